@@ -1,0 +1,1 @@
+namespace Match3.Backend; internal static class BackendAssembly { }

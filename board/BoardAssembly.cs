@@ -1,0 +1,1 @@
+namespace Match3.Board; internal static class BoardAssembly { }

@@ -1,0 +1,59 @@
+namespace Match3.Engine;
+
+/// <summary>
+/// Behaviour attached to a scene object. Lifecycle, in order: Awake (when added, or when the
+/// object first becomes active in the tree), OnEnable, Start (on the first frame the component
+/// is active, before its first Update), Update and LateUpdate every frame, OnDisable, OnDestroy.
+/// </summary>
+public abstract class Component
+{
+    GameObject? _gameObject;
+    bool _enabled = true;
+
+    public GameObject GameObject => _gameObject ?? throw new InvalidOperationException("component not attached");
+    public GameHost Host => GameObject.Host;
+    public string Name => GameObject.Name;
+
+    internal ComponentState State { get; set; } = ComponentState.Created;
+    internal bool EnableCalled { get; set; }
+    public bool IsDestroyed => State == ComponentState.Destroyed;
+
+    public bool Enabled
+    {
+        get => _enabled;
+        set
+        {
+            if (_enabled == value) return;
+            _enabled = value;
+            GameObject.RefreshComponent(this);
+        }
+    }
+
+    public bool IsActiveAndEnabled => _gameObject != null && _enabled && !IsDestroyed && _gameObject.ActiveInHierarchy;
+
+    internal void Attach(GameObject go) => _gameObject = go;
+
+    protected internal virtual void Awake() { }
+    protected internal virtual void OnEnable() { }
+    protected internal virtual void Start() { }
+    protected internal virtual void Update() { }
+    protected internal virtual void LateUpdate() { }
+    protected internal virtual void OnDisable() { }
+    protected internal virtual void OnDestroy() { }
+    protected internal virtual void OnApplicationPause(bool paused) { }
+    protected internal virtual void OnApplicationQuit() { }
+
+    /// <summary>The clock this component's object follows.</summary>
+    public FrameClock Clock => GameObject.Clock;
+
+    public T? GetComponent<T>() where T : class => GameObject.GetComponent<T>();
+    public T AddComponent<T>() where T : Component, new() => GameObject.AddComponent<T>();
+
+    /// <summary>Starts a routine owned by this component; its first step runs inside this call.</summary>
+    public Routine StartRoutine(IEnumerator<object?> body) => Host.Routines.Start(body, this);
+    public Routine StartRoutine(System.Collections.IEnumerator body) => Host.Routines.Start(Routines.Wrap(body), this);
+    public void StopRoutine(Routine? routine) => routine?.Stop();
+    public void StopAllRoutines() => Host.Routines.StopOwner(this);
+}
+
+internal enum ComponentState { Created, Awake, Started, Destroyed }

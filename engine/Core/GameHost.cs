@@ -1,0 +1,217 @@
+namespace Match3.Engine;
+
+/// <summary>Seams the platform back end fills: input polled at the start of a frame, drawing at its end.</summary>
+public interface IFrameInput { void Poll(GameHost host); }
+public interface IFrameRenderer { void Draw(GameHost host); }
+
+/// <summary>
+/// Owns one scene tree and steps it frame by frame. The game and every test build a host;
+/// singletons of the game live on <see cref="Current"/>, so each test starts from a fresh one.
+/// Headless by default: with no renderer attached nothing is drawn, everything else behaves the same.
+/// </summary>
+public sealed class GameHost
+{
+    [ThreadStatic] static GameHost? _current;
+
+    /// <summary>The host whose frame is running on this thread (the last one created otherwise).</summary>
+    public static GameHost Current
+    {
+        get => _current ?? throw new InvalidOperationException("no GameHost on this thread");
+        set => _current = value;
+    }
+    public static bool HasCurrent => _current != null;
+
+    readonly List<GameObject> _roots = new();
+    readonly List<Component> _pendingStart = new();
+    readonly List<GameObject> _pendingDestroy = new();
+    readonly Dictionary<Type, object> _singletons = new();
+    bool _walking;
+
+    public GameHost(IRandomSource? random = null)
+    {
+        Random = random ?? new SeededRandom(Environment.TickCount);
+        Routines = new RoutineScheduler(this);
+        _current = this;
+    }
+
+    public FrameClock Clock { get; } = new();
+    public RoutineScheduler Routines { get; }
+    public MainThreadDispatcher Dispatcher { get; } = new();
+    public IRandomSource Random { get; set; }
+    public IFrameInput? Input { get; set; }
+    public IFrameRenderer? Renderer { get; set; }
+
+    /// <summary>Frames per second the loop aims at; also the fixed delta of headless steps.</summary>
+    public int TargetFrameRate { get; set; } = 60;
+    public float FixedDelta => 1f / Math.Max(1, TargetFrameRate);
+    public long FrameCount => Clock.FrameCount;
+    public bool QuitRequested { get; private set; }
+    public bool IsPaused { get; private set; }
+
+    /// <summary>Extra per-frame work in the late phase, after LateUpdate (tweens hook here).</summary>
+    public event Action<GameHost>? AfterLateUpdate;
+    public event Action<bool>? Paused;
+    public event Action? Quitting;
+
+    public IReadOnlyList<GameObject> Roots => _roots;
+    internal List<GameObject> RootList => _roots;
+    internal void AddRoot(GameObject go) { if (!_roots.Contains(go)) _roots.Add(go); }
+    internal void RemoveRoot(GameObject go) => _roots.Remove(go);
+
+    public GameObject CreateObject(string name, GameObject? parent = null) => new(this, name, parent);
+
+    /// <summary>Finds a root-level object by name, or a path below one ("Canvas/PopUp").</summary>
+    public GameObject? Find(string path)
+    {
+        var parts = path.Split('/', 2, StringSplitOptions.RemoveEmptyEntries);
+        if (parts.Length == 0) return null;
+        var root = _roots.FirstOrDefault(r => r.Name == parts[0] && !r.IsDestroyed);
+        return root == null ? null : parts.Length == 1 ? root : root.Find(parts[1]);
+    }
+
+    /// <summary>Per-host singletons (managers named "X::Instance" in the game).</summary>
+    public T Singleton<T>(Func<T> create) where T : class
+    {
+        if (_singletons.TryGetValue(typeof(T), out var existing)) return (T)existing;
+        var made = create();
+        _singletons[typeof(T)] = made;
+        return made;
+    }
+    public bool HasSingleton<T>() => _singletons.ContainsKey(typeof(T));
+    public void ClearSingleton<T>() => _singletons.Remove(typeof(T));
+
+    internal void QueueStart(Component c) => _pendingStart.Add(c);
+
+    internal void QueueDestroy(GameObject go)
+    {
+        if (go.IsDestroyed || go.DestroyQueued) return;
+        go.DestroyQueued = true;
+        if (_walking) _pendingDestroy.Add(go);
+        else go.DestroyNow();
+    }
+
+    internal void SafeCall(Action a, Component c, string what)
+    {
+        try { a(); }
+        catch (Exception ex) { Log.Exception(ex, $"{c.GetType().Name}.{what} on {c.GameObject.FullPath}"); }
+    }
+
+    /// <summary>
+    /// Steps one frame. Order: clock, input, main-thread queue, Start of new components, Update,
+    /// routines, LateUpdate, late hooks (tweens), deferred destroys, drawing.
+    /// </summary>
+    public void StepFrame(float? delta = null)
+    {
+        _current = this;
+        Clock.Advance(delta ?? FixedDelta);
+        _walking = true;
+        try
+        {
+            Input?.Poll(this);
+            Dispatcher.RunPending();
+            RunStarts();
+            var snapshot = ActiveComponents();
+            foreach (var c in snapshot)
+                if (c.IsActiveAndEnabled && c.State == ComponentState.Started) SafeCall(c.Update, c, "Update");
+            Routines.RunFrame();
+            foreach (var c in snapshot)
+                if (c.IsActiveAndEnabled && c.State == ComponentState.Started) SafeCall(c.LateUpdate, c, "LateUpdate");
+            try { AfterLateUpdate?.Invoke(this); }
+            catch (Exception ex) { Log.Exception(ex, "late frame hook"); }
+        }
+        finally
+        {
+            _walking = false;
+            FlushDestroys();
+        }
+        Renderer?.Draw(this);
+    }
+
+    public void StepFrames(int count, float? delta = null)
+    {
+        for (int i = 0; i < count; i++) StepFrame(delta);
+    }
+
+    /// <summary>Steps until the condition holds; false when it did not within maxFrames.</summary>
+    public bool StepUntil(Func<bool> condition, int maxFrames, float? delta = null)
+    {
+        for (int i = 0; i < maxFrames; i++)
+        {
+            if (condition()) return true;
+            StepFrame(delta);
+        }
+        return condition();
+    }
+
+    void RunStarts()
+    {
+        if (_pendingStart.Count == 0) return;
+        var starts = _pendingStart.ToArray();
+        _pendingStart.Clear();
+        foreach (var c in starts)
+        {
+            if (c.IsDestroyed || c.State != ComponentState.Awake) continue;
+            if (!c.IsActiveAndEnabled) { _pendingStart.Add(c); continue; }
+            c.State = ComponentState.Started;
+            SafeCall(c.Start, c, "Start");
+        }
+    }
+
+    List<Component> ActiveComponents()
+    {
+        var list = new List<Component>();
+        foreach (var root in _roots.ToArray()) Collect(root, list);
+        return list;
+    }
+
+    static void Collect(GameObject go, List<Component> list)
+    {
+        if (!go.ActiveInHierarchy) return;
+        list.AddRange(go.Components);
+        foreach (var c in go.Children) Collect(c, list);
+    }
+
+    void FlushDestroys()
+    {
+        while (_pendingDestroy.Count > 0)
+        {
+            var batch = _pendingDestroy.ToArray();
+            _pendingDestroy.Clear();
+            foreach (var go in batch) go.DestroyNow();
+        }
+    }
+
+    /// <summary>Destroys every root object not marked persistent.</summary>
+    public void LoadScene()
+    {
+        foreach (var root in _roots.ToArray())
+            if (!root.Persistent) root.Destroy();
+        if (!_walking) FlushDestroys();
+    }
+
+    public void SetPaused(bool paused)
+    {
+        if (IsPaused == paused) return;
+        IsPaused = paused;
+        foreach (var c in ActiveComponents()) SafeCall(() => c.OnApplicationPause(paused), c, "OnApplicationPause");
+        Paused?.Invoke(paused);
+    }
+
+    /// <summary>Sends the quit event; the platform loop ends after the current frame.</summary>
+    public void Quit()
+    {
+        if (QuitRequested) return;
+        QuitRequested = true;
+        foreach (var c in ActiveComponents()) SafeCall(c.OnApplicationQuit, c, "OnApplicationQuit");
+        try { Quitting?.Invoke(); } catch (Exception ex) { Log.Exception(ex, "quit handler"); }
+    }
+
+    /// <summary>Destroys everything; the host cannot be used after.</summary>
+    public void Shutdown()
+    {
+        Routines.StopAll();
+        foreach (var root in _roots.ToArray()) root.DestroyNow();
+        _singletons.Clear();
+        if (_current == this) _current = null;
+    }
+}

@@ -1,0 +1,288 @@
+using System.Numerics;
+
+namespace Match3.Engine;
+
+/// <summary>
+/// A named node of the scene tree with a 2D transform (position, rotation about the view axis
+/// in degrees, scale), an active flag and components. Destruction is deferred to the end of the frame.
+/// </summary>
+public sealed class GameObject
+{
+    readonly List<GameObject> _children = new();
+    readonly List<Component> _components = new();
+    GameObject? _parent;
+    bool _activeSelf = true;
+    bool _lastActiveInHierarchy;
+    Vector3 _localPosition;
+    float _localRotation;
+    Vector3 _localScale = Vector3.One;
+
+    public GameHost Host { get; }
+    public string Name { get; set; }
+    public int Layer { get; set; }
+    public string Tag { get; set; } = "";
+    /// <summary>Survives <see cref="GameHost.LoadScene"/>.</summary>
+    public bool Persistent { get; set; }
+    public bool IsDestroyed { get; private set; }
+    internal bool DestroyQueued { get; set; }
+    /// <summary>Own clock for this subtree (null: follow the parent's).</summary>
+    public FrameClock? ClockOverride { get; set; }
+
+    public GameObject(GameHost host, string name, GameObject? parent = null)
+    {
+        Host = host;
+        Name = name;
+        if (parent != null) SetParent(parent);
+        else host.AddRoot(this);
+        _lastActiveInHierarchy = ActiveInHierarchy;
+    }
+
+    /// <summary>Creates an object on the current host.</summary>
+    public GameObject(string name, GameObject? parent = null) : this(parent?.Host ?? GameHost.Current, name, parent) { }
+
+    public GameObject? Parent => _parent;
+    public IReadOnlyList<GameObject> Children => _children;
+    public IReadOnlyList<Component> Components => _components;
+    public int ChildCount => _children.Count;
+    public GameObject GetChild(int index) => _children[index];
+    public int SiblingIndex => _parent?._children.IndexOf(this) ?? Host.RootList.IndexOf(this);
+
+    public FrameClock Clock => ClockOverride ?? _parent?.Clock ?? Host.Clock;
+
+    // ---- activity ----
+    public bool ActiveSelf => _activeSelf;
+    public bool ActiveInHierarchy => _activeSelf && !IsDestroyed && (_parent == null || _parent.ActiveInHierarchy);
+
+    public void SetActive(bool value)
+    {
+        if (_activeSelf == value) return;
+        _activeSelf = value;
+        PropagateActivity();
+    }
+
+    internal void PropagateActivity()
+    {
+        bool now = ActiveInHierarchy;
+        if (now != _lastActiveInHierarchy)
+        {
+            _lastActiveInHierarchy = now;
+            foreach (var c in _components.ToArray()) RefreshComponent(c);
+            if (!now) Host.Routines.StopObject(this);
+        }
+        foreach (var child in _children.ToArray()) child.PropagateActivity();
+    }
+
+    internal void RefreshComponent(Component c)
+    {
+        if (c.IsDestroyed) return;
+        bool active = ActiveInHierarchy;
+        if (active && c.State == ComponentState.Created)
+        {
+            c.State = ComponentState.Awake;
+            Host.SafeCall(c.Awake, c, "Awake");
+            Host.QueueStart(c);
+        }
+        bool shouldBeEnabled = active && c.Enabled && !c.IsDestroyed;
+        if (shouldBeEnabled && !c.EnableCalled)
+        {
+            c.EnableCalled = true;
+            Host.SafeCall(c.OnEnable, c, "OnEnable");
+        }
+        else if (!shouldBeEnabled && c.EnableCalled)
+        {
+            c.EnableCalled = false;
+            Host.SafeCall(c.OnDisable, c, "OnDisable");
+        }
+    }
+
+    // ---- hierarchy ----
+    public void SetParent(GameObject? parent, bool keepWorldPosition = false)
+    {
+        if (parent == _parent) return;
+        for (var p = parent; p != null; p = p._parent)
+            if (p == this) throw new InvalidOperationException($"cannot parent {Name} under its own child");
+        var world = WorldPosition;
+        if (_parent != null) _parent._children.Remove(this);
+        else Host.RemoveRoot(this);
+        _parent = parent;
+        if (parent != null) parent._children.Add(this);
+        else Host.AddRoot(this);
+        if (keepWorldPosition) WorldPosition = world;
+        PropagateActivity();
+    }
+
+    public void SetSiblingIndex(int index)
+    {
+        var list = _parent?._children ?? Host.RootList;
+        list.Remove(this);
+        list.Insert(Math.Clamp(index, 0, list.Count), this);
+    }
+    public void SetAsLastSibling() => SetSiblingIndex(int.MaxValue);
+    public void SetAsFirstSibling() => SetSiblingIndex(0);
+
+    /// <summary>Finds a descendant by slash path ("wave/show"); null when any step is missing.</summary>
+    public GameObject? Find(string path)
+    {
+        GameObject? cur = this;
+        foreach (var part in path.Split('/', StringSplitOptions.RemoveEmptyEntries))
+        {
+            GameObject? next = null;
+            foreach (var c in cur!._children)
+                if (c.Name == part && !c.IsDestroyed) { next = c; break; }
+            if (next == null) return null;
+            cur = next;
+        }
+        return cur;
+    }
+
+    /// <summary>Like <see cref="Find"/> but a missing child is a loud failure.</summary>
+    public GameObject FindRequired(string path) =>
+        Find(path) ?? throw new KeyNotFoundException($"child '{path}' missing under '{FullPath}'");
+
+    public string FullPath => _parent == null ? Name : _parent.FullPath + "/" + Name;
+
+    public IEnumerable<GameObject> SelfAndDescendants()
+    {
+        yield return this;
+        foreach (var c in _children.ToArray())
+            foreach (var d in c.SelfAndDescendants()) yield return d;
+    }
+
+    // ---- transform ----
+    public Vector3 LocalPosition { get => _localPosition; set => _localPosition = value; }
+    /// <summary>Degrees about the view axis, counter-clockwise.</summary>
+    public float LocalRotation { get => _localRotation; set => _localRotation = value; }
+    public Vector3 LocalScale { get => _localScale; set => _localScale = value; }
+
+    public Vector3 WorldPosition
+    {
+        get => _parent == null ? _localPosition : _parent.TransformPoint(_localPosition);
+        set => _localPosition = _parent == null ? value : _parent.InverseTransformPoint(value);
+    }
+
+    public float WorldRotation => (_parent?.WorldRotation ?? 0f) + _localRotation;
+
+    public Vector3 WorldScale
+    {
+        get
+        {
+            var s = _localScale;
+            for (var p = _parent; p != null; p = p._parent) s *= p._localScale;
+            return s;
+        }
+    }
+
+    /// <summary>Maps a point in this object's local space to world space.</summary>
+    public Vector3 TransformPoint(Vector3 local)
+    {
+        var p = ApplyLocal(local);
+        return _parent == null ? p : _parent.TransformPoint(p);
+    }
+
+    public Vector3 InverseTransformPoint(Vector3 world)
+    {
+        var inParent = _parent == null ? world : _parent.InverseTransformPoint(world);
+        var d = inParent - _localPosition;
+        float rad = -_localRotation * MathF.PI / 180f;
+        float cos = MathF.Cos(rad), sin = MathF.Sin(rad);
+        var r = new Vector3(d.X * cos - d.Y * sin, d.X * sin + d.Y * cos, d.Z);
+        return new Vector3(Div(r.X, _localScale.X), Div(r.Y, _localScale.Y), Div(r.Z, _localScale.Z));
+    }
+
+    static float Div(float a, float b) => b == 0f ? 0f : a / b;
+
+    Vector3 ApplyLocal(Vector3 p)
+    {
+        var s = p * _localScale;
+        float rad = _localRotation * MathF.PI / 180f;
+        float cos = MathF.Cos(rad), sin = MathF.Sin(rad);
+        return new Vector3(s.X * cos - s.Y * sin, s.X * sin + s.Y * cos, s.Z) + _localPosition;
+    }
+
+    // ---- components ----
+    public T AddComponent<T>() where T : Component, new() => AddComponent(new T());
+
+    public T AddComponent<T>(T component) where T : Component
+    {
+        if (IsDestroyed) throw new InvalidOperationException($"AddComponent on destroyed object {Name}");
+        component.Attach(this);
+        _components.Add(component);
+        RefreshComponent(component);
+        return component;
+    }
+
+    public T? GetComponent<T>() where T : class
+    {
+        foreach (var c in _components) if (c is T t && !c.IsDestroyed) return t;
+        return null;
+    }
+
+    public T GetOrAddComponent<T>() where T : Component, new() => GetComponent<T>() ?? AddComponent<T>();
+
+    public IEnumerable<T> GetComponents<T>() where T : class
+    {
+        foreach (var c in _components.ToArray()) if (c is T t && !c.IsDestroyed) yield return t;
+    }
+
+    public T? GetComponentInChildren<T>(bool includeInactive = false) where T : class
+    {
+        foreach (var go in SelfAndDescendants())
+        {
+            if (!includeInactive && !go.ActiveInHierarchy) continue;
+            var c = go.GetComponent<T>();
+            if (c != null) return c;
+        }
+        return null;
+    }
+
+    public IEnumerable<T> GetComponentsInChildren<T>(bool includeInactive = false) where T : class
+    {
+        foreach (var go in SelfAndDescendants())
+        {
+            if (!includeInactive && !go.ActiveInHierarchy) continue;
+            foreach (var c in go.GetComponents<T>()) yield return c;
+        }
+    }
+
+    public T? GetComponentInParent<T>() where T : class
+    {
+        for (var go = this; go != null; go = go._parent)
+        {
+            var c = go.GetComponent<T>();
+            if (c != null) return c;
+        }
+        return null;
+    }
+
+    internal void RemoveComponentNow(Component c)
+    {
+        if (c.IsDestroyed) return;
+        if (c.EnableCalled) { c.EnableCalled = false; Host.SafeCall(c.OnDisable, c, "OnDisable"); }
+        bool wasAwake = c.State != ComponentState.Created;
+        c.State = ComponentState.Destroyed;
+        Host.Routines.StopOwner(c);
+        if (wasAwake) Host.SafeCall(c.OnDestroy, c, "OnDestroy");
+        _components.Remove(c);
+    }
+
+    // ---- destruction ----
+    /// <summary>Queues this object (and its subtree) for destruction at the end of the frame. Safe to call twice.</summary>
+    public void Destroy() => Host.QueueDestroy(this);
+
+    /// <summary>Destroys at once; use only outside the frame walk (set-up and tear-down).</summary>
+    public void DestroyImmediate() => DestroyNow();
+
+    internal void DestroyNow()
+    {
+        if (IsDestroyed) return;
+        foreach (var child in _children.ToArray()) child.DestroyNow();
+        foreach (var c in _components.ToArray()) RemoveComponentNow(c);
+        IsDestroyed = true;
+        Host.Routines.StopObject(this);
+        if (_parent != null) _parent._children.Remove(this);
+        else Host.RemoveRoot(this);
+        _parent = null;
+    }
+
+    public override string ToString() => $"GameObject({FullPath})";
+}

@@ -1,0 +1,98 @@
+using System.Text.RegularExpressions;
+
+namespace Match3.Engine;
+
+public enum LogLevel { Debug, Info, Warning, Error }
+
+public readonly record struct LogEntry(LogLevel Level, string Message, DateTime UtcTime);
+
+/// <summary>
+/// The game's log. Safe from any thread. Console and file sinks strip rich-text colour tags;
+/// tests add a capture sink to read what was written.
+/// </summary>
+public static partial class Log
+{
+    static readonly object Gate = new();
+    static readonly List<Action<LogEntry>> Sinks = new();
+    static StreamWriter? _file;
+
+    public static LogLevel MinLevel { get; set; } = LogLevel.Debug;
+    public static bool ConsoleEnabled { get; set; } = true;
+
+    [GeneratedRegex(@"</?(color|b|i|size)(=[^>]*)?>", RegexOptions.IgnoreCase)]
+    private static partial Regex RichTag();
+
+    /// <summary>Removes colour, bold, italic and size tags that only a rich-text console could show.</summary>
+    public static string StripRichText(string text) => RichTag().Replace(text, "");
+
+    public static void Debug(string message) => Write(LogLevel.Debug, message);
+    public static void Info(string message) => Write(LogLevel.Info, message);
+    public static void Warn(string message) => Write(LogLevel.Warning, message);
+    public static void Error(string message) => Write(LogLevel.Error, message);
+    public static void Exception(Exception ex, string context) => Write(LogLevel.Error, $"{context}: {ex.GetType().Name}: {ex.Message}\n{ex.StackTrace}");
+
+    public static void Write(LogLevel level, string message)
+    {
+        if (level < MinLevel) return;
+        var entry = new LogEntry(level, message, DateTime.UtcNow);
+        lock (Gate)
+        {
+            if (ConsoleEnabled || _file != null)
+            {
+                var plain = $"[{LevelTag(level)}] {StripRichText(message)}";
+                if (ConsoleEnabled) Console.Error.WriteLine(plain);
+                try { _file?.WriteLine($"{entry.UtcTime:O} {plain}"); } catch (IOException) { _file = null; }
+            }
+            foreach (var sink in Sinks)
+            {
+                try { sink(entry); } catch { /* a broken sink must not take the game down */ }
+            }
+        }
+    }
+
+    static string LevelTag(LogLevel l) => l switch
+    {
+        LogLevel.Debug => "D",
+        LogLevel.Info => "I",
+        LogLevel.Warning => "W",
+        _ => "E",
+    };
+
+    public static void AddSink(Action<LogEntry> sink) { lock (Gate) Sinks.Add(sink); }
+    public static void RemoveSink(Action<LogEntry> sink) { lock (Gate) Sinks.Remove(sink); }
+
+    /// <summary>Opens (appending) a log file; the folder is created when missing.</summary>
+    public static void OpenFile(string path)
+    {
+        lock (Gate)
+        {
+            try
+            {
+                Directory.CreateDirectory(Path.GetDirectoryName(Path.GetFullPath(path))!);
+                _file?.Dispose();
+                _file = new StreamWriter(new FileStream(path, FileMode.Append, FileAccess.Write, FileShare.ReadWrite)) { AutoFlush = true };
+            }
+            catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+            {
+                _file = null;
+                Console.Error.WriteLine($"[W] log file {path} could not be opened: {ex.Message}");
+            }
+        }
+    }
+
+    public static void CloseFile() { lock (Gate) { _file?.Dispose(); _file = null; } }
+
+    /// <summary>Collects entries until disposed; for tests.</summary>
+    public static LogCapture Capture() => new();
+}
+
+public sealed class LogCapture : IDisposable
+{
+    readonly List<LogEntry> _entries = new();
+    readonly Action<LogEntry> _sink;
+    public LogCapture() { _sink = e => { lock (_entries) _entries.Add(e); }; Log.AddSink(_sink); }
+    public IReadOnlyList<LogEntry> Entries { get { lock (_entries) return _entries.ToArray(); } }
+    public IEnumerable<string> Messages(LogLevel min = LogLevel.Debug) => Entries.Where(e => e.Level >= min).Select(e => e.Message);
+    public bool Contains(string fragment, LogLevel min = LogLevel.Debug) => Messages(min).Any(m => m.Contains(fragment, StringComparison.Ordinal));
+    public void Dispose() => Log.RemoveSink(_sink);
+}

@@ -1,0 +1,192 @@
+using System.Collections;
+
+namespace Match3.Engine;
+
+// How routines run (the board depends on this to the frame):
+// - The first step runs inside the call that starts the routine, up to its first yield.
+// - Each frame, after every Update and before every LateUpdate, each waiting routine that was
+//   started before this frame's routine phase is checked once and, if its wait is over, stepped once.
+//   A routine started during frame N is first resumed in frame N+1.
+// - "yield return null" waits exactly one frame. WaitForSeconds(t) counts the owner's scaled
+//   deltas from the next frame on and resumes on the first frame where they reach t, so 0 s
+//   still waits one frame. WaitForSecondsRealtime counts unscaled deltas.
+// - Yielding a Routine waits for it to finish; yielding an IEnumerator starts it as a child
+//   routine at once (its first step runs there) and waits for it.
+// - A routine belongs to an owner component; it stops when the owner is destroyed or its object
+//   leaves the active tree. A step that throws is logged and ends that routine only.
+
+public enum RoutineState { Running, Done, Stopped }
+
+public sealed class Routine
+{
+    internal readonly Stack<IEnumerator<object?>> Stack = new();
+    internal object? Waiting;
+    internal double WaitElapsed;
+    internal long StartedInPhase;
+
+    public Component? Owner { get; }
+    public RoutineState State { get; internal set; } = RoutineState.Running;
+    public bool IsRunning => State == RoutineState.Running;
+    public bool IsDone => State != RoutineState.Running;
+    public event Action<Routine>? Finished;
+    internal RoutineScheduler Scheduler { get; }
+
+    internal Routine(RoutineScheduler scheduler, IEnumerator<object?> body, Component? owner)
+    {
+        Scheduler = scheduler;
+        Owner = owner;
+        Stack.Push(body);
+    }
+
+    public void Stop()
+    {
+        if (State != RoutineState.Running) return;
+        State = RoutineState.Stopped;
+        Stack.Clear();
+        Waiting = null;
+        Finished?.Invoke(this);
+    }
+
+    internal void Finish()
+    {
+        if (State != RoutineState.Running) return;
+        State = RoutineState.Done;
+        Finished?.Invoke(this);
+    }
+}
+
+public sealed class WaitForSeconds { public float Seconds { get; } public WaitForSeconds(float s) { Seconds = s; } }
+public sealed class WaitForSecondsRealtime { public float Seconds { get; } public WaitForSecondsRealtime(float s) { Seconds = s; } }
+public sealed class WaitUntil { public Func<bool> Condition { get; } public WaitUntil(Func<bool> c) { Condition = c; } }
+public sealed class WaitWhile { public Func<bool> Condition { get; } public WaitWhile(Func<bool> c) { Condition = c; } }
+public sealed class WaitFrames { public int Frames { get; } public WaitFrames(int n) { Frames = n; } }
+
+public static class Routines
+{
+    /// <summary>Adapts a non-generic iterator to the routine body type.</summary>
+    public static IEnumerator<object?> Wrap(IEnumerator inner)
+    {
+        while (inner.MoveNext()) yield return inner.Current;
+    }
+}
+
+public sealed class RoutineScheduler
+{
+    readonly GameHost _host;
+    readonly List<Routine> _routines = new();
+    long _phase;
+
+    internal RoutineScheduler(GameHost host) { _host = host; }
+
+    public int Count => _routines.Count(r => r.IsRunning);
+
+    /// <summary>Starts a routine; its first step runs before this returns.</summary>
+    public Routine Start(IEnumerator<object?> body, Component? owner = null)
+    {
+        var r = new Routine(this, body, owner) { StartedInPhase = _phase };
+        if (owner != null && (owner.IsDestroyed || !owner.GameObject.ActiveInHierarchy))
+        {
+            Log.Warn($"routine not started: owner {owner.GameObject.FullPath} is inactive");
+            r.Stop();
+            return r;
+        }
+        _routines.Add(r);
+        Step(r);
+        return r;
+    }
+
+    public Routine Start(IEnumerable<object?> body, Component? owner = null) => Start(body.GetEnumerator(), owner);
+
+    public void StopOwner(Component owner)
+    {
+        foreach (var r in _routines.ToArray()) if (r.Owner == owner) r.Stop();
+    }
+
+    internal void StopObject(GameObject go)
+    {
+        foreach (var r in _routines.ToArray())
+            if (r.Owner != null && r.Owner.GameObject == go) r.Stop();
+    }
+
+    public void StopAll()
+    {
+        foreach (var r in _routines.ToArray()) r.Stop();
+        _routines.Clear();
+    }
+
+    /// <summary>The routine phase of one frame.</summary>
+    internal void RunFrame()
+    {
+        long phase = ++_phase;
+        foreach (var r in _routines.ToArray())
+        {
+            if (!r.IsRunning || r.StartedInPhase >= phase) continue;
+            if (r.Owner != null && (r.Owner.IsDestroyed || !r.Owner.GameObject.ActiveInHierarchy)) { r.Stop(); continue; }
+            if (WaitOver(r)) Step(r);
+        }
+        _routines.RemoveAll(r => !r.IsRunning);
+    }
+
+    bool WaitOver(Routine r)
+    {
+        var clock = r.Owner?.GameObject.Clock ?? _host.Clock;
+        switch (r.Waiting)
+        {
+            case null: return true;
+            case WaitForSeconds w:
+                r.WaitElapsed += clock.DeltaTime;
+                return r.WaitElapsed >= w.Seconds;
+            case WaitForSecondsRealtime w:
+                r.WaitElapsed += clock.UnscaledDeltaTime;
+                return r.WaitElapsed >= w.Seconds;
+            case WaitFrames w:
+                r.WaitElapsed += 1;
+                return r.WaitElapsed >= Math.Max(1, w.Frames);
+            case WaitUntil w: return SafeCondition(r, w.Condition, true);
+            case WaitWhile w: return !SafeCondition(r, w.Condition, false);
+            case Routine other: return other.IsDone;
+            default: return true;
+        }
+    }
+
+    static bool SafeCondition(Routine r, Func<bool> cond, bool onError)
+    {
+        try { return cond(); }
+        catch (Exception ex) { Log.Exception(ex, "routine wait condition"); r.Stop(); return onError; }
+    }
+
+    void Step(Routine r)
+    {
+        while (r.IsRunning)
+        {
+            if (r.Stack.Count == 0) { r.Finish(); return; }
+            var top = r.Stack.Peek();
+            bool moved;
+            try { moved = top.MoveNext(); }
+            catch (Exception ex)
+            {
+                Log.Exception(ex, "routine step");
+                r.Stop();
+                return;
+            }
+            if (!r.IsRunning) return;
+            if (!moved) { r.Stack.Pop(); continue; }
+            var y = top.Current;
+            r.WaitElapsed = 0;
+            switch (y)
+            {
+                case IEnumerator<object?> child:
+                    r.Stack.Push(child);
+                    continue;
+                case IEnumerator child:
+                    r.Stack.Push(Routines.Wrap(child));
+                    continue;
+                case Routine other when other.IsDone:
+                    continue;
+                default:
+                    r.Waiting = y;
+                    return;
+            }
+        }
+    }
+}

@@ -1,0 +1,6 @@
+namespace Match3.Autoplay;
+
+public static class Program
+{
+    public static int Main(string[] args) => 0;
+}
