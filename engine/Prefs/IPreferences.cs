@@ -1,0 +1,45 @@
+namespace Match3.Engine;
+
+/// <summary>
+/// The platform's stored preferences: string, int and float values by key. Writes are durable
+/// once the call returns. A store that cannot be read reports it through <see cref="Healthy"/>
+/// and the log; it never wipes what is on disk.
+/// </summary>
+public interface IPreferences
+{
+    bool HasKey(string key);
+    string GetString(string key, string defaultValue = "");
+    int GetInt(string key, int defaultValue = 0);
+    float GetFloat(string key, float defaultValue = 0f);
+    void SetString(string key, string value);
+    void SetInt(string key, int value);
+    void SetFloat(string key, float value);
+    void DeleteKey(string key);
+    void DeleteAll();
+    /// <summary>Flushes anything buffered; a no-op for stores that write through.</summary>
+    void Save();
+    /// <summary>Every key currently stored (for tooling and migration).</summary>
+    IEnumerable<string> Keys { get; }
+    bool Healthy { get; }
+}
+
+/// <summary>Preferences in memory, for tests.</summary>
+public sealed class MemoryPreferences : IPreferences
+{
+    readonly Dictionary<string, object> _values = new();
+    public bool HasKey(string key) => _values.ContainsKey(key);
+    public string GetString(string key, string defaultValue = "") => _values.TryGetValue(key, out var v) && v is string s ? s : defaultValue;
+    public int GetInt(string key, int defaultValue = 0) => _values.TryGetValue(key, out var v) && v is int i ? i : defaultValue;
+    public float GetFloat(string key, float defaultValue = 0f) => _values.TryGetValue(key, out var v) && v is float f ? f : defaultValue;
+    public void SetString(string key, string value) { Check(key); _values[key] = value; }
+    public void SetInt(string key, int value) { Check(key); _values[key] = value; }
+    public void SetFloat(string key, float value) { Check(key); _values[key] = value; }
+    void Check(string key) { if (FailWrite?.Invoke(key) == true) throw new IOException($"simulated write failure for {key}"); }
+    public void DeleteKey(string key) => _values.Remove(key);
+    public void DeleteAll() => _values.Clear();
+    public void Save() { }
+    public IEnumerable<string> Keys => _values.Keys.ToArray();
+    public bool Healthy => true;
+    /// <summary>When set, the next write throws: lets tests fail a write half-way.</summary>
+    public Func<string, bool>? FailWrite { get; set; }
+}
