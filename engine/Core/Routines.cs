@@ -47,7 +47,13 @@ public sealed class Routine
         State = RoutineState.Stopped;
         DisposeStack();
         Waiting = null;
-        Finished?.Invoke(this);
+        RaiseFinished();
+    }
+
+    void RaiseFinished()
+    {
+        try { Finished?.Invoke(this); }
+        catch (Exception ex) { Log.Exception(ex, "routine finished handler"); }
     }
 
     void DisposeStack()
@@ -64,7 +70,7 @@ public sealed class Routine
     {
         if (State != RoutineState.Running) return;
         State = RoutineState.Done;
-        Finished?.Invoke(this);
+        RaiseFinished();
     }
 }
 

@@ -158,4 +158,46 @@ public class SceneTests
         Assert.Contains("good:late", log);
         Assert.True(capture.Contains("update failed", LogLevel.Error));
     }
+
+    sealed class AppEvents : Component
+    {
+        public readonly List<string> Seen = new();
+        protected internal override void OnApplicationPause(bool paused) => Seen.Add(paused ? "pause" : "resume");
+        protected internal override void OnApplicationQuit() => Seen.Add("quit");
+        protected internal override void Update() { if (Host.FrameCount == 2) Host.StepFrame(); }
+    }
+
+    [Fact]
+    public void PauseResumeAndQuitReachComponentsAndHandlers()
+    {
+        var host = new GameHost(new SeededRandom(1));
+        var events = host.CreateObject("_StartGame").AddComponent<AppEvents>();
+        var handlers = new List<string>();
+        host.Paused += p => handlers.Add($"paused={p}");
+        host.Quitting += () => handlers.Add("quitting");
+        host.SetPaused(true);
+        host.SetPaused(true);
+        host.SetPaused(false);
+        host.Quit();
+        host.Quit();
+        Assert.Equal(new[] { "pause", "resume", "quit" }, events.Seen);
+        Assert.Equal(new[] { "paused=True", "paused=False", "quitting" }, handlers);
+        Assert.True(host.QuitRequested);
+    }
+
+    [Fact]
+    public void IllegalUsesFailLoudlyOrAreRefused()
+    {
+        var host = new GameHost(new SeededRandom(1));
+        var a = host.CreateObject("a");
+        var b = host.CreateObject("b");
+        var comp = a.AddComponent<AppEvents>();
+        Assert.Throws<InvalidOperationException>(() => b.AddComponent(comp));
+        using var log = Match3.Engine.Log.Capture();
+        host.StepFrames(3);
+        Assert.Equal(3, host.FrameCount);
+        Assert.True(log.Contains("StepFrame called while a frame is running", LogLevel.Error));
+        a.DestroyImmediate();
+        Assert.Throws<InvalidOperationException>(() => a.AddComponent<AppEvents>());
+    }
 }
