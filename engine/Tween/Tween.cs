@@ -81,6 +81,17 @@ public abstract class Tween
 
     protected virtual void OnKilled() { }
 
+    internal void BindTarget(object? target)
+    {
+        Target = target;
+        Alive = target switch
+        {
+            GameObject go => () => !go.IsDestroyed,
+            Component c => () => !c.IsDestroyed && !c.GameObject.IsDestroyed,
+            _ => null,
+        };
+    }
+
     internal FrameClock ResolveClock(FrameClock fallback)
     {
         if (ExplicitClock != null) return ExplicitClock;
