@@ -16,6 +16,7 @@ public static class Program
             if (args[i] == "--screenshot") shot = args[i + 1];
         }
         var host = new GameHost();
+        GameBootstrap.CreateForDesktop(host, () => DateTime.UtcNow);
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow);
         Raylib.InitWindow(540, 960, "Match3");
         Raylib.SetTargetFPS(60);
@@ -25,7 +26,8 @@ public static class Program
             host.StepFrame(Raylib.GetFrameTime());
             Raylib.BeginDrawing();
             Raylib.ClearBackground(new Color(250, 214, 165, 255));
-            Raylib.DrawText("Match3", 170, 420, 60, new Color(120, 60, 30, 255));
+            var status = GameBootstrap.StatusText(host);
+            Raylib.DrawText(status, (540 - Raylib.MeasureText(status, 60)) / 2, 420, 60, new Color(120, 60, 30, 255));
             Raylib.EndDrawing();
             if (n == 0) Log.Info("first screen reached");
             n++;
@@ -36,6 +38,7 @@ public static class Program
             Raylib.ExportImage(img, shot);
             Raylib.UnloadImage(img);
         }
+        host.Quit();
         Raylib.CloseWindow();
         return 0;
     }
