@@ -123,6 +123,29 @@ public class SheetTests
     }
 
     [Fact]
+    public void A_level_update_changes_kinds_in_place_and_appends_new_levels()
+    {
+        var host = new GameHost(new SeededRandom(1));
+        var x = ExcelManager.Instance;
+        x.SetSheets(new[] { Csv<Level.Sheet1>("id,Type,reduceStep,B,C,D,E,F,G,H,I\n1,1,0,0,0,0,0,0,0,0,0\n2,1,-1,0,0,0,0,0,0,0,0\n") });
+        var held = x.GetRowById<Level.Sheet1>(2)!;
+        LevelUpdater.SetInstalled(new[]
+        {
+            new LevelInfo { level = 4, type = 2 }, new LevelInfo { level = 2, type = 3 },
+            new LevelInfo { level = 3, type = 1 }, new LevelInfo { level = 9, type = 2, branch = "test" },
+        });
+        x.ApplyLevelUpdates();
+        x.ApplyLevelUpdates();
+        Assert.Equal(new[] { 1, 2, 4, 3 }, x.GetRows<Level.Sheet1>()!.Select(r => r.id));
+        Assert.Equal(3, held.Type);
+        Assert.Equal(-1, held.reduceStep);
+        Assert.Equal(2, x.GetRowById<Level.Sheet1>(4)!.Type);
+        Assert.Equal(0, x.GetRowById<Level.Sheet1>(4)!.reduceStep);
+        Assert.Null(x.GetRowById<Level.Sheet1>(9));
+        host.Shutdown();
+    }
+
+    [Fact]
     public void A_repeated_id_leaves_that_sheet_out_and_names_it()
     {
         var host = new GameHost(new SeededRandom(1));
