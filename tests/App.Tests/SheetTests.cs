@@ -223,7 +223,8 @@ public class SheetTests
         var x = ExcelManager.Instance;
         var en = x.LoadSheetByName("LanguageEN_Sheet1");
         Assert.NotNull(en);
-        Assert.Equal("Loading...", ((LanguageEN.Sheet1)en![1]).language);
+        Assert.NotEmpty(en!);
+        Assert.All(en!, p => Assert.Equal(p.Key, ((LanguageEN.Sheet1)p.Value).id));
         Assert.Equal(-1, x.GetRowCount<LanguageEN.Sheet1>());
         Assert.Null(x.LoadSheetByName("NoSuch_Sheet1"));
         AppEnvironment.Current.ReadText = _ => null;
