@@ -57,7 +57,8 @@ public abstract class Preferences
     public static Preferences GetPreferences(string name)
     {
         var map = CacheMap;
-        if (!map.TryGetValue(name ?? "", out var set)) map[name ?? ""] = set = new ShelfPreferences(name);
+        var key = string.IsNullOrEmpty(name) ? GLOBAL_NAME : name;
+        if (!map.TryGetValue(key, out var set)) map[key] = set = new ShelfPreferences(key);
         return set;
     }
 
