@@ -50,7 +50,7 @@ public static class GameBootstrap
     }
 
     /// <summary>The desktop game: preferences in the user's SQLite file, the shipped data folder, the platform's clock.</summary>
-    public static StartGame CreateForDesktop(GameHost host, Func<DateTime> utcNow, bool testMode = false)
+    public static StartGame CreateForDesktop(GameHost host, Func<DateTime> utcNow, bool testMode = false, IUiBridge? ui = null)
     {
         var root = DataRoot.Locate() ?? Path.Combine(AppContext.BaseDirectory, DataRoot.FolderName);
         var prefs = SqlitePreferences.OpenDefault();
@@ -60,6 +60,7 @@ public static class GameBootstrap
         {
             TestMode = testMode,
             UtcNow = utcNow,
+            Ui = ui,
             PersistentDataPath = UserData.Folder(),
         });
     }
