@@ -133,11 +133,13 @@ public class SaveStoreTests
         prefs.SetString("__local__.K", stored);
         prefs.SetString("__local__.R", stored);
         using var run = new StoreRun(prefs);
-        using var log = Log.Capture();
+        using var log = new ThreadLog();
         Assert.Equal(5, PlayerDataStore.Get("K", 5));
         var dflt = new SaveRecord { Level = 9 };
         Assert.Same(dflt, PlayerDataStore.Get("R", dflt));
-        if (stored.Length > 4) Assert.DoesNotContain(log.Messages(), m => m.Contains(stored));
+        if (stored.Length > 4) Assert.DoesNotContain(log.All, m => m.Contains(stored));
+        // Only text that is not JSON is worth an error line.
+        Assert.Equal(stored.Length > 4 ? 2 : 0, log.Errors.Count());
     }
 
     [Fact]

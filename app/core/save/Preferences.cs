@@ -124,10 +124,10 @@ public class ShelfPreferences : Preferences
         var pk = Key(key);
         if (!Platform.HasKey(pk)) return defaultValue;
         var text = Platform.GetString(pk, "");
-        if (string.IsNullOrEmpty(text)) return defaultValue;
+        // A stored null reads as the caller's default, not as an absent value.
+        if (string.IsNullOrEmpty(text) || text.Trim() == "null") return defaultValue;
         try
         {
-            // A stored null reads as the caller's default, not as an absent value.
             return ArchiveJson.Read(text, type) ?? defaultValue;
         }
         catch (Exception ex)
