@@ -172,6 +172,19 @@ public class LevelLoadingTests
         Assert.Null(new LevelFolderStore(root).Load("eliminate/level/../main/1"));
     }
 
+    [Fact]
+    public void Shipped_levels_come_through_the_asset_catalogue()
+    {
+        var (host, res, _) = Loader();
+        var catalog = new AssetCatalog(Path.GetDirectoryName(FindRepoFile("data/levels")), host);
+        res.Store = new CatalogAssetStore(catalog);
+        Assert.Equal(2, EliminateLevelGroupDataCount(res, 10));
+        Assert.NotNull(res.LoadLevelData(60, 1, (int)EliminatePlayerType.B, out _));
+        Assert.Null(CatalogAssetStore.KeyFor("eliminate/level/main/../../secret"));
+    }
+
+    static int EliminateLevelGroupDataCount(EliminateResource res, int level) => res.LoadLevelGroup(level, 0)!.levels.Length;
+
     internal static string FindRepoFile(string relative)
     {
         for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir != null; dir = dir.Parent)
