@@ -21,8 +21,8 @@ internal interface IBoardPage
     GameObject GetCellRoot(EliminateItemLayer layer, int row, int column);
 
     void RegisterLetter(EliminateItem piece, EliminateItemType type);
-    void BuildTrainPath(EliminateItem train, IReadOnlyList<int> pathH, IReadOnlyList<int> pathW, GridCell cell);
-    void BuildConveyerBelt(IReadOnlyList<int> pathH, IReadOnlyList<int> pathW, GridCell cell, EliminateItem belt, EliminateItemData entry);
+    void BuildTrainPath(EliminateItem train, int[] pathH, int[] pathW, GridCell cell);
+    void BuildConveyerBelt(int[] pathH, int[] pathW, GridCell cell, EliminateItem belt, EliminateItemData entry);
     void RegisterMagnet(EliminateItem piece, EliminateItemData entry);
     void RegisterMilkConveyer(EliminateItem piece, EliminateItemData entry);
     void AddFish(EliminateItem fishBowl);
