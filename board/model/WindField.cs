@@ -111,25 +111,28 @@ internal sealed class WindField : Component
             start.visited = true;
             start.level = 0;
             var queue = new Queue<WindFlowNode>();
+            var walk = new List<WindFlowNode>();
             queue.Enqueue(start);
             while (queue.Count > 0)
             {
                 var n = queue.Dequeue();
+                walk.Add(n);
                 foreach (var u in n.upstream)
                     if (!u.visited) { u.visited = true; u.level = n.level - 1; queue.Enqueue(u); }
                 foreach (var dn in n.downstream)
                     if (!dn.visited) { dn.visited = true; dn.level = n.level + 1; queue.Enqueue(dn); }
             }
+            // Each unconnected flow starts from its own most upstream cell.
+            int min = walk.Min(n => n.level);
+            foreach (var n in walk) n.level -= min;
         }
-        int min = 0;
-        foreach (var n in nodes) if (n != null) min = Math.Min(min, n.level);
         delays = new float[Rows, Columns];
         maximum = 0;
         for (int r = 0; r < Rows; r++)
         for (int c = 0; c < Columns; c++)
         {
             if (nodes[r, c] == null) continue;
-            delays[r, c] = StepDelay * (nodes[r, c]!.level - min);
+            delays[r, c] = StepDelay * nodes[r, c]!.level;
             maximum = Math.Max(maximum, delays[r, c]);
         }
     }
