@@ -11,11 +11,11 @@ public static class ArtRecipes
 {
     // ---- palette: the one place the game's colours are chosen ----
     public static readonly RenderColor Red = RenderColor.FromHex("#E8343F");
-    public static readonly RenderColor Yellow = RenderColor.FromHex("#FFC928");
+    public static readonly RenderColor Yellow = RenderColor.FromHex("#FFD93B");
     public static readonly RenderColor Green = RenderColor.FromHex("#3FC64A");
     public static readonly RenderColor Blue = RenderColor.FromHex("#2C8BF0");
     public static readonly RenderColor Purple = RenderColor.FromHex("#A24DE0");
-    public static readonly RenderColor Orange = RenderColor.FromHex("#FF8A1E");
+    public static readonly RenderColor Orange = RenderColor.FromHex("#FF7400");
     public static readonly RenderColor Navy = RenderColor.FromHex("#243052");
     public static readonly RenderColor Cream = RenderColor.FromHex("#FFF4DC");
     public static readonly RenderColor Brown = RenderColor.FromHex("#A8652E");
@@ -104,7 +104,7 @@ public static class ArtRecipes
         cat.Register("Background", new(90, 160, new(9f, 16f), Backdrop));
 
         // effects
-        cat.Register("glow", new(64, 64, Vector2.One, c => c.Draw(Circle(V0, 0f), (p, _) => RenderColor.White.WithAlpha(MathF.Pow(Math.Clamp(1f - p.Length(), 0, 1), 2.2f)), blur: 0.01f)));
+        cat.Register("glow", new(64, 64, Vector2.One, c => c.Draw(Circle(V0, 1f), (p, _) => RenderColor.White.WithAlpha(MathF.Pow(Math.Clamp(1f - p.Length(), 0, 1), 1.6f)))));
         cat.Register("spark", new(64, 64, Vector2.One * 0.5f, Spark));
         cat.Register("ring", new(64, 64, Vector2.One, c => c.Draw(Ring(V0, 0.8f, 0.14f), RenderColor.White, blur: 0.08f)));
         cat.Register("star", new(64, 64, Vector2.One * 0.5f, c => c.Draw(Star(V0, 0.95f, 0.4f, 5, 0.08f), RenderColor.White)));
