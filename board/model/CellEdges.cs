@@ -12,7 +12,7 @@ internal sealed class CellExit : Component
     public EliminateDirection direction = EliminateDirection.None;
     public GameObject? exitObject;
 
-    public void Init(EliminateManager? manager, GridCell cell, EliminateExitData data)
+    public void Init(EliminateManager? manager, GridCell cell, IEliminateExitData data)
     {
         this.manager = manager;
         this.cell = cell;
@@ -108,7 +108,7 @@ internal sealed class ClapBoardWall : Component
     public GridCell? otherCell;
     public int sortingOrder;
 
-    public bool Init(EliminateClapBoardData data, GridCell?[,] cells)
+    public bool Init(IEliminateClapBoardData data, GridCell?[,] cells)
     {
         direction = data.direction;
         cell = GridCell.CellAt(cells, data.gridH, data.gridW);

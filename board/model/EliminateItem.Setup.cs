@@ -20,7 +20,7 @@ internal sealed partial class EliminateItem
     }
 
     /// <summary>Collectors and collect rockets: slots, count and the placeholder listeners over their cells.</summary>
-    public void SetupCollector(EliminateItemData entry, GridCell?[,] cells, EliminateManager? controller)
+    public void SetupCollector(IEliminateItemData entry, GridCell?[,] cells, EliminateManager? controller)
     {
         var data = entry.collectData;
         if (data == null || cell == null) return;
@@ -66,7 +66,7 @@ internal sealed partial class EliminateItem
         Position = mid with { Z = 0 };
     }
 
-    public void SetupCandyStripe(EliminateItemData entry, GridCell?[,] cells, EliminateManager? controller, EliminateItemType listenerType)
+    public void SetupCandyStripe(IEliminateItemData entry, GridCell?[,] cells, EliminateManager? controller, EliminateItemType listenerType)
     {
         if (cell == null) return;
         int count = Math.Max(0, entry.lifeCount);

@@ -57,7 +57,7 @@ internal sealed class EliminateSpawn : Component
 
     static T[] Copy<T>(IReadOnlyList<T>? list) => list == null ? Array.Empty<T>() : list.ToArray();
 
-    public void BuildFromData(EliminateManager? manager, GridCell cell, EliminateSpwanData data, EliminateDirection direction)
+    public void BuildFromData(EliminateManager? manager, GridCell cell, IEliminateSpwanData data, EliminateDirection direction)
     {
         this.manager = manager;
         this.cell = cell;

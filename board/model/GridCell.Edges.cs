@@ -19,7 +19,7 @@ internal sealed partial class GridCell
     };
 
     // ---- spawners ----
-    public void BuildSpawners(EliminateSpwanData[]? records)
+    public void BuildSpawners(IReadOnlyList<IEliminateSpwanData>? records)
     {
         spawners = new EliminateSpawn?[4];
         if (records == null) return;
@@ -59,11 +59,11 @@ internal sealed partial class GridCell
     }
 
     // ---- exits ----
-    public void BuildExits(EliminateExitData[]? records)
+    public void BuildExits(IReadOnlyList<IEliminateExitData>? records)
     {
         exits = new CellExit?[4];
         if (records == null) return;
-        for (int i = 0; i < records.Length; i++)
+        for (int i = 0; i < records.Count; i++)
         {
             var r = records[i];
             if (r == null || r.direction == EliminateDirection.None || !EliminateConstant.IsValidDirection(r.direction)) continue;
@@ -106,7 +106,7 @@ internal sealed partial class GridCell
     }
 
     // ---- portal ----
-    public void BuildPortal(EliminatePortalData? record, GridCell?[,] cells)
+    public void BuildPortal(IEliminatePortalData? record, GridCell?[,] cells)
     {
         if (record == null || record.direction == EliminateDirection.None) return;
         var exitCell = CellAt(cells, record.outterGridH, record.outterGridW);
@@ -129,10 +129,10 @@ internal sealed partial class GridCell
     }
 
     // ---- walls ----
-    public void BuildClapBoards(EliminateClapBoardData[]? records, GridCell?[,] cells)
+    public void BuildClapBoards(IReadOnlyList<IEliminateClapBoardData>? records, GridCell?[,] cells)
     {
         if (clapBoards == null || clapBoards.Length != 4) clapBoards = new ClapBoardWall?[4];
-        foreach (var r in records ?? Array.Empty<EliminateClapBoardData>())
+        foreach (var r in records ?? Array.Empty<IEliminateClapBoardData>())
         {
             if (r == null || r.direction == EliminateDirection.None || !EliminateConstant.IsValidDirection(r.direction)) continue;
             if (clapBoards[(int)r.direction] != null) continue;

@@ -14,9 +14,9 @@ internal sealed partial class GridCell
         || t is >= EliminateItemType.Letter1x2 and <= EliminateItemType.Letter6x3
         || EliminateItem.IsDirectionalCandyStripe(t);
 
-    public void BuildCellItems(EliminateGridData data, GridCell?[,] cells)
+    public void BuildCellItems(IEliminateGridData data, GridCell?[,] cells)
     {
-        foreach (var entry in data.items ?? Array.Empty<EliminateItemData>())
+        foreach (var entry in data.items ?? Array.Empty<IEliminateItemData>())
         {
             if (entry == null) continue;
             var type = entry.itemType;
@@ -44,7 +44,7 @@ internal sealed partial class GridCell
 
             var pathH = entry.pathH ?? Array.Empty<int>();
             var pathW = entry.pathW ?? Array.Empty<int>();
-            int pathLength = Math.Min(pathH.Length, pathW.Length);
+            int pathLength = Math.Min(pathH.Count, pathW.Count);
             if (type == EliminateItemType.Train && pathLength > 0)
             {
                 item.pathGrids = Enumerable.Range(0, pathLength).Select(j => CellAt(cells, pathH[j], pathW[j])).ToArray();

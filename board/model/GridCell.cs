@@ -65,7 +65,7 @@ internal sealed partial class GridCell : Component
     }
 
     // ---- building ----
-    public void Init(IBoardPage? page, EliminateGridData data)
+    public void Init(IBoardPage? page, IEliminateGridData data)
     {
         this.page = page;
         manager = page?.Manager;
@@ -79,7 +79,7 @@ internal sealed partial class GridCell : Component
         items = new EliminateItem?[EliminateConstant.MAX_LAYER_NUMBER];
     }
 
-    public void BuildFromData(EliminateGridData data, GridCell?[,] cells)
+    public void BuildFromData(IEliminateGridData data, GridCell?[,] cells)
     {
         BuildNextGrids(data, cells);
         BuildCellItems(data, cells);
@@ -91,17 +91,17 @@ internal sealed partial class GridCell : Component
         RefreshOpenLayers();
     }
 
-    public void BuildNextGrids(EliminateGridData data, GridCell?[,] cells)
+    public void BuildNextGrids(IEliminateGridData data, GridCell?[,] cells)
     {
         nextCells = new GridCell?[Dirs, 3];
         for (int d = 0; d < Dirs; d++)
         {
-            var hs = d < (data.nextGridsH?.Length ?? 0) ? data.nextGridsH![d]?.nexts : null;
-            var ws = d < (data.nextGridsW?.Length ?? 0) ? data.nextGridsW![d]?.nexts : null;
+            var hs = d < (data.nextGridsH?.Count ?? 0) ? data.nextGridsH![d]?.nexts : null;
+            var ws = d < (data.nextGridsW?.Count ?? 0) ? data.nextGridsW![d]?.nexts : null;
             for (int j = 0; j < 3; j++)
             {
-                int h = hs != null && j < hs.Length ? hs[j] : -1;
-                int w = ws != null && j < ws.Length ? ws[j] : -1;
+                int h = hs != null && j < hs.Count ? hs[j] : -1;
+                int w = ws != null && j < ws.Count ? ws[j] : -1;
                 if (h == -1 || w == -1) continue;
                 nextCells[d, j] = CellAt(cells, h, w);
             }

@@ -21,13 +21,13 @@ internal interface IBoardPage
     GameObject GetCellRoot(EliminateItemLayer layer, int row, int column);
 
     void RegisterLetter(EliminateItem piece, EliminateItemType type);
-    void BuildTrainPath(EliminateItem train, int[] pathH, int[] pathW, GridCell cell);
-    void BuildConveyerBelt(int[] pathH, int[] pathW, GridCell cell, EliminateItem belt, EliminateItemData entry);
-    void RegisterMagnet(EliminateItem piece, EliminateItemData entry);
-    void RegisterMilkConveyer(EliminateItem piece, EliminateItemData entry);
+    void BuildTrainPath(EliminateItem train, IReadOnlyList<int> pathH, IReadOnlyList<int> pathW, GridCell cell);
+    void BuildConveyerBelt(IReadOnlyList<int> pathH, IReadOnlyList<int> pathW, GridCell cell, EliminateItem belt, IEliminateItemData entry);
+    void RegisterMagnet(EliminateItem piece, IEliminateItemData entry);
+    void RegisterMilkConveyer(EliminateItem piece, IEliminateItemData entry);
     void AddFish(EliminateItem fishBowl);
-    void BuildVine(EliminateItem vineRoot, EliminateItemData entry);
-    void AddJigsawRegion(EliminateItemData entry, GridCell?[,] cells);
+    void BuildVine(EliminateItem vineRoot, IEliminateItemData entry);
+    void AddJigsawRegion(IEliminateItemData entry, GridCell?[,] cells);
     void RaiseCellDestroyed(int row, int column);
     void BreakLinkPath(EliminateItem controller, IReadOnlyList<EliminateItem?> listeners);
     void BuildWaferBiscuitPath(EliminateItem controller, EliminateItem hitListener, IReadOnlyList<EliminateItem?> listeners);

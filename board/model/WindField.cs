@@ -37,13 +37,13 @@ internal sealed class WindField : Component
         public int row, column;
     }
 
-    public void Initialize(EliminateWindData wind, EliminateGridData[] grids, GridCell?[,] cells, EliminateManager? controller, GameObject? arrowParent)
+    public void Initialize(IEliminateWindData wind, IReadOnlyList<IEliminateGridData> grids, GridCell?[,] cells, EliminateManager? controller, GameObject? arrowParent)
     {
         manager = controller;
         interval = countdown = wind.timeInterval;
         justShow = wind.isJustShow;
-        var h0 = wind.H0 ?? Array.Empty<EliminateWaveWidth>();
-        int rows = h0.Length, columns = rows > 0 ? h0[0].W?.Length ?? 0 : 0;
+        var h0 = wind.H0 ?? Array.Empty<IEliminateWaveWidth>();
+        int rows = h0.Count, columns = rows > 0 ? h0[0].W?.Count ?? 0 : 0;
         baseDirections = new EliminateDirection[rows, columns];
         windDirections = new EliminateDirection[rows, columns];
         for (int i = 0; i < rows; i++)
@@ -53,7 +53,7 @@ internal sealed class WindField : Component
             if (cell == null) { baseDirections[i, j] = windDirections[i, j] = EliminateDirection.Down; continue; }
             baseDirections[i, j] = cell.fallDirection;
             var row = h0[i].W ?? Array.Empty<EliminateDirection>();
-            var w = j < row.Length ? row[j] : EliminateDirection.None;
+            var w = j < row.Count ? row[j] : EliminateDirection.None;
             windDirections[i, j] = justShow || !EliminateConstant.IsValidDirection(w) ? cell.fallDirection : w;
         }
         switched = false;
@@ -81,7 +81,7 @@ internal sealed class WindField : Component
         r < grid.GetLength(0) && c < grid.GetLength(1) ? grid[r, c] : EliminateDirection.Down;
 
     /// <summary>Ripple delays of one direction grid: 0.1 s per step downstream of the most upstream cell.</summary>
-    public static void Build(EliminateGridData[] grids, EliminateDirection[,] directions, out float[,] delays, out float maximum)
+    public static void Build(IReadOnlyList<IEliminateGridData> grids, EliminateDirection[,] directions, out float[,] delays, out float maximum)
     {
         var nodes = new WindFlowNode?[Rows, Columns];
         foreach (var g in grids)
@@ -91,10 +91,10 @@ internal sealed class WindField : Component
             if (!EliminateConstant.IsInGrid(g.hIndex, g.wIndex)) continue;
             var node = nodes[g.hIndex, g.wIndex]!;
             int d = (int)At(directions, g.hIndex, g.wIndex);
-            if (d is < 0 or > 3 || d >= (g.nextGridsH?.Length ?? 0) || d >= (g.nextGridsW?.Length ?? 0)) continue;
+            if (d is < 0 or > 3 || d >= (g.nextGridsH?.Count ?? 0) || d >= (g.nextGridsW?.Count ?? 0)) continue;
             var hs = g.nextGridsH![d].nexts;
             var ws = g.nextGridsW![d].nexts;
-            for (int j = 0; j < Math.Min(hs.Length, ws.Length); j++)
+            for (int j = 0; j < Math.Min(hs.Count, ws.Count); j++)
             {
                 if (hs[j] == -1 || ws[j] == -1 || !EliminateConstant.IsInGrid(hs[j], ws[j])) continue;
                 var next = nodes[hs[j], ws[j]];

@@ -71,13 +71,13 @@ internal sealed class TestPage : IBoardPage
     }
 
     public void RegisterLetter(EliminateItem piece, EliminateItemType type) => calls.Add($"RegisterLetter {type}");
-    public void BuildTrainPath(EliminateItem train, int[] pathH, int[] pathW, GridCell cell) => calls.Add("BuildTrainPath");
-    public void BuildConveyerBelt(int[] pathH, int[] pathW, GridCell cell, EliminateItem belt, EliminateItemData entry) => calls.Add("BuildConveyerBelt");
-    public void RegisterMagnet(EliminateItem piece, EliminateItemData entry) => calls.Add("RegisterMagnet");
-    public void RegisterMilkConveyer(EliminateItem piece, EliminateItemData entry) => calls.Add("RegisterMilkConveyer");
+    public void BuildTrainPath(EliminateItem train, IReadOnlyList<int> pathH, IReadOnlyList<int> pathW, GridCell cell) => calls.Add("BuildTrainPath");
+    public void BuildConveyerBelt(IReadOnlyList<int> pathH, IReadOnlyList<int> pathW, GridCell cell, EliminateItem belt, IEliminateItemData entry) => calls.Add("BuildConveyerBelt");
+    public void RegisterMagnet(EliminateItem piece, IEliminateItemData entry) => calls.Add("RegisterMagnet");
+    public void RegisterMilkConveyer(EliminateItem piece, IEliminateItemData entry) => calls.Add("RegisterMilkConveyer");
     public void AddFish(EliminateItem fishBowl) => calls.Add("AddFish");
-    public void BuildVine(EliminateItem vineRoot, EliminateItemData entry) => calls.Add("BuildVine");
-    public void AddJigsawRegion(EliminateItemData entry, GridCell?[,] cells) => calls.Add("AddJigsawRegion");
+    public void BuildVine(EliminateItem vineRoot, IEliminateItemData entry) => calls.Add("BuildVine");
+    public void AddJigsawRegion(IEliminateItemData entry, GridCell?[,] cells) => calls.Add("AddJigsawRegion");
     public void RaiseCellDestroyed(int row, int column) => calls.Add($"RaiseCellDestroyed {row},{column}");
     public void BreakLinkPath(EliminateItem controller, IReadOnlyList<EliminateItem?> listeners) => calls.Add("BreakLinkPath");
     public void BuildWaferBiscuitPath(EliminateItem controller, EliminateItem hitListener, IReadOnlyList<EliminateItem?> listeners) => calls.Add("BuildWaferBiscuitPath");
