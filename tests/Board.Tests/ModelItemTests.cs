@@ -277,4 +277,64 @@ public class ModelItemTests
         var d = piece.PlaySwitchNudge(System.Numerics.Vector3.Zero, new System.Numerics.Vector3(dx, dy, 0));
         Assert.Equal(expected, d);
     }
+
+    [Theory]
+    [InlineData((1L << 38) | 32 | (16 << 6) | (1 << 12), new[] { EliminateItemType.Match1, EliminateItemType.Match2, EliminateItemType.Match6 })]
+    [InlineData(16 | (4 << 5) | (3 << 10), new[] { EliminateItemType.Match1, EliminateItemType.Match3 })]
+    public void Bulb_colour_fields(long state, EliminateItemType[] expected)
+    {
+        using var board = new ModelBoard().BuildRect(1, 1);
+        var bulb = board.Place(0, 0, EliminateItemType.Bulb);
+        bulb.SetupBulb(state, board.Cells);
+        Assert.Equal(expected, bulb.bulbColours);
+    }
+
+    [Fact]
+    public void A_bulb_on_spawner_colours_takes_the_first_spawner_row_with_colours()
+    {
+        using var board = new ModelBoard();
+        var top = ModelBoard.Grid(11, 0);
+        top.spawners = new[] { ModelBoard.Spawner(EliminateDirection.Down, new[] { EliminateItemType.Coin }, new[] { 1 }) };
+        var lower = ModelBoard.Grid(10, 3);
+        lower.spawners = new[] { ModelBoard.Spawner(EliminateDirection.Down, new[] { EliminateItemType.Match5, EliminateItemType.Match2 }, new[] { 1, 1 }) };
+        var later = ModelBoard.Grid(10, 6);
+        later.spawners = new[] { ModelBoard.Spawner(EliminateDirection.Down, new[] { EliminateItemType.Match1 }, new[] { 1 }) };
+        board.Build(top, lower, later, ModelBoard.Grid(0, 0));
+        var bulb = board.Place(0, 0, EliminateItemType.Bulb);
+        bulb.SetupBulb(EliminateConstant.BULB_USE_SPAWN_TAG, board.Cells);
+        Assert.Equal(new[] { EliminateItemType.Match5, EliminateItemType.Match2 }, bulb.bulbColours);
+    }
+
+    [Fact]
+    public void A_scallop_folds_and_unfolds_each_move_unless_covered()
+    {
+        using var board = new ModelBoard().BuildRect(1, 2);
+        var scallop = board.Place(0, 0, EliminateItemType.Scallop);
+        scallop.ToggleFold();
+        board.Host.StepFrames(40);
+        Assert.Equal(EliminateItemType.None, scallop.destroyRestrictType[0]);
+        scallop.ToggleFold();
+        board.Host.StepFrames(40);
+        Assert.Equal(EliminateItemType.All, scallop.destroyRestrictType[0]);
+
+        var covered = board.Place(0, 1, EliminateItemType.Scallop);
+        board.Place(0, 1, EliminateItemType.CoverIce1);
+        covered.ToggleFold();
+        board.Host.StepFrames(40);
+        Assert.Equal(EliminateItemType.All, covered.destroyRestrictType[0]);
+    }
+
+    [Fact]
+    public void A_whack_a_mole_grows_at_the_end_of_a_quiet_move_only()
+    {
+        using var board = new ModelBoard().BuildRect(1, 1);
+        var mole = board.Place(0, 0, EliminateItemType.WhackAMole, 3);
+        mole.SetLifeIndex(0);
+        mole.ToggleFold();
+        Assert.Equal(1, mole.lifeIndex);
+        mole.ResetForMove();
+        mole.Hit(false, 1, EliminateItemType.All);
+        mole.ToggleFold();
+        Assert.Equal(0, mole.lifeIndex);
+    }
 }
