@@ -51,7 +51,8 @@ internal sealed partial class EliminateItem
         if (lifeIndex > 0)
         {
             manager?.PlaySound("CollectRocketCollect", Position);
-            rocketBubbles = lifeIndex < 4 ? 2 : 1;
+            int wanted = lifeIndex < 4 ? 2 : 1;
+            if (rocketBubbles != wanted) rocketBubbles = wanted;
         }
         else
         {
@@ -59,11 +60,7 @@ internal sealed partial class EliminateItem
             manager?.ReactCollectRocket(this);
             manager?.PlaySound("CollectRocketLaunch", Position);
         }
-        // The launch decided above stands; the life step only plays the looks.
-        bool launched = isDestroyed;
-        isDestroyed = false;
         TakeLife(silent, false, DestroyDelay);
-        isDestroyed |= launched;
         return isDestroyed;
     }
 

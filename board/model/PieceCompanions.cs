@@ -14,6 +14,9 @@ internal sealed class EliminateCollectorFold : Component
     public float collectParticleTimeLimit = -1f;
     public GameObject? itemRootGO, lifeRootGO;
     public int colourIndex;
+    /// <summary>Length of the napkin's fold; when it runs out the fold counts as done unless the animation finished it first.</summary>
+    public float foldDuration = 0.5f;
+    float _foldLeft;
 
     public void Initialize(int width, int height, EliminateItemType type, EliminateManager? controller)
     {
@@ -36,6 +39,7 @@ internal sealed class EliminateCollectorFold : Component
     {
         OnComplete = onDone;
         isFolding = true;
+        _foldLeft = foldDuration;
         manager?.SpawnParticle(EliminateConstant.PARTICLE_COLLECTOR, GameObject.WorldPosition, height);
         itemRootGO?.SetActive(false);
         lifeRootGO?.SetActive(false);
@@ -55,6 +59,9 @@ internal sealed class EliminateCollectorFold : Component
     protected override void Update()
     {
         if (collectParticleTimeLimit >= 0) collectParticleTimeLimit -= Clock.DeltaTime;
+        if (!isFolding) return;
+        _foldLeft -= Clock.DeltaTime;
+        if (_foldLeft <= 0) OnFoldDone();
     }
 }
 

@@ -169,3 +169,47 @@ public class ModelListenerTests
         Assert.Same(inCell, board.Cell(0, 0).GetMiddleItem());
     }
 }
+
+public class ModelCollectorTests
+{
+    [Fact]
+    public void A_collector_shakes_twice_then_folds_and_goes_with_its_placeholders()
+    {
+        using var board = new ModelBoard().BuildRect(2, 2);
+        var collector = board.NewPiece(EliminateItemType.Collector);
+        collector.InitInCell(board.Cell(1, 0));
+        var entry = ModelBoard.Item(EliminateItemType.Collector, 3);
+        entry.collectData = new EliminateCollectData { collectType = EliminateItemType.Match2, width = 2, height = 2 };
+        collector.SetupCollector(entry, board.Cells, board.Manager);
+        Assert.Equal(4, collector.collectorPlaceholders.Count(p => p != null));
+        Assert.Equal(EliminateItemType.CollectorPlaceHoder, board.Cell(0, 1).GetMiddleItem()!.itemType);
+        Assert.Equal(EliminateItemType.Match2, collector.GetCollectType());
+
+        Assert.False(collector.CollectItem(true));
+        Assert.False(collector.CollectItem(true));
+        Assert.Equal(0, collector.lifeIndex);
+        Assert.True(collector.CollectItem(true));
+        Assert.True(collector.collectorFold!.isFolding);
+        board.Host.StepFrames(40);
+        Assert.True(collector.isDestroyed);
+        Assert.All(collector.collectorPlaceholders, p => Assert.True(p!.isDestroyed));
+        Assert.Null(board.Cell(0, 1).GetMiddleItem());
+    }
+
+    [Theory]
+    [InlineData(EliminateItemType.CollectRocketGreenLeft, 8, 1)]
+    [InlineData(EliminateItemType.CollectRocketRedUp, 1, 2)]
+    public void A_collect_rocket_covers_its_cell_and_the_next_one_when_there_is_one(EliminateItemType type, int column, int covered)
+    {
+        using var board = new ModelBoard().BuildRect(2, 9);
+        var rocket = board.NewPiece(type);
+        rocket.InitInCell(board.Cell(1, column));
+        var entry = ModelBoard.Item(type, 5);
+        entry.collectData = new EliminateCollectData { collectType = EliminateItemType.Match1, width = 1, height = 1 };
+        rocket.SetupCollector(entry, board.Cells, board.Manager);
+        Assert.Equal(covered, rocket.listeners.Count(l => l != null));
+        rocket.SetLifeIndex(3);
+        rocket.CollectItem(true);
+        Assert.Equal(2, rocket.rocketBubbles);
+    }
+}
