@@ -24,6 +24,8 @@ internal sealed class ScriptedManager : EliminateManager
     public override float GetSpawnRate(EliminateSpawn spawner) => spawnRate;
     public override bool IsTutorialRunning() => tutorial;
     public override void OnItemDestroyed(EliminateItem piece) { destroyed.Add(piece); base.OnItemDestroyed(piece); }
+    public readonly List<string> particles = new();
+    public override void SpawnParticle(string effect, System.Numerics.Vector3 position, int variant = 0) => particles.Add(effect);
     public override void ReactBubbleMachine(EliminateItem piece) => calls.Add("ReactBubbleMachine");
     public override void ReactWaterBalloon(EliminateItem piece) => calls.Add("ReactWaterBalloon");
     public override void ReactLetter(EliminateItem piece) => calls.Add("ReactLetter");
