@@ -2,6 +2,9 @@ using System.Numerics;
 using Match3.Board;
 using Match3.Engine;
 
+// Several test classes read the process-wide log; running them one after another keeps their captures apart.
+[assembly: CollectionBehavior(DisableTestParallelization = true)]
+
 namespace Match3.Board.Tests;
 
 /// <summary>A level controller whose answers the tests set.</summary>
