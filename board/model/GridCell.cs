@@ -34,6 +34,7 @@ internal sealed partial class GridCell : Component
     public bool[,] blockedMask = new bool[3, 3];
     public bool isBusy;
     public float lockTimer = -1f;
+    public EliminateGridBackground? background;
     public bool isFallFrozen;
     public bool isFallSource;
     public bool[] openLayers = new bool[EliminateConstant.MAX_LAYER_NUMBER];
@@ -481,6 +482,11 @@ internal sealed partial class GridCell : Component
         StopAllRoutines();
         foreach (var i in AllItems()) i.StopAllRoutines();
     }
+
+    public void SetBackground(EliminateGridBackground? tile) => background = tile;
+
+    /// <summary>Restarts the background tile's flash; a running flash is stopped first.</summary>
+    public void FlashBackground() => background?.Flash();
 
     public void SetSwitchEnabled(bool on) => switchEnabled = on;
     public void SetDoubleTapEnabled(bool on) => doubleTapEnabled = on;
