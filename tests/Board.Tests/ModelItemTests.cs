@@ -152,6 +152,7 @@ public class ModelItemTests
         Assert.False(piece.GameObject.ActiveSelf);
         Assert.True(piece.skipEliminationCount);
         Assert.False(piece.isSetUp);
+        Assert.Equal(1, board.Manager.GetItemCount(EliminateItemType.Match2));
     }
 
     [Fact]
