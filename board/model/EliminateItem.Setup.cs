@@ -147,4 +147,41 @@ internal sealed partial class EliminateItem
             cycle.Add((EliminateItemType)colour);
         }
     }
+
+    // Mechanism binders: the obstacle's component sits on a named child of the piece's look.
+    IEliminateMechanism? BindMechanism(string child, MechanismSetup setup)
+    {
+        var found = (showObject?.Find(child) ?? GameObject.Find(child))?.GetComponent<IEliminateMechanism>();
+        if (found == null) return null;
+        mechanism = found;
+        (found as IEliminateMechanismSetup)?.Setup(setup);
+        return found;
+    }
+
+    public IEliminateMechanism? SetupGrassGenerator(IEliminateItemData entry, GridCell?[,] cells, EliminateManager? controller) =>
+        BindMechanism("grass_generator", new MechanismSetup(controller, this, entry, cells));
+
+    public IEliminateMechanism? CreateMagnet() =>
+        BindMechanism("magnet", new MechanismSetup(manager, this, null, null));
+
+    public IEliminateMechanism? CreateMilkConveyer(bool isFilthy) =>
+        BindMechanism("milk_conveyer", new MechanismSetup(manager, this, null, null, isFilthy));
+
+    public IEliminateMechanism? CreateChargeLightning(int collectCount, int collectWidth) =>
+        BindMechanism("charge_lightning", new MechanismSetup(manager, this, null, null, false, new[] { collectCount, collectWidth }));
+
+    public IEliminateMechanism? CreateSlots(int[] resultTypes) =>
+        BindMechanism("slots", new MechanismSetup(manager, this, null, null, false, resultTypes));
+
+    /// <summary>Starts the phonograph's build on the piece's cell when the piece has one.</summary>
+    public void SetupPhonograph(IEliminateItemData entry, GridCell?[,] cells)
+    {
+        if (phonograph is IEliminatePhonographBuild build && cell != null)
+            cell.StartRoutine(build.StartBuild(entry, cells));
+    }
+
+    public void BindPhonograph()
+    {
+        phonograph = (showObject?.Find("phonograph") ?? GameObject.Find("phonograph"))?.GetComponent<IEliminatePhonograph>();
+    }
 }

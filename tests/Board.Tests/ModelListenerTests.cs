@@ -97,6 +97,33 @@ public class ModelListenerTests
         Assert.Equal(3, magnet.GetRemainingLives());
     }
 
+    sealed class SetupMechanism : Component, IEliminateMechanism, IEliminateMechanismSetup
+    {
+        public MechanismSetup? given;
+        public void Setup(MechanismSetup setup) => given = setup;
+        public int RemainingCount() => 2;
+        public bool ConsumeChangedFlag() => false;
+        public IReadOnlyList<EliminateItem?> Listeners() => Array.Empty<EliminateItem?>();
+        public bool AcceptsListenerHit(EliminateItem listener, EliminateItemType source) => false;
+        public void OnListenerHit(EliminateItem listener, EliminateItemType source, int waveId) { }
+        public void ResetTurn() { }
+        public void OnTouched() { }
+    }
+
+    [Fact]
+    public void A_mechanism_on_its_named_child_is_bound_and_set_up()
+    {
+        using var board = new ModelBoard().BuildRect(1, 1);
+        var charge = board.Place(0, 0, EliminateItemType.ChargeLightning);
+        var child = new GameObject(board.Host, "charge_lightning", charge.showObject);
+        var m = child.AddComponent<SetupMechanism>();
+        Assert.Same(m, charge.CreateChargeLightning(4, 2));
+        Assert.Equal(new[] { 4, 2 }, m.given!.numbers);
+        Assert.Same(charge, m.given.piece);
+        Assert.Equal(2, charge.GetRemainingLives());
+        Assert.Null(charge.CreateSlots(new[] { 1 }));
+    }
+
     [Fact]
     public void An_icecream_takes_no_life_from_a_flavour_it_lacks()
     {
