@@ -395,4 +395,29 @@ public class ModelItemTests
         Assert.True(piece.IsBusy());
         Assert.False(piece.CanBeHit(EliminateItemType.All));
     }
+
+    [Theory]
+    [InlineData(EliminateDirection.None, EliminateDirection.Down, true, false, "bottom", "")]
+    [InlineData(EliminateDirection.Left, EliminateDirection.None, false, true, "end_left", "")]
+    [InlineData(EliminateDirection.Right, EliminateDirection.Up, false, false, "top_right", "end_right")]
+    [InlineData(EliminateDirection.Down, EliminateDirection.Up, false, false, "vertical", "end_bottom")]
+    public void Vine_part_names(EliminateDirection inDir, EliminateDirection outDir, bool start, bool end, string body, string endPart)
+    {
+        using var board = new ModelBoard().BuildRect(1, 1);
+        var vine = board.Place(0, 0, EliminateItemType.Vine49);
+        vine.SetVineEnds(inDir, outDir, start, end);
+        Assert.Equal((body, endPart), (vine.vinePartName, vine.vineEndPartName));
+    }
+
+    [Fact]
+    public void A_destroyed_tile_shows_the_hook_of_the_tile_below()
+    {
+        using var board = new ModelBoard().BuildRect(2, 1);
+        var below = board.Place(0, 0, EliminateItemType.Tile);
+        var top = board.Place(1, 0, EliminateItemType.Tile);
+        below.SetupTiles(false);
+        Assert.False(below.tileHookShown);
+        top.Hit(false, 1, EliminateItemType.All);
+        Assert.True(below.tileHookShown);
+    }
 }
