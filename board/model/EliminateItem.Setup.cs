@@ -19,6 +19,8 @@ internal sealed partial class EliminateItem
         return l;
     }
 
+    public GameObject? rocketBody;
+
     /// <summary>Collectors and collect rockets: slots, count and the placeholder listeners over their cells.</summary>
     public void SetupCollector(IEliminateItemData entry, GridCell?[,] cells, EliminateManager? controller)
     {
@@ -35,6 +37,12 @@ internal sealed partial class EliminateItem
         var anchor = cell;
         if (rocket)
         {
+            rocketBody = showObject?.Find(itemType.ToString());
+            if (rocketBody != null && showObject != null)
+            {
+                rocketBody.SetActive(true);
+                foreach (var child in showObject.Children.ToArray()) if (child != rocketBody) child.Destroy();
+            }
             bool vertical = itemType.ToString().EndsWith("Up") || itemType.ToString().EndsWith("Down");
             var second = vertical ? GridCell.CellAt(cells, anchor.hIndex - 1, anchor.wIndex) : GridCell.CellAt(cells, anchor.hIndex, anchor.wIndex + 1);
             var covered = new[] { anchor, second };
