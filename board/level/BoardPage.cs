@@ -376,7 +376,7 @@ internal sealed partial class BoardPage : Component, IBoardPage
                 var show = mark.Children.FirstOrDefault(c => c.Name == "show") ?? Host.CreateObject("show", mark);
                 var sprite = show.GetComponent<SpriteRenderer>() ?? show.AddComponent<SpriteRenderer>();
                 sprite.Sprite ??= "e_pg_dye";
-                sprite.Size ??= new Vector2(PageGeometry.Pitch, PageGeometry.Pitch);
+                sprite.Size ??= new Vector2(PageArt.SpriteSize, PageArt.SpriteSize);
                 sprite.SortingOrder = w - 9 * h;
             }
     }
