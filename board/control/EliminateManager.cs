@@ -197,7 +197,8 @@ internal class EliminateManager : Component
         missle = horizon = vertical = bomb = exchange = 0;
     }
 
-    public virtual int GetItemCount(EliminateItemType type) => 0;
+    public virtual int GetItemCount(EliminateItemType type) =>
+        EliminateConstant.IsBoosterType(type) ? 0 : removedCounts.GetValueOrDefault(type);
     public virtual int GetCombineCount(EliminateItemType a, EliminateItemType b) => 0;
     public virtual int GetExchangeChargeCount() => 0;
 
@@ -262,10 +263,15 @@ internal class EliminateManager : Component
         return go;
     }
 
+    /// <summary>Pieces removed in the level by type (boosters and uncounted pieces left out).</summary>
+    public readonly Dictionary<EliminateItemType, int> removedCounts = new();
+
     public virtual void RecycleItemObject(GameObject go, EliminateItem? item, EliminateItemType type)
     {
         if (_pageTypeCounts.TryGetValue(type, out var n) && n > 0) _pageTypeCounts[type] = n - 1;
         item?.ResetVisuals();
+        if (item != null && !item.skipEliminationCount && !EliminateConstant.IsBoosterType(type))
+            removedCounts[type] = removedCounts.GetValueOrDefault(type) + 1;
         if (pool != null) pool.Recycle(go); else go.Destroy();
     }
 
