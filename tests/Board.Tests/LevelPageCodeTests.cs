@@ -222,3 +222,17 @@ public class LevelUtilityTests
         Assert.Equal(c, EliminateUtility.BezierPoint(null, new[] { a, b, c }, 1f));
     }
 }
+
+[Collection("level log")]
+public class LevelRabbitTests
+{
+    [Fact]
+    public void Rabbit_fall_mask_marks_cells_above_a_hole_until_a_gap_or_frozen_cell()
+    {
+        // column 0: piece, empty, piece, frozen, piece; column 1: pieces only
+        bool?[] column0 = { false, true, false, null, false };
+        var mask = BoardPage.RabbitFallMask((h, w) => w == 0 && h < column0.Length ? column0[h] : w == 1 ? false : null);
+        Assert.Equal(new[] { false, true, true, false, false }, Enumerable.Range(0, 5).Select(h => mask[h, 0]));
+        Assert.All(Enumerable.Range(0, 12), h => Assert.False(mask[h, 1]));
+    }
+}
