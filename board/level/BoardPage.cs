@@ -444,7 +444,12 @@ internal sealed partial class BoardPage : Component, IBoardPage
     {
         grabTexture = texture;
         grabScale = new Vector2(scaleX, scaleY);
-        if (pageBackground != null) pageBackground.LocalScale = new Vector3(scaleX, scaleY, 1);
+        if (pageBackground == null) return;
+        pageBackground.LocalScale = new Vector3(scaleX, scaleY, 1);
+        var quad = pageBackground.GetComponent<SpriteRenderer>() ?? pageBackground.AddComponent<SpriteRenderer>();
+        quad.Texture = texture as RenderTarget;
+        quad.Material.SetTexture("_MainTex", texture);
+        quad.Size = Vector2.One;
     }
 
     public void SetGrabVisible(bool visible) => pageBackground?.SetActive(visible);
