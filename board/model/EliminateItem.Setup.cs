@@ -19,6 +19,8 @@ internal sealed partial class EliminateItem
         return l;
     }
 
+    public GameObject? rocketBody;
+
     /// <summary>Collectors and collect rockets: slots, count and the placeholder listeners over their cells.</summary>
     public void SetupCollector(IEliminateItemData entry, GridCell?[,] cells, EliminateManager? controller)
     {
@@ -35,6 +37,12 @@ internal sealed partial class EliminateItem
         var anchor = cell;
         if (rocket)
         {
+            rocketBody = showObject?.Find(itemType.ToString());
+            if (rocketBody != null && showObject != null)
+            {
+                rocketBody.SetActive(true);
+                foreach (var child in showObject.Children.ToArray()) if (child != rocketBody) child.Destroy();
+            }
             bool vertical = itemType.ToString().EndsWith("Up") || itemType.ToString().EndsWith("Down");
             var second = vertical ? GridCell.CellAt(cells, anchor.hIndex - 1, anchor.wIndex) : GridCell.CellAt(cells, anchor.hIndex, anchor.wIndex + 1);
             var covered = new[] { anchor, second };
@@ -110,6 +118,66 @@ internal sealed partial class EliminateItem
             leaves.Add(leaf);
         }
         SetListeners(leaves.ToArray(), EliminateItemType.Fragstone);
+        DecorateFragstone(topRow, Math.Max(1, height), leftColumn, Math.Max(1, width), cells);
+    }
+
+    static readonly string[] SmallDecals = { "small_flower", "small_palm", "small_leaf", "small_butterfly" };
+    static readonly string[] LargeDecals = { "flower", "palm", "leaf", "butterfly" };
+    static readonly string[] Corners = { "corner_left_top", "corner_right_top", "corner_left_bottom", "corner_right_bottom" };
+
+    /// <summary>Decals and spots laid over a fragstone panel.</summary>
+    public readonly List<GameObject> fragstoneDecals = new();
+    public Vector2 fragstonePanelSize;
+
+    void DecorateFragstone(int topRow, int height, int leftColumn, int width, GridCell?[,] cells)
+    {
+        const float pitch = EliminateConstant.GRID_SIDE_SIZE;
+        fragstonePanelSize = new Vector2(width * pitch, height * pitch);
+        var decals = showObject?.Find("fragstone/anima/decals") ?? GameObject;
+        var m = manager;
+        Vector3 CellPos(int r, int c) => m?.GetCellPosition(r, c) ?? new Vector3(c * pitch, r * pitch, 0);
+        GameObject Copy(string template, Vector3 at)
+        {
+            var go = new GameObject(Host, template, decals) { LocalScale = Vector3.One, LocalRotation = 0 };
+            go.WorldPosition = at;
+            fragstoneDecals.Add(go);
+            return go;
+        }
+        if (height > 1 && width > 1)
+        {
+            var cornerCells = new[] { (topRow, leftColumn), (topRow, leftColumn + width - 1), (topRow - height + 1, leftColumn), (topRow - height + 1, leftColumn + width - 1) };
+            for (int i = 0; i < 4; i++)
+                if (decals.Find(Corners[i]) is { } corner)
+                {
+                    corner.WorldPosition = CellPos(cornerCells[i].Item1, cornerCells[i].Item2);
+                    corner.SetActive(true);
+                }
+        }
+        var random = Host.Random;
+        if (height == 1 || width == 1)
+        {
+            int n = height == 1 ? width : height;
+            for (int i = 0; i < n; i++)
+            {
+                var at = height == 1 ? CellPos(topRow, leftColumn + i) : CellPos(topRow - i, leftColumn);
+                Copy(SmallDecals[random.Range(0, SmallDecals.Length)], at);
+            }
+        }
+        else
+        {
+            var topLeft = CellPos(topRow, leftColumn);
+            float left = topLeft.X - 0.38f, bottom = topLeft.Y + 0.38f - height * pitch;
+            int cols = width / 2, rows = height / 2;
+            float stepX = width * pitch / cols, stepY = height * pitch / rows;
+            for (int i = 1; i <= cols; i++)
+            for (int j = 1; j <= rows; j++)
+                Copy(LargeDecals[random.Range(0, LargeDecals.Length)], new Vector3(left + stepX * (i - 0.5f), bottom + stepY * (j - 0.5f), 0));
+        }
+        var origin = CellPos(topRow, leftColumn);
+        float minX = origin.X - 0.38f + 0.152f, maxX = origin.X - 0.38f + width * pitch - 0.152f;
+        float maxY = origin.Y + 0.38f - 0.152f, minY = origin.Y + 0.38f - height * pitch + 0.152f;
+        for (int k = 0; k < width * height; k++)
+            Copy(random.Range(0, 2) == 0 ? "spot1" : "spot2", new Vector3(random.Range(minX, maxX), random.Range(minY, maxY), 0));
     }
 
     /// <summary>A bulb's colour cycle from its 64-bit type state.</summary>

@@ -140,6 +140,22 @@ public class ModelListenerTests
         Assert.False(part.ActiveSelf);
     }
 
+    [Theory]
+    [InlineData(1, 4, 4, 4)]
+    [InlineData(4, 4, 4, 16)]
+    public void A_fragstone_takes_leaves_over_its_cells_and_decals_by_its_shape(int height, int width, int decals, int spots)
+    {
+        using var board = new ModelBoard().BuildRect(12, 9);
+        var stone = board.NewPiece(EliminateItemType.Fragstone);
+        stone.InitInCell(board.Cell(10, 2));
+        stone.SetupFragstone(10, height, 2, width, board.Cells);
+        Assert.Equal(height * width, stone.listeners.Length);
+        Assert.All(stone.listeners, l => Assert.Equal(EliminateItemType.FragstoneLeaf, l!.itemType));
+        Assert.Equal(decals, stone.fragstoneDecals.Count(d => !d.Name.StartsWith("spot")));
+        Assert.Equal(spots, stone.fragstoneDecals.Count(d => d.Name.StartsWith("spot")));
+        Assert.All(stone.fragstoneDecals.Where(d => !d.Name.StartsWith("spot")), d => Assert.Equal(height == 1, d.Name.StartsWith("small_")));
+    }
+
     [Fact]
     public void Wafer_biscuits_break_when_a_listener_at_its_last_life_is_hit()
     {
