@@ -173,7 +173,7 @@ internal sealed class BoardTouchInput : Component
         else
         {
             var b = ToBoard(point);
-            from.PlaySwitchNudge(new Vector3(b.X, b.Y, 0f), null);
+            from.PlaySwitchNudgeToward(new Vector3(b.X, b.Y, 0f));
         }
         manager!.ResetHintTimer();
     }

@@ -87,7 +87,7 @@ internal sealed partial class EliminateMatcher
     {
         firstColumn = lastColumn = cell.wIndex;
         var listeners = controller?.GetListeners();
-        if (controller == null || listeners == null || listeners.Length < 2) return cell;
+        if (controller == null || listeners == null || listeners.Count < 2) return cell;
         firstColumn = int.MaxValue;
         lastColumn = 0;
         var anchor = cell;
@@ -139,11 +139,11 @@ internal sealed partial class EliminateMatcher
         int pending = c.busyCount;
         int result = 0;
         bool grassOn = true;
-        var slots = c.GetItems();
+        var slots = c.GetItemSlots();
         for (int layer = slots.Length - 1; layer >= 0; layer--)
         {
             var it = slots[layer];
-            if (it == null || it.IsDestroyed() || !it.GameObject.ActiveInHierarchy) continue;
+            if (it == null || it.isDestroyed || !it.GameObject.ActiveInHierarchy) continue;
             int lifeW = it.GetLifeHitWeight();
             var p = it.GetController();
             if (p != null && (p.itemType == EliminateItemType.MilkConveyer || p.itemType == EliminateItemType.Linker))
@@ -389,7 +389,7 @@ internal sealed partial class EliminateMatcher
                 if (handledGrid[anchor.hIndex, anchor.wIndex]) continue;
                 handledGrid[anchor.hIndex, anchor.wIndex] = true;
                 if (anchor.IsFrozenFall() || (key == EliminateItemType.Penguin && owner.lifeIndex > 0)) continue;
-                var slots = cl.GetItems();
+                var slots = cl.GetItemSlots();
                 for (int layer = (int)EliminateItemLayer.Up1; layer <= (int)EliminateItemLayer.Top; layer++)
                     if (slots[layer] is { } above && above.enableFall) s[anchor.hIndex, anchor.wIndex] += tw;
                 WalkFallPath(cells, anchor, fc, lc, tw, s, ref best);

@@ -31,7 +31,7 @@ internal sealed partial class EliminateMatcher
         var typeGrid = new EliminateItemType[Rows, Cols];
         for (int r = 0; r < Rows; r++)
             for (int c = 0; c < Cols; c++)
-                if (placeable[r, c] && cells[r, c]!.GetMiddleItem() is { } p && !p.IsSwapping()) typeGrid[r, c] = p.GetItemType();
+                if (placeable[r, c] && cells[r, c]!.GetMiddleItem() is { } p && !p.isSwitching) typeGrid[r, c] = p.GetItemType();
 
         var fits = new List<MatchInfor>();
         foreach (var colour in colourTypes)
@@ -110,7 +110,7 @@ internal sealed partial class EliminateMatcher
         foreach (var cell in cells)
         {
             var p = cell?.GetMiddleItem();
-            if (p == null || p.IsDestroyed()) continue;
+            if (p == null || p.isDestroyed) continue;
             sum += p.GetItemType() switch
             {
                 EliminateItemType.Missle or EliminateItemType.Horizon or EliminateItemType.Vertical => 1,

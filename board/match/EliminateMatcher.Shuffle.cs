@@ -123,7 +123,8 @@ internal sealed partial class EliminateMatcher
 
     public bool Shuffle(out List<EliminateRefreshInfo> plan)
     {
-        plan = new List<EliminateRefreshInfo>();
+        var moves = new List<EliminateRefreshInfo>();
+        plan = moves;
         var cells = Cells;
         if (cells == null) return false;
 
@@ -213,7 +214,7 @@ internal sealed partial class EliminateMatcher
 
             void SendTo(EliminateItem b, CellCandidate cand)
             {
-                plan.Add(new EliminateRefreshInfo { item = b, fromG = b.GetCell(), toG = cand.cell });
+                moves.Add(new EliminateRefreshInfo { item = b, fromG = b.GetCell(), toG = cand.cell });
                 shufflable[cand.cell!.hIndex, cand.cell.wIndex] = false;
             }
         }

@@ -63,7 +63,7 @@ internal sealed partial class EliminateMatcher : Component
     }
 
     IRandomSource Rng => Host.Random;
-    EliminateMotionConfig Motion => manager?.MotionConfig ?? EliminateMotionConfig.Instance;
+    MatchMotionConfig Motion => manager?.MotionConfig ?? MatchMotionConfig.Instance;
 
     public EliminateMatcher Init(IEliminateManager mgr)
     {

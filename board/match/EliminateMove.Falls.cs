@@ -106,7 +106,7 @@ internal sealed partial class EliminateMove
                 while (travelled < segLen)
                 {
                     if (!Alive(item)) yield break;
-                    if (item.IsConveyed())
+                    if (item.isConveyed)
                     {
                         MoveCompanions(item, companions, false);
                         item.FinishFall(speed);
@@ -137,7 +137,7 @@ internal sealed partial class EliminateMove
                     travelled = (next - segStart).Length();
                 }
             }
-            if (!Alive(item) || item.IsDestroyed()) yield break;
+            if (!Alive(item) || item.isDestroyed) yield break;
             viaPortal = false;
             destination = chain != null
                 ? FindChainDestination(chain, item, queueOverride, out viaPortal, out entry, out exit)
@@ -186,7 +186,9 @@ internal sealed partial class EliminateMove
         Vector3 slot = Vector3.Zero;
         if (manager != null) manager.GetTargetInfo(targetType, out slot, out _, out _);
         var copy = manager?.CreateEffect(EliminateConstant.GetFlyItemName(piece.GetItemType(), EliminateItemType.None, EliminateItemPurpose.Target), true);
-        piece.GetCollectTarget(out var startPos, out var startScale, out var startRot, out var delay, piece.GetItemType());
+        float delay = -1f;
+        piece.GetCollectTarget(out var startPos, out var startScale, out float startRotZ, ref delay, piece.GetItemType());
+        var startRot = new Vector3(0f, 0f, startRotZ);
         var flyType = piece.GetFlyType();
         piece.DestroyAsCollected();
         manager?.CountTarget(targetType, 1, true);

@@ -36,7 +36,7 @@ internal sealed partial class EliminateMove
     internal MotionCurve propToBonusCurve = MotionCurves.Smooth;
 
     float Dt => Clock.DeltaTime;
-    EliminateMotionConfig Motion => manager?.MotionConfig ?? EliminateMotionConfig.Instance;
+    MatchMotionConfig Motion => manager?.MotionConfig ?? MatchMotionConfig.Instance;
 
     static bool Gone(GameObject? go) => go == null || go.IsDestroyed;
     static bool GoneOrHidden(GameObject? go) => go == null || go.IsDestroyed || !go.ActiveInHierarchy;

@@ -63,7 +63,7 @@ internal sealed partial class EliminateMove
         float rowStep = 0f, colStep = 0f;
         if (EliminateConstant.IsMatchItemType(piece.GetItemType()))
         {
-            moving = piece.GetVisualRoot();
+            moving = piece.HintTransform();
             var to = hint.switchToGrid;
             if (to != null)
             {
@@ -76,7 +76,7 @@ internal sealed partial class EliminateMove
         {
             var o = g?.GetMiddleItem();
             if (o == null || o.IsBusy()) yield break;
-            if (EliminateConstant.IsMatchItemType(o.GetItemType())) others.Add(o.GetVisualRoot());
+            if (EliminateConstant.IsMatchItemType(o.GetItemType())) others.Add(o.HintTransform());
         }
         float t = 0f, scale = 1f;
         const float speed = 0.3f;

@@ -53,7 +53,7 @@ internal sealed partial class EliminateMove : Component
         _ => EliminateDirection.None,
     };
 
-    static FallChain? ChainOf(EliminateItem? item) => item?.GetController()?.fallChain;
+    static FallChain? ChainOf(EliminateItem? item) => item?.GetController()?.GetFallChain() as FallChain;
 
     // ---------------------------------------------------------------- the pass
 
@@ -85,7 +85,7 @@ internal sealed partial class EliminateMove : Component
                 if (candidate != null)
                 {
                     var companions = new List<EliminateItem>();
-                    var slots = cell.GetItems();
+                    var slots = cell.GetItemSlots();
                     for (int l = 0; l < slots.Length; l++)
                         if (slots[l] is { } it && it != candidate && it.enableFall && it.IsReadyToFall() && it.layer != EliminateItemLayer.Middle)
                             companions.Add(it);
@@ -112,14 +112,14 @@ internal sealed partial class EliminateMove : Component
     static bool HasReactingFaller(GridCell cell)
     {
         for (var l = EliminateItemLayer.Up1; l <= EliminateItemLayer.Top; l++)
-            if (cell.GetItem(l) is { } it && it.IsReacting() && it.enableFall) return true;
+            if (cell.GetItem(l) is { } it && it.isReacting && it.enableFall) return true;
         return false;
     }
 
     static bool IsVacant(GridCell c)
     {
         var m = c.GetMiddleItem();
-        return !c.IsFrozenFall() && (m == null || m.IsDestroyed());
+        return !c.IsFrozenFall() && (m == null || m.isDestroyed);
     }
 
     public void MarkFallState(GridCell?[,] cells)
@@ -210,7 +210,7 @@ internal sealed partial class EliminateMove : Component
         if (cell.TryGetPortal(out var pEntry, out var pExit, out var exitCell) && exitCell != null)
         {
             bool canTake = exitCell.CanReceiveInLayer(item.layer) && !exitCell.IsLocked();
-            bool queueOk = queueOverride || exitCell.IsNextQueuedId(item.id);
+            bool queueOk = queueOverride || exitCell.IsNextQueuedId(item.GetItemID());
             if (queueOk && canTake && !exitCell.HasSpawnerInFallDirection())
             {
                 viaPortal = true;
@@ -226,7 +226,7 @@ internal sealed partial class EliminateMove : Component
         {
             var n = path[p];
             if (n == null) continue;
-            if (queueOverride || n.IsNextQueuedId(item.id)) cand.Add((n, straight[p]));
+            if (queueOverride || n.IsNextQueuedId(item.GetItemID())) cand.Add((n, straight[p]));
             else if (straight[p] && n.CanReceiveInLayer(item.layer)) blockedByQueue = true;
         }
         bool backward = Rng.Range(0, 10) % 2 == 0;
@@ -237,7 +237,7 @@ internal sealed partial class EliminateMove : Component
             if (isStraight)
             {
                 var m = n.GetMiddleItem();
-                if ((m != null && (m.IsDestroyed() || m.IsReacting())) || n.IsBusy() || n.IsLocked()) return null;
+                if ((m != null && (m.isDestroyed || m.isReacting)) || n.IsBusy() || n.IsLocked()) return null;
                 if (n.CanReceiveInLayer(item.layer)) return n;
             }
             else if (n.CanReceiveInLayer(item.layer) && !reservedGrid[n.hIndex, n.wIndex]) diagonal = n;
@@ -257,11 +257,11 @@ internal sealed partial class EliminateMove : Component
         {
             if (cur.IsFrozenFall()) return true;
             var m = cur.GetMiddleItem();
-            if (m == null || m.IsDestroyed() || !m.GameObject.ActiveInHierarchy) return false;
+            if (m == null || m.isDestroyed || !m.GameObject.ActiveInHierarchy) return false;
             cur.GetFallPath(out var path, out _);
             if (!m.enableFall || path.Length == 0) return true;
             GridCell? next = null;
-            foreach (var p in path) if (p != null && p.IsQueuedId(m.id)) { next = p; break; }
+            foreach (var p in path) if (p != null && p.IsQueuedId(m.GetItemID())) { next = p; break; }
             if (next == null) return true;
             cur = next;
         }
@@ -282,7 +282,7 @@ internal sealed partial class EliminateMove : Component
     {
         var d = cell.GetFallDirection();
         var feed = Opposite(d);
-        if (!cell.HasClapBoard(feed)) return cell.HasSpawner(d) ? cell.SpawnItemsFor(cell) : null;
+        if (!cell.HasClapBoard(feed)) return cell.HasSpawner(d) ? cell.SpawnItemsFor(cell)?.ToList() : null;
         int draw = Rng.Range(0, 10);
         bool odd = draw % 2 == 1;
         (int dr, int dc, EliminateDirection edge) first, second;
@@ -317,7 +317,7 @@ internal sealed partial class EliminateMove : Component
         if (!EliminateMatcher.OnBoard(row, column)) return null;
         var n = cells[row, column];
         if (n == null || n.GetFallDirection() != d || n.HasClapBoard(feed) || !n.HasSpawner(d)) return null;
-        return n.SpawnItemsFor(cell);
+        return n.SpawnItemsFor(cell)?.ToList();
     }
 
     // ---------------------------------------------------------------- falling chains

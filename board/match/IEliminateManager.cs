@@ -9,7 +9,7 @@ namespace Match3.Board;
 /// </summary>
 internal interface IEliminateManager
 {
-    EliminateMotionConfig MotionConfig { get; }
+    MatchMotionConfig MotionConfig { get; }
 
     /// <summary>The current page's cells [row, column], or null while no page is current.</summary>
     GridCell?[,]? GetCells();

@@ -10,7 +10,7 @@ namespace Match3.Board;
 internal sealed class StandInEliminateManager : IEliminateManager
 {
     public GridCell?[,]? Cells;
-    public EliminateMotionConfig MotionConfig { get; set; } = new();
+    public MatchMotionConfig MotionConfig { get; set; } = new();
     public float CellPitch = EliminateConstant.GRID_SIDE_SIZE;
 
     public GridCell?[,]? GetCells() => Cells;

@@ -4,9 +4,9 @@ namespace Match3.Board;
 /// The board's motion and timing settings. One shared instance per host; the level controller
 /// owns it in play, tests may tune a fresh one.
 /// </summary>
-internal sealed class EliminateMotionConfig
+internal sealed class MatchMotionConfig
 {
-    public static EliminateMotionConfig Instance => Match3.Engine.GameHost.Current.Singleton(() => new EliminateMotionConfig());
+    public static MatchMotionConfig Instance => Match3.Engine.GameHost.Current.Singleton(() => new MatchMotionConfig());
 
     // falls (board units per second; accelerations per 60 fps frame)
     public float fallStartSpeed = 3.85f;
