@@ -44,6 +44,12 @@ internal sealed partial class EliminateMove
             var p = cell?.GetMiddleItem();
             if (p == null) return;
             p.ResetVisualRoot();
+            if (p.GetVisualRoot() == null)
+            {
+                // a piece without a visual root is animated itself: back onto its cell
+                p.GameObject.LocalPosition = Vector3.Zero;
+                p.GameObject.LocalScale = Vector3.One;
+            }
             p.HideGlow();
         }
     }

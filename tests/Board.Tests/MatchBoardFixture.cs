@@ -122,6 +122,22 @@ internal sealed class MatchBoard : IDisposable
         return item;
     }
 
+    /// <summary>A clapboard on the edge of (r, c) toward d, registered in both cells; fall paths rebuilt.</summary>
+    public void Wall(int r, int c, EliminateDirection d)
+    {
+        var cell = Cell(r, c);
+        var (dr, dc) = d switch { EliminateDirection.Up => (1, 0), EliminateDirection.Down => (-1, 0), EliminateDirection.Left => (0, -1), _ => (0, 1) };
+        var other = At(r + dr, c + dc);
+        var wall = Host.CreateObject("clapboard", Root).AddComponent<ClapBoardWall>();
+        wall.cell = cell;
+        wall.direction = d;
+        wall.otherCell = other;
+        wall.otherDirection = GridCell.Opposite(d);
+        cell.SetClapBoard(wall, d);
+        other?.SetClapBoard(wall, wall.otherDirection);
+        foreach (var x in Cells) if (x != null) LinkDown(x);
+    }
+
     public EliminateItem? Piece(int r, int c) => Cells[r, c]?.GetMiddleItem();
 
     /// <summary>The board's colours as rows top first, for readable asserts.</summary>
