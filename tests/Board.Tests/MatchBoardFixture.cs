@@ -138,6 +138,66 @@ internal sealed class MatchBoard : IDisposable
         foreach (var x in Cells) if (x != null) LinkDown(x);
     }
 
+    /// <summary>A spawner on the top edge of (r, c) that hands out the given colours in order.</summary>
+    public EliminateSpawn Spawner(int r, int c, params EliminateItemType[] presets)
+    {
+        var cell = Cell(r, c);
+        var go = Host.CreateObject("spawner", cell.GameObject);
+        go.LocalPosition = new System.Numerics.Vector3(0f, 0.76f, 0f);
+        var spawn = go.AddComponent<EliminateSpawn>();
+        spawn.manager = ItemMaker;
+        spawn.cell = cell;
+        spawn.direction = EliminateDirection.Down;
+        spawn.presetTypes = presets;
+        cell.spawners[(int)EliminateDirection.Down] = spawn;
+        cell.RefreshState();
+        return spawn;
+    }
+
+    /// <summary>A portal from (r, c) to (er, ec).</summary>
+    public void Portal(int r, int c, int er, int ec)
+    {
+        var go = Host.CreateObject("portal", Root);
+        var portal = go.AddComponent<CellPortal>();
+        portal.Init(Cell(r, c), Cell(er, ec), false);
+        Cell(r, c).portal = portal;
+    }
+
+    /// <summary>A block that falls as one: a controller owning one falling listener per cell.</summary>
+    public EliminateItem Block(params (int r, int c)[] at)
+    {
+        var controller = NewItem(EliminateItemType.TargetDog);
+        controller.enableFall = true;
+        controller.enableMatch = false;
+        controller.enableSwitch = false;
+        controller.freezeFall = false;
+        controller.GameObject.SetParent(Cell(at[0].r, at[0].c).GameObject);
+        controller.BindCell(Cell(at[0].r, at[0].c));
+        var listeners = new List<EliminateItem?>();
+        foreach (var (r, c) in at)
+        {
+            var l = NewItem(EliminateItemType.TargetDog);
+            l.enableFall = true;
+            l.enableMatch = false;
+            l.enableSwitch = false;
+            l.freezeFall = false;
+            Cell(r, c).AttachItem(l);
+            l.GameObject.LocalPosition = System.Numerics.Vector3.Zero;
+            l.SetController(controller);
+            listeners.Add(l);
+        }
+        controller.listeners = listeners.ToArray();
+        controller.SetFallChain(FallChain.Build(listeners[0]!));
+        return controller;
+    }
+
+    /// <summary>Creates colour pieces for spawners, as the controller's pool would.</summary>
+    public EliminateManager ItemMaker => _maker ??= Host.CreateObject("maker", Root).AddComponent<FixtureItemMaker>().Bind(this);
+    EliminateManager? _maker;
+
+    /// <summary>Runs a gravity pass in every frame's update, as the level controller does.</summary>
+    public void StartGravity() => Host.CreateObject("gravity", Root).AddComponent<GravityTicker>().mover = Mover;
+
     public EliminateItem? Piece(int r, int c) => Cells[r, c]?.GetMiddleItem();
 
     /// <summary>The board's colours as rows top first, for readable asserts.</summary>
@@ -173,4 +233,18 @@ internal sealed class MatchBoard : IDisposable
     };
 
     public void Dispose() => Host.Shutdown();
+}
+
+internal sealed class GravityTicker : Component
+{
+    public EliminateMove? mover;
+    protected override void Update() => mover?.RefillBoard();
+}
+
+internal sealed class FixtureItemMaker : EliminateManager
+{
+    MatchBoard? _board;
+    public FixtureItemMaker Bind(MatchBoard board) { _board = board; return this; }
+    public override GameObject? CreateItemObject(string templateName, EliminateItemType countType) =>
+        _board?.NewItem(countType).GameObject;
 }
