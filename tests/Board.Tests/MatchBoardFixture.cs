@@ -86,6 +86,7 @@ internal sealed class MatchBoard : IDisposable
         'B' => EliminateItemType.Bomb,
         'X' => EliminateItemType.Exchange,
         'o' => EliminateItemType.ObstacleOne,
+        'D' => EliminateItemType.DoughNut,
         _ => null,
     };
 
