@@ -155,6 +155,19 @@ internal sealed class MatchBoard : IDisposable
         return spawn;
     }
 
+    /// <summary>An exit on the bottom edge of (r, c).</summary>
+    public CellExit Exit(int r, int c)
+    {
+        var cell = Cell(r, c);
+        var go = Host.CreateObject("exit", cell.GameObject);
+        go.LocalPosition = new System.Numerics.Vector3(0f, -0.76f, 0f);
+        var exit = go.AddComponent<CellExit>();
+        exit.cell = cell;
+        exit.direction = EliminateDirection.Down;
+        cell.exits[(int)EliminateDirection.Down] = exit;
+        return exit;
+    }
+
     /// <summary>A portal from (r, c) to (er, ec).</summary>
     public void Portal(int r, int c, int er, int ec)
     {
