@@ -105,7 +105,9 @@ internal sealed class StandInEliminateManager : IEliminateManager
     public bool IsUIPropSelected { get; set; }
     public void OnCellClickedWithProp(GridCell? cell) => PropClicks.Add(cell);
     public bool IsSingleTapForbidden { get; set; }
-    public void OnTapInput(GridCell cell) => Taps.Add(cell);
+    public Action<GridCell>? TapRequested;
+    public Action<GridCell, GridCell>? SwapRequested;
+    public void OnTapInput(GridCell cell) { Taps.Add(cell); TapRequested?.Invoke(cell); }
     public void ResetHintTimer() => HintTimerResets++;
-    public void OnSwapInput(GridCell from, GridCell to, bool skipTutorialCheck) => Swaps.Add((from, to));
+    public void OnSwapInput(GridCell from, GridCell to, bool skipTutorialCheck) { Swaps.Add((from, to)); SwapRequested?.Invoke(from, to); }
 }
