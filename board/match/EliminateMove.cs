@@ -218,7 +218,7 @@ internal sealed partial class EliminateMove : Component
                 exit = pExit;
                 return exitCell;
             }
-            if (!queueOk && canTake) blockedByQueue = true;
+            if (!queueOk && canTake && !exitCell.HasSpawnerInFallDirection()) blockedByQueue = true;
         }
         cell.GetFallPath(out var path, out var straight);
         var cand = new List<(GridCell cell, bool straight)>();

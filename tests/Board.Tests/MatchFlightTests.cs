@@ -160,3 +160,20 @@ public class MatchFlightTests
         Assert.Single(b.Manager.Recycled);
     }
 }
+
+public class MatchFlightGuardTests
+{
+    [Fact]
+    public void A_frame_of_no_time_reports_a_finite_speed()
+    {
+        using var b = new MatchBoard("1");
+        var copy = b.Host.CreateObject("copy", b.Root);
+        var speeds = new List<float>();
+        b.Host.StepFrame();
+        b.Mover.StartRoutine(b.Mover.FlyAlongPath(copy, new[] { System.Numerics.Vector2.Zero, new System.Numerics.Vector2(4, 4) }, 1f, -1f,
+            false, 1f, null, (d, p, s) => speeds.Add(s), false));
+        b.Host.StepFrame(0f);
+        b.Host.StepFrames(3);
+        Assert.All(speeds, s => Assert.True(float.IsFinite(s)));
+    }
+}

@@ -123,3 +123,18 @@ public class MatchMissileTests
         Assert.Equal(-100000, s);
     }
 }
+
+public class MatchMissileGuardTests
+{
+    [Fact]
+    public void A_portal_loop_under_a_goal_does_not_hang_the_target_choice()
+    {
+        using var b = new MatchBoard("D.", "1.");
+        b.Matcher.SetTargetWeights(null, null, null, null, null, null);
+        b.Portal(0, 0, 1, 1);
+        b.Portal(1, 1, 0, 0);
+        b.Manager.Targets.Add(EliminateItemType.DoughNut);
+        var t = b.Matcher.FindMissileTarget(true, out _, EliminateItemType.Missle);
+        Assert.NotNull(t);
+    }
+}
