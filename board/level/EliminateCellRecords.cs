@@ -3,13 +3,14 @@ using static Match3.Board.LevelText;
 namespace Match3.Board;
 
 /// <summary>Up to three candidate next cells of one fall direction; -1 marks no candidate.</summary>
-internal sealed class DirectionNextGrids
+internal sealed class DirectionNextGrids : IDirectionNextGrids
 {
     public int[] nexts = { -1, -1, -1 };
+    IReadOnlyList<int> IDirectionNextGrids.nexts => nexts;
 }
 
 /// <summary>One cell of a page with everything that starts on it.</summary>
-internal sealed class EliminateGridData
+internal sealed class EliminateGridData : IEliminateGridData
 {
     public int wIndex;
     public int hIndex;
@@ -23,6 +24,19 @@ internal sealed class EliminateGridData
     public EliminateClapBoardData[] clapBoards = Array.Empty<EliminateClapBoardData>();
     public EliminateItemType varyType;
     public int weight;
+
+    int IEliminateGridData.wIndex => wIndex;
+    int IEliminateGridData.hIndex => hIndex;
+    int IEliminateGridData.weight => weight;
+    EliminateDirection IEliminateGridData.direction => direction;
+    EliminateItemType IEliminateGridData.varyType => varyType;
+    IReadOnlyList<IDirectionNextGrids> IEliminateGridData.nextGridsH => nextGridsH;
+    IReadOnlyList<IDirectionNextGrids> IEliminateGridData.nextGridsW => nextGridsW;
+    IReadOnlyList<IEliminateItemData> IEliminateGridData.items => items;
+    IReadOnlyList<IEliminateSpwanData> IEliminateGridData.spawners => spawners;
+    IReadOnlyList<IEliminateExitData> IEliminateGridData.exits => exits;
+    IEliminatePortalData? IEliminateGridData.portal => portal;
+    IReadOnlyList<IEliminateClapBoardData> IEliminateGridData.clapBoards => clapBoards;
 
     static DirectionNextGrids[] EmptyNexts() => Enumerable.Range(0, 4).Select(_ => new DirectionNextGrids()).ToArray();
 
@@ -145,7 +159,7 @@ internal sealed class EliminateGridData
 }
 
 /// <summary>One item of a cell, or a page's controller item with its listener items.</summary>
-internal sealed class EliminateItemData
+internal sealed class EliminateItemData : IEliminateItemData
 {
     public const long DefaultTypeState = 541147266;
     static readonly int[] DefaultSlots = { 11, 10, 8, 7 };
@@ -170,6 +184,12 @@ internal sealed class EliminateItemData
     public int[] pathW2 = Array.Empty<int>();
     public int[] pathH3 = Array.Empty<int>();
     public int[] pathW3 = Array.Empty<int>();
+
+    EliminateItemType IEliminateItemData.itemType => itemType;
+    IReadOnlyList<int> IEliminateItemData.pathH => pathH;
+    IReadOnlyList<int> IEliminateItemData.pathW => pathW;
+    int IEliminateItemData.lifeCount => lifeCount;
+    IEliminateCollectData? IEliminateItemData.collectData => collectData;
 
     public static EliminateItemData ToItemData(string text, int symbolIndex)
     {
@@ -226,12 +246,16 @@ internal sealed class EliminateItemData
 }
 
 /// <summary>Collect parameters of collector items.</summary>
-internal sealed class EliminateCollectData
+internal sealed class EliminateCollectData : IEliminateCollectData
 {
     public EliminateItemType collectType;
     public int count = 1;
     public int width = 2;
     public int height = 2;
+
+    EliminateItemType IEliminateCollectData.collectType => collectType;
+    int IEliminateCollectData.width => width;
+    int IEliminateCollectData.height => height;
 
     public static EliminateCollectData ToCollectData(string text, int symbolIndex)
     {
@@ -251,7 +275,7 @@ internal sealed class EliminateCollectData
 }
 
 /// <summary>A spawner on one edge of a cell.</summary>
-internal sealed class EliminateSpwanData
+internal sealed class EliminateSpwanData : IEliminateSpwanData
 {
     public EliminateItemType[] centernTypes = Array.Empty<EliminateItemType>();
     public EliminateDirection direction = EliminateDirection.None;
@@ -262,6 +286,16 @@ internal sealed class EliminateSpwanData
     public int[] sameTimeThresholds = Array.Empty<int>();
     public bool[] lessThanTargetCounts = Array.Empty<bool>();
     public EliminateItemType[] showSpawnTypes = Array.Empty<EliminateItemType>();
+
+    IReadOnlyList<EliminateItemType> IEliminateSpwanData.centernTypes => centernTypes;
+    EliminateDirection IEliminateSpwanData.direction => direction;
+    IReadOnlyList<EliminateItemType> IEliminateSpwanData.itemTypes => itemTypes;
+    IReadOnlyList<int> IEliminateSpwanData.rates => rates;
+    bool IEliminateSpwanData.breakTripple => breakTripple;
+    IReadOnlyList<int> IEliminateSpwanData.mustExistThresholds => mustExistThresholds;
+    IReadOnlyList<int> IEliminateSpwanData.sameTimeThresholds => sameTimeThresholds;
+    IReadOnlyList<bool> IEliminateSpwanData.lessThanTargetCounts => lessThanTargetCounts;
+    IReadOnlyList<EliminateItemType> IEliminateSpwanData.showSpawnTypes => showSpawnTypes;
 
     static EliminateItemType[] Types(int[] v) => v.Select(x => (EliminateItemType)x).ToArray();
     static IEnumerable<int> Ints(EliminateItemType[]? t) => (t ?? Array.Empty<EliminateItemType>()).Select(x => (int)x);
@@ -304,10 +338,13 @@ internal sealed class EliminateSpwanData
 }
 
 /// <summary>An exit on one edge of a cell.</summary>
-internal sealed class EliminateExitData
+internal sealed class EliminateExitData : IEliminateExitData
 {
     public EliminateDirection direction = EliminateDirection.None;
     public EliminateItemType[] outTypes = Array.Empty<EliminateItemType>();
+
+    EliminateDirection IEliminateExitData.direction => direction;
+    IReadOnlyList<EliminateItemType> IEliminateExitData.outTypes => outTypes;
 
     public static EliminateExitData ToExitData(string text, int symbolIndex)
     {
@@ -331,13 +368,19 @@ internal sealed class EliminateExitData
 }
 
 /// <summary>A portal: five characters, no separators.</summary>
-internal sealed class EliminatePortalData
+internal sealed class EliminatePortalData : IEliminatePortalData
 {
     public EliminateDirection direction;
     public EliminateDirection outDirection;
     public int outterGridH;
     public int outterGridW;
     public bool visible;
+
+    EliminateDirection IEliminatePortalData.direction => direction;
+    EliminateDirection IEliminatePortalData.outDirection => outDirection;
+    int IEliminatePortalData.outterGridH => outterGridH;
+    int IEliminatePortalData.outterGridW => outterGridW;
+    bool IEliminatePortalData.visible => visible;
 
     public static EliminatePortalData Placeholder() => new() { direction = EliminateDirection.None };
 
@@ -359,13 +402,19 @@ internal sealed class EliminatePortalData
 }
 
 /// <summary>A clapboard wall on one edge of a cell: five characters, no separators.</summary>
-internal sealed class EliminateClapBoardData
+internal sealed class EliminateClapBoardData : IEliminateClapBoardData
 {
     public EliminateDirection direction;
     public int gridH;
     public int gridW;
     public int nextGridH;
     public int nextGridW;
+
+    EliminateDirection IEliminateClapBoardData.direction => direction;
+    int IEliminateClapBoardData.gridH => gridH;
+    int IEliminateClapBoardData.gridW => gridW;
+    int IEliminateClapBoardData.nextGridH => nextGridH;
+    int IEliminateClapBoardData.nextGridW => nextGridW;
 
     public static EliminateClapBoardData Placeholder() => new() { direction = EliminateDirection.None };
 

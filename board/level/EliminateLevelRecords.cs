@@ -271,12 +271,17 @@ internal sealed class EliminateGenerateData
 }
 
 /// <summary>Wind of a page; present exactly when its text is not empty.</summary>
-internal sealed class EliminateWindData
+internal sealed class EliminateWindData : IEliminateWindData
 {
     public bool existWind;
     public bool isJustShow;
     public float timeInterval;
     public EliminateWaveWidth[] H0 = Array.Empty<EliminateWaveWidth>();
+
+    bool IEliminateWindData.existWind => existWind;
+    bool IEliminateWindData.isJustShow => isJustShow;
+    float IEliminateWindData.timeInterval => timeInterval;
+    IReadOnlyList<IEliminateWaveWidth> IEliminateWindData.H0 => H0;
 
     public static EliminateWindData ToWindData(string text, int symbolIndex)
     {
@@ -301,9 +306,10 @@ internal sealed class EliminateWindData
 }
 
 /// <summary>The wind directions of one board row, column 0 first, one digit per cell.</summary>
-internal sealed class EliminateWaveWidth
+internal sealed class EliminateWaveWidth : IEliminateWaveWidth
 {
     public EliminateDirection[] W = Array.Empty<EliminateDirection>();
+    IReadOnlyList<EliminateDirection> IEliminateWaveWidth.W => W;
 
     public static EliminateWaveWidth ToWaveWidthData(string text) =>
         new() { W = text.Select(c => (EliminateDirection)ParseDigit(c, "wind cell")).ToArray() };

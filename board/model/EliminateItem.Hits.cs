@@ -227,8 +227,9 @@ internal sealed partial class EliminateItem
     /// <summary>The end of a destroyed piece: it leaves cell, controller and listeners and goes back to the pool.</summary>
     public void Release(bool allowDelayed)
     {
+        // Inactive pieces are released too (a destroyed piece hidden meanwhile would otherwise never
+        // go back); isSetUp keeps a second release from recycling twice.
         if (IsDestroyed || !isDestroyed || !isSetUp) return;
-        if (!GameObject.ActiveSelf) return;
         bool pageInactive = cell?.page is { IsActive: false };
         StopAllRoutines();
         waveRoutine = trainRoutine = bulbRoutine = restrictRoutine = stripeRoutine = null;

@@ -51,7 +51,8 @@ internal sealed partial class EliminateItem
         if (lifeIndex > 0)
         {
             manager?.PlaySound("CollectRocketCollect", Position);
-            rocketBubbles = lifeIndex < 4 ? 2 : 1;
+            int wanted = lifeIndex < 4 ? 2 : 1;
+            if (rocketBubbles != wanted) rocketBubbles = wanted;
         }
         else
         {
@@ -59,11 +60,7 @@ internal sealed partial class EliminateItem
             manager?.ReactCollectRocket(this);
             manager?.PlaySound("CollectRocketLaunch", Position);
         }
-        // The launch decided above stands; the life step only plays the looks.
-        bool launched = isDestroyed;
-        isDestroyed = false;
         TakeLife(silent, false, DestroyDelay);
-        isDestroyed |= launched;
         return isDestroyed;
     }
 
@@ -309,7 +306,7 @@ internal sealed partial class EliminateItem
         var cells = manager?.GetCells();
         if (cell == null || cells == null) return;
         var below = GridCell.CellAt(cells, cell.hIndex - 1, cell.wIndex)?.GetItem(layer);
-        if (below is { isDestroyed: false } t && t.IsActiveObject && t.GetItemType() == EliminateItemType.Tile) t.tileHookShown = true;
+        if (below is { isDestroyed: false } t && t.IsActiveObject && t.GetItemType() == EliminateItemType.Tile) t.SetTileHook(true);
     }
 
     public bool tileHookShown;
@@ -349,19 +346,56 @@ internal sealed partial class EliminateItem
         bulbRoutine = null;
     }
 
+    /// <summary>The end-of-move hook: scallops fold and unfold, flowers and whack-a-moles grow back.</summary>
     public void ToggleFold()
     {
-        if (itemType == EliminateItemType.Scallop)
+        switch (itemType)
         {
-            itemType = EliminateItemType.ScallopFold;
-            restrictRoutine = StartRoutine(SetDestroyRestrictLater(EliminateItemType.None, true));
+            case EliminateItemType.Scallop or EliminateItemType.ScallopFold:
+                if (isDestroyed || cell == null || !cell.HasNoCover()) break;
+                restrictRoutine?.Stop();
+                bool open = destroyRestrictType.Length > 0 && destroyRestrictType[0] != EliminateItemType.None;
+                itemAnimator?.PlayState(open ? "fold" : "unfold");
+                manager?.PlaySound(open ? "DiamondRingFold" : "DiamondRingUnfold", Position);
+                restrictRoutine = StartRoutine(SetDestroyRestrictLater(open ? EliminateItemType.None : EliminateItemType.All, true));
+                break;
+            case EliminateItemType.Slots:
+                mechanism?.ResetTurn();
+                break;
+            case EliminateItemType.Flower:
+                if (!lostLifeThisTurn && lifeIndex == 0 && !isDestroyed && totalLifeCount > 1)
+                {
+                    SetLifeIndex(1);
+                    ShowLifeParts(1, false);
+                }
+                break;
+            case EliminateItemType.WhackAMole:
+                if (!grewThisMove && !lostLifeThisMove && !isDestroyed && lifeIndex < totalLifeCount - 1)
+                {
+                    SetLifeIndex(lifeIndex + 1);
+                    manager?.CountTarget(EliminateItemType.WhackAMole, 1, false);
+                    grewThisMove = true;
+                    manager?.PlaySound("WhackAMoleMoleShow", Position);
+                }
+                break;
         }
-        else if (itemType == EliminateItemType.ScallopFold)
-        {
-            itemType = EliminateItemType.Scallop;
-            restrictRoutine = StartRoutine(SetDestroyRestrictLater(EliminateItemType.All, true));
-        }
+        controller?.ToggleFold();
     }
+
+    /// <summary>A generator's lid closes when the item it produced is released.</summary>
+    public void CloseLid(EliminateItemType source)
+    {
+        if (!(itemType == EliminateItemType.PopsicleBucket && source == EliminateItemType.PopsicleBucket
+              || itemType == EliminateItemType.Generator3 && source == EliminateItemType.Generator3)) return;
+        var lid = showObject?.Find("close");
+        lid?.SetActive(true);
+        Array.Fill(destroyRestrictType, EliminateItemType.None);
+        foreach (var part in lifeShowGOs) part?.SetActive(false);
+        lifeShowGOs.FirstOrDefault()?.Parent?.Find("2_0")?.SetActive(false);
+        if (itemType == EliminateItemType.PopsicleBucket) manager?.PlaySound("PopsicleBucketClose", Position);
+    }
+
+    public void SetTileHook(bool hookOnTop) => tileHookShown = hookOnTop;
 
     // ---- animation events ----
     public void OnDestroyAnimationDone() => Release(true);

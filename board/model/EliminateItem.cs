@@ -366,6 +366,8 @@ internal sealed partial class EliminateItem : Component
         PlaySpineLife(lifeIndex, false, false);
         ShowLifeParts(lifeIndex, false);
         RefreshLifeSprite();
+        clapAnimator = showObject?.GetComponent<ClapAnimator>();
+        clapAnimator?.Init(this);
         isSetUp = true;
     }
 

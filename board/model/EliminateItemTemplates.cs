@@ -51,6 +51,11 @@ internal static class EliminateItemTemplates
                 item.freezeFall = true;
                 item.freezeMatch = true;
                 break;
+            case >= T.CandyStripeHardUp and <= T.CandyStripeHardRight or >= T.CandyStripeSoftUp and <= T.CandyStripeSoftRight:
+                // The stripe's lives are its heads; its own life count never runs out before them.
+                item.totalLifeCount = 99;
+                item.freezeFall = true;
+                break;
             case T.Grass:
                 item.layer = EliminateItemLayer.Bottom;
                 item.enableGrassSpread = true;

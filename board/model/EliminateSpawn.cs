@@ -88,11 +88,13 @@ internal sealed class EliminateSpawn : Component
         var sameTime = Copy(data.sameTimeThresholds);
         var limited = Copy(data.lessThanTargetCounts);
         spawnsCoins = types.Contains(EliminateItemType.Coin);
-        if (sameTime.Length < types.Length || limited.Length < types.Length)
+        if (sameTime.Length < types.Length)
         {
             sameTime = Enumerable.Repeat(-1, types.Length).ToArray();
             limited = new bool[types.Length];
         }
+        // A short target-limit list would be read past its end; missing entries do not limit.
+        if (limited.Length < types.Length) Array.Resize(ref limited, types.Length);
         if (mustExist.Length < types.Length) mustExist = Enumerable.Repeat(-1, types.Length).ToArray();
 
         var keep = Enumerable.Range(0, types.Length).Where(i => types[i] is not (EliminateItemType.CoverIce1 or EliminateItemType.CoverIce2)).ToArray();

@@ -31,6 +31,21 @@ internal static class EliminateTemplates
         return map;
     }
 
+    /// <summary>Registers a builder for every template name of the module in the asset catalogue.</summary>
+    public static void RegisterInto(AssetCatalog catalog)
+    {
+        foreach (var name in KnownNames.Value.Concat(Custom.Keys).Distinct())
+        {
+            if (catalog.IsTemplate(name)) continue;
+            catalog.Register(name, parent =>
+            {
+                var go = Build(parent?.Host ?? GameHost.Current, name)!;
+                if (parent != null) go.SetParent(parent);
+                return go;
+            });
+        }
+    }
+
     public static void Register(string name, Func<GameHost, string, GameObject> builder) => Custom[name] = builder;
     public static void Unregister(string name) => Custom.Remove(name);
 

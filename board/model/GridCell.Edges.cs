@@ -151,6 +151,8 @@ internal sealed partial class GridCell
         }
         RefreshBlockedMask();
         RefreshNeighbourWalls();
+        // Whether the spawner edge is open depends on the walls just built.
+        RefreshFallSource();
     }
 
     public bool HasClapBoard(EliminateDirection d) =>
@@ -162,6 +164,7 @@ internal sealed partial class GridCell
         clapBoards[(int)d] = wall;
         RefreshBlockedMask();
         RefreshNeighbourWalls();
+        RefreshFallSource();
     }
 
     public void RemoveClapBoard(EliminateDirection d) => SetClapBoard(null, d);

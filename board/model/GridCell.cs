@@ -34,6 +34,7 @@ internal sealed partial class GridCell : Component
     public bool[,] blockedMask = new bool[3, 3];
     public bool isBusy;
     public float lockTimer = -1f;
+    public EliminateGridBackground? background;
     public bool isFallFrozen;
     public bool isFallSource;
     public bool[] openLayers = new bool[EliminateConstant.MAX_LAYER_NUMBER];
@@ -77,71 +78,6 @@ internal sealed partial class GridCell : Component
         layerTransforms = new GameObject?[EliminateConstant.MAX_LAYER_NUMBER];
         layerTransforms[(int)EliminateItemLayer.Middle] = GameObject;
         items = new EliminateItem?[EliminateConstant.MAX_LAYER_NUMBER];
-    }
-
-    /// <summary>
-    /// Checks every index the level text gives for this cell before anything is built, since
-    /// level files can arrive by download. Answers the faults found; empty when the record is sound.
-    /// </summary>
-    public static List<string> ValidateData(IEliminateGridData data)
-    {
-        var faults = new List<string>();
-        string at = $"grid[{data.hIndex},{data.wIndex}]";
-        if (!EliminateConstant.IsInGrid(data.hIndex, data.wIndex)) faults.Add($"{at} cell outside the page");
-        if (!EliminateConstant.IsValidDirection(data.direction)) faults.Add($"{at} fall direction {(int)data.direction}");
-        if (!EliminateConstant.IsValidItemType(data.varyType)) faults.Add($"{at} vary type {(int)data.varyType}");
-        for (int d = 0; d < Dirs; d++)
-        {
-            var hs = d < (data.nextGridsH?.Count ?? 0) ? data.nextGridsH![d]?.nexts : null;
-            var ws = d < (data.nextGridsW?.Count ?? 0) ? data.nextGridsW![d]?.nexts : null;
-            int n = Math.Max(hs?.Count ?? 0, ws?.Count ?? 0);
-            if (n > 3) faults.Add($"{at} more than three next cells for direction {d}");
-            for (int j = 0; j < n; j++)
-            {
-                int h = hs != null && j < hs.Count ? hs[j] : -1;
-                int w = ws != null && j < ws.Count ? ws[j] : -1;
-                if (h == -1 || w == -1) continue;
-                if (!EliminateConstant.IsInGrid(h, w)) faults.Add($"{at} next cell ({h},{w}) outside the page");
-            }
-        }
-        foreach (var item in data.items ?? Array.Empty<IEliminateItemData>())
-        {
-            if (item == null) continue;
-            if (!EliminateConstant.IsValidItemType(item.itemType)) { faults.Add($"{at} item type {(int)item.itemType}"); continue; }
-            int ph = item.pathH?.Count ?? 0, pw = item.pathW?.Count ?? 0;
-            if (ph != pw) faults.Add($"{at} {item.itemType} path rows and columns differ in length");
-            for (int j = 0; j < Math.Min(ph, pw); j++)
-                if (!EliminateConstant.IsInGrid(item.pathH![j], item.pathW![j]))
-                    faults.Add($"{at} {item.itemType} path cell ({item.pathH[j]},{item.pathW[j]}) outside the page");
-            if (item.collectData is { } cd)
-            {
-                if (!EliminateConstant.IsValidItemType(cd.collectType)) faults.Add($"{at} collect type {(int)cd.collectType}");
-                if (cd.width < 0 || cd.height < 0 || data.wIndex + cd.width > EliminateConstant.MAX_GRID_WIDTH
-                    || data.hIndex - cd.height + 1 < 0 && cd.height > 0)
-                    faults.Add($"{at} collect area {cd.width}x{cd.height} outside the page");
-            }
-        }
-        foreach (var s in data.spawners ?? Array.Empty<IEliminateSpwanData>())
-        {
-            if (s == null) continue;
-            if (!EliminateConstant.IsValidDirection(s.direction)) faults.Add($"{at} spawner direction {(int)s.direction}");
-            foreach (var t in (s.itemTypes ?? Array.Empty<EliminateItemType>()).Concat(s.centernTypes ?? Array.Empty<EliminateItemType>()))
-                if (!EliminateConstant.IsValidItemType(t)) faults.Add($"{at} spawner type {(int)t}");
-        }
-        foreach (var e in data.exits ?? Array.Empty<IEliminateExitData>())
-            if (e != null && !EliminateConstant.IsValidDirection(e.direction)) faults.Add($"{at} exit direction {(int)e.direction}");
-        if (data.portal is { } p && p.direction != EliminateDirection.None)
-        {
-            if (!EliminateConstant.IsValidDirection(p.direction)) faults.Add($"{at} portal direction {(int)p.direction}");
-            if (!EliminateConstant.IsInGrid(p.outterGridH, p.outterGridW)) faults.Add($"{at} portal exit ({p.outterGridH},{p.outterGridW}) outside the page");
-        }
-        foreach (var c in data.clapBoards ?? Array.Empty<IEliminateClapBoardData>())
-        {
-            if (c == null || c.direction == EliminateDirection.None) continue;
-            if (!EliminateConstant.IsValidDirection(c.direction)) faults.Add($"{at} wall direction {(int)c.direction}");
-            if (!EliminateConstant.IsInGrid(c.gridH, c.gridW)) faults.Add($"{at} wall cell ({c.gridH},{c.gridW}) outside the page");
-        }
-        return faults;
     }
 
     public void BuildFromData(IEliminateGridData data, GridCell?[,] cells)
@@ -546,6 +482,11 @@ internal sealed partial class GridCell : Component
         StopAllRoutines();
         foreach (var i in AllItems()) i.StopAllRoutines();
     }
+
+    public void SetBackground(EliminateGridBackground? tile) => background = tile;
+
+    /// <summary>Restarts the background tile's flash; a running flash is stopped first.</summary>
+    public void FlashBackground() => background?.Flash();
 
     public void SetSwitchEnabled(bool on) => switchEnabled = on;
     public void SetDoubleTapEnabled(bool on) => doubleTapEnabled = on;

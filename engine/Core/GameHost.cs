@@ -119,6 +119,12 @@ public sealed class GameHost
     /// </summary>
     public void StepFrame(float? delta = null)
     {
+        if (_walking)
+        {
+            // A frame stepped from inside a frame would run callbacks re-entrantly.
+            Log.Error("StepFrame called while a frame is running; ignored");
+            return;
+        }
         _current = this;
         Clock.Advance(delta ?? FixedDelta);
         _walking = true;
