@@ -5,7 +5,8 @@ namespace Match3.Board;
 
 // Chains drawn as one outline over cell corners (link, wafer biscuit, train path, conveyer belt),
 // and the mechanisms registered while the cells build (magnets, milk conveyers, letters, fish, batteries).
-// The outline tiles stay shown where a merged texture would be drawn: the renderer draws them directly.
+// The outline tiles stay shown where a merged texture would be drawn: the camera draws them directly,
+// so they stay on the default layer rather than the hole layer only a mask camera sees.
 internal sealed partial class BoardPage
 {
     const int MarginRows = PageGeometry.Rows + 2, MarginColumns = PageGeometry.Columns + 2;
@@ -49,7 +50,6 @@ internal sealed partial class BoardPage
         var go = Instantiate(template, parent);
         if (go == null) return null;
         go.WorldPosition = CornerPosition(r, c);
-        go.Layer = PageLayers.EHole;
         return go.GetComponent<T>() ?? go.AddComponent<T>();
     }
 

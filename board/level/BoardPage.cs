@@ -3,17 +3,11 @@ using Match3.Engine;
 
 namespace Match3.Board;
 
-/// <summary>Draw order of a page root; higher draws later.</summary>
-internal sealed class PageSorting : Component
-{
-    public int order;
-}
-
 /// <summary>Engine layers of page objects: cells for the grid mask, tiles for the overlay renders.</summary>
 internal static class PageLayers
 {
-    public const int EGrid = 8;
-    public const int EHole = 9;
+    public static int EGrid => Layers.NameToLayer("EGrid");
+    public static int EHole => Layers.NameToLayer("EHole");
 }
 
 /// <summary>
@@ -98,10 +92,10 @@ internal sealed partial class BoardPage : Component, IBoardPage
         return go;
     }
 
-    static PageSorting Sort(GameObject go, int order)
+    static SortingGroup Sort(GameObject go, int order)
     {
-        var s = go.GetComponent<PageSorting>() ?? go.AddComponent<PageSorting>();
-        s.order = order;
+        var s = go.GetComponent<SortingGroup>() ?? go.AddComponent<SortingGroup>();
+        s.SortingOrder = order;
         return s;
     }
 
@@ -164,8 +158,6 @@ internal sealed partial class BoardPage : Component, IBoardPage
         waferBiscuitsPathRoot = Moved(CreateChild("waferBiscuitsPathRoot", page));
         honeyPartRoot = Moved(CreateChild("honeyPartRoot", page));
         conveyerBeltRoot = Moved(CreateChild("conveyerBeltRoot", gridsRoot!));
-        foreach (var tileRoot in new[] { virusPieceRoot, plasticinePieceRoot, grassPieceRoot, trainPathRoot, linkerPathRoot, waferBiscuitsPathRoot, honeyPartRoot })
-            tileRoot.Layer = PageLayers.EHole;
     }
 
     // ---- cells ----
@@ -382,7 +374,10 @@ internal sealed partial class BoardPage : Component, IBoardPage
                 mark.LocalScale = Vector3.One;
                 mark.LocalRotation = 0;
                 var show = mark.Children.FirstOrDefault(c => c.Name == "show") ?? Host.CreateObject("show", mark);
-                Sort(show, w - 9 * h);
+                var sprite = show.GetComponent<SpriteRenderer>() ?? show.AddComponent<SpriteRenderer>();
+                sprite.Sprite ??= "e_pg_dye";
+                sprite.Size ??= new Vector2(PageGeometry.Pitch, PageGeometry.Pitch);
+                sprite.SortingOrder = w - 9 * h;
             }
     }
 
@@ -407,10 +402,11 @@ internal sealed partial class BoardPage : Component, IBoardPage
         for (int h = 0; h < PageGeometry.Rows; h++)
             for (int w = 0; w < PageGeometry.Columns; w++)
             {
-                var pieces = PageCodes.BackgroundPieces(PageCodes.BackgroundCode(Exists, h, w), h, w);
+                int code = PageCodes.BackgroundCode(Exists, h, w);
+                var pieces = PageCodes.BackgroundPieces(code, h, w);
                 if (pieces.Count == 0) continue;
                 var tile = BuildGridTile(gridBackgrounds[h, w], background, h, w);
-                tile?.ApplyPieces(pieces);
+                tile?.ApplyPieces(pieces, code, (h + w) % 2 != 0);
             }
         pageBackground = Instantiate(EliminateConstant.BACKGROUND_PAGE_GRIDS, backgroundShow!);
         if (pageBackground != null)

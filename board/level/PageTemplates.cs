@@ -14,16 +14,38 @@ internal static class PageTemplates
     {
         if (_registered) return;
         _registered = true;
-        foreach (var name in new[] { EliminateConstant.TRAIN_PATH, EliminateConstant.LINKER_PATH_SHOW, EliminateConstant.WAFER_BISCUITS_PART_SHOW, EliminateConstant.ITEM_COVERGRASS_PART })
-            EliminateTemplates.Register(name, (host, n) => Tile<EliminateTrainPath>(host, n, PageCodes.OutlinePieceNames));
-        EliminateTemplates.Register(EliminateConstant.CONVEYER_BELT_SHOW, (host, n) => Tile<BoardOutlinePiece>(host, n, PageCodes.OutlinePieceNames.Skip(1)));
-        foreach (var name in new[] { EliminateConstant.VIRUS_SHOW, EliminateConstant.PLASTICINE_SHOW })
-            EliminateTemplates.Register(name, (host, n) => LiquidTile(host, n));
-        EliminateTemplates.Register(EliminateConstant.GRASS_SHOW, (host, n) => Tile<EliminateGrassShow>(host, n, PageCodes.GrassPieceNames));
+        PageArt.Register(ArtCatalogue.Shared);
+        Outline(EliminateConstant.TRAIN_PATH, "train", "Default", 0);
+        Outline(EliminateConstant.LINKER_PATH_SHOW, "link", "EItemTop", 0);
+        Outline(EliminateConstant.WAFER_BISCUITS_PART_SHOW, "wafer", "Default", 45);
+        Outline(EliminateConstant.ITEM_COVERGRASS_PART, "cgrass", "EItemTop", 0);
+        EliminateTemplates.Register(EliminateConstant.CONVEYER_BELT_SHOW, (host, n) =>
+            Drawn(Tile<BoardOutlinePiece>(host, n, PageCodes.OutlinePieceNames.Skip(1)), PageArt.FamilyOf("belt"), "Default", 5));
+        EliminateTemplates.Register(EliminateConstant.VIRUS_SHOW, (host, n) => Drawn(LiquidTile(host, n), PageArt.FamilyOf("virus"), "Default", 50));
+        EliminateTemplates.Register(EliminateConstant.PLASTICINE_SHOW, (host, n) => Drawn(LiquidTile(host, n), PageArt.FamilyOf("plast"), "Default", 45));
+        EliminateTemplates.Register(EliminateConstant.GRASS_SHOW, (host, n) =>
+            Drawn(Tile<EliminateGrassShow>(host, n, PageCodes.GrassPieceNames), PageArt.GrassFamily, "Default", 5));
         EliminateTemplates.Register(EliminateConstant.VIRUS_SPREAD_ANIMATION, (host, n) => Tile<EliminateLiquidAnimation>(host, n, EliminateLiquidAnimation.AllPieceNames.Append("single")));
         // The train path's shrink animation has no pieces of its own; it fills them with an empty object.
         EliminateTemplates.Register(EliminateConstant.TRAIN_PATH_SHRINK_ANIMATION, (host, n) => Tile<EliminateLiquidAnimation>(host, n, Array.Empty<string>()));
         EliminateTemplates.Register(EliminateConstant.GRID_BACKGROUND, (host, n) => GridBackground(host, n));
+    }
+
+    static void Outline(string template, string style, string layer, int order) =>
+        EliminateTemplates.Register(template, (host, n) =>
+            Drawn(Tile<EliminateTrainPath>(host, n, PageCodes.OutlinePieceNames), PageArt.FamilyOf(style), layer, order));
+
+    /// <summary>Gives a tile its one renderer, drawing the family's sprite of the tile's code.</summary>
+    static GameObject Drawn(GameObject go, string family, string layer, int order)
+    {
+        var tile = go.GetComponent<PieceTile>()!;
+        var sprite = go.AddComponent<SpriteRenderer>();
+        sprite.Size = new System.Numerics.Vector2(PageGeometry.Pitch, PageGeometry.Pitch);
+        sprite.SortingLayerName = layer;
+        sprite.SortingOrder = order;
+        tile.artFamily = family;
+        tile.look = sprite;
+        return go;
     }
 
     static GameObject Tile<T>(GameHost host, string name, IEnumerable<string> pieces) where T : PieceTile, new()
@@ -56,6 +78,6 @@ internal static class PageTemplates
         tile.BindPieces(new[] { "background", "fillDark", "fillBright", "effect", "edgeRoot" }.Concat(EliminateGridBackground.QuarterNames), create: true);
         tile.BindPieces(PageCodes.BackgroundEdgePieces, create: true, under: tile.edgeRoot);
         foreach (var p in tile.PieceNames) if (p != "edgeRoot") tile.Piece(p)?.SetActive(false);
-        return go;
+        return Drawn(go, PageArt.BackgroundFamily, "Default", 0);
     }
 }

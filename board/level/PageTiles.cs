@@ -10,6 +10,18 @@ internal abstract class PieceTile : Component
 {
     readonly Dictionary<string, GameObject> _pieces = new();
 
+    /// <summary>Art family of the tile's one sprite ("&lt;family&gt;_&lt;code&gt;"); set by the template.</summary>
+    public string? artFamily;
+    /// <summary>The renderer that draws the tile; none in templates without art.</summary>
+    public SpriteRenderer? look;
+
+    /// <summary>Shows the drawing of a code (none for 0).</summary>
+    protected void Look(int code)
+    {
+        if (look == null || artFamily == null) return;
+        look.Sprite = code > 0 ? artFamily + "_" + code : null;
+    }
+
     /// <summary>Finds each named child of the object (creating it when asked) and keeps it as a piece.</summary>
     public void BindPieces(IEnumerable<string> names, bool create, GameObject? under = null)
     {
@@ -42,6 +54,7 @@ internal sealed class EliminateTrainPath : PieceTile
         shape = code;
         HidePieces(PageCodes.OutlinePieceNames);
         ShowPieces(PageCodes.OutlinePieces(code));
+        Look(code is >= 0 and <= 15 ? code : 0);
     }
 
     public int GetShape() => shape;
@@ -54,6 +67,7 @@ internal sealed class BoardOutlinePiece : PieceTile
     {
         HidePieces(PageCodes.OutlinePieceNames);
         if (code != 15) ShowPieces(PageCodes.OutlinePieces(code));
+        Look(code is >= 0 and < 15 ? code : 0);
     }
 }
 
@@ -67,6 +81,7 @@ internal sealed class LiquidCellTile : PieceTile
     {
         HidePieces();
         ShowPieces(PageCodes.LiquidPieces(code));
+        Look(code is >= 0 and <= 15 ? PageArt.LiquidToOutline(code) : 0);
     }
 
     public void HidePieces()
@@ -110,6 +125,7 @@ internal sealed class EliminateGrassShow : PieceTile
     {
         HideAll();
         ShowPieces(PageCodes.GrassPieces(code));
+        Look(code);
         GameObject.SetActive(true);
     }
 
@@ -142,19 +158,25 @@ internal sealed class EliminateGridBackground : PieceTile
 
     public void InitEffect() => effectEnabled = false;
 
-    /// <summary>Shows the pieces of the background rule for this position.</summary>
-    public void ApplyPieces(IEnumerable<string> pieces) => ShowPieces(pieces);
+    /// <summary>Shows the pieces of the background rule for this position, and its drawing.</summary>
+    public void ApplyPieces(IEnumerable<string> pieces, int code, bool odd)
+    {
+        ShowPieces(pieces);
+        Look(code * 2 + (odd ? 1 : 0));
+    }
 
     public void HideTile()
     {
         edgeRoot?.SetActive(false);
         tileVisible = false;
+        if (look != null) look.Enabled = false;
     }
 
     public void ShowTile()
     {
         edgeRoot?.SetActive(true);
         tileVisible = true;
+        if (look != null) look.Enabled = true;
     }
 
     public void ResetTile()

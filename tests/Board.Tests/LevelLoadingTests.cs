@@ -35,6 +35,7 @@ internal sealed class MemoryAssetStore : IEliminateAssetStore
     }
 }
 
+[Collection("level log")]
 public class LevelLoadingTests
 {
     internal const string Cell = "aa~```~```~1~43$0aa0$0$$$$$$11(10(8(7$$541147266$$$$$$~$0$$$1$$$$~~~~0~0";

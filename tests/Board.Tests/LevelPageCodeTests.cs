@@ -3,6 +3,7 @@ using Match3.Engine;
 
 namespace Match3.Board.Tests;
 
+[Collection("level log")]
 public class LevelPageCodeTests
 {
     static PageCodes.Covered Cells(params (int h, int w)[] cells) => (h, w) => cells.Contains((h, w));

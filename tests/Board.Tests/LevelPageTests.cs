@@ -4,6 +4,7 @@ using Match3.Engine;
 
 namespace Match3.Board.Tests;
 
+[Collection("level log")]
 public class LevelPageTests
 {
     static (GameHost host, EliminateManager manager) Module()
@@ -40,7 +41,8 @@ public class LevelPageTests
         var data = Shipped(level).pages[0];
         using var log = Log.Capture();
         var page = Build(host, manager, data, centreY: 0.5f);
-        Assert.Empty(log.Messages(LogLevel.Warning));
+        // Other tests log in parallel; only the page's own lines count here.
+        Assert.Equal("", string.Join(" | ", log.Messages(LogLevel.Warning).Where(m => m.StartsWith("page 0:") || m.Contains("assetName="))));
         Assert.Equal(PageGeometry.GridsRootLocal(data.grids, 0.5f), page.gridsRoot!.LocalPosition);
         foreach (var g in data.grids)
         {
@@ -52,7 +54,7 @@ public class LevelPageTests
         }
         Assert.Equal(data.grids.Length, page.cells!.Cast<GridCell?>().Count(c => c != null));
         Assert.Equal(Enumerable.Range(0, 9).Select(l => "layer_" + l), page.layerRoots.Select(r => r!.Name));
-        Assert.Equal(40, page.layerRoots[4]!.GetComponent<PageSorting>()!.order);
+        Assert.Equal(40, page.layerRoots[4]!.GetComponent<SortingGroup>()!.SortingOrder);
     }
 
     [Fact]

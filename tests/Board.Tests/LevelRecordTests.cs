@@ -3,6 +3,7 @@ using Match3.Engine;
 
 namespace Match3.Board.Tests;
 
+[Collection("level log")]
 public class LevelRecordTests
 {
     const string Page = "jm=aa~```~```~1~43$0aa0$0$$$$$$11(10(8(7$$541147266$$$$$$~$0$$$1$$$$~~~~0~0=====4~12=0=0=0";

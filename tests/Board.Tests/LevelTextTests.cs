@@ -3,6 +3,7 @@ using Match3.Engine;
 
 namespace Match3.Board.Tests;
 
+[Collection("level log")]
 public class LevelTextTests
 {
     [Theory]
