@@ -92,7 +92,7 @@ internal sealed partial class EliminateMatcher
                 if (piece == null) continue;
                 var t = piece.GetItemType();
                 if (IsColour(t) && !list.Contains(t)) list.Add(t);
-                var spawner = cell!.GetSpawner();
+                var spawner = cell!.FeedingSpawner();
                 if (spawner == null) continue;
                 foreach (var st in spawner.GetColourSpawnTypes()) if (!list.Contains(st)) list.Add(st);
             }

@@ -129,8 +129,8 @@ internal sealed partial class EliminateMove : Component
             {
                 reservedGrid[r, c] = sourceGrid[r, c] = vacantGrid[r, c] = false;
                 if (cells[r, c] is not { } cell) continue;
-                reservedGrid[r, c] = cell.HasSpawnerInFallDirection();
-                sourceGrid[r, c] = cell.IsFallSource() && !cell.IsCovered();
+                reservedGrid[r, c] = cell.HasFeedingSpawner();
+                sourceGrid[r, c] = cell.IsFallSourceNow() && !cell.IsCovered();
                 vacantGrid[r, c] = IsVacant(cell);
             }
         var visited = new bool[Rows, Cols];
@@ -211,14 +211,14 @@ internal sealed partial class EliminateMove : Component
         {
             bool canTake = exitCell.CanReceiveInLayer(item.layer) && !exitCell.IsLocked();
             bool queueOk = queueOverride || exitCell.IsNextQueuedId(item.GetItemID());
-            if (queueOk && canTake && !exitCell.HasSpawnerInFallDirection())
+            if (queueOk && canTake && !exitCell.HasFeedingSpawner())
             {
                 viaPortal = true;
                 entry = pEntry;
                 exit = pExit;
                 return exitCell;
             }
-            if (!queueOk && canTake && !exitCell.HasSpawnerInFallDirection()) blockedByQueue = true;
+            if (!queueOk && canTake && !exitCell.HasFeedingSpawner()) blockedByQueue = true;
         }
         cell.GetFallPath(out var path, out var straight);
         var cand = new List<(GridCell cell, bool straight)>();
@@ -282,7 +282,7 @@ internal sealed partial class EliminateMove : Component
     {
         var d = cell.GetFallDirection();
         var feed = Opposite(d);
-        if (!cell.HasClapBoard(feed)) return cell.HasSpawner(d) ? cell.SpawnItemsFor(cell)?.ToList() : null;
+        if (!cell.HasClapBoard(feed)) return cell.SpawnFeedFor(cell);
         int draw = Rng.Range(0, 10);
         bool odd = draw % 2 == 1;
         (int dr, int dc, EliminateDirection edge) first, second;
@@ -316,8 +316,8 @@ internal sealed partial class EliminateMove : Component
     {
         if (!EliminateMatcher.OnBoard(row, column)) return null;
         var n = cells[row, column];
-        if (n == null || n.GetFallDirection() != d || n.HasClapBoard(feed) || !n.HasSpawner(d)) return null;
-        return n.SpawnItemsFor(cell)?.ToList();
+        if (n == null || n.GetFallDirection() != d || n.HasClapBoard(feed)) return null;
+        return n.SpawnFeedFor(cell);
     }
 
     // ---------------------------------------------------------------- falling chains

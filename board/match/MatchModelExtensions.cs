@@ -13,6 +13,27 @@ internal static class MatchModelExtensions
     public static void PlaySwitchNudgeToward(this GridCell cell, Vector3 toward) =>
         cell.GetMiddleItem()?.PlaySwitchNudge(cell.GameObject.WorldPosition, toward);
 
+    // A spawner sits on the edge it feeds from (its slot is that edge, as the level text stores it):
+    // a cell falling Down is fed by the spawner on its Up edge.
+
+    /// <summary>The spawner on the edge opposite the cell's fall direction, or null.</summary>
+    public static EliminateSpawn? FeedingSpawner(this GridCell cell)
+    {
+        var edge = GridCell.Opposite(cell.GetFallDirection());
+        return cell.HasSpawner(edge) ? cell.spawners[(int)edge] : null;
+    }
+
+    public static bool HasFeedingSpawner(this GridCell cell) => cell.FeedingSpawner() != null;
+
+    /// <summary>Can give a falling piece: not frozen, and a falling piece or an open feeding spawner.</summary>
+    public static bool IsFallSourceNow(this GridCell cell) =>
+        !cell.IsFrozenFall() && (cell.GetMiddleItem() is { enableFall: true }
+            || (cell.HasFeedingSpawner() && !cell.HasClapBoard(GridCell.Opposite(cell.GetFallDirection()))));
+
+    /// <summary>The feeding spawner's next piece (and companions) for the target, filed in the target.</summary>
+    public static List<EliminateItem>? SpawnFeedFor(this GridCell cell, GridCell target) =>
+        cell.FeedingSpawner()?.NextItems(target, false).ToList();
+
     /// <summary>The transform the hint animates: the visual root, or the piece itself without one.</summary>
     public static GameObject HintTransform(this EliminateItem item) => item.GetVisualRoot() ?? item.GameObject;
 }
