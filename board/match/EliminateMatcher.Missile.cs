@@ -136,7 +136,8 @@ internal sealed partial class EliminateMatcher
         Dictionary<EliminateItemType, int[]>? w, Dictionary<EliminateItem, int>[,] records, HashSet<EliminateItemType> collect)
     {
         if (c == null || excluded) return InvalidScore;
-        int pending = c.busyCount;
+        // An unbalanced release must not leave a negative count that reads as hits still to come.
+        int pending = Math.Max(0, c.busyCount);
         int result = 0;
         bool grassOn = true;
         var slots = c.GetItemSlots();
@@ -151,7 +152,7 @@ internal sealed partial class EliminateMatcher
             else if (p != null && p.itemType != EliminateItemType.Letter)
             {
                 foreach (var lc in p.GetListenerCells())
-                    if (lc != null && lc != c) pending += lc.busyCount;
+                    if (lc != null && lc != c) pending += Math.Max(0, lc.busyCount);
                 pending = pending - p.GetRemainingLives() + 1;
                 lifeW += p.GetLifeHitWeight();
             }

@@ -58,6 +58,19 @@ internal sealed class FallChain
         return chain;
     }
 
+    /// <summary>
+    /// Gives a controller its falling chain when its first listener falls (page build, items created in
+    /// play); answers the chain, or null when the group does not fall as one.
+    /// </summary>
+    public static FallChain? AttachTo(EliminateItem controller)
+    {
+        var listeners = controller.GetListeners();
+        if (listeners.Count == 0 || listeners[0] is not { enableFall: true } first) return null;
+        var chain = Build(first);
+        controller.SetFallChain(chain);
+        return chain;
+    }
+
     public EliminateItem GetHead() => chainItems[0];
 
     public List<GridCell> GetBottomRowCells()

@@ -178,9 +178,11 @@ internal sealed class MatchBoard : IDisposable
     }
 
     /// <summary>A block that falls as one: a controller owning one falling listener per cell.</summary>
-    public EliminateItem Block(params (int r, int c)[] at)
+    public EliminateItem Block(params (int r, int c)[] at) => Block(EliminateItemType.TargetDog, at);
+
+    public EliminateItem Block(EliminateItemType controllerType, params (int r, int c)[] at)
     {
-        var controller = NewItem(EliminateItemType.TargetDog);
+        var controller = NewItem(controllerType);
         controller.enableFall = true;
         controller.enableMatch = false;
         controller.enableSwitch = false;
@@ -201,7 +203,7 @@ internal sealed class MatchBoard : IDisposable
             listeners.Add(l);
         }
         controller.listeners = listeners.ToArray();
-        controller.SetFallChain(FallChain.Build(listeners[0]!));
+        Assert.NotNull(FallChain.AttachTo(controller));
         return controller;
     }
 

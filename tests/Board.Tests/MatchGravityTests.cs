@@ -188,4 +188,23 @@ public class MatchGravityTests
         b.Mover.RefillBoard();
         Assert.All(block.listeners, l => Assert.Equal(1, l!.GetCell()!.hIndex));
     }
+
+    [Theory]
+    [InlineData(EliminateItemType.TargetDog, 1)]
+    [InlineData(EliminateItemType.Penguin, -1)] // penguin blocks only fall straight
+    public void A_block_slides_diagonally_only_when_its_leading_side_is_free(EliminateItemType kind, int column)
+    {
+        using var b = new MatchBoard("...", "o..");
+        var block = b.Block(kind, (1, 0), (1, 1));
+        b.Manager.GravityRequest = true;
+        b.Host.StepFrame();
+        b.Mover.RefillBoard();
+        var head = block.listeners[0]!;
+        if (column < 0) Assert.Equal(1, head.GetCell()!.hIndex);
+        else
+        {
+            Assert.Same(b.Cell(0, column), head.GetCell());
+            Assert.Same(b.Cell(0, column + 1), block.listeners[1]!.GetCell());
+        }
+    }
 }

@@ -101,6 +101,13 @@ public class MatchHintTests
         b.Mover.StopHint();
         Assert.Equal(System.Numerics.Vector3.Zero, moving.LocalPosition);
         Assert.Same(h, b.Mover.shownHint);
+        // a tap that set off nothing: the same hint comes back after 5 s
+        b.Mover.RestartHintTimer();
+        b.Host.StepFrames(290);
+        Assert.Equal(System.Numerics.Vector3.Zero, moving.LocalPosition);
+        b.Host.StepFrames(40);
+        Assert.True(moving.LocalPosition.X < 0f);
+        b.Mover.StopHint();
         b.Manager.IsBonusTime = true;
         b.Mover.ShowHint(null, 0f);
         Assert.Same(h, b.Mover.shownHint);

@@ -138,3 +138,4 @@ public class MatchMissileGuardTests
         Assert.NotNull(t);
     }
 }
+
