@@ -75,4 +75,37 @@ public class MatchShippedLevelTests
             Assert.Equal(pieces, play.Cells.Count(c => c.GetMiddleItem() != null));
         }
     }
+
+    [Fact]
+    public void A_mouse_drag_through_the_board_camera_swaps_neighbours_on_a_shipped_page()
+    {
+        var host = new GameHost(new SeededRandom(5));
+        try
+        {
+            var manager = host.CreateObject("eliminate").AddComponent<EliminateManager>();
+            manager.Initialize(null);
+            var text = File.ReadAllText(Path.Combine(LevelLoadingTests.FindRepoFile("data/levels"), "main", "1.txt"));
+            var page = host.CreateObject("page_0").AddComponent<BoardPage>();
+            manager.currentPage = page;
+            page.BuildPage(EliminateLevelGroupData.ReadLevelGroup(text)!.levels[0].pages[0], manager, 0);
+            var cam = host.CreateObject("e_camera").AddComponent<WorldCamera>();
+            cam.GameObject.WorldPosition = page.GetCellPosition(6, 4);
+            cam.OrthographicSize = 6f;
+            var parts = MatchBoardSetup.Attach(manager, cam);
+            var script = new ScriptedInput();
+            host.Input = script;
+            host.StepFrames(300);
+            var hint = parts.Matcher.FindHint()!;
+            var from = hint.switchFromGrid!;
+            var to = hint.switchToGrid!;
+            var moving = from.GetMiddleItem();
+            script.Drag(cam.WorldToScreen(from.GameObject.WorldPosition), cam.WorldToScreen(to.GameObject.WorldPosition), 4);
+            host.StepFrames(16);
+            // the moved piece arrived in its neighbour's cell (or was matched away there)
+            Assert.True(moving!.GetCell() == to || moving.isDestroyed || moving.GameObject.IsDestroyed);
+            host.StepFrames(300);
+            Assert.Equal(page.cells!.Cast<GridCell?>().Count(c => c != null), page.cells!.Cast<GridCell?>().Count(c => c?.GetMiddleItem() != null));
+        }
+        finally { host.Shutdown(); }
+    }
 }
