@@ -85,7 +85,8 @@ internal sealed partial class EliminateMove : Component
                 if (candidate != null)
                 {
                     var companions = new List<EliminateItem>();
-                    var slots = cell.GetItemSlots();
+                    // covers travel with the piece of their own cell; a block's head may stand in another cell
+                    var slots = candidate.GetCell() == cell ? cell.GetItemSlots() : Array.Empty<EliminateItem?>();
                     for (int l = 0; l < slots.Length; l++)
                         if (slots[l] is { } it && it != candidate && it.enableFall && it.IsReadyToFall() && it.layer != EliminateItemLayer.Middle)
                             companions.Add(it);

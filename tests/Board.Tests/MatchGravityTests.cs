@@ -207,4 +207,24 @@ public class MatchGravityTests
             Assert.Same(b.Cell(0, column + 1), block.listeners[1]!.GetCell());
         }
     }
+
+    [Fact]
+    public void A_falling_cover_travels_with_its_piece_and_is_filed_with_it()
+    {
+        using var b = new MatchBoard("1", ".", ".");
+        var cover = b.NewItem(EliminateItemType.CoverIce1, EliminateItemLayer.Up1);
+        cover.enableFall = true;
+        cover.freezeFall = false;
+        b.Cell(2, 0).AttachItem(cover);
+        var piece = b.Piece(2, 0)!;
+        b.StartGravity();
+        b.Manager.GravityRequest = true;
+        b.Host.StepFrames(60);
+        Assert.Same(b.Cell(0, 0), piece.GetCell());
+        Assert.Same(b.Cell(0, 0), cover.GetCell());
+        Assert.Same(cover, b.Cell(0, 0).GetItem(EliminateItemLayer.Up1));
+        Assert.Null(b.Cell(2, 0).GetItem(EliminateItemLayer.Up1));
+        Assert.Equal(piece.GameObject.WorldPosition, cover.GameObject.WorldPosition);
+        Assert.False(cover.isFalling);
+    }
 }
