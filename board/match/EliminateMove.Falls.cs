@@ -199,6 +199,11 @@ internal sealed partial class EliminateMove
             flight.OnNormalFlightDone(true, 1f, 0f);
             return;
         }
+        // a doughnut carrying its bear: the copy's bear restarts its current clip so the two stay in step
+        if (piece.GameObject.Find("wave/show/bear")?.GetComponentInChildren<EliminateDoughnutBear>(true) != null
+            && copy.Find("show/spine")?.GetComponent<SkeletonAnimation>() is { } spine
+            && spine.AnimationState.GetCurrent(0) is { } current)
+            spine.AnimationState.SetAnimation(0, current.Animation, current.Loop);
         copy.Find("shadow")?.SetActive(false);
         copy.WorldPosition = startPos;
         copy.LocalScale = startScale;
