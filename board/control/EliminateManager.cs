@@ -75,6 +75,8 @@ internal class EliminateManager : Component
     public IBoardPage? currentPage;
     public EliminateMotionConfig motionConfig = new();
     public EliminateObjectPool? pool;
+    public EliminateResource? resourceLoader;
+    public EliminateLevelData? levelData;
     public bool isInitialized;
     public bool isLevelRunning;
     public bool soundOn = true, musicOn = true, vibrationOn = true;
@@ -111,6 +113,7 @@ internal class EliminateManager : Component
         var poolRoot = new GameObject(Host, "pool", GameObject);
         pool = new EliminateObjectPool(poolRoot);
         GameObject.Persistent = true;
+        resourceLoader = GameObject.AddComponent<EliminateResource>();
         try { progress?.Invoke(1f, true); } catch (Exception ex) { Log.Exception(ex, "eliminate load progress"); }
         return this;
     }
@@ -121,12 +124,13 @@ internal class EliminateManager : Component
         return pool != null;
     }
 
-    /// <summary>True when no level data was found.</summary>
+    /// <summary>True when no level data was found (missing, malformed or failing its checks).</summary>
     public virtual bool LoadLevelData(int level, int times)
     {
         this.level = level;
         this.times = times;
-        return true;
+        levelData = resourceLoader?.LoadLevelData(level, times, (int)playerType, out subLevelIndex);
+        return levelData == null;
     }
 
     public virtual bool GetLevelTargets(out GameObject[] icons, out int[] counts, out EliminateItemType[] types)
@@ -197,7 +201,8 @@ internal class EliminateManager : Component
         missle = horizon = vertical = bomb = exchange = 0;
     }
 
-    public virtual int GetItemCount(EliminateItemType type) => 0;
+    public virtual int GetItemCount(EliminateItemType type) =>
+        EliminateConstant.IsBoosterType(type) ? 0 : removedCounts.GetValueOrDefault(type);
     public virtual int GetCombineCount(EliminateItemType a, EliminateItemType b) => 0;
     public virtual int GetExchangeChargeCount() => 0;
 
@@ -234,7 +239,11 @@ internal class EliminateManager : Component
     public virtual void SetLanguage(EliminateLanguage language) => this.language = language;
     public virtual void SetBackgroundName(string name) { backgroundName = name; backgroundSprite = null; }
     public virtual void SetTapToSkipBonus(bool tapMaySkip, bool showTapText) { tapToSkipBonus = tapMaySkip; this.showTapText = showTapText; }
-    public virtual void SetLoadLevelABData(Func<string, string?>? provider) => levelTextProvider = provider;
+    public virtual void SetLoadLevelABData(Func<string, string?>? provider)
+    {
+        levelTextProvider = provider;
+        resourceLoader?.SetLoadLevelABData(provider == null ? null : path => provider(path));
+    }
 
     public virtual void GetLevelState(out int level, out int times, out int movePurchases, out EliminateLevelDifficulty difficulty)
     {
@@ -262,10 +271,15 @@ internal class EliminateManager : Component
         return go;
     }
 
+    /// <summary>Pieces removed in the level by type (boosters and uncounted pieces left out).</summary>
+    public readonly Dictionary<EliminateItemType, int> removedCounts = new();
+
     public virtual void RecycleItemObject(GameObject go, EliminateItem? item, EliminateItemType type)
     {
         if (_pageTypeCounts.TryGetValue(type, out var n) && n > 0) _pageTypeCounts[type] = n - 1;
         item?.ResetVisuals();
+        if (item != null && !item.skipEliminationCount && !EliminateConstant.IsBoosterType(type))
+            removedCounts[type] = removedCounts.GetValueOrDefault(type) + 1;
         if (pool != null) pool.Recycle(go); else go.Destroy();
     }
 

@@ -27,6 +27,7 @@ internal sealed partial class BoardPage
     public int[,] beltGrid = new int[MarginRows, MarginColumns];
     public int beltCount;
     public List<(EliminateItem controller, int count, int weight, int ID)> chargeLightnings = new();
+    public List<IEliminateMechanism?> milkConveyers = new();
 
     public static int TileKey(int n, int r, int c) => n * 10000 + r * 100 + c;
     public static int FlagKey(int h, int w) => h * 1024 + w;
@@ -342,7 +343,38 @@ internal sealed partial class BoardPage
 
     // ---- vines, magnets, milk conveyers ----
 
-    public void BuildVine(EliminateItem vineRoot, IEliminateItemData entry) => vines.Add((vineRoot, entry));
+    /// <summary>Vine pieces along the root's path, from the cell next to the root out to the tip (path index 0).</summary>
+    public void BuildVine(EliminateItem vineRoot, IEliminateItemData entry)
+    {
+        vines.Add((vineRoot, entry));
+        var root = vineRoot.GetCell();
+        int n = Math.Min(entry.pathH.Count, entry.pathW.Count);
+        if (root == null || n == 0) return;
+        var outDir = EliminateUtility.DirectionBetween(root.hIndex, root.wIndex, entry.pathH[n - 1], entry.pathW[n - 1]);
+        vineRoot.SetVineEnds(EliminateDirection.None, outDir, true, false);
+        var pieces = new List<EliminateItem> { vineRoot };
+        for (int i = n - 1; i >= 0; i--)
+        {
+            var inDir = EliminateUtility.OppositeDirection(outDir);
+            outDir = i == 0 ? EliminateDirection.None : EliminateUtility.DirectionBetween(entry.pathH[i], entry.pathW[i], entry.pathH[i - 1], entry.pathW[i - 1]);
+            var cell = CellAt(entry.pathH[i], entry.pathW[i]);
+            if (cell == null) continue;
+            var name = EliminateConstant.GetItemAssetName(EliminateItemType.Vine49, false);
+            var piece = manager?.CreateItemObject(name, EliminateItemType.Vine49)?.GetComponent<EliminateItem>();
+            if (piece == null)
+            {
+                Log.Warn("type=<color=orange>" + "Vine49" + "</color> assetName=" + name);
+                continue;
+            }
+            piece.itemType = EliminateItemType.Vine49;
+            cell.PlaceItem(piece, true, true, true);
+            piece.SetVineEnds(inDir, outDir, false, i == 0);
+            pieces.Add(piece);
+        }
+        for (int i = 0; i < pieces.Count; i++)
+            pieces[i].LinkVine(i > 0 ? pieces[i - 1] : null, i + 1 < pieces.Count ? pieces[i + 1] : null);
+        foreach (var p in pieces) p.RefreshVineConnections();
+    }
 
     public void RegisterMagnet(EliminateItem piece, IEliminateItemData entry) { magnets.Add(piece); pendingMagnetData.Add(entry); }
 
@@ -369,6 +401,8 @@ internal sealed partial class BoardPage
                 if (l != null) list.Add(l);
             }
             owner.SetListenerItems(list.ToArray());
+            if (listenerType == EliminateItemType.MagnetListener) owner.CreateMagnet();
+            else milkConveyers.Add(owner.CreateMilkConveyer(isFilthy: rec is EliminateItemData d && d.isFilthy));
         }
         records.Clear();
     }

@@ -75,10 +75,11 @@ internal sealed partial class BoardPage
                 if (cells[h, w] is { } c) yield return c;
     }
 
-    public void ResetItemsForMove() { foreach (var c in ExistingCells()) c.ResetItemsForMove(); }
+    public void ResetItemsForMove() { foreach (var c in ExistingCells()) c.ResetItemsForMove(); CollectRabbits(); }
     public void AdvanceBulbs() { foreach (var c in ExistingCells()) c.AdvanceBulbs(); }
     public void ResetItemsForTurn() { foreach (var c in ExistingCells()) c.ResetItemsForTurn(); }
-    public void ToggleFoldItems() { foreach (var c in ExistingCells()) c.ToggleFoldItems(); }
+    /// <summary>Folds the scallops, then the page-level turn: rabbits jump. Conches need the resolver's item creation and are left to it.</summary>
+    public void ToggleFoldItems() { foreach (var c in ExistingCells()) c.ToggleFoldItems(); Rabbit48Turn(); }
 
     public void StopAllAnimations()
     {

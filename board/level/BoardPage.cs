@@ -133,7 +133,7 @@ internal sealed partial class BoardPage : Component, IBoardPage
         CheckLettersUnderIce();
         windRoot = CreateChild("windRoot", GameObject);
         windRoot.LocalPosition = gridsRoot.LocalPosition;
-        BuildWind(pageData.wind);
+        BuildWind(pageData.wind, pageData.grids);
         var background = CreateChild("background", backgroundShow);
         background.WorldPosition = gridsRoot.WorldPosition;
         BuildPageBackground(background);
@@ -262,11 +262,12 @@ internal sealed partial class BoardPage : Component, IBoardPage
                     collectors.Add(controller);
                     break;
                 case EliminateItemType.Icecream: controller.ApplyTypeState(record.typeState); break;
-                case EliminateItemType.Slots: slotTypes[controller] = record.slotsTypes; break;
+                case EliminateItemType.Slots: slotTypes[controller] = record.slotsTypes; controller.CreateSlots(record.slotsTypes); break;
                 case EliminateItemType.WaferBiscuits: DrawWaferBiscuitPath(controller, listeners); break;
                 case EliminateItemType.Bulb: controller.SetupBulb(record.typeState, Cells); break;
                 case EliminateItemType.ChargeLightning:
                     controller.GameObject.WorldPosition = GetCellPosition(record.gridH, record.gridW) + new Vector3(PageGeometry.HalfPitch, -PageGeometry.Pitch, 0);
+                    controller.CreateChargeLightning(record.collectData.count, record.collectData.width);
                     chargeLightnings.Add((controller, record.collectData.count, record.collectData.width,
                         record.gridW + record.gridH * 100));
                     break;
@@ -358,7 +359,7 @@ internal sealed partial class BoardPage : Component, IBoardPage
         var top = TileTopEdges(isTile);
         for (int h = 0; h < PageGeometry.Rows; h++)
             for (int w = 0; w < PageGeometry.Columns; w++)
-                if (isTile[h, w]) cells![h, w]!.GetItem(tileLayer.Value)!.tileHookShown = top[h, w];
+                if (isTile[h, w]) cells![h, w]!.GetItem(tileLayer.Value)!.SetupTiles(top[h, w]);
     }
 
     void BuildGridDye()
@@ -376,22 +377,29 @@ internal sealed partial class BoardPage : Component, IBoardPage
                 var show = mark.Children.FirstOrDefault(c => c.Name == "show") ?? Host.CreateObject("show", mark);
                 var sprite = show.GetComponent<SpriteRenderer>() ?? show.AddComponent<SpriteRenderer>();
                 sprite.Sprite ??= "e_pg_dye";
-                sprite.Size ??= new Vector2(PageGeometry.Pitch, PageGeometry.Pitch);
+                sprite.Size ??= new Vector2(PageArt.SpriteSize, PageArt.SpriteSize);
                 sprite.SortingOrder = w - 9 * h;
             }
     }
 
-    void BuildWind(EliminateWindData? wind)
+    public WindField? windField;
+
+    void BuildWind(EliminateWindData? wind, EliminateGridData[] grids)
     {
-        // The wind field belongs to the board model; the page keeps the record for it.
         windData = wind != null && wind.existWind ? wind : null;
+        if (windData == null) return;
+        windField = GameObject.AddComponent<WindField>();
+        windField.Initialize(windData, grids, Cells, manager, windRoot);
     }
 
     /// <summary>Advances the page's wind; true when the fall directions switched.</summary>
-    public bool UpdateWind() => WindTick?.Invoke() ?? false;
-
-    /// <summary>The wind field's tick, installed by the board model when the page has wind.</summary>
-    public Func<bool>? WindTick;
+    public bool UpdateWind()
+    {
+        if (windField == null || cells == null) return false;
+        bool switched = windField.Tick(cells);
+        windField.TickArrows();
+        return switched;
+    }
 
     // ---- backgrounds and the grab quad ----
 

@@ -18,7 +18,7 @@ internal static class PageArt
     /// <summary>Fill, rim and rim width (canvas units) of each corner-tile surface.</summary>
     public static readonly Dictionary<string, (RenderColor fill, RenderColor rim, float width)> Styles = new()
     {
-        ["cgrass"] = (RenderColor.FromHex("#8BD760").WithAlpha(0.9f), RenderColor.FromHex("#3E8E2A"), 0.16f),
+        ["cgrass"] = (RenderColor.FromHex("#9BE070").WithAlpha(0.8f), RenderColor.FromHex("#3E8E2A"), 0.16f),
         ["link"] = (RenderColor.FromHex("#D9A066").WithAlpha(0.3f), RenderColor.FromHex("#8B5A2B"), 0.14f),
         ["wafer"] = (RenderColor.FromHex("#E9C27A").WithAlpha(0.92f), RenderColor.FromHex("#A8652E"), 0.16f),
         ["waferbomb"] = (RenderColor.FromHex("#FFB38A").WithAlpha(0.92f), RenderColor.FromHex("#C0552A"), 0.16f),
@@ -28,12 +28,12 @@ internal static class PageArt
         ["plast"] = (RenderColor.FromHex("#FF8FB1").WithAlpha(0.92f), RenderColor.FromHex("#C2456E"), 0.16f),
     };
 
-    static readonly RenderColor CellDark = RenderColor.FromHex("#24305E").WithAlpha(0.88f);
-    static readonly RenderColor CellBright = RenderColor.FromHex("#2F3D78").WithAlpha(0.88f);
+    static readonly RenderColor CellDark = RenderColor.FromHex("#27325F");
+    static readonly RenderColor CellBright = RenderColor.FromHex("#313F7A");
     static readonly RenderColor BoardRim = RenderColor.FromHex("#E9E4FF").WithAlpha(0.92f);
     static readonly RenderColor Grass = RenderColor.FromHex("#5DBB3F");
     static readonly RenderColor GrassDark = RenderColor.FromHex("#3C8A28");
-    static readonly Vector2 Cell = new(PageGeometry.Pitch, PageGeometry.Pitch);
+    static readonly Vector2 Tile = new(SpriteSize, SpriteSize);
     const int Pixels = 64;
     const float Round = 0.34f;
 
@@ -46,18 +46,54 @@ internal static class PageArt
         if (_registered && ReferenceEquals(cat, ArtCatalogue.Shared)) return;
         if (ReferenceEquals(cat, ArtCatalogue.Shared)) _registered = true;
         foreach (var (style, look) in Styles)
-            cat.RegisterFamily(FamilyOf(style), code => new ArtRecipe(Pixels, Pixels, Cell, c => Corner(c, code, look.fill, look.rim, look.width)));
-        cat.RegisterFamily(BackgroundFamily, n => new ArtRecipe(Pixels, Pixels, Cell, c => Background(c, n >> 1, (n & 1) == 1)));
-        cat.RegisterFamily(GrassFamily, code => new ArtRecipe(Pixels, Pixels, Cell, c => GrassCell(c, code)));
-        cat.Register("e_pg_dye", new ArtRecipe(Pixels, Pixels, Cell, c =>
-            c.Draw(Ring(Vector2.Zero, 0.78f, 0.12f), RenderColor.FromHex("#FFD93B").WithAlpha(0.8f))));
+            cat.RegisterFamily(FamilyOf(style), code => new ArtRecipe(Pixels, Pixels, Tile, c => Corner(c, code, look.fill, look.rim, look.width)));
+        cat.RegisterFamily(BackgroundFamily, n => new ArtRecipe(Pixels, Pixels, Tile, c => Background(c, n >> 1, (n & 1) == 1)));
+        cat.RegisterFamily(GrassFamily, code => new ArtRecipe(Pixels, Pixels, Tile, c => GrassCell(c, code)));
+        cat.Register("e_pg_dye", new ArtRecipe(Pixels, Pixels, Tile, c =>
+            c.Draw(Clip(Ring(Vector2.Zero, 0.78f, 0.12f)), RenderColor.FromHex("#FFD93B").WithAlpha(0.8f))));
     }
+
+    const float Texel = 2f / Pixels;
+    /// <summary>Where the cell's edge falls on a tile's canvas: one texel of overlap beyond it, one clear texel outside.</summary>
+    public const float CellEdge = 1f - 2 * Texel;
+    const float DrawnPart = 1f - Texel;
+    /// <summary>World size of a tile sprite, so that its cell edge sits on the pitch.</summary>
+    public const float SpriteSize = PageGeometry.Pitch / CellEdge;
 
     /// <summary>Rounds the outer corners and fills the inner ones of an area.</summary>
     static Sdf Soft(Sdf area) => Inset(Shapes.Round(Shapes.Round(Inset(area, Round), Round), Round * 0.6f), Round * 0.6f);
 
+    /// <summary>
+    /// Keeps a drawing (made in cell units, the cell's edge at 1) inside the drawn part of the canvas;
+    /// the outermost texel stays clear so textures that wrap do not bleed into the opposite side.
+    /// </summary>
+    static Sdf Clip(Sdf shape) => Intersect(p => shape(p / CellEdge) * CellEdge, Square(-DrawnPart, -DrawnPart, DrawnPart, DrawnPart));
+
     static Sdf Square(float x0, float y0, float x1, float y1) =>
         Box(new Vector2((x0 + x1) / 2, (y0 + y1) / 2), new Vector2((x1 - x0) / 2, (y1 - y0) / 2));
+
+    /// <summary>
+    /// The covered area of a small grid of cells as boxes that overlap deeply wherever cells join
+    /// (each cell stretched along its covered neighbours, full 2 x 2 blocks as one box), so that
+    /// rounding the area's corners leaves no groove along the joins. xs and ys are cell edges.
+    /// </summary>
+    static Sdf GridArea(bool[,] cov, float[] xs, float[] ys)
+    {
+        int rows = cov.GetLength(0), cols = cov.GetLength(1);
+        bool At(int r, int c) => r >= 0 && r < rows && c >= 0 && c < cols && cov[r, c];
+        var parts = new List<Sdf>();
+        for (int r = 0; r < rows; r++)
+            for (int c = 0; c < cols; c++)
+            {
+                if (!cov[r, c]) continue;
+                float x0 = xs[At(r, c - 1) ? c - 1 : c], x1 = xs[At(r, c + 1) ? c + 2 : c + 1];
+                float y0 = ys[At(r - 1, c) ? r - 1 : r], y1 = ys[At(r + 1, c) ? r + 2 : r + 1];
+                parts.Add(Square(x0, ys[r], x1, ys[r + 1]));
+                parts.Add(Square(xs[c], y0, xs[c + 1], y1));
+                if (At(r + 1, c) && At(r, c + 1) && At(r + 1, c + 1)) parts.Add(Square(xs[c], ys[r], xs[c + 2], ys[r + 2]));
+            }
+        return parts.Count == 0 ? (_ => 10f) : Union(parts.ToArray());
+    }
 
     /// <summary>
     /// A corner tile in outline order (lower-left 8, lower-right 4, upper-left 2, upper-right 1): the
@@ -66,57 +102,61 @@ internal static class PageArt
     static void Corner(PixelCanvas c, int code, RenderColor fill, RenderColor rim, float width)
     {
         if (code <= 0) return;
-        const float far = 2.2f;
-        var parts = new List<Sdf>();
-        if ((code & 8) != 0) parts.Add(Square(-far, -far, 0, 0));
-        if ((code & 4) != 0) parts.Add(Square(0, -far, far, 0));
-        if ((code & 2) != 0) parts.Add(Square(-far, 0, 0, far));
-        if ((code & 1) != 0) parts.Add(Square(0, 0, far, far));
-        var area = Soft(Union(parts.ToArray()));
+        const float far = 2.6f;
+        var cov = new bool[2, 2];
+        cov[0, 0] = (code & 8) != 0;
+        cov[0, 1] = (code & 4) != 0;
+        cov[1, 0] = (code & 2) != 0;
+        cov[1, 1] = (code & 1) != 0;
+        var edges = new[] { -far, 0, far };
+        var area = Soft(GridArea(cov, edges, edges));
         var inside = Inset(area, width);
-        c.Draw(Subtract(area, inside), rim);
-        if (fill.A > 0) c.Draw(inside, Paints.Linear(new(0, 1), new(0, -1), fill.Scaled(1.08f), fill.Scaled(0.92f)));
+        c.Draw(Clip(Subtract(area, inside)), rim);
+        if (fill.A > 0) c.Draw(Clip(inside), Paints.Linear(new(0, 1), new(0, -1), fill.Scaled(1.08f), fill.Scaled(0.92f)));
     }
 
     /// <summary>The nine-cell area around a cell from a code (up-left 256 ... down-right 1), in units of one cell = 2.</summary>
     static Sdf NineCellArea(int code, bool background)
     {
-        (int bit, int dx, int dy)[] cells =
-        {
-            (256, -1, 1), (128, 0, 1), (64, 1, 1), (32, -1, 0), (16, 0, 0), (8, 1, 0), (4, -1, -1), (2, 0, -1), (1, 1, -1),
-        };
-        if (background) // background order: down-left 1, down 2, down-right 4, left 8, self 16, right 32, up-left 64, up 128, up-right 256
-            cells = new[] { (1, -1, -1), (2, 0, -1), (4, 1, -1), (8, -1, 0), (16, 0, 0), (32, 1, 0), (64, -1, 1), (128, 0, 1), (256, 1, 1) };
-        var parts = new List<Sdf>();
-        foreach (var (bit, dx, dy) in cells)
-            if ((code & bit) != 0) parts.Add(Square(dx * 2 - 1.02f, dy * 2 - 1.02f, dx * 2 + 1.02f, dy * 2 + 1.02f));
-        return parts.Count == 0 ? (_ => 10f) : Union(parts.ToArray());
+        // [row from the bottom, column from the left]
+        int[,] bits = background
+            ? new[,] { { 1, 2, 4 }, { 8, 16, 32 }, { 64, 128, 256 } }
+            : new[,] { { 4, 2, 1 }, { 32, 16, 8 }, { 256, 128, 64 } };
+        var cov = new bool[3, 3];
+        for (int r = 0; r < 3; r++)
+            for (int col = 0; col < 3; col++)
+                cov[r, col] = (code & bits[r, col]) != 0;
+        var edges = new[] { -4.5f, -1f, 1f, 4.5f };
+        return GridArea(cov, edges, edges);
     }
 
     static void Background(PixelCanvas c, int code, bool odd)
     {
         var area = Soft(NineCellArea(code, background: true));
         var inside = Inset(area, 0.14f);
-        c.Draw(Subtract(area, inside), BoardRim);
+        c.Draw(Clip(Subtract(area, inside)), BoardRim);
         if ((code & 16) != 0)
         {
-            c.Draw(Intersect(inside, Square(-1.02f, -1.02f, 1.02f, 1.02f)), odd ? CellDark : CellBright);
-            c.Draw(Intersect(inside, Square(-0.9f, 0.55f, 0.9f, 0.9f)), RenderColor.White.WithAlpha(0.04f));
+            c.Draw(Clip(inside), odd ? CellDark : CellBright);
+            c.Draw(Clip(Intersect(inside, Square(-0.9f, 0.55f, 0.9f, 0.9f))), RenderColor.White.WithAlpha(0.04f));
         }
         else
         {
-            c.Draw(inside, CellDark);
+            // An empty position only shows the fillets of its inner corners; the neighbours draw their own rims.
+            var own = Square(-0.985f, -0.985f, 0.985f, 0.985f);
+            c.Draw(Clip(Intersect(Subtract(area, inside), own)), BoardRim);
+            c.Draw(Clip(Intersect(inside, own)), CellDark);
         }
     }
 
     static void GrassCell(PixelCanvas c, int code)
     {
         var area = Soft(NineCellArea(code | 16, background: false));
-        c.Draw(Subtract(area, Inset(area, 0.14f)), GrassDark);
-        c.Draw(Inset(area, 0.14f), Paints.Linear(new(-1, 1), new(1, -1), Grass.Scaled(1.12f), Grass.Scaled(0.9f)));
+        c.Draw(Clip(Subtract(area, Inset(area, 0.14f))), GrassDark);
+        c.Draw(Clip(Inset(area, 0.14f)), Paints.Linear(new(-1, 1), new(1, -1), Grass.Scaled(1.12f), Grass.Scaled(0.9f)));
         // a few blades so grass reads as grass, not paint
         foreach (var (x, y) in new[] { (-0.45f, -0.35f), (0.1f, 0.3f), (0.5f, -0.5f), (-0.2f, 0.6f) })
-            c.Draw(Capsule(new(x, y - 0.12f), new(x + 0.06f, y + 0.14f), 0.05f), GrassDark.WithAlpha(0.7f));
+            c.Draw(Clip(Capsule(new(x, y - 0.12f), new(x + 0.06f, y + 0.14f), 0.05f)), GrassDark.WithAlpha(0.7f));
     }
 
     /// <summary>Outline-order code (8 LL, 4 LR, 2 UL, 1 UR) of a liquid-order code (8 UL, 4 UR, 2 LR, 1 LL).</summary>

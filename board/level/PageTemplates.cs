@@ -40,7 +40,7 @@ internal static class PageTemplates
     {
         var tile = go.GetComponent<PieceTile>()!;
         var sprite = go.AddComponent<SpriteRenderer>();
-        sprite.Size = new System.Numerics.Vector2(PageGeometry.Pitch, PageGeometry.Pitch);
+        sprite.Size = new System.Numerics.Vector2(PageArt.SpriteSize, PageArt.SpriteSize);
         sprite.SortingLayerName = layer;
         sprite.SortingOrder = order;
         tile.artFamily = family;

@@ -288,6 +288,7 @@ internal sealed partial class EliminateItem
         itemAnimator?.PlayClick();
         controller?.OnClicked();
         if (itemType is EliminateItemType.MilkConveyer or EliminateItemType.GrassGenerator) mechanism?.OnTouched();
+        if (itemType is EliminateItemType.Vine49 or EliminateItemType.VineRoot49) PlayVineFlowers();
     }
 
     public void RaiseSortingOrder()
@@ -313,7 +314,9 @@ internal sealed partial class EliminateItem
 
     public void RefreshVineConnections()
     {
-        if (isDestroyed && vinePrevious is { isDestroyed: false } prev && prev.IsActiveObject) prev.isVineEnd = true;
+        if (!isVineStart) LinkVineLeaves(vinePrevious, this, vineInDirection);
+        if (!isVineEnd) LinkVineLeaves(this, vineNext, GridCell.Opposite(vineOutDirection));
+        if (isDestroyed && vinePrevious is { isDestroyed: false } prev && prev.IsActiveObject) prev.SwapVineEnd();
     }
 
     /// <summary>A bulb steps to its next colour once per move, through any of its cells.</summary>
@@ -395,7 +398,7 @@ internal sealed partial class EliminateItem
         if (itemType == EliminateItemType.PopsicleBucket) manager?.PlaySound("PopsicleBucketClose", Position);
     }
 
-    public void SetTileHook(bool hookOnTop) => tileHookShown = hookOnTop;
+    public void SetTileHook(bool hookOnTop) => SetTileHookParts(hookOnTop);
 
     // ---- animation events ----
     public void OnDestroyAnimationDone() => Release(true);

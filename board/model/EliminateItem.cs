@@ -366,6 +366,7 @@ internal sealed partial class EliminateItem : Component
         PlaySpineLife(lifeIndex, false, false);
         ShowLifeParts(lifeIndex, false);
         RefreshLifeSprite();
+        BindPhonograph();
         clapAnimator = showObject?.GetComponent<ClapAnimator>();
         clapAnimator?.Init(this);
         isSetUp = true;

@@ -53,7 +53,19 @@ internal sealed class EliminateSpawn : Component
     public EliminateDirection direction = EliminateDirection.None;
     public EliminateItemType[] shownTypes = Array.Empty<EliminateItemType>();
 
+    /// <summary>Icon sprite of each shown type, for the spawner's display.</summary>
+    public string?[] shownIcons = Array.Empty<string?>();
+
     IRandomSource Random => Host.Random;
+
+    string? IconOf(EliminateItemType type)
+    {
+        var temp = manager?.InstantiateResource(EliminateConstant.GetItemAssetName(type, false));
+        if (temp == null) return null;
+        var icon = temp.GetComponent<EliminateItem>()?.GetIconSprite();
+        temp.Destroy();
+        return icon;
+    }
 
     static T[] Copy<T>(IReadOnlyList<T>? list) => list == null ? Array.Empty<T>() : list.ToArray();
 
@@ -76,6 +88,7 @@ internal sealed class EliminateSpawn : Component
             propShowRootGO.Find("two0")?.SetActive(shownTypes.Length == 2);
             propShowRootGO.Find("two1")?.SetActive(shownTypes.Length == 2);
         }
+        shownIcons = shownTypes.Length is 1 or 2 ? shownTypes.Select(IconOf).ToArray() : Array.Empty<string?>();
 
         presetTypes = Copy(data.centernTypes);
         presetIndex = 0;

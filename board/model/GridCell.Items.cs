@@ -69,6 +69,7 @@ internal sealed partial class GridCell
                     break;
                 case EliminateItemType.Phonograph or EliminateItemType.PhonographLeft
                     or EliminateItemType.PhonographUp or EliminateItemType.PhonographDown when pathLength > 0:
+                    item.SetupPhonograph(entry, cells);
                     break;
                 case >= EliminateItemType.FishBowlWithFish1 and <= EliminateItemType.FishBowlWithFish5:
                     page?.AddFish(item);
@@ -80,6 +81,7 @@ internal sealed partial class GridCell
                     item.SetupCandyStripe(entry, cells, manager, EliminateItemType.CandyStripeSoftListener);
                     break;
                 case EliminateItemType.GrassGenerator:
+                    item.SetupGrassGenerator(entry, cells, manager);
                     break;
                 case EliminateItemType.Fragstone:
                     item.SetupFragstone(hIndex, entry.collectData?.height ?? 1, wIndex, entry.collectData?.width ?? 1, cells);

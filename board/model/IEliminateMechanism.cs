@@ -26,3 +26,24 @@ internal interface IEliminatePhonograph
     void OnCellDestroyed(int row, int column);
     void OnTurnEnd();
 }
+
+/// <summary>What a mechanism is handed when its controller piece binds it at level build.</summary>
+internal sealed record MechanismSetup(
+    EliminateManager? manager,
+    EliminateItem piece,
+    IEliminateItemData? entry,
+    GridCell?[,]? cells,
+    bool flag = false,
+    int[]? numbers = null);
+
+/// <summary>A mechanism that takes its set-up from the controller piece.</summary>
+internal interface IEliminateMechanismSetup
+{
+    void Setup(MechanismSetup setup);
+}
+
+/// <summary>A phonograph's line builds itself over the following frames.</summary>
+internal interface IEliminatePhonographBuild
+{
+    IEnumerator<object?> StartBuild(IEliminateItemData entry, GridCell?[,] cells);
+}

@@ -321,3 +321,25 @@ public class LevelLoadingTests
         Assert.Equal(Vector2.Zero, offset);
     }
 }
+
+[Collection("level log")]
+public class LevelDataLintTests
+{
+    /// <summary>Every shipped level file reads, validates and writes back byte for byte.</summary>
+    [Fact]
+    public void Shipped_level_files_round_trip_and_validate()
+    {
+        var root = LevelLoadingTests.FindRepoFile("data/levels");
+        var files = Directory.GetFiles(root, "*.txt", SearchOption.AllDirectories);
+        Assert.True(files.Length >= 60);
+        foreach (var file in files)
+        {
+            var text = File.ReadAllText(file);
+            var g = EliminateLevelGroupData.ReadLevelGroup(text);
+            Assert.True(g != null, file);
+            Assert.Null(LevelValidator.Validate(g!));
+            Assert.True(text == EliminateLevelGroupData.WriteLevelGroup(g!), file);
+        }
+        for (int level = 1; level <= 60; level++) Assert.True(File.Exists(Path.Combine(root, "main", level + ".txt")), $"level {level}");
+    }
+}

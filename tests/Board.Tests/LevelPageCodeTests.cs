@@ -185,3 +185,54 @@ public class LevelPageCodeTests
         Assert.Equal(1.5f + y, p.Y, 4);
     }
 }
+
+[Collection("level log")]
+public class LevelUtilityTests
+{
+    [Theory]
+    [InlineData(EliminateDirection.Up, EliminateDirection.Down)]
+    [InlineData(EliminateDirection.Left, EliminateDirection.Right)]
+    [InlineData(EliminateDirection.None, EliminateDirection.None)]
+    [InlineData((EliminateDirection)7, EliminateDirection.None)]
+    public void Opposite_direction(EliminateDirection d, EliminateDirection expected) => Assert.Equal(expected, EliminateUtility.OppositeDirection(d));
+
+    [Theory]
+    [InlineData(3, 2, 4, 5, EliminateDirection.Up)]
+    [InlineData(3, 2, 3, 5, EliminateDirection.Right)]
+    [InlineData(3, 2, 3, 2, EliminateDirection.None)]
+    [InlineData(3, 2, 1, 0, EliminateDirection.Down)]
+    public void Direction_between_cells_prefers_the_vertical(int h1, int w1, int h2, int w2, EliminateDirection expected) =>
+        Assert.Equal(expected, EliminateUtility.DirectionBetween(h1, w1, h2, w2));
+
+    [Theory]
+    [InlineData(0, new int[0])]
+    [InlineData(1, new[] { 1 })]
+    [InlineData(4, new[] { 1, 3, 3, 1 })]
+    [InlineData(5, new[] { 1, 4, 6, 4, 1 })]
+    public void Binomial_rows(int n, int[] row) => Assert.Equal(row, EliminateUtility.BinomialRow(n));
+
+    [Fact]
+    public void Bezier_points()
+    {
+        var a = new System.Numerics.Vector2(0, 0);
+        var b = new System.Numerics.Vector2(4, 2);
+        var c = new System.Numerics.Vector2(8, 0);
+        Assert.Equal(new System.Numerics.Vector2(1, 0.5f), EliminateUtility.BezierPoint(null, new[] { a, b }, 0.25f));
+        Assert.Equal(a / 4 + b / 2 + c / 4, EliminateUtility.BezierPoint(EliminateUtility.BinomialRow(3), new[] { a, b, c }, 0.5f));
+        Assert.Equal(c, EliminateUtility.BezierPoint(null, new[] { a, b, c }, 1f));
+    }
+}
+
+[Collection("level log")]
+public class LevelRabbitTests
+{
+    [Fact]
+    public void Rabbit_fall_mask_marks_cells_above_a_hole_until_a_gap_or_frozen_cell()
+    {
+        // column 0: piece, empty, piece, frozen, piece; column 1: pieces only
+        bool?[] column0 = { false, true, false, null, false };
+        var mask = BoardPage.RabbitFallMask((h, w) => w == 0 && h < column0.Length ? column0[h] : w == 1 ? false : null);
+        Assert.Equal(new[] { false, true, true, false, false }, Enumerable.Range(0, 5).Select(h => mask[h, 0]));
+        Assert.All(Enumerable.Range(0, 12), h => Assert.False(mask[h, 1]));
+    }
+}

@@ -35,6 +35,8 @@ public class LevelPageTests
     [InlineData(7)]
     [InlineData(28)]
     [InlineData(46)]
+    [InlineData(44)]
+    [InlineData(56)]
     public void Shipped_page_builds_its_cells_at_their_positions(int level)
     {
         var (host, manager) = Module();
@@ -55,6 +57,7 @@ public class LevelPageTests
         Assert.Equal(data.grids.Length, page.cells!.Cast<GridCell?>().Count(c => c != null));
         Assert.Equal(Enumerable.Range(0, 9).Select(l => "layer_" + l), page.layerRoots.Select(r => r!.Name));
         Assert.Equal(40, page.layerRoots[4]!.GetComponent<SortingGroup>()!.SortingOrder);
+        Assert.Equal(data.wind.existWind, page.windField != null);
     }
 
     [Fact]

@@ -118,6 +118,39 @@ public class ModelFacadeTests : IDisposable
         Assert.Equal(EliminateStartResult.LEVEL_DATA_ERROR, f.StartLevel(9, 2));
     }
 
+    /// <summary>A shipped level written back with one next-cell index moved off the page.</summary>
+    static string? BrokenLevelText(int nextRow)
+    {
+        var text = File.ReadAllText(Path.Combine(DataRoot.Locate()!, "levels", "main", "1.txt"));
+        var group = EliminateLevelGroupData.ReadLevelGroup(text)!;
+        var grid = group.levels[0].pages[0].grids.First(g => g.nextGridsH.Length > 1 && g.nextGridsH[1].nexts[0] >= 0);
+        grid.nextGridsH[1].nexts[0] = nextRow;
+        return EliminateLevelGroupData.WriteLevelGroup(group);
+    }
+
+    [Theory]
+    [InlineData("this is not a level")]
+    [InlineData(null)]
+    public void A_downloaded_level_text_that_fails_its_checks_answers_a_data_error(string? text)
+    {
+        var f = Ready();
+        text ??= BrokenLevelText(14);
+        f.SetLevelTextProvider(path => path == "Level/main/5.txt" ? text : null);
+        using var log = Log.Capture();
+        Assert.Equal(EliminateStartResult.LEVEL_DATA_ERROR, f.StartLevel(5, 1));
+        Assert.True(log.Contains("level 5", LogLevel.Warning));
+        Assert.False(f.GetManager()!.isLevelRunning);
+    }
+
+    [Fact]
+    public void The_same_level_written_back_unharmed_starts()
+    {
+        var f = Ready();
+        var text = BrokenLevelText(0);
+        f.SetLevelTextProvider(path => path == "Level/main/5.txt" ? text : null);
+        Assert.Equal(EliminateStartResult.OK, f.StartLevel(5, 1));
+    }
+
     [Fact]
     public void Zero_moves_are_refused_and_nothing_resumes()
     {

@@ -152,6 +152,7 @@ public class ModelItemTests
         Assert.False(piece.GameObject.ActiveSelf);
         Assert.True(piece.skipEliminationCount);
         Assert.False(piece.isSetUp);
+        Assert.Equal(1, board.Manager.GetItemCount(EliminateItemType.Match2));
     }
 
     [Fact]
@@ -336,5 +337,87 @@ public class ModelItemTests
         mole.Hit(false, 1, EliminateItemType.All);
         mole.ToggleFold();
         Assert.Equal(0, mole.lifeIndex);
+    }
+
+    [Fact]
+    public void One_type_pieces_answer_entry_zero_while_the_life_counts_down()
+    {
+        using var board = new ModelBoard().BuildRect(1, 1);
+        var piece = board.Place(0, 0, EliminateItemType.Cookie1, 3);
+        piece.oneType = true;
+        piece.stepAdd = new[] { 4, 0, 0 };
+        piece.Hit(false, 1, EliminateItemType.All);
+        Assert.Equal(1, piece.lifeIndex);
+        Assert.Equal(4, piece.GetStepAdd());
+        Assert.Equal("2", piece.lifeTextShown);
+    }
+
+    [Theory]
+    [InlineData(EliminateItemType.Exchange, true)]
+    [InlineData(EliminateItemType.WhackAMole, true)]
+    [InlineData(EliminateItemType.Train, true)]
+    [InlineData(EliminateItemType.Match1, false)]
+    public void Placement_keeps_the_given_life_only_for_some_types(EliminateItemType type, bool keeps)
+    {
+        using var board = new ModelBoard().BuildRect(1, 1);
+        var piece = board.NewPiece(type);
+        piece.totalLifeCount = 3;
+        piece.lifeIndex = 0;
+        board.Cell(0, 0).PlaceItem(piece, true, true, true);
+        Assert.Equal(keeps ? 0 : 2, piece.lifeIndex);
+    }
+
+    [Fact]
+    public void An_icecream_type_state_shows_its_flavours_and_keeps_the_highest()
+    {
+        using var board = new ModelBoard().BuildRect(1, 1);
+        var icecream = board.Place(0, 0, EliminateItemType.Icecream);
+        var part = new GameObject(board.Host, "part0", icecream.GameObject);
+        var one = new GameObject(board.Host, "1", part);
+        var three = new GameObject(board.Host, "3", part);
+        one.SetActive(false);
+        three.SetActive(false);
+        icecream.icecreamParts = new GameObject?[] { part };
+        icecream.ApplyTypeState((1L << 29) | (1L << 27));
+        Assert.True(one.ActiveSelf);
+        Assert.True(three.ActiveSelf);
+        Assert.Equal(EliminateItemType.Match3, icecream.icereamTypes[0]);
+    }
+
+    [Fact]
+    public void An_animating_piece_may_fall_but_is_busy()
+    {
+        using var board = new ModelBoard().BuildRect(1, 1);
+        var piece = board.Place(0, 0, EliminateItemType.Match1);
+        Assert.False(piece.IsBusy());
+        piece.SetAnimating(true);
+        Assert.True(piece.IsReadyToFall());
+        Assert.True(piece.IsBusy());
+        Assert.False(piece.CanBeHit(EliminateItemType.All));
+    }
+
+    [Theory]
+    [InlineData(EliminateDirection.None, EliminateDirection.Down, true, false, "bottom", "")]
+    [InlineData(EliminateDirection.Left, EliminateDirection.None, false, true, "end_left", "")]
+    [InlineData(EliminateDirection.Right, EliminateDirection.Up, false, false, "top_right", "end_right")]
+    [InlineData(EliminateDirection.Down, EliminateDirection.Up, false, false, "vertical", "end_bottom")]
+    public void Vine_part_names(EliminateDirection inDir, EliminateDirection outDir, bool start, bool end, string body, string endPart)
+    {
+        using var board = new ModelBoard().BuildRect(1, 1);
+        var vine = board.Place(0, 0, EliminateItemType.Vine49);
+        vine.SetVineEnds(inDir, outDir, start, end);
+        Assert.Equal((body, endPart), (vine.vinePartName, vine.vineEndPartName));
+    }
+
+    [Fact]
+    public void A_destroyed_tile_shows_the_hook_of_the_tile_below()
+    {
+        using var board = new ModelBoard().BuildRect(2, 1);
+        var below = board.Place(0, 0, EliminateItemType.Tile);
+        var top = board.Place(1, 0, EliminateItemType.Tile);
+        below.SetupTiles(false);
+        Assert.False(below.tileHookShown);
+        top.Hit(false, 1, EliminateItemType.All);
+        Assert.True(below.tileHookShown);
     }
 }

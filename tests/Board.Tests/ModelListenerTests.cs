@@ -97,6 +97,33 @@ public class ModelListenerTests
         Assert.Equal(3, magnet.GetRemainingLives());
     }
 
+    sealed class SetupMechanism : Component, IEliminateMechanism, IEliminateMechanismSetup
+    {
+        public MechanismSetup? given;
+        public void Setup(MechanismSetup setup) => given = setup;
+        public int RemainingCount() => 2;
+        public bool ConsumeChangedFlag() => false;
+        public IReadOnlyList<EliminateItem?> Listeners() => Array.Empty<EliminateItem?>();
+        public bool AcceptsListenerHit(EliminateItem listener, EliminateItemType source) => false;
+        public void OnListenerHit(EliminateItem listener, EliminateItemType source, int waveId) { }
+        public void ResetTurn() { }
+        public void OnTouched() { }
+    }
+
+    [Fact]
+    public void A_mechanism_on_its_named_child_is_bound_and_set_up()
+    {
+        using var board = new ModelBoard().BuildRect(1, 1);
+        var charge = board.Place(0, 0, EliminateItemType.ChargeLightning);
+        var child = new GameObject(board.Host, "charge_lightning", charge.showObject);
+        var m = child.AddComponent<SetupMechanism>();
+        Assert.Same(m, charge.CreateChargeLightning(4, 2));
+        Assert.Equal(new[] { 4, 2 }, m.given!.numbers);
+        Assert.Same(charge, m.given.piece);
+        Assert.Equal(2, charge.GetRemainingLives());
+        Assert.Null(charge.CreateSlots(new[] { 1 }));
+    }
+
     [Fact]
     public void An_icecream_takes_no_life_from_a_flavour_it_lacks()
     {
@@ -111,6 +138,22 @@ public class ModelListenerTests
         listeners[0].Hit(false, 3, EliminateItemType.Match1);
         Assert.Equal(1, icecream.lifeIndex);
         Assert.False(part.ActiveSelf);
+    }
+
+    [Theory]
+    [InlineData(1, 4, 4, 4)]
+    [InlineData(4, 4, 4, 16)]
+    public void A_fragstone_takes_leaves_over_its_cells_and_decals_by_its_shape(int height, int width, int decals, int spots)
+    {
+        using var board = new ModelBoard().BuildRect(12, 9);
+        var stone = board.NewPiece(EliminateItemType.Fragstone);
+        stone.InitInCell(board.Cell(10, 2));
+        stone.SetupFragstone(10, height, 2, width, board.Cells);
+        Assert.Equal(height * width, stone.listeners.Length);
+        Assert.All(stone.listeners, l => Assert.Equal(EliminateItemType.FragstoneLeaf, l!.itemType));
+        Assert.Equal(decals, stone.fragstoneDecals.Count(d => !d.Name.StartsWith("spot")));
+        Assert.Equal(spots, stone.fragstoneDecals.Count(d => d.Name.StartsWith("spot")));
+        Assert.All(stone.fragstoneDecals.Where(d => !d.Name.StartsWith("spot")), d => Assert.Equal(height == 1, d.Name.StartsWith("small_")));
     }
 
     [Fact]

@@ -7,6 +7,8 @@ namespace Match3.LevelTool;
 /// <summary>
 /// leveltool &lt;folder&gt;            reads every level file, prints it and checks that it writes back byte for byte
 /// leveltool generate &lt;folder&gt; [n]  writes the generated map levels 1..n (default 60) to &lt;folder&gt;/main
+/// leveltool show &lt;level&gt; [--times N] [--player N] [--page N] [--frames N] [--screenshot FILE] [--headless]
+///                                 shows the level's page in a window
 /// </summary>
 internal static class Program
 {
@@ -18,8 +20,18 @@ internal static class Program
             int count = args.Length >= 3 && int.TryParse(args[2], out var n) ? n : 60;
             return Generate(args[1], count);
         }
+        if (args.Length >= 2 && args[0] == "show" && int.TryParse(args[1], out var level))
+        {
+            int Opt(string name, int fallback)
+            {
+                int i = Array.IndexOf(args, name);
+                return i >= 0 && i + 1 < args.Length && int.TryParse(args[i + 1], out var v) ? v : fallback;
+            }
+            var options = RunOptions.FromArgs(args) with { Title = $"Level {level}" };
+            return PlatformRunner.Run(options, host => PageViewer.Build(host, level, Opt("--times", 1), Opt("--player", 0), Opt("--page", 0)));
+        }
         if (args.Length == 1) return Check(args[0]);
-        Console.Error.WriteLine("usage: leveltool <folder> | leveltool generate <folder> [count]");
+        Console.Error.WriteLine("usage: leveltool <folder> | leveltool generate <folder> [count] | leveltool show <level> [options]");
         return 2;
     }
 
