@@ -26,7 +26,8 @@ internal sealed partial class BoardPage
     public List<EliminateItem> belts = new();
     public int[,] beltGrid = new int[MarginRows, MarginColumns];
     public int beltCount;
-    public List<(EliminateItem controller, int count, int weight, int ID)> chargeLightnings = new();
+    /// <summary>Batteries in firing order: heaviest first, then highest ID.</summary>
+    public List<(EliminateItem controller, IEliminateMechanism? battery, int weight, int ID)> chargeLightnings = new();
     public List<IEliminateMechanism?> milkConveyers = new();
 
     public static int TileKey(int n, int r, int c) => n * 10000 + r * 100 + c;
@@ -407,12 +408,21 @@ internal sealed partial class BoardPage
         records.Clear();
     }
 
+    /// <summary>Every magnet and milk conveyer is asked, so each conveyer's changed flag is consumed by every call.</summary>
     public bool AreMechanismsMoving()
     {
         bool moving = false;
         foreach (var m in magnets) moving |= m.IsMechanismMoving();
-        foreach (var m in milkConveyerItems) moving |= m.IsMechanismMoving();
+        foreach (var m in milkConveyers) if (m != null) moving |= m.ConsumeChangedFlag();
         return moving;
+    }
+
+    /// <summary>Asks the batteries in order and stops at the first that moved; later batteries keep their flags.</summary>
+    public bool IsAnyChargeLightningBusy()
+    {
+        foreach (var b in chargeLightnings)
+            if (b.battery != null && b.battery.ConsumeChangedFlag()) return true;
+        return false;
     }
 
     // ---- letters, fish, jigsaw, batteries ----

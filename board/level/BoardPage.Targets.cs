@@ -55,13 +55,14 @@ internal sealed partial class BoardPage
 
     public void RaiseCellDestroyed(int row, int column) => cellDestroyed?.Invoke(row, column);
 
-    /// <summary>Mechanisms and jigsaw report movement through this hook (each asked once per test).</summary>
+    /// <summary>The jigsaw panel reports movement through this hook (asked first, once per test).</summary>
     public Func<bool>? ObstaclesBusy;
 
     public bool IsPageBusy()
     {
         if (ObstaclesBusy?.Invoke() == true) return true;
         if (AreMechanismsMoving()) return true;
+        if (IsAnyChargeLightningBusy()) return true;
         bool busy = busyFlag;
         busyFlag = false;
         return busy;

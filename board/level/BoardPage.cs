@@ -267,9 +267,8 @@ internal sealed partial class BoardPage : Component, IBoardPage
                 case EliminateItemType.Bulb: controller.SetupBulb(record.typeState, Cells); break;
                 case EliminateItemType.ChargeLightning:
                     controller.GameObject.WorldPosition = GetCellPosition(record.gridH, record.gridW) + new Vector3(PageGeometry.HalfPitch, -PageGeometry.Pitch, 0);
-                    controller.CreateChargeLightning(record.collectData.count, record.collectData.width);
-                    chargeLightnings.Add((controller, record.collectData.count, record.collectData.width,
-                        record.gridW + record.gridH * 100));
+                    var battery = controller.CreateChargeLightning(record.collectData.count, record.collectData.width);
+                    chargeLightnings.Add((controller, battery, record.collectData.width, record.gridW + record.gridH * 100));
                     break;
             }
             // A controller without listeners gets no fall chain: the chain is built from the first listener.
@@ -445,7 +444,12 @@ internal sealed partial class BoardPage : Component, IBoardPage
     {
         grabTexture = texture;
         grabScale = new Vector2(scaleX, scaleY);
-        if (pageBackground != null) pageBackground.LocalScale = new Vector3(scaleX, scaleY, 1);
+        if (pageBackground == null) return;
+        pageBackground.LocalScale = new Vector3(scaleX, scaleY, 1);
+        var quad = pageBackground.GetComponent<SpriteRenderer>() ?? pageBackground.AddComponent<SpriteRenderer>();
+        quad.Texture = texture as RenderTarget;
+        quad.Material.SetTexture("_MainTex", texture);
+        quad.Size = Vector2.One;
     }
 
     public void SetGrabVisible(bool visible) => pageBackground?.SetActive(visible);

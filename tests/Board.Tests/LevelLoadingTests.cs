@@ -277,6 +277,28 @@ public class LevelLoadingTests
     }
 
     [Fact]
+    public void Asynchronous_look_up_caches_listed_names_only()
+    {
+        var (host, res, store) = Loader();
+        store.AsyncFrames = 2;
+        store.Assets["epreload"] = PreloadList(new[] { ("a", "", "") });
+        store.Assets["res/a"] = "A";
+        store.Assets["by/path"] = "P";
+        res.InitialManager(null);
+        object? got = null, byPath = null, none = "unset";
+        res.GetResourceAsync("a", "", a => got = a);
+        res.GetResourceAsync("", "by/path", a => byPath = a);
+        res.GetResourceAsync("nothing", "", a => none = a);
+        Assert.Null(got);
+        Assert.Null(none);
+        host.StepFrames(3);
+        Assert.Equal(("A", "P"), (got, byPath));
+        store.Loaded.Clear();
+        res.GetResourceAsync("a", "", a => got = a);
+        Assert.Empty(store.Loaded);
+    }
+
+    [Fact]
     public void Missing_asset_list_is_logged_and_loads_nothing()
     {
         var (host, res, _) = Loader();

@@ -29,7 +29,7 @@ internal static class PageViewer
         var module = host.CreateObject("eliminate");
         var manager = module.AddComponent<EliminateManager>();
         manager.Initialize(null);
-        var loader = module.AddComponent<EliminateResource>();
+        var loader = manager.resourceLoader ?? module.AddComponent<EliminateResource>();
         var dataRoot = DataRoot.Locate();
         loader.Store = new CatalogAssetStore(new AssetCatalog(dataRoot, host));
         var data = loader.LoadLevelData(level, times, playerType, out var sub);
