@@ -31,8 +31,16 @@ internal static class MatchModelExtensions
             || (cell.HasFeedingSpawner() && !cell.HasClapBoard(GridCell.Opposite(cell.GetFallDirection()))));
 
     /// <summary>The feeding spawner's next piece (and companions) for the target, filed in the target.</summary>
-    public static List<EliminateItem>? SpawnFeedFor(this GridCell cell, GridCell target) =>
-        cell.FeedingSpawner()?.NextItems(target, false).ToList();
+    public static List<EliminateItem>? SpawnFeedFor(this GridCell cell, GridCell target)
+    {
+        var items = cell.FeedingSpawner()?.NextItems(target, false).ToList();
+        if (items == null) return null;
+        // New pieces come in from the feeding edge, one pitch beyond the spawner's cell.
+        var from = cell.GameObject.WorldPosition
+            + GridCell.DirectionVector(GridCell.Opposite(cell.GetFallDirection())) * EliminateConstant.GRID_SIDE_SIZE;
+        foreach (var item in items) item.GameObject.WorldPosition = from;
+        return items;
+    }
 
     /// <summary>The transform the hint animates: the visual root, or the piece itself without one.</summary>
     public static GameObject HintTransform(this EliminateItem item) => item.GetVisualRoot() ?? item.GameObject;

@@ -132,6 +132,7 @@ public class MatchGravityTests
         Assert.Equal(EliminateItemType.Match1, first.GetItemType());
         Assert.True(first.isFalling);
         Assert.True(first.GameObject.WorldPosition.Y > 2 * 0.76f, "comes in from the spawner above");
+        Assert.True(first.GameObject.WorldPosition.Y <= 3 * 0.76f);
         // when the first piece moves on, the top cell is refilled by the pass of the next frame
         Assert.True(b.Host.StepUntil(() => first.GetCell() != b.Cell(2, 0), 60));
         Assert.Null(b.Piece(2, 0));

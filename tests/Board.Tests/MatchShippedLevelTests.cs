@@ -70,6 +70,8 @@ public class MatchShippedLevelTests
             play.Host.StepFrames(2);
             Assert.True(play.Host.StepUntil(play.Settled, 900), $"move {move} settles");
             var after = play.Cells.Select(c => c.GetMiddleItem()).ToArray();
+            Assert.All(play.Cells.Where(c => c.GetMiddleItem() != null),
+                c => Assert.Equal(c.GameObject.WorldPosition, c.GetMiddleItem()!.GameObject.WorldPosition));
             Assert.NotEqual(before, after);
             // every cell that held a piece holds one again: the spawners refilled what was cleared
             Assert.Equal(pieces, play.Cells.Count(c => c.GetMiddleItem() != null));
