@@ -13,15 +13,11 @@ internal static class MatchModelExtensions
     public static void PlaySwitchNudgeToward(this GridCell cell, Vector3 toward) =>
         cell.GetMiddleItem()?.PlaySwitchNudge(cell.GameObject.WorldPosition, toward);
 
-    // A spawner sits on the edge it feeds from (its slot is that edge, as the level text stores it):
-    // a cell falling Down is fed by the spawner on its Up edge.
+    // A spawner is kept under the fall direction it serves and stands on the edge pieces come from:
+    // the "Down" spawner of a cell falling Down sits above it.
 
-    /// <summary>The spawner on the edge opposite the cell's fall direction, or null.</summary>
-    public static EliminateSpawn? FeedingSpawner(this GridCell cell)
-    {
-        var edge = GridCell.Opposite(cell.GetFallDirection());
-        return cell.HasSpawner(edge) ? cell.spawners[(int)edge] : null;
-    }
+    /// <summary>The spawner serving the cell's current fall direction, or null.</summary>
+    public static EliminateSpawn? FeedingSpawner(this GridCell cell) => cell.GetSpawner();
 
     public static bool HasFeedingSpawner(this GridCell cell) => cell.FeedingSpawner() != null;
 

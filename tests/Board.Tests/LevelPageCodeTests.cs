@@ -150,7 +150,7 @@ public class LevelPageCodeTests
     }
 
     [Fact]
-    public void Carry_over_goes_column_by_column_to_top_spawners_top_piece_first()
+    public void Carry_over_goes_column_by_column_to_up_spawners_top_piece_first()
     {
         var plan = BoardPage.CarryOverPlan((h, w, d) => h == 11 && d == EliminateDirection.Up, (h, w) => true);
         Assert.Equal(9, plan.Count);

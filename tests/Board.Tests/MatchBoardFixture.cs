@@ -139,7 +139,7 @@ internal sealed class MatchBoard : IDisposable
         foreach (var x in Cells) if (x != null) LinkDown(x);
     }
 
-    /// <summary>A spawner on the top edge of (r, c) (its Up slot) that hands out the given colours in order.</summary>
+    /// <summary>A spawner above (r, c) serving its downward fall (its Down slot) that hands out the given colours in order.</summary>
     public EliminateSpawn Spawner(int r, int c, params EliminateItemType[] presets)
     {
         var cell = Cell(r, c);
@@ -148,9 +148,9 @@ internal sealed class MatchBoard : IDisposable
         var spawn = go.AddComponent<EliminateSpawn>();
         spawn.manager = ItemMaker;
         spawn.cell = cell;
-        spawn.direction = EliminateDirection.Up;
+        spawn.direction = EliminateDirection.Down;
         spawn.presetTypes = presets;
-        cell.spawners[(int)EliminateDirection.Up] = spawn;
+        cell.spawners[(int)EliminateDirection.Down] = spawn;
         cell.RefreshState();
         return spawn;
     }

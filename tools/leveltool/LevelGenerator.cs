@@ -153,7 +153,7 @@ internal static class LevelGenerator
                     j++;
                 }
                 if (h == hi[w] && !(portal && w == 4 && h < gapRow))
-                    g.spawners[(int)EliminateDirection.Up] = Spawner(colours);
+                    g.spawners[(int)EliminateDirection.Down] = Spawner(colours);
                 if (portal && w == 4 && h == gapRow + 1)
                     g.portal = new EliminatePortalData { direction = EliminateDirection.Down, outDirection = EliminateDirection.Down, outterGridH = gapRow - 1, outterGridW = 4, visible = true };
                 grids.Add(g);
@@ -284,9 +284,10 @@ internal static class LevelGenerator
 
     static EliminateItemData Item(T type, int h, int w) => new() { itemType = type, gridH = h, gridW = w, controllerType = T.None };
 
+    // Spawners are stored under the fall direction they serve: "Down" stands above its cell.
     static EliminateSpwanData Spawner(int colours) => new()
     {
-        direction = EliminateDirection.Up,
+        direction = EliminateDirection.Down,
         itemTypes = Enumerable.Range(1, colours).Select(i => (T)i).ToArray(),
         rates = Enumerable.Repeat(10, colours).ToArray(),
         breakTripple = true,
