@@ -24,6 +24,13 @@ public sealed class AppEnvironment
 
     public string ApplicationVersion { get; set; } = "1.0.0";
 
+    /// <summary>The platform's wall clock in UTC; a fixed start plus the host's clock until the platform sets it.</summary>
+    public Func<DateTime> UtcNow { get; set; } = () =>
+        new DateTime(2026, 1, 1, 0, 0, 0, DateTimeKind.Utc).AddSeconds(GameHost.HasCurrent ? GameHost.Current.Clock.UnscaledTime : 0);
+
+    /// <summary>The device's language.</summary>
+    public LanguageType DeviceLanguage { get; set; } = LanguageType.EN;
+
     /// <summary>Reads a shipped text asset by key (e.g. "Excel/Level.Sheet1"); null when missing.</summary>
     public Func<string, string?> ReadText { get; set; } = _ => null;
 }
