@@ -28,7 +28,7 @@ public class LangTests
     internal static Dictionary<int, LanguageText> ReadSheet(string name)
     {
         var map = new Dictionary<int, LanguageText>();
-        var lines = File.ReadAllLines(Path.Combine(SheetsDir(), name + ".csv"), Encoding.UTF8);
+        var lines = File.ReadAllLines(Path.Combine(SheetsDir(), name.Replace("_Sheet1", ".Sheet1") + ".csv"), Encoding.UTF8);
         Assert.Equal("id,language,size", lines[0]);
         foreach (var line in lines.Skip(1))
         {
@@ -91,6 +91,25 @@ public class LangTests
             int same = sheet.Values.Count(r => r.id is < 212 or > 222 && r.language == en[r.id].language);
             Assert.True(same * 10 <= sheet.Count, $"{lang}: {same} texts copied from English");
         }
+    }
+
+    [Fact]
+    public void The_shipped_sheets_load_through_the_sheet_manager()
+    {
+        using var run = new AppRun();
+        var root = Path.GetDirectoryName(SheetsDir())!;
+        AppEnvironment.Current.ReadText = key => DataFiles.Read(root, key);
+        using var log = Log.Capture();
+        LanguageMgr.DeviceLocale = () => ("ru", "RU");
+        var mgr = LanguageMgr.Instance;
+        mgr.ApplyDeviceLanguage();
+        Assert.Equal("Ходы", mgr.GetText(172));
+        foreach (var lang in Enum.GetValues<LanguageType>())
+        {
+            mgr.SetLanguage(lang);
+            Assert.Equal(ReadSheet(LanguageMgr.SheetName(lang)).Count, mgr.RowCount);
+        }
+        Assert.Empty(log.Messages(LogLevel.Error));
     }
 
     static AppRun Run(string lang, string country, IPreferences? prefs = null)

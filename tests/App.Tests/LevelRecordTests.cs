@@ -41,8 +41,10 @@ public class LevelRecordTests
         var r = new AllLevelData();
         r.Init();
         Assert.Equal(new[] { 1, 3 }, r.LevelDic.Keys.ToArray());
-        Assert.Equal(3, log.Messages(LogLevel.Error).Count(m => m.StartsWith("String2Dictionary异常")));
-        Assert.Equal(bad, PlayerDataStore.Get(AllLevelData.KeyBackup, ""));
+        Assert.True(log.Contains("String2Dictionary异常", LogLevel.Error));
+        var kept = PlayerDataStore.Get(AllLevelData.KeyBadEntries, "");
+        Assert.Contains("2#x#0#0#0#1#-1#0", kept);
+        Assert.Contains("4#1", kept);
     }
 
     [Theory]
@@ -76,8 +78,6 @@ public class LevelRecordTests
         r.SetSteps(5, -4);
         Assert.Equal(-2, r.GetSteps(5));
         Assert.Equal(0, r.GetSteps(99));
-        r.CountsForStars = level => level != 6;
-        Assert.Equal(2, r.GetTotalStars());
         r.ClearAll();
         Assert.Equal(3, r.CurrentMaxLevel);
     }

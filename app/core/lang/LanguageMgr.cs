@@ -1,5 +1,6 @@
 using System.Globalization;
 using System.Numerics;
+using Match3.App.Sheets;
 using Match3.Engine;
 
 namespace Match3.App;
@@ -46,7 +47,7 @@ public sealed class LanguageMgr : Component
     sealed class Seams
     {
         public Func<(string language, string country)> DeviceLocale = SystemLocale;
-        public Func<string, IReadOnlyDictionary<int, LanguageText>?> LoadSheet = _ => null;
+        public Func<string, IReadOnlyDictionary<int, LanguageText>?> LoadSheet = LoadFromSheets;
         public Action<LanguageType>? Restart;
     }
 
@@ -58,6 +59,22 @@ public sealed class LanguageMgr : Component
     public static Func<string, IReadOnlyDictionary<int, LanguageText>?> LoadSheet { get => S.LoadSheet; set => S.LoadSheet = value; }
     /// <summary>Restarts the game in a language and reopens the loading form (start-up sets it).</summary>
     public static Action<LanguageType>? Restart { get => S.Restart; set => S.Restart = value; }
+
+    /// <summary>One language sheet through the sheet manager; every language row has "id", "language" and "size".</summary>
+    static IReadOnlyDictionary<int, LanguageText>? LoadFromSheets(string name)
+    {
+        var rows = ExcelManager.Instance.LoadSheetByName(name);
+        if (rows == null) return null;
+        var map = new Dictionary<int, LanguageText>();
+        foreach (var (id, row) in rows)
+        {
+            var t = row.GetType();
+            var text = t.GetProperty("language")?.GetValue(row) as string ?? "";
+            var size = t.GetProperty("size")?.GetValue(row) is int s ? s : 0;
+            map[id] = new LanguageText(id, text, size);
+        }
+        return map;
+    }
 
     static (string, string) SystemLocale()
     {

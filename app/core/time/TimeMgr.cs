@@ -50,7 +50,7 @@ public sealed class TimeMgr : Component
     double _secondTimerMark;
 
     /// <summary>Whether the game runs in test mode (only then is "Time_Cheating" consulted).</summary>
-    public static bool TestMode { get; set; }
+    static bool TestMode => LevelSessionStats.TestMode;
 
     public static TimeMgr Instance => GameHost.Current.Singleton(Create);
 

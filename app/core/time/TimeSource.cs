@@ -20,13 +20,19 @@ public sealed class TimeSource : Component
     public const string KeyServerOffset = "Server_Time_Offset";
     public const string KeyInitStart = "Data_Init_Start_Time_Offset";
 
-    sealed class ClockHolder { public TimeProvider Provider = TimeProvider.System; }
+    sealed class ClockHolder { public TimeProvider Provider = new EnvironmentClock(); }
+
+    /// <summary>The platform's wall clock as the environment hands it over, in the device's zone.</summary>
+    sealed class EnvironmentClock : TimeProvider
+    {
+        public override DateTimeOffset GetUtcNow() => new(DateTime.SpecifyKind(AppEnvironment.Current.UtcNow(), DateTimeKind.Utc));
+    }
 
     /// <summary>The device clock of the current host; tests put a fake one here before the first use.</summary>
     public static TimeProvider DeviceClock
     {
         get => HostState.Get<ClockHolder>().Provider;
-        set => HostState.Get<ClockHolder>().Provider = value ?? TimeProvider.System;
+        set => HostState.Get<ClockHolder>().Provider = value ?? new EnvironmentClock();
     }
 
     public long timeOffset;

@@ -86,7 +86,7 @@ public static class ScreenPositionHelper
 public sealed class BackButtonHandler
 {
     /// <summary>Whether a level is being played and which one (the level session answers).</summary>
-    public static Func<(bool inLevel, int level)> LevelState { get; set; } = () => (false, 0);
+    public static Func<(bool inLevel, int level)> LevelState { get; set; } = () => (LevelSessionStats.IsInLevel, LevelSessionStats.CurrentLevel);
     /// <summary>Opens the level-quit prompt for a level.</summary>
     public static Action<int>? OpenLevelQuit { get; set; }
 

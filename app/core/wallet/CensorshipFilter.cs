@@ -1,4 +1,5 @@
 using System.Globalization;
+using Match3.App.Sheets;
 
 namespace Match3.App;
 
@@ -12,6 +13,9 @@ public sealed class CensorshipFilter
     }
 
     Node _root = new();
+
+    /// <summary>Builds the tree from the "Censorship" sheet; an empty sheet lets every text pass.</summary>
+    public void Init() => Build(ExcelManager.Instance.GetRows<Censorship.Sheet1>()?.Select(r => r.content) ?? Enumerable.Empty<string>());
 
     public void Build(IEnumerable<string?> words)
     {

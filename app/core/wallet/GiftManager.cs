@@ -1,5 +1,6 @@
 using System.Globalization;
 using System.Text.Json;
+using Match3.App.Sheets;
 using Match3.Engine;
 
 namespace Match3.App;
@@ -42,6 +43,16 @@ public sealed class GiftManager
     Func<int, (string Path, string Reward)?> _sprite = _ => null;
 
     public bool IsIPhone { get; set; }
+
+    /// <summary>Builds the gifts from the "GiftConfigure" sheet, checking every content against "ItemType" and "SpriteData".</summary>
+    public void Init()
+    {
+        var excel = ExcelManager.Instance;
+        var rows = excel.GetRows<GiftConfigure.Sheet1>() ?? new List<GiftConfigure.Sheet1>();
+        Init(rows.Select(r => new GiftRow(r.ID, r.content, r.Platform, r.Price, r.CommodityID, r.Subscribe)),
+            id => excel.GetRowById<ItemType.Sheet1>(id) is { } it ? (it.typeID, it.IconID) : null,
+            id => excel.GetRowById<SpriteData.Sheet1>(id) is { } sp ? (sp.Path, sp.Reward) : null);
+    }
 
     /// <summary>Builds the gifts from the rows; item and sprite look-ups stand for the "ItemType" and "SpriteData" sheets.</summary>
     public void Init(IEnumerable<GiftRow> rows, Func<int, (int typeID, int IconID)?> itemType, Func<int, (string Path, string Reward)?> sprite)

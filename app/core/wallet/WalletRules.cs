@@ -1,3 +1,5 @@
+using Match3.App.Sheets;
+
 namespace Match3.App;
 
 /// <summary>The two outside rules the wallet follows: the lives cap and the mandatory first levels.</summary>
@@ -20,7 +22,8 @@ public static class WalletRules
     public static int MaxLives() => H.MaxLives?.Invoke() ?? DefaultMaxLives;
 
     /// <summary>The "Consume" of the "Common" row "MandatoryGame"; 0 when it is not known.</summary>
-    public static int MandatoryLevels() => H.MandatoryLevels?.Invoke() ?? 0;
+    public static int MandatoryLevels() =>
+        H.MandatoryLevels?.Invoke() ?? ExcelManager.Instance.GetRowByKey<Common.Sheet1>("MandatoryGame")?.Consume ?? 0;
 
     /// <summary>While the records are at most the mandatory count, levels cost no life.</summary>
     public static bool InMandatoryLevels()
