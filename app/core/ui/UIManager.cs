@@ -230,6 +230,7 @@ public sealed class UIManager : Component
     }
 
     public void SetFormPath(string name, string path) => _paths[name] = path;
+    public bool HasFormPath(string name) => _paths.ContainsKey(name);
 
     public BaseUIForm? GetShownForm(string name) => _shown.TryGetValue(name, out var f) ? f : null;
     public BaseUIForm? FindShownForm(string name) => _shown.FirstOrDefault(kv => kv.Key == name).Value;
