@@ -1,42 +1,32 @@
+using System.Numerics;
 using Match3.Engine;
-using Raylib_cs;
 
 namespace Match3.App;
 
 public static class Program
 {
-    // Placeholder until the engine's window back end lands: opens a window, runs the frames, writes the shot.
+    // Options: --frames N, --screenshot FILE, --headless, --gallery.
     public static int Main(string[] args)
     {
-        int frames = 0;
-        string? shot = null;
-        for (int i = 0; i < args.Length - 1; i++)
+        var options = RunOptions.FromArgs(args);
+        bool gallery = args.Contains("--gallery");
+        return PlatformRunner.Run(options, host =>
         {
-            if (args[i] == "--frames") int.TryParse(args[i + 1], out frames);
-            if (args[i] == "--screenshot") shot = args[i + 1];
-        }
-        var host = new GameHost();
-        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow);
-        Raylib.InitWindow(540, 960, "Match3");
-        Raylib.SetTargetFPS(60);
-        int n = 0;
-        while (!Raylib.WindowShouldClose() && (frames <= 0 || n < frames))
-        {
-            host.StepFrame(Raylib.GetFrameTime());
-            Raylib.BeginDrawing();
-            Raylib.ClearBackground(new Color(250, 214, 165, 255));
-            Raylib.DrawText("Match3", 170, 420, 60, new Color(120, 60, 30, 255));
-            Raylib.EndDrawing();
-            if (n == 0) Log.Info("first screen reached");
-            n++;
-        }
-        if (shot != null)
-        {
-            var img = Raylib.LoadImageFromScreen();
-            Raylib.ExportImage(img, shot);
-            Raylib.UnloadImage(img);
-        }
-        Raylib.CloseWindow();
-        return 0;
+            if (gallery) GalleryScene.Build(host);
+            else BuildPlaceholder(host);
+        });
+    }
+
+    // The first screen until the game's own start-up takes over.
+    static void BuildPlaceholder(GameHost host)
+    {
+        var cam = host.CreateObject("Main Camera").AddComponent<WorldCamera>();
+        cam.IsMain = true;
+        cam.BackgroundColor = RenderColor.FromBytes(250, 214, 165);
+        var root = UiRoot.Create(host);
+        var rt = UiRoot.CreateElement(host, "title", root.FindRequired("Normal"));
+        rt.Place(new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(900, 200));
+        var t = rt.GameObject.AddComponent<UiText>();
+        t.Text = "Match3"; t.FontSize = 120; t.Color = RenderColor.FromBytes(120, 60, 30);
     }
 }

@@ -1,0 +1,118 @@
+using Raylib_cs;
+
+namespace Match3.Engine;
+
+public sealed record RunOptions
+{
+    /// <summary>Frames to run before exiting; 0 runs until quit (headless: 60 frames).</summary>
+    public int Frames { get; init; }
+    /// <summary>PNG written from the last frame (needs a window).</summary>
+    public string? Screenshot { get; init; }
+    public bool Headless { get; init; }
+    public string Title { get; init; } = "Match3";
+    public int Width { get; init; } = 540;
+    public int Height { get; init; } = 960;
+
+    /// <summary>Reads "--frames N", "--screenshot FILE" and "--headless"; unknown arguments are left to the caller.</summary>
+    public static RunOptions FromArgs(string[] args)
+    {
+        var o = new RunOptions();
+        for (int i = 0; i < args.Length; i++)
+        {
+            switch (args[i])
+            {
+                case "--frames" when i + 1 < args.Length:
+                    o = o with { Frames = int.TryParse(args[++i], out var n) ? Math.Max(0, n) : 0 }; break;
+                case "--screenshot" when i + 1 < args.Length:
+                    o = o with { Screenshot = args[++i] }; break;
+                case "--headless":
+                    o = o with { Headless = true }; break;
+            }
+        }
+        return o;
+    }
+}
+
+/// <summary>
+/// Runs a game host on the platform: in a Raylib window (portrait, resizable) with sound, or
+/// headless with no devices. Logs "first screen reached" once the first frame was drawn.
+/// </summary>
+public static class PlatformRunner
+{
+    public const string FirstScreenLog = "first screen reached";
+
+    public static int Run(RunOptions options, Action<GameHost> setup, GameHost? host = null)
+    {
+        host ??= new GameHost();
+        return options.Headless ? RunHeadless(options, setup, host) : RunWindow(options, setup, host);
+    }
+
+    static int RunHeadless(RunOptions o, Action<GameHost> setup, GameHost host)
+    {
+        ScreenInfo.Of(host).SetSize(o.Width, o.Height);
+        AudioSystem.Of(host).Backend = new NullAudioBackend();
+        host.Input ??= new ScriptedInput();
+        try { setup(host); }
+        catch (Exception ex) { Log.Exception(ex, "start-up"); return 1; }
+        int frames = o.Frames > 0 ? o.Frames : 60;
+        for (int n = 0; n < frames && !host.QuitRequested; n++)
+        {
+            host.StepFrame();
+            if (n == 0) Log.Info(FirstScreenLog);
+        }
+        if (o.Screenshot != null) Log.Warn($"no screenshot without a window: {o.Screenshot} not written");
+        host.Shutdown();
+        return 0;
+    }
+
+    static int RunWindow(RunOptions o, Action<GameHost> setup, GameHost host)
+    {
+        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint | ConfigFlags.VSyncHint);
+        Raylib.InitWindow(o.Width, o.Height, o.Title);
+        if (!Raylib.IsWindowReady())
+        {
+            Log.Error("the window could not be opened; running headless");
+            return RunHeadless(o, setup, host);
+        }
+        Raylib.SetWindowMinSize(270, 360);
+        Raylib.SetExitKey(KeyboardKey.Null);
+        Raylib.SetTargetFPS(host.TargetFrameRate);
+        ScreenInfo.Of(host).SetSize(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+
+        var fonts = new RaylibFonts();
+        var previousMeasurer = TextLayout.Measurer;
+        TextLayout.Measurer = fonts;
+        var renderer = new RaylibRenderer(fonts);
+        var audio = RaylibAudioBackend.Open();
+        AudioSystem.Of(host).Backend = audio;
+        host.Input = new RaylibInput();
+        host.Renderer = renderer;
+        int rc = 0;
+        try
+        {
+            setup(host);
+            bool fixedStep = o.Frames > 0;
+            for (int n = 0; !host.QuitRequested && (o.Frames <= 0 || n < o.Frames); n++)
+            {
+                bool last = o.Frames > 0 && n == o.Frames - 1;
+                if (last && o.Screenshot != null) renderer.CaptureTo = o.Screenshot;
+                float dt = fixedStep || n == 0 ? host.FixedDelta : Math.Clamp(Raylib.GetFrameTime(), 0f, 0.1f);
+                host.StepFrame(dt);
+                if (n == 0) Log.Info(FirstScreenLog);
+            }
+            if (host.QuitRequested && o.Screenshot != null && !renderer.CaptureWritten) Log.Warn("quit before the screenshot frame");
+        }
+        catch (Exception ex) { Log.Exception(ex, "game loop"); rc = 1; }
+        finally
+        {
+            host.Shutdown();
+            audio.Dispose();
+            renderer.Dispose();
+            fonts.Dispose();
+            TextLayout.Measurer = previousMeasurer;
+            Raylib.CloseWindow();
+        }
+        return rc;
+    }
+}

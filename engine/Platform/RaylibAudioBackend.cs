@@ -1,0 +1,101 @@
+using Raylib_cs;
+
+namespace Match3.Engine;
+
+/// <summary>
+/// Sound through Raylib: each clip becomes one sound, each playing voice an alias of it.
+/// Without a device the game runs silent after one log line.
+/// </summary>
+internal sealed unsafe class RaylibAudioBackend : IAudioBackend
+{
+    readonly Dictionary<AudioClip, Sound> _sounds = new();
+    readonly Dictionary<int, (Sound alias, bool loop, bool paused)> _voices = new();
+    int _next;
+
+    RaylibAudioBackend() { }
+
+    public bool IsAvailable { get; private set; }
+
+    public static IAudioBackend Open()
+    {
+        try
+        {
+            Raylib.InitAudioDevice();
+            if (!Raylib.IsAudioDeviceReady())
+            {
+                Log.Info("no audio device: running silent");
+                return new NullAudioBackend();
+            }
+            return new RaylibAudioBackend { IsAvailable = true };
+        }
+        catch (Exception ex)
+        {
+            Log.Info($"no audio device ({ex.Message}): running silent");
+            return new NullAudioBackend();
+        }
+    }
+
+    Sound SoundOf(AudioClip clip)
+    {
+        if (_sounds.TryGetValue(clip, out var s)) return s;
+        var pcm = new short[clip.Samples.Length];
+        for (int i = 0; i < pcm.Length; i++) pcm[i] = (short)Math.Clamp(clip.Samples[i] * 32767f, -32768f, 32767f);
+        fixed (short* p = pcm)
+        {
+            var wave = new Wave { SampleCount = (uint)pcm.Length, SampleRate = (uint)clip.SampleRate, SampleSize = 16, Channels = 1, Data = p };
+            s = Raylib.LoadSoundFromWave(wave);
+        }
+        _sounds[clip] = s;
+        return s;
+    }
+
+    public int Play(AudioClip clip, float volume, float pitch, bool loop)
+    {
+        var alias = Raylib.LoadSoundAlias(SoundOf(clip));
+        Raylib.SetSoundVolume(alias, volume);
+        Raylib.SetSoundPitch(alias, pitch);
+        Raylib.PlaySound(alias);
+        int id = ++_next;
+        _voices[id] = (alias, loop, false);
+        return id;
+    }
+
+    public void Stop(int voice)
+    {
+        if (!_voices.Remove(voice, out var v)) return;
+        Raylib.StopSound(v.alias);
+        Raylib.UnloadSoundAlias(v.alias);
+    }
+
+    public void SetVolume(int voice, float volume)
+    {
+        if (_voices.TryGetValue(voice, out var v)) Raylib.SetSoundVolume(v.alias, volume);
+    }
+
+    public void SetPaused(int voice, bool paused)
+    {
+        if (!_voices.TryGetValue(voice, out var v)) return;
+        if (paused) Raylib.PauseSound(v.alias); else Raylib.ResumeSound(v.alias);
+        _voices[voice] = v with { paused = paused };
+    }
+
+    public void Update()
+    {
+        foreach (var (id, v) in _voices.ToArray())
+        {
+            if (v.paused || Raylib.IsSoundPlaying(v.alias)) continue;
+            if (v.loop) Raylib.PlaySound(v.alias);
+            else { Raylib.UnloadSoundAlias(v.alias); _voices.Remove(id); }
+        }
+    }
+
+    public void Dispose()
+    {
+        foreach (var v in _voices.Values) { Raylib.StopSound(v.alias); Raylib.UnloadSoundAlias(v.alias); }
+        _voices.Clear();
+        foreach (var s in _sounds.Values) Raylib.UnloadSound(s);
+        _sounds.Clear();
+        if (IsAvailable) Raylib.CloseAudioDevice();
+        IsAvailable = false;
+    }
+}

@@ -1,0 +1,185 @@
+using System.Diagnostics;
+using Raylib_cs;
+
+namespace Match3.Engine;
+
+/// <summary>
+/// The interface fonts: one for Latin and Cyrillic, one for Chinese, Japanese and Korean, found
+/// through fontconfig. Glyphs are loaded for the code points of the texts in use; when a text
+/// brings new ones, the font is loaded again with the larger set before the frame is drawn.
+/// Without a usable font file Raylib's own font is used, with one log line.
+/// </summary>
+internal sealed class RaylibFonts : ITextMeasurer, IDisposable
+{
+    public const int BaseSize = 56;
+
+    sealed class Face
+    {
+        public string Name = "";
+        public byte[]? Data;
+        public string FileType = ".ttf";
+        public Font Font;
+        public bool Loaded;
+        public readonly HashSet<int> Codepoints = new();
+        public readonly HashSet<int> Wanted = new();
+        public bool Dirty;
+        /// <summary>Size and baseline corrections so that faces with other vertical metrics match the Latin one.</summary>
+        public float Scale = 1f, Rise;
+    }
+
+    readonly Face _latin = new() { Name = "latin" };
+    readonly Face _cjk = new() { Name = "cjk" };
+    Font _default;
+    bool _warnedDefault;
+
+    public RaylibFonts()
+    {
+        _default = Raylib.GetFontDefault();
+        _latin.Data = Find(new[] { "DejaVu Sans:bold", "Noto Sans:bold", "Liberation Sans:bold" },
+            new[] { "/usr/share/fonts/truetype/dejavu/DejaVuSans-Bold.ttf", "/usr/share/fonts/truetype/dejavu/DejaVuSans.ttf" }, "Latin");
+        _cjk.Data = Find(new[] { "Noto Sans CJK SC:bold", "Noto Sans CJK JP:bold", "Droid Sans Fallback" },
+            new[] { "/usr/share/fonts/opentype/noto/NotoSansCJK-Bold.ttc", "/usr/share/fonts/truetype/droid/DroidSansFallbackFull.ttf" }, "CJK");
+        // Noto CJK spreads a taller ascent and descent over the same pixel size: its em comes out a fifth smaller
+        _cjk.Scale = 1.2f; _cjk.Rise = 0.16f;
+        foreach (var cp in Enumerable.Range(32, 95)) { _latin.Wanted.Add(cp); }
+        _latin.Dirty = true;
+    }
+
+    static byte[]? Find(string[] patterns, string[] fallbacks, string what)
+    {
+        foreach (var pat in patterns)
+        {
+            var (file, index) = FcMatch(pat);
+            if (file == null || !File.Exists(file)) continue;
+            // fc-match always answers something: keep it only when the family asked for came back
+            var family = pat.Split(':')[0];
+            if (!Path.GetFileName(file).Replace(" ", "").Contains(family.Replace(" ", "").Split("CJK")[0], StringComparison.OrdinalIgnoreCase)) continue;
+            var data = Read(file, index);
+            if (data != null) { Log.Info($"font {what}: {file}"); return data; }
+        }
+        foreach (var f in fallbacks)
+        {
+            if (!File.Exists(f)) continue;
+            var data = Read(f, 0);
+            if (data != null) { Log.Info($"font {what}: {f}"); return data; }
+        }
+        Log.Warn($"font {what}: none found, texts fall back to the default font");
+        return null;
+    }
+
+    static (string? file, int index) FcMatch(string pattern)
+    {
+        try
+        {
+            var psi = new ProcessStartInfo("fc-match", new[] { "-f", "%{file}|%{index}", pattern }) { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+            using var p = Process.Start(psi);
+            if (p == null) return (null, 0);
+            var outText = p.StandardOutput.ReadToEnd();
+            p.WaitForExit(3000);
+            var parts = outText.Trim().Split('|');
+            return (parts[0], parts.Length > 1 && int.TryParse(parts[1], out var i) ? i : 0);
+        }
+        catch (Exception) { return (null, 0); }
+    }
+
+    static byte[]? Read(string file, int index)
+    {
+        try
+        {
+            var data = File.ReadAllBytes(file);
+            return data.Length >= 4 && data[0] == 't' && data[1] == 't' && data[2] == 'c' && data[3] == 'f' ? FromCollection(data, index) : data;
+        }
+        catch (Exception ex) { Log.Warn($"font {file} unreadable: {ex.Message}"); return null; }
+    }
+
+    /// <summary>
+    /// One face of a font collection as a plain font: its table directory is copied to the start of
+    /// the file. Table offsets count from the start of the file, so the tables stay where they are.
+    /// </summary>
+    internal static byte[]? FromCollection(byte[] data, int index)
+    {
+        static uint U32(byte[] d, int o) => (uint)(d[o] << 24 | d[o + 1] << 16 | d[o + 2] << 8 | d[o + 3]);
+        if (data.Length < 16) return null;
+        uint count = U32(data, 8);
+        if (index < 0 || index >= count) index = 0;
+        int dir = (int)U32(data, 12 + 4 * index);
+        if (dir + 12 > data.Length) return null;
+        int tables = data[dir + 4] << 8 | data[dir + 5];
+        int len = 12 + 16 * tables;
+        if (dir + len > data.Length) return null;
+        var copy = (byte[])data.Clone();
+        Array.Copy(data, dir, copy, 0, len);
+        return copy;
+    }
+
+    /// <summary>Which face draws a code point.</summary>
+    bool UsesCjk(int cp) => TextLayout.IsWide(cp) && _cjk.Data != null;
+
+    /// <summary>Asks for the glyphs of a text; they are there after the next <see cref="Refresh"/>.</summary>
+    public void Want(string text)
+    {
+        foreach (var cp in TextLayout.Codepoints(text))
+        {
+            if (cp < 32) continue;
+            var f = UsesCjk(cp) ? _cjk : _latin;
+            if (f.Wanted.Add(cp)) f.Dirty = true;
+        }
+    }
+
+    /// <summary>Loads the faces again when texts brought new code points.</summary>
+    public void Refresh()
+    {
+        Reload(_latin);
+        Reload(_cjk);
+    }
+
+    void Reload(Face f)
+    {
+        if (!f.Dirty || f.Data == null) return;
+        f.Dirty = false;
+        var cps = f.Wanted.OrderBy(c => c).ToArray();
+        var font = Raylib.LoadFontFromMemory(f.FileType, f.Data, BaseSize, cps, cps.Length);
+        if (!Raylib.IsFontValid(font) || font.GlyphCount == 0)
+        {
+            Log.Warn($"font {f.Name}: could not be loaded, using the default font");
+            f.Data = null;
+            return;
+        }
+        Raylib.GenTextureMipmaps(ref font.Texture);
+        Raylib.SetTextureFilter(font.Texture, TextureFilter.Trilinear);
+        if (f.Loaded) Raylib.UnloadFont(f.Font);
+        f.Font = font; f.Loaded = true;
+        f.Codepoints.Clear();
+        foreach (var c in cps) f.Codepoints.Add(c);
+    }
+
+    /// <summary>The font for a code point, its size factor and how far to raise it (fractions of the size).</summary>
+    public (Font font, float scale, float rise) FontFor(int cp)
+    {
+        var f = UsesCjk(cp) ? _cjk : _latin;
+        if (f.Loaded) return (f.Font, f.Scale / BaseSize, f.Rise);
+        if (!_warnedDefault) { _warnedDefault = true; Log.Warn("texts drawn with the default font"); }
+        return (_default, 1f / Math.Max(1, _default.BaseSize), 0f);
+    }
+
+    public float Advance(int cp, float size)
+    {
+        var f = UsesCjk(cp) ? _cjk : _latin;
+        if (f.Loaded && f.Codepoints.Contains(cp))
+        {
+            var (font, scale, _) = FontFor(cp);
+            var g = Raylib.GetGlyphInfo(font, cp);
+            float adv = g.AdvanceX != 0 ? g.AdvanceX : Raylib.GetGlyphAtlasRec(font, cp).Width;
+            return adv * scale * size;
+        }
+        if (f.Wanted.Add(cp)) f.Dirty = true;
+        return TextLayout.IsWide(cp) ? size : cp == ' ' ? size * 0.3f : size * 0.58f;
+    }
+
+    public void Dispose()
+    {
+        if (_latin.Loaded) Raylib.UnloadFont(_latin.Font);
+        if (_cjk.Loaded) Raylib.UnloadFont(_cjk.Font);
+        _latin.Loaded = _cjk.Loaded = false;
+    }
+}

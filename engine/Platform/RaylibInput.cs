@@ -1,0 +1,32 @@
+using System.Numerics;
+using Raylib_cs;
+
+namespace Match3.Engine;
+
+/// <summary>
+/// Reads the window's devices each frame: the left mouse button and the mouse position stand
+/// for the touch pointer (screen pixels, y growing downward), Escape is the platform's back
+/// button, closing the window asks the host to quit. Also reports the window's size.
+/// </summary>
+internal sealed class RaylibInput : IFrameInput
+{
+    public void Poll(GameHost host)
+    {
+        int w = Raylib.GetScreenWidth(), h = Raylib.GetScreenHeight();
+        ScreenInfo.Of(host).SetSize(w, h);
+        var s = InputState.Of(host);
+        s.BeginFrame();
+        var pos = Raylib.GetMousePosition();
+        if (Raylib.IsMouseButtonPressed(MouseButton.Left)) s.Pointer(PointerPhase.Down, pos);
+        else if (Raylib.IsMouseButtonReleased(MouseButton.Left)) { s.Pointer(PointerPhase.Move, pos); s.Pointer(PointerPhase.Up, pos); }
+        else s.Pointer(PointerPhase.Move, pos);
+        if (Raylib.IsKeyPressed(KeyboardKey.Escape)) s.Back();
+        for (int cp = Raylib.GetCharPressed(); cp != 0; cp = Raylib.GetCharPressed()) s.Type(char.ConvertFromUtf32(cp));
+        if (Raylib.IsKeyPressed(KeyboardKey.Backspace) || Raylib.IsKeyPressedRepeat(KeyboardKey.Backspace)) s.Backspace();
+        if (Raylib.IsKeyPressed(KeyboardKey.Enter) || Raylib.IsKeyPressed(KeyboardKey.KpEnter)) s.Enter();
+        float wheel = Raylib.GetMouseWheelMove();
+        if (wheel != 0) s.Scroll(wheel);
+        s.Dispatch(host);
+        if (Raylib.WindowShouldClose()) host.Quit();
+    }
+}

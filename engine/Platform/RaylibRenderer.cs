@@ -1,0 +1,306 @@
+using System.Numerics;
+using Raylib_cs;
+
+namespace Match3.Engine;
+
+/// <summary>
+/// Draws a frame with Raylib: the textures asked for during the frame, then every on-screen
+/// camera's world items by depth, then the interface. Decisions about what is drawn and in
+/// which order are made by the headless draw lists; this class only executes them.
+/// </summary>
+internal sealed unsafe class RaylibRenderer : IFrameRenderer, IDisposable
+{
+    readonly Dictionary<string, (Texture2D tex, ArtSprite art)> _art = new();
+    readonly Dictionary<int, (RenderTarget target, RenderTexture2D rt)> _targets = new();
+    readonly RaylibFonts _fonts;
+    Shader _grey;
+    bool _greyLoaded;
+    Rect? _scissor;
+    BlendKind _blend = BlendKind.Alpha;
+
+    public RaylibRenderer(RaylibFonts fonts) { _fonts = fonts; }
+
+    /// <summary>When set, the next frame is written to this PNG file.</summary>
+    public string? CaptureTo { get; set; }
+    public bool CaptureWritten { get; private set; }
+
+    const string GreyFs = @"#version 330
+in vec2 fragTexCoord; in vec4 fragColor; out vec4 finalColor;
+uniform sampler2D texture0; uniform vec4 colDiffuse;
+void main(){ vec4 c = texture(texture0, fragTexCoord) * colDiffuse * fragColor; float g = dot(c.rgb, vec3(0.299,0.587,0.114)); finalColor = vec4(vec3(g), c.a); }";
+
+    public void Draw(GameHost host)
+    {
+        var screen = ScreenInfo.Of(host);
+        foreach (var req in RenderRequests.Of(host).Take()) RenderInto(req);
+
+        var cams = new List<WorldCamera>();
+        foreach (var r in host.Roots)
+            foreach (var c in r.GetComponentsInChildren<WorldCamera>())
+                if (c.IsActiveAndEnabled && c.TargetTexture == null) cams.Add(c);
+        cams.Sort((a, b) => a.Depth.CompareTo(b.Depth));
+
+        var ui = UiDrawList.Collect(host);
+        foreach (var it in ui) if (it.Kind == DrawKind.Text && it.Text != null) _fonts.Want(it.Text);
+        var worldLists = cams.Select(c => (c, DrawList.CollectWorld(host, c))).ToList();
+        foreach (var (_, list) in worldLists) foreach (var it in list) if (it.Kind == DrawKind.Text && it.Text != null) _fonts.Want(it.Text);
+        _fonts.Refresh();
+
+        Raylib.BeginDrawing();
+        Raylib.ClearBackground(ToRl(cams.Count > 0 ? cams[0].BackgroundColor : RenderColor.FromBytes(30, 34, 56)));
+        foreach (var (cam, list) in worldLists)
+        {
+            if (cam != cams[0] && cam.ClearFlags == CameraClear.SolidColor) Raylib.ClearBackground(ToRl(cam.BackgroundColor));
+            foreach (var it in list) DrawScreen(ToScreen(it, cam), host);
+        }
+        foreach (var it in ui) DrawScreen(it, host);
+        SetScissor(null);
+        SetBlend(BlendKind.Alpha);
+        if (CaptureTo != null)
+        {
+            Rlgl.DrawRenderBatchActive();
+            var img = Raylib.LoadImageFromScreen();
+            CaptureWritten = Raylib.ExportImage(img, CaptureTo);
+            Raylib.UnloadImage(img);
+            if (!CaptureWritten) Log.Warn($"screenshot {CaptureTo} could not be written");
+            CaptureTo = null;
+        }
+        Raylib.EndDrawing();
+        ReleaseTargets();
+    }
+
+    void RenderInto(RenderRequest req)
+    {
+        var t = req.Target;
+        if (t.Released) return;
+        if (!_targets.TryGetValue(t.Id, out var entry))
+        {
+            entry = (t, Raylib.LoadRenderTexture(t.Width, t.Height));
+            _targets[t.Id] = entry;
+        }
+        Raylib.BeginTextureMode(entry.rt);
+        Raylib.ClearBackground(req.Camera.ClearFlags == CameraClear.SolidColor ? ToRl(req.Camera.BackgroundColor) : new Color(0, 0, 0, 0));
+        foreach (var it in req.Items) DrawScreen(ToScreen(it, req.Camera), null);
+        SetScissor(null);
+        SetBlend(BlendKind.Alpha);
+        Raylib.EndTextureMode();
+    }
+
+    void ReleaseTargets()
+    {
+        foreach (var id in _targets.Where(kv => kv.Value.target.Released).Select(kv => kv.Key).ToList())
+        {
+            Raylib.UnloadRenderTexture(_targets[id].rt);
+            _targets.Remove(id);
+        }
+    }
+
+    /// <summary>A world item (y up, pivot from the bottom) as a screen item (y down, pivot from the top).</summary>
+    static DrawItem ToScreen(DrawItem w, WorldCamera cam)
+    {
+        float ppu = cam.PixelsPerUnit;
+        var s = new DrawItem
+        {
+            Kind = w.Kind, Sprite = w.Sprite, Texture = w.Texture, Color = w.Color, Material = w.Material, FlipX = w.FlipX, FlipY = w.FlipY,
+            Sliced = w.Sliced, Fill = w.Fill, Text = w.Text, Align = w.Align, Wrap = w.Wrap, LineSpacing = w.LineSpacing, OutlineColor = w.OutlineColor,
+            Rotation = w.Rotation, Source = w.Source, Clip = w.Clip,
+            Position = cam.WorldToScreen(new Vector3(w.Position, 0)), Size = w.Size * ppu, Pivot = new Vector2(w.Pivot.X, 1f - w.Pivot.Y),
+            FontSize = w.FontSize * ppu, OutlineWidth = w.OutlineWidth * ppu,
+        };
+        if (w.Points != null) s.Points = w.Points.Select(p => cam.WorldToScreen(new Vector3(p, 0))).ToArray();
+        if (w.Widths != null) s.Widths = w.Widths.Select(x => x * ppu).ToArray();
+        s.Colors = w.Colors;
+        return s;
+    }
+
+    void DrawScreen(DrawItem it, GameHost? host)
+    {
+        SetScissor(it.Clip.Width > 0 || it.Clip.Height > 0 ? it.Clip : null);
+        SetBlend(it.Material?.Blend ?? BlendKind.Alpha);
+        switch (it.Kind)
+        {
+            case DrawKind.Sprite: DrawSprite(it); break;
+            case DrawKind.Text: DrawText(it); break;
+            case DrawKind.Line: DrawLine(it); break;
+            case DrawKind.Circle: Raylib.DrawCircleV(it.Position, it.Size.X / 2f, ToRl(it.Color)); break;
+        }
+    }
+
+    void SetScissor(Rect? r)
+    {
+        if (r == _scissor) return;
+        if (_scissor != null) Raylib.EndScissorMode();
+        _scissor = r;
+        if (r != null) Raylib.BeginScissorMode((int)r.Value.X, (int)r.Value.Y, (int)MathF.Ceiling(r.Value.Width), (int)MathF.Ceiling(r.Value.Height));
+    }
+
+    void SetBlend(BlendKind b)
+    {
+        if (b == _blend) return;
+        if (_blend != BlendKind.Alpha) Raylib.EndBlendMode();
+        _blend = b;
+        if (b == BlendKind.Additive) Raylib.BeginBlendMode(BlendMode.Additive);
+        else if (b == BlendKind.Multiply) Raylib.BeginBlendMode(BlendMode.Multiplied);
+    }
+
+    (Texture2D tex, ArtSprite? art, bool flipV) TextureOf(DrawItem it)
+    {
+        if (it.Texture != null)
+        {
+            if (_targets.TryGetValue(it.Texture.Id, out var e)) return (e.rt.Texture, null, true);
+            return (default, null, false);
+        }
+        var key = it.Sprite ?? "";
+        if (!_art.TryGetValue(key, out var a))
+        {
+            var art = ArtCatalogue.Shared.Resolve(key);
+            a = (Upload(art), art);
+            _art[key] = a;
+        }
+        return (a.tex, a.art, false);
+    }
+
+    static Texture2D Upload(ArtSprite art)
+    {
+        var img = Raylib.GenImageColor(art.Width, art.Height, new Color(0, 0, 0, 0));
+        fixed (byte* src = art.Pixels) Buffer.MemoryCopy(src, img.Data, art.Pixels.Length, art.Pixels.Length);
+        if (art.IsPlaceholder && art.Label != null)
+        {
+            var label = art.Label.Length > 12 ? art.Label[..12] : art.Label;
+            int size = 10;
+            int w = Raylib.MeasureText(label, size);
+            Raylib.ImageDrawText(ref img, label, Math.Max(2, (art.Width - w) / 2), art.Height / 2 - size / 2, size, new Color(40, 44, 56, 255));
+        }
+        var tex = Raylib.LoadTextureFromImage(img);
+        Raylib.UnloadImage(img);
+        Raylib.GenTextureMipmaps(ref tex);
+        Raylib.SetTextureFilter(tex, TextureFilter.Trilinear);
+        return tex;
+    }
+
+    void DrawSprite(DrawItem it)
+    {
+        var (tex, art, flipV) = TextureOf(it);
+        if (tex.Id == 0) return;
+        var tint = ToRl(it.Color);
+        bool grey = it.Material?.Shader == "Grey";
+        if (grey) { EnsureGrey(); Raylib.BeginShaderMode(_grey); }
+        var origin = it.Pivot * it.Size;
+        float rot = -it.Rotation;
+        if (it.Sliced && art != null && art.SliceBorder > 0)
+        {
+            DrawSliced(tex, art.SliceBorder, it, origin, rot, tint);
+        }
+        else
+        {
+            float fill = Math.Clamp(it.Fill, 0f, 1f);
+            var src = new Rectangle(0, 0, tex.Width * fill, tex.Height);
+            if (it.FlipX) src.Width = -src.Width;
+            if (flipV ^ it.FlipY) src.Height = -src.Height;
+            var dest = new Rectangle(it.Position.X, it.Position.Y, it.Size.X * fill, it.Size.Y);
+            Raylib.DrawTexturePro(tex, src, dest, origin, rot, tint);
+        }
+        if (grey) Raylib.EndShaderMode();
+    }
+
+    void EnsureGrey()
+    {
+        if (_greyLoaded) return;
+        _greyLoaded = true;
+        _grey = Raylib.LoadShaderFromMemory(null!, GreyFs);
+    }
+
+    /// <summary>Nine patches: corners keep their shape at the element's scale (half a texture pixel per interface unit at most).</summary>
+    static void DrawSliced(Texture2D tex, int border, DrawItem it, Vector2 origin, float rot, Color tint)
+    {
+        float b = border;
+        float k = MathF.Min(1f, MathF.Min(it.Size.X, it.Size.Y) / (2f * b));
+        float s = b * k; // border in screen pixels
+        float[] sx = { 0, b, tex.Width - b, tex.Width }, dx = { 0, s, it.Size.X - s, it.Size.X };
+        float[] sy = { 0, b, tex.Height - b, tex.Height }, dy = { 0, s, it.Size.Y - s, it.Size.Y };
+        for (int j = 0; j < 3; j++)
+            for (int i = 0; i < 3; i++)
+            {
+                var src = new Rectangle(sx[i], sy[j], sx[i + 1] - sx[i], sy[j + 1] - sy[j]);
+                float w = dx[i + 1] - dx[i], h = dy[j + 1] - dy[j];
+                if (w <= 0 || h <= 0) continue;
+                var dest = new Rectangle(it.Position.X, it.Position.Y, w, h);
+                Raylib.DrawTexturePro(tex, src, dest, origin - new Vector2(dx[i], dy[j]), rot, tint);
+            }
+    }
+
+    void DrawText(DrawItem it)
+    {
+        if (string.IsNullOrEmpty(it.Text) || it.FontSize <= 0.5f) return;
+        float size = it.FontSize;
+        bool boxed = it.Size.X > 0 && it.Size.Y > 0;
+        var lines = TextLayout.Lines(it.Text, size, it.Wrap && boxed ? it.Size.X : float.PositiveInfinity);
+        float lineH = size * TextLayout.LineHeight * it.LineSpacing;
+        float blockH = lines.Count * lineH;
+        int col = (int)it.Align % 3, row = (int)it.Align / 3;
+        // the box's top-left corner (interface items) or the anchor point (world texts)
+        var topLeft = boxed ? it.Position - new Vector2(it.Pivot.X * it.Size.X, it.Pivot.Y * it.Size.Y) : it.Position;
+        float bw = boxed ? it.Size.X : 0, bh = boxed ? it.Size.Y : 0;
+        float y = topLeft.Y + row switch { 0 => 0, 1 => (bh - blockH) / 2f, _ => bh - blockH };
+        var color = ToRl(it.Color);
+        var outline = ToRl(it.OutlineColor);
+        bool hasOutline = it.OutlineWidth > 0.2f && it.OutlineColor.A > 0.01f;
+        foreach (var line in lines)
+        {
+            float w = TextLayout.Width(line, size);
+            float x = topLeft.X + col switch { 0 => 0, 1 => (bw - w) / 2f, _ => bw - w };
+            float top = y + (lineH - size) / 2f;
+            if (hasOutline)
+            {
+                float o = it.OutlineWidth;
+                for (int k = 0; k < 12; k++)
+                {
+                    float a = k * MathF.PI / 6f;
+                    DrawLine(line, new Vector2(x + MathF.Cos(a) * o, top + MathF.Sin(a) * o), size, outline);
+                }
+            }
+            DrawLine(line, new Vector2(x, top), size, color);
+            y += lineH;
+        }
+    }
+
+    void DrawLine(string line, Vector2 at, float size, Color color)
+    {
+        float x = at.X;
+        foreach (var cp in TextLayout.Codepoints(line))
+        {
+            var (font, scale, rise) = _fonts.FontFor(cp);
+            if (cp != ' ') Raylib.DrawTextCodepoint(font, cp, new Vector2(MathF.Round(x), MathF.Round(at.Y - rise * size)), size * scale * font.BaseSize, color);
+            x += _fonts.Advance(cp, size);
+        }
+    }
+
+    static void DrawLine(DrawItem it)
+    {
+        var pts = it.Points;
+        if (pts == null || pts.Length < 2) return;
+        for (int i = 0; i < pts.Length - 1; i++)
+        {
+            float w = ((it.Widths?[i] ?? 1f) + (it.Widths?[i + 1] ?? 1f)) / 2f;
+            var c = it.Colors != null ? RenderColor.Lerp(it.Colors[i], it.Colors[i + 1], 0.5f) : it.Color;
+            if (w <= 0.05f || c.A <= 0.003f) continue;
+            Raylib.DrawLineEx(pts[i], pts[i + 1], w, ToRl(c));
+            if (i > 0) Raylib.DrawCircleV(pts[i], w / 2f, ToRl(c));
+        }
+    }
+
+    internal static Color ToRl(RenderColor c)
+    {
+        var (r, g, b, a) = c.ToBytes();
+        return new Color(r, g, b, a);
+    }
+
+    public void Dispose()
+    {
+        foreach (var a in _art.Values) Raylib.UnloadTexture(a.tex);
+        _art.Clear();
+        foreach (var t in _targets.Values) Raylib.UnloadRenderTexture(t.rt);
+        _targets.Clear();
+        if (_greyLoaded) Raylib.UnloadShader(_grey);
+    }
+}

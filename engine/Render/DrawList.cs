@@ -1,0 +1,134 @@
+using System.Numerics;
+
+namespace Match3.Engine;
+
+public enum DrawKind { Sprite, Text, Line, Circle, ClipPush, ClipPop }
+
+/// <summary>
+/// One thing to draw, taken from the scene: world units for world lists (y up), canvas pixels
+/// for interface lists (y down). The back end only executes these; everything that decides what
+/// is drawn and in which order is here, so it can be checked headless.
+/// </summary>
+public sealed class DrawItem
+{
+    public DrawKind Kind;
+    public Vector2 Position;
+    public Vector2 Size;
+    public Vector2 Pivot = new(0.5f, 0.5f);
+    /// <summary>Degrees counter-clockwise in the world.</summary>
+    public float Rotation;
+    public string? Sprite;
+    public RenderTarget? Texture;
+    public RenderColor Color = RenderColor.White;
+    public Material? Material;
+    public bool FlipX, FlipY, Sliced;
+    /// <summary>Horizontal fill from the left, 0..1 (1 draws all).</summary>
+    public float Fill = 1f;
+    public string? Text;
+    public float FontSize;
+    public TextAnchor Align = TextAnchor.MiddleCenter;
+    public bool Wrap;
+    public float LineSpacing = 1f;
+    public RenderColor OutlineColor = RenderColor.Clear;
+    public float OutlineWidth;
+    public Vector2[]? Points;
+    public float[]? Widths;
+    public RenderColor[]? Colors;
+    public Rect Clip;
+    /// <summary>The object the item came from (hit tests, debugging).</summary>
+    public GameObject? Source;
+    internal int[] SortKey = Array.Empty<int>();
+}
+
+/// <summary>Receives the items a renderer contributes; each gets that renderer's sort position.</summary>
+public sealed class DrawSink
+{
+    internal readonly List<DrawItem> Items = new();
+    internal int[] CurrentKey = Array.Empty<int>();
+    internal GameObject? CurrentSource;
+    public void Add(DrawItem item)
+    {
+        item.SortKey = CurrentKey;
+        item.Source ??= CurrentSource;
+        Items.Add(item);
+    }
+}
+
+public interface IDrawable
+{
+    /// <summary>Adds this component's world items.</summary>
+    void CollectDraw(DrawSink sink);
+}
+
+public static class DrawList
+{
+    /// <summary>
+    /// World items a camera sees, in drawing order: by sorting group, then sorting layer, then
+    /// order, then tree order. Inactive objects and layers outside the culling mask are skipped.
+    /// </summary>
+    public static List<DrawItem> CollectWorld(GameHost host, WorldCamera camera)
+    {
+        var sink = new DrawSink();
+        int seq = 0;
+        foreach (var root in host.Roots.ToArray()) Walk(root, camera.CullingMask, sink, new List<int>(), ref seq);
+        var items = sink.Items;
+        // stable: equal keys keep tree order
+        var indexed = items.Select((it, i) => (it, i)).ToList();
+        indexed.Sort((a, b) => { int c = CompareKeys(a.it.SortKey, b.it.SortKey); return c != 0 ? c : a.i.CompareTo(b.i); });
+        return indexed.Select(x => x.it).ToList();
+    }
+
+    static void Walk(GameObject go, int mask, DrawSink sink, List<int> prefix, ref int seq)
+    {
+        if (!go.ActiveInHierarchy) return;
+        // interface trees are drawn by their canvases
+        if (go.GetComponent<Canvas>() != null) return;
+        var group = go.GetComponent<SortingGroup>();
+        if (group != null && group.IsActiveAndEnabled)
+        {
+            prefix = new List<int>(prefix) { SortingLayers.IndexOf(group.SortingLayerName), group.SortingOrder, seq++ };
+        }
+        if ((mask & (1 << (go.Layer & 31))) != 0)
+        {
+            foreach (var c in go.Components)
+            {
+                if (c is not IDrawable d || !c.IsActiveAndEnabled) continue;
+                var key = new List<int>(prefix);
+                if (c is Renderer r) { key.Add(SortingLayers.IndexOf(r.SortingLayerName)); key.Add(r.SortingOrder); }
+                else { key.Add(SortingLayers.IndexOf("Default")); key.Add(0); }
+                key.Add(seq++);
+                sink.CurrentKey = key.ToArray();
+                sink.CurrentSource = go;
+                try { d.CollectDraw(sink); }
+                catch (Exception ex) { Log.Exception(ex, $"drawing {go.FullPath}"); }
+            }
+        }
+        foreach (var child in go.Children.ToArray()) Walk(child, mask, sink, prefix, ref seq);
+    }
+
+    static int CompareKeys(int[] a, int[] b)
+    {
+        int n = Math.Min(a.Length, b.Length);
+        for (int i = 0; i < n; i++) { int c = a[i].CompareTo(b[i]); if (c != 0) return c; }
+        return a.Length.CompareTo(b.Length);
+    }
+
+    /// <summary>The world size of a sprite key as the art catalogue describes it.</summary>
+    public static Vector2 NativeSize(string? key) => ArtCatalogue.Shared.WorldSize(key);
+}
+
+// Built-in renderers contribute their items here.
+public static class RendererDraw
+{
+    internal static DrawItem SpriteItem(GameObject go, Renderer r, string? sprite, RenderTarget? tex, Vector2 size, Vector2 pivot)
+    {
+        var s = go.WorldScale;
+        var p = go.WorldPosition;
+        return new DrawItem
+        {
+            Kind = DrawKind.Sprite, Sprite = sprite, Texture = tex,
+            Position = new Vector2(p.X, p.Y), Size = new Vector2(size.X * s.X, size.Y * s.Y), Pivot = pivot,
+            Rotation = go.WorldRotation, Color = r.SharedMaterial?.Apply(r.Color) ?? r.Color, Material = r.SharedMaterial,
+        };
+    }
+}

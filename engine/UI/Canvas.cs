@@ -1,0 +1,145 @@
+using System.Numerics;
+
+namespace Match3.Engine;
+
+public enum CanvasScaleMode { MatchWidthOrHeight, Expand, Shrink, ConstantPixelSize }
+
+/// <summary>
+/// A drawing surface for interface elements. A root canvas (no canvas above it) covers the
+/// screen and scales the reference resolution (1080 x 1920, portrait) to it; canvases below it
+/// only carry a sorting order for their subtree (with <see cref="OverrideSorting"/>).
+/// </summary>
+public sealed class Canvas : Component
+{
+    public static readonly Vector2 DefaultReference = new(1080, 1920);
+    int _sortingOrder;
+
+    public int SortingOrder { get => _sortingOrder; set => _sortingOrder = value; }
+    public bool OverrideSorting { get; set; }
+    public Vector2 ReferenceResolution { get; set; } = DefaultReference;
+    public CanvasScaleMode ScaleMode { get; set; } = CanvasScaleMode.Expand;
+    /// <summary>0 matches width, 1 matches height (with <see cref="CanvasScaleMode.MatchWidthOrHeight"/>).</summary>
+    public float MatchWidthOrHeight { get; set; } = 0.5f;
+
+    public bool IsRootCanvas
+    {
+        get
+        {
+            for (var p = GameObject.Parent; p != null; p = p.Parent)
+                if (p.GetComponent<Canvas>() != null) return false;
+            return true;
+        }
+    }
+
+    public Canvas RootCanvas
+    {
+        get
+        {
+            Canvas root = this;
+            for (var p = GameObject.Parent; p != null; p = p.Parent) { var c = p.GetComponent<Canvas>(); if (c != null) root = c; }
+            return root;
+        }
+    }
+
+    /// <summary>The order this canvas draws with: its own when overriding (or root), else its parent canvas's.</summary>
+    public int EffectiveSortingOrder
+    {
+        get
+        {
+            if (OverrideSorting || IsRootCanvas) return _sortingOrder;
+            for (var p = GameObject.Parent; p != null; p = p.Parent) { var c = p.GetComponent<Canvas>(); if (c != null) return c.EffectiveSortingOrder; }
+            return _sortingOrder;
+        }
+    }
+
+    /// <summary>Screen pixels per canvas unit.</summary>
+    public float ScaleFactor
+    {
+        get
+        {
+            var s = ScreenInfo.Of(Host);
+            float sw = s.Width / ReferenceResolution.X, sh = s.Height / ReferenceResolution.Y;
+            return ScaleMode switch
+            {
+                CanvasScaleMode.Expand => MathF.Min(sw, sh),
+                CanvasScaleMode.Shrink => MathF.Max(sw, sh),
+                CanvasScaleMode.ConstantPixelSize => 1f,
+                _ => MathF.Pow(2f, float.Lerp(MathF.Log2(sw), MathF.Log2(sh), Math.Clamp(MatchWidthOrHeight, 0f, 1f))),
+            };
+        }
+    }
+
+    /// <summary>Size of the root canvas in canvas units (the screen divided by the scale).</summary>
+    public Vector2 CanvasSize
+    {
+        get
+        {
+            var s = ScreenInfo.Of(Host);
+            float k = ScaleFactor;
+            return new Vector2(s.Width / k, s.Height / k);
+        }
+    }
+
+    /// <summary>Canvas units (origin at the centre, y up) to screen pixels (origin top-left, y down).</summary>
+    public Matrix3x2 CanvasToScreen()
+    {
+        var s = ScreenInfo.Of(Host);
+        float k = ScaleFactor;
+        return Matrix3x2.CreateScale(k, -k) * Matrix3x2.CreateTranslation(s.Width / 2f, s.Height / 2f);
+    }
+
+    public Vector2 ScreenToCanvas(Vector2 screen) =>
+        Matrix3x2.Invert(CanvasToScreen(), out var inv) ? Vector2.Transform(screen, inv) : Vector2.Zero;
+}
+
+/// <summary>Fades and blocks a whole subtree.</summary>
+public sealed class CanvasGroup : Component
+{
+    public float Alpha { get; set; } = 1f;
+    public bool BlocksRaycasts { get; set; } = true;
+    public bool Interactable { get; set; } = true;
+}
+
+/// <summary>Clips its children to its own rectangle (drawing and hit tests).</summary>
+public sealed class RectMask2D : Component { }
+
+/// <summary>Builds the interface root that forms hang under.</summary>
+public static class UiRoot
+{
+    public const string CanvasName = "Canvas";
+    public const string CanvasTag = "_TagCanvas";
+    public static readonly string[] Nodes = { "Normal", "Fixed", "PopUp", "_ScriptMgr" };
+
+    /// <summary>
+    /// A root canvas "Canvas" tagged "_TagCanvas" with the full-screen nodes "Normal", "Fixed",
+    /// "PopUp" (in that drawing order) and "_ScriptMgr", surviving scene loads.
+    /// </summary>
+    public static GameObject Create(GameHost host, string name = CanvasName, Vector2? reference = null)
+    {
+        var root = host.CreateObject(name);
+        root.Tag = CanvasTag;
+        root.Layer = Layers.UI;
+        root.Persistent = true;
+        root.AddComponent<RectTransform>();
+        var canvas = root.AddComponent<Canvas>();
+        if (reference != null) canvas.ReferenceResolution = reference.Value;
+        foreach (var n in Nodes) CreateElement(host, n, root).Stretch();
+        return root;
+    }
+
+    /// <summary>A new interface object with a rectangle, under a parent.</summary>
+    public static RectTransform CreateElement(GameHost host, string name, GameObject parent)
+    {
+        var go = host.CreateObject(name, parent);
+        go.Layer = parent.Layer;
+        return go.AddComponent<RectTransform>();
+    }
+
+    public static GameObject? FindTagged(GameHost host, string tag)
+    {
+        foreach (var r in host.Roots)
+            foreach (var go in r.SelfAndDescendants())
+                if (go.Tag == tag && !go.IsDestroyed) return go;
+        return null;
+    }
+}

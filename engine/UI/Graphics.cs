@@ -1,0 +1,120 @@
+using System.Numerics;
+
+namespace Match3.Engine;
+
+/// <summary>Base of interface elements that draw and can be hit by the pointer.</summary>
+public abstract class Graphic : Component
+{
+    public RenderColor Color { get; set; } = RenderColor.White;
+    public bool RaycastTarget { get; set; } = true;
+    public Material? Material { get; set; }
+    public RectTransform RectTransform => GameObject.GetComponent<RectTransform>() ?? GameObject.AddComponent<RectTransform>();
+    public float Alpha { get => Color.A; set => Color = Color.WithAlpha(value); }
+
+    /// <summary>Adds this element's items in screen pixels; <paramref name="alpha"/> is the canvas groups' fade.</summary>
+    public abstract void CollectUi(List<DrawItem> items, float alpha);
+
+    protected DrawItem Quad(float alpha)
+    {
+        var rt = RectTransform;
+        var m = rt.LocalToScreenMatrix();
+        var r = rt.LocalRect;
+        // screen size from the transformed axes; rotation from the x axis
+        var o = Vector2.Transform(new Vector2(r.XMin, r.YMax), m);
+        var ax = Vector2.TransformNormal(new Vector2(r.Width, 0), m);
+        var ay = Vector2.TransformNormal(new Vector2(0, r.Height), m);
+        float rot = MathF.Atan2(-ax.Y, ax.X) * 180f / MathF.PI;
+        var c = (Material?.Apply(Color) ?? Color);
+        return new DrawItem
+        {
+            Kind = DrawKind.Sprite, Position = o, Pivot = Vector2.Zero, Size = new Vector2(ax.Length(), ay.Length()),
+            Rotation = rot, Color = c.WithAlpha(c.A * alpha), Material = Material, Source = GameObject,
+        };
+    }
+}
+
+public enum ImageType { Simple, Sliced, Filled }
+
+public sealed class Image : Graphic
+{
+    public string? Sprite { get; set; }
+    public RenderTarget? Texture { get; set; }
+    public ImageType Type { get; set; }
+    /// <summary>With <see cref="ImageType.Filled"/>: the part shown, from the left.</summary>
+    public float FillAmount { get; set; } = 1f;
+    public bool PreserveAspect { get; set; }
+
+    public override void CollectUi(List<DrawItem> items, float alpha)
+    {
+        if (Sprite == null && Texture == null) return;
+        var q = Quad(alpha);
+        q.Sprite = Sprite; q.Texture = Texture;
+        q.Sliced = Type == ImageType.Sliced;
+        if (Type == ImageType.Filled) q.Fill = Math.Clamp(FillAmount, 0f, 1f);
+        if (PreserveAspect && Sprite != null)
+        {
+            var ws = ArtCatalogue.Shared.WorldSize(Sprite);
+            float aspect = ws.X / MathF.Max(1e-4f, ws.Y);
+            var size = q.Size;
+            var fit = size.X / size.Y > aspect ? new Vector2(size.Y * aspect, size.Y) : new Vector2(size.X, size.X / aspect);
+            var rad = -q.Rotation * MathF.PI / 180f;
+            var axX = new Vector2(MathF.Cos(rad), MathF.Sin(rad)); var axY = new Vector2(-axX.Y, axX.X);
+            q.Position += axX * (size.X - fit.X) / 2f + axY * (size.Y - fit.Y) / 2f;
+            q.Size = fit;
+        }
+        items.Add(q);
+    }
+
+    /// <summary>The art's own size in canvas units (100 per world unit).</summary>
+    public void SetNativeSize()
+    {
+        if (Sprite == null) return;
+        RectTransform.SizeDelta = ArtCatalogue.Shared.WorldSize(Sprite) * 100f;
+    }
+}
+
+/// <summary>Interface text: font, size (canvas units), colour, alignment, wrapping, outline.</summary>
+public sealed class UiText : Graphic
+{
+    public UiText() { RaycastTarget = false; }
+    public string Text { get; set; } = "";
+    public string Font { get; set; } = "Default";
+    public float FontSize { get; set; } = 40;
+    public TextAnchor Alignment { get; set; } = TextAnchor.MiddleCenter;
+    public bool Wrap { get; set; } = true;
+    public float LineSpacing { get; set; } = 1f;
+    public RenderColor OutlineColor { get; set; } = RenderColor.Clear;
+    /// <summary>Outline thickness in canvas units; 0 draws none.</summary>
+    public float OutlineWidth { get; set; }
+    /// <summary>Shrinks the size (down to <see cref="MinFontSize"/>) until the text fits its rectangle.</summary>
+    public bool BestFit { get; set; }
+    public float MinFontSize { get; set; } = 16;
+
+    /// <summary>The size the text is laid out with after best fit.</summary>
+    public float ResolvedFontSize
+    {
+        get
+        {
+            if (!BestFit) return FontSize;
+            var size = RectTransform.Size;
+            for (float s = FontSize; s > MinFontSize; s -= 2)
+                if (TextLayout.Measure(Text, s, Wrap ? size.X : float.PositiveInfinity, LineSpacing).Y <= size.Y &&
+                    (Wrap || TextLayout.Measure(Text, s, float.PositiveInfinity, LineSpacing).X <= size.X)) return s;
+            return MinFontSize;
+        }
+    }
+
+    public float PreferredWidth => TextLayout.Measure(Text, FontSize, float.PositiveInfinity, LineSpacing).X;
+    /// <summary>Height the text needs at the element's width.</summary>
+    public float PreferredHeight => TextLayout.Measure(Text, FontSize, Wrap ? RectTransform.Size.X : float.PositiveInfinity, LineSpacing).Y;
+
+    public override void CollectUi(List<DrawItem> items, float alpha)
+    {
+        if (string.IsNullOrEmpty(Text)) return;
+        var q = Quad(alpha);
+        var k = q.Size.Y / MathF.Max(1e-4f, RectTransform.Size.Y);
+        q.Kind = DrawKind.Text; q.Text = Text; q.FontSize = ResolvedFontSize * k; q.Align = Alignment; q.Wrap = Wrap;
+        q.LineSpacing = LineSpacing; q.OutlineColor = OutlineColor.WithAlpha(OutlineColor.A * alpha); q.OutlineWidth = OutlineWidth * k;
+        items.Add(q);
+    }
+}

@@ -1,0 +1,161 @@
+using System.Numerics;
+
+namespace Match3.Engine;
+
+public enum TextAnchor { UpperLeft, UpperCenter, UpperRight, MiddleLeft, MiddleCenter, MiddleRight, LowerLeft, LowerCenter, LowerRight }
+
+/// <summary>
+/// Interface placement, in canvas units (y up). The rectangle is set by anchors (fractions of the
+/// parent's rectangle), a pivot, a size delta and an anchored position: the pivot sits at the
+/// anchor reference point plus <see cref="AnchoredPosition"/>. The anchored position is the
+/// object's local x, y, so moving the object moves the element. Local scale and rotation apply about the pivot.
+/// </summary>
+public sealed class RectTransform : Component
+{
+    public Vector2 AnchorMin { get; set; } = new(0.5f, 0.5f);
+    public Vector2 AnchorMax { get; set; } = new(0.5f, 0.5f);
+    public Vector2 Pivot { get; set; } = new(0.5f, 0.5f);
+    public Vector2 SizeDelta { get; set; } = new(100, 100);
+
+    public Vector2 AnchoredPosition
+    {
+        get { var p = GameObject.LocalPosition; return new Vector2(p.X, p.Y); }
+        set => GameObject.LocalPosition = new Vector3(value.X, value.Y, GameObject.LocalPosition.Z);
+    }
+
+    /// <summary>Fills the parent (anchors 0..1, no offsets).</summary>
+    public RectTransform Stretch(float left = 0, float bottom = 0, float right = 0, float top = 0)
+    {
+        AnchorMin = Vector2.Zero; AnchorMax = Vector2.One;
+        OffsetMin = new Vector2(left, bottom); OffsetMax = new Vector2(-right, -top);
+        return this;
+    }
+
+    /// <summary>Anchors and pivot at one point of the parent (0..1 each), with a fixed size.</summary>
+    public RectTransform Place(Vector2 anchor, Vector2 position, Vector2 size, Vector2? pivot = null)
+    {
+        AnchorMin = anchor; AnchorMax = anchor; Pivot = pivot ?? anchor; SizeDelta = size; AnchoredPosition = position;
+        return this;
+    }
+
+    /// <summary>Lower-left corner relative to the lower-left anchor.</summary>
+    public Vector2 OffsetMin
+    {
+        get => AnchoredPosition - SizeDelta * Pivot;
+        set { var d = value - OffsetMin; SizeDelta -= d; AnchoredPosition += d * (Vector2.One - Pivot); }
+    }
+
+    /// <summary>Upper-right corner relative to the upper-right anchor.</summary>
+    public Vector2 OffsetMax
+    {
+        get => AnchoredPosition + SizeDelta * (Vector2.One - Pivot);
+        set { var d = value - OffsetMax; SizeDelta += d; AnchoredPosition += d * Pivot; }
+    }
+
+    Canvas? RootCanvasHere()
+    {
+        var c = GameObject.GetComponent<Canvas>();
+        return c != null && c.IsRootCanvas ? c : null;
+    }
+
+    /// <summary>Rectangle of the parent in its own local space (zero at a plain object).</summary>
+    Rect ParentRect()
+    {
+        var p = GameObject.Parent;
+        var prt = p?.GetComponent<RectTransform>();
+        return prt?.LocalRect ?? new Rect(0, 0, 0, 0);
+    }
+
+    /// <summary>Width and height in canvas units.</summary>
+    public Vector2 Size
+    {
+        get
+        {
+            var root = RootCanvasHere();
+            if (root != null) return root.CanvasSize;
+            var pr = ParentRect();
+            return pr.Size * (AnchorMax - AnchorMin) + SizeDelta;
+        }
+    }
+
+    /// <summary>The rectangle relative to the pivot, in local units.</summary>
+    public Rect LocalRect
+    {
+        get
+        {
+            var s = Size;
+            var pv = RootCanvasHere() != null ? new Vector2(0.5f, 0.5f) : Pivot;
+            return new Rect(-pv.X * s.X, -pv.Y * s.Y, s.X, s.Y);
+        }
+    }
+
+    /// <summary>Sets the size by changing the size delta (keeps anchors).</summary>
+    public void SetSize(Vector2 size) => SizeDelta += size - Size;
+
+    /// <summary>Position of the pivot in the parent's local space.</summary>
+    public Vector2 LocalPivotPosition
+    {
+        get
+        {
+            if (RootCanvasHere() != null) return Vector2.Zero;
+            var pr = ParentRect();
+            var refPoint = new Vector2(pr.X, pr.Y) + pr.Size * (AnchorMin + (AnchorMax - AnchorMin) * Pivot);
+            return refPoint + AnchoredPosition;
+        }
+    }
+
+    internal Matrix3x2 LocalMatrix()
+    {
+        if (RootCanvasHere() != null) return Matrix3x2.Identity;
+        return UiMath.Local(GameObject, LocalPivotPosition);
+    }
+
+    /// <summary>Local units of this element to screen pixels (y down).</summary>
+    public Matrix3x2 LocalToScreenMatrix() => UiMath.ToScreen(GameObject);
+
+    public Vector2 LocalToScreen(Vector2 local) => Vector2.Transform(local, LocalToScreenMatrix());
+
+    public Vector2 ScreenToLocal(Vector2 screen) =>
+        Matrix3x2.Invert(LocalToScreenMatrix(), out var inv) ? Vector2.Transform(screen, inv) : Vector2.Zero;
+
+    /// <summary>The screen point of the pivot.</summary>
+    public Vector2 ScreenPosition => LocalToScreen(Vector2.Zero);
+
+    /// <summary>Bounding box of the element on the screen (pixels, y down).</summary>
+    public Rect ScreenRect()
+    {
+        var r = LocalRect; var m = LocalToScreenMatrix();
+        Span<Vector2> pts = stackalloc Vector2[] { Vector2.Transform(new(r.XMin, r.YMin), m), Vector2.Transform(new(r.XMax, r.YMin), m),
+            Vector2.Transform(new(r.XMin, r.YMax), m), Vector2.Transform(new(r.XMax, r.YMax), m) };
+        float x0 = float.MaxValue, y0 = float.MaxValue, x1 = float.MinValue, y1 = float.MinValue;
+        foreach (var p in pts) { x0 = MathF.Min(x0, p.X); y0 = MathF.Min(y0, p.Y); x1 = MathF.Max(x1, p.X); y1 = MathF.Max(y1, p.Y); }
+        return Rect.FromMinMax(x0, y0, x1, y1);
+    }
+
+    /// <summary>Whether a screen point falls inside the (possibly rotated) rectangle, edges included.</summary>
+    public bool ContainsScreenPoint(Vector2 screen) => LocalRect.Contains(ScreenToLocal(screen));
+}
+
+internal static class UiMath
+{
+    internal static Matrix3x2 Local(GameObject go, Vector2 pos)
+    {
+        var s = go.LocalScale;
+        return Matrix3x2.CreateScale(s.X, s.Y) * Matrix3x2.CreateRotation(go.LocalRotation * MathF.PI / 180f) * Matrix3x2.CreateTranslation(pos);
+    }
+
+    /// <summary>Object-local canvas units to screen pixels, through every parent up to the root canvas.</summary>
+    internal static Matrix3x2 ToScreen(GameObject go)
+    {
+        var m = Matrix3x2.Identity;
+        for (var cur = go; cur != null; cur = cur.Parent)
+        {
+            var rt = cur.GetComponent<RectTransform>();
+            var canvas = cur.GetComponent<Canvas>();
+            if (canvas != null && canvas.IsRootCanvas) return m * canvas.CanvasToScreen();
+            m *= rt != null ? rt.LocalMatrix() : Local(cur, new Vector2(cur.LocalPosition.X, cur.LocalPosition.Y));
+        }
+        // not under a canvas: treat canvas units as screen pixels
+        return m;
+    }
+}

@@ -1,0 +1,126 @@
+using System.Numerics;
+
+namespace Match3.Engine;
+
+/// <summary>
+/// Walks every root canvas and lists interface items in screen pixels, in drawing order:
+/// by sorting order (canvases and renderers inside them), then tree order. The same walk, read
+/// backwards, gives the hit-test order, so what is drawn on top is what the pointer reaches.
+/// </summary>
+public static class UiDrawList
+{
+    /// <summary>One visited element with its order and clip.</summary>
+    public readonly record struct Entry(Component Element, int Order, int Sequence, Rect? Clip, float Alpha, bool BlocksRaycasts, bool Interactable);
+
+    /// <summary>Interface elements (graphics and drawables under canvases) bottom first.</summary>
+    public static List<Entry> Elements(GameHost host)
+    {
+        var list = new List<Entry>();
+        int seq = 0;
+        foreach (var root in host.Roots.ToArray())
+            foreach (var canvas in RootCanvases(root))
+                Walk(canvas.GameObject, canvas.SortingOrder, null, 1f, true, true, list, ref seq);
+        list.Sort((a, b) => a.Order != b.Order ? a.Order.CompareTo(b.Order) : a.Sequence.CompareTo(b.Sequence));
+        return list;
+    }
+
+    static IEnumerable<Canvas> RootCanvases(GameObject go)
+    {
+        if (!go.ActiveInHierarchy) yield break;
+        var c = go.GetComponent<Canvas>();
+        if (c != null && c.IsActiveAndEnabled) { yield return c; yield break; }
+        foreach (var ch in go.Children.ToArray())
+            foreach (var cc in RootCanvases(ch)) yield return cc;
+    }
+
+    static void Walk(GameObject go, int order, Rect? clip, float alpha, bool blocks, bool interact, List<Entry> list, ref int seq)
+    {
+        if (!go.ActiveInHierarchy) return;
+        var canvas = go.GetComponent<Canvas>();
+        if (canvas != null && canvas.IsActiveAndEnabled) order = canvas.EffectiveSortingOrder;
+        var group = go.GetComponent<CanvasGroup>();
+        if (group != null && group.IsActiveAndEnabled) { alpha *= group.Alpha; blocks &= group.BlocksRaycasts; interact &= group.Interactable; }
+        foreach (var c in go.Components)
+        {
+            if (!c.IsActiveAndEnabled) continue;
+            if (c is Graphic) list.Add(new Entry(c, order, seq++, clip, alpha, blocks, interact));
+            else if (c is IDrawable) list.Add(new Entry(c, c is Renderer r ? r.SortingOrder : order, seq++, clip, alpha, blocks, interact));
+        }
+        var mask = go.GetComponent<RectMask2D>();
+        var rt = go.GetComponent<RectTransform>();
+        if (mask != null && mask.IsActiveAndEnabled && rt != null)
+        {
+            var r = rt.ScreenRect();
+            clip = clip == null ? r : clip.Value.Intersect(r);
+        }
+        foreach (var ch in go.Children.ToArray()) Walk(ch, order, clip, alpha, blocks, interact, list, ref seq);
+    }
+
+    /// <summary>Interface pixels per world unit, for renderers placed inside interface trees.</summary>
+    public const float UnitsPerWorld = 100f;
+
+    public static List<DrawItem> Collect(GameHost host)
+    {
+        var items = new List<DrawItem>();
+        var tmp = new List<DrawItem>();
+        foreach (var e in Elements(host))
+        {
+            tmp.Clear();
+            try
+            {
+                if (e.Element is Graphic g) g.CollectUi(tmp, e.Alpha);
+                else if (e.Element is IDrawable d) CollectDrawable(e.Element, d, tmp, e.Alpha);
+            }
+            catch (Exception ex) { Log.Exception(ex, $"drawing {e.Element.GameObject.FullPath}"); }
+            foreach (var it in tmp) { if (e.Clip != null) it.Clip = e.Clip.Value; items.Add(it); }
+        }
+        return items;
+    }
+
+    // A world renderer under a canvas: its world offsets are read as 1/100 canvas units around its object.
+    static void CollectDrawable(Component c, IDrawable d, List<DrawItem> into, float alpha)
+    {
+        var sink = new DrawSink();
+        d.CollectDraw(sink);
+        var go = c.GameObject;
+        var m = UiMath.ToScreen(go);
+        var anchor = Vector2.Transform(Vector2.Zero, m);
+        float k = Vector2.TransformNormal(new Vector2(1, 0), m).Length() * UnitsPerWorld;
+        var wp = go.WorldPosition; var origin = new Vector2(wp.X, wp.Y);
+        var ws = go.WorldScale; float sx = ws.X == 0 ? 1 : ws.X, sy = ws.Y == 0 ? 1 : ws.Y;
+        Vector2 Map(Vector2 p) => anchor + new Vector2((p.X - origin.X) / sx, -(p.Y - origin.Y) / sy) * k;
+        foreach (var it in sink.Items)
+        {
+            it.Position = Map(it.Position);
+            it.Size *= k / MathF.Max(1e-4f, MathF.Abs(sx));
+            it.FontSize *= k;
+            it.OutlineWidth *= k;
+            if (it.Points != null) it.Points = it.Points.Select(Map).ToArray();
+            if (it.Widths != null) it.Widths = it.Widths.Select(w => w * k).ToArray();
+            it.Color = it.Color.WithAlpha(it.Color.A * alpha);
+            it.Pivot = new Vector2(it.Pivot.X, 1f - it.Pivot.Y);
+            it.Source ??= go;
+            into.Add(it);
+        }
+    }
+
+    /// <summary>
+    /// Interface elements under a screen point, top-most first: graphics that are raycast
+    /// targets, inside their rectangle and clip, not under a group that blocks no raycasts.
+    /// </summary>
+    public static List<Graphic> RaycastAll(GameHost host, Vector2 screen)
+    {
+        var hits = new List<Graphic>();
+        var elems = Elements(host);
+        for (int i = elems.Count - 1; i >= 0; i--)
+        {
+            var e = elems[i];
+            if (e.Element is not Graphic g || !g.RaycastTarget || !e.BlocksRaycasts) continue;
+            if (e.Clip != null && !e.Clip.Value.Contains(screen)) continue;
+            var rt = g.GameObject.GetComponent<RectTransform>();
+            if (rt == null || !rt.ContainsScreenPoint(screen)) continue;
+            hits.Add(g);
+        }
+        return hits;
+    }
+}
