@@ -153,16 +153,18 @@ public class UiFormTests
         using var run = new AppRun();
         var go = run.Host.CreateObject("f");
         var form = go.AddComponent<UiMapForm>();
-        var inner = run.Host.CreateObject("inner", go).AddComponent<SortingOrderHolder>();
-        var deep = run.Host.CreateObject("deep", inner.GameObject).AddComponent<SortingOrderHolder>();
-        form.SortingOrder = 300; inner.Order = 5; deep.Order = 120;
+        var inner = run.Host.CreateObject("inner", go).AddComponent<Canvas>();
+        var deep = run.Host.CreateObject("deep", inner.GameObject).AddComponent<SpriteRenderer>();
+        deep.GameObject.SetActive(false);
+        form.SortingOrder = 300; inner.SortingOrder = 5; deep.SortingOrder = 120;
         form.FixChildSortingOrder();
-        Assert.Equal(305, inner.Order);
-        Assert.Equal(320, deep.Order);
-        form.SortingOrder = 250; deep.Order = 120;
+        Assert.Equal(305, inner.SortingOrder);
+        Assert.Equal(320, deep.SortingOrder);
+        form.SortingOrder = 250; deep.SortingOrder = 120;
         form.FixChildSortingOrder();
-        Assert.Equal(220, deep.Order);
-        Assert.Equal(205, inner.Order);
+        Assert.Equal(220, deep.SortingOrder);
+        Assert.Equal(205, inner.SortingOrder);
+        Assert.Equal(250, form.SortingOrder);
     }
 
     [Fact]
@@ -193,16 +195,19 @@ public class UiFormTests
         w.AddClickHandler(null, _ => clicks += 100);
         var t = EventTriggerListener.Get(button);
 
-        t.OnPointerDown(Vector2.Zero); t.OnDrag(new Vector2(0.3f, 0.3f)); t.OnPointerUp(Vector2.Zero); t.OnPointerClick();
-        Assert.Equal(2, clicks);                               // 0.42 units: still a tap, handler bound twice
+        EventTriggerListener.ScreenToWorld = (_, p) => p;
+        {
+            t.PointerDown(Vector2.Zero); t.PointerDrag(new Vector2(0.3f, 0.3f)); t.PointerUp(); t.PointerClick();
+            Assert.Equal(2, clicks);                               // 0.42 units: still a tap, handler bound twice
 
-        t.OnPointerDown(Vector2.Zero); t.OnDrag(new Vector2(0.6f, 0)); t.OnDrag(Vector2.Zero); t.OnPointerUp(Vector2.Zero); t.OnPointerClick();
-        Assert.Equal(2, clicks);                               // the largest distance counts
-        t.OnPointerDown(Vector2.Zero); t.OnPointerUp(Vector2.Zero); t.OnPointerClick();
-        Assert.Equal(4, clicks);
+            t.PointerDown(Vector2.Zero); t.PointerDrag(new Vector2(0.6f, 0)); t.PointerDrag(Vector2.Zero); t.PointerUp(); t.PointerClick();
+            Assert.Equal(2, clicks);                               // the largest distance counts
+            t.PointerDown(Vector2.Zero); t.PointerUp(); t.PointerClick();
+            Assert.Equal(4, clicks);
 
-        t.OnPointerDown(Vector2.Zero); t.OnDrag(new Vector2(2, 0)); t.OnPointerUp(Vector2.Zero);   // no click delivered
-        t.OnPointerDown(Vector2.Zero); t.OnPointerUp(Vector2.Zero); t.OnPointerClick();
-        Assert.Equal(4, clicks);                               // the next tap's click is the one swallowed
+            t.PointerDown(Vector2.Zero); t.PointerDrag(new Vector2(2, 0)); t.PointerUp();   // no click delivered
+            t.PointerDown(Vector2.Zero); t.PointerUp(); t.PointerClick();
+            Assert.Equal(6, clicks);                               // a new press starts afresh
+        }
     }
 }

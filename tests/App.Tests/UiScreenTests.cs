@@ -55,14 +55,14 @@ public class UiScreenTests
     {
         using var run = new AppRun();
         var root = run.Host.CreateObject("panel");
-        root.AddComponent<SortingOrderHolder>().Order = 300;
-        var inner = run.Host.CreateObject("fx", root).AddComponent<SortingOrderHolder>();
-        inner.Order = 4;
+        root.AddComponent<Canvas>().SortingOrder = 300;
+        var inner = run.Host.CreateObject("fx", root).AddComponent<SpriteRenderer>();
+        inner.SortingOrder = 4;
         var helper = root.AddComponent<CanvasLayerHelper>();
         helper.Apply();
         helper.Apply();
         helper.Refresh();
-        Assert.Equal(304, inner.Order);
+        Assert.Equal(304, inner.SortingOrder);
         Assert.Equal(300, helper.m_CanvasLayerNum);
     }
 }

@@ -25,6 +25,8 @@ public static class FormTemplates
         Register(path, host =>
         {
             var go = host.CreateObject(typeof(T).Name);
+            go.Layer = Layers.UI;
+            go.AddComponent<RectTransform>().Stretch();
             var form = go.AddComponent<T>();
             setUp?.Invoke(form);
             return go;
@@ -50,14 +52,14 @@ public static class FormTemplates
     /// <summary>The root canvas: nodes "Normal", "Fixed", "PopUp", "_ScriptMgr" and the mask panel.</summary>
     static GameObject BuildCanvas(GameHost host)
     {
-        var root = host.CreateObject(SysDefine.SYS_PATH_CANVAS);
-        root.Tag = SysDefine.SYS_TAG_CANVAS;
-        root.Persistent = true;
-        foreach (var node in new[] { SysDefine.SYS_NORMAL_NODE, SysDefine.SYS_FIXED_NODE, SysDefine.SYS_POPUP_NODE, SysDefine.SYS_SCRIPTMANAGER_NODE })
-            host.CreateObject(node, root);
-        var mask = host.CreateObject(SysDefine.SYS_UIMASK_PANEL, root.Find(SysDefine.SYS_POPUP_NODE));
-        mask.AddComponent<UIMaskPanel>();
-        mask.SetActive(false);
+        var root = UiRoot.Create(host);
+        var mask = UiRoot.CreateElement(host, SysDefine.SYS_UIMASK_PANEL, root.Find(SysDefine.SYS_POPUP_NODE)!);
+        mask.Stretch();
+        var canvas = mask.GameObject.AddComponent<Canvas>();
+        canvas.OverrideSorting = true;
+        mask.GameObject.AddComponent<Image>().Color = new RenderColor(0, 0, 0, 0);
+        mask.GameObject.AddComponent<UIMaskPanel>();
+        mask.GameObject.SetActive(false);
         return root;
     }
 }

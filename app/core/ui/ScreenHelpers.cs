@@ -12,8 +12,8 @@ public sealed class UGUIScreen : Component
     GameObject? _canvas;
     Vector2 _size = ReferenceSize;
 
-    /// <summary>Reads the root canvas's rectangle size; set by the interface layer.</summary>
-    public static Func<GameObject, Vector2?> CanvasSize { get; set; } = _ => null;
+    /// <summary>Reads the root canvas's size in canvas units.</summary>
+    public static Func<GameObject, Vector2?> CanvasSize { get; set; } = root => root.GetComponent<Canvas>()?.CanvasSize;
 
     public static UGUIScreen Instance => GameHost.Current.Singleton(() =>
     {
@@ -128,35 +128,30 @@ public sealed class BackButtonHandler
 public sealed class CanvasLayerHelper : Component
 {
     public int m_CanvasLayerNum = -1;
-    readonly List<(SortingOrderHolder holder, int order)> _captured = new();
+    readonly List<(Func<int> get, Action<int> set, int order)> _captured = new();
     bool _hasCapture;
 
-    SortingOrderHolder? Own => GameObject.GetComponent<SortingOrderHolder>();
+    Canvas? Own => GameObject.GetComponent<Canvas>();
 
     public void Capture()
     {
         _captured.Clear();
-        foreach (var go in GameObject.SelfAndDescendants())
-        {
-            var h = go.GetComponent<SortingOrderHolder>();
-            if (h != null && go != GameObject) _captured.Add((h, h.Order));
-        }
-        m_CanvasLayerNum = Own?.Order ?? 0;
+        foreach (var (get, set) in UICanvasLink.InnerOrders(GameObject)) _captured.Add((get, set, get()));
+        m_CanvasLayerNum = Own?.SortingOrder ?? 0;
         _hasCapture = true;
     }
 
     public void Apply(bool skipCapture = false)
     {
-        if (_hasCapture && Own != null) m_CanvasLayerNum = Own.Order;
+        if (_hasCapture && Own != null) m_CanvasLayerNum = Own.SortingOrder;
         else if (!skipCapture) Capture();
         if (!_hasCapture) return;
-        foreach (var (holder, order) in _captured)
-            if (!holder.IsDestroyed) holder.Order = m_CanvasLayerNum + order;
+        foreach (var (_, set, order) in _captured) set(m_CanvasLayerNum + order);
     }
 
     public void Refresh()
     {
-        m_CanvasLayerNum = Own?.Order ?? m_CanvasLayerNum;
+        m_CanvasLayerNum = Own?.SortingOrder ?? m_CanvasLayerNum;
         if (!_hasCapture) Capture();
         Apply(true);
     }

@@ -2,12 +2,26 @@ using Match3.Engine;
 
 namespace Match3.App;
 
-/// <summary>The modal mask panel: colour, shown flag and a click that asks the top pop-up to close.</summary>
-public sealed class UIMaskPanel : Component
+/// <summary>The modal mask panel: a full-screen image that catches clicks and asks the top pop-up to close.</summary>
+public sealed class UIMaskPanel : Component, IPointerClickHandler, IPointerDownHandler
 {
-    public Color4 Color = new(0, 0, 0, 0);
+    Color4 _color = new(0, 0, 0, 0);
     public Action? Clicked;
+
+    public Color4 Color
+    {
+        get => _color;
+        set
+        {
+            _color = value;
+            var img = GameObject.GetComponent<Image>();
+            if (img != null) img.Color = new RenderColor(value.R, value.G, value.B, value.A);
+        }
+    }
+
     public void Click() => Clicked?.Invoke();
+    public void OnPointerClick(PointerEventData e) => Click();
+    public void OnPointerDown(PointerEventData e) { }
 }
 
 /// <summary>
@@ -36,6 +50,9 @@ public sealed class UIMaskMgr : Component
         if (scripts != null) ChildComponentUtil.AttachChild(scripts, go);
         var mgr = go.AddComponent<UIMaskMgr>();
         mgr.Setup(root);
+        var cam = ChildComponentUtil.FindWithTag(host, SysDefine.SYS_TAG_UICAMERA)?.GetComponent<WorldCamera>();
+        if (cam == null) Log.Info(nameof(UIMaskMgr) + "/Start()/UI_Camera is Null!,Please Check! ");
+        else mgr.UseCamera(() => cam.Depth, d => cam.Depth = d);
         return mgr;
     });
 
