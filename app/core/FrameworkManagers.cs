@@ -2,12 +2,6 @@ using Match3.Engine;
 
 namespace Match3.App;
 
-/// <summary>Music and sound effects.</summary>
-public sealed class SoundManager : Component
-{
-    public static SoundManager Instance => GameHost.Current.Singleton(() => Managers.CreateManager<SoundManager>("_SoundManager"));
-}
-
 /// <summary>Holder of the test-mode switch that the developer tools read and set.</summary>
 public sealed class TestModeHolder : Component
 {
