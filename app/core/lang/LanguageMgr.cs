@@ -214,6 +214,7 @@ public sealed class Lauguage : Component
     protected override void Awake()
     {
         _basePosition = GameObject.LocalPosition;
+        if (Target == null && GameObject.GetComponent<UiText>() is { } text) Target = new UiTextTarget(text);
         try
         {
             Fill();

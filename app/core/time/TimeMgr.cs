@@ -12,6 +12,7 @@ public sealed class CountdownText
     public CountdownText(Action<string> write, Func<bool>? alive = null) { _write = write; _alive = alive ?? (() => true); }
     public bool Alive => _alive();
     public void Write(string text) => _write(text);
+    public static implicit operator CountdownText(UiText text) => new(s => text.Text = s, () => !text.IsDestroyed);
 }
 
 public sealed class TimerItem
