@@ -57,7 +57,9 @@ public static class FormTemplates
         mask.Stretch();
         var canvas = mask.GameObject.AddComponent<Canvas>();
         canvas.OverrideSorting = true;
-        mask.GameObject.AddComponent<Image>().Color = new RenderColor(0, 0, 0, 0);
+        var img = mask.GameObject.AddComponent<Image>();
+        img.Sprite = "White";
+        img.Color = new RenderColor(0, 0, 0, 0);
         mask.GameObject.AddComponent<UIMaskPanel>();
         mask.GameObject.SetActive(false);
         return root;
