@@ -10,27 +10,22 @@ public class WalletUserTagTests
     {
         var prefs = new MemoryPreferences();
         AbcdTag first;
-        string? reported = null;
-        Action<string> onReport = s => reported = s;
-        UserTagServices.UserCategoryReported += onReport;
-        try
+        using (new AppRun(prefs))
         {
-            using (new AppRun(prefs))
-            {
-                var s = new UserTagServices();
-                s.Init();
-                first = s.GetAbcdTag();
-                Assert.InRange((int)first, 1, 4);
-                Assert.Equal(first.ToString(), reported);
-            }
-            using (new AppRun(prefs))
-            {
-                var s = new UserTagServices();
-                s.Init();
-                Assert.Equal(first, s.GetAbcdTag());
-            }
+            string? reported = null;
+            UserTagServices.UserCategoryReported = s => reported = s;
+            var s = new UserTagServices();
+            s.Init();
+            first = s.GetAbcdTag();
+            Assert.InRange((int)first, 1, 4);
+            Assert.Equal(first.ToString(), reported);
         }
-        finally { UserTagServices.UserCategoryReported -= onReport; }
+        using (new AppRun(prefs))
+        {
+            var s = new UserTagServices();
+            s.Init();
+            Assert.Equal(first, s.GetAbcdTag());
+        }
     }
 
     static ActiveUserServices Start(AppRun run, int levels)

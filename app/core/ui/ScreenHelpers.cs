@@ -13,7 +13,13 @@ public sealed class UGUIScreen : Component
     Vector2 _size = ReferenceSize;
 
     /// <summary>Reads the root canvas's size in canvas units.</summary>
-    public static Func<GameObject, Vector2?> CanvasSize { get; set; } = root => root.GetComponent<Canvas>()?.CanvasSize;
+    public static Func<GameObject, Vector2?> CanvasSize
+    {
+        get => HostState.Get<SizeSeam>().Read;
+        set => HostState.Get<SizeSeam>().Read = value;
+    }
+
+    sealed class SizeSeam { public Func<GameObject, Vector2?> Read = root => root.GetComponent<Canvas>()?.CanvasSize; }
 
     public static UGUIScreen Instance => GameHost.Current.Singleton(() =>
     {
@@ -85,10 +91,18 @@ public static class ScreenPositionHelper
 /// </summary>
 public sealed class BackButtonHandler
 {
+    sealed class Seams
+    {
+        public Func<(bool inLevel, int level)> LevelState = () => (LevelSessionStats.IsInLevel, LevelSessionStats.CurrentLevel);
+        public Action<int>? OpenLevelQuit;
+    }
+
+    static Seams S => HostState.Get<Seams>();
+
     /// <summary>Whether a level is being played and which one (the level session answers).</summary>
-    public static Func<(bool inLevel, int level)> LevelState { get; set; } = () => (LevelSessionStats.IsInLevel, LevelSessionStats.CurrentLevel);
+    public static Func<(bool inLevel, int level)> LevelState { get => S.LevelState; set => S.LevelState = value; }
     /// <summary>Opens the level-quit prompt for a level.</summary>
-    public static Action<int>? OpenLevelQuit { get; set; }
+    public static Action<int>? OpenLevelQuit { get => S.OpenLevelQuit; set => S.OpenLevelQuit = value; }
 
     Action? _unsubscribe;
 

@@ -18,7 +18,21 @@ public sealed class UiBridge : IUiBridge
     readonly BackButtonHandler _back = new();
 
     /// <summary>Subscribes a back-button action (the platform layer: Escape); returns how to leave.</summary>
-    public static Func<Action, Action>? BackButtonSource { get; set; }
+    public static Func<Action, Action>? BackButtonSource
+    {
+        get => HostState.Get<Seam>().Source;
+        set => HostState.Get<Seam>().Source = value;
+    }
+
+    sealed class Seam
+    {
+        public Func<Action, Action>? Source = a =>
+        {
+            var input = InputState.Of(GameHost.Current);
+            input.BackButton += a;
+            return () => input.BackButton -= a;
+        };
+    }
 
     public UiBridge()
     {

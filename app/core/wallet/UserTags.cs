@@ -12,8 +12,14 @@ public sealed class UserTagServices
     public const string Key = "Data_ABCD_Tag";
     AbcdTag _tag;
 
+    sealed class Hook { public Action<string>? Report; }
+
     /// <summary>Receives the tag's name as the analytics user category (the tracker keeps the first).</summary>
-    public static event Action<string>? UserCategoryReported;
+    public static Action<string>? UserCategoryReported
+    {
+        get => HostState.Get<Hook>().Report;
+        set => HostState.Get<Hook>().Report = value;
+    }
 
     public void Init()
     {

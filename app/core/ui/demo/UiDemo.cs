@@ -22,8 +22,6 @@ public static class UiDemo
         _ = TimeMgr.Instance;
         LanguageMgr.Instance.ApplyDeviceLanguage();
         SoundManager.Instance.Init(null);
-        var input = InputState.Of(host);
-        UiBridge.BackButtonSource = a => { input.BackButton += a; return () => input.BackButton -= a; };
         var bridge = new UiBridge();
         bridge.RegisterBackButton();
         UiTestForm.Register();
