@@ -3,10 +3,38 @@ using Match3.Engine;
 
 namespace Match3.App;
 
-/// <summary>A form with no behaviour of its own yet: shown and hidden by the form manager.</summary>
+/// <summary>A form with no behaviour of its own yet: shown and hidden by the form manager, its name on screen.</summary>
 public sealed class PlainUIForm : BaseUIForm
 {
+    public UiText? Label;
     public override void OnCloseRequest() => CloseSelf();
+
+    internal static GameObject Build(GameHost host, string name)
+    {
+        var go = host.CreateObject(name);
+        go.Layer = Layers.UI;
+        go.AddComponent<RectTransform>().Stretch();
+        var form = go.AddComponent<PlainUIForm>();
+        var back = UiRoot.CreateElement(host, "background", go);
+        back.Stretch();
+        var img = back.GameObject.AddComponent<Image>();
+        img.Sprite = "White";
+        img.Color = RenderColor.FromBytes(250, 214, 165);
+        var rt = UiRoot.CreateElement(host, "label", go);
+        rt.Place(new System.Numerics.Vector2(0.5f, 0.5f), System.Numerics.Vector2.Zero, new System.Numerics.Vector2(960, 200));
+        form.Label = rt.GameObject.AddComponent<UiText>();
+        form.Label.Text = name;
+        form.Label.FontSize = 72;
+        form.Label.Color = RenderColor.FromBytes(120, 60, 30);
+        return go;
+    }
+
+    protected override void Update()
+    {
+        // The plain loading form shows how far the loading got.
+        if (Label != null && GameObject.GetComponent<LoagingUIForm>() is { } loading)
+            Label.Text = loading.Finished ? "Match3" : $"Loading {(int)(loading.Progress * 100)}%";
+    }
 }
 
 /// <summary>
@@ -40,8 +68,7 @@ public sealed class UiBridge : IUiBridge
         if (!FormTemplates.Has("UIPrefabs/LoagingUIForm"))
             FormTemplates.Register("UIPrefabs/LoagingUIForm", host =>
             {
-                var go = host.CreateObject(ProConst.LEVEL_LOAGING_UI_FROMS);
-                go.AddComponent<PlainUIForm>();
+                var go = PlainUIForm.Build(host, ProConst.LEVEL_LOAGING_UI_FROMS);
                 go.AddComponent<LoagingUIForm>();
                 return go;
             });
@@ -52,9 +79,7 @@ public sealed class UiBridge : IUiBridge
         if (FormTemplates.Has(path)) return FormTemplates.Instantiate(path);
         var name = path[(path.LastIndexOf('/') + 1)..];
         Log.Info("form template " + path + " is not built yet; opening a plain form");
-        var go = GameHost.Current.CreateObject(name);
-        go.AddComponent<PlainUIForm>();
-        return go;
+        return PlainUIForm.Build(GameHost.Current, name);
     }
 
     public void CreateScreen() => _ = UGUIScreen.Instance;
