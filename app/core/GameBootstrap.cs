@@ -12,6 +12,8 @@ public sealed class BootOptions
     /// <summary>Folder for files the game writes; defaults to a folder beside the data.</summary>
     public string? PersistentDataPath;
     public string ApplicationVersion = "1.0.0";
+    /// <summary>The asset catalogue to read from; one over the data folder when not given.</summary>
+    public AssetCatalog? Assets;
 }
 
 /// <summary>
@@ -31,7 +33,9 @@ public static class GameBootstrap
         if (options.UtcNow != null) env.UtcNow = options.UtcNow;
         var root = Path.GetFullPath(dataRoot);
         env.PersistentDataPath = options.PersistentDataPath ?? Path.Combine(root, "..", "userdata");
-        env.ReadText = key => DataFiles.Read(root, key);
+        var assets = options.Assets ?? new AssetCatalog(root, host);
+        env.Assets = assets;
+        env.ReadText = key => DataFiles.Read(assets, key);
 
         var go = host.CreateObject(StartGame.ObjectName);
         go.Persistent = true;
@@ -43,6 +47,31 @@ public static class GameBootstrap
         go.SetActive(true);
         Log.Info("start-up object created");
         return sg;
+    }
+
+    /// <summary>The desktop game: preferences in the user's SQLite file, the shipped data folder, the platform's clock.</summary>
+    public static StartGame CreateForDesktop(GameHost host, Func<DateTime> utcNow, bool testMode = false, IUiBridge? ui = null)
+    {
+        var root = DataRoot.Locate() ?? Path.Combine(AppContext.BaseDirectory, DataRoot.FolderName);
+        var prefs = SqlitePreferences.OpenDefault();
+        if (!prefs.Healthy) Log.Error("stored preferences unavailable; progress of this run may not be kept");
+        host.Quitting += () => prefs.Dispose();
+        return Create(host, prefs, root, new BootOptions
+        {
+            TestMode = testMode,
+            UtcNow = utcNow,
+            Ui = ui,
+            PersistentDataPath = UserData.Folder(),
+        });
+    }
+
+    /// <summary>One line for a plain screen: the loading progress, then the form or level shown.</summary>
+    public static string StatusText(GameHost host)
+    {
+        var loading = host.Find("Canvas/" + ProConst.LEVEL_LOAGING_UI_FROMS)?.GetComponent<LoagingUIForm>();
+        if (loading == null) return "Match3";
+        if (!loading.Finished) return $"Loading {(int)(loading.Progress * 100)}%";
+        return loading.Outcome.StartsWith("level", StringComparison.Ordinal) ? "Level " + loading.Outcome[6..] : "Match3";
     }
 }
 
@@ -61,6 +90,21 @@ public static class DataFiles
         else rel = key + ".json";
         var full = Path.GetFullPath(Path.Combine(root, rel));
         return SafeArchivePaths.IsInside(root, full) ? full : null;
+    }
+
+    /// <summary>Reads through the asset catalogue: sheet keys map to their CSV file; null when missing.</summary>
+    public static string? Read(AssetCatalog assets, string key)
+    {
+        var rel = key;
+        if (key.StartsWith("Excel/", StringComparison.Ordinal))
+        {
+            var schema = SheetSchemas.ByCollectionName(key[6..]);
+            if (schema == null) return null;
+            rel = schema.FileName;
+        }
+        else if (!assets.RegisteredKeys.Contains(key)) rel = key + ".json";
+        if (!assets.RegisteredKeys.Contains(rel) && assets.FilePath(rel, quiet: true) == null) return null;
+        return assets.LoadText(rel);
     }
 
     public static string? Read(string root, string key)

@@ -66,6 +66,9 @@ public sealed class ResourceMgr : Component
             return c == null ? AssetLoadResult.Failed : new(true, c);
         }
         if (_templates.TryGetValue(address, out var tpl)) return new(true, tpl);
+        var assets = AppEnvironment.Current.Assets;
+        if (assets != null && assets.IsTemplate(address))
+            return new(true, new ObjectTemplate((h, parent) => assets.Instantiate(address, parent) ?? throw new InvalidOperationException("template built nothing")));
         var text = AppEnvironment.Current.ReadText(address);
         return text == null ? AssetLoadResult.Failed : new(true, text);
     }

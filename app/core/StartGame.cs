@@ -111,6 +111,7 @@ public sealed class StartGame : Component
     void OnLoadingFormStarted()
     {
         Step("StartGame::OnLoadingFormStarted");
+        Log.Debug("loading form started at frame " + Host.FrameCount);
         _splash = StartRoutine(Splash());
     }
 
@@ -125,6 +126,7 @@ public sealed class StartGame : Component
     {
         SplashClosed = true;
         Step("StartGame::CloseSplashView");
+        Log.Debug("splash closed at frame " + Host.FrameCount);
     }
 
     /// <summary>The 59 services, created and registered in this fixed order.</summary>

@@ -26,13 +26,14 @@ public abstract class Component
         {
             if (_enabled == value) return;
             _enabled = value;
-            GameObject.RefreshComponent(this);
+            _gameObject?.RefreshComponent(this);
         }
     }
 
     public bool IsActiveAndEnabled => _gameObject != null && _enabled && !IsDestroyed && _gameObject.ActiveInHierarchy;
 
     internal void Attach(GameObject go) => _gameObject = go;
+    internal bool IsAttached => _gameObject != null;
 
     protected internal virtual void Awake() { }
     protected internal virtual void OnEnable() { }

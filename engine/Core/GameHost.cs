@@ -39,6 +39,9 @@ public sealed class GameHost
     public FrameClock Clock { get; } = new();
     public RoutineScheduler Routines { get; }
     public TweenManager Tweens { get; }
+    AssetCatalog? _assets;
+    /// <summary>The asset catalogue; made on first use over the located data folder.</summary>
+    public AssetCatalog Assets { get => _assets ??= new AssetCatalog(null, this); set => _assets = value; }
     public MainThreadDispatcher Dispatcher { get; } = new();
     public IRandomSource Random { get; set; }
     public IFrameInput? Input { get; set; }
@@ -116,6 +119,12 @@ public sealed class GameHost
     /// </summary>
     public void StepFrame(float? delta = null)
     {
+        if (_walking)
+        {
+            // A frame stepped from inside a frame would run callbacks re-entrantly.
+            Log.Error("StepFrame called while a frame is running; ignored");
+            return;
+        }
         _current = this;
         Clock.Advance(delta ?? FixedDelta);
         _walking = true;

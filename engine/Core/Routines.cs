@@ -11,8 +11,8 @@ namespace Match3.Engine;
 // - "yield return null" waits exactly one frame. WaitForSeconds(t) counts the owner's scaled
 //   deltas from the next frame on and resumes on the first frame where they reach t, so 0 s
 //   still waits one frame. WaitForSecondsRealtime counts unscaled deltas.
-// - Yielding a Routine waits for it to finish; yielding an IEnumerator starts it as a child
-//   routine at once (its first step runs there) and waits for it.
+// - Yielding a Routine waits for it to finish and goes on in the frame it finishes; yielding an
+//   IEnumerator runs it as a nested step at once (its first step runs there) and waits for it.
 // - A routine belongs to an owner component; it stops when the owner is destroyed or its object
 //   leaves the active tree. A step that throws is logged and ends that routine only.
 // - Stopping a routine disposes its iterators, so their finally blocks run.
@@ -25,6 +25,7 @@ public sealed class Routine
     internal object? Waiting;
     internal double WaitElapsed;
     internal long StartedFrame;
+    internal long LastStepFrame = -1;
 
     public Component? Owner { get; }
     public RoutineState State { get; internal set; } = RoutineState.Running;
@@ -46,7 +47,13 @@ public sealed class Routine
         State = RoutineState.Stopped;
         DisposeStack();
         Waiting = null;
-        Finished?.Invoke(this);
+        RaiseFinished();
+    }
+
+    void RaiseFinished()
+    {
+        try { Finished?.Invoke(this); }
+        catch (Exception ex) { Log.Exception(ex, "routine finished handler"); }
     }
 
     void DisposeStack()
@@ -63,7 +70,7 @@ public sealed class Routine
     {
         if (State != RoutineState.Running) return;
         State = RoutineState.Done;
-        Finished?.Invoke(this);
+        RaiseFinished();
     }
 }
 
@@ -134,11 +141,31 @@ public sealed class RoutineScheduler
         long frame = _host.FrameCount;
         foreach (var r in _routines.ToArray())
         {
-            if (!r.IsRunning || r.StartedFrame >= frame) continue;
-            if (r.Owner != null && (r.Owner.IsDestroyed || !r.Owner.GameObject.ActiveInHierarchy)) { r.Stop(); continue; }
-            if (WaitOver(r)) Step(r);
+            if (!r.IsRunning || r.StartedFrame >= frame || r.LastStepFrame == frame) continue;
+            if (OwnerGone(r)) { r.Stop(); continue; }
+            if (WaitOver(r)) StepInFrame(r, frame);
         }
         _routines.RemoveAll(r => !r.IsRunning);
+    }
+
+    static bool OwnerGone(Routine r) => r.Owner != null && (r.Owner.IsDestroyed || !r.Owner.GameObject.ActiveInHierarchy);
+
+    void StepInFrame(Routine r, long frame)
+    {
+        r.LastStepFrame = frame;
+        Step(r);
+        if (r.IsDone) ResumeWaiters(r, frame);
+    }
+
+    // A routine waiting for one that just finished goes on in the same frame, wherever it sits in the list.
+    void ResumeWaiters(Routine done, long frame)
+    {
+        foreach (var w in _routines.ToArray())
+        {
+            if (!w.IsRunning || !ReferenceEquals(w.Waiting, done) || w.StartedFrame >= frame || w.LastStepFrame == frame) continue;
+            if (OwnerGone(w)) { w.Stop(); continue; }
+            StepInFrame(w, frame);
+        }
     }
 
     bool WaitOver(Routine r)

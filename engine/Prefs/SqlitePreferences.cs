@@ -152,7 +152,7 @@ public sealed class SqlitePreferences : IPreferences, IDisposable
             {
                 "s" => r.IsDBNull(2) ? "" : r.GetString(2),
                 "i" => r.IsDBNull(2) ? 0 : (int)r.GetInt64(2),
-                "f" => r.IsDBNull(2) ? 0f : (float)r.GetDouble(2),
+                "f" => r.IsDBNull(2) ? float.NaN : (float)r.GetDouble(2), // SQLite keeps NaN as NULL
                 _ => null,
             };
             if (v != null) _values[key] = v;

@@ -25,6 +25,10 @@ public abstract class Tween
     internal Func<bool>? Alive;
     internal Action? StartHandler, UpdateHandler, StepCompleteHandler, CompleteHandler, KillHandler;
 
+    // Frame deltas are floats: 60 of them make 1 s give or take a few 1e-8. Times this close to a loop's
+    // end count as that end, so a 1 s tween at 60 fps shows its end value on frame 60, not frame 61.
+    internal const double Snap = 1e-5;
+
     bool _killed, _paused, _started, _captured, _startFired;
     double _lastPos = -1;
 
@@ -77,6 +81,17 @@ public abstract class Tween
 
     protected virtual void OnKilled() { }
 
+    internal void BindTarget(object? target)
+    {
+        Target = target;
+        Alive = target switch
+        {
+            GameObject go => () => !go.IsDestroyed,
+            Component c => () => !c.IsDestroyed && !c.GameObject.IsDestroyed,
+            _ => null,
+        };
+    }
+
     internal FrameClock ResolveClock(FrameClock fallback)
     {
         if (ExplicitClock != null) return ExplicitClock;
@@ -105,6 +120,7 @@ public abstract class Tween
         if (Alive != null && !CheckAlive()) { KillSilently(); return; }
         if (!_started)
         {
+            Refresh();
             if (t < Delay) return;
             _started = true;
             if (!_captured)
@@ -117,8 +133,9 @@ public abstract class Tween
         }
         double len = ActiveLength;
         double p = Math.Clamp(t - Delay, 0d, len);
+        if (len - p < Snap) p = len;
         if (p == _lastPos) return;
-        int loopBefore = _lastPos < 0 ? 0 : LoopIndex(_lastPos);
+        long loopBefore = _lastPos < 0 ? 0 : CompletedLoops(_lastPos);
         if (!Guard(() => ApplyAt(p), "value")) return;
         bool forward = p > _lastPos;
         _lastPos = p;
@@ -126,8 +143,8 @@ public abstract class Tween
         if (_killed) return;
         if (forward && StepCompleteHandler != null && Duration > 0f)
         {
-            int loopNow = p >= len ? LoopCount : LoopIndex(p);
-            for (int i = loopBefore; i < loopNow && !_killed; i++) Fire(StepCompleteHandler, "OnStepComplete");
+            long loopNow = CompletedLoops(p);
+            for (long i = loopBefore; i < loopNow && !_killed; i++) Fire(StepCompleteHandler, "OnStepComplete");
         }
         else if (forward && StepCompleteHandler != null && p >= len) Fire(StepCompleteHandler, "OnStepComplete");
         if (_killed) return;
@@ -139,7 +156,23 @@ public abstract class Tween
         else if (p < len) IsComplete = false;
     }
 
-    int LoopIndex(double p) => Duration <= 0f ? 0 : (int)Math.Min(int.MaxValue, Math.Floor(p / Duration));
+    long CompletedLoops(double p)
+    {
+        long n = (long)Math.Floor((p + Snap) / Duration);
+        return IsInfinite ? n : Math.Min(n, LoopCount);
+    }
+
+    /// <summary>Which loop p falls in and how far into it; a loop's end belongs to that loop.</summary>
+    internal static (int Loop, double Local) Locate(double p, double duration, int loopCount, bool infinite)
+    {
+        double q = p / duration;
+        double k = Math.Round(q);
+        if (k >= 1 && Math.Abs(p - k * duration) < Snap && (infinite || k <= loopCount))
+            return ((int)Math.Min(int.MaxValue, k - 1), duration);
+        int loop = (int)Math.Min(int.MaxValue, Math.Floor(q));
+        if (!infinite && loop >= loopCount) return (loopCount - 1, duration);
+        return (loop, Math.Max(0d, p - loop * duration));
+    }
 
     /// <summary>Forgets playback state for a restarted loop of a parent sequence; start values stay.</summary>
     internal virtual void ResetForLoop()
@@ -148,6 +181,9 @@ public abstract class Tween
         _lastPos = -1;
         IsComplete = false;
     }
+
+    /// <summary>Brings derived timings up to date before the tween starts (sequences: their length).</summary>
+    internal virtual void Refresh() { }
 
     /// <summary>Reads start values when the tween begins.</summary>
     protected virtual void Capture() { }
@@ -158,11 +194,11 @@ public abstract class Tween
         int loop;
         double n;
         if (Duration <= 0f) { loop = LoopCount - 1; n = 1d; }
-        else if (p >= ActiveLength) { loop = LoopCount - 1; n = 1d; }
         else
         {
-            loop = LoopIndex(p);
-            n = (p - loop * (double)Duration) / Duration;
+            var (l, local) = Locate(p, Duration, LoopCount, IsInfinite);
+            loop = l;
+            n = local / Duration;
         }
         if (LoopType == LoopType.Yoyo && (loop & 1) == 1) n = 1d - n;
         float e = EaseCurve != null ? EaseCurve.EvaluateNormalized((float)n) : Easing.Evaluate(EaseKind, (float)n);
@@ -311,6 +347,7 @@ public sealed class Sequence : Tween
 {
     readonly List<(double Start, Tween Tween)> _items = new();
     double _lastAppendStart;
+    double _intervalEnd;
     int _driveLoop;
 
     internal Sequence() { Duration = 0f; EaseKind = Ease.Linear; }
@@ -318,7 +355,11 @@ public sealed class Sequence : Tween
     public IReadOnlyList<Tween> Items => _items.Select(i => i.Tween).ToArray();
 
     /// <summary>Adds a tween after everything so far.</summary>
-    public Sequence Append(Tween tween) => Insert(Duration, tween, true);
+    public Sequence Append(Tween tween)
+    {
+        Refresh();
+        return Insert(Duration, tween, true);
+    }
 
     /// <summary>Adds a tween that starts with the last appended one.</summary>
     public Sequence Join(Tween tween) => Insert(_lastAppendStart, tween, false);
@@ -328,8 +369,10 @@ public sealed class Sequence : Tween
 
     public Sequence AppendInterval(float seconds)
     {
+        Refresh();
         _lastAppendStart = Duration;
-        Duration += Math.Max(0f, seconds);
+        _intervalEnd = Duration + Math.Max(0f, seconds);
+        Refresh();
         return this;
     }
 
@@ -338,38 +381,53 @@ public sealed class Sequence : Tween
         float s = Math.Max(0f, seconds);
         for (int i = 0; i < _items.Count; i++) _items[i] = (_items[i].Start + s, _items[i].Tween);
         _lastAppendStart += s;
-        Duration += s;
+        _intervalEnd += s;
+        Refresh();
         return this;
     }
 
-    public Sequence AppendCallback(Action action) => Insert(Duration, new CallbackTween(action, 0f), false);
+    public Sequence AppendCallback(Action action)
+    {
+        Refresh();
+        return Insert(Duration, new CallbackTween(action, 0f), false);
+    }
     public Sequence InsertCallback(float atTime, Action action) => Insert(atTime, new CallbackTween(action, 0f), false);
 
     Sequence Insert(double at, Tween tween, bool isAppend)
     {
         ArgumentNullException.ThrowIfNull(tween);
         if (tween == this || tween.Parent != null) throw new InvalidOperationException("a tween can sit in one sequence only");
-        if (tween.IsInfinite)
-        {
-            Log.Warn("endless loops inside a sequence play once");
-            tween.Loops = 1;
-        }
         tween.Manager?.Detach(tween);
         tween.Parent = this;
         at = Math.Max(0d, at);
         if (isAppend) _lastAppendStart = at;
         _items.Add((at, tween));
-        Duration = (float)Math.Max(Duration, at + tween.FullDuration);
+        Refresh();
         return this;
+    }
+
+    // Lengths are read again until the sequence starts, so a child set up after it was added still fits.
+    internal override void Refresh()
+    {
+        double end = _intervalEnd;
+        foreach (var (start, tween) in _items)
+        {
+            tween.Refresh();
+            if (tween.IsInfinite)
+            {
+                Log.Warn("endless loops inside a sequence play once");
+                tween.Loops = 1;
+            }
+            end = Math.Max(end, start + tween.FullDuration);
+        }
+        Duration = (float)end;
     }
 
     protected override void ApplyAt(double p)
     {
         int loops = Math.Max(1, Loops);
         if (Duration <= 0f) { Drive(0d, false); return; }
-        bool atEnd = !IsInfinite && p >= (double)Duration * loops;
-        int loop = atEnd ? loops - 1 : (int)Math.Floor(p / Duration);
-        double local = atEnd ? Duration : p - loop * (double)Duration;
+        var (loop, local) = Locate(p, Duration, loops, IsInfinite);
         while (_driveLoop < loop)
         {
             // Finish the loop we leave before starting the next one.

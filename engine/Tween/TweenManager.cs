@@ -198,13 +198,8 @@ public sealed class TweenManager
     T Add<T>(T tween, object? target) where T : Tween
     {
         tween.Manager = this;
-        tween.Target = target;
+        tween.BindTarget(target);
         if (tween is not Match3.Engine.Sequence && tween is not CallbackTween) tween.EaseKind = DefaultEase;
-        switch (target)
-        {
-            case GameObject go: tween.Alive = () => !go.IsDestroyed; break;
-            case Component c: tween.Alive = () => !c.IsDestroyed && !c.GameObject.IsDestroyed; break;
-        }
         if (_stepping) _added.Add(tween);
         else _active.Add(tween);
         return tween;
@@ -258,7 +253,8 @@ public static class TweenSettings
     /// <summary>Runs on real time, ignoring time scale and pauses of the game clock.</summary>
     public static T SetUnscaledTime<T>(this T t, bool unscaled = true) where T : Tween { t.Unscaled = unscaled; return t; }
     public static T SetClock<T>(this T t, FrameClock clock) where T : Tween { t.ExplicitClock = clock; return t; }
-    public static T SetTarget<T>(this T t, object target) where T : Tween { t.Target = target; return t; }
+    /// <summary>What Kill(target) matches; a scene object or component target also stops the tween when destroyed.</summary>
+    public static T SetTarget<T>(this T t, object target) where T : Tween { t.BindTarget(target); return t; }
     public static T OnStart<T>(this T t, Action a) where T : Tween { t.StartHandler += a; return t; }
     public static T OnUpdate<T>(this T t, Action a) where T : Tween { t.UpdateHandler += a; return t; }
     public static T OnStepComplete<T>(this T t, Action a) where T : Tween { t.StepCompleteHandler += a; return t; }

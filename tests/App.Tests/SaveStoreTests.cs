@@ -81,6 +81,39 @@ public class SaveStoreTests
     }
 
     [Fact]
+    public void Archive_survives_closing_and_reopening_the_sqlite_store()
+    {
+        var file = Path.Combine(Path.GetTempPath(), "m3prefs-" + Guid.NewGuid().ToString("N") + ".db");
+        var when = new DateTime(2025, 12, 24, 18, 30, 0, DateTimeKind.Local);
+        try
+        {
+            using (var prefs = new SqlitePreferences(file))
+            using (new StoreRun(prefs))
+            {
+                PlayerDataStore.SetUserId("p7");
+                PlayerDataStore.Save("Gold", 250);
+                PlayerDataStore.Save("Rec", new SaveRecord { Level = 3, When = when, Times = { when } });
+                PlayerDataStore.Save("Seen", when);
+            }
+            using (var prefs = new SqlitePreferences(file))
+            using (new StoreRun(prefs))
+            {
+                PlayerDataStore.SetUserId("p7");
+                Assert.Equal(250, PlayerDataStore.Get("Gold", 0));
+                var rec = PlayerDataStore.Get<SaveRecord?>("Rec", null)!;
+                Assert.Equal(when.Ticks, rec.When.Ticks);
+                Assert.Equal(when.Ticks, rec.Times.Single().Ticks);
+                Assert.Equal(when.Ticks, PlayerDataStore.Get("Seen", DateTime.MinValue).Ticks);
+                Assert.Equal("Gold,Rec,SeenTicks", prefs.GetString("p7._KEYS_"));
+            }
+        }
+        finally
+        {
+            foreach (var f in Directory.GetFiles(Path.GetTempPath(), Path.GetFileName(file) + "*")) File.Delete(f);
+        }
+    }
+
+    [Fact]
     public void Older_date_text_under_the_key_itself_still_reads()
     {
         var prefs = new MemoryPreferences();
@@ -100,11 +133,13 @@ public class SaveStoreTests
         prefs.SetString("__local__.K", stored);
         prefs.SetString("__local__.R", stored);
         using var run = new StoreRun(prefs);
-        using var log = Log.Capture();
+        using var log = new ThreadLog();
         Assert.Equal(5, PlayerDataStore.Get("K", 5));
         var dflt = new SaveRecord { Level = 9 };
         Assert.Same(dflt, PlayerDataStore.Get("R", dflt));
-        if (stored.Length > 4) Assert.DoesNotContain(log.Messages(), m => m.Contains(stored));
+        if (stored.Length > 4) Assert.DoesNotContain(log.All, m => m.Contains(stored));
+        // Only text that is not JSON is worth an error line.
+        Assert.Equal(stored.Length > 4 ? 2 : 0, log.Errors.Count());
     }
 
     [Fact]

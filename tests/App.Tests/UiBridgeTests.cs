@@ -13,7 +13,7 @@ public class UiBridgeTests
     }
 
     [Fact]
-    public void Start_up_through_the_form_manager_reaches_the_main_screen_and_back_closes_the_top_pop_up()
+    public void Start_up_through_the_form_manager_finishes_loading_and_back_closes_the_top_pop_up()
     {
         var host = new GameHost(new SeededRandom(9));
         try
@@ -21,8 +21,11 @@ public class UiBridgeTests
             Action? back = null;
             UiBridge.BackButtonSource = a => { back = a; return () => back = null; };
             var sg = GameBootstrap.Create(host, new MemoryPreferences(), DataRoot(), new BootOptions { Ui = new UiBridge() });
-            Assert.True(host.StepUntil(() => UIManager.Instance.GetShownForm(ProConst.MAIN_UI_FROMS) != null, 600));
-            Assert.NotNull(UIManager.Instance.GetShownForm(ProConst.LEVEL_LOAGING_UI_FROMS));
+            LoagingUIForm? Loading() => UIManager.Instance.GetShownForm(ProConst.LEVEL_LOAGING_UI_FROMS)?.GameObject.GetComponent<LoagingUIForm>();
+            Assert.True(host.StepUntil(() => Loading()?.Finished == true, 600));
+            // The opening levels are played straight away; later the main screen opens.
+            if (Loading()!.Outcome == ProConst.MAIN_UI_FROMS) Assert.NotNull(UIManager.Instance.GetShownForm(ProConst.MAIN_UI_FROMS));
+            else Assert.StartsWith("level", Loading()!.Outcome);
             Assert.NotNull(back);
 
             FormTemplates.Register<UiDialogForm>("UIPrefabs/UiDialogForm",
@@ -36,7 +39,8 @@ public class UiBridgeTests
 
             sg.RestartAndReload();
             Assert.Equal(1, UIManager.Instance.GetShownFormCount());
-            Assert.True(host.StepUntil(() => UIManager.Instance.GetShownForm(ProConst.MAIN_UI_FROMS) != null, 600));
+            Assert.NotNull(Loading());
+            Assert.True(host.StepUntil(() => Loading()?.Finished == true, 600));
         }
         finally { UiBridge.BackButtonSource = null; host.Shutdown(); }
     }

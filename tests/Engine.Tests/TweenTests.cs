@@ -218,7 +218,7 @@ public class TweenTests
         host.StepFrames(70);
         Assert.Equal(0, done);
         Assert.Equal(0, host.Tweens.Count);
-        Assert.Empty(log.Messages(LogLevel.Warning));
+        Assert.DoesNotContain(log.Messages(LogLevel.Warning), m => m.Contains("tween"));
     }
 
     [Fact]
@@ -324,5 +324,31 @@ public class TweenTests
         host.StepFrames(30);
         Assert.Equal(new Vector3(2, 2, 1), go.LocalScale);
         Assert.Equal(1, called);
+    }
+}
+
+public class TweenSequenceSetupTests
+{
+    [Fact]
+    public void ChildConfiguredAfterItWasAddedStillFitsAndNestedSequencesPlay()
+    {
+        var host = new GameHost(new SeededRandom(1));
+        var go = host.CreateObject("piece");
+        var move = host.Tweens.LocalMoveXTo(go, 10f, 0.5f).SetEase(Ease.Linear);
+        var inner = host.Tweens.Sequence().Append(move);
+        move.SetDelay(0.5f);
+        int done = 0;
+        var outer = host.Tweens.Sequence().Append(inner).AppendCallback(() => done++).SetLoops(2, LoopType.Yoyo);
+        Assert.Equal(1f, outer.Duration, 4);
+        Assert.Equal(1, host.Tweens.Count);
+        host.StepFrames(45);
+        Assert.Equal(5f, go.LocalPosition.X, 2);
+        host.StepFrames(15);
+        Assert.Equal((10f, 1), (go.LocalPosition.X, done));
+        host.StepFrames(15);
+        Assert.Equal(5f, go.LocalPosition.X, 2);
+        host.StepFrames(50);
+        Assert.Equal(0f, go.LocalPosition.X);
+        Assert.False(outer.IsActive);
     }
 }

@@ -31,6 +31,9 @@ public sealed class AppEnvironment
     /// <summary>The device's language.</summary>
     public LanguageType DeviceLanguage { get; set; } = LanguageType.EN;
 
+    /// <summary>The asset catalogue of the game (null in tests that work without one).</summary>
+    public AssetCatalog? Assets { get; set; }
+
     /// <summary>Reads a shipped text asset by key (e.g. "Excel/Level.Sheet1"); null when missing.</summary>
     public Func<string, string?> ReadText { get; set; } = _ => null;
 }

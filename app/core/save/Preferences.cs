@@ -57,7 +57,8 @@ public abstract class Preferences
     public static Preferences GetPreferences(string name)
     {
         var map = CacheMap;
-        if (!map.TryGetValue(name ?? "", out var set)) map[name ?? ""] = set = new ShelfPreferences(name);
+        var key = string.IsNullOrEmpty(name) ? GLOBAL_NAME : name;
+        if (!map.TryGetValue(key, out var set)) map[key] = set = new ShelfPreferences(key);
         return set;
     }
 
@@ -123,10 +124,10 @@ public class ShelfPreferences : Preferences
         var pk = Key(key);
         if (!Platform.HasKey(pk)) return defaultValue;
         var text = Platform.GetString(pk, "");
-        if (string.IsNullOrEmpty(text)) return defaultValue;
+        // A stored null reads as the caller's default, not as an absent value.
+        if (string.IsNullOrEmpty(text) || text.Trim() == "null") return defaultValue;
         try
         {
-            // A stored null reads as the caller's default, not as an absent value.
             return ArchiveJson.Read(text, type) ?? defaultValue;
         }
         catch (Exception ex)

@@ -41,7 +41,7 @@ public static class SheetChecks
     static bool CommonRewardIsGift(string key) =>
         key is "InitCoin" or "FullLife" or "ADLife" or "ADStep" or "RemoveAdsReward" or "FreeAdvertisingStartRewardGift"
             or "Hammer" or "Horiz" or "Vert" or "Dice" or "Bomb" or "Cube" or "Planes"
-        || key.StartsWith("FreeAdvertisingStartReward", StringComparison.Ordinal) || key.StartsWith("DailyBonus", StringComparison.Ordinal)
+        || key.StartsWith("FreeAdvertisingStartReward", StringComparison.Ordinal) || (key.StartsWith("DailyBonus", StringComparison.Ordinal) && key.Contains("Wheel"))
         || key.StartsWith("LevelChestReward", StringComparison.Ordinal) || key.StartsWith("StarChestReward", StringComparison.Ordinal)
         || key.StartsWith("MysteryBoxReward", StringComparison.Ordinal) || key.StartsWith("WinCoinADSReward", StringComparison.Ordinal)
         || key.StartsWith("ThirdOrderActivityReward", StringComparison.Ordinal);

@@ -65,19 +65,21 @@ public sealed class UiBridge : IUiBridge
     public UiBridge()
     {
         UIManager.InstantiateTemplate = Instantiate;
-        if (!FormTemplates.Has("UIPrefabs/LoagingUIForm"))
-            FormTemplates.Register("UIPrefabs/LoagingUIForm", host =>
-            {
-                var go = PlainUIForm.Build(host, ProConst.LEVEL_LOAGING_UI_FROMS);
-                go.AddComponent<LoagingUIForm>();
-                return go;
-            });
+    }
+
+    static GameObject BuildLoading(GameHost host)
+    {
+        var go = PlainUIForm.Build(host, ProConst.LEVEL_LOAGING_UI_FROMS);
+        go.AddComponent<LoagingUIForm>();
+        return go;
     }
 
     static GameObject? Instantiate(string path)
     {
         if (FormTemplates.Has(path)) return FormTemplates.Instantiate(path);
         var name = path[(path.LastIndexOf('/') + 1)..];
+        // The loading form runs the loading sequence wherever the form table puts its template.
+        if (name == ProConst.LEVEL_LOAGING_UI_FROMS) return BuildLoading(GameHost.Current);
         Log.Info("form template " + path + " is not built yet; opening a plain form");
         return PlainUIForm.Build(GameHost.Current, name);
     }
