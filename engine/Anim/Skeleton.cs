@@ -54,6 +54,7 @@ public sealed class SkeletonAnimationState
     readonly List<TrackEntry?> _current = new();
     readonly List<List<TrackEntry>> _queues = new();
     public SkeletonAnimationState(SkeletonData data) { _data = data; }
+    const float Eps = 1e-4f;
 
     public float TimeScale { get; set; } = 1f;
     public event Action<TrackEntry>? Start, Complete, End;
@@ -147,7 +148,9 @@ public sealed class SkeletonAnimationState
             e.TrackTime += step;
             if (e.Duration > 0)
             {
-                int cycles = e.Loop ? (int)MathF.Floor(e.TrackTime / e.Duration) : (e.TrackTime >= e.Duration ? 1 : 0);
+                // a small tolerance: sixty steps of 1/60 s add up to a hair under one second
+                float tt = e.TrackTime + Eps;
+                int cycles = e.Loop ? (int)MathF.Floor(tt / e.Duration) : (tt >= e.Duration ? 1 : 0);
                 int done = e.CompleteCount;
                 for (int c = done; c < cycles; c++)
                 {
@@ -164,7 +167,7 @@ public sealed class SkeletonAnimationState
             }
             if (_current[track] != e) continue;
             var q = _queues[track];
-            while (q.Count > 0 && _current[track] == e && e.TrackTime >= q[0].Delay)
+            while (q.Count > 0 && _current[track] == e && e.TrackTime + Eps >= q[0].Delay)
             {
                 var next = q[0]; q.RemoveAt(0);
                 float over = e.TrackTime - next.Delay;
