@@ -16,31 +16,31 @@ public static class GalleryScene
         var camGo = host.CreateObject("Main Camera");
         camGo.LocalPosition = new Vector3(0, 0, -10);
         var cam = camGo.AddComponent<WorldCamera>();
-        cam.OrthographicSize = 8f;
+        cam.OrthographicSize = 7f;
         cam.IsMain = true;
         cam.BackgroundColor = RenderColor.FromHex("#2A2F6B");
 
         var bg = host.CreateObject("bg", camGo).AddComponent<SpriteRenderer>();
-        bg.Sprite = "Background"; bg.SortingLayerName = "Background"; bg.Size = new Vector2(9.2f, 16.4f);
+        bg.Sprite = "Background"; bg.SortingLayerName = "Background"; bg.Size = new Vector2(8.2f, 14.4f);
         bg.GameObject.LocalPosition = new Vector3(0, 0, 10);
 
         var world = host.CreateObject("gallery");
-        Row(host, world, 5.5f, new[] { "Match1", "Match2", "Match3", "Match4", "Match5", "Match6" }, cells: true);
-        Row(host, world, 4.3f, new[] { "Horizon", "Vertical", "Bomb", "Exchange", "Missle" }, cells: true);
-        var obstacles = Row(host, world, 3.1f, new[] { "Ice_2", "Box_3", "Stone", "Cookie_2", "Grass", "Match4" }, cells: true);
+        Row(host, world, 5.0f, new[] { "Match1", "Match2", "Match3", "Match4", "Match5", "Match6" }, cells: true);
+        Row(host, world, 3.85f, new[] { "Horizon", "Vertical", "Bomb", "Exchange", "Missle" }, cells: true);
+        var obstacles = Row(host, world, 2.7f, new[] { "Ice_2", "Box_3", "Stone", "Cookie_2", "Grass", "Match4" }, cells: true);
         var chain = host.CreateObject("chain", obstacles[^1].GameObject).AddComponent<SpriteRenderer>();
         chain.Sprite = "Chain"; chain.SortingLayerName = "EItemTop";
-        Row(host, world, 1.9f, new[] { "Coin", "Life", "Star", "Hammer", "Shuffle", "Lock" }, cells: false, size: 0.62f);
+        Row(host, world, 1.6f, new[] { "Coin", "Life", "Star", "Hammer", "Shuffle", "Lock" }, cells: false, size: 0.7f);
 
         BuildAnimated(host, world);
         BuildInterface(host);
         Log.Info("gallery built");
     }
 
-    static List<SpriteRenderer> Row(GameHost host, GameObject parent, float y, string[] keys, bool cells, float size = 0.72f)
+    static List<SpriteRenderer> Row(GameHost host, GameObject parent, float y, string[] keys, bool cells, float size = 0.8f)
     {
         var list = new List<SpriteRenderer>();
-        float spacing = Pitch * 1.3f;
+        float spacing = 1.05f;
         float x0 = -(keys.Length - 1) * spacing / 2f;
         for (int i = 0; i < keys.Length; i++)
         {
@@ -50,12 +50,12 @@ public static class GalleryScene
             {
                 var cell = host.CreateObject("cell", go).AddComponent<SpriteRenderer>();
                 cell.Sprite = (i % 2 == 0) ? "Cell" : "CellLight";
-                cell.Size = new Vector2(Pitch * 1.18f, Pitch * 1.18f);
+                cell.Size = new Vector2(0.98f, 0.98f);
                 cell.SortingLayerName = "EItemBottom";
             }
             var sr = go.AddComponent<SpriteRenderer>();
             sr.Sprite = keys[i];
-            sr.Size = new Vector2(size, size) * (keys[i].Contains('_') || keys[i] is "Stone" or "Grass" ? Pitch / 0.72f : 1f);
+            sr.Size = new Vector2(size, size) * (keys[i].Contains('_') || keys[i] is "Stone" or "Grass" ? 1.08f : 1f);
             sr.SortingLayerName = "EItemMiddle";
             list.Add(sr);
         }
@@ -66,14 +66,14 @@ public static class GalleryScene
     {
         // a piece that breathes and now and then jumps
         var jumper = host.CreateObject("jumper", parent);
-        jumper.LocalPosition = new Vector3(-2.9f, 0.55f, 0);
+        jumper.LocalPosition = new Vector3(-2.7f, 0.35f, 0);
         var sr = jumper.AddComponent<SpriteRenderer>();
         sr.Sprite = "Match2"; sr.SortingLayerName = "EItemMiddle"; sr.Size = new Vector2(0.9f, 0.9f);
         var ctl = new AnimatorController("piece");
         ctl.State("idle", 1.2f, loop: true, Motions.Pulse(0.06f));
         ctl.State("jump", 0.6f, loop: false, t => Pose.Identity with
         {
-            Offset = new Vector2(0, MathF.Sin(t * MathF.PI) * 0.45f),
+            Offset = new Vector2(0, MathF.Sin(t * MathF.PI) * 0.3f),
             Scale = new Vector2(1 + 0.12f * MathF.Cos(t * MathF.Tau), 1 - 0.12f * MathF.Cos(t * MathF.Tau)),
         });
         ctl.Transition("idle", "jump").When("jump");
@@ -84,7 +84,7 @@ public static class GalleryScene
 
         // a skeleton stand-in playing a queue of animations
         var skel = host.CreateObject("mascot", parent);
-        skel.LocalPosition = new Vector3(-1.45f, 0.55f, 0);
+        skel.LocalPosition = new Vector3(-1.35f, 0.45f, 0);
         var sa = skel.AddComponent<SkeletonAnimation>();
         sa.Data = new SkeletonData("mascot").Animation("idle", 1.4f).Animation("jump", 0.7f).Animation("hit", 0.5f).Skin("green");
         sa.Sprite = "Match5"; sa.Size = new Vector2(0.9f, 0.9f); sa.SortingLayerName = "EItemMiddle";
@@ -92,7 +92,7 @@ public static class GalleryScene
 
         // a fountain of sparks around a bomb
         var fountain = host.CreateObject("fountain", parent);
-        fountain.LocalPosition = new Vector3(0.2f, 0.45f, 0);
+        fountain.LocalPosition = new Vector3(0.2f, 0.35f, 0);
         var bomb = fountain.AddComponent<SpriteRenderer>();
         bomb.Sprite = "Bomb"; bomb.SortingLayerName = "EItemMiddle"; bomb.Size = new Vector2(0.9f, 0.9f);
         var sparks = host.CreateObject("sparks", fountain);
@@ -106,7 +106,7 @@ public static class GalleryScene
 
         // a missile flying a loop with a trail
         var orbit = host.CreateObject("orbit", parent);
-        orbit.LocalPosition = new Vector3(2.2f, 0.55f, 0);
+        orbit.LocalPosition = new Vector3(2.1f, 0.45f, 0);
         var flyer = host.CreateObject("flyer", orbit);
         var fs = flyer.AddComponent<SpriteRenderer>();
         fs.Sprite = "Missle"; fs.Size = new Vector2(0.6f, 0.6f); fs.SortingLayerName = "EItemTop";
@@ -120,7 +120,7 @@ public static class GalleryScene
         line.SortingLayerName = "EItemBottom";
         line.StartWidth = line.EndWidth = 0.07f;
         line.StartColor = RenderColor.FromHex("#FFD34D").WithAlpha(0.8f); line.EndColor = RenderColor.FromHex("#FF6A8A").WithAlpha(0.8f);
-        line.SetPositions(new[] { new Vector3(-3.4f, -0.25f, 0), new Vector3(-1.2f, -0.25f, 0), new Vector3(-1.2f, -0.05f, 0), new Vector3(1.2f, -0.05f, 0), new Vector3(1.2f, -0.25f, 0), new Vector3(3.4f, -0.25f, 0) });
+        line.SetPositions(new[] { new Vector3(-3.3f, -0.2f, 0), new Vector3(-0.6f, -0.2f, 0), new Vector3(-0.6f, 0f, 0), new Vector3(0.9f, 0f, 0), new Vector3(0.9f, -0.2f, 0), new Vector3(3.3f, -0.2f, 0) });
     }
 
     static void BuildInterface(GameHost host)

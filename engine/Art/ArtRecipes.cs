@@ -268,17 +268,24 @@ public static class ArtRecipes
 
     static void Chains(PixelCanvas c)
     {
-        // a cover: chains across the cell, the piece under it stays visible
+        // a cover: two chains across the cell, the piece under it stays visible
+        var steel = RenderColor.FromHex("#C9D1DC");
         foreach (var rot in new[] { 45f, -45f })
-            for (int k = -2; k <= 2; k++)
+            for (int k = -3; k <= 3; k++)
             {
-                var link = Rotate(Ring(new(k * 0.36f, 0), 0.16f, 0.055f), rot);
-                c.Draw(Translate(link, new(0.02f, -0.04f)), RenderColor.Black.WithAlpha(0.4f), blur: 0.04f);
-                c.Draw(link, Paints.Shaded(RenderColor.FromHex("#C2CAD6"), 0.9f, -0.9f, 0.03f));
+                var at = new Vector2(k * 0.27f, 0);
+                Sdf link = k % 2 == 0
+                    ? Subtract(Capsule(at - new Vector2(0.1f, 0), at + new Vector2(0.1f, 0), 0.13f), Capsule(at - new Vector2(0.1f, 0), at + new Vector2(0.1f, 0), 0.06f))
+                    : Capsule(at - new Vector2(0.14f, 0), at + new Vector2(0.14f, 0), 0.045f);
+                link = Rotate(link, rot);
+                c.Draw(Translate(link, new(0.02f, -0.04f)), RenderColor.Black.WithAlpha(0.45f), blur: 0.04f);
+                c.Draw(link, Paints.Shaded(steel, 0.9f, -0.9f, 0.03f));
             }
-        c.Draw(Box(V0, new(0.24f, 0.2f), 0.05f), Paints.Shaded(Gold, 0.2f, -0.2f, 0.04f));
-        c.Draw(Ring(new(0, 0.22f), 0.13f, 0.06f), RenderColor.FromHex("#C2CAD6"));
-        c.Draw(Circle(new(0, 0.02f), 0.05f), RenderColor.FromHex("#5A3A10"));
+        var lockBody = Box(new(0, -0.04f), new(0.25f, 0.21f), 0.06f);
+        c.Draw(Subtract(Capsule(new(0, 0.18f), new(0, 0.26f), 0.17f), Capsule(new(0, 0.18f), new(0, 0.3f), 0.1f)), Paints.Shaded(steel, 0.45f, 0f, 0.03f));
+        c.Draw(Translate(lockBody, new(0.02f, -0.04f)), RenderColor.Black.WithAlpha(0.4f), blur: 0.04f);
+        c.Draw(lockBody, Paints.Shaded(Gold, 0.2f, -0.25f, 0.04f));
+        c.Draw(Union(Circle(new(0, -0.0f), 0.055f), Capsule(new(0, -0.02f), new(0, -0.13f), 0.025f)), RenderColor.FromHex("#5A3A10"));
     }
 
     static void GrassTile(PixelCanvas c)

@@ -209,6 +209,7 @@ public static class Shapes
             char ch = digits[k];
             string seg = ch >= '0' && ch <= '9' ? DigitSegments[ch - '0'] : ch == '+' ? "+" : ch == 'x' ? "x" : "g";
             float l = x0 + k * (w + gap) + r, rr = x0 + k * (w + gap) + w - r;
+            if (ch == '1') { float mx = (l + rr) / 2f + (rr - l) * 0.15f; l = mx - (rr - l) / 2f; rr = mx; }
             float top = c.Y + height / 2f - r, mid = c.Y, bot = c.Y - height / 2f + r;
             float cx = (l + rr) / 2;
             foreach (char s in seg)
@@ -221,7 +222,8 @@ public static class Shapes
                     'd' => new[] { (new Vector2(l, bot), new Vector2(rr, bot)) },
                     'e' => new[] { (new Vector2(l, mid), new Vector2(l, bot)) },
                     'f' => new[] { (new Vector2(l, top), new Vector2(l, mid)) },
-                    'g' => new[] { (new Vector2(l, mid), new Vector2(rr, mid)) },
+                    // a shorter middle bar tells a 3 from a reversed E
+                    'g' => new[] { (new Vector2(ch == '3' ? l + (rr - l) * 0.4f : l, mid), new Vector2(rr, mid)) },
                     '+' => new[] { (new Vector2(l, mid), new Vector2(rr, mid)), (new Vector2(cx, mid - w / 2), new Vector2(cx, mid + w / 2)) },
                     _ => new[] { (new Vector2(l, bot + r), new Vector2(rr, top - r)), (new Vector2(l, top - r), new Vector2(rr, bot + r)) },
                 };
@@ -255,7 +257,8 @@ public static class Paints
     {
         float t = Math.Clamp((p.Y - bottom) / MathF.Max(1e-4f, top - bottom), 0f, 1f);
         var light = RenderColor.Lerp(baseColor, RenderColor.White, 0.35f);
-        var dark = baseColor.Scaled(0.62f);
+        // warm shadows: yellow darkens towards amber rather than olive
+        var dark = new RenderColor(baseColor.R * 0.8f, baseColor.G * 0.62f, baseColor.B * 0.66f);
         var c = RenderColor.Lerp(dark, light, t * t * 0.6f + t * 0.4f);
         float edge = Math.Clamp(1f + d / rim, 0f, 1f); // 1 at the edge, 0 deeper in
         return RenderColor.Lerp(c, baseColor.Scaled(0.5f), edge * edge * 0.75f).WithAlpha(1f);

@@ -354,6 +354,39 @@ public sealed class RenderRequests
     public static RenderRequests Of(GameHost host) => host.Singleton(() => new RenderRequests());
     public void Add(RenderRequest r) => _pending.Add(r);
     public IReadOnlyList<RenderRequest> Pending => _pending;
+    public string? ScreenshotPath { get; set; }
     public List<RenderRequest> Take() { var l = _pending.ToList(); _pending.Clear(); return l; }
 }
 
+
+/// <summary>
+/// A run-time mesh in the object's local space: positions, texture coordinates (0..1, v down),
+/// vertex colours and triangles, textured with a sprite or a render target.
+/// </summary>
+public sealed class MeshRenderer : Renderer, IDrawable
+{
+    public Vector2[] Vertices { get; set; } = Array.Empty<Vector2>();
+    public Vector2[] Uvs { get; set; } = Array.Empty<Vector2>();
+    public RenderColor[]? Colors { get; set; }
+    public int[] Triangles { get; set; } = Array.Empty<int>();
+    public string? Sprite { get; set; } = "White";
+    public RenderTarget? Texture { get; set; }
+
+    public void CollectDraw(DrawSink sink)
+    {
+        if (Vertices.Length == 0 || Triangles.Length < 3) return;
+        var go = GameObject;
+        var pts = Vertices.Select(v => { var w = go.TransformPoint(new Vector3(v, 0)); return new Vector2(w.X, w.Y); }).ToArray();
+        var uvs = Uvs.Length == Vertices.Length ? Uvs : new Vector2[Vertices.Length];
+        var cols = Colors != null && Colors.Length == Vertices.Length ? Colors.Select(c => c * Color).ToArray() : Enumerable.Repeat(Color, Vertices.Length).ToArray();
+        var tris = Triangles.Where(i => i >= 0 && i < pts.Length).ToArray();
+        if (tris.Length != Triangles.Length) { Log.Warn($"mesh {go.FullPath}: triangle index out of range, mesh skipped"); return; }
+        sink.Add(new DrawItem { Kind = DrawKind.Mesh, Points = pts, Uvs = uvs, Colors = cols, Indices = tris, Sprite = Sprite, Texture = Texture, Material = SharedMaterial });
+    }
+}
+
+/// <summary>Asks the back end to write the next drawn frame to a PNG file (nothing happens headless).</summary>
+public static class ScreenCapture
+{
+    public static void CaptureScreenshot(GameHost host, string path) => RenderRequests.Of(host).ScreenshotPath = path;
+}
