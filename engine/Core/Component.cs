@@ -16,6 +16,7 @@ public abstract class Component
 
     internal ComponentState State { get; set; } = ComponentState.Created;
     internal bool EnableCalled { get; set; }
+    internal bool DestroyQueued { get; set; }
     public bool IsDestroyed => State == ComponentState.Destroyed;
 
     public bool Enabled
@@ -25,13 +26,14 @@ public abstract class Component
         {
             if (_enabled == value) return;
             _enabled = value;
-            GameObject.RefreshComponent(this);
+            _gameObject?.RefreshComponent(this);
         }
     }
 
     public bool IsActiveAndEnabled => _gameObject != null && _enabled && !IsDestroyed && _gameObject.ActiveInHierarchy;
 
     internal void Attach(GameObject go) => _gameObject = go;
+    internal bool IsAttached => _gameObject != null;
 
     protected internal virtual void Awake() { }
     protected internal virtual void OnEnable() { }
@@ -45,6 +47,9 @@ public abstract class Component
 
     /// <summary>The clock this component's object follows.</summary>
     public FrameClock Clock => GameObject.Clock;
+
+    /// <summary>Removes this component at the end of the frame (at once outside a frame). Safe to call twice.</summary>
+    public void Destroy() => Host.QueueDestroy(this);
 
     public T? GetComponent<T>() where T : class => GameObject.GetComponent<T>();
     public T AddComponent<T>() where T : Component, new() => GameObject.AddComponent<T>();

@@ -3,12 +3,25 @@ namespace Match3.Engine;
 /// <summary>
 /// Frame time as seen by one subtree. The host's root clock is advanced by the frame loop;
 /// a subtree can hang its own clock (to pause or slow a board) whose times follow its parent's.
+/// Child clocks are stepped by their parent each frame, so a clock made with a parent just works.
 /// Nothing in the game reads the wall clock: everything reads one of these.
 /// </summary>
 public sealed class FrameClock
 {
+    // Weak so that a board's clock dies with the board instead of living on in the root's list.
+    readonly List<WeakReference<FrameClock>> _children = new();
+    long _syncedParentFrame = -1;
+
     public FrameClock? Parent { get; }
-    public FrameClock(FrameClock? parent = null) { Parent = parent; }
+    public FrameClock(FrameClock? parent = null)
+    {
+        Parent = parent;
+        if (parent != null)
+        {
+            lock (parent._children) parent._children.Add(new WeakReference<FrameClock>(this));
+            _syncedParentFrame = parent.FrameCount;
+        }
+    }
 
     /// <summary>Multiplies the parent's scaled delta; 0 freezes this subtree.</summary>
     public float TimeScale { get; set; } = 1f;
@@ -23,16 +36,53 @@ public sealed class FrameClock
     public double UnscaledTime { get; private set; }
     public long FrameCount { get; private set; }
 
-    internal void Advance(float unscaledDelta)
+    /// <summary>
+    /// Steps a root clock by one frame (the host does this; tests may drive a stand-alone clock).
+    /// On a child clock the delta is ignored and the child follows its parent's current frame.
+    /// </summary>
+    public void Advance(float unscaledDelta)
+    {
+        if (Parent != null) { SyncWithParent(); return; }
+        Apply(unscaledDelta, unscaledDelta);
+    }
+
+    void Apply(float unscaledDelta, float parentDelta)
     {
         UnscaledDeltaTime = unscaledDelta;
-        float parentDelta = Parent == null ? unscaledDelta : Parent.DeltaTime;
         DeltaTime = Paused ? 0f : parentDelta * TimeScale;
         Time += DeltaTime;
         UnscaledTime += unscaledDelta;
         FrameCount++;
+        AdvanceChildren();
     }
 
-    /// <summary>Lets a child clock follow this frame: call after the parent advanced.</summary>
-    public void AdvanceChild(FrameClock child) => child.Advance(UnscaledDeltaTime);
+    void SyncWithParent()
+    {
+        var p = Parent!;
+        if (_syncedParentFrame == p.FrameCount) return;
+        _syncedParentFrame = p.FrameCount;
+        Apply(p.UnscaledDeltaTime, p.DeltaTime);
+    }
+
+    void AdvanceChildren()
+    {
+        FrameClock[] kids;
+        lock (_children)
+        {
+            if (_children.Count == 0) return;
+            _children.RemoveAll(w => !w.TryGetTarget(out _));
+            kids = new FrameClock[_children.Count];
+            int n = 0;
+            foreach (var w in _children) if (w.TryGetTarget(out var c)) kids[n++] = c;
+            if (n < kids.Length) Array.Resize(ref kids, n);
+        }
+        foreach (var c in kids) c.SyncWithParent();
+    }
+
+    /// <summary>Lets a child clock follow this frame; harmless when it already did (children follow on their own).</summary>
+    public void AdvanceChild(FrameClock child)
+    {
+        if (child.Parent == this) child.SyncWithParent();
+        else child.Apply(UnscaledDeltaTime, DeltaTime);
+    }
 }

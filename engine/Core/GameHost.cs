@@ -24,6 +24,7 @@ public sealed class GameHost
     readonly List<GameObject> _roots = new();
     readonly List<Component> _pendingStart = new();
     readonly List<GameObject> _pendingDestroy = new();
+    readonly List<Component> _pendingComponentDestroy = new();
     readonly Dictionary<Type, object> _singletons = new();
     bool _walking;
 
@@ -31,11 +32,16 @@ public sealed class GameHost
     {
         Random = random ?? new SeededRandom(Environment.TickCount);
         Routines = new RoutineScheduler(this);
+        Tweens = new TweenManager(this);
         _current = this;
     }
 
     public FrameClock Clock { get; } = new();
     public RoutineScheduler Routines { get; }
+    public TweenManager Tweens { get; }
+    AssetCatalog? _assets;
+    /// <summary>The asset catalogue; made on first use over the located data folder.</summary>
+    public AssetCatalog Assets { get => _assets ??= new AssetCatalog(null, this); set => _assets = value; }
     public MainThreadDispatcher Dispatcher { get; } = new();
     public IRandomSource Random { get; set; }
     public IFrameInput? Input { get; set; }
@@ -90,6 +96,17 @@ public sealed class GameHost
         else go.DestroyNow();
     }
 
+    internal void QueueDestroy(Component c)
+    {
+        if (c.IsDestroyed || c.DestroyQueued) return;
+        c.DestroyQueued = true;
+        if (_walking) _pendingComponentDestroy.Add(c);
+        else c.GameObject.RemoveComponentNow(c);
+    }
+
+    /// <summary>True while a frame is being stepped (structural changes are deferred to its end).</summary>
+    public bool InFrame => _walking;
+
     internal void SafeCall(Action a, Component c, string what)
     {
         try { a(); }
@@ -98,10 +115,16 @@ public sealed class GameHost
 
     /// <summary>
     /// Steps one frame. Order: clock, input, main-thread queue, Start of new components, Update,
-    /// routines, LateUpdate, late hooks (tweens), deferred destroys, drawing.
+    /// routines, LateUpdate, tweens, late hooks, deferred destroys, drawing.
     /// </summary>
     public void StepFrame(float? delta = null)
     {
+        if (_walking)
+        {
+            // A frame stepped from inside a frame would run callbacks re-entrantly.
+            Log.Error("StepFrame called while a frame is running; ignored");
+            return;
+        }
         _current = this;
         Clock.Advance(delta ?? FixedDelta);
         _walking = true;
@@ -116,6 +139,8 @@ public sealed class GameHost
             Routines.RunFrame();
             foreach (var c in snapshot)
                 if (c.IsActiveAndEnabled && c.State == ComponentState.Started) SafeCall(c.LateUpdate, c, "LateUpdate");
+            try { Tweens.Step(); }
+            catch (Exception ex) { Log.Exception(ex, "tween phase"); }
             try { AfterLateUpdate?.Invoke(this); }
             catch (Exception ex) { Log.Exception(ex, "late frame hook"); }
         }
@@ -173,8 +198,12 @@ public sealed class GameHost
 
     void FlushDestroys()
     {
-        while (_pendingDestroy.Count > 0)
+        // OnDestroy may queue more; loop until nothing is left.
+        while (_pendingDestroy.Count > 0 || _pendingComponentDestroy.Count > 0)
         {
+            var comps = _pendingComponentDestroy.ToArray();
+            _pendingComponentDestroy.Clear();
+            foreach (var c in comps) if (!c.IsDestroyed) c.GameObject.RemoveComponentNow(c);
             var batch = _pendingDestroy.ToArray();
             _pendingDestroy.Clear();
             foreach (var go in batch) go.DestroyNow();
@@ -209,6 +238,7 @@ public sealed class GameHost
     /// <summary>Destroys everything; the host cannot be used after.</summary>
     public void Shutdown()
     {
+        Tweens.KillAll();
         Routines.StopAll();
         foreach (var root in _roots.ToArray()) root.DestroyNow();
         _singletons.Clear();

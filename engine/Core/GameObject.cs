@@ -205,6 +205,7 @@ public sealed class GameObject
     public T AddComponent<T>(T component) where T : Component
     {
         if (IsDestroyed) throw new InvalidOperationException($"AddComponent on destroyed object {Name}");
+        if (component.IsAttached) throw new InvalidOperationException($"{component.GetType().Name} is already attached to {component.GameObject.FullPath}");
         component.Attach(this);
         _components.Add(component);
         RefreshComponent(component);

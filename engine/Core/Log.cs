@@ -15,6 +15,7 @@ public static partial class Log
     static readonly object Gate = new();
     static readonly List<Action<LogEntry>> Sinks = new();
     static StreamWriter? _file;
+    [ThreadStatic] static bool _inSink;
 
     public static LogLevel MinLevel { get; set; } = LogLevel.Debug;
     public static bool ConsoleEnabled { get; set; } = true;
@@ -43,10 +44,17 @@ public static partial class Log
                 if (ConsoleEnabled) Console.Error.WriteLine(plain);
                 try { _file?.WriteLine($"{entry.UtcTime:O} {plain}"); } catch (IOException) { _file = null; }
             }
-            foreach (var sink in Sinks)
+            // A sink that logs would loop forever; its own lines reach the console and file only.
+            if (_inSink) return;
+            _inSink = true;
+            try
             {
-                try { sink(entry); } catch { /* a broken sink must not take the game down */ }
+                foreach (var sink in Sinks.ToArray())
+                {
+                    try { sink(entry); } catch { /* a broken sink must not take the game down */ }
+                }
             }
+            finally { _inSink = false; }
         }
     }
 

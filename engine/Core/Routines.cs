@@ -5,15 +5,17 @@ namespace Match3.Engine;
 // How routines run (the board depends on this to the frame):
 // - The first step runs inside the call that starts the routine, up to its first yield.
 // - Each frame, after every Update and before every LateUpdate, each waiting routine that was
-//   started before this frame's routine phase is checked once and, if its wait is over, stepped once.
-//   A routine started during frame N is first resumed in frame N+1.
+//   started before this frame began is checked once and, if its wait is over, stepped once.
+//   A routine started at any point of frame N (input, Update, routines, LateUpdate) is first
+//   resumed in frame N+1, so "set a flag, wait one frame" holds for one frame exactly.
 // - "yield return null" waits exactly one frame. WaitForSeconds(t) counts the owner's scaled
 //   deltas from the next frame on and resumes on the first frame where they reach t, so 0 s
 //   still waits one frame. WaitForSecondsRealtime counts unscaled deltas.
-// - Yielding a Routine waits for it to finish; yielding an IEnumerator starts it as a child
-//   routine at once (its first step runs there) and waits for it.
+// - Yielding a Routine waits for it to finish and goes on in the frame it finishes; yielding an
+//   IEnumerator runs it as a nested step at once (its first step runs there) and waits for it.
 // - A routine belongs to an owner component; it stops when the owner is destroyed or its object
 //   leaves the active tree. A step that throws is logged and ends that routine only.
+// - Stopping a routine disposes its iterators, so their finally blocks run.
 
 public enum RoutineState { Running, Done, Stopped }
 
@@ -22,7 +24,8 @@ public sealed class Routine
     internal readonly Stack<IEnumerator<object?>> Stack = new();
     internal object? Waiting;
     internal double WaitElapsed;
-    internal long StartedInPhase;
+    internal long StartedFrame;
+    internal long LastStepFrame = -1;
 
     public Component? Owner { get; }
     public RoutineState State { get; internal set; } = RoutineState.Running;
@@ -42,16 +45,32 @@ public sealed class Routine
     {
         if (State != RoutineState.Running) return;
         State = RoutineState.Stopped;
-        Stack.Clear();
+        DisposeStack();
         Waiting = null;
-        Finished?.Invoke(this);
+        RaiseFinished();
+    }
+
+    void RaiseFinished()
+    {
+        try { Finished?.Invoke(this); }
+        catch (Exception ex) { Log.Exception(ex, "routine finished handler"); }
+    }
+
+    void DisposeStack()
+    {
+        while (Stack.Count > 0)
+        {
+            var it = Stack.Pop();
+            try { it.Dispose(); }
+            catch (Exception ex) { Log.Exception(ex, "routine clean-up"); }
+        }
     }
 
     internal void Finish()
     {
         if (State != RoutineState.Running) return;
         State = RoutineState.Done;
-        Finished?.Invoke(this);
+        RaiseFinished();
     }
 }
 
@@ -74,7 +93,9 @@ public sealed class RoutineScheduler
 {
     readonly GameHost _host;
     readonly List<Routine> _routines = new();
-    long _phase;
+    // Waits in seconds resume on the frame their sum reaches the target; the slack absorbs
+    // float rounding so 6 frames of 1/60 s finish a 0.1 s wait.
+    const double WaitSlack = 1e-5;
 
     internal RoutineScheduler(GameHost host) { _host = host; }
 
@@ -83,7 +104,7 @@ public sealed class RoutineScheduler
     /// <summary>Starts a routine; its first step runs before this returns.</summary>
     public Routine Start(IEnumerator<object?> body, Component? owner = null)
     {
-        var r = new Routine(this, body, owner) { StartedInPhase = _phase };
+        var r = new Routine(this, body, owner) { StartedFrame = _host.FrameCount };
         if (owner != null && (owner.IsDestroyed || !owner.GameObject.ActiveInHierarchy))
         {
             Log.Warn($"routine not started: owner {owner.GameObject.FullPath} is inactive");
@@ -117,14 +138,34 @@ public sealed class RoutineScheduler
     /// <summary>The routine phase of one frame.</summary>
     internal void RunFrame()
     {
-        long phase = ++_phase;
+        long frame = _host.FrameCount;
         foreach (var r in _routines.ToArray())
         {
-            if (!r.IsRunning || r.StartedInPhase >= phase) continue;
-            if (r.Owner != null && (r.Owner.IsDestroyed || !r.Owner.GameObject.ActiveInHierarchy)) { r.Stop(); continue; }
-            if (WaitOver(r)) Step(r);
+            if (!r.IsRunning || r.StartedFrame >= frame || r.LastStepFrame == frame) continue;
+            if (OwnerGone(r)) { r.Stop(); continue; }
+            if (WaitOver(r)) StepInFrame(r, frame);
         }
         _routines.RemoveAll(r => !r.IsRunning);
+    }
+
+    static bool OwnerGone(Routine r) => r.Owner != null && (r.Owner.IsDestroyed || !r.Owner.GameObject.ActiveInHierarchy);
+
+    void StepInFrame(Routine r, long frame)
+    {
+        r.LastStepFrame = frame;
+        Step(r);
+        if (r.IsDone) ResumeWaiters(r, frame);
+    }
+
+    // A routine waiting for one that just finished goes on in the same frame, wherever it sits in the list.
+    void ResumeWaiters(Routine done, long frame)
+    {
+        foreach (var w in _routines.ToArray())
+        {
+            if (!w.IsRunning || !ReferenceEquals(w.Waiting, done) || w.StartedFrame >= frame || w.LastStepFrame == frame) continue;
+            if (OwnerGone(w)) { w.Stop(); continue; }
+            StepInFrame(w, frame);
+        }
     }
 
     bool WaitOver(Routine r)
@@ -135,10 +176,10 @@ public sealed class RoutineScheduler
             case null: return true;
             case WaitForSeconds w:
                 r.WaitElapsed += clock.DeltaTime;
-                return r.WaitElapsed >= w.Seconds;
+                return r.WaitElapsed + WaitSlack >= w.Seconds;
             case WaitForSecondsRealtime w:
                 r.WaitElapsed += clock.UnscaledDeltaTime;
-                return r.WaitElapsed >= w.Seconds;
+                return r.WaitElapsed + WaitSlack >= w.Seconds;
             case WaitFrames w:
                 r.WaitElapsed += 1;
                 return r.WaitElapsed >= Math.Max(1, w.Frames);

@@ -45,4 +45,146 @@ public class RoutineTests
         Assert.Equal(2, steps);
         Assert.Equal(RoutineState.Stopped, r.State);
     }
+
+    sealed class Owner : Component
+    {
+        public Action? OnUpdate;
+        protected internal override void Update() => OnUpdate?.Invoke();
+    }
+
+    static (GameHost host, Owner owner) NewOwner(string name = "o")
+    {
+        var host = new GameHost(new SeededRandom(1));
+        return (host, host.CreateObject(name).AddComponent<Owner>());
+    }
+
+    [Fact]
+    public void RoutineStartedInUpdateStepsOncePerFrame()
+    {
+        var (host, owner) = NewOwner();
+        host.StepFrame();
+        var steps = new List<long>();
+        IEnumerator<object?> Body() { while (true) { steps.Add(host.FrameCount); yield return null; } }
+        owner.OnUpdate = () => { owner.OnUpdate = null; owner.StartRoutine(Body()); };
+        host.StepFrames(3);
+        Assert.Equal(new long[] { 2, 3, 4 }, steps);
+    }
+
+    [Theory]
+    [InlineData(0f, 1f, false, 1)]
+    [InlineData(0.1f, 1f, false, 6)]
+    [InlineData(0.1f, 0.5f, false, 12)]
+    [InlineData(0.1f, 0.5f, true, 6)]
+    [InlineData(1f, 2f, false, 30)]
+    public void WaitsForSecondsCountFromTheNextFrame(float seconds, float timeScale, bool realtime, int frames)
+    {
+        var (host, owner) = NewOwner();
+        host.Clock.TimeScale = timeScale;
+        long resumed = -1;
+        IEnumerator<object?> Body()
+        {
+            yield return realtime ? new WaitForSecondsRealtime(seconds) : new WaitForSeconds(seconds);
+            resumed = host.FrameCount;
+        }
+        owner.StartRoutine(Body());
+        host.StepFrames(frames + 3);
+        Assert.Equal(frames, resumed);
+    }
+
+    [Fact]
+    public void WaitsForConditionsFramesAndOtherRoutines()
+    {
+        var (host, owner) = NewOwner();
+        var log = new List<string>();
+        bool open = false;
+        IEnumerator<object?> Inner()
+        {
+            log.Add($"inner0@{host.FrameCount}");
+            yield return new WaitFrames(2);
+            log.Add($"inner1@{host.FrameCount}");
+        }
+        IEnumerator<object?> Outer()
+        {
+            yield return Inner();
+            log.Add($"afterInner@{host.FrameCount}");
+            yield return new WaitUntil(() => open);
+            log.Add($"opened@{host.FrameCount}");
+            var other = owner.StartRoutine(Inner());
+            yield return other;
+            log.Add($"afterOther@{host.FrameCount}");
+        }
+        owner.StartRoutine(Outer());
+        Assert.Equal(new[] { "inner0@0" }, log);
+        host.StepFrames(4);
+        open = true;
+        host.StepFrames(5);
+        Assert.Equal(new[] { "inner0@0", "inner1@2", "afterInner@2", "opened@5", "inner0@5", "inner1@7", "afterOther@7" }, log);
+    }
+
+    [Fact]
+    public void StopOneStopAllAndStopWithTheObjectsActivity()
+    {
+        var (host, owner) = NewOwner();
+        var other = host.CreateObject("other").AddComponent<Owner>();
+        int a = 0, b = 0, c = 0, cleaned = 0;
+        IEnumerator<object?> Count(Action tick)
+        {
+            try { while (true) { tick(); yield return null; } }
+            finally { cleaned++; }
+        }
+        var ra = owner.StartRoutine(Count(() => a++));
+        owner.StartRoutine(Count(() => b++));
+        other.StartRoutine(Count(() => c++));
+        host.StepFrame();
+        owner.StopRoutine(ra);
+        host.StepFrame();
+        Assert.Equal((2, 3, 3), (a, b, c));
+        owner.StopAllRoutines();
+        other.GameObject.SetActive(false);
+        host.StepFrames(2);
+        Assert.Equal((2, 3, 3), (a, b, c));
+        Assert.Equal(3, cleaned);
+        Assert.Equal(0, host.Routines.Count);
+        other.GameObject.SetActive(true);
+        Assert.Equal(RoutineState.Running, other.StartRoutine(Count(() => c++)).State);
+        owner.GameObject.SetActive(false);
+        Assert.Equal(RoutineState.Stopped, owner.StartRoutine(Count(() => a++)).State);
+    }
+
+    [Fact]
+    public void ThrowingStepEndsOnlyThatRoutine()
+    {
+        var (host, owner) = NewOwner();
+        int good = 0;
+        IEnumerator<object?> Bad() { yield return null; throw new InvalidOperationException("step failed"); }
+        IEnumerator<object?> Good() { while (true) { good++; yield return null; } }
+        using var log = Log.Capture();
+        var bad = owner.StartRoutine(Bad());
+        owner.StartRoutine(Good());
+        host.StepFrames(3);
+        Assert.Equal(RoutineState.Stopped, bad.State);
+        Assert.Equal(4, good);
+        Assert.True(log.Contains("step failed", LogLevel.Error));
+    }
+
+    [Fact]
+    public void SubtreeClockScalesAndPausesItsRoutines()
+    {
+        var host = new GameHost(new SeededRandom(1));
+        var board = host.CreateObject("board");
+        var clock = new FrameClock(host.Clock) { TimeScale = 2f };
+        board.ClockOverride = clock;
+        var owner = host.CreateObject("piece", board).AddComponent<Owner>();
+        long resumed = -1;
+        IEnumerator<object?> Body() { yield return new WaitForSeconds(0.5f); resumed = host.FrameCount; }
+        owner.StartRoutine(Body());
+        host.StepFrames(5);
+        clock.Paused = true;
+        host.StepFrames(20);
+        Assert.Equal(-1, resumed);
+        clock.Paused = false;
+        host.StepFrames(15);
+        // 15 frames of doubled time, with 20 paused frames in between.
+        Assert.Equal(35, resumed);
+    }
 }

@@ -1,0 +1,92 @@
+using System.Collections.Concurrent;
+
+namespace Match3.Engine.Tests;
+
+public class DispatcherTests
+{
+    [Fact]
+    public void RunsInOrderIsolatesFailuresAndDefersWhatIsQueuedWhileRunning()
+    {
+        var host = new GameHost(new SeededRandom(1));
+        var ran = new List<string>();
+        host.Dispatcher.Enqueue(() => ran.Add("a"));
+        host.Dispatcher.Enqueue(() => throw new InvalidOperationException("bad action"));
+        host.Dispatcher.Enqueue(() => { ran.Add("b"); host.Dispatcher.Enqueue(() => ran.Add($"later@{host.FrameCount}")); });
+        using var log = Log.Capture();
+        host.StepFrame();
+        Assert.Equal(new[] { "a", "b" }, ran);
+        Assert.True(log.Contains("bad action", LogLevel.Error));
+        host.StepFrame();
+        Assert.Equal(new[] { "a", "b", "later@2" }, ran);
+        Assert.Equal(0, host.Dispatcher.Pending);
+    }
+
+    [Fact]
+    public void ActionsFromManyThreadsAllRunOnTheFrameThreadInPerThreadOrder()
+    {
+        var host = new GameHost(new SeededRandom(1));
+        var seen = new ConcurrentQueue<(int Thread, int Seq, int RunOn)>();
+        int frameThread = Environment.CurrentManagedThreadId;
+        var workers = Enumerable.Range(0, 8).Select(t => new Thread(() =>
+        {
+            for (int i = 0; i < 500; i++)
+            {
+                int seq = i;
+                host.Dispatcher.Enqueue(() => seen.Enqueue((t, seq, Environment.CurrentManagedThreadId)));
+            }
+        })).ToList();
+        workers.ForEach(w => w.Start());
+        while (workers.Any(w => w.IsAlive)) host.StepFrame();
+        workers.ForEach(w => w.Join());
+        host.StepFrame();
+        var all = seen.ToArray();
+        Assert.Equal(4000, all.Length);
+        Assert.All(all, e => Assert.Equal(frameThread, e.RunOn));
+        foreach (var g in all.GroupBy(e => e.Thread))
+            Assert.Equal(Enumerable.Range(0, 500), g.Select(e => e.Seq));
+    }
+}
+
+public class LogTests
+{
+    [Theory]
+    [InlineData("<color=#ff0000>红色</color> text", "红色 text")]
+    [InlineData("<color=red><b>bold</b></color>", "bold")]
+    [InlineData("<size=20>big</size> <i>it</i>", "big it")]
+    [InlineData("a < b and c > d", "a < b and c > d")]
+    [InlineData("<colour>not ours</colour>", "<colour>not ours</colour>")]
+    public void RichTextTagsAreStripped(string text, string plain) =>
+        Assert.Equal(plain, Log.StripRichText(text));
+
+    [Fact]
+    public void LoggingFromManyThreadsLosesNothingAndTheFileIsPlain()
+    {
+        var path = Path.Combine(Path.GetTempPath(), "m3log-" + Guid.NewGuid().ToString("N"), "game.log");
+        var tag = Guid.NewGuid().ToString("N")[..8];
+        bool console = Log.ConsoleEnabled;
+        Log.ConsoleEnabled = false;
+        try
+        {
+            using var capture = Log.Capture();
+            Log.OpenFile(path);
+            var threads = Enumerable.Range(0, 8).Select(t => new Thread(() =>
+            {
+                for (int i = 0; i < 250; i++) Log.Info($"<color=green>{tag}</color> t{t} n{i}");
+            })).ToList();
+            threads.ForEach(x => x.Start());
+            threads.ForEach(x => x.Join());
+            Log.CloseFile();
+            Assert.Equal(2000, capture.Messages().Count(m => m.Contains(tag)));
+            var lines = File.ReadAllLines(path).Where(l => l.Contains(tag)).ToArray();
+            Assert.Equal(2000, lines.Length);
+            Assert.All(lines, l => Assert.DoesNotContain("<color", l));
+            Assert.All(lines, l => Assert.Contains("[I] " + tag, l));
+        }
+        finally
+        {
+            Log.CloseFile();
+            Log.ConsoleEnabled = console;
+            try { Directory.Delete(Path.GetDirectoryName(path)!, true); } catch (IOException) { }
+        }
+    }
+}

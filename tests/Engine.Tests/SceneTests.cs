@@ -1,0 +1,203 @@
+using System.Numerics;
+
+namespace Match3.Engine.Tests;
+
+public class SceneTests
+{
+    sealed class Probe : Component
+    {
+        public List<string> Log = new();
+        public Action? OnUpdate;
+        string N => GameObject.Name;
+        protected internal override void Awake() => Log.Add($"{N}:awake");
+        protected internal override void OnEnable() => Log.Add($"{N}:enable");
+        protected internal override void Start() => Log.Add($"{N}:start");
+        protected internal override void Update() { Log.Add($"{N}:update"); OnUpdate?.Invoke(); }
+        protected internal override void LateUpdate() => Log.Add($"{N}:late");
+        protected internal override void OnDisable() => Log.Add($"{N}:disable");
+        protected internal override void OnDestroy() => Log.Add($"{N}:destroy");
+    }
+
+    static (GameHost host, GameObject parent, GameObject child, List<string> log) Tree()
+    {
+        var host = new GameHost(new SeededRandom(1));
+        var log = new List<string>();
+        var parent = host.CreateObject("p");
+        var child = host.CreateObject("c", parent);
+        parent.AddComponent(new Probe { Log = log });
+        child.AddComponent(new Probe { Log = log });
+        return (host, parent, child, log);
+    }
+
+    [Fact]
+    public void CallbackOrderAcrossATwoLevelTree()
+    {
+        var (host, parent, child, log) = Tree();
+        Assert.Equal(new[] { "p:awake", "p:enable", "c:awake", "c:enable" }, log);
+        log.Clear();
+        host.StepFrames(2);
+        Assert.Equal(new[]
+        {
+            "p:start", "c:start", "p:update", "c:update", "p:late", "c:late",
+            "p:update", "c:update", "p:late", "c:late",
+        }, log);
+        log.Clear();
+        parent.SetActive(false);
+        host.StepFrame();
+        parent.SetActive(true);
+        Assert.Equal(new[] { "p:disable", "c:disable", "p:enable", "c:enable" }, log);
+        log.Clear();
+        parent.GetComponent<Probe>()!.OnUpdate = parent.Destroy;
+        host.StepFrame();
+        // Destruction waits for the end of the frame: both still get their late step.
+        Assert.Equal(new[] { "p:update", "c:update", "p:late", "c:late", "c:disable", "c:destroy", "p:disable", "p:destroy" }, log);
+        Assert.True(parent.IsDestroyed && child.IsDestroyed);
+        Assert.Empty(host.Roots);
+    }
+
+    [Fact]
+    public void ComponentOnAnInactiveObjectWakesWhenItIsShown()
+    {
+        var host = new GameHost(new SeededRandom(1));
+        var log = new List<string>();
+        var go = host.CreateObject("hidden");
+        go.SetActive(false);
+        var probe = go.AddComponent(new Probe { Log = log });
+        host.StepFrame();
+        Assert.Empty(log);
+        go.SetActive(true);
+        host.StepFrame();
+        Assert.Equal(new[] { "hidden:awake", "hidden:enable", "hidden:start", "hidden:update", "hidden:late" }, log);
+        log.Clear();
+        probe.Enabled = false;
+        host.StepFrame();
+        probe.Destroy();
+        Assert.Equal(new[] { "hidden:disable", "hidden:destroy" }, log);
+        Assert.Null(go.GetComponent<Probe>());
+    }
+
+    [Fact]
+    public void ObjectsMadeDuringTheWalkStartNextFrameAndDestroyedOnesGoAtItsEnd()
+    {
+        var host = new GameHost(new SeededRandom(1));
+        var log = new List<string>();
+        var spawner = host.CreateObject("spawner").AddComponent(new Probe { Log = log });
+        host.StepFrame();
+        GameObject? made = null;
+        bool seenAliveInLate = false;
+        spawner.OnUpdate = () =>
+        {
+            spawner.OnUpdate = null;
+            made = host.CreateObject("made");
+            made.AddComponent(new Probe { Log = log });
+            spawner.GameObject.Destroy();
+            spawner.GameObject.Destroy();
+            seenAliveInLate = !spawner.GameObject.IsDestroyed;
+        };
+        log.Clear();
+        host.StepFrame();
+        Assert.Equal(new[] { "spawner:update", "made:awake", "made:enable", "spawner:late", "spawner:disable", "spawner:destroy" }, log);
+        Assert.True(seenAliveInLate);
+        Assert.Null(host.Find("spawner"));
+        log.Clear();
+        host.StepFrame();
+        Assert.Equal(new[] { "made:start", "made:update", "made:late" }, log);
+    }
+
+    [Fact]
+    public void PersistentObjectsSurviveASceneChange()
+    {
+        var host = new GameHost(new SeededRandom(1));
+        var keep = host.CreateObject("_UIManager");
+        keep.Persistent = true;
+        var keptChild = host.CreateObject("Normal", keep);
+        var level = host.CreateObject("level");
+        host.LoadScene();
+        Assert.True(level.IsDestroyed);
+        Assert.False(keep.IsDestroyed || keptChild.IsDestroyed);
+        Assert.Same(keptChild, host.Find("_UIManager/Normal"));
+    }
+
+    [Fact]
+    public void PathsAndTransforms()
+    {
+        var host = new GameHost(new SeededRandom(1));
+        var root = host.CreateObject("root");
+        var wave = host.CreateObject("wave", root);
+        var show = host.CreateObject("show", wave);
+        Assert.Same(show, root.Find("wave/show"));
+        Assert.Null(root.Find("wave/missing"));
+        Assert.Throws<KeyNotFoundException>(() => root.FindRequired("wave/missing"));
+        Assert.Equal("root/wave/show", show.FullPath);
+
+        root.LocalPosition = new Vector3(10, 0, 0);
+        root.LocalRotation = 90f;
+        root.LocalScale = new Vector3(2, 2, 1);
+        wave.LocalPosition = new Vector3(1, 0, 0);
+        AssertNear(new Vector3(10, 2, 0), wave.WorldPosition);
+        wave.WorldPosition = new Vector3(10, -4, 0);
+        AssertNear(new Vector3(-2, 0, 0), wave.LocalPosition);
+        show.SetParent(null, keepWorldPosition: true);
+        AssertNear(new Vector3(10, -4, 0), show.WorldPosition);
+        Assert.Throws<InvalidOperationException>(() => root.SetParent(wave));
+    }
+
+    static void AssertNear(Vector3 expected, Vector3 actual) =>
+        Assert.True(Vector3.Distance(expected, actual) < 1e-4f, $"expected {expected}, got {actual}");
+
+    [Fact]
+    public void ThrowingCallbackIsLoggedAndTheFrameGoesOn()
+    {
+        var host = new GameHost(new SeededRandom(1));
+        var log = new List<string>();
+        var bad = host.CreateObject("bad").AddComponent(new Probe { Log = log });
+        host.CreateObject("good").AddComponent(new Probe { Log = log });
+        bad.OnUpdate = () => throw new InvalidOperationException("update failed");
+        using var capture = Match3.Engine.Log.Capture();
+        host.StepFrame();
+        Assert.Contains("good:late", log);
+        Assert.True(capture.Contains("update failed", LogLevel.Error));
+    }
+
+    sealed class AppEvents : Component
+    {
+        public readonly List<string> Seen = new();
+        protected internal override void OnApplicationPause(bool paused) => Seen.Add(paused ? "pause" : "resume");
+        protected internal override void OnApplicationQuit() => Seen.Add("quit");
+        protected internal override void Update() { if (Host.FrameCount == 2) Host.StepFrame(); }
+    }
+
+    [Fact]
+    public void PauseResumeAndQuitReachComponentsAndHandlers()
+    {
+        var host = new GameHost(new SeededRandom(1));
+        var events = host.CreateObject("_StartGame").AddComponent<AppEvents>();
+        var handlers = new List<string>();
+        host.Paused += p => handlers.Add($"paused={p}");
+        host.Quitting += () => handlers.Add("quitting");
+        host.SetPaused(true);
+        host.SetPaused(true);
+        host.SetPaused(false);
+        host.Quit();
+        host.Quit();
+        Assert.Equal(new[] { "pause", "resume", "quit" }, events.Seen);
+        Assert.Equal(new[] { "paused=True", "paused=False", "quitting" }, handlers);
+        Assert.True(host.QuitRequested);
+    }
+
+    [Fact]
+    public void IllegalUsesFailLoudlyOrAreRefused()
+    {
+        var host = new GameHost(new SeededRandom(1));
+        var a = host.CreateObject("a");
+        var b = host.CreateObject("b");
+        var comp = a.AddComponent<AppEvents>();
+        Assert.Throws<InvalidOperationException>(() => b.AddComponent(comp));
+        using var log = Match3.Engine.Log.Capture();
+        host.StepFrames(3);
+        Assert.Equal(3, host.FrameCount);
+        Assert.True(log.Contains("StepFrame called while a frame is running", LogLevel.Error));
+        a.DestroyImmediate();
+        Assert.Throws<InvalidOperationException>(() => a.AddComponent<AppEvents>());
+    }
+}
