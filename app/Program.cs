@@ -22,11 +22,11 @@ public static class Program
     {
         var cam = host.CreateObject("Main Camera").AddComponent<WorldCamera>();
         cam.IsMain = true;
-        cam.BackgroundColor = RenderColor.FromBytes(250, 214, 165);
+        cam.BackgroundColor = Color4.FromBytes(250, 214, 165);
         var root = UiRoot.Create(host);
         var rt = UiRoot.CreateElement(host, "title", root.FindRequired("Normal"));
         rt.Place(new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(900, 200));
         var t = rt.GameObject.AddComponent<UiText>();
-        t.Text = "Match3"; t.FontSize = 120; t.Color = RenderColor.FromBytes(120, 60, 30);
+        t.Text = "Match3"; t.FontSize = 120; t.Color = Color4.FromBytes(120, 60, 30);
     }
 }

@@ -235,11 +235,11 @@ public sealed class SkeletonAnimation : Renderer, IDrawable
         sink.Add(item);
     }
 
-    static RenderColor SkinTint(string skin)
+    static Color4 SkinTint(string skin)
     {
-        if (skin == "default") return RenderColor.White;
+        if (skin == "default") return Color4.White;
         uint h = 2166136261; foreach (char c in skin) { h ^= c; h *= 16777619; }
-        return RenderColor.Lerp(RenderColor.White, ArtRecipes.PieceColors[h % 6], 0.45f);
+        return Color4.Lerp(Color4.White, ArtRecipes.PieceColors[h % 6], 0.45f);
     }
 
     /// <summary>Motion by name: idles breathe, hits shake, deaths shrink, falls squash, others bounce.</summary>

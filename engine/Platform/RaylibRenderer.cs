@@ -47,7 +47,7 @@ void main(){ vec4 c = texture(texture0, fragTexCoord) * colDiffuse * fragColor; 
         _fonts.Refresh();
 
         Raylib.BeginDrawing();
-        Raylib.ClearBackground(ToRl(cams.Count > 0 ? cams[0].BackgroundColor : RenderColor.FromBytes(30, 34, 56)));
+        Raylib.ClearBackground(ToRl(cams.Count > 0 ? cams[0].BackgroundColor : Color4.FromBytes(30, 34, 56)));
         foreach (var (cam, list) in worldLists)
         {
             if (cam != cams[0] && cam.ClearFlags == CameraClear.SolidColor) Raylib.ClearBackground(ToRl(cam.BackgroundColor));
@@ -326,14 +326,14 @@ void main(){ vec4 c = texture(texture0, fragTexCoord) * colDiffuse * fragColor; 
         for (int i = 0; i < pts.Length - 1; i++)
         {
             float w = ((it.Widths?[i] ?? 1f) + (it.Widths?[i + 1] ?? 1f)) / 2f;
-            var c = it.Colors != null ? RenderColor.Lerp(it.Colors[i], it.Colors[i + 1], 0.5f) : it.Color;
+            var c = it.Colors != null ? Color4.Lerp(it.Colors[i], it.Colors[i + 1], 0.5f) : it.Color;
             if (w <= 0.05f || c.A <= 0.003f) continue;
             Raylib.DrawLineEx(pts[i], pts[i + 1], w, ToRl(c));
             if (i > 0) Raylib.DrawCircleV(pts[i], w / 2f, ToRl(c));
         }
     }
 
-    internal static Color ToRl(RenderColor c)
+    internal static Color ToRl(Color4 c)
     {
         var (r, g, b, a) = c.ToBytes();
         return new Color(r, g, b, a);

@@ -19,7 +19,7 @@ public sealed class DrawItem
     public float Rotation;
     public string? Sprite;
     public RenderTarget? Texture;
-    public RenderColor Color = RenderColor.White;
+    public Color4 Color = Color4.White;
     public Material? Material;
     public bool FlipX, FlipY, Sliced;
     /// <summary>Part drawn, 0..1 (1 draws all): from the left, or from the bottom with <see cref="FillVertical"/>.</summary>
@@ -27,7 +27,7 @@ public sealed class DrawItem
     public bool FillVertical;
     /// <summary>Sliced sprites: screen pixels per texture pixel of the border (world lists: world units per texture pixel).</summary>
     public float SliceScale = 1f;
-    public RenderColor ShadowColor = RenderColor.Clear;
+    public Color4 ShadowColor = Color4.Clear;
     public Vector2 ShadowOffset;
     /// <summary>Mesh items: triangles (three indices each) over positions, texture coordinates (0..1, v down) and colours.</summary>
     public int[]? Indices;
@@ -37,11 +37,11 @@ public sealed class DrawItem
     public TextAnchor Align = TextAnchor.MiddleCenter;
     public bool Wrap;
     public float LineSpacing = 1f;
-    public RenderColor OutlineColor = RenderColor.Clear;
+    public Color4 OutlineColor = Color4.Clear;
     public float OutlineWidth;
     public Vector2[]? Points;
     public float[]? Widths;
-    public RenderColor[]? Colors;
+    public Color4[]? Colors;
     public Rect Clip;
     /// <summary>The object the item came from (hit tests, debugging).</summary>
     public GameObject? Source;

@@ -3,9 +3,9 @@ using System.Numerics;
 namespace Match3.Engine;
 
 /// <summary>Base of interface elements that draw and can be hit by the pointer.</summary>
-public abstract class Graphic : Component
+public abstract class Graphic : Component, IHasColor
 {
-    public RenderColor Color { get; set; } = RenderColor.White;
+    public Color4 Color { get; set; } = Color4.White;
     public bool RaycastTarget { get; set; } = true;
     public Material? Material { get; set; }
     public RectTransform RectTransform => GameObject.GetComponent<RectTransform>() ?? GameObject.AddComponent<RectTransform>();
@@ -90,13 +90,13 @@ public sealed class UiText : Graphic
     public TextAnchor Alignment { get; set; } = TextAnchor.MiddleCenter;
     public bool Wrap { get; set; } = true;
     public float LineSpacing { get; set; } = 1f;
-    public RenderColor OutlineColor { get; set; } = RenderColor.Clear;
+    public Color4 OutlineColor { get; set; } = Color4.Clear;
     /// <summary>Outline thickness in canvas units; 0 draws none.</summary>
     public float OutlineWidth { get; set; }
     /// <summary>Shrinks the size (down to <see cref="MinFontSize"/>) until the text fits its rectangle.</summary>
     public bool BestFit { get; set; }
     public float MinFontSize { get; set; } = 16;
-    public RenderColor ShadowColor { get; set; } = RenderColor.Clear;
+    public Color4 ShadowColor { get; set; } = Color4.Clear;
     /// <summary>Shadow offset in interface units (y up).</summary>
     public Vector2 ShadowOffset { get; set; } = new(3, -3);
 

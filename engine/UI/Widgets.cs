@@ -184,7 +184,7 @@ public sealed class ScrollRect : Component, IBeginDragHandler, IDragHandler, IEn
     {
         if (View.GameObject.GetComponent<RectMask2D>() == null) View.GameObject.AddComponent<RectMask2D>();
         // a scroll area catches drags on its empty parts too
-        if (GameObject.GetComponent<Graphic>() == null) GameObject.AddComponent<Image>().Color = RenderColor.Clear;
+        if (GameObject.GetComponent<Graphic>() == null) GameObject.AddComponent<Image>().Color = Color4.Clear;
     }
 
     float CanvasScale()

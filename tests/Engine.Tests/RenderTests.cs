@@ -111,8 +111,8 @@ public class RenderTests
         a.Material = shared; b.Material = shared;
         a.Material.SetFloat("_Darken", 0.25f);
         Assert.Equal(0.5f, b.Material.GetFloat("_Darken"));
-        Assert.Equal(0.5f, b.Material.Apply(RenderColor.White).R, 3);
-        Assert.Equal(1f, b.Material.Apply(RenderColor.White).A);
+        Assert.Equal(0.5f, b.Material.Apply(Color4.White).R, 3);
+        Assert.Equal(1f, b.Material.Apply(Color4.White).A);
     }
 
     [Fact]
@@ -212,7 +212,7 @@ public class RenderArtTests
     public void RegisteredRecipesReplaceAndExtendTheTable()
     {
         var cat = ArtCatalogue.CreateDefault();
-        cat.Register("e_custom", new ArtRecipe(16, 16, Vector2.One, c => c.Draw(Shapes.Circle(Vector2.Zero, 0.5f), RenderColor.White)));
+        cat.Register("e_custom", new ArtRecipe(16, 16, Vector2.One, c => c.Draw(Shapes.Circle(Vector2.Zero, 0.5f), Color4.White)));
         Assert.False(cat.Resolve("e_custom").IsPlaceholder);
         Assert.Equal(Vector2.One, cat.WorldSize("e_custom"));
     }
@@ -246,5 +246,23 @@ public class PresentationRunnerTests
     {
         public Action? OnFrame;
         protected internal override void Update() => OnFrame?.Invoke();
+    }
+}
+
+public class RenderTweenTests
+{
+    [Fact]
+    public void TweensFadeSpritesAndInterfaceElementsThroughTheirColour()
+    {
+        var host = new GameHost(new SeededRandom(1));
+        var sr = host.CreateObject("piece").AddComponent<SpriteRenderer>();
+        var text = host.CreateObject("label").AddComponent<UiText>();
+        sr.Color = Colors.Hex("#FF0000");
+        host.Tweens.FadeTo(sr, 0f, 0.5f);
+        host.Tweens.ColorTo(text, Color4.Black, 0.5f);
+        host.StepFrames(31);
+        Assert.Equal(0f, sr.Alpha, 3);
+        Assert.Equal(1f, sr.Color.R, 3);
+        Assert.Equal(Color4.Black, text.Color);
     }
 }
