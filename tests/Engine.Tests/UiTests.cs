@@ -60,6 +60,38 @@ public class UiLayoutTests
     }
 
     [Fact]
+    public void ElementsFollowWorldPointsThroughACamera()
+    {
+        var (host, root) = Ui();
+        var camGo = host.CreateObject("cam");
+        camGo.LocalPosition = new Vector3(1, 1, -10);
+        var cam = camGo.AddComponent<WorldCamera>();
+        cam.OrthographicSize = 8;
+        var panel = UiRoot.CreateElement(host, "panel", root.FindRequired("PopUp")).Place(new Vector2(0, 0), new Vector2(100, 100), new Vector2(500, 500), Vector2.Zero);
+        var target = UiRoot.CreateElement(host, "target", panel.GameObject);
+        target.GameObject.LocalScale = new Vector3(2, 2, 1);
+        target.PlaceAtWorld(cam, new Vector3(2.5f, -3f, 0));
+        var w = target.ToWorld(cam);
+        Assert.Equal(2.5f, w.X, 3);
+        Assert.Equal(-3f, w.Y, 3);
+    }
+
+    [Fact]
+    public void WorldRenderersInsideTheInterfaceDrawAroundTheirObject()
+    {
+        var (host, root) = Ui();
+        var anchor = UiRoot.CreateElement(host, "fx", root.FindRequired("PopUp")).Place(new Vector2(0.5f, 0.5f), new Vector2(0, 200), new Vector2(10, 10));
+        var sr = host.CreateObject("glow", anchor.GameObject).AddComponent<SpriteRenderer>();
+        sr.Sprite = "glow";
+        sr.Size = new Vector2(1, 1);
+        sr.SortingOrder = 7;
+        var item = Assert.Single(UiDrawList.Collect(host));
+        // 200 units up at scale 0.5 is 100 pixels above the centre; one world unit is 100 units
+        Assert.Equal(new Vector2(270, 380), item.Position);
+        Assert.Equal(new Vector2(50, 50), item.Size);
+    }
+
+    [Fact]
     public void OffsetSettersKeepTheOtherEdge()
     {
         var (host, root) = Ui();
