@@ -169,8 +169,8 @@ void main(){ vec4 c = texture(texture0, fragTexCoord) * colDiffuse * fragColor; 
         fixed (byte* src = art.Pixels) Buffer.MemoryCopy(src, img.Data, art.Pixels.Length, art.Pixels.Length);
         if (art.IsPlaceholder && art.Label != null)
         {
-            var label = art.Label.Length > 12 ? art.Label[..12] : art.Label;
-            int size = 10;
+            var label = art.Label.Length > 10 ? art.Label[..10] : art.Label;
+            int size = 12;
             int w = Raylib.MeasureText(label, size);
             Raylib.ImageDrawText(ref img, label, Math.Max(2, (art.Width - w) / 2), art.Height / 2 - size / 2, size, new Color(40, 44, 56, 255));
         }
@@ -300,8 +300,9 @@ void main(){ vec4 c = texture(texture0, fragTexCoord) * colDiffuse * fragColor; 
         var (tex, _, flipV) = TextureOf(it);
         Rlgl.DrawRenderBatchActive();
         Rlgl.DisableBackfaceCulling();
-        Rlgl.SetTexture(tex.Id);
+        // Begin starts a new draw with the default texture, so the texture is set after it
         Rlgl.Begin(DrawMode.Triangles);
+        Rlgl.SetTexture(tex.Id);
         for (int k = 0; k + 2 < it.Indices.Length; k += 3)
         {
             foreach (int i in new[] { it.Indices[k], it.Indices[k + 1], it.Indices[k + 2] })
