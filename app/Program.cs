@@ -22,7 +22,7 @@ public static class Program
     {
         var cam = host.CreateObject("Main Camera").AddComponent<WorldCamera>();
         cam.IsMain = true;
-        cam.BackgroundColor = RenderColor.FromBytes(250, 214, 165);
+        cam.BackgroundColor = Color4.FromBytes(250, 214, 165);
         GameBootstrap.CreateForDesktop(host, () => DateTime.UtcNow, ui: new UiBridge());
     }
 }

@@ -103,6 +103,8 @@ public sealed class Animator : Component
     (Vector3 pos, Vector3 scale, float rot)? _rest;
     readonly HashSet<string> _warned = new();
 
+    // float steps of 1/60 s fall a hair short of round times; events and ends allow for it
+    const float Eps = 1e-4f;
     public float Speed { get; set; } = 1f;
     public event Action<string>? EventFired;
     public event Action<string>? StateEntered;
@@ -198,20 +200,20 @@ public sealed class Animator : Component
         if (s.Loop)
         {
             float len = s.Length;
-            long c0 = (long)MathF.Floor(before / len), c1 = (long)MathF.Floor(_time / len);
+            long c0 = (long)MathF.Floor(before / len), c1 = (long)MathF.Floor((_time + Eps) / len);
             for (long c = c0; c <= c1 && _state == s; c++)
                 foreach (var (t, n) in s.Events)
                 {
                     float at = c * len + t;
-                    if (at > before && at <= _time) Fire(n);
+                    if (at > before + Eps && at <= _time + Eps) Fire(n);
                     else if (before == 0 && at == 0 && c == 0 && dt > 0) Fire(n);
                 }
         }
         else
         {
             foreach (var (t, n) in s.Events)
-                if ((t > before && t <= _time) || (before == 0 && t == 0 && dt > 0)) { Fire(n); if (_state != s) return; }
-            if (_time >= s.Length && !_finishedRaised)
+                if ((t > before + Eps && t <= _time + Eps) || (before == 0 && t == 0 && dt > 0)) { Fire(n); if (_state != s) return; }
+            if (_time + Eps >= s.Length && !_finishedRaised)
             {
                 _finishedRaised = true;
                 try { StateFinished?.Invoke(s.Name); } catch (Exception ex) { Log.Exception(ex, "animator state handler"); }
@@ -237,7 +239,7 @@ public sealed class Animator : Component
             {
                 if (t.From != null && t.From != _state.Name) continue;
                 if (t.To == _state.Name && !t.CanTransitionToSelf) continue;
-                if (t.ExitTime != null && NormalizedTime < t.ExitTime.Value) continue;
+                if (t.ExitTime != null && NormalizedTime + Eps < t.ExitTime.Value) continue;
                 if (!t.Conditions.All(Holds)) continue;
                 hit = t; break;
             }

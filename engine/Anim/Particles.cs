@@ -30,8 +30,8 @@ public sealed class ParticleEffect : Renderer, IDrawable
     public Vector2 Speed { get; set; } = new(1f, 2.5f);
     public Vector2 StartSize { get; set; } = new(0.15f, 0.3f);
     public float EndSizeFactor { get; set; } = 0.2f;
-    public RenderColor StartColor { get; set; } = RenderColor.White;
-    public RenderColor EndColor { get; set; } = RenderColor.White.WithAlpha(0f);
+    public Color4 StartColor { get; set; } = Color4.White;
+    public Color4 EndColor { get; set; } = Color4.White.WithAlpha(0f);
     public Vector2 Gravity { get; set; } = new(0, -2f);
     public float Drag { get; set; } = 1.5f;
     /// <summary>Particles per second while emitting.</summary>
@@ -174,7 +174,7 @@ public sealed class ParticleEffect : Renderer, IDrawable
         {
             float t = p.Age / p.Life;
             float size = p.Size * (1f + (EndSizeFactor - 1f) * t);
-            var col = RenderColor.Lerp(StartColor, EndColor, t) * Color;
+            var col = Color4.Lerp(StartColor, EndColor, t) * Color;
             sink.Add(new DrawItem
             {
                 Kind = DrawKind.Sprite, Sprite = Sprite, Position = p.Pos + offset, Size = new Vector2(size, size),

@@ -47,7 +47,7 @@ void main(){ vec4 c = texture(texture0, fragTexCoord) * colDiffuse * fragColor; 
         _fonts.Refresh();
 
         Raylib.BeginDrawing();
-        Raylib.ClearBackground(ToRl(cams.Count > 0 ? cams[0].BackgroundColor : RenderColor.FromBytes(30, 34, 56)));
+        Raylib.ClearBackground(ToRl(cams.Count > 0 ? cams[0].BackgroundColor : Color4.FromBytes(30, 34, 56)));
         foreach (var (cam, list) in worldLists)
         {
             if (cam != cams[0] && cam.ClearFlags == CameraClear.SolidColor) Raylib.ClearBackground(ToRl(cam.BackgroundColor));
@@ -56,6 +56,7 @@ void main(){ vec4 c = texture(texture0, fragTexCoord) * colDiffuse * fragColor; 
         foreach (var it in ui) DrawScreen(it, host);
         SetScissor(null);
         SetBlend(BlendKind.Alpha);
+        if (CaptureTo == null && RenderRequests.Of(host).ScreenshotPath is { } asked) { CaptureTo = asked; RenderRequests.Of(host).ScreenshotPath = null; }
         if (CaptureTo != null)
         {
             Rlgl.DrawRenderBatchActive();
@@ -105,7 +106,8 @@ void main(){ vec4 c = texture(texture0, fragTexCoord) * colDiffuse * fragColor; 
             Sliced = w.Sliced, Fill = w.Fill, Text = w.Text, Align = w.Align, Wrap = w.Wrap, LineSpacing = w.LineSpacing, OutlineColor = w.OutlineColor,
             Rotation = w.Rotation, Source = w.Source, Clip = w.Clip,
             Position = cam.WorldToScreen(new Vector3(w.Position, 0)), Size = w.Size * ppu, Pivot = new Vector2(w.Pivot.X, 1f - w.Pivot.Y),
-            FontSize = w.FontSize * ppu, OutlineWidth = w.OutlineWidth * ppu,
+            FontSize = w.FontSize * ppu, OutlineWidth = w.OutlineWidth * ppu, FillVertical = w.FillVertical, SliceScale = w.SliceScale * ppu,
+            ShadowColor = w.ShadowColor, ShadowOffset = new Vector2(w.ShadowOffset.X, -w.ShadowOffset.Y) * ppu, Indices = w.Indices, Uvs = w.Uvs,
         };
         if (w.Points != null) s.Points = w.Points.Select(p => cam.WorldToScreen(new Vector3(p, 0))).ToArray();
         if (w.Widths != null) s.Widths = w.Widths.Select(x => x * ppu).ToArray();
@@ -123,6 +125,7 @@ void main(){ vec4 c = texture(texture0, fragTexCoord) * colDiffuse * fragColor; 
             case DrawKind.Text: DrawText(it); break;
             case DrawKind.Line: DrawLine(it); break;
             case DrawKind.Circle: Raylib.DrawCircleV(it.Position, it.Size.X / 2f, ToRl(it.Color)); break;
+            case DrawKind.Mesh: DrawMesh(it); break;
         }
     }
 
@@ -166,8 +169,8 @@ void main(){ vec4 c = texture(texture0, fragTexCoord) * colDiffuse * fragColor; 
         fixed (byte* src = art.Pixels) Buffer.MemoryCopy(src, img.Data, art.Pixels.Length, art.Pixels.Length);
         if (art.IsPlaceholder && art.Label != null)
         {
-            var label = art.Label.Length > 12 ? art.Label[..12] : art.Label;
-            int size = 10;
+            var label = art.Label.Length > 10 ? art.Label[..10] : art.Label;
+            int size = 12;
             int w = Raylib.MeasureText(label, size);
             Raylib.ImageDrawText(ref img, label, Math.Max(2, (art.Width - w) / 2), art.Height / 2 - size / 2, size, new Color(40, 44, 56, 255));
         }
@@ -194,11 +197,24 @@ void main(){ vec4 c = texture(texture0, fragTexCoord) * colDiffuse * fragColor; 
         else
         {
             float fill = Math.Clamp(it.Fill, 0f, 1f);
-            var src = new Rectangle(0, 0, tex.Width * fill, tex.Height);
+            Rectangle src, dest;
+            var o = origin;
+            if (it.FillVertical)
+            {
+                // keep the bottom: cut from the top
+                float cut = tex.Height * (1 - fill);
+                src = new Rectangle(0, cut, tex.Width, tex.Height * fill);
+                dest = new Rectangle(it.Position.X, it.Position.Y, it.Size.X, it.Size.Y * fill);
+                o = origin - new Vector2(0, it.Size.Y * (1 - fill));
+            }
+            else
+            {
+                src = new Rectangle(0, 0, tex.Width * fill, tex.Height);
+                dest = new Rectangle(it.Position.X, it.Position.Y, it.Size.X * fill, it.Size.Y);
+            }
             if (it.FlipX) src.Width = -src.Width;
             if (flipV ^ it.FlipY) src.Height = -src.Height;
-            var dest = new Rectangle(it.Position.X, it.Position.Y, it.Size.X * fill, it.Size.Y);
-            Raylib.DrawTexturePro(tex, src, dest, origin, rot, tint);
+            Raylib.DrawTexturePro(tex, src, dest, o, rot, tint);
         }
         if (grey) Raylib.EndShaderMode();
     }
@@ -210,12 +226,12 @@ void main(){ vec4 c = texture(texture0, fragTexCoord) * colDiffuse * fragColor; 
         _grey = Raylib.LoadShaderFromMemory(null!, GreyFs);
     }
 
-    /// <summary>Nine patches: corners keep their shape at the element's scale (half a texture pixel per interface unit at most).</summary>
+    /// <summary>Nine patches: the border keeps its shape at the item's slice scale, shrunk when the item is smaller than two borders.</summary>
     static void DrawSliced(Texture2D tex, int border, DrawItem it, Vector2 origin, float rot, Color tint)
     {
         float b = border;
-        float k = MathF.Min(1f, MathF.Min(it.Size.X, it.Size.Y) / (2f * b));
-        float s = b * k; // border in screen pixels
+        float s = b * MathF.Max(0.01f, it.SliceScale);
+        s = MathF.Min(s, MathF.Min(it.Size.X, it.Size.Y) / 2f); // border in screen pixels
         float[] sx = { 0, b, tex.Width - b, tex.Width }, dx = { 0, s, it.Size.X - s, it.Size.X };
         float[] sy = { 0, b, tex.Height - b, tex.Height }, dy = { 0, s, it.Size.Y - s, it.Size.Y };
         for (int j = 0; j < 3; j++)
@@ -245,11 +261,14 @@ void main(){ vec4 c = texture(texture0, fragTexCoord) * colDiffuse * fragColor; 
         var color = ToRl(it.Color);
         var outline = ToRl(it.OutlineColor);
         bool hasOutline = it.OutlineWidth > 0.2f && it.OutlineColor.A > 0.01f;
+        bool hasShadow = it.ShadowColor.A > 0.01f;
+        var shadow = ToRl(it.ShadowColor);
         foreach (var line in lines)
         {
             float w = TextLayout.Width(line, size);
             float x = topLeft.X + col switch { 0 => 0, 1 => (bw - w) / 2f, _ => bw - w };
             float top = y + (lineH - size) / 2f;
+            if (hasShadow) DrawLine(line, new Vector2(x, top) + it.ShadowOffset * 1f, size, shadow);
             if (hasOutline)
             {
                 float o = it.OutlineWidth;
@@ -275,6 +294,32 @@ void main(){ vec4 c = texture(texture0, fragTexCoord) * colDiffuse * fragColor; 
         }
     }
 
+    void DrawMesh(DrawItem it)
+    {
+        if (it.Points == null || it.Indices == null) return;
+        var (tex, _, flipV) = TextureOf(it);
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.DisableBackfaceCulling();
+        // Begin starts a new draw with the default texture, so the texture is set after it
+        Rlgl.Begin(DrawMode.Triangles);
+        Rlgl.SetTexture(tex.Id);
+        for (int k = 0; k + 2 < it.Indices.Length; k += 3)
+        {
+            foreach (int i in new[] { it.Indices[k], it.Indices[k + 1], it.Indices[k + 2] })
+            {
+                var c = it.Colors != null ? ToRl(it.Colors[i]) : ToRl(it.Color);
+                Rlgl.Color4ub(c.R, c.G, c.B, c.A);
+                var uv = it.Uvs != null && i < it.Uvs.Length ? it.Uvs[i] : Vector2.Zero;
+                Rlgl.TexCoord2f(uv.X, flipV ? 1f - uv.Y : uv.Y);
+                Rlgl.Vertex2f(it.Points[i].X, it.Points[i].Y);
+            }
+        }
+        Rlgl.End();
+        Rlgl.SetTexture(0);
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableBackfaceCulling();
+    }
+
     static void DrawLine(DrawItem it)
     {
         var pts = it.Points;
@@ -282,14 +327,14 @@ void main(){ vec4 c = texture(texture0, fragTexCoord) * colDiffuse * fragColor; 
         for (int i = 0; i < pts.Length - 1; i++)
         {
             float w = ((it.Widths?[i] ?? 1f) + (it.Widths?[i + 1] ?? 1f)) / 2f;
-            var c = it.Colors != null ? RenderColor.Lerp(it.Colors[i], it.Colors[i + 1], 0.5f) : it.Color;
+            var c = it.Colors != null ? Color4.Lerp(it.Colors[i], it.Colors[i + 1], 0.5f) : it.Color;
             if (w <= 0.05f || c.A <= 0.003f) continue;
             Raylib.DrawLineEx(pts[i], pts[i + 1], w, ToRl(c));
             if (i > 0) Raylib.DrawCircleV(pts[i], w / 2f, ToRl(c));
         }
     }
 
-    internal static Color ToRl(RenderColor c)
+    internal static Color ToRl(Color4 c)
     {
         var (r, g, b, a) = c.ToBytes();
         return new Color(r, g, b, a);

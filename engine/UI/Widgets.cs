@@ -37,10 +37,11 @@ public sealed class UiEvent<T>
 
 /// <summary>Receives every pointer event of its object; derive to react, or subscribe to the events.</summary>
 public class EventTrigger : Component, IPointerDownHandler, IPointerUpHandler, IPointerClickHandler, IPointerEnterHandler,
-    IPointerExitHandler, IBeginDragHandler, IDragHandler, IEndDragHandler, ISelectHandler
+    IPointerExitHandler, IBeginDragHandler, IDragHandler, IEndDragHandler, ISelectHandler, IUpdateSelectedHandler
 {
     public event Action<PointerEventData>? Down, Up, Click, Enter, Exit, BeginDrag, Drag, EndDrag;
-    public event Action? Selected;
+    public event Action? Selected, UpdateSelected;
+    public virtual void OnUpdateSelected() => UpdateSelected?.Invoke();
     public virtual void OnPointerDown(PointerEventData e) => Down?.Invoke(e);
     public virtual void OnPointerUp(PointerEventData e) => Up?.Invoke(e);
     public virtual void OnPointerClick(PointerEventData e) => Click?.Invoke(e);
@@ -184,7 +185,7 @@ public sealed class ScrollRect : Component, IBeginDragHandler, IDragHandler, IEn
     {
         if (View.GameObject.GetComponent<RectMask2D>() == null) View.GameObject.AddComponent<RectMask2D>();
         // a scroll area catches drags on its empty parts too
-        if (GameObject.GetComponent<Graphic>() == null) GameObject.AddComponent<Image>().Color = RenderColor.Clear;
+        if (GameObject.GetComponent<Graphic>() == null) GameObject.AddComponent<Image>().Color = Color4.Clear;
     }
 
     float CanvasScale()

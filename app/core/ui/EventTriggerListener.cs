@@ -74,5 +74,5 @@ public sealed class EventTriggerListener : EventTrigger
     public override void OnPointerEnter(PointerEventData e) { base.OnPointerEnter(e); onEnter?.Invoke(GameObject); }
     public override void OnPointerExit(PointerEventData e) { base.OnPointerExit(e); onExit?.Invoke(GameObject); }
     public override void OnSelect() { base.OnSelect(); onSelect?.Invoke(GameObject); }
-    public void OnUpdateSelected() => onUpdateSelect?.Invoke(GameObject);
+    public override void OnUpdateSelected() { base.OnUpdateSelected(); onUpdateSelect?.Invoke(GameObject); }
 }

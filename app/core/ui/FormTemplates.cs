@@ -59,7 +59,7 @@ public static class FormTemplates
         canvas.OverrideSorting = true;
         var img = mask.GameObject.AddComponent<Image>();
         img.Sprite = "White";
-        img.Color = new RenderColor(0, 0, 0, 0);
+        img.Color = new Color4(0, 0, 0, 0);
         mask.GameObject.AddComponent<UIMaskPanel>();
         mask.GameObject.SetActive(false);
         return root;

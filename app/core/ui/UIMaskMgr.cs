@@ -15,7 +15,7 @@ public sealed class UIMaskPanel : Component, IPointerClickHandler, IPointerDownH
         {
             _color = value;
             var img = GameObject.GetComponent<Image>();
-            if (img != null) img.Color = new RenderColor(value.R, value.G, value.B, value.A);
+            if (img != null) img.Color = new Color4(value.R, value.G, value.B, value.A);
         }
     }
 

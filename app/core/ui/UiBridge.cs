@@ -19,13 +19,13 @@ public sealed class PlainUIForm : BaseUIForm
         back.Stretch();
         var img = back.GameObject.AddComponent<Image>();
         img.Sprite = "White";
-        img.Color = RenderColor.FromBytes(250, 214, 165);
+        img.Color = Color4.FromBytes(250, 214, 165);
         var rt = UiRoot.CreateElement(host, "label", go);
         rt.Place(new System.Numerics.Vector2(0.5f, 0.5f), System.Numerics.Vector2.Zero, new System.Numerics.Vector2(960, 200));
         form.Label = rt.GameObject.AddComponent<UiText>();
         form.Label.Text = name;
         form.Label.FontSize = 72;
-        form.Label.Color = RenderColor.FromBytes(120, 60, 30);
+        form.Label.Color = Color4.FromBytes(120, 60, 30);
         return go;
     }
 

@@ -18,7 +18,7 @@ public static class UiDemo
         PlayerDataStore.Init(new CloudArchiveSettings());
         var cam = host.CreateObject("Main Camera").AddComponent<WorldCamera>();
         cam.IsMain = true;
-        cam.BackgroundColor = RenderColor.FromBytes(250, 214, 165);
+        cam.BackgroundColor = Color4.FromBytes(250, 214, 165);
         _ = TimeMgr.Instance;
         LanguageMgr.Instance.ApplyDeviceLanguage();
         SoundManager.Instance.Init(null);

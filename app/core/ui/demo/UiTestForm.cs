@@ -29,13 +29,13 @@ public sealed class UiTestForm : BaseUIForm
         form.SetCurrentUIType(new UIType());
         var panel = DemoUi.Img(host, go, "panel", "Panel");
         panel.RectTransform.Place(new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(960, 1500));
-        var title = DemoUi.Label(host, panel.GameObject, "title", 64, RenderColor.White, new Vector2(0, 620), new Vector2(880, 100));
-        title.OutlineColor = RenderColor.FromHex("#B0552A"); title.OutlineWidth = 5;
+        var title = DemoUi.Label(host, panel.GameObject, "title", 64, Color4.White, new Vector2(0, 620), new Vector2(880, 100));
+        title.OutlineColor = DemoUi.Hex("#B0552A"); title.OutlineWidth = 5;
         title.Localize(9001);
-        form.Coins = DemoUi.Label(host, panel.GameObject, "coins", 52, RenderColor.FromHex("#5A3A22"), new Vector2(-220, 470), new Vector2(420, 80));
-        form.Lives = DemoUi.Label(host, panel.GameObject, "lives", 52, RenderColor.FromHex("#5A3A22"), new Vector2(220, 470), new Vector2(420, 80));
-        form.Language = DemoUi.Label(host, panel.GameObject, "language", 40, RenderColor.FromHex("#5A3A22"), new Vector2(0, 360), new Vector2(880, 70));
-        var hint = DemoUi.Label(host, panel.GameObject, "hint", 34, RenderColor.FromHex("#7A5A42"), new Vector2(0, -620), new Vector2(880, 70));
+        form.Coins = DemoUi.Label(host, panel.GameObject, "coins", 52, DemoUi.Hex("#5A3A22"), new Vector2(-220, 470), new Vector2(420, 80));
+        form.Lives = DemoUi.Label(host, panel.GameObject, "lives", 52, DemoUi.Hex("#5A3A22"), new Vector2(220, 470), new Vector2(420, 80));
+        form.Language = DemoUi.Label(host, panel.GameObject, "language", 40, DemoUi.Hex("#5A3A22"), new Vector2(0, 360), new Vector2(880, 70));
+        var hint = DemoUi.Label(host, panel.GameObject, "hint", 34, DemoUi.Hex("#7A5A42"), new Vector2(0, -620), new Vector2(880, 70));
         hint.Localize(9010);
 
         var open = DemoUi.Button(host, panel.GameObject, "open", 9002, new Vector2(0, 180));
@@ -110,7 +110,7 @@ public sealed class UiTestPopUpForm : BaseUIForm
         });
         var panel = DemoUi.Img(host, go, "panel", "Panel");
         panel.RectTransform.Place(new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(820, 560));
-        var text = DemoUi.Label(host, panel.GameObject, "text", 48, RenderColor.FromHex("#5A3A22"), new Vector2(0, 110), new Vector2(740, 200));
+        var text = DemoUi.Label(host, panel.GameObject, "text", 48, DemoUi.Hex("#5A3A22"), new Vector2(0, 110), new Vector2(740, 200));
         text.Localize(9003);
         var close = DemoUi.Button(host, panel.GameObject, "close", 9004, new Vector2(0, -150));
         form.SetClickHandler(close, _ => form.OnCloseRequest());
@@ -127,6 +127,8 @@ public sealed class UiTestPopUpForm : BaseUIForm
 /// <summary>Code-built look of the demo forms.</summary>
 internal static class DemoUi
 {
+    public static Color4 Hex(string hex) => Color4.TryParseHex(hex, out var c) ? c : Color4.White;
+
     public static GameObject Root(GameHost host, string name)
     {
         var go = host.CreateObject(name);
@@ -144,7 +146,7 @@ internal static class DemoUi
         return img;
     }
 
-    public static UiText Label(GameHost host, GameObject parent, string name, float size, RenderColor color, Vector2 pos, Vector2 box)
+    public static UiText Label(GameHost host, GameObject parent, string name, float size, Color4 color, Vector2 pos, Vector2 box)
     {
         var rt = UiRoot.CreateElement(host, name, parent);
         rt.Place(new Vector2(0.5f, 0.5f), pos, box);
@@ -158,8 +160,8 @@ internal static class DemoUi
     {
         var img = Img(host, parent, name, "Button");
         img.RectTransform.Place(new Vector2(0.5f, 0.5f), pos, new Vector2(620, 120));
-        var label = Label(host, img.GameObject, "label", 46, RenderColor.White, new Vector2(0, 4), new Vector2(600, 110));
-        label.OutlineColor = RenderColor.FromHex("#1E7A2A");
+        var label = Label(host, img.GameObject, "label", 46, Color4.White, new Vector2(0, 4), new Vector2(600, 110));
+        label.OutlineColor = DemoUi.Hex("#1E7A2A");
         label.OutlineWidth = 4;
         label.BestFit = true;
         label.Localize(textId);

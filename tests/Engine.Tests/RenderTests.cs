@@ -1,0 +1,268 @@
+using System.Numerics;
+using Match3.Engine;
+
+namespace Match3.Engine.Tests;
+
+public class RenderTests
+{
+    static (GameHost host, WorldCamera cam) Scene(float x = 0, float y = 0, float size = 5f)
+    {
+        var host = new GameHost(new SeededRandom(1));
+        ScreenInfo.Of(host).SetSize(540, 960);
+        var go = host.CreateObject("cam");
+        go.LocalPosition = new Vector3(x, y, -10);
+        var cam = go.AddComponent<WorldCamera>();
+        cam.OrthographicSize = size;
+        return (host, cam);
+    }
+
+    [Theory]
+    [InlineData(1f, 2f, 270f, 480f)]     // the camera's centre is the screen's centre
+    [InlineData(1f, 7f, 270f, 0f)]       // size 5 above the centre is the top edge (y grows downward)
+    [InlineData(1f, -3f, 270f, 960f)]
+    [InlineData(3.8125f, 2f, 540f, 480f)] // half width = size * aspect = 5 * 0.5625
+    public void WorldToScreenFollowsSizeAndPosition(float wx, float wy, float sx, float sy)
+    {
+        var (_, cam) = Scene(1, 2);
+        var s = cam.WorldToScreen(new Vector3(wx, wy, 0));
+        Assert.Equal(sx, s.X, 3);
+        Assert.Equal(sy, s.Y, 3);
+        var back = cam.ScreenToWorld(s);
+        Assert.Equal(wx, back.X, 3);
+        Assert.Equal(wy, back.Y, 3);
+    }
+
+    [Fact]
+    public void ScreenResizeChangesPixelsPerUnitNotTheViewHeight()
+    {
+        var (host, cam) = Scene(size: 6.7686f);
+        ScreenInfo.Of(host).SetSize(1080, 1920);
+        Assert.Equal(1920 / (2 * 6.7686f), cam.PixelsPerUnit, 3);
+        Assert.Equal(2 * 6.7686f, cam.ViewRect().Height, 3);
+        Assert.Equal(new Vector2(0.5f, 0.5f), cam.WorldToViewport(Vector3.Zero));
+    }
+
+    [Fact]
+    public void DrawOrderIsLayerThenOrderThenTreeAndSkipsInactiveAndCulled()
+    {
+        var (host, cam) = Scene();
+        SpriteRenderer Add(string name, string layer, int order)
+        {
+            var sr = host.CreateObject(name).AddComponent<SpriteRenderer>();
+            sr.Sprite = "Match1"; sr.SortingLayerName = layer; sr.SortingOrder = order;
+            return sr;
+        }
+        Add("top", "EItemTop", 0);
+        Add("mid5", "EItemMiddle", 5);
+        Add("mid1", "EItemMiddle", 1);
+        Add("mid1b", "EItemMiddle", 1);
+        Add("bottom", "EItemBottom", 99);
+        Add("hidden", "EItemTop", 3).GameObject.SetActive(false);
+        var culled = Add("grid", "EItemTop", 4);
+        culled.GameObject.Layer = Layers.NameToLayer("EGrid");
+        cam.CullingMask = Layers.Everything & ~Layers.Mask("EGrid");
+
+        var names = DrawList.CollectWorld(host, cam).Select(i => i.Source!.Name).ToArray();
+        Assert.Equal(new[] { "bottom", "mid1", "mid1b", "mid5", "top" }, names);
+    }
+
+    [Fact]
+    public void SortingGroupSortsItsSubtreeAsOneUnit()
+    {
+        var (host, cam) = Scene();
+        var layer = host.CreateObject("layer_4");
+        var g = layer.AddComponent<SortingGroup>();
+        g.SortingLayerName = "EItemMiddle"; g.SortingOrder = 40;
+        var inGroup = host.CreateObject("inGroup", layer).AddComponent<SpriteRenderer>();
+        inGroup.Sprite = "Match1"; inGroup.SortingLayerName = "EItemTop"; inGroup.SortingOrder = 1000;
+        var outside = host.CreateObject("outside").AddComponent<SpriteRenderer>();
+        outside.Sprite = "Match2"; outside.SortingLayerName = "EItemMiddle"; outside.SortingOrder = 50;
+        var names = DrawList.CollectWorld(host, cam).Select(i => i.Source!.Name).ToArray();
+        Assert.Equal(new[] { "inGroup", "outside" }, names);
+    }
+
+    [Fact]
+    public void RenderIntoTextureTakesTheSceneAsItIsAtTheCall()
+    {
+        var (host, _) = Scene();
+        var maskCam = host.CreateObject("mask").AddComponent<WorldCamera>();
+        maskCam.TargetTexture = RenderTargets.GetTemporary(host, "grid");
+        var sr = host.CreateObject("cell").AddComponent<SpriteRenderer>();
+        sr.Sprite = "Cell";
+        maskCam.Render();
+        sr.GameObject.SetActive(false);
+        maskCam.Render();
+        var reqs = RenderRequests.Of(host).Pending;
+        Assert.Equal(2, reqs.Count);
+        Assert.Single(reqs[0].Items);
+        Assert.Empty(reqs[1].Items);
+        Assert.Equal(2, maskCam.TargetTexture.RenderCount);
+        Assert.Equal((540, 960), (maskCam.TargetTexture.Width, maskCam.TargetTexture.Height));
+    }
+
+    [Fact]
+    public void MaterialCopiesAreOwnedPerRendererAndDarkenScalesColour()
+    {
+        var host = new GameHost(new SeededRandom(1));
+        var shared = new Material("Darken");
+        shared.SetFloat("_Darken", 0.5f);
+        var a = host.CreateObject("a").AddComponent<SpriteRenderer>();
+        var b = host.CreateObject("b").AddComponent<SpriteRenderer>();
+        a.Material = shared; b.Material = shared;
+        a.Material.SetFloat("_Darken", 0.25f);
+        Assert.Equal(0.5f, b.Material.GetFloat("_Darken"));
+        Assert.Equal(0.5f, b.Material.Apply(Color4.White).R, 3);
+        Assert.Equal(1f, b.Material.Apply(Color4.White).A);
+    }
+
+    [Fact]
+    public void TrailForgetsPointsOlderThanItsTime()
+    {
+        var (host, _) = Scene();
+        var go = host.CreateObject("flyer");
+        var trail = go.AddComponent<TrailRenderer>();
+        trail.Time = 0.25f;
+        for (int i = 0; i < 10; i++) { go.LocalPosition = new Vector3(i * 0.1f, 0, 0); host.StepFrame(); }
+        Assert.InRange(trail.PointCount, 10, 10);
+        trail.Emitting = false;
+        host.StepFrames(20);
+        Assert.Equal(0, trail.PointCount);
+    }
+}
+
+public class RenderArtTests
+{
+    [Fact]
+    public void EveryBuiltInKeyPaintsWithoutFallingBackToThePlaceholder()
+    {
+        var cat = ArtCatalogue.CreateDefault();
+        using var log = Log.Capture();
+        foreach (var key in cat.Keys.Concat(cat.Families.Select(f => f + "_3")))
+        {
+            var s = cat.Resolve(key);
+            Assert.False(s.IsPlaceholder, key);
+            Assert.Equal(s.Width * s.Height * 4, s.Pixels.Length);
+            Assert.True(s.Pixels.Where((_, i) => i % 4 == 3).Any(a => a > 100), $"{key} is empty");
+        }
+        Assert.DoesNotContain(log.Entries, e => e.Level >= LogLevel.Warning);
+    }
+
+    [Theory]
+    [InlineData("e_Match1", "Match1")]
+    [InlineData("ef_glow", "glow")]
+    [InlineData("Ice_4", null)]
+    [InlineData("Missile", null)]
+    public void KeysResolveThroughPrefixesFamiliesAndAliases(string key, string? sameAs)
+    {
+        var cat = ArtCatalogue.CreateDefault();
+        var s = cat.Resolve(key);
+        Assert.False(s.IsPlaceholder);
+        if (sameAs != null) Assert.Equal(cat.Resolve(sameAs).Pixels, s.Pixels);
+    }
+
+    [Fact]
+    public void UnknownKeyGetsALabelledPlaceholderAndOneWarning()
+    {
+        var cat = ArtCatalogue.CreateDefault();
+        using var log = Log.Capture();
+        var a = cat.Resolve("e_nothing_like_this");
+        var b = cat.Resolve("e_nothing_like_this");
+        Assert.True(a.IsPlaceholder);
+        Assert.Equal("e_nothing_like_this", a.Label);
+        Assert.Same(a, b);
+        Assert.Single(log.Entries, e => e.Level == LogLevel.Warning && e.Message.Contains("e_nothing_like_this"));
+        Assert.True(cat.Resolve(null).IsPlaceholder);
+    }
+
+    [Fact]
+    public void LifeCountChangesTheObstacleDrawing()
+    {
+        var cat = ArtCatalogue.CreateDefault();
+        Assert.NotEqual(cat.Resolve("Ice_2").Pixels, cat.Resolve("Ice_3").Pixels);
+        Assert.Equal(cat.Resolve("Ice").Pixels, cat.Resolve("Ice_1").Pixels);
+    }
+
+    [Fact]
+    public void TheSixPiecesDifferInColourAndInShape()
+    {
+        var cat = ArtCatalogue.CreateDefault();
+        var sprites = Enumerable.Range(1, 6).Select(i => cat.Resolve("Match" + i)).ToArray();
+        bool[] Mask(ArtSprite s) => Enumerable.Range(0, s.Width * s.Height).Select(i => s.Pixels[i * 4 + 3] > 200).ToArray();
+        (float r, float g, float b) Mean(ArtSprite s)
+        {
+            double r = 0, g = 0, b = 0; int n = 0;
+            for (int i = 0; i < s.Width * s.Height; i++)
+                if (s.Pixels[i * 4 + 3] > 200) { r += s.Pixels[i * 4]; g += s.Pixels[i * 4 + 1]; b += s.Pixels[i * 4 + 2]; n++; }
+            return ((float)(r / n), (float)(g / n), (float)(b / n));
+        }
+        var masks = sprites.Select(Mask).ToArray();
+        var means = sprites.Select(Mean).ToArray();
+        for (int i = 0; i < 6; i++)
+            for (int j = i + 1; j < 6; j++)
+            {
+                int diff = masks[i].Zip(masks[j]).Count(p => p.First != p.Second);
+                Assert.True(diff > masks[i].Length / 25, $"Match{i + 1} and Match{j + 1} have nearly the same outline");
+                var (a, b) = (means[i], means[j]);
+                float d = MathF.Abs(a.r - b.r) + MathF.Abs(a.g - b.g) + MathF.Abs(a.b - b.b);
+                Assert.True(d > 60, $"Match{i + 1} and Match{j + 1} have nearly the same colour");
+            }
+    }
+
+    [Fact]
+    public void RegisteredRecipesReplaceAndExtendTheTable()
+    {
+        var cat = ArtCatalogue.CreateDefault();
+        cat.Register("e_custom", new ArtRecipe(16, 16, Vector2.One, c => c.Draw(Shapes.Circle(Vector2.Zero, 0.5f), Color4.White)));
+        Assert.False(cat.Resolve("e_custom").IsPlaceholder);
+        Assert.Equal(Vector2.One, cat.WorldSize("e_custom"));
+    }
+}
+
+public class PresentationRunnerTests
+{
+    [Fact]
+    public void HeadlessRunStepsTheFramesAndLogsTheFirstScreenOnce()
+    {
+        using var log = Log.Capture();
+        int frames = 0;
+        var host = new GameHost(new SeededRandom(3));
+        int rc = PlatformRunner.Run(new RunOptions { Headless = true, Frames = 5 }, h => h.CreateObject("counter").AddComponent<FrameCounter>().OnFrame = () => frames++, host);
+        Assert.Equal(0, rc);
+        Assert.Equal(5, frames);
+        Assert.Single(log.Messages(), m => m == PlatformRunner.FirstScreenLog);
+    }
+
+    [Theory]
+    [InlineData(new[] { "--frames", "180", "--screenshot", "/tmp/x.png" }, 180, "/tmp/x.png", false)]
+    [InlineData(new[] { "--headless", "--gallery" }, 0, null, true)]
+    [InlineData(new[] { "--frames", "abc" }, 0, null, false)]
+    public void OptionsComeFromTheCommandLine(string[] args, int frames, string? shot, bool headless)
+    {
+        var o = RunOptions.FromArgs(args);
+        Assert.Equal((frames, shot, headless), (o.Frames, o.Screenshot, o.Headless));
+    }
+
+    sealed class FrameCounter : Component
+    {
+        public Action? OnFrame;
+        protected internal override void Update() => OnFrame?.Invoke();
+    }
+}
+
+public class RenderTweenTests
+{
+    [Fact]
+    public void TweensFadeSpritesAndInterfaceElementsThroughTheirColour()
+    {
+        var host = new GameHost(new SeededRandom(1));
+        var sr = host.CreateObject("piece").AddComponent<SpriteRenderer>();
+        var text = host.CreateObject("label").AddComponent<UiText>();
+        sr.Color = Colors.Hex("#FF0000");
+        host.Tweens.FadeTo(sr, 0f, 0.5f);
+        host.Tweens.ColorTo(text, Color4.Black, 0.5f);
+        host.StepFrames(31);
+        Assert.Equal(0f, sr.Alpha, 3);
+        Assert.Equal(1f, sr.Color.R, 3);
+        Assert.Equal(Color4.Black, text.Color);
+    }
+}

@@ -1,0 +1,315 @@
+using System.Numerics;
+using Match3.Engine;
+
+namespace Match3.Engine.Tests;
+
+public class UiLayoutTests
+{
+    static (GameHost host, GameObject root) Ui(int w = 540, int h = 960)
+    {
+        var host = new GameHost(new SeededRandom(1));
+        ScreenInfo.Of(host).SetSize(w, h);
+        return (host, UiRoot.Create(host));
+    }
+
+    [Theory]
+    [InlineData(540, 960, 0.5f, 1080f, 1920f)]
+    [InlineData(1080, 2340, 1f, 1080f, 2340f)]   // a taller phone: more height, same width
+    [InlineData(1920, 1080, 0.5625f, 3413.33f, 1920f)] // landscape: the reference height still fits
+    public void ReferenceResolutionScalesToTheScreen(int w, int h, float scale, float cw, float ch)
+    {
+        var (_, root) = Ui(w, h);
+        var canvas = root.GetComponent<Canvas>()!;
+        Assert.Equal(scale, canvas.ScaleFactor, 3);
+        Assert.Equal(cw, canvas.CanvasSize.X, 0);
+        Assert.Equal(ch, canvas.CanvasSize.Y, 0);
+    }
+
+    [Fact]
+    public void RootHasTheFormNodesStretchedOverTheScreen()
+    {
+        var (host, root) = Ui();
+        Assert.Equal("_TagCanvas", root.Tag);
+        Assert.Same(root, UiRoot.FindTagged(host, "_TagCanvas"));
+        foreach (var n in new[] { "Normal", "Fixed", "PopUp", "_ScriptMgr" })
+        {
+            var r = root.FindRequired(n).GetComponent<RectTransform>()!.ScreenRect();
+            Assert.Equal(new Rect(0, 0, 540, 960), r);
+        }
+    }
+
+    [Fact]
+    public void AnchorsPivotAndOffsetsPlaceElementsInScreenPixels()
+    {
+        var (host, root) = Ui();
+        var normal = root.FindRequired("Normal");
+        // top-right corner, 20 units in: at scale 0.5 that is 10 pixels
+        var corner = UiRoot.CreateElement(host, "corner", normal).Place(new Vector2(1, 1), new Vector2(-20, -20), new Vector2(200, 100));
+        Assert.Equal(new Rect(430, 10, 100, 50), corner.ScreenRect());
+        // stretched with margins, then a child centred in it
+        var band = UiRoot.CreateElement(host, "band", normal).Stretch(left: 100, bottom: 200, right: 100, top: 1000);
+        Assert.Equal(new Vector2(880, 720), band.Size);
+        Assert.Equal(new Rect(50, 500, 440, 360), band.ScreenRect());
+        var child = UiRoot.CreateElement(host, "child", band.GameObject);
+        child.SizeDelta = new Vector2(100, 100);
+        Assert.Equal(new Vector2(270, 680), child.ScreenPosition);
+        // scale applies about the pivot
+        child.GameObject.LocalScale = new Vector3(2, 2, 1);
+        Assert.Equal(new Rect(220, 630, 100, 100), child.ScreenRect());
+        Assert.Equal(Vector2.Zero, child.ScreenToLocal(new Vector2(270, 680)));
+    }
+
+    [Fact]
+    public void ElementsFollowWorldPointsThroughACamera()
+    {
+        var (host, root) = Ui();
+        var camGo = host.CreateObject("cam");
+        camGo.LocalPosition = new Vector3(1, 1, -10);
+        var cam = camGo.AddComponent<WorldCamera>();
+        cam.OrthographicSize = 8;
+        var panel = UiRoot.CreateElement(host, "panel", root.FindRequired("PopUp")).Place(new Vector2(0, 0), new Vector2(100, 100), new Vector2(500, 500), Vector2.Zero);
+        var target = UiRoot.CreateElement(host, "target", panel.GameObject);
+        target.GameObject.LocalScale = new Vector3(2, 2, 1);
+        target.PlaceAtWorld(cam, new Vector3(2.5f, -3f, 0));
+        var w = target.ToWorld(cam);
+        Assert.Equal(2.5f, w.X, 3);
+        Assert.Equal(-3f, w.Y, 3);
+    }
+
+    [Fact]
+    public void WorldRenderersInsideTheInterfaceDrawAroundTheirObject()
+    {
+        var (host, root) = Ui();
+        var anchor = UiRoot.CreateElement(host, "fx", root.FindRequired("PopUp")).Place(new Vector2(0.5f, 0.5f), new Vector2(0, 200), new Vector2(10, 10));
+        var sr = host.CreateObject("glow", anchor.GameObject).AddComponent<SpriteRenderer>();
+        sr.Sprite = "glow";
+        sr.Size = new Vector2(1, 1);
+        sr.SortingOrder = 7;
+        var item = Assert.Single(UiDrawList.Collect(host));
+        // 200 units up at scale 0.5 is 100 pixels above the centre; one world unit is 100 units
+        Assert.Equal(new Vector2(270, 380), item.Position);
+        Assert.Equal(new Vector2(50, 50), item.Size);
+    }
+
+    [Fact]
+    public void OffsetSettersKeepTheOtherEdge()
+    {
+        var (host, root) = Ui();
+        var e = UiRoot.CreateElement(host, "e", root.FindRequired("Normal")).Stretch();
+        e.OffsetMin = new Vector2(10, 20);
+        Assert.Equal(new Vector2(1070, 1900), e.Size);
+        Assert.Equal(Vector2.Zero, e.OffsetMax);
+    }
+
+    [Fact]
+    public void TextBreaksAtSpacesAndBetweenWideCharacters()
+    {
+        // estimate: Latin 0.55 em, space 0.3 em, CJK a full em
+        Assert.Equal(new[] { "aaaa", "bbbb" }, TextLayout.Lines("aaaa bbbb", 10, 30));
+        Assert.Equal(new[] { "一二三", "四五" }, TextLayout.Lines("一二三四五", 10, 30));
+        Assert.Equal(new[] { "x", "", "y" }, TextLayout.Lines("x\n\ny", 10, float.PositiveInfinity));
+        Assert.Equal(3 * 10 * TextLayout.LineHeight, TextLayout.Measure("x\n\ny", 10, float.PositiveInfinity).Y, 3);
+    }
+}
+
+public class UiEventTests
+{
+    sealed class Fixture
+    {
+        public readonly GameHost Host = new(new SeededRandom(1));
+        public readonly ScriptedInput Input = new();
+        public readonly GameObject Root;
+        public Fixture()
+        {
+            ScreenInfo.Of(Host).SetSize(540, 960);
+            Host.Input = Input;
+            Root = UiRoot.Create(Host);
+        }
+        public (Button button, List<string> log) Button(string name, GameObject parent, Vector2 pos, Vector2 size, List<string>? log = null)
+        {
+            log ??= new List<string>();
+            var rt = UiRoot.CreateElement(Host, name, parent).Place(new Vector2(0.5f, 0.5f), pos, size);
+            rt.GameObject.AddComponent<Image>().Sprite = "Button";
+            var b = rt.GameObject.AddComponent<Button>();
+            var l = log;
+            b.OnClick.AddListener(() => l.Add(name));
+            return (b, log);
+        }
+        public GameObject Canvas(string name, int order)
+        {
+            var rt = UiRoot.CreateElement(Host, name, Root.FindRequired("PopUp")).Stretch();
+            var c = rt.GameObject.AddComponent<Canvas>();
+            c.OverrideSorting = true; c.SortingOrder = order;
+            return rt.GameObject;
+        }
+        public void Run() => Host.StepFrames(Input.PendingFrames + 1);
+    }
+
+    static readonly Vector2 Centre = new(270, 480);
+
+    [Fact]
+    public void TapGoesToTheTopMostCanvasBySortingOrderNotCreationOrder()
+    {
+        var f = new Fixture();
+        var log = new List<string>();
+        var high = f.Canvas("high", 200);
+        var low = f.Canvas("low", 100);
+        f.Button("onHigh", high, Vector2.Zero, new Vector2(300, 300), log);
+        f.Button("onLow", low, Vector2.Zero, new Vector2(300, 300), log);
+        f.Input.Tap(Centre);
+        f.Run();
+        Assert.Equal(new[] { "onHigh" }, log);
+
+        low.GetComponent<Canvas>()!.SortingOrder = 300;
+        f.Input.Tap(Centre);
+        f.Run();
+        Assert.Equal(new[] { "onHigh", "onLow" }, log);
+    }
+
+    [Fact]
+    public void HitsPassThroughWhatIsNoTargetInactiveOrBlockedByAGroup()
+    {
+        var f = new Fixture();
+        var normal = f.Root.FindRequired("Normal");
+        var (_, log) = f.Button("under", normal, Vector2.Zero, new Vector2(400, 400));
+        var cover = UiRoot.CreateElement(f.Host, "cover", normal).Stretch();
+        var img = cover.GameObject.AddComponent<Image>(); img.Sprite = "White";
+        img.RaycastTarget = false;
+        var label = UiRoot.CreateElement(f.Host, "label", normal).Stretch().GameObject.AddComponent<UiText>();
+        label.Text = "over the button";
+        var (top, _) = f.Button("top", normal, Vector2.Zero, new Vector2(400, 400), log);
+        top.GameObject.SetActive(false);
+        var (grouped, _) = f.Button("grouped", normal, Vector2.Zero, new Vector2(400, 400), log);
+        grouped.GameObject.AddComponent<CanvasGroup>().BlocksRaycasts = false;
+        f.Input.Tap(Centre);
+        f.Run();
+        Assert.Equal(new[] { "under" }, log);
+        // outside every rectangle nothing is hit
+        Assert.Null(EventSystem.Of(f.Host).RaycastTop(new Vector2(5, 5)));
+    }
+
+    [Fact]
+    public void ReleaseOutsideThePressedButtonIsNoClickAndDisabledButtonsIgnoreTaps()
+    {
+        var f = new Fixture();
+        var (b, log) = f.Button("b", f.Root.FindRequired("Normal"), Vector2.Zero, new Vector2(200, 200));
+        f.Input.Down(Centre).Frame(s => { s.Pointer(PointerPhase.Move, new Vector2(5, 5)); s.Pointer(PointerPhase.Up, new Vector2(5, 5)); });
+        f.Run();
+        Assert.Empty(log);
+        Assert.Equal(Vector3.One, b.GameObject.LocalScale);
+        b.Interactable = false;
+        f.Input.Tap(Centre);
+        f.Run();
+        Assert.Empty(log);
+    }
+
+    [Fact]
+    public void PressShrinksTheButtonUntilRelease()
+    {
+        var f = new Fixture();
+        var (b, log) = f.Button("b", f.Root.FindRequired("Normal"), Vector2.Zero, new Vector2(200, 200));
+        f.Input.Down(Centre);
+        f.Host.StepFrames(2);
+        Assert.True(b.IsPressed);
+        Assert.True(b.GameObject.LocalScale.X < 1f);
+        f.Input.Up(Centre);
+        f.Host.StepFrame();
+        Assert.Equal(Vector3.One, b.GameObject.LocalScale);
+        Assert.Equal(new[] { "b" }, log);
+    }
+
+    (Fixture f, ScrollRect scroll, RectTransform content, List<string> log) ScrollList()
+    {
+        var f = new Fixture();
+        var view = UiRoot.CreateElement(f.Host, "view", f.Root.FindRequired("Normal")).Place(new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(600, 600));
+        var scroll = view.GameObject.AddComponent<ScrollRect>();
+        var content = UiRoot.CreateElement(f.Host, "content", view.GameObject);
+        content.AnchorMin = new Vector2(0, 1); content.AnchorMax = new Vector2(1, 1); content.Pivot = new Vector2(0.5f, 1);
+        content.SizeDelta = new Vector2(0, 2000);
+        scroll.Content = content;
+        var log = new List<string>();
+        for (int i = 0; i < 10; i++)
+        {
+            var rt = UiRoot.CreateElement(f.Host, "item" + i, content.GameObject).Place(new Vector2(0.5f, 1), new Vector2(0, -100 - i * 200), new Vector2(500, 180), new Vector2(0.5f, 0.5f));
+            rt.GameObject.AddComponent<Image>().Sprite = "Button";
+            int k = i;
+            rt.GameObject.AddComponent<Button>().OnClick.AddListener(() => log.Add("item" + k));
+        }
+        f.Host.StepFrame();
+        return (f, scroll, content, log);
+    }
+
+    [Fact]
+    public void DraggingAScrollListMovesItAndSwallowsTheClickTapsStillClick()
+    {
+        var (f, scroll, content, log) = ScrollList();
+        // item0 is at the viewport's top: screen y = 480 - 150 + 50 = 380
+        var onItem0 = new Vector2(270, 380);
+        scroll.Inertia = false;
+        f.Input.Drag(onItem0, onItem0 - new Vector2(0, 100), steps: 5);
+        f.Run();
+        Assert.Empty(log);
+        Assert.Equal(200f, content.AnchoredPosition.Y, 1);   // 100 px up is 200 units at scale 0.5
+        scroll.StopMovement();
+        f.Input.Tap(onItem0);
+        f.Run();
+        Assert.Equal(new[] { "item1" }, log);
+    }
+
+    [Fact]
+    public void ScrollContentStaysInsideItsBoundsAndOverflowIsClippedFromHits()
+    {
+        var (f, scroll, content, log) = ScrollList();
+        scroll.MoveBy(new Vector2(0, -500));
+        Assert.Equal(0f, content.AnchoredPosition.Y, 3);
+        Assert.Equal(1f, scroll.NormalizedPosition.Y, 3);
+        scroll.MoveBy(new Vector2(0, 99999));
+        Assert.Equal(1400f, content.AnchoredPosition.Y, 1);
+        Assert.Equal(0f, scroll.NormalizedPosition.Y, 3);
+        scroll.NormalizedPosition = new Vector2(0, 1);
+        // item3 lies below the viewport (screen y 480+150..): clipped, not clickable
+        f.Input.Tap(new Vector2(270, 480 + 150 + 30));
+        f.Run();
+        Assert.Empty(log);
+    }
+
+    [Fact]
+    public void ToggleSwitchesAndInputFieldTakesTypedTextWithinItsLimit()
+    {
+        var f = new Fixture();
+        var normal = f.Root.FindRequired("Normal");
+        var trt = UiRoot.CreateElement(f.Host, "toggle", normal).Place(new Vector2(0.5f, 0.5f), new Vector2(0, 400), new Vector2(200, 100));
+        trt.GameObject.AddComponent<Image>().Sprite = "ToggleOff";
+        var toggle = trt.GameObject.AddComponent<Toggle>();
+        toggle.OnSprite = "ToggleOn"; toggle.OffSprite = "ToggleOff";
+        var changes = new List<bool>();
+        toggle.OnValueChanged.AddListener(changes.Add);
+
+        var irt = UiRoot.CreateElement(f.Host, "input", normal).Place(new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(400, 100));
+        irt.GameObject.AddComponent<Image>().Sprite = "InputBack";
+        var field = irt.GameObject.AddComponent<InputField>();
+        field.CharacterLimit = 5;
+        var ended = new List<string>();
+        field.OnEndEdit.AddListener(ended.Add);
+
+        f.Input.Tap(new Vector2(270, 280)).Tap(Centre).Type("Привет мир").Frame(s => s.Backspace()).Frame(s => s.Enter());
+        f.Run();
+        Assert.True(toggle.IsOn);
+        Assert.Equal("ToggleOn", trt.GameObject.GetComponent<Image>()!.Sprite);
+        Assert.Equal(new[] { true }, changes);
+        Assert.Equal("Прив", field.Text);
+        Assert.False(field.IsFocused);
+        Assert.Equal(new[] { "Прив" }, ended);
+    }
+
+    [Fact]
+    public void BackButtonIsRaisedAfterThePointerEvents()
+    {
+        var f = new Fixture();
+        int backs = 0;
+        InputState.Of(f.Host).BackButton += () => backs++;
+        f.Input.Back().Idle().Back();
+        f.Run();
+        Assert.Equal(2, backs);
+    }
+}
