@@ -19,7 +19,7 @@ public sealed class StartGame : Component
     /// <summary>Form manager and screen helpers; plain forms until the form manager plugs in.</summary>
     public IUiBridge Ui { get; set; } = new PlaceholderUi();
 
-    /// <summary>Stops every running tween without completing it (the tween engine plugs in here).</summary>
+    /// <summary>Extra tween engines to stop at a restart, beside the host's own tweens.</summary>
     public Action? KillAllTweens { get; set; }
     /// <summary>Ends a level still on the board (the board module plugs in here).</summary>
     public Action? EndBoardLevel { get; set; }
@@ -280,7 +280,11 @@ public sealed class StartGame : Component
     /// </summary>
     public void Restart()
     {
-        Run("KillAllTweens", () => KillAllTweens?.Invoke());
+        Run("KillAllTweens", () =>
+        {
+            Host.Tweens.KillAll(complete: false);
+            KillAllTweens?.Invoke();
+        });
         Run("AccountManager::Init", AccountManager.Init);
         Run("MessageCenter::ClearAll", MessageCenter.ClearAll);
         Run("TrackEventServices::RegisterMessageListeners", TrackEventServices.RegisterMessageListeners);

@@ -121,7 +121,15 @@ public class StartupTests : IDisposable
         bool boardEnded = false;
         sg.EndBoardLevel = () => { boardEnded = true; throw new InvalidOperationException("no level"); };
 
+        float x = 0;
+        bool completed = false;
+        host.Tweens.To(() => x, v => x = v, 10f, 5f).OnComplete(() => completed = true);
+        host.StepFrame();
+
         sg.RestartAndReload();
+        Assert.Equal(0, host.Tweens.Count);
+        Assert.False(completed);
+        Assert.True(x < 10f);
         Assert.True(host.StepUntil(() => Loading(host)?.Finished == true, 600));
 
         var again = sg.Steps.Skip(before).ToList();
