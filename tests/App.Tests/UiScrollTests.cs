@@ -95,4 +95,37 @@ public class UiScrollTests
         Assert.Equal(1f, progress[^1], 3);
         Assert.Contains(w.ActiveCells, c => c.dataIndex == 10);
     }
+
+    [Fact]
+    public void The_view_follows_the_scroll_area_as_it_is_dragged()
+    {
+        using var run = new AppRun();
+        var root = UiRoot.Create(run.Host);
+        var area = UiRoot.CreateElement(run.Host, "list", root.FindRequired("Normal"));
+        area.Place(new System.Numerics.Vector2(0.5f, 0.5f), System.Numerics.Vector2.Zero, new System.Numerics.Vector2(600, 400));
+        var content = UiRoot.CreateElement(run.Host, "content", area.GameObject);
+        content.AnchorMin = new System.Numerics.Vector2(0, 1);
+        content.AnchorMax = new System.Numerics.Vector2(1, 1);
+        content.Pivot = new System.Numerics.Vector2(0.5f, 1);
+        content.SizeDelta = new System.Numerics.Vector2(0, 400);
+        var sr = area.GameObject.AddComponent<ScrollRect>();
+        sr.Content = content;
+        var view = area.GameObject.AddComponent<ScrollView>();
+        var rows = new Rows(view, Enumerable.Repeat(100f, 30).ToArray());
+        view.SetDataSource(rows);
+        view.ReloadData(0);
+        Assert.Equal(400, view.ViewportHeight);
+        Assert.Equal(3000, content.Size.Y);
+        Assert.Equal(0, view.ActiveCells[0].dataIndex);
+
+        sr.MoveBy(new System.Numerics.Vector2(0, 1000));
+        Assert.Equal(1000, view.GetScrollPosition(), 1);
+        Assert.Equal(9, view.ActiveCells[0].dataIndex);
+        Assert.Equal(13, view.ActiveCells[^1].dataIndex);
+        Assert.InRange(rows.Made, 5, 12);
+
+        view.JumpToDataIndex(20, useSpacing: false);
+        Assert.Equal(2000, view.GetScrollPosition(), 1);
+        Assert.Equal(2000f / 2600f, 1f - sr.NormalizedPosition.Y, 3);
+    }
 }

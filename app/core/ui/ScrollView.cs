@@ -65,10 +65,14 @@ public class ScrollView : Component
     public Action<ScrollCell, bool>? cellViewVisibilityChanged;
     public Action<ScrollView, bool>? scrollerTweeningChanged;
 
-    /// <summary>Height of the visible window.</summary>
-    public float ViewportHeight { get; set; }
+    ScrollRect? _scrollRect;
+    RectTransform? _viewport;
+    float? _viewportHeight, _viewportWidth;
+
+    /// <summary>Height of the visible window: the scroll area's viewport unless set by hand.</summary>
+    public float ViewportHeight { get => _viewportHeight ?? _viewport?.Size.Y ?? 0; set => _viewportHeight = value; }
     /// <summary>Width of the view, for <see cref="GetAdaptationScale"/>.</summary>
-    public float ViewportWidth { get; set; }
+    public float ViewportWidth { get => _viewportWidth ?? _viewport?.Size.X ?? 0; set => _viewportWidth = value; }
     /// <summary>Raised with the vertical normalized position (1 top, 0 bottom) whenever the view moves itself.</summary>
     public event Action<float>? NormalizedPositionChanged;
     public float NormalizedPosition { get; private set; } = 1f;
@@ -79,11 +83,23 @@ public class ScrollView : Component
 
     protected override void Awake()
     {
+        _scrollRect = GameObject.GetComponent<ScrollRect>();
+        _viewport = _scrollRect?.Viewport ?? GameObject.GetComponent<RectTransform>();
+        var content = _scrollRect?.Content?.GameObject ?? GameObject;
         if (contentList == null)
         {
-            contentList = new GameObject(Host, "contentList", GameObject);
+            contentList = new GameObject(Host, "contentList", content);
+            if (_scrollRect != null)
+            {
+                var rt = contentList.AddComponent<RectTransform>();
+                rt.AnchorMin = new Vector2(0, 1);
+                rt.AnchorMax = new Vector2(1, 1);
+                rt.Pivot = new Vector2(0.5f, 1);
+                rt.SizeDelta = Vector2.Zero;
+            }
             contentList.LocalPosition = Vector3.Zero;
         }
+        _scrollRect?.OnValueChanged.AddListener(OnScrollRectMoved);
         _firstPadder = new GameObject(Host, "First Padder", contentList);
         _lastPadder = new GameObject(Host, "Last Padder", contentList);
         _recycled = new GameObject(Host, "Recycled Cells", GameObject);
@@ -129,6 +145,9 @@ public class ScrollView : Component
             _offsets.Add(sum);
         }
         float keep = _scrollPosition;
+        var content = _scrollRect?.Content;
+        if (content != null) content.SetSize(new Vector2(content.Size.X, GetContentSize()));
+        if (contentList?.GetComponent<RectTransform>() is { } listRect) listRect.SetSize(new Vector2(listRect.Size.X, GetContentSize()));
         RefreshActive(true);
         SetScrollPosition(keepPosition ? keep : 0);
     }
@@ -193,8 +212,17 @@ public class ScrollView : Component
     void SetNormalized(float n)
     {
         NormalizedPosition = n;
+        if (_scrollRect?.Content != null) _scrollRect.NormalizedPosition = new Vector2(_scrollRect.NormalizedPosition.X, n);
         NormalizedPositionChanged?.Invoke(n);
     }
+
+    void OnScrollRectMoved(Vector2 normalized)
+    {
+        // A horizontal scroll area keeps the list where it is.
+        if (_scrollRect != null && _scrollRect.Vertical) OnScrollValueChanged(normalized.Y);
+    }
+
+    protected override void OnDestroy() => _scrollRect?.OnValueChanged.RemoveListener(OnScrollRectMoved);
 
     /// <summary>The scroll area's value changed (player drag or fling): normalized y, 1 at the top.</summary>
     public void OnScrollValueChanged(float normalizedY)
@@ -254,7 +282,8 @@ public class ScrollView : Component
         {
             float gap = c.cellIndex >= 1 ? spacing : 0;
             y += gap;
-            c.GameObject.LocalPosition = new Vector3(padding.left, -y, 0);
+            var p = c.GameObject.LocalPosition;
+            c.GameObject.LocalPosition = new Vector3(c.GameObject.GetComponent<RectTransform>() != null ? p.X : padding.left, -y, 0);
             y += c.minHeight;
         }
     }
