@@ -48,7 +48,7 @@ public sealed class LanguageMgr : Component
     {
         public Func<(string language, string country)> DeviceLocale = SystemLocale;
         public Func<string, IReadOnlyDictionary<int, LanguageText>?> LoadSheet = LoadFromSheets;
-        public Action<LanguageType>? Restart;
+        public Action<LanguageType>? Restart = RestartGame;
     }
 
     static Seams S => HostState.Get<Seams>();
@@ -59,6 +59,16 @@ public sealed class LanguageMgr : Component
     public static Func<string, IReadOnlyDictionary<int, LanguageText>?> LoadSheet { get => S.LoadSheet; set => S.LoadSheet = value; }
     /// <summary>Restarts the game in a language and reopens the loading form (start-up sets it).</summary>
     public static Action<LanguageType>? Restart { get => S.Restart; set => S.Restart = value; }
+
+    /// <summary>The game's restart, the device language set, then the loading form again.</summary>
+    static void RestartGame(LanguageType lang)
+    {
+        var sg = StartGame.Instance;
+        if (sg == null) { Instance.Apply(lang); return; }
+        sg.Restart();
+        Instance.Apply(lang);
+        sg.Ui.OpenUIForm(ProConst.LEVEL_LOAGING_UI_FROMS);
+    }
 
     /// <summary>One language sheet through the sheet manager; every language row has "id", "language" and "size".</summary>
     static IReadOnlyDictionary<int, LanguageText>? LoadFromSheets(string name)
@@ -193,7 +203,11 @@ public sealed class LanguageMgr : Component
         Log.Info("重新加载");
         PlayerDataStore.Save(KeyLanguage, device);
         if (Restart != null) Restart(device);
-        else Apply(device);
+        else
+        {
+            Apply(device);
+            MessageCenter.SendMessage(MessageUpdate, null);
+        }
     }
 }
 

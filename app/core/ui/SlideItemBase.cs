@@ -18,6 +18,8 @@ public class SlideItem : MessageListenerBehaviour
 /// </summary>
 public class SlideItemBase : Component
 {
+    /// <summary>The item template; the name of its object is the name of its pool.</summary>
+    public GameObject? Item;
     public SlideDirection Dir = SlideDirection.Down;
     public float mItemInterval;
     public float mTopOffset;
@@ -31,7 +33,7 @@ public class SlideItemBase : Component
     public Vector2 ContentSize;
 
     /// <summary>Hands out an item object for the list (the object pool) and takes it back.</summary>
-    public Func<SlideItem>? Spawn;
+    public Func<SlideItem?>? Spawn;
     public Action<SlideItem>? Recycle;
 
     uint _count, _first, _end, _window;
@@ -51,6 +53,7 @@ public class SlideItemBase : Component
     {
         _first = _end = _window = 0;
         _count = n;
+        TakeLayoutFromScene();
         if (ScrollSize.X <= 0 && ScrollSize.Y <= 0) return;
         float w = ScrollSize.X, iw = ItemSize.X;
         float scale = Scale(w, iw);
@@ -74,11 +77,17 @@ public class SlideItemBase : Component
             ContentSize = new Vector2(ContentSize.X, length);
         }
         GameObject.LocalPosition = Vector3.Zero;
+        if (GameObject.GetComponent<RectTransform>() is { } rt) rt.SetSize(ContentSize);
         foreach (var it in _items) Recycle?.Invoke(it);
         _items.Clear();
         for (uint i = 0; i < _window && i < _count && Spawn != null; i++)
         {
             var item = Spawn();
+            if (item == null)
+            {
+                Log.Error($"slide list {GameObject.Name}: no item from pool {Item?.Name}");
+                break;
+            }
             item.GameObject.SetParent(GameObject);
             item.GameObject.LocalPosition = GetItemPosition(i);
             item.GameObject.LocalRotation = 0;
@@ -89,6 +98,19 @@ public class SlideItemBase : Component
             _items.Add(item);
         }
         _first = 0;
+    }
+
+    // Sizes from the scroll area above and the item template; items come from the object pool.
+    void TakeLayoutFromScene()
+    {
+        var area = GameObject.Parent?.GetComponentInParent<ScrollRect>();
+        if (area?.GameObject.GetComponent<RectTransform>() is { } ar) ScrollSize = ar.Size;
+        if (GameObject.GetComponent<RectTransform>() is { } own) ContentSize = own.Size;
+        if (Item == null) return;
+        if (Item.GetComponent<RectTransform>() is { } ir) ItemSize = ir.Size;
+        var pool = Item.Name;
+        Spawn ??= () => ObjectPoolMgr.Instance.Spawn(pool, GameObject, Vector3.Zero)?.GetComponent<SlideItem>();
+        Recycle ??= it => ObjectPoolMgr.Instance.Recycle(pool, it.GameObject);
     }
 
     // Items wider than the list (less the margin) shrink to fit; with _pd every item is fitted.
