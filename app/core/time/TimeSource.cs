@@ -81,6 +81,10 @@ public sealed class TimeSource : Component
         return new InitStartTimeOffset { dateTimeOffset = local, Offset = local.Offset.TotalSeconds, server = server };
     }
 
+    /// <summary>Starts the network-time query; nothing in the game calls this.</summary>
+    public void StartNetworkTimeQuery() =>
+        NetworkTime.Start(Host, () => DeviceUtc, offset => ntpTimeOffset = offset);
+
     public DateTime UtcNow()
     {
         if (ntpTimeOffset is long ntp) return DeviceUtc.AddSeconds(-ntp);
