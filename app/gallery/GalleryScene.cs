@@ -141,7 +141,7 @@ public static class GalleryScene
         // the panel
         var panel = Img(host, normal, "panel", "Panel", ImageType.Sliced);
         panel.RectTransform.Place(new Vector2(0.5f, 0), new Vector2(0, 40), new Vector2(1000, 860), new Vector2(0.5f, 0));
-        var title = Label(host, panel.GameObject, "title", "Hello, world!", 64, Color4.White);
+        var title = Label(host, panel.GameObject, "title", "Hello, <color=#FFE066>world</color>!", 64, Color4.White);
         title.OutlineColor = Colors.Hex("#B0552A"); title.OutlineWidth = 5;
         title.RectTransform.Place(new Vector2(0.5f, 1), new Vector2(0, -30), new Vector2(900, 90), new Vector2(0.5f, 1));
 

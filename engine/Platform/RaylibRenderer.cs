@@ -278,7 +278,9 @@ void main(){ vec4 c = texture(texture0, fragTexCoord) * colDiffuse * fragColor; 
         if (string.IsNullOrEmpty(it.Text) || it.FontSize <= 0.5f) return;
         float size = it.FontSize;
         bool boxed = it.Size.X > 0 && it.Size.Y > 0;
-        var lines = TextLayout.Lines(it.Text, size, it.Wrap && boxed ? it.Size.X : float.PositiveInfinity);
+        var (plain, tagColors) = it.RichText ? RichText.Parse(it.Text) : (it.Text, Array.Empty<Color4?>());
+        var lines = TextLayout.Lines(plain, size, it.Wrap && boxed ? it.Size.X : float.PositiveInfinity);
+        int cursor = 0;
         float lineH = size * TextLayout.LineHeight * it.LineSpacing;
         float blockH = lines.Count * lineH;
         int col = (int)it.Align % 3, row = (int)it.Align / 3;
@@ -296,6 +298,11 @@ void main(){ vec4 c = texture(texture0, fragTexCoord) * colDiffuse * fragColor; 
             float w = TextLayout.Width(line, size);
             float x = topLeft.X + col switch { 0 => 0, 1 => (bw - w) / 2f, _ => bw - w };
             float top = y + (lineH - size) / 2f;
+            // where this line starts in the plain text, for its tag colours
+            int start = line.Length == 0 ? cursor : plain.IndexOf(line, cursor, StringComparison.Ordinal);
+            if (start < 0) start = cursor;
+            cursor = start + line.Length;
+            Color4?[]? lineColors = tagColors.Length > 0 ? tagColors.Skip(start).Take(line.Length).ToArray() : null;
             if (hasShadow) DrawLine(line, new Vector2(x, top) + it.ShadowOffset * 1f, size, shadow);
             if (hasOutline)
             {
@@ -306,19 +313,22 @@ void main(){ vec4 c = texture(texture0, fragTexCoord) * colDiffuse * fragColor; 
                     DrawLine(line, new Vector2(x + MathF.Cos(a) * o, top + MathF.Sin(a) * o), size, outline);
                 }
             }
-            DrawLine(line, new Vector2(x, top), size, color);
+            DrawLine(line, new Vector2(x, top), size, color, lineColors, it.Color.A);
             y += lineH;
         }
     }
 
-    void DrawLine(string line, Vector2 at, float size, Color color)
+    void DrawLine(string line, Vector2 at, float size, Color color, Color4?[]? colors = null, float alpha = 1f)
     {
         float x = at.X;
+        int i = 0;
         foreach (var cp in TextLayout.Codepoints(line))
         {
             var (font, scale, rise) = _fonts.FontFor(cp);
-            if (cp != ' ') Raylib.DrawTextCodepoint(font, cp, new Vector2(MathF.Round(x), MathF.Round(at.Y - rise * size)), size * scale * font.BaseSize, color);
+            var c = colors != null && i < colors.Length && colors[i] is { } tag ? ToRl(tag.WithAlpha(tag.A * alpha)) : color;
+            if (cp != ' ') Raylib.DrawTextCodepoint(font, cp, new Vector2(MathF.Round(x), MathF.Round(at.Y - rise * size)), size * scale * font.BaseSize, c);
             x += _fonts.Advance(cp, size);
+            i += cp > 0xFFFF ? 2 : 1;
         }
     }
 
