@@ -229,6 +229,20 @@ public class UiEventTests
     }
 
     [Fact]
+    public void DisablingDimsTheButtonAndEnablingGivesBackItsOwnMaterial()
+    {
+        var f = new Fixture();
+        var (b, _) = f.Button("b", f.Root.FindRequired("Normal"), Vector2.Zero, new Vector2(200, 200));
+        var own = new Material("Tint");
+        b.TargetGraphic!.Material = own;
+        b.Interactable = false;
+        Assert.Equal("Darken", b.TargetGraphic.Material!.Shader);
+        b.Interactable = false;
+        b.Interactable = true;
+        Assert.Same(own, b.TargetGraphic.Material);
+    }
+
+    [Fact]
     public void PressShrinksTheButtonUntilRelease()
     {
         var f = new Fixture();
