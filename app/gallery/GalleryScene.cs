@@ -141,7 +141,7 @@ public static class GalleryScene
         // the panel
         var panel = Img(host, normal, "panel", "Panel", ImageType.Sliced);
         panel.RectTransform.Place(new Vector2(0.5f, 0), new Vector2(0, 40), new Vector2(1000, 860), new Vector2(0.5f, 0));
-        var title = Label(host, panel.GameObject, "title", "Hello, world!", 64, Color4.White);
+        var title = Label(host, panel.GameObject, "title", "Hello, <color=#FFE066>world</color>!", 64, Color4.White);
         title.OutlineColor = Colors.Hex("#B0552A"); title.OutlineWidth = 5;
         title.RectTransform.Place(new Vector2(0.5f, 1), new Vector2(0, -30), new Vector2(900, 90), new Vector2(0.5f, 1));
 
@@ -188,6 +188,7 @@ public static class GalleryScene
         btnText.RectTransform.Stretch(0, 8, 0, 0);
         int taps = 0;
         var pool = new EffectPool(host);
+        var players = new SoundPlayerPool(host);
         pool.Register("ef_burst", BuildBurst);
         btn.OnClick.AddListener(() =>
         {
@@ -195,8 +196,7 @@ public static class GalleryScene
             btnText.Text = $"Tapped {taps}";
             var cam = WorldCamera.Main(host);
             if (cam != null) pool.Spawn("ef_burst", null, cam.ScreenToWorld(btnImg.RectTransform.ScreenPosition) + new Vector3(0, 2.5f, 0));
-            AudioSystem.Of(host).Clips.Get("UI_Btn");
-            new SoundPlayerPool(host).Play("UI_Btn");
+            players.Play("UI_Btn");
         });
 
         // a pulsing star badge by the title

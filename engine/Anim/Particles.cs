@@ -16,8 +16,8 @@ public sealed class ParticleEffect : Renderer, IDrawable
     struct Particle { public Vector2 Pos, Vel; public float Age, Life, Size, Rot, Spin; }
     readonly List<Particle> _particles = new();
     readonly List<(float time, int count)> _bursts = new();
-    static int _seedCounter;
-    SeededRandom _rng = new(Interlocked.Increment(ref _seedCounter) * 7919);
+    SeededRandom? _rng;
+    sealed class Seeds { public int Next; }
     float _time, _emitCarry;
     int _burstIndex;
 
@@ -56,6 +56,9 @@ public sealed class ParticleEffect : Renderer, IDrawable
 
     public ParticleEffect Burst(float time, int count) { _bursts.Add((time, count)); _bursts.Sort((a, b) => a.time.CompareTo(b.time)); return this; }
     public void Reseed(int seed) => _rng = new SeededRandom(seed);
+
+    // each effect of a host gets the next seed of that host: runs repeat, whatever else runs alongside
+    SeededRandom Rng => _rng ??= new SeededRandom(++Host.Singleton(() => new Seeds()).Next * 7919);
 
     protected internal override void Awake() { if (PlayOnAwake) Play(false); }
 
@@ -124,16 +127,16 @@ public sealed class ParticleEffect : Renderer, IDrawable
         var origin = Space == SimulationSpace.World ? new Vector2(GameObject.WorldPosition.X, GameObject.WorldPosition.Y) : Vector2.Zero;
         for (int i = 0; i < count && _particles.Count < MaxParticles; i++)
         {
-            float ang = (Direction + (_rng.Value() - 0.5f) * Spread) * MathF.PI / 180f;
+            float ang = (Direction + (Rng.Value() - 0.5f) * Spread) * MathF.PI / 180f;
             var dir = new Vector2(MathF.Cos(ang), MathF.Sin(ang));
             _particles.Add(new Particle
             {
-                Pos = origin + dir * Radius * _rng.Value(),
-                Vel = dir * _rng.Range(Speed.X, Speed.Y),
-                Life = MathF.Max(0.01f, _rng.Range(Lifetime.X, Lifetime.Y)),
-                Size = _rng.Range(StartSize.X, StartSize.Y),
-                Rot = _rng.Range(0f, 360f),
-                Spin = _rng.Range(Spin.X, Spin.Y),
+                Pos = origin + dir * Radius * Rng.Value(),
+                Vel = dir * Rng.Range(Speed.X, Speed.Y),
+                Life = MathF.Max(0.01f, Rng.Range(Lifetime.X, Lifetime.Y)),
+                Size = Rng.Range(StartSize.X, StartSize.Y),
+                Rot = Rng.Range(0f, 360f),
+                Spin = Rng.Range(Spin.X, Spin.Y),
             });
         }
     }

@@ -13,8 +13,10 @@ internal sealed unsafe class RaylibRenderer : IFrameRenderer, IDisposable
     readonly Dictionary<string, (Texture2D tex, ArtSprite art)> _art = new();
     readonly Dictionary<int, (RenderTarget target, RenderTexture2D rt)> _targets = new();
     readonly RaylibFonts _fonts;
-    Shader _grey;
-    bool _greyLoaded;
+    Shader _grey, _mask;
+    bool _greyLoaded, _maskLoaded;
+    GameHost? _host;
+    int _targetW, _targetH;
     Rect? _scissor;
     BlendKind _blend = BlendKind.Alpha;
 
@@ -29,8 +31,14 @@ in vec2 fragTexCoord; in vec4 fragColor; out vec4 finalColor;
 uniform sampler2D texture0; uniform vec4 colDiffuse;
 void main(){ vec4 c = texture(texture0, fragTexCoord) * colDiffuse * fragColor; float g = dot(c.rgb, vec3(0.299,0.587,0.114)); finalColor = vec4(vec3(g), c.a); }";
 
+    const string MaskFs = @"#version 330
+in vec2 fragTexCoord; in vec4 fragColor; out vec4 finalColor;
+uniform sampler2D texture0; uniform sampler2D maskTex; uniform vec4 colDiffuse; uniform vec2 viewSize; uniform float invert;
+void main(){ vec4 c = texture(texture0, fragTexCoord) * colDiffuse * fragColor; float m = texture(maskTex, gl_FragCoord.xy / viewSize).a; finalColor = vec4(c.rgb, c.a * mix(m, 1.0 - m, invert)); }";
+
     public void Draw(GameHost host)
     {
+        _host = host;
         var screen = ScreenInfo.Of(host);
         foreach (var req in RenderRequests.Of(host).Take()) RenderInto(req);
 
@@ -47,6 +55,7 @@ void main(){ vec4 c = texture(texture0, fragTexCoord) * colDiffuse * fragColor; 
         _fonts.Refresh();
 
         Raylib.BeginDrawing();
+        (_targetW, _targetH) = (Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
         Raylib.ClearBackground(ToRl(cams.Count > 0 ? cams[0].BackgroundColor : Color4.FromBytes(30, 34, 56)));
         foreach (var (cam, list) in worldLists)
         {
@@ -80,11 +89,13 @@ void main(){ vec4 c = texture(texture0, fragTexCoord) * colDiffuse * fragColor; 
             _targets[t.Id] = entry;
         }
         Raylib.BeginTextureMode(entry.rt);
+        (_targetW, _targetH) = (t.Width, t.Height);
         Raylib.ClearBackground(req.Camera.ClearFlags == CameraClear.SolidColor ? ToRl(req.Camera.BackgroundColor) : new Color(0, 0, 0, 0));
         foreach (var it in req.Items) DrawScreen(ToScreen(it, req.Camera), null);
         SetScissor(null);
         SetBlend(BlendKind.Alpha);
         Raylib.EndTextureMode();
+        (_targetW, _targetH) = (Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
     }
 
     void ReleaseTargets()
@@ -188,6 +199,7 @@ void main(){ vec4 c = texture(texture0, fragTexCoord) * colDiffuse * fragColor; 
         var tint = ToRl(it.Color);
         bool grey = it.Material?.Shader == "Grey";
         if (grey) { EnsureGrey(); Raylib.BeginShaderMode(_grey); }
+        bool masked = it.Material?.Shader == "ScreenMask" && BeginMask(it.Material);
         var origin = it.Pivot * it.Size;
         float rot = -it.Rotation;
         if (it.Sliced && art != null && art.SliceBorder > 0)
@@ -216,7 +228,23 @@ void main(){ vec4 c = texture(texture0, fragTexCoord) * colDiffuse * fragColor; 
             if (flipV ^ it.FlipY) src.Height = -src.Height;
             Raylib.DrawTexturePro(tex, src, dest, o, rot, tint);
         }
-        if (grey) Raylib.EndShaderMode();
+        if (grey || masked) Raylib.EndShaderMode();
+    }
+
+    /// <summary>
+    /// "ScreenMask": the item shows only where the mask texture ("_MaskTex", else the global
+    /// "_GridMaskTexture") has alpha at the same screen pixel; "_MaskInvert" 1 shows it only where the mask has none.
+    /// </summary>
+    bool BeginMask(Material m)
+    {
+        var target = m.GetTexture("_MaskTex") as RenderTarget ?? (_host != null ? ShaderGlobals.Of(_host).GetTexture("_GridMaskTexture") : null);
+        if (target == null || !_targets.TryGetValue(target.Id, out var entry)) return false;
+        if (!_maskLoaded) { _maskLoaded = true; _mask = Raylib.LoadShaderFromMemory(null!, MaskFs); }
+        Raylib.BeginShaderMode(_mask);
+        Raylib.SetShaderValueTexture(_mask, Raylib.GetShaderLocation(_mask, "maskTex"), entry.rt.Texture);
+        Raylib.SetShaderValue(_mask, Raylib.GetShaderLocation(_mask, "viewSize"), new Vector2(_targetW, _targetH), ShaderUniformDataType.Vec2);
+        Raylib.SetShaderValue(_mask, Raylib.GetShaderLocation(_mask, "invert"), m.GetFloat("_MaskInvert"), ShaderUniformDataType.Float);
+        return true;
     }
 
     void EnsureGrey()
@@ -250,7 +278,9 @@ void main(){ vec4 c = texture(texture0, fragTexCoord) * colDiffuse * fragColor; 
         if (string.IsNullOrEmpty(it.Text) || it.FontSize <= 0.5f) return;
         float size = it.FontSize;
         bool boxed = it.Size.X > 0 && it.Size.Y > 0;
-        var lines = TextLayout.Lines(it.Text, size, it.Wrap && boxed ? it.Size.X : float.PositiveInfinity);
+        var (plain, tagColors) = it.RichText ? RichText.Parse(it.Text) : (it.Text, Array.Empty<Color4?>());
+        var lines = TextLayout.Lines(plain, size, it.Wrap && boxed ? it.Size.X : float.PositiveInfinity);
+        int cursor = 0;
         float lineH = size * TextLayout.LineHeight * it.LineSpacing;
         float blockH = lines.Count * lineH;
         int col = (int)it.Align % 3, row = (int)it.Align / 3;
@@ -268,6 +298,11 @@ void main(){ vec4 c = texture(texture0, fragTexCoord) * colDiffuse * fragColor; 
             float w = TextLayout.Width(line, size);
             float x = topLeft.X + col switch { 0 => 0, 1 => (bw - w) / 2f, _ => bw - w };
             float top = y + (lineH - size) / 2f;
+            // where this line starts in the plain text, for its tag colours
+            int start = line.Length == 0 ? cursor : plain.IndexOf(line, cursor, StringComparison.Ordinal);
+            if (start < 0) start = cursor;
+            cursor = start + line.Length;
+            Color4?[]? lineColors = tagColors.Length > 0 ? tagColors.Skip(start).Take(line.Length).ToArray() : null;
             if (hasShadow) DrawLine(line, new Vector2(x, top) + it.ShadowOffset * 1f, size, shadow);
             if (hasOutline)
             {
@@ -278,19 +313,22 @@ void main(){ vec4 c = texture(texture0, fragTexCoord) * colDiffuse * fragColor; 
                     DrawLine(line, new Vector2(x + MathF.Cos(a) * o, top + MathF.Sin(a) * o), size, outline);
                 }
             }
-            DrawLine(line, new Vector2(x, top), size, color);
+            DrawLine(line, new Vector2(x, top), size, color, lineColors, it.Color.A);
             y += lineH;
         }
     }
 
-    void DrawLine(string line, Vector2 at, float size, Color color)
+    void DrawLine(string line, Vector2 at, float size, Color color, Color4?[]? colors = null, float alpha = 1f)
     {
         float x = at.X;
+        int i = 0;
         foreach (var cp in TextLayout.Codepoints(line))
         {
             var (font, scale, rise) = _fonts.FontFor(cp);
-            if (cp != ' ') Raylib.DrawTextCodepoint(font, cp, new Vector2(MathF.Round(x), MathF.Round(at.Y - rise * size)), size * scale * font.BaseSize, color);
+            var c = colors != null && i < colors.Length && colors[i] is { } tag ? ToRl(tag.WithAlpha(tag.A * alpha)) : color;
+            if (cp != ' ') Raylib.DrawTextCodepoint(font, cp, new Vector2(MathF.Round(x), MathF.Round(at.Y - rise * size)), size * scale * font.BaseSize, c);
             x += _fonts.Advance(cp, size);
+            i += cp > 0xFFFF ? 2 : 1;
         }
     }
 
@@ -347,5 +385,6 @@ void main(){ vec4 c = texture(texture0, fragTexCoord) * colDiffuse * fragColor; 
         foreach (var t in _targets.Values) Raylib.UnloadRenderTexture(t.rt);
         _targets.Clear();
         if (_greyLoaded) Raylib.UnloadShader(_grey);
+        if (_maskLoaded) Raylib.UnloadShader(_mask);
     }
 }

@@ -33,6 +33,8 @@ public sealed class DrawItem
     public int[]? Indices;
     public Vector2[]? Uvs;
     public string? Text;
+    /// <summary>The text's colour tags apply (interface texts); otherwise they are plain characters.</summary>
+    public bool RichText;
     public float FontSize;
     public TextAnchor Align = TextAnchor.MiddleCenter;
     public bool Wrap;

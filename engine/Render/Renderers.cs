@@ -7,7 +7,9 @@ public enum BlendKind { Alpha, Additive, Multiply }
 
 /// <summary>
 /// A small stand-in for a render material: a shader kind and named values. "Darken" multiplies
-/// colour by (1 - "_Darken"), "Grey" desaturates by "_Grey" (0..1), "Tint" adds "_TintColor" by "_TintAmount".
+/// colour by (1 - "_Darken"), "Grey" draws in grey, "Tint" blends towards "_TintColor" by "_TintAmount",
+/// "ScreenMask" shows the item only where a mask texture ("_MaskTex" or the global "_GridMaskTexture")
+/// is opaque at the same screen pixel ("_MaskInvert" 1: only where it is clear).
 /// Each renderer owns its copy (Instance) so that setting a value on one does not touch the others.
 /// </summary>
 public sealed class Material

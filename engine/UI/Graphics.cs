@@ -96,6 +96,9 @@ public sealed class UiText : Graphic
     /// <summary>Shrinks the size (down to <see cref="MinFontSize"/>) until the text fits its rectangle.</summary>
     public bool BestFit { get; set; }
     public float MinFontSize { get; set; } = 16;
+    /// <summary>Colour tags in the text are read (and never shown) when on.</summary>
+    public bool RichText { get; set; } = true;
+    string Plain => RichText ? Engine.RichText.Strip(Text) : Text;
     public Color4 ShadowColor { get; set; } = Color4.Clear;
     /// <summary>Shadow offset in interface units (y up).</summary>
     public Vector2 ShadowOffset { get; set; } = new(3, -3);
@@ -108,22 +111,22 @@ public sealed class UiText : Graphic
             if (!BestFit) return FontSize;
             var size = RectTransform.Size;
             for (float s = FontSize; s > MinFontSize; s -= 2)
-                if (TextLayout.Measure(Text, s, Wrap ? size.X : float.PositiveInfinity, LineSpacing).Y <= size.Y &&
-                    (Wrap || TextLayout.Measure(Text, s, float.PositiveInfinity, LineSpacing).X <= size.X)) return s;
+                if (TextLayout.Measure(Plain, s, Wrap ? size.X : float.PositiveInfinity, LineSpacing).Y <= size.Y &&
+                    (Wrap || TextLayout.Measure(Plain, s, float.PositiveInfinity, LineSpacing).X <= size.X)) return s;
             return MinFontSize;
         }
     }
 
-    public float PreferredWidth => TextLayout.Measure(Text, FontSize, float.PositiveInfinity, LineSpacing).X;
+    public float PreferredWidth => TextLayout.Measure(Plain, FontSize, float.PositiveInfinity, LineSpacing).X;
     /// <summary>Height the text needs at the element's width.</summary>
-    public float PreferredHeight => TextLayout.Measure(Text, FontSize, Wrap ? RectTransform.Size.X : float.PositiveInfinity, LineSpacing).Y;
+    public float PreferredHeight => TextLayout.Measure(Plain, FontSize, Wrap ? RectTransform.Size.X : float.PositiveInfinity, LineSpacing).Y;
 
     public override void CollectUi(List<DrawItem> items, float alpha)
     {
         if (string.IsNullOrEmpty(Text)) return;
         var q = Quad(alpha);
         var k = q.Size.Y / MathF.Max(1e-4f, RectTransform.Size.Y);
-        q.Kind = DrawKind.Text; q.Text = Text; q.FontSize = ResolvedFontSize * k; q.Align = Alignment; q.Wrap = Wrap;
+        q.Kind = DrawKind.Text; q.Text = Text; q.RichText = RichText; q.FontSize = ResolvedFontSize * k; q.Align = Alignment; q.Wrap = Wrap;
         q.LineSpacing = LineSpacing; q.OutlineColor = OutlineColor.WithAlpha(OutlineColor.A * alpha); q.OutlineWidth = OutlineWidth * k;
         q.ShadowColor = ShadowColor.WithAlpha(ShadowColor.A * alpha); q.ShadowOffset = new Vector2(ShadowOffset.X, -ShadowOffset.Y) * k;
         items.Add(q);

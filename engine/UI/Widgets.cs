@@ -58,6 +58,8 @@ public abstract class Selectable : Component, IPointerDownHandler, IPointerUpHan
 {
     bool _interactable = true;
     Vector3? _restScale;
+    Material? _ownMaterial;
+    bool _dimmed;
     public Graphic? TargetGraphic { get; set; }
     public float PressedScale { get; set; } = 0.94f;
     public bool IsPressed { get; private set; }
@@ -77,11 +79,19 @@ public abstract class Selectable : Component, IPointerDownHandler, IPointerUpHan
 
     protected internal override void Awake() { TargetGraphic ??= GameObject.GetComponent<Graphic>(); Refresh(); }
 
+    // a disabled element is drawn darker; its own material comes back when it is enabled again
     void Refresh()
     {
-        if (TargetGraphic == null) return;
-        TargetGraphic.Material = _interactable ? null : new Material("Darken") { };
-        TargetGraphic.Material?.SetFloat("_Darken", 0.35f);
+        if (TargetGraphic == null || _dimmed == !_interactable) return;
+        _dimmed = !_interactable;
+        if (_dimmed)
+        {
+            _ownMaterial = TargetGraphic.Material;
+            var m = new Material("Darken");
+            m.SetFloat("_Darken", 0.35f);
+            TargetGraphic.Material = m;
+        }
+        else TargetGraphic.Material = _ownMaterial;
     }
 
     public virtual void OnPointerDown(PointerEventData e)
@@ -179,7 +189,7 @@ public sealed class ScrollRect : Component, IBeginDragHandler, IDragHandler, IEn
     public UiEvent<Vector2> OnValueChanged { get; } = new();
     public Vector2 Velocity => _velocity;
 
-    RectTransform View => Viewport ?? GameObject.GetComponent<RectTransform>()!;
+    RectTransform View => Viewport ?? GameObject.GetOrAddComponent<RectTransform>();
 
     protected internal override void Awake()
     {

@@ -144,7 +144,8 @@ public class RenderArtTests
             Assert.Equal(s.Width * s.Height * 4, s.Pixels.Length);
             Assert.True(s.Pixels.Where((_, i) => i % 4 == 3).Any(a => a > 100), $"{key} is empty");
         }
-        Assert.DoesNotContain(log.Entries, e => e.Level >= LogLevel.Warning);
+        // the log is shared with tests running alongside: look at the art's own lines only
+        Assert.DoesNotContain(log.Entries, e => e.Level >= LogLevel.Warning && e.Message.StartsWith("art:"));
     }
 
     [Theory]

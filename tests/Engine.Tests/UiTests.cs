@@ -60,6 +60,31 @@ public class UiLayoutTests
     }
 
     [Fact]
+    public void ColourTagsAreReadNotShownAndUnknownTagsStayText()
+    {
+        var (plain, colors) = RichText.Parse("Get <color=#FF0000>100</color> <b>coins</b> <q>");
+        Assert.Equal("Get 100 coins <q>", plain);
+        Assert.Null(colors[0]);
+        Assert.Equal(new Color4(1, 0, 0, 1), colors[4]);
+        Assert.Null(colors[7]);
+        Assert.Equal("a b", RichText.Strip("<color=red>a</color> <size=40>b</size>"));
+        var (host, root) = Ui();
+        var t = UiRoot.CreateElement(host, "t", root).GameObject.AddComponent<UiText>();
+        t.Text = "<color=#FFFFFF>xx</color>"; t.FontSize = 10;
+        Assert.Equal(11f, t.PreferredWidth, 3); // two characters of 0.55 em: the tags take no room
+    }
+
+    [Fact]
+    public void GlyphPlacementFollowsAlignmentAndLines()
+    {
+        var g = TextLayoutExtensions.Place("ab\ncd", 10, new Vector2(100, 100), TextAnchor.UpperRight, wrap: false);
+        Assert.Equal(4, g.Count);
+        Assert.Equal(100 - 11f, g[0].Position.X, 3);
+        Assert.Equal(1, g[2].Line);
+        Assert.Equal(g[0].Position.Y + 12f, g[2].Position.Y, 3);
+    }
+
+    [Fact]
     public void ElementsFollowWorldPointsThroughACamera()
     {
         var (host, root) = Ui();
@@ -201,6 +226,20 @@ public class UiEventTests
         f.Input.Tap(Centre);
         f.Run();
         Assert.Empty(log);
+    }
+
+    [Fact]
+    public void DisablingDimsTheButtonAndEnablingGivesBackItsOwnMaterial()
+    {
+        var f = new Fixture();
+        var (b, _) = f.Button("b", f.Root.FindRequired("Normal"), Vector2.Zero, new Vector2(200, 200));
+        var own = new Material("Tint");
+        b.TargetGraphic!.Material = own;
+        b.Interactable = false;
+        Assert.Equal("Darken", b.TargetGraphic.Material!.Shader);
+        b.Interactable = false;
+        b.Interactable = true;
+        Assert.Same(own, b.TargetGraphic.Material);
     }
 
     [Fact]
