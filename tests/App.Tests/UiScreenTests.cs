@@ -65,4 +65,18 @@ public class UiScreenTests
         Assert.Equal(304, inner.SortingOrder);
         Assert.Equal(300, helper.m_CanvasLayerNum);
     }
+
+    [Fact]
+    public void The_screen_record_takes_the_root_canvas_size_once()
+    {
+        using var run = new AppRun();
+        ScreenInfo.Of(run.Host).SetSize(540, 960);
+        UiRoot.Create(run.Host);
+        var screen = UGUIScreen.Instance;
+        run.Host.StepFrame();
+        Assert.Equal(new System.Numerics.Vector2(1080, 1920), screen.GetUISize());
+        ScreenInfo.Of(run.Host).SetSize(1080, 1080);
+        run.Host.StepFrame();
+        Assert.Equal(new System.Numerics.Vector2(1080, 1920), screen.GetUISize());
+    }
 }

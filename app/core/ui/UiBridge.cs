@@ -65,6 +65,7 @@ public sealed class UiBridge : IUiBridge
     public UiBridge()
     {
         UIManager.InstantiateTemplate = Instantiate;
+        UiTestForm.RegisterTemplates();
     }
 
     static GameObject BuildLoading(GameHost host)

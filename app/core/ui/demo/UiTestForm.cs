@@ -13,10 +13,16 @@ public sealed class UiTestForm : BaseUIForm
     public const string Path = "UIPrefabs/UiTestForm";
     internal UiText? Coins, Lives, Language;
 
-    public static void Register()
+    /// <summary>The two templates; a form opened through the bridge finds them under "UIPrefabs/" and its name.</summary>
+    public static void RegisterTemplates()
     {
         FormTemplates.Register(Path, Build);
         FormTemplates.Register(UiTestPopUpForm.Path, UiTestPopUpForm.Build);
+    }
+
+    public static void Register()
+    {
+        RegisterTemplates();
         var ui = UIManager.Instance;
         ui.SetFormPath(nameof(UiTestForm), Path);
         ui.SetFormPath(nameof(UiTestPopUpForm), UiTestPopUpForm.Path);
