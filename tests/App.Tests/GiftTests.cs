@@ -120,3 +120,33 @@ public class GiftTests
         Assert.Equal(minSec, ItemRewardFormat.MinutesSeconds(s));
     }
 }
+
+public class GiftSheetTests
+{
+    [Fact]
+    public void Every_shipped_gift_reads_whole()
+    {
+        using var run = new AppRun();
+        var dir = AppContext.BaseDirectory;
+        while (dir != null && !Directory.Exists(Path.Combine(dir, "data", "sheets"))) dir = Path.GetDirectoryName(dir);
+        var root = Path.Combine(dir!, "data");
+        AppEnvironment.Current.ReadText = key => DataFiles.Read(root, key);
+        var sheets = SheetSchemas.All.Where(s => !s.IsLanguage)
+            .Select(s => ResourceMgr.Instance.LoadAsset<SheetCollection>(s.AssetKey, false)).ToList();
+        ExcelManager.Instance.SetSheets(sheets);
+        var gifts = new GiftManager();
+        gifts.Init();
+        var rows = ExcelManager.Instance.GetRows<Match3.App.Sheets.GiftConfigure.Sheet1>()!;
+        Assert.NotEmpty(rows);
+        foreach (var row in rows.Where(r => r.ID <= 9999 || string.IsNullOrEmpty(r.CommodityID)))
+        {
+            var g = gifts.GetGift(row.ID);
+            Assert.True(g != null && g.Valid, $"gift {row.ID}: {row.content}");
+            Assert.Equal(string.IsNullOrWhiteSpace(row.content), g!.Content.Count == 0);
+        }
+        var filter = new CensorshipFilter();
+        filter.Init();
+        Assert.True(filter.ContainsSensitiveWord("xx FUCK xx"));
+        Assert.False(filter.ContainsSensitiveWord("Happy Bees"));
+    }
+}
