@@ -94,6 +94,25 @@ public class LangTests
     }
 
     [Fact]
+    public void Text_ids_named_by_the_shop_sheet_have_texts()
+    {
+        var en = ReadSheet(LanguageMgr.SheetName(LanguageType.EN));
+        var lines = File.ReadAllLines(Path.Combine(SheetsDir(), "Shop.Sheet1.csv"), Encoding.UTF8);
+        var head = SplitCsv(lines[0]);
+        int title = head.IndexOf("Title"), mark = head.IndexOf("Mark");
+        Assert.True(title >= 0 && mark >= 0);
+        foreach (var line in lines.Skip(1))
+        {
+            var f = SplitCsv(line);
+            foreach (var col in new[] { title, mark })
+            {
+                int id = int.Parse(f[col], CultureInfo.InvariantCulture);
+                Assert.True(id == 0 || en.ContainsKey(id), $"Shop.Sheet1 row {f[0]}: text id {id} has no text");
+            }
+        }
+    }
+
+    [Fact]
     public void The_shipped_sheets_load_through_the_sheet_manager()
     {
         using var run = new AppRun();
