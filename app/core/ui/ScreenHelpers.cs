@@ -83,6 +83,27 @@ public static class ScreenPositionHelper
 
     public static bool IsOnScreen(Vector2 screenPoint, Vector2 screenSize) =>
         screenPoint.X >= 0 && screenPoint.X <= screenSize.X && screenPoint.Y >= 0 && screenPoint.Y <= screenSize.Y;
+
+    // The same helpers on interface elements: positions go through the screen into the area's rectangle.
+    public static Vector2 WorldToLocalInRect(RectTransform element, RectTransform area) => area.ScreenToLocal(element.ScreenPosition);
+
+    public static bool IsOnScreen(RectTransform element)
+    {
+        var s = ScreenInfo.Of(element.Host);
+        return IsOnScreen(element.ScreenPosition, new Vector2(s.Width, s.Height));
+    }
+
+    public static float GetHorizontalOverflow(RectTransform element, RectTransform area, Rect unused = default) =>
+        GetHorizontalOverflow(WorldToLocalInRect(element, area).X, element.Pivot.X, element.SizeDelta.X, UGUIScreen.Instance.GetUISize().X);
+
+    public static float GetVerticalOverflow(RectTransform element, RectTransform area, float topMargin, float bottomMargin) =>
+        GetVerticalOverflow(WorldToLocalInRect(element, area).Y, element.Pivot.Y, element.SizeDelta.Y, UGUIScreen.Instance.GetUISize().Y, topMargin, bottomMargin);
+
+    public static void GetExtent(RectTransform element, RectTransform area, out float width, out float height) =>
+        GetExtent(element.SizeDelta, out width, out height);
+
+    public static float GetDistanceToTop(RectTransform element, RectTransform area) =>
+        GetDistanceToTop(WorldToLocalInRect(element, area).Y, element.Pivot.Y, element.SizeDelta.Y, area.Size.Y, area.Pivot.Y);
 }
 
 /// <summary>
