@@ -150,3 +150,29 @@ public class GiftSheetTests
         Assert.False(filter.ContainsSensitiveWord("Happy Bees"));
     }
 }
+
+public class GiftSlotTests
+{
+    [Theory]
+    [InlineData(WalletItemType.CION, 300, true, "300", false, true)]
+    [InlineData(WalletItemType.BOMB, 2, true, "X2", false, false)]
+    [InlineData(WalletItemType.UNLIMITEDLIFE, 7200, false, "keep", true, true)]
+    [InlineData(WalletItemType.COLLECT_DOUBLE, 90, true, "1m", false, true)]
+    public void A_reward_slot_shows_the_parts_of_its_kind(WalletItemType type, int amount, bool amountShown, string amountText, bool groupShown, bool bannersShown)
+    {
+        using var run = new AppRun();
+        var amountT = run.Host.CreateObject("amount").AddComponent<UiText>();
+        amountT.Text = "keep";
+        var group = run.Host.CreateObject("unlimited");
+        var unlimitedT = run.Host.CreateObject("time", group).AddComponent<UiText>();
+        var banner = run.Host.CreateObject("banner");
+        ItemRewardHelper.ShowRewardItem(amountT, group, unlimitedT, type, amount, new[] { banner });
+        Assert.Equal(amountShown, amountT.GameObject.ActiveSelf);
+        Assert.Equal(amountText, amountT.Text);
+        Assert.Equal(groupShown, group.ActiveSelf);
+        Assert.Equal(bannersShown, banner.ActiveSelf);
+        if (groupShown) Assert.Equal("2h", unlimitedT.Text);
+        ItemRewardHelper.ShowRewardItemHideExtras(amountT, group, unlimitedT, WalletItemType.CION, 5, new[] { banner });
+        Assert.False(banner.ActiveSelf);
+    }
+}

@@ -43,6 +43,8 @@ public class MessageListenerBehaviour : Component
         EventTriggerListener.Get(target).onClick = null;
     }
 
+    public void SetLocalizedText(int textId, UiText? element) => LanguageMgr.Instance.SetText(textId, element);
+
     public void CloseSelfForm() => UIManager.Instance.CloseUIForm(FormNames.Strip(GetType().FullName ?? GetType().Name));
     public void CloseFormByName(string name) => UIManager.Instance.CloseUIForm(FormNames.Strip(name));
 }
