@@ -187,4 +187,26 @@ public class TimeTests
         Assert.Equal(beijing, tm.GetServerTime());
         Assert.Equal(run.Clock.Utc.UtcDateTime.AddMinutes(-10), tm.UtcNow);
     }
+
+    [Fact]
+    public void Test_mode_without_time_cheating_follows_the_device_clock()
+    {
+        var prefs = new MemoryPreferences();
+        using (var run = new AppRun(prefs))
+        {
+            PlayerDataStore.Save(TimeSource.KeyServerOffset, 3600L);
+            TimeMgr.Instance.SetTimeCheating(false);
+        }
+        using (var run = new AppRun(prefs))
+        {
+            LevelSessionStats.TestMode = true;
+            var tm = TimeMgr.Instance;
+            Assert.Equal(run.Clock.Utc.UtcDateTime, tm.UtcNow);
+            var before = tm.GetServerTime();
+            tm.SetServerTime(new DateTime(2030, 1, 1));
+            Assert.True(tm.HasServerTime());
+            Assert.Equal(before, tm.GetServerTime());
+            Assert.Equal(0, TimeSource.Instance.serverTimeOffset);
+        }
+    }
 }
