@@ -217,10 +217,10 @@ public static class GalleryScene
     static GameObject BuildBurst(GameHost host)
     {
         var go = host.CreateObject("ef_burst");
-        var p = go.AddComponent<ParticleEffect>();
-        p.Duration = 0.2f; p.Rate = 0; p.Burst(0, 40); p.Speed = new Vector2(2f, 5f); p.Gravity = new Vector2(0, -3);
-        p.Sprite = "star"; p.StartColor = Colors.Hex("#FFF3A0"); p.EndColor = Colors.Hex("#FF8AD8").WithAlpha(0);
-        p.StopAction = ParticleStopAction.ReturnToPool;
+        EffectPresets.Explosion(go).StopAction = ParticleStopAction.ReturnToPool;
+        var confetti = host.CreateObject("confetti", go);
+        confetti.LocalPosition = new Vector3(0, 4f, 0);
+        EffectPresets.Confetti(confetti).StopAction = ParticleStopAction.ReturnToPool;
         return go;
     }
 

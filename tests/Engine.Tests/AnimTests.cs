@@ -267,6 +267,30 @@ public class AnimParticleTests
         Assert.False(p.IsPlaying);
     }
 
+    public static IEnumerable<object[]> Presets() => new[]
+    {
+        new object[] { "pop" }, new object[] { "explosion" }, new object[] { "line" }, new object[] { "confetti" },
+    };
+
+    [Theory]
+    [MemberData(nameof(Presets))]
+    public void PresetEffectsEmitAndEndByThemselves(string name)
+    {
+        var host = new GameHost(new SeededRandom(1));
+        var go = host.CreateObject(name);
+        var p = name switch
+        {
+            "pop" => EffectPresets.Pop(go, ArtRecipes.Red),
+            "explosion" => EffectPresets.Explosion(go),
+            "line" => EffectPresets.LineBlast(go, horizontal: true),
+            _ => EffectPresets.Confetti(go),
+        };
+        p.Play();
+        host.StepFrames(3);
+        Assert.True(p.ParticleCount > 0);
+        Assert.True(host.StepUntil(() => !p.IsAlive(), 300), $"{name} still playing after 5 s");
+    }
+
     [Fact]
     public void UnknownEffectKeyIsNullWithALogLine()
     {
