@@ -23,6 +23,7 @@ public static class GalleryScene
         var bg = host.CreateObject("bg", camGo).AddComponent<SpriteRenderer>();
         bg.Sprite = "Background"; bg.SortingLayerName = "Background"; bg.Size = new Vector2(8.2f, 14.4f);
         bg.GameObject.LocalPosition = new Vector3(0, 0, 10);
+        bg.GameObject.AddComponent<CoverView>();
 
         var world = host.CreateObject("gallery");
         Row(host, world, 5.0f, new[] { "Match1", "Match2", "Match3", "Match4", "Match5", "Match6" }, cells: true);
@@ -249,6 +250,20 @@ public static class GalleryScene
         var t = Label(host, back.GameObject, "value", value, 44, Color4.White);
         t.OutlineColor = Colors.Hex("#1A2240"); t.OutlineWidth = 3;
         t.RectTransform.Stretch(40, 0, 0, 0);
+    }
+
+    /// <summary>Keeps the backdrop covering the camera's view at any window shape.</summary>
+    sealed class CoverView : Component
+    {
+        protected override void LateUpdate()
+        {
+            var cam = GameObject.Parent?.GetComponent<WorldCamera>();
+            var sr = GetComponent<SpriteRenderer>();
+            if (cam == null || sr == null) return;
+            var view = cam.ViewRect();
+            float k = MathF.Max(view.Width / 9f, view.Height / 16f) * 1.02f;
+            sr.Size = new Vector2(9f * k, 16f * k);
+        }
     }
 
     sealed class Jumper : Component
