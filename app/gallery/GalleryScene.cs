@@ -23,6 +23,7 @@ public static class GalleryScene
         var bg = host.CreateObject("bg", camGo).AddComponent<SpriteRenderer>();
         bg.Sprite = "Background"; bg.SortingLayerName = "Background"; bg.Size = new Vector2(8.2f, 14.4f);
         bg.GameObject.LocalPosition = new Vector3(0, 0, 10);
+        bg.GameObject.AddComponent<CoverView>();
 
         var world = host.CreateObject("gallery");
         Row(host, world, 5.0f, new[] { "Match1", "Match2", "Match3", "Match4", "Match5", "Match6" }, cells: true);
@@ -217,10 +218,10 @@ public static class GalleryScene
     static GameObject BuildBurst(GameHost host)
     {
         var go = host.CreateObject("ef_burst");
-        var p = go.AddComponent<ParticleEffect>();
-        p.Duration = 0.2f; p.Rate = 0; p.Burst(0, 40); p.Speed = new Vector2(2f, 5f); p.Gravity = new Vector2(0, -3);
-        p.Sprite = "star"; p.StartColor = Colors.Hex("#FFF3A0"); p.EndColor = Colors.Hex("#FF8AD8").WithAlpha(0);
-        p.StopAction = ParticleStopAction.ReturnToPool;
+        EffectPresets.Explosion(go).StopAction = ParticleStopAction.ReturnToPool;
+        var confetti = host.CreateObject("confetti", go);
+        confetti.LocalPosition = new Vector3(0, 4f, 0);
+        EffectPresets.Confetti(confetti).StopAction = ParticleStopAction.ReturnToPool;
         return go;
     }
 
@@ -249,6 +250,20 @@ public static class GalleryScene
         var t = Label(host, back.GameObject, "value", value, 44, Color4.White);
         t.OutlineColor = Colors.Hex("#1A2240"); t.OutlineWidth = 3;
         t.RectTransform.Stretch(40, 0, 0, 0);
+    }
+
+    /// <summary>Keeps the backdrop covering the camera's view at any window shape.</summary>
+    sealed class CoverView : Component
+    {
+        protected override void LateUpdate()
+        {
+            var cam = GameObject.Parent?.GetComponent<WorldCamera>();
+            var sr = GetComponent<SpriteRenderer>();
+            if (cam == null || sr == null) return;
+            var view = cam.ViewRect();
+            float k = MathF.Max(view.Width / 9f, view.Height / 16f) * 1.02f;
+            sr.Size = new Vector2(9f * k, 16f * k);
+        }
     }
 
     sealed class Jumper : Component

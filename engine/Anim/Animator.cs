@@ -116,6 +116,7 @@ public sealed class Animator : Component
         get => _controller;
         set
         {
+            RestoreRest();
             _controller = value;
             _params.Clear();
             if (value != null) foreach (var kv in value.Parameters) _params[kv.Key] = kv.Value;
@@ -148,7 +149,11 @@ public sealed class Animator : Component
 
     void Enter(string name, float normalized)
     {
-        _state = _controller!.States[name];
+        var next = _controller!.States[name];
+        // leaving motion for a still state: the object goes back to where it rests, and the next
+        // moving state measures from wherever the owner has put it by then
+        if (next.Motion == null) RestoreRest();
+        _state = next;
         _time = Math.Max(0f, normalized) * _state.Length;
         _finishedRaised = false;
         ApplyPose();
@@ -284,6 +289,17 @@ public sealed class Animator : Component
 
     /// <summary>Forgets the resting placement (after the owner moved the object on purpose).</summary>
     public void Rebind() => _rest = null;
+
+    void RestoreRest()
+    {
+        if (_rest == null || IsDestroyed) return;
+        var (pos, scale, rot) = _rest.Value;
+        var go = GameObject;
+        go.LocalPosition = pos; go.LocalScale = scale; go.LocalRotation = rot;
+        foreach (var r in go.GetComponents<Renderer>()) r.Alpha = 1f;
+        foreach (var g in go.GetComponents<Graphic>()) g.Alpha = 1f;
+        _rest = null;
+    }
 }
 
 /// <summary>Ready-made motions for states.</summary>

@@ -13,7 +13,7 @@ public enum SimulationSpace { Local, World }
 /// </summary>
 public sealed class ParticleEffect : Renderer, IDrawable
 {
-    struct Particle { public Vector2 Pos, Vel; public float Age, Life, Size, Rot, Spin; }
+    struct Particle { public Vector2 Pos, Vel; public float Age, Life, Size, Rot, Spin; public Color4 Tint; }
     readonly List<Particle> _particles = new();
     readonly List<(float time, int count)> _bursts = new();
     SeededRandom? _rng;
@@ -32,6 +32,8 @@ public sealed class ParticleEffect : Renderer, IDrawable
     public float EndSizeFactor { get; set; } = 0.2f;
     public Color4 StartColor { get; set; } = Color4.White;
     public Color4 EndColor { get; set; } = Color4.White.WithAlpha(0f);
+    /// <summary>When set, each particle is tinted with one of these, picked at random.</summary>
+    public Color4[]? Tints { get; set; }
     public Vector2 Gravity { get; set; } = new(0, -2f);
     public float Drag { get; set; } = 1.5f;
     /// <summary>Particles per second while emitting.</summary>
@@ -39,8 +41,10 @@ public sealed class ParticleEffect : Renderer, IDrawable
     /// <summary>Emission directions: an arc of this many degrees around <see cref="Direction"/>.</summary>
     public float Spread { get; set; } = 360f;
     public float Direction { get; set; } = 90f;
-    /// <summary>Radius of the emitting circle.</summary>
+    /// <summary>Radius of the emitting disc.</summary>
     public float Radius { get; set; }
+    /// <summary>Width of a horizontal emitting line (0: none), added to the disc.</summary>
+    public float LineWidth { get; set; }
     public Vector2 Spin { get; set; } = new(-180f, 180f);
     public int MaxParticles { get; set; } = 300;
     public string Sprite { get; set; } = "spark";
@@ -131,14 +135,27 @@ public sealed class ParticleEffect : Renderer, IDrawable
             var dir = new Vector2(MathF.Cos(ang), MathF.Sin(ang));
             _particles.Add(new Particle
             {
-                Pos = origin + dir * Radius * Rng.Value(),
+                Pos = origin + Offset(),
                 Vel = dir * Rng.Range(Speed.X, Speed.Y),
                 Life = MathF.Max(0.01f, Rng.Range(Lifetime.X, Lifetime.Y)),
                 Size = Rng.Range(StartSize.X, StartSize.Y),
                 Rot = Rng.Range(0f, 360f),
                 Spin = Rng.Range(Spin.X, Spin.Y),
+                Tint = Tints is { Length: > 0 } tints ? tints[Rng.Range(0, tints.Length)] : Color4.White,
             });
         }
+    }
+
+    Vector2 Offset()
+    {
+        var o = Vector2.Zero;
+        if (Radius > 0)
+        {
+            float a = Rng.Range(0f, MathF.Tau);
+            o = new Vector2(MathF.Cos(a), MathF.Sin(a)) * Radius * MathF.Sqrt(Rng.Value());
+        }
+        if (LineWidth > 0) o.X += (Rng.Value() - 0.5f) * LineWidth;
+        return o;
     }
 
     void Simulate(float dt)
@@ -177,7 +194,7 @@ public sealed class ParticleEffect : Renderer, IDrawable
         {
             float t = p.Age / p.Life;
             float size = p.Size * (1f + (EndSizeFactor - 1f) * t);
-            var col = Color4.Lerp(StartColor, EndColor, t) * Color;
+            var col = Color4.Lerp(StartColor, EndColor, t) * Color * p.Tint;
             sink.Add(new DrawItem
             {
                 Kind = DrawKind.Sprite, Sprite = Sprite, Position = p.Pos + offset, Size = new Vector2(size, size),

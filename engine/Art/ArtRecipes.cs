@@ -103,6 +103,13 @@ public static class ArtRecipes
         cat.Register("Circle", new(64, 64, Vector2.One, c => c.Draw(Circle(V0, 0.97f), Color4.White)));
         cat.Register("Background", new(90, 160, new(9f, 16f), Backdrop));
 
+        // board outline: quarter-cell pieces drawn for the upper-left; turn by 90° steps for the others
+        cat.Register("GridEdge", new(64, 64, new(0.38f, 0.38f), c => OutlinePiece(c, Box(new(0, 0.8f), new(1.2f, 0.001f)))));
+        cat.Register("GridCornerOut", new(64, 64, new(0.38f, 0.38f), c => OutlinePiece(c, p => MathF.Abs(Box(new(1.2f, -1.2f), new(2f, 2f), 0.9f)(p)))));
+        cat.Register("GridCornerIn", new(64, 64, new(0.38f, 0.38f), c => OutlinePiece(c, p => MathF.Abs(Vector2.Distance(p, new(-1.2f, 1.2f)) - 0.4f))));
+        cat.Alias("GridFillDark", "Cell");
+        cat.Alias("GridFillBright", "CellLight");
+
         // effects
         cat.Register("glow", new(64, 64, Vector2.One, c => c.Draw(Circle(V0, 1f), (p, _) => Color4.White.WithAlpha(MathF.Pow(Math.Clamp(1f - p.Length(), 0, 1), 1.6f)))));
         cat.Register("spark", new(64, 64, Vector2.One * 0.5f, Spark));
@@ -298,6 +305,15 @@ public static class ArtRecipes
             c.Draw(Round(Polygon(new(x - 0.06f, y), new(x + 0.06f, y), new(x + 0.02f, y + h)), 0.01f), Colors.Hex("#2F7D2A").WithAlpha(0.8f));
         }
         c.Draw(Subtract(s, Inset(s, 0.06f)), Colors.Hex("#2F7D2A"));
+    }
+
+    /// <summary>A cream border line (with a soft shadow) along the zero line of a distance field.</summary>
+    static void OutlinePiece(PixelCanvas c, Sdf line)
+    {
+        Sdf stroke = p => line(p) - 0.14f;
+        c.Draw(Translate(stroke, new(0.04f, -0.08f)), Color4.Black.WithAlpha(0.3f), blur: 0.08f);
+        c.Draw(stroke, Colors.Hex("#C98A4B"));
+        c.Draw(p => line(p) - 0.08f, Colors.Hex("#FFF0D2"));
     }
 
     // ---- interface ----

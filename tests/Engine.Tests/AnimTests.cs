@@ -267,6 +267,30 @@ public class AnimParticleTests
         Assert.False(p.IsPlaying);
     }
 
+    public static IEnumerable<object[]> Presets() => new[]
+    {
+        new object[] { "pop" }, new object[] { "explosion" }, new object[] { "line" }, new object[] { "confetti" },
+    };
+
+    [Theory]
+    [MemberData(nameof(Presets))]
+    public void PresetEffectsEmitAndEndByThemselves(string name)
+    {
+        var host = new GameHost(new SeededRandom(1));
+        var go = host.CreateObject(name);
+        var p = name switch
+        {
+            "pop" => EffectPresets.Pop(go, ArtRecipes.Red),
+            "explosion" => EffectPresets.Explosion(go),
+            "line" => EffectPresets.LineBlast(go, horizontal: true),
+            _ => EffectPresets.Confetti(go),
+        };
+        p.Play();
+        host.StepFrames(3);
+        Assert.True(p.ParticleCount > 0);
+        Assert.True(host.StepUntil(() => !p.IsAlive(), 300), $"{name} still playing after 5 s");
+    }
+
     [Fact]
     public void UnknownEffectKeyIsNullWithALogLine()
     {
@@ -274,5 +298,31 @@ public class AnimParticleTests
         using var log = Log.Capture();
         Assert.Null(new EffectPool(host).Spawn("ef_missing"));
         Assert.True(log.Contains("ef_missing", LogLevel.Warning));
+    }
+}
+
+public class AnimatorMotionTests
+{
+    [Fact]
+    public void ShakeReturnsHomeAndTheNextShakeStartsFromWhereTheOwnerMovedIt()
+    {
+        var host = new GameHost(new SeededRandom(1));
+        var ctl = new AnimatorController("camera");
+        ctl.State("idle");
+        ctl.State("shake", 0.2f, motion: t => Pose.Identity with { Offset = new Vector2(0.3f * MathF.Sin(t * 40), 0) });
+        ctl.Transition("shake", "idle").AfterExitTime(1f);
+        var cam = host.CreateObject("e_camera");
+        var anim = cam.AddComponent<Animator>();
+        anim.Controller = ctl;
+        anim.Play("shake");
+        host.StepFrames(5);
+        Assert.NotEqual(0f, cam.LocalPosition.X);
+        host.StepFrames(20);
+        Assert.Equal("idle", anim.CurrentStateName);
+        Assert.Equal(Vector3.Zero, cam.LocalPosition);
+        cam.LocalPosition = new Vector3(0, 9.12f, 0); // the next page
+        anim.Play("shake");
+        host.StepFrames(30);
+        Assert.Equal(new Vector3(0, 9.12f, 0), cam.LocalPosition);
     }
 }

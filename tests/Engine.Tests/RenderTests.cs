@@ -241,6 +241,17 @@ public class PresentationRunnerTests
     {
         var o = RunOptions.FromArgs(args);
         Assert.Equal((frames, shot, headless), (o.Frames, o.Screenshot, o.Headless));
+        Assert.Equal((540, 960), (o.Width, o.Height));
+    }
+
+    [Theory]
+    [InlineData("1080x1920", 1080, 1920)]
+    [InlineData("12x12", 540, 960)]
+    [InlineData("wide", 540, 960)]
+    public void WindowSizeOption(string value, int w, int h)
+    {
+        var o = RunOptions.FromArgs(new[] { "--size", value });
+        Assert.Equal((w, h), (o.Width, o.Height));
     }
 
     sealed class FrameCounter : Component
