@@ -44,7 +44,8 @@ public sealed class UIManager : Component
     void Setup()
     {
         var canvas = InstantiateTemplate(SysDefine.SYS_PATH_CANVAS);
-        _canvasRoot = ChildComponentUtil.FindWithTag(Host, SysDefine.SYS_TAG_CANVAS) ?? canvas;
+        // Our own canvas first: another tagged root (a placeholder screen) must not take its place.
+        _canvasRoot = canvas ?? ChildComponentUtil.FindWithTag(Host, SysDefine.SYS_TAG_CANVAS);
         _normal = ChildComponentUtil.FindChild(_canvasRoot, SysDefine.SYS_NORMAL_NODE);
         _fixed = ChildComponentUtil.FindChild(_canvasRoot, SysDefine.SYS_FIXED_NODE);
         _popUp = ChildComponentUtil.FindChild(_canvasRoot, SysDefine.SYS_POPUP_NODE);
