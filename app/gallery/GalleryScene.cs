@@ -16,31 +16,32 @@ public static class GalleryScene
         var camGo = host.CreateObject("Main Camera");
         camGo.LocalPosition = new Vector3(0, 0, -10);
         var cam = camGo.AddComponent<WorldCamera>();
-        cam.OrthographicSize = 8f;
+        cam.OrthographicSize = 7f;
         cam.IsMain = true;
-        cam.BackgroundColor = RenderColor.FromHex("#2A2F6B");
+        cam.BackgroundColor = Colors.Hex("#2A2F6B");
 
         var bg = host.CreateObject("bg", camGo).AddComponent<SpriteRenderer>();
-        bg.Sprite = "Background"; bg.SortingLayerName = "Background"; bg.Size = new Vector2(9.2f, 16.4f);
+        bg.Sprite = "Background"; bg.SortingLayerName = "Background"; bg.Size = new Vector2(8.2f, 14.4f);
         bg.GameObject.LocalPosition = new Vector3(0, 0, 10);
+        bg.GameObject.AddComponent<CoverView>();
 
         var world = host.CreateObject("gallery");
-        Row(host, world, 5.5f, new[] { "Match1", "Match2", "Match3", "Match4", "Match5", "Match6" }, cells: true);
-        Row(host, world, 4.3f, new[] { "Horizon", "Vertical", "Bomb", "Exchange", "Missle" }, cells: true);
-        var obstacles = Row(host, world, 3.1f, new[] { "Ice_2", "Box_3", "Stone", "Cookie_2", "Grass", "Match4" }, cells: true);
+        Row(host, world, 5.0f, new[] { "Match1", "Match2", "Match3", "Match4", "Match5", "Match6" }, cells: true);
+        Row(host, world, 3.85f, new[] { "Horizon", "Vertical", "Bomb", "Exchange", "Missle" }, cells: true);
+        var obstacles = Row(host, world, 2.7f, new[] { "Ice_2", "Box_3", "Stone", "Cookie_2", "Grass", "Match4" }, cells: true);
         var chain = host.CreateObject("chain", obstacles[^1].GameObject).AddComponent<SpriteRenderer>();
         chain.Sprite = "Chain"; chain.SortingLayerName = "EItemTop";
-        Row(host, world, 1.9f, new[] { "Coin", "Life", "Star", "Hammer", "Shuffle", "Lock" }, cells: false, size: 0.62f);
+        Row(host, world, 1.6f, new[] { "Coin", "Life", "Star", "Hammer", "Shuffle", "Lock" }, cells: false, size: 0.7f);
 
         BuildAnimated(host, world);
         BuildInterface(host);
         Log.Info("gallery built");
     }
 
-    static List<SpriteRenderer> Row(GameHost host, GameObject parent, float y, string[] keys, bool cells, float size = 0.72f)
+    static List<SpriteRenderer> Row(GameHost host, GameObject parent, float y, string[] keys, bool cells, float size = 0.8f)
     {
         var list = new List<SpriteRenderer>();
-        float spacing = Pitch * 1.3f;
+        float spacing = 1.05f;
         float x0 = -(keys.Length - 1) * spacing / 2f;
         for (int i = 0; i < keys.Length; i++)
         {
@@ -50,12 +51,12 @@ public static class GalleryScene
             {
                 var cell = host.CreateObject("cell", go).AddComponent<SpriteRenderer>();
                 cell.Sprite = (i % 2 == 0) ? "Cell" : "CellLight";
-                cell.Size = new Vector2(Pitch * 1.18f, Pitch * 1.18f);
+                cell.Size = new Vector2(0.98f, 0.98f);
                 cell.SortingLayerName = "EItemBottom";
             }
             var sr = go.AddComponent<SpriteRenderer>();
             sr.Sprite = keys[i];
-            sr.Size = new Vector2(size, size) * (keys[i].Contains('_') || keys[i] is "Stone" or "Grass" ? Pitch / 0.72f : 1f);
+            sr.Size = new Vector2(size, size) * (keys[i].Contains('_') || keys[i] is "Stone" or "Grass" ? 1.08f : 1f);
             sr.SortingLayerName = "EItemMiddle";
             list.Add(sr);
         }
@@ -66,14 +67,14 @@ public static class GalleryScene
     {
         // a piece that breathes and now and then jumps
         var jumper = host.CreateObject("jumper", parent);
-        jumper.LocalPosition = new Vector3(-2.9f, 0.55f, 0);
+        jumper.LocalPosition = new Vector3(-2.7f, 0.35f, 0);
         var sr = jumper.AddComponent<SpriteRenderer>();
         sr.Sprite = "Match2"; sr.SortingLayerName = "EItemMiddle"; sr.Size = new Vector2(0.9f, 0.9f);
         var ctl = new AnimatorController("piece");
         ctl.State("idle", 1.2f, loop: true, Motions.Pulse(0.06f));
         ctl.State("jump", 0.6f, loop: false, t => Pose.Identity with
         {
-            Offset = new Vector2(0, MathF.Sin(t * MathF.PI) * 0.45f),
+            Offset = new Vector2(0, MathF.Sin(t * MathF.PI) * 0.3f),
             Scale = new Vector2(1 + 0.12f * MathF.Cos(t * MathF.Tau), 1 - 0.12f * MathF.Cos(t * MathF.Tau)),
         });
         ctl.Transition("idle", "jump").When("jump");
@@ -84,7 +85,7 @@ public static class GalleryScene
 
         // a skeleton stand-in playing a queue of animations
         var skel = host.CreateObject("mascot", parent);
-        skel.LocalPosition = new Vector3(-1.45f, 0.55f, 0);
+        skel.LocalPosition = new Vector3(-1.35f, 0.45f, 0);
         var sa = skel.AddComponent<SkeletonAnimation>();
         sa.Data = new SkeletonData("mascot").Animation("idle", 1.4f).Animation("jump", 0.7f).Animation("hit", 0.5f).Skin("green");
         sa.Sprite = "Match5"; sa.Size = new Vector2(0.9f, 0.9f); sa.SortingLayerName = "EItemMiddle";
@@ -92,7 +93,7 @@ public static class GalleryScene
 
         // a fountain of sparks around a bomb
         var fountain = host.CreateObject("fountain", parent);
-        fountain.LocalPosition = new Vector3(0.2f, 0.45f, 0);
+        fountain.LocalPosition = new Vector3(0.2f, 0.35f, 0);
         var bomb = fountain.AddComponent<SpriteRenderer>();
         bomb.Sprite = "Bomb"; bomb.SortingLayerName = "EItemMiddle"; bomb.Size = new Vector2(0.9f, 0.9f);
         var sparks = host.CreateObject("sparks", fountain);
@@ -100,27 +101,27 @@ public static class GalleryScene
         var pe = sparks.AddComponent<ParticleEffect>();
         pe.Loop = true; pe.Duration = 1f; pe.Rate = 45; pe.Direction = 80; pe.Spread = 70; pe.Speed = new Vector2(1.6f, 3f);
         pe.Gravity = new Vector2(0, -4f); pe.Lifetime = new Vector2(0.5f, 0.9f); pe.StartSize = new Vector2(0.14f, 0.3f);
-        pe.StartColor = RenderColor.FromHex("#FFE27A"); pe.EndColor = RenderColor.FromHex("#FF6A1F").WithAlpha(0f);
+        pe.StartColor = Colors.Hex("#FFE27A"); pe.EndColor = Colors.Hex("#FF6A1F").WithAlpha(0f);
         pe.Reseed(7);
         pe.Play();
 
         // a missile flying a loop with a trail
         var orbit = host.CreateObject("orbit", parent);
-        orbit.LocalPosition = new Vector3(2.2f, 0.55f, 0);
+        orbit.LocalPosition = new Vector3(2.1f, 0.45f, 0);
         var flyer = host.CreateObject("flyer", orbit);
         var fs = flyer.AddComponent<SpriteRenderer>();
         fs.Sprite = "Missle"; fs.Size = new Vector2(0.6f, 0.6f); fs.SortingLayerName = "EItemTop";
         var trail = flyer.AddComponent<TrailRenderer>();
         trail.Time = 0.45f; trail.StartWidth = 0.16f; trail.EndWidth = 0.02f; trail.SortingLayerName = "EItemMiddle";
-        trail.StartColor = RenderColor.FromHex("#9FE7FF").WithAlpha(0.9f); trail.EndColor = RenderColor.FromHex("#3C7BFF").WithAlpha(0f);
+        trail.StartColor = Colors.Hex("#9FE7FF").WithAlpha(0.9f); trail.EndColor = Colors.Hex("#3C7BFF").WithAlpha(0f);
         flyer.AddComponent<Orbiter>();
 
         // a link line between the row of boosters
         var line = host.CreateObject("link", parent).AddComponent<LineRenderer>();
         line.SortingLayerName = "EItemBottom";
         line.StartWidth = line.EndWidth = 0.07f;
-        line.StartColor = RenderColor.FromHex("#FFD34D").WithAlpha(0.8f); line.EndColor = RenderColor.FromHex("#FF6A8A").WithAlpha(0.8f);
-        line.SetPositions(new[] { new Vector3(-3.4f, -0.25f, 0), new Vector3(-1.2f, -0.25f, 0), new Vector3(-1.2f, -0.05f, 0), new Vector3(1.2f, -0.05f, 0), new Vector3(1.2f, -0.25f, 0), new Vector3(3.4f, -0.25f, 0) });
+        line.StartColor = Colors.Hex("#FFD34D").WithAlpha(0.8f); line.EndColor = Colors.Hex("#FF6A8A").WithAlpha(0.8f);
+        line.SetPositions(new[] { new Vector3(-3.3f, -0.2f, 0), new Vector3(-0.6f, -0.2f, 0), new Vector3(-0.6f, 0f, 0), new Vector3(0.9f, 0f, 0), new Vector3(0.9f, -0.2f, 0), new Vector3(3.3f, -0.2f, 0) });
     }
 
     static void BuildInterface(GameHost host)
@@ -141,8 +142,8 @@ public static class GalleryScene
         // the panel
         var panel = Img(host, normal, "panel", "Panel", ImageType.Sliced);
         panel.RectTransform.Place(new Vector2(0.5f, 0), new Vector2(0, 40), new Vector2(1000, 860), new Vector2(0.5f, 0));
-        var title = Label(host, panel.GameObject, "title", "Hello, world!", 64, RenderColor.White);
-        title.OutlineColor = RenderColor.FromHex("#B0552A"); title.OutlineWidth = 5;
+        var title = Label(host, panel.GameObject, "title", "Hello, <color=#FFE066>world</color>!", 64, Color4.White);
+        title.OutlineColor = Colors.Hex("#B0552A"); title.OutlineWidth = 5;
         title.RectTransform.Place(new Vector2(0.5f, 1), new Vector2(0, -30), new Vector2(900, 90), new Vector2(0.5f, 1));
 
         string[] texts =
@@ -155,7 +156,7 @@ public static class GalleryScene
         };
         for (int i = 0; i < texts.Length; i++)
         {
-            var t = Label(host, panel.GameObject, "line" + i, texts[i], 40, RenderColor.FromHex("#5A3A22"));
+            var t = Label(host, panel.GameObject, "line" + i, texts[i], 40, Colors.Hex("#5A3A22"));
             t.Alignment = TextAnchor.MiddleLeft;
             t.RectTransform.Place(new Vector2(0.5f, 1), new Vector2(0, -140 - i * 62), new Vector2(880, 60), new Vector2(0.5f, 1));
         }
@@ -164,9 +165,9 @@ public static class GalleryScene
         var inputBack = Img(host, panel.GameObject, "name", "InputBack", ImageType.Sliced);
         inputBack.RectTransform.Place(new Vector2(0.5f, 0), new Vector2(-150, 200), new Vector2(560, 84), new Vector2(0.5f, 0));
         var input = inputBack.GameObject.AddComponent<InputField>();
-        var itext = Label(host, inputBack.GameObject, "text", "", 36, RenderColor.FromHex("#3A2A1E"));
+        var itext = Label(host, inputBack.GameObject, "text", "", 36, Colors.Hex("#3A2A1E"));
         itext.Alignment = TextAnchor.MiddleLeft; itext.RectTransform.Stretch(24, 0, 24, 0);
-        var ph = Label(host, inputBack.GameObject, "placeholder", "Your name…", 36, RenderColor.FromHex("#A89580"));
+        var ph = Label(host, inputBack.GameObject, "placeholder", "Your name…", 36, Colors.Hex("#A89580"));
         ph.Alignment = TextAnchor.MiddleLeft; ph.RectTransform.Stretch(24, 0, 24, 0);
         input.TextComponent = itext; input.Placeholder = ph; input.CharacterLimit = 16;
 
@@ -176,18 +177,19 @@ public static class GalleryScene
         var toggle = sw.GameObject.AddComponent<Toggle>();
         toggle.OnSprite = "ToggleOn"; toggle.OffSprite = "ToggleOff";
         toggle.SetIsOnWithoutNotify(true);
-        var swLabel = Label(host, panel.GameObject, "musicLabel", "Music", 34, RenderColor.FromHex("#5A3A22"));
+        var swLabel = Label(host, panel.GameObject, "musicLabel", "Music", 34, Colors.Hex("#5A3A22"));
         swLabel.RectTransform.Place(new Vector2(0.5f, 0), new Vector2(300, 290), new Vector2(200, 44), new Vector2(0.5f, 0));
 
         // button
         var btnImg = Img(host, panel.GameObject, "play", "Button", ImageType.Sliced);
         btnImg.RectTransform.Place(new Vector2(0.5f, 0), new Vector2(0, 50), new Vector2(440, 120), new Vector2(0.5f, 0));
         var btn = btnImg.GameObject.AddComponent<Button>();
-        var btnText = Label(host, btnImg.GameObject, "label", "Play  开始", 52, RenderColor.White);
-        btnText.OutlineColor = RenderColor.FromHex("#1E7A2A"); btnText.OutlineWidth = 4;
+        var btnText = Label(host, btnImg.GameObject, "label", "Play  开始", 52, Color4.White);
+        btnText.OutlineColor = Colors.Hex("#1E7A2A"); btnText.OutlineWidth = 4;
         btnText.RectTransform.Stretch(0, 8, 0, 0);
         int taps = 0;
         var pool = new EffectPool(host);
+        var players = new SoundPlayerPool(host);
         pool.Register("ef_burst", BuildBurst);
         btn.OnClick.AddListener(() =>
         {
@@ -195,8 +197,7 @@ public static class GalleryScene
             btnText.Text = $"Tapped {taps}";
             var cam = WorldCamera.Main(host);
             if (cam != null) pool.Spawn("ef_burst", null, cam.ScreenToWorld(btnImg.RectTransform.ScreenPosition) + new Vector3(0, 2.5f, 0));
-            AudioSystem.Of(host).Clips.Get("UI_Btn");
-            new SoundPlayerPool(host).Play("UI_Btn");
+            players.Play("UI_Btn");
         });
 
         // a pulsing star badge by the title
@@ -217,10 +218,10 @@ public static class GalleryScene
     static GameObject BuildBurst(GameHost host)
     {
         var go = host.CreateObject("ef_burst");
-        var p = go.AddComponent<ParticleEffect>();
-        p.Duration = 0.2f; p.Rate = 0; p.Burst(0, 40); p.Speed = new Vector2(2f, 5f); p.Gravity = new Vector2(0, -3);
-        p.Sprite = "star"; p.StartColor = RenderColor.FromHex("#FFF3A0"); p.EndColor = RenderColor.FromHex("#FF8AD8").WithAlpha(0);
-        p.StopAction = ParticleStopAction.ReturnToPool;
+        EffectPresets.Explosion(go).StopAction = ParticleStopAction.ReturnToPool;
+        var confetti = host.CreateObject("confetti", go);
+        confetti.LocalPosition = new Vector3(0, 4f, 0);
+        EffectPresets.Confetti(confetti).StopAction = ParticleStopAction.ReturnToPool;
         return go;
     }
 
@@ -232,7 +233,7 @@ public static class GalleryScene
         return img;
     }
 
-    static UiText Label(GameHost host, GameObject parent, string name, string text, float size, RenderColor color)
+    static UiText Label(GameHost host, GameObject parent, string name, string text, float size, Color4 color)
     {
         var rt = UiRoot.CreateElement(host, name, parent);
         var t = rt.GameObject.AddComponent<UiText>();
@@ -246,9 +247,23 @@ public static class GalleryScene
         back.RectTransform.Place(new Vector2(0.5f, 0.5f), new Vector2(x + 30, 0), new Vector2(240, 70), new Vector2(0.5f, 0.5f));
         var img = Img(host, bar, icon, icon, ImageType.Simple);
         img.RectTransform.Place(new Vector2(0.5f, 0.5f), new Vector2(x - 90, 0), new Vector2(96, 96), new Vector2(0.5f, 0.5f));
-        var t = Label(host, back.GameObject, "value", value, 44, RenderColor.White);
-        t.OutlineColor = RenderColor.FromHex("#1A2240"); t.OutlineWidth = 3;
+        var t = Label(host, back.GameObject, "value", value, 44, Color4.White);
+        t.OutlineColor = Colors.Hex("#1A2240"); t.OutlineWidth = 3;
         t.RectTransform.Stretch(40, 0, 0, 0);
+    }
+
+    /// <summary>Keeps the backdrop covering the camera's view at any window shape.</summary>
+    sealed class CoverView : Component
+    {
+        protected override void LateUpdate()
+        {
+            var cam = GameObject.Parent?.GetComponent<WorldCamera>();
+            var sr = GetComponent<SpriteRenderer>();
+            if (cam == null || sr == null) return;
+            var view = cam.ViewRect();
+            float k = MathF.Max(view.Width / 9f, view.Height / 16f) * 1.02f;
+            sr.Size = new Vector2(9f * k, 16f * k);
+        }
     }
 
     sealed class Jumper : Component

@@ -16,23 +16,23 @@ internal static class PageArt
     public const string GrassFamily = "e_pg_grass";
 
     /// <summary>Fill, rim and rim width (canvas units) of each corner-tile surface.</summary>
-    public static readonly Dictionary<string, (RenderColor fill, RenderColor rim, float width)> Styles = new()
+    public static readonly Dictionary<string, (Color4 fill, Color4 rim, float width)> Styles = new()
     {
-        ["cgrass"] = (RenderColor.FromHex("#9BE070").WithAlpha(0.8f), RenderColor.FromHex("#3E8E2A"), 0.16f),
-        ["link"] = (RenderColor.FromHex("#D9A066").WithAlpha(0.3f), RenderColor.FromHex("#8B5A2B"), 0.14f),
-        ["wafer"] = (RenderColor.FromHex("#E9C27A").WithAlpha(0.92f), RenderColor.FromHex("#A8652E"), 0.16f),
-        ["waferbomb"] = (RenderColor.FromHex("#FFB38A").WithAlpha(0.92f), RenderColor.FromHex("#C0552A"), 0.16f),
-        ["train"] = (RenderColor.Clear, RenderColor.FromHex("#5B5F6A"), 0.2f),
-        ["belt"] = (RenderColor.Clear, RenderColor.FromHex("#2E3440"), 0.24f),
-        ["virus"] = (RenderColor.FromHex("#9B4DCA").WithAlpha(0.92f), RenderColor.FromHex("#5E2A87"), 0.16f),
-        ["plast"] = (RenderColor.FromHex("#FF8FB1").WithAlpha(0.92f), RenderColor.FromHex("#C2456E"), 0.16f),
+        ["cgrass"] = (Colors.Hex("#9BE070").WithAlpha(0.8f), Colors.Hex("#3E8E2A"), 0.16f),
+        ["link"] = (Colors.Hex("#D9A066").WithAlpha(0.3f), Colors.Hex("#8B5A2B"), 0.14f),
+        ["wafer"] = (Colors.Hex("#E9C27A").WithAlpha(0.92f), Colors.Hex("#A8652E"), 0.16f),
+        ["waferbomb"] = (Colors.Hex("#FFB38A").WithAlpha(0.92f), Colors.Hex("#C0552A"), 0.16f),
+        ["train"] = (Color4.Clear, Colors.Hex("#5B5F6A"), 0.2f),
+        ["belt"] = (Color4.Clear, Colors.Hex("#2E3440"), 0.24f),
+        ["virus"] = (Colors.Hex("#9B4DCA").WithAlpha(0.92f), Colors.Hex("#5E2A87"), 0.16f),
+        ["plast"] = (Colors.Hex("#FF8FB1").WithAlpha(0.92f), Colors.Hex("#C2456E"), 0.16f),
     };
 
-    static readonly RenderColor CellDark = RenderColor.FromHex("#27325F");
-    static readonly RenderColor CellBright = RenderColor.FromHex("#313F7A");
-    static readonly RenderColor BoardRim = RenderColor.FromHex("#E9E4FF").WithAlpha(0.92f);
-    static readonly RenderColor Grass = RenderColor.FromHex("#5DBB3F");
-    static readonly RenderColor GrassDark = RenderColor.FromHex("#3C8A28");
+    static readonly Color4 CellDark = Colors.Hex("#27325F");
+    static readonly Color4 CellBright = Colors.Hex("#313F7A");
+    static readonly Color4 BoardRim = Colors.Hex("#E9E4FF").WithAlpha(0.92f);
+    static readonly Color4 Grass = Colors.Hex("#5DBB3F");
+    static readonly Color4 GrassDark = Colors.Hex("#3C8A28");
     static readonly Vector2 Tile = new(SpriteSize, SpriteSize);
     const int Pixels = 64;
     const float Round = 0.34f;
@@ -50,7 +50,7 @@ internal static class PageArt
         cat.RegisterFamily(BackgroundFamily, n => new ArtRecipe(Pixels, Pixels, Tile, c => Background(c, n >> 1, (n & 1) == 1)));
         cat.RegisterFamily(GrassFamily, code => new ArtRecipe(Pixels, Pixels, Tile, c => GrassCell(c, code)));
         cat.Register("e_pg_dye", new ArtRecipe(Pixels, Pixels, Tile, c =>
-            c.Draw(Clip(Ring(Vector2.Zero, 0.78f, 0.12f)), RenderColor.FromHex("#FFD93B").WithAlpha(0.8f))));
+            c.Draw(Clip(Ring(Vector2.Zero, 0.78f, 0.12f)), Colors.Hex("#FFD93B").WithAlpha(0.8f))));
     }
 
     const float Texel = 2f / Pixels;
@@ -99,7 +99,7 @@ internal static class PageArt
     /// A corner tile in outline order (lower-left 8, lower-right 4, upper-left 2, upper-right 1): the
     /// covered quarters reach past the tile's sides so neighbouring tiles join without a seam.
     /// </summary>
-    static void Corner(PixelCanvas c, int code, RenderColor fill, RenderColor rim, float width)
+    static void Corner(PixelCanvas c, int code, Color4 fill, Color4 rim, float width)
     {
         if (code <= 0) return;
         const float far = 2.6f;
@@ -138,7 +138,7 @@ internal static class PageArt
         if ((code & 16) != 0)
         {
             c.Draw(Clip(inside), odd ? CellDark : CellBright);
-            c.Draw(Clip(Intersect(inside, Square(-0.9f, 0.55f, 0.9f, 0.9f))), RenderColor.White.WithAlpha(0.04f));
+            c.Draw(Clip(Intersect(inside, Square(-0.9f, 0.55f, 0.9f, 0.9f))), Color4.White.WithAlpha(0.04f));
         }
         else
         {

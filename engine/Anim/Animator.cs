@@ -103,6 +103,8 @@ public sealed class Animator : Component
     (Vector3 pos, Vector3 scale, float rot)? _rest;
     readonly HashSet<string> _warned = new();
 
+    // float steps of 1/60 s fall a hair short of round times; events and ends allow for it
+    const float Eps = 1e-4f;
     public float Speed { get; set; } = 1f;
     public event Action<string>? EventFired;
     public event Action<string>? StateEntered;
@@ -114,6 +116,7 @@ public sealed class Animator : Component
         get => _controller;
         set
         {
+            RestoreRest();
             _controller = value;
             _params.Clear();
             if (value != null) foreach (var kv in value.Parameters) _params[kv.Key] = kv.Value;
@@ -146,7 +149,11 @@ public sealed class Animator : Component
 
     void Enter(string name, float normalized)
     {
-        _state = _controller!.States[name];
+        var next = _controller!.States[name];
+        // leaving motion for a still state: the object goes back to where it rests, and the next
+        // moving state measures from wherever the owner has put it by then
+        if (next.Motion == null) RestoreRest();
+        _state = next;
         _time = Math.Max(0f, normalized) * _state.Length;
         _finishedRaised = false;
         ApplyPose();
@@ -198,20 +205,20 @@ public sealed class Animator : Component
         if (s.Loop)
         {
             float len = s.Length;
-            long c0 = (long)MathF.Floor(before / len), c1 = (long)MathF.Floor(_time / len);
+            long c0 = (long)MathF.Floor(before / len), c1 = (long)MathF.Floor((_time + Eps) / len);
             for (long c = c0; c <= c1 && _state == s; c++)
                 foreach (var (t, n) in s.Events)
                 {
                     float at = c * len + t;
-                    if (at > before && at <= _time) Fire(n);
+                    if (at > before + Eps && at <= _time + Eps) Fire(n);
                     else if (before == 0 && at == 0 && c == 0 && dt > 0) Fire(n);
                 }
         }
         else
         {
             foreach (var (t, n) in s.Events)
-                if ((t > before && t <= _time) || (before == 0 && t == 0 && dt > 0)) { Fire(n); if (_state != s) return; }
-            if (_time >= s.Length && !_finishedRaised)
+                if ((t > before + Eps && t <= _time + Eps) || (before == 0 && t == 0 && dt > 0)) { Fire(n); if (_state != s) return; }
+            if (_time + Eps >= s.Length && !_finishedRaised)
             {
                 _finishedRaised = true;
                 try { StateFinished?.Invoke(s.Name); } catch (Exception ex) { Log.Exception(ex, "animator state handler"); }
@@ -237,7 +244,7 @@ public sealed class Animator : Component
             {
                 if (t.From != null && t.From != _state.Name) continue;
                 if (t.To == _state.Name && !t.CanTransitionToSelf) continue;
-                if (t.ExitTime != null && NormalizedTime < t.ExitTime.Value) continue;
+                if (t.ExitTime != null && NormalizedTime + Eps < t.ExitTime.Value) continue;
                 if (!t.Conditions.All(Holds)) continue;
                 hit = t; break;
             }
@@ -282,6 +289,17 @@ public sealed class Animator : Component
 
     /// <summary>Forgets the resting placement (after the owner moved the object on purpose).</summary>
     public void Rebind() => _rest = null;
+
+    void RestoreRest()
+    {
+        if (_rest == null || IsDestroyed) return;
+        var (pos, scale, rot) = _rest.Value;
+        var go = GameObject;
+        go.LocalPosition = pos; go.LocalScale = scale; go.LocalRotation = rot;
+        foreach (var r in go.GetComponents<Renderer>()) r.Alpha = 1f;
+        foreach (var g in go.GetComponents<Graphic>()) g.Alpha = 1f;
+        _rest = null;
+    }
 }
 
 /// <summary>Ready-made motions for states.</summary>

@@ -13,11 +13,11 @@ public enum SimulationSpace { Local, World }
 /// </summary>
 public sealed class ParticleEffect : Renderer, IDrawable
 {
-    struct Particle { public Vector2 Pos, Vel; public float Age, Life, Size, Rot, Spin; }
+    struct Particle { public Vector2 Pos, Vel; public float Age, Life, Size, Rot, Spin; public Color4 Tint; }
     readonly List<Particle> _particles = new();
     readonly List<(float time, int count)> _bursts = new();
-    static int _seedCounter;
-    SeededRandom _rng = new(Interlocked.Increment(ref _seedCounter) * 7919);
+    SeededRandom? _rng;
+    sealed class Seeds { public int Next; }
     float _time, _emitCarry;
     int _burstIndex;
 
@@ -30,8 +30,10 @@ public sealed class ParticleEffect : Renderer, IDrawable
     public Vector2 Speed { get; set; } = new(1f, 2.5f);
     public Vector2 StartSize { get; set; } = new(0.15f, 0.3f);
     public float EndSizeFactor { get; set; } = 0.2f;
-    public RenderColor StartColor { get; set; } = RenderColor.White;
-    public RenderColor EndColor { get; set; } = RenderColor.White.WithAlpha(0f);
+    public Color4 StartColor { get; set; } = Color4.White;
+    public Color4 EndColor { get; set; } = Color4.White.WithAlpha(0f);
+    /// <summary>When set, each particle is tinted with one of these, picked at random.</summary>
+    public Color4[]? Tints { get; set; }
     public Vector2 Gravity { get; set; } = new(0, -2f);
     public float Drag { get; set; } = 1.5f;
     /// <summary>Particles per second while emitting.</summary>
@@ -39,8 +41,10 @@ public sealed class ParticleEffect : Renderer, IDrawable
     /// <summary>Emission directions: an arc of this many degrees around <see cref="Direction"/>.</summary>
     public float Spread { get; set; } = 360f;
     public float Direction { get; set; } = 90f;
-    /// <summary>Radius of the emitting circle.</summary>
+    /// <summary>Radius of the emitting disc.</summary>
     public float Radius { get; set; }
+    /// <summary>Width of a horizontal emitting line (0: none), added to the disc.</summary>
+    public float LineWidth { get; set; }
     public Vector2 Spin { get; set; } = new(-180f, 180f);
     public int MaxParticles { get; set; } = 300;
     public string Sprite { get; set; } = "spark";
@@ -56,6 +60,9 @@ public sealed class ParticleEffect : Renderer, IDrawable
 
     public ParticleEffect Burst(float time, int count) { _bursts.Add((time, count)); _bursts.Sort((a, b) => a.time.CompareTo(b.time)); return this; }
     public void Reseed(int seed) => _rng = new SeededRandom(seed);
+
+    // each effect of a host gets the next seed of that host: runs repeat, whatever else runs alongside
+    SeededRandom Rng => _rng ??= new SeededRandom(++Host.Singleton(() => new Seeds()).Next * 7919);
 
     protected internal override void Awake() { if (PlayOnAwake) Play(false); }
 
@@ -124,18 +131,31 @@ public sealed class ParticleEffect : Renderer, IDrawable
         var origin = Space == SimulationSpace.World ? new Vector2(GameObject.WorldPosition.X, GameObject.WorldPosition.Y) : Vector2.Zero;
         for (int i = 0; i < count && _particles.Count < MaxParticles; i++)
         {
-            float ang = (Direction + (_rng.Value() - 0.5f) * Spread) * MathF.PI / 180f;
+            float ang = (Direction + (Rng.Value() - 0.5f) * Spread) * MathF.PI / 180f;
             var dir = new Vector2(MathF.Cos(ang), MathF.Sin(ang));
             _particles.Add(new Particle
             {
-                Pos = origin + dir * Radius * _rng.Value(),
-                Vel = dir * _rng.Range(Speed.X, Speed.Y),
-                Life = MathF.Max(0.01f, _rng.Range(Lifetime.X, Lifetime.Y)),
-                Size = _rng.Range(StartSize.X, StartSize.Y),
-                Rot = _rng.Range(0f, 360f),
-                Spin = _rng.Range(Spin.X, Spin.Y),
+                Pos = origin + Offset(),
+                Vel = dir * Rng.Range(Speed.X, Speed.Y),
+                Life = MathF.Max(0.01f, Rng.Range(Lifetime.X, Lifetime.Y)),
+                Size = Rng.Range(StartSize.X, StartSize.Y),
+                Rot = Rng.Range(0f, 360f),
+                Spin = Rng.Range(Spin.X, Spin.Y),
+                Tint = Tints is { Length: > 0 } tints ? tints[Rng.Range(0, tints.Length)] : Color4.White,
             });
         }
+    }
+
+    Vector2 Offset()
+    {
+        var o = Vector2.Zero;
+        if (Radius > 0)
+        {
+            float a = Rng.Range(0f, MathF.Tau);
+            o = new Vector2(MathF.Cos(a), MathF.Sin(a)) * Radius * MathF.Sqrt(Rng.Value());
+        }
+        if (LineWidth > 0) o.X += (Rng.Value() - 0.5f) * LineWidth;
+        return o;
     }
 
     void Simulate(float dt)
@@ -174,7 +194,7 @@ public sealed class ParticleEffect : Renderer, IDrawable
         {
             float t = p.Age / p.Life;
             float size = p.Size * (1f + (EndSizeFactor - 1f) * t);
-            var col = RenderColor.Lerp(StartColor, EndColor, t) * Color;
+            var col = Color4.Lerp(StartColor, EndColor, t) * Color * p.Tint;
             sink.Add(new DrawItem
             {
                 Kind = DrawKind.Sprite, Sprite = Sprite, Position = p.Pos + offset, Size = new Vector2(size, size),

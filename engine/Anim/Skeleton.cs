@@ -54,6 +54,7 @@ public sealed class SkeletonAnimationState
     readonly List<TrackEntry?> _current = new();
     readonly List<List<TrackEntry>> _queues = new();
     public SkeletonAnimationState(SkeletonData data) { _data = data; }
+    const float Eps = 1e-4f;
 
     public float TimeScale { get; set; } = 1f;
     public event Action<TrackEntry>? Start, Complete, End;
@@ -147,7 +148,9 @@ public sealed class SkeletonAnimationState
             e.TrackTime += step;
             if (e.Duration > 0)
             {
-                int cycles = e.Loop ? (int)MathF.Floor(e.TrackTime / e.Duration) : (e.TrackTime >= e.Duration ? 1 : 0);
+                // a small tolerance: sixty steps of 1/60 s add up to a hair under one second
+                float tt = e.TrackTime + Eps;
+                int cycles = e.Loop ? (int)MathF.Floor(tt / e.Duration) : (tt >= e.Duration ? 1 : 0);
                 int done = e.CompleteCount;
                 for (int c = done; c < cycles; c++)
                 {
@@ -164,7 +167,7 @@ public sealed class SkeletonAnimationState
             }
             if (_current[track] != e) continue;
             var q = _queues[track];
-            while (q.Count > 0 && _current[track] == e && e.TrackTime >= q[0].Delay)
+            while (q.Count > 0 && _current[track] == e && e.TrackTime + Eps >= q[0].Delay)
             {
                 var next = q[0]; q.RemoveAt(0);
                 float over = e.TrackTime - next.Delay;
@@ -232,11 +235,11 @@ public sealed class SkeletonAnimation : Renderer, IDrawable
         sink.Add(item);
     }
 
-    static RenderColor SkinTint(string skin)
+    static Color4 SkinTint(string skin)
     {
-        if (skin == "default") return RenderColor.White;
+        if (skin == "default") return Color4.White;
         uint h = 2166136261; foreach (char c in skin) { h ^= c; h *= 16777619; }
-        return RenderColor.Lerp(RenderColor.White, ArtRecipes.PieceColors[h % 6], 0.45f);
+        return Color4.Lerp(Color4.White, ArtRecipes.PieceColors[h % 6], 0.45f);
     }
 
     /// <summary>Motion by name: idles breathe, hits shake, deaths shrink, falls squash, others bounce.</summary>

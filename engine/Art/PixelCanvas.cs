@@ -5,7 +5,7 @@ namespace Match3.Engine;
 /// <summary>Signed distance to a shape in canvas units: negative inside.</summary>
 public delegate float Sdf(Vector2 p);
 /// <summary>Colour of a shape at a point; <c>d</c> is the signed distance there (negative inside).</summary>
-public delegate RenderColor Paint(Vector2 p, float d);
+public delegate Color4 Paint(Vector2 p, float d);
 
 /// <summary>
 /// A small software painter for the game's procedural art. Shapes are signed distance
@@ -48,9 +48,9 @@ public sealed class PixelCanvas
             }
     }
 
-    public void Draw(Sdf shape, RenderColor color, float alpha = 1f, float blur = 0f) => Draw(shape, (_, _) => color, alpha, blur);
+    public void Draw(Sdf shape, Color4 color, float alpha = 1f, float blur = 0f) => Draw(shape, (_, _) => color, alpha, blur);
 
-    void Blend(int i, int j, RenderColor c, float a)
+    void Blend(int i, int j, Color4 c, float a)
     {
         if (a <= 0f) return;
         int k = (j * Width + i) * 4;
@@ -63,10 +63,10 @@ public sealed class PixelCanvas
         _px[k + 3] = oa;
     }
 
-    public RenderColor GetPixel(int i, int j)
+    public Color4 GetPixel(int i, int j)
     {
         int k = (j * Width + i) * 4;
-        return new RenderColor(_px[k], _px[k + 1], _px[k + 2], _px[k + 3]);
+        return new Color4(_px[k], _px[k + 1], _px[k + 2], _px[k + 3]);
     }
 
     /// <summary>Straight-alpha RGBA bytes, rows from the top.</summary>
@@ -209,6 +209,7 @@ public static class Shapes
             char ch = digits[k];
             string seg = ch >= '0' && ch <= '9' ? DigitSegments[ch - '0'] : ch == '+' ? "+" : ch == 'x' ? "x" : "g";
             float l = x0 + k * (w + gap) + r, rr = x0 + k * (w + gap) + w - r;
+            if (ch == '1') { float mx = (l + rr) / 2f + (rr - l) * 0.15f; l = mx - (rr - l) / 2f; rr = mx; }
             float top = c.Y + height / 2f - r, mid = c.Y, bot = c.Y - height / 2f + r;
             float cx = (l + rr) / 2;
             foreach (char s in seg)
@@ -221,7 +222,8 @@ public static class Shapes
                     'd' => new[] { (new Vector2(l, bot), new Vector2(rr, bot)) },
                     'e' => new[] { (new Vector2(l, mid), new Vector2(l, bot)) },
                     'f' => new[] { (new Vector2(l, top), new Vector2(l, mid)) },
-                    'g' => new[] { (new Vector2(l, mid), new Vector2(rr, mid)) },
+                    // a shorter middle bar tells a 3 from a reversed E
+                    'g' => new[] { (new Vector2(ch == '3' ? l + (rr - l) * 0.4f : l, mid), new Vector2(rr, mid)) },
                     '+' => new[] { (new Vector2(l, mid), new Vector2(rr, mid)), (new Vector2(cx, mid - w / 2), new Vector2(cx, mid + w / 2)) },
                     _ => new[] { (new Vector2(l, bot + r), new Vector2(rr, top - r)), (new Vector2(l, top - r), new Vector2(rr, bot + r)) },
                 };
@@ -235,33 +237,34 @@ public static class Shapes
 /// <summary>Paints: flat, gradients, and the shaded look shared by every piece.</summary>
 public static class Paints
 {
-    public static Paint Solid(RenderColor c) => (_, _) => c;
+    public static Paint Solid(Color4 c) => (_, _) => c;
 
-    public static Paint Linear(Vector2 a, Vector2 b, RenderColor ca, RenderColor cb) => (p, _) =>
+    public static Paint Linear(Vector2 a, Vector2 b, Color4 ca, Color4 cb) => (p, _) =>
     {
         var ab = b - a;
         float t = Vector2.Dot(p - a, ab) / MathF.Max(1e-6f, ab.LengthSquared());
-        return RenderColor.Lerp(ca, cb, t);
+        return Color4.Lerp(ca, cb, t);
     };
 
-    public static Paint Radial(Vector2 c, float r, RenderColor inner, RenderColor outer) => (p, _) =>
-        RenderColor.Lerp(inner, outer, Vector2.Distance(p, c) / r);
+    public static Paint Radial(Vector2 c, float r, Color4 inner, Color4 outer) => (p, _) =>
+        Color4.Lerp(inner, outer, Vector2.Distance(p, c) / r);
 
     /// <summary>
     /// The house style: lit from the upper left, lighter at the top and darker at the bottom,
     /// a darker rim just inside the edge.
     /// </summary>
-    public static Paint Shaded(RenderColor baseColor, float top = 1f, float bottom = -1f, float rim = 0.09f) => (p, d) =>
+    public static Paint Shaded(Color4 baseColor, float top = 1f, float bottom = -1f, float rim = 0.09f) => (p, d) =>
     {
         float t = Math.Clamp((p.Y - bottom) / MathF.Max(1e-4f, top - bottom), 0f, 1f);
-        var light = RenderColor.Lerp(baseColor, RenderColor.White, 0.35f);
-        var dark = baseColor.Scaled(0.62f);
-        var c = RenderColor.Lerp(dark, light, t * t * 0.6f + t * 0.4f);
+        var light = Color4.Lerp(baseColor, Color4.White, 0.35f);
+        // warm shadows: yellow darkens towards amber rather than olive
+        var dark = new Color4(baseColor.R * 0.8f, baseColor.G * 0.62f, baseColor.B * 0.66f);
+        var c = Color4.Lerp(dark, light, t * t * 0.6f + t * 0.4f);
         float edge = Math.Clamp(1f + d / rim, 0f, 1f); // 1 at the edge, 0 deeper in
-        return RenderColor.Lerp(c, baseColor.Scaled(0.5f), edge * edge * 0.75f).WithAlpha(1f);
+        return Color4.Lerp(c, baseColor.Scaled(0.5f), edge * edge * 0.75f).WithAlpha(1f);
     };
 
-    public static Paint Fade(RenderColor c, Vector2 from, Vector2 to) => (p, _) =>
+    public static Paint Fade(Color4 c, Vector2 from, Vector2 to) => (p, _) =>
     {
         var ab = to - from;
         float t = Math.Clamp(Vector2.Dot(p - from, ab) / MathF.Max(1e-6f, ab.LengthSquared()), 0f, 1f);

@@ -51,6 +51,7 @@ public sealed class AudioSystem
     {
         _host = host;
         host.AfterLateUpdate += _ => Tick();
+        if (DataRoot.Locate() is { } data) Clips.SearchRoots.Add(data);
     }
 
     public static AudioSystem Of(GameHost host) => host.Singleton(() => new AudioSystem(host));

@@ -13,7 +13,7 @@ public sealed record RunOptions
     public int Width { get; init; } = 540;
     public int Height { get; init; } = 960;
 
-    /// <summary>Reads "--frames N", "--screenshot FILE" and "--headless"; unknown arguments are left to the caller.</summary>
+    /// <summary>Reads "--frames N", "--screenshot FILE", "--headless" and "--size WxH"; unknown arguments are left to the caller.</summary>
     public static RunOptions FromArgs(string[] args)
     {
         var o = new RunOptions();
@@ -27,6 +27,12 @@ public sealed record RunOptions
                     o = o with { Screenshot = args[++i] }; break;
                 case "--headless":
                     o = o with { Headless = true }; break;
+                case "--size" when i + 1 < args.Length:
+                    var wh = args[++i].Split('x', 'X');
+                    if (wh.Length == 2 && int.TryParse(wh[0], out var w) && int.TryParse(wh[1], out var h) && w >= 64 && h >= 64 && w <= 8192 && h <= 8192)
+                        o = o with { Width = w, Height = h };
+                    else Log.Warn($"--size {args[i]}: expected WIDTHxHEIGHT, keeping {o.Width}x{o.Height}");
+                    break;
             }
         }
         return o;
@@ -95,7 +101,8 @@ public static class PlatformRunner
             bool fixedStep = o.Frames > 0;
             for (int n = 0; !host.QuitRequested && (o.Frames <= 0 || n < o.Frames); n++)
             {
-                bool last = o.Frames > 0 && n == o.Frames - 1;
+                // without a frame count the shot is taken one second in
+                bool last = o.Frames > 0 ? n == o.Frames - 1 : n == host.TargetFrameRate - 1;
                 if (last && o.Screenshot != null) renderer.CaptureTo = o.Screenshot;
                 float dt = fixedStep || n == 0 ? host.FixedDelta : Math.Clamp(Raylib.GetFrameTime(), 0f, 0.1f);
                 host.StepFrame(dt);

@@ -22,6 +22,8 @@ internal sealed class RaylibFonts : ITextMeasurer, IDisposable
         public bool Loaded;
         public readonly HashSet<int> Codepoints = new();
         public readonly HashSet<int> Wanted = new();
+        // the font's own glyph search is linear: advances are kept here once looked up
+        public readonly Dictionary<int, float> Advances = new();
         public bool Dirty;
         /// <summary>Size and baseline corrections so that faces with other vertical metrics match the Latin one.</summary>
         public float Scale = 1f, Rise;
@@ -150,6 +152,7 @@ internal sealed class RaylibFonts : ITextMeasurer, IDisposable
         if (f.Loaded) Raylib.UnloadFont(f.Font);
         f.Font = font; f.Loaded = true;
         f.Codepoints.Clear();
+        f.Advances.Clear();
         foreach (var c in cps) f.Codepoints.Add(c);
     }
 
@@ -167,10 +170,14 @@ internal sealed class RaylibFonts : ITextMeasurer, IDisposable
         var f = UsesCjk(cp) ? _cjk : _latin;
         if (f.Loaded && f.Codepoints.Contains(cp))
         {
-            var (font, scale, _) = FontFor(cp);
-            var g = Raylib.GetGlyphInfo(font, cp);
-            float adv = g.AdvanceX != 0 ? g.AdvanceX : Raylib.GetGlyphAtlasRec(font, cp).Width;
-            return adv * scale * size;
+            if (!f.Advances.TryGetValue(cp, out var unit))
+            {
+                var (font, scale, _) = FontFor(cp);
+                var g = Raylib.GetGlyphInfo(font, cp);
+                unit = (g.AdvanceX != 0 ? g.AdvanceX : Raylib.GetGlyphAtlasRec(font, cp).Width) * scale;
+                f.Advances[cp] = unit;
+            }
+            return unit * size;
         }
         if (f.Wanted.Add(cp)) f.Dirty = true;
         return TextLayout.IsWide(cp) ? size : cp == ' ' ? size * 0.3f : size * 0.58f;

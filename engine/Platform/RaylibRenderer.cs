@@ -13,8 +13,10 @@ internal sealed unsafe class RaylibRenderer : IFrameRenderer, IDisposable
     readonly Dictionary<string, (Texture2D tex, ArtSprite art)> _art = new();
     readonly Dictionary<int, (RenderTarget target, RenderTexture2D rt)> _targets = new();
     readonly RaylibFonts _fonts;
-    Shader _grey;
-    bool _greyLoaded;
+    Shader _grey, _mask;
+    bool _greyLoaded, _maskLoaded;
+    GameHost? _host;
+    int _targetW, _targetH;
     Rect? _scissor;
     BlendKind _blend = BlendKind.Alpha;
 
@@ -29,8 +31,14 @@ in vec2 fragTexCoord; in vec4 fragColor; out vec4 finalColor;
 uniform sampler2D texture0; uniform vec4 colDiffuse;
 void main(){ vec4 c = texture(texture0, fragTexCoord) * colDiffuse * fragColor; float g = dot(c.rgb, vec3(0.299,0.587,0.114)); finalColor = vec4(vec3(g), c.a); }";
 
+    const string MaskFs = @"#version 330
+in vec2 fragTexCoord; in vec4 fragColor; out vec4 finalColor;
+uniform sampler2D texture0; uniform sampler2D maskTex; uniform vec4 colDiffuse; uniform vec2 viewSize; uniform float invert;
+void main(){ vec4 c = texture(texture0, fragTexCoord) * colDiffuse * fragColor; float m = texture(maskTex, gl_FragCoord.xy / viewSize).a; finalColor = vec4(c.rgb, c.a * mix(m, 1.0 - m, invert)); }";
+
     public void Draw(GameHost host)
     {
+        _host = host;
         var screen = ScreenInfo.Of(host);
         foreach (var req in RenderRequests.Of(host).Take()) RenderInto(req);
 
@@ -47,7 +55,8 @@ void main(){ vec4 c = texture(texture0, fragTexCoord) * colDiffuse * fragColor; 
         _fonts.Refresh();
 
         Raylib.BeginDrawing();
-        Raylib.ClearBackground(ToRl(cams.Count > 0 ? cams[0].BackgroundColor : RenderColor.FromBytes(30, 34, 56)));
+        (_targetW, _targetH) = (Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+        Raylib.ClearBackground(ToRl(cams.Count > 0 ? cams[0].BackgroundColor : Color4.FromBytes(30, 34, 56)));
         foreach (var (cam, list) in worldLists)
         {
             if (cam != cams[0] && cam.ClearFlags == CameraClear.SolidColor) Raylib.ClearBackground(ToRl(cam.BackgroundColor));
@@ -56,6 +65,7 @@ void main(){ vec4 c = texture(texture0, fragTexCoord) * colDiffuse * fragColor; 
         foreach (var it in ui) DrawScreen(it, host);
         SetScissor(null);
         SetBlend(BlendKind.Alpha);
+        if (CaptureTo == null && RenderRequests.Of(host).ScreenshotPath is { } asked) { CaptureTo = asked; RenderRequests.Of(host).ScreenshotPath = null; }
         if (CaptureTo != null)
         {
             Rlgl.DrawRenderBatchActive();
@@ -79,11 +89,13 @@ void main(){ vec4 c = texture(texture0, fragTexCoord) * colDiffuse * fragColor; 
             _targets[t.Id] = entry;
         }
         Raylib.BeginTextureMode(entry.rt);
+        (_targetW, _targetH) = (t.Width, t.Height);
         Raylib.ClearBackground(req.Camera.ClearFlags == CameraClear.SolidColor ? ToRl(req.Camera.BackgroundColor) : new Color(0, 0, 0, 0));
         foreach (var it in req.Items) DrawScreen(ToScreen(it, req.Camera), null);
         SetScissor(null);
         SetBlend(BlendKind.Alpha);
         Raylib.EndTextureMode();
+        (_targetW, _targetH) = (Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
     }
 
     void ReleaseTargets()
@@ -105,7 +117,8 @@ void main(){ vec4 c = texture(texture0, fragTexCoord) * colDiffuse * fragColor; 
             Sliced = w.Sliced, Fill = w.Fill, Text = w.Text, Align = w.Align, Wrap = w.Wrap, LineSpacing = w.LineSpacing, OutlineColor = w.OutlineColor,
             Rotation = w.Rotation, Source = w.Source, Clip = w.Clip,
             Position = cam.WorldToScreen(new Vector3(w.Position, 0)), Size = w.Size * ppu, Pivot = new Vector2(w.Pivot.X, 1f - w.Pivot.Y),
-            FontSize = w.FontSize * ppu, OutlineWidth = w.OutlineWidth * ppu,
+            FontSize = w.FontSize * ppu, OutlineWidth = w.OutlineWidth * ppu, FillVertical = w.FillVertical, SliceScale = w.SliceScale * ppu,
+            ShadowColor = w.ShadowColor, ShadowOffset = new Vector2(w.ShadowOffset.X, -w.ShadowOffset.Y) * ppu, Indices = w.Indices, Uvs = w.Uvs,
         };
         if (w.Points != null) s.Points = w.Points.Select(p => cam.WorldToScreen(new Vector3(p, 0))).ToArray();
         if (w.Widths != null) s.Widths = w.Widths.Select(x => x * ppu).ToArray();
@@ -123,6 +136,7 @@ void main(){ vec4 c = texture(texture0, fragTexCoord) * colDiffuse * fragColor; 
             case DrawKind.Text: DrawText(it); break;
             case DrawKind.Line: DrawLine(it); break;
             case DrawKind.Circle: Raylib.DrawCircleV(it.Position, it.Size.X / 2f, ToRl(it.Color)); break;
+            case DrawKind.Mesh: DrawMesh(it); break;
         }
     }
 
@@ -166,8 +180,8 @@ void main(){ vec4 c = texture(texture0, fragTexCoord) * colDiffuse * fragColor; 
         fixed (byte* src = art.Pixels) Buffer.MemoryCopy(src, img.Data, art.Pixels.Length, art.Pixels.Length);
         if (art.IsPlaceholder && art.Label != null)
         {
-            var label = art.Label.Length > 12 ? art.Label[..12] : art.Label;
-            int size = 10;
+            var label = art.Label.Length > 10 ? art.Label[..10] : art.Label;
+            int size = 12;
             int w = Raylib.MeasureText(label, size);
             Raylib.ImageDrawText(ref img, label, Math.Max(2, (art.Width - w) / 2), art.Height / 2 - size / 2, size, new Color(40, 44, 56, 255));
         }
@@ -185,6 +199,7 @@ void main(){ vec4 c = texture(texture0, fragTexCoord) * colDiffuse * fragColor; 
         var tint = ToRl(it.Color);
         bool grey = it.Material?.Shader == "Grey";
         if (grey) { EnsureGrey(); Raylib.BeginShaderMode(_grey); }
+        bool masked = it.Material?.Shader == "ScreenMask" && BeginMask(it.Material);
         var origin = it.Pivot * it.Size;
         float rot = -it.Rotation;
         if (it.Sliced && art != null && art.SliceBorder > 0)
@@ -194,13 +209,42 @@ void main(){ vec4 c = texture(texture0, fragTexCoord) * colDiffuse * fragColor; 
         else
         {
             float fill = Math.Clamp(it.Fill, 0f, 1f);
-            var src = new Rectangle(0, 0, tex.Width * fill, tex.Height);
+            Rectangle src, dest;
+            var o = origin;
+            if (it.FillVertical)
+            {
+                // keep the bottom: cut from the top
+                float cut = tex.Height * (1 - fill);
+                src = new Rectangle(0, cut, tex.Width, tex.Height * fill);
+                dest = new Rectangle(it.Position.X, it.Position.Y, it.Size.X, it.Size.Y * fill);
+                o = origin - new Vector2(0, it.Size.Y * (1 - fill));
+            }
+            else
+            {
+                src = new Rectangle(0, 0, tex.Width * fill, tex.Height);
+                dest = new Rectangle(it.Position.X, it.Position.Y, it.Size.X * fill, it.Size.Y);
+            }
             if (it.FlipX) src.Width = -src.Width;
             if (flipV ^ it.FlipY) src.Height = -src.Height;
-            var dest = new Rectangle(it.Position.X, it.Position.Y, it.Size.X * fill, it.Size.Y);
-            Raylib.DrawTexturePro(tex, src, dest, origin, rot, tint);
+            Raylib.DrawTexturePro(tex, src, dest, o, rot, tint);
         }
-        if (grey) Raylib.EndShaderMode();
+        if (grey || masked) Raylib.EndShaderMode();
+    }
+
+    /// <summary>
+    /// "ScreenMask": the item shows only where the mask texture ("_MaskTex", else the global
+    /// "_GridMaskTexture") has alpha at the same screen pixel; "_MaskInvert" 1 shows it only where the mask has none.
+    /// </summary>
+    bool BeginMask(Material m)
+    {
+        var target = m.GetTexture("_MaskTex") as RenderTarget ?? (_host != null ? ShaderGlobals.Of(_host).GetTexture("_GridMaskTexture") : null);
+        if (target == null || !_targets.TryGetValue(target.Id, out var entry)) return false;
+        if (!_maskLoaded) { _maskLoaded = true; _mask = Raylib.LoadShaderFromMemory(null!, MaskFs); }
+        Raylib.BeginShaderMode(_mask);
+        Raylib.SetShaderValueTexture(_mask, Raylib.GetShaderLocation(_mask, "maskTex"), entry.rt.Texture);
+        Raylib.SetShaderValue(_mask, Raylib.GetShaderLocation(_mask, "viewSize"), new Vector2(_targetW, _targetH), ShaderUniformDataType.Vec2);
+        Raylib.SetShaderValue(_mask, Raylib.GetShaderLocation(_mask, "invert"), m.GetFloat("_MaskInvert"), ShaderUniformDataType.Float);
+        return true;
     }
 
     void EnsureGrey()
@@ -210,12 +254,12 @@ void main(){ vec4 c = texture(texture0, fragTexCoord) * colDiffuse * fragColor; 
         _grey = Raylib.LoadShaderFromMemory(null!, GreyFs);
     }
 
-    /// <summary>Nine patches: corners keep their shape at the element's scale (half a texture pixel per interface unit at most).</summary>
+    /// <summary>Nine patches: the border keeps its shape at the item's slice scale, shrunk when the item is smaller than two borders.</summary>
     static void DrawSliced(Texture2D tex, int border, DrawItem it, Vector2 origin, float rot, Color tint)
     {
         float b = border;
-        float k = MathF.Min(1f, MathF.Min(it.Size.X, it.Size.Y) / (2f * b));
-        float s = b * k; // border in screen pixels
+        float s = b * MathF.Max(0.01f, it.SliceScale);
+        s = MathF.Min(s, MathF.Min(it.Size.X, it.Size.Y) / 2f); // border in screen pixels
         float[] sx = { 0, b, tex.Width - b, tex.Width }, dx = { 0, s, it.Size.X - s, it.Size.X };
         float[] sy = { 0, b, tex.Height - b, tex.Height }, dy = { 0, s, it.Size.Y - s, it.Size.Y };
         for (int j = 0; j < 3; j++)
@@ -234,7 +278,9 @@ void main(){ vec4 c = texture(texture0, fragTexCoord) * colDiffuse * fragColor; 
         if (string.IsNullOrEmpty(it.Text) || it.FontSize <= 0.5f) return;
         float size = it.FontSize;
         bool boxed = it.Size.X > 0 && it.Size.Y > 0;
-        var lines = TextLayout.Lines(it.Text, size, it.Wrap && boxed ? it.Size.X : float.PositiveInfinity);
+        var (plain, tagColors) = it.RichText ? RichText.Parse(it.Text) : (it.Text, Array.Empty<Color4?>());
+        var lines = TextLayout.Lines(plain, size, it.Wrap && boxed ? it.Size.X : float.PositiveInfinity);
+        int cursor = 0;
         float lineH = size * TextLayout.LineHeight * it.LineSpacing;
         float blockH = lines.Count * lineH;
         int col = (int)it.Align % 3, row = (int)it.Align / 3;
@@ -245,11 +291,19 @@ void main(){ vec4 c = texture(texture0, fragTexCoord) * colDiffuse * fragColor; 
         var color = ToRl(it.Color);
         var outline = ToRl(it.OutlineColor);
         bool hasOutline = it.OutlineWidth > 0.2f && it.OutlineColor.A > 0.01f;
+        bool hasShadow = it.ShadowColor.A > 0.01f;
+        var shadow = ToRl(it.ShadowColor);
         foreach (var line in lines)
         {
             float w = TextLayout.Width(line, size);
             float x = topLeft.X + col switch { 0 => 0, 1 => (bw - w) / 2f, _ => bw - w };
             float top = y + (lineH - size) / 2f;
+            // where this line starts in the plain text, for its tag colours
+            int start = line.Length == 0 ? cursor : plain.IndexOf(line, cursor, StringComparison.Ordinal);
+            if (start < 0) start = cursor;
+            cursor = start + line.Length;
+            Color4?[]? lineColors = tagColors.Length > 0 ? tagColors.Skip(start).Take(line.Length).ToArray() : null;
+            if (hasShadow) DrawLine(line, new Vector2(x, top) + it.ShadowOffset * 1f, size, shadow);
             if (hasOutline)
             {
                 float o = it.OutlineWidth;
@@ -259,20 +313,49 @@ void main(){ vec4 c = texture(texture0, fragTexCoord) * colDiffuse * fragColor; 
                     DrawLine(line, new Vector2(x + MathF.Cos(a) * o, top + MathF.Sin(a) * o), size, outline);
                 }
             }
-            DrawLine(line, new Vector2(x, top), size, color);
+            DrawLine(line, new Vector2(x, top), size, color, lineColors, it.Color.A);
             y += lineH;
         }
     }
 
-    void DrawLine(string line, Vector2 at, float size, Color color)
+    void DrawLine(string line, Vector2 at, float size, Color color, Color4?[]? colors = null, float alpha = 1f)
     {
         float x = at.X;
+        int i = 0;
         foreach (var cp in TextLayout.Codepoints(line))
         {
             var (font, scale, rise) = _fonts.FontFor(cp);
-            if (cp != ' ') Raylib.DrawTextCodepoint(font, cp, new Vector2(MathF.Round(x), MathF.Round(at.Y - rise * size)), size * scale * font.BaseSize, color);
+            var c = colors != null && i < colors.Length && colors[i] is { } tag ? ToRl(tag.WithAlpha(tag.A * alpha)) : color;
+            if (cp != ' ') Raylib.DrawTextCodepoint(font, cp, new Vector2(MathF.Round(x), MathF.Round(at.Y - rise * size)), size * scale * font.BaseSize, c);
             x += _fonts.Advance(cp, size);
+            i += cp > 0xFFFF ? 2 : 1;
         }
+    }
+
+    void DrawMesh(DrawItem it)
+    {
+        if (it.Points == null || it.Indices == null) return;
+        var (tex, _, flipV) = TextureOf(it);
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.DisableBackfaceCulling();
+        // Begin starts a new draw with the default texture, so the texture is set after it
+        Rlgl.Begin(DrawMode.Triangles);
+        Rlgl.SetTexture(tex.Id);
+        for (int k = 0; k + 2 < it.Indices.Length; k += 3)
+        {
+            foreach (int i in new[] { it.Indices[k], it.Indices[k + 1], it.Indices[k + 2] })
+            {
+                var c = it.Colors != null ? ToRl(it.Colors[i]) : ToRl(it.Color);
+                Rlgl.Color4ub(c.R, c.G, c.B, c.A);
+                var uv = it.Uvs != null && i < it.Uvs.Length ? it.Uvs[i] : Vector2.Zero;
+                Rlgl.TexCoord2f(uv.X, flipV ? 1f - uv.Y : uv.Y);
+                Rlgl.Vertex2f(it.Points[i].X, it.Points[i].Y);
+            }
+        }
+        Rlgl.End();
+        Rlgl.SetTexture(0);
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableBackfaceCulling();
     }
 
     static void DrawLine(DrawItem it)
@@ -282,14 +365,14 @@ void main(){ vec4 c = texture(texture0, fragTexCoord) * colDiffuse * fragColor; 
         for (int i = 0; i < pts.Length - 1; i++)
         {
             float w = ((it.Widths?[i] ?? 1f) + (it.Widths?[i + 1] ?? 1f)) / 2f;
-            var c = it.Colors != null ? RenderColor.Lerp(it.Colors[i], it.Colors[i + 1], 0.5f) : it.Color;
+            var c = it.Colors != null ? Color4.Lerp(it.Colors[i], it.Colors[i + 1], 0.5f) : it.Color;
             if (w <= 0.05f || c.A <= 0.003f) continue;
             Raylib.DrawLineEx(pts[i], pts[i + 1], w, ToRl(c));
             if (i > 0) Raylib.DrawCircleV(pts[i], w / 2f, ToRl(c));
         }
     }
 
-    internal static Color ToRl(RenderColor c)
+    internal static Color ToRl(Color4 c)
     {
         var (r, g, b, a) = c.ToBytes();
         return new Color(r, g, b, a);
@@ -302,5 +385,6 @@ void main(){ vec4 c = texture(texture0, fragTexCoord) * colDiffuse * fragColor; 
         foreach (var t in _targets.Values) Raylib.UnloadRenderTexture(t.rt);
         _targets.Clear();
         if (_greyLoaded) Raylib.UnloadShader(_grey);
+        if (_maskLoaded) Raylib.UnloadShader(_mask);
     }
 }

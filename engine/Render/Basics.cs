@@ -2,36 +2,15 @@ using System.Numerics;
 
 namespace Match3.Engine;
 
-/// <summary>An RGBA colour with float channels in 0..1, used by everything that draws.</summary>
-public readonly record struct RenderColor(float R, float G, float B, float A = 1f)
+/// <summary>Colour helpers for drawing code.</summary>
+public static class Colors
 {
-    public static readonly RenderColor White = new(1, 1, 1, 1);
-    public static readonly RenderColor Black = new(0, 0, 0, 1);
-    public static readonly RenderColor Clear = new(0, 0, 0, 0);
-
-    public static RenderColor FromBytes(byte r, byte g, byte b, byte a = 255) => new(r / 255f, g / 255f, b / 255f, a / 255f);
-
     /// <summary>Parses "#RRGGBB" or "#RRGGBBAA"; a bad text gives white.</summary>
-    public static RenderColor FromHex(string hex)
-    {
-        var h = hex.TrimStart('#');
-        if ((h.Length != 6 && h.Length != 8) || !uint.TryParse(h, System.Globalization.NumberStyles.HexNumber, null, out var v))
-            return White;
-        if (h.Length == 6) v = (v << 8) | 0xFF;
-        return FromBytes((byte)(v >> 24), (byte)(v >> 16), (byte)(v >> 8), (byte)v);
-    }
+    public static Color4 Hex(string hex) => Color4.TryParseHex(hex, out var c) ? c : Color4.White;
 
-    public RenderColor WithAlpha(float a) => this with { A = a };
-    public static RenderColor operator *(RenderColor a, RenderColor b) => new(a.R * b.R, a.G * b.G, a.B * b.B, a.A * b.A);
-    public static RenderColor Lerp(RenderColor a, RenderColor b, float t)
-    {
-        t = Math.Clamp(t, 0f, 1f);
-        return new(a.R + (b.R - a.R) * t, a.G + (b.G - a.G) * t, a.B + (b.B - a.B) * t, a.A + (b.A - a.A) * t);
-    }
-    public RenderColor Scaled(float k) => new(Math.Clamp(R * k, 0, 1), Math.Clamp(G * k, 0, 1), Math.Clamp(B * k, 0, 1), A);
-    public (byte r, byte g, byte b, byte a) ToBytes() =>
-        ((byte)Math.Clamp(MathF.Round(R * 255f), 0, 255), (byte)Math.Clamp(MathF.Round(G * 255f), 0, 255),
-         (byte)Math.Clamp(MathF.Round(B * 255f), 0, 255), (byte)Math.Clamp(MathF.Round(A * 255f), 0, 255));
+    /// <summary>Scales red, green and blue (clamped to 0..1), keeping alpha.</summary>
+    public static Color4 Scaled(this Color4 c, float k) =>
+        new(Math.Clamp(c.R * k, 0, 1), Math.Clamp(c.G * k, 0, 1), Math.Clamp(c.B * k, 0, 1), c.A);
 }
 
 /// <summary>An axis-aligned rectangle: X, Y is the minimum corner.</summary>

@@ -2,7 +2,7 @@ using System.Numerics;
 
 namespace Match3.Engine;
 
-public enum DrawKind { Sprite, Text, Line, Circle, ClipPush, ClipPop }
+public enum DrawKind { Sprite, Text, Line, Circle, Mesh }
 
 /// <summary>
 /// One thing to draw, taken from the scene: world units for world lists (y up), canvas pixels
@@ -19,21 +19,31 @@ public sealed class DrawItem
     public float Rotation;
     public string? Sprite;
     public RenderTarget? Texture;
-    public RenderColor Color = RenderColor.White;
+    public Color4 Color = Color4.White;
     public Material? Material;
     public bool FlipX, FlipY, Sliced;
-    /// <summary>Horizontal fill from the left, 0..1 (1 draws all).</summary>
+    /// <summary>Part drawn, 0..1 (1 draws all): from the left, or from the bottom with <see cref="FillVertical"/>.</summary>
     public float Fill = 1f;
+    public bool FillVertical;
+    /// <summary>Sliced sprites: screen pixels per texture pixel of the border (world lists: world units per texture pixel).</summary>
+    public float SliceScale = 1f;
+    public Color4 ShadowColor = Color4.Clear;
+    public Vector2 ShadowOffset;
+    /// <summary>Mesh items: triangles (three indices each) over positions, texture coordinates (0..1, v down) and colours.</summary>
+    public int[]? Indices;
+    public Vector2[]? Uvs;
     public string? Text;
+    /// <summary>The text's colour tags apply (interface texts); otherwise they are plain characters.</summary>
+    public bool RichText;
     public float FontSize;
     public TextAnchor Align = TextAnchor.MiddleCenter;
     public bool Wrap;
     public float LineSpacing = 1f;
-    public RenderColor OutlineColor = RenderColor.Clear;
+    public Color4 OutlineColor = Color4.Clear;
     public float OutlineWidth;
     public Vector2[]? Points;
     public float[]? Widths;
-    public RenderColor[]? Colors;
+    public Color4[]? Colors;
     public Rect Clip;
     /// <summary>The object the item came from (hit tests, debugging).</summary>
     public GameObject? Source;
@@ -126,7 +136,7 @@ public static class RendererDraw
         var p = go.WorldPosition;
         return new DrawItem
         {
-            Kind = DrawKind.Sprite, Sprite = sprite, Texture = tex,
+            Kind = DrawKind.Sprite, Sprite = sprite, Texture = tex, SliceScale = 0.01f * MathF.Abs(s.X),
             Position = new Vector2(p.X, p.Y), Size = new Vector2(size.X * s.X, size.Y * s.Y), Pivot = pivot,
             Rotation = go.WorldRotation, Color = r.SharedMaterial?.Apply(r.Color) ?? r.Color, Material = r.SharedMaterial,
         };

@@ -7,13 +7,15 @@ public enum BlendKind { Alpha, Additive, Multiply }
 
 /// <summary>
 /// A small stand-in for a render material: a shader kind and named values. "Darken" multiplies
-/// colour by (1 - "_Darken"), "Grey" desaturates by "_Grey" (0..1), "Tint" adds "_TintColor" by "_TintAmount".
+/// colour by (1 - "_Darken"), "Grey" draws in grey, "Tint" blends towards "_TintColor" by "_TintAmount",
+/// "ScreenMask" shows the item only where a mask texture ("_MaskTex" or the global "_GridMaskTexture")
+/// is opaque at the same screen pixel ("_MaskInvert" 1: only where it is clear).
 /// Each renderer owns its copy (Instance) so that setting a value on one does not touch the others.
 /// </summary>
 public sealed class Material
 {
     readonly Dictionary<string, float> _floats = new();
-    readonly Dictionary<string, RenderColor> _colors = new();
+    readonly Dictionary<string, Color4> _colors = new();
     readonly Dictionary<string, object> _textures = new();
 
     public Material(string shader = "Default") { Shader = shader; }
@@ -24,8 +26,8 @@ public sealed class Material
     public void SetFloat(string name, float v) => _floats[name] = v;
     public float GetFloat(string name, float fallback = 0f) => _floats.TryGetValue(name, out var v) ? v : fallback;
     public bool HasFloat(string name) => _floats.ContainsKey(name);
-    public void SetColor(string name, RenderColor c) => _colors[name] = c;
-    public RenderColor GetColor(string name, RenderColor fallback) => _colors.TryGetValue(name, out var v) ? v : fallback;
+    public void SetColor(string name, Color4 c) => _colors[name] = c;
+    public Color4 GetColor(string name, Color4 fallback) => _colors.TryGetValue(name, out var v) ? v : fallback;
     /// <summary>A texture value: a <see cref="RenderTarget"/> or a sprite key.</summary>
     public void SetTexture(string name, object? texture) { if (texture == null) _textures.Remove(name); else _textures[name] = texture; }
     public object? GetTexture(string name) => _textures.TryGetValue(name, out var v) ? v : null;
@@ -40,15 +42,15 @@ public sealed class Material
     }
 
     /// <summary>The colour factor this material applies to a renderer's colour.</summary>
-    public RenderColor Apply(RenderColor c)
+    public Color4 Apply(Color4 c)
     {
         switch (Shader)
         {
             case "Darken":
                 float k = 1f - Math.Clamp(GetFloat("_Darken", 0.5f), 0f, 1f);
-                return new RenderColor(c.R * k, c.G * k, c.B * k, c.A);
+                return new Color4(c.R * k, c.G * k, c.B * k, c.A);
             case "Tint":
-                return RenderColor.Lerp(c, GetColor("_TintColor", RenderColor.White).WithAlpha(c.A), GetFloat("_TintAmount", 0.5f));
+                return Color4.Lerp(c, GetColor("_TintColor", Color4.White).WithAlpha(c.A), GetFloat("_TintAmount", 0.5f));
             default: return c;
         }
     }
@@ -97,12 +99,12 @@ public static class RenderTargets
 }
 
 /// <summary>Base of everything drawn in the world: sorting layer and order, colour, material.</summary>
-public abstract class Renderer : Component
+public abstract class Renderer : Component, IHasColor
 {
     Material? _material;
     public string SortingLayerName { get; set; } = "Default";
     public int SortingOrder { get; set; }
-    public RenderColor Color { get; set; } = RenderColor.White;
+    public Color4 Color { get; set; } = Color4.White;
     public float Alpha { get => Color.A; set => Color = Color.WithAlpha(value); }
     /// <summary>The renderer's own material copy; created on first read.</summary>
     public Material Material { get => _material ??= new Material(); set => _material = value.Copy(); }
@@ -157,7 +159,7 @@ public sealed class TextMesh : Renderer, IDrawable
     /// <summary>Height of a line in world units.</summary>
     public float CharacterSize { get; set; } = 0.3f;
     public TextAnchor Anchor { get; set; } = TextAnchor.MiddleCenter;
-    public RenderColor OutlineColor { get; set; } = RenderColor.Clear;
+    public Color4 OutlineColor { get; set; } = Color4.Clear;
     public float OutlineWidth { get; set; }
 }
 
@@ -170,12 +172,12 @@ public sealed class LineRenderer : Renderer, IDrawable
         if (pts.Count < 2) return;
         if (Loop) pts.Add(pts[0]);
         int n = pts.Count;
-        var widths = new float[n]; var cols = new RenderColor[n];
+        var widths = new float[n]; var cols = new Color4[n];
         for (int i = 0; i < n; i++)
         {
             float t = n == 1 ? 0 : i / (float)(n - 1);
             widths[i] = StartWidth + (EndWidth - StartWidth) * t;
-            cols[i] = RenderColor.Lerp(StartColor, EndColor, t) * Color;
+            cols[i] = Color4.Lerp(StartColor, EndColor, t) * Color;
         }
         sink.Add(new DrawItem { Kind = DrawKind.Line, Points = pts.ToArray(), Widths = widths, Colors = cols, Material = SharedMaterial });
     }
@@ -184,8 +186,8 @@ public sealed class LineRenderer : Renderer, IDrawable
     public bool UseWorldSpace { get; set; } = true;
     public float StartWidth { get; set; } = 0.1f;
     public float EndWidth { get; set; } = 0.1f;
-    public RenderColor StartColor { get; set; } = RenderColor.White;
-    public RenderColor EndColor { get; set; } = RenderColor.White;
+    public Color4 StartColor { get; set; } = Color4.White;
+    public Color4 EndColor { get; set; } = Color4.White;
     public bool Loop { get; set; }
     public IReadOnlyList<Vector3> Points => _points;
     public int PositionCount
@@ -217,7 +219,7 @@ public sealed class TrailRenderer : Renderer, IDrawable
             Kind = DrawKind.Line,
             Points = samples.Select(s => new Vector2(s.point.X, s.point.Y)).ToArray(),
             Widths = samples.Select(s => StartWidth + (EndWidth - StartWidth) * s.age).ToArray(),
-            Colors = samples.Select(s => RenderColor.Lerp(StartColor, EndColor, s.age) * Color).ToArray(),
+            Colors = samples.Select(s => Color4.Lerp(StartColor, EndColor, s.age) * Color).ToArray(),
             Material = SharedMaterial,
         });
     }
@@ -226,8 +228,8 @@ public sealed class TrailRenderer : Renderer, IDrawable
     public float Time { get; set; } = 0.3f;
     public float StartWidth { get; set; } = 0.15f;
     public float EndWidth { get; set; } = 0f;
-    public RenderColor StartColor { get; set; } = RenderColor.White;
-    public RenderColor EndColor { get; set; } = RenderColor.White.WithAlpha(0f);
+    public Color4 StartColor { get; set; } = Color4.White;
+    public Color4 EndColor { get; set; } = Color4.White.WithAlpha(0f);
     public float MinVertexDistance { get; set; } = 0.02f;
     public bool Emitting { get; set; } = true;
     public int PointCount => _points.Count;
@@ -264,7 +266,7 @@ public sealed class WorldCamera : Component
     public int CullingMask { get; set; } = Layers.Everything;
     public float Depth { get; set; }
     public CameraClear ClearFlags { get; set; } = CameraClear.SolidColor;
-    public RenderColor BackgroundColor { get; set; } = RenderColor.FromBytes(40, 44, 70);
+    public Color4 BackgroundColor { get; set; } = Color4.FromBytes(40, 44, 70);
     /// <summary>When set, the camera draws only when asked (<see cref="Render"/>) and into this target.</summary>
     public RenderTarget? TargetTexture { get; set; }
     public bool IsMain { get; set; }
@@ -354,6 +356,39 @@ public sealed class RenderRequests
     public static RenderRequests Of(GameHost host) => host.Singleton(() => new RenderRequests());
     public void Add(RenderRequest r) => _pending.Add(r);
     public IReadOnlyList<RenderRequest> Pending => _pending;
+    public string? ScreenshotPath { get; set; }
     public List<RenderRequest> Take() { var l = _pending.ToList(); _pending.Clear(); return l; }
 }
 
+
+/// <summary>
+/// A run-time mesh in the object's local space: positions, texture coordinates (0..1, v down),
+/// vertex colours and triangles, textured with a sprite or a render target.
+/// </summary>
+public sealed class MeshRenderer : Renderer, IDrawable
+{
+    public Vector2[] Vertices { get; set; } = Array.Empty<Vector2>();
+    public Vector2[] Uvs { get; set; } = Array.Empty<Vector2>();
+    public Color4[]? Colors { get; set; }
+    public int[] Triangles { get; set; } = Array.Empty<int>();
+    public string? Sprite { get; set; } = "White";
+    public RenderTarget? Texture { get; set; }
+
+    public void CollectDraw(DrawSink sink)
+    {
+        if (Vertices.Length == 0 || Triangles.Length < 3) return;
+        var go = GameObject;
+        var pts = Vertices.Select(v => { var w = go.TransformPoint(new Vector3(v, 0)); return new Vector2(w.X, w.Y); }).ToArray();
+        var uvs = Uvs.Length == Vertices.Length ? Uvs : new Vector2[Vertices.Length];
+        var cols = Colors != null && Colors.Length == Vertices.Length ? Colors.Select(c => c * Color).ToArray() : Enumerable.Repeat(Color, Vertices.Length).ToArray();
+        var tris = Triangles.Where(i => i >= 0 && i < pts.Length).ToArray();
+        if (tris.Length != Triangles.Length) { Log.Warn($"mesh {go.FullPath}: triangle index out of range, mesh skipped"); return; }
+        sink.Add(new DrawItem { Kind = DrawKind.Mesh, Points = pts, Uvs = uvs, Colors = cols, Indices = tris, Sprite = Sprite, Texture = Texture, Material = SharedMaterial });
+    }
+}
+
+/// <summary>Asks the back end to write the next drawn frame to a PNG file (nothing happens headless).</summary>
+public static class ScreenCapture
+{
+    public static void CaptureScreenshot(GameHost host, string path) => RenderRequests.Of(host).ScreenshotPath = path;
+}

@@ -20,6 +20,8 @@ public sealed class Canvas : Component
     public CanvasScaleMode ScaleMode { get; set; } = CanvasScaleMode.Expand;
     /// <summary>0 matches width, 1 matches height (with <see cref="CanvasScaleMode.MatchWidthOrHeight"/>).</summary>
     public float MatchWidthOrHeight { get; set; } = 0.5f;
+    /// <summary>The camera the canvas is shown with, for code that converts through it; drawing does not depend on it.</summary>
+    public WorldCamera? Camera { get; set; }
 
     public bool IsRootCanvas
     {

@@ -33,6 +33,8 @@ public interface IEndDragHandler : IEventHandler { void OnEndDrag(PointerEventDa
 public interface IScrollHandler : IEventHandler { void OnScroll(PointerEventData e); }
 public interface ISelectHandler : IEventHandler { void OnSelect(); }
 public interface IDeselectHandler : IEventHandler { void OnDeselect(); }
+/// <summary>Called every frame on the selected object.</summary>
+public interface IUpdateSelectedHandler : IEventHandler { void OnUpdateSelected(); }
 
 /// <summary>
 /// Turns pointer samples into interface events, delivered to the top-most element under the
@@ -85,6 +87,8 @@ public sealed class EventSystem
                 case PointerPhase.Up: Up(s.Position); break;
             }
         }
+        if (Selected != null && !Selected.IsDestroyed && Selected.ActiveInHierarchy)
+            Send<IUpdateSelectedHandler>(Selected, h => h.OnUpdateSelected());
         if (input.ScrollDelta != 0)
         {
             var top = RaycastTop(input.PointerPosition);

@@ -3,9 +3,9 @@ using System.Numerics;
 namespace Match3.Engine;
 
 /// <summary>Base of interface elements that draw and can be hit by the pointer.</summary>
-public abstract class Graphic : Component
+public abstract class Graphic : Component, IHasColor
 {
-    public RenderColor Color { get; set; } = RenderColor.White;
+    public Color4 Color { get; set; } = Color4.White;
     public bool RaycastTarget { get; set; } = true;
     public Material? Material { get; set; }
     public RectTransform RectTransform => GameObject.GetComponent<RectTransform>() ?? GameObject.AddComponent<RectTransform>();
@@ -13,6 +13,9 @@ public abstract class Graphic : Component
 
     /// <summary>Adds this element's items in screen pixels; <paramref name="alpha"/> is the canvas groups' fade.</summary>
     public abstract void CollectUi(List<DrawItem> items, float alpha);
+
+    /// <summary>Screen pixels per interface unit of this element (canvas scale times the parents' scales).</summary>
+    public float UnitScale() => Vector2.TransformNormal(Vector2.UnitX, RectTransform.LocalToScreenMatrix()).Length();
 
     protected DrawItem Quad(float alpha)
     {
@@ -40,8 +43,11 @@ public sealed class Image : Graphic
     public string? Sprite { get; set; }
     public RenderTarget? Texture { get; set; }
     public ImageType Type { get; set; }
-    /// <summary>With <see cref="ImageType.Filled"/>: the part shown, from the left.</summary>
+    /// <summary>With <see cref="ImageType.Filled"/>: the part shown, from the left (or the bottom).</summary>
     public float FillAmount { get; set; } = 1f;
+    public bool FillVertical { get; set; }
+    /// <summary>Sliced: interface units per texture pixel of the border (the art is drawn at twice the reference size).</summary>
+    public float SliceScale { get; set; } = 2f;
     public bool PreserveAspect { get; set; }
 
     public override void CollectUi(List<DrawItem> items, float alpha)
@@ -50,7 +56,8 @@ public sealed class Image : Graphic
         var q = Quad(alpha);
         q.Sprite = Sprite; q.Texture = Texture;
         q.Sliced = Type == ImageType.Sliced;
-        if (Type == ImageType.Filled) q.Fill = Math.Clamp(FillAmount, 0f, 1f);
+        q.SliceScale = SliceScale * UnitScale();
+        if (Type == ImageType.Filled) { q.Fill = Math.Clamp(FillAmount, 0f, 1f); q.FillVertical = FillVertical; }
         if (PreserveAspect && Sprite != null)
         {
             var ws = ArtCatalogue.Shared.WorldSize(Sprite);
@@ -83,12 +90,18 @@ public sealed class UiText : Graphic
     public TextAnchor Alignment { get; set; } = TextAnchor.MiddleCenter;
     public bool Wrap { get; set; } = true;
     public float LineSpacing { get; set; } = 1f;
-    public RenderColor OutlineColor { get; set; } = RenderColor.Clear;
+    public Color4 OutlineColor { get; set; } = Color4.Clear;
     /// <summary>Outline thickness in canvas units; 0 draws none.</summary>
     public float OutlineWidth { get; set; }
     /// <summary>Shrinks the size (down to <see cref="MinFontSize"/>) until the text fits its rectangle.</summary>
     public bool BestFit { get; set; }
     public float MinFontSize { get; set; } = 16;
+    /// <summary>Colour tags in the text are read (and never shown) when on.</summary>
+    public bool RichText { get; set; } = true;
+    string Plain => RichText ? Engine.RichText.Strip(Text) : Text;
+    public Color4 ShadowColor { get; set; } = Color4.Clear;
+    /// <summary>Shadow offset in interface units (y up).</summary>
+    public Vector2 ShadowOffset { get; set; } = new(3, -3);
 
     /// <summary>The size the text is laid out with after best fit.</summary>
     public float ResolvedFontSize
@@ -98,23 +111,24 @@ public sealed class UiText : Graphic
             if (!BestFit) return FontSize;
             var size = RectTransform.Size;
             for (float s = FontSize; s > MinFontSize; s -= 2)
-                if (TextLayout.Measure(Text, s, Wrap ? size.X : float.PositiveInfinity, LineSpacing).Y <= size.Y &&
-                    (Wrap || TextLayout.Measure(Text, s, float.PositiveInfinity, LineSpacing).X <= size.X)) return s;
+                if (TextLayout.Measure(Plain, s, Wrap ? size.X : float.PositiveInfinity, LineSpacing).Y <= size.Y &&
+                    (Wrap || TextLayout.Measure(Plain, s, float.PositiveInfinity, LineSpacing).X <= size.X)) return s;
             return MinFontSize;
         }
     }
 
-    public float PreferredWidth => TextLayout.Measure(Text, FontSize, float.PositiveInfinity, LineSpacing).X;
+    public float PreferredWidth => TextLayout.Measure(Plain, FontSize, float.PositiveInfinity, LineSpacing).X;
     /// <summary>Height the text needs at the element's width.</summary>
-    public float PreferredHeight => TextLayout.Measure(Text, FontSize, Wrap ? RectTransform.Size.X : float.PositiveInfinity, LineSpacing).Y;
+    public float PreferredHeight => TextLayout.Measure(Plain, FontSize, Wrap ? RectTransform.Size.X : float.PositiveInfinity, LineSpacing).Y;
 
     public override void CollectUi(List<DrawItem> items, float alpha)
     {
         if (string.IsNullOrEmpty(Text)) return;
         var q = Quad(alpha);
         var k = q.Size.Y / MathF.Max(1e-4f, RectTransform.Size.Y);
-        q.Kind = DrawKind.Text; q.Text = Text; q.FontSize = ResolvedFontSize * k; q.Align = Alignment; q.Wrap = Wrap;
+        q.Kind = DrawKind.Text; q.Text = Text; q.RichText = RichText; q.FontSize = ResolvedFontSize * k; q.Align = Alignment; q.Wrap = Wrap;
         q.LineSpacing = LineSpacing; q.OutlineColor = OutlineColor.WithAlpha(OutlineColor.A * alpha); q.OutlineWidth = OutlineWidth * k;
+        q.ShadowColor = ShadowColor.WithAlpha(ShadowColor.A * alpha); q.ShadowOffset = new Vector2(ShadowOffset.X, -ShadowOffset.Y) * k;
         items.Add(q);
     }
 }

@@ -132,6 +132,21 @@ public sealed class RectTransform : Component
         return Rect.FromMinMax(x0, y0, x1, y1);
     }
 
+    /// <summary>The world point under the pivot as a camera sees it (depth 0).</summary>
+    public Vector3 ToWorld(WorldCamera camera) => camera.ScreenToWorld(ScreenPosition);
+
+    /// <summary>Moves the element so that its pivot shows over a world point of a camera.</summary>
+    public void PlaceAtWorld(WorldCamera camera, Vector3 world) => PlaceAtScreen(camera.WorldToScreen(world));
+
+    /// <summary>Moves the element so that its pivot lies on a screen point.</summary>
+    public void PlaceAtScreen(Vector2 screen)
+    {
+        var parent = GameObject.Parent;
+        if (parent == null) return;
+        var inParent = Matrix3x2.Invert(UiMath.ToScreen(parent), out var inv) ? Vector2.Transform(screen, inv) : Vector2.Zero;
+        AnchoredPosition += inParent - LocalPivotPosition;
+    }
+
     /// <summary>Whether a screen point falls inside the (possibly rotated) rectangle, edges included.</summary>
     public bool ContainsScreenPoint(Vector2 screen) => LocalRect.Contains(ScreenToLocal(screen));
 }

@@ -95,3 +95,80 @@ public static class TextLayout
     /// <summary>Line height as a multiple of the font size.</summary>
     public const float LineHeight = 1.2f;
 }
+
+/// <summary>
+/// The rich-text tags interface texts may carry: &lt;color=#RRGGBB[AA]&gt; or &lt;color=name&gt; ...
+/// &lt;/color&gt;, and &lt;b&gt;, &lt;i&gt;, &lt;size=N&gt; (accepted and dropped). Anything else is plain text.
+/// </summary>
+public static partial class RichText
+{
+    [System.Text.RegularExpressions.GeneratedRegex(@"<(/?)(color|b|i|size)(=[^>]*)?>", System.Text.RegularExpressions.RegexOptions.IgnoreCase)]
+    private static partial System.Text.RegularExpressions.Regex Tag();
+
+    static readonly Dictionary<string, Color4> Named = new(StringComparer.OrdinalIgnoreCase)
+    {
+        ["white"] = Color4.White, ["black"] = Color4.Black, ["red"] = Color4.Red, ["green"] = Color4.Green,
+        ["blue"] = Color4.Blue, ["yellow"] = Color4.Yellow, ["grey"] = Color4.Gray, ["gray"] = Color4.Gray,
+        ["orange"] = new(1f, 0.65f, 0f), ["purple"] = new(0.5f, 0f, 0.5f),
+    };
+
+    public static string Strip(string text) => text.IndexOf('<') < 0 ? text : Tag().Replace(text, "");
+
+    /// <summary>The plain text and, per UTF-16 index of it, the colour set by tags (null: the element's own).</summary>
+    public static (string plain, Color4?[] colors) Parse(string text)
+    {
+        var sb = new StringBuilder();
+        var cols = new List<Color4?>();
+        var stack = new Stack<Color4>();
+        int at = 0;
+        foreach (System.Text.RegularExpressions.Match m in Tag().Matches(text))
+        {
+            Append(text[at..m.Index]);
+            at = m.Index + m.Length;
+            if (!m.Groups[2].Value.Equals("color", StringComparison.OrdinalIgnoreCase)) continue;
+            if (m.Groups[1].Value == "/") { if (stack.Count > 0) stack.Pop(); continue; }
+            var v = m.Groups[3].Value.TrimStart('=').Trim('"', '\'', ' ');
+            stack.Push(Named.TryGetValue(v, out var named) ? named : Color4.TryParseHex(v, out var c) ? c : stack.Count > 0 ? stack.Peek() : Color4.White);
+        }
+        Append(text[at..]);
+        return (sb.ToString(), cols.ToArray());
+
+        void Append(string s)
+        {
+            sb.Append(s);
+            for (int i = 0; i < s.Length; i++) cols.Add(stack.Count > 0 ? stack.Peek() : null);
+        }
+    }
+}
+
+/// <summary>Where each character of a laid-out text sits (for effects that move characters).</summary>
+public readonly record struct GlyphPlacement(int Codepoint, int Line, Vector2 Position, float Advance);
+
+public static partial class TextLayoutExtensions
+{
+    /// <summary>
+    /// Characters of a text laid out in a box of the given size (origin at the box's top-left,
+    /// y growing downward, units of the font size): the same lines and alignment the renderer draws.
+    /// </summary>
+    public static List<GlyphPlacement> Place(string text, float size, Vector2 box, TextAnchor align, bool wrap, float lineSpacing = 1f)
+    {
+        var result = new List<GlyphPlacement>();
+        var lines = TextLayout.Lines(RichText.Strip(text), size, wrap ? box.X : float.PositiveInfinity);
+        float lineH = size * TextLayout.LineHeight * lineSpacing;
+        int col = (int)align % 3, row = (int)align / 3;
+        float y = row switch { 0 => 0, 1 => (box.Y - lines.Count * lineH) / 2f, _ => box.Y - lines.Count * lineH };
+        for (int li = 0; li < lines.Count; li++)
+        {
+            float w = TextLayout.Width(lines[li], size);
+            float x = col switch { 0 => 0, 1 => (box.X - w) / 2f, _ => box.X - w };
+            foreach (var cp in TextLayout.Codepoints(lines[li]))
+            {
+                float a = TextLayout.Measurer.Advance(cp, size);
+                result.Add(new GlyphPlacement(cp, li, new Vector2(x, y + (lineH - size) / 2f), a));
+                x += a;
+            }
+            y += lineH;
+        }
+        return result;
+    }
+}

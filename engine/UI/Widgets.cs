@@ -37,10 +37,11 @@ public sealed class UiEvent<T>
 
 /// <summary>Receives every pointer event of its object; derive to react, or subscribe to the events.</summary>
 public class EventTrigger : Component, IPointerDownHandler, IPointerUpHandler, IPointerClickHandler, IPointerEnterHandler,
-    IPointerExitHandler, IBeginDragHandler, IDragHandler, IEndDragHandler, ISelectHandler
+    IPointerExitHandler, IBeginDragHandler, IDragHandler, IEndDragHandler, ISelectHandler, IUpdateSelectedHandler
 {
     public event Action<PointerEventData>? Down, Up, Click, Enter, Exit, BeginDrag, Drag, EndDrag;
-    public event Action? Selected;
+    public event Action? Selected, UpdateSelected;
+    public virtual void OnUpdateSelected() => UpdateSelected?.Invoke();
     public virtual void OnPointerDown(PointerEventData e) => Down?.Invoke(e);
     public virtual void OnPointerUp(PointerEventData e) => Up?.Invoke(e);
     public virtual void OnPointerClick(PointerEventData e) => Click?.Invoke(e);
@@ -57,6 +58,8 @@ public abstract class Selectable : Component, IPointerDownHandler, IPointerUpHan
 {
     bool _interactable = true;
     Vector3? _restScale;
+    Material? _ownMaterial;
+    bool _dimmed;
     public Graphic? TargetGraphic { get; set; }
     public float PressedScale { get; set; } = 0.94f;
     public bool IsPressed { get; private set; }
@@ -76,11 +79,19 @@ public abstract class Selectable : Component, IPointerDownHandler, IPointerUpHan
 
     protected internal override void Awake() { TargetGraphic ??= GameObject.GetComponent<Graphic>(); Refresh(); }
 
+    // a disabled element is drawn darker; its own material comes back when it is enabled again
     void Refresh()
     {
-        if (TargetGraphic == null) return;
-        TargetGraphic.Material = _interactable ? null : new Material("Darken") { };
-        TargetGraphic.Material?.SetFloat("_Darken", 0.35f);
+        if (TargetGraphic == null || _dimmed == !_interactable) return;
+        _dimmed = !_interactable;
+        if (_dimmed)
+        {
+            _ownMaterial = TargetGraphic.Material;
+            var m = new Material("Darken");
+            m.SetFloat("_Darken", 0.35f);
+            TargetGraphic.Material = m;
+        }
+        else TargetGraphic.Material = _ownMaterial;
     }
 
     public virtual void OnPointerDown(PointerEventData e)
@@ -178,13 +189,13 @@ public sealed class ScrollRect : Component, IBeginDragHandler, IDragHandler, IEn
     public UiEvent<Vector2> OnValueChanged { get; } = new();
     public Vector2 Velocity => _velocity;
 
-    RectTransform View => Viewport ?? GameObject.GetComponent<RectTransform>()!;
+    RectTransform View => Viewport ?? GameObject.GetOrAddComponent<RectTransform>();
 
     protected internal override void Awake()
     {
         if (View.GameObject.GetComponent<RectMask2D>() == null) View.GameObject.AddComponent<RectMask2D>();
         // a scroll area catches drags on its empty parts too
-        if (GameObject.GetComponent<Graphic>() == null) GameObject.AddComponent<Image>().Color = RenderColor.Clear;
+        if (GameObject.GetComponent<Graphic>() == null) GameObject.AddComponent<Image>().Color = Color4.Clear;
     }
 
     float CanvasScale()

@@ -111,8 +111,8 @@ public class RenderTests
         a.Material = shared; b.Material = shared;
         a.Material.SetFloat("_Darken", 0.25f);
         Assert.Equal(0.5f, b.Material.GetFloat("_Darken"));
-        Assert.Equal(0.5f, b.Material.Apply(RenderColor.White).R, 3);
-        Assert.Equal(1f, b.Material.Apply(RenderColor.White).A);
+        Assert.Equal(0.5f, b.Material.Apply(Color4.White).R, 3);
+        Assert.Equal(1f, b.Material.Apply(Color4.White).A);
     }
 
     [Fact]
@@ -144,7 +144,8 @@ public class RenderArtTests
             Assert.Equal(s.Width * s.Height * 4, s.Pixels.Length);
             Assert.True(s.Pixels.Where((_, i) => i % 4 == 3).Any(a => a > 100), $"{key} is empty");
         }
-        Assert.DoesNotContain(log.Entries, e => e.Level >= LogLevel.Warning);
+        // the log is shared with tests running alongside: look at the art's own lines only
+        Assert.DoesNotContain(log.Entries, e => e.Level >= LogLevel.Warning && e.Message.StartsWith("art:"));
     }
 
     [Theory]
@@ -212,7 +213,7 @@ public class RenderArtTests
     public void RegisteredRecipesReplaceAndExtendTheTable()
     {
         var cat = ArtCatalogue.CreateDefault();
-        cat.Register("e_custom", new ArtRecipe(16, 16, Vector2.One, c => c.Draw(Shapes.Circle(Vector2.Zero, 0.5f), RenderColor.White)));
+        cat.Register("e_custom", new ArtRecipe(16, 16, Vector2.One, c => c.Draw(Shapes.Circle(Vector2.Zero, 0.5f), Color4.White)));
         Assert.False(cat.Resolve("e_custom").IsPlaceholder);
         Assert.Equal(Vector2.One, cat.WorldSize("e_custom"));
     }
@@ -240,11 +241,40 @@ public class PresentationRunnerTests
     {
         var o = RunOptions.FromArgs(args);
         Assert.Equal((frames, shot, headless), (o.Frames, o.Screenshot, o.Headless));
+        Assert.Equal((540, 960), (o.Width, o.Height));
+    }
+
+    [Theory]
+    [InlineData("1080x1920", 1080, 1920)]
+    [InlineData("12x12", 540, 960)]
+    [InlineData("wide", 540, 960)]
+    public void WindowSizeOption(string value, int w, int h)
+    {
+        var o = RunOptions.FromArgs(new[] { "--size", value });
+        Assert.Equal((w, h), (o.Width, o.Height));
     }
 
     sealed class FrameCounter : Component
     {
         public Action? OnFrame;
         protected internal override void Update() => OnFrame?.Invoke();
+    }
+}
+
+public class RenderTweenTests
+{
+    [Fact]
+    public void TweensFadeSpritesAndInterfaceElementsThroughTheirColour()
+    {
+        var host = new GameHost(new SeededRandom(1));
+        var sr = host.CreateObject("piece").AddComponent<SpriteRenderer>();
+        var text = host.CreateObject("label").AddComponent<UiText>();
+        sr.Color = Colors.Hex("#FF0000");
+        host.Tweens.FadeTo(sr, 0f, 0.5f);
+        host.Tweens.ColorTo(text, Color4.Black, 0.5f);
+        host.StepFrames(31);
+        Assert.Equal(0f, sr.Alpha, 3);
+        Assert.Equal(1f, sr.Color.R, 3);
+        Assert.Equal(Color4.Black, text.Color);
     }
 }

@@ -60,6 +60,63 @@ public class UiLayoutTests
     }
 
     [Fact]
+    public void ColourTagsAreReadNotShownAndUnknownTagsStayText()
+    {
+        var (plain, colors) = RichText.Parse("Get <color=#FF0000>100</color> <b>coins</b> <q>");
+        Assert.Equal("Get 100 coins <q>", plain);
+        Assert.Null(colors[0]);
+        Assert.Equal(new Color4(1, 0, 0, 1), colors[4]);
+        Assert.Null(colors[7]);
+        Assert.Equal("a b", RichText.Strip("<color=red>a</color> <size=40>b</size>"));
+        var (host, root) = Ui();
+        var t = UiRoot.CreateElement(host, "t", root).GameObject.AddComponent<UiText>();
+        t.Text = "<color=#FFFFFF>xx</color>"; t.FontSize = 10;
+        Assert.Equal(11f, t.PreferredWidth, 3); // two characters of 0.55 em: the tags take no room
+    }
+
+    [Fact]
+    public void GlyphPlacementFollowsAlignmentAndLines()
+    {
+        var g = TextLayoutExtensions.Place("ab\ncd", 10, new Vector2(100, 100), TextAnchor.UpperRight, wrap: false);
+        Assert.Equal(4, g.Count);
+        Assert.Equal(100 - 11f, g[0].Position.X, 3);
+        Assert.Equal(1, g[2].Line);
+        Assert.Equal(g[0].Position.Y + 12f, g[2].Position.Y, 3);
+    }
+
+    [Fact]
+    public void ElementsFollowWorldPointsThroughACamera()
+    {
+        var (host, root) = Ui();
+        var camGo = host.CreateObject("cam");
+        camGo.LocalPosition = new Vector3(1, 1, -10);
+        var cam = camGo.AddComponent<WorldCamera>();
+        cam.OrthographicSize = 8;
+        var panel = UiRoot.CreateElement(host, "panel", root.FindRequired("PopUp")).Place(new Vector2(0, 0), new Vector2(100, 100), new Vector2(500, 500), Vector2.Zero);
+        var target = UiRoot.CreateElement(host, "target", panel.GameObject);
+        target.GameObject.LocalScale = new Vector3(2, 2, 1);
+        target.PlaceAtWorld(cam, new Vector3(2.5f, -3f, 0));
+        var w = target.ToWorld(cam);
+        Assert.Equal(2.5f, w.X, 3);
+        Assert.Equal(-3f, w.Y, 3);
+    }
+
+    [Fact]
+    public void WorldRenderersInsideTheInterfaceDrawAroundTheirObject()
+    {
+        var (host, root) = Ui();
+        var anchor = UiRoot.CreateElement(host, "fx", root.FindRequired("PopUp")).Place(new Vector2(0.5f, 0.5f), new Vector2(0, 200), new Vector2(10, 10));
+        var sr = host.CreateObject("glow", anchor.GameObject).AddComponent<SpriteRenderer>();
+        sr.Sprite = "glow";
+        sr.Size = new Vector2(1, 1);
+        sr.SortingOrder = 7;
+        var item = Assert.Single(UiDrawList.Collect(host));
+        // 200 units up at scale 0.5 is 100 pixels above the centre; one world unit is 100 units
+        Assert.Equal(new Vector2(270, 380), item.Position);
+        Assert.Equal(new Vector2(50, 50), item.Size);
+    }
+
+    [Fact]
     public void OffsetSettersKeepTheOtherEdge()
     {
         var (host, root) = Ui();
@@ -169,6 +226,20 @@ public class UiEventTests
         f.Input.Tap(Centre);
         f.Run();
         Assert.Empty(log);
+    }
+
+    [Fact]
+    public void DisablingDimsTheButtonAndEnablingGivesBackItsOwnMaterial()
+    {
+        var f = new Fixture();
+        var (b, _) = f.Button("b", f.Root.FindRequired("Normal"), Vector2.Zero, new Vector2(200, 200));
+        var own = new Material("Tint");
+        b.TargetGraphic!.Material = own;
+        b.Interactable = false;
+        Assert.Equal("Darken", b.TargetGraphic.Material!.Shader);
+        b.Interactable = false;
+        b.Interactable = true;
+        Assert.Same(own, b.TargetGraphic.Material);
     }
 
     [Fact]

@@ -19,7 +19,7 @@ internal static class PageViewer
         var cam = camGo.AddComponent<WorldCamera>();
         cam.OrthographicSize = 6.8f;
         cam.IsMain = true;
-        cam.BackgroundColor = RenderColor.FromHex("#2A2F6B");
+        cam.BackgroundColor = Colors.Hex("#2A2F6B");
         var bg = host.CreateObject("bg", camGo).AddComponent<SpriteRenderer>();
         bg.Sprite = "Background";
         bg.SortingLayerName = "Background";

@@ -1,9 +1,0 @@
-namespace Match3.App;
-
-/// <summary>Unlimited-use timers of the pre-level boosters.</summary>
-public class FrontBoosterTimers
-{
-    public FrontBoosterTimers() { }
-
-    public void Init() { }
-}

@@ -1,0 +1,328 @@
+using System.Numerics;
+using Match3.Engine;
+
+namespace Match3.Engine.Tests;
+
+public class AnimatorTests
+{
+    // 60 frames per second: a 0.5 s state ends on frame 30
+    static (GameHost host, Animator anim, List<string> events) Item()
+    {
+        var host = new GameHost(new SeededRandom(1));
+        var ctl = new AnimatorController("item");
+        ctl.State("idle", 1f, loop: true);
+        ctl.State("destroy", 0.5f).Events.Add((0.25f, "hide"));
+        ctl.Event("destroy", 0.5f, "Recycle");
+        ctl.State("fall", 0.2f, loop: true);
+        ctl.State("land", 0.1f);
+        ctl.Parameter("spawn", AnimatorParameterType.Bool).Parameter("life", AnimatorParameterType.Int);
+        ctl.Transition(null, "destroy").When("destroy");
+        ctl.Transition("idle", "fall").When("fall");
+        ctl.Transition("fall", "land").When("fallFinish");
+        ctl.Transition("land", "idle").AfterExitTime(1f);
+        var anim = host.CreateObject("item").AddComponent<Animator>();
+        anim.Controller = ctl;
+        var events = new List<string>();
+        anim.EventFired += e => events.Add($"{e}@{host.FrameCount}");
+        return (host, anim, events);
+    }
+
+    [Fact]
+    public void TriggersMoveBetweenStatesAndAreUsedUp()
+    {
+        var (host, anim, _) = Item();
+        Assert.Equal("idle", anim.CurrentStateName);
+        anim.SetTrigger("fall");
+        host.StepFrame();
+        Assert.Equal("fall", anim.CurrentStateName);
+        Assert.False(anim.IsTriggerSet("fall"));
+        anim.SetTrigger("fallFinish");
+        host.StepFrame();
+        Assert.Equal("land", anim.CurrentStateName);
+        host.StepFrames(6); // 0.1 s
+        Assert.Equal("idle", anim.CurrentStateName);
+    }
+
+    [Fact]
+    public void EventsFireOnceWhenTheirTimeIsPassed()
+    {
+        var (host, anim, events) = Item();
+        anim.SetTrigger("destroy");
+        host.StepFrames(40);
+        Assert.Equal(new[] { "hide@15", "Recycle@30" }, events);
+        Assert.Equal(1f, MathF.Min(1f, anim.NormalizedTime));
+    }
+
+    [Fact]
+    public void LoopingStatesRaiseTheirEventsEveryCycle()
+    {
+        var host = new GameHost(new SeededRandom(1));
+        var ctl = new AnimatorController();
+        ctl.State("spin", 0.5f, loop: true).Events.Add((0.25f, "tick"));
+        var anim = host.CreateObject("a").AddComponent<Animator>();
+        anim.Controller = ctl;
+        int ticks = 0;
+        anim.EventFired += _ => ticks++;
+        host.StepFrames(90); // 1.5 s: three cycles
+        Assert.Equal(3, ticks);
+        Assert.Equal(3f, anim.NormalizedTime, 2);
+    }
+
+    [Fact]
+    public void PlayJumpsToAStateAtANormalisedTimeAndMissingStatesChangeNothing()
+    {
+        var (host, anim, _) = Item();
+        Assert.True(anim.Play("destroy", 0, 0.5f));
+        Assert.Equal(0.25f, anim.StateTime, 4);
+        Assert.False(anim.Play("nope"));
+        Assert.False(anim.Play("idle", layer: 1));
+        Assert.Equal("destroy", anim.CurrentStateName);
+        anim.SetInteger("life", 3);
+        anim.SetBool("spawn", true);
+        Assert.Equal(3, anim.GetInteger("life"));
+        Assert.True(anim.GetBool("spawn"));
+    }
+
+    [Fact]
+    public void DisabledAnimatorsDoNotAdvance()
+    {
+        var (host, anim, events) = Item();
+        anim.Play("destroy");
+        anim.Enabled = false;
+        host.StepFrames(40);
+        Assert.Empty(events);
+        anim.Enabled = true;
+        host.StepFrames(40);
+        Assert.Equal(2, events.Count);
+    }
+
+    [Fact]
+    public void MotionMovesTheObjectAboutItsRestingPlace()
+    {
+        var host = new GameHost(new SeededRandom(1));
+        var ctl = new AnimatorController();
+        ctl.State("bob", 1f, loop: true, Motions.Bob(0.5f));
+        var go = host.CreateObject("a");
+        go.LocalPosition = new Vector3(2, 3, 0);
+        go.AddComponent<Animator>().Controller = ctl;
+        host.StepFrames(15); // a quarter cycle: the top of the bob
+        Assert.Equal(3.5f, go.LocalPosition.Y, 2);
+        Assert.Equal(2f, go.LocalPosition.X, 4);
+    }
+}
+
+public class AnimSkeletonTests
+{
+    static (GameHost host, SkeletonAnimation skel, List<string> log) Skeleton()
+    {
+        var host = new GameHost(new SeededRandom(1));
+        var s = host.CreateObject("spine").AddComponent<SkeletonAnimation>();
+        s.Data = new SkeletonData("bear").Animation("idle", 1f).Animation("win", 0.5f).Animation("lose", 0.25f).Skin("hat");
+        var log = new List<string>();
+        s.AnimationState.Complete += e => log.Add($"complete {e.Name}@{host.FrameCount}");
+        s.AnimationState.Start += e => log.Add($"start {e.Name}@{host.FrameCount}");
+        s.AnimationState.End += e => log.Add($"end {e.Name}@{host.FrameCount}");
+        return (host, s, log);
+    }
+
+    [Fact]
+    public void AnimationThatDoesNotLoopCompletesOnceAndHolds()
+    {
+        var (host, s, log) = Skeleton();
+        var e = s.AnimationState.SetAnimation(0, "win", false)!;
+        host.StepFrames(60);
+        Assert.Equal(new[] { "start win@0", "complete win@30" }, log);
+        Assert.Same(e, s.AnimationState.GetCurrent(0));
+        Assert.Equal(0.5f, e.AnimationTime, 4);
+    }
+
+    [Fact]
+    public void LoopCompletesEveryCycle()
+    {
+        var (host, s, log) = Skeleton();
+        s.AnimationState.SetAnimation(0, "lose", true);
+        host.StepFrames(60);
+        Assert.Equal(4, log.Count(l => l.StartsWith("complete lose")));
+    }
+
+    [Fact]
+    public void QueuedAnimationsFollowWhenThePreviousCompletesOrAfterTheirDelay()
+    {
+        var (host, s, log) = Skeleton();
+        s.AnimationState.SetAnimation(0, "win", false);
+        s.AnimationState.AddAnimation(0, "lose", false, 0f);     // after win's 0.5 s
+        s.AnimationState.AddAnimation(0, "idle", true, 0.1f);    // 0.1 s after lose started
+        host.StepFrames(60);
+        Assert.Equal(new[] { "start win@0", "complete win@30", "end win@30", "start lose@30", "end lose@36", "start idle@36" }, log);
+        Assert.Equal("idle", s.AnimationState.GetCurrent(0)!.Name);
+    }
+
+    [Fact]
+    public void SettingReplacesTheCurrentAndDropsTheQueue()
+    {
+        var (host, s, log) = Skeleton();
+        s.AnimationState.SetAnimation(0, "idle", true);
+        s.AnimationState.AddAnimation(0, "win", false, 0f);
+        host.StepFrames(10);
+        var lose = s.AnimationState.SetAnimation(0, "lose", false)!;
+        int completes = 0;
+        lose.Complete += _ => completes++;
+        host.StepFrames(120);
+        Assert.Contains("end idle@10", log);
+        Assert.DoesNotContain(log, l => l.Contains("win"));
+        Assert.Equal(1, completes);
+    }
+
+    [Fact]
+    public void DelayedFirstEntryAndExternalTicks()
+    {
+        var (host, s, log) = Skeleton();
+        s.AutoUpdate = false;
+        var e = s.AnimationState.AddAnimation(1, "lose", false, 0.5f)!;
+        host.StepFrames(60);
+        Assert.False(e.Started);          // nobody ticked it
+        s.Tick(0.4f);
+        Assert.False(e.Started);
+        s.Tick(0.35f);                    // 0.75 s: started 0.25 s ago, so it completed
+        Assert.True(e.Started);
+        Assert.Equal(1, e.CompleteCount);
+        Assert.Null(s.AnimationState.SetAnimation(0, "missing", false));
+        Assert.True(s.SetSkin("hat"));
+        Assert.False(s.SetSkin("wig"));
+        Assert.Equal("hat", s.Skin);
+    }
+}
+
+public class AnimParticleTests
+{
+    static GameObject Burst(GameHost host)
+    {
+        var go = host.CreateObject("ef_hit");
+        var p = go.AddComponent<ParticleEffect>();
+        p.Duration = 0.1f; p.Rate = 0; p.Burst(0, 12); p.Lifetime = new Vector2(0.3f, 0.3f);
+        p.StopAction = ParticleStopAction.ReturnToPool;
+        return go;
+    }
+
+    [Fact]
+    public void EffectReturnsToItsPoolWhenItsParticlesAreGoneAndIsReused()
+    {
+        var host = new GameHost(new SeededRandom(1));
+        var pool = new EffectPool(host);
+        pool.Register("ef_hit", Burst);
+        var stops = 0;
+        var go = pool.Spawn("ef_hit", position: new Vector3(1, 2, 0))!;
+        var p = go.GetComponent<ParticleEffect>()!;
+        p.Stopped += _ => stops++;
+        host.StepFrame();
+        Assert.True(p.IsPlaying);
+        Assert.Equal(12, p.ParticleCount);
+        Assert.True(host.StepUntil(() => !go.ActiveSelf, 60));
+        Assert.Equal(1, stops);
+        Assert.False(p.IsPlaying);
+        Assert.Equal(1, pool.IdleCount("ef_hit"));
+        var again = pool.Spawn("ef_hit");
+        Assert.Same(go, again);
+        Assert.True(p.IsPlaying);
+        Assert.Equal(0, pool.IdleCount("ef_hit"));
+    }
+
+    [Fact]
+    public void ReturnWaitsForEveryEffectOfTheObject()
+    {
+        var host = new GameHost(new SeededRandom(1));
+        var pool = new EffectPool(host);
+        pool.Register("ef_two", h =>
+        {
+            var go = Burst(h);
+            var child = h.CreateObject("slow", go).AddComponent<ParticleEffect>();
+            child.Duration = 0.1f; child.Rate = 0; child.Burst(0, 3); child.Lifetime = new Vector2(1f, 1f);
+            child.StopAction = ParticleStopAction.ReturnToPool;
+            return go;
+        });
+        var go = pool.Spawn("ef_two")!;
+        host.StepFrames(30); // 0.5 s: the fast one is done, the slow one is not
+        Assert.True(go.ActiveSelf);
+        Assert.True(host.StepUntil(() => !go.ActiveSelf, 60));
+    }
+
+    [Fact]
+    public void LoopingEffectPlaysUntilStoppedThenLetsItsParticlesDie()
+    {
+        var host = new GameHost(new SeededRandom(1));
+        var p = host.CreateObject("fountain").AddComponent<ParticleEffect>();
+        p.Loop = true; p.Duration = 0.5f; p.Rate = 30; p.Lifetime = new Vector2(0.4f, 0.4f);
+        p.Play();
+        host.StepFrames(180);
+        Assert.True(p.IsPlaying);
+        Assert.InRange(p.ParticleCount, 8, 16);
+        p.Stop();
+        Assert.True(p.IsPlaying);
+        Assert.False(p.IsEmitting);
+        host.StepFrames(30);
+        Assert.False(p.IsPlaying);
+        Assert.Equal(0, p.ParticleCount);
+        p.Play();
+        p.Stop(clear: true);
+        Assert.False(p.IsPlaying);
+    }
+
+    public static IEnumerable<object[]> Presets() => new[]
+    {
+        new object[] { "pop" }, new object[] { "explosion" }, new object[] { "line" }, new object[] { "confetti" },
+    };
+
+    [Theory]
+    [MemberData(nameof(Presets))]
+    public void PresetEffectsEmitAndEndByThemselves(string name)
+    {
+        var host = new GameHost(new SeededRandom(1));
+        var go = host.CreateObject(name);
+        var p = name switch
+        {
+            "pop" => EffectPresets.Pop(go, ArtRecipes.Red),
+            "explosion" => EffectPresets.Explosion(go),
+            "line" => EffectPresets.LineBlast(go, horizontal: true),
+            _ => EffectPresets.Confetti(go),
+        };
+        p.Play();
+        host.StepFrames(3);
+        Assert.True(p.ParticleCount > 0);
+        Assert.True(host.StepUntil(() => !p.IsAlive(), 300), $"{name} still playing after 5 s");
+    }
+
+    [Fact]
+    public void UnknownEffectKeyIsNullWithALogLine()
+    {
+        var host = new GameHost(new SeededRandom(1));
+        using var log = Log.Capture();
+        Assert.Null(new EffectPool(host).Spawn("ef_missing"));
+        Assert.True(log.Contains("ef_missing", LogLevel.Warning));
+    }
+}
+
+public class AnimatorMotionTests
+{
+    [Fact]
+    public void ShakeReturnsHomeAndTheNextShakeStartsFromWhereTheOwnerMovedIt()
+    {
+        var host = new GameHost(new SeededRandom(1));
+        var ctl = new AnimatorController("camera");
+        ctl.State("idle");
+        ctl.State("shake", 0.2f, motion: t => Pose.Identity with { Offset = new Vector2(0.3f * MathF.Sin(t * 40), 0) });
+        ctl.Transition("shake", "idle").AfterExitTime(1f);
+        var cam = host.CreateObject("e_camera");
+        var anim = cam.AddComponent<Animator>();
+        anim.Controller = ctl;
+        anim.Play("shake");
+        host.StepFrames(5);
+        Assert.NotEqual(0f, cam.LocalPosition.X);
+        host.StepFrames(20);
+        Assert.Equal("idle", anim.CurrentStateName);
+        Assert.Equal(Vector3.Zero, cam.LocalPosition);
+        cam.LocalPosition = new Vector3(0, 9.12f, 0); // the next page
+        anim.Play("shake");
+        host.StepFrames(30);
+        Assert.Equal(new Vector3(0, 9.12f, 0), cam.LocalPosition);
+    }
+}

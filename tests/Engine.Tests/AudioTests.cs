@@ -1,0 +1,129 @@
+using Match3.Engine;
+
+namespace Match3.Engine.Tests;
+
+public class AudioTests
+{
+    sealed class RecordingBackend : IAudioBackend
+    {
+        public readonly List<string> Calls = new();
+        int _n;
+        public bool IsAvailable => true;
+        public int Play(AudioClip clip, float volume, float pitch, bool loop) { Calls.Add($"play {clip.Name} {volume:0.##}"); return ++_n; }
+        public void Stop(int voice) => Calls.Add($"stop {voice}");
+        public void SetVolume(int voice, float volume) => Calls.Add($"volume {voice} {volume:0.##}");
+        public void SetPaused(int voice, bool paused) { }
+        public void Update() { }
+        public void Dispose() { }
+    }
+
+    static (GameHost host, RecordingBackend backend) Host()
+    {
+        var host = new GameHost(new SeededRandom(1));
+        var b = new RecordingBackend();
+        AudioSystem.Of(host).Backend = b;
+        return (host, b);
+    }
+
+    [Fact]
+    public void ASoundStopsPlayingAfterItsLengthAndALoopDoesNot()
+    {
+        var (host, backend) = Host();
+        var clip = new AudioClip("blip", new float[ClipSynth.Rate / 4]); // 0.25 s
+        var once = host.CreateObject("once").AddComponent<AudioSource>();
+        var loop = host.CreateObject("loop").AddComponent<AudioSource>();
+        loop.Loop = true;
+        once.PlayClip(clip); loop.PlayClip(clip);
+        host.StepFrames(14);
+        Assert.True(once.IsPlaying);
+        host.StepFrames(2);
+        Assert.False(once.IsPlaying);
+        host.StepFrames(60);
+        Assert.True(loop.IsPlaying);
+        Assert.Contains("stop 1", backend.Calls);
+    }
+
+    [Fact]
+    public void VolumeFollowsMasterMusicAndMuteSwitches()
+    {
+        var (host, backend) = Host();
+        var audio = AudioSystem.Of(host);
+        var music = host.CreateObject("music").AddComponent<AudioSource>();
+        music.IsMusic = true; music.Loop = true; music.Volume = 0.5f;
+        music.PlayClip(audio.Clips.Get("sound_main")!);
+        audio.MusicVolume = 0.5f;
+        host.StepFrame();
+        audio.MusicMuted = true;
+        host.StepFrame();
+        audio.SoundMuted = true; // does not touch music
+        audio.MusicMuted = false;
+        audio.Muted = true;
+        host.StepFrame();
+        Assert.Equal(new[] { "play sound_main 0.5", "volume 1 0.25", "volume 1 0", }, backend.Calls.Take(3));
+        Assert.Equal(0f, audio.EffectiveVolume(music));
+    }
+
+    [Fact]
+    public void PooledPlayersAreReusedOnceTheirSoundEnded()
+    {
+        var (host, _) = Host();
+        var pool = new SoundPlayerPool(host);
+        pool.Play("UI_Btn");
+        pool.Play("UI_Btn");
+        Assert.Equal(2, pool.Created);
+        host.StepFrames(30);
+        Assert.Equal(2, pool.IdleCount);
+        pool.Play("UI_Btn");
+        Assert.Equal(2, pool.Created);
+        Assert.Equal(1, pool.BusyCount);
+    }
+
+    [Theory]
+    [InlineData("../secrets")]
+    [InlineData("/etc/passwd")]
+    [InlineData("C:\\x")]
+    [InlineData("")]
+    public void ClipNamesThatLeaveTheSoundFolderAreRefused(string name)
+    {
+        var lib = new AudioClipLibrary();
+        using var log = Log.Capture();
+        Assert.Null(lib.Get(name));
+        Assert.True(log.Contains("refused", LogLevel.Warning));
+    }
+
+    [Fact]
+    public void MissingClipsAreSynthesisedTheSameEveryTime()
+    {
+        var a = new AudioClipLibrary().Get("Eliminate")!;
+        var b = new AudioClipLibrary().Get("Eliminate")!;
+        Assert.Equal(a.Samples, b.Samples);
+        Assert.InRange(a.Length, 0.05f, 1f);
+        Assert.All(a.Samples, s => Assert.InRange(s, -1f, 1f));
+        var music = ClipSynth.Music("sound_main");
+        Assert.InRange(music.Length, 5f, 20f);
+    }
+
+    [Fact]
+    public void WavFilesUnderTheSoundFolderAreRead()
+    {
+        var dir = Directory.CreateTempSubdirectory("m3audio");
+        try
+        {
+            Directory.CreateDirectory(Path.Combine(dir.FullName, "Audios"));
+            var pcm = new short[] { 0, 16384, -16384, 32767 };
+            using (var w = new BinaryWriter(File.Create(Path.Combine(dir.FullName, "Audios", "beep.wav"))))
+            {
+                w.Write("RIFF"u8.ToArray()); w.Write(36 + pcm.Length * 2); w.Write("WAVE"u8.ToArray());
+                w.Write("fmt "u8.ToArray()); w.Write(16); w.Write((short)1); w.Write((short)1); w.Write(8000); w.Write(16000); w.Write((short)2); w.Write((short)16);
+                w.Write("data"u8.ToArray()); w.Write(pcm.Length * 2); foreach (var s in pcm) w.Write(s);
+            }
+            var lib = new AudioClipLibrary();
+            lib.SearchRoots.Add(dir.FullName);
+            var clip = lib.Get("beep")!;
+            Assert.Equal(8000, clip.SampleRate);
+            Assert.Equal(4, clip.Samples.Length);
+            Assert.Equal(0.5f, clip.Samples[1], 3);
+        }
+        finally { dir.Delete(true); }
+    }
+}
