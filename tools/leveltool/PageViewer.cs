@@ -12,7 +12,7 @@ namespace Match3.LevelTool;
 /// </summary>
 internal static class PageViewer
 {
-    public static void Build(GameHost host, int level, int times, int playerType, int pageIndex)
+    public static WorldCamera MakeCamera(GameHost host)
     {
         var camGo = host.CreateObject("Main Camera");
         camGo.LocalPosition = new Vector3(0, 0, -10);
@@ -25,6 +25,12 @@ internal static class PageViewer
         bg.SortingLayerName = "Background";
         bg.Size = new Vector2(9.6f, 17f);
         bg.GameObject.LocalPosition = new Vector3(0, 0, 10);
+        return cam;
+    }
+
+    public static void Build(GameHost host, int level, int times, int playerType, int pageIndex, bool play = false, bool auto = false)
+    {
+        var cam = MakeCamera(host);
 
         var module = host.CreateObject("eliminate");
         var manager = module.AddComponent<EliminateManager>();
@@ -50,6 +56,39 @@ internal static class PageViewer
             page.RefreshPlasticineOverlay();
             DressPieces(host, page);
             page.GameObject.SetActive(i == Math.Clamp(pageIndex, 0, data.pages.Length - 1));
+            if (page.GameObject.ActiveSelf) manager.currentPage = page;
+        }
+        if (!play || manager.currentPage is not BoardPage shown) return;
+        Play(host, manager, shown, cam, auto);
+        Log.Info($"level {level}: drag a piece onto a neighbour to swap");
+    }
+
+    /// <summary>Matching, gravity and touch on a built page; new pieces get their look as they land.</summary>
+    public static void Play(GameHost host, EliminateManager manager, BoardPage page, WorldCamera cam, bool auto)
+    {
+        var parts = MatchBoardSetup.Attach(manager, cam);
+        manager.GameObject.AddComponent<PieceDresser>().Page = page;
+        if (auto) manager.GameObject.AddComponent<HintSwapper>().Parts = parts;
+    }
+
+    // Plays the hinted swap every second and a half, for unattended runs and screenshots.
+    sealed class HintSwapper : Component
+    {
+        public MatchBoardSetup.Parts? Parts;
+        protected override void Update()
+        {
+            if (Parts == null || Host.FrameCount % 90 != 45 || Parts.Resolver.IsBusy || Parts.Mover.isFalling) return;
+            var hint = Parts.Matcher.FindHint();
+            if (hint?.switchFromGrid != null && hint.switchToGrid != null) Parts.Resolver.StartSwap(hint.switchFromGrid, hint.switchToGrid);
+        }
+    }
+
+    sealed class PieceDresser : Component
+    {
+        public BoardPage? Page;
+        protected override void LateUpdate()
+        {
+            if (Page != null) DressPieces(Host, Page);
         }
     }
 
@@ -77,6 +116,7 @@ internal static class PageViewer
             {
                 if (item == null || LookOf(item.GetItemType()) is not { } look) continue;
                 var sprite = item.GameObject.GetComponent<SpriteRenderer>() ?? item.GameObject.AddComponent<SpriteRenderer>();
+                if (sprite.Sprite == look.sprite) continue;
                 sprite.Sprite = look.sprite;
                 sprite.SortingLayerName = look.layer;
                 sprite.Size = new Vector2(look.size, look.size);

@@ -9,6 +9,9 @@ namespace Match3.LevelTool;
 /// leveltool generate &lt;folder&gt; [n]  writes the generated map levels 1..n (default 60) to &lt;folder&gt;/main
 /// leveltool show &lt;level&gt; [--times N] [--player N] [--page N] [--frames N] [--screenshot FILE] [--headless]
 ///                                 shows the level's page in a window
+/// leveltool play &lt;level&gt; [same options] [--auto]  the same page, playable: drag to swap, matches clear and
+///                                 refill; --auto plays the hinted swap every 1.5 s
+/// leveltool debug [--frames N] [--screenshot FILE]  a hand-made 9 × 12 page filled and refilled by its spawners
 /// </summary>
 internal static class Program
 {
@@ -20,7 +23,7 @@ internal static class Program
             int count = args.Length >= 3 && int.TryParse(args[2], out var n) ? n : 60;
             return Generate(args[1], count);
         }
-        if (args.Length >= 2 && args[0] == "show" && int.TryParse(args[1], out var level))
+        if (args.Length >= 2 && args[0] is "show" or "play" && int.TryParse(args[1], out var level))
         {
             int Opt(string name, int fallback)
             {
@@ -28,10 +31,12 @@ internal static class Program
                 return i >= 0 && i + 1 < args.Length && int.TryParse(args[i + 1], out var v) ? v : fallback;
             }
             var options = RunOptions.FromArgs(args) with { Title = $"Level {level}" };
-            return PlatformRunner.Run(options, host => PageViewer.Build(host, level, Opt("--times", 1), Opt("--player", 0), Opt("--page", 0)));
+            return PlatformRunner.Run(options, host => PageViewer.Build(host, level, Opt("--times", 1), Opt("--player", 0), Opt("--page", 0), args[0] == "play", args.Contains("--auto")));
         }
+        if (args.Length >= 1 && args[0] == "debug")
+            return PlatformRunner.Run(RunOptions.FromArgs(args) with { Title = "Board debug page" }, DebugPageScene.Build);
         if (args.Length == 1) return Check(args[0]);
-        Console.Error.WriteLine("usage: leveltool <folder> | leveltool generate <folder> [count] | leveltool show <level> [options]");
+        Console.Error.WriteLine("usage: leveltool <folder> | leveltool generate <folder> [count] | leveltool show|play <level> [options]");
         return 2;
     }
 

@@ -1,0 +1,82 @@
+using System.Numerics;
+using Match3.Board;
+using Match3.Engine;
+using T = Match3.Board.EliminateItemType;
+
+namespace Match3.LevelTool;
+
+/// <summary>
+/// A full 9 × 12 page from a record made here by hand: empty cells falling down, a spawner above
+/// every top cell and a wall in the middle. The spawners fill the page and refill what matches clear.
+/// </summary>
+internal static class DebugPageScene
+{
+    const int Rows = 12, Columns = 9;
+
+    public static EliminatePageData HandMadePage()
+    {
+        var colours = new[] { T.Match1, T.Match2, T.Match3, T.Match4, T.Match5 };
+        var grids = new List<EliminateGridData>();
+        for (int h = 0; h < Rows; h++)
+            for (int w = 0; w < Columns; w++)
+            {
+                var g = new EliminateGridData
+                {
+                    wIndex = w,
+                    hIndex = h,
+                    direction = EliminateDirection.Down,
+                    nextGridsH = Enumerable.Range(0, 4).Select(_ => new DirectionNextGrids()).ToArray(),
+                    nextGridsW = Enumerable.Range(0, 4).Select(_ => new DirectionNextGrids()).ToArray(),
+                    items = Array.Empty<EliminateItemData>(),
+                    spawners = Enumerable.Range(0, 4).Select(_ => new EliminateSpwanData()).ToArray(),
+                    exits = Enumerable.Range(0, 4).Select(_ => new EliminateExitData()).ToArray(),
+                    portal = EliminatePortalData.Placeholder(),
+                    clapBoards = Enumerable.Range(0, 4).Select(_ => EliminateClapBoardData.Placeholder()).ToArray(),
+                };
+                int j = 0;
+                foreach (var (dh, dw) in new[] { (-1, 0), (-1, -1), (-1, 1) })
+                {
+                    int nh = h + dh, nw = w + dw;
+                    if (nh < 0 || nw < 0 || nw >= Columns) continue;
+                    g.nextGridsH[(int)EliminateDirection.Down].nexts[j] = nh;
+                    g.nextGridsW[(int)EliminateDirection.Down].nexts[j] = nw;
+                    j++;
+                }
+                if (h == Rows - 1)
+                    g.spawners[(int)EliminateDirection.Down] = new EliminateSpwanData
+                    {
+                        direction = EliminateDirection.Down,
+                        itemTypes = colours,
+                        rates = Enumerable.Repeat(10, colours.Length).ToArray(),
+                        breakTripple = true,
+                        mustExistThresholds = Enumerable.Repeat(-1, colours.Length).ToArray(),
+                        sameTimeThresholds = Enumerable.Repeat(-1, colours.Length).ToArray(),
+                        lessThanTargetCounts = new bool[colours.Length],
+                    };
+                if (h == 6 && w is 3 or 5)
+                    g.clapBoards[(int)EliminateDirection.Down] = new EliminateClapBoardData { direction = EliminateDirection.Down, gridH = h, gridW = w, nextGridH = h - 1, nextGridW = w };
+                grids.Add(g);
+            }
+        return new EliminatePageData
+        {
+            width = Columns,
+            height = Rows,
+            grids = grids.ToArray(),
+            randomItem = new EliminateRandomItemData { randomTypes = colours, randomRates = Enumerable.Repeat(10, colours.Length).ToArray() },
+            moveDirection = EliminateDirection.Up,
+        };
+    }
+
+    public static void Build(GameHost host)
+    {
+        var cam = PageViewer.MakeCamera(host);
+        var module = host.CreateObject("eliminate");
+        var manager = module.AddComponent<EliminateManager>();
+        manager.Initialize(null);
+        var page = host.CreateObject("page_0", host.CreateObject("pages", module)).AddComponent<BoardPage>();
+        manager.currentPage = page;
+        page.BuildPage(HandMadePage(), manager, 0);
+        PageViewer.Play(host, manager, page, cam, auto: true);
+        Log.Info("debug page: 9 × 12 cells filled by their spawners");
+    }
+}
