@@ -210,6 +210,16 @@ public class RenderArtTests
     }
 
     [Fact]
+    public void PrewarmPaintsOnceAndResolveHandsOutTheSameSprite()
+    {
+        var cat = ArtCatalogue.CreateDefault();
+        var before = cat.Resolve("Bomb");
+        cat.Prewarm();
+        Assert.All(cat.Keys, k => Assert.True(cat.IsPainted(k), k));
+        Assert.Same(before, cat.Resolve("Bomb"));
+    }
+
+    [Fact]
     public void RegisteredRecipesReplaceAndExtendTheTable()
     {
         var cat = ArtCatalogue.CreateDefault();
