@@ -101,6 +101,27 @@ public class RenderTests
     }
 
     [Fact]
+    public void MaskRenderTakesOnlyTheInterfaceHolesOnItsLayers()
+    {
+        var (host, _) = Scene();
+        var root = UiRoot.Create(host);
+        var hole = UiRoot.CreateElement(host, "hole", root.FindRequired("PopUp")).Place(new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(200, 200));
+        hole.GameObject.Layer = Layers.NameToLayer("EHole");
+        hole.GameObject.AddComponent<Image>().Sprite = "Circle";
+        var other = UiRoot.CreateElement(host, "panel", root.FindRequired("PopUp")).Stretch();
+        other.GameObject.AddComponent<Image>().Sprite = "Panel";
+        var mask = host.CreateObject("maskCam").AddComponent<WorldCamera>();
+        mask.TargetTexture = RenderTargets.GetTemporary(host, "holes");
+        mask.CullingMask = Layers.Mask("EHole");
+        mask.IncludeInterface = true;
+        mask.Render();
+        var item = Assert.Single(RenderRequests.Of(host).Pending[0].Items);
+        Assert.True(item.ScreenSpace);
+        Assert.Equal("Circle", item.Sprite);
+        Assert.Equal(2, UiDrawList.Collect(host).Count);
+    }
+
+    [Fact]
     public void MaterialCopiesAreOwnedPerRendererAndDarkenScalesColour()
     {
         var host = new GameHost(new SeededRandom(1));
