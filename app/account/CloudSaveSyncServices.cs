@@ -1,0 +1,9 @@
+namespace Match3.App;
+
+/// <summary>Uploads of changed save keys.</summary>
+public class CloudSaveSyncServices
+{
+    public CloudSaveSyncServices() { }
+
+    public void Init() { }
+}

@@ -1,0 +1,121 @@
+using Match3.Engine;
+
+namespace Match3.App;
+
+/// <summary>Settings of one game start.</summary>
+public sealed class BootOptions
+{
+    public bool TestMode;
+    public IUiBridge? Ui;
+    public Func<DateTime>? UtcNow;
+    public LanguageType DeviceLanguage = LanguageType.EN;
+    /// <summary>Folder for files the game writes; defaults to a folder beside the data.</summary>
+    public string? PersistentDataPath;
+    public string ApplicationVersion = "1.0.0";
+    /// <summary>The asset catalogue to read from; one over the data folder when not given.</summary>
+    public AssetCatalog? Assets;
+}
+
+/// <summary>
+/// The one start-up used by the game and by the tests: sets up the environment on the host and
+/// puts the start-up object "_StartGame" in the scene. The first frame runs its start.
+/// </summary>
+public static class GameBootstrap
+{
+    public static StartGame Create(GameHost host, IPreferences prefs, string dataRoot, BootOptions? options = null)
+    {
+        options ??= new BootOptions();
+        GameHost.Current = host;
+        var env = AppEnvironment.Current;
+        env.Prefs = prefs;
+        env.ApplicationVersion = options.ApplicationVersion;
+        env.DeviceLanguage = options.DeviceLanguage;
+        if (options.UtcNow != null) env.UtcNow = options.UtcNow;
+        var root = Path.GetFullPath(dataRoot);
+        env.PersistentDataPath = options.PersistentDataPath ?? Path.Combine(root, "..", "userdata");
+        var assets = options.Assets ?? new AssetCatalog(root, host);
+        env.Assets = assets;
+        env.ReadText = key => DataFiles.Read(assets, key);
+
+        var go = host.CreateObject(StartGame.ObjectName);
+        go.Persistent = true;
+        // Inactive until the scene's settings are on the component: its wake reads them.
+        go.SetActive(false);
+        var sg = go.AddComponent<StartGame>();
+        sg._TestModeInEditor = options.TestMode;
+        if (options.Ui != null) sg.Ui = options.Ui;
+        go.SetActive(true);
+        Log.Info("start-up object created");
+        return sg;
+    }
+
+    /// <summary>The desktop game: preferences in the user's SQLite file, the shipped data folder, the platform's clock.</summary>
+    public static StartGame CreateForDesktop(GameHost host, Func<DateTime> utcNow, bool testMode = false, IUiBridge? ui = null)
+    {
+        var root = DataRoot.Locate() ?? Path.Combine(AppContext.BaseDirectory, DataRoot.FolderName);
+        var prefs = SqlitePreferences.OpenDefault();
+        if (!prefs.Healthy) Log.Error("stored preferences unavailable; progress of this run may not be kept");
+        host.Quitting += () => prefs.Dispose();
+        return Create(host, prefs, root, new BootOptions
+        {
+            TestMode = testMode,
+            UtcNow = utcNow,
+            Ui = ui,
+            PersistentDataPath = UserData.Folder(),
+        });
+    }
+
+    /// <summary>One line for a plain screen: the loading progress, then the form or level shown.</summary>
+    public static string StatusText(GameHost host)
+    {
+        var loading = host.Find("Canvas/" + ProConst.LEVEL_LOAGING_UI_FROMS)?.GetComponent<LoagingUIForm>();
+        if (loading == null) return "Match3";
+        if (!loading.Finished) return $"Loading {(int)(loading.Progress * 100)}%";
+        return loading.Outcome.StartsWith("level", StringComparison.Ordinal) ? "Level " + loading.Outcome[6..] : "Match3";
+    }
+}
+
+/// <summary>Maps asset keys to the shipped data files; a key can never reach outside the data folder.</summary>
+public static class DataFiles
+{
+    public static string? PathOf(string root, string key)
+    {
+        string rel;
+        if (key.StartsWith("Excel/", StringComparison.Ordinal))
+        {
+            var schema = SheetSchemas.ByCollectionName(key[6..]);
+            if (schema == null) return null;
+            rel = schema.FileName;
+        }
+        else rel = key + ".json";
+        var full = Path.GetFullPath(Path.Combine(root, rel));
+        return SafeArchivePaths.IsInside(root, full) ? full : null;
+    }
+
+    /// <summary>Reads through the asset catalogue: sheet keys map to their CSV file; null when missing.</summary>
+    public static string? Read(AssetCatalog assets, string key)
+    {
+        var rel = key;
+        if (key.StartsWith("Excel/", StringComparison.Ordinal))
+        {
+            var schema = SheetSchemas.ByCollectionName(key[6..]);
+            if (schema == null) return null;
+            rel = schema.FileName;
+        }
+        else if (!assets.RegisteredKeys.Contains(key)) rel = key + ".json";
+        if (!assets.RegisteredKeys.Contains(rel) && assets.FilePath(rel, quiet: true) == null) return null;
+        return assets.LoadText(rel);
+    }
+
+    public static string? Read(string root, string key)
+    {
+        var p = PathOf(root, key);
+        if (p == null || !File.Exists(p)) return null;
+        try { return File.ReadAllText(p); }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            Log.Error($"data file {key} unreadable: {ex.GetType().Name}");
+            return null;
+        }
+    }
+}

@@ -1,0 +1,94 @@
+using Match3.Engine;
+
+namespace Match3.App;
+
+/// <summary>Handler of one bus message; the payload may be any object or null.</summary>
+public delegate void DelMessageDelivery(object? payload);
+
+/// <summary>
+/// String-keyed message bus. Delivery is synchronous on the caller's thread, to a snapshot of
+/// the handlers taken when the send starts, in the order they were added; nested sends finish
+/// first. A handler that throws is logged and the others still run: a broken screen must not
+/// make the sender (a save, a coin spend) look as if it failed.
+/// </summary>
+public static class MessageCenter
+{
+    sealed class Bus
+    {
+        public readonly Dictionary<string, List<DelMessageDelivery>> Handlers = new();
+    }
+
+    static Dictionary<string, List<DelMessageDelivery>> Map => HostState.Get<Bus>().Handlers;
+
+    public static void AddMsgListener(string name, DelMessageDelivery handler)
+    {
+        ArgumentNullException.ThrowIfNull(handler);
+        if (!Map.TryGetValue(name, out var list)) Map[name] = list = new List<DelMessageDelivery>();
+        list.Add(handler);
+    }
+
+    /// <summary>Removes the last equal handler; the name stays mapped even when its list empties.</summary>
+    public static void RemoveMsgListener(string name, DelMessageDelivery handler)
+    {
+        if (handler == null || !Map.TryGetValue(name, out var list)) return;
+        int i = list.LastIndexOf(handler);
+        if (i >= 0) list.RemoveAt(i);
+    }
+
+    public static void SendMessage(string name, object? payload = null)
+    {
+        if (!Map.TryGetValue(name, out var list) || list.Count == 0) return;
+        var snapshot = list.ToArray();
+        foreach (var h in snapshot)
+        {
+            try { h(payload); }
+            catch (Exception ex) { Log.Exception(ex, $"message {name} handler {h.Method.DeclaringType?.Name}.{h.Method.Name}"); }
+        }
+    }
+
+    public static void ClearMsg(string name) => Map.Remove(name);
+
+    public static void ClearAll() => Map.Clear();
+
+    /// <summary>Handlers currently added under the name (0 for an absent name).</summary>
+    public static int ListenerCount(string name) => Map.TryGetValue(name, out var list) ? list.Count : 0;
+}
+
+/// <summary>
+/// The handlers one widget or form added to the bus, so that all of them can be removed when
+/// it is destroyed. Handlers come off exactly as many times as they were added through it.
+/// </summary>
+public sealed class MessageListenerRecord
+{
+    readonly Dictionary<string, List<DelMessageDelivery>> _added = new();
+    readonly List<string> _names = new();
+
+    public void ReceiveMessage(string name, DelMessageDelivery handler)
+    {
+        if (!_added.TryGetValue(name, out var list)) { _added[name] = list = new List<DelMessageDelivery>(); _names.Add(name); }
+        list.Add(handler);
+        MessageCenter.AddMsgListener(name, handler);
+    }
+
+    public void RemoveMessage(string name, DelMessageDelivery handler)
+    {
+        if (!_added.TryGetValue(name, out var list)) return;
+        int i = list.IndexOf(handler);
+        if (i < 0) return;
+        MessageCenter.RemoveMsgListener(name, list[i]);
+        list.RemoveAt(i);
+    }
+
+    public void SendMessage(string name, object? payload) => MessageCenter.SendMessage(name, payload);
+
+    /// <summary>Called when the owner is destroyed.</summary>
+    public void RemoveAll()
+    {
+        foreach (var name in _names)
+            foreach (var h in _added[name]) MessageCenter.RemoveMsgListener(name, h);
+        _added.Clear();
+        _names.Clear();
+    }
+
+    public int Count => _added.Values.Sum(l => l.Count);
+}

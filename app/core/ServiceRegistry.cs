@@ -1,0 +1,51 @@
+using Match3.Engine;
+
+namespace Match3.App;
+
+/// <summary>
+/// One instance per game service, keyed by the service's simple class name. Filled once at
+/// start-up and never emptied; a restart keeps every service and only initialises its data again.
+/// </summary>
+public sealed class ServiceRegistry
+{
+    readonly Dictionary<string, object?> _services = new();
+    readonly List<string> _order = new();
+
+    /// <summary>The registry of the current host, created empty on first use.</summary>
+    public static ServiceRegistry Instance => HostState.Get<ServiceRegistry>();
+
+    /// <summary>Key is the type argument's simple name, not the object's run-time type.</summary>
+    public void Register<T>(T service) where T : class
+    {
+        var key = KeyOf<T>();
+        if (_services.ContainsKey(key))
+        {
+            Log.Error("service重复注册：" + key);
+            return;
+        }
+        _services[key] = service;
+        _order.Add(key);
+    }
+
+    public T? Get<T>() where T : class
+    {
+        var key = KeyOf<T>();
+        if (!_services.TryGetValue(key, out var v))
+        {
+            Log.Error("尝试获取的service不存在：" + key);
+            return null;
+        }
+        return v as T;
+    }
+
+    public bool Has<T>() where T : class => _services.ContainsKey(KeyOf<T>());
+
+    /// <summary>Keys in registration order (start-up logs and tests read it).</summary>
+    public IReadOnlyList<string> Keys => _order;
+    public int Count => _order.Count;
+
+    static string KeyOf<T>() => typeof(T).Name;
+
+    // Static shorthands: most call sites read a service at the point of use.
+    public static T? GetService<T>() where T : class => Instance.Get<T>();
+}

@@ -1,0 +1,329 @@
+using System.Globalization;
+using Match3.Engine;
+
+namespace Match3.App;
+
+/// <summary>
+/// The root of the application, on the scene object "_StartGame": process settings on wake,
+/// the managers in order on start, all services created and registered, the loading form,
+/// and later the two initialisation passes of the services; restart and quit.
+/// Every step is named in <see cref="Steps"/> and the debug log, in the order it ran.
+/// </summary>
+public sealed class StartGame : Component
+{
+    public const string ObjectName = "_StartGame";
+
+    /// <summary>The test-mode switch of the scene; the only source of test mode at start.</summary>
+    public bool _TestModeInEditor;
+
+    /// <summary>Form manager and screen helpers; plain forms until the form manager plugs in.</summary>
+    public IUiBridge Ui { get; set; } = new PlaceholderUi();
+
+    /// <summary>Extra tween engines to stop at a restart, beside the host's own tweens.</summary>
+    public Action? KillAllTweens { get; set; }
+    /// <summary>Ends a level still on the board (the board module plugs in here).</summary>
+    public Action? EndBoardLevel { get; set; }
+
+    readonly List<string> _steps = new();
+    public IReadOnlyList<string> Steps => _steps;
+
+    CloudArchiveService? _cloud;
+    bool _quitSent;
+    bool _servicesInitialised;
+    Routine? _splash;
+
+    public bool SplashClosed { get; private set; }
+
+    sealed class Cached { public StartGame? Value; }
+
+    /// <summary>The start-up behaviour, found by its object's name and cached.</summary>
+    public static StartGame? Instance
+    {
+        get
+        {
+            if (!GameHost.HasCurrent) return null;
+            var c = GameHost.Current.Singleton(() => new Cached());
+            if (c.Value == null || c.Value.IsDestroyed) c.Value = GameHost.Current.Find(ObjectName)?.GetComponent<StartGame>();
+            return c.Value;
+        }
+    }
+
+    void Step(string name)
+    {
+        _steps.Add(name);
+        Log.Debug("start-up: " + name);
+    }
+
+    void Run(string name, Action action)
+    {
+        Step(name);
+        action();
+    }
+
+    static T? Svc<T>() where T : class => ServiceRegistry.Instance.Get<T>();
+
+    protected override void Awake()
+    {
+        LevelSessionStats.TestMode = _TestModeInEditor;
+        var since = (float)Host.Clock.UnscaledTime;
+        LevelSessionStats.StartupTimeMark = since;
+        if (!_TestModeInEditor) SdkUtils.DisableMockDeviceUniqueID();
+        Log.Info("调用StartGame的time=" + since.ToString(CultureInfo.InvariantCulture));
+        CultureInfo.CurrentCulture = CultureInfo.InvariantCulture;
+        CultureInfo.CurrentUICulture = CultureInfo.InvariantCulture;
+        TestModeHolder.Instance._TestModeInEditor = _TestModeInEditor;
+        // No developer log console exists on this platform; nothing to switch.
+        Step("wake");
+    }
+
+    protected override void Start()
+    {
+        Run("PlayerDataStore::Init", PlayerDataStore.Init);
+        Run("AccountManager::LoadLastLoginUser", AccountManager.LoadLastLoginUser);
+        Run("ExcelManager::Instance", () => _ = ExcelManager.Instance);
+        Run("SoundManager::Instance", () => _ = SoundManager.Instance);
+        Run("TimeMgr::Instance", () => _ = TimeMgr.Instance);
+        Run("TimeMgr::StartSecondTimer", () => TimeMgr.Instance.StartSecondTimer());
+        Run("ObjectPoolMgr::Instance", () => _ = ObjectPoolMgr.Instance);
+        Run("UGUIScreen::Instance", Ui.CreateScreen);
+        Run("ResourceMgr::Instance", () => _ = ResourceMgr.Instance);
+        Run("LanguageMgr::Instance", () => _ = LanguageMgr.Instance);
+        Run("LanguageMgr::ApplyDeviceLanguage", () => LanguageMgr.Instance.ApplyDeviceLanguage());
+        Boot();
+    }
+
+    void Boot()
+    {
+        Run("StartGame::RegisterServices", RegisterServices);
+        Step("UIManager::OpenUIForm LoagingUIForm");
+        var form = Ui.OpenUIForm(ProConst.LEVEL_LOAGING_UI_FROMS)?.GetComponent<LoagingUIForm>();
+        if (form != null) form.SetFinishCallback(OnLoadingFormStarted);
+        else Log.Error("loading form could not be opened");
+        Run("BackButtonHandler::Register", Ui.RegisterBackButton);
+
+        var campaign = AppEnvironment.Current.Prefs.GetString("campaign_temporary", "");
+        if (string.IsNullOrWhiteSpace(campaign)) campaign = SdkUtils.GetPlayerSourceCampaign();
+        var ads = Svc<AdStrategyServices>();
+        if (ads != null) ads.InstallCampaign = campaign;
+        Step("InstallCampaign");
+    }
+
+    void OnLoadingFormStarted()
+    {
+        Step("StartGame::OnLoadingFormStarted");
+        Log.Debug("loading form started at frame " + Host.FrameCount);
+        _splash = StartRoutine(Splash());
+    }
+
+    IEnumerator<object?> Splash()
+    {
+        yield return new WaitForSecondsRealtime(0.1f);
+        CloseSplashView();
+    }
+
+    /// <summary>There is no native splash view on the desktop; the call only marks it closed.</summary>
+    void CloseSplashView()
+    {
+        SplashClosed = true;
+        Step("StartGame::CloseSplashView");
+        Log.Debug("splash closed at frame " + Host.FrameCount);
+    }
+
+    /// <summary>The 59 services, created and registered in this fixed order.</summary>
+    public static void RegisterServices()
+    {
+        var r = ServiceRegistry.Instance;
+        r.Register(new UserTagServices());
+        r.Register(new AllLevelData());
+        r.Register(new FrontBoosterTimers());
+        r.Register(new GiftManager());
+        r.Register(new LifeServices());
+        r.Register(new GuideMrg());
+        r.Register(new InAppPurchaseServices());
+        r.Register(new AdStrategyServices());
+        r.Register(new ThirdOrderActivityServices());
+        r.Register(new TurntableActivityServices());
+        r.Register(new BeginnerPackServices());
+        r.Register(new PopUpServices());
+        r.Register(new LevelSessionServices());
+        r.Register(new BackendSessionServices());
+        r.Register(new LeaderboardCacheServices());
+        r.Register(new FreeAdvertisingServices());
+        r.Register(new LevelChestServices());
+        r.Register(new StarChestServices());
+        r.Register(new MysteryBoxServices());
+        r.Register(new RemoveAdsServices());
+        r.Register(new WinCoinADSServices());
+        r.Register(new EndlessTreasureServices());
+        r.Register(new DailyBonusServices());
+        r.Register(new LevelStrategyServices());
+        r.Register(new LeaderboardServices());
+        r.Register(new ResurrectionGiftBagServices());
+        r.Register(new SpecialGiftBagServices());
+        r.Register(new LevelResurreclServices());
+        r.Register(new TeamServices());
+        r.Register(new CensorshipFilter());
+        r.Register(new PurchaseDetailServices());
+        r.Register(new SafeAreaUtility());
+        r.Register(new CloudArchiveService());
+        r.Register(new MainIconServices());
+        r.Register(new StrategyInfoServices());
+        r.Register(new CollectActivityServices());
+        r.Register(new InternalPurchaseLayeringServices());
+        r.Register(new LowDifficultyLevelOptimizationServices());
+        r.Register(new ReduceStepServices());
+        r.Register(new PassCheckServices());
+        r.Register(new VipServices());
+        r.Register(new CompetitionServices());
+        r.Register(new GroupServerApi());
+        r.Register(new HomeScreenProcessServices());
+        r.Register(new IndividualCompetitionServices());
+        r.Register(new DoublingIndividualCompetitionServices());
+        r.Register(new ResurrectionServices());
+        r.Register(new TeamTreasureServerApi());
+        r.Register(new RacingActivityServices());
+        r.Register(new TeamBattleServerApi());
+        r.Register(new RegimentalWarfareActivityServices());
+        r.Register(new HeadServices());
+        r.Register(new HotAirBalloonScervices());
+        r.Register(new MagmaActivityServices());
+        r.Register(new EmailServices());
+        r.Register(new TestModeUnlock());
+        r.Register(new CloudSaveSyncServices());
+        r.Register(new WinStreakServices());
+        r.Register(new ActiveUserServices());
+        Log.Info($"registered {r.Count} services");
+    }
+
+    /// <summary>First initialisation of the services; once per process, from the first loading form.</summary>
+    public void InitServices()
+    {
+        if (_servicesInitialised)
+        {
+            Log.Warn("services were initialised already");
+            return;
+        }
+        _servicesInitialised = true;
+        Run("UserTagServices::Init", () => Svc<UserTagServices>()?.Init());
+        Run("BackendSessionServices::Init", () => Svc<BackendSessionServices>()?.Init());
+        Run("AdStrategyServices::Init", () => Svc<AdStrategyServices>()?.Init());
+        Run("CensorshipFilter::Init", () => Svc<CensorshipFilter>()?.Init());
+        InitServiceData();
+        Run("InAppPurchaseServices::Init", () => Svc<InAppPurchaseServices>()?.Init());
+        Run("PopUpServices::Init", () => Svc<PopUpServices>()?.Init());
+        Run("LevelSessionServices::Init", () => Svc<LevelSessionServices>()?.Init());
+        Run("EmailServices::Init", () => Svc<EmailServices>()?.Init());
+        Run("PurchaseDetailServices::Init", () => Svc<PurchaseDetailServices>()?.Init());
+        Run("AccountManager::Init", AccountManager.Init);
+        Log.Info("services initialised");
+    }
+
+    /// <summary>Data initialisation of the services: at first start and at every restart.</summary>
+    public void InitServiceData()
+    {
+        Run("StrategyInfoServices::Clear", () => Svc<StrategyInfoServices>()?.Clear());
+        Run("GameTrackData::SetPayDateTime", () =>
+        {
+            if (GameTrackData.GetPayDateTime().Ticks == 0) GameTrackData.SetPayDateTime(TimeMgr.Instance.Now);
+        });
+        Run("HeadServices::Init", () => Svc<HeadServices>()?.Init());
+        Run("AllLevelData::Init", () => Svc<AllLevelData>()?.Init());
+        Run("LeaderboardCacheServices::Init", () => Svc<LeaderboardCacheServices>()?.Init());
+        Run("FrontBoosterTimers::Init", () => Svc<FrontBoosterTimers>()?.Init());
+        Run("GiftManager::Init", () => Svc<GiftManager>()?.Init());
+        Run("GuideMrg::Init", () => Svc<GuideMrg>()?.Init());
+        Run("ThirdOrderActivityServices::Init", () => Svc<ThirdOrderActivityServices>()?.Init());
+        Run("TurntableActivityServices::Init", () => Svc<TurntableActivityServices>()?.Init());
+        Run("BeginnerPackServices::Init", () => Svc<BeginnerPackServices>()?.Init());
+        Run("FreeAdvertisingServices::Init", () => Svc<FreeAdvertisingServices>()?.Init());
+        Run("LevelChestServices::Init", () => Svc<LevelChestServices>()?.Init());
+        Run("StarChestServices::Init", () => Svc<StarChestServices>()?.Init());
+        Run("MysteryBoxServices::Init", () => Svc<MysteryBoxServices>()?.Init());
+        Run("RemoveAdsServices::Init", () => Svc<RemoveAdsServices>()?.Init());
+        Run("WinCoinADSServices::Init", () => Svc<WinCoinADSServices>()?.Init());
+        Run("EndlessTreasureServices::Init", () => Svc<EndlessTreasureServices>()?.Init());
+        Run("DailyBonusServices::Init", () => Svc<DailyBonusServices>()?.Init());
+        Run("LevelStrategyServices::Init", () => Svc<LevelStrategyServices>()?.Init());
+        Run("ResurrectionGiftBagServices::Init", () => Svc<ResurrectionGiftBagServices>()?.Init());
+        Run("SpecialGiftBagServices::Init", () => Svc<SpecialGiftBagServices>()?.Init());
+        Run("TeamServices::Init", () => Svc<TeamServices>()?.Init());
+        Run("SafeAreaUtility::Init", () => Svc<SafeAreaUtility>()?.Init());
+        Run("CloudArchiveService::Init", () => Svc<CloudArchiveService>()?.Init());
+        Run("CloudArchiveService::StartUploadWork", () => Svc<CloudArchiveService>()?.StartUploadWork());
+        Run("LevelResurreclServices::Init", () => Svc<LevelResurreclServices>()?.Init());
+        Run("MainIconServices::Init", () => Svc<MainIconServices>()?.Init());
+        Run("CollectActivityServices::Init", () => Svc<CollectActivityServices>()?.Init());
+        Run("InternalPurchaseLayeringServices::Init", () => Svc<InternalPurchaseLayeringServices>()?.Init());
+        Run("LowDifficultyLevelOptimizationServices::Init", () => Svc<LowDifficultyLevelOptimizationServices>()?.Init());
+        Run("ReduceStepServices::Init", () => Svc<ReduceStepServices>()?.Init());
+        Run("PassCheckServices::Init", () => Svc<PassCheckServices>()?.Init());
+        Run("VipServices::Init", () => Svc<VipServices>()?.Init());
+        Run("CompetitionServices::Init", () => Svc<CompetitionServices>()?.Init());
+        Run("HomeScreenProcessServices::Init", () => Svc<HomeScreenProcessServices>()?.Init());
+        Run("IndividualCompetitionServices::Init", () => Svc<IndividualCompetitionServices>()?.Init());
+        Run("DoublingIndividualCompetitionServices::Init", () => Svc<DoublingIndividualCompetitionServices>()?.Init());
+        Run("ResurrectionServices::Init", () => Svc<ResurrectionServices>()?.Init());
+        Run("RacingActivityServices::Init", () => Svc<RacingActivityServices>()?.Init());
+        Run("RegimentalWarfareActivityServices::Init", () => Svc<RegimentalWarfareActivityServices>()?.Init());
+        Run("HotAirBalloonScervices::Init", () => Svc<HotAirBalloonScervices>()?.Init());
+        Run("MagmaActivityServices::Init", () => Svc<MagmaActivityServices>()?.Init());
+        Run("ActiveUserServices::Init", () => Svc<ActiveUserServices>()?.Init());
+        Run("LeaderboardServices::Init", () => Svc<LeaderboardServices>()?.Init());
+        Run("LifeServices::Init", () => Svc<LifeServices>()?.Init());
+        Run("CloudSaveSyncServices::Init", () => Svc<CloudSaveSyncServices>()?.Init());
+        Run("WinStreakServices::Init", () => Svc<WinStreakServices>()?.Init());
+    }
+
+    /// <summary>
+    /// Tears the running game down to the state just after start-up and initialises the
+    /// services' data again. The caller opens the loading form afterwards.
+    /// </summary>
+    public void Restart()
+    {
+        Run("KillAllTweens", () =>
+        {
+            Host.Tweens.KillAll(complete: false);
+            KillAllTweens?.Invoke();
+        });
+        Run("AccountManager::Init", AccountManager.Init);
+        Run("MessageCenter::ClearAll", MessageCenter.ClearAll);
+        Run("TrackEventServices::RegisterMessageListeners", TrackEventServices.RegisterMessageListeners);
+        Run("UIManager::CloseAllForms+DestroyAllForms", Ui.CloseAndDestroyAllForms);
+        Run("ResourceMgr::ClearCache", () => ResourceMgr.Instance.ClearCache());
+        Run("ObjectPoolMgr::Clear", () => ObjectPoolMgr.Instance.Clear());
+        Run("EliminateModuleFacade::EndLevel", () =>
+        {
+            try { EndBoardLevel?.Invoke(); }
+            catch (Exception ex) { Log.Warn("ending the board level during restart failed: " + ex.Message); }
+        });
+        Run("TimeMgr::ClearTimers", () => TimeMgr.Instance.ClearTimers());
+        InitServiceData();
+    }
+
+    /// <summary>Restart, then open a new loading form (what every caller of the restart does).</summary>
+    public void RestartAndReload()
+    {
+        Restart();
+        Ui.OpenUIForm(ProConst.LEVEL_LOAGING_UI_FROMS);
+    }
+
+    protected override void Update() => TickCloudArchive();
+
+    /// <summary>Forwards the frame to the cloud archive as soon as it is registered.</summary>
+    void TickCloudArchive()
+    {
+        if (_cloud == null)
+        {
+            if (!ServiceRegistry.Instance.Has<CloudArchiveService>()) return;
+            _cloud = ServiceRegistry.Instance.Get<CloudArchiveService>();
+        }
+        _cloud?.OnUpdate();
+    }
+
+    protected override void OnApplicationQuit()
+    {
+        if (_quitSent) return;
+        _quitSent = true;
+        MessageCenter.SendMessage(ProConst.MESSAGE_UPDATE_END_GAME, null);
+    }
+}

@@ -1,0 +1,272 @@
+using System.Globalization;
+using System.Numerics;
+using Match3.App.Sheets;
+using Match3.Engine;
+
+namespace Match3.App;
+
+public enum LanguageType { CN = 0, EN = 1, TC = 2, JP = 3, KR = 4, FR = 5, DE = 6, IT = 7, ES = 8, PT = 9, RU = 10 }
+
+/// <summary>One row of a language sheet: the text (backslash-n is a line break) and a font size (0 keeps the element's).</summary>
+public readonly record struct LanguageText(int id, string language, int size);
+
+/// <summary>What a localised text needs from a text element.</summary>
+public interface ILocalizedText
+{
+    string Text { get; set; }
+    int FontSize { get; set; }
+    bool BestFit { get; }
+    int BestFitMaxSize { get; set; }
+    string FontKey { get; set; }
+}
+
+/// <summary>
+/// The current language, its texts and its font. The game starts in the language the player picked
+/// (stored under "LauguageType"), or in the device's language when none was picked; a device language
+/// that changes while the game is in the background restarts the game in it.
+/// </summary>
+public sealed class LanguageMgr : Component
+{
+    public const string KeyLanguage = "LauguageType";
+    public const string MessageUpdate = "Update_Lauguage";
+
+    static readonly string[] Sheets =
+    {
+        "LanguageCN_Sheet1", "LanguageEN_Sheet1", "LanguageTC_Sheet1", "LanguageJP_Sheet1", "LanguageKR_Sheet1",
+        "LanguageFR_Sheet1", "LanguageDE_Sheet1", "LanguageIT_Sheet1", "LanguageES_Sheet1", "LanguagePT_Sheet1",
+        "LanguageRU_Sheet1",
+    };
+
+    // Chinese, Japanese and Korean need a font with their glyphs; the Latin font draws boxes for them.
+    static readonly string[] Fonts =
+    {
+        "Font/font_ui", "Font/AguBlack", "Font/font_ui", "Font/Common_Ja", "Font/font_ui",
+        "Font/AguBlack", "Font/AguBlack", "Font/AguBlack", "Font/AguBlack", "Font/AguBlack", "Font/AguBlack",
+    };
+
+    sealed class Seams
+    {
+        public Func<(string language, string country)> DeviceLocale = SystemLocale;
+        public Func<string, IReadOnlyDictionary<int, LanguageText>?> LoadSheet = LoadFromSheets;
+        public Action<LanguageType>? Restart = RestartGame;
+    }
+
+    static Seams S => HostState.Get<Seams>();
+
+    /// <summary>The device's language and country codes ("zh", "TW").</summary>
+    public static Func<(string language, string country)> DeviceLocale { get => S.DeviceLocale; set => S.DeviceLocale = value; }
+    /// <summary>Loads one language sheet by its collection name.</summary>
+    public static Func<string, IReadOnlyDictionary<int, LanguageText>?> LoadSheet { get => S.LoadSheet; set => S.LoadSheet = value; }
+    /// <summary>Restarts the game in a language and reopens the loading form (start-up sets it).</summary>
+    public static Action<LanguageType>? Restart { get => S.Restart; set => S.Restart = value; }
+
+    /// <summary>The game's restart, the device language set, then the loading form again.</summary>
+    static void RestartGame(LanguageType lang)
+    {
+        var sg = StartGame.Instance;
+        if (sg == null) { Instance.Apply(lang); return; }
+        sg.Restart();
+        Instance.Apply(lang);
+        sg.Ui.OpenUIForm(ProConst.LEVEL_LOAGING_UI_FROMS);
+    }
+
+    /// <summary>One language sheet through the sheet manager; every language row has "id", "language" and "size".</summary>
+    static IReadOnlyDictionary<int, LanguageText>? LoadFromSheets(string name)
+    {
+        var rows = ExcelManager.Instance.LoadSheetByName(name);
+        if (rows == null) return null;
+        var map = new Dictionary<int, LanguageText>();
+        foreach (var (id, row) in rows)
+        {
+            var t = row.GetType();
+            var text = t.GetProperty("language")?.GetValue(row) as string ?? "";
+            var size = t.GetProperty("size")?.GetValue(row) is int s ? s : 0;
+            map[id] = new LanguageText(id, text, size);
+        }
+        return map;
+    }
+
+    static (string, string) SystemLocale()
+    {
+        // The game thread runs on the invariant culture; the device's own choice is the installed one.
+        var c = CultureInfo.InstalledUICulture;
+        var parts = c.Name.Split('-', '_');
+        string region = parts.Length > 1 ? parts[^1] : "";
+        return (parts.Length > 0 && parts[0].Length > 0 ? parts[0] : "en", region);
+    }
+
+    IReadOnlyDictionary<int, LanguageText> _rows = new Dictionary<int, LanguageText>();
+    LanguageType _current = LanguageType.EN;
+    string _font = Fonts[(int)LanguageType.EN];
+    LanguageType _deviceAtLastCheck;
+
+    public static LanguageMgr Instance => GameHost.Current.Singleton(() =>
+    {
+        var host = GameHost.Current;
+        var parent = host.Find("_StartGame");
+        var go = host.CreateObject("_LanguageMgr", parent);
+        if (parent == null) go.Persistent = true;
+        return go.AddComponent<LanguageMgr>();
+    });
+
+    public static string SheetName(LanguageType t) => Sheets[(int)t];
+    public static string FontOf(LanguageType t) => Fonts[(int)t];
+
+    public LanguageType GetLanguage() => _current;
+    public string GetFont() => _font;
+    public int RowCount => _rows.Count;
+
+    public static LanguageType MapLocale(string language, string country)
+    {
+        switch ((language ?? "").ToLowerInvariant())
+        {
+            case "en": return LanguageType.EN;
+            case "zh": return string.Equals(country, "CN", StringComparison.OrdinalIgnoreCase) ? LanguageType.CN : LanguageType.TC;
+            case "ja": return LanguageType.JP;
+            case "ko": return LanguageType.KR;
+            case "fr": return LanguageType.FR;
+            case "ru": return LanguageType.RU;
+            case "de": return LanguageType.DE;
+            case "it": return LanguageType.IT;
+            case "es": return LanguageType.ES;
+            case "pt": return LanguageType.PT;
+            default: return LanguageType.EN;
+        }
+    }
+
+    public LanguageType GetDeviceLanguage()
+    {
+        var (lang, country) = DeviceLocale();
+        return MapLocale(lang, country);
+    }
+
+    /// <summary>Start-up: the player's stored pick when there is one, else the device's language.</summary>
+    public void ApplyDeviceLanguage()
+    {
+        _deviceAtLastCheck = GetDeviceLanguage();
+        var lang = PlayerDataStore.HasKey(KeyLanguage) ? PlayerDataStore.Get(KeyLanguage, LanguageType.EN) : _deviceAtLastCheck;
+        if (!Enum.IsDefined(lang)) lang = _deviceAtLastCheck;
+        Apply(lang);
+    }
+
+    /// <summary>The player's (or developer's) choice: kept for later runs and announced.</summary>
+    public void SetLanguage(LanguageType lang)
+    {
+        if (!Enum.IsDefined(lang)) return;
+        Apply(lang);
+        PlayerDataStore.Save(KeyLanguage, lang);
+        MessageCenter.SendMessage(MessageUpdate, null);
+    }
+
+    void Apply(LanguageType lang)
+    {
+        _current = lang;
+        _font = Fonts[(int)lang];
+        _rows = LoadSheet(Sheets[(int)lang]) ?? new Dictionary<int, LanguageText>();
+    }
+
+    public static string Unescape(string? text) => (text ?? "").Replace("\\n", "\n");
+
+    public string GetText(int id)
+    {
+        if (id == 0 || !_rows.TryGetValue(id, out var row)) return "";
+        return Unescape(row.language);
+    }
+
+    public bool HasText(int id) => id != 0 && _rows.ContainsKey(id);
+
+    public void SetText(int id, ILocalizedText? element)
+    {
+        if (element == null || id == 0 || !_rows.TryGetValue(id, out var row)) return;
+        element.Text = Unescape(row.language);
+        if (row.size != 0)
+        {
+            element.FontSize = row.size;
+            if (element.BestFit) element.BestFitMaxSize = row.size;
+        }
+        element.FontKey = _font;
+    }
+
+    protected override void OnApplicationPause(bool paused)
+    {
+        if (paused) { Log.Info("进入后台"); return; }
+        var (lang, country) = DeviceLocale();
+        var device = MapLocale(lang, country);
+        Log.Info("进入前台 : " + lang + "   " + country);
+        Log.Info("进入前台 : " + _current + "     " + device);
+        // Only a device language changed while away restarts the game; a language the player picked
+        // in the game stays.
+        if (device == _deviceAtLastCheck) return;
+        _deviceAtLastCheck = device;
+        if (device == _current) return;
+        Log.Info("重新加载");
+        Log.Info("重新加载");
+        PlayerDataStore.Save(KeyLanguage, device);
+        if (Restart != null) Restart(device);
+        else
+        {
+            Apply(device);
+            MessageCenter.SendMessage(MessageUpdate, null);
+        }
+    }
+}
+
+/// <summary>
+/// Binds a text element to a text id and redraws it on "Update_Lauguage". The per-language vertical
+/// offset is applied to the place the element had when it woke, so switching languages never drifts it.
+/// </summary>
+public sealed class Lauguage : Component
+{
+    public int _lauguageID;
+    public bool unableSetHeight;
+    public float comfitHright;
+    public ILocalizedText? Target;
+
+    Vector3 _basePosition;
+    DelMessageDelivery? _handler;
+
+    protected override void Awake()
+    {
+        _basePosition = GameObject.LocalPosition;
+        if (Target == null && GameObject.GetComponent<UiText>() is { } text) Target = new UiTextTarget(text);
+        try
+        {
+            Fill();
+            _handler = _ => { Fill(); Adjust(); };
+            MessageCenter.AddMsgListener(LanguageMgr.MessageUpdate, _handler);
+        }
+        catch (Exception ex)
+        {
+            Log.Error(GameObject.Name + "       多语言id：" + _lauguageID + " " + ex.Message);
+        }
+        Adjust();
+    }
+
+    protected override void OnDestroy()
+    {
+        if (_handler != null) MessageCenter.RemoveMsgListener(LanguageMgr.MessageUpdate, _handler);
+    }
+
+    void Fill() => LanguageMgr.Instance.SetText(_lauguageID, Target);
+
+    public void SetLauguageID(int id)
+    {
+        _lauguageID = id;
+        Fill();
+    }
+
+    public void RefreshText() => Fill();
+
+    void Adjust()
+    {
+        if (unableSetHeight) return;
+        float d = LanguageMgr.Instance.GetLanguage() switch
+        {
+            LanguageType.CN => 2f,
+            LanguageType.JP => -5f,
+            LanguageType.KR => -8f,
+            _ => 0f,
+        };
+        GameObject.LocalPosition = d == 0 ? _basePosition : _basePosition + new Vector3(0, comfitHright + d, 0);
+    }
+}

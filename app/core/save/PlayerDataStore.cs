@@ -1,0 +1,553 @@
+using System.Collections;
+using System.Reflection;
+using Match3.Engine;
+using Newtonsoft.Json.Linq;
+
+namespace Match3.App;
+
+/// <summary>Record of cloud-archive settings; the store reads only the keys an export leaves out.</summary>
+public sealed class CloudArchiveSettings
+{
+    public List<string> IgnoreFieldList = new();
+}
+
+/// <summary>
+/// The player's archive: typed values per player archive (a preference set named after the user
+/// id) and a global set for the installation. Date-times live under the key + "Ticks"; records
+/// keep date-time members through public "Ticks" twins. Missing keys fall back, key by key, to
+/// the stores older installations wrote.
+/// </summary>
+public static class PlayerDataStore
+{
+    public const string LocalArchive = "__local__";
+    public const string SaveMessage = "Message_Save_Object_Data";
+    public const string KeyLastLoginUser = "DATA_LAST_LOGIN_USER";
+    public const string KeyFirstLoginUserId = "DATA_FIRST_LOGIN_USER_ID";
+    public const string KeyArchiveCheckVersion = "DATA_ARCHIVE_CHECK_VERSION";
+    const string TicksSuffix = "Ticks";
+    const string TempSuffix = "_temp";
+
+    sealed class State
+    {
+        public List<ISaveSource> saveSources = new();
+        public CloudArchiveSettings cloudArchiveSettings = new();
+        public HashSet<string> ignoredKeys = new();
+        public string currentArchive = LocalArchive;
+    }
+
+    static State S => HostState.Get<State>();
+
+    // ---------------------------------------------------------------- start-up
+
+    public static void Init() => Init(null);
+
+    /// <summary>Start-up: settings, save sources, the last player's archive, the one-time copy of "__local__".</summary>
+    public static void Init(CloudArchiveSettings? settings)
+    {
+        var s = S;
+        s.cloudArchiveSettings = settings ?? LoadSettings();
+        foreach (var k in s.cloudArchiveSettings.IgnoreFieldList) s.ignoredKeys.Add(k);
+        s.saveSources = new List<ISaveSource> { new SaveFileSource(), new ShelfSaveSource() };
+
+        var user = GetGlobalValue<UserInfo>(KeyLastLoginUser);
+        string? lastId = user?.Userid;
+        SetUserId(string.IsNullOrEmpty(lastId) ? LocalArchive : lastId);
+
+        var firstId = GetGlobalValue<string>(KeyFirstLoginUserId);
+        var version = AppEnvironment.Current.ApplicationVersion;
+        if (string.IsNullOrEmpty(GetGlobalValue<string>(KeyArchiveCheckVersion)) && !string.IsNullOrEmpty(firstId) && firstId != lastId)
+        {
+            var target = GetUserPreferences();
+            if (s.currentArchive == LocalArchive || target.GetAllKeys().Count > 0)
+            {
+                // Copying onto "__local__" itself would only drop its ignored keys; a player who
+                // already has data keeps it. Either way there is nothing to copy.
+                Log.Info($"拷贝存档__local__->{lastId} skipped: target archive {s.currentArchive} is local or not empty");
+                SetGlobal(KeyArchiveCheckVersion, version);
+                Log.Info("存档兼容检测完成，不需要拷贝存档");
+                return;
+            }
+            Log.Info("拷贝存档__local__->" + lastId);
+            var data = ExportArchive(LocalArchive);
+            var cloud = ServiceRegistry.Instance.Has<CloudArchiveService>() ? ServiceRegistry.Instance.Get<CloudArchiveService>()! : new CloudArchiveService();
+            if (cloud.OverrideLocalArchive(data))
+            {
+                Log.Info("拷贝存档__local__->" + lastId + "成功！");
+                SetGlobal(KeyArchiveCheckVersion, version);
+            }
+            else Log.Warn("拷贝存档__local__->" + lastId + "失败！");
+            return;
+        }
+        SetGlobal(KeyArchiveCheckVersion, version);
+        Log.Info("存档兼容检测完成，不需要拷贝存档");
+    }
+
+    static CloudArchiveSettings LoadSettings()
+    {
+        var text = AppEnvironment.Current.ReadText("CloudArchive/CloudArchiveSettings");
+        if (text != null)
+        {
+            try
+            {
+                var parsed = ArchiveJson.Read<CloudArchiveSettings>(text);
+                if (parsed != null) return parsed;
+            }
+            catch (Exception ex) { Log.Error("CloudArchive/CloudArchiveSettings unreadable: " + ArchiveJson.Describe(ex)); }
+        }
+        return new CloudArchiveSettings();
+    }
+
+    // ---------------------------------------------------------------- archive choice
+
+    public static void SetUserId(string id)
+    {
+        var s = S;
+        Log.Info($"准备设置userid->{id}，现在的userid->{s.currentArchive}");
+        if (string.IsNullOrEmpty(id) || id == s.currentArchive) return;
+        var first = GetGlobalValue<string>(KeyFirstLoginUserId);
+        if (!string.IsNullOrEmpty(first) && first == id) id = LocalArchive;
+        var previous = s.currentArchive;
+        s.currentArchive = id;
+        if (!string.IsNullOrEmpty(previous)) Preferences.GetPreferences(previous).Clear();
+        Log.Info("实际设置userid->" + s.currentArchive);
+    }
+
+    public static string GetUserId() => S.currentArchive;
+
+    public static bool IsLocalArchive()
+    {
+        var cur = S.currentArchive;
+        if (cur == LocalArchive) return true;
+        var first = GetGlobalValue<string>(KeyFirstLoginUserId);
+        return !string.IsNullOrEmpty(first) && cur == first;
+    }
+
+    public static Preferences GetUserPreferences() => Preferences.GetPreferences(S.currentArchive);
+    public static Preferences GetGlobalPreferences() => Preferences.GetGlobalPreferences();
+    internal static IReadOnlyList<ISaveSource> SaveSources => S.saveSources;
+    internal static IReadOnlySet<string> IgnoredKeys => S.ignoredKeys;
+
+    // ---------------------------------------------------------------- typed access
+
+    /// <summary>Typed write into the current archive, flush, then the save broadcast. False when nothing was stored.</summary>
+    public static bool Save<T>(string key, T value)
+    {
+        var set = GetUserPreferences();
+        KeyValuePair<string, object?> payload;
+        try
+        {
+            if (value is DateTime dt)
+            {
+                set.SetObject(key + TicksSuffix, dt.Ticks);
+                set.Save();
+                payload = new(key, dt.Ticks);
+            }
+            else
+            {
+                PackDateTimeFields(value);
+                set.SetObject(key, value);
+                set.Save();
+                payload = new(key, value);
+            }
+        }
+        catch (Exception ex)
+        {
+            Log.Error($"save of {key} failed: {ex.Message} {ex.InnerException?.GetType().Name}");
+            return false;
+        }
+        MessageCenter.SendMessage(SaveMessage, payload);
+        return true;
+    }
+
+    public static T Get<T>(string key, T defaultValue, string archive = "")
+    {
+        var name = string.IsNullOrEmpty(archive) ? S.currentArchive : archive;
+        var set = Preferences.GetPreferences(name);
+        if (typeof(T) == typeof(DateTime))
+        {
+            if (set.ContainsKey(key + TicksSuffix))
+            {
+                long ticks = set.GetObject(key + TicksSuffix, 0L);
+                if (ticks >= DateTime.MinValue.Ticks && ticks <= DateTime.MaxValue.Ticks) return (T)(object)new DateTime(ticks);
+                Log.Error($"{key}{TicksSuffix} out of range");
+                return defaultValue;
+            }
+            if (set.ContainsKey(key)) return set.GetObject(key, defaultValue);
+        }
+        else if (set.ContainsKey(key))
+        {
+            var v = set.GetObject(key, defaultValue);
+            UnpackTicksFields(v);
+            return v;
+        }
+        foreach (var src in S.saveSources)
+        {
+            if (!src.TryGet<T>(key, name, out var found)) continue;
+            try
+            {
+                set.SetObject(key, found);
+                set.Save();
+            }
+            catch (Exception ex) { Log.Error($"copy of old value {key} failed: {ex.Message}"); }
+            UnpackTicksFields(found);
+            return found is null ? defaultValue : found;
+        }
+        return defaultValue;
+    }
+
+    public static T GetValue<T>(string key, string archive = "") => Get<T>(key, default!, archive);
+
+    public static bool HasKey(string key) => GetUserPreferences().ContainsKey(key);
+
+    /// <summary>Untyped write into the current archive and flush; no twins, no broadcast.</summary>
+    public static bool SetObject(string key, object? value) => Write(GetUserPreferences(), key, value);
+
+    public static T GetGlobal<T>(string key, T defaultValue)
+    {
+        var set = Preferences.GetGlobalPreferences();
+        if (set.ContainsKey(key)) return set.GetObject(key, defaultValue);
+        foreach (var src in S.saveSources)
+        {
+            if (!src.TryGetGlobal<T>(key, out var found)) continue;
+            SetGlobal(key, found);
+            return found is null ? defaultValue : found;
+        }
+        return defaultValue;
+    }
+
+    public static T GetGlobalValue<T>(string key) => GetGlobal<T>(key, default!);
+
+    public static bool SetGlobal<T>(string key, T value) => Write(Preferences.GetGlobalPreferences(), key, value);
+    public static bool SetGlobalObject(string key, object? value) => Write(Preferences.GetGlobalPreferences(), key, value);
+
+    static bool Write(Preferences set, string key, object? value)
+    {
+        try
+        {
+            set.SetObject(key, value);
+            set.Save();
+            return true;
+        }
+        catch (Exception ex)
+        {
+            Log.Error($"write of {key} into {set.Name} failed: {ex.Message}");
+            return false;
+        }
+    }
+
+    public static bool HasGlobalKey(string key)
+    {
+        if (Preferences.GetGlobalPreferences().ContainsKey(key)) return true;
+        foreach (var src in S.saveSources) if (src.HasGlobalKey(key)) return true;
+        return false;
+    }
+
+    // ---------------------------------------------------------------- whole archives
+
+    public static Dictionary<string, object?> ExportArchive(string name)
+    {
+        IList<string>? keys = Preferences.GetPreferences(name).GetAllKeys();
+        if (keys == null || keys.Count == 0)
+        {
+            keys = null;
+            foreach (var src in S.saveSources)
+            {
+                var k = src.GetAllKeys(name);
+                if (k != null && k.Count > 0) { keys = k; break; }
+            }
+        }
+        var result = new Dictionary<string, object?>();
+        if (keys == null) return result;
+        foreach (var key in keys.ToArray())
+            if (!S.ignoredKeys.Contains(key)) result[key] = GetValue<object?>(key, name);
+        return result;
+    }
+
+    public static Dictionary<string, object?> ExportCurrentArchive() => ExportArchive(S.currentArchive);
+
+    /// <summary>
+    /// Replaces the current archive with a downloaded one. Every key is checked and every value
+    /// written to text before anything is touched; a failure half-way restores the old archive
+    /// exactly (no new key stays behind). The log names keys and counts, never values.
+    /// </summary>
+    public static bool OverrideCurrentArchive(IDictionary<string, object?>? data)
+    {
+        if (data == null)
+        {
+            Log.Error("覆盖得存档未null");
+            return false;
+        }
+        if (GetUserPreferences() is not ShelfPreferences current)
+        {
+            Log.Error("覆盖存档异常：current archive is not a platform set");
+            return false;
+        }
+
+        // 1. Check and serialise everything first.
+        var texts = new List<KeyValuePair<string, string>>(data.Count);
+        var refused = new List<string>();
+        foreach (var (key, value) in data)
+        {
+            if (!IsSafeArchiveKey(current.Name, key, out var why)) { refused.Add($"{key} ({why})"); continue; }
+            try { texts.Add(new(key, ArchiveJson.Write(value))); }
+            catch (Exception) { refused.Add($"{key} (value cannot be written)"); }
+        }
+        if (refused.Count > 0)
+        {
+            Log.Error($"覆盖存档被拒绝：{refused.Count} of {data.Count} keys refused: {string.Join(", ", refused)}");
+            return false;
+        }
+
+        // 2. Scratch copy of the old archive, as stored text so the rollback is exact.
+        var temp = (ShelfPreferences)Preferences.GetPreferences(current.Name + TempSuffix);
+        var oldKeys = current.GetAllKeys().ToList();
+        try
+        {
+            temp.Delete();
+            foreach (var k in oldKeys)
+            {
+                var raw = current.GetRaw(k);
+                if (raw != null) temp.SetRaw(k, raw);
+            }
+            temp.Save();
+        }
+        catch (Exception ex)
+        {
+            Log.Error("覆盖存档异常，旧存档备份失败->" + ex.Message);
+            TryDrop(temp);
+            return false;
+        }
+
+        // 3. Replace, guarded.
+        try
+        {
+            current.Delete();
+            foreach (var (key, text) in texts)
+            {
+                Log.Debug($"覆盖：[{key}]");
+                current.SetRaw(key, text);
+            }
+            current.Save();
+            Log.Info($"新存档已保存 ({texts.Count} keys)");
+            temp.Clear();
+            temp.Delete();
+            Log.Info("temp存档已清理");
+            return true;
+        }
+        catch (Exception ex)
+        {
+            Log.Error("覆盖存档异常，现在回滚进度->" + ex.Message);
+        }
+
+        // 4. Roll back: drop everything new, put the old text back, then drop the scratch copy.
+        try
+        {
+            current.RemoveAll();
+            foreach (var (key, _) in texts) current.Remove(key);
+            foreach (var k in oldKeys)
+            {
+                var raw = temp.GetRaw(k);
+                if (raw != null) current.SetRaw(k, raw);
+            }
+            current.Save();
+            temp.Clear();
+            temp.Delete();
+        }
+        catch (Exception ex)
+        {
+            // The scratch copy stays so the old archive is not lost.
+            Log.Error($"覆盖存档回滚失败，temp存档保留 ({oldKeys.Count} keys)->" + ex.Message);
+        }
+        return false;
+    }
+
+    static void TryDrop(Preferences p)
+    {
+        try { p.Delete(); } catch (Exception ex) { Log.Error("temp存档清理失败->" + ex.Message); }
+    }
+
+    /// <summary>
+    /// A key that stays a key of this set: not empty, no "," (the key-list separator), no
+    /// "_KEYS_" list of this or another set, and not a way into another set's keys through the
+    /// unescaped "set.key" join.
+    /// </summary>
+    public static bool IsSafeArchiveKey(string setName, string key, out string reason)
+    {
+        reason = "";
+        if (string.IsNullOrEmpty(key)) { reason = "empty"; return false; }
+        if (key.Contains(',')) { reason = "holds ','"; return false; }
+        if (key == ShelfPreferences.KEYS || key.EndsWith("." + ShelfPreferences.KEYS, StringComparison.Ordinal) || key.Contains("." + ShelfPreferences.KEYS + ".", StringComparison.Ordinal))
+        { reason = "names a key list"; return false; }
+        if (key.Length > 256 || key.Any(char.IsControl)) { reason = "malformed"; return false; }
+        var platformKey = setName + "." + key;
+        foreach (var other in KnownSetNames())
+        {
+            if (other == setName) continue;
+            if (platformKey.StartsWith(other + ".", StringComparison.Ordinal)) { reason = "reaches set " + other; return false; }
+        }
+        return true;
+    }
+
+    static IEnumerable<string> KnownSetNames()
+    {
+        var names = new HashSet<string>(Preferences.CachedNames) { Preferences.GLOBAL_NAME, LocalArchive };
+        foreach (var pk in AppEnvironment.Current.Prefs.Keys)
+            if (pk.EndsWith("." + ShelfPreferences.KEYS, StringComparison.Ordinal))
+                names.Add(pk[..^(ShelfPreferences.KEYS.Length + 1)]);
+        return names;
+    }
+
+    /// <summary>Deletes one archive in every store. The name must be a plain archive name.</summary>
+    public static void DeleteArchive(string id)
+    {
+        var first = AccountManager.GetFirstLoginUserId();
+        var name = string.IsNullOrEmpty(id) || id == first ? LocalArchive : id;
+        if (!SafeArchivePaths.IsSingleSegment(name) || name == Preferences.GLOBAL_NAME)
+        {
+            Log.Warn($"archive delete refused: {name} is not an archive name");
+            return;
+        }
+        try { Preferences.GetPreferences(name).Delete(); }
+        catch (Exception ex) { Log.Error($"archive {name} delete failed: {ex.Message}"); }
+        foreach (var src in S.saveSources) src.DeleteArchive(name);
+    }
+
+    public static void DeleteAll() => Preferences.DeleteAll();
+
+    // ---------------------------------------------------------------- ticks twins
+
+    static bool IsLeaf(Type t) => t.IsPrimitive || t.IsEnum || t == typeof(string) || t == typeof(decimal) || t == typeof(DateTime) || typeof(JToken).IsAssignableFrom(t);
+
+    /// <summary>Fills each public "XTicks" twin from its date-time member X before a save.</summary>
+    public static void PackDateTimeFields(object? record) => PackDateTimeFields(record, new HashSet<object>(ReferenceEqualityComparer.Instance));
+
+    // Saved values are trees; the visited set only keeps a looped value from recursing forever.
+    static void PackDateTimeFields(object? record, HashSet<object> seen)
+    {
+        if (record == null || IsLeaf(record.GetType())) return;
+        if (!record.GetType().IsValueType && !seen.Add(record)) return;
+        if (record is IDictionary dict)
+        {
+            foreach (var e in dict.Values) PackDateTimeFields(e, seen);
+            return;
+        }
+        if (record is IEnumerable seq && record is not string)
+        {
+            foreach (var e in seq) PackDateTimeFields(e, seen);
+            return;
+        }
+        var type = record.GetType();
+        foreach (var f in type.GetFields(BindingFlags.Public | BindingFlags.Instance))
+        {
+            var ft = f.FieldType;
+            if (ft == typeof(DateTime))
+            {
+                var twin = type.GetField(f.Name + TicksSuffix, BindingFlags.Public | BindingFlags.Instance);
+                if (twin != null && twin.FieldType == typeof(long)) twin.SetValue(record, ((DateTime)f.GetValue(record)!).Ticks);
+                else Log.Error("未找到字段 " + f.Name + TicksSuffix + " 或类型不匹配");
+                continue;
+            }
+            if (ft.IsPrimitive || ft == typeof(string) || ft == typeof(char)) continue;
+            var value = f.GetValue(record);
+            if (value == null) continue;
+            if (value is IEnumerable && value is not string)
+            {
+                var twin = type.GetField(f.Name + TicksSuffix, BindingFlags.Public | BindingFlags.Instance);
+                if (value is IDictionary<int, DateTime> di)
+                {
+                    if (twin != null) twin.SetValue(record, di.ToDictionary(p => p.Key, p => p.Value.Ticks));
+                    continue;
+                }
+                if (value is IDictionary<string, DateTime> ds)
+                {
+                    if (twin != null) twin.SetValue(record, ds.ToDictionary(p => p.Key, p => p.Value.Ticks));
+                    continue;
+                }
+                if (ft.IsGenericType && ft.GetGenericArguments()[0] == typeof(DateTime) && value is IEnumerable<DateTime> dl)
+                {
+                    var ticks = new List<long>();
+                    foreach (var d in dl) { ticks.Add(d.Ticks); Log.Debug($"DateTime 转换为 Ticks: {d.Ticks}"); }
+                    if (twin != null && twin.FieldType.IsAssignableFrom(typeof(List<long>))) twin.SetValue(record, ticks);
+                    continue;
+                }
+                PackDateTimeFields(value, seen);
+                continue;
+            }
+            if (IsLeaf(ft)) continue;
+            PackDateTimeFields(value, seen);
+            if (ft.IsValueType) f.SetValue(record, value);
+        }
+    }
+
+    /// <summary>Rebuilds each date-time member X from its public "XTicks" twin after a load.</summary>
+    public static void UnpackTicksFields(object? record) => UnpackTicksFields(record, new HashSet<object>(ReferenceEqualityComparer.Instance));
+
+    // Saved values are trees; the visited set only keeps a looped value from recursing forever.
+    static void UnpackTicksFields(object? record, HashSet<object> seen)
+    {
+        if (record == null || IsLeaf(record.GetType())) return;
+        if (!record.GetType().IsValueType && !seen.Add(record)) return;
+        if (record is IDictionary dict)
+        {
+            foreach (var e in dict.Values) UnpackTicksFields(e, seen);
+            return;
+        }
+        if (record is IEnumerable seq)
+        {
+            foreach (var e in seq) UnpackTicksFields(e, seen);
+            return;
+        }
+        var type = record.GetType();
+        foreach (var f in type.GetFields(BindingFlags.Public | BindingFlags.Instance))
+        {
+            var ft = f.FieldType;
+            if (ft == typeof(string)) continue;
+            bool isTwin = f.Name.EndsWith(TicksSuffix, StringComparison.Ordinal) && f.Name.Length > TicksSuffix.Length;
+            string baseName = isTwin ? f.Name[..^TicksSuffix.Length] : "";
+            var value = f.GetValue(record);
+            if (value is IEnumerable coll && value is not string)
+            {
+                if (isTwin)
+                {
+                    var target = type.GetField(baseName, BindingFlags.Public | BindingFlags.Instance);
+                    if (value is IDictionary<int, long> di && di.Count > 0)
+                    {
+                        var d = di.ToDictionary(p => p.Key, p => new DateTime(p.Value));
+                        if (target != null && target.FieldType.IsAssignableFrom(d.GetType())) target.SetValue(record, d);
+                        else Log.Error("未找到字段 " + baseName + " 或类型不匹配");
+                        continue;
+                    }
+                    if (value is IDictionary<string, long> ds && ds.Count > 0)
+                    {
+                        var d = ds.ToDictionary(p => p.Key, p => new DateTime(p.Value));
+                        if (target != null && target.FieldType.IsAssignableFrom(d.GetType())) target.SetValue(record, d);
+                        else Log.Error("未找到字段 " + baseName + " 或类型不匹配");
+                        continue;
+                    }
+                    if (value is IEnumerable<long> dl && dl.Any())
+                    {
+                        var list = dl.Select(t => new DateTime(t)).ToList();
+                        if (target != null && target.FieldType.IsAssignableFrom(list.GetType())) target.SetValue(record, list);
+                        else if (target != null && target.FieldType == typeof(DateTime[])) target.SetValue(record, list.ToArray());
+                        else Log.Error("未找到字段 " + baseName + " 或类型不匹配");
+                        continue;
+                    }
+                }
+                UnpackTicksFields(coll, seen);
+                continue;
+            }
+            if (ft == typeof(long) && isTwin)
+            {
+                long ticks = (long)value!;
+                if (ticks <= 0) continue;
+                var target = type.GetField(baseName, BindingFlags.Public | BindingFlags.Instance);
+                if (target != null && target.FieldType == typeof(DateTime) && ticks <= DateTime.MaxValue.Ticks) target.SetValue(record, new DateTime(ticks));
+                else Log.Error(" " + f.Name + " 未找到字段 " + baseName + " 或类型不匹配");
+                continue;
+            }
+            if (value == null || IsLeaf(ft)) continue;
+            UnpackTicksFields(value, seen);
+            if (ft.IsValueType) f.SetValue(record, value);
+        }
+    }
+}

@@ -1,0 +1,197 @@
+using Match3.Engine;
+
+namespace Match3.App;
+
+/// <summary>A named group of keys with JSON values; the player archives and the global set are sets.</summary>
+public abstract class Preferences
+{
+    public const string GLOBAL_NAME = "_GLOBAL_";
+
+    sealed class Cache { public readonly Dictionary<string, Preferences> Sets = new(); }
+    static Dictionary<string, Preferences> CacheMap => HostState.Get<Cache>().Sets;
+
+    string _name;
+    public string Name { get => _name; set => _name = value; }
+
+    protected Preferences(string? name)
+    {
+        _name = string.IsNullOrEmpty(name) ? GLOBAL_NAME : name;
+    }
+
+    public abstract void Load();
+    public abstract object? GetObject(string key, Type type, object? defaultValue);
+    public abstract void SetObject(string key, object? value);
+    public abstract T GetObject<T>(string key, T defaultValue);
+    public abstract void SetObject<T>(string key, T value);
+    public abstract bool ContainsKey(string key);
+    public abstract void Remove(string key);
+    public abstract void RemoveAll();
+    public abstract void Save();
+    public abstract void Delete();
+    public abstract void Clear();
+    public abstract IList<string> GetAllKeys();
+
+    public object? GetObject(string key, Type type) => GetObject(key, type, null);
+    public T GetObject<T>(string key) => GetObject<T>(key, default!);
+
+    public string? GetString(string key) => GetObject<string?>(key, null);
+    public string? GetString(string key, string? defaultValue) => GetObject(key, defaultValue);
+    public void SetString(string key, string? value) => SetObject(key, value);
+    public float GetFloat(string key) => GetObject(key, 0f);
+    public float GetFloat(string key, float defaultValue) => GetObject(key, defaultValue);
+    public void SetFloat(string key, float value) => SetObject(key, value);
+    public double GetDouble(string key) => GetObject(key, 0d);
+    public double GetDouble(string key, double defaultValue) => GetObject(key, defaultValue);
+    public void SetDouble(string key, double value) => SetObject(key, value);
+    public bool GetBool(string key) => GetObject(key, false);
+    public bool GetBool(string key, bool defaultValue) => GetObject(key, defaultValue);
+    public void SetBool(string key, bool value) => SetObject(key, value);
+    public int GetInt(string key) => GetObject(key, 0);
+    public int GetInt(string key, int defaultValue) => GetObject(key, defaultValue);
+    public void SetInt(string key, int value) => SetObject(key, value);
+    public long GetLong(string key) => GetObject(key, 0L);
+    public long GetLong(string key, long defaultValue) => GetObject(key, defaultValue);
+    public void SetLong(string key, long value) => SetObject(key, value);
+
+    /// <summary>The cached set for the name; made (and its key list read) on first request.</summary>
+    public static Preferences GetPreferences(string name)
+    {
+        var map = CacheMap;
+        var key = string.IsNullOrEmpty(name) ? GLOBAL_NAME : name;
+        if (!map.TryGetValue(key, out var set)) map[key] = set = new ShelfPreferences(key);
+        return set;
+    }
+
+    public static Preferences GetGlobalPreferences() => GetPreferences(GLOBAL_NAME);
+
+    public static void SaveAll()
+    {
+        foreach (var s in CacheMap.Values.ToArray()) s.Save();
+    }
+
+    public static void DeleteAll()
+    {
+        foreach (var s in CacheMap.Values.ToArray()) s.Delete();
+        CacheMap.Clear();
+    }
+
+    /// <summary>Names of the sets opened in this run.</summary>
+    internal static IEnumerable<string> CachedNames => CacheMap.Values.Select(s => s.Name);
+}
+
+/// <summary>
+/// A set kept in the platform's stored preferences: each value under "name.key" as JSON text,
+/// the key list under "name._KEYS_" joined by ",". This is the archive format of the game.
+/// </summary>
+public class ShelfPreferences : Preferences
+{
+    public const string KEYS = "_KEYS_";
+    readonly List<string> keys = new();
+
+    public ShelfPreferences(string? name) : base(name) { Load(); }
+
+    static IPreferences Platform => AppEnvironment.Current.Prefs;
+
+    public string Key(string key) => Name + "." + key;
+
+    public override void Load() => LoadKeys();
+
+    public virtual void LoadKeys()
+    {
+        var text = Platform.GetString(Key(KEYS), "");
+        if (string.IsNullOrEmpty(text)) return;
+        foreach (var part in text.Split(','))
+            if (part.Length > 0) keys.Add(part);
+    }
+
+    public virtual void SaveKeys()
+    {
+        if (keys.Count == 0) { Platform.DeleteKey(Key(KEYS)); return; }
+        var parts = keys.Where(k => k.Length > 0);
+        Platform.SetString(Key(KEYS), string.Join(",", parts));
+    }
+
+    public override T GetObject<T>(string key, T defaultValue)
+    {
+        var r = ReadTyped(key, typeof(T), defaultValue);
+        return r is T t ? t : defaultValue;
+    }
+
+    public override object? GetObject(string key, Type type, object? defaultValue) => ReadTyped(key, typeof(object), defaultValue);
+
+    object? ReadTyped(string key, Type type, object? defaultValue)
+    {
+        var pk = Key(key);
+        if (!Platform.HasKey(pk)) return defaultValue;
+        var text = Platform.GetString(pk, "");
+        // A stored null reads as the caller's default, not as an absent value.
+        if (string.IsNullOrEmpty(text) || text.Trim() == "null") return defaultValue;
+        try
+        {
+            return ArchiveJson.Read(text, type) ?? defaultValue;
+        }
+        catch (Exception ex)
+        {
+            // The stored text stays out of the log: it is the player's data.
+            Log.Error($"key = {key} str = <{text.Length} chars>   err =  {ArchiveJson.Describe(ex)}");
+            return defaultValue;
+        }
+    }
+
+    public override void SetObject<T>(string key, T value) => SetObject(key, (object?)value);
+
+    /// <summary>Serialises first, then stores: a value that cannot be written leaves nothing behind.</summary>
+    public override void SetObject(string key, object? value)
+    {
+        string text;
+        try { text = ArchiveJson.Write(value); }
+        catch (Exception ex) { throw new NotSupportedException("unsupported type", ex); }
+        SetRaw(key, text);
+    }
+
+    /// <summary>Stores already-written JSON text under the key and lists the key.</summary>
+    internal void SetRaw(string key, string text)
+    {
+        if (key.Contains(',')) throw new ArgumentException($"archive key '{key}' holds ','", nameof(key));
+        Platform.SetString(Key(key), text);
+        if (key.Length > 0 && !keys.Contains(key))
+        {
+            keys.Add(key);
+            SaveKeys();
+        }
+    }
+
+    /// <summary>The stored JSON text of the key, or null.</summary>
+    internal string? GetRaw(string key)
+    {
+        var pk = Key(key);
+        return Platform.HasKey(pk) ? Platform.GetString(pk, "") : null;
+    }
+
+    public override bool ContainsKey(string key) => Platform.HasKey(Key(key));
+
+    public override void Remove(string key)
+    {
+        Platform.DeleteKey(Key(key));
+        if (keys.Remove(key)) SaveKeys();
+    }
+
+    public override void RemoveAll()
+    {
+        foreach (var k in keys) Platform.DeleteKey(Key(k));
+        Platform.DeleteKey(Key(KEYS));
+        keys.Clear();
+    }
+
+    public override void Save() => Platform.Save();
+
+    public override void Delete()
+    {
+        RemoveAll();
+        Save();
+    }
+
+    public override void Clear() { }
+
+    public override IList<string> GetAllKeys() => keys;
+}

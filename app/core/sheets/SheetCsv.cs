@@ -1,0 +1,147 @@
+using System.Globalization;
+using CsvHelper;
+using Match3.Engine;
+
+namespace Match3.App;
+
+/// <summary>
+/// Reads one sheet from CSV: a header row of the column names, then one line per row. Lists in
+/// a cell are separated by ";". A bad header or cell fails the whole sheet with its location
+/// (sheet:row:column), so no half-read sheet reaches the tables.
+/// </summary>
+public static class SheetCsv
+{
+    public sealed class Result
+    {
+        public SheetCollection? Collection;
+        public List<string> Errors = new();
+    }
+
+    public static Result Parse(SheetSchema schema, string text)
+    {
+        var res = new Result();
+        var name = schema.CollectionName;
+        var options = new CsvReaderOptions
+        {
+            Separator = ',',
+            HasHeader = true,
+            SkipEmptyLines = true,
+            TrimWhitespace = false,
+            TrackLineNumbers = true,
+        };
+        try
+        {
+            using var reader = CsvReader.FromText(text.TrimStart('\uFEFF'), options);
+            var header = reader.Headers.ToArray();
+            if (header.Length == 0)
+            {
+                res.Errors.Add($"{name}: empty file, no header");
+                return res;
+            }
+            var index = new int[schema.Columns.Count];
+            for (int c = 0; c < schema.Columns.Count; c++)
+            {
+                index[c] = Array.IndexOf(header, schema.Columns[c].Name);
+                if (index[c] < 0) res.Errors.Add($"{name}: header lacks column {schema.Columns[c].Name}");
+            }
+            foreach (var h in header)
+                if (h.Length > 0 && !schema.Columns.Any(col => col.Name == h)) res.Errors.Add($"{name}: unknown column {h}");
+            if (res.Errors.Count > 0) return res;
+
+            var coll = SheetCollection.For(schema);
+            while (reader.Read())
+            {
+                var line = reader.LineNumber;
+                var rec = new string[reader.FieldCount];
+                for (int i = 0; i < rec.Length; i++) rec[i] = reader.GetString(i);
+                if (rec.All(string.IsNullOrWhiteSpace)) continue;
+                var row = schema.Create();
+                for (int c = 0; c < schema.Columns.Count; c++)
+                {
+                    var col = schema.Columns[c];
+                    var cell = index[c] < rec.Length ? rec[index[c]] : "";
+                    if (!TryConvert(col.Type, cell, out var value))
+                    {
+                        res.Errors.Add($"{name}:{line}:{col.Name}: '{cell}' is not a {Describe(col.Type)}");
+                        continue;
+                    }
+                    col.Set(row, value);
+                }
+                coll.AddData(row);
+            }
+            if (res.Errors.Count == 0) res.Collection = coll;
+        }
+        catch (Exception ex) when (ex is CsvFormatException or IOException or ArgumentException)
+        {
+            res.Errors.Add($"{name}: unreadable CSV: {ex.GetType().Name}: {ex.Message}");
+        }
+        return res;
+    }
+
+    static string Describe(SheetColumnType t) => t switch
+    {
+        SheetColumnType.Int => "whole number",
+        SheetColumnType.Float => "number",
+        SheetColumnType.Bool => "true/false",
+        SheetColumnType.IntList => "list of whole numbers separated by ';'",
+        _ => "text",
+    };
+
+    internal static bool TryConvert(SheetColumnType type, string cell, out object? value)
+    {
+        var s = cell.Trim();
+        switch (type)
+        {
+            case SheetColumnType.Int:
+                if (s.Length == 0) { value = 0; return true; }
+                if (int.TryParse(s, NumberStyles.Integer, CultureInfo.InvariantCulture, out var i)) { value = i; return true; }
+                break;
+            case SheetColumnType.Float:
+                if (s.Length == 0) { value = 0f; return true; }
+                if (float.TryParse(s, NumberStyles.Float, CultureInfo.InvariantCulture, out var f)) { value = f; return true; }
+                break;
+            case SheetColumnType.Bool:
+                if (s.Length == 0 || s == "0" || s.Equals("false", StringComparison.OrdinalIgnoreCase)) { value = false; return true; }
+                if (s == "1" || s.Equals("true", StringComparison.OrdinalIgnoreCase)) { value = true; return true; }
+                break;
+            case SheetColumnType.Text:
+                value = cell;
+                return true;
+            case SheetColumnType.IntList:
+            {
+                var list = new List<int>();
+                foreach (var part in s.Split(';'))
+                {
+                    var p = part.Trim();
+                    if (p.Length == 0) continue;
+                    if (!int.TryParse(p, NumberStyles.Integer, CultureInfo.InvariantCulture, out var n)) { value = null; return false; }
+                    list.Add(n);
+                }
+                value = list;
+                return true;
+            }
+            case SheetColumnType.TextList:
+                value = cell.Length == 0 ? new List<string>() : cell.Split(';').Select(p => p.Trim()).Where(p => p.Length > 0).ToList();
+                return true;
+        }
+        value = null;
+        return false;
+    }
+
+    /// <summary>Reads a sheet asset ("Excel/Workbook_Sheet") through the text seam; null (and errors) when it fails.</summary>
+    public static SheetCollection? Load(string assetKey, Func<string, string?> readText, bool logMissing = true)
+    {
+        var collName = assetKey.StartsWith("Excel/", StringComparison.Ordinal) ? assetKey[6..] : assetKey;
+        var schema = SheetSchemas.ByCollectionName(collName);
+        if (schema == null) return null;
+        var text = readText(schema.AssetKey);
+        if (text == null)
+        {
+            if (logMissing) Log.Error("TabulDataManager: Load asset error, sheet name " + collName);
+            return null;
+        }
+        var r = Parse(schema, text);
+        foreach (var e in r.Errors) Log.Error("TabulDataManager: " + e);
+        return r.Collection;
+    }
+}

@@ -1,0 +1,238 @@
+using Match3.Engine;
+
+namespace Match3.App;
+
+public enum TimerTextMode { NORMAL = 0, UpperLimitDay = 1, UpperLimitMinute = 2 }
+
+/// <summary>Where a timer writes its countdown; a dead target is skipped, the timer keeps running.</summary>
+public sealed class CountdownText
+{
+    readonly Action<string> _write;
+    readonly Func<bool> _alive;
+    public CountdownText(Action<string> write, Func<bool>? alive = null) { _write = write; _alive = alive ?? (() => true); }
+    public bool Alive => _alive();
+    public void Write(string text) => _write(text);
+    public static implicit operator CountdownText(UiText text) => new(s => text.Text = s, () => !text.IsDestroyed);
+}
+
+public sealed class TimerItem
+{
+    public int id;
+    public float elapsed;
+    public double lastRealTime;
+    public float duration;
+    public int repeat;
+    public CountdownText? text;
+    public TimerTextMode mode;
+    public Action<int>? callback;
+}
+
+public sealed class ServerTimeInfo
+{
+    public DateTime time;
+    public bool received;
+}
+
+/// <summary>
+/// The game's one clock and timer service. Three cached clocks (local, UTC, server Beijing time)
+/// start from the time source and move once a second by the real time that passed; timers with ids
+/// fire from a once-a-second pass. Real time is the host's unscaled frame clock.
+/// </summary>
+public sealed class TimeMgr : Component
+{
+    public const string KeyTimeCheating = "Time_Cheating";
+
+    readonly List<TimerItem> _timers = new();
+    int _lastId = 1000;
+    DateTime _utcNow, _localNow;
+    readonly ServerTimeInfo _server = new();
+    double _lastRealTime;
+    bool _secondTimer;
+    double _secondTimerMark;
+
+    /// <summary>Whether the game runs in test mode (only then is "Time_Cheating" consulted).</summary>
+    static bool TestMode => LevelSessionStats.TestMode;
+
+    public static TimeMgr Instance => GameHost.Current.Singleton(Create);
+
+    static TimeMgr Create()
+    {
+        var go = GameHost.Current.CreateObject("_TimeMgr");
+        go.Persistent = true;
+        var mgr = go.AddComponent<TimeMgr>();
+        mgr.Init();
+        return mgr;
+    }
+
+    double RealTime => Host.Clock.UnscaledTime;
+
+    void Init()
+    {
+        var source = TimeSource.Instance;
+        source.LoadOffsets();
+        if (FollowDeviceClock())
+        {
+            _localNow = TimeSource.DeviceClock.GetLocalNow().DateTime;
+            _utcNow = TimeSource.DeviceClock.GetUtcNow().UtcDateTime;
+        }
+        else
+        {
+            _localNow = source.Now();
+            _utcNow = source.UtcNow();
+        }
+        _server.time = _localNow;
+        Log.Info($"本地时间 = {_localNow}");
+        _lastRealTime = RealTime;
+    }
+
+    bool FollowDeviceClock() => TestMode && !GetTimeCheating();
+
+    public bool GetTimeCheating() => PlayerDataStore.Get(KeyTimeCheating, true);
+    public void SetTimeCheating(bool on) => PlayerDataStore.Save(KeyTimeCheating, on);
+
+    public DateTime Now => _localNow;
+    public DateTime UtcNow => _utcNow;
+    public DateTime GetServerTime() => _server.time;
+    public DateTime GetServerTimeUtc() => _server.time.AddHours(-8);
+    public bool HasServerTime() => _server.received;
+    public int LastTimerId => _lastId;
+    public IReadOnlyList<TimerItem> Timers => _timers;
+
+    /// <summary>Starts the once-a-second clock advance. It is driven by the frame loop's real time.</summary>
+    public void StartSecondTimer()
+    {
+        _secondTimer = true;
+        _secondTimerMark = RealTime;
+    }
+
+    public void StopSecondTimer() => _secondTimer = false;
+
+    protected override void Start() => StartRoutine(TimerRoutine());
+
+    protected override void Update()
+    {
+        if (!_secondTimer) return;
+        if (RealTime - _secondTimerMark >= 1.0)
+        {
+            _secondTimerMark = RealTime;
+            AdvanceClocks();
+        }
+    }
+
+    protected override void OnApplicationQuit() => StopSecondTimer();
+
+    /// <summary>Adds the real time since the last advance to the three clocks and to every timer.</summary>
+    public void AdvanceClocks()
+    {
+        double now = RealTime;
+        double d = now - _lastRealTime;
+        _utcNow = _utcNow.AddSeconds(d);
+        _localNow = _localNow.AddSeconds(d);
+        _server.time = _server.time.AddSeconds(d);
+        _lastRealTime = now;
+        foreach (var t in _timers)
+        {
+            t.elapsed += (float)(now - t.lastRealTime);
+            t.lastRealTime = now;
+        }
+    }
+
+    public void SetServerTime(DateTime beijing)
+    {
+        Log.Info($"本地时间 北京时间 = {beijing}");
+        var source = TimeSource.Instance;
+        if (FollowDeviceClock())
+            source.SetServerUtc(TimeSource.DeviceClock.GetUtcNow().UtcDateTime, true);
+        else
+        {
+            _server.time = beijing;
+            source.SetServerUtc(DateTime.SpecifyKind(beijing.AddHours(-8), DateTimeKind.Utc), false);
+        }
+        _server.received = true;
+        _localNow = source.Now();
+        _utcNow = source.UtcNow();
+        Log.Info($"本地时间 = {_localNow}");
+    }
+
+    public int AddTimer(float seconds, Action? action) =>
+        StartTimer(seconds, action == null ? null : _ => action(), 1, null, TimerTextMode.NORMAL);
+
+    public int AddCountdown(float seconds, CountdownText? text, TimerTextMode mode, Action<int>? action) =>
+        StartTimer(seconds, action, 1, text, mode);
+
+    public int StartTimer(float seconds, Action<int>? callback, int repeat, CountdownText? text, TimerTextMode mode)
+    {
+        var t = new TimerItem
+        {
+            id = ++_lastId, duration = seconds, elapsed = 0, callback = callback, repeat = repeat,
+            lastRealTime = RealTime, text = text, mode = mode,
+        };
+        _timers.Add(t);
+        WriteCountdown(t);
+        return t.id;
+    }
+
+    static void WriteCountdown(TimerItem t)
+    {
+        if (t.text == null || t.mode == TimerTextMode.NORMAL || !t.text.Alive) return;
+        // Never below zero: a timer that is due but not yet fired shows 00:00, not "--".
+        ShowCountdownText(t.text, (int)Math.Max(0f, t.duration - t.elapsed), t.mode);
+    }
+
+    public static void ShowCountdownText(CountdownText? text, int seconds, TimerTextMode mode)
+    {
+        if (text == null || mode == TimerTextMode.NORMAL) return;
+        text.Write(ItemRewardFormat.Countdown(seconds));
+    }
+
+    public TimerItem? GetTimer(int id) => _timers.FirstOrDefault(t => t.id == id);
+
+    public void RemoveTimer(int id)
+    {
+        int i = _timers.FindIndex(t => t.id == id);
+        if (i >= 0) _timers.RemoveAt(i);
+    }
+
+    public void ClearTimers() => _timers.Clear();
+
+    IEnumerator<object?> TimerRoutine()
+    {
+        while (true)
+        {
+            TimerPass();
+            yield return new WaitForSeconds(1f);
+        }
+    }
+
+    /// <summary>One check of every timer; callbacks may add or remove timers.</summary>
+    public void TimerPass()
+    {
+        for (int i = 0; i < _timers.Count; i++)
+        {
+            var t = _timers[i];
+            WriteCountdown(t);
+            if (t.elapsed < t.duration) continue;
+            // Fire once and drop whole periods missed while away, so a long absence
+            // does not turn into one firing per pass for minutes.
+            t.elapsed = t.duration > 0 ? t.elapsed % t.duration : 0f;
+            if (t.repeat == 1)
+            {
+                _timers.RemoveAt(i);
+                i--;
+            }
+            t.repeat--;
+            if (t.callback != null)
+            {
+                try { t.callback(t.repeat); }
+                catch (Exception ex) { Log.Exception(ex, $"timer {t.id} callback"); }
+            }
+        }
+    }
+
+    public static DateTime FromUnixSeconds(long s) => TimeCalendar.FromUnixSeconds(s);
+    public static TimeSpan GetTimeLeft(DateTime end, DateTime now) => TimeCalendar.GetTimeLeft(end, now);
+    public static bool IsLaterDay(DateTime now, DateTime last) => TimeCalendar.IsLaterDay(now, last);
+    public static int GetDayOfWeekNumber(DateTime t) => TimeCalendar.GetDayOfWeekNumber(t);
+    public static bool IsSameWeek(DateTime week, DateTime t) => TimeCalendar.IsSameWeek(week, t);
+    public static DateTime GetWeekStart(DateTime t) => TimeCalendar.GetWeekStart(t);
+}

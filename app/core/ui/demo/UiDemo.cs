@@ -1,0 +1,30 @@
+using Match3.Engine;
+
+namespace Match3.App;
+
+/// <summary>
+/// Brings up just enough of the game to try the forms by hand: archive, language, sound, the form
+/// manager with Escape as back, and the test form. For the window and for tests.
+/// </summary>
+public static class UiDemo
+{
+    public static UiTestForm? Setup(GameHost host, string dataRoot, IPreferences? prefs = null)
+    {
+        GameHost.Current = host;
+        var env = AppEnvironment.Current;
+        if (prefs != null) env.Prefs = prefs;
+        var root = Path.GetFullPath(dataRoot);
+        env.ReadText = key => DataFiles.Read(root, key);
+        PlayerDataStore.Init(new CloudArchiveSettings());
+        var cam = host.CreateObject("Main Camera").AddComponent<WorldCamera>();
+        cam.IsMain = true;
+        cam.BackgroundColor = Color4.FromBytes(250, 214, 165);
+        _ = TimeMgr.Instance;
+        LanguageMgr.Instance.ApplyDeviceLanguage();
+        SoundManager.Instance.Init(null);
+        var bridge = new UiBridge();
+        bridge.RegisterBackButton();
+        UiTestForm.Register();
+        return UIManager.Instance.OpenUIForm<UiTestForm>();
+    }
+}

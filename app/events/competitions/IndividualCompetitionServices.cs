@@ -1,0 +1,9 @@
+namespace Match3.App;
+
+/// <summary>Individual crown race.</summary>
+public class IndividualCompetitionServices
+{
+    public IndividualCompetitionServices() { }
+
+    public void Init() { }
+}

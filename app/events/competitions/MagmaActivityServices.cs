@@ -1,0 +1,9 @@
+namespace Match3.App;
+
+/// <summary>Lava survival event.</summary>
+public class MagmaActivityServices
+{
+    public MagmaActivityServices() { }
+
+    public void Init() { }
+}

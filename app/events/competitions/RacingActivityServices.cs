@@ -1,0 +1,9 @@
+namespace Match3.App;
+
+/// <summary>Team race.</summary>
+public class RacingActivityServices
+{
+    public RacingActivityServices() { }
+
+    public void Init() { }
+}

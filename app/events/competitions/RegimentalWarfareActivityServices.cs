@@ -1,0 +1,9 @@
+namespace Match3.App;
+
+/// <summary>Team battle.</summary>
+public class RegimentalWarfareActivityServices
+{
+    public RegimentalWarfareActivityServices() { }
+
+    public void Init() { }
+}

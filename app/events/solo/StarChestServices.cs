@@ -1,0 +1,9 @@
+namespace Match3.App;
+
+/// <summary>Star chest.</summary>
+public class StarChestServices
+{
+    public StarChestServices() { }
+
+    public void Init() { }
+}

@@ -1,0 +1,9 @@
+namespace Match3.App;
+
+/// <summary>Weekly win streak.</summary>
+public class WinStreakServices
+{
+    public WinStreakServices() { }
+
+    public void Init() { }
+}

@@ -1,0 +1,7 @@
+namespace Match3.App;
+
+/// <summary>Hidden unlock of test mode.</summary>
+public class TestModeUnlock
+{
+    public TestModeUnlock() { }
+}

@@ -1,0 +1,9 @@
+namespace Match3.App;
+
+/// <summary>Dynamic-difficulty strategies.</summary>
+public class LevelStrategyServices
+{
+    public LevelStrategyServices() { }
+
+    public void Init() { }
+}

@@ -1,0 +1,7 @@
+namespace Match3.App;
+
+/// <summary>Backend calls of teams.</summary>
+public class GroupServerApi
+{
+    public GroupServerApi() { }
+}

@@ -1,0 +1,9 @@
+namespace Match3.App;
+
+/// <summary>The player's avatar.</summary>
+public class HeadServices
+{
+    public HeadServices() { }
+
+    public void Init() { }
+}

@@ -1,1 +1,0 @@
-namespace Match3.Board; internal static class BoardAssembly { }

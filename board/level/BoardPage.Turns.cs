@@ -1,0 +1,103 @@
+using System.Numerics;
+using Match3.Engine;
+
+namespace Match3.Board;
+
+// Rabbit48 pieces jump up one cell at the end of a turn, swapping with the piece above.
+internal sealed partial class BoardPage
+{
+    public Dictionary<EliminateItem, GridCell> rabbitCells = new();
+    public bool[,]? rabbitFallMask;
+
+    /// <summary>Where every rabbit stood when the move began, so a rabbit that moved meanwhile does not jump.</summary>
+    public void CollectRabbits()
+    {
+        if (cells == null || manager == null || !manager.IsTargetType(EliminateItemType.Rabbit48) || busyFlag) return;
+        rabbitCells.Clear();
+        for (int w = 0; w < PageGeometry.Columns; w++)
+            for (int h = 0; h < PageGeometry.Rows; h++)
+            {
+                var cell = cells[h, w];
+                if (cell == null || cell.IsFrozenFall()) continue;
+                if (cell.GetMiddleItem() is { itemType: EliminateItemType.Rabbit48, isDestroyed: false } rabbit) rabbitCells[rabbit] = cell;
+            }
+    }
+
+    /// <summary>Per cell: some cell at or below it in its column, above the last gap or frozen cell, has no live piece.</summary>
+    public static bool[,] RabbitFallMask(Func<int, int, bool?> state)
+    {
+        var mask = new bool[PageGeometry.Rows, PageGeometry.Columns];
+        for (int w = 0; w < PageGeometry.Columns; w++)
+        {
+            bool flag = false;
+            for (int h = 0; h < PageGeometry.Rows; h++)
+            {
+                // null: no cell or frozen; true: empty or destroyed piece; false: a piece stands there
+                var s = state(h, w);
+                if (s == null) flag = false;
+                else if (s == true) flag = true;
+                mask[h, w] = flag;
+            }
+        }
+        return mask;
+    }
+
+    /// <summary>Starts one jump for every rabbit that may jump this turn.</summary>
+    public void Rabbit48Turn()
+    {
+        if (cells == null || manager == null || !manager.IsTargetType(EliminateItemType.Rabbit48)) return;
+        var c = cells;
+        rabbitFallMask = RabbitFallMask((h, w) =>
+        {
+            var cell = c[h, w];
+            if (cell == null || cell.IsFrozenFall()) return null;
+            return cell.GetMiddleItem() is not { isDestroyed: false };
+        });
+        var jumps = new List<(EliminateItem rabbit, GridCell from, EliminateItem partner, GridCell to)>();
+        for (int h = 1; h <= PageGeometry.Rows - 2; h++)
+            for (int w = 0; w < PageGeometry.Columns; w++)
+            {
+                var cell = cells[h, w];
+                var above = cells[h + 1, w];
+                if (cell == null || rabbitFallMask[h, w] || above == null || above.IsFrozenFall()) continue;
+                if (cell.GetMiddleItem() is not { itemType: EliminateItemType.Rabbit48, isDestroyed: false, isFalling: false, isReacting: false } rabbit) continue;
+                if (above.GetMiddleItem() is not { } partner || partner.itemType == EliminateItemType.Rabbit48 || !partner.enableFall
+                    || partner.isFalling || partner.isHeld || partner.isDestroyed) continue;
+                if (rabbitCells.TryGetValue(rabbit, out var start) && start != cell) continue;
+                jumps.Add((rabbit, cell, partner, above));
+            }
+        if (jumps.Count > 0) StartRoutine(RabbitJumpRoutine(jumps));
+    }
+
+    IEnumerator<object?> RabbitJumpRoutine(List<(EliminateItem rabbit, GridCell from, EliminateItem partner, GridCell to)> jumps)
+    {
+        foreach (var j in jumps) { j.rabbit.MarkReacting(); j.partner.MarkReacting(); }
+        manager?.PlaySound("Rabbit48Jump", Vector3.Zero);
+        float t = 0;
+        while (true)
+        {
+            if (t >= 1) break;
+            busyFlag = true;
+            t += Clock.DeltaTime * 4f;
+            foreach (var j in jumps)
+            {
+                var a = j.from.GameObject.WorldPosition;
+                var b = j.to.GameObject.WorldPosition;
+                var pa = a + t * (b - a);
+                var pb = b + t * (a - b);
+                j.rabbit.GameObject.WorldPosition = pa with { Z = 0 };
+                j.partner.GameObject.WorldPosition = pb with { Z = 0 };
+            }
+            yield return null;
+        }
+        foreach (var j in jumps)
+        {
+            j.to.PlaceItem(j.rabbit, false, true, true);
+            j.from.PlaceItem(j.partner, false, true, true);
+            j.rabbit.EndReacting();
+            j.partner.EndReacting();
+        }
+        manager?.RequestGravityPass(false);
+        busyFlag = false;
+    }
+}

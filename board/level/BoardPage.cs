@@ -1,0 +1,470 @@
+using System.Numerics;
+using Match3.Engine;
+
+namespace Match3.Board;
+
+/// <summary>Engine layers of page objects: cells for the grid mask, tiles for the overlay renders.</summary>
+internal static class PageLayers
+{
+    public static int EGrid => Layers.NameToLayer("EGrid");
+    public static int EHole => Layers.NameToLayer("EHole");
+}
+
+/// <summary>
+/// One page of a level: a 9 x 12 board of cells with what lies on, under and around it, built
+/// from the page record in fixed steps.
+/// </summary>
+internal sealed partial class BoardPage : Component, IBoardPage
+{
+    public EliminateManager? manager;
+    public int pageIndex;
+    public int width = PageGeometry.Columns;
+    public int height = PageGeometry.Rows;
+    public GridCell?[,]? cells;
+    public EliminateTargetData[] targets = Array.Empty<EliminateTargetData>();
+    public EliminateDirection moveDirection = EliminateDirection.None;
+    public bool connectToPrePage;
+    public EliminateWindData? windData;
+    public List<EliminateItem> collectors = new();
+    public GameObject? gridsRoot;
+    public GameObject?[] layerRoots = new GameObject?[EliminateConstant.MAX_LAYER_NUMBER];
+    public EliminateGridBackground?[,] gridBackgrounds = new EliminateGridBackground?[PageGeometry.Rows, PageGeometry.Columns];
+    public GameObject? windRoot, grassRoot, grassPieceRoot, virusRoot, virusPieceRoot, plasticineRoot, plasticinePieceRoot;
+    public GameObject? trainPathRoot, linkerPathRoot, waferBiscuitsPathRoot, honeyPartRoot, conveyerBeltRoot, fishRoot;
+    public GameObject? backgroundShow, pageBackground, gridDyeRoot, jigsawRoot;
+    public Dictionary<EliminateItemType, int> itemTypeCounts = new();
+    public event Action<int, int>? cellDestroyed;
+    public int forbidSingleTapStep;
+    public List<EliminateItem>? letters;
+    public List<EliminateItemType>? letterTypes;
+    public List<EliminateItem> pendingTrains = new();
+    public List<int[]> pendingTrainPathH = new(), pendingTrainPathW = new();
+    public List<EliminateItem> magnets = new();
+    public List<IEliminateItemData> pendingMagnetData = new();
+    public List<EliminateItem> milkConveyerItems = new();
+    public List<IEliminateItemData> pendingMilkConveyerData = new();
+    public List<IEliminateItemData> jigsawRegions = new();
+    public List<EliminateItem> fishBowls = new();
+    public List<(EliminateItem root, IEliminateItemData data)> vines = new();
+    /// <summary>Result types of each slot machine, for its mechanism.</summary>
+    public Dictionary<EliminateItem, int[]> slotTypes = new();
+    public bool targetsComplete;
+    public bool busyFlag;
+    /// <summary>Grab texture scale and visibility of the page quad.</summary>
+    public Vector2 grabScale = Vector2.One;
+    public object? grabTexture;
+
+    /// <summary>Vertical centre of the board in page coordinates; the controller sets it from its camera.</summary>
+    public float boardCentreY;
+
+    // ---- IBoardPage ----
+    public GridCell?[,] Cells => cells ??= new GridCell?[PageGeometry.Rows, PageGeometry.Columns];
+    public EliminateManager Manager => manager!;
+    public GameObject EffectRoot => grassRoot ?? GameObject;
+    public List<EliminateItem> CollectingItems => collectors;
+    public bool IsActive => GameObject.ActiveInHierarchy;
+
+    public EliminateManager? GetManager() => manager;
+    public GridCell?[,]? GetCells() => cells;
+    public List<EliminateItem> GetCollectors() => collectors;
+    public int GetPageIndex() => pageIndex;
+    public int GetForbidSingleTapStep() => forbidSingleTapStep;
+    public GameObject GetEffectRoot() => EffectRoot;
+
+    GameObject CreateChild(string name, GameObject parent)
+    {
+        var go = Host.CreateObject(name, parent);
+        go.LocalPosition = Vector3.Zero;
+        go.LocalScale = Vector3.One;
+        go.LocalRotation = 0;
+        return go;
+    }
+
+    GameObject? Instantiate(string name, GameObject parent)
+    {
+        var go = manager?.InstantiateResource(name);
+        if (go == null)
+        {
+            Log.Warn($"page {pageIndex}: template {name} is missing; that piece of the page is left out");
+            return null;
+        }
+        go.SetParent(parent);
+        return go;
+    }
+
+    static SortingGroup Sort(GameObject go, int order)
+    {
+        var s = go.GetComponent<SortingGroup>() ?? go.AddComponent<SortingGroup>();
+        s.SortingOrder = order;
+        return s;
+    }
+
+    /// <summary>Builds the whole page from its record, in the fixed order of steps.</summary>
+    public void BuildPage(EliminatePageData pageData, EliminateManager manager, int pageIndex)
+    {
+        PageTemplates.EnsureRegistered();
+        this.manager = manager;
+        this.pageIndex = pageIndex;
+        width = PageGeometry.Columns;
+        height = PageGeometry.Rows;
+        itemTypeCounts = new Dictionary<EliminateItemType, int>();
+        ResetPathState();
+        backgroundShow = CreateChild("backgroundShow", GameObject);
+        Sort(backgroundShow, -10);
+        CopyTargets(pageData.targets);
+        moveDirection = pageData.moveDirection;
+        connectToPrePage = pageData.connectToPrePage == 1;
+        gridsRoot = CreateChild("grids", GameObject);
+        for (int l = 0; l < EliminateConstant.MAX_LAYER_NUMBER; l++)
+        {
+            layerRoots[l] = CreateChild("layer_" + l, gridsRoot);
+            Sort(layerRoots[l]!, l * 10);
+        }
+        gridsRoot.LocalPosition = PageGeometry.GridsRootLocal(pageData.grids, boardCentreY);
+        CreateNamedRoots();
+        jigsawRoot = Instantiate(EliminateConstant.JIGSAW_CONTROLLER, layerRoots[(int)EliminateItemLayer.Up2]!);
+        fishRoot = CreateChild("fishRoot", gridsRoot);
+        BuildCells(pageData.grids, pageData.randomItem);
+        BuildItemControllers(pageData.itemControllers);
+        DrawLinkMerge();
+        DrawWaferBiscuitMerge();
+        RefreshCoverGrassOverlay();
+        BuildGridDye();
+        CheckLettersUnderIce();
+        windRoot = CreateChild("windRoot", GameObject);
+        windRoot.LocalPosition = gridsRoot.LocalPosition;
+        BuildWind(pageData.wind, pageData.grids);
+        var background = CreateChild("background", backgroundShow);
+        background.WorldPosition = gridsRoot.WorldPosition;
+        BuildPageBackground(background);
+        forbidSingleTapStep = pageData.forbidSingleTapStep;
+    }
+
+    void CreateNamedRoots()
+    {
+        var page = GameObject;
+        GameObject Moved(GameObject go) { go.WorldPosition = gridsRoot!.WorldPosition; return go; }
+        virusRoot = CreateChild("virusRoot", page);
+        virusPieceRoot = Moved(CreateChild("virusPieceRoot", page));
+        plasticineRoot = CreateChild("plasticineRoot", backgroundShow!);
+        plasticinePieceRoot = Moved(CreateChild("plasticinePieceRoot", page));
+        grassRoot = Moved(CreateChild("grassRoot", backgroundShow!));
+        grassPieceRoot = Moved(CreateChild("grassPieceRoot", page));
+        gridDyeRoot = CreateChild("gridDyeRoot", backgroundShow!);
+        trainPathRoot = CreateChild("trainPathRoot", page);
+        Sort(trainPathRoot, 35);
+        Moved(trainPathRoot);
+        linkerPathRoot = Moved(CreateChild("linkerPathRoot", page));
+        waferBiscuitsPathRoot = Moved(CreateChild("waferBiscuitsPathRoot", page));
+        honeyPartRoot = Moved(CreateChild("honeyPartRoot", page));
+        conveyerBeltRoot = Moved(CreateChild("conveyerBeltRoot", gridsRoot!));
+    }
+
+    // ---- cells ----
+
+    void BuildCells(EliminateGridData[] grids, EliminateRandomItemData randomItem)
+    {
+        cells = new GridCell?[height, width];
+        collectors = new List<EliminateItem>();
+        var middle = layerRoots[(int)EliminateItemLayer.Middle]!;
+        foreach (var g in grids)
+        {
+            var go = CreateChild("grid_" + g.hIndex + "_" + g.wIndex, middle);
+            go.Layer = PageLayers.EGrid;
+            var cell = go.AddComponent<GridCell>();
+            cells[g.hIndex, g.wIndex] = cell;
+            cell.Init(this, g);
+            go.LocalPosition = PageGeometry.CellLocal(g.hIndex, g.wIndex);
+        }
+        foreach (var g in grids) cells[g.hIndex, g.wIndex]!.BuildFromData(g, cells);
+        foreach (var g in grids) cells[g.hIndex, g.wIndex]!.BuildPortal(g.portal, cells);
+        BuildTrainPaths();
+        DrawTrainPathMerge();
+        DrawConveyerBeltMerge();
+        BuildMagnets();
+        BuildMilkConveyers();
+        BuildTiles();
+        foreach (var g in grids) cells[g.hIndex, g.wIndex]!.BuildClapBoards(g.clapBoards, cells);
+        ResolveRandomItems(grids, randomItem);
+    }
+
+    GridCell? CellAt(int h, int w) => cells != null && PageGeometry.InPage(h, w) ? cells[h, w] : null;
+
+    public GameObject GetCellRoot(EliminateItemLayer layer, int row, int column)
+    {
+        var root = CreateChild(string.Format("grid_{0}_{1}", row, column), layerRoots[(int)layer] ?? GameObject);
+        root.WorldPosition = GetCellPosition(row, column);
+        return root;
+    }
+
+    /// <summary>World position of a cell; the grid formula where the page has no cell.</summary>
+    public Vector3 GetCellPosition(int hIndex, int wIndex)
+    {
+        var cell = CellAt(hIndex, wIndex);
+        if (cell != null) return cell.GameObject.WorldPosition;
+        return (gridsRoot?.WorldPosition ?? Vector3.Zero) + PageGeometry.CellLocal(hIndex, wIndex);
+    }
+
+    public EliminateDirection GetMoveDirection()
+    {
+        if (moveDirection == EliminateDirection.None) moveDirection = EliminateDirection.Up;
+        return moveDirection;
+    }
+
+    // ---- controllers ----
+
+    void BuildItemControllers(EliminateItemData[]? records)
+    {
+        if (records == null) return;
+        foreach (var record in records)
+        {
+            if (record.itemType == EliminateItemType.None) continue;
+            if (record.itemType == EliminateItemType.Jigsaw) { AddJigsawRegion(record, Cells); continue; }
+            var anchor = CellAt(record.gridH, record.gridW);
+            var type = record.itemType;
+            var go = manager?.CreateItemObject(EliminateConstant.GetItemAssetName(type, manager.IsBabyTargetType(type)), type);
+            var controller = go?.GetComponent<EliminateItem>();
+            if (controller == null || anchor == null)
+            {
+                Log.Warn($"page {pageIndex}: controller {type} at ({record.gridH},{record.gridW}) could not be made");
+                if (go != null) manager?.RecycleItemObject(go, null, type);
+                continue;
+            }
+            controller.itemType = type;
+            var listeners = new List<EliminateItem?>();
+            foreach (var lr in record.itemListeners)
+            {
+                var cell = CellAt(lr.gridH, lr.gridW);
+                var lgo = manager?.CreateItemObject(EliminateConstant.GetItemAssetName(lr.itemType, false), lr.itemType);
+                var listener = lgo?.GetComponent<EliminateItem>();
+                if (listener == null || cell == null)
+                {
+                    if (lgo != null) manager?.RecycleItemObject(lgo, null, lr.itemType);
+                    listeners.Add(null);
+                    continue;
+                }
+                listener.itemType = lr.itemType;
+                var old = cell.GetItem(listener.layer);
+                if (old != null) { cell.RemoveItem(old, false); manager?.RecycleItemObject(old.GameObject, old, old.itemType); }
+                cell.PlaceItem(listener, true, true, true);
+                listener.SetController(controller);
+                listeners.Add(listener);
+            }
+            controller.InitInCell(anchor);
+            controller.SetSortingOrder(record.gridH, record.gridW);
+            controller.SetListeners(listeners.ToArray(), record.controllerType);
+            switch (type)
+            {
+                case EliminateItemType.Linker: DrawLinkPath(controller, listeners); break;
+                case EliminateItemType.Collector:
+                case >= EliminateItemType.CollectRocketRedUp and <= EliminateItemType.CollectRocketPuppleRight:
+                    controller.SetupCollector(record, Cells, manager);
+                    collectors.Add(controller);
+                    break;
+                case EliminateItemType.Icecream: controller.ApplyTypeState(record.typeState); break;
+                case EliminateItemType.Slots: slotTypes[controller] = record.slotsTypes; controller.CreateSlots(record.slotsTypes); break;
+                case EliminateItemType.WaferBiscuits: DrawWaferBiscuitPath(controller, listeners); break;
+                case EliminateItemType.Bulb: controller.SetupBulb(record.typeState, Cells); break;
+                case EliminateItemType.ChargeLightning:
+                    controller.GameObject.WorldPosition = GetCellPosition(record.gridH, record.gridW) + new Vector3(PageGeometry.HalfPitch, -PageGeometry.Pitch, 0);
+                    var battery = controller.CreateChargeLightning(record.collectData.count, record.collectData.width);
+                    chargeLightnings.Add((controller, battery, record.collectData.width, record.gridW + record.gridH * 100));
+                    break;
+            }
+            // A controller without listeners gets no fall chain: the chain is built from the first listener.
+        }
+        SortChargeLightnings();
+    }
+
+    // ---- random items ----
+
+    static readonly (int dh, int dw)[][] LinePatterns =
+    {
+        new[] { (2, 0), (1, 0) }, new[] { (1, 0), (-1, 0) }, new[] { (-1, 0), (-2, 0) },
+        new[] { (0, 2), (0, 1) }, new[] { (0, 1), (0, -1) }, new[] { (0, -1), (0, -2) },
+    };
+
+    static readonly (int dh, int dw)[][] SquarePatterns =
+    {
+        new[] { (1, 0), (1, 1), (0, 1) }, new[] { (0, 1), (-1, 1), (-1, 0) },
+        new[] { (-1, 0), (-1, -1), (0, -1) }, new[] { (0, -1), (1, -1), (1, 0) },
+    };
+
+    /// <summary>Types a random item at (h, w) must not take: they would finish a line of three or a 2 x 2 square.</summary>
+    public static HashSet<EliminateItemType> ExcludedRandomTypes(Func<int, int, EliminateItemType?> middleType, int h, int w)
+    {
+        var excluded = new HashSet<EliminateItemType>();
+        foreach (var pattern in LinePatterns.Concat(SquarePatterns))
+        {
+            EliminateItemType? first = null;
+            bool all = true;
+            foreach (var (dh, dw) in pattern)
+            {
+                int nh = h + dh, nw = w + dw;
+                var t = PageGeometry.InPage(nh, nw) ? middleType(nh, nw) : null;
+                if (t == null || (first != null && t != first)) { all = false; break; }
+                first = t;
+            }
+            if (all && first != null) excluded.Add(first.Value);
+        }
+        return excluded;
+    }
+
+    void ResolveRandomItems(EliminateGridData[] grids, EliminateRandomItemData randomItem)
+    {
+        EliminateItemType? Middle(int h, int w) => CellAt(h, w)?.GetMiddleItem()?.GetItemType();
+        foreach (var g in grids)
+            foreach (var it in g.items)
+            {
+                if (it.itemType != EliminateItemType.Random) continue;
+                var cell = cells![g.hIndex, g.wIndex]!;
+                var type = randomItem.GetRandomType(ExcludedRandomTypes(Middle, g.hIndex, g.wIndex), Host.Random);
+                if (type == EliminateItemType.None) continue;
+                var go = manager?.CreateItemObject(EliminateConstant.GetItemAssetName(type, false), type);
+                var item = go?.GetComponent<EliminateItem>();
+                if (item == null) { Log.Warn($"page {pageIndex}: no template for random type {type}"); continue; }
+                item.itemType = type;
+                cell.PlaceItem(item, true, true, true);
+            }
+    }
+
+    // ---- tiles, dye, wind ----
+
+    /// <summary>Per Tile whether it shows the top hook: no Tile in the same layer above it.</summary>
+    public static bool[,] TileTopEdges(bool[,] isTile)
+    {
+        var top = new bool[PageGeometry.Rows, PageGeometry.Columns];
+        for (int h = 0; h < PageGeometry.Rows; h++)
+            for (int w = 0; w < PageGeometry.Columns; w++)
+                top[h, w] = isTile[h, w] && (h == PageGeometry.Rows - 1 || !isTile[h + 1, w]);
+        return top;
+    }
+
+    void BuildTiles()
+    {
+        EliminateItemLayer? tileLayer = null;
+        var isTile = new bool[PageGeometry.Rows, PageGeometry.Columns];
+        for (int h = 0; h < PageGeometry.Rows; h++)
+            for (int w = 0; w < PageGeometry.Columns; w++)
+            {
+                var cell = CellAt(h, w);
+                if (cell == null) continue;
+                if (tileLayer == null)
+                    foreach (var l in new[] { EliminateItemLayer.Up1, EliminateItemLayer.Up2, EliminateItemLayer.Up3, EliminateItemLayer.Top })
+                        if (cell.GetItem(l)?.GetItemType() == EliminateItemType.Tile) { tileLayer = l; break; }
+                if (tileLayer != null) isTile[h, w] = cell.GetItem(tileLayer.Value)?.GetItemType() == EliminateItemType.Tile;
+            }
+        if (tileLayer == null) return;
+        var top = TileTopEdges(isTile);
+        for (int h = 0; h < PageGeometry.Rows; h++)
+            for (int w = 0; w < PageGeometry.Columns; w++)
+                if (isTile[h, w]) cells![h, w]!.GetItem(tileLayer.Value)!.SetupTiles(top[h, w]);
+    }
+
+    void BuildGridDye()
+    {
+        for (int h = 0; h < PageGeometry.Rows; h++)
+            for (int w = 0; w < PageGeometry.Columns; w++)
+            {
+                var cell = CellAt(h, w);
+                if (cell == null || !cell.HasVaryType()) continue;
+                var mark = Instantiate(EliminateConstant.GRID_DYE, gridDyeRoot!);
+                if (mark == null) continue;
+                mark.WorldPosition = cell.GameObject.WorldPosition;
+                mark.LocalScale = Vector3.One;
+                mark.LocalRotation = 0;
+                var show = mark.Children.FirstOrDefault(c => c.Name == "show") ?? Host.CreateObject("show", mark);
+                var sprite = show.GetComponent<SpriteRenderer>() ?? show.AddComponent<SpriteRenderer>();
+                sprite.Sprite ??= "e_pg_dye";
+                sprite.Size ??= new Vector2(PageArt.SpriteSize, PageArt.SpriteSize);
+                sprite.SortingOrder = w - 9 * h;
+            }
+    }
+
+    public WindField? windField;
+
+    void BuildWind(EliminateWindData? wind, EliminateGridData[] grids)
+    {
+        windData = wind != null && wind.existWind ? wind : null;
+        if (windData == null) return;
+        windField = GameObject.AddComponent<WindField>();
+        windField.Initialize(windData, grids, Cells, manager, windRoot);
+    }
+
+    /// <summary>Advances the page's wind; true when the fall directions switched.</summary>
+    public bool UpdateWind()
+    {
+        if (windField == null || cells == null) return false;
+        bool switched = windField.Tick(cells);
+        windField.TickArrows();
+        return switched;
+    }
+
+    // ---- backgrounds and the grab quad ----
+
+    void BuildPageBackground(GameObject background)
+    {
+        gridBackgrounds = new EliminateGridBackground?[PageGeometry.Rows, PageGeometry.Columns];
+        bool Exists(int h, int w) => CellAt(h, w) != null;
+        for (int h = 0; h < PageGeometry.Rows; h++)
+            for (int w = 0; w < PageGeometry.Columns; w++)
+            {
+                int code = PageCodes.BackgroundCode(Exists, h, w);
+                var pieces = PageCodes.BackgroundPieces(code, h, w);
+                if (pieces.Count == 0) continue;
+                var tile = BuildGridTile(gridBackgrounds[h, w], background, h, w);
+                tile?.ApplyPieces(pieces, code, (h + w) % 2 != 0);
+            }
+        pageBackground = Instantiate(EliminateConstant.BACKGROUND_PAGE_GRIDS, backgroundShow!);
+        if (pageBackground != null)
+        {
+            pageBackground.LocalPosition = Vector3.Zero;
+            pageBackground.LocalRotation = 0;
+            pageBackground.SetActive(false);
+        }
+    }
+
+    EliminateGridBackground? BuildGridTile(EliminateGridBackground? existing, GameObject parent, int h, int w)
+    {
+        if (existing != null) return existing;
+        var go = Instantiate(EliminateConstant.GRID_BACKGROUND, parent);
+        if (go == null) return null;
+        go.Name = "grid_" + h + "_" + w;
+        go.LocalPosition = PageGeometry.CellLocal(h, w);
+        var tile = go.GetComponent<EliminateGridBackground>() ?? go.AddComponent<EliminateGridBackground>();
+        tile.InitEffect();
+        gridBackgrounds[h, w] = tile;
+        return tile;
+    }
+
+    /// <summary>Flashes the background tile of a cell whose piece was hit.</summary>
+    public void FlashBackground(int h, int w) => (PageGeometry.InPage(h, w) ? gridBackgrounds[h, w] : null)?.Flash();
+
+    public void SetGrabTexture(object? texture, float scaleX, float scaleY)
+    {
+        grabTexture = texture;
+        grabScale = new Vector2(scaleX, scaleY);
+        if (pageBackground == null) return;
+        pageBackground.LocalScale = new Vector3(scaleX, scaleY, 1);
+        var quad = pageBackground.GetComponent<SpriteRenderer>() ?? pageBackground.AddComponent<SpriteRenderer>();
+        quad.Texture = texture as RenderTarget;
+        quad.Material.SetTexture("_MainTex", texture);
+        quad.Size = Vector2.One;
+    }
+
+    public void SetGrabVisible(bool visible) => pageBackground?.SetActive(visible);
+
+    public void HideCellBackgrounds()
+    {
+        if (cells == null) return;
+        foreach (var t in gridBackgrounds) t?.HideTile();
+        gridDyeRoot?.SetActive(false);
+    }
+
+    public void ShowCellBackgrounds()
+    {
+        if (cells == null) return;
+        foreach (var t in gridBackgrounds) t?.ShowTile();
+        gridDyeRoot?.SetActive(true);
+    }
+}

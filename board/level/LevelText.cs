@@ -1,0 +1,166 @@
+using System.Globalization;
+using System.Text;
+
+namespace Match3.Board;
+
+/// <summary>Raised by the level readers for a text that does not fit its record; caught at the file boundary.</summary>
+internal sealed class LevelFormatException : Exception
+{
+    public LevelFormatException(string message) : base(message) { }
+}
+
+/// <summary>
+/// The building blocks of the level text: separators by depth, field splitting, the two presence
+/// tests, and the value encodings (letter digits, decimals, booleans, runs) with their writers.
+/// </summary>
+internal static class LevelText
+{
+    static IReadOnlyList<char> Separators => EliminateConstant.SplitSymbol;
+
+    public static int SeparatorCount => Separators.Count;
+
+    /// <summary>The separator at this index of the alphabet; a depth past the alphabet is malformed.</summary>
+    public static char Sep(int index)
+    {
+        if (index < 0 || index >= Separators.Count) throw new LevelFormatException($"nesting too deep (separator {index})");
+        return Separators[index];
+    }
+
+    public static bool IsSeparator(char c) => Separators.Contains(c);
+
+    /// <summary>Splits at the field separator of the depth, keeping every empty part.</summary>
+    public static string[] Fields(string text, int depth) => text.Split(Sep(depth));
+
+    /// <summary>Splits a list field at the list separator of the depth, keeping every empty part.</summary>
+    public static string[] Elements(string field, int depth) => field.Split(Sep(depth + 1));
+
+    /// <summary>Empty test: present with at least one character.</summary>
+    public static bool IsPresent(string field) => field.Length >= 1;
+
+    /// <summary>Long-enough test: present only with at least two characters.</summary>
+    public static bool IsLongEnough(string field) => field.Length >= 2;
+
+    public static void Require(string[] fields, int count, string record)
+    {
+        if (fields.Length < count) throw new LevelFormatException($"{record}: {fields.Length} fields, needs {count}");
+    }
+
+    /// <summary>Field i when the record has it, else the empty text (for optional fields).</summary>
+    public static string Optional(string[] fields, int i) => i < fields.Length ? fields[i] : "";
+
+    // ---- letter digits ----
+
+    public static char EncodeLetterDigit(int n) => n < 26 ? (char)(97 + n) : (char)(39 + n);
+
+    public static int DecodeLetterDigit(char c) => c >= 'a' && c <= 'z' ? c - 97 : c - 39;
+
+    public static int[] ReadLetterRun(string field)
+    {
+        var run = new int[field.Length];
+        for (int i = 0; i < field.Length; i++) run[i] = DecodeLetterDigit(field[i]);
+        return run;
+    }
+
+    public static string WriteLetterRun(int[]? run)
+    {
+        if (run == null || run.Length == 0) return "";
+        var sb = new StringBuilder(run.Length);
+        foreach (var n in run) sb.Append(EncodeLetterDigit(n));
+        return sb.ToString();
+    }
+
+    /// <summary>
+    /// The column run of a path: as long as its own text, filled position by position up to the
+    /// row run's length; a column run shorter than its row run is malformed.
+    /// </summary>
+    public static int[] ReadParallelRun(string field, int rowLength, string what)
+    {
+        if (field.Length < rowLength) throw new LevelFormatException($"{what}: column run shorter than row run");
+        var run = new int[field.Length];
+        for (int i = 0; i < rowLength; i++) run[i] = DecodeLetterDigit(field[i]);
+        return run;
+    }
+
+    // ---- decimals, digits, booleans ----
+
+    public static int ParseInt(string text, string what)
+    {
+        if (!int.TryParse(text, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out var v))
+            throw new LevelFormatException($"{what}: '{text}' is not a number");
+        return v;
+    }
+
+    public static long ParseLong(string text, string what)
+    {
+        if (!long.TryParse(text, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out var v))
+            throw new LevelFormatException($"{what}: '{text}' is not a number");
+        return v;
+    }
+
+    public static float ParseFloat(string text, string what)
+    {
+        if (!float.TryParse(text, NumberStyles.Float, CultureInfo.InvariantCulture, out var v) || !float.IsFinite(v))
+            throw new LevelFormatException($"{what}: '{text}' is not a number");
+        return v;
+    }
+
+    public static int ParseDigit(char c, string what)
+    {
+        if (c < '0' || c > '9') throw new LevelFormatException($"{what}: '{c}' is not a digit");
+        return c - '0';
+    }
+
+    public static string Int(int v) => v.ToString(CultureInfo.InvariantCulture);
+    public static string Long(long v) => v.ToString(CultureInfo.InvariantCulture);
+    public static string Float(float v) => v.ToString("G7", CultureInfo.InvariantCulture);
+
+    public static bool ParseBool(string field) => field == "1";
+    public static bool IsTrueChar(string field, int index) => index < field.Length && field[index] == '1';
+    public static string Bool(bool v) => v ? "1" : "0";
+
+    public static bool[] ReadBoolRun(string field)
+    {
+        var run = new bool[field.Length];
+        for (int i = 0; i < field.Length; i++) run[i] = field[i] == '1';
+        return run;
+    }
+
+    public static string WriteBoolRun(bool[]? run)
+    {
+        if (run == null || run.Length == 0) return "";
+        var sb = new StringBuilder(run.Length);
+        foreach (var b in run) sb.Append(b ? '1' : '0');
+        return sb.ToString();
+    }
+
+    /// <summary>A list of decimals joined by the list separator of the depth; an element that does not parse is malformed.</summary>
+    public static int[] ReadIntList(string field, int depth, string what)
+    {
+        var parts = Elements(field, depth);
+        var list = new int[parts.Length];
+        for (int i = 0; i < parts.Length; i++) list[i] = ParseInt(parts[i], what);
+        return list;
+    }
+
+    /// <summary>Empty test for a decimal list: an empty field gives an empty list.</summary>
+    public static int[] ReadIntListIfPresent(string field, int depth, string what) =>
+        IsPresent(field) ? ReadIntList(field, depth, what) : Array.Empty<int>();
+
+    public static string WriteIntList(IEnumerable<int>? list, int depth) =>
+        list == null ? "" : string.Join(Sep(depth + 1), list.Select(Int));
+
+    public static string JoinFields(int depth, params string[] fields) => string.Join(Sep(depth), fields);
+
+    /// <summary>Joins non-empty written elements with the list separator; skipped records leave no separator.</summary>
+    public static string JoinElements(int depth, IEnumerable<string> written) =>
+        string.Join(Sep(depth + 1), written.Where(s => s.Length > 0));
+
+    /// <summary>Removes every separator character (free text must not carry one).</summary>
+    public static string StripSeparators(string? text)
+    {
+        if (string.IsNullOrEmpty(text)) return "";
+        var sb = new StringBuilder(text.Length);
+        foreach (var c in text) if (!IsSeparator(c)) sb.Append(c);
+        return sb.ToString();
+    }
+}

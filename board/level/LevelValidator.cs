@@ -1,0 +1,198 @@
+namespace Match3.Board;
+
+/// <summary>
+/// Checks a level read from text before the board uses it: positions inside the 12 x 9 board,
+/// directions, parallel lists of equal length, sub-level indexes, controllers with listeners and
+/// letter regions inside the page. Level texts come from downloads, so none of this is trusted.
+/// </summary>
+internal static class LevelValidator
+{
+    public const int Rows = 12;
+    public const int Columns = 9;
+
+    /// <summary>Null when the group is usable; else the first fault found, for the log.</summary>
+    public static string? Validate(EliminateLevelGroupData group)
+    {
+        try
+        {
+            CheckGroup(group);
+            return null;
+        }
+        catch (LevelFormatException ex)
+        {
+            return ex.Message;
+        }
+    }
+
+    static void Fail(string where, string what) => throw new LevelFormatException($"{where}: {what}");
+
+    static void CheckGroup(EliminateLevelGroupData g)
+    {
+        if (g.levels.Length == 0) Fail("level file", "no sub-level");
+        if (g.timesKeys.Length != g.subLevelIndexes.Length) Fail("level file", "times keys and sub-level indexes differ in length");
+        foreach (var i in g.subLevelIndexes)
+            if (i < 0 || i >= g.levels.Length) Fail("level file", $"sub-level index {i} names no sub-level");
+        for (int i = 0; i < g.levels.Length; i++) CheckLevel(g.levels[i], $"sub-level {i}");
+    }
+
+    static void CheckLevel(EliminateLevelData l, string where)
+    {
+        if (l.pages.Length == 0) Fail(where, "no page");
+        // The score keeper reads entries 1, 3 and 5 as the star thresholds.
+        if (l.scores.Length < 6) Fail(where, $"{l.scores.Length} scores, needs 6");
+        if (l.countDown < 0) Fail(where, "negative moves");
+        foreach (var t in l.targets) CheckType(t.targetType, where + " goal");
+        if (l.dyeRates != null && l.dyeRates.Length != EliminateLevelData.DyeSlots) Fail(where, "dye rates need six slots");
+        Parallel(l.missleHitTypes?.Length ?? 0, l.missleHitWeights?.Length ?? 0, where, "missile hit types and weights");
+        if ((l.missleHitTypes?.Length ?? 0) > 0) Parallel(l.missleHitTypes!.Length, l.missleHitTargetWeights?.Length ?? 0, where, "missile hit types and target weights");
+        Parallel(l.rocketHitTypes?.Length ?? 0, l.rocketHitWeights?.Length ?? 0, where, "rocket hit types and weights");
+        if ((l.rocketHitTypes?.Length ?? 0) > 0) Parallel(l.rocketHitTypes!.Length, l.rocketHitTargetWeights?.Length ?? 0, where, "rocket hit types and target weights");
+        foreach (var gen in l.generateDatas)
+        {
+            Parallel(gen.samePlaceTypes.Length, gen.samePlaceRates.Length, where, "generation same-place types and rates");
+            Parallel(gen.mayTypes.Length, gen.mayRates.Length, where, "generation may types and rates");
+        }
+        for (int p = 0; p < l.pages.Length; p++) CheckPage(l.pages[p], $"{where} page {p}");
+    }
+
+    static void CheckPage(EliminatePageData p, string where)
+    {
+        CheckDirection(p.moveDirection, where + " move direction");
+        var seen = new bool[Rows, Columns];
+        foreach (var g in p.grids)
+        {
+            string at = $"{where} cell ({g.hIndex},{g.wIndex})";
+            Cell(g.hIndex, g.wIndex, at);
+            if (seen[g.hIndex, g.wIndex]) Fail(at, "listed twice");
+            seen[g.hIndex, g.wIndex] = true;
+            CheckCell(g, at);
+        }
+        foreach (var c in p.itemControllers)
+        {
+            if (c.itemType == EliminateItemType.None) continue;
+            string at = $"{where} controller {c.itemType}";
+            CheckItem(c, at);
+            if (c.itemType != EliminateItemType.Jigsaw && c.itemListeners.Length == 0) Fail(at, "controller without listeners");
+        }
+        if (p.wind.existWind)
+        {
+            if (!float.IsFinite(p.wind.timeInterval) || p.wind.timeInterval < 0) Fail(where, "wind interval");
+            foreach (var row in p.wind.H0)
+                foreach (var d in row.W) CheckDirection(d, where + " wind");
+            // The wind field reads one direction per cell of the page.
+            foreach (var g in p.grids)
+                if (g.hIndex >= p.wind.H0.Length || g.wIndex >= p.wind.H0[g.hIndex].W.Length)
+                    Fail(where, $"wind has no direction for cell ({g.hIndex},{g.wIndex})");
+        }
+        Parallel(p.randomItem.randomTypes.Length, p.randomItem.randomRates.Length, where, "random types and rates");
+        foreach (var t in p.randomItem.randomTypes) CheckType(t, where + " random types");
+        foreach (var w in p.tutoralData.waves)
+        {
+            Run(w.interactGridsH, w.interactGridsW, where + " tutorial interactive cells");
+            Run(w.showGridsH, w.showGridsW, where + " tutorial shown cells");
+            Run(w.missleGridH, w.missleGridW, where + " tutorial missile cells");
+            if ((int)w.uiProp < 0 || (int)w.uiProp > (int)EliminateUIPropType.None) Fail(where, "tutorial prop");
+        }
+        foreach (var t in p.targets) CheckType(t.targetType, where + " goal");
+    }
+
+    static void CheckCell(EliminateGridData g, string at)
+    {
+        CheckDirection(g.direction, at + " fall direction");
+        if (g.nextGridsH.Length < 4 || g.nextGridsW.Length < g.nextGridsH.Length) Fail(at, "fall paths need four directions");
+        for (int i = 0; i < g.nextGridsH.Length; i++)
+            for (int j = 0; j < 3; j++)
+            {
+                int h = g.nextGridsH[i].nexts[j], w = g.nextGridsW[i].nexts[j];
+                if (h == -1 || w == -1) continue;
+                Cell(h, w, at + " fall path");
+            }
+        foreach (var it in g.items)
+        {
+            if (it.itemType == EliminateItemType.None) continue;
+            CheckItem(it, $"{at} item {it.itemType}");
+            if (it.itemType >= EliminateItemType.Letter1x2 && it.itemType <= EliminateItemType.Letter6x3)
+                CheckLetterRegion(it.itemType, g.hIndex, g.wIndex, at);
+        }
+        foreach (var s in g.spawners)
+        {
+            if (s.direction == EliminateDirection.None) continue;
+            int n = s.itemTypes.Length;
+            Parallel(n, s.rates.Length, at, "spawner types and rates");
+            Parallel(n, s.mustExistThresholds.Length, at, "spawner types and must-exist thresholds");
+            Parallel(n, s.sameTimeThresholds.Length, at, "spawner types and same-time thresholds");
+            if (s.lessThanTargetCounts.Length != 0) Parallel(n, s.lessThanTargetCounts.Length, at, "spawner types and goal flags");
+            foreach (var t in s.itemTypes.Concat(s.centernTypes).Concat(s.showSpawnTypes)) CheckType(t, at + " spawner");
+        }
+        foreach (var e in g.exits)
+            foreach (var t in e.outTypes) CheckType(t, at + " exit");
+        if (g.portal.direction != EliminateDirection.None)
+        {
+            if ((int)g.portal.direction < 0 || (int)g.portal.direction > 3) Fail(at, "portal direction");
+            CheckDirection(g.portal.outDirection, at + " portal out direction");
+            Cell(g.portal.outterGridH, g.portal.outterGridW, at + " portal exit");
+        }
+        foreach (var c in g.clapBoards)
+        {
+            if (c.direction == EliminateDirection.None) continue;
+            Cell(c.gridH, c.gridW, at + " clapboard");
+            Cell(c.nextGridH, c.nextGridW, at + " clapboard");
+        }
+        CheckType(g.varyType, at + " vary type");
+    }
+
+    static void CheckItem(EliminateItemData it, string at)
+    {
+        CheckType(it.itemType, at);
+        CheckType(it.controllerType, at + " controller type");
+        CheckType(it.collectData.collectType, at + " collect type");
+        Cell(it.gridH, it.gridW, at);
+        Run(it.pathH, it.pathW, at + " path");
+        Run(it.pathH1, it.pathW1, at + " second path");
+        Run(it.pathH2, it.pathW2, at + " third path");
+        Run(it.pathH3, it.pathW3, at + " fourth path");
+        foreach (var l in it.itemListeners.Concat(it.tails))
+            if (l.itemType != EliminateItemType.None) CheckItem(l, at + " listener");
+    }
+
+    static void CheckLetterRegion(EliminateItemType type, int h, int w, string at)
+    {
+        var (cols, rows) = type switch
+        {
+            EliminateItemType.Letter1x2 => (1, 2),
+            EliminateItemType.Letter2x4 => (2, 4),
+            EliminateItemType.Letter3x6 => (3, 6),
+            EliminateItemType.Letter2x1 => (2, 1),
+            EliminateItemType.Letter4x2 => (4, 2),
+            _ => (6, 3),
+        };
+        if (w + cols - 1 >= Columns || h - rows + 1 < 0) Fail(at, $"{type} reaches past the page");
+    }
+
+    static void Run(int[] rows, int[] cols, string at)
+    {
+        if (rows.Length != cols.Length) Fail(at, "row and column runs differ in length");
+        for (int i = 0; i < rows.Length; i++) Cell(rows[i], cols[i], at);
+    }
+
+    static void Cell(int h, int w, string at)
+    {
+        if (h < 0 || h >= Rows) Fail(at, $"row {h} outside 0..11");
+        if (w < 0 || w >= Columns) Fail(at, $"column {w} outside 0..8");
+    }
+
+    static void Parallel(int a, int b, string at, string what)
+    {
+        if (a != b) Fail(at, $"{what} differ in length ({a} and {b})");
+    }
+
+    static void CheckDirection(EliminateDirection d, string at)
+    {
+        if (!EliminateConstant.IsValidDirection(d)) Fail(at, $"direction {(int)d} outside 0..4");
+    }
+
+    static void CheckType(EliminateItemType t, string at)
+    {
+        if (!EliminateConstant.IsValidItemType(t)) Fail(at, $"unknown item type {(int)t}");
+    }
+}

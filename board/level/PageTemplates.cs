@@ -1,0 +1,83 @@
+using Match3.Engine;
+
+namespace Match3.Board;
+
+/// <summary>
+/// Builders of the page's tile templates: each carries its tile component and one child per
+/// piece, named as the component looks them up. Art is drawn over these by the presentation.
+/// </summary>
+internal static class PageTemplates
+{
+    static bool _registered;
+
+    public static void EnsureRegistered()
+    {
+        if (_registered) return;
+        _registered = true;
+        PageArt.Register(ArtCatalogue.Shared);
+        Outline(EliminateConstant.TRAIN_PATH, "train", "Default", 0);
+        Outline(EliminateConstant.LINKER_PATH_SHOW, "link", "EItemTop", 0);
+        Outline(EliminateConstant.WAFER_BISCUITS_PART_SHOW, "wafer", "Default", 45);
+        Outline(EliminateConstant.ITEM_COVERGRASS_PART, "cgrass", "EItemTop", 0);
+        EliminateTemplates.Register(EliminateConstant.CONVEYER_BELT_SHOW, (host, n) =>
+            Drawn(Tile<BoardOutlinePiece>(host, n, PageCodes.OutlinePieceNames.Skip(1)), PageArt.FamilyOf("belt"), "Default", 5));
+        EliminateTemplates.Register(EliminateConstant.VIRUS_SHOW, (host, n) => Drawn(LiquidTile(host, n), PageArt.FamilyOf("virus"), "Default", 50));
+        EliminateTemplates.Register(EliminateConstant.PLASTICINE_SHOW, (host, n) => Drawn(LiquidTile(host, n), PageArt.FamilyOf("plast"), "Default", 45));
+        EliminateTemplates.Register(EliminateConstant.GRASS_SHOW, (host, n) =>
+            Drawn(Tile<EliminateGrassShow>(host, n, PageCodes.GrassPieceNames), PageArt.GrassFamily, "Default", 5));
+        EliminateTemplates.Register(EliminateConstant.VIRUS_SPREAD_ANIMATION, (host, n) => Tile<EliminateLiquidAnimation>(host, n, EliminateLiquidAnimation.AllPieceNames.Append("single")));
+        // The train path's shrink animation has no pieces of its own; it fills them with an empty object.
+        EliminateTemplates.Register(EliminateConstant.TRAIN_PATH_SHRINK_ANIMATION, (host, n) => Tile<EliminateLiquidAnimation>(host, n, Array.Empty<string>()));
+        EliminateTemplates.Register(EliminateConstant.GRID_BACKGROUND, (host, n) => GridBackground(host, n));
+    }
+
+    static void Outline(string template, string style, string layer, int order) =>
+        EliminateTemplates.Register(template, (host, n) =>
+            Drawn(Tile<EliminateTrainPath>(host, n, PageCodes.OutlinePieceNames), PageArt.FamilyOf(style), layer, order));
+
+    /// <summary>Gives a tile its one renderer, drawing the family's sprite of the tile's code.</summary>
+    static GameObject Drawn(GameObject go, string family, string layer, int order)
+    {
+        var tile = go.GetComponent<PieceTile>()!;
+        var sprite = go.AddComponent<SpriteRenderer>();
+        sprite.Size = new System.Numerics.Vector2(PageArt.SpriteSize, PageArt.SpriteSize);
+        sprite.SortingLayerName = layer;
+        sprite.SortingOrder = order;
+        tile.artFamily = family;
+        tile.look = sprite;
+        return go;
+    }
+
+    static GameObject Tile<T>(GameHost host, string name, IEnumerable<string> pieces) where T : PieceTile, new()
+    {
+        var go = host.CreateObject(name);
+        var tile = go.AddComponent<T>();
+        tile.BindPieces(pieces, create: true);
+        foreach (var p in pieces) tile.Piece(p)?.SetActive(false);
+        return go;
+    }
+
+    static GameObject LiquidTile(GameHost host, string name)
+    {
+        var go = Tile<LiquidCellTile>(host, name, PageCodes.LiquidPieceNames);
+        var tile = go.GetComponent<LiquidCellTile>()!;
+        var bubbles = host.CreateObject("bubbles", go);
+        for (int i = 0; i < 3; i++)
+        {
+            var b = host.CreateObject("bubble" + i, bubbles);
+            b.SetActive(false);
+            tile.bubbles.Add(b);
+        }
+        return go;
+    }
+
+    static GameObject GridBackground(GameHost host, string name)
+    {
+        var go = host.CreateObject(name);
+        var tile = go.AddComponent<EliminateGridBackground>();
+        tile.BindPieces(new[] { "background", "fillDark", "fillBright", "effect", "edgeRoot" }.Concat(EliminateGridBackground.QuarterNames), create: true);
+        tile.BindPieces(PageCodes.BackgroundEdgePieces, create: true, under: tile.edgeRoot);
+        foreach (var p in tile.PieceNames) if (p != "edgeRoot") tile.Piece(p)?.SetActive(false);
+        return Drawn(go, PageArt.BackgroundFamily, "Default", 0);
+    }
+}

@@ -1,0 +1,211 @@
+using Match3.Engine;
+
+namespace Match3.Board;
+
+/// <summary>
+/// A tile made of named pieces (child objects) that a neighbour code switches on or off. The
+/// pieces are built by the tile's template; a missing piece is skipped.
+/// </summary>
+internal abstract class PieceTile : Component
+{
+    readonly Dictionary<string, GameObject> _pieces = new();
+
+    /// <summary>Art family of the tile's one sprite ("&lt;family&gt;_&lt;code&gt;"); set by the template.</summary>
+    public string? artFamily;
+    /// <summary>The renderer that draws the tile; none in templates without art.</summary>
+    public SpriteRenderer? look;
+
+    /// <summary>Shows the drawing of a code (none for 0).</summary>
+    protected void Look(int code)
+    {
+        if (look == null || artFamily == null) return;
+        look.Sprite = code > 0 ? artFamily + "_" + code : null;
+    }
+
+    /// <summary>Finds each named child of the object (creating it when asked) and keeps it as a piece.</summary>
+    public void BindPieces(IEnumerable<string> names, bool create, GameObject? under = null)
+    {
+        var parent = under ?? GameObject;
+        foreach (var n in names)
+        {
+            var child = parent.Children.FirstOrDefault(c => c.Name == n);
+            if (child == null && create) child = Host.CreateObject(n, parent);
+            if (child != null) _pieces[n] = child;
+        }
+    }
+
+    public GameObject? Piece(string name) => _pieces.GetValueOrDefault(name);
+    public IEnumerable<string> PieceNames => _pieces.Keys;
+    /// <summary>The pieces now shown, for tests and for drawing.</summary>
+    public IEnumerable<string> ActivePieces => _pieces.Where(p => p.Value.ActiveSelf).Select(p => p.Key);
+
+    protected void SetPiece(string name, bool active) => Piece(name)?.SetActive(active);
+    protected void HidePieces(IEnumerable<string> names) { foreach (var n in names) SetPiece(n, false); }
+    protected void ShowPieces(IEnumerable<string> names) { foreach (var n in names) SetPiece(n, true); }
+}
+
+/// <summary>Corner tile of an outline (train, link, wafer biscuit, cover grass), with an optional fill.</summary>
+internal sealed class EliminateTrainPath : PieceTile
+{
+    public int shape;
+
+    public void SetShape(int code)
+    {
+        shape = code;
+        HidePieces(PageCodes.OutlinePieceNames);
+        ShowPieces(PageCodes.OutlinePieces(code));
+        Look(code is >= 0 and <= 15 ? code : 0);
+    }
+
+    public int GetShape() => shape;
+}
+
+/// <summary>Corner tile of a conveyer-belt outline: no fill, so a full corner shows nothing.</summary>
+internal sealed class BoardOutlinePiece : PieceTile
+{
+    public void SetShape(int code)
+    {
+        HidePieces(PageCodes.OutlinePieceNames);
+        if (code != 15) ShowPieces(PageCodes.OutlinePieces(code));
+        Look(code is >= 0 and < 15 ? code : 0);
+    }
+}
+
+/// <summary>Corner tile of the virus and plasticine surfaces, with one bubble drawn once per tile.</summary>
+internal sealed class LiquidCellTile : PieceTile
+{
+    public List<GameObject> bubbles = new();
+    public int bubbleIndex = -1;
+
+    public void SetShape(int code)
+    {
+        HidePieces();
+        ShowPieces(PageCodes.LiquidPieces(code));
+        Look(code is >= 0 and <= 15 ? PageArt.LiquidToOutline(code) : 0);
+    }
+
+    public void HidePieces()
+    {
+        HidePieces(PageCodes.LiquidPieceNames);
+        foreach (var b in bubbles) b.SetActive(false);
+    }
+
+    public int GetBubbleIndex()
+    {
+        if (bubbleIndex == -1 && bubbles.Count > 0) bubbleIndex = Host.Random.Range(0, bubbles.Count) % bubbles.Count;
+        return bubbleIndex;
+    }
+
+    public void ShowBubble()
+    {
+        int i = GetBubbleIndex();
+        if (i >= 0 && i < bubbles.Count) bubbles[i].SetActive(true);
+    }
+}
+
+/// <summary>Corner tile with water and ice piece sets; only the water pieces switch.</summary>
+internal sealed class WaterIceTile : PieceTile
+{
+    public static IEnumerable<string> WaterNames => PageCodes.LiquidPieceNames.Select(n => "water_" + n);
+    public static IEnumerable<string> IceNames => PageCodes.LiquidPieceNames.Select(n => "ice_" + n);
+
+    public void SetWaterShape(int code)
+    {
+        HideWater();
+        ShowPieces(PageCodes.LiquidPieces(code).Select(n => "water_" + n));
+    }
+
+    public void HideWater() => HidePieces(WaterNames);
+}
+
+/// <summary>Cell tile of the grass surface.</summary>
+internal sealed class EliminateGrassShow : PieceTile
+{
+    public void SetShape(int code)
+    {
+        HideAll();
+        ShowPieces(PageCodes.GrassPieces(code));
+        Look(code);
+        GameObject.SetActive(true);
+    }
+
+    public void HideAll() => HidePieces(PageCodes.GrassPieceNames);
+}
+
+/// <summary>
+/// Background tile of one cell position: checkerboard fill, edges and corners from the
+/// neighbouring cells, and a one-second flash when the cell's piece is hit.
+/// </summary>
+internal sealed class EliminateGridBackground : PieceTile
+{
+    public static readonly string[] QuarterNames =
+    {
+        "backgroundLeftTop", "backgroundRightTop", "backgroundLeftBottom", "backgroundRightBottom",
+        "backgroundLeftTopSmall", "backgroundRightTopSmall", "backgroundLeftBottomSmall", "backgroundRightBottomSmall",
+    };
+
+    public float flashSpeed = 1f;
+    /// <summary>Flash colour over its progress; white fading out unless the template sets another.</summary>
+    public Func<float, Color4> effectColors = t => Color4.White.WithAlpha(1f - t);
+    public Routine? flashRoutine;
+    /// <summary>Whether the flash sprite draws, and in which colour.</summary>
+    public bool effectEnabled;
+    public Color4 effectColor = Color4.Clear;
+    /// <summary>Whether the fills and base sprite draw (the grid mask takes over when hidden).</summary>
+    public bool tileVisible = true;
+
+    public GameObject? edgeRoot => Piece("edgeRoot");
+
+    public void InitEffect() => effectEnabled = false;
+
+    /// <summary>Shows the pieces of the background rule for this position, and its drawing.</summary>
+    public void ApplyPieces(IEnumerable<string> pieces, int code, bool odd)
+    {
+        ShowPieces(pieces);
+        Look(code * 2 + (odd ? 1 : 0));
+    }
+
+    public void HideTile()
+    {
+        edgeRoot?.SetActive(false);
+        tileVisible = false;
+        if (look != null) look.Enabled = false;
+    }
+
+    public void ShowTile()
+    {
+        edgeRoot?.SetActive(true);
+        tileVisible = true;
+        if (look != null) look.Enabled = true;
+    }
+
+    public void ResetTile()
+    {
+        HidePieces(new[] { "background", "fillDark", "fillBright", "effect", "edgeRoot" });
+        HidePieces(PageCodes.BackgroundEdgePieces);
+    }
+
+    public void HidePiece(GameObject? piece) => piece?.SetActive(false);
+
+    public void Flash()
+    {
+        flashRoutine?.Stop();
+        flashRoutine = StartRoutine(FlashRoutine());
+    }
+
+    IEnumerator<object?> FlashRoutine()
+    {
+        float t = 0;
+        effectEnabled = true;
+        while (t < 1)
+        {
+            if (GameObject.IsDestroyed) yield break;
+            effectColor = effectColors(t);
+            t += Clock.DeltaTime * flashSpeed;
+            yield return null;
+        }
+        effectColor = effectColors(1);
+        effectEnabled = false;
+        flashRoutine = null;
+    }
+}

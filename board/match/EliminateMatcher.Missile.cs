@@ -1,0 +1,404 @@
+using Match3.Engine;
+
+namespace Match3.Board;
+
+internal sealed partial class EliminateMatcher
+{
+    internal const int InvalidScore = -100000;
+    const int DirectBonus = 210;
+    const int PathBonusBase = 200;
+    const int AreaCentreFactor = 10;
+    const int WindowReach = 2;
+    // A portal loop in level data must not spin the fall-path walk for ever.
+    const int MaxPathSteps = 108;
+
+    static bool IsBringDown(EliminateItemType t) =>
+        t is EliminateItemType.DoughNut or EliminateItemType.DoughNut1 or EliminateItemType.Penguin or EliminateItemType.Rabbit48;
+
+    static bool IsColourObstacle(EliminateItemType t) => t >= EliminateItemType.ObstacleColorRed1 && t <= EliminateItemType.ObstacleColorPupple3;
+
+    public void SetTargetWeights(EliminateItemType[]? missileTypes, int[]? missileHit, int[]? missileTarget,
+        EliminateItemType[]? rocketTypes, int[]? rocketHit, int[]? rocketTarget)
+    {
+        missileTable = MakeLevelTable(missileTypes, missileHit, missileTarget);
+        rocketTable = MakeLevelTable(rocketTypes, rocketHit, rocketTarget);
+        builtInTable.ApplyFamilies();
+        MissileTargetWeightTable.ApplyFamilies(missileTable);
+        MissileTargetWeightTable.ApplyFamilies(rocketTable);
+    }
+
+    static Dictionary<EliminateItemType, int[]> MakeLevelTable(EliminateItemType[]? types, int[]? hit, int[]? target)
+    {
+        var t = new Dictionary<EliminateItemType, int[]>();
+        if (types == null) return t;
+        // Malformed level data may bring arrays of unequal length: a type without both weights is skipped.
+        int n = Math.Min(types.Length, Math.Min(hit?.Length ?? 0, target?.Length ?? 0));
+        if (n < types.Length) Log.Warn($"missile weights: {types.Length} types but {hit?.Length ?? 0}/{target?.Length ?? 0} weights; extra types ignored");
+        for (int i = 0; i < n; i++) t[types[i]] = new[] { hit![i], target![i] };
+        return t;
+    }
+
+    bool TryPair(Dictionary<EliminateItemType, int[]>? w, EliminateItemType type, out int[] pair)
+    {
+        if (w != null && w.TryGetValue(type, out pair!)) return true;
+        return builtInTable.TryGet(type, out pair);
+    }
+
+    bool IsGoal(EliminateItem it) => manager != null &&
+        (manager.IsTargetType(it.GetItemType()) || manager.IsTargetType(it.GetTargetType()) || manager.IsTargetType(it.GetFirstTargetType()));
+
+    HashSet<EliminateItemType> BuildCollectSet()
+    {
+        var k = new HashSet<EliminateItemType>();
+        if (manager == null) return k;
+        foreach (var it in manager.GetPageItems())
+        {
+            var t = it.GetCollectType();
+            if (t != EliminateItemType.None) k.Add(t);
+        }
+        return k;
+    }
+
+    static Dictionary<EliminateItem, int>[,] NewRecordGrid()
+    {
+        var r = new Dictionary<EliminateItem, int>[Rows, Cols];
+        for (int i = 0; i < Rows; i++) for (int j = 0; j < Cols; j++) r[i, j] = new Dictionary<EliminateItem, int>();
+        return r;
+    }
+
+    public static bool CountsOneHitPerWave(EliminateItem controller) => controller.itemType switch
+    {
+        EliminateItemType.Letter or EliminateItemType.Linker or EliminateItemType.Bottles or EliminateItemType.WaferBiscuits
+            or EliminateItemType.Magnet or EliminateItemType.MilkConveyer or EliminateItemType.GrassGenerator or EliminateItemType.Fragstone => false,
+        EliminateItemType.ChickenTarget when controller.lifeIndex >= 5 => false,
+        _ => true,
+    };
+
+    public static int CompareTargetCells(GridCell a, GridCell b)
+    {
+        if (ReferenceEquals(a, b)) return 0; // a total order needs 0 for the same cell, or Sort may throw
+        if (a.weight != b.weight) return a.weight > b.weight ? -1 : 1;
+        if (a.hIndex != b.hIndex) return a.hIndex > b.hIndex ? -1 : 1;
+        if (a.wIndex != b.wIndex) return a.wIndex < b.wIndex ? -1 : 1;
+        return 0;
+    }
+
+    public GridCell GetMultiCellBounds(EliminateItem? controller, GridCell cell, out int firstColumn, out int lastColumn)
+    {
+        firstColumn = lastColumn = cell.wIndex;
+        var listeners = controller?.GetListeners();
+        if (controller == null || listeners == null || listeners.Count < 2) return cell;
+        firstColumn = int.MaxValue;
+        lastColumn = 0;
+        var anchor = cell;
+        foreach (var l in listeners)
+        {
+            var lc = l?.GetCell();
+            if (lc == null) continue;
+            if (lc.wIndex < anchor.wIndex) anchor = lc;
+            else if (lc.hIndex < anchor.hIndex) anchor = lc;
+            firstColumn = Math.Min(firstColumn, lc.wIndex);
+            lastColumn = Math.Max(lastColumn, lc.wIndex);
+        }
+        return anchor;
+    }
+
+    /// <summary>Adds path bonuses below a bring-down goal along its fall path.</summary>
+    void WalkFallPath(GridCell?[,] cells, GridCell anchor, int firstColumn, int lastColumn, int tw, int[,] s, ref int best)
+    {
+        var cur = anchor;
+        for (int step = 0; step < MaxPathSteps; step++)
+        {
+            GridCell? next = null;
+            if (cur.TryGetPortal(out _, out _, out var exit) && exit != null) next = exit;
+            else
+            {
+                cur.GetFallPath(out var path, out var straight);
+                for (int p = 0; p < path.Length; p++)
+                    if (path[p] != null && straight[p]) { next = path[p]; break; }
+            }
+            if (next == null) return;
+            if (firstColumn <= lastColumn)
+                for (int c = firstColumn; c <= lastColumn; c++)
+                {
+                    var d = cells[next.hIndex, c];
+                    if (d == null) return;
+                    var m = d.GetMiddleItem();
+                    if (m != null && !d.IsBusy() && m.itemType != EliminateItemType.PenguinListener && m.AcceptsSource(EliminateItemType.All))
+                        s[next.hIndex, c] += tw + PathBonusBase - step;
+                    best = Math.Max(best, s[next.hIndex, c]);
+                }
+            cur = next;
+        }
+    }
+
+    public int ScoreTargetCell(GridCell?[,] cells, GridCell? c, bool excluded, bool noGrass, int[,] s, ref int best,
+        Dictionary<EliminateItemType, int[]>? w, Dictionary<EliminateItem, int>[,] records, HashSet<EliminateItemType> collect)
+    {
+        if (c == null || excluded) return InvalidScore;
+        // An unbalanced release must not leave a negative count that reads as hits still to come.
+        int pending = Math.Max(0, c.busyCount);
+        int result = 0;
+        bool grassOn = true;
+        var slots = c.GetItemSlots();
+        for (int layer = slots.Length - 1; layer >= 0; layer--)
+        {
+            var it = slots[layer];
+            if (it == null || it.isDestroyed || !it.GameObject.ActiveInHierarchy) continue;
+            int lifeW = it.GetLifeHitWeight();
+            var p = it.GetController();
+            if (p != null && (p.itemType == EliminateItemType.MilkConveyer || p.itemType == EliminateItemType.Linker))
+                pending = pending - it.lifeIndex + 1;
+            else if (p != null && p.itemType != EliminateItemType.Letter)
+            {
+                foreach (var lc in p.GetListenerCells())
+                    if (lc != null && lc != c) pending += Math.Max(0, lc.busyCount);
+                pending = pending - p.GetRemainingLives() + 1;
+                lifeW += p.GetLifeHitWeight();
+            }
+            else pending -= it.lifeIndex;
+
+            EliminateItemType key;
+            bool goal;
+            if (p == null)
+            {
+                key = it.GetItemType();
+                goal = manager != null && (manager.IsTargetType(key) || manager.IsTargetType(it.GetTargetType())
+                    || manager.IsTargetType(it.GetFirstTargetType())) || collect.Contains(key);
+            }
+            else
+            {
+                key = p.GetItemType();
+                goal = IsGoal(p);
+            }
+
+            bool last = false;
+            bool normal = false;
+            var own = it.itemType;
+            if (own is EliminateItemType.JigsawListener or EliminateItemType.CollectorPlaceHoder) { result -= 1; last = true; }
+            else if (own is EliminateItemType.Tile or EliminateItemType.CoverGrass or EliminateItemType.CoverGrass2) last = true;
+            else if (own is EliminateItemType.Popsicle or EliminateItemType.PiggyBank or EliminateItemType.Generator3) { last = true; grassOn = false; }
+            else if (own == EliminateItemType.Grass) grassOn = false;
+
+            if (IsColourObstacle(own) && it.lifeIndex is >= 0 and <= 2)
+            {
+                key = it.lifeIndex switch { 0 => EliminateItemType.ObstacleColorRed1, 1 => EliminateItemType.ObstacleColorRed2, _ => EliminateItemType.ObstacleColorRed3 };
+                normal = true;
+            }
+            else if (key == EliminateItemType.Grass) { }
+            else if (IsBringDown(key))
+            {
+                if (goal)
+                {
+                    int tw = TryPair(w, key, out var bp) ? bp[1] : 0;
+                    var anchor = GetMultiCellBounds(p, c, out int fc, out int lc2);
+                    if (!handledGrid[anchor.hIndex, anchor.wIndex])
+                    {
+                        handledGrid[anchor.hIndex, anchor.wIndex] = true;
+                        int penguinLife = (p ?? it).lifeIndex;
+                        if (anchor.IsFrozenFall() || (key == EliminateItemType.Penguin && penguinLife > 0))
+                            result += tw + DirectBonus;
+                        else
+                        {
+                            for (int up = layer + 1; up < slots.Length; up++)
+                                if (slots[up] is { } above && above.enableFall) s[anchor.hIndex, anchor.wIndex] += tw;
+                            WalkFallPath(cells, anchor, fc, lc2, tw, s, ref best);
+                        }
+                    }
+                }
+            }
+            else normal = true;
+
+            if (normal && pending <= 0 && TryPair(w, key, out var pair) && it.CanBeHit(EliminateItemType.All))
+            {
+                int v = goal ? pair[1] : pair[0];
+                result += v + lifeW;
+                if (p != null && CountsOneHitPerWave(p)) records[c.hIndex, c.wIndex][p] = v + lifeW;
+            }
+            if (last) break;
+        }
+        if (grassOn && !noGrass && TryPair(w, EliminateItemType.Grass, out var g))
+            result += manager != null && manager.IsTargetType(EliminateItemType.Grass) ? g[1] : g[0];
+        return result;
+    }
+
+    public GridCell? FindMissileTarget(bool noGrass, out int score, EliminateItemType launcher)
+    {
+        score = InvalidScore;
+        var cells = Cells;
+        if (cells == null) return null;
+        var collect = BuildCollectSet();
+        var w = launcher == EliminateItemType.Rocket ? rocketTable : missileTable;
+        bool[,]? mask = null;
+        manager?.GetTutorialMask(out mask);
+        var records = NewRecordGrid();
+        Array.Clear(scoreGrid);
+        Array.Clear(handledGrid);
+        var s = scoreGrid;
+        int best = int.MinValue;
+        for (int r = 0; r < Rows; r++)
+            for (int c = 0; c < Cols; c++)
+            {
+                int before = s[r, c];
+                int v = ScoreTargetCell(cells, cells[r, c], mask != null && mask[r, c], noGrass, s, ref best, w, records, collect);
+                s[r, c] = before + v; // an addition the scoring made to this same entry is dropped on purpose
+            }
+        best = MaxOf(s, best);
+
+        switch (launcher)
+        {
+            case EliminateItemType.Vertical:
+                for (int c = 0; c < Cols; c++)
+                {
+                    int sum = 0;
+                    var seen = new HashSet<EliminateItem>();
+                    for (int r = 0; r < Rows; r++)
+                    {
+                        if (cells[r, c] != null) sum += s[r, c];
+                        foreach (var (ctl, val) in records[r, c]) if (!seen.Add(ctl)) sum -= val;
+                    }
+                    for (int r = 0; r < Rows; r++) s[r, c] += sum;
+                }
+                best = MaxOf(s, int.MinValue);
+                break;
+            case EliminateItemType.Horizon:
+                for (int r = 0; r < Rows; r++)
+                {
+                    int sum = 0;
+                    var seen = new HashSet<EliminateItem>();
+                    for (int c = 0; c < Cols; c++)
+                    {
+                        if (cells[r, c] != null) sum += s[r, c];
+                        foreach (var (ctl, val) in records[r, c]) if (!seen.Add(ctl)) sum -= val;
+                    }
+                    for (int c = 0; c < Cols; c++) s[r, c] += sum;
+                }
+                best = MaxOf(s, int.MinValue);
+                break;
+            case EliminateItemType.Bomb:
+                BombAdjust(cells, s, records);
+                best = MaxOf(s, int.MinValue);
+                break;
+        }
+
+        var candidates = new List<GridCell>();
+        for (int r = 0; r < Rows; r++)
+            for (int c = 0; c < Cols; c++)
+                if (cells[r, c] is { } cell && s[r, c] == best) candidates.Add(cell);
+        if (candidates.Count > 0)
+        {
+            candidates.Sort(CompareTargetCells);
+            int topWeight = candidates[0].weight;
+            int n = candidates.TakeWhile(x => x.weight == topWeight).Count();
+            int i = Rng.Range(0, n);
+            score = best;
+            return candidates[i];
+        }
+        var free = new List<GridCell>();
+        foreach (var cell in RowMajor(cells)) if (!cell.IsBusy()) free.Add(cell);
+        if (free.Count == 0) return null;
+        var pick = free[Rng.Range(0, 2 * free.Count) % free.Count];
+        score = s[pick.hIndex, pick.wIndex];
+        return pick;
+    }
+
+    static IEnumerable<GridCell> RowMajor(GridCell?[,] cells)
+    {
+        for (int r = 0; r < Rows; r++) for (int c = 0; c < Cols; c++) if (cells[r, c] is { } cell) yield return cell;
+    }
+
+    static int MaxOf(int[,] s, int start)
+    {
+        int m = start;
+        foreach (var v in s) m = Math.Max(m, v);
+        return m;
+    }
+
+    void BombAdjust(GridCell?[,] cells, int[,] s, Dictionary<EliminateItem, int>[,] records)
+    {
+        var firstValue = new Dictionary<EliminateItem, int>();
+        var order = new List<EliminateItem>();
+        for (int r = 0; r < Rows; r++)
+            for (int c = 0; c < Cols; c++)
+                foreach (var (ctl, val) in records[r, c])
+                    if (!firstValue.ContainsKey(ctl)) { firstValue[ctl] = val; order.Add(ctl); }
+        var baseGrid = lineScratch;
+        for (int r = 0; r < Rows; r++)
+            for (int c = 0; c < Cols; c++)
+            {
+                int b = cells[r, c] != null ? s[r, c] : 0;
+                foreach (var val in records[r, c].Values) b -= val;
+                baseGrid[r, c] = b;
+            }
+        var area = areaScratch;
+        for (int r = 0; r < Rows; r++)
+            for (int c = 0; c < Cols; c++)
+            {
+                int sum = 0;
+                for (int rr = Math.Max(0, r - WindowReach); rr <= Math.Min(Rows - 1, r + WindowReach); rr++)
+                    for (int cc = Math.Max(0, c - WindowReach); cc <= Math.Min(Cols - 1, c + WindowReach); cc++)
+                        sum += baseGrid[rr, cc];
+                area[r, c] = sum;
+            }
+        for (int r = 0; r < Rows; r++)
+            for (int c = 0; c < Cols; c++)
+            {
+                if (s[r, c] < 0) continue;
+                int extra = 0;
+                foreach (var ctl in order)
+                {
+                    bool inWindow = false;
+                    for (int rr = Math.Max(0, r - WindowReach); rr <= Math.Min(Rows - 1, r + WindowReach) && !inWindow; rr++)
+                        for (int cc = Math.Max(0, c - WindowReach); cc <= Math.Min(Cols - 1, c + WindowReach) && !inWindow; cc++)
+                            inWindow = records[rr, cc].ContainsKey(ctl);
+                    if (inWindow) extra += firstValue[ctl];
+                }
+                s[r, c] = area[r, c] + AreaCentreFactor * s[r, c] + extra;
+            }
+    }
+
+    public int RescoreTarget(GridCell cell, bool noGrass, EliminateItemType launcher)
+    {
+        var cells = Cells;
+        if (cells == null) return 0;
+        var w = launcher == EliminateItemType.Rocket ? rocketTable : missileTable;
+        bool[,]? mask = null;
+        manager?.GetTutorialMask(out mask);
+        Array.Clear(scoreGrid);
+        Array.Clear(handledGrid);
+        var s = scoreGrid;
+        int best = 0;
+        for (int r = 0; r < Rows; r++)
+            for (int c = 0; c < Cols; c++)
+            {
+                var cl = cells[r, c];
+                if (cl == null || cl.IsFrozenFall()) continue;
+                var m = cl.GetMiddleItem();
+                if (m == null) continue;
+                bool goal = manager != null && (manager.IsTargetType(m.GetTargetType()) || manager.IsTargetType(m.GetFirstTargetType()));
+                var key = m.GetItemType();
+                var q = m.GetController();
+                if (q != null)
+                {
+                    key = q.GetItemType();
+                    goal |= manager != null && manager.IsTargetType(q.GetFirstTargetType());
+                }
+                if (!goal || !IsBringDown(key)) continue;
+                var owner = q ?? m;
+                int tw = TryPair(w, key, out var bp) ? bp[1] : 0;
+                var anchor = GetMultiCellBounds(q, cl, out int fc, out int lc);
+                if (handledGrid[anchor.hIndex, anchor.wIndex]) continue;
+                handledGrid[anchor.hIndex, anchor.wIndex] = true;
+                if (anchor.IsFrozenFall() || (key == EliminateItemType.Penguin && owner.lifeIndex > 0)) continue;
+                var slots = cl.GetItemSlots();
+                for (int layer = (int)EliminateItemLayer.Up1; layer <= (int)EliminateItemLayer.Top; layer++)
+                    if (slots[layer] is { } above && above.enableFall) s[anchor.hIndex, anchor.wIndex] += tw;
+                WalkFallPath(cells, anchor, fc, lc, tw, s, ref best);
+            }
+        Array.Clear(handledGrid);
+        var records = NewRecordGrid();
+        var collect = BuildCollectSet();
+        int before = s[cell.hIndex, cell.wIndex];
+        return before + ScoreTargetCell(cells, cell, mask != null && mask[cell.hIndex, cell.wIndex], noGrass, s, ref best, w, records, collect);
+    }
+}

@@ -1,0 +1,263 @@
+using Match3.Engine;
+
+namespace Match3.Board;
+
+/// <summary>
+/// Finds matches by sliding synthesis templates over per-row bit masks of one colour, and answers the
+/// controller's questions about combinations, hints, missile targets, refresh, shuffle and prop cells.
+/// Board scans run rows 0..11 (bottom up), columns 0..8, unless noted.
+/// </summary>
+internal sealed partial class EliminateMatcher : Component
+{
+    internal const int Rows = 12;
+    internal const int Cols = 9;
+
+    internal IEliminateManager? manager;
+    internal SynthesisShape[] synthesisShapes = Array.Empty<SynthesisShape>();
+    internal Dictionary<int, EliminateReactType> BoosterComboTable = new();
+    internal readonly Dictionary<EliminateItemType, bool> colourSet = new();
+    internal readonly Dictionary<EliminateItemType, bool> miniGameSet = new();
+    internal List<HintShape[]> hintShapes = new();
+
+    internal static readonly EliminateItemType[] colourTypes =
+    {
+        EliminateItemType.Match1, EliminateItemType.Match2, EliminateItemType.Match3,
+        EliminateItemType.Match4, EliminateItemType.Match5, EliminateItemType.Match6,
+    };
+
+    internal static readonly EliminateItemType[] miniGameTypes =
+    {
+        EliminateItemType.MiniGameSoap, EliminateItemType.MiniGameTowel, EliminateItemType.MiniGameCloth,
+        EliminateItemType.MiniGameUnicorn, EliminateItemType.MiniGameDiaper, EliminateItemType.MiniGameBottle,
+        EliminateItemType.MiniGameClothBearHat, EliminateItemType.MiniGameClothBearBody, EliminateItemType.MiniGameClothBearSocks,
+        EliminateItemType.MiniGameToyBear, EliminateItemType.MiniGameToyCar, EliminateItemType.MiniGameToyDoughnut,
+        EliminateItemType.MiniGameToyPanda, EliminateItemType.MiniGameToyGiftBox, EliminateItemType.MiniGameToyRabbit,
+    };
+
+    internal const int directionCount = 4;
+    /// <summary>(row, column) steps: up, down, right, left.</summary>
+    internal static readonly int[,] directions = { { 1, 0 }, { -1, 0 }, { 0, 1 }, { 0, -1 } };
+
+    internal readonly float[,] matchStamps = new float[Rows, Cols];
+    internal readonly Dictionary<EliminateItemType, bool> reservedColours = new();
+
+    internal Dictionary<EliminateItemType, int[]>? missileTable;
+    internal Dictionary<EliminateItemType, int[]>? rocketTable;
+    internal readonly MissileTargetWeightTable builtInTable = new();
+    internal readonly int[,] scoreGrid = new int[Rows, Cols];
+    internal readonly int[,] lineScratch = new int[Rows, Cols];
+    internal readonly int[,] areaScratch = new int[Rows, Cols];
+    internal readonly bool[,] handledGrid = new bool[Rows, Cols];
+
+    internal static readonly Dictionary<EliminateItemType, bool> boosterTypes = new()
+    {
+        [EliminateItemType.Exchange] = true, [EliminateItemType.Bomb] = true, [EliminateItemType.Horizon] = true,
+        [EliminateItemType.Vertical] = true, [EliminateItemType.Missle] = true,
+    };
+
+    internal float propPairChance = 0.8f;
+
+    public EliminateMatcher()
+    {
+        foreach (var c in colourTypes) reservedColours[c] = false;
+    }
+
+    IRandomSource Rng => Host.Random;
+    MatchMotionConfig Motion => manager?.MotionConfig ?? MatchMotionConfig.Instance;
+
+    public EliminateMatcher Init(IEliminateManager mgr)
+    {
+        manager = mgr;
+        colourSet.Clear();
+        foreach (var c in colourTypes) colourSet[c] = true;
+        miniGameSet.Clear();
+        foreach (var m in miniGameTypes) miniGameSet[m] = true;
+        BuildSynthesisShapes();
+        BuildComboTable();
+        BuildHintShapes();
+        Array.Clear(matchStamps);
+        return this;
+    }
+
+    internal void BuildSynthesisShapes() => synthesisShapes = MatchShapes.BuildSynthesisShapes();
+    internal void BuildHintShapes() => hintShapes = MatchShapes.BuildHintShapes();
+
+    GridCell?[,]? Cells => manager?.GetCells();
+
+    internal bool IsColour(EliminateItemType t) => colourSet.ContainsKey(t);
+    internal bool IsMiniGameType(EliminateItemType t) => miniGameSet.ContainsKey(t);
+    internal static bool IsBooster(EliminateItemType t) => boosterTypes.ContainsKey(t);
+
+    // ---------------------------------------------------------------- board reads
+
+    internal EliminateItemType[] CollectBoardColours(GridCell?[,] cells, bool withWaterBalloon)
+    {
+        var list = new List<EliminateItemType>();
+        for (int r = 0; r < Rows; r++)
+            for (int c = 0; c < Cols; c++)
+            {
+                var item = cells[r, c]?.GetMiddleItem();
+                if (item == null) continue;
+                var t = item.GetItemType();
+                if (IsColour(t) && !list.Contains(t)) list.Add(t);
+            }
+        if (withWaterBalloon) list.Add(EliminateItemType.WaterBalloon);
+        return list.ToArray();
+    }
+
+    internal static bool[,] GetMatchableGrid(GridCell?[,] cells)
+    {
+        var g = new bool[Rows, Cols];
+        for (int r = 0; r < Rows; r++)
+            for (int c = 0; c < Cols; c++)
+                g[r, c] = cells[r, c] is { } cell && cell.CanMatch();
+        return g;
+    }
+
+    internal static int[] BuildRowMasks(GridCell?[,] cells, bool[,] matchable, EliminateItemType type)
+    {
+        var masks = new int[Rows];
+        for (int r = 0; r < Rows; r++)
+        {
+            int m = 0;
+            for (int c = Cols - 1; c >= 0; c--)
+            {
+                m <<= 1;
+                var cell = cells[r, c];
+                if (cell != null && matchable[r, c] && cell.GetMiddleItem()?.GetItemType() == type) m |= 1;
+            }
+            masks[r] = m;
+        }
+        return masks;
+    }
+
+    static int RowAt(int[] masks, int row) => row < Rows ? masks[row] : 0;
+
+    // ---------------------------------------------------------------- scans
+
+    internal void MatchShapeTemplate(int[] masks, GridCell?[,] cells, SynthesisShape shape, List<EliminateReactInfo> result,
+        GridCell? swapped, bool consultPlanner)
+    {
+        int variants = shape.VariantCount, rows = shape.RowCount;
+        for (int i = 0; i < Rows; i++)
+            for (int j = 0; j < Cols; j++)
+            {
+                int fit = -1;
+                for (int v = 0; v < variants && fit < 0; v++)
+                {
+                    bool ok = true;
+                    for (int l = 0; l < rows && ok; l++)
+                    {
+                        int want = shape.variantRows[v, l] << j;
+                        ok = (RowAt(masks, i + l) & want) == want;
+                    }
+                    if (ok) fit = v;
+                }
+                if (fit < 0) continue;
+
+                var info = new EliminateReactInfo { reactType = EliminateReactType.synthetic, syntheticType = shape.shapeType };
+                var items = new List<EliminateItem>();
+                var itemCells = new List<GridCell>();
+                GridCell? anchorCell = null;
+                int ar = shape.anchors[fit, 0], ac = shape.anchors[fit, 1];
+                for (int l = 0; l < rows && i + l < Rows; l++)
+                {
+                    int bits = shape.variantRows[fit, l] << j;
+                    masks[i + l] ^= bits;
+                    for (int c = j; c < Cols; c++)
+                    {
+                        if ((bits & (1 << c)) == 0) continue;
+                        var cell = cells[i + l, c]!;
+                        var item = cell.GetMiddleItem()!;
+                        items.Add(item);
+                        itemCells.Add(cell);
+                        if (swapped == null)
+                        {
+                            if (l == ar && c - j == ac)
+                            {
+                                anchorCell = cell;
+                                if (cell.HasNoCover()) info.syntheticGrid = cell;
+                            }
+                        }
+                        else if (cell == swapped) info.syntheticGrid = cell;
+                    }
+                }
+                info.matchItems = items.ToArray();
+                info.syntheticGrid ??= itemCells.FirstOrDefault(c => c.HasNoCover());
+                info.syntheticGrid ??= anchorCell;
+                info.syntheticGrid ??= itemCells.FirstOrDefault();
+
+                if (!consultPlanner) { result.Add(info); continue; }
+                int judge = manager?.JudgeShape(info, cells) ?? 0;
+                if (judge == 0) result.Add(info);
+                else if (judge == 2) { result.Add(info); manager?.RequestRehearsal(); }
+                // any other answer drops the fit; its cells stay taken for this scan
+            }
+    }
+
+    internal void ScanMatches(EliminateItemType type, GridCell?[,] cells, List<EliminateReactInfo> result, bool[,] matchable, GridCell? swapped)
+    {
+        var masks = BuildRowMasks(cells, matchable, type);
+        foreach (var shape in synthesisShapes) MatchShapeTemplate(masks, cells, shape, result, swapped, false);
+    }
+
+    internal void ScanMatchesSettled(EliminateItemType type, GridCell?[,] cells, List<EliminateReactInfo> result, bool[,] matchable, GridCell? swapped)
+    {
+        var masks = BuildRowMasks(cells, matchable, type);
+        var temp = new List<EliminateReactInfo>();
+        foreach (var shape in synthesisShapes) MatchShapeTemplate(masks, cells, shape, temp, swapped, true);
+        float now = (float)Clock.UnscaledTime;
+        foreach (var rec in temp)
+        {
+            if (rec.syntheticType == EliminateItemType.Exchange) { result.Add(rec); continue; }
+            float m = float.MaxValue;
+            foreach (var it in rec.matchItems!)
+                if (it.GetCell() is { } cl) m = Math.Min(m, matchStamps[cl.hIndex, cl.wIndex]);
+            if (m < 0.01f) { Stamp(rec, now); continue; }
+            float delay = rec.syntheticType is EliminateItemType.Missle or EliminateItemType.Vertical
+                or EliminateItemType.Horizon or EliminateItemType.Bomb ? Motion.propDelayTime : Motion.matchDelayTime;
+            float waited = now - m - delay;
+            if (waited > 0f && waited < 1f) result.Add(rec);
+            // A stall of over a second (dragged window, pause) would leave the match standing for ever:
+            // stamp it again so that it resolves once its delay has passed anew.
+            else if (waited >= 1f) Stamp(rec, now);
+        }
+    }
+
+    void Stamp(EliminateReactInfo rec, float now)
+    {
+        foreach (var it in rec.matchItems!)
+            if (it.GetCell() is { } cl) matchStamps[cl.hIndex, cl.wIndex] = now;
+    }
+
+    public List<EliminateReactInfo> FindAllMatches(bool settle)
+    {
+        var result = new List<EliminateReactInfo>();
+        var cells = Cells;
+        if (cells == null) return result;
+        var colours = CollectBoardColours(cells, true);
+        var matchable = GetMatchableGrid(cells);
+        foreach (var colour in colours)
+        {
+            if (settle) ScanMatchesSettled(colour, cells, result, matchable, null);
+            else ScanMatches(colour, cells, result, matchable, null);
+        }
+        foreach (var rec in result)
+            foreach (var it in rec.matchItems!)
+                if (it.GetCell() is { } cl) matchStamps[cl.hIndex, cl.wIndex] = 0f;
+        return result;
+    }
+
+    public List<EliminateReactInfo> FindMatchesAt(GridCell cell)
+    {
+        var result = new List<EliminateReactInfo>();
+        var item = cell.GetMiddleItem();
+        if (item == null || !cell.CanMatch()) return result;
+        var colour = item.GetItemType();
+        if (!IsColour(colour) && !IsMiniGameType(colour) && item.itemType != EliminateItemType.WaterBalloon) return result;
+        var cells = Cells;
+        if (cells == null) return result;
+        ScanMatches(colour, cells, result, GetMatchableGrid(cells), cell);
+        return result;
+    }
+}

@@ -1,0 +1,460 @@
+using System.Numerics;
+using Match3.Engine;
+
+namespace Match3.Board;
+
+/// <summary>
+/// The move engine: gravity passes that refill the board, the fall routines they start (stepped once per
+/// frame), exits, the hint animation and every flight over the board.
+/// </summary>
+internal sealed partial class EliminateMove : Component
+{
+    const int Rows = EliminateMatcher.Rows;
+    const int Cols = EliminateMatcher.Cols;
+    internal const float DiagonalFactor = 1.41421f;
+
+    internal IEliminateManager? manager;
+    internal bool isFalling;
+    internal readonly bool[,] reservedGrid = new bool[Rows, Cols];
+    internal readonly bool[,] sourceGrid = new bool[Rows, Cols];
+    internal readonly bool[,] vacantGrid = new bool[Rows, Cols];
+    internal readonly GridCell?[] scanQueue = new GridCell?[Rows * Cols];
+
+    public EliminateMove Init(IEliminateManager mgr)
+    {
+        manager = mgr;
+        bezierRows = new Dictionary<int, int[]>();
+        flySortingOrder = EliminateConstant.FLY_SORTING_ORDER_BASE;
+        return this;
+    }
+
+    IRandomSource Rng => Host.Random;
+
+    public bool IsFalling(bool clear)
+    {
+        bool f = isFalling;
+        if (clear) isFalling = false;
+        return f;
+    }
+
+    public void GetFallGrids(out bool[,] source, out bool[,] vacant, out bool[,] reserved)
+    {
+        source = sourceGrid;
+        vacant = vacantGrid;
+        reserved = reservedGrid;
+    }
+
+    static EliminateDirection Opposite(EliminateDirection d) => d switch
+    {
+        EliminateDirection.Up => EliminateDirection.Down,
+        EliminateDirection.Down => EliminateDirection.Up,
+        EliminateDirection.Left => EliminateDirection.Right,
+        EliminateDirection.Right => EliminateDirection.Left,
+        _ => EliminateDirection.None,
+    };
+
+    static FallChain? ChainOf(EliminateItem? item) => item?.GetController()?.GetFallChain() as FallChain;
+
+    // ---------------------------------------------------------------- the pass
+
+    public void RefillBoard()
+    {
+        var cells = manager?.GetCells();
+        if (cells == null || manager == null) return;
+        bool expired = false;
+        for (int r = 0; r < Rows; r++)
+            for (int c = 0; c < Cols; c++)
+                if (cells[r, c] is { } cell && cell.UpdateLockTimer(-1f)) expired = true;
+        bool request = manager.ConsumeGravityRequest();
+        bool due = expired || request;
+        // A cell request raised in a frame that has a pass anyway stays pending for the next frame.
+        if (!due) due = manager.ConsumeCellGravityRequest();
+        if (!due) return;
+
+        MarkFallState(cells);
+        bool queueOverride = manager.ConsumeGravityFlag();
+        for (int r = Rows - 1; r >= 0; r--)
+            for (int c = 0; c < Cols; c++)
+            {
+                var cell = cells[r, c];
+                if (cell == null || cell.IsFrozenFall() || cell.IsCovered() || cell.IsLocked()) continue;
+                var candidate = cell.GetMiddleItem();
+                var chain = ChainOf(candidate);
+                if (chain != null) candidate = chain.GetHead();
+                if (candidate != null && (!candidate.enableFall || !candidate.IsReadyToFall() || HasReactingFaller(cell))) candidate = null;
+                if (candidate != null)
+                {
+                    var companions = new List<EliminateItem>();
+                    // covers travel with the piece of their own cell; a block's head may stand in another cell
+                    var slots = candidate.GetCell() == cell ? cell.GetItemSlots() : Array.Empty<EliminateItem?>();
+                    for (int l = 0; l < slots.Length; l++)
+                        if (slots[l] is { } it && it != candidate && it.enableFall && it.IsReadyToFall() && it.layer != EliminateItemLayer.Middle)
+                            companions.Add(it);
+                    bool via;
+                    Vector3 entry, exit;
+                    var dest = chain != null
+                        ? FindChainDestination(chain, candidate, queueOverride, out via, out entry, out exit)
+                        : FindFallDestination(candidate, queueOverride, out via, out entry, out exit);
+                    if (dest != null)
+                    {
+                        StartFall(candidate, companions, chain, dest, via, entry, exit, false, queueOverride);
+                        MarkColumnBelow(cells, dest.hIndex, dest.wIndex);
+                    }
+                }
+                if (cell.CanReceiveInLayer(EliminateItemLayer.Middle))
+                {
+                    var spawned = SpawnIntoCell(cell, cells);
+                    if (spawned != null && spawned.Count > 0)
+                        StartFall(spawned[0], spawned.Skip(1).ToList(), null, cell, false, Vector3.Zero, Vector3.Zero, true, queueOverride);
+                }
+            }
+    }
+
+    static bool HasReactingFaller(GridCell cell)
+    {
+        for (var l = EliminateItemLayer.Up1; l <= EliminateItemLayer.Top; l++)
+            if (cell.GetItem(l) is { } it && it.isReacting && it.enableFall) return true;
+        return false;
+    }
+
+    static bool IsVacant(GridCell c)
+    {
+        var m = c.GetMiddleItem();
+        return !c.IsFrozenFall() && (m == null || m.isDestroyed);
+    }
+
+    public void MarkFallState(GridCell?[,] cells)
+    {
+        for (int r = 0; r < Rows; r++)
+            for (int c = 0; c < Cols; c++)
+            {
+                reservedGrid[r, c] = sourceGrid[r, c] = vacantGrid[r, c] = false;
+                if (cells[r, c] is not { } cell) continue;
+                reservedGrid[r, c] = cell.HasFeedingSpawner();
+                sourceGrid[r, c] = cell.IsFallSourceNow() && !cell.IsCovered();
+                vacantGrid[r, c] = IsVacant(cell);
+            }
+        var visited = new bool[Rows, Cols];
+        for (int r = Rows - 1; r >= 0; r--)
+            for (int c = 0; c < Cols; c++)
+            {
+                var cell = cells[r, c];
+                if (cell == null || visited[r, c] || !sourceGrid[r, c]) continue;
+                var chain = ChainOf(cell.GetMiddleItem());
+                if (chain != null) { ProjectChain(chain, visited); continue; }
+                int head = 0, tail = 0;
+                scanQueue[tail++] = cell;
+                visited[r, c] = true;
+                while (head < tail)
+                {
+                    var cur = scanQueue[head++]!;
+                    cur.GetFallPath(out var path, out var straight);
+                    for (int p = 0; p < path.Length; p++)
+                    {
+                        var n = path[p];
+                        if (n == null || !straight[p]) continue;
+                        reservedGrid[n.hIndex, n.wIndex] = true;
+                        if (vacantGrid[n.hIndex, n.wIndex] && !visited[n.hIndex, n.wIndex] && tail < scanQueue.Length)
+                        {
+                            visited[n.hIndex, n.wIndex] = true;
+                            scanQueue[tail++] = n;
+                        }
+                    }
+                    if (cur.TryGetPortal(out _, out _, out var exitCell) && exitCell != null && !reservedGrid[exitCell.hIndex, exitCell.wIndex])
+                    {
+                        reservedGrid[exitCell.hIndex, exitCell.wIndex] = true;
+                        if (vacantGrid[exitCell.hIndex, exitCell.wIndex] && !visited[exitCell.hIndex, exitCell.wIndex] && tail < scanQueue.Length)
+                        {
+                            visited[exitCell.hIndex, exitCell.wIndex] = true;
+                            scanQueue[tail++] = exitCell;
+                        }
+                    }
+                }
+            }
+    }
+
+    void ProjectChain(FallChain chain, bool[,] visited)
+    {
+        var row = chain.GetBottomRowCells();
+        bool failed = false;
+        for (int guard = 0; guard < Rows * Cols && row.Count > 0; guard++)
+        {
+            foreach (var c in row) visited[c.hIndex, c.wIndex] = true;
+            var next = new List<GridCell>();
+            foreach (var c in row)
+            {
+                GridCell? step = null;
+                if (c.TryGetPortal(out _, out _, out var exitCell) && exitCell != null) step = exitCell;
+                else
+                {
+                    c.GetFallPath(out var path, out var straight);
+                    for (int p = 0; p < path.Length; p++) if (path[p] != null && straight[p]) { step = path[p]; break; }
+                }
+                if (step != null && vacantGrid[step.hIndex, step.wIndex]) next.Add(step);
+            }
+            bool all = next.Count == row.Count;
+            if (!all) failed = true;
+            if (all && !failed) foreach (var n in next) reservedGrid[n.hIndex, n.wIndex] = true;
+            if (next.Count == 0) break;
+            if (next.Any(n => visited[n.hIndex, n.wIndex])) break; // a portal loop must not spin
+            row = next;
+        }
+    }
+
+    public GridCell? FindFallDestination(EliminateItem item, bool queueOverride, out bool viaPortal, out Vector3 entry, out Vector3 exit)
+    {
+        viaPortal = false;
+        entry = exit = Vector3.Zero;
+        var cell = item.GetCell();
+        if (cell == null) return null;
+        bool blockedByQueue = false;
+        if (cell.TryGetPortal(out var pEntry, out var pExit, out var exitCell) && exitCell != null)
+        {
+            bool canTake = exitCell.CanReceiveInLayer(item.layer) && !exitCell.IsLocked();
+            bool queueOk = queueOverride || exitCell.IsNextQueuedId(item.GetItemID());
+            if (queueOk && canTake && !exitCell.HasFeedingSpawner())
+            {
+                viaPortal = true;
+                entry = pEntry;
+                exit = pExit;
+                return exitCell;
+            }
+            if (!queueOk && canTake && !exitCell.HasFeedingSpawner()) blockedByQueue = true;
+        }
+        cell.GetFallPath(out var path, out var straight);
+        var cand = new List<(GridCell cell, bool straight)>();
+        for (int p = 0; p < path.Length; p++)
+        {
+            var n = path[p];
+            if (n == null) continue;
+            if (queueOverride || n.IsNextQueuedId(item.GetItemID())) cand.Add((n, straight[p]));
+            else if (straight[p] && n.CanReceiveInLayer(item.layer)) blockedByQueue = true;
+        }
+        bool backward = Rng.Range(0, 10) % 2 == 0;
+        GridCell? diagonal = null;
+        for (int i = 0; i < cand.Count; i++)
+        {
+            var (n, isStraight) = cand[backward ? cand.Count - 1 - i : i];
+            if (isStraight)
+            {
+                var m = n.GetMiddleItem();
+                if ((m != null && (m.isDestroyed || m.isReacting)) || n.IsBusy() || n.IsLocked()) return null;
+                if (n.CanReceiveInLayer(item.layer)) return n;
+            }
+            else if (n.CanReceiveInLayer(item.layer) && !reservedGrid[n.hIndex, n.wIndex]) diagonal = n;
+        }
+        if (diagonal != null) return diagonal;
+        if (blockedByQueue && manager != null && manager.IsPlannerEnabled && !queueOverride)
+        {
+            if (cand.Count == 0 || QueueWalkStuck(cand[0].cell)) manager.RequestRehearsal();
+        }
+        return null;
+    }
+
+    static bool QueueWalkStuck(GridCell start)
+    {
+        var cur = start;
+        for (int guard = 0; guard < Rows * Cols; guard++)
+        {
+            if (cur.IsFrozenFall()) return true;
+            var m = cur.GetMiddleItem();
+            if (m == null || m.isDestroyed || !m.GameObject.ActiveInHierarchy) return false;
+            cur.GetFallPath(out var path, out _);
+            if (!m.enableFall || path.Length == 0) return true;
+            GridCell? next = null;
+            foreach (var p in path) if (p != null && p.IsQueuedId(m.GetItemID())) { next = p; break; }
+            if (next == null) return true;
+            cur = next;
+        }
+        return true;
+    }
+
+    public void MarkColumnBelow(GridCell?[,] cells, int row, int column)
+    {
+        for (int r = row - 1; r >= 0; r--)
+        {
+            var c = cells[r, column];
+            if (c == null || !c.IsLayerOpen(EliminateItemLayer.Middle)) return;
+            reservedGrid[r, column] = true;
+        }
+    }
+
+    public List<EliminateItem>? SpawnIntoCell(GridCell cell, GridCell?[,] cells)
+    {
+        var d = cell.GetFallDirection();
+        var feed = Opposite(d);
+        if (!cell.HasClapBoard(feed)) return cell.SpawnFeedFor(cell);
+        int draw = Rng.Range(0, 10);
+        bool odd = draw % 2 == 1;
+        (int dr, int dc, EliminateDirection edge) first, second;
+        switch (d)
+        {
+            case EliminateDirection.Up:
+            case EliminateDirection.Down:
+                var right = (0, 1, EliminateDirection.Right);
+                var left = (0, -1, EliminateDirection.Left);
+                (first, second) = odd ? (right, left) : (left, right);
+                break;
+            case EliminateDirection.Left:
+            case EliminateDirection.Right:
+                var below = (-1, 0, EliminateDirection.Down);
+                var above = (1, 0, EliminateDirection.Up);
+                (first, second) = odd ? (below, above) : (above, below);
+                break;
+            default:
+                return null;
+        }
+        foreach (var side in new[] { first, second })
+        {
+            if (cell.HasClapBoard(side.edge)) continue;
+            var items = SpawnFromNeighbour(cell, cell.hIndex + side.dr, cell.wIndex + side.dc, cells, d, feed);
+            if (items != null && items.Count > 0) return items;
+        }
+        return null;
+    }
+
+    public List<EliminateItem>? SpawnFromNeighbour(GridCell cell, int row, int column, GridCell?[,] cells, EliminateDirection d, EliminateDirection feed)
+    {
+        if (!EliminateMatcher.OnBoard(row, column)) return null;
+        var n = cells[row, column];
+        if (n == null || n.GetFallDirection() != d || n.HasClapBoard(feed)) return null;
+        return n.SpawnFeedFor(cell);
+    }
+
+    // ---------------------------------------------------------------- falling chains
+
+    static bool Accepts(GridCell? c, EliminateItem it) => c != null && c.CanReceiveInLayer(it.layer);
+
+    GridCell? StraightNext(GridCell c)
+    {
+        c.GetFallPath(out var path, out var straight);
+        for (int p = 0; p < path.Length; p++) if (path[p] != null && straight[p]) return path[p];
+        return null;
+    }
+
+    GridCell? PathCellAt(GridCell from, int dh, int dw, out bool straight)
+    {
+        from.GetFallPath(out var path, out var flags);
+        for (int p = 0; p < path.Length; p++)
+            if (path[p] is { } n && n.hIndex - from.hIndex == dh && n.wIndex - from.wIndex == dw) { straight = flags[p]; return n; }
+        straight = false;
+        return null;
+    }
+
+    public GridCell? FindChainDestination(FallChain chain, EliminateItem head, bool queueOverride, out bool viaPortal, out Vector3 entry, out Vector3 exit)
+    {
+        viaPortal = false;
+        entry = exit = Vector3.Zero;
+        var cells = manager?.GetCells();
+        var headCell = head.GetCell();
+        if (cells == null || headCell == null) return null;
+        int bottom = chain.BottomRowCount();
+        var items = chain.chainItems;
+
+        bool allPortal = true;
+        int refIndex = -1;
+        GridCell? e0 = null;
+        for (int j = 0; j < bottom; j++)
+        {
+            var c = items[j].GetCell();
+            if (c == null) return null;
+            if (c.TryGetPortal(out _, out _, out var ex) && ex != null)
+            {
+                if (refIndex < 0 && (ex.wIndex == c.wIndex || ex.hIndex == c.hIndex)) { refIndex = j; e0 = ex; }
+            }
+            else allPortal = false;
+        }
+
+        if (!allPortal && refIndex >= 0)
+        {
+            var rc = items[refIndex].GetCell()!;
+            int sh = e0!.hIndex - rc.hIndex, sw = e0.wIndex - rc.wIndex;
+            for (int j = 0; j < bottom; j++)
+            {
+                var it = items[j];
+                var c = it.GetCell()!;
+                if (c.TryGetPortal(out _, out _, out var ex) && ex != null)
+                {
+                    if (ex.hIndex - c.hIndex != sh || ex.wIndex - c.wIndex != sw || !Accepts(ex, it)) return null;
+                    continue;
+                }
+                bool fits = false;
+                var cur = c;
+                for (int step = 0; step < 12; step++)
+                {
+                    var n = StraightNext(cur);
+                    if (n == null || !Accepts(n, it)) break;
+                    if (n.hIndex - c.hIndex == sh && n.wIndex - c.wIndex == sw) { fits = true; break; }
+                    cur = n;
+                }
+                if (!fits) return null;
+            }
+            int th = headCell.hIndex + sh, tw = headCell.wIndex + sw;
+            return EliminateMatcher.OnBoard(th, tw) ? cells[th, tw] : null;
+        }
+
+        var d = FindFallDestination(head, queueOverride, out viaPortal, out entry, out exit);
+        if (d == null) return null;
+        if (viaPortal)
+        {
+            for (int j = 0; j < bottom; j++)
+            {
+                var it = items[j];
+                var c = it.GetCell()!;
+                if (!c.TryGetPortal(out _, out _, out var ej) || ej == null) return null;
+                if (ej.hIndex != d.hIndex || headCell.wIndex - c.wIndex != d.wIndex - ej.wIndex || !Accepts(ej, it)) return null;
+                var cur = ej;
+                for (int s = 0; s < chain.columnHeight[j] - 1; s++)
+                {
+                    var n = StraightNext(cur);
+                    if (!Accepts(n, it)) return null;
+                    cur = n!;
+                }
+            }
+            return d;
+        }
+
+        int dh = d.hIndex - headCell.hIndex, dw = d.wIndex - headCell.wIndex;
+        var ctl = chain.chainController;
+        if (ctl != null && (ctl.itemType == EliminateItemType.Penguin || ctl.itemType == EliminateItemType.PenguinListener) && dw != 0) return null;
+        bool StepOk(EliminateItem it)
+        {
+            var c = it.GetCell();
+            if (c == null) return false;
+            var n = PathCellAt(c, dh, dw, out bool straight);
+            return n != null && Accepts(n, it) && !n.IsBusy() && !n.IsMatchLocked() && (straight || !reservedGrid[n.hIndex, n.wIndex]);
+        }
+        for (int j = 1; j < bottom; j++) if (!StepOk(items[j])) return null;
+        if (dw != 0)
+        {
+            int lead = dw > 0 ? items.Max(i => i.GetCell()?.wIndex ?? -1) : headCell.wIndex;
+            for (int k = 1; k < items.Length; k++)
+                if (items[k].GetCell()?.wIndex == lead && !StepOk(items[k])) return null;
+        }
+        viaPortal = false;
+        return d;
+    }
+
+    public void PlaceChain(FallChain chain, GridCell dest)
+    {
+        var cells = manager?.GetCells();
+        if (cells == null) return;
+        var items = chain.chainItems;
+        var old = items.Select(i => i.GetCell()).ToArray();
+        dest.AttachItem(items[0]);
+        for (int k = 1; k < items.Length; k++)
+        {
+            int r = dest.hIndex + chain.cellOffsets[k, 0], c = dest.wIndex + chain.cellOffsets[k, 1];
+            var target = EliminateMatcher.OnBoard(r, c) ? cells[r, c] : null;
+            if (target == null && chain.belowIndex[k] >= 0) target = old[chain.belowIndex[k]];
+            target?.AttachItem(items[k]);
+        }
+        var ctl = chain.chainController;
+        if (ctl != null)
+        {
+            var bindTo = items[Math.Min(chain.controllerIndex, items.Length - 1)].GetCell();
+            if (bindTo != null) ctl.BindCell(bindTo);
+            ctl.GameObject.WorldPosition = items[0].GameObject.WorldPosition + chain.controllerOffset;
+        }
+    }
+}

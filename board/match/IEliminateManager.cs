@@ -1,0 +1,72 @@
+using System.Numerics;
+using Match3.Engine;
+
+namespace Match3.Board;
+
+/// <summary>
+/// What matching, gravity, flights and touch input ask of the level controller. The controller
+/// implements it; <see cref="StandInEliminateManager"/> is enough to drive a board without one.
+/// </summary>
+internal interface IEliminateManager
+{
+    MatchMotionConfig MotionConfig { get; }
+
+    /// <summary>The current page's cells [row, column], or null while no page is current.</summary>
+    GridCell?[,]? GetCells();
+    Vector3 GetCellPosition(int row, int column);
+
+    // matching and planning
+    int JudgeShape(EliminateReactInfo match, GridCell?[,] cells);
+    void RequestRehearsal();
+    bool IsPlannerEnabled { get; }
+    bool IsSuperExchangeMode { get; }
+    bool IsBonusTime { get; }
+    bool IsTargetType(EliminateItemType type);
+    bool IsBabyTargetType(EliminateItemType type);
+    List<EliminateItem> GetPageItems();
+    void GetTutorialMask(out bool[,]? mask);
+    void GetTutorialShowMask(out bool[,]? mask);
+    GameObject? CreateItemObject(string templateName, EliminateItemType countedType);
+
+    // gravity
+    bool ConsumeGravityRequest();
+    bool ConsumeCellGravityRequest();
+    bool ConsumeGravityFlag();
+    void RequestGravityPassPlain();
+    void RequestHintCheck();
+    void CollectCherry(EliminateItem varyItem);
+
+    // flights and sound
+    void PlaySound(string cue, Vector3 position, bool respectMinInterval, int player);
+    void PlayItemSound(EliminateItemType type, Vector3 position, bool respectMinInterval, int player);
+    bool GetTargetInfo(EliminateItemType type, out Vector3 position, out Vector3 scale, out float angle);
+    GameObject? CreateEffect(string templateName, bool active);
+    void RecycleObject(GameObject copy);
+    void CountTarget(EliminateItemType type, int delta, bool preCount);
+    Vector3 GetCornerPosition(EliminateCornerType corner);
+    Vector3 GetBonusShowPosition();
+
+    // touch
+    /// <summary>Screen pixel to board point through the board camera.</summary>
+    Vector2 ScreenToBoard(Vector2 screen);
+    void OnTouchBegan();
+    bool IsUIPropSelected { get; }
+    void OnCellClickedWithProp(GridCell? cell);
+    bool IsSingleTapForbidden { get; }
+    void OnTapInput(GridCell cell);
+    void ResetHintTimer();
+    void OnSwapInput(GridCell from, GridCell to, bool skipTutorialCheck);
+}
+
+/// <summary>One platform touch as the touch input reads it; y in window pixels, growing downward.</summary>
+internal readonly record struct BoardTouch(TouchPlatformPhase Phase, Vector2 Position);
+
+internal enum TouchPlatformPhase { Began, Moved, Stationary, Ended, Canceled }
+
+/// <summary>The platform's touches of this frame, in the platform's order.</summary>
+internal interface IBoardTouchSource
+{
+    IReadOnlyList<BoardTouch> GetTouches();
+    /// <summary>Window height in pixels, to turn window y (down) into screen y (up).</summary>
+    float ScreenHeight { get; }
+}

@@ -1,0 +1,59 @@
+using System.Numerics;
+using Match3.Engine;
+
+namespace Match3.Board;
+
+/// <summary>Small additions to the board model that matching and moves need.</summary>
+internal static class MatchModelExtensions
+{
+    /// <summary>Hides the piece's glow child, if it has one.</summary>
+    public static void HideGlow(this EliminateItem item) => item.GameObject.Find("glow")?.SetActive(false);
+
+    /// <summary>The refusal nudge toward a point with no partner cell (a swipe off the board).</summary>
+    public static void PlaySwitchNudgeToward(this GridCell cell, Vector3 toward) =>
+        cell.GetMiddleItem()?.PlaySwitchNudge(cell.GameObject.WorldPosition, toward);
+
+    // A spawner is kept under the fall direction it serves and stands on the edge pieces come from:
+    // the "Down" spawner of a cell falling Down sits above it.
+
+    /// <summary>The spawner serving the cell's current fall direction, or null.</summary>
+    public static EliminateSpawn? FeedingSpawner(this GridCell cell) => cell.GetSpawner();
+
+    public static bool HasFeedingSpawner(this GridCell cell) => cell.FeedingSpawner() != null;
+
+    /// <summary>Can give a falling piece: not frozen, and a falling piece or an open feeding spawner.</summary>
+    public static bool IsFallSourceNow(this GridCell cell) =>
+        !cell.IsFrozenFall() && (cell.GetMiddleItem() is { enableFall: true }
+            || (cell.HasFeedingSpawner() && !cell.HasClapBoard(GridCell.Opposite(cell.GetFallDirection()))));
+
+    /// <summary>The feeding spawner's next piece (and companions) for the target, filed in the target.</summary>
+    public static List<EliminateItem>? SpawnFeedFor(this GridCell cell, GridCell target)
+    {
+        var items = cell.FeedingSpawner()?.NextItems(target, false).ToList();
+        if (items == null) return null;
+        // New pieces come in from the feeding edge, one pitch beyond the spawner's cell.
+        var from = cell.GameObject.WorldPosition
+            + GridCell.DirectionVector(GridCell.Opposite(cell.GetFallDirection())) * EliminateConstant.GRID_SIDE_SIZE;
+        foreach (var item in items) item.GameObject.WorldPosition = from;
+        return items;
+    }
+
+    /// <summary>The transform the hint animates: the visual root, or the piece itself without one.</summary>
+    public static GameObject HintTransform(this EliminateItem item) => item.GetVisualRoot() ?? item.GameObject;
+}
+
+/// <summary>
+/// The flying copy's drawing-order holder. Sprites under it keep their offsets from the base order;
+/// the renderer reads <see cref="SortingOrder"/>.
+/// </summary>
+internal sealed class EliminateItemFly : Component
+{
+    public int SortingOrder { get; private set; }
+    public int SetCount { get; private set; }
+
+    public void SetSortingOrder(int order)
+    {
+        SortingOrder = order;
+        SetCount++;
+    }
+}

@@ -1,0 +1,113 @@
+using System.Numerics;
+using Match3.Engine;
+
+namespace Match3.Board;
+
+/// <summary>
+/// A minimal level controller for driving the matcher, move engine and touch input before the real one
+/// exists (tests, a demo scene). It keeps the request flags, counts goals and records what it was asked.
+/// </summary>
+internal sealed class StandInEliminateManager : IEliminateManager
+{
+    public GridCell?[,]? Cells;
+    public MatchMotionConfig MotionConfig { get; set; } = new();
+    public float CellPitch = EliminateConstant.GRID_SIDE_SIZE;
+
+    public GridCell?[,]? GetCells() => Cells;
+    public Vector3 GetCellPosition(int row, int column) =>
+        Cells?[row, column]?.GameObject.WorldPosition ?? new Vector3(column * CellPitch, row * CellPitch, 0f);
+
+    // planner
+    public Func<EliminateReactInfo, int> Judge = _ => 0;
+    public int RehearsalRequests;
+    public int JudgeShape(EliminateReactInfo match, GridCell?[,] cells) => Judge(match);
+    public void RequestRehearsal() => RehearsalRequests++;
+    public bool IsPlannerEnabled { get; set; }
+    public bool IsSuperExchangeMode { get; set; }
+    public bool IsBonusTime { get; set; }
+    public HashSet<EliminateItemType> Targets = new();
+    public bool IsTargetType(EliminateItemType type) => Targets.Contains(type);
+    public bool IsBabyTargetType(EliminateItemType type) => false;
+    public List<EliminateItem> PageItems = new();
+    public List<EliminateItem> GetPageItems() => PageItems;
+    public bool[,]? TutorialMask;
+    public bool[,]? TutorialShowMask;
+    public void GetTutorialMask(out bool[,]? mask) => mask = TutorialMask;
+    public void GetTutorialShowMask(out bool[,]? mask) => mask = TutorialShowMask;
+    public Func<string, EliminateItemType, GameObject?>? ItemFactory;
+    public GameObject? CreateItemObject(string templateName, EliminateItemType countedType) => ItemFactory?.Invoke(templateName, countedType);
+
+    // gravity requests
+    public bool GravityRequest, CellGravityRequest, GravityFlag;
+    public int HintChecks;
+    public List<EliminateItem> Cherries = new();
+    public bool ConsumeGravityRequest() { bool v = GravityRequest; GravityRequest = false; return v; }
+    public bool ConsumeCellGravityRequest() { bool v = CellGravityRequest; CellGravityRequest = false; return v; }
+    public bool ConsumeGravityFlag() { bool v = GravityFlag; GravityFlag = false; return v; }
+    public void RequestGravityPass(bool flag) { GravityRequest = true; GravityFlag = flag; }
+    public void RequestGravityPassPlain() { GravityRequest = true; GravityFlag = false; }
+    public void RequestHintCheck() => HintChecks++;
+    public void CollectCherry(EliminateItem varyItem) => Cherries.Add(varyItem);
+
+    // flights and sound
+    public List<string> Sounds = new();
+    public void PlaySound(string cue, Vector3 position, bool respectMinInterval, int player) => Sounds.Add(cue);
+    public void PlayItemSound(EliminateItemType type, Vector3 position, bool respectMinInterval, int player) => Sounds.Add(type.ToString());
+    public Vector3 TargetSlot = new(3f, 10f, 0f);
+    public bool GetTargetInfo(EliminateItemType type, out Vector3 position, out Vector3 scale, out float angle)
+    {
+        position = TargetSlot;
+        scale = Vector3.One;
+        angle = 0f;
+        return Targets.Contains(type);
+    }
+    public GameHost? Host;
+    public GameObject? EffectsRoot;
+    public GameObject? CreateEffect(string templateName, bool active)
+    {
+        var host = Host ?? (GameHost.HasCurrent ? GameHost.Current : null);
+        if (host == null) return null;
+        var go = host.CreateObject(templateName, EffectsRoot);
+        host.CreateObject("shadow", go);
+        go.SetActive(active);
+        return go;
+    }
+    public List<GameObject> Recycled = new();
+    public void RecycleObject(GameObject copy)
+    {
+        Recycled.Add(copy);
+        if (!copy.IsDestroyed) copy.SetActive(false);
+    }
+    /// <summary>Remaining and in-flight goal counts; neither goes below 0.</summary>
+    public Dictionary<EliminateItemType, int> Remaining = new(), InFlight = new();
+    public void CountTarget(EliminateItemType type, int delta, bool preCount)
+    {
+        var d = preCount ? InFlight : Remaining;
+        d.TryGetValue(type, out var v);
+        d[type] = Math.Max(0, v + delta);
+    }
+    public Vector3 CornerTopLeft = new(-1f, 12f, 0f), CornerBottomRight = new(8f, -2f, 0f);
+    public Vector3 GetCornerPosition(EliminateCornerType corner) =>
+        corner == EliminateCornerType.TopLeft ? CornerTopLeft : corner == EliminateCornerType.BottomRight ? CornerBottomRight : Vector3.Zero;
+    public Vector3 BonusShowPosition;
+    public Vector3 GetBonusShowPosition() => BonusShowPosition;
+
+    // touch: screen pixels map to board units by a scale and an origin (the board camera)
+    public float PixelsPerUnit = 100f;
+    public Vector2 ScreenOrigin;
+    public Vector2 ScreenToBoard(Vector2 screen) => (screen - ScreenOrigin) / PixelsPerUnit;
+    public int TouchBegins;
+    public List<GridCell?> PropClicks = new();
+    public List<GridCell> Taps = new();
+    public List<(GridCell from, GridCell to)> Swaps = new();
+    public int HintTimerResets;
+    public void OnTouchBegan() => TouchBegins++;
+    public bool IsUIPropSelected { get; set; }
+    public void OnCellClickedWithProp(GridCell? cell) => PropClicks.Add(cell);
+    public bool IsSingleTapForbidden { get; set; }
+    public Action<GridCell>? TapRequested;
+    public Action<GridCell, GridCell>? SwapRequested;
+    public void OnTapInput(GridCell cell) { Taps.Add(cell); TapRequested?.Invoke(cell); }
+    public void ResetHintTimer() => HintTimerResets++;
+    public void OnSwapInput(GridCell from, GridCell to, bool skipTutorialCheck) { Swaps.Add((from, to)); SwapRequested?.Invoke(from, to); }
+}

@@ -1,0 +1,433 @@
+using System.Numerics;
+using Match3.Engine;
+
+namespace Match3.Board;
+
+// Hit entry points, the life step and the release back to the pool.
+internal sealed partial class EliminateItem
+{
+    static bool IsColour(EliminateItemType t) => t is >= EliminateItemType.Match1 and <= EliminateItemType.Match6;
+
+    public bool AcceptsSource(EliminateItemType source)
+    {
+        switch (itemType)
+        {
+            case EliminateItemType.Generator3:
+            case EliminateItemType.PopsicleBucket:
+                return showObject?.Find("close") is not { ActiveSelf: true };
+            case EliminateItemType.SlotsListener:
+            case EliminateItemType.MagnetListener:
+            case EliminateItemType.ChargeLightningListener:
+                return controller?.mechanism?.AcceptsListenerHit(this, source) ?? false;
+            case EliminateItemType.PiggyBank:
+                return manager?.IsTargetType(EliminateItemType.PiggyBank) ?? false;
+        }
+        var r = At(destroyRestrictType, LifeSlot, EliminateItemType.All);
+        if (r == EliminateItemType.All) return true;
+        if (r == EliminateItemType.None) return IsColour(source) && At(enableDye, lifeIndex, false);
+        return source == r || source == EliminateItemType.All;
+    }
+
+    bool RefusesHit(EliminateItemType source) =>
+        isDestroyed || isSwitching || isAnimating || isReacting || !IsActiveObject || isHeld || !AcceptsSource(source);
+
+    /// <summary>One plain hit per wave id between turn resets; -1 is never refused as a repeat.</summary>
+    public bool Hit(bool silent, int waveId, EliminateItemType source)
+    {
+        if (RefusesHit(source)) return false;
+        if (waveId != -1 && hitWaveIds.Contains(waveId)) return false;
+        hitWaveIds.Add(waveId);
+        controller?.OnListenerHit(source, this, waveId);
+        TakeLife(silent, true, DestroyDelay);
+        return true;
+    }
+
+    public bool ExchangeHit(bool silent, int waveId)
+    {
+        if (isDestroyed || isSwitching || isAnimating || isReacting || !IsActiveObject || !AcceptsSource(EliminateItemType.Exchange)) return false;
+        controller?.OnListenerHit(EliminateItemType.Exchange, this, waveId);
+        TakeLife(silent, false, DestroyDelay);
+        return true;
+    }
+
+    public bool DyeHit(bool silent, int waveId, bool releaseAtOnce, EliminateItemType source, float delay)
+    {
+        if (RefusesHit(source)) return false;
+        controller?.OnListenerHit(source, this, waveId);
+        if (At(enableDye, lifeIndex, false))
+        {
+            TakeLife(silent, false, delay);
+            ApplyDye(source);
+            manager?.PlaySound("DyeBagDyeing", Position);
+        }
+        else
+        {
+            TakeLife(silent, releaseAtOnce, delay);
+            dyeType = EliminateItemType.None;
+        }
+        return true;
+    }
+
+    public void ApplyDye(EliminateItemType colour)
+    {
+        if (!IsColour(colour)) return;
+        dyeType = colour;
+        int c = (int)colour;
+        if (LifeSlot >= 0 && LifeSlot < targetType.Length) targetType[LifeSlot] = EliminateItemType.DyeOnlyBag1 + (c - 1);
+        PlaySpineState(c, false);
+        if (c - 1 < dyeFills.Length) dyeFills[c - 1]?.SetActive(true);
+        itemAnimator?.PlayLifeState("life_change");
+        if (c - 1 < dyeSprites.Length && dyeSprites[c - 1] != null) ShowSprite(dyeSprites[c - 1]);
+        manager?.RequestChecksAfterItem();
+    }
+
+    public bool MatchHit(bool silent, GridCell? syntheticCell, int waveId)
+    {
+        if (RefusesHit(EliminateItemType.All)) return false;
+        wasMatchHit = true;
+        dyeType = EliminateItemType.None;
+        if (!enableSyntheticMove) return DyeHit(silent, waveId, true, EliminateItemType.None, DestroyDelay);
+        isDestroyed = true;
+        DropReplacement();
+        if (baseSortingOrder > 0 && syntheticCell != null && cell != null)
+            sortingOrder = baseSortingOrder - Math.Max(Math.Abs(syntheticCell.wIndex - cell.wIndex), Math.Abs(syntheticCell.hIndex - cell.hIndex));
+        var target = syntheticCell?.GameObject.WorldPosition ?? Position;
+        StartRoutine(MatchMoveRoutine(target, syntheticCell != null && syntheticCell != cell));
+        return true;
+    }
+
+    public IEnumerator<object?> MatchMoveRoutine(Vector3 target, bool moving)
+    {
+        var start = Position;
+        float t = 0;
+        while (true)
+        {
+            if (t >= 1)
+            {
+                if (baseSortingOrder > 0) sortingOrder = baseSortingOrder;
+                Release(false);
+                yield break;
+            }
+            if (moving) Position = start + (target - start) * t;
+            yield return null;
+            t += Clock.DeltaTime * (manager?.motionConfig.syntheticSpeed ?? 6f);
+        }
+    }
+
+    /// <summary>One life step: down a life, wrap a looping piece, or destroy and schedule the release.</summary>
+    public void TakeLife(bool silent, bool releaseAtOnce, float delay)
+    {
+        if (AdvanceTrain()) return;
+        lostLifeThisTurn = lostLifeThisMove = true;
+        bool wrapped = false;
+        if (lifeIndex > 0)
+        {
+            SetLifeIndex(lifeIndex - 1);
+            PlaySpineLife(lifeIndex, true, false);
+            if (!silent) PlayLifeState("life_change");
+        }
+        else if (enableLifeLoop)
+        {
+            wrapped = true;
+            SetLifeIndex(totalLifeCount - 1);
+            float genDelay = 0;
+            if (itemType == EliminateItemType.Generator3) { isAnimating = true; genDelay = 0.55f; }
+            else if (itemType == EliminateItemType.PopsicleBucket) isAnimating = true;
+            manager?.DelayMysteryBagProps(this, genDelay);
+            if (destroyTargetType != EliminateItemType.None) manager?.CollectTargetItem(this, destroyTargetType, false);
+            PlayLifeState("life_change");
+        }
+        else
+        {
+            isDestroyed = true;
+            PlaySpineLife(0, true, true);
+            if (!silent) PlayLifeState("destroy");
+            DropReplacement();
+        }
+        ShowLifeParts(lifeIndex, wrapped);
+        AfterLifeStep(ref silent);
+        ScheduleRelease(silent, releaseAtOnce, delay);
+    }
+
+    void AfterLifeStep(ref bool silent)
+    {
+        var m = manager;
+        switch (itemType)
+        {
+            case EliminateItemType.Virus: m?.MarkVirusDirty(); break;
+            case EliminateItemType.Plasticine: m?.MarkPlasticineDirty(); break;
+            case EliminateItemType.PiggyBank: silent = false; break;
+            case EliminateItemType.Phonograph or EliminateItemType.PhonographLeft
+                or EliminateItemType.PhonographUp or EliminateItemType.PhonographDown:
+                if (cell != null) phonograph?.OnCellDestroyed(cell.hIndex, cell.wIndex);
+                break;
+            case EliminateItemType.Vine49 or EliminateItemType.VineRoot49:
+                RefreshVineConnections();
+                if (isDestroyed && !isReacting) m?.ReactVine(this);
+                break;
+        }
+        if (!isDestroyed || m == null) return;
+        switch (itemType)
+        {
+            case EliminateItemType.Scallop or EliminateItemType.ScallopFold: m.SpawnParticle(EliminateConstant.PARTICLE_DIAMOND_RING, Position); break;
+            case EliminateItemType.CoverGrass or EliminateItemType.CoverGrass2: m.RefreshCoverGrassOverlay(); break;
+            case EliminateItemType.UFO: m.ReactUFO(this); break;
+            case EliminateItemType.WaterBalloon: if (!wasMatchHit) m.ReactWaterBalloon(this); break;
+            case >= EliminateItemType.GrassPackHorizon1 and <= EliminateItemType.GrassPackHorizon5: m.ReactGrassPack(listenerCells, true); break;
+            case >= EliminateItemType.GrassPackVertical1 and <= EliminateItemType.GrassPackVertical5: m.ReactGrassPack(listenerCells, false); break;
+            case EliminateItemType.MagicBottle: m.ReactMagicBottle(this); break;
+            case EliminateItemType.JamJar: m.ReactJamSpread(cell, -1); break;
+            case EliminateItemType.Acorn: m.SpawnParticle(EliminateConstant.PARTICLE_ACORN1, Position); break;
+            case EliminateItemType.CookieBox: m.ReactCookieBox(cell); break;
+            case EliminateItemType.Tile: UpdateTileHookBelow(); break;
+            case EliminateItemType.JigsawBox: m.ReactJigsaw(this); break;
+            case EliminateItemType.CloudGenerator: m.ReactCoverGrass(cell, -1); break;
+            case EliminateItemType.Rocket: m.ReactRocket(cell); break;
+            case EliminateItemType.ChargeLightningBattery: m.ReactChargeLightning(this); break;
+        }
+        if (itemType is >= EliminateItemType.FishBowlEmpty1 and <= EliminateItemType.FishBowlWithFish5 && fishMover != null)
+            m.ReactFishBowl(this, fishMover, fishMover.IsMoving());
+    }
+
+    void ScheduleRelease(bool silent, bool releaseAtOnce, float delay)
+    {
+        if (releaseAtOnce && isDestroyed) { Release(false); return; }
+        if (silent && isDestroyed)
+        {
+            bool allowDelayed = GetFlyType() == EliminateTargetFlyType.None;
+            if (!IsActiveObject) Release(allowDelayed);
+            else StartRoutine(DestroyLater(delay, allowDelayed));
+            return;
+        }
+        if (itemAnimator != null)
+        {
+            itemAnimator.SetLife(lifeIndex);
+            if (isDestroyed && !enableLifeLoop)
+            {
+                if (!IsActiveObject) { Release(false); return; }
+                if (enableDelayRelease) itemAnimator.PlayDestroyAfter(delay);
+                else itemAnimator.PlayDestroy();
+            }
+            var sprite = oneType ? At(lifeSprites, 0, null) : At(lifeSprites, lifeIndex, null);
+            if (sprite != null) ShowSprite(sprite);
+            return;
+        }
+        if (!isDestroyed) return;
+        if (!IsActiveObject) Release(true);
+        else StartRoutine(DestroyLater(delay, true));
+    }
+
+    public IEnumerator<object?> DestroyLater(float delay, bool allowDelayed)
+    {
+        if (IsDestroyed || !isDestroyed || !GameObject.ActiveInHierarchy) yield break;
+        while (delay > 0) { yield return null; delay -= Clock.DeltaTime; }
+        Release(allowDelayed);
+    }
+
+    /// <summary>The end of a destroyed piece: it leaves cell, controller and listeners and goes back to the pool.</summary>
+    public void Release(bool allowDelayed)
+    {
+        // Inactive pieces are released too (a destroyed piece hidden meanwhile would otherwise never
+        // go back); isSetUp keeps a second release from recycling twice.
+        if (IsDestroyed || !isDestroyed || !isSetUp) return;
+        bool pageInactive = cell?.page is { IsActive: false };
+        StopAllRoutines();
+        waveRoutine = trainRoutine = bulbRoutine = restrictRoutine = stripeRoutine = null;
+        DetachListeners();
+        DetachFromController();
+        UnregisterTargetListener();
+        foreach (var fill in dyeFills) fill?.SetActive(false);
+        RestoreSortingOrder();
+        var from = cell;
+        from?.RemoveItem(this, true);
+        manager?.OnItemDestroyed(this);
+        // A piece on an inactive page is still handed back to the pool, so nothing is leaked.
+        if (!pageInactive && enableDelayRelease && allowDelayed && itemAnimator is { HasSpine: true })
+        {
+            StartRoutine(DelayedReleaseRoutine(1f));
+            skipEliminationCount = true;
+            isSetUp = false;
+            return;
+        }
+        if (destroyTargetType != EliminateItemType.None) manager?.CollectTargetItem(this, destroyTargetType, false);
+        RecycleWithPartner();
+        skipEliminationCount = true;
+        isSetUp = false;
+    }
+
+    void RecycleWithPartner()
+    {
+        RecyclePartner();
+        cell = null;
+        itemAnimator?.OnRecycle();
+        RecycleObject(this);
+    }
+
+    void RecyclePartner()
+    {
+        if (replacementItem == null) return;
+        var partner = replacementItem;
+        partner.cell?.RemoveItem(partner, true);
+        if (replacementVisual != null) RecycleVisual(replacementVisual);
+        if (partner.replacementVisual != null) RecycleVisual(partner.replacementVisual);
+        partner.replacementItem = null;
+        partner.isSetUp = false;
+        partner.cell = null;
+        RecycleObject(partner);
+        replacementItem = null;
+    }
+
+    void RecycleVisual(GameObject visual)
+    {
+        if (manager != null) manager.RecycleToPoolRoot(visual, true);
+        else visual.Destroy();
+    }
+
+    void RecycleObject(EliminateItem piece)
+    {
+        if (piece.IsDestroyed) return;
+        if (manager != null) manager.RecycleItemObject(piece.GameObject, piece, piece.itemType);
+        else piece.GameObject.Destroy();
+    }
+
+    public IEnumerator<object?> DelayedReleaseRoutine(float delay)
+    {
+        if (destroyTargetType != EliminateItemType.None) manager?.AddPendingCollect();
+        while (delay > 0 && (itemAnimator?.IsSpineAnimating ?? false)) { yield return null; delay -= Clock.DeltaTime; }
+        if (destroyTargetType != EliminateItemType.None) manager?.CollectTargetItem(this, destroyTargetType, true);
+        RecycleWithPartner();
+    }
+
+    public bool DestroyOutright(int waveId, float delay)
+    {
+        if (isDestroyed) return false;
+        while (lifeIndex > 0 && !isDestroyed)
+        {
+            controller?.OnListenerHit(EliminateItemType.All, this, waveId);
+            int before = lifeIndex;
+            TakeLife(false, false, -1);
+            if (lifeIndex >= before) break;
+        }
+        if (itemType is not (EliminateItemType.TrainPathListener or EliminateItemType.CandyStripeHardListener
+            or EliminateItemType.CandyStripeSoftListener or EliminateItemType.MagnetListener or EliminateItemType.GrassGeneratorListener))
+            controller?.OnListenerHit(EliminateItemType.All, this, waveId);
+        if (!isDestroyed) TakeLife(false, false, delay);
+        isDestroyed = true;
+        if (delay < 0) Release(false);
+        return true;
+    }
+
+    public void DestroySilently()
+    {
+        isDestroyed = true;
+        PlaySpineLife(0, true, true);
+        Release(false);
+    }
+
+    public void DestroyAsCollected()
+    {
+        if (itemType == EliminateItemType.Penguin) manager?.PlaySound("PenguinCollect", Position);
+        isDestroyed = true;
+        StartRoutine(DestroyLater(DestroyDelay, false));
+    }
+
+    // ---- bubble pair ----
+    public void SetReplacement(GameObject? visual, EliminateItem? partner, bool skip)
+    {
+        replacementItem = partner;
+        replacementVisual = visual;
+        if (visual != null && waveRoot != null)
+        {
+            visual.SetParent(waveRoot);
+            visual.LocalPosition = Vector3.Zero;
+            visual.LocalRotation = 0;
+            visual.LocalScale = Vector3.One;
+        }
+        skipNextReplacementDrop = skip;
+    }
+
+    public bool HasReplacement() => replacementItem != null;
+
+    public void DropBubbleItem()
+    {
+        if (skipNextReplacementDrop) { skipNextReplacementDrop = false; return; }
+        var partner = replacementItem;
+        if (partner == null || cell == null) return;
+        var c = cell;
+        partner.GameObject.SetActive(true);
+        c.RemoveItem(this, false);
+        c.PlaceItem(partner, false, true, true);
+        replacementVisual?.SetActive(false);
+        partner.replacementVisual?.SetActive(true);
+        itemAnimator?.PlayBubbleHide();
+        partner.itemAnimator?.PlayBubbleShow();
+        manager?.PlaySound("BubbleMachineBubbleDrop", Position);
+        GameObject.SetActive(false);
+    }
+
+    public void DropReplacement()
+    {
+        if (replacementItem == null) return;
+        manager?.ReactBubbleMachine(this);
+        replacementVisual?.SetActive(false);
+        RecyclePartner();
+    }
+
+    // ---- resets ----
+    public void ResetForMove()
+    {
+        for (var p = this; p != null; p = p.controller)
+        {
+            p.grewThisMove = p.lostLifeThisMove = p.lostLifeThisTurn = false;
+            p.canAdvanceBulb = true;
+            if (p.itemType == EliminateItemType.Slots) p.mechanism?.ResetTurn();
+        }
+    }
+
+    public void ResetForTurn()
+    {
+        for (var p = this; p != null && p.IsActiveObject && !p.isDestroyed; p = p.controller)
+        {
+            if (p.itemType is EliminateItemType.Phonograph or EliminateItemType.PhonographLeft
+                or EliminateItemType.PhonographUp or EliminateItemType.PhonographDown) p.phonograph?.OnTurnEnd();
+            if (p.itemType == EliminateItemType.GrassGenerator) p.mechanism?.ResetTurn();
+            if (p.replacementItem != null) p.DropBubbleItem();
+            p.hitWaveIds.Clear();
+            p.lostLifeThisTurn = false;
+        }
+    }
+
+    public void OnTargetFreshed(EliminateItemType type)
+    {
+        if (IsDestroyed || !GameObject.ActiveInHierarchy) return;
+        if (itemType == EliminateItemType.IronBoxCandy && type == EliminateItemType.IronBoxCandy)
+            FinishByGoal(EliminateConstant.PARTICLE_IRON_BOX_CANDY, "IronBoxCandyDestroy");
+        else if (itemType == EliminateItemType.Popcorn && type == EliminateItemType.Popcorn)
+            FinishByGoal(EliminateConstant.PARTICLE_POPCORN, "PopcornDestroy");
+    }
+
+    void FinishByGoal(string particle, string cue)
+    {
+        manager?.SpawnParticle(particle, Position);
+        manager?.PlaySound(cue, Position);
+        isDestroyed = true;
+        Release(false);
+    }
+
+    public IEnumerator<object?> SetDestroyRestrictLater(EliminateItemType type, bool delayed)
+    {
+        if (delayed) yield return new WaitForSeconds(0.6f);
+        if (destroyRestrictType.Length > 0) destroyRestrictType[0] = type;
+        restrictRoutine = null;
+        manager?.RefreshUIPropPrompts();
+    }
+
+    /// <summary>Called by the controller before the object returns to the pool.</summary>
+    public void ResetVisuals()
+    {
+        itemAnimator?.OnRecycle();
+        StopAllRoutines();
+    }
+
+    protected override void OnDestroy() => UnregisterTargetListener();
+}

@@ -1,0 +1,434 @@
+using System.Numerics;
+using Match3.Engine;
+
+namespace Match3.Board;
+
+// Collection, falls, trains, bounces, nudges, clicks and animation events.
+internal sealed partial class EliminateItem
+{
+    // ---- collection ----
+    public bool CollectItem(bool silent)
+    {
+        if (itemType == EliminateItemType.Collector) return CollectIntoCollector(silent);
+        if (itemType == EliminateItemType.CollectRocket || itemType is >= EliminateItemType.CollectRocketRedUp and <= EliminateItemType.CollectRocketPuppleRight)
+            return CollectIntoRocket(silent);
+        return false;
+    }
+
+    public bool CollectIntoCollector(bool silent)
+    {
+        if (isDestroyed) return false;
+        if (lifeIndex > 0)
+        {
+            TakeLife(silent, false, DestroyDelay);
+            manager?.PlaySound("CollectorCollectItem", Position);
+            collectorFold?.Shake();
+        }
+        else
+        {
+            isDestroyed = isAnimating = true;
+            foreach (var p in collectorPlaceholders) if (p != null) p.isDestroyed = p.isAnimating = true;
+            void Done()
+            {
+                foreach (var p in collectorPlaceholders)
+                {
+                    if (p == null) continue;
+                    p.isDestroyed = p.isAnimating = false;
+                    p.DestroyOutright(-1, -1);
+                }
+                isDestroyed = isAnimating = false;
+                TakeLife(silent, false, DestroyDelay);
+            }
+            if (collectorFold != null) collectorFold.StartFold(Done);
+            else Done();
+        }
+        return isDestroyed;
+    }
+
+    public bool CollectIntoRocket(bool silent)
+    {
+        if (isDestroyed) return false;
+        if (lifeIndex > 0)
+        {
+            manager?.PlaySound("CollectRocketCollect", Position);
+            int wanted = lifeIndex < 4 ? 2 : 1;
+            if (rocketBubbles != wanted) rocketBubbles = wanted;
+        }
+        else
+        {
+            isDestroyed = true;
+            manager?.ReactCollectRocket(this);
+            manager?.PlaySound("CollectRocketLaunch", Position);
+        }
+        TakeLife(silent, false, DestroyDelay);
+        return isDestroyed;
+    }
+
+    /// <summary>Which bubble effect of a collect rocket runs: 0 slow, 1 normal, 2 rapid.</summary>
+    public int rocketBubbles;
+
+    public int DecrementCollectCount() => --collectCount;
+
+    public Vector3 GetCollectPosition() =>
+        itemType == EliminateItemType.Collector && collectorFold != null ? collectorFold.GetCollectPosition() : Position;
+
+    public void GetCollectTarget(out Vector3 position, out Vector3 scale, out float rotation, ref float delay, EliminateItemType type)
+    {
+        position = Position;
+        scale = GameObject.LocalScale;
+        rotation = GameObject.WorldRotation;
+        switch (itemType)
+        {
+            case EliminateItemType.Collector: scale = new Vector3(2, 2, 1); break;
+            case >= EliminateItemType.DogBox1 and <= EliminateItemType.DogBox5: scale = Vector3.One; break;
+            case EliminateItemType.Icecream:
+                scale = Vector3.One;
+                for (int i = icecreamParts.Length - 1; i >= 0; i--)
+                    if (icecreamParts[i] is { ActiveSelf: false } part && i < icereamTypes.Length && icereamTypes[i] == type)
+                    { position = part.WorldPosition; break; }
+                break;
+            case EliminateItemType.PiggyBank: position += new Vector3(0, 1, 0); scale = new Vector3(1.4f, 1.4f, 1); delay = 0.55f; break;
+            case EliminateItemType.Shell: scale = new Vector3(0.8f, 0.8f, 0.8f); break;
+            case EliminateItemType.Popcorn: position += new Vector3(0, 1, 0); scale = Vector3.One; delay = 0.66666f; break;
+            case EliminateItemType.Penguin: scale = new Vector3(2, 2, 2); delay = 0.1f; break;
+        }
+    }
+
+    // ---- falls ----
+    public void StartFall(bool spawn)
+    {
+        isAnimating = false;
+        isFalling = true;
+        itemAnimator?.PlayFall(spawn);
+    }
+
+    public void FinishFall(float speed)
+    {
+        for (var p = this; p != null && p.IsActiveObject; p = p.controller)
+        {
+            p.isFalling = false;
+            if (p.cell != null) p.itemAnimator?.PlayFallFinish(p.cell.fallDirection);
+        }
+    }
+
+    public void BindCell(GridCell c)
+    {
+        cell = c;
+        fishMover?.FollowColumn(c);
+        clapAnimator?.ResetCountdown();
+    }
+
+    public void RefreshClapAnimator() => clapAnimator?.ResetIfUncovered();
+    public void SetFallChain(object? chain) => fallChain = chain;
+    public object? GetFallChain() => fallChain;
+
+    // ---- trains ----
+    public bool AdvanceTrain()
+    {
+        if (pathGrids.Length == 0) return false;
+        if (isDestroyed) return true;
+        trainPendingSteps++;
+        if (trainPendingSteps >= 1 && trainRoutine is not { IsRunning: true })
+            trainRoutine = StartRoutine(TrainMoveRoutine(OnTrainMoveDone));
+        return true;
+    }
+
+    public bool trainHeadMirrored;
+
+    public EliminateDirection GetTrainDirection(int rowDiff, int columnDiff)
+    {
+        if (columnDiff == -1) { trainHeadMirrored = false; return EliminateDirection.Right; }
+        if (columnDiff == 1) { trainHeadMirrored = true; return EliminateDirection.Left; }
+        if (rowDiff == -1) return EliminateDirection.Up;
+        if (rowDiff == 1) return EliminateDirection.Down;
+        Log.Warn("<color=red>【火车方向无法判断!!!】</color>");
+        return EliminateDirection.None;
+    }
+
+    public string trainState = "idle";
+
+    public void PlayTrainTurn(EliminateDirection d)
+    {
+        if (d is EliminateDirection.Up or EliminateDirection.Down) trainState = "move_vertical";
+        else if (d is EliminateDirection.Left or EliminateDirection.Right) trainState = "move_horizon";
+    }
+
+    public void OnTrainMoveDone()
+    {
+        trainRoutine?.Stop();
+        trainRoutine = null;
+        isAnimating = false;
+    }
+
+    IEnumerator<object?> TrainMoveRoutine(Action done)
+    {
+        isAnimating = true;
+        const float hold = 0.6f;
+        while (trainPendingSteps >= 1)
+        {
+            manager?.PlaySound("TrainForward", Position);
+            manager?.PlaySound("TrainPathCrush", Position);
+            trainPendingSteps--;
+            bool final = trainPathLeft <= 1;
+            GridCell? next;
+            if (!final) { trainPathLeft--; next = pathGrids[trainPathLeft]; }
+            else next = pathGrids[0];
+            var prev = cell;
+            if (next == null || prev == null) break;
+            if (next.GetMiddleItem() is { isDestroyed: false } victim && victim != this) victim.DestroyOutright(-1, -1);
+            prev.RemoveItem(this, true);
+            prev.page?.CrushTrainPathAt(prev);
+            next.PlaceItem(this, false, false, true);
+            PlayTrainTurn(GetTrainDirection(prev.hIndex - next.hIndex, prev.wIndex - next.wIndex));
+            var target = next.GameObject.WorldPosition;
+            var start = Position;
+            float t = 0;
+            while (t < 1)
+            {
+                t += Clock.DeltaTime * (manager?.motionConfig.trainMoveSpeed ?? 2.5f);
+                Position = start + trainMoveCurve(Math.Min(1, t)) * (target - start);
+                if (t < hold) prev.UpdateLockTimer(1);
+                else prev.SetLockTimer(0.001f);
+                if (t < 1) yield return null;
+            }
+            prev.SetLockTimer(0.001f);
+            trainState = "idle";
+            if (!final) continue;
+
+            next.page?.CrushTrainPathAt(next);
+            isDestroyed = true;
+            if (manager?.IsTargetType(EliminateItemType.Train) ?? false)
+            {
+                if (GetFirstFlyType() != EliminateTargetFlyType.None)
+                {
+                    manager.CollectTargetItem(this, EliminateItemType.Train, false);
+                    manager.PlaySound("TrainCollect", Position);
+                }
+                else manager.CountTarget(EliminateItemType.Train, -1, false);
+            }
+            else
+            {
+                trainState = "destroy";
+                yield return new WaitForSeconds(0.5f);
+            }
+            trainRoutine = null;
+            trainPendingSteps = -1000;
+            Release(false);
+            done();
+            yield break;
+        }
+        done();
+    }
+
+    // ---- bounce ----
+    public void PlayWave(Vector3 push, float delay)
+    {
+        if (waveRoot == null) return;
+        waveRoutine?.Stop();
+        var p0 = waveRoot.LocalPosition;
+        float d = 1 + 10 * new Vector2(p0.X, p0.Y).Length();
+        var p1 = p0 + push / d;
+        var p2 = p1 / 2;
+        var sum = p0 + p1;
+        var p3 = sum.Length() <= 0.00001f ? Vector3.Zero : Vector3.Normalize(sum) * -0.152f;
+        var p4 = p3 / 2;
+        var p5 = p3.Length() <= 0.00001f ? Vector3.Zero : Vector3.Normalize(p3) * -0.038f;
+        waveRoutine = StartRoutine(WaveRoutine(delay, new[] { p0, p1, p2, p3, p4, p5, Vector3.Zero }));
+    }
+
+    IEnumerator<object?> WaveRoutine(float delay, Vector3[] p)
+    {
+        while (delay > 0) { yield return null; delay -= Clock.DeltaTime; }
+        float waveSpeed = manager?.motionConfig.waveSpeed ?? 6f;
+        for (int s = 0; s < 3; s++)
+        {
+            var a = p[2 * s];
+            var b = p[2 * s + 1];
+            var c = p[2 * s + 2];
+            float speed = waveSpeed / (Vector3.Distance(a, b) + Vector3.Distance(b, c) + Vector3.Distance(a, c) + 1);
+            float u = 0;
+            while (u < 1)
+            {
+                waveRoot!.LocalPosition = Vector3.Lerp(Vector3.Lerp(a, b, u), Vector3.Lerp(b, c, u), u);
+                yield return null;
+                u += Clock.DeltaTime * speed;
+            }
+        }
+        waveRoot!.LocalPosition = p[6];
+        waveRoutine = null;
+    }
+
+    // ---- presentation hooks ----
+    public void PlayAnimation(bool prop, bool lockBorn, bool bonusTime)
+    {
+        if (itemAnimator == null) return;
+        if (lockBorn) isBornLocked = isAnimating = true;
+        itemAnimator.PlayShow(bonusTime ? "bonus_time_prop_show" : prop ? "propshow" : "itemshow");
+    }
+
+    public void PlayShineShake() => itemAnimator?.SetShineShake(true);
+    public void PlayCellWave() { if (itemType == EliminateItemType.Tile) itemAnimator?.PlayState("wave"); }
+
+    /// <summary>The refused-swap nudge; equal sideways and upward distances give no direction.</summary>
+    public EliminateDirection PlaySwitchNudge(Vector3 from, Vector3 to)
+    {
+        if (!enableSwitch) return EliminateDirection.None;
+        float dx = to.X - from.X, dy = to.Y - from.Y;
+        var d = dy > 0 && Math.Abs(dy) > Math.Abs(dx) ? EliminateDirection.Up
+            : dy < 0 && Math.Abs(dy) > Math.Abs(dx) ? EliminateDirection.Down
+            : dx < 0 && Math.Abs(dy) < Math.Abs(dx) ? EliminateDirection.Left
+            : dx > 0 && Math.Abs(dy) < Math.Abs(dx) ? EliminateDirection.Right
+            : EliminateDirection.None;
+        if (d != EliminateDirection.None) itemAnimator?.PlaySwitch("switch" + d);
+        return d;
+    }
+
+    public void OnClicked()
+    {
+        itemAnimator?.PlayClick();
+        controller?.OnClicked();
+        if (itemType is EliminateItemType.MilkConveyer or EliminateItemType.GrassGenerator) mechanism?.OnTouched();
+        if (itemType is EliminateItemType.Vine49 or EliminateItemType.VineRoot49) PlayVineFlowers();
+    }
+
+    public void RaiseSortingOrder()
+    {
+        if (savedSortingOrder < 0) savedSortingOrder = sortingOrder;
+        sortingOrder += 10;
+    }
+
+    public void RestoreSortingOrder()
+    {
+        if (savedSortingOrder > 0) sortingOrder = savedSortingOrder;
+    }
+
+    public void UpdateTileHookBelow()
+    {
+        var cells = manager?.GetCells();
+        if (cell == null || cells == null) return;
+        var below = GridCell.CellAt(cells, cell.hIndex - 1, cell.wIndex)?.GetItem(layer);
+        if (below is { isDestroyed: false } t && t.IsActiveObject && t.GetItemType() == EliminateItemType.Tile) t.SetTileHook(true);
+    }
+
+    public bool tileHookShown;
+
+    public void RefreshVineConnections()
+    {
+        if (!isVineStart) LinkVineLeaves(vinePrevious, this, vineInDirection);
+        if (!isVineEnd) LinkVineLeaves(this, vineNext, GridCell.Opposite(vineOutDirection));
+        if (isDestroyed && vinePrevious is { isDestroyed: false } prev && prev.IsActiveObject) prev.SwapVineEnd();
+    }
+
+    /// <summary>A bulb steps to its next colour once per move, through any of its cells.</summary>
+    public void AdvanceBulb()
+    {
+        if (itemType == EliminateItemType.Bulb && canAdvanceBulb && !isDestroyed)
+        {
+            // An empty colour cycle stays put instead of dividing by zero.
+            if (bulbColours.Length > 0)
+            {
+                bulbNextColourIndex = (bulbNextColourIndex + 1) % bulbColours.Length;
+                bulbRoutine?.Stop();
+                bulbRoutine = StartRoutine(BulbFadeRoutine());
+            }
+        }
+        controller?.AdvanceBulb();
+        canAdvanceBulb = false;
+    }
+
+    /// <summary>Cross-fade to the next colour; the colour answered in hit tests switches at the end.</summary>
+    IEnumerator<object?> BulbFadeRoutine()
+    {
+        float progress = 0;
+        while (progress < 1)
+        {
+            progress += Clock.DeltaTime * 2f;
+            yield return null;
+        }
+        bulbColourIndex = bulbNextColourIndex;
+        bulbRoutine = null;
+    }
+
+    /// <summary>The end-of-move hook: scallops fold and unfold, flowers and whack-a-moles grow back.</summary>
+    public void ToggleFold()
+    {
+        switch (itemType)
+        {
+            case EliminateItemType.Scallop or EliminateItemType.ScallopFold:
+                if (isDestroyed || cell == null || !cell.HasNoCover()) break;
+                restrictRoutine?.Stop();
+                bool open = destroyRestrictType.Length > 0 && destroyRestrictType[0] != EliminateItemType.None;
+                itemAnimator?.PlayState(open ? "fold" : "unfold");
+                manager?.PlaySound(open ? "DiamondRingFold" : "DiamondRingUnfold", Position);
+                restrictRoutine = StartRoutine(SetDestroyRestrictLater(open ? EliminateItemType.None : EliminateItemType.All, true));
+                break;
+            case EliminateItemType.Slots:
+                mechanism?.ResetTurn();
+                break;
+            case EliminateItemType.Flower:
+                if (!lostLifeThisTurn && lifeIndex == 0 && !isDestroyed && totalLifeCount > 1)
+                {
+                    SetLifeIndex(1);
+                    ShowLifeParts(1, false);
+                }
+                break;
+            case EliminateItemType.WhackAMole:
+                if (!grewThisMove && !lostLifeThisMove && !isDestroyed && lifeIndex < totalLifeCount - 1)
+                {
+                    SetLifeIndex(lifeIndex + 1);
+                    manager?.CountTarget(EliminateItemType.WhackAMole, 1, false);
+                    grewThisMove = true;
+                    manager?.PlaySound("WhackAMoleMoleShow", Position);
+                }
+                break;
+        }
+        controller?.ToggleFold();
+    }
+
+    /// <summary>A generator's lid closes when the item it produced is released.</summary>
+    public void CloseLid(EliminateItemType source)
+    {
+        if (!(itemType == EliminateItemType.PopsicleBucket && source == EliminateItemType.PopsicleBucket
+              || itemType == EliminateItemType.Generator3 && source == EliminateItemType.Generator3)) return;
+        var lid = showObject?.Find("close");
+        lid?.SetActive(true);
+        Array.Fill(destroyRestrictType, EliminateItemType.None);
+        foreach (var part in lifeShowGOs) part?.SetActive(false);
+        lifeShowGOs.FirstOrDefault()?.Parent?.Find("2_0")?.SetActive(false);
+        if (itemType == EliminateItemType.PopsicleBucket) manager?.PlaySound("PopsicleBucketClose", Position);
+    }
+
+    public void SetTileHook(bool hookOnTop) => SetTileHookParts(hookOnTop);
+
+    // ---- animation events ----
+    public void OnDestroyAnimationDone() => Release(true);
+    public void OnFallFinishAnimationDone() => itemAnimator?.ResetFall(isFalling);
+
+    public void OnBornLockAnimationDone()
+    {
+        isBornLocked = false;
+        if (cell != null) manager?.RequestGravityPass(false);
+    }
+
+    public void OnBornAnimationDone() => isAnimating = false;
+
+    public void OnSwitchToIdle()
+    {
+        isAnimating = isBornLocked;
+        if (!isBornLocked && !isFalling && !isDestroyed) itemAnimator?.SetEnabled(false);
+    }
+
+    public void OnBubbleChangeShowDone() => manager?.CollectVaryItem(this);
+
+    public void OnGingerBreadShow()
+    {
+        if (destroyRestrictType.Length > 0) destroyRestrictType[0] = EliminateItemType.All;
+        if (matchInfluence.Length > 0) matchInfluence[0] = EliminateItemType.All;
+    }
+
+    public void OnGingerBreadHide()
+    {
+        if (destroyRestrictType.Length > 0) destroyRestrictType[0] = EliminateItemType.None;
+        if (matchInfluence.Length > 0) matchInfluence[0] = EliminateItemType.None;
+    }
+}

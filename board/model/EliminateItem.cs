@@ -1,0 +1,469 @@
+using System.Numerics;
+using Match3.Engine;
+
+namespace Match3.Board;
+
+/// <summary>
+/// One board thing: colour, booster, obstacle, cover, target or one cell of a multi-cell obstacle.
+/// Behaviour comes from the template values, per-type rules keyed on <see cref="itemType"/>, and
+/// the runtime state below. Lives count down: a fresh piece stands at totalLifeCount - 1.
+/// </summary>
+internal sealed partial class EliminateItem : Component
+{
+    public const string LifeChangeChild = "lifeChangeShow";
+    public const float DestroyDelay = 0.1f;
+
+    // ---- template values (designer-set per type) ----
+    public EliminateItemType itemType = EliminateItemType.Match1;
+    public int lifeIndex;
+    public int totalLifeCount = 1;
+    public bool enableLifeLoop;
+    public bool countLifeFromListeners;
+    public EliminateItemLayer layer = EliminateItemLayer.Middle;
+    public EliminateShowLayer showLayer;
+    public bool enableMatch;
+    public bool freezeMatch;
+    public EliminateItemType[] destroyRestrictType = { EliminateItemType.All };
+    public bool ignoreCover;
+    public int[] stepAdd = { 0 };
+    public bool enableGrassSpread;
+    public bool[] freezeGrassSpread = { false };
+    public bool enableSwitch;
+    public bool enableDoubleTap;
+    public bool freezeSwitch;
+    public bool freezeDoubleTap;
+    public bool enableGenerateItem;
+    public bool freezeVirusSpread;
+    public bool freezePlasticineSpread;
+    public EliminateItemType[] matchInfluence = { EliminateItemType.None };
+    public EliminateItemType[] propInfluence = { EliminateItemType.None };
+    public EliminateItemType[] itemDestroyInfluence = Array.Empty<EliminateItemType>();
+    public bool[] stopLineInfluence = { false };
+    public bool enableFall;
+    public bool freezeFall;
+    public GridCell?[] pathGrids = Array.Empty<GridCell?>();
+    public GameObject? trainHead;
+    /// <summary>Easing of one train step; linear unless the template sets one.</summary>
+    public Func<float, float> trainMoveCurve = t => t;
+    public EliminateItemType[] targetType = { EliminateItemType.None };
+    public EliminateTargetFlyType[] flyType = { EliminateTargetFlyType.None };
+    public bool enableWave;
+    public bool freezeWave;
+    public string?[] lifeSprites = Array.Empty<string?>();
+    public bool enableSyntheticMove;
+    public GameObject?[] lifeShowGOs = Array.Empty<GameObject?>();
+    public EliminateItemType[] icereamTypes =
+    {
+        EliminateItemType.Match1, EliminateItemType.Match3, EliminateItemType.Match4,
+        EliminateItemType.Match1, EliminateItemType.Match3, EliminateItemType.Match4,
+    };
+    public EliminateItemType destroyTargetType = EliminateItemType.None;
+    public EliminateItemType collectType = EliminateItemType.None;
+    public bool enableSpreadInfluence;
+    public bool oneType;
+    public bool enableSecondDestroy;
+    public bool[] enableDye = Array.Empty<bool>();
+    public string?[] dyeSprites = Array.Empty<string?>();
+    public GameObject?[] dyeFills = Array.Empty<GameObject?>();
+    public bool enableDelayRelease = true;
+    public bool enableParticleFollow;
+    public bool isSortingOrderHAscending;
+    public bool isSortingOrderWAscending = true;
+    public int[] lifeHitWeights = Array.Empty<int>();
+    public bool playParticleWhenTargetFly;
+
+    // ---- runtime state ----
+    public string lifeTextShown = "";
+    public string? shownSprite;
+    public GameObject?[] icecreamParts = Array.Empty<GameObject?>();
+    public int collectCount;
+    public EliminateItem?[] collectorPlaceholders = Array.Empty<EliminateItem?>();
+    public EliminateCollectorFold? collectorFold;
+    public EliminateItemType dyeType = EliminateItemType.None;
+    public GridCell? cell;
+    public bool isFalling, isSwitching, isDestroyed, isAnimating, isBornLocked, isReacting, isConveyed;
+    public int trainPathLeft, trainPendingSteps;
+    public bool isHeld;
+    public GameObject? waveRoot;
+    public Routine? waveRoutine;
+    public GameObject? showObject;
+    public IEliminateItemView? itemAnimator;
+    public Routine? trainRoutine;
+    public bool wasMatchHit;
+    public EliminateItem? replacementItem;
+    public GameObject? replacementVisual;
+    public bool skipNextReplacementDrop;
+    public int bulbColourIndex, bulbNextColourIndex;
+    public EliminateItemType[] bulbColours = Array.Empty<EliminateItemType>();
+    public GameObject?[] bulbLamps = Array.Empty<GameObject?>();
+    public Routine? bulbRoutine;
+    public int sortingOrder;
+    public int baseSortingOrder = -100000;
+    public EliminateItem? controller;
+    public EliminateItem?[] listeners = Array.Empty<EliminateItem?>();
+    public GridCell?[] listenerCells = Array.Empty<GridCell?>();
+    public int itemID = -1;
+    public bool skipEliminationCount = true;
+    public FishMover? fishMover;
+    public ClapAnimator? clapAnimator;
+    public Routine? restrictRoutine;
+    public EliminateManager? manager;
+    public bool isSetUp;
+    public int stripeHeadCount = 1, stripePendingHits;
+    public EliminateItem?[] stripeHeads = Array.Empty<EliminateItem?>();
+    public Routine? stripeRoutine;
+    public IEliminateMechanism? mechanism;
+    public IEliminatePhonograph? phonograph;
+    public bool lostLifeThisTurn;
+    public readonly HashSet<int> hitWaveIds = new();
+    public bool grewThisMove;
+    public bool lostLifeThisMove;
+    public bool canAdvanceBulb = true;
+    public EliminateDirection vineInDirection = EliminateDirection.None, vineOutDirection = EliminateDirection.None;
+    public EliminateItem? vinePrevious, vineNext;
+    public bool isVineStart, isVineEnd;
+    public object? fallChain;
+    public int savedSortingOrder = -1;
+    bool _targetListenerRegistered;
+
+    // ---- look-ups ----
+    int LifeSlot => oneType ? 0 : lifeIndex;
+    static T At<T>(T[] a, int i, T fallback) => i >= 0 && i < a.Length ? a[i] : fallback;
+
+    public EliminateItemType GetItemType() => dyeType != EliminateItemType.None ? dyeType : itemType;
+    public EliminateItemType GetBaseItemType() => itemType;
+    public EliminateItemLayer GetLayer() => layer;
+    public int GetLifeIndex() => lifeIndex;
+    public int GetStepAdd() => At(stepAdd, LifeSlot, 0);
+    public bool FreezesGrassSpread() => At(freezeGrassSpread, LifeSlot, false);
+    public bool StopsLine() => At(stopLineInfluence, LifeSlot, false);
+    public EliminateItemType GetTargetType() => At(targetType, LifeSlot, EliminateItemType.None);
+    public EliminateTargetFlyType GetFlyType() => At(flyType, LifeSlot, EliminateTargetFlyType.None);
+    public EliminateItemType GetFirstTargetType() => At(targetType, 0, EliminateItemType.None);
+    public EliminateTargetFlyType GetFirstFlyType() => At(flyType, 0, EliminateTargetFlyType.None);
+    public bool MatchInfluences(EliminateItemType source) =>
+        At(matchInfluence, LifeSlot, EliminateItemType.None) is var v && (v == source || v == EliminateItemType.All);
+    public bool PropInfluences(EliminateItemType source) =>
+        At(propInfluence, LifeSlot, EliminateItemType.None) is var v && (v == source || v == EliminateItemType.All);
+    public bool IsDestroyInfluencedBy(EliminateItemType type) => itemDestroyInfluence.Contains(type);
+    public string? GetLifeSprite(int index) => At(lifeSprites, index, null);
+    public string? GetIconSprite() => lifeSprites.Length == 0 ? null : lifeSprites[^1];
+    public EliminateItemType GetCollectType() => isDestroyed || collectCount < 0 ? EliminateItemType.None : collectType;
+    public int GetLifeHitWeight() => At(lifeHitWeights, lifeIndex, 0);
+    public int CountRestrictedLives() => destroyRestrictType.Count(t => t != EliminateItemType.None);
+
+    public int GetRemainingLives()
+    {
+        switch (itemType)
+        {
+            case EliminateItemType.Magnet:
+            case EliminateItemType.MilkConveyer:
+            case EliminateItemType.GrassGenerator:
+            case EliminateItemType.ChargeLightning:
+                return mechanism?.RemainingCount() ?? 0;
+            case EliminateItemType.Train: return Math.Max(0, trainPathLeft);
+        }
+        return IsDirectionalCandyStripe(itemType) ? stripeHeadCount : lifeIndex + 1;
+    }
+
+    public bool IsMechanismMoving() =>
+        itemType is EliminateItemType.MilkConveyer or EliminateItemType.Magnet && (mechanism?.ConsumeChangedFlag() ?? false);
+
+    public static bool IsDirectionalCandyStripe(EliminateItemType t) =>
+        t is >= EliminateItemType.CandyStripeHardUp and <= EliminateItemType.CandyStripeHardRight
+            or >= EliminateItemType.CandyStripeSoftUp and <= EliminateItemType.CandyStripeSoftRight;
+
+    // ---- state predicates ----
+    bool IsActiveObject => !IsDestroyed && GameObject.ActiveInHierarchy;
+
+    public bool IsBusy() => isDestroyed || isSwitching || isAnimating || isReacting || !IsActiveObject || isHeld || isFalling || isConveyed;
+    public bool IsHittableState() => !isDestroyed && !isSwitching && !isAnimating && !isReacting && IsActiveObject;
+    public bool CanBeHit(EliminateItemType source) => IsHittableState() && !isHeld && AcceptsSource(source);
+    public bool CanBeHitWhileReacting(EliminateItemType source) =>
+        !isDestroyed && !isSwitching && !isAnimating && IsActiveObject && !isHeld && AcceptsSource(source);
+    public bool IsReadyToFall() =>
+        !isDestroyed && !isSwitching && !isBornLocked && !isReacting && IsActiveObject && !isHeld && !isFalling && !isConveyed;
+
+    public bool TryLock()
+    {
+        if (!IsHittableState() || isHeld) return false;
+        isHeld = true;
+        return true;
+    }
+
+    public bool WasHitInWave(int id) => hitWaveIds.Contains(id);
+    public void Unlock() => isHeld = false;
+    public void MarkReacting() => isReacting = true;
+    public void EndReacting() { isReacting = false; manager?.RequestGravityPass(false); }
+    public void BeginConveyed() => isConveyed = true;
+    public void EndConveyed() => isConveyed = false;
+    public void MarkDestroyed() => isDestroyed = true;
+    public void SetAnimating(bool on) => isAnimating = on;
+    public void ClearAnimating() => isAnimating = false;
+    public void SetSwitching(bool on) => isSwitching = on;
+
+    // ---- links ----
+    public GridCell? GetCell() => cell;
+    public void SetCell(GridCell? c) { cell = c; fishMover?.FollowColumn(c); }
+    public void SetController(EliminateItem? c) => controller = c;
+    public EliminateItem? GetController() => controller;
+    public int GetItemID() => itemID;
+    public void SetItemID(int id) => itemID = id;
+    public IReadOnlyList<EliminateItem?> GetListeners() =>
+        itemType == EliminateItemType.GrassGenerator && mechanism != null ? mechanism.Listeners() : listeners;
+    public bool HasFish() => fishMover != null;
+    public void AttachFish(FishMover fish)
+    {
+        fishMover = fish;
+        if (showObject != null) fish.GameObject.SetParent(showObject);
+    }
+
+    public Vector3 Position
+    {
+        get => GameObject.WorldPosition;
+        set => GameObject.WorldPosition = value;
+    }
+
+    // ---- lives ----
+    public void SetLifeIndex(int index)
+    {
+        lifeIndex = index;
+        if (!oneType && index >= 0 && index < lifeSprites.Length && lifeSprites[index] != null) ShowSprite(lifeSprites[index]);
+        lifeTextShown = (lifeIndex + 1).ToString(System.Globalization.CultureInfo.InvariantCulture);
+    }
+
+    public void SetLifeCount(int count)
+    {
+        if (itemType == EliminateItemType.PiggyBank) { enableLifeLoop = true; return; }
+        if (count < 1) count = 1;
+        totalLifeCount = count;
+        destroyRestrictType = Fill(destroyRestrictType, count, EliminateItemType.All);
+        stepAdd = Fill(stepAdd, count, 0);
+        freezeGrassSpread = Fill(freezeGrassSpread, count, false);
+        matchInfluence = Fill(matchInfluence, count, EliminateItemType.None);
+        propInfluence = Fill(propInfluence, count, EliminateItemType.None);
+        stopLineInfluence = Fill(stopLineInfluence, count, false);
+        targetType = Fill(targetType, count, EliminateItemType.None);
+        flyType = Fill(flyType, count, EliminateTargetFlyType.None);
+        lifeSprites = Fill(lifeSprites, count, null);
+        enableDye = Fill(enableDye, count, false);
+        SetLifeIndex(count - 1);
+    }
+
+    static T[] Fill<T>(T[] old, int count, T fallback)
+    {
+        var first = old.Length > 0 ? old[0] : fallback;
+        var a = new T[count];
+        Array.Fill(a, first);
+        return a;
+    }
+
+    static readonly (float rot, float scale, float x, float y)[] LetterLayout =
+    {
+        (0, 2, 0, -0.38f), (0, 4, 0.38f, -1.14f), (0, 6, 0.76f, -1.9f),
+        (90, 2, 0.38f, 0), (90, 4, 1.14f, -0.38f), (90, 6, 1.9f, -0.76f),
+    };
+
+    public void SetListeners(EliminateItem?[] items, EliminateItemType controllerType)
+    {
+        SetListenerItems(items);
+        if (controllerType is >= EliminateItemType.Letter1x2 and <= EliminateItemType.Letter6x3)
+        {
+            var l = LetterLayout[controllerType - EliminateItemType.Letter1x2];
+            GameObject.LocalRotation = l.rot;
+            GameObject.LocalScale = new Vector3(l.scale, l.scale, 1);
+            GameObject.WorldPosition += new Vector3(l.x, l.y, 0);
+        }
+        else if (items.Length > 0)
+        {
+            var sum = Vector3.Zero;
+            foreach (var c in listenerCells) if (c != null) sum += c.GameObject.WorldPosition;
+            GameObject.WorldPosition = sum / items.Length;
+        }
+        if (countLifeFromListeners)
+        {
+            totalLifeCount = items.Sum(i => i?.CountRestrictedLives() ?? 0);
+            if (!oneType) SetLifeCount(totalLifeCount);
+            SetLifeIndex(totalLifeCount - 1);
+        }
+    }
+
+    public void SetListenerItems(EliminateItem?[] items)
+    {
+        listeners = items;
+        listenerCells = items.Select(i => i?.cell).ToArray();
+    }
+
+    public GridCell?[] GetListenerCells()
+    {
+        if (enableFall)
+        {
+            if (listenerCells.Length != listeners.Length) listenerCells = new GridCell?[listeners.Length];
+            for (int i = 0; i < listeners.Length; i++) listenerCells[i] = listeners[i]?.cell;
+        }
+        return listenerCells;
+    }
+
+    public void SetSortingOrder(int row, int column)
+    {
+        sortingOrder = (isSortingOrderWAscending ? column : 9 - column) + (isSortingOrderHAscending ? row : 12 - row) * 9;
+    }
+
+    // ---- placement ----
+    public void InitInCell(GridCell target)
+    {
+        replacementItem = null;
+        skipEliminationCount = false;
+        isConveyed = isHeld = lostLifeThisTurn = wasMatchHit = false;
+        isFalling = isSwitching = isDestroyed = isAnimating = isBornLocked = isReacting = false;
+        manager = target.manager ?? target.page?.Manager;
+        dyeType = EliminateItemType.None;
+        if (enableDye.Length == 0) enableDye = new bool[Math.Max(1, totalLifeCount)];
+        cell = null;
+        if (!target.IsDestroyed && !target.GameObject.IsDestroyed)
+        {
+            GameObject.SetParent(target.GetLayerTransform(layer));
+            GameObject.LocalPosition = Vector3.Zero;
+            GameObject.LocalRotation = 0;
+            GameObject.LocalScale = Vector3.One;
+            cell = target;
+            fishMover?.FollowColumn(target);
+        }
+        if (pathGrids.Length > 0) { trainPathLeft = pathGrids.Length; trainPendingSteps = 0; }
+        BindVisuals();
+        switch (itemType)
+        {
+            case EliminateItemType.Exchange:
+            {
+                var plain = showObject?.Find("exchange");
+                var super = showObject?.Find("exchange_super");
+                bool superMode = manager?.isSuperExchangeMode ?? false;
+                super?.SetActive(superMode);
+                plain?.SetActive(!superMode);
+                break;
+            }
+            case EliminateItemType.Scallop:
+            case EliminateItemType.ScallopFold:
+            case EliminateItemType.Train:
+            case EliminateItemType.WhackAMole:
+                break;
+            case EliminateItemType.PiggyBank:
+                RegisterTargetListener();
+                SetLifeIndex(totalLifeCount - 1);
+                break;
+            case EliminateItemType.Popcorn:
+            case EliminateItemType.IronBoxCandy:
+                RegisterTargetListener();
+                break;
+            case EliminateItemType.Icecream:
+                if (icecreamParts.Length == 0 && lifeShowGOs.Length > 0) { icecreamParts = lifeShowGOs; lifeShowGOs = Array.Empty<GameObject?>(); }
+                SetLifeIndex(totalLifeCount - 1);
+                break;
+            default:
+                SetLifeIndex(totalLifeCount - 1);
+                break;
+        }
+        PlaySpineLife(lifeIndex, false, false);
+        ShowLifeParts(lifeIndex, false);
+        RefreshLifeSprite();
+        BindPhonograph();
+        clapAnimator = showObject?.GetComponent<ClapAnimator>();
+        clapAnimator?.Init(this);
+        isSetUp = true;
+    }
+
+    void RegisterTargetListener()
+    {
+        if (_targetListenerRegistered || manager == null) return;
+        manager.AddTargetFreshedListener(OnTargetFreshed);
+        _targetListenerRegistered = true;
+    }
+
+    void UnregisterTargetListener()
+    {
+        if (!_targetListenerRegistered) return;
+        manager?.RemoveTargetRefreshedListener(OnTargetFreshed);
+        _targetListenerRegistered = false;
+    }
+
+    void BindVisuals()
+    {
+        waveRoot = GameObject.Find("wave");
+        ResetVisualRoot();
+        showObject = waveRoot?.Find("show");
+        itemAnimator = showObject?.GetComponent<IEliminateItemView>() ?? GameObject.GetComponent<IEliminateItemView>();
+        if (itemAnimator != null)
+        {
+            itemAnimator.Initialize(manager);
+            itemAnimator.SetLife(lifeIndex);
+            itemAnimator.PlayIdle();
+        }
+        if (baseSortingOrder < -1000) baseSortingOrder = sortingOrder;
+    }
+
+    public GameObject? GetVisualRoot() => waveRoot;
+
+    public void ResetVisualRoot()
+    {
+        if (waveRoot == null) return;
+        waveRoot.LocalPosition = Vector3.Zero;
+        waveRoot.LocalRotation = 0;
+        waveRoot.LocalScale = Vector3.One;
+    }
+
+    public bool PlaySpineLife(int life, bool animating, bool force) =>
+        itemAnimator is { HasSpine: true } v && v.PlaySpineLife(oneType ? 0 : life, animating, force);
+
+    public void PlaySpineState(int skin, bool animating) => itemAnimator?.PlaySpineState(skin, animating);
+
+    public void ShowLifeParts(int life, bool hideCurrent)
+    {
+        if (lifeShowGOs.Length == 0) return;
+        for (int i = 0; i < lifeShowGOs.Length; i++) lifeShowGOs[i]?.SetActive(i == life);
+        if (itemType is EliminateItemType.Generator3 or EliminateItemType.PopsicleBucket)
+        {
+            var sibling = lifeShowGOs[0]?.Parent?.Find("2_0");
+            if (hideCurrent && life >= 0 && life < lifeShowGOs.Length) lifeShowGOs[life]?.SetActive(false);
+            sibling?.SetActive(hideCurrent);
+        }
+    }
+
+    public void RefreshLifeSprite()
+    {
+        if (!oneType && lifeIndex >= 0 && lifeIndex < lifeSprites.Length && lifeSprites[lifeIndex] != null)
+            ShowSprite(lifeSprites[lifeIndex]);
+    }
+
+    public void PlayLifeState(string state)
+    {
+        itemAnimator?.PlayLifeState(state);
+        RefreshLifeSprite();
+    }
+
+    void ShowSprite(string? sprite)
+    {
+        shownSprite = sprite;
+        itemAnimator?.ShowSprite(sprite);
+    }
+
+    /// <summary>Ice-cream flavours from the level's 64-bit type state: part i reads bits 29-5i down to 25-5i.</summary>
+    public void ApplyTypeState(long typeState)
+    {
+        if (icecreamParts.Length == 0 && lifeShowGOs.Length > 0) { icecreamParts = lifeShowGOs; lifeShowGOs = Array.Empty<GameObject?>(); }
+        long mask = 1L << 29;
+        int parts = Math.Max(icecreamParts.Length, 0);
+        for (int i = 0; i < parts; i++)
+        {
+            icecreamParts[i]?.SetActive(true);
+            for (int j = 1; j <= 5; j++)
+            {
+                if ((typeState & mask) != 0)
+                {
+                    icecreamParts[i]?.Find(j.ToString(System.Globalization.CultureInfo.InvariantCulture))?.SetActive(true);
+                    if (i < icereamTypes.Length) icereamTypes[i] = (EliminateItemType)j;
+                }
+                mask >>= 1;
+            }
+        }
+    }
+}

@@ -1,0 +1,359 @@
+using Match3.Engine;
+
+namespace Match3.Board;
+
+/// <summary>
+/// A spawner on the entry edge of one cell for one fall direction. Rules, in order: preset
+/// opening sequence, carried-over pieces, the booster planner's queue, a repeat of the last
+/// colour at the difficulty rate, must-exist types, then a weighted draw with limits.
+/// </summary>
+internal sealed class EliminateSpawn : Component
+{
+    public const int MaxRepeatSpawnCount = 6;
+
+    /// <summary>A falling piece taken over from the previous page, with the upper item travelling with it.</summary>
+    internal sealed record CarryOverPiece(EliminateItem piece, EliminateItem? companion);
+
+    public GameObject? propShowRootGO;
+    public EliminateItemType[] presetTypes = Array.Empty<EliminateItemType>();
+    public int presetIndex;
+    public List<CarryOverPiece>? carryOverPieces;
+    public EliminateItemType[] spawnTypes = Array.Empty<EliminateItemType>();
+    public int[] spawnRates = Array.Empty<int>();
+    public EliminateItemType[] freeSpawnTypes = Array.Empty<EliminateItemType>();
+    public bool spawnsCoins;
+    public int[] mustExistCounts = Array.Empty<int>();
+    public int[] sameTimeCounts = Array.Empty<int>();
+    public bool[] targetLimited = Array.Empty<bool>();
+    public bool avoidTriples = true;
+    public EliminateItemType[] lastTypes = { EliminateItemType.None, EliminateItemType.None };
+    public bool[] excluded = Array.Empty<bool>();
+    public bool[] companionExcluded = Array.Empty<bool>();
+    public EliminateItemType[] companionTypes = Array.Empty<EliminateItemType>();
+    public int[] companionRates = Array.Empty<int>();
+    public int[] companionMustExistCounts = Array.Empty<int>();
+    public int[] companionSameTimeCounts = Array.Empty<int>();
+    public bool[] companionTargetLimited = Array.Empty<bool>();
+    public EliminateItemType repeatType = EliminateItemType.None;
+    public int spawnCount;
+    public List<int> forcedIds = new();
+    public List<EliminateItemType> forcedTypes = new();
+    public static readonly HashSet<EliminateItemType> colourTypes = new()
+    {
+        EliminateItemType.Match1, EliminateItemType.Match2, EliminateItemType.Match3,
+        EliminateItemType.Match4, EliminateItemType.Match5, EliminateItemType.Match6,
+    };
+    public static readonly EliminateItemType[] simpleColours =
+    {
+        EliminateItemType.Match1, EliminateItemType.Match2, EliminateItemType.Match3,
+        EliminateItemType.Match4, EliminateItemType.Match5,
+    };
+    public EliminateManager? manager;
+    public GridCell? cell;
+    public EliminateDirection direction = EliminateDirection.None;
+    public EliminateItemType[] shownTypes = Array.Empty<EliminateItemType>();
+
+    /// <summary>Icon sprite of each shown type, for the spawner's display.</summary>
+    public string?[] shownIcons = Array.Empty<string?>();
+
+    IRandomSource Random => Host.Random;
+
+    string? IconOf(EliminateItemType type)
+    {
+        var temp = manager?.InstantiateResource(EliminateConstant.GetItemAssetName(type, false));
+        if (temp == null) return null;
+        var icon = temp.GetComponent<EliminateItem>()?.GetIconSprite();
+        temp.Destroy();
+        return icon;
+    }
+
+    static T[] Copy<T>(IReadOnlyList<T>? list) => list == null ? Array.Empty<T>() : list.ToArray();
+
+    public void BuildFromData(EliminateManager? manager, GridCell cell, IEliminateSpwanData data, EliminateDirection direction)
+    {
+        this.manager = manager;
+        this.cell = cell;
+        this.direction = direction;
+        shownTypes = Copy(data.showSpawnTypes);
+        propShowRootGO = GameObject.Find("props");
+        if (propShowRootGO != null)
+        {
+            propShowRootGO.SetActive(shownTypes.Length > 0);
+            propShowRootGO.LocalRotation = direction switch
+            {
+                EliminateDirection.Up => 180f, EliminateDirection.Left => -90f, EliminateDirection.Right => 90f, _ => 0f,
+            };
+            foreach (var icon in propShowRootGO.Children) icon.LocalRotation = -propShowRootGO.LocalRotation;
+            propShowRootGO.Find("one")?.SetActive(shownTypes.Length == 1);
+            propShowRootGO.Find("two0")?.SetActive(shownTypes.Length == 2);
+            propShowRootGO.Find("two1")?.SetActive(shownTypes.Length == 2);
+        }
+        shownIcons = shownTypes.Length is 1 or 2 ? shownTypes.Select(IconOf).ToArray() : Array.Empty<string?>();
+
+        presetTypes = Copy(data.centernTypes);
+        presetIndex = 0;
+        spawnCount = 0;
+        var types = Copy(data.itemTypes);
+        var rates = Copy(data.rates);
+        if (rates.Length < types.Length) Array.Resize(ref rates, types.Length);
+        avoidTriples = data.breakTripple;
+        var mustExist = Copy(data.mustExistThresholds);
+        var sameTime = Copy(data.sameTimeThresholds);
+        var limited = Copy(data.lessThanTargetCounts);
+        spawnsCoins = types.Contains(EliminateItemType.Coin);
+        if (sameTime.Length < types.Length)
+        {
+            sameTime = Enumerable.Repeat(-1, types.Length).ToArray();
+            limited = new bool[types.Length];
+        }
+        // A short target-limit list would be read past its end; missing entries do not limit.
+        if (limited.Length < types.Length) Array.Resize(ref limited, types.Length);
+        if (mustExist.Length < types.Length) mustExist = Enumerable.Repeat(-1, types.Length).ToArray();
+
+        var keep = Enumerable.Range(0, types.Length).Where(i => types[i] is not (EliminateItemType.CoverIce1 or EliminateItemType.CoverIce2)).ToArray();
+        var comp = Enumerable.Range(0, types.Length).Where(i => types[i] is EliminateItemType.CoverIce1 or EliminateItemType.CoverIce2).ToArray();
+        spawnTypes = keep.Select(i => types[i]).ToArray();
+        spawnRates = keep.Select(i => rates[i]).ToArray();
+        mustExistCounts = keep.Select(i => mustExist[i]).ToArray();
+        sameTimeCounts = keep.Select(i => sameTime[i]).ToArray();
+        targetLimited = keep.Select(i => limited[i]).ToArray();
+        companionTypes = comp.Select(i => types[i]).ToArray();
+        companionRates = comp.Select(i => rates[i]).ToArray();
+        companionMustExistCounts = comp.Select(i => mustExist[i]).ToArray();
+        companionSameTimeCounts = comp.Select(i => sameTime[i]).ToArray();
+        companionTargetLimited = comp.Select(i => limited[i]).ToArray();
+
+        excluded = new bool[spawnTypes.Length];
+        companionExcluded = new bool[companionTypes.Length];
+        lastTypes = new[] { EliminateItemType.None, EliminateItemType.None };
+        carryOverPieces = null;
+        freeSpawnTypes = Enumerable.Range(0, spawnTypes.Length)
+            .Where(i => sameTimeCounts[i] == -1 && !targetLimited[i]).Select(i => spawnTypes[i]).ToArray();
+        forcedIds = new List<int>();
+        forcedTypes = new List<EliminateItemType>();
+        manager?.AddMoveFinishedListener(ResetStrategyRepeat);
+    }
+
+    public void SetQueues(List<int>? ids, List<EliminateItemType>? types)
+    {
+        forcedIds = ids ?? new List<int>();
+        forcedTypes = types ?? new List<EliminateItemType>();
+    }
+
+    public void SetCarryOverPieces(List<CarryOverPiece>? list) => carryOverPieces = list;
+
+    public void ResetStrategyRepeat()
+    {
+        repeatType = EliminateItemType.None;
+        spawnCount = 0;
+    }
+
+    public int DistanceToLastAction()
+    {
+        if (cell == null || manager == null) return int.MaxValue;
+        manager.GetLastActionCell(out int row, out int column);
+        return direction switch
+        {
+            EliminateDirection.Up or EliminateDirection.Down => Math.Abs(cell.wIndex - column),
+            EliminateDirection.Left or EliminateDirection.Right => Math.Abs(cell.hIndex - row),
+            _ => int.MaxValue,
+        };
+    }
+
+    public bool HasSpawnType(EliminateItemType t) => spawnTypes.Contains(t);
+    public List<EliminateItemType> GetColourSpawnTypes() => spawnTypes.Where(colourTypes.Contains).ToList();
+    public EliminateItemType[] GetFreeSpawnTypes() => freeSpawnTypes;
+    public void GetPreset(out EliminateItemType[] types, out int index) { types = presetTypes; index = presetIndex; }
+
+    bool ForcedQueueEmpty => forcedIds.Count == 0 && forcedTypes.Count == 0;
+
+    (int id, EliminateItemType type) PopForced()
+    {
+        int id = forcedIds.Count > 0 ? forcedIds[0] : -1;
+        var type = forcedTypes.Count > 0 ? forcedTypes[0] : EliminateItemType.None;
+        if (forcedIds.Count > 0) forcedIds.RemoveAt(0);
+        if (forcedTypes.Count > 0) forcedTypes.RemoveAt(0);
+        return (id, type);
+    }
+
+    int PageCount(EliminateItemType t) => manager?.GetPageTypeCount(t) ?? 0;
+    int RawCount(EliminateItemType t) => manager?.GetTypeCountOnPage(t) ?? 0;
+    int TargetCount(EliminateItemType t) => manager?.GetTargetCount(t, false) ?? 0;
+    bool TutorialRunning => manager?.IsTutorialRunning() ?? false;
+
+    /// <summary>The next piece and its companion, placed in the target cell; empty when nothing may spawn.</summary>
+    public EliminateItem[] NextItems(GridCell target, bool fullRule)
+    {
+        if (!fullRule && (manager?.isBonusTime ?? false)) return NextItemsSimple(target);
+        int planningId = -1;
+        EliminateItemType type;
+        if (presetIndex < presetTypes.Length)
+        {
+            type = presetTypes[presetIndex++];
+            if (!ForcedQueueEmpty) planningId = PopForced().id;
+            return Create(target, type, planningId);
+        }
+
+        if (carryOverPieces is { Count: > 0 } && !TutorialRunning)
+        {
+            var head = carryOverPieces[0];
+            carryOverPieces.RemoveAt(0);
+            var result = new List<EliminateItem>();
+            if (head.companion != null) PlaceCarried(target, head.companion);
+            PlaceCarried(target, head.piece);
+            if (!ForcedQueueEmpty) head.piece.itemID = PopForced().id;
+            result.Add(head.piece);
+            if (head.companion != null) result.Add(head.companion);
+            return result.ToArray();
+        }
+
+        if (!ForcedQueueEmpty)
+        {
+            var (id, forcedType) = PopForced();
+            if (forcedType != EliminateItemType.None) return Create(target, forcedType, id);
+            planningId = id;
+        }
+
+        bool repeatExcluded = false;
+        if (colourTypes.Contains(repeatType) && !TutorialRunning && spawnCount <= MaxRepeatSpawnCount)
+        {
+            float rate = manager?.GetSpawnRate(this) ?? -1f;
+            if (rate > 0)
+            {
+                float u = Random.Value();
+                if (u <= rate) return Create(target, repeatType, planningId);
+                repeatExcluded = true;
+            }
+        }
+
+        var drawn = Draw(repeatExcluded);
+        if (drawn == null) return Array.Empty<EliminateItem>();
+        return Create(target, drawn.Value, planningId);
+    }
+
+    EliminateItemType? Draw(bool repeatExcluded)
+    {
+        var third = avoidTriples && lastTypes[0] == lastTypes[1] ? lastTypes[0] : EliminateItemType.None;
+        int s = 0;
+        for (int i = 0; i < spawnTypes.Length; i++)
+        {
+            var t = spawnTypes[i];
+            int page = PageCount(t);
+            excluded[i] = sameTimeCounts[i] > 0 && page >= sameTimeCounts[i]
+                          || targetLimited[i] && page >= TargetCount(t)
+                          || third != EliminateItemType.None && t == third
+                          || repeatExcluded && t == repeatType;
+            if (excluded[i]) continue;
+            s += Math.Max(0, spawnRates[i]);
+            if (page < mustExistCounts[i]) return t;
+        }
+        if (s == 0) return null;
+        int k = Random.Range(0, s + 1);
+        int running = 0;
+        for (int i = 0; i < spawnTypes.Length; i++)
+        {
+            if (excluded[i]) continue;
+            running += Math.Max(0, spawnRates[i]);
+            if (running >= k) return spawnTypes[i];
+        }
+        return null;
+    }
+
+    void PlaceCarried(GridCell target, EliminateItem item)
+    {
+        target.PlaceItem(item, false, true, true);
+        item.Position = GameObject.WorldPosition;
+        manager?.CountSpawnedType(item.itemType);
+    }
+
+    EliminateItem? MakePiece(GridCell target, EliminateItemType type, int planningId)
+    {
+        var name = EliminateConstant.GetItemAssetName(type, manager?.IsBabyTargetType(type) ?? false);
+        var go = manager?.CreateItemObject(name, type);
+        var piece = go?.GetComponent<EliminateItem>();
+        if (piece == null)
+        {
+            Log.Warn($"spawner [{cell?.hIndex},{cell?.wIndex}] type={type} assetName={name} could not be created");
+            if (go != null) manager?.RecycleItemObject(go, null, type);
+            return null;
+        }
+        target.PlaceItem(piece, true, false, true);
+        piece.Position = GameObject.WorldPosition;
+        piece.itemID = planningId;
+        return piece;
+    }
+
+    EliminateItem[] Create(GridCell target, EliminateItemType type, int planningId)
+    {
+        lastTypes[1] = lastTypes[0];
+        lastTypes[0] = repeatType = colourTypes.Contains(type) ? type : EliminateItemType.None;
+        var piece = MakePiece(target, type, planningId);
+        if (piece == null) return Array.Empty<EliminateItem>();
+        spawnCount++;
+        var companion = NextCompanionItem(target);
+        return companion == null ? new[] { piece } : new[] { piece, companion };
+    }
+
+    /// <summary>Bonus time: coins where listed, otherwise plain colours Match1 to Match5.</summary>
+    public EliminateItem[] NextItemsSimple(GridCell target)
+    {
+        if (spawnsCoins)
+        {
+            var drawn = NextItems(target, true);
+            if (drawn.Length > 0 && drawn[0].GetItemType() == EliminateItemType.Coin) return drawn;
+            // Whatever came with the discarded piece goes too, so no ice cover is left without its piece.
+            foreach (var item in drawn) item.DestroyOutright(-1, -1);
+        }
+        if (forcedTypes.Count > 0 && colourTypes.Contains(forcedTypes[0]))
+        {
+            var (id, t) = PopForced();
+            var forced = MakePiece(target, t, id);
+            return forced == null ? Array.Empty<EliminateItem>() : new[] { forced };
+        }
+        EliminateItemType colour;
+        if (lastTypes[0] == lastTypes[1] && simpleColours.Contains(lastTypes[0]))
+        {
+            var others = simpleColours.Where(c => c != lastTypes[0]).ToArray();
+            colour = others[Random.Range(0, 4)];
+        }
+        else colour = simpleColours[Random.Range(0, 5)];
+        var piece = MakePiece(target, colour, -1);
+        return piece == null ? Array.Empty<EliminateItem>() : new[] { piece };
+    }
+
+    public EliminateItem? NextCompanionItem(GridCell target)
+    {
+        if (companionTypes.Length == 0) return null;
+        int s = 0;
+        EliminateItemType? chosen = null;
+        for (int i = 0; i < companionTypes.Length && chosen == null; i++)
+        {
+            var t = companionTypes[i];
+            int raw = RawCount(t);
+            companionExcluded[i] = companionSameTimeCounts[i] > 0 && raw >= companionSameTimeCounts[i]
+                                   || companionTargetLimited[i] && raw >= TargetCount(t);
+            if (companionExcluded[i]) continue;
+            s += Math.Max(0, companionRates[i]);
+            if (raw < companionMustExistCounts[i]) chosen = t;
+        }
+        if (chosen == null)
+        {
+            if (s == 0) return null;
+            int k = Random.Range(0, s + 1);
+            int running = 0;
+            for (int i = 0; i < companionTypes.Length; i++)
+            {
+                if (companionExcluded[i]) continue;
+                running += Math.Max(0, companionRates[i]);
+                if (running >= k) { chosen = companionTypes[i]; break; }
+            }
+        }
+        if (chosen is null or EliminateItemType.None) return null;
+        var name = EliminateConstant.GetItemAssetName(chosen.Value, manager?.IsBabyTargetType(chosen.Value) ?? false);
+        var companion = manager?.CreateItemObject(name, chosen.Value)?.GetComponent<EliminateItem>();
+        if (companion == null) return null;
+        target.PlaceItem(companion, true, false, true);
+        companion.Position = GameObject.WorldPosition;
+        return companion;
+    }
+}

@@ -1,0 +1,93 @@
+using System.Reflection;
+using Match3.Engine;
+
+namespace Match3.Board;
+
+/// <summary>
+/// Builders of the module's templates by asset name. Each piece template is a scene object
+/// "name" with the children "wave/show" that the piece binds, and an <see cref="EliminateItem"/>
+/// carrying its type's designer values. Presentation may register richer builders over these.
+/// </summary>
+internal static class EliminateTemplates
+{
+    static readonly Dictionary<string, Func<GameHost, string, GameObject>> Custom = new();
+    static readonly Lazy<HashSet<string>> KnownNames = new(() =>
+        typeof(EliminateConstant).GetFields(BindingFlags.Public | BindingFlags.Static)
+            .Where(f => f.IsLiteral && f.FieldType == typeof(string))
+            .Select(f => (string)f.GetRawConstantValue()!)
+            .ToHashSet());
+    static readonly Lazy<Dictionary<string, EliminateItemType>> PieceTypes = new(BuildPieceTypes);
+
+    static Dictionary<string, EliminateItemType> BuildPieceTypes()
+    {
+        var map = new Dictionary<string, EliminateItemType>();
+        foreach (var t in Enum.GetValues<EliminateItemType>())
+        {
+            var name = EliminateConstant.GetItemAssetName(t, false);
+            if (name.Length > 0) map.TryAdd(name, t);
+            var baby = EliminateConstant.GetItemAssetName(t, true);
+            if (baby.Length > 0) map.TryAdd(baby, t);
+        }
+        return map;
+    }
+
+    /// <summary>Registers a builder for every template name of the module in the asset catalogue.</summary>
+    public static void RegisterInto(AssetCatalog catalog)
+    {
+        foreach (var name in KnownNames.Value.Concat(Custom.Keys).Distinct())
+        {
+            if (catalog.IsTemplate(name)) continue;
+            catalog.Register(name, parent =>
+            {
+                var go = Build(parent?.Host ?? GameHost.Current, name)!;
+                if (parent != null) go.SetParent(parent);
+                return go;
+            });
+        }
+    }
+
+    public static void Register(string name, Func<GameHost, string, GameObject> builder) => Custom[name] = builder;
+    public static void Unregister(string name) => Custom.Remove(name);
+
+    public static bool IsKnown(string name) => Custom.ContainsKey(name) || KnownNames.Value.Contains(name);
+
+    /// <summary>The piece type a template name was made for, None for other templates.</summary>
+    public static EliminateItemType PieceTypeOf(string name) =>
+        PieceTypes.Value.TryGetValue(name, out var t) ? t : EliminateItemType.None;
+
+    /// <summary>A fresh instance, or null when the name is no template of the module.</summary>
+    public static GameObject? Build(GameHost host, string name)
+    {
+        if (string.IsNullOrEmpty(name)) return null;
+        if (Custom.TryGetValue(name, out var builder)) return builder(host, name);
+        if (!KnownNames.Value.Contains(name)) return null;
+        if (PieceTypes.Value.TryGetValue(name, out var type)) return BuildPiece(host, name, type);
+        var go = host.CreateObject(name);
+        switch (name)
+        {
+            case EliminateConstant.GRID_SPAWNER:
+                var props = host.CreateObject("props", go);
+                host.CreateObject("one", props);
+                host.CreateObject("two0", props);
+                host.CreateObject("two1", props);
+                go.AddComponent<EliminateSpawn>();
+                break;
+            case EliminateConstant.GRID_WIND:
+                host.CreateObject("show", go);
+                break;
+        }
+        return go;
+    }
+
+    static GameObject BuildPiece(GameHost host, string name, EliminateItemType type)
+    {
+        var go = host.CreateObject(name);
+        var wave = host.CreateObject("wave", go);
+        host.CreateObject("show", wave);
+        var item = new EliminateItem();
+        EliminateItemTemplates.Configure(item, type);
+        go.AddComponent(item);
+        if (type == EliminateItemType.ClapBoard) go.AddComponent<ClapBoardWall>();
+        return go;
+    }
+}

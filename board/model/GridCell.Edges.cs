@@ -1,0 +1,248 @@
+using System.Numerics;
+using Match3.Engine;
+
+namespace Match3.Board;
+
+// Spawners, exits, portal and walls of a cell.
+internal sealed partial class GridCell
+{
+    static readonly (int dh, int dw)[] NeighbourOrder =
+        { (1, -1), (1, 0), (1, 1), (0, -1), (0, 1), (-1, -1), (-1, 0), (-1, 1) };
+
+    public static Vector3 DirectionVector(EliminateDirection d) => d switch
+    {
+        EliminateDirection.Up => new Vector3(0, 1, 0),
+        EliminateDirection.Down => new Vector3(0, -1, 0),
+        EliminateDirection.Left => new Vector3(-1, 0, 0),
+        EliminateDirection.Right => new Vector3(1, 0, 0),
+        _ => Vector3.Zero,
+    };
+
+    // ---- spawners ----
+    public void BuildSpawners(IReadOnlyList<IEliminateSpwanData>? records)
+    {
+        spawners = new EliminateSpawn?[4];
+        if (records == null) return;
+        foreach (var r in records)
+        {
+            if (r == null || r.direction == EliminateDirection.None || !EliminateConstant.IsValidDirection(r.direction)) continue;
+            var go = manager?.InstantiateResource(EliminateConstant.GRID_SPAWNER);
+            if (go == null)
+            {
+                go = new GameObject(Host, EliminateConstant.GRID_SPAWNER);
+                go.AddComponent<EliminateSpawn>();
+            }
+            go.SetParent(GameObject);
+            go.LocalRotation = 0;
+            go.LocalScale = Vector3.One;
+            go.LocalPosition = -DirectionVector(r.direction) * EliminateConstant.GRID_SIDE_SIZE;
+            var spawn = go.GetOrAddComponent<EliminateSpawn>();
+            spawners[(int)r.direction] = spawn;
+            spawn.BuildFromData(manager, this, r, r.direction);
+        }
+    }
+
+    public EliminateSpawn? GetSpawner() => HasSpawner(fallDirection) ? spawners[(int)fallDirection] : null;
+    public bool HasSpawner(EliminateDirection d) => d is >= EliminateDirection.Up and <= EliminateDirection.Right && spawners[(int)d] != null;
+    public bool HasSpawnerInFallDirection() => HasSpawner(fallDirection);
+    public EliminateItem[]? SpawnItemsFor(GridCell target) => GetSpawner()?.NextItems(target, false);
+    public bool SpawnerHasType(EliminateItemType t) => GetSpawner()?.HasSpawnType(t) ?? false;
+
+    public void SetCarryOverPieces(List<EliminateSpawn.CarryOverPiece>? list, EliminateDirection d)
+    {
+        if (HasSpawner(d)) spawners[(int)d]!.SetCarryOverPieces(list);
+    }
+
+    public void ResetSpawnerQueues()
+    {
+        foreach (var s in spawners) s?.SetQueues(new List<int>(), new List<EliminateItemType>());
+    }
+
+    // ---- exits ----
+    public void BuildExits(IReadOnlyList<IEliminateExitData>? records)
+    {
+        exits = new CellExit?[4];
+        if (records == null) return;
+        for (int i = 0; i < records.Count; i++)
+        {
+            var r = records[i];
+            if (r == null || r.direction == EliminateDirection.None || !EliminateConstant.IsValidDirection(r.direction)) continue;
+            var go = new GameObject(Host, "exit_" + i, GameObject)
+            {
+                LocalRotation = 0,
+                LocalScale = Vector3.One,
+                LocalPosition = DirectionVector(r.direction) * EliminateConstant.GRID_SIDE_SIZE,
+            };
+            var exit = go.AddComponent<CellExit>();
+            exits[(int)r.direction] = exit;
+            exit.Init(manager, this, r);
+        }
+    }
+
+    CellExit? ExitForFall() => fallDirection is >= EliminateDirection.Up and <= EliminateDirection.Right ? exits[(int)fallDirection] : null;
+
+    public bool TryGetExitPositionForItem(EliminateItem item, out Vector3 position)
+    {
+        var exit = ExitForFall();
+        if (exit != null && CellExit.LeavesByExit(item))
+        {
+            position = exit.ExitPosition;
+            return true;
+        }
+        position = Vector3.Zero;
+        return false;
+    }
+
+    public bool TryGetExitPosition(EliminateItemType type, out Vector3 position)
+    {
+        var exit = ExitForFall();
+        if (exit != null && CellExit.LeavesByExit(type))
+        {
+            position = exit.ExitPosition;
+            return true;
+        }
+        position = Vector3.Zero;
+        return false;
+    }
+
+    // ---- portal ----
+    public void BuildPortal(IEliminatePortalData? record, GridCell?[,] cells)
+    {
+        if (record == null || record.direction == EliminateDirection.None) return;
+        var exitCell = CellAt(cells, record.outterGridH, record.outterGridW);
+        if (exitCell == null)
+        {
+            Log.Warn($"grid[{hIndex},{wIndex}] portal exit ({record.outterGridH},{record.outterGridW}) has no cell");
+            return;
+        }
+        var go = new GameObject(Host, "portal");
+        portal = go.AddComponent<CellPortal>();
+        portal.Init(this, exitCell, record.visible);
+    }
+
+    public bool TryGetPortal(out Vector3 entryPoint, out Vector3 exitPoint, out GridCell? exitCell)
+    {
+        if (portal == null) { entryPoint = exitPoint = Vector3.Zero; exitCell = null; return false; }
+        entryPoint = portal.GameObject.WorldPosition;
+        portal.GetExit(out exitPoint, out exitCell);
+        return true;
+    }
+
+    // ---- walls ----
+    public void BuildClapBoards(IReadOnlyList<IEliminateClapBoardData>? records, GridCell?[,] cells)
+    {
+        if (clapBoards == null || clapBoards.Length != 4) clapBoards = new ClapBoardWall?[4];
+        foreach (var r in records ?? Array.Empty<IEliminateClapBoardData>())
+        {
+            if (r == null || r.direction == EliminateDirection.None || !EliminateConstant.IsValidDirection(r.direction)) continue;
+            if (clapBoards[(int)r.direction] != null) continue;
+            var name = EliminateConstant.GetItemAssetName(EliminateItemType.ClapBoard, manager?.IsBabyTargetType(EliminateItemType.ClapBoard) ?? false);
+            var go = manager?.CreateItemObject(name, EliminateItemType.ClapBoard) ?? EliminateTemplates.Build(Host, name);
+            if (go == null) continue;
+            var wall = go.GetOrAddComponent<ClapBoardWall>();
+            go.SetParent(GameObject);
+            if (!wall.Init(r, cells)) { manager?.RecycleItemObject(go, null, EliminateItemType.ClapBoard); continue; }
+            clapBoards[(int)r.direction] = wall;
+            wall.sortingOrder = 3800 + r.direction switch
+            {
+                EliminateDirection.Up => 9, EliminateDirection.Left => 1, EliminateDirection.Right => 2, _ => 0,
+            };
+            wall.GetOtherCell()?.SetClapBoard(wall, wall.GetOtherDirection());
+        }
+        RefreshBlockedMask();
+        RefreshNeighbourWalls();
+        // Whether the spawner edge is open depends on the walls just built.
+        RefreshFallSource();
+    }
+
+    public bool HasClapBoard(EliminateDirection d) =>
+        d is >= EliminateDirection.Up and <= EliminateDirection.Right && clapBoards[(int)d] != null;
+
+    public void SetClapBoard(ClapBoardWall? wall, EliminateDirection d)
+    {
+        if (d is < EliminateDirection.Up or > EliminateDirection.Right) return;
+        clapBoards[(int)d] = wall;
+        RefreshBlockedMask();
+        RefreshNeighbourWalls();
+        RefreshFallSource();
+    }
+
+    public void RemoveClapBoard(EliminateDirection d) => SetClapBoard(null, d);
+
+    public void RefreshBlockedMask() => blockedMask = ComputeBlockedNeighbourMask();
+
+    public void RefreshNeighbourWalls()
+    {
+        var cells = page?.Cells;
+        if (cells == null) return;
+        foreach (var (dh, dw) in NeighbourOrder)
+            if (CellAt(cells, hIndex + dh, wIndex + dw) is { } n) n.RefreshBlockedMask();
+    }
+
+    /// <summary>
+    /// Which of the eight neighbour links walls cut, at [dh + 1, dw + 1]. A diagonal is cut when
+    /// both two-step routes around the shared corner cross a wall.
+    /// </summary>
+    public bool[,] ComputeBlockedNeighbourMask()
+    {
+        var mask = new bool[3, 3];
+        var cells = page?.Cells;
+        if (cells == null) return mask;
+        GridCell? N(int dh, int dw) => CellAt(cells, hIndex + dh, wIndex + dw);
+        mask[2, 1] = HasClapBoard(EliminateDirection.Up);
+        mask[0, 1] = HasClapBoard(EliminateDirection.Down);
+        mask[1, 0] = HasClapBoard(EliminateDirection.Left);
+        mask[1, 2] = HasClapBoard(EliminateDirection.Right);
+        foreach (var dh in new[] { 1, -1 })
+        foreach (var dw in new[] { -1, 1 })
+        {
+            var d = N(dh, dw);
+            if (d == null) continue;
+            var e1 = dh == 1 ? EliminateDirection.Up : EliminateDirection.Down;
+            var e2 = dw == -1 ? EliminateDirection.Left : EliminateDirection.Right;
+            var e1o = Opposite(e1);
+            var e2o = Opposite(e2);
+            var side = N(0, dw);
+            var vertical = N(dh, 0);
+            bool cut = HasClapBoard(e1) && HasClapBoard(e2)
+                       || HasClapBoard(e1) && (side != null && side.HasClapBoard(e1) || d.HasClapBoard(e1o))
+                       || HasClapBoard(e2) && (vertical != null && vertical.HasClapBoard(e2) || d.HasClapBoard(e2o))
+                       || d.HasClapBoard(e1o) && d.HasClapBoard(e2o);
+            mask[dh + 1, dw + 1] = cut;
+        }
+        BuildFallPathsFrom(mask);
+        return mask;
+    }
+
+    void BuildFallPathsFrom(bool[,] mask)
+    {
+        blockedMask = mask;
+        BuildFallPaths();
+    }
+
+    public List<EliminateDirection> GetClapBoardsHit(bool[,] hitMask)
+    {
+        var hit = new List<EliminateDirection>();
+        for (var d = EliminateDirection.Up; d <= EliminateDirection.Right; d++)
+            if (clapBoards[(int)d] is { } w && w.IsHitBy(hitMask)) hit.Add(d);
+        return hit;
+    }
+
+    public void BreakClapBoards(IEnumerable<EliminateDirection> directions, Action<GameObject>? onBreak)
+    {
+        foreach (var d in directions.ToArray())
+        {
+            if (!HasClapBoard(d)) continue;
+            var wall = clapBoards[(int)d]!;
+            manager?.PlaySound("Clapboard", GameObject.WorldPosition);
+            wall.Break();
+            onBreak?.Invoke(wall.GameObject);
+            if (manager != null) manager.RecycleItemObject(wall.GameObject, wall.GetComponent<EliminateItem>(), EliminateItemType.ClapBoard);
+            else wall.GameObject.Destroy();
+            clapBoards[(int)d] = null;
+        }
+    }
+
+    public void BreakAllClapBoards(Action<GameObject>? onBreak) =>
+        BreakClapBoards(new[] { EliminateDirection.Up, EliminateDirection.Down, EliminateDirection.Left, EliminateDirection.Right }, onBreak);
+}

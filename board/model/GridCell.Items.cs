@@ -1,0 +1,105 @@
+using System.Numerics;
+using Match3.Engine;
+
+namespace Match3.Board;
+
+// Building a cell's items from its level record.
+internal sealed partial class GridCell
+{
+    /// <summary>Controllers that sit over their cells as free objects; their listeners take the slots.</summary>
+    public static bool IsUnfiledController(EliminateItemType t) =>
+        t is EliminateItemType.Collector or EliminateItemType.Magnet or EliminateItemType.MilkConveyer
+            or EliminateItemType.GrassGenerator or EliminateItemType.ChargeLightning or EliminateItemType.Fragstone
+            or EliminateItemType.ConveyerBelt
+        || t is >= EliminateItemType.Letter1x2 and <= EliminateItemType.Letter6x3
+        || EliminateItem.IsDirectionalCandyStripe(t);
+
+    public void BuildCellItems(IEliminateGridData data, GridCell?[,] cells)
+    {
+        foreach (var entry in data.items ?? Array.Empty<IEliminateItemData>())
+        {
+            if (entry == null) continue;
+            var type = entry.itemType;
+            if (type is EliminateItemType.None or EliminateItemType.Random or EliminateItemType.TrainPathListener) continue;
+            if (!EliminateConstant.IsValidItemType(type)) continue;
+            if (type == EliminateItemType.Jigsaw) { page?.AddJigsawRegion(entry, cells); continue; }
+
+            bool baby = manager?.IsBabyTargetType(type) ?? false;
+            var name = EliminateConstant.GetItemAssetName(type, baby);
+            var countType = type is >= EliminateItemType.Letter1x2 and <= EliminateItemType.Letter6x3 ? EliminateItemType.Letter : type;
+            var go = manager?.CreateItemObject(name, countType);
+            var item = go?.GetComponent<EliminateItem>();
+            if (item == null)
+            {
+                Log.Warn(string.Format("grid[{0},{1}] type=<color=orange>{2}</color> assetName={3}", hIndex, wIndex, type, name));
+                if (go != null) manager?.RecycleItemObject(go, null, countType);
+                continue;
+            }
+            // Templates shared by several types (letters, placeholders) take the entry's own type.
+            item.itemType = type;
+
+            if (!IsUnfiledController(type)) items[(int)item.layer] = item;
+            else if (type is >= EliminateItemType.Letter1x2 and <= EliminateItemType.Letter6x3) page?.RegisterLetter(item, type);
+            go!.SetParent(GetLayerTransform(item.layer));
+
+            var pathH = entry.pathH ?? Array.Empty<int>();
+            var pathW = entry.pathW ?? Array.Empty<int>();
+            int pathLength = Math.Min(pathH.Count, pathW.Count);
+            if (type == EliminateItemType.Train && pathLength > 0)
+            {
+                item.pathGrids = Enumerable.Range(0, pathLength).Select(j => CellAt(cells, pathH[j], pathW[j])).ToArray();
+                page?.BuildTrainPath(item, pathH, pathW, this);
+            }
+            else if (type == EliminateItemType.ConveyerBelt)
+            {
+                if (pathLength > 0) page?.BuildConveyerBelt(pathH, pathW, this, item, entry);
+                if (items[(int)item.layer] == item) items[(int)item.layer] = null;
+                continue;
+            }
+            else if (type == EliminateItemType.Magnet && pathLength > 0) page?.RegisterMagnet(item, entry);
+            else if (type == EliminateItemType.MilkConveyer && pathLength > 0) page?.RegisterMilkConveyer(item, entry);
+
+            item.InitInCell(this);
+            item.SetSortingOrder(hIndex, wIndex);
+
+            switch (type)
+            {
+                case EliminateItemType.Train when pathLength > 0:
+                    item.GetTrainDirection(hIndex - pathH[pathLength - 1], wIndex - pathW[pathLength - 1]);
+                    break;
+                case EliminateItemType.Phonograph or EliminateItemType.PhonographLeft
+                    or EliminateItemType.PhonographUp or EliminateItemType.PhonographDown when pathLength > 0:
+                    item.SetupPhonograph(entry, cells);
+                    break;
+                case >= EliminateItemType.FishBowlWithFish1 and <= EliminateItemType.FishBowlWithFish5:
+                    page?.AddFish(item);
+                    break;
+                case >= EliminateItemType.CandyStripeHardUp and <= EliminateItemType.CandyStripeHardRight:
+                    item.SetupCandyStripe(entry, cells, manager, EliminateItemType.CandyStripeHardListener);
+                    break;
+                case >= EliminateItemType.CandyStripeSoftUp and <= EliminateItemType.CandyStripeSoftRight:
+                    item.SetupCandyStripe(entry, cells, manager, EliminateItemType.CandyStripeSoftListener);
+                    break;
+                case EliminateItemType.GrassGenerator:
+                    item.SetupGrassGenerator(entry, cells, manager);
+                    break;
+                case EliminateItemType.Fragstone:
+                    item.SetupFragstone(hIndex, entry.collectData?.height ?? 1, wIndex, entry.collectData?.width ?? 1, cells);
+                    break;
+                case EliminateItemType.VineRoot49 when pathLength > 0:
+                    page?.BuildVine(item, entry);
+                    break;
+                default:
+                    if (entry.lifeCount > 0) item.SetLifeCount(entry.lifeCount);
+                    break;
+            }
+
+            if (entry.collectData is { } collect && collect.collectType is not (EliminateItemType.None or EliminateItemType.Jigsaw or EliminateItemType.Fragstone))
+            {
+                item.SetupCollector(entry, cells, manager);
+                page?.CollectingItems.Add(item);
+            }
+            if (item.enableGrassSpread) manager?.MarkGrassDirty();
+        }
+    }
+}

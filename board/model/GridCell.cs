@@ -1,0 +1,497 @@
+using System.Numerics;
+using Match3.Engine;
+
+namespace Match3.Board;
+
+/// <summary>
+/// One cell of a 9 x 12 page: one slot per layer, the cells its pieces fall to, its spawners,
+/// exits, portal and walls, and the flags derived from its items. Row 0 is the bottom row.
+/// </summary>
+internal sealed partial class GridCell : Component
+{
+    const int Dirs = 4;
+    static readonly EliminateItemLayer[] CoverOrder =
+        { EliminateItemLayer.Top, EliminateItemLayer.Up3, EliminateItemLayer.Up2, EliminateItemLayer.Up1 };
+
+    public int wIndex;
+    public int hIndex;
+    public int weight;
+    public EliminateItem?[] items = new EliminateItem?[EliminateConstant.MAX_LAYER_NUMBER];
+    public GameObject?[] layerTransforms = new GameObject?[EliminateConstant.MAX_LAYER_NUMBER];
+    public EliminateDirection fallDirection = EliminateDirection.Down;
+    public GridCell?[,] nextCells = new GridCell?[Dirs, 3];
+    public List<GridCell[]> fallPathCells = new();
+    public List<bool[]> fallPathStraight = new();
+    public EliminateManager? manager;
+    public IBoardPage? page;
+    public EliminateSpawn?[] spawners = new EliminateSpawn?[Dirs];
+    public CellExit?[] exits = new CellExit?[Dirs];
+    public CellPortal? portal;
+    public bool doubleTapEnabled = true;
+    public bool switchEnabled = true;
+    public EliminateItemType varyType = EliminateItemType.None;
+    public ClapBoardWall?[] clapBoards = new ClapBoardWall?[Dirs];
+    public bool[,] blockedMask = new bool[3, 3];
+    public bool isBusy;
+    public float lockTimer = -1f;
+    public EliminateGridBackground? background;
+    public bool isFallFrozen;
+    public bool isFallSource;
+    public bool[] openLayers = new bool[EliminateConstant.MAX_LAYER_NUMBER];
+    public bool hasBusyItem;
+    public bool grassGrown;
+    public bool isCovered;
+    public List<int> queuedItemIds = new();
+    public List<PlannedMatch> plannedMatches = new();
+    public bool onConveyerBelt;
+    public float leaveSpeed;
+    public int busyCount;
+    public bool isMatchLocked;
+    Routine? _grassRoutine;
+
+    public static string ObjectName(int row, int column) => $"grid_{row}_{column}";
+
+    /// <summary>A planned match of the booster planner: the special it forms and its cells.</summary>
+    internal sealed record PlannedMatch(EliminateItemType syntheticType, int[] matchH, int[] matchW);
+
+    IEnumerable<EliminateItem> AllItems()
+    {
+        foreach (var i in items) if (i != null) yield return i;
+    }
+
+    IEnumerable<EliminateItem> UpperItems()
+    {
+        for (int l = (int)EliminateItemLayer.Up1; l <= (int)EliminateItemLayer.Top; l++)
+            if (items[l] != null) yield return items[l]!;
+    }
+
+    // ---- building ----
+    public void Init(IBoardPage? page, IEliminateGridData data)
+    {
+        this.page = page;
+        manager = page?.Manager;
+        wIndex = data.wIndex;
+        hIndex = data.hIndex;
+        weight = data.weight;
+        fallDirection = EliminateConstant.IsValidDirection(data.direction) ? data.direction : EliminateDirection.Down;
+        varyType = data.varyType;
+        layerTransforms = new GameObject?[EliminateConstant.MAX_LAYER_NUMBER];
+        layerTransforms[(int)EliminateItemLayer.Middle] = GameObject;
+        items = new EliminateItem?[EliminateConstant.MAX_LAYER_NUMBER];
+    }
+
+    public void BuildFromData(IEliminateGridData data, GridCell?[,] cells)
+    {
+        BuildNextGrids(data, cells);
+        BuildCellItems(data, cells);
+        BuildSpawners(data.spawners);
+        BuildExits(data.exits);
+        clapBoards = new ClapBoardWall?[Dirs];
+        RefreshFrozenFall();
+        RefreshFallSource();
+        RefreshOpenLayers();
+    }
+
+    public void BuildNextGrids(IEliminateGridData data, GridCell?[,] cells)
+    {
+        nextCells = new GridCell?[Dirs, 3];
+        for (int d = 0; d < Dirs; d++)
+        {
+            var hs = d < (data.nextGridsH?.Count ?? 0) ? data.nextGridsH![d]?.nexts : null;
+            var ws = d < (data.nextGridsW?.Count ?? 0) ? data.nextGridsW![d]?.nexts : null;
+            for (int j = 0; j < 3; j++)
+            {
+                int h = hs != null && j < hs.Count ? hs[j] : -1;
+                int w = ws != null && j < ws.Count ? ws[j] : -1;
+                if (h == -1 || w == -1) continue;
+                nextCells[d, j] = CellAt(cells, h, w);
+            }
+        }
+    }
+
+    /// <summary>The page cell at (row, column); null outside the grid or where there is none.</summary>
+    public static GridCell? CellAt(GridCell?[,]? cells, int row, int column)
+    {
+        if (cells == null || row < 0 || column < 0 || row >= cells.GetLength(0) || column >= cells.GetLength(1)) return null;
+        return cells[row, column];
+    }
+
+    // ---- slots ----
+    public EliminateItem? GetItem(EliminateItemLayer l) => EliminateConstant.IsValidLayer(l) ? items[(int)l] : null;
+    public EliminateItem? GetMiddleItem() => items[(int)EliminateItemLayer.Middle];
+    public EliminateItem?[] GetItemSlots() => items;
+    public void GetItems(out EliminateItem?[] slots) => slots = items;
+
+    public EliminateItem? GetTopCover()
+    {
+        foreach (var l in CoverOrder) if (items[(int)l] != null) return items[(int)l];
+        return null;
+    }
+
+    public bool HasNoCover() => GetTopCover() == null;
+    public bool IsEmpty() => items.All(i => i == null);
+    public IBoardPage? GetPage() => page;
+
+    public GameObject GetLayerTransform(EliminateItemLayer l)
+    {
+        int i = EliminateConstant.IsValidLayer(l) ? (int)l : (int)EliminateItemLayer.Middle;
+        if (layerTransforms[i] == null || layerTransforms[i]!.IsDestroyed)
+            layerTransforms[i] = l == EliminateItemLayer.Middle || page == null ? GameObject : page.GetCellRoot(l, hIndex, wIndex);
+        return layerTransforms[i]!;
+    }
+
+    // ---- placing and removing ----
+    public void PlaceItem(EliminateItem? item, bool initForCell, bool resetTransform, bool refreshState)
+    {
+        if (item == null) return;
+        items[(int)item.layer] = item;
+        item.GameObject.SetParent(GetLayerTransform(item.layer));
+        if (initForCell) item.InitInCell(this);
+        item.SetCell(this);
+        if (resetTransform)
+        {
+            item.GameObject.LocalPosition = Vector3.Zero;
+            item.GameObject.LocalRotation = 0;
+            item.GameObject.LocalScale = Vector3.One;
+        }
+        if (refreshState) RefreshState();
+        item.SetSortingOrder(hIndex, wIndex);
+    }
+
+    public EliminateItem AttachItem(EliminateItem item)
+    {
+        items[(int)item.layer] = item;
+        item.GameObject.SetParent(GetLayerTransform(item.layer));
+        item.SetSortingOrder(hIndex, wIndex);
+        item.BindCell(this);
+        RefreshState();
+        GetTopCover()?.PlayCellWave();
+        return item;
+    }
+
+    public void PlaceItemAndAnimate(EliminateItem item, bool prop, bool lockBorn)
+    {
+        PlaceItem(item, true, false, true);
+        item.PlayAnimation(prop, lockBorn, manager?.isBonusTime ?? false);
+    }
+
+    public void InitItem(EliminateItem item) => item.InitInCell(this);
+
+    public bool RemoveItem(EliminateItem? item, bool refreshState)
+    {
+        bool found = false;
+        if (item != null)
+            for (int i = 0; i < items.Length; i++)
+                if (items[i] == item) { items[i] = null; found = true; }
+        if (refreshState) RefreshState();
+        var vary = GetVaryItem();
+        if (vary != null) manager?.CollectCherry(vary);
+        if (!found) return false;
+        GetMiddleItem()?.RefreshClapAnimator();
+        leaveSpeed = 0;
+        return true;
+    }
+
+    public EliminateItem DetachItem(EliminateItem item, float speed)
+    {
+        RemoveItem(item, true);
+        if (item.layer == EliminateItemLayer.Middle && queuedItemIds.Count > 0 && queuedItemIds[0] == item.itemID)
+            queuedItemIds.RemoveAt(0);
+        leaveSpeed = speed;
+        return item;
+    }
+
+    // ---- derived flags ----
+    public void RefreshState() { RefreshFrozenFall(); RefreshFallSource(); RefreshOpenLayers(); }
+    public void RefreshFrozenFall() => isFallFrozen = AllItems().Any(i => i.freezeFall);
+
+    public void RefreshFallSource()
+    {
+        var middle = GetMiddleItem();
+        bool spawnerOpen = GetSpawner() != null && !HasClapBoard(Opposite(fallDirection));
+        isFallSource = !isFallFrozen && (middle is { enableFall: true } || spawnerOpen);
+    }
+
+    public void RefreshOpenLayers()
+    {
+        for (int i = 0; i < openLayers.Length; i++) openLayers[i] = items[i] == null && !isFallFrozen;
+    }
+
+    public static EliminateDirection Opposite(EliminateDirection d) => d switch
+    {
+        EliminateDirection.Up => EliminateDirection.Down,
+        EliminateDirection.Down => EliminateDirection.Up,
+        EliminateDirection.Left => EliminateDirection.Right,
+        EliminateDirection.Right => EliminateDirection.Left,
+        _ => EliminateDirection.None,
+    };
+
+    // ---- questions about the place ----
+    public bool CanMatch() =>
+        GetMiddleItem() is { enableMatch: true } m && !m.IsBusy() && !isMatchLocked && !UpperItems().Any(u => u.freezeMatch);
+
+    public bool IsMatchable() => GetMiddleItem() is { enableMatch: true } && !UpperItems().Any(u => u.freezeMatch);
+
+    public bool CanSwitch() =>
+        switchEnabled && !UpperItems().Any(u => u.freezeSwitch) && GetMiddleItem() is { enableSwitch: true } m && !m.IsBusy();
+
+    public bool CanDoubleTap() =>
+        doubleTapEnabled && GetMiddleItem() is { enableDoubleTap: true } m && !m.IsBusy() && !UpperItems().Any(u => u.freezeDoubleTap);
+
+    public bool CanReceiveGeneratedItem() => HasNoCover() && (GetMiddleItem() is not { } m || m.enableGenerateItem);
+
+    public bool HoldsPlainPiece()
+    {
+        if (!HasNoCover()) return false;
+        var m = GetMiddleItem();
+        if (m == null) return true;
+        var t = m.itemType;
+        if (t is >= EliminateItemType.Match1 and <= EliminateItemType.Exchange) return true;
+        if (t is EliminateItemType.DoughNut or EliminateItemType.DoughNut1 or EliminateItemType.JigsawBox) return true;
+        if (t is >= EliminateItemType.JigsawMatch1 and <= EliminateItemType.JigsawMatch6) return true;
+        if (t is >= EliminateItemType.MiniGameSoap and <= EliminateItemType.MiniGameToyGiftBox) return true;
+        if (t is EliminateItemType.DyeBag or EliminateItemType.DyeOnlyBag or >= EliminateItemType.DyeOnlyBag1 and <= EliminateItemType.DyeOnlyBag6)
+            return m.lifeIndex == 0;
+        return false;
+    }
+
+    public bool StopsLine() => AllItems().Any(i => i.StopsLine());
+    public bool HasGrass() => grassGrown || AllItems().Any(i => i.enableGrassSpread);
+    public bool FreezesGrass() => AllItems().Any(i => i.FreezesGrassSpread());
+    public bool HasVirus() => AllItems().Any(i => i.GetItemType() == EliminateItemType.Virus);
+    public bool HasPlasticine() => AllItems().Any(i => i.GetItemType() == EliminateItemType.Plasticine);
+    public bool HasLiveVirus() => AllItems().FirstOrDefault(i => i.GetItemType() == EliminateItemType.Virus) is { isDestroyed: false };
+    public bool HasLivePlasticine() => AllItems().FirstOrDefault(i => i.GetItemType() == EliminateItemType.Plasticine) is { isDestroyed: false };
+    public bool CanVirusSpreadInto() => GetMiddleItem() != null && !isBusy && !AllItems().Any(i => i.freezeVirusSpread);
+    public bool CanPlasticineSpreadInto() => !AllItems().Any(i => i.freezePlasticineSpread);
+
+    public bool HasHittableUpperItem()
+    {
+        for (int l = (int)EliminateItemLayer.Middle; l <= (int)EliminateItemLayer.Top; l++)
+            if (items[l] is { } i && i.CanBeHit(EliminateItemType.All)) return true;
+        return false;
+    }
+
+    public bool HasVaryType() => varyType != EliminateItemType.None;
+    public bool IsBusyOrLocked() => hasBusyItem || isBusy || lockTimer > 0;
+    public bool IsLocked() => lockTimer > 0;
+    public bool CanReceiveInLayer(EliminateItemLayer l) => lockTimer <= 0 && EliminateConstant.IsValidLayer(l) && openLayers[(int)l];
+    public bool IsLayerOpen(EliminateItemLayer l) => EliminateConstant.IsValidLayer(l) && openLayers[(int)l];
+    public bool IsFrozenFall() => isFallFrozen;
+    public bool IsFallSource() => isFallSource;
+
+    // ---- item look-ups ----
+    public EliminateItem? GetVaryItem()
+    {
+        if (varyType == EliminateItemType.None) return null;
+        var m = GetMiddleItem();
+        if (m == null || m.itemType != varyType || m.isDestroyed) return null;
+        var cover = GetTopCover();
+        if (cover != null && cover.itemType is EliminateItemType.Locker or EliminateItemType.Locker1 or EliminateItemType.Locker2
+                or EliminateItemType.CoverIce1 or EliminateItemType.CoverIce2) return null;
+        return m;
+    }
+
+    public EliminateItem? GetExchangeTarget(EliminateItemType colour)
+    {
+        var m = GetMiddleItem();
+        if (m == null) return null;
+        if (UpperItems().Any(u => u.GetItemType() is EliminateItemType.CoverGrass or EliminateItemType.CoverGrass2
+                or EliminateItemType.JigsawListener or EliminateItemType.CollectorPlaceHoder or EliminateItemType.Tile)) return null;
+        return m.CanBeHit(EliminateItemType.Exchange) && m.GetItemType() == colour ? m : null;
+    }
+
+    public List<EliminateItem> GetItemsDestroyInfluencedBy(EliminateItemType type) =>
+        AllItems().Where(i => !i.IsBusy() && i.IsDestroyInfluencedBy(type)).ToList();
+
+    // Blast searches protect what lies under the first live item; match and booster side hits
+    // under the first item at all, destroyed or not.
+    public List<EliminateItem> GetHittableItems(EliminateItemType source) => Search(i => i.CanBeHit(source), true);
+    public List<EliminateItem> GetHittableItemsWhileReacting(EliminateItemType source) => Search(i => i.CanBeHitWhileReacting(source), true);
+    public List<EliminateItem> GetMatchHitItems(EliminateItemType source) => Search(i => i.CanBeHit(source) && i.MatchInfluences(source), false);
+    public List<EliminateItem> GetPropHitItems(EliminateItemType source) => Search(i => i.CanBeHit(source) && i.PropInfluences(source), false);
+
+    List<EliminateItem> Search(Func<EliminateItem, bool> take, bool protectAfterLiveOnly)
+    {
+        var found = new List<EliminateItem>();
+        bool protectedState = isCovered;
+        for (int l = items.Length - 1; l >= 0; l--)
+        {
+            var i = items[l];
+            if (i == null) continue;
+            if ((!protectedState || i.ignoreCover) && take(i)) found.Add(i);
+            if (!protectAfterLiveOnly || !i.isDestroyed) protectedState = true;
+        }
+        return found;
+    }
+
+    // ---- fall ----
+    public EliminateDirection GetFallDirection() => fallDirection;
+    public void SetFallDirection(EliminateDirection d) => fallDirection = d;
+
+    public void GetFallPath(out GridCell[] cells, out bool[] straight)
+    {
+        int d = (int)fallDirection;
+        if (isCovered || d < 0 || d >= fallPathCells.Count) { cells = Array.Empty<GridCell>(); straight = Array.Empty<bool>(); return; }
+        cells = fallPathCells[d];
+        straight = fallPathStraight[d];
+    }
+
+    public void BuildFallPaths()
+    {
+        fallPathCells = new List<GridCell[]>();
+        fallPathStraight = new List<bool[]>();
+        for (int d = 0; d < Dirs; d++)
+        {
+            var kept = new List<GridCell>();
+            var straight = new List<bool>();
+            for (int j = 0; j < 3; j++)
+            {
+                var c = nextCells[d, j];
+                if (c == null) continue;
+                int dh = c.hIndex - hIndex + 1, dw = c.wIndex - wIndex + 1;
+                if (dh is >= 0 and <= 2 && dw is >= 0 and <= 2 && blockedMask[dh, dw]) continue;
+                kept.Add(c);
+                straight.Add(c.hIndex == hIndex || c.wIndex == wIndex);
+            }
+            fallPathCells.Add(kept.ToArray());
+            fallPathStraight.Add(straight.ToArray());
+        }
+    }
+
+    // ---- lock and busy ----
+    public void SetLockTimer(float seconds) => lockTimer = seconds;
+    public float GetLockTimer() => lockTimer;
+
+    /// <summary>Positive seconds raise the lock; otherwise it runs down one frame. True when it ran out now.</summary>
+    public bool UpdateLockTimer(float seconds)
+    {
+        if (seconds > 0)
+        {
+            if (lockTimer < seconds || lockTimer > EliminateConstant.FLOAT_MAXVALUE_HALF) lockTimer = seconds;
+            return false;
+        }
+        if (lockTimer > 0)
+        {
+            float old = lockTimer;
+            float dt = Clock.DeltaTime;
+            lockTimer -= dt;
+            return old < dt;
+        }
+        return false;
+    }
+
+    public void SetBusy(bool busy, bool counted)
+    {
+        isBusy = busy;
+        manager?.RequestCellGravity();
+        if (counted) busyCount += busy ? 1 : -1;
+    }
+
+    public bool IsBusy() => isBusy;
+    public int GetBusyCount() => busyCount;
+    public bool UpdateHasBusyItem() => hasBusyItem = AllItems().Any(i => i.IsBusy());
+    public void SetMatchLocked(bool flag) => isMatchLocked = flag;
+    public bool IsMatchLocked() => isMatchLocked;
+
+    // ---- booster planner data ----
+    public void SetQueuedIds(List<int>? ids) => queuedItemIds = ids ?? new List<int>();
+    public bool IsNextQueuedId(int id) => queuedItemIds.Count == 0 || queuedItemIds[0] == id;
+    public bool IsQueuedId(int id) => queuedItemIds.Count == 0 || queuedItemIds.Contains(id);
+    public bool RemoveQueuedId(int id) => queuedItemIds.Remove(id);
+    public void SetPlannedMatches(List<PlannedMatch>? list) => plannedMatches = list ?? new List<PlannedMatch>();
+    public PlannedMatch? GetPlannedMatch() => plannedMatches.Count > 0 ? plannedMatches[0] : null;
+
+    public bool ConsumePlannedMatch(EliminateItemType syntheticType, bool checkCells)
+    {
+        if (syntheticType == EliminateItemType.None) return true;
+        if (plannedMatches.Count == 0 || plannedMatches[0].syntheticType != syntheticType) return false;
+        var cells = page?.Cells;
+        if (cells == null) return false;
+        if (!checkCells) { plannedMatches.RemoveAt(0); return true; }
+        var head = plannedMatches[0];
+        bool all = true;
+        for (int i = 0; i < Math.Min(head.matchH.Length, head.matchW.Length); i++)
+            if (CellAt(cells, head.matchH[i], head.matchW[i]) is { } c && !c.ConsumePlannedMatch(syntheticType, false)) all = false;
+        return all;
+    }
+
+    // ---- grass ----
+    public const float GrassGrowDelay = 0.3f;
+
+    public bool TryGrowGrass()
+    {
+        if (FreezesGrass() || items[(int)EliminateItemLayer.Bottom] != null || grassGrown) return false;
+        grassGrown = true;
+        manager?.CountTarget(EliminateItemType.Grass, -1, false);
+        var effect = manager?.CreateEffect(EliminateConstant.PARTICLE_GRASS_GROW, true);
+        if (effect != null) effect.WorldPosition = GameObject.WorldPosition;
+        manager?.PlaySound("UnderGrass", GameObject.WorldPosition);
+        _grassRoutine = GrowGrassLater(GrassGrowDelay);
+        return true;
+    }
+
+    public Routine GrowGrassLater(float delay) => StartRoutine(GrowGrassRoutine(delay));
+
+    IEnumerator<object?> GrowGrassRoutine(float delay)
+    {
+        while (delay > 0) { yield return null; delay -= Clock.DeltaTime; }
+        var name = EliminateConstant.GetItemAssetName(EliminateItemType.Grass, false);
+        var go = manager?.CreateItemObject(name, EliminateItemType.Grass);
+        var grass = go?.GetComponent<EliminateItem>();
+        if (grass == null) yield break;
+        grass.GameObject.SetParent(GetLayerTransform(grass.layer));
+        items[(int)grass.layer] = grass;
+        grass.InitInCell(this);
+        RefreshState();
+        manager?.MarkGrassDirty();
+    }
+
+    // ---- turn hooks ----
+    public void ResetItemsForMove() { foreach (var i in AllItems().ToArray()) i.ResetForMove(); }
+    public void AdvanceBulbs() { foreach (var i in AllItems().ToArray()) i.AdvanceBulb(); }
+    public void ResetItemsForTurn() { foreach (var i in AllItems().ToArray()) i.ResetForTurn(); }
+    public void ToggleFoldItems() { foreach (var i in AllItems().ToArray()) i.ToggleFold(); }
+
+    // ---- presentation and input helpers ----
+    public void PlayWave(Vector3 origin, float strength, float time)
+    {
+        if (AllItems().Any(i => i.freezeWave)) return;
+        var pos = GameObject.WorldPosition;
+        pos.Z = 0;
+        var delta = pos - origin;
+        var dir = delta.Length() < 0.00001f ? Vector3.Zero : Vector3.Normalize(delta);
+        float scale = manager?.motionConfig.waveScale ?? 1f;
+        foreach (var i in AllItems().Where(i => i.enableWave).ToArray()) i.PlayWave(dir * strength * scale, time);
+    }
+
+    public void PlaySwitchNudge(Vector3 toward, GridCell other)
+    {
+        if (other.GetMiddleItem() is { enableSwitch: true }) return;
+        GetMiddleItem()?.PlaySwitchNudge(GameObject.WorldPosition, toward);
+    }
+
+    public void ClickTopItem()
+    {
+        for (int l = items.Length - 1; l >= 0; l--)
+            if (items[l] != null) { items[l]!.OnClicked(); return; }
+    }
+
+    public void StopAllAnimations()
+    {
+        StopAllRoutines();
+        foreach (var i in AllItems()) i.StopAllRoutines();
+    }
+
+    public void SetBackground(EliminateGridBackground? tile) => background = tile;
+
+    /// <summary>Restarts the background tile's flash; a running flash is stopped first.</summary>
+    public void FlashBackground() => background?.Flash();
+
+    public void SetSwitchEnabled(bool on) => switchEnabled = on;
+    public void SetDoubleTapEnabled(bool on) => doubleTapEnabled = on;
+    public void SetCovered(bool on) => isCovered = on;
+    public bool IsCovered() => isCovered;
+    public void SetOnConveyerBelt(bool on) => onConveyerBelt = on;
+    public bool IsOnConveyerBelt() => onConveyerBelt;
+}

@@ -1,0 +1,36 @@
+using Match3.Engine;
+
+namespace Match3.Board;
+
+/// <summary>
+/// What cells and pieces need from the level page that holds them. The page builder implements it;
+/// tests use a small in-memory page.
+/// </summary>
+internal interface IBoardPage
+{
+    /// <summary>Cell grid [row, column], null where the level has no cell.</summary>
+    GridCell?[,] Cells { get; }
+    EliminateManager Manager { get; }
+    /// <summary>Parent of effects spawned on the page.</summary>
+    GameObject EffectRoot { get; }
+    /// <summary>Collector-like pieces of the page.</summary>
+    List<EliminateItem> CollectingItems { get; }
+    bool IsActive { get; }
+
+    /// <summary>Parent of a cell's items of one layer: "grid_{row}_{column}" under that layer's root.</summary>
+    GameObject GetCellRoot(EliminateItemLayer layer, int row, int column);
+
+    void RegisterLetter(EliminateItem piece, EliminateItemType type);
+    void BuildTrainPath(EliminateItem train, IReadOnlyList<int> pathH, IReadOnlyList<int> pathW, GridCell cell);
+    void BuildConveyerBelt(IReadOnlyList<int> pathH, IReadOnlyList<int> pathW, GridCell cell, EliminateItem belt, IEliminateItemData entry);
+    void RegisterMagnet(EliminateItem piece, IEliminateItemData entry);
+    void RegisterMilkConveyer(EliminateItem piece, IEliminateItemData entry);
+    void AddFish(EliminateItem fishBowl);
+    void BuildVine(EliminateItem vineRoot, IEliminateItemData entry);
+    void AddJigsawRegion(IEliminateItemData entry, GridCell?[,] cells);
+    void RaiseCellDestroyed(int row, int column);
+    void BreakLinkPath(EliminateItem controller, IReadOnlyList<EliminateItem?> listeners);
+    void BuildWaferBiscuitPath(EliminateItem controller, EliminateItem hitListener, IReadOnlyList<EliminateItem?> listeners);
+    void CrushTrainPathAt(GridCell cell);
+    void RefreshCoverGrassOverlay();
+}

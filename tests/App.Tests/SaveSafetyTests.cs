@@ -1,0 +1,172 @@
+using Match3.App;
+using Match3.Engine;
+
+namespace Match3.App.Tests;
+
+public class SaveSafetyTests : IDisposable
+{
+    readonly string _dir = Path.Combine(Path.GetTempPath(), "m3save-" + Guid.NewGuid().ToString("N"));
+    public void Dispose() { if (Directory.Exists(_dir)) Directory.Delete(_dir, true); }
+
+    string Write(string rel, string text)
+    {
+        var p = Path.Combine(_dir, rel);
+        Directory.CreateDirectory(Path.GetDirectoryName(p)!);
+        File.WriteAllText(p, text);
+        return p;
+    }
+
+    [Fact]
+    public void Old_save_files_migrate_key_by_key()
+    {
+        Write("Archives/__local__/Coins.data", "42");
+        var prefs = new MemoryPreferences();
+        using var run = new StoreRun(prefs, _dir);
+        Assert.Equal(42, PlayerDataStore.Get("Coins", 0));
+        Assert.Equal("42", prefs.GetString("__local__.Coins"));
+        // Bare preferences of the oldest builds count only for "__local__".
+        prefs.SetString("Stars", "3");
+        Assert.Equal(3, PlayerDataStore.Get("Stars", 0));
+        Assert.Equal(0, PlayerDataStore.Get("Stars", 0, "someone"));
+    }
+
+    [Theory]
+    [InlineData("../outside")]
+    [InlineData("..")]
+    [InlineData("a/../../outside")]
+    [InlineData("/tmp")]
+    public void An_archive_id_cannot_delete_outside_the_archives_folder(string id)
+    {
+        var victim = Write("outside/keep.data", "1");
+        var own = Write("Archives/__local__/keep.data", "1");
+        using var run = new StoreRun(new MemoryPreferences(), _dir);
+        PlayerDataStore.DeleteArchive(id);
+        new SaveFileSource().DeleteArchive(id);
+        Assert.True(File.Exists(victim));
+        Assert.True(File.Exists(own));
+    }
+
+    [Theory]
+    [InlineData("../victim", "k")]
+    [InlineData("__local__", "../../outside/k")]
+    [InlineData("__local__", "../victim/k")]
+    public void An_id_or_key_cannot_read_outside_its_folder(string archive, string key)
+    {
+        Write("outside/k.data", "7");
+        Write("Archives/victim/k.data", "7");
+        using var run = new StoreRun(new MemoryPreferences(), _dir);
+        var src = new SaveFileSource();
+        Assert.False(src.TryGet<int>(key, archive, out _));
+        Assert.Equal(0, PlayerDataStore.Get(key, 0, archive));
+    }
+
+    [Fact]
+    public void Deleting_an_archive_removes_it_everywhere()
+    {
+        var file = Write("Archives/p9/Coins.data", "3");
+        using var run = new StoreRun(new MemoryPreferences(), _dir);
+        PlayerDataStore.SetUserId("p9");
+        PlayerDataStore.Save("Gold", 1);
+        PlayerDataStore.DeleteArchive("p9");
+        Assert.False(PlayerDataStore.HasKey("Gold"));
+        Assert.False(File.Exists(file));
+    }
+
+    [Theory]
+    [InlineData("a,b")]
+    [InlineData("_KEYS_")]
+    [InlineData("x._KEYS_")]
+    [InlineData("")]
+    [InlineData("x.secret")]
+    public void Override_refuses_bad_keys_whole_and_logs_no_values(string badKey)
+    {
+        var prefs = new MemoryPreferences();
+        using var run = new StoreRun(prefs, _dir);
+        PlayerDataStore.SetUserId("u1");
+        Preferences.GetPreferences("u1.x").SetObject("secret", 1); // another set the join could reach
+        PlayerDataStore.Save("Coins", 10);
+        var before = prefs.Keys.OrderBy(k => k).Select(k => k + "=" + prefs.GetString(k)).ToArray();
+        using var log = Log.Capture();
+        var data = new Dictionary<string, object?> { ["Coins"] = 999, [badKey] = "VALUE-MARK" };
+        Assert.False(PlayerDataStore.OverrideCurrentArchive(data));
+        Assert.Equal(before, prefs.Keys.OrderBy(k => k).Select(k => k + "=" + prefs.GetString(k)).ToArray());
+        Assert.DoesNotContain(log.Messages(), m => m.Contains("VALUE-MARK") || m.Contains("999"));
+    }
+
+    [Fact]
+    public void Override_replaces_the_archive_and_logs_keys_not_values()
+    {
+        var prefs = new MemoryPreferences();
+        using var run = new StoreRun(prefs, _dir);
+        PlayerDataStore.SetUserId("u1");
+        PlayerDataStore.Save("Old", 1);
+        using var log = Log.Capture();
+        Assert.True(new CloudArchiveService().OverrideLocalArchive(new Dictionary<string, object?> { ["Coins"] = 777L, ["Name"] = "SECRET-NAME" }));
+        Assert.Equal(new[] { "Coins", "Name" }, PlayerDataStore.GetUserPreferences().GetAllKeys());
+        Assert.Equal(777, PlayerDataStore.Get("Coins", 0));
+        Assert.DoesNotContain(prefs.Keys, k => k.StartsWith("u1_temp."));
+        Assert.DoesNotContain(log.Messages(), m => m.Contains("SECRET-NAME"));
+        Assert.Equal(1, PlayerDataStore.GetGlobal(CloudArchiveService.KeyVerifiedUsers, new Dictionary<string, int>())["u1"]);
+    }
+
+    [Fact]
+    public void A_failed_override_leaves_the_old_archive_intact()
+    {
+        var prefs = new MemoryPreferences();
+        using var run = new StoreRun(prefs, _dir);
+        PlayerDataStore.SetUserId("u1");
+        PlayerDataStore.Save("A", 1);
+        PlayerDataStore.Save("B", new SaveRecord { Level = 4, Name = "n" });
+        var before = prefs.Keys.Where(k => k.StartsWith("u1.")).OrderBy(k => k).Select(k => k + "=" + prefs.GetString(k)).ToArray();
+        prefs.FailWrite = k => k == "u1.D";
+        var data = new Dictionary<string, object?> { ["C"] = 5, ["A"] = 9, ["D"] = 1, ["E"] = 2 };
+        Assert.False(PlayerDataStore.OverrideCurrentArchive(data));
+        prefs.FailWrite = null;
+        var after = prefs.Keys.Where(k => k.StartsWith("u1.")).OrderBy(k => k).Select(k => k + "=" + prefs.GetString(k)).ToArray();
+        Assert.Equal(before, after);
+        Assert.Equal(new[] { "A", "B" }, PlayerDataStore.GetUserPreferences().GetAllKeys());
+        Assert.DoesNotContain(prefs.Keys, k => k.StartsWith("u1_temp."));
+    }
+
+    [Fact]
+    public void The_one_time_copy_never_overwrites_another_players_archive()
+    {
+        var prefs = new MemoryPreferences();
+        using (new StoreRun(prefs, _dir))
+        {
+            PlayerDataStore.Save("Coins", 5); // "__local__"
+            PlayerDataStore.SetUserId("p2");
+            PlayerDataStore.Save("Coins", 9);
+            PlayerDataStore.SetGlobal(PlayerDataStore.KeyLastLoginUser, new UserInfo { Userid = "p2" });
+            PlayerDataStore.SetGlobal(PlayerDataStore.KeyFirstLoginUserId, "p1");
+            PlayerDataStore.GetGlobalPreferences().Remove(PlayerDataStore.KeyArchiveCheckVersion);
+        }
+        using (new StoreRun(prefs, _dir))
+        {
+            Assert.Equal("p2", PlayerDataStore.GetUserId());
+            Assert.Equal(9, PlayerDataStore.Get("Coins", 0));
+            Assert.False(string.IsNullOrEmpty(PlayerDataStore.GetGlobalValue<string>(PlayerDataStore.KeyArchiveCheckVersion)));
+        }
+    }
+
+    [Fact]
+    public void The_one_time_copy_fills_an_empty_archive()
+    {
+        var prefs = new MemoryPreferences();
+        using (new StoreRun(prefs, _dir))
+        {
+            PlayerDataStore.Save("Coins", 5);
+            PlayerDataStore.Save("DeviceOnly", 1);
+            PlayerDataStore.SetGlobal(PlayerDataStore.KeyLastLoginUser, new UserInfo { Userid = "p2" });
+            PlayerDataStore.SetGlobal(PlayerDataStore.KeyFirstLoginUserId, "p1");
+            PlayerDataStore.GetGlobalPreferences().Remove(PlayerDataStore.KeyArchiveCheckVersion);
+        }
+        using (new StoreRun(prefs, _dir))
+        {
+            Assert.Equal("p2", PlayerDataStore.GetUserId());
+            Assert.Equal(5, PlayerDataStore.Get("Coins", 0));
+            Assert.False(PlayerDataStore.HasKey("DeviceOnly"));
+            Assert.Equal("1.0.0", PlayerDataStore.GetGlobalValue<string>(PlayerDataStore.KeyArchiveCheckVersion));
+        }
+    }
+}

@@ -1,0 +1,203 @@
+using Match3.App;
+using Match3.Engine;
+
+namespace Match3.App.Tests;
+
+public class StartupTests : IDisposable
+{
+    readonly string _user = Path.Combine(Path.GetTempPath(), "m3boot-" + Guid.NewGuid().ToString("N"));
+    public void Dispose() { if (Directory.Exists(_user)) Directory.Delete(_user, true); }
+
+    static readonly string[] RegistrationOrder =
+    {
+        "UserTagServices", "AllLevelData", "FrontBoosterTimers", "GiftManager", "LifeServices", "GuideMrg", "InAppPurchaseServices",
+        "AdStrategyServices", "ThirdOrderActivityServices", "TurntableActivityServices", "BeginnerPackServices", "PopUpServices",
+        "LevelSessionServices", "BackendSessionServices", "LeaderboardCacheServices", "FreeAdvertisingServices", "LevelChestServices",
+        "StarChestServices", "MysteryBoxServices", "RemoveAdsServices", "WinCoinADSServices", "EndlessTreasureServices", "DailyBonusServices",
+        "LevelStrategyServices", "LeaderboardServices", "ResurrectionGiftBagServices", "SpecialGiftBagServices", "LevelResurreclServices",
+        "TeamServices", "CensorshipFilter", "PurchaseDetailServices", "SafeAreaUtility", "CloudArchiveService", "MainIconServices",
+        "StrategyInfoServices", "CollectActivityServices", "InternalPurchaseLayeringServices", "LowDifficultyLevelOptimizationServices",
+        "ReduceStepServices", "PassCheckServices", "VipServices", "CompetitionServices", "GroupServerApi", "HomeScreenProcessServices",
+        "IndividualCompetitionServices", "DoublingIndividualCompetitionServices", "ResurrectionServices", "TeamTreasureServerApi",
+        "RacingActivityServices", "TeamBattleServerApi", "RegimentalWarfareActivityServices", "HeadServices", "HotAirBalloonScervices",
+        "MagmaActivityServices", "EmailServices", "TestModeUnlock", "CloudSaveSyncServices", "WinStreakServices", "ActiveUserServices",
+    };
+
+    static readonly string[] ManagerOrder =
+    {
+        "wake", "PlayerDataStore::Init", "AccountManager::LoadLastLoginUser", "ExcelManager::Instance", "SoundManager::Instance",
+        "TimeMgr::Instance", "TimeMgr::StartSecondTimer", "ObjectPoolMgr::Instance", "UGUIScreen::Instance", "ResourceMgr::Instance",
+        "LanguageMgr::Instance", "LanguageMgr::ApplyDeviceLanguage", "StartGame::RegisterServices", "UIManager::OpenUIForm LoagingUIForm",
+        "BackButtonHandler::Register", "InstallCampaign",
+    };
+
+    static readonly string[] FirstInit =
+    {
+        "UserTagServices::Init", "BackendSessionServices::Init", "AdStrategyServices::Init", "CensorshipFilter::Init", "StrategyInfoServices::Clear",
+    };
+
+    static readonly string[] AfterData =
+    {
+        "WinStreakServices::Init", "InAppPurchaseServices::Init", "PopUpServices::Init", "LevelSessionServices::Init", "EmailServices::Init",
+        "PurchaseDetailServices::Init", "AccountManager::Init",
+    };
+
+    static readonly string[] DataOrder =
+    {
+        "StrategyInfoServices::Clear", "GameTrackData::SetPayDateTime", "HeadServices::Init", "AllLevelData::Init", "LeaderboardCacheServices::Init",
+        "FrontBoosterTimers::Init", "GiftManager::Init", "GuideMrg::Init", "ThirdOrderActivityServices::Init", "TurntableActivityServices::Init",
+        "BeginnerPackServices::Init", "FreeAdvertisingServices::Init", "LevelChestServices::Init", "StarChestServices::Init", "MysteryBoxServices::Init",
+        "RemoveAdsServices::Init", "WinCoinADSServices::Init", "EndlessTreasureServices::Init", "DailyBonusServices::Init", "LevelStrategyServices::Init",
+        "ResurrectionGiftBagServices::Init", "SpecialGiftBagServices::Init", "TeamServices::Init", "SafeAreaUtility::Init", "CloudArchiveService::Init",
+        "CloudArchiveService::StartUploadWork", "LevelResurreclServices::Init", "MainIconServices::Init", "CollectActivityServices::Init",
+        "InternalPurchaseLayeringServices::Init", "LowDifficultyLevelOptimizationServices::Init", "ReduceStepServices::Init", "PassCheckServices::Init",
+        "VipServices::Init", "CompetitionServices::Init", "HomeScreenProcessServices::Init", "IndividualCompetitionServices::Init",
+        "DoublingIndividualCompetitionServices::Init", "ResurrectionServices::Init", "RacingActivityServices::Init", "RegimentalWarfareActivityServices::Init",
+        "HotAirBalloonScervices::Init", "MagmaActivityServices::Init", "ActiveUserServices::Init", "LeaderboardServices::Init", "LifeServices::Init",
+        "CloudSaveSyncServices::Init", "WinStreakServices::Init",
+    };
+
+    (GameHost host, StartGame sg) Boot(IPreferences? prefs = null, BootOptions? options = null)
+    {
+        var host = new GameHost(new SeededRandom(5));
+        options ??= new BootOptions();
+        options.PersistentDataPath ??= _user;
+        options.UtcNow ??= () => new DateTime(2026, 3, 2, 12, 0, 0, DateTimeKind.Utc);
+        var sg = GameBootstrap.Create(host, prefs ?? new MemoryPreferences(), TestData.Root, options);
+        return (host, sg);
+    }
+
+    static LoagingUIForm? Loading(GameHost host) => host.Find("Canvas/LoagingUIForm")?.GetComponent<LoagingUIForm>();
+
+    [Fact]
+    public void Start_up_runs_in_the_fixed_orders_and_loads_every_sheet_without_an_error()
+    {
+        using var log = new ThreadLog();
+        var (host, sg) = Boot();
+        Assert.True(host.StepUntil(() => Loading(host)?.Finished == true, 600));
+
+        Assert.Equal(RegistrationOrder, ServiceRegistry.Instance.Keys);
+        Assert.Equal(59, ServiceRegistry.Instance.Count);
+        Assert.Equal(ManagerOrder, sg.Steps.Take(ManagerOrder.Length));
+
+        var init = sg.Steps.SkipWhile(s => s != "UserTagServices::Init").ToList();
+        Assert.Equal(FirstInit, init.Take(FirstInit.Length));
+        Assert.Equal(DataOrder, init.Skip(FirstInit.Length - 1).Take(DataOrder.Length));
+        Assert.Equal(AfterData, init.Skip(FirstInit.Length - 1 + DataOrder.Length - 1).Take(AfterData.Length));
+
+        // No sheet problem and no failure of the start-up itself (other subsystems may log their own notes).
+        Assert.Empty(ExcelManager.Instance.Problems);
+        Assert.DoesNotContain(log.Errors, e => e.Contains("TabulDataManager") || e.Contains("尝试获取的service不存在") || e.Contains("service重复注册") || e.Contains("\n   at "));
+        Assert.True(log.Contains("open form LoagingUIForm"));
+        // A new archive starts at level 1, inside the opening levels: the level is entered directly.
+        Assert.Equal("level 1", Loading(host)!.Outcome);
+        Assert.Equal(new DateTime(2026, 3, 2, 12, 0, 0, DateTimeKind.Utc).ToLocalTime().Ticks, GameTrackData.GetPayDateTime().Ticks);
+        host.Shutdown();
+    }
+
+    [Fact]
+    public void Splash_closes_a_tenth_of_a_second_after_the_loading_form_starts()
+    {
+        var (host, sg) = Boot();
+        host.StepFrame(); // start: managers, services, loading form created
+        host.StepFrame(); // loading form starts
+        Assert.Contains("StartGame::OnLoadingFormStarted", sg.Steps);
+        Assert.False(sg.SplashClosed);
+        // 0.1 s is six frames of 1/60 s; the wait may start counting on the form's own frame or the next.
+        int frames = 0;
+        while (!sg.SplashClosed && frames < 20) { host.StepFrame(); frames++; }
+        Assert.InRange(frames, 6, 7);
+        host.Shutdown();
+    }
+
+    [Fact]
+    public void Restart_runs_the_data_initialisation_again_but_not_the_first_one()
+    {
+        var (host, sg) = Boot();
+        Assert.True(host.StepUntil(() => Loading(host)?.Finished == true, 600));
+        int stale = 0;
+        MessageCenter.AddMsgListener("Message_Update_Victory", _ => stale++);
+        int before = sg.Steps.Count;
+        bool boardEnded = false;
+        sg.EndBoardLevel = () => { boardEnded = true; throw new InvalidOperationException("no level"); };
+
+        float x = 0;
+        bool completed = false;
+        host.Tweens.To(() => x, v => x = v, 10f, 5f).OnComplete(() => completed = true);
+        host.StepFrame();
+
+        sg.RestartAndReload();
+        Assert.Equal(0, host.Tweens.Count);
+        Assert.False(completed);
+        Assert.True(x < 10f);
+        Assert.True(host.StepUntil(() => Loading(host)?.Finished == true, 600));
+
+        var again = sg.Steps.Skip(before).ToList();
+        Assert.True(boardEnded);
+        Assert.Equal(DataOrder, again.SkipWhile(s => s != "StrategyInfoServices::Clear").Take(DataOrder.Length));
+        Assert.True(again.IndexOf("EliminateModuleFacade::EndLevel") < again.IndexOf("StrategyInfoServices::Clear"));
+        Assert.Equal(1, sg.Steps.Count(s => s == "UserTagServices::Init"));
+        Assert.Equal(1, sg.Steps.Count(s => s == "InAppPurchaseServices::Init"));
+        Assert.Equal(2, sg.Steps.Count(s => s == "WinStreakServices::Init"));
+        Assert.Equal(59, ServiceRegistry.Instance.Count);
+        MessageCenter.SendMessage("Message_Update_Victory", null);
+        Assert.Equal(0, stale);
+        host.Shutdown();
+    }
+
+    [Fact]
+    public void Quit_announces_the_end_of_the_game_once()
+    {
+        var (host, _) = Boot();
+        host.StepFrames(2);
+        int ends = 0;
+        MessageCenter.AddMsgListener(ProConst.MESSAGE_UPDATE_END_GAME, _ => ends++);
+        host.Quit();
+        host.Quit();
+        Assert.Equal(1, ends);
+        host.Shutdown();
+    }
+
+    [Theory]
+    [InlineData(null, "sdk_camp", "sdk_camp")]
+    [InlineData("  ", "sdk_camp", "sdk_camp")]
+    [InlineData("stored", "sdk_camp", "stored")]
+    [InlineData("", "", "")]
+    public void Install_campaign_comes_from_the_stored_value_else_the_sdk(string? stored, string sdk, string expected)
+    {
+        var prefs = new MemoryPreferences();
+        if (stored != null) prefs.SetString("campaign_temporary", stored);
+        var (host, _) = Boot(prefs);
+        SdkUtils.SetPlayerSourceCampaign(sdk);
+        host.StepFrame();
+        Assert.Equal(expected, ServiceRegistry.Instance.Get<AdStrategyServices>()!.InstallCampaign);
+        host.Shutdown();
+    }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void Test_mode_comes_from_the_scene_setting(bool testMode)
+    {
+        var (host, _) = Boot(options: new BootOptions { TestMode = testMode });
+        Assert.Equal(testMode, LevelSessionStats.TestMode);
+        Assert.Equal(testMode, TestModeHolder.Instance._TestModeInEditor);
+        Assert.Equal(!testMode, SdkUtils.MockDeviceIdDisabled);
+        host.Shutdown();
+    }
+
+    [Fact]
+    public void A_player_past_the_opening_levels_gets_the_main_screen()
+    {
+        var prefs = new MemoryPreferences();
+        var levels = string.Join(";", Enumerable.Range(1, 7).Select(l => $"{l}#100#3#0#{(l < 7 ? 0 : 1)}#1#2#1"));
+        prefs.SetString("__local__.AllLevelDataNew", Newtonsoft.Json.JsonConvert.SerializeObject(levels));
+        prefs.SetString("__local__._KEYS_", "AllLevelDataNew");
+        var (host, _) = Boot(prefs);
+        Assert.True(host.StepUntil(() => Loading(host)?.Finished == true, 600));
+        Assert.Equal(7, ServiceRegistry.Instance.Get<AllLevelData>()!.CurrentMaxLevel);
+        Assert.Equal("MainUIForm", Loading(host)!.Outcome);
+        Assert.NotNull(host.Find("Canvas/MainUIForm"));
+        host.Shutdown();
+    }
+}

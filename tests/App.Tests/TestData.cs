@@ -1,0 +1,36 @@
+namespace Match3.App.Tests;
+
+static class TestData
+{
+    /// <summary>The shipped data folder (the one holding sheets/), found from the test's output upward.</summary>
+    public static string Root { get; } = Find();
+
+    static string Find()
+    {
+        var dir = new DirectoryInfo(AppContext.BaseDirectory);
+        while (dir != null)
+        {
+            var candidate = Path.Combine(dir.FullName, "data");
+            if (Directory.Exists(Path.Combine(candidate, "sheets"))) return candidate;
+            dir = dir.Parent;
+        }
+        throw new DirectoryNotFoundException("data/sheets not found above " + AppContext.BaseDirectory);
+    }
+}
+
+/// <summary>Log lines written on this test's own thread (other tests run in parallel on theirs).</summary>
+sealed class ThreadLog : IDisposable
+{
+    readonly int _thread = Environment.CurrentManagedThreadId;
+    readonly List<Match3.Engine.LogEntry> _entries = new();
+    readonly Action<Match3.Engine.LogEntry> _sink;
+    public ThreadLog()
+    {
+        _sink = e => { if (Environment.CurrentManagedThreadId == _thread) lock (_entries) _entries.Add(e); };
+        Match3.Engine.Log.AddSink(_sink);
+    }
+    public IEnumerable<string> Errors { get { lock (_entries) return _entries.Where(e => e.Level == Match3.Engine.LogLevel.Error).Select(e => e.Message).ToArray(); } }
+    public IEnumerable<string> All { get { lock (_entries) return _entries.Select(e => e.Message).ToArray(); } }
+    public bool Contains(string s) => All.Any(m => m.Contains(s, StringComparison.Ordinal));
+    public void Dispose() => Match3.Engine.Log.RemoveSink(_sink);
+}

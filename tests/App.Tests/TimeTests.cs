@@ -1,0 +1,212 @@
+using Match3.App;
+using Match3.Engine;
+
+namespace Match3.App.Tests;
+
+/// <summary>A device clock the test moves by hand, in a zone it chooses.</summary>
+public sealed class ManualClock : TimeProvider
+{
+    public DateTimeOffset Utc;
+    public TimeZoneInfo Zone;
+    public ManualClock(DateTime utc, double zoneHours = 0)
+    {
+        Utc = new DateTimeOffset(DateTime.SpecifyKind(utc, DateTimeKind.Utc));
+        Zone = MakeZone(zoneHours);
+    }
+    public static TimeZoneInfo MakeZone(double hours) =>
+        TimeZoneInfo.CreateCustomTimeZone("test" + hours, TimeSpan.FromHours(hours), "test", "test");
+    public override DateTimeOffset GetUtcNow() => Utc;
+    public override TimeZoneInfo LocalTimeZone => Zone;
+}
+
+/// <summary>One run of the game: a fresh host, an in-memory archive and a hand-moved device clock.</summary>
+public sealed class AppRun : IDisposable
+{
+    public readonly GameHost Host;
+    public readonly ManualClock Clock;
+    public AppRun(IPreferences? prefs = null, ManualClock? clock = null)
+    {
+        Host = new GameHost(new SeededRandom(5));
+        AppEnvironment.Current.Prefs = prefs ?? new MemoryPreferences();
+        PlayerDataStore.Init(new CloudArchiveSettings());
+        Clock = clock ?? new ManualClock(new DateTime(2024, 5, 1, 12, 0, 0));
+        TimeSource.DeviceClock = Clock;
+    }
+    public void Dispose() => Host.Shutdown();
+}
+
+public class TimeTests
+{
+    static List<string> Recorder(out CountdownText text)
+    {
+        var seen = new List<string>();
+        text = new CountdownText(seen.Add);
+        return seen;
+    }
+
+    [Fact]
+    public void Timer_ids_start_at_1001_and_go_on_after_a_clear()
+    {
+        using var run = new AppRun();
+        var tm = TimeMgr.Instance;
+        Assert.Equal(1001, tm.AddTimer(5, null));
+        Assert.Equal(1002, tm.StartTimer(1, null, 0, null, TimerTextMode.NORMAL));
+        tm.ClearTimers();
+        Assert.Empty(tm.Timers);
+        Assert.Equal(1003, tm.AddTimer(5, null));
+        Assert.Null(tm.GetTimer(1001));
+        tm.RemoveTimer(4242);
+        Assert.NotNull(tm.GetTimer(1003));
+    }
+
+    [Theory]
+    [InlineData(3, new[] { 2, 1, 0 })]
+    [InlineData(0, new[] { -1, -2, -3, -4 })]
+    public void Repeating_timers_hand_down_their_count(int repeat, int[] expected)
+    {
+        using var run = new AppRun();
+        var tm = TimeMgr.Instance;
+        tm.StartSecondTimer();
+        var got = new List<int>();
+        int id = tm.StartTimer(2.5f, got.Add, repeat, null, TimerTextMode.NORMAL);
+        // 2.5 s periods checked once a second: firings at about 3, 5 / 6, 8, 10 s.
+        run.Host.StepFrames(60 * 11);
+        Assert.Equal(expected, got.Take(expected.Length).ToArray());
+        if (repeat > 0) { Assert.Equal(expected.Length, got.Count); Assert.Null(tm.GetTimer(id)); }
+        else Assert.NotNull(tm.GetTimer(id));
+    }
+
+    [Fact]
+    public void After_a_long_absence_a_repeating_timer_fires_once_and_keeps_its_rhythm()
+    {
+        using var run = new AppRun();
+        var tm = TimeMgr.Instance;
+        tm.StartSecondTimer();
+        var seen = Recorder(out var text);
+        int fired = 0;
+        tm.StartTimer(10f, _ => fired++, 0, text, TimerTextMode.UpperLimitMinute);
+        Assert.Equal("00:10", seen[^1]);
+        run.Host.StepFrames(60 * 3);
+        var before = tm.Now;
+
+        run.Host.StepFrame(1800f);          // thirty minutes in the background
+        run.Host.StepFrames(60 * 3);
+        Assert.Equal(1, fired);
+        Assert.InRange((tm.Now - before).TotalSeconds, 1800, 1806);
+        Assert.DoesNotContain(seen, s => s.Contains('-'));
+
+        run.Host.StepFrames(60 * 20);
+        Assert.InRange(fired, 2, 3);
+    }
+
+    [Fact]
+    public void A_countdown_due_but_not_yet_fired_shows_zero()
+    {
+        using var run = new AppRun();
+        var tm = TimeMgr.Instance;
+        var seen = Recorder(out var text);
+        int id = tm.AddCountdown(5f, text, TimerTextMode.UpperLimitDay, null);
+        tm.GetTimer(id)!.elapsed = 12f;    // clocks moved on between two passes
+        run.Host.StepFrame();
+        Assert.Equal("00:00", seen[^1]);
+        Assert.Null(tm.GetTimer(id));
+    }
+
+    public static IEnumerable<object[]> Days() => new[]
+    {
+        new object[] { new DateTime(2024, 5, 2, 0, 0, 1), new DateTime(2024, 5, 1, 23, 59, 59), true },
+        new object[] { new DateTime(2024, 5, 1, 9, 0, 0), new DateTime(2024, 5, 1, 23, 0, 0), false },
+        new object[] { new DateTime(2024, 5, 1, 9, 0, 0), new DateTime(2024, 4, 1, 9, 0, 0), true },
+    };
+
+    [Theory, MemberData(nameof(Days))]
+    public void Later_day(DateTime now, DateTime last, bool expected) => Assert.Equal(expected, TimeMgr.IsLaterDay(now, last));
+
+    [Fact]
+    public void Weeks_run_monday_to_sunday()
+    {
+        var wed = new DateTime(2024, 5, 1, 10, 0, 0);      // a Wednesday
+        var sunday = new DateTime(2024, 5, 5, 15, 0, 0);
+        Assert.Equal(new DateTime(2024, 4, 29), TimeMgr.GetWeekStart(sunday));
+        Assert.Equal(new DateTime(2024, 4, 29), TimeMgr.GetWeekStart(new DateTime(2024, 4, 29, 18, 0, 0)));
+        Assert.Equal(7, TimeMgr.GetDayOfWeekNumber(sunday));
+        Assert.Equal(3, TimeMgr.GetDayOfWeekNumber(wed));
+        Assert.True(TimeMgr.IsSameWeek(wed, new DateTime(2024, 5, 5, 23, 59, 59)));
+        Assert.False(TimeMgr.IsSameWeek(wed, new DateTime(2024, 5, 6)));
+        Assert.True(TimeMgr.IsSameWeek(wed, new DateTime(2024, 4, 29)));
+        Assert.Equal(new DateTime(1970, 1, 2, 0, 0, 0, DateTimeKind.Utc), TimeMgr.FromUnixSeconds(86400));
+        Assert.Equal(TimeSpan.Zero, TimeMgr.GetTimeLeft(wed, sunday));
+    }
+
+    [Fact]
+    public void Time_source_keeps_the_first_utc_offset_and_learns_the_server_offset()
+    {
+        var prefs = new MemoryPreferences();
+        var clock = new ManualClock(new DateTime(2024, 5, 1, 12, 0, 0), zoneHours: 8);
+        using (var run = new AppRun(prefs, clock))
+        {
+            var src = TimeSource.Instance;
+            src.LoadOffsets();
+            Assert.Equal(28800, src.Data_Init_Start_Time_Offset!.Offset);
+            Assert.False(src.Data_Init_Start_Time_Offset.server);
+            Assert.Equal(src.UtcNow().AddHours(8), src.Now());
+
+            clock.Zone = ManualClock.MakeZone(1);              // the player moves the device's zone
+            Assert.Equal(src.UtcNow().AddHours(8), src.Now());
+
+            src.SetServerUtc(clock.Utc.UtcDateTime.AddSeconds(-90), false);
+            Assert.Equal(90, src.serverTimeOffset);
+            Assert.Equal(clock.Utc.UtcDateTime.AddSeconds(-90), src.UtcNow());
+            Assert.Equal(3600, src.Data_Init_Start_Time_Offset.Offset);
+            Assert.True(src.Data_Init_Start_Time_Offset.server);
+
+            clock.Zone = ManualClock.MakeZone(-5);
+            Assert.Equal(src.UtcNow().AddHours(1), src.Now());
+        }
+        using (var run = new AppRun(prefs, clock))
+        {
+            var src = TimeSource.Instance;
+            src.LoadOffsets();
+            Assert.Equal(90, src.serverTimeOffset);
+            Assert.Equal(3600, src.Data_Init_Start_Time_Offset!.Offset);
+            src.SetServerUtc(clock.Utc.UtcDateTime, true);
+            Assert.Equal(0, src.serverTimeOffset);
+            Assert.Equal(clock.Utc.UtcDateTime, src.UtcNow());
+        }
+    }
+
+    [Fact]
+    public void Server_time_sets_the_clocks_and_test_mode_without_cheating_follows_the_device()
+    {
+        using var run = new AppRun();
+        var tm = TimeMgr.Instance;
+        Assert.False(tm.HasServerTime());
+        var beijing = run.Clock.Utc.UtcDateTime.AddHours(8).AddMinutes(-10);
+        tm.SetServerTime(beijing);
+        Assert.True(tm.HasServerTime());
+        Assert.Equal(beijing, tm.GetServerTime());
+        Assert.Equal(run.Clock.Utc.UtcDateTime.AddMinutes(-10), tm.UtcNow);
+    }
+
+    [Fact]
+    public void Test_mode_without_time_cheating_follows_the_device_clock()
+    {
+        var prefs = new MemoryPreferences();
+        using (var run = new AppRun(prefs))
+        {
+            PlayerDataStore.Save(TimeSource.KeyServerOffset, 3600L);
+            TimeMgr.Instance.SetTimeCheating(false);
+        }
+        using (var run = new AppRun(prefs))
+        {
+            LevelSessionStats.TestMode = true;
+            var tm = TimeMgr.Instance;
+            Assert.Equal(run.Clock.Utc.UtcDateTime, tm.UtcNow);
+            var before = tm.GetServerTime();
+            tm.SetServerTime(new DateTime(2030, 1, 1));
+            Assert.True(tm.HasServerTime());
+            Assert.Equal(before, tm.GetServerTime());
+            Assert.Equal(0, TimeSource.Instance.serverTimeOffset);
+        }
+    }
+}

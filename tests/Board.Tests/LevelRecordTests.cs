@@ -1,0 +1,235 @@
+using Match3.Board;
+using Match3.Engine;
+
+namespace Match3.Board.Tests;
+
+[Collection("level log")]
+public class LevelRecordTests
+{
+    const string Page = "jm=aa~```~```~1~43$0aa0$0$$$$$$11(10(8(7$$541147266$$$$$$~$0$$$1$$$$~~~~0~0=====4~12=0=0=0";
+    const string SubLevel = Page + "_4=12_20_1+2+3+4+5+6__1_1+1+1+1+1+1___0____";
+
+    // Texts in canonical form: reading then writing gives them back byte for byte.
+    public static IEnumerable<object[]> CanonicalTexts() => new[]
+    {
+        new object[] { "goal", "4=12" },
+        new object[] { "generation rule", "14=1|2=5|5=3=2=7|8=50|50" },
+        new object[] { "wind", "1~2.5~111111111`222222222" },
+        new object[] { "random items", "1`2`3~10`10`0" },
+        new object[] { "tutorial", "de`ef`de`ef`Swap them`10hd4`0`ab`cd~`````01ge4```" },
+        new object[] { "spawner", "7(8$0$1(2(3$10(10(5$1$0(0(2$0(0(0$001$1(2" },
+        new object[] { "spawner without types", "$1$$$0$$$$" },
+        new object[] { "exit", "1$24(64" },
+        new object[] { "portal", "01bc1" },
+        new object[] { "clapboard", "1dcdb" },
+        new object[] { "collect data", "39)3)2)2" },
+        new object[] { "cell item with listener and collect data", "39$0cd1$39$40)1ce0)0))))))11[10[8[7)3)7))))))$$bc$cd$39)3)2)2$7(8$2$12$ab$ba$cc$dd$ee$ff" },
+        new object[] { "cell", "cd~bc`aa`a``~de`bb`b``~1~43$0dc0$0$$$$$$11(10(8(7$$541147266$$$$$$`12$0dc0$0$$$$$$11(10(8(7$$541147266$$$$$$~$0$1(2$10(10$1$0(0$0(0$00$~1$24(64~10bc1~0dced`1dcdb~44~3" },
+        new object[] { "controller with listeners", "32~0dc0~32~33$0dc0$0$$$$$$11(10(8(7$$541147266$$$$$$`33$0dd0$0$$$$$$11(10(8(7$$541147266$$$$$$~~~~~11`10`8`7~~541147266~~~~~~" },
+        new object[] { "page", Page },
+        new object[] { "sub-level", SubLevel },
+    };
+
+    [Theory]
+    [MemberData(nameof(CanonicalTexts))]
+    public void Canonical_text_round_trips(string kind, string text) => Assert.Equal(text, RoundTrip(kind, text));
+
+    static string RoundTrip(string kind, string text) => kind switch
+    {
+        "goal" => EliminateTargetData.ToTargetString(EliminateTargetData.ToTargetData(text, 4), 4),
+        "generation rule" => EliminateGenerateData.ToGenerateString(EliminateGenerateData.ToGenerateData(text, 4), 4),
+        "wind" => EliminateWindData.ToWindString(EliminateWindData.ToWindData(text, 6), 6),
+        "random items" => EliminateRandomItemData.ToRandomItemString(EliminateRandomItemData.ToRandomItemData(text, 6), 6),
+        "tutorial" => EliminateTutoralData.ToTutoralString(EliminateTutoralData.ToTutoralData(text, 6), 6),
+        "spawner" or "spawner without types" => EliminateSpwanData.ToSpawnString(EliminateSpwanData.ToSpawnData(text, 8), 8),
+        "exit" => EliminateExitData.ToExitString(EliminateExitData.ToExitData(text, 8), 8),
+        "portal" => EliminatePortalData.ToPortalString(EliminatePortalData.ToPortalData(text)),
+        "clapboard" => EliminateClapBoardData.ToClapboardString(EliminateClapBoardData.ToClapboardData(text)),
+        "collect data" => EliminateCollectData.ToCollectString(EliminateCollectData.ToCollectData(text, 10), 10),
+        "cell item with listener and collect data" => EliminateItemData.ToItemString(EliminateItemData.ToItemData(text, 8), 8),
+        "cell" => EliminateGridData.ToGridString(EliminateGridData.ToGridData(text, 6), 6),
+        "controller with listeners" => EliminateItemData.ToItemString(EliminateItemData.ToItemData(text, 6), 6),
+        "page" => EliminatePageData.ToPageString(EliminatePageData.ToPageData(text, 4), 4),
+        "sub-level" => EliminateLevelData.ToLevelString(EliminateLevelData.ToLevelData(text)),
+        _ => throw new ArgumentException(kind),
+    };
+
+    [Fact]
+    public void Level_file_round_trips_and_reads_its_parts()
+    {
+        string file = SubLevel + "#" + SubLevel + "*bc*bb";
+        var g = EliminateLevelGroupData.ReadLevelGroup(file)!;
+        Assert.Equal(2, g.levels.Length);
+        Assert.Equal(new[] { 1, 2 }, g.timesKeys);
+        Assert.Equal(new[] { 1, 1 }, g.subLevelIndexes);
+        var cell = g.levels[0].pages[0].grids[0];
+        Assert.Equal(EliminateItemType.Random, cell.items[0].itemType);
+        Assert.Equal(EliminateDirection.Up, cell.spawners[0].direction);
+        Assert.Equal(file, EliminateLevelGroupData.WriteLevelGroup(g));
+    }
+
+    [Theory]
+    [InlineData("\n")]
+    [InlineData("\r\n")]
+    [InlineData("\r\n\r\n")]
+    public void Trailing_line_break_is_not_read_as_a_letter_digit(string ending)
+    {
+        var g = EliminateLevelGroupData.ReadLevelGroup(SubLevel + "*bc*bb" + ending)!;
+        Assert.Equal(new[] { 1, 1 }, g.subLevelIndexes);
+    }
+
+    [Theory]
+    [InlineData(9, false)]
+    [InlineData(10, true)]
+    public void Level_file_needs_ten_characters(int length, bool reachesTheReader)
+    {
+        using var log = Log.Capture();
+        Assert.Null(EliminateLevelGroupData.ReadLevelGroup(new string('*', length)));
+        Assert.Equal(reachesTheReader, log.Contains("level text malformed"));
+    }
+
+    [Fact]
+    public void Sub_level_with_only_required_fields_gets_the_defaults()
+    {
+        var l = EliminateLevelData.ToLevelData("jm=========__20_1+2+3+4+5+6_");
+        Assert.True(l.preView);
+        Assert.Equal(Enumerable.Repeat(1, 6), l.dyeRates!);
+        Assert.False(l.useDyeRate);
+        Assert.Empty(l.missleHitTypes!);
+        Assert.Empty(l.rocketHitTargetWeights!);
+        Assert.Equal(0, l.pages[0].forbidSingleTapStep);
+        Assert.Empty(l.pages[0].tutoralData.waves);
+    }
+
+    [Fact]
+    public void Missile_lists_follow_their_weights_and_get_default_target_weights()
+    {
+        var dropped = EliminateLevelData.ToLevelData("jm=========__20_1+2+3+4+5+6__1_1+1+1+1+1+1_29+31__0");
+        Assert.Empty(dropped.missleHitTypes!);
+        Assert.Empty(dropped.missleHitWeights!);
+        var defaulted = EliminateLevelData.ToLevelData("jm=========__20_1+2+3+4+5+6__1_1+1+1+1+1+1_29+31_5+6_0");
+        Assert.Equal(new[] { EliminateItemType.UnderIce, EliminateItemType.Locker }, defaulted.missleHitTypes);
+        Assert.Equal(new[] { 100, 100 }, defaulted.missleHitTargetWeights);
+    }
+
+    [Fact]
+    public void Writing_a_sub_level_without_dye_rates_gives_the_legacy_rates()
+    {
+        var l = EliminateLevelData.ToLevelData("jm=========__20_1+2+3+4+5+6_");
+        l.dyeRates = null;
+        var text = EliminateLevelData.ToLevelString(l);
+        Assert.Equal("1+1+1+1+1+0", LevelText.Fields(text, 2)[6]);
+        Assert.Equal(new[] { 1, 1, 1, 1, 1, 0 }, l.dyeRates);
+    }
+
+    [Fact]
+    public void Item_defaults_and_lossy_fields()
+    {
+        var none = EliminateItemData.ToItemData("7", 8);
+        Assert.Equal(EliminateItemType.None, none.itemType);
+        Assert.Equal(-1, none.lifeCount);
+        Assert.Equal("", EliminateItemData.ToItemString(none, 8));
+
+        var eight = EliminateItemData.ToItemData("1$0ab0$0$$$$$", 8);
+        Assert.Equal(new[] { 11, 10, 8, 7 }, eight.slotsTypes);
+        Assert.Equal(-1, eight.lifeCount);
+        Assert.Equal(541147266L, eight.typeState);
+        Assert.Empty(eight.pathH1);
+
+        var eleven = EliminateItemData.ToItemData("1$0ab0$0$$$$$$$3$77", 8);
+        Assert.Equal(77L, eleven.typeState);
+        Assert.Equal(3, eleven.lifeCount);
+
+        eleven.lifeCount = 0;
+        Assert.Equal(-1, EliminateItemData.ToItemData(EliminateItemData.ToItemString(eleven, 8), 8).lifeCount);
+    }
+
+    [Fact]
+    public void Cell_slots_records_by_direction_and_the_later_spawner_wins()
+    {
+        var g = EliminateGridData.ToGridData("aa~b~~1~~$0$$3$$$$`$0$$5$$$$~~~~0", 6);
+        Assert.All(g.nextGridsH, n => Assert.Equal(new[] { -1, -1, -1 }, n.nexts));
+        Assert.Equal(4, g.nextGridsH.Length);
+        Assert.Equal(EliminateDirection.Up, g.spawners[0].direction);
+        Assert.True(g.spawners[0].breakTripple == false);
+        Assert.Equal(EliminateDirection.None, g.spawners[1].direction);
+        Assert.Equal(EliminateDirection.None, g.portal.direction);
+        Assert.Equal(0, g.weight);
+    }
+
+    [Fact]
+    public void Spawner_without_types_reads_nothing_after_break_flag()
+    {
+        var s = EliminateSpwanData.ToSpawnData("$2$$9$1$4$4$101$5", 8);
+        Assert.Equal(EliminateDirection.Left, s.direction);
+        Assert.True(s.breakTripple);
+        Assert.Empty(s.rates);
+        Assert.Empty(s.showSpawnTypes);
+    }
+
+    [Theory]
+    [InlineData("01bc1", EliminateDirection.Up, EliminateDirection.Down, true)]
+    [InlineData("01bc2", EliminateDirection.Up, EliminateDirection.Down, false)]
+    [InlineData("32aa0", EliminateDirection.Right, EliminateDirection.Left, false)]
+    public void Portal_fixed_width(string text, EliminateDirection dir, EliminateDirection outDir, bool visible)
+    {
+        var p = EliminatePortalData.ToPortalData(text);
+        Assert.Equal((dir, outDir, visible), (p.direction, p.outDirection, p.visible));
+    }
+
+    [Fact]
+    public void Tutorial_wave_defaults_and_info_without_separators()
+    {
+        var t = EliminateTutoralData.ToTutoralData("de`ef```Hi`10hd4", 6);
+        Assert.Equal(-1, t.waves[0].target);
+        Assert.Empty(t.waves[0].missleGridH);
+        Assert.Equal(EliminateUIPropType.None, t.waves[0].uiProp);
+        t.waves[0].info = "a_b~c";
+        Assert.Equal("de`ef```abc`10hd4```", EliminateTutoralData.ToTutoralString(t, 6));
+    }
+
+    [Fact]
+    public void Writer_refuses_more_than_twenty_sub_levels()
+    {
+        var l = EliminateLevelData.ToLevelData(SubLevel);
+        var g = new EliminateLevelGroupData { levels = Enumerable.Repeat(l, 21).ToArray() };
+        using var log = Log.Capture();
+        Assert.Equal("", EliminateLevelGroupData.WriteLevelGroup(g));
+        Assert.True(log.Contains("<color=red>副关卡数量太多了，超过20个，不予保存！</color>"));
+        Assert.Equal(21, g.levels.Length);
+    }
+
+    [Theory]
+    [InlineData(0, EliminateItemType.Match1)]
+    [InlineData(1, EliminateItemType.Match2)]
+    [InlineData(5, EliminateItemType.Match2)]
+    public void Random_draw_can_pick_a_zero_rate_first_type(int draw, EliminateItemType expected)
+    {
+        var r = new EliminateRandomItemData { randomTypes = new[] { EliminateItemType.Match1, EliminateItemType.Match2 }, randomRates = new[] { 0, 5 } };
+        var rnd = new ScriptedRandom(ints: new[] { draw });
+        Assert.Equal(expected, r.GetRandomType(null, rnd));
+        Assert.Equal("Range(0,6)=" + draw, rnd.Draws.Single());
+    }
+
+    [Fact]
+    public void Random_draw_skips_excluded_types_and_falls_back_to_the_first()
+    {
+        var r = new EliminateRandomItemData { randomTypes = new[] { EliminateItemType.Match1, EliminateItemType.Match2 }, randomRates = new[] { 0, 5 } };
+        Assert.Equal(EliminateItemType.Match2, r.GetRandomType(new HashSet<EliminateItemType> { EliminateItemType.Match1 }, new ScriptedRandom(ints: new[] { 0 })));
+        Assert.Equal(EliminateItemType.Match1, r.GetRandomType(new HashSet<EliminateItemType> { EliminateItemType.Match1, EliminateItemType.Match2 }, new ScriptedRandom(ints: new[] { 0 })));
+        Assert.Equal(EliminateItemType.None, new EliminateRandomItemData().GetRandomType(null, new ScriptedRandom()));
+    }
+
+    [Theory]
+    [InlineData("ab~~~1~~~~ab~0", "portal of two characters")]
+    [InlineData("ab~abc~ab~1~~~~~0", "column run shorter")]
+    [InlineData("ab~abcd`````~abcd````~1~~~~~0", "four candidates")]
+    [InlineData("ab~~~1~~$5$$1$$$$~~~0", "spawner direction 5")]
+    [InlineData("ab~~~x~~~~~0", "direction not a number")]
+    [InlineData("ab~~~1~~~~", "missing vary type")]
+    public void Malformed_cell_texts_throw_a_format_fault(string text, string why)
+    {
+        var ex = Record.Exception(() => EliminateGridData.ToGridData(text, 6));
+        Assert.True(ex is LevelFormatException, why);
+    }
+}

@@ -1,0 +1,69 @@
+using Match3.Board;
+using Match3.Engine;
+
+namespace Match3.Board.Tests;
+
+[Collection("level log")]
+public class LevelTextTests
+{
+    [Theory]
+    [InlineData(0, 'a')]
+    [InlineData(25, 'z')]
+    [InlineData(26, 'A')]
+    [InlineData(51, 'Z')]
+    public void Letter_digits_at_both_ends_of_their_range(int n, char c)
+    {
+        Assert.Equal(c, EliminateUtility.EncodeLetterDigit(n));
+        Assert.Equal(n, EliminateUtility.DecodeLetterDigit(c));
+    }
+
+    [Theory]
+    [InlineData('0', 9)]
+    [InlineData('9', 18)]
+    [InlineData('\n', -29)]
+    public void Letter_decoding_never_fails(char c, int n) => Assert.Equal(n, EliminateUtility.DecodeLetterDigit(c));
+
+    [Fact]
+    public void Minus_one_encodes_as_a_separator() => Assert.True(LevelText.IsSeparator(EliminateUtility.EncodeLetterDigit(-1)));
+
+    [Theory]
+    [InlineData("jm=========", 4, 10, 9)]
+    [InlineData("", 4, 1, 1)]
+    [InlineData("=a=", 4, 3, 2)]
+    [InlineData("1$$2", 8, 3, 1)]
+    public void Splitting_keeps_every_empty_field(string text, int depth, int fields, int empty)
+    {
+        var f = LevelText.Fields(text, depth);
+        Assert.Equal(fields, f.Length);
+        Assert.Equal(empty, f.Count(x => x.Length == 0));
+    }
+
+    [Theory]
+    [InlineData("", false, false)]
+    [InlineData("7", true, false)]
+    [InlineData("7(", true, true)]
+    public void Presence_tests(string field, bool emptyTest, bool longEnough)
+    {
+        Assert.Equal(emptyTest, LevelText.IsPresent(field));
+        Assert.Equal(longEnough, LevelText.IsLongEnough(field));
+    }
+
+    [Fact]
+    public void Separator_alphabet_goes_by_depth()
+    {
+        Assert.Equal("*#_+=|~`$()[]{}<>", new string(Enumerable.Range(0, 17).Select(LevelText.Sep).ToArray()));
+        Assert.Throws<LevelFormatException>(() => LevelText.Sep(17));
+    }
+
+    [Fact]
+    public void One_character_list_field_is_absent_for_long_enough_and_one_element_for_empty_test()
+    {
+        // Exit out types use the long-enough test; a page's goal list uses the empty test.
+        Assert.Empty(EliminateExitData.ToExitData("1$7", 8).outTypes);
+        Assert.Equal(new[] { EliminateItemType.Missle, EliminateItemType.TargetDog }, EliminateExitData.ToExitData("1$7(64", 8).outTypes);
+        Assert.Single(LevelText.ReadIntListIfPresent("7", 4, "x"));
+    }
+
+    [Fact]
+    public void Free_text_loses_its_separator_characters() => Assert.Equal("Line up three", LevelText.StripSeparators("Line_ up* three~"));
+}

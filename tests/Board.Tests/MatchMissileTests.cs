@@ -1,0 +1,141 @@
+using Match3.Board;
+using Match3.Engine;
+
+namespace Match3.Board.Tests;
+
+public class MatchMissileTests
+{
+    static MatchBoard Board(params string[] rows)
+    {
+        var b = new MatchBoard(rows);
+        b.Matcher.SetTargetWeights(Array.Empty<EliminateItemType>(), Array.Empty<int>(), Array.Empty<int>(),
+            Array.Empty<EliminateItemType>(), Array.Empty<int>(), Array.Empty<int>());
+        return b;
+    }
+
+    [Fact]
+    public void Equal_scores_go_in_the_order_weight_then_higher_row_then_lower_column()
+    {
+        using var b = Board("...", "...", "...");
+        b.Cell(0, 2).weight = 5;
+        b.Cell(1, 1).weight = 5;
+        b.Random.PushInt(1);
+        var t = b.Matcher.FindMissileTarget(true, out int score, EliminateItemType.Missle);
+        // candidates sorted: (1,1) and (0,2) lead with weight 5; the draw of 1 among those two picks (0,2)
+        Assert.Same(b.Cell(0, 2), t);
+        Assert.Equal(0, score);
+        Assert.Contains("Range(0,2)=1", b.Random.Draws);
+        var sorted = new List<GridCell> { b.Cell(0, 0), b.Cell(2, 2), b.Cell(2, 0), b.Cell(0, 2), b.Cell(1, 1) };
+        sorted.Sort(EliminateMatcher.CompareTargetCells);
+        Assert.Equal(new[] { b.Cell(1, 1), b.Cell(0, 2), b.Cell(2, 0), b.Cell(2, 2), b.Cell(0, 0) }, sorted);
+    }
+
+    [Fact]
+    public void Goals_draw_the_missile_and_a_colour_ball_repels_it()
+    {
+        using var b = Board("X22", "121");
+        b.Manager.Targets.Add(EliminateItemType.Match2);
+        var t = b.Matcher.FindMissileTarget(true, out int score, EliminateItemType.Missle);
+        Assert.Equal(EliminateItemType.Match2, t!.GetMiddleItem()!.GetItemType());
+        Assert.Equal(100, score);
+        b.Manager.Targets.Clear();
+        var cells = b.Manager.Cells!;
+        int best = 0;
+        var rec = new Dictionary<EliminateItem, int>[12, 9];
+        for (int r = 0; r < 12; r++) for (int c = 0; c < 9; c++) rec[r, c] = new();
+        Assert.Equal(-300, b.Matcher.ScoreTargetCell(cells, b.Cell(1, 0), false, true, new int[12, 9], ref best, null, rec, new()));
+        Assert.Equal(10, b.Matcher.ScoreTargetCell(cells, b.Cell(0, 0), false, true, new int[12, 9], ref best, null, rec, new()));
+        Assert.Equal(-100000, b.Matcher.ScoreTargetCell(cells, b.Cell(0, 0), true, true, new int[12, 9], ref best, null, rec, new()));
+    }
+
+    [Fact]
+    public void A_cell_already_targeted_loses_a_one_life_piece_value()
+    {
+        using var b = Board("1.");
+        var first = b.Matcher.FindMissileTarget(true, out _, EliminateItemType.Missle);
+        Assert.Same(b.Cell(0, 0), first);
+        first!.SetBusy(true, true);
+        b.Matcher.FindMissileTarget(true, out int score, EliminateItemType.Missle);
+        Assert.Equal(0, score);
+        Assert.Equal(0, b.Matcher.scoreGrid[0, 0]);
+    }
+
+    [Fact]
+    public void A_missile_carrying_a_line_adds_its_column_sum()
+    {
+        using var b = Board("1..", "1..", "..1");
+        // plain: the Match1 pieces all score 10; with a vertical line column 0 holds 20 more
+        var t = b.Matcher.FindMissileTarget(true, out int score, EliminateItemType.Vertical);
+        Assert.Equal(0, t!.wIndex);
+        Assert.Equal(30, score);
+        Assert.Equal(20, b.Matcher.scoreGrid[0, 0]);
+        t = b.Matcher.FindMissileTarget(true, out score, EliminateItemType.Horizon);
+        Assert.Equal(20, score); // own 10 plus a row sum of 10
+    }
+
+    [Fact]
+    public void A_bomb_carrying_missile_sums_its_area()
+    {
+        using var b = Board(".....", ".....", "1...1");
+        b.Matcher.FindMissileTarget(true, out int score, EliminateItemType.Bomb);
+        // (2,2) sees both pieces in its 5x5 window: 10 + 10, its own score 0
+        Assert.Equal(20, b.Matcher.scoreGrid[2, 2]);
+        // a piece's own cell: area 10 + 10 x its score 10
+        Assert.Equal(110, b.Matcher.scoreGrid[0, 0]);
+        Assert.Equal(110, score);
+    }
+
+    [Fact]
+    public void Level_weights_replace_the_built_in_ones_and_malformed_arrays_do_not_crash()
+    {
+        using var log = Log.Capture();
+        using var b = new MatchBoard("12");
+        b.Matcher.SetTargetWeights(new[] { EliminateItemType.Match2, EliminateItemType.Match3 }, new[] { 50 }, new[] { 60, 70 },
+            new[] { EliminateItemType.Match1 }, new[] { 5 }, new[] { 6 });
+        Assert.Same(b.Cell(0, 1), b.Matcher.FindMissileTarget(true, out int s, EliminateItemType.Missle));
+        Assert.Equal(50, s);
+        Assert.False(b.Matcher.missileTable!.ContainsKey(EliminateItemType.Match3));
+        Assert.True(log.Contains("missile weights"));
+        Assert.Same(b.Cell(0, 0), b.Matcher.FindMissileTarget(true, out s, EliminateItemType.Rocket));
+        Assert.Equal(5, s);
+    }
+
+    [Fact]
+    public void A_doughnut_goal_values_the_cells_on_its_way_down()
+    {
+        using var b = Board("D", "1", "1", "1");
+        b.Manager.Targets.Add(EliminateItemType.DoughNut);
+        b.Matcher.FindMissileTarget(true, out _, EliminateItemType.Missle);
+        // tw is 0 by default: 200, 199, 198 on the pieces below, plus their own hit weight 10
+        Assert.Equal(210, b.Matcher.scoreGrid[2, 0]);
+        Assert.Equal(209, b.Matcher.scoreGrid[1, 0]);
+        Assert.Equal(208, b.Matcher.scoreGrid[0, 0]);
+        Assert.Equal(0, b.Matcher.scoreGrid[3, 0]);
+        Assert.Equal(210, b.Matcher.RescoreTarget(b.Cell(2, 0), true, EliminateItemType.Missle));
+    }
+
+    [Fact]
+    public void With_no_page_there_is_no_target()
+    {
+        using var b = Board("1");
+        b.Manager.Cells = null;
+        Assert.Null(b.Matcher.FindMissileTarget(true, out int s, EliminateItemType.Missle));
+        Assert.Equal(-100000, s);
+    }
+}
+
+public class MatchMissileGuardTests
+{
+    [Fact]
+    public void A_portal_loop_under_a_goal_does_not_hang_the_target_choice()
+    {
+        using var b = new MatchBoard("D.", "1.");
+        b.Matcher.SetTargetWeights(null, null, null, null, null, null);
+        b.Portal(0, 0, 1, 1);
+        b.Portal(1, 1, 0, 0);
+        b.Manager.Targets.Add(EliminateItemType.DoughNut);
+        var t = b.Matcher.FindMissileTarget(true, out _, EliminateItemType.Missle);
+        Assert.NotNull(t);
+    }
+}
+

@@ -1,0 +1,423 @@
+using Match3.Board;
+using Match3.Engine;
+
+namespace Match3.Board.Tests;
+
+public class ModelItemTests
+{
+    static (ModelBoard board, EliminateItem piece) Obstacle(int lives)
+    {
+        var board = new ModelBoard().BuildRect(3, 3);
+        var piece = board.Place(1, 1, EliminateItemType.Cookie1, lives);
+        return (board, piece);
+    }
+
+    [Theory]
+    [InlineData(5, 5, 1)]
+    [InlineData(-1, -1, 2)]
+    [InlineData(5, 6, 2)]
+    public void A_wave_id_takes_one_life_between_turn_resets(int firstWave, int secondWave, int livesLost)
+    {
+        var (board, piece) = Obstacle(4);
+        using var _ = board;
+        piece.Hit(false, firstWave, EliminateItemType.Bomb);
+        piece.Hit(false, secondWave, EliminateItemType.Bomb);
+        Assert.Equal(3 - livesLost, piece.lifeIndex);
+    }
+
+    [Fact]
+    public void After_the_turn_reset_the_same_wave_hits_again()
+    {
+        var (board, piece) = Obstacle(3);
+        using var _ = board;
+        Assert.True(piece.Hit(false, 9, EliminateItemType.All));
+        Assert.False(piece.Hit(false, 9, EliminateItemType.All));
+        piece.ResetForTurn();
+        Assert.True(piece.Hit(false, 9, EliminateItemType.All));
+        Assert.Equal(0, piece.lifeIndex);
+    }
+
+    [Fact]
+    public void A_held_piece_takes_colour_ball_hits_only()
+    {
+        var (board, piece) = Obstacle(3);
+        using var _ = board;
+        Assert.True(piece.TryLock());
+        Assert.False(piece.Hit(false, 1, EliminateItemType.All));
+        Assert.False(piece.DyeHit(false, 2, true, EliminateItemType.All, 0.1f));
+        Assert.True(piece.ExchangeHit(false, 3));
+        Assert.Equal(1, piece.lifeIndex);
+    }
+
+    [Fact]
+    public void A_dye_life_takes_only_colours_and_answers_the_dye()
+    {
+        var (board, piece) = Obstacle(2);
+        using var _ = board;
+        piece.destroyRestrictType = new[] { EliminateItemType.None, EliminateItemType.None };
+        piece.enableDye = new[] { true, true };
+        Assert.False(piece.AcceptsSource(EliminateItemType.Bomb));
+        Assert.True(piece.DyeHit(false, 1, false, EliminateItemType.Match3, 0.1f));
+        Assert.Equal(EliminateItemType.Match3, piece.GetItemType());
+        Assert.Equal(EliminateItemType.Cookie1, piece.GetBaseItemType());
+        Assert.Equal(EliminateItemType.DyeOnlyBag3, piece.GetTargetType());
+    }
+
+    [Fact]
+    public void A_refused_match_hit_still_marks_the_match_and_a_balloon_does_not_burst()
+    {
+        using var board = new ModelBoard().BuildRect(3, 3);
+        var guarded = board.Place(0, 0, EliminateItemType.Cookie1);
+        guarded.destroyRestrictType = new[] { EliminateItemType.Bomb };
+        Assert.False(guarded.MatchHit(false, null, 1));
+        Assert.True(guarded.wasMatchHit);
+
+        var balloon = board.Place(1, 1, EliminateItemType.WaterBalloon);
+        Assert.True(balloon.MatchHit(false, null, 2));
+        Assert.True(balloon.isDestroyed);
+        Assert.DoesNotContain("ReactWaterBalloon", board.Manager.calls);
+    }
+
+    [Fact]
+    public void Sorting_order_of_the_bottom_left_cell()
+    {
+        using var board = new ModelBoard().BuildRect(1, 1);
+        var piece = board.Place(0, 0, EliminateItemType.Match1);
+        piece.SetSortingOrder(0, 0);
+        Assert.Equal(108, piece.sortingOrder);
+        piece.isSortingOrderHAscending = true;
+        piece.SetSortingOrder(0, 0);
+        Assert.Equal(0, piece.sortingOrder);
+    }
+
+    [Fact]
+    public void Life_count_spreads_entry_zero_and_a_piggy_bank_only_loops()
+    {
+        using var board = new ModelBoard().BuildRect(2, 2);
+        var piece = board.Place(0, 0, EliminateItemType.Cookie1);
+        piece.stepAdd = new[] { 2 };
+        piece.SetLifeCount(3);
+        Assert.Equal(2, piece.lifeIndex);
+        Assert.Equal(new[] { 2, 2, 2 }, piece.stepAdd);
+
+        var bank = board.Place(1, 1, EliminateItemType.PiggyBank);
+        int before = bank.totalLifeCount;
+        bank.SetLifeCount(4);
+        Assert.True(bank.enableLifeLoop);
+        Assert.Equal(before, bank.totalLifeCount);
+    }
+
+    [Fact]
+    public void A_controller_counting_lives_from_listeners_sums_their_restricted_lives()
+    {
+        using var board = new ModelBoard().BuildRect(2, 2);
+        var a = board.Place(0, 0, EliminateItemType.BulbListener);
+        a.destroyRestrictType = new[] { EliminateItemType.All, EliminateItemType.None };
+        var b = board.Place(0, 1, EliminateItemType.BulbListener);
+        b.destroyRestrictType = new[] { EliminateItemType.Bomb };
+        var controller = board.NewPiece(EliminateItemType.Bulb);
+        controller.countLifeFromListeners = true;
+        controller.SetListeners(new EliminateItem?[] { a, b }, EliminateItemType.Bulb);
+        Assert.Equal(2, controller.totalLifeCount);
+        Assert.Equal(1, controller.lifeIndex);
+    }
+
+    [Fact]
+    public void A_looping_generator_wraps_stays_busy_and_generates_after_its_delay()
+    {
+        using var board = new ModelBoard().BuildRect(2, 2);
+        var gen = board.Place(0, 0, EliminateItemType.Generator3, 2);
+        gen.enableLifeLoop = true;
+        gen.Hit(false, 1, EliminateItemType.All);
+        gen.Hit(false, 2, EliminateItemType.All);
+        Assert.False(gen.isDestroyed);
+        Assert.Equal(1, gen.lifeIndex);
+        Assert.True(gen.isAnimating);
+        board.Host.StepFrames(30);
+        Assert.True(gen.isAnimating);
+        board.Host.StepFrames(6);
+        Assert.False(gen.isAnimating);
+    }
+
+    [Fact]
+    public void A_destroyed_piece_goes_back_to_the_pool_and_leaves_its_cell()
+    {
+        using var board = new ModelBoard().BuildRect(2, 2);
+        var piece = board.Place(1, 1, EliminateItemType.Match2);
+        var name = EliminateConstant.GetItemAssetName(EliminateItemType.Match2, false);
+        Assert.True(piece.Hit(false, -1, EliminateItemType.All));
+        Assert.Null(board.Cell(1, 1).GetMiddleItem());
+        Assert.Contains(piece, board.Manager.destroyed);
+        Assert.Equal(1, board.Manager.pool!.FreeCount(name));
+        Assert.False(piece.GameObject.ActiveSelf);
+        Assert.True(piece.skipEliminationCount);
+        Assert.False(piece.isSetUp);
+        Assert.Equal(1, board.Manager.GetItemCount(EliminateItemType.Match2));
+    }
+
+    [Fact]
+    public void A_silent_destroy_without_looks_releases_after_its_delay()
+    {
+        using var board = new ModelBoard().BuildRect(1, 1);
+        var piece = board.Place(0, 0, EliminateItemType.Cookie1);
+        piece.TakeLife(true, false, 0.1f);
+        Assert.True(piece.isDestroyed);
+        Assert.Same(piece, board.Cell(0, 0).GetMiddleItem());
+        board.Host.StepFrames(8);
+        Assert.Null(board.Cell(0, 0).GetMiddleItem());
+    }
+
+    [Fact]
+    public void A_piece_released_on_an_inactive_page_is_still_recycled()
+    {
+        using var board = new ModelBoard().BuildRect(1, 1);
+        var piece = board.Place(0, 0, EliminateItemType.Match4);
+        piece.isDestroyed = true;
+        board.Page.Root.SetActive(false);
+        piece.Release(false);
+        Assert.Contains(piece, board.Manager.destroyed);
+        Assert.Null(board.Cell(0, 0).GetMiddleItem());
+        Assert.True(board.Manager.pool!.IsPooled(piece.GameObject));
+        Assert.Equal(1, board.Manager.pool.FreeCount(EliminateConstant.ITEM_MATCH4));
+    }
+
+    [Fact]
+    public void Releasing_a_controller_releases_its_listeners_and_a_listener_leaves_a_gap()
+    {
+        using var board = new ModelBoard().BuildRect(1, 3);
+        var l0 = board.Place(0, 0, EliminateItemType.BulbListener);
+        var l1 = board.Place(0, 1, EliminateItemType.BulbListener);
+        var l2 = board.Place(0, 2, EliminateItemType.BulbListener);
+        var controller = board.Place(0, 1, EliminateItemType.Linker);
+        board.Cell(0, 1).RemoveItem(controller, true);
+        board.Cell(0, 1).PlaceItem(l1, false, false, true);
+        controller.SetListeners(new EliminateItem?[] { l0, l1, l2 }, EliminateItemType.Linker);
+        foreach (var l in new[] { l0, l1, l2 }) l.controller = controller;
+
+        l0.isDestroyed = true;
+        l0.Release(false);
+        Assert.Null(controller.listeners[0]);
+        Assert.Null(l0.controller);
+
+        controller.isDestroyed = true;
+        controller.Release(false);
+        Assert.All(new[] { l1, l2 }, l => Assert.True(l.isDestroyed));
+        Assert.Null(board.Cell(0, 2).GetMiddleItem());
+    }
+
+    [Fact]
+    public void A_train_steps_along_its_path_once_per_hit_and_ignores_extra_hits()
+    {
+        using var board = new ModelBoard().BuildRect(1, 4);
+        var train = board.Place(0, 3, EliminateItemType.Train);
+        train.pathGrids = new GridCell?[] { board.Cell(0, 0), board.Cell(0, 1), board.Cell(0, 2) };
+        train.trainPathLeft = 3;
+        for (int i = 0; i < 5; i++) Assert.True(train.AdvanceTrain());
+        board.Host.StepUntil(() => train.isDestroyed && !train.isSetUp, 600);
+        Assert.Equal(-1000, train.trainPendingSteps);
+        Assert.Equal(new[] { "CrushTrainPathAt 0,3", "CrushTrainPathAt 0,2", "CrushTrainPathAt 0,1", "CrushTrainPathAt 0,0" },
+            board.Page.calls.Where(c => c.StartsWith("CrushTrainPathAt")));
+        int lifeBefore = train.lifeIndex;
+        Assert.True(train.AdvanceTrain());
+        Assert.Equal(lifeBefore, train.lifeIndex);
+    }
+
+    [Fact]
+    public void An_empty_bulb_cycle_does_not_divide_by_zero()
+    {
+        using var board = new ModelBoard().BuildRect(1, 1);
+        var bulb = board.Place(0, 0, EliminateItemType.Bulb);
+        bulb.SetupBulb(0, board.Cells);
+        Assert.Empty(bulb.bulbColours);
+        bulb.AdvanceBulb();
+        Assert.Equal(0, bulb.bulbColourIndex);
+    }
+
+    [Fact]
+    public void A_bulb_reads_its_colour_cycle_and_changes_once_per_move()
+    {
+        using var board = new ModelBoard().BuildRect(1, 1);
+        var bulb = board.Place(0, 0, EliminateItemType.Bulb);
+        // Five-bit fields from bit 0: Match1 (16), Match3 (4), then a 0 that ends the list.
+        bulb.SetupBulb(16 | (4 << 5), board.Cells);
+        Assert.Equal(new[] { EliminateItemType.Match1, EliminateItemType.Match3 }, bulb.bulbColours);
+        bulb.AdvanceBulb();
+        bulb.AdvanceBulb();
+        board.Host.StepFrames(40);
+        Assert.Equal(1, bulb.bulbColourIndex);
+        bulb.ResetForMove();
+        bulb.AdvanceBulb();
+        board.Host.StepFrames(40);
+        Assert.Equal(0, bulb.bulbColourIndex);
+    }
+
+    [Fact]
+    public void A_bounce_returns_the_visual_root_home()
+    {
+        using var board = new ModelBoard().BuildRect(1, 1);
+        var piece = board.Place(0, 0, EliminateItemType.Match1);
+        piece.PlayWave(new System.Numerics.Vector3(0.3f, 0, 0), 0.05f);
+        board.Host.StepFrames(2);
+        Assert.Equal(System.Numerics.Vector3.Zero, piece.waveRoot!.LocalPosition);
+        board.Host.StepFrames(5);
+        Assert.NotEqual(System.Numerics.Vector3.Zero, piece.waveRoot.LocalPosition);
+        board.Host.StepFrames(300);
+        Assert.Equal(System.Numerics.Vector3.Zero, piece.waveRoot.LocalPosition);
+        Assert.Null(piece.waveRoutine);
+    }
+
+    [Theory]
+    [InlineData(0, 1, EliminateDirection.Up)]
+    [InlineData(1, -2, EliminateDirection.Down)]
+    [InlineData(-1, 0, EliminateDirection.Left)]
+    [InlineData(1, 1, EliminateDirection.None)]
+    public void The_swap_nudge_direction(float dx, float dy, EliminateDirection expected)
+    {
+        using var board = new ModelBoard().BuildRect(1, 1);
+        var piece = board.Place(0, 0, EliminateItemType.Match1);
+        var d = piece.PlaySwitchNudge(System.Numerics.Vector3.Zero, new System.Numerics.Vector3(dx, dy, 0));
+        Assert.Equal(expected, d);
+    }
+
+    [Theory]
+    [InlineData((1L << 38) | 32 | (16 << 6) | (1 << 12), new[] { EliminateItemType.Match1, EliminateItemType.Match2, EliminateItemType.Match6 })]
+    [InlineData(16 | (4 << 5) | (3 << 10), new[] { EliminateItemType.Match1, EliminateItemType.Match3 })]
+    public void Bulb_colour_fields(long state, EliminateItemType[] expected)
+    {
+        using var board = new ModelBoard().BuildRect(1, 1);
+        var bulb = board.Place(0, 0, EliminateItemType.Bulb);
+        bulb.SetupBulb(state, board.Cells);
+        Assert.Equal(expected, bulb.bulbColours);
+    }
+
+    [Fact]
+    public void A_bulb_on_spawner_colours_takes_the_first_spawner_row_with_colours()
+    {
+        using var board = new ModelBoard();
+        var top = ModelBoard.Grid(11, 0);
+        top.spawners = new[] { ModelBoard.Spawner(EliminateDirection.Down, new[] { EliminateItemType.Coin }, new[] { 1 }) };
+        var lower = ModelBoard.Grid(10, 3);
+        lower.spawners = new[] { ModelBoard.Spawner(EliminateDirection.Down, new[] { EliminateItemType.Match5, EliminateItemType.Match2 }, new[] { 1, 1 }) };
+        var later = ModelBoard.Grid(10, 6);
+        later.spawners = new[] { ModelBoard.Spawner(EliminateDirection.Down, new[] { EliminateItemType.Match1 }, new[] { 1 }) };
+        board.Build(top, lower, later, ModelBoard.Grid(0, 0));
+        var bulb = board.Place(0, 0, EliminateItemType.Bulb);
+        bulb.SetupBulb(EliminateConstant.BULB_USE_SPAWN_TAG, board.Cells);
+        Assert.Equal(new[] { EliminateItemType.Match5, EliminateItemType.Match2 }, bulb.bulbColours);
+    }
+
+    [Fact]
+    public void A_scallop_folds_and_unfolds_each_move_unless_covered()
+    {
+        using var board = new ModelBoard().BuildRect(1, 2);
+        var scallop = board.Place(0, 0, EliminateItemType.Scallop);
+        scallop.ToggleFold();
+        board.Host.StepFrames(40);
+        Assert.Equal(EliminateItemType.None, scallop.destroyRestrictType[0]);
+        scallop.ToggleFold();
+        board.Host.StepFrames(40);
+        Assert.Equal(EliminateItemType.All, scallop.destroyRestrictType[0]);
+
+        var covered = board.Place(0, 1, EliminateItemType.Scallop);
+        board.Place(0, 1, EliminateItemType.CoverIce1);
+        covered.ToggleFold();
+        board.Host.StepFrames(40);
+        Assert.Equal(EliminateItemType.All, covered.destroyRestrictType[0]);
+    }
+
+    [Fact]
+    public void A_whack_a_mole_grows_at_the_end_of_a_quiet_move_only()
+    {
+        using var board = new ModelBoard().BuildRect(1, 1);
+        var mole = board.Place(0, 0, EliminateItemType.WhackAMole, 3);
+        mole.SetLifeIndex(0);
+        mole.ToggleFold();
+        Assert.Equal(1, mole.lifeIndex);
+        mole.ResetForMove();
+        mole.Hit(false, 1, EliminateItemType.All);
+        mole.ToggleFold();
+        Assert.Equal(0, mole.lifeIndex);
+    }
+
+    [Fact]
+    public void One_type_pieces_answer_entry_zero_while_the_life_counts_down()
+    {
+        using var board = new ModelBoard().BuildRect(1, 1);
+        var piece = board.Place(0, 0, EliminateItemType.Cookie1, 3);
+        piece.oneType = true;
+        piece.stepAdd = new[] { 4, 0, 0 };
+        piece.Hit(false, 1, EliminateItemType.All);
+        Assert.Equal(1, piece.lifeIndex);
+        Assert.Equal(4, piece.GetStepAdd());
+        Assert.Equal("2", piece.lifeTextShown);
+    }
+
+    [Theory]
+    [InlineData(EliminateItemType.Exchange, true)]
+    [InlineData(EliminateItemType.WhackAMole, true)]
+    [InlineData(EliminateItemType.Train, true)]
+    [InlineData(EliminateItemType.Match1, false)]
+    public void Placement_keeps_the_given_life_only_for_some_types(EliminateItemType type, bool keeps)
+    {
+        using var board = new ModelBoard().BuildRect(1, 1);
+        var piece = board.NewPiece(type);
+        piece.totalLifeCount = 3;
+        piece.lifeIndex = 0;
+        board.Cell(0, 0).PlaceItem(piece, true, true, true);
+        Assert.Equal(keeps ? 0 : 2, piece.lifeIndex);
+    }
+
+    [Fact]
+    public void An_icecream_type_state_shows_its_flavours_and_keeps_the_highest()
+    {
+        using var board = new ModelBoard().BuildRect(1, 1);
+        var icecream = board.Place(0, 0, EliminateItemType.Icecream);
+        var part = new GameObject(board.Host, "part0", icecream.GameObject);
+        var one = new GameObject(board.Host, "1", part);
+        var three = new GameObject(board.Host, "3", part);
+        one.SetActive(false);
+        three.SetActive(false);
+        icecream.icecreamParts = new GameObject?[] { part };
+        icecream.ApplyTypeState((1L << 29) | (1L << 27));
+        Assert.True(one.ActiveSelf);
+        Assert.True(three.ActiveSelf);
+        Assert.Equal(EliminateItemType.Match3, icecream.icereamTypes[0]);
+    }
+
+    [Fact]
+    public void An_animating_piece_may_fall_but_is_busy()
+    {
+        using var board = new ModelBoard().BuildRect(1, 1);
+        var piece = board.Place(0, 0, EliminateItemType.Match1);
+        Assert.False(piece.IsBusy());
+        piece.SetAnimating(true);
+        Assert.True(piece.IsReadyToFall());
+        Assert.True(piece.IsBusy());
+        Assert.False(piece.CanBeHit(EliminateItemType.All));
+    }
+
+    [Theory]
+    [InlineData(EliminateDirection.None, EliminateDirection.Down, true, false, "bottom", "")]
+    [InlineData(EliminateDirection.Left, EliminateDirection.None, false, true, "end_left", "")]
+    [InlineData(EliminateDirection.Right, EliminateDirection.Up, false, false, "top_right", "end_right")]
+    [InlineData(EliminateDirection.Down, EliminateDirection.Up, false, false, "vertical", "end_bottom")]
+    public void Vine_part_names(EliminateDirection inDir, EliminateDirection outDir, bool start, bool end, string body, string endPart)
+    {
+        using var board = new ModelBoard().BuildRect(1, 1);
+        var vine = board.Place(0, 0, EliminateItemType.Vine49);
+        vine.SetVineEnds(inDir, outDir, start, end);
+        Assert.Equal((body, endPart), (vine.vinePartName, vine.vineEndPartName));
+    }
+
+    [Fact]
+    public void A_destroyed_tile_shows_the_hook_of_the_tile_below()
+    {
+        using var board = new ModelBoard().BuildRect(2, 1);
+        var below = board.Place(0, 0, EliminateItemType.Tile);
+        var top = board.Place(1, 0, EliminateItemType.Tile);
+        below.SetupTiles(false);
+        Assert.False(below.tileHookShown);
+        top.Hit(false, 1, EliminateItemType.All);
+        Assert.True(below.tileHookShown);
+    }
+}

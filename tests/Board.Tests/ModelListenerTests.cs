@@ -1,0 +1,258 @@
+using Match3.Board;
+using Match3.Engine;
+
+namespace Match3.Board.Tests;
+
+public class ModelListenerTests
+{
+    sealed class CountingMechanism : IEliminateMechanism
+    {
+        public int hits;
+        public int RemainingCount() => 3;
+        public bool ConsumeChangedFlag() => false;
+        public IReadOnlyList<EliminateItem?> Listeners() => Array.Empty<EliminateItem?>();
+        public bool AcceptsListenerHit(EliminateItem listener, EliminateItemType source) => true;
+        public void OnListenerHit(EliminateItem listener, EliminateItemType source, int waveId) => hits++;
+        public void ResetTurn() { }
+        public void OnTouched() { }
+    }
+
+    /// <summary>A controller over a row of listener cells, bound as the page builder binds them.</summary>
+    static (ModelBoard board, EliminateItem controller, EliminateItem[] listeners) Obstacle(
+        EliminateItemType controllerType, EliminateItemType listenerType, int controllerLives, int listenerLives = 1, int count = 2)
+    {
+        var board = new ModelBoard().BuildRect(1, count);
+        var listeners = Enumerable.Range(0, count).Select(c => board.Place(0, c, listenerType, listenerLives)).ToArray();
+        var controller = board.NewPiece(controllerType);
+        controller.InitInCell(board.Cell(0, 0));
+        board.Cell(0, 0).PlaceItem(listeners[0], false, false, true);
+        controller.SetLifeCount(controllerLives);
+        controller.SetListeners(listeners, controllerType);
+        foreach (var l in listeners) l.controller = controller;
+        return (board, controller, listeners);
+    }
+
+    [Theory]
+    [InlineData(EliminateItemType.Bulb, EliminateItemType.BulbListener, 1)]
+    [InlineData(EliminateItemType.Letter, EliminateItemType.LinkListener1, 2)]
+    [InlineData(EliminateItemType.Linker, EliminateItemType.LinkListener2, 2)]
+    public void Two_listeners_hit_by_one_wave(EliminateItemType controllerType, EliminateItemType listenerType, int livesTaken)
+    {
+        var (board, controller, listeners) = Obstacle(controllerType, listenerType, 6, listenerLives: 3);
+        using var _ = board;
+        controller.bulbColours = new[] { EliminateItemType.Match1 };
+        foreach (var l in listeners) l.Hit(false, 42, EliminateItemType.Bomb);
+        Assert.Equal(5 - livesTaken, controller.lifeIndex);
+    }
+
+    [Fact]
+    public void A_refused_listener_hit_still_uses_up_the_wave()
+    {
+        var (board, bulb, listeners) = Obstacle(EliminateItemType.Bulb, EliminateItemType.BulbListener, 4, listenerLives: 5);
+        using var _ = board;
+        bulb.bulbColours = new[] { EliminateItemType.Match2 };
+        listeners[0].Hit(false, 7, EliminateItemType.Match5);
+        Assert.Equal(3, bulb.lifeIndex);
+        listeners[1].Hit(false, 7, EliminateItemType.Match2);
+        Assert.Equal(3, bulb.lifeIndex);
+        bulb.ResetForTurn();
+        listeners[1].Hit(false, 8, EliminateItemType.Match2);
+        Assert.Equal(2, bulb.lifeIndex);
+    }
+
+    [Theory]
+    [InlineData(6, EliminateItemType.Match1, 2)]
+    [InlineData(3, EliminateItemType.Match1, 0)]
+    [InlineData(3, EliminateItemType.Bomb, 1)]
+    public void A_chicken_target_by_life(int lifeIndex, EliminateItemType source, int livesTaken)
+    {
+        var (board, chicken, listeners) = Obstacle(EliminateItemType.ChickenTarget, EliminateItemType.ChickenTargetListener, 8, listenerLives: 3);
+        using var _ = board;
+        chicken.SetLifeIndex(lifeIndex);
+        foreach (var l in listeners) l.Hit(false, 3, source);
+        Assert.Equal(lifeIndex - livesTaken, chicken.lifeIndex);
+    }
+
+    [Fact]
+    public void A_listener_destroyed_outright_tells_its_controller_once_per_life_and_once_more()
+    {
+        var (board, letter, listeners) = Obstacle(EliminateItemType.Letter, EliminateItemType.LinkListener1, 10, listenerLives: 3);
+        using var _ = board;
+        var listener = listeners[0];
+        Assert.True(listener.DestroyOutright(-1, -1));
+        Assert.Equal(9 - 3, letter.lifeIndex);
+        Assert.Null(letter.listeners[0]);
+        Assert.False(listener.DestroyOutright(-1, -1));
+    }
+
+    [Fact]
+    public void A_magnet_head_destroyed_outright_reaches_the_magnet_only_per_life()
+    {
+        var (board, magnet, listeners) = Obstacle(EliminateItemType.Magnet, EliminateItemType.MagnetListener, 1, listenerLives: 3);
+        using var _ = board;
+        var mechanism = new CountingMechanism();
+        magnet.mechanism = mechanism;
+        listeners[0].DestroyOutright(-1, -1);
+        Assert.Equal(2, mechanism.hits);
+        Assert.Equal(3, magnet.GetRemainingLives());
+    }
+
+    sealed class SetupMechanism : Component, IEliminateMechanism, IEliminateMechanismSetup
+    {
+        public MechanismSetup? given;
+        public void Setup(MechanismSetup setup) => given = setup;
+        public int RemainingCount() => 2;
+        public bool ConsumeChangedFlag() => false;
+        public IReadOnlyList<EliminateItem?> Listeners() => Array.Empty<EliminateItem?>();
+        public bool AcceptsListenerHit(EliminateItem listener, EliminateItemType source) => false;
+        public void OnListenerHit(EliminateItem listener, EliminateItemType source, int waveId) { }
+        public void ResetTurn() { }
+        public void OnTouched() { }
+    }
+
+    [Fact]
+    public void A_mechanism_on_its_named_child_is_bound_and_set_up()
+    {
+        using var board = new ModelBoard().BuildRect(1, 1);
+        var charge = board.Place(0, 0, EliminateItemType.ChargeLightning);
+        var child = new GameObject(board.Host, "charge_lightning", charge.showObject);
+        var m = child.AddComponent<SetupMechanism>();
+        Assert.Same(m, charge.CreateChargeLightning(4, 2));
+        Assert.Equal(new[] { 4, 2 }, m.given!.numbers);
+        Assert.Same(charge, m.given.piece);
+        Assert.Equal(2, charge.GetRemainingLives());
+        Assert.Null(charge.CreateSlots(new[] { 1 }));
+    }
+
+    [Fact]
+    public void An_icecream_takes_no_life_from_a_flavour_it_lacks()
+    {
+        var (board, icecream, listeners) = Obstacle(EliminateItemType.Icecream, EliminateItemType.IcecreamListener, 3, listenerLives: 5);
+        using var _ = board;
+        var part = new GameObject(board.Host, "part0", icecream.GameObject);
+        icecream.icecreamParts = new GameObject?[] { part };
+        icecream.icereamTypes = new[] { EliminateItemType.Match1 };
+        listeners[0].Hit(false, 1, EliminateItemType.Match6);
+        listeners[1].Hit(false, 2, EliminateItemType.All);
+        Assert.Equal(2, icecream.lifeIndex);
+        listeners[0].Hit(false, 3, EliminateItemType.Match1);
+        Assert.Equal(1, icecream.lifeIndex);
+        Assert.False(part.ActiveSelf);
+    }
+
+    [Theory]
+    [InlineData(1, 4, 4, 4)]
+    [InlineData(4, 4, 4, 16)]
+    public void A_fragstone_takes_leaves_over_its_cells_and_decals_by_its_shape(int height, int width, int decals, int spots)
+    {
+        using var board = new ModelBoard().BuildRect(12, 9);
+        var stone = board.NewPiece(EliminateItemType.Fragstone);
+        stone.InitInCell(board.Cell(10, 2));
+        stone.SetupFragstone(10, height, 2, width, board.Cells);
+        Assert.Equal(height * width, stone.listeners.Length);
+        Assert.All(stone.listeners, l => Assert.Equal(EliminateItemType.FragstoneLeaf, l!.itemType));
+        Assert.Equal(decals, stone.fragstoneDecals.Count(d => !d.Name.StartsWith("spot")));
+        Assert.Equal(spots, stone.fragstoneDecals.Count(d => d.Name.StartsWith("spot")));
+        Assert.All(stone.fragstoneDecals.Where(d => !d.Name.StartsWith("spot")), d => Assert.Equal(height == 1, d.Name.StartsWith("small_")));
+    }
+
+    [Fact]
+    public void Wafer_biscuits_break_when_a_listener_at_its_last_life_is_hit()
+    {
+        var (board, wafer, listeners) = Obstacle(EliminateItemType.WaferBiscuits, EliminateItemType.WaferBiscuitsListener, 5, listenerLives: 2);
+        using var _ = board;
+        listeners[0].Hit(false, 1, EliminateItemType.All);
+        Assert.Equal(3, wafer.lifeIndex);
+        Assert.False(wafer.isDestroyed);
+        listeners[1].Hit(false, 2, EliminateItemType.All);
+        listeners[1].ResetForTurn();
+        listeners[1].Hit(false, 3, EliminateItemType.All);
+        Assert.True(wafer.isDestroyed);
+        Assert.Contains("BuildWaferBiscuitPath", board.Page.calls);
+    }
+
+    [Fact]
+    public void A_candy_stripe_eats_its_heads_one_step_per_hit_then_goes()
+    {
+        using var board = new ModelBoard().BuildRect(1, 4);
+        var stripe = board.NewPiece(EliminateItemType.CandyStripeHardRight);
+        stripe.InitInCell(board.Cell(0, 0));
+        stripe.SetupCandyStripe(ModelBoard.Item(EliminateItemType.CandyStripeHardRight, 2), board.Cells, board.Manager, EliminateItemType.CandyStripeHardListener);
+        var heads = stripe.stripeHeads.ToArray();
+        Assert.Equal(3, heads.Length);
+        Assert.All(heads, h => Assert.Same(stripe, h!.controller));
+
+        stripe.OnListenerHit(EliminateItemType.Bomb, heads[1]!, 1);
+        stripe.OnListenerHit(EliminateItemType.Bomb, heads[1]!, 2);
+        stripe.OnListenerHit(EliminateItemType.Bomb, heads[1]!, 3);
+        Assert.Equal(3, stripe.stripePendingHits);
+        board.Host.StepUntil(() => !stripe.isSetUp, 600);
+        Assert.Equal(-1, stripe.stripeHeadCount);
+        Assert.All(heads, h => Assert.True(h!.isDestroyed));
+        Assert.Null(board.Cell(0, 2).GetMiddleItem());
+    }
+
+    [Fact]
+    public void A_bubble_pair_changes_places_at_every_turn_end_but_the_first()
+    {
+        using var board = new ModelBoard().BuildRect(1, 1);
+        var inCell = board.Place(0, 0, EliminateItemType.Match1);
+        var other = board.NewPiece(EliminateItemType.Match2);
+        other.InitInCell(board.Cell(0, 0));
+        board.Cell(0, 0).PlaceItem(inCell, false, false, true);
+        other.GameObject.SetActive(false);
+        inCell.SetReplacement(null, other, true);
+        other.SetReplacement(null, inCell, false);
+
+        board.Cell(0, 0).ResetItemsForTurn();
+        Assert.Same(inCell, board.Cell(0, 0).GetMiddleItem());
+        board.Cell(0, 0).ResetItemsForTurn();
+        Assert.Same(other, board.Cell(0, 0).GetMiddleItem());
+        board.Cell(0, 0).ResetItemsForTurn();
+        Assert.Same(inCell, board.Cell(0, 0).GetMiddleItem());
+    }
+}
+
+public class ModelCollectorTests
+{
+    [Fact]
+    public void A_collector_shakes_twice_then_folds_and_goes_with_its_placeholders()
+    {
+        using var board = new ModelBoard().BuildRect(2, 2);
+        var collector = board.NewPiece(EliminateItemType.Collector);
+        collector.InitInCell(board.Cell(1, 0));
+        var entry = ModelBoard.Item(EliminateItemType.Collector, 3);
+        entry.collectData = new EliminateCollectData { collectType = EliminateItemType.Match2, width = 2, height = 2 };
+        collector.SetupCollector(entry, board.Cells, board.Manager);
+        Assert.Equal(4, collector.collectorPlaceholders.Count(p => p != null));
+        Assert.Equal(EliminateItemType.CollectorPlaceHoder, board.Cell(0, 1).GetMiddleItem()!.itemType);
+        Assert.Equal(EliminateItemType.Match2, collector.GetCollectType());
+
+        Assert.False(collector.CollectItem(true));
+        Assert.False(collector.CollectItem(true));
+        Assert.Equal(0, collector.lifeIndex);
+        Assert.True(collector.CollectItem(true));
+        Assert.True(collector.collectorFold!.isFolding);
+        board.Host.StepFrames(40);
+        Assert.True(collector.isDestroyed);
+        Assert.All(collector.collectorPlaceholders, p => Assert.True(p!.isDestroyed));
+        Assert.Null(board.Cell(0, 1).GetMiddleItem());
+    }
+
+    [Theory]
+    [InlineData(EliminateItemType.CollectRocketGreenLeft, 8, 1)]
+    [InlineData(EliminateItemType.CollectRocketRedUp, 1, 2)]
+    public void A_collect_rocket_covers_its_cell_and_the_next_one_when_there_is_one(EliminateItemType type, int column, int covered)
+    {
+        using var board = new ModelBoard().BuildRect(2, 9);
+        var rocket = board.NewPiece(type);
+        rocket.InitInCell(board.Cell(1, column));
+        var entry = ModelBoard.Item(type, 5);
+        entry.collectData = new EliminateCollectData { collectType = EliminateItemType.Match1, width = 1, height = 1 };
+        rocket.SetupCollector(entry, board.Cells, board.Manager);
+        Assert.Equal(covered, rocket.listeners.Count(l => l != null));
+        rocket.SetLifeIndex(3);
+        rocket.CollectItem(true);
+        Assert.Equal(2, rocket.rocketBubbles);
+    }
+}
