@@ -314,6 +314,20 @@ public static class Motions
     };
     public static Func<float, Pose> Shrink() => t => Pose.Identity with { Scale = Vector2.One * (1f - t), Alpha = 1f - t * t };
     public static Func<float, Pose> Wiggle(float degrees = 10f) => t => Pose.Identity with { Rotation = MathF.Sin(t * MathF.Tau * 2) * degrees * (1 - t) };
+    /// <summary>Out towards a direction and back: a neighbour's swap nudging a piece.</summary>
+    public static Func<float, Pose> Nudge(Vector2 direction, float distance = 0.12f) => t =>
+        Pose.Identity with { Offset = direction * distance * MathF.Sin(t * MathF.PI) };
+    /// <summary>A fading side-to-side shake.</summary>
+    public static Func<float, Pose> Shake(float amplitude = 0.06f, float cycles = 4f) => t =>
+        Pose.Identity with { Offset = new Vector2(MathF.Sin(t * MathF.Tau * cycles) * amplitude * (1 - t), 0) };
+    /// <summary>Taller and thinner while falling.</summary>
+    public static Func<float, Pose> Stretch(float amount = 0.1f) => _ => Pose.Identity with { Scale = new Vector2(1 - amount, 1 + amount) };
+    /// <summary>Flattened on landing, springing back.</summary>
+    public static Func<float, Pose> Land(float amount = 0.2f) => t =>
+    {
+        float k = MathF.Exp(-5 * t) * MathF.Cos(t * MathF.PI * 3) * amount;
+        return Pose.Identity with { Scale = new Vector2(1 + k, 1 - k), Offset = new Vector2(0, -k * 0.2f) };
+    };
     public static Func<float, Pose> PopIn() => t =>
     {
         float s = t < 0.6f ? t / 0.6f * 1.15f : 1.15f - (t - 0.6f) / 0.4f * 0.15f;

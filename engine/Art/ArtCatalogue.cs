@@ -105,6 +105,15 @@ public sealed partial class ArtCatalogue
 
     public Vector2 WorldSize(string? key) => Find(key)?.WorldSize ?? new Vector2(0.76f, 0.76f);
 
+    /// <summary>Paints the given keys (every registered one by default) ahead of use, on all cores.</summary>
+    public void Prewarm(IEnumerable<string>? keys = null)
+    {
+        var list = (keys ?? Keys).Where(k => !IsPainted(k)).Distinct().ToList();
+        Parallel.ForEach(list, k => Resolve(k));
+    }
+
+    public bool IsPainted(string key) { lock (_gate) return _painted.ContainsKey(key); }
+
     /// <summary>Paints (once) and returns the sprite; an unknown key gets a labelled placeholder and one log line.</summary>
     public ArtSprite Resolve(string? key)
     {
@@ -122,7 +131,11 @@ public sealed partial class ArtCatalogue
             sprite = Paint(key, ArtRecipes.Placeholder, placeholder: true);
         }
         else sprite = Paint(key, recipe, placeholder: false);
-        lock (_gate) _painted[key] = sprite;
+        lock (_gate)
+        {
+            if (_painted.TryGetValue(key, out var first)) return first;
+            _painted[key] = sprite;
+        }
         return sprite;
     }
 

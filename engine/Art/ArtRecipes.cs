@@ -340,20 +340,32 @@ public static class ArtRecipes
 
     static void HammerIcon(PixelCanvas c)
     {
-        var handle = Rotate(Capsule(new(0, -0.8f), new(0, 0.3f), 0.1f), -35f);
-        var head = Rotate(Box(new(0, 0.45f), new(0.5f, 0.22f), 0.08f), -35f);
+        var handle = Rotate(Capsule(new(0, -0.85f), new(0, 0.25f), 0.12f), -35f);
+        var head = Rotate(Box(new(0, 0.42f), new(0.62f, 0.27f), 0.1f), -35f);
         c.Draw(Translate(Union(handle, head), new(0.03f, -0.06f)), Color4.Black.WithAlpha(0.35f), blur: 0.08f);
         c.Draw(handle, Paints.Shaded(Brown));
-        c.Draw(head, Paints.Shaded(Colors.Hex("#9AA5B8")));
-        c.Draw(Rotate(Box(new(0, 0.45f), new(0.5f, 0.05f)), -35f), Colors.Hex("#E33B3B"));
+        c.Draw(head, Paints.Shaded(Colors.Hex("#A9B3C6")));
+        c.Draw(Intersect(head, Rotate(Box(new(0, 0.42f), new(0.2f, 0.3f)), -35f)), Paints.Shaded(Red, 0.7f, 0.1f, 0.04f));
+        c.Draw(Intersect(Inset(head, 0.06f), Rotate(Box(new(0, 0.58f), new(0.6f, 0.06f)), -35f)), Color4.White.WithAlpha(0.45f), blur: 0.02f);
     }
 
     static void ShuffleIcon(PixelCanvas c)
     {
-        var a = Subtract(Ring(V0, 0.6f, 0.2f), Box(new(0.5f, 0.1f), new(0.5f, 0.18f)));
-        c.Draw(Translate(a, new(0.03f, -0.06f)), Color4.Black.WithAlpha(0.35f), blur: 0.08f);
-        c.Draw(a, Paints.Shaded(Purple));
-        c.Draw(Round(Polygon(new(0.38f, 0.22f), new(0.82f, 0.22f), new(0.6f, -0.12f)), 0.03f), Paints.Shaded(Purple));
+        // two arrows chasing each other round a circle
+        Sdf arc = p =>
+        {
+            float ring = MathF.Abs(p.Length() - 0.58f) - 0.13f;
+            float ang = MathF.Atan2(p.Y, p.X);
+            float gap = MathF.Min(MathF.Abs(ang - 0.35f), MathF.Abs(ang + MathF.PI - 0.35f));
+            return MathF.Max(ring, 0.3f - gap * 0.6f);
+        };
+        var heads = Union(
+            Round(Polygon(new(0.3f, 0.42f), new(0.82f, 0.62f), new(0.72f, 0.08f)), 0.03f),
+            Round(Polygon(new(-0.3f, -0.42f), new(-0.82f, -0.62f), new(-0.72f, -0.08f)), 0.03f));
+        var shape = Union(arc, heads);
+        c.Draw(Translate(shape, new(0.03f, -0.06f)), Color4.Black.WithAlpha(0.35f), blur: 0.08f);
+        c.Draw(shape, Paints.Shaded(Purple));
+        c.Draw(Intersect(Inset(arc, 0.05f), Box(new(0, 0.45f), new(1f, 0.25f))), Color4.White.WithAlpha(0.35f), blur: 0.02f);
     }
 
     static void LockIcon(PixelCanvas c)

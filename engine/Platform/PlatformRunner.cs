@@ -86,6 +86,8 @@ public static class PlatformRunner
         Raylib.SetTargetFPS(host.TargetFrameRate);
         ScreenInfo.Of(host).SetSize(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
 
+        // paint the built-in art on the other cores while the game sets itself up
+        var prewarm = Task.Run(() => ArtCatalogue.Shared.Prewarm());
         var fonts = new RaylibFonts();
         var previousMeasurer = TextLayout.Measurer;
         TextLayout.Measurer = fonts;
@@ -98,6 +100,7 @@ public static class PlatformRunner
         try
         {
             setup(host);
+            prewarm.Wait();
             bool fixedStep = o.Frames > 0;
             for (int n = 0; !host.QuitRequested && (o.Frames <= 0 || n < o.Frames); n++)
             {

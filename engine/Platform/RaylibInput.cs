@@ -17,9 +17,11 @@ internal sealed class RaylibInput : IFrameInput
         var s = InputState.Of(host);
         s.BeginFrame();
         var pos = Raylib.GetMousePosition();
-        if (Raylib.IsMouseButtonPressed(MouseButton.Left)) s.Pointer(PointerPhase.Down, pos);
-        else if (Raylib.IsMouseButtonReleased(MouseButton.Left)) { s.Pointer(PointerPhase.Move, pos); s.Pointer(PointerPhase.Up, pos); }
+        // a quick click can press and release within one frame: both are sent, in order
+        bool pressed = Raylib.IsMouseButtonPressed(MouseButton.Left), released = Raylib.IsMouseButtonReleased(MouseButton.Left);
+        if (pressed) s.Pointer(PointerPhase.Down, pos);
         else s.Pointer(PointerPhase.Move, pos);
+        if (released) s.Pointer(PointerPhase.Up, pos);
         if (Raylib.IsKeyPressed(KeyboardKey.Escape)) s.Back();
         for (int cp = Raylib.GetCharPressed(); cp != 0; cp = Raylib.GetCharPressed()) s.Type(char.ConvertFromUtf32(cp));
         if (Raylib.IsKeyPressed(KeyboardKey.Backspace) || Raylib.IsKeyPressedRepeat(KeyboardKey.Backspace)) s.Backspace();

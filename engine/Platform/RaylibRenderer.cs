@@ -91,7 +91,7 @@ void main(){ vec4 c = texture(texture0, fragTexCoord) * colDiffuse * fragColor; 
         Raylib.BeginTextureMode(entry.rt);
         (_targetW, _targetH) = (t.Width, t.Height);
         Raylib.ClearBackground(req.Camera.ClearFlags == CameraClear.SolidColor ? ToRl(req.Camera.BackgroundColor) : new Color(0, 0, 0, 0));
-        foreach (var it in req.Items) DrawScreen(ToScreen(it, req.Camera), null);
+        foreach (var it in req.Items) DrawScreen(it.ScreenSpace ? it : ToScreen(it, req.Camera), null);
         SetScissor(null);
         SetBlend(BlendKind.Alpha);
         Raylib.EndTextureMode();

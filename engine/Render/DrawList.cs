@@ -45,6 +45,8 @@ public sealed class DrawItem
     public float[]? Widths;
     public Color4[]? Colors;
     public Rect Clip;
+    /// <summary>Already in screen pixels (interface items), not in world units.</summary>
+    public bool ScreenSpace;
     /// <summary>The object the item came from (hit tests, debugging).</summary>
     public GameObject? Source;
     internal int[] SortKey = Array.Empty<int>();

@@ -270,6 +270,8 @@ public sealed class WorldCamera : Component
     /// <summary>When set, the camera draws only when asked (<see cref="Render"/>) and into this target.</summary>
     public RenderTarget? TargetTexture { get; set; }
     public bool IsMain { get; set; }
+    /// <summary>A render into a texture also draws the interface elements on the culled layers (screen-size targets).</summary>
+    public bool IncludeInterface { get; set; }
 
     /// <summary>The pixel size the camera draws to: its target's, or the screen's.</summary>
     public (int w, int h) PixelSize()
@@ -328,6 +330,7 @@ public sealed class WorldCamera : Component
     {
         if (TargetTexture == null) { Log.Warn($"camera {GameObject.FullPath}: Render without a target texture"); return; }
         var list = DrawList.CollectWorld(Host, this);
+        if (IncludeInterface) list.AddRange(UiDrawList.Collect(Host, CullingMask));
         RenderRequests.Of(Host).Add(new RenderRequest(this, TargetTexture, list));
         TargetTexture.RenderCount++;
     }

@@ -59,12 +59,14 @@ public static class UiDrawList
     /// <summary>Interface pixels per world unit, for renderers placed inside interface trees.</summary>
     public const float UnitsPerWorld = 100f;
 
-    public static List<DrawItem> Collect(GameHost host)
+    /// <summary>Interface items in drawing order; with a layer mask, only elements on those object layers.</summary>
+    public static List<DrawItem> Collect(GameHost host, int layerMask = Layers.Everything)
     {
         var items = new List<DrawItem>();
         var tmp = new List<DrawItem>();
         foreach (var e in Elements(host))
         {
+            if (layerMask != Layers.Everything && (layerMask & (1 << (e.Element.GameObject.Layer & 31))) == 0) continue;
             tmp.Clear();
             try
             {
@@ -72,7 +74,7 @@ public static class UiDrawList
                 else if (e.Element is IDrawable d) CollectDrawable(e.Element, d, tmp, e.Alpha);
             }
             catch (Exception ex) { Log.Exception(ex, $"drawing {e.Element.GameObject.FullPath}"); }
-            foreach (var it in tmp) { if (e.Clip != null) it.Clip = e.Clip.Value; items.Add(it); }
+            foreach (var it in tmp) { if (e.Clip != null) it.Clip = e.Clip.Value; it.ScreenSpace = true; items.Add(it); }
         }
         return items;
     }

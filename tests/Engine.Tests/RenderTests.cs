@@ -101,6 +101,27 @@ public class RenderTests
     }
 
     [Fact]
+    public void MaskRenderTakesOnlyTheInterfaceHolesOnItsLayers()
+    {
+        var (host, _) = Scene();
+        var root = UiRoot.Create(host);
+        var hole = UiRoot.CreateElement(host, "hole", root.FindRequired("PopUp")).Place(new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(200, 200));
+        hole.GameObject.Layer = Layers.NameToLayer("EHole");
+        hole.GameObject.AddComponent<Image>().Sprite = "Circle";
+        var other = UiRoot.CreateElement(host, "panel", root.FindRequired("PopUp")).Stretch();
+        other.GameObject.AddComponent<Image>().Sprite = "Panel";
+        var mask = host.CreateObject("maskCam").AddComponent<WorldCamera>();
+        mask.TargetTexture = RenderTargets.GetTemporary(host, "holes");
+        mask.CullingMask = Layers.Mask("EHole");
+        mask.IncludeInterface = true;
+        mask.Render();
+        var item = Assert.Single(RenderRequests.Of(host).Pending[0].Items);
+        Assert.True(item.ScreenSpace);
+        Assert.Equal("Circle", item.Sprite);
+        Assert.Equal(2, UiDrawList.Collect(host).Count);
+    }
+
+    [Fact]
     public void MaterialCopiesAreOwnedPerRendererAndDarkenScalesColour()
     {
         var host = new GameHost(new SeededRandom(1));
@@ -207,6 +228,16 @@ public class RenderArtTests
                 float d = MathF.Abs(a.r - b.r) + MathF.Abs(a.g - b.g) + MathF.Abs(a.b - b.b);
                 Assert.True(d > 60, $"Match{i + 1} and Match{j + 1} have nearly the same colour");
             }
+    }
+
+    [Fact]
+    public void PrewarmPaintsOnceAndResolveHandsOutTheSameSprite()
+    {
+        var cat = ArtCatalogue.CreateDefault();
+        var before = cat.Resolve("Bomb");
+        cat.Prewarm();
+        Assert.All(cat.Keys, k => Assert.True(cat.IsPainted(k), k));
+        Assert.Same(before, cat.Resolve("Bomb"));
     }
 
     [Fact]
