@@ -20,28 +20,7 @@ internal static class DebugPageScene
         for (int h = 0; h < Rows; h++)
             for (int w = 0; w < Columns; w++)
             {
-                var g = new EliminateGridData
-                {
-                    wIndex = w,
-                    hIndex = h,
-                    direction = EliminateDirection.Down,
-                    nextGridsH = Enumerable.Range(0, 4).Select(_ => new DirectionNextGrids()).ToArray(),
-                    nextGridsW = Enumerable.Range(0, 4).Select(_ => new DirectionNextGrids()).ToArray(),
-                    items = Array.Empty<EliminateItemData>(),
-                    spawners = Enumerable.Range(0, 4).Select(_ => new EliminateSpwanData()).ToArray(),
-                    exits = Enumerable.Range(0, 4).Select(_ => new EliminateExitData()).ToArray(),
-                    portal = EliminatePortalData.Placeholder(),
-                    clapBoards = Enumerable.Range(0, 4).Select(_ => EliminateClapBoardData.Placeholder()).ToArray(),
-                };
-                int j = 0;
-                foreach (var (dh, dw) in new[] { (-1, 0), (-1, -1), (-1, 1) })
-                {
-                    int nh = h + dh, nw = w + dw;
-                    if (nh < 0 || nw < 0 || nw >= Columns) continue;
-                    g.nextGridsH[(int)EliminateDirection.Down].nexts[j] = nh;
-                    g.nextGridsW[(int)EliminateDirection.Down].nexts[j] = nw;
-                    j++;
-                }
+                var g = LevelGenerator.DownwardCell(h, w, Array.Empty<EliminateItemData>(), (_, _) => true);
                 if (h == Rows - 1)
                     g.spawners[(int)EliminateDirection.Down] = new EliminateSpwanData
                     {

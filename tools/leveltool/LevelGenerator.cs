@@ -129,29 +129,7 @@ internal static class LevelGenerator
                 var items = new List<EliminateItemData>();
                 if (!blocked[h, w]) items.Add(Item(T.Random, h, w));
                 items.AddRange(cellItems[(h, w)]);
-                var g = new EliminateGridData
-                {
-                    wIndex = w,
-                    hIndex = h,
-                    direction = EliminateDirection.Down,
-                    nextGridsH = Enumerable.Range(0, 4).Select(_ => new DirectionNextGrids()).ToArray(),
-                    nextGridsW = Enumerable.Range(0, 4).Select(_ => new DirectionNextGrids()).ToArray(),
-                    items = items.ToArray(),
-                    spawners = Enumerable.Range(0, 4).Select(_ => new EliminateSpwanData()).ToArray(),
-                    exits = Enumerable.Range(0, 4).Select(_ => new EliminateExitData()).ToArray(),
-                    portal = EliminatePortalData.Placeholder(),
-                    clapBoards = Enumerable.Range(0, 4).Select(_ => EliminateClapBoardData.Placeholder()).ToArray(),
-                };
-                // Falls go straight down first, then down-left and down-right.
-                int j = 0;
-                foreach (var (dh, dw) in new[] { (-1, 0), (-1, -1), (-1, 1) })
-                {
-                    int nh = h + dh, nw = w + dw;
-                    if (nh < 0 || nw < 0 || nw >= Columns || !exists[nh, nw]) continue;
-                    g.nextGridsH[(int)EliminateDirection.Down].nexts[j] = nh;
-                    g.nextGridsW[(int)EliminateDirection.Down].nexts[j] = nw;
-                    j++;
-                }
+                var g = DownwardCell(h, w, items.ToArray(), (nh, nw) => exists[nh, nw]);
                 if (h == hi[w] && !(portal && w == 4 && h < gapRow))
                     g.spawners[(int)EliminateDirection.Down] = Spawner(colours);
                 if (portal && w == 4 && h == gapRow + 1)
@@ -281,6 +259,34 @@ internal static class LevelGenerator
             },
         },
     };
+
+    /// <summary>A cell record falling down, straight first, then down-left and down-right where those cells exist.</summary>
+    public static EliminateGridData DownwardCell(int h, int w, EliminateItemData[] items, Func<int, int, bool> exists)
+    {
+        var g = new EliminateGridData
+        {
+            wIndex = w,
+            hIndex = h,
+            direction = EliminateDirection.Down,
+            nextGridsH = Enumerable.Range(0, 4).Select(_ => new DirectionNextGrids()).ToArray(),
+            nextGridsW = Enumerable.Range(0, 4).Select(_ => new DirectionNextGrids()).ToArray(),
+            items = items,
+            spawners = Enumerable.Range(0, 4).Select(_ => new EliminateSpwanData()).ToArray(),
+            exits = Enumerable.Range(0, 4).Select(_ => new EliminateExitData()).ToArray(),
+            portal = EliminatePortalData.Placeholder(),
+            clapBoards = Enumerable.Range(0, 4).Select(_ => EliminateClapBoardData.Placeholder()).ToArray(),
+        };
+        int j = 0;
+        foreach (var (dh, dw) in new[] { (-1, 0), (-1, -1), (-1, 1) })
+        {
+            int nh = h + dh, nw = w + dw;
+            if (nh < 0 || nw < 0 || nw >= Columns || !exists(nh, nw)) continue;
+            g.nextGridsH[(int)EliminateDirection.Down].nexts[j] = nh;
+            g.nextGridsW[(int)EliminateDirection.Down].nexts[j] = nw;
+            j++;
+        }
+        return g;
+    }
 
     static EliminateItemData Item(T type, int h, int w) => new() { itemType = type, gridH = h, gridW = w, controllerType = T.None };
 
