@@ -5,14 +5,16 @@ namespace Match3.App;
 
 public static class Program
 {
-    // Options: --frames N, --screenshot FILE, --headless, --gallery.
+    // Options: --frames N, --screenshot FILE, --headless, --gallery, --ui-demo.
     public static int Main(string[] args)
     {
         var options = RunOptions.FromArgs(args);
         bool gallery = args.Contains("--gallery");
+        bool uiDemo = args.Contains("--ui-demo");
         return PlatformRunner.Run(options, host =>
         {
             if (gallery) GalleryScene.Build(host);
+            else if (uiDemo) UiDemo.Setup(host, DataRoot.Locate() ?? "data", new MemoryPreferences(), () => DateTime.UtcNow);
             else StartGameScene(host);
         });
     }

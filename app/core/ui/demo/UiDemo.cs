@@ -8,11 +8,12 @@ namespace Match3.App;
 /// </summary>
 public static class UiDemo
 {
-    public static UiTestForm? Setup(GameHost host, string dataRoot, IPreferences? prefs = null)
+    public static UiTestForm? Setup(GameHost host, string dataRoot, IPreferences? prefs = null, Func<DateTime>? utcNow = null)
     {
         GameHost.Current = host;
         var env = AppEnvironment.Current;
         if (prefs != null) env.Prefs = prefs;
+        if (utcNow != null) env.UtcNow = utcNow;
         var root = Path.GetFullPath(dataRoot);
         env.ReadText = key => DataFiles.Read(root, key);
         PlayerDataStore.Init(new CloudArchiveSettings());
