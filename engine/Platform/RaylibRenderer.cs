@@ -71,12 +71,27 @@ void main(){ vec4 c = texture(texture0, fragTexCoord) * colDiffuse * fragColor; 
             Rlgl.DrawRenderBatchActive();
             var img = Raylib.LoadImageFromScreen();
             CaptureWritten = Raylib.ExportImage(img, CaptureTo);
+            int colours = CaptureWritten ? SampledColours(img) : 0;
             Raylib.UnloadImage(img);
             if (!CaptureWritten) Log.Warn($"screenshot {CaptureTo} could not be written");
+            else Log.Info($"screenshot {CaptureTo}: {colours} colours");
             CaptureTo = null;
         }
         Raylib.EndDrawing();
         ReleaseTargets();
+    }
+
+    // Distinct colours on a sparse grid of the shot: lets CI tell a drawn screen from a blank one.
+    static int SampledColours(Raylib_cs.Image img)
+    {
+        var seen = new HashSet<int>();
+        for (int y = 3; y < img.Height; y += 11)
+            for (int x = 3; x < img.Width; x += 11)
+            {
+                var c = Raylib.GetImageColor(img, x, y);
+                seen.Add(c.R << 16 | c.G << 8 | c.B);
+            }
+        return seen.Count;
     }
 
     void RenderInto(RenderRequest req)
