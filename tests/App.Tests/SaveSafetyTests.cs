@@ -27,7 +27,42 @@ public class SaveSafetyTests : IDisposable
         // Bare preferences of the oldest builds count only for "__local__".
         prefs.SetString("Stars", "3");
         Assert.Equal(3, PlayerDataStore.Get("Stars", 0));
-        Assert.Equal(0, PlayerDataStore.Get("Stars", 0, "someone"));
+        Assert.Equal(0, PlayerDataStore.ReadArchive("someone", "Stars", 0));
+    }
+
+    [Fact]
+    public void Reading_another_archive_never_writes_older_data_into_it()
+    {
+        Write("Archives/p7/Coins.data", "42");
+        Write("Archives/p8/Coins.data", "11");
+        var prefs = new MemoryPreferences();
+        using var run = new StoreRun(prefs, _dir);
+        PlayerDataStore.SetUserId("p8");
+        // Another player's archive: the value is seen, nothing is stored under it.
+        Assert.Equal(42, PlayerDataStore.ReadArchive("p7", "Coins", 0));
+        Assert.DoesNotContain(prefs.Keys, k => k.StartsWith("p7.", StringComparison.Ordinal));
+        // The current archive still takes its own older data in.
+        Assert.Equal(11, PlayerDataStore.Get("Coins", 0));
+        Assert.Equal("11", prefs.GetString("p8.Coins"));
+    }
+
+    [Fact]
+    public void The_one_time_copy_brings_old_local_files_into_the_current_archive_only()
+    {
+        Write("Archives/__local__/Coins.data", "64");
+        var prefs = new MemoryPreferences();
+        using (new StoreRun(prefs, _dir))
+        {
+            PlayerDataStore.SetGlobal(PlayerDataStore.KeyLastLoginUser, new UserInfo { Userid = "p2" });
+            PlayerDataStore.SetGlobal(PlayerDataStore.KeyFirstLoginUserId, "p1");
+            PlayerDataStore.GetGlobalPreferences().Remove(PlayerDataStore.KeyArchiveCheckVersion);
+        }
+        using (new StoreRun(prefs, _dir))
+        {
+            Assert.Equal("p2", PlayerDataStore.GetUserId());
+            Assert.Equal("64", prefs.GetString("p2.Coins"));
+            Assert.DoesNotContain(prefs.Keys, k => k.StartsWith("__local__.", StringComparison.Ordinal));
+        }
     }
 
     [Theory]
@@ -57,7 +92,7 @@ public class SaveSafetyTests : IDisposable
         using var run = new StoreRun(new MemoryPreferences(), _dir);
         var src = new SaveFileSource();
         Assert.False(src.TryGet<int>(key, archive, out _));
-        Assert.Equal(0, PlayerDataStore.Get(key, 0, archive));
+        Assert.Equal(0, PlayerDataStore.ReadArchive(archive, key, 0));
     }
 
     [Fact]

@@ -159,7 +159,18 @@ public static class PlayerDataStore
         return true;
     }
 
-    public static T Get<T>(string key, T defaultValue, string archive = "")
+    /// <summary>Typed read from the current archive; a key only an older store holds is copied in on the way.</summary>
+    public static T Get<T>(string key, T defaultValue) => ReadArchive(S.currentArchive, key, defaultValue);
+
+    public static T GetValue<T>(string key) => Get<T>(key, default!);
+
+    /// <summary>
+    /// Read of a named archive, for the store's own whole-archive work (the one-time copy of
+    /// "__local__" exports it while another archive is current). Older data found on the way is
+    /// copied into the archive only when it is the current one: reading someone else's archive
+    /// never writes into it.
+    /// </summary>
+    internal static T ReadArchive<T>(string archive, string key, T defaultValue)
     {
         var name = string.IsNullOrEmpty(archive) ? S.currentArchive : archive;
         var set = Preferences.GetPreferences(name);
@@ -183,19 +194,20 @@ public static class PlayerDataStore
         foreach (var src in S.saveSources)
         {
             if (!src.TryGet<T>(key, name, out var found)) continue;
-            try
+            if (name == S.currentArchive)
             {
-                set.SetObject(key, found);
-                set.Save();
+                try
+                {
+                    set.SetObject(key, found);
+                    set.Save();
+                }
+                catch (Exception ex) { Log.Error($"copy of old value {key} failed: {ex.Message}"); }
             }
-            catch (Exception ex) { Log.Error($"copy of old value {key} failed: {ex.Message}"); }
             UnpackTicksFields(found);
             return found is null ? defaultValue : found;
         }
         return defaultValue;
     }
-
-    public static T GetValue<T>(string key, string archive = "") => Get<T>(key, default!, archive);
 
     public static bool HasKey(string key) => GetUserPreferences().ContainsKey(key);
 
@@ -244,7 +256,8 @@ public static class PlayerDataStore
 
     // ---------------------------------------------------------------- whole archives
 
-    public static Dictionary<string, object?> ExportArchive(string name)
+    /// <summary>Every key of one archive but the ignored ones; the cloud export goes through the current archive only.</summary>
+    internal static Dictionary<string, object?> ExportArchive(string name)
     {
         IList<string>? keys = Preferences.GetPreferences(name).GetAllKeys();
         if (keys == null || keys.Count == 0)
@@ -259,7 +272,7 @@ public static class PlayerDataStore
         var result = new Dictionary<string, object?>();
         if (keys == null) return result;
         foreach (var key in keys.ToArray())
-            if (!S.ignoredKeys.Contains(key)) result[key] = GetValue<object?>(key, name);
+            if (!S.ignoredKeys.Contains(key)) result[key] = ReadArchive<object?>(name, key, null);
         return result;
     }
 
