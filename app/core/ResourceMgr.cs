@@ -23,6 +23,9 @@ public readonly record struct AssetLoadResult(bool Succeeded, object? Asset)
 /// </summary>
 public sealed class ResourceMgr : Component
 {
+    /// <summary>Addresses of sound clips: "Audios/" + the clip's name.</summary>
+    public const string AudioPrefix = "Audios/";
+
     readonly Dictionary<string, object?> _cache = new();
     readonly Dictionary<string, ObjectTemplate> _templates = new();
 
@@ -64,6 +67,12 @@ public sealed class ResourceMgr : Component
         {
             var c = SheetCsv.Load(address, AppEnvironment.Current.ReadText, logMissing: false);
             return c == null ? AssetLoadResult.Failed : new(true, c);
+        }
+        if (type == typeof(AudioClip) || address.StartsWith(AudioPrefix, StringComparison.Ordinal))
+        {
+            var name = address.StartsWith(AudioPrefix, StringComparison.Ordinal) ? address[AudioPrefix.Length..] : address;
+            var clip = AudioSystem.Of(Host).Clips.Get(name);
+            return clip == null ? AssetLoadResult.Failed : new(true, clip);
         }
         if (_templates.TryGetValue(address, out var tpl)) return new(true, tpl);
         var assets = AppEnvironment.Current.Assets;

@@ -32,6 +32,24 @@ public sealed class LoagingUIForm : Component
         StartRoutine(Load());
     }
 
+    /// <summary>The asset group whose "Audios/" keys are the clips loaded before the game starts.</summary>
+    public const string PreloadGroup = "PreloadGroups";
+
+    static List<AudioClip> PreloadClips()
+    {
+        var keys = AppEnvironment.Current.Assets?.GroupKeys(PreloadGroup)
+            .Where(k => k.StartsWith(ResourceMgr.AudioPrefix, StringComparison.Ordinal)).ToList();
+        if (keys == null || keys.Count == 0) keys = SoundManager.PreloadClipNames.Select(n => ResourceMgr.AudioPrefix + n).ToList();
+        var clips = new List<AudioClip>();
+        var names = new HashSet<string>();
+        foreach (var key in keys)
+        {
+            var clip = ResourceMgr.Instance.LoadAsset<AudioClip>(key, false);
+            if (clip != null && names.Add(clip.Name)) clips.Add(clip);
+        }
+        return clips;
+    }
+
     IEnumerator<object?> Load()
     {
         // Preload: every sheet the data set ships (the language sheets load on demand).
@@ -45,6 +63,9 @@ public sealed class LoagingUIForm : Component
             if (i % 8 == 7) yield return null;
         }
         ExcelManager.Instance.SetSheets(sheets);
+        // The preloaded sound clips go to the sound manager, at start-up and after every restart.
+        SoundManager.Instance.Init(PreloadClips());
+        Progress = 0.85f;
         // Level kinds of a downloaded update go in before any service reads the level rows.
         ExcelManager.Instance.ApplyLevelUpdates();
         if (_startupInstance) StartGame.Instance?.InitServices();

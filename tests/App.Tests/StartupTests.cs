@@ -200,4 +200,88 @@ public class StartupTests : IDisposable
         Assert.NotNull(host.Find("Canvas/MainUIForm"));
         host.Shutdown();
     }
+    static MemoryPreferences PastOpeningLevels()
+    {
+        var prefs = new MemoryPreferences();
+        var levels = string.Join(";", Enumerable.Range(1, 7).Select(l => $"{l}#100#3#0#{(l < 7 ? 0 : 1)}#1#2#1"));
+        prefs.SetString("__local__.AllLevelDataNew", Newtonsoft.Json.JsonConvert.SerializeObject(levels));
+        prefs.SetString("__local__._KEYS_", "AllLevelDataNew");
+        return prefs;
+    }
+
+    [Fact]
+    public void The_loading_form_hands_the_preloaded_clips_to_the_sound_manager_at_every_load()
+    {
+        var (host, sg) = Boot();
+        Assert.True(host.StepUntil(() => Loading(host)?.Finished == true, 600));
+        var sm = SoundManager.Instance;
+        Assert.All(SoundManager.PreloadClipNames, n => Assert.True(sm.HasClip(n), n));
+        Assert.Equal(SoundManager.PreloadClipNames.Count, sm.ClipCount);
+        sm.PlayMusic("sound_main");
+        var music = sm.MusicSource;
+
+        sg.RestartAndReload();
+        Assert.True(host.StepUntil(() => Loading(host)?.Finished == true, 600));
+        Assert.Equal(SoundManager.PreloadClipNames.Count, sm.ClipCount);
+        Assert.Same(music, sm.MusicSource);
+        Assert.Single(sm.GameObject.GetComponents<AudioSource>(), a => a.IsMusic);
+        host.Shutdown();
+    }
+
+    [Fact]
+    public void The_wallet_caps_lives_at_the_lives_services_cap_which_follows_vip()
+    {
+        var (host, _) = Boot(PastOpeningLevels());
+        Assert.True(host.StepUntil(() => Loading(host)?.Finished == true, 600));
+        var wallet = GameData.Instance;
+        Assert.Equal(5, WalletRules.MaxLives());
+        Assert.Equal(0, wallet.Change(WalletItemType.LIFE, 2, "test", true).Applied);
+
+        ServiceRegistry.Instance.Get<VipServices>()!.isVip = true;
+        Assert.Equal(5, WalletRules.MaxLives()); // the cap follows at the season pass's message
+        MessageCenter.SendMessage(ProConst.MESSAGE_PASSCHECK_UPDATE, null);
+        Assert.Equal(8, WalletRules.MaxLives());
+        Assert.Equal(3, wallet.Change(WalletItemType.LIFE, 4, "VipServices", true).Applied);
+        Assert.Equal(8, wallet.GetLifeData(WalletItemType.LIFE)!.num);
+
+        // A restart clears the bus; the lives service listens again after its data initialisation.
+        StartGame.Instance!.RestartAndReload();
+        Assert.True(host.StepUntil(() => Loading(host)?.Finished == true, 600));
+        ServiceRegistry.Instance.Get<VipServices>()!.isVip = false;
+        MessageCenter.SendMessage(ProConst.MESSAGE_PASSCHECK_UPDATE, null);
+        Assert.Equal(5, WalletRules.MaxLives());
+        host.Shutdown();
+    }
+
+    [Fact]
+    public void The_shipped_cloud_archive_settings_load_without_a_complaint()
+    {
+        using var log = new ThreadLog();
+        var settings = CloudArchiveSettings.Load(key => DataFiles.Read(TestData.Root, key));
+        Assert.NotNull(settings.IgnoreFieldList);
+        Assert.DoesNotContain(log.All, m => m.Contains(CloudArchiveSettings.AssetKey));
+    }
+
+    [Theory]
+    [InlineData(null, "missing")]
+    [InlineData("{ not json", "unreadable")]
+    [InlineData("null", "no IgnoreFieldList")]
+    [InlineData("{\"IgnoreFieldList\": null}", "no IgnoreFieldList")]
+    [InlineData("{\"IgnoreFieldList\": 3}", "unreadable")]
+    public void Missing_or_bad_cloud_archive_settings_are_one_log_line_and_the_defaults(string? text, string says)
+    {
+        using var log = new ThreadLog();
+        var settings = CloudArchiveSettings.Load(_ => text);
+        Assert.Empty(settings.IgnoreFieldList);
+        var line = Assert.Single(log.Errors);
+        Assert.Contains(CloudArchiveSettings.AssetKey, line);
+        Assert.Contains(says, line);
+    }
+
+    [Fact]
+    public void Cloud_archive_settings_keep_their_keys_and_drop_empty_ones()
+    {
+        var settings = CloudArchiveSettings.Load(_ => "{\"IgnoreFieldList\": [\"DeviceOnly\", \"\", null]}");
+        Assert.Equal(new[] { "DeviceOnly" }, settings.IgnoreFieldList);
+    }
 }

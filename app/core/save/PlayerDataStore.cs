@@ -8,7 +8,44 @@ namespace Match3.App;
 /// <summary>Record of cloud-archive settings; the store reads only the keys an export leaves out.</summary>
 public sealed class CloudArchiveSettings
 {
+    public const string AssetKey = "CloudArchive/CloudArchiveSettings";
+
     public List<string> IgnoreFieldList = new();
+
+    /// <summary>
+    /// The shipped settings file. A missing or unreadable file is one log line and the defaults
+    /// (an empty list: every key is exported), so a broken data folder cannot stop the start.
+    /// </summary>
+    public static CloudArchiveSettings Load(Func<string, string?> readText)
+    {
+        string? text;
+        try { text = readText(AssetKey); }
+        catch (Exception ex)
+        {
+            Log.Error($"{AssetKey} unreadable ({ex.GetType().Name}); using the default settings");
+            return new CloudArchiveSettings();
+        }
+        if (text == null)
+        {
+            Log.Error($"{AssetKey} missing; using the default settings");
+            return new CloudArchiveSettings();
+        }
+        CloudArchiveSettings? parsed;
+        try { parsed = ArchiveJson.Read<CloudArchiveSettings>(text); }
+        catch (Exception ex)
+        {
+            Log.Error($"{AssetKey} unreadable: {ArchiveJson.Describe(ex)}; using the default settings");
+            return new CloudArchiveSettings();
+        }
+        if (parsed?.IgnoreFieldList == null)
+        {
+            Log.Error($"{AssetKey} has no IgnoreFieldList; using the default settings");
+            return new CloudArchiveSettings();
+        }
+        int blank = parsed.IgnoreFieldList.RemoveAll(string.IsNullOrEmpty);
+        if (blank > 0) Log.Warn($"{AssetKey}: {blank} empty IgnoreFieldList entries skipped");
+        return parsed;
+    }
 }
 
 /// <summary>
@@ -46,7 +83,8 @@ public static class PlayerDataStore
     {
         var s = S;
         s.cloudArchiveSettings = settings ?? LoadSettings();
-        foreach (var k in s.cloudArchiveSettings.IgnoreFieldList) s.ignoredKeys.Add(k);
+        foreach (var k in s.cloudArchiveSettings.IgnoreFieldList ?? new List<string>())
+            if (!string.IsNullOrEmpty(k)) s.ignoredKeys.Add(k);
         s.saveSources = new List<ISaveSource> { new SaveFileSource(), new ShelfSaveSource() };
 
         var user = GetGlobalValue<UserInfo>(KeyLastLoginUser);
@@ -82,20 +120,7 @@ public static class PlayerDataStore
         Log.Info("存档兼容检测完成，不需要拷贝存档");
     }
 
-    static CloudArchiveSettings LoadSettings()
-    {
-        var text = AppEnvironment.Current.ReadText("CloudArchive/CloudArchiveSettings");
-        if (text != null)
-        {
-            try
-            {
-                var parsed = ArchiveJson.Read<CloudArchiveSettings>(text);
-                if (parsed != null) return parsed;
-            }
-            catch (Exception ex) { Log.Error("CloudArchive/CloudArchiveSettings unreadable: " + ArchiveJson.Describe(ex)); }
-        }
-        return new CloudArchiveSettings();
-    }
+    static CloudArchiveSettings LoadSettings() => CloudArchiveSettings.Load(AppEnvironment.Current.ReadText);
 
     // ---------------------------------------------------------------- archive choice
 

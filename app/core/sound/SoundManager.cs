@@ -17,6 +17,9 @@ public sealed class SoundManager : Component
     /// <summary>Where the sound player template lives when the preload list has not named one.</summary>
     public const string DefaultPlayerTemplate = "Audio/Sound";
 
+    /// <summary>The clips the loading form hands over when the preload group names none: the main music and the common UI sounds.</summary>
+    public static readonly IReadOnlyList<string> PreloadClipNames = new[] { "sound_main", "UI_Btn", "UI_PopUp" };
+
     Dictionary<string, AudioClip> _clips = new();
     AudioSource? _music;
     readonly List<AudioSource> _playing = new();
@@ -34,6 +37,7 @@ public sealed class SoundManager : Component
     public AudioSource? MusicSource => _music;
     public IReadOnlyList<AudioSource> Playing => _playing;
     public int ClipCount => _clips.Count;
+    public bool HasClip(string name) => _clips.ContainsKey(name);
 
     /// <summary>
     /// Takes the preloaded clips and the stored switches. A later run (after a restart) keeps the one
