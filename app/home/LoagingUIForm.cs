@@ -1,23 +1,142 @@
+using System.Globalization;
+using System.Numerics;
 using Match3.App.Sheets;
 using Match3.Engine;
 
 namespace Match3.App;
 
 /// <summary>
-/// The start-up loading form, plain until its own screen is built: preloads the sheets, then
-/// (on the start-up instance only) initialises the services, hands over the form table and the
-/// pool entries and opens the main screen, or enters the newest level during the opening levels.
+/// The start-up loading form: the game's title over a row of pieces, a bar that follows the
+/// loading and a status line. It preloads the sheets and the sound clips, then (on the start-up
+/// instance only) initialises the services, hands over the form table and the pool entries and
+/// opens the main screen, or enters the newest level during the opening levels.
 /// </summary>
-public sealed class LoagingUIForm : Component
+public sealed class LoagingUIForm : BaseUIForm
 {
+    public const string Title = "Match3";
+    /// <summary>Text id of the word shown before the percentage.</summary>
+    public const int TextLoading = 1701;
+    /// <summary>Width of the bar's inside at the reference resolution.</summary>
+    const float BarWidth = 720f, BarHeight = 56f;
+
     Action? _finish;
     bool _startupInstance;
+
+    /// <summary>The bar's fill, the status line and the bar's root (absent on a form built without its look).</summary>
+    internal RectTransform? fill;
+    internal UiText? progressText;
+    internal GameObject? progressBarRoot;
+    readonly List<RectTransform> _pieces = new();
 
     /// <summary>0 to 1, for the drawing of the bar.</summary>
     public float Progress { get; private set; }
     public bool Finished { get; private set; }
     /// <summary>What the form ended with: "MainUIForm" or "level N".</summary>
     public string Outcome { get; private set; } = "";
+
+    /// <summary>The form with its look, drawn by code in the game's colours.</summary>
+    public static GameObject Build(GameHost host)
+    {
+        var go = host.CreateObject(ProConst.LEVEL_LOAGING_UI_FROMS);
+        go.Layer = Layers.UI;
+        go.AddComponent<RectTransform>().Stretch();
+        // Inactive while it is put together: the form's start must find its parts.
+        go.SetActive(false);
+        var form = go.AddComponent<LoagingUIForm>();
+
+        var back = UiRoot.CreateElement(host, "background", go);
+        back.Stretch();
+        back.GameObject.AddComponent<Image>().Sprite = "Background";
+
+        var glow = UiRoot.CreateElement(host, "glow", go);
+        glow.Place(new Vector2(0.5f, 0.5f), new Vector2(0, 260), new Vector2(1100, 700));
+        var glowImg = glow.GameObject.AddComponent<Image>();
+        glowImg.Sprite = "glow";
+        glowImg.Color = Colors.Hex("#FFE9A8").WithAlpha(0.35f);
+        glowImg.RaycastTarget = false;
+
+        // Six pieces in a shallow arc above the title; they bob gently while the game loads.
+        for (int i = 0; i < 6; i++)
+        {
+            var rt = UiRoot.CreateElement(host, "piece" + (i + 1), go);
+            float x = (i - 2.5f) * 150f;
+            rt.Place(new Vector2(0.5f, 0.5f), new Vector2(x, PieceY(i, 0)), new Vector2(128, 128));
+            var img = rt.GameObject.AddComponent<Image>();
+            img.Sprite = "Match" + (i + 1);
+            img.PreserveAspect = true;
+            img.RaycastTarget = false;
+            form._pieces.Add(rt);
+        }
+
+        var title = UiRoot.CreateElement(host, "title", go);
+        title.Place(new Vector2(0.5f, 0.5f), new Vector2(0, 180), new Vector2(1000, 260));
+        var titleText = title.GameObject.AddComponent<UiText>();
+        titleText.Text = Title;
+        titleText.FontSize = 210;
+        titleText.Color = Color4.White;
+        titleText.OutlineColor = Colors.Hex("#B0552A");
+        titleText.OutlineWidth = 12;
+        titleText.ShadowColor = Colors.Hex("#1A2240").WithAlpha(0.55f);
+        titleText.ShadowOffset = new Vector2(0, -14);
+
+        var bar = UiRoot.CreateElement(host, "progressBar", go);
+        bar.Place(new Vector2(0.5f, 0f), new Vector2(0, 420), new Vector2(BarWidth + 24, BarHeight + 24));
+        var barBack = bar.GameObject.AddComponent<Image>();
+        barBack.Sprite = "BarBack";
+        barBack.Type = ImageType.Sliced;
+        form.progressBarRoot = bar.GameObject;
+
+        var fillRt = UiRoot.CreateElement(host, "fill", bar.GameObject);
+        fillRt.Place(new Vector2(0f, 0.5f), new Vector2(12, 0), new Vector2(0, BarHeight), new Vector2(0f, 0.5f));
+        var fillImg = fillRt.GameObject.AddComponent<Image>();
+        fillImg.Sprite = "BarFill";
+        fillImg.Type = ImageType.Sliced;
+        form.fill = fillRt;
+
+        var status = UiRoot.CreateElement(host, "progressText", go);
+        status.Place(new Vector2(0.5f, 0f), new Vector2(0, 320), new Vector2(900, 90));
+        var statusText = status.GameObject.AddComponent<UiText>();
+        statusText.FontSize = 52;
+        statusText.Color = Colors.Hex("#FFF4DC");
+        statusText.OutlineColor = Colors.Hex("#1A2240");
+        statusText.OutlineWidth = 4;
+        form.progressText = statusText;
+
+        form.ShowProgress();
+        go.SetActive(true);
+        return go;
+    }
+
+    static float PieceY(int i, float time) => 560f - MathF.Abs(i - 2.5f) * 28f + 14f * MathF.Sin(time * 3f + i * 0.9f);
+
+    // After the routines of the frame, so the frame draws the progress it reached.
+    protected override void LateUpdate() => ShowProgress();
+
+    /// <summary>The bar and the status line follow the progress; the pieces bob until the loading is done.</summary>
+    void ShowProgress()
+    {
+        if (fill != null)
+        {
+            // A sliced bar narrower than its height would lose its round ends; it starts as a dot.
+            float w = Progress <= 0f ? 0f : MathF.Max(BarHeight, BarWidth * Math.Clamp(Progress, 0f, 1f));
+            fill.SizeDelta = new Vector2(w, BarHeight);
+            fill.GameObject.SetActive(w > 0f);
+        }
+        if (progressText != null)
+        {
+            var lang = LanguageMgr.Instance;
+            var word = lang.GetText(TextLoading);
+            int percent = (int)(Math.Clamp(Progress, 0f, 1f) * 100);
+            progressText.Font = lang.GetFont();
+            progressText.Text = string.Format(CultureInfo.InvariantCulture, "{0}: {1}%", word.Length > 0 ? word : "Loading", percent);
+        }
+        if (!Finished)
+        {
+            float t = (float)Clock.UnscaledTime;
+            for (int i = 0; i < _pieces.Count; i++)
+                _pieces[i].AnchoredPosition = new Vector2(_pieces[i].AnchoredPosition.X, PieceY(i, t));
+        }
+    }
 
     /// <summary>Stores the action to run when the form starts and marks this form as the start-up one.</summary>
     public void SetFinishCallback(Action action)

@@ -44,4 +44,36 @@ public class UiBridgeTests
         }
         finally { UiBridge.BackButtonSource = null; host.Shutdown(); }
     }
+    [Theory]
+    [InlineData(LanguageType.EN, "Loading: ")]
+    [InlineData(LanguageType.CN, "加载中: ")]
+    public void The_loading_forms_bar_and_status_follow_the_loading(LanguageType language, string word)
+    {
+        var host = new GameHost(new SeededRandom(9));
+        try
+        {
+            LanguageMgr.DeviceLocale = () => language == LanguageType.CN ? ("zh", "CN") : ("en", "US");
+            GameBootstrap.Create(host, new MemoryPreferences(), DataRoot(), new BootOptions { Ui = new UiBridge(), DeviceLanguage = language });
+            LoagingUIForm? Loading() => UIManager.Instance.GetShownForm(ProConst.LEVEL_LOAGING_UI_FROMS) as LoagingUIForm;
+            Assert.True(host.StepUntil(() => Loading() != null, 10));
+            var form = Loading()!;
+            Assert.NotNull(form.progressBarRoot);
+            Assert.Equal(LoagingUIForm.Title, form.GameObject.Find("title")!.GetComponent<UiText>()!.Text);
+            float last = -1;
+            int steps = 0;
+            while (!form.Finished && steps++ < 600)
+            {
+                host.StepFrame();
+                float width = form.fill!.GameObject.ActiveSelf ? form.fill.SizeDelta.X : 0;
+                Assert.True(width >= last, "the bar never goes back");
+                last = width;
+                Assert.Equal($"{word}{(int)(form.Progress * 100)}%", form.progressText!.Text);
+            }
+            Assert.True(form.Finished);
+            Assert.Equal(720f, form.fill!.SizeDelta.X);
+            Assert.Equal(word + "100%", form.progressText!.Text);
+            Assert.Equal(LanguageMgr.FontOf(language), form.progressText.Font);
+        }
+        finally { host.Shutdown(); }
+    }
 }

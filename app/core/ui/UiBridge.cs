@@ -28,13 +28,6 @@ public sealed class PlainUIForm : BaseUIForm
         form.Label.Color = Color4.FromBytes(120, 60, 30);
         return go;
     }
-
-    protected override void Update()
-    {
-        // The plain loading form shows how far the loading got.
-        if (Label != null && GameObject.GetComponent<LoagingUIForm>() is { } loading)
-            Label.Text = loading.Finished ? "Match3" : $"Loading {(int)(loading.Progress * 100)}%";
-    }
 }
 
 /// <summary>
@@ -68,19 +61,12 @@ public sealed class UiBridge : IUiBridge
         UiTestForm.RegisterTemplates();
     }
 
-    static GameObject BuildLoading(GameHost host)
-    {
-        var go = PlainUIForm.Build(host, ProConst.LEVEL_LOAGING_UI_FROMS);
-        go.AddComponent<LoagingUIForm>();
-        return go;
-    }
-
     static GameObject? Instantiate(string path)
     {
         if (FormTemplates.Has(path)) return FormTemplates.Instantiate(path);
         var name = path[(path.LastIndexOf('/') + 1)..];
         // The loading form runs the loading sequence wherever the form table puts its template.
-        if (name == ProConst.LEVEL_LOAGING_UI_FROMS) return BuildLoading(GameHost.Current);
+        if (name == ProConst.LEVEL_LOAGING_UI_FROMS) return LoagingUIForm.Build(GameHost.Current);
         Log.Info("form template " + path + " is not built yet; opening a plain form");
         return PlainUIForm.Build(GameHost.Current, name);
     }
