@@ -40,13 +40,21 @@ public class DataLintTests
         }
     }
 
+    /// <summary>Text ids the code asks for by number: the loading form's status line, the test form and its language names.</summary>
+    static IEnumerable<(string Where, int Id)> CodeTexts()
+    {
+        yield return ("code:LoagingUIForm:progressText", LoagingUIForm.TextLoading);
+        for (int id = 9001; id <= 9011; id++) yield return ("code:UiTestForm", id);
+        for (int id = 212; id <= 222; id++) yield return ("code:UiTestForm:language names", id);
+    }
+
     [Fact]
-    public void Every_text_id_a_sheet_names_exists_in_every_language()
+    public void Every_text_id_a_sheet_or_the_code_names_exists_in_every_language()
     {
         var host = new GameHost(new SeededRandom(1));
         AppEnvironment.Current.ReadText = key => DataFiles.Read(TestData.Root, key);
         var x = Sheets();
-        var refs = TextReferences(x).ToList();
+        var refs = TextReferences(x).Concat(CodeTexts()).ToList();
         Assert.NotEmpty(refs);
         var missing = new List<string>();
         foreach (var lang in SheetSchemas.All.Where(s => s.IsLanguage))

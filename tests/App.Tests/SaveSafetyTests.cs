@@ -185,6 +185,25 @@ public class SaveSafetyTests : IDisposable
     }
 
     [Fact]
+    public void The_one_time_copy_leaves_an_archive_whose_data_is_only_in_old_files()
+    {
+        Write("Archives/p2/Coins.data", "33");
+        var prefs = new MemoryPreferences();
+        using (new StoreRun(prefs, _dir))
+        {
+            PlayerDataStore.Save("Coins", 5); // "__local__"
+            PlayerDataStore.SetGlobal(PlayerDataStore.KeyLastLoginUser, new UserInfo { Userid = "p2" });
+            PlayerDataStore.SetGlobal(PlayerDataStore.KeyFirstLoginUserId, "p1");
+            PlayerDataStore.GetGlobalPreferences().Remove(PlayerDataStore.KeyArchiveCheckVersion);
+        }
+        using (new StoreRun(prefs, _dir))
+        {
+            Assert.Equal("p2", PlayerDataStore.GetUserId());
+            Assert.Equal(33, PlayerDataStore.Get("Coins", 0));
+        }
+    }
+
+    [Fact]
     public void The_one_time_copy_fills_an_empty_archive()
     {
         var prefs = new MemoryPreferences();

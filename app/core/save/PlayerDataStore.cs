@@ -95,8 +95,7 @@ public static class PlayerDataStore
         var version = AppEnvironment.Current.ApplicationVersion;
         if (string.IsNullOrEmpty(GetGlobalValue<string>(KeyArchiveCheckVersion)) && !string.IsNullOrEmpty(firstId) && firstId != lastId)
         {
-            var target = GetUserPreferences();
-            if (s.currentArchive == LocalArchive || target.GetAllKeys().Count > 0)
+            if (s.currentArchive == LocalArchive || ArchiveHasData(s.currentArchive))
             {
                 // Copying onto "__local__" itself would only drop its ignored keys; a player who
                 // already has data keeps it. Either way there is nothing to copy.
@@ -118,6 +117,15 @@ public static class PlayerDataStore
         }
         SetGlobal(KeyArchiveCheckVersion, version);
         Log.Info("存档兼容检测完成，不需要拷贝存档");
+    }
+
+    // An archive whose data still sits only in an older store is not empty either.
+    static bool ArchiveHasData(string name)
+    {
+        if (Preferences.GetPreferences(name).GetAllKeys().Count > 0) return true;
+        foreach (var src in S.saveSources)
+            if (src.GetAllKeys(name) is { Count: > 0 }) return true;
+        return false;
     }
 
     static CloudArchiveSettings LoadSettings() => CloudArchiveSettings.Load(AppEnvironment.Current.ReadText);
