@@ -14,6 +14,8 @@ namespace Match3.App;
 public sealed class LoagingUIForm : BaseUIForm
 {
     public const string Title = "Match3";
+    /// <summary>The asset group whose "Audios/" keys are the clips loaded before the game starts.</summary>
+    public const string PreloadGroup = "PreloadGroups";
     /// <summary>Text id of the word shown before the percentage.</summary>
     public const int TextLoading = 1701;
     /// <summary>Width of the bar's inside at the reference resolution.</summary>
@@ -150,9 +152,6 @@ public sealed class LoagingUIForm : BaseUIForm
         _finish?.Invoke();
         StartRoutine(Load());
     }
-
-    /// <summary>The asset group whose "Audios/" keys are the clips loaded before the game starts.</summary>
-    public const string PreloadGroup = "PreloadGroups";
 
     static List<AudioClip> PreloadClips()
     {

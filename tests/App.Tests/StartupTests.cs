@@ -229,6 +229,21 @@ public class StartupTests : IDisposable
     }
 
     [Fact]
+    public void The_preload_group_names_the_clips_when_the_catalogue_has_one()
+    {
+        var host = new GameHost(new SeededRandom(5));
+        var assets = new AssetCatalog(TestData.Root, host);
+        assets.AddToGroup(LoagingUIForm.PreloadGroup, "Excel/Level_Sheet1", "Audios/win_jingle", "Audios/UI_Btn", "Audios/UI_Btn");
+        GameBootstrap.Create(host, new MemoryPreferences(), TestData.Root,
+            new BootOptions { Assets = assets, PersistentDataPath = _user, UtcNow = () => new DateTime(2026, 3, 2, 12, 0, 0, DateTimeKind.Utc) });
+        Assert.True(host.StepUntil(() => Loading(host)?.Finished == true, 600));
+        var sm = SoundManager.Instance;
+        Assert.Equal(2, sm.ClipCount);
+        Assert.True(sm.HasClip("win_jingle") && sm.HasClip("UI_Btn"));
+        host.Shutdown();
+    }
+
+    [Fact]
     public void The_wallet_caps_lives_at_the_lives_services_cap_which_follows_vip()
     {
         var (host, _) = Boot(PastOpeningLevels());
