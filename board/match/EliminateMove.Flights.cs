@@ -36,7 +36,7 @@ internal sealed partial class EliminateMove
     internal MotionCurve propToBonusCurve = MotionCurves.Smooth;
 
     float Dt => Clock.DeltaTime;
-    MatchMotionConfig Motion => manager?.MotionConfig ?? MatchMotionConfig.Instance;
+    static EliminateMotionConfig Motion => EliminateMotionConfig.Instance;
 
     static bool Gone(GameObject? go) => go == null || go.IsDestroyed;
     static bool GoneOrHidden(GameObject? go) => go == null || go.IsDestroyed || !go.ActiveInHierarchy;

@@ -110,7 +110,7 @@ internal sealed partial class EliminateItem
             }
             if (moving) Position = start + (target - start) * t;
             yield return null;
-            t += Clock.DeltaTime * (manager?.motionConfig.syntheticSpeed ?? 6f);
+            t += Clock.DeltaTime * EliminateMotionConfig.Instance.syntheticSpeed;
         }
     }
 

@@ -461,7 +461,7 @@ internal sealed partial class GridCell : Component
         pos.Z = 0;
         var delta = pos - origin;
         var dir = delta.Length() < 0.00001f ? Vector3.Zero : Vector3.Normalize(delta);
-        float scale = manager?.motionConfig.waveScale ?? 1f;
+        float scale = EliminateMotionConfig.Instance.waveScale;
         foreach (var i in AllItems().Where(i => i.enableWave).ToArray()) i.PlayWave(dir * strength * scale, time);
     }
 

@@ -256,6 +256,8 @@ public class ModelItemTests
     {
         using var board = new ModelBoard().BuildRect(1, 1);
         var piece = board.Place(0, 0, EliminateItemType.Match1);
+        // bounces ship turned off (speed 0); a designer's speed drives the bounce
+        EliminateMotionConfig.Instance.waveSpeed = 6f;
         piece.PlayWave(new System.Numerics.Vector3(0.3f, 0, 0), 0.05f);
         board.Host.StepFrames(2);
         Assert.Equal(System.Numerics.Vector3.Zero, piece.waveRoot!.LocalPosition);
@@ -264,6 +266,18 @@ public class ModelItemTests
         board.Host.StepFrames(300);
         Assert.Equal(System.Numerics.Vector3.Zero, piece.waveRoot.LocalPosition);
         Assert.Null(piece.waveRoutine);
+    }
+
+    [Fact]
+    public void With_the_shipped_motion_values_a_bounce_stays_home_and_ends()
+    {
+        using var board = new ModelBoard().BuildRect(1, 2);
+        var piece = board.Place(0, 1, EliminateItemType.Match1);
+        board.Cell(0, 1).PlayWave(board.Cell(0, 0).GameObject.WorldPosition, 1f, 0f);
+        piece.PlayWave(new System.Numerics.Vector3(0.3f, 0, 0), 0f);
+        board.Host.StepFrames(3);
+        Assert.Equal(System.Numerics.Vector3.Zero, piece.waveRoot!.LocalPosition);
+        Assert.True(piece.waveRoutine is null or { IsDone: true });
     }
 
     [Theory]
