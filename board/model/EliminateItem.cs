@@ -109,6 +109,8 @@ internal sealed partial class EliminateItem : Component
     public Routine? restrictRoutine;
     public EliminateManager? manager;
     public bool isSetUp;
+    /// <summary>Handed back to the pool since it was last taken out or set up; a second release does nothing.</summary>
+    public bool isReleased;
     public int stripeHeadCount = 1, stripePendingHits;
     public EliminateItem?[] stripeHeads = Array.Empty<EliminateItem?>();
     public Routine? stripeRoutine;
@@ -309,9 +311,13 @@ internal sealed partial class EliminateItem : Component
         sortingOrder = (isSortingOrderWAscending ? column : 9 - column) + (isSortingOrderHAscending ? row : 12 - row) * 9;
     }
 
+    // A pooled object is shown again only when the pool hands it out anew.
+    protected override void OnEnable() => isReleased = false;
+
     // ---- placement ----
     public void InitInCell(GridCell target)
     {
+        isReleased = false;
         replacementItem = null;
         skipEliminationCount = false;
         isConveyed = isHeld = lostLifeThisTurn = wasMatchHit = false;

@@ -465,10 +465,11 @@ internal sealed partial class GridCell : Component
         foreach (var i in AllItems().Where(i => i.enableWave).ToArray()) i.PlayWave(dir * strength * scale, time);
     }
 
-    public void PlaySwitchNudge(Vector3 toward, GridCell other)
+    /// <summary>The refused-swap nudge toward a point; other is null for a swipe off the board.</summary>
+    public EliminateDirection PlaySwitchNudge(Vector3 toward, GridCell? other)
     {
-        if (other.GetMiddleItem() is { enableSwitch: true }) return;
-        GetMiddleItem()?.PlaySwitchNudge(GameObject.WorldPosition, toward);
+        if (other?.GetMiddleItem() is { enableSwitch: true }) return EliminateDirection.None;
+        return GetMiddleItem()?.PlaySwitchNudge(GameObject.WorldPosition, toward) ?? EliminateDirection.None;
     }
 
     public void ClickTopItem()

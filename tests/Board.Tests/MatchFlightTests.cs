@@ -158,6 +158,8 @@ public class MatchFlightTests
         Assert.True(b.Host.StepUntil(() => b.Manager.Remaining[EliminateItemType.DoughNut] == 0, 600));
         Assert.Equal(0, b.Manager.InFlight[EliminateItemType.DoughNut]);
         Assert.Single(b.Manager.Recycled);
+        // the piece itself is gone too, though it was never set up in its cell
+        Assert.True(doughnut.GameObject.IsDestroyed);
     }
 }
 
