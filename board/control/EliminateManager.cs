@@ -73,7 +73,6 @@ internal class EliminateManager : Component
     /// <summary>True from the moment all goals are met until the level ends.</summary>
     public bool isBonusTime;
     public IBoardPage? currentPage;
-    public EliminateMotionConfig motionConfig = new();
     public EliminateObjectPool? pool;
     public EliminateResource? resourceLoader;
     public EliminateLevelData? levelData;
@@ -113,6 +112,7 @@ internal class EliminateManager : Component
         var poolRoot = new GameObject(Host, "pool", GameObject);
         pool = new EliminateObjectPool(poolRoot);
         GameObject.Persistent = true;
+        EliminateMotionConfig.SetInstance(GameObject.AddComponent<EliminateMotionConfig>());
         resourceLoader = GameObject.AddComponent<EliminateResource>();
         try { progress?.Invoke(1f, true); } catch (Exception ex) { Log.Exception(ex, "eliminate load progress"); }
         return this;

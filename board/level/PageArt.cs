@@ -51,6 +51,14 @@ internal static class PageArt
         cat.RegisterFamily(GrassFamily, code => new ArtRecipe(Pixels, Pixels, Tile, c => GrassCell(c, code)));
         cat.Register("e_pg_dye", new ArtRecipe(Pixels, Pixels, Tile, c =>
             c.Draw(Clip(Ring(Vector2.Zero, 0.78f, 0.12f)), Colors.Hex("#FFD93B").WithAlpha(0.8f))));
+        // a wooden plank lying on the edge between two cells
+        cat.Register("ClapBoard", new ArtRecipe(128, 24, new Vector2(0.8f, 0.15f), c =>
+        {
+            var plank = Box(Vector2.Zero, new Vector2(c.HalfWidth - 0.12f, 0.72f), 0.45f);
+            c.Draw(Translate(plank, new Vector2(0.06f, -0.12f)), Color4.Black.WithAlpha(0.35f), blur: 0.12f);
+            c.Draw(plank, Paints.Shaded(ArtRecipes.Brown));
+            c.Draw(Box(Vector2.Zero, new Vector2(c.HalfWidth - 0.6f, 0.07f)), Colors.Hex("#7A4520").WithAlpha(0.6f));
+        }));
     }
 
     const float Texel = 2f / Pixels;

@@ -169,12 +169,8 @@ internal sealed class BoardTouchInput : Component
             manager!.OnSwapInput(from, to, false);
             return;
         }
-        if (to != null) from.PlaySwitchNudge(to.GameObject.WorldPosition, to);
-        else
-        {
-            var b = ToBoard(point);
-            from.PlaySwitchNudgeToward(new Vector3(b.X, b.Y, 0f));
-        }
+        var toward = to != null ? to.GameObject.WorldPosition : new Vector3(ToBoard(point), 0f);
+        from.PlaySwitchNudge(toward, to);
         manager!.ResetHintTimer();
     }
 }

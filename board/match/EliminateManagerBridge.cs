@@ -16,7 +16,6 @@ internal sealed class EliminateManagerBridge : IEliminateManager
 
     public EliminateManagerBridge(EliminateManager manager) { _m = manager; }
 
-    public MatchMotionConfig MotionConfig { get; set; } = new();
     public Func<Vector2, Vector2> ScreenToBoardMap { get; set; } = p => p / 100f;
     public Action<GridCell, GridCell>? SwapRequested { get; set; }
     public Action<GridCell>? TapRequested { get; set; }

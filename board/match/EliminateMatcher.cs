@@ -63,7 +63,7 @@ internal sealed partial class EliminateMatcher : Component
     }
 
     IRandomSource Rng => Host.Random;
-    MatchMotionConfig Motion => manager?.MotionConfig ?? MatchMotionConfig.Instance;
+    static EliminateMotionConfig Motion => EliminateMotionConfig.Instance;
 
     public EliminateMatcher Init(IEliminateManager mgr)
     {

@@ -36,7 +36,7 @@ internal sealed partial class EliminateMove
     internal MotionCurve propToBonusCurve = MotionCurves.Smooth;
 
     float Dt => Clock.DeltaTime;
-    MatchMotionConfig Motion => manager?.MotionConfig ?? MatchMotionConfig.Instance;
+    static EliminateMotionConfig Motion => EliminateMotionConfig.Instance;
 
     static bool Gone(GameObject? go) => go == null || go.IsDestroyed;
     static bool GoneOrHidden(GameObject? go) => go == null || go.IsDestroyed || !go.ActiveInHierarchy;
@@ -453,6 +453,120 @@ internal sealed partial class EliminateMove
         }
         if (!GoneOrHidden(copy)) copy.WorldPosition = end;
         callback?.Invoke(true);
+    }
+
+    /// <summary>
+    /// The arc flight: a spiral out from the copy's start, circling until the tangent leads to the
+    /// target, then an accelerating dash at it. Reports (true, 1, 0) at the end without placing the
+    /// copy on the target; a copy that disappears ends with (true, 0, 0).
+    /// </summary>
+    public IEnumerator<object?> FlyTargetArc(GameObject copy, float startAngle, Vector3 target, float speedFactor, float delay, FlightCallback? callback)
+    {
+        while (delay > 0f)
+        {
+            delay -= Dt;
+            callback?.Invoke(false, 0f, 0f);
+            yield return null;
+        }
+        if (Gone(copy)) { Cancelled(callback); yield break; }
+        AssignFlySortingOrder(copy);
+        copy.SetActive(true);
+        var c3 = copy.WorldPosition;
+        var centre = new Vector2(c3.X, c3.Y);
+        var goal = new Vector2(target.X, target.Y);
+        float omega = ArcTurnSpeed * speedFactor;
+        // without a positive speed the copy would circle for ever: go straight to the dash
+        bool circle = omega > 0f;
+
+        // spiral out over half a turn, then circle (counter-clockwise) to the tangent point
+        float turned = 0f, angle = startAngle;
+        float leave = TangentAngle(centre, goal, ArcRadius, out bool outside);
+        var pos = ArcPoint(centre, angle, ArcInnerRadius);
+        Place(copy, pos, pos);
+        while (circle)
+        {
+            yield return null;
+            if (GoneOrHidden(copy)) { Cancelled(callback); yield break; }
+            float step = Dt * omega;
+            var before = pos;
+            if (turned < MathF.PI)
+            {
+                turned = MathF.Min(MathF.PI, turned + step);
+                angle = startAngle + turned;
+                pos = ArcPoint(centre, angle, ArcInnerRadius + (ArcRadius - ArcInnerRadius) * turned / MathF.PI);
+                Place(copy, before, pos);
+                callback?.Invoke(false, 0f, SpeedOf(Vector2.Distance(before, pos), Dt));
+                continue;
+            }
+            if (!outside) break;
+            // the forward distance to the tangent point, in (0, 2π]
+            float ahead = Wrap(leave - angle);
+            if (ahead <= step)
+            {
+                angle = leave;
+                pos = ArcPoint(centre, angle, ArcRadius);
+                Place(copy, before, pos);
+                callback?.Invoke(false, 0f, SpeedOf(Vector2.Distance(before, pos), Dt));
+                break;
+            }
+            angle += step;
+            pos = ArcPoint(centre, angle, ArcRadius);
+            Place(copy, before, pos);
+            callback?.Invoke(false, 0f, SpeedOf(Vector2.Distance(before, pos), Dt));
+        }
+
+        // the dash: progress grows at a rate that itself grows by 1.5 per second
+        var from = pos;
+        float rate = 1.5f / (Vector2.Distance(from, goal) + 0.2f);
+        float u = 0f;
+        while (true)
+        {
+            yield return null;
+            if (GoneOrHidden(copy)) { Cancelled(callback); yield break; }
+            float dt = Dt;
+            u += dt * rate * speedFactor;
+            rate += 1.5f * dt;
+            if (u >= 1f || speedFactor <= 0f)
+            {
+                callback?.Invoke(true, 1f, 0f);
+                yield break;
+            }
+            var before = pos;
+            pos = Vector2.Lerp(from, goal, u);
+            Place(copy, before, pos);
+            callback?.Invoke(false, u, SpeedOf(Vector2.Distance(before, pos), dt));
+        }
+    }
+
+    const float ArcInnerRadius = 0.076f, ArcRadius = 0.76f, ArcTurnSpeed = 0.6f * MathF.PI;
+
+    static Vector2 ArcPoint(Vector2 centre, float angle, float radius) =>
+        centre + radius * new Vector2(MathF.Cos(angle), MathF.Sin(angle));
+
+    /// <summary>Where a counter-clockwise circle of the radius leaves along its tangent toward the target.</summary>
+    internal static float TangentAngle(Vector2 centre, Vector2 target, float radius, out bool outside)
+    {
+        var d = target - centre;
+        float len = d.Length();
+        outside = len > radius;
+        float toward = MathF.Atan2(d.Y, d.X);
+        return outside ? toward - MathF.Acos(radius / len) : toward;
+    }
+
+    static float Wrap(float a)
+    {
+        const float Tau = 2f * MathF.PI;
+        a %= Tau;
+        if (a <= 0f) a += Tau;
+        return a;
+    }
+
+    /// <summary>Moves the copy, its up axis along the motion.</summary>
+    static void Place(GameObject copy, Vector2 before, Vector2 now)
+    {
+        var d = now - before;
+        if (d.LengthSquared() > 1e-12f) copy.LocalRotation = MathF.Atan2(d.Y, d.X) * 180f / MathF.PI - 90f;
+        PlaceXY(copy, now.X, now.Y);
     }
 
     public void FlyStepToProp(Vector2 start, Vector2 via, Vector2 end, GameObject copy, float delay, FlightCallback? callback)

@@ -9,8 +9,6 @@ namespace Match3.Board;
 /// </summary>
 internal interface IEliminateManager
 {
-    MatchMotionConfig MotionConfig { get; }
-
     /// <summary>The current page's cells [row, column], or null while no page is current.</summary>
     GridCell?[,]? GetCells();
     Vector3 GetCellPosition(int row, int column);

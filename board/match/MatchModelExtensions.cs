@@ -9,10 +9,6 @@ internal static class MatchModelExtensions
     /// <summary>Hides the piece's glow child, if it has one.</summary>
     public static void HideGlow(this EliminateItem item) => item.GameObject.Find("glow")?.SetActive(false);
 
-    /// <summary>The refusal nudge toward a point with no partner cell (a swipe off the board).</summary>
-    public static void PlaySwitchNudgeToward(this GridCell cell, Vector3 toward) =>
-        cell.GetMiddleItem()?.PlaySwitchNudge(cell.GameObject.WorldPosition, toward);
-
     // A spawner is kept under the fall direction it serves and stands on the edge pieces come from:
     // the "Down" spawner of a cell falling Down sits above it.
 

@@ -10,7 +10,6 @@ namespace Match3.Board;
 internal sealed class StandInEliminateManager : IEliminateManager
 {
     public GridCell?[,]? Cells;
-    public MatchMotionConfig MotionConfig { get; set; } = new();
     public float CellPitch = EliminateConstant.GRID_SIDE_SIZE;
 
     public GridCell?[,]? GetCells() => Cells;

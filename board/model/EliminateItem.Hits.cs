@@ -110,7 +110,7 @@ internal sealed partial class EliminateItem
             }
             if (moving) Position = start + (target - start) * t;
             yield return null;
-            t += Clock.DeltaTime * (manager?.motionConfig.syntheticSpeed ?? 6f);
+            t += Clock.DeltaTime * EliminateMotionConfig.Instance.syntheticSpeed;
         }
     }
 
@@ -228,8 +228,10 @@ internal sealed partial class EliminateItem
     public void Release(bool allowDelayed)
     {
         // Inactive pieces are released too (a destroyed piece hidden meanwhile would otherwise never
-        // go back); isSetUp keeps a second release from recycling twice.
-        if (IsDestroyed || !isDestroyed || !isSetUp) return;
+        // go back), and so are pieces never set up in a cell; isReleased keeps a second release from
+        // recycling twice.
+        if (IsDestroyed || !isDestroyed || isReleased) return;
+        BindManagerFromCell();
         bool pageInactive = cell?.page is { IsActive: false };
         StopAllRoutines();
         waveRoutine = trainRoutine = bulbRoutine = restrictRoutine = stripeRoutine = null;
@@ -247,13 +249,18 @@ internal sealed partial class EliminateItem
             StartRoutine(DelayedReleaseRoutine(1f));
             skipEliminationCount = true;
             isSetUp = false;
+            isReleased = true;
             return;
         }
         if (destroyTargetType != EliminateItemType.None) manager?.CollectTargetItem(this, destroyTargetType, false);
         RecycleWithPartner();
         skipEliminationCount = true;
         isSetUp = false;
+        isReleased = true;
     }
+
+    /// <summary>A piece placed without being set up in its cell learns its controller from the cell.</summary>
+    void BindManagerFromCell() => manager ??= cell?.manager ?? cell?.page?.Manager;
 
     void RecycleWithPartner()
     {
@@ -272,6 +279,7 @@ internal sealed partial class EliminateItem
         if (partner.replacementVisual != null) RecycleVisual(partner.replacementVisual);
         partner.replacementItem = null;
         partner.isSetUp = false;
+        partner.isReleased = true;
         partner.cell = null;
         RecycleObject(partner);
         replacementItem = null;
@@ -326,6 +334,7 @@ internal sealed partial class EliminateItem
 
     public void DestroyAsCollected()
     {
+        BindManagerFromCell();
         if (itemType == EliminateItemType.Penguin) manager?.PlaySound("PenguinCollect", Position);
         isDestroyed = true;
         StartRoutine(DestroyLater(DestroyDelay, false));

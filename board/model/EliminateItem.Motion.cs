@@ -185,7 +185,7 @@ internal sealed partial class EliminateItem
             float t = 0;
             while (t < 1)
             {
-                t += Clock.DeltaTime * (manager?.motionConfig.trainMoveSpeed ?? 2.5f);
+                t += Clock.DeltaTime * EliminateMotionConfig.Instance.trainMoveSpeed;
                 Position = start + trainMoveCurve(Math.Min(1, t)) * (target - start);
                 if (t < hold) prev.UpdateLockTimer(1);
                 else prev.SetLockTimer(0.001f);
@@ -239,8 +239,9 @@ internal sealed partial class EliminateItem
     IEnumerator<object?> WaveRoutine(float delay, Vector3[] p)
     {
         while (delay > 0) { yield return null; delay -= Clock.DeltaTime; }
-        float waveSpeed = manager?.motionConfig.waveSpeed ?? 6f;
-        for (int s = 0; s < 3; s++)
+        float waveSpeed = EliminateMotionConfig.Instance.waveSpeed;
+        // a speed of 0 (bounces turned off) would never finish: go straight to rest
+        for (int s = 0; s < 3 && waveSpeed > 0; s++)
         {
             var a = p[2 * s];
             var b = p[2 * s + 1];

@@ -14,7 +14,18 @@ internal sealed partial class EliminateItem : Component
     public const float DestroyDelay = 0.1f;
 
     // ---- template values (designer-set per type) ----
-    public EliminateItemType itemType = EliminateItemType.Match1;
+    EliminateItemType _itemType = EliminateItemType.Match1;
+    /// <summary>The piece's type; a change after the template was built re-dresses its look.</summary>
+    public EliminateItemType itemType
+    {
+        get => _itemType;
+        set
+        {
+            if (_itemType == value) return;
+            _itemType = value;
+            if (lifeRenderer != null) EliminateItemTemplates.ApplyLook(this);
+        }
+    }
     public int lifeIndex;
     public int totalLifeCount = 1;
     public bool enableLifeLoop;
@@ -50,6 +61,10 @@ internal sealed partial class EliminateItem : Component
     public bool enableWave;
     public bool freezeWave;
     public string?[] lifeSprites = Array.Empty<string?>();
+    /// <summary>Art family drawn per life ("Ice" gives "Ice_1", "Ice_2", ...); null for one key for all lives.</summary>
+    public string? lifeArtFamily;
+    /// <summary>Draws the sprite of the current life; the template's renderer on "show".</summary>
+    public SpriteRenderer? lifeRenderer;
     public bool enableSyntheticMove;
     public GameObject?[] lifeShowGOs = Array.Empty<GameObject?>();
     public EliminateItemType[] icereamTypes =
@@ -97,7 +112,12 @@ internal sealed partial class EliminateItem : Component
     public EliminateItemType[] bulbColours = Array.Empty<EliminateItemType>();
     public GameObject?[] bulbLamps = Array.Empty<GameObject?>();
     public Routine? bulbRoutine;
-    public int sortingOrder;
+    int _sortingOrder;
+    public int sortingOrder
+    {
+        get => _sortingOrder;
+        set { _sortingOrder = value; if (lifeRenderer != null) lifeRenderer.SortingOrder = value; }
+    }
     public int baseSortingOrder = -100000;
     public EliminateItem? controller;
     public EliminateItem?[] listeners = Array.Empty<EliminateItem?>();
@@ -109,6 +129,8 @@ internal sealed partial class EliminateItem : Component
     public Routine? restrictRoutine;
     public EliminateManager? manager;
     public bool isSetUp;
+    /// <summary>Handed back to the pool since it was last taken out or set up; a second release does nothing.</summary>
+    public bool isReleased;
     public int stripeHeadCount = 1, stripePendingHits;
     public EliminateItem?[] stripeHeads = Array.Empty<EliminateItem?>();
     public Routine? stripeRoutine;
@@ -245,7 +267,8 @@ internal sealed partial class EliminateItem : Component
         stopLineInfluence = Fill(stopLineInfluence, count, false);
         targetType = Fill(targetType, count, EliminateItemType.None);
         flyType = Fill(flyType, count, EliminateTargetFlyType.None);
-        lifeSprites = Fill(lifeSprites, count, null);
+        // a family look draws the true count; other looks keep entry 0 for every life
+        lifeSprites = lifeArtFamily != null ? EliminateItemTemplates.FamilyLives(lifeArtFamily, count) : Fill(lifeSprites, count, null);
         enableDye = Fill(enableDye, count, false);
         SetLifeIndex(count - 1);
     }
@@ -309,9 +332,13 @@ internal sealed partial class EliminateItem : Component
         sortingOrder = (isSortingOrderWAscending ? column : 9 - column) + (isSortingOrderHAscending ? row : 12 - row) * 9;
     }
 
+    // A pooled object is shown again only when the pool hands it out anew.
+    protected override void OnEnable() => isReleased = false;
+
     // ---- placement ----
     public void InitInCell(GridCell target)
     {
+        isReleased = false;
         replacementItem = null;
         skipEliminationCount = false;
         isConveyed = isHeld = lostLifeThisTurn = wasMatchHit = false;
@@ -391,6 +418,7 @@ internal sealed partial class EliminateItem : Component
         waveRoot = GameObject.Find("wave");
         ResetVisualRoot();
         showObject = waveRoot?.Find("show");
+        lifeRenderer ??= showObject?.GetComponent<SpriteRenderer>();
         itemAnimator = showObject?.GetComponent<IEliminateItemView>() ?? GameObject.GetComponent<IEliminateItemView>();
         if (itemAnimator != null)
         {
@@ -443,7 +471,16 @@ internal sealed partial class EliminateItem : Component
     void ShowSprite(string? sprite)
     {
         shownSprite = sprite;
+        if (lifeRenderer != null) lifeRenderer.Sprite = sprite;
         itemAnimator?.ShowSprite(sprite);
+    }
+
+    /// <summary>Shows the sprite of the current life (entry 0 with one look for all lives).</summary>
+    public void ShowCurrentLook()
+    {
+        if (lifeSprites.Length == 0) return;
+        int i = oneType ? 0 : Math.Clamp(lifeIndex, 0, lifeSprites.Length - 1);
+        ShowSprite(lifeSprites[i]);
     }
 
     /// <summary>Ice-cream flavours from the level's 64-bit type state: part i reads bits 29-5i down to 25-5i.</summary>

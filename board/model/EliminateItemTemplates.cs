@@ -1,3 +1,5 @@
+using Match3.Engine;
+
 namespace Match3.Board;
 
 using T = EliminateItemType;
@@ -82,6 +84,16 @@ internal static class EliminateItemTemplates
                 item.freezePlasticineSpread = type == T.Plasticine;
                 item.enableWave = true;
                 break;
+            case >= T.ObstacleFive and <= T.ObstacleTwo or T.ObstacleOne or T.Cookie1 or T.Cookie2 or T.Cookie3:
+                // Numbered blockers take as many hits as their number says.
+                Spread(item, type switch
+                {
+                    T.ObstacleFive => 5, T.ObstacleFour => 4, T.ObstacleThree => 3, T.ObstacleTwo => 2,
+                    T.Cookie2 => 2, T.Cookie3 => 3, _ => 1,
+                }, T.All);
+                item.freezeFall = true;
+                item.enableWave = true;
+                break;
             default:
                 if (type.ToString().Contains("Listener") || type is T.LinkListener1 or T.LinkListener2 or T.CollectorPlaceHoder)
                 {
@@ -98,6 +110,66 @@ internal static class EliminateItemTemplates
                 break;
         }
         Lives(item, item.totalLifeCount);
+        ApplyLook(item);
+    }
+
+    // ---- looks: art keys of the engine's catalogue ----
+
+    /// <summary>
+    /// A piece's art: one key for every life, or a family drawn per life ("Ice_2" = two lives left).
+    /// Both null: nothing drawn by the piece (the page's overlays draw grass, cover grass and liquids;
+    /// listeners and placeholders are invisible parts of bigger pieces).
+    /// </summary>
+    public static (string? key, string? family) LookOf(T type) => type switch
+    {
+        >= T.Match1 and <= T.Exchange => (type.ToString(), null),
+        T.UnderIce or T.UnderIce1 or T.CoverIce1 or T.CoverIce2 => (null, "Ice"),
+        T.Locker or T.Locker1 or T.Locker2 => (null, "Chain"),
+        >= T.ObstacleFive and <= T.ObstacleTwo or T.ObstacleOne => (null, "Box"),
+        T.Cookie1 or T.Cookie2 or T.Cookie3 => (null, "Cookie"),
+        T.Grass or T.CoverGrass or T.CoverGrass2 or T.Virus or T.Plasticine => (null, null),
+        T.None or T.Random or T.All or T.PlaceHolder or T.TrainTail or T.TrainTarget or T.CollectorPlaceHoder => (null, null),
+        _ when type.ToString().Contains("Listener") => (null, null),
+        // no drawing yet: the catalogue shows a placeholder labelled with the key
+        _ => (type.ToString(), null),
+    };
+
+    /// <summary>Sorting layer of a piece's renderer by its slot in the cell.</summary>
+    public static string SortingLayerOf(EliminateItemLayer layer) =>
+        layer < EliminateItemLayer.Middle ? "EItemBottom" : layer == EliminateItemLayer.Middle ? "EItemMiddle" : "EItemTop";
+
+    /// <summary>Per-life keys of a family: entry i is drawn with i + 1 lives left.</summary>
+    public static string?[] FamilyLives(string family, int count)
+    {
+        var keys = new string?[Math.Max(1, count)];
+        for (int i = 0; i < keys.Length; i++) keys[i] = family + "_" + (i + 1);
+        return keys;
+    }
+
+    /// <summary>Gives the piece the per-life sprites of its type and shows the current one.</summary>
+    public static void ApplyLook(EliminateItem item)
+    {
+        var (key, family) = LookOf(item.itemType);
+        item.lifeArtFamily = family;
+        int count = Math.Max(1, item.totalLifeCount);
+        if (family != null) item.lifeSprites = FamilyLives(family, count);
+        else
+        {
+            item.lifeSprites = new string?[count];
+            Array.Fill(item.lifeSprites, key);
+        }
+        item.ShowCurrentLook();
+    }
+
+    /// <summary>The renderer a piece template draws with, on the "show" child.</summary>
+    public static SpriteRenderer AddLookRenderer(EliminateItem item, GameObject show)
+    {
+        var renderer = show.AddComponent<SpriteRenderer>();
+        renderer.SortingLayerName = SortingLayerOf(item.layer);
+        renderer.SortingOrder = item.sortingOrder;
+        item.lifeRenderer = renderer;
+        item.ShowCurrentLook();
+        return renderer;
     }
 
     static void Movable(EliminateItem item)

@@ -5,8 +5,8 @@ namespace Match3.Board;
 
 /// <summary>
 /// Builders of the module's templates by asset name. Each piece template is a scene object
-/// "name" with the children "wave/show" that the piece binds, and an <see cref="EliminateItem"/>
-/// carrying its type's designer values. Presentation may register richer builders over these.
+/// "name" with the children "wave/show" that the piece binds, an <see cref="EliminateItem"/>
+/// carrying its type's designer values, and a sprite renderer on "show" drawing its look. Presentation may register richer builders over these.
 /// </summary>
 internal static class EliminateTemplates
 {
@@ -83,10 +83,11 @@ internal static class EliminateTemplates
     {
         var go = host.CreateObject(name);
         var wave = host.CreateObject("wave", go);
-        host.CreateObject("show", wave);
+        var show = host.CreateObject("show", wave);
         var item = new EliminateItem();
         EliminateItemTemplates.Configure(item, type);
         go.AddComponent(item);
+        EliminateItemTemplates.AddLookRenderer(item, show);
         if (type == EliminateItemType.ClapBoard) go.AddComponent<ClapBoardWall>();
         return go;
     }

@@ -461,14 +461,15 @@ internal sealed partial class GridCell : Component
         pos.Z = 0;
         var delta = pos - origin;
         var dir = delta.Length() < 0.00001f ? Vector3.Zero : Vector3.Normalize(delta);
-        float scale = manager?.motionConfig.waveScale ?? 1f;
+        float scale = EliminateMotionConfig.Instance.waveScale;
         foreach (var i in AllItems().Where(i => i.enableWave).ToArray()) i.PlayWave(dir * strength * scale, time);
     }
 
-    public void PlaySwitchNudge(Vector3 toward, GridCell other)
+    /// <summary>The refused-swap nudge toward a point; other is null for a swipe off the board.</summary>
+    public EliminateDirection PlaySwitchNudge(Vector3 toward, GridCell? other)
     {
-        if (other.GetMiddleItem() is { enableSwitch: true }) return;
-        GetMiddleItem()?.PlaySwitchNudge(GameObject.WorldPosition, toward);
+        if (other?.GetMiddleItem() is { enableSwitch: true }) return EliminateDirection.None;
+        return GetMiddleItem()?.PlaySwitchNudge(GameObject.WorldPosition, toward) ?? EliminateDirection.None;
     }
 
     public void ClickTopItem()

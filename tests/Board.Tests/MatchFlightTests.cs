@@ -158,6 +158,8 @@ public class MatchFlightTests
         Assert.True(b.Host.StepUntil(() => b.Manager.Remaining[EliminateItemType.DoughNut] == 0, 600));
         Assert.Equal(0, b.Manager.InFlight[EliminateItemType.DoughNut]);
         Assert.Single(b.Manager.Recycled);
+        // the piece itself is gone too, though it was never set up in its cell
+        Assert.True(doughnut.GameObject.IsDestroyed);
     }
 }
 
@@ -175,5 +177,75 @@ public class MatchFlightGuardTests
         b.Host.StepFrame(0f);
         b.Host.StepFrames(3);
         Assert.All(speeds, s => Assert.True(float.IsFinite(s)));
+    }
+}
+
+public class MatchArcFlightTests
+{
+    sealed record Report(bool Done, float Progress, Vector3 At, float Rotation);
+
+    static List<Report> Fly(MatchBoard b, GameObject copy, float angle, Vector3 target, float speed, float delay, int frames,
+        Action<int>? eachFrame = null)
+    {
+        var reports = new List<Report>();
+        b.Mover.StartRoutine(b.Mover.FlyTargetArc(copy, angle, target, speed, delay,
+            (d, p, _) => reports.Add(new Report(d, p, copy.IsDestroyed ? default : copy.WorldPosition, copy.IsDestroyed ? 0 : copy.LocalRotation))));
+        for (int f = 0; f < frames && !reports.Any(r => r.Done); f++) { eachFrame?.Invoke(f); b.Host.StepFrame(); }
+        return reports;
+    }
+
+    [Theory]
+    [InlineData(0f, 3f, 0f)]
+    [InlineData(1.5f, -2f, 2.5f)]
+    [InlineData(-2.5f, 0.5f, -4f)]
+    public void Spirals_out_circles_to_the_tangent_and_dashes_at_the_target(float angle, float tx, float ty)
+    {
+        using var b = new MatchBoard("1");
+        var copy = b.Host.CreateObject("copy", b.Root);
+        copy.WorldPosition = new Vector3(1f, 1f, 0f);
+        var centre = new Vector2(1f, 1f);
+        var target = new Vector3(tx, ty, 0f);
+        var reports = Fly(b, copy, angle, target, 1f, 0.1f, 1200);
+
+        Assert.Single(reports, r => r.Done);
+        Assert.Equal(new Report(true, 1f, reports[^1].At, reports[^1].Rotation), reports[^1]);
+        Assert.Equal((false, 0f), (reports[0].Done, reports[0].Progress));
+        // circling never leaves the 0.76 circle; the dash leaves from its tangent point toward the target
+        var circling = reports.Where(r => !r.Done && r.Progress == 0f && r.At != default).Select(r => Vector2.Distance(new(r.At.X, r.At.Y), centre)).ToList();
+        Assert.All(circling, d => Assert.True(d <= 0.76f + 1e-3f));
+        Assert.Contains(circling, d => MathF.Abs(d - 0.76f) < 1e-3f);
+        float leave = EliminateMove.TangentAngle(centre, new Vector2(tx, ty), 0.76f, out bool outside);
+        Assert.True(outside);
+        var tangent = centre + 0.76f * new Vector2(MathF.Cos(leave), MathF.Sin(leave));
+        var toTarget = Vector2.Normalize(new Vector2(tx, ty) - tangent);
+        var dash = reports.Where(r => !r.Done && r.Progress > 0f).ToList();
+        Assert.NotEmpty(dash);
+        foreach (var r in dash)
+        {
+            var along = new Vector2(r.At.X, r.At.Y) - tangent;
+            Assert.True(MathF.Abs(along.X * toTarget.Y - along.Y * toTarget.X) < 1e-3f, "off the dash line");
+            // up axis along the motion
+            float heading = (r.Rotation + 90f) * MathF.PI / 180f;
+            Assert.True(Vector2.Dot(new Vector2(MathF.Cos(heading), MathF.Sin(heading)), toTarget) > 0.999f);
+        }
+        // the dash speeds up, and the copy is not put onto the target
+        Assert.True(dash[^1].Progress - dash[^2].Progress > dash[1].Progress - dash[0].Progress);
+        Assert.NotEqual(target, copy.WorldPosition);
+    }
+
+    [Theory]
+    [InlineData("destroyed")]
+    [InlineData("no speed")]
+    [InlineData("target inside the circle")]
+    public void Always_ends_with_one_done_report(string kind)
+    {
+        using var b = new MatchBoard("1");
+        var copy = b.Host.CreateObject("copy", b.Root);
+        var target = kind == "target inside the circle" ? new Vector3(0.3f, 0.2f, 0f) : new Vector3(3f, 3f, 0f);
+        var reports = Fly(b, copy, 0f, target, kind == "no speed" ? 0f : 1f, 0f, 1200,
+            f => { if (kind == "destroyed" && f == 20) copy.Destroy(); });
+        Assert.Single(reports, r => r.Done);
+        Assert.True(reports[^1].Done);
+        Assert.Equal(kind == "destroyed" ? 0f : 1f, reports[^1].Progress);
     }
 }

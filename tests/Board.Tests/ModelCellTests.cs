@@ -181,6 +181,8 @@ public class ModelCellTests
     {
         using var board = new ModelBoard().BuildRect(1, 2);
         var piece = board.Place(0, 1, T.Match1);
+        EliminateMotionConfig.Instance.waveScale = 1f;
+        EliminateMotionConfig.Instance.waveSpeed = 6f;
         board.Cell(0, 1).PlayWave(board.Cell(0, 0).GameObject.WorldPosition, 1f, 0f);
         board.Host.StepFrames(3);
         Assert.True(piece.waveRoot!.LocalPosition.X > 0);

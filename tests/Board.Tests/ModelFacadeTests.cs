@@ -169,6 +169,20 @@ public class ModelFacadeTests : IDisposable
     }
 
     [Fact]
+    public void One_motion_configuration_made_with_defaults_then_owned_by_the_controller()
+    {
+        var early = EliminateMotionConfig.Instance;
+        Assert.Same(early, EliminateMotionConfig.Instance);
+        Assert.Equal((3.85f, 3f, 7f, 6.5f, 1.5f, 0f, 0f), (early.fallStartSpeed, early.fallStartFollowSpeedMinus,
+            early.switchSpeed, early.syntheticSpeed, early.trainMoveSpeed, early.waveScale, early.waveSpeed));
+        Assert.Equal((0.05f, 0.1f, -1f), (early.propDelayTime, early.matchDelayTime, early.bonusTimeInteractionDelay));
+        var manager = Ready().GetManager()!;
+        var owned = EliminateMotionConfig.Instance;
+        Assert.NotSame(early, owned);
+        Assert.Same(manager.GameObject, owned.GameObject);
+    }
+
+    [Fact]
     public void Each_host_has_its_own_facade()
     {
         var first = EliminateModuleFacade.Instance;

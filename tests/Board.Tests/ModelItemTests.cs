@@ -155,6 +155,32 @@ public class ModelItemTests
         Assert.Equal(1, board.Manager.GetItemCount(EliminateItemType.Match2));
     }
 
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void A_collected_piece_goes_back_to_the_pool_set_up_in_its_cell_or_not(bool initForCell)
+    {
+        using var board = new ModelBoard().BuildRect(1, 1);
+        var piece = board.NewPiece(EliminateItemType.Match3);
+        board.Cell(0, 0).PlaceItem(piece, initForCell, true, true);
+        piece.DestroyAsCollected();
+        board.Host.StepFrames(10);
+        var name = EliminateConstant.GetItemAssetName(EliminateItemType.Match3, false);
+        Assert.Null(board.Cell(0, 0).GetMiddleItem());
+        Assert.True(board.Manager.pool!.IsPooled(piece.GameObject));
+        Assert.Equal(1, board.Manager.pool.FreeCount(name));
+        Assert.False(piece.GameObject.ActiveSelf);
+        // a second release must not hand it out twice
+        piece.Release(false);
+        Assert.Single(board.Manager.destroyed, p => p == piece);
+        // taken out again, it can be released again
+        Assert.Same(piece.GameObject, board.Manager.CreateItemObject(name, EliminateItemType.Match3));
+        board.Cell(0, 0).PlaceItem(piece, false, true, true);
+        piece.isDestroyed = true;
+        piece.Release(false);
+        Assert.Equal(1, board.Manager.pool.FreeCount(name));
+    }
+
     [Fact]
     public void A_silent_destroy_without_looks_releases_after_its_delay()
     {
@@ -256,6 +282,8 @@ public class ModelItemTests
     {
         using var board = new ModelBoard().BuildRect(1, 1);
         var piece = board.Place(0, 0, EliminateItemType.Match1);
+        // bounces ship turned off (speed 0); a designer's speed drives the bounce
+        EliminateMotionConfig.Instance.waveSpeed = 6f;
         piece.PlayWave(new System.Numerics.Vector3(0.3f, 0, 0), 0.05f);
         board.Host.StepFrames(2);
         Assert.Equal(System.Numerics.Vector3.Zero, piece.waveRoot!.LocalPosition);
@@ -264,6 +292,18 @@ public class ModelItemTests
         board.Host.StepFrames(300);
         Assert.Equal(System.Numerics.Vector3.Zero, piece.waveRoot.LocalPosition);
         Assert.Null(piece.waveRoutine);
+    }
+
+    [Fact]
+    public void With_the_shipped_motion_values_a_bounce_stays_home_and_ends()
+    {
+        using var board = new ModelBoard().BuildRect(1, 2);
+        var piece = board.Place(0, 1, EliminateItemType.Match1);
+        board.Cell(0, 1).PlayWave(board.Cell(0, 0).GameObject.WorldPosition, 1f, 0f);
+        piece.PlayWave(new System.Numerics.Vector3(0.3f, 0, 0), 0f);
+        board.Host.StepFrames(3);
+        Assert.Equal(System.Numerics.Vector3.Zero, piece.waveRoot!.LocalPosition);
+        Assert.True(piece.waveRoutine is null or { IsDone: true });
     }
 
     [Theory]
@@ -277,6 +317,26 @@ public class ModelItemTests
         var piece = board.Place(0, 0, EliminateItemType.Match1);
         var d = piece.PlaySwitchNudge(System.Numerics.Vector3.Zero, new System.Numerics.Vector3(dx, dy, 0));
         Assert.Equal(expected, d);
+    }
+
+    [Theory]
+    [InlineData("none", EliminateDirection.Right)]
+    [InlineData("empty", EliminateDirection.Right)]
+    [InlineData("switchable", EliminateDirection.None)]
+    [InlineData("fixed", EliminateDirection.Right)]
+    public void The_cell_nudge_with_or_without_a_partner_cell(string partner, EliminateDirection expected)
+    {
+        using var board = new ModelBoard().BuildRect(1, 2);
+        board.Place(0, 0, EliminateItemType.Match1);
+        if (partner == "switchable") board.Place(0, 1, EliminateItemType.Match2);
+        if (partner == "fixed") board.Place(0, 1, EliminateItemType.Match2).enableSwitch = false;
+        var from = board.Cell(0, 0);
+        var toward = from.GameObject.WorldPosition + new System.Numerics.Vector3(1, 0, 0);
+        // a swipe off the board has no partner cell
+        var d = from.PlaySwitchNudge(toward, partner == "none" ? null : board.Cell(0, 1));
+        Assert.Equal(expected, d);
+        // an empty cell has nothing to nudge
+        if (partner == "empty") Assert.Equal(EliminateDirection.None, board.Cell(0, 1).PlaySwitchNudge(toward, null));
     }
 
     [Theory]

@@ -1,7 +1,6 @@
 using System.Numerics;
 using Match3.Board;
 using Match3.Engine;
-using T = Match3.Board.EliminateItemType;
 
 namespace Match3.LevelTool;
 
@@ -54,7 +53,6 @@ internal static class PageViewer
             page.RefreshGrassOverlay();
             page.RefreshVirusOverlay();
             page.RefreshPlasticineOverlay();
-            DressPieces(host, page);
             page.GameObject.SetActive(i == Math.Clamp(pageIndex, 0, data.pages.Length - 1));
             if (page.GameObject.ActiveSelf) manager.currentPage = page;
         }
@@ -63,11 +61,10 @@ internal static class PageViewer
         Log.Info($"level {level}: drag a piece onto a neighbour to swap");
     }
 
-    /// <summary>Matching, gravity and touch on a built page; new pieces get their look as they land.</summary>
+    /// <summary>Matching, gravity and touch on a built page.</summary>
     public static void Play(GameHost host, EliminateManager manager, BoardPage page, WorldCamera cam, bool auto)
     {
         var parts = MatchBoardSetup.Attach(manager, cam);
-        manager.GameObject.AddComponent<PieceDresser>().Page = page;
         if (auto) manager.GameObject.AddComponent<HintSwapper>().Parts = parts;
     }
 
@@ -80,47 +77,6 @@ internal static class PageViewer
             if (Parts == null || Host.FrameCount % 90 != 45 || Parts.Resolver.IsBusy || Parts.Mover.isFalling) return;
             var hint = Parts.Matcher.FindHint();
             if (hint?.switchFromGrid != null && hint.switchToGrid != null) Parts.Resolver.StartSwap(hint.switchFromGrid, hint.switchToGrid);
-        }
-    }
-
-    sealed class PieceDresser : Component
-    {
-        public BoardPage? Page;
-        protected override void LateUpdate()
-        {
-            if (Page != null) DressPieces(Host, Page);
-        }
-    }
-
-    /// <summary>A look for the pieces the shipped levels use; overlays draw grass, covers and liquids.</summary>
-    static (string sprite, string layer, float size)? LookOf(T type) => type switch
-    {
-        >= T.Match1 and <= T.Exchange => (type.ToString(), "EItemMiddle", 0.7f),
-        T.UnderIce => ("Ice_1", "EItemBottom", 0.74f),
-        T.UnderIce1 => ("Ice_2", "EItemBottom", 0.74f),
-        T.Locker or T.Locker1 => ("Chain", "EItemTop", 0.76f),
-        T.ObstacleOne => ("Box_1", "EItemMiddle", 0.74f),
-        T.ObstacleTwo => ("Box_2", "EItemMiddle", 0.74f),
-        T.ObstacleThree => ("Box_3", "EItemMiddle", 0.74f),
-        T.Cookie1 => ("Cookie_1", "EItemMiddle", 0.74f),
-        T.Cookie2 => ("Cookie_2", "EItemMiddle", 0.74f),
-        _ => null,
-    };
-
-    static void DressPieces(GameHost host, BoardPage page)
-    {
-        foreach (var cell in page.cells!)
-        {
-            if (cell == null) continue;
-            foreach (var item in cell.GetItemSlots())
-            {
-                if (item == null || LookOf(item.GetItemType()) is not { } look) continue;
-                var sprite = item.GameObject.GetComponent<SpriteRenderer>() ?? item.GameObject.AddComponent<SpriteRenderer>();
-                if (sprite.Sprite == look.sprite) continue;
-                sprite.Sprite = look.sprite;
-                sprite.SortingLayerName = look.layer;
-                sprite.Size = new Vector2(look.size, look.size);
-            }
         }
     }
 }
