@@ -134,8 +134,8 @@ public interface IAnimationEventReceiver { void OnAnimationEvent(string name, An
 /// A state machine stand-in. Each frame, while enabled, for each layer from the first: transitions
 /// are checked, time advances by the object's scaled clock times <see cref="Speed"/>, the events
 /// whose time was passed fire (once per cycle for loops), and transitions are checked again.
-/// Parameters are shared by all layers; triggers stay set until a transition (of any layer) uses
-/// them. A state with a motion moves its object about its resting placement; upper layers blend
+/// Parameters are shared by all layers; triggers stay set until a transition uses them, and a
+/// trigger used in a frame still reaches the layers above that wait for it in the same frame. A state with a motion moves its object about its resting placement; upper layers blend
 /// their pose over the ones below by their weight. A layer of weight 0 keeps running but neither
 /// moves the object nor raises events.
 /// </summary>
@@ -155,6 +155,8 @@ public sealed class Animator : Component
     readonly List<LayerRun> _layers = new();
     (Vector3 pos, Vector3 scale, float rot)? _rest;
     readonly HashSet<string> _warned = new();
+    // triggers used up during this tick, with the layers that used them: the layers above still see them
+    readonly Dictionary<string, HashSet<int>> _spent = new(StringComparer.Ordinal);
 
     // float steps of 1/60 s fall a hair short of round times; events and ends allow for it
     const float Eps = 1e-4f;
@@ -297,8 +299,8 @@ public sealed class Animator : Component
         return false;
     }
 
-    public void SetTrigger(string name) { if (Known(name, AnimatorParameterType.Trigger)) _params[name] = (AnimatorParameterType.Trigger, 1f); }
-    public void ResetTrigger(string name) { if (Known(name, AnimatorParameterType.Trigger)) _params[name] = (AnimatorParameterType.Trigger, 0f); }
+    public void SetTrigger(string name) { if (Known(name, AnimatorParameterType.Trigger)) { _params[name] = (AnimatorParameterType.Trigger, 1f); _spent.Remove(name); } }
+    public void ResetTrigger(string name) { if (Known(name, AnimatorParameterType.Trigger)) { _params[name] = (AnimatorParameterType.Trigger, 0f); _spent.Remove(name); } }
     public bool IsTriggerSet(string name) => _params.TryGetValue(name, out var p) && p.type == AnimatorParameterType.Trigger && p.value != 0f;
     public void SetBool(string name, bool v) { if (Known(name, AnimatorParameterType.Bool)) _params[name] = (AnimatorParameterType.Bool, v ? 1f : 0f); }
     public bool GetBool(string name) => _params.TryGetValue(name, out var p) && p.value != 0f;
@@ -317,6 +319,7 @@ public sealed class Animator : Component
         SyncLayers();
         var ctl = _controller;
         bool any = false;
+        _spent.Clear();
         for (int i = 0; i < _layers.Count; i++)
         {
             if (_layers[i].State == null) continue;
@@ -328,6 +331,7 @@ public sealed class Animator : Component
             if (_controller != ctl) return;
             CheckTransitions(i);
         }
+        _spent.Clear();
         if (any) ApplyPose();
     }
 
@@ -389,19 +393,25 @@ public sealed class Animator : Component
                 if (t.From != null && t.From != run.State.Name) continue;
                 if (t.To == run.State.Name && !t.CanTransitionToSelf) continue;
                 if (t.ExitTime != null && run.Time / run.State.Length + Eps < t.ExitTime.Value) continue;
-                if (!t.Conditions.All(Holds)) continue;
+                if (!t.Conditions.All(c => Holds(c, layer))) continue;
                 hit = t; break;
             }
             if (hit == null || !run.Def.States.ContainsKey(hit.To)) return;
             foreach (var c in hit.Conditions)
-                if (_params.TryGetValue(c.Parameter, out var p) && p.type == AnimatorParameterType.Trigger) _params[c.Parameter] = (p.type, 0f);
+                if (_params.TryGetValue(c.Parameter, out var p) && p.type == AnimatorParameterType.Trigger)
+                {
+                    _params[c.Parameter] = (p.type, 0f);
+                    if (!_spent.TryGetValue(c.Parameter, out var by)) _spent[c.Parameter] = by = new HashSet<int>();
+                    by.Add(layer);
+                }
             Enter(layer, hit.To, 0f);
         }
     }
 
-    bool Holds(AnimatorCondition c)
+    bool Holds(AnimatorCondition c, int layer)
     {
         float v = _params.TryGetValue(c.Parameter, out var p) ? p.value : 0f;
+        if (v == 0f && p.type == AnimatorParameterType.Trigger && _spent.TryGetValue(c.Parameter, out var by) && !by.Contains(layer)) v = 1f;
         return c.Mode switch
         {
             ConditionMode.If => v != 0f,
