@@ -41,7 +41,8 @@ public static class FillGeometry
     // A pie slice from the centre, clipped to the square: the start ray, every corner swept past, the end ray.
     static Vector2[] Sector(int origin, bool clockwise, float f)
     {
-        float start = (origin & 3) switch { 1 => 0f, 2 => 90f, 3 => 180f, _ => 270f };
+        // an unknown origin starts at the bottom
+        float start = origin switch { 1 => 0f, 2 => 90f, 3 => 180f, _ => 270f };
         float sweep = f * 360f, dir = clockwise ? -1f : 1f;
         var pts = new List<Vector2> { Centre, OnSquare(start) };
         // corners sit at 45, 135, 225 and 315 degrees
