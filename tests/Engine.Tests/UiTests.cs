@@ -556,10 +556,27 @@ public class WorldCanvasTests
         Assert.Equal("cover", f.Clicks[^1]);
         cover.GameObject.SetActive(false);
 
+        // of two world-space canvases over one point, the one drawn later takes the tap
+        var tag = f.Host.CreateObject("tag");
+        tag.LocalPosition = new Vector3(1.5f, 2.2f, 0); tag.LocalScale = new Vector3(0.01f, 0.01f, 1);
+        tag.AddComponent<RectTransform>().SizeDelta = new Vector2(40, 40);
+        var tagCanvas = tag.AddComponent<Canvas>();
+        tagCanvas.RenderMode = CanvasRenderMode.WorldSpace; tagCanvas.SortingLayerName = "EItemMiddle"; tagCanvas.SortingOrder = 6;
+        var tagRt = UiRoot.CreateElement(f.Host, "tagBack", tag).Stretch();
+        tagRt.GameObject.AddComponent<Image>().Sprite = "White";
+        tagRt.GameObject.AddComponent<Button>().OnClick.AddListener(() => f.Clicks.Add("tag"));
+        f.Tap(f.Cam.WorldToScreen(new Vector3(1.5f, 2.2f, 0)));
+        Assert.Equal("tag", f.Clicks[^1]);
+        tagCanvas.SortingOrder = 4;
+        f.Tap(f.Cam.WorldToScreen(new Vector3(1.5f, 2.2f, 0)));
+        Assert.Equal("label", f.Clicks[^1]);
+        tag.SetActive(false);
+        int before = f.Clicks.Count;
+
         // a camera that does not see the canvas's layer neither draws nor reaches it
         f.Cam.CullingMask = Layers.Mask("EGrid");
         Assert.Empty(DrawList.CollectWorld(f.Host, f.Cam));
         f.Tap(f.Cam.WorldToScreen(new Vector3(1.5f, 2.2f, 0)));
-        Assert.Equal(3, f.Clicks.Count);
+        Assert.Equal(before, f.Clicks.Count);
     }
 }
