@@ -79,6 +79,12 @@ public static class GalleryScene
         });
         ctl.Transition("idle", "jump").When("jump");
         ctl.Transition("jump", "idle").AfterExitTime(1f);
+        // a second layer sways it on top, and on each jump gives it a quick spin of its own
+        var sway = ctl.AddLayer("sway", 1f, AnimatorLayerBlending.Additive);
+        sway.State("sway", 2f, loop: true, t => Pose.Identity with { Rotation = MathF.Sin(t * MathF.Tau) * 12f });
+        sway.State("spin", 0.6f, loop: false, t => Pose.Identity with { Rotation = -360f * Ease01(t) });
+        sway.Transition("sway", "spin").When("jump");
+        sway.Transition("spin", "sway").AfterExitTime(1f);
         var anim = jumper.AddComponent<Animator>();
         anim.Controller = ctl;
         jumper.AddComponent<Jumper>();
@@ -116,12 +122,36 @@ public static class GalleryScene
         trail.StartColor = Colors.Hex("#9FE7FF").WithAlpha(0.9f); trail.EndColor = Colors.Hex("#3C7BFF").WithAlpha(0f);
         flyer.AddComponent<Orbiter>();
 
+        BuildWorldLabel(host, parent);
+
         // a link line between the row of boosters
         var line = host.CreateObject("link", parent).AddComponent<LineRenderer>();
         line.SortingLayerName = "EItemBottom";
         line.StartWidth = line.EndWidth = 0.07f;
         line.StartColor = Colors.Hex("#FFD34D").WithAlpha(0.8f); line.EndColor = Colors.Hex("#FF6A8A").WithAlpha(0.8f);
         line.SetPositions(new[] { new Vector3(-3.3f, -0.2f, 0), new Vector3(-0.6f, -0.2f, 0), new Vector3(-0.6f, 0f, 0), new Vector3(0.9f, 0f, 0), new Vector3(0.9f, -0.2f, 0), new Vector3(3.3f, -0.2f, 0) });
+    }
+
+    static float Ease01(float t) => t * t * (3f - 2f * t);
+
+    // a small interface label standing in the world: drawn among the pieces, tapped through the camera
+    static void BuildWorldLabel(GameHost host, GameObject parent)
+    {
+        var go = host.CreateObject("worldLabel", parent);
+        go.LocalPosition = new Vector3(2.2f, 0.98f, 0);
+        go.LocalScale = new Vector3(0.01f, 0.01f, 1f);
+        go.LocalRotation = -6f;
+        go.AddComponent<RectTransform>().SizeDelta = new Vector2(170, 44);
+        var canvas = go.AddComponent<Canvas>();
+        canvas.RenderMode = CanvasRenderMode.WorldSpace;
+        canvas.SortingLayerName = "EItemMiddle"; canvas.SortingOrder = 50;
+        var back = Img(host, go, "back", "PanelDark", ImageType.Sliced);
+        back.SliceScale = 0.5f;
+        back.RectTransform.Stretch();
+        var text = Label(host, back.GameObject, "text", "World label", 24, Colors.Hex("#FFE27A"));
+        text.RectTransform.Stretch(6, 2, 6, 2);
+        int taps = 0;
+        back.GameObject.AddComponent<Button>().OnClick.AddListener(() => text.Text = $"Tapped {++taps}");
     }
 
     static void BuildInterface(GameHost host)
@@ -160,6 +190,23 @@ public static class GalleryScene
             t.Alignment = TextAnchor.MiddleLeft;
             t.RectTransform.Place(new Vector2(0.5f, 1), new Vector2(0, -140 - i * 62), new Vector2(880, 60), new Vector2(0.5f, 1));
         }
+
+        // a star bar filling from the left and a countdown ring emptying clockwise from the top
+        var barBack = Img(host, panel.GameObject, "starBar", "BarBack", ImageType.Sliced);
+        barBack.RectTransform.Place(new Vector2(0.5f, 0), new Vector2(-190, 318), new Vector2(520, 52), new Vector2(0.5f, 0));
+        var barFill = Img(host, barBack.GameObject, "fill", "BarFillLong", ImageType.Filled);
+        barFill.RectTransform.Stretch(6, 6, 6, 6);
+        barFill.FillMethod = FillMethod.Horizontal;
+        var ringBack = Img(host, panel.GameObject, "ringBack", "RingThick", ImageType.Simple);
+        ringBack.Color = Colors.Hex("#5A3A22").WithAlpha(0.25f);
+        ringBack.RectTransform.Place(new Vector2(0.5f, 0), new Vector2(140, 300), new Vector2(110, 110), new Vector2(0.5f, 0));
+        var ring = Img(host, ringBack.GameObject, "ring", "RingThick", ImageType.Filled);
+        ring.RectTransform.Stretch();
+        ring.FillMethod = FillMethod.Radial360; ring.FillOrigin = (int)FillOrigin360.Top; ring.FillClockwise = true;
+        ring.Color = Colors.Hex("#3FB8FF");
+        var seconds = Label(host, ringBack.GameObject, "seconds", "5", 44, Colors.Hex("#2B6FB0"));
+        seconds.RectTransform.Stretch();
+        panel.GameObject.AddComponent<FillDemo>().Set(barFill, ring, seconds);
 
         // input field
         var inputBack = Img(host, panel.GameObject, "name", "InputBack", ImageType.Sliced);
@@ -263,6 +310,22 @@ public static class GalleryScene
             var view = cam.ViewRect();
             float k = MathF.Max(view.Width / 9f, view.Height / 16f) * 1.02f;
             sr.Size = new Vector2(9f * k, 16f * k);
+        }
+    }
+
+    /// <summary>The bar grows over four seconds and starts again; the ring counts five seconds down.</summary>
+    sealed class FillDemo : Component
+    {
+        Image? _bar, _ring;
+        UiText? _seconds;
+        public void Set(Image bar, Image ring, UiText seconds) { _bar = bar; _ring = ring; _seconds = seconds; Update(); }
+        protected override void Update()
+        {
+            float t = (float)Clock.Time;
+            if (_bar != null) _bar.FillAmount = 0.15f + 0.85f * ((t / 4f) % 1f);
+            float left = 5f - (t % 5f);
+            if (_ring != null) _ring.FillAmount = left / 5f;
+            if (_seconds != null) _seconds.Text = ((int)MathF.Ceiling(left)).ToString();
         }
     }
 

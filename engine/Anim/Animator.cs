@@ -46,15 +46,23 @@ public sealed class AnimatorTransition
     public AnimatorTransition AfterExitTime(float normalized = 1f) { ExitTime = normalized; return this; }
 }
 
-/// <summary>The states, parameters and transitions of an animator; one controller is shared by many animators.</summary>
-public sealed class AnimatorController
+/// <summary>How a layer's pose combines with the layers below it.</summary>
+public enum AnimatorLayerBlending { Override, Additive }
+
+/// <summary>One state machine of a controller: its states, transitions, default state and weight.</summary>
+public sealed class AnimatorLayer
 {
-    public AnimatorController(string name = "") { Name = name; }
+    public AnimatorLayer(string name, float weight = 1f, AnimatorLayerBlending blending = AnimatorLayerBlending.Override)
+    {
+        Name = name; DefaultWeight = Math.Clamp(weight, 0f, 1f); Blending = blending;
+    }
     public string Name { get; }
     public Dictionary<string, AnimatorState> States { get; } = new(StringComparer.Ordinal);
     public List<AnimatorTransition> Transitions { get; } = new();
-    public Dictionary<string, (AnimatorParameterType type, float value)> Parameters { get; } = new(StringComparer.Ordinal);
     public string? DefaultState { get; set; }
+    /// <summary>The weight an animator starts this layer with (the first layer is always 1).</summary>
+    public float DefaultWeight { get; set; }
+    public AnimatorLayerBlending Blending { get; set; }
 
     public AnimatorState State(string name, float length = 1f, bool loop = false, Func<float, Pose>? motion = null)
     {
@@ -64,15 +72,9 @@ public sealed class AnimatorController
         return s;
     }
 
-    public AnimatorController Event(string state, float time, string eventName)
+    public AnimatorLayer Event(string state, float time, string eventName)
     {
         if (States.TryGetValue(state, out var s)) s.Events.Add((time, eventName));
-        return this;
-    }
-
-    public AnimatorController Parameter(string name, AnimatorParameterType type, float value = 0f)
-    {
-        Parameters[name] = (type, value);
         return this;
     }
 
@@ -84,32 +86,93 @@ public sealed class AnimatorController
     }
 }
 
+/// <summary>
+/// The layers, parameters and transitions of an animator; one controller is shared by many
+/// animators. The controller's own states and transitions are those of its first layer.
+/// </summary>
+public sealed class AnimatorController
+{
+    readonly List<AnimatorLayer> _layers = new() { new AnimatorLayer("Base Layer") };
+    public AnimatorController(string name = "") { Name = name; }
+    public string Name { get; }
+    public Dictionary<string, AnimatorState> States => _layers[0].States;
+    public List<AnimatorTransition> Transitions => _layers[0].Transitions;
+    public Dictionary<string, (AnimatorParameterType type, float value)> Parameters { get; } = new(StringComparer.Ordinal);
+    public string? DefaultState { get => _layers[0].DefaultState; set => _layers[0].DefaultState = value; }
+    /// <summary>Layer 0 first; later layers draw over earlier ones.</summary>
+    public IReadOnlyList<AnimatorLayer> Layers => _layers;
+
+    /// <summary>Adds a layer above the others; its parameters are the controller's.</summary>
+    public AnimatorLayer AddLayer(string name, float weight = 1f, AnimatorLayerBlending blending = AnimatorLayerBlending.Override)
+    {
+        var l = new AnimatorLayer(name, weight, blending);
+        _layers.Add(l);
+        return l;
+    }
+
+    public AnimatorState State(string name, float length = 1f, bool loop = false, Func<float, Pose>? motion = null) => _layers[0].State(name, length, loop, motion);
+
+    public AnimatorController Event(string state, float time, string eventName)
+    {
+        _layers[0].Event(state, time, eventName);
+        return this;
+    }
+
+    public AnimatorController Parameter(string name, AnimatorParameterType type, float value = 0f)
+    {
+        Parameters[name] = (type, value);
+        return this;
+    }
+
+    public AnimatorTransition Transition(string? from, string to) => _layers[0].Transition(from, to);
+}
+
 /// <summary>Receives named animation events raised on its object.</summary>
 public interface IAnimationEventReceiver { void OnAnimationEvent(string name, Animator animator); }
 
 /// <summary>
-/// A state machine stand-in. Each frame, while enabled: transitions are checked, time advances
-/// by the object's scaled clock times <see cref="Speed"/>, the events whose time was passed fire
-/// (once per cycle for loops), and transitions are checked again. Triggers stay set until a
-/// transition uses them. A state with a motion moves its object about its resting placement.
+/// A state machine stand-in. Each frame, while enabled, for each layer from the first: transitions
+/// are checked, time advances by the object's scaled clock times <see cref="Speed"/>, the events
+/// whose time was passed fire (once per cycle for loops), and transitions are checked again.
+/// Parameters are shared by all layers; triggers stay set until a transition uses them, and a
+/// trigger used in a frame still reaches the layers above that wait for it in the same frame. A state with a motion moves its object about its resting placement; upper layers blend
+/// their pose over the ones below by their weight. A layer of weight 0 keeps running but neither
+/// moves the object nor raises events.
 /// </summary>
 public sealed class Animator : Component
 {
+    sealed class LayerRun
+    {
+        public required AnimatorLayer Def;
+        public AnimatorState? State;
+        public float Time;
+        public bool FinishedRaised;
+        public float Weight;
+    }
+
     AnimatorController? _controller;
     readonly Dictionary<string, (AnimatorParameterType type, float value)> _params = new(StringComparer.Ordinal);
-    AnimatorState? _state;
-    float _time;
-    bool _finishedRaised;
+    readonly List<LayerRun> _layers = new();
     (Vector3 pos, Vector3 scale, float rot)? _rest;
     readonly HashSet<string> _warned = new();
+    // triggers used up during this tick, with the layers that used them: the layers above still see them
+    readonly Dictionary<string, HashSet<int>> _spent = new(StringComparer.Ordinal);
 
     // float steps of 1/60 s fall a hair short of round times; events and ends allow for it
     const float Eps = 1e-4f;
     public float Speed { get; set; } = 1f;
+    /// <summary>A named event of any layer.</summary>
     public event Action<string>? EventFired;
+    /// <summary>A named event with the index of the layer it came from.</summary>
+    public event Action<int, string>? LayerEventFired;
+    /// <summary>The first layer entered a state.</summary>
     public event Action<string>? StateEntered;
-    /// <summary>A state that does not loop reached its end.</summary>
+    /// <summary>A state that does not loop reached its end on the first layer.</summary>
     public event Action<string>? StateFinished;
+    /// <summary>Any layer entered a state (layer index, state).</summary>
+    public event Action<int, string>? LayerStateEntered;
+    /// <summary>A state that does not loop reached its end on any layer (layer index, state).</summary>
+    public event Action<int, string>? LayerStateFinished;
 
     public AnimatorController? Controller
     {
@@ -119,45 +182,107 @@ public sealed class Animator : Component
             RestoreRest();
             _controller = value;
             _params.Clear();
+            _layers.Clear();
             if (value != null) foreach (var kv in value.Parameters) _params[kv.Key] = kv.Value;
-            _state = null; _time = 0;
-            if (value?.DefaultState != null) Enter(value.DefaultState, 0f);
+            SyncLayers();
         }
     }
 
-    public AnimatorState? CurrentState => _state;
-    public string CurrentStateName => _state?.Name ?? "";
-    public string CurrentClipName => _state?.Clip ?? "";
+    // layers added to the controller after it was assigned join when next seen
+    void SyncLayers()
+    {
+        if (_controller == null) return;
+        while (_layers.Count < _controller.Layers.Count)
+        {
+            var def = _controller.Layers[_layers.Count];
+            var run = new LayerRun { Def = def, Weight = _layers.Count == 0 ? 1f : def.DefaultWeight };
+            _layers.Add(run);
+            if (def.DefaultState != null && def.States.ContainsKey(def.DefaultState)) Enter(_layers.Count - 1, def.DefaultState, 0f);
+        }
+    }
+
+    LayerRun? Run(int layer)
+    {
+        SyncLayers();
+        return layer >= 0 && layer < _layers.Count ? _layers[layer] : null;
+    }
+
+    public AnimatorState? CurrentState => Run(0)?.State;
+    public string CurrentStateName => CurrentState?.Name ?? "";
+    public string CurrentClipName => CurrentState?.Clip ?? "";
     /// <summary>Seconds into the current state.</summary>
-    public float StateTime => _time;
+    public float StateTime => Run(0)?.Time ?? 0f;
     /// <summary>Time over the state's length; past 1 for a loop in its later cycles.</summary>
-    public float NormalizedTime => _state == null ? 0f : _time / _state.Length;
-    public float CurrentStateLength => _state?.Length ?? 0f;
-    /// <summary>The pose the current state gives at this moment.</summary>
+    public float NormalizedTime => GetNormalizedTime(0);
+    public float CurrentStateLength => CurrentState?.Length ?? 0f;
+    /// <summary>The pose the layers give together at this moment.</summary>
     public Pose CurrentPose { get; private set; } = Pose.Identity;
 
-    public bool HasState(string name, int layer = 0) => layer == 0 && _controller != null && _controller.States.ContainsKey(name);
-    public bool IsInState(string name) => _state?.Name == name;
+    // ---- layers ----
+    public int LayerCount { get { SyncLayers(); return _layers.Count; } }
+    public string GetLayerName(int layer) => Run(layer)?.Def.Name ?? "";
+    /// <summary>The index of a layer by name, or -1.</summary>
+    public int GetLayerIndex(string name)
+    {
+        SyncLayers();
+        return _layers.FindIndex(l => l.Def.Name == name);
+    }
+    public float GetLayerWeight(int layer) => Run(layer)?.Weight ?? 0f;
+    /// <summary>Sets a layer's weight (0..1); the first layer always weighs 1.</summary>
+    public void SetLayerWeight(int layer, float weight)
+    {
+        var r = Run(layer);
+        if (r == null || layer == 0) return;
+        r.Weight = float.IsNaN(weight) ? 0f : Math.Clamp(weight, 0f, 1f);
+        if (!Moving()) RestoreRest();
+        ApplyPose();
+    }
+    public AnimatorState? GetCurrentState(int layer) => Run(layer)?.State;
+    public string GetCurrentStateName(int layer) => Run(layer)?.State?.Name ?? "";
+    public float GetStateTime(int layer) => Run(layer)?.Time ?? 0f;
+    public float GetNormalizedTime(int layer)
+    {
+        var r = Run(layer);
+        return r?.State == null ? 0f : r.Time / r.State.Length;
+    }
 
-    /// <summary>Plays a state from a normalised time; false (and nothing changes) when the state is missing.</summary>
+    public bool HasState(string name, int layer = 0) => Run(layer)?.Def.States.ContainsKey(name) ?? false;
+    public bool IsInState(string name) => CurrentState?.Name == name;
+    public bool IsInState(string name, int layer) => Run(layer)?.State?.Name == name;
+
+    /// <summary>Plays a state of a layer from a normalised time; false (and nothing changes) when the layer or state is missing.</summary>
     public bool Play(string state, int layer = 0, float normalizedTime = 0f)
     {
         if (!HasState(state, layer)) return false;
-        Enter(state, normalizedTime);
+        Enter(layer, state, normalizedTime);
         return true;
     }
 
-    void Enter(string name, float normalized)
+    void Enter(int layer, string name, float normalized)
     {
-        var next = _controller!.States[name];
-        // leaving motion for a still state: the object goes back to where it rests, and the next
+        var run = _layers[layer];
+        var next = run.Def.States[name];
+        run.State = next;
+        // leaving motion for a still pose: the object goes back to where it rests, and the next
         // moving state measures from wherever the owner has put it by then
-        if (next.Motion == null) RestoreRest();
-        _state = next;
-        _time = Math.Max(0f, normalized) * _state.Length;
-        _finishedRaised = false;
+        if (!Moving()) RestoreRest();
+        run.Time = Math.Max(0f, normalized) * next.Length;
+        run.FinishedRaised = false;
         ApplyPose();
-        try { StateEntered?.Invoke(name); } catch (Exception ex) { Log.Exception(ex, "animator state handler"); }
+        try
+        {
+            if (layer == 0) StateEntered?.Invoke(name);
+            LayerStateEntered?.Invoke(layer, name);
+        }
+        catch (Exception ex) { Log.Exception(ex, "animator state handler"); }
+    }
+
+    // some layer that counts moves the object
+    bool Moving()
+    {
+        for (int i = 0; i < _layers.Count; i++)
+            if (_layers[i].State?.Motion != null && (i == 0 || _layers[i].Weight > 0f)) return true;
+        return false;
     }
 
     // ---- parameters ----
@@ -174,8 +299,8 @@ public sealed class Animator : Component
         return false;
     }
 
-    public void SetTrigger(string name) { if (Known(name, AnimatorParameterType.Trigger)) _params[name] = (AnimatorParameterType.Trigger, 1f); }
-    public void ResetTrigger(string name) { if (Known(name, AnimatorParameterType.Trigger)) _params[name] = (AnimatorParameterType.Trigger, 0f); }
+    public void SetTrigger(string name) { if (Known(name, AnimatorParameterType.Trigger)) { _params[name] = (AnimatorParameterType.Trigger, 1f); _spent.Remove(name); } }
+    public void ResetTrigger(string name) { if (Known(name, AnimatorParameterType.Trigger)) { _params[name] = (AnimatorParameterType.Trigger, 0f); _spent.Remove(name); } }
     public bool IsTriggerSet(string name) => _params.TryGetValue(name, out var p) && p.type == AnimatorParameterType.Trigger && p.value != 0f;
     public void SetBool(string name, bool v) { if (Known(name, AnimatorParameterType.Bool)) _params[name] = (AnimatorParameterType.Bool, v ? 1f : 0f); }
     public bool GetBool(string name) => _params.TryGetValue(name, out var p) && p.value != 0f;
@@ -190,74 +315,103 @@ public sealed class Animator : Component
     /// <summary>Advances by an explicit time: for animators driven by their owner instead of the frame loop.</summary>
     public void Tick(float dt)
     {
-        if (_controller == null || _state == null) return;
-        CheckTransitions();
-        Advance(dt * Speed * _state.Speed);
-        CheckTransitions();
-        ApplyPose();
+        if (_controller == null) return;
+        SyncLayers();
+        var ctl = _controller;
+        bool any = false;
+        _spent.Clear();
+        for (int i = 0; i < _layers.Count; i++)
+        {
+            if (_layers[i].State == null) continue;
+            any = true;
+            CheckTransitions(i);
+            var st = _layers[i].State;
+            if (st != null) Advance(i, dt * Speed * st.Speed);
+            // a handler may have swapped the controller
+            if (_controller != ctl) return;
+            CheckTransitions(i);
+        }
+        _spent.Clear();
+        if (any) ApplyPose();
     }
 
-    void Advance(float dt)
+    void Advance(int layer, float dt)
     {
-        var s = _state!;
-        float before = _time;
-        _time += dt;
+        var run = _layers[layer];
+        var s = run.State!;
+        float before = run.Time;
+        run.Time += dt;
+        float now = run.Time;
         if (s.Loop)
         {
             float len = s.Length;
-            long c0 = (long)MathF.Floor(before / len), c1 = (long)MathF.Floor((_time + Eps) / len);
-            for (long c = c0; c <= c1 && _state == s; c++)
+            long c0 = (long)MathF.Floor(before / len), c1 = (long)MathF.Floor((now + Eps) / len);
+            for (long c = c0; c <= c1 && run.State == s; c++)
                 foreach (var (t, n) in s.Events)
                 {
                     float at = c * len + t;
-                    if (at > before + Eps && at <= _time + Eps) Fire(n);
-                    else if (before == 0 && at == 0 && c == 0 && dt > 0) Fire(n);
+                    if (at > before + Eps && at <= now + Eps) Fire(layer, n);
+                    else if (before == 0 && at == 0 && c == 0 && dt > 0) Fire(layer, n);
                 }
         }
         else
         {
             foreach (var (t, n) in s.Events)
-                if ((t > before + Eps && t <= _time + Eps) || (before == 0 && t == 0 && dt > 0)) { Fire(n); if (_state != s) return; }
-            if (_time + Eps >= s.Length && !_finishedRaised)
+                if ((t > before + Eps && t <= now + Eps) || (before == 0 && t == 0 && dt > 0)) { Fire(layer, n); if (run.State != s) return; }
+            if (run.Time + Eps >= s.Length && !run.FinishedRaised)
             {
-                _finishedRaised = true;
-                try { StateFinished?.Invoke(s.Name); } catch (Exception ex) { Log.Exception(ex, "animator state handler"); }
+                run.FinishedRaised = true;
+                try
+                {
+                    if (layer == 0) StateFinished?.Invoke(s.Name);
+                    LayerStateFinished?.Invoke(layer, s.Name);
+                }
+                catch (Exception ex) { Log.Exception(ex, "animator state handler"); }
             }
         }
     }
 
-    void Fire(string name)
+    void Fire(int layer, string name)
     {
+        if (layer > 0 && _layers[layer].Weight <= 0f) return;
         try { EventFired?.Invoke(name); } catch (Exception ex) { Log.Exception(ex, "animation event handler"); }
+        try { LayerEventFired?.Invoke(layer, name); } catch (Exception ex) { Log.Exception(ex, "animation event handler"); }
         foreach (var r in GameObject.GetComponents<IAnimationEventReceiver>())
         {
             try { r.OnAnimationEvent(name, this); } catch (Exception ex) { Log.Exception(ex, "animation event receiver"); }
         }
     }
 
-    void CheckTransitions()
+    void CheckTransitions(int layer)
     {
-        for (int guard = 0; guard < 8 && _state != null; guard++)
+        var run = _layers[layer];
+        for (int guard = 0; guard < 8 && run.State != null; guard++)
         {
             AnimatorTransition? hit = null;
-            foreach (var t in _controller!.Transitions)
+            foreach (var t in run.Def.Transitions)
             {
-                if (t.From != null && t.From != _state.Name) continue;
-                if (t.To == _state.Name && !t.CanTransitionToSelf) continue;
-                if (t.ExitTime != null && NormalizedTime + Eps < t.ExitTime.Value) continue;
-                if (!t.Conditions.All(Holds)) continue;
+                if (t.From != null && t.From != run.State.Name) continue;
+                if (t.To == run.State.Name && !t.CanTransitionToSelf) continue;
+                if (t.ExitTime != null && run.Time / run.State.Length + Eps < t.ExitTime.Value) continue;
+                if (!t.Conditions.All(c => Holds(c, layer))) continue;
                 hit = t; break;
             }
-            if (hit == null || !_controller.States.ContainsKey(hit.To)) return;
+            if (hit == null || !run.Def.States.ContainsKey(hit.To)) return;
             foreach (var c in hit.Conditions)
-                if (_params.TryGetValue(c.Parameter, out var p) && p.type == AnimatorParameterType.Trigger) _params[c.Parameter] = (p.type, 0f);
-            Enter(hit.To, 0f);
+                if (_params.TryGetValue(c.Parameter, out var p) && p.type == AnimatorParameterType.Trigger)
+                {
+                    _params[c.Parameter] = (p.type, 0f);
+                    if (!_spent.TryGetValue(c.Parameter, out var by)) _spent[c.Parameter] = by = new HashSet<int>();
+                    by.Add(layer);
+                }
+            Enter(layer, hit.To, 0f);
         }
     }
 
-    bool Holds(AnimatorCondition c)
+    bool Holds(AnimatorCondition c, int layer)
     {
         float v = _params.TryGetValue(c.Parameter, out var p) ? p.value : 0f;
+        if (v == 0f && p.type == AnimatorParameterType.Trigger && _spent.TryGetValue(c.Parameter, out var by) && !by.Contains(layer)) v = 1f;
         return c.Mode switch
         {
             ConditionMode.If => v != 0f,
@@ -269,13 +423,33 @@ public sealed class Animator : Component
         };
     }
 
+    static Pose Sample(AnimatorState s, float time)
+    {
+        float n = s.Loop ? (time / s.Length) % 1f : Math.Clamp(time / s.Length, 0f, 1f);
+        try { return s.Motion!(n); } catch (Exception ex) { Log.Exception(ex, "animation motion"); return Pose.Identity; }
+    }
+
+    /// <summary>Each layer's pose over the ones below: override layers blend towards theirs by weight, additive ones add theirs.</summary>
+    static Pose Blend(Pose below, Pose mine, float w, AnimatorLayerBlending mode)
+    {
+        if (mode == AnimatorLayerBlending.Additive)
+            return new Pose(below.Offset + mine.Offset * w, below.Scale * Vector2.Lerp(Vector2.One, mine.Scale, w),
+                below.Rotation + mine.Rotation * w, below.Alpha * float.Lerp(1f, mine.Alpha, w));
+        return new Pose(Vector2.Lerp(below.Offset, mine.Offset, w), Vector2.Lerp(below.Scale, mine.Scale, w),
+            float.Lerp(below.Rotation, mine.Rotation, w), float.Lerp(below.Alpha, mine.Alpha, w));
+    }
+
     void ApplyPose()
     {
-        var s = _state;
-        if (s?.Motion == null) { CurrentPose = Pose.Identity; return; }
-        float n = s.Loop ? (_time / s.Length) % 1f : Math.Clamp(_time / s.Length, 0f, 1f);
-        Pose pose;
-        try { pose = s.Motion(n); } catch (Exception ex) { Log.Exception(ex, "animation motion"); pose = Pose.Identity; }
+        if (!Moving()) { CurrentPose = Pose.Identity; return; }
+        var pose = Pose.Identity;
+        for (int i = 0; i < _layers.Count; i++)
+        {
+            var r = _layers[i];
+            if (r.State?.Motion == null) continue;
+            var p = Sample(r.State, r.Time);
+            pose = i == 0 ? p : Blend(pose, p, r.Weight, r.Def.Blending);
+        }
         CurrentPose = pose;
         var go = GameObject;
         _rest ??= (go.LocalPosition, go.LocalScale, go.LocalRotation);
@@ -283,7 +457,7 @@ public sealed class Animator : Component
         go.LocalPosition = rest.pos + new Vector3(pose.Offset, 0);
         go.LocalScale = new Vector3(rest.scale.X * pose.Scale.X, rest.scale.Y * pose.Scale.Y, rest.scale.Z);
         go.LocalRotation = rest.rot + pose.Rotation;
-        foreach (var r in go.GetComponents<Renderer>()) r.Alpha = pose.Alpha;
+        foreach (var rr in go.GetComponents<Renderer>()) rr.Alpha = pose.Alpha;
         foreach (var g in go.GetComponents<Graphic>()) g.Alpha = pose.Alpha;
     }
 

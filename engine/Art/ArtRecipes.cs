@@ -88,6 +88,20 @@ public static class ArtRecipes
         cat.Register("ButtonYellow", Sliced(96, 40, c => ButtonPaint(c, Gold)));
         cat.Register("BarBack", Sliced(64, 28, c => c.Draw(Box(V0, new(0.94f, 0.94f), 0.9f), Colors.Hex("#3A2A1E").WithAlpha(0.75f))));
         cat.Register("BarFill", Sliced(64, 28, c => ButtonPaint(c, Gold, lip: false)));
+        // fills: a long bar (horizontal) and a thick ring (radial), white-lit so a colour tints them
+        cat.Register("BarFillLong", new(384, 40, new(3.84f, 0.4f), c =>
+        {
+            float hw = c.HalfWidth - 0.95f;
+            var bar = Capsule(new(-hw, 0), new(hw, 0), 0.92f);
+            c.Draw(bar, Gold.Scaled(0.6f));
+            c.Draw(Inset(bar, 0.14f), Paints.Linear(new(0, 0.9f), new(0, -0.8f), Color4.Lerp(Gold, Color4.White, 0.35f), Gold));
+            c.Draw(Intersect(Inset(bar, 0.3f), Box(new(0, 0.45f), new(c.HalfWidth, 0.25f))), Color4.White.WithAlpha(0.4f), blur: 0.05f);
+        }));
+        cat.Register("RingThick", new(128, 128, Vector2.One, c =>
+        {
+            c.Draw(Ring(V0, 0.74f, 0.36f), Paints.Linear(new(0, 1f), new(0, -1f), Color4.White, Color4.FromBytes(205, 210, 225)));
+            c.Draw(Ring(new(0, 0.03f), 0.86f, 0.05f), Color4.White.WithAlpha(0.5f), blur: 0.03f);
+        }));
         cat.Register("InputBack", Sliced(64, 24, c =>
         {
             c.Draw(Box(V0, new(0.95f, 0.95f), 0.35f), Colors.Hex("#9C7A55"));

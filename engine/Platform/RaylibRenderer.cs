@@ -60,7 +60,7 @@ void main(){ vec4 c = texture(texture0, fragTexCoord) * colDiffuse * fragColor; 
         foreach (var (cam, list) in worldLists)
         {
             if (cam != cams[0] && cam.ClearFlags == CameraClear.SolidColor) Raylib.ClearBackground(ToRl(cam.BackgroundColor));
-            foreach (var it in list) DrawScreen(ToScreen(it, cam), host);
+            foreach (var it in list) DrawScreen(it.ScreenSpace ? it : ToScreen(it, cam), host);
         }
         foreach (var it in ui) DrawScreen(it, host);
         SetScissor(null);
@@ -129,10 +129,10 @@ void main(){ vec4 c = texture(texture0, fragTexCoord) * colDiffuse * fragColor; 
         var s = new DrawItem
         {
             Kind = w.Kind, Sprite = w.Sprite, Texture = w.Texture, Color = w.Color, Material = w.Material, FlipX = w.FlipX, FlipY = w.FlipY,
-            Sliced = w.Sliced, Fill = w.Fill, Text = w.Text, Align = w.Align, Wrap = w.Wrap, LineSpacing = w.LineSpacing, OutlineColor = w.OutlineColor,
+            Sliced = w.Sliced, Fill = w.Fill, FillMethod = w.FillMethod, FillOrigin = w.FillOrigin, FillClockwise = w.FillClockwise, Text = w.Text, Align = w.Align, Wrap = w.Wrap, LineSpacing = w.LineSpacing, OutlineColor = w.OutlineColor,
             Rotation = w.Rotation, Source = w.Source, Clip = w.Clip,
             Position = cam.WorldToScreen(new Vector3(w.Position, 0)), Size = w.Size * ppu, Pivot = new Vector2(w.Pivot.X, 1f - w.Pivot.Y),
-            FontSize = w.FontSize * ppu, OutlineWidth = w.OutlineWidth * ppu, FillVertical = w.FillVertical, SliceScale = w.SliceScale * ppu,
+            FontSize = w.FontSize * ppu, OutlineWidth = w.OutlineWidth * ppu, SliceScale = w.SliceScale * ppu,
             ShadowColor = w.ShadowColor, ShadowOffset = new Vector2(w.ShadowOffset.X, -w.ShadowOffset.Y) * ppu, Indices = w.Indices, Uvs = w.Uvs,
         };
         if (w.Points != null) s.Points = w.Points.Select(p => cam.WorldToScreen(new Vector3(p, 0))).ToArray();
@@ -223,27 +223,53 @@ void main(){ vec4 c = texture(texture0, fragTexCoord) * colDiffuse * fragColor; 
         }
         else
         {
-            float fill = Math.Clamp(it.Fill, 0f, 1f);
-            Rectangle src, dest;
-            var o = origin;
-            if (it.FillVertical)
-            {
-                // keep the bottom: cut from the top
-                float cut = tex.Height * (1 - fill);
-                src = new Rectangle(0, cut, tex.Width, tex.Height * fill);
-                dest = new Rectangle(it.Position.X, it.Position.Y, it.Size.X, it.Size.Y * fill);
-                o = origin - new Vector2(0, it.Size.Y * (1 - fill));
-            }
+            if (it.Fill < 1f) DrawFilled(tex, it, flipV, tint);
             else
             {
-                src = new Rectangle(0, 0, tex.Width * fill, tex.Height);
-                dest = new Rectangle(it.Position.X, it.Position.Y, it.Size.X * fill, it.Size.Y);
+                var src = new Rectangle(0, 0, tex.Width, tex.Height);
+                if (it.FlipX) src.Width = -src.Width;
+                if (flipV ^ it.FlipY) src.Height = -src.Height;
+                Raylib.DrawTexturePro(tex, src, new Rectangle(it.Position.X, it.Position.Y, it.Size.X, it.Size.Y), origin, rot, tint);
             }
-            if (it.FlipX) src.Width = -src.Width;
-            if (flipV ^ it.FlipY) src.Height = -src.Height;
-            Raylib.DrawTexturePro(tex, src, dest, o, rot, tint);
         }
         if (grey || masked) Raylib.EndShaderMode();
+    }
+
+    /// <summary>A partly filled sprite: the fill polygon as a textured triangle fan, placed like the whole sprite would be.</summary>
+    static void DrawFilled(Texture2D tex, DrawItem it, bool flipV, Color tint)
+    {
+        var poly = it.FillPolygon();
+        if (poly.Length < 3) return;
+        float a = -it.Rotation * MathF.PI / 180f, cos = MathF.Cos(a), sin = MathF.Sin(a);
+        var origin = it.Pivot * it.Size;
+        Vector2 ToScreenPoint(Vector2 unit)
+        {
+            // unit square is y up; the item's box is y down from its top-left corner
+            var local = new Vector2(unit.X * it.Size.X, (1f - unit.Y) * it.Size.Y) - origin;
+            return it.Position + new Vector2(local.X * cos - local.Y * sin, local.X * sin + local.Y * cos);
+        }
+        Vector2 Uv(Vector2 unit)
+        {
+            float u = it.FlipX ? 1f - unit.X : unit.X, v = 1f - unit.Y;
+            if (flipV ^ it.FlipY) v = 1f - v;
+            return new Vector2(u, v);
+        }
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.DisableBackfaceCulling();
+        Rlgl.Begin(DrawMode.Triangles);
+        Rlgl.SetTexture(tex.Id);
+        Rlgl.Color4ub(tint.R, tint.G, tint.B, tint.A);
+        for (int k = 1; k + 1 < poly.Length; k++)
+            foreach (var p in new[] { poly[0], poly[k], poly[k + 1] })
+            {
+                var uv = Uv(p); var s = ToScreenPoint(p);
+                Rlgl.TexCoord2f(uv.X, uv.Y);
+                Rlgl.Vertex2f(s.X, s.Y);
+            }
+        Rlgl.End();
+        Rlgl.SetTexture(0);
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableBackfaceCulling();
     }
 
     /// <summary>

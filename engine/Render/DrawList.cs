@@ -22,9 +22,23 @@ public sealed class DrawItem
     public Color4 Color = Color4.White;
     public Material? Material;
     public bool FlipX, FlipY, Sliced;
-    /// <summary>Part drawn, 0..1 (1 draws all): from the left, or from the bottom with <see cref="FillVertical"/>.</summary>
+    /// <summary>Part drawn, 0..1 (1 draws all), by <see cref="FillMethod"/> from <see cref="FillOrigin"/>.</summary>
     public float Fill = 1f;
-    public bool FillVertical;
+    public FillMethod FillMethod;
+    /// <summary>A <see cref="FillOriginHorizontal"/>, <see cref="FillOriginVertical"/> or <see cref="FillOrigin360"/> value.</summary>
+    public int FillOrigin;
+    /// <summary>Radial fills: the slice grows clockwise.</summary>
+    public bool FillClockwise = true;
+    /// <summary>A vertical fill (from the bottom by default); setting false goes back to horizontal.</summary>
+    public bool FillVertical
+    {
+        get => FillMethod == FillMethod.Vertical;
+        set => FillMethod = value ? FillMethod.Vertical : FillMethod == FillMethod.Vertical ? FillMethod.Horizontal : FillMethod;
+    }
+    /// <summary>The shown part of the sprite over its unit square (0..1, y up), as the back end draws it.</summary>
+    public Vector2[] FillPolygon() => FillGeometry.Polygon(FillMethod, FillOrigin, FillClockwise, Fill);
+    /// <summary>Fraction of the sprite's area that is drawn.</summary>
+    public float DrawnFraction => Fill >= 1f ? 1f : FillGeometry.Area(FillPolygon());
     /// <summary>Sliced sprites: screen pixels per texture pixel of the border (world lists: world units per texture pixel).</summary>
     public float SliceScale = 1f;
     public Color4 ShadowColor = Color4.Clear;
@@ -58,6 +72,8 @@ public sealed class DrawSink
     internal readonly List<DrawItem> Items = new();
     internal int[] CurrentKey = Array.Empty<int>();
     internal GameObject? CurrentSource;
+    // the camera being collected for (world-space canvases draw in its pixels)
+    internal WorldCamera? Camera;
     public void Add(DrawItem item)
     {
         item.SortKey = CurrentKey;
@@ -77,10 +93,12 @@ public static class DrawList
     /// <summary>
     /// World items a camera sees, in drawing order: by sorting group, then sorting layer, then
     /// order, then tree order. Inactive objects and layers outside the culling mask are skipped.
+    /// World-space canvases sort as one renderer each; their items are already in the camera's
+    /// screen pixels (<see cref="DrawItem.ScreenSpace"/>).
     /// </summary>
     public static List<DrawItem> CollectWorld(GameHost host, WorldCamera camera)
     {
-        var sink = new DrawSink();
+        var sink = new DrawSink { Camera = camera };
         int seq = 0;
         foreach (var root in host.Roots.ToArray()) Walk(root, camera.CullingMask, sink, new List<int>(), ref seq);
         var items = sink.Items;
@@ -93,8 +111,20 @@ public static class DrawList
     static void Walk(GameObject go, int mask, DrawSink sink, List<int> prefix, ref int seq)
     {
         if (!go.ActiveInHierarchy) return;
-        // interface trees are drawn by their canvases
-        if (go.GetComponent<Canvas>() != null) return;
+        // interface trees are drawn by their canvases; a world-space one sorts here as one renderer
+        var canvas = go.GetComponent<Canvas>();
+        if (canvas != null)
+        {
+            if (canvas.RenderMode == CanvasRenderMode.WorldSpace && canvas.IsActiveAndEnabled && canvas.IsRootCanvas &&
+                (mask & (1 << (go.Layer & 31))) != 0 && sink.Camera != null)
+            {
+                sink.CurrentKey = new List<int>(prefix) { SortingLayers.IndexOf(canvas.SortingLayerName), canvas.SortingOrder, seq++ }.ToArray();
+                sink.CurrentSource = go;
+                try { foreach (var it in UiDrawList.CollectWorldCanvas(canvas, sink.Camera)) sink.Add(it); }
+                catch (Exception ex) { Log.Exception(ex, $"drawing {go.FullPath}"); }
+            }
+            return;
+        }
         var group = go.GetComponent<SortingGroup>();
         if (group != null && group.IsActiveAndEnabled)
         {

@@ -4,6 +4,9 @@ namespace Match3.Engine;
 
 public enum CanvasScaleMode { MatchWidthOrHeight, Expand, Shrink, ConstantPixelSize }
 
+/// <summary>Where a root canvas draws: over the screen, or placed in the world by its transform.</summary>
+public enum CanvasRenderMode { ScreenSpace, WorldSpace }
+
 /// <summary>
 /// A drawing surface for interface elements. A root canvas (no canvas above it) covers the
 /// screen and scales the reference resolution (1080 x 1920, portrait) to it; canvases below it
@@ -20,8 +23,22 @@ public sealed class Canvas : Component
     public CanvasScaleMode ScaleMode { get; set; } = CanvasScaleMode.Expand;
     /// <summary>0 matches width, 1 matches height (with <see cref="CanvasScaleMode.MatchWidthOrHeight"/>).</summary>
     public float MatchWidthOrHeight { get; set; } = 0.5f;
-    /// <summary>The camera the canvas is shown with, for code that converts through it; drawing does not depend on it.</summary>
+    /// <summary>
+    /// The camera the canvas is shown with, for code that converts through it. A screen-space
+    /// canvas draws without it; a world-space one is hit-tested through it (the main camera when unset).
+    /// </summary>
     public WorldCamera? Camera { get; set; }
+    /// <summary>Set on a root canvas; canvases below it follow their root.</summary>
+    public CanvasRenderMode RenderMode { get; set; } = CanvasRenderMode.ScreenSpace;
+    /// <summary>World-space canvases sort among the world's renderers by this layer and <see cref="SortingOrder"/>.</summary>
+    public string SortingLayerName { get; set; } = "Default";
+    /// <summary>Its root canvas is placed in the world.</summary>
+    public bool IsWorldSpace => RootCanvas.RenderMode == CanvasRenderMode.WorldSpace;
+    // the camera a world-space canvas is being drawn for, during that camera's collection
+    internal WorldCamera? DrawingCamera;
+
+    /// <summary>The camera a world-space canvas is seen and hit through now.</summary>
+    public WorldCamera? ViewCamera => DrawingCamera ?? Camera ?? WorldCamera.Main(Host);
 
     public bool IsRootCanvas
     {
@@ -59,6 +76,8 @@ public sealed class Canvas : Component
     {
         get
         {
+            // the world transform does the scaling of a world-space canvas
+            if (IsWorldSpace) return 1f;
             var s = ScreenInfo.Of(Host);
             float sw = s.Width / ReferenceResolution.X, sh = s.Height / ReferenceResolution.Y;
             return ScaleMode switch
@@ -76,6 +95,7 @@ public sealed class Canvas : Component
     {
         get
         {
+            if (IsWorldSpace) return GameObject.GetComponent<RectTransform>()?.SizeDelta ?? new Vector2(100, 100);
             var s = ScreenInfo.Of(Host);
             float k = ScaleFactor;
             return new Vector2(s.Width / k, s.Height / k);
@@ -85,9 +105,33 @@ public sealed class Canvas : Component
     /// <summary>Canvas units (origin at the centre, y up) to screen pixels (origin top-left, y down).</summary>
     public Matrix3x2 CanvasToScreen()
     {
+        if (IsWorldSpace) return CanvasToWorld() * WorldToScreen(ViewCamera);
         var s = ScreenInfo.Of(Host);
         float k = ScaleFactor;
         return Matrix3x2.CreateScale(k, -k) * Matrix3x2.CreateTranslation(s.Width / 2f, s.Height / 2f);
+    }
+
+    /// <summary>World-space canvases: canvas units to world units (y up) through the canvas object's transform.</summary>
+    public Matrix3x2 CanvasToWorld()
+    {
+        var o = GameObject.TransformPoint(Vector3.Zero);
+        var x = GameObject.TransformPoint(Vector3.UnitX) - o;
+        var y = GameObject.TransformPoint(Vector3.UnitY) - o;
+        return new Matrix3x2(x.X, x.Y, y.X, y.Y, o.X, o.Y);
+    }
+
+    // an orthographic camera's world-to-pixels map; with no camera, 100 pixels per unit about the screen centre
+    Matrix3x2 WorldToScreen(WorldCamera? cam)
+    {
+        if (cam == null)
+        {
+            var sc = ScreenInfo.Of(Host);
+            return Matrix3x2.CreateScale(UiDrawList.UnitsPerWorld, -UiDrawList.UnitsPerWorld) * Matrix3x2.CreateTranslation(sc.Width / 2f, sc.Height / 2f);
+        }
+        var o = cam.WorldToScreen(Vector3.Zero);
+        var x = cam.WorldToScreen(Vector3.UnitX) - o;
+        var y = cam.WorldToScreen(Vector3.UnitY) - o;
+        return new Matrix3x2(x.X, x.Y, y.X, y.Y, o.X, o.Y);
     }
 
     public Vector2 ScreenToCanvas(Vector2 screen) =>

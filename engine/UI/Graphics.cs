@@ -43,9 +43,19 @@ public sealed class Image : Graphic
     public string? Sprite { get; set; }
     public RenderTarget? Texture { get; set; }
     public ImageType Type { get; set; }
-    /// <summary>With <see cref="ImageType.Filled"/>: the part shown, from the left (or the bottom).</summary>
+    /// <summary>With <see cref="ImageType.Filled"/>: the part shown, 0..1, by <see cref="FillMethod"/>.</summary>
     public float FillAmount { get; set; } = 1f;
-    public bool FillVertical { get; set; }
+    public FillMethod FillMethod { get; set; }
+    /// <summary>Where the fill starts: a <see cref="FillOriginHorizontal"/>, <see cref="FillOriginVertical"/> or <see cref="FillOrigin360"/> value.</summary>
+    public int FillOrigin { get; set; }
+    /// <summary>Radial fills grow clockwise when on.</summary>
+    public bool FillClockwise { get; set; } = true;
+    /// <summary>A vertical fill; setting false goes back to horizontal.</summary>
+    public bool FillVertical
+    {
+        get => FillMethod == FillMethod.Vertical;
+        set => FillMethod = value ? FillMethod.Vertical : FillMethod == FillMethod.Vertical ? FillMethod.Horizontal : FillMethod;
+    }
     /// <summary>Sliced: interface units per texture pixel of the border (the art is drawn at twice the reference size).</summary>
     public float SliceScale { get; set; } = 2f;
     public bool PreserveAspect { get; set; }
@@ -57,7 +67,11 @@ public sealed class Image : Graphic
         q.Sprite = Sprite; q.Texture = Texture;
         q.Sliced = Type == ImageType.Sliced;
         q.SliceScale = SliceScale * UnitScale();
-        if (Type == ImageType.Filled) { q.Fill = Math.Clamp(FillAmount, 0f, 1f); q.FillVertical = FillVertical; }
+        if (Type == ImageType.Filled)
+        {
+            q.Fill = float.IsNaN(FillAmount) ? 0f : Math.Clamp(FillAmount, 0f, 1f);
+            q.FillMethod = FillMethod; q.FillOrigin = FillOrigin; q.FillClockwise = FillClockwise;
+        }
         if (PreserveAspect && Sprite != null)
         {
             var ws = ArtCatalogue.Shared.WorldSize(Sprite);

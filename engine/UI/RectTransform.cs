@@ -84,7 +84,8 @@ public sealed class RectTransform : Component
         get
         {
             var s = Size;
-            var pv = RootCanvasHere() != null ? new Vector2(0.5f, 0.5f) : Pivot;
+            var root = RootCanvasHere();
+            var pv = root != null && root.RenderMode != CanvasRenderMode.WorldSpace ? new Vector2(0.5f, 0.5f) : Pivot;
             return new Rect(-pv.X * s.X, -pv.Y * s.Y, s.X, s.Y);
         }
     }

@@ -12,16 +12,42 @@ public static class UiDrawList
     /// <summary>One visited element with its order and clip.</summary>
     public readonly record struct Entry(Component Element, int Order, int Sequence, Rect? Clip, float Alpha, bool BlocksRaycasts, bool Interactable);
 
-    /// <summary>Interface elements (graphics and drawables under canvases) bottom first.</summary>
+    /// <summary>Screen-space interface elements (graphics and drawables under canvases) bottom first.</summary>
     public static List<Entry> Elements(GameHost host)
     {
         var list = new List<Entry>();
         int seq = 0;
         foreach (var root in host.Roots.ToArray())
             foreach (var canvas in RootCanvases(root))
-                Walk(canvas.GameObject, canvas.SortingOrder, null, 1f, true, true, list, ref seq);
-        list.Sort((a, b) => a.Order != b.Order ? a.Order.CompareTo(b.Order) : a.Sequence.CompareTo(b.Sequence));
+                if (canvas.RenderMode != CanvasRenderMode.WorldSpace)
+                    Walk(canvas.GameObject, canvas.SortingOrder, null, 1f, true, true, list, ref seq);
+        SortEntries(list);
         return list;
+    }
+
+    /// <summary>The elements of one root canvas, bottom first.</summary>
+    public static List<Entry> ElementsOf(Canvas root)
+    {
+        var list = new List<Entry>();
+        int seq = 0;
+        Walk(root.GameObject, root.SortingOrder, null, 1f, true, true, list, ref seq);
+        SortEntries(list);
+        return list;
+    }
+
+    static void SortEntries(List<Entry> list) =>
+        list.Sort((a, b) => a.Order != b.Order ? a.Order.CompareTo(b.Order) : a.Sequence.CompareTo(b.Sequence));
+
+    /// <summary>Active world-space root canvases, bottom first by sorting layer and order.</summary>
+    public static List<Canvas> WorldCanvases(GameHost host)
+    {
+        var list = new List<Canvas>();
+        foreach (var root in host.Roots.ToArray())
+            foreach (var canvas in RootCanvases(root))
+                if (canvas.RenderMode == CanvasRenderMode.WorldSpace) list.Add(canvas);
+        // stable: equal keys keep tree order
+        return list.Select((c, i) => (c, i)).OrderBy(x => SortingLayers.IndexOf(x.c.SortingLayerName)).ThenBy(x => x.c.SortingOrder).ThenBy(x => x.i)
+            .Select(x => x.c).ToList();
     }
 
     static IEnumerable<Canvas> RootCanvases(GameObject go)
@@ -60,11 +86,25 @@ public static class UiDrawList
     public const float UnitsPerWorld = 100f;
 
     /// <summary>Interface items in drawing order; with a layer mask, only elements on those object layers.</summary>
-    public static List<DrawItem> Collect(GameHost host, int layerMask = Layers.Everything)
+    public static List<DrawItem> Collect(GameHost host, int layerMask = Layers.Everything) => Collect(Elements(host), layerMask);
+
+    /// <summary>
+    /// A world-space canvas's items in the screen pixels of a camera, in its own drawing order
+    /// (the world draw list places them among the sprites).
+    /// </summary>
+    public static List<DrawItem> CollectWorldCanvas(Canvas root, WorldCamera camera)
+    {
+        var saved = root.DrawingCamera;
+        root.DrawingCamera = camera;
+        try { return Collect(ElementsOf(root), Layers.Everything); }
+        finally { root.DrawingCamera = saved; }
+    }
+
+    static List<DrawItem> Collect(List<Entry> elements, int layerMask)
     {
         var items = new List<DrawItem>();
         var tmp = new List<DrawItem>();
-        foreach (var e in Elements(host))
+        foreach (var e in elements)
         {
             if (layerMask != Layers.Everything && (layerMask & (1 << (e.Element.GameObject.Layer & 31))) == 0) continue;
             tmp.Clear();
@@ -110,10 +150,24 @@ public static class UiDrawList
     /// Interface elements under a screen point, top-most first: graphics that are raycast
     /// targets, inside their rectangle and clip, not under a group that blocks no raycasts.
     /// </summary>
+    /// <remarks>Screen-space canvases come first; then world-space canvases, top-most first, through their cameras.</remarks>
     public static List<Graphic> RaycastAll(GameHost host, Vector2 screen)
     {
         var hits = new List<Graphic>();
-        var elems = Elements(host);
+        Raycast(Elements(host), screen, hits);
+        var worlds = WorldCanvases(host);
+        for (int i = worlds.Count - 1; i >= 0; i--)
+        {
+            var cam = worlds[i].ViewCamera;
+            // a camera that does not see the canvas cannot reach it either
+            if (cam == null || !cam.IsActiveAndEnabled || (cam.CullingMask & (1 << (worlds[i].GameObject.Layer & 31))) == 0) continue;
+            Raycast(ElementsOf(worlds[i]), screen, hits);
+        }
+        return hits;
+    }
+
+    static void Raycast(List<Entry> elems, Vector2 screen, List<Graphic> hits)
+    {
         for (int i = elems.Count - 1; i >= 0; i--)
         {
             var e = elems[i];
@@ -123,6 +177,5 @@ public static class UiDrawList
             if (rt == null || !rt.ContainsScreenPoint(screen)) continue;
             hits.Add(g);
         }
-        return hits;
     }
 }

@@ -326,3 +326,112 @@ public class AnimatorMotionTests
         Assert.Equal(new Vector3(0, 9.12f, 0), cam.LocalPosition);
     }
 }
+
+public class AnimatorLayerTests
+{
+    // a counter that breathes on the base layer and blinks its face on a second layer
+    static (GameHost host, Animator anim, List<string> events) Counter(float faceWeight = 1f, AnimatorLayerBlending blending = AnimatorLayerBlending.Override)
+    {
+        var host = new GameHost(new SeededRandom(1));
+        var ctl = new AnimatorController("counter");
+        ctl.State("idle", 1f, loop: true).Events.Add((0.5f, "tick"));
+        ctl.State("breath", 1f, loop: true, _ => Pose.Identity with { Offset = new Vector2(1, 0) });
+        ctl.Transition("idle", "breath").When("low", ConditionMode.If);
+        ctl.Transition(null, "idle").When("beat");
+        var face = ctl.AddLayer("face", faceWeight, blending);
+        face.State("open", 1f, loop: true, _ => Pose.Identity with { Offset = new Vector2(0, 1) });
+        face.State("blink", 0.2f).Events.Add((0.1f, "blinked"));
+        face.Transition("open", "blink").When("beat");
+        face.Transition("blink", "open").AfterExitTime(1f);
+        var go = host.CreateObject("counter");
+        var anim = go.AddComponent<Animator>();
+        anim.Controller = ctl;
+        var events = new List<string>();
+        anim.LayerEventFired += (layer, e) => events.Add($"{layer}:{e}@{host.FrameCount}");
+        return (host, anim, events);
+    }
+
+    [Fact]
+    public void EachLayerRunsItsOwnStateMachineOnSharedParameters()
+    {
+        var (host, anim, events) = Counter();
+        Assert.Equal(2, anim.LayerCount);
+        Assert.Equal(1, anim.GetLayerIndex("face"));
+        Assert.Equal(("idle", "open"), (anim.CurrentStateName, anim.GetCurrentStateName(1)));
+
+        // one trigger reaches both layers that wait for it in the same frame, then is used up
+        anim.SetBool("low", true);
+        host.StepFrame();
+        Assert.Equal(("breath", "open"), (anim.CurrentStateName, anim.GetCurrentStateName(1)));
+        anim.SetBool("low", false);
+        anim.SetTrigger("beat");
+        host.StepFrame();
+        Assert.Equal(("idle", "blink"), (anim.CurrentStateName, anim.GetCurrentStateName(1)));
+        Assert.False(anim.IsTriggerSet("beat"));
+        Assert.True(anim.IsInState("blink", 1));
+        Assert.False(anim.IsInState("blink"));
+
+        // events come from every layer, each with its layer; the blink goes back by exit time
+        host.StepFrames(40);
+        Assert.Contains(events, e => e.StartsWith("1:blinked"));
+        Assert.Contains(events, e => e.StartsWith("0:tick"));
+        Assert.Equal("open", anim.GetCurrentStateName(1));
+    }
+
+    [Fact]
+    public void PlayAndQueriesAddressALayerAndTheFirstLayerStaysAsBefore()
+    {
+        var (_, anim, _) = Counter();
+        var entered = new List<string>();
+        anim.StateEntered += s => entered.Add(s);
+        anim.LayerStateEntered += (l, s) => entered.Add($"{l}:{s}");
+        Assert.True(anim.Play("blink", 1, 0.5f));
+        Assert.Equal(0.5f, anim.GetNormalizedTime(1), 3);
+        Assert.Equal("idle", anim.CurrentStateName);
+        Assert.False(anim.Play("blink", 0));
+        Assert.False(anim.Play("blink", 2));
+        Assert.False(anim.HasState("idle", 1));
+        Assert.True(anim.Play("breath"));
+        // the first layer's own events keep their meaning; the layer events tell every layer
+        Assert.Equal(new[] { "1:blink", "breath", "0:breath" }, entered);
+        anim.SetLayerWeight(0, 0.2f);
+        Assert.Equal(1f, anim.GetLayerWeight(0));
+    }
+
+    [Theory]
+    [InlineData(1f, AnimatorLayerBlending.Override, 0f, 1f)]
+    [InlineData(0.5f, AnimatorLayerBlending.Override, 0.5f, 0.5f)]
+    [InlineData(1f, AnimatorLayerBlending.Additive, 1f, 1f)]
+    [InlineData(0.5f, AnimatorLayerBlending.Additive, 1f, 0.5f)]
+    [InlineData(0f, AnimatorLayerBlending.Override, 1f, 0f)]
+    public void UpperLayersBlendTheirPoseByWeight(float weight, AnimatorLayerBlending blending, float x, float y)
+    {
+        var (host, anim, _) = Counter(weight, blending);
+        anim.GameObject.LocalPosition = new Vector3(10, 10, 0);
+        anim.Rebind();
+        anim.SetBool("low", true); // base moves to (1, 0)
+        host.StepFrame();
+        Assert.Equal(10 + x, anim.GameObject.LocalPosition.X, 3);
+        Assert.Equal(10 + y, anim.GameObject.LocalPosition.Y, 3);
+    }
+
+    [Fact]
+    public void ALayerOfWeightZeroRunsButNeitherMovesNorSpeaks()
+    {
+        var (host, anim, events) = Counter(faceWeight: 0f);
+        anim.GameObject.LocalPosition = new Vector3(3, 3, 0);
+        anim.SetTrigger("beat");
+        host.StepFrames(10);
+        Assert.Equal("blink", anim.GetCurrentStateName(1));
+        Assert.DoesNotContain(events, e => e.StartsWith("1:"));
+        Assert.Equal(new Vector3(3, 3, 0), anim.GameObject.LocalPosition);
+
+        // weighed in, the face moves the object; weighed out again, it rests where it was
+        anim.Play("open", 1);
+        anim.SetLayerWeight(1, 1f);
+        host.StepFrame();
+        Assert.Equal(4f, anim.GameObject.LocalPosition.Y, 3);
+        anim.SetLayerWeight(1, 0f);
+        Assert.Equal(new Vector3(3, 3, 0), anim.GameObject.LocalPosition);
+    }
+}

@@ -352,3 +352,231 @@ public class UiEventTests
         Assert.Equal(2, backs);
     }
 }
+
+public class ImageFillTests
+{
+    // points in the sprite's unit square (y up); the second one must stay hidden
+    [Theory]
+    [InlineData(FillMethod.Horizontal, (int)FillOriginHorizontal.Left, true, 0.3f, 0.3f, 0.1f, 0.5f, 0.9f, 0.5f)]
+    [InlineData(FillMethod.Horizontal, (int)FillOriginHorizontal.Right, true, 0.3f, 0.3f, 0.9f, 0.5f, 0.1f, 0.5f)]
+    [InlineData(FillMethod.Vertical, (int)FillOriginVertical.Bottom, true, 0.25f, 0.25f, 0.5f, 0.1f, 0.5f, 0.9f)]
+    [InlineData(FillMethod.Vertical, (int)FillOriginVertical.Top, true, 0.25f, 0.25f, 0.5f, 0.9f, 0.5f, 0.1f)]
+    [InlineData(FillMethod.Radial360, (int)FillOrigin360.Top, true, 0.25f, 0.25f, 0.8f, 0.8f, 0.2f, 0.8f)]
+    [InlineData(FillMethod.Radial360, (int)FillOrigin360.Top, false, 0.25f, 0.25f, 0.2f, 0.8f, 0.8f, 0.8f)]
+    [InlineData(FillMethod.Radial360, (int)FillOrigin360.Bottom, true, 0.5f, 0.5f, 0.2f, 0.5f, 0.8f, 0.5f)]
+    [InlineData(FillMethod.Radial360, (int)FillOrigin360.Right, false, 0.125f, 0.125f, 0.95f, 0.6f, 0.95f, 0.4f)]
+    [InlineData(FillMethod.Radial360, (int)FillOrigin360.Left, true, 0.75f, 0.75f, 0.8f, 0.2f, 0.2f, 0.2f)]
+    [InlineData(FillMethod.Radial360, (int)FillOrigin360.Top, true, 1f, 1f, 0.1f, 0.9f, -1f, -1f)]
+    public void FillShowsThePartItsMethodOriginAndDirectionSay(FillMethod method, int origin, bool clockwise, float amount, float fraction,
+        float inX, float inY, float outX, float outY)
+    {
+        var poly = FillGeometry.Polygon(method, origin, clockwise, amount);
+        Assert.Equal(fraction, FillGeometry.Area(poly), 3);
+        Assert.True(FillGeometry.Contains(poly, new Vector2(inX, inY)));
+        Assert.False(FillGeometry.Contains(poly, new Vector2(outX, outY)));
+    }
+
+    [Fact]
+    public void RadialFillAtOddAnglesCutsTheSquareAlongTheRay()
+    {
+        // 36 degrees from the right edge: a triangle up to tan 36 of the half side, less than a tenth of the area
+        var poly = FillGeometry.Polygon(FillMethod.Radial360, (int)FillOrigin360.Right, false, 0.1f);
+        Assert.Equal(0.125f * MathF.Tan(36f * MathF.PI / 180f), FillGeometry.Area(poly), 4);
+        // growing the amount never shrinks what is drawn
+        float last = 0;
+        for (int i = 0; i <= 40; i++)
+        {
+            float a = FillGeometry.Area(FillGeometry.Polygon(FillMethod.Radial360, (int)FillOrigin360.Bottom, true, i / 40f));
+            Assert.True(a >= last - 1e-5f, $"area fell at {i}/40");
+            last = a;
+        }
+        Assert.Equal(1f, last, 4);
+    }
+
+    static (GameHost host, Image image) Filled()
+    {
+        var host = new GameHost(new SeededRandom(1));
+        ScreenInfo.Of(host).SetSize(540, 960);
+        var root = UiRoot.Create(host);
+        var rt = UiRoot.CreateElement(host, "ring", root.FindRequired("Normal")).Place(new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(200, 200));
+        var img = rt.GameObject.AddComponent<Image>();
+        img.Sprite = "Circle"; img.Type = ImageType.Filled;
+        return (host, img);
+    }
+
+    static DrawItem ItemOf(GameHost host, Image img) => UiDrawList.Collect(host).Single(i => i.Source == img.GameObject);
+
+    [Fact]
+    public void TheDrawListCarriesTheFillForTheBackEndAndTests()
+    {
+        var (host, img) = Filled();
+        img.FillMethod = FillMethod.Radial360; img.FillOrigin = (int)FillOrigin360.Top; img.FillClockwise = false; img.FillAmount = 0.5f;
+        var it = ItemOf(host, img);
+        Assert.Equal((FillMethod.Radial360, (int)FillOrigin360.Top, false, 0.5f), (it.FillMethod, it.FillOrigin, it.FillClockwise, it.Fill));
+        Assert.Equal(0.5f, it.DrawnFraction, 3);
+        // the left half: counter-clockwise from the top
+        Assert.True(FillGeometry.Contains(it.FillPolygon(), new Vector2(0.2f, 0.5f)));
+
+        // out of range and not-a-number amounts are clamped, never drawn wrong
+        img.FillAmount = 1.7f; Assert.Equal(1f, ItemOf(host, img).DrawnFraction);
+        img.FillAmount = -0.2f; Assert.Equal(0f, ItemOf(host, img).DrawnFraction);
+        img.FillAmount = float.NaN; Assert.Equal(0f, ItemOf(host, img).DrawnFraction);
+
+        // a simple image ignores its fill amount
+        img.FillAmount = 0.3f; img.Type = ImageType.Simple;
+        Assert.Equal(1f, ItemOf(host, img).DrawnFraction);
+    }
+
+    [Fact]
+    public void FillVerticalStillSwitchesBetweenTheBarDirections()
+    {
+        var (host, img) = Filled();
+        img.FillAmount = 0.4f;
+        img.FillVertical = true;
+        Assert.Equal(FillMethod.Vertical, img.FillMethod);
+        Assert.True(ItemOf(host, img).FillVertical);
+        img.FillVertical = false;
+        Assert.Equal(FillMethod.Horizontal, img.FillMethod);
+        // turning it off does not undo a radial fill
+        img.FillMethod = FillMethod.Radial360;
+        img.FillVertical = false;
+        Assert.Equal(FillMethod.Radial360, img.FillMethod);
+    }
+}
+
+public class WorldCanvasTests
+{
+    sealed class Fixture
+    {
+        public readonly GameHost Host = new(new SeededRandom(1));
+        public readonly ScriptedInput Input = new();
+        public readonly WorldCamera Cam;
+        public readonly Canvas Canvas;
+        public readonly Image Image;
+        public readonly List<string> Clicks = new();
+        public Fixture()
+        {
+            ScreenInfo.Of(Host).SetSize(540, 960);
+            Host.Input = Input;
+            var camGo = Host.CreateObject("cam");
+            camGo.LocalPosition = new Vector3(0, 0, -10);
+            Cam = camGo.AddComponent<WorldCamera>();
+            Cam.OrthographicSize = 5f; // 96 pixels per unit
+            // 200 x 100 canvas units at 1/100 world unit each: a 2 x 1 label centred on (1, 2)
+            var go = Host.CreateObject("label");
+            go.LocalPosition = new Vector3(1, 2, 0);
+            go.LocalScale = new Vector3(0.01f, 0.01f, 1);
+            go.AddComponent<RectTransform>().SizeDelta = new Vector2(200, 100);
+            Canvas = go.AddComponent<Canvas>();
+            Canvas.RenderMode = CanvasRenderMode.WorldSpace;
+            Canvas.SortingLayerName = "EItemMiddle"; Canvas.SortingOrder = 5;
+            var rt = UiRoot.CreateElement(Host, "back", go).Stretch();
+            Image = rt.GameObject.AddComponent<Image>();
+            Image.Sprite = "White";
+            rt.GameObject.AddComponent<Button>().OnClick.AddListener(() => Clicks.Add("label"));
+        }
+        public SpriteRenderer Sprite(string name, string layer, int order)
+        {
+            var sr = Host.CreateObject(name).AddComponent<SpriteRenderer>();
+            sr.Sprite = "Match1"; sr.SortingLayerName = layer; sr.SortingOrder = order;
+            return sr;
+        }
+        public void Tap(Vector2 p) { Input.Tap(p); Host.StepFrames(Input.PendingFrames + 1); }
+    }
+
+    static void Near(Vector2 expected, Vector2 actual)
+    {
+        Assert.Equal(expected.X, actual.X, 2);
+        Assert.Equal(expected.Y, actual.Y, 2);
+    }
+
+    [Fact]
+    public void DrawnByTheWorldCameraAmongTheSpritesByLayerAndOrder()
+    {
+        var f = new Fixture();
+        f.Sprite("top", "EItemTop", 0);
+        f.Sprite("above", "EItemMiddle", 10);
+        f.Sprite("below", "EItemMiddle", 0);
+        var names = DrawList.CollectWorld(f.Host, f.Cam).Select(i => i.Source!.Name).ToList();
+        Assert.Equal(new[] { "below", "back", "above", "top" }, names);
+        // not an overlay: the screen's interface list leaves it out
+        Assert.DoesNotContain(UiDrawList.Collect(f.Host), i => i.Source == f.Image.GameObject);
+
+        f.Canvas.SortingLayerName = "EItemTop"; f.Canvas.SortingOrder = -1;
+        names = DrawList.CollectWorld(f.Host, f.Cam).Select(i => i.Source!.Name).ToList();
+        Assert.Equal(new[] { "below", "above", "back", "top" }, names);
+    }
+
+    [Fact]
+    public void PlacedByItsTransformInTheCamerasPixels()
+    {
+        var f = new Fixture();
+        var item = DrawList.CollectWorld(f.Host, f.Cam).Single(i => i.Source == f.Image.GameObject);
+        Assert.True(item.ScreenSpace);
+        // top-left corner (0, 2.5) in the world
+        Near(new Vector2(270, 240), item.Position);
+        Assert.Equal(192f, item.Size.X, 3); Assert.Equal(96f, item.Size.Y, 3);
+
+        f.Cam.GameObject.LocalPosition = new Vector3(1, 0, -10);
+        item = DrawList.CollectWorld(f.Host, f.Cam).Single(i => i.Source == f.Image.GameObject);
+        Near(new Vector2(174, 240), item.Position);
+
+        // a camera drawing into a texture sees it in its own pixels, and the main view is untouched after
+        var other = f.Host.CreateObject("rt").AddComponent<WorldCamera>();
+        other.OrthographicSize = 5f; other.TargetTexture = new RenderTarget(100, 100);
+        item = DrawList.CollectWorld(f.Host, other).Single(i => i.Source == f.Image.GameObject);
+        Near(new Vector2(50, 25), item.Position);
+        Assert.Equal(20f, item.Size.X, 3);
+        Near(new Vector2(270, 480 - 2 * 96), f.Image.RectTransform.ScreenPosition);
+    }
+
+    [Fact]
+    public void HitTestedThroughItsCameraUnderTheScreenInterface()
+    {
+        var f = new Fixture();
+        var onLabel = f.Cam.WorldToScreen(new Vector3(1.5f, 2.2f, 0));
+        f.Tap(onLabel);
+        Assert.Equal(new[] { "label" }, f.Clicks);
+        f.Tap(f.Cam.WorldToScreen(new Vector3(-0.5f, 2f, 0)));
+        Assert.Single(f.Clicks);
+
+        // the camera moves, the label's screen place moves with it
+        f.Cam.GameObject.LocalPosition = new Vector3(0, 1, -10);
+        f.Tap(onLabel);
+        Assert.Single(f.Clicks);
+        f.Tap(f.Cam.WorldToScreen(new Vector3(1.5f, 2.2f, 0)));
+        Assert.Equal(2, f.Clicks.Count);
+
+        // an overlay over the same point takes the tap
+        var root = UiRoot.Create(f.Host);
+        var cover = UiRoot.CreateElement(f.Host, "cover", root.FindRequired("PopUp")).Stretch();
+        cover.GameObject.AddComponent<Image>().Sprite = "White";
+        cover.GameObject.AddComponent<Button>().OnClick.AddListener(() => f.Clicks.Add("cover"));
+        f.Tap(f.Cam.WorldToScreen(new Vector3(1.5f, 2.2f, 0)));
+        Assert.Equal("cover", f.Clicks[^1]);
+        cover.GameObject.SetActive(false);
+
+        // of two world-space canvases over one point, the one drawn later takes the tap
+        var tag = f.Host.CreateObject("tag");
+        tag.LocalPosition = new Vector3(1.5f, 2.2f, 0); tag.LocalScale = new Vector3(0.01f, 0.01f, 1);
+        tag.AddComponent<RectTransform>().SizeDelta = new Vector2(40, 40);
+        var tagCanvas = tag.AddComponent<Canvas>();
+        tagCanvas.RenderMode = CanvasRenderMode.WorldSpace; tagCanvas.SortingLayerName = "EItemMiddle"; tagCanvas.SortingOrder = 6;
+        var tagRt = UiRoot.CreateElement(f.Host, "tagBack", tag).Stretch();
+        tagRt.GameObject.AddComponent<Image>().Sprite = "White";
+        tagRt.GameObject.AddComponent<Button>().OnClick.AddListener(() => f.Clicks.Add("tag"));
+        f.Tap(f.Cam.WorldToScreen(new Vector3(1.5f, 2.2f, 0)));
+        Assert.Equal("tag", f.Clicks[^1]);
+        tagCanvas.SortingOrder = 4;
+        f.Tap(f.Cam.WorldToScreen(new Vector3(1.5f, 2.2f, 0)));
+        Assert.Equal("label", f.Clicks[^1]);
+        tag.SetActive(false);
+        int before = f.Clicks.Count;
+
+        // a camera that does not see the canvas's layer neither draws nor reaches it
+        f.Cam.CullingMask = Layers.Mask("EGrid");
+        Assert.Empty(DrawList.CollectWorld(f.Host, f.Cam));
+        f.Tap(f.Cam.WorldToScreen(new Vector3(1.5f, 2.2f, 0)));
+        Assert.Equal(before, f.Clicks.Count);
+    }
+}
