@@ -259,6 +259,38 @@ internal class EliminateManager : Component
         return false;
     }
 
+    // ---- cameras ----
+    /// <summary>The camera that shows the board; the main camera when none was given.</summary>
+    public WorldCamera? baseCamera;
+    /// <summary>Renders the hole and grid layers into textures; never draws on screen itself.</summary>
+    public WorldCamera? maskCamera;
+
+    /// <summary>The mask camera lined up with the board camera; made on first use, null without a board camera.</summary>
+    public virtual WorldCamera? GetMaskCamera()
+    {
+        baseCamera ??= WorldCamera.Main(Host);
+        if (baseCamera == null) return maskCamera;
+        if (maskCamera == null)
+        {
+            maskCamera = Host.CreateObject("MaskCamera", GameObject).AddComponent<WorldCamera>();
+            // Disabled: it renders only when asked, into a texture.
+            maskCamera.Enabled = false;
+            maskCamera.ClearFlags = CameraClear.Nothing;
+            maskCamera.CullingMask = 0;
+        }
+        maskCamera.GameObject.WorldPosition = baseCamera.GameObject.WorldPosition;
+        maskCamera.OrthographicSize = baseCamera.OrthographicSize;
+        return maskCamera;
+    }
+
+    /// <summary>The board camera's view in world units (height 2 x orthographic size).</summary>
+    public virtual void GetViewSize(out float width, out float height)
+    {
+        var cam = baseCamera ?? WorldCamera.Main(Host);
+        height = 2f * (cam?.OrthographicSize ?? 5f);
+        width = height * (cam?.Aspect ?? 1f);
+    }
+
     // ---- services the board model calls ----
     public virtual GameObject? InstantiateResource(string name, bool flag = false) => pool?.Spawn(name);
 
