@@ -112,6 +112,9 @@ internal sealed partial class EliminateItem : Component
     public EliminateItemType[] bulbColours = Array.Empty<EliminateItemType>();
     public GameObject?[] bulbLamps = Array.Empty<GameObject?>();
     public Routine? bulbRoutine;
+    /// <summary>Per colour, that colour's sprite in every lamp; gathered once at set-up so a fade only changes alphas.</summary>
+    public Dictionary<EliminateItemType, List<SpriteRenderer>> bulbColourRenderers = new();
+    public Animator? bulbAnimator;
     int _sortingOrder;
     public int sortingOrder
     {
