@@ -309,10 +309,21 @@ internal class EliminateManager : Component
     public virtual void RecycleItemObject(GameObject go, EliminateItem? item, EliminateItemType type)
     {
         if (_pageTypeCounts.TryGetValue(type, out var n) && n > 0) _pageTypeCounts[type] = n - 1;
+        if (item != null && ShowsReleasePop(item))
+            SpawnParticle(EliminateConstant.PARTICLE_MATCH_PROP_POP, item.GetCell()?.GameObject.WorldPosition ?? item.GameObject.WorldPosition);
+        if (item != null) item.releasePopSuppressed = false;
         item?.ResetVisuals();
         if (item != null && !item.skipEliminationCount && !EliminateConstant.IsBoosterType(type))
             removedCounts[type] = removedCounts.GetValueOrDefault(type) + 1;
         if (pool != null) pool.Recycle(go); else go.Destroy();
+    }
+
+    /// <summary>Whether removing the piece shows the burst: one of the host's pop types, not a booster, not consumed by a hit that hides it.</summary>
+    public bool ShowsReleasePop(EliminateItem item)
+    {
+        var type = item.GetItemType();
+        if (type is EliminateItemType.Missle or EliminateItemType.Vertical or EliminateItemType.Horizon or EliminateItemType.Bomb or EliminateItemType.Exchange) return false;
+        return !item.releasePopSuppressed && popTypes != null && Array.IndexOf(popTypes, type) >= 0;
     }
 
     public virtual void RecycleToPoolRoot(GameObject go, bool reparent)

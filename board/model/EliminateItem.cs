@@ -96,6 +96,8 @@ internal sealed partial class EliminateItem : Component
     public EliminateCollectorFold? collectorFold;
     public EliminateItemType dyeType = EliminateItemType.None;
     public GridCell? cell;
+    /// <summary>Set by the hits that consume a piece (matches, blasts, colour-ball conversions): its release shows no burst.</summary>
+    public bool releasePopSuppressed;
     public bool isFalling, isSwitching, isDestroyed, isAnimating, isBornLocked, isReacting, isConveyed;
     public int trainPathLeft, trainPendingSteps;
     public bool isHeld;

@@ -342,6 +342,43 @@ public class ModelItemTests
         Assert.All(bulb.bulbColourRenderers.Values.SelectMany(l => l), r => Assert.False(r.Enabled));
     }
 
+    [Theory]
+    [InlineData(EliminateItemType.Acorn, EliminateItemType.None, false, true)]
+    [InlineData(EliminateItemType.Match2, EliminateItemType.None, false, false)]
+    [InlineData(EliminateItemType.Acorn, EliminateItemType.None, true, false)]
+    [InlineData(EliminateItemType.Bomb, EliminateItemType.None, false, false)]
+    // a dyed piece answers with its dye colour
+    [InlineData(EliminateItemType.Match2, EliminateItemType.Match1, false, true)]
+    public void Removing_a_host_pop_type_shows_the_burst(EliminateItemType type, EliminateItemType dye, bool suppressed, bool burst)
+    {
+        using var board = new ModelBoard().BuildRect(1, 1);
+        board.Manager.popTypes = new[] { EliminateItemType.Acorn, EliminateItemType.Match1, EliminateItemType.Bomb };
+        var piece = board.Place(0, 0, type);
+        piece.dyeType = dye;
+        piece.releasePopSuppressed = suppressed;
+        board.Manager.particles.Clear();
+        board.Manager.RecycleItemObject(piece.GameObject, piece, type);
+        Assert.Equal(burst, board.Manager.particles.Contains(EliminateConstant.PARTICLE_MATCH_PROP_POP));
+        Assert.False(piece.releasePopSuppressed);
+    }
+
+    [Fact]
+    public void No_pop_types_no_burst_and_the_burst_effect_plays_out()
+    {
+        using var board = new ModelBoard().BuildRect(1, 1);
+        var piece = board.Place(0, 0, EliminateItemType.Acorn);
+        board.Manager.particles.Clear();
+        board.Manager.RecycleItemObject(piece.GameObject, piece, EliminateItemType.Acorn);
+        Assert.Empty(board.Manager.particles);
+
+        var fx = EliminateTemplates.Build(board.Host, EliminateConstant.PARTICLE_MATCH_PROP_POP)!.GetComponent<ParticleEffect>()!;
+        fx.Play();
+        board.Host.StepFrames(2);
+        Assert.True(fx.ParticleCount > 0);
+        board.Host.StepFrames(90);
+        Assert.False(fx.IsAlive());
+    }
+
     [Fact]
     public void A_bounce_returns_the_visual_root_home()
     {
