@@ -61,6 +61,14 @@ internal sealed partial class BoardPage
     {
         if (quad == null) return;
         var look = MergeLook(quad);
+        // The quad covers exactly what the camera saw when it drew the texture, so the surface stays
+        // in place after the camera or the window changes size.
+        if (main != null && manager?.maskCamera is { } cam)
+        {
+            var centre = cam.GameObject.WorldPosition;
+            quad.WorldPosition = new Vector3(centre.X, centre.Y, 1);
+            look.Size = new Vector2(2f * cam.OrthographicSize * main.Width / main.Height, 2f * cam.OrthographicSize);
+        }
         look.Texture = main;
         look.Material.SetTexture("_MainTex", main);
         if (cover != null) look.Material.SetTexture("_CoverTex", cover);

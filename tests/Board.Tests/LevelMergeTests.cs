@@ -68,6 +68,31 @@ public class LevelMergeTests
     }
 
     [Fact]
+    public void A_redraw_fits_both_layers_of_the_quad_to_what_the_camera_saw()
+    {
+        var (host, _, page) = Page(41);
+        page.RefreshGrassOverlay();
+        var cam = WorldCamera.Main(host)!;
+        cam.OrthographicSize = 5f;
+        cam.GameObject.WorldPosition = new Vector3(0.5f, -1f, -10);
+        page.RefreshGrassOverlay();
+        var quad = page.grassMergeObject!;
+        var expected = new Vector2(10f * 540 / 960, 10f);
+        Assert.Equal(new Vector3(0.5f, -1f, 1), quad.WorldPosition);
+        Assert.Equal(expected, quad.GetComponent<SpriteRenderer>()!.Size);
+        // The second render, in the opposite tile order, lies exactly on the first.
+        var second = quad.Find("reverse")!.GetComponent<SpriteRenderer>()!;
+        Assert.Equal(expected, second.Size);
+        Assert.NotNull(second.Texture);
+        Assert.NotSame(page.grassTexture, second.Texture);
+        var forward = Renders(host, page.grassTexture).Last().Items.Select(i => i.Source).ToList();
+        var backward = Renders(host, second.Texture).Last().Items.Select(i => i.Source).Reverse().ToList();
+        Assert.Equal(forward, backward);
+        // The tiles keep their own sorting once drawn.
+        Assert.All(page.grassShows!.Cast<EliminateGrassShow?>().Where(t => t != null), t => Assert.Equal(5, t!.look!.SortingOrder));
+    }
+
+    [Fact]
     public void Page_without_grass_makes_no_grass_tile_texture_or_quad()
     {
         var (_, _, page) = Page(46);
