@@ -259,6 +259,38 @@ internal class EliminateManager : Component
         return false;
     }
 
+    // ---- cameras ----
+    /// <summary>The camera that shows the board; the main camera when none was given.</summary>
+    public WorldCamera? baseCamera;
+    /// <summary>Renders the hole and grid layers into textures; never draws on screen itself.</summary>
+    public WorldCamera? maskCamera;
+
+    /// <summary>The mask camera lined up with the board camera; made on first use, null without a board camera.</summary>
+    public virtual WorldCamera? GetMaskCamera()
+    {
+        baseCamera ??= WorldCamera.Main(Host);
+        if (baseCamera == null) return maskCamera;
+        if (maskCamera == null)
+        {
+            maskCamera = Host.CreateObject("MaskCamera", GameObject).AddComponent<WorldCamera>();
+            // Disabled: it renders only when asked, into a texture.
+            maskCamera.Enabled = false;
+            maskCamera.ClearFlags = CameraClear.Nothing;
+            maskCamera.CullingMask = 0;
+        }
+        maskCamera.GameObject.WorldPosition = baseCamera.GameObject.WorldPosition;
+        maskCamera.OrthographicSize = baseCamera.OrthographicSize;
+        return maskCamera;
+    }
+
+    /// <summary>The board camera's view in world units (height 2 x orthographic size).</summary>
+    public virtual void GetViewSize(out float width, out float height)
+    {
+        var cam = baseCamera ?? WorldCamera.Main(Host);
+        height = 2f * (cam?.OrthographicSize ?? 5f);
+        width = height * (cam?.Aspect ?? 1f);
+    }
+
     // ---- services the board model calls ----
     public virtual GameObject? InstantiateResource(string name, bool flag = false) => pool?.Spawn(name);
 
@@ -277,10 +309,21 @@ internal class EliminateManager : Component
     public virtual void RecycleItemObject(GameObject go, EliminateItem? item, EliminateItemType type)
     {
         if (_pageTypeCounts.TryGetValue(type, out var n) && n > 0) _pageTypeCounts[type] = n - 1;
+        if (item != null && ShowsReleasePop(item))
+            SpawnParticle(EliminateConstant.PARTICLE_MATCH_PROP_POP, item.GetCell()?.GameObject.WorldPosition ?? item.GameObject.WorldPosition);
+        if (item != null) item.releasePopSuppressed = false;
         item?.ResetVisuals();
         if (item != null && !item.skipEliminationCount && !EliminateConstant.IsBoosterType(type))
             removedCounts[type] = removedCounts.GetValueOrDefault(type) + 1;
         if (pool != null) pool.Recycle(go); else go.Destroy();
+    }
+
+    /// <summary>Whether removing the piece shows the burst: one of the host's pop types, not a booster, not consumed by a hit that hides it.</summary>
+    public bool ShowsReleasePop(EliminateItem item)
+    {
+        var type = item.GetItemType();
+        if (type is EliminateItemType.Missle or EliminateItemType.Vertical or EliminateItemType.Horizon or EliminateItemType.Bomb or EliminateItemType.Exchange) return false;
+        return !item.releasePopSuppressed && popTypes != null && Array.IndexOf(popTypes, type) >= 0;
     }
 
     public virtual void RecycleToPoolRoot(GameObject go, bool reparent)

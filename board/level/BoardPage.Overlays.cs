@@ -136,7 +136,6 @@ internal sealed partial class BoardPage
                 any |= grassMask[h, w] = cells[h, w]?.HasGrass() == true;
         if (!any) return;
         var covered = PageCodes.Cells(grassMask);
-        foreach (var t in grassShows) t?.GameObject.SetActive(false);
         for (int h = 0; h < PageGeometry.Rows; h++)
             for (int w = 0; w < PageGeometry.Columns; w++)
             {
@@ -147,18 +146,15 @@ internal sealed partial class BoardPage
                     if (go == null) continue;
                     go.Name = "grass_" + h + "_" + w;
                     go.WorldPosition = GetCellPosition(h, w);
+                    OnHoleLayer(go);
                     grassShows[h, w] = go.GetComponent<EliminateGrassShow>() ?? go.AddComponent<EliminateGrassShow>();
                 }
                 grassShows[h, w]!.SetShape(PageCodes.NineCell(covered, h, w, withSelf: true));
             }
-        grassMergeObject ??= MergeQuad(EliminateConstant.GRASS_MERGE, grassRoot!);
-    }
-
-    GameObject? MergeQuad(string template, GameObject parent)
-    {
-        var quad = Instantiate(template, parent);
-        if (quad != null) quad.WorldPosition = new Vector3(0, 0, 1);
-        return quad;
+        RenderHole(ref grassTexture, EliminateConstant.GRASS_MERGE, grassShows.Cast<PieceTile?>());
+        foreach (var t in grassShows) t?.GameObject.SetActive(false);
+        SetupMergeQuad(ref grassMergeObject, EliminateConstant.GRASS_MERGE, grassRoot!);
+        ShowOnQuad(grassMergeObject, EliminateConstant.GRASS_MERGE, grassTexture);
     }
 
     public void RefreshCoverGrassOverlay()
@@ -197,8 +193,11 @@ internal sealed partial class BoardPage
                 tile.SetShape(code);
                 tile.GameObject.SetActive(true);
             }
-        coverGrassMergeObject ??= MergeQuad(EliminateConstant.ITEM_COVERGRASS_MERGE, layerRoots[coverGrassLayer] ?? GameObject);
+        SetupMergeQuad(ref coverGrassMergeObject, EliminateConstant.ITEM_COVERGRASS_MERGE, layerRoots[coverGrassLayer] ?? GameObject);
         coverGrassMergeObject?.SetActive(true);
+        RenderHole(ref coverGrassTexture, EliminateConstant.ITEM_COVERGRASS_MERGE, coverGrassTiles.Cast<PieceTile?>());
+        ShowOnQuad(coverGrassMergeObject, EliminateConstant.ITEM_COVERGRASS_MERGE, coverGrassTexture);
+        foreach (var t in coverGrassTiles) if (t != null && t.GameObject.ActiveSelf) t.GameObject.SetActive(false);
     }
 
     public void RefreshVirusOverlay() => RefreshLiquid(ref virusTiles, ref virusGrid, c => c.HasLiveVirus(), CreateVirusTile, true);
@@ -228,28 +227,36 @@ internal sealed partial class BoardPage
             for (int u = 0; u < VertexColumns; u++)
             {
                 int code = PageCodes.LiquidCorner(covered, v, u);
-                if (code == 0) { tiles[v, u]?.GameObject.SetActive(false); continue; }
+                if (code == 0) continue;
                 tiles[v, u] ??= create(v, u);
                 var tile = tiles[v, u];
                 if (tile == null) continue;
                 tile.SetShape(code);
-                if (virus) tile.ShowBubble();
                 tile.GameObject.SetActive(true);
             }
         if (virus)
         {
-            if (virusMergeObject == null)
+            RenderHole(ref virusTexture, EliminateConstant.VIRUS_NERGE_SHOW, tiles.Cast<PieceTile?>());
+            // The bubbles go to their own texture, without the shapes.
+            foreach (var t in tiles) { if (t == null) continue; t.HidePieces(); t.HideLook(); t.ShowBubble(); }
+            var mask = manager?.GetMaskCamera();
+            if (mask != null) EliminateUtility.RenderHoleLayer(manager!.baseCamera, mask, ref virusCoverTexture);
+            foreach (var t in tiles) t?.GameObject.SetActive(false);
+            if (virusMergeObject == null && SetupMergeQuad(ref virusMergeObject, EliminateConstant.VIRUS_NERGE_SHOW, virusRoot!) != null)
             {
-                virusMergeObject = MergeQuad(EliminateConstant.VIRUS_NERGE_SHOW, virusRoot!);
                 var ani = Instantiate(EliminateConstant.VIRUS_SPREAD_ANIMATION, virusRoot!);
                 virusAnimation = ani == null ? null : ani.GetComponent<EliminateLiquidAnimation>() ?? ani.AddComponent<EliminateLiquidAnimation>();
             }
             virusMergeObject?.SetActive(true);
+            ShowOnQuad(virusMergeObject, EliminateConstant.VIRUS_NERGE_SHOW, virusTexture, virusCoverTexture, virusTexture);
         }
         else
         {
-            plasticineMergeObject ??= MergeQuad(EliminateConstant.PLASTICINE_MERGE_SHOW, plasticineRoot!);
+            RenderHole(ref plasticineTexture, EliminateConstant.PLASTICINE_MERGE_SHOW, tiles.Cast<PieceTile?>());
+            foreach (var t in tiles) t?.GameObject.SetActive(false);
+            SetupMergeQuad(ref plasticineMergeObject, EliminateConstant.PLASTICINE_MERGE_SHOW, plasticineRoot!);
             plasticineMergeObject?.SetActive(true);
+            ShowOnQuad(plasticineMergeObject, EliminateConstant.PLASTICINE_MERGE_SHOW, plasticineTexture, mask: plasticineTexture);
         }
     }
 
@@ -259,7 +266,7 @@ internal sealed partial class BoardPage
     LiquidCellTile? CreateLiquidTile(string template, GameObject parent, string name, int h, int w)
     {
         var tile = CornerTile<LiquidCellTile>(template, parent, h, w);
-        if (tile != null) tile.GameObject.Name = name;
+        if (tile != null) { tile.GameObject.Name = name; tile.GameObject.SetActive(false); }
         return tile;
     }
 

@@ -52,6 +52,7 @@ internal sealed partial class BoardPage
         var go = Instantiate(template, parent);
         if (go == null) return null;
         go.WorldPosition = CornerPosition(r, c);
+        OnHoleLayer(go);
         return go.GetComponent<T>() ?? go.AddComponent<T>();
     }
 
@@ -92,24 +93,26 @@ internal sealed partial class BoardPage
         waferPathTiles[controller] = ChainTiles(waferMask, EliminateConstant.WAFER_BISCUITS_PART_SHOW, waferBiscuitsPathRoot!);
     }
 
-    static void ShowAll(IEnumerable<PieceTile> tiles) { foreach (var t in tiles) t.GameObject.SetActive(true); }
+    public GameObject? linkMergeObject, waferMergeObject, waferBombMergeObject, trainMergeObject, beltMergeObject;
+
+    GameObject MiddleRoot => layerRoots[(int)EliminateItemLayer.Middle] ?? GameObject;
 
     public void DrawLinkMerge()
     {
         if (linkPathTiles == null) return;
-        ShowAll(linkPathTiles.Values.SelectMany(l => l));
+        MergeOutline(linkPathTiles.Values.SelectMany(l => l), ref linkMergeObject, ref linkTexture, EliminateConstant.LINKER_PATH_MERGE, MiddleRoot);
     }
 
     public void DrawWaferBiscuitMerge()
     {
         if (waferPathTiles == null) return;
-        ShowAll(waferPathTiles.Values.SelectMany(l => l));
+        MergeOutline(waferPathTiles.Values.SelectMany(l => l), ref waferMergeObject, ref waferTexture, EliminateConstant.WAFER_BISCUITS_MERGE, MiddleRoot);
     }
 
     public void DrawWaferBiscuitDoubleMerge()
     {
         if (waferBombTiles == null) return;
-        ShowAll(waferBombTiles.Values.SelectMany(l => l));
+        MergeOutline(waferBombTiles.Values.SelectMany(l => l), ref waferBombMergeObject, ref waferBombTexture, EliminateConstant.WAFER_BISCUITS_DESTROY_MERGE, MiddleRoot);
     }
 
     public void BreakLinkPath(EliminateItem controller, IReadOnlyList<EliminateItem?> listeners)
@@ -188,6 +191,7 @@ internal sealed partial class BoardPage
         waferBombPieces!.Remove(n);
         if (waferBombTiles!.Remove(n, out var tiles)) foreach (var t in tiles) t.GameObject.Destroy();
         if (waferBombTiles.Count > 0) DrawWaferBiscuitDoubleMerge();
+        else waferBombMergeObject?.SetActive(false);
         yield return null;
     }
 
@@ -262,6 +266,8 @@ internal sealed partial class BoardPage
 
     public void DrawTrainPathMerge()
     {
+        if (trainPathAnimations.Count == 0) return;
+        var shown = new List<PieceTile>();
         for (int n = 1; n <= trainPathAnimations.Count; n++)
         {
             var covered = PageCodes.MarginEquals(trainPathGrid, n);
@@ -270,11 +276,13 @@ internal sealed partial class BoardPage
                 {
                     if (!trainPathTiles.TryGetValue(TileKey(n, r, c), out var tile)) continue;
                     int v = PageCodes.OutlineCorner(covered, r, c);
-                    bool show = v != 0 && v != 15;
-                    if (show) tile.SetShape(v);
-                    tile.GameObject.SetActive(show);
+                    if (v == 0 || v == 15) continue;
+                    tile.SetShape(v);
+                    shown.Add(tile);
                 }
         }
+        MergeOutline(shown, ref trainMergeObject, ref trainTexture, EliminateConstant.TRAIN_PATH_MERGE, trainPathRoot ?? GameObject);
+        foreach (var t in trainPathTiles.Values) t.GameObject.SetActive(false);
     }
 
     public void CrushTrainPathAt(GridCell cell)
@@ -323,13 +331,18 @@ internal sealed partial class BoardPage
     public void DrawConveyerBeltMerge()
     {
         if (beltCount < 1) return;
+        var shown = new List<PieceTile>();
         foreach (var (key, tile) in beltTiles)
         {
             int n = key / 10000, r = key / 100 % 100, c = key % 100;
             int v = PageCodes.OutlineCorner(PageCodes.MarginEquals(beltGrid, n), r, c);
             tile.SetShape(v);
-            tile.GameObject.SetActive(v != 0 && v != 15);
+            if (v != 0 && v != 15) shown.Add(tile);
         }
+        MergeOutline(shown, ref beltMergeObject, ref beltTexture, EliminateConstant.CONVEYER_BELT_MERGE_SHOW, conveyerBeltRoot ?? GameObject);
+        // Belts never change their cells: the outline is drawn once.
+        foreach (var t in beltTiles.Values) { t.GameObject.SetActive(false); t.GameObject.Destroy(); }
+        beltTiles.Clear();
     }
 
     /// <summary>Steps the belts and milk conveyers at the end of a move; installed by the obstacle code.</summary>

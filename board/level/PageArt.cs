@@ -15,18 +15,27 @@ internal static class PageArt
     public const string BackgroundFamily = "e_pg_cell";
     public const string GrassFamily = "e_pg_grass";
 
-    /// <summary>Fill, rim and rim width (canvas units) of each corner-tile surface.</summary>
-    public static readonly Dictionary<string, (Color4 fill, Color4 rim, float width)> Styles = new()
+    /// <summary>
+    /// Fill, rim, rim width (canvas units) and see-through of each corner-tile surface. Tiles are drawn
+    /// opaque into their surface's texture, where overlapping tiles cannot show seams; a merge quad
+    /// applies the see-through to the whole surface (kept opaque where a seam-free join matters most,
+    /// since the quad stacks two renders).
+    /// </summary>
+    public static readonly Dictionary<string, (Color4 fill, Color4 rim, float width, float alpha)> Styles = new()
     {
-        ["cgrass"] = (Colors.Hex("#9BE070").WithAlpha(0.8f), Colors.Hex("#3E8E2A"), 0.16f),
-        ["link"] = (Colors.Hex("#D9A066").WithAlpha(0.3f), Colors.Hex("#8B5A2B"), 0.14f),
-        ["wafer"] = (Colors.Hex("#E9C27A").WithAlpha(0.92f), Colors.Hex("#A8652E"), 0.16f),
-        ["waferbomb"] = (Colors.Hex("#FFB38A").WithAlpha(0.92f), Colors.Hex("#C0552A"), 0.16f),
-        ["train"] = (Color4.Clear, Colors.Hex("#5B5F6A"), 0.2f),
-        ["belt"] = (Color4.Clear, Colors.Hex("#2E3440"), 0.24f),
-        ["virus"] = (Colors.Hex("#9B4DCA").WithAlpha(0.92f), Colors.Hex("#5E2A87"), 0.16f),
-        ["plast"] = (Colors.Hex("#FF8FB1").WithAlpha(0.92f), Colors.Hex("#C2456E"), 0.16f),
+        // a cover the pieces show through: each of the quad's two stacked renders at 0.55, about 0.8 in all
+        ["cgrass"] = (Colors.Hex("#9BE070"), Colors.Hex("#3E8E2A"), 0.16f, 0.55f),
+        // a link only rings its pieces
+        ["link"] = (Color4.Clear, Colors.Hex("#8B5A2B"), 0.14f, 1f),
+        ["wafer"] = (Colors.Hex("#E9C27A"), Colors.Hex("#A8652E"), 0.16f, 1f),
+        ["waferbomb"] = (Colors.Hex("#FFB38A"), Colors.Hex("#C0552A"), 0.16f, 1f),
+        ["train"] = (Color4.Clear, Colors.Hex("#5B5F6A"), 0.2f, 1f),
+        ["belt"] = (Color4.Clear, Colors.Hex("#2E3440"), 0.24f, 1f),
+        ["virus"] = (Colors.Hex("#9B4DCA"), Colors.Hex("#5E2A87"), 0.16f, 1f),
+        ["plast"] = (Colors.Hex("#FF8FB1"), Colors.Hex("#C2456E"), 0.16f, 1f),
     };
+
+    public static float SurfaceAlpha(string style) => Styles.TryGetValue(style, out var s) ? s.alpha : 1f;
 
     static readonly Color4 CellDark = Colors.Hex("#27325F");
     static readonly Color4 CellBright = Colors.Hex("#313F7A");
@@ -46,9 +55,9 @@ internal static class PageArt
         if (_registered && ReferenceEquals(cat, ArtCatalogue.Shared)) return;
         if (ReferenceEquals(cat, ArtCatalogue.Shared)) _registered = true;
         foreach (var (style, look) in Styles)
-            cat.RegisterFamily(FamilyOf(style), code => new ArtRecipe(Pixels, Pixels, Tile, c => Corner(c, code, look.fill, look.rim, look.width)));
-        cat.RegisterFamily(BackgroundFamily, n => new ArtRecipe(Pixels, Pixels, Tile, c => Background(c, n >> 1, (n & 1) == 1)));
-        cat.RegisterFamily(GrassFamily, code => new ArtRecipe(Pixels, Pixels, Tile, c => GrassCell(c, code)));
+            cat.RegisterFamily(FamilyOf(style), code => new ArtRecipe(Pixels, Pixels, Tile, c => { Corner(c, code, look.fill, look.rim, look.width); Pad(c); }));
+        cat.RegisterFamily(BackgroundFamily, n => new ArtRecipe(Pixels, Pixels, Tile, c => { Background(c, n >> 1, (n & 1) == 1); Pad(c); }));
+        cat.RegisterFamily(GrassFamily, code => new ArtRecipe(Pixels, Pixels, Tile, c => { GrassCell(c, code); Pad(c); }));
         cat.Register("e_pg_dye", new ArtRecipe(Pixels, Pixels, Tile, c =>
             c.Draw(Clip(Ring(Vector2.Zero, 0.78f, 0.12f)), Colors.Hex("#FFD93B").WithAlpha(0.8f))));
         // a wooden plank lying on the edge between two cells
@@ -120,7 +129,8 @@ internal static class PageArt
         var area = Soft(GridArea(cov, edges, edges));
         var inside = Inset(area, width);
         c.Draw(Clip(Subtract(area, inside)), rim);
-        if (fill.A > 0) c.Draw(Clip(inside), Paints.Linear(new(0, 1), new(0, -1), fill.Scaled(1.08f), fill.Scaled(0.92f)));
+        // flat: a gradient per tile would repeat on every tile and read as a seam
+        if (fill.A > 0) c.Draw(Clip(inside), fill);
     }
 
     /// <summary>The nine-cell area around a cell from a code (up-left 256 ... down-right 1), in units of one cell = 2.</summary>
@@ -161,10 +171,49 @@ internal static class PageArt
     {
         var area = Soft(NineCellArea(code | 16, background: false));
         c.Draw(Clip(Subtract(area, Inset(area, 0.14f))), GrassDark);
-        c.Draw(Clip(Inset(area, 0.14f)), Paints.Linear(new(-1, 1), new(1, -1), Grass.Scaled(1.12f), Grass.Scaled(0.9f)));
+        c.Draw(Clip(Inset(area, 0.14f)), Grass);
         // a few blades so grass reads as grass, not paint
         foreach (var (x, y) in new[] { (-0.45f, -0.35f), (0.1f, 0.3f), (0.5f, -0.5f), (-0.2f, 0.6f) })
             c.Draw(Clip(Capsule(new(x, y - 0.12f), new(x + 0.06f, y + 0.14f), 0.05f)), GrassDark.WithAlpha(0.7f));
+    }
+
+    /// <summary>
+    /// Gives every clear texel the colour of the nearest drawn one, still clear: filtering and the
+    /// smaller mip levels then fade a tile's edge in its own colour instead of black, which would
+    /// show as a dark seam where tiles overlap.
+    /// </summary>
+    static void Pad(PixelCanvas c)
+    {
+        int w = c.Width, h = c.Height;
+        var near = new Color4?[w * h];
+        bool any = false;
+        for (int j = 0; j < h; j++)
+            for (int i = 0; i < w; i++)
+            {
+                if (c.GetPixel(i, j).A > 0.002f) continue;
+                Color4? best = null;
+                int bestD = int.MaxValue;
+                for (int dj = -3; dj <= 3; dj++)
+                    for (int di = -3; di <= 3; di++)
+                    {
+                        int x = i + di, y = j + dj, d = di * di + dj * dj;
+                        if (x < 0 || y < 0 || x >= w || y >= h || d >= bestD) continue;
+                        var px = c.GetPixel(x, y);
+                        if (px.A < 0.5f) continue;
+                        best = px; bestD = d;
+                    }
+                near[j * w + i] = best;
+                any |= best != null;
+            }
+        if (!any) return;
+        float ppu = c.PixelsPerUnit;
+        // Alpha far below one byte step: only the colour is written.
+        c.Draw(_ => -1f, (p, _) =>
+        {
+            int i = Math.Clamp((int)MathF.Floor(p.X * ppu + w / 2f), 0, w - 1);
+            int j = Math.Clamp((int)MathF.Floor(h / 2f - p.Y * ppu), 0, h - 1);
+            return near[j * w + i] is { } col ? col.WithAlpha(0.0015f) : Color4.Clear;
+        });
     }
 
     /// <summary>Outline-order code (8 LL, 4 LR, 2 UL, 1 UR) of a liquid-order code (8 UL, 4 UR, 2 LR, 1 LL).</summary>

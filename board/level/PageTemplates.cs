@@ -29,7 +29,28 @@ internal static class PageTemplates
         // The train path's shrink animation has no pieces of its own; it fills them with an empty object.
         EliminateTemplates.Register(EliminateConstant.TRAIN_PATH_SHRINK_ANIMATION, (host, n) => Tile<EliminateLiquidAnimation>(host, n, Array.Empty<string>()));
         EliminateTemplates.Register(EliminateConstant.GRID_BACKGROUND, (host, n) => GridBackground(host, n));
+        // Merge quads: the texture of a whole surface, drawn where its tiles used to sort, with the surface's see-through.
+        MergeQuad(EliminateConstant.GRASS_MERGE, "Default", 5, 1f);
+        MergeQuad(EliminateConstant.ITEM_COVERGRASS_MERGE, "EItemTop", 0, PageArt.SurfaceAlpha("cgrass"));
+        MergeQuad(EliminateConstant.VIRUS_NERGE_SHOW, "Default", 50, PageArt.SurfaceAlpha("virus"));
+        MergeQuad(EliminateConstant.PLASTICINE_MERGE_SHOW, "Default", 45, PageArt.SurfaceAlpha("plast"));
+        MergeQuad(EliminateConstant.LINKER_PATH_MERGE, "EItemTop", 0, PageArt.SurfaceAlpha("link"));
+        MergeQuad(EliminateConstant.WAFER_BISCUITS_MERGE, "Default", 45, PageArt.SurfaceAlpha("wafer"));
+        MergeQuad(EliminateConstant.WAFER_BISCUITS_DESTROY_MERGE, "Default", 46, PageArt.SurfaceAlpha("waferbomb"));
+        MergeQuad(EliminateConstant.TRAIN_PATH_MERGE, "Default", 0, 1f);
+        MergeQuad(EliminateConstant.CONVEYER_BELT_MERGE_SHOW, "Default", 5, 1f);
     }
+
+    static void MergeQuad(string template, string layer, int order, float alpha) =>
+        EliminateTemplates.Register(template, (host, n) =>
+        {
+            var go = host.CreateObject(n);
+            var look = go.AddComponent<SpriteRenderer>();
+            look.SortingLayerName = layer;
+            look.SortingOrder = order;
+            look.Alpha = alpha;
+            return go;
+        });
 
     static void Outline(string template, string style, string layer, int order) =>
         EliminateTemplates.Register(template, (host, n) =>

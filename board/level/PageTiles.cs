@@ -34,6 +34,9 @@ internal abstract class PieceTile : Component
         }
     }
 
+    /// <summary>Stops drawing the tile's sprite until its next shape.</summary>
+    public void HideLook() { if (look != null) look.Sprite = null; }
+
     public GameObject? Piece(string name) => _pieces.GetValueOrDefault(name);
     public IEnumerable<string> PieceNames => _pieces.Keys;
     /// <summary>The pieces now shown, for tests and for drawing.</summary>

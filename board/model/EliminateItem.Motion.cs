@@ -340,14 +340,32 @@ internal sealed partial class EliminateItem
     /// <summary>Cross-fade to the next colour; the colour answered in hit tests switches at the end.</summary>
     IEnumerator<object?> BulbFadeRoutine()
     {
+        const float speed = 2f;
         float progress = 0;
+        var next = bulbColours[bulbNextColourIndex];
+        if (bulbColourRenderers.TryGetValue(next, out var shown)) foreach (var r in shown) r.Enabled = true;
         while (progress < 1)
         {
-            progress += Clock.DeltaTime * 2f;
+            float d = Clock.DeltaTime * speed;
+            progress += d;
+            foreach (var (colour, list) in bulbColourRenderers)
+            {
+                if (list.Count == 0) continue;
+                float a = list[0].Color.A;
+                a = colour == next ? Math.Min(1f, a + d) : Math.Max(0f, a - d);
+                foreach (var r in list) r.Color = r.Color.WithAlpha(a);
+            }
             yield return null;
         }
+        foreach (var (colour, list) in bulbColourRenderers)
+            foreach (var r in list)
+            {
+                r.Color = r.Color.WithAlpha(colour == next ? 1f : 0f);
+                r.Enabled = colour == next;
+            }
         bulbColourIndex = bulbNextColourIndex;
         bulbRoutine = null;
+        yield return null;
     }
 
     /// <summary>The end-of-move hook: scallops fold and unfold, flowers and whack-a-moles grow back.</summary>

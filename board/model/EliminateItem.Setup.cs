@@ -184,6 +184,9 @@ internal sealed partial class EliminateItem
     public void SetupBulb(long typeState, GridCell?[,] cells)
     {
         if (cell != null) Position = cell.GameObject.WorldPosition + new Vector3(0.76f, -0.76f, 0);
+        var lamps = (showObject ?? GameObject).Find("bulb");
+        bulbAnimator = lamps?.GetComponent<Animator>();
+        bulbLamps = Enumerable.Range(1, 6).Select(i => lamps?.Find(i.ToString())).ToArray();
         var cycle = new List<EliminateItemType>();
         if ((typeState & EliminateConstant.BULB_USE_SPAWN_TAG) != 0)
         {
@@ -198,8 +201,34 @@ internal sealed partial class EliminateItem
         else if ((typeState & EliminateConstant.BULB_NEW_STATE_TAG) != 0) ReadFields(typeState, 6, 6, cycle);
         else ReadFields(typeState, 5, 5, cycle);
         bulbColours = cycle.ToArray();
+        bulbColourRenderers = new Dictionary<EliminateItemType, List<SpriteRenderer>>();
+        for (var colour = EliminateItemType.Match1; colour <= EliminateItemType.Match6; colour++)
+        {
+            var list = new List<SpriteRenderer>();
+            foreach (var lamp in bulbLamps)
+                if (lamp?.Find(colour.ToString())?.GetComponent<SpriteRenderer>() is { } r)
+                {
+                    r.Enabled = false;
+                    r.Color = Color4.White.WithAlpha(0f);
+                    list.Add(r);
+                }
+            bulbColourRenderers[colour] = list;
+        }
         bulbColourIndex = bulbNextColourIndex = 0;
+        bulbRoutine?.Stop();
         bulbRoutine = null;
+        // An empty cycle shows no colour.
+        if (bulbColours.Length > 0) SetBulbColour(bulbColours[0], 1f, shown: true);
+    }
+
+    void SetBulbColour(EliminateItemType colour, float alpha, bool shown)
+    {
+        if (!bulbColourRenderers.TryGetValue(colour, out var list)) return;
+        foreach (var r in list)
+        {
+            r.Enabled = shown;
+            r.Color = Color4.White.WithAlpha(alpha);
+        }
     }
 
     static void ReadFields(long state, int fields, int bits, List<EliminateItemType> cycle)

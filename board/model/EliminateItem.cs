@@ -96,6 +96,8 @@ internal sealed partial class EliminateItem : Component
     public EliminateCollectorFold? collectorFold;
     public EliminateItemType dyeType = EliminateItemType.None;
     public GridCell? cell;
+    /// <summary>Set by the hits that consume a piece (matches, blasts, colour-ball conversions): its release shows no burst.</summary>
+    public bool releasePopSuppressed;
     public bool isFalling, isSwitching, isDestroyed, isAnimating, isBornLocked, isReacting, isConveyed;
     public int trainPathLeft, trainPendingSteps;
     public bool isHeld;
@@ -112,6 +114,9 @@ internal sealed partial class EliminateItem : Component
     public EliminateItemType[] bulbColours = Array.Empty<EliminateItemType>();
     public GameObject?[] bulbLamps = Array.Empty<GameObject?>();
     public Routine? bulbRoutine;
+    /// <summary>Per colour, that colour's sprite in every lamp; gathered once at set-up so a fade only changes alphas.</summary>
+    public Dictionary<EliminateItemType, List<SpriteRenderer>> bulbColourRenderers = new();
+    public Animator? bulbAnimator;
     int _sortingOrder;
     public int sortingOrder
     {

@@ -169,7 +169,30 @@ internal static class EliminateItemTemplates
         renderer.SortingOrder = item.sortingOrder;
         item.lifeRenderer = renderer;
         item.ShowCurrentLook();
+        if (item.itemType == T.Bulb) AddBulbLamps(item, show, renderer);
         return renderer;
+    }
+
+    /// <summary>Six lamps in a ring, each holding one sprite per colour; the bulb shows one colour at a time.</summary>
+    static void AddBulbLamps(EliminateItem item, GameObject show, SpriteRenderer body)
+    {
+        var host = show.Host;
+        var bulb = host.CreateObject("bulb", show);
+        for (int i = 0; i < 6; i++)
+        {
+            var lamp = host.CreateObject((i + 1).ToString(), bulb);
+            float angle = MathF.PI / 2 - i * MathF.PI / 3;
+            lamp.LocalPosition = new System.Numerics.Vector3(MathF.Cos(angle) * 0.62f, MathF.Sin(angle) * 0.62f, 0);
+            for (var colour = T.Match1; colour <= T.Match6; colour++)
+            {
+                var r = host.CreateObject(colour.ToString(), lamp).AddComponent<SpriteRenderer>();
+                r.Sprite = colour.ToString();
+                r.Size = new System.Numerics.Vector2(0.3f, 0.3f);
+                r.SortingLayerName = body.SortingLayerName;
+                r.SortingOrder = body.SortingOrder + 1;
+                r.Enabled = false;
+            }
+        }
     }
 
     static void Movable(EliminateItem item)

@@ -46,6 +46,8 @@ internal static class EliminateTemplates
         }
     }
 
+    static readonly Color4 PopColour = Color4.FromBytes(255, 210, 70);
+
     public static void Register(string name, Func<GameHost, string, GameObject> builder) => Custom[name] = builder;
     public static void Unregister(string name) => Custom.Remove(name);
 
@@ -74,6 +76,14 @@ internal static class EliminateTemplates
                 break;
             case EliminateConstant.GRID_WIND:
                 host.CreateObject("show", go);
+                break;
+            case EliminateConstant.PARTICLE_MATCH_PROP_POP:
+                // the burst of a collected event piece: gold bits with a flash, then a few sparkles
+                EffectPresets.Pop(go, PopColour);
+                var sparkle = EffectPresets.Sparkle(host.CreateObject("sparkle", go), 0.35f);
+                sparkle.Loop = false;
+                sparkle.Duration = 0.3f;
+                sparkle.Burst(0, 4);
                 break;
         }
         return go;

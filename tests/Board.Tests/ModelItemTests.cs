@@ -277,6 +277,108 @@ public class ModelItemTests
         Assert.Equal(0, bulb.bulbColourIndex);
     }
 
+    static float[] BulbAlphas(EliminateItem bulb, EliminateItemType colour) =>
+        bulb.bulbColourRenderers[colour].Select(r => r.Enabled ? r.Color.A : -1f).ToArray();
+
+    [Fact]
+    public void A_bulb_cross_fades_its_lamps_in_half_a_second()
+    {
+        using var board = new ModelBoard().BuildRect(1, 1);
+        var bulb = board.Place(0, 0, EliminateItemType.Bulb);
+        bulb.SetupBulb(16 | (4 << 5), board.Cells);
+        // Every colour in all six lamps; only the first of the cycle shows, opaque.
+        Assert.All(bulb.bulbColourRenderers.Values, l => Assert.Equal(6, l.Count));
+        Assert.All(BulbAlphas(bulb, EliminateItemType.Match1), a => Assert.Equal(1f, a));
+        Assert.All(BulbAlphas(bulb, EliminateItemType.Match3), a => Assert.Equal(-1f, a));
+        Assert.All(BulbAlphas(bulb, EliminateItemType.Match2), a => Assert.Equal(-1f, a));
+
+        bulb.AdvanceBulb();
+        board.Host.StepFrames(6);
+        // Two per second at 60 frames: six steps are 0.2 of the way.
+        var rising = BulbAlphas(bulb, EliminateItemType.Match3);
+        var falling = BulbAlphas(bulb, EliminateItemType.Match1);
+        Assert.All(rising, a => Assert.Equal(0.2f, a, 3));
+        Assert.All(falling, a => Assert.Equal(0.8f, a, 3));
+        Assert.Equal(0, bulb.bulbColourIndex);
+
+        board.Host.StepFrames(30);
+        Assert.All(BulbAlphas(bulb, EliminateItemType.Match3), a => Assert.Equal(1f, a));
+        Assert.All(BulbAlphas(bulb, EliminateItemType.Match1), a => Assert.Equal(-1f, a));
+        Assert.Equal(1, bulb.bulbColourIndex);
+        Assert.Null(bulb.bulbRoutine);
+    }
+
+    [Fact]
+    public void A_new_bulb_fade_starts_from_the_alphas_the_last_one_left()
+    {
+        using var board = new ModelBoard().BuildRect(1, 1);
+        var bulb = board.Place(0, 0, EliminateItemType.Bulb);
+        // Six-bit fields: Match1 (32), Match2 (16), Match3 (8).
+        bulb.SetupBulb(EliminateConstant.BULB_NEW_STATE_TAG | 32 | (16 << 6) | (8 << 12), board.Cells);
+        bulb.AdvanceBulb();
+        board.Host.StepFrames(9);
+        bulb.ResetForMove();
+        bulb.AdvanceBulb();
+        board.Host.StepFrames(3);
+        // The first fade reached 0.3; the second moves every colour by the same amount from there.
+        float moved = BulbAlphas(bulb, EliminateItemType.Match3)[0];
+        Assert.InRange(moved, 0.09f, 0.14f);
+        Assert.All(BulbAlphas(bulb, EliminateItemType.Match3), a => Assert.Equal(moved, a, 3));
+        Assert.All(BulbAlphas(bulb, EliminateItemType.Match2), a => Assert.Equal(0.3f - moved, a, 3));
+        Assert.All(BulbAlphas(bulb, EliminateItemType.Match1), a => Assert.Equal(0.7f - moved, a, 3));
+        board.Host.StepFrames(40);
+        Assert.Equal(2, bulb.bulbColourIndex);
+        Assert.All(BulbAlphas(bulb, EliminateItemType.Match3), a => Assert.Equal(1f, a));
+    }
+
+    [Fact]
+    public void A_bulb_with_an_empty_cycle_shows_no_lamp()
+    {
+        using var board = new ModelBoard().BuildRect(1, 1);
+        var bulb = board.Place(0, 0, EliminateItemType.Bulb);
+        bulb.SetupBulb(0, board.Cells);
+        bulb.AdvanceBulb();
+        board.Host.StepFrames(40);
+        Assert.All(bulb.bulbColourRenderers.Values.SelectMany(l => l), r => Assert.False(r.Enabled));
+    }
+
+    [Theory]
+    [InlineData(EliminateItemType.Acorn, EliminateItemType.None, false, true)]
+    [InlineData(EliminateItemType.Match2, EliminateItemType.None, false, false)]
+    [InlineData(EliminateItemType.Acorn, EliminateItemType.None, true, false)]
+    [InlineData(EliminateItemType.Bomb, EliminateItemType.None, false, false)]
+    // a dyed piece answers with its dye colour
+    [InlineData(EliminateItemType.Match2, EliminateItemType.Match1, false, true)]
+    public void Removing_a_host_pop_type_shows_the_burst(EliminateItemType type, EliminateItemType dye, bool suppressed, bool burst)
+    {
+        using var board = new ModelBoard().BuildRect(1, 1);
+        board.Manager.popTypes = new[] { EliminateItemType.Acorn, EliminateItemType.Match1, EliminateItemType.Bomb };
+        var piece = board.Place(0, 0, type);
+        piece.dyeType = dye;
+        piece.releasePopSuppressed = suppressed;
+        board.Manager.particles.Clear();
+        board.Manager.RecycleItemObject(piece.GameObject, piece, type);
+        Assert.Equal(burst, board.Manager.particles.Contains(EliminateConstant.PARTICLE_MATCH_PROP_POP));
+        Assert.False(piece.releasePopSuppressed);
+    }
+
+    [Fact]
+    public void No_pop_types_no_burst_and_the_burst_effect_plays_out()
+    {
+        using var board = new ModelBoard().BuildRect(1, 1);
+        var piece = board.Place(0, 0, EliminateItemType.Acorn);
+        board.Manager.particles.Clear();
+        board.Manager.RecycleItemObject(piece.GameObject, piece, EliminateItemType.Acorn);
+        Assert.Empty(board.Manager.particles);
+
+        var fx = EliminateTemplates.Build(board.Host, EliminateConstant.PARTICLE_MATCH_PROP_POP)!.GetComponent<ParticleEffect>()!;
+        fx.Play();
+        board.Host.StepFrames(2);
+        Assert.True(fx.ParticleCount > 0);
+        board.Host.StepFrames(90);
+        Assert.False(fx.IsAlive());
+    }
+
     [Fact]
     public void A_bounce_returns_the_visual_root_home()
     {

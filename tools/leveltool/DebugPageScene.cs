@@ -52,6 +52,7 @@ internal static class DebugPageScene
         var module = host.CreateObject("eliminate");
         var manager = module.AddComponent<EliminateManager>();
         manager.Initialize(null);
+        manager.baseCamera = cam;
         var page = host.CreateObject("page_0", host.CreateObject("pages", module)).AddComponent<BoardPage>();
         manager.currentPage = page;
         page.BuildPage(HandMadePage(), manager, 0);

@@ -34,6 +34,7 @@ internal static class PageViewer
         var module = host.CreateObject("eliminate");
         var manager = module.AddComponent<EliminateManager>();
         manager.Initialize(null);
+        manager.baseCamera = cam;
         var loader = manager.resourceLoader ?? module.AddComponent<EliminateResource>();
         var dataRoot = DataRoot.Locate();
         loader.Store = new CatalogAssetStore(new AssetCatalog(dataRoot, host));
