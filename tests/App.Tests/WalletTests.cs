@@ -168,4 +168,30 @@ public class WalletTests
         Assert.Equal(0, timers.GetRemainingSeconds(FrontBoosterTimers.Key1));
         Assert.Equal(0, timers.GetRemainingSeconds("NoSuchKey"));
     }
+
+    [Theory]
+    [InlineData(WalletItemType.CION, 50)]
+    [InlineData(WalletItemType.CION, -5)]
+    [InlineData(WalletItemType.LIFE, -1)]
+    [InlineData(WalletItemType.UNLIMITEDLIFE, 60)]
+    [InlineData(WalletItemType.BOMB, 2)]
+    [InlineData(WalletItemType.UNLIMITEDBOMB, 60)]
+    [InlineData(WalletItemType.REMOVEADS, 1)]
+    public void A_change_the_store_could_not_keep_is_refused_and_not_announced(WalletItemType type, int delta)
+    {
+        var prefs = new MemoryPreferences();
+        using var run = new AppRun(prefs);
+        var w = Wallet(run);
+        w.ChangeItem(WalletItemType.CION, 10, "test", true);
+        var before = prefs.Keys.OrderBy(k => k).Select(k => k + "=" + prefs.GetString(k)).ToArray();
+        prefs.FailWrite = k => k.StartsWith(PlayerDataStore.LocalArchive + ".", StringComparison.Ordinal);
+        var bus = new BusLog(All.Concat(new[] { "Message_Update_Data_Level_Front_Unlimited_1" }).ToArray());
+        using var log = Log.Capture();
+
+        Assert.Equal(WalletChange.Refused, w.Change(type, delta, "shop", true));
+        prefs.FailWrite = null;
+        Assert.Empty(bus.Seen);
+        Assert.Equal(before, prefs.Keys.OrderBy(k => k).Select(k => k + "=" + prefs.GetString(k)).ToArray());
+        Assert.Equal(10, w.GetItemCount(WalletItemType.CION));
+    }
 }

@@ -82,9 +82,10 @@ public sealed class GameData : Component
         Change(type, delta, source, showNow).Accepted;
 
     /// <summary>
-    /// Applies one change. Refusals (a count below 0, a negative end-time delta, a second remove-ads)
-    /// change nothing. Lives are clamped at the cap and report the clamped amount; during the
-    /// mandatory first levels lives are not spent, but lives granted there are kept.
+    /// Applies one change. Refusals (a count below 0, a negative end-time delta, a second remove-ads,
+    /// a value the store could not keep) change nothing and announce nothing. Lives are clamped at
+    /// the cap and report the clamped amount; during the mandatory first levels lives are not spent,
+    /// but lives granted there are kept.
     /// </summary>
     public WalletChange Change(WalletItemType type, int delta, string source, bool showNow)
     {
@@ -98,7 +99,7 @@ public sealed class GameData : Component
                 long next = (long)old + delta;
                 if (next < 0 || next > int.MaxValue) return WalletChange.Refused;
                 // Stored before anyone hears of the spend, so a listener reads the new total.
-                PlayerDataStore.Save(KeyGold, (int)next);
+                if (!PlayerDataStore.Save(KeyGold, (int)next)) return WalletChange.Refused;
                 if (delta < 0) MessageCenter.SendMessage("Message_Update_Coin_Consumption", delta);
                 if (showNow) MessageCenter.SendMessage("Message_Updata_Data_Gold", (int)next);
                 else RecordPendingChange(type, old, delta);
@@ -117,7 +118,7 @@ public sealed class GameData : Component
                 life.num = (int)next;
                 // What the player really got: +1 at the cap is 0, and a 0 change that trims reports nothing.
                 applied = delta > 0 ? Math.Max(0, life.num - old) : delta < 0 ? life.num - old : 0;
-                PlayerDataStore.Save(KeyLife, life);
+                if (!PlayerDataStore.Save(KeyLife, life)) return WalletChange.Refused;
                 if (showNow) MessageCenter.SendMessage("Message_Updata_Data_Life", applied);
                 else RecordPendingChange(type, old, applied);
                 previous = old;
@@ -130,7 +131,7 @@ public sealed class GameData : Component
                 var now = Now;
                 var baseTime = life.UnlimitedTime > now ? life.UnlimitedTime : now;
                 life.UnlimitedTime = baseTime.AddSeconds(delta);
-                PlayerDataStore.Save(KeyLife, life);
+                if (!PlayerDataStore.Save(KeyLife, life)) return WalletChange.Refused;
                 if (showNow) MessageCenter.SendMessage("Message_Updata_Data_Life_Unlimited", null);
                 else RecordPendingChange(type, baseTime.Ticks, delta * TicksPerSecond);
                 break;
@@ -142,7 +143,7 @@ public sealed class GameData : Component
                 int old = PlayerDataStore.Get(key, 0);
                 long next = (long)old + delta;
                 if (next < 0 || next > int.MaxValue) return WalletChange.Refused;
-                PlayerDataStore.Save(key, (int)next);
+                if (!PlayerDataStore.Save(key, (int)next)) return WalletChange.Refused;
                 if (showNow) MessageCenter.SendMessage(CountMessage(type)!, (int)next);
                 previous = old;
                 break;
@@ -155,14 +156,14 @@ public sealed class GameData : Component
                 var end = PlayerDataStore.Get(key, DateTime.MinValue);
                 var now = Now;
                 var newEnd = (TimeMgr.GetTimeLeft(end, now).TotalSeconds > 0 ? end : now).AddSeconds(delta);
-                PlayerDataStore.Save(key, newEnd);
+                if (!PlayerDataStore.Save(key, newEnd)) return WalletChange.Refused;
                 var msg = EndMessage(type);
                 if (showNow && msg != null) MessageCenter.SendMessage(msg, newEnd);
                 break;
             }
             case WalletItemType.REMOVEADS:
                 if (PlayerDataStore.Get(KeyRemoveAds, false)) return WalletChange.Refused;
-                PlayerDataStore.Save(KeyRemoveAds, true);
+                if (!PlayerDataStore.Save(KeyRemoveAds, true)) return WalletChange.Refused;
                 if (showNow) MessageCenter.SendMessage("Message_Update_Data_Remove_Ads", true);
                 break;
             default:
