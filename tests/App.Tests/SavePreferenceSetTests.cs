@@ -57,4 +57,22 @@ public class SavePreferenceSetTests
         Assert.True(PlayerDataStore.HasGlobalKey("OldKey"));
         Assert.Null(PlayerDataStore.GetGlobal<string?>("OldKey", null));
     }
+
+    [Fact]
+    public void A_new_key_whose_key_list_cannot_be_written_leaves_no_value_behind()
+    {
+        var prefs = new MemoryPreferences();
+        using var run = new StoreRun(prefs);
+        PlayerDataStore.SetUserId("u1");
+        PlayerDataStore.Save("Old", 1);
+        prefs.FailWrite = k => k == "u1._KEYS_";
+        Assert.False(PlayerDataStore.Save("New", 5));
+        prefs.FailWrite = null;
+        Assert.False(prefs.HasKey("u1.New"));
+        Assert.Equal(0, PlayerDataStore.Get("New", 0));
+        Assert.Equal(new[] { "Old" }, PlayerDataStore.GetUserPreferences().GetAllKeys());
+        Assert.Equal("Old", prefs.GetString("u1._KEYS_"));
+        Assert.True(PlayerDataStore.Save("New", 6));
+        Assert.Equal("Old,New", prefs.GetString("u1._KEYS_"));
+    }
 }

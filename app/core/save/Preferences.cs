@@ -153,11 +153,28 @@ public class ShelfPreferences : Preferences
     internal void SetRaw(string key, string text)
     {
         if (key.Contains(',')) throw new ArgumentException($"archive key '{key}' holds ','", nameof(key));
-        Platform.SetString(Key(key), text);
-        if (key.Length > 0 && !keys.Contains(key))
+        var pk = Key(key);
+        if (key.Length == 0 || keys.Contains(key))
         {
-            keys.Add(key);
-            SaveKeys();
+            Platform.SetString(pk, text);
+            return;
+        }
+        // A new key: if its key list cannot be written, the value is taken back too, so a failed
+        // write never leaves a value the list (and so the export) does not know of.
+        string? previous = Platform.HasKey(pk) ? Platform.GetString(pk, "") : null;
+        Platform.SetString(pk, text);
+        keys.Add(key);
+        try { SaveKeys(); }
+        catch
+        {
+            keys.Remove(key);
+            try
+            {
+                if (previous != null) Platform.SetString(pk, previous);
+                else Platform.DeleteKey(pk);
+            }
+            catch (Exception ex) { Log.Error($"key {key} of {Name} could not be taken back after a failed key list write: {ex.GetType().Name}"); }
+            throw;
         }
     }
 
