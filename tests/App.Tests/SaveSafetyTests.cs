@@ -164,6 +164,49 @@ public class SaveSafetyTests : IDisposable
     }
 
     [Fact]
+    public void The_scratch_copy_of_an_override_that_could_not_roll_back_is_restored_not_deleted()
+    {
+        var prefs = new MemoryPreferences();
+        string[] before;
+        using (new StoreRun(prefs, _dir))
+        {
+            PlayerDataStore.SetUserId("u1");
+            PlayerDataStore.SetGlobal(PlayerDataStore.KeyLastLoginUser, new UserInfo { Userid = "u1" });
+            PlayerDataStore.Save("A", 1);
+            PlayerDataStore.Save("B", 2);
+            before = prefs.Keys.Where(k => k.StartsWith("u1.")).OrderBy(k => k).Select(k => k + "=" + prefs.GetString(k)).ToArray();
+            // "A" cannot be written at all: the override fails and so does its rollback.
+            prefs.FailWrite = k => k == "u1.A";
+            Assert.False(PlayerDataStore.OverrideCurrentArchive(new Dictionary<string, object?> { ["C"] = 5, ["A"] = 9 }));
+            prefs.FailWrite = null;
+            Assert.Contains(prefs.Keys, k => k.StartsWith("u1_temp."));
+            // The next override must not start by deleting the only whole copy of the old archive.
+            prefs.FailWrite = k => k == "u1.X";
+            Assert.False(PlayerDataStore.OverrideCurrentArchive(new Dictionary<string, object?> { ["X"] = 1 }));
+            prefs.FailWrite = null;
+            Assert.Equal(before, prefs.Keys.Where(k => k.StartsWith("u1.")).OrderBy(k => k).Select(k => k + "=" + prefs.GetString(k)).ToArray());
+        }
+        // A run that ended half-way through an override (or its rollback) is mended at the next start.
+        using (new StoreRun(prefs, _dir))
+        {
+            PlayerDataStore.SetUserId("u1");
+            var cur = (ShelfPreferences)PlayerDataStore.GetUserPreferences();
+            cur.Delete();
+            cur.SetRaw("C", "5");
+            var temp = (ShelfPreferences)Preferences.GetPreferences("u1_temp");
+            temp.SetRaw("A", "1");
+            temp.SetRaw("B", "2");
+        }
+        using (new StoreRun(prefs, _dir))
+        {
+            Assert.Equal("u1", PlayerDataStore.GetUserId());
+            Assert.Equal(before, prefs.Keys.Where(k => k.StartsWith("u1.")).OrderBy(k => k).Select(k => k + "=" + prefs.GetString(k)).ToArray());
+            Assert.Equal(new[] { "A", "B" }, PlayerDataStore.GetUserPreferences().GetAllKeys());
+            Assert.DoesNotContain(prefs.Keys, k => k.StartsWith("u1_temp."));
+        }
+    }
+
+    [Fact]
     public void The_one_time_copy_never_overwrites_another_players_archive()
     {
         var prefs = new MemoryPreferences();

@@ -90,6 +90,7 @@ public static class PlayerDataStore
         var user = GetGlobalValue<UserInfo>(KeyLastLoginUser);
         string? lastId = user?.Userid;
         SetUserId(string.IsNullOrEmpty(lastId) ? LocalArchive : lastId);
+        RestoreUnfinishedOverride();
 
         var firstId = GetGlobalValue<string>(KeyFirstLoginUserId);
         var version = AppEnvironment.Current.ApplicationVersion;
@@ -143,6 +144,36 @@ public static class PlayerDataStore
         s.currentArchive = id;
         if (!string.IsNullOrEmpty(previous)) Preferences.GetPreferences(previous).Clear();
         Log.Info("实际设置userid->" + s.currentArchive);
+        RestoreUnfinishedOverride();
+    }
+
+    /// <summary>
+    /// A scratch copy left by an override that did not finish (the run ended half-way, or its
+    /// rollback failed) is the last whole copy of the old archive: it is put back before anything
+    /// else touches the archive, and only then dropped. False when the copy had to stay.
+    /// </summary>
+    static bool RestoreUnfinishedOverride()
+    {
+        if (GetUserPreferences() is not ShelfPreferences current) return true;
+        var temp = (ShelfPreferences)Preferences.GetPreferences(current.Name + TempSuffix);
+        var saved = temp.GetAllKeys().ToList();
+        if (saved.Count == 0) return true;
+        Log.Warn($"an earlier override of archive {current.Name} did not finish; restoring the old archive from its copy ({saved.Count} keys)");
+        try
+        {
+            var entries = new List<KeyValuePair<string, string>>(saved.Count);
+            foreach (var k in saved)
+                if (temp.GetRaw(k) is { } raw) entries.Add(new(k, raw));
+            current.ReplaceAllRaw(entries);
+            current.Save();
+            temp.Delete();
+            return true;
+        }
+        catch (Exception ex)
+        {
+            Log.Error($"restore of archive {current.Name} from its copy failed, the copy stays ({saved.Count} keys)->" + ex.Message);
+            return false;
+        }
     }
 
     public static string GetUserId() => S.currentArchive;
@@ -344,17 +375,22 @@ public static class PlayerDataStore
             return false;
         }
 
-        // 2. Scratch copy of the old archive, as stored text so the rollback is exact.
+        // 2. Scratch copy of the old archive, as stored text so the rollback is exact. A copy an
+        // earlier override left behind is the old archive: it goes back first, it is never dropped.
+        if (!RestoreUnfinishedOverride())
+        {
+            Log.Error("覆盖存档异常：the copy of an earlier override could not be restored");
+            return false;
+        }
         var temp = (ShelfPreferences)Preferences.GetPreferences(current.Name + TempSuffix);
         var oldKeys = current.GetAllKeys().ToList();
         try
         {
-            temp.Delete();
+            var copy = new List<KeyValuePair<string, string>>(oldKeys.Count);
             foreach (var k in oldKeys)
-            {
-                var raw = current.GetRaw(k);
-                if (raw != null) temp.SetRaw(k, raw);
-            }
+                if (current.GetRaw(k) is { } raw) copy.Add(new(k, raw));
+            // Listed only once every value is in, so a listed copy is always a whole one.
+            temp.ReplaceAllRaw(copy);
             temp.Save();
         }
         catch (Exception ex)

@@ -178,6 +178,32 @@ public class ShelfPreferences : Preferences
         }
     }
 
+    /// <summary>
+    /// Replaces the whole set with already-written JSON texts; the key list is written last, in one
+    /// go, so a set whose key list is there holds every value of the batch.
+    /// </summary>
+    internal void ReplaceAllRaw(IReadOnlyList<KeyValuePair<string, string>> entries)
+    {
+        RemoveAll();
+        var written = new List<string>(entries.Count);
+        try
+        {
+            foreach (var (key, text) in entries)
+            {
+                if (key.Length == 0 || key.Contains(',')) throw new ArgumentException($"archive key '{key}' cannot be listed", nameof(entries));
+                Platform.SetString(Key(key), text);
+                written.Add(key);
+            }
+        }
+        catch
+        {
+            foreach (var key in written) Platform.DeleteKey(Key(key));
+            throw;
+        }
+        foreach (var (key, _) in entries) if (!keys.Contains(key)) keys.Add(key);
+        SaveKeys();
+    }
+
     /// <summary>The stored JSON text of the key, or null.</summary>
     internal string? GetRaw(string key)
     {
