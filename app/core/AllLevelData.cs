@@ -41,6 +41,7 @@ public class AllLevelData
             if (_LevelDic.Count == 0) _LevelDic = LoadLevelDict();
             if (_LevelDic.Count == 0)
             {
+                KeepUnreadableText();
                 _LevelDic[1] = new LevelData { Type = LevelRecordState.Unlock };
                 SaveLevelDict(_LevelDic);
             }
@@ -145,6 +146,24 @@ public class AllLevelData
             if (add.Length > 0) PlayerDataStore.Save(KeyBadEntries, kept.Length == 0 ? add : kept + ";" + add);
         }
         return dic;
+    }
+
+    // The stored value itself may not read (a damaged text); level 1 is about to be stored over
+    // it, so the text is kept aside with the unreadable entries first.
+    static void KeepUnreadableText()
+    {
+        if (PlayerDataStore.GetUserPreferences() is not ShelfPreferences set || set.GetRaw(KeyNew) is not { } raw) return;
+        var t = raw.Trim();
+        if (t.Length == 0 || t == "null") return;
+        try
+        {
+            ArchiveJson.Read<string>(t);
+            return; // it reads: String2Dictionary has kept what it could not use
+        }
+        catch (Exception) { }
+        Log.Error($"{KeyNew} unreadable ({raw.Length} chars); kept under {KeyBadEntries}");
+        var kept = PlayerDataStore.Get(KeyBadEntries, "");
+        PlayerDataStore.Save(KeyBadEntries, kept.Length == 0 ? raw : kept + ";" + raw);
     }
 
     public static string Dictionary2String(Dictionary<int, LevelData> dic)

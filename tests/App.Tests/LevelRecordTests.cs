@@ -47,6 +47,21 @@ public class LevelRecordTests
         Assert.Contains("4#1", kept);
     }
 
+    [Fact]
+    public void A_stored_text_that_does_not_read_is_kept_aside_before_level_one_is_stored_over_it()
+    {
+        var prefs = new MemoryPreferences();
+        using var run = new AppRun(prefs);
+        PlayerDataStore.Save(AllLevelData.KeyNew, "seed");
+        // A truncated value: the closing quote is gone.
+        const string broken = "\"1#10#3#0#0#1#4#1;2#50#2#0#0#1#-1#1";
+        prefs.SetString(PlayerDataStore.LocalArchive + "." + AllLevelData.KeyNew, broken);
+        var r = new AllLevelData();
+        r.Init();
+        Assert.Equal(1, r.CurrentMaxLevel);
+        Assert.Contains(broken, PlayerDataStore.Get(AllLevelData.KeyBadEntries, ""));
+    }
+
     [Theory]
     [InlineData(30, 12, 30)]
     [InlineData(30, 30, 30)]
