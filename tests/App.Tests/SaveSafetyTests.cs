@@ -129,6 +129,22 @@ public class SaveSafetyTests : IDisposable
     }
 
     [Fact]
+    public void A_refused_key_cannot_write_its_own_text_into_the_log()
+    {
+        var prefs = new MemoryPreferences();
+        using var run = new StoreRun(prefs, _dir);
+        PlayerDataStore.SetUserId("u1");
+        using var log = Log.Capture();
+        var forged = "k\n[INFO] forged line " + new string('z', 5000);
+        Assert.False(PlayerDataStore.OverrideCurrentArchive(new Dictionary<string, object?> { ["Coins"] = 1, [forged] = 2 }));
+        // Other tests log at the same time: look only at this refusal and at the key's own text.
+        var lines = log.Messages().Where(m => m.StartsWith("覆盖存档被拒绝", StringComparison.Ordinal)).ToList();
+        Assert.NotEmpty(lines);
+        Assert.All(lines, l => Assert.True(!l.Contains('\n') && l.Length < 200, l[..Math.Min(l.Length, 80)]));
+        Assert.DoesNotContain(log.Messages(), m => m.Contains("forged") || m.Contains(new string('z', 100)));
+    }
+
+    [Fact]
     public void Override_replaces_the_archive_and_logs_keys_not_values()
     {
         var prefs = new MemoryPreferences();

@@ -365,7 +365,7 @@ public static class PlayerDataStore
         var refused = new List<string>();
         foreach (var (key, value) in data)
         {
-            if (!IsSafeArchiveKey(current.Name, key, out var why)) { refused.Add($"{key} ({why})"); continue; }
+            if (!IsSafeArchiveKey(current.Name, key, out var why)) { refused.Add($"{LoggableKey(key)} ({why})"); continue; }
             try { texts.Add(new(key, ArchiveJson.Write(value))); }
             catch (Exception) { refused.Add($"{key} (value cannot be written)"); }
         }
@@ -442,6 +442,10 @@ public static class PlayerDataStore
         }
         return false;
     }
+
+    // A downloaded key is shown only when it is short and plain: it must not forge or flood log lines.
+    static string LoggableKey(string? key) =>
+        key == null ? "<null>" : key.Length <= 64 && !key.Any(char.IsControl) ? key : $"<key of {key.Length} chars>";
 
     static void TryDrop(Preferences p)
     {
