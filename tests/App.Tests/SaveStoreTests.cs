@@ -185,4 +185,30 @@ public class SaveStoreTests
         PlayerDataStore.SetUserId("");
         Assert.Equal("__local__", PlayerDataStore.GetUserId());
     }
+
+    [Theory]
+    [InlineData("WhenTicks", "-5")]
+    [InlineData("WhenTicks", "9223372036854775807")]
+    [InlineData("TimesTicks", "[1, -5]")]
+    [InlineData("TimesTicks", "[9223372036854775807]")]
+    [InlineData("ByDayTicks", "{\"2\": -5}")]
+    [InlineData("ByDayTicks", "{\"2\": 9223372036854775807}")]
+    public void A_ticks_twin_out_of_range_keeps_the_stored_date_and_does_not_crash_the_read(string twin, string json)
+    {
+        var prefs = new MemoryPreferences();
+        var when = new DateTime(2024, 3, 5, 6, 7, 8, DateTimeKind.Utc);
+        using var run = new StoreRun(prefs);
+        PlayerDataStore.Save("Rec", new SaveRecord { Level = 7, When = when, Times = { when }, ByDay = { [2] = when } });
+        var stored = JObject.Parse(prefs.GetString("__local__.Rec"));
+        stored[twin] = JToken.Parse(json);
+        prefs.SetString("__local__.Rec", stored.ToString(Newtonsoft.Json.Formatting.None));
+        using var log = Log.Capture();
+
+        var back = PlayerDataStore.Get<SaveRecord?>("Rec", null);
+        Assert.NotNull(back);
+        Assert.Equal(7, back!.Level);
+        Assert.Equal(when, back.When);
+        Assert.Equal(when, back.ByDay[2]);
+        Assert.Equal(when, back.Times[0]);
+    }
 }

@@ -565,6 +565,15 @@ public static class PlayerDataStore
         }
     }
 
+    // A damaged or downloaded twin must not crash the read: the member keeps the date-times the
+    // stored text gave it.
+    static bool AllTicksInRange(IEnumerable<long> ticks, string twin)
+    {
+        if (ticks.All(t => t >= DateTime.MinValue.Ticks && t <= DateTime.MaxValue.Ticks)) return true;
+        Log.Error($"{twin} holds ticks out of range; the stored date-times are kept");
+        return false;
+    }
+
     /// <summary>Rebuilds each date-time member X from its public "XTicks" twin after a load.</summary>
     public static void UnpackTicksFields(object? record) => UnpackTicksFields(record, new HashSet<object>(ReferenceEqualityComparer.Instance));
 
@@ -598,6 +607,7 @@ public static class PlayerDataStore
                     var target = type.GetField(baseName, BindingFlags.Public | BindingFlags.Instance);
                     if (value is IDictionary<int, long> di && di.Count > 0)
                     {
+                        if (!AllTicksInRange(di.Values, f.Name)) continue;
                         var d = di.ToDictionary(p => p.Key, p => new DateTime(p.Value));
                         if (target != null && target.FieldType.IsAssignableFrom(d.GetType())) target.SetValue(record, d);
                         else Log.Error("未找到字段 " + baseName + " 或类型不匹配");
@@ -605,6 +615,7 @@ public static class PlayerDataStore
                     }
                     if (value is IDictionary<string, long> ds && ds.Count > 0)
                     {
+                        if (!AllTicksInRange(ds.Values, f.Name)) continue;
                         var d = ds.ToDictionary(p => p.Key, p => new DateTime(p.Value));
                         if (target != null && target.FieldType.IsAssignableFrom(d.GetType())) target.SetValue(record, d);
                         else Log.Error("未找到字段 " + baseName + " 或类型不匹配");
@@ -612,6 +623,7 @@ public static class PlayerDataStore
                     }
                     if (value is IEnumerable<long> dl && dl.Any())
                     {
+                        if (!AllTicksInRange(dl, f.Name)) continue;
                         var list = dl.Select(t => new DateTime(t)).ToList();
                         if (target != null && target.FieldType.IsAssignableFrom(list.GetType())) target.SetValue(record, list);
                         else if (target != null && target.FieldType == typeof(DateTime[])) target.SetValue(record, list.ToArray());
