@@ -194,4 +194,20 @@ public class WalletTests
         Assert.Equal(before, prefs.Keys.OrderBy(k => k).Select(k => k + "=" + prefs.GetString(k)).ToArray());
         Assert.Equal(10, w.GetItemCount(WalletItemType.CION));
     }
+
+    [Theory]
+    [InlineData(WalletItemType.UNLIMITEDBOMB)]
+    [InlineData(WalletItemType.COLLECT_DOUBLE)]
+    [InlineData(WalletItemType.UNLIMITEDLIFE)]
+    public void An_end_time_at_the_end_of_the_calendar_refuses_an_extension_instead_of_crashing(WalletItemType type)
+    {
+        using var run = new AppRun();
+        var w = Wallet(run);
+        var far = DateTime.MaxValue.AddSeconds(-10);
+        if (type == WalletItemType.UNLIMITEDLIFE) PlayerDataStore.Save(GameData.KeyLife, new LifeData { UnlimitedTime = far });
+        else PlayerDataStore.Save(GameData.EndKey(type)!, far);
+        var bus = new BusLog(All);
+        Assert.Equal(WalletChange.Refused, w.Change(type, 3600, "shop", true));
+        Assert.Empty(bus.Seen);
+    }
 }

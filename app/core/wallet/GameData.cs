@@ -130,7 +130,8 @@ public sealed class GameData : Component
                 var life = ReadLife();
                 var now = Now;
                 var baseTime = life.UnlimitedTime > now ? life.UnlimitedTime : now;
-                life.UnlimitedTime = baseTime.AddSeconds(delta);
+                if (!TryExtend(baseTime, delta, out var lifeEnd)) return WalletChange.Refused;
+                life.UnlimitedTime = lifeEnd;
                 if (!PlayerDataStore.Save(KeyLife, life)) return WalletChange.Refused;
                 if (showNow) MessageCenter.SendMessage("Message_Updata_Data_Life_Unlimited", null);
                 else RecordPendingChange(type, baseTime.Ticks, delta * TicksPerSecond);
@@ -155,7 +156,7 @@ public sealed class GameData : Component
                 var key = EndKey(type)!;
                 var end = PlayerDataStore.Get(key, DateTime.MinValue);
                 var now = Now;
-                var newEnd = (TimeMgr.GetTimeLeft(end, now).TotalSeconds > 0 ? end : now).AddSeconds(delta);
+                if (!TryExtend(TimeMgr.GetTimeLeft(end, now).TotalSeconds > 0 ? end : now, delta, out var newEnd)) return WalletChange.Refused;
                 if (!PlayerDataStore.Save(key, newEnd)) return WalletChange.Refused;
                 var msg = EndMessage(type);
                 if (showNow && msg != null) MessageCenter.SendMessage(msg, newEnd);
@@ -172,6 +173,19 @@ public sealed class GameData : Component
         if (applied == 0) return new WalletChange(true, 0);
         MessageCenter.SendMessage("MESSAGE_UPDATE_DATA_PROP", new ItemChangeEvent(type, applied, source, previous));
         return new WalletChange(true, applied);
+    }
+
+    // An end already at the far end of the calendar (a damaged or downloaded archive) cannot grow.
+    static bool TryExtend(DateTime from, int seconds, out DateTime end)
+    {
+        if (seconds > (DateTime.MaxValue - from).TotalSeconds)
+        {
+            Log.Error("end time cannot be extended: it would pass the last date-time");
+            end = from;
+            return false;
+        }
+        end = from.AddSeconds(seconds);
+        return true;
     }
 
     internal void RecordPendingChange(WalletItemType type, long shown, long delta)
