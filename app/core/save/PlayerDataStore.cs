@@ -367,7 +367,7 @@ public static class PlayerDataStore
         {
             if (!IsSafeArchiveKey(current.Name, key, out var why)) { refused.Add($"{LoggableKey(key)} ({why})"); continue; }
             try { texts.Add(new(key, ArchiveJson.Write(value))); }
-            catch (Exception) { refused.Add($"{key} (value cannot be written)"); }
+            catch (Exception) { refused.Add($"{LoggableKey(key)} (value cannot be written)"); }
         }
         if (refused.Count > 0)
         {
