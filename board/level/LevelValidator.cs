@@ -9,6 +9,8 @@ internal static class LevelValidator
 {
     public const int Rows = 12;
     public const int Columns = 9;
+    /// <summary>Lives of one item; each life gets its own table entries when the page is built.</summary>
+    public const int MaxLives = 999;
 
     /// <summary>Null when the group is usable; else the first fault found, for the log.</summary>
     public static string? Validate(EliminateLevelGroupData group)
@@ -147,6 +149,10 @@ internal static class LevelValidator
         CheckType(it.controllerType, at + " controller type");
         CheckType(it.collectData.collectType, at + " collect type");
         Cell(it.gridH, it.gridW, at);
+        if (it.lifeCount > MaxLives) Fail(at, $"{it.lifeCount} lives, at most {MaxLives}");
+        // A collector places a listener on every cell of its region.
+        if (it.itemType == EliminateItemType.Collector && (it.collectData.width > Columns || it.collectData.height > Rows))
+            Fail(at, $"collect region {it.collectData.width} x {it.collectData.height} is larger than the board");
         Run(it.pathH, it.pathW, at + " path");
         Run(it.pathH1, it.pathW1, at + " second path");
         Run(it.pathH2, it.pathW2, at + " third path");
