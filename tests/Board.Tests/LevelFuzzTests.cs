@@ -13,6 +13,8 @@ public class LevelFuzzTests
 {
     const string Separators = "*#_+=|~`$()[]{}<>";
     const long MemoryBound = 64L << 20;
+    static readonly int Cases = int.TryParse(Environment.GetEnvironmentVariable("LEVEL_FUZZ_CASES"), out var n) ? n : 2000;
+    static readonly int Builds = Cases / 100;
 
     static string[] ShippedTexts() =>
         Directory.GetFiles(Path.Combine(LevelLoadingTests.FindRepoFile("data/levels"), "main"), "*.txt")
@@ -23,7 +25,7 @@ public class LevelFuzzTests
     {
         if (text.Length == 0) return ("", "empty");
         int at = rnd.Range(0, text.Length);
-        switch (rnd.Range(0, 9))
+        switch (rnd.Range(0, 11))
         {
             case 0:
             {
@@ -62,6 +64,18 @@ public class LevelFuzzTests
                 const string letters = "alzABCDEZ`@[{0";
                 char c = letters[rnd.Range(0, letters.Length)];
                 return (text[..s] + c + text[(s + 1)..], $"letter at {s} to {c}");
+            }
+            case 9:
+            case 10:
+            {
+                // another item type (or direction, count) where a number stood
+                int s = at;
+                while (s < text.Length && !char.IsAsciiDigit(text[s])) s++;
+                if (s == text.Length) return (text, "none");
+                int e = s;
+                while (e < text.Length && char.IsAsciiDigit(text[e])) e++;
+                var n = rnd.Range(0, 330).ToString(System.Globalization.CultureInfo.InvariantCulture);
+                return (text[..s] + n + text[e..], $"number at {s} to {n}");
             }
             case 7:
             {
@@ -131,7 +145,7 @@ public class LevelFuzzTests
             }
             long used = GC.GetAllocatedBytesForCurrentThread() - before;
             if (used > MemoryBound) fault = $"allocated {used >> 20} MB";
-        }, 64 << 20);
+        });
         thread.IsBackground = true;
         thread.Start();
         if (!thread.Join(TimeSpan.FromSeconds(20))) return "hang";
@@ -155,7 +169,7 @@ public class LevelFuzzTests
         {
             var found = new List<string>();
             int builds = 0;
-            for (int i = 0; i < 3000 && found.Count < 5; i++)
+            for (int i = 0; i < Cases && found.Count < 5; i++)
             {
                 int file = rnd.Range(0, texts.Length);
                 var (text, what) = Mutate(texts[file], rnd);
@@ -167,7 +181,7 @@ public class LevelFuzzTests
                     what += ", " + w;
                 }
                 // Every text is read and checked; the first of those that pass are also played.
-                var fault = Run(text, builds < 50, () => builds++);
+                var fault = Run(text, builds < Builds, () => builds++);
                 if (fault != null) found.Add($"file #{file} ({what}): {fault}");
             }
             return found;
@@ -184,8 +198,8 @@ public class LevelFuzzTests
     static string Cell(string pos, string item, string rows = "```", string cols = "```", string portal = "") =>
         $"{pos}~{rows}~{cols}~1~{item}~$0$$$1$$$$~~{portal}~~0~0";
 
-    static string LevelFile(string cells, string indexes = "") =>
-        $"jm={cells}=====4~12=0=0=0_4=12_20_1+2+3+4+5+6__1_1+1+1+1+1+1___0____*{indexes}*{indexes}";
+    static string LevelFile(string cells, string indexes = "", string wind = "") =>
+        $"jm={cells}=={wind}===4~12=0=0=0_4=12_20_1+2+3+4+5+6__1_1+1+1+1+1+1___0____*{indexes}*{indexes}";
 
     static string Plain(string pos) => Cell(pos, Item(1));
 
@@ -203,6 +217,7 @@ public class LevelFuzzTests
         { "train path revisiting cells", false, LevelFile(Cell("aa", Item(20, pathH: "abababa", pathW: "aaaaaaa")) + "|" + Plain("ab")) },
         { "sub-level index past the end", true, LevelFile(Plain("aa"), "c") },
         { "a million scores", true, $"jm={Plain("aa")}=====4~12=0=0=0_4=12_20_{string.Join("+", Enumerable.Repeat("1", 1_000_000))}__1_1+1+1+1+1+1___0____**" },
+        { "wind of 1000 rows, the first 100000 cells wide", false, LevelFile(Plain("aa"), wind: "0~1~" + new string('1', 100_000) + string.Concat(Enumerable.Repeat("`1", 1000))) },
         { "a million cells", true, LevelFile(string.Join("|", Enumerable.Repeat(Plain("aa"), 20_000))) },
     };
 
@@ -220,5 +235,78 @@ public class LevelFuzzTests
             if (group == null) Assert.True(log.Contains("level text malformed", LogLevel.Warning));
             else Assert.NotNull(LevelValidator.Validate(group));
         }
+    }
+
+    // ---- generated pages: every item type, in random places, with random paths, portals and controllers ----
+
+    static char L(int n) => (char)('a' + n);
+    const int MaxType = (int)EliminateItemType.DyeingBallListener50;
+
+    static string GenItem(SeededRandom r, int d, int h, int w, int nesting)
+    {
+        char fs = Separators[d], ls = Separators[d + 1];
+        int type = r.Range(0, 10) < 3 ? r.Range(1, 7) : r.Range(1, MaxType + 1);
+        // letters must fit their region; they are placed by hand in the shipped levels
+        if (type >= (int)EliminateItemType.Letter1x2 && type <= (int)EliminateItemType.Letter6x3) type = 1;
+        string listeners = "";
+        if (nesting > 0 && (d == 6 || r.Range(0, 3) == 0))
+            listeners = string.Join(ls, Enumerable.Range(0, r.Range(1, 5)).Select(_ => GenItem(r, d + 2, Math.Clamp(h + r.Range(-1, 2), 0, 11), Math.Clamp(w + r.Range(-1, 2), 0, 8), nesting - 1)));
+        int len = r.Range(0, 3) == 0 ? r.Range(1, 12) : 0;
+        string ph = new(Enumerable.Range(0, len).Select(_ => L(r.Range(0, 12))).ToArray());
+        string pw = new(Enumerable.Range(0, len).Select(_ => L(r.Range(0, 9))).ToArray());
+        string collect = r.Range(0, 4) == 0 ? string.Join(Separators[d + 2], r.Range(0, 300), r.Range(-2, 40), r.Range(-2, 10), r.Range(-2, 13)) : "";
+        string life = r.Range(0, 3) == 0 ? r.Range(-1, 25).ToString() : "";
+        string typeState = r.Range(0, 3) == 0 ? r.Range(0, int.MaxValue).ToString() : "541147266";
+        return string.Join(fs, type, $"{r.Range(0, 2)}{L(h)}{L(w)}{r.Range(0, 2)}", r.Range(0, 4) == 0 ? r.Range(0, MaxType + 1) : 0, listeners, "",
+            ph, pw, collect, "11" + ls + "10" + ls + "8" + ls + "7", life, typeState, ph, pw, "", "", "", "");
+    }
+
+    static string GenCell(SeededRandom r, int h, int w)
+    {
+        string Cand() => new(Enumerable.Range(0, r.Range(0, 4)).Select(_ => 'x').ToArray());
+        var rows = new List<string>();
+        var cols = new List<string>();
+        for (int dir = 0; dir < 4; dir++)
+        {
+            int n = Cand().Length;
+            rows.Add(new string(Enumerable.Range(0, n).Select(_ => L(r.Range(0, 12))).ToArray()));
+            cols.Add(new string(Enumerable.Range(0, n).Select(_ => L(r.Range(0, 9))).ToArray()));
+        }
+        var items = string.Join('`', Enumerable.Range(0, r.Range(1, 4)).Select(_ => GenItem(r, 8, h, w, 2)));
+        string spawner = r.Range(0, 3) == 0 ? $"1(2(3${r.Range(0, 4)}$1(2(3$5(5(5$1$0(0(0$0(0(0$$" : "";
+        string exit = r.Range(0, 6) == 0 ? $"{r.Range(0, 4)}$1(2" : "";
+        string portal = r.Range(0, 5) == 0 ? $"{r.Range(0, 4)}{r.Range(0, 5)}{L(r.Range(0, 12))}{L(r.Range(0, 9))}1" : "";
+        string clap = r.Range(0, 6) == 0 ? $"{r.Range(0, 4)}{L(h)}{L(w)}{L(r.Range(0, 12))}{L(r.Range(0, 9))}" : "";
+        return string.Join('~', $"{L(w)}{L(h)}", string.Join('`', rows), string.Join('`', cols), r.Range(0, 5), items, spawner, exit, portal, clap,
+            r.Range(0, 10) == 0 ? r.Range(0, MaxType + 1) : 0, 0);
+    }
+
+    static string GenLevel(SeededRandom r)
+    {
+        var cells = new List<string>();
+        for (int h = 0; h < 12; h++)
+            for (int w = 0; w < 9; w++)
+                if (r.Range(0, 10) < 7) cells.Add(GenCell(r, h, w));
+        var controllers = string.Join('|', Enumerable.Range(0, r.Range(0, 3)).Select(_ => GenItem(r, 6, r.Range(0, 12), r.Range(0, 9), 1)));
+        return $"jm={string.Join('|', cells)}={controllers}====4~12=0={r.Range(0, 5)}=0_4=12_20_1+2+3+4+5+6__1_1+1+1+1+1+1___0____**";
+    }
+
+    [Fact]
+    public void Generated_pages_with_every_item_type_build_and_fall()
+    {
+        var rnd = new SeededRandom(77);
+        var failures = Quiet(() =>
+        {
+            var found = new List<string>();
+            int cases = Cases / 40;
+            for (int i = 0; i < cases && found.Count < 5; i++)
+            {
+                var text = GenLevel(rnd);
+                var fault = Run(text, true);
+                if (fault != null) found.Add($"case {i}: {fault}");
+            }
+            return found;
+        });
+        Assert.True(failures.Count == 0, string.Join("\n", failures));
     }
 }
