@@ -203,6 +203,10 @@ public class LevelFuzzTests
 
     static string Plain(string pos) => Cell(pos, Item(1));
 
+    /// <summary>A page controller (fields at depth 6) of the given type with 5000 listeners on cell aa.</summary>
+    static string Item8To6(string item) =>
+        item.Split('$')[0] + "~0aa0~0~" + string.Join("`", Enumerable.Repeat(Item(1), 5000)) + "~~~~~11`10`8`7~~541147266~~~~~~";
+
     public static TheoryData<string, bool, string> Hostile() => new()
     {
         { "lives past int range", true, LevelFile(Cell("aa", Item(1, life: "2147483647"))) },
@@ -215,6 +219,12 @@ public class LevelFuzzTests
         { "fall paths in a loop", false, LevelFile(Cell("aa", Item(1), "`b``", "`a``") + "|" + Cell("ab", Item(2), "`a``", "`a``")) },
         { "fall path onto itself", false, LevelFile(Cell("aa", Item(1), "`a``", "`a``")) },
         { "train path revisiting cells", false, LevelFile(Cell("aa", Item(20, pathH: "abababa", pathW: "aaaaaaa")) + "|" + Plain("ab")) },
+        { "train path of 100000 steps", true, LevelFile(Cell("aa", Item(20, pathH: string.Concat(Enumerable.Repeat("ab", 50_000)), pathW: new string('a', 100_000))) + "|" + Plain("ab")) },
+        { "conveyer belt path of 100000 steps", true, LevelFile(Cell("aa", Item((int)EliminateItemType.ConveyerBelt, pathH: string.Concat(Enumerable.Repeat("ab", 50_000)), pathW: new string('a', 100_000))) + "|" + Plain("ab")) },
+        { "train path of 432 steps back and forth", false, LevelFile(Cell("aa", Item(20, pathH: string.Concat(Enumerable.Repeat("ab", 216)), pathW: new string('a', 432))) + "|" + Plain("ab")) },
+        { "a cell with 5000 items", true, LevelFile(Cell("aa", string.Join("`", Enumerable.Repeat(Item(1), 5000)))) },
+        { "a cell with 9 items", false, LevelFile(Cell("aa", string.Join("`", Enumerable.Repeat(Item(1), 9)))) },
+        { "a controller with 5000 listeners", false, $"jm={Plain("aa")}={Item8To6(Item(39))}====4~12=0=0=0_4=12_20_1+2+3+4+5+6__1_1+1+1+1+1+1___0____**" },
         { "sub-level index past the end", true, LevelFile(Plain("aa"), "c") },
         { "a million scores", true, $"jm={Plain("aa")}=====4~12=0=0=0_4=12_20_{string.Join("+", Enumerable.Repeat("1", 1_000_000))}__1_1+1+1+1+1+1___0____**" },
         { "wind of 1000 rows, the first 100000 cells wide", false, LevelFile(Plain("aa"), wind: "0~1~" + new string('1', 100_000) + string.Concat(Enumerable.Repeat("`1", 1000))) },
@@ -235,6 +245,7 @@ public class LevelFuzzTests
             if (group == null) Assert.True(log.Contains("level text malformed", LogLevel.Warning));
             else Assert.NotNull(LevelValidator.Validate(group));
         }
+        else Assert.NotNull(Quiet(() => ReadChecked(text)));
     }
 
     // ---- generated pages: every item type, in random places, with random paths, portals and controllers ----
