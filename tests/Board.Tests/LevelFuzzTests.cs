@@ -1,4 +1,3 @@
-using System.Text;
 using Match3.Board;
 using Match3.Engine;
 
@@ -13,8 +12,10 @@ public class LevelFuzzTests
 {
     const string Separators = "*#_+=|~`$()[]{}<>";
     const long MemoryBound = 64L << 20;
+    // The default run takes a few seconds; set these for a longer hunt (the draws stay seeded).
     static readonly int Cases = int.TryParse(Environment.GetEnvironmentVariable("LEVEL_FUZZ_CASES"), out var n) ? n : 2000;
     static readonly int Builds = Cases / 100;
+    static readonly int FallFrames = int.TryParse(Environment.GetEnvironmentVariable("LEVEL_FUZZ_FRAMES"), out var f) ? f : 40;
 
     static string[] ShippedTexts() =>
         Directory.GetFiles(Path.Combine(LevelLoadingTests.FindRepoFile("data/levels"), "main"), "*.txt")
@@ -318,7 +319,7 @@ public class LevelFuzzTests
             for (int i = 0; i < cases && found.Count < 5; i++)
             {
                 var text = GenLevel(rnd);
-                var fault = Run(text, true);
+                var fault = Run(text, true, null, FallFrames);
                 if (fault != null) found.Add($"case {i}: {fault}");
             }
             return found;
