@@ -144,8 +144,9 @@ internal class EliminateManager : Component
     public virtual EliminateStartResult StartLevel(int level, int times, EliminateLevelDifficulty difficulty)
     {
         if (isLevelRunning) return EliminateStartResult.AREADY_SHOWING;
-        if ((level != this.level || times != this.times) && LoadLevelData(level, times))
-            return EliminateStartResult.LEVEL_DATA_ERROR;
+        if (level != this.level || times != this.times) LoadLevelData(level, times);
+        // The same level and times after a failed load still have no data.
+        if (levelData == null) return EliminateStartResult.LEVEL_DATA_ERROR;
         this.difficulty = difficulty == EliminateLevelDifficulty.NotSet ? EliminateLevelDifficulty.Normal : difficulty;
         OnMoveRoundFinished = null;
         isLevelRunning = true;

@@ -7,6 +7,8 @@ namespace Match3.Board;
 internal sealed class EliminateLevelGroupData
 {
     public const int MaxSubLevels = 20;
+    /// <summary>About ten times the longest level made so far; reading costs some sixty times the text in memory.</summary>
+    public const int MaxTextLength = 256 * 1024;
     public EliminateLevelData[] levels = Array.Empty<EliminateLevelData>();
     public int[] timesKeys = Array.Empty<int>();
     public int[] subLevelIndexes = Array.Empty<int>();
@@ -18,6 +20,11 @@ internal sealed class EliminateLevelGroupData
         // Files saved on the desktop usually end in a line break; it is not part of the index run.
         text = text.TrimEnd('\r', '\n');
         if (text.Length < 10) return null;
+        if (text.Length > MaxTextLength)
+        {
+            Log.Warn($"level text malformed: {text.Length} characters, at most {MaxTextLength}");
+            return null;
+        }
         try
         {
             var f = Fields(text, 0);

@@ -9,6 +9,9 @@ internal static class LevelValidator
 {
     public const int Rows = 12;
     public const int Columns = 9;
+    /// <summary>Lives of one item; each life gets its own table entries when the page is built.</summary>
+    public const int MaxLives = 999;
+    public const int MaxPathSteps = 4 * Rows * Columns;
 
     /// <summary>Null when the group is usable; else the first fault found, for the log.</summary>
     public static string? Validate(EliminateLevelGroupData group)
@@ -107,6 +110,9 @@ internal static class LevelValidator
                 if (h == -1 || w == -1) continue;
                 Cell(h, w, at + " fall path");
             }
+        // One slot per layer: more pieces than layers only build objects that are thrown away.
+        int pieces = g.items.Count(i => i.itemType != EliminateItemType.None);
+        if (pieces > EliminateConstant.MAX_LAYER_NUMBER) Fail(at, $"{pieces} items, at most {EliminateConstant.MAX_LAYER_NUMBER}");
         foreach (var it in g.items)
         {
             if (it.itemType == EliminateItemType.None) continue;
@@ -147,10 +153,14 @@ internal static class LevelValidator
         CheckType(it.controllerType, at + " controller type");
         CheckType(it.collectData.collectType, at + " collect type");
         Cell(it.gridH, it.gridW, at);
-        Run(it.pathH, it.pathW, at + " path");
-        Run(it.pathH1, it.pathW1, at + " second path");
-        Run(it.pathH2, it.pathW2, at + " third path");
-        Run(it.pathH3, it.pathW3, at + " fourth path");
+        if (it.lifeCount > MaxLives) Fail(at, $"{it.lifeCount} lives, at most {MaxLives}");
+        // A collector places a listener on every cell of its region.
+        if (it.itemType == EliminateItemType.Collector && (it.collectData.width > Columns || it.collectData.height > Rows))
+            Fail(at, $"collect region {it.collectData.width} x {it.collectData.height} is larger than the board");
+        Path(it.pathH, it.pathW, at + " path");
+        Path(it.pathH1, it.pathW1, at + " second path");
+        Path(it.pathH2, it.pathW2, at + " third path");
+        Path(it.pathH3, it.pathW3, at + " fourth path");
         foreach (var l in it.itemListeners.Concat(it.tails))
             if (l.itemType != EliminateItemType.None) CheckItem(l, at + " listener");
     }
@@ -167,6 +177,13 @@ internal static class LevelValidator
             _ => (6, 3),
         };
         if (w + cols - 1 >= Columns || h - rows + 1 < 0) Fail(at, $"{type} reaches past the page");
+    }
+
+    /// <summary>An item path: every step is built as a listener piece, so a path may pass each cell only a few times.</summary>
+    static void Path(int[] rows, int[] cols, string at)
+    {
+        if (rows.Length > MaxPathSteps) Fail(at, $"{rows.Length} steps, at most {MaxPathSteps}");
+        Run(rows, cols, at);
     }
 
     static void Run(int[] rows, int[] cols, string at)

@@ -43,7 +43,8 @@ internal sealed class WindField : Component
         interval = countdown = wind.timeInterval;
         justShow = wind.isJustShow;
         var h0 = wind.H0 ?? Array.Empty<IEliminateWaveWidth>();
-        int rows = h0.Count, columns = rows > 0 ? h0[0].W?.Count ?? 0 : 0;
+        // Entries past the board have no cell and read as Down anyway; a huge wind text must not size the grids.
+        int rows = Math.Min(h0.Count, Rows), columns = Math.Min(rows > 0 ? h0[0].W?.Count ?? 0 : 0, Columns);
         baseDirections = new EliminateDirection[rows, columns];
         windDirections = new EliminateDirection[rows, columns];
         for (int i = 0; i < rows; i++)

@@ -96,6 +96,7 @@ public class ModelFacadeTests : IDisposable
         // Level 3 counts as loaded, so the start reuses it.
         f.GetManager()!.level = 3;
         f.GetManager()!.times = 1;
+        f.GetManager()!.levelData = new EliminateLevelData();
         int before = 0, after = 0;
         f.AddOnMoveFinished(() => before++);
         Assert.Equal(EliminateStartResult.OK, f.StartLevel(3, 1));
@@ -139,6 +140,9 @@ public class ModelFacadeTests : IDisposable
         using var log = Log.Capture();
         Assert.Equal(EliminateStartResult.LEVEL_DATA_ERROR, f.StartLevel(5, 1));
         Assert.True(log.Contains("level 5", LogLevel.Warning));
+        Assert.False(f.GetManager()!.isLevelRunning);
+        // asking again for the same level and times must not start the level without data
+        Assert.Equal(EliminateStartResult.LEVEL_DATA_ERROR, f.StartLevel(5, 1));
         Assert.False(f.GetManager()!.isLevelRunning);
     }
 
