@@ -3,14 +3,37 @@ using Match3.Engine;
 
 namespace Match3.Board;
 
-/// <summary>What matching and moves hand to the turn resolver: found matches, swaps and shuffle plans.</summary>
+/// <summary>What matching, moves and the controller hand to the turn resolver: found matches, swaps and shuffle plans.</summary>
 internal interface IEliminateResolverSeam
 {
+    /// <summary>Something the resolver started still runs (read without clearing anything).</summary>
     bool IsBusy { get; }
     void ResolveMatches(List<EliminateReactInfo> matches);
+    /// <summary>The player's swap as a whole turn: the swap, what it sets off, or the swap back.</summary>
     void StartSwap(GridCell from, GridCell to);
+    /// <summary>The player's tap: the booster in the cell fires.</summary>
     void FireBooster(GridCell cell);
     void PlayShuffle(List<EliminateRefreshInfo> plan);
+
+    // the controller's frame loop polls these once per frame; each read clears its flag
+    void BeginFrame();
+    bool ConsumeTargetFlyFlag();
+    bool ConsumeSwapDoneFlag();
+    bool ConsumePropsSentFlag();
+    bool ConsumeDyeingBallFlag();
+    bool ConsumeBonusReactionFlag();
+    /// <summary>The shuffle animation runs; clear also clears the flag.</summary>
+    bool IsShuffling(bool clear);
+
+    int NextWaveId();
+    /// <summary>The swap animation; onDone runs once the pieces have arrived, not at all when the swap is dropped.</summary>
+    void StartSwap(GridCell from, GridCell to, bool combination, float delay, bool swapBack, Action? onDone);
+    void ResolveMatches(List<EliminateReactInfo> matches, bool falling, Action? callback);
+    void ReactBoosters(List<EliminateReactInfo> reactions, float maxDelay, Action? onDone);
+    void ReactBooster(EliminateReactInfo reaction, EliminateReactInfo? match);
+    void SpreadGrassOverCells(GridCell a, GridCell b);
+    void HitCell(GridCell? cell, EliminateItemType source, int wave, bool growGrass);
+    void ReactWaterBalloon(EliminateItem balloon);
 }
 
 /// <summary>
@@ -26,6 +49,35 @@ internal sealed class StandInResolver : Component, IEliminateResolverSeam
     public float swapTime = 0.15f;
 
     public bool IsBusy => _running > 0;
+    int _waveId;
+
+    public void BeginFrame() { }
+    public bool ConsumeTargetFlyFlag() => false;
+    public bool ConsumeSwapDoneFlag() => IsBusy;
+    public bool ConsumePropsSentFlag() => false;
+    public bool ConsumeDyeingBallFlag() => false;
+    public bool ConsumeBonusReactionFlag() => false;
+    public bool IsShuffling(bool clear) => false;
+    public int NextWaveId() => _waveId = _waveId >= 99999 ? 0 : _waveId + 1;
+    public void StartSwap(GridCell from, GridCell to, bool combination, float delay, bool swapBack, Action? onDone) => StartSwap(from, to);
+    public void ResolveMatches(List<EliminateReactInfo> matches, bool falling, Action? callback) { ResolveMatches(matches); callback?.Invoke(); }
+    public void ReactBoosters(List<EliminateReactInfo> reactions, float maxDelay, Action? onDone)
+    {
+        foreach (var r in reactions) React(r);
+        manager?.RequestGravityPassPlain();
+        onDone?.Invoke();
+    }
+    public void ReactBooster(EliminateReactInfo reaction, EliminateReactInfo? match)
+    {
+        if (match != null) ResolveMatches(new List<EliminateReactInfo> { match });
+        ReactBoosters(new List<EliminateReactInfo> { reaction }, -1f, null);
+    }
+    public void SpreadGrassOverCells(GridCell a, GridCell b) { }
+    public void HitCell(GridCell? cell, EliminateItemType source, int wave, bool growGrass)
+    {
+        if (cell?.GetMiddleItem() is { } p) RemovePiece(p);
+    }
+    public void ReactWaterBalloon(EliminateItem balloon) { }
 
     public StandInResolver Init(IEliminateManager mgr, EliminateMatcher m)
     {
