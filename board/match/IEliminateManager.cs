@@ -66,9 +66,13 @@ internal interface IEliminateManager
     bool IsPopType(EliminateItemType type);
     void CountBoosterCreated(EliminateItemType type);
     /// <summary>A booster was made at the cell (with few moves left the host hears of it).</summary>
-    void NotifyLessSteps(GridCell cell);
-    void CountPlannerMatch();
-    void ShakeScreen(ScreenShakeType type, bool camera, bool vibrate);
+    void NotifyLessSteps(GridCell cell) { }
+    /// <summary>A plain match, counted for the booster planner.</summary>
+    void CountPlannerMatch() { }
+    void ShakeScreen(ScreenShakeType type, bool camera, bool vibrate) { }
+    int GetMovesLeft() => 0;
+    /// <summary>Takes one move off the counter (bonus time turns moves into boosters).</summary>
+    void UseOneMove() { }
     /// <summary>World position of the moves counter.</summary>
     Vector3 GetMovesShowPosition();
     /// <summary>Adds moves to the counter; false for 0 moves or without a display.</summary>

@@ -136,11 +136,15 @@ internal sealed class StandInEliminateManager : IEliminateManager
     public void ShakeScreen(ScreenShakeType type, bool camera, bool vibrate) => Shakes.Add(type);
     public Vector3 MovesShowPosition = new(7f, 11f, 0f);
     public Vector3 GetMovesShowPosition() => MovesShowPosition;
+    public int MovesLeft;
+    public int GetMovesLeft() => MovesLeft;
+    public void UseOneMove() { if (MovesLeft > 0) MovesLeft--; }
     public int MovesAdded;
     public bool AddMoves(int moves, bool silent)
     {
         if (moves == 0) return false;
         MovesAdded += moves;
+        MovesLeft += moves;
         return true;
     }
 }

@@ -3,7 +3,8 @@ using Match3.Engine;
 
 namespace Match3.Board;
 
-/// <summary>What matching, moves and the controller hand to the turn resolver: found matches, swaps and shuffle plans.</summary>
+/// <summary>What matching, moves and the level controller hand to the turn resolver: found matches, swaps,
+/// booster reactions, shuffle plans and collected targets; and the busy flags the controller polls.</summary>
 internal interface IEliminateResolverSeam
 {
     /// <summary>Something the resolver started still runs (read without clearing anything).</summary>
@@ -15,24 +16,35 @@ internal interface IEliminateResolverSeam
     void FireBooster(GridCell cell);
     void PlayShuffle(List<EliminateRefreshInfo> plan);
 
-    // the controller's frame loop polls these once per frame; each read clears its flag
+    // ---- the level controller's side ----
+    /// <summary>First thing of every controller frame.</summary>
     void BeginFrame();
-    bool ConsumeTargetFlyFlag();
-    bool ConsumeSwapDoneFlag();
-    bool ConsumePropsSentFlag();
-    bool ConsumeDyeingBallFlag();
-    bool ConsumeBonusReactionFlag();
-    /// <summary>The shuffle animation runs; clear also clears the flag.</summary>
+    /// <summary>Busy flags: routines raise them on every frame they wait; a consume reads and clears.</summary>
+    bool ConsumeSwapping();
+    bool ConsumeTargetFlying();
+    bool ConsumePropsSending();
     bool IsShuffling(bool clear);
-
-    int NextWaveId();
-    /// <summary>The swap animation; onDone runs once the pieces have arrived, not at all when the swap is dropped.</summary>
-    void StartSwap(GridCell from, GridCell to, bool combination, float delay, bool swapBack, Action? onDone);
-    void ResolveMatches(List<EliminateReactInfo> matches, bool falling, Action? callback);
-    void ReactBoosters(List<EliminateReactInfo> reactions, float maxDelay, Action? onDone);
-    void ReactBooster(EliminateReactInfo reaction, EliminateReactInfo? match);
+    bool ConsumeDyeingBallFlag();
+    bool ConsumeBonusReactionRunning();
+    /// <summary>Animates a swap of the two cells' pieces (the cells are not changed); done once at the end.</summary>
+    void StartSwap(GridCell from, GridCell to, bool combination, float delay, bool swapBack, Action? done);
+    void ResolveMatches(List<EliminateReactInfo> matches, bool falling, Action? done);
+    void ReactBoosters(List<EliminateReactInfo> reactions, float maxDelay, Action? done);
+    /// <summary>A booster swapped into a match: the booster fires and the match resolves.</summary>
+    void ReactBooster(EliminateReactInfo booster, EliminateReactInfo match, Action? done);
     void SpreadGrassOverCells(GridCell a, GridCell b);
+    /// <summary>Flies a counted item's copy to its goal slot, counting the goal down on arrival.</summary>
+    void FlyCollectedItem(EliminateItem item, EliminateItemType targetType);
+    GameObject? SpawnParticle(string name, Vector3 position, int variant);
+    /// <summary>Bonus time: turns the moves left into boosters on these cells, one flight at a time.</summary>
+    void PlaceBonusTimeProps(bool[,]? cells);
+    int CountCoinsInBoosterReach();
+    void Release();
+    /// <summary>The next hit-wave id: 1 .. 99999, then 0.</summary>
+    int NextWaveId();
+    /// <summary>A hit on a whole cell: boosters in it fire, the rest take one blast hit.</summary>
     void HitCell(GridCell? cell, EliminateItemType source, int wave, bool growGrass);
+    /// <summary>A destroyed water balloon bursts over the square around it.</summary>
     void ReactWaterBalloon(EliminateItem balloon);
 }
 
@@ -49,30 +61,7 @@ internal sealed class StandInResolver : Component, IEliminateResolverSeam
     public float swapTime = 0.15f;
 
     public bool IsBusy => _running > 0;
-    int _waveId;
-
-    public void BeginFrame() { }
-    public bool ConsumeTargetFlyFlag() => false;
-    public bool ConsumeSwapDoneFlag() => IsBusy;
-    public bool ConsumePropsSentFlag() => false;
-    public bool ConsumeDyeingBallFlag() => false;
-    public bool ConsumeBonusReactionFlag() => false;
-    public bool IsShuffling(bool clear) => false;
-    public int NextWaveId() => _waveId = _waveId >= 99999 ? 0 : _waveId + 1;
-    public void StartSwap(GridCell from, GridCell to, bool combination, float delay, bool swapBack, Action? onDone) => StartSwap(from, to);
-    public void ResolveMatches(List<EliminateReactInfo> matches, bool falling, Action? callback) { ResolveMatches(matches); callback?.Invoke(); }
-    public void ReactBoosters(List<EliminateReactInfo> reactions, float maxDelay, Action? onDone)
-    {
-        foreach (var r in reactions) React(r);
-        manager?.RequestGravityPassPlain();
-        onDone?.Invoke();
-    }
-    public void ReactBooster(EliminateReactInfo reaction, EliminateReactInfo? match)
-    {
-        if (match != null) ResolveMatches(new List<EliminateReactInfo> { match });
-        ReactBoosters(new List<EliminateReactInfo> { reaction }, -1f, null);
-    }
-    public void SpreadGrassOverCells(GridCell a, GridCell b) { }
+    public int NextWaveId() => NextWave();
     public void HitCell(GridCell? cell, EliminateItemType source, int wave, bool growGrass)
     {
         if (cell?.GetMiddleItem() is { } p) RemovePiece(p);
@@ -239,4 +228,224 @@ internal sealed class StandInResolver : Component, IEliminateResolverSeam
         }
         manager?.RequestGravityPassPlain();
     }
+
+    // ---- the level controller's side: flags raised on every frame a routine waits ----
+    bool _swapping, _targetFlying, _propsSending, _shuffling, _dyeing, _bonusReaction;
+    int _wave;
+
+    int NextWave() => _wave = _wave >= 99999 ? 0 : _wave + 1;
+
+    public void BeginFrame() { }
+    public bool ConsumeSwapping() { bool v = _swapping; _swapping = false; return v; }
+    public bool ConsumeTargetFlying() { bool v = _targetFlying; _targetFlying = false; return v; }
+    public bool ConsumePropsSending() { bool v = _propsSending; _propsSending = false; return v; }
+    public bool IsShuffling(bool clear) { bool v = _shuffling; if (clear) _shuffling = false; return v; }
+    public bool ConsumeDyeingBallFlag() { bool v = _dyeing; _dyeing = false; return v; }
+    public bool ConsumeBonusReactionRunning() { bool v = _bonusReaction; _bonusReaction = false; return v; }
+
+    public void StartSwap(GridCell from, GridCell to, bool combination, float delay, bool swapBack, Action? done) =>
+        StartRoutine(AnimateSwap(from, to, delay, done));
+
+    IEnumerator<object?> AnimateSwap(GridCell from, GridCell to, float delay, Action? done)
+    {
+        var a = from.GetMiddleItem();
+        var b = to.GetMiddleItem();
+        a?.SetSwitching(true);
+        b?.SetSwitching(true);
+        while (delay > 0) { _swapping = true; yield return null; delay -= Clock.DeltaTime; }
+        var pa = from.GameObject.WorldPosition;
+        var pb = to.GameObject.WorldPosition;
+        float speed = EliminateMotionConfig.Instance.switchSpeed;
+        float t = 0f;
+        while (true)
+        {
+            _swapping = true;
+            t = MathF.Min(1f, t + Clock.DeltaTime * speed);
+            if (a != null && !a.GameObject.IsDestroyed) a.GameObject.WorldPosition = Vector3.Lerp(pa, pb, t);
+            if (b != null && !b.GameObject.IsDestroyed) b.GameObject.WorldPosition = Vector3.Lerp(pb, pa, t);
+            if (t >= 1f) break;
+            yield return null;
+        }
+        a?.SetSwitching(false);
+        b?.SetSwitching(false);
+        done?.Invoke();
+    }
+
+    public void ResolveMatches(List<EliminateReactInfo> matches, bool falling, Action? done)
+    {
+        int wave = NextWave();
+        var lockTime = EliminateMotionConfig.Instance.itemDestroyLockGridFall;
+        var boosters = new List<(GridCell cell, EliminateItemType type)>();
+        foreach (var m in matches)
+        {
+            var synth = m.syntheticType != EliminateItemType.None ? m.syntheticGrid : null;
+            foreach (var item in m.matchItems ?? Array.Empty<EliminateItem>())
+            {
+                var cell = item.GetCell();
+                if (synth == null) item.releasePopSuppressed = true;
+                if (item.MatchHit(false, synth, wave) && cell != null && cell != synth) cell.UpdateLockTimer(lockTime);
+            }
+            if (synth != null) boosters.Add((synth, m.syntheticType));
+        }
+        if (boosters.Count == 0) { manager?.RequestGravityPassPlain(); done?.Invoke(); return; }
+        StartRoutine(PlaceBoosters(boosters, done));
+    }
+
+    /// <summary>Waits for the gathered pieces to leave the booster cell, then puts the booster there.</summary>
+    IEnumerator<object?> PlaceBoosters(List<(GridCell cell, EliminateItemType type)> boosters, Action? done)
+    {
+        foreach (var (cell, _) in boosters) cell.SetBusy(true, false);
+        for (int frames = 0; frames < 60 && boosters.Any(b => b.cell.GetMiddleItem() != null); frames++) yield return null;
+        foreach (var (cell, type) in boosters)
+        {
+            cell.SetBusy(false, false);
+            if (cell.GetMiddleItem() == null && CreatePiece(cell, type) != null) BoosterCreated?.Invoke(type);
+        }
+        manager?.RequestGravityPassPlain();
+        done?.Invoke();
+    }
+
+    /// <summary>Told of every booster reaction this resolver runs (for its score).</summary>
+    public Action<EliminateReactType>? ReactionScored;
+    public Func<int>? MovesLeft;
+    public Action? UseOneMove;
+
+    /// <summary>Told of every booster this resolver puts on the board.</summary>
+    public Action<EliminateItemType>? BoosterCreated;
+
+    public void ReactBoosters(List<EliminateReactInfo> reactions, float maxDelay, Action? done)
+    {
+        foreach (var r in reactions) Blast(r);
+        manager?.RequestGravityPassPlain();
+        done?.Invoke();
+    }
+
+    public void ReactBooster(EliminateReactInfo booster, EliminateReactInfo match, Action? done)
+    {
+        Blast(booster);
+        var live = (match.matchItems ?? Array.Empty<EliminateItem>()).Where(i => !i.isDestroyed).ToArray();
+        if (live.Length >= 3) { match.matchItems = live; ResolveMatches(new List<EliminateReactInfo> { match }, false, done); }
+        else { manager?.RequestGravityPassPlain(); done?.Invoke(); }
+    }
+
+    /// <summary>The booster's simplest blast, dealt as hits so that the pieces' own release counts them.</summary>
+    void Blast(EliminateReactInfo r)
+    {
+        var cells = manager?.GetCells();
+        var prop = r.propItem;
+        var at = prop?.GetCell();
+        if (cells == null || prop == null || at == null) return;
+        int wave = NextWave();
+        ReactionScored?.Invoke(r.reactType);
+        var hit = new HashSet<GridCell>();
+        void Row(int row) { for (int c = 0; c < 9; c++) if (cells[row, c] is { } x) hit.Add(x); }
+        void Col(int col) { for (int row = 0; row < 12; row++) if (cells[row, col] is { } x) hit.Add(x); }
+        void Area(int reach) { for (int dr = -reach; dr <= reach; dr++) for (int dc = -reach; dc <= reach; dc++) if (EliminateMatcher.OnBoard(at.hIndex + dr, at.wIndex + dc) && cells[at.hIndex + dr, at.wIndex + dc] is { } x) hit.Add(x); }
+        switch (r.reactType)
+        {
+            case EliminateReactType.horizon: Row(at.hIndex); break;
+            case EliminateReactType.vertical: Col(at.wIndex); break;
+            case EliminateReactType.cross: case EliminateReactType.horizonMissle: case EliminateReactType.verticalMissle:
+                Row(at.hIndex); Col(at.wIndex); break;
+            case EliminateReactType.bomb: case EliminateReactType.bombMissle: Area(1); break;
+            case EliminateReactType.bigBomb: case EliminateReactType.lineBomb: Area(2); break;
+            case EliminateReactType.missle: case EliminateReactType.trippleMissle:
+                if (matcher?.FindMissileTarget(true, out _, EliminateItemType.Missle) is { } target) hit.Add(target);
+                break;
+            case EliminateReactType.ruinBall:
+                foreach (var x in cells) if (x != null) hit.Add(x);
+                break;
+            default:
+                var colour = r.exchangeTypes[0];
+                if (colour != EliminateItemType.None)
+                    foreach (var x in cells) if (x?.GetMiddleItem()?.GetItemType() == colour) hit.Add(x);
+                break;
+        }
+        prop.DestroyOutright(wave, -1);
+        if (r.mixItem is { } mix && EliminateMatcher.IsBooster(mix.GetItemType())) mix.DestroyOutright(wave, -1);
+        var lockTime = EliminateMotionConfig.Instance.propReactLockGridFall;
+        foreach (var x in hit)
+        {
+            bool any = false;
+            foreach (var item in x.GetHittableItems(EliminateItemType.All)) any |= item.Hit(false, wave, prop.itemType);
+            if (any) x.UpdateLockTimer(lockTime);
+        }
+    }
+
+    public void SpreadGrassOverCells(GridCell a, GridCell b) { }
+
+    public void FlyCollectedItem(EliminateItem item, EliminateItemType targetType)
+    {
+        if (manager == null) return;
+        var start = item.GetCell()?.GameObject.WorldPosition ?? item.GameObject.WorldPosition;
+        manager.CountTarget(targetType, 1, true);
+        var copy = manager.CreateEffect(EliminateConstant.GetFlyItemName(item.itemType, EliminateItemType.None, EliminateItemPurpose.Target), true);
+        StartRoutine(FlyToGoal(copy, start, targetType));
+    }
+
+    IEnumerator<object?> FlyToGoal(GameObject? copy, Vector3 start, EliminateItemType type)
+    {
+        manager!.GetTargetInfo(type, out var end, out _, out _);
+        float time = MathF.Max(0.05f, EliminateMotionConfig.Instance.targetFlyTimeCost);
+        for (float t = 0; t < 1f; t += Clock.DeltaTime / time)
+        {
+            _targetFlying = true;
+            if (copy != null && !copy.IsDestroyed) copy.WorldPosition = Vector3.Lerp(start, end, t * t);
+            yield return null;
+        }
+        if (copy != null && !copy.IsDestroyed) manager.RecycleObject(copy);
+        manager.CountTarget(type, -1, true);
+        manager.CountTarget(type, -1, false);
+    }
+
+    public GameObject? SpawnParticle(string name, Vector3 position, int variant)
+    {
+        var go = manager?.CreateEffect(name, true);
+        if (go != null) go.WorldPosition = position;
+        return go;
+    }
+
+    /// <summary>Each move left becomes a line booster on a placeable cell, one every few frames.</summary>
+    public void PlaceBonusTimeProps(bool[,]? cells)
+    {
+        if (_bonusRunning) return;
+        StartRoutine(BonusProps(cells));
+    }
+
+    bool _bonusRunning;
+
+    IEnumerator<object?> BonusProps(bool[,]? placeable)
+    {
+        _bonusRunning = true;
+        try
+        {
+            var cells = manager?.GetCells();
+            while (cells != null && (MovesLeft?.Invoke() ?? 0) > 0)
+            {
+                _bonusReaction = true;
+                var free = new List<GridCell>();
+                for (int r = 0; r < 12; r++)
+                    for (int c = 0; c < 9; c++)
+                        if (cells[r, c] is { } cell && (placeable?[r, c] ?? true) && cell.GetMiddleItem() is { } m
+                            && m.GetItemType() is >= EliminateItemType.Match1 and <= EliminateItemType.Match6 && !m.IsBusy())
+                            free.Add(cell);
+                UseOneMove?.Invoke();
+                if (free.Count == 0) break;
+                var at = free[Host.Random.Range(0, free.Count)];
+                var old = at.GetMiddleItem()!;
+                old.releasePopSuppressed = true;
+                old.DestroyOutright(-1, -1);
+                for (int f = 0; f < 30 && at.GetMiddleItem() != null; f++) { _bonusReaction = true; yield return null; }
+                if (at.GetMiddleItem() == null)
+                {
+                    var type = Host.Random.Range(0, 2) == 0 ? EliminateItemType.Horizon : EliminateItemType.Vertical;
+                    if (CreatePiece(at, type) != null) BoosterCreated?.Invoke(type);
+                }
+                for (int f = 0; f < 6; f++) { _bonusReaction = true; yield return null; }
+            }
+        }
+        finally { _bonusRunning = false; }
+    }
+    public int CountCoinsInBoosterReach() => 0;
+    public void Release() => StopAllRoutines();
 }

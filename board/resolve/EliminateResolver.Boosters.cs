@@ -216,10 +216,59 @@ internal sealed partial class EliminateResolver
     }
 
     /// <summary>A booster swapped into a match: the match resolves, then the booster fires.</summary>
-    public void ReactBooster(EliminateReactInfo reaction, EliminateReactInfo? match)
+    public void ReactBooster(EliminateReactInfo reaction, EliminateReactInfo? match, Action? done)
     {
         if (match != null) ResolveMatch(match, false, null);
-        ReactBoosters(new List<EliminateReactInfo> { reaction }, -1f, null);
+        ReactBoosters(new List<EliminateReactInfo> { reaction }, -1f, done);
+    }
+
+    bool _bonusRunning;
+
+    /// <summary>
+    /// Bonus time in its plain form: each move left becomes a line booster on a placeable plain piece,
+    /// one every few frames, holding the bonus step open meanwhile; the controller fires them.
+    /// </summary>
+    public void PlaceBonusTimeProps(bool[,]? placeable)
+    {
+        if (_bonusRunning || manager == null) return;
+        Log.Info("bonus time places its boosters directly, without their flights");
+        StartRoutine(BonusPropsRoutine(placeable));
+    }
+
+    IEnumerator<object?> BonusPropsRoutine(bool[,]? placeable)
+    {
+        _bonusRunning = true;
+        try
+        {
+            var free = new List<GridCell>();
+            while (manager!.GetCells() is { } grid && manager.GetMovesLeft() > 0)
+            {
+                bonusReactionRunning = true;
+                free.Clear();
+                for (int r = 0; r < Rows; r++)
+                    for (int c = 0; c < Cols; c++)
+                        if (grid[r, c] is { } cell && (placeable?[r, c] ?? true) && cell.GetMiddleItem() is { } m
+                            && EliminateConstant.IsMatchItemType(m.GetItemType()) && !m.IsBusy())
+                            free.Add(cell);
+                manager.UseOneMove();
+                if (free.Count == 0) break;
+                var at = free[Rng.Range(0, free.Count)];
+                var type = Rng.Range(0, 2) == 0 ? EliminateItemType.Horizon : EliminateItemType.Vertical;
+                var booster = manager.CreateItemObject(EliminateConstant.GetItemAssetName(type, false), type)?.GetComponent<EliminateItem>();
+                if (booster != null)
+                {
+                    var old = at.GetMiddleItem()!;
+                    old.releasePopSuppressed = true;
+                    booster.GameObject.SetActive(true);
+                    DestroyItem(old);
+                    at.PlaceItemAndAnimate(booster, true, false);
+                    bonusTimeProps.Add(booster);
+                    manager.CountBoosterCreated(type);
+                }
+                for (int f = 0; f < 6; f++) { bonusReactionRunning = true; yield return null; }
+            }
+        }
+        finally { _bonusRunning = false; }
     }
 
     /// <summary>A booster reached where it stands (a hit on its cell, or a new item put in its place) fires.</summary>

@@ -20,6 +20,26 @@ internal sealed partial class EliminateResolver
     void IEliminateResolverSeam.StartSwap(GridCell from, GridCell to) => PlayerSwap(from, to);
     void IEliminateResolverSeam.FireBooster(GridCell cell) => PlayerTap(cell);
     void IEliminateResolverSeam.SpreadGrassOverCells(GridCell a, GridCell b) => SpreadGrassOverCells(a, b);
+    bool IEliminateResolverSeam.ConsumeSwapping() => ConsumeSwapDoneFlag();
+    bool IEliminateResolverSeam.ConsumeTargetFlying() => ConsumeTargetFlyFlag();
+    bool IEliminateResolverSeam.ConsumePropsSending() => ConsumePropsSentFlag();
+    bool IEliminateResolverSeam.ConsumeBonusReactionRunning() => ConsumeBonusReactionFlag();
+    GameObject? IEliminateResolverSeam.SpawnParticle(string name, Vector3 position, int variant) =>
+        SpawnParticle(name, position, null, 0, EliminateItemType.None, false, false, variant > 0 ? variant : -1)?.GameObject;
+
+    /// <summary>Flies a counted item's copy to its goal slot (or its collector), counting the goal down on arrival.</summary>
+    public void FlyCollectedItem(EliminateItem item, EliminateItemType targetType)
+    {
+        var record = TargetFlyRecord.FromItem(item, targetType, -1f, EliminateItemType.None);
+        if (FindCollectorFor(targetType) is { } collector) FlyToCollector(record, collector);
+        else FlyTargetsToPanel(new List<TargetFlyRecord> { record }, false);
+    }
+
+    /// <summary>Coins a booster on the board would still release; none until bonus coins are built.</summary>
+    public int CountCoinsInBoosterReach() => 0;
+
+    /// <summary>The level ends: every routine of the resolver stops (flights, swaps, blasts).</summary>
+    public void Release() => StopAllRoutines();
 
     /// <summary>The player dragged a's piece onto b.</summary>
     public void PlayerSwap(GridCell a, GridCell b)
@@ -61,7 +81,7 @@ internal sealed partial class EliminateResolver
         if (matches.Count > 0 && reacts)
         {
             SpreadGrassOverCells(b, a);
-            ReactBooster(reaction, matches[0]);
+            ReactBooster(reaction, matches[0], null);
             m.OnMoveUsed();
         }
         else if (matches.Count > 0)
