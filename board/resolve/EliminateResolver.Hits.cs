@@ -424,7 +424,6 @@ internal sealed partial class EliminateResolver
             if (!manager.GetTargetInfo(r.targetType, out var end, out _, out _)) continue;
             manager.CountTarget(r.targetType, 1, true);
             var start = r.start;
-            float cx = start.X - 0.38f < left ? start.X : start.X - 0.38f;
             var copy = manager.CreateEffect(EliminateConstant.GetFlyItemName(r.targetType, r.variant, EliminateItemPurpose.Target), true);
             if (copy == null)
             {
@@ -436,14 +435,9 @@ internal sealed partial class EliminateResolver
             copy.LocalScale = r.scale;
             var scale = r.scale;
             float delay = r.delay;
-            Vector3 control;
-            if (r.targetType == EliminateItemType.PiggyBank) control = new Vector3(end.X, (start.Y + end.Y) * 0.5f, 0f);
-            else
-            {
-                control = new Vector3(cx, start.Y - 0.76f * (stacked ? 1f + 0.1f * i : 1f), 0f);
-                if (r.targetType == EliminateItemType.IronBoxCandy) delay = 0.8f;
-                if (r.targetType == EliminateItemType.Coin) scale = Vector3.One;
-            }
+            var control = PanelControlPoint(r.targetType, start, end, left, stacked, i);
+            if (r.targetType == EliminateItemType.IronBoxCandy) delay = 0.8f;
+            if (r.targetType == EliminateItemType.Coin) scale = Vector3.One;
             if (r.sprite != null)
                 foreach (var part in new[] { "show", "shadow" })
                     if (copy.Find(part) is { } p)
@@ -453,6 +447,18 @@ internal sealed partial class EliminateResolver
                     }
             FlyTargetByStyle(copy, r.rotation, scale, start, control, end, r.targetType, r.flyStyle, delay);
         }
+    }
+
+    /// <summary>
+    /// The bend of record i's flight: a little left of and below its start (not left of the board's
+    /// first column plus 0.38), each stacked record 10% lower than the one before; a piggy bank bends
+    /// above the panel slot, halfway up.
+    /// </summary>
+    internal static Vector3 PanelControlPoint(EliminateItemType type, Vector3 start, Vector3 end, float left, bool stacked, int i)
+    {
+        if (type == EliminateItemType.PiggyBank) return new Vector3(end.X, (start.Y + end.Y) * 0.5f, 0f);
+        float x = start.X - 0.38f < left ? start.X : start.X - 0.38f;
+        return new Vector3(x, start.Y - 0.76f * (stacked ? 1f + 0.1f * i : 1f), 0f);
     }
 
     public void FlyTargetByStyle(GameObject copy, Vector3 rotation, Vector3 scale, Vector3 start, Vector3 control, Vector3 end,
