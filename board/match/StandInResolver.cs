@@ -215,8 +215,12 @@ internal sealed class StandInResolver : Component, IEliminateResolverSeam
             if (x.GetMiddleItem() is { } p && (p.enableMatch || EliminateMatcher.IsBooster(p.GetItemType()))) RemovePiece(p);
     }
 
+    /// <summary>Off: shuffle plans are dropped (boards drawn for a test keep their pieces).</summary>
+    public bool PlaysShuffles = true;
+
     public void PlayShuffle(List<EliminateRefreshInfo> plan)
     {
+        if (!PlaysShuffles) return;
         foreach (var e in plan) e.fromG?.RemoveItem(e.item, true);
         foreach (var e in plan)
         {
@@ -283,7 +287,9 @@ internal sealed class StandInResolver : Component, IEliminateResolverSeam
             {
                 var cell = item.GetCell();
                 if (synth == null) item.releasePopSuppressed = true;
-                if (item.MatchHit(false, synth, wave) && cell != null && cell != synth) cell.UpdateLockTimer(lockTime);
+                if (!item.MatchHit(false, synth, wave)) continue;
+                if (cell != null && cell != synth) cell.UpdateLockTimer(lockTime);
+                CollectIfTarget(item);
             }
             if (synth != null) boosters.Add((synth, m.syntheticType));
         }
@@ -367,9 +373,22 @@ internal sealed class StandInResolver : Component, IEliminateResolverSeam
         foreach (var x in hit)
         {
             bool any = false;
-            foreach (var item in x.GetHittableItems(EliminateItemType.All)) any |= item.Hit(false, wave, prop.itemType);
+            foreach (var item in x.GetHittableItems(EliminateItemType.All))
+            {
+                if (!item.Hit(false, wave, prop.itemType)) continue;
+                any = true;
+                CollectIfTarget(item);
+            }
             if (any) x.UpdateLockTimer(lockTime);
         }
+    }
+
+    /// <summary>A destroyed piece that counts for an open goal (and is not counted by its own release) flies to it.</summary>
+    void CollectIfTarget(EliminateItem item)
+    {
+        if (!item.isDestroyed || item.destroyTargetType != EliminateItemType.None || manager == null) return;
+        var type = item.GetItemType();
+        if (manager.IsTargetType(type)) FlyCollectedItem(item, type);
     }
 
     public void SpreadGrassOverCells(GridCell a, GridCell b) { }
