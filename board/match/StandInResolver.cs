@@ -7,9 +7,12 @@ namespace Match3.Board;
 /// booster reactions, shuffle plans and collected targets; and the busy flags the controller polls.</summary>
 internal interface IEliminateResolverSeam
 {
+    /// <summary>Something the resolver started still runs (read without clearing anything).</summary>
     bool IsBusy { get; }
     void ResolveMatches(List<EliminateReactInfo> matches);
+    /// <summary>The player's swap as a whole turn: the swap, what it sets off, or the swap back.</summary>
     void StartSwap(GridCell from, GridCell to);
+    /// <summary>The player's tap: the booster in the cell fires.</summary>
     void FireBooster(GridCell cell);
     void PlayShuffle(List<EliminateRefreshInfo> plan);
 
@@ -37,6 +40,12 @@ internal interface IEliminateResolverSeam
     void PlaceBonusTimeProps(bool[,]? cells);
     int CountCoinsInBoosterReach();
     void Release();
+    /// <summary>The next hit-wave id: 1 .. 99999, then 0.</summary>
+    int NextWaveId();
+    /// <summary>A hit on a whole cell: boosters in it fire, the rest take one blast hit.</summary>
+    void HitCell(GridCell? cell, EliminateItemType source, int wave, bool growGrass);
+    /// <summary>A destroyed water balloon bursts over the square around it.</summary>
+    void ReactWaterBalloon(EliminateItem balloon);
 }
 
 /// <summary>
@@ -52,6 +61,12 @@ internal sealed class StandInResolver : Component, IEliminateResolverSeam
     public float swapTime = 0.15f;
 
     public bool IsBusy => _running > 0;
+    public int NextWaveId() => NextWave();
+    public void HitCell(GridCell? cell, EliminateItemType source, int wave, bool growGrass)
+    {
+        if (cell?.GetMiddleItem() is { } p) RemovePiece(p);
+    }
+    public void ReactWaterBalloon(EliminateItem balloon) { }
 
     public StandInResolver Init(IEliminateManager mgr, EliminateMatcher m)
     {
