@@ -35,7 +35,7 @@ internal partial class EliminateManager
         matcher = GameObject.AddComponent<EliminateMatcher>().Init(this);
         matcher.SetTargetWeights(levelData.missleHitTypes, levelData.missleHitWeights, levelData.missleHitTargetWeights,
             levelData.rocketHitTypes, levelData.rocketHitWeights, levelData.rocketHitTargetWeights);
-        resolver = ResolverFactory?.Invoke(this) ?? CreateStandInResolver();
+        resolver = ResolverFactory?.Invoke(this) ?? GameObject.AddComponent<EliminateResolver>().Init(this);
         mover = Host.CreateObject(EliminateConstant.FUNCTION_MOVER, GameObject).AddComponent<EliminateMove>().Init(this);
         EnsureCamera();
         ApplyLayout();
