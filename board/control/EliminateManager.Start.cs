@@ -66,15 +66,6 @@ internal partial class EliminateManager
     /// <summary>Where touches come from; the window's pointer when none is given.</summary>
     public Func<EliminateManager, IBoardTouchSource?>? TouchSourceFactory;
 
-    IEliminateResolverSeam CreateStandInResolver()
-    {
-        var standIn = GameObject.AddComponent<StandInResolver>().Init(this, matcher!);
-        standIn.BoosterCreated = CountBoosterCreated;
-        standIn.MovesLeft = GetMovesLeft;
-        standIn.UseOneMove = UseOneMove;
-        return standIn;
-    }
-
     void BuildLevel()
     {
         grassDirty = false;
