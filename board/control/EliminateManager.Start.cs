@@ -38,6 +38,7 @@ internal partial class EliminateManager
         resolver = ResolverFactory?.Invoke(this) ?? GameObject.AddComponent<EliminateResolver>().Init(this);
         mover = Host.CreateObject(EliminateConstant.FUNCTION_MOVER, GameObject).AddComponent<EliminateMove>().Init(this);
         EnsureCamera();
+        _builtOffsetY = GetBoardOffsetY();
         ApplyLayout();
         statistics.Reset();
         OnMoveRoundFinished = null;
@@ -72,8 +73,7 @@ internal partial class EliminateManager
         BuildUI();
         var data = levelData!;
         pages = new BoardPage[data.pages.Length];
-        float offset = GetBoardOffsetY();
-        _builtOffsetY = offset;
+        float offset = _builtOffsetY;
         for (int i = 0; i < data.pages.Length; i++)
         {
             var page = CreateChildObject("page_" + i, pagesRoot!).AddComponent<BoardPage>();

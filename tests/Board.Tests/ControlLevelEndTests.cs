@@ -137,4 +137,24 @@ public class ControlLevelEndTests
         // the facade's answer for the same level: no data
         Assert.False(l.Facade.LoadLevelTargets(7, 1, out _, out _, out _));
     }
+
+    [Fact]
+    public void Passing_the_shuffle_limit_is_reported_once_not_on_every_settled_frame()
+    {
+        using var l = new ControlLevel();
+        l.Lay(ControlTurnTests.Rows(
+            "...1",
+            ".112",
+            "-"));
+        // five automatic shuffles since the round began
+        l.Manager.shuffleCount = EliminateManager.ShuffleLimit;
+        l.Host.StepFrames(60, 1f / 60f);
+        Assert.Equal(new[] { 5 }, l.ShuffleReports);
+        // a finished round starts the count again
+        l.Swap(2, 3, 1, 3);
+        Assert.Equal(0, l.Manager.shuffleCount);
+        l.Manager.shuffleCount = EliminateManager.ShuffleLimit + 1;
+        l.Host.StepFrames(60, 1f / 60f);
+        Assert.Equal(new[] { 5, 6 }, l.ShuffleReports);
+    }
 }
