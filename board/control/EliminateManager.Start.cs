@@ -81,6 +81,7 @@ internal partial class EliminateManager
             currentPage = page;
             page.boardCentreY = offset;
             page.BuildPage(data.pages[i], this, i);
+            AttachFallChains(page);
         }
         currentPage = pages[0];
         if (data.preView && pages.Length > 1)
