@@ -254,6 +254,7 @@ internal sealed class EliminateCollectData : IEliminateCollectData
     public int height = 2;
 
     EliminateItemType IEliminateCollectData.collectType => collectType;
+    int IEliminateCollectData.count => count;
     int IEliminateCollectData.width => width;
     int IEliminateCollectData.height => height;
 

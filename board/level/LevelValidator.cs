@@ -154,6 +154,7 @@ internal static class LevelValidator
         CheckType(it.collectData.collectType, at + " collect type");
         Cell(it.gridH, it.gridW, at);
         if (it.lifeCount > MaxLives) Fail(at, $"{it.lifeCount} lives, at most {MaxLives}");
+        if (it.collectData.count > MaxLives) Fail(at, $"{it.collectData.count} collect slots, at most {MaxLives}");
         // A collector places a listener on every cell of its region.
         if (it.itemType == EliminateItemType.Collector && (it.collectData.width > Columns || it.collectData.height > Rows))
             Fail(at, $"collect region {it.collectData.width} x {it.collectData.height} is larger than the board");
