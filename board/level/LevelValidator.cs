@@ -142,7 +142,9 @@ internal static class LevelValidator
         {
             if (c.direction == EliminateDirection.None) continue;
             Cell(c.gridH, c.gridW, at + " clapboard");
-            Cell(c.nextGridH, c.nextGridW, at + " clapboard");
+            // A wall on the board's outer edge has its other side just past the edge: only its own cell holds it.
+            if (c.nextGridH < -1 || c.nextGridH > Rows || c.nextGridW < -1 || c.nextGridW > Columns)
+                Cell(c.nextGridH, c.nextGridW, at + " clapboard");
         }
         CheckType(g.varyType, at + " vary type");
     }
