@@ -236,7 +236,8 @@ internal sealed class EliminateItemData : IEliminateItemData
             JoinElements(d, (it.tails ?? Array.Empty<EliminateItemData>()).Select(l => ToItemString(l, d + 2))),
             WriteLetterRun(it.pathH), WriteLetterRun(it.pathW),
             it.collectData != null && it.collectData.collectType != EliminateItemType.None ? EliminateCollectData.ToCollectString(it.collectData, d + 2) : "",
-            WriteIntList(it.slotsTypes, d),
+            // The deepest items cannot hold a list here; the reader gives them the default slots.
+            !HasListSeparator(d) && it.slotsTypes.SequenceEqual(DefaultSlots) ? "" : WriteIntList(it.slotsTypes, d),
             it.lifeCount > 0 ? Int(it.lifeCount) : "",
             Long(it.typeState),
             WriteLetterRun(it.pathH1), WriteLetterRun(it.pathW1),

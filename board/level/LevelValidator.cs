@@ -142,9 +142,11 @@ internal static class LevelValidator
         {
             if (c.direction == EliminateDirection.None) continue;
             Cell(c.gridH, c.gridW, at + " clapboard");
-            // A wall on the board's outer edge has its other side just past the edge: only its own cell holds it.
-            if (c.nextGridH < -1 || c.nextGridH > Rows || c.nextGridW < -1 || c.nextGridW > Columns)
-                Cell(c.nextGridH, c.nextGridW, at + " clapboard");
+            // A wall on the top or right edge of the board names a side one step past it, which only its
+            // own cell holds. Below the bottom row or left of the first column would be -1, which the
+            // text cannot hold (it would be written back as a separator).
+            if (c.nextGridH < 0 || c.nextGridH > Rows || c.nextGridW < 0 || c.nextGridW > Columns)
+                Fail(at + " clapboard", $"other side ({c.nextGridH},{c.nextGridW}) is neither on the board nor next to its top or right edge");
         }
         CheckType(g.varyType, at + " vary type");
     }
