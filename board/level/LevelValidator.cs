@@ -12,6 +12,8 @@ internal static class LevelValidator
     /// <summary>Lives of one item; each life gets its own table entries when the page is built.</summary>
     public const int MaxLives = 999;
     public const int MaxPathSteps = 4 * Rows * Columns;
+    /// <summary>Pages of one sub-level; shipped levels have one or two, and every page is built when the level starts.</summary>
+    public const int MaxPages = 50;
 
     /// <summary>Null when the group is usable; else the first fault found, for the log.</summary>
     public static string? Validate(EliminateLevelGroupData group)
@@ -41,6 +43,7 @@ internal static class LevelValidator
     static void CheckLevel(EliminateLevelData l, string where)
     {
         if (l.pages.Length == 0) Fail(where, "no page");
+        if (l.pages.Length > MaxPages) Fail(where, $"{l.pages.Length} pages, at most {MaxPages}");
         // The score keeper reads entries 1, 3 and 5 as the star thresholds.
         if (l.scores.Length < 6) Fail(where, $"{l.scores.Length} scores, needs 6");
         if (l.countDown < 0) Fail(where, "negative moves");

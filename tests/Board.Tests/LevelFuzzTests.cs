@@ -239,6 +239,14 @@ public class LevelFuzzTests
     static string WithController(string controller) =>
         $"jm={Plain("aa")}={controller}====4~12=0=0=0_4=12_20_1+2+3+4+5+6__1_1+1+1+1+1+1___0____**";
 
+    /// <summary>One sub-level with the same page n times.</summary>
+    static string Pages(int n, string cells = "")
+    {
+        var file = LevelFile(cells);
+        int cut = file.IndexOf('_');
+        return string.Join("+", Enumerable.Repeat(file[..cut], n)) + file[cut..];
+    }
+
     public static TheoryData<string, bool, string> Hostile() => new()
     {
         { "lives past int range", true, LevelFile(Cell("aa", Item(1, life: "2147483647"))) },
@@ -267,6 +275,8 @@ public class LevelFuzzTests
         { "wall whose other side is far off the board", true, LevelFile(Cell("aa", Item(1)).Replace("~~~0~0", "~~0aaza~0~0")) },
         { "listener chain down to the deepest level, the last item with eight fields", false, WithController(NestedTo(6, 16)) },
         { "listener chain down to depth 14, the last item with eight fields", false, WithController(NestedTo(6, 14)) },
+        { "51 pages in one sub-level", true, Pages(51, Plain("aa")) },
+        { "50 pages in one sub-level", false, Pages(50, Plain("aa")) },
         { "1500 sub-levels", false, string.Join("#", Enumerable.Repeat(LevelFile(Plain("aa"))[..^2], 1500)) + "**" },
         { "sub-level index past the end", true, LevelFile(Plain("aa"), "c") },
         { "a million scores", true, $"jm={Plain("aa")}=====4~12=0=0=0_4=12_20_{string.Join("+", Enumerable.Repeat("1", 1_000_000))}__1_1+1+1+1+1+1___0____**" },
