@@ -67,14 +67,14 @@ public class Scans
     [GlobalSetup]
     public void Setup()
     {
-        _level = BoardScene.Level(12, driver: false);
+        _level = BoardScene.Level(12);
         if (!_level.Settle()) throw new InvalidOperationException("level 12 does not settle");
         _full5 = BoardScene.Full(SeededPages.NoLine(1, 5), driver: false);
         _full6 = BoardScene.Full(SeededPages.NoLine(2, 6), driver: false);
         _dead = BoardScene.Full(SeededPages.WithMoves(4, 6, 0), driver: false);
         _two = BoardScene.Full(SeededPages.WithMoves(3, 6, 2), driver: false);
         foreach (var s in new[] { _full5, _full6, _dead, _two }) s.Host.StepFrame();
-        if (_full5.Matcher.FindAllMatches(true).Count != 0 || _full6.Matcher.FindAllMatches(true).Count != 0)
+        if (_level.Matcher.FindAllMatches(true).Count != 0 || _full5.Matcher.FindAllMatches(true).Count != 0 || _full6.Matcher.FindAllMatches(true).Count != 0)
             throw new InvalidOperationException("seeded page has a match");
         if (_dead.Matcher.FindHint() != null) throw new InvalidOperationException("dead page has a hint");
         if (_two.Matcher.FindHint() == null) throw new InvalidOperationException("two-move page has no hint");
