@@ -7,11 +7,17 @@ public static class Program
 {
     // dotnet run -c Release --project tests/Benchmarks -- --filter '*'     every benchmark
     // dotnet run -c Release --project tests/Benchmarks -- frames [cycles]  single-frame spread (median, p99)
+    // dotnet run -c Release --project tests/Benchmarks -- allocs [frames]  what idle and busy frames allocate, by type
     public static int Main(string[] args)
     {
         if (args.Length > 0 && args[0] == "frames")
         {
             FrameSpread(args.Length > 1 ? int.Parse(args[1], System.Globalization.CultureInfo.InvariantCulture) : 200);
+            return 0;
+        }
+        if (args.Length > 0 && args[0] == "allocs")
+        {
+            AllocationSampler.IdleAndBusy(args.Length > 1 ? int.Parse(args[1], System.Globalization.CultureInfo.InvariantCulture) : 2000);
             return 0;
         }
         BenchmarkSwitcher.FromAssembly(typeof(Program).Assembly).Run(args);
