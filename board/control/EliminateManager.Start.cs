@@ -31,7 +31,7 @@ internal partial class EliminateManager
         pagesRoot = CreateChildObject("pages", GameObject);
         effectsRoot = CreateChildObject("effects", GameObject);
         touchInput = GameObject.AddComponent<BoardTouchInput>().Init(this);
-        touchInput.TouchSource ??= TouchSourceFactory?.Invoke(this);
+        touchInput.TouchSource = TouchSourceFactory != null ? TouchSourceFactory(this) : new PointerTouchSource(Host);
         matcher = GameObject.AddComponent<EliminateMatcher>().Init(this);
         matcher.SetTargetWeights(levelData.missleHitTypes, levelData.missleHitWeights, levelData.missleHitTargetWeights,
             levelData.rocketHitTypes, levelData.rocketHitWeights, levelData.rocketHitTargetWeights);
