@@ -13,6 +13,9 @@ internal partial class EliminateManager
     public const float PreviewHold = 2f;
     public const int ShuffleLimit = 5;
 
+    /// <summary>A delay still runs; a remainder under a tenth of a millisecond is float dust from summed frame times.</summary>
+    internal static bool Waiting(float delay) => delay > 1e-4f;
+
     /// <summary>Set while the auto-play tester runs: bonus time then ends at once.</summary>
     public Func<bool>? IsAutoPlaying;
 
@@ -104,7 +107,7 @@ internal partial class EliminateManager
 
     IEnumerator<object?> WinRoutine(float delay)
     {
-        while (delay > 0) { yield return null; delay -= DeltaTime; }
+        while (Waiting(delay)) { yield return null; delay -= DeltaTime; }
         LogStarScore();
         SetSoundAndMusic(false, false);
         int count = gamingUI == null ? 0
@@ -137,7 +140,7 @@ internal partial class EliminateManager
 
     IEnumerator<object?> FailRoutine(float delay)
     {
-        while (delay > 0) { yield return null; delay -= DeltaTime; }
+        while (Waiting(delay)) { yield return null; delay -= DeltaTime; }
         LogStarScore();
         GetTargetCurrentInfo(out var icons, out var counts);
         OnGameLosed?.Invoke(icons, counts);
@@ -159,7 +162,7 @@ internal partial class EliminateManager
         interactionEnabled = false;
         gamingUI?.ClearFunctionButtonState();
         mover?.StopHint();
-        for (float t = PageSwitchWait; t > 0; t -= DeltaTime) yield return null;
+        for (float t = PageSwitchWait; Waiting(t); t -= DeltaTime) yield return null;
         ShaderGlobals.Of(Host).SetFloat("_GridMaskDefaultValue", 0f);
         current.ShowCellBackgrounds();
         var next = pages[current.pageIndex + 1];
@@ -199,7 +202,7 @@ internal partial class EliminateManager
         }
         foreach (var page in pages) page.GameObject.SetActive(false);
         pages[^1].GameObject.SetActive(true);
-        for (float t = PreviewHold; t > 0; t -= DeltaTime) yield return null;
+        for (float t = PreviewHold; Waiting(t); t -= DeltaTime) yield return null;
         float p = 0;
         for (int i = pages.Length - 2; i >= 0; i--)
         {

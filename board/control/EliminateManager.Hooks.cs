@@ -141,7 +141,7 @@ internal partial class EliminateManager
 
     IEnumerator<object?> DelayedGenerate(EliminateItem piece, float delay)
     {
-        while (delay > 0) { yield return null; delay -= DeltaTime; }
+        while (Waiting(delay)) { yield return null; delay -= DeltaTime; }
         piece.ClearAnimating();
     }
 

@@ -35,9 +35,10 @@ internal partial class EliminateManager
         matcher = GameObject.AddComponent<EliminateMatcher>().Init(this);
         matcher.SetTargetWeights(levelData.missleHitTypes, levelData.missleHitWeights, levelData.missleHitTargetWeights,
             levelData.rocketHitTypes, levelData.rocketHitWeights, levelData.rocketHitTargetWeights);
-        resolver = ResolverFactory?.Invoke(this) ?? CreateStandInResolver();
+        resolver = ResolverFactory?.Invoke(this) ?? GameObject.AddComponent<EliminateResolver>().Init(this);
         mover = Host.CreateObject(EliminateConstant.FUNCTION_MOVER, GameObject).AddComponent<EliminateMove>().Init(this);
         EnsureCamera();
+        _builtOffsetY = GetBoardOffsetY();
         ApplyLayout();
         statistics.Reset();
         OnMoveRoundFinished = null;
@@ -66,23 +67,13 @@ internal partial class EliminateManager
     /// <summary>Where touches come from; the window's pointer when none is given.</summary>
     public Func<EliminateManager, IBoardTouchSource?>? TouchSourceFactory;
 
-    IEliminateResolverSeam CreateStandInResolver()
-    {
-        var standIn = GameObject.AddComponent<StandInResolver>().Init(this, matcher!);
-        standIn.BoosterCreated = CountBoosterCreated;
-        standIn.MovesLeft = GetMovesLeft;
-        standIn.UseOneMove = UseOneMove;
-        return standIn;
-    }
-
     void BuildLevel()
     {
         grassDirty = false;
         BuildUI();
         var data = levelData!;
         pages = new BoardPage[data.pages.Length];
-        float offset = GetBoardOffsetY();
-        _builtOffsetY = offset;
+        float offset = _builtOffsetY;
         for (int i = 0; i < data.pages.Length; i++)
         {
             var page = CreateChildObject("page_" + i, pagesRoot!).AddComponent<BoardPage>();

@@ -1,7 +1,9 @@
 using System.Numerics;
 using Match3.Engine;
 
-namespace Match3.Board;
+using Match3.Board;
+
+namespace Match3.Board.Tests;
 
 /// <summary>
 /// Serves matching, moves and input from the board model's controller (<see cref="EliminateManager"/>):

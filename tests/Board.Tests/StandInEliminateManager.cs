@@ -1,7 +1,12 @@
 using System.Numerics;
 using Match3.Engine;
 
-namespace Match3.Board;
+using Match3.Board;
+
+// Knobs a test may set are left at their defaults by the others.
+#pragma warning disable CS0649
+
+namespace Match3.Board.Tests;
 
 /// <summary>
 /// A minimal level controller for driving the matcher, move engine and touch input before the real one
