@@ -292,7 +292,7 @@ internal sealed partial class EliminateResolver
                 if (colour == EliminateItemType.None) continue;
                 foreach (var c in grid)
                 {
-                    if (c?.GetExchangeTarget(colour) is not { } piece || piece == ball || piece == info.mixItem) continue;
+                    if (c?.GetExchangeTarget(colour) is not { } piece || piece == ball) continue;
                     piece.releasePopSuppressed = true;
                     if (!BlastHitItem(piece, EliminateItemType.Exchange, -1, flights, wave, true)) piece.releasePopSuppressed = false;
                 }

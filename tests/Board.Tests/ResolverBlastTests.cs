@@ -68,6 +68,29 @@ public class ResolverBlastTests
     }
 
     [Fact]
+    public void A_line_breaks_the_walls_inside_its_reach_and_past_the_board_edge_but_not_beyond_its_stop()
+    {
+        var (b, r) = Board("ooooooooo", "ooooooooo");
+        using var board = b;
+        b.Piece(1, 1)!.stopLineInfluence = new[] { true };
+        b.Wall(1, 0, EliminateDirection.Right);
+        b.Wall(1, 1, EliminateDirection.Right);
+        b.Wall(0, 8, EliminateDirection.Right);
+        b.Wall(0, 3, EliminateDirection.Up);
+        r.BlastHorizontalLine(1, 0, false, false, null);
+        r.BlastHorizontalLine(0, 0, false, false, null);
+        b.Host.StepFrames(60, Frame);
+        Assert.False(b.Cell(1, 0).HasClapBoard(EliminateDirection.Right));
+        // beyond the stopping cell the line does not reach, and neither does its wall search
+        Assert.True(b.Cell(1, 1).HasClapBoard(EliminateDirection.Right));
+        // the wall on the edge is hit through the margin cell beyond it
+        Assert.False(b.Cell(0, 8).HasClapBoard(EliminateDirection.Right));
+        // each blast marks only its own cells: a wall with one side in a blast and the other outside it stays
+        Assert.True(b.Cell(0, 3).HasClapBoard(EliminateDirection.Up));
+        Assert.Equal(2, b.Manager.Effects.Count(e => e.Name == "ef_ob_pillar"));
+    }
+
+    [Fact]
     public void A_column_line_hits_the_cells_next_to_its_centre_with_the_centre()
     {
         var (b, r) = Board("o", "o", "o", "o", "o");
