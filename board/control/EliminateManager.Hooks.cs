@@ -135,7 +135,7 @@ internal partial class EliminateManager
         }
     }
 
-    public bool WasDestroyedThisRound(EliminateItemType type) => destroyedThisRound.GetValueOrDefault(type);
+    public virtual bool WasDestroyedThisRound(EliminateItemType type) => destroyedThisRound.GetValueOrDefault(type);
 
     public virtual void DelayMysteryBagProps(EliminateItem piece, float delay) => StartRoutine(DelayedGenerate(piece, delay));
 

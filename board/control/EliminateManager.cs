@@ -392,6 +392,14 @@ internal partial class EliminateManager : Component, IEliminateManager
         ShaderGlobals.Of(Host).SetFloat("_GridMaskDefaultValue", 0f);
         ScreenInfo.Of(Host).Changed -= OnScreenChanged;
     }
+
+    bool _warnedCreateItemAt;
+    /// <summary>Creates an item of the type on the cells; null when none was made. Item creation comes with the resolver's creation step; until then nothing is made.</summary>
+    public virtual EliminateItem? CreateItemAt(EliminateItemType type, GridCell[] cells, int flag)
+    {
+        if (!_warnedCreateItemAt) { _warnedCreateItemAt = true; Log.Warn("eliminate: CreateItemAt is a stand-in and creates nothing"); }
+        return null;
+    }
 }
 
 /// <summary>
