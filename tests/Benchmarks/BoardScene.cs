@@ -1,4 +1,5 @@
 using Match3.Board;
+using Match3.Board.Tests;
 using Match3.Engine;
 using T = Match3.Board.EliminateItemType;
 
