@@ -1,5 +1,4 @@
 using Match3.Board;
-using Match3.Board.Tests;
 using Match3.Engine;
 using T = Match3.Board.EliminateItemType;
 
