@@ -288,4 +288,17 @@ public class ControlPartsTests : IDisposable
         m.SetSoundAndMusic(true, true);
         Assert.False(m.musicPlaying);
     }
+
+    [Fact]
+    public void Level_targets_come_with_their_icons_and_repeated_previews_reuse_them()
+    {
+        Manager();
+        var f = EliminateModuleFacade.Instance;
+        Assert.True(f.LoadLevelTargets(4, 1, out var icons, out var counts, out var types));
+        Assert.Equal(new[] { EliminateItemType.Match1, EliminateItemType.Match3 }, types);
+        Assert.Equal(new[] { 18, 14 }, counts);
+        Assert.All(icons, i => Assert.Equal("show", i.Name));
+        Assert.True(f.LoadLevelTargets(4, 1, out var again, out _, out _));
+        Assert.Equal(icons, again);
+    }
 }
