@@ -359,3 +359,62 @@ public class ResolverDyeTests
         Assert.Contains("Range(0,6)", b.Random.Draws.Last());
     }
 }
+
+public class ResolverSideHitTests
+{
+    [Fact]
+    public void A_multi_cell_listener_obstacle_next_to_a_match_is_side_hit_once()
+    {
+        using var b = new MatchBoard("oo.", "111");
+        b.Manager.Matcher = b.Matcher;
+        var r = b.Root.AddComponent<EliminateResolver>().Init(b.Manager);
+        var owner = b.NewItem(EliminateItemType.Icecream);
+        var parts = new[] { (1, 0), (1, 1) }.Select(p =>
+        {
+            b.Cell(p.Item1, p.Item2).GetMiddleItem()!.GameObject.SetActive(false);
+            b.Cell(p.Item1, p.Item2).items[(int)EliminateItemLayer.Middle] = null;
+            var l = b.Put(p.Item1, p.Item2, EliminateItemType.IcecreamListener);
+            l.SetLifeCount(3);
+            l.matchInfluence = new[] { EliminateItemType.All, EliminateItemType.All, EliminateItemType.All };
+            l.SetController(owner);
+            return l;
+        }).ToArray();
+        var match = new EliminateReactInfo { reactType = EliminateReactType.synthetic, matchItems = new[] { b.Piece(0, 0)!, b.Piece(0, 1)!, b.Piece(0, 2)! } };
+        r.ResolveMatches(new List<EliminateReactInfo> { match }, true, null);
+        // the scan goes bottom up, left to right: the left part is taken, the right one stands for the same obstacle
+        Assert.Equal(1, parts[0].lifeIndex);
+        Assert.Equal(2, parts[1].lifeIndex);
+    }
+}
+
+public class ResolverBalloonTests
+{
+    [Fact]
+    public void A_water_balloon_in_the_synthetic_cell_bursts_over_its_square_and_leaves_room_for_the_booster()
+    {
+        using var b = new MatchBoard("ooooo", "11W1o");
+        b.Manager.Matcher = b.Matcher;
+        b.Manager.ItemFactory = (_, type) => b.NewItem(type).GameObject;
+        var r = b.Root.AddComponent<EliminateResolver>().Init(b.Manager);
+        b.Host.StepFrame();
+        var above = b.Piece(1, 2)!;
+        var corner = b.Piece(1, 3)!;
+        var far = b.Piece(1, 4)!;
+        // they take no side hits from the match: only the burst reaches them
+        foreach (var o in new[] { above, corner, far, b.Piece(1, 1)! }) o.matchInfluence = new[] { EliminateItemType.None };
+        var match = new EliminateReactInfo
+        {
+            reactType = EliminateReactType.synthetic,
+            syntheticType = EliminateItemType.Vertical,
+            syntheticGrid = b.Cell(0, 2),
+            matchItems = new[] { b.Piece(0, 0)!, b.Piece(0, 1)!, b.Piece(0, 2)!, b.Piece(0, 3)! },
+        };
+        r.ResolveMatches(new List<EliminateReactInfo> { match }, false, null);
+        Assert.Equal(EliminateItemType.Vertical, b.Piece(0, 2)!.GetItemType());
+        Assert.False(above.isDestroyed);
+        b.Host.StepFrames(15);
+        Assert.True(above.isDestroyed);
+        Assert.True(corner.isDestroyed);
+        Assert.False(far.isDestroyed);
+    }
+}
