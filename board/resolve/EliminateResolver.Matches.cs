@@ -83,7 +83,7 @@ internal sealed partial class EliminateResolver
         }
         else
         {
-            LockFalls(pieces.Length, match.syntheticType != EliminateItemType.None ? at : null, motion.itemDestroyLockGridFall);
+            LockFalls(pieces.Length, at, motion.itemDestroyLockGridFall);
             HitMatchNeighbours(hitCells, match, motion.itemSyntheticLockGridFall, colour);
             manager.CountPlannerMatch();
             manager.ShakeScreen(ScreenShakeType.Match, true, true);
@@ -227,7 +227,7 @@ internal sealed partial class EliminateResolver
         var pieces = match.matchItems;
         if (pieces == null) return;
         NotePieceCells(pieces);
-        LockFalls(pieces.Length, match.syntheticType != EliminateItemType.None ? match.syntheticGrid : null, seconds);
+        LockFalls(pieces.Length, match.syntheticGrid, seconds);
     }
 
     void LockFalls(int count, GridCell? syntheticCell, float seconds)
