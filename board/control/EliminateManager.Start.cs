@@ -31,7 +31,7 @@ internal partial class EliminateManager
         pagesRoot = CreateChildObject("pages", GameObject);
         effectsRoot = CreateChildObject("effects", GameObject);
         touchInput = GameObject.AddComponent<BoardTouchInput>().Init(this);
-        touchInput.TouchSource ??= TouchSourceFactory?.Invoke(this);
+        touchInput.TouchSource = TouchSourceFactory != null ? TouchSourceFactory(this) : new PointerTouchSource(Host);
         matcher = GameObject.AddComponent<EliminateMatcher>().Init(this);
         matcher.SetTargetWeights(levelData.missleHitTypes, levelData.missleHitWeights, levelData.missleHitTargetWeights,
             levelData.rocketHitTypes, levelData.rocketHitWeights, levelData.rocketHitTargetWeights);
@@ -81,6 +81,7 @@ internal partial class EliminateManager
             currentPage = page;
             page.boardCentreY = offset;
             page.BuildPage(data.pages[i], this, i);
+            AttachFallChains(page);
         }
         currentPage = pages[0];
         if (data.preView && pages.Length > 1)

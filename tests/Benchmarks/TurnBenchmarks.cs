@@ -10,7 +10,7 @@ namespace Match3.Benchmarks;
 /// and the cascades they set off); the figure is per frame.
 /// </summary>
 [MemoryDiagnoser]
-public class CascadeFrame
+public class HintedSwapFrame
 {
     public const int Frames = 60;
     GameHost? _host;

@@ -224,4 +224,68 @@ public class ControlPartsTests : IDisposable
         Assert.Equal("Moves", m.GetText(172));
         Assert.Equal("539", m.GetText(539));
     }
+
+    [Fact]
+    public void A_booster_counts_for_its_own_goal_and_the_booster_goal_and_pre_counts_leave_the_page_alone()
+    {
+        var m = Manager();
+        Assert.Equal(EliminateStartResult.OK, EliminateModuleFacade.Instance.StartLevel(1, 1));
+        m.gamingUI!.Initialize(new[]
+        {
+            new EliminateTargetData { targetType = EliminateItemType.Prop, Count = 10 },
+            new EliminateTargetData { targetType = EliminateItemType.Bomb, Count = 5 },
+        }, 10, m);
+        Assert.True(m.IsTargetType(EliminateItemType.Horizon));
+        Assert.False(m.IsTargetType(EliminateItemType.Match1));
+        int pageGoal = m.Page!.targets.Single().Count;
+        m.CountTarget(EliminateItemType.Bomb, 1, true);
+        Assert.Equal(4, m.GetTargetCount(EliminateItemType.Bomb, false));
+        Assert.Equal(5, m.GetTargetCount(EliminateItemType.Bomb, true));
+        m.CountTarget(EliminateItemType.Bomb, -1, true);
+        m.CountTarget(EliminateItemType.Bomb, -1, false);
+        Assert.Equal(4, m.GetTargetCount(EliminateItemType.Bomb, true));
+        Assert.Equal(9, m.GetTargetCount(EliminateItemType.Prop, true));
+        Assert.Equal(pageGoal, m.Page.targets.Single().Count);
+        Assert.Equal(13, m.GetTargetCurrentCount());
+    }
+
+    [Fact]
+    public void Pending_collections_hold_the_count_and_release_clears_them()
+    {
+        var m = Manager();
+        Assert.Equal(EliminateStartResult.OK, EliminateModuleFacade.Instance.StartLevel(1, 1));
+        m.AddPendingCollect();
+        m.AddPendingCollect();
+        var piece = m.GetCells()![5, 4]!.GetMiddleItem()!;
+        m.CollectTargetItem(piece, EliminateItemType.None, true);
+        Assert.Equal(1, m.pendingCollects);
+        EliminateModuleFacade.Instance.EndLevel();
+        Assert.Equal(0, m.pendingCollects);
+    }
+
+    [Fact]
+    public void Sound_off_silences_cues_while_music_keeps_playing_and_the_host_hears_the_switches()
+    {
+        var m = Manager();
+        var cues = new List<string>();
+        m.CuePlayed += (c, _) => cues.Add(c);
+        (bool, bool)? told = null;
+        EliminateModuleFacade.Instance.SetOnMusicSoundChanged((s, mu) => told = (s, mu));
+        Assert.Equal(EliminateStartResult.OK, EliminateModuleFacade.Instance.StartLevel(1, 1));
+        m.SetSoundAndMusic(false, true);
+        m.PlayCascadeSound();
+        Assert.Empty(cues);
+        Assert.True(m.musicPlaying);
+        m.NotifySoundSettingsChanged();
+        Assert.Equal((false, true), told);
+        m.SetSoundAndMusic(true, true);
+        m.cascadeCount = 9;
+        m.PlayCascadeSound();
+        m.PlayPraise();
+        Assert.Equal("Combo5", cues[0]);
+        Assert.Contains(cues[1], new[] { "PraiseGood", "PraiseSuper" });
+        EliminateModuleFacade.Instance.EndLevel();
+        m.SetSoundAndMusic(true, true);
+        Assert.False(m.musicPlaying);
+    }
 }
