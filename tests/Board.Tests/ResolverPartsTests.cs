@@ -418,3 +418,28 @@ public class ResolverBalloonTests
         Assert.False(far.isDestroyed);
     }
 }
+
+public class ResolverPanelFlightTests
+{
+    [Fact]
+    public void Records_without_a_goal_slot_are_dropped_and_a_coin_flies_at_scale_one()
+    {
+        using var b = new MatchBoard("1");
+        b.Manager.Mover = b.Mover;
+        var r = b.Root.AddComponent<EliminateResolver>().Init(b.Manager);
+        b.Manager.Targets.Add(EliminateItemType.Coin);
+        var big = new Vector3(2f, 2f, 1f);
+        var records = new List<TargetFlyRecord>
+        {
+            TargetFlyRecord.FromValues(Vector3.Zero, big, Vector3.Zero, EliminateItemType.Match3, EliminateTargetFlyType.TargetNormal, -1f),
+            TargetFlyRecord.FromValues(Vector3.Zero, big, Vector3.Zero, EliminateItemType.Coin, EliminateTargetFlyType.TargetNormal, -1f),
+        };
+        r.FlyTargetsToPanel(records, true);
+        Assert.False(b.Manager.InFlight.ContainsKey(EliminateItemType.Match3));
+        Assert.Equal(1, b.Manager.InFlight[EliminateItemType.Coin]);
+        // whatever scale its record had, a coin copy flies at scale one
+        var copy = Assert.Single(b.Manager.Effects);
+        Assert.Equal(Vector3.One, copy.LocalScale);
+        Assert.True(b.Host.StepUntil(() => b.Manager.InFlight[EliminateItemType.Coin] == 0, 400));
+    }
+}
