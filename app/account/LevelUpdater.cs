@@ -1,16 +1,9 @@
 namespace Match3.App;
 
-/// <summary>One level of an installed level update.</summary>
-public sealed class LevelInfo
-{
-    public int level;
-    public int type;
-    public string branch = "main";
-}
-
 /// <summary>Level-file updates.</summary>
 public static class LevelUpdater
 {
+    public const string LevelUpdateHistory = "LevelUpdateHistory";
     sealed class State { public List<LevelInfo> Installed = new(); }
     static State S => HostState.Get<State>();
 
