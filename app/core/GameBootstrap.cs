@@ -56,13 +56,16 @@ public static class GameBootstrap
         var prefs = SqlitePreferences.OpenDefault();
         if (!prefs.Healthy) Log.Error("stored preferences unavailable; progress of this run may not be kept");
         host.Quitting += () => prefs.Dispose();
-        return Create(host, prefs, root, new BootOptions
+        var game = Create(host, prefs, root, new BootOptions
         {
             TestMode = testMode,
             UtcNow = utcNow,
             Ui = ui,
             PersistentDataPath = UserData.Folder(),
         });
+        // The level server on this machine (or the one the environment names) is asked while loading.
+        LevelUpdateSettings.ConfigureForDesktop();
+        return game;
     }
 
     /// <summary>One line for a plain screen: the loading progress, then the form or level shown.</summary>
