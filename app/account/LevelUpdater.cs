@@ -299,7 +299,8 @@ public sealed class LevelUpdater : Component
             return (null, list.ToArray());
         }
         catch (OperationCanceledException) { return ("Request timeout", null); }
-        catch (Exception ex) when (ex is HttpRequestException or IOException) { return (ex.Message, null); }
+        // Whatever goes wrong, the check answers: the loading form waits for it.
+        catch (Exception ex) { return (ex.Message, null); }
     }
 
     void OnListFetched(string? error, LevelUpdateHeader[]? headers, Action<string?, LevelUpdateHeader[]?> callback)

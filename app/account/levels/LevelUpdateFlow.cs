@@ -23,12 +23,9 @@ public static class LevelUpdateFlow
         LevelUpdateHeader[]? headers = null;
         bool checkedList = false;
         updater.CheckLevelUpdate((e, h) => { checkError = e; headers = h; checkedList = true; }, CheckTimeOutSeconds);
-        while (!checkedList && !updater.IsTimeOut()) yield return null;
-        if (!checkedList)
-        {
-            Log.Info("LevelUpdate:" + "no answer from the level server, loading goes on");
-            yield break;
-        }
+        // The request ends itself after the time-out in real time (a refused connection at once);
+        // frames of a headless run can outpace it, so the wait is for its answer.
+        while (!checkedList) yield return null;
         if (!string.IsNullOrEmpty(checkError) || headers == null || headers.Length == 0)
         {
             Log.Info("LevelUpdate:" + "no level update: " + (string.IsNullOrEmpty(checkError) ? "nothing new" : checkError));
