@@ -320,6 +320,20 @@ public sealed class LevelUpdater : Component
         callback(null, fresh.ToArray());
     }
 
+    /// <summary>
+    /// The check from the online parameter "level_update" instead of the server list: answers only
+    /// while a check runs and within its time-out.
+    /// </summary>
+    public void InternalCheckLevelUpdate(Action<string?, LevelUpdateHeader[]?> callback)
+    {
+        if (!_isCheckingVersion || IsTimeOut()) return;
+        var value = OnlineParameters.Get(LevelUpdateKey);
+        if (string.IsNullOrEmpty(value)) { callback(ERROR_NO_UPDATE_CONTENT, null); return; }
+        var list = OnlineParameters.ParseLevelList(value);
+        if (list == null) { callback(ERROR_PARSE_ERROR, null); return; }
+        callback(null, list.Where(h => h.Fault() == null && !HasVersion(h.version)).ToArray());
+    }
+
     // ---- update ----
 
     public void PauseDownload()
@@ -407,11 +421,31 @@ public sealed class LevelUpdater : Component
         }
         var header = _needDownloadHeaders[index];
         var pack = GetDownloadFileName(header);
+        SplitStaged(pack, true,
+            p => _onDownloading?.Invoke(0.5f + (index + Math.Clamp(p, 0f, 1f)) / n * 0.5f),
+            (error, manifest) =>
+            {
+                if (error != null) { Finish(error); return; }
+                Log("关卡版本" + header.version + "拆分完成。");
+                if (File.Exists(pack) && TryDelete(pack)) Log("关卡版本" + header.version + " combine文件已删除。");
+                if (!AddVersion(header, manifest)) { Finish(ERROR_ADD_VERSION_FAIL); return; }
+                SplitNext(index + 1);
+            });
+    }
+
+    /// <summary>
+    /// Splits a pack into a copy of the level folder and swaps the copy in only when the split
+    /// passed every check (and, when asked, brought its own manifest). The completion (main
+    /// thread) gets null and the pack's manifest, or the error; on an error the level folder is as
+    /// it was and the pack file is deleted.
+    /// </summary>
+    internal static void SplitStaged(string pack, bool needManifest, Action<float>? progress, Action<string?, LevelManifest?> completed)
+    {
         try
         {
-            // The split goes into a copy of the level folder; only a pack that passed every check is swapped in.
             DeleteFolder(StagingPath);
             CopyFolder(LevelUpdatePath, StagingPath);
+            // A pack without its own manifest must not pass for the previous pack's.
             var staleManifest = Path.Combine(StagingPath, ManifestFileName);
             if (File.Exists(staleManifest)) File.Delete(staleManifest);
         }
@@ -419,49 +453,46 @@ public sealed class LevelUpdater : Component
         {
             LogError("拆分关卡失败！" + ex.Message);
             DeleteFolder(StagingPath);
-            Finish(ex.Message);
+            completed(ex.Message, null);
             return;
         }
-        FileCombine.DeCombineFileAsync(pack, StagingPath,
-            p => _onDownloading?.Invoke(0.5f + (index + Math.Clamp(p, 0f, 1f)) / n * 0.5f),
-            (error, _) => OnSplit(index, header, pack, error), 4096);
-    }
-
-    void OnSplit(int index, LevelUpdateHeader header, string pack, string? error)
-    {
-        if (!string.IsNullOrEmpty(error))
+        FileCombine.DeCombineFileAsync(pack, StagingPath, progress, (error, _) =>
         {
-            LogError("拆分关卡失败！" + error);
-            DeleteFolder(StagingPath);
-            TryDelete(pack);
-            Finish(error);
-            return;
-        }
-        Log("关卡版本" + header.version + "拆分完成。");
-        if (File.Exists(pack) && TryDelete(pack)) Log("关卡版本" + header.version + " combine文件已删除。");
-        var manifestPath = Path.Combine(StagingPath, ManifestFileName);
-        LevelManifest? manifest = null;
-        if (File.Exists(manifestPath))
-        {
-            manifest = LevelJson.Read<LevelManifest>(File.ReadAllText(manifestPath), out var mErr);
-            if (manifest == null) LogError("LevelManifest unreadable: " + mErr);
-        }
-        if (manifest == null)
-        {
-            AddVersion(header, null);
-            DeleteFolder(StagingPath);
-            Finish(ERROR_ADD_VERSION_FAIL);
-            return;
-        }
-        var swapError = SwapIn();
-        if (swapError != null)
-        {
-            LogError("拆分关卡失败！" + swapError);
-            Finish(swapError);
-            return;
-        }
-        if (!AddVersion(header, manifest)) { Finish(ERROR_ADD_VERSION_FAIL); return; }
-        SplitNext(index + 1);
+            if (!string.IsNullOrEmpty(error))
+            {
+                LogError("拆分关卡失败！" + error);
+                DeleteFolder(StagingPath);
+                TryDelete(pack);
+                completed(error, null);
+                return;
+            }
+            var manifestPath = Path.Combine(StagingPath, ManifestFileName);
+            LevelManifest? manifest = null;
+            if (File.Exists(manifestPath))
+            {
+                string text;
+                try { text = File.ReadAllText(manifestPath); }
+                catch (IOException ex) { text = ""; LogError("LevelManifest unreadable: " + ex.Message); }
+                manifest = LevelJson.Read<LevelManifest>(text, out var mErr);
+                if (manifest == null) LogError("LevelManifest unreadable: " + mErr);
+            }
+            if (manifest == null && needManifest)
+            {
+                LogError("Add Version失败，LevelManifest=null");
+                DeleteFolder(StagingPath);
+                TryDelete(pack);
+                completed(ERROR_ADD_VERSION_FAIL, null);
+                return;
+            }
+            var swapError = SwapIn();
+            if (swapError != null)
+            {
+                LogError("拆分关卡失败！" + swapError);
+                completed(swapError, null);
+                return;
+            }
+            completed(null, manifest);
+        }, 4096);
     }
 
     /// <summary>Level folder out, staged folder in; the old one comes back when the move fails.</summary>

@@ -299,4 +299,38 @@ public sealed class LevelUpdateTests : IDisposable
         Assert.Empty(LevelUpdater.GetLevelInfos());
         Assert.Equal("", EliminateLevelLoader.Load("Level/main/9.txt"));
     }
+
+    [Fact]
+    public void The_debug_download_fetches_levels_plus_version_and_splits_into_the_level_folder()
+    {
+        var h = Serve("2.0.1", new[] { ("main/33.txt", ShippedLevel(5)) }, null);
+        _server.Put("levels2.0.1", PackBytes(LevelUpdater.GetLevelFilePath("2.0.1")));
+        OnlineParameters.Set(LevelUpdater.LevelUpdateKey, h.ToString());
+        var progress = new List<float>();
+        string? result = "none";
+        bool done = false;
+        new DownloadEliminateLevelsCommand { BaseUrl = _server.Url.TrimEnd('/'), OnUpdate = progress.Add, OnCompleted = e => { result = e; done = true; } }.Execute();
+        Assert.True(StepUntil(() => done));
+        Assert.Null(result);
+        Assert.Equal(1, _server.Count("levels2.0.1"));
+        Assert.Equal(ShippedLevel(5), File.ReadAllText(Path.Combine(LevelUpdater.LevelUpdatePath, "main", "33.txt")));
+        Assert.False(LevelUpdater.HasVersion("2.0.1"), "the debug download records nothing");
+        Assert.All(progress, p => Assert.InRange(p, 0f, 1f));
+    }
+
+    [Theory]
+    [InlineData("2.0.1#0a1b2c3d#10$2.0.2#0a1b2c3d")]
+    [InlineData("../../x#0a1b2c3d#10")]
+    public void A_malformed_or_unsafe_debug_list_starts_no_download(string value)
+    {
+        OnlineParameters.Set(LevelUpdater.LevelUpdateKey, value);
+        bool called = false;
+        new DownloadEliminateLevelsCommand { BaseUrl = _server.Url.TrimEnd('/'), OnCompleted = _ => called = true }.Execute();
+        _host.StepFrames(10);
+        Assert.False(called);
+        Assert.Empty(_server.Requests);
+        Assert.Empty(DownloaderUpdater.Registered);
+    }
+
+    byte[] PackBytes(string path) => File.ReadAllBytes(Path.Combine(_dir, Path.GetFileName(path)));
 }
