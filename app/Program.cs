@@ -5,15 +5,17 @@ namespace Match3.App;
 
 public static class Program
 {
-    // Options: --frames N, --screenshot FILE, --headless, --gallery, --ui-demo.
+    // Options: --frames N, --screenshot FILE, --headless, --gallery, --ui-demo, --settings-demo.
     public static int Main(string[] args)
     {
         var options = RunOptions.FromArgs(args);
         bool gallery = args.Contains("--gallery");
         bool uiDemo = args.Contains("--ui-demo");
+        bool settingsDemo = args.Contains("--settings-demo");
         return PlatformRunner.Run(options, host =>
         {
             if (gallery) GalleryScene.Build(host);
+            else if (settingsDemo) SettingsDemo.Setup(host, DataRoot.Locate() ?? "data", new MemoryPreferences(), () => DateTime.UtcNow);
             else if (uiDemo) UiDemo.Setup(host, DataRoot.Locate() ?? "data", new MemoryPreferences(), () => DateTime.UtcNow);
             else StartGameScene(host);
         });

@@ -3,7 +3,7 @@ using Match3.Engine;
 namespace Match3.App;
 
 /// <summary>Login and the current player. Start-up uses the last-login user and the login channels.</summary>
-public sealed class AccountManager
+public sealed partial class AccountManager
 {
     public static AccountManager Instance => HostState.Get<AccountManager>();
 
