@@ -14,7 +14,7 @@ public sealed partial class AccountManager
     {
         var user = PlayerDataStore.GetGlobalValue<UserInfo>(PlayerDataStore.KeyLastLoginUser);
         Instance.CurrentUser = user != null && !string.IsNullOrEmpty(user.Userid) ? user : null;
-        if (Instance.CurrentUser != null) Log.Info("last login user " + Instance.CurrentUser.Userid);
+        if (Instance.CurrentUser != null) Log.Info("last login user " + ShortUserId(Instance.CurrentUser.Userid));
     }
 
     /// <summary>Registers the login channels; called by the first initialisation and by every restart.</summary>

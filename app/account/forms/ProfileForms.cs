@@ -18,13 +18,21 @@ public static class ProfileForms
         (nameof(SettingsDemoUIForm), SettingsDemoUIForm.Path, SettingsDemoUIForm.Build),
     };
 
+    /// <summary>The form table's path of the language picker.</summary>
+    public const string TableLanguagePath = "Prefabs/UI/LanguageUIForm";
+
+    /// <summary>The templates, under their own paths (and the language picker under the form table's too).</summary>
+    public static void RegisterTemplates()
+    {
+        foreach (var (_, path, build) in Forms) FormTemplates.Register(path, build);
+        FormTemplates.Register(TableLanguagePath, LanguageUIForm.Build);
+    }
+
+    /// <summary>Templates and their paths in the form manager, for a host without the form table.</summary>
     public static void Register()
     {
-        foreach (var (name, path, build) in Forms)
-        {
-            FormTemplates.Register(path, build);
-            UIManager.Instance.SetFormPath(name, path);
-        }
+        RegisterTemplates();
+        foreach (var (name, path, _) in Forms) UIManager.Instance.SetFormPath(name, path);
     }
 }
 
@@ -79,6 +87,7 @@ public static class SettingsDemo
         if (File.Exists(words)) censor.Build(File.ReadLines(words).Skip(1).Select(l => l.Split(',', 2).ElementAtOrDefault(1)));
         ServiceRegistry.Instance.Register(censor);
         ProfileForms.Register();
+        TimeMgr.Instance.StartSecondTimer();
         return UIManager.Instance.OpenUIForm<SettingsDemoUIForm>();
     }
 }
