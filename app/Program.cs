@@ -15,7 +15,7 @@ public static class Program
         return PlatformRunner.Run(options, host =>
         {
             if (gallery) GalleryScene.Build(host);
-            else if (settingsDemo) SettingsDemo.Setup(host, DataRoot.Locate() ?? "data", new MemoryPreferences(), () => DateTime.UtcNow);
+            else if (settingsDemo) SettingsDemo.Setup(host, DataRoot.Locate() ?? "data", new MemoryPreferences(), () => DateTime.UtcNow, SettingsDemo.FormToOpen(args));
             else if (uiDemo) UiDemo.Setup(host, DataRoot.Locate() ?? "data", new MemoryPreferences(), () => DateTime.UtcNow);
             else StartGameScene(host);
         });

@@ -134,6 +134,26 @@ public sealed class DownloaderTests : IDisposable
     }
 
     [Fact]
+    public void Two_batches_with_one_hash_take_turns_on_the_cache_file()
+    {
+        var a = Make();
+        var b = new Downloader(() => _host.Clock.UnscaledTime) { CacheFolder = Path.Combine(_dir, "cache") };
+        var otherTarget = Path.Combine(_dir, "out2", "f.bin");
+        b.AddDownload(_server.Url + "f.bin", otherTarget, Hash, _file.Length);
+        DownloaderUpdater.AddDownloader(a);
+        DownloaderUpdater.AddDownloader(b);
+        a.Start();
+        b.Start();
+        var deadline = DateTime.UtcNow.AddSeconds(20);
+        for (int i = 0; i < 4000 && !(a.isDone && b.isDone) && DateTime.UtcNow < deadline; i++) { _host.StepFrame(); Thread.Sleep(2); }
+        Assert.True(a.isDone && b.isDone);
+        Assert.Null(a.Error);
+        Assert.Null(b.Error);
+        Assert.Equal(_file, File.ReadAllBytes(Target));
+        Assert.Equal(_file, File.ReadAllBytes(otherTarget));
+    }
+
+    [Fact]
     public void An_empty_batch_finishes_in_its_first_frame()
     {
         var d = new Downloader(() => _host.Clock.UnscaledTime) { CacheFolder = Path.Combine(_dir, "cache") };

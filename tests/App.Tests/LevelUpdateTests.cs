@@ -332,5 +332,19 @@ public sealed class LevelUpdateTests : IDisposable
         Assert.Empty(DownloaderUpdater.Registered);
     }
 
+    [Theory]
+    [InlineData("{not json")]
+    [InlineData("null")]
+    [InlineData("{\"historyVersions\":[null],\"levelInfos\":[null,{\"level\":3,\"type\":1,\"branch\":null}]}")]
+    public void A_stored_state_that_cannot_be_read_counts_as_none(string stored)
+    {
+        _prefs.SetString(LevelUpdater.KeyLevelUpdateVersion, "1.0.5");
+        _prefs.SetString(LevelUpdater.KeyLevelUpdateData, stored);
+        LevelUpdater.Ensure();
+        Assert.False(LevelUpdater.HasVersion("1.0.5.1"));
+        Assert.Empty(LevelUpdater.GetLevelInfos());
+        Assert.Equal(0, LevelUpdater.GetMaxLevelCount());
+    }
+
     byte[] PackBytes(string path) => File.ReadAllBytes(Path.Combine(_dir, Path.GetFileName(path)));
 }

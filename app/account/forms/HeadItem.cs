@@ -258,13 +258,13 @@ public sealed class HeadUIForm : BaseUIForm
         SetClickHandler(_NameEedit, _ =>
         {
             var f = UIManager.Instance.OpenUIForm<EnterNameUIForm>();
-            f?.Open(false, () => { if (_Name?.Placeholder != null) _Name.Placeholder.Text = AccountManager.GetNickName(); });
+            f?.Open(false, () => { if (_Name?.Placeholder != null) _Name.Placeholder.Text = SettingsUIForm.NickOrHint(); });
         });
         if (_Name != null)
         {
             _Name.OnValueChanged.RemoveAllListeners();
             NicknameFilter.Attach(_Name);
-            if (_Name.Placeholder != null) _Name.Placeholder.Text = AccountManager.GetNickName();
+            if (_Name.Placeholder != null) _Name.Placeholder.Text = SettingsUIForm.NickOrHint();
         }
         int i = 1;
         foreach (var entry in Entries) entry.ShowChoice("head" + (i++).ToString(CultureInfo.InvariantCulture));

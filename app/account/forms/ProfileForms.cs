@@ -74,7 +74,14 @@ public sealed class SettingsDemoUIForm : BaseUIForm
 /// <summary>Brings up the settings page on a throwaway archive: "--settings-demo".</summary>
 public static class SettingsDemo
 {
-    public static SettingsDemoUIForm? Setup(GameHost host, string dataRoot, IPreferences? prefs = null, Func<DateTime>? utcNow = null)
+    /// <summary>"--settings-demo Name" also opens that profile form over the page (HeadUIForm, LanguageUIForm, ...).</summary>
+    public static string? FormToOpen(string[] args)
+    {
+        int i = Array.IndexOf(args, "--settings-demo");
+        return i >= 0 && i + 1 < args.Length && !args[i + 1].StartsWith("--", StringComparison.Ordinal) ? args[i + 1] : null;
+    }
+
+    public static SettingsDemoUIForm? Setup(GameHost host, string dataRoot, IPreferences? prefs = null, Func<DateTime>? utcNow = null, string? open = null)
     {
         UiDemo.Setup(host, dataRoot, prefs ?? new MemoryPreferences(), utcNow);
         UIManager.Instance.CloseUIForm(nameof(UiTestForm));
@@ -88,6 +95,11 @@ public static class SettingsDemo
         ServiceRegistry.Instance.Register(censor);
         ProfileForms.Register();
         TimeMgr.Instance.StartSecondTimer();
-        return UIManager.Instance.OpenUIForm<SettingsDemoUIForm>();
+        var demo = UIManager.Instance.OpenUIForm<SettingsDemoUIForm>();
+        if (open == nameof(HeadUIForm)) UIManager.Instance.OpenUIForm<HeadUIForm>()?.Open(null);
+        else if (open == nameof(EnterNameUIForm)) UIManager.Instance.OpenUIForm<EnterNameUIForm>()?.Open(false, null);
+        else if (open == "DeleteDialog") ProfileDialogs.TypedConfirm(228, 274, 273, 275, "delete", () => { }, 276);
+        else if (open != null) UIManager.Instance.OpenUIFormByName(open);
+        return demo;
     }
 }

@@ -225,6 +225,10 @@ public sealed class Downloader
     readonly Func<double> _now;
     readonly HttpClient _client;
 
+    /// <summary>Cache files in use by a transfer of any downloader of this host: one transfer per file.</summary>
+    sealed class Claims { public readonly HashSet<string> Paths = new(StringComparer.OrdinalIgnoreCase); }
+    static HashSet<string> Claimed => HostState.Get<Claims>().Paths;
+
     /// <summary>The error of the job that ran out of attempts; null while none has.</summary>
     public string? Error { get; private set; }
     public bool IsPaused => _paused;
@@ -292,11 +296,13 @@ public sealed class Downloader
         size = position = _lastSize = 0;
         _index = 0;
         _startTime = _lastTime = 0;
-        foreach (var d in _progressing) d.Cancel(true);
+        foreach (var d in _progressing) { d.Cancel(true); Release(d); }
         _downloads.Clear();
         _progressing.Clear();
         _prepared.Clear();
     }
+
+    static void Release(Download d) => Claimed.Remove(d.tempPath);
 
     void Finish()
     {
@@ -311,10 +317,12 @@ public sealed class Downloader
     {
         if (_paused || isDone) return;
         double now = _now();
-        while (_prepared.Count > 0 && _progressing.Count < maxDownloads)
+        for (int w = 0; w < _prepared.Count && _progressing.Count < maxDownloads;)
         {
-            var d = _prepared[0];
-            _prepared.RemoveAt(0);
+            var d = _prepared[w];
+            // Another batch is fetching into the same cache file: wait for it rather than append to it.
+            if (!Claimed.Add(d.tempPath)) { w++; continue; }
+            _prepared.RemoveAt(w);
             d.Start(_client);
             d.lastDataTime = now;
             d.lastDataPosition = d.position;
@@ -338,6 +346,7 @@ public sealed class Downloader
                 }
                 if (copied)
                 {
+                    Release(d);
                     _progressing.RemoveAt(i--);
                     _index++;
                     Log.Info("Finish Download：" + d.url);
@@ -354,6 +363,7 @@ public sealed class Downloader
                 if (valid && d.CopyAfterDownloadFinished) d.BeginCopy();
                 else if (valid)
                 {
+                    Release(d);
                     _progressing.RemoveAt(i--);
                     _index++;
                     Log.Info("Finish Download without copy：" + d.url);
@@ -385,7 +395,7 @@ public sealed class Downloader
         if (d.attempts >= MaxAttempts)
         {
             Error = d.error;
-            foreach (var o in _progressing) if (o != d) o.Cancel(true);
+            foreach (var o in _progressing) { if (o != d) o.Cancel(true); Release(o); }
             _progressing.Clear();
             _prepared.Clear();
             Finish();
