@@ -332,6 +332,29 @@ public sealed class LevelUpdateTests : IDisposable
         Assert.Empty(DownloaderUpdater.Registered);
     }
 
+    [Fact]
+    public void A_network_lost_during_the_download_offers_to_go_on_without_the_update()
+    {
+        _ = new UiBridge();
+        var h = Serve("1.0.5.1", new[] { ("main/9.txt", ShippedLevel(9)) }, Manifest(1, new LevelInfo { level = 9, type = 1 }));
+        List(h);
+        _server.StallOnce(LevelUpdater.GetLevelFilePath("1.0.5.1"), 10);
+        var reach = NetworkReachability.ReachableViaLocalAreaNetwork;
+        NetworkMonitor.ReachabilitySource = () => reach;
+        var flow = LevelUpdateFlow.Run(_ => { });
+        bool running = true;
+        Assert.True(StepUntil(() => { running = flow.MoveNext(); return !running || LevelUpdater.This?.CurrentDownloader != null; }));
+        Assert.True(running);
+        reach = NetworkReachability.NotReachable;
+        for (int i = 0; i < 5; i++) { flow.MoveNext(); _host.StepFrame(); }
+        var ask = (ProfileDialogUIForm?)UIManager.Instance.GetShownForm(nameof(ProfileDialogUIForm));
+        Assert.NotNull(ask);
+        ask!.buttons[1].GetComponent<EventTriggerListener>()!.onClick!(ask.buttons[1]);
+        Assert.False(flow.MoveNext());
+        Assert.True(LevelUpdater.This!.CurrentDownloader!.IsPaused);
+        Assert.False(LevelUpdater.HasVersion("1.0.5.1"));
+    }
+
     [Theory]
     [InlineData("{not json")]
     [InlineData("null")]

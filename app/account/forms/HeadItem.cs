@@ -257,7 +257,7 @@ public sealed class HeadUIForm : BaseUIForm
         _selected = ProfileServices.Get<HeadServices>().GetHead();
         SetClickHandler(_NameEedit, _ =>
         {
-            var f = UIManager.Instance.OpenUIForm<EnterNameUIForm>();
+            var f = ProfileForms.Open<EnterNameUIForm>();
             f?.Open(false, () => { if (_Name?.Placeholder != null) _Name.Placeholder.Text = SettingsUIForm.NickOrHint(); });
         });
         if (_Name != null)

@@ -37,7 +37,7 @@ public static class ProfileDialogs
 
     public static void ShowSpinner()
     {
-        if (S.Spinner++ == 0) UIManager.Instance.OpenUIForm<ProfileSpinnerUIForm>();
+        if (S.Spinner++ == 0) ProfileForms.Open<ProfileSpinnerUIForm>();
     }
 
     public static void HideSpinner()
@@ -152,7 +152,7 @@ public sealed class ProfileDialogUIForm : BaseUIForm
     {
         // One dialog at a time: a second ask replaces the first.
         UIManager.Instance.CloseUIForm(nameof(ProfileDialogUIForm));
-        var f = UIManager.Instance.OpenUIForm<ProfileDialogUIForm>();
+        var f = ProfileForms.Open<ProfileDialogUIForm>();
         if (f == null) return null;
         f.title!.Text = title;
         f.text!.Text = text;
@@ -221,7 +221,7 @@ public sealed class ProfileToastUIForm : BaseUIForm
     {
         LastText = message;
         Log.Info("toast: " + message);
-        var f = UIManager.Instance.OpenUIForm<ProfileToastUIForm>();
+        var f = ProfileForms.Open<ProfileToastUIForm>();
         if (f == null) return;
         f.text!.Text = message;
         if (f._hide != null) f.StopRoutine(f._hide);

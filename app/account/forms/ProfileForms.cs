@@ -28,6 +28,23 @@ public static class ProfileForms
         FormTemplates.Register(TableLanguagePath, LanguageUIForm.Build);
     }
 
+    /// <summary>Opens a profile form by its class name; a form the table does not list gets its own path first.</summary>
+    public static T? Open<T>() where T : BaseUIForm
+    {
+        var ui = UIManager.Instance;
+        var name = typeof(T).Name;
+        if (!ui.HasFormPath(name))
+        {
+            var path = Forms.FirstOrDefault(f => f.name == name).path;
+            if (path != null)
+            {
+                if (!FormTemplates.Has(path)) RegisterTemplates();
+                ui.SetFormPath(name, path);
+            }
+        }
+        return ui.OpenUIFormByName<T>(name);
+    }
+
     /// <summary>Templates and their paths in the form manager, for a host without the form table.</summary>
     public static void Register()
     {
@@ -96,8 +113,8 @@ public static class SettingsDemo
         ProfileForms.Register();
         TimeMgr.Instance.StartSecondTimer();
         var demo = UIManager.Instance.OpenUIForm<SettingsDemoUIForm>();
-        if (open == nameof(HeadUIForm)) UIManager.Instance.OpenUIForm<HeadUIForm>()?.Open(null);
-        else if (open == nameof(EnterNameUIForm)) UIManager.Instance.OpenUIForm<EnterNameUIForm>()?.Open(false, null);
+        if (open == nameof(HeadUIForm)) ProfileForms.Open<HeadUIForm>()?.Open(null);
+        else if (open == nameof(EnterNameUIForm)) ProfileForms.Open<EnterNameUIForm>()?.Open(false, null);
         else if (open == "DeleteDialog") ProfileDialogs.TypedConfirm(228, 274, 273, 275, "delete", () => { }, 276);
         else if (open != null) UIManager.Instance.OpenUIFormByName(open);
         return demo;

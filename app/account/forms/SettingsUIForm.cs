@@ -121,13 +121,13 @@ public sealed class SettingsUIForm : MessageListenerBehaviour
         SetClickHandler(_TestLogout, _ => AskLogout("_TestLogout", AccountManager.ChannelTest));
         SetClickHandler(_FBLogin, _ => ChannelLogin(AccountManager.ChannelFacebook));
         SetClickHandler(_FBLogout, _ => AskLogout("_FBLogout", AccountManager.ChannelFacebook));
-        SetClickHandler(_SaveYourProgress, _ => UIManager.Instance.OpenUIForm<SaveYourProgressUIForm>());
+        SetClickHandler(_SaveYourProgress, _ => ProfileForms.Open<SaveYourProgressUIForm>());
         _Headitem?.ShowPlayerHead(false);
         SetClickHandler(_DeleteUser, _ => { Click(); Log.Info("_DeleteUser"); AskDelete(); });
         SetClickHandler(_Support, _ => { Click(); Log.Info("_Support"); });
         ShowLanguage(null);
         ReceiveMessage(LanguageMgr.MessageUpdate, ShowLanguage);
-        SetClickHandler(_Language, _ => { Click(); UIManager.Instance.OpenUIFormByName<LanguageUIForm>(nameof(LanguageUIForm)); });
+        SetClickHandler(_Language, _ => { Click(); ProfileForms.Open<LanguageUIForm>(); });
         SetClickHandler(contactUs, _ => { Click(); SupportMail(); });
         SetClickHandler(_Message, _ => { Click(); Log.Info("_Message"); });
         SetClickHandler(_Like, _ => { Click(); Log.Info("_Like"); });
@@ -143,7 +143,7 @@ public sealed class SettingsUIForm : MessageListenerBehaviour
         SetClickHandler(_NameEedit, _ =>
         {
             Click();
-            var picker = UIManager.Instance.OpenUIForm<HeadUIForm>();
+            var picker = ProfileForms.Open<HeadUIForm>();
             picker?.Open(() => { });
         });
         if (_Name != null) NicknameFilter.Attach(_Name);

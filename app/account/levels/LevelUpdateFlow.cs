@@ -31,12 +31,33 @@ public static class LevelUpdateFlow
             Log.Info("LevelUpdate:" + "no level update: " + (string.IsNullOrEmpty(checkError) ? "nothing new" : checkError));
             yield break;
         }
-        bool finished = false;
+        bool finished = false, goOn = false, asking = false;
         string? result = null;
         progress(0f);
         updater.StartLevelUpdate(headers, progress, e => { result = e; finished = true; });
-        while (!finished) yield return null;
+        while (!finished && !goOn)
+        {
+            // Network lost while downloading: wait for it, or go on without the update.
+            if (!asking && !NetworkMonitor.IsReachable)
+            {
+                asking = true;
+                AskNetwork(() => asking = false, () =>
+                {
+                    updater.PauseDownload();
+                    goOn = true;
+                });
+            }
+            yield return null;
+        }
+        if (goOn) { Log.Info("LevelUpdate:" + "network lost, loading goes on without the level update"); yield break; }
         if (result == null) Log.Info("LevelUpdate:" + "level update installed");
         else Log.Warn("LevelUpdate:" + "level update not installed: " + result);
     }
+
+    /// <summary>Text of the network-lost question (the network error text of the sheets).</summary>
+    public const int TextNetworkError = 1712;
+
+    static void AskNetwork(Action wait, Action goOn) =>
+        ProfileDialogUIForm.Show(ProfileDialogs.Text(224, "Oops!"), ProfileDialogs.Text(TextNetworkError, "Network error."),
+            new[] { ("Wait", "ButtonBlue", (Action?)wait), ("Go on", "Button", (Action?)goOn) }, null);
 }
