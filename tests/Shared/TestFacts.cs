@@ -11,6 +11,15 @@ public sealed class LinuxFactAttribute : FactAttribute
     }
 }
 
+/// <summary>A fact that needs a Unix file system (links, modes) and is reported as skipped on Windows.</summary>
+public sealed class UnixFactAttribute : FactAttribute
+{
+    public UnixFactAttribute()
+    {
+        if (OperatingSystem.IsWindows()) Skip = "needs a Unix file system";
+    }
+}
+
 /// <summary>A fact that needs a folder the test can make read-only; skipped where it cannot.</summary>
 public sealed class ReadOnlyFolderFactAttribute : FactAttribute
 {
