@@ -331,4 +331,24 @@ public class StartupTests : IDisposable
         Assert.DoesNotContain(host.Roots.SelectMany(r => r.SelfAndDescendants()), g => g.Name == ProConst.MAIN_UI_FROMS);
         host.Shutdown();
     }
+
+    [Fact]
+    public void Members_not_built_yet_say_so_once_per_run_however_often_they_run()
+    {
+        using var log = new ThreadLog();
+        var (host, sg) = Boot();
+        Assert.True(host.StepUntil(() => Loading(host)?.Finished == true, 600));
+        sg.Restart();
+        host.StepFrames(3);
+        var vip = ServiceRegistry.Instance.Get<VipServices>()!;
+        Assert.False(vip.IsVip());
+        Assert.False(vip.IsVip());
+        foreach (var member in new[]
+        {
+            "StrategyInfoServices.Clear", "VipServices.Init", "VipServices.IsVip", "DailyBonusServices.Init", "AccountManager.Init",
+            "CloudArchiveService.OnUpdate", "CloudArchiveService.StartUploadWork", "WinStreakServices.Init",
+        })
+            Assert.Single(log.All, l => l.StartsWith(member + ": not built yet", StringComparison.Ordinal));
+        host.Shutdown();
+    }
 }
