@@ -1,7 +1,6 @@
 using System.Diagnostics;
 using Match3.App;
 using Match3.Engine;
-using Microsoft.Data.Sqlite;
 
 namespace Match3.App.Tests;
 
@@ -142,25 +141,12 @@ public sealed class SaveDesktopTests : IDisposable
         }
     }
 
-    /// <summary>Holds a write lock on the save from another connection until disposed.</summary>
-    static SqliteConnection LockStore(string path, out SqliteTransaction tx)
-    {
-        var c = new SqliteConnection($"Data Source={path};Pooling=False");
-        c.Open();
-        tx = c.BeginTransaction(deferred: false);
-        using var cmd = c.CreateCommand();
-        cmd.Transaction = tx;
-        cmd.CommandText = "UPDATE prefs SET value = value WHERE key = 'nothing'";
-        cmd.ExecuteNonQuery();
-        return c;
-    }
-
     [Fact]
     public void Progress_blocked_by_a_locked_save_is_shown_while_it_waits_and_at_quit_when_it_never_landed()
     {
         var (host, _) = Start();
         Assert.True(host.StepUntil(() => Loaded(host), 600));
-        using var other = LockStore(StorePath, out var tx);
+        using var other = new StoreWriteLock(StorePath);
         PlayerDataStore.Save(GameData.KeyGold, 777);
         Assert.DoesNotContain(StoreNotices.TextPending, GameNotice.Texts);
         host.StepFrames(60 * 3);
@@ -169,7 +155,6 @@ public sealed class SaveDesktopTests : IDisposable
         Assert.Equal(StoreNotices.TextNotSaved, host.ExitNotice);
         Assert.Contains(StoreNotices.TextNotSaved, GameNotice.Texts);
         host.Shutdown();
-        tx.Rollback();
     }
 
     [Fact]
@@ -177,9 +162,9 @@ public sealed class SaveDesktopTests : IDisposable
     {
         var (host, _) = Start();
         Assert.True(host.StepUntil(() => Loaded(host), 600));
-        var other = LockStore(StorePath, out var tx);
+        var other = new StoreWriteLock(StorePath);
         PlayerDataStore.Save(GameData.KeyGold, 778);
-        var release = new Thread(() => { Thread.Sleep(500); tx.Rollback(); other.Dispose(); });
+        var release = new Thread(() => { Thread.Sleep(500); other.Dispose(); });
         release.Start();
         host.Quit();
         release.Join();
