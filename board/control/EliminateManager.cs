@@ -358,6 +358,20 @@ internal class EliminateManager : Component
     public virtual void CountTarget(EliminateItemType type, int delta, bool isPreCount) { }
     public virtual int GetTargetCount(EliminateItemType type, bool withoutPreCount) => 0;
     public virtual bool IsTargetType(EliminateItemType type) => false;
+
+    bool _warnedDestroyedThisRound, _warnedCreateItemAt;
+    /// <summary>An item of the type was destroyed in the current move round. The level flow answers it; until then, never.</summary>
+    public virtual bool WasDestroyedThisRound(EliminateItemType type)
+    {
+        if (!_warnedDestroyedThisRound) { _warnedDestroyedThisRound = true; Log.Warn("eliminate: WasDestroyedThisRound has no level flow yet and answers false"); }
+        return false;
+    }
+    /// <summary>Creates an item of the type on the cells; null when none was made. The resolver does this; until then, nothing is made.</summary>
+    public virtual EliminateItem? CreateItemAt(EliminateItemType type, GridCell[] cells, int flag)
+    {
+        if (!_warnedCreateItemAt) { _warnedCreateItemAt = true; Log.Warn("eliminate: CreateItemAt has no resolver yet and creates nothing"); }
+        return null;
+    }
     public virtual void CollectTargetItem(EliminateItem piece, EliminateItemType type, bool completesPending)
     {
         if (completesPending && pendingCollects > 0) pendingCollects--;
