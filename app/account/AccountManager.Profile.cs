@@ -1,5 +1,4 @@
 using System.Text;
-using Match3.Engine;
 
 namespace Match3.App;
 
@@ -23,13 +22,8 @@ public sealed partial class AccountManager
     public const string MessageHeadUpdate = "Message_Head_Update";
     public const string ChannelFacebook = "facebook", ChannelApple = "apple", ChannelTest = "test";
 
-    sealed class StandIns { public readonly HashSet<string> Logged = new(); }
-
     /// <summary>One log line per stand-in member, on its first use.</summary>
-    static void StandIn(string member)
-    {
-        if (HostState.Get<StandIns>().Logged.Add(member)) Log.Info("AccountManager." + member + ": stand-in, no channel or backend account on this machine");
-    }
+    static void Stub(string member) => Match3.App.StandIn.Note("AccountManager." + member, "no channel or backend account on this machine");
 
     /// <summary>The stored nickname, decoded when asked.</summary>
     public static string GetNickName(bool decode = true)
@@ -47,20 +41,20 @@ public sealed partial class AccountManager
 
     public static UserInfo? GetLastLoginUser() => Instance.CurrentUser;
 
-    public static bool IsChannelSupported(string channel) { StandIn(nameof(IsChannelSupported)); return false; }
-    public static bool IsChannelLoggedIn(string channel) { StandIn(nameof(IsChannelLoggedIn)); return false; }
-    public static string GetLoggedInChannel() { StandIn(nameof(GetLoggedInChannel)); return ""; }
+    public static bool IsChannelSupported(string channel) { Stub(nameof(IsChannelSupported)); return false; }
+    public static bool IsChannelLoggedIn(string channel) { Stub(nameof(IsChannelLoggedIn)); return false; }
+    public static string GetLoggedInChannel() { Stub(nameof(GetLoggedInChannel)); return ""; }
 
     /// <summary>Answers -1111 (channel login failed): no channel is registered here.</summary>
-    public static void LoginChannel(string channel, Action<int, UserInfo?> completed) { StandIn(nameof(LoginChannel)); completed(-1111, null); }
-    public static void LogoutChannel(string channel) => StandIn(nameof(LogoutChannel));
-    public static void DownloadArchiveForSwitch(UserInfo? oldUser, UserInfo? newUser, Action<int> completed) { StandIn(nameof(DownloadArchiveForSwitch)); completed(-1); }
+    public static void LoginChannel(string channel, Action<int, UserInfo?> completed) { Stub(nameof(LoginChannel)); completed(-1111, null); }
+    public static void LogoutChannel(string channel) => Stub(nameof(LogoutChannel));
+    public static void DownloadArchiveForSwitch(UserInfo? oldUser, UserInfo? newUser, Action<int> completed) { Stub(nameof(DownloadArchiveForSwitch)); completed(-1); }
 
     /// <summary>Answers -1: there is no backend account to delete.</summary>
-    public static void DeleteUser(Action<int, string> completed) { StandIn(nameof(DeleteUser)); completed(-1, "no backend"); }
+    public static void DeleteUser(Action<int, string> completed) { Stub(nameof(DeleteUser)); completed(-1, "no backend"); }
 
     /// <summary>The name of the developer test channel; empty while none is set up.</summary>
-    public static string GetTestChannel() { StandIn(nameof(GetTestChannel)); return ""; }
+    public static string GetTestChannel() { Stub(nameof(GetTestChannel)); return ""; }
 
     /// <summary>
     /// A user id as the settings page shows it: the first and last four characters, so a

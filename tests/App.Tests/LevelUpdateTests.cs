@@ -63,13 +63,13 @@ public sealed class LevelUpdateTests : IDisposable
     static LevelManifest Manifest(int build, params LevelInfo[] infos) => new() { major = 1, minor = 0, revision = 5, build = build, levelInfos = infos.ToList() };
 
     /// <summary>Steps frames until the condition holds; false after the frame or real-time bound.</summary>
-    bool StepUntil(Func<bool> done, int maxFrames = 3000, double seconds = 20)
+    bool StepUntil(Func<bool> done, int maxFrames = 3000, double seconds = 20, float? delta = null)
     {
         var deadline = DateTime.UtcNow.AddSeconds(seconds);
         for (int i = 0; i < maxFrames && DateTime.UtcNow < deadline; i++)
         {
             if (done()) return true;
-            _host.StepFrame();
+            _host.StepFrame(delta);
             Thread.Sleep(2);
         }
         return done();
@@ -343,7 +343,8 @@ public sealed class LevelUpdateTests : IDisposable
         NetworkMonitor.ReachabilitySource = () => reach;
         var flow = LevelUpdateFlow.Run(_ => { });
         bool running = true;
-        Assert.True(StepUntil(() => { running = flow.MoveNext(); return !running || LevelUpdater.This?.CurrentDownloader != null; }));
+        // short frames: the check's time-out on the game clock must not pass before the server answers
+        Assert.True(StepUntil(() => { running = flow.MoveNext(); return !running || LevelUpdater.This?.CurrentDownloader != null; }, delta: 0.001f));
         Assert.True(running);
         reach = NetworkReachability.NotReachable;
         for (int i = 0; i < 5; i++) { flow.MoveNext(); _host.StepFrame(); }

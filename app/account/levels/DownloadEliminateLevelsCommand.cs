@@ -8,7 +8,7 @@ namespace Match3.App;
 /// </summary>
 public static class OnlineParameters
 {
-    sealed class Values { public readonly Dictionary<string, string> Map = new(); public bool Logged; }
+    sealed class Values { public readonly Dictionary<string, string> Map = new(); }
     static Values V => HostState.Get<Values>();
 
     public static void Set(string key, string? value)
@@ -19,9 +19,8 @@ public static class OnlineParameters
 
     public static string? Get(string key)
     {
-        var v = V;
-        if (!v.Logged) { v.Logged = true; Log.Info("online parameters: stand-in, only values set on this machine"); }
-        return v.Map.TryGetValue(key, out var s) ? s : null;
+        StandIn.Note("OnlineParameters.Get", "only values set on this machine");
+        return V.Map.TryGetValue(key, out var s) ? s : null;
     }
 
     /// <summary>"version#hash#length" entries joined by "$", sorted by version; null at the first entry that does not parse.</summary>

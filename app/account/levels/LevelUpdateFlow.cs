@@ -23,9 +23,14 @@ public static class LevelUpdateFlow
         LevelUpdateHeader[]? headers = null;
         bool checkedList = false;
         updater.CheckLevelUpdate((e, h) => { checkError = e; headers = h; checkedList = true; }, CheckTimeOutSeconds);
-        // The request ends itself after the time-out in real time (a refused connection at once);
-        // frames of a headless run can outpace it, so the wait is for its answer.
-        while (!checkedList) yield return null;
+        // At most the time-out on the game's clock: the request also ends itself after it in real
+        // time, and a refused connection answers at once.
+        while (!checkedList && !updater.IsTimeOut()) yield return null;
+        if (!checkedList)
+        {
+            Log.Info("LevelUpdate:" + "no answer from the level server in time, loading goes on");
+            yield break;
+        }
         if (!string.IsNullOrEmpty(checkError) || headers == null || headers.Length == 0)
         {
             Log.Info("LevelUpdate:" + "no level update: " + (string.IsNullOrEmpty(checkError) ? "nothing new" : checkError));
