@@ -139,6 +139,31 @@ public sealed class LevelPackTests : IDisposable
     }
 
     [Fact]
+    public void The_async_combine_hands_back_the_finished_packs_size_and_hash()
+    {
+        var host = new GameHost(new SeededRandom(4));
+        try
+        {
+            GameHost.Current = host;
+            var src = Folder(("main/1.txt", "one"), ("main/2.txt", "two!"));
+            var pack = Path.Combine(_dir, "c", "c.levels");
+            string? error = "none";
+            FileCombineHeader? header = null;
+            var progress = new List<float>();
+            FileCombine.CombineFilesAsync(src, pack, progress.Add, (e, h) => { error = e; header = h; }, 4096);
+            var deadline = DateTime.UtcNow.AddSeconds(10);
+            while (header == null && error == "none" && DateTime.UtcNow < deadline) { host.StepFrame(); Thread.Sleep(1); }
+            Assert.Null(error);
+            var bytes = File.ReadAllBytes(pack);
+            Assert.Equal(bytes.LongLength, header!.length);
+            Assert.Equal(Utility.GetCRC32Hash(bytes), header.hash);
+            Assert.Equal(new[] { 0f, 0.5f, 1f, 0.5f, 1f }, progress);
+            Assert.Throws<ArgumentException>(() => FileCombine.CombineFilesAsync("", pack, null, null, 4096));
+        }
+        finally { host.Shutdown(); }
+    }
+
+    [Fact]
     public void The_async_split_reports_progress_before_its_one_completion_on_the_main_thread()
     {
         var host = new GameHost(new SeededRandom(3));
