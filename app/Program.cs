@@ -5,15 +5,20 @@ namespace Match3.App;
 
 public static class Program
 {
-    // Options: --frames N, --screenshot FILE, --headless, --gallery, --ui-demo.
+    // Options: --frames N, --screenshot FILE, --headless, --gallery, --ui-demo,
+    // --shop-demo [--shop-demo-open lives|shop|store|pack|advert].
     public static int Main(string[] args)
     {
         var options = RunOptions.FromArgs(args);
         bool gallery = args.Contains("--gallery");
         bool uiDemo = args.Contains("--ui-demo");
+        bool shopDemo = args.Contains("--shop-demo");
+        int open = Array.IndexOf(args, "--shop-demo-open");
+        string? shopFirst = open >= 0 && open + 1 < args.Length ? args[open + 1] : null;
         return PlatformRunner.Run(options, host =>
         {
             if (gallery) GalleryScene.Build(host);
+            else if (shopDemo) ShopDemo.Setup(host, DataRoot.Locate() ?? "data", shopFirst);
             else if (uiDemo) UiDemo.Setup(host, DataRoot.Locate() ?? "data", new MemoryPreferences(), () => DateTime.UtcNow);
             else StartGameScene(host);
         });
