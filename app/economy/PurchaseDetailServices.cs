@@ -84,6 +84,11 @@ public class PurchaseDetailServices
         }
         iap.MarkOrderGranted(d.orderId);
         ServiceRegistry.Instance.Get<GiftManager>()!.GrantGift(gift.ID, "OOPA", false);
-        GrantedGiftUIForm.ShowGift(gift.ID, () => DeliverPending(done));
+        var items = gift.Content.Values.ToList();
+        GrantedGiftUIForm.ShowItems(items, () =>
+        {
+            foreach (var i in items) GameData.Instance.FlushPendingChange((WalletItemType)i.typeID, i.num);
+            DeliverPending(done);
+        });
     }
 }
