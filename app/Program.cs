@@ -6,7 +6,7 @@ namespace Match3.App;
 public static class Program
 {
     // Options: --frames N, --screenshot FILE, --headless, --gallery, --ui-demo,
-    // --shop-demo [--shop-demo-open lives|shop|store|pack|advert].
+    // --shop-demo [--shop-demo-open lives|shop|store|bought|pack|advert].
     public static int Main(string[] args)
     {
         var options = RunOptions.FromArgs(args);
@@ -31,5 +31,6 @@ public static class Program
         cam.IsMain = true;
         cam.BackgroundColor = Color4.FromBytes(250, 214, 165);
         GameBootstrap.CreateForDesktop(host, () => DateTime.UtcNow, ui: new UiBridge());
+        host.Quitting += CrashReportLog.Start(UserData.Folder());
     }
 }

@@ -84,11 +84,6 @@ public class PurchaseDetailServices
         }
         iap.MarkOrderGranted(d.orderId);
         ServiceRegistry.Instance.Get<GiftManager>()!.GrantGift(gift.ID, "OOPA", false);
-        var items = gift.Content.Values.ToList();
-        GrantedGiftUIForm.ShowItems(items, () =>
-        {
-            foreach (var i in items) GameData.Instance.FlushPendingChange((WalletItemType)i.typeID, i.num);
-            DeliverPending(done);
-        });
+        GrantedGiftUIForm.ShowGranted(gift, () => DeliverPending(done));
     }
 }

@@ -255,15 +255,7 @@ public sealed class MoreLivesUIForm : BaseUIForm
         return copy;
     }
 
-    // Shows what was granted; the hidden life gain is shown when it is collected.
-    static void ShowGranted(GiftData? gift)
-    {
-        var items = gift?.Content.Values.ToList() ?? new List<GiftItemType>();
-        GrantedGiftUIForm.ShowItems(items, () =>
-        {
-            foreach (var i in items) GameData.Instance.FlushPendingChange((WalletItemType)i.typeID, i.num);
-        });
-    }
+    static void ShowGranted(GiftData? gift) => GrantedGiftUIForm.ShowGranted(gift);
 
     static void TrackLifeCost()
     {

@@ -70,6 +70,13 @@ public sealed class ShopDemoDriver : Component
                 var row = ExcelManager.Instance.GetRowById<Match3.App.Sheets.Shop.Sheet1>(1);
                 if (row != null) ShopRows.Buy(row);
                 break;
+            case "bought":
+                // The store's dialog answered "Buy" at once: the coins arrive with the granted form.
+                DesktopInAppPurchaseSdk.Ask = (_, answer) => answer(StoreChoice.Complete);
+                ShopHelper.OpenShop("ShopDemo", true, null);
+                var pack = ExcelManager.Instance.GetRowById<Match3.App.Sheets.Shop.Sheet1>(2);
+                if (pack != null) ShopRows.Buy(pack);
+                break;
             case "pack": EconomyDemoUIForm.OpenBeginnerPack(); break;
             case "advert":
                 ServiceRegistry.Instance.Get<LifeServices>()?.SpendLifeForLevel("ShopDemo");

@@ -73,12 +73,7 @@ public static class ShopRows
     public static void OnPurchased(Shop.Sheet1 row)
     {
         ServiceRegistry.Instance.Get<GiftManager>()?.GrantGift(row.Propid, "Shop", false);
-        var gift = ServiceRegistry.Instance.Get<GiftManager>()?.GetGift(row.Propid);
-        var items = gift?.Content.Values.ToList() ?? new List<GiftItemType>();
-        GrantedGiftUIForm.ShowItems(items, () =>
-        {
-            foreach (var i in items) GameData.Instance.FlushPendingChange((WalletItemType)i.typeID, i.num);
-        });
+        GrantedGiftUIForm.ShowGranted(ServiceRegistry.Instance.Get<GiftManager>()?.GetGift(row.Propid));
         if (row.Disposable) PlayerDataStore.Save(DisposableKey(row.id), true);
         if (row.Type == 3) ServiceRegistry.Instance.Get<BeginnerPackServices>()?.MarkBought();
         if (row.Type != 2 || row.Disposable) MessageCenter.SendMessage(ProConst.MESSAGE_UPDATE_SHOW, null);
@@ -340,11 +335,7 @@ public sealed class BeginnerPackUIForm : BaseUIForm
     {
         var gift = Gift(shopRow);
         if (shopRow != null) ServiceRegistry.Instance.Get<GiftManager>()?.GrantGift(shopRow.Propid, "BeginnerPackUIForm", false);
-        var items = gift?.Content.Values.ToList() ?? new();
-        GrantedGiftUIForm.ShowItems(items, () =>
-        {
-            foreach (var i in items) GameData.Instance.FlushPendingChange((WalletItemType)i.typeID, i.num);
-        });
+        GrantedGiftUIForm.ShowGranted(gift);
         ServiceRegistry.Instance.Get<BeginnerPackServices>()?.MarkBought();
         TrackerHub.Instance.TrackEvent("buy_activity", P(gift), (gift?.ID ?? 0).ToString(), "BeginnerPack", SecondsShown.ToString(),
             GameTrackData.GetPayTimes() == 1 ? "True" : "False", d.purchaseType == 2 ? "true" : "false");

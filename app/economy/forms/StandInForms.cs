@@ -87,10 +87,24 @@ public sealed class GlobalLoadingUIForm : BaseUIForm
     }
 }
 
-/// <summary>The "video not available" notice; its action runs when it closes.</summary>
-public sealed class FailUIForm : BaseUIForm
+/// <summary>A pop-up that runs its caller's action once when it is closed.</summary>
+public abstract class ClosingActionForm : BaseUIForm
 {
-    Action? _onClose;
+    protected Action? _onClose;
+
+    public override void OnCloseRequest()
+    {
+        EconomyUi.PlayButton();
+        CloseSelf();
+        var a = _onClose;
+        _onClose = null;
+        a?.Invoke();
+    }
+}
+
+/// <summary>The "video not available" notice; its action runs when it closes.</summary>
+public sealed class FailUIForm : ClosingActionForm
+{
 
     internal static GameObject Build(GameHost host)
     {
@@ -116,14 +130,6 @@ public sealed class FailUIForm : BaseUIForm
         f._onClose = onClose;
     }
 
-    public override void OnCloseRequest()
-    {
-        EconomyUi.PlayButton();
-        CloseSelf();
-        var a = _onClose;
-        _onClose = null;
-        a?.Invoke();
-    }
 }
 
 /// <summary>The desktop store's confirm dialog: buy (a test purchase), cancel, or let the payment fail.</summary>
@@ -239,10 +245,9 @@ public sealed class AdvertStandInUIForm : BaseUIForm
 }
 
 /// <summary>Shows what a grant gave: the gift's items with their amounts, closed by its button.</summary>
-public sealed class GrantedGiftUIForm : BaseUIForm
+public sealed class GrantedGiftUIForm : ClosingActionForm
 {
     GameObject? _items;
-    Action? _onClose;
 
     internal static GameObject Build(GameHost host)
     {
@@ -287,6 +292,20 @@ public sealed class GrantedGiftUIForm : BaseUIForm
         ShowItems(gift?.Content.Values ?? Enumerable.Empty<GiftItemType>(), onClose);
     }
 
+    /// <summary>
+    /// Shows items granted with the show-now flag off; collecting them releases the held-back amounts
+    /// into the shown values, then runs the action.
+    /// </summary>
+    public static void ShowGranted(GiftData? gift, Action? then = null)
+    {
+        var items = gift?.Content.Values.ToList() ?? new List<GiftItemType>();
+        ShowItems(items, () =>
+        {
+            foreach (var i in items) GameData.Instance.FlushPendingChange((WalletItemType)i.typeID, i.num);
+            then?.Invoke();
+        });
+    }
+
     public static void ShowItems(IEnumerable<GiftItemType> items, Action? onClose)
     {
         var f = EconomyForms.Open<GrantedGiftUIForm>();
@@ -299,12 +318,4 @@ public sealed class GrantedGiftUIForm : BaseUIForm
         f.Fill(items);
     }
 
-    public override void OnCloseRequest()
-    {
-        EconomyUi.PlayButton();
-        CloseSelf();
-        var a = _onClose;
-        _onClose = null;
-        a?.Invoke();
-    }
 }
