@@ -114,3 +114,31 @@ public static class CrashReportLog
         return () => Match3.Engine.Log.RemoveSink(sink);
     }
 }
+
+public static class PrivacyPolicyState
+{
+    public const int NotAnswered = 0, Accepted = 1, Declined = 2;
+}
+
+/// <summary>The player's answer to the privacy policy, kept in the archive and told to the platform.</summary>
+public static class PrivacyPolicy
+{
+    public const string Key = "PRIVACY_POLICY_STATE";
+    sealed class State { public bool? LastResult; }
+
+    public static bool IsEu() => SdkPlatform.IsEu();
+    public static int GetState() => PlayerDataStore.Get(Key, PrivacyPolicyState.NotAnswered);
+    public static void SetState(int state) => PlayerDataStore.Save(Key, state);
+
+    /// <summary>What the platform was last told (the desktop has no consent agent to tell).</summary>
+    public static bool? LastPolicyResult => HostState.Get<State>().LastResult;
+
+    public static void Accept() { SetState(PrivacyPolicyState.Accepted); SetPolicyResult(true); }
+    public static void Decline() { SetState(PrivacyPolicyState.Declined); SetPolicyResult(false); }
+
+    static void SetPolicyResult(bool accepted)
+    {
+        HostState.Get<State>().LastResult = accepted;
+        Match3.Engine.Log.Info("privacy policy " + (accepted ? "accepted" : "declined"));
+    }
+}

@@ -116,3 +116,37 @@ public class AnalyticsTests
         Assert.Equal("level 57 of 3", CrashReportLog.Redact("level 57 of 3"));
     }
 }
+
+public class AdvertAnalyticsTests
+{
+    [Fact]
+    public void A_shown_advert_counts_under_all_adverts_and_its_network_and_an_interstitial_is_no_click()
+    {
+        using var e = new EconomyRun();
+        e.StartStore();
+        var sdk = Advertising.Sdk!;
+        sdk.OnAdEvent(new AdSdkData { name = "AdMob", type = AdSdkType.VIDEO, page = "revive", eventType = AdSdkEventType.ON_AD_SHOW, score = 0.002 });
+        sdk.OnAdEvent(new AdSdkData { name = "unlisted", type = AdSdkType.INTERSTITIAL, page = "success", eventType = AdSdkEventType.ON_AD_SHOW });
+        var all = GameTrackData.GetAdTrackData("all_ad")!;
+        Assert.Equal((1, 1), (all.ShowVideoTimes, all.ShowInterstitialTimes));
+        Assert.Equal(1, GameTrackData.GetAdTrackData("admob")!.ShowVideoTimes);
+        Assert.Null(GameTrackData.GetAdTrackData("Facebook"));
+        Assert.Contains("event ad_start dungeon_id=12,view_reason=success", e.Agent.Calls);
+        Assert.DoesNotContain(e.Agent.Calls, c => c.StartsWith("event ad_click_button"));
+        GameTrackData.ResetDaily();
+        Assert.Equal(0, GameTrackData.GetAdTrackData("admob")!.ShowVideoTimesDaily);
+        Assert.Equal(1, GameTrackData.GetAdTrackData("admob")!.ShowVideoTimes);
+    }
+
+    [Fact]
+    public void The_mock_device_id_counts_only_in_test_mode()
+    {
+        using var e = new EconomyRun();
+        var real = SdkPlatform.GetDeviceUniqueID();
+        SdkPlatform.EnableMockDeviceUniqueID("someone-else");
+        Assert.Equal(real, SdkPlatform.GetDeviceUniqueID());
+        LevelSessionStats.TestMode = true;
+        Assert.Equal("someone-else", SdkPlatform.GetDeviceUniqueID());
+        Assert.Throws<ArgumentException>(() => SdkPlatform.EnableMockDeviceUniqueID(" "));
+    }
+}

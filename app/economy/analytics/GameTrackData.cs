@@ -16,10 +16,44 @@ public sealed class AdjustEventData
     public int trackToday;
 }
 
+/// <summary>The six event names one advert network reports its view counts under.</summary>
+public sealed record AdNetworkTrackKeys(string AllAdsEvent, string VideoEvent, string AllAdsFirstDayEvent, string VideoFirstDayEvent,
+    string AllAdsDailyEvent, string VideoDailyEvent);
+
 /// <summary>Analytics counters kept in the player's archive, one key each.</summary>
 public static class GameTrackData
 {
-    sealed class State { public Dictionary<string, AdjustEventData>? Flags; }
+    sealed class State
+    {
+        public Dictionary<string, AdjustEventData>? Flags;
+        public readonly Dictionary<string, AdTrackData> AdTrackCache = new();
+    }
+
+    public static readonly IReadOnlyDictionary<string, AdNetworkTrackKeys> AdNetworkKeys = new Dictionary<string, AdNetworkTrackKeys>
+    {
+        ["all_ad"] = new("ad_all", "ad_video", "watch_adall_value_day", "watch_video_value_day", "watch_adall_value_daily", "watch_video_value_daily"),
+        ["admob"] = new("ad_admob", "ad_admob_video", "admob_watch_adall_value_day", "admob_watch_video_value_day", "admob_watch_adall_value_daily", "admob_watch_video_value_daily"),
+        ["facebook"] = new("ad_fb", "ad_fb_video", "fb_watch_adall_value_day", "fb_watch_video_value_day", "fb_watch_adall_value_daily", "fb_watch_video_value_daily"),
+    };
+
+    public static AdNetworkTrackKeys? GetAdTrackKeys(string? network) =>
+        string.IsNullOrEmpty(network) ? null : AdNetworkKeys.GetValueOrDefault(network);
+
+    static string AdTrackKey(string network) => "[AD_TRACK_DATA]-[" + network + "]";
+
+    public static AdTrackData? GetAdTrackData(string? network)
+    {
+        if (string.IsNullOrEmpty(network) || !AdNetworkKeys.ContainsKey(network)) return null;
+        if (S.AdTrackCache.TryGetValue(network, out var d)) return d;
+        return PlayerDataStore.Get<AdTrackData?>(AdTrackKey(network), null) ?? new AdTrackData();
+    }
+
+    public static void SaveAdTrackData(string? network, AdTrackData data)
+    {
+        if (string.IsNullOrEmpty(network) || !AdNetworkKeys.ContainsKey(network)) return;
+        S.AdTrackCache[network] = data;
+        PlayerDataStore.Save(AdTrackKey(network), data);
+    }
     static State S => HostState.Get<State>();
 
     static int I(string key) => PlayerDataStore.Get(key, 0);
@@ -105,6 +139,13 @@ public static class GameTrackData
     {
         foreach (var k in new[] { "DATA_APP_LAUNCH_TIMES_DAILY", "DATA_ONLINE_TIME_DAILY", "DATA_LOSE_LEVEL_TIMES_DAILY", "DATA_PASS_LEVEL_TIMES_DAILY", "DATA_GOLD_CONSUMPTION_SUM_DAILY" })
             I(k, 0);
+        foreach (var network in AdNetworkKeys.Keys)
+        {
+            var d = GetAdTrackData(network)!;
+            d.ShowVideoTimesDaily = 0;
+            d.ShowInterstitialTimesDaily = 0;
+            SaveAdTrackData(network, d);
+        }
         foreach (var e in Flags.Values) e.trackToday = 0;
         PlayerDataStore.Save("DATA_ADJUST_TRACK_FLAG", Flags);
     }

@@ -73,6 +73,7 @@ public static class TrackEventServices
         Hub.TrackEvent("user_active");
         GameTrackData.SetLastLaunchTicks(now);
         ArmOnlineTimer();
+        TrackUserPropertyServices.SetSourceOnce(Hub);
         if (GameTrackData.IsFirstLaunchDay()) Hub.TrackEvent("launch_times_reach_day0", N(GameTrackData.GetAppLaunchTimes()));
     }
 
@@ -226,7 +227,23 @@ public static class TrackEventServices
     static void OnAdShow(AdSdkData ad)
     {
         GameTrackData.SetWatchAdValueSum(GameTrackData.GetWatchAdValueSum() + ad.score);
-        // A shown interstitial was reported as a button click; it is not one, so nothing is sent for it.
+        var network = string.IsNullOrEmpty(ad.name) ? "" : ad.name.ToLowerInvariant();
+        var all = GameTrackData.GetAdTrackData("all_ad")!;
+        var own = GameTrackData.GetAdTrackData(network);
+        foreach (var d in own == null ? new[] { all } : new[] { all, own })
+        {
+            if (AdSdkDataHelper.IsInterstitial(ad)) { d.ShowInterstitialTimes++; d.ShowInterstitialTimesDaily++; }
+            else if (AdSdkDataHelper.IsVideo(ad)) { d.ShowVideoTimes++; d.ShowVideoTimesDaily++; }
+        }
+        // A shown interstitial used to be reported as a button click; it is not one, so no click is sent.
+        if (AdSdkDataHelper.IsVideo(ad))
+            EconomyBackend.Current.SaveUserFields(new Dictionary<string, object>
+            {
+                ["sumWatchAd"] = all.ShowVideoTimes,
+                ["lastWatchAdTime"] = DateTimeOffset.UtcNow.ToUnixTimeMilliseconds(),
+            });
+        GameTrackData.SaveAdTrackData("all_ad", all);
+        if (own != null) GameTrackData.SaveAdTrackData(network, own);
         TrackUserPropertyServices.TrackAdRevenue(Hub, ad);
         Hub.TrackEvent("ad_start", N(HighestLevel), ad.page);
     }
@@ -270,9 +287,71 @@ public static class TrackUserPropertyServices
         o.TrackUserAdd(new Dictionary<string, object> { ["total_revenue"] = price, ["total_true_revenue"] = price });
     }
 
+    public static void TrackAdWatchCounts(TrackerHub hub, AdTrackData? d, AdNetworkTrackKeys? keys)
+    {
+        if (d == null || keys == null) return;
+        hub.TrackEvent(keys.AllAdsEvent, N(d.ShowVideoTimes + d.ShowInterstitialTimes));
+        hub.TrackEvent(keys.VideoEvent, N(d.ShowVideoTimes));
+        hub.TrackEvent(keys.AllAdsDailyEvent, N(d.ShowVideoTimesDaily + d.ShowInterstitialTimesDaily));
+        hub.TrackEvent(keys.VideoDailyEvent, N(d.ShowVideoTimesDaily));
+        if (!GameTrackData.IsInFirstDays()) return;
+        hub.TrackEvent(keys.AllAdsFirstDayEvent, N(d.ShowVideoTimes + d.ShowInterstitialTimes));
+        hub.TrackEvent(keys.VideoFirstDayEvent, N(d.ShowVideoTimes));
+    }
+
+    public static void SetSourceOnce(TrackerHub hub)
+    {
+        var props = new Dictionary<string, object>();
+        var network = SdkPlatform.GetPlayerSourceNetwork();
+        var campaign = SdkUtils.GetPlayerSourceCampaign();
+        if (!string.IsNullOrEmpty(network)) props["network"] = network;
+        if (!string.IsNullOrEmpty(campaign)) props["campaign"] = campaign;
+        if (props.Count > 0) hub.GetTrackerOrvix()?.TrackUserSetOnce(props);
+    }
+
+    public static void SetLoginProperties(TrackerHub hub, string userId)
+    {
+        var o = hub.GetTrackerOrvix();
+        if (o == null) return;
+        o.TrackUserSet(new Dictionary<string, object> { ["last_login_time"] = NowMs });
+        o.TrackUserSetOnce(new Dictionary<string, object> { ["role_id"] = userId, ["register_time"] = NowMs, ["first_login_time"] = NowMs });
+        o.TrackUserAdd(new Dictionary<string, object> { ["total_login"] = 1 });
+    }
+
+    public static void SetUserCategory(TrackerHub hub, string tag) => hub.GetTrackerOrvix()?.TrackUserSetOnce(new Dictionary<string, object> { ["user_category"] = tag });
+    public static void SetUserCategoryLevel(TrackerHub hub, string group) => hub.GetTrackerOrvix()?.TrackUserSetOnce(new Dictionary<string, object> { ["user_category_lv"] = group });
+    public static void SetServerClubId(TrackerHub hub, string id) => hub.GetTrackerOrvix()?.TrackUserSetOnce(new Dictionary<string, object> { ["u_server_club_id"] = id });
+
+    public static void SetCurrentResources(TrackerHub hub)
+    {
+        var w = GameData.Instance;
+        hub.GetTrackerOrvix()?.TrackUserSet(new Dictionary<string, object>
+        {
+            ["current_coin"] = w.GetItemCount(WalletItemType.CION),
+            ["current_energy"] = w.GetLifeData(WalletItemType.LIFE)?.num ?? 0,
+            ["current_dungeon"] = HighestLevel,
+            ["current_prop_hammer"] = w.GetItemCount(WalletItemType.HAMMER),
+            ["current_prop_random"] = w.GetItemCount(WalletItemType.DICE),
+            ["current_prop_cross"] = w.GetItemCount(WalletItemType.HORIZ),
+            ["current_prop_vertical"] = w.GetItemCount(WalletItemType.VERT),
+            ["current_prop_bomb"] = w.GetItemCount(WalletItemType.BOMB),
+            ["current_prop_line"] = w.GetItemCount(WalletItemType.PLANES),
+            ["current_prop_same"] = w.GetItemCount(WalletItemType.CUBE),
+        });
+    }
+
+    public static void TrackEnterGameTimes(TrackerHub hub, float loading, float resources, float server) =>
+        hub.GetTrackerOrvix()?.TrackEvent("enter_game", new[]
+        {
+            loading.ToString(CultureInfo.InvariantCulture), resources.ToString(CultureInfo.InvariantCulture), server.ToString(CultureInfo.InvariantCulture),
+        });
+
     public static void TrackAdRevenue(TrackerHub hub, AdSdkData ad)
     {
         hub.TrackEvent("ecpm_cumulative_value", GameTrackData.GetWatchAdValueSum().ToString(CultureInfo.InvariantCulture));
+        var network = string.IsNullOrEmpty(ad.name) ? "" : ad.name.ToLowerInvariant();
+        TrackAdWatchCounts(hub, GameTrackData.GetAdTrackData("all_ad"), GameTrackData.GetAdTrackKeys("all_ad"));
+        TrackAdWatchCounts(hub, GameTrackData.GetAdTrackData(network), GameTrackData.GetAdTrackKeys(network));
         var ecpm = (float)(ad.score * 1000);
         Log.Info("ecpm->" + ecpm.ToString(CultureInfo.InvariantCulture));
         hub.TrackEvent("ecpm_once_value", ecpm.ToString(CultureInfo.InvariantCulture));
