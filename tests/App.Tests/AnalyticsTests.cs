@@ -9,7 +9,22 @@ public class AnalyticsTests
     {
         var hub = TrackerHub.Instance;
         hub.Initialize();
+        hub.Initialize(); // a second call must not double every event
+        Assert.Equal(2, hub.Trackers.Count);
         return hub;
+    }
+
+    [Fact]
+    public void The_play_minute_timer_comes_back_after_a_restart_cleared_the_timers()
+    {
+        using var e = new EconomyRun();
+        TrackEventServices.OnAppStart();
+        Assert.Single(TimeMgr.Instance.Timers, t => t.repeat < 0);
+        TimeMgr.Instance.ClearTimers();
+        MessageCenter.ClearAll();
+        TrackEventServices.RegisterMessageListeners();
+        Assert.Single(TimeMgr.Instance.Timers, t => t.repeat < 0);
+        Assert.Equal(1, MessageCenter.ListenerCount("MESSAGE_UPDATE_DATA_PROP"));
     }
 
     [Fact]

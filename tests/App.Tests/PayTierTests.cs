@@ -105,4 +105,19 @@ public class PayTierTests
             Assert.Equal(12, tiers.GetLayeredGiftId("SpecialGiftPackage"));
         }
     }
+
+    [Fact]
+    public void A_player_who_never_paid_is_not_a_recent_payer_although_the_pay_date_holds_the_first_start()
+    {
+        using var e = new EconomyRun();
+        var tiers = e.Get<InternalPurchaseLayeringServices>();
+        tiers.Init();
+        Assert.True(tiers.OnServerStrategy(null, "{\"1\":{\"id\":1,\"Consume\":[\"LastPayment<=7\"],\"RFM\":\"recent\"},\"2\":{\"id\":2,\"RFM\":\"other\"}}", DateTime.MaxValue));
+        GameTrackData.SetPayDateTime(TimeMgr.Instance.Now.AddDays(-1));
+        Assert.Equal("other", tiers.GetUserRfm());
+        Pay(1, 0.99f, 0.99f, TimeMgr.Instance.Now.AddDays(-6));
+        Assert.Equal("recent", tiers.GetUserRfm());
+        Pay(1, 0.99f, 0.99f, TimeMgr.Instance.Now.AddDays(-8));
+        Assert.Equal("other", tiers.GetUserRfm());
+    }
 }
