@@ -12,12 +12,12 @@ public static class ShopDemo
 {
     public const int DemoLevels = 12;
 
-    public static StartGame Setup(GameHost host, string dataRoot, string? openFirst, Func<DateTime>? utcNow = null)
+    public static StartGame Setup(GameHost host, string dataRoot, string? openFirst, Func<DateTime>? utcNow = null, string? dataFolder = null)
     {
         var cam = host.CreateObject("Main Camera").AddComponent<WorldCamera>();
         cam.IsMain = true;
         cam.BackgroundColor = Color4.FromBytes(250, 214, 165);
-        var dataFolder = Path.Combine(UserData.Folder(), "shop-demo");
+        dataFolder ??= Path.Combine(UserData.Folder(), "shop-demo");
         var sg = GameBootstrap.Create(host, new MemoryPreferences(), dataRoot, new BootOptions
         {
             UtcNow = utcNow ?? (() => DateTime.UtcNow),
