@@ -30,6 +30,14 @@ public class ShopDemoTests
 
             Tap(hub, "panel/play");
             Assert.Equal(4, Lives());
+            // The won level earns the "success" interstitial: the stand-in's short countdown, then it closes.
+            Assert.NotNull(UIManager.Instance.GetShownForm(nameof(AdvertStandInUIForm)));
+            Assert.True(host.StepUntil(() => UIManager.Instance.GetShownForm(nameof(AdvertStandInUIForm)) == null, 60 * 5));
+            host.StepFrames(2);
+            // Its cool-down holds the next one back for the next level.
+            Tap(hub, "panel/play");
+            Assert.Equal(3, Lives());
+            Assert.Null(UIManager.Instance.GetShownForm(nameof(AdvertStandInUIForm)));
 
             int coins = Coins();
             Tap(hub, "panel/shop");
@@ -48,6 +56,7 @@ public class ShopDemoTests
             Assert.Contains("event order_finish order_id=TEST.", log);
             Assert.Contains("is_true_pay=False", log);
             Assert.Contains("event enter_store enter=EconomyDemoUIForm", log);
+            Assert.Contains("event ad_end dungeon_id=12,view_reason=success,view_complete=True", log);
         }
         finally
         {

@@ -116,6 +116,8 @@ public static class TrackEventServices
     {
         MessageCenter.RemoveMsgListener("MESSAGE_UPDATE_DATA_PROP", OnPropChanged);
         MessageCenter.AddMsgListener("MESSAGE_UPDATE_DATA_PROP", OnPropChanged);
+        MessageCenter.RemoveMsgListener(ProConst.MESSAGE_FINISH_ELIMINATE_GAME, OnLevelFinished);
+        MessageCenter.AddMsgListener(ProConst.MESSAGE_FINISH_ELIMINATE_GAME, OnLevelFinished);
         if (S.Started) ArmOnlineTimer();
     }
 
@@ -224,6 +226,47 @@ public static class TrackEventServices
         }
     }
 
+    /// <summary>The end of a level: the interstitial of its page, and the loss counters.</summary>
+    public static void OnLevelFinished(object? payload)
+    {
+        if (payload is not EliminateGameFinishData f) return;
+        var ads = ServiceRegistry.Instance.Get<AdStrategyServices>();
+        if (f.IsWin)
+        {
+            ads?.OnAdWillDisplay(ProConst.AD_PAGE_SUCCESS);
+            if (ads?.CanShowInterstitial(ProConst.AD_PAGE_SUCCESS) == true) ads.ShowInterstitial(ProConst.AD_PAGE_SUCCESS);
+        }
+        else
+        {
+            TrackLevelFail(f.UtterFailed);
+            ads?.OnAdWillDisplay(ProConst.AD_PAGE_FAIL);
+            Log.Info("游戏失败");
+            if (ads?.CanShowInterstitial(ProConst.AD_PAGE_FAIL) == true && f.UtterFailed) ads.ShowInterstitial(ProConst.AD_PAGE_FAIL);
+        }
+        LevelSessionStats.IsInLevel = false;
+        TrackUserPropertyServices.SetCurrentResources(Hub);
+    }
+
+    // The board's own figures (targets, strategy, boosters used) join these fields once the level flow hands them over.
+    public static void TrackLevelFail(bool utterFailed)
+    {
+        PlayerDataStore.Save("DATA_LOSE_LEVEL_TIMES", PlayerDataStore.Get("DATA_LOSE_LEVEL_TIMES", 0) + 1);
+        PlayerDataStore.Save("DATA_LOSE_LEVEL_TIMES_DAILY", PlayerDataStore.Get("DATA_LOSE_LEVEL_TIMES_DAILY", 0) + 1);
+        PlayerDataStore.Save("DATA_CONTINUE_WIN_TIMES", 0);
+        PlayerDataStore.Save("DATA_CONTINUE_FAIL_TIMES", GameTrackData.GetContinueFailTimes() + 1);
+        TrackUserPropertyServices.TrackLevelFinishCounts(Hub);
+        var d = new string?[29];
+        for (int i = 0; i < d.Length; i++) d[i] = "";
+        d[0] = N(LevelSessionStats.CurrentLevel);
+        d[21] = N(Coins);
+        d[22] = Rfm();
+        d[24] = B(false);
+        d[26] = B(utterFailed);
+        d[27] = N(GameTrackData.GetContinueWinTimes());
+        d[28] = N(GameTrackData.GetContinueFailTimes());
+        Hub.TrackEvent("dungeon_fail", d);
+    }
+
     static void OnAdShow(AdSdkData ad)
     {
         GameTrackData.SetWatchAdValueSum(GameTrackData.GetWatchAdValueSum() + ad.score);
@@ -263,6 +306,14 @@ public static class TrackUserPropertyServices
     static string N(int v) => v.ToString(CultureInfo.InvariantCulture);
     static int HighestLevel => ServiceRegistry.Instance.Has<AllLevelData>() ? ServiceRegistry.Instance.Get<AllLevelData>()!.CurrentMaxLevel : 0;
     static long NowMs => DateTimeOffset.UtcNow.ToUnixTimeMilliseconds();
+
+    public static void TrackLevelFinishCounts(TrackerHub hub)
+    {
+        int daily = PlayerDataStore.Get("DATA_PASS_LEVEL_TIMES_DAILY", 0) + PlayerDataStore.Get("DATA_LOSE_LEVEL_TIMES_DAILY", 0);
+        hub.TrackEvent("lv_finish_value_daily", N(daily));
+        if (GameTrackData.IsInFirstDays())
+            hub.TrackEvent("lv_finish_value_day", N(PlayerDataStore.Get("DATA_PASS_LEVEL_TIMES", 0) + PlayerDataStore.Get("DATA_LOSE_LEVEL_TIMES", 0)));
+    }
 
     public static void TrackAdButtonShown(TrackerHub hub, string page)
     {

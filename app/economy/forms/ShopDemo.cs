@@ -118,8 +118,10 @@ public sealed class EconomyDemoUIForm : BaseUIForm
         f._next = EconomyUi.Text(host, panel, "next", "", 40, new Vector2(320, 540), new Vector2(200, 70));
         f.SetClickHandler(livesBtn.GameObject, LifeColumn.OnTapped);
 
-        var (play, _) = EconomyUi.Button(host, panel, "play", "Play a level (uses a life)", new Vector2(0, 360));
-        f.SetClickHandler(play, _ => f.PlayLevel());
+        var (play, _) = EconomyUi.Button(host, panel, "play", "Play a level and win", new Vector2(-150, 360), new Vector2(420, 116));
+        f.SetClickHandler(play, _ => f.PlayLevel(true));
+        var (lose, _) = EconomyUi.Button(host, panel, "lose", "Play and lose", new Vector2(250, 360), new Vector2(340, 116), "ButtonRed");
+        f.SetClickHandler(lose, _ => f.PlayLevel(false));
         var (lives, _) = EconomyUi.Button(host, panel, "lives", "Lives", new Vector2(0, 210), null, "ButtonBlue");
         f.SetClickHandler(lives, LifeColumn.OnTapped);
         var (shop, _) = EconomyUi.Button(host, panel, "shop", "Shop", new Vector2(0, 60), null, "ButtonYellow");
@@ -149,13 +151,20 @@ public sealed class EconomyDemoUIForm : BaseUIForm
         EconomyForms.Open<BeginnerPackUIForm>()?.Show();
     }
 
-    void PlayLevel()
+    /// <summary>A level start spends a life (or opens the lives form); the level then ends at once as asked.</summary>
+    void PlayLevel(bool win)
     {
         EconomyUi.PlayButton();
         var life = ServiceRegistry.Instance.Get<LifeServices>();
-        LevelSessionStats.CurrentLevel = ServiceRegistry.Instance.Get<AllLevelData>()?.CurrentMaxLevel ?? 1;
+        int level = ServiceRegistry.Instance.Get<AllLevelData>()?.CurrentMaxLevel ?? 1;
+        LevelSessionStats.CurrentLevel = level;
         if (life != null && !life.SpendLifeForLevel("LevelFrontUIForm"))
+        {
             EconomyForms.Open<MoreLivesUIForm>()?.Open(true);
+            return;
+        }
+        LevelSessionStats.IsInLevel = true;
+        MessageCenter.SendMessage(ProConst.MESSAGE_FINISH_ELIMINATE_GAME, new EliminateGameFinishData { Level = level, IsWin = win, UtterFailed = !win });
     }
 
     public override void Display()
