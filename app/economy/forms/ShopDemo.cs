@@ -118,9 +118,9 @@ public sealed class EconomyDemoUIForm : BaseUIForm
         f._next = EconomyUi.Text(host, panel, "next", "", 40, new Vector2(320, 540), new Vector2(200, 70));
         f.SetClickHandler(livesBtn.GameObject, LifeColumn.OnTapped);
 
-        var (play, _) = EconomyUi.Button(host, panel, "play", "Play a level and win", new Vector2(-150, 360), new Vector2(420, 116));
+        var (play, _) = EconomyUi.Button(host, panel, "play", "Play and win", new Vector2(-175, 360), new Vector2(340, 116));
         f.SetClickHandler(play, _ => f.PlayLevel(true));
-        var (lose, _) = EconomyUi.Button(host, panel, "lose", "Play and lose", new Vector2(250, 360), new Vector2(340, 116), "ButtonRed");
+        var (lose, _) = EconomyUi.Button(host, panel, "lose", "Play and lose", new Vector2(175, 360), new Vector2(340, 116), "ButtonRed");
         f.SetClickHandler(lose, _ => f.PlayLevel(false));
         var (lives, _) = EconomyUi.Button(host, panel, "lives", "Lives", new Vector2(0, 210), null, "ButtonBlue");
         f.SetClickHandler(lives, LifeColumn.OnTapped);
