@@ -17,8 +17,11 @@ public sealed class AccountManager
         if (Instance.CurrentUser != null) Log.Info("last login user " + Instance.CurrentUser.Userid);
     }
 
-    /// <summary>Registers the login channels; called by the first initialisation and by every restart.</summary>
-    public static void Init() { }
+    /// <summary>
+    /// Called by the first initialisation and by every restart to register the login channels;
+    /// there are none yet, so it only logs that once.
+    /// </summary>
+    public static void Init() => StandIn.Note("AccountManager.Init");
 
     /// <summary>User id of the first backend login on this installation; empty before it.</summary>
     public static string GetFirstLoginUserId() => PlayerDataStore.GetGlobalValue<string>(PlayerDataStore.KeyFirstLoginUserId) ?? "";
