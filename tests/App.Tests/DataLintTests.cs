@@ -80,7 +80,6 @@ public class DataLintTests
         "MainUIForm", "LogonUIForm",
         "LevelFrontUIForm", "LevelWinUIForm", "LevelResurreclUIForm", "LevelRestartUIForm", "LevelQuitUIForm", "LevelArrowUIForm",
         "LevelCoinWinUIForm", "LevelLoagingUIForm",
-        "ShopUIForm", "MoreLivesUIForm", "UnlimitedMoreLivesUIForm",
         "PrivacyPolicyUIForm", "GMUIForm", "RewardAnimationUIForm", "OccludeUIForm",
         "Guide1", "Guide2", "Guide3", "Guide4", "Guide5", "Guide6", "Guide7",
     };

@@ -60,6 +60,7 @@ public sealed class UiBridge : IUiBridge
         UIManager.InstantiateTemplate = Instantiate;
         UiTestForm.RegisterTemplates();
         ProfileForms.RegisterTemplates();
+        EconomyForms.RegisterTemplates();
     }
 
     static GameObject? Instantiate(string path)
