@@ -19,6 +19,12 @@ public sealed class Args
 
 public sealed class BadRequest(string message) : Exception(message);
 
+/// <summary>Values written one after another with no header (a launch section made of two values).</summary>
+public sealed class Seq(params object?[] items)
+{
+    public object?[] Items { get; } = items;
+}
+
 public static class Codec
 {
     public static byte[] Xor(byte[] data, byte key)
@@ -87,6 +93,9 @@ public static class Codec
             case bool b: w.Write(b); break;
             case int i: w.Write(i); break;
             case long l: w.Write(l); break;
+            case Seq seq:
+                foreach (var x in seq.Items) Write(ref w, x);
+                break;
             case IDictionary d:
                 w.WriteMapHeader(d.Count);
                 foreach (DictionaryEntry e in d) { Write(ref w, e.Key); Write(ref w, e.Value); }
