@@ -1,7 +1,0 @@
-namespace Match3.Tools.BackendDouble;
-
-public sealed partial class BackendDouble
-{
-    void RegisterGroups() { }
-    void RegisterBattle() { }
-}
