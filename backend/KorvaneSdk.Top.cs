@@ -18,7 +18,7 @@ public static partial class KorvaneSdk
     {
         if (Empty(userId)) return Refuse<Res_QueryTopItemDetailInfo>("### query top item detail userId could not to be null or empty string");
         if (queryTopItemParams == null)
-            return Task.FromException<Res_QueryTopItemDetailInfo?>(new ArgumentNullException(nameof(queryTopItemParams)));
+            return Send<Res_QueryTopItemDetailInfo>("v1/queryTopItemDetail", new Unwritable(new ArgumentNullException(nameof(queryTopItemParams))));
         return Send<Res_QueryTopItemDetailInfo>("v1/queryTopItemDetail", new Req_QueryTopItemDetailInfo
         {
             userId = userId, category = queryTopItemParams.category, index = queryTopItemParams.index, md5UserId = queryTopItemParams.md5UserId,

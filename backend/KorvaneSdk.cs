@@ -87,6 +87,12 @@ public static partial class KorvaneSdk
         return Task.FromResult<T?>(null);
     }
 
+    /// <summary>A request whose body cannot be written, so the operation fails only where writing would.</summary>
+    sealed class Unwritable(Exception error) : ICustomSerialize
+    {
+        public void Serialize(ref MessagePack.MessagePackWriter writer) => throw error;
+    }
+
     /// <summary>Not-initialised check, address, body, scrambled post. A body that cannot be written fails the task.</summary>
     static Task<TRes?> Send<TRes>(string path, ICustomSerialize request) where TRes : class, ICustomDeserialize, new()
     {

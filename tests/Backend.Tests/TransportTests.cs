@@ -137,6 +137,16 @@ public class TransportTests
     }
 
     [Fact]
+    public void Requests_in_flight_together_each_get_their_own_reply()
+    {
+        using var h = new Harness();
+        var users = Enumerable.Range(0, 6).Select(_ => h.NewUser()).ToList();
+        var tasks = users.Select(u => KorvaneSdk.QueryUserData(u)).ToList();
+        var all = h.Wait(Task.WhenAll(tasks));
+        Assert.Equal(users, all.Select(r => r!.serverUserInfo!.userId));
+    }
+
+    [Fact]
     public void Nothing_answers_on_a_closed_port_and_the_result_is_null()
     {
         using var h = new Harness(init: false);
