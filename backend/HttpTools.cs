@@ -3,6 +3,7 @@ using System.Net.Http.Headers;
 using System.Text;
 using System.Text.Encodings.Web;
 using System.Text.Json;
+using System.Web;
 using Match3.Engine;
 
 namespace Match3.Backend;
@@ -159,7 +160,7 @@ public static class HttpTools
     /// <summary>Posts the JSON request of the archive download; an error status is returned like a success.</summary>
     public static HttpResponseMessage Download_Archive(string url, IReadOnlyList<KeyValuePair<string, string?>> param, CancellationToken token)
     {
-        var body = FormatPostParameters(param);
+        var body = FormatPostParameters(param, Encoding.UTF8, "application/json");
         var content = new ByteArrayContent(body);
         content.Headers.ContentType = new MediaTypeHeaderValue("application/json");
         using var request = new HttpRequestMessage(HttpMethod.Post, url) { Content = content };
@@ -167,26 +168,149 @@ public static class HttpTools
     }
 
     /// <summary>
-    /// A JSON object of the pairs in order, written by a JSON writer so quotes and control characters are escaped.
-    /// The logged copy hides the user id.
+    /// The body text of a form or JSON post, encoded with <paramref name="dataEncoding"/>. JSON is written by a JSON
+    /// writer, so quotes and control characters are escaped; a value that begins with "{" is embedded as an object only
+    /// when it is valid JSON. Form keys and values are both URL-encoded. The logged copy hides the user id.
     /// </summary>
-    public static byte[] FormatPostParameters(IReadOnlyList<KeyValuePair<string, string?>> param)
+    public static byte[] FormatPostParameters(IEnumerable<KeyValuePair<string, string?>> parameters, Encoding dataEncoding, string? contentType)
     {
+        var pairs = parameters.ToList();
+        var text = FormatText(pairs, dataEncoding, contentType);
+        var shown = FormatText(pairs.Select(p => IsSecretKey(p.Key) ? new KeyValuePair<string, string?>(p.Key, KorvaneSdk.Mask(p.Value)) : p).ToList(), dataEncoding, contentType);
+        KorvaneSdk.Log("### sendContext:" + shown);
+        return dataEncoding.GetBytes(text);
+    }
+
+    static string FormatText(List<KeyValuePair<string, string?>> pairs, Encoding dataEncoding, string? contentType)
+    {
+        if (!string.Equals(contentType?.Trim(), "application/json", StringComparison.OrdinalIgnoreCase))
+            return string.Join("&", pairs.Select(p => WebUtility.UrlEncode(p.Key) + "=" + HttpUtility.UrlEncode(p.Value ?? "", dataEncoding)));
         var opts = new JsonWriterOptions { Encoder = JavaScriptEncoder.UnsafeRelaxedJsonEscaping };
         using var ms = new MemoryStream();
         using (var w = new Utf8JsonWriter(ms, opts))
         {
             w.WriteStartObject();
-            foreach (var (k, v) in param)
+            foreach (var (k, v) in pairs)
             {
                 if (v == null) throw new ArgumentNullException(k, $"{k} is required in the request");
-                w.WriteString(k, v);
+                if (v.StartsWith('{') && IsJsonObject(v)) { w.WritePropertyName(k); w.WriteRawValue(v); }
+                else w.WriteString(k, v);
             }
             w.WriteEndObject();
         }
-        var shown = string.Join(",", param.Select(p => "\"" + p.Key + "\":\"" + (p.Key == "userId" ? KorvaneSdk.Mask(p.Value) : p.Value) + "\""));
-        KorvaneSdk.Log("### sendContext:{" + shown + "}");
-        return ms.ToArray();
+        return Encoding.UTF8.GetString(ms.ToArray());
+    }
+
+    static bool IsSecretKey(string key) => key.Equals("userId", StringComparison.OrdinalIgnoreCase)
+        || key.Contains("token", StringComparison.OrdinalIgnoreCase) || key.Contains("code", StringComparison.OrdinalIgnoreCase);
+
+    static bool IsJsonObject(string text)
+    {
+        try
+        {
+            using var doc = JsonDocument.Parse(text);
+            return doc.RootElement.ValueKind == JsonValueKind.Object;
+        }
+        catch (JsonException) { return false; }
+    }
+
+    // ---- general-purpose helpers (blocking; no operation uses them) ----
+
+    /// <summary>The address with the pairs appended as URL-encoded key=value, after "?" or "&amp;".</summary>
+    public static string FormatGetParametersToUrl(string url, IEnumerable<KeyValuePair<string, string?>> parameters, Encoding paraEncoding)
+    {
+        var query = string.Join("&", parameters.Select(p => HttpUtility.UrlEncode(p.Key, paraEncoding) + "=" + HttpUtility.UrlEncode(p.Value ?? "", paraEncoding)));
+        return url + (url.Contains('?') ? "&" : "?") + query;
+    }
+
+    /// <summary>Only a certificate that passed the platform's own checks (chain, host name, validity) is accepted.</summary>
+    public static bool CheckValidationResult(System.Net.Security.SslPolicyErrors errors) => errors == System.Net.Security.SslPolicyErrors.None;
+
+    /// <summary>Applies headers by lower-cased key: connection (closes after the reply), content-type, transfer-encoding, else added as given.</summary>
+    public static void FormatRequestHeaders(IEnumerable<KeyValuePair<string, string>> headers, HttpRequestMessage request)
+    {
+        foreach (var (key, value) in headers)
+        {
+            CheckFormText(value, key, header: false);
+            switch (key.ToLowerInvariant())
+            {
+                case "connection": request.Headers.ConnectionClose = true; break;
+                case "content-type":
+                    if (request.Content != null) request.Content.Headers.ContentType = MediaTypeHeaderValue.Parse(value);
+                    break;
+                case "transfer-encoding": request.Headers.TransferEncoding.ParseAdd(value); break;
+                default: request.Headers.TryAddWithoutValidation(key, value); break;
+            }
+        }
+    }
+
+    /// <summary>A GET ("GET") with the parameters in the address, or a POST of the formatted parameters.</summary>
+    public static HttpRequestMessage CreateRequest(string getOrPost, string url, IEnumerable<KeyValuePair<string, string>>? headers,
+        IReadOnlyCollection<KeyValuePair<string, string?>>? parameters, Encoding? paraEncoding, string? contentType)
+    {
+        if (string.IsNullOrEmpty(url)) throw new ArgumentNullException(nameof(url));
+        if (parameters is { Count: > 0 } && paraEncoding == null) throw new ArgumentNullException("requestEncoding");
+        bool get = getOrPost == "GET";
+        var address = get && parameters is { Count: > 0 } ? FormatGetParametersToUrl(url, parameters, paraEncoding!) : url;
+        var request = new HttpRequestMessage(get ? HttpMethod.Get : HttpMethod.Post, address);
+        if (url.StartsWith("https", StringComparison.OrdinalIgnoreCase)) request.Version = HttpVersion.Version10;
+        request.Headers.ExpectContinue = false;
+        if (!get)
+        {
+            var body = parameters is { Count: > 0 } ? FormatPostParameters(parameters, paraEncoding!, contentType) : [];
+            request.Content = new ByteArrayContent(body);
+            request.Content.Headers.ContentType = MediaTypeHeaderValue.Parse(contentType ?? "application/x-www-form-urlencoded;charset=UTF-8");
+        }
+        if (headers != null) FormatRequestHeaders(headers, request);
+        return request;
+    }
+
+    /// <summary>Sends the request and returns the response, an error status included.</summary>
+    public static HttpResponseMessage HttpRequest(string getOrPost, string url, IEnumerable<KeyValuePair<string, string>>? headers,
+        IReadOnlyCollection<KeyValuePair<string, string?>>? parameters, Encoding? dataEncoding, string? contentType)
+    {
+        using var request = CreateRequest(getOrPost, url, headers, parameters, dataEncoding, contentType);
+        using var cts = new CancellationTokenSource(TimeSpan.FromSeconds(Math.Max(1, _timeoutSeconds)));
+        return client.Send(request, cts.Token);
+    }
+
+    /// <summary>The reply body of a JSON GET as text; failures go to the caller.</summary>
+    public static string HttpGet(string Url) => TextExchange(HttpMethod.Get, Url, null, throwOnFailure: true);
+
+    public static string ALHttpGet(string url, string postVars) => HttpGet(url + "?" + postVars);
+
+    /// <summary>A JSON POST of the text; on failure the error reply's body, or the failure's description.</summary>
+    public static string HttpPost(string Url, string postDataStr) => TextExchange(HttpMethod.Post, Url, postDataStr, throwOnFailure: false);
+
+    public static string ALHttpRequest(string url, string verb, string postDataStr) => TextExchange(new HttpMethod(verb), url, postDataStr, throwOnFailure: false);
+
+    static string TextExchange(HttpMethod method, string url, string? body, bool throwOnFailure)
+    {
+        using var request = new HttpRequestMessage(method, url);
+        request.Headers.Accept.ParseAdd("application/json; charset=UTF-8");
+        if (body != null)
+        {
+            request.Content = new ByteArrayContent(new UTF8Encoding(false).GetBytes(body));
+            request.Content.Headers.ContentType = MediaTypeHeaderValue.Parse("application/json; charset=UTF-8");
+        }
+        else if (method == HttpMethod.Get)
+        {
+            request.Content = new ByteArrayContent([]);
+            request.Content.Headers.ContentType = MediaTypeHeaderValue.Parse("application/json; charset=UTF-8");
+        }
+        try
+        {
+            using var cts = new CancellationTokenSource(body != null ? 600000 : Math.Max(1, _timeoutSeconds) * 1000);
+            using var response = client.Send(request, cts.Token);
+            using var reader = new StreamReader(response.Content.ReadAsStream(cts.Token), Encoding.UTF8);
+            var text = reader.ReadToEnd();
+            if (!response.IsSuccessStatusCode && throwOnFailure) throw new HttpRequestException($"status {(int)response.StatusCode}", null, response.StatusCode);
+            return text;
+        }
+        catch (Exception ex) when (!throwOnFailure)
+        {
+            return ex.ToString();
+        }
     }
 
     /// <summary>The archive form: the file part first, then userId, projectId and uploadCode, streamed with an exact length.</summary>
