@@ -28,6 +28,7 @@ public static partial class KorvaneSdk
         config = sdkConfig;
         sdkConfig.baseLabel = sdkConfig.getBaseData();
         sdkConfig.RefreshRequestUrl();
+        InitDataStructureReceiver();
         isInitialize = true;
         sdkConfig.PrintInfo();
     }

@@ -238,3 +238,17 @@ public class FacadeTests
         Assert.Empty(h.Server.Requests);
     }
 }
+
+public class SerializerTests
+{
+    [Fact]
+    public void After_init_the_serializer_writes_and_reads_through_the_records()
+    {
+        using var h = new Harness();
+        var bytes = MessagePack.MessagePackSerializer.Serialize(new Req_QueryUserData { userId = "u7" });
+        Assert.Equal("a27031a27537d200000002", Bytes.Show(bytes));
+        Assert.Equal(200, MessagePack.MessagePackSerializer.Deserialize<Res_OperationStatus>(Bytes.Hex("91 cc c8")).code);
+        Assert.Empty(MessagePack.MessagePackSerializer.Serialize(5));
+        Assert.Equal(0, MessagePack.MessagePackSerializer.Deserialize<int>(Bytes.Hex("05")));
+    }
+}
