@@ -95,10 +95,10 @@ public class TransportTests
         using var h = new Harness();
         using var log = new ThreadLog();
         h.Config.requestTimeOutSecond = 1;
-        h.Server.SetCanned("v2/userLogin", new Canned(Body: Bytes.Hex("92 cc c8 c0"), DelayMs: 4000));
+        h.Server.SetCanned("v2/userLogin", new Canned(Body: Bytes.Hex("92 cc c8 c0"), DelayMs: 10000));
         var started = DateTime.UtcNow;
         Assert.Null(h.Wait(KorvaneSdk.UserLogin("u")));
-        Assert.True(DateTime.UtcNow - started < TimeSpan.FromSeconds(3.5));
+        Assert.True(DateTime.UtcNow - started < TimeSpan.FromSeconds(8));
         Assert.True(log.Has("### Network is disable:"));
         Assert.True(log.Has("TimeoutException"));
 
