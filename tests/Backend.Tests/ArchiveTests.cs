@@ -137,6 +137,20 @@ public class ArchiveTests
     }
 
     [Fact]
+    public void Download_with_an_error_status_still_reads_its_code_header()
+    {
+        using var h = new Harness();
+        h.Server.SetCanned("v1/downloadArchive", new Canned(Status: 500, Scramble: false, Headers: new Dictionary<string, string> { ["code"] = "500" }));
+        var r = h.Wait(KorvaneSdk.DownloadArchive("u", h.Dir + "/", "x.zip"))!;
+        Assert.Equal(500, r.code);
+        Assert.Null(r.uploadCode);
+        Assert.False(File.Exists(Path.Combine(h.Dir, "x.zip")));
+
+        var read = Wire.Read<Res_DownloadArchive>(Bytes.Hex("92 cc c8 a1 6b"));
+        Assert.Equal((200, "k"), (read.code, read.uploadCode));
+    }
+
+    [Fact]
     public void Download_request_is_escaped_json_and_the_reply_needs_a_code_header()
     {
         using var h = new Harness();

@@ -6,7 +6,7 @@ using Microsoft.Data.Sqlite;
 namespace Match3.Tools.BackendDouble;
 
 /// <summary>A reply the tests force on one path: an HTTP status, a raw (unscrambled) body, a delay.</summary>
-public sealed record Canned(int Status = 200, byte[]? Body = null, int DelayMs = 0, bool Scramble = true);
+public sealed record Canned(int Status = 200, byte[]? Body = null, int DelayMs = 0, bool Scramble = true, IReadOnlyDictionary<string, string>? Headers = null);
 
 public sealed record RecordedRequest(string Path, string? ContentType, byte[] Raw, byte[] Body);
 
@@ -125,6 +125,7 @@ public sealed partial class BackendDouble : IDisposable
                     try { await Task.Delay(canned.DelayMs, _stop.Token).ConfigureAwait(false); } catch (OperationCanceledException) { }
                 }
                 ctx.Response.StatusCode = canned.Status;
+                foreach (var (k, v) in canned.Headers ?? new Dictionary<string, string>()) ctx.Response.Headers[k] = v;
                 var bytes = canned.Body ?? [];
                 await WriteBody(ctx, canned.Scramble ? Codec.Xor(bytes, ScrambleKey) : bytes).ConfigureAwait(false);
                 return;
