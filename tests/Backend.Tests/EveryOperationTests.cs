@@ -77,6 +77,18 @@ public class EveryOperationTests
         Assert.DoesNotContain(h.Server.Requests, r => r.Path.Length == 0);
     }
 
+    [Fact]
+    public async Task The_double_answers_400_to_an_unreadable_body_and_404_to_an_unknown_path()
+    {
+        using var h = new Harness();
+        using var http = new HttpClient();
+        var garbage = new ByteArrayContent(HttpTools.Encode([0xc1], SdkConfig.DefaultScrambleKey));
+        Assert.Equal(400, (int)(await http.PostAsync(h.Server.BaseUrl + "v2/userLogin", garbage)).StatusCode);
+        var shortBody = new ByteArrayContent(HttpTools.Encode([0xa1, 0x70], SdkConfig.DefaultScrambleKey));
+        Assert.Equal(400, (int)(await http.PostAsync(h.Server.BaseUrl + "v2/userLogin", shortBody)).StatusCode);
+        Assert.Equal(404, (int)(await http.PostAsync(h.Server.BaseUrl + "v9/nothing", new ByteArrayContent([]))).StatusCode);
+    }
+
     static async Task<object?> Box(Task task)
     {
         await task;
