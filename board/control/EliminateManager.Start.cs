@@ -128,6 +128,7 @@ internal partial class EliminateManager
     public virtual void EndLevel()
     {
         if (!isLevelRunning) return;
+        musicPlaying = false;
         Release();
         bonusFinished = lost = isBonusTime = bonusStepping = isLevelRunning = false;
         if (uiRoot != null) { uiRoot.SetActive(false); uiRoot.Destroy(); }
