@@ -12,6 +12,7 @@ internal partial class EliminateManager
     public virtual EliminateStartResult StartLevel(int level, int times, EliminateLevelDifficulty difficulty)
     {
         if (isLevelRunning) return EliminateStartResult.AREADY_SHOWING;
+        if (!tablesLoaded) LoadTables();
         if (level != this.level || times != this.times)
             LoadLevelData(level, strategyMode != EliminateStrategyType.None ? 1 : times);
         // The same level and times after a failed load still have no data.
