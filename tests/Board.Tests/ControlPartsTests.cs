@@ -288,9 +288,17 @@ public class ControlPartsTests : IDisposable
         m.PlayPraise();
         Assert.Equal("Combo5", cues[0]);
         Assert.Contains(cues[1], new[] { "PraiseGood", "PraiseSuper" });
+        // the cue player skips a cue asked again inside its interval unless told not to
+        int started = m.sound!.CuesStarted;
+        m.PlaySound("Bonus", default, true, 0);
+        m.PlaySound("Bonus", default, true, 0);
+        m.PlaySound("Bonus", default, false, 0);
+        Assert.Equal(started + 2, m.sound.CuesStarted);
+        Assert.True(m.sound.IsMusicPlaying);
         EliminateModuleFacade.Instance.EndLevel();
         m.SetSoundAndMusic(true, true);
         Assert.False(m.musicPlaying);
+        Assert.False(m.sound.IsMusicPlaying);
     }
 
     [Fact]
