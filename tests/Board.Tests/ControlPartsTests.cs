@@ -205,9 +205,7 @@ public class ControlPartsTests : IDisposable
     public void The_shipped_tables_give_extra_moves_and_difficulties()
     {
         var m = Manager();
-        Assert.False(m.tablesLoaded);
-        // the tables are read once the first preload stage reports done
-        _host.StepFrames(3);
+        // read once the first preload stage reports done: at once, as no preload list ships
         Assert.True(m.tablesLoaded);
         Assert.Equal(EliminateLevelDifficulty.SuperHard, m.GetLevelDifficultyByPlayerType(20, EliminatePlayerType.A));
         Assert.Equal(EliminateLevelDifficulty.Normal, m.GetLevelDifficultyByPlayerType(21, EliminatePlayerType.A));
