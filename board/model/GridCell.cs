@@ -65,6 +65,20 @@ internal sealed partial class GridCell : Component
             if (items[l] != null) yield return items[l]!;
     }
 
+    // Loops instead of iterators: these run for every cell on every scan of the board.
+    bool AnyItem(Func<EliminateItem, bool> test)
+    {
+        foreach (var i in items) if (i != null && test(i)) return true;
+        return false;
+    }
+
+    bool AnyUpper(Func<EliminateItem, bool> test)
+    {
+        for (int l = (int)EliminateItemLayer.Up1; l <= (int)EliminateItemLayer.Top; l++)
+            if (items[l] is { } i && test(i)) return true;
+        return false;
+    }
+
     // ---- building ----
     public void Init(IBoardPage? page, IEliminateGridData data)
     {
@@ -203,7 +217,7 @@ internal sealed partial class GridCell : Component
 
     // ---- derived flags ----
     public void RefreshState() { RefreshFrozenFall(); RefreshFallSource(); RefreshOpenLayers(); }
-    public void RefreshFrozenFall() => isFallFrozen = AllItems().Any(i => i.freezeFall);
+    public void RefreshFrozenFall() => isFallFrozen = AnyItem(i => i.freezeFall);
 
     public void RefreshFallSource()
     {
@@ -228,15 +242,15 @@ internal sealed partial class GridCell : Component
 
     // ---- questions about the place ----
     public bool CanMatch() =>
-        GetMiddleItem() is { enableMatch: true } m && !m.IsBusy() && !isMatchLocked && !UpperItems().Any(u => u.freezeMatch);
+        GetMiddleItem() is { enableMatch: true } m && !m.IsBusy() && !isMatchLocked && !AnyUpper(u => u.freezeMatch);
 
-    public bool IsMatchable() => GetMiddleItem() is { enableMatch: true } && !UpperItems().Any(u => u.freezeMatch);
+    public bool IsMatchable() => GetMiddleItem() is { enableMatch: true } && !AnyUpper(u => u.freezeMatch);
 
     public bool CanSwitch() =>
-        switchEnabled && !UpperItems().Any(u => u.freezeSwitch) && GetMiddleItem() is { enableSwitch: true } m && !m.IsBusy();
+        switchEnabled && !AnyUpper(u => u.freezeSwitch) && GetMiddleItem() is { enableSwitch: true } m && !m.IsBusy();
 
     public bool CanDoubleTap() =>
-        doubleTapEnabled && GetMiddleItem() is { enableDoubleTap: true } m && !m.IsBusy() && !UpperItems().Any(u => u.freezeDoubleTap);
+        doubleTapEnabled && GetMiddleItem() is { enableDoubleTap: true } m && !m.IsBusy() && !AnyUpper(u => u.freezeDoubleTap);
 
     public bool CanReceiveGeneratedItem() => HasNoCover() && (GetMiddleItem() is not { } m || m.enableGenerateItem);
 
@@ -255,15 +269,15 @@ internal sealed partial class GridCell : Component
         return false;
     }
 
-    public bool StopsLine() => AllItems().Any(i => i.StopsLine());
-    public bool HasGrass() => grassGrown || AllItems().Any(i => i.enableGrassSpread);
-    public bool FreezesGrass() => AllItems().Any(i => i.FreezesGrassSpread());
-    public bool HasVirus() => AllItems().Any(i => i.GetItemType() == EliminateItemType.Virus);
-    public bool HasPlasticine() => AllItems().Any(i => i.GetItemType() == EliminateItemType.Plasticine);
+    public bool StopsLine() => AnyItem(i => i.StopsLine());
+    public bool HasGrass() => grassGrown || AnyItem(i => i.enableGrassSpread);
+    public bool FreezesGrass() => AnyItem(i => i.FreezesGrassSpread());
+    public bool HasVirus() => AnyItem(i => i.GetItemType() == EliminateItemType.Virus);
+    public bool HasPlasticine() => AnyItem(i => i.GetItemType() == EliminateItemType.Plasticine);
     public bool HasLiveVirus() => AllItems().FirstOrDefault(i => i.GetItemType() == EliminateItemType.Virus) is { isDestroyed: false };
     public bool HasLivePlasticine() => AllItems().FirstOrDefault(i => i.GetItemType() == EliminateItemType.Plasticine) is { isDestroyed: false };
-    public bool CanVirusSpreadInto() => GetMiddleItem() != null && !isBusy && !AllItems().Any(i => i.freezeVirusSpread);
-    public bool CanPlasticineSpreadInto() => !AllItems().Any(i => i.freezePlasticineSpread);
+    public bool CanVirusSpreadInto() => GetMiddleItem() != null && !isBusy && !AnyItem(i => i.freezeVirusSpread);
+    public bool CanPlasticineSpreadInto() => !AnyItem(i => i.freezePlasticineSpread);
 
     public bool HasHittableUpperItem()
     {
@@ -296,7 +310,7 @@ internal sealed partial class GridCell : Component
     {
         var m = GetMiddleItem();
         if (m == null) return null;
-        if (UpperItems().Any(u => u.GetItemType() is EliminateItemType.CoverGrass or EliminateItemType.CoverGrass2
+        if (AnyUpper(u => u.GetItemType() is EliminateItemType.CoverGrass or EliminateItemType.CoverGrass2
                 or EliminateItemType.JigsawListener or EliminateItemType.CollectorPlaceHoder or EliminateItemType.Tile)) return null;
         return m.CanBeHit(EliminateItemType.Exchange) && m.GetItemType() == colour ? m : null;
     }
@@ -390,7 +404,7 @@ internal sealed partial class GridCell : Component
 
     public bool IsBusy() => isBusy;
     public int GetBusyCount() => busyCount;
-    public bool UpdateHasBusyItem() => hasBusyItem = AllItems().Any(i => i.IsBusy());
+    public bool UpdateHasBusyItem() => hasBusyItem = AnyItem(i => i.IsBusy());
     public void SetMatchLocked(bool flag) => isMatchLocked = flag;
     public bool IsMatchLocked() => isMatchLocked;
 
@@ -456,7 +470,7 @@ internal sealed partial class GridCell : Component
     // ---- presentation and input helpers ----
     public void PlayWave(Vector3 origin, float strength, float time)
     {
-        if (AllItems().Any(i => i.freezeWave)) return;
+        if (AnyItem(i => i.freezeWave)) return;
         var pos = GameObject.WorldPosition;
         pos.Z = 0;
         var delta = pos - origin;

@@ -31,6 +31,7 @@ public abstract class Component
     }
 
     public bool IsActiveAndEnabled => _gameObject != null && _enabled && !IsDestroyed && _gameObject.ActiveInHierarchy;
+    internal bool IsActiveAndEnabledCached => _gameObject != null && _enabled && !IsDestroyed && _gameObject.ActiveInHierarchyCached;
 
     internal void Attach(GameObject go) => _gameObject = go;
     internal bool IsAttached => _gameObject != null;

@@ -22,10 +22,15 @@ public sealed class GameHost
     public static bool HasCurrent => _current != null;
 
     readonly List<GameObject> _roots = new();
-    readonly List<Component> _pendingStart = new();
+    List<Component> _pendingStart = new();
     readonly List<GameObject> _pendingDestroy = new();
     readonly List<Component> _pendingComponentDestroy = new();
     readonly Dictionary<Type, object> _singletons = new();
+    // Start queue drained into the spare list, so a frame with starts allocates nothing.
+    List<Component> _startBatch = new();
+    // The components of the active tree in walk order, rebuilt only when the tree has changed since.
+    readonly List<Component> _frameComponents = new();
+    bool _treeChanged = true;
     bool _walking;
 
     public GameHost(IRandomSource? random = null)
@@ -37,6 +42,14 @@ public sealed class GameHost
     }
 
     public FrameClock Clock { get; } = new();
+
+    /// <summary>
+    /// Seconds since start-up on the platform's real-time clock, which keeps counting through
+    /// stalls and while the game is in the background. The platform back end plugs its clock in;
+    /// without one (headless runs, tests) it is the frame clock's unscaled time.
+    /// </summary>
+    public Func<double>? RealTimeSource { get; set; }
+    public double RealTimeSinceStartup => RealTimeSource?.Invoke() ?? Clock.UnscaledTime;
     public RoutineScheduler Routines { get; }
     public TweenManager Tweens { get; }
     AssetCatalog? _assets;
@@ -52,6 +65,11 @@ public sealed class GameHost
     public float FixedDelta => 1f / Math.Max(1, TargetFrameRate);
     public long FrameCount => Clock.FrameCount;
     public bool QuitRequested { get; private set; }
+    /// <summary>
+    /// A message the player must read after the game has quit (progress that could not be saved);
+    /// the window back end shows it before closing, a headless run logs it.
+    /// </summary>
+    public string? ExitNotice { get; set; }
     public bool IsPaused { get; private set; }
 
     /// <summary>Extra per-frame work in the late phase, after LateUpdate (tweens hook here).</summary>
@@ -61,8 +79,10 @@ public sealed class GameHost
 
     public IReadOnlyList<GameObject> Roots => _roots;
     internal List<GameObject> RootList => _roots;
-    internal void AddRoot(GameObject go) { if (!_roots.Contains(go)) _roots.Add(go); }
-    internal void RemoveRoot(GameObject go) => _roots.Remove(go);
+    internal void AddRoot(GameObject go) { if (!_roots.Contains(go)) _roots.Add(go); _treeChanged = true; }
+    internal void RemoveRoot(GameObject go) { _roots.Remove(go); _treeChanged = true; }
+    /// <summary>Objects, components, order or activity changed: the next frame walks the tree again.</summary>
+    internal void MarkTreeChanged() => _treeChanged = true;
 
     public GameObject CreateObject(string name, GameObject? parent = null) => new(this, name, parent);
 
@@ -110,8 +130,26 @@ public sealed class GameHost
     internal void SafeCall(Action a, Component c, string what)
     {
         try { a(); }
-        catch (Exception ex) { Log.Exception(ex, $"{c.GetType().Name}.{what} on {c.GameObject.FullPath}"); }
+        catch (Exception ex) { Fault(ex, c, what); }
     }
+
+    static void Fault(Exception ex, Component c, string what) =>
+        Log.Exception(ex, $"{c.GetType().Name}.{what} on {c.GameObject.FullPath}");
+
+    // The per-frame calls go without a delegate, so stepping a frame allocates nothing.
+    static void CallUpdate(Component c)
+    {
+        try { c.Update(); }
+        catch (Exception ex) { Fault(ex, c, "Update"); }
+    }
+
+    static void CallLateUpdate(Component c)
+    {
+        try { c.LateUpdate(); }
+        catch (Exception ex) { Fault(ex, c, "LateUpdate"); }
+    }
+
+    static bool Live(Component c) => c.State == ComponentState.Started && c.IsActiveAndEnabledCached;
 
     /// <summary>
     /// Steps one frame. Order: clock, input, main-thread queue, Start of new components, Update,
@@ -133,12 +171,13 @@ public sealed class GameHost
             Input?.Poll(this);
             Dispatcher.RunPending();
             RunStarts();
-            var snapshot = ActiveComponents();
-            foreach (var c in snapshot)
-                if (c.IsActiveAndEnabled && c.State == ComponentState.Started) SafeCall(c.Update, c, "Update");
+            // Objects made or changed from here on join the walk next frame (the list is only refilled then).
+            var snapshot = FrameComponents();
+            for (int i = 0; i < snapshot.Count; i++)
+                if (Live(snapshot[i])) CallUpdate(snapshot[i]);
             Routines.RunFrame();
-            foreach (var c in snapshot)
-                if (c.IsActiveAndEnabled && c.State == ComponentState.Started) SafeCall(c.LateUpdate, c, "LateUpdate");
+            for (int i = 0; i < snapshot.Count; i++)
+                if (Live(snapshot[i])) CallLateUpdate(snapshot[i]);
             try { Tweens.Step(); }
             catch (Exception ex) { Log.Exception(ex, "tween phase"); }
             try { AfterLateUpdate?.Invoke(this); }
@@ -171,29 +210,44 @@ public sealed class GameHost
     void RunStarts()
     {
         if (_pendingStart.Count == 0) return;
-        var starts = _pendingStart.ToArray();
-        _pendingStart.Clear();
-        foreach (var c in starts)
+        // Starts queued by a Start wait for the next frame, as before: swap the queue out first.
+        var starts = _pendingStart;
+        _pendingStart = _startBatch;
+        _startBatch = starts;
+        try
         {
-            if (c.IsDestroyed || c.State != ComponentState.Awake) continue;
-            if (!c.IsActiveAndEnabled) { _pendingStart.Add(c); continue; }
-            c.State = ComponentState.Started;
-            SafeCall(c.Start, c, "Start");
+            foreach (var c in starts)
+            {
+                if (c.IsDestroyed || c.State != ComponentState.Awake) continue;
+                if (!c.IsActiveAndEnabled) { _pendingStart.Add(c); continue; }
+                c.State = ComponentState.Started;
+                try { c.Start(); }
+                catch (Exception ex) { Fault(ex, c, "Start"); }
+            }
         }
+        finally { starts.Clear(); }
+    }
+
+    List<Component> FrameComponents()
+    {
+        if (!_treeChanged) return _frameComponents;
+        _treeChanged = false;
+        _frameComponents.Clear();
+        for (int i = 0; i < _roots.Count; i++) Collect(_roots[i], _frameComponents);
+        return _frameComponents;
     }
 
     List<Component> ActiveComponents()
     {
         var list = new List<Component>();
-        foreach (var root in _roots.ToArray()) Collect(root, list);
+        for (int i = 0; i < _roots.Count; i++) Collect(_roots[i], list);
         return list;
     }
 
     static void Collect(GameObject go, List<Component> list)
     {
         if (!go.ActiveInHierarchy) return;
-        list.AddRange(go.Components);
-        foreach (var c in go.Children) Collect(c, list);
+        go.CollectInto(list);
     }
 
     void FlushDestroys()

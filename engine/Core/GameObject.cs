@@ -52,6 +52,8 @@ public sealed class GameObject
     // ---- activity ----
     public bool ActiveSelf => _activeSelf;
     public bool ActiveInHierarchy => _activeSelf && !IsDestroyed && (_parent == null || _parent.ActiveInHierarchy);
+    /// <summary>The activity last propagated; equal to <see cref="ActiveInHierarchy"/> outside a propagation, without the climb.</summary>
+    internal bool ActiveInHierarchyCached => _lastActiveInHierarchy && !IsDestroyed;
 
     public void SetActive(bool value)
     {
@@ -66,6 +68,7 @@ public sealed class GameObject
         if (now != _lastActiveInHierarchy)
         {
             _lastActiveInHierarchy = now;
+            Host.MarkTreeChanged();
             foreach (var c in _components.ToArray()) RefreshComponent(c);
             if (!now) Host.Routines.StopObject(this);
         }
@@ -107,6 +110,7 @@ public sealed class GameObject
         _parent = parent;
         if (parent != null) parent._children.Add(this);
         else Host.AddRoot(this);
+        Host.MarkTreeChanged();
         if (keepWorldPosition) WorldPosition = world;
         PropagateActivity();
     }
@@ -116,6 +120,7 @@ public sealed class GameObject
         var list = _parent?._children ?? Host.RootList;
         list.Remove(this);
         list.Insert(Math.Clamp(index, 0, list.Count), this);
+        Host.MarkTreeChanged();
     }
     public void SetAsLastSibling() => SetSiblingIndex(int.MaxValue);
     public void SetAsFirstSibling() => SetSiblingIndex(0);
@@ -208,6 +213,7 @@ public sealed class GameObject
         if (component.IsAttached) throw new InvalidOperationException($"{component.GetType().Name} is already attached to {component.GameObject.FullPath}");
         component.Attach(this);
         _components.Add(component);
+        Host.MarkTreeChanged();
         RefreshComponent(component);
         return component;
     }
@@ -264,6 +270,7 @@ public sealed class GameObject
         Host.Routines.StopOwner(c);
         if (wasAwake) Host.SafeCall(c.OnDestroy, c, "OnDestroy");
         _components.Remove(c);
+        Host.MarkTreeChanged();
     }
 
     // ---- destruction ----
@@ -279,10 +286,22 @@ public sealed class GameObject
         foreach (var child in _children.ToArray()) child.DestroyNow();
         foreach (var c in _components.ToArray()) RemoveComponentNow(c);
         IsDestroyed = true;
+        Host.MarkTreeChanged();
         Host.Routines.StopObject(this);
         if (_parent != null) _parent._children.Remove(this);
         else Host.RemoveRoot(this);
         _parent = null;
+    }
+
+    /// <summary>Adds the components of this active object and of its active subtree, in walk order.</summary>
+    internal void CollectInto(List<Component> list)
+    {
+        list.AddRange(_components);
+        for (int i = 0; i < _children.Count; i++)
+        {
+            var child = _children[i];
+            if (child._activeSelf && !child.IsDestroyed) child.CollectInto(list);
+        }
     }
 
     public override string ToString() => $"GameObject({FullPath})";

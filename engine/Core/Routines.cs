@@ -93,6 +93,9 @@ public sealed class RoutineScheduler
 {
     readonly GameHost _host;
     readonly List<Routine> _routines = new();
+    // The frame's copy of the routine list, kept between frames so a frame of waiting routines allocates nothing.
+    readonly List<Routine> _frameBatch = new();
+    static readonly Predicate<Routine> NotRunning = r => !r.IsRunning;
     // Waits in seconds resume on the frame their sum reaches the target; the slack absorbs
     // float rounding so 6 frames of 1/60 s finish a 0.1 s wait.
     const double WaitSlack = 1e-5;
@@ -139,16 +142,23 @@ public sealed class RoutineScheduler
     internal void RunFrame()
     {
         long frame = _host.FrameCount;
-        foreach (var r in _routines.ToArray())
+        if (_routines.Count == 0) return;
+        _frameBatch.AddRange(_routines);
+        try
         {
-            if (!r.IsRunning || r.StartedFrame >= frame || r.LastStepFrame == frame) continue;
-            if (OwnerGone(r)) { r.Stop(); continue; }
-            if (WaitOver(r)) StepInFrame(r, frame);
+            for (int i = 0; i < _frameBatch.Count; i++)
+            {
+                var r = _frameBatch[i];
+                if (!r.IsRunning || r.StartedFrame >= frame || r.LastStepFrame == frame) continue;
+                if (OwnerGone(r)) { r.Stop(); continue; }
+                if (WaitOver(r)) StepInFrame(r, frame);
+            }
         }
-        _routines.RemoveAll(r => !r.IsRunning);
+        finally { _frameBatch.Clear(); }
+        _routines.RemoveAll(NotRunning);
     }
 
-    static bool OwnerGone(Routine r) => r.Owner != null && (r.Owner.IsDestroyed || !r.Owner.GameObject.ActiveInHierarchy);
+    static bool OwnerGone(Routine r) => r.Owner != null && (r.Owner.IsDestroyed || !r.Owner.GameObject.ActiveInHierarchyCached);
 
     void StepInFrame(Routine r, long frame)
     {

@@ -67,8 +67,43 @@ public static class PlatformRunner
             if (n == 0) Log.Info(FirstScreenLog);
         }
         if (o.Screenshot != null) Log.Warn($"no screenshot without a window: {o.Screenshot} not written");
-        host.Shutdown();
+        EndRun(host);
         return 0;
+    }
+
+    /// <summary>
+    /// Every way out of the loop (a frame count, the window closed, a failure) quits the game the
+    /// same way, so its quit handlers always run and its stores close, before the scene goes.
+    /// </summary>
+    static void EndRun(GameHost host, Action<string>? showNotice = null)
+    {
+        try { host.Quit(); }
+        catch (Exception ex) { Log.Exception(ex, "quit"); }
+        if (host.ExitNotice != null)
+        {
+            Log.Error("on quit: " + host.ExitNotice);
+            try { showNotice?.Invoke(host.ExitNotice); }
+            catch (Exception ex) { Log.Exception(ex, "quit notice"); }
+        }
+        host.Shutdown();
+    }
+
+    /// <summary>How long the window stays to show a message left at quit, unless the player closes it first.</summary>
+    public const float ExitNoticeSeconds = 8f;
+
+    /// <summary>
+    /// Keeps drawing the scene as it stands (the game puts its message on screen) until a key, a
+    /// click or the time. The close button cannot end it: it usually is what quit the game.
+    /// </summary>
+    static void ShowExitNotice(GameHost host)
+    {
+        var watch = System.Diagnostics.Stopwatch.StartNew();
+        while (watch.Elapsed.TotalSeconds < ExitNoticeSeconds)
+        {
+            host.Renderer?.Draw(host);
+            if (watch.Elapsed.TotalSeconds < 0.5) continue; // the click that closed the game is not an answer
+            if (Raylib.GetKeyPressed() != 0 || Raylib.IsMouseButtonPressed(MouseButton.Left)) break;
+        }
     }
 
     static int RunWindow(RunOptions o, Action<GameHost> setup, GameHost host)
@@ -96,6 +131,9 @@ public static class PlatformRunner
         AudioSystem.Of(host).Backend = audio;
         host.Input = new RaylibInput();
         host.Renderer = renderer;
+        // Frames are capped at 0.1 s for the game's motion; clocks and timers follow real time.
+        var realTime = System.Diagnostics.Stopwatch.StartNew();
+        host.RealTimeSource = () => realTime.Elapsed.TotalSeconds;
         int rc = 0;
         try
         {
@@ -116,7 +154,7 @@ public static class PlatformRunner
         catch (Exception ex) { Log.Exception(ex, "game loop"); rc = 1; }
         finally
         {
-            host.Shutdown();
+            EndRun(host, _ => ShowExitNotice(host));
             audio.Dispose();
             renderer.Dispose();
             fonts.Dispose();

@@ -136,7 +136,9 @@ public abstract class Tween
         if (len - p < Snap) p = len;
         if (p == _lastPos) return;
         long loopBefore = _lastPos < 0 ? 0 : CompletedLoops(_lastPos);
-        if (!Guard(() => ApplyAt(p), "value")) return;
+        // no closure here: this runs for every playing tween every frame
+        try { ApplyAt(p); }
+        catch (Exception ex) { Faulted(ex, "value"); return; }
         bool forward = p > _lastPos;
         _lastPos = p;
         Fire(UpdateHandler, "OnUpdate");
@@ -217,13 +219,14 @@ public abstract class Tween
     bool Guard(Action a, string what)
     {
         try { a(); return true; }
-        catch (Exception ex)
-        {
-            // A setter that throws would throw every frame: stop the tween after one report.
-            Log.Exception(ex, $"tween {what} of {Target ?? GetType().Name}");
-            KillSilently();
-            return false;
-        }
+        catch (Exception ex) { Faulted(ex, what); return false; }
+    }
+
+    // A setter that throws would throw every frame: stop the tween after one report.
+    void Faulted(Exception ex, string what)
+    {
+        Log.Exception(ex, $"tween {what} of {Target ?? GetType().Name}");
+        KillSilently();
     }
 
     void Fire(Action? handler, string what)

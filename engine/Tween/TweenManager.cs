@@ -13,6 +13,8 @@ public sealed class TweenManager
     readonly List<Tween> _active = new();
     bool _stepping;
     readonly List<Tween> _added = new();
+    // The phase's copy of the playing tweens, kept between frames so stepping allocates nothing.
+    readonly List<Tween> _stepBatch = new();
 
     internal TweenManager(GameHost host) { _host = host; }
 
@@ -205,6 +207,17 @@ public sealed class TweenManager
         return tween;
     }
 
+    void DropFinished()
+    {
+        int kept = 0;
+        for (int i = 0; i < _active.Count; i++)
+        {
+            var t = _active[i];
+            if (t.IsActive && t.Manager == this) _active[kept++] = t;
+        }
+        _active.RemoveRange(kept, _active.Count - kept);
+    }
+
     /// <summary>The tween phase of a frame.</summary>
     internal void Step()
     {
@@ -215,9 +228,10 @@ public sealed class TweenManager
         _stepping = true;
         try
         {
-            var list = _active.ToArray();
-            foreach (var t in list)
+            _stepBatch.AddRange(_active);
+            for (int i = 0; i < _stepBatch.Count; i++)
             {
+                var t = _stepBatch[i];
                 if (!t.IsActive || t.Manager != this) continue;
                 var clock = t.ResolveClock(_host.Clock);
                 float dt = t.Unscaled ? clock.UnscaledDeltaTime : clock.DeltaTime;
@@ -226,8 +240,9 @@ public sealed class TweenManager
         }
         finally
         {
+            _stepBatch.Clear();
             _stepping = false;
-            _active.RemoveAll(t => !t.IsActive || t.Manager != this);
+            DropFinished();
         }
     }
 }

@@ -1,0 +1,54 @@
+using System.Diagnostics.Tracing;
+
+namespace Match3.Benchmarks;
+
+/// <summary>Samples the runtime's allocation ticks (one per ~100 KB) by type name while frames are stepped.</summary>
+internal sealed class AllocationSampler : EventListener
+{
+    readonly Dictionary<string, int> _ticks = new();
+    bool _on;
+
+    protected override void OnEventSourceCreated(EventSource source)
+    {
+        if (source.Name == "Microsoft-Windows-DotNETRuntime")
+            EnableEvents(source, EventLevel.Verbose, (EventKeywords)0x1); // GC keyword: allocation ticks
+    }
+
+    protected override void OnEventWritten(EventWrittenEventArgs e)
+    {
+        if (!_on || e.EventName == null || !e.EventName.StartsWith("GCAllocationTick", StringComparison.Ordinal) || e.PayloadNames == null) return;
+        int i = e.PayloadNames.IndexOf("TypeName");
+        if (i < 0) return;
+        var name = e.Payload![i] as string ?? "?";
+        lock (_ticks) _ticks[name] = _ticks.GetValueOrDefault(name) + 1;
+    }
+
+    void Report(string what)
+    {
+        lock (_ticks)
+        {
+            Console.WriteLine($"{what}: {_ticks.Values.Sum()} ticks");
+            foreach (var (k, v) in _ticks.OrderByDescending(x => x.Value).Take(25)) Console.WriteLine($"  {v,6}  {k}");
+            _ticks.Clear();
+        }
+    }
+
+    public static void IdleAndBusy(int frames)
+    {
+        using var sampler = new AllocationSampler();
+        foreach (var kind in new[] { PageKind.Level12, PageKind.Full })
+        {
+            using var scene = kind == PageKind.Level12 ? BoardScene.Level(12) : BoardScene.Full(SeededPages.WithMoves(3, 6, 2));
+            scene.Settle();
+            scene.Host.StepFrames(120);
+            sampler._on = true;
+            scene.Host.StepFrames(frames);
+            sampler._on = false;
+            sampler.Report($"{kind} idle, {frames} frames");
+            sampler._on = true;
+            for (int n = 0; n < frames / 30; n++) { scene.ClearBlock(); scene.Host.StepFrames(30); }
+            sampler._on = false;
+            sampler.Report($"{kind} busy, {frames / 30 * 30} frames");
+        }
+    }
+}

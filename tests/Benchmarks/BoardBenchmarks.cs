@@ -1,0 +1,179 @@
+using BenchmarkDotNet.Attributes;
+using Match3.Board;
+using Match3.Engine;
+
+namespace Match3.Benchmarks;
+
+/// <summary>Which page a board benchmark runs on: shipped level 12, or a full 9 × 12 page of seeded colours.</summary>
+public enum PageKind { Level12, Full }
+
+/// <summary>One frame of a settled page: the engine's stepping plus the driver's settled scan.</summary>
+[MemoryDiagnoser]
+public class IdleFrame
+{
+    [Params(PageKind.Level12, PageKind.Full)] public PageKind Page;
+    BoardScene? _scene;
+
+    [GlobalSetup]
+    public void Setup()
+    {
+        // the full page keeps two moves, so the driver shows a hint instead of shuffling
+        _scene = Page == PageKind.Level12 ? BoardScene.Level(12) : BoardScene.Full(SeededPages.WithMoves(3, 6, 2));
+        if (!_scene.Settle()) throw new InvalidOperationException("page does not settle");
+        _scene.Host.StepFrames(120); // past the hint delay: the hint is showing
+    }
+
+    [Benchmark] public void Frame() => _scene!.Host.StepFrame();
+
+    [GlobalCleanup] public void Cleanup() => _scene?.Dispose();
+}
+
+/// <summary>
+/// Frames while pieces fall after a 3 × 3 block is cleared: each invocation clears the block and
+/// steps 30 frames; the figure is per frame. The spread of single frames is in "frames" mode.
+/// </summary>
+[MemoryDiagnoser]
+public class BusyFrame
+{
+    public const int Frames = 30;
+    [Params(PageKind.Level12, PageKind.Full)] public PageKind Page;
+    BoardScene? _scene;
+
+    [GlobalSetup]
+    public void Setup()
+    {
+        _scene = Page == PageKind.Level12 ? BoardScene.Level(12) : BoardScene.Full(SeededPages.NoLine(5, 5));
+        if (!_scene.Settle()) throw new InvalidOperationException("page does not settle");
+    }
+
+    [IterationSetup] public void Quiet() => _scene!.Settle();
+
+    [Benchmark(OperationsPerInvoke = Frames)]
+    public void Frame()
+    {
+        _scene!.ClearBlock();
+        _scene.Host.StepFrames(Frames);
+    }
+
+    [GlobalCleanup] public void Cleanup() => _scene?.Dispose();
+}
+
+/// <summary>
+/// One frame step of a cascade on a full page: a 3 × 3 block is cleared as a resolved match and the
+/// controller's frame loop runs the falls, refills and the matches they make (through the resolver)
+/// until the page is quiet again; the figure is per stepped frame.
+/// </summary>
+[MemoryDiagnoser]
+public class CascadeFrame
+{
+    public const int Frames = 60;
+    BoardScene? _scene;
+
+    [GlobalSetup]
+    public void Setup()
+    {
+        _scene = BoardScene.Full(SeededPages.NoLine(5, 4));
+        if (!_scene.Settle()) throw new InvalidOperationException("page does not settle");
+    }
+
+    [IterationSetup] public void Quiet() => _scene!.Settle();
+
+    [Benchmark(OperationsPerInvoke = Frames)]
+    public void Frame()
+    {
+        _scene!.ClearBlock();
+        _scene.Manager.RequestFullCheck();
+        _scene.Host.StepFrames(Frames);
+    }
+
+    [GlobalCleanup] public void Cleanup() => _scene?.Dispose();
+}
+
+/// <summary>The settled match scan and the hint search of a page with no line: 5 and 6 colours, none or two moves.</summary>
+[MemoryDiagnoser]
+public class Scans
+{
+    BoardScene? _level, _full5, _full6, _dead, _two;
+
+    [GlobalSetup]
+    public void Setup()
+    {
+        _level = BoardScene.Level(12);
+        if (!_level.Settle()) throw new InvalidOperationException("level 12 does not settle");
+        _full5 = BoardScene.Full(SeededPages.NoLine(1, 5), driver: false);
+        _full6 = BoardScene.Full(SeededPages.NoLine(2, 6), driver: false);
+        _dead = BoardScene.Full(SeededPages.WithMoves(4, 6, 0), driver: false);
+        _two = BoardScene.Full(SeededPages.WithMoves(3, 6, 2), driver: false);
+        foreach (var s in new[] { _full5, _full6, _dead, _two }) s.Host.StepFrame();
+        if (_level.Matcher.FindAllMatches(true).Count != 0 || _full5.Matcher.FindAllMatches(true).Count != 0 || _full6.Matcher.FindAllMatches(true).Count != 0)
+            throw new InvalidOperationException("seeded page has a match");
+        if (_dead.Matcher.FindHint() != null) throw new InvalidOperationException("dead page has a hint");
+        if (_two.Matcher.FindHint() == null) throw new InvalidOperationException("two-move page has no hint");
+    }
+
+    [Benchmark] public int SettledScanLevel12() => _level!.Matcher.FindAllMatches(true).Count;
+    [Benchmark] public int SettledScanFull5() => _full5!.Matcher.FindAllMatches(true).Count;
+    [Benchmark] public int SettledScanFull6() => _full6!.Matcher.FindAllMatches(true).Count;
+    [Benchmark] public bool HintLevel12() => _level!.Matcher.FindHint() != null;
+    [Benchmark] public bool HintFullNone() => _dead!.Matcher.FindHint() != null;
+    [Benchmark] public bool HintFullTwo() => _two!.Matcher.FindHint() != null;
+
+    [GlobalCleanup]
+    public void Cleanup()
+    {
+        foreach (var s in new[] { _level, _full5, _full6, _dead, _two }) s?.Dispose();
+    }
+}
+
+/// <summary>The first gravity pass after a 3 × 3 block of a settled page is cleared.</summary>
+[MemoryDiagnoser]
+public class GravityPass
+{
+    [Params(PageKind.Level12, PageKind.Full)] public PageKind Page;
+    BoardScene? _scene;
+
+    [IterationSetup]
+    public void Setup()
+    {
+        _scene?.Dispose();
+        _scene = Page == PageKind.Level12 ? BoardScene.Level(12, driver: false) : BoardScene.Full(SeededPages.NoLine(5, 5), driver: false);
+        _scene.Mover.RefillBoard();
+        _scene.Host.StepFrame();
+        _scene.ClearBlock();
+    }
+
+    [Benchmark] public void FirstPass() => _scene!.Mover.RefillBoard();
+
+    [GlobalCleanup] public void Cleanup() => _scene?.Dispose();
+}
+
+/// <summary>Reading a shipped level's text and building every page of its first sub-level.</summary>
+[MemoryDiagnoser]
+public class LevelBuild
+{
+    [Params(12, 0)] public int Level; // 0: the first shipped level with two pages
+    string _text = "";
+    GameHost? _host;
+
+    [GlobalSetup]
+    public void Setup() => _text = LevelFiles.Text(Level == 0 ? LevelFiles.FirstWithPages(2) : Level);
+
+    [IterationCleanup] public void Drop() { _host?.Shutdown(); _host = null; }
+
+    [Benchmark]
+    public int ReadAndBuild()
+    {
+        _host = new GameHost(new SeededRandom(1));
+        var manager = _host.CreateObject("eliminate").AddComponent<EliminateManager>();
+        manager.Initialize(null);
+        var data = EliminateLevelGroupData.ReadLevelGroup(_text)!.levels[0];
+        var pages = _host.CreateObject("pages", manager.GameObject);
+        for (int i = 0; i < data.pages.Length; i++)
+        {
+            var page = _host.CreateObject("page_" + i, pages).AddComponent<BoardPage>();
+            manager.currentPage = page;
+            page.BuildPage(data.pages[i], manager, i);
+        }
+        return data.pages.Length;
+    }
+}
