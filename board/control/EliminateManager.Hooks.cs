@@ -214,7 +214,10 @@ internal partial class EliminateManager
 
     // Reactions of special items; they arrive with the resolver's special-item routines.
     public virtual void ReactUFO(EliminateItem piece) { }
-    public virtual void ReactWaterBalloon(EliminateItem piece) { }
+    public virtual void ReactWaterBalloon(EliminateItem piece) => resolver?.ReactWaterBalloon(piece);
+
+    /// <summary>A strike on a whole cell (charge lightning): boosters in it fire, the rest take one hit.</summary>
+    public void StrikeCell(GridCell? cell, EliminateItemType source, int wave, bool growGrass) => resolver?.HitCell(cell, source, wave, growGrass);
     public virtual void ReactGrassPack(GridCell?[] cells, bool horizontal) { }
     public virtual void ReactMagicBottle(EliminateItem piece) { }
     public virtual void ReactFishBowl(EliminateItem piece, object? fish, bool fishMoving) { }

@@ -36,6 +36,7 @@ internal partial class EliminateManager
         matcher.SetTargetWeights(levelData.missleHitTypes, levelData.missleHitWeights, levelData.missleHitTargetWeights,
             levelData.rocketHitTypes, levelData.rocketHitWeights, levelData.rocketHitTargetWeights);
         resolver = ResolverFactory?.Invoke(this) ?? GameObject.AddComponent<EliminateResolver>().Init(this);
+        resolver.SetDyeRates(levelData);
         mover = Host.CreateObject(EliminateConstant.FUNCTION_MOVER, GameObject).AddComponent<EliminateMove>().Init(this);
         EnsureCamera();
         _builtOffsetY = GetBoardOffsetY();
