@@ -133,7 +133,7 @@ internal sealed class EliminateGamingUI : Component
     public bool GetTargetCurrentInfo(out GameObject[] icons, out int[] counts)
     {
         var open = slots.Where(s => s.remaining > 0).ToList();
-        icons = open.Select(s => s.icon ??= BuildTargetIcon(Host, s.type, _manager?.IsBabyTargetType(s.type) ?? false) ?? Host.CreateObject("icon_" + s.type)).ToArray();
+        icons = open.Select(s => s.icon ??= BuildTargetIcon(Host, s.type, _manager?.IsBabyTargetType(s.type) ?? false, GameObject)).ToArray();
         counts = open.Select(s => s.remaining).ToArray();
         return true;
     }
@@ -181,10 +181,10 @@ internal sealed class EliminateGamingUI : Component
         };
     }
 
-    /// <summary>A goal icon object for the type; null only without a host.</summary>
-    public static GameObject? BuildTargetIcon(GameHost host, EliminateItemType type, bool baby)
+    /// <summary>A goal icon for the type (its "show" child), kept inactive under the given parent.</summary>
+    public static GameObject BuildTargetIcon(GameHost host, EliminateItemType type, bool baby, GameObject? parent)
     {
-        var go = host.CreateObject(EliminateConstant.TargetPath(type, baby));
+        var go = host.CreateObject(EliminateConstant.TargetPath(type, baby), parent);
         var show = host.CreateObject("show", go);
         show.AddComponent<SpriteRenderer>().Sprite = EliminateConstant.GetItemAssetName(type, baby);
         go.SetActive(false);

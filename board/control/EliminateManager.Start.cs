@@ -85,6 +85,7 @@ internal partial class EliminateManager
             AttachFallChains(page);
         }
         currentPage = pages[0];
+        BuildBackground();
         if (data.preView && pages.Length > 1)
         {
             pageSwitchRoutine = StartRoutine(PagePreviewRoutine());
@@ -156,6 +157,7 @@ internal partial class EliminateManager
         mover = null;
         pageSwitchRoutine = null;
         pendingCollects = 0;
+        backgroundObject?.SetActive(false);
         if (baseCamera != null && _ownsCamera) baseCamera.GameObject.SetActive(false);
         if (effectsRoot != null) { effectsRoot.SetActive(false); effectsRoot.Destroy(); }
         if (pagesRoot != null) { pagesRoot.SetActive(false); pagesRoot.Destroy(); }
