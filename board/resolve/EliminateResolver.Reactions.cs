@@ -285,6 +285,7 @@ internal sealed partial class EliminateResolver
     void StartExchangeBall(EliminateReactInfo info, Action? onShotsLanded, Action? onDone)
     {
         if (!_plainColourBallLogged) { _plainColourBallLogged = true; Log.Info("colour balls take their colours at once, without their shots"); }
+        AutoPlayHooks.Active(Host)?.EffectPlayed?.Invoke("effect_exchange");
         var grid = manager?.GetCells();
         var ball = info.propItem;
         int wave = NextWaveId();
