@@ -6,7 +6,7 @@ using Match3.Engine;
 namespace Match3.Autoplay;
 
 /// <summary>Keys the tester answers in test mode.</summary>
-internal enum AIMatchingKey { S, C, Keypad0, Keypad1, Keypad2, Keypad3, Keypad4, Keypad5, Keypad6, Keypad7, Keypad8, Keypad9, KeypadEnter }
+public enum AIMatchingKey { S, C, Keypad0, Keypad1, Keypad2, Keypad3, Keypad4, Keypad5, Keypad6, Keypad7, Keypad8, Keypad9, KeypadEnter }
 
 /// <summary>
 /// The auto-play tester: a bot that plays the running level through the board's own touch input.
@@ -56,6 +56,7 @@ internal sealed class AIMatching : Component
     public int MovesPlayed { get; private set; }
 
     EliminateManager? _manager;
+    BoardTouchInput.SimulatedInput? _simulated;
     bool _runStartSeen;
 
     sealed class Slot { public AIMatching? instance; }
@@ -96,8 +97,8 @@ internal sealed class AIMatching : Component
     {
         var m = Manager;
         if (m == null) return;
-        if (m.touchInput is { } input && input.Simulated != (BoardTouchInput.SimulatedInput)GetSimulatedInput)
-            input.Simulated = GetSimulatedInput;
+        _simulated ??= GetSimulatedInput;
+        if (m.touchInput is { } input && input.Simulated != _simulated) input.Simulated = _simulated;
         if (isAutoMatching) CopyHud(m);
         // the level's opening show is over once its start delay has run out
         if (!m.isLevelRunning) { _runStartSeen = false; return; }
@@ -129,6 +130,18 @@ internal sealed class AIMatching : Component
             }
         }
         Now_TargetCount = sum;
+    }
+
+    /// <summary>The tester's state in one line, for a run that does not end.</summary>
+    public string Describe()
+    {
+        var m = Manager;
+        int cells = 0;
+        foreach (var c in snapshot.middleItem) if (c != null) cells++;
+        if (combinations.Count == 0) FindCandidates();
+        return $"moves left {Level_Step}, targets left {Now_TargetCount}, {cells} pieces seen, {combinations.Count} candidates, "
+            + $"idle {isBoardIdle}, settled {IsBoardSettled()}, gesture {isGesturing}, effect wait {isWaitingForEffect}, "
+            + $"level running {m?.isLevelRunning}, bonus {m?.isBonusTime}, lost {m?.lost}, page {m?.Page?.GameObject.Name}";
     }
 
     public int GetMovesUsed() => Level_StepMax - Level_Step;
@@ -188,6 +201,8 @@ internal sealed class AIMatching : Component
         isAutoMatching = true;
         Host.TargetFrameRate = Math.Max(Host.TargetFrameRate, 60);
         Level_StepMaxNoChange = Level_StepMax = Level_Step;
+        _refused.Clear();
+        _lastPlayed = null;
         FindLayerObjects();
         _playLoop = StartRoutine(PlayLoopRoutine());
     }
@@ -215,27 +230,19 @@ internal sealed class AIMatching : Component
         {
             if (!ReferenceEquals(_layersOf, Manager?.Page)) FindLayerObjects();
             TakeSnapshots();
-            FindCandidates();
+            // the candidates are read only when a move can be played, so they are listed only then
+            bool canPlay = isBoardIdle && !isGesturing && IsBoardSettled();
+            if (canPlay) FindCandidates();
+            else combinations.Clear();
             if (!isIdleCheckRunning) StartRoutine(IdleCheckRoutine());
-            if (isBoardIdle) PlayBest();
+            if (canPlay) PlayBest();
             yield return new WaitForSeconds(LoopInterval);
         }
         _playLoop = null;
     }
 
-    /// <summary>
-    /// The covering layers first, so the Middle records classify against this probe's covers and
-    /// cloths rather than the previous probe's.
-    /// </summary>
-    public void TakeSnapshots()
-    {
-        snapshot.FillLayer(snapshot.bottomItem, bottomPageObject, keepLast: true);
-        snapshot.FillLayer(snapshot.topItem, topPageObject, keepLast: false);
-        snapshot.FillLayer(snapshot.topItemTableCloth, tabletopPageObject, keepLast: false);
-        snapshot.FillLayer(snapshot.bottomGrassItem, grassPageObject, keepLast: false);
-        snapshot.FillLayer(snapshot.topJigsawItems, topJigsawObject, keepLast: false);
-        snapshot.FillMiddle(middlePageObject);
-    }
+    public void TakeSnapshots() =>
+        snapshot.Take(middlePageObject, bottomPageObject, topPageObject, tabletopPageObject, grassPageObject, topJigsawObject);
 
     public void FindCandidates() => combinations = AIMatchingSearch.FindCandidates(snapshot);
 
@@ -268,9 +275,29 @@ internal sealed class AIMatching : Component
     public void PlayBest()
     {
         if (combinations.Count == 0 || isGesturing || !IsBoardSettled() || !isBoardIdle) return;
-        var best = AIMatchingSearch.Best(combinations);
+        NoteRefusedMove();
+        var best = AIMatchingSearch.Best(combinations, _refused);
         if (best == null) return;
+        _lastPlayed = Key(best);
+        _stepsAtLastMove = Level_Step;
         Execute(best);
+    }
+
+    // A move the board would not take (a wall between the cells, a piece it does not swap) leaves the
+    // moves where they were; played again it would be refused again, for ever. Such moves are passed
+    // over until the board has changed.
+    readonly HashSet<(int, int, int, int)> _refused = new();
+    (int, int, int, int)? _lastPlayed;
+    int _stepsAtLastMove;
+
+    static (int, int, int, int) Key(AIMatchingMove m) => (m.first?.row ?? -1, m.first?.column ?? -1, m.second?.row ?? -1, m.second?.column ?? -1);
+
+    void NoteRefusedMove()
+    {
+        if (_lastPlayed is not { } last) return;
+        _lastPlayed = null;
+        if (Level_Step == _stepsAtLastMove) _refused.Add(last);
+        else _refused.Clear();
     }
 
     public void Execute(AIMatchingMove move)
@@ -448,6 +475,7 @@ internal sealed class AIMatching : Component
                 StopPlayLoop();
                 break;
             case AIMatchingKey.C:
+                if (combinations.Count == 0) FindCandidates();
                 foreach (var m in combinations)
                     Log.Info("操作=" + m.first?.itemType + "(" + m.first?.row + "," + m.first?.column + ")和" + m.second?.itemType + "(" + m.second?.row + ","
                         + m.second?.column + ")交换！分数=" + m.score.ToString(CultureInfo.InvariantCulture) + "合成类型=" + m.kind);

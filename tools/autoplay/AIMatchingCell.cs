@@ -150,11 +150,14 @@ internal sealed class AIMatchingCell
 
     bool Covered(AIMatchingLayerCell?[,] grid) => AIMatchingGrid.Inside(row, column) && grid[row, column] != null;
 
+    // the covering layers are filled before the Middle records are made, so this part is fixed per record
+    bool? _swappableHere;
+
     public bool IsSwappable()
     {
         if (!HasItem) return false;
-        if (Covered(_s.topItem) || Covered(_s.topItemTableCloth) || Covered(_s.topJigsawItems)) return false;
-        return SwappableType(itemType);
+        _swappableHere ??= !(Covered(_s.topItem) || Covered(_s.topItemTableCloth) || Covered(_s.topJigsawItems)) && SwappableType(itemType);
+        return _swappableHere.Value;
     }
 
     public bool IsSettled()
@@ -203,7 +206,7 @@ internal sealed class AIMatchingCell
         if (side)
         {
             int best = 0;
-            foreach (var (dr, dc) in new[] { (-1, 0), (0, 1), (0, -1) })
+            foreach (var (dr, dc) in SideCells)
                 if (BoosterWithItem(dr, dc) is { } b) best = Math.Max(best, GetUpDownWeight(b.GetBoosterKind()));
             return best;
         }
@@ -218,7 +221,7 @@ internal sealed class AIMatchingCell
         if (!enabled) return 0;
         int n = 0;
         if (HasItem) { if (HasBottomItem()) n++; if (HasTopItem()) n++; }
-        foreach (var (dr, dc) in new[] { (1, 0), (-1, 0), (0, 1), (0, -1) })
+        foreach (var (dr, dc) in Neighbours)
         {
             if (GetNeighbour(dr, dc) is not { HasItem: true } nb) continue;
             if (AIMatchingSnapshot.LayerAt(_s.topItemTableCloth, nb.row, nb.column) != null) continue;
@@ -245,7 +248,7 @@ internal sealed class AIMatchingCell
                 for (int r = 0; r < AIMatchingGrid.gridHeight; r++) list.Add(new Vector2(r, column));
                 break;
             case AIMatchingBoosterKind.MISSILE:
-                foreach (var (dr, dc) in new[] { (0, 0), (1, 0), (-1, 0), (0, 1), (0, -1) })
+                foreach (var (dr, dc) in PlusCells)
                     if (AIMatchingGrid.Inside(row + dr, column + dc)) list.Add(new Vector2(row + dr, column + dc));
                 break;
             case AIMatchingBoosterKind.BOMB:
@@ -266,4 +269,8 @@ internal sealed class AIMatchingCell
     }
 
     public static bool IsPresent(AIMatchingCell? cell) => cell != null;
+
+    static readonly (int, int)[] Neighbours = { (1, 0), (-1, 0), (0, 1), (0, -1) };
+    static readonly (int, int)[] SideCells = { (-1, 0), (0, 1), (0, -1) };
+    static readonly (int, int)[] PlusCells = { (0, 0), (1, 0), (-1, 0), (0, 1), (0, -1) };
 }

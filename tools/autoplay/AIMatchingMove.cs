@@ -230,7 +230,7 @@ internal sealed class AIMatchingMove
     {
         if (!IsBoosterMaking || newBoosterCell == null) return 0;
         int best = 0;
-        foreach (var (dr, dc, half) in new[] { (1, 0, false), (-1, 0, false), (-2, 0, true), (0, 1, false), (0, -1, false) })
+        foreach (var (dr, dc, half) in NextToNew)
         {
             if (newBoosterCell.GetNeighbour(dr, dc) is not { HasItem: true } nb) continue;
             int v = GetDropValue(nb.GetBoosterKind());
@@ -239,6 +239,8 @@ internal sealed class AIMatchingMove
         }
         return best;
     }
+
+    static readonly (int, int, bool)[] NextToNew = { (1, 0, false), (-1, 0, false), (-2, 0, true), (0, 1, false), (0, -1, false) };
 
     int ScoreFallingBooster()
     {

@@ -125,14 +125,15 @@ internal static class AIMatchingSearch
     {
         foreach (var g in Groups)
         {
-            if (!g.Same.All(o => x.MatchesNeighbour(o.Item1, o.Item2)) || !x.IsNeighbourSwappable(g.Free.Item1, g.Free.Item2)) continue;
-            var cells = g.Cells.Select(o => At(x, o)!).ToList();
+            if (!AllSame(x, g.Same) || !x.IsNeighbourSwappable(g.Free.Item1, g.Free.Item2)) continue;
+            var cells = new List<AIMatchingCell>(g.Cells.Length + 4);
+            foreach (var o in g.Cells) cells.Add(At(x, o)!);
             for (int i = 0; i < g.Rows.Length; i++)
             {
                 var row = g.Rows[i];
                 if (i > 0)
                 {
-                    if (!row.Extra.All(o => x.MatchesNeighbour(o.Item1, o.Item2))) continue;
+                    if (!AllSame(x, row.Extra)) continue;
                     foreach (var o in row.Extra) cells.Add(At(x, o)!);
                 }
                 found.Add(new AIMatchingMove(s, cells, row.Kind, At(x, row.From), At(x, row.To), AIMatchingAction.SWITCH,
@@ -164,9 +165,22 @@ internal static class AIMatchingSearch
             }
     }
 
+    static int MaxDrop(AIMatchingSnapshot s, AIMatchingCell x, (int, int)[] offsets)
+    {
+        int best = 0;
+        foreach (var o in offsets) if (At(x, o) is { } c) best = Math.Max(best, s.GetDropWeight(c.GetBoosterKind()));
+        return best;
+    }
+
+    static bool AllSame(AIMatchingCell x, (int, int)[] offsets)
+    {
+        foreach (var (dr, dc) in offsets) if (!x.MatchesNeighbour(dr, dc)) return false;
+        return true;
+    }
+
     static int DropBonus(AIMatchingSnapshot s, AIMatchingCell x, Bonus b) => b switch
     {
-        MaxOf m => s.GetMaxDropWeight(m.Cells.Select(o => At(x, o))),
+        MaxOf m => MaxDrop(s, x, m.Cells),
         Cascade c => s.GetDropWeight(PredictCascadeBooster(At(x, c.A), c.SideA, c.B is { } ob ? At(x, ob) : null, c.SideB)),
         _ => 0,
     };
@@ -197,10 +211,14 @@ internal static class AIMatchingSearch
     }
 
     /// <summary>The best candidate: highest score, the first found among equals.</summary>
-    public static AIMatchingMove? Best(List<AIMatchingMove> candidates)
+    public static AIMatchingMove? Best(List<AIMatchingMove> candidates, ISet<(int, int, int, int)>? skip = null)
     {
         AIMatchingMove? best = null;
-        foreach (var m in candidates) if (best == null || m.score > best.score) best = m;
+        foreach (var m in candidates)
+        {
+            if (skip is { Count: > 0 } && skip.Contains((m.first?.row ?? -1, m.first?.column ?? -1, m.second?.row ?? -1, m.second?.column ?? -1))) continue;
+            if (best == null || m.score > best.score) best = m;
+        }
         return best;
     }
 }

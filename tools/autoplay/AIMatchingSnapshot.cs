@@ -37,6 +37,20 @@ internal sealed class AIMatchingSnapshot
 
     // ---- taking the snapshot ----
 
+    /// <summary>
+    /// The covering layers first, so the Middle records classify against this probe's covers and
+    /// cloths rather than the previous probe's. A layer whose container is missing stays empty.
+    /// </summary>
+    internal void Take(GameObject? middle, GameObject? bottom, GameObject? top, GameObject? cloth, GameObject? grass, GameObject? jigsaw)
+    {
+        FillLayer(bottomItem, bottom, keepLast: true);
+        FillLayer(topItem, top, keepLast: false);
+        FillLayer(topItemTableCloth, cloth, keepLast: false);
+        FillLayer(bottomGrassItem, grass, keepLast: false);
+        FillLayer(topJigsawItems, jigsaw, keepLast: false);
+        FillMiddle(middle);
+    }
+
     /// <summary>Empties a grid and fills it from a layer container's per-cell nodes.</summary>
     internal void FillLayer(AIMatchingLayerCell?[,] grid, GameObject? container, bool keepLast)
     {
@@ -58,6 +72,8 @@ internal sealed class AIMatchingSnapshot
     internal void FillMiddle(GameObject? container)
     {
         Array.Clear(middleItem);
+        _collectorColour.Clear();
+        _missileOnBoard = null;
         if (container == null || container.IsDestroyed) return;
         foreach (var node in container.Children)
         {
@@ -178,7 +194,9 @@ internal sealed class AIMatchingSnapshot
         return (int)(weights.Over_Step_Rate * weights.Obstaic_base - 10);
     }
 
-    public bool HasMissileOnBoard()
+    public bool HasMissileOnBoard() => _missileOnBoard ??= FindMissile();
+
+    bool FindMissile()
     {
         foreach (var m in middleItem) if (m is { HasItem: true, itemType: T.Missle }) return true;
         return false;
@@ -204,7 +222,17 @@ internal sealed class AIMatchingSnapshot
 
     static T[] Range(T from, T to) => Enumerable.Range((int)from, to - from + 1).Select(i => (T)i).ToArray();
 
+    // asked for every candidate; the answer holds for the whole snapshot
+    readonly Dictionary<T, bool> _collectorColour = new();
+    bool? _missileOnBoard;
+
     public bool IsCollectorColour(T type)
+    {
+        if (_collectorColour.TryGetValue(type, out var known)) return known;
+        return _collectorColour[type] = FindCollectorColour(type);
+    }
+
+    bool FindCollectorColour(T type)
     {
         if (type is >= T.Match1 and <= T.Match5)
         {

@@ -1,21 +1,21 @@
 namespace Match3.Autoplay;
 
-internal enum AIMatchingCellKind { NONE = 0, NORMAL = 1, BOOSTER = 2, OBSTAIC = 3 }
+public enum AIMatchingCellKind { NONE = 0, NORMAL = 1, BOOSTER = 2, OBSTAIC = 3 }
 
-internal enum AIMatchingCellState { NONE = 0, MATCH = 1, OUTSIDE = 2, BOOSTER = 3, DROPBOTTOM = 4 }
+public enum AIMatchingCellState { NONE = 0, MATCH = 1, OUTSIDE = 2, BOOSTER = 3, DROPBOTTOM = 4 }
 
-internal enum AIMatchingBoosterKind { NONE = 0, HORIZONTAL = 1, VERTICAL = 2, COLOR = 3, MISSILE = 4, BOMB = 5 }
+public enum AIMatchingBoosterKind { NONE = 0, HORIZONTAL = 1, VERTICAL = 2, COLOR = 3, MISSILE = 4, BOMB = 5 }
 
-internal enum AIMatchingMoveKind
+public enum AIMatchingMoveKind
 {
     NONE = 0, MATCH = 1, HORIZONTAL = 2, VERTICAL = 3, COLOR = 4, MISSILE = 5, BOMB = 6,
     BOOSTERANDBOOSTER = 7, CLICKBOOSTER = 8, BOOSTERANDNORMAL = 9,
 }
 
-internal enum AIMatchingAction { SWITCH = 0, CLICK = 1 }
+public enum AIMatchingAction { SWITCH = 0, CLICK = 1 }
 
 /// <summary>Which side of a cell a cascade is predicted on.</summary>
-internal enum AIMatchingSide { LEFT, RIGHT, DOWN, LRGTANDRIGHT }
+public enum AIMatchingSide { LEFT, RIGHT, DOWN, LRGTANDRIGHT }
 
 /// <summary>The tester's scoring weights; a designer tunes them here.</summary>
 internal sealed class AIMatchingWeights
