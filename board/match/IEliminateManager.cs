@@ -79,6 +79,8 @@ internal interface IEliminateManager
     void SetColourReserved(EliminateItemType colour, bool reserved) { }
     /// <summary>The best cell for a missile-like flight of the source type; null without a matcher.</summary>
     GridCell? PickMissileTarget(EliminateItemType source, out int weight, bool noGrass) { weight = -100000; return null; }
+    /// <summary>The present score of one cell as a target of the flying type; without a score the target keeps its worth.</summary>
+    int EvaluateTargetScore(GridCell cell, bool noGrass, EliminateItemType flyingType) => int.MaxValue;
     bool HasCoinTarget() => false;
     /// <summary>Bonus time has been ended or skipped (boosters still waiting then fire no more).</summary>
     bool IsBonusTimeOver() => false;
@@ -106,6 +108,7 @@ internal enum ScreenShakeType
     BombLineReaction,
     TrippleMissle,
     CollectorCollect,
+    MissileReaction,
     HorizonReaction,
     VerticalReaction,
     BombReaction,

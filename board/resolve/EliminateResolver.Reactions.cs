@@ -211,7 +211,7 @@ internal sealed partial class EliminateResolver
         booster.MarkReacting();
         switch (type)
         {
-            case EliminateItemType.Missle: LaunchMissileFrom(cell, EliminateReactType.missle, false, null); break;
+            case EliminateItemType.Missle: LaunchMissile(cell, EliminateReactType.missle, false, null); break;
             case EliminateItemType.Vertical: BlastVerticalLine(cell.hIndex, cell.wIndex, true, false, null); break;
             case EliminateItemType.Horizon: BlastHorizontalLine(cell.hIndex, cell.wIndex, true, false, null); break;
             case EliminateItemType.Bomb: BlastBomb(cell.hIndex, cell.wIndex, position.X, position.Y, true, false, NextWaveId(), null); break;
@@ -229,56 +229,15 @@ internal sealed partial class EliminateResolver
         if (booster.DestroyOutright(-1, -1)) ReleaseBonusCoins(coins, position);
     }
 
-    // ---------------------------------------------------------------- missiles and colour balls, plain for now
+    // ---------------------------------------------------------------- colour balls, plain for now
 
-    bool _plainMissileLogged, _plainColourBallLogged;
+    bool _plainColourBallLogged;
 
-    /// <summary>A missile hits its plus-shaped reach at once and lands on its chosen cell straight away.</summary>
+    /// <summary>A missile fires itself: its own hit, then the launch from its cell.</summary>
     public void ReactMissile(EliminateReactInfo info, bool fromColourBall, Action? onDone)
     {
         if (!SelfHit(info.propItem, 1, out var cell) || cell == null) { onDone?.Invoke(); return; }
-        LaunchMissileFrom(cell, info.reactType, fromColourBall, onDone);
-    }
-
-    public void ReactMissileCombo(EliminateReactInfo info, Action? onDone)
-    {
-        if (!SelfHit(info.propItem, 1, out var cell) || cell == null) { onDone?.Invoke(); return; }
-        var join = new ComboJoinCounter { onDone = onDone, parts = 3 };
-        for (int i = 0; i < 3; i++) LaunchMissileFrom(cell, EliminateReactType.missle, false, join.OnPartDone);
-    }
-
-    void LaunchMissileFrom(GridCell cell, EliminateReactType kind, bool fromColourBall, Action? onDone)
-    {
-        if (!_plainMissileLogged) { _plainMissileLogged = true; Log.Info("missiles land at once, without their flight"); }
-        int wave = NextWaveId();
-        var grid = manager!.GetCells();
-        manager.PlaySound(kind == EliminateReactType.missle || kind == EliminateReactType.trippleMissle ? "Missle" : "MissileProp", PositionOf(cell), true, 0);
-        for (int i = 0; i < missileReachOffsets.GetLength(0); i++)
-        {
-            if (missileReachOffsets[i, 0] == 0 && missileReachOffsets[i, 1] == 0) continue;
-            if (GridCell.CellAt(grid, cell.hIndex + missileReachOffsets[i, 0], cell.wIndex + missileReachOffsets[i, 1]) is { } near)
-                HitCell(near, EliminateItemType.Missle, wave, false);
-        }
-        var flying = kind switch
-        {
-            EliminateReactType.horizonMissle => EliminateItemType.Horizon,
-            EliminateReactType.verticalMissle => EliminateItemType.Vertical,
-            EliminateReactType.bombMissle => EliminateItemType.Bomb,
-            _ => EliminateItemType.Missle,
-        };
-        var target = manager.PickMissileTarget(flying, out _, true);
-        if (target == null) { onDone?.Invoke(); return; }
-        switch (flying)
-        {
-            case EliminateItemType.Horizon: BlastHorizontalLine(target.hIndex, target.wIndex, true, false, onDone); return;
-            case EliminateItemType.Vertical: BlastVerticalLine(target.hIndex, target.wIndex, true, false, onDone); return;
-            case EliminateItemType.Bomb:
-                var p = PositionOf(target);
-                BlastBomb(target.hIndex, target.wIndex, p.X, p.Y, !fromColourBall, false, -1, onDone);
-                return;
-        }
-        HitCell(target, EliminateItemType.Missle, NextWaveId(), false);
-        onDone?.Invoke();
+        LaunchMissile(cell, info.reactType, fromColourBall, onDone);
     }
 
     /// <summary>The colour ball takes every piece of its colours in one wave and goes itself; the colours are freed after.</summary>

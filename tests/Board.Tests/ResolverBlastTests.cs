@@ -290,7 +290,9 @@ public class ResolverHitCellTests
         var second = b.Piece(0, 1)!;
         r.HitCell(b.Cell(0, 0), EliminateItemType.Bomb, r.NextWaveId(), false);
         Assert.True(first.isDestroyed);
+        // the plus is hit 0.15 s after the launch
+        b.Host.StepFrames(60);
         Assert.True(second.isDestroyed);
-        Assert.Equal(2, b.Manager.Sounds.Count(c => c == "Missle"));
+        Assert.Equal(2, b.Manager.Effects.Count(e => e.Name == "ef_missle"));
     }
 }
