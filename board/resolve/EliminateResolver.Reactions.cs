@@ -137,7 +137,8 @@ internal sealed partial class EliminateResolver
                 join.parts = 6;
                 bool sameRow = mix?.GetCell() is { } mc && mc.hIndex == row;
                 prop.EndReacting();
-                if (HitItemInWave(prop, NextWaveId(), true, 0.1f)) ReleaseBonusCoins(1, prop.Position);
+                var propPosition = prop.Position;
+                if (HitItemInWave(prop, NextWaveId(), true, 0.1f)) ReleaseBonusCoins(1, propPosition);
                 manager.ShakeScreen(ScreenShakeType.BombLineReaction, false, true);
                 manager.PlaySound("LineBomb", CellPosition(row, column), true, 0);
                 // the frame this step runs in already counts towards the wait
