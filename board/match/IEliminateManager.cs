@@ -88,6 +88,10 @@ internal interface IEliminateManager
     /// <summary>The notice the resolver's reactions report to when they are over.</summary>
     void OnReactionFinished() { }
     void PlayBearMegaReaction() { }
+    /// <summary>Lets the next settled frame look for a shuffle again.</summary>
+    void RequestShuffleCheck() { }
+    /// <summary>One more colour-ball shot for the level statistics.</summary>
+    void AddExchangeChargeCount(int n) { }
     /// <summary>World position of the moves counter.</summary>
     Vector3 GetMovesShowPosition();
     /// <summary>Adds moves to the counter; false for 0 moves or without a display.</summary>
@@ -109,6 +113,9 @@ internal enum ScreenShakeType
     TrippleMissle,
     CollectorCollect,
     MissileReaction,
+    ExchangeReaction,
+    ExchangeHit,
+    BombExchangeReaction,
     HorizonReaction,
     VerticalReaction,
     BombReaction,

@@ -230,9 +230,9 @@ internal sealed partial class EliminateResolver
         if (booster.DestroyOutright(-1, -1)) ReleaseBonusCoins(coins, position);
     }
 
-    // ---------------------------------------------------------------- colour balls, plain for now
+    // ---------------------------------------------------------------- missiles, and two colour balls in a plain form
 
-    bool _plainColourBallLogged;
+    bool _plainRuinLogged;
 
     /// <summary>A missile fires itself: its own hit, then the launch from its cell.</summary>
     public void ReactMissile(EliminateReactInfo info, bool fromColourBall, Action? onDone)
@@ -241,40 +241,10 @@ internal sealed partial class EliminateResolver
         LaunchMissile(cell, info.reactType, fromColourBall, onDone);
     }
 
-    /// <summary>The colour ball takes every piece of its colours in one wave and goes itself; the colours are freed after.</summary>
-    void StartExchangeBall(EliminateReactInfo info, Action? onShotsLanded, Action? onDone)
-    {
-        if (!_plainColourBallLogged) { _plainColourBallLogged = true; Log.Info("colour balls take their colours at once, without their shots"); }
-        var grid = manager?.GetCells();
-        var ball = info.propItem;
-        int wave = NextWaveId();
-        var flights = new List<TargetFlyRecord>();
-        var boosters = new List<EliminateReactInfo>();
-        if (grid != null)
-            foreach (var colour in info.exchangeTypes)
-            {
-                if (colour == EliminateItemType.None) continue;
-                foreach (var c in grid)
-                {
-                    if (c?.GetExchangeTarget(colour) is not { } piece || piece == ball) continue;
-                    piece.releasePopSuppressed = true;
-                    if (!BlastHitItem(piece, EliminateItemType.Exchange, -1, flights, wave, true)) piece.releasePopSuppressed = false;
-                }
-            }
-        if (flights.Count > 0) FlyTargetsToPanel(flights, false);
-        onShotsLanded?.Invoke();
-        if (ball != null && !ball.isDestroyed)
-        {
-            ball.EndReacting();
-            HitItemInWave(ball, NextWaveId(), true, 0.1f);
-        }
-        ReserveColours(info, false);
-        onDone?.Invoke();
-    }
-
     /// <summary>Two colour balls: every cell of the board takes a hit.</summary>
     void RuinBoard(EliminateReactInfo info, Action? onDone)
     {
+        if (!_plainRuinLogged) { _plainRuinLogged = true; Log.Info("two colour balls hit the whole board at once, without their sweep"); }
         var grid = manager?.GetCells();
         int wave = NextWaveId();
         if (info.propItem is { } ball) { ball.EndReacting(); HitItemInWave(ball, NextWaveId(), true, 0.1f); }
