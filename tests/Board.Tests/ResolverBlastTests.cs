@@ -8,16 +8,7 @@ public class ResolverBlastTests
 {
     const float Frame = 0.01f;
 
-    static (MatchBoard b, EliminateResolver r) Board(params string[] rows)
-    {
-        var b = new MatchBoard(rows);
-        b.Manager.Matcher = b.Matcher;
-        b.Manager.Mover = b.Mover;
-        b.Manager.ItemFactory = (_, type) => b.NewItem(type).GameObject;
-        var r = b.Root.AddComponent<EliminateResolver>().Init(b.Manager);
-        b.Host.StepFrame(Frame);
-        return (b, r);
-    }
+    static (MatchBoard b, EliminateResolver r) Board(params string[] rows) => ResolverBoards.Make(Frame, rows);
 
     /// <summary>Seconds after the call at which each listed cell's piece was destroyed (-1 = never), stepping 10 ms frames.</summary>
     static float[] HitTimes(MatchBoard b, (int r, int c)[] cells, Action fire, float seconds = 2f)

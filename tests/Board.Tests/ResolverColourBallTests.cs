@@ -6,16 +6,7 @@ namespace Match3.Board.Tests;
 
 public class ResolverColourBallTests
 {
-    static (MatchBoard b, EliminateResolver r) Board(params string[] rows)
-    {
-        var b = new MatchBoard(rows);
-        b.Manager.Matcher = b.Matcher;
-        b.Manager.Mover = b.Mover;
-        b.Manager.ItemFactory = (_, type) => b.NewItem(type).GameObject;
-        var r = b.Root.AddComponent<EliminateResolver>().Init(b.Manager);
-        b.Host.StepFrame();
-        return (b, r);
-    }
+    static (MatchBoard b, EliminateResolver r) Board(params string[] rows) => ResolverBoards.Make(1f / 60f, rows);
 
     static EliminateReactInfo Ball(MatchBoard b, EliminateReactType kind, EliminateItemType first, EliminateItemType second = EliminateItemType.None) => new()
     {

@@ -6,16 +6,7 @@ namespace Match3.Board.Tests;
 
 public class ResolverMissileTests
 {
-    static (MatchBoard b, EliminateResolver r) Board(params string[] rows)
-    {
-        var b = new MatchBoard(rows);
-        b.Manager.Matcher = b.Matcher;
-        b.Manager.Mover = b.Mover;
-        b.Manager.ItemFactory = (_, type) => b.NewItem(type).GameObject;
-        var r = b.Root.AddComponent<EliminateResolver>().Init(b.Manager);
-        b.Host.StepFrame();
-        return (b, r);
-    }
+    static (MatchBoard b, EliminateResolver r) Board(params string[] rows) => ResolverBoards.Make(1f / 60f, rows);
 
     [Fact]
     public void A_missile_flies_to_its_target_holding_it_busy_and_hits_it_on_arrival()
