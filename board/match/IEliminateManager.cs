@@ -116,6 +116,7 @@ internal enum ScreenShakeType
     ExchangeReaction,
     ExchangeHit,
     BombExchangeReaction,
+    TwoExchangeReaction,
     HorizonReaction,
     VerticalReaction,
     BombReaction,

@@ -4,7 +4,7 @@ using Match3.Engine;
 namespace Match3.Board;
 
 // Booster reaction dispatch: one reaction or a batch, their waits, the combinations made of several
-// single effects, and completion. Missiles and colour balls still fire in a plain form.
+// single effects, and completion.
 internal sealed partial class EliminateResolver
 {
     /// <summary>Counts finished parts of a combination; done runs once all parts have reported.</summary>
@@ -154,7 +154,7 @@ internal sealed partial class EliminateResolver
             }
             case EliminateReactType.exchangeBall: StartExchangeBall(info, null, join.OnPartDone); break;
             case EliminateReactType.ruinBall:
-                RuinBoard(info, join.OnPartDone);
+                StartRoutine(CreateTwoExchangeRoutine(info, RuinChargeSeconds, join.OnPartDone));
                 manager.PlayBearMegaReaction();
                 break;
             case EliminateReactType.missleBall or EliminateReactType.lineBall or EliminateReactType.bombBall:
@@ -230,27 +230,12 @@ internal sealed partial class EliminateResolver
         if (booster.DestroyOutright(-1, -1)) ReleaseBonusCoins(coins, position);
     }
 
-    // ---------------------------------------------------------------- missiles, and two colour balls in a plain form
-
-    bool _plainRuinLogged;
+    // ---------------------------------------------------------------- missiles
 
     /// <summary>A missile fires itself: its own hit, then the launch from its cell.</summary>
     public void ReactMissile(EliminateReactInfo info, bool fromColourBall, Action? onDone)
     {
         if (!SelfHit(info.propItem, 1, out var cell) || cell == null) { onDone?.Invoke(); return; }
         LaunchMissile(cell, info.reactType, fromColourBall, onDone);
-    }
-
-    /// <summary>Two colour balls: every cell of the board takes a hit.</summary>
-    void RuinBoard(EliminateReactInfo info, Action? onDone)
-    {
-        if (!_plainRuinLogged) { _plainRuinLogged = true; Log.Info("two colour balls hit the whole board at once, without their sweep"); }
-        var grid = manager?.GetCells();
-        int wave = NextWaveId();
-        if (info.propItem is { } ball) { ball.EndReacting(); HitItemInWave(ball, NextWaveId(), true, 0.1f); }
-        if (grid != null)
-            foreach (var c in grid)
-                if (c != null) HitCell(c, EliminateItemType.Exchange, wave, false);
-        onDone?.Invoke();
     }
 }

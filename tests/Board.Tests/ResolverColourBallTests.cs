@@ -106,3 +106,46 @@ public class ResolverColourBallTests
         Assert.Empty(b.Manager.ReservedColours);
     }
 }
+
+public class ResolverSweepTests
+{
+    [Fact]
+    public void Two_colour_balls_charge_for_2_5_s_then_sweep_outward_from_the_moved_ball()
+    {
+        var (b, r) = ResolverBoards.Make(1f / 60f, "ooooo", "ooooo", "ooXXo", "ooooo", "ooooo");
+        using var board = b;
+        var reaction = b.Manager.GetSwapReaction(b.Piece(2, 2)!, b.Piece(2, 3)!);
+        Assert.Equal(EliminateReactType.ruinBall, reaction.reactType);
+        var centre = reaction.propItem!.GetCell()!;
+        var side = b.Cell(centre.hIndex + 1, centre.wIndex).GetMiddleItem()!;
+        var corner = b.Piece(0, 0)!;
+        int done = 0;
+        r.ReactBoosters(new List<EliminateReactInfo> { reaction }, -1f, () => done++);
+        Assert.True(reaction.mixItem!.isDestroyed);
+        int chargeFrames = 0;
+        while (!side.isDestroyed && chargeFrames < 400) { b.Host.StepFrame(); chargeFrames++; }
+        // 2.5 s of charge (150 frames, the first inside the call), then the fourth sweep step reaches the side neighbour
+        Assert.InRange(chargeFrames, 152, 155);
+        Assert.False(corner.isDestroyed);
+        b.Host.StepFrames(30);
+        Assert.True(corner.isDestroyed);
+        Assert.Equal(1, done);
+        Assert.Contains(ScreenShakeType.TwoExchangeReaction, b.Manager.Shakes);
+    }
+
+    [Fact]
+    public void In_super_mode_every_cell_is_swept_twice()
+    {
+        var (b, r) = ResolverBoards.Make(1f / 60f, "ooo", "oXX");
+        using var board = b;
+        b.Manager.IsSuperExchangeMode = true;
+        var stone = b.Piece(1, 0)!;
+        stone.SetLifeCount(3);
+        var reaction = b.Manager.GetSwapReaction(b.Piece(0, 1)!, b.Piece(0, 2)!);
+        int done = 0;
+        r.ReactBoosters(new List<EliminateReactInfo> { reaction }, -1f, () => done++);
+        b.Host.StepUntil(() => done > 0, 400);
+        Assert.Equal(1, done);
+        Assert.Equal(0, stone.lifeIndex);
+    }
+}
