@@ -5,26 +5,32 @@ namespace Match3.App;
 
 public static class Program
 {
-    // Options: --frames N, --screenshot FILE, --headless, --gallery, --ui-demo.
+    // Options: --frames N, --screenshot FILE, --headless, --gallery, --ui-demo, --level N.
     public static int Main(string[] args)
     {
         var options = RunOptions.FromArgs(args);
         bool gallery = args.Contains("--gallery");
         bool uiDemo = args.Contains("--ui-demo");
+        int at = Array.IndexOf(args, "--level");
+        int? level = at >= 0 && at + 1 < args.Length && int.TryParse(args[at + 1], out var n) ? n : null;
         return PlatformRunner.Run(options, host =>
         {
             if (gallery) GalleryScene.Build(host);
             else if (uiDemo) UiDemo.Setup(host, DataRoot.Locate() ?? "data", new MemoryPreferences(), () => DateTime.UtcNow);
-            else StartGameScene(host);
+            else StartGameScene(host, level);
         });
     }
 
     // The game's own start-up, its forms opened through the form manager.
-    static void StartGameScene(GameHost host)
+    static void StartGameScene(GameHost host, int? level)
     {
         var cam = host.CreateObject("Main Camera").AddComponent<WorldCamera>();
         cam.IsMain = true;
         cam.BackgroundColor = Color4.FromBytes(250, 214, 165);
+        // It only clears the screen: the forms draw on the canvas and the board brings its own camera.
+        cam.CullingMask = 0;
+        cam.Depth = -1;
         GameBootstrap.CreateForDesktop(host, () => DateTime.UtcNow, ui: new UiBridge());
+        if (level != null) LevelDemo.OpenWhenLoaded(host, level.Value);
     }
 }

@@ -205,6 +205,7 @@ public sealed class LoagingUIForm : BaseUIForm
         {
             Outcome = "level " + maxLevel;
             Log.Info($"enter level {maxLevel} directly (opening levels up to {mandatory})");
+            if (ServiceRegistry.Instance.Has<LevelSessionServices>()) ServiceRegistry.Instance.Get<LevelSessionServices>()!.StartFirstLevel();
         }
         else
         {

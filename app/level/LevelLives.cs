@@ -1,0 +1,60 @@
+using Match3.Engine;
+
+namespace Match3.App;
+
+/// <summary>The life a level entry costs: spent through the wallet, the flag set from what was really taken.</summary>
+public static class LevelLives
+{
+    static GameData W => GameData.Instance;
+
+    public static bool UnlimitedRunning() =>
+        (W.GetLifeData(WalletItemType.UNLIMITEDLIFE)?.UnlimitedTime ?? DateTime.MinValue) > TimeMgr.Instance.Now;
+
+    public static bool HasLifeOrUnlimited() => UnlimitedRunning() || (W.GetLifeData(WalletItemType.LIFE)?.num ?? 0) >= 1;
+
+    /// <summary>
+    /// Takes the entry's life unless unlimited lives run. False (and the lives form) when none is
+    /// left. The entry flag is 1 only when a life left the wallet, so a win never refunds one not taken.
+    /// </summary>
+    public static bool SpendForEntry(string source)
+    {
+        if (UnlimitedRunning())
+        {
+            LevelSessionStats.EntryLifeSpent = 0;
+            return true;
+        }
+        var change = W.Change(WalletItemType.LIFE, -1, source, true);
+        if (!change.Accepted)
+        {
+            OpenLivesForm();
+            Log.Info("没有足够的生命");
+            return false;
+        }
+        LevelSessionStats.EntryLifeSpent = change.Applied < 0 ? 1 : 0;
+        return true;
+    }
+
+    sealed class Hook { public Action? Open; }
+    /// <summary>Opens the lives form for a level (mode 1); the lives service's form plugs in here.</summary>
+    public static Action? OpenLivesFormOverride { get => HostState.Get<Hook>().Open; set => HostState.Get<Hook>().Open = value; }
+
+    public static void OpenLivesForm()
+    {
+        if (OpenLivesFormOverride != null) { OpenLivesFormOverride(); return; }
+        LevelLinks.SayOnce("lives", "lives form: opened by name (the lives forms are not on this build yet)");
+        StartGame.Instance?.Ui.OpenUIForm("MoreLivesUIForm");
+    }
+}
+
+/// <summary>The tutorial guide as the level forms trigger it; the guide plugs in here.</summary>
+public static class GuideLink
+{
+    sealed class Hook { public Action<string>? Trigger; }
+    public static Action<string>? Override { get => HostState.Get<Hook>().Trigger; set => HostState.Get<Hook>().Trigger = value; }
+
+    public static void TriggerGuide(string form)
+    {
+        if (Override != null) { Override(form); return; }
+        LevelLinks.SayOnce("guide", "tutorial guide: not built yet; no step shown");
+    }
+}
