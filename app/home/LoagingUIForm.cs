@@ -205,6 +205,8 @@ public sealed class LoagingUIForm : BaseUIForm
         {
             Outcome = "level " + maxLevel;
             Log.Info($"enter level {maxLevel} directly (opening levels up to {mandatory})");
+            // The bar shows its end before the level's start closes the form.
+            ShowProgress();
             if (ServiceRegistry.Instance.Has<LevelSessionServices>()) ServiceRegistry.Instance.Get<LevelSessionServices>()!.StartFirstLevel();
         }
         else

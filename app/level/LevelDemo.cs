@@ -19,8 +19,7 @@ public sealed class LevelDemo : Component
 
     protected override void Update()
     {
-        var loading = Host.Find("Canvas/" + ProConst.LEVEL_LOAGING_UI_FROMS)?.GetComponent<LoagingUIForm>()
-            ?? UIManager.Instance.GetShownForm(ProConst.LEVEL_LOAGING_UI_FROMS) as LoagingUIForm;
+        var loading = ChildComponentUtil.GetChildComponent<LoagingUIForm>(UIManager.Instance.GetCanvasRoot() ?? GameObject, ProConst.LEVEL_LOAGING_UI_FROMS);
         if (loading == null || !loading.Finished) return;
         Enabled = false;
         if (LevelSessionStats.InLevel)

@@ -76,8 +76,6 @@ public class DataLintTests
     static readonly HashSet<string> LaterForms = new(StringComparer.Ordinal)
     {
         "MainUIForm", "LogonUIForm",
-        "LevelFrontUIForm", "LevelWinUIForm", "LevelResurreclUIForm", "LevelRestartUIForm", "LevelQuitUIForm", "LevelArrowUIForm",
-        "LevelCoinWinUIForm", "LevelLoagingUIForm",
         "ShopUIForm", "MoreLivesUIForm", "UnlimitedMoreLivesUIForm",
         "LanguageUIForm", "PrivacyPolicyUIForm", "GMUIForm", "RewardAnimationUIForm", "OccludeUIForm",
         "Guide1", "Guide2", "Guide3", "Guide4", "Guide5", "Guide6", "Guide7",

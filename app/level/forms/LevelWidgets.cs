@@ -79,8 +79,16 @@ public sealed class CollectionTarget : MessageListenerBehaviour
     public void SetIcon(GameObject? icon)
     {
         if (_Image == null || icon == null) return;
-        var sprite = icon.GetComponent<SpriteRenderer>()?.Sprite ?? icon.GetComponent<Image>()?.Sprite;
+        var sprite = SpriteOf(icon);
         if (!string.IsNullOrEmpty(sprite)) _Image.Sprite = sprite;
+    }
+
+    /// <summary>The sprite of a goal icon; the board's colour pieces show as the interface's piece pictures.</summary>
+    public static string? SpriteOf(GameObject icon)
+    {
+        var s = icon.GetComponent<SpriteRenderer>()?.Sprite ?? icon.GetComponent<Image>()?.Sprite;
+        if (s != null && s.StartsWith("e_match", StringComparison.Ordinal) && s.Length >= 8 && char.IsDigit(s[7])) return "Match" + s[7];
+        return s;
     }
 
     public void SetCount(string count) { if (_Text != null) _Text.Text = count; }
@@ -101,11 +109,14 @@ public sealed class CollectionTarget : MessageListenerBehaviour
     {
         bool ok = LevelBoard.Current.LoadLevelTargets(level, 0, out var icons, out var counts, out _);
         if (!ok) Log.Warn($"level {level}: no goals to show");
+        int shown = ok ? Math.Min(icons.Length, slots.Count) : 0;
         for (int i = 0; i < slots.Count; i++)
         {
-            bool show = ok && i < icons.Length;
+            bool show = i < shown;
             slots[i].GameObject.SetActive(show);
             if (!show) continue;
+            // The shown slots sit centred in the goals panel.
+            LevelUi.SetX(slots[i].GameObject, (i - (shown - 1) / 2f) * 230);
             slots[i].SetIcon(icons[i]);
             slots[i].SetCount(counts[i].ToString(CultureInfo.InvariantCulture));
         }
@@ -196,20 +207,22 @@ public sealed class LevelFrontProp : MessageListenerBehaviour
     {
         Parts(false, false, false, true, false, false, true);
         if (_numberText != null) _numberText.Text = W.GetItemCount(_GameDataEnum).ToString(CultureInfo.InvariantCulture);
-        if (_bg != null) _bg.Sprite = "ToggleOff";
+        if (_bg != null) _bg.Sprite = NotChecked;
     }
 
     public void ShowEmpty()
     {
         Parts(false, false, false, false, true, false, true);
-        if (_bg != null) _bg.Sprite = "ToggleOff";
+        if (_bg != null) _bg.Sprite = NotChecked;
     }
 
     public void ShowSelected()
     {
         Parts(false, false, false, false, false, true, true);
-        if (_bg != null) _bg.Sprite = "ToggleOn";
+        if (_bg != null) _bg.Sprite = Checked;
     }
+
+    const string Checked = "ButtonYellow", NotChecked = "Cell";
 
     public void OnClicked(GameObject? _ = null)
     {
@@ -251,7 +264,7 @@ public sealed class LevelFrontProp : MessageListenerBehaviour
 
     internal static LevelFrontProp Build(GameHost host, GameObject parent, string name, Vector2 pos, WalletItemType counted, WalletItemType unlimited, string sprite)
     {
-        var bg = LevelUi.Panel(host, parent, name, pos, new Vector2(200, 200), "ToggleOff");
+        var bg = LevelUi.Panel(host, parent, name, pos, new Vector2(200, 200), NotChecked);
         bg.RaycastTarget = true;
         var p = bg.GameObject.AddComponent<LevelFrontProp>();
         p._GameDataEnum = counted;

@@ -146,7 +146,7 @@ public sealed class LevelWinUIForm : BaseUIForm
             bool show = ok && i < icons.Length;
             _targetIcons[i].GameObject.SetActive(show);
             if (!show) continue;
-            var sprite = icons[i].GetComponent<SpriteRenderer>()?.Sprite ?? icons[i].GetComponent<Image>()?.Sprite;
+            var sprite = CollectionTarget.SpriteOf(icons[i]);
             if (!string.IsNullOrEmpty(sprite)) _targetIcons[i].Sprite = sprite;
         }
     }
