@@ -5,7 +5,8 @@ namespace Match3.App;
 
 public static class Program
 {
-    // Options: --frames N, --screenshot FILE, --headless, --gallery, --ui-demo, --level N.
+    // Options: --frames N, --screenshot FILE, --headless, --gallery, --ui-demo, --settings-demo [FORM],
+    // --shop-demo [--shop-demo-open lives|shop|store|bought|pack|advert], --level N.
     public static int Main(string[] args)
     {
         var options = RunOptions.FromArgs(args);
@@ -13,9 +14,15 @@ public static class Program
         bool uiDemo = args.Contains("--ui-demo");
         int at = Array.IndexOf(args, "--level");
         int? level = at >= 0 && at + 1 < args.Length && int.TryParse(args[at + 1], out var n) ? n : null;
+        bool settingsDemo = args.Contains("--settings-demo");
+        bool shopDemo = args.Contains("--shop-demo");
+        int open = Array.IndexOf(args, "--shop-demo-open");
+        string? shopFirst = open >= 0 && open + 1 < args.Length ? args[open + 1] : null;
         return PlatformRunner.Run(options, host =>
         {
             if (gallery) GalleryScene.Build(host);
+            else if (shopDemo) ShopDemo.Setup(host, DataRoot.Locate() ?? "data", shopFirst);
+            else if (settingsDemo) SettingsDemo.Setup(host, DataRoot.Locate() ?? "data", new MemoryPreferences(), () => DateTime.UtcNow, SettingsDemo.FormToOpen(args));
             else if (uiDemo) UiDemo.Setup(host, DataRoot.Locate() ?? "data", new MemoryPreferences(), () => DateTime.UtcNow);
             else StartGameScene(host, level);
         });
@@ -31,6 +38,7 @@ public static class Program
         cam.CullingMask = 0;
         cam.Depth = -1;
         GameBootstrap.CreateForDesktop(host, () => DateTime.UtcNow, ui: new UiBridge());
+        host.Quitting += CrashReportLog.Start(UserData.Folder());
         if (level != null) LevelDemo.OpenWhenLoaded(host, level.Value);
     }
 }

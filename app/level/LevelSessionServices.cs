@@ -1,5 +1,4 @@
 using System.Globalization;
-using Match3.App.Gridlark;
 using Match3.App.Sheets;
 using Match3.Board;
 using Match3.Engine;
@@ -15,7 +14,7 @@ public class LevelSessionServices
 {
     ReopenGame? _reopen;
     bool _bound;
-    DelMessageDelivery? _onLanguage, _onFinish;
+    DelMessageDelivery? _onLanguage;
 
     public LevelSessionServices() { }
 
@@ -55,24 +54,15 @@ public class LevelSessionServices
     }
 
     /// <summary>
-    /// The listeners a restart's cleared bus loses; added again at every data initialisation so
-    /// the board fonts follow a language change and the back button keeps offering the quit form.
+    /// What a restart's cleared bus loses, added again at every data initialisation: the board fonts
+    /// follow a language change, and the back button keeps offering the quit form.
     /// </summary>
     public void InitData()
     {
         _onLanguage ??= _ => SetModuleFonts();
-        _onFinish ??= OnFinishMessage;
         MessageCenter.RemoveMsgListener(ProConst.MESSAGE_UPDATE_LAUGUAGE, _onLanguage);
         MessageCenter.AddMsgListener(ProConst.MESSAGE_UPDATE_LAUGUAGE, _onLanguage);
-        MessageCenter.RemoveMsgListener(ProConst.MESSAGE_FINISH_ELIMINATE_GAME, _onFinish);
-        MessageCenter.AddMsgListener(ProConst.MESSAGE_FINISH_ELIMINATE_GAME, _onFinish);
         BackButtonHandler.OpenLevelQuit = level => LevelQuitUIForm.Show(level);
-    }
-
-    // Only a win or a final give-up ends the level; a revive sends the same message while play goes on.
-    static void OnFinishMessage(object? payload)
-    {
-        if (payload is EliminateGameFinishData f && (f.IsWin || f.UtterFailed)) LevelSessionStats.InLevel = false;
     }
 
     static string? DownloadedLevelText(string path)

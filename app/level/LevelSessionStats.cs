@@ -12,6 +12,8 @@ public static class LevelSessionStats
         public bool TestMode;
         public float StartupTimeMark;
         public string ShopSource = "";
+        public string PurchasingProductId = "";
+        public int CoinsBeforePay;
         public int CompetitionLevel;
         public int CompetitionRow;
         public int Source = 1;
@@ -40,6 +42,10 @@ public static class LevelSessionStats
     public static float StartupTimeMark { get => S.StartupTimeMark; set => S.StartupTimeMark = value; }
     /// <summary>Name of the form or feature that last opened the shop.</summary>
     public static string ShopSource { get => S.ShopSource; set => S.ShopSource = value; }
+    /// <summary>Product id of the purchase started last; empty at start.</summary>
+    public static string PurchasingProductId { get => S.PurchasingProductId; set => S.PurchasingProductId = value ?? ""; }
+    /// <summary>Coins held when the last purchase completed.</summary>
+    public static int CoinsBeforePay { get => S.CoinsBeforePay; set => S.CoinsBeforePay = value; }
     public static int CompetitionLevel { get => S.CompetitionLevel; set => S.CompetitionLevel = value; }
     public static int CompetitionRow { get => S.CompetitionRow; set => S.CompetitionRow = value; }
     /// <summary>1 a map level, 2 a competition level.</summary>

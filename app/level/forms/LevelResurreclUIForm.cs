@@ -1,6 +1,6 @@
 using System.Globalization;
 using System.Numerics;
-using Match3.App.Gridlark;
+
 using Match3.App.Sheets;
 using Match3.Board;
 using Match3.Engine;
