@@ -11,16 +11,16 @@ public static class LevelLinks
 {
     sealed class State
     {
-        public Func<float> PayAmount = () => PlayerDataStore.Get("DATA_PAY_AMOUNT", 0f);
-        public Func<int> PayTimes = () => PlayerDataStore.Get("DATA_PAY_TIMES", 0);
-        public Func<int> AppLaunchTimes = () => PlayerDataStore.Get("DATA_APP_LAUNCH_TIMES", 0);
-        public Func<string> Geo = () => "";
-        public Func<bool> IsPayTagUser = () => false;
+        public Func<float> PayAmount = GameTrackData.GetPayAmount;
+        public Func<int> PayTimes = GameTrackData.GetPayTimes;
+        public Func<int> AppLaunchTimes = GameTrackData.GetAppLaunchTimes;
+        public Func<string> Geo = SdkPlatform.GetGeo;
+        public Func<bool> IsPayTagUser = () => Ads?.IsPayTagUser() ?? false;
         /// <summary>The Android build's rules; true switches to the other platforms' tables.</summary>
         public bool OtherPlatform;
-        public Func<string, bool> CanShowRewardedVideo = _ => true;
-        public Action<string, Action, Action?> ShowRewardedVideo = StandInVideo;
-        public Action<string, string[]> Track = StandInTrack;
+        public Func<string, bool> CanShowRewardedVideo = page => Ads?.CanShowRewardedVideo(page) ?? false;
+        public Action<string, Action, Action?> ShowRewardedVideo = Video;
+        public Action<string, string[]> Track = (name, details) => TrackerHub.Instance.TrackEvent(name, details);
         public readonly HashSet<string> Said = new();
     }
     static State S => HostState.Get<State>();
@@ -42,17 +42,13 @@ public static class LevelLinks
         if (S.Said.Add(key)) Log.Info(line);
     }
 
-    // A short simulated advert: the reward comes one second later.
-    static void StandInVideo(string page, Action rewarded, Action? unavailable)
-    {
-        SayOnce("video", "rewarded video: simulated advert (no advert service yet)");
-        TimeMgr.Instance.AddTimer(1f, rewarded);
-    }
+    static AdStrategyServices? Ads => ServiceRegistry.Instance.Has<AdStrategyServices>() ? ServiceRegistry.Instance.Get<AdStrategyServices>() : null;
 
-    static void StandInTrack(string name, string[] details)
+    static void Video(string page, Action rewarded, Action? unavailable)
     {
-        SayOnce("track", "analytics: level events go to the debug log (no tracker hub yet)");
-        Log.Debug("track " + name + " [" + string.Join(",", details) + "]");
+        var ads = Ads;
+        if (ads == null) { unavailable?.Invoke(); return; }
+        ads.ShowRewardedVideo(page, _ => rewarded(), unavailable);
     }
 
     public static string Flag(bool b) => b ? "True" : "False";

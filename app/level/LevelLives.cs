@@ -7,8 +7,10 @@ public static class LevelLives
 {
     static GameData W => GameData.Instance;
 
-    public static bool UnlimitedRunning() =>
-        (W.GetLifeData(WalletItemType.UNLIMITEDLIFE)?.UnlimitedTime ?? DateTime.MinValue) > TimeMgr.Instance.Now;
+    static LifeServices? Lives => ServiceRegistry.Instance.Has<LifeServices>() ? ServiceRegistry.Instance.Get<LifeServices>() : null;
+
+    public static bool UnlimitedRunning() => Lives?.HasUnlimitedLives()
+        ?? (W.GetLifeData(WalletItemType.UNLIMITEDLIFE)?.UnlimitedTime ?? DateTime.MinValue) > TimeMgr.Instance.Now;
 
     public static bool HasLifeOrUnlimited() => UnlimitedRunning() || (W.GetLifeData(WalletItemType.LIFE)?.num ?? 0) >= 1;
 
@@ -23,14 +25,17 @@ public static class LevelLives
             LevelSessionStats.EntryLifeSpent = 0;
             return true;
         }
-        var change = W.Change(WalletItemType.LIFE, -1, source, true);
-        if (!change.Accepted)
+        int before = W.GetLifeData(WalletItemType.LIFE)?.num ?? 0;
+        var lives = Lives;
+        bool ok = lives != null ? lives.SpendLifeForLevel(source) : W.ChangeItem(WalletItemType.LIFE, -1, source, true);
+        if (!ok)
         {
             OpenLivesForm();
             Log.Info("没有足够的生命");
             return false;
         }
-        LevelSessionStats.EntryLifeSpent = change.Applied < 0 ? 1 : 0;
+        // The opening levels cost no life: the wallet accepts without taking one.
+        LevelSessionStats.EntryLifeSpent = (W.GetLifeData(WalletItemType.LIFE)?.num ?? 0) < before ? 1 : 0;
         return true;
     }
 
@@ -41,8 +46,7 @@ public static class LevelLives
     public static void OpenLivesForm()
     {
         if (OpenLivesFormOverride != null) { OpenLivesFormOverride(); return; }
-        LevelLinks.SayOnce("lives", "lives form: opened by name (the lives forms are not on this build yet)");
-        StartGame.Instance?.Ui.OpenUIForm("MoreLivesUIForm");
+        EconomyForms.Open<MoreLivesUIForm>()?.Open(true);
     }
 }
 

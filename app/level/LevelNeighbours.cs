@@ -22,11 +22,14 @@ public static class LevelNeighbours
     public static void SortRanking() => Stand("LeaderboardServices.SortRanking");
     public static void EmailQuery() => Stand("EmailServices.EmailQuery");
     public static void UploadUserData(Dictionary<string, object> fields) => Stand("BackendSessionServices.UserSaveData");
-    public static void SetAdPlayerLevel(int level) => Stand("AdStrategyServices.SetPlayerLevel");
+    public static void SetAdPlayerLevel(int level)
+    {
+        var ads = ServiceRegistry.Instance.Has<AdStrategyServices>() ? ServiceRegistry.Instance.Get<AdStrategyServices>() : null;
+        ads?.SetLevelCount(level);
+    }
     /// <summary>The competition group is active; never here, so competition levels are not offered.</summary>
     public static bool CompetitionActive() { Stand("CompetitionServices.GetData"); return false; }
     public static int CompetitionLevelNumber() => 0;
     public static int CompetitionLevelRow() => 0;
     public static bool WinCoinAdCanOffer() { Stand("WinCoinADSServices.CanOffer"); return false; }
-    public static void ShowInterstitial(string page) => Stand("AdStrategyServices.ShowInterstitial");
 }

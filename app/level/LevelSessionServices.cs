@@ -39,7 +39,11 @@ public class LevelSessionServices
         LevelForms.RegisterTemplates();
         SetModuleFonts();
         InitData();
-        b.SetLevelTextProvider(DownloadedLevelText);
+        b.SetLevelTextProvider(path =>
+        {
+            var text = EliminateLevelLoader.Load(path);
+            return string.IsNullOrEmpty(text) ? null : text;
+        });
         b.SetTextProvider(id => int.TryParse(id, NumberStyles.Integer, CultureInfo.InvariantCulture, out var n) ? GetText(n) : id);
         b.SetOnLevelWon(OnLevelWonEntry);
         b.SetOnLevelFailed((_, _) => OnLevelLost());
@@ -63,12 +67,6 @@ public class LevelSessionServices
         MessageCenter.RemoveMsgListener(ProConst.MESSAGE_UPDATE_LAUGUAGE, _onLanguage);
         MessageCenter.AddMsgListener(ProConst.MESSAGE_UPDATE_LAUGUAGE, _onLanguage);
         BackButtonHandler.OpenLevelQuit = level => LevelQuitUIForm.Show(level);
-    }
-
-    static string? DownloadedLevelText(string path)
-    {
-        LevelLinks.SayOnce("levels", "downloaded level files: none yet (the shipped levels are used)");
-        return null;
     }
 
     public static string GetText(int id) => LanguageMgr.Instance.GetText(id);
@@ -351,7 +349,9 @@ public class LevelSessionServices
     public void OnSettingsClicked()
     {
         Log.Info("设置按钮被点击后的回调（设置面板打开事件）");
-        LevelNeighbours.ShowInterstitial("pause");
+        var ads = Svc<AdStrategyServices>();
+        ads?.OnAdWillDisplay("pause");
+        if (ads?.CanShowInterstitial("pause") == true) ads.ShowInterstitial("pause");
     }
 
     public void OnPropUsed(EliminateUIPropType prop)

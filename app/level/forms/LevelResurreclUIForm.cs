@@ -379,9 +379,7 @@ public static class LevelShop
 
     public static void Open(string source, Action? onClose)
     {
-        LevelSessionStats.ShopSource = source;
-        if (Override != null) { Override(source, onClose); return; }
-        LevelLinks.SayOnce("shop", "shop: opened by name (the shop forms are not on this build yet)");
-        StartGame.Instance?.Ui.OpenUIForm("ShopUIForm");
+        if (Override != null) { LevelSessionStats.ShopSource = source; Override(source, onClose); return; }
+        ShopHelper.OpenShop(source, true, onClose);
     }
 }
