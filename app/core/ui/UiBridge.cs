@@ -59,6 +59,7 @@ public sealed class UiBridge : IUiBridge
     {
         UIManager.InstantiateTemplate = Instantiate;
         UiTestForm.RegisterTemplates();
+        HomeForms.RegisterTemplates();
     }
 
     static GameObject? Instantiate(string path)
