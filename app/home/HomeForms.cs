@@ -16,6 +16,13 @@ public static class HomeForms
         Add(nameof(GameQuitUIForm), GameQuitUIForm.Build);
         Add(nameof(CommentUIForm), CommentUIForm.Build);
         Add(nameof(PrivacyPolicyUIForm), PrivacyPolicyUIForm.Build);
+        Add("Guide1", GuideWindow.Template("Guide1", "EliminateGame", "Swap two pieces to make a row of three!"));
+        Add("Guide2", GuideWindow.Template("Guide2", "LevelFrontUIForm", "Pick a booster to start the level with a head start!", "boosters"));
+        Add("Guide3", GuideWindow.Template("Guide3", "EliminateGame", "The hammer breaks any one piece. Tap it, then a piece."));
+        Add("Guide4", GuideWindow.Template("Guide4", "EliminateGame", "The rocket clears a whole row."));
+        Add("Guide5", GuideWindow.Template("Guide5", "EliminateGame", "This rocket clears a whole column."));
+        Add("Guide6", GuideWindow.Template("Guide6", "EliminateGame", "The dice shuffles the whole board."));
+        Add("Guide7", GuideWindow.Template("Guide7", ProConst.MAIN_UI_FROMS, "Teams are open! Join one to play with friends.", "TeamButton"));
     }
 
     /// <summary>Opens a form by name; a form the shipped table does not list opens from its plain path.</summary>
