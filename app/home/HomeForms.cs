@@ -7,6 +7,7 @@ public static class HomeForms
 {
     public static void RegisterTemplates()
     {
+        Add(ProConst.MAIN_UI_FROMS, MainUIForm.Build);
         Add(nameof(OccludeUIForm), OccludeUIForm.Build);
         Add(nameof(GlobalLoadingUIForm), GlobalLoadingUIForm.Build);
         Add(nameof(ErrorPromptUIForm), ErrorPromptUIForm.Build);
@@ -28,7 +29,10 @@ public static class HomeForms
     /// <summary>Opens a form by name; a form the shipped table does not list opens from its plain path.</summary>
     public static T? Open<T>(string name) where T : class
     {
+        // Without the form manager's templates (a test of a service alone) nothing can be shown.
+        if (!FormTemplates.Has("UIPrefabs/" + name) && !FormTemplates.Has("Prefabs/UI/" + name)) return null;
         var ui = UIManager.Instance;
+        if (ui.GetCanvasRoot() == null) return null;
         if (!ui.HasFormPath(name)) ui.SetFormPath(name, "UIPrefabs/" + name);
         return ui.OpenUIFormByName<T>(name);
     }

@@ -411,6 +411,14 @@ public sealed class FailUIForm : BaseUIForm
         CloseSelf();
     }
 
+    /// <summary>Opens the notice with its closing action; where no form can open, the action runs at once.</summary>
+    public static void Show(Action? onClose)
+    {
+        var f = HomeForms.Open<FailUIForm>();
+        if (f == null) { Log.Info("video not available"); onClose?.Invoke(); return; }
+        f.Open(onClose);
+    }
+
     internal static GameObject Build(GameHost host)
     {
         var go = HomeUi.FormRoot(host, nameof(FailUIForm));

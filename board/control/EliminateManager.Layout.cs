@@ -139,5 +139,4 @@ internal partial class EliminateManager
         return new Vector2(w.X, w.Y);
     }
 
-    public void ShakeScreen(string type, bool shake, bool vibrate) { }
 }

@@ -31,13 +31,15 @@ internal partial class EliminateManager
         pagesRoot = CreateChildObject("pages", GameObject);
         effectsRoot = CreateChildObject("effects", GameObject);
         touchInput = GameObject.AddComponent<BoardTouchInput>().Init(this);
-        touchInput.TouchSource ??= TouchSourceFactory?.Invoke(this);
+        touchInput.TouchSource = TouchSourceFactory != null ? TouchSourceFactory(this) : new PointerTouchSource(Host);
         matcher = GameObject.AddComponent<EliminateMatcher>().Init(this);
         matcher.SetTargetWeights(levelData.missleHitTypes, levelData.missleHitWeights, levelData.missleHitTargetWeights,
             levelData.rocketHitTypes, levelData.rocketHitWeights, levelData.rocketHitTargetWeights);
         resolver = ResolverFactory?.Invoke(this) ?? GameObject.AddComponent<EliminateResolver>().Init(this);
+        resolver.SetDyeRates(levelData);
         mover = Host.CreateObject(EliminateConstant.FUNCTION_MOVER, GameObject).AddComponent<EliminateMove>().Init(this);
         EnsureCamera();
+        _builtOffsetY = GetBoardOffsetY();
         ApplyLayout();
         statistics.Reset();
         OnMoveRoundFinished = null;
@@ -72,8 +74,7 @@ internal partial class EliminateManager
         BuildUI();
         var data = levelData!;
         pages = new BoardPage[data.pages.Length];
-        float offset = GetBoardOffsetY();
-        _builtOffsetY = offset;
+        float offset = _builtOffsetY;
         for (int i = 0; i < data.pages.Length; i++)
         {
             var page = CreateChildObject("page_" + i, pagesRoot!).AddComponent<BoardPage>();
@@ -81,6 +82,7 @@ internal partial class EliminateManager
             currentPage = page;
             page.boardCentreY = offset;
             page.BuildPage(data.pages[i], this, i);
+            AttachFallChains(page);
         }
         currentPage = pages[0];
         if (data.preView && pages.Length > 1)

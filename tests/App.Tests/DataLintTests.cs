@@ -46,6 +46,8 @@ public class DataLintTests
         yield return ("code:LoagingUIForm:progressText", LoagingUIForm.TextLoading);
         for (int id = 9001; id <= 9011; id++) yield return ("code:UiTestForm", id);
         for (int id = 212; id <= 222; id++) yield return ("code:UiTestForm:language names", id);
+        foreach (var id in new[] { 223, 224, 225, 228, 229, 230, 231, 264, 265, 271, 273, 274, 275, 276, 277, 823, 841, 842, 845, 3701 })
+            yield return ("code:profile forms", id);
     }
 
     [Fact]
@@ -75,13 +77,13 @@ public class DataLintTests
     /// </summary>
     static readonly HashSet<string> LaterForms = new(StringComparer.Ordinal)
     {
-        "MainUIForm", "LogonUIForm",
         "LevelFrontUIForm", "LevelWinUIForm", "LevelResurreclUIForm", "LevelRestartUIForm", "LevelQuitUIForm", "LevelArrowUIForm",
         "LevelCoinWinUIForm", "LevelLoagingUIForm",
-        "ShopUIForm", "MoreLivesUIForm", "UnlimitedMoreLivesUIForm",
-        "LanguageUIForm", "PrivacyPolicyUIForm", "GMUIForm", "RewardAnimationUIForm", "OccludeUIForm",
-        "Guide1", "Guide2", "Guide3", "Guide4", "Guide5", "Guide6", "Guide7",
+        "GMUIForm", "RewardAnimationUIForm",
     };
+
+    /// <summary>Rows that are pages built inside another form (the map page of the main screen), never opened alone.</summary>
+    static readonly HashSet<string> Pages = new(StringComparer.Ordinal) { "LogonUIForm" };
 
     static bool HasFormClass(string name) =>
         typeof(StartGame).Assembly.GetTypes().Any(t => t.Name == name && typeof(Component).IsAssignableFrom(t) && !t.IsAbstract);
@@ -100,6 +102,11 @@ public class DataLintTests
         foreach (var row in table)
         {
             bool built = FormTemplates.Has(row.files) || HasFormClass(row.id);
+            if (Pages.Contains(row.id))
+            {
+                if (!HasFormClass(row.id)) missing.Add($"{sheet}:{row.id}:id names a page that has no class");
+                continue;
+            }
             if (LaterForms.Contains(row.id))
             {
                 if (built) missing.Add($"{sheet}:{row.id}:id is built now; take it off the later forms");

@@ -58,6 +58,37 @@ public class BusyFrame
     [GlobalCleanup] public void Cleanup() => _scene?.Dispose();
 }
 
+/// <summary>
+/// One frame step of a cascade on a full page: a 3 × 3 block is cleared as a resolved match and the
+/// controller's frame loop runs the falls, refills and the matches they make (through the resolver)
+/// until the page is quiet again; the figure is per stepped frame.
+/// </summary>
+[MemoryDiagnoser]
+public class CascadeFrame
+{
+    public const int Frames = 60;
+    BoardScene? _scene;
+
+    [GlobalSetup]
+    public void Setup()
+    {
+        _scene = BoardScene.Full(SeededPages.NoLine(5, 4));
+        if (!_scene.Settle()) throw new InvalidOperationException("page does not settle");
+    }
+
+    [IterationSetup] public void Quiet() => _scene!.Settle();
+
+    [Benchmark(OperationsPerInvoke = Frames)]
+    public void Frame()
+    {
+        _scene!.ClearBlock();
+        _scene.Manager.RequestFullCheck();
+        _scene.Host.StepFrames(Frames);
+    }
+
+    [GlobalCleanup] public void Cleanup() => _scene?.Dispose();
+}
+
 /// <summary>The settled match scan and the hint search of a page with no line: 5 and 6 colours, none or two moves.</summary>
 [MemoryDiagnoser]
 public class Scans

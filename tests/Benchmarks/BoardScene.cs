@@ -5,8 +5,10 @@ using T = Match3.Board.EliminateItemType;
 namespace Match3.Benchmarks;
 
 /// <summary>
-/// A page wired as the level tool plays it: model controller, matcher, mover, stand-in resolver and
-/// the per-frame driver, on a shipped level or on a full 9 × 12 page of seeded colours.
+/// A page played as the level tool plays it: the level controller with its matcher, mover and turn
+/// resolver, on a shipped level's first page or on a full 9 × 12 page of seeded colours, as a one-page
+/// level whose goal is never met. Without the driver the controller's frame loop stays off and only
+/// the parts are stepped by hand.
 /// </summary>
 internal sealed class BoardScene : IDisposable
 {
@@ -14,26 +16,34 @@ internal sealed class BoardScene : IDisposable
 
     public readonly GameHost Host;
     public readonly EliminateManager Manager;
-    public readonly EliminateManagerBridge Bridge;
     public readonly BoardPage Page;
     public readonly EliminateMatcher Matcher;
     public readonly EliminateMove Mover;
-    public readonly StandInResolver Resolver;
-    public readonly MatchBoardDriver? Driver;
+    public readonly IEliminateResolverSeam Resolver;
 
     BoardScene(EliminatePageData data, int seed, bool driver)
     {
         Host = new GameHost(new SeededRandom(seed));
         Manager = Host.CreateObject("eliminate").AddComponent<EliminateManager>();
         Manager.Initialize(null);
-        Page = Host.CreateObject("page_0").AddComponent<BoardPage>();
-        Manager.currentPage = Page;
-        Page.BuildPage(data, Manager, 0);
-        Bridge = new EliminateManagerBridge(Manager);
-        Matcher = Manager.GameObject.AddComponent<EliminateMatcher>().Init(Bridge);
-        Mover = Host.CreateObject("e_mover", Manager.GameObject).AddComponent<EliminateMove>().Init(Bridge);
-        Resolver = Manager.GameObject.AddComponent<StandInResolver>().Init(Bridge, Matcher);
-        if (driver) Driver = Manager.GameObject.AddComponent<MatchBoardDriver>().Init(Bridge, Matcher, Mover, null, Resolver);
+        Manager.level = 0;
+        Manager.times = 1;
+        Manager.levelData = new EliminateLevelData
+        {
+            pages = new[] { data },
+            targets = new[] { new EliminateTargetData { targetType = T.Match1, Count = 1_000_000 } },
+            countDown = 1_000_000,
+            scores = new[] { 0, 1, 0, 2, 0, 3 },
+            preView = false,
+        };
+        if (Manager.StartLevel(0, 1, EliminateLevelDifficulty.Normal) != EliminateStartResult.OK)
+            throw new InvalidOperationException("scene level did not start");
+        Page = Manager.Page!;
+        Matcher = Manager.matcher!;
+        Mover = Manager.mover!;
+        Resolver = Manager.resolver!;
+        Manager.startDelay = -1;
+        if (!driver) Manager.Enabled = false;
         Manager.RequestGravityPass(true);
     }
 

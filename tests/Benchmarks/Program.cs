@@ -8,11 +8,17 @@ public static class Program
     // dotnet run -c Release --project tests/Benchmarks -- --filter '*'     every benchmark
     // dotnet run -c Release --project tests/Benchmarks -- frames [cycles]  single-frame spread (median, p99)
     // dotnet run -c Release --project tests/Benchmarks -- allocs [frames]  what idle and busy frames allocate, by type
+    // dotnet run -c Release --project tests/Benchmarks -- cascade [cycles] single-frame spread of cascades on a full page
     public static int Main(string[] args)
     {
         if (args.Length > 0 && args[0] == "frames")
         {
             FrameSpread(args.Length > 1 ? int.Parse(args[1], System.Globalization.CultureInfo.InvariantCulture) : 200);
+            return 0;
+        }
+        if (args.Length > 0 && args[0] == "cascade")
+        {
+            CascadeSpread(args.Length > 1 ? int.Parse(args[1], System.Globalization.CultureInfo.InvariantCulture) : 100);
             return 0;
         }
         if (args.Length > 0 && args[0] == "allocs")
@@ -50,6 +56,26 @@ public static class Program
             Console.WriteLine($"{kind}: idle frame median {Pct(idle, 0.5):F1} µs, p99 {Pct(idle, 0.99):F1} µs, {idleBytes / (double)idle.Count:F0} B/frame; " +
                 $"busy frame median {Pct(busy, 0.5):F1} µs, p99 {Pct(busy, 0.99):F1} µs ({busy.Count} frames)");
         }
+    }
+
+    /// <summary>Single frames of the controller while a cleared 3 × 3 block cascades on a full four-colour page.</summary>
+    static void CascadeSpread(int cycles)
+    {
+        using var scene = BoardScene.Full(SeededPages.NoLine(5, 4));
+        scene.Settle();
+        var frames = new List<double>();
+        long bytes = 0;
+        for (int cycle = 0; cycle < cycles; cycle++)
+        {
+            scene.Settle();
+            scene.ClearBlock();
+            scene.Manager.RequestFullCheck();
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            for (int i = 0; i < CascadeFrame.Frames; i++) frames.Add(Time(scene));
+            bytes += GC.GetAllocatedBytesForCurrentThread() - before;
+        }
+        Console.WriteLine($"cascade frame median {Pct(frames, 0.5):F1} µs, p90 {Pct(frames, 0.9):F1} µs, p99 {Pct(frames, 0.99):F1} µs, " +
+            $"{bytes / (double)frames.Count:F0} B/frame ({frames.Count} frames)");
     }
 
     static double Time(BoardScene scene)

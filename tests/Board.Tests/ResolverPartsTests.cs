@@ -310,3 +310,52 @@ public class ResolverPartsTests
         Assert.Equal(2, far.lifeIndex);
     }
 }
+
+public class ResolverDyeTests
+{
+    static EliminateLevelData Level(bool useOwn, int[]? own, params (EliminateItemType[] types, int[] rates)[] spawners)
+    {
+        var grids = spawners.Select(s => new EliminateGridData { spawners = new[] { new EliminateSpwanData { itemTypes = s.types, rates = s.rates } } });
+        return new EliminateLevelData
+        {
+            useDyeRate = useOwn,
+            dyeRates = own,
+            pages = new[] { new EliminatePageData { grids = new[] { new EliminateGridData() }.Concat(grids).ToArray() } },
+        };
+    }
+
+    [Fact]
+    public void Dye_weights_come_from_the_level_then_its_first_spawner_then_the_default()
+    {
+        using var b = new MatchBoard("1");
+        var r = b.Root.AddComponent<EliminateResolver>().Init(b.Manager);
+        var spawner = (new[] { EliminateItemType.Match2, EliminateItemType.Bomb, EliminateItemType.Match5 }, new[] { 4, 9, 2 });
+        r.SetDyeRates(Level(true, new[] { 0, 1, 2, 3, 4, 5 }, spawner));
+        Assert.Equal(new[] { 0, 1, 2, 3, 4, 5 }, r.dyeRates);
+        Assert.Equal(15, r.dyeRateTotal);
+        r.SetDyeRates(Level(false, new[] { 0, 1, 2, 3, 4, 5 }, spawner));
+        Assert.Equal(new[] { 0, 4, 0, 0, 2, 0 }, r.dyeRates);
+        Assert.Equal(6, r.dyeRateTotal);
+        r.SetDyeRates(Level(false, null));
+        Assert.Equal(new[] { 1, 1, 1, 1, 1, 0 }, r.dyeRates);
+        // a level table of the wrong size is not trusted
+        using var log = Log.Capture();
+        r.SetDyeRates(Level(true, new[] { 1, 2 }, spawner));
+        Assert.Equal(new[] { 0, 4, 0, 0, 2, 0 }, r.dyeRates);
+    }
+
+    [Theory]
+    [InlineData(0, EliminateItemType.Match2)]
+    [InlineData(3, EliminateItemType.Match2)]
+    [InlineData(4, EliminateItemType.Match4)]
+    [InlineData(5, EliminateItemType.Match4)]
+    public void A_dye_draw_walks_the_weighted_colours(int draw, EliminateItemType colour)
+    {
+        using var b = new MatchBoard("1");
+        var r = b.Root.AddComponent<EliminateResolver>().Init(b.Manager);
+        r.SetDyeRates(new[] { 0, 3, 0, 2, 0, 0 });
+        b.Random.PushInt(draw);
+        Assert.Equal(colour, r.PickDyeColour());
+        Assert.Contains("Range(0,6)", b.Random.Draws.Last());
+    }
+}

@@ -60,6 +60,8 @@ public sealed class UiBridge : IUiBridge
         UIManager.InstantiateTemplate = Instantiate;
         UiTestForm.RegisterTemplates();
         HomeForms.RegisterTemplates();
+        ProfileForms.RegisterTemplates();
+        EconomyForms.RegisterTemplates();
     }
 
     static GameObject? Instantiate(string path)
