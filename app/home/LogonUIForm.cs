@@ -319,6 +319,8 @@ public sealed class LogonUIForm : MessageListenerBehaviour, IScrollDataSource
         ring.Color = Colors.Hex("#FFF59D").WithAlpha(0.85f);
         ring.RaycastTarget = false;
         page._effect_guanka_anniu = effect;
+        // The glow sits behind the buttons, so the newest level's number stays readable.
+        effect.GameObject.SetSiblingIndex(0);
         host.Tweens.ScaleTo(effect.GameObject, new Vector3(1.15f, 1.15f, 1f), 0.6f).SetLoops(-1, LoopType.Yoyo);
 
         page._Avatar = MapAvatarBtn.Build(host, content.GameObject, "Avatar", false);

@@ -96,7 +96,7 @@ public sealed class MapLevelBtn : MessageListenerBehaviour
         }
         if (locked) face = MapLook.Locked;
         if (_LvBtn != null) _LvBtn.Color = face;
-        _LvText?.GameObject.SetActive(number && !locked);
+        _LvText?.GameObject.SetActive(number);
         if (passed && row.Type is >= 1 and <= 3) ShowStars(record.Star);
         SetTextColours(row.Type, _LvText, record.Type);
     }
@@ -165,7 +165,7 @@ public sealed class MapLevelBtn : MessageListenerBehaviour
         text.OutlineWidth = 5;
         text.ShadowOffset = new Vector2(0, -4);
         btn._LvText = text;
-        var lockImg = HomeUi.Image(host, face.GameObject, "lock", "Lock", Vector2.Zero, new Vector2(70, 70));
+        var lockImg = HomeUi.Image(host, rt.GameObject, "lock", "Lock", new Vector2(46, -46), new Vector2(58, 58));
         lockImg.RaycastTarget = false;
         btn._Lock = lockImg.GameObject;
         var coin = HomeUi.Image(host, face.GameObject, "coin", "Coin", Vector2.Zero, new Vector2(86, 86));
