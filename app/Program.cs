@@ -14,6 +14,7 @@ public static class Program
         bool uiDemo = args.Contains("--ui-demo");
         int at = Array.IndexOf(args, "--level");
         int? level = at >= 0 && at + 1 < args.Length && int.TryParse(args[at + 1], out var n) ? n : null;
+        int? opening = OpeningLevels(args);
         bool settingsDemo = args.Contains("--settings-demo");
         bool shopDemo = args.Contains("--shop-demo");
         int open = Array.IndexOf(args, "--shop-demo-open");
@@ -24,8 +25,27 @@ public static class Program
             else if (shopDemo) ShopDemo.Setup(host, DataRoot.Locate() ?? "data", shopFirst);
             else if (settingsDemo) SettingsDemo.Setup(host, DataRoot.Locate() ?? "data", new MemoryPreferences(), () => DateTime.UtcNow, SettingsDemo.FormToOpen(args));
             else if (uiDemo) UiDemo.Setup(host, DataRoot.Locate() ?? "data", new MemoryPreferences(), () => DateTime.UtcNow);
-            else StartGameScene(host, level);
+            else
+            {
+                StartGameScene(host, level);
+                if (opening != null)
+                {
+                    // For trying the map from the first level: the opening levels end earlier this run.
+                    WalletRules.MandatoryLevelsSource = () => opening.Value;
+                    Log.Info("opening levels for this run: " + opening.Value);
+                }
+            }
         });
+    }
+
+    /// <summary>"--opening-levels N": how many opening levels are played before the map, for this run only.</summary>
+    static int? OpeningLevels(string[] args)
+    {
+        int i = Array.IndexOf(args, "--opening-levels");
+        if (i < 0 || i + 1 >= args.Length) return null;
+        if (int.TryParse(args[i + 1], System.Globalization.NumberStyles.Integer, System.Globalization.CultureInfo.InvariantCulture, out var n) && n >= 0) return n;
+        Log.Warn("--opening-levels " + args[i + 1] + ": expected a whole number of 0 or more; ignored");
+        return null;
     }
 
     // The game's own start-up, its forms opened through the form manager.
@@ -37,6 +57,8 @@ public static class Program
         // It only clears the screen: the forms draw on the canvas and the board brings its own camera.
         cam.CullingMask = 0;
         cam.Depth = -1;
+        // The first screen is the map (or the opening level), after the loading form.
+        host.DeferFirstScreen = true;
         GameBootstrap.CreateForDesktop(host, () => DateTime.UtcNow, ui: new UiBridge());
         host.Quitting += CrashReportLog.Start(UserData.Folder());
         if (level != null) LevelDemo.OpenWhenLoaded(host, level.Value);

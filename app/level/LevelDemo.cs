@@ -22,6 +22,8 @@ public sealed class LevelDemo : Component
         var loading = ChildComponentUtil.GetChildComponent<LoagingUIForm>(UIManager.Instance.GetCanvasRoot() ?? GameObject, ProConst.LEVEL_LOAGING_UI_FROMS);
         if (loading == null || !loading.Finished) return;
         Enabled = false;
+        // This run opens the pre-level form instead of the opening level.
+        LoagingUIForm.StartFirstLevel = _ => Host.MarkFirstScreen();
         if (LevelSessionStats.InLevel)
         {
             LevelBoard.Current.EndLevel();
@@ -31,7 +33,7 @@ public sealed class LevelDemo : Component
         int newest = LevelRows.NewestLevel();
         int level = Math.Clamp(_level, 1, newest);
         if (level != _level) Log.Info($"--level {_level}: the newest level is {newest}; opening {level}");
-        StartGame.Instance?.Ui.OpenUIForm(ProConst.MAIN_UI_FROMS);
+        if (UIManager.Instance.GetShownForm(ProConst.MAIN_UI_FROMS) == null) StartGame.Instance?.Ui.OpenUIForm(ProConst.MAIN_UI_FROMS);
         LevelFrontUIForm.Show()?.Open(level, null);
         GameObject.Destroy();
     }

@@ -50,15 +50,3 @@ public static class LevelLives
     }
 }
 
-/// <summary>The tutorial guide as the level forms trigger it; the guide plugs in here.</summary>
-public static class GuideLink
-{
-    sealed class Hook { public Action<string>? Trigger; }
-    public static Action<string>? Override { get => HostState.Get<Hook>().Trigger; set => HostState.Get<Hook>().Trigger = value; }
-
-    public static void TriggerGuide(string form)
-    {
-        if (Override != null) { Override(form); return; }
-        LevelLinks.SayOnce("guide", "tutorial guide: not built yet; no step shown");
-    }
-}

@@ -41,7 +41,7 @@ public sealed record RunOptions
 
 /// <summary>
 /// Runs a game host on the platform: in a Raylib window (portrait, resizable) with sound, or
-/// headless with no devices. Logs "first screen reached" once the first frame was drawn.
+/// headless with no devices. Logs "first screen reached" once the first frame was drawn, or once a game that defers it says its first screen is up.
 /// </summary>
 public static class PlatformRunner
 {
@@ -61,14 +61,23 @@ public static class PlatformRunner
         try { setup(host); }
         catch (Exception ex) { Log.Exception(ex, "start-up"); return 1; }
         int frames = o.Frames > 0 ? o.Frames : 60;
+        bool reported = false;
         for (int n = 0; n < frames && !host.QuitRequested; n++)
         {
             host.StepFrame();
-            if (n == 0) Log.Info(FirstScreenLog);
+            ReportFirstScreen(host, ref reported);
         }
         if (o.Screenshot != null) Log.Warn($"no screenshot without a window: {o.Screenshot} not written");
         EndRun(host);
         return 0;
+    }
+
+    // After the first drawn frame, or, for a game that defers it, once its first screen is up.
+    static void ReportFirstScreen(GameHost host, ref bool reported)
+    {
+        if (reported || host.DeferFirstScreen && !host.FirstScreenUp) return;
+        reported = true;
+        Log.Info(FirstScreenLog);
     }
 
     /// <summary>
@@ -140,6 +149,7 @@ public static class PlatformRunner
             setup(host);
             prewarm.Wait();
             bool fixedStep = o.Frames > 0;
+            bool reported = false;
             for (int n = 0; !host.QuitRequested && (o.Frames <= 0 || n < o.Frames); n++)
             {
                 // without a frame count the shot is taken one second in
@@ -147,7 +157,7 @@ public static class PlatformRunner
                 if (last && o.Screenshot != null) renderer.CaptureTo = o.Screenshot;
                 float dt = fixedStep || n == 0 ? host.FixedDelta : Math.Clamp(Raylib.GetFrameTime(), 0f, 0.1f);
                 host.StepFrame(dt);
-                if (n == 0) Log.Info(FirstScreenLog);
+                ReportFirstScreen(host, ref reported);
             }
             if (host.QuitRequested && o.Screenshot != null && !renderer.CaptureWritten) Log.Warn("quit before the screenshot frame");
         }

@@ -109,7 +109,6 @@ public static class LevelForms
     {
         nameof(LevelFrontUIForm), nameof(LevelLoagingUIForm), nameof(LevelWinUIForm), nameof(LevelCoinWinUIForm),
         nameof(LevelResurreclUIForm), nameof(LevelRestartUIForm), nameof(LevelQuitUIForm), nameof(LevelArrowUIForm),
-        nameof(LevelNoticeUIForm),
     };
 
     public static void RegisterTemplates()
@@ -122,7 +121,6 @@ public static class LevelForms
         FormTemplates.Register(LevelUi.PathOf(nameof(LevelRestartUIForm)), LevelRestartUIForm.Build);
         FormTemplates.Register(LevelUi.PathOf(nameof(LevelQuitUIForm)), LevelQuitUIForm.Build);
         FormTemplates.Register(LevelUi.PathOf(nameof(LevelArrowUIForm)), LevelArrowUIForm.Build);
-        FormTemplates.Register(LevelUi.PathOf(nameof(LevelNoticeUIForm)), LevelNoticeUIForm.Build);
         var ui = UIManager.Instance;
         foreach (var n in Names)
             if (!ui.HasFormPath(n)) ui.SetFormPath(n, LevelUi.PathOf(n));

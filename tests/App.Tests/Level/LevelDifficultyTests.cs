@@ -115,6 +115,7 @@ public class LevelDifficultyTests
         MessageCenter.SendMessage(ProConst.MESSAGE_UPDATE_VICTORY, new EliminateData { Level = 57, ClearanceNewLevel = true });
         Assert.Equal((1, 0), (s.Condition.continuityWin, s.Condition.continuityFail));
 
+        s.Condition.coinConsumption = null;
         g.Wallet.ChangeItem(WalletItemType.CION, -300, "test", true);
         g.Wallet.ChangeItem(WalletItemType.CION, -200, "test", true);
         Assert.Equal(500, s.Condition.coinConsumption!.Single(kv => kv.Key == 57).Value);
