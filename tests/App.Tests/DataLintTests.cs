@@ -77,8 +77,6 @@ public class DataLintTests
     /// </summary>
     static readonly HashSet<string> LaterForms = new(StringComparer.Ordinal)
     {
-        "LevelFrontUIForm", "LevelWinUIForm", "LevelResurreclUIForm", "LevelRestartUIForm", "LevelQuitUIForm", "LevelArrowUIForm",
-        "LevelCoinWinUIForm", "LevelLoagingUIForm",
         "GMUIForm", "RewardAnimationUIForm",
     };
 
