@@ -12,9 +12,9 @@ public static class Program
         var options = RunOptions.FromArgs(args);
         bool gallery = args.Contains("--gallery");
         bool uiDemo = args.Contains("--ui-demo");
+        int? opening = OpeningLevels(args);
         int at = Array.IndexOf(args, "--level");
         int? level = at >= 0 && at + 1 < args.Length && int.TryParse(args[at + 1], out var n) ? n : null;
-        int? opening = OpeningLevels(args);
         bool settingsDemo = args.Contains("--settings-demo");
         bool shopDemo = args.Contains("--shop-demo");
         int open = Array.IndexOf(args, "--shop-demo-open");
@@ -54,11 +54,11 @@ public static class Program
         var cam = host.CreateObject("Main Camera").AddComponent<WorldCamera>();
         cam.IsMain = true;
         cam.BackgroundColor = Color4.FromBytes(250, 214, 165);
+        // The first screen is the map (or the opening level), after the loading form.
+        host.DeferFirstScreen = true;
         // It only clears the screen: the forms draw on the canvas and the board brings its own camera.
         cam.CullingMask = 0;
         cam.Depth = -1;
-        // The first screen is the map (or the opening level), after the loading form.
-        host.DeferFirstScreen = true;
         GameBootstrap.CreateForDesktop(host, () => DateTime.UtcNow, ui: new UiBridge());
         host.Quitting += CrashReportLog.Start(UserData.Folder());
         if (level != null) LevelDemo.OpenWhenLoaded(host, level.Value);

@@ -242,13 +242,12 @@ public sealed class LoagingUIForm : BaseUIForm
         d.SetButtonText(d.RedButton, "Quit");
     }
 
-    /// <summary>Starts the newest level directly (the level flow plugs in its launcher); logs until then.</summary>
-    public static Action<int> StartFirstLevel
+    /// <summary>Starts the newest level directly through the launcher.</summary>
+    static void StartFirstLevel()
     {
-        get => HostState.Get<Seam>().Start;
-        set => HostState.Get<Seam>().Start = value;
+        if (ServiceRegistry.Instance.Has<LevelSessionServices>()) ServiceRegistry.Instance.Get<LevelSessionServices>()!.StartFirstLevel();
+        else Log.Warn("no level launcher: the opening level cannot start");
     }
-    sealed class Seam { public Action<int> Start = l => Log.Info($"enter level {l} directly"); }
 
     /// <summary>Counts the entry, gives the first-run gift, then opens the main screen or the newest level.</summary>
     void InitMainUI()
@@ -276,24 +275,26 @@ public sealed class LoagingUIForm : BaseUIForm
         }
         else
         {
-            OpenMain("level " + maxLevel);
+            OpenMain("level " + maxLevel, finished: false);
             tweens.DelayedCall(0.2f, () =>
             {
                 int l = levels?.CurrentMaxLevel ?? 1;
-                Log.Info($"enter level {l} (opening levels up to {mandatory})");
-                StartFirstLevel(l);
+                Log.Info($"enter level {l} directly (opening levels up to {mandatory})");
+                // Finished once the level runs: nothing of the loading is left to come.
+                Finished = true;
+                StartFirstLevel();
                 Host.MarkFirstScreen();
             });
         }
     }
 
-    void OpenMain(string outcome)
+    void OpenMain(string outcome, bool finished = true)
     {
         var ui = StartGame.Instance?.Ui ?? new PlaceholderUi();
         var main = ui.OpenUIForm(ProConst.MAIN_UI_FROMS);
         main?.GetComponent<MainUIForm>()?.Init();
         Outcome = outcome;
-        Finished = true;
+        Finished = finished;
         Log.Info("loading finished: " + Outcome);
     }
 

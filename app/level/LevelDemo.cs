@@ -22,8 +22,6 @@ public sealed class LevelDemo : Component
         var loading = ChildComponentUtil.GetChildComponent<LoagingUIForm>(UIManager.Instance.GetCanvasRoot() ?? GameObject, ProConst.LEVEL_LOAGING_UI_FROMS);
         if (loading == null || !loading.Finished) return;
         Enabled = false;
-        // This run opens the pre-level form instead of the opening level.
-        LoagingUIForm.StartFirstLevel = _ => Host.MarkFirstScreen();
         if (LevelSessionStats.InLevel)
         {
             LevelBoard.Current.EndLevel();

@@ -16,12 +16,29 @@ public static class LevelTexts
     }
 }
 
+/// <summary>The shared toast as the level flow uses it; the home screens may plug their own in.</summary>
+public static class ErrorPromptLink
+{
+    sealed class Hook { public Action<string>? Show; }
+    public static Action<string>? Override { get => HostState.Get<Hook>().Show; set => HostState.Get<Hook>().Show = value; }
+
+    public static void ShowText(string text)
+    {
+        if (Override != null) Override(text);
+        else ErrorPromptUIForm.Toast(text);
+    }
+}
+
 /// <summary>The shared question dialog as the launcher's too-many-shuffles notice uses it.</summary>
 public static class ConfirmLink
 {
+    sealed class Hook { public Action<int, int, int, Action>? Ask; }
+    public static Action<int, int, int, Action>? Override { get => HostState.Get<Hook>().Ask; set => HostState.Get<Hook>().Ask = value; }
+
     /// <summary>Title, text and green-button text ids; not closable by the back button; the green button runs the action.</summary>
     public static void Ask(int titleId, int textId, int buttonId, Action green)
     {
+        if (Override != null) { Override(titleId, textId, buttonId, green); return; }
         var d = HomeForms.Open<ConfirmUIForm>();
         if (d == null) return;
         d.SetContent(titleId, textId, false, () => { }, "");

@@ -36,6 +36,7 @@ public class LevelSessionServices
         _bound = true;
         var b = Board;
         b.Initialize((_, _) => { });
+        LevelForms.RegisterTemplates();
         SetModuleFonts();
         InitData();
         b.SetLevelTextProvider(path =>
@@ -66,7 +67,6 @@ public class LevelSessionServices
         MessageCenter.RemoveMsgListener(ProConst.MESSAGE_UPDATE_LAUGUAGE, _onLanguage);
         MessageCenter.AddMsgListener(ProConst.MESSAGE_UPDATE_LAUGUAGE, _onLanguage);
         BackButtonHandler.OpenLevelQuit = level => LevelQuitUIForm.Show(level);
-        LoagingUIForm.StartFirstLevel = _ => StartFirstLevel();
     }
 
     public static string GetText(int id) => LanguageMgr.Instance.GetText(id);
@@ -174,7 +174,7 @@ public class LevelSessionServices
         StartFailedNotice(LevelTexts.Or(LevelTexts.StartFailed, "This level could not be loaded. Your life and boosters were returned."));
     }
 
-    static void DefaultNotice(string text) => ErrorPromptUIForm.Toast(text);
+    static void DefaultNotice(string text) => ErrorPromptLink.ShowText(text);
 
     /// <summary>Starts the level and, when the board refuses, refunds what the caller spent on it.</summary>
     public bool StartOrRefund(int level, EliminateLevelDifficulty difficulty, List<EliminatePreLevelPropType>? props,

@@ -130,7 +130,7 @@ public static class LevelForms
     {
         var name = typeof(T).Name;
         var ui = UIManager.Instance;
-        if (!ui.HasFormPath(name)) RegisterTemplates();
+        if (!ui.HasFormPath(name) || !FormTemplates.Has(LevelUi.PathOf(name))) RegisterTemplates();
         var form = ui.OpenUIFormByName<T>(name);
         if (form == null) Log.Error("level form " + name + " could not be opened");
         return form;
