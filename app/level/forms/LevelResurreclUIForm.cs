@@ -86,6 +86,8 @@ public sealed class LevelResurreclUIForm : BaseUIForm
     {
         bool ad = LevelLinks.CanShowRewardedVideo("revive") && (Svc<LevelResurreclServices>()?.CanWatchReviveAd() ?? false);
         _PlayOnAD?.SetActive(ad);
+        // Alone, the coin button takes the middle.
+        if (_PlayOnCoin != null) LevelUi.SetX(_PlayOnCoin, ad ? -200 : 0);
     }
 
     /// <summary>The coin offer of the attempt: "ContinuousFail" followed by the attempt, capped at 7.</summary>
@@ -230,7 +232,13 @@ public sealed class LevelResurreclUIForm : BaseUIForm
     void TrackRevive(int way)
     {
         int times = LevelTrackCounters.ReviveTimes;
-        if (way == 0) LevelLinks.Track("cost_coins_revive_daily", Array.Empty<string>());
+        if (way == 0)
+        {
+            if (GameTrackData.IsInFirstDays()) LevelLinks.Track("cost_coins_revive_day0", new[] { N(times) });
+            LevelLinks.Track("cost_coins_revive_daily", Array.Empty<string>());
+        }
+        if (GameTrackData.IsFirstLaunchDay()) LevelLinks.Track("level_revive_day0", Array.Empty<string>());
+        if (GameTrackData.DaysSinceFirstLaunch() <= 14) LevelLinks.Track("revive_times_within14", new[] { N(times) });
         LevelLinks.Track("continue_tool_ck", new[] { times.ToString(CultureInfo.InvariantCulture) });
         Board.GetLevelInfo(out _, out _, out int added, out var d);
         LevelLinks.Track("dungeon_revive", new[]
@@ -242,7 +250,7 @@ public sealed class LevelResurreclUIForm : BaseUIForm
             N(LevelSessionStats.GetUIPropUseCount(EliminateUIPropType.Hammer)), N(LevelSessionStats.GetUIPropUseCount(EliminateUIPropType.Horizon)),
             N(LevelSessionStats.GetUIPropUseCount(EliminateUIPropType.Vertical)), N(LevelSessionStats.GetUIPropUseCount(EliminateUIPropType.Shuffle)),
             N(LevelSessionStats.Attempt), way == 0 ? N(_price) : "", N(added), way == 0 ? "coins" : "advert",
-            N(GameData.Instance.GetItemCount(WalletItemType.CION)), "", LevelLinks.Flag(Board.CanCollectAllTargetsInOneMove()), "",
+            N(GameData.Instance.GetItemCount(WalletItemType.CION)), LevelReport.Payer(), LevelLinks.Flag(Board.CanCollectAllTargetsInOneMove()), LevelReport.ActiveLevel(),
             N(LevelTrackCounters.Wins), N(LevelTrackCounters.Fails),
         });
     }
@@ -305,6 +313,8 @@ public sealed class LevelResurreclShow : MessageListenerBehaviour
         label.Text = "+" + extra.ToString(CultureInfo.InvariantCulture);
         label.RectTransform.AnchoredPosition = new Vector2(200, 120);
         label.GameObject.SetActive(true);
+        // Nothing can be tapped while the extra moves fly in.
+        OccludeUIForm.Show(nameof(LevelResurreclShow));
         var tweens = Host.Tweens;
         var seq = tweens.Sequence();
         seq.Append(tweens.ScaleTo(label.GameObject, 1.3f, 0.25f));
@@ -313,6 +323,7 @@ public sealed class LevelResurreclShow : MessageListenerBehaviour
         seq.AppendCallback(() =>
         {
             label.GameObject.SetActive(false);
+            OccludeUIForm.Close(nameof(LevelResurreclShow));
             ShowMoves(moves + extra);
         });
     }

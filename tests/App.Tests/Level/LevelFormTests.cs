@@ -297,4 +297,26 @@ public class LevelFormTests
         Assert.Equal(1, g.Wallet.GetItemCount(WalletItemType.HAMMER));
         Assert.Equal(100, PlayerDataStore.Get(GameData.KeyGold, 0));
     }
+
+    [Fact]
+    public void Extra_revive_moves_fly_in_with_taps_blocked_and_the_slot_then_shows_the_total()
+    {
+        using var g = new LevelGame();
+        g.ReachLevel(8);
+        g.SetLives(5);
+        g.SetCoins(5000);
+        Gift(301, (WalletItemType.AddSteps, 5));
+        for (int i = 0; i < 2; i++)
+            MessageCenter.SendMessage(ProConst.MESSAGE_UPDATE_FAIL, new EliminateFailData { Level = 8, FailureType = 0, ClearanceNewLevel = true });
+        var form = OutOfMoves(g, 8);
+        var show = form._LevelResurreclShow!;
+        Assert.Equal("+5", show._PoprItem[0].text.Text);
+        Assert.True(OccludeUIForm.IsShowing());
+
+        Assert.True(g.Host.StepUntil(() => !OccludeUIForm.IsShowing(), 120));
+        Assert.Equal("+6", show._PoprItem[0].text.Text);
+
+        form.OnCoinReviveClicked();
+        Assert.Equal(new[] { 6 }, g.Board.MovesAdded);
+    }
 }
