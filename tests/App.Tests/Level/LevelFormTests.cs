@@ -319,4 +319,39 @@ public class LevelFormTests
         form.OnCoinReviveClicked();
         Assert.Equal(new[] { 6 }, g.Board.MovesAdded);
     }
+
+    [Theory]
+    [InlineData(9, LevelKind.Normal, EliminateLevelDifficulty.Normal, false, true)]
+    [InlineData(10, LevelKind.Hard, EliminateLevelDifficulty.Hard, true, true)]
+    [InlineData(25, LevelKind.SuperHard, EliminateLevelDifficulty.SuperHard, true, true)]
+    [InlineData(15, LevelKind.GoldLevels, EliminateLevelDifficulty.Normal, false, false)]
+    public void The_pre_level_form_dresses_and_starts_a_level_by_its_kind(int level, LevelKind kind, EliminateLevelDifficulty difficulty, bool subtitle, bool advert)
+    {
+        using var g = new LevelGame();
+        g.ReachLevel(40);
+        var f = g.Front(level);
+        Assert.Equal(kind, LevelSessionStats.Kind);
+        Assert.Equal(difficulty, f.Difficulty);
+        Assert.Equal(subtitle, f._dress!.Subtitle!.ActiveSelf);
+        Assert.Equal(advert, f._ADPlay!.ActiveSelf);
+        Assert.True(f._Close!.ActiveSelf);
+        Assert.False(LevelSessionStats.IsNewestLevel);
+    }
+
+    [Fact]
+    public void A_level_beyond_the_sheet_does_not_open_and_the_opening_levels_hide_close()
+    {
+        using var g = new LevelGame();
+        g.ReachLevel(3);
+        int closed = 0;
+        var f = LevelFrontUIForm.Show()!;
+        f.Open(LevelRows.LevelRowCount(), () => closed++);
+        Assert.Equal(1, closed);
+        Assert.False(g.Shown(nameof(LevelFrontUIForm)));
+
+        f = g.Front(3);
+        Assert.False(f._Close!.ActiveSelf);
+        f.OnCloseRequest();
+        Assert.True(g.Shown(nameof(LevelFrontUIForm)));
+    }
 }
