@@ -354,4 +354,18 @@ public class LevelFormTests
         f.OnCloseRequest();
         Assert.True(g.Shown(nameof(LevelFrontUIForm)));
     }
+
+    [Fact]
+    public void The_pointing_hand_shows_once_over_the_advert_button()
+    {
+        using var g = new LevelGame();
+        g.ReachLevel(8);
+        g.SetLives(5);
+        var form = OutOfMoves(g, 8);
+        Assert.True(form._hand1!.ActiveSelf);
+        Assert.False(form._hand2!.ActiveSelf);
+        form.OnCloseClicked();
+        g.Launcher.OnLevelLost();
+        Assert.False(LevelResurreclUIForm.Show()!._hand1!.ActiveSelf);
+    }
 }
