@@ -12,6 +12,7 @@ internal partial class EliminateManager
     public virtual EliminateStartResult StartLevel(int level, int times, EliminateLevelDifficulty difficulty)
     {
         if (isLevelRunning) return EliminateStartResult.AREADY_SHOWING;
+        if (!tablesLoaded) LoadTables();
         if (level != this.level || times != this.times)
             LoadLevelData(level, strategyMode != EliminateStrategyType.None ? 1 : times);
         // The same level and times after a failed load still have no data.
@@ -39,6 +40,8 @@ internal partial class EliminateManager
         resolver.SetDyeRates(levelData);
         mover = Host.CreateObject(EliminateConstant.FUNCTION_MOVER, GameObject).AddComponent<EliminateMove>().Init(this);
         EnsureCamera();
+        if (sound == null || sound.IsDestroyed) sound = CreateChildObject("e_sound", GameObject).AddComponent<EliminateSound>();
+        sound.Initialize();
         _builtOffsetY = GetBoardOffsetY();
         ApplyLayout();
         statistics.Reset();
@@ -56,6 +59,7 @@ internal partial class EliminateManager
         movesMade = 0;
         skipBonusRequested = false;
         canCollectAllTargetsInOneMove = false;
+        musicPlaying = musicOn;
         virusDirty = plasticineDirty = true;
         totalMoves = strategyMovesLeft = GetMovesLeft();
         score.SetThresholds(levelData.scores, this);
@@ -85,6 +89,7 @@ internal partial class EliminateManager
             AttachFallChains(page);
         }
         currentPage = pages[0];
+        BuildBackground();
         if (data.preView && pages.Length > 1)
         {
             pageSwitchRoutine = StartRoutine(PagePreviewRoutine());
@@ -127,7 +132,9 @@ internal partial class EliminateManager
     public virtual void EndLevel()
     {
         if (!isLevelRunning) return;
+        musicPlaying = false;
         Release();
+        sound?.ReleaseAllSources();
         bonusFinished = lost = isBonusTime = bonusStepping = isLevelRunning = false;
         if (uiRoot != null) { uiRoot.SetActive(false); uiRoot.Destroy(); }
         uiRoot = null;
@@ -156,6 +163,7 @@ internal partial class EliminateManager
         mover = null;
         pageSwitchRoutine = null;
         pendingCollects = 0;
+        backgroundObject?.SetActive(false);
         if (baseCamera != null && _ownsCamera) baseCamera.GameObject.SetActive(false);
         if (effectsRoot != null) { effectsRoot.SetActive(false); effectsRoot.Destroy(); }
         if (pagesRoot != null) { pagesRoot.SetActive(false); pagesRoot.Destroy(); }
