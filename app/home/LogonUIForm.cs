@@ -29,6 +29,8 @@ public sealed class LogonUIForm : MessageListenerBehaviour, IScrollDataSource
     Tween? _walk;
 
     public IReadOnlyList<MapSegmentInfo> Segments => segments;
+    /// <summary>The coins the main screen's counter shows now.</summary>
+    internal int _TopBarCoinsShown() => (UIManager.Instance.GetShownForm(ProConst.MAIN_UI_FROMS) as MainUIForm)?._TopBar?.Coins?.ShownCoins ?? 0;
     public bool AvatarInView => avatarInView;
     public bool Built => _built;
     int R => levelRows.Count;
