@@ -8,6 +8,7 @@ public static class HomeLinks
         AfterLevelLink.WonOverride = (isNew, coins, skip) => HomeScreenProcessServices.Current?.OnLevelWon(isNew, coins, skip);
         AfterLevelLink.LostOverride = isNew => HomeScreenProcessServices.Current?.OnLevelLost(isNew);
         ErrorPromptLink.Override = text => ErrorPromptUIForm.Toast(text);
+        GuideLink.Override = form => GuideMrg.Current?.TriggerGuide(form);
         ConfirmLink.Override = (title, text, button, green) =>
         {
             var d = HomeForms.Open<ConfirmUIForm>();

@@ -72,9 +72,17 @@ public class HomeScreenProcessServices
     {
         Log.Info("收集活动");
         MessageCenter.SendMessage(ProConst.MESSAGE_MAIN_COLLECT_ANIMATION_START, null);
-        // No collect entrance exists on the main screen yet: it would call the icon step when its items landed.
-        if (MessageCenter.ListenerCount(ProConst.MESSAGE_MAIN_COLLECT_ANIMATION_START) == 0) PlayIconAnimations();
+        // The collect event's entrance calls the icon step itself once its items have flown; without one it follows now.
+        if (!CollectEntranceAnswers()) PlayIconAnimations();
     }
+
+    /// <summary>Whether a collect entrance on the main screen answers the collect message (the collect event plugs in).</summary>
+    public static Func<bool> CollectEntranceAnswers
+    {
+        get => HostState.Get<CollectSeam>().Answers;
+        set => HostState.Get<CollectSeam>().Answers = value;
+    }
+    sealed class CollectSeam { public Func<bool> Answers = () => false; }
 
     public void PlayIconAnimations()
     {

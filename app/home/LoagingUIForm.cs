@@ -270,6 +270,7 @@ public sealed class LoagingUIForm : BaseUIForm
             tweens.DelayedCall(0.1f, () =>
             {
                 OpenMain(ProConst.MAIN_UI_FROMS);
+                Host.MarkFirstScreen();
                 tweens.DelayedCall(0.5f, OpenMainPopUps);
             });
         }
@@ -301,7 +302,6 @@ public sealed class LoagingUIForm : BaseUIForm
     void OpenMainPopUps()
     {
         if (!IsDestroyed) CloseSelf();
-        Host.MarkFirstScreen();
         var pop = PopUpServices.Current;
         if (pop == null) return;
         pop.CollectForPosition(PopUpServices.InitLongMap);

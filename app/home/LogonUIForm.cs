@@ -29,6 +29,8 @@ public sealed class LogonUIForm : MessageListenerBehaviour, IScrollDataSource
     Tween? _walk;
 
     public IReadOnlyList<MapSegmentInfo> Segments => segments;
+    /// <summary>The coins the main screen's counter shows now.</summary>
+    internal int _TopBarCoinsShown() => (UIManager.Instance.GetShownForm(ProConst.MAIN_UI_FROMS) as MainUIForm)?._TopBar?.Coins?.ShownCoins ?? 0;
     public bool AvatarInView => avatarInView;
     public bool Built => _built;
     int R => levelRows.Count;
@@ -313,14 +315,12 @@ public sealed class LogonUIForm : MessageListenerBehaviour, IScrollDataSource
 
         var effect = UiRoot.CreateElement(host, "effect_guanka_anniu", content.GameObject);
         effect.AnchorMin = effect.AnchorMax = new Vector2(0.5f, 1f);
-        effect.SizeDelta = new Vector2(240, 240);
+        effect.SizeDelta = new Vector2(196, 196);
         var ring = effect.GameObject.AddComponent<Image>();
-        ring.Sprite = "glow";
-        ring.Color = Colors.Hex("#FFF59D").WithAlpha(0.85f);
+        ring.Sprite = "ring";
+        ring.Color = Colors.Hex("#FFF59D").WithAlpha(0.9f);
         ring.RaycastTarget = false;
         page._effect_guanka_anniu = effect;
-        // The glow sits behind the buttons, so the newest level's number stays readable.
-        effect.GameObject.SetSiblingIndex(0);
         host.Tweens.ScaleTo(effect.GameObject, new Vector3(1.15f, 1.15f, 1f), 0.6f).SetLoops(-1, LoopType.Yoyo);
 
         page._Avatar = MapAvatarBtn.Build(host, content.GameObject, "Avatar", false);

@@ -49,6 +49,8 @@ public sealed class MapLevelBtn : MessageListenerBehaviour
         var row = Row(newLevel);
         if (level != 0 && _refresh != null) RemoveMessage(ProConst.MESSAGE_MAP_REFRESH_BYTTEN + level.ToString(CultureInfo.InvariantCulture), _refresh);
         level = newLevel;
+        // Named by its level, so a script or a tutorial step can find it.
+        GameObject.Name = newLevel > 0 ? "Level" + newLevel.ToString(CultureInfo.InvariantCulture) : "slot";
         if (_LvText != null) _LvText.Text = newLevel.ToString(CultureInfo.InvariantCulture);
         _refresh ??= OnRefreshMessage;
         if (newLevel != 0) ReceiveMessage(ProConst.MESSAGE_MAP_REFRESH_BYTTEN + newLevel.ToString(CultureInfo.InvariantCulture), _refresh);

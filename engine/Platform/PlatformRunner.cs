@@ -12,11 +12,17 @@ public sealed record RunOptions
     public string Title { get; init; } = "Match3";
     public int Width { get; init; } = 540;
     public int Height { get; init; } = 960;
+    /// <summary>Pointer steps played into the game ("--script FILE", "--click X,Y@FRAME").</summary>
+    public PointerScript? Script { get; init; }
 
-    /// <summary>Reads "--frames N", "--screenshot FILE", "--headless" and "--size WxH"; unknown arguments are left to the caller.</summary>
+    /// <summary>
+    /// Reads "--frames N", "--screenshot FILE", "--headless", "--size WxH", "--script FILE" and
+    /// "--click X,Y@FRAME" (repeatable); unknown arguments are left to the caller.
+    /// </summary>
     public static RunOptions FromArgs(string[] args)
     {
         var o = new RunOptions();
+        var script = new System.Text.StringBuilder();
         for (int i = 0; i < args.Length; i++)
         {
             switch (args[i])
@@ -33,8 +39,18 @@ public sealed record RunOptions
                         o = o with { Width = w, Height = h };
                     else Log.Warn($"--size {args[i]}: expected WIDTHxHEIGHT, keeping {o.Width}x{o.Height}");
                     break;
+                case "--script" when i + 1 < args.Length:
+                    var file = args[++i];
+                    try { script.Append(File.ReadAllText(file)).Append('\n'); }
+                    catch (Exception ex) when (ex is IOException or UnauthorizedAccessException) { Log.Error($"--script {file}: cannot be read ({ex.GetType().Name})"); }
+                    break;
+                case "--click" when i + 1 < args.Length:
+                    if (PointerScript.TryParseClick(args[++i], out var line)) script.Append(line).Append('\n');
+                    else Log.Warn($"--click {args[i]}: expected X,Y@FRAME");
+                    break;
             }
         }
+        if (script.Length > 0) o = o with { Script = PointerScript.Parse(script.ToString()) };
         return o;
     }
 }
@@ -57,7 +73,7 @@ public static class PlatformRunner
     {
         ScreenInfo.Of(host).SetSize(o.Width, o.Height);
         AudioSystem.Of(host).Backend = new NullAudioBackend();
-        host.Input ??= new ScriptedInput();
+        host.Input ??= o.Script != null ? new ScriptInput(o.Script) : new ScriptedInput();
         try { setup(host); }
         catch (Exception ex) { Log.Exception(ex, "start-up"); return 1; }
         int frames = o.Frames > 0 ? o.Frames : 60;
@@ -138,7 +154,7 @@ public static class PlatformRunner
         var renderer = new RaylibRenderer(fonts);
         var audio = RaylibAudioBackend.Open();
         AudioSystem.Of(host).Backend = audio;
-        host.Input = new RaylibInput();
+        host.Input = new RaylibInput(o.Script);
         host.Renderer = renderer;
         // Frames are capped at 0.1 s for the game's motion; clocks and timers follow real time.
         var realTime = System.Diagnostics.Stopwatch.StartNew();
