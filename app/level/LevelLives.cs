@@ -50,3 +50,16 @@ public static class LevelLives
     }
 }
 
+
+/// <summary>The tutorial guide as the level forms trigger it; the home screens may plug their own in.</summary>
+public static class GuideLink
+{
+    sealed class Hook { public Action<string>? Trigger; }
+    public static Action<string>? Override { get => HostState.Get<Hook>().Trigger; set => HostState.Get<Hook>().Trigger = value; }
+
+    public static void TriggerGuide(string form)
+    {
+        if (Override != null) Override(form);
+        else GuideMrg.Current?.TriggerGuide(form);
+    }
+}

@@ -68,7 +68,7 @@ public sealed class LevelFrontUIForm : BaseUIForm
             return;
         }
         _onClose = onClose;
-        GuideMrg.Current?.TriggerGuide(nameof(LevelFrontUIForm));
+        GuideLink.TriggerGuide(nameof(LevelFrontUIForm));
         _level = level;
         var kind = LevelRows.KindOf(level);
         LevelSessionStats.Level = level;
