@@ -34,7 +34,7 @@ internal partial class EliminateManager
         score.ResetRoundCounters();
         score.AddMovesLeftBonus(GetMovesLeft());
         OnBonusTime?.Invoke();
-        rehearsalRequested = true;
+        PlannerOnBonusTime();
         gamingUI.CheckUIPropPromptState();
         return true;
     }
@@ -95,7 +95,7 @@ internal partial class EliminateManager
         return (mover?.IsFalling(true) ?? false) || anyLocked;
     }
 
-    public void OnBonusBoostersReacted() => rehearsalRequested = true;
+    public void OnBonusBoostersReacted() => PlannerOnBonusTime();
 
     /// <summary>Bonus time turns one move into a booster.</summary>
     public void UseOneMove()
