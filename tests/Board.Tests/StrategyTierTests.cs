@@ -158,3 +158,58 @@ public class StrategyTierTests
         Assert.Empty(s.props);
     }
 }
+
+/// <summary>A whole refill of a shipped level under the hardest and the easiest tier.</summary>
+public class StrategyFeelTests
+{
+    static int RefillScore(EliminateStrategyType mode, int tier, int seed)
+    {
+        using var l = new ControlLevel(1, seed, f => f.SetDynamicDifficulty(mode, tier));
+        l.Manager.movesMade = 1;
+        foreach (var cell in l.Cells)
+            if (cell?.GetMiddleItem() is { } piece && piece.GetItemType() is >= EliminateItemType.Match1 and <= EliminateItemType.Match6)
+            {
+                cell.RemoveItem(piece, true);
+                l.Manager.RecycleItemObject(piece.GameObject, null, piece.itemType);
+            }
+        int before = l.Score;
+        l.Manager.RequestFullCheck();
+        l.Settle(6000);
+        return l.Score - before;
+    }
+
+    [Fact]
+    public void The_easiest_tier_cascades_far_more_than_the_hardest()
+    {
+        int easy = 0, hard = 0;
+        for (int seed = 1; seed <= 4; seed++)
+        {
+            easy += RefillScore(EliminateStrategyType.Easy, 2, seed);
+            hard += RefillScore(EliminateStrategyType.Hard, 2, seed);
+        }
+        Assert.True(easy > hard * 3 / 2, $"easy {easy} hard {hard}");
+    }
+}
+
+/// <summary>The planner in a running level: plans chosen by move, rehearsals run, rounds reported.</summary>
+public class StrategyLevelTests
+{
+    [Fact]
+    public void An_easy_level_plans_boosters_every_third_move_and_reports_each_planned_round()
+    {
+        using var l = new ControlLevel(1, 9, f => f.SetDynamicDifficulty(EliminateStrategyType.Easy, 0));
+        for (int move = 0; move < 6; move++)
+        {
+            var hint = l.Manager.matcher!.FindHint();
+            Assert.NotNull(hint);
+            l.Swap(hint!.switchFromGrid!.hIndex, hint.switchFromGrid.wIndex, hint.switchToGrid!.hIndex, hint.switchToGrid.wIndex);
+            if (l.Display.IsWinned(false)) break;
+        }
+        var records = l.Facade.GetPropGenerateInfos();
+        Assert.NotEmpty(records);
+        Assert.All(records, r => Assert.Equal(0, r.step % 3));
+        Assert.All(records, r => Assert.Equal("easy_bomb_every_third_move", r.strategyName));
+        // the work history holds the level start and one record per counted move
+        Assert.Equal(l.Manager.movesMade + 1, l.Manager.propPlanner.targetCountList!.Count);
+    }
+}
