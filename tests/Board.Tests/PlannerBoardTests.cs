@@ -92,6 +92,13 @@ public class PlannerBoardTests
         var roads = p.BuildRoads(b.Cells);
         Assert.True(p.rGrids[2, 0]!.mainRoadIsPortal);
         Assert.All(roads, g => Assert.True(g.weight >= 10000 && g.weight < 10000 + 1000));
+
+        // without a spawner the upstream search for the empty cells meets the loop and gives up
+        b.Cell(2, 0).spawners[(int)EliminateDirection.Down] = null;
+        p.roundExcuteTimes = 5;
+        p.roundExcuteDepth = 3;
+        p.Rehearsal();
+        Assert.Empty(b.Cell(0, 0).queuedItemIds);
     }
 
     [Fact]

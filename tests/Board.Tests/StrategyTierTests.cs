@@ -195,20 +195,30 @@ public class StrategyFeelTests
 public class StrategyLevelTests
 {
     [Fact]
-    public void An_easy_level_plans_boosters_every_third_move_and_reports_each_planned_round()
+    public void A_level_plans_each_move_and_reports_each_planned_round()
     {
-        using var l = new ControlLevel(1, 9, f => f.SetDynamicDifficulty(EliminateStrategyType.Easy, 0));
-        for (int move = 0; move < 6; move++)
+        var plan = new PropSegment
+        {
+            name = "bomb_each_move",
+            qualification = new PropSegment.Qualification
+            {
+                strategyEasyRate = 1, branchMainRate = 1, playerTagDefault = 1, levelDifficultyNormalRate = 1,
+                includeLevelNumbers = new[] { new StrategyIntRange(1, 10) },
+            },
+            generate = new PropSegment.Generate { bombRange = new(1, 1), matchRange = new(1, 1), depth = new(4, 6) },
+        };
+        var strategy = new EliminateDynamicStrategy { easy = new[] { new Item { name = "e", segments = Array.Empty<Segment>() } }, props = new[] { plan } };
+        using var l = new ControlLevel(1, 9, f => f.SetDynamicDifficulty(EliminateStrategyType.Easy, 0, strategy));
+        Assert.True(plan.isQualified);
+        for (int move = 0; move < 4 && !l.Display.IsWinned(false); move++)
         {
             var hint = l.Manager.matcher!.FindHint();
             Assert.NotNull(hint);
             l.Swap(hint!.switchFromGrid!.hIndex, hint.switchFromGrid.wIndex, hint.switchToGrid!.hIndex, hint.switchToGrid.wIndex);
-            if (l.Display.IsWinned(false)) break;
         }
         var records = l.Facade.GetPropGenerateInfos();
-        Assert.NotEmpty(records);
-        Assert.All(records, r => Assert.Equal(0, r.step % 3));
-        Assert.All(records, r => Assert.Equal("easy_bomb_every_third_move", r.strategyName));
+        Assert.Equal(Enumerable.Range(1, l.Manager.movesMade), records.Select(r => r.step));
+        Assert.All(records, r => Assert.Equal("bomb_each_move", r.strategyName));
         // the work history holds the level start and one record per counted move
         Assert.Equal(l.Manager.movesMade + 1, l.Manager.propPlanner.targetCountList!.Count);
     }
