@@ -155,8 +155,10 @@ internal partial class EliminateManager
     {
         float share = MoveShare;
         float floor = 0f, open = -1f;
-        if (gamingUI != null && gamingUI.targetTotalCount > 0)
+        if (gamingUI != null)
         {
+            // no goals at all: no share of them is open, so no window holds
+            if (gamingUI.targetTotalCount <= 0) return -1f;
             floor = 1f / gamingUI.targetTotalCount;
             open = gamingUI.TargetCurrentCount() / (float)gamingUI.targetTotalCount;
         }

@@ -108,6 +108,10 @@ public class StrategyTierTests
         Assert.True(log.Contains("升难档次下标越界 升难档2 升难总数2</color> （档位需要小于总数值）"));
         Assert.True(log.Contains("【消除关卡内】升难档被自动调回1"));
         Assert.Equal(0.3f, Rate(l, 1, 10, 20));
+        // the repaired tier stays, and the next level start names it
+        l.Facade.EndLevel();
+        Assert.Equal(EliminateStartResult.OK, l.Facade.StartLevel(1, 1));
+        Assert.True(log.Contains("<color=orange>【消除关卡内】设置动态难度：</color>tier1"));
     }
 
     [Fact]

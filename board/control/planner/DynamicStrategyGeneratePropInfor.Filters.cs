@@ -173,31 +173,17 @@ public sealed partial class DynamicStrategyGeneratePropInfor
             var group = whole[k];
             for (int i = 0; i < group.Count; i++)
                 if (group[i] is { } m) { m.index = i; UpdateMatchInforWeight(m, isPropGenerateDone, distance); }
-            var sorted = group.Where(m => m != null).Select(m => m!).ToList();
-            sorted.Sort(SortMatchInfor);
-            var sortedCleared = new bool[sorted.Count];
-            var taken = new bool[group.Count];
-            for (int i = 0; i < sorted.Count; i++)
+            PickFromGroup(whole, k, SortMatchInfor, e => left >= 1 && e.maxWeight >= weightThreshold, isSpawnItemGrids, (e, occ) =>
             {
-                var e = sorted[i];
-                if (sortedCleared[i] || group[e.index] == null) continue;
-                if (left < 1 || e.maxWeight < weightThreshold) break;
-                var occ = GetOccupationTypeArray(e.matchType);
-                if (IsCoverHighPriorityOrHighWeightShape(whole, k, e.index, occ, isSpawnItemGrids)) continue;
                 matchInfors.Add(e);
-                taken[e.index] = true;
                 UpdatePropGatherWeights(gather, e.syntheticIndexH, e.syntheticIndexW);
                 Mark(e, occ, true);
-                for (int j = group.Count - 1; j > e.index; j--)
-                    if (!taken[j] && group[j] is { } o && IsShapeOverlaped(o, occ)) group[j] = null;
-                for (int j = i + 1; j < sorted.Count; j++)
-                    if (!sortedCleared[j] && IsShapeOverlaped(sorted[j], occ)) sortedCleared[j] = true;
+                // a picked booster also takes its cells from every lower group
                 for (int q = k + 1; q < whole.Count; q++)
                     for (int j = whole[q].Count - 1; j >= 0; j--)
                         if (whole[q][j] is { } o && IsShapeOverlaped(o, occ)) whole[q].RemoveAt(j);
                 left--;
-            }
-            group.RemoveAll(m => m == null);
+            });
         }
     }
 
@@ -217,26 +203,43 @@ public sealed partial class DynamicStrategyGeneratePropInfor
                 m.totalWeight += v;
             }
         }
+        PickFromGroup(whole, PlainGroup, SortMatchInforTotalWeight, e => matchCount >= 1 && !(shouldJudgeCertain && e.maxWeight < CertainWeight),
+            isSpawnItemGrids, (e, occ) =>
+            {
+                matchResults.Add(e);
+                Mark(e, occ, true);
+                matchCount--;
+            });
+    }
+
+    /// <summary>
+    /// Walks a sorted copy of the group while <paramref name="goOn"/> holds; each entry the cover test
+    /// lets through is picked, then every later entry of the group and of the copy that overlaps the
+    /// colour's marks is cleared. The group keeps its uncleared entries, in order.
+    /// </summary>
+    void PickFromGroup(List<List<MatchInfor?>> whole, int groupIndex, Comparison<MatchInfor> order, Func<MatchInfor, bool> goOn,
+        bool[,] isSpawnItemGrids, Action<MatchInfor, bool[,]> pick)
+    {
+        var group = whole[groupIndex];
         var sorted = group.Where(m => m != null).Select(m => m!).ToList();
-        sorted.Sort(SortMatchInforTotalWeight);
+        sorted.Sort(order);
         var sortedCleared = new bool[sorted.Count];
         var taken = new bool[group.Count];
         for (int i = 0; i < sorted.Count; i++)
         {
             var e = sorted[i];
             if (sortedCleared[i] || group[e.index] == null) continue;
-            if (matchCount < 1 || (shouldJudgeCertain && e.maxWeight < CertainWeight)) break;
+            if (!goOn(e)) break;
             var occ = GetOccupationTypeArray(e.matchType);
-            if (IsCoverHighPriorityOrHighWeightShape(whole, PlainGroup, e.index, occ, isSpawnItemGrids)) continue;
-            matchResults.Add(e);
+            if (IsCoverHighPriorityOrHighWeightShape(whole, groupIndex, e.index, occ, isSpawnItemGrids)) continue;
             taken[e.index] = true;
-            Mark(e, occ, true);
+            pick(e, occ);
             for (int j = group.Count - 1; j > e.index; j--)
                 if (!taken[j] && group[j] is { } o && IsShapeOverlaped(o, occ)) group[j] = null;
             for (int j = i + 1; j < sorted.Count; j++)
                 if (!sortedCleared[j] && IsShapeOverlaped(sorted[j], occ)) sortedCleared[j] = true;
-            matchCount--;
         }
         group.RemoveAll(m => m == null);
     }
+
 }

@@ -324,7 +324,7 @@ public sealed partial class DynamicStrategyGeneratePropInfor
         if (candidates.Count == 0) candidates = new List<EliminateItemType>(full);
         if (candidates.Count == 0)
         {
-            Log.Info($"<color=red>rGrids[{h},{w}]无法设置元素生成类型</color>");
+            if (LogOn) Log.Info($"<color=red>rGrids[{h},{w}]无法设置元素生成类型</color>");
             return EliminateItemType.None;
         }
         return candidates[Random.Range(0, candidates.Count)];
