@@ -226,4 +226,50 @@ public class StrategyLevelTests
         // the work history holds the level start and one record per counted move
         Assert.Equal(l.Manager.movesMade + 1, l.Manager.propPlanner.targetCountList!.Count);
     }
+
+    static (int bombs, int moves) PlayWithBombPlan(bool withPlan, int seed)
+    {
+        var plan = new PropSegment
+        {
+            name = "bomb_each_move",
+            qualification = new PropSegment.Qualification
+            {
+                strategyEasyRate = 1, branchMainRate = 1, playerTagDefault = 1,
+                levelDifficultyNormalRate = 1, levelDifficultyHardRate = 1, levelDifficultySuperHardRate = 1,
+                includeLevelNumbers = new[] { new StrategyIntRange(1, 100) },
+            },
+            generate = new PropSegment.Generate { bombRange = new(1, 1), depth = new(4, 6) },
+        };
+        var strategy = new EliminateDynamicStrategy
+        {
+            easy = new[] { new Item { name = "e" } },
+            props = withPlan ? new[] { plan } : Array.Empty<PropSegment>(),
+        };
+        using var l = new ControlLevel(20, seed, f => f.SetDynamicDifficulty(EliminateStrategyType.Easy, 0, strategy));
+        // spawners without same-time limits hand the planner their colours
+        Assert.All(l.Cells.Cast<GridCell?>().Select(c => c?.GetSpawner()).Where(sp => sp != null), sp => Assert.NotEmpty(sp!.GetFreeSpawnTypes()));
+        int moves = 0;
+        for (; moves < 6 && !l.Display.IsWinned(false) && l.Display.interactionCountDown > 0; moves++)
+        {
+            var hint = l.Manager.matcher!.FindHint();
+            if (hint == null) break;
+            l.Swap(hint.switchFromGrid!.hIndex, hint.switchFromGrid.wIndex, hint.switchToGrid!.hIndex, hint.switchToGrid.wIndex);
+        }
+        l.Manager.GetBoosterCounts(out _, out _, out _, out var bombs, out _);
+        return (bombs, moves);
+    }
+
+    [Fact]
+    public void A_bomb_plan_makes_the_refills_of_a_shipped_level_form_bombs()
+    {
+        int planned = 0, plain = 0, moves = 0;
+        for (int seed = 1; seed <= 3; seed++)
+        {
+            var (b, m) = PlayWithBombPlan(true, seed);
+            planned += b;
+            moves += m;
+            plain += PlayWithBombPlan(false, seed).bombs;
+        }
+        Assert.True(planned >= moves / 2 && planned >= 2 * plain, $"planned {planned} in {moves} moves, without a plan {plain}");
+    }
 }
