@@ -272,4 +272,29 @@ public class StrategyLevelTests
         }
         Assert.True(planned >= moves / 2 && planned >= 2 * plain, $"planned {planned} in {moves} moves, without a plan {plain}");
     }
+
+    [Fact]
+    public void Settled_frames_with_a_plan_running_allocate_nothing()
+    {
+        var plan = new PropSegment
+        {
+            name = "bomb_each_move",
+            qualification = new PropSegment.Qualification
+            {
+                strategyEasyRate = 1, branchMainRate = 1, playerTagDefault = 1,
+                levelDifficultyNormalRate = 1, levelDifficultyHardRate = 1, levelDifficultySuperHardRate = 1,
+                includeLevelNumbers = new[] { new StrategyIntRange(1, 100) },
+            },
+            generate = new PropSegment.Generate { bombRange = new(1, 1), depth = new(4, 6) },
+        };
+        var strategy = new EliminateDynamicStrategy { easy = new[] { new Item { name = "e", segments = new[] { new Segment { stepGap = 0, rate = 0.5f } } } }, props = new[] { plan } };
+        using var l = new ControlLevel(20, 2, f => f.SetDynamicDifficulty(EliminateStrategyType.Easy, 0, strategy));
+        var hint = l.Manager.matcher!.FindHint()!;
+        l.Swap(hint.switchFromGrid!.hIndex, hint.switchFromGrid.wIndex, hint.switchToGrid!.hIndex, hint.switchToGrid.wIndex);
+        Assert.True(l.Manager.IsPlannerEnabled);
+        l.Host.StepFrames(400, 1f / 60f);
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        l.Host.StepFrames(60, 1f / 60f);
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+    }
 }
