@@ -33,6 +33,7 @@ internal partial class EliminateManager
         PlaySound("BonusTime", Vector3.Zero, true, 0);
         score.ResetRoundCounters();
         score.AddMovesLeftBonus(GetMovesLeft());
+        musicPlaying = false;
         OnBonusTime?.Invoke();
         PlannerOnBonusTime();
         gamingUI.CheckUIPropPromptState();

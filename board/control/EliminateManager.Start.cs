@@ -41,6 +41,8 @@ internal partial class EliminateManager
         resolver.SetDyeRates(levelData);
         mover = Host.CreateObject(EliminateConstant.FUNCTION_MOVER, GameObject).AddComponent<EliminateMove>().Init(this);
         EnsureCamera();
+        if (sound == null || sound.IsDestroyed) sound = CreateChildObject("e_sound", GameObject).AddComponent<EliminateSound>();
+        sound.Initialize();
         _builtOffsetY = GetBoardOffsetY();
         ApplyLayout();
         statistics.Reset();
@@ -58,6 +60,7 @@ internal partial class EliminateManager
         movesMade = 0;
         skipBonusRequested = false;
         canCollectAllTargetsInOneMove = false;
+        musicPlaying = musicOn;
         virusDirty = plasticineDirty = true;
         totalMoves = strategyMovesLeft = GetMovesLeft();
         score.SetThresholds(levelData.scores, this);
@@ -133,6 +136,7 @@ internal partial class EliminateManager
         if (!isLevelRunning) return;
         musicPlaying = false;
         Release();
+        sound?.ReleaseAllSources();
         bonusFinished = lost = isBonusTime = bonusStepping = isLevelRunning = false;
         if (uiRoot != null) { uiRoot.SetActive(false); uiRoot.Destroy(); }
         uiRoot = null;

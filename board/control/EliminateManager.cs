@@ -149,11 +149,14 @@ internal partial class EliminateManager : Component, IEliminateManager
         if (resourceLoader.Store == null && DataRoot.Locate() is { } root)
             resourceLoader.Store = new CatalogAssetStore(new AssetCatalog(root, Host));
         // the first part of the preload list; the tables are read once it is done
-        resourceLoader.InitialManager((p, done) =>
+        void Progress(float p, bool done)
         {
             try { progress?.Invoke(p, done); } catch (Exception ex) { Log.Exception(ex, "eliminate load progress"); }
             if (done && !tablesLoaded) LoadTables();
-        });
+        }
+        // no preload list ships with the desktop build: nothing to wait for
+        if (resourceLoader.Store?.Load(EliminateResource.PreloadListName) == null) Progress(1f, true);
+        else resourceLoader.InitialManager(Progress);
         EliminateMotionConfig.SetInstance(GameObject.AddComponent<EliminateMotionConfig>());
         GameObject.Persistent = true;
         return this;
