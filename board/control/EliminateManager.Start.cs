@@ -12,8 +12,9 @@ internal partial class EliminateManager
     public virtual EliminateStartResult StartLevel(int level, int times, EliminateLevelDifficulty difficulty)
     {
         if (isLevelRunning) return EliminateStartResult.AREADY_SHOWING;
+        if (!tablesLoaded) LoadTables();
         if (level != this.level || times != this.times)
-            LoadLevelData(level, strategyMode != EliminateStrategyType.None ? 1 : times);
+            LoadLevelData(level, dynamicStrategyType != EliminateStrategyType.None ? 1 : times);
         // The same level and times after a failed load still have no data.
         if (levelData == null) return EliminateStartResult.LEVEL_DATA_ERROR;
         if (LevelDataFault(levelData) is { } fault)
@@ -27,6 +28,7 @@ internal partial class EliminateManager
         levelRandomDraw = Random.Value();
         playerTagDraw = Random.Value();
         levelDifficultyDraw = Random.Value();
+        PlannerOnLevelStart();
 
         pagesRoot = CreateChildObject("pages", GameObject);
         effectsRoot = CreateChildObject("effects", GameObject);
@@ -39,6 +41,8 @@ internal partial class EliminateManager
         resolver.SetDyeRates(levelData);
         mover = Host.CreateObject(EliminateConstant.FUNCTION_MOVER, GameObject).AddComponent<EliminateMove>().Init(this);
         EnsureCamera();
+        if (sound == null || sound.IsDestroyed) sound = CreateChildObject("e_sound", GameObject).AddComponent<EliminateSound>();
+        sound.Initialize();
         _builtOffsetY = GetBoardOffsetY();
         ApplyLayout();
         statistics.Reset();
@@ -56,12 +60,14 @@ internal partial class EliminateManager
         movesMade = 0;
         skipBonusRequested = false;
         canCollectAllTargetsInOneMove = false;
+        musicPlaying = musicOn;
         virusDirty = plasticineDirty = true;
         totalMoves = strategyMovesLeft = GetMovesLeft();
         score.SetThresholds(levelData.scores, this);
         if (gamingUI != null && gamingUI.ShouldListenScoreChangeEvent()) score.AddScoreListener(gamingUI.OnScoreChanged);
         score.ResetScore();
         score.ResetRoundCounters();
+        PlannerOnLevelBuilt();
         return EliminateStartResult.OK;
     }
 
@@ -85,6 +91,7 @@ internal partial class EliminateManager
             AttachFallChains(page);
         }
         currentPage = pages[0];
+        BuildBackground();
         if (data.preView && pages.Length > 1)
         {
             pageSwitchRoutine = StartRoutine(PagePreviewRoutine());
@@ -127,7 +134,9 @@ internal partial class EliminateManager
     public virtual void EndLevel()
     {
         if (!isLevelRunning) return;
+        musicPlaying = false;
         Release();
+        sound?.ReleaseAllSources();
         bonusFinished = lost = isBonusTime = bonusStepping = isLevelRunning = false;
         if (uiRoot != null) { uiRoot.SetActive(false); uiRoot.Destroy(); }
         uiRoot = null;
@@ -156,6 +165,7 @@ internal partial class EliminateManager
         mover = null;
         pageSwitchRoutine = null;
         pendingCollects = 0;
+        backgroundObject?.SetActive(false);
         if (baseCamera != null && _ownsCamera) baseCamera.GameObject.SetActive(false);
         if (effectsRoot != null) { effectsRoot.SetActive(false); effectsRoot.Destroy(); }
         if (pagesRoot != null) { pagesRoot.SetActive(false); pagesRoot.Destroy(); }

@@ -205,6 +205,8 @@ public class ControlPartsTests : IDisposable
     public void The_shipped_tables_give_extra_moves_and_difficulties()
     {
         var m = Manager();
+        // read once the first preload stage reports done: at once, as no preload list ships
+        Assert.True(m.tablesLoaded);
         Assert.Equal(EliminateLevelDifficulty.SuperHard, m.GetLevelDifficultyByPlayerType(20, EliminatePlayerType.A));
         Assert.Equal(EliminateLevelDifficulty.Normal, m.GetLevelDifficultyByPlayerType(21, EliminatePlayerType.A));
         Assert.Equal(EliminateLevelDifficulty.Normal, m.GetLevelDifficultyByPlayerType(999, EliminatePlayerType.G));
@@ -284,8 +286,89 @@ public class ControlPartsTests : IDisposable
         m.PlayPraise();
         Assert.Equal("Combo5", cues[0]);
         Assert.Contains(cues[1], new[] { "PraiseGood", "PraiseSuper" });
+        // the cue player skips a cue asked again inside its interval unless told not to
+        int started = m.sound!.CuesStarted;
+        m.PlaySound("Bonus", default, true, 0);
+        m.PlaySound("Bonus", default, true, 0);
+        m.PlaySound("Bonus", default, false, 0);
+        Assert.Equal(started + 2, m.sound.CuesStarted);
+        Assert.True(m.sound.IsMusicPlaying);
         EliminateModuleFacade.Instance.EndLevel();
         m.SetSoundAndMusic(true, true);
         Assert.False(m.musicPlaying);
+        Assert.False(m.sound.IsMusicPlaying);
+    }
+
+    [Fact]
+    public void Level_targets_come_with_their_icons_and_repeated_previews_reuse_them()
+    {
+        Manager();
+        var f = EliminateModuleFacade.Instance;
+        Assert.True(f.LoadLevelTargets(4, 1, out var icons, out var counts, out var types));
+        Assert.Equal(new[] { EliminateItemType.Match1, EliminateItemType.Match3 }, types);
+        Assert.Equal(new[] { 18, 14 }, counts);
+        Assert.All(icons, i => Assert.Equal("show", i.Name));
+        Assert.True(f.LoadLevelTargets(4, 1, out var again, out _, out _));
+        Assert.Equal(icons, again);
+    }
+
+    [Theory]
+    // a screen narrower than the picture: fitted by height, shifted sideways by at most the overflow
+    [InlineData(0.5f, 0.25f, 2 * 6f / 16f, 0.5f * 12f * 9f / 16f * (1 - 0.5f / 0.5625f) / 0.5f * 0.5f, 0f)]
+    // a wider screen: fitted by width, shifted up by at most the overflow
+    [InlineData(0.75f, 0.5f, 2 * 6f * 0.75f / 9f, 0f, (1 - (1 / 0.75f) / (16f / 9f)) / 2 * (2 * 6f * 0.75f * 16f / 9f))]
+    public void The_background_covers_the_view_and_its_offset_shifts_at_most_the_overflow(float aspect, float offset, float scale, float x, float y)
+    {
+        var (s, p) = EliminateManager.CoverFit(aspect, new System.Numerics.Vector2(9, 16), 6f, new System.Numerics.Vector2(offset, offset));
+        Assert.Equal(scale, s, 4);
+        Assert.Equal(x, p.X, 4);
+        Assert.Equal(y, p.Y, 4);
+        // the picture always covers the view
+        Assert.True(16 * s >= 12f - 1e-4f && 9 * s >= 12f * aspect - 1e-4f);
+    }
+
+    [Fact]
+    public void A_screen_reporting_its_full_height_takes_the_hosts_safe_area()
+    {
+        var m = Manager();
+        ScreenInfo.Of(_host).SetSize(1080, 2340);
+        Assert.Equal(0f, m.GetTopInsetRatio());
+        m.SetFallbackSafeArea(new EliminateRect(0, 0, 1080, 2240));
+        Assert.Equal(Math.Clamp(100f / 2340 - 0.0234375f, 0, 1), m.GetTopInsetRatio(), 5);
+        Assert.Equal(7.6402f, m.GetCameraSize(), 3);
+    }
+
+    [Fact]
+    public void Slow_frames_lower_the_effect_quality_for_good_and_empty_the_pool()
+    {
+        var m = Manager();
+        Assert.Equal(EliminateStartResult.OK, EliminateModuleFacade.Instance.StartLevel(1, 1));
+        _host.StepFrames(60, 1f / 60f);
+        // this closes the window of quick frames under way
+        _host.StepFrame(0.6f);
+        // then five windows of more than half a second with ten frames or fewer
+        for (int i = 0; i < 4; i++) _host.StepFrame(0.6f);
+        Assert.Equal(EliminateQualityLevel.Middle, m.GetQuality());
+        _host.StepFrame(0.6f);
+        Assert.Equal(EliminateQualityLevel.Low, m.GetQuality());
+        Assert.True(m.pool!.LowMemoryMode);
+        m.SetQuality(EliminateQualityLevel.High);
+        Assert.Equal(EliminateQualityLevel.Low, m.GetQuality());
+    }
+
+    [Fact]
+    public void During_the_start_delay_only_the_tick_listeners_and_overlays_run()
+    {
+        var m = Manager();
+        Assert.Equal(EliminateStartResult.OK, EliminateModuleFacade.Instance.StartLevel(1, 1));
+        int ticks = 0;
+        m.AddFrameTickListener(_ => ticks++);
+        _host.StepFrames(40, 1f / 60f);
+        Assert.Equal(40, ticks);
+        Assert.True(m.skipFirstSettledFrame);
+        Assert.False(m.virusDirty);
+        Assert.True(m.startDelay > 0);
+        _host.StepFrames(20, 1f / 60f);
+        Assert.False(m.skipFirstSettledFrame);
     }
 }
