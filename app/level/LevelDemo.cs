@@ -31,7 +31,7 @@ public sealed class LevelDemo : Component
         int newest = LevelRows.NewestLevel();
         int level = Math.Clamp(_level, 1, newest);
         if (level != _level) Log.Info($"--level {_level}: the newest level is {newest}; opening {level}");
-        StartGame.Instance?.Ui.OpenUIForm(ProConst.MAIN_UI_FROMS);
+        if (UIManager.Instance.GetShownForm(ProConst.MAIN_UI_FROMS) == null) StartGame.Instance?.Ui.OpenUIForm(ProConst.MAIN_UI_FROMS);
         LevelFrontUIForm.Show()?.Open(level, null);
         GameObject.Destroy();
     }

@@ -16,10 +16,7 @@ public static class LevelTexts
     }
 }
 
-/// <summary>
-/// The floating notice of the shared dialogs. The level flow calls it through here so the shared
-/// notice form can take over; until it exists the notice is a short-lived line of the level's own.
-/// </summary>
+/// <summary>The shared toast as the level flow uses it; the home screens may plug their own in.</summary>
 public static class ErrorPromptLink
 {
     sealed class Hook { public Action<string>? Show; }
@@ -27,25 +24,25 @@ public static class ErrorPromptLink
 
     public static void ShowText(string text)
     {
-        if (Override != null) { Override(text); return; }
-        LevelLinks.SayOnce("toast", "notices: the level flow's own notice (the shared notice form is not built yet)");
-        Log.Info("notice: " + text);
-        LevelToast.Show(text);
+        if (Override != null) Override(text);
+        else ErrorPromptUIForm.Toast(text);
     }
 }
 
-/// <summary>The question dialog of the shared dialogs, as the launcher's too-many-shuffles notice uses it.</summary>
+/// <summary>The shared question dialog as the launcher's too-many-shuffles notice uses it.</summary>
 public static class ConfirmLink
 {
     sealed class Hook { public Action<int, int, int, Action>? Ask; }
     public static Action<int, int, int, Action>? Override { get => HostState.Get<Hook>().Ask; set => HostState.Get<Hook>().Ask = value; }
 
-    /// <summary>Title, text and green-button text ids; the green button runs the action.</summary>
+    /// <summary>Title, text and green-button text ids; not closable by the back button; the green button runs the action.</summary>
     public static void Ask(int titleId, int textId, int buttonId, Action green)
     {
         if (Override != null) { Override(titleId, textId, buttonId, green); return; }
-        LevelLinks.SayOnce("confirm", "question dialog: the level flow's own (the shared dialog is not built yet)");
-        LevelNoticeUIForm.Show()?.Ask(titleId, textId, buttonId, green);
+        var d = HomeForms.Open<ConfirmUIForm>();
+        if (d == null) return;
+        d.SetContent(titleId, textId, false, () => { }, "");
+        d.SetGreenButton(buttonId, green);
     }
 }
 

@@ -127,9 +127,11 @@ public static class LevelReport
         N(W.GetItemCount(WalletItemType.DICE)),
     };
 
-    static string Payer() => LevelLinks.PayTimes() > 0 ? "" : "";
+    /// <summary>The payer label of a player who has paid at least once.</summary>
+    public static string Payer() => LevelLinks.PayTimes() > 0 && ServiceRegistry.Instance.Has<InternalPurchaseLayeringServices>()
+        ? ServiceRegistry.Instance.Get<InternalPurchaseLayeringServices>()!.GetUserRfm() : "";
 
-    static string ActiveLevel() =>
+    public static string ActiveLevel() =>
         (ServiceRegistry.Instance.Has<ActiveUserServices>() ? ServiceRegistry.Instance.Get<ActiveUserServices>()!.GetData().activeUsersEnum : ActiveUserLevel.user_activeLevel_1).ToString();
 
     static string Used(EliminatePreLevelPropType t) => F(LevelSessionStats.IsPreLevelPropUsed(t));

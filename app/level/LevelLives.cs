@@ -50,7 +50,8 @@ public static class LevelLives
     }
 }
 
-/// <summary>The tutorial guide as the level forms trigger it; the guide plugs in here.</summary>
+
+/// <summary>The tutorial guide as the level forms trigger it; the home screens may plug their own in.</summary>
 public static class GuideLink
 {
     sealed class Hook { public Action<string>? Trigger; }
@@ -58,7 +59,7 @@ public static class GuideLink
 
     public static void TriggerGuide(string form)
     {
-        if (Override != null) { Override(form); return; }
-        LevelLinks.SayOnce("guide", "tutorial guide: not built yet; no step shown");
+        if (Override != null) Override(form);
+        else GuideMrg.Current?.TriggerGuide(form);
     }
 }

@@ -235,6 +235,7 @@ public class LevelSessionServices
         int coinsBefore = Wallet.GetItemCount(WalletItemType.CION);
         LevelTrackCounters.OnWin();
         LevelNeighbours.WinStreakOnGameWin(LevelSessionStats.IsNewestLevel);
+        if (level >= 20 && GameTrackData.IsFirstLaunchDay()) LevelLinks.Track("level_success_reach20_day0", new[] { N(level) });
         Board.GetScoreInfo(out _, out int score, out int stars);
         if (starsOverride != -1) stars = starsOverride;
         var records = Records;
@@ -284,6 +285,7 @@ public class LevelSessionServices
         else LevelWinUIForm.Show()?.OpenMapLevel(stars, score, coins, newLevel);
         LevelReport.Completed(coins, coinsBefore, stars);
         MessageCenter.SendMessage(ProConst.MESSAGE_FINISH_ELIMINATE_GAME, new EliminateGameFinishData(level, true, false, false));
+        if (GameTrackData.DaysSinceFirstLaunch() <= 14) LevelLinks.Track("level_exceed_within14", new[] { N(level) });
         LevelSessionStats.CoinReviveRound = 1;
         LevelSessionStats.AdReviveCount = 0;
         LevelNeighbours.EmailQuery();

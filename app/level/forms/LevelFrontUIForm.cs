@@ -13,9 +13,9 @@ namespace Match3.App;
 /// </summary>
 public sealed class LevelFrontUIForm : BaseUIForm
 {
-    internal GameObject? _Close, _Play, _ADPlay, _Target, _CommonLevel, _CoinLevel, subtitle;
-    internal UiText? _Title, subtitleText;
-    internal Image? _Panel, _Common, subtitleImage, TileImage;
+    internal GameObject? _Close, _Play, _ADPlay, _Target, _CommonLevel, _CoinLevel;
+    internal LevelDress? _dress;
+    internal Image? _Common;
     internal readonly List<CollectionTarget> elementObjs = new();
     internal List<LevelFrontProp> PropList = new();
 
@@ -35,22 +35,15 @@ public sealed class LevelFrontUIForm : BaseUIForm
     internal static GameObject Build(GameHost host)
     {
         var (go, f) = LevelUi.Root<LevelFrontUIForm>(host, true);
-        f._Panel = LevelUi.Panel(host, go, "_Panel", new Vector2(0, 40), PanelSize);
-        var p = f._Panel.GameObject;
-        f.TileImage = LevelUi.Panel(host, p, "TileImage", new Vector2(0, 560), new Vector2(720, 150), "ButtonYellow");
-        f._Title = LevelUi.Title(host, p, new Vector2(0, 566));
-        f.subtitle = LevelUi.Panel(host, p, "subtitle", new Vector2(0, 450), new Vector2(380, 70), "PanelDark").GameObject;
-        f.subtitleImage = LevelUi.Icon(host, f.subtitle, "subtitleImage", "Star", new Vector2(-150, 0), new Vector2(56, 56));
-        f.subtitleText = LevelUi.Text(host, f.subtitle, "subtitleText", 42, Color4.White, new Vector2(20, 0), new Vector2(300, 64));
-        f.subtitleText.OutlineWidth = 4;
+        f._dress = LevelDress.Build(host, go, PanelSize, 40, true);
+        var p = f._dress.Panel.GameObject;
         f._CommonLevel = LevelUi.Text(host, p, "_CommonLevel", 40, LevelUi.Brown, new Vector2(0, 370), new Vector2(800, 60), "Collect the goals!").GameObject;
         f._CoinLevel = LevelUi.Text(host, p, "_CoinLevel", 40, LevelUi.Brown, new Vector2(0, 370), new Vector2(800, 60), "Gold coin level: collect the coins!").GameObject;
-        f._Common = LevelUi.Panel(host, p, "_Common", new Vector2(0, 170), new Vector2(800, 300), "PanelDark");
-        f._Target = f._Common.GameObject;
-        for (int i = 0; i < 3; i++)
-            f.elementObjs.Add(CollectionTarget.Build(host, f._Target, "element" + i, new Vector2((i - 1) * 230, 0)));
-        LevelUi.Text(host, p, "_SelectBoosters", 40, LevelUi.LightBrown, new Vector2(0, -60), new Vector2(800, 60), "Select boosters");
-        f.PropList = LevelFrontProp.BuildRow(host, p, -200, f);
+        var (common, slots, props) = LevelGoalsAndBoosters.Build(host, p, f);
+        f._Common = common;
+        f._Target = common.GameObject;
+        f.elementObjs.AddRange(slots);
+        f.PropList = props;
         f._Play = LevelUi.Button(host, p, "_Play", "Button", "Play", new Vector2(0, -450), new Vector2(355, 140)).go;
         f._ADPlay = LevelUi.Button(host, p, "_ADPlay", "ButtonBlue", "Play +2", new Vector2(200, -450), new Vector2(300, 140), "#1F4F9A").go;
         f._Close = LevelUi.CloseButton(host, p, PanelSize);
@@ -135,12 +128,10 @@ public sealed class LevelFrontUIForm : BaseUIForm
 
     void SetSkin(LevelKind kind, int number, int titleId)
     {
-        _restore = LevelDifficultySkin.ApplyToForm(_Title, _Panel, _Common, kind, subtitle, subtitleText, subtitleImage, TileImage);
+        _restore = _dress?.Apply(kind, _Common, number, titleId);
         if (kind is not (LevelKind.Normal or LevelKind.Hard or LevelKind.SuperHard or LevelKind.GoldLevels)) return;
         _CommonLevel?.SetActive(kind != LevelKind.GoldLevels);
         _CoinLevel?.SetActive(kind == LevelKind.GoldLevels);
-        if (_Title != null) _Title.Text = LevelUi.T(titleId, titleId == 101 ? "Level" : "Competition Level") + " " + number.ToString(CultureInfo.InvariantCulture);
-        if (subtitleText != null) subtitleText.Text = LevelUi.T(LevelDifficultySkin.SubtitleId(kind), kind == LevelKind.SuperHard ? "Super Hard" : kind == LevelKind.Hard ? "Hard" : "Normal");
     }
 
     public override void OnCloseRequest()

@@ -9,9 +9,10 @@ public enum QuitStage { ordinary = 0, collect = 1, doublingIndividual = 2, end =
 /// <summary>Asks before a level is left: what would be lost, then the give-up records the failure.</summary>
 public sealed class LevelQuitUIForm : BaseUIForm
 {
-    internal GameObject? _Close, _Play, _UI1, _UI2, subtitle;
-    internal UiText? _Title, subtitleText, _BubbleLauguage;
-    internal Image? _Panel, _Common, subtitleImage, TileImage;
+    internal GameObject? _Close, _Play, _UI1, _UI2;
+    internal UiText? _BubbleLauguage;
+    internal LevelDress? _dress;
+    internal Image? _Common;
     Action? _restore;
     QuitStage _page;
 
@@ -30,13 +31,8 @@ public sealed class LevelQuitUIForm : BaseUIForm
     internal static GameObject Build(GameHost host)
     {
         var (go, f) = LevelUi.Root<LevelQuitUIForm>(host, true);
-        f._Panel = LevelUi.Panel(host, go, "_Panel", Vector2.Zero, PanelSize);
-        var p = f._Panel.GameObject;
-        f.TileImage = LevelUi.Panel(host, p, "TileImage", new Vector2(0, 380), new Vector2(720, 150), "ButtonYellow");
-        f._Title = LevelUi.Title(host, p, new Vector2(0, 386));
-        f.subtitle = LevelUi.Panel(host, p, "subtitle", new Vector2(0, 270), new Vector2(380, 70), "PanelDark").GameObject;
-        f.subtitleImage = LevelUi.Icon(host, f.subtitle, "subtitleImage", "Star", new Vector2(-150, 0), new Vector2(56, 56));
-        f.subtitleText = LevelUi.Text(host, f.subtitle, "subtitleText", 42, Color4.White, new Vector2(20, 0), new Vector2(300, 64));
+        f._dress = LevelDress.Build(host, go, PanelSize, 0, true);
+        var p = f._dress.Panel.GameObject;
         f._Common = LevelUi.Panel(host, p, "_Common", new Vector2(0, 40), new Vector2(780, 320), "PanelDark");
         f._UI1 = LevelUi.Text(host, f._Common.GameObject, "_UI1", 50, LevelUi.Cream, Vector2.Zero, new Vector2(740, 280),
             "Leave the level?\nYou will lose a life.").GameObject;
@@ -51,10 +47,7 @@ public sealed class LevelQuitUIForm : BaseUIForm
     public void Open(int level)
     {
         _page = QuitStage.ordinary;
-        var kind = LevelRows.KindOf(level);
-        _restore = LevelDifficultySkin.ApplyToForm(_Title, _Panel, _Common, kind, subtitle, subtitleText, subtitleImage, TileImage);
-        if (_Title != null) _Title.Text = LevelUi.T(101, "Level") + " " + level.ToString(CultureInfo.InvariantCulture);
-        if (subtitleText != null) subtitleText.Text = LevelUi.T(LevelDifficultySkin.SubtitleId(kind), kind == LevelKind.SuperHard ? "Super Hard" : kind == LevelKind.Hard ? "Hard" : "Normal");
+        _restore = _dress?.Apply(LevelRows.KindOf(level), _Common, level, 101);
     }
 
     public override void Display()

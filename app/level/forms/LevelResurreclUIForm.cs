@@ -16,7 +16,7 @@ public enum ReviveStage { ordinary = 0, collect = 1, doublingIndividual = 2, end
 /// </summary>
 public sealed class LevelResurreclUIForm : BaseUIForm
 {
-    internal GameObject? _Close, _PlayOnAD, _PlayOnCoin, _CoinRoot;
+    internal GameObject? _Close, _PlayOnAD, _PlayOnCoin, _CoinRoot, _hand1, _hand2;
     internal UiText? _Title, _ResurreclCoinText;
     internal Image? _BG, _Common;
     internal LevelResurreclShow? _LevelResurreclShow;
@@ -55,6 +55,8 @@ public sealed class LevelResurreclUIForm : BaseUIForm
         LevelUi.Icon(host, coin.go, "coin", "Coin", new Vector2(-110, 4), new Vector2(80, 80));
         f._ResurreclCoinText = coin.label;
         f._PlayOnAD = LevelUi.Button(host, p, "_PlayOnAD", "ButtonBlue", "Watch ad", new Vector2(200, -140), new Vector2(360, 150), "#1F4F9A").go;
+        f._hand1 = LevelUi.Icon(host, f._PlayOnAD, "_hand1", "Hand", new Vector2(120, -70), new Vector2(110, 110)).GameObject;
+        f._hand2 = LevelUi.Icon(host, coin.go, "_hand2", "Hand", new Vector2(120, -70), new Vector2(110, 110)).GameObject;
         LevelUi.Text(host, p, "giveUpHint", 36, LevelUi.LightBrown, new Vector2(0, -380), new Vector2(820, 60), "Close to give up the level");
         f._Close = LevelUi.CloseButton(host, p, PanelSize);
         f.SetClickHandler(f._Close, _ => f.OnCloseClicked());
@@ -72,6 +74,7 @@ public sealed class LevelResurreclUIForm : BaseUIForm
         Board.SetInteractable(false);
         _restore = LevelDifficultySkin.ApplyToPanel(_Title, _BG, _Common, LevelSessionStats.Kind);
         UpdateAdButton();
+        ShowFirstTimeHint();
         _gift = GetReviveOffer(LevelSessionStats.CoinReviveRound, out _price);
         if (_ResurreclCoinText != null) _ResurreclCoinText.Text = _price.ToString(CultureInfo.InvariantCulture);
         _LevelResurreclShow?.GameObject.SetActive(true);
@@ -86,6 +89,29 @@ public sealed class LevelResurreclUIForm : BaseUIForm
     {
         bool ad = LevelLinks.CanShowRewardedVideo("revive") && (Svc<LevelResurreclServices>()?.CanWatchReviveAd() ?? false);
         _PlayOnAD?.SetActive(ad);
+        // Alone, the coin button takes the middle.
+        if (_PlayOnCoin != null) LevelUi.SetX(_PlayOnCoin, ad ? -200 : 0);
+    }
+
+    public const string KeyFirstHint = "FirstLevelResurrecl";
+
+    /// <summary>A hand points at the advert (else the coin) button, on the first offer that shows one; never again.</summary>
+    void ShowFirstTimeHint()
+    {
+        _hand1?.SetActive(false);
+        _hand2?.SetActive(false);
+        if (PlayerDataStore.Get(KeyFirstHint, false)) return;
+        var hand = _PlayOnAD?.ActiveSelf == true ? _hand1 : _PlayOnCoin?.ActiveSelf == true ? _hand2 : null;
+        if (hand == null) return;
+        hand.SetActive(true);
+        var tweens = Host.Tweens;
+        var seq = tweens.Sequence();
+        for (int i = 0; i < 3; i++)
+        {
+            seq.Append(tweens.ScaleTo(hand, 0.85f, 0.25f));
+            seq.Append(tweens.ScaleTo(hand, 1f, 0.25f));
+        }
+        PlayerDataStore.Save(KeyFirstHint, true);
     }
 
     /// <summary>The coin offer of the attempt: "ContinuousFail" followed by the attempt, capped at 7.</summary>
@@ -230,7 +256,13 @@ public sealed class LevelResurreclUIForm : BaseUIForm
     void TrackRevive(int way)
     {
         int times = LevelTrackCounters.ReviveTimes;
-        if (way == 0) LevelLinks.Track("cost_coins_revive_daily", Array.Empty<string>());
+        if (way == 0)
+        {
+            if (GameTrackData.IsInFirstDays()) LevelLinks.Track("cost_coins_revive_day0", new[] { N(times) });
+            LevelLinks.Track("cost_coins_revive_daily", Array.Empty<string>());
+        }
+        if (GameTrackData.IsFirstLaunchDay()) LevelLinks.Track("level_revive_day0", Array.Empty<string>());
+        if (GameTrackData.DaysSinceFirstLaunch() <= 14) LevelLinks.Track("revive_times_within14", new[] { N(times) });
         LevelLinks.Track("continue_tool_ck", new[] { times.ToString(CultureInfo.InvariantCulture) });
         Board.GetLevelInfo(out _, out _, out int added, out var d);
         LevelLinks.Track("dungeon_revive", new[]
@@ -242,7 +274,7 @@ public sealed class LevelResurreclUIForm : BaseUIForm
             N(LevelSessionStats.GetUIPropUseCount(EliminateUIPropType.Hammer)), N(LevelSessionStats.GetUIPropUseCount(EliminateUIPropType.Horizon)),
             N(LevelSessionStats.GetUIPropUseCount(EliminateUIPropType.Vertical)), N(LevelSessionStats.GetUIPropUseCount(EliminateUIPropType.Shuffle)),
             N(LevelSessionStats.Attempt), way == 0 ? N(_price) : "", N(added), way == 0 ? "coins" : "advert",
-            N(GameData.Instance.GetItemCount(WalletItemType.CION)), "", LevelLinks.Flag(Board.CanCollectAllTargetsInOneMove()), "",
+            N(GameData.Instance.GetItemCount(WalletItemType.CION)), LevelReport.Payer(), LevelLinks.Flag(Board.CanCollectAllTargetsInOneMove()), LevelReport.ActiveLevel(),
             N(LevelTrackCounters.Wins), N(LevelTrackCounters.Fails),
         });
     }
@@ -305,6 +337,8 @@ public sealed class LevelResurreclShow : MessageListenerBehaviour
         label.Text = "+" + extra.ToString(CultureInfo.InvariantCulture);
         label.RectTransform.AnchoredPosition = new Vector2(200, 120);
         label.GameObject.SetActive(true);
+        // Nothing can be tapped while the extra moves fly in.
+        OccludeUIForm.Show(nameof(LevelResurreclShow));
         var tweens = Host.Tweens;
         var seq = tweens.Sequence();
         seq.Append(tweens.ScaleTo(label.GameObject, 1.3f, 0.25f));
@@ -313,6 +347,7 @@ public sealed class LevelResurreclShow : MessageListenerBehaviour
         seq.AppendCallback(() =>
         {
             label.GameObject.SetActive(false);
+            OccludeUIForm.Close(nameof(LevelResurreclShow));
             ShowMoves(moves + extra);
         });
     }

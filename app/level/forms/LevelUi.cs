@@ -102,6 +102,56 @@ internal static class LevelUi
     public static string T(int id, string fallback, params object?[] args) => Fmt.Safe(T(id, fallback), args);
 }
 
+/// <summary>The dressed head of a level form: panel, ribbon with the title, and the difficulty subtitle.</summary>
+internal sealed class LevelDress
+{
+    public Image Panel = null!, Ribbon = null!;
+    public UiText Title = null!;
+    public GameObject? Subtitle;
+    public Image? SubtitleImage;
+    public UiText? SubtitleText;
+
+    public static LevelDress Build(GameHost host, GameObject form, Vector2 size, float panelY, bool subtitle, string ribbon = "ButtonYellow")
+    {
+        var d = new LevelDress { Panel = LevelUi.Panel(host, form, "_Panel", new Vector2(0, panelY), size) };
+        var p = d.Panel.GameObject;
+        float top = size.Y / 2 - 60;
+        d.Ribbon = LevelUi.Panel(host, p, "TileImage", new Vector2(0, top), new Vector2(720, 150), ribbon);
+        d.Title = LevelUi.Title(host, p, new Vector2(0, top + 6));
+        if (!subtitle) return d;
+        d.Subtitle = LevelUi.Panel(host, p, "subtitle", new Vector2(0, top - 110), new Vector2(380, 70), "PanelDark").GameObject;
+        d.SubtitleImage = LevelUi.Icon(host, d.Subtitle, "subtitleImage", "Star", new Vector2(-150, 0), new Vector2(56, 56));
+        d.SubtitleText = LevelUi.Text(host, d.Subtitle, "subtitleText", 42, Color4.White, new Vector2(20, 0), new Vector2(300, 64));
+        d.SubtitleText.OutlineWidth = 4;
+        return d;
+    }
+
+    /// <summary>The kind's dress, the title "text number" and the kind's subtitle; returns the restore action.</summary>
+    public Action Apply(LevelKind kind, Image? content, int number, int titleId)
+    {
+        var restore = LevelDifficultySkin.ApplyToForm(Title, Panel, content, kind, Subtitle, SubtitleText, SubtitleImage, Ribbon);
+        if (kind is not (LevelKind.Normal or LevelKind.Hard or LevelKind.SuperHard or LevelKind.GoldLevels)) return restore;
+        Title.Text = TitleText(titleId) + " " + number.ToString(System.Globalization.CultureInfo.InvariantCulture);
+        if (SubtitleText != null) SubtitleText.Text = LevelUi.T(LevelDifficultySkin.SubtitleId(kind), kind == LevelKind.SuperHard ? "Super Hard" : kind == LevelKind.Hard ? "Hard" : "Normal");
+        return restore;
+    }
+
+    static string TitleText(int id) => LevelUi.T(id, id == 2811 ? "Competition Level" : "Level");
+}
+
+/// <summary>The goals panel with its three slots and the booster row under it, shared by the pre-level and restart forms.</summary>
+internal static class LevelGoalsAndBoosters
+{
+    public static (Image common, List<CollectionTarget> slots, List<LevelFrontProp> props) Build(GameHost host, GameObject panel, BaseUIForm form)
+    {
+        var common = LevelUi.Panel(host, panel, "_Common", new Vector2(0, 170), new Vector2(800, 300), "PanelDark");
+        var slots = new List<CollectionTarget>();
+        for (int i = 0; i < 3; i++) slots.Add(CollectionTarget.Build(host, common.GameObject, "element" + i, new Vector2((i - 1) * 230, 0)));
+        LevelUi.Text(host, panel, "_SelectBoosters", 40, LevelUi.LightBrown, new Vector2(0, -60), new Vector2(800, 60), "Select boosters");
+        return (common, slots, LevelFrontProp.BuildRow(host, panel, -200, form));
+    }
+}
+
 /// <summary>Opens the level forms by name; their templates are registered once with the form manager.</summary>
 public static class LevelForms
 {
@@ -109,7 +159,6 @@ public static class LevelForms
     {
         nameof(LevelFrontUIForm), nameof(LevelLoagingUIForm), nameof(LevelWinUIForm), nameof(LevelCoinWinUIForm),
         nameof(LevelResurreclUIForm), nameof(LevelRestartUIForm), nameof(LevelQuitUIForm), nameof(LevelArrowUIForm),
-        nameof(LevelNoticeUIForm),
     };
 
     public static void RegisterTemplates()
@@ -122,7 +171,6 @@ public static class LevelForms
         FormTemplates.Register(LevelUi.PathOf(nameof(LevelRestartUIForm)), LevelRestartUIForm.Build);
         FormTemplates.Register(LevelUi.PathOf(nameof(LevelQuitUIForm)), LevelQuitUIForm.Build);
         FormTemplates.Register(LevelUi.PathOf(nameof(LevelArrowUIForm)), LevelArrowUIForm.Build);
-        FormTemplates.Register(LevelUi.PathOf(nameof(LevelNoticeUIForm)), LevelNoticeUIForm.Build);
         var ui = UIManager.Instance;
         foreach (var n in Names)
             if (!ui.HasFormPath(n)) ui.SetFormPath(n, LevelUi.PathOf(n));
@@ -132,7 +180,7 @@ public static class LevelForms
     {
         var name = typeof(T).Name;
         var ui = UIManager.Instance;
-        if (!ui.HasFormPath(name)) RegisterTemplates();
+        if (!ui.HasFormPath(name) || !FormTemplates.Has(LevelUi.PathOf(name))) RegisterTemplates();
         var form = ui.OpenUIFormByName<T>(name);
         if (form == null) Log.Error("level form " + name + " could not be opened");
         return form;

@@ -12,9 +12,10 @@ namespace Match3.App;
 /// </summary>
 public sealed class LevelWinUIForm : BaseUIForm
 {
-    internal GameObject? _Btn, _ADSBtn, _close, _Close, _Normal, _Clearancen, subtitle;
-    internal UiText? _Title, _ADSBtnText, _CoinsText, subtitleText;
-    internal Image? _Panel, _Common, subtitleImage, TileImage;
+    internal GameObject? _Btn, _ADSBtn, _close, _Close, _Normal, _Clearancen;
+    internal UiText? _ADSBtnText, _CoinsText;
+    internal LevelDress? _dress;
+    internal Image? _Common;
     internal readonly List<Image> _Star = new();
     internal readonly List<GameObject> _StarListBG = new();
     internal readonly List<Image> _targetIcons = new();
@@ -34,13 +35,8 @@ public sealed class LevelWinUIForm : BaseUIForm
     internal static GameObject Build(GameHost host)
     {
         var (go, f) = LevelUi.Root<LevelWinUIForm>(host, true);
-        f._Panel = LevelUi.Panel(host, go, "_Panel", new Vector2(0, 40), PanelSize);
-        var p = f._Panel.GameObject;
-        f.TileImage = LevelUi.Panel(host, p, "TileImage", new Vector2(0, 530), new Vector2(720, 150), "ButtonYellow");
-        f._Title = LevelUi.Title(host, p, new Vector2(0, 536));
-        f.subtitle = LevelUi.Panel(host, p, "subtitle", new Vector2(0, 420), new Vector2(380, 70), "PanelDark").GameObject;
-        f.subtitleImage = LevelUi.Icon(host, f.subtitle, "subtitleImage", "Star", new Vector2(-150, 0), new Vector2(56, 56));
-        f.subtitleText = LevelUi.Text(host, f.subtitle, "subtitleText", 42, Color4.White, new Vector2(20, 0), new Vector2(300, 64));
+        f._dress = LevelDress.Build(host, go, PanelSize, 40, true);
+        var p = f._dress.Panel.GameObject;
         f._Normal = UiRoot.CreateElement(host, "_Normal", p).GameObject;
         f._Normal.GetComponent<RectTransform>()!.Place(new Vector2(0.5f, 0.5f), new Vector2(0, 230), new Vector2(800, 300));
         for (int i = 0; i < 3; i++)
@@ -98,11 +94,7 @@ public sealed class LevelWinUIForm : BaseUIForm
         _Normal?.SetActive(!competition);
         _Clearancen?.SetActive(competition);
         _Close?.SetActive(LevelRows.PastMandatory());
-        if (_Title != null) _Title.Text = LevelUi.T(titleId, titleId == 111 ? "Level" : "Competition Level") + " " + number.ToString(CultureInfo.InvariantCulture);
-        var kind = LevelSessionStats.Kind;
-        _restore = LevelDifficultySkin.ApplyToForm(_Title, _Panel, _Common, kind, subtitle, subtitleText, subtitleImage, TileImage);
-        if (subtitleText != null && kind is LevelKind.Hard or LevelKind.SuperHard)
-            subtitleText.Text = LevelUi.T(LevelDifficultySkin.SubtitleId(kind), kind == LevelKind.Hard ? "Hard" : "Super Hard");
+        _restore = _dress?.Apply(LevelSessionStats.Kind, _Common, number, titleId);
         if (_CoinsText != null) _CoinsText.Text = "+" + coins.ToString(CultureInfo.InvariantCulture);
         ButtonsBound = false;
         ClearButtons();

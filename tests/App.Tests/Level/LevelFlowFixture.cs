@@ -17,7 +17,7 @@ sealed class RecordingBoard : ILevelBoard
     public bool Running;
 
     void R(string name) => Calls.Add(name);
-    public void Clear() { Calls.Clear(); MovesAdded.Clear(); }
+    public void Clear() { Calls.Clear(); MovesAdded.Clear(); LastProps = null; }
     public int IndexOf(string name) => Calls.IndexOf(name);
 
     public void Initialize(Action<float, bool>? p) => R(nameof(Initialize));
@@ -128,10 +128,13 @@ sealed class LevelGame : IDisposable
         Levels.SetLevel(0, dic);
     }
 
+    /// <summary>Lives as given, the last refill just now (so the lives service adds none).</summary>
     public void SetLives(int n)
     {
-        int now = Wallet.GetLifeData(WalletItemType.LIFE)!.num;
-        Wallet.ChangeItem(WalletItemType.LIFE, n - now, "test", true);
+        var life = Wallet.GetLifeData(WalletItemType.LIFE)!;
+        life.num = n;
+        life.tiem = TimeMgr.Instance.Now;
+        PlayerDataStore.Save(GameData.KeyLife, life);
     }
 
     public void SetCoins(int n) => Wallet.ChangeItem(WalletItemType.CION, n - Wallet.GetItemCount(WalletItemType.CION), "test", true);

@@ -141,6 +141,8 @@ public class LevelLauncherTests
         g.Launcher.StartLevel(8, EliminateLevelDifficulty.Normal, new(), EliminateSendShowStyle.None, new());
         Assert.True(LevelSessionStats.InLevel);
 
+        // As when the level runs: every form closed over the board.
+        UIManager.Instance.CloseAllForms(false);
         MessageCenter.SendMessage(ProConst.MESSAGE_FINISH_ELIMINATE_GAME, new EliminateGameFinishData(8, false, false, false));
         Assert.True(LevelSessionStats.InLevel);
         new BackButtonHandler().OnBackButton();
