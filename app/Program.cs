@@ -28,6 +28,14 @@ public static class Program
             else
             {
                 StartGameScene(host, level);
+#if DEVELOPER
+                DeveloperTools.Install(host, args.Contains("--test-mode"));
+                if (args.Contains("--test-mode"))
+                {
+                    TestModeHolder.Instance._TestModeInEditor = true;
+                    LevelSessionStats.TestMode = true;
+                }
+#endif
                 if (opening != null)
                 {
                     // For trying the map from the first level: the opening levels end earlier this run.

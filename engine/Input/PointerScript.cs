@@ -13,6 +13,7 @@ namespace Match3.Engine;
 ///   click X Y       a click at a screen point
 ///   drag X1 Y1 X2 Y2 [STEPS]   press, move in STEPS frames (default 8), release
 ///   back            the back button
+///   devkey          Ctrl+G (the developer panel's shortcut in a developer build)
 ///   log TEXT        writes TEXT to the log
 /// X and Y are window pixels, or percentages of the window ("50%"). "#" starts a comment.
 /// </summary>
@@ -28,6 +29,7 @@ public sealed class PointerScript
     sealed record Click(Coord X, Coord Y) : Step;
     sealed record Drag(Coord X1, Coord Y1, Coord X2, Coord Y2, int Steps) : Step;
     sealed record Back : Step;
+    sealed record DevKey : Step;
     sealed record Say(string Text) : Step;
 
     readonly record struct Coord(float Value, bool Percent)
@@ -91,6 +93,7 @@ public sealed class PointerScript
                 return TryCoord(w[1], out var x1) && TryCoord(w[2], out var y1) && TryCoord(w[3], out var x2) && TryCoord(w[4], out var y2)
                     ? new Drag(x1, y1, x2, y2, steps) : null;
             case "back" when w.Length == 1: return new Back();
+            case "devkey" when w.Length == 1: return new DevKey();
             case "log" when w.Length >= 2: return new Say(string.Join(' ', w.Skip(1)));
             default: return null;
         }
@@ -168,12 +171,16 @@ public sealed class PointerScript
                     input.Back();
                     Next();
                     return;
+                case DevKey:
+                    input.DeveloperKey();
+                    Next();
+                    return;
                 case Tap t:
                     var go = FindShown(host, t.Name);
                     Next();
                     if (go == null) { Log.Warn($"script: no shown object '{t.Name}' to tap"); continue; }
                     var c = go.GetComponent<RectTransform>()!.ScreenRect().Center;
-                    Log.Info($"script: tap {t.Name}");
+                    Log.Info($"script: tap {t.Name} at frame {host.FrameCount}");
                     Press(input, c, c, 1);
                     return;
                 case Click k:

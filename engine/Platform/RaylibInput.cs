@@ -32,6 +32,7 @@ internal sealed class RaylibInput : IFrameInput
             if (released) s.Pointer(PointerPhase.Up, pos);
         }
         if (Raylib.IsKeyPressed(KeyboardKey.Escape)) s.Back();
+        if (Raylib.IsKeyPressed(KeyboardKey.G) && (Raylib.IsKeyDown(KeyboardKey.LeftControl) || Raylib.IsKeyDown(KeyboardKey.RightControl))) s.DeveloperKey();
         for (int cp = Raylib.GetCharPressed(); cp != 0; cp = Raylib.GetCharPressed()) s.Type(char.ConvertFromUtf32(cp));
         if (Raylib.IsKeyPressed(KeyboardKey.Backspace) || Raylib.IsKeyPressedRepeat(KeyboardKey.Backspace)) s.Backspace();
         if (Raylib.IsKeyPressed(KeyboardKey.Enter) || Raylib.IsKeyPressed(KeyboardKey.KpEnter)) s.Enter();

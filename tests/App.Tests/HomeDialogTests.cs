@@ -8,15 +8,16 @@ sealed class HomeGame : IDisposable
 {
     public readonly GameHost Host = new(new SeededRandom(5));
     public readonly StartGame Start;
-    public readonly MemoryPreferences Prefs = new();
+    public readonly MemoryPreferences Prefs;
 
     /// <param name="openingLevels">Opening levels played before the map; 0 brings a new player to the map.</param>
-    public HomeGame(bool finishLoading = true, int openingLevels = 0)
+    public HomeGame(bool finishLoading = true, int openingLevels = 0, string? dataRoot = null, MemoryPreferences? prefs = null)
     {
+        Prefs = prefs ?? new MemoryPreferences();
         GameHost.Current = Host;
         UiBridge.BackButtonSource = null;
         WalletRules.MandatoryLevelsSource = () => openingLevels;
-        Start = GameBootstrap.Create(Host, Prefs, TestData.Root, new BootOptions { Ui = new UiBridge(), UtcNow = () => new DateTime(2026, 3, 1, 12, 0, 0, DateTimeKind.Utc) });
+        Start = GameBootstrap.Create(Host, Prefs, dataRoot ?? TestData.Root, new BootOptions { Ui = new UiBridge(), UtcNow = () => new DateTime(2026, 3, 1, 12, 0, 0, DateTimeKind.Utc) });
         if (finishLoading)
             Assert.True(Host.StepUntil(() => Loading()?.Finished == true || Loading() == null && Host.FrameCount > 5, 900));
     }
