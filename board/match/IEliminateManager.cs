@@ -90,6 +90,8 @@ internal interface IEliminateManager
     void PlayBearMegaReaction() { }
     /// <summary>Lets the next settled frame look for a shuffle again.</summary>
     void RequestShuffleCheck() { }
+    /// <summary>Adds to the bonus counter (with its cue).</summary>
+    void AddBonus(int n) { }
     /// <summary>One more colour-ball shot for the level statistics.</summary>
     void AddExchangeChargeCount(int n) { }
     /// <summary>World position of the moves counter.</summary>

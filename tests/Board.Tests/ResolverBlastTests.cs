@@ -287,3 +287,32 @@ public class ResolverHitCellTests
         Assert.Equal(2, b.Manager.Effects.Count(e => e.Name == "ef_missle"));
     }
 }
+
+public class ResolverBonusCoinTests
+{
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_bomb_firing_in_bonus_time_releases_two_coins_to_the_counter_or_the_coin_goal(bool coinGoal)
+    {
+        var (b, r) = ResolverBoards.Make(1f / 60f, "1");
+        using var board = b;
+        if (coinGoal) b.Manager.Targets.Add(EliminateItemType.Coin);
+        r.ReleaseBonusCoins(2, Vector3.Zero);
+        Assert.Empty(b.Manager.Effects);
+        b.Manager.IsBonusTime = true;
+        r.ReleaseBonusCoins(2, Vector3.Zero);
+        if (coinGoal)
+        {
+            Assert.Equal(2, b.Manager.InFlight[EliminateItemType.Coin]);
+            Assert.Equal(2, b.Manager.Effects.Count);
+        }
+        else
+        {
+            // four coins, the first and third counted
+            Assert.Equal(4, b.Manager.Effects.Count(e => e.Name == EliminateConstant.FLY_COIN));
+            Assert.True(b.Host.StepUntil(() => b.Manager.Recycled.Count(e => e.Name == EliminateConstant.FLY_COIN) == 4, 600));
+            Assert.Equal(2, b.Manager.Bonus);
+        }
+    }
+}

@@ -159,6 +159,8 @@ internal sealed class StandInEliminateManager : IEliminateManager
     public int EvaluateTargetScore(GridCell cell, bool noGrass, EliminateItemType flyingType) => TargetScore(cell);
     public Func<EliminateItemType, GridCell?>? MissileTarget;
     public bool HasCoinTarget() => Targets.Contains(EliminateItemType.Coin);
+    public int Bonus;
+    public void AddBonus(int n) => Bonus += n;
     public bool BonusTimeOver;
     public bool IsBonusTimeOver() => BonusTimeOver;
     public int ReactionsFinished;
