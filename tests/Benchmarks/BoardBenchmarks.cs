@@ -20,7 +20,7 @@ public class IdleFrame
         // the full page keeps two moves, so the driver shows a hint instead of shuffling
         _scene = Page == PageKind.Level12 ? BoardScene.Level(12) : BoardScene.Full(SeededPages.WithMoves(3, 6, 2));
         if (!_scene.Settle()) throw new InvalidOperationException("page does not settle");
-        _scene.Host.StepFrames(120); // past the hint delay: the hint is showing
+        _scene.Host.StepFrames(400); // past the five-second hint delay: the hint is showing
     }
 
     [Benchmark] public void Frame() => _scene!.Host.StepFrame();
