@@ -65,13 +65,13 @@ public sealed class GameObject
     internal void PropagateActivity()
     {
         bool now = ActiveInHierarchy;
-        if (now != _lastActiveInHierarchy)
-        {
-            _lastActiveInHierarchy = now;
-            Host.MarkTreeChanged();
-            foreach (var c in _components.ToArray()) RefreshComponent(c);
-            if (!now) Host.Routines.StopObject(this);
-        }
+        // A child's activity follows only its own flag and this object's activity: when this object's
+        // has not changed, nothing below it has either (moving a piece between cells stays cheap).
+        if (now == _lastActiveInHierarchy) return;
+        _lastActiveInHierarchy = now;
+        Host.MarkTreeChanged();
+        foreach (var c in _components.ToArray()) RefreshComponent(c);
+        if (!now) Host.Routines.StopObject(this);
         foreach (var child in _children.ToArray()) child.PropagateActivity();
     }
 

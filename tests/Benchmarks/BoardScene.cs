@@ -82,6 +82,17 @@ internal sealed class BoardScene : IDisposable
         return items.Count;
     }
 
+    /// <summary>Parks pieces of every colour in the module pool, as a controller that recycles cleared pieces leaves it.</summary>
+    public void ParkPieces(int perColour)
+    {
+        for (var t = T.Match1; t <= T.Match6; t++)
+            for (int i = 0; i < perColour; i++)
+            {
+                var go = Manager.CreateItemObject(EliminateConstant.GetItemAssetName(t, false), t);
+                if (go != null) Manager.RecycleItemObject(go, go.GetComponent<EliminateItem>(), t);
+            }
+    }
+
     /// <summary>Scene objects in the tree.</summary>
     public int ObjectCount()
     {
