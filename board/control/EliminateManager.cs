@@ -19,11 +19,15 @@ public sealed class EliminateDynamicStrategy
 /// <summary>A screen rectangle (x, y, width, height).</summary>
 public readonly record struct EliminateRect(float x, float y, float width, float height);
 
+internal enum EliminateQualityLevel { Low = 0, Middle = 1, High = 2 }
+
 /// <summary>
-/// Root controller of the board module, on the root object "eliminate". This holds the state the
-/// facade writes and the services the board model calls; the level flow fills in the rest.
+/// Root controller of the board module, on the root object "eliminate": it initialises the module
+/// once, starts and builds a level, steps the board once per frame in a fixed order, turns touches
+/// into swaps and taps, counts moves, goals, score and stars, decides bonus time, win and failure
+/// and calls the host back. The partial files hold one concern each.
 /// </summary>
-internal class EliminateManager : Component
+internal partial class EliminateManager : Component, IEliminateManager
 {
     // ---- callbacks to the application ----
     public Action? OnExitClicked;
@@ -43,6 +47,8 @@ internal class EliminateManager : Component
     public Action<EliminateStrategyGeneratePropInforItem>? OnPropGenerated;
     public Action<string[]>? OnStringEvent;
     public Action? OnMoveRoundFinished;
+    public Action<float>? OnFrameUpdate;
+    public Action? OnLateFrameUpdate;
     public Func<string, string>? textProvider;
     public Func<string, string?>? levelTextProvider;
 
@@ -54,35 +60,51 @@ internal class EliminateManager : Component
     public bool enableTargetFly = true;
     public bool downSizeGrid;
     public bool isSuperExchangeMode;
-    public EliminateRect fallbackSafeArea = new(0, 0, 1, 1);
+    /// <summary>Safe area used when the screen reports its full height; the whole screen while unset.</summary>
+    public EliminateRect? fallbackSafeArea;
+    /// <summary>Height in pixels of a host banner at the bottom of the screen.</summary>
     public float unusedScale;
     public int settingButtonShowMinLevel = -1;
     public string? backgroundSprite;
     public string backgroundName = "normal";
     public string? digitFont;
     public string? wordFont;
+    public int lowMovesThreshold = 10;
 
-    // ---- counters the facade reads ----
+    // ---- counters ----
     public int movesMade;
+    /// <summary>Moves left as last recorded for the difficulty strategy.</summary>
     public int strategyMovesLeft;
+    public int totalMoves;
+    /// <summary>One operation would finish every open goal (the near-win check).</summary>
     public bool canCollectAllTargetsInOneMove;
     public EliminatePlayerType playerType = EliminatePlayerType.None;
     public EliminatePlayerType playerTag = EliminatePlayerType.None;
 
-    // ---- state read by the board model ----
+    // ---- level state ----
     /// <summary>True from the moment all goals are met until the level ends.</summary>
     public bool isBonusTime;
+    public bool bonusStepping, bonusFinished, lost, bonusMovesFirst = true;
+    public float bonusStartDelay = 1.8f, winDelay = 1.2f, bonusSkipDelay = 2.2f;
     public IBoardPage? currentPage;
+    public BoardPage[] pages = Array.Empty<BoardPage>();
+    public GameObject? pagesRoot, effectsRoot, poolRoot, uiRoot;
     public EliminateObjectPool? pool;
     public EliminateResource? resourceLoader;
     public EliminateLevelData? levelData;
+    public EliminateMatcher? matcher;
+    public EliminateMove? mover;
+    public BoardTouchInput? touchInput;
+    public IEliminateResolverSeam? resolver;
+    public EliminateGamingUI? gamingUI;
     public bool isInitialized;
     public bool isLevelRunning;
+    public bool released = true;
     public bool soundOn = true, musicOn = true, vibrationOn = true;
     public bool interactionEnabled = true;
     public bool skipBonusRequested;
     public bool tapToSkipBonus = true, showTapText;
-    public int[] propStrategyNumbers = Array.Empty<int>();
+    public int[] propStrategyNumbers = { 0 };
     public int totalLevelNumber = 100;
     public EliminateLanguage language;
     public EliminateStrategyType strategyMode;
@@ -94,9 +116,28 @@ internal class EliminateManager : Component
     public EliminateSendShowStyle preLevelShowStyle;
     public int level = -1, times = -1, movePurchases, subLevelIndex;
     public EliminateLevelDifficulty difficulty;
-    public int lastActionRow = -1, lastActionColumn = -1;
-    public bool gravityRequested, checksRequested, grassDirty, virusDirty, plasticineDirty;
+    public int lastActionRow, lastActionColumn;
+    public float startDelay = 1f;
+    public bool skipFirstSettledFrame, switchingPage, settledLastFrame = true, beltsMoved, preLevelPropsPlacedThisFrame;
+    public bool roundPending, matchCheckRequested, gravityRequested, gravityPassFlag, cellGravityRequest, lastCellGravityRequest;
+    public bool hintCheckRequested, shuffleAllowed, tutorialStepRequested, rehearsalRequested;
+    /// <summary>Something on the board asked for the match, hint and shuffle checks.</summary>
+    public bool checksRequested { get => matchCheckRequested; set { matchCheckRequested = value; if (value) hintCheckRequested = shuffleAllowed = true; } }
+    public bool grassDirty, virusDirty, plasticineDirty;
+    public int cascadeCount, shuffleCount;
+    /// <summary>The shuffle limit was reported since the last round end (reported once, not every settled frame).</summary>
+    public bool shuffleLimitReported;
     public int pendingCollects;
+    public EliminateQualityLevel quality = EliminateQualityLevel.Middle;
+    public int watchdogFrames, watchdogSlowWindowsLeft = 5, watchdogMinFrames = 10;
+    public float watchdogElapsed;
+    public Dictionary<EliminateItemType, bool> destroyedThisRound = new();
+    public Routine? pageSwitchRoutine;
+    public readonly Dictionary<int, int[]> levelStepTable = new();
+    public readonly Dictionary<int, EliminateLevelDifficulty[]> levelDifficultyTable = new();
+    public EliminateScore score = new();
+    public EliminateLevelStatistics statistics = new();
+    public float levelRandomDraw, playerTagDraw, levelDifficultyDraw;
     readonly HashSet<EliminateItemType> _babyTargetTypes = new();
     readonly Dictionary<EliminateItemType, int> _pageTypeCounts = new();
     Action<EliminateItemType>? _targetRefreshed;
@@ -104,24 +145,56 @@ internal class EliminateManager : Component
     /// <summary>Cues asked for by the board (cue name, position); the sound layer maps names to clips.</summary>
     public event Action<string, Vector3>? CuePlayed;
 
-    // ---- lifecycle ----
+    public BoardPage? Page => currentPage as BoardPage;
+    public float DeltaTime => GameObject.Clock.DeltaTime;
+    public IRandomSource Random => Host.Random;
+
+    // ---- initialisation ----
+    public const string LevelStepTable = "e_level_step";
+    public const string LevelDifficultyTable = "e_level_difficulty";
+    public const string TablePathPrefix = "tables/";
+
     public virtual EliminateManager Initialize(Action<float, bool>? progress)
     {
         if (isInitialized) return this;
         isInitialized = true;
-        var poolRoot = new GameObject(Host, "pool", GameObject);
+        Enabled = false;
+        poolRoot = CreateChildObject("pool", GameObject);
         pool = new EliminateObjectPool(poolRoot);
-        GameObject.Persistent = true;
-        EliminateMotionConfig.SetInstance(GameObject.AddComponent<EliminateMotionConfig>());
         resourceLoader = GameObject.AddComponent<EliminateResource>();
+        if (resourceLoader.Store == null && DataRoot.Locate() is { } root)
+            resourceLoader.Store = new CatalogAssetStore(new AssetCatalog(root, Host));
+        EliminateMotionConfig.SetInstance(GameObject.AddComponent<EliminateMotionConfig>());
+        GameObject.Persistent = true;
         try { progress?.Invoke(1f, true); } catch (Exception ex) { Log.Exception(ex, "eliminate load progress"); }
+        LoadTables();
         return this;
     }
 
+    /// <summary>The two level tables; a missing one stays empty (0 extra moves, Normal difficulty).</summary>
+    public void LoadTables()
+    {
+        levelStepTable.Clear();
+        levelDifficultyTable.Clear();
+        foreach (var (key, row) in EliminateLevelTables.Parse(LoadTableText(LevelStepTable)))
+            levelStepTable[key] = row;
+        foreach (var (key, row) in EliminateLevelTables.Parse(LoadTableText(LevelDifficultyTable)))
+        {
+            var d = new EliminateLevelDifficulty[row.Length];
+            for (int i = 0; i < row.Length; i++)
+                d[i] = row[i] is >= 0 and <= 3 ? (EliminateLevelDifficulty)row[i] : EliminateLevelDifficulty.Normal;
+            levelDifficultyTable[key] = d;
+        }
+    }
+
+    string? LoadTableText(string name) =>
+        resourceLoader?.GetResource(name, TablePathPrefix + name + ".txt") as string;
+
     public virtual bool LoadRemainingResources(Action<float, bool>? progress)
     {
+        if (resourceLoader == null) return false;
         try { progress?.Invoke(1f, true); } catch (Exception ex) { Log.Exception(ex, "eliminate load progress"); }
-        return pool != null;
+        return true;
     }
 
     /// <summary>True when no level data was found (missing, malformed or failing its checks).</summary>
@@ -130,46 +203,77 @@ internal class EliminateManager : Component
         this.level = level;
         this.times = times;
         levelData = resourceLoader?.LoadLevelData(level, times, (int)playerType, out subLevelIndex);
+        if (levelData != null && LevelDataFault(levelData) is { } fault)
+        {
+            Log.Warn($"level {level}: {fault}; the level does not start");
+            levelData = null;
+        }
         return levelData == null;
     }
 
-    public virtual bool GetLevelTargets(out GameObject[] icons, out int[] counts, out EliminateItemType[] types)
+    /// <summary>Values the controller uses as indices or divides by; a level failing them does not start.</summary>
+    public static string? LevelDataFault(EliminateLevelData data)
     {
-        icons = Array.Empty<GameObject>();
-        counts = Array.Empty<int>();
-        types = Array.Empty<EliminateItemType>();
-        return false;
+        if (data.scores == null || data.scores.Length < 6) return $"score list of {data.scores?.Length ?? 0} entries (6 needed)";
+        if (data.pages == null || data.pages.Length == 0) return "no pages";
+        if (data.targets == null) return "no target list";
+        foreach (var t in data.targets)
+            if (t == null || t.Count < 0 || !Enum.IsDefined(t.targetType)) return "a target with a negative count or an unknown type";
+        if (data.countDown < 0) return $"negative move count {data.countDown}";
+        if (data.useDyeRate && (data.dyeRates == null || data.dyeRates.Length < 6)) return "dye rates of fewer than 6 entries";
+        return null;
     }
 
-    public virtual EliminateStartResult StartLevel(int level, int times, EliminateLevelDifficulty difficulty)
+    public GameObject CreateChildObject(string name, GameObject parent)
     {
-        if (isLevelRunning) return EliminateStartResult.AREADY_SHOWING;
-        if (level != this.level || times != this.times) LoadLevelData(level, times);
-        // The same level and times after a failed load still have no data.
-        if (levelData == null) return EliminateStartResult.LEVEL_DATA_ERROR;
-        this.difficulty = difficulty == EliminateLevelDifficulty.NotSet ? EliminateLevelDifficulty.Normal : difficulty;
-        OnMoveRoundFinished = null;
-        isLevelRunning = true;
-        Enabled = true;
-        return EliminateStartResult.OK;
+        var go = Host.CreateObject(name, parent);
+        go.WorldPosition = Vector3.Zero;
+        go.LocalScale = Vector3.One;
+        go.LocalRotation = 0;
+        return go;
     }
 
-    public virtual void EndLevel()
+    public virtual int GetExtraMoves()
     {
-        if (!isLevelRunning) return;
-        isLevelRunning = false;
-        isBonusTime = false;
-        currentPage = null;
-        subLevelIndex = 0;
+        if (!levelStepTable.TryGetValue(level, out var row)) return 0;
+        int i = (int)playerType;
+        return i >= 0 && i < row.Length ? row[i] : 0;
     }
 
-    /// <summary>False for 0 moves or while no head-up display exists.</summary>
-    public virtual bool AddMoves(int moves, bool silent) => false;
-    public virtual void ResumeMusic() { }
-    public virtual void EnableInteraction(bool enabled) => interactionEnabled = enabled;
-    public virtual void SkipBonusTime() => skipBonusRequested = true;
-    public virtual void SetBonusCount(int count) { }
+    public virtual EliminateLevelDifficulty GetLevelDifficultyByPlayerType(int level, EliminatePlayerType type)
+    {
+        if (!levelDifficultyTable.TryGetValue(level, out var row)) return EliminateLevelDifficulty.Normal;
+        int i = (int)type;
+        var d = i >= 0 && i < row.Length ? row[i] : EliminateLevelDifficulty.Normal;
+        return d == EliminateLevelDifficulty.NotSet ? EliminateLevelDifficulty.Normal : d;
+    }
+
+    public void SetQuality(EliminateQualityLevel q)
+    {
+        if (quality == EliminateQualityLevel.Low) return;
+        quality = q;
+        if (q == EliminateQualityLevel.Low) pool?.OnLowMemory();
+    }
+
+    public EliminateQualityLevel GetQuality() => quality;
+    public bool IsLastPage() => Page == null || Page.pageIndex >= pages.Length - 1;
     public virtual bool IsSubLevel() => subLevelIndex > 0;
+
+    public virtual void GetLevelState(out int level, out int times, out int movePurchases, out EliminateLevelDifficulty difficulty)
+    {
+        level = this.level; times = this.times; movePurchases = this.movePurchases; difficulty = this.difficulty;
+    }
+
+    public EliminateLevelDifficulty GetCurrentDifficulty() => difficulty;
+
+    // ---- settings ----
+    public virtual void EnableInteraction(bool enabled)
+    {
+        interactionEnabled = enabled;
+        gamingUI?.EnableInteraction(enabled);
+    }
+
+    public virtual void SkipBonusTime() => skipBonusRequested = true;
 
     public virtual void SetPreLevelProps(EliminatePreLevelPropType[]? props, bool randomGift, EliminateSendShowStyle style, EliminatePreLevelPropType[]? events)
     {
@@ -179,49 +283,20 @@ internal class EliminateManager : Component
         eventProps = events ?? Array.Empty<EliminatePreLevelPropType>();
     }
 
-    public virtual void SendProps(EliminatePreLevelPropType[]? props, Vector2 screenPosition) { }
-    public virtual void SetUIPropUsable(bool hammer, bool horizon, bool vertical, bool shuffle) { }
-    public virtual void ChangePropCount(EliminateUIPropType prop, int count, int freeAmount) { }
-
-    public virtual bool GetTargetCurrentInfo(out GameObject[] icons, out int[] counts)
+    static bool _sendPropsLogged;
+    public virtual void SendProps(EliminatePreLevelPropType[]? props, Vector2 screenPosition)
     {
-        icons = Array.Empty<GameObject>();
-        counts = Array.Empty<int>();
-        return false;
+        if (_sendPropsLogged) return;
+        _sendPropsLogged = true;
+        Log.Info("boosters sent from a screen position are not placed yet");
     }
 
-    public virtual int GetTargetCurrentCount() => 0;
-    public virtual int GetTargetTotalCount() => 0;
-    public virtual int GetMovesLeft() => 0;
-
-    public virtual void SetSoundAndMusic(bool soundOn, bool musicOn) { this.soundOn = soundOn; this.musicOn = musicOn; }
-    public virtual void SetVibration(bool on) => vibrationOn = on;
-
-    public virtual void GetBoosterCounts(out int missle, out int horizon, out int vertical, out int bomb, out int exchange)
-    {
-        missle = horizon = vertical = bomb = exchange = 0;
-    }
-
-    public virtual int GetItemCount(EliminateItemType type) =>
-        EliminateConstant.IsBoosterType(type) ? 0 : removedCounts.GetValueOrDefault(type);
-    public virtual int GetCombineCount(EliminateItemType a, EliminateItemType b) => 0;
-    public virtual int GetExchangeChargeCount() => 0;
-
-    public virtual void SetBabyTargetTypes(EliminateItemType[]? types)
-    {
-        _babyTargetTypes.Clear();
-        if (types != null) foreach (var t in types) _babyTargetTypes.Add(t);
-    }
-
-    public virtual bool GetBabyTargetInfo(out EliminateItemType[] types, out int[] counts)
-    {
-        types = Array.Empty<EliminateItemType>();
-        counts = Array.Empty<int>();
-        return false;
-    }
+    public virtual void SetUIPropUsable(bool hammer, bool horizon, bool vertical, bool shuffle) => gamingUI?.SetUIPropUsable(hammer, horizon, vertical, shuffle);
+    public virtual void ChangePropCount(EliminateUIPropType prop, int count, int freeAmount) => gamingUI?.ChangePropCount(prop, count, freeAmount);
 
     public virtual void SetPlayerType(EliminatePlayerType type) => playerType = type;
     public virtual void SetPlayerTag(EliminatePlayerType tag) => playerTag = tag;
+    public EliminatePlayerType GetPlayerType() => playerType;
     public virtual void AddMoveFinishedListener(Action handler) => OnMoveRoundFinished += handler;
 
     public virtual bool SetDynamicDifficulty(EliminateStrategyType mode, int tier, EliminateDynamicStrategy? data)
@@ -239,186 +314,116 @@ internal class EliminateManager : Component
     public virtual void SetTotalLevelNumber(int count) => totalLevelNumber = count;
     public virtual void SetLanguage(EliminateLanguage language) => this.language = language;
     public virtual void SetBackgroundName(string name) { backgroundName = name; backgroundSprite = null; }
+    public void SetBackgroundSprite(string? sprite) => backgroundSprite = sprite;
     public virtual void SetTapToSkipBonus(bool tapMaySkip, bool showTapText) { tapToSkipBonus = tapMaySkip; this.showTapText = showTapText; }
+    public void SetFallbackSafeArea(EliminateRect area) => fallbackSafeArea = area;
+    public void SetBottomBannerHeight(float pixels) => unusedScale = pixels;
     public virtual void SetLoadLevelABData(Func<string, string?>? provider)
     {
         levelTextProvider = provider;
         resourceLoader?.SetLoadLevelABData(provider == null ? null : path => provider(path));
     }
 
-    public virtual void GetLevelState(out int level, out int times, out int movePurchases, out EliminateLevelDifficulty difficulty)
+    public void SetTextProvider(Func<string, string>? provider) => textProvider = provider;
+
+    /// <summary>The host's text of a language id; the id itself when there is none.</summary>
+    public string GetText(int id)
     {
-        level = this.level; times = this.times; movePurchases = this.movePurchases; difficulty = this.difficulty;
+        var fallback = id.ToString(System.Globalization.CultureInfo.InvariantCulture);
+        if (textProvider == null) return fallback;
+        string? text = null;
+        try { text = textProvider(fallback); } catch (Exception ex) { Log.Exception(ex, "text provider"); }
+        return string.IsNullOrEmpty(text) ? fallback : text;
     }
 
-    public virtual EliminateLevelDifficulty GetLevelDifficultyByPlayerType(int level, EliminatePlayerType type) => EliminateLevelDifficulty.Normal;
+    public void NotifyTutorialStep(int index) => OnTutoralStep?.Invoke(index);
+    public void NotifyExitClicked() => OnExitClicked?.Invoke();
+    public void NotifySettingOpened() => OnSettingOpened?.Invoke();
+    public void NotifyStringEvent(string[] values) => OnStringEvent?.Invoke(values);
+    public bool IsPopType(EliminateItemType type) => popTypes != null && Array.IndexOf(popTypes, type) >= 0;
 
-    /// <summary>Star thresholds, score and stars reached; empty before any level.</summary>
+    // ---- statistics and score fronts ----
+    public virtual void GetBoosterCounts(out int missle, out int horizon, out int vertical, out int bomb, out int exchange) =>
+        statistics.GetBoosterCounts(out missle, out horizon, out vertical, out bomb, out exchange);
+
+    public virtual int GetItemCount(EliminateItemType type) => statistics.GetItemCount(type);
+    public virtual int GetCombineCount(EliminateItemType a, EliminateItemType b) => statistics.GetCombineCount(a, b);
+    public virtual int GetExchangeChargeCount() => statistics.GetExchangeChargeCount();
+    public void AddExchangeChargeCount(int n) => statistics.AddExchangeCharge(n);
+
+    /// <summary>A booster came onto the board (synthesised, placed, converted or landed in bonus time).</summary>
+    public void CountBoosterCreated(EliminateItemType type) => statistics.AddBoosterCount(type, 1);
+
+    /// <summary>Star thresholds, score and stars reached; false (empty, zeros) before any level.</summary>
     public virtual bool GetScoreInfo(out int[] thresholds, out int score, out int starIndex)
     {
-        thresholds = Array.Empty<int>(); score = 0; starIndex = 0;
+        this.score.GetScoreInfo(out thresholds, out score, out starIndex);
+        return thresholds.Length > 0;
+    }
+
+    public void LogStarScore()
+    {
+        if (!enableLog) return;
+        score.GetScoreInfo(out _, out var s, out var stars);
+        Log.Info($"<color=orange>星星分数</color> [{stars} 星] [分数 {s}]");
+    }
+
+    public void SetBabyTargetTypes(EliminateItemType[]? types)
+    {
+        _babyTargetTypes.Clear();
+        if (types != null) foreach (var t in types) _babyTargetTypes.Add(t);
+    }
+
+    public bool IsBabyTargetType(EliminateItemType type) => _babyTargetTypes.Contains(type);
+
+    public virtual bool GetBabyTargetInfo(out EliminateItemType[] types, out int[] counts)
+    {
+        types = Array.Empty<EliminateItemType>();
+        counts = Array.Empty<int>();
         return false;
     }
 
-    // ---- cameras ----
-    /// <summary>The camera that shows the board; the main camera when none was given.</summary>
-    public WorldCamera? baseCamera;
-    /// <summary>Renders the hole and grid layers into textures; never draws on screen itself.</summary>
-    public WorldCamera? maskCamera;
+    public int GetBabyTargetIndex(EliminateItemType type) => 0;
+    public Vector3 GetBabyTargetPosition(EliminateItemType type) => Vector3.Zero;
+    public void OnBabyTargetCollected(EliminateItemType type) { }
 
-    /// <summary>The mask camera lined up with the board camera; made on first use, null without a board camera.</summary>
-    public virtual WorldCamera? GetMaskCamera()
+    protected override void OnDestroy()
     {
-        baseCamera ??= WorldCamera.Main(Host);
-        if (baseCamera == null) return maskCamera;
-        if (maskCamera == null)
+        ShaderGlobals.Of(Host).SetFloat("_GridMaskDefaultValue", 0f);
+        ScreenInfo.Of(Host).Changed -= OnScreenChanged;
+    }
+
+    bool _warnedCreateItemAt;
+    /// <summary>Creates an item of the type on the cells; null when none was made. Item creation comes with the resolver's creation step; until then nothing is made.</summary>
+    public virtual EliminateItem? CreateItemAt(EliminateItemType type, GridCell[] cells, int flag)
+    {
+        if (!_warnedCreateItemAt) { _warnedCreateItemAt = true; Log.Warn("eliminate: CreateItemAt is a stand-in and creates nothing"); }
+        return null;
+    }
+}
+
+/// <summary>
+/// The comma-separated level tables: a header line, then "level, value per player type" lines
+/// (None, A .. F); short lines are skipped and unreadable values count 0.
+/// </summary>
+internal static class EliminateLevelTables
+{
+    public static IEnumerable<(int level, int[] row)> Parse(string? text)
+    {
+        if (string.IsNullOrEmpty(text)) yield break;
+        var lines = text.Split('\n');
+        var seen = new HashSet<int>();
+        for (int i = 1; i < lines.Length; i++)
         {
-            maskCamera = Host.CreateObject("MaskCamera", GameObject).AddComponent<WorldCamera>();
-            // Disabled: it renders only when asked, into a texture.
-            maskCamera.Enabled = false;
-            maskCamera.ClearFlags = CameraClear.Nothing;
-            maskCamera.CullingMask = 0;
+            var line = lines[i];
+            if (line.Length <= 4) continue;
+            var fields = line.Split(',');
+            if (fields.Length <= 4) continue;
+            if (!int.TryParse(fields[0].Trim(), out var level)) continue;
+            var row = new int[8];
+            for (int f = 1; f < fields.Length && f <= 7; f++)
+                row[f - 1] = int.TryParse(fields[f].Trim(), out var v) ? v : 0;
+            if (seen.Add(level)) yield return (level, row);
         }
-        maskCamera.GameObject.WorldPosition = baseCamera.GameObject.WorldPosition;
-        maskCamera.OrthographicSize = baseCamera.OrthographicSize;
-        return maskCamera;
     }
-
-    /// <summary>The board camera's view in world units (height 2 x orthographic size).</summary>
-    public virtual void GetViewSize(out float width, out float height)
-    {
-        var cam = baseCamera ?? WorldCamera.Main(Host);
-        height = 2f * (cam?.OrthographicSize ?? 5f);
-        width = height * (cam?.Aspect ?? 1f);
-    }
-
-    // ---- services the board model calls ----
-    public virtual GameObject? InstantiateResource(string name, bool flag = false) => pool?.Spawn(name);
-
-    /// <summary>A pooled piece of the named template, active, counted on the page; null when missing.</summary>
-    public virtual GameObject? CreateItemObject(string templateName, EliminateItemType countType)
-    {
-        var go = pool?.Spawn(templateName);
-        if (go == null) return null;
-        CountSpawnedType(countType);
-        return go;
-    }
-
-    /// <summary>Pieces removed in the level by type (boosters and uncounted pieces left out).</summary>
-    public readonly Dictionary<EliminateItemType, int> removedCounts = new();
-
-    public virtual void RecycleItemObject(GameObject go, EliminateItem? item, EliminateItemType type)
-    {
-        if (_pageTypeCounts.TryGetValue(type, out var n) && n > 0) _pageTypeCounts[type] = n - 1;
-        if (item != null && ShowsReleasePop(item))
-            SpawnParticle(EliminateConstant.PARTICLE_MATCH_PROP_POP, item.GetCell()?.GameObject.WorldPosition ?? item.GameObject.WorldPosition);
-        if (item != null) item.releasePopSuppressed = false;
-        item?.ResetVisuals();
-        if (item != null && !item.skipEliminationCount && !EliminateConstant.IsBoosterType(type))
-            removedCounts[type] = removedCounts.GetValueOrDefault(type) + 1;
-        if (pool != null) pool.Recycle(go); else go.Destroy();
-    }
-
-    /// <summary>Whether removing the piece shows the burst: one of the host's pop types, not a booster, not consumed by a hit that hides it.</summary>
-    public bool ShowsReleasePop(EliminateItem item)
-    {
-        var type = item.GetItemType();
-        if (type is EliminateItemType.Missle or EliminateItemType.Vertical or EliminateItemType.Horizon or EliminateItemType.Bomb or EliminateItemType.Exchange) return false;
-        return !item.releasePopSuppressed && popTypes != null && Array.IndexOf(popTypes, type) >= 0;
-    }
-
-    public virtual void RecycleToPoolRoot(GameObject go, bool reparent)
-    {
-        if (pool != null) pool.Recycle(go); else go.Destroy();
-    }
-
-    public virtual GameObject? CreateEffect(string name, bool active)
-    {
-        var go = pool?.Spawn(name, currentPage?.EffectRoot);
-        go?.SetActive(active);
-        return go;
-    }
-
-    public virtual Vector3 GetCellPosition(int row, int column) =>
-        new(column * EliminateConstant.GRID_SIDE_SIZE, row * EliminateConstant.GRID_SIDE_SIZE, 0);
-
-    public virtual bool IsBabyTargetType(EliminateItemType type) => _babyTargetTypes.Contains(type);
-
-    public virtual void PlaySound(string cue, Vector3 position)
-    {
-        if (!soundOn) return;
-        CuePlayed?.Invoke(cue, position);
-    }
-
-    public virtual void PlayItemSound(EliminateItemType type, Vector3 position, bool respectInterval, int variant) =>
-        PlaySound(type.ToString(), position);
-
-    public virtual void SpawnParticle(string effect, Vector3 position, int variant = 0) { }
-
-    public virtual void CountTarget(EliminateItemType type, int delta, bool isPreCount) { }
-    public virtual int GetTargetCount(EliminateItemType type, bool withoutPreCount) => 0;
-    public virtual bool IsTargetType(EliminateItemType type) => false;
-    public virtual void CollectTargetItem(EliminateItem piece, EliminateItemType type, bool completesPending)
-    {
-        if (completesPending && pendingCollects > 0) pendingCollects--;
-    }
-    public virtual void AddPendingCollect() => pendingCollects++;
-    public virtual void HitListenerItem(EliminateItem controller, EliminateItemType goal, int flavour, EliminateTargetFlyType fly, int lifeIndexBefore) { }
-
-    public virtual int GetPageTypeCount(EliminateItemType type) => GetTypeCountOnPage(type);
-    public virtual int GetTypeCountOnPage(EliminateItemType type) => _pageTypeCounts.TryGetValue(type, out var n) ? n : 0;
-    public virtual void CountSpawnedType(EliminateItemType type) => _pageTypeCounts[type] = GetTypeCountOnPage(type) + 1;
-
-    public virtual void MarkGrassDirty() => grassDirty = true;
-    public virtual void MarkVirusDirty() => virusDirty = true;
-    public virtual void MarkPlasticineDirty() => plasticineDirty = true;
-    public virtual void RequestCellGravity() => gravityRequested = true;
-    public virtual void RequestGravityPass(bool flag) => gravityRequested = true;
-    public virtual void RequestChecksAfterItem() => checksRequested = true;
-    public virtual void RefreshUIPropPrompts() { }
-    public virtual void RefreshCoverGrassOverlay() => currentPage?.RefreshCoverGrassOverlay();
-
-    public virtual bool IsTutorialRunning() => false;
-    public virtual void GetLastActionCell(out int row, out int column) { row = lastActionRow; column = lastActionColumn; }
-    /// <summary>Repeat rate of the difficulty for the spawner; -1 when no segment applies.</summary>
-    public virtual float GetSpawnRate(EliminateSpawn spawner) => -1f;
-
-    public virtual void CollectCherry(EliminateItem piece) => piece.DestroyOutright(-1, -1);
-    public virtual void CollectVaryItem(EliminateItem piece) => checksRequested = true;
-    public virtual void OnItemDestroyed(EliminateItem piece) => gravityRequested = true;
-    public virtual void DelayMysteryBagProps(EliminateItem piece, float delay) => StartRoutine(DelayedGenerate(piece, delay));
-
-    IEnumerator<object?> DelayedGenerate(EliminateItem piece, float delay)
-    {
-        if (delay > 0) yield return new WaitForSeconds(delay);
-        piece.ClearAnimating();
-    }
-
-    public virtual GridCell?[,]? GetCells() => currentPage?.Cells;
-    public virtual void MoveItemToCell(GridCell cell) { }
-
-    public void AddTargetFreshedListener(Action<EliminateItemType> handler) => _targetRefreshed += handler;
-    public void RemoveTargetRefreshedListener(Action<EliminateItemType> handler) => _targetRefreshed -= handler;
-    public void RaiseTargetRefreshed(EliminateItemType type) => _targetRefreshed?.Invoke(type);
-
-    // Reactions run by the resolver; the board model only starts them.
-    public virtual void ReactUFO(EliminateItem piece) { }
-    public virtual void ReactWaterBalloon(EliminateItem piece) { }
-    public virtual void ReactGrassPack(GridCell?[] cells, bool horizontal) { }
-    public virtual void ReactMagicBottle(EliminateItem piece) { }
-    public virtual void ReactFishBowl(EliminateItem piece, object? fish, bool fishMoving) { }
-    public virtual void ReactJamSpread(GridCell? cell, float delay) { }
-    public virtual void ReactCookieBox(GridCell? cell) { }
-    public virtual void ReactJigsaw(EliminateItem piece) { }
-    public virtual void ReactCoverGrass(GridCell? cell, float delay) { }
-    public virtual void ReactRocket(GridCell? cell) { }
-    public virtual void ReactChargeLightning(EliminateItem piece) { }
-    public virtual void ReactVine(EliminateItem piece) { }
-    public virtual void ReactLetter(EliminateItem piece) { }
-    public virtual void ReactUnderGrass2(GridCell? cell, float delay) { }
-    public virtual void ReactGenerator(GridCell? cell) { }
-    public virtual void ReactFragstone(EliminateItem piece) { }
-    public virtual void ReactDyeingBall(EliminateItem piece) { }
-    public virtual void ReactCollectRocket(EliminateItem piece) { }
-    public virtual void ReactBubbleMachine(EliminateItem piece) { }
 }

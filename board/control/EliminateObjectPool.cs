@@ -3,56 +3,174 @@ using Match3.Engine;
 namespace Match3.Board;
 
 /// <summary>
-/// The module's pool of scene objects by template name. Recycled objects are parked, inactive,
-/// under the pool root and handed out again before anything new is built.
+/// The module's pool of scene objects by template name. Each entry keeps its idle and in-use copies
+/// by reference, so a copy renamed by its user is still found when it comes back; an entry holds on
+/// to 20 copies after a return (3 once memory ran low) and the surplus is destroyed a frame later,
+/// never inside the call that returned it.
 /// </summary>
 internal sealed class EliminateObjectPool
 {
-    readonly Dictionary<string, Stack<GameObject>> _free = new();
-    readonly Dictionary<GameObject, string> _names = new();
+    public const int DefaultCapacity = 20;
+    public const int LowMemoryCapacity = 3;
+    /// <summary>Copies tracked per entry at most; further copies are handed out untracked.</summary>
+    public const int MaxTracked = 200;
+
+    internal sealed class PoolEntry
+    {
+        public string name = "";
+        public readonly List<GameObject> idle = new();
+        public readonly HashSet<GameObject> inUse = new();
+        public int capacity = DefaultCapacity;
+    }
+
+    readonly Dictionary<string, PoolEntry> _entries = new();
+    /// <summary>Which entry a tracked copy belongs to; holds only copies that are idle or in use.</summary>
+    readonly Dictionary<GameObject, PoolEntry> _owner = new();
+    readonly ReleaseRunner _runner;
+    bool _lowMemory;
 
     public GameObject Root { get; }
-    public EliminateObjectPool(GameObject root) { Root = root; }
 
-    public int FreeCount(string name) => _free.TryGetValue(name, out var s) ? s.Count : 0;
-    public bool IsPooled(GameObject go) => _names.ContainsKey(go);
+    public EliminateObjectPool(GameObject root)
+    {
+        Root = root;
+        _runner = root.GetComponent<ReleaseRunner>() ?? root.AddComponent<ReleaseRunner>();
+    }
+
+    public bool LowMemoryMode => _lowMemory;
+    public int FreeCount(string name) => _entries.TryGetValue(name, out var e) ? e.idle.Count : 0;
+    public int InUseCount(string name) => _entries.TryGetValue(name, out var e) ? e.inUse.Count : 0;
+    /// <summary>Copies the pool keeps track of, idle or in use.</summary>
+    public int TrackedCount => _owner.Count;
+    public bool IsPooled(GameObject go) => _owner.ContainsKey(go);
+
+    PoolEntry Entry(string name)
+    {
+        if (_entries.TryGetValue(name, out var e)) return e;
+        e = new PoolEntry { name = name };
+        if (_lowMemory) e.capacity = LowMemoryCapacity;
+        _entries[name] = e;
+        return e;
+    }
 
     /// <summary>An active instance of the named template; null when no template of that name exists.</summary>
     public GameObject? Spawn(string name, GameObject? parent = null)
     {
+        var e = Entry(name);
         GameObject? go = null;
-        if (_free.TryGetValue(name, out var stack))
+        while (e.idle.Count > 0 && go == null)
         {
-            while (stack.Count > 0 && go == null)
+            var candidate = e.idle[0];
+            e.idle.RemoveAt(0);
+            if (candidate.IsDestroyed) { _owner.Remove(candidate); continue; }
+            go = candidate;
+        }
+        if (go == null)
+        {
+            go = EliminateTemplates.Build(Root.Host, name);
+            if (go == null) return null;
+            go.Name = name;
+            if (e.idle.Count + e.inUse.Count > MaxTracked) Prune(e);
+            if (e.idle.Count + e.inUse.Count > MaxTracked)
             {
-                var candidate = stack.Pop();
-                if (!candidate.IsDestroyed) go = candidate;
+                // Past the limit the copy is not tracked; returning it later leaves it inactive.
+                go.SetParent(parent);
+                go.SetActive(true);
+                return go;
             }
         }
-        go ??= EliminateTemplates.Build(Root.Host, name);
-        if (go == null) return null;
-        _names[go] = name;
+        e.inUse.Add(go);
+        _owner[go] = e;
         go.SetParent(parent);
         go.SetActive(true);
         return go;
     }
 
-    /// <summary>Parks the object under the pool root; objects not made by the pool are destroyed.</summary>
+    /// <summary>Parks a tracked copy, inactive, under the pool root; anything else is left alone, inactive.</summary>
     public void Recycle(GameObject go)
     {
         if (go.IsDestroyed) return;
-        if (!_names.TryGetValue(go, out var name)) { go.Destroy(); return; }
+        if (!_owner.TryGetValue(go, out var e) || !e.inUse.Remove(go))
+        {
+            go.SetActive(false);
+            return;
+        }
         go.SetActive(false);
         go.SetParent(Root);
-        if (!_free.TryGetValue(name, out var stack)) _free[name] = stack = new Stack<GameObject>();
-        if (!stack.Contains(go)) stack.Push(go);
+        e.idle.Add(go);
+        int keep = Math.Max(e.capacity - e.inUse.Count, 0);
+        if (e.idle.Count > keep)
+        {
+            var surplus = e.idle.GetRange(0, e.idle.Count - keep);
+            e.idle.RemoveRange(0, surplus.Count);
+            Release(surplus);
+        }
     }
 
-    /// <summary>Destroys every parked object (low memory, restart).</summary>
+    /// <summary>Forgets in-use copies that were destroyed without coming back.</summary>
+    void Prune(PoolEntry e)
+    {
+        e.inUse.RemoveWhere(c =>
+        {
+            if (!c.IsDestroyed) return false;
+            _owner.Remove(c);
+            return true;
+        });
+    }
+
+    void Release(List<GameObject> copies)
+    {
+        foreach (var c in copies) _owner.Remove(c);
+        _runner.DestroyLater(copies);
+    }
+
+    /// <summary>From now on every entry keeps at most 3 copies; idle ones go at once (a frame later).</summary>
+    public void OnLowMemory()
+    {
+        _lowMemory = true;
+        foreach (var e in _entries.Values)
+        {
+            e.capacity = LowMemoryCapacity;
+            Release(new List<GameObject>(e.idle));
+            e.idle.Clear();
+        }
+    }
+
+    /// <summary>Destroys every copy, idle and in use, a frame later; the entries are dropped.</summary>
+    public void ReleaseAll()
+    {
+        foreach (var e in _entries.Values)
+        {
+            Release(new List<GameObject>(e.idle));
+            Release(new List<GameObject>(e.inUse));
+        }
+        _entries.Clear();
+    }
+
+    /// <summary>Destroys every parked object (restart).</summary>
     public void Clear()
     {
-        foreach (var stack in _free.Values)
-            foreach (var go in stack) { _names.Remove(go); go.Destroy(); }
-        _free.Clear();
+        foreach (var e in _entries.Values)
+        {
+            Release(new List<GameObject>(e.idle));
+            e.idle.Clear();
+        }
+    }
+
+    /// <summary>Destroys lists of copies one frame after they were handed over.</summary>
+    internal sealed class ReleaseRunner : Component
+    {
+        public void DestroyLater(List<GameObject> copies)
+        {
+            if (copies.Count == 0) return;
+            if (!GameObject.ActiveInHierarchy) { foreach (var c in copies) c.Destroy(); return; }
+            StartRoutine(DestroyRoutine(copies));
+        }
+
+        static IEnumerator<object?> DestroyRoutine(List<GameObject> copies)
+        {
+            yield return null;
+            foreach (var c in copies) if (!c.IsDestroyed) c.Destroy();
+        }
     }
 }

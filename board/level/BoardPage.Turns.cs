@@ -42,6 +42,39 @@ internal sealed partial class BoardPage
         return mask;
     }
 
+    /// <summary>At most one conch per turn rises from a sand cell that nothing covers or holds fast.</summary>
+    public void ConchTurn()
+    {
+        if (cells == null || manager == null || !manager.IsTargetType(EliminateItemType.ConchSand)) return;
+        // A conch or sand broken this round already gave the player this turn's change.
+        if (manager.WasDestroyedThisRound(EliminateItemType.Conch) || manager.WasDestroyedThisRound(EliminateItemType.ConchSand)) return;
+        var candidates = new List<GridCell>();
+        foreach (var cell in ExistingCells())
+        {
+            if (cell.GetItem(EliminateItemLayer.Down1) is not { itemType: EliminateItemType.ConchSand, isDestroyed: false } sand
+                || !sand.GameObject.ActiveInHierarchy || cell.GetTopCover() != null) continue;
+            var middle = cell.GetMiddleItem();
+            if (middle == null || middle.isDestroyed || !middle.GameObject.ActiveInHierarchy || EliminateConstant.IsMatchItemType(middle.itemType))
+                candidates.Add(cell);
+        }
+        while (candidates.Count > 0)
+        {
+            int pick = Host.Random.Range(0, candidates.Count);
+            var cell = candidates[pick];
+            candidates.RemoveAt(pick);
+            var sand = cell.GetItem(EliminateItemLayer.Down1)!;
+            sand.MarkReacting();
+            var conch = manager.CreateItemAt(EliminateItemType.Conch, new[] { cell }, 0);
+            sand.EndReacting();
+            if (conch == null) continue;
+            var at = cell.GameObject.WorldPosition;
+            manager.SpawnParticle(EliminateConstant.PARTICLE_CONCH_APPEAR, at);
+            conch.GameObject.Find("wave/show/conch_with_sand")?.GetComponent<IEliminateItemView>()?.PlayState("appear");
+            manager.PlaySound("ConchAppear", at);
+            return;
+        }
+    }
+
     /// <summary>Starts one jump for every rabbit that may jump this turn.</summary>
     public void Rabbit48Turn()
     {

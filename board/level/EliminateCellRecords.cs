@@ -236,7 +236,8 @@ internal sealed class EliminateItemData : IEliminateItemData
             JoinElements(d, (it.tails ?? Array.Empty<EliminateItemData>()).Select(l => ToItemString(l, d + 2))),
             WriteLetterRun(it.pathH), WriteLetterRun(it.pathW),
             it.collectData != null && it.collectData.collectType != EliminateItemType.None ? EliminateCollectData.ToCollectString(it.collectData, d + 2) : "",
-            WriteIntList(it.slotsTypes, d),
+            // The deepest items cannot hold a list here; the reader gives them the default slots.
+            !HasListSeparator(d) && it.slotsTypes.SequenceEqual(DefaultSlots) ? "" : WriteIntList(it.slotsTypes, d),
             it.lifeCount > 0 ? Int(it.lifeCount) : "",
             Long(it.typeState),
             WriteLetterRun(it.pathH1), WriteLetterRun(it.pathW1),
@@ -254,6 +255,7 @@ internal sealed class EliminateCollectData : IEliminateCollectData
     public int height = 2;
 
     EliminateItemType IEliminateCollectData.collectType => collectType;
+    int IEliminateCollectData.count => count;
     int IEliminateCollectData.width => width;
     int IEliminateCollectData.height => height;
 

@@ -147,13 +147,23 @@ internal static class LevelText
         IsPresent(field) ? ReadIntList(field, depth, what) : Array.Empty<int>();
 
     public static string WriteIntList(IEnumerable<int>? list, int depth) =>
-        list == null ? "" : string.Join(Sep(depth + 1), list.Select(Int));
+        list == null ? "" : JoinList(depth, list.Select(Int).ToList());
 
     public static string JoinFields(int depth, params string[] fields) => string.Join(Sep(depth), fields);
 
     /// <summary>Joins non-empty written elements with the list separator; skipped records leave no separator.</summary>
     public static string JoinElements(int depth, IEnumerable<string> written) =>
-        string.Join(Sep(depth + 1), written.Where(s => s.Length > 0));
+        JoinList(depth, written.Where(s => s.Length > 0).ToList());
+
+    /// <summary>The deepest records have no list separator; an empty or single-element list needs none.</summary>
+    static string JoinList(int depth, List<string> parts) => parts.Count switch
+    {
+        0 => "",
+        1 => parts[0],
+        _ => string.Join(Sep(depth + 1), parts),
+    };
+
+    public static bool HasListSeparator(int depth) => depth + 1 < Separators.Count;
 
     /// <summary>Removes every separator character (free text must not carry one).</summary>
     public static string StripSeparators(string? text)

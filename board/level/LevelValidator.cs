@@ -12,6 +12,8 @@ internal static class LevelValidator
     /// <summary>Lives of one item; each life gets its own table entries when the page is built.</summary>
     public const int MaxLives = 999;
     public const int MaxPathSteps = 4 * Rows * Columns;
+    /// <summary>Pages of one sub-level; shipped levels have one or two, and every page is built when the level starts.</summary>
+    public const int MaxPages = 50;
 
     /// <summary>Null when the group is usable; else the first fault found, for the log.</summary>
     public static string? Validate(EliminateLevelGroupData group)
@@ -41,6 +43,7 @@ internal static class LevelValidator
     static void CheckLevel(EliminateLevelData l, string where)
     {
         if (l.pages.Length == 0) Fail(where, "no page");
+        if (l.pages.Length > MaxPages) Fail(where, $"{l.pages.Length} pages, at most {MaxPages}");
         // The score keeper reads entries 1, 3 and 5 as the star thresholds.
         if (l.scores.Length < 6) Fail(where, $"{l.scores.Length} scores, needs 6");
         if (l.countDown < 0) Fail(where, "negative moves");
@@ -142,7 +145,11 @@ internal static class LevelValidator
         {
             if (c.direction == EliminateDirection.None) continue;
             Cell(c.gridH, c.gridW, at + " clapboard");
-            Cell(c.nextGridH, c.nextGridW, at + " clapboard");
+            // A wall on the top or right edge of the board names a side one step past it, which only its
+            // own cell holds. Below the bottom row or left of the first column would be -1, which the
+            // text cannot hold (it would be written back as a separator).
+            if (c.nextGridH < 0 || c.nextGridH > Rows || c.nextGridW < 0 || c.nextGridW > Columns)
+                Fail(at + " clapboard", $"other side ({c.nextGridH},{c.nextGridW}) is neither on the board nor next to its top or right edge");
         }
         CheckType(g.varyType, at + " vary type");
     }
@@ -154,6 +161,7 @@ internal static class LevelValidator
         CheckType(it.collectData.collectType, at + " collect type");
         Cell(it.gridH, it.gridW, at);
         if (it.lifeCount > MaxLives) Fail(at, $"{it.lifeCount} lives, at most {MaxLives}");
+        if (it.collectData.count > MaxLives) Fail(at, $"{it.collectData.count} collect slots, at most {MaxLives}");
         // A collector places a listener on every cell of its region.
         if (it.itemType == EliminateItemType.Collector && (it.collectData.width > Columns || it.collectData.height > Rows))
             Fail(at, $"collect region {it.collectData.width} x {it.collectData.height} is larger than the board");

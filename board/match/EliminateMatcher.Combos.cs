@@ -42,10 +42,11 @@ internal sealed partial class EliminateMatcher
     {
         var info = new EliminateReactInfo();
         if (first == null || first.IsBusy()) return info;
-        // A busy (or destroyed) partner counts as no partner at all: a colour ball never takes its colour.
-        if (second != null && second.IsBusy()) second = null;
+        // A busy (or destroyed) partner forms no pair, but a colour ball swapped with it still has it as
+        // its partner: the ball neither fires alone nor takes the busy partner's colour.
+        bool secondBusy = second != null && second.IsBusy();
         int a = (int)first.GetItemType();
-        int b = second == null ? 0 : (int)second.GetItemType();
+        int b = second == null || secondBusy ? 0 : (int)second.GetItemType();
 
         if (BoosterComboTable.TryGetValue(a * 1024 + b, out var pairKind))
         {
@@ -81,7 +82,7 @@ internal sealed partial class EliminateMatcher
                     return info;
                 }
                 var mixType = info.mixItem.GetItemType();
-                if (IsColour(mixType) || IsMiniGameType(mixType)) info.exchangeTypes = ChooseBallColours(mixType);
+                if (!info.mixItem.IsBusy() && (IsColour(mixType) || IsMiniGameType(mixType))) info.exchangeTypes = ChooseBallColours(mixType);
                 break;
             default:
                 return info;

@@ -66,9 +66,14 @@ internal sealed partial class EliminateMatcher
         return r;
     }
 
+    /// <summary>
+    /// Whether a controller takes only the first listener hit of each wave: the controller's own hits
+    /// and the targeting's line sums both ask this.
+    /// </summary>
     public static bool CountsOneHitPerWave(EliminateItem controller) => controller.itemType switch
     {
-        EliminateItemType.Letter or EliminateItemType.Linker or EliminateItemType.Bottles or EliminateItemType.WaferBiscuits
+        var t when EliminateConstant.IsLetterType(t) => false,
+        EliminateItemType.Linker or EliminateItemType.Bottles or EliminateItemType.WaferBiscuits
             or EliminateItemType.Magnet or EliminateItemType.MilkConveyer or EliminateItemType.GrassGenerator or EliminateItemType.Fragstone => false,
         EliminateItemType.ChickenTarget when controller.lifeIndex >= 5 => false,
         _ => true,
@@ -147,9 +152,11 @@ internal sealed partial class EliminateMatcher
             if (it == null || it.isDestroyed || !it.GameObject.ActiveInHierarchy) continue;
             int lifeW = it.GetLifeHitWeight();
             var p = it.GetController();
+            // A multi-cell letter is scored as a letter: its weights and goal are the letter's.
+            bool letter = p != null && EliminateConstant.IsLetterType(p.itemType);
             if (p != null && (p.itemType == EliminateItemType.MilkConveyer || p.itemType == EliminateItemType.Linker))
                 pending = pending - it.lifeIndex + 1;
-            else if (p != null && p.itemType != EliminateItemType.Letter)
+            else if (p != null && !letter)
             {
                 foreach (var lc in p.GetListenerCells())
                     if (lc != null && lc != c) pending += Math.Max(0, lc.busyCount);
@@ -168,8 +175,8 @@ internal sealed partial class EliminateMatcher
             }
             else
             {
-                key = p.GetItemType();
-                goal = IsGoal(p);
+                key = letter ? EliminateItemType.Letter : p.GetItemType();
+                goal = IsGoal(p) || letter && manager != null && manager.IsTargetType(EliminateItemType.Letter);
             }
 
             bool last = false;

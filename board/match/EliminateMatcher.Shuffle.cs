@@ -121,47 +121,74 @@ internal sealed partial class EliminateMatcher
         for (int i = 0; i < info.matchH.Length; i++) mask[info.matchH[i], info.matchW[i]] = false;
     }
 
+    /// <summary>What one shuffle works on: the pieces it may move, where they may go, and the plan so far.</summary>
+    sealed class ShuffleState
+    {
+        public required GridCell?[,] cells;
+        public readonly bool[,] shufflable = new bool[Rows, Cols];
+        public readonly Dictionary<EliminateItemType, List<EliminateItem>> byColour = new();
+        public readonly List<EliminateItem> boosters = new();
+        /// <summary>Colours on the board, in scan order.</summary>
+        public readonly List<EliminateItemType> boardColours = new();
+        /// <summary>Colour of every cell as the plan leaves it, for the neighbour test of the deal.</summary>
+        public readonly EliminateItemType[,] typeGrid = new EliminateItemType[Rows, Cols];
+        public readonly List<CellCandidate> candidates = new();
+        public readonly int[,] weights = new int[Rows, Cols];
+        public readonly List<EliminateRefreshInfo> plan = new();
+    }
+
+    const int UnweighedCell = -20000;
+
     public bool Shuffle(out List<EliminateRefreshInfo> plan)
     {
-        var moves = new List<EliminateRefreshInfo>();
-        plan = moves;
         var cells = Cells;
-        if (cells == null) return false;
+        if (cells == null) { plan = new List<EliminateRefreshInfo>(); return false; }
+        var st = CollectShufflePieces(cells);
+        plan = st.plan;
+        var ranks = RandomPermutation(st.candidates.Count);
+        for (int i = 0; i < st.candidates.Count; i++) st.candidates[i].tieBreak = ranks[i];
+        WeighShuffleCells(st);
+        PlaceShuffledBoosters(st);
+        foreach (var shape in PlanShuffleShapes(st)) DealShape(st, shape);
+        DealRemainingCells(st);
+        // pieces left over leave the board
+        foreach (var c in colourTypes)
+            foreach (var piece in st.byColour[c]) st.plan.Add(new EliminateRefreshInfo { item = piece, fromG = piece.GetCell(), toG = null });
+        return true;
+    }
 
-        // 1. collect, scan order rows 0..11, columns 8..0
-        var shufflable = new bool[Rows, Cols];
-        var byColour = new Dictionary<EliminateItemType, List<EliminateItem>>();
-        foreach (var c in colourTypes) byColour[c] = new List<EliminateItem>();
-        var boosters = new List<EliminateItem>();
-        var boardColours = new List<EliminateItemType>();
-        var typeGrid = new EliminateItemType[Rows, Cols];
-        var candidates = new List<CellCandidate>();
+    /// <summary>Shufflable colour pieces and boosters, scanning rows 0..11 and columns 8..0; the colours of the cells that stay.</summary>
+    ShuffleState CollectShufflePieces(GridCell?[,] cells)
+    {
+        var st = new ShuffleState { cells = cells };
+        foreach (var c in colourTypes) st.byColour[c] = new List<EliminateItem>();
         for (int r = 0; r < Rows; r++)
             for (int c = Cols - 1; c >= 0; c--)
             {
                 var cell = cells[r, c];
                 if (IsShufflable(cell))
                 {
-                    shufflable[r, c] = true;
+                    st.shufflable[r, c] = true;
                     var p = cell!.GetMiddleItem()!;
                     if (IsColour(p.itemType))
                     {
-                        byColour[p.itemType].Add(p);
-                        if (!boardColours.Contains(p.itemType)) boardColours.Add(p.itemType);
+                        st.byColour[p.itemType].Add(p);
+                        if (!st.boardColours.Contains(p.itemType)) st.boardColours.Add(p.itemType);
                     }
-                    else boosters.Add(p);
-                    candidates.Add(new CellCandidate { cell = cell });
+                    else st.boosters.Add(p);
+                    st.candidates.Add(new CellCandidate { cell = cell });
                 }
-                else if (cell != null && cell.GetMiddleItem() is { } m && cell.CanMatch()) typeGrid[r, c] = m.GetItemType();
+                else if (cell != null && cell.GetMiddleItem() is { } m && cell.CanMatch()) st.typeGrid[r, c] = m.GetItemType();
             }
+        return st;
+    }
 
-        // 2. random tie-break ranks
-        var ranks = RandomPermutation(candidates.Count);
-        for (int i = 0; i < candidates.Count; i++) candidates[i].tieBreak = ranks[i];
-
-        // 3. weigh each cell by the value of a missile hit there
-        var weights = new int[Rows, Cols];
-        for (int r = 0; r < Rows; r++) for (int c = 0; c < Cols; c++) weights[r, c] = -20000;
+    /// <summary>Weighs each cell by the value of a missile hit there, spreads the values over movable cells one less per step, and scores the candidates.</summary>
+    void WeighShuffleCells(ShuffleState st)
+    {
+        var cells = st.cells;
+        var weights = st.weights;
+        for (int r = 0; r < Rows; r++) for (int c = 0; c < Cols; c++) weights[r, c] = UnweighedCell;
         Array.Clear(handledGrid);
         bool[,]? tmask = null;
         manager?.GetTutorialMask(out tmask);
@@ -175,11 +202,10 @@ internal sealed partial class EliminateMatcher
                 weights[r, c] = before + ScoreTargetCell(cells, cells[r, c], tmask != null && tmask[r, c], true, weights, ref best, missileTable, records, collect);
             }
 
-        // 4. spread the values over movable cells, one less per step
         for (int r = 0; r < Rows; r++)
             for (int c = 0; c < Cols; c++)
             {
-                if (weights[r, c] <= -20000) continue;
+                if (weights[r, c] <= UnweighedCell) continue;
                 var q = new Queue<(int, int)>();
                 q.Enqueue((r, c));
                 while (q.Count > 0)
@@ -188,38 +214,48 @@ internal sealed partial class EliminateMatcher
                     for (int d = 0; d < directionCount; d++)
                     {
                         int nr = cr + directions[d, 0], nc = cc + directions[d, 1];
-                        if (!OnBoard(nr, nc) || !shufflable[nr, nc] || weights[nr, nc] >= weights[cr, cc] - 1) continue;
+                        if (!OnBoard(nr, nc) || !st.shufflable[nr, nc] || weights[nr, nc] >= weights[cr, cc] - 1) continue;
                         weights[nr, nc] = weights[cr, cc] - 1;
                         q.Enqueue((nr, nc));
                     }
                 }
             }
-        foreach (var cand in candidates) cand.score = weights[cand.cell!.hIndex, cand.cell.wIndex];
+        foreach (var cand in st.candidates) cand.score = weights[cand.cell!.hIndex, cand.cell.wIndex];
+    }
 
-        // 6. boosters: one to the best cell, the rest to random cells
-        if (boosters.Count > 0)
+    /// <summary>One booster, drawn at random, goes to the best cell; the rest go to random cells.</summary>
+    void PlaceShuffledBoosters(ShuffleState st)
+    {
+        if (st.boosters.Count == 0) return;
+        var candidates = st.candidates;
+        int bi = Rng.Range(0, st.boosters.Count);
+        candidates.Sort(CompareCellCandidates);
+        var first = st.boosters[bi];
+        SendTo(first, candidates[0]);
+        candidates.RemoveAt(0);
+        foreach (var b in st.boosters)
         {
-            int bi = Rng.Range(0, boosters.Count);
-            candidates.Sort(CompareCellCandidates);
-            var first = boosters[bi];
-            SendTo(first, candidates[0]);
-            candidates.RemoveAt(0);
-            foreach (var b in boosters)
-            {
-                if (b == first) continue;
-                int ci = Rng.Range(0, candidates.Count);
-                SendTo(b, candidates[ci]);
-                candidates.RemoveAt(ci);
-            }
-
-            void SendTo(EliminateItem b, CellCandidate cand)
-            {
-                moves.Add(new EliminateRefreshInfo { item = b, fromG = b.GetCell(), toG = cand.cell });
-                shufflable[cand.cell!.hIndex, cand.cell.wIndex] = false;
-            }
+            if (b == first) continue;
+            int ci = Rng.Range(0, candidates.Count);
+            SendTo(b, candidates[ci]);
+            candidates.RemoveAt(ci);
         }
 
-        // 7-8. plan shapes
+        void SendTo(EliminateItem b, CellCandidate cand)
+        {
+            st.plan.Add(new EliminateRefreshInfo { item = b, fromG = b.GetCell(), toG = cand.cell });
+            st.shufflable[cand.cell!.hIndex, cand.cell.wIndex] = false;
+        }
+    }
+
+    /// <summary>
+    /// Shapes the deal will fill with one colour: most often a line of three at the heaviest place,
+    /// often a bigger shape too; without either, a ready move of the last hint shape.
+    /// </summary>
+    List<MatchInfor> PlanShuffleShapes(ShuffleState st)
+    {
+        var cells = st.cells;
+        var shufflable = st.shufflable;
         var masks = MasksFrom(shufflable);
         var planned = new List<MatchInfor>();
         float x = Rng.Value();
@@ -229,7 +265,7 @@ internal sealed partial class EliminateMatcher
             CollectPlannerMatches(EliminateItemType.Match1, masks, synthesisShapes[1], null, fits, cells, null);
             if (fits.Count > 0)
             {
-                for (int i = 0; i < fits.Count; i++) { fits[i].index = i; WeighInfo(fits[i], weights); }
+                for (int i = 0; i < fits.Count; i++) { fits[i].index = i; WeighInfo(fits[i], st.weights); }
                 fits.Sort(CompareMatchInfos);
                 planned.Add(fits[0]);
                 ClearCells(fits[0], shufflable);
@@ -243,7 +279,7 @@ internal sealed partial class EliminateMatcher
             fits.RemoveAll(f => !AllSet(f, shufflable));
             if (fits.Count > 0)
             {
-                foreach (var f in fits) WeighInfo(f, weights);
+                foreach (var f in fits) WeighInfo(f, st.weights);
                 var perm = RandomPermutation(fits.Count);
                 for (int i = 0; i < fits.Count; i++) fits[i].index = perm[i];
                 fits.Sort(CompareMatchInfos);
@@ -264,52 +300,57 @@ internal sealed partial class EliminateMatcher
                 ClearCells(pick, shufflable);
             }
         }
+        return planned;
+    }
 
-        // 9. deal the planned shapes
-        foreach (var shape in planned)
+    /// <summary>Fills a planned shape with a colour that has enough pieces, or else with a board colour topped up by new pieces.</summary>
+    void DealShape(ShuffleState st, MatchInfor shape)
+    {
+        var cells = st.cells;
+        int n = shape.matchH.Length;
+        var enough = colourTypes.Where(c => st.byColour[c].Count >= n).ToList();
+        EliminateItemType shapeColour;
+        if (enough.Count > 0)
         {
-            int n = shape.matchH.Length;
-            var enough = colourTypes.Where(c => byColour[c].Count >= n).ToList();
-            EliminateItemType shapeColour;
-            if (enough.Count > 0)
+            var colour = enough[Rng.Range(0, enough.Count)];
+            var list = st.byColour[colour];
+            shapeColour = list[0].GetItemType();
+            for (int i = 0; i < n; i++)
             {
-                var colour = enough[Rng.Range(0, enough.Count)];
-                var list = byColour[colour];
-                shapeColour = list[0].GetItemType();
-                for (int i = 0; i < n; i++)
+                int k = Rng.Range(0, list.Count);
+                var piece = list[k];
+                list.RemoveAt(k);
+                st.plan.Add(new EliminateRefreshInfo { item = piece, fromG = piece.GetCell(), toG = cells[shape.matchH[i], shape.matchW[i]] });
+            }
+        }
+        else
+        {
+            if (st.boardColours.Count == 0) return;
+            var colour = st.boardColours[Rng.Range(0, st.boardColours.Count)];
+            var list = st.byColour[colour];
+            shapeColour = colour;
+            for (int i = 0; i < n; i++)
+            {
+                var to = cells[shape.matchH[i], shape.matchW[i]];
+                if (list.Count > 0)
                 {
                     int k = Rng.Range(0, list.Count);
                     var piece = list[k];
                     list.RemoveAt(k);
-                    plan.Add(new EliminateRefreshInfo { item = piece, fromG = piece.GetCell(), toG = cells[shape.matchH[i], shape.matchW[i]] });
+                    st.plan.Add(new EliminateRefreshInfo { item = piece, fromG = piece.GetCell(), toG = to });
                 }
+                else if (CreatePiece(colour) is { } made)
+                    st.plan.Add(new EliminateRefreshInfo { item = made, fromG = null, toG = to });
             }
-            else
-            {
-                if (boardColours.Count == 0) continue;
-                var colour = boardColours[Rng.Range(0, boardColours.Count)];
-                var list = byColour[colour];
-                shapeColour = colour;
-                for (int i = 0; i < n; i++)
-                {
-                    var to = cells[shape.matchH[i], shape.matchW[i]];
-                    if (list.Count > 0)
-                    {
-                        int k = Rng.Range(0, list.Count);
-                        var piece = list[k];
-                        list.RemoveAt(k);
-                        plan.Add(new EliminateRefreshInfo { item = piece, fromG = piece.GetCell(), toG = to });
-                    }
-                    else if (CreatePiece(colour) is { } made)
-                        plan.Add(new EliminateRefreshInfo { item = made, fromG = null, toG = to });
-                }
-            }
-            for (int i = 0; i < n; i++) typeGrid[shape.matchH[i], shape.matchW[i]] = shapeColour;
         }
+        for (int i = 0; i < n; i++) st.typeGrid[shape.matchH[i], shape.matchW[i]] = shapeColour;
+    }
 
-        // 10. deal the remaining cells, avoiding the neighbours' colours
-        candidates.RemoveAll(cd => !shufflable[cd.cell!.hIndex, cd.cell.wIndex]);
-        foreach (var cand in candidates)
+    /// <summary>Deals the cells still open, each a colour none of its neighbours has, else the least met one.</summary>
+    void DealRemainingCells(ShuffleState st)
+    {
+        st.candidates.RemoveAll(cd => !st.shufflable[cd.cell!.hIndex, cd.cell.wIndex]);
+        foreach (var cand in st.candidates)
         {
             int r = cand.cell!.hIndex, c = cand.cell.wIndex;
             var counts = new Dictionary<EliminateItemType, int>();
@@ -318,32 +359,27 @@ internal sealed partial class EliminateMatcher
             {
                 int nr = r + directions[d, 0], nc = c + directions[d, 1];
                 if (!OnBoard(nr, nc)) continue;
-                var t = typeGrid[nr, nc];
+                var t = st.typeGrid[nr, nc];
                 if (!IsColour(t)) continue;
                 if (!counts.ContainsKey(t)) { counts[t] = 0; metOrder.Add(t); }
                 counts[t]++;
             }
-            var freeColours = colourTypes.Where(t => !counts.ContainsKey(t) && byColour[t].Count > 0).ToList();
+            var freeColours = colourTypes.Where(t => !counts.ContainsKey(t) && st.byColour[t].Count > 0).ToList();
             EliminateItemType chosen = EliminateItemType.None;
             if (freeColours.Count > 0) chosen = freeColours[Rng.Range(0, freeColours.Count)];
             else
             {
                 int least = int.MaxValue;
                 foreach (var t in metOrder)
-                    if (byColour[t].Count > 0 && counts[t] < least) { least = counts[t]; chosen = t; }
+                    if (st.byColour[t].Count > 0 && counts[t] < least) { least = counts[t]; chosen = t; }
             }
             if (chosen == EliminateItemType.None) continue;
-            var list = byColour[chosen];
+            var list = st.byColour[chosen];
             int k = Rng.Range(0, list.Count);
             var piece = list[k];
             list.RemoveAt(k);
-            plan.Add(new EliminateRefreshInfo { item = piece, fromG = piece.GetCell(), toG = cand.cell });
-            typeGrid[r, c] = piece.GetItemType();
+            st.plan.Add(new EliminateRefreshInfo { item = piece, fromG = piece.GetCell(), toG = cand.cell });
+            st.typeGrid[r, c] = piece.GetItemType();
         }
-
-        // 11. pieces left over leave the board
-        foreach (var c in colourTypes)
-            foreach (var piece in byColour[c]) plan.Add(new EliminateRefreshInfo { item = piece, fromG = piece.GetCell(), toG = null });
-        return true;
     }
 }

@@ -19,6 +19,8 @@ internal sealed partial class EliminateMove
     // Curves an editor would set on the mover template; the shapes below are ours.
     internal MotionCurve missleFlyCurve = MotionCurves.Smooth;
     internal MotionCurve targetFlyCurve = t => 1f - (1f - Math.Clamp(t, 0f, 1f)) * (1f - Math.Clamp(t, 0f, 1f));
+    /// <summary>Easing of the swap animation, progress 0..1.</summary>
+    internal MotionCurve switchCurve = MotionCurves.Smooth;
     // Segment speeds in units per second: a quick start that keeps accelerating toward the panel.
     internal MotionCurve[] targetNormalCurves = { f => 3f + 2f * f, f => 5f + 5f * f, f => 8f + 4f * f };
     internal MotionCurve[] targetCoinCurves = { f => 4f + 2f * f, f => 6f + 6f * f, f => 10f + 4f * f };

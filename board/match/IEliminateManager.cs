@@ -54,6 +54,46 @@ internal interface IEliminateManager
     void OnTapInput(GridCell cell);
     void ResetHintTimer();
     void OnSwapInput(GridCell from, GridCell to, bool skipTutorialCheck);
+
+    // turn resolution: what the resolver asks of the controller
+    EliminateMove? GetMoveEngine();
+    /// <summary>The reaction of a swapped pair, or of one booster when other is null; none without a matcher.</summary>
+    EliminateReactInfo GetSwapReaction(EliminateItem item, EliminateItem? other);
+    List<EliminateReactInfo> FindMatchesAt(GridCell cell);
+    /// <summary>A player action counted as one move.</summary>
+    void OnMoveUsed();
+    /// <summary>Whether the host shows score pops for the type.</summary>
+    bool IsPopType(EliminateItemType type);
+    void CountBoosterCreated(EliminateItemType type);
+    /// <summary>A booster was made at the cell (with few moves left the host hears of it).</summary>
+    void NotifyLessSteps(GridCell cell) { }
+    /// <summary>A plain match, counted for the booster planner.</summary>
+    void CountPlannerMatch() { }
+    void ShakeScreen(ScreenShakeType type, bool camera, bool vibrate) { }
+    int GetMovesLeft() => 0;
+    /// <summary>Takes one move off the counter (bonus time turns moves into boosters).</summary>
+    void UseOneMove() { }
+    /// <summary>World position of the moves counter.</summary>
+    Vector3 GetMovesShowPosition();
+    /// <summary>Adds moves to the counter; false for 0 moves or without a display.</summary>
+    bool AddMoves(int moves, bool silent);
+}
+
+/// <summary>Camera shake and vibration presets.</summary>
+internal enum ScreenShakeType
+{
+    None = 0,
+    TwoBombReaction,
+    MissileSynthetic,
+    VerticalSynthetic,
+    HorizonSynthetic,
+    BombSynthetic,
+    ExchangeSynthetic,
+    Match,
+    BombLineReaction,
+    TrippleMissle,
+    CollectorCollect,
+    CollectRocketCollect,
 }
 
 /// <summary>One platform touch as the touch input reads it; y in window pixels, growing downward.</summary>

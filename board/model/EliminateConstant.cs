@@ -65,6 +65,10 @@ internal static partial class EliminateConstant
     public static bool IsMatchItemType(EliminateItemType itemType) =>
         itemType >= EliminateItemType.Match1 && itemType <= EliminateItemType.Match6;
 
+    /// <summary>A letter, or one of the multi-cell letter kinds a page gives a letter's controller.</summary>
+    public static bool IsLetterType(EliminateItemType t) =>
+        t == EliminateItemType.Letter || t is >= EliminateItemType.Letter1x2 and <= EliminateItemType.Letter6x3;
+
     public static bool IsBoosterType(EliminateItemType t) =>
         t is EliminateItemType.Missle or EliminateItemType.Vertical or EliminateItemType.Horizon
             or EliminateItemType.Bomb or EliminateItemType.Exchange;

@@ -166,6 +166,12 @@ internal sealed partial class EliminateItem
                 if (isDestroyed && !isReacting) m?.ReactVine(this);
                 break;
         }
+        // A resting fish answers every life step of its bowl; a moving one only the bowl's end.
+        if (itemType is >= EliminateItemType.FishBowlEmpty1 and <= EliminateItemType.FishBowlWithFish5 && fishMover != null && m != null)
+        {
+            bool moving = fishMover.IsMoving();
+            if (!moving || isDestroyed) m.ReactFishBowl(this, fishMover, moving);
+        }
         if (!isDestroyed || m == null) return;
         switch (itemType)
         {
@@ -185,8 +191,6 @@ internal sealed partial class EliminateItem
             case EliminateItemType.Rocket: m.ReactRocket(cell); break;
             case EliminateItemType.ChargeLightningBattery: m.ReactChargeLightning(this); break;
         }
-        if (itemType is >= EliminateItemType.FishBowlEmpty1 and <= EliminateItemType.FishBowlWithFish5 && fishMover != null)
-            m.ReactFishBowl(this, fishMover, fishMover.IsMoving());
     }
 
     void ScheduleRelease(bool silent, bool releaseAtOnce, float delay)

@@ -9,22 +9,11 @@ internal sealed partial class EliminateItem
 
     static bool IsBooster(EliminateItemType t) => EliminateConstant.IsBoosterType(t);
 
-    /// <summary>Whether this controller takes only one listener hit per wave id.</summary>
-    public bool TakesOneListenerHitPerWave()
-    {
-        var t = GetItemType();
-        if (t is EliminateItemType.Letter or EliminateItemType.Linker or EliminateItemType.Bottles or EliminateItemType.WaferBiscuits
-            or EliminateItemType.Magnet or EliminateItemType.MilkConveyer or EliminateItemType.GrassGenerator or EliminateItemType.Fragstone)
-            return false;
-        if (t is >= EliminateItemType.Letter1x2 and <= EliminateItemType.Letter6x3) return false;
-        return !(t == EliminateItemType.ChickenTarget && lifeIndex >= 5);
-    }
-
     /// <summary>The controller's reaction to one hit taken by one of its listeners.</summary>
     public void OnListenerHit(EliminateItemType source, EliminateItem listener, int waveId)
     {
         if (isDestroyed || isSwitching || isAnimating || isReacting || !IsActiveObject) return;
-        if (TakesOneListenerHitPerWave() && hitWaveIds.Contains(waveId)) return;
+        if (EliminateMatcher.CountsOneHitPerWave(this) && hitWaveIds.Contains(waveId)) return;
         hitWaveIds.Add(waveId);
         var goal = GetTargetType();
         var fly = GetFlyType();

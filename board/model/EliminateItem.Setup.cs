@@ -29,7 +29,8 @@ internal sealed partial class EliminateItem
         bool rocket = itemType == EliminateItemType.CollectRocket
                       || itemType is >= EliminateItemType.CollectRocketRedUp and <= EliminateItemType.CollectRocketPuppleRight;
         if (itemType != EliminateItemType.Collector && !rocket) return;
-        int count = Math.Max(1, entry.lifeCount);
+        // The slots come from the collect data; the item's own life count plays no part here.
+        int count = Math.Max(1, data.count);
         collectType = data.collectType;
         SetLifeIndex(count - 1);
         collectCount = lifeIndex;

@@ -63,7 +63,7 @@ internal static class EliminateItemTemplates
                 item.enableGrassSpread = true;
                 item.destroyRestrictType = new[] { T.None };
                 break;
-            case T.UnderIce or T.UnderIce1 or T.UnderGrass1 or T.UnderGrass2 or T.Jam or T.CeramicTile:
+            case T.UnderIce or T.UnderIce1 or T.UnderGrass1 or T.UnderGrass2 or T.Jam or T.CeramicTile or T.ConchSand:
                 item.layer = EliminateItemLayer.Down1;
                 item.totalLifeCount = type is T.UnderIce1 or T.UnderGrass2 ? 2 : 1;
                 Spread(item, item.totalLifeCount, T.All);

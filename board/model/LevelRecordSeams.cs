@@ -12,6 +12,8 @@ internal interface IDirectionNextGrids
 internal interface IEliminateCollectData
 {
     EliminateItemType collectType { get; }
+    /// <summary>Slots of a collector or collect rocket.</summary>
+    int count { get; }
     int width { get; }
     int height { get; }
 }

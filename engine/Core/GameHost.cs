@@ -42,6 +42,14 @@ public sealed class GameHost
     }
 
     public FrameClock Clock { get; } = new();
+
+    /// <summary>
+    /// Seconds since start-up on the platform's real-time clock, which keeps counting through
+    /// stalls and while the game is in the background. The platform back end plugs its clock in;
+    /// without one (headless runs, tests) it is the frame clock's unscaled time.
+    /// </summary>
+    public Func<double>? RealTimeSource { get; set; }
+    public double RealTimeSinceStartup => RealTimeSource?.Invoke() ?? Clock.UnscaledTime;
     public RoutineScheduler Routines { get; }
     public TweenManager Tweens { get; }
     AssetCatalog? _assets;

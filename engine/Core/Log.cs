@@ -90,15 +90,33 @@ public static partial class Log
 
     public static void CloseFile() { lock (Gate) { _file?.Dispose(); _file = null; } }
 
-    /// <summary>Collects entries until disposed; for tests.</summary>
+    /// <summary>
+    /// Collects the entries written on the calling thread until disposed; for tests, which run in
+    /// parallel and must not read each other's lines.
+    /// </summary>
     public static LogCapture Capture() => new();
+
+    /// <summary>Collects entries from every thread (for tests of logging from worker threads).</summary>
+    public static LogCapture CaptureAllThreads() => new(null);
 }
 
 public sealed class LogCapture : IDisposable
 {
     readonly List<LogEntry> _entries = new();
     readonly Action<LogEntry> _sink;
-    public LogCapture() { _sink = e => { lock (_entries) _entries.Add(e); }; Log.AddSink(_sink); }
+    /// <summary>Entries written on the creating thread only.</summary>
+    public LogCapture() : this(Environment.CurrentManagedThreadId) { }
+
+    /// <param name="thread">Only entries written on this managed thread; null for all threads.</param>
+    internal LogCapture(int? thread)
+    {
+        _sink = e =>
+        {
+            if (thread != null && Environment.CurrentManagedThreadId != thread) return;
+            lock (_entries) _entries.Add(e);
+        };
+        Log.AddSink(_sink);
+    }
     public IReadOnlyList<LogEntry> Entries { get { lock (_entries) return _entries.ToArray(); } }
     public IEnumerable<string> Messages(LogLevel min = LogLevel.Debug) => Entries.Where(e => e.Level >= min).Select(e => e.Message);
     public bool Contains(string fragment, LogLevel min = LogLevel.Debug) => Messages(min).Any(m => m.Contains(fragment, StringComparison.Ordinal));

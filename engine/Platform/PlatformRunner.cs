@@ -67,8 +67,19 @@ public static class PlatformRunner
             if (n == 0) Log.Info(FirstScreenLog);
         }
         if (o.Screenshot != null) Log.Warn($"no screenshot without a window: {o.Screenshot} not written");
-        host.Shutdown();
+        EndRun(host);
         return 0;
+    }
+
+    /// <summary>
+    /// Every way out of the loop (a frame count, the window closed, a failure) quits the game the
+    /// same way, so its quit handlers always run and its stores close, before the scene goes.
+    /// </summary>
+    static void EndRun(GameHost host)
+    {
+        try { host.Quit(); }
+        catch (Exception ex) { Log.Exception(ex, "quit"); }
+        host.Shutdown();
     }
 
     static int RunWindow(RunOptions o, Action<GameHost> setup, GameHost host)
@@ -96,6 +107,9 @@ public static class PlatformRunner
         AudioSystem.Of(host).Backend = audio;
         host.Input = new RaylibInput();
         host.Renderer = renderer;
+        // Frames are capped at 0.1 s for the game's motion; clocks and timers follow real time.
+        var realTime = System.Diagnostics.Stopwatch.StartNew();
+        host.RealTimeSource = () => realTime.Elapsed.TotalSeconds;
         int rc = 0;
         try
         {
@@ -116,7 +130,7 @@ public static class PlatformRunner
         catch (Exception ex) { Log.Exception(ex, "game loop"); rc = 1; }
         finally
         {
-            host.Shutdown();
+            EndRun(host);
             audio.Dispose();
             renderer.Dispose();
             fonts.Dispose();

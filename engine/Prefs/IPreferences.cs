@@ -1,9 +1,22 @@
 namespace Match3.Engine;
 
+/// <summary>What a store found when it opened its file.</summary>
+public enum StoreProblem
+{
+    None,
+    /// <summary>The file could not be read (damaged); it was moved aside untouched and a new one started.</summary>
+    UnreadableKeptAside,
+    /// <summary>The file was read but cannot be written: what it holds shows, nothing new is kept.</summary>
+    ReadOnly,
+    /// <summary>Neither read nor written: the session keeps values in memory only.</summary>
+    Unavailable,
+}
+
 /// <summary>
-/// The platform's stored preferences: string, int and float values by key. Writes are durable
-/// once the call returns. A store that cannot be read reports it through <see cref="Healthy"/>
-/// and the log; it never wipes what is on disk.
+/// The platform's stored preferences: string, int and float values by key. A write is durable
+/// once the call returns unless the file is busy; then it is kept in memory and retried in the
+/// background until it lands (<see cref="AllSaved"/>). A store that cannot be read reports it
+/// through <see cref="Healthy"/>, <see cref="Problem"/> and the log; it never wipes what is on disk.
 /// </summary>
 public interface IPreferences
 {
@@ -21,6 +34,12 @@ public interface IPreferences
     /// <summary>Every key currently stored (for tooling and migration).</summary>
     IEnumerable<string> Keys { get; }
     bool Healthy { get; }
+    /// <summary>What the store found at open.</summary>
+    StoreProblem Problem => StoreProblem.None;
+    /// <summary>True when nothing is waiting to be written.</summary>
+    bool AllSaved => true;
+    /// <summary>Tries pending writes until they land or the time is up; true when all landed.</summary>
+    bool WaitSaved(TimeSpan timeout) => AllSaved;
 }
 
 /// <summary>Preferences in memory, for tests.</summary>

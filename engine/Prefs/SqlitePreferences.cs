@@ -1,5 +1,6 @@
 using System.Globalization;
 using Microsoft.Data.Sqlite;
+using SQLitePCL;
 
 namespace Match3.Engine;
 
@@ -34,14 +35,18 @@ public static class UserData
 /// <summary>
 /// Stored preferences in one SQLite file (table "prefs": key, type, value). Values are read once at
 /// open and served from memory; every write is committed (WAL, full sync) before the call returns.
-/// A file that is not a readable database, or cannot be written, is reported (Healthy = false and
-/// a log line) and left exactly as it is: the session then keeps its values in memory only.
-/// A write that fails (file locked) is kept in memory and retried on the next write or Save.
+/// A write never waits for the file: when another program holds it locked, the change is kept in
+/// memory and retried in the background until it lands; closing waits a bounded time for it.
+/// A file that is not a readable database is moved aside untouched and a new one is started; a
+/// file that can be read but not written is shown as it is and nothing new is kept. Either case is
+/// reported (<see cref="Problem"/>, Healthy = false and a log line).
 /// </summary>
 public sealed class SqlitePreferences : IPreferences, IDisposable
 {
-    const string FileName = "preferences.db";
+    public const string DefaultFileName = "preferences.db";
     static readonly byte[] SqliteHeader = "SQLite format 3\0"u8.ToArray();
+    /// <summary>How often pending writes are tried again while the file is busy.</summary>
+    static readonly TimeSpan RetryPeriod = TimeSpan.FromMilliseconds(250);
 
     readonly object _gate = new();
     readonly Dictionary<string, object> _values = new(StringComparer.Ordinal);
@@ -50,15 +55,20 @@ public sealed class SqlitePreferences : IPreferences, IDisposable
     readonly int _busyTimeoutMs;
     SqliteConnection? _db;
     bool _writable;
+    bool _failing;
+    Timer? _retry;
 
     public string FilePath { get; }
     public bool Healthy { get; private set; } = true;
+    public StoreProblem Problem { get; private set; }
+    /// <summary>Where an unreadable file was moved, when it was.</summary>
+    public string? KeptAsidePath { get; private set; }
 
     /// <summary>The game's store in the user's data folder.</summary>
-    public static SqlitePreferences OpenDefault() => new(Path.Combine(UserData.Folder(), FileName));
+    public static SqlitePreferences OpenDefault() => new(Path.Combine(UserData.Folder(), DefaultFileName));
 
     /// <param name="filePath">The database file; created (with its folder) when missing.</param>
-    /// <param name="busyTimeoutMs">How long a write waits for a file another process holds locked.</param>
+    /// <param name="busyTimeoutMs">How long opening the file waits for another program that holds it locked.</param>
     public SqlitePreferences(string filePath, int busyTimeoutMs = 1000)
     {
         FilePath = Path.GetFullPath(filePath);
@@ -73,8 +83,8 @@ public sealed class SqlitePreferences : IPreferences, IDisposable
             bool exists = File.Exists(FilePath);
             if (exists && !LooksLikeSqlite(FilePath, out var why))
             {
-                Fail($"preferences file {FilePath} is not a valid database ({why}); it is left untouched and this session keeps preferences in memory only");
-                return;
+                if (!KeepAside(why)) return;
+                exists = false;
             }
             if (!exists) Directory.CreateDirectory(Path.GetDirectoryName(FilePath)!);
             _db = Connect(exists ? SqliteOpenMode.ReadWrite : SqliteOpenMode.ReadWriteCreate);
@@ -82,24 +92,79 @@ public sealed class SqlitePreferences : IPreferences, IDisposable
             var check = Scalar("PRAGMA quick_check") as string;
             if (!string.Equals(check, "ok", StringComparison.OrdinalIgnoreCase))
             {
-                Fail($"preferences file {FilePath} failed its integrity check ({check}); it is left untouched and this session keeps preferences in memory only");
-                TryLoad();
                 CloseDb();
+                if (KeepAside($"integrity check: {check}")) OpenFresh();
                 return;
             }
-            Exec("PRAGMA journal_mode = WAL");
-            Exec("PRAGMA synchronous = FULL");
-            Exec("CREATE TABLE IF NOT EXISTS prefs (key TEXT PRIMARY KEY NOT NULL, type TEXT NOT NULL, value)");
-            Load();
-            _writable = true;
+            Prepare();
+        }
+        catch (SqliteException ex) when (IsDamage(ex))
+        {
+            CloseDb();
+            _values.Clear();
+            if (KeepAside(ex.Message)) OpenFresh();
         }
         catch (Exception ex) when (ex is SqliteException or IOException or UnauthorizedAccessException or InvalidOperationException)
         {
-            Fail($"preferences file {FilePath} could not be opened for writing ({ex.Message}); it is left untouched and this session keeps preferences in memory only");
-            if (_db == null) TryOpenReadOnly();
-            else TryLoad();
             CloseDb();
+            _values.Clear();
+            TryOpenReadOnly(ex.Message);
         }
+    }
+
+    /// <summary>Table, journal mode and values; after this every write goes through without waiting.</summary>
+    void Prepare()
+    {
+        Exec("PRAGMA journal_mode = WAL");
+        Exec("PRAGMA synchronous = FULL");
+        Exec("CREATE TABLE IF NOT EXISTS prefs (key TEXT PRIMARY KEY NOT NULL, type TEXT NOT NULL, value)");
+        Load();
+        // Writes are tried once and handed to the background retry when busy: they never wait.
+        raw.sqlite3_busy_timeout(_db!.Handle, 0);
+        _writable = true;
+    }
+
+    /// <summary>A new, empty file in place of one moved aside.</summary>
+    void OpenFresh()
+    {
+        try
+        {
+            _db = Connect(SqliteOpenMode.ReadWriteCreate);
+            Exec("PRAGMA busy_timeout = " + _busyTimeoutMs.ToString(CultureInfo.InvariantCulture));
+            Prepare();
+        }
+        catch (Exception ex) when (ex is SqliteException or IOException or UnauthorizedAccessException or InvalidOperationException)
+        {
+            CloseDb();
+            Problem = StoreProblem.Unavailable;
+            Fail($"a new preferences file {FilePath} could not be started ({ex.Message}); this session keeps preferences in memory only");
+        }
+    }
+
+    static bool IsDamage(SqliteException ex) => ex.SqliteErrorCode is raw.SQLITE_CORRUPT or raw.SQLITE_NOTADB;
+
+    /// <summary>Moves an unreadable file (and its journal files) aside, never deleting it.</summary>
+    bool KeepAside(string why)
+    {
+        var stamp = DateTime.UtcNow.ToString("yyyyMMdd'T'HHmmss", CultureInfo.InvariantCulture);
+        var aside = $"{FilePath}.unreadable-{stamp}";
+        for (int n = 2; File.Exists(aside); n++) aside = $"{FilePath}.unreadable-{stamp}-{n}";
+        try
+        {
+            File.Move(FilePath, aside);
+            foreach (var ext in new[] { "-wal", "-shm" })
+                if (File.Exists(FilePath + ext)) File.Move(FilePath + ext, aside + ext);
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            Problem = StoreProblem.Unavailable;
+            Fail($"preferences file {FilePath} is not readable ({why}) and could not be moved aside ({ex.Message}); it is left untouched and this session keeps preferences in memory only");
+            return false;
+        }
+        KeptAsidePath = aside;
+        Problem = StoreProblem.UnreadableKeptAside;
+        Fail($"preferences file {FilePath} is not readable ({why}); it was kept aside as {aside} and a new one was started");
+        return true;
     }
 
     SqliteConnection Connect(SqliteOpenMode mode)
@@ -116,27 +181,38 @@ public sealed class SqlitePreferences : IPreferences, IDisposable
         return c;
     }
 
-    void TryOpenReadOnly()
+    void TryOpenReadOnly(string why)
     {
         try
         {
-            if (!File.Exists(FilePath)) return;
-            _db = Connect(SqliteOpenMode.ReadOnly);
-            Load();
+            if (File.Exists(FilePath))
+            {
+                try
+                {
+                    using var db = Connect(SqliteOpenMode.ReadOnly);
+                    _db = db;
+                    Load();
+                }
+                catch (SqliteException)
+                {
+                    // In a folder that cannot be written the journal files cannot be made: read the file as it stands.
+                    _values.Clear();
+                    LoadImmutable();
+                }
+                _db = null;
+                Problem = StoreProblem.ReadOnly;
+                Fail($"preferences file {FilePath} can be read but not written ({why}); its values are shown and nothing new is kept");
+                return;
+            }
         }
         catch (Exception ex) when (ex is SqliteException or IOException or UnauthorizedAccessException or InvalidOperationException)
         {
-            Log.Warn($"preferences file {FilePath} could not be read either: {ex.Message}");
+            _db = null;
+            _values.Clear();
+            why += "; reading: " + ex.Message;
         }
-    }
-
-    void TryLoad()
-    {
-        try { Load(); }
-        catch (Exception ex) when (ex is SqliteException or InvalidOperationException)
-        {
-            Log.Warn($"preferences in {FilePath} could not be read: {ex.Message}");
-        }
+        Problem = StoreProblem.Unavailable;
+        Fail($"preferences file {FilePath} could not be opened ({why}); it is left untouched and this session keeps preferences in memory only");
     }
 
     void Load()
@@ -156,6 +232,36 @@ public sealed class SqlitePreferences : IPreferences, IDisposable
                 _ => null,
             };
             if (v != null) _values[key] = v;
+        }
+    }
+
+    void LoadImmutable()
+    {
+        var uri = "file:" + Uri.EscapeDataString(FilePath).Replace("%2F", "/", StringComparison.Ordinal) + "?immutable=1";
+        int rc = raw.sqlite3_open_v2(uri, out sqlite3 db, raw.SQLITE_OPEN_READONLY | raw.SQLITE_OPEN_URI, null);
+        using (db)
+        {
+            if (rc != raw.SQLITE_OK) throw new SqliteException($"SQLite Error {rc}", rc);
+            rc = raw.sqlite3_prepare_v2(db, "SELECT key, type, value FROM prefs", out sqlite3_stmt stmt);
+            if (rc != raw.SQLITE_OK) throw new SqliteException($"SQLite Error {rc}", rc);
+            using (stmt)
+            {
+                while ((rc = raw.sqlite3_step(stmt)) == raw.SQLITE_ROW)
+                {
+                    if (raw.sqlite3_column_type(stmt, 0) == raw.SQLITE_NULL || raw.sqlite3_column_type(stmt, 1) == raw.SQLITE_NULL) continue;
+                    var key = raw.sqlite3_column_text(stmt, 0).utf8_to_string();
+                    bool none = raw.sqlite3_column_type(stmt, 2) == raw.SQLITE_NULL;
+                    object? v = raw.sqlite3_column_text(stmt, 1).utf8_to_string() switch
+                    {
+                        "s" => none ? "" : raw.sqlite3_column_text(stmt, 2).utf8_to_string(),
+                        "i" => none ? 0 : (int)raw.sqlite3_column_int64(stmt, 2),
+                        "f" => none ? float.NaN : (float)raw.sqlite3_column_double(stmt, 2),
+                        _ => null,
+                    };
+                    if (v != null) _values[key] = v;
+                }
+                if (rc != raw.SQLITE_DONE) throw new SqliteException($"SQLite Error {rc}", rc);
+            }
         }
     }
 
@@ -243,71 +349,128 @@ public sealed class SqlitePreferences : IPreferences, IDisposable
         }
     }
 
-    /// <summary>Retries writes that failed earlier (see <see cref="AllSaved"/>).</summary>
+    /// <summary>Tries pending writes once more, without waiting (see <see cref="AllSaved"/>).</summary>
     public void Save() { lock (_gate) Flush(); }
 
     /// <summary>True when nothing is waiting to be written.</summary>
-    public bool AllSaved { get { lock (_gate) return _writable && _unsaved.Count == 0 && !_unsavedDeleteAll; } }
+    public bool AllSaved { get { lock (_gate) return _writable && !Pending; } }
 
+    bool Pending => _unsaved.Count > 0 || _unsavedDeleteAll;
+
+    public bool WaitSaved(TimeSpan timeout)
+    {
+        var deadline = Environment.TickCount64 + (long)Math.Max(0, timeout.TotalMilliseconds);
+        while (true)
+        {
+            lock (_gate)
+            {
+                if (!_writable) return false;
+                Flush();
+                if (!Pending) return true;
+            }
+            if (Environment.TickCount64 >= deadline) return false;
+            Thread.Sleep(50);
+        }
+    }
+
+    /// <summary>One attempt at writing every pending change in one transaction; never waits for the file.</summary>
     void Flush()
     {
-        if (!_writable || _db == null) return;
-        if (_unsaved.Count == 0 && !_unsavedDeleteAll) return;
-        try
+        if (!_writable || _db == null || !Pending) return;
+        var db = _db.Handle;
+        if (db == null) return;
+        int rc = raw.sqlite3_exec(db, "BEGIN IMMEDIATE");
+        if (rc == raw.SQLITE_OK)
         {
-            using var tx = _db.BeginTransaction();
-            if (_unsavedDeleteAll)
-            {
-                using var del = _db.CreateCommand();
-                del.Transaction = tx;
-                del.CommandText = "DELETE FROM prefs";
-                del.ExecuteNonQuery();
-            }
-            foreach (var key in _unsaved)
-            {
-                using var cmd = _db.CreateCommand();
-                cmd.Transaction = tx;
-                cmd.Parameters.AddWithValue("$k", key);
-                if (_values.TryGetValue(key, out var v))
-                {
-                    cmd.CommandText = "INSERT INTO prefs (key, type, value) VALUES ($k, $t, $v) ON CONFLICT(key) DO UPDATE SET type = excluded.type, value = excluded.value";
-                    var (type, stored) = v switch
-                    {
-                        string s => ("s", (object)s),
-                        int i => ("i", (object)(long)i),
-                        float f => ("f", (object)(double)f),
-                        _ => ("s", (object)(v.ToString() ?? "")),
-                    };
-                    cmd.Parameters.AddWithValue("$t", type);
-                    cmd.Parameters.AddWithValue("$v", stored);
-                }
-                else cmd.CommandText = "DELETE FROM prefs WHERE key = $k";
-                cmd.ExecuteNonQuery();
-            }
-            tx.Commit();
+            rc = WritePending(db);
+            rc = rc == raw.SQLITE_OK ? raw.sqlite3_exec(db, "COMMIT") : rc;
+            if (rc != raw.SQLITE_OK && raw.sqlite3_get_autocommit(db) == 0) raw.sqlite3_exec(db, "ROLLBACK");
+        }
+        if (rc == raw.SQLITE_OK)
+        {
             _unsaved.Clear();
             _unsavedDeleteAll = false;
-            if (!Healthy)
+            StopRetry();
+            if (_failing)
             {
+                _failing = false;
                 Healthy = true;
                 Log.Info($"preferences file {FilePath} is writable again; pending changes saved");
             }
+            return;
         }
-        catch (SqliteException ex)
+        if (!_failing)
         {
-            if (Healthy) Log.Error($"preferences write to {FilePath} failed ({ex.Message}); the change is kept in memory and retried");
+            _failing = true;
             Healthy = false;
+            Log.Error($"preferences write to {FilePath} failed ({raw.sqlite3_errstr(rc).utf8_to_string()}); the change is kept in memory and retried in the background");
+        }
+        _retry ??= new Timer(_ => RetryTick(), null, RetryPeriod, RetryPeriod);
+    }
+
+    int WritePending(sqlite3 db)
+    {
+        if (_unsavedDeleteAll)
+        {
+            int rc = raw.sqlite3_exec(db, "DELETE FROM prefs");
+            if (rc != raw.SQLITE_OK) return rc;
+        }
+        foreach (var key in _unsaved)
+        {
+            bool present = _values.TryGetValue(key, out var v);
+            var sql = present
+                ? "INSERT INTO prefs (key, type, value) VALUES (?1, ?2, ?3) ON CONFLICT(key) DO UPDATE SET type = excluded.type, value = excluded.value"
+                : "DELETE FROM prefs WHERE key = ?1";
+            int rc = raw.sqlite3_prepare_v2(db, sql, out sqlite3_stmt stmt);
+            if (rc != raw.SQLITE_OK) return rc;
+            using (stmt)
+            {
+                raw.sqlite3_bind_text(stmt, 1, key);
+                if (present)
+                {
+                    switch (v)
+                    {
+                        case int i: raw.sqlite3_bind_text(stmt, 2, "i"); raw.sqlite3_bind_int64(stmt, 3, i); break;
+                        case float f: raw.sqlite3_bind_text(stmt, 2, "f"); raw.sqlite3_bind_double(stmt, 3, f); break;
+                        default: raw.sqlite3_bind_text(stmt, 2, "s"); raw.sqlite3_bind_text(stmt, 3, v as string ?? v?.ToString() ?? ""); break;
+                    }
+                }
+                rc = raw.sqlite3_step(stmt);
+                if (rc != raw.SQLITE_DONE) return rc;
+            }
+        }
+        return raw.SQLITE_OK;
+    }
+
+    void RetryTick()
+    {
+        // Off the main thread: the gate is only tried, so a frame reading a value never waits on it.
+        if (!Monitor.TryEnter(_gate)) return;
+        try { Flush(); }
+        catch (Exception ex) { Log.Exception(ex, "preferences retry"); }
+        finally { Monitor.Exit(_gate); }
+    }
+
+    void StopRetry()
+    {
+        _retry?.Dispose();
+        _retry = null;
+    }
+
+    /// <summary>Waits up to the given time for pending writes, then closes the file; true when nothing was lost.</summary>
+    public bool Close(TimeSpan wait)
+    {
+        if (_writable) WaitSaved(wait);
+        lock (_gate)
+        {
+            StopRetry();
+            bool saved = !Pending;
+            if (!saved)
+                Log.Error($"preferences closed with {_unsaved.Count + (_unsavedDeleteAll ? 1 : 0)} change(s) not written to {FilePath}");
+            CloseDb();
+            return saved;
         }
     }
 
-    public void Dispose()
-    {
-        lock (_gate)
-        {
-            Flush();
-            if (_writable && (_unsaved.Count > 0 || _unsavedDeleteAll))
-                Log.Error($"preferences closed with {_unsaved.Count} change(s) not written to {FilePath}");
-            CloseDb();
-        }
-    }
+    public void Dispose() => Close(TimeSpan.FromSeconds(2));
 }

@@ -212,3 +212,59 @@ public class SaveStoreTests
         Assert.Equal(when, back.Times[0]);
     }
 }
+
+public class SaveNumberKindTests
+{
+    public sealed class Counts
+    {
+        public int N = -1;
+        public long Big;
+        public int? Maybe;
+        public List<int> List = new();
+    }
+
+    [Theory]
+    [InlineData("150.0", 150)]
+    [InlineData("1.5e2", 150)]
+    [InlineData("-3.0", -3)]
+    [InlineData("150", 150)]
+    public void A_whole_real_reads_into_an_integer_key(string stored, int expected)
+    {
+        var prefs = new MemoryPreferences();
+        prefs.SetString("__local__." + GameData.KeyGold, stored);
+        prefs.SetString("__local__._KEYS_", GameData.KeyGold);
+        using var run = new AppRun(prefs);
+        Assert.Equal(expected, PlayerDataStore.Get(GameData.KeyGold, 0));
+        Assert.Equal(expected, GameData.Instance.GetItemCount(WalletItemType.CION));
+    }
+
+    [Fact]
+    public void Whole_reals_inside_a_record_read_into_its_integer_members()
+    {
+        var prefs = new MemoryPreferences();
+        prefs.SetString("__local__.C", "{\"N\":3.0,\"Big\":6.0E+17,\"Maybe\":2.0,\"List\":[1.0,2,3.0]}");
+        prefs.SetString("__local__." + GameData.KeyLife, "{\"num\":4.0}");
+        using var run = new AppRun(prefs);
+        var c = PlayerDataStore.Get<Counts?>("C", null);
+        Assert.NotNull(c);
+        Assert.Equal(3, c!.N);
+        Assert.Equal(600_000_000_000_000_000L, c.Big);
+        Assert.Equal(2, c.Maybe);
+        Assert.Equal(new[] { 1, 2, 3 }, c.List);
+        Assert.Equal(4, PlayerDataStore.Get<LifeData?>(GameData.KeyLife, null)!.num);
+    }
+
+    [Theory]
+    [InlineData("3.5")]
+    [InlineData("3000000000.0")]
+    [InlineData("\"abc\"")]
+    public void A_real_that_does_not_fit_exactly_still_reads_as_the_default(string stored)
+    {
+        var prefs = new MemoryPreferences();
+        prefs.SetString("__local__.K", stored);
+        using var run = new AppRun(prefs);
+        using var log = Log.Capture();
+        Assert.Equal(7, PlayerDataStore.Get("K", 7));
+        Assert.True(log.Contains("key = K", LogLevel.Error));
+    }
+}

@@ -100,6 +100,29 @@ public class TimeTests
     }
 
     [Fact]
+    public void Clocks_and_timers_follow_the_real_time_clock_through_a_stall_the_frame_loop_caps()
+    {
+        using var run = new AppRun();
+        double real = 0;
+        run.Host.RealTimeSource = () => real;
+        var tm = TimeMgr.Instance;
+        tm.StartSecondTimer();
+        int fired = 0;
+        tm.AddTimer(8f, () => fired++);
+        for (int i = 0; i < 120; i++) { real += 1.0 / 60; run.Host.StepFrame(1f / 60); }
+        var before = tm.UtcNow;
+        var serverBefore = tm.GetServerTime();
+
+        real += 10;                       // the window hung for ten seconds
+        run.Host.StepFrame(0.1f);         // the loop hands the game at most 0.1 s
+        for (int i = 0; i < 90; i++) { real += 1.0 / 60; run.Host.StepFrame(1f / 60); }
+
+        Assert.InRange((tm.UtcNow - before).TotalSeconds, 10.5, 12.0);
+        Assert.Equal(tm.UtcNow - before, tm.GetServerTime() - serverBefore);
+        Assert.Equal(1, fired);
+    }
+
+    [Fact]
     public void A_countdown_due_but_not_yet_fired_shows_zero()
     {
         using var run = new AppRun();

@@ -105,6 +105,24 @@ public class LevelFuzzTests
         return LevelValidator.Validate(group) == null ? group : null;
     }
 
+    /// <summary>
+    /// What reads and passes the checks is written back: the writer neither throws nor gives up (bar
+    /// its logged refusal of too many sub-levels), and its text reads, passes and writes to itself.
+    /// </summary>
+    static string? RoundTripFault(EliminateLevelGroupData group)
+    {
+        string written;
+        try { written = EliminateLevelGroupData.WriteLevelGroup(group); }
+        catch (Exception ex) { return $"writer: {ex.GetType().Name}: {ex.Message}"; }
+        if (written.Length == 0) return group.levels.Length > EliminateLevelGroupData.MaxSubLevels ? null : "writer gave an empty text";
+        var again = ReadChecked(written);
+        if (again == null) return "written text does not read back";
+        string rewritten;
+        try { rewritten = EliminateLevelGroupData.WriteLevelGroup(again); }
+        catch (Exception ex) { return $"writer on its own text: {ex.GetType().Name}: {ex.Message}"; }
+        return rewritten == written ? null : "written text does not write back to itself";
+    }
+
     /// <summary>Builds the played sub-level's first page and lets it settle for a while.</summary>
     static void BuildAndFall(EliminateLevelGroupData group, int frames)
     {
@@ -133,6 +151,7 @@ public class LevelFuzzTests
             try
             {
                 var group = ReadChecked(text);
+                if (group != null && RoundTripFault(group) is { } broken) { fault = broken; return; }
                 if (group != null && build)
                 {
                     built?.Invoke();
@@ -208,6 +227,26 @@ public class LevelFuzzTests
     static string Item8To6(string item) =>
         item.Split('$')[0] + "~0aa0~0~" + string.Join("`", Enumerable.Repeat(Item(1), 5000)) + "~~~~~11`10`8`7~~541147266~~~~~~";
 
+    /// <summary>A controller at depth 6 whose listener chain reaches the given depth, the last item with only its eight required fields.</summary>
+    static string NestedTo(int depth, int deepest)
+    {
+        char fs = LevelText.Sep(depth);
+        if (depth == deepest) return string.Join(fs, "1", "0aa0", "0", "", "", "", "", "");
+        char ls = LevelText.Sep(depth + 1);
+        return string.Join(fs, "39", "0aa0", "0", NestedTo(depth + 2, deepest), "", "", "", "", $"11{ls}10{ls}8{ls}7", "", "541147266", "", "", "", "", "", "");
+    }
+
+    static string WithController(string controller) =>
+        $"jm={Plain("aa")}={controller}====4~12=0=0=0_4=12_20_1+2+3+4+5+6__1_1+1+1+1+1+1___0____**";
+
+    /// <summary>One sub-level with the same page n times.</summary>
+    static string Pages(int n, string cells = "")
+    {
+        var file = LevelFile(cells);
+        int cut = file.IndexOf('_');
+        return string.Join("+", Enumerable.Repeat(file[..cut], n)) + file[cut..];
+    }
+
     public static TheoryData<string, bool, string> Hostile() => new()
     {
         { "lives past int range", true, LevelFile(Cell("aa", Item(1, life: "2147483647"))) },
@@ -230,6 +269,14 @@ public class LevelFuzzTests
         { "portal to a cell that is not there", false, LevelFile(Cell("aa", Item(1), portal: "10ki1")) },
         { "three cells falling round in a ring", false, LevelFile(Cell("aa", Item(1), "`b``", "`a``") + "|" + Cell("ab", Item(2), "`b``", "`b``") + "|" + Cell("bb", Item(3), "`a``", "`a``")) },
         { "clapboard between cells far apart", false, LevelFile(Cell("aa", Item(1)).Replace("~~~0~0", "~~0aali~0~0")) },
+        { "wall over the top of a top-row cell", false, LevelFile(Cell("al", Item(1)).Replace("~~~0~0", "~~0lama~0~0")) },
+        { "wall along the right edge", false, LevelFile(Cell("ia", Item(1)).Replace("~~~0~0", "~~3aiaj~0~0") + "|" + Cell("ib", Item(2)).Replace("~~~0~0", "~~3bibj~0~0")) },
+        { "wall whose other side is row -1, which cannot be written back", true, LevelFile(Cell("aa", Item(1)).Replace("~~~0~0", "~~1aa&a~0~0")) },
+        { "wall whose other side is far off the board", true, LevelFile(Cell("aa", Item(1)).Replace("~~~0~0", "~~0aaza~0~0")) },
+        { "listener chain down to the deepest level, the last item with eight fields", false, WithController(NestedTo(6, 16)) },
+        { "listener chain down to depth 14, the last item with eight fields", false, WithController(NestedTo(6, 14)) },
+        { "51 pages in one sub-level", true, Pages(51, Plain("aa")) },
+        { "50 pages in one sub-level", false, Pages(50, Plain("aa")) },
         { "1500 sub-levels", false, string.Join("#", Enumerable.Repeat(LevelFile(Plain("aa"))[..^2], 1500)) + "**" },
         { "sub-level index past the end", true, LevelFile(Plain("aa"), "c") },
         { "a million scores", true, $"jm={Plain("aa")}=====4~12=0=0=0_4=12_20_{string.Join("+", Enumerable.Repeat("1", 1_000_000))}__1_1+1+1+1+1+1___0____**" },

@@ -236,3 +236,112 @@ public class LevelRabbitTests
         Assert.All(Enumerable.Range(0, 12), h => Assert.False(mask[h, 1]));
     }
 }
+
+[Collection("level log")]
+public class LevelConchTests
+{
+    /// <summary>A controller with ConchSand as an open goal that makes conches where it is asked, except on the refused cells.</summary>
+    sealed class ConchManager : EliminateManager
+    {
+        public bool open = true;
+        public EliminateItemType destroyed = EliminateItemType.None;
+        public readonly HashSet<(int, int)> refused = new();
+        public readonly List<string> calls = new();
+        public override bool IsTargetType(EliminateItemType type)
+        {
+            calls.Add("IsTargetType " + type);
+            return open && type is EliminateItemType.ConchSand or EliminateItemType.Rabbit48;
+        }
+        public override bool WasDestroyedThisRound(EliminateItemType type) => type == destroyed;
+        public override EliminateItem? CreateItemAt(EliminateItemType type, GridCell[] cells, int flag)
+        {
+            var c = cells.Single();
+            calls.Add($"CreateItemAt {type} {c.hIndex},{c.wIndex} sand reacting {c.GetItem(EliminateItemLayer.Down1)!.isReacting}");
+            if (refused.Contains((c.hIndex, c.wIndex))) return null;
+            var name = EliminateConstant.GetItemAssetName(type, false);
+            return CreateItemObject(name, type)!.GetComponent<EliminateItem>();
+        }
+        public override void SpawnParticle(string effect, System.Numerics.Vector3 position, int variant = 0) => calls.Add("particle " + effect);
+        public override void PlaySound(string cue, System.Numerics.Vector3 position) => calls.Add("sound " + cue);
+    }
+
+    static EliminateItemData It(EliminateItemType t) => new() { itemType = t };
+
+    /// <summary>Row 0: sand under a match piece, under a box, under ice over a piece, and bare sand; row 1: plain pieces.</summary>
+    static (BoardPage page, ConchManager manager) Build()
+    {
+        var host = new GameHost(new SeededRandom(5));
+        var manager = host.CreateObject("eliminate").AddComponent<ConchManager>();
+        manager.Initialize(null);
+        var data = new EliminatePageData
+        {
+            grids = new[]
+            {
+                ModelBoard.Grid(0, 0, EliminateDirection.Down, It(EliminateItemType.ConchSand), It(EliminateItemType.Match2)),
+                ModelBoard.Grid(0, 1, EliminateDirection.Down, It(EliminateItemType.ConchSand), It(EliminateItemType.Cookie1)),
+                ModelBoard.Grid(0, 2, EliminateDirection.Down, It(EliminateItemType.ConchSand), It(EliminateItemType.Match3), It(EliminateItemType.CoverIce1)),
+                ModelBoard.Grid(0, 3, EliminateDirection.Down, It(EliminateItemType.ConchSand)),
+                ModelBoard.Grid(1, 0, EliminateDirection.Down, It(EliminateItemType.Match1)),
+                ModelBoard.Grid(1, 3, EliminateDirection.Down, It(EliminateItemType.Match4)),
+            },
+        };
+        var page = host.CreateObject("page_0").AddComponent<BoardPage>();
+        manager.currentPage = page;
+        page.BuildPage(data, manager, 0);
+        manager.calls.Clear();
+        return (page, manager);
+    }
+
+    [Fact]
+    public void Sand_sits_under_the_piece_and_lets_it_fall()
+    {
+        var (page, _) = Build();
+        var cell = page.cells![0, 0]!;
+        Assert.Equal(EliminateItemType.ConchSand, cell.GetItem(EliminateItemLayer.Down1)?.itemType);
+        Assert.Equal(EliminateItemType.Match2, cell.GetMiddleItem()?.itemType);
+        Assert.False(cell.GetItem(EliminateItemLayer.Down1)!.freezeFall);
+        Assert.False(page.cells[0, 3]!.IsFrozenFall());
+    }
+
+    [Fact]
+    public void The_turn_hook_raises_one_conch_from_an_uncovered_sand_under_a_match_piece_or_nothing_before_the_rabbits()
+    {
+        var (page, manager) = Build();
+        page.ToggleFoldItems();
+        var created = manager.calls.Where(c => c.StartsWith("CreateItemAt")).ToList();
+        Assert.Single(created);
+        Assert.Matches(@"^CreateItemAt Conch 0,[03] sand reacting True$", created[0]);
+        Assert.Equal(new[] { "IsTargetType ConchSand", created[0], "particle ef_concha", "sound ConchAppear", "IsTargetType Rabbit48" },
+            manager.calls);
+        Assert.All(new[] { 0, 3 }, w => Assert.False(page.cells![0, w]!.GetItem(EliminateItemLayer.Down1)!.isReacting));
+    }
+
+    [Fact]
+    public void A_refused_cell_passes_the_turn_to_the_next_candidate_and_all_refused_makes_nothing()
+    {
+        var (page, manager) = Build();
+        manager.refused.Add((0, 0));
+        page.ConchTurn();
+        Assert.Contains("CreateItemAt Conch 0,3 sand reacting True", manager.calls);
+        Assert.Contains("sound ConchAppear", manager.calls);
+
+        manager.calls.Clear();
+        manager.refused.Add((0, 3));
+        page.ConchTurn();
+        Assert.Equal(2, manager.calls.Count(c => c.StartsWith("CreateItemAt")));
+        Assert.DoesNotContain("sound ConchAppear", manager.calls);
+    }
+
+    [Theory]
+    [InlineData(false, EliminateItemType.None)]
+    [InlineData(true, EliminateItemType.Conch)]
+    [InlineData(true, EliminateItemType.ConchSand)]
+    public void No_conch_while_the_sand_is_no_open_goal_or_after_a_conch_or_sand_broke_this_round(bool open, EliminateItemType destroyed)
+    {
+        var (page, manager) = Build();
+        manager.open = open;
+        manager.destroyed = destroyed;
+        page.ConchTurn();
+        Assert.DoesNotContain(manager.calls, c => c.StartsWith("CreateItemAt"));
+    }
+}

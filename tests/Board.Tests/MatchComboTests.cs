@@ -87,17 +87,22 @@ public class MatchComboTests
         Assert.Equal(EliminateReactType.none, r.reactType);
     }
 
-    [Fact]
-    public void A_ball_never_takes_a_busy_partners_colour()
+    [Theory]
+    [InlineData('3')]
+    [InlineData('B')]
+    [InlineData('V')]
+    [InlineData('X')]
+    public void A_ball_swapped_with_a_busy_partner_neither_fires_alone_nor_takes_its_colour(char partner)
     {
-        using var b = new MatchBoard("222", "X3");
+        using var b = new MatchBoard("222", "X" + partner);
         var ball = b.Piece(0, 0)!;
         var busy = b.Piece(0, 1)!;
         busy.isDestroyed = true;
         var r = b.Matcher.ResolveSwapReaction(ball, busy);
-        Assert.Equal(EliminateReactType.exchangeBall, r.reactType);
-        Assert.Null(r.mixItem);
-        Assert.Equal(EliminateItemType.Match2, r.exchangeTypes[0]);
+        Assert.Equal(EliminateReactType.none, r.reactType);
+        Assert.Same(ball, r.propItem);
+        Assert.Same(busy, r.mixItem);
+        Assert.Equal(new[] { EliminateItemType.None, EliminateItemType.None }, r.exchangeTypes);
         // with the busy piece first nothing happens
         Assert.Equal(EliminateReactType.none, b.Matcher.ResolveSwapReaction(busy, ball).reactType);
     }

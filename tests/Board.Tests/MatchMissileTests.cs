@@ -48,6 +48,54 @@ public class MatchMissileTests
         Assert.Equal(-100000, b.Matcher.ScoreTargetCell(cells, b.Cell(0, 0), true, true, new int[12, 9], ref best, null, rec, new()));
     }
 
+    /// <summary>Bottom row "111" over ice at (0,0) and (0,1), the ice holding a two-cell letter of the given kind.</summary>
+    static (MatchBoard b, EliminateItem letter) IcedLetter(EliminateItemType kind)
+    {
+        var b = Board("...", "111");
+        var letter = b.NewItem(kind);
+        letter.BindCell(b.Cell(0, 0));
+        var ice = new[] { b.Put(0, 0, EliminateItemType.UnderGrass1, EliminateItemLayer.Down1), b.Put(0, 1, EliminateItemType.UnderGrass1, EliminateItemLayer.Down1) };
+        foreach (var i in ice) i.SetController(letter);
+        letter.SetListeners(ice, kind);
+        b.Manager.Targets.Add(EliminateItemType.Letter);
+        return (b, letter);
+    }
+
+    [Theory]
+    [InlineData(EliminateItemType.Letter1x2)]
+    [InlineData(EliminateItemType.Letter2x4)]
+    [InlineData(EliminateItemType.Letter3x6)]
+    [InlineData(EliminateItemType.Letter2x1)]
+    [InlineData(EliminateItemType.Letter4x2)]
+    [InlineData(EliminateItemType.Letter6x3)]
+    public void Ice_over_a_letter_that_is_a_goal_draws_the_missile_and_a_line_counts_every_letter_cell(EliminateItemType kind)
+    {
+        var (b, letter) = IcedLetter(kind);
+        using var _ = b;
+        // a piece is worth 10; a goal letter's ice 320 on top
+        var t = b.Matcher.FindMissileTarget(true, out int score, EliminateItemType.Missle);
+        Assert.Equal(0, t!.hIndex);
+        Assert.InRange(t.wIndex, 0, 1);
+        Assert.True(score >= 330, $"score {score}");
+        // a letter takes every hit of a wave, so a row through both its cells counts both
+        Assert.False(EliminateMatcher.CountsOneHitPerWave(letter));
+        b.Matcher.FindMissileTarget(true, out int single, EliminateItemType.Missle);
+        b.Matcher.FindMissileTarget(true, out int row, EliminateItemType.Horizon);
+        Assert.Equal(single + (2 * single + 10), row);
+    }
+
+    [Fact]
+    public void A_letter_takes_every_listener_hit_of_one_wave()
+    {
+        var (b, letter) = IcedLetter(EliminateItemType.Letter2x1);
+        using var _ = b;
+        letter.SetLifeCount(5);
+        var ice = letter.listeners;
+        letter.OnListenerHit(EliminateItemType.Bomb, ice[0]!, 7);
+        letter.OnListenerHit(EliminateItemType.Bomb, ice[1]!, 7);
+        Assert.Equal(2, letter.totalLifeCount - 1 - letter.lifeIndex);
+    }
+
     [Fact]
     public void A_cell_already_targeted_loses_a_one_life_piece_value()
     {

@@ -93,10 +93,6 @@ public class ModelFacadeTests : IDisposable
     public void Restart_ends_the_running_level_first_and_start_clears_earlier_move_listeners()
     {
         var f = Ready();
-        // Level 3 counts as loaded, so the start reuses it.
-        f.GetManager()!.level = 3;
-        f.GetManager()!.times = 1;
-        f.GetManager()!.levelData = new EliminateLevelData();
         int before = 0, after = 0;
         f.AddOnMoveFinished(() => before++);
         Assert.Equal(EliminateStartResult.OK, f.StartLevel(3, 1));
@@ -112,11 +108,11 @@ public class ModelFacadeTests : IDisposable
     public void Targets_of_a_level_without_text_leave_the_outputs_empty()
     {
         var f = Ready();
-        Assert.False(f.LoadLevelTargets(9, 1, out var icons, out var counts, out var types));
+        Assert.False(f.LoadLevelTargets(999, 1, out var icons, out var counts, out var types));
         Assert.Empty(icons);
         Assert.Empty(counts);
         Assert.Empty(types);
-        Assert.Equal(EliminateStartResult.LEVEL_DATA_ERROR, f.StartLevel(9, 2));
+        Assert.Equal(EliminateStartResult.LEVEL_DATA_ERROR, f.StartLevel(999, 2));
     }
 
     /// <summary>A shipped level written back with one next-cell index moved off the page.</summary>

@@ -32,6 +32,7 @@ internal sealed class ScriptedManager : EliminateManager
     public override void ReactBubbleMachine(EliminateItem piece) => calls.Add("ReactBubbleMachine");
     public override void ReactWaterBalloon(EliminateItem piece) => calls.Add("ReactWaterBalloon");
     public override void ReactLetter(EliminateItem piece) => calls.Add("ReactLetter");
+    public override void ReactFishBowl(EliminateItem piece, object? fish, bool fishMoving) => calls.Add($"ReactFishBowl {fishMoving}");
     public override void HitListenerItem(EliminateItem controller, EliminateItemType goal, int flavour, EliminateTargetFlyType fly, int lifeIndexBefore) =>
         calls.Add($"HitListenerItem {controller.itemType} {lifeIndexBefore}");
 

@@ -181,6 +181,21 @@ public class ModelItemTests
         Assert.Equal(1, board.Manager.pool.FreeCount(name));
     }
 
+    [Theory]
+    [InlineData(false, new[] { "ReactFishBowl False", "ReactFishBowl False", "ReactFishBowl False" })]
+    [InlineData(true, new[] { "ReactFishBowl True" })]
+    public void A_fish_bowl_reacts_on_every_life_step_while_its_fish_rests_and_only_at_its_end_while_it_swims(bool swimming, string[] expected)
+    {
+        using var board = new ModelBoard().BuildRect(1, 1);
+        var bowl = board.Place(0, 0, EliminateItemType.FishBowlWithFish3, lives: 3);
+        var fish = new GameObject(board.Host, "fish").AddComponent<FishMover>();
+        bowl.AttachFish(fish);
+        fish.isMoving = swimming;
+        for (int i = 0; i < 3; i++) bowl.TakeLife(true, false, 0f);
+        Assert.True(bowl.isDestroyed);
+        Assert.Equal(expected, board.Manager.calls.Where(c => c.StartsWith("ReactFishBowl")));
+    }
+
     [Fact]
     public void A_silent_destroy_without_looks_releases_after_its_delay()
     {

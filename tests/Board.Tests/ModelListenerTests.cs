@@ -221,8 +221,8 @@ public class ModelCollectorTests
         using var board = new ModelBoard().BuildRect(2, 2);
         var collector = board.NewPiece(EliminateItemType.Collector);
         collector.InitInCell(board.Cell(1, 0));
-        var entry = ModelBoard.Item(EliminateItemType.Collector, 3);
-        entry.collectData = new EliminateCollectData { collectType = EliminateItemType.Match2, width = 2, height = 2 };
+        var entry = ModelBoard.Item(EliminateItemType.Collector);
+        entry.collectData = new EliminateCollectData { collectType = EliminateItemType.Match2, count = 3, width = 2, height = 2 };
         collector.SetupCollector(entry, board.Cells, board.Manager);
         Assert.Equal(4, collector.collectorPlaceholders.Count(p => p != null));
         Assert.Equal(EliminateItemType.CollectorPlaceHoder, board.Cell(0, 1).GetMiddleItem()!.itemType);
@@ -247,12 +247,30 @@ public class ModelCollectorTests
         using var board = new ModelBoard().BuildRect(2, 9);
         var rocket = board.NewPiece(type);
         rocket.InitInCell(board.Cell(1, column));
-        var entry = ModelBoard.Item(type, 5);
-        entry.collectData = new EliminateCollectData { collectType = EliminateItemType.Match1, width = 1, height = 1 };
+        var entry = ModelBoard.Item(type);
+        entry.collectData = new EliminateCollectData { collectType = EliminateItemType.Match1, count = 5, width = 1, height = 1 };
         rocket.SetupCollector(entry, board.Cells, board.Manager);
         Assert.Equal(covered, rocket.listeners.Count(l => l != null));
         rocket.SetLifeIndex(3);
         rocket.CollectItem(true);
         Assert.Equal(2, rocket.rocketBubbles);
+    }
+
+    [Theory]
+    [InlineData(EliminateItemType.Collector, 3, -1)]
+    [InlineData(EliminateItemType.Collector, 4, 1)]
+    [InlineData(EliminateItemType.CollectRocketRedUp, 6, -1)]
+    [InlineData(EliminateItemType.CollectRocketGreenLeft, 2, 7)]
+    public void Collector_slots_come_from_the_collect_count_not_the_life_count(EliminateItemType type, int collectCount, int lifeCount)
+    {
+        using var board = new ModelBoard().BuildRect(2, 2);
+        var piece = board.NewPiece(type);
+        piece.InitInCell(board.Cell(1, 0));
+        var entry = ModelBoard.Item(type, lifeCount);
+        entry.collectData = new EliminateCollectData { collectType = EliminateItemType.Match3, count = collectCount, width = 1, height = 1 };
+        piece.SetupCollector(entry, board.Cells, board.Manager);
+        Assert.Equal(collectCount, piece.totalLifeCount);
+        Assert.Equal(collectCount - 1, piece.lifeIndex);
+        Assert.Equal(collectCount - 1, piece.collectCount);
     }
 }

@@ -67,7 +67,7 @@ public class LogTests
         Log.ConsoleEnabled = false;
         try
         {
-            using var capture = Log.Capture();
+            using var capture = Log.CaptureAllThreads();
             Log.OpenFile(path);
             var threads = Enumerable.Range(0, 8).Select(t => new Thread(() =>
             {
@@ -88,5 +88,22 @@ public class LogTests
             Log.ConsoleEnabled = console;
             try { Directory.Delete(Path.GetDirectoryName(path)!, true); } catch (IOException) { }
         }
+    }
+}
+
+public class LogCaptureTests
+{
+    [Fact]
+    public void A_capture_reads_only_the_lines_of_its_own_thread()
+    {
+        var tag = Guid.NewGuid().ToString("N")[..8];
+        using var mine = Log.Capture();
+        using var all = Log.CaptureAllThreads();
+        var other = new Thread(() => Log.Error(tag + " from another test"));
+        other.Start();
+        other.Join();
+        Log.Info(tag + " own");
+        Assert.Equal(new[] { tag + " own" }, mine.Messages().Where(m => m.Contains(tag)));
+        Assert.Equal(2, all.Messages().Count(m => m.Contains(tag)));
     }
 }

@@ -63,23 +63,74 @@ public sealed class PreferencesTests : IDisposable
     }
 
     [Fact]
-    public void CorruptFileIsReportedAndLeftIntact()
+    public void CorruptFileIsKeptAsideIntactAndANewStoreStarts()
     {
         Directory.CreateDirectory(Path.GetDirectoryName(DbPath)!);
         var garbage = "this is the player's archive, not a database; keep it"u8.ToArray();
         File.WriteAllBytes(DbPath, garbage);
         using var log = Log.Capture();
+        string? aside;
         using (var p = new SqlitePreferences(DbPath))
         {
             Assert.False(p.Healthy);
+            Assert.Equal(StoreProblem.UnreadableKeptAside, p.Problem);
+            aside = p.KeptAsidePath;
             p.SetInt("coins", 5);
-            Assert.Equal(5, p.GetInt("coins"));
-            p.Save();
+            Assert.True(p.AllSaved);
         }
         Assert.True(log.Contains(DbPath, LogLevel.Error));
-        Assert.True(log.Contains("memory", LogLevel.Error));
-        Assert.Equal(garbage, File.ReadAllBytes(DbPath));
-        Assert.False(File.Exists(DbPath + "-wal"));
+        Assert.True(log.Contains("kept aside", LogLevel.Error));
+        Assert.NotNull(aside);
+        Assert.Equal(garbage, File.ReadAllBytes(aside!));
+        using var reopened = new SqlitePreferences(DbPath);
+        Assert.Equal(StoreProblem.None, reopened.Problem);
+        Assert.Equal(5, reopened.GetInt("coins"));
+    }
+
+    /// <summary>A store of many values, closed, then damaged in the given way.</summary>
+    byte[] DamagedStore(string how)
+    {
+        using (var p = new SqlitePreferences(DbPath))
+            for (int i = 0; i < 400; i++) p.SetString("key" + i, new string('v', 200) + i);
+        var bytes = File.ReadAllBytes(DbPath);
+        Assert.True(bytes.Length > 8 * 4096, "the store spans many pages");
+        if (how == "truncated") bytes = bytes[..(bytes.Length / 2 + 100)];
+        else for (int i = 4096 * 3; i < 4096 * 4; i++) bytes[i] = 0xA5; // one page of garbage
+        File.WriteAllBytes(DbPath, bytes);
+        return bytes;
+    }
+
+    [Theory]
+    [InlineData("truncated")]
+    [InlineData("bad page")]
+    public void DamagedFileIsKeptAsideAndReported(string how)
+    {
+        var damaged = DamagedStore(how);
+        using var p = new SqlitePreferences(DbPath);
+        Assert.Equal(StoreProblem.UnreadableKeptAside, p.Problem);
+        Assert.Equal(damaged, File.ReadAllBytes(p.KeptAsidePath!));
+        p.SetInt("fresh", 1);
+        Assert.True(p.AllSaved);
+    }
+
+    [ReadOnlyFolderFact]
+    public void ReadOnlyFolderShowsWhatIsStoredAndKeepsNothingNew()
+    {
+        using (var p = new SqlitePreferences(DbPath)) p.SetInt("coins", 150);
+        var folder = Path.GetDirectoryName(DbPath)!;
+        using (ReadOnlyFolder.Make(folder))
+        {
+            using var log = Log.Capture();
+            var p = new SqlitePreferences(DbPath);
+            Assert.Equal(StoreProblem.ReadOnly, p.Problem);
+            Assert.Equal(150, p.GetInt("coins"));
+            p.SetInt("coins", 151);
+            Assert.False(p.AllSaved);
+            Assert.False(p.Close(TimeSpan.FromMilliseconds(100)));
+            Assert.True(log.Contains("nothing new is kept", LogLevel.Error));
+        }
+        using var reopened = new SqlitePreferences(DbPath);
+        Assert.Equal(150, reopened.GetInt("coins"));
     }
 
     [Fact]
@@ -112,10 +163,69 @@ public sealed class PreferencesTests : IDisposable
         Assert.Equal(2, reopened.GetInt("level"));
     }
 
+    /// <summary>Holds a write lock on the store's file from another connection until disposed.</summary>
+    sealed class WriteLock : IDisposable
+    {
+        readonly SqliteConnection _c;
+        readonly SqliteTransaction _tx;
+        public WriteLock(string path)
+        {
+            _c = new SqliteConnection($"Data Source={path};Pooling=False");
+            _c.Open();
+            _tx = _c.BeginTransaction(deferred: false);
+            using var cmd = _c.CreateCommand();
+            cmd.Transaction = _tx;
+            cmd.CommandText = "UPDATE prefs SET value = value WHERE key = 'level'";
+            cmd.ExecuteNonQuery();
+        }
+        public void Dispose() { _tx.Rollback(); _c.Dispose(); }
+    }
+
     [Fact]
+    public void A_write_to_a_locked_file_never_waits_and_lands_in_the_background_once_free()
+    {
+        using var prefs = new SqlitePreferences(DbPath, busyTimeoutMs: 5000);
+        prefs.SetInt("level", 1);
+        var held = new WriteLock(DbPath);
+        var watch = System.Diagnostics.Stopwatch.StartNew();
+        prefs.SetInt("level", 2);
+        prefs.SetString("name", "x");
+        watch.Stop();
+        // Before, each blocked write waited out the busy time (5 s here) on the caller's thread.
+        Assert.True(watch.ElapsedMilliseconds < 2000, $"writes waited {watch.ElapsedMilliseconds} ms");
+        Assert.False(prefs.AllSaved);
+        held.Dispose();
+        // No further write and no Save: the background retry alone must land the changes.
+        var until = DateTime.UtcNow.AddSeconds(10);
+        while (!prefs.AllSaved && DateTime.UtcNow < until) Thread.Sleep(20);
+        Assert.True(prefs.AllSaved);
+        Assert.True(prefs.Healthy);
+        using var reopened = new SqlitePreferences(DbPath);
+        Assert.Equal(2, reopened.GetInt("level"));
+        Assert.Equal("x", reopened.GetString("name"));
+    }
+
+    [Fact]
+    public void Closing_waits_a_bounded_time_and_says_whether_everything_landed()
+    {
+        var prefs = new SqlitePreferences(DbPath);
+        prefs.SetInt("level", 1);
+        using (new WriteLock(DbPath))
+        {
+            prefs.SetInt("level", 2);
+            using var log = Log.Capture();
+            Assert.False(prefs.Close(TimeSpan.FromMilliseconds(300)));
+            Assert.True(log.Contains("not written", LogLevel.Error));
+        }
+        var second = new SqlitePreferences(DbPath);
+        Assert.Equal(1, second.GetInt("level"));
+        second.SetInt("level", 3);
+        Assert.True(second.Close(TimeSpan.FromSeconds(1)));
+    }
+
+    [LinuxFact]
     public void DefaultFolderFollowsXdgDataHome()
     {
-        if (!OperatingSystem.IsLinux()) return;
         var old = Environment.GetEnvironmentVariable("XDG_DATA_HOME");
         try
         {

@@ -264,6 +264,27 @@ public class PresentationRunnerTests
         Assert.Single(log.Messages(), m => m == PlatformRunner.FirstScreenLog);
     }
 
+    sealed class QuitWatcher : Component
+    {
+        public Action? OnQuit;
+        protected internal override void OnApplicationQuit() => OnQuit?.Invoke();
+    }
+
+    [Fact]
+    public void A_run_that_ends_by_its_frame_count_still_quits_once_before_the_scene_goes()
+    {
+        var host = new GameHost(new SeededRandom(3));
+        var seen = new List<string>();
+        host.Quitting += () => seen.Add("quitting");
+        PlatformRunner.Run(new RunOptions { Headless = true, Frames = 3 }, h =>
+        {
+            var go = h.CreateObject("watcher");
+            go.AddComponent<QuitWatcher>().OnQuit = () => seen.Add("quit with scene " + (go.IsDestroyed ? "gone" : "alive"));
+        }, host);
+        Assert.Equal(new[] { "quit with scene alive", "quitting" }, seen);
+        Assert.True(host.QuitRequested);
+    }
+
     [Theory]
     [InlineData(new[] { "--frames", "180", "--screenshot", "/tmp/x.png" }, 180, "/tmp/x.png", false)]
     [InlineData(new[] { "--headless", "--gallery" }, 0, null, true)]

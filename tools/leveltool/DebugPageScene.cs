@@ -46,17 +46,18 @@ internal static class DebugPageScene
         };
     }
 
+    /// <summary>The hand-made page as a one-page level with a goal and moves, played by the controller by itself.</summary>
     public static void Build(GameHost host)
     {
-        var cam = PageViewer.MakeCamera(host);
-        var module = host.CreateObject("eliminate");
-        var manager = module.AddComponent<EliminateManager>();
-        manager.Initialize(null);
-        manager.baseCamera = cam;
-        var page = host.CreateObject("page_0", host.CreateObject("pages", module)).AddComponent<BoardPage>();
-        manager.currentPage = page;
-        page.BuildPage(HandMadePage(), manager, 0);
-        PageViewer.Play(host, manager, page, cam, auto: true);
+        var data = new EliminateLevelData
+        {
+            pages = new[] { HandMadePage() },
+            targets = new[] { new EliminateTargetData { targetType = T.Match1, Count = 40 } },
+            countDown = 30,
+            scores = new[] { 0, 1000, 0, 2000, 0, 3000 },
+            preView = false,
+        };
+        PageViewer.PlayLevel(host, 0, 1, 0, auto: true, data);
         Log.Info("debug page: 9 × 12 cells filled by their spawners");
     }
 }

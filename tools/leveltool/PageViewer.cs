@@ -29,6 +29,7 @@ internal static class PageViewer
 
     public static void Build(GameHost host, int level, int times, int playerType, int pageIndex, bool play = false, bool auto = false)
     {
+        if (play) { PlayLevel(host, level, times, playerType, auto); return; }
         var cam = MakeCamera(host);
 
         var module = host.CreateObject("eliminate");
@@ -57,27 +58,66 @@ internal static class PageViewer
             page.GameObject.SetActive(i == Math.Clamp(pageIndex, 0, data.pages.Length - 1));
             if (page.GameObject.ActiveSelf) manager.currentPage = page;
         }
-        if (!play || manager.currentPage is not BoardPage shown) return;
-        Play(host, manager, shown, cam, auto);
-        Log.Info($"level {level}: drag a piece onto a neighbour to swap");
     }
 
-    /// <summary>Matching, gravity and touch on a built page.</summary>
-    public static void Play(GameHost host, EliminateManager manager, BoardPage page, WorldCamera cam, bool auto)
+    /// <summary>The level on the module's controller, from its start to the win or failure callback.</summary>
+    public static void PlayLevel(GameHost host, int level, int times, int playerType, bool auto, EliminateLevelData? data = null)
     {
-        var parts = MatchBoardSetup.Attach(manager, cam);
-        if (auto) manager.GameObject.AddComponent<HintSwapper>().Parts = parts;
+        var facade = EliminateModuleFacade.Instance;
+        facade.Initialize();
+        var manager = facade.GetManager()!;
+        facade.SetPlayerType((EliminatePlayerType)Math.Clamp(playerType, 0, 7));
+        facade.SetOnTargetsComplete(() => Log.Info($"level {level}: goals met, bonus time"));
+        facade.SetOnLevelWon(bonus =>
+        {
+            facade.GetScoreInfo(out _, out var score, out var stars);
+            Log.Info($"level {level}: won, bonus {bonus}, score {score}, {stars} star(s)");
+        });
+        facade.SetOnLevelFailed((_, counts) => Log.Info($"level {level}: failed, goals left [{string.Join(",", counts)}]"));
+        facade.SetOnShuffle(n => Log.Info($"level {level}: no move after {n} shuffle(s)"));
+        if (data != null)
+        {
+            // a level made here: it counts as loaded, so the start takes it as it is
+            manager.level = level;
+            manager.times = times;
+            manager.levelData = data;
+        }
+        var result = facade.StartLevel(level, times);
+        if (result != EliminateStartResult.OK)
+        {
+            Log.Error($"level {level}: start answered {result}");
+            return;
+        }
+        Log.Info($"level {level}: {facade.GetMovesLeft()} moves; drag a piece onto a neighbour to swap, tap a booster to fire it");
+        if (auto) manager.GameObject.AddComponent<AutoPlayer>().Manager = manager;
     }
 
-    // Plays the hinted swap every second and a half, for unattended runs and screenshots.
-    sealed class HintSwapper : Component
+    /// <summary>
+    /// Plays on the controller by itself every second: the hinted swap, else a booster tap (a booster
+    /// the hint points at, or any booster on the board when only boosters can still move).
+    /// </summary>
+    sealed class AutoPlayer : Component
     {
-        public MatchBoardSetup.Parts? Parts;
+        public EliminateManager? Manager;
+        int _wait = 60;
+
         protected override void Update()
         {
-            if (Parts == null || Host.FrameCount % 90 != 45 || Parts.Resolver.IsBusy || Parts.Mover.isFalling) return;
-            var hint = Parts.Matcher.FindHint();
-            if (hint?.switchFromGrid != null && hint.switchToGrid != null) Parts.Resolver.StartSwap(hint.switchFromGrid, hint.switchToGrid);
+            var m = Manager;
+            if (m == null || !m.isLevelRunning || m.isBonusTime || m.lost || m.GetMovesLeft() <= 0) return;
+            if (--_wait > 0) return;
+            _wait = 60;
+            if (m.switchingPage || m.IsAnyCellMoving() || m.matcher == null) return;
+            var hint = m.matcher.FindHint();
+            if (hint?.switchFromGrid is { } a && hint.switchToGrid is { } b) { m.OnSwapInput(a, b, true); return; }
+            if (hint?.otherGrids is { Length: > 0 } tap && hint.switchFromGrid == null) { m.OnTapInput(tap[0]); return; }
+            if (m.GetCells() is not { } cells) return;
+            foreach (var cell in cells)
+                if (cell?.GetMiddleItem() is { } piece && EliminateConstant.IsBoosterType(piece.GetItemType()))
+                {
+                    m.OnTapInput(cell);
+                    return;
+                }
         }
     }
 }

@@ -10,7 +10,7 @@ namespace Match3.App;
 /// </summary>
 internal static class ArchiveJson
 {
-    static readonly JsonSerializerSettings Settings = new();
+    static readonly JsonSerializerSettings Settings = new() { Converters = { new WholeNumberConverter() } };
 
     static JsonSerializer Serializer() => JsonSerializer.Create(Settings);
 
@@ -43,4 +43,46 @@ internal static class ArchiveJson
         JsonSerializationException s => $"{ex.GetType().Name} at line {s.LineNumber} position {s.LinePosition} path '{s.Path}'",
         _ => ex.GetType().Name,
     };
+}
+
+/// <summary>
+/// Reads a whole real ("3.0", "1.5e2") into an integer member when it fits that member exactly,
+/// as archives written by other tools or the cloud hold them; the default reader refuses them.
+/// Anything else (3.5, out of range, text) is refused as before. Writing is left to the default.
+/// </summary>
+internal sealed class WholeNumberConverter : JsonConverter
+{
+    static readonly HashSet<Type> Kinds = new()
+    {
+        typeof(int), typeof(long), typeof(short), typeof(byte), typeof(sbyte), typeof(uint), typeof(ulong), typeof(ushort),
+    };
+
+    public override bool CanWrite => false;
+
+    public override bool CanConvert(Type objectType) => Kinds.Contains(Nullable.GetUnderlyingType(objectType) ?? objectType);
+
+    public override object? ReadJson(JsonReader reader, Type objectType, object? existingValue, JsonSerializer serializer)
+    {
+        var kind = Nullable.GetUnderlyingType(objectType);
+        var target = kind ?? objectType;
+        switch (reader.TokenType)
+        {
+            case JsonToken.Null when kind != null:
+                return null;
+            case JsonToken.Integer:
+            case JsonToken.Float:
+            case JsonToken.String:
+                var text = Convert.ToString(reader.Value, CultureInfo.InvariantCulture) ?? "";
+                if (reader.Value is double d) text = d.ToString("R", CultureInfo.InvariantCulture);
+                if (decimal.TryParse(text, NumberStyles.Float, CultureInfo.InvariantCulture, out var m) && m == decimal.Truncate(m))
+                {
+                    try { return Convert.ChangeType(m, target, CultureInfo.InvariantCulture); }
+                    catch (OverflowException) { }
+                }
+                break;
+        }
+        throw new JsonSerializationException($"value at '{reader.Path}' ({reader.TokenType}) is not a whole number that fits {target.Name}");
+    }
+
+    public override void WriteJson(JsonWriter writer, object? value, JsonSerializer serializer) => throw new NotSupportedException();
 }

@@ -36,7 +36,8 @@ public sealed class ServerTimeInfo
 /// <summary>
 /// The game's one clock and timer service. Three cached clocks (local, UTC, server Beijing time)
 /// start from the time source and move once a second by the real time that passed; timers with ids
-/// fire from a once-a-second pass. Real time is the host's unscaled frame clock.
+/// fire from a once-a-second pass. Real time is the platform's real-time clock since start-up
+/// (handed to the host by the back end), so a stalled frame or a pause is caught up in full.
 /// </summary>
 public sealed class TimeMgr : Component
 {
@@ -64,7 +65,7 @@ public sealed class TimeMgr : Component
         return mgr;
     }
 
-    double RealTime => Host.Clock.UnscaledTime;
+    double RealTime => Host.RealTimeSinceStartup;
 
     void Init()
     {

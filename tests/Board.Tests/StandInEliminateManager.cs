@@ -1,7 +1,12 @@
 using System.Numerics;
 using Match3.Engine;
 
-namespace Match3.Board;
+using Match3.Board;
+
+// Knobs a test may set are left at their defaults by the others.
+#pragma warning disable CS0649
+
+namespace Match3.Board.Tests;
 
 /// <summary>
 /// A minimal level controller for driving the matcher, move engine and touch input before the real one
@@ -45,7 +50,7 @@ internal sealed class StandInEliminateManager : IEliminateManager
     public bool ConsumeGravityFlag() { bool v = GravityFlag; GravityFlag = false; return v; }
     public void RequestGravityPass(bool flag) { GravityRequest = true; GravityFlag = flag; }
     public void RequestGravityPassPlain() { GravityRequest = true; GravityFlag = false; }
-    public void RequestHintCheck() => HintChecks++;
+    public void RequestHintCheck() { HintChecks++; MatchCheckRequested = true; }
     public void CollectCherry(EliminateItem varyItem) => Cherries.Add(varyItem);
 
     // flights and sound
@@ -62,6 +67,8 @@ internal sealed class StandInEliminateManager : IEliminateManager
     }
     public GameHost? Host;
     public GameObject? EffectsRoot;
+    /// <summary>Every effect and flying copy handed out, in order.</summary>
+    public List<GameObject> Effects = new();
     public GameObject? CreateEffect(string templateName, bool active)
     {
         var host = Host ?? (GameHost.HasCurrent ? GameHost.Current : null);
@@ -69,6 +76,7 @@ internal sealed class StandInEliminateManager : IEliminateManager
         var go = host.CreateObject(templateName, EffectsRoot);
         host.CreateObject("shadow", go);
         go.SetActive(active);
+        Effects.Add(go);
         return go;
     }
     public List<GameObject> Recycled = new();
@@ -109,4 +117,39 @@ internal sealed class StandInEliminateManager : IEliminateManager
     public void OnTapInput(GridCell cell) { Taps.Add(cell); TapRequested?.Invoke(cell); }
     public void ResetHintTimer() => HintTimerResets++;
     public void OnSwapInput(GridCell from, GridCell to, bool skipTutorialCheck) { Swaps.Add((from, to)); SwapRequested?.Invoke(from, to); }
+
+    // turn resolution
+    public EliminateMatcher? Matcher;
+    public EliminateMove? Mover;
+    public EliminateMove? GetMoveEngine() => Mover;
+    public EliminateReactInfo GetSwapReaction(EliminateItem item, EliminateItem? other) =>
+        Matcher?.ResolveSwapReaction(item, other) ?? new EliminateReactInfo();
+    public List<EliminateReactInfo> FindMatchesAt(GridCell cell) => Matcher?.FindMatchesAt(cell) ?? new List<EliminateReactInfo>();
+    /// <summary>Moves used; a used move leaves its round pending and asks for a match scan.</summary>
+    public int MovesUsed;
+    public bool RoundPending, MatchCheckRequested;
+    public void OnMoveUsed() { MovesUsed++; RoundPending = true; MatchCheckRequested = true; }
+    public HashSet<EliminateItemType> PopTypes = new();
+    public bool IsPopType(EliminateItemType type) => PopTypes.Contains(type);
+    public Dictionary<EliminateItemType, int> BoostersCreated = new();
+    public void CountBoosterCreated(EliminateItemType type) => BoostersCreated[type] = BoostersCreated.GetValueOrDefault(type) + 1;
+    public List<GridCell> LessStepCells = new();
+    public void NotifyLessSteps(GridCell cell) => LessStepCells.Add(cell);
+    public int PlannerMatches;
+    public void CountPlannerMatch() => PlannerMatches++;
+    public List<ScreenShakeType> Shakes = new();
+    public void ShakeScreen(ScreenShakeType type, bool camera, bool vibrate) => Shakes.Add(type);
+    public Vector3 MovesShowPosition = new(7f, 11f, 0f);
+    public Vector3 GetMovesShowPosition() => MovesShowPosition;
+    public int MovesLeft;
+    public int GetMovesLeft() => MovesLeft;
+    public void UseOneMove() { if (MovesLeft > 0) MovesLeft--; }
+    public int MovesAdded;
+    public bool AddMoves(int moves, bool silent)
+    {
+        if (moves == 0) return false;
+        MovesAdded += moves;
+        MovesLeft += moves;
+        return true;
+    }
 }

@@ -1,6 +1,8 @@
 using Match3.Engine;
 
-namespace Match3.Board;
+using Match3.Board;
+
+namespace Match3.Board.Tests;
 
 /// <summary>
 /// Steps a board once per frame in the level controller's order, for a scene without the controller:

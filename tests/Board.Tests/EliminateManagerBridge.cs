@@ -1,7 +1,9 @@
 using System.Numerics;
 using Match3.Engine;
 
-namespace Match3.Board;
+using Match3.Board;
+
+namespace Match3.Board.Tests;
 
 /// <summary>
 /// Serves matching, moves and input from the board model's controller (<see cref="EliminateManager"/>):
@@ -89,4 +91,19 @@ internal sealed class EliminateManagerBridge : IEliminateManager
     {
         if (_m.interactionEnabled) SwapRequested?.Invoke(from, to);
     }
+
+    public EliminateMatcher? Matcher { get; set; }
+    public EliminateMove? Mover { get; set; }
+    public EliminateMove? GetMoveEngine() => Mover;
+    public EliminateReactInfo GetSwapReaction(EliminateItem item, EliminateItem? other) =>
+        Matcher?.ResolveSwapReaction(item, other) ?? new EliminateReactInfo();
+    public List<EliminateReactInfo> FindMatchesAt(GridCell cell) => Matcher?.FindMatchesAt(cell) ?? new List<EliminateReactInfo>();
+    public void OnMoveUsed() => _m.movesMade++;
+    public bool IsPopType(EliminateItemType type) => _m.popTypes != null && Array.IndexOf(_m.popTypes, type) >= 0;
+    public void CountBoosterCreated(EliminateItemType type) { }
+    public void NotifyLessSteps(GridCell cell) { }
+    public void CountPlannerMatch() { }
+    public void ShakeScreen(ScreenShakeType type, bool camera, bool vibrate) { }
+    public Vector3 GetMovesShowPosition() => CornerBottomRight;
+    public bool AddMoves(int moves, bool silent) => _m.AddMoves(moves, silent);
 }

@@ -1,0 +1,172 @@
+using System.Numerics;
+using Match3.Engine;
+
+namespace Match3.Board;
+
+// The switchboard: sound and music switches and the cues the controller plays, the display glue
+// (moves, bonus counter, positions), the flight starters run as the controller's routines, and the
+// hooks through which items, cells and obstacles reach the resolver, the page and the matcher.
+internal partial class EliminateManager
+{
+    // ---- sound ----
+    public bool soundOff => !soundOn;
+    public bool musicOff => !musicOn;
+    /// <summary>Whether the background music plays (there is no music player yet; the switch is kept).</summary>
+    public bool musicPlaying;
+
+    public virtual void PlaySound(string cue, Vector3 position) => PlaySound(cue, position, true, 0);
+
+    public void PlaySound(string cue, Vector3 position, bool respectMinInterval, int player)
+    {
+        if (!soundOn) return;
+        CuePlayed?.Invoke(cue, position);
+    }
+
+    public void PlayItemSound(EliminateItemType type, Vector3 position, bool respectInterval, int variant) =>
+        PlaySound(type.ToString(), position, respectInterval, 0);
+
+    public virtual void SetSoundAndMusic(bool soundOn, bool musicOn)
+    {
+        this.soundOn = soundOn;
+        this.musicOn = musicOn;
+        musicPlaying = musicOn && isLevelRunning;
+    }
+
+    public virtual void ResumeMusic() { if (musicOn) musicPlaying = true; }
+    public void NotifySoundSettingsChanged() => OnMusicAndSoundChanged?.Invoke(soundOn, musicOn);
+    public virtual void SetVibration(bool on) => vibrationOn = on;
+    public void NotifyVibrationChanged() => OnVibrationChanged?.Invoke(vibrationOn);
+
+    static readonly string[] CascadeCues = { "Eliminate", "Combo", "Combo1", "Combo2", "Combo3", "Combo4", "Combo5" };
+
+    public void PlayCascadeSound() => PlaySound(CascadeCues[Math.Clamp(cascadeCount, 0, CascadeCues.Length - 1)], Vector3.Zero, true, 0);
+
+    public void PlayPraise()
+    {
+        if (cascadeCount <= 4) return;
+        if (cascadeCount <= 7) { PlaySound("PraiseWOW", Vector3.Zero, true, 0); return; }
+        PlaySound(Random.Range(0, 10) % 2 == 1 ? "PraiseSuper" : "PraiseGood", Vector3.Zero, true, 0);
+    }
+
+    public void AddBonus(int n)
+    {
+        PlaySound("Bonus", Vector3.Zero, false, 0);
+        if (gamingUI != null) gamingUI.BonusCount(gamingUI.bonusNumber + n);
+    }
+
+    // ---- display glue ----
+    /// <summary>False for 0 moves or without a display; a purchase is counted when moves had run out.</summary>
+    public virtual bool AddMoves(int moves, bool silent)
+    {
+        if (moves == 0 || gamingUI == null) return false;
+        if (moves > 0 && gamingUI.interactionCountDown <= 0) movePurchases++;
+        gamingUI.AddMoves(moves, silent);
+        strategyMovesLeft = gamingUI.interactionCountDown;
+        totalMoves = Math.Max(1, totalMoves + moves);
+        return true;
+    }
+
+    public virtual int GetMovesLeft() => gamingUI?.interactionCountDown ?? 0;
+    public virtual void SetBonusCount(int count) => gamingUI?.BonusCount(count);
+    public Vector3 GetBonusShowPosition() => gamingUI?.GetBonusShowPosition() ?? Vector3.Zero;
+    public Vector3 GetCornerPosition(EliminateCornerType corner) => gamingUI?.GetCornerPosition(corner) ?? Vector3.Zero;
+    public virtual void RefreshUIPropPrompts() => gamingUI?.CheckUIPropPromptState();
+
+    // ---- board queries ----
+    public virtual GridCell?[,]? GetCells() => currentPage?.Cells;
+    public BoardPage? GetCurrentPage() => Page;
+    public EliminateMove? GetMoveEngine() => mover;
+    public List<EliminateItem> GetPageItems() => currentPage?.CollectingItems ?? new List<EliminateItem>();
+
+    public virtual Vector3 GetCellPosition(int row, int column)
+    {
+        if (currentPage?.Cells is { } cells && row is >= 0 and < 12 && column is >= 0 and < 9 && cells[row, column] is { } cell)
+            return cell.GameObject.WorldPosition;
+        if (Page != null) return Page.GetCellPosition(row, column);
+        return new Vector3(column * EliminateConstant.GRID_SIDE_SIZE, row * EliminateConstant.GRID_SIDE_SIZE, 0);
+    }
+
+    public List<EliminateReactInfo> FindMatchesAt(GridCell cell) => matcher?.FindMatchesAt(cell) ?? new List<EliminateReactInfo>();
+    public void SetColourReserved(EliminateItemType colour, bool reserved) => matcher?.SetColourReserved(colour, reserved);
+    public GridCell? PickMissileTarget(EliminateItemType source, out int weight, bool noGrass)
+    {
+        weight = -100000;
+        return matcher?.FindMissileTarget(noGrass, out weight, source);
+    }
+
+    public virtual void MoveItemToCell(GridCell cell) { }
+
+    // ---- planner, tutorial and modes the matcher asks about ----
+    public int JudgeShape(EliminateReactInfo match, GridCell?[,] cells) => 0;
+    public bool IsPlannerEnabled => false;
+    public bool IsSuperExchangeMode => isSuperExchangeMode;
+    public bool IsBonusTime => isBonusTime;
+    public virtual bool IsTutorialRunning() => false;
+    public void GetTutorialMask(out bool[,]? mask) => mask = null;
+    public void GetTutorialShowMask(out bool[,]? mask) => mask = null;
+    /// <summary>Repeat rate of the difficulty for the spawner; -1 when no segment applies.</summary>
+    public virtual float GetSpawnRate(EliminateSpawn spawner) => -1f;
+
+    // ---- flights, run as the controller's routines so a release stops them ----
+    public Routine StartFlight(IEnumerator<object?> flight) => StartRoutine(flight);
+    public Routine? StartTargetArcFly(GameObject copy, float startAngle, Vector3 target, float speedFactor, float delay, FlightCallback? callback) =>
+        mover == null ? null : StartRoutine(mover.FlyTargetArc(copy, startAngle, target, speedFactor, delay, callback));
+
+    // ---- hooks from items, cells and obstacles ----
+    public virtual void CollectCherry(EliminateItem piece) => piece.DestroyOutright(-1, -1);
+
+    public virtual void CollectVaryItem(EliminateItem piece)
+    {
+        if (piece.GetCell()?.GetVaryItem() is { } vary) CollectCherry(vary);
+        RequestHintCheck();
+    }
+
+    /// <summary>An item left the board: bookkeeping, an exit check for its cell and a gravity pass.</summary>
+    public virtual void OnItemDestroyed(EliminateItem piece)
+    {
+        if (piece == null) return;
+        destroyedThisRound[piece.GetItemType()] = true;
+        if (piece.GetCell() is { } cell) mover?.CollectAtExit(cell);
+        RequestGravityPassPlain();
+        if (piece.layer >= EliminateItemLayer.Up1)
+        {
+            settledLastFrame = false;
+            RequestHintCheck();
+        }
+    }
+
+    public virtual bool WasDestroyedThisRound(EliminateItemType type) => destroyedThisRound.GetValueOrDefault(type);
+
+    public virtual void DelayMysteryBagProps(EliminateItem piece, float delay) => StartRoutine(DelayedGenerate(piece, delay));
+
+    IEnumerator<object?> DelayedGenerate(EliminateItem piece, float delay)
+    {
+        while (Waiting(delay)) { yield return null; delay -= DeltaTime; }
+        piece.ClearAnimating();
+    }
+
+    public virtual void HitListenerItem(EliminateItem controller, EliminateItemType goal, int flavour, EliminateTargetFlyType fly, int lifeIndexBefore) { }
+    public virtual void RefreshCoverGrassOverlay() => currentPage?.RefreshCoverGrassOverlay();
+    public void RefreshCoverGrass() => RefreshCoverGrassOverlay();
+
+    // Reactions of special items; they arrive with the resolver's special-item routines.
+    public virtual void ReactUFO(EliminateItem piece) { }
+    public virtual void ReactWaterBalloon(EliminateItem piece) { }
+    public virtual void ReactGrassPack(GridCell?[] cells, bool horizontal) { }
+    public virtual void ReactMagicBottle(EliminateItem piece) { }
+    public virtual void ReactFishBowl(EliminateItem piece, object? fish, bool fishMoving) { }
+    public virtual void ReactJamSpread(GridCell? cell, float delay) { }
+    public virtual void ReactCookieBox(GridCell? cell) { }
+    public virtual void ReactJigsaw(EliminateItem piece) { }
+    public virtual void ReactCoverGrass(GridCell? cell, float delay) { }
+    public virtual void ReactRocket(GridCell? cell) { }
+    public virtual void ReactChargeLightning(EliminateItem piece) { }
+    public virtual void ReactVine(EliminateItem piece) { }
+    public virtual void ReactLetter(EliminateItem piece) { }
+    public virtual void ReactUnderGrass2(GridCell? cell, float delay) { }
+    public virtual void ReactGenerator(GridCell? cell) { }
+    public virtual void ReactFragstone(EliminateItem piece) { }
+    public virtual void ReactDyeingBall(EliminateItem piece) { }
+    public virtual void ReactCollectRocket(EliminateItem piece) { }
+    public virtual void ReactBubbleMachine(EliminateItem piece) { }
+}

@@ -1,0 +1,171 @@
+using System.Numerics;
+using Match3.Engine;
+
+namespace Match3.Board;
+
+// Level start, build, the moment a level becomes playable, and its end and release.
+internal partial class EliminateManager
+{
+    /// <summary>Makes the turn resolver of a level; the stand-in until the real one takes over.</summary>
+    public Func<EliminateManager, IEliminateResolverSeam>? ResolverFactory;
+
+    public virtual EliminateStartResult StartLevel(int level, int times, EliminateLevelDifficulty difficulty)
+    {
+        if (isLevelRunning) return EliminateStartResult.AREADY_SHOWING;
+        if (level != this.level || times != this.times)
+            LoadLevelData(level, strategyMode != EliminateStrategyType.None ? 1 : times);
+        // The same level and times after a failed load still have no data.
+        if (levelData == null) return EliminateStartResult.LEVEL_DATA_ERROR;
+        if (LevelDataFault(levelData) is { } fault)
+        {
+            Log.Warn($"level {level}: {fault}; the level does not start");
+            return EliminateStartResult.LEVEL_DATA_ERROR;
+        }
+        this.difficulty = difficulty != EliminateLevelDifficulty.NotSet ? difficulty : GetLevelDifficultyByPlayerType(this.level, playerType);
+        OnFrameUpdate = null;
+        OnLateFrameUpdate = null;
+        levelRandomDraw = Random.Value();
+        playerTagDraw = Random.Value();
+        levelDifficultyDraw = Random.Value();
+
+        pagesRoot = CreateChildObject("pages", GameObject);
+        effectsRoot = CreateChildObject("effects", GameObject);
+        touchInput = GameObject.AddComponent<BoardTouchInput>().Init(this);
+        touchInput.TouchSource ??= TouchSourceFactory?.Invoke(this);
+        matcher = GameObject.AddComponent<EliminateMatcher>().Init(this);
+        matcher.SetTargetWeights(levelData.missleHitTypes, levelData.missleHitWeights, levelData.missleHitTargetWeights,
+            levelData.rocketHitTypes, levelData.rocketHitWeights, levelData.rocketHitTargetWeights);
+        resolver = ResolverFactory?.Invoke(this) ?? GameObject.AddComponent<EliminateResolver>().Init(this);
+        mover = Host.CreateObject(EliminateConstant.FUNCTION_MOVER, GameObject).AddComponent<EliminateMove>().Init(this);
+        EnsureCamera();
+        ApplyLayout();
+        statistics.Reset();
+        OnMoveRoundFinished = null;
+        startDelay = 0.8f;
+        Enabled = true;
+
+        BuildLevel();
+
+        cascadeCount = 0;
+        shuffleCount = 0;
+        shuffleLimitReported = false;
+        isLevelRunning = true;
+        released = false;
+        movesMade = 0;
+        skipBonusRequested = false;
+        canCollectAllTargetsInOneMove = false;
+        virusDirty = plasticineDirty = true;
+        totalMoves = strategyMovesLeft = GetMovesLeft();
+        score.SetThresholds(levelData.scores, this);
+        if (gamingUI != null && gamingUI.ShouldListenScoreChangeEvent()) score.AddScoreListener(gamingUI.OnScoreChanged);
+        score.ResetScore();
+        score.ResetRoundCounters();
+        return EliminateStartResult.OK;
+    }
+
+    /// <summary>Where touches come from; the window's pointer when none is given.</summary>
+    public Func<EliminateManager, IBoardTouchSource?>? TouchSourceFactory;
+
+    void BuildLevel()
+    {
+        grassDirty = false;
+        BuildUI();
+        var data = levelData!;
+        pages = new BoardPage[data.pages.Length];
+        float offset = GetBoardOffsetY();
+        _builtOffsetY = offset;
+        for (int i = 0; i < data.pages.Length; i++)
+        {
+            var page = CreateChildObject("page_" + i, pagesRoot!).AddComponent<BoardPage>();
+            pages[i] = page;
+            currentPage = page;
+            page.boardCentreY = offset;
+            page.BuildPage(data.pages[i], this, i);
+        }
+        currentPage = pages[0];
+        if (data.preView && pages.Length > 1)
+        {
+            pageSwitchRoutine = StartRoutine(PagePreviewRoutine());
+            return;
+        }
+        switchingPage = false;
+        for (int i = 1; i < pages.Length; i++)
+        {
+            pages[i].RefreshVirusOverlay();
+            pages[i].RefreshGrassOverlay();
+            pages[i].RefreshPlasticineOverlay();
+            pages[i].GameObject.SetActive(false);
+        }
+        OnLevelReady();
+    }
+
+    void BuildUI()
+    {
+        uiRoot = CreateChildObject("eui", GameObject);
+        gamingUI = uiRoot.AddComponent<EliminateGamingUI>();
+        gamingUI.Initialize(levelData!.targets, levelData.countDown + GetExtraMoves(), this);
+    }
+
+    /// <summary>After the build, after the page preview and after each page switch: the level opens for play.</summary>
+    public void OnLevelReady()
+    {
+        skipFirstSettledFrame = true;
+        interactionEnabled = true;
+        gravityPassFlag = false;
+        matchCheckRequested = true;
+        gravityRequested = true;
+        roundPending = false;
+        destroyedThisRound = new Dictionary<EliminateItemType, bool>();
+        hintCheckRequested = true;
+        shuffleAllowed = true;
+        SetupGridMask();
+        switchingPage = false;
+    }
+
+    public virtual void EndLevel()
+    {
+        if (!isLevelRunning) return;
+        Release();
+        bonusFinished = lost = isBonusTime = bonusStepping = isLevelRunning = false;
+        if (uiRoot != null) { uiRoot.SetActive(false); uiRoot.Destroy(); }
+        uiRoot = null;
+        gamingUI = null;
+        watchdogFrames = 0;
+        watchdogElapsed = 0;
+        subLevelIndex = 0;
+    }
+
+    /// <summary>Stops and destroys what lived for the level; the camera, pool root and services stay.</summary>
+    public void Release()
+    {
+        if (released) return;
+        StopAllRoutines();
+        if (mover != null) mover.StopAllRoutines();
+        if (matcher != null) matcher.StopAllRoutines();
+        resolver?.Release();
+        Page?.StopAllAnimations();
+        if (touchInput != null) touchInput.Destroy();
+        if (matcher != null) matcher.Destroy();
+        if (resolver is Component rc) rc.Destroy();
+        if (mover != null) mover.GameObject.Destroy();
+        touchInput = null;
+        matcher = null;
+        resolver = null;
+        mover = null;
+        pageSwitchRoutine = null;
+        pendingCollects = 0;
+        if (baseCamera != null && _ownsCamera) baseCamera.GameObject.SetActive(false);
+        if (effectsRoot != null) { effectsRoot.SetActive(false); effectsRoot.Destroy(); }
+        if (pagesRoot != null) { pagesRoot.SetActive(false); pagesRoot.Destroy(); }
+        effectsRoot = pagesRoot = null;
+        pages = Array.Empty<BoardPage>();
+        levelData = null;
+        currentPage = null;
+        _pageTypeCounts.Clear();
+        level = 0;
+        Enabled = false;
+        pool?.ReleaseAll();
+        released = true;
+        ShaderGlobals.Of(Host).SetFloat("_GridMaskDefaultValue", 0f);
+    }
+}

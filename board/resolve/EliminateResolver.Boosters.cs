@@ -1,0 +1,357 @@
+using System.Numerics;
+using Match3.Engine;
+
+namespace Match3.Board;
+
+// Blast patterns (timed hits over cells around a centre) and, for now, one plain reaction per booster:
+// a booster clears its reach in one blast and boosters it reaches fire in turn.
+internal sealed partial class EliminateResolver
+{
+    bool _standInLogged;
+    readonly List<GridCell> _reach = new();
+
+    static readonly int[,] WaterBalloonOffsets = { { 1, -1 }, { 1, 0 }, { 1, 1 }, { 0, -1 }, { 0, 0 }, { 0, 1 }, { -1, -1 }, { -1, 0 }, { -1, 1 } };
+    static readonly float[] WaterBalloonDelays = { 0.2f, 0.2f, 0.2f, 0.2f, 0f, 0.2f, 0.2f, 0.2f, 0.2f };
+    static readonly float[] WaterBalloonBounces = { 0.8f, 1f, 0.8f, 1f, 0f, 1f, 0.8f, 1f, 0.8f };
+
+    // ---------------------------------------------------------------- blast patterns
+
+    sealed class BlastPatternJoin
+    {
+        public int pendingCells;
+        public readonly List<EliminateItemType> hitTypes = new();
+        public Action<List<EliminateItemType>>? onDone;
+
+        public void OnCellDone(List<EliminateItemType> types)
+        {
+            pendingCells--;
+            hitTypes.AddRange(types);
+            if (pendingCells != 0) return;
+            pendingCells = -1;
+            onDone?.Invoke(hitTypes);
+        }
+    }
+
+    /// <summary>
+    /// Schedules timed hits on the items of the pattern's cells around (row, column): entry i is hit
+    /// delays[i] seconds after the call (0 hits within it). onDone gets the types of all items hit once
+    /// every cell has reported; it may run before this returns.
+    /// </summary>
+    public void RunBlastPattern(int[,] offsets, float[] delays, float[] bounceStrengths, bool[] grassFlags, int row, int column,
+        EliminateItemType sourceType, int wave, bool suppressPops, Action<List<EliminateItemType>>? onDone)
+    {
+        var join = new BlastPatternJoin { onDone = onDone };
+        var grid = manager?.GetCells();
+        if (grid == null) { onDone?.Invoke(join.hitTypes); return; }
+        int n = delays.Length;
+        var centre = manager!.GetCellPosition(row, column);
+        centre.Z = 0f;
+        Array.Clear(blastCells);
+        var waveCells = new List<GridCell>();
+        var waveDelays = new List<float>();
+        var waveStrengths = new List<float>();
+        CollectWaveNeighbours(waveCells, waveDelays, waveStrengths, row, column, n > 0 ? delays[0] : 0f, n > 0 ? bounceStrengths[0] : 0f);
+        var slots = new EliminateItem[]?[n];
+        float latest = -1f;
+        join.pendingCells = 0;
+        for (int i = 0; i < n; i++)
+        {
+            int r = row + offsets[i, 0], c = column + offsets[i, 1];
+            if (GridCell.CellAt(grid, r, c) is not { } cell) continue;
+            if (grassFlags[i] && cell.HoldsPlainPiece()) StartRoutine(DelayedGrassGrowRoutine(cell, delays[i]));
+            blastCells[r, c] = true;
+            if (offsets[i, 0] != 0 || offsets[i, 1] != 0) cell.PlayWave(centre, bounceStrengths[i], delays[i]);
+            var items = cell.GetHittableItemsWhileReacting(sourceType);
+            if (items.Any(x => x.enableSpreadInfluence)) CollectWaveNeighbours(waveCells, waveDelays, waveStrengths, r, c, delays[i], bounceStrengths[i]);
+            if (cell.GetTopCover() == null && cell.GetMiddleItem() is { isReacting: false, itemType: EliminateItemType.DyeBag or EliminateItemType.DyeOnlyBag } bag)
+                StartRoutine(DyeBagRoutine(bag, delays[i], wave));
+            if (items.Count == 0) continue;
+            slots[i] = items.ToArray();
+            join.pendingCells++;
+            if (delays[i] > latest) latest = delays[i];
+        }
+        float fallLock = MathF.Max(latest, Motion.propReactLockGridFall);
+        for (int i = 0; i < n; i++)
+        {
+            int r = row + offsets[i, 0], c = column + offsets[i, 1];
+            if (r is < 0 or >= Rows || c is < 0 or >= Cols) continue;
+            var cell = grid[r, c];
+            cell?.UpdateLockTimer(fallLock);
+            if (cell != null && slots[i] is { } items)
+                StartRoutine(BlastCellHitRoutine(cell, delays[i], items, wave, suppressPops, sourceType, grassFlags[i], join.OnCellDone));
+            var page = cell?.page ?? FirstPage(grid);
+            page?.RaiseCellDestroyed(r, c);
+        }
+        for (int i = 0; i < waveCells.Count; i++) waveCells[i].PlayWave(centre, waveStrengths[i], waveDelays[i]);
+        if (join.pendingCells == 0)
+        {
+            join.pendingCells = -1;
+            onDone?.Invoke(join.hitTypes);
+        }
+    }
+
+    static IBoardPage? FirstPage(GridCell?[,] grid)
+    {
+        foreach (var c in grid) if (c?.page != null) return c.page;
+        return null;
+    }
+
+    public void CollectWaveNeighbours(List<GridCell> cells, List<float> delays, List<float> strengths, int row, int column, float delay, float strength)
+    {
+        var grid = manager?.GetCells();
+        if (GridCell.CellAt(grid, row, column) is not { } from) return;
+        var edges = new[] { EliminateDirection.Up, EliminateDirection.Down, EliminateDirection.Right, EliminateDirection.Left };
+        for (int d = 0; d < 4; d++)
+        {
+            int r = row + neighbourOffsets[d, 0], c = column + neighbourOffsets[d, 1];
+            if (GridCell.CellAt(grid, r, c) is not { } next || from.HasClapBoard(edges[d]) || blastCells[r, c]) continue;
+            cells.Add(next);
+            delays.Add(delay + 0.1f);
+            strengths.Add(strength * 0.9f);
+        }
+    }
+
+    IEnumerator<object?> BlastCellHitRoutine(GridCell cell, float delay, EliminateItem[] items, int wave, bool suppressPops,
+        EliminateItemType source, bool grass, Action<List<EliminateItemType>> report)
+    {
+        cell.UpdateLockTimer(delay + 0.02f);
+        while (delay > 0f)
+        {
+            delay -= Clock.DeltaTime;
+            yield return null;
+        }
+        List<EliminateReactInfo>? boosters = null;
+        var flights = new List<TargetFlyRecord>();
+        var types = new List<EliminateItemType>();
+        foreach (var item in items)
+        {
+            if (item.IsDestroyed || !item.GameObject.ActiveInHierarchy || item.isDestroyed || item.isReacting || item.WasHitInWave(wave)) continue;
+            var reaction = manager!.GetSwapReaction(item, null);
+            if (reaction.reactType != EliminateReactType.none)
+            {
+                (boosters ??= new()).Add(reaction);
+                continue;
+            }
+            if (suppressPops) item.releasePopSuppressed = true;
+            var type = item.GetItemType();
+            if (BlastHitItem(item, source, -1, flights, wave, true)) types.Add(type);
+            else item.releasePopSuppressed = false;
+        }
+        if (flights.Count > 0) FlyTargetsToPanel(flights, false);
+        if (boosters != null)
+        {
+            if (grass && cell.HoldsPlainPiece()) cell.TryGrowGrass();
+            ReactBoosters(boosters, -1f, null);
+        }
+        report(types);
+    }
+
+    IEnumerator<object?> DelayedGrassGrowRoutine(GridCell cell, float delay)
+    {
+        while (delay > 0f)
+        {
+            delay -= Clock.DeltaTime;
+            yield return null;
+        }
+        cell.TryGrowGrass();
+    }
+
+    IEnumerator<object?> DyeBagRoutine(EliminateItem bag, float delay, int wave)
+    {
+        bag.MarkReacting();
+        while (delay > 0f)
+        {
+            delay -= Clock.DeltaTime;
+            yield return null;
+        }
+        bag.EndReacting();
+        DyeItemRandomColour(bag, wave);
+    }
+
+    /// <summary>One "+count" pop per distinct listed type the host shows pops for; later repeats become None.</summary>
+    public void SpawnScorePops(List<EliminateItemType> types, float x, float y)
+    {
+        if (manager == null) return;
+        for (int k = 0; k < types.Count; k++)
+        {
+            var t = types[k];
+            if (t == EliminateItemType.None || !manager.IsPopType(t)) continue;
+            int count = 1;
+            for (int j = k + 1; j < types.Count; j++)
+                if (types[j] == t) { count++; types[j] = EliminateItemType.None; }
+            SpawnParticle(EffectScorePop, new Vector3(x, y, 0f), null, count, t, false, false, -1);
+        }
+    }
+
+    /// <summary>The balloon bursts over the 3 by 3 square around it.</summary>
+    public void ReactWaterBalloon(EliminateItem balloon)
+    {
+        var cell = balloon.GetCell();
+        if (cell == null || manager == null) return;
+        var position = balloon.Position;
+        SpawnParticle(EliminateConstant.GetParticleName(EliminateItemType.WaterBalloon, false, 0), position);
+        bool grass = cell.HasGrass();
+        var flags = new bool[9];
+        Array.Fill(flags, grass);
+        int wave = NextWaveId();
+        RunBlastPattern(WaterBalloonOffsets, WaterBalloonDelays, WaterBalloonBounces, flags, cell.hIndex, cell.wIndex,
+            EliminateItemType.Missle, wave, true, types => SpawnScorePops(types, position.X, position.Y));
+    }
+
+    // ---------------------------------------------------------------- booster reactions
+
+    void LogStandInOnce()
+    {
+        if (_standInLogged) return;
+        _standInLogged = true;
+        Log.Info("booster reactions are the plain stand-in: each booster clears its reach in one blast");
+    }
+
+    /// <summary>Fires a batch of booster reactions; onDone runs once all have fired.</summary>
+    public void ReactBoosters(List<EliminateReactInfo> reactions, float maxDelay, Action? onDone)
+    {
+        LogStandInOnce();
+        foreach (var r in reactions) FireReaction(r);
+        onDone?.Invoke();
+    }
+
+    /// <summary>A booster swapped into a match: the match resolves, then the booster fires.</summary>
+    public void ReactBooster(EliminateReactInfo reaction, EliminateReactInfo? match, Action? done)
+    {
+        if (match != null) ResolveMatch(match, false, null);
+        ReactBoosters(new List<EliminateReactInfo> { reaction }, -1f, done);
+    }
+
+    bool _bonusRunning;
+
+    /// <summary>
+    /// Bonus time in its plain form: each move left becomes a line booster on a placeable plain piece,
+    /// one every few frames, holding the bonus step open meanwhile; the controller fires them.
+    /// </summary>
+    public void PlaceBonusTimeProps(bool[,]? placeable)
+    {
+        if (_bonusRunning || manager == null) return;
+        Log.Info("bonus time places its boosters directly, without their flights");
+        StartRoutine(BonusPropsRoutine(placeable));
+    }
+
+    IEnumerator<object?> BonusPropsRoutine(bool[,]? placeable)
+    {
+        _bonusRunning = true;
+        try
+        {
+            var free = new List<GridCell>();
+            while (manager!.GetCells() is { } grid && manager.GetMovesLeft() > 0)
+            {
+                bonusReactionRunning = true;
+                free.Clear();
+                for (int r = 0; r < Rows; r++)
+                    for (int c = 0; c < Cols; c++)
+                        if (grid[r, c] is { } cell && (placeable?[r, c] ?? true) && cell.GetMiddleItem() is { } m
+                            && EliminateConstant.IsMatchItemType(m.GetItemType()) && !m.IsBusy())
+                            free.Add(cell);
+                manager.UseOneMove();
+                if (free.Count == 0) break;
+                var at = free[Rng.Range(0, free.Count)];
+                var type = Rng.Range(0, 2) == 0 ? EliminateItemType.Horizon : EliminateItemType.Vertical;
+                var booster = manager.CreateItemObject(EliminateConstant.GetItemAssetName(type, false), type)?.GetComponent<EliminateItem>();
+                if (booster != null)
+                {
+                    var old = at.GetMiddleItem()!;
+                    old.releasePopSuppressed = true;
+                    booster.GameObject.SetActive(true);
+                    DestroyItem(old);
+                    at.PlaceItemAndAnimate(booster, true, false);
+                    bonusTimeProps.Add(booster);
+                    manager.CountBoosterCreated(type);
+                }
+                for (int f = 0; f < 6; f++) { bonusReactionRunning = true; yield return null; }
+            }
+        }
+        finally { _bonusRunning = false; }
+    }
+
+    /// <summary>A booster reached where it stands (a hit on its cell, or a new item put in its place) fires.</summary>
+    void FireBoosterInPlace(EliminateItem booster)
+    {
+        if (manager == null || !IsAlive(booster)) return;
+        var reaction = manager.GetSwapReaction(booster, null);
+        if (reaction.reactType == EliminateReactType.none) { DestroyItem(booster); return; }
+        ReactBoosters(new List<EliminateReactInfo> { reaction }, -1f, null);
+    }
+
+    void FireReaction(EliminateReactInfo r)
+    {
+        var prop = r.propItem;
+        var grid = manager?.GetCells();
+        if (grid == null || !IsAlive(prop) || prop!.GetCell() is not { } at) return;
+        var mix = IsAlive(r.mixItem) && r.mixItem!.GetCell() != null ? r.mixItem : null;
+        var source = prop.GetItemType();
+        CollectReach(r, at, grid);
+        prop.MarkReacting();
+        mix?.MarkReacting();
+        int wave = NextWaveId();
+        var flights = new List<TargetFlyRecord>();
+        var chained = new List<EliminateItem>();
+        float lockTime = Motion.propReactLockGridFall;
+        foreach (var cell in _reach.ToArray())
+        {
+            cell.UpdateLockTimer(lockTime);
+            foreach (var item in cell.GetHittableItemsWhileReacting(source))
+            {
+                if (item == prop || item == mix) continue;
+                if (EliminateConstant.IsBoosterType(item.GetItemType()))
+                {
+                    if (!item.isReacting) chained.Add(item);
+                    continue;
+                }
+                item.releasePopSuppressed = true;
+                if (!BlastHitItem(item, source, -1, flights, wave, true)) item.releasePopSuppressed = false;
+            }
+            cell.page?.RaiseCellDestroyed(cell.hIndex, cell.wIndex);
+        }
+        prop.isReacting = false;
+        DestroyItem(prop);
+        if (mix != null)
+        {
+            mix.isReacting = false;
+            DestroyItem(mix);
+        }
+        if (flights.Count > 0) FlyTargetsToPanel(flights, false);
+        foreach (var next in chained) FireBoosterInPlace(next);
+        manager!.RequestGravityPassPlain();
+    }
+
+    /// <summary>The cells a booster's reaction reaches, in this plain form: lines, squares, a plus or its colours.</summary>
+    void CollectReach(EliminateReactInfo r, GridCell at, GridCell?[,] grid)
+    {
+        _reach.Clear();
+        int row = at.hIndex, col = at.wIndex;
+        void Add(int h, int w) { if (GridCell.CellAt(grid, h, w) is { } c && !_reach.Contains(c)) _reach.Add(c); }
+        void Row(int h) { for (int w = 0; w < Cols; w++) Add(h, w); }
+        void Col(int w) { for (int h = 0; h < Rows; h++) Add(h, w); }
+        void Square(int reach) { for (int h = -reach; h <= reach; h++) for (int w = -reach; w <= reach; w++) Add(row + h, col + w); }
+        void Colours()
+        {
+            foreach (var colour in r.exchangeTypes)
+                if (colour != EliminateItemType.None)
+                    foreach (var c in grid) if (c?.GetExchangeTarget(colour) != null) Add(c.hIndex, c.wIndex);
+        }
+        Add(row, col);
+        switch (r.reactType)
+        {
+            case EliminateReactType.horizon: Row(row); break;
+            case EliminateReactType.vertical: Col(col); break;
+            case EliminateReactType.cross or EliminateReactType.horizonMissle or EliminateReactType.verticalMissle: Row(row); Col(col); break;
+            case EliminateReactType.bomb: Square(2); break;
+            case EliminateReactType.bigBomb or EliminateReactType.bombMissle: Square(3); break;
+            case EliminateReactType.lineBomb: for (int d = -1; d <= 1; d++) { Row(row + d); Col(col + d); } break;
+            case EliminateReactType.missle or EliminateReactType.trippleMissle:
+                for (int i = 0; i < missileReachOffsets.GetLength(0); i++) Add(row + missileReachOffsets[i, 0], col + missileReachOffsets[i, 1]);
+                break;
+            case EliminateReactType.ruinBall: foreach (var c in grid) if (c != null) Add(c.hIndex, c.wIndex); break;
+            default: Colours(); break;
+        }
+        if (r.mixItem?.GetCell() is { } mixCell) Add(mixCell.hIndex, mixCell.wIndex);
+    }
+}

@@ -1,0 +1,185 @@
+using System.Numerics;
+using Match3.Engine;
+
+namespace Match3.Board;
+
+/// <summary>
+/// Carries out a turn once the controller has decided what it is: swaps, match waves, synthesised
+/// boosters, hits on items and obstacles and the flights of collected targets. Long operations are
+/// routines; the resolver has no per-frame step of its own. The controller learns whether the board is
+/// still busy by polling the flags below once per frame: a routine that holds the turn open sets its
+/// flag again on every frame it waits and the poll clears it, so a flag not set since the last poll
+/// reads false.
+/// </summary>
+internal sealed partial class EliminateResolver : Component, IEliminateResolverSeam
+{
+    internal const int Rows = EliminateMatcher.Rows;
+    internal const int Cols = EliminateMatcher.Cols;
+    /// <summary>Wave ids run 1 .. MaxWaveId, then start again at 0.</summary>
+    internal const int MaxWaveId = 99999;
+
+    // ---- state, in declared order ----
+    internal bool targetFlying;
+    internal bool swapping;
+    internal bool propsSending;
+    internal bool shuffling;
+    internal int stepAddSortingOrder = 2000;
+    internal bool[,] blastCells = new bool[Rows, Cols];
+    internal bool[,] wallBlastMask = new bool[Rows + 2, Cols + 2];
+    internal float[,] wallBlastDelays = new float[Rows + 2, Cols + 2];
+    internal int waveId;
+    internal IEliminateManager? manager;
+    internal readonly int[,] missileReachOffsets = { { 1, 0 }, { 0, -1 }, { 0, 0 }, { 0, 1 }, { -1, 0 } };
+    internal readonly int[,] bombReachOffsets = SquareOffsets(2);
+    internal readonly bool[,] matchNeighbourMarks = new bool[Rows, Cols];
+    internal static readonly int[,] neighbourOffsets = { { 1, 0 }, { -1, 0 }, { 0, 1 }, { 0, -1 } };
+    internal readonly bool[,] virusTargets = new bool[Rows, Cols];
+    internal readonly bool[,] virusCells = new bool[Rows, Cols];
+    internal readonly bool[,] plasticineTargets = new bool[Rows, Cols];
+    internal readonly bool[,] plasticineCells = new bool[Rows, Cols];
+    internal int fishBowlDirectionCount = 4;
+    internal readonly int[,] fishBowlOffsets = { { 1, 0 }, { -1, 0 }, { 0, 1 }, { 0, -1 } };
+    internal bool dyeingBallPolled;
+    internal bool dyeingBallPending;
+    internal readonly Dictionary<int, EliminateItemType> dyeingFirstColours = new();
+    internal readonly Dictionary<int, EliminateItemType> dyeingSecondColours = new();
+    internal int match6Needed = -1;
+    internal int[,]? generatedCellScores;
+    internal Dictionary<EliminateItemType, int> generatedInFlight = new();
+    internal readonly HashSet<EliminateItemType> bubbleColours = new()
+    {
+        EliminateItemType.Match1, EliminateItemType.Match2, EliminateItemType.Match3, EliminateItemType.Match4, EliminateItemType.Match5,
+    };
+    internal int popsicleNeeded = -1;
+    internal bool bonusReactionRunning;
+    internal readonly List<EliminateItem> bonusTimeProps = new();
+    internal readonly EliminateItemType[] dyeColours =
+    {
+        EliminateItemType.Match1, EliminateItemType.Match2, EliminateItemType.Match3,
+        EliminateItemType.Match4, EliminateItemType.Match5, EliminateItemType.Match6,
+    };
+    internal int[]? dyeRates;
+    internal int dyeRateTotal;
+
+    /// <summary>Swap routines and flights under way; what the plain busy question of the seam reads.</summary>
+    int _liveSwaps, _liveFlights;
+
+    static EliminateMotionConfig Motion => EliminateMotionConfig.Instance;
+    IRandomSource Rng => Host.Random;
+
+    /// <summary>(row, column) offsets of a square of the given reach, rows from +reach down, columns from -reach up.</summary>
+    static int[,] SquareOffsets(int reach)
+    {
+        int side = reach * 2 + 1;
+        var a = new int[side * side, 2];
+        int k = 0;
+        for (int r = reach; r >= -reach; r--)
+            for (int c = -reach; c <= reach; c++) { a[k, 0] = r; a[k, 1] = c; k++; }
+        return a;
+    }
+
+    // ---- life cycle ----
+    public EliminateResolver Init(IEliminateManager mgr)
+    {
+        manager = mgr;
+        blastCells = new bool[Rows, Cols];
+        wallBlastMask = new bool[Rows + 2, Cols + 2];
+        wallBlastDelays = new float[Rows + 2, Cols + 2];
+        generatedInFlight = new Dictionary<EliminateItemType, int>();
+        stepAddSortingOrder = 2000;
+        return this;
+    }
+
+    /// <summary>The level's dye weights, one per entry of <see cref="dyeColours"/>; null or a bad table leaves the weights unset.</summary>
+    public void SetDyeRates(int[]? rates)
+    {
+        if (rates == null || rates.Length != dyeColours.Length || rates.Any(r => r < 0))
+        {
+            if (rates != null) Log.Warn($"dye rates ignored: {rates.Length} entries, want {dyeColours.Length} of 0 or more");
+            dyeRates = null;
+            dyeRateTotal = 0;
+            return;
+        }
+        dyeRates = (int[])rates.Clone();
+        dyeRateTotal = dyeRates.Sum();
+    }
+
+    // ---- flags polled by the controller ----
+    public bool ConsumeTargetFlyFlag() { bool v = targetFlying; targetFlying = false; return v; }
+    public bool ConsumeSwapDoneFlag() { bool v = swapping; swapping = false; return v; }
+    public bool ConsumePropsSentFlag() { bool v = propsSending; propsSending = false; return v; }
+
+    public bool IsBusy(bool clear)
+    {
+        bool v = shuffling;
+        if (clear) shuffling = false;
+        return v;
+    }
+
+    public void BeginFrame() => dyeingBallPolled = false;
+
+    public bool ConsumeDyeingBallFlag()
+    {
+        dyeingBallPolled = true;
+        bool v = dyeingBallPending;
+        dyeingBallPending = false;
+        return v;
+    }
+
+    public bool ConsumeBonusReactionFlag() { bool v = bonusReactionRunning; bonusReactionRunning = false; return v; }
+
+    // ---- hit waves ----
+    public int NextWaveId()
+    {
+        int id = waveId + 1;
+        if (id > MaxWaveId) id = 0;
+        waveId = id;
+        return id;
+    }
+
+    // ---- effects ----
+    /// <summary>A pooled effect placed and started; null for an empty name or when the pool has none.</summary>
+    public EliminateParticle? SpawnParticle(string? name, Vector3 position, GameObject? followTarget, int scoreCount,
+        EliminateItemType scoreType, bool immediate, bool additionalActive, int lifeIndex)
+    {
+        if (string.IsNullOrEmpty(name) || manager == null) return null;
+        var go = manager.CreateEffect(name, false);
+        if (go == null) return null;
+        go.WorldPosition = position;
+        var fx = EliminateParticle.On(go);
+        fx.SetImmediate(immediate);
+        fx.SetAdditionalActive(additionalActive);
+        if (lifeIndex >= 0) fx.ShowLife(lifeIndex);
+        go.SetActive(true);
+        fx.SetManager(manager);
+        fx.Follow(followTarget);
+        if (scoreCount > 0 && scoreType != EliminateItemType.None) fx.ShowScorePop(scoreCount, scoreType);
+        fx.PlayConfiguredState();
+        return fx;
+    }
+
+    /// <summary>The common form: no score pop, both switches off, no life shown.</summary>
+    public EliminateParticle? SpawnParticle(string? name, Vector3 position, GameObject? followTarget = null) =>
+        SpawnParticle(name, position, followTarget, 0, EliminateItemType.None, false, false, -1);
+
+    public void SpawnParticleDelayed(string? name, Vector3 position, GameObject? followTarget, float delay)
+    {
+        if (string.IsNullOrEmpty(name)) return;
+        StartRoutine(DelayedParticleRoutine(name, position, followTarget, delay));
+    }
+
+    IEnumerator<object?> DelayedParticleRoutine(string name, Vector3 position, GameObject? followTarget, float delay)
+    {
+        while (delay > 0f)
+        {
+            delay -= Clock.DeltaTime;
+            yield return null;
+        }
+        SpawnParticle(name, position, followTarget);
+    }
+
+    static Vector3 PositionOf(GridCell cell) => cell.GameObject.WorldPosition;
+
+    static bool IsAlive(EliminateItem? item) =>
+        item != null && !item.IsDestroyed && !item.isDestroyed && item.GameObject.ActiveInHierarchy;
+}

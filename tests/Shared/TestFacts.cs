@@ -1,0 +1,78 @@
+using System.Diagnostics;
+
+namespace Match3.TestSupport;
+
+/// <summary>A fact that runs on Linux only and is reported as skipped elsewhere.</summary>
+public sealed class LinuxFactAttribute : FactAttribute
+{
+    public LinuxFactAttribute()
+    {
+        if (!OperatingSystem.IsLinux()) Skip = "runs on Linux only";
+    }
+}
+
+/// <summary>A fact that needs a folder the test can make read-only; skipped where it cannot.</summary>
+public sealed class ReadOnlyFolderFactAttribute : FactAttribute
+{
+    public ReadOnlyFolderFactAttribute()
+    {
+        if (OperatingSystem.IsWindows() || !ReadOnlyFolder.Available) Skip = "no way to make a folder read-only here";
+    }
+}
+
+/// <summary>
+/// Makes a folder read-only until disposed: by its mode for a normal user, by the immutable flag
+/// for root (which the mode does not stop).
+/// </summary>
+public sealed class ReadOnlyFolder : IDisposable
+{
+    readonly string _dir;
+    readonly UnixFileMode _mode;
+    readonly bool _immutable;
+
+    ReadOnlyFolder(string dir)
+    {
+        if (OperatingSystem.IsWindows()) throw new PlatformNotSupportedException();
+        _dir = dir;
+        _mode = File.GetUnixFileMode(dir);
+        _immutable = Environment.UserName == "root";
+        if (_immutable) Run("chattr", "+i", dir);
+        else File.SetUnixFileMode(dir, UnixFileMode.UserRead | UnixFileMode.UserExecute);
+    }
+
+    public static ReadOnlyFolder Make(string dir) => new(dir);
+
+    public void Dispose()
+    {
+        if (OperatingSystem.IsWindows()) return;
+        if (_immutable) Run("chattr", "-i", _dir);
+        else File.SetUnixFileMode(_dir, _mode);
+    }
+
+    static readonly Lazy<bool> Probe = new(() =>
+    {
+        var dir = Path.Combine(Path.GetTempPath(), "m3ro-" + Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(dir);
+        try
+        {
+            using (Make(dir))
+            {
+                try { File.WriteAllText(Path.Combine(dir, "x"), "x"); return false; }
+                catch (Exception ex) when (ex is IOException or UnauthorizedAccessException) { return true; }
+            }
+        }
+        catch (Exception) { return false; }
+        finally { try { Directory.Delete(dir, true); } catch (IOException) { } }
+    });
+
+    public static bool Available => Probe.Value;
+
+    static void Run(string tool, params string[] args)
+    {
+        var psi = new ProcessStartInfo(tool) { RedirectStandardError = true, RedirectStandardOutput = true };
+        foreach (var a in args) psi.ArgumentList.Add(a);
+        using var p = Process.Start(psi) ?? throw new IOException(tool + " did not start");
+        p.WaitForExit();
+        if (p.ExitCode != 0) throw new IOException($"{tool} {string.Join(' ', args)}: {p.StandardError.ReadToEnd().Trim()}");
+    }
+}
