@@ -7,7 +7,7 @@ namespace Match3.Benchmarks;
 /// <summary>Which page a board benchmark runs on: shipped level 12, or a full 9 × 12 page of seeded colours.</summary>
 public enum PageKind { Level12, Full }
 
-/// <summary>One frame of a settled page: the engine's stepping plus the driver's settled scan.</summary>
+/// <summary>One frame of a settled page: the engine's stepping plus the level controller's frame and settled scan.</summary>
 [MemoryDiagnoser]
 public class IdleFrame
 {
@@ -17,8 +17,8 @@ public class IdleFrame
     [GlobalSetup]
     public void Setup()
     {
-        // the full page keeps two moves, so the driver shows a hint instead of shuffling
-        _scene = Page == PageKind.Level12 ? BoardScene.Level(12) : BoardScene.Full(SeededPages.WithMoves(3, 6, 2));
+        // the full page keeps two moves, so the controller shows a hint instead of shuffling
+        _scene = Page == PageKind.Level12 ? BoardScene.Level() : BoardScene.Full(SeededPages.WithMoves(3, 6, 2));
         if (!_scene.Settle()) throw new InvalidOperationException("page does not settle");
         _scene.Host.StepFrames(400); // past the five-second hint delay: the hint is showing
     }
@@ -42,7 +42,7 @@ public class BusyFrame
     [GlobalSetup]
     public void Setup()
     {
-        _scene = Page == PageKind.Level12 ? BoardScene.Level(12) : BoardScene.Full(SeededPages.NoLine(5, 5));
+        _scene = Page == PageKind.Level12 ? BoardScene.Level() : BoardScene.Full(SeededPages.NoLine(5, 5));
         if (!_scene.Settle()) throw new InvalidOperationException("page does not settle");
     }
 
@@ -67,12 +67,12 @@ public class Scans
     [GlobalSetup]
     public void Setup()
     {
-        _level = BoardScene.Level(12);
+        _level = BoardScene.Level();
         if (!_level.Settle()) throw new InvalidOperationException("level 12 does not settle");
-        _full5 = BoardScene.Full(SeededPages.NoLine(1, 5), driver: false);
-        _full6 = BoardScene.Full(SeededPages.NoLine(2, 6), driver: false);
-        _dead = BoardScene.Full(SeededPages.WithMoves(4, 6, 0), driver: false);
-        _two = BoardScene.Full(SeededPages.WithMoves(3, 6, 2), driver: false);
+        _full5 = BoardScene.Full(SeededPages.NoLine(1, 5));
+        _full6 = BoardScene.Full(SeededPages.NoLine(2, 6));
+        _dead = BoardScene.Full(SeededPages.WithMoves(4, 6, 0));
+        _two = BoardScene.Full(SeededPages.WithMoves(3, 6, 2));
         foreach (var s in new[] { _full5, _full6, _dead, _two }) s.Host.StepFrame();
         if (_level.Matcher.FindAllMatches(true).Count != 0 || _full5.Matcher.FindAllMatches(true).Count != 0 || _full6.Matcher.FindAllMatches(true).Count != 0)
             throw new InvalidOperationException("seeded page has a match");
@@ -105,7 +105,7 @@ public class GravityPass
     public void Setup()
     {
         _scene?.Dispose();
-        _scene = Page == PageKind.Level12 ? BoardScene.Level(12, driver: false) : BoardScene.Full(SeededPages.NoLine(5, 5), driver: false);
+        _scene = Page == PageKind.Level12 ? BoardScene.Level() : BoardScene.Full(SeededPages.NoLine(5, 5));
         _scene.Mover.RefillBoard();
         _scene.Host.StepFrame();
         _scene.ClearBlock();

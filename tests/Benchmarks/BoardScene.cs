@@ -5,84 +5,82 @@ using T = Match3.Board.EliminateItemType;
 namespace Match3.Benchmarks;
 
 /// <summary>
-/// A page wired as the level tool plays it: model controller, matcher, mover, stand-in resolver and
-/// the per-frame driver, on a shipped level or on a full 9 × 12 page of seeded colours.
+/// A level started through the module's facade on a headless host, as the game plays it: the level
+/// controller steps gravity, the settled scan, the resolver and the hint every frame. The shipped
+/// level 12, or level 12 with its first page replaced by a full 9 × 12 page of seeded colours.
 /// </summary>
 internal sealed class BoardScene : IDisposable
 {
     public const int Rows = 12, Cols = 9;
 
     public readonly GameHost Host;
+    public readonly EliminateModuleFacade Facade;
     public readonly EliminateManager Manager;
-    public readonly EliminateManagerBridge Bridge;
-    public readonly BoardPage Page;
     public readonly EliminateMatcher Matcher;
     public readonly EliminateMove Mover;
-    public readonly StandInResolver Resolver;
-    public readonly MatchBoardDriver? Driver;
 
-    BoardScene(EliminatePageData data, int seed, bool driver)
+    BoardScene(string? levelText, int seed)
     {
         Host = new GameHost(new SeededRandom(seed));
-        Manager = Host.CreateObject("eliminate").AddComponent<EliminateManager>();
-        Manager.Initialize(null);
-        Page = Host.CreateObject("page_0").AddComponent<BoardPage>();
-        Manager.currentPage = Page;
-        Page.BuildPage(data, Manager, 0);
-        Bridge = new EliminateManagerBridge(Manager);
-        Matcher = Manager.GameObject.AddComponent<EliminateMatcher>().Init(Bridge);
-        Mover = Host.CreateObject("e_mover", Manager.GameObject).AddComponent<EliminateMove>().Init(Bridge);
-        Resolver = Manager.GameObject.AddComponent<StandInResolver>().Init(Bridge, Matcher);
-        if (driver) Driver = Manager.GameObject.AddComponent<MatchBoardDriver>().Init(Bridge, Matcher, Mover, null, Resolver);
-        Manager.RequestGravityPass(true);
+        ScreenInfo.Of(Host).SetSize(1080, 1920);
+        Facade = EliminateModuleFacade.Instance;
+        Facade.Initialize();
+        if (levelText != null) Facade.SetLevelTextProvider(_ => levelText);
+        Manager = Facade.GetManager()!;
+        Manager.TouchSourceFactory = _ => null;
+        var started = Facade.StartLevel(12, 1);
+        if (started != EliminateStartResult.OK) throw new InvalidOperationException($"level did not start: {started}");
+        Matcher = Manager.matcher!;
+        Mover = Manager.mover!;
     }
 
-    /// <summary>The first page of a shipped level.</summary>
-    public static BoardScene Level(int level, bool driver = true) =>
-        new(LevelFiles.Read(level).levels[0].pages[0], 11, driver);
+    /// <summary>The shipped level 12.</summary>
+    public static BoardScene Level(int seed = 11) => new(null, seed);
 
-    /// <summary>A full page of the given colours (a grid of 1..6), spawners above the top row.</summary>
-    public static BoardScene Full(int[,] colours, int seed = 7, bool driver = true) =>
-        new(SeededPages.PageData(colours), seed, driver);
+    /// <summary>Level 12 on a full page of the given colours (a grid of 1..6), spawners above the top row.</summary>
+    public static BoardScene Full(int[,] colours, int seed = 7)
+    {
+        var group = LevelFiles.Read(12);
+        foreach (var level in group.levels)
+        {
+            level.pages = new[] { SeededPages.PageData(colours) };
+            level.countDown = 100000;
+        }
+        return new(EliminateLevelGroupData.WriteLevelGroup(group), seed);
+    }
 
-    public GridCell?[,] Cells => Page.cells!;
+    public GridCell?[,] Cells => Manager.GetCells()!;
 
-    /// <summary>Steps until nothing falls, nothing is resolving and no match waits, for 30 frames in a row.</summary>
-    public bool Settle(int maxFrames = 2000)
+    /// <summary>Steps until the board has settled (round finished, nothing moving) for 30 frames in a row.</summary>
+    public bool Settle(int maxFrames = 3000)
     {
         int quiet = 0;
         for (int i = 0; i < maxFrames; i++)
         {
             Host.StepFrame();
-            bool q = !Resolver.IsBusy && !Mover.IsFalling(false) && !Manager.gravityRequested && !AnyFalling();
-            quiet = q ? quiet + 1 : 0;
+            bool still = Manager.settledLastFrame && !Manager.roundPending && !Manager.skipFirstSettledFrame && Manager.startDelay <= 0
+                && !Mover.IsFalling(false);
+            quiet = still ? quiet + 1 : 0;
             if (quiet > 30) return true;
         }
         return false;
     }
 
-    bool AnyFalling()
-    {
-        foreach (var c in Cells)
-            if (c != null && (c.GetMiddleItem() is { isFalling: true } || c.IsLocked())) return true;
-        return false;
-    }
-
-    /// <summary>Clears the pieces of a 3 × 3 block (rows and columns from the given corner) as a resolved match would.</summary>
+    /// <summary>Clears the pieces of a 3 × 3 block (rows and columns from the given corner) as a resolved match.</summary>
     public int ClearBlock(int row = 3, int col = 3)
     {
         var items = new List<EliminateItem>();
         for (int r = row; r < row + 3; r++)
             for (int c = col; c < col + 3; c++)
-                if (Cells[r, c]?.GetMiddleItem() is { } p) items.Add(p);
-        Resolver.ResolveMatches(new List<EliminateReactInfo>
+                if (Cells[r, c]?.GetMiddleItem() is { } p && EliminateConstant.IsMatchItemType(p.GetItemType())) items.Add(p);
+        Manager.resolver!.ResolveMatches(new List<EliminateReactInfo>
         {
             new() { reactType = EliminateReactType.synthetic, syntheticType = T.None, matchItems = items.ToArray() },
         });
         return items.Count;
     }
 
-    /// <summary>Parks pieces of every colour in the module pool, as a controller that recycles cleared pieces leaves it.</summary>
+    /// <summary>Parks pieces of every colour in the module pool, as cleared pieces leave it.</summary>
     public void ParkPieces(int perColour)
     {
         for (var t = T.Match1; t <= T.Match6; t++)
@@ -91,14 +89,6 @@ internal sealed class BoardScene : IDisposable
                 var go = Manager.CreateItemObject(EliminateConstant.GetItemAssetName(t, false), t);
                 if (go != null) Manager.RecycleItemObject(go, go.GetComponent<EliminateItem>(), t);
             }
-    }
-
-    /// <summary>Scene objects in the tree.</summary>
-    public int ObjectCount()
-    {
-        int n = 0;
-        foreach (var root in Host.Roots) n += root.SelfAndDescendants().Count();
-        return n;
     }
 
     public void Dispose() => Host.Shutdown();
@@ -182,6 +172,8 @@ internal static class SeededPages
             grids = grids.ToArray(),
             randomItem = new EliminateRandomItemData { randomTypes = kinds, randomRates = Enumerable.Repeat(10, n).ToArray() },
             moveDirection = EliminateDirection.Up,
+            // a goal the benchmarks never reach, so the level keeps running
+            targets = new[] { new EliminateTargetData { targetType = T.Match1, Count = 100000 } },
         };
     }
 

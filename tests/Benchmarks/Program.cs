@@ -20,6 +20,24 @@ public static class Program
             GravitySpread(args.Length > 1 ? int.Parse(args[1], System.Globalization.CultureInfo.InvariantCulture) : 100);
             return 0;
         }
+        if (args.Length > 0 && args[0] == "idle")
+        {
+            // idle frames only, for a profiler to sample
+            using var scene = args.Length > 2 && args[2] == "full" ? BoardScene.Full(SeededPages.WithMoves(3, 6, 2)) : BoardScene.Level();
+            scene.Settle();
+            for (int k = 0; k < 5; k++)
+            {
+                scene.Host.StepFrames(int.Parse(args[1], System.Globalization.CultureInfo.InvariantCulture) / 5);
+                if (Environment.GetEnvironmentVariable("M3_DIAG") == "1")
+                {
+                    var f = typeof(Match3.Engine.FrameClock).GetField("_children", System.Reflection.BindingFlags.NonPublic | System.Reflection.BindingFlags.Instance)!;
+                    var rf = typeof(Match3.Engine.RoutineScheduler).GetField("_routines", System.Reflection.BindingFlags.NonPublic | System.Reflection.BindingFlags.Instance)!;
+                    var rl = (System.Collections.IList)rf.GetValue(scene.Host.Routines)!;
+                    Console.WriteLine($"frame {scene.Host.FrameCount}: routines {scene.Host.Routines.Count} listed {rl.Count}, clock children {((System.Collections.ICollection)f.GetValue(scene.Host.Clock)!).Count}");
+                }
+            }
+            return 0;
+        }
         if (args.Length > 0 && args[0] == "allocs")
         {
             AllocationSampler.IdleAndBusy(args.Length > 1 ? int.Parse(args[1], System.Globalization.CultureInfo.InvariantCulture) : 2000);
@@ -37,7 +55,7 @@ public static class Program
     {
         foreach (var kind in new[] { PageKind.Level12, PageKind.Full })
         {
-            using var scene = kind == PageKind.Level12 ? BoardScene.Level(12) : BoardScene.Full(SeededPages.NoLine(5, 5));
+            using var scene = kind == PageKind.Level12 ? BoardScene.Level() : BoardScene.Full(SeededPages.NoLine(5, 5));
             scene.Settle();
             var idle = new List<double>();
             var busy = new List<double>();
@@ -63,10 +81,11 @@ public static class Program
         foreach (var kind in new[] { PageKind.Level12, PageKind.Full })
             foreach (bool warm in new[] { false, true })
             {
+                if (Environment.GetEnvironmentVariable("M3_LIVE_ONLY") == "1") break;
                 var times = new List<double>();
                 for (int n = 0; n < runs; n++)
                 {
-                    using var scene = kind == PageKind.Level12 ? BoardScene.Level(12, driver: false) : BoardScene.Full(SeededPages.NoLine(5, 5), driver: false);
+                    using var scene = kind == PageKind.Level12 ? BoardScene.Level() : BoardScene.Full(SeededPages.NoLine(5, 5));
                     scene.Mover.RefillBoard();
                     scene.Host.StepFrame();
                     if (warm) scene.ParkPieces(6);
@@ -77,10 +96,10 @@ public static class Program
                 }
                 Console.WriteLine($"{kind} first gravity pass, pool {(warm ? "holding pieces" : "empty")}: median {Pct(times, 0.5):F1} µs, p90 {Pct(times, 0.9):F1} µs ({runs} runs)");
             }
-        // on a page in play: settled by its driver, then cleared
+        // on a page in play: settled by its controller, then cleared
         foreach (var kind in new[] { PageKind.Level12, PageKind.Full })
         {
-            using var scene = kind == PageKind.Level12 ? BoardScene.Level(12) : BoardScene.Full(SeededPages.NoLine(5, 5));
+            using var scene = kind == PageKind.Level12 ? BoardScene.Level() : BoardScene.Full(SeededPages.NoLine(5, 5));
             var times = new List<double>();
             for (int n = 0; n < runs; n++)
             {
