@@ -94,21 +94,25 @@ public class Scans
     }
 }
 
-/// <summary>The first gravity pass after a 3 × 3 block of a settled page is cleared.</summary>
+/// <summary>The first gravity pass after a 3 × 3 block of a settled page in play is cleared.</summary>
 [MemoryDiagnoser]
 public class GravityPass
 {
     [Params(PageKind.Level12, PageKind.Full)] public PageKind Page;
     BoardScene? _scene;
 
-    [IterationSetup]
+    [GlobalSetup]
     public void Setup()
     {
-        _scene?.Dispose();
         _scene = Page == PageKind.Level12 ? BoardScene.Level() : BoardScene.Full(SeededPages.NoLine(5, 5));
-        _scene.Mover.RefillBoard();
-        _scene.Host.StepFrame();
-        _scene.ClearBlock();
+        if (!_scene.Settle()) throw new InvalidOperationException("page does not settle");
+    }
+
+    [IterationSetup]
+    public void Clear()
+    {
+        _scene!.Settle();
+        if (_scene.RemoveBlock() == 0) throw new InvalidOperationException("nothing to clear");
     }
 
     [Benchmark] public void FirstPass() => _scene!.Mover.RefillBoard();

@@ -80,6 +80,22 @@ internal sealed class BoardScene : IDisposable
         return items.Count;
     }
 
+    /// <summary>Takes the pieces of a 3 × 3 block off the board into the pool at once, as a resolved match leaves it, and asks for gravity.</summary>
+    public int RemoveBlock(int row = 3, int col = 3)
+    {
+        int n = 0;
+        for (int r = row; r < row + 3; r++)
+            for (int c = col; c < col + 3; c++)
+                if (Cells[r, c] is { } cell && cell.GetMiddleItem() is { } p && EliminateConstant.IsMatchItemType(p.GetItemType()))
+                {
+                    cell.RemoveItem(p, true);
+                    Manager.RecycleItemObject(p.GameObject, p, p.itemType);
+                    n++;
+                }
+        Manager.RequestGravityPassPlain();
+        return n;
+    }
+
     /// <summary>Parks pieces of every colour in the module pool, as cleared pieces leave it.</summary>
     public void ParkPieces(int perColour)
     {

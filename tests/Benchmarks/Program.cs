@@ -89,7 +89,7 @@ public static class Program
                     scene.Mover.RefillBoard();
                     scene.Host.StepFrame();
                     if (warm) scene.ParkPieces(6);
-                    scene.ClearBlock();
+                    scene.RemoveBlock();
                     long t0 = Stopwatch.GetTimestamp();
                     scene.Mover.RefillBoard();
                     times.Add(Stopwatch.GetElapsedTime(t0).TotalMicroseconds);
@@ -101,10 +101,11 @@ public static class Program
         {
             using var scene = kind == PageKind.Level12 ? BoardScene.Level() : BoardScene.Full(SeededPages.NoLine(5, 5));
             var times = new List<double>();
+            scene.Settle();
             for (int n = 0; n < runs; n++)
             {
                 scene.Settle();
-                scene.ClearBlock();
+                scene.RemoveBlock();
                 long t0 = Stopwatch.GetTimestamp();
                 scene.Mover.RefillBoard();
                 times.Add(Stopwatch.GetElapsedTime(t0).TotalMicroseconds);
