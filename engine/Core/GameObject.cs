@@ -82,19 +82,19 @@ public sealed class GameObject
         if (active && c.State == ComponentState.Created)
         {
             c.State = ComponentState.Awake;
-            Host.SafeCall(c.Awake, c, "Awake");
+            GameHost.SafeCall(c, GameHost.Lifecycle.Awake);
             Host.QueueStart(c);
         }
         bool shouldBeEnabled = active && c.Enabled && !c.IsDestroyed;
         if (shouldBeEnabled && !c.EnableCalled)
         {
             c.EnableCalled = true;
-            Host.SafeCall(c.OnEnable, c, "OnEnable");
+            GameHost.SafeCall(c, GameHost.Lifecycle.OnEnable);
         }
         else if (!shouldBeEnabled && c.EnableCalled)
         {
             c.EnableCalled = false;
-            Host.SafeCall(c.OnDisable, c, "OnDisable");
+            GameHost.SafeCall(c, GameHost.Lifecycle.OnDisable);
         }
     }
 
@@ -104,7 +104,8 @@ public sealed class GameObject
         if (parent == _parent) return;
         for (var p = parent; p != null; p = p._parent)
             if (p == this) throw new InvalidOperationException($"cannot parent {Name} under its own child");
-        var world = WorldPosition;
+        // the world position costs a walk up the old chain: only taken when it is kept
+        var world = keepWorldPosition ? WorldPosition : default;
         if (_parent != null) _parent._children.Remove(this);
         else Host.RemoveRoot(this);
         _parent = parent;
@@ -264,11 +265,11 @@ public sealed class GameObject
     internal void RemoveComponentNow(Component c)
     {
         if (c.IsDestroyed) return;
-        if (c.EnableCalled) { c.EnableCalled = false; Host.SafeCall(c.OnDisable, c, "OnDisable"); }
+        if (c.EnableCalled) { c.EnableCalled = false; GameHost.SafeCall(c, GameHost.Lifecycle.OnDisable); }
         bool wasAwake = c.State != ComponentState.Created;
         c.State = ComponentState.Destroyed;
         Host.Routines.StopOwner(c);
-        if (wasAwake) Host.SafeCall(c.OnDestroy, c, "OnDestroy");
+        if (wasAwake) GameHost.SafeCall(c, GameHost.Lifecycle.OnDestroy);
         _components.Remove(c);
         Host.MarkTreeChanged();
     }
