@@ -147,11 +147,23 @@ public sealed class GameObject
 
     public string FullPath => _parent == null ? Name : _parent.FullPath + "/" + Name;
 
+    /// <summary>This object and everything below it, depth first; each object's children are read when it is reached.</summary>
     public IEnumerable<GameObject> SelfAndDescendants()
     {
         yield return this;
-        foreach (var c in _children.ToArray())
-            foreach (var d in c.SelfAndDescendants()) yield return d;
+        // one explicit stack instead of nested iterators: each object passes through one level, not its depth
+        if (_children.Count == 0) yield break;
+        var stack = new Stack<(GameObject[] kids, int next)>();
+        stack.Push((_children.ToArray(), 0));
+        while (stack.Count > 0)
+        {
+            var (kids, next) = stack.Pop();
+            if (next >= kids.Length) continue;
+            stack.Push((kids, next + 1));
+            var child = kids[next];
+            yield return child;
+            if (child._children.Count > 0) stack.Push((child._children.ToArray(), 0));
+        }
     }
 
     // ---- transform ----

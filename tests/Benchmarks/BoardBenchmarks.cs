@@ -133,13 +133,14 @@ public class LevelBuild
 
     [IterationCleanup] public void Drop() { _host?.Shutdown(); _host = null; }
 
-    [Benchmark]
-    public int ReadAndBuild()
+    [Benchmark] public int ReadAndBuild() => BuildOnce(_text);
+
+    internal int BuildOnce(string text)
     {
         _host = new GameHost(new SeededRandom(1));
         var manager = _host.CreateObject("eliminate").AddComponent<EliminateManager>();
         manager.Initialize(null);
-        var data = EliminateLevelGroupData.ReadLevelGroup(_text)!.levels[0];
+        var data = EliminateLevelGroupData.ReadLevelGroup(text)!.levels[0];
         var pages = _host.CreateObject("pages", manager.GameObject);
         for (int i = 0; i < data.pages.Length; i++)
         {

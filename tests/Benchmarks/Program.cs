@@ -20,6 +20,18 @@ public static class Program
             GravitySpread(args.Length > 1 ? int.Parse(args[1], System.Globalization.CultureInfo.InvariantCulture) : 100);
             return 0;
         }
+        if (args.Length > 0 && args[0] == "build")
+        {
+            // level builds only, for a profiler to sample
+            var text = LevelFiles.Text(12);
+            for (int i = 0; i < int.Parse(args[1], System.Globalization.CultureInfo.InvariantCulture); i++)
+            {
+                var b = new LevelBuild();
+                b.BuildOnce(text);
+                b.Drop();
+            }
+            return 0;
+        }
         if (args.Length > 0 && args[0] == "idle")
         {
             // idle frames only, for a profiler to sample
