@@ -17,6 +17,12 @@ public sealed class GameObject
     float _localRotation;
     Vector3 _localScale = Vector3.One;
 
+    // Objects key many tables (pools, look-ups): a counter is a cheaper hash than the runtime's identity hash.
+    static int s_nextHash;
+    readonly int _hash = Interlocked.Increment(ref s_nextHash);
+    public override int GetHashCode() => _hash;
+    public override bool Equals(object? obj) => ReferenceEquals(this, obj);
+
     public GameHost Host { get; }
     public string Name { get; set; }
     public int Layer { get; set; }
