@@ -83,6 +83,10 @@ public class Scans
     [Benchmark] public int SettledScanLevel12() => _level!.Matcher.FindAllMatches(true).Count;
     [Benchmark] public int SettledScanFull5() => _full5!.Matcher.FindAllMatches(true).Count;
     [Benchmark] public int SettledScanFull6() => _full6!.Matcher.FindAllMatches(true).Count;
+    /// <summary>The scan as the controller can call it, into a kept list: no result list is made when nothing matches.</summary>
+    [Benchmark] public int SettledScanFull6IntoList() { _found.Clear(); _full6!.Matcher.FindAllMatches(true, _found); return _found.Count; }
+    readonly List<EliminateReactInfo> _found = new();
+
     [Benchmark] public bool HintLevel12() => _level!.Matcher.FindHint() != null;
     [Benchmark] public bool HintFullNone() => _dead!.Matcher.FindHint() != null;
     [Benchmark] public bool HintFullTwo() => _two!.Matcher.FindHint() != null;
@@ -121,6 +125,27 @@ public class GravityPass
 }
 
 /// <summary>Reading a shipped level's text and building every page of its first sub-level.</summary>
+/// <summary>Parts of the gravity pass on a warm, settled page (the pass itself is measured after a clear above).</summary>
+[MemoryDiagnoser]
+public class GravityParts
+{
+    BoardScene? _scene;
+
+    [GlobalSetup]
+    public void Setup()
+    {
+        _scene = BoardScene.Full(SeededPages.NoLine(5, 5));
+        if (!_scene.Settle()) throw new InvalidOperationException("page does not settle");
+    }
+
+    [Benchmark] public void MarkFallState() => _scene!.Mover.MarkFallState(_scene.Cells);
+
+    /// <summary>A pass over a settled page: every cell looked at, nothing falls.</summary>
+    [Benchmark] public void QuietPass() { _scene!.Manager.RequestGravityPassPlain(); _scene.Mover.RefillBoard(); }
+
+    [GlobalCleanup] public void Cleanup() => _scene?.Dispose();
+}
+
 [MemoryDiagnoser]
 public class LevelBuild
 {
