@@ -44,4 +44,43 @@ public class MatchSteadyStateTests
         play.Host.StepFrames(300);
         Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
     }
+
+    [Fact]
+    public void A_quiet_frame_of_a_level_run_by_its_controller_allocates_nothing()
+    {
+        using var level = new ControlLevel(12);
+        level.Host.StepFrames(400); // past the five-second hint delay: the hint plays
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        level.Host.StepFrames(300);
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+    }
+
+    [Fact]
+    public void A_level_played_by_its_controller_keeps_its_board_tree_and_parks_a_bounded_pool()
+    {
+        using var level = new ControlLevel(12);
+        var pool = level.Manager.pool!;
+        int PoolTree() => pool.Root.SelfAndDescendants().Count();
+        int board = TreeSize(level.Host) - PoolTree();
+        var boardSizes = new List<int>();
+        var poolSizes = new List<int>();
+        int moves = 0;
+        for (int frame = 0; frame < 4000 && level.Losses.Count == 0 && level.Wins.Count == 0; frame++)
+        {
+            level.Host.StepFrame();
+            if (frame % 60 != 59 || !level.Manager.settledLastFrame || level.Manager.roundPending) continue;
+            var hint = level.Manager.matcher!.FindHint();
+            if (hint?.switchFromGrid == null) continue;
+            level.Manager.OnSwapInput(hint.switchFromGrid, hint.switchToGrid!, true);
+            moves++;
+            int pooled = PoolTree();
+            poolSizes.Add(pooled);
+            boardSizes.Add(TreeSize(level.Host) - pooled);
+        }
+        Assert.True(moves > 10, $"only {moves} moves were played");
+        // what leaves the board goes to the pool: the board's part of the tree does not grow
+        Assert.InRange(boardSizes.Max(), 0, board + 30);
+        // and the pool holds no more than the pieces the level has cleared, not one object per frame
+        Assert.InRange(poolSizes.Max(), 0, 3 * board / 10);
+    }
 }
