@@ -5,15 +5,22 @@ namespace Match3.App;
 
 public static class Program
 {
-    // Options: --frames N, --screenshot FILE, --headless, --gallery, --ui-demo.
+    // Options: --frames N, --screenshot FILE, --headless, --gallery, --ui-demo, --settings-demo [FORM],
+    // --shop-demo [--shop-demo-open lives|shop|store|bought|pack|advert].
     public static int Main(string[] args)
     {
         var options = RunOptions.FromArgs(args);
         bool gallery = args.Contains("--gallery");
         bool uiDemo = args.Contains("--ui-demo");
+        bool settingsDemo = args.Contains("--settings-demo");
+        bool shopDemo = args.Contains("--shop-demo");
+        int open = Array.IndexOf(args, "--shop-demo-open");
+        string? shopFirst = open >= 0 && open + 1 < args.Length ? args[open + 1] : null;
         return PlatformRunner.Run(options, host =>
         {
             if (gallery) GalleryScene.Build(host);
+            else if (shopDemo) ShopDemo.Setup(host, DataRoot.Locate() ?? "data", shopFirst);
+            else if (settingsDemo) SettingsDemo.Setup(host, DataRoot.Locate() ?? "data", new MemoryPreferences(), () => DateTime.UtcNow, SettingsDemo.FormToOpen(args));
             else if (uiDemo) UiDemo.Setup(host, DataRoot.Locate() ?? "data", new MemoryPreferences(), () => DateTime.UtcNow);
             else StartGameScene(host);
         });
@@ -26,5 +33,6 @@ public static class Program
         cam.IsMain = true;
         cam.BackgroundColor = Color4.FromBytes(250, 214, 165);
         GameBootstrap.CreateForDesktop(host, () => DateTime.UtcNow, ui: new UiBridge());
+        host.Quitting += CrashReportLog.Start(UserData.Folder());
     }
 }

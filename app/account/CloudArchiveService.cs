@@ -2,7 +2,10 @@ using Match3.Engine;
 
 namespace Match3.App;
 
-/// <summary>Cloud archive of the save store.</summary>
+/// <summary>
+/// Cloud archive of the save store. Only the override of the local archive is built; the upload
+/// (Init, StartUploadWork, the per-frame OnUpdate) does nothing yet and logs that once.
+/// </summary>
 public class CloudArchiveService
 {
     public const string KeyVerifiedUsers = "DATA_GLOBAL_VERIFIED_USER_DICT";
@@ -10,10 +13,10 @@ public class CloudArchiveService
 
     public CloudArchiveService() { }
 
-    public virtual void Init() { }
-    public virtual void StartUploadWork() { }
+    public virtual void Init() => StandIn.Note("CloudArchiveService.Init");
+    public virtual void StartUploadWork() => StandIn.Note("CloudArchiveService.StartUploadWork", "uploads nothing");
     /// <summary>Called once per frame by the start-up behaviour.</summary>
-    public virtual void OnUpdate() { }
+    public virtual void OnUpdate() => StandIn.Note("CloudArchiveService.OnUpdate");
 
     /// <summary>Overrides the current archive with a whole downloaded one and marks it verified.</summary>
     public bool OverrideLocalArchive(IDictionary<string, object?>? data)

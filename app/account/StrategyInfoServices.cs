@@ -1,10 +1,10 @@
 namespace Match3.App;
 
-/// <summary>Live-operation strategies received from the server.</summary>
+/// <summary>Live-operation strategies from the server, not built yet: nothing is received, so nothing is kept.</summary>
 public class StrategyInfoServices
 {
     public StrategyInfoServices() { }
 
-    /// <summary>Forgets every strategy received so far.</summary>
-    public void Clear() { }
+    /// <summary>Nothing is received yet, so there is nothing to forget; logs that once.</summary>
+    public void Clear() => StandIn.Note("StrategyInfoServices.Clear");
 }

@@ -49,20 +49,49 @@ public static class GameBootstrap
         return sg;
     }
 
-    /// <summary>The desktop game: preferences in the user's SQLite file, the shipped data folder, the platform's clock.</summary>
-    public static StartGame CreateForDesktop(GameHost host, Func<DateTime> utcNow, bool testMode = false, IUiBridge? ui = null)
+    /// <summary>How long quitting waits for writes that wait for a busy save file.</summary>
+    public static readonly TimeSpan QuitSaveWait = TimeSpan.FromSeconds(3);
+
+    /// <summary>
+    /// The desktop game: preferences in the user's SQLite file, the shipped data folder, the platform's
+    /// clock. The save is held by one game at a time: a second game on the same save shows a message
+    /// and closes without opening it (null then).
+    /// </summary>
+    /// <param name="userFolder">The user's data folder; the platform's when not given.</param>
+    public static StartGame? CreateForDesktop(GameHost host, Func<DateTime> utcNow, bool testMode = false, IUiBridge? ui = null, string? userFolder = null)
     {
         var root = DataRoot.Locate() ?? Path.Combine(AppContext.BaseDirectory, DataRoot.FolderName);
-        var prefs = SqlitePreferences.OpenDefault();
+        var folder = userFolder ?? UserData.Folder();
+        var storePath = Path.Combine(folder, SqlitePreferences.DefaultFileName);
+        var hold = ArchiveLock.TryAcquire(storePath, out bool heldElsewhere);
+        if (heldElsewhere)
+        {
+            StoreNotices.ShowSecondGame(host);
+            return null;
+        }
+        var prefs = new SqlitePreferences(storePath);
         if (!prefs.Healthy) Log.Error("stored preferences unavailable; progress of this run may not be kept");
-        host.Quitting += () => prefs.Dispose();
-        return Create(host, prefs, root, new BootOptions
+        host.Quitting += () =>
+        {
+            if (!prefs.Close(QuitSaveWait))
+            {
+                host.ExitNotice = StoreNotices.TextNotSaved;
+                GameNotice.Hide(StoreNotices.IdPending);
+                GameNotice.Show(StoreNotices.IdNotSaved, StoreNotices.TextNotSaved);
+            }
+            hold?.Dispose();
+        };
+        var sg = Create(host, prefs, root, new BootOptions
         {
             TestMode = testMode,
             UtcNow = utcNow,
             Ui = ui,
-            PersistentDataPath = UserData.Folder(),
+            PersistentDataPath = folder,
         });
+        StoreNotices.Watch(host, prefs);
+        // The level server on this machine (or the one the environment names) is asked while loading.
+        LevelUpdateSettings.ConfigureForDesktop();
+        return sg;
     }
 
     /// <summary>One line for a plain screen: the loading progress, then the form or level shown.</summary>

@@ -65,7 +65,7 @@ public sealed class StartGame : Component
     protected override void Awake()
     {
         LevelSessionStats.TestMode = _TestModeInEditor;
-        var since = (float)Host.Clock.UnscaledTime;
+        var since = (float)Host.RealTimeSinceStartup;
         LevelSessionStats.StartupTimeMark = since;
         if (!_TestModeInEditor) SdkUtils.DisableMockDeviceUniqueID();
         Log.Info("调用StartGame的time=" + since.ToString(CultureInfo.InvariantCulture));

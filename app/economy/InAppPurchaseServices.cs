@@ -1,9 +1,213 @@
+using System.Globalization;
+using Match3.App.Sheets;
+using Match3.Engine;
+
 namespace Match3.App;
 
-/// <summary>In-app purchases and the product list.</summary>
+/// <summary>A product as the game shows it.</summary>
+public sealed class IapProductInfo
+{
+    public string productId = "";
+    public float price;
+    public string describe = "";
+    public string priceText = "";
+    public string currencyCode = "USD";
+}
+
+public enum PurchaseState { NotPurchased = 0, Purchasing = 1 }
+
+/// <summary>
+/// In-app purchases: the product list, one purchase at a time behind the busy spinner, and the
+/// buyer's action for a completed purchase. A completion is handed on only when it answers the
+/// purchase in progress, carries a receipt the store signed and an order id never granted before.
+/// </summary>
 public class InAppPurchaseServices
 {
+    public const string KeyGrantedOrders = "Data_Granted_Orders";
+    /// <summary>A store that has not answered by then is given up on.</summary>
+    public const float PurchaseTimeoutSeconds = 120f;
+    const int GrantedOrdersKept = 2000;
+
+    PurchaseState state = PurchaseState.NotPurchased;
+    Action<string, PurchaseDetail>? buyCallback;
+    Action<string?, List<string>?>? restoreCallback;
+    readonly Dictionary<string, GiftConfigure.Sheet1> giftRowsByProductId = new();
+    readonly Dictionary<string, IapProductInfo> productInfos = new();
+    int timeoutTimerId;
+    List<string>? grantedOrders;
+
     public InAppPurchaseServices() { }
 
-    public void Init() { }
+    public PurchaseState State => state;
+
+    public void Init()
+    {
+        giftRowsByProductId.Clear();
+        productInfos.Clear();
+        var gifts = ServiceRegistry.Instance.Has<GiftManager>() ? ServiceRegistry.Instance.Get<GiftManager>() : null;
+        bool iPhone = gifts?.IsIPhone == true;
+        foreach (var row in ExcelManager.Instance.GetRows<GiftConfigure.Sheet1>() ?? new())
+        {
+            if (string.IsNullOrEmpty(row.CommodityID)) continue;
+            // The sheet repeats every product for the other platform (ids from 10000); the game is its Android build.
+            if ((row.ID <= 9999) == iPhone) continue;
+            if (giftRowsByProductId.ContainsKey(row.CommodityID)) Log.Warn("two gifts sell product " + row.CommodityID + "; the later one is used");
+            giftRowsByProductId[row.CommodityID] = row;
+            productInfos[row.CommodityID] = new IapProductInfo
+            {
+                productId = row.CommodityID,
+                price = row.Price,
+                describe = row.Describe,
+                priceText = string.Format(CultureInfo.InvariantCulture, "$ {0}", row.Price),
+                currencyCode = "USD",
+            };
+        }
+        var products = gifts?.GetProductIds().ToArray() ?? Array.Empty<string>();
+        var subs = gifts?.GetSubscriptionProductIds().ToArray() ?? Array.Empty<string>();
+        InAppPurchase.Initialize(products, subs);
+        var r = InAppPurchase.Receiver!;
+        r.OnPurchaseCanceled += OnPurchaseCanceled;
+        r.OnPurchaseCompleted += OnPurchaseCompleted;
+        r.OnRestoreEventCompleted += OnRestoreCompleted;
+        r.OnSetupFinished += _ => Log.Info("内购设置完成");
+        r.OnUpdateProductData += OnUpdateProductData;
+        Log.Info("InAppPurchaseServices 初始化结束");
+    }
+
+    public IapProductInfo? GetProductInfo(string? productId) =>
+        productId != null && productInfos.TryGetValue(productId, out var p) ? p : null;
+
+    public string GetDescribe(string productId) =>
+        giftRowsByProductId.TryGetValue(productId, out var r) ? r.Describe : "";
+
+    /// <summary>Starts a purchase; false (and the action is never called) while another one runs.</summary>
+    public bool BuyProduct(string productId, Action<string, PurchaseDetail> action)
+    {
+        if (state == PurchaseState.Purchasing)
+        {
+            Log.Info("购买未结束  不能重复购买");
+            return false;
+        }
+        if (string.IsNullOrEmpty(productId))
+        {
+            Log.Error("purchase refused: the offer has no store product");
+            return false;
+        }
+        GlobalLoadingUIForm.Show();
+        LevelSessionStats.PurchasingProductId = productId;
+        buyCallback = action;
+        state = PurchaseState.Purchasing;
+        var tm = TimeMgr.Instance;
+        tm.RemoveTimer(timeoutTimerId);
+        timeoutTimerId = tm.AddTimer(PurchaseTimeoutSeconds, OnPurchaseTimedOut);
+        InAppPurchase.BuyProduct(productId);
+        return true;
+    }
+
+    void EndPurchase()
+    {
+        GlobalLoadingUIForm.Hide();
+        state = PurchaseState.NotPurchased;
+        buyCallback = null;
+        TimeMgr.Instance.RemoveTimer(timeoutTimerId);
+        timeoutTimerId = 0;
+    }
+
+    /// <summary>Whether this completion answers the purchase in progress and may be granted.</summary>
+    public bool IsGrantable(PurchaseDetail? d, out string reason)
+    {
+        reason = "";
+        if (d == null) reason = "no purchase record";
+        else if (state != PurchaseState.Purchasing) reason = "no purchase in progress";
+        else if (d.productId != LevelSessionStats.PurchasingProductId) reason = "completion for another product";
+        else if (!string.IsNullOrEmpty(d.error)) reason = "store error";
+        else if (!StoreReceipt.Verify(d)) reason = "receipt not signed by the store";
+        else if (IsOrderGranted(d.orderId)) reason = "order already granted";
+        return reason.Length == 0;
+    }
+
+    public void OnPurchaseCompleted(string error, PurchaseDetail d)
+    {
+        if (d == null) return;
+        if (state != PurchaseState.Purchasing)
+        {
+            Log.Warn("purchase completion without a purchase in progress ignored (order " + LogRedact.Id(d.orderId) + ")");
+            return;
+        }
+        if (d.productId != LevelSessionStats.PurchasingProductId)
+        {
+            Log.Warn("purchase completion for " + d.productId + " while buying " + LevelSessionStats.PurchasingProductId + " ignored");
+            return;
+        }
+        bool grantable = IsGrantable(d, out var reason);
+        var cb = buyCallback;
+        EndPurchase();
+        if (!string.IsNullOrEmpty(error)) return;
+        if (!grantable)
+        {
+            Log.Error("purchase not granted: " + reason + " (order " + LogRedact.Id(d.orderId) + ")");
+            return;
+        }
+        MarkOrderGranted(d.orderId);
+        cb?.Invoke(error ?? "", d);
+    }
+
+    public void OnPurchaseCanceled()
+    {
+        if (state != PurchaseState.Purchasing) return;
+        EndPurchase();
+        MessageCenter.SendMessage(ProConst.MESSAGE_UPDATE_PAG_FAIL, GetProductInfo(LevelSessionStats.PurchasingProductId));
+        Log.Info("取消购买");
+    }
+
+    void OnPurchaseTimedOut()
+    {
+        timeoutTimerId = 0;
+        if (state != PurchaseState.Purchasing) return;
+        Log.Warn("purchase of " + LevelSessionStats.PurchasingProductId + " timed out");
+        EndPurchase();
+        MessageCenter.SendMessage(ProConst.MESSAGE_UPDATE_PAG_FAIL, GetProductInfo(LevelSessionStats.PurchasingProductId));
+    }
+
+    public void ResumePurchase(Action<string?, List<string>?> action)
+    {
+        // Restores act only on an iPhone; the game behaves as its Android build.
+    }
+
+    void OnRestoreCompleted(string? error, List<string>? ids)
+    {
+        GlobalLoadingUIForm.Hide();
+        Log.Info("内购恢复完成->" + error);
+        var cb = restoreCallback;
+        restoreCallback = null;
+        cb?.Invoke(error, ids);
+    }
+
+    void OnUpdateProductData(Dictionary<string, IapProductInfo>? map)
+    {
+        if (map == null) return;
+        foreach (var (id, info) in map)
+        {
+            if (!productInfos.TryGetValue(id, out var p)) continue;
+            p.price = info.price;
+            p.priceText = info.priceText;
+            p.currencyCode = info.currencyCode;
+        }
+    }
+
+    List<string> GrantedOrders => grantedOrders ??= PlayerDataStore.Get<List<string>?>(KeyGrantedOrders, null) ?? new List<string>();
+
+    public bool IsOrderGranted(string orderId) => GrantedOrders.Contains(orderId);
+
+    public void MarkOrderGranted(string orderId)
+    {
+        var list = GrantedOrders;
+        if (list.Contains(orderId)) return;
+        list.Add(orderId);
+        if (list.Count > GrantedOrdersKept) list.RemoveRange(0, list.Count - GrantedOrdersKept);
+        PlayerDataStore.Save(KeyGrantedOrders, list);
+    }
+
+    /// <summary>Forgets the cached order list so the next check reads the archive (a new user's archive).</summary>
+    public void ReloadGrantedOrders() => grantedOrders = null;
 }

@@ -1,9 +1,89 @@
+using Match3.Engine;
+
 namespace Match3.App;
 
-/// <summary>Undelivered purchases.</summary>
+/// <summary>
+/// One-off purchases the store reports as owned, queued in the archive and delivered later as gifts.
+/// A record is queued once per order id and delivered only with a valid receipt and an order never
+/// granted before.
+/// </summary>
 public class PurchaseDetailServices
 {
+    List<PurchaseDetail> pendingPurchases = new();
+
     public PurchaseDetailServices() { }
 
-    public void Init() { }
+    public IReadOnlyList<PurchaseDetail> Pending => pendingPurchases;
+
+    public void Init()
+    {
+        pendingPurchases = Load();
+        if (InAppPurchase.Receiver != null)
+        {
+            InAppPurchase.Receiver.OnQueryPurchasesAsyncCallback -= OnQueryPurchases;
+            InAppPurchase.Receiver.OnQueryPurchasesAsyncCallback += OnQueryPurchases;
+        }
+        // The purchase service has its listeners by now, so the analytics ones come after it.
+        TrackEventServices.RegisterPurchaseEvents();
+    }
+
+    static List<PurchaseDetail> Load()
+    {
+        var list = PlayerDataStore.Get<List<PurchaseDetail>?>(ProConst.DATA_PURCHASE_DETAIL, null);
+        return list?.Where(p => p != null).ToList() ?? new List<PurchaseDetail>();
+    }
+
+    void Save() => PlayerDataStore.Save(ProConst.DATA_PURCHASE_DETAIL, pendingPurchases);
+
+    public bool HasPending() => pendingPurchases.Count > 0;
+
+    static InAppPurchaseServices? Iap => ServiceRegistry.Instance.Has<InAppPurchaseServices>() ? ServiceRegistry.Instance.Get<InAppPurchaseServices>() : null;
+
+    public void OnQueryPurchases(string skuType, OrdersPurchaseDetail orders)
+    {
+        if (skuType != "inapp" || orders?.purchaseDetail == null) return;
+        int added = 0;
+        foreach (var d in orders.purchaseDetail)
+        {
+            if (d == null || string.IsNullOrEmpty(d.orderId)) continue;
+            if (pendingPurchases.Any(p => p.orderId == d.orderId) || Iap?.IsOrderGranted(d.orderId) == true) continue;
+            pendingPurchases.Add(d);
+            added++;
+        }
+        if (added > 0) Save();
+    }
+
+    public PurchaseDetail? PopPending()
+    {
+        if (pendingPurchases.Count == 0) return null;
+        var d = pendingPurchases[0];
+        pendingPurchases.RemoveAt(0);
+        Save();
+        return d;
+    }
+
+    public GiftData? GetGiftOf(PurchaseDetail d) =>
+        ServiceRegistry.Instance.Get<GiftManager>()?.GetGiftByCommodityId(d.productId);
+
+    /// <summary>Delivers every queued purchase, one reward form after another, then runs the action.</summary>
+    public void DeliverPending(Action? done)
+    {
+        var d = PopPending();
+        if (d == null)
+        {
+            done?.Invoke();
+            return;
+        }
+        var gift = GetGiftOf(d);
+        var iap = Iap;
+        if (gift == null || !StoreReceipt.Verify(d) || iap == null || iap.IsOrderGranted(d.orderId))
+        {
+            Log.Warn("owned purchase not delivered (order " + LogRedact.Id(d.orderId) + "): unknown product, unsigned or granted before");
+            DeliverPending(done);
+            return;
+        }
+        iap.MarkOrderGranted(d.orderId);
+        ServiceRegistry.Instance.Get<GiftManager>()!.GrantGift(gift.ID, "OOPA", false);
+        GrantedGiftUIForm.ShowGranted(gift, () => DeliverPending(done));
+    }
 }

@@ -25,17 +25,120 @@ public static class SdkUtils
     public static void RaiseBackButton() => S.BackButton?.Invoke();
 }
 
-/// <summary>Analytics state kept in the archive.</summary>
-public static class GameTrackData
+/// <summary>Platform answers the native utility agent gives on a phone; on the desktop they come from the system.</summary>
+public static class SdkPlatform
 {
-    /// <summary>The stored date-time of the last payment; zero ticks when none is stored.</summary>
-    public static DateTime GetPayDateTime() => PlayerDataStore.Get(ProConst.DATA_PAY_DATETIME, default(DateTime));
-    public static void SetPayDateTime(DateTime when) => PlayerDataStore.Save(ProConst.DATA_PAY_DATETIME, when);
+    public const string KeyMockDeviceId = "SDKUtils_MockDeviceUniqueID";
+
+    /// <summary>The two-letter country of the system's region ("US" when the system has none).</summary>
+    public static string GetGeo()
+    {
+        try
+        {
+            var r = System.Globalization.RegionInfo.CurrentRegion;
+            return string.IsNullOrEmpty(r.TwoLetterISORegionName) || r.TwoLetterISORegionName == "IV" ? "US" : r.TwoLetterISORegionName;
+        }
+        catch (ArgumentException) { return "US"; }
+    }
+
+    static readonly HashSet<string> EuCountries = new(StringComparer.OrdinalIgnoreCase)
+    {
+        "AT", "BE", "BG", "HR", "CY", "CZ", "DK", "EE", "FI", "FR", "DE", "GR", "HU", "IE", "IT", "LV", "LT", "LU", "MT", "NL",
+        "PL", "PT", "RO", "SK", "SI", "ES", "SE", "IS", "LI", "NO",
+    };
+
+    public static bool IsEu() => EuCountries.Contains(GetGeo());
+
+    /// <summary>
+    /// The device id: a stable id of this installation kept in the stored preferences. The developer's
+    /// mock id counts only in test mode, so a stored mock can never pick another player's identity.
+    /// </summary>
+    public static string GetDeviceUniqueID()
+    {
+        var prefs = AppEnvironment.Current.Prefs;
+        if (LevelSessionStats.TestMode)
+        {
+            var mock = prefs.GetString(KeyMockDeviceId, "");
+            if (!string.IsNullOrWhiteSpace(mock)) return mock;
+        }
+        var id = prefs.GetString("device_unique_id", "");
+        if (string.IsNullOrEmpty(id))
+        {
+            id = Guid.NewGuid().ToString("N");
+            prefs.SetString("device_unique_id", id);
+            prefs.Save();
+        }
+        return id;
+    }
+
+    public static void EnableMockDeviceUniqueID(string id)
+    {
+        if (string.IsNullOrWhiteSpace(id)) throw new ArgumentException("模拟的设备id不能未空");
+        AppEnvironment.Current.Prefs.SetString(KeyMockDeviceId, id);
+    }
+
+    public static string GetAdjustAdId() => "";
+    public static string GetPlayerSourceNetwork() => "";
 }
 
-/// <summary>Analytics hooks on the message bus.</summary>
-public static class TrackEventServices
+/// <summary>
+/// Desktop crash reports: warnings and errors of the log go to "crash.log" in the game's data folder,
+/// with long hexadecimal and numeric runs (ids, tokens) masked.
+/// </summary>
+public static class CrashReportLog
 {
-    /// <summary>Subscribes the analytics hooks; called again after a restart cleared the bus.</summary>
-    public static void RegisterMessageListeners() { }
+    static readonly System.Text.RegularExpressions.Regex Ids = new(@"[0-9A-Fa-f]{12,}|\d{9,}", System.Text.RegularExpressions.RegexOptions.Compiled);
+    static readonly object Gate = new();
+
+    public static string Redact(string line) => Ids.Replace(line, m => m.Value[..4] + "***");
+
+    /// <summary>Starts writing; the returned action stops it.</summary>
+    public static Action Start(string folder)
+    {
+        var path = Path.Combine(folder, "crash.log");
+        Action<Match3.Engine.LogEntry> sink = e =>
+        {
+            if (e.Level < Match3.Engine.LogLevel.Warning) return;
+            lock (Gate)
+            {
+                try
+                {
+                    Directory.CreateDirectory(folder);
+                    File.AppendAllText(path, e.UtcTime.ToString("O", System.Globalization.CultureInfo.InvariantCulture) + " " + e.Level + " " + Redact(e.Message) + "\n");
+                }
+                catch (Exception ex) when (ex is IOException or UnauthorizedAccessException) { }
+            }
+        };
+        Match3.Engine.Log.AddSink(sink);
+        Match3.Engine.Log.Info("crash reports are written to " + path);
+        return () => Match3.Engine.Log.RemoveSink(sink);
+    }
+}
+
+public static class PrivacyPolicyState
+{
+    public const int NotAnswered = 0, Accepted = 1, Declined = 2;
+}
+
+/// <summary>The player's answer to the privacy policy, kept in the archive and told to the platform.</summary>
+public static class PrivacyPolicy
+{
+    public const string Key = "PRIVACY_POLICY_STATE";
+    sealed class State { public bool? LastResult; }
+
+    public static bool IsEu() => SdkPlatform.IsEu();
+    public static int GetState() => PlayerDataStore.Get(Key, PrivacyPolicyState.NotAnswered);
+    public static void SetState(int state) => PlayerDataStore.Save(Key, state);
+
+    /// <summary>What the platform was last told (the desktop has no consent agent to tell).</summary>
+    public static bool? LastPolicyResult => HostState.Get<State>().LastResult;
+
+    public static void Accept() { SetState(PrivacyPolicyState.Accepted); SetPolicyResult(true); }
+    public static void Decline() { SetState(PrivacyPolicyState.Declined); SetPolicyResult(false); }
+
+    static void SetPolicyResult(bool accepted)
+    {
+        HostState.Get<State>().LastResult = accepted;
+        Match3.Engine.Log.Info("privacy policy " + (accepted ? "accepted" : "declined"));
+    }
 }

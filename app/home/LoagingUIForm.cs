@@ -35,6 +35,9 @@ public sealed class LoagingUIForm : BaseUIForm
     public bool Finished { get; private set; }
     /// <summary>What the form ended with: "MainUIForm" or "level N".</summary>
     public string Outcome { get; private set; } = "";
+    /// <summary>Why the game cannot start (a required sheet failed to load), or null.</summary>
+    public string? Error { get; private set; }
+    public const string NoticeId = "sheet-error";
 
     /// <summary>The form with its look, drawn by code in the game's colours.</summary>
     public static GameObject Build(GameHost host)
@@ -124,7 +127,11 @@ public sealed class LoagingUIForm : BaseUIForm
             fill.SizeDelta = new Vector2(w, BarHeight);
             fill.GameObject.SetActive(w > 0f);
         }
-        if (progressText != null)
+        if (progressText != null && Error != null)
+        {
+            progressText.Text = "The game cannot start";
+        }
+        else if (progressText != null)
         {
             var lang = LanguageMgr.Instance;
             var word = lang.GetText(TextLoading);
@@ -170,6 +177,10 @@ public sealed class LoagingUIForm : BaseUIForm
 
     IEnumerator<object?> Load()
     {
+        // New level packs first: the sheets below take the level kinds they bring.
+        var update = LevelUpdateFlow.Run(p => Progress = p);
+        while (update.MoveNext()) yield return update.Current;
+
         // Preload: every sheet the data set ships (the language sheets load on demand).
         var sheets = new List<SheetCollection?>();
         var schemas = SheetSchemas.All.Where(s => !s.IsLanguage).ToList();
@@ -181,6 +192,15 @@ public sealed class LoagingUIForm : BaseUIForm
             if (i % 8 == 7) yield return null;
         }
         ExcelManager.Instance.SetSheets(sheets);
+        var fault = ExcelManager.Instance.RequiredSheetFault();
+        if (fault != null)
+        {
+            // Going on would run the game on made-up values (a new player past the opening levels, free gifts).
+            Error = fault;
+            Log.Error("loading stopped: " + fault);
+            GameNotice.Show(NoticeId, "The game data is damaged and the game cannot start: " + fault);
+            yield break;
+        }
         // The preloaded sound clips go to the sound manager, at start-up and after every restart.
         SoundManager.Instance.Init(PreloadClips());
         Progress = 0.85f;

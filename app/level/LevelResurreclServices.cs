@@ -1,9 +1,9 @@
 namespace Match3.App;
 
-/// <summary>Revive by advert.</summary>
+/// <summary>Revive by advert, not built yet: it holds nothing and its Init only logs that once.</summary>
 public class LevelResurreclServices
 {
     public LevelResurreclServices() { }
 
-    public void Init() { }
+    public void Init() => StandIn.Note("LevelResurreclServices.Init");
 }

@@ -10,6 +10,8 @@ public static class LevelSessionStats
         public bool TestMode;
         public float StartupTimeMark;
         public string ShopSource = "";
+        public string PurchasingProductId = "";
+        public int CoinsBeforePay;
     }
     static State S => HostState.Get<State>();
 
@@ -22,4 +24,8 @@ public static class LevelSessionStats
     public static float StartupTimeMark { get => S.StartupTimeMark; set => S.StartupTimeMark = value; }
     /// <summary>Name of the form or feature that last opened the shop.</summary>
     public static string ShopSource { get => S.ShopSource; set => S.ShopSource = value; }
+    /// <summary>Product id of the purchase started last; empty at start.</summary>
+    public static string PurchasingProductId { get => S.PurchasingProductId; set => S.PurchasingProductId = value ?? ""; }
+    /// <summary>Coins held when the last purchase completed.</summary>
+    public static int CoinsBeforePay { get => S.CoinsBeforePay; set => S.CoinsBeforePay = value; }
 }

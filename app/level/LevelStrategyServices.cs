@@ -1,9 +1,9 @@
 namespace Match3.App;
 
-/// <summary>Dynamic-difficulty strategies.</summary>
+/// <summary>Dynamic-difficulty strategies, not built yet: it holds nothing and its Init only logs that once.</summary>
 public class LevelStrategyServices
 {
     public LevelStrategyServices() { }
 
-    public void Init() { }
+    public void Init() => StandIn.Note("LevelStrategyServices.Init");
 }

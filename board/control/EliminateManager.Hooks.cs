@@ -109,8 +109,71 @@ internal partial class EliminateManager
 
     // ---- flights, run as the controller's routines so a release stops them ----
     public Routine StartFlight(IEnumerator<object?> flight) => StartRoutine(flight);
+
+    public Routine? StartFly(GameObject copy, Vector3 from, Vector3 via, Vector3 to, float duration, float delay, bool face,
+        float middleScale, FlightCallback? callback, bool sortingOrder, bool playSound, float startSpeed, float speedChange) =>
+        mover == null ? null : StartRoutine(mover.FlyToPoint(copy, from, via, to, duration, delay, face, null, middleScale, callback,
+            sortingOrder, playSound, startSpeed, speedChange, true));
+
+    public Routine? StartPathFly(GameObject copy, Vector3[] points, TargetCurveKind kind, float[] angles, float[] scales,
+        Vector3[] shadowOffsets, float delay, FlightCallback? callback, bool sortingOrder, bool playSound) =>
+        mover == null ? null : StartRoutine(mover.FlyTargetNormal(copy, points, kind, angles, scales, shadowOffsets, delay, callback, sortingOrder, playSound));
+
+    /// <summary>The shaking flight to a goal slot; the callback hears only of the arrival.</summary>
+    public Routine? StartArcFly(GameObject copy, float delay, float shakeTime, Vector3 rotation, Vector3 scale, float flyTime,
+        Vector3 from, Vector3 via, Vector3 to, Action<bool>? arrived) =>
+        mover == null ? null : StartRoutine(mover.FlyTargetShake(copy, delay, shakeTime, rotation, scale, flyTime, from, via, to,
+            arrived == null ? null : (done, _, _) => arrived(done)));
+
+    /// <summary>The popping flight to a goal slot; the callback hears only of the arrival.</summary>
+    public Routine? StartCurveFly(GameObject copy, float delay, float popTime, Vector3 rotation, Vector3 scale, float flyTime,
+        Vector3 from, Vector3 via, Vector3 to, Action<bool>? arrived) =>
+        mover == null ? null : StartRoutine(mover.FlyTargetPop(copy, delay, popTime, rotation, scale, flyTime, from, via, to,
+            arrived == null ? null : (done, _, _) => arrived(done)));
+
     public Routine? StartTargetArcFly(GameObject copy, float startAngle, Vector3 target, float speedFactor, float delay, FlightCallback? callback) =>
         mover == null ? null : StartRoutine(mover.FlyTargetArc(copy, startAngle, target, speedFactor, delay, callback));
+
+    public Routine? StartStepAddFly(GameObject copy, Vector3 from, Vector3 via, Vector3 to, float duration, float delay, Action<bool>? callback) =>
+        mover == null ? null : StartRoutine(mover.FlyStepAdd(copy, from, via, to, duration, delay, callback));
+
+    public Routine? StartMissileFly(GridCell launch, Vector3 target, GameObject missile, float delay, FlightCallback? callback) =>
+        mover?.FlyMissile(launch, target, missile, delay, callback);
+
+    public void StartStepToPropFly(Vector2 from, Vector2 via, Vector2 to, GameObject copy, float delay, FlightCallback? callback) =>
+        mover?.FlyStepToProp(from, via, to, copy, delay, callback);
+
+    /// <summary>Multi-cell items whose first listener falls get their falling chain: the group falls as one block.</summary>
+    public static int AttachFallChains(BoardPage page)
+    {
+        int n = 0;
+        if (page.cells == null) return 0;
+        foreach (var cell in page.cells)
+        {
+            if (cell == null) continue;
+            foreach (var item in cell.GetItemSlots())
+            {
+                // controllers may be filed in no slot of their own; their listeners lead to them
+                var owner = item?.controller ?? item;
+                if (owner != null && owner.GetFallChain() == null && owner.GetListeners().Count > 0 && FallChain.AttachTo(owner) != null) n++;
+            }
+        }
+        return n;
+    }
+
+    // ---- booster, shake and planner hooks the resolver calls ----
+    /// <summary>A booster made with few moves left (outside bonus time): the host hears where, in screen pixels.</summary>
+    public void NotifyLessSteps(GridCell cell)
+    {
+        if (isBonusTime || OnLessSteps == null || GetMovesLeft() >= lowMovesThreshold) return;
+        var cam = baseCamera;
+        var p = cell.GameObject.WorldPosition;
+        var screen = cam != null ? cam.WorldToScreen(p) : new Vector2(p.X, p.Y);
+        OnLessSteps(screen.X, screen.Y);
+    }
+
+    public void ShakeScreen(ScreenShakeType type, bool camera, bool vibrate) { }
+    public void CountPlannerMatch() { }
 
     // ---- hooks from items, cells and obstacles ----
     public virtual void CollectCherry(EliminateItem piece) => piece.DestroyOutright(-1, -1);
@@ -151,7 +214,10 @@ internal partial class EliminateManager
 
     // Reactions of special items; they arrive with the resolver's special-item routines.
     public virtual void ReactUFO(EliminateItem piece) { }
-    public virtual void ReactWaterBalloon(EliminateItem piece) { }
+    public virtual void ReactWaterBalloon(EliminateItem piece) => resolver?.ReactWaterBalloon(piece);
+
+    /// <summary>A strike on a whole cell (charge lightning): boosters in it fire, the rest take one hit.</summary>
+    public void StrikeCell(GridCell? cell, EliminateItemType source, int wave, bool growGrass) => resolver?.HitCell(cell, source, wave, growGrass);
     public virtual void ReactGrassPack(GridCell?[] cells, bool horizontal) { }
     public virtual void ReactMagicBottle(EliminateItem piece) { }
     public virtual void ReactFishBowl(EliminateItem piece, object? fish, bool fishMoving) { }

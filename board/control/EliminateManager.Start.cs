@@ -12,6 +12,7 @@ internal partial class EliminateManager
     public virtual EliminateStartResult StartLevel(int level, int times, EliminateLevelDifficulty difficulty)
     {
         if (isLevelRunning) return EliminateStartResult.AREADY_SHOWING;
+        if (!tablesLoaded) LoadTables();
         if (level != this.level || times != this.times)
             LoadLevelData(level, strategyMode != EliminateStrategyType.None ? 1 : times);
         // The same level and times after a failed load still have no data.
@@ -31,13 +32,15 @@ internal partial class EliminateManager
         pagesRoot = CreateChildObject("pages", GameObject);
         effectsRoot = CreateChildObject("effects", GameObject);
         touchInput = GameObject.AddComponent<BoardTouchInput>().Init(this);
-        touchInput.TouchSource ??= TouchSourceFactory?.Invoke(this);
+        touchInput.TouchSource = TouchSourceFactory != null ? TouchSourceFactory(this) : new PointerTouchSource(Host);
         matcher = GameObject.AddComponent<EliminateMatcher>().Init(this);
         matcher.SetTargetWeights(levelData.missleHitTypes, levelData.missleHitWeights, levelData.missleHitTargetWeights,
             levelData.rocketHitTypes, levelData.rocketHitWeights, levelData.rocketHitTargetWeights);
         resolver = ResolverFactory?.Invoke(this) ?? GameObject.AddComponent<EliminateResolver>().Init(this);
+        resolver.SetDyeRates(levelData);
         mover = Host.CreateObject(EliminateConstant.FUNCTION_MOVER, GameObject).AddComponent<EliminateMove>().Init(this);
         EnsureCamera();
+        _builtOffsetY = GetBoardOffsetY();
         ApplyLayout();
         statistics.Reset();
         OnMoveRoundFinished = null;
@@ -72,8 +75,7 @@ internal partial class EliminateManager
         BuildUI();
         var data = levelData!;
         pages = new BoardPage[data.pages.Length];
-        float offset = GetBoardOffsetY();
-        _builtOffsetY = offset;
+        float offset = _builtOffsetY;
         for (int i = 0; i < data.pages.Length; i++)
         {
             var page = CreateChildObject("page_" + i, pagesRoot!).AddComponent<BoardPage>();
@@ -81,8 +83,10 @@ internal partial class EliminateManager
             currentPage = page;
             page.boardCentreY = offset;
             page.BuildPage(data.pages[i], this, i);
+            AttachFallChains(page);
         }
         currentPage = pages[0];
+        BuildBackground();
         if (data.preView && pages.Length > 1)
         {
             pageSwitchRoutine = StartRoutine(PagePreviewRoutine());
@@ -125,6 +129,7 @@ internal partial class EliminateManager
     public virtual void EndLevel()
     {
         if (!isLevelRunning) return;
+        musicPlaying = false;
         Release();
         bonusFinished = lost = isBonusTime = bonusStepping = isLevelRunning = false;
         if (uiRoot != null) { uiRoot.SetActive(false); uiRoot.Destroy(); }
@@ -154,6 +159,7 @@ internal partial class EliminateManager
         mover = null;
         pageSwitchRoutine = null;
         pendingCollects = 0;
+        backgroundObject?.SetActive(false);
         if (baseCamera != null && _ownsCamera) baseCamera.GameObject.SetActive(false);
         if (effectsRoot != null) { effectsRoot.SetActive(false); effectsRoot.Destroy(); }
         if (pagesRoot != null) { pagesRoot.SetActive(false); pagesRoot.Destroy(); }

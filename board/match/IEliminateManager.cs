@@ -73,6 +73,19 @@ internal interface IEliminateManager
     int GetMovesLeft() => 0;
     /// <summary>Takes one move off the counter (bonus time turns moves into boosters).</summary>
     void UseOneMove() { }
+    /// <summary>The score of one booster reaction; chained raises the chain counter.</summary>
+    void AddReactionScore(EliminateReactType kind, bool chained) { }
+    /// <summary>A reserved colour is not chosen by another colour ball meanwhile.</summary>
+    void SetColourReserved(EliminateItemType colour, bool reserved) { }
+    /// <summary>The best cell for a missile-like flight of the source type; null without a matcher.</summary>
+    GridCell? PickMissileTarget(EliminateItemType source, out int weight, bool noGrass) { weight = -100000; return null; }
+    bool HasCoinTarget() => false;
+    /// <summary>Bonus time has been ended or skipped (boosters still waiting then fire no more).</summary>
+    bool IsBonusTimeOver() => false;
+    EliminateQualityLevel GetQuality() => EliminateQualityLevel.Middle;
+    /// <summary>The notice the resolver's reactions report to when they are over.</summary>
+    void OnReactionFinished() { }
+    void PlayBearMegaReaction() { }
     /// <summary>World position of the moves counter.</summary>
     Vector3 GetMovesShowPosition();
     /// <summary>Adds moves to the counter; false for 0 moves or without a display.</summary>
@@ -93,6 +106,9 @@ internal enum ScreenShakeType
     BombLineReaction,
     TrippleMissle,
     CollectorCollect,
+    HorizonReaction,
+    VerticalReaction,
+    BombReaction,
     CollectRocketCollect,
 }
 

@@ -46,4 +46,6 @@ internal interface IEliminateResolverSeam
     void HitCell(GridCell? cell, EliminateItemType source, int wave, bool growGrass);
     /// <summary>A destroyed water balloon bursts over the square around it.</summary>
     void ReactWaterBalloon(EliminateItem balloon);
+    /// <summary>The dye weights of the level (dye bags and bubbles draw their colours by them).</summary>
+    void SetDyeRates(EliminateLevelData? data);
 }

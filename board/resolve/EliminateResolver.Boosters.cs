@@ -3,12 +3,10 @@ using Match3.Engine;
 
 namespace Match3.Board;
 
-// Blast patterns (timed hits over cells around a centre) and, for now, one plain reaction per booster:
-// a booster clears its reach in one blast and boosters it reaches fire in turn.
+// Blast patterns: timed hits over the cells around a centre, with bounces, grass, dye bags, the boosters
+// they reach and one report of the hit types when every cell is done.
 internal sealed partial class EliminateResolver
 {
-    bool _standInLogged;
-    readonly List<GridCell> _reach = new();
 
     static readonly int[,] WaterBalloonOffsets = { { 1, -1 }, { 1, 0 }, { 1, 1 }, { 0, -1 }, { 0, 0 }, { 0, 1 }, { -1, -1 }, { -1, 0 }, { -1, 1 } };
     static readonly float[] WaterBalloonDelays = { 0.2f, 0.2f, 0.2f, 0.2f, 0f, 0.2f, 0.2f, 0.2f, 0.2f };
@@ -184,11 +182,12 @@ internal sealed partial class EliminateResolver
     }
 
     /// <summary>The balloon bursts over the 3 by 3 square around it.</summary>
-    public void ReactWaterBalloon(EliminateItem balloon)
+    public void ReactWaterBalloon(EliminateItem balloon) => BurstWaterBalloon(balloon.GetCell(), balloon.Position);
+
+    /// <summary>The burst at the balloon's cell; a balloon consumed by a match may have left its cell already.</summary>
+    void BurstWaterBalloon(GridCell? cell, Vector3 position)
     {
-        var cell = balloon.GetCell();
         if (cell == null || manager == null) return;
-        var position = balloon.Position;
         SpawnParticle(EliminateConstant.GetParticleName(EliminateItemType.WaterBalloon, false, 0), position);
         bool grass = cell.HasGrass();
         var flags = new bool[9];
@@ -196,30 +195,6 @@ internal sealed partial class EliminateResolver
         int wave = NextWaveId();
         RunBlastPattern(WaterBalloonOffsets, WaterBalloonDelays, WaterBalloonBounces, flags, cell.hIndex, cell.wIndex,
             EliminateItemType.Missle, wave, true, types => SpawnScorePops(types, position.X, position.Y));
-    }
-
-    // ---------------------------------------------------------------- booster reactions
-
-    void LogStandInOnce()
-    {
-        if (_standInLogged) return;
-        _standInLogged = true;
-        Log.Info("booster reactions are the plain stand-in: each booster clears its reach in one blast");
-    }
-
-    /// <summary>Fires a batch of booster reactions; onDone runs once all have fired.</summary>
-    public void ReactBoosters(List<EliminateReactInfo> reactions, float maxDelay, Action? onDone)
-    {
-        LogStandInOnce();
-        foreach (var r in reactions) FireReaction(r);
-        onDone?.Invoke();
-    }
-
-    /// <summary>A booster swapped into a match: the match resolves, then the booster fires.</summary>
-    public void ReactBooster(EliminateReactInfo reaction, EliminateReactInfo? match, Action? done)
-    {
-        if (match != null) ResolveMatch(match, false, null);
-        ReactBoosters(new List<EliminateReactInfo> { reaction }, -1f, done);
     }
 
     bool _bonusRunning;
@@ -269,89 +244,5 @@ internal sealed partial class EliminateResolver
             }
         }
         finally { _bonusRunning = false; }
-    }
-
-    /// <summary>A booster reached where it stands (a hit on its cell, or a new item put in its place) fires.</summary>
-    void FireBoosterInPlace(EliminateItem booster)
-    {
-        if (manager == null || !IsAlive(booster)) return;
-        var reaction = manager.GetSwapReaction(booster, null);
-        if (reaction.reactType == EliminateReactType.none) { DestroyItem(booster); return; }
-        ReactBoosters(new List<EliminateReactInfo> { reaction }, -1f, null);
-    }
-
-    void FireReaction(EliminateReactInfo r)
-    {
-        var prop = r.propItem;
-        var grid = manager?.GetCells();
-        if (grid == null || !IsAlive(prop) || prop!.GetCell() is not { } at) return;
-        var mix = IsAlive(r.mixItem) && r.mixItem!.GetCell() != null ? r.mixItem : null;
-        var source = prop.GetItemType();
-        CollectReach(r, at, grid);
-        prop.MarkReacting();
-        mix?.MarkReacting();
-        int wave = NextWaveId();
-        var flights = new List<TargetFlyRecord>();
-        var chained = new List<EliminateItem>();
-        float lockTime = Motion.propReactLockGridFall;
-        foreach (var cell in _reach.ToArray())
-        {
-            cell.UpdateLockTimer(lockTime);
-            foreach (var item in cell.GetHittableItemsWhileReacting(source))
-            {
-                if (item == prop || item == mix) continue;
-                if (EliminateConstant.IsBoosterType(item.GetItemType()))
-                {
-                    if (!item.isReacting) chained.Add(item);
-                    continue;
-                }
-                item.releasePopSuppressed = true;
-                if (!BlastHitItem(item, source, -1, flights, wave, true)) item.releasePopSuppressed = false;
-            }
-            cell.page?.RaiseCellDestroyed(cell.hIndex, cell.wIndex);
-        }
-        prop.isReacting = false;
-        DestroyItem(prop);
-        if (mix != null)
-        {
-            mix.isReacting = false;
-            DestroyItem(mix);
-        }
-        if (flights.Count > 0) FlyTargetsToPanel(flights, false);
-        foreach (var next in chained) FireBoosterInPlace(next);
-        manager!.RequestGravityPassPlain();
-    }
-
-    /// <summary>The cells a booster's reaction reaches, in this plain form: lines, squares, a plus or its colours.</summary>
-    void CollectReach(EliminateReactInfo r, GridCell at, GridCell?[,] grid)
-    {
-        _reach.Clear();
-        int row = at.hIndex, col = at.wIndex;
-        void Add(int h, int w) { if (GridCell.CellAt(grid, h, w) is { } c && !_reach.Contains(c)) _reach.Add(c); }
-        void Row(int h) { for (int w = 0; w < Cols; w++) Add(h, w); }
-        void Col(int w) { for (int h = 0; h < Rows; h++) Add(h, w); }
-        void Square(int reach) { for (int h = -reach; h <= reach; h++) for (int w = -reach; w <= reach; w++) Add(row + h, col + w); }
-        void Colours()
-        {
-            foreach (var colour in r.exchangeTypes)
-                if (colour != EliminateItemType.None)
-                    foreach (var c in grid) if (c?.GetExchangeTarget(colour) != null) Add(c.hIndex, c.wIndex);
-        }
-        Add(row, col);
-        switch (r.reactType)
-        {
-            case EliminateReactType.horizon: Row(row); break;
-            case EliminateReactType.vertical: Col(col); break;
-            case EliminateReactType.cross or EliminateReactType.horizonMissle or EliminateReactType.verticalMissle: Row(row); Col(col); break;
-            case EliminateReactType.bomb: Square(2); break;
-            case EliminateReactType.bigBomb or EliminateReactType.bombMissle: Square(3); break;
-            case EliminateReactType.lineBomb: for (int d = -1; d <= 1; d++) { Row(row + d); Col(col + d); } break;
-            case EliminateReactType.missle or EliminateReactType.trippleMissle:
-                for (int i = 0; i < missileReachOffsets.GetLength(0); i++) Add(row + missileReachOffsets[i, 0], col + missileReachOffsets[i, 1]);
-                break;
-            case EliminateReactType.ruinBall: foreach (var c in grid) if (c != null) Add(c.hIndex, c.wIndex); break;
-            default: Colours(); break;
-        }
-        if (r.mixItem?.GetCell() is { } mixCell) Add(mixCell.hIndex, mixCell.wIndex);
     }
 }

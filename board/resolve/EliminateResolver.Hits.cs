@@ -226,20 +226,24 @@ internal sealed partial class EliminateResolver
     /// <summary>Dyes the item with a colour drawn by the level's dye weights; the first colour without weights.</summary>
     public void DyeItemRandomColour(EliminateItem item, int wave)
     {
-        var colour = dyeColours[0];
-        if (dyeRates != null)
-        {
-            int c = Rng.Range(0, dyeRateTotal + 1);
-            for (int i = 0; i < dyeColours.Length; i++)
-            {
-                if (dyeRates[i] <= 0) continue;
-                c -= dyeRates[i];
-                if (c < 1) { colour = dyeColours[i]; break; }
-            }
-        }
+        var colour = PickDyeColour();
         var flights = new List<TargetFlyRecord>();
         HitItemWithSource(item, colour, -1, flights, wave, 0.1f);
         if (flights.Count > 0) FlyTargetsToPanel(flights, false);
+    }
+
+    /// <summary>A draw from 0 to the total, walked down the weighted colours; the first colour when no weight takes it.</summary>
+    internal EliminateItemType PickDyeColour()
+    {
+        if (dyeRates == null) return dyeColours[0];
+        int c = Rng.Range(0, dyeRateTotal + 1);
+        for (int i = 0; i < dyeColours.Length && i < dyeRates.Length; i++)
+        {
+            if (dyeRates[i] <= 0) continue;
+            c -= dyeRates[i];
+            if (c < 1) return dyeColours[i];
+        }
+        return dyeColours[0];
     }
 
     // ---------------------------------------------------------------- destruction

@@ -90,18 +90,38 @@ internal sealed partial class EliminateResolver : Component, IEliminateResolverS
         return this;
     }
 
-    /// <summary>The level's dye weights, one per entry of <see cref="dyeColours"/>; null or a bad table leaves the weights unset.</summary>
-    public void SetDyeRates(int[]? rates)
+    /// <summary>
+    /// The dye weights of the level: its own table when it says so, else the colour rates of the first
+    /// spawner of its first page, else 1 for Match1 to Match5.
+    /// </summary>
+    public void SetDyeRates(EliminateLevelData? data)
     {
-        if (rates == null || rates.Length != dyeColours.Length || rates.Any(r => r < 0))
+        int[]? rates = null;
+        if (data != null && data.useDyeRate)
         {
-            if (rates != null) Log.Warn($"dye rates ignored: {rates.Length} entries, want {dyeColours.Length} of 0 or more");
-            dyeRates = null;
-            dyeRateTotal = 0;
-            return;
+            if (data.dyeRates is { } own && own.Length == dyeColours.Length && own.All(r => r >= 0)) rates = (int[])own.Clone();
+            else Log.Warn($"level dye rates ignored: {data.dyeRates?.Length ?? 0} entries, want {dyeColours.Length} of 0 or more");
         }
+        if (rates == null && data is { pages.Length: > 0 })
+            foreach (var grid in data.pages[0].grids)
+            {
+                var spawner = grid.spawners.FirstOrDefault(s => s.itemTypes.Length > 0);
+                if (spawner == null) continue;
+                rates = new int[dyeColours.Length];
+                for (int i = 0; i < spawner.itemTypes.Length && i < spawner.rates.Length; i++)
+                    if (spawner.itemTypes[i] is >= EliminateItemType.Match1 and <= EliminateItemType.Match6)
+                        rates[(int)spawner.itemTypes[i] - 1] = spawner.rates[i];
+                break;
+            }
+        SetDyeRates(rates ?? new[] { 1, 1, 1, 1, 1, 0 });
+    }
+
+    /// <summary>Dye weights, one per entry of <see cref="dyeColours"/>; the total counts the positive ones.</summary>
+    public void SetDyeRates(int[] rates)
+    {
         dyeRates = (int[])rates.Clone();
-        dyeRateTotal = dyeRates.Sum();
+        dyeRateTotal = 0;
+        foreach (var r in dyeRates) if (r > 0) dyeRateTotal += r;
     }
 
     // ---- flags polled by the controller ----
@@ -149,6 +169,7 @@ internal sealed partial class EliminateResolver : Component, IEliminateResolverS
         var fx = EliminateParticle.On(go);
         fx.SetImmediate(immediate);
         fx.SetAdditionalActive(additionalActive);
+        fx.ShowLife(-1);
         if (lifeIndex >= 0) fx.ShowLife(lifeIndex);
         go.SetActive(true);
         fx.SetManager(manager);

@@ -65,6 +65,11 @@ public sealed class GameHost
     public float FixedDelta => 1f / Math.Max(1, TargetFrameRate);
     public long FrameCount => Clock.FrameCount;
     public bool QuitRequested { get; private set; }
+    /// <summary>
+    /// A message the player must read after the game has quit (progress that could not be saved);
+    /// the window back end shows it before closing, a headless run logs it.
+    /// </summary>
+    public string? ExitNotice { get; set; }
     public bool IsPaused { get; private set; }
 
     /// <summary>Extra per-frame work in the late phase, after LateUpdate (tweens hook here).</summary>

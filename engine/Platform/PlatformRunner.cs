@@ -75,11 +75,35 @@ public static class PlatformRunner
     /// Every way out of the loop (a frame count, the window closed, a failure) quits the game the
     /// same way, so its quit handlers always run and its stores close, before the scene goes.
     /// </summary>
-    static void EndRun(GameHost host)
+    static void EndRun(GameHost host, Action<string>? showNotice = null)
     {
         try { host.Quit(); }
         catch (Exception ex) { Log.Exception(ex, "quit"); }
+        if (host.ExitNotice != null)
+        {
+            Log.Error("on quit: " + host.ExitNotice);
+            try { showNotice?.Invoke(host.ExitNotice); }
+            catch (Exception ex) { Log.Exception(ex, "quit notice"); }
+        }
         host.Shutdown();
+    }
+
+    /// <summary>How long the window stays to show a message left at quit, unless the player closes it first.</summary>
+    public const float ExitNoticeSeconds = 8f;
+
+    /// <summary>
+    /// Keeps drawing the scene as it stands (the game puts its message on screen) until a key, a
+    /// click or the time. The close button cannot end it: it usually is what quit the game.
+    /// </summary>
+    static void ShowExitNotice(GameHost host)
+    {
+        var watch = System.Diagnostics.Stopwatch.StartNew();
+        while (watch.Elapsed.TotalSeconds < ExitNoticeSeconds)
+        {
+            host.Renderer?.Draw(host);
+            if (watch.Elapsed.TotalSeconds < 0.5) continue; // the click that closed the game is not an answer
+            if (Raylib.GetKeyPressed() != 0 || Raylib.IsMouseButtonPressed(MouseButton.Left)) break;
+        }
     }
 
     static int RunWindow(RunOptions o, Action<GameHost> setup, GameHost host)
@@ -130,7 +154,7 @@ public static class PlatformRunner
         catch (Exception ex) { Log.Exception(ex, "game loop"); rc = 1; }
         finally
         {
-            EndRun(host);
+            EndRun(host, _ => ShowExitNotice(host));
             audio.Dispose();
             renderer.Dispose();
             fonts.Dispose();

@@ -65,7 +65,6 @@ void main(){ vec4 c = texture(texture0, fragTexCoord) * colDiffuse * fragColor; 
         foreach (var it in ui) DrawScreen(it, host);
         SetScissor(null);
         SetBlend(BlendKind.Alpha);
-        if (CaptureTo == null && RenderRequests.Of(host).ScreenshotPath is { } asked) { CaptureTo = asked; RenderRequests.Of(host).ScreenshotPath = null; }
         if (CaptureTo != null)
         {
             Rlgl.DrawRenderBatchActive();

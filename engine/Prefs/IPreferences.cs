@@ -29,7 +29,7 @@ public interface IPreferences
     void SetFloat(string key, float value);
     void DeleteKey(string key);
     void DeleteAll();
-    /// <summary>Flushes anything buffered; a no-op for stores that write through.</summary>
+    /// <summary>Tries once more, without waiting, any write still pending; a no-op for stores that write through.</summary>
     void Save();
     /// <summary>Every key currently stored (for tooling and migration).</summary>
     IEnumerable<string> Keys { get; }

@@ -223,16 +223,21 @@ public sealed class SqlitePreferences : IPreferences, IDisposable
         while (r.Read())
         {
             if (r.IsDBNull(0) || r.IsDBNull(1)) continue;
-            var key = r.GetString(0);
-            object? v = r.GetString(1) switch
-            {
-                "s" => r.IsDBNull(2) ? "" : r.GetString(2),
-                "i" => r.IsDBNull(2) ? 0 : (int)r.GetInt64(2),
-                "f" => r.IsDBNull(2) ? float.NaN : (float)r.GetDouble(2), // SQLite keeps NaN as NULL
-                _ => null,
-            };
-            if (v != null) _values[key] = v;
+            Keep(r.GetString(0), r.GetString(1), r.IsDBNull(2), () => r.GetString(2), () => r.GetInt64(2), () => r.GetDouble(2));
         }
+    }
+
+    /// <summary>One stored row into memory by its type mark; rows of an unknown type are skipped.</summary>
+    void Keep(string key, string type, bool none, Func<string> text, Func<long> whole, Func<double> real)
+    {
+        object? v = type switch
+        {
+            "s" => none ? "" : text(),
+            "i" => none ? 0 : (int)whole(),
+            "f" => none ? float.NaN : (float)real(), // SQLite keeps NaN as NULL
+            _ => null,
+        };
+        if (v != null) _values[key] = v;
     }
 
     void LoadImmutable()
@@ -249,16 +254,9 @@ public sealed class SqlitePreferences : IPreferences, IDisposable
                 while ((rc = raw.sqlite3_step(stmt)) == raw.SQLITE_ROW)
                 {
                     if (raw.sqlite3_column_type(stmt, 0) == raw.SQLITE_NULL || raw.sqlite3_column_type(stmt, 1) == raw.SQLITE_NULL) continue;
-                    var key = raw.sqlite3_column_text(stmt, 0).utf8_to_string();
-                    bool none = raw.sqlite3_column_type(stmt, 2) == raw.SQLITE_NULL;
-                    object? v = raw.sqlite3_column_text(stmt, 1).utf8_to_string() switch
-                    {
-                        "s" => none ? "" : raw.sqlite3_column_text(stmt, 2).utf8_to_string(),
-                        "i" => none ? 0 : (int)raw.sqlite3_column_int64(stmt, 2),
-                        "f" => none ? float.NaN : (float)raw.sqlite3_column_double(stmt, 2),
-                        _ => null,
-                    };
-                    if (v != null) _values[key] = v;
+                    Keep(raw.sqlite3_column_text(stmt, 0).utf8_to_string(), raw.sqlite3_column_text(stmt, 1).utf8_to_string(),
+                        raw.sqlite3_column_type(stmt, 2) == raw.SQLITE_NULL, () => raw.sqlite3_column_text(stmt, 2).utf8_to_string(),
+                        () => raw.sqlite3_column_int64(stmt, 2), () => raw.sqlite3_column_double(stmt, 2));
                 }
                 if (rc != raw.SQLITE_DONE) throw new SqliteException($"SQLite Error {rc}", rc);
             }

@@ -373,7 +373,6 @@ public sealed class RenderRequests
     public static RenderRequests Of(GameHost host) => host.Singleton(() => new RenderRequests());
     public void Add(RenderRequest r) => _pending.Add(r);
     public IReadOnlyList<RenderRequest> Pending => _pending;
-    public string? ScreenshotPath { get; set; }
     public List<RenderRequest> Take() { var l = _pending.ToList(); _pending.Clear(); return l; }
 }
 
@@ -402,10 +401,4 @@ public sealed class MeshRenderer : Renderer, IDrawable
         if (tris.Length != Triangles.Length) { Log.Warn($"mesh {go.FullPath}: triangle index out of range, mesh skipped"); return; }
         sink.Add(new DrawItem { Kind = DrawKind.Mesh, Points = pts, Uvs = uvs, Colors = cols, Indices = tris, Sprite = Sprite, Texture = Texture, Material = SharedMaterial });
     }
-}
-
-/// <summary>Asks the back end to write the next drawn frame to a PNG file (nothing happens headless).</summary>
-public static class ScreenCapture
-{
-    public static void CaptureScreenshot(GameHost host, string path) => RenderRequests.Of(host).ScreenshotPath = path;
 }

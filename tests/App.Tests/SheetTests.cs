@@ -190,11 +190,25 @@ public class SheetTests
     [InlineData("id,Type,reduceStep,B,C,D,E,F,G,H,I\n1,x,0,0,0,0,0,0,0,0,0\n", "Level_Sheet1:2:Type")]
     [InlineData("id,Type,B,C,D,E,F,G,H,I\n1,1,0,0,0,0,0,0,0,0\n", "header lacks column reduceStep")]
     [InlineData("id,type,reduceStep,B,C,D,E,F,G,H,I\n", "header lacks column Type")]
+    [InlineData("id,Type,reduceStep,B,C,D,E,F,G,H,I\n1,1,0,0,0,0,0,0,0,0,0\n2,1,0,0\n", "Level_Sheet1:3:C: the row has no cell")]
+    [InlineData("id,Type,reduceStep,B,C,D,E,F,G,H,I\n1,1,,0,0,0,0,0,0,0,0\n", "Level_Sheet1:2:reduceStep: empty cell")]
+    [InlineData("id,Type,reduceStep,B,C,D,E,F,G,H,I\n,1,0,0,0,0,0,0,0,0,0\n", "Level_Sheet1:2:id: empty cell")]
     public void A_bad_cell_or_header_fails_the_sheet_with_its_location(string csv, string expected)
     {
         var r = SheetCsv.Parse(SheetSchemas.Of<Level.Sheet1>()!, csv);
         Assert.Null(r.Collection);
         Assert.Contains(r.Errors, e => e.Contains(expected));
+    }
+
+    [Theory]
+    [InlineData("MandatoryGame,opening levels\n", "Common_Sheet1:3:Consume: the row has no cell")]
+    [InlineData("MandatoryGame,opening levels,,0\n", "Common_Sheet1:3:Consume: empty cell")]
+    public void A_common_row_cut_short_is_refused_whole(string row, string expected)
+    {
+        var text = "id,Describe,Consume,Reward\nInitCoin,first coins,0,1\n" + row;
+        var r = SheetCsv.Parse(SheetSchemas.Of<Common.Sheet1>()!, text);
+        Assert.Null(r.Collection);
+        Assert.Equal(expected, r.Errors[0][..expected.Length]);
     }
 
     [Fact]

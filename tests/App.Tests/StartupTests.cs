@@ -299,4 +299,56 @@ public class StartupTests : IDisposable
         var settings = CloudArchiveSettings.Load(_ => "{\"IgnoreFieldList\": [\"DeviceOnly\", \"\", null]}");
         Assert.Equal(new[] { "DeviceOnly" }, settings.IgnoreFieldList);
     }
+
+    [Theory]
+    [InlineData("Excel/Common_Sheet1", "cut", "Common_Sheet1:2:Consume: the row has no cell")]
+    [InlineData("Excel/Common_Sheet1", "no MandatoryGame", "Common_Sheet1: no row \"MandatoryGame\"")]
+    [InlineData("Excel/GiftConfigure_Sheet1", "missing", "GiftConfigure_Sheet1: the sheet is missing")]
+    public void A_required_sheet_that_fails_stops_the_loading_form_with_the_sheet_and_row(string key, string how, string expected)
+    {
+        var (host, sg) = Boot();
+        var read = AppEnvironment.Current.ReadText;
+        AppEnvironment.Current.ReadText = k =>
+        {
+            var text = read(k);
+            if (k != key || text == null) return text;
+            var lines = text.Replace("\r\n", "\n").Split('\n').ToList();
+            int i = lines.FindIndex(l => l.StartsWith("MandatoryGame,", StringComparison.Ordinal));
+            if (how == "missing") return null;
+            if (how == "cut") lines[i] = "MandatoryGame,opening levels";
+            else lines.RemoveAt(i);
+            // the faulty row first, so its line number is fixed
+            if (how == "cut") { var row = lines[i]; lines.RemoveAt(i); lines.Insert(1, row); }
+            return string.Join("\n", lines);
+        };
+        host.StepFrames(120);
+        var form = Loading(host)!;
+        Assert.False(form.Finished);
+        var error = form.Error ?? "";
+        Assert.Equal(expected, error[..Math.Min(error.Length, expected.Length)]);
+        Assert.Contains(GameNotice.Texts, t => t.Contains(expected, StringComparison.Ordinal));
+        Assert.DoesNotContain("UserTagServices::Init", sg.Steps);
+        Assert.DoesNotContain(host.Roots.SelectMany(r => r.SelfAndDescendants()), g => g.Name == ProConst.MAIN_UI_FROMS);
+        host.Shutdown();
+    }
+
+    [Fact]
+    public void Members_not_built_yet_say_so_once_per_run_however_often_they_run()
+    {
+        using var log = new ThreadLog();
+        var (host, sg) = Boot();
+        Assert.True(host.StepUntil(() => Loading(host)?.Finished == true, 600));
+        sg.Restart();
+        host.StepFrames(3);
+        var vip = ServiceRegistry.Instance.Get<VipServices>()!;
+        Assert.False(vip.IsVip());
+        Assert.False(vip.IsVip());
+        foreach (var member in new[]
+        {
+            "StrategyInfoServices.Clear", "VipServices.Init", "VipServices.IsVip", "DailyBonusServices.Init", "AccountManager.Init",
+            "CloudArchiveService.OnUpdate", "CloudArchiveService.StartUploadWork", "WinStreakServices.Init",
+        })
+            Assert.Single(log.All, l => l.StartsWith(member + ": not built yet", StringComparison.Ordinal));
+        host.Shutdown();
+    }
 }

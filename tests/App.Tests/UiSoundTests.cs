@@ -40,8 +40,9 @@ public class UiSoundTests
     public void Sound_off_plays_nothing_and_stops_what_plays()
     {
         using var run = new AppRun();
-        var sm = Make(run, "UI_Btn");
+        var sm = Make(run, "UI_Btn", "sound_main");
         Assert.True(sm.IsSoundOn() && sm.IsMusicOn() && sm.IsVibrationOn());
+        sm.PlayMusic("sound_main");
         sm.PlaySound("UI_Btn");
         run.Host.StepFrame();
         var player = Assert.Single(sm.Playing);
@@ -55,6 +56,12 @@ public class UiSoundTests
         run.Host.StepFrames(2);
         Assert.Empty(sm.Playing);
         Assert.False(PlayerDataStore.Get(SoundManager.KeyVoice, true));
+        // Sounds and music have their own switches: the music plays on, frames after the mute too.
+        run.Host.StepFrames(30);
+        Assert.True(sm.IsMusicOn());
+        Assert.True(sm.MusicSource!.IsPlaying);
+        Assert.True(sm.MusicSource.GameObject.ActiveInHierarchy);
+        Assert.True(PlayerDataStore.Get(SoundManager.KeyMusic, true));
     }
 
     [Fact]

@@ -45,6 +45,7 @@ public class WalletUserTagTests
     [InlineData(100, 1350, 550f, ActiveUserLevel.user_activeLevel_1)]
     [InlineData(48, 1, 240.03f, ActiveUserLevel.user_activeLevel_1)]
     [InlineData(22, 1, 110.03f, ActiveUserLevel.user_activeLevel_2)]
+    [InlineData(10, 1, 50.04f, ActiveUserLevel.user_activeLevel_3)]
     [InlineData(7, 1, 35.03f, ActiveUserLevel.user_activeLevel_4)]
     [InlineData(0, 1, 0.04f, ActiveUserLevel.user_activeLevel_4)]
     public void Activity_score_and_class(int wins, int levels, float score, ActiveUserLevel expected)
@@ -54,6 +55,21 @@ public class WalletUserTagTests
         for (int i = 0; i < wins; i++) a.OnVictory(null);
         Assert.Equal(score, a.GetActivityScore(), 0.01f);
         a.SetActivityLevel(a.GetActivityScore());
+        Assert.Equal(expected, a.GetData().activeUsersEnum);
+    }
+
+    [Theory]
+    [InlineData(240f, ActiveUserLevel.user_activeLevel_1)]
+    [InlineData(239.99f, ActiveUserLevel.user_activeLevel_2)]
+    [InlineData(110f, ActiveUserLevel.user_activeLevel_2)]
+    [InlineData(109.99f, ActiveUserLevel.user_activeLevel_3)]
+    [InlineData(40f, ActiveUserLevel.user_activeLevel_3)]
+    [InlineData(39.99f, ActiveUserLevel.user_activeLevel_4)]
+    public void Activity_classes_change_exactly_at_their_bounds(float score, ActiveUserLevel expected)
+    {
+        using var run = new AppRun();
+        var a = Start(run, 1);
+        a.SetActivityLevel(score);
         Assert.Equal(expected, a.GetData().activeUsersEnum);
     }
 

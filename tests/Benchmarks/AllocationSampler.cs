@@ -38,7 +38,7 @@ internal sealed class AllocationSampler : EventListener
         using var sampler = new AllocationSampler();
         foreach (var kind in new[] { PageKind.Level12, PageKind.Full })
         {
-            using var scene = kind == PageKind.Level12 ? BoardScene.Level() : BoardScene.Full(SeededPages.WithMoves(3, 6, 2));
+            using var scene = kind == PageKind.Level12 ? BoardScene.Level(12) : BoardScene.Full(SeededPages.WithMoves(3, 6, 2));
             scene.Settle();
             scene.Host.StepFrames(400);
             sampler._on = true;

@@ -18,7 +18,7 @@ public class IdleFrame
     public void Setup()
     {
         // the full page keeps two moves, so the controller shows a hint instead of shuffling
-        _scene = Page == PageKind.Level12 ? BoardScene.Level() : BoardScene.Full(SeededPages.WithMoves(3, 6, 2));
+        _scene = Page == PageKind.Level12 ? BoardScene.Level(12) : BoardScene.Full(SeededPages.WithMoves(3, 6, 2));
         if (!_scene.Settle()) throw new InvalidOperationException("page does not settle");
         _scene.Host.StepFrames(400); // past the five-second hint delay: the hint is showing
     }
@@ -42,7 +42,7 @@ public class BusyFrame
     [GlobalSetup]
     public void Setup()
     {
-        _scene = Page == PageKind.Level12 ? BoardScene.Level() : BoardScene.Full(SeededPages.NoLine(5, 5));
+        _scene = Page == PageKind.Level12 ? BoardScene.Level(12) : BoardScene.Full(SeededPages.NoLine(5, 5));
         if (!_scene.Settle()) throw new InvalidOperationException("page does not settle");
     }
 
@@ -58,6 +58,37 @@ public class BusyFrame
     [GlobalCleanup] public void Cleanup() => _scene?.Dispose();
 }
 
+/// <summary>
+/// One frame step of a cascade on a full page: a 3 × 3 block is cleared as a resolved match and the
+/// controller's frame loop runs the falls, refills and the matches they make (through the resolver)
+/// until the page is quiet again; the figure is per stepped frame.
+/// </summary>
+[MemoryDiagnoser]
+public class CascadeFrame
+{
+    public const int Frames = 60;
+    BoardScene? _scene;
+
+    [GlobalSetup]
+    public void Setup()
+    {
+        _scene = BoardScene.Full(SeededPages.NoLine(5, 4));
+        if (!_scene.Settle()) throw new InvalidOperationException("page does not settle");
+    }
+
+    [IterationSetup] public void Quiet() => _scene!.Settle();
+
+    [Benchmark(OperationsPerInvoke = Frames)]
+    public void Frame()
+    {
+        _scene!.ClearBlock();
+        _scene.Manager.RequestFullCheck();
+        _scene.Host.StepFrames(Frames);
+    }
+
+    [GlobalCleanup] public void Cleanup() => _scene?.Dispose();
+}
+
 /// <summary>The settled match scan and the hint search of a page with no line: 5 and 6 colours, none or two moves.</summary>
 [MemoryDiagnoser]
 public class Scans
@@ -67,12 +98,12 @@ public class Scans
     [GlobalSetup]
     public void Setup()
     {
-        _level = BoardScene.Level();
+        _level = BoardScene.Level(12);
         if (!_level.Settle()) throw new InvalidOperationException("level 12 does not settle");
-        _full5 = BoardScene.Full(SeededPages.NoLine(1, 5));
-        _full6 = BoardScene.Full(SeededPages.NoLine(2, 6));
-        _dead = BoardScene.Full(SeededPages.WithMoves(4, 6, 0));
-        _two = BoardScene.Full(SeededPages.WithMoves(3, 6, 2));
+        _full5 = BoardScene.Full(SeededPages.NoLine(1, 5), driver: false);
+        _full6 = BoardScene.Full(SeededPages.NoLine(2, 6), driver: false);
+        _dead = BoardScene.Full(SeededPages.WithMoves(4, 6, 0), driver: false);
+        _two = BoardScene.Full(SeededPages.WithMoves(3, 6, 2), driver: false);
         foreach (var s in new[] { _full5, _full6, _dead, _two }) s.Host.StepFrame();
         if (_level.Matcher.FindAllMatches(true).Count != 0 || _full5.Matcher.FindAllMatches(true).Count != 0 || _full6.Matcher.FindAllMatches(true).Count != 0)
             throw new InvalidOperationException("seeded page has a match");
@@ -108,7 +139,7 @@ public class GravityPass
     [GlobalSetup]
     public void Setup()
     {
-        _scene = Page == PageKind.Level12 ? BoardScene.Level() : BoardScene.Full(SeededPages.NoLine(5, 5));
+        _scene = Page == PageKind.Level12 ? BoardScene.Level(12) : BoardScene.Full(SeededPages.NoLine(5, 5));
         if (!_scene.Settle()) throw new InvalidOperationException("page does not settle");
     }
 
@@ -124,7 +155,6 @@ public class GravityPass
     [GlobalCleanup] public void Cleanup() => _scene?.Dispose();
 }
 
-/// <summary>Reading a shipped level's text and building every page of its first sub-level.</summary>
 /// <summary>Parts of the gravity pass on a warm, settled page (the pass itself is measured after a clear above).</summary>
 [MemoryDiagnoser]
 public class GravityParts
@@ -146,6 +176,7 @@ public class GravityParts
     [GlobalCleanup] public void Cleanup() => _scene?.Dispose();
 }
 
+/// <summary>Reading a shipped level's text and building every page of its first sub-level.</summary>
 [MemoryDiagnoser]
 public class LevelBuild
 {

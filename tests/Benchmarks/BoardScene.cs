@@ -5,75 +5,87 @@ using T = Match3.Board.EliminateItemType;
 namespace Match3.Benchmarks;
 
 /// <summary>
-/// A level started through the module's facade on a headless host, as the game plays it: the level
-/// controller steps gravity, the settled scan, the resolver and the hint every frame. The shipped
-/// level 12, or level 12 with its first page replaced by a full 9 × 12 page of seeded colours.
+/// A page played as the level tool plays it: the level controller with its matcher, mover and turn
+/// resolver, on a shipped level's first page or on a full 9 × 12 page of seeded colours, as a one-page
+/// level whose goal is never met. Without the driver the controller's frame loop stays off and only
+/// the parts are stepped by hand.
 /// </summary>
 internal sealed class BoardScene : IDisposable
 {
     public const int Rows = 12, Cols = 9;
 
     public readonly GameHost Host;
-    public readonly EliminateModuleFacade Facade;
     public readonly EliminateManager Manager;
+    public readonly BoardPage Page;
     public readonly EliminateMatcher Matcher;
     public readonly EliminateMove Mover;
+    public readonly IEliminateResolverSeam Resolver;
 
-    BoardScene(string? levelText, int seed)
+    BoardScene(EliminatePageData data, int seed, bool driver)
     {
         Host = new GameHost(new SeededRandom(seed));
-        ScreenInfo.Of(Host).SetSize(1080, 1920);
-        Facade = EliminateModuleFacade.Instance;
-        Facade.Initialize();
-        if (levelText != null) Facade.SetLevelTextProvider(_ => levelText);
-        Manager = Facade.GetManager()!;
-        Manager.TouchSourceFactory = _ => null;
-        var started = Facade.StartLevel(12, 1);
-        if (started != EliminateStartResult.OK) throw new InvalidOperationException($"level did not start: {started}");
+        Manager = Host.CreateObject("eliminate").AddComponent<EliminateManager>();
+        Manager.Initialize(null);
+        Manager.level = 0;
+        Manager.times = 1;
+        Manager.levelData = new EliminateLevelData
+        {
+            pages = new[] { data },
+            targets = new[] { new EliminateTargetData { targetType = T.Match1, Count = 1_000_000 } },
+            countDown = 1_000_000,
+            scores = new[] { 0, 1, 0, 2, 0, 3 },
+            preView = false,
+        };
+        if (Manager.StartLevel(0, 1, EliminateLevelDifficulty.Normal) != EliminateStartResult.OK)
+            throw new InvalidOperationException("scene level did not start");
+        Page = Manager.Page!;
         Matcher = Manager.matcher!;
         Mover = Manager.mover!;
+        Resolver = Manager.resolver!;
+        Manager.startDelay = -1;
+        if (!driver) Manager.Enabled = false;
+        Manager.RequestGravityPass(true);
     }
 
-    /// <summary>The shipped level 12.</summary>
-    public static BoardScene Level(int seed = 11) => new(null, seed);
+    /// <summary>The first page of a shipped level.</summary>
+    public static BoardScene Level(int level, bool driver = true) =>
+        new(LevelFiles.Read(level).levels[0].pages[0], 11, driver);
 
-    /// <summary>Level 12 on a full page of the given colours (a grid of 1..6), spawners above the top row.</summary>
-    public static BoardScene Full(int[,] colours, int seed = 7)
-    {
-        var group = LevelFiles.Read(12);
-        foreach (var level in group.levels)
-        {
-            level.pages = new[] { SeededPages.PageData(colours) };
-            level.countDown = 100000;
-        }
-        return new(EliminateLevelGroupData.WriteLevelGroup(group), seed);
-    }
+    /// <summary>A full page of the given colours (a grid of 1..6), spawners above the top row.</summary>
+    public static BoardScene Full(int[,] colours, int seed = 7, bool driver = true) =>
+        new(SeededPages.PageData(colours), seed, driver);
 
-    public GridCell?[,] Cells => Manager.GetCells()!;
+    public GridCell?[,] Cells => Page.cells!;
 
-    /// <summary>Steps until the board has settled (round finished, nothing moving) for 30 frames in a row.</summary>
-    public bool Settle(int maxFrames = 3000)
+    /// <summary>Steps until nothing falls, nothing is resolving and no match waits, for 30 frames in a row.</summary>
+    public bool Settle(int maxFrames = 2000)
     {
         int quiet = 0;
         for (int i = 0; i < maxFrames; i++)
         {
             Host.StepFrame();
-            bool still = Manager.settledLastFrame && !Manager.roundPending && !Manager.skipFirstSettledFrame && Manager.startDelay <= 0
-                && !Mover.IsFalling(false);
-            quiet = still ? quiet + 1 : 0;
+            bool q = !Resolver.IsBusy && !Mover.IsFalling(false) && !Manager.gravityRequested && !AnyFalling();
+            quiet = q ? quiet + 1 : 0;
             if (quiet > 30) return true;
         }
         return false;
     }
 
-    /// <summary>Clears the pieces of a 3 × 3 block (rows and columns from the given corner) as a resolved match.</summary>
+    bool AnyFalling()
+    {
+        foreach (var c in Cells)
+            if (c != null && (c.GetMiddleItem() is { isFalling: true } || c.IsLocked())) return true;
+        return false;
+    }
+
+    /// <summary>Clears the pieces of a 3 × 3 block (rows and columns from the given corner) as a resolved match would.</summary>
     public int ClearBlock(int row = 3, int col = 3)
     {
         var items = new List<EliminateItem>();
         for (int r = row; r < row + 3; r++)
             for (int c = col; c < col + 3; c++)
                 if (Cells[r, c]?.GetMiddleItem() is { } p && EliminateConstant.IsMatchItemType(p.GetItemType())) items.Add(p);
-        Manager.resolver!.ResolveMatches(new List<EliminateReactInfo>
+        Resolver.ResolveMatches(new List<EliminateReactInfo>
         {
             new() { reactType = EliminateReactType.synthetic, syntheticType = T.None, matchItems = items.ToArray() },
         });
@@ -105,6 +117,14 @@ internal sealed class BoardScene : IDisposable
                 var go = Manager.CreateItemObject(EliminateConstant.GetItemAssetName(t, false), t);
                 if (go != null) Manager.RecycleItemObject(go, go.GetComponent<EliminateItem>(), t);
             }
+    }
+
+    /// <summary>Scene objects in the tree.</summary>
+    public int ObjectCount()
+    {
+        int n = 0;
+        foreach (var root in Host.Roots) n += root.SelfAndDescendants().Count();
+        return n;
     }
 
     public void Dispose() => Host.Shutdown();
@@ -188,8 +208,6 @@ internal static class SeededPages
             grids = grids.ToArray(),
             randomItem = new EliminateRandomItemData { randomTypes = kinds, randomRates = Enumerable.Repeat(10, n).ToArray() },
             moveDirection = EliminateDirection.Up,
-            // a goal the benchmarks never reach, so the level keeps running
-            targets = new[] { new EliminateTargetData { targetType = T.Match1, Count = 100000 } },
         };
     }
 

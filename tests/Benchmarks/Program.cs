@@ -8,6 +8,7 @@ public static class Program
     // dotnet run -c Release --project tests/Benchmarks -- --filter '*'     every benchmark
     // dotnet run -c Release --project tests/Benchmarks -- frames [cycles]  single-frame spread (median, p99)
     // dotnet run -c Release --project tests/Benchmarks -- allocs [frames]  what idle and busy frames allocate, by type
+    // dotnet run -c Release --project tests/Benchmarks -- cascade [cycles] single-frame spread of cascades on a full page
     public static int Main(string[] args)
     {
         if (args.Length > 0 && args[0] == "frames")
@@ -35,19 +36,17 @@ public static class Program
         if (args.Length > 0 && args[0] == "idle")
         {
             // idle frames only, for a profiler to sample
-            using var scene = args.Length > 2 && args[2] == "full" ? BoardScene.Full(SeededPages.WithMoves(3, 6, 2)) : BoardScene.Level();
+            using var scene = args.Length > 2 && args[2] == "full" ? BoardScene.Full(SeededPages.WithMoves(3, 6, 2)) : BoardScene.Level(12);
             scene.Settle();
             for (int k = 0; k < 5; k++)
             {
                 scene.Host.StepFrames(int.Parse(args[1], System.Globalization.CultureInfo.InvariantCulture) / 5);
-                if (Environment.GetEnvironmentVariable("M3_DIAG") == "1")
-                {
-                    var f = typeof(Match3.Engine.FrameClock).GetField("_children", System.Reflection.BindingFlags.NonPublic | System.Reflection.BindingFlags.Instance)!;
-                    var rf = typeof(Match3.Engine.RoutineScheduler).GetField("_routines", System.Reflection.BindingFlags.NonPublic | System.Reflection.BindingFlags.Instance)!;
-                    var rl = (System.Collections.IList)rf.GetValue(scene.Host.Routines)!;
-                    Console.WriteLine($"frame {scene.Host.FrameCount}: routines {scene.Host.Routines.Count} listed {rl.Count}, clock children {((System.Collections.ICollection)f.GetValue(scene.Host.Clock)!).Count}");
-                }
             }
+            return 0;
+        }
+        if (args.Length > 0 && args[0] == "cascade")
+        {
+            CascadeSpread(args.Length > 1 ? int.Parse(args[1], System.Globalization.CultureInfo.InvariantCulture) : 100);
             return 0;
         }
         if (args.Length > 0 && args[0] == "allocs")
@@ -67,7 +66,7 @@ public static class Program
     {
         foreach (var kind in new[] { PageKind.Level12, PageKind.Full })
         {
-            using var scene = kind == PageKind.Level12 ? BoardScene.Level() : BoardScene.Full(SeededPages.NoLine(5, 5));
+            using var scene = kind == PageKind.Level12 ? BoardScene.Level(12) : BoardScene.Full(SeededPages.NoLine(5, 5));
             scene.Settle();
             var idle = new List<double>();
             var busy = new List<double>();
@@ -97,7 +96,7 @@ public static class Program
                 var times = new List<double>();
                 for (int n = 0; n < runs; n++)
                 {
-                    using var scene = kind == PageKind.Level12 ? BoardScene.Level() : BoardScene.Full(SeededPages.NoLine(5, 5));
+                    using var scene = kind == PageKind.Level12 ? BoardScene.Level(12) : BoardScene.Full(SeededPages.NoLine(5, 5));
                     scene.Mover.RefillBoard();
                     scene.Host.StepFrame();
                     if (warm) scene.ParkPieces(6);
@@ -111,7 +110,7 @@ public static class Program
         // on a page in play: settled by its controller, then cleared
         foreach (var kind in new[] { PageKind.Level12, PageKind.Full })
         {
-            using var scene = kind == PageKind.Level12 ? BoardScene.Level() : BoardScene.Full(SeededPages.NoLine(5, 5));
+            using var scene = kind == PageKind.Level12 ? BoardScene.Level(12) : BoardScene.Full(SeededPages.NoLine(5, 5));
             var times = new List<double>();
             scene.Settle();
             for (int n = 0; n < runs; n++)
@@ -124,6 +123,26 @@ public static class Program
             }
             Console.WriteLine($"{kind} first gravity pass on a page in play: median {Pct(times, 0.5):F1} µs, p90 {Pct(times, 0.9):F1} µs ({runs} runs)");
         }
+    }
+
+    /// <summary>Single frames of the controller while a cleared 3 × 3 block cascades on a full four-colour page.</summary>
+    static void CascadeSpread(int cycles)
+    {
+        using var scene = BoardScene.Full(SeededPages.NoLine(5, 4));
+        scene.Settle();
+        var frames = new List<double>();
+        long bytes = 0;
+        for (int cycle = 0; cycle < cycles; cycle++)
+        {
+            scene.Settle();
+            scene.ClearBlock();
+            scene.Manager.RequestFullCheck();
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            for (int i = 0; i < CascadeFrame.Frames; i++) frames.Add(Time(scene));
+            bytes += GC.GetAllocatedBytesForCurrentThread() - before;
+        }
+        Console.WriteLine($"cascade frame median {Pct(frames, 0.5):F1} µs, p90 {Pct(frames, 0.9):F1} µs, p99 {Pct(frames, 0.99):F1} µs, " +
+            $"{bytes / (double)frames.Count:F0} B/frame ({frames.Count} frames)");
     }
 
     static double Time(BoardScene scene)

@@ -27,14 +27,14 @@ internal sealed class ControlLevel : IDisposable
     public readonly List<int> ShuffleReports = new();
     public int BonusStarts;
 
-    public ControlLevel(int level = 1, int seed = 3, Action<EliminateModuleFacade>? before = null)
+    public ControlLevel(int level = 1, int seed = 3, Action<EliminateModuleFacade>? before = null, bool pointer = false)
     {
         Host = new GameHost(new SeededRandom(seed));
         ScreenInfo.Of(Host).SetSize(1080, 1920);
         Facade = EliminateModuleFacade.Instance;
         Facade.Initialize();
         Manager = Facade.GetManager()!;
-        Manager.TouchSourceFactory = _ => null;
+        if (!pointer) Manager.TouchSourceFactory = _ => null;
         Manager.CuePlayed += (cue, _) => Cues.Add(cue);
         Facade.SetOnLevelWon(n => Wins.Add(n));
         Facade.SetOnLevelFailed((_, counts) => Losses.Add(counts));

@@ -137,4 +137,113 @@ public class ControlLevelEndTests
         // the facade's answer for the same level: no data
         Assert.False(l.Facade.LoadLevelTargets(7, 1, out _, out _, out _));
     }
+
+    [Fact]
+    public void Passing_the_shuffle_limit_is_reported_once_not_on_every_settled_frame()
+    {
+        using var l = new ControlLevel();
+        l.Lay(ControlTurnTests.Rows(
+            "...1",
+            ".112",
+            "-"));
+        // five automatic shuffles since the round began
+        l.Manager.shuffleCount = EliminateManager.ShuffleLimit;
+        l.Host.StepFrames(60, 1f / 60f);
+        Assert.Equal(new[] { 5 }, l.ShuffleReports);
+        // a finished round starts the count again
+        l.Swap(2, 3, 1, 3);
+        Assert.Equal(0, l.Manager.shuffleCount);
+        l.Manager.shuffleCount = EliminateManager.ShuffleLimit + 1;
+        l.Host.StepFrames(60, 1f / 60f);
+        Assert.Equal(new[] { 5, 6 }, l.ShuffleReports);
+    }
+
+    static int FirstTwoPageLevel()
+    {
+        for (int level = 1; level <= 60; level++)
+        {
+            var text = File.ReadAllText(Path.Combine(DataRoot.Locate()!, "levels", "main", level + ".txt"));
+            var g = EliminateLevelGroupData.ReadLevelGroup(text)!;
+            if (g.levels[0].pages.Length == 2 && g.levels[0].preView) return level;
+        }
+        throw new InvalidOperationException("no two-page level with a preview is shipped");
+    }
+
+    [Fact]
+    public void A_two_page_level_previews_its_pages_then_slides_on_when_the_first_page_is_done()
+    {
+        int level = FirstTwoPageLevel();
+        var host = new GameHost(new SeededRandom(4));
+        try
+        {
+            ScreenInfo.Of(host).SetSize(1080, 1920);
+            var f = EliminateModuleFacade.Instance;
+            f.Initialize();
+            var m = f.GetManager()!;
+            Assert.Equal(EliminateStartResult.OK, f.StartLevel(level, 1));
+            // the preview shows the last page for 2 s, slides 1 s to the first, and two frames later
+            // the level opens without the start delay
+            Assert.True(m.switchingPage);
+            Assert.True(m.pages[1].GameObject.ActiveSelf);
+            Assert.False(m.pages[0].GameObject.ActiveSelf);
+            int frames = 0;
+            while (m.switchingPage && frames < 1000) { host.StepFrame(1f / 60f); frames++; }
+            Assert.InRange(frames, 180, 184);
+            Assert.Same(m.pages[0], m.currentPage);
+            Assert.Equal(-1f, m.startDelay);
+            Assert.False(m.pages[1].GameObject.ActiveSelf);
+
+            // the first page's own goals met: on a settled frame it slides to the second page
+            host.StepFrames(200, 1f / 60f);
+            foreach (var t in m.pages[0].targets) m.pages[0].AddTargetCount(t.targetType, -t.Count);
+            frames = 0;
+            while (!m.switchingPage && frames < 600) { host.StepFrame(1f / 60f); frames++; }
+            Assert.True(m.switchingPage);
+            frames = 0;
+            while (m.switchingPage && frames < 1000) { host.StepFrame(1f / 60f); frames++; }
+            // 0.5 s wait, a 1 s slide, two frames
+            Assert.InRange(frames, 90, 94);
+            Assert.Same(m.pages[1], m.currentPage);
+            Assert.True(m.pages[1].GameObject.ActiveSelf);
+            Assert.False(m.pages[0].GameObject.ActiveSelf);
+            Assert.Equal(System.Numerics.Vector3.Zero, m.pages[1].GameObject.LocalPosition);
+            Assert.True(m.interactionEnabled);
+        }
+        finally { host.Shutdown(); }
+    }
+
+    [Fact]
+    public void A_piece_of_a_pop_type_removed_outright_shows_its_burst_and_a_booster_never_does()
+    {
+        using var l = new ControlLevel(before: f => f.SetPopTypes(new[] { EliminateItemType.Match1, EliminateItemType.Bomb }));
+        l.Lay(ControlTurnTests.Rows("...1B", "-"));
+        var effects = l.Manager.GetEffectsRoot()!;
+        int Bursts() => effects.Children.Count(c => c.Name == EliminateConstant.PARTICLE_MATCH_PROP_POP && c.ActiveSelf);
+        Assert.Equal(0, Bursts());
+        l.Cell(1, 4).GetMiddleItem()!.DestroyOutright(-1, -1);
+        l.Host.StepFrames(2, 1f / 60f);
+        Assert.Equal(0, Bursts());
+        l.Cell(1, 3).GetMiddleItem()!.DestroyOutright(-1, -1);
+        l.Host.StepFrames(2, 1f / 60f);
+        Assert.Equal(1, Bursts());
+    }
+
+    [Fact]
+    public void Ending_a_level_releases_its_objects_and_the_same_level_starts_again()
+    {
+        using var l = new ControlLevel();
+        var pagesRoot = l.Manager.pagesRoot!;
+        l.Facade.EndLevel();
+        l.Host.StepFrames(3, 1f / 60f);
+        Assert.True(pagesRoot.IsDestroyed);
+        Assert.Null(l.Manager.resolver);
+        Assert.Null(l.Manager.currentPage);
+        Assert.Equal(0, l.Manager.pool!.TrackedCount);
+        Assert.False(l.Manager.Enabled);
+        Assert.Equal(0f, ShaderGlobals.Of(l.Host).GetFloat("_GridMaskDefaultValue", -1f));
+        l.Facade.EndLevel();
+        Assert.Equal(EliminateStartResult.OK, l.Facade.StartLevel(1, 1));
+        Assert.Equal(19, l.Facade.GetMovesLeft());
+        Assert.Equal(0, l.Score);
+    }
 }

@@ -151,4 +151,61 @@ public class ControlTurnTests
         l.Settle();
         Assert.Equal(1, l.RoundsFinished);
     }
+
+    [Fact]
+    public void A_mouse_drag_from_one_piece_onto_its_neighbour_plays_the_swap()
+    {
+        using var l = new ControlLevel(pointer: true);
+        l.Lay(Rows(
+            "...1",
+            ".112",
+            "-"));
+        var cam = l.Manager.baseCamera!;
+        var from = cam.WorldToScreen(l.Cell(2, 3).GameObject.WorldPosition);
+        var to = cam.WorldToScreen(l.Cell(1, 3).GameObject.WorldPosition);
+        var input = new ScriptedInput().Down(from).Move((from + to) / 2).Move(to).Up(to);
+        l.Host.Input = input;
+        int moves = l.Display.interactionCountDown;
+        l.Host.StepFrames(6, 1f / 60f);
+        l.Settle();
+        Assert.Equal(moves - 1, l.Display.interactionCountDown);
+        Assert.Equal(30, l.Score);
+    }
+
+    [Fact]
+    public void A_tap_on_a_booster_fires_it_for_a_move_and_a_tap_on_a_plain_piece_does_nothing()
+    {
+        using var l = new ControlLevel();
+        l.Lay(Rows(
+            "...1",
+            ".1H2",
+            "-"));
+        int moves = l.Display.interactionCountDown;
+        l.Manager.OnTapInput(l.Cell(2, 3));
+        l.Settle();
+        Assert.Equal(moves, l.Display.interactionCountDown);
+        Assert.Equal(0, l.RoundsFinished);
+        l.Manager.OnTapInput(l.Cell(1, 2));
+        l.Settle();
+        Assert.Equal(moves - 1, l.Display.interactionCountDown);
+        Assert.Equal(1, l.RoundsFinished);
+        Assert.NotEqual(EliminateItemType.Horizon, l.TypeAt(1, 2));
+        l.Facade.GetBoosterCounts(out _, out var h, out _, out _, out _);
+        Assert.Equal(0, h);
+    }
+
+    [Fact]
+    public void A_booster_swapped_onto_a_plain_piece_without_a_match_fires_and_uses_a_move()
+    {
+        using var l = new ControlLevel();
+        l.Lay(Rows(
+            "...1",
+            ".2V3",
+            "-"));
+        int moves = l.Display.interactionCountDown;
+        l.Swap(1, 2, 1, 3);
+        Assert.Equal(moves - 1, l.Display.interactionCountDown);
+        Assert.Equal(1, l.RoundsFinished);
+        Assert.DoesNotContain(EliminateItemType.Vertical, Enumerable.Range(0, 12).Select(r => l.TypeAt(r, 3)));
+    }
 }

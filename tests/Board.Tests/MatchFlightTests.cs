@@ -175,7 +175,10 @@ public class MatchFlightGuardTests
         b.Mover.StartRoutine(b.Mover.FlyAlongPath(copy, new[] { System.Numerics.Vector2.Zero, new System.Numerics.Vector2(4, 4) }, 1f, -1f,
             false, 1f, null, (d, p, s) => speeds.Add(s), false));
         b.Host.StepFrame(0f);
+        int afterZeroFrame = speeds.Count;
         b.Host.StepFrames(3);
+        Assert.True(afterZeroFrame > 0, "the flight reported in its frame of no time");
+        Assert.True(speeds.Count > afterZeroFrame);
         Assert.All(speeds, s => Assert.True(float.IsFinite(s)));
     }
 }

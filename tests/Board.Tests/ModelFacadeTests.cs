@@ -152,10 +152,20 @@ public class ModelFacadeTests : IDisposable
     }
 
     [Fact]
-    public void Zero_moves_are_refused_and_nothing_resumes()
+    public void Moves_added_during_a_level_count_and_zero_moves_are_refused()
     {
         var f = Ready();
+        Assert.False(f.TryAddMovesAndResume(3));
+        Assert.Equal(EliminateStartResult.OK, f.StartLevel(1, 1));
+        int moves = f.GetMovesLeft();
+        Assert.Equal(19, moves);
         Assert.False(f.TryAddMovesAndResume(0, true));
+        Assert.Equal(moves, f.GetMovesLeft());
+        Assert.True(f.TryAddMovesAndResume(3, true));
+        Assert.Equal(moves + 3, f.GetMovesLeft());
+        // moves bought while some were left are not a purchase after running out
+        f.GetLevelInfo(out _, out _, out var purchases, out _);
+        Assert.Equal(0, purchases);
     }
 
     [Fact]

@@ -46,3 +46,34 @@ public class ResolverLevelTests : IDisposable
         Assert.DoesNotContain(log.Entries, e => e.Level >= LogLevel.Error);
     }
 }
+
+public class ResolverSettledFrameTests : IDisposable
+{
+    readonly GameHost _host = new(new SeededRandom(5));
+
+    public void Dispose() => _host.Shutdown();
+
+    [Fact]
+    public void A_settled_frame_of_a_level_allocates_nothing()
+    {
+        var f = EliminateModuleFacade.Instance;
+        f.Initialize();
+        var m = f.GetManager()!;
+        m.TouchSourceFactory = _ => null;
+        Assert.Equal(EliminateStartResult.OK, f.StartLevel(12, 1));
+        int quiet = 0;
+        for (int i = 0; i < 3000 && quiet < 3; i++)
+        {
+            _host.StepFrame(1f / 60f);
+            quiet = m.settledLastFrame && !m.roundPending && m.startDelay <= 0 ? quiet + 1 : 0;
+        }
+        // past the hint's delay, so the hint shows and is not started again
+        _host.StepFrames(400, 1f / 60f);
+        Assert.IsType<EliminateResolver>(m.resolver);
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        _host.StepFrames(60, 1f / 60f);
+        long bytes = GC.GetAllocatedBytesForCurrentThread() - before;
+        Assert.True(m.settledLastFrame);
+        Assert.Equal(0, bytes);
+    }
+}

@@ -141,6 +141,24 @@ internal sealed class StandInEliminateManager : IEliminateManager
     public void ShakeScreen(ScreenShakeType type, bool camera, bool vibrate) => Shakes.Add(type);
     public Vector3 MovesShowPosition = new(7f, 11f, 0f);
     public Vector3 GetMovesShowPosition() => MovesShowPosition;
+    public List<(EliminateReactType kind, bool chained)> ReactionScores = new();
+    public void AddReactionScore(EliminateReactType kind, bool chained) => ReactionScores.Add((kind, chained));
+    public HashSet<EliminateItemType> ReservedColours = new();
+    public void SetColourReserved(EliminateItemType colour, bool reserved)
+    {
+        if (reserved) ReservedColours.Add(colour); else ReservedColours.Remove(colour);
+        Matcher?.SetColourReserved(colour, reserved);
+    }
+    public GridCell? PickMissileTarget(EliminateItemType source, out int weight, bool noGrass)
+    {
+        weight = -100000;
+        return Matcher?.FindMissileTarget(noGrass, out weight, source);
+    }
+    public bool HasCoinTarget() => Targets.Contains(EliminateItemType.Coin);
+    public bool BonusTimeOver;
+    public bool IsBonusTimeOver() => BonusTimeOver;
+    public int ReactionsFinished;
+    public void OnReactionFinished() => ReactionsFinished++;
     public int MovesLeft;
     public int GetMovesLeft() => MovesLeft;
     public void UseOneMove() { if (MovesLeft > 0) MovesLeft--; }

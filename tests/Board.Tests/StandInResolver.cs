@@ -26,6 +26,7 @@ internal sealed class StandInResolver : Component, IEliminateResolverSeam
         if (cell?.GetMiddleItem() is { } p) RemovePiece(p);
     }
     public void ReactWaterBalloon(EliminateItem balloon) { }
+    public void SetDyeRates(EliminateLevelData? data) { }
 
     public StandInResolver Init(IEliminateManager mgr, EliminateMatcher m)
     {

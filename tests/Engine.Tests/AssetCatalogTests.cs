@@ -67,10 +67,9 @@ public sealed class AssetCatalogTests : IDisposable
         Assert.True(log.Contains("rejected", LogLevel.Warning));
     }
 
-    [Fact]
+    [UnixFact]
     public void LinkPointingOutsideIsRejected()
     {
-        if (OperatingSystem.IsWindows()) return;
         File.CreateSymbolicLink(Path.Combine(Root, "sneaky.txt"), Path.Combine(_base, "secret.txt"));
         Directory.CreateSymbolicLink(Path.Combine(Root, "up"), _base);
         File.CreateSymbolicLink(Path.Combine(Root, "fine.txt"), Path.Combine(Root, "levels", "1.txt"));

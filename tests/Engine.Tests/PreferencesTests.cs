@@ -163,30 +163,12 @@ public sealed class PreferencesTests : IDisposable
         Assert.Equal(2, reopened.GetInt("level"));
     }
 
-    /// <summary>Holds a write lock on the store's file from another connection until disposed.</summary>
-    sealed class WriteLock : IDisposable
-    {
-        readonly SqliteConnection _c;
-        readonly SqliteTransaction _tx;
-        public WriteLock(string path)
-        {
-            _c = new SqliteConnection($"Data Source={path};Pooling=False");
-            _c.Open();
-            _tx = _c.BeginTransaction(deferred: false);
-            using var cmd = _c.CreateCommand();
-            cmd.Transaction = _tx;
-            cmd.CommandText = "UPDATE prefs SET value = value WHERE key = 'level'";
-            cmd.ExecuteNonQuery();
-        }
-        public void Dispose() { _tx.Rollback(); _c.Dispose(); }
-    }
-
     [Fact]
     public void A_write_to_a_locked_file_never_waits_and_lands_in_the_background_once_free()
     {
         using var prefs = new SqlitePreferences(DbPath, busyTimeoutMs: 5000);
         prefs.SetInt("level", 1);
-        var held = new WriteLock(DbPath);
+        var held = new StoreWriteLock(DbPath);
         var watch = System.Diagnostics.Stopwatch.StartNew();
         prefs.SetInt("level", 2);
         prefs.SetString("name", "x");
@@ -210,7 +192,7 @@ public sealed class PreferencesTests : IDisposable
     {
         var prefs = new SqlitePreferences(DbPath);
         prefs.SetInt("level", 1);
-        using (new WriteLock(DbPath))
+        using (new StoreWriteLock(DbPath))
         {
             prefs.SetInt("level", 2);
             using var log = Log.Capture();

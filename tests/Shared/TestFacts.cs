@@ -11,6 +11,15 @@ public sealed class LinuxFactAttribute : FactAttribute
     }
 }
 
+/// <summary>A fact that needs a Unix file system (links, modes) and is reported as skipped on Windows.</summary>
+public sealed class UnixFactAttribute : FactAttribute
+{
+    public UnixFactAttribute()
+    {
+        if (OperatingSystem.IsWindows()) Skip = "needs a Unix file system";
+    }
+}
+
 /// <summary>A fact that needs a folder the test can make read-only; skipped where it cannot.</summary>
 public sealed class ReadOnlyFolderFactAttribute : FactAttribute
 {
@@ -74,5 +83,32 @@ public sealed class ReadOnlyFolder : IDisposable
         using var p = Process.Start(psi) ?? throw new IOException(tool + " did not start");
         p.WaitForExit();
         if (p.ExitCode != 0) throw new IOException($"{tool} {string.Join(' ', args)}: {p.StandardError.ReadToEnd().Trim()}");
+    }
+}
+
+/// <summary>Holds a write lock on a preferences file from another connection (as a backup or sync tool would) until disposed.</summary>
+public sealed class StoreWriteLock : IDisposable
+{
+    readonly Microsoft.Data.Sqlite.SqliteConnection _c;
+    readonly Microsoft.Data.Sqlite.SqliteTransaction _tx;
+    bool _released;
+
+    public StoreWriteLock(string path)
+    {
+        _c = new Microsoft.Data.Sqlite.SqliteConnection($"Data Source={path};Pooling=False");
+        _c.Open();
+        _tx = _c.BeginTransaction(deferred: false);
+        using var cmd = _c.CreateCommand();
+        cmd.Transaction = _tx;
+        cmd.CommandText = "UPDATE prefs SET value = value WHERE key = 'nothing'";
+        cmd.ExecuteNonQuery();
+    }
+
+    public void Dispose()
+    {
+        if (_released) return;
+        _released = true;
+        _tx.Rollback();
+        _c.Dispose();
     }
 }

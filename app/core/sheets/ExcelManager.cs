@@ -111,6 +111,34 @@ public sealed class ExcelManager : Component
         return SheetSchemas.ByRowTypeName(wb + "." + c.SheetName);
     }
 
+    /// <summary>Sheets the game cannot start without: the start-up, the wallet, the gifts and the forms read them.</summary>
+    public static readonly Type[] RequiredSheets =
+    {
+        typeof(Common.Sheet1), typeof(Level.Sheet1), typeof(GiftConfigure.Sheet1), typeof(ItemType.Sheet1), typeof(UIFormsConfigInfo.Sheet1),
+    };
+
+    /// <summary>Common rows read without a fallback at start-up.</summary>
+    public static readonly string[] RequiredCommonKeys = { "MandatoryGame" };
+
+    /// <summary>
+    /// Why the loaded tables cannot run the game (the sheet, and the row and column when a cell
+    /// was at fault), or null when every required sheet and row is there.
+    /// </summary>
+    public string? RequiredSheetFault()
+    {
+        foreach (var type in RequiredSheets)
+        {
+            if (GetRowCount(type) >= 0) continue;
+            var name = SheetSchemas.Of(type)!.CollectionName;
+            return SheetCsv.FaultOf(name)
+                ?? _problems.FirstOrDefault(p => p.Contains(name, StringComparison.Ordinal))
+                ?? $"{name}: the sheet is missing";
+        }
+        foreach (var key in RequiredCommonKeys)
+            if (GetRowByKey<Common.Sheet1>(key) == null) return $"{SheetSchemas.Of<Common.Sheet1>()!.CollectionName}: no row \"{key}\"";
+        return null;
+    }
+
     /// <summary>Merges the level kinds of an installed level update into the level rows.</summary>
     public void ApplyLevelUpdates()
     {

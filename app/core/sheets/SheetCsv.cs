@@ -6,8 +6,9 @@ namespace Match3.App;
 
 /// <summary>
 /// Reads one sheet from CSV: a header row of the column names, then one line per row. Lists in
-/// a cell are separated by ";". A bad header or cell fails the whole sheet with its location
-/// (sheet:row:column), so no half-read sheet reaches the tables.
+/// a cell are separated by ";". A bad header, a row short of cells, an empty number cell or a
+/// cell that does not convert fails the whole sheet with its location (sheet:row:column), so no
+/// half-read sheet reaches the tables.
 /// </summary>
 public static class SheetCsv
 {
@@ -59,7 +60,17 @@ public static class SheetCsv
                 for (int c = 0; c < schema.Columns.Count; c++)
                 {
                     var col = schema.Columns[c];
-                    var cell = index[c] < rec.Length ? rec[index[c]] : "";
+                    if (index[c] >= rec.Length)
+                    {
+                        res.Errors.Add($"{name}:{line}:{col.Name}: the row has no cell for this column ({rec.Length} of {header.Length} cells)");
+                        continue;
+                    }
+                    var cell = rec[index[c]];
+                    if (col.Type is SheetColumnType.Int or SheetColumnType.Float && cell.Trim().Length == 0)
+                    {
+                        res.Errors.Add($"{name}:{line}:{col.Name}: empty cell, a {Describe(col.Type)} is needed");
+                        continue;
+                    }
                     if (!TryConvert(col.Type, cell, out var value))
                     {
                         res.Errors.Add($"{name}:{line}:{col.Name}: '{cell}' is not a {Describe(col.Type)}");
@@ -142,6 +153,14 @@ public static class SheetCsv
         }
         var r = Parse(schema, text);
         foreach (var e in r.Errors) Log.Error("TabulDataManager: " + e);
+        var faults = HostState.Get<Faults>().First;
+        if (r.Errors.Count > 0) faults[collName] = r.Errors[0];
+        else faults.Remove(collName);
         return r.Collection;
     }
+
+    sealed class Faults { public readonly Dictionary<string, string> First = new(); }
+
+    /// <summary>The first fault of the last failed read of a sheet ("sheet:row:column: why"), or null.</summary>
+    public static string? FaultOf(string collectionName) => HostState.Get<Faults>().First.GetValueOrDefault(collectionName);
 }

@@ -59,6 +59,8 @@ public sealed class UiBridge : IUiBridge
     {
         UIManager.InstantiateTemplate = Instantiate;
         UiTestForm.RegisterTemplates();
+        ProfileForms.RegisterTemplates();
+        EconomyForms.RegisterTemplates();
     }
 
     static GameObject? Instantiate(string path)

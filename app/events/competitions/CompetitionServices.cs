@@ -1,9 +1,9 @@
 namespace Match3.App;
 
-/// <summary>Group trophy race.</summary>
+/// <summary>Group trophy race, not built yet: it holds nothing and its Init only logs that once.</summary>
 public class CompetitionServices
 {
     public CompetitionServices() { }
 
-    public void Init() { }
+    public void Init() => StandIn.Note("CompetitionServices.Init");
 }

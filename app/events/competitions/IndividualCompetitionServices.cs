@@ -1,9 +1,9 @@
 namespace Match3.App;
 
-/// <summary>Individual crown race.</summary>
+/// <summary>Individual crown race, not built yet: it holds nothing and its Init only logs that once.</summary>
 public class IndividualCompetitionServices
 {
     public IndividualCompetitionServices() { }
 
-    public void Init() { }
+    public void Init() => StandIn.Note("IndividualCompetitionServices.Init");
 }

@@ -1,9 +1,9 @@
 namespace Match3.App;
 
-/// <summary>Season pass.</summary>
+/// <summary>Season pass, not built yet: it holds nothing and its Init only logs that once.</summary>
 public class PassCheckServices
 {
     public PassCheckServices() { }
 
-    public void Init() { }
+    public void Init() => StandIn.Note("PassCheckServices.Init");
 }

@@ -1,9 +1,9 @@
 namespace Match3.App;
 
-/// <summary>Remove-adverts offer.</summary>
+/// <summary>Remove-adverts offer, not built yet: it holds nothing and its Init only logs that once.</summary>
 public class RemoveAdsServices
 {
     public RemoveAdsServices() { }
 
-    public void Init() { }
+    public void Init() => StandIn.Note("RemoveAdsServices.Init");
 }

@@ -1,9 +1,9 @@
 namespace Match3.App;
 
-/// <summary>Star chest.</summary>
+/// <summary>Star chest, not built yet: it holds nothing and its Init only logs that once.</summary>
 public class StarChestServices
 {
     public StarChestServices() { }
 
-    public void Init() { }
+    public void Init() => StandIn.Note("StarChestServices.Init");
 }

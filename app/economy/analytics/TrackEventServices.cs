@@ -1,0 +1,410 @@
+using System.Globalization;
+using Match3.Engine;
+
+namespace Match3.App;
+
+/// <summary>Where the economy talks to the backend; a stand-in until the backend client is wired.</summary>
+public interface IEconomyBackend
+{
+    void SaveUserFields(IReadOnlyDictionary<string, object> fields);
+}
+
+public static class EconomyBackend
+{
+    sealed class Holder { public IEconomyBackend? Backend; }
+    public static IEconomyBackend Current
+    {
+        get => HostState.Get<Holder>().Backend ??= new StandIn();
+        set => HostState.Get<Holder>().Backend = value;
+    }
+
+    sealed class StandIn : IEconomyBackend
+    {
+        bool _announced;
+        public void SaveUserFields(IReadOnlyDictionary<string, object> fields)
+        {
+            if (_announced) return;
+            _announced = true;
+            Log.Info("economy backend is a stand-in: user fields are kept locally only");
+        }
+    }
+}
+
+/// <summary>Turns the game-wide occasions into analytics events and counters.</summary>
+public static class TrackEventServices
+{
+    sealed class State { public bool Started, PurchaseHooked; public int OnlineTimerId; public PurchaseDetail? PendingConfirm; }
+    static State S => HostState.Get<State>();
+
+    static TrackerHub Hub => TrackerHub.Instance;
+    static string N(int v) => v.ToString(CultureInfo.InvariantCulture);
+    static string N(float v) => v.ToString(CultureInfo.InvariantCulture);
+    static string B(bool v) => v ? "True" : "False";
+    static int Coins => GameData.Instance.GetItemCount(WalletItemType.CION);
+    static int HighestLevel => ServiceRegistry.Instance.Has<AllLevelData>() ? ServiceRegistry.Instance.Get<AllLevelData>()!.CurrentMaxLevel : 0;
+    static string PlayTime => ((float)(GameHost.Current.Clock.UnscaledTime)).ToString(CultureInfo.InvariantCulture);
+    static DateTime DeviceNow => TimeSource.DeviceClock.GetLocalNow().DateTime;
+
+    static string Rfm()
+    {
+        if (GameTrackData.GetPayTimes() == 0) return "";
+        return ServiceRegistry.Instance.Get<InternalPurchaseLayeringServices>()?.GetUserRfm() ?? "";
+    }
+
+    static IapProductInfo? Product() =>
+        ServiceRegistry.Instance.Get<InAppPurchaseServices>()?.GetProductInfo(LevelSessionStats.PurchasingProductId);
+
+    /// <summary>Start-up analytics, once per process.</summary>
+    public static void OnAppStart()
+    {
+        if (S.Started) return;
+        S.Started = true;
+        GameTrackData.LoadAdjustTrackFlags();
+        Hub.Initialize();
+        CountLaunch();
+        var now = DeviceNow.Ticks;
+        var first = GameTrackData.GetFirstLaunchTicks();
+        if (first == 0)
+        {
+            GameTrackData.SetFirstLaunchTicks(now);
+            Hub.TrackEvent("star_game_act", now.ToString(CultureInfo.InvariantCulture));
+        }
+        else if (first < now) Hub.TrackEvent("Retainday", N(new TimeSpan(now - first).Days));
+        Hub.TrackEvent("user_active");
+        GameTrackData.SetLastLaunchTicks(now);
+        ArmOnlineTimer();
+        TrackUserPropertyServices.SetSourceOnce(Hub);
+        if (GameTrackData.IsFirstLaunchDay()) Hub.TrackEvent("launch_times_reach_day0", N(GameTrackData.GetAppLaunchTimes()));
+    }
+
+    static void CountLaunch()
+    {
+        int times = GameTrackData.GetAppLaunchTimes() + 1;
+        GameTrackData.SetAppLaunchTimes(times);
+        if (times == 1) PlayerDataStore.Save("RecordVersion", AppEnvironment.Current.ApplicationVersion);
+        var last = GameTrackData.GetLastLaunchTicks();
+        var now = DeviceNow;
+        if (last < now.Date.Ticks || now.Ticks - last >= TimeSpan.TicksPerDay)
+        {
+            GameTrackData.ResetDaily();
+            Log.Info("清理每日数据");
+        }
+        GameTrackData.SetAppLaunchTimesDaily(GameTrackData.GetAppLaunchTimesDaily() + 1);
+    }
+
+    // A restart clears every timer; the play-minute timer is armed again with the listeners.
+    static void ArmOnlineTimer()
+    {
+        var tm = TimeMgr.Instance;
+        if (S.OnlineTimerId != 0 && tm.GetTimer(S.OnlineTimerId) != null) return;
+        S.OnlineTimerId = tm.StartTimer(60, _ => OnOnlineTimer(), -1, null, TimerTextMode.NORMAL);
+    }
+
+    public static void OnOnlineTimer()
+    {
+        int daily = PlayerDataStore.Get("DATA_ONLINE_TIME_DAILY", 0) + 1;
+        int ever = PlayerDataStore.Get("DATA_ONLINE_TIME", 0) + 1;
+        PlayerDataStore.Save("DATA_ONLINE_TIME_DAILY", daily);
+        PlayerDataStore.Save("DATA_ONLINE_TIME", ever);
+        Hub.TrackEvent("online_time_value_daily", N(daily));
+        if (GameTrackData.IsInFirstDays()) Hub.TrackEvent("online_time_value_day", N(ever));
+        if (GameTrackData.DaysSinceFirstLaunch() <= 14) Hub.TrackEvent("play_times_within14", N(ever));
+    }
+
+    /// <summary>Subscribes the analytics hooks; called again after a restart cleared the bus.</summary>
+    public static void RegisterMessageListeners()
+    {
+        MessageCenter.RemoveMsgListener("MESSAGE_UPDATE_DATA_PROP", OnPropChanged);
+        MessageCenter.AddMsgListener("MESSAGE_UPDATE_DATA_PROP", OnPropChanged);
+        MessageCenter.RemoveMsgListener(ProConst.MESSAGE_FINISH_ELIMINATE_GAME, OnLevelFinished);
+        MessageCenter.AddMsgListener(ProConst.MESSAGE_FINISH_ELIMINATE_GAME, OnLevelFinished);
+        if (S.Started) ArmOnlineTimer();
+    }
+
+    /// <summary>The store and advert hooks, once per process, after the purchase service's own.</summary>
+    public static void RegisterPurchaseEvents()
+    {
+        if (S.PurchaseHooked) return;
+        var r = InAppPurchase.Receiver;
+        var ads = Advertising.Sdk;
+        if (r == null || ads == null) return;
+        S.PurchaseHooked = true;
+        r.OnBeforePurchaseCompleted += OnBeforePurchaseCompleted;
+        r.OnPurchaseCompleted += OnPurchaseCompleted;
+        r.OnPurchaseCanceled += OnPurchaseCanceled;
+        ads.onAdShow += OnAdShow;
+        ads.onAdClosed += OnAdClosed;
+        ads.onAdClicked += OnAdClicked;
+        ads.onAdRevenuePaid += OnAdRevenuePaid;
+    }
+
+    static InAppPurchaseServices? Iap => ServiceRegistry.Instance.Get<InAppPurchaseServices>();
+
+    // Runs before the purchase service decides; only a completion it will grant is counted.
+    public static void OnBeforePurchaseCompleted(string error, PurchaseDetail d)
+    {
+        if (!string.IsNullOrEmpty(error)) return;
+        if (Iap?.IsGrantable(d, out _) != true) return;
+        GameTrackData.SetPayTimes(GameTrackData.GetPayTimes() + 1);
+        LevelSessionStats.CoinsBeforePay = Coins;
+        Hub.TrackEvent("coins_current_pay_value", N(Coins));
+        S.PendingConfirm = d;
+    }
+
+    public static void OnPurchaseCompleted(string error, PurchaseDetail d)
+    {
+        if (!string.IsNullOrEmpty(error)) { OrderFail(error); return; }
+        if (!ReferenceEquals(S.PendingConfirm, d)) return;
+        S.PendingConfirm = null;
+        OnPurchaseConfirmed(d);
+    }
+
+    public static void OnPurchaseCanceled() => OrderFail("Purchase Cancel");
+
+    static void OrderFail(string error)
+    {
+        var p = Product();
+        if (p == null) return;
+        Hub.TrackEvent("order_fail", N(p.price), p.describe, p.productId, B(GameTrackData.GetPayTimes() == 1), N(Coins),
+            N(LevelSessionStats.CurrentLevel), N(GameTrackData.GetContinueWinTimes()), N(GameTrackData.GetContinueFailTimes()), PlayTime, error);
+    }
+
+    /// <summary>Adds a price to a stored sum without the float drift of cents.</summary>
+    public static float AddMoney(float sum, float price) => (float)Math.Round((decimal)sum + (decimal)price, 2);
+
+    /// <summary>An amount in whole cents: 4.99 is 499.</summary>
+    public static int Cents(float amount) => (int)Math.Round((decimal)amount * 100m, MidpointRounding.AwayFromZero);
+
+    static void OnPurchaseConfirmed(PurchaseDetail d)
+    {
+        var p = Product();
+        if (p == null) return;
+        // A simulated store purchase is counted locally but never reported as revenue.
+        bool truePay = d.purchaseType != 0 && !d.testPurchase;
+        GameTrackData.SetPayAmount(AddMoney(GameTrackData.GetPayAmount(), p.price));
+        if (GameTrackData.GetMaxPayAmount() < p.price) GameTrackData.SetMaxPayAmount(p.price);
+        GameTrackData.SetPayDateTime(TimeMgr.Instance.Now);
+        var w = GameData.Instance;
+        Hub.TrackEvent("order_finish", d.orderId, p.currencyCode, N(p.price), p.describe, p.productId, B(GameTrackData.GetPayTimes() == 1),
+            N(Coins), N(LevelSessionStats.CoinsBeforePay),
+            N(w.GetItemCount(WalletItemType.BOMB)), N(w.GetItemCount(WalletItemType.PLANES)), N(w.GetItemCount(WalletItemType.CUBE)),
+            N(w.GetItemCount(WalletItemType.HAMMER)), N(w.GetItemCount(WalletItemType.HORIZ)), N(w.GetItemCount(WalletItemType.VERT)), N(w.GetItemCount(WalletItemType.DICE)),
+            LevelSessionStats.ShopSource, N(HighestLevel), "", N(GameTrackData.GetContinueWinTimes()), N(GameTrackData.GetContinueFailTimes()),
+            PlayTime, B(truePay), d.testPurchase ? "test" : "", Rfm(), B(false));
+        if (truePay)
+        {
+            TrackUserPropertyServices.SetPayProperties(Hub, p.price);
+            Hub.TrackEvent("pay_user");
+            Hub.TrackEvent("active_py");
+            EconomyBackend.Current.SaveUserFields(new Dictionary<string, object>
+            {
+                ["sumPay"] = Cents(GameTrackData.GetPayAmount()),
+                ["lastPayTime"] = new DateTimeOffset(DateTime.SpecifyKind(DeviceNow, DateTimeKind.Local)).ToUnixTimeMilliseconds(),
+                ["maxPay"] = Cents(GameTrackData.GetMaxPayAmount()),
+            });
+        }
+        MessageCenter.SendMessage(ProConst.MESSAGE_UPDATE_PAG, d);
+    }
+
+    public static void OnPropChanged(object? payload)
+    {
+        if (payload is not ItemChangeEvent e || e.Delta == 0) return;
+        if (e.ItemType != WalletItemType.NORMAL)
+            Hub.TrackEvent("resource_change", e.ItemType.ToString(), e.Delta > 0 ? "get" : "cost", "", N(e.Delta), N(e.PreviousValue),
+                N(e.PreviousValue + e.Delta), e.Source, N(LevelSessionStats.IsInLevel ? LevelSessionStats.CurrentLevel : HighestLevel), B(false));
+        if (e.Delta >= 0) return;
+        if (e.ItemType == WalletItemType.CION)
+        {
+            int spent = Math.Abs(e.Delta);
+            int sum = GameTrackData.GetGoldConsumptionSum() + spent, daily = GameTrackData.GetGoldConsumptionSumDaily() + spent;
+            GameTrackData.SetGoldConsumptionSum(sum);
+            GameTrackData.SetGoldConsumptionSumDaily(daily);
+            if (GameTrackData.IsInFirstDays()) Hub.TrackEvent("cost_coin_value_day", N(sum));
+            if (GameTrackData.IsFirstLaunchDay()) Hub.TrackEvent("cost_coins_day0");
+            if (GameTrackData.DaysSinceFirstLaunch() <= 14) Hub.TrackEvent("cost_coins_within14", N(sum));
+            Hub.TrackEvent("cost_coin_value_daily", N(daily));
+        }
+    }
+
+    /// <summary>The end of a level: the interstitial of its page, and the loss counters.</summary>
+    public static void OnLevelFinished(object? payload)
+    {
+        if (payload is not EliminateGameFinishData f) return;
+        var ads = ServiceRegistry.Instance.Get<AdStrategyServices>();
+        if (f.IsWin)
+        {
+            ads?.OnAdWillDisplay(ProConst.AD_PAGE_SUCCESS);
+            if (ads?.CanShowInterstitial(ProConst.AD_PAGE_SUCCESS) == true) ads.ShowInterstitial(ProConst.AD_PAGE_SUCCESS);
+        }
+        else
+        {
+            TrackLevelFail(f.UtterFailed);
+            ads?.OnAdWillDisplay(ProConst.AD_PAGE_FAIL);
+            Log.Info("游戏失败");
+            if (ads?.CanShowInterstitial(ProConst.AD_PAGE_FAIL) == true && f.UtterFailed) ads.ShowInterstitial(ProConst.AD_PAGE_FAIL);
+        }
+        LevelSessionStats.IsInLevel = false;
+        TrackUserPropertyServices.SetCurrentResources(Hub);
+    }
+
+    // The board's own figures (targets, strategy, boosters used) join these fields once the level flow hands them over.
+    public static void TrackLevelFail(bool utterFailed)
+    {
+        PlayerDataStore.Save("DATA_LOSE_LEVEL_TIMES", PlayerDataStore.Get("DATA_LOSE_LEVEL_TIMES", 0) + 1);
+        PlayerDataStore.Save("DATA_LOSE_LEVEL_TIMES_DAILY", PlayerDataStore.Get("DATA_LOSE_LEVEL_TIMES_DAILY", 0) + 1);
+        PlayerDataStore.Save("DATA_CONTINUE_WIN_TIMES", 0);
+        PlayerDataStore.Save("DATA_CONTINUE_FAIL_TIMES", GameTrackData.GetContinueFailTimes() + 1);
+        TrackUserPropertyServices.TrackLevelFinishCounts(Hub);
+        var d = new string?[29];
+        for (int i = 0; i < d.Length; i++) d[i] = "";
+        d[0] = N(LevelSessionStats.CurrentLevel);
+        d[21] = N(Coins);
+        d[22] = Rfm();
+        d[24] = B(false);
+        d[26] = B(utterFailed);
+        d[27] = N(GameTrackData.GetContinueWinTimes());
+        d[28] = N(GameTrackData.GetContinueFailTimes());
+        Hub.TrackEvent("dungeon_fail", d);
+    }
+
+    static void OnAdShow(AdSdkData ad)
+    {
+        GameTrackData.SetWatchAdValueSum(GameTrackData.GetWatchAdValueSum() + ad.score);
+        var network = string.IsNullOrEmpty(ad.name) ? "" : ad.name.ToLowerInvariant();
+        var all = GameTrackData.GetAdTrackData("all_ad")!;
+        var own = GameTrackData.GetAdTrackData(network);
+        foreach (var d in own == null ? new[] { all } : new[] { all, own })
+        {
+            if (AdSdkDataHelper.IsInterstitial(ad)) { d.ShowInterstitialTimes++; d.ShowInterstitialTimesDaily++; }
+            else if (AdSdkDataHelper.IsVideo(ad)) { d.ShowVideoTimes++; d.ShowVideoTimesDaily++; }
+        }
+        // A shown interstitial used to be reported as a button click; it is not one, so no click is sent.
+        if (AdSdkDataHelper.IsVideo(ad))
+            EconomyBackend.Current.SaveUserFields(new Dictionary<string, object>
+            {
+                ["sumWatchAd"] = all.ShowVideoTimes,
+                ["lastWatchAdTime"] = DateTimeOffset.UtcNow.ToUnixTimeMilliseconds(),
+            });
+        GameTrackData.SaveAdTrackData("all_ad", all);
+        if (own != null) GameTrackData.SaveAdTrackData(network, own);
+        TrackUserPropertyServices.TrackAdRevenue(Hub, ad);
+        Hub.TrackEvent("ad_start", N(HighestLevel), ad.page);
+    }
+
+    static void OnAdClosed(AdSdkData ad) =>
+        Hub.TrackEvent("ad_end", N(HighestLevel), ad.page, AdSdkDataHelper.IsInterstitial(ad) ? "True" : "");
+
+    static void OnAdClicked(AdSdkData ad) => Hub.TrackEvent("ad_tap", N(HighestLevel), ad.page);
+
+    static void OnAdRevenuePaid(AdSdkData ad) =>
+        Hub.GetTrackerOrvix()?.TrackEvent("ad_ecpm", new[] { N(HighestLevel), ad.page, ad.score.ToString(CultureInfo.InvariantCulture) });
+}
+
+/// <summary>User properties and the small composite events shared by several places.</summary>
+public static class TrackUserPropertyServices
+{
+    static string N(int v) => v.ToString(CultureInfo.InvariantCulture);
+    static int HighestLevel => ServiceRegistry.Instance.Has<AllLevelData>() ? ServiceRegistry.Instance.Get<AllLevelData>()!.CurrentMaxLevel : 0;
+    static long NowMs => DateTimeOffset.UtcNow.ToUnixTimeMilliseconds();
+
+    public static void TrackLevelFinishCounts(TrackerHub hub)
+    {
+        int daily = PlayerDataStore.Get("DATA_PASS_LEVEL_TIMES_DAILY", 0) + PlayerDataStore.Get("DATA_LOSE_LEVEL_TIMES_DAILY", 0);
+        hub.TrackEvent("lv_finish_value_daily", N(daily));
+        if (GameTrackData.IsInFirstDays())
+            hub.TrackEvent("lv_finish_value_day", N(PlayerDataStore.Get("DATA_PASS_LEVEL_TIMES", 0) + PlayerDataStore.Get("DATA_LOSE_LEVEL_TIMES", 0)));
+    }
+
+    public static void TrackAdButtonShown(TrackerHub hub, string page)
+    {
+        hub.TrackEvent("ad_show_button", N(HighestLevel), page);
+        hub.TrackEvent("ad_show_button_user", page);
+        hub.TrackEvent("ad_show_button_adjust", page);
+    }
+
+    public static void TrackAdButtonClicked(TrackerHub hub, string page)
+    {
+        hub.TrackEvent("ad_click_button", N(HighestLevel), page);
+        hub.TrackEvent("ad_click_button_adjust", page);
+        hub.TrackEvent("ad_click_button_user", page);
+    }
+
+    public static void SetPayProperties(TrackerHub hub, float price)
+    {
+        var o = hub.GetTrackerOrvix();
+        if (o == null) return;
+        o.TrackUserSet(new Dictionary<string, object> { ["last_pay_time"] = NowMs });
+        o.TrackUserSetOnce(new Dictionary<string, object> { ["first_pay_time"] = NowMs });
+        o.TrackUserAdd(new Dictionary<string, object> { ["total_revenue"] = price, ["total_true_revenue"] = price });
+    }
+
+    public static void TrackAdWatchCounts(TrackerHub hub, AdTrackData? d, AdNetworkTrackKeys? keys)
+    {
+        if (d == null || keys == null) return;
+        hub.TrackEvent(keys.AllAdsEvent, N(d.ShowVideoTimes + d.ShowInterstitialTimes));
+        hub.TrackEvent(keys.VideoEvent, N(d.ShowVideoTimes));
+        hub.TrackEvent(keys.AllAdsDailyEvent, N(d.ShowVideoTimesDaily + d.ShowInterstitialTimesDaily));
+        hub.TrackEvent(keys.VideoDailyEvent, N(d.ShowVideoTimesDaily));
+        if (!GameTrackData.IsInFirstDays()) return;
+        hub.TrackEvent(keys.AllAdsFirstDayEvent, N(d.ShowVideoTimes + d.ShowInterstitialTimes));
+        hub.TrackEvent(keys.VideoFirstDayEvent, N(d.ShowVideoTimes));
+    }
+
+    public static void SetSourceOnce(TrackerHub hub)
+    {
+        var props = new Dictionary<string, object>();
+        var network = SdkPlatform.GetPlayerSourceNetwork();
+        var campaign = SdkUtils.GetPlayerSourceCampaign();
+        if (!string.IsNullOrEmpty(network)) props["network"] = network;
+        if (!string.IsNullOrEmpty(campaign)) props["campaign"] = campaign;
+        if (props.Count > 0) hub.GetTrackerOrvix()?.TrackUserSetOnce(props);
+    }
+
+    public static void SetLoginProperties(TrackerHub hub, string userId)
+    {
+        var o = hub.GetTrackerOrvix();
+        if (o == null) return;
+        o.TrackUserSet(new Dictionary<string, object> { ["last_login_time"] = NowMs });
+        o.TrackUserSetOnce(new Dictionary<string, object> { ["role_id"] = userId, ["register_time"] = NowMs, ["first_login_time"] = NowMs });
+        o.TrackUserAdd(new Dictionary<string, object> { ["total_login"] = 1 });
+    }
+
+    public static void SetUserCategory(TrackerHub hub, string tag) => hub.GetTrackerOrvix()?.TrackUserSetOnce(new Dictionary<string, object> { ["user_category"] = tag });
+    public static void SetUserCategoryLevel(TrackerHub hub, string group) => hub.GetTrackerOrvix()?.TrackUserSetOnce(new Dictionary<string, object> { ["user_category_lv"] = group });
+    public static void SetServerClubId(TrackerHub hub, string id) => hub.GetTrackerOrvix()?.TrackUserSetOnce(new Dictionary<string, object> { ["u_server_club_id"] = id });
+
+    public static void SetCurrentResources(TrackerHub hub)
+    {
+        var w = GameData.Instance;
+        hub.GetTrackerOrvix()?.TrackUserSet(new Dictionary<string, object>
+        {
+            ["current_coin"] = w.GetItemCount(WalletItemType.CION),
+            ["current_energy"] = w.GetLifeData(WalletItemType.LIFE)?.num ?? 0,
+            ["current_dungeon"] = HighestLevel,
+            ["current_prop_hammer"] = w.GetItemCount(WalletItemType.HAMMER),
+            ["current_prop_random"] = w.GetItemCount(WalletItemType.DICE),
+            ["current_prop_cross"] = w.GetItemCount(WalletItemType.HORIZ),
+            ["current_prop_vertical"] = w.GetItemCount(WalletItemType.VERT),
+            ["current_prop_bomb"] = w.GetItemCount(WalletItemType.BOMB),
+            ["current_prop_line"] = w.GetItemCount(WalletItemType.PLANES),
+            ["current_prop_same"] = w.GetItemCount(WalletItemType.CUBE),
+        });
+    }
+
+    public static void TrackEnterGameTimes(TrackerHub hub, float loading, float resources, float server) =>
+        hub.GetTrackerOrvix()?.TrackEvent("enter_game", new[]
+        {
+            loading.ToString(CultureInfo.InvariantCulture), resources.ToString(CultureInfo.InvariantCulture), server.ToString(CultureInfo.InvariantCulture),
+        });
+
+    public static void TrackAdRevenue(TrackerHub hub, AdSdkData ad)
+    {
+        hub.TrackEvent("ecpm_cumulative_value", GameTrackData.GetWatchAdValueSum().ToString(CultureInfo.InvariantCulture));
+        var network = string.IsNullOrEmpty(ad.name) ? "" : ad.name.ToLowerInvariant();
+        TrackAdWatchCounts(hub, GameTrackData.GetAdTrackData("all_ad"), GameTrackData.GetAdTrackKeys("all_ad"));
+        TrackAdWatchCounts(hub, GameTrackData.GetAdTrackData(network), GameTrackData.GetAdTrackKeys(network));
+        var ecpm = (float)(ad.score * 1000);
+        Log.Info("ecpm->" + ecpm.ToString(CultureInfo.InvariantCulture));
+        hub.TrackEvent("ecpm_once_value", ecpm.ToString(CultureInfo.InvariantCulture));
+    }
+}

@@ -1,0 +1,425 @@
+using System.Numerics;
+using Match3.App.Sheets;
+using Match3.Engine;
+
+namespace Match3.App;
+
+/// <summary>Free lives sent by team mates, as the lives form needs them.</summary>
+public interface ITeamLifeMails
+{
+    /// <summary>Waiting free-life mails (one life each).</summary>
+    int Count { get; }
+    /// <summary>Claims the first count mails; the action gets whether the claim went through.</summary>
+    void Claim(int count, Action<bool> done);
+}
+
+/// <summary>Stand-in for the team's free-life mails until the team service serves them.</summary>
+public sealed class TeamLifeMailsStandIn : ITeamLifeMails
+{
+    bool _announced;
+    int _waiting;
+    public int Waiting { get => _waiting; set => _waiting = Math.Max(0, value); }
+
+    public int Count
+    {
+        get
+        {
+            if (!_announced) { _announced = true; Log.Info("team free-life mails are a stand-in held on this device"); }
+            return _waiting;
+        }
+    }
+
+    public void Claim(int count, Action<bool> done)
+    {
+        if (count <= 0 || count > _waiting) { done(false); return; }
+        _waiting -= count;
+        done(true);
+    }
+}
+
+public static class TeamLifeMails
+{
+    sealed class Holder { public ITeamLifeMails? Mails; }
+    public static ITeamLifeMails Current
+    {
+        get => HostState.Get<Holder>().Mails ??= new TeamLifeMailsStandIn();
+        set => HostState.Get<Holder>().Mails = value;
+    }
+}
+
+/// <summary>The head-up lives widget's tap: the unlimited or full pop-up, or the refill form.</summary>
+public static class LifeColumn
+{
+    public static void OnTapped(GameObject? _ = null)
+    {
+        EconomyUi.PlayButton();
+        var life = ServiceRegistry.Instance.Get<LifeServices>();
+        var unlimited = GameData.Instance.GetLifeData(WalletItemType.UNLIMITEDLIFE)!;
+        if (TimeMgr.GetTimeLeft(unlimited.UnlimitedTime, TimeMgr.Instance.Now).TotalSeconds > 0)
+        {
+            EconomyForms.Open<UnlimitedMoreLivesUIForm>()?.ShowUnlimited();
+            return;
+        }
+        if (GameData.Instance.GetLifeData(WalletItemType.LIFE)!.num == (life?.GetMaxLives() ?? WalletRules.MaxLives()))
+        {
+            EconomyForms.Open<UnlimitedMoreLivesUIForm>()?.ShowFull();
+            return;
+        }
+        EconomyForms.Open<MoreLivesUIForm>()?.Open(false);
+    }
+}
+
+/// <summary>The pop-up that refills lives with coins, an advert or team mates' lives.</summary>
+public sealed class MoreLivesUIForm : BaseUIForm
+{
+    public const string KeyAdCooldown = "Life_Recover_AD";
+    internal UiText? _Text, _TimeText, _RefillText, _TeamFreeLivesText, _PlayTeamFreeLivesText;
+    internal GameObject? _Restoring, _RestoreFull, _OneLifeBtn, _FreeBtn, _PlayeFreeBtn, _RefillBtn, _Close, _Continue, _TeamFreeLives;
+    int countdownTimerId, refillPrice, advertTimerId;
+    bool forPlay, subscribed;
+
+    static int Cap => ServiceRegistry.Instance.Get<LifeServices>()?.GetMaxLives() ?? WalletRules.MaxLives();
+    static int Shown => GameData.Instance.GetLifeData(WalletItemType.LIFE)!.num;
+    static Common.Sheet1? Row(string key) => ExcelManager.Instance.GetRowByKey<Common.Sheet1>(key);
+
+    internal static GameObject Build(GameHost host)
+    {
+        var go = EconomyForms.PopUpRoot<MoreLivesUIForm>(host);
+        var f = go.GetComponent<MoreLivesUIForm>()!;
+        var panel = EconomyUi.Panel(host, go, new Vector2(900, 1160)).GameObject;
+        EconomyUi.Title(host, panel, "More lives", 500);
+        EconomyUi.Icon(host, panel, "heart", "Life", new Vector2(0, 320), 200);
+        f._Text = EconomyUi.Text(host, panel, "count", "", 64, new Vector2(0, 320), new Vector2(200, 100), Color4.White);
+        f._Text.OutlineColor = DemoUi.Hex("#A02040"); f._Text.OutlineWidth = 4;
+        var (close, _) = EconomyUi.Button(host, panel, "close", "X", new Vector2(380, 500), new Vector2(90, 90), "ButtonRed");
+        f._Close = close;
+
+        var restoring = UiRoot.CreateElement(host, "restoring", panel);
+        restoring.Place(new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(900, 1160));
+        f._Restoring = restoring.GameObject;
+        EconomyUi.Text(host, f._Restoring, "next", "Next life in", 38, new Vector2(0, 180), new Vector2(600, 60), EconomyUi.Soft);
+        f._TimeText = EconomyUi.Text(host, f._Restoring, "time", "00:00", 56, new Vector2(0, 120), new Vector2(400, 80));
+        var (refill, refillLabel) = EconomyUi.Button(host, f._Restoring, "refill", "", new Vector2(0, -10), new Vector2(620, 120));
+        f._RefillBtn = refill; f._RefillText = refillLabel;
+        EconomyUi.Icon(host, refill, "coin", "Coin", new Vector2(-240, 0), 70);
+        var (ad, _) = EconomyUi.Button(host, f._Restoring, "advert", "Watch a video: +1 life", new Vector2(0, -160), new Vector2(620, 120), "ButtonBlue");
+        f._OneLifeBtn = ad;
+        var (free, _) = EconomyUi.Button(host, f._Restoring, "free", "Lives from your team", new Vector2(0, -310), new Vector2(620, 120), "ButtonYellow");
+        f._FreeBtn = free;
+        var (playFree, playFreeLabel) = EconomyUi.Button(host, f._Restoring, "playFree", "", new Vector2(0, -310), new Vector2(620, 120), "ButtonYellow");
+        f._PlayeFreeBtn = playFree; f._PlayTeamFreeLivesText = playFreeLabel;
+        var badge = EconomyUi.Icon(host, f._Restoring, "teamBadge", "Circle", new Vector2(300, -260), 70);
+        badge.Color = DemoUi.Hex("#E0403A");
+        f._TeamFreeLives = badge.GameObject;
+        f._TeamFreeLivesText = EconomyUi.Text(host, f._TeamFreeLives, "n", "", 36, Vector2.Zero, new Vector2(70, 70), Color4.White);
+
+        var full = UiRoot.CreateElement(host, "full", panel);
+        full.Place(new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(900, 1160));
+        f._RestoreFull = full.GameObject;
+        EconomyUi.Text(host, f._RestoreFull, "text", "Your lives are full!", 48, new Vector2(0, 120), new Vector2(760, 80));
+        var (cont, _) = EconomyUi.Button(host, f._RestoreFull, "continue", "Continue", new Vector2(0, -120), new Vector2(480, 120));
+        f._Continue = cont;
+        return go;
+    }
+
+    public override void Display() => base.Display();
+
+    public void Open(bool forPlay)
+    {
+        this.forPlay = forPlay;
+        if (!subscribed)
+        {
+            subscribed = true;
+            ReceiveMessage("Message_Updata_Data_Life", OnLifeChanged);
+            ReceiveMessage(ProConst.MESSAGE_PASSCHECK_UPDATE, OnPassCheckUpdate);
+        }
+        if (Shown < Cap) ShowRefill();
+        else
+        {
+            _Restoring?.SetActive(false);
+            _RestoreFull?.SetActive(true);
+        }
+        SoundManager.Instance.PlaySound("UI_PopUp");
+        SetClickHandler(_Close, _ => OnCloseRequest());
+        SetClickHandler(_Continue, _ => OnCloseRequest());
+    }
+
+    public bool ForPlay => forPlay;
+
+    public void ShowRefill()
+    {
+        _Restoring?.SetActive(true);
+        _RestoreFull?.SetActive(false);
+        if (_Text != null) _Text.Text = Shown.ToString();
+        if (_TimeText != null) _TimeText.Text = "00:00";
+        UpdateCountdown();
+        RefreshFreeButtons();
+        RemoveMessage("Message_Update_Team_Free_Lives", OnTeamFreeLivesChanged);
+        ReceiveMessage("Message_Update_Team_Free_Lives", OnTeamFreeLivesChanged);
+        refillPrice = Row("FullLife")?.Consume ?? 0;
+        if (_RefillText != null) _RefillText.Text = "    Refill: " + refillPrice;
+        OnTeamFreeLivesChanged(null);
+        SetClickHandler(_RefillBtn, _ => OnRefillClicked());
+    }
+
+    public void UpdateCountdown()
+    {
+        var tm = TimeMgr.Instance;
+        tm.RemoveTimer(countdownTimerId);
+        countdownTimerId = 0;
+        if (Shown >= Cap)
+        {
+            if (_TimeText != null) _TimeText.Text = "00:00";
+            return;
+        }
+        var left = ServiceRegistry.Instance.Get<LifeServices>()?.TimeToNextLife() ?? TimeSpan.Zero;
+        countdownTimerId = tm.AddCountdown((float)left.TotalSeconds, _TimeText == null ? null : (CountdownText)_TimeText, TimerTextMode.UpperLimitMinute, null);
+    }
+
+    public void RefreshFreeButtons()
+    {
+        var tm = TimeMgr.Instance;
+        tm.RemoveTimer(advertTimerId);
+        advertTimerId = 0;
+        var cooldown = TimeMgr.GetTimeLeft(PlayerDataStore.Get(KeyAdCooldown, DateTime.MinValue), tm.Now);
+        int mails = TeamLifeMails.Current.Count;
+        if (mails >= 1)
+        {
+            if (forPlay)
+            {
+                int k = Math.Min(mails, Cap - Shown);
+                if (_PlayTeamFreeLivesText != null) _PlayTeamFreeLivesText.Text = "Play with " + k + " team lives";
+                _PlayeFreeBtn?.SetActive(true);
+                _FreeBtn?.SetActive(false);
+                SetClickHandler(_PlayeFreeBtn, _ => OnClaimTeamLivesClicked(k));
+            }
+            else
+            {
+                _PlayeFreeBtn?.SetActive(false);
+                _FreeBtn?.SetActive(true);
+            }
+            _OneLifeBtn?.SetActive(false);
+        }
+        else
+        {
+            _PlayeFreeBtn?.SetActive(false);
+            _FreeBtn?.SetActive(false);
+            _OneLifeBtn?.SetActive(true);
+        }
+        SetClickHandler(_FreeBtn, _ => OnFreeLivesListClicked());
+        var ads = ServiceRegistry.Instance.Get<AdStrategyServices>();
+        if (ads != null && ads.CanShowRewardedVideo(ProConst.AD_PAGE_ADD_LIFE))
+        {
+            TrackUserPropertyServices.TrackAdButtonShown(TrackerHub.Instance, ProConst.AD_PAGE_ADD_LIFE);
+            if (_OneLifeBtn != null) EconomyUi.Grey(_OneLifeBtn, false);
+            SetClickHandler(_OneLifeBtn, _ => OnAdvertClicked());
+        }
+        else
+        {
+            if (cooldown.TotalSeconds > 0) advertTimerId = tm.AddTimer((float)cooldown.TotalSeconds, OnAdvertCooldownEnded);
+            if (_OneLifeBtn != null) EconomyUi.Grey(_OneLifeBtn, true);
+            ClearClickHandler(_OneLifeBtn);
+        }
+    }
+
+    void OnAdvertCooldownEnded() => RefreshFreeButtons();
+
+    public void OnTeamFreeLivesChanged(object? _)
+    {
+        int mails = TeamLifeMails.Current.Count;
+        _TeamFreeLives?.SetActive(mails >= 1);
+        if (_TeamFreeLivesText != null) _TeamFreeLivesText.Text = mails.ToString();
+        RefreshFreeButtons();
+    }
+
+    void OnLifeChanged(object? _)
+    {
+        if (_Text != null) _Text.Text = Shown.ToString();
+        UpdateCountdown();
+    }
+
+    void OnPassCheckUpdate(object? _)
+    {
+        if (Shown < Cap) Open(forPlay);
+        else OnCloseRequest();
+    }
+
+    /// <summary>The "FullLife" reward gift as a copy with its life count set; the shared record stays as it is.</summary>
+    public static GiftData? FullLifeGiftWithLives(int lives)
+    {
+        var gift = ServiceRegistry.Instance.Get<GiftManager>()?.GetGift(Row("FullLife")?.Reward ?? 0);
+        if (gift == null) return null;
+        var copy = new GiftData { ID = gift.ID, Platform = gift.Platform, Price = gift.Price, CommodityID = gift.CommodityID, Valid = gift.Valid };
+        foreach (var (id, item) in gift.Content)
+            copy.Content[id] = new GiftItemType { typeID = item.typeID, Path = item.Path, Reward = item.Reward, num = item.typeID == (int)WalletItemType.LIFE ? lives : item.num };
+        return copy;
+    }
+
+    static void ShowGranted(GiftData? gift) => GrantedGiftUIForm.ShowGranted(gift);
+
+    static void TrackLifeCost()
+    {
+        if (GameTrackData.IsInFirstDays()) TrackerHub.Instance.TrackEvent("cost_coins_life_day0");
+        TrackerHub.Instance.TrackEvent("cost_coins_life_daily");
+    }
+
+    public void OnRefillClicked()
+    {
+        EconomyUi.PlayButton();
+        int L = Shown, cap = Cap;
+        if (L >= cap) return;
+        if (!GameData.Instance.ChangeItem(WalletItemType.CION, -refillPrice, nameof(MoreLivesUIForm), true))
+        {
+            ShopHelper.OpenShop(nameof(MoreLivesUIForm), true, null);
+            return;
+        }
+        CloseSelf();
+        SoundManager.Instance.PlaySound("sound_getlife");
+        GameData.Instance.ChangeItem(WalletItemType.LIFE, cap - L, nameof(MoreLivesUIForm), false);
+        TrackLifeCost();
+        ShowGranted(FullLifeGiftWithLives(cap - L));
+    }
+
+    public void OnAdvertClicked()
+    {
+        EconomyUi.PlayButton();
+        if (Shown >= Cap) return;
+        SoundManager.Instance.PlaySound("UI_PopUp");
+        TrackUserPropertyServices.TrackAdButtonClicked(TrackerHub.Instance, ProConst.AD_PAGE_ADD_LIFE);
+        ServiceRegistry.Instance.Get<AdStrategyServices>()?.ShowRewardedVideo(ProConst.AD_PAGE_ADD_LIFE, OnAdvertRewarded, null);
+    }
+
+    public void OnAdvertRewarded(AdSdkData _)
+    {
+        CloseSelf();
+        var ad = Row("ADLife");
+        PlayerDataStore.Save(KeyAdCooldown, TimeMgr.Instance.Now.AddSeconds(ad?.Consume ?? 0));
+        RefreshFreeButtons();
+        var gifts = ServiceRegistry.Instance.Get<GiftManager>();
+        var gift = gifts?.GetGift(ad?.Reward ?? 0);
+        gifts?.GrantGift(ad?.Reward ?? 0, "MoreLivesUIFormVideo", false);
+        ShowGranted(gift);
+    }
+
+    public void OnClaimTeamLivesClicked(int k)
+    {
+        GlobalLoadingUIForm.Show();
+        TeamLifeMails.Current.Claim(k, ok => OnTeamLivesClaimed(ok, k));
+    }
+
+    void OnTeamLivesClaimed(bool success, int k)
+    {
+        GlobalLoadingUIForm.Hide();
+        if (!success)
+        {
+            EconomyUi.PlayButton();
+            Log.Info(LanguageMgr.Instance.GetText(823));
+            return;
+        }
+        CloseSelf();
+        SoundManager.Instance.PlaySound("sound_getlife");
+        TrackLifeCost();
+        var gift = FullLifeGiftWithLives(k);
+        ServiceRegistry.Instance.Get<GiftManager>()?.GrantGiftData(gift, nameof(MoreLivesUIForm), false);
+        ShowGranted(gift);
+        MessageCenter.SendMessage("Message_Update_Team_Free_Lives", null);
+    }
+
+    void OnFreeLivesListClicked()
+    {
+        EconomyUi.PlayButton();
+        // The team's free-lives list is not built yet; the waiting lives are claimed from here.
+        OnClaimTeamLivesClicked(Math.Min(TeamLifeMails.Current.Count, Cap - Shown));
+    }
+
+    public override void Hiding()
+    {
+        TimeMgr.Instance.RemoveTimer(countdownTimerId);
+        TimeMgr.Instance.RemoveTimer(advertTimerId);
+        base.Hiding();
+    }
+
+    public override void OnCloseRequest()
+    {
+        EconomyUi.PlayButton();
+        CloseSelf();
+    }
+}
+
+/// <summary>The pop-up shown instead of the refill form while lives are unlimited or full.</summary>
+public sealed class UnlimitedMoreLivesUIForm : BaseUIForm
+{
+    internal UiText? _TimeText, _Content, _FullLifeText;
+    internal GameObject? _Continue, _UnlimitedLife, _FullLife, _Close;
+    int countdownTimerId;
+
+    internal static GameObject Build(GameHost host)
+    {
+        var go = EconomyForms.PopUpRoot<UnlimitedMoreLivesUIForm>(host);
+        var f = go.GetComponent<UnlimitedMoreLivesUIForm>()!;
+        var panel = EconomyUi.Panel(host, go, new Vector2(860, 820)).GameObject;
+        EconomyUi.Title(host, panel, "Lives", 330);
+        var unl = EconomyUi.Icon(host, panel, "unlimited", "Heart", new Vector2(0, 140), 220);
+        f._UnlimitedLife = unl.GameObject;
+        var full = EconomyUi.Icon(host, panel, "full", "Life", new Vector2(0, 140), 220);
+        f._FullLife = full.GameObject;
+        f._FullLifeText = EconomyUi.Text(host, f._FullLife, "cap", "", 64, Vector2.Zero, new Vector2(200, 100), Color4.White);
+        f._FullLifeText.OutlineColor = DemoUi.Hex("#A02040"); f._FullLifeText.OutlineWidth = 4;
+        f._TimeText = EconomyUi.Text(host, panel, "time", "", 56, new Vector2(0, -40), new Vector2(500, 80));
+        f._Content = EconomyUi.Text(host, panel, "content", "Your lives are full!", 46, new Vector2(0, -40), new Vector2(700, 80));
+        var (cont, _) = EconomyUi.Button(host, panel, "continue", "Continue", new Vector2(0, -240), new Vector2(480, 120));
+        f._Continue = cont;
+        var (close, _) = EconomyUi.Button(host, panel, "close", "X", new Vector2(360, 330), new Vector2(90, 90), "ButtonRed");
+        f._Close = close;
+        return go;
+    }
+
+    public override void Display()
+    {
+        base.Display();
+        SoundManager.Instance.PlaySound("UI_PopUp");
+    }
+
+    void Bind()
+    {
+        SetClickHandler(_Close, _ => OnCloseRequest());
+        SetClickHandler(_Continue, _ => OnCloseRequest());
+    }
+
+    public void ShowUnlimited()
+    {
+        _UnlimitedLife?.SetActive(true);
+        _FullLife?.SetActive(false);
+        _TimeText?.GameObject.SetActive(true);
+        _Content?.GameObject.SetActive(false);
+        Bind();
+        var tm = TimeMgr.Instance;
+        tm.RemoveTimer(countdownTimerId);
+        var end = GameData.Instance.GetLifeData(WalletItemType.UNLIMITEDLIFE)!.UnlimitedTime;
+        var left = TimeMgr.GetTimeLeft(end, tm.Now);
+        if (left.TotalSeconds > 0)
+            countdownTimerId = tm.AddCountdown((float)left.TotalSeconds, _TimeText == null ? null : (CountdownText)_TimeText, TimerTextMode.UpperLimitMinute, _ => CloseSelf());
+    }
+
+    public void ShowFull()
+    {
+        _UnlimitedLife?.SetActive(false);
+        _FullLife?.SetActive(true);
+        if (_FullLifeText != null) _FullLifeText.Text = (ServiceRegistry.Instance.Get<LifeServices>()?.GetMaxLives() ?? WalletRules.MaxLives()).ToString();
+        Bind();
+        _TimeText?.GameObject.SetActive(false);
+        _Content?.GameObject.SetActive(true);
+    }
+
+    public override void Hiding()
+    {
+        TimeMgr.Instance.RemoveTimer(countdownTimerId);
+        base.Hiding();
+    }
+
+    public override void OnCloseRequest()
+    {
+        EconomyUi.PlayButton();
+        CloseSelf();
+    }
+}

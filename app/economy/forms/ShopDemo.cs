@@ -1,0 +1,190 @@
+using System.Numerics;
+using Match3.Engine;
+
+namespace Match3.App;
+
+/// <summary>
+/// The economy by hand, on a throwaway archive: the game starts as usual, then a small hub opens from
+/// which a level start spends a life and the lives form, the shop, the beginner pack and an advert
+/// refill are reached. An optional first step opens one of them at once (for screenshots).
+/// </summary>
+public static class ShopDemo
+{
+    public const int DemoLevels = 12;
+
+    public static StartGame Setup(GameHost host, string dataRoot, string? openFirst, Func<DateTime>? utcNow = null, string? dataFolder = null)
+    {
+        var cam = host.CreateObject("Main Camera").AddComponent<WorldCamera>();
+        cam.IsMain = true;
+        cam.BackgroundColor = Color4.FromBytes(250, 214, 165);
+        dataFolder ??= Path.Combine(UserData.Folder(), "shop-demo");
+        var sg = GameBootstrap.Create(host, new MemoryPreferences(), dataRoot, new BootOptions
+        {
+            UtcNow = utcNow ?? (() => DateTime.UtcNow),
+            Ui = new UiBridge(),
+            PersistentDataPath = dataFolder,
+        });
+        var stopCrashLog = CrashReportLog.Start(dataFolder);
+        host.Quitting += stopCrashLog;
+        var driver = host.CreateObject("_ShopDemo");
+        driver.Persistent = true;
+        driver.AddComponent<ShopDemoDriver>().OpenFirst = openFirst;
+        return sg;
+    }
+}
+
+/// <summary>Waits for the loading form, gives the throwaway player some progress, then opens the hub.</summary>
+public sealed class ShopDemoDriver : Component
+{
+    public string? OpenFirst;
+    bool _done;
+
+    protected override void Update()
+    {
+        if (_done) return;
+        var loading = Host.Find("Canvas")?.GetComponentInChildren<LoagingUIForm>(true);
+        if (loading == null || !loading.Finished) return;
+        _done = true;
+        var levels = ServiceRegistry.Instance.Get<AllLevelData>();
+        if (levels != null && levels.CurrentMaxLevel < ShopDemo.DemoLevels)
+        {
+            var map = new Dictionary<int, LevelData>();
+            for (int i = 1; i <= ShopDemo.DemoLevels; i++) map[i] = new LevelData { Type = LevelRecordState.Pass, Star = 3 };
+            levels.SetLevel(map);
+        }
+        ServiceRegistry.Instance.Get<AdStrategyServices>()?.SetLevelCount(ShopDemo.DemoLevels);
+        if (GameData.Instance.GetItemCount(WalletItemType.CION) == 0) GameData.Instance.ChangeItem(WalletItemType.CION, 1500, "ShopDemo", true);
+        EconomyForms.Register();
+        EconomyDemoUIForm.Register();
+        UIManager.Instance.OpenUIForm<EconomyDemoUIForm>();
+        Log.Info("analytics log: " + Path.Combine(AppEnvironment.Current.PersistentDataPath, "analytics.log"));
+        switch (OpenFirst)
+        {
+            case "lives":
+                for (int i = 0; i < 3; i++) ServiceRegistry.Instance.Get<LifeServices>()?.SpendLifeForLevel("ShopDemo");
+                LifeColumn.OnTapped();
+                break;
+            case "shop": ShopHelper.OpenShop("ShopDemo", true, null); break;
+            case "store":
+                ShopHelper.OpenShop("ShopDemo", true, null);
+                var row = ExcelManager.Instance.GetRowById<Match3.App.Sheets.Shop.Sheet1>(1);
+                if (row != null) ShopRows.Buy(row);
+                break;
+            case "bought":
+                // The store's dialog answered "Buy" at once: the coins arrive with the granted form.
+                DesktopInAppPurchaseSdk.Ask = (_, answer) => answer(StoreChoice.Complete);
+                ShopHelper.OpenShop("ShopDemo", true, null);
+                var pack = ExcelManager.Instance.GetRowById<Match3.App.Sheets.Shop.Sheet1>(2);
+                if (pack != null) ShopRows.Buy(pack);
+                break;
+            case "pack": EconomyDemoUIForm.OpenBeginnerPack(); break;
+            case "advert":
+                ServiceRegistry.Instance.Get<LifeServices>()?.SpendLifeForLevel("ShopDemo");
+                LifeColumn.OnTapped();
+                UIManager.Instance.GetShownForm(nameof(MoreLivesUIForm))?.GetComponent<MoreLivesUIForm>()?.OnAdvertClicked();
+                break;
+        }
+    }
+}
+
+/// <summary>The demo's hub: coins, lives and the next life, and the ways into the economy forms.</summary>
+public sealed class EconomyDemoUIForm : BaseUIForm
+{
+    public const string Path = "UIPrefabs/EconomyDemoUIForm";
+    UiText? _coins, _lives, _next, _note;
+
+    public static void Register()
+    {
+        FormTemplates.Register(Path, Build);
+        UIManager.Instance.SetFormPath(nameof(EconomyDemoUIForm), Path);
+    }
+
+    static GameObject Build(GameHost host)
+    {
+        var go = EconomyUi.Root(host, nameof(EconomyDemoUIForm));
+        var f = go.AddComponent<EconomyDemoUIForm>();
+        f.SetCurrentUIType(new UIType { UIForms_ShowMode = UIFormsShowMode.HideOther });
+        var back = DemoUi.Img(host, go, "back", "White");
+        back.RectTransform.Stretch();
+        back.Color = Color4.FromBytes(250, 214, 165);
+        var panel = EconomyUi.Panel(host, go, new Vector2(960, 1560)).GameObject;
+        EconomyUi.Title(host, panel, "Economy", 680);
+        EconomyUi.Icon(host, panel, "coinIcon", "Coin", new Vector2(-330, 540), 90);
+        f._coins = EconomyUi.Text(host, panel, "coins", "", 52, new Vector2(-160, 540), new Vector2(260, 80));
+        var livesBtn = DemoUi.Img(host, panel, "livesColumn", "Life");
+        livesBtn.RectTransform.Place(new Vector2(0.5f, 0.5f), new Vector2(150, 540), new Vector2(100, 100));
+        f._lives = EconomyUi.Text(host, livesBtn.GameObject, "n", "", 46, Vector2.Zero, new Vector2(100, 100), Color4.White);
+        f._lives.OutlineColor = DemoUi.Hex("#A02040"); f._lives.OutlineWidth = 4;
+        f._next = EconomyUi.Text(host, panel, "next", "", 40, new Vector2(320, 540), new Vector2(200, 70));
+        f.SetClickHandler(livesBtn.GameObject, LifeColumn.OnTapped);
+
+        var (play, _) = EconomyUi.Button(host, panel, "play", "Play and win", new Vector2(-175, 360), new Vector2(340, 116));
+        f.SetClickHandler(play, _ => f.PlayLevel(true));
+        var (lose, _) = EconomyUi.Button(host, panel, "lose", "Play and lose", new Vector2(175, 360), new Vector2(340, 116), "ButtonRed");
+        f.SetClickHandler(lose, _ => f.PlayLevel(false));
+        var (lives, _) = EconomyUi.Button(host, panel, "lives", "Lives", new Vector2(0, 210), null, "ButtonBlue");
+        f.SetClickHandler(lives, LifeColumn.OnTapped);
+        var (shop, _) = EconomyUi.Button(host, panel, "shop", "Shop", new Vector2(0, 60), null, "ButtonYellow");
+        f.SetClickHandler(shop, _ => { EconomyUi.PlayButton(); ShopHelper.OpenShop(nameof(EconomyDemoUIForm), true, null); });
+        var (pack, _) = EconomyUi.Button(host, panel, "pack", "Beginner pack", new Vector2(0, -90));
+        f.SetClickHandler(pack, _ => { EconomyUi.PlayButton(); OpenBeginnerPack(); });
+        var (team, _) = EconomyUi.Button(host, panel, "team", "Team sends 2 lives", new Vector2(0, -240), null, "ButtonBlue");
+        f.SetClickHandler(team, _ =>
+        {
+            EconomyUi.PlayButton();
+            if (TeamLifeMails.Current is TeamLifeMailsStandIn s) s.Waiting += 2;
+            MessageCenter.SendMessage("Message_Update_Team_Free_Lives", null);
+        });
+        f._note = EconomyUi.Text(host, panel, "note", "", 28, new Vector2(0, -520), new Vector2(900, 200), EconomyUi.Soft);
+        return go;
+    }
+
+    public static void OpenBeginnerPack()
+    {
+        var svc = ServiceRegistry.Instance.Get<BeginnerPackServices>();
+        if (svc == null || !svc.IsAvailable())
+        {
+            Log.Info("beginner pack not on offer (state " + svc?.GetState() + ")");
+            return;
+        }
+        svc.OnPopUpShown();
+        EconomyForms.Open<BeginnerPackUIForm>()?.Show();
+    }
+
+    /// <summary>A level start spends a life (or opens the lives form); the level then ends at once as asked.</summary>
+    void PlayLevel(bool win)
+    {
+        EconomyUi.PlayButton();
+        var life = ServiceRegistry.Instance.Get<LifeServices>();
+        int level = ServiceRegistry.Instance.Get<AllLevelData>()?.CurrentMaxLevel ?? 1;
+        LevelSessionStats.CurrentLevel = level;
+        if (life != null && !life.SpendLifeForLevel("LevelFrontUIForm"))
+        {
+            EconomyForms.Open<MoreLivesUIForm>()?.Open(true);
+            return;
+        }
+        LevelSessionStats.IsInLevel = true;
+        MessageCenter.SendMessage(ProConst.MESSAGE_FINISH_ELIMINATE_GAME, new EliminateGameFinishData { Level = level, IsWin = win, UtterFailed = !win });
+    }
+
+    public override void Display()
+    {
+        base.Display();
+        if (_note != null)
+            _note.Text = "Store and adverts are desktop stand-ins (test purchases, no money).\nAnalytics: " +
+                System.IO.Path.Combine(AppEnvironment.Current.PersistentDataPath, "analytics.log");
+    }
+
+    protected override void Update()
+    {
+        var w = GameData.Instance;
+        if (_coins != null) _coins.Text = w.GetItemCount(WalletItemType.CION).ToString();
+        var life = ServiceRegistry.Instance.Get<LifeServices>();
+        if (_lives != null) _lives.Text = life?.HasUnlimitedLives() == true ? "∞" : (w.GetLifeData(WalletItemType.LIFE)?.num ?? 0).ToString();
+        if (_next != null)
+        {
+            var left = life?.TimeToNextLife() ?? TimeSpan.Zero;
+            _next.Text = left > TimeSpan.Zero ? ItemRewardFormat.Countdown((long)left.TotalSeconds) : "Full";
+        }
+    }
+}

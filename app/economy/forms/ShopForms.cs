@@ -1,0 +1,358 @@
+using System.Numerics;
+using Match3.App.Sheets;
+using Match3.Engine;
+
+namespace Match3.App;
+
+public sealed class ShopItemData { public int shopId; }
+
+/// <summary>Which shop rows show, and in which order.</summary>
+public static class ShopRows
+{
+    public static string DisposableKey(int id) => "Shop_Disposable_Gift" + id;
+    public static bool IsBought(Shop.Sheet1 r) => PlayerDataStore.Get(DisposableKey(r.id), false);
+
+    public static Dictionary<int, List<ShopItemData>> BuildReplacementGroups(IReadOnlyList<Shop.Sheet1> rows)
+    {
+        var groups = new Dictionary<int, List<ShopItemData>>();
+        foreach (var r in rows)
+        {
+            if (r.ReplaceID <= 0 || r.Sort == 0) continue;
+            if (!groups.TryGetValue(r.ReplaceID, out var g)) groups[r.ReplaceID] = g = new List<ShopItemData>();
+            if (r.Disposable && !IsBought(r)) g.Add(new ShopItemData { shopId = r.id });
+        }
+        var byId = rows.ToDictionary(r => r.id);
+        foreach (var g in groups.Values) g.Sort((a, b) => byId[a.shopId].Sort.CompareTo(byId[b.shopId].Sort));
+        return groups;
+    }
+
+    public static List<Shop.Sheet1> GetVisibleRows(IReadOnlyList<Shop.Sheet1> rows, Dictionary<int, List<ShopItemData>> groups)
+    {
+        var list = rows.Where(r => !r.Disposable || !IsBought(r)).ToList();
+        var byId = rows.ToDictionary(r => r.id);
+        for (int i = list.Count - 1; i >= 0; i--)
+        {
+            var r = list[i];
+            if (r.ReplaceID <= 0 || !groups.TryGetValue(r.ReplaceID, out var g)) continue;
+            if (g.Count == 0)
+            {
+                if (r.Disposable) list.RemoveAt(i);
+                continue;
+            }
+            int s = byId[g[0].shopId].Sort;
+            bool keep = r.Disposable ? r.Sort == s : r.Sort <= s;
+            if (!keep) list.RemoveAt(i);
+        }
+        return list;
+    }
+
+    /// <summary>Spawn order: season pass, beginner pack, replaceable big rows, plain big rows, small rows.</summary>
+    public static (bool pass, List<Shop.Sheet1> big, List<Shop.Sheet1> small) Arrange(IEnumerable<Shop.Sheet1> visible, bool passWanted, bool beginnerAvailable)
+    {
+        var replaceable = new List<Shop.Sheet1>();
+        var plain = new List<Shop.Sheet1>();
+        var small = new List<Shop.Sheet1>();
+        var big = new List<Shop.Sheet1>();
+        bool pass = false;
+        foreach (var r in visible)
+        {
+            switch (r.Type)
+            {
+                case 4: if (passWanted) pass = true; break;
+                case 1: (r.ReplaceID != 0 ? replaceable : plain).Add(r); break;
+                case 2: small.Add(r); break;
+                case 3: if (beginnerAvailable) big.Insert(0, r); break;
+            }
+        }
+        big.AddRange(replaceable);
+        big.AddRange(plain);
+        return (pass, big, small);
+    }
+
+    /// <summary>Grants a bought row's gift, shows it and marks one-time rows; the shop rebuilds afterwards.</summary>
+    public static void OnPurchased(Shop.Sheet1 row)
+    {
+        ServiceRegistry.Instance.Get<GiftManager>()?.GrantGift(row.Propid, "Shop", false);
+        GrantedGiftUIForm.ShowGranted(ServiceRegistry.Instance.Get<GiftManager>()?.GetGift(row.Propid));
+        if (row.Disposable) PlayerDataStore.Save(DisposableKey(row.id), true);
+        if (row.Type == 3) ServiceRegistry.Instance.Get<BeginnerPackServices>()?.MarkBought();
+        if (row.Type != 2 || row.Disposable) MessageCenter.SendMessage(ProConst.MESSAGE_UPDATE_SHOW, null);
+    }
+
+    public static bool Buy(Shop.Sheet1 row)
+    {
+        EconomyUi.PlayButton();
+        var gift = ServiceRegistry.Instance.Get<GiftManager>()?.GetGift(row.Propid);
+        var iap = ServiceRegistry.Instance.Get<InAppPurchaseServices>();
+        if (gift == null || iap == null)
+        {
+            Log.Error("无法找到Prop->" + row.Propid);
+            return false;
+        }
+        return iap.BuyProduct(gift.CommodityID, (_, _) => OnPurchased(row));
+    }
+}
+
+public static class ShopHelper
+{
+    public static void OpenShop(string source, bool withCallback, Action? onClose)
+    {
+        LevelSessionStats.ShopSource = source;
+        var shop = EconomyForms.Open<ShopUIForm>();
+        if (withCallback) shop?.OpenAsPopUp(onClose);
+        TrackerHub.Instance.TrackEvent("enter_store", source);
+    }
+}
+
+/// <summary>Reports the seconds spent in the shop, one event a second.</summary>
+public sealed class ShopStayTracker
+{
+    int timerId, seconds;
+    public void Begin()
+    {
+        seconds = 0;
+        timerId = TimeMgr.Instance.StartTimer(1, _ => { seconds++; TrackerHub.Instance.TrackEvent("shop_stay", seconds.ToString()); }, -1, null, TimerTextMode.NORMAL);
+    }
+    public void Stop() => TimeMgr.Instance.RemoveTimer(timerId);
+}
+
+/// <summary>The shop: packs of the "Shop" sheet sold through the store, one-time packs gone once bought.</summary>
+public sealed class ShopUIForm : BaseUIForm
+{
+    internal GameObject? _Close, _Content;
+    bool built, subscribed;
+    List<Shop.Sheet1> rows = new();
+    ShopStayTracker? stayTracker;
+    Action? closeAction;
+    internal readonly List<GameObject> spawnedRows = new();
+
+    internal static GameObject Build(GameHost host)
+    {
+        var go = EconomyForms.PopUpRoot<ShopUIForm>(host);
+        var f = go.GetComponent<ShopUIForm>()!;
+        var panel = EconomyUi.Panel(host, go, new Vector2(980, 1700)).GameObject;
+        EconomyUi.Title(host, panel, "Shop", 770);
+        var (close, _) = EconomyUi.Button(host, panel, "close", "X", new Vector2(420, 770), new Vector2(90, 90), "ButtonRed");
+        f._Close = close;
+        var content = UiRoot.CreateElement(host, "content", panel);
+        content.Place(new Vector2(0.5f, 0.5f), new Vector2(0, -40), new Vector2(900, 1500));
+        f._Content = content.GameObject;
+        return go;
+    }
+
+    public IReadOnlyList<GameObject> SpawnedRows => spawnedRows;
+
+    void FirstActive()
+    {
+        if (subscribed) return;
+        subscribed = true;
+        ReceiveMessage(ProConst.MESSAGE_UPDATE_SHOW, _ => Build());
+        ReceiveMessage(ProConst.MESSAGE_PASSCHECK_UPDATE, _ => Build());
+        rows = ExcelManager.Instance.GetRows<Shop.Sheet1>() ?? new();
+        SetClickHandler(_Close, _ => OnCloseRequest());
+    }
+
+    public void OpenAsPopUp(Action? onClose)
+    {
+        closeAction = onClose;
+        _Close?.SetActive(true);
+        Build();
+    }
+
+    public override void Display()
+    {
+        base.Display();
+        FirstActive();
+        Log.Info("商店显示");
+        stayTracker = new ShopStayTracker();
+        stayTracker.Begin();
+        if (!built) Build();
+    }
+
+    public override void Hiding()
+    {
+        base.Hiding();
+        Log.Info("商店关闭");
+        stayTracker?.Stop();
+        stayTracker = null;
+    }
+
+    public override void OnCloseRequest()
+    {
+        EconomyUi.PlayButton();
+        Log.Info("点击关闭");
+        CloseSelf();
+        var a = closeAction;
+        closeAction = null;
+        a?.Invoke();
+    }
+
+    public void Build()
+    {
+        FirstActive();
+        foreach (var r in spawnedRows) r.DestroyImmediate();
+        spawnedRows.Clear();
+        var groups = ShopRows.BuildReplacementGroups(rows);
+        var visible = ShopRows.GetVisibleRows(rows, groups);
+        bool passWanted = false;
+        var beginner = ServiceRegistry.Instance.Get<BeginnerPackServices>();
+        var (pass, big, small) = ShopRows.Arrange(visible, passWanted, beginner?.IsAvailable() == true);
+        float y = 700;
+        foreach (var r in big) { spawnedRows.Add(BigRow(r, ref y)); }
+        y -= 10;
+        foreach (var r in small) { spawnedRows.Add(SmallRow(r, ref y)); }
+        built = true;
+        MessageCenter.SendMessage("Message_Revise_Sort_Order", null);
+    }
+
+    GameObject Card(string name, float height, ref float y, string sprite)
+    {
+        var card = DemoUi.Img(Host, _Content!, name, sprite);
+        y -= height / 2;
+        card.RectTransform.Place(new Vector2(0.5f, 0.5f), new Vector2(0, y), new Vector2(880, height - 14));
+        y -= height / 2;
+        return card.GameObject;
+    }
+
+    GameObject BigRow(Shop.Sheet1 row, ref float y)
+    {
+        var gift = ServiceRegistry.Instance.Get<GiftManager>()?.GetGift(row.Propid);
+        if (gift == null) Log.Error("无法找到Prop->" + row.Propid);
+        var card = Card("ShopBigItem" + row.id, 214, ref y, row.Type == 3 ? "ButtonYellow" : "PanelDark");
+        var lang = LanguageMgr.Instance;
+        EconomyUi.Icon(Host, card, "icon", row.Type == 3 ? "Box" : "Coin", new Vector2(-350, 10), 130);
+        var title = EconomyUi.Text(Host, card, "title", lang.GetText(row.Title) is { Length: > 0 } t ? t : row.Desc, 40, new Vector2(-60, 70), new Vector2(420, 60), Color4.White);
+        title.OutlineColor = EconomyUi.Brown; title.OutlineWidth = 3;
+        int coins = gift?.Content.Values.Where(i => i.typeID == (int)WalletItemType.CION).Sum(i => i.num) ?? 0;
+        EconomyUi.Text(Host, card, "coins", coins.ToString(), 48, new Vector2(-60, 10), new Vector2(420, 60), DemoUi.Hex("#FFE27A"));
+        var others = gift?.Content.Values.Where(i => i.typeID is >= 2 and <= 14 and not 3).ToList() ?? new();
+        for (int i = 0; i < others.Count && i < 5; i++)
+        {
+            var x = -230 + i * 90;
+            EconomyUi.Icon(Host, card, "item" + i, EconomyUi.ItemSprite((WalletItemType)others[i].typeID), new Vector2(x, -55), 56);
+            EconomyUi.Text(Host, card, "itemN" + i, ItemRewardFormat.Amount((WalletItemType)others[i].typeID, others[i].num, true) ?? "", 26, new Vector2(x + 30, -85), new Vector2(90, 34), Color4.White);
+        }
+        if (row.Mark != 0)
+        {
+            var badge = EconomyUi.Text(Host, card, "badge", lang.GetText(row.Mark), 28, new Vector2(-340, 82), new Vector2(200, 40), Color4.White);
+            badge.OutlineColor = DemoUi.Hex("#C0302A"); badge.OutlineWidth = 4;
+        }
+        if (row.Discount != 0)
+        {
+            var d = EconomyUi.Text(Host, card, "discount", string.Format(lang.GetText(1602) is { Length: > 0 } f ? f : "{0}% OFF", row.Discount), 30, new Vector2(300, 80), new Vector2(200, 44), Color4.White);
+            d.OutlineColor = DemoUi.Hex("#C0302A"); d.OutlineWidth = 4;
+        }
+        var (btn, _) = EconomyUi.Button(Host, card, "buy", gift == null ? "-" : EconomyUi.Price(gift.Price), new Vector2(300, -10), new Vector2(220, 100));
+        SetClickHandler(btn, _ => ShopRows.Buy(row));
+        return card;
+    }
+
+    GameObject SmallRow(Shop.Sheet1 row, ref float y)
+    {
+        var gift = ServiceRegistry.Instance.Get<GiftManager>()?.GetGift(row.Propid);
+        if (gift == null) Log.Error("无法找到Prop->" + row.Propid);
+        var card = Card("ShopSmallItem" + row.id, 128, ref y, "PanelDark");
+        var main = gift?.Content.Values.LastOrDefault(i => i.typeID is (int)WalletItemType.CION or (int)WalletItemType.LIFE or (int)WalletItemType.UNLIMITEDLIFE);
+        bool removeAds = gift?.Content.Values.Any(i => i.typeID == (int)WalletItemType.REMOVEADS) == true;
+        EconomyUi.Icon(Host, card, "icon", removeAds ? "Lock" : EconomyUi.ItemSprite((WalletItemType)(main?.typeID ?? 1)), new Vector2(-350, 0), 90);
+        var label = removeAds ? "Remove adverts" : main == null ? "" :
+            ItemRewardFormat.Amount((WalletItemType)main.typeID, main.num, true) ?? main.num.ToString();
+        var coinsHeld = gift?.Content.Values.Where(i => i.typeID == (int)WalletItemType.CION).Sum(i => i.num) ?? 0;
+        if (!removeAds && main != null && main.typeID != (int)WalletItemType.CION && coinsHeld > 0) label = coinsHeld + " coins + " + label;
+        var t = EconomyUi.Text(Host, card, "text", label, 42, new Vector2(-80, 0), new Vector2(420, 60), Color4.White);
+        t.OutlineColor = EconomyUi.Brown; t.OutlineWidth = 3;
+        var (btn, _) = EconomyUi.Button(Host, card, "buy", gift == null ? "-" : EconomyUi.Price(gift.Price), new Vector2(300, 0), new Vector2(220, 96));
+        SetClickHandler(btn, _ => ShopRows.Buy(row));
+        return card;
+    }
+}
+
+/// <summary>The beginner pack's offer form.</summary>
+public sealed class BeginnerPackUIForm : BaseUIForm
+{
+    internal UiText? _ClockTime, _CoinBg, _DiscountText, _BuyPrice;
+    internal GameObject? _Buy, _Close, _Layout;
+    int countdownTimerId;
+    Shop.Sheet1? shopRow;
+    DateTime shownAt;
+
+    internal static GameObject Build(GameHost host)
+    {
+        var go = EconomyForms.PopUpRoot<BeginnerPackUIForm>(host);
+        var f = go.GetComponent<BeginnerPackUIForm>()!;
+        var panel = EconomyUi.Panel(host, go, new Vector2(900, 1100)).GameObject;
+        EconomyUi.Title(host, panel, "Beginner pack", 460);
+        f._ClockTime = EconomyUi.Text(host, panel, "clock", "", 40, new Vector2(0, 370), new Vector2(500, 60), EconomyUi.Soft);
+        EconomyUi.Icon(host, panel, "coin", "Coin", new Vector2(-120, 220), 140);
+        f._CoinBg = EconomyUi.Text(host, panel, "coins", "", 64, new Vector2(100, 220), new Vector2(300, 100), DemoUi.Hex("#E8A020"));
+        var layout = UiRoot.CreateElement(host, "layout", panel);
+        layout.Place(new Vector2(0.5f, 0.5f), new Vector2(0, 20), new Vector2(800, 200));
+        f._Layout = layout.GameObject;
+        f._DiscountText = EconomyUi.Text(host, panel, "discount", "", 44, new Vector2(0, -150), new Vector2(400, 70), DemoUi.Hex("#C0302A"));
+        var (buy, label) = EconomyUi.Button(host, panel, "buy", "", new Vector2(0, -300), new Vector2(480, 130));
+        f._Buy = buy; f._BuyPrice = label;
+        var (close, _) = EconomyUi.Button(host, panel, "close", "X", new Vector2(380, 460), new Vector2(90, 90), "ButtonRed");
+        f._Close = close;
+        return go;
+    }
+
+    static GiftData? Gift(Shop.Sheet1? row) => row == null ? null : ServiceRegistry.Instance.Get<GiftManager>()?.GetGift(row.Propid);
+    static string Pay => GameTrackData.GetPayTimes() != 0 ? ServiceRegistry.Instance.Get<InternalPurchaseLayeringServices>()?.GetUserRfm() ?? "" : "";
+    int SecondsShown => (int)Math.Max(0, (TimeMgr.Instance.Now - shownAt).TotalSeconds);
+    static string P(GiftData? g) => (g?.Price ?? 0).ToString(System.Globalization.CultureInfo.InvariantCulture);
+
+    public void Show()
+    {
+        var svc = ServiceRegistry.Instance.Get<BeginnerPackServices>();
+        var tm = TimeMgr.Instance;
+        shownAt = tm.Now;
+        tm.RemoveTimer(countdownTimerId);
+        countdownTimerId = tm.AddCountdown((float)(svc?.GetRemainingTime().TotalSeconds ?? 0), _ClockTime == null ? null : (CountdownText)_ClockTime, TimerTextMode.UpperLimitMinute, null);
+        shopRow = svc?.GetShopRow();
+        var gift = Gift(shopRow);
+        if (_BuyPrice != null) _BuyPrice.Text = EconomyUi.Price(gift?.Price ?? 0);
+        if (_DiscountText != null) _DiscountText.Text = string.Format(LanguageMgr.Instance.GetText(1602) is { Length: > 0 } f ? f : "{0}% OFF", shopRow?.Discount ?? 0);
+        if (_Layout != null) foreach (var c in _Layout.Children.ToList()) c.DestroyImmediate();
+        var others = gift?.Content.Values.Where(e => e.typeID != (int)WalletItemType.CION).ToList() ?? new();
+        foreach (var e in gift?.Content.Values ?? Enumerable.Empty<GiftItemType>())
+            if (e.typeID == (int)WalletItemType.CION && _CoinBg != null) _CoinBg.Text = e.num.ToString();
+        for (int i = 0; i < others.Count && _Layout != null; i++)
+        {
+            var x = (i - (others.Count - 1) / 2f) * 150;
+            EconomyUi.Icon(Host, _Layout, "item" + i, EconomyUi.ItemSprite((WalletItemType)others[i].typeID), new Vector2(x, 20), 100);
+            EconomyUi.Text(Host, _Layout, "n" + i, ItemRewardFormat.Amount((WalletItemType)others[i].typeID, others[i].num, true) ?? "", 34, new Vector2(x, -60), new Vector2(140, 50));
+        }
+        SetClickHandler(_Close, _ => { EconomyUi.PlayButton(); OnCloseRequest(); });
+        SetClickHandler(_Buy, _ =>
+        {
+            EconomyUi.PlayButton();
+            if (gift != null) ServiceRegistry.Instance.Get<InAppPurchaseServices>()?.BuyProduct(gift.CommodityID, OnPurchased);
+        });
+        TrackerHub.Instance.TrackEvent("show_activity", P(gift), (gift?.ID ?? 0).ToString(), "BeginnerPack", Pay);
+    }
+
+    public void OnPurchased(string error, PurchaseDetail d)
+    {
+        var gift = Gift(shopRow);
+        if (shopRow != null) ServiceRegistry.Instance.Get<GiftManager>()?.GrantGift(shopRow.Propid, "BeginnerPackUIForm", false);
+        GrantedGiftUIForm.ShowGranted(gift);
+        ServiceRegistry.Instance.Get<BeginnerPackServices>()?.MarkBought();
+        TrackerHub.Instance.TrackEvent("buy_activity", P(gift), (gift?.ID ?? 0).ToString(), "BeginnerPack", SecondsShown.ToString(),
+            GameTrackData.GetPayTimes() == 1 ? "True" : "False", d.purchaseType == 2 ? "true" : "false");
+        CloseSelf();
+        MessageCenter.SendMessage(ProConst.MESSAGE_UPDATE_SHOW, null);
+    }
+
+    public override void OnCloseRequest()
+    {
+        CloseSelf();
+        var gift = Gift(shopRow);
+        TrackerHub.Instance.TrackEvent("close_activity", P(gift), (gift?.ID ?? 0).ToString(), "BeginnerPack", SecondsShown.ToString());
+    }
+
+    public override void Hiding()
+    {
+        TimeMgr.Instance.RemoveTimer(countdownTimerId);
+        base.Hiding();
+    }
+}

@@ -1,0 +1,321 @@
+using System.Numerics;
+using Match3.Engine;
+
+namespace Match3.App;
+
+/// <summary>The templates and form paths of the economy forms.</summary>
+public static class EconomyForms
+{
+    static readonly (string Name, Func<GameHost, GameObject> Build)[] All =
+    {
+        (nameof(GlobalLoadingUIForm), GlobalLoadingUIForm.Build),
+        (nameof(FailUIForm), FailUIForm.Build),
+        (nameof(StoreConfirmUIForm), StoreConfirmUIForm.Build),
+        (nameof(AdvertStandInUIForm), AdvertStandInUIForm.Build),
+        (nameof(GrantedGiftUIForm), GrantedGiftUIForm.Build),
+        (nameof(MoreLivesUIForm), MoreLivesUIForm.Build),
+        (nameof(UnlimitedMoreLivesUIForm), UnlimitedMoreLivesUIForm.Build),
+        (nameof(ShopUIForm), ShopUIForm.Build),
+        (nameof(BeginnerPackUIForm), BeginnerPackUIForm.Build),
+    };
+
+    /// <summary>Builders under the form table's paths and under "UIPrefabs/".</summary>
+    public static void RegisterTemplates()
+    {
+        foreach (var (name, build) in All)
+        {
+            FormTemplates.Register("Prefabs/UI/" + name, build);
+            FormTemplates.Register("UIPrefabs/" + name, build);
+        }
+    }
+
+    /// <summary>Templates and the paths of forms the form table does not list.</summary>
+    public static void Register()
+    {
+        RegisterTemplates();
+        var ui = UIManager.Instance;
+        foreach (var (name, _) in All)
+            if (!ui.HasFormPath(name)) ui.SetFormPath(name, "UIPrefabs/" + name);
+    }
+
+    /// <summary>Whether forms can be shown (a window or a test that built the interface).</summary>
+    public static bool CanShow(string name) =>
+        FormTemplates.Has("UIPrefabs/" + name) && UIManager.Instance.GetCanvasRoot() != null;
+
+    public static T? Open<T>() where T : BaseUIForm => CanShow(typeof(T).Name) ? UIManager.Instance.OpenUIForm<T>() : null;
+
+    internal static GameObject PopUpRoot<T>(GameHost host, UIFormLucencyType lucency = UIFormLucencyType.Translucence) where T : BaseUIForm, new()
+    {
+        var go = EconomyUi.Root(host, typeof(T).Name);
+        var f = go.AddComponent<T>();
+        f.SetCurrentUIType(new UIType { UIForms_Type = UIFormsType.PopUp, UIForm_LucencyType = lucency, UIForm_NormalAnimation = UIFormNormalAnimation.None });
+        return go;
+    }
+}
+
+/// <summary>The busy spinner shown while the store works.</summary>
+public sealed class GlobalLoadingUIForm : BaseUIForm
+{
+    Image? _ring;
+    float _angle;
+
+    internal static GameObject Build(GameHost host)
+    {
+        var go = EconomyForms.PopUpRoot<GlobalLoadingUIForm>(host, UIFormLucencyType.ImPenetrable);
+        var f = go.GetComponent<GlobalLoadingUIForm>()!;
+        var panel = EconomyUi.Panel(host, go, new Vector2(520, 360));
+        f._ring = EconomyUi.Icon(host, panel.GameObject, "ring", "RingThick", new Vector2(0, 50), 140);
+        EconomyUi.Text(host, panel.GameObject, "text", "Please wait", 44, new Vector2(0, -100), new Vector2(460, 70));
+        return go;
+    }
+
+    protected override void Update()
+    {
+        if (_ring == null) return;
+        _angle = (_angle + (float)Host.Clock.UnscaledDeltaTime * 240f) % 360f;
+        _ring.GameObject.LocalRotation = _angle;
+    }
+
+    public static void Show()
+    {
+        if (EconomyForms.CanShow(nameof(GlobalLoadingUIForm))) UIManager.Instance.OpenUIForm<GlobalLoadingUIForm>();
+    }
+
+    public static void Hide()
+    {
+        if (UIManager.Instance.GetShownForm(nameof(GlobalLoadingUIForm)) != null) UIManager.Instance.CloseUIForm(nameof(GlobalLoadingUIForm));
+    }
+}
+
+/// <summary>A pop-up that runs its caller's action once when it is closed.</summary>
+public abstract class ClosingActionForm : BaseUIForm
+{
+    protected Action? _onClose;
+
+    public override void OnCloseRequest()
+    {
+        EconomyUi.PlayButton();
+        CloseSelf();
+        var a = _onClose;
+        _onClose = null;
+        a?.Invoke();
+    }
+}
+
+/// <summary>The "video not available" notice; its action runs when it closes.</summary>
+public sealed class FailUIForm : ClosingActionForm
+{
+
+    internal static GameObject Build(GameHost host)
+    {
+        var go = EconomyForms.PopUpRoot<FailUIForm>(host);
+        var f = go.GetComponent<FailUIForm>()!;
+        var panel = EconomyUi.Panel(host, go, new Vector2(780, 520));
+        EconomyUi.Title(host, panel.GameObject, "No video", 190);
+        EconomyUi.Text(host, panel.GameObject, "text", "No video is available right now.\nPlease try again later.", 42, new Vector2(0, 30), new Vector2(700, 160));
+        var (ok, _) = EconomyUi.Button(host, panel.GameObject, "ok", "OK", new Vector2(0, -160), new Vector2(360, 110));
+        f.SetClickHandler(ok, _ => f.OnCloseRequest());
+        return go;
+    }
+
+    public static void Open(Action? onClose)
+    {
+        var f = EconomyForms.Open<FailUIForm>();
+        if (f == null)
+        {
+            Log.Info("video not available");
+            onClose?.Invoke();
+            return;
+        }
+        f._onClose = onClose;
+    }
+
+}
+
+/// <summary>The desktop store's confirm dialog: buy (a test purchase), cancel, or let the payment fail.</summary>
+public sealed class StoreConfirmUIForm : BaseUIForm
+{
+    UiText? _text;
+    Action<StoreChoice>? _answer;
+
+    internal static GameObject Build(GameHost host)
+    {
+        var go = EconomyForms.PopUpRoot<StoreConfirmUIForm>(host, UIFormLucencyType.ImPenetrable);
+        var f = go.GetComponent<StoreConfirmUIForm>()!;
+        var panel = EconomyUi.Panel(host, go, new Vector2(820, 760));
+        EconomyUi.Title(host, panel.GameObject, "Test store", 300);
+        f._text = EconomyUi.Text(host, panel.GameObject, "text", "", 40, new Vector2(0, 140), new Vector2(740, 200));
+        EconomyUi.Text(host, panel.GameObject, "note", "Test purchase: no money is charged.", 32, new Vector2(0, 20), new Vector2(740, 60), EconomyUi.Soft);
+        var (buy, _) = EconomyUi.Button(host, panel.GameObject, "buy", "Buy", new Vector2(0, -100), new Vector2(560, 110));
+        var (fail, _) = EconomyUi.Button(host, panel.GameObject, "fail", "Decline payment", new Vector2(-150, -240), new Vector2(270, 96), "ButtonBlue");
+        var (cancel, _) = EconomyUi.Button(host, panel.GameObject, "cancel", "Cancel", new Vector2(150, -240), new Vector2(270, 96), "ButtonRed");
+        f.SetClickHandler(buy, _ => f.Answer(StoreChoice.Complete));
+        f.SetClickHandler(fail, _ => f.Answer(StoreChoice.Fail));
+        f.SetClickHandler(cancel, _ => f.Answer(StoreChoice.Cancel));
+        return go;
+    }
+
+    void Answer(StoreChoice c)
+    {
+        EconomyUi.PlayButton();
+        CloseSelf();
+        var a = _answer;
+        _answer = null;
+        a?.Invoke(c);
+    }
+
+    public override void OnCloseRequest() => Answer(StoreChoice.Cancel);
+
+    /// <summary>Asks about one product; without a window the purchase is cancelled.</summary>
+    public static void Ask(string productId, Action<StoreChoice> answer)
+    {
+        var f = EconomyForms.Open<StoreConfirmUIForm>();
+        if (f == null)
+        {
+            answer(StoreChoice.Cancel);
+            return;
+        }
+        var info = ServiceRegistry.Instance.Get<InAppPurchaseServices>()?.GetProductInfo(productId);
+        if (f._text != null) f._text.Text = (info?.describe ?? productId) + "\n" + (info?.priceText ?? "");
+        f._answer = answer;
+    }
+}
+
+/// <summary>A short full-screen advert of the desktop stand-in with its countdown.</summary>
+public sealed class AdvertStandInUIForm : BaseUIForm
+{
+    public const float VideoSeconds = 5f, InterstitialSeconds = 3f;
+    UiText? _count, _kind;
+    GameObject? _skip;
+    double _left;
+    bool _running;
+    Action<bool>? _done;
+
+    internal static GameObject Build(GameHost host)
+    {
+        var go = EconomyForms.PopUpRoot<AdvertStandInUIForm>(host, UIFormLucencyType.ImPenetrable);
+        var f = go.GetComponent<AdvertStandInUIForm>()!;
+        var back = DemoUi.Img(host, go, "back", "White");
+        back.RectTransform.Stretch();
+        back.Color = DemoUi.Hex("#23324A");
+        f._kind = EconomyUi.Text(host, go, "kind", "Advert", 72, new Vector2(0, 300), new Vector2(900, 120), Color4.White);
+        EconomyUi.Icon(host, go, "star", "Star", new Vector2(0, 60), 260);
+        f._count = EconomyUi.Text(host, go, "count", "5", 120, new Vector2(0, -180), new Vector2(400, 160), Color4.White);
+        var (skip, _) = EconomyUi.Button(host, go, "skip", "Close", new Vector2(0, -420), new Vector2(360, 100), "ButtonRed");
+        f._skip = skip;
+        f.SetClickHandler(skip, _ => f.Finish(false));
+        return go;
+    }
+
+    protected override void Update()
+    {
+        if (!_running) return;
+        _left -= Host.Clock.UnscaledDeltaTime;
+        if (_count != null) _count.Text = Math.Max(0, (int)Math.Ceiling(_left)).ToString();
+        if (_left <= 0) Finish(true);
+    }
+
+    void Finish(bool completed)
+    {
+        if (!_running) return;
+        _running = false;
+        CloseSelf();
+        var d = _done;
+        _done = null;
+        d?.Invoke(completed);
+    }
+
+    public override void OnCloseRequest() => Finish(false);
+
+    /// <summary>Plays one advert; without a window it counts as watched to its end.</summary>
+    public static void Play(string page, bool video, Action<bool> done)
+    {
+        var f = EconomyForms.Open<AdvertStandInUIForm>();
+        if (f == null)
+        {
+            done(true);
+            return;
+        }
+        f._left = video ? VideoSeconds : InterstitialSeconds;
+        f._running = true;
+        f._done = done;
+        if (f._kind != null) f._kind.Text = (video ? "Rewarded video" : "Advert") + " (" + page + ")";
+        if (f._count != null) f._count.Text = ((int)f._left).ToString();
+    }
+}
+
+/// <summary>Shows what a grant gave: the gift's items with their amounts, closed by its button.</summary>
+public sealed class GrantedGiftUIForm : ClosingActionForm
+{
+    GameObject? _items;
+
+    internal static GameObject Build(GameHost host)
+    {
+        var go = EconomyForms.PopUpRoot<GrantedGiftUIForm>(host);
+        var f = go.GetComponent<GrantedGiftUIForm>()!;
+        var panel = EconomyUi.Panel(host, go, new Vector2(860, 640));
+        EconomyUi.Title(host, panel.GameObject, "You got", 230);
+        var items = UiRoot.CreateElement(host, "items", panel.GameObject);
+        items.Place(new Vector2(0.5f, 0.5f), new Vector2(0, 30), new Vector2(800, 240));
+        f._items = items.GameObject;
+        var (ok, _) = EconomyUi.Button(host, panel.GameObject, "ok", "Collect", new Vector2(0, -220), new Vector2(400, 110));
+        f.SetClickHandler(ok, _ => f.OnCloseRequest());
+        return go;
+    }
+
+    public override void Display()
+    {
+        base.Display();
+        SoundManager.Instance.PlaySound("UI_PopUp");
+    }
+
+    void Fill(IEnumerable<GiftItemType> entries)
+    {
+        if (_items == null) return;
+        foreach (var c in _items.Children.ToList()) c.DestroyImmediate();
+        var list = entries.ToList();
+        float step = Math.Min(220, 780f / Math.Max(1, list.Count));
+        for (int i = 0; i < list.Count; i++)
+        {
+            var e = list[i];
+            var x = (i - (list.Count - 1) / 2f) * step;
+            EconomyUi.Icon(Host, _items, "icon" + i, EconomyUi.ItemSprite((WalletItemType)e.typeID), new Vector2(x, 30), 130);
+            var t = EconomyUi.Text(Host, _items, "amount" + i, "", 40, new Vector2(x, -80), new Vector2(step, 60));
+            t.Text = ItemRewardFormat.Amount((WalletItemType)e.typeID, e.num, true) ?? e.num.ToString();
+        }
+    }
+
+    /// <summary>Shows a gift's own content; without a window the action runs at once.</summary>
+    public static void ShowGift(int giftId, Action? onClose)
+    {
+        var gift = ServiceRegistry.Instance.Get<GiftManager>()?.GetGift(giftId);
+        ShowItems(gift?.Content.Values ?? Enumerable.Empty<GiftItemType>(), onClose);
+    }
+
+    /// <summary>
+    /// Shows items granted with the show-now flag off; collecting them releases the held-back amounts
+    /// into the shown values, then runs the action.
+    /// </summary>
+    public static void ShowGranted(GiftData? gift, Action? then = null)
+    {
+        var items = gift?.Content.Values.ToList() ?? new List<GiftItemType>();
+        ShowItems(items, () =>
+        {
+            foreach (var i in items) GameData.Instance.FlushPendingChange((WalletItemType)i.typeID, i.num);
+            then?.Invoke();
+        });
+    }
+
+    public static void ShowItems(IEnumerable<GiftItemType> items, Action? onClose)
+    {
+        var f = EconomyForms.Open<GrantedGiftUIForm>();
+        if (f == null)
+        {
+            onClose?.Invoke();
+            return;
+        }
+        f._onClose = onClose;
+        f.Fill(items);
+    }
+
+}

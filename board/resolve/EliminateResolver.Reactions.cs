@@ -1,0 +1,326 @@
+using System.Numerics;
+using Match3.Engine;
+
+namespace Match3.Board;
+
+// Booster reaction dispatch: one reaction or a batch, their waits, the combinations made of several
+// single effects, and completion. Missiles and colour balls still fire in a plain form.
+internal sealed partial class EliminateResolver
+{
+    /// <summary>Counts finished parts of a combination; done runs once all parts have reported.</summary>
+    sealed class ComboJoinCounter
+    {
+        public int finished, parts = 1;
+        public Action? onDone;
+        public void OnPartDone()
+        {
+            if (++finished == parts) onDone?.Invoke();
+        }
+    }
+
+    sealed class BoosterBatchCounter
+    {
+        public int remaining;
+        public Action? onDone;
+        public void OnOneDone()
+        {
+            if (--remaining == 0) onDone?.Invoke();
+        }
+    }
+
+    static bool IsColourBallKind(EliminateReactType k) =>
+        k is EliminateReactType.exchangeBall or EliminateReactType.missleBall or EliminateReactType.lineBall or EliminateReactType.bombBall;
+
+    static bool IsGone(EliminateItem? item) => item == null || item.IsDestroyed || item.isDestroyed || !item.GameObject.ActiveInHierarchy;
+
+    /// <summary>A booster swapped onto a plain piece that also made a match: the match resolves, then the booster fires.</summary>
+    public void ReactBooster(EliminateReactInfo info, EliminateReactInfo? pendingMatch, Action? done)
+    {
+        var prop = info.propItem;
+        if (manager == null || prop == null || prop.IsBusy())
+        {
+            if (pendingMatch != null) ResolveMatch(pendingMatch, false, done);
+            else done?.Invoke();
+            return;
+        }
+        prop.MarkReacting();
+        void Pending() { if (pendingMatch != null) ResolveMatch(pendingMatch, false, null); }
+        switch (info.reactType)
+        {
+            case EliminateReactType.missle: Pending(); ReactMissile(info, false, done); break;
+            case EliminateReactType.horizon: Pending(); ReactHorizon(info, done); break;
+            case EliminateReactType.vertical: Pending(); ReactVertical(info, done); break;
+            case EliminateReactType.bomb: Pending(); ReactBomb(info, true, false, -1, done); break;
+            case EliminateReactType.exchangeBall:
+                ReserveColours(info, true);
+                StartExchangeBall(info, Pending, done);
+                break;
+            default:
+                prop.isReacting = false;
+                Pending();
+                done?.Invoke();
+                return;
+        }
+        manager.AddReactionScore(info.reactType, true);
+    }
+
+    /// <summary>Fires a batch: boosters that can be hit fire, each after a random delay up to the maximum; callback once all are done.</summary>
+    public void ReactBoosters(List<EliminateReactInfo> reactions, float maxDelay, Action? callback)
+    {
+        var batch = new BoosterBatchCounter { onDone = callback };
+        var live = new bool[reactions.Count];
+        for (int i = 0; i < reactions.Count; i++)
+            if (reactions[i].propItem?.CanBeHit(EliminateItemType.All) == true) { live[i] = true; batch.remaining++; }
+        if (batch.remaining == 0) callback?.Invoke();
+        for (int i = 0; i < reactions.Count; i++)
+        {
+            float delay = maxDelay > 0f ? Rng.Range(0f, maxDelay) : -1f;
+            if (live[i]) StartRoutine(StartBoosterReaction(delay, reactions[i], false, false, -1, batch.OnOneDone));
+        }
+    }
+
+    public IEnumerator<object?> StartBoosterReaction(float delay, EliminateReactInfo info, bool fromColourBall, bool noChain, int wave, Action? onDone) =>
+        BoosterReactionRoutine(delay, info, fromColourBall, noChain, wave, onDone);
+
+    IEnumerator<object?> BoosterReactionRoutine(float delay, EliminateReactInfo info, bool fromColourBall, bool noChain, int wave, Action? onDone)
+    {
+        var join = new ComboJoinCounter { onDone = onDone };
+        var kind = info.reactType;
+        if (IsColourBallKind(kind)) ReserveColours(info, true);
+        var prop = info.propItem;
+        bool waited = delay > 0f;
+        while (delay > 0f)
+        {
+            delay -= Clock.DeltaTime;
+            bonusReactionRunning = targetFlying = true;
+            yield return null;
+            if (IsGone(prop)) { onDone?.Invoke(); yield break; }
+        }
+        while (waited && prop is { isFalling: true })
+        {
+            bonusReactionRunning = targetFlying = true;
+            yield return null;
+            if (IsGone(prop)) { onDone?.Invoke(); yield break; }
+        }
+        if (prop == null || manager == null) { onDone?.Invoke(); yield break; }
+        prop.EndReacting();
+        prop.Unlock();
+        if (!prop.CanBeHit(EliminateItemType.All)) { targetFlying = true; onDone?.Invoke(); yield break; }
+        prop.MarkReacting();
+        var mix = info.mixItem;
+        if (mix != null) mix.isReacting = false;
+        if (manager.IsBonusTime && manager.IsBonusTimeOver()) { prop.isReacting = false; onDone?.Invoke(); yield break; }
+        if (kind != EliminateReactType.exchangeBall) HitItem(mix);
+        var cell = prop.GetCell();
+        int row = cell?.hIndex ?? 0, column = cell?.wIndex ?? 0;
+        join.finished = 0;
+        switch (kind)
+        {
+            case EliminateReactType.missle or EliminateReactType.horizonMissle or EliminateReactType.verticalMissle or EliminateReactType.bombMissle:
+                ReactMissile(info, fromColourBall, join.OnPartDone);
+                break;
+            case EliminateReactType.trippleMissle:
+                ReactMissileCombo(info, join.OnPartDone);
+                manager.ShakeScreen(ScreenShakeType.TrippleMissle, true, true);
+                break;
+            case EliminateReactType.horizon: ReactHorizon(info, join.OnPartDone); break;
+            case EliminateReactType.vertical: ReactVertical(info, join.OnPartDone); break;
+            case EliminateReactType.cross:
+                join.parts = 2;
+                ReactHorizon(info, join.OnPartDone);
+                BlastVerticalLine(row, column, true, false, join.OnPartDone);
+                break;
+            case EliminateReactType.bomb: ReactBomb(info, !fromColourBall, false, wave, join.OnPartDone); break;
+            case EliminateReactType.bigBomb: BlastTwoBombs(info, join.OnPartDone); break;
+            case EliminateReactType.lineBomb:
+            {
+                join.parts = 6;
+                bool sameRow = mix?.GetCell() is { } mc && mc.hIndex == row;
+                prop.EndReacting();
+                if (HitItemInWave(prop, NextWaveId(), true, 0.1f)) ReleaseBonusCoins(1, prop.Position);
+                manager.ShakeScreen(ScreenShakeType.BombLineReaction, false, true);
+                manager.PlaySound("LineBomb", CellPosition(row, column), true, 0);
+                // the frame this step runs in already counts towards the wait
+                float wait = LineBombWait - Clock.DeltaTime;
+                while (wait > 0f)
+                {
+                    yield return null;
+                    wait -= Clock.DeltaTime;
+                }
+                FireLineBombLines(row, column, sameRow, join.OnPartDone);
+                manager.ShakeScreen(ScreenShakeType.BombLineReaction, true, false);
+                break;
+            }
+            case EliminateReactType.exchangeBall: StartExchangeBall(info, null, join.OnPartDone); break;
+            case EliminateReactType.ruinBall:
+                RuinBoard(info, join.OnPartDone);
+                manager.PlayBearMegaReaction();
+                break;
+            case EliminateReactType.missleBall or EliminateReactType.lineBall or EliminateReactType.bombBall:
+                StartExchangeBall(info, null, join.OnPartDone);
+                manager.PlayBearMegaReaction();
+                break;
+            default:
+                prop.isReacting = false;
+                onDone?.Invoke();
+                yield break;
+        }
+        if (!fromColourBall) manager.AddReactionScore(kind, !noChain);
+        yield return null;
+    }
+
+    internal const float LineBombWait = 0.56f;
+
+    /// <summary>Three rows and three columns around the centre; the first line of the second kind plays the cue.</summary>
+    void FireLineBombLines(int row, int column, bool sameRow, Action part)
+    {
+        if (sameRow)
+        {
+            BlastHorizontalLine(row, column, false, false, part);
+            BlastHorizontalLine(row + 1, column, false, false, part);
+            BlastHorizontalLine(row - 1, column, false, false, part);
+            BlastVerticalLine(row, column + 1, true, false, part);
+            BlastVerticalLine(row, column, false, false, part);
+            BlastVerticalLine(row, column - 1, false, false, part);
+        }
+        else
+        {
+            BlastVerticalLine(row, column, false, false, part);
+            BlastVerticalLine(row, column + 1, false, false, part);
+            BlastVerticalLine(row, column - 1, false, false, part);
+            BlastHorizontalLine(row + 1, column, true, false, part);
+            BlastHorizontalLine(row, column, false, false, part);
+            BlastHorizontalLine(row - 1, column, false, false, part);
+        }
+    }
+
+    void ReserveColours(EliminateReactInfo info, bool reserved)
+    {
+        foreach (var colour in info.exchangeTypes)
+            if (colour != EliminateItemType.None) manager?.SetColourReserved(colour, reserved);
+    }
+
+    /// <summary>A booster reached where it stands (a hit on its cell, or a new item put in its place): it fires and is destroyed.</summary>
+    void FireBoosterInPlace(EliminateItem booster)
+    {
+        if (manager == null || !IsAlive(booster) || booster.GetCell() is not { } cell) return;
+        var type = booster.GetItemType();
+        int coins = type is EliminateItemType.Bomb or EliminateItemType.Exchange ? 2 : 1;
+        var position = booster.Position;
+        // marked while it fires, so its own blast (or a missile sent back at it) does not set it off again
+        booster.MarkReacting();
+        switch (type)
+        {
+            case EliminateItemType.Missle: LaunchMissileFrom(cell, EliminateReactType.missle, false, null); break;
+            case EliminateItemType.Vertical: BlastVerticalLine(cell.hIndex, cell.wIndex, true, false, null); break;
+            case EliminateItemType.Horizon: BlastHorizontalLine(cell.hIndex, cell.wIndex, true, false, null); break;
+            case EliminateItemType.Bomb: BlastBomb(cell.hIndex, cell.wIndex, position.X, position.Y, true, false, NextWaveId(), null); break;
+            case EliminateItemType.Exchange:
+                var reaction = manager.GetSwapReaction(booster, null);
+                if (reaction.reactType == EliminateReactType.exchangeBall)
+                {
+                    ReserveColours(reaction, true);
+                    StartExchangeBall(reaction, null, null);
+                }
+                if (booster.isDestroyed) return;
+                break;
+        }
+        booster.isReacting = false;
+        if (booster.DestroyOutright(-1, -1)) ReleaseBonusCoins(coins, position);
+    }
+
+    // ---------------------------------------------------------------- missiles and colour balls, plain for now
+
+    bool _plainMissileLogged, _plainColourBallLogged;
+
+    /// <summary>A missile hits its plus-shaped reach at once and lands on its chosen cell straight away.</summary>
+    public void ReactMissile(EliminateReactInfo info, bool fromColourBall, Action? onDone)
+    {
+        if (!SelfHit(info.propItem, 1, out var cell) || cell == null) { onDone?.Invoke(); return; }
+        LaunchMissileFrom(cell, info.reactType, fromColourBall, onDone);
+    }
+
+    public void ReactMissileCombo(EliminateReactInfo info, Action? onDone)
+    {
+        if (!SelfHit(info.propItem, 1, out var cell) || cell == null) { onDone?.Invoke(); return; }
+        var join = new ComboJoinCounter { onDone = onDone, parts = 3 };
+        for (int i = 0; i < 3; i++) LaunchMissileFrom(cell, EliminateReactType.missle, false, join.OnPartDone);
+    }
+
+    void LaunchMissileFrom(GridCell cell, EliminateReactType kind, bool fromColourBall, Action? onDone)
+    {
+        if (!_plainMissileLogged) { _plainMissileLogged = true; Log.Info("missiles land at once, without their flight"); }
+        int wave = NextWaveId();
+        var grid = manager!.GetCells();
+        manager.PlaySound(kind == EliminateReactType.missle || kind == EliminateReactType.trippleMissle ? "Missle" : "MissileProp", PositionOf(cell), true, 0);
+        for (int i = 0; i < missileReachOffsets.GetLength(0); i++)
+        {
+            if (missileReachOffsets[i, 0] == 0 && missileReachOffsets[i, 1] == 0) continue;
+            if (GridCell.CellAt(grid, cell.hIndex + missileReachOffsets[i, 0], cell.wIndex + missileReachOffsets[i, 1]) is { } near)
+                HitCell(near, EliminateItemType.Missle, wave, false);
+        }
+        var flying = kind switch
+        {
+            EliminateReactType.horizonMissle => EliminateItemType.Horizon,
+            EliminateReactType.verticalMissle => EliminateItemType.Vertical,
+            EliminateReactType.bombMissle => EliminateItemType.Bomb,
+            _ => EliminateItemType.Missle,
+        };
+        var target = manager.PickMissileTarget(flying, out _, true);
+        if (target == null) { onDone?.Invoke(); return; }
+        switch (flying)
+        {
+            case EliminateItemType.Horizon: BlastHorizontalLine(target.hIndex, target.wIndex, true, false, onDone); return;
+            case EliminateItemType.Vertical: BlastVerticalLine(target.hIndex, target.wIndex, true, false, onDone); return;
+            case EliminateItemType.Bomb:
+                var p = PositionOf(target);
+                BlastBomb(target.hIndex, target.wIndex, p.X, p.Y, !fromColourBall, false, -1, onDone);
+                return;
+        }
+        HitCell(target, EliminateItemType.Missle, NextWaveId(), false);
+        onDone?.Invoke();
+    }
+
+    /// <summary>The colour ball takes every piece of its colours in one wave and goes itself; the colours are freed after.</summary>
+    void StartExchangeBall(EliminateReactInfo info, Action? onShotsLanded, Action? onDone)
+    {
+        if (!_plainColourBallLogged) { _plainColourBallLogged = true; Log.Info("colour balls take their colours at once, without their shots"); }
+        var grid = manager?.GetCells();
+        var ball = info.propItem;
+        int wave = NextWaveId();
+        var flights = new List<TargetFlyRecord>();
+        var boosters = new List<EliminateReactInfo>();
+        if (grid != null)
+            foreach (var colour in info.exchangeTypes)
+            {
+                if (colour == EliminateItemType.None) continue;
+                foreach (var c in grid)
+                {
+                    if (c?.GetExchangeTarget(colour) is not { } piece || piece == ball) continue;
+                    piece.releasePopSuppressed = true;
+                    if (!BlastHitItem(piece, EliminateItemType.Exchange, -1, flights, wave, true)) piece.releasePopSuppressed = false;
+                }
+            }
+        if (flights.Count > 0) FlyTargetsToPanel(flights, false);
+        onShotsLanded?.Invoke();
+        if (ball != null && !ball.isDestroyed)
+        {
+            ball.EndReacting();
+            HitItemInWave(ball, NextWaveId(), true, 0.1f);
+        }
+        ReserveColours(info, false);
+        onDone?.Invoke();
+    }
+
+    /// <summary>Two colour balls: every cell of the board takes a hit.</summary>
+    void RuinBoard(EliminateReactInfo info, Action? onDone)
+    {
+        var grid = manager?.GetCells();
+        int wave = NextWaveId();
+        if (info.propItem is { } ball) { ball.EndReacting(); HitItemInWave(ball, NextWaveId(), true, 0.1f); }
+        if (grid != null)
+            foreach (var c in grid)
+                if (c != null) HitCell(c, EliminateItemType.Exchange, wave, false);
+        onDone?.Invoke();
+    }
+}

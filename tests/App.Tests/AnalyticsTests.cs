@@ -1,0 +1,167 @@
+using Match3.App;
+using Match3.App.Sheets;
+
+namespace Match3.App.Tests;
+
+public class AnalyticsTests
+{
+    static TrackerHub Hub(EconomyRun e)
+    {
+        var hub = TrackerHub.Instance;
+        hub.Initialize();
+        hub.Initialize(); // a second call must not double every event
+        Assert.Equal(2, hub.Trackers.Count);
+        return hub;
+    }
+
+    [Fact]
+    public void The_play_minute_timer_comes_back_after_a_restart_cleared_the_timers()
+    {
+        using var e = new EconomyRun();
+        TrackEventServices.OnAppStart();
+        Assert.Single(TimeMgr.Instance.Timers, t => t.repeat < 0);
+        TimeMgr.Instance.ClearTimers();
+        MessageCenter.ClearAll();
+        TrackEventServices.RegisterMessageListeners();
+        Assert.Single(TimeMgr.Instance.Timers, t => t.repeat < 0);
+        Assert.Equal(1, MessageCenter.ListenerCount("MESSAGE_UPDATE_DATA_PROP"));
+    }
+
+    [Fact]
+    public void Events_go_to_the_attribution_tracker_then_the_analytics_tracker_with_their_fields()
+    {
+        using var e = new EconomyRun();
+        var hub = Hub(e);
+        hub.TrackEvent("order_finish", Enumerable.Range(1, 25).Select(i => i.ToString()).ToArray());
+        Assert.Equal("attribution g7h8i9", e.Agent.Calls[0]);
+        Assert.StartsWith("event order_finish order_id=1,pay_type=2,", e.Agent.Calls[1]);
+        hub.TrackEvent("ad_end", "57", "revive", "");
+        Assert.Equal("event ad_end dungeon_id=57,view_reason=revive,view_complete=", e.Agent.Calls[^1]);
+        hub.TrackEvent("server_resource_success");
+        Assert.Equal("event server_resource_success ", e.Agent.Calls[^1]);
+    }
+
+    [Fact]
+    public void Details_cannot_forge_fields()
+    {
+        using var e = new EconomyRun();
+        var hub = Hub(e);
+        hub.TrackEvent("enter_store", "Shop,is_true_pay=True");
+        Assert.Equal("event enter_store enter=Shop%2Cis_true_pay%3DTrue", e.Agent.Calls[^1]);
+        hub.TrackEvent("enter_store", "50%\nnext=1");
+        Assert.Equal("event enter_store enter=50%25%0Anext%3D1", e.Agent.Calls[^1]);
+    }
+
+    [Fact]
+    public void Too_few_details_send_nothing_and_unknown_events_are_dropped_quietly()
+    {
+        using var e = new EconomyRun();
+        var hub = Hub(e);
+        using var log = new ThreadLog();
+        hub.TrackEvent("dungeon_strategy", "1", "2");
+        hub.TrackEvent("user_active");
+        Assert.DoesNotContain(e.Agent.Calls, c => c.StartsWith("event"));
+        Assert.Contains(log.Errors, m => m.StartsWith("orvix_track->[dungeon_strategy]->打点失败->"));
+        Assert.Single(log.Errors);
+    }
+
+    [Fact]
+    public void Order_ids_are_shortened_in_the_log_but_reach_the_agent_whole()
+    {
+        using var e = new EconomyRun();
+        var hub = Hub(e);
+        using var log = new ThreadLog();
+        var details = Enumerable.Repeat("", 25).ToArray();
+        details[0] = "GPA.3345-1234-5678";
+        hub.TrackEvent("order_finish", details);
+        Assert.Contains("order_id=GPA.3345-1234-5678", e.Agent.Calls[^1]);
+        Assert.DoesNotContain(log.All, m => m.Contains("3345-1234-5678"));
+        Assert.Contains(log.All, m => m.StartsWith("orvix_track->[order_finish]->order_id=GPA.***("));
+    }
+
+    static TrackEventData.Adjust Rule(string token, string ev, int type, string cond, int freq) =>
+        new() { adjustID = token, eventName = ev, conditionType = type, condition = cond, trackFrequency = freq };
+
+    [Fact]
+    public void Attribution_rules_fire_by_threshold_range_and_exact_value_each_at_its_frequency()
+    {
+        using var e = new EconomyRun();
+        var adjust = new TrackerAdjust();
+        adjust.Load(new[]
+        {
+            Rule("t3", "lv", 1, "3", 3), Rule("t5", "lv", 1, "5", 3), Rule("t10", "lv", 1, "10", 3),
+            Rule("r", "rng", 2, "[10,20)", 2), Rule("neg", "neg", 2, "(#,0]", 1),
+            Rule("d7", "Retainday", 3, "7", 1),
+        });
+        GameTrackData.LoadAdjustTrackFlags();
+        adjust.TrackEvent("lv", new[] { "5" });
+        Assert.Equal(new[] { "attribution t3", "attribution t5" }, e.Agent.Calls);
+        adjust.TrackEvent("lv", new[] { "6" });
+        Assert.Equal(2, e.Agent.Calls.Count);
+        GameTrackData.ResetDaily();
+        adjust.TrackEvent("lv", new[] { "10" });
+        Assert.Equal(5, e.Agent.Calls.Count);
+
+        e.Agent.Calls.Clear();
+        foreach (var v in new[] { "10", "19.5", "20", "9" }) adjust.TrackEvent("rng", new[] { v });
+        foreach (var v in new[] { "-5", "0" }) adjust.TrackEvent("neg", new[] { v });
+        adjust.TrackEvent("Retainday", new[] { "7.0" });
+        adjust.TrackEvent("Retainday", new[] { "7" });
+        Assert.Equal(new[] { "attribution r", "attribution r", "attribution neg", "attribution d7" }, e.Agent.Calls);
+    }
+
+    [Fact]
+    public void The_file_agent_writes_under_the_data_folder()
+    {
+        using var e = new EconomyRun();
+        var agent = new FileAnalyticsAgent(e.DataFolder);
+        TrackerHub.Agent = agent;
+        var hub = Hub(e);
+        hub.TrackEvent("enter_store", "MoreLivesUIForm");
+        var text = File.ReadAllText(Path.Combine(e.DataFolder, "analytics.log"));
+        Assert.Contains("event enter_store enter=MoreLivesUIForm", text);
+        Assert.StartsWith(Path.GetFullPath(e.DataFolder), Path.GetFullPath(agent.FilePath));
+    }
+
+    [Fact]
+    public void Crash_reports_keep_warnings_and_errors_with_identifiers_masked()
+    {
+        Assert.Equal("order 0123*** failed", CrashReportLog.Redact("order 0123456789abcdef failed"));
+        Assert.Equal("user 1798***", CrashReportLog.Redact("user 1798631260168"));
+        Assert.Equal("level 57 of 3", CrashReportLog.Redact("level 57 of 3"));
+    }
+}
+
+public class AdvertAnalyticsTests
+{
+    [Fact]
+    public void A_shown_advert_counts_under_all_adverts_and_its_network_and_an_interstitial_is_no_click()
+    {
+        using var e = new EconomyRun();
+        e.StartStore();
+        var sdk = Advertising.Sdk!;
+        sdk.OnAdEvent(new AdSdkData { name = "AdMob", type = AdSdkType.VIDEO, page = "revive", eventType = AdSdkEventType.ON_AD_SHOW, score = 0.002 });
+        sdk.OnAdEvent(new AdSdkData { name = "unlisted", type = AdSdkType.INTERSTITIAL, page = "success", eventType = AdSdkEventType.ON_AD_SHOW });
+        var all = GameTrackData.GetAdTrackData("all_ad")!;
+        Assert.Equal((1, 1), (all.ShowVideoTimes, all.ShowInterstitialTimes));
+        Assert.Equal(1, GameTrackData.GetAdTrackData("admob")!.ShowVideoTimes);
+        Assert.Null(GameTrackData.GetAdTrackData("Facebook"));
+        Assert.Contains("event ad_start dungeon_id=12,view_reason=success", e.Agent.Calls);
+        Assert.DoesNotContain(e.Agent.Calls, c => c.StartsWith("event ad_click_button"));
+        GameTrackData.ResetDaily();
+        Assert.Equal(0, GameTrackData.GetAdTrackData("admob")!.ShowVideoTimesDaily);
+        Assert.Equal(1, GameTrackData.GetAdTrackData("admob")!.ShowVideoTimes);
+    }
+
+    [Fact]
+    public void The_mock_device_id_counts_only_in_test_mode()
+    {
+        using var e = new EconomyRun();
+        var real = SdkPlatform.GetDeviceUniqueID();
+        SdkPlatform.EnableMockDeviceUniqueID("someone-else");
+        Assert.Equal(real, SdkPlatform.GetDeviceUniqueID());
+        LevelSessionStats.TestMode = true;
+        Assert.Equal("someone-else", SdkPlatform.GetDeviceUniqueID());
+        Assert.Throws<ArgumentException>(() => SdkPlatform.EnableMockDeviceUniqueID(" "));
+    }
+}

@@ -1,0 +1,176 @@
+using System.Diagnostics;
+using Match3.App;
+using Match3.Engine;
+
+namespace Match3.App.Tests;
+
+/// <summary>The desktop start over a real save file in a temporary folder, with its faults injected.</summary>
+public sealed class SaveDesktopTests : IDisposable
+{
+    readonly string _dir = Path.Combine(Path.GetTempPath(), "m3desk-" + Guid.NewGuid().ToString("N"));
+    string StorePath => Path.Combine(_dir, SqlitePreferences.DefaultFileName);
+
+    public SaveDesktopTests() => Directory.CreateDirectory(_dir);
+    public void Dispose()
+    {
+        try { Directory.Delete(_dir, true); } catch (IOException) { }
+    }
+
+    static readonly Func<DateTime> Noon = () => new DateTime(2026, 3, 2, 12, 0, 0, DateTimeKind.Utc);
+
+    (GameHost host, StartGame? sg) Start()
+    {
+        var host = new GameHost(new SeededRandom(7));
+        var sg = GameBootstrap.CreateForDesktop(host, Noon, userFolder: _dir);
+        return (host, sg);
+    }
+
+    static bool Loaded(GameHost host) =>
+        host.Find("Canvas/" + ProConst.LEVEL_LOAGING_UI_FROMS)?.GetComponent<LoagingUIForm>()?.Finished == true;
+
+    /// <summary>A save of an earlier run holding the given coins.</summary>
+    void StoredCoins(int coins)
+    {
+        using var p = new SqlitePreferences(StorePath);
+        p.SetString("__local__." + GameData.KeyGold, coins.ToString(System.Globalization.CultureInfo.InvariantCulture));
+        p.SetString("__local__._KEYS_", GameData.KeyGold);
+    }
+
+    /// <summary>Another process holding the save's lock file, as a second game would.</summary>
+    sealed class OtherProcessLock : IDisposable
+    {
+        readonly Process _p;
+        public OtherProcessLock(string lockPath)
+        {
+            var psi = new ProcessStartInfo("flock") { RedirectStandardOutput = true };
+            foreach (var a in new[] { "-x", lockPath, "-c", "echo held; sleep 60" }) psi.ArgumentList.Add(a);
+            _p = Process.Start(psi)!;
+            Assert.Equal("held", _p.StandardOutput.ReadLine());
+        }
+        public void Dispose()
+        {
+            _p.Kill(entireProcessTree: true);
+            _p.WaitForExit();
+            _p.Dispose();
+        }
+    }
+
+    static bool FlockFree(string lockPath)
+    {
+        var psi = new ProcessStartInfo("flock");
+        foreach (var a in new[] { "-n", "-x", lockPath, "true" }) psi.ArgumentList.Add(a);
+        using var p = Process.Start(psi)!;
+        p.WaitForExit();
+        return p.ExitCode == 0;
+    }
+
+    [LinuxFact]
+    public void A_second_game_on_the_same_save_says_so_closes_and_leaves_the_save_untouched()
+    {
+        StoredCoins(150);
+        var before = File.ReadAllBytes(StorePath);
+        using (new OtherProcessLock(StorePath + ArchiveLock.Suffix))
+        {
+            var (host, sg) = Start();
+            Assert.Null(sg);
+            Assert.Contains(StoreNotices.TextSecondGame, GameNotice.Texts);
+            Assert.True(host.StepUntil(() => host.QuitRequested, 60 * 10));
+            Assert.Null(host.Find(StartGame.ObjectName));
+            host.Shutdown();
+        }
+        Assert.Equal(before, File.ReadAllBytes(StorePath));
+    }
+
+    [LinuxFact]
+    public void A_running_game_holds_its_save_against_other_processes_until_it_quits()
+    {
+        var lockPath = StorePath + ArchiveLock.Suffix;
+        var (host, sg) = Start();
+        Assert.NotNull(sg);
+        Assert.False(FlockFree(lockPath));
+        host.StepFrames(3);
+        host.Quit();
+        Assert.True(FlockFree(lockPath));
+        host.Shutdown();
+    }
+
+    [Fact]
+    public void A_run_ended_by_its_frame_count_ends_the_game_and_closes_the_save()
+    {
+        var seen = new List<string>();
+        var host = new GameHost(new SeededRandom(7));
+        PlatformRunner.Run(new RunOptions { Headless = true, Frames = 20 }, h =>
+        {
+            GameBootstrap.CreateForDesktop(h, Noon, userFolder: _dir);
+            MessageCenter.AddMsgListener(ProConst.MESSAGE_UPDATE_END_GAME, _ => seen.Add("end game"));
+        }, host);
+        Assert.Equal(new[] { "end game" }, seen);
+        // The save was closed and its lock let go: this process can take it again.
+        using var again = ArchiveLock.TryAcquire(StorePath, out bool elsewhere);
+        Assert.False(elsewhere);
+        Assert.NotNull(again);
+    }
+
+    [Fact]
+    public void A_damaged_save_is_reported_on_screen_and_kept_aside()
+    {
+        var garbage = "not a database: the player's old progress"u8.ToArray();
+        File.WriteAllBytes(StorePath, garbage);
+        var (host, _) = Start();
+        Assert.True(host.StepUntil(() => Loaded(host), 600));
+        Assert.Contains(StoreNotices.TextUnreadable, GameNotice.Texts);
+        var aside = Directory.GetFiles(_dir, SqlitePreferences.DefaultFileName + ".unreadable-*").Single();
+        Assert.Equal(garbage, File.ReadAllBytes(aside));
+        host.Quit();
+        Assert.Null(host.ExitNotice);
+        host.Shutdown();
+    }
+
+    [ReadOnlyFolderFact]
+    public void A_save_in_a_read_only_folder_shows_its_progress_and_says_nothing_will_be_saved()
+    {
+        StoredCoins(150);
+        using (ReadOnlyFolder.Make(_dir))
+        {
+            var (host, _) = Start();
+            Assert.True(host.StepUntil(() => Loaded(host), 600));
+            Assert.Equal(150, GameData.Instance.GetItemCount(WalletItemType.CION));
+            Assert.Contains(StoreNotices.TextReadOnly, GameNotice.Texts);
+            host.Quit();
+            host.Shutdown();
+        }
+    }
+
+    [Fact]
+    public void Progress_blocked_by_a_locked_save_is_shown_while_it_waits_and_at_quit_when_it_never_landed()
+    {
+        var (host, _) = Start();
+        Assert.True(host.StepUntil(() => Loaded(host), 600));
+        using var other = new StoreWriteLock(StorePath);
+        PlayerDataStore.Save(GameData.KeyGold, 777);
+        Assert.DoesNotContain(StoreNotices.TextPending, GameNotice.Texts);
+        host.StepFrames(60 * 3);
+        Assert.Contains(StoreNotices.TextPending, GameNotice.Texts);
+        host.Quit();
+        Assert.Equal(StoreNotices.TextNotSaved, host.ExitNotice);
+        Assert.Contains(StoreNotices.TextNotSaved, GameNotice.Texts);
+        host.Shutdown();
+    }
+
+    [Fact]
+    public void Quitting_waits_for_a_save_that_frees_up_in_time_and_then_says_nothing()
+    {
+        var (host, _) = Start();
+        Assert.True(host.StepUntil(() => Loaded(host), 600));
+        var other = new StoreWriteLock(StorePath);
+        PlayerDataStore.Save(GameData.KeyGold, 778);
+        var release = new Thread(() => { Thread.Sleep(500); other.Dispose(); });
+        release.Start();
+        host.Quit();
+        release.Join();
+        Assert.Null(host.ExitNotice);
+        host.Shutdown();
+        using var reopened = new SqlitePreferences(StorePath);
+        Assert.Equal("778", reopened.GetString("__local__." + GameData.KeyGold));
+    }
+}
