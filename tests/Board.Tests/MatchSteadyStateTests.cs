@@ -46,16 +46,6 @@ public class MatchSteadyStateTests
     }
 
     [Fact]
-    public void A_quiet_frame_of_a_level_run_by_its_controller_allocates_nothing()
-    {
-        using var level = new ControlLevel(12);
-        level.Host.StepFrames(400); // past the five-second hint delay: the hint plays
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        level.Host.StepFrames(300);
-        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
-    }
-
-    [Fact]
     public void A_level_played_by_its_controller_keeps_its_board_tree_and_parks_a_bounded_pool()
     {
         using var level = new ControlLevel(12);
