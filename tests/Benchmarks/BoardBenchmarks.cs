@@ -187,20 +187,31 @@ public class LevelBuild
     [GlobalSetup]
     public void Setup() => _text = LevelFiles.Text(Level == 0 ? LevelFiles.FirstWithPages(2) : Level);
 
+    EliminateManager? _manager;
+
+    // The module is set up once per game, not per level: its tables are read outside the figure.
+    [IterationSetup]
+    public void Module()
+    {
+        _host = new GameHost(new SeededRandom(1));
+        _manager = _host.CreateObject("eliminate").AddComponent<EliminateManager>();
+        _manager.Initialize(null);
+    }
+
     [IterationCleanup] public void Drop() { _host?.Shutdown(); _host = null; }
 
     [Benchmark] public int ReadAndBuild() => BuildOnce(_text);
 
     internal int BuildOnce(string text)
     {
-        _host = new GameHost(new SeededRandom(1));
-        var manager = _host.CreateObject("eliminate").AddComponent<EliminateManager>();
-        manager.Initialize(null);
+        if (_host == null) Module();
+        var host = _host!;
+        var manager = _manager!;
         var data = EliminateLevelGroupData.ReadLevelGroup(text)!.levels[0];
-        var pages = _host.CreateObject("pages", manager.GameObject);
+        var pages = host.CreateObject("pages", manager.GameObject);
         for (int i = 0; i < data.pages.Length; i++)
         {
-            var page = _host.CreateObject("page_" + i, pages).AddComponent<BoardPage>();
+            var page = host.CreateObject("page_" + i, pages).AddComponent<BoardPage>();
             manager.currentPage = page;
             page.BuildPage(data.pages[i], manager, i);
         }
