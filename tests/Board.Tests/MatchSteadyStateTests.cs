@@ -69,7 +69,9 @@ public class MatchSteadyStateTests
         }
         Assert.True(moves > 10, $"only {moves} moves were played");
         // what leaves the board goes to the pool: the board's part of the tree does not grow
-        Assert.InRange(boardSizes.Max(), 0, board + 30);
+        // (boosters the planner forms and effects still playing come and go)
+        Assert.InRange(boardSizes.Max(), 0, board + 100);
+        Assert.InRange(boardSizes[^1], 0, board + 60);
         // and the pool holds no more than the pieces the level has cleared, not one object per frame
         Assert.InRange(poolSizes.Max(), 0, 3 * board / 10);
     }
