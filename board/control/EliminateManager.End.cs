@@ -35,7 +35,7 @@ internal partial class EliminateManager
         score.AddMovesLeftBonus(GetMovesLeft());
         musicPlaying = false;
         OnBonusTime?.Invoke();
-        rehearsalRequested = true;
+        PlannerOnBonusTime();
         gamingUI.CheckUIPropPromptState();
         return true;
     }
@@ -96,7 +96,7 @@ internal partial class EliminateManager
         return (mover?.IsFalling(true) ?? false) || anyLocked;
     }
 
-    public void OnBonusBoostersReacted() => rehearsalRequested = true;
+    public void OnBonusBoostersReacted() => PlannerOnBonusTime();
 
     /// <summary>Bonus time turns one move into a booster.</summary>
     public void UseOneMove()

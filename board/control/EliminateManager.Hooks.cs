@@ -114,15 +114,11 @@ internal partial class EliminateManager
     public virtual void MoveItemToCell(GridCell cell) { }
 
     // ---- planner, tutorial and modes the matcher asks about ----
-    public int JudgeShape(EliminateReactInfo match, GridCell?[,] cells) => 0;
-    public bool IsPlannerEnabled => false;
     public bool IsSuperExchangeMode => isSuperExchangeMode;
     public bool IsBonusTime => isBonusTime;
     public virtual bool IsTutorialRunning() => false;
     public void GetTutorialMask(out bool[,]? mask) => mask = null;
     public void GetTutorialShowMask(out bool[,]? mask) => mask = null;
-    /// <summary>Repeat rate of the difficulty for the spawner; -1 when no segment applies.</summary>
-    public virtual float GetSpawnRate(EliminateSpawn spawner) => -1f;
 
     // ---- flights, run as the controller's routines so a release stops them ----
     public Routine StartFlight(IEnumerator<object?> flight) => StartRoutine(flight);
@@ -190,7 +186,6 @@ internal partial class EliminateManager
     }
 
     public void ShakeScreen(ScreenShakeType type, bool camera, bool vibrate) { }
-    public void CountPlannerMatch() { }
 
     // ---- hooks from items, cells and obstacles ----
     public virtual void CollectCherry(EliminateItem piece) => piece.DestroyOutright(-1, -1);
@@ -206,6 +201,7 @@ internal partial class EliminateManager
     {
         if (piece == null) return;
         destroyedThisRound[piece.GetItemType()] = true;
+        propPlanner.ClearDestroyedItemID(piece, GetCells());
         if (piece.GetCell() is { } cell) mover?.CollectAtExit(cell);
         RequestGravityPassPlain();
         if (piece.layer >= EliminateItemLayer.Up1)

@@ -14,7 +14,7 @@ internal partial class EliminateManager
         if (isLevelRunning) return EliminateStartResult.AREADY_SHOWING;
         if (!tablesLoaded) LoadTables();
         if (level != this.level || times != this.times)
-            LoadLevelData(level, strategyMode != EliminateStrategyType.None ? 1 : times);
+            LoadLevelData(level, dynamicStrategyType != EliminateStrategyType.None ? 1 : times);
         // The same level and times after a failed load still have no data.
         if (levelData == null) return EliminateStartResult.LEVEL_DATA_ERROR;
         if (LevelDataFault(levelData) is { } fault)
@@ -28,6 +28,7 @@ internal partial class EliminateManager
         levelRandomDraw = Random.Value();
         playerTagDraw = Random.Value();
         levelDifficultyDraw = Random.Value();
+        PlannerOnLevelStart();
 
         pagesRoot = CreateChildObject("pages", GameObject);
         effectsRoot = CreateChildObject("effects", GameObject);
@@ -66,6 +67,7 @@ internal partial class EliminateManager
         if (gamingUI != null && gamingUI.ShouldListenScoreChangeEvent()) score.AddScoreListener(gamingUI.OnScoreChanged);
         score.ResetScore();
         score.ResetRoundCounters();
+        PlannerOnLevelBuilt();
         return EliminateStartResult.OK;
     }
 
