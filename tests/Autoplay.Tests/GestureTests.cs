@@ -134,6 +134,34 @@ public class GestureTests : IDisposable
         Assert.Equal(1, _ai.statistics.Now_Level);
     }
 
+    [Fact]
+    public void A_move_the_board_refuses_is_passed_over_until_the_moves_change()
+    {
+        using var f = new SnapshotFixture(targetsLeft: 10);
+        f.Middle("EE", "..", "BM");
+        var moves = f.Candidates();
+        static (int, int, int, int) Key(AIMatchingMove m) => (m.first!.row, m.first.column, m.second!.row, m.second.column);
+        var best = AIMatchingSearch.Best(moves)!;
+        var next = AIMatchingSearch.Best(moves, new HashSet<(int, int, int, int)> { Key(best) })!;
+        Assert.NotEqual(Key(best), Key(next));
+        Vector3 Started()
+        {
+            _ai.combinations = moves;
+            _ai.isBoardIdle = true;
+            _ai.PlayBest();
+            var at = _ai.clickPosition;
+            while (_ai.isGesturing) _host.StepFrame();
+            return at;
+        }
+        Vector3 From(AIMatchingMove m) => _ai.WorldToTouch(new Vector3(m.first!.worldPosition, 0));
+        _ai.Level_Step = 10;
+        Assert.Equal(From(best), Started());
+        // the moves did not change: the board refused it, so the next best is played
+        Assert.Equal(From(next), Started());
+        _ai.Level_Step = 9;
+        Assert.Equal(From(best), Started());
+    }
+
     [Theory]
     [InlineData("7", 7)]
     [InlineData("", 3)]
