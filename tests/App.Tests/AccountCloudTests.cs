@@ -1,0 +1,135 @@
+using Match3.App;
+using Match3.Tools.BackendDouble;
+
+namespace Match3.App.Tests;
+
+/// <summary>The account and the cloud save against the backend double, machine by machine.</summary>
+public class AccountCloudTests
+{
+    const string Marker = "Data_Test_Marker";
+
+    [Fact]
+    public void First_start_registers_uploads_and_a_second_machine_gets_the_archive_back_through_the_test_channel()
+    {
+        using var rig = new BackendRig();
+        var one = rig.Boot("one");
+
+        var (code, user) = one.LoginServer();
+        Assert.Equal(200, code);
+        Assert.True(AccountManager.IsServerLoggedIn());
+        var id = user!.Userid;
+        Assert.Equal(id, AccountManager.GetFirstLoginUserId());
+        Assert.Equal(1, rig.Count("players"));
+        // A later start logs in with the same user instead of registering again.
+        Assert.Equal((200, id), (one.LoginServer().code, AccountManager.GetCurrentUser()!.Userid));
+        Assert.Equal(1, rig.Count("players"));
+
+        PlayerDataStore.Save(Marker, "progress of machine one");
+        Assert.Equal(200, one.Call(one.Cloud.UploadArchive));
+        Assert.Equal(1, rig.Count("archives"));
+        Assert.True(PlayerDataStore.Get(CloudArchiveService.KeyUploadedFlag, false));
+
+        // Binding the test channel to this account.
+        var (bind, bound) = one.Call<UserInfo>(done => AccountManager.LoginChannel(AccountManager.ChannelTest, done));
+        Assert.Equal(200, bind);
+        Assert.Equal(id, bound!.Userid);
+        Assert.Equal("tester-1", AccountManager.GetCurrentUser()!.ChannelUserInfo!.id);
+
+        var two = rig.Boot("two");
+        var (code2, other) = two.LoginServer();
+        Assert.Equal(200, code2);
+        Assert.NotEqual(id, other!.Userid);
+        var old = AccountManager.GetCurrentUser();
+        Assert.Null(PlayerDataStore.Get<string?>(Marker, null));
+
+        // The channel account belongs to machine one's player: machine two switches to it.
+        var (login, switched) = two.Call<UserInfo>(done => AccountManager.LoginChannel(AccountManager.ChannelTest, done));
+        Assert.Equal(200, login);
+        Assert.Equal(id, switched!.Userid);
+        Assert.Equal(200, two.Call(done => AccountManager.DownloadArchiveForSwitch(old, switched, done)));
+        Assert.Equal(id, PlayerDataStore.GetUserId());
+        Assert.Equal("progress of machine one", PlayerDataStore.Get<string?>(Marker, null));
+        Assert.Equal(CloudArchiveService.ArchiveVerifyState_Overrided, CloudArchiveService.GetUserArchiveVerifyState(id));
+    }
+
+    [Fact]
+    public void A_kill_between_export_and_upload_loses_nothing()
+    {
+        using var rig = new BackendRig();
+        var one = rig.Boot("one");
+        var id = one.LoginServer().user!.Userid;
+        PlayerDataStore.Save(Marker, "before the kill");
+        one.Cloud.UploadArchive(null);
+        // The request leaves; the game dies before its answer, so the new upload code is never stored.
+        Assert.True(one.Pump(() => rig.Count("archives") == 1, 10));
+        one.Kill();
+
+        var again = rig.Boot("one");
+        Assert.Equal("before the kill", PlayerDataStore.Get<string?>(Marker, null));
+        Assert.Equal(200, again.LoginServer().code);
+        PlayerDataStore.Save(Marker, "after the restart");
+        // The server refuses the stale code once; the repair fetches a fresh one and the next frame uploads.
+        Assert.Equal(1004, again.Call(again.Cloud.UploadArchive));
+        Assert.True(again.Pump(() => PlayerDataStore.Get(CloudArchiveService.KeyFixUploadCode, false) && !again.Cloud.UploadInFlight
+            && BackendSessionServices.GetArchiveUploadCode(id).Length > 0 && rig.Server.LastRequest("v1/uploadArchive") != null
+            && rig.Server.Requests.Count(r => r.Path == "v1/uploadArchive") >= 3));
+        Assert.Equal("after the restart", PlayerDataStore.Get<string?>(Marker, null));
+
+        var two = rig.Boot("two");
+        var other = two.LoginServer().user!;
+        var (code, dict) = two.Call<Dictionary<string, object?>>(done => two.Session.LoginWithUserId(id, (c, _) =>
+            two.Cloud.DownloadArchive(id, done, false)));
+        Assert.Equal(200, code);
+        Assert.Equal("after the restart", dict![Marker]!.ToString());
+        Assert.NotEqual(id, other.Userid);
+    }
+
+    [Fact]
+    public void The_launch_hands_PassCheck_and_CollectActivity_strategies_to_their_services_and_sets_the_server_clock()
+    {
+        using var rig = new BackendRig();
+        long now = new DateTimeOffset(2026, 5, 1, 10, 0, 0, TimeSpan.Zero).ToUnixTimeMilliseconds();
+        rig.Server.SetServerTime(now);
+        rig.Server.AddStrategy("s1", now + 3_600_000, """{"_id":"PassCheck","content":{"season":7}}""", """{"_id":"CollectActivity","content":"collect-3"}""");
+        rig.Server.AddStrategy("s2", now + 60_000, "not json", """{"_id":"Nobody","content":1}""");
+        var m = rig.Boot("one");
+        Assert.Equal(200, m.LoginServer().code);
+        int done = 0;
+        m.Session.FirstStartLaunch(() => done++);
+        Assert.True(m.Pump(() => done > 0));
+
+        var pass = m.Svc<PassCheckServices>();
+        var collect = m.Svc<CollectActivityServices>();
+        Assert.Equal("""{"season":7}""", pass.StrategyContent);
+        Assert.Equal("collect-3", collect.StrategyContent);
+        Assert.Equal(new DateTime(2026, 5, 1, 11, 0, 0), pass.StrategyEnd, TimeSpan.FromSeconds(5));
+        Assert.Equal(new DateTime(2026, 5, 1, 10, 0, 0), TimeMgr.Instance.UtcNow, TimeSpan.FromSeconds(5));
+
+        // After a restart the features register again and the stored strategies reach them once more.
+        m.Game.Restart();
+        int seen = 0;
+        m.Svc<StrategyInfoServices>().Add("PassCheck", (_, content, _) => { Assert.Equal("""{"season":7}""", content); seen++; });
+        m.Svc<StrategyInfoServices>().SendUserStrategies();
+        Assert.Equal(1, seen);
+        Assert.Equal("collect-3", m.Svc<CollectActivityServices>().StrategyContent);
+        Assert.Equal(1, done);
+    }
+
+    [Fact]
+    public void With_nothing_answering_login_fails_with_a_code_the_game_plays_on_and_a_later_retry_succeeds()
+    {
+        using var rig = new BackendRig();
+        var m = rig.Boot("one", mach => KVSdkSettings.Override!.TestAddresses.Port = 1);
+        var (code, user) = m.LoginServer();
+        Assert.True(code < 0);
+        Assert.Null(user);
+        Assert.False(AccountManager.IsServerLoggedIn());
+        Assert.Equal(0, rig.Count("players"));
+
+        // The backend comes back (the client settings point at it again): the next try registers.
+        Match3.Backend.KorvaneSdk.GetSDKConfig()!.port = rig.Server.Port;
+        Match3.Backend.KorvaneSdk.GetSDKConfig()!.RefreshRequestUrl();
+        Assert.Equal(200, m.LoginServer().code);
+        Assert.True(AccountManager.IsServerLoggedIn());
+    }
+}
