@@ -262,8 +262,12 @@ public sealed partial class AccountManager
         LogoutAllChannels();
         SetAccountResetFlag(true);
         if (string.IsNullOrEmpty(GetFirstLoginUserId())) RegisterAfterReset(done);
-        // The first-login user is current again; the caller logs in with it on its next try.
-        else done(1002, null);
+        else
+        {
+            // The first-login user is current again; the caller logs in with it on its next try.
+            RequestRestart();
+            done(1002, null);
+        }
     }
 
     /// <summary>The server no longer knows the device's first-login user.</summary>
@@ -282,8 +286,12 @@ public sealed partial class AccountManager
         Register((code, user) =>
         {
             if (code != 200) RestoreResetBackup();
+            else RequestRestart();
             done(code, user);
         });
+
+    /// <summary>The running services still hold the deleted archive's state: the game restarts on the new account.</summary>
+    static void RequestRestart() => StartGame.Instance?.SetRestartPending();
 
     public static void LoginWithUserId(string id, Action<int, UserInfo?>? completed)
     {

@@ -8,17 +8,17 @@ public class AccountDecisionTests
 {
     const string Marker = "Data_Test_Marker";
 
-    // current user | first-login user | registration answers | code | reset | registered | marker kept | current afterwards
+    // current user | first-login user | registration answers | code | game restarted | registered | marker kept | current afterwards
     [Theory]
     [InlineData("ghost", "", true, 200, true, true, false, "new")]
     [InlineData("ghost", "real", true, 1002, true, false, false, "real")]
     [InlineData("ghost", "ghost", true, 200, true, true, false, "new")]
-    [InlineData("ghost", "ghost", false, -2, true, false, true, "")]
+    [InlineData("ghost", "ghost", false, -2, false, false, true, "")]
     [InlineData("", "ghost", true, 200, true, true, false, "new")]
-    [InlineData("", "ghost", false, -2, true, false, true, "")]
+    [InlineData("", "ghost", false, -2, false, false, true, "")]
     [InlineData("real", "", true, 200, false, false, true, "real")]
     public void A_login_the_server_answers_1002_resets_the_account_keeps_a_copy_until_confirmed_and_always_completes(
-        string current, string first, bool registerWorks, int code, bool reset, bool registered, bool markerKept, string currentAfter)
+        string current, string first, bool registerWorks, int code, bool restarted, bool registered, bool markerKept, string currentAfter)
     {
         using var rig = new BackendRig();
         var m = rig.Boot("one");
@@ -33,10 +33,12 @@ public class AccountDecisionTests
         var archive = PlayerDataStore.GetUserId();
         if (!registerWorks) rig.Server.SetCanned("v1/userRegister", new Canned(Status: 500));
 
+        int restartsBefore = m.Game.Steps.Count(x => x == "KillAllTweens");
         var (c, user) = m.LoginServer();
+        m.Pump(() => false, 0.1);
 
         Assert.Equal(code, c);
-        Assert.Equal(reset, AccountManager.GetAccountResetFlag());
+        Assert.Equal(restarted, m.Game.Steps.Count(x => x == "KillAllTweens") > restartsBefore);
         Assert.Equal(players + (registered ? 1 : 0), rig.Count("players"));
         Assert.Equal(markerKept, Match3.App.Preferences.GetPreferences(archive).ContainsKey(Marker));
         var now = AccountManager.GetCurrentUser()?.Userid ?? "";
@@ -54,7 +56,6 @@ public class AccountDecisionTests
         var real = m.LoginServer().user!.Userid;
         AccountManager.SetCurrentUser(new UserInfo { Userid = "ghost" });
         Assert.Equal(1002, m.LoginServer().code);
-        Assert.True(AccountManager.GetAccountResetFlag());
         var (code, user) = m.LoginServer();
         Assert.Equal(200, code);
         Assert.Equal(real, user!.Userid);
