@@ -35,7 +35,8 @@ internal sealed class EliminateGamingUI : Component
     EliminateManager? _manager;
     int[] _thresholds = Array.Empty<int>();
     int _score, _stars;
-    TextMesh? _movesText, _goalsText;
+    TextMesh? _movesText, _goalsText, _bannerText;
+    string _banner = "";
     bool _goalsDirty = true, _movesDirty = true;
 
     public void Initialize(EliminateTargetData[]? targets, int moves, EliminateManager manager)
@@ -133,7 +134,7 @@ internal sealed class EliminateGamingUI : Component
     public bool GetTargetCurrentInfo(out GameObject[] icons, out int[] counts)
     {
         var open = slots.Where(s => s.remaining > 0).ToList();
-        icons = open.Select(s => s.icon ??= BuildTargetIcon(Host, s.type, _manager?.IsBabyTargetType(s.type) ?? false) ?? Host.CreateObject("icon_" + s.type)).ToArray();
+        icons = open.Select(s => s.icon ??= BuildTargetIcon(Host, s.type, _manager?.IsBabyTargetType(s.type) ?? false, GameObject)).ToArray();
         counts = open.Select(s => s.remaining).ToArray();
         return true;
     }
@@ -181,10 +182,10 @@ internal sealed class EliminateGamingUI : Component
         };
     }
 
-    /// <summary>A goal icon object for the type; null only without a host.</summary>
-    public static GameObject? BuildTargetIcon(GameHost host, EliminateItemType type, bool baby)
+    /// <summary>A goal icon for the type (its "show" child), kept inactive under the given parent.</summary>
+    public static GameObject BuildTargetIcon(GameHost host, EliminateItemType type, bool baby, GameObject? parent)
     {
-        var go = host.CreateObject(EliminateConstant.TargetPath(type, baby));
+        var go = host.CreateObject(EliminateConstant.TargetPath(type, baby), parent);
         var show = host.CreateObject("show", go);
         show.AddComponent<SpriteRenderer>().Sprite = EliminateConstant.GetItemAssetName(type, baby);
         go.SetActive(false);
@@ -230,6 +231,8 @@ internal sealed class EliminateGamingUI : Component
     {
         _movesText = MakeText("hud_moves");
         _goalsText = MakeText("hud_goals");
+        _bannerText = MakeText("hud_banner");
+        _bannerText.CharacterSize = 0.5f;
     }
 
     TextMesh MakeText(string name)
@@ -248,11 +251,28 @@ internal sealed class EliminateGamingUI : Component
     {
         if (_movesText != null) _movesText.GameObject.WorldPosition = GetInteractionShowPosition();
         if (_goalsText != null) _goalsText.GameObject.WorldPosition = TopOfView(1.0f);
+        if (_bannerText != null) _bannerText.GameObject.WorldPosition = TopOfView(_manager?.baseCamera?.OrthographicSize ?? 6.8f);
         _movesDirty = _goalsDirty = true;
     }
 
+    /// <summary>The line across the board at the level's end: the banner of bonus time, or the moves having run out.</summary>
+    string Banner()
+    {
+        var m = _manager;
+        if (m == null) return "";
+        if (m.isBonusTime && !m.bonusFinished)
+            return m.tapToSkipBonus && m.showTapText ? "Level complete!  " + m.GetText(TapToContinueTextId) : "Level complete!";
+        if (m.lost) return "Out of moves";
+        return "";
+    }
+
+    /// <summary>Language id of the "tap to continue" text.</summary>
+    public const int TapToContinueTextId = 541;
+
     protected override void LateUpdate()
     {
+        var banner = Banner();
+        if (_bannerText != null && banner != _banner) { _banner = banner; _bannerText.Text = banner; }
         if (_movesDirty && _movesText != null)
         {
             _movesDirty = false;
