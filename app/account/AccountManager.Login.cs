@@ -401,6 +401,8 @@ public sealed partial class AccountManager
 
     // ---------------------------------------------------------------- reset backup
 
+    static string Shown(string name) => name == PlayerDataStore.LocalArchive ? name : ShortUserId(name);
+
     static string ArchiveNameOf(string? id) => string.IsNullOrEmpty(id) || id == GetFirstLoginUserId() ? PlayerDataStore.LocalArchive : id;
 
     /// <summary>Keeps a whole copy of the archive before a reset deletes it.</summary>
@@ -416,12 +418,12 @@ public sealed partial class AccountManager
                 copy.ReplaceAllRaw(entries);
                 copy.Save();
                 PlayerDataStore.SetGlobal(KeyResetBackup, name);
-                Log.Info($"archive {name} kept back ({entries.Count} keys) until the new account is confirmed");
+                Log.Info($"archive {Shown(name)} kept back ({entries.Count} keys) until the new account is confirmed");
             }
         }
         catch (Exception ex)
         {
-            Log.Error($"archive {name} could not be kept back, so it is not deleted: " + ex.Message);
+            Log.Error($"archive {Shown(name)} could not be kept back, so it is not deleted: " + ex.Message);
             return;
         }
         PlayerDataStore.DeleteArchive(id ?? "");
@@ -441,10 +443,10 @@ public sealed partial class AccountManager
                 target.Save();
                 copy.Delete();
                 PlayerDataStore.SetGlobalObject(KeyResetBackup, null);
-                Log.Warn($"the new account was not confirmed; archive {name} restored ({entries.Count} keys)");
+                Log.Warn($"the new account was not confirmed; archive {Shown(name)} restored ({entries.Count} keys)");
             }
         }
-        catch (Exception ex) { Log.Error($"archive {name} restore failed, its copy stays: " + ex.Message); }
+        catch (Exception ex) { Log.Error($"archive {Shown(name)} restore failed, its copy stays: " + ex.Message); }
     }
 
     static void DropResetBackup()

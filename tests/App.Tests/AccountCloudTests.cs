@@ -132,4 +132,38 @@ public class AccountCloudTests
         Assert.Equal(200, m.LoginServer().code);
         Assert.True(AccountManager.IsServerLoggedIn());
     }
+
+    [Fact]
+    public void A_refused_upload_code_repair_keeps_another_devices_newer_upload_instead_of_overwriting_it()
+    {
+        using var rig = new BackendRig();
+        var one = rig.Boot("one");
+        var id = one.LoginServer().user!.Userid;
+        PlayerDataStore.Save(Marker, "old progress");
+        Assert.Equal(200, one.Call(one.Cloud.UploadArchive));
+
+        // The same player goes on on a second device, far ahead, and uploads from there.
+        var two = rig.Boot("two");
+        two.LoginServer();
+        var (login, _) = two.Call<UserInfo>(done => AccountManager.LoginWithUserId(id, done));
+        Assert.Equal(200, login);
+        PlayerDataStore.SetUserId(id);
+        PlayerDataStore.Save("PlayerLevel", 40L);
+        PlayerDataStore.Save(Marker, "newer progress");
+        Assert.Equal(200, two.Call<Dictionary<string, object?>>(done => two.Cloud.DownloadArchive(id, done, true)).code);
+        Assert.Equal(200, two.Call(two.Cloud.UploadArchive));
+
+        // Back on the first device: its code is stale now.
+        one.Use();
+        int restarts = one.Game.Steps.Count(x => x == "KillAllTweens");
+        Assert.Equal(1004, one.Call(one.Cloud.UploadArchive));
+        Assert.True(one.Pump(() => one.Game.Steps.Count(x => x == "KillAllTweens") > restarts));
+        Assert.Equal("newer progress", PlayerDataStore.Get<string?>(Marker, null));
+        Assert.Equal(40L, PlayerDataStore.Get("PlayerLevel", 0L));
+        one.Pump(() => false, 0.3);
+        // Nothing of the first device went over the newer copy.
+        var (code, dict) = two.Call<Dictionary<string, object?>>(done => two.Cloud.DownloadArchive(id, done, true));
+        Assert.Equal(200, code);
+        Assert.Equal("newer progress", dict![Marker]!.ToString());
+    }
 }

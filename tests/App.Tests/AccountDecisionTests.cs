@@ -165,4 +165,19 @@ public class AccountDecisionTests
         Assert.True(log.Contains("not supported"));
         Assert.Equal(-1, m.Call<UserInfo>(done => AccountManager.LoginChannel("facebook", done)).code);
     }
+
+    [Fact]
+    public void A_second_channel_login_while_one_waits_is_answered_at_once_and_the_first_keeps_its_answer()
+    {
+        using var rig = new BackendRig();
+        var m = rig.Boot("one");
+        m.LoginServer();
+        var answers = new List<(string, int)>();
+        AccountManager.LoginChannel("test", (c, _) => answers.Add(("first", c)));
+        AccountManager.LoginChannel("test", (c, _) => answers.Add(("second", c)));
+        Assert.Equal(new[] { ("second", -1) }, answers);
+        Assert.True(m.Pump(() => answers.Count == 2));
+        m.Pump(() => false, 0.1);
+        Assert.Equal(new[] { ("second", -1), ("first", 200) }, answers);
+    }
 }
