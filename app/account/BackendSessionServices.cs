@@ -22,6 +22,8 @@ public sealed class KVSdkSettings
 {
     public const string AssetKey = "KVSdkSettings/KVSdkSettings";
     public const string PortVariable = "MATCH3_BACKEND_PORT";
+    /// <summary>The id of the developer test account ("test" channel) a run against a test backend signs in with.</summary>
+    public const string TestAccountVariable = "MATCH3_TEST_ACCOUNT";
 
     public IPAddresses Addresses = new() { Host = SdkConfig.LiveHostName, Port = SdkConfig.LivePort, UseHttpsProtocol = true };
     public IPAddresses TestAddresses = new() { Host = SdkConfig.TestHostName, Port = SdkConfig.TestPort, UseHttpsProtocol = false };
@@ -107,6 +109,9 @@ public class BackendSessionServices
         _config = c;
 
         if (AccountManager.GetCurrentUser() is { } current) _userInfo = current;
+        // A game pointed at a test backend gets the developer test account of the "test" channel.
+        if (useTest && TestChannelLogin.Instance.TestUserInfo == null)
+            TestChannelLogin.Instance.TestUserInfo = new ChannelUserInfo { id = Environment.GetEnvironmentVariable(KVSdkSettings.TestAccountVariable) is { Length: > 0 } t ? t : "desktop-tester", channel = AccountManager.ChannelTest };
         KorvaneSdk.Init(c);
         KorvaneSdk.SetLogStatus(false);
         Log.Info("后台服务器初始化Init -> " + new JsonObject

@@ -145,6 +145,7 @@ public class AccountCloudTests
         // The same player goes on on a second device, far ahead, and uploads from there.
         var two = rig.Boot("two");
         two.LoginServer();
+
         var (login, _) = two.Call<UserInfo>(done => AccountManager.LoginWithUserId(id, done));
         Assert.Equal(200, login);
         PlayerDataStore.SetUserId(id);
@@ -165,5 +166,56 @@ public class AccountCloudTests
         var (code, dict) = two.Call<Dictionary<string, object?>>(done => two.Cloud.DownloadArchive(id, done, true));
         Assert.Equal(200, code);
         Assert.Equal("newer progress", dict![Marker]!.ToString());
+    }
+
+    static SettingsUIForm Page()
+    {
+        var host = Match3.Engine.GameHost.Current;
+        var root = host.CreateObject("settings-under-test");
+        root.AddComponent<Match3.Engine.RectTransform>();
+        return SettingsUIForm.Build(host, root).GetComponent<SettingsUIForm>()!;
+    }
+
+    static void Tap(Match3.Engine.GameObject? go) => go!.GetComponent<EventTriggerListener>()!.onClick!(go);
+
+    [Fact]
+    public void The_settings_page_binds_the_test_channel_switches_a_second_machine_to_that_account_and_signs_out()
+    {
+        using var rig = new BackendRig();
+        var one = rig.Boot("one");
+        var id = one.LoginServer().user!.Userid;
+        PlayerDataStore.Save(Marker, "from the settings page");
+        Assert.Equal(200, one.Call(one.Cloud.UploadArchive));
+        int restarts = one.Game.Steps.Count(x => x == "KillAllTweens");
+        var page = Page();
+        one.Host.StepFrame();
+        Tap(page._TestLogin);
+        Assert.True(one.Pump(() => one.Game.Steps.Count(x => x == "KillAllTweens") > restarts));
+        Assert.Equal("tester-1", AccountManager.GetCurrentUser()!.ChannelUserInfo!.id);
+        Assert.Equal(id, AccountManager.GetCurrentUser()!.Userid);
+
+        var two = rig.Boot("two");
+        two.LoginServer();
+
+        restarts = two.Game.Steps.Count(x => x == "KillAllTweens");
+        page = Page();
+        two.Host.StepFrame();
+        Tap(page._TestLogin);
+        Assert.True(two.Pump(() => two.Game.Steps.Count(x => x == "KillAllTweens") > restarts && AccountManager.GetCurrentUser()?.Userid == id));
+        Assert.Equal("from the settings page", PlayerDataStore.Get<string?>(Marker, null));
+        Assert.True(AccountManager.IsChannelLoggedIn("test"));
+
+        two.Pump(() => false, 0.2);
+        page = Page();
+        two.Host.StepFrame();
+        Tap(page._TestLogout);
+        var confirm = (ProfileDialogUIForm)UIManager.Instance.GetShownForm(nameof(ProfileDialogUIForm))!;
+        restarts = two.Game.Steps.Count(x => x == "KillAllTweens");
+        Tap(confirm.buttons[0]);
+        Assert.False(AccountManager.IsChannelLoggedIn("test"));
+        Assert.True(two.Game.Steps.Count(x => x == "KillAllTweens") > restarts);
+        // Signed out, the machine is back on its own first player.
+        Assert.Equal(AccountManager.GetFirstLoginUserId(), AccountManager.GetCurrentUser()!.Userid);
+        Assert.NotEqual(id, AccountManager.GetCurrentUser()!.Userid);
     }
 }

@@ -56,6 +56,8 @@ sealed class Machine : IDisposable
         Game = GameBootstrap.Create(Host, Prefs, TestData.Root, new BootOptions
         {
             PersistentDataPath = Path.Combine(folder, "userdata"),
+            // The game's own form manager, so restarts and pop-ups behave as in play.
+            Ui = new UiBridge(),
             UtcNow = () => new DateTime(2026, 3, 2, 12, 0, 0, DateTimeKind.Utc).AddSeconds(Host.Clock.UnscaledTime),
         });
         KVSdkSettings.Override = new KVSdkSettings
@@ -65,7 +67,7 @@ sealed class Machine : IDisposable
         };
         TestChannelLogin.Instance.TestUserInfo = new ChannelUserInfo { id = "tester-1", channel = "test", accessToken = "tok-secret-123" };
         beforeStart?.Invoke(this);
-        var loading = () => Host.Find("Canvas/LoagingUIForm")?.GetComponent<LoagingUIForm>();
+        var loading = () => Host.Roots.SelectMany(r => r.SelfAndDescendants()).Select(g => g.GetComponent<LoagingUIForm>()).FirstOrDefault(f => f != null);
         Assert.True(Host.StepUntil(() => loading()?.Finished == true, 1200), "loading did not finish");
         // The tests set the upload threshold themselves; the sheet's level 5 is far for a new player.
         Cloud.OpenLevel = 0;
