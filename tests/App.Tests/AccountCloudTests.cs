@@ -93,7 +93,11 @@ public class AccountCloudTests
         rig.Server.AddStrategy("s1", now + 3_600_000, """{"_id":"PassCheck","content":{"season":7}}""", """{"_id":"CollectActivity","content":"collect-3"}""");
         rig.Server.AddStrategy("s2", now + 60_000, "not json", """{"_id":"Nobody","content":1}""");
         var m = rig.Boot("one");
-        Assert.Equal(200, m.LoginServer().code);
+        var (login, user) = m.LoginServer();
+        Assert.Equal(200, login);
+        rig.Server.Seed("INSERT INTO mail(user_id, category, content, status, create_time) VALUES($u, 6, 'a life', 0, $t)", ("$u", user!.Userid), ("$t", now));
+        rig.Server.Seed("INSERT INTO members(md5, team_id, user_id, role, joined) VALUES($m, 'team-9', $u, 'member', $t)",
+            ("$m", Utility.GetMD5Hash(user.Userid)), ("$u", user.Userid), ("$t", now));
         int done = 0;
         m.Session.FirstStartLaunch(() => done++);
         Assert.True(m.Pump(() => done > 0));
@@ -104,6 +108,9 @@ public class AccountCloudTests
         Assert.Equal("collect-3", collect.StrategyContent);
         Assert.Equal(new DateTime(2026, 5, 1, 11, 0, 0), pass.StrategyEnd, TimeSpan.FromSeconds(5));
         Assert.Equal(new DateTime(2026, 5, 1, 10, 0, 0), TimeMgr.Instance.UtcNow, TimeSpan.FromSeconds(5));
+        Assert.Equal("team-9", m.Svc<TeamServices>().TeamId);
+        Assert.Single(m.Svc<TeamServices>().FreeLifeMails);
+        Assert.NotNull(m.Svc<LeaderboardCacheServices>().TopInfo);
 
         // After a restart the features register again and the stored strategies reach them once more.
         m.Game.Restart();
