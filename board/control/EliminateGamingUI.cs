@@ -262,6 +262,7 @@ internal sealed class EliminateGamingUI : Component
         if (m == null) return "";
         if (m.isBonusTime && !m.bonusFinished)
             return m.tapToSkipBonus && m.showTapText ? "Level complete!  " + m.GetText(TapToContinueTextId) : "Level complete!";
+        if (m.bonusFinished) return "Level won";
         if (m.lost) return "Out of moves";
         return "";
     }

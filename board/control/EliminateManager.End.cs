@@ -33,8 +33,9 @@ internal partial class EliminateManager
         PlaySound("BonusTime", Vector3.Zero, true, 0);
         score.ResetRoundCounters();
         score.AddMovesLeftBonus(GetMovesLeft());
+        musicPlaying = false;
         OnBonusTime?.Invoke();
-        rehearsalRequested = true;
+        PlannerOnBonusTime();
         gamingUI.CheckUIPropPromptState();
         return true;
     }
@@ -95,7 +96,7 @@ internal partial class EliminateManager
         return (mover?.IsFalling(true) ?? false) || anyLocked;
     }
 
-    public void OnBonusBoostersReacted() => rehearsalRequested = true;
+    public void OnBonusBoostersReacted() => PlannerOnBonusTime();
 
     /// <summary>Bonus time turns one move into a booster.</summary>
     public void UseOneMove()

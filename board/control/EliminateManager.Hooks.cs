@@ -11,8 +11,20 @@ internal partial class EliminateManager
     // ---- sound ----
     public bool soundOff => !soundOn;
     public bool musicOff => !musicOn;
-    /// <summary>Whether the background music plays (there is no music player yet; the switch is kept).</summary>
-    public bool musicPlaying;
+    /// <summary>The cue player and background music, made at the first level start and kept.</summary>
+    public EliminateSound? sound;
+    /// <summary>Whether the background music plays.</summary>
+    public bool musicPlaying
+    {
+        get => _musicPlaying;
+        set
+        {
+            _musicPlaying = value;
+            if (sound == null) return;
+            if (value) sound.PlayMusic(); else sound.StopMusic();
+        }
+    }
+    bool _musicPlaying;
 
     public virtual void PlaySound(string cue, Vector3 position) => PlaySound(cue, position, true, 0);
 
@@ -20,15 +32,20 @@ internal partial class EliminateManager
     {
         if (!soundOn) return;
         CuePlayed?.Invoke(cue, position);
+        sound?.PlaySound(cue, position, respectMinInterval);
     }
 
     public void PlayItemSound(EliminateItemType type, Vector3 position, bool respectInterval, int variant) =>
         PlaySound(type.ToString(), position, respectInterval, 0);
 
+    public void StopSound(string cue) => sound?.StopSound(cue);
+
+    /// <summary>The first switch is the cues', the second the music's; cue sources go when sound is off or no level runs.</summary>
     public virtual void SetSoundAndMusic(bool soundOn, bool musicOn)
     {
         this.soundOn = soundOn;
         this.musicOn = musicOn;
+        if (sound != null && (!soundOn || !isLevelRunning)) sound.ReleaseAllSources();
         musicPlaying = musicOn && isLevelRunning;
     }
 
@@ -97,15 +114,11 @@ internal partial class EliminateManager
     public virtual void MoveItemToCell(GridCell cell) { }
 
     // ---- planner, tutorial and modes the matcher asks about ----
-    public int JudgeShape(EliminateReactInfo match, GridCell?[,] cells) => 0;
-    public bool IsPlannerEnabled => false;
     public bool IsSuperExchangeMode => isSuperExchangeMode;
     public bool IsBonusTime => isBonusTime;
     public virtual bool IsTutorialRunning() => false;
     public void GetTutorialMask(out bool[,]? mask) => mask = null;
     public void GetTutorialShowMask(out bool[,]? mask) => mask = null;
-    /// <summary>Repeat rate of the difficulty for the spawner; -1 when no segment applies.</summary>
-    public virtual float GetSpawnRate(EliminateSpawn spawner) => -1f;
 
     // ---- flights, run as the controller's routines so a release stops them ----
     public Routine StartFlight(IEnumerator<object?> flight) => StartRoutine(flight);
@@ -173,7 +186,6 @@ internal partial class EliminateManager
     }
 
     public void ShakeScreen(ScreenShakeType type, bool camera, bool vibrate) { }
-    public void CountPlannerMatch() { }
 
     // ---- hooks from items, cells and obstacles ----
     public virtual void CollectCherry(EliminateItem piece) => piece.DestroyOutright(-1, -1);
@@ -189,6 +201,7 @@ internal partial class EliminateManager
     {
         if (piece == null) return;
         destroyedThisRound[piece.GetItemType()] = true;
+        propPlanner.ClearDestroyedItemID(piece, GetCells());
         if (piece.GetCell() is { } cell) mover?.CollectAtExit(cell);
         RequestGravityPassPlain();
         if (piece.layer >= EliminateItemLayer.Up1)

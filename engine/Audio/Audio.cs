@@ -76,7 +76,8 @@ public sealed class AudioSystem
 
     void Tick()
     {
-        foreach (var s in _sources.ToArray()) s.RefreshVolume();
+        // by index, not a copy: this runs every frame and must not allocate
+        for (int i = _sources.Count - 1; i >= 0; i--) if (i < _sources.Count) _sources[i].RefreshVolume();
         try { _backend.Update(); } catch (Exception ex) { Log.Exception(ex, "audio update"); }
     }
 }
@@ -104,7 +105,9 @@ public sealed class AudioSource : Component
     /// <summary>Seconds into the clip.</summary>
     public float Time { get; private set; }
 
-    AudioSystem System => AudioSystem.Of(Host);
+    // kept: the host's singleton look-up makes a delegate per call, and volumes refresh every frame
+    AudioSystem? _system;
+    AudioSystem System => _system ??= AudioSystem.Of(Host);
 
     protected internal override void Awake() { System.Register(this); if (PlayOnAwake) Play(); }
     protected internal override void OnDestroy() { Stop(); System.Unregister(this); }

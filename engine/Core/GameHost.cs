@@ -65,6 +65,11 @@ public sealed class GameHost
     public float FixedDelta => 1f / Math.Max(1, TargetFrameRate);
     public long FrameCount => Clock.FrameCount;
     public bool QuitRequested { get; private set; }
+    /// <summary>Set by a game whose first screen comes after a loading screen: the runner then waits for <see cref="MarkFirstScreen"/>.</summary>
+    public bool DeferFirstScreen { get; set; }
+    public bool FirstScreenUp { get; private set; }
+    /// <summary>The first screen the player plays on is up (logged once by the platform runner).</summary>
+    public void MarkFirstScreen() => FirstScreenUp = true;
     /// <summary>
     /// A message the player must read after the game has quit (progress that could not be saved);
     /// the window back end shows it before closing, a headless run logs it.
