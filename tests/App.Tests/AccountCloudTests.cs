@@ -123,21 +123,28 @@ public class AccountCloudTests
     }
 
     [Fact]
-    public void With_nothing_answering_login_fails_with_a_code_the_game_plays_on_and_a_later_retry_succeeds()
+    public void The_loading_forms_login_plays_offline_while_the_backend_is_away_and_registers_once_it_answers()
     {
         using var rig = new BackendRig();
-        var m = rig.Boot("one", mach => KVSdkSettings.Override!.TestAddresses.Port = 1);
-        var (code, user) = m.LoginServer();
-        Assert.True(code < 0);
-        Assert.Null(user);
+        using var log = Match3.Engine.Log.Capture();
+        var m = rig.Boot("one", mach => KVSdkSettings.Override!.TestAddresses.Port = 1, autoLogin: true);
+        Assert.True(m.Pump(() => log.Contains("10s后尝试重新登录服务器")));
         Assert.False(AccountManager.IsServerLoggedIn());
         Assert.Equal(0, rig.Count("players"));
 
-        // The backend comes back (the client settings point at it again): the next try registers.
+        // The backend comes back (the client settings point at it again): a later try registers, once.
         Match3.Backend.KorvaneSdk.GetSDKConfig()!.port = rig.Server.Port;
         Match3.Backend.KorvaneSdk.GetSDKConfig()!.RefreshRequestUrl();
-        Assert.Equal(200, m.LoginServer().code);
-        Assert.True(AccountManager.IsServerLoggedIn());
+        Assert.True(m.Pump(() => AccountManager.IsServerLoggedIn() && log.Contains("首次登录成功")));
+        Assert.True(m.Pump(() => rig.Server.Requests.Any(r => r.Path == "v7/launch")));
+        m.Pump(() => false, 0.3);
+        Assert.Equal(1, rig.Count("players"));
+
+        // The next start logs in with the same player.
+        m.Dispose();
+        var again = rig.Boot("one", autoLogin: true);
+        Assert.True(again.Pump(() => AccountManager.IsServerLoggedIn()));
+        Assert.Equal(1, rig.Count("players"));
     }
 
     [Fact]

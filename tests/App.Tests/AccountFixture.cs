@@ -20,9 +20,10 @@ sealed class BackendRig : IDisposable
     }
 
     /// <summary>Boots a game on its own preferences file and data folder ("machine"), pointed at the double.</summary>
-    public Machine Boot(string name, Action<Machine>? beforeStart = null)
+    /// <param name="autoLogin">Whether the loading form's own login runs; off, the test logs in itself.</param>
+    public Machine Boot(string name, Action<Machine>? beforeStart = null, bool autoLogin = false)
     {
-        var m = new Machine(this, Path.Combine(Dir, name), beforeStart);
+        var m = new Machine(this, Path.Combine(Dir, name), beforeStart, autoLogin);
         _machines.Add(m);
         return m;
     }
@@ -47,11 +48,13 @@ sealed class Machine : IDisposable
     public StartGame Game { get; }
     bool _disposed;
 
-    public Machine(BackendRig rig, string folder, Action<Machine>? beforeStart)
+    public Machine(BackendRig rig, string folder, Action<Machine>? beforeStart, bool autoLogin)
     {
         Folder = folder;
         Directory.CreateDirectory(folder);
         Host = new GameHost(new SeededRandom(11));
+        GameHost.Current = Host;
+        if (!autoLogin) BackendLogin.Login = _ => { };
         Prefs = new SqlitePreferences(Path.Combine(folder, SqlitePreferences.DefaultFileName));
         Game = GameBootstrap.Create(Host, Prefs, TestData.Root, new BootOptions
         {

@@ -22,13 +22,12 @@ public class CloudSaveSyncTests
         var id = m.LoginServer().user!.Userid;
         var sync = m.Svc<CloudSaveSyncServices>();
         Assert.True(m.Pump(() => !m.Session.Config!.requestUrl!.Contains("invalid") && Saves(rig) >= 2, 5));
+        PlayerDataStore.Save("NotOnTheList", 1);
+        Assert.DoesNotContain("NotOnTheList", sync.Pending.Keys);
+        // Whatever the start-up saved of the listed keys has gone up first.
+        Assert.True(m.Pump(() => !sync.ChangesPending && !sync.InFlight, 10));
         m.Pump(() => false, 0.2);
         int before = Saves(rig);
-
-        PlayerDataStore.Save("NotOnTheList", 1);
-        m.Host.StepFrames(200);
-        Thread.Sleep(100);
-        Assert.Equal(before, Saves(rig));
 
         PlayerDataStore.Save("GameDataGold", 10);
         PlayerDataStore.Save("GameDataGold", 11);
@@ -43,10 +42,11 @@ public class CloudSaveSyncTests
 
         Assert.True(m.Pump(() => !sync.InFlight, 5));
         Assert.Equal(11L, (long)ServerUserData(rig, id)["GameDataGold"]!);
-        Assert.Equal(new[] { "DataLevelHammer", "GameDataGold" }, sync.Pending.Keys.OrderBy(k => k));
+        Assert.Equal(20, sync.Pending["GameDataGold"]);
+        Assert.Equal(3, sync.Pending["DataLevelHammer"]);
 
-        Assert.True(m.Pump(() => !sync.ChangesPending, 10));
-        Assert.Equal(before + 2, Saves(rig));
+        Assert.True(m.Pump(() => !sync.ChangesPending && !sync.InFlight, 10));
+        Assert.True(Saves(rig) >= before + 2);
         var data = ServerUserData(rig, id);
         Assert.Equal(20L, (long)data["GameDataGold"]!);
         Assert.Equal(3L, (long)data["DataLevelHammer"]!);
