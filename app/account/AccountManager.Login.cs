@@ -17,6 +17,9 @@ public sealed partial class AccountManager
     readonly List<(string name, IChannelLogin login)> _channels = new();
     Action<int, UserInfo?>? _pendingChannelCompletion;
     List<Action<int, UserInfo?>>? _loginWaiters;
+    double _pendingSince;
+    /// <summary>Seconds after which a channel login that never answered no longer blocks a new one.</summary>
+    const double PendingChannelTimeout = 60;
 
     public event Action<string?, string>? ServerAccountChanged;
     public event Action<string?, ChannelUserInfo?>? LoginCompleted;
@@ -73,8 +76,16 @@ public sealed partial class AccountManager
         var done = AsyncReply.Once(completed);
         if (login == null) { Log.Warn("unknown login channel " + channel); done(-1, null); return; }
         var m = Instance;
-        if (m._pendingChannelCompletion != null) { Log.Warn("a channel login is still running; this one is ignored"); done(-1, null); return; }
+        double now = GameHost.Current.Clock.UnscaledTime;
+        if (m._pendingChannelCompletion != null)
+        {
+            // A login whose channel never answered (a restart dropped its timer) must not block every later one.
+            if (now - m._pendingSince < PendingChannelTimeout) { Log.Warn("a channel login is still running; this one is ignored"); done(-1, null); return; }
+            Log.Warn("the previous channel login never answered; it is given up");
+            TakePending()(CodeChannelFailed, null);
+        }
         m._pendingChannelCompletion = done;
+        m._pendingSince = now;
         login.Login();
     }
 

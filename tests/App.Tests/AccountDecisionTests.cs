@@ -180,4 +180,20 @@ public class AccountDecisionTests
         m.Pump(() => false, 0.1);
         Assert.Equal(new[] { ("second", -1), ("first", 200) }, answers);
     }
+
+    [Fact]
+    public void A_channel_login_a_restart_cut_off_is_given_up_by_a_later_one()
+    {
+        using var rig = new BackendRig();
+        var m = rig.Boot("one");
+        m.LoginServer();
+        var answers = new List<(string, int)>();
+        AccountManager.LoginChannel("test", (c, _) => answers.Add(("cut off", c)));
+        m.Game.Restart();
+        m.Host.StepFrames(61 * 60);
+        Assert.Empty(answers);
+        AccountManager.LoginChannel("test", (c, _) => answers.Add(("later", c)));
+        Assert.True(m.Pump(() => answers.Count == 2));
+        Assert.Equal(new[] { ("cut off", -1111), ("later", 200) }, answers);
+    }
 }
