@@ -232,4 +232,24 @@ public class AccountCloudTests
         Assert.Equal(AccountManager.GetFirstLoginUserId(), AccountManager.GetCurrentUser()!.Userid);
         Assert.NotEqual(id, AccountManager.GetCurrentUser()!.Userid);
     }
+
+    [Fact]
+    public void The_archive_goes_up_by_itself_every_interval_once_the_player_is_far_enough_and_logged_in()
+    {
+        using var rig = new BackendRig();
+        var m = rig.Boot("one");
+        using var log = Match3.Engine.Log.Capture();
+        m.Cloud.OpenLevel = 1000;
+        m.Cloud.UploadInterval = 60;
+        m.Cloud.NextUploadTime = 0;
+        m.Host.StepFrames(2);
+        Assert.True(log.Contains("用户等级太低，上传用户存档失败。"));
+        m.Cloud.OpenLevel = 0;
+        m.Host.StepFrames(61 * 60);
+        Assert.True(log.Contains("服务器未登录，上传用户存档失败。"));
+        Assert.Equal(200, m.LoginServer().code);
+        Assert.Equal(0, rig.Count("archives"));
+        Assert.True(m.Pump(() => rig.Count("archives") == 1 && !m.Cloud.UploadInFlight, 30));
+        Assert.True(log.Contains("云存档上传成功"));
+    }
 }
