@@ -239,6 +239,10 @@ public class AccountCloudTests
         using var rig = new BackendRig();
         var m = rig.Boot("one");
         using var log = Match3.Engine.Log.Capture();
+        // The sheet's values are what Init read (the fixture lowered the level afterwards).
+        var fresh = new CloudArchiveService();
+        fresh.Init();
+        Assert.Equal((5, 60f), (fresh.OpenLevel, fresh.UploadInterval));
         m.Cloud.OpenLevel = 1000;
         m.Cloud.UploadInterval = 60;
         m.Cloud.NextUploadTime = 0;
