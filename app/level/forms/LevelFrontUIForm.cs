@@ -170,9 +170,15 @@ public sealed class LevelFrontUIForm : BaseUIForm
         LevelLinks.ShowRewardedVideo("play", OnAdPlayRewarded, null);
     }
 
+    /// <summary>As the map's advert Play: a player without a life gets the lives form before any video.</summary>
     public void OnCompetitionAdPlayClicked()
     {
         LevelUi.Sound("UI_Btn");
+        if (!LevelLives.HasLifeOrUnlimited())
+        {
+            LevelLives.OpenLivesForm();
+            return;
+        }
         LevelLinks.ShowRewardedVideo("play", OnAdPlayRewarded, null);
     }
 

@@ -179,4 +179,15 @@ public class LevelLauncherTests
         Assert.Contains("EndLevel", g.Board.Calls);
         Assert.Equal(0, LevelSessionStats.GetUIPropUseCount(EliminateUIPropType.Hammer));
     }
+
+    [Fact]
+    public void After_a_restart_of_the_game_a_language_change_still_reaches_the_board_fonts_and_the_back_button_the_quit_form()
+    {
+        using var g = new LevelGame();
+        g.Sg.Restart();
+        g.Board.Clear();
+        MessageCenter.SendMessage(ProConst.MESSAGE_UPDATE_LAUGUAGE, null);
+        Assert.Contains("SetFonts", g.Board.Calls);
+        Assert.NotNull(BackButtonHandler.OpenLevelQuit);
+    }
 }
