@@ -31,6 +31,8 @@ internal partial class EliminateManager
         cascadeCount = 0;
         mover?.StopHint();
         PlaySound("BonusTime", Vector3.Zero, true, 0);
+        musicPlaying = false;
+        SyncMusic();
         score.ResetRoundCounters();
         score.AddMovesLeftBonus(GetMovesLeft());
         OnBonusTime?.Invoke();

@@ -11,8 +11,10 @@ internal partial class EliminateManager
     // ---- sound ----
     public bool soundOff => !soundOn;
     public bool musicOff => !musicOn;
-    /// <summary>Whether the background music plays (there is no music player yet; the switch is kept).</summary>
+    /// <summary>Whether the background music plays.</summary>
     public bool musicPlaying;
+    /// <summary>The module's sound object, made at the first level start and kept.</summary>
+    public EliminateSound? sound;
 
     public virtual void PlaySound(string cue, Vector3 position) => PlaySound(cue, position, true, 0);
 
@@ -20,19 +22,34 @@ internal partial class EliminateManager
     {
         if (!soundOn) return;
         CuePlayed?.Invoke(cue, position);
+        sound?.PlaySound(cue, position, respectMinInterval, player);
     }
 
-    public void PlayItemSound(EliminateItemType type, Vector3 position, bool respectInterval, int variant) =>
-        PlaySound(type.ToString(), position, respectInterval, 0);
+    public void PlayItemSound(EliminateItemType type, Vector3 position, bool respectInterval, int variant)
+    {
+        if (!soundOn) return;
+        if (CuePlayed != null && EliminateSound.ItemCue(type, variant, out var cue, out _)) CuePlayed(cue.ToString(), position);
+        sound?.PlayItemSound(type, position, respectInterval, variant);
+    }
+
+    /// <summary>Music follows the music switch while a level runs and stops for bonus time.</summary>
+    void SyncMusic()
+    {
+        if (sound == null) return;
+        if (musicPlaying) sound.PlayMusic();
+        else sound.StopMusic();
+    }
 
     public virtual void SetSoundAndMusic(bool soundOn, bool musicOn)
     {
         this.soundOn = soundOn;
         this.musicOn = musicOn;
-        musicPlaying = musicOn && isLevelRunning;
+        musicPlaying = musicOn && isLevelRunning && !isBonusTime;
+        if (!soundOn || !isLevelRunning) sound?.ReleaseAllSources();
+        SyncMusic();
     }
 
-    public virtual void ResumeMusic() { if (musicOn) musicPlaying = true; }
+    public virtual void ResumeMusic() { if (musicOn) musicPlaying = true; SyncMusic(); }
     public void NotifySoundSettingsChanged() => OnMusicAndSoundChanged?.Invoke(soundOn, musicOn);
     public virtual void SetVibration(bool on) => vibrationOn = on;
     public void NotifyVibrationChanged() => OnVibrationChanged?.Invoke(vibrationOn);

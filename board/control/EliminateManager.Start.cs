@@ -62,7 +62,30 @@ internal partial class EliminateManager
         if (gamingUI != null && gamingUI.ShouldListenScoreChangeEvent()) score.AddScoreListener(gamingUI.OnScoreChanged);
         score.ResetScore();
         score.ResetRoundCounters();
+        StartSound();
         return EliminateStartResult.OK;
+    }
+
+    void StartSound()
+    {
+        if (sound == null)
+        {
+            var go = Host.CreateObject(EliminateConstant.FUNCTION_SOUND, GameObject);
+            go.WorldPosition = Vector3.Zero;
+            sound = go.AddComponent<EliminateSound>();
+        }
+        sound.Initialize();
+        musicPlaying = musicOn;
+        SyncMusic();
+    }
+
+    void StopSound()
+    {
+        musicPlaying = false;
+        if (sound == null) return;
+        sound.StopMusic();
+        sound.DestroyMusic();
+        sound.ReleaseAllSources();
     }
 
     /// <summary>Where touches come from; the window's pointer when none is given.</summary>
@@ -142,6 +165,7 @@ internal partial class EliminateManager
     {
         if (released) return;
         StopAllRoutines();
+        StopSound();
         if (mover != null) mover.StopAllRoutines();
         if (matcher != null) matcher.StopAllRoutines();
         resolver?.Release();

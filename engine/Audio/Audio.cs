@@ -76,7 +76,8 @@ public sealed class AudioSystem
 
     void Tick()
     {
-        foreach (var s in _sources.ToArray()) s.RefreshVolume();
+        // by index: a volume refresh never adds or removes sources, and a copy would allocate every frame
+        for (int i = _sources.Count - 1; i >= 0; i--) if (i < _sources.Count) _sources[i].RefreshVolume();
         try { _backend.Update(); } catch (Exception ex) { Log.Exception(ex, "audio update"); }
     }
 }
@@ -104,7 +105,9 @@ public sealed class AudioSource : Component
     /// <summary>Seconds into the clip.</summary>
     public float Time { get; private set; }
 
-    AudioSystem System => AudioSystem.Of(Host);
+    AudioSystem? _system;
+    // looked up once: the host's singleton lookup makes a closure on every call
+    AudioSystem System => _system ??= AudioSystem.Of(Host);
 
     protected internal override void Awake() { System.Register(this); if (PlayOnAwake) Play(); }
     protected internal override void OnDestroy() { Stop(); System.Unregister(this); }
