@@ -5,7 +5,7 @@ namespace Match3.App;
 
 public static class Program
 {
-    // Options: --frames N, --screenshot FILE, --headless, --gallery, --ui-demo,
+    // Options: --frames N, --screenshot FILE, --headless, --gallery, --ui-demo, --settings-demo [FORM],
     // --shop-demo [--shop-demo-open lives|shop|store|bought|pack|advert],
     // --demo [--demo-level N] [--autoplay] (the board demo scene).
     public static int Main(string[] args)
@@ -13,6 +13,7 @@ public static class Program
         var options = RunOptions.FromArgs(args);
         bool gallery = args.Contains("--gallery");
         bool uiDemo = args.Contains("--ui-demo");
+        bool settingsDemo = args.Contains("--settings-demo");
         bool shopDemo = args.Contains("--shop-demo");
         bool boardDemo = args.Contains("--demo");
         int open = Array.IndexOf(args, "--shop-demo-open");
@@ -22,6 +23,7 @@ public static class Program
             if (boardDemo) Match3.Autoplay.EliminateDemo.Open(host, Match3.Autoplay.Program.DemoLevel(args), args.Contains("--autoplay"));
             else if (gallery) GalleryScene.Build(host);
             else if (shopDemo) ShopDemo.Setup(host, DataRoot.Locate() ?? "data", shopFirst);
+            else if (settingsDemo) SettingsDemo.Setup(host, DataRoot.Locate() ?? "data", new MemoryPreferences(), () => DateTime.UtcNow, SettingsDemo.FormToOpen(args));
             else if (uiDemo) UiDemo.Setup(host, DataRoot.Locate() ?? "data", new MemoryPreferences(), () => DateTime.UtcNow);
             else StartGameScene(host);
         });

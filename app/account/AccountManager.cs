@@ -3,7 +3,7 @@ using Match3.Engine;
 namespace Match3.App;
 
 /// <summary>Login and the current player. Start-up uses the last-login user and the login channels.</summary>
-public sealed class AccountManager
+public sealed partial class AccountManager
 {
     public static AccountManager Instance => HostState.Get<AccountManager>();
 
@@ -14,7 +14,7 @@ public sealed class AccountManager
     {
         var user = PlayerDataStore.GetGlobalValue<UserInfo>(PlayerDataStore.KeyLastLoginUser);
         Instance.CurrentUser = user != null && !string.IsNullOrEmpty(user.Userid) ? user : null;
-        if (Instance.CurrentUser != null) Log.Info("last login user " + Instance.CurrentUser.Userid);
+        if (Instance.CurrentUser != null) Log.Info("last login user " + ShortUserId(Instance.CurrentUser.Userid));
     }
 
     /// <summary>

@@ -1,22 +1,599 @@
+using System.Globalization;
+using Match3.Engine;
+
 namespace Match3.App;
 
-/// <summary>One level of an installed level update.</summary>
-public sealed class LevelInfo
+/// <summary>Where level packs come from: the content server's base address and its path switches.</summary>
+public sealed class LevelUpdateSettings
 {
-    public int level;
-    public int type;
-    public string branch = "main";
+    public string downloadURL = "";
+    /// <summary>Carried with the settings; the address never includes it.</summary>
+    public bool urlAppendVersion;
+    public bool urlAppendChannel;
+
+    sealed class Pair
+    {
+        public LevelUpdateSettings Default = new();
+        public LevelUpdateSettings Debug = new();
+        public bool Enabled;
+    }
+    static Pair P => HostState.Get<Pair>();
+
+    /// <summary>The release content server ("DefaultSettings").</summary>
+    public static LevelUpdateSettings Default => P.Default;
+    /// <summary>The test content server ("DebugSettings").</summary>
+    public static LevelUpdateSettings Debug => P.Debug;
+    /// <summary>Whether the level update runs at all; off until the game's start-up switches it on.</summary>
+    public static bool Enabled { get => P.Enabled; set => P.Enabled = value; }
+
+    /// <summary>Environment variables that point the game at another level server.</summary>
+    public const string UrlVariable = "MATCH3_LEVEL_UPDATE_URL", DebugUrlVariable = "MATCH3_LEVEL_DEBUG_URL";
+    public const string DefaultUrl = "http://127.0.0.1:8018/", DefaultDebugUrl = "http://127.0.0.1:2018/";
+
+    /// <summary>The desktop game: both servers on this machine unless the environment names others.</summary>
+    public static void ConfigureForDesktop()
+    {
+        Default.downloadURL = Environment.GetEnvironmentVariable(UrlVariable) is { Length: > 0 } u ? u : DefaultUrl;
+        Debug.downloadURL = Environment.GetEnvironmentVariable(DebugUrlVariable) is { Length: > 0 } d ? d : DefaultDebugUrl;
+        Enabled = true;
+    }
 }
 
-/// <summary>Level-file updates.</summary>
-public static class LevelUpdater
+/// <summary>
+/// Level packs over the air: asks the content server which packs exist for this version, downloads
+/// the new ones, splits each into a staged copy of the level folder, checks it, swaps it in and
+/// records the pack. A pack that fails anywhere leaves the installed levels and their record as
+/// they were. One instance per host (<see cref="This"/>), on its own scene object.
+/// </summary>
+public sealed class LevelUpdater : Component
 {
-    sealed class State { public List<LevelInfo> Installed = new(); }
-    static State S => HostState.Get<State>();
+    public const string ObjectName = "LevelUpdater";
+    public const string ERROR_TIME_OUT = "ERROR_TIME_OUT";
+    public const string ERROR_PARSE_ERROR = "ERROR_PARSE_ERROR";
+    public const string ERROR_NO_UPDATE_CONTENT = "ERROR_NO_UPDATE_CONTENT";
+    public const string ERROR_ADD_VERSION_FAIL = "ERROR_ADD_VERSION_FAIL";
+    public const string ManifestFileName = "LevelManifest.json";
+    public const string VersionFileName = "version.json";
+    public const string LevelExtension = ".levels";
+    public const string LevelUpdateHistory = "LevelUpdateHistory";
+    public const string LevelUpdateKey = "level_update";
+    public const string KeyUseDebugSettings = "[LEVEL_UPDATER]-UseDebugSettings";
+    public const string KeyLevelUpdateVersion = "[LEVEL_UPDATER]-LevelUpdateVersion";
+    public const string KeyLevelUpdateData = "[LEVEL_UPDATER]-LevelUpdateData";
+    /// <summary>The largest pack list read; a longer answer is no list.</summary>
+    const int MaxListBytes = 1 << 20;
 
-    /// <summary>Replaces the level infos of the installed update (the update's own order).</summary>
-    public static void SetInstalled(IEnumerable<LevelInfo> infos) => S.Installed = infos.ToList();
+    sealed class Shared
+    {
+        public LevelUpdater? This;
+        public LevelUpdateData? Data;
+        public bool Loaded;
+    }
+    static Shared S => HostState.Get<Shared>();
+
+    public static LevelUpdater? This => S.This;
+
+    public string downloadUrl = "";
+    public bool executeLevelUpdate = true;
+    int _timeOut = 5;
+    double _checkLevelStartTime;
+    bool _isCheckingVersion;
+    bool isPauseDownload;
+    Action<float>? _onDownloading;
+    Action<string?>? _onDownloadFinished;
+    readonly List<LevelUpdateHeader> _needDownloadHeaders = new();
+    Downloader? _downloader;
+    bool _updating;
+
+    public bool IsCheckingVersion => _isCheckingVersion;
+    public Downloader? CurrentDownloader => _downloader;
+
+    /// <summary>The updater of this host, created on its own persistent object when missing.</summary>
+    public static LevelUpdater Ensure()
+    {
+        if (S.This != null && !S.This.IsDestroyed) return S.This;
+        var go = GameHost.Current.CreateObject(ObjectName);
+        go.Persistent = true;
+        return go.AddComponent<LevelUpdater>();
+    }
+
+    // ---- paths ----
+
+    public static string Version => AppEnvironment.Current.ApplicationVersion;
+    public static string PersistentDataPath => Path.GetFullPath(AppEnvironment.Current.PersistentDataPath);
+    public static string LevelUpdatePath => Path.Combine(PersistentDataPath, "Level");
+    static string StagingPath => LevelUpdatePath + ".staging";
+    static string RetiredPath => LevelUpdatePath + ".old";
+    /// <summary>The download cache of level packs.</summary>
+    public static string TemporaryCachePath => Path.Combine(PersistentDataPath, "cache", "download");
+
+    /// <summary>Joins address or path parts with "/", adding none after a part that ends with one.</summary>
+    public static string Join(params string[] parts)
+    {
+        var s = "";
+        foreach (var p in parts)
+        {
+            if (s.Length == 0) s = p;
+            else s = s.EndsWith('/') ? s + p : s + "/" + p;
+        }
+        return s;
+    }
+
+    public static string GetLevelFilePath(string version) => "levelupdate/" + LevelVersionUtil.GetVersionPrefix(version) + "/" + version + LevelExtension;
+    public static string GetLevelVersionPath(string version) => "levelupdate/" + LevelVersionUtil.GetVersionPrefix(version) + "/" + VersionFileName;
+    public static string GetLevelVersionDownloadPath(string version) => GetLevelVersionPath(version);
+    public static string GetDownloadFileName(LevelUpdateHeader? header) => header?.hash == null ? "" : Path.Combine(PersistentDataPath, header.hash);
+    public string VersionListAddress => Join(downloadUrl, "levelupdate", Version, VersionFileName);
+
+    public static bool UseDebugSettings
+    {
+        get => AppEnvironment.Current.Prefs.GetInt(KeyUseDebugSettings, 0) != 0;
+        set => AppEnvironment.Current.Prefs.SetInt(KeyUseDebugSettings, value ? 1 : 0);
+    }
+
+    public void SetDownloadUrl(string url) => downloadUrl = url;
+
+    public static string GetLevelVersion() => AppEnvironment.Current.Prefs.GetString(KeyLevelUpdateVersion, "");
+    public static void SetLevelVersion(string v) => AppEnvironment.Current.Prefs.SetString(KeyLevelUpdateVersion, v);
+
+    // ---- installed state ----
+
+    public static LevelUpdateData? GetLevelUpdateData()
+    {
+        var text = AppEnvironment.Current.Prefs.GetString(KeyLevelUpdateData, "");
+        if (string.IsNullOrEmpty(text)) return null;
+        var data = LevelJson.Read<LevelUpdateData>(text, out var error);
+        if (data == null) { LogError("installed level state unreadable, treated as none: " + error); return null; }
+        data.levelInfos = (data.levelInfos ?? new()).Where(i => i != null && i.branch != null).ToList();
+        data.historyVersions = (data.historyVersions ?? new()).Where(h => h != null).ToList();
+        return data;
+    }
+
+    public static void SaveLevelUpdateData(LevelUpdateData? data)
+    {
+        if (data == null) return;
+        AppEnvironment.Current.Prefs.SetString(KeyLevelUpdateData, LevelJson.Write(data));
+    }
+
+    public static void DeleteLevelUpdateData() => AppEnvironment.Current.Prefs.DeleteKey(KeyLevelUpdateData);
+
+    static LevelUpdateData? Installed
+    {
+        get
+        {
+            var s = S;
+            if (!s.Loaded) { s.Data = GetLevelUpdateData(); s.Loaded = true; }
+            return s.Data;
+        }
+        set { S.Data = value; S.Loaded = true; }
+    }
+
+    public static LevelUpdateData CreateLevelUpdateData(bool overwrite)
+    {
+        if (Installed != null && !overwrite) return Installed;
+        return Installed = new LevelUpdateData();
+    }
+
+    /// <summary>Replaces the level infos of the installed state in memory (the update's own order).</summary>
+    public static void SetInstalled(IEnumerable<LevelInfo> infos) => CreateLevelUpdateData(false).levelInfos = infos.ToList();
 
     /// <summary>A new list of the "main"-branch level infos of the installed update, in its order; empty when none is installed.</summary>
-    public static List<LevelInfo> GetLevelInfos() => S.Installed.Where(i => i.branch == "main").ToList();
+    public static List<LevelInfo> GetLevelInfos() => (Installed?.levelInfos ?? new()).Where(i => i.branch == "main").ToList();
+    public static int GetMaxLevelCount() => Installed?.maxLevelCount ?? 0;
+    public static bool IsOverrideMaxLevelCount() => Installed != null && Installed.maxLevelCount > 0;
+    public static bool HasVersion(string? version) => Installed?.historyVersions?.Any(h => h.version == version) == true;
+
+    /// <summary>Removes every installed level file and the installed state, in memory too.</summary>
+    public static void DeleteAllLevelUpdateVersions()
+    {
+        DeleteFolder(LevelUpdatePath);
+        DeleteLevelUpdateData();
+        Installed = null;
+        Match3.Engine.Log.Info("删除云更关卡缓存成功");
+    }
+
+    static void DeleteFolder(string path)
+    {
+        try { if (Directory.Exists(path)) Directory.Delete(path, true); }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException) { LogError("folder not deleted: " + ex.Message); }
+    }
+
+    public static void Log(string text) => Match3.Engine.Log.Info("LevelUpdate:" + text);
+    public static void LogError(string text) => Match3.Engine.Log.Error("LevelUpdate:" + text);
+
+    // ---- wake ----
+
+    protected override void Awake()
+    {
+        var s = S;
+        if (s.This != null && !s.This.IsDestroyed) return;
+        s.This = this;
+        var settings = UseDebugSettings ? LevelUpdateSettings.Debug : LevelUpdateSettings.Default;
+        executeLevelUpdate = LevelUpdateSettings.Enabled;
+        downloadUrl = settings.urlAppendChannel ? Join(settings.downloadURL, "googleplay") : settings.downloadURL;
+        Log(downloadUrl);
+
+        var stored = GetLevelVersion();
+        if (string.IsNullOrEmpty(stored) || LevelVersionUtil.CompareVersionsDescending(Version, stored) < 0)
+        {
+            Log("覆盖安装case");
+            if (Directory.Exists(LevelUpdatePath))
+            {
+                DeleteFolder(LevelUpdatePath);
+                Log("旧版本云更关卡删除成功");
+            }
+            SetLevelVersion(Version);
+            DeleteLevelUpdateData();
+        }
+        s.Data = GetLevelUpdateData();
+        s.Loaded = true;
+        // Left over by a run that stopped between staging and swap.
+        DeleteFolder(StagingPath);
+        DeleteFolder(RetiredPath);
+    }
+
+    protected override void OnDestroy()
+    {
+        if (S.This == this) S.This = null;
+        _downloader?.Clear();
+    }
+
+    public bool IsTimeOut() => Host.Clock.UnscaledTime - _checkLevelStartTime > _timeOut;
+
+    // ---- check ----
+
+    /// <summary>Fetches the pack list; the callback (main thread) gets the packs not yet installed, or an error text.</summary>
+    public void CheckLevelUpdate(Action<string?, LevelUpdateHeader[]?> callback, int timeOut)
+    {
+        if (!executeLevelUpdate)
+        {
+            callback("关卡云更功能已关闭", null);
+            return;
+        }
+        try
+        {
+            _isCheckingVersion = true;
+            _timeOut = timeOut;
+            _checkLevelStartTime = Host.Clock.UnscaledTime;
+            var address = VersionListAddress;
+            Log("DownloadVersions:" + address);
+            if (!LevelHttp.IsAllowed(address))
+            {
+                LogError("level server refused (not on this machine): " + address);
+                callback("level server refused", null);
+                return;
+            }
+            var dispatcher = Host.Dispatcher;
+            _ = Task.Run(async () =>
+            {
+                var (error, headers) = await FetchList(address, timeOut).ConfigureAwait(false);
+                dispatcher.Enqueue(() => OnListFetched(error, headers, callback));
+            });
+        }
+        catch (Exception ex)
+        {
+            callback(ex.Message + "\n" + ex.StackTrace, null);
+        }
+    }
+
+    static async Task<(string?, LevelUpdateHeader[]?)> FetchList(string address, int timeOut)
+    {
+        try
+        {
+            using var cts = new CancellationTokenSource(TimeSpan.FromSeconds(Math.Max(1, timeOut)));
+            using var response = await LevelHttp.Client.GetAsync(address, HttpCompletionOption.ResponseHeadersRead, cts.Token).ConfigureAwait(false);
+            if (!response.IsSuccessStatusCode) return ("HTTP/1.1 " + (int)response.StatusCode + " " + response.ReasonPhrase, null);
+            if (response.Content.Headers.ContentLength > MaxListBytes) return ("pack list too long", null);
+            using var body = await response.Content.ReadAsStreamAsync(cts.Token).ConfigureAwait(false);
+            var ms = new MemoryStream();
+            var buffer = new byte[8192];
+            int n;
+            while ((n = await body.ReadAsync(buffer, cts.Token).ConfigureAwait(false)) > 0)
+            {
+                ms.Write(buffer, 0, n);
+                if (ms.Length > MaxListBytes) return ("pack list too long", null);
+            }
+            var text = System.Text.Encoding.UTF8.GetString(ms.ToArray());
+            var list = LevelJson.Read<List<LevelUpdateHeader>>(text, out var error);
+            if (list == null) return (error ?? "pack list unreadable", null);
+            return (null, list.ToArray());
+        }
+        catch (OperationCanceledException) { return ("Request timeout", null); }
+        // Whatever goes wrong, the check answers: the loading form waits for it.
+        catch (Exception ex) { return (ex.Message, null); }
+    }
+
+    void OnListFetched(string? error, LevelUpdateHeader[]? headers, Action<string?, LevelUpdateHeader[]?> callback)
+    {
+        if (!string.IsNullOrEmpty(error) || headers == null || headers.Length == 0)
+        {
+            callback(error, headers);
+            return;
+        }
+        var fresh = new List<LevelUpdateHeader>();
+        foreach (var h in headers)
+        {
+            var fault = h?.Fault();
+            if (h == null || fault != null) { LogError("pack list entry refused (" + (fault ?? "empty") + "): " + h); continue; }
+            if (!HasVersion(h.version)) fresh.Add(h);
+        }
+        callback(null, fresh.ToArray());
+    }
+
+    /// <summary>
+    /// The check from the online parameter "level_update" instead of the server list: answers only
+    /// while a check runs and within its time-out.
+    /// </summary>
+    public void InternalCheckLevelUpdate(Action<string?, LevelUpdateHeader[]?> callback)
+    {
+        if (!_isCheckingVersion || IsTimeOut()) return;
+        var value = OnlineParameters.Get(LevelUpdateKey);
+        if (string.IsNullOrEmpty(value)) { callback(ERROR_NO_UPDATE_CONTENT, null); return; }
+        var list = OnlineParameters.ParseLevelList(value);
+        if (list == null) { callback(ERROR_PARSE_ERROR, null); return; }
+        callback(null, list.Where(h => h.Fault() == null && !HasVersion(h.version)).ToArray());
+    }
+
+    // ---- update ----
+
+    public void PauseDownload()
+    {
+        isPauseDownload = true;
+        if (_downloader != null && !_downloader.IsPaused) { Log("云更关卡已暂停。"); _downloader.Pause(); }
+    }
+
+    public void UnPauseDownload()
+    {
+        isPauseDownload = false;
+        if (_downloader != null && _downloader.IsPaused) { Log("云更关卡已重启。"); _downloader.UnPause(); }
+    }
+
+    /// <summary>Downloads, splits and records the packs not yet installed; the finish callback gets null on success.</summary>
+    public void StartLevelUpdate(LevelUpdateHeader[]? headers, Action<float>? onUpdate, Action<string?>? onFinished)
+    {
+        if (headers == null || headers.Length == 0) { onFinished?.Invoke(ERROR_NO_UPDATE_CONTENT); return; }
+        if (_updating) { onFinished?.Invoke("level update already running"); return; }
+        try
+        {
+            _needDownloadHeaders.Clear();
+            _downloader = null;
+            foreach (var h in headers)
+            {
+                if (h == null || h.Fault() != null || HasVersion(h.version) || _needDownloadHeaders.Contains(h)) continue;
+                _needDownloadHeaders.Add(h);
+                _downloader ??= new Downloader(() => Host.Clock.UnscaledTime) { CacheFolder = TemporaryCachePath };
+                _downloader.AddDownload(Join(downloadUrl, GetLevelFilePath(h.version!)), GetDownloadFileName(h), h.hash!, h.length);
+            }
+            if (_downloader == null) { onFinished?.Invoke(ERROR_NO_UPDATE_CONTENT); return; }
+            _onDownloading = onUpdate;
+            _onDownloadFinished = onFinished;
+            _updating = true;
+            var d = _downloader;
+            d.onUpdate += (pos, size, _) => OnDownloadProgress(d, pos, size);
+            d.onFinished += () => OnDownloaded(d);
+            DownloaderUpdater.AddDownloader(d);
+            d.Start();
+            if (isPauseDownload) d.Pause();
+        }
+        catch (Exception ex)
+        {
+            _updating = false;
+            onFinished?.Invoke(ex.Message + "\n" + ex.StackTrace);
+        }
+    }
+
+    void OnDownloadProgress(Downloader d, long position, long size)
+    {
+        if (isPauseDownload != d.IsPaused) { if (isPauseDownload) PauseDownload(); else UnPauseDownload(); }
+        // Nothing left to fetch (all in the cache already) counts as the whole download phase.
+        float f = size <= 0 ? 1f : Math.Clamp((float)position / size, 0f, 1f);
+        _onDownloading?.Invoke(f * 0.5f);
+    }
+
+    void OnDownloaded(Downloader d)
+    {
+        if (d.Error != null)
+        {
+            LogError("下载关卡失败！" + d.Error);
+            Finish(d.Error);
+            return;
+        }
+        _onDownloading?.Invoke(0.5f);
+        SplitNext(0);
+    }
+
+    void Finish(string? error)
+    {
+        _updating = false;
+        var cb = _onDownloadFinished;
+        _onDownloadFinished = null;
+        cb?.Invoke(error);
+    }
+
+    void SplitNext(int index)
+    {
+        int n = _needDownloadHeaders.Count;
+        if (index >= n)
+        {
+            Log("关卡已全部拆分完成！");
+            Finish(null);
+            return;
+        }
+        var header = _needDownloadHeaders[index];
+        var pack = GetDownloadFileName(header);
+        SplitStaged(pack, true,
+            p => _onDownloading?.Invoke(0.5f + (index + Math.Clamp(p, 0f, 1f)) / n * 0.5f),
+            (error, manifest) =>
+            {
+                if (error != null) { Finish(error); return; }
+                Log("关卡版本" + header.version + "拆分完成。");
+                if (File.Exists(pack) && TryDelete(pack)) Log("关卡版本" + header.version + " combine文件已删除。");
+                if (!AddVersion(header, manifest)) { Finish(ERROR_ADD_VERSION_FAIL); return; }
+                SplitNext(index + 1);
+            });
+    }
+
+    /// <summary>
+    /// Splits a pack into a copy of the level folder and swaps the copy in only when the split
+    /// passed every check (and, when asked, brought its own manifest). The completion (main
+    /// thread) gets null and the pack's manifest, or the error; on an error the level folder is as
+    /// it was and the pack file is deleted.
+    /// </summary>
+    internal static void SplitStaged(string pack, bool needManifest, Action<float>? progress, Action<string?, LevelManifest?> completed)
+    {
+        try
+        {
+            DeleteFolder(StagingPath);
+            CopyFolder(LevelUpdatePath, StagingPath);
+            // A pack without its own manifest must not pass for the previous pack's.
+            var staleManifest = Path.Combine(StagingPath, ManifestFileName);
+            if (File.Exists(staleManifest)) File.Delete(staleManifest);
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            LogError("拆分关卡失败！" + ex.Message);
+            DeleteFolder(StagingPath);
+            completed(ex.Message, null);
+            return;
+        }
+        FileCombine.DeCombineFileAsync(pack, StagingPath, progress, (error, _) =>
+        {
+            if (!string.IsNullOrEmpty(error))
+            {
+                LogError("拆分关卡失败！" + error);
+                DeleteFolder(StagingPath);
+                TryDelete(pack);
+                completed(error, null);
+                return;
+            }
+            var manifestPath = Path.Combine(StagingPath, ManifestFileName);
+            LevelManifest? manifest = null;
+            if (File.Exists(manifestPath))
+            {
+                string text;
+                try { text = File.ReadAllText(manifestPath); }
+                catch (IOException ex) { text = ""; LogError("LevelManifest unreadable: " + ex.Message); }
+                manifest = LevelJson.Read<LevelManifest>(text, out var mErr);
+                if (manifest == null) LogError("LevelManifest unreadable: " + mErr);
+            }
+            if (manifest == null && needManifest)
+            {
+                LogError("Add Version失败，LevelManifest=null");
+                DeleteFolder(StagingPath);
+                TryDelete(pack);
+                completed(ERROR_ADD_VERSION_FAIL, null);
+                return;
+            }
+            var swapError = SwapIn();
+            if (swapError != null)
+            {
+                LogError("拆分关卡失败！" + swapError);
+                completed(swapError, null);
+                return;
+            }
+            completed(null, manifest);
+        }, 4096);
+    }
+
+    /// <summary>Level folder out, staged folder in; the old one comes back when the move fails.</summary>
+    static string? SwapIn()
+    {
+        try
+        {
+            DeleteFolder(RetiredPath);
+            bool hadOld = Directory.Exists(LevelUpdatePath);
+            if (hadOld) Directory.Move(LevelUpdatePath, RetiredPath);
+            try { Directory.Move(StagingPath, LevelUpdatePath); }
+            catch (Exception) when (hadOld)
+            {
+                Directory.Move(RetiredPath, LevelUpdatePath);
+                throw;
+            }
+            DeleteFolder(RetiredPath);
+            return null;
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            DeleteFolder(StagingPath);
+            return ex.Message;
+        }
+    }
+
+    static void CopyFolder(string from, string to)
+    {
+        Directory.CreateDirectory(to);
+        if (!Directory.Exists(from)) return;
+        foreach (var file in Directory.EnumerateFiles(from, "*", SearchOption.AllDirectories))
+        {
+            var target = Path.Combine(to, Path.GetRelativePath(from, file));
+            Directory.CreateDirectory(Path.GetDirectoryName(target)!);
+            File.Copy(file, target, true);
+        }
+    }
+
+    static bool TryDelete(string path)
+    {
+        try { if (File.Exists(path)) File.Delete(path); return true; }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException) { LogError("file not deleted: " + ex.Message); return false; }
+    }
+
+    /// <summary>Records an installed pack: its header in the history, its level infos merged by (branch, level).</summary>
+    public static bool AddVersion(LevelUpdateHeader? header, LevelManifest? manifest)
+    {
+        if (manifest == null) { LogError("Add Version失败，LevelManifest=null"); return false; }
+        if (header == null) { LogError("Add Version失败，LevelUpdateHeader=null"); return false; }
+        var data = Installed ?? (Installed = new LevelUpdateData());
+        data.version = manifest.Version;
+        (data.historyVersions ??= new()).Add(header);
+        if (manifest.overrideMaxLevelCount) data.maxLevelCount = manifest.maxLevelCount;
+        var infos = data.levelInfos ??= new();
+        foreach (var info in manifest.levelInfos ?? new())
+        {
+            if (info == null || info.branch == null) continue;
+            int i = infos.FindIndex(x => x.branch == info.branch && x.level == info.level);
+            if (i >= 0) infos[i] = info;
+            else infos.Add(info);
+        }
+        SaveLevelUpdateData(data);
+        Log("Add Version成功");
+        return true;
+    }
+}
+
+/// <summary>
+/// The level look-up the board asks before its shipped levels: files below the persistent data
+/// folder ("Level/main/12.txt" and the like), never outside it.
+/// </summary>
+public static class EliminateLevelLoader
+{
+    sealed class Folder { public string? Path; }
+
+    public static string LevelsFolder
+    {
+        get => HostState.Get<Folder>().Path ?? LevelUpdater.PersistentDataPath;
+        set => HostState.Get<Folder>().Path = value;
+    }
+
+    public static void Initialize(string folder) => LevelsFolder = folder;
+
+    /// <summary>The downloaded level text at the relative path, or the empty text when there is none.</summary>
+    public static string Load(string path)
+    {
+        var full = FileCombine.SafeEntryPath(LevelsFolder, path);
+        if (full == null || !File.Exists(full)) return "";
+        try
+        {
+            var text = File.ReadAllText(full);
+            Log.Info("加载云更关卡成功" + full);
+            return text;
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            Log.Error("加载云更关卡失败" + full);
+            return "";
+        }
+    }
+
+    public static void UnLoad(int level) { }
+    public static bool IsExistLevelFile(int level) => false;
 }

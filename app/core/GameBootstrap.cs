@@ -89,6 +89,8 @@ public static class GameBootstrap
             PersistentDataPath = folder,
         });
         StoreNotices.Watch(host, prefs);
+        // The level server on this machine (or the one the environment names) is asked while loading.
+        LevelUpdateSettings.ConfigureForDesktop();
         return sg;
     }
 

@@ -177,6 +177,10 @@ public sealed class LoagingUIForm : BaseUIForm
 
     IEnumerator<object?> Load()
     {
+        // New level packs first: the sheets below take the level kinds they bring.
+        var update = LevelUpdateFlow.Run(p => Progress = p);
+        while (update.MoveNext()) yield return update.Current;
+
         // Preload: every sheet the data set ships (the language sheets load on demand).
         var sheets = new List<SheetCollection?>();
         var schemas = SheetSchemas.All.Where(s => !s.IsLanguage).ToList();

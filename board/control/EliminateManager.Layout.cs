@@ -103,6 +103,7 @@ internal partial class EliminateManager
             pagesRoot.LocalPosition = new Vector3(0, offset - _builtOffsetY, 0);
         }
         gamingUI?.Layout();
+        if (backgroundObject != null && isLevelRunning) BuildBackground();
     }
 
     /// <summary>The mask camera lined up with the board camera; made on first use, null without a board camera.</summary>
@@ -121,6 +122,56 @@ internal partial class EliminateManager
         maskCamera.GameObject.WorldPosition = baseCamera.GameObject.WorldPosition;
         maskCamera.OrthographicSize = baseCamera.OrthographicSize;
         return maskCamera;
+    }
+
+    /// <summary>The background behind the board: the host's sprite or the named one, made once under the camera.</summary>
+    public GameObject? backgroundObject;
+    /// <summary>The art drawn when the host named no background picture the art knows.</summary>
+    public const string DefaultBackgroundArt = "Background";
+
+    void BuildBackground()
+    {
+        if (baseCamera == null) return;
+        if (backgroundObject == null || backgroundObject.IsDestroyed)
+        {
+            backgroundObject = Host.CreateObject("e_bg", baseCamera.GameObject);
+            backgroundObject.LocalPosition = new Vector3(0, 0, 100);
+            var show = Host.CreateObject("show", backgroundObject).AddComponent<SpriteRenderer>();
+            show.SortingLayerName = "Background";
+        }
+        var renderer = backgroundObject.Children[0].GetComponent<SpriteRenderer>()!;
+        var offset = Vector2.Zero;
+        string art = backgroundSprite ?? DefaultBackgroundArt;
+        renderer.Sprite = art;
+        var size = DrawList.NativeSize(art);
+        if (size.X <= 0 || size.Y <= 0) size = new Vector2(9f, 16f);
+        var (scale, position) = CoverFit((float)ScreenW / ScreenH, size, baseCamera.OrthographicSize, offset);
+        backgroundObject.LocalScale = new Vector3(scale, scale, 1);
+        backgroundObject.LocalPosition = new Vector3(position.X, position.Y, 100);
+        backgroundObject.SetActive(true);
+    }
+
+    /// <summary>
+    /// Scale and position that make a sprite of the given size cover the view of a camera of the
+    /// given orthographic size; the offset (fractions of the overflow) shifts the picture by at most
+    /// the part that overflows on that axis.
+    /// </summary>
+    public static (float scale, Vector2 position) CoverFit(float screenAspect, Vector2 sprite, float orthoSize, Vector2 offset)
+    {
+        float spriteAspect = sprite.X / sprite.Y;
+        if (screenAspect < spriteAspect)
+        {
+            float scale = 2 * orthoSize / sprite.Y;
+            float x = MathF.Sign(offset.X) * MathF.Min(MathF.Abs(offset.X), (1 - screenAspect / spriteAspect) / 2) * (2 * orthoSize * sprite.X / sprite.Y);
+            return (scale, new Vector2(x, 0));
+        }
+        else
+        {
+            float scale = 2 * orthoSize * screenAspect / sprite.X;
+            float y = MathF.Sign(offset.Y) * MathF.Min(MathF.Abs(offset.Y), (1 - (1 / screenAspect) / (sprite.Y / sprite.X)) / 2)
+                * (2 * orthoSize * screenAspect * (sprite.Y / sprite.X));
+            return (scale, new Vector2(0, y));
+        }
     }
 
     /// <summary>From here on the still background and cell backgrounds show as one baked quad.</summary>

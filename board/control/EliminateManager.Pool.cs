@@ -87,6 +87,8 @@ internal partial class EliminateManager
     }
 
     // ---- goals ----
+    readonly Dictionary<(EliminateItemType, bool), GameObject> _targetIcons = new();
+
     public virtual bool GetLevelTargets(out GameObject[] icons, out int[] counts, out EliminateItemType[] types)
     {
         var targets = levelData?.targets ?? Array.Empty<EliminateTargetData>();
@@ -95,8 +97,11 @@ internal partial class EliminateManager
         types = new EliminateItemType[targets.Length];
         for (int i = 0; i < targets.Length; i++)
         {
-            var icon = EliminateGamingUI.BuildTargetIcon(Host, targets[i].targetType, IsBabyTargetType(targets[i].targetType));
-            if (icon == null) return false;
+            var type = targets[i].targetType;
+            bool baby = IsBabyTargetType(type);
+            // one icon per type and variant for the module's life, so repeated previews make no new objects
+            if (!_targetIcons.TryGetValue((type, baby), out var icon))
+                _targetIcons[(type, baby)] = icon = EliminateGamingUI.BuildTargetIcon(Host, type, baby, poolRoot);
             icons[i] = icon;
             counts[i] = targets[i].Count;
             types[i] = targets[i].targetType;

@@ -12,6 +12,7 @@ internal partial class EliminateManager
     public virtual EliminateStartResult StartLevel(int level, int times, EliminateLevelDifficulty difficulty)
     {
         if (isLevelRunning) return EliminateStartResult.AREADY_SHOWING;
+        if (!tablesLoaded) LoadTables();
         if (level != this.level || times != this.times)
             LoadLevelData(level, strategyMode != EliminateStrategyType.None ? 1 : times);
         // The same level and times after a failed load still have no data.
@@ -108,6 +109,7 @@ internal partial class EliminateManager
             AttachFallChains(page);
         }
         currentPage = pages[0];
+        BuildBackground();
         if (data.preView && pages.Length > 1)
         {
             pageSwitchRoutine = StartRoutine(PagePreviewRoutine());
@@ -150,6 +152,7 @@ internal partial class EliminateManager
     public virtual void EndLevel()
     {
         if (!isLevelRunning) return;
+        musicPlaying = false;
         Release();
         bonusFinished = lost = isBonusTime = bonusStepping = isLevelRunning = false;
         if (uiRoot != null) { uiRoot.SetActive(false); uiRoot.Destroy(); }
@@ -180,6 +183,7 @@ internal partial class EliminateManager
         mover = null;
         pageSwitchRoutine = null;
         pendingCollects = 0;
+        backgroundObject?.SetActive(false);
         if (baseCamera != null && _ownsCamera) baseCamera.GameObject.SetActive(false);
         if (effectsRoot != null) { effectsRoot.SetActive(false); effectsRoot.Destroy(); }
         if (pagesRoot != null) { pagesRoot.SetActive(false); pagesRoot.Destroy(); }

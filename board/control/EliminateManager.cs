@@ -164,16 +164,24 @@ internal partial class EliminateManager : Component, IEliminateManager
         resourceLoader = GameObject.AddComponent<EliminateResource>();
         if (resourceLoader.Store == null && DataRoot.Locate() is { } root)
             resourceLoader.Store = new CatalogAssetStore(new AssetCatalog(root, Host));
+        // the first part of the preload list; the tables are read once it is done
+        resourceLoader.InitialManager((p, done) =>
+        {
+            try { progress?.Invoke(p, done); } catch (Exception ex) { Log.Exception(ex, "eliminate load progress"); }
+            if (done && !tablesLoaded) LoadTables();
+        });
         EliminateMotionConfig.SetInstance(GameObject.AddComponent<EliminateMotionConfig>());
         GameObject.Persistent = true;
-        try { progress?.Invoke(1f, true); } catch (Exception ex) { Log.Exception(ex, "eliminate load progress"); }
-        LoadTables();
         return this;
     }
 
     /// <summary>The two level tables; a missing one stays empty (0 extra moves, Normal difficulty).</summary>
+    /// <summary>The two level tables were read (a level started before the preload finished reads them first).</summary>
+    public bool tablesLoaded;
+
     public void LoadTables()
     {
+        tablesLoaded = true;
         levelStepTable.Clear();
         levelDifficultyTable.Clear();
         foreach (var (key, row) in EliminateLevelTables.Parse(LoadTableText(LevelStepTable)))
@@ -190,12 +198,9 @@ internal partial class EliminateManager : Component, IEliminateManager
     string? LoadTableText(string name) =>
         resourceLoader?.GetResource(name, TablePathPrefix + name + ".txt") as string;
 
-    public virtual bool LoadRemainingResources(Action<float, bool>? progress)
-    {
-        if (resourceLoader == null) return false;
-        try { progress?.Invoke(1f, true); } catch (Exception ex) { Log.Exception(ex, "eliminate load progress"); }
-        return true;
-    }
+    /// <summary>The rest of the preload list; false without a loader or when it was loaded already.</summary>
+    public virtual bool LoadRemainingResources(Action<float, bool>? progress) =>
+        resourceLoader != null && resourceLoader.LoadLastHalfResource(progress);
 
     /// <summary>True when no level data was found (missing, malformed or failing its checks).</summary>
     public virtual bool LoadLevelData(int level, int times)

@@ -17,7 +17,8 @@ internal sealed partial class EliminateGamingUI
     public Action? OnEntryShown;
 
     GameObject? _root, _content, _heartBeatGroup, _bonusRoot, _starRoot;
-    TextMesh? _movesText, _movesLabel, _goalLabel, _bonusText, _bonusLabel;
+    TextMesh? _movesText, _movesLabel, _goalLabel, _bonusText, _bonusLabel, _bannerText;
+    int _bannerState = -1;
     SpriteRenderer? _panel, _movesPanel, _barFill;
     readonly SpriteRenderer?[] _stars = new SpriteRenderer?[3];
     readonly float[] _starPulse = { -1, -1, -1 };
@@ -45,6 +46,7 @@ internal sealed partial class EliminateGamingUI
     void BuildView()
     {
         if (_root != null) { _root.Destroy(); _root = null; }
+        if (_bannerText != null) { _bannerText.GameObject.Destroy(); _bannerText = null; }
         _root = Host.CreateObject("gaming", GameObject);
         _content = Host.CreateObject("content", _root);
         _panel = Sprite(_content, "panel", "PanelDark", new Vector2(1.25f, -1.3f), new Vector2(7.3f, 2.5f), Back);
@@ -73,6 +75,14 @@ internal sealed partial class EliminateGamingUI
         _bonusText = Text(_bonusRoot, "bonusNumber", "0", new Vector2(1.25f, -1.35f), 0.8f, Color4.White, Texts);
         _bonusRoot.SetActive(false);
 
+        _bannerText = Host.CreateObject("hud_banner", GameObject).AddComponent<TextMesh>();
+        _bannerText.CharacterSize = 0.5f;
+        _bannerText.SortingOrder = Texts + 5;
+        _bannerText.Color = Color4.White;
+        _bannerText.OutlineColor = TextOutline;
+        _bannerText.OutlineWidth = 0.06f;
+        _bannerState = -1;
+
         _starRoot = Host.CreateObject("starRoot", _content);
         Sprite(_starRoot, "progress_bar_background", "BarBack", new Vector2(BarLeft + BarWidth / 2, BarY), new Vector2(BarWidth + 0.2f, 0.36f), Front);
         _barFill = Sprite(_starRoot, "progress_bar", "BarFill", new Vector2(BarLeft, BarY), new Vector2(0.01f, 0.26f), Front + 1);
@@ -82,6 +92,34 @@ internal sealed partial class EliminateGamingUI
             float at = i == 0 ? star1rate : i == 1 ? star2rate : 1f;
             _stars[i] = Sprite(_starRoot, "star" + (i + 1), "StarEmpty", new Vector2(BarLeft + BarWidth * at, BarY + 0.02f), new Vector2(0.56f, 0.56f), Front + 2);
         }
+    }
+
+    /// <summary>Language id of the "tap to continue" text.</summary>
+    public const int TapToContinueTextId = 541;
+
+    /// <summary>The line across the board at the level's end: the banner of bonus time, or the moves having run out.</summary>
+    string Banner(int state)
+    {
+        var m = manager;
+        if (m == null || state == 0) return "";
+        if (state == 1) return m.tapToSkipBonus && m.showTapText ? "Level complete!  " + m.GetText(TapToContinueTextId) : "Level complete!";
+        return "Out of moves";
+    }
+
+    int BannerState()
+    {
+        var m = manager;
+        if (m == null) return 0;
+        if (m.isBonusTime && !m.bonusFinished) return 1;
+        return m.lost ? 2 : 0;
+    }
+
+    void UpdateBanner()
+    {
+        int state = BannerState();
+        if (state == _bannerState || _bannerText == null) return;
+        _bannerState = state;
+        _bannerText.Text = Banner(state);
     }
 
     void BuildSlots()
@@ -115,11 +153,7 @@ internal sealed partial class EliminateGamingUI
         }
     }
 
-    GameObject? BuildSlotIcon(EliminateItemType type)
-    {
-        var icon = BuildTargetIcon(Host, type, manager?.IsBabyTargetType(type) ?? false);
-        return icon;
-    }
+    GameObject BuildSlotIcon(EliminateItemType type) => BuildTargetIcon(Host, type, manager?.IsBabyTargetType(type) ?? false, GameObject);
 
     void ApplyDifficultyLook()
     {
@@ -189,6 +223,8 @@ internal sealed partial class EliminateGamingUI
         float k = MathF.Min(viewW * 0.98f / BandWidth, band / BandHeight);
         _root.WorldPosition = TopOfView(viewH * inset + 0.04f * viewH * hudScale * 0.25f);
         _root.LocalScale = new Vector3(k, k, 1);
+        // the banner sits across the middle of the view, over the board
+        if (_bannerText != null) _bannerText.GameObject.WorldPosition = TopOfView(size);
     }
 
     /// <summary>The display slides down into place over 1 / <see cref="startShowSpeed"/> seconds.</summary>
@@ -222,6 +258,7 @@ internal sealed partial class EliminateGamingUI
             }
         }
         Animate(dt);
+        UpdateBanner();
     }
 
     // Pulses and the moves counter's states, all by plain timers.

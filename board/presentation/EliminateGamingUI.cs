@@ -201,7 +201,7 @@ internal sealed partial class EliminateGamingUI : Component
         for (int i = 0; i < slots.Count; i++)
         {
             var s = slots[i];
-            icons[i] = s.icon ??= BuildSlotIcon(s.type) ?? Host.CreateObject("icon_" + s.type);
+            icons[i] = s.icon ??= BuildSlotIcon(s.type);
             counts[i] = s.remaining;
         }
         return true;
@@ -254,10 +254,10 @@ internal sealed partial class EliminateGamingUI : Component
     public void ChangePropCount(EliminateUIPropType prop, int count, int freeSeconds) =>
         _propCounts[prop] = (count, freeSeconds == 0 ? -1 : freeSeconds);
 
-    /// <summary>A goal icon object for the type: an object named after the type's goal with the item's picture under "show".</summary>
-    public static GameObject? BuildTargetIcon(GameHost host, EliminateItemType type, bool baby)
+    /// <summary>A goal icon for the type (its "show" child with the item's picture), kept inactive under the given parent.</summary>
+    public static GameObject BuildTargetIcon(GameHost host, EliminateItemType type, bool baby, GameObject? parent)
     {
-        var go = host.CreateObject(EliminateConstant.TargetPath(type, baby));
+        var go = host.CreateObject(EliminateConstant.TargetPath(type, baby), parent);
         var show = host.CreateObject("show", go);
         show.AddComponent<SpriteRenderer>().Sprite = IconSprite(type);
         go.SetActive(false);

@@ -182,11 +182,12 @@ internal sealed partial class EliminateResolver
     }
 
     /// <summary>The balloon bursts over the 3 by 3 square around it.</summary>
-    public void ReactWaterBalloon(EliminateItem balloon)
+    public void ReactWaterBalloon(EliminateItem balloon) => BurstWaterBalloon(balloon.GetCell(), balloon.Position);
+
+    /// <summary>The burst at the balloon's cell; a balloon consumed by a match may have left its cell already.</summary>
+    void BurstWaterBalloon(GridCell? cell, Vector3 position)
     {
-        var cell = balloon.GetCell();
         if (cell == null || manager == null) return;
-        var position = balloon.Position;
         SpawnParticle(EliminateConstant.GetParticleName(EliminateItemType.WaterBalloon, false, 0), position);
         bool grass = cell.HasGrass();
         var flags = new bool[9];

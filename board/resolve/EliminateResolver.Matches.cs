@@ -83,7 +83,7 @@ internal sealed partial class EliminateResolver
         }
         else
         {
-            LockFalls(pieces.Length, match.syntheticType != EliminateItemType.None ? at : null, motion.itemDestroyLockGridFall);
+            LockFalls(pieces.Length, at, motion.itemDestroyLockGridFall);
             HitMatchNeighbours(hitCells, match, motion.itemSyntheticLockGridFall, colour);
             manager.CountPlannerMatch();
             manager.ShakeScreen(ScreenShakeType.Match, true, true);
@@ -116,6 +116,7 @@ internal sealed partial class EliminateResolver
         if (_pieceCells.Length < pieces.Length || _pieceCells[0] != pieces[0].GetCell()) NotePieceCells(pieces);
         var at = match.syntheticGrid;
         var noted = at?.GetMiddleItem();
+        var notedPosition = noted?.Position ?? Vector3.Zero;
         bool synthesises = Synthesis(match.syntheticType) != null && at != null;
         int wave = NextWaveId();
         _typeCounts.Clear();
@@ -202,7 +203,7 @@ internal sealed partial class EliminateResolver
         foreach (var c in _matchedCells) c.page?.RaiseCellDestroyed(c.hIndex, c.wIndex);
         SpreadGrassOverCells(_matchedCells);
         if (_matchFlights.Count > 0) FlyTargetsToPanel(new List<TargetFlyRecord>(_matchFlights), true);
-        if (noted is { itemType: EliminateItemType.WaterBalloon }) ReactWaterBalloon(noted);
+        if (noted is { itemType: EliminateItemType.WaterBalloon }) BurstWaterBalloon(at, notedPosition);
         if (_typeOrder.Count > 0)
         {
             var popAt = at != null ? PositionOf(at) : PopPosition(pieces.Length);
@@ -226,7 +227,7 @@ internal sealed partial class EliminateResolver
         var pieces = match.matchItems;
         if (pieces == null) return;
         NotePieceCells(pieces);
-        LockFalls(pieces.Length, match.syntheticType != EliminateItemType.None ? match.syntheticGrid : null, seconds);
+        LockFalls(pieces.Length, match.syntheticGrid, seconds);
     }
 
     void LockFalls(int count, GridCell? syntheticCell, float seconds)

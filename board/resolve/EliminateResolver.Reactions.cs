@@ -207,6 +207,8 @@ internal sealed partial class EliminateResolver
         var type = booster.GetItemType();
         int coins = type is EliminateItemType.Bomb or EliminateItemType.Exchange ? 2 : 1;
         var position = booster.Position;
+        // marked while it fires, so its own blast (or a missile sent back at it) does not set it off again
+        booster.MarkReacting();
         switch (type)
         {
             case EliminateItemType.Missle: LaunchMissileFrom(cell, EliminateReactType.missle, false, null); break;
@@ -223,6 +225,7 @@ internal sealed partial class EliminateResolver
                 if (booster.isDestroyed) return;
                 break;
         }
+        booster.isReacting = false;
         if (booster.DestroyOutright(-1, -1)) ReleaseBonusCoins(coins, position);
     }
 
@@ -249,6 +252,7 @@ internal sealed partial class EliminateResolver
         if (!_plainMissileLogged) { _plainMissileLogged = true; Log.Info("missiles land at once, without their flight"); }
         int wave = NextWaveId();
         var grid = manager!.GetCells();
+        manager.PlaySound(kind == EliminateReactType.missle || kind == EliminateReactType.trippleMissle ? "Missle" : "MissileProp", PositionOf(cell), true, 0);
         for (int i = 0; i < missileReachOffsets.GetLength(0); i++)
         {
             if (missileReachOffsets[i, 0] == 0 && missileReachOffsets[i, 1] == 0) continue;

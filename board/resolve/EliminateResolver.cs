@@ -169,6 +169,7 @@ internal sealed partial class EliminateResolver : Component, IEliminateResolverS
         var fx = EliminateParticle.On(go);
         fx.SetImmediate(immediate);
         fx.SetAdditionalActive(additionalActive);
+        fx.ShowLife(-1);
         if (lifeIndex >= 0) fx.ShowLife(lifeIndex);
         go.SetActive(true);
         fx.SetManager(manager);

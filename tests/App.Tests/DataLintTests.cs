@@ -46,6 +46,8 @@ public class DataLintTests
         yield return ("code:LoagingUIForm:progressText", LoagingUIForm.TextLoading);
         for (int id = 9001; id <= 9011; id++) yield return ("code:UiTestForm", id);
         for (int id = 212; id <= 222; id++) yield return ("code:UiTestForm:language names", id);
+        foreach (var id in new[] { 223, 224, 225, 228, 229, 230, 231, 264, 265, 271, 273, 274, 275, 276, 277, 823, 841, 842, 845, 3701 })
+            yield return ("code:profile forms", id);
     }
 
     [Fact]
@@ -78,7 +80,7 @@ public class DataLintTests
         "MainUIForm", "LogonUIForm",
         "LevelFrontUIForm", "LevelWinUIForm", "LevelResurreclUIForm", "LevelRestartUIForm", "LevelQuitUIForm", "LevelArrowUIForm",
         "LevelCoinWinUIForm", "LevelLoagingUIForm",
-        "LanguageUIForm", "PrivacyPolicyUIForm", "GMUIForm", "RewardAnimationUIForm", "OccludeUIForm",
+        "PrivacyPolicyUIForm", "GMUIForm", "RewardAnimationUIForm", "OccludeUIForm",
         "Guide1", "Guide2", "Guide3", "Guide4", "Guide5", "Guide6", "Guide7",
     };
 

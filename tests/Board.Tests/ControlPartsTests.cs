@@ -205,6 +205,10 @@ public class ControlPartsTests : IDisposable
     public void The_shipped_tables_give_extra_moves_and_difficulties()
     {
         var m = Manager();
+        Assert.False(m.tablesLoaded);
+        // the tables are read once the first preload stage reports done
+        _host.StepFrames(3);
+        Assert.True(m.tablesLoaded);
         Assert.Equal(EliminateLevelDifficulty.SuperHard, m.GetLevelDifficultyByPlayerType(20, EliminatePlayerType.A));
         Assert.Equal(EliminateLevelDifficulty.Normal, m.GetLevelDifficultyByPlayerType(21, EliminatePlayerType.A));
         Assert.Equal(EliminateLevelDifficulty.Normal, m.GetLevelDifficultyByPlayerType(999, EliminatePlayerType.G));
@@ -287,5 +291,33 @@ public class ControlPartsTests : IDisposable
         EliminateModuleFacade.Instance.EndLevel();
         m.SetSoundAndMusic(true, true);
         Assert.False(m.musicPlaying);
+    }
+
+    [Fact]
+    public void Level_targets_come_with_their_icons_and_repeated_previews_reuse_them()
+    {
+        Manager();
+        var f = EliminateModuleFacade.Instance;
+        Assert.True(f.LoadLevelTargets(4, 1, out var icons, out var counts, out var types));
+        Assert.Equal(new[] { EliminateItemType.Match1, EliminateItemType.Match3 }, types);
+        Assert.Equal(new[] { 18, 14 }, counts);
+        Assert.All(icons, i => Assert.Equal("show", i.Name));
+        Assert.True(f.LoadLevelTargets(4, 1, out var again, out _, out _));
+        Assert.Equal(icons, again);
+    }
+
+    [Theory]
+    // a screen narrower than the picture: fitted by height, shifted sideways by at most the overflow
+    [InlineData(0.5f, 0.25f, 2 * 6f / 16f, 0.5f * 12f * 9f / 16f * (1 - 0.5f / 0.5625f) / 0.5f * 0.5f, 0f)]
+    // a wider screen: fitted by width, shifted up by at most the overflow
+    [InlineData(0.75f, 0.5f, 2 * 6f * 0.75f / 9f, 0f, (1 - (1 / 0.75f) / (16f / 9f)) / 2 * (2 * 6f * 0.75f * 16f / 9f))]
+    public void The_background_covers_the_view_and_its_offset_shifts_at_most_the_overflow(float aspect, float offset, float scale, float x, float y)
+    {
+        var (s, p) = EliminateManager.CoverFit(aspect, new System.Numerics.Vector2(9, 16), 6f, new System.Numerics.Vector2(offset, offset));
+        Assert.Equal(scale, s, 4);
+        Assert.Equal(x, p.X, 4);
+        Assert.Equal(y, p.Y, 4);
+        // the picture always covers the view
+        Assert.True(16 * s >= 12f - 1e-4f && 9 * s >= 12f * aspect - 1e-4f);
     }
 }

@@ -258,3 +258,39 @@ public class ResolverBlastTests
         Assert.Empty(b.Manager.ReactionScores);
     }
 }
+
+public class ResolverHitCellTests
+{
+    [Fact]
+    public void A_line_booster_in_a_hit_cell_fires_once_and_is_gone()
+    {
+        using var b = new MatchBoard("o", "V", "o");
+        b.Manager.Matcher = b.Matcher;
+        var r = b.Root.AddComponent<EliminateResolver>().Init(b.Manager);
+        b.Host.StepFrame();
+        var v = b.Piece(1, 0)!;
+        r.HitCell(b.Cell(1, 0), EliminateItemType.Missle, r.NextWaveId(), false);
+        Assert.True(v.isDestroyed);
+        Assert.Equal(1, b.Manager.Effects.Count(e => e.Name == "ef_line_ver"));
+        b.Host.StepFrames(60);
+        Assert.True(b.Piece(0, 0) is null or { isDestroyed: true });
+        Assert.True(b.Piece(2, 0) is null or { isDestroyed: true });
+        Assert.Equal(1, b.Manager.Effects.Count(e => e.Name == "ef_line_ver"));
+    }
+
+    [Fact]
+    public void Two_missiles_in_each_others_reach_fire_once_each()
+    {
+        // each one's plus reaches the other: without the mark while firing they would set each other off for ever
+        using var b = new MatchBoard("...", "MM.");
+        b.Manager.Matcher = b.Matcher;
+        var r = b.Root.AddComponent<EliminateResolver>().Init(b.Manager);
+        b.Host.StepFrame();
+        var first = b.Piece(0, 0)!;
+        var second = b.Piece(0, 1)!;
+        r.HitCell(b.Cell(0, 0), EliminateItemType.Bomb, r.NextWaveId(), false);
+        Assert.True(first.isDestroyed);
+        Assert.True(second.isDestroyed);
+        Assert.Equal(2, b.Manager.Sounds.Count(c => c == "Missle"));
+    }
+}

@@ -359,3 +359,87 @@ public class ResolverDyeTests
         Assert.Contains("Range(0,6)", b.Random.Draws.Last());
     }
 }
+
+public class ResolverSideHitTests
+{
+    [Fact]
+    public void A_multi_cell_listener_obstacle_next_to_a_match_is_side_hit_once()
+    {
+        using var b = new MatchBoard("oo.", "111");
+        b.Manager.Matcher = b.Matcher;
+        var r = b.Root.AddComponent<EliminateResolver>().Init(b.Manager);
+        var owner = b.NewItem(EliminateItemType.Icecream);
+        var parts = new[] { (1, 0), (1, 1) }.Select(p =>
+        {
+            b.Cell(p.Item1, p.Item2).GetMiddleItem()!.GameObject.SetActive(false);
+            b.Cell(p.Item1, p.Item2).items[(int)EliminateItemLayer.Middle] = null;
+            var l = b.Put(p.Item1, p.Item2, EliminateItemType.IcecreamListener);
+            l.SetLifeCount(3);
+            l.matchInfluence = new[] { EliminateItemType.All, EliminateItemType.All, EliminateItemType.All };
+            l.SetController(owner);
+            return l;
+        }).ToArray();
+        var match = new EliminateReactInfo { reactType = EliminateReactType.synthetic, matchItems = new[] { b.Piece(0, 0)!, b.Piece(0, 1)!, b.Piece(0, 2)! } };
+        r.ResolveMatches(new List<EliminateReactInfo> { match }, true, null);
+        // the scan goes bottom up, left to right: the left part is taken, the right one stands for the same obstacle
+        Assert.Equal(1, parts[0].lifeIndex);
+        Assert.Equal(2, parts[1].lifeIndex);
+    }
+}
+
+public class ResolverBalloonTests
+{
+    [Fact]
+    public void A_water_balloon_in_the_synthetic_cell_bursts_over_its_square_and_leaves_room_for_the_booster()
+    {
+        using var b = new MatchBoard("ooooo", "11W1o");
+        b.Manager.Matcher = b.Matcher;
+        b.Manager.ItemFactory = (_, type) => b.NewItem(type).GameObject;
+        var r = b.Root.AddComponent<EliminateResolver>().Init(b.Manager);
+        b.Host.StepFrame();
+        var above = b.Piece(1, 2)!;
+        var corner = b.Piece(1, 3)!;
+        var far = b.Piece(1, 4)!;
+        // they take no side hits from the match: only the burst reaches them
+        foreach (var o in new[] { above, corner, far, b.Piece(1, 1)! }) o.matchInfluence = new[] { EliminateItemType.None };
+        var match = new EliminateReactInfo
+        {
+            reactType = EliminateReactType.synthetic,
+            syntheticType = EliminateItemType.Vertical,
+            syntheticGrid = b.Cell(0, 2),
+            matchItems = new[] { b.Piece(0, 0)!, b.Piece(0, 1)!, b.Piece(0, 2)!, b.Piece(0, 3)! },
+        };
+        r.ResolveMatches(new List<EliminateReactInfo> { match }, false, null);
+        Assert.Equal(EliminateItemType.Vertical, b.Piece(0, 2)!.GetItemType());
+        Assert.False(above.isDestroyed);
+        b.Host.StepFrames(15);
+        Assert.True(above.isDestroyed);
+        Assert.True(corner.isDestroyed);
+        Assert.False(far.isDestroyed);
+    }
+}
+
+public class ResolverPanelFlightTests
+{
+    [Fact]
+    public void Records_without_a_goal_slot_are_dropped_and_a_coin_flies_at_scale_one()
+    {
+        using var b = new MatchBoard("1");
+        b.Manager.Mover = b.Mover;
+        var r = b.Root.AddComponent<EliminateResolver>().Init(b.Manager);
+        b.Manager.Targets.Add(EliminateItemType.Coin);
+        var big = new Vector3(2f, 2f, 1f);
+        var records = new List<TargetFlyRecord>
+        {
+            TargetFlyRecord.FromValues(Vector3.Zero, big, Vector3.Zero, EliminateItemType.Match3, EliminateTargetFlyType.TargetNormal, -1f),
+            TargetFlyRecord.FromValues(Vector3.Zero, big, Vector3.Zero, EliminateItemType.Coin, EliminateTargetFlyType.TargetNormal, -1f),
+        };
+        r.FlyTargetsToPanel(records, true);
+        Assert.False(b.Manager.InFlight.ContainsKey(EliminateItemType.Match3));
+        Assert.Equal(1, b.Manager.InFlight[EliminateItemType.Coin]);
+        // whatever scale its record had, a coin copy flies at scale one
+        var copy = Assert.Single(b.Manager.Effects);
+        Assert.Equal(Vector3.One, copy.LocalScale);
+        Assert.True(b.Host.StepUntil(() => b.Manager.InFlight[EliminateItemType.Coin] == 0, 400));
+    }
+}

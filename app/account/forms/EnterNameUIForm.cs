@@ -1,0 +1,181 @@
+using System.Numerics;
+using Match3.Engine;
+
+namespace Match3.App;
+
+/// <summary>
+/// The nickname form: a checked name (3 to 15 characters, no censored word) is saved to the
+/// backend, then stored locally and in the team data. The mandatory mode cannot be dismissed.
+/// </summary>
+public sealed class EnterNameUIForm : BaseUIForm
+{
+    public const string Path = "UIPrefabs/EnterNameUIForm";
+    public const string KeyNameModified = "Data_Has_The_Name_Been_Modified";
+    public const int TextCensored = 841, TextLength = 845, TextSaveFailed = 823;
+
+    internal InputField? _InputField;
+    internal GameObject? _Btn, _Close;
+    Action? _done;
+    bool _mandatory;
+    bool _busy;
+
+    public bool Mandatory => _mandatory;
+
+    internal static GameObject Build(GameHost host)
+    {
+        var go = ProfileUi.Root(host, nameof(EnterNameUIForm));
+        var form = go.AddComponent<EnterNameUIForm>();
+        form.SetCurrentUIType(ProfileUi.PopUp());
+        var size = new Vector2(860, 600);
+        var panel = ProfileUi.Panel(host, go, size).GameObject;
+        ProfileUi.Title(host, panel, "Nickname", 210);
+        ProfileUi.Label(host, panel, "hint", "3 to 15 letters, digits or spaces", 36, new Vector2(0, 100), new Vector2(760, 60), ProfileUi.Soft);
+        form._InputField = ProfileUi.Input(host, panel, "input", new Vector2(0, 0), new Vector2(680, 110), "Your name");
+        form._Btn = ProfileUi.Button(host, panel, "confirm", "Save", new Vector2(0, -170));
+        form._Close = ProfileUi.Close(host, panel, size);
+        return go;
+    }
+
+    protected override void Start()
+    {
+        SetClickHandler(_Close, _ => CloseSelf());
+        if (_InputField != null) NicknameFilter.Attach(_InputField);
+        SetClickHandler(_Btn, _ => Confirm());
+    }
+
+    public void Open(bool mandatory, Action? done)
+    {
+        _mandatory = mandatory;
+        bool modified = PlayerDataStore.Get(KeyNameModified, false);
+        _done = done;
+        _Close?.SetActive(!mandatory);
+        if (mandatory && modified)
+        {
+            done?.Invoke();
+            CloseSelf();
+        }
+    }
+
+    public override void OnCloseRequest()
+    {
+        if (!_mandatory) CloseSelf();
+    }
+
+    /// <summary>Checks and saves the typed name; a second tap while a save runs is ignored.</summary>
+    public void Confirm()
+    {
+        if (_busy) return;
+        SoundManager.Instance.PlaySound("UI_Btn");
+        var name = _InputField?.Text ?? "";
+        bool lengthOk = name.Length >= NicknameFilter.MinLength && name.Length <= NicknameFilter.MaxLength;
+        bool censored = ProfileServices.Get<CensorshipFilter>().ContainsSensitiveWord(name);
+        if (lengthOk && !censored)
+        {
+            var data = new Dictionary<string, string> { [AccountManager.KeyNickName] = Base64Text.Encode(name) };
+            _busy = true;
+            ProfileDialogs.ShowSpinner();
+            ProfileServices.Get<BackendSessionServices>().UserSaveData(data, true, true, ok => Saved(ok, name));
+            return;
+        }
+        ProfileDialogs.Toast(censored ? TextCensored : TextLength);
+        _InputField?.SetTextWithoutNotify("");
+    }
+
+    void Saved(bool ok, string name)
+    {
+        _busy = false;
+        ProfileDialogs.HideSpinner();
+        if (ok)
+        {
+            AccountManager.SetNickName(name);
+            ProfileServices.Get<TeamServices>().SetPlayerName(name);
+            _done?.Invoke();
+        }
+        else ProfileDialogs.Toast(TextSaveFailed);
+        CloseSelf();
+    }
+}
+
+/// <summary>The language picker: one button per offered language; a tap switches at once.</summary>
+public sealed class LanguageUIForm : BaseUIForm
+{
+    public const string Path = "UIPrefabs/LanguageUIForm";
+    internal readonly List<LanguageBtn> _BtnList = new();
+    internal GameObject? _close;
+
+    /// <summary>The offered languages, in button order, with the text ids of their names.</summary>
+    static readonly (LanguageType lang, int text)[] Offered =
+    {
+        (LanguageType.EN, 214), (LanguageType.CN, 212), (LanguageType.TC, 213), (LanguageType.JP, 215), (LanguageType.KR, 216), (LanguageType.FR, 217),
+        (LanguageType.DE, 218), (LanguageType.IT, 219), (LanguageType.ES, 220), (LanguageType.PT, 221), (LanguageType.RU, 222),
+    };
+
+    internal static GameObject Build(GameHost host)
+    {
+        var go = ProfileUi.Root(host, nameof(LanguageUIForm));
+        var form = go.AddComponent<LanguageUIForm>();
+        form.SetCurrentUIType(ProfileUi.PopUp());
+        var size = new Vector2(900, 1240);
+        var panel = ProfileUi.Panel(host, go, size).GameObject;
+        ProfileUi.Title(host, panel, "Language", 530);
+        form._close = ProfileUi.Close(host, panel, size);
+        for (int i = 0; i < Offered.Length; i++)
+        {
+            int col = i % 2, row = i / 2;
+            var b = ProfileUi.Button(host, panel, "lang" + (int)Offered[i].lang, ProfileDialogs.Text(Offered[i].text, Offered[i].lang.ToString()),
+                new Vector2(col == 0 ? -200 : 200, 380 - row * 150), new Vector2(360, 120), "ButtonRed");
+            var btn = b.AddComponent<LanguageBtn>();
+            btn._lauguageType = Offered[i].lang;
+            btn._image = b.GetComponent<Image>();
+            btn._Outline = ProfileUi.LabelOf(b);
+            form._BtnList.Add(btn);
+        }
+        return go;
+    }
+
+    protected override void Start() => SetClickHandler(_close, _ => { SoundManager.Instance.PlaySound("UI_Btn"); OnCloseRequest(); });
+
+    public override void Display()
+    {
+        base.Display();
+        var current = PlayerDataStore.Get(LanguageMgr.KeyLanguage, LanguageType.EN);
+        foreach (var b in _BtnList) b.SetSelected(current);
+    }
+
+    public override void OnCloseRequest()
+    {
+        SoundManager.Instance.PlaySound("UI_Btn");
+        CloseSelf();
+    }
+}
+
+/// <summary>One language of the picker: blue with a blue outline while chosen, red otherwise.</summary>
+public sealed class LanguageBtn : MessageListenerBehaviour
+{
+    internal LanguageType _lauguageType;
+    internal UiText? _Outline;
+    internal Image? _image;
+    public const string _red = "ButtonRed", _blue = "ButtonBlue";
+
+    public bool Selected { get; private set; }
+
+    protected override void Start()
+    {
+        SetClickHandler(GameObject, _ => Choose());
+        ReceiveMessage(LanguageMgr.MessageUpdate, _ => SetSelected(PlayerDataStore.Get(LanguageMgr.KeyLanguage, LanguageType.EN)));
+    }
+
+    public void Choose()
+    {
+        SoundManager.Instance.PlaySound("UI_Btn");
+        PlayerDataStore.Save(LanguageMgr.KeyLanguage, _lauguageType);
+        LanguageMgr.Instance.SetLanguage(_lauguageType);
+    }
+
+    public void SetSelected(LanguageType lang)
+    {
+        Selected = lang == _lauguageType;
+        if (_image != null) _image.Sprite = Selected ? _blue : _red;
+        if (_Outline != null) _Outline.OutlineColor = Selected ? Color4.FromBytes(46, 105, 194, 255) : Color4.FromBytes(175, 63, 90, 255);
+    }
+}

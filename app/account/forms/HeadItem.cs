@@ -1,0 +1,281 @@
+using System.Globalization;
+using System.Numerics;
+using Match3.Engine;
+
+namespace Match3.App;
+
+/// <summary>
+/// The avatar pictures and frames, drawn by code: a coloured disc with a piece on it inside a
+/// plain or a gold frame. Names are "head" and a number; paths as the asset keys name them.
+/// </summary>
+public static class HeadLooks
+{
+    public const string Folder = "Texture/Setting/Head/";
+    public const string Fallback = Folder + "head6";
+    public const string PlainFrame = Folder + "headRect1";
+    public const string VipFrame = Folder + "headRect2";
+    public const int Count = 12;
+
+    static readonly string[] Discs = { "#F27A7A", "#F2B35E", "#F2DC6B", "#8FD16A", "#63C7C0", "#6FA8EE", "#A38AE8", "#E889C9", "#C9A27A", "#7AC9E8", "#E8A07A", "#9AD6A0" };
+    static readonly string[] Icons = { "Match1", "Match2", "Match3", "Match4", "Match5", "Match6", "Star", "Heart", "Coin", "Bomb", "Horizon", "Cookie" };
+
+    /// <summary>The picture at a path, or null when there is none (as a missing sprite).</summary>
+    public static (Color4 disc, string icon)? Picture(string path)
+    {
+        if (!path.StartsWith(Folder + "head", StringComparison.Ordinal)) return null;
+        if (!int.TryParse(path.AsSpan(Folder.Length + 4), NumberStyles.None, CultureInfo.InvariantCulture, out var n) || n < 1 || n > Count) return null;
+        return (Colors.Hex(Discs[n - 1]), Icons[n - 1]);
+    }
+
+    /// <summary>Frame colour of a frame path; frames from sheets other than the two known ones draw plain.</summary>
+    public static Color4 Frame(string path) => path == VipFrame ? Colors.Hex("#FCCC2A") : Colors.Hex("#C98A4B");
+}
+
+/// <summary>
+/// One avatar anywhere in the game, in one of five modes: the player's own (following its changes),
+/// the player's own with the VIP frame, another player's, any avatar in a named frame, and one
+/// entry of the avatar picker. Each mode first drops the previous mode's subscriptions.
+/// </summary>
+public sealed class HeadItem : MessageListenerBehaviour
+{
+    public const string MessageHeadSelected = "Message_Head_Selected";
+    public const string MessagePassCheckUpdate = "Messag_PassCheck_UpDate";
+
+    internal Image? _Head, _HeadIcon, _HeadRect;
+    internal GameObject? _Selected, _Tick, _RedDot;
+    bool _showRedDot;
+    string _choice = "";
+    DelMessageDelivery? _onHeadUpdate, _onPass, _onSelected;
+
+    public string ChoiceName => _choice;
+    public bool IsSelected => _Selected?.ActiveSelf == true;
+    public bool IsVipFrame { get; private set; }
+    /// <summary>The picture shown (a path), empty when none.</summary>
+    public string PicturePath { get; private set; } = "";
+
+    public static GameObject Build(GameHost host, GameObject parent, string name, Vector2 pos, float size)
+    {
+        var rt = UiRoot.CreateElement(host, name, parent);
+        rt.Place(new Vector2(0.5f, 0.5f), pos, new Vector2(size, size));
+        var item = rt.GameObject.AddComponent<HeadItem>();
+        var sel = DemoUi.Img(host, rt.GameObject, "selected", "Circle");
+        sel.Type = ImageType.Simple;
+        sel.RectTransform.Place(new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(size * 1.16f, size * 1.16f));
+        sel.Color = Colors.Hex("#FFF4A8").WithAlpha(0.9f);
+        item._Selected = sel.GameObject;
+        var head = DemoUi.Img(host, rt.GameObject, "head", "Circle");
+        head.Type = ImageType.Simple;
+        head.RectTransform.Place(new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(size * 0.86f, size * 0.86f));
+        item._Head = head;
+        var icon = DemoUi.Img(host, head.GameObject, "icon", "Match1");
+        icon.Type = ImageType.Simple;
+        icon.PreserveAspect = true;
+        icon.RectTransform.Place(new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(size * 0.56f, size * 0.56f));
+        item._HeadIcon = icon;
+        var frame = DemoUi.Img(host, rt.GameObject, "headRect", "RingThick");
+        frame.Type = ImageType.Simple;
+        frame.RectTransform.Place(new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(size, size));
+        frame.RaycastTarget = false;
+        item._HeadRect = frame;
+        var tick = DemoUi.Label(host, rt.GameObject, "tick", size * 0.3f, Color4.White, new Vector2(size * 0.34f, -size * 0.34f), new Vector2(size * 0.4f, size * 0.4f));
+        tick.Text = "✓";
+        tick.OutlineColor = Colors.Hex("#1E7A2A");
+        tick.OutlineWidth = 5;
+        item._Tick = tick.GameObject;
+        var dot = DemoUi.Img(host, rt.GameObject, "redDot", "Circle");
+        dot.Type = ImageType.Simple;
+        dot.Color = Colors.Hex("#E8413A");
+        dot.RectTransform.Place(new Vector2(0.5f, 0.5f), new Vector2(size * 0.36f, size * 0.36f), new Vector2(size * 0.22f, size * 0.22f));
+        item._RedDot = dot.GameObject;
+        return rt.GameObject;
+    }
+
+    static HeadServices Heads => ProfileServices.Get<HeadServices>();
+    static bool PlayerIsVip => ProfileServices.Get<VipServices>().IsVip();
+
+    void RemoveHeadListeners()
+    {
+        if (_onHeadUpdate != null) RemoveMessage(AccountManager.MessageHeadUpdate, _onHeadUpdate);
+        if (_onPass != null) RemoveMessage(MessagePassCheckUpdate, _onPass);
+        if (_onSelected != null) RemoveMessage(MessageHeadSelected, _onSelected);
+        _onHeadUpdate = _onPass = _onSelected = null;
+    }
+
+    /// <summary>Draws the picture at the path; with <paramref name="fallback"/>, a missing one shows the fallback picture.</summary>
+    void Picture(string path, bool fallback)
+    {
+        var look = HeadLooks.Picture(path);
+        if (look == null && fallback) { path = HeadLooks.Fallback; look = HeadLooks.Picture(path); }
+        PicturePath = look == null ? "" : path;
+        if (_Head != null) _Head.GameObject.SetActive(look != null);
+        if (look == null) return;
+        if (_Head != null) _Head.Color = look.Value.disc;
+        if (_HeadIcon != null) _HeadIcon.Sprite = look.Value.icon;
+    }
+
+    void Frame(string path)
+    {
+        IsVipFrame = path == HeadLooks.VipFrame;
+        if (_HeadRect != null) _HeadRect.Color = HeadLooks.Frame(path);
+    }
+
+    void Marks(bool on) { _Selected?.SetActive(on); _Tick?.SetActive(on); }
+
+    public void ShowPlayerHead(bool showRedDot)
+    {
+        _showRedDot = showRedDot;
+        RemoveHeadListeners();
+        _RedDot?.SetActive(showRedDot && string.IsNullOrEmpty(Heads.GetHead()));
+        DrawPlayer();
+        Marks(false);
+        _onHeadUpdate = _ => { DrawPlayer(); _RedDot?.SetActive(_showRedDot && string.IsNullOrEmpty(Heads.GetHead())); };
+        _onPass = _onHeadUpdate;
+        ReceiveMessage(AccountManager.MessageHeadUpdate, _onHeadUpdate);
+        ReceiveMessage(MessagePassCheckUpdate, _onPass);
+    }
+
+    void DrawPlayer()
+    {
+        Picture(HeadLooks.Folder + Heads.GetHead(), true);
+        Frame(PlayerIsVip ? HeadLooks.VipFrame : HeadLooks.PlainFrame);
+    }
+
+    public void ShowPlayerHeadVip()
+    {
+        _RedDot?.SetActive(false);
+        RemoveHeadListeners();
+        Picture(HeadLooks.Folder + Heads.GetHead(), true);
+        Frame(HeadLooks.VipFrame);
+        Marks(false);
+    }
+
+    /// <summary>Another player's avatar; a VIP end later than the local now draws the VIP frame (decided once).</summary>
+    public void ShowOtherHead(string? name, DateTime vipEnd)
+    {
+        _RedDot?.SetActive(false);
+        RemoveHeadListeners();
+        Picture(HeadLooks.Folder + (string.IsNullOrEmpty(name) ? "head6" : name), false);
+        Marks(false);
+        Frame(vipEnd > TimeMgr.Instance.Now ? HeadLooks.VipFrame : HeadLooks.PlainFrame);
+    }
+
+    public void ShowHead(string name, string frameName)
+    {
+        RemoveHeadListeners();
+        _RedDot?.SetActive(false);
+        Marks(false);
+        Picture(HeadLooks.Folder + name, true);
+        Frame(HeadLooks.Folder + frameName);
+    }
+
+    /// <summary>One entry of the picker: a tap selects it and tells the others.</summary>
+    public void ShowChoice(string name)
+    {
+        _RedDot?.SetActive(false);
+        _choice = name;
+        RemoveHeadListeners();
+        Picture(HeadLooks.Folder + name, true);
+        Frame(HeadLooks.PlainFrame);
+        Marks(name == Heads.GetHead());
+        SetClickHandler(GameObject, _ =>
+        {
+            Marks(true);
+            SendMessage(MessageHeadSelected, _choice);
+        });
+        _onSelected = payload =>
+        {
+            if (payload is string other && other != _choice && IsSelected) Marks(false);
+        };
+        ReceiveMessage(MessageHeadSelected, _onSelected);
+    }
+}
+
+/// <summary>The services the profile forms reach: the registered one, or a fresh one for a form shown on its own.</summary>
+internal static class ProfileServices
+{
+    public static T Get<T>() where T : class, new()
+    {
+        var r = ServiceRegistry.Instance;
+        if (r.Has<T>()) return r.Get<T>()!;
+        var s = new T();
+        r.Register(s);
+        return s;
+    }
+}
+
+/// <summary>The avatar picker: every avatar as an entry; the confirm button stores the chosen one.</summary>
+public sealed class HeadUIForm : BaseUIForm
+{
+    public const string Path = "UIPrefabs/HeadUIForm";
+    internal GameObject? _Close, _Btn, _Content, _NameEedit;
+    internal InputField? _Name;
+    string _selected = "";
+    Action? _onClose;
+    DelMessageDelivery? _onSelected;
+
+    public string Selected => _selected;
+    public IEnumerable<HeadItem> Entries => _Content?.Children.Select(c => c.GetComponent<HeadItem>()).OfType<HeadItem>() ?? Enumerable.Empty<HeadItem>();
+
+    internal static GameObject Build(GameHost host)
+    {
+        var go = ProfileUi.Root(host, nameof(HeadUIForm));
+        var form = go.AddComponent<HeadUIForm>();
+        form.SetCurrentUIType(ProfileUi.PopUp());
+        var size = new Vector2(940, 1320);
+        var panel = ProfileUi.Panel(host, go, size).GameObject;
+        ProfileUi.Title(host, panel, "Profile", 560);
+        form._Close = ProfileUi.Close(host, panel, size);
+        form._Name = ProfileUi.Input(host, panel, "name", new Vector2(-70, 420), new Vector2(600, 100), "");
+        form._NameEedit = ProfileUi.Button(host, panel, "nameEdit", "Edit", new Vector2(330, 420), new Vector2(170, 100), "ButtonBlue");
+        var content = UiRoot.CreateElement(host, "content", panel);
+        content.Place(new Vector2(0.5f, 0.5f), new Vector2(0, -20), new Vector2(840, 760));
+        form._Content = content.GameObject;
+        for (int i = 0; i < HeadLooks.Count; i++)
+        {
+            int col = i % 4, row = i / 4;
+            HeadItem.Build(host, content.GameObject, "head" + (i + 1), new Vector2(-315 + col * 210, 250 - row * 230), 170);
+        }
+        form._Btn = ProfileUi.Button(host, panel, "confirm", "Confirm", new Vector2(0, -540));
+        return go;
+    }
+
+    protected override void Start()
+    {
+        SetClickHandler(_Close, _ => { SoundManager.Instance.PlaySound("UI_Btn"); OnCloseRequest(); });
+        SetClickHandler(_Btn, _ =>
+        {
+            SoundManager.Instance.PlaySound("UI_Btn");
+            OnCloseRequest();
+            ProfileServices.Get<HeadServices>().SetHead(_selected);
+        });
+    }
+
+    /// <summary>Fills the picker; call right after opening it.</summary>
+    public void Open(Action? onClose)
+    {
+        _onClose = onClose;
+        _selected = ProfileServices.Get<HeadServices>().GetHead();
+        SetClickHandler(_NameEedit, _ =>
+        {
+            var f = ProfileForms.Open<EnterNameUIForm>();
+            f?.Open(false, () => { if (_Name?.Placeholder != null) _Name.Placeholder.Text = SettingsUIForm.NickOrHint(); });
+        });
+        if (_Name != null)
+        {
+            _Name.OnValueChanged.RemoveAllListeners();
+            NicknameFilter.Attach(_Name);
+            if (_Name.Placeholder != null) _Name.Placeholder.Text = SettingsUIForm.NickOrHint();
+        }
+        int i = 1;
+        foreach (var entry in Entries) entry.ShowChoice("head" + (i++).ToString(CultureInfo.InvariantCulture));
+        if (_onSelected != null) RemoveMessage(HeadItem.MessageHeadSelected, _onSelected);
+        _onSelected = p => { if (p is string s) _selected = s; };
+        ReceiveMessage(HeadItem.MessageHeadSelected, _onSelected);
+    }
+
+    public override void OnCloseRequest()
+    {
+        CloseSelf();
+        _onClose?.Invoke();
+    }
+}

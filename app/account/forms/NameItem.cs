@@ -1,0 +1,97 @@
+using Match3.Engine;
+
+namespace Match3.App;
+
+/// <summary>
+/// A player's name on a text: gold, outlined VIP style while that player's VIP period lasts, plain
+/// otherwise; one timer turns it plain when the period ends on screen. Exactly one of the two
+/// restyle actions runs per call.
+/// </summary>
+public sealed class NameItem : MessageListenerBehaviour
+{
+    public static readonly Color4 VipColor = Color4.FromBytes(252, 204, 42, 255);
+    int _timer = -1;
+    UiText? _text;
+    Color4 _outline = Colors.Hex("#8A5A10");
+
+    /// <summary>Seconds left of the player's own VIP period (the VIP service keeps no end yet: 0).</summary>
+    public static Func<long> PlayerVipSecondsLeft { get; set; } = () => 0;
+
+    UiText? Text => _text ??= GameObject.GetComponent<UiText>();
+    public int TimerId => _timer;
+    public bool IsVipStyle { get; private set; }
+
+    /// <summary>The VIP style: the VIP colour and the outline; the gold look is the outline colour here.</summary>
+    void Vip(string name)
+    {
+        IsVipStyle = true;
+        var t = Text;
+        if (t == null) return;
+        t.Color = VipColor;
+        t.OutlineColor = _outline;
+        t.OutlineWidth = Math.Max(t.OutlineWidth, 4);
+        t.Text = name;
+    }
+
+    /// <summary>The plain style drops the outline and keeps the colour the text has.</summary>
+    void Plain(string name)
+    {
+        IsVipStyle = false;
+        var t = Text;
+        if (t == null) return;
+        if (t.OutlineWidth > 0) _outline = t.OutlineColor;
+        t.OutlineWidth = 0;
+        t.Text = name;
+    }
+
+    void ClearTimer()
+    {
+        if (_timer >= 0) TimeMgr.Instance.RemoveTimer(_timer);
+        _timer = -1;
+    }
+
+    public void ShowPlayerName(Action? onPlain, Action? onVip)
+    {
+        ClearTimer();
+        var vip = ProfileServices.Get<VipServices>();
+        if (vip.IsVip() && PlayerVipSecondsLeft() > 0)
+        {
+            Vip(AccountManager.GetNickName());
+            long left = PlayerVipSecondsLeft();
+            ClearTimer();
+            _timer = TimeMgr.Instance.AddTimer(left, () => { if (!IsDestroyed) ShowPlayerName(onPlain, onVip); });
+            onVip?.Invoke();
+        }
+        else
+        {
+            Plain(AccountManager.GetNickName());
+            onPlain?.Invoke();
+        }
+    }
+
+    /// <summary>Another player's name, VIP until <paramref name="vipEndUtc"/>.</summary>
+    public void ShowOtherName(string name, DateTime vipEndUtc, Action? onPlain, Action? onVip)
+    {
+        ClearTimer();
+        var now = TimeMgr.Instance.UtcNow;
+        var left = TimeMgr.GetTimeLeft(vipEndUtc, now);
+        if (vipEndUtc > now && left.TotalSeconds > 0)
+        {
+            Vip(name);
+            ClearTimer();
+            _timer = TimeMgr.Instance.AddTimer((float)left.TotalSeconds, () => { if (!IsDestroyed) ShowOtherName(name, vipEndUtc, onPlain, onVip); });
+            onVip?.Invoke();
+        }
+        else
+        {
+            Plain(name);
+            onPlain?.Invoke();
+        }
+    }
+
+    protected override void OnDestroy()
+    {
+        ClearTimer();
+        base.OnDestroy();
+    }
+}

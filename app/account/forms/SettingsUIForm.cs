@@ -1,0 +1,316 @@
+using System.Globalization;
+using System.Numerics;
+using Match3.Engine;
+
+namespace Match3.App;
+
+/// <summary>
+/// The settings page of the main screen: sound, music and vibration, the player's avatar, name and
+/// (shortened) id, the version, the language, the contact and legal links and the account buttons.
+/// Sets itself up once, when first enabled. Account changes end in a restart and the loading form.
+/// </summary>
+public sealed class SettingsUIForm : MessageListenerBehaviour
+{
+    public const string TermsOfServiceUrl = "https://example.invalid/terms", PrivacyPolicyUrl = "https://example.invalid/privacy";
+    public const string SupportAddress = "support@example.invalid";
+    public const int TextSupportSubject = 3701;
+
+    internal GameObject? _Sound, _Music, _Vibration, _NameEedit, _Language, contactUs, _Support, _Message, _Like, _Follow;
+    internal GameObject? _TermsOfService, _PrivacyPolicy, _FBBG, _FBLogin, _FBLogout, _TestLogin, _TestLogout, _SaveYourProgress, _DeleteUser, _ResumePurchase;
+    internal HeadItem? _Headitem;
+    internal InputField? _Name;
+    internal UiText? _PlayerID, _Version, _LanguageText;
+    internal Image? _SoundImage, _MusicImage, _VibrationImage;
+    public const string _SelectSound = "ToggleOn", _UncheckedSound = "ToggleOff", _SelectMusic = "ToggleOn", _UncheckedMusic = "ToggleOff";
+
+    /// <summary>Shows the save-your-progress and deletion buttons, which the page keeps hidden in play.</summary>
+    public bool ShowAccountButtons;
+    bool _music, _sound, _vibration, _busy;
+
+    public bool MusicOn => _music;
+    public bool SoundOn => _sound;
+    public string PlayerIdLine => _PlayerID?.Text ?? "";
+
+    // ---- look ----
+
+    public static GameObject Build(GameHost host, GameObject parent)
+    {
+        var size = new Vector2(980, 1700);
+        var panel = ProfileUi.Panel(host, parent, size).GameObject;
+        panel.Name = "SettingsPage";
+        var p = panel.AddComponent<SettingsUIForm>();
+        ProfileUi.Title(host, panel, "Settings", 770);
+
+        var head = HeadItem.Build(host, panel, "head", new Vector2(-320, 590), 190);
+        p._Headitem = head.GetComponent<HeadItem>();
+        p._Name = ProfileUi.Input(host, panel, "name", new Vector2(90, 630), new Vector2(560, 100), "");
+        p._NameEedit = ProfileUi.Button(host, panel, "profile", "Change avatar", new Vector2(90, 520), new Vector2(560, 96), "ButtonBlue");
+        p._PlayerID = ProfileUi.Label(host, panel, "playerId", "", 36, new Vector2(0, 420), new Vector2(880, 56), ProfileUi.Soft);
+        p._Version = ProfileUi.Label(host, panel, "version", "", 32, new Vector2(0, 370), new Vector2(880, 50), ProfileUi.Soft);
+
+        (p._Sound, p._SoundImage) = Switch(host, panel, "sound", "Sound", 270);
+        (p._Music, p._MusicImage) = Switch(host, panel, "music", "Music", 150);
+        (p._Vibration, p._VibrationImage) = Switch(host, panel, "vibration", "Vibration", 30);
+
+        p._Language = ProfileUi.Button(host, panel, "language", "", new Vector2(0, -100), new Vector2(820, 104), "ButtonYellow");
+        p._LanguageText = ProfileUi.LabelOf(p._Language);
+
+        p.contactUs = ProfileUi.Button(host, panel, "contactUs", "Contact us", new Vector2(-280, -230), new Vector2(250, 96), "ButtonBlue");
+        p._Support = ProfileUi.Button(host, panel, "support", "Support", new Vector2(0, -230), new Vector2(250, 96), "ButtonBlue");
+        p._Message = ProfileUi.Button(host, panel, "message", "Message", new Vector2(280, -230), new Vector2(250, 96), "ButtonBlue");
+        p._Like = ProfileUi.Button(host, panel, "like", "Like", new Vector2(-140, -340), new Vector2(250, 96), "ButtonBlue");
+        p._Follow = ProfileUi.Button(host, panel, "follow", "Follow", new Vector2(140, -340), new Vector2(250, 96), "ButtonBlue");
+
+        var group = UiRoot.CreateElement(host, "accounts", panel);
+        group.Place(new Vector2(0.5f, 0.5f), new Vector2(0, -520), new Vector2(900, 220));
+        p._FBBG = group.GameObject;
+        p._FBLogin = ProfileUi.Button(host, group.GameObject, "fbLogin", "Log in", new Vector2(-220, 55), new Vector2(400, 96), "ButtonBlue");
+        p._FBLogout = ProfileUi.Button(host, group.GameObject, "fbLogout", "Log out", new Vector2(220, 55), new Vector2(400, 96), "ButtonRed");
+        p._TestLogin = ProfileUi.Button(host, group.GameObject, "testLogin", "Test login", new Vector2(-220, -55), new Vector2(400, 96));
+        p._TestLogout = ProfileUi.Button(host, group.GameObject, "testLogout", "Test logout", new Vector2(220, -55), new Vector2(400, 96), "ButtonRed");
+        p._SaveYourProgress = ProfileUi.Button(host, group.GameObject, "saveYourProgress", "Save your progress", new Vector2(0, 55), new Vector2(620, 96));
+        p._DeleteUser = ProfileUi.Button(host, group.GameObject, "deleteUser", "Delete account", new Vector2(0, -55), new Vector2(620, 96), "ButtonRed");
+        p._ResumePurchase = ProfileUi.Button(host, group.GameObject, "resumePurchase", "Restore purchases", new Vector2(0, 0), new Vector2(620, 96));
+
+        p._TermsOfService = Link(host, panel, "terms", "Terms of Service", new Vector2(-220, -730));
+        p._PrivacyPolicy = Link(host, panel, "privacy", "Privacy Policy", new Vector2(220, -730));
+        return panel;
+    }
+
+    static (GameObject button, Image image) Switch(GameHost host, GameObject panel, string name, string text, float y)
+    {
+        ProfileUi.Label(host, panel, name + "Label", text, 48, new Vector2(-160, y), new Vector2(480, 90));
+        var img = DemoUi.Img(host, panel, name, "ToggleOn");
+        img.Type = ImageType.Simple;
+        img.PreserveAspect = true;
+        img.RectTransform.Place(new Vector2(0.5f, 0.5f), new Vector2(260, y), new Vector2(200, 100));
+        return (img.GameObject, img);
+    }
+
+    static GameObject Link(GameHost host, GameObject panel, string name, string text, Vector2 pos)
+    {
+        var t = ProfileUi.Label(host, panel, name, text, 34, pos, new Vector2(400, 60), Colors.Hex("#2E69C2"));
+        t.RaycastTarget = true;
+        return t.GameObject;
+    }
+
+    // ---- set-up ----
+
+    static void Click() => SoundManager.Instance.PlaySound("UI_Btn");
+
+    protected override void Start()
+    {
+        if (_TermsOfService != null) SetClickHandler(_TermsOfService, _ => OpenAddress(TermsOfServiceUrl));
+        if (_PrivacyPolicy != null) SetClickHandler(_PrivacyPolicy, _ => OpenAddress(PrivacyPolicyUrl));
+        if (_Version != null) _Version.Text = "Version " + AppEnvironment.Current.ApplicationVersion;
+        var sm = SoundManager.Instance;
+        _music = sm.IsMusicOn();
+        _sound = sm.IsSoundOn();
+        _vibration = sm.IsVibrationOn();
+        RefreshSwitches();
+        SetClickHandler(_Sound, _ => { Click(); _sound = !_sound; SoundManager.Instance.SetSoundOn(_sound); });
+        SetClickHandler(_Music, _ => { Click(); _music = !_music; SoundManager.Instance.SetMusicOn(_music); });
+        SetClickHandler(_Vibration, _ => { Click(); _vibration = !_vibration; SoundManager.Instance.SetVibrationOn(_vibration); RefreshSwitches(); });
+        SetClickHandler(_TestLogin, _ =>
+        {
+            Click();
+            Log.Info("_TestLogin");
+            if (string.IsNullOrEmpty(AccountManager.GetTestChannel())) return;
+            ChannelLogin(AccountManager.ChannelTest);
+        });
+        SetClickHandler(_TestLogout, _ => AskLogout("_TestLogout", AccountManager.ChannelTest));
+        SetClickHandler(_FBLogin, _ => ChannelLogin(AccountManager.ChannelFacebook));
+        SetClickHandler(_FBLogout, _ => AskLogout("_FBLogout", AccountManager.ChannelFacebook));
+        SetClickHandler(_SaveYourProgress, _ => ProfileForms.Open<SaveYourProgressUIForm>());
+        _Headitem?.ShowPlayerHead(false);
+        SetClickHandler(_DeleteUser, _ => { Click(); Log.Info("_DeleteUser"); AskDelete(); });
+        SetClickHandler(_Support, _ => { Click(); Log.Info("_Support"); });
+        ShowLanguage(null);
+        ReceiveMessage(LanguageMgr.MessageUpdate, ShowLanguage);
+        SetClickHandler(_Language, _ => { Click(); ProfileForms.Open<LanguageUIForm>(); });
+        SetClickHandler(contactUs, _ => { Click(); SupportMail(); });
+        SetClickHandler(_Message, _ => { Click(); Log.Info("_Message"); });
+        SetClickHandler(_Like, _ => { Click(); Log.Info("_Like"); });
+        SetClickHandler(_Follow, _ => { Click(); Log.Info("_Follow"); });
+        ReceiveMessage("Message_Update_Music", _ => { _music = SoundManager.Instance.IsMusicOn(); RefreshSwitches(); });
+        ReceiveMessage("Message_Update_Sound", _ => { _sound = SoundManager.Instance.IsSoundOn(); RefreshSwitches(); });
+        ReceiveMessage("Message_User_Id_Update", _ => ShowPlayerId(false));
+        _DeleteUser?.SetActive(ShowAccountButtons);
+        _SaveYourProgress?.SetActive(ShowAccountButtons);
+        _ResumePurchase?.SetActive(false);
+        UpdateChannelButtons();
+        UpdateTestButtons();
+        SetClickHandler(_NameEedit, _ =>
+        {
+            Click();
+            var picker = ProfileForms.Open<HeadUIForm>();
+            picker?.Open(() => { });
+        });
+        if (_Name != null) NicknameFilter.Attach(_Name);
+        ShowPlayerId(true);
+        if (_Name?.Placeholder != null) _Name.Placeholder.Text = NickOrHint();
+        _FBBG?.SetActive(_FBBG.Children.Any(c => c.ActiveSelf));
+    }
+
+    /// <summary>The nickname, or a hint while the player has none.</summary>
+    internal static string NickOrHint()
+    {
+        var n = AccountManager.GetNickName();
+        return n.Length > 0 ? n : "Player";
+    }
+
+    void RefreshSwitches()
+    {
+        if (_SoundImage != null) _SoundImage.Sprite = _sound ? _SelectSound : _UncheckedSound;
+        if (_MusicImage != null) _MusicImage.Sprite = _music ? _SelectMusic : _UncheckedMusic;
+        if (_VibrationImage != null) _VibrationImage.Sprite = _vibration ? "ToggleOn" : "ToggleOff";
+    }
+
+    /// <summary>The id line shows a shortened id: the full one is the account's only login secret.</summary>
+    void ShowPlayerId(bool atSetUp)
+    {
+        if (_PlayerID == null) return;
+        var id = AccountManager.Instance.CurrentUser?.Userid;
+        _PlayerID.Text = "Player ID:" + (atSetUp ? "UserId:" : "") + AccountManager.ShortUserId(id);
+    }
+
+    void ShowLanguage(object? _)
+    {
+        if (_LanguageText == null) return;
+        var lang = PlayerDataStore.Get(LanguageMgr.KeyLanguage, LanguageType.EN);
+        int id = lang switch { LanguageType.EN => 214, LanguageType.CN => 212, _ => 0 };
+        // Other languages keep the label the layout gave; here that is the language's own name.
+        _LanguageText.Text = id != 0 ? LanguageMgr.Instance.GetText(id) : ProfileDialogs.Text(LanguageNameId(lang), lang.ToString());
+    }
+
+    static int LanguageNameId(LanguageType t) => t switch
+    {
+        LanguageType.TC => 213, LanguageType.JP => 215, LanguageType.KR => 216, LanguageType.FR => 217, LanguageType.DE => 218,
+        LanguageType.IT => 219, LanguageType.ES => 220, LanguageType.PT => 221, LanguageType.RU => 222, LanguageType.CN => 212, _ => 214,
+    };
+
+    static void OpenAddress(string url)
+    {
+        // No browser is opened from here: the desktop build makes no outside connections.
+        Log.Info("open address (stand-in, not opened): " + url);
+    }
+
+    void SupportMail()
+    {
+        var subject = string.Format(CultureInfo.InvariantCulture, ProfileDialogs.Text(TextSupportSubject, "Support {0}"), AccountManager.ShortUserId(AccountManager.GetLastLoginUser()?.Userid));
+        Log.Info("support mail (stand-in, no mail composer here) to " + SupportAddress + ": " + subject);
+    }
+
+    public void UpdateChannelButtons()
+    {
+        if (IsDestroyed) return;
+        _FBBG?.SetActive(true);
+        bool supported = AccountManager.IsChannelSupported(AccountManager.ChannelFacebook);
+        bool logged = AccountManager.IsChannelLoggedIn(AccountManager.ChannelFacebook);
+        _FBLogin?.SetActive(!logged && supported);
+        _FBLogout?.SetActive(logged && supported);
+    }
+
+    public void UpdateTestButtons()
+    {
+        if (IsDestroyed) return;
+        _FBBG?.SetActive(true);
+        _TestLogin?.SetActive(false);
+        _TestLogout?.SetActive(false);
+    }
+
+    // ---- flows ----
+
+    /// <summary>A login, logout or deletion in flight; further taps wait for it to end.</summary>
+    bool Begin()
+    {
+        if (_busy) return false;
+        _busy = true;
+        return true;
+    }
+
+    void ChannelLogin(string channel)
+    {
+        if (!Begin()) return;
+        if (channel == AccountManager.ChannelFacebook) { Click(); Log.Info("_FBLogin"); }
+        ProfileDialogs.ShowSpinner();
+        var old = ProfileServices.Get<BackendSessionServices>().GetUserInfo();
+        AccountManager.LoginChannel(channel, (code, user) =>
+        {
+            ProfileDialogs.HideSpinner();
+            if (code == 200 && user != null)
+            {
+                AccountManager.DownloadArchiveForSwitch(old, user, result =>
+                {
+                    if (result != 200) { LoginFailed(channel, result); return; }
+                    _busy = false;
+                    TrackerStandIn("fb_login", CurrentMaxLevel());
+                    Log.Info("登录成功");
+                    Restart();
+                });
+                return;
+            }
+            LoginFailed(channel, code);
+        });
+    }
+
+    void LoginFailed(string channel, int code)
+    {
+        _busy = false;
+        AccountManager.LogoutChannel(channel);
+        ProfileDialogs.Fail(224, 225);
+        Log.Error(string.Format(CultureInfo.InvariantCulture, "登录失败->{0}", code));
+        if (channel == AccountManager.ChannelFacebook) UpdateChannelButtons();
+        else UpdateTestButtons();
+    }
+
+    void AskLogout(string line, string channel)
+    {
+        Click();
+        Log.Info(line);
+        ProfileDialogs.Confirm(228, 229, 230, () =>
+        {
+            ProfileDialogs.ShowSpinner();
+            AccountManager.LogoutChannel(channel);
+            Log.Info("重新加载");
+            Restart();
+            ProfileDialogs.HideSpinner();
+        }, 231);
+    }
+
+    void AskDelete() =>
+        ProfileDialogs.Confirm(271, 277, 230, () =>
+            ProfileDialogs.TypedConfirm(228, 274, 273, 275, "delete", () =>
+            {
+                if (!Begin()) return;
+                ProfileDialogs.ShowSpinner();
+                AccountManager.DeleteUser((code, message) =>
+                {
+                    _busy = false;
+                    ProfileDialogs.HideSpinner();
+                    if (code == 200)
+                    {
+                        Log.Info("删除用户成功 -> " + message);
+                        Log.Info("重新加载");
+                        Restart();
+                        return;
+                    }
+                    Log.Info(string.Format(CultureInfo.InvariantCulture, "删除用户失败 -> {0}", code));
+                    ProfileDialogs.Fail(224, 224);
+                });
+                Log.Info("重新加载");
+            }, 276), 231);
+
+    internal static string CurrentMaxLevel() =>
+        (ServiceRegistry.Instance.Has<AllLevelData>() ? ServiceRegistry.Instance.Get<AllLevelData>()!.CurrentMaxLevel : 0).ToString(CultureInfo.InvariantCulture);
+
+    internal static void TrackerStandIn(string name, string detail) => Log.Info("track " + name + " " + detail);
+
+    /// <summary>Restarts the services and reopens the loading form, so the game reloads under the new account.</summary>
+    internal static void Restart()
+    {
+        var game = StartGame.Instance;
+        if (game == null) { Log.Warn("restart asked with no game running"); return; }
+        game.RestartAndReload();
+    }
+}

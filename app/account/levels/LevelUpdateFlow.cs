@@ -1,0 +1,68 @@
+using Match3.Engine;
+
+namespace Match3.App;
+
+/// <summary>
+/// The loading form's level update: with the network reachable, ask for new packs (5 s at most)
+/// and install them, reporting 0..1 to the form's bar; any failure or silence lets loading go on.
+/// Runs inside the form's routine: with the update switched off it ends without a frame.
+/// </summary>
+public static class LevelUpdateFlow
+{
+    public const int CheckTimeOutSeconds = 5;
+
+    public static IEnumerator<object?> Run(Action<float> progress)
+    {
+        var updater = LevelUpdater.Ensure();
+        if (!NetworkMonitor.IsReachable)
+        {
+            Log.Info("LevelUpdate:" + "network not reachable, level update skipped");
+            yield break;
+        }
+        string? checkError = null;
+        LevelUpdateHeader[]? headers = null;
+        bool checkedList = false;
+        updater.CheckLevelUpdate((e, h) => { checkError = e; headers = h; checkedList = true; }, CheckTimeOutSeconds);
+        // At most the time-out on the game's clock: the request also ends itself after it in real
+        // time, and a refused connection answers at once.
+        while (!checkedList && !updater.IsTimeOut()) yield return null;
+        if (!checkedList)
+        {
+            Log.Info("LevelUpdate:" + "no answer from the level server in time, loading goes on");
+            yield break;
+        }
+        if (!string.IsNullOrEmpty(checkError) || headers == null || headers.Length == 0)
+        {
+            Log.Info("LevelUpdate:" + "no level update: " + (string.IsNullOrEmpty(checkError) ? "nothing new" : checkError));
+            yield break;
+        }
+        bool finished = false, goOn = false, asking = false;
+        string? result = null;
+        progress(0f);
+        updater.StartLevelUpdate(headers, progress, e => { result = e; finished = true; });
+        while (!finished && !goOn)
+        {
+            // Network lost while downloading: wait for it, or go on without the update.
+            if (!asking && !NetworkMonitor.IsReachable)
+            {
+                asking = true;
+                AskNetwork(() => asking = false, () =>
+                {
+                    updater.PauseDownload();
+                    goOn = true;
+                });
+            }
+            yield return null;
+        }
+        if (goOn) { Log.Info("LevelUpdate:" + "network lost, loading goes on without the level update"); yield break; }
+        if (result == null) Log.Info("LevelUpdate:" + "level update installed");
+        else Log.Warn("LevelUpdate:" + "level update not installed: " + result);
+    }
+
+    /// <summary>Text of the network-lost question (the network error text of the sheets).</summary>
+    public const int TextNetworkError = 1712;
+
+    static void AskNetwork(Action wait, Action goOn) =>
+        ProfileDialogUIForm.Show(ProfileDialogs.Text(224, "Oops!"), ProfileDialogs.Text(TextNetworkError, "Network error."),
+            new[] { ("Wait", "ButtonBlue", (Action?)wait), ("Go on", "Button", (Action?)goOn) }, null);
+}

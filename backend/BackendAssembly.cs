@@ -1,1 +1,0 @@
-namespace Match3.Backend; internal static class BackendAssembly { }

@@ -1,0 +1,198 @@
+using Match3.App;
+using Match3.Engine;
+
+namespace Match3.App.Tests;
+
+/// <summary>The downloader against the static test server: resume, stalls, bounded retries, shared hashes.</summary>
+public sealed class DownloaderTests : IDisposable
+{
+    readonly GameHost _host = new(new SeededRandom(7));
+    readonly string _dir = Path.Combine(Path.GetTempPath(), "m3-dl-" + Guid.NewGuid().ToString("N"));
+    readonly LevelServer _server = new();
+    readonly byte[] _file = Enumerable.Range(0, 200_000).Select(i => (byte)(i * 7 + i / 251)).ToArray();
+
+    public DownloaderTests()
+    {
+        GameHost.Current = _host;
+        Directory.CreateDirectory(_dir);
+        _server.Put("f.bin", _file);
+    }
+
+    public void Dispose()
+    {
+        _host.Shutdown();
+        _server.Dispose();
+        try { Directory.Delete(_dir, true); } catch (IOException) { }
+    }
+
+    string Hash => Utility.GetCRC32Hash(_file);
+    string Target => Path.Combine(_dir, "out", "f.bin");
+
+    Downloader Make(double stallSeconds = 15)
+    {
+        var d = new Downloader(() => _host.Clock.UnscaledTime) { CacheFolder = Path.Combine(_dir, "cache"), StallSeconds = stallSeconds };
+        d.AddDownload(_server.Url + "f.bin", Target, Hash, _file.Length);
+        return d;
+    }
+
+    /// <summary>Runs the batch to its end: at most 4000 frames and 20 s.</summary>
+    bool Run(Downloader d, float delta = 1f / 60f)
+    {
+        bool finished = false;
+        d.onFinished += () => finished = true;
+        DownloaderUpdater.AddDownloader(d);
+        d.Start();
+        var deadline = DateTime.UtcNow.AddSeconds(20);
+        for (int i = 0; i < 4000 && !finished && DateTime.UtcNow < deadline; i++) { _host.StepFrame(delta); Thread.Sleep(2); }
+        return finished;
+    }
+
+    [Fact]
+    public void A_cut_transfer_resumes_with_a_range_request_and_the_file_arrives_whole()
+    {
+        _server.CutOnce("f.bin", 70_000);
+        var d = Make();
+        Assert.True(Run(d));
+        Assert.Null(d.Error);
+        Assert.Equal(_file, File.ReadAllBytes(Target));
+        var requests = _server.Requests.Where(r => r.path == "f.bin").ToList();
+        Assert.Equal(2, requests.Count);
+        Assert.Null(requests[0].range);
+        Assert.StartsWith("bytes=", requests[1].range);
+        Assert.NotEqual("bytes=0-", requests[1].range);
+    }
+
+    [Fact]
+    public void A_cache_file_left_by_an_earlier_run_is_resumed_from_its_length()
+    {
+        Directory.CreateDirectory(Path.Combine(_dir, "cache"));
+        File.WriteAllBytes(Path.Combine(_dir, "cache", Hash), _file[..50_000]);
+        var d = Make();
+        Assert.Equal(_file.Length - 50_000, d.size);
+        Assert.True(Run(d));
+        Assert.Equal(_file, File.ReadAllBytes(Target));
+        Assert.Equal("bytes=50000-", Assert.Single(_server.Requests).range);
+    }
+
+    [Fact]
+    public void A_server_that_ignores_the_range_still_gives_the_whole_file_once()
+    {
+        Directory.CreateDirectory(Path.Combine(_dir, "cache"));
+        File.WriteAllBytes(Path.Combine(_dir, "cache", Hash), _file[..50_000]);
+        _server.IgnoreRange = true;
+        var d = Make();
+        Assert.True(Run(d));
+        Assert.Null(d.Error);
+        Assert.Equal(_file, File.ReadAllBytes(Target));
+    }
+
+    [Fact]
+    public void A_silent_transfer_is_ended_after_the_stall_time_and_resumed()
+    {
+        _server.StallOnce("f.bin", 30_000);
+        var d = Make(stallSeconds: 2);
+        // frames of a quarter second: the stall time passes on the frame clock, not the wall
+        Assert.True(Run(d, 0.25f));
+        Assert.Null(d.Error);
+        Assert.Equal(_file, File.ReadAllBytes(Target));
+        Assert.Equal(2, _server.Count("f.bin"));
+    }
+
+    [Fact]
+    public void A_file_that_never_matches_its_hash_ends_the_batch_with_an_error_after_three_attempts()
+    {
+        _server.Put("f.bin", _file.Select(b => (byte)(b ^ 1)).ToArray());
+        var d = Make();
+        using var log = new ThreadLog();
+        Assert.True(Run(d));
+        Assert.Contains("文件hash校验不通过", d.Error);
+        Assert.Equal(3, _server.Count("f.bin"));
+        Assert.False(File.Exists(Target));
+        Assert.Equal(3, log.Errors.Count(e => e.StartsWith("Download Error:", StringComparison.Ordinal)));
+    }
+
+    [Fact]
+    public void A_missing_file_ends_the_batch_with_the_http_error()
+    {
+        var d = new Downloader(() => _host.Clock.UnscaledTime) { CacheFolder = Path.Combine(_dir, "cache") };
+        d.AddDownload(_server.Url + "missing.bin", Target, "0badf00d", 10);
+        Assert.True(Run(d));
+        Assert.Contains("[404]", d.Error);
+        Assert.Equal(3, _server.Count("missing.bin"));
+    }
+
+    [Fact]
+    public void Two_jobs_with_one_hash_share_one_transfer()
+    {
+        var d = Make();
+        var again = d.AddDownload(_server.Url + "f.bin", Target, Hash.ToUpperInvariant(), _file.Length);
+        Assert.Same(d.Downloads[0], again);
+        Assert.Single(d.Downloads);
+        Assert.True(Run(d));
+        Assert.Null(d.Error);
+        Assert.Equal(1, _server.Count("f.bin"));
+    }
+
+    [Fact]
+    public void Two_batches_with_one_hash_take_turns_on_the_cache_file()
+    {
+        var a = Make();
+        var b = new Downloader(() => _host.Clock.UnscaledTime) { CacheFolder = Path.Combine(_dir, "cache") };
+        var otherTarget = Path.Combine(_dir, "out2", "f.bin");
+        b.AddDownload(_server.Url + "f.bin", otherTarget, Hash, _file.Length);
+        DownloaderUpdater.AddDownloader(a);
+        DownloaderUpdater.AddDownloader(b);
+        a.Start();
+        b.Start();
+        var deadline = DateTime.UtcNow.AddSeconds(20);
+        for (int i = 0; i < 4000 && !(a.isDone && b.isDone) && DateTime.UtcNow < deadline; i++) { _host.StepFrame(); Thread.Sleep(2); }
+        Assert.True(a.isDone && b.isDone);
+        Assert.Null(a.Error);
+        Assert.Null(b.Error);
+        Assert.Equal(_file, File.ReadAllBytes(Target));
+        Assert.Equal(_file, File.ReadAllBytes(otherTarget));
+    }
+
+    [Fact]
+    public void An_empty_batch_finishes_in_its_first_frame()
+    {
+        var d = new Downloader(() => _host.Clock.UnscaledTime) { CacheFolder = Path.Combine(_dir, "cache") };
+        bool finished = false;
+        d.onFinished += () => finished = true;
+        DownloaderUpdater.AddDownloader(d);
+        d.Start();
+        _host.StepFrame();
+        Assert.True(finished);
+        Assert.Empty(DownloaderUpdater.Registered);
+    }
+
+    [Fact]
+    public void A_lost_network_pauses_the_transfers_and_a_reachable_one_resumes_them()
+    {
+        var reach = NetworkReachability.ReachableViaLocalAreaNetwork;
+        NetworkMonitor.ReachabilitySource = () => reach;
+        _server.StallOnce("f.bin", 20_000);
+        var d = Make();
+        DownloaderUpdater.AddDownloader(d);
+        d.Start();
+        _host.StepFrames(5);
+        reach = NetworkReachability.NotReachable;
+        _host.StepFrames(40);
+        Assert.True(d.IsPaused);
+        reach = NetworkReachability.ReachableViaCarrierDataNetwork;
+        var deadline = DateTime.UtcNow.AddSeconds(20);
+        for (int i = 0; i < 4000 && !d.isDone && DateTime.UtcNow < deadline; i++) { _host.StepFrame(); Thread.Sleep(2); }
+        Assert.True(d.isDone);
+        Assert.Null(d.Error);
+        Assert.Equal(_file, File.ReadAllBytes(Target));
+    }
+
+    [Theory]
+    [InlineData(1536, "1.0KB")]
+    [InlineData(512, "512.0B")]
+    [InlineData(3 * 1048576, "3.0MB")]
+    public void Sizes_show_in_their_unit(long bytes, string shown) => Assert.Equal(shown, Downloader.GetDisplaySize(bytes));
+
+    [Fact]
+    public void Speeds_show_in_their_unit() => Assert.Equal("2.0KB/s", Downloader.GetDisplaySpeed(2048));
+}

@@ -1,0 +1,109 @@
+using System.Collections.Concurrent;
+using System.Net;
+using System.Net.Sockets;
+
+namespace Match3.App.Tests;
+
+/// <summary>
+/// A small static file server on 127.0.0.1 and a free port, for level-update tests. It honours
+/// "Range: bytes=N-", records every request, and can cut or stall the first answers of a path.
+/// </summary>
+sealed class LevelServer : IDisposable
+{
+    readonly HttpListener _listener = new();
+    readonly ConcurrentDictionary<string, byte[]> _files = new();
+    readonly ConcurrentDictionary<string, int> _cutAfter = new();
+    readonly ConcurrentDictionary<string, int> _stallAfter = new();
+    readonly CancellationTokenSource _stop = new();
+    public readonly ConcurrentQueue<(string path, string? range)> Requests = new();
+    public bool IgnoreRange { get; set; }
+    public string Url { get; }
+
+    public LevelServer()
+    {
+        int port = FreePort();
+        Url = $"http://127.0.0.1:{port}/";
+        _listener.Prefixes.Add(Url);
+        _listener.Start();
+        _ = Task.Run(Loop);
+    }
+
+    public static int FreePort()
+    {
+        var l = new TcpListener(IPAddress.Loopback, 0);
+        l.Start();
+        int port = ((IPEndPoint)l.LocalEndpoint).Port;
+        l.Stop();
+        return port;
+    }
+
+    public void Put(string path, byte[] bytes) => _files[path.TrimStart('/')] = bytes;
+    public void Put(string path, string text) => Put(path, System.Text.Encoding.UTF8.GetBytes(text));
+    /// <summary>The next answer for the path sends this many body bytes and then drops the connection.</summary>
+    public void CutOnce(string path, int bytes) => _cutAfter[path.TrimStart('/')] = bytes;
+    /// <summary>The next answer for the path sends this many body bytes and then goes silent.</summary>
+    public void StallOnce(string path, int bytes) => _stallAfter[path.TrimStart('/')] = bytes;
+    public int Count(string path) => Requests.Count(r => r.path == path.TrimStart('/'));
+
+    async Task Loop()
+    {
+        while (!_stop.IsCancellationRequested)
+        {
+            HttpListenerContext ctx;
+            try { ctx = await _listener.GetContextAsync(); }
+            catch (Exception) { return; }
+            _ = Task.Run(() => Serve(ctx));
+        }
+    }
+
+    async Task Serve(HttpListenerContext ctx)
+    {
+        var path = ctx.Request.Url!.AbsolutePath.TrimStart('/');
+        var range = ctx.Request.Headers["Range"];
+        Requests.Enqueue((path, range));
+        var res = ctx.Response;
+        try
+        {
+            if (!_files.TryGetValue(path, out var bytes))
+            {
+                res.StatusCode = 404;
+                res.Close();
+                return;
+            }
+            long from = 0;
+            if (!IgnoreRange && range != null && range.StartsWith("bytes=", StringComparison.Ordinal) && range.EndsWith('-')
+                && long.TryParse(range[6..^1], out var f) && f < bytes.Length)
+            {
+                from = f;
+                res.StatusCode = 206;
+                res.AddHeader("Content-Range", $"bytes {from}-{bytes.Length - 1}/{bytes.Length}");
+            }
+            var body = bytes.AsMemory((int)from);
+            res.ContentLength64 = body.Length;
+            if (_cutAfter.TryRemove(path, out var cut))
+            {
+                await res.OutputStream.WriteAsync(body[..Math.Min(cut, body.Length)]);
+                await res.OutputStream.FlushAsync();
+                res.Abort();
+                return;
+            }
+            if (_stallAfter.TryRemove(path, out var stall))
+            {
+                await res.OutputStream.WriteAsync(body[..Math.Min(stall, body.Length)]);
+                await res.OutputStream.FlushAsync();
+                try { await Task.Delay(Timeout.Infinite, _stop.Token); } catch (OperationCanceledException) { }
+                res.Abort();
+                return;
+            }
+            await res.OutputStream.WriteAsync(body);
+            res.Close();
+        }
+        catch (Exception) { try { res.Abort(); } catch (Exception) { } }
+    }
+
+    public void Dispose()
+    {
+        _stop.Cancel();
+        try { _listener.Stop(); _listener.Close(); } catch (Exception) { }
+    }
+}

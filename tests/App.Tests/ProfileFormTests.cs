@@ -1,0 +1,243 @@
+using Match3.App;
+using Match3.Engine;
+
+namespace Match3.App.Tests;
+
+/// <summary>The profile forms on the settings demo: nickname rule, name entry, avatar picker, language picker, name widget, settings page.</summary>
+public sealed class ProfileFormTests : IDisposable
+{
+    readonly GameHost _host = new(new SeededRandom(9));
+    readonly SettingsDemoUIForm _demo;
+
+    public ProfileFormTests()
+    {
+        LanguageMgr.DeviceLocale = () => ("en", "US");
+        _demo = SettingsDemo.Setup(_host, TestData.Root, new MemoryPreferences())!;
+        _host.StepFrame();
+    }
+
+    public void Dispose() { UiBridge.BackButtonSource = null; _host.Shutdown(); }
+
+    /// <summary>Typing one character at a time (a "|" in the input marks one paste of what follows).</summary>
+    static (string text, int toasts) Type(string keys)
+    {
+        string text = "";
+        int toasts = 0;
+        var parts = keys.Split('|');
+        if (parts.Length > 1) return (NicknameFilter.Apply(parts[1], () => toasts++), toasts);
+        foreach (var ch in keys) text = NicknameFilter.Apply(text + ch, () => toasts++);
+        return (text, toasts);
+    }
+
+    [Theory]
+    [InlineData("Ab#", "Ab", 1)]
+    [InlineData(" ", "", 0)]
+    [InlineData("Ab  ", "Ab ", 0)]
+    [InlineData("a b 1", "a b 1", 0)]
+    [InlineData("abcdefghijklmnop", "abcdefghijklmno", 0)]
+    [InlineData("Zoë", "Zo", 1)]
+    [InlineData("|Ab#c!", "Ab", 3)]
+    [InlineData("|   ", "", 0)]
+    public void The_nickname_rule_applies_while_typing(string keys, string left, int toasts)
+    {
+        var (text, n) = Type(keys);
+        Assert.Equal(left, text);
+        Assert.Equal(toasts, n);
+    }
+
+    [Fact]
+    public void A_field_with_the_rule_cuts_a_pasted_name_and_shows_the_toast()
+    {
+        var form = UIManager.Instance.OpenUIForm<EnterNameUIForm>()!;
+        _host.StepFrame();
+        form._InputField!.Text = "Ab#";
+        Assert.Equal("Ab", form._InputField.Text);
+        Assert.Equal("Letters and digits only (spaces allowed).", ProfileToastUIForm.LastText);
+    }
+
+    [Theory]
+    [InlineData("Ab", "Names have 3 to 15 characters.")]
+    [InlineData("shitty", "This name is not allowed.")]
+    public void A_name_that_fails_its_check_is_refused_with_its_toast_and_cleared(string name, string toast)
+    {
+        var form = UIManager.Instance.OpenUIForm<EnterNameUIForm>()!;
+        form.Open(false, null);
+        _host.StepFrame();
+        form._InputField!.Text = name;
+        form.Confirm();
+        Assert.Equal(toast, ProfileToastUIForm.LastText);
+        Assert.Equal("", form._InputField.Text);
+        Assert.Equal("", AccountManager.GetNickName());
+        Assert.NotNull(UIManager.Instance.GetShownForm(nameof(EnterNameUIForm)));
+    }
+
+    [Fact]
+    public void A_good_name_is_stored_as_base64_announced_and_the_form_closes()
+    {
+        var form = UIManager.Instance.OpenUIForm<EnterNameUIForm>()!;
+        bool done = false, announced = false;
+        MessageCenter.AddMsgListener(AccountManager.MessageHeadUpdate, _ => announced = true);
+        form.Open(false, () => done = true);
+        _host.StepFrame();
+        form._InputField!.Text = "Gus 42";
+        form.Confirm();
+        Assert.True(done);
+        Assert.True(announced);
+        Assert.Equal("Gus 42", AccountManager.GetNickName());
+        Assert.Equal(Convert.ToBase64String("Gus 42"u8.ToArray()), PlayerDataStore.Get(AccountManager.KeyNickName, ""));
+        Assert.Equal("Gus 42", ServiceRegistry.Instance.Get<TeamServices>()!.PlayerName);
+        Assert.Equal(0, ProfileDialogs.SpinnerCount);
+        Assert.Null(UIManager.Instance.GetShownForm(nameof(EnterNameUIForm)));
+    }
+
+    [Fact]
+    public void A_mandatory_name_form_hides_its_close_and_ignores_the_back_button()
+    {
+        var form = UIManager.Instance.OpenUIForm<EnterNameUIForm>()!;
+        form.Open(true, null);
+        _host.StepFrame();
+        Assert.False(form._Close!.ActiveSelf);
+        form.OnCloseRequest();
+        Assert.NotNull(UIManager.Instance.GetShownForm(nameof(EnterNameUIForm)));
+    }
+
+    [Fact]
+    public void The_avatar_picker_selects_one_entry_and_confirm_stores_it()
+    {
+        var picker = UIManager.Instance.OpenUIForm<HeadUIForm>()!;
+        bool closed = false;
+        picker.Open(() => closed = true);
+        _host.StepFrame();
+        var entries = picker.Entries.ToList();
+        Assert.Equal(Enumerable.Range(1, HeadLooks.Count).Select(i => "head" + i), entries.Select(e => e.ChoiceName));
+        entries[2].GetComponent<EventTriggerListener>()!.onClick!(entries[2].GameObject);
+        entries[4].GetComponent<EventTriggerListener>()!.onClick!(entries[4].GameObject);
+        Assert.True(entries[4].IsSelected);
+        Assert.False(entries[2].IsSelected);
+        Assert.Equal("head5", picker.Selected);
+        picker._Btn!.GetComponent<EventTriggerListener>()!.onClick!(picker._Btn);
+        Assert.True(closed);
+        Assert.Equal("head5", ServiceRegistry.Instance.Get<HeadServices>()!.GetHead());
+        // the settings page's avatar follows at once
+        Assert.Equal(HeadLooks.Folder + "head5", _demo.Page!._Headitem!.PicturePath);
+    }
+
+    [Fact]
+    public void Closing_the_picker_keeps_the_avatar_and_an_unknown_avatar_falls_back()
+    {
+        ServiceRegistry.Instance.Get<HeadServices>()!.SetHead("head99");
+        Assert.Equal(HeadLooks.Fallback, _demo.Page!._Headitem!.PicturePath);
+        var picker = UIManager.Instance.OpenUIForm<HeadUIForm>()!;
+        picker.Open(null);
+        _host.StepFrame();
+        picker.OnCloseRequest();
+        Assert.Equal("head99", ServiceRegistry.Instance.Get<HeadServices>()!.GetHead());
+    }
+
+    [Fact]
+    public void A_language_button_stores_and_switches_the_language_and_marks_itself()
+    {
+        var picker = UIManager.Instance.OpenUIFormByName<LanguageUIForm>(nameof(LanguageUIForm))!;
+        _host.StepFrame();
+        Assert.True(picker._BtnList.Single(b => b._lauguageType == LanguageType.EN).Selected);
+        picker._BtnList.Single(b => b._lauguageType == LanguageType.FR).Choose();
+        Assert.Equal(LanguageType.FR, PlayerDataStore.Get(LanguageMgr.KeyLanguage, LanguageType.EN));
+        Assert.Equal(LanguageType.FR, LanguageMgr.Instance.GetLanguage());
+        Assert.Equal(new[] { LanguageType.FR }, picker._BtnList.Where(b => b.Selected).Select(b => b._lauguageType));
+        Assert.Equal("Français", _demo.Page!._LanguageText!.Text);
+    }
+
+    [Fact]
+    public void A_vip_name_turns_plain_when_its_period_ends_on_screen()
+    {
+        var label = _demo.VipName!;
+        int plain = 0, vip = 0;
+        label.ShowOtherName("Gus", TimeMgr.Instance.UtcNow.AddSeconds(3), () => plain++, () => vip++);
+        Assert.True(label.IsVipStyle);
+        Assert.Equal((0, 1), (plain, vip));
+        Assert.Equal(NameItem.VipColor, label.GetComponent<UiText>()!.Color);
+        int firstTimer = label.TimerId;
+        label.ShowOtherName("Gus", TimeMgr.Instance.UtcNow.AddSeconds(3), () => plain++, () => vip++);
+        Assert.NotEqual(firstTimer, label.TimerId);
+        _host.StepFrames(60 * 6);
+        Assert.False(label.IsVipStyle);
+        Assert.Equal(1, plain);
+        // the plain style keeps the colour the VIP style set
+        Assert.Equal(NameItem.VipColor, label.GetComponent<UiText>()!.Color);
+        Assert.Equal(0, label.GetComponent<UiText>()!.OutlineWidth);
+    }
+
+    [Fact]
+    public void A_past_vip_end_draws_plain_with_no_timer()
+    {
+        var label = _demo.PlainName!;
+        bool plain = false;
+        label.ShowOtherName("Pat", TimeMgr.Instance.UtcNow.AddSeconds(-1), () => plain = true, null);
+        Assert.True(plain);
+        Assert.Equal(-1, label.TimerId);
+    }
+
+    [Fact]
+    public void The_settings_page_shows_a_shortened_player_id_and_never_logs_it()
+    {
+        const string id = "5f1c9a7e-22b4-4c1d-9e0f-abcdef123456";
+        using var log = new ThreadLog();
+        PlayerDataStore.SetGlobal(PlayerDataStore.KeyLastLoginUser, new UserInfo { Userid = id });
+        AccountManager.LoadLastLoginUser();
+        MessageCenter.SendMessage("Message_User_Id_Update", null);
+        var line = _demo.Page!.PlayerIdLine;
+        Assert.StartsWith("Player ID:", line);
+        Assert.DoesNotContain(id, line);
+        Assert.Contains("5f1c", line);
+        Assert.Contains("3456", line);
+        _demo.Page.contactUs!.GetComponent<EventTriggerListener>()!.onClick!(_demo.Page.contactUs);
+        Assert.DoesNotContain(log.All, l => l.Contains(id, StringComparison.Ordinal));
+    }
+
+    [Fact]
+    public void Tapping_sound_twice_restores_the_setting_and_announces_each_change()
+    {
+        int messages = 0;
+        MessageCenter.AddMsgListener("Message_Update_Sound", _ => messages++);
+        bool before = SoundManager.Instance.IsSoundOn();
+        var tap = _demo.Page!._Sound!.GetComponent<EventTriggerListener>()!.onClick!;
+        tap(_demo.Page._Sound);
+        Assert.Equal(!before, _demo.Page.SoundOn);
+        tap(_demo.Page._Sound);
+        Assert.Equal(before, SoundManager.Instance.IsSoundOn());
+        Assert.Equal(2, messages);
+    }
+
+    [Fact]
+    public void Deleting_asks_twice_and_the_confirm_works_only_with_the_word_typed()
+    {
+        var page = _demo.Page!;
+        page._DeleteUser!.GetComponent<EventTriggerListener>()!.onClick!(page._DeleteUser);
+        var first = UIManager.Instance.GetShownForm(nameof(ProfileDialogUIForm)) as ProfileDialogUIForm;
+        Assert.Equal("Delete Account", first!.title!.Text);
+        first.buttons[0].GetComponent<EventTriggerListener>()!.onClick!(first.buttons[0]);
+        var typed = (ProfileDialogUIForm)UIManager.Instance.GetShownForm(nameof(ProfileDialogUIForm))!;
+        typed.input!.Text = "dele";
+        Assert.False(typed.WordTyped);
+        typed.buttons[0].GetComponent<EventTriggerListener>()!.onClick!(typed.buttons[0]);
+        Assert.NotNull(UIManager.Instance.GetShownForm(nameof(ProfileDialogUIForm)));
+        typed.input.Text = "DELETE";
+        Assert.True(typed.WordTyped);
+        using var log = new ThreadLog();
+        typed.buttons[0].GetComponent<EventTriggerListener>()!.onClick!(typed.buttons[0]);
+        // no backend account here: the deletion fails and says so
+        Assert.Contains(log.All, l => l.StartsWith("删除用户失败 -> ", StringComparison.Ordinal));
+        var fail = (ProfileDialogUIForm)UIManager.Instance.GetShownForm(nameof(ProfileDialogUIForm))!;
+        Assert.Equal("Oops!", fail.title!.Text);
+        Assert.Equal(0, ProfileDialogs.SpinnerCount);
+    }
+
+    [Fact]
+    public void Save_your_progress_shows_no_channel_button_when_none_is_supported()
+    {
+        var form = UIManager.Instance.OpenUIForm<SaveYourProgressUIForm>()!;
+        _host.StepFrame();
+        Assert.False(form._FBLogin!.ActiveSelf || form._FBLogout!.ActiveSelf || form._AppleLogin!.ActiveSelf || form._AppleLogout!.ActiveSelf);
+        Assert.True(form._note!.GameObject.ActiveSelf);
+    }
+}

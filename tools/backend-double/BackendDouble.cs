@@ -1,0 +1,267 @@
+using System.Net;
+using System.Security.Cryptography;
+using System.Text;
+using Microsoft.Data.Sqlite;
+
+namespace Match3.Tools.BackendDouble;
+
+/// <summary>A reply the tests force on one path: an HTTP status, a raw (unscrambled) body, a delay.</summary>
+public sealed record Canned(int Status = 200, byte[]? Body = null, int DelayMs = 0, bool Scramble = true, IReadOnlyDictionary<string, string>? Headers = null);
+
+public sealed record RecordedRequest(string Path, string? ContentType, byte[] Raw, byte[] Body);
+
+/// <summary>
+/// A stand-in for the game's backend on 127.0.0.1: the same paths, scrambled MessagePack bodies and reply frames,
+/// with its state in one SQLite file. Every query is parameterised.
+/// </summary>
+public sealed partial class BackendDouble : IDisposable
+{
+    public const byte DefaultScrambleKey = 0x5A;
+
+    readonly HttpListener _listener = new();
+    readonly SqliteConnection _db;
+    readonly object _gate = new();
+    readonly Dictionary<string, Func<Args, object?[]>> _routes = new();
+    readonly Dictionary<string, Canned> _canned = new();
+    readonly List<RecordedRequest> _requests = new();
+    readonly CancellationTokenSource _stop = new();
+    Task? _loop;
+
+    public byte ScrambleKey { get; }
+    public int Port { get; private set; }
+    public string BaseUrl => $"http://127.0.0.1:{Port}/korvaneServer/";
+
+    public BackendDouble(string dbPath, byte scrambleKey = DefaultScrambleKey)
+    {
+        ScrambleKey = scrambleKey;
+        _db = new SqliteConnection(new SqliteConnectionStringBuilder { DataSource = dbPath }.ToString());
+        _db.Open();
+        CreateSchema();
+        RegisterAccount();
+        RegisterLaunch();
+        RegisterMisc();
+        RegisterMail();
+        RegisterTop();
+        RegisterTeam();
+        RegisterTeamMsg();
+        RegisterGroups();
+        RegisterBattle();
+    }
+
+    /// <summary>Listens on 127.0.0.1; port 0 picks a free one.</summary>
+    public void Start(int port = 0)
+    {
+        for (int attempt = 0; ; attempt++)
+        {
+            int p = port != 0 ? port : FreePort();
+            _listener.Prefixes.Clear();
+            _listener.Prefixes.Add($"http://127.0.0.1:{p}/korvaneServer/");
+            try { _listener.Start(); Port = p; break; }
+            catch (HttpListenerException) when (port == 0 && attempt < 5) { }
+        }
+        _loop = Task.Run(AcceptLoop);
+    }
+
+    static int FreePort()
+    {
+        var l = new System.Net.Sockets.TcpListener(IPAddress.Loopback, 0);
+        l.Start();
+        int p = ((IPEndPoint)l.LocalEndpoint).Port;
+        l.Stop();
+        return p;
+    }
+
+    public void Dispose()
+    {
+        _stop.Cancel();
+        try { _listener.Stop(); _listener.Close(); } catch (ObjectDisposedException) { }
+        try { _loop?.Wait(2000); } catch (AggregateException) { }
+        lock (_gate) _db.Dispose();
+    }
+
+    // ---- test hooks ----
+
+    public void SetCanned(string path, Canned? reply) { lock (_gate) { if (reply == null) _canned.Remove(path); else _canned[path] = reply; } }
+    public IReadOnlyList<RecordedRequest> Requests { get { lock (_gate) return _requests.ToArray(); } }
+    public RecordedRequest? LastRequest(string path) { lock (_gate) return _requests.LastOrDefault(r => r.Path == path); }
+
+    // ---- serving ----
+
+    async Task AcceptLoop()
+    {
+        while (!_stop.IsCancellationRequested)
+        {
+            HttpListenerContext ctx;
+            try { ctx = await _listener.GetContextAsync().ConfigureAwait(false); }
+            catch (Exception) when (_stop.IsCancellationRequested) { return; }
+            catch (HttpListenerException) { return; }
+            catch (ObjectDisposedException) { return; }
+            _ = Task.Run(() => Serve(ctx));
+        }
+    }
+
+    async Task Serve(HttpListenerContext ctx)
+    {
+        try
+        {
+            var path = ctx.Request.Url!.AbsolutePath;
+            const string root = "/korvaneServer/";
+            path = path.StartsWith(root, StringComparison.Ordinal) ? path[root.Length..] : path;
+            using var ms = new MemoryStream();
+            await ctx.Request.InputStream.CopyToAsync(ms).ConfigureAwait(false);
+            var raw = ms.ToArray();
+            bool special = path is "v1/uploadArchive" or "v1/downloadArchive";
+            var body = special ? raw : Codec.Xor(raw, ScrambleKey);
+            Canned? canned;
+            lock (_gate)
+            {
+                _requests.Add(new RecordedRequest(path, ctx.Request.ContentType, raw, body));
+                _canned.TryGetValue(path, out canned);
+            }
+            if (canned != null)
+            {
+                if (canned.DelayMs > 0)
+                {
+                    try { await Task.Delay(canned.DelayMs, _stop.Token).ConfigureAwait(false); } catch (OperationCanceledException) { }
+                }
+                ctx.Response.StatusCode = canned.Status;
+                foreach (var (k, v) in canned.Headers ?? new Dictionary<string, string>()) ctx.Response.Headers[k] = v;
+                var bytes = canned.Body ?? [];
+                await WriteBody(ctx, canned.Scramble ? Codec.Xor(bytes, ScrambleKey) : bytes).ConfigureAwait(false);
+                return;
+            }
+            if (path == "v1/uploadArchive") { await WriteText(ctx, Upload(ctx.Request.ContentType, body)).ConfigureAwait(false); return; }
+            if (path == "v1/downloadArchive") { await Download(ctx, body).ConfigureAwait(false); return; }
+            if (!_routes.TryGetValue(path, out var handler))
+            {
+                ctx.Response.StatusCode = 404;
+                await WriteBody(ctx, []).ConfigureAwait(false);
+                return;
+            }
+            object?[] reply;
+            try
+            {
+                var args = new Args(Codec.DecodeSequence(body));
+                lock (_gate) reply = handler(args);
+            }
+            catch (Exception ex) when (ex is BadRequest or MessagePack.MessagePackSerializationException or EndOfStreamException)
+            {
+                ctx.Response.StatusCode = 400;
+                await WriteBody(ctx, []).ConfigureAwait(false);
+                return;
+            }
+            await WriteBody(ctx, Codec.Xor(Codec.Encode(reply), ScrambleKey)).ConfigureAwait(false);
+        }
+        catch (Exception ex)
+        {
+            Console.Error.WriteLine("backend double: " + ex.GetType().Name + ": " + ex.Message);
+            try { ctx.Response.StatusCode = 500; ctx.Response.Close(); } catch (Exception) { }
+        }
+    }
+
+    static async Task WriteBody(HttpListenerContext ctx, byte[] bytes)
+    {
+        ctx.Response.ContentType = "application/x-msgpack";
+        ctx.Response.ContentLength64 = bytes.Length;
+        await ctx.Response.OutputStream.WriteAsync(bytes).ConfigureAwait(false);
+        ctx.Response.Close();
+    }
+
+    static async Task WriteText(HttpListenerContext ctx, string line)
+    {
+        var bytes = Encoding.UTF8.GetBytes(line + "\n");
+        ctx.Response.ContentType = "text/plain; charset=utf-8";
+        ctx.Response.ContentLength64 = bytes.Length;
+        await ctx.Response.OutputStream.WriteAsync(bytes).ConfigureAwait(false);
+        ctx.Response.Close();
+    }
+
+    // ---- shared helpers of the handlers ----
+
+    static object?[] R(int code, params object?[] rest)
+    {
+        var a = new object?[rest.Length + 1];
+        a[0] = code;
+        rest.CopyTo(a, 1);
+        return a;
+    }
+
+    /// <summary>The code followed by nil: no payload.</summary>
+    static object?[] RNil(int code) => [code, null];
+
+    static List<object?> Arr(params object?[] items) => [.. items];
+
+    public static string Md5(string text) => Convert.ToHexStringLower(MD5.HashData(Encoding.UTF8.GetBytes(text)));
+
+    static string NewId(string prefix) => prefix + Convert.ToHexStringLower(RandomNumberGenerator.GetBytes(8));
+
+    long? _fixedTime;
+    /// <summary>The server clock in Unix milliseconds; tests may pin it.</summary>
+    public long NowMs { get { lock (_gate) return _fixedTime ?? DateTimeOffset.UtcNow.ToUnixTimeMilliseconds(); } }
+    public void SetServerTime(long? unixMs) { lock (_gate) _fixedTime = unixMs; }
+    long Now => _fixedTime ?? DateTimeOffset.UtcNow.ToUnixTimeMilliseconds();
+
+    int Exec(string sql, params (string, object?)[] ps)
+    {
+        using var cmd = Cmd(sql, ps);
+        return cmd.ExecuteNonQuery();
+    }
+
+    object? Scalar(string sql, params (string, object?)[] ps)
+    {
+        using var cmd = Cmd(sql, ps);
+        var v = cmd.ExecuteScalar();
+        return v is DBNull ? null : v;
+    }
+
+    List<T> Query<T>(string sql, Func<SqliteDataReader, T> row, params (string, object?)[] ps)
+    {
+        using var cmd = Cmd(sql, ps);
+        using var r = cmd.ExecuteReader();
+        var list = new List<T>();
+        while (r.Read()) list.Add(row(r));
+        return list;
+    }
+
+    SqliteCommand Cmd(string sql, (string, object?)[] ps)
+    {
+        var cmd = _db.CreateCommand();
+        cmd.CommandText = sql;
+        foreach (var (n, v) in ps) cmd.Parameters.AddWithValue(n, v ?? DBNull.Value);
+        return cmd;
+    }
+
+    static string? Str(SqliteDataReader r, int i) => r.IsDBNull(i) ? null : r.GetString(i);
+
+    /// <summary>Runs a test's setup against the state under the server's lock.</summary>
+    public void Seed(string sql, params (string, object?)[] ps) { lock (_gate) Exec(sql, ps); }
+    public object? SeedScalar(string sql, params (string, object?)[] ps) { lock (_gate) return Scalar(sql, ps); }
+
+    void CreateSchema()
+    {
+        Exec("""
+            CREATE TABLE IF NOT EXISTS players(user_id TEXT PRIMARY KEY, md5 TEXT NOT NULL, record TEXT NOT NULL);
+            CREATE TABLE IF NOT EXISTS uids(category TEXT NOT NULL, uid TEXT NOT NULL, user_id TEXT NOT NULL, PRIMARY KEY(category, uid));
+            CREATE TABLE IF NOT EXISTS archives(user_id TEXT PRIMARY KEY, bytes BLOB, upload_code TEXT, operator_newer INTEGER NOT NULL DEFAULT 0);
+            CREATE TABLE IF NOT EXISTS mail(id INTEGER PRIMARY KEY AUTOINCREMENT, user_id TEXT NOT NULL, category INTEGER NOT NULL, content TEXT NOT NULL, status INTEGER NOT NULL DEFAULT 0, create_time INTEGER NOT NULL);
+            CREATE TABLE IF NOT EXISTS top_players(category INTEGER NOT NULL, md5 TEXT NOT NULL, team_name TEXT, team_id TEXT, top_data TEXT, score INTEGER NOT NULL DEFAULT 0, PRIMARY KEY(category, md5));
+            CREATE TABLE IF NOT EXISTS cycle_tops(category INTEGER NOT NULL, side TEXT NOT NULL, position INTEGER NOT NULL, md5 TEXT NOT NULL, data TEXT, PRIMARY KEY(category, side, md5));
+            CREATE TABLE IF NOT EXISTS fame(idx INTEGER NOT NULL, md5 TEXT NOT NULL, data TEXT, PRIMARY KEY(idx, md5));
+            CREATE TABLE IF NOT EXISTS strategies(id TEXT PRIMARY KEY, cycle_index INTEGER NOT NULL, end_time INTEGER NOT NULL, create_time INTEGER NOT NULL, base_start INTEGER NOT NULL, base_end INTEGER NOT NULL, items TEXT NOT NULL);
+            CREATE TABLE IF NOT EXISTS config_items(category INTEGER PRIMARY KEY, md5 TEXT NOT NULL, value TEXT NOT NULL);
+            CREATE TABLE IF NOT EXISTS transactions(id TEXT PRIMARY KEY, user_id TEXT NOT NULL, product_id TEXT NOT NULL, status INTEGER NOT NULL);
+            CREATE TABLE IF NOT EXISTS teams(id TEXT PRIMARY KEY, logo TEXT NOT NULL, name TEXT NOT NULL, description TEXT NOT NULL, max_members INTEGER NOT NULL, min_level INTEGER NOT NULL, score INTEGER NOT NULL DEFAULT 0, week_helps INTEGER NOT NULL DEFAULT 0, status INTEGER NOT NULL, data TEXT NOT NULL, max_admins INTEGER NOT NULL DEFAULT 2);
+            CREATE TABLE IF NOT EXISTS members(md5 TEXT PRIMARY KEY, team_id TEXT NOT NULL, user_id TEXT NOT NULL, role TEXT NOT NULL, joined INTEGER NOT NULL);
+            CREATE TABLE IF NOT EXISTS messages(id INTEGER PRIMARY KEY AUTOINCREMENT, team_id TEXT NOT NULL, category INTEGER NOT NULL, sender_md5 TEXT NOT NULL, sender_nick TEXT, content TEXT NOT NULL, create_time INTEGER NOT NULL, help_limit INTEGER NOT NULL DEFAULT 0, param TEXT);
+            CREATE TABLE IF NOT EXISTS msg_takers(msg_id INTEGER NOT NULL, md5 TEXT NOT NULL, PRIMARY KEY(msg_id, md5));
+            CREATE TABLE IF NOT EXISTS groups(id TEXT PRIMARY KEY, category INTEGER NOT NULL, level INTEGER NOT NULL, start_time INTEGER NOT NULL, end_time INTEGER NOT NULL, max_members INTEGER NOT NULL DEFAULT 30);
+            CREATE TABLE IF NOT EXISTS group_members(group_id TEXT NOT NULL, md5 TEXT NOT NULL, data TEXT, PRIMARY KEY(group_id, md5));
+            CREATE TABLE IF NOT EXISTS senior_groups(id TEXT PRIMARY KEY, code TEXT NOT NULL, category INTEGER NOT NULL, level INTEGER NOT NULL, max_members INTEGER NOT NULL, valid_s INTEGER NOT NULL, calc_s INTEGER NOT NULL, min_version TEXT NOT NULL DEFAULT '', status INTEGER NOT NULL DEFAULT 1);
+            CREATE TABLE IF NOT EXISTS senior_members(group_id TEXT NOT NULL, md5 TEXT NOT NULL, data TEXT, score INTEGER NOT NULL DEFAULT 0, completed INTEGER NOT NULL DEFAULT 0, PRIMARY KEY(group_id, md5));
+            CREATE TABLE IF NOT EXISTS battles(id TEXT PRIMARY KEY, team_id TEXT NOT NULL, end_time INTEGER NOT NULL, valid_time INTEGER NOT NULL, open INTEGER NOT NULL DEFAULT 1, min_members INTEGER NOT NULL DEFAULT 1);
+            CREATE TABLE IF NOT EXISTS battle_members(battle_id TEXT NOT NULL, md5 TEXT NOT NULL, data TEXT, is_ban INTEGER NOT NULL DEFAULT 0, PRIMARY KEY(battle_id, md5));
+            CREATE TABLE IF NOT EXISTS treasures(id TEXT PRIMARY KEY, team_id TEXT NOT NULL, end_time INTEGER NOT NULL, valid_time INTEGER NOT NULL, level INTEGER NOT NULL, sum_items INTEGER NOT NULL DEFAULT 0, open INTEGER NOT NULL DEFAULT 1);
+            CREATE TABLE IF NOT EXISTS treasure_members(treasure_id TEXT NOT NULL, md5 TEXT NOT NULL, data TEXT, is_ban INTEGER NOT NULL DEFAULT 0, completed INTEGER NOT NULL DEFAULT 0, PRIMARY KEY(treasure_id, md5));
+            """);
+    }
+}

@@ -1,0 +1,64 @@
+namespace Match3.Tools.BackendDouble;
+
+public sealed partial class BackendDouble
+{
+    /// <summary>Puts a mail in the user's box; its id comes back.</summary>
+    public string AddMail(string userId, int category, string content)
+    {
+        lock (_gate) return AddMailLocked(userId, category, content);
+    }
+
+    string AddMailLocked(string userId, int category, string content)
+    {
+        Exec("INSERT INTO mail(user_id, category, content, status, create_time) VALUES($u, $c, $t, 0, $n)",
+            ("$u", userId), ("$c", category), ("$t", content), ("$n", Now));
+        return Convert.ToString(Scalar("SELECT last_insert_rowid()"), System.Globalization.CultureInfo.InvariantCulture)!;
+    }
+
+    /// <summary>The mails still to claim, oldest first.</summary>
+    List<object?> MailList(string userId) =>
+        Query("SELECT id, category, content, status, create_time FROM mail WHERE user_id=$u AND status<>1 ORDER BY id",
+            r => (object?)Arr(r.GetInt64(0).ToString(System.Globalization.CultureInfo.InvariantCulture), r.GetInt32(1), r.GetString(2), r.GetInt32(3), r.GetInt64(4)),
+            ("$u", userId));
+
+    /// <summary>The mail's state, or null when the user has no such mail.</summary>
+    long? MailStatus(string userId, string id) =>
+        long.TryParse(id, out var n) ? Scalar("SELECT status FROM mail WHERE id=$i AND user_id=$u", ("$i", n), ("$u", userId)) as long? : null;
+
+    void RegisterMail()
+    {
+        // projectId, userId, language
+        _routes["v2/queryUserEmail"] = a => UserExists(a.S(1)) ? R(200, MailList(a.S(1))) : RNil(Codes.NoUser);
+
+        // projectId, userId, emailId
+        _routes["v1/readUserEmail"] = a =>
+        {
+            if (MailStatus(a.S(1), a.S(2)) is not { } status) return R(Codes.NotFound);
+            if (status == 0) Exec("UPDATE mail SET status=2 WHERE id=$i", ("$i", long.Parse(a.S(2))));
+            return R(200);
+        };
+
+        // projectId, userId, emailId, data: one claim per mail
+        _routes["v1/completeUserEmail"] = a =>
+        {
+            if (MailStatus(a.S(1), a.S(2)) is not { } status) return R(Codes.NotFound);
+            if (status == 1) return R(Codes.AlreadyClaimed);
+            Exec("UPDATE mail SET status=1 WHERE id=$i", ("$i", long.Parse(a.S(2))));
+            return R(200);
+        };
+
+        // projectId, userId, [emailIds], data: all or none
+        _routes["v1/multiCompleteUserEmail"] = a =>
+        {
+            var ids = a.A(2).Select(x => x as string ?? "").ToList();
+            foreach (var id in ids)
+            {
+                if (MailStatus(a.S(1), id) is not { } status) return R(Codes.NotFound);
+                if (status == 1) return R(Codes.AlreadyClaimed);
+            }
+            if (ids.Distinct().Count() != ids.Count) return R(Codes.AlreadyClaimed);
+            foreach (var id in ids) Exec("UPDATE mail SET status=1 WHERE id=$i", ("$i", long.Parse(id)));
+            return R(200);
+        };
+    }
+}
