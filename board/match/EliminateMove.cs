@@ -105,7 +105,10 @@ internal sealed partial class EliminateMove : Component
                 {
                     var spawned = SpawnIntoCell(cell, cells);
                     if (spawned != null && spawned.Count > 0)
+                    {
+                        EliminateGridMask.HideOutside(spawned, cell);
                         StartFall(spawned[0], spawned.Skip(1).ToList(), null, cell, false, Vector3.Zero, Vector3.Zero, true, queueOverride);
+                    }
                 }
             }
     }
