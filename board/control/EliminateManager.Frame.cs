@@ -356,6 +356,7 @@ internal partial class EliminateManager
 
     public void OnRoundFinished()
     {
+        SpreadAtRoundEnd();
         destroyedThisRound = new Dictionary<EliminateItemType, bool>();
         Page?.ResetItemsForTurn();
         hintCheckRequested = shuffleAllowed = true;
