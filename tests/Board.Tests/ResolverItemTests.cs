@@ -1,0 +1,366 @@
+using System.Numerics;
+using Match3.Board;
+using Match3.Engine;
+
+namespace Match3.Board.Tests;
+
+/// <summary>Spreads, item creation, released contents, generators and special items on small drawn boards.</summary>
+public class ResolverItemTests
+{
+    /// <summary>The real resolver on the board; new items keep their template's layer, as pooled ones do.</summary>
+    static EliminateResolver ResolverOn(MatchBoard b)
+    {
+        b.Manager.Matcher = b.Matcher;
+        b.Manager.Mover = b.Mover;
+        b.Manager.ItemFactory = (_, type) =>
+        {
+            var i = b.NewItem(type);
+            EliminateItemTemplates.Configure(i, type);
+            return i.GameObject;
+        };
+        return b.Root.AddComponent<EliminateResolver>().Init(b.Manager);
+    }
+
+    static void Clear(MatchBoard b, int r, int c)
+    {
+        var cell = b.Cell(r, c);
+        if (cell.GetMiddleItem() is { } m) { cell.RemoveItem(m, true); m.GameObject.Destroy(); }
+    }
+
+    static EliminateItem PutTemplate(MatchBoard b, int r, int c, EliminateItemType type)
+    {
+        Clear(b, r, c);
+        var i = b.NewItem(type);
+        EliminateItemTemplates.Configure(i, type);
+        b.Cell(r, c).AttachItem(i);
+        i.GameObject.LocalPosition = Vector3.Zero;
+        return i;
+    }
+
+    static EliminateItemType? MiddleType(MatchBoard b, int r, int c) => b.Cell(r, c).GetMiddleItem()?.GetItemType();
+
+    // ---------------------------------------------------------------- spreads
+
+    /// <summary>A spreader in the middle of a plus: walls on its up, left and right edges, a busy piece below.</summary>
+    static (MatchBoard b, EliminateResolver r) WalledPlus(EliminateItemType spreader)
+    {
+        var b = new MatchBoard("#2#", "2.2", "#2#");
+        var r = ResolverOn(b);
+        PutTemplate(b, 1, 1, spreader);
+        b.Wall(1, 1, EliminateDirection.Up);
+        b.Wall(1, 1, EliminateDirection.Left);
+        b.Wall(1, 1, EliminateDirection.Right);
+        b.Cell(0, 1).SetBusy(true, false);
+        b.Host.StepFrame();
+        return (b, r);
+    }
+
+    [Fact]
+    public void A_virus_walled_in_on_three_sides_with_a_busy_cell_on_the_fourth_does_not_spread()
+    {
+        var (b, r) = WalledPlus(EliminateItemType.Virus);
+        using var _ = b;
+        Assert.Null(r.SpreadVirus());
+        Assert.DoesNotContain("VirusSpread", b.Manager.Sounds);
+        Assert.False(b.Manager.Remaining.ContainsKey(EliminateItemType.Virus));
+    }
+
+    [Theory]
+    // candidates in scan order: (0,1) busy, (1,0), (1,2), (2,1); the draw in [0, 8) is taken modulo 4
+    [InlineData(0, 0, 1)]
+    [InlineData(5, 1, 0)]
+    [InlineData(7, 2, 1)]
+    public void Plasticine_on_the_same_board_crosses_the_walls_and_takes_the_busy_cell(int draw, int row, int column)
+    {
+        var (b, r) = WalledPlus(EliminateItemType.Plasticine);
+        using var _ = b;
+        b.Random.PushInt(draw);
+        var cell = r.SpreadPlasticine();
+        Assert.Same(b.Cell(row, column), cell);
+        Assert.Contains("Range(0,8)=" + draw, b.Random.Draws);
+        Assert.Equal(EliminateItemType.Plasticine, MiddleType(b, row, column));
+        Assert.Equal(1, b.Manager.Remaining[EliminateItemType.Plasticine]);
+        Assert.Contains("PlasticineSpread", b.Manager.Sounds);
+    }
+
+    [Fact]
+    public void Plasticine_takes_an_empty_cell_the_virus_cannot()
+    {
+        using var b = new MatchBoard(".2");
+        var r = ResolverOn(b);
+        PutTemplate(b, 0, 1, EliminateItemType.Virus);
+        Assert.Null(r.SpreadVirus());
+        PutTemplate(b, 0, 1, EliminateItemType.Plasticine);
+        Assert.Same(b.Cell(0, 0), r.SpreadPlasticine());
+        Assert.Equal(EliminateItemType.Plasticine, MiddleType(b, 0, 0));
+    }
+
+    [Fact]
+    public void Two_viruses_beside_one_free_cell_collect_it_once_and_replace_its_piece()
+    {
+        using var b = new MatchBoard("232");
+        var r = ResolverOn(b);
+        PutTemplate(b, 0, 0, EliminateItemType.Virus);
+        PutTemplate(b, 0, 2, EliminateItemType.Virus);
+        var piece = b.Piece(0, 1)!;
+        Assert.Same(b.Cell(0, 1), r.SpreadVirus());
+        Assert.Contains("Range(0,2)=0", b.Random.Draws);
+        Assert.Equal(EliminateItemType.Virus, MiddleType(b, 0, 1));
+        Assert.True(piece.isDestroyed);
+        Assert.Equal(1, b.Manager.Remaining[EliminateItemType.Virus]);
+    }
+
+    [Fact]
+    public void A_virus_wall_on_the_far_side_of_the_neighbour_does_not_stop_it()
+    {
+        // the wall test reads the virus's own edge; a wall beyond the neighbour changes nothing
+        using var b = new MatchBoard("V22");
+        var r = ResolverOn(b);
+        PutTemplate(b, 0, 0, EliminateItemType.Virus);
+        b.Wall(0, 1, EliminateDirection.Right);
+        Assert.Same(b.Cell(0, 1), r.SpreadVirus());
+    }
+
+    // ---------------------------------------------------------------- weighted draws and creation
+
+    [Theory]
+    [InlineData(new[] { 0, 0 }, 0, EliminateItemType.None)]
+    [InlineData(new[] { 1, 0 }, 0, EliminateItemType.Match1)]
+    [InlineData(new[] { 1, 0 }, 1, EliminateItemType.Match1)]
+    [InlineData(new[] { 2, 3 }, 2, EliminateItemType.Match1)]
+    [InlineData(new[] { 2, 3 }, 3, EliminateItemType.Match2)]
+    [InlineData(new[] { 0, 3 }, 0, EliminateItemType.Match2)]
+    public void A_weighted_draw_walks_the_positive_weights(int[] weights, int draw, EliminateItemType expected)
+    {
+        using var b = new MatchBoard("1");
+        var r = ResolverOn(b);
+        b.Random.PushInt(draw);
+        Assert.Equal(expected, r.PickWeightedType(new[] { EliminateItemType.Match1, EliminateItemType.Match2 }, weights));
+    }
+
+    [Fact]
+    public void Mismatched_weights_are_logged_and_the_draw_stays_inside_both_lists()
+    {
+        using var b = new MatchBoard("1");
+        var r = ResolverOn(b);
+        using var log = Log.Capture();
+        b.Random.PushInt(5);
+        Assert.Equal(EliminateItemType.Match1, r.PickWeightedType(new[] { EliminateItemType.Match1, EliminateItemType.Match2 }, new[] { 5 }));
+        Assert.Contains(log.Messages(), l => l.Contains("weights"));
+    }
+
+    [Fact]
+    public void A_created_piece_replaces_a_plain_piece_and_shows_its_effect()
+    {
+        using var b = new MatchBoard("12");
+        var r = ResolverOn(b);
+        var old = b.Piece(0, 0)!;
+        var made = r.CreateItemAtCell(EliminateItemType.Missle, EliminateItemType.None, new[] { b.Cell(0, 0) }, true);
+        Assert.NotNull(made);
+        Assert.Same(made, b.Cell(0, 0).GetMiddleItem());
+        Assert.True(old.isDestroyed);
+        Assert.Contains(b.Manager.Effects, e => e.Name == "ef_generate");
+        Assert.False(b.Cell(0, 0).IsBusy());
+    }
+
+    [Fact]
+    public void A_piece_that_may_not_replace_a_doughnut_is_collected_as_its_target_instead()
+    {
+        using var b = new MatchBoard("D2");
+        var r = ResolverOn(b);
+        b.Manager.Targets.Add(EliminateItemType.Match3);
+        b.Manager.Remaining[EliminateItemType.Match3] = 5;
+        var doughnut = b.Piece(0, 0)!;
+        var made = r.CreateItemAtCell(EliminateItemType.Match3, EliminateItemType.None, new[] { b.Cell(0, 0) }, false);
+        Assert.NotNull(made);
+        Assert.Same(doughnut, b.Cell(0, 0).GetMiddleItem());
+        Assert.False(doughnut.isDestroyed);
+        // its goal copy took off to the panel and the new piece went back to the pool
+        Assert.Equal(1, b.Manager.InFlight[EliminateItemType.Match3]);
+        Assert.Contains(made!.GameObject, b.Manager.Recycled);
+    }
+
+    [Fact]
+    public void Creating_None_or_a_missing_template_makes_nothing_and_frees_the_cell()
+    {
+        using var b = new MatchBoard("1");
+        var r = ResolverOn(b);
+        b.Cell(0, 0).SetBusy(true, false);
+        Assert.Null(r.CreateItemAtCell(EliminateItemType.None, EliminateItemType.None, new[] { b.Cell(0, 0) }, true));
+        b.Manager.ItemFactory = (_, _) => null;
+        using var log = Log.Capture();
+        Assert.Null(r.CreateItemAtCell(EliminateItemType.Jam, EliminateItemType.None, new[] { b.Cell(0, 0) }, true));
+        Assert.Null(r.CreateItemAtCell(EliminateItemType.Jam, EliminateItemType.None, new[] { b.Cell(0, 0) }, true));
+        Assert.Single(log.Messages(), l => l.Contains("no item template for Jam"));
+        Assert.False(b.Cell(0, 0).IsBusy());
+    }
+
+    // ---------------------------------------------------------------- released contents and generators
+
+    [Fact]
+    public void A_box_with_fewer_places_than_contents_throws_what_fits_and_collects_the_rest()
+    {
+        // one cell: the diaper's own; two Diaper1 inside
+        using var b = new MatchBoard("1");
+        var r = ResolverOn(b);
+        var box = PutTemplate(b, 0, 0, EliminateItemType.Diaper2);
+        b.Manager.Targets.Add(EliminateItemType.Diaper1);
+        b.Manager.Remaining[EliminateItemType.Diaper1] = 4;
+        r.ReleaseBoxContents(box, false);
+        Assert.Equal(1, r.generatedInFlight.GetValueOrDefault(EliminateItemType.Diaper1));
+        Assert.True(b.Cell(0, 0).IsBusy());
+        // the second content had nowhere to go: its goal copy flies from the box
+        Assert.Equal(1, b.Manager.InFlight[EliminateItemType.Diaper1]);
+        b.Host.StepFrames(240);
+        Assert.Equal(EliminateItemType.Diaper1, MiddleType(b, 0, 0));
+        Assert.Equal(0, r.generatedInFlight[EliminateItemType.Diaper1]);
+        Assert.False(b.Cell(0, 0).IsBusy() || b.Cell(0, 0).IsMatchLocked());
+    }
+
+    [Fact]
+    public void A_large_diaper_throws_two_blocks_onto_vertical_pairs_without_a_wall_between()
+    {
+        using var b = new MatchBoard("123", "231", "312");
+        var r = ResolverOn(b);
+        var box = PutTemplate(b, 0, 0, EliminateItemType.Diaper5);
+        // walls split column 1 and column 2; only column 0's pairs are left
+        b.Wall(2, 1, EliminateDirection.Down);
+        b.Wall(1, 1, EliminateDirection.Down);
+        b.Wall(2, 2, EliminateDirection.Down);
+        b.Wall(1, 2, EliminateDirection.Down);
+        r.ReleaseBoxContents(box, false);
+        // candidates: (1,0)+(0,0) then (2,0) has no partner left; two contents, one pair
+        Assert.Equal(1, r.generatedInFlight[EliminateItemType.Diaper3]);
+        Assert.True(b.Cell(1, 0).IsBusy() && b.Cell(0, 0).IsBusy());
+        Assert.False(b.Cell(2, 0).IsBusy());
+    }
+
+    [Fact]
+    public void Cells_below_a_falling_doughnut_are_ranked_last_and_an_empty_one_below_the_nearest()
+    {
+        // column 0 from the top: row 6 doughnut, 5 and 4 pieces, 3 empty, 2 to 0 pieces; column 1 plain
+        using var b = new MatchBoard("12", "D1", "21", "12", ".1", "21", "12", "21");
+        var r = ResolverOn(b);
+        var candidates = new List<GridCell>();
+        for (int row = 0; row <= 5; row++) candidates.Add(b.Cell(row, 0));
+        candidates.Add(b.Cell(0, 1));
+        r.PickCellsForGenerated(candidates, b.Cells);
+        var order = candidates.Select(c => (c.hIndex, c.wIndex)).ToArray();
+        Assert.Equal(new[] { (0, 1), (0, 0), (1, 0), (2, 0), (4, 0), (5, 0), (3, 0) }, order);
+        Assert.Equal(0, r.generatedCellScores![6, 0]);
+        Assert.Equal(-12, r.generatedCellScores[3, 0]);
+    }
+
+    [Fact]
+    public void Equal_scores_keep_the_random_ranks()
+    {
+        using var b = new MatchBoard("123");
+        var r = ResolverOn(b);
+        var candidates = new List<GridCell> { b.Cell(0, 0), b.Cell(0, 1), b.Cell(0, 2) };
+        // ranks drawn one index at a time from [0, 1, 2]: 2, then 0, then 1
+        b.Random.PushInt(2);
+        b.Random.PushInt(0);
+        b.Random.PushInt(0);
+        r.PickCellsForGenerated(candidates, b.Cells);
+        Assert.Equal(new[] { 1, 2, 0 }, candidates.Select(c => c.wIndex).ToArray());
+    }
+
+    [Fact]
+    public void A_mystery_bag_throws_its_must_types_onto_free_cells_that_do_not_hold_them()
+    {
+        using var b = new MatchBoard("1B2");
+        var r = ResolverOn(b);
+        var bag = PutTemplate(b, 0, 0, EliminateItemType.MysteryBag);
+        var data = new[]
+        {
+            new EliminateGenerateData { destroyType = EliminateItemType.MysteryBag, mustTypes = new[] { EliminateItemType.Bomb } },
+        };
+        r.GenerateFromReleasedItem(bag, data);
+        // (0,1) already holds a bomb: the first free cell not holding one is (0,2)
+        Assert.True(b.Cell(0, 2).IsBusy());
+        Assert.False(b.Cell(0, 1).IsBusy());
+        b.Host.StepFrames(240);
+        Assert.Equal(EliminateItemType.Bomb, MiddleType(b, 0, 2));
+        Assert.False(b.Cell(0, 2).IsBusy());
+    }
+
+    [Fact]
+    public void A_bear_generator_lacking_free_cells_lowers_the_doughnut_goal_for_each_missing_one()
+    {
+        using var b = new MatchBoard("1#", "2#");
+        var r = ResolverOn(b);
+        b.Manager.Remaining[EliminateItemType.DoughNut] = 5;
+        b.Cell(0, 0).SetBusy(true, false);
+        r.GenerateFromBearGenerator(b.Cell(1, 0));
+        // only (1,0) was free: one doughnut flies, two are no longer required
+        Assert.Equal(1, r.generatedInFlight[EliminateItemType.DoughNut]);
+        Assert.Equal(3, b.Manager.Remaining[EliminateItemType.DoughNut]);
+    }
+
+    // ---------------------------------------------------------------- special items
+
+    [Fact]
+    public void Jam_from_a_jar_in_column_0_reaches_columns_0_and_1_by_distance()
+    {
+        using var b = new MatchBoard("123", "231", "312");
+        var r = ResolverOn(b);
+        var routine = r.ReactJam(b.Cell(1, 0), -1f);
+        // the jar's own cell at once, the neighbours 0.1 s later, the far corners 0.2 s later
+        Assert.Equal(EliminateItemType.Jam, b.Cell(1, 0).GetItem(EliminateItemLayer.Down1)?.GetItemType());
+        Assert.Null(b.Cell(2, 1).GetItem(EliminateItemLayer.Down1));
+        b.Host.StepFrames(20);
+        for (int row = 0; row < 3; row++)
+        {
+            Assert.Equal(EliminateItemType.Jam, b.Cell(row, 0).GetItem(EliminateItemLayer.Down1)?.GetItemType());
+            Assert.Equal(EliminateItemType.Jam, b.Cell(row, 1).GetItem(EliminateItemLayer.Down1)?.GetItemType());
+            Assert.Null(b.Cell(row, 2).GetItem(EliminateItemLayer.Down1));
+        }
+        Assert.Equal(6, b.Manager.Remaining[EliminateItemType.Jam]);
+    }
+
+    [Fact]
+    public void A_cherry_goal_takes_the_vary_piece_and_flies_it_to_the_panel()
+    {
+        using var b = new MatchBoard("12");
+        var r = ResolverOn(b);
+        b.Cell(0, 0).varyType = EliminateItemType.Match1;
+        b.Manager.Targets.Add(EliminateItemType.Cherry);
+        b.Manager.Remaining[EliminateItemType.Cherry] = 3;
+        var piece = b.Piece(0, 0)!;
+        r.ReactAllCherries();
+        Assert.True(piece.isDestroyed);
+        Assert.Equal(1, b.Manager.InFlight[EliminateItemType.Cherry]);
+        Assert.Contains("Cherry", b.Manager.Sounds);
+        Assert.False(b.Piece(0, 1)!.isDestroyed);
+    }
+
+    [Fact]
+    public void A_cloud_generator_covers_its_neighbours_but_not_a_train_or_a_covered_cell()
+    {
+        using var b = new MatchBoard("123", "231", "312");
+        var r = ResolverOn(b);
+        PutTemplate(b, 2, 2, EliminateItemType.Train);
+        b.Cover(0, 0);
+        r.ReactCoverGrass(b.Cell(1, 1), -1f);
+        Assert.Null(b.Cell(2, 2).GetTopCover());
+        Assert.Equal(EliminateItemType.CoverIce1, b.Cell(0, 0).GetTopCover()?.GetItemType());
+        Assert.Equal(EliminateItemType.CoverGrass, b.Cell(1, 1).GetTopCover()?.GetItemType());
+        Assert.Equal(7, b.Manager.Remaining[EliminateItemType.CoverGrass]);
+    }
+
+    [Fact]
+    public void A_horizontal_grass_pack_grows_grass_up_and_down_its_columns_one_row_per_step()
+    {
+        using var b = new MatchBoard("12", "21", "12", "21", "12");
+        var r = ResolverOn(b);
+        r.ReactGrassPack(new GridCell?[] { b.Cell(2, 0) }, true);
+        Assert.True(b.Cell(2, 0).grassGrown);
+        Assert.False(b.Cell(3, 0).grassGrown);
+        b.Host.StepFrames(4);
+        Assert.True(b.Cell(3, 0).grassGrown && b.Cell(1, 0).grassGrown);
+        Assert.False(b.Cell(4, 0).grassGrown);
+        b.Host.StepFrames(4);
+        Assert.True(b.Cell(4, 0).grassGrown && b.Cell(0, 0).grassGrown);
+        Assert.False(b.Cell(2, 1).grassGrown);
+    }
+}
