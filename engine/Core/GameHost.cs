@@ -154,6 +154,24 @@ public sealed class GameHost
         catch (Exception ex) { Fault(ex, c, "LateUpdate"); }
     }
 
+    internal enum Lifecycle { Awake, OnEnable, OnDisable, OnDestroy }
+
+    /// <summary>A lifecycle call with its failure logged, without a delegate per call (pieces are made by the thousand).</summary>
+    internal static void SafeCall(Component c, Lifecycle what)
+    {
+        try
+        {
+            switch (what)
+            {
+                case Lifecycle.Awake: c.Awake(); break;
+                case Lifecycle.OnEnable: c.OnEnable(); break;
+                case Lifecycle.OnDisable: c.OnDisable(); break;
+                case Lifecycle.OnDestroy: c.OnDestroy(); break;
+            }
+        }
+        catch (Exception ex) { Fault(ex, c, what.ToString()); }
+    }
+
     static bool Live(Component c) => c.State == ComponentState.Started && c.IsActiveAndEnabledCached;
 
     /// <summary>
