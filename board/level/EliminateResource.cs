@@ -228,19 +228,18 @@ internal sealed class EliminateResource : Component
     internal EliminateLevelGroupData? LoadLevelGroup(int level, int playerType)
     {
         var (hostSet, hostMain, shippedSet, shippedMain) = LevelPaths(level, playerType);
-        // Downloaded texts first, shipped ones after. A text that does not read or fails the checks is
-        // passed over, so a damaged download never hides the shipped level.
+        string? text = null;
+        string source = "";
         if (LoadLevelABData != null)
         {
-            if (hostSet != null && TryRead(level, hostSet, AskHost(hostSet)) is { } a) return a;
-            if (TryRead(level, hostMain, AskHost(hostMain)) is { } b) return b;
+            if (hostSet != null) { text = AskHost(hostSet); source = hostSet; }
+            if (string.IsNullOrEmpty(text)) { text = AskHost(hostMain); source = hostMain; }
         }
-        if (shippedSet != null && TryRead(level, shippedSet, Store?.Load(shippedSet) as string) is { } c) return c;
-        return TryRead(level, shippedMain, Store?.Load(shippedMain) as string);
-    }
-
-    static EliminateLevelGroupData? TryRead(int level, string source, string? text)
-    {
+        if (string.IsNullOrEmpty(text))
+        {
+            if (shippedSet != null) { text = Store?.Load(shippedSet) as string; source = shippedSet; }
+            if (string.IsNullOrEmpty(text)) { text = Store?.Load(shippedMain) as string; source = shippedMain; }
+        }
         if (string.IsNullOrEmpty(text)) return null;
         var group = EliminateLevelGroupData.ReadLevelGroup(text);
         if (group == null)

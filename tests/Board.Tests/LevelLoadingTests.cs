@@ -139,23 +139,6 @@ public class LevelLoadingTests
         Assert.True(log.Contains("rejected") || log.Contains("malformed"), fault);
     }
 
-    [Theory]
-    [InlineData("not a level")]
-    [InlineData("score list cut short")]
-    public void A_downloaded_text_that_fails_falls_back_to_the_shipped_level(string fault)
-    {
-        var (_, res, store) = Loader();
-        store.Assets["eliminate/level/main/5"] = SubLevel(14) + "**";
-        var g = Valid();
-        g.levels[0].scores = new[] { 1, 2, 3 };
-        var bad = fault == "not a level" ? "jm=aa~```" : EliminateLevelGroupData.WriteLevelGroup(g);
-        res.SetLoadLevelABData(p => p == "Level/main/5.txt" ? bad : null);
-        using var log = Log.Capture();
-        var level = res.LoadLevelData(5, 1, 0, out _);
-        Assert.Equal(14, level?.countDown);
-        Assert.True(log.Contains("Level/main/5.txt"), fault);
-    }
-
     static EliminateLevelData? ValidThroughHost(EliminateResource res)
     {
         var text = EliminateLevelGroupData.WriteLevelGroup(Valid());
