@@ -367,6 +367,7 @@ internal partial class EliminateManager
         PlannerOnRoundFinished();
         OnMoveRoundFinished?.Invoke();
         beltsMoved = Page?.StepConveyerBelts() ?? false;
+        CheckNearWinAtRoundEnd();
     }
 
     public void CheckHintAndShuffle(bool allowShuffle)

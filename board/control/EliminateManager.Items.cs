@@ -13,4 +13,18 @@ internal partial class EliminateManager
         if (!WasDestroyedThisRound(EliminateItemType.Virus) && r.SpreadVirus() is { } v) page.AddVirusTileAt(v);
         if (!WasDestroyedThisRound(EliminateItemType.Plasticine) && r.SpreadPlasticine() is { } p) page.AddPlasticineTileAt(p);
     }
+
+    /// <summary>Whether one UI prop (prop) or one swap (prop None) would finish every open target; false without a display.</summary>
+    public virtual bool CheckNearWin(bool fromPrompt, out EliminateUIPropKind prop)
+    {
+        prop = EliminateUIPropKind.None;
+        return gamingUI != null && Items != null && Items.CanFinishTargets(gamingUI, fromPrompt, out prop);
+    }
+
+    /// <summary>With 2 or fewer moves left the level learns once whether one action could still win it; it stays set.</summary>
+    void CheckNearWinAtRoundEnd()
+    {
+        if (canCollectAllTargetsInOneMove || gamingUI == null || gamingUI.interactionCountDown > 2 || Items is not { } r) return;
+        canCollectAllTargetsInOneMove = r.CanFinishTargets(gamingUI, false, out _);
+    }
 }
