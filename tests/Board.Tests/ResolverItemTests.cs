@@ -364,3 +364,87 @@ public class ResolverItemTests
         Assert.False(b.Cell(2, 1).grassGrown);
     }
 }
+
+public class ResolverNearWinTests
+{
+    static EliminateResolver ResolverOn(MatchBoard b)
+    {
+        b.Manager.Matcher = b.Matcher;
+        b.Manager.Mover = b.Mover;
+        b.Manager.ItemFactory = (_, type) => b.NewItem(type).GameObject;
+        return b.Root.AddComponent<EliminateResolver>().Init(b.Manager);
+    }
+
+    static EliminateResolver.NearWinGoal Goal(EliminateItemType t, int n) => new(t, n);
+
+    [Fact]
+    public void One_piece_left_is_found_by_the_hammer_from_the_prompt_and_by_a_line_otherwise()
+    {
+        using var b = new MatchBoard("345", "456", "563");
+        var r = ResolverOn(b);
+        PutOne(b, 1, 1, EliminateItemType.Match1);
+        var goals = new[] { Goal(EliminateItemType.Match1, 1) };
+        Assert.True(r.CanFinishTargets(goals, 1, 0, true, out var prop));
+        Assert.Equal(EliminateUIPropKind.Hammer, prop);
+        Assert.True(r.CanFinishTargets(goals, 1, 0, false, out prop));
+        Assert.Equal(EliminateUIPropKind.Horizon, prop);
+    }
+
+    static void PutOne(MatchBoard b, int r, int c, EliminateItemType t)
+    {
+        var cell = b.Cell(r, c);
+        if (cell.GetMiddleItem() is { } m) { cell.RemoveItem(m, true); m.GameObject.Destroy(); }
+        b.Put(r, c, t);
+    }
+
+    [Theory]
+    // three Match2 in row 1: a row finishes them; in column 1: rows fail, a column does
+    [InlineData(new[] { "345", "222", "534" }, EliminateUIPropKind.Horizon)]
+    [InlineData(new[] { "325", "426", "523" }, EliminateUIPropKind.Vertical)]
+    public void Three_goal_pieces_in_one_line_are_finished_by_that_line(string[] rows, EliminateUIPropKind expected)
+    {
+        using var b = new MatchBoard(rows);
+        var r = ResolverOn(b);
+        Assert.True(r.CanFinishTargets(new[] { Goal(EliminateItemType.Match2, 3) }, 3, 0, false, out var prop));
+        Assert.Equal(expected, prop);
+    }
+
+    [Fact]
+    public void A_fourth_goal_piece_elsewhere_fails_every_line_unless_a_missile_in_the_line_covers_it()
+    {
+        using var b = new MatchBoard("345", "222", "532");
+        var r = ResolverOn(b);
+        var goals = new[] { Goal(EliminateItemType.Match2, 3) };
+        Assert.False(r.CanFinishTargets(goals, 3, 0, false, out var prop));
+        Assert.Equal(EliminateUIPropKind.None, prop);
+        // a missile in row 1 beside the three gives the one spare hit the far piece needs
+        var wide = new MatchBoard("3454", "222M", "5324");
+        using var _ = wide;
+        var r2 = ResolverOn(wide);
+        Assert.True(r2.CanFinishTargets(goals, 3, 0, false, out prop));
+        Assert.Equal(EliminateUIPropKind.Horizon, prop);
+    }
+
+    [Fact]
+    public void A_coin_goal_or_a_covered_goal_piece_never_answers_true()
+    {
+        using var b = new MatchBoard("345", "222", "534");
+        var r = ResolverOn(b);
+        Assert.False(r.CanFinishTargets(new[] { Goal(EliminateItemType.Match2, 3), Goal(EliminateItemType.Coin, 1) }, 4, 0, false, out _));
+        b.Cover(1, 0);
+        Assert.False(r.CanFinishTargets(new[] { Goal(EliminateItemType.Match2, 3) }, 3, 0, false, out _));
+    }
+
+    [Fact]
+    public void A_doughnut_falls_out_when_a_line_clears_its_path_and_not_past_a_two_life_piece()
+    {
+        using var b = new MatchBoard("D", "3", "4");
+        var r = ResolverOn(b);
+        b.Exit(0, 0);
+        var goals = new[] { Goal(EliminateItemType.DoughNut, 1) };
+        Assert.True(r.CanFinishTargets(goals, 1, 0, false, out var prop));
+        Assert.Equal(EliminateUIPropKind.Vertical, prop);
+        PutOne(b, 1, 0, EliminateItemType.ObstacleTwo);
+        Assert.False(r.CanFinishTargets(goals, 1, 0, false, out _));
+    }
+}
