@@ -34,3 +34,33 @@ public class ControlSpreadTests
         else Assert.DoesNotContain("VirusSpread", l.Cues);
     }
 }
+
+public class ControlShippedSpreadTests
+{
+    static int Count(ControlLevel l, EliminateItemType type) =>
+        l.Cells.Cast<GridCell?>().Count(c => c != null && c.items.Any(i => i is { isDestroyed: false } && i.GetItemType() == type));
+
+    [Theory]
+    [InlineData(46, EliminateItemType.Virus)]
+    [InlineData(61, EliminateItemType.Plasticine)]
+    public void A_shipped_level_spreads_its_obstacle_by_at_most_one_cell_a_move(int level, EliminateItemType type)
+    {
+        using var l = new ControlLevel(level: level);
+        Assert.Equal(EliminateStartResult.OK, l.Result);
+        int before = Count(l, type);
+        Assert.True(before > 0);
+        bool grew = false;
+        for (int move = 0; move < 6; move++)
+        {
+            var hint = l.Manager.matcher!.FindHint();
+            if (hint?.switchFromGrid == null || hint.switchToGrid == null) break;
+            var (a, b) = (hint.switchFromGrid, hint.switchToGrid);
+            l.Swap(a.hIndex, a.wIndex, b.hIndex, b.wIndex);
+            int now = Count(l, type);
+            Assert.True(now <= before + 1, $"move {move}: {before} -> {now}");
+            grew |= now == before + 1;
+            before = now;
+        }
+        Assert.True(grew);
+    }
+}
