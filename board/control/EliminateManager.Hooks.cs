@@ -239,19 +239,28 @@ internal partial class EliminateManager
     public void StrikeCell(GridCell? cell, EliminateItemType source, int wave, bool growGrass) => resolver?.HitCell(cell, source, wave, growGrass);
     public virtual void ReactGrassPack(GridCell?[] cells, bool horizontal) => Items?.ReactGrassPack(cells, horizontal);
     public virtual void ReactMagicBottle(EliminateItem piece) => Items?.OpenMagicBottle(piece);
-    public virtual void ReactFishBowl(EliminateItem piece, object? fish, bool fishMoving) { }
+    public virtual void ReactFishBowl(EliminateItem piece, object? fish, bool fishMoving)
+    {
+        if (fish is FishMover mover) Items?.MoveFishBowlFish(piece, mover, fishMoving && piece.isDestroyed);
+    }
     public virtual void ReactJamSpread(GridCell? cell, float delay) { if (cell != null) Items?.ReactJam(cell, delay); }
     public virtual void ReactCookieBox(GridCell? cell) => Items?.GenerateFromCookieBox(cell);
     public virtual void ReactJigsaw(EliminateItem piece) { }
     public virtual void ReactCoverGrass(GridCell? cell, float delay) { if (cell != null) Items?.ReactCoverGrass(cell, delay); }
     public virtual void ReactRocket(GridCell? cell) { }
     public virtual void ReactChargeLightning(EliminateItem piece) { }
-    public virtual void ReactVine(EliminateItem piece) { }
-    public virtual void ReactLetter(EliminateItem piece) { }
+    public virtual void ReactVine(EliminateItem piece) => Items?.TearDownVine49(piece);
+    public virtual void ReactLetter(EliminateItem piece) => Items?.CollectLetter(piece);
     public virtual void ReactUnderGrass2(GridCell? cell, float delay) { if (cell != null) Items?.ReactUnderGrass(cell, delay); }
     public virtual void ReactGenerator(GridCell? cell) => Items?.GenerateFromBearGenerator(cell);
-    public virtual void ReactFragstone(EliminateItem piece) { }
-    public virtual void ReactDyeingBall(EliminateItem piece) { }
-    public virtual void ReactCollectRocket(EliminateItem piece) { }
+    bool _warnedFragstone;
+    public virtual void ReactFragstone(EliminateItem piece)
+    {
+        if (!_warnedFragstone) { _warnedFragstone = true; Log.Warn("eliminate: the fragstone's own flight is a stand-in; it is counted without one"); }
+        CountTarget(EliminateItemType.Fragstone, -1, false);
+    }
+
+    public virtual void ReactDyeingBall(EliminateItem piece) => Items?.FireDyeingBall50(piece);
+    public virtual void ReactCollectRocket(EliminateItem piece) => Items?.LaunchCollectRocket(piece);
     public virtual void ReactBubbleMachine(EliminateItem piece) { }
 }

@@ -448,3 +448,102 @@ public class ResolverNearWinTests
         Assert.False(r.CanFinishTargets(goals, 1, 0, false, out _));
     }
 }
+
+public class ResolverCollectedTests
+{
+    static EliminateResolver ResolverOn(MatchBoard b)
+    {
+        b.Manager.Matcher = b.Matcher;
+        b.Manager.Mover = b.Mover;
+        b.Manager.ItemFactory = (_, type) => b.NewItem(type).GameObject;
+        return b.Root.AddComponent<EliminateResolver>().Init(b.Manager);
+    }
+
+    /// <summary>Polls the dyeing-ball flag every frame, as the controller does on settled frames.</summary>
+    sealed class DyePoller : Component
+    {
+        public EliminateResolver? r;
+        protected override void Update() { r?.BeginFrame(); r?.ConsumeDyeingBallFlag(); }
+    }
+
+    static EliminateItemType?[] Row(MatchBoard b, int r) =>
+        Enumerable.Range(0, 5).Select(c => b.Cell(r, c).GetMiddleItem()?.GetItemType()).ToArray();
+
+    [Fact]
+    public void A_dyeing_ball_turns_the_most_common_colour_into_the_second()
+    {
+        // three 4s; 1, 2 and 5 two each (1 comes first); one 3
+        using var b = new MatchBoard("12123", "45454");
+        var r = ResolverOn(b);
+        b.Root.AddComponent<DyePoller>().r = r;
+        var ball = b.NewItem(EliminateItemType.DyeingBall50);
+        ball.GameObject.SetParent(b.Cell(0, 0).GameObject);
+        ball.BindCell(b.Cell(0, 0));
+        r.FireDyeingBall50(ball);
+        Assert.True(r.ConsumeDyeingBallFlag());
+        b.Host.StepFrames(60);
+        // waiting 1.2 s: nothing dyed yet
+        Assert.Equal(EliminateItemType.Match4, b.Cell(0, 0).GetMiddleItem()!.GetItemType());
+        b.Host.StepFrames(120);
+        Assert.Equal(new EliminateItemType?[] { EliminateItemType.Match1, EliminateItemType.Match5, EliminateItemType.Match1, EliminateItemType.Match5, EliminateItemType.Match1 }, Row(b, 0));
+        Assert.Empty(r.dyeingFirstColours);
+        Assert.Contains("DyeingBall50Shoot", b.Manager.Sounds);
+    }
+
+    [Fact]
+    public void A_second_dyeing_ball_skips_the_colour_the_first_is_removing()
+    {
+        using var b = new MatchBoard("11123", "45456");
+        var r = ResolverOn(b);
+        b.Root.AddComponent<DyePoller>().r = r;
+        // another ball already turns 4 (most common) into 5
+        r.dyeingFirstColours[999] = EliminateItemType.Match4;
+        r.dyeingSecondColours[999] = EliminateItemType.Match5;
+        var ball = b.NewItem(EliminateItemType.DyeingBall50);
+        ball.GameObject.SetParent(b.Cell(0, 4).GameObject);
+        ball.BindCell(b.Cell(0, 4));
+        r.FireDyeingBall50(ball);
+        b.Host.StepFrames(180);
+        // 1 (three) is now the first colour and 5 (two) the second; 4 is left to the other ball
+        Assert.Equal(new EliminateItemType?[] { EliminateItemType.Match5, EliminateItemType.Match5, EliminateItemType.Match5, EliminateItemType.Match2, EliminateItemType.Match3 }, Row(b, 1));
+        Assert.Equal(EliminateItemType.Match4, b.Cell(0, 0).GetMiddleItem()!.GetItemType());
+    }
+
+    [Fact]
+    public void A_collect_rocket_in_the_last_two_columns_hits_both_cells_at_once_after_its_wait()
+    {
+        using var b = new MatchBoard("#######12");
+        var r = ResolverOn(b);
+        var rocket = b.NewItem(EliminateItemType.CollectRocketBlueRight, EliminateItemLayer.Up1);
+        b.Cell(0, 7).AttachItem(rocket);
+        var plain = b.Piece(0, 8)!;
+        r.LaunchCollectRocket(rocket);
+        // 0.1 s, then 0.52 s of the shot: 38 frames and more
+        b.Host.StepFrames(36);
+        Assert.False(plain.isDestroyed);
+        b.Host.StepFrames(4);
+        Assert.True(plain.isDestroyed);
+        Assert.True(rocket.isDestroyed);
+    }
+
+    [Fact]
+    public void Tearing_down_a_vine_takes_the_pieces_beyond_one_every_tenth_of_a_second()
+    {
+        using var b = new MatchBoard("12121", "21212");
+        var r = ResolverOn(b);
+        var pieces = new EliminateItem[5];
+        for (int c = 0; c < 5; c++)
+        {
+            pieces[c] = b.NewItem(c == 0 ? EliminateItemType.VineRoot49 : EliminateItemType.Vine49, EliminateItemLayer.Up1);
+            b.Cell(1, c).AttachItem(pieces[c]);
+        }
+        for (int c = 0; c < 5; c++) pieces[c].LinkVine(c > 0 ? pieces[c - 1] : null, c < 4 ? pieces[c + 1] : null);
+        pieces[2].MarkDestroyed();
+        r.TearDownVine49(pieces[2]);
+        Assert.True(pieces[3].isDestroyed);
+        Assert.False(pieces[4].isDestroyed);
+        b.Host.StepFrames(7);
+        Assert.True(pieces[4].isDestroyed);
+        Assert.False(pieces[0].isDestroyed || pieces[1].isDestroyed);
+    }
+}
