@@ -262,5 +262,5 @@ internal partial class EliminateManager
 
     public virtual void ReactDyeingBall(EliminateItem piece) => Items?.FireDyeingBall50(piece);
     public virtual void ReactCollectRocket(EliminateItem piece) => Items?.LaunchCollectRocket(piece);
-    public virtual void ReactBubbleMachine(EliminateItem piece) { }
+    public virtual void ReactBubbleMachine(EliminateItem piece) => Items?.BlastBubbleMachine(piece, piece.GameObject.WorldPosition);
 }

@@ -27,4 +27,10 @@ internal partial class EliminateManager
         if (canCollectAllTargetsInOneMove || gamingUI == null || gamingUI.interactionCountDown > 2 || Items is not { } r) return;
         canCollectAllTargetsInOneMove = r.CanFinishTargets(gamingUI, false, out _);
     }
+
+    /// <summary>A used-up grass generator sends its grass.</summary>
+    public virtual void ReactGrassGenerator(GridCell? cell) => Items?.GenerateGrass(cell);
+
+    /// <summary>The slot machine's boosters, one from each start position.</summary>
+    public virtual void CreateSlotItems(EliminateItemType[] types, System.Numerics.Vector3[] positions) => Items?.GeneratePropsFromSlots(types, positions);
 }

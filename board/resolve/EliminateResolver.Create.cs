@@ -272,8 +272,10 @@ internal sealed partial class EliminateResolver
                 start += new Vector3(0f, 0.5f, 0f);
                 break;
             case EliminateItemType.PopsicleBucket:
+                if (item.GetCell() is { } bucket) CreatePopsicleRoutine(bucket, cells);
+                return;
             case EliminateItemType.BubbleMachine:
-                if (_warnedBucketAndBubbles.Add(type)) Log.Warn($"eliminate: {type} release is a stand-in and throws nothing");
+                ReleaseBubbles(item);
                 return;
             default:
                 var entry = data?.FirstOrDefault(d => d != null && d.destroyType == type);
@@ -325,8 +327,6 @@ internal sealed partial class EliminateResolver
                 foreach (var c in cells) c?.GetMiddleItem()?.CloseLid(EliminateItemType.Generator3);
         }
     }
-
-    readonly HashSet<EliminateItemType> _warnedBucketAndBubbles = new();
 
     /// <summary>At level start: the Match6 pieces the level still wants from its generators.</summary>
     public void CountMatch6Targets()

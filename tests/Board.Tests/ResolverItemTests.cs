@@ -547,3 +547,45 @@ public class ResolverCollectedTests
         Assert.False(pieces[0].isDestroyed || pieces[1].isDestroyed);
     }
 }
+
+public class ResolverBubbleTests
+{
+    static EliminateResolver ResolverOn(MatchBoard b)
+    {
+        b.Manager.Matcher = b.Matcher;
+        b.Manager.Mover = b.Mover;
+        b.Manager.ItemFactory = (_, type) => b.NewItem(type).GameObject;
+        return b.Root.AddComponent<EliminateResolver>().Init(b.Manager);
+    }
+
+    [Theory]
+    // r = 0 lands on the first weighted colour; a piece of that colour takes the next weighted one
+    [InlineData(new[] { 1, 1, 1, 1, 1, 0 }, 0, EliminateItemType.Match2, EliminateItemType.Match1)]
+    [InlineData(new[] { 1, 1, 1, 1, 1, 0 }, 0, EliminateItemType.Match1, EliminateItemType.Match2)]
+    [InlineData(new[] { 1, 1, 1, 1, 1, 0 }, 5, EliminateItemType.Match5, EliminateItemType.Match1)]
+    [InlineData(new[] { 1, 0, 0, 0, 0, 0 }, 1, EliminateItemType.Match1, EliminateItemType.Match1)]
+    [InlineData(new[] { 0, 0, 3, 0, 2, 0 }, 4, EliminateItemType.Match3, EliminateItemType.Match5)]
+    public void A_bubble_colour_follows_the_dye_weights_and_avoids_the_pieces_own(int[] rates, int draw, EliminateItemType own, EliminateItemType expected)
+    {
+        using var b = new MatchBoard("1");
+        var r = ResolverOn(b);
+        r.SetDyeRates(rates);
+        b.Random.PushInt(draw);
+        Assert.Equal(expected, r.BubbleColourFor(own));
+    }
+
+    [Fact]
+    public void A_bubble_landing_on_a_booster_bursts_and_counts_the_bubble_machine_goal()
+    {
+        using var b = new MatchBoard("1M");
+        var r = ResolverOn(b);
+        b.Manager.Remaining[EliminateItemType.BubbleMachine] = 2;
+        r.DropBubble(EliminateItemType.Match2, b.Cell(0, 0).GameObject.WorldPosition, b.Cell(0, 1));
+        Assert.True(b.Cell(0, 1).GetLockTimer() > EliminateConstant.FLOAT_MAXVALUE_HALF);
+        b.Host.StepFrames(240);
+        Assert.Equal(1, b.Manager.Remaining[EliminateItemType.BubbleMachine]);
+        Assert.Contains(b.Manager.Effects, e => e.Name == "ef_bmb_blast");
+        Assert.Equal(EliminateItemType.Missle, b.Cell(0, 1).GetMiddleItem()!.GetItemType());
+        Assert.True(b.Cell(0, 1).GetLockTimer() < 1f);
+    }
+}
