@@ -162,6 +162,15 @@ internal sealed partial class EliminateResolver
 
     // ---------------------------------------------------------------- under-grass, jam, cover grass
 
+    /// <summary>The existing cells of a rectangle around the centre (clipped to the board), each with 0.1 s per step of distance.</summary>
+    static IEnumerable<(GridCell cell, float delay)> CellsAround(GridCell?[,] cells, GridCell centre, int down, int up, int left, int right)
+    {
+        int r = centre.hIndex, c = centre.wIndex;
+        for (int row = Math.Max(0, r - down); row <= Math.Min(r + up, Rows - 1); row++)
+            for (int col = Math.Max(0, c - left); col <= Math.Min(c + right, Cols - 1); col++)
+                if (cells[row, col] is { } cell) yield return (cell, 0.1f * (Math.Abs(r - row) + Math.Abs(c - col)));
+    }
+
     /// <summary>True unless a Generator3, piggy bank or popsicle bucket sits from that layer up.</summary>
     public static bool HasNoBlockingLayer(GridCell cell, EliminateItemLayer first)
     {
@@ -182,11 +191,8 @@ internal sealed partial class EliminateResolver
         if (probe == null) yield break;
         var layer = probe.layer;
         RecycleNew(probe);
-        int r = centre.hIndex, c = centre.wIndex;
-        for (int row = Math.Max(0, r - 2); row <= Math.Min(r + 1, Rows - 1); row++)
-            for (int col = Math.Max(0, c - 1); col <= Math.Min(c + 2, Cols - 1); col++)
-                if (cells[row, col] is { } cell && HasNoBlockingLayer(cell, EliminateItemLayer.Middle))
-                    GrowUnderGrassAt(cell, layer, 0.1f * (Math.Abs(r - row) + Math.Abs(c - col)));
+        foreach (var (cell, delayHere) in CellsAround(cells, centre, 2, 1, 1, 2))
+            if (HasNoBlockingLayer(cell, EliminateItemLayer.Middle)) GrowUnderGrassAt(cell, layer, delayHere);
     }
 
     public Routine GrowUnderGrassAt(GridCell cell, EliminateItemLayer layer, float delay) => StartRoutine(UnderGrassCellRoutine(cell, layer, delay));
@@ -208,11 +214,8 @@ internal sealed partial class EliminateResolver
     {
         foreach (var x in Wait(delay)) yield return x;
         if (manager?.GetCells() is not { } cells) yield break;
-        int r = centre.hIndex, c = centre.wIndex;
-        for (int row = Math.Max(0, r - 1); row <= Math.Min(r + 1, Rows - 1); row++)
-            for (int col = Math.Max(0, c - 1); col <= Math.Min(c + 1, Cols - 1); col++)
-                if (cells[row, col] is { } cell && HasNoBlockingLayer(cell, EliminateItemLayer.Middle))
-                    SpreadJamTo(cell, 0.1f * (Math.Abs(r - row) + Math.Abs(c - col)));
+        foreach (var (cell, delayHere) in CellsAround(cells, centre, 1, 1, 1, 1))
+            if (HasNoBlockingLayer(cell, EliminateItemLayer.Middle)) SpreadJamTo(cell, delayHere);
     }
 
     public Routine SpreadJamTo(GridCell cell, float delay) => StartRoutine(JamCellRoutine(cell, delay));
@@ -231,17 +234,15 @@ internal sealed partial class EliminateResolver
     {
         foreach (var x in Wait(delay)) yield return x;
         if (manager?.GetCells() is not { } cells) yield break;
-        int r = centre.hIndex, c = centre.wIndex;
-        for (int row = Math.Max(0, r - 1); row <= Math.Min(r + 1, Rows - 1); row++)
-            for (int col = Math.Max(0, c - 1); col <= Math.Min(c + 1, Cols - 1); col++)
-            {
-                if (cells[row, col] is not { } cell || cell.GetTopCover() != null) continue;
-                if (cell.GetMiddleItem() is { } mid && (mid.GetController() != null || mid.GetItemType() is EliminateItemType.Train
-                        or EliminateItemType.Generator3 or EliminateItemType.PiggyBank or EliminateItemType.Popcorn
-                        or EliminateItemType.PopsicleBucket or EliminateItemType.IronBoxCandy)) continue;
-                var made = CreateItemAtCell(EliminateItemType.CoverGrass, EliminateItemType.None, new[] { cell }, false);
-                if (made != null && made.GetCell() == cell) manager.CountTarget(EliminateItemType.CoverGrass, 1, false);
-            }
+        foreach (var (cell, _) in CellsAround(cells, centre, 1, 1, 1, 1))
+        {
+            if (cell.GetTopCover() != null) continue;
+            if (cell.GetMiddleItem() is { } mid && (mid.GetController() != null || mid.GetItemType() is EliminateItemType.Train
+                    or EliminateItemType.Generator3 or EliminateItemType.PiggyBank or EliminateItemType.Popcorn
+                    or EliminateItemType.PopsicleBucket or EliminateItemType.IronBoxCandy)) continue;
+            var made = CreateItemAtCell(EliminateItemType.CoverGrass, EliminateItemType.None, new[] { cell }, false);
+            if (made != null && made.GetCell() == cell) manager.CountTarget(EliminateItemType.CoverGrass, 1, false);
+        }
         manager.RefreshCoverGrassOverlay();
     }
 }

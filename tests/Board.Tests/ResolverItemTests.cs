@@ -7,15 +7,15 @@ namespace Match3.Board.Tests;
 /// <summary>Spreads, item creation, released contents, generators and special items on small drawn boards.</summary>
 public class ResolverItemTests
 {
-    /// <summary>The real resolver on the board; new items keep their template's layer, as pooled ones do.</summary>
-    static EliminateResolver ResolverOn(MatchBoard b)
+    /// <summary>The real resolver on the board; with templateLayers new items keep their template's layer, as pooled ones do.</summary>
+    internal static EliminateResolver ResolverOn(MatchBoard b, bool templateLayers = true)
     {
         b.Manager.Matcher = b.Matcher;
         b.Manager.Mover = b.Mover;
         b.Manager.ItemFactory = (_, type) =>
         {
             var i = b.NewItem(type);
-            EliminateItemTemplates.Configure(i, type);
+            if (templateLayers) EliminateItemTemplates.Configure(i, type);
             return i.GameObject;
         };
         return b.Root.AddComponent<EliminateResolver>().Init(b.Manager);
@@ -367,13 +367,7 @@ public class ResolverItemTests
 
 public class ResolverNearWinTests
 {
-    static EliminateResolver ResolverOn(MatchBoard b)
-    {
-        b.Manager.Matcher = b.Matcher;
-        b.Manager.Mover = b.Mover;
-        b.Manager.ItemFactory = (_, type) => b.NewItem(type).GameObject;
-        return b.Root.AddComponent<EliminateResolver>().Init(b.Manager);
-    }
+    static EliminateResolver ResolverOn(MatchBoard b) => ResolverItemTests.ResolverOn(b, false);
 
     static EliminateResolver.NearWinGoal Goal(EliminateItemType t, int n) => new(t, n);
 
@@ -451,13 +445,7 @@ public class ResolverNearWinTests
 
 public class ResolverCollectedTests
 {
-    static EliminateResolver ResolverOn(MatchBoard b)
-    {
-        b.Manager.Matcher = b.Matcher;
-        b.Manager.Mover = b.Mover;
-        b.Manager.ItemFactory = (_, type) => b.NewItem(type).GameObject;
-        return b.Root.AddComponent<EliminateResolver>().Init(b.Manager);
-    }
+    static EliminateResolver ResolverOn(MatchBoard b) => ResolverItemTests.ResolverOn(b, false);
 
     /// <summary>Polls the dyeing-ball flag every frame, as the controller does on settled frames.</summary>
     sealed class DyePoller : Component
@@ -550,13 +538,7 @@ public class ResolverCollectedTests
 
 public class ResolverBubbleTests
 {
-    static EliminateResolver ResolverOn(MatchBoard b)
-    {
-        b.Manager.Matcher = b.Matcher;
-        b.Manager.Mover = b.Mover;
-        b.Manager.ItemFactory = (_, type) => b.NewItem(type).GameObject;
-        return b.Root.AddComponent<EliminateResolver>().Init(b.Manager);
-    }
+    static EliminateResolver ResolverOn(MatchBoard b) => ResolverItemTests.ResolverOn(b, false);
 
     [Theory]
     // r = 0 lands on the first weighted colour; a piece of that colour takes the next weighted one
