@@ -253,12 +253,7 @@ internal partial class EliminateManager
     public virtual void ReactLetter(EliminateItem piece) => Items?.CollectLetter(piece);
     public virtual void ReactUnderGrass2(GridCell? cell, float delay) { if (cell != null) Items?.ReactUnderGrass(cell, delay); }
     public virtual void ReactGenerator(GridCell? cell) => Items?.GenerateFromBearGenerator(cell);
-    bool _warnedFragstone;
-    public virtual void ReactFragstone(EliminateItem piece)
-    {
-        if (!_warnedFragstone) { _warnedFragstone = true; Log.Warn("eliminate: the fragstone's own flight is a stand-in; it is counted without one"); }
-        CountTarget(EliminateItemType.Fragstone, -1, false);
-    }
+    public virtual void ReactFragstone(EliminateItem piece) => Items?.CollectFragstone(piece);
 
     public virtual void ReactDyeingBall(EliminateItem piece) => Items?.FireDyeingBall50(piece);
     public virtual void ReactCollectRocket(EliminateItem piece) => Items?.LaunchCollectRocket(piece);

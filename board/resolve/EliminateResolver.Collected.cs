@@ -16,6 +16,24 @@ internal sealed partial class EliminateResolver
         FlyTargetsToPanel(new List<TargetFlyRecord> { record }, false);
     }
 
+    // ---------------------------------------------------------------- fragstone
+
+    /// <summary>A freed fragstone pops in place for 0.5 s, then its copy flies to the goal slot.</summary>
+    public Routine CollectFragstone(EliminateItem fragstone) => StartRoutine(FragstoneRoutine(fragstone));
+
+    IEnumerator<object?> FragstoneRoutine(EliminateItem fragstone)
+    {
+        var m = manager;
+        if (m == null) yield break;
+        var at = fragstone.GameObject.WorldPosition;
+        m.PlaySound("FragstoneCollect", at, true, 0);
+        var record = TargetFlyRecord.FromValues(at, Vector3.One, Vector3.Zero, EliminateItemType.Fragstone, EliminateTargetFlyType.TargetNormal, -1f);
+        for (float t = 0.5f; t > 0f; t -= Clock.DeltaTime) { targetFlying = true; yield return null; }
+        // without a goal slot the copy has nowhere to go and no count changes
+        if (m.GetTargetInfo(EliminateItemType.Fragstone, out _, out _, out _))
+            FlyTargetsToPanel(new List<TargetFlyRecord> { record }, false);
+    }
+
     // ---------------------------------------------------------------- vine
 
     static readonly string[] VineEffects = { "ef_v49_vine1", "ef_v49_vine2", "ef_v49_vine3", "ef_v49_vine4" };

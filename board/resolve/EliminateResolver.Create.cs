@@ -301,7 +301,8 @@ internal sealed partial class EliminateResolver
         }
         foreach (var t in must)
         {
-            if (free.Count == 0) break;
+            // a Match6 generator throws no more than the level still wants
+            if (free.Count == 0 || type == EliminateItemType.Generator3 && match6Needed <= 0) break;
             int k = FirstCellNotOfType(free, t);
             if (k < 0) continue;
             var fly = manager.CreateEffect(EliminateConstant.GetFlyItemName(t, EliminateItemType.None, EliminateItemPurpose.Generate), false);
@@ -350,9 +351,11 @@ internal sealed partial class EliminateResolver
         int live = 0;
         foreach (var c in cells)
             if (c?.GetMiddleItem() is { isDestroyed: false } m && m.GetItemType() == EliminateItemType.Match6) live++;
-        match6Needed = Match6Wanted() + (manager.GetTargetCount(EliminateItemType.Match6, false)) - live
-                       - generatedInFlight.GetValueOrDefault(EliminateItemType.Match6);
-        return match6Needed < 1;
+        int needed = Match6Wanted() + manager.GetTargetCount(EliminateItemType.Match6, false) - live
+                     - generatedInFlight.GetValueOrDefault(EliminateItemType.Match6);
+        // below 0 would read as "not counted yet"
+        match6Needed = Math.Max(0, needed);
+        return needed < 1;
     }
 
     /// <summary>A weighted draw: None when the weights sum below 1; positive weights are walked in order.</summary>

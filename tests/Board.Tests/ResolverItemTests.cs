@@ -571,3 +571,38 @@ public class ResolverBubbleTests
         Assert.True(b.Cell(0, 1).GetLockTimer() < 1f);
     }
 }
+
+public class ResolverGeneratorTests
+{
+    [Fact]
+    public void A_match6_generator_throws_only_what_is_still_needed_and_then_closes()
+    {
+        using var b = new MatchBoard("1234", "2341");
+        var r = ResolverItemTests.ResolverOn(b);
+        var generator = b.Put(0, 0, EliminateItemType.Generator3);
+        r.match6Needed = 2;
+        r.GenerateFromReleasedItem(generator, null);
+        Assert.Equal(2, r.generatedInFlight[EliminateItemType.Match6]);
+        Assert.Equal(0, r.match6Needed);
+        // the recount finds nothing more wanted: every generator's lid shuts, no source can hit it now
+        Assert.All(generator.destroyRestrictType, t => Assert.Equal(EliminateItemType.None, t));
+        b.Host.StepFrames(240);
+        Assert.Equal(2, b.Cells.Cast<GridCell?>().Count(c => c?.GetMiddleItem()?.GetItemType() == EliminateItemType.Match6));
+        Assert.Equal(0, r.generatedInFlight[EliminateItemType.Match6]);
+        // with nothing needed it throws nothing more
+        r.GenerateFromReleasedItem(generator, null);
+        Assert.Equal(0, r.generatedInFlight[EliminateItemType.Match6]);
+    }
+
+    [Fact]
+    public void A_mystery_bag_without_a_generate_entry_or_data_throws_nothing()
+    {
+        using var b = new MatchBoard("12");
+        var r = ResolverItemTests.ResolverOn(b);
+        var bag = b.Put(0, 0, EliminateItemType.MysteryBag);
+        r.GenerateFromReleasedItem(bag, null);
+        r.GenerateFromReleasedItem(bag, new[] { new EliminateGenerateData { destroyType = EliminateItemType.CookieBox } });
+        Assert.Empty(r.generatedInFlight);
+        Assert.False(b.Cell(0, 1).IsBusy());
+    }
+}
