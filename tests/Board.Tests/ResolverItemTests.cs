@@ -606,3 +606,56 @@ public class ResolverGeneratorTests
         Assert.False(b.Cell(0, 1).IsBusy());
     }
 }
+
+public class ResolverUFOTests
+{
+    [Fact]
+    public void A_destroyed_UFO_waits_then_sweeps_the_whole_board_from_itself()
+    {
+        using var b = new MatchBoard("123", "231", "312");
+        var r = ResolverItemTests.ResolverOn(b, false);
+        var ufo = b.NewItem(EliminateItemType.UFO, EliminateItemLayer.Up1);
+        b.Cell(2, 0).AttachItem(ufo);
+        var near = b.Piece(2, 0)!;
+        var far = b.Piece(0, 2)!;
+        ufo.MarkDestroyed();
+        r.ReactUFO(ufo);
+        Assert.Contains(b.Manager.Effects, e => e.Name == "ef_ufo");
+        b.Host.StepFrames(45);
+        Assert.False(near.isDestroyed || far.isDestroyed);
+        Assert.True(r.ConsumeTargetFlyFlag());
+        Assert.True(b.Cell(2, 1).GetLockTimer() > 0f);
+        b.Host.StepFrames(60);
+        Assert.True(near.isDestroyed && far.isDestroyed);
+        Assert.Contains(ScreenShakeType.UFOReaction, b.Manager.Shakes);
+    }
+}
+
+public class ResolverFishTests
+{
+    [Fact]
+    public void The_fish_swims_to_a_free_neighbouring_bowl_and_is_collected_when_its_last_bowl_breaks()
+    {
+        using var b = new MatchBoard("1#", "23");
+        var r = ResolverItemTests.ResolverOn(b, false);
+        b.Manager.Targets.Add(EliminateItemType.Fish);
+        b.Manager.Remaining[EliminateItemType.Fish] = 1;
+        var home = b.Put(0, 0, EliminateItemType.FishBowlWithFish1);
+        var next = b.Put(0, 1, EliminateItemType.FishBowlEmpty1);
+        var fish = b.Host.CreateObject("fish", b.Root).AddComponent<FishMover>();
+        fish.Init(b.Cell(0, 0).GameObject.WorldPosition, b.Root, 0);
+        home.AttachFish(fish);
+        r.MoveFishBowlFish(home, fish, false);
+        Assert.True(next.HasFish());
+        Assert.False(home.HasFish());
+        Assert.True(fish.IsMoving());
+        Assert.Contains("FishBowFishMove", b.Manager.Sounds);
+        // its new bowl breaks with nowhere else to go (the old one is gone): the fish flies to the panel and its object goes
+        b.Host.StepFrames(30);
+        home.MarkDestroyed();
+        next.MarkDestroyed();
+        r.MoveFishBowlFish(next, fish, false);
+        Assert.Equal(1, b.Manager.InFlight[EliminateItemType.Fish]);
+        Assert.True(fish.GameObject.IsDestroyed);
+    }
+}
