@@ -238,7 +238,7 @@ internal partial class EliminateManager
     public virtual void ReactCookieBox(GridCell? cell) { }
     public virtual void ReactJigsaw(EliminateItem piece) { }
     public virtual void ReactCoverGrass(GridCell? cell, float delay) { }
-    public virtual void ReactRocket(GridCell? cell) { }
+    public virtual void ReactRocket(GridCell? cell) => resolver?.LaunchRocket(cell);
     public virtual void ReactChargeLightning(EliminateItem piece) { }
     public virtual void ReactVine(EliminateItem piece) { }
     public virtual void ReactLetter(EliminateItem piece) { }
