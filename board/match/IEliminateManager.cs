@@ -96,6 +96,8 @@ internal interface IEliminateManager
     void AddExchangeChargeCount(int n) { }
     /// <summary>World position of the moves counter.</summary>
     Vector3 GetMovesShowPosition();
+    /// <summary>Turns touch input and hint checks on or off (event boosters hold them off while they fly in).</summary>
+    void EnableInteraction(bool enabled) { }
     /// <summary>Adds moves to the counter; false for 0 moves or without a display.</summary>
     bool AddMoves(int moves, bool silent);
 }

@@ -137,7 +137,7 @@ internal sealed partial class EliminateResolver
     {
         var m = manager;
         if (m == null) yield break;
-        while (startDelay > 0f)
+        while (EliminateManager.Waiting(startDelay))
         {
             startDelay -= Clock.DeltaTime;
             bonusReactionRunning = true;

@@ -74,9 +74,8 @@ public class ResolverBonusTimeTests
             }
         }
         Assert.Equal(2, left.Count);
-        // summed frame times leave float dust: a wait may run one frame over
-        Assert.InRange(left[0], 0.1f - Dt, 0.1f + 2 * Dt);
-        Assert.InRange(left[1], 0.2f - Dt, 0.2f + 2 * Dt);
+        Assert.InRange(left[0], 0.1f - Dt / 2, 0.1f + Dt / 2);
+        Assert.InRange(left[1], 0.2f - Dt / 2, 0.2f + Dt / 2);
         Assert.InRange(landed[0], 0.16f - Dt, 0.16f + 2 * Dt);
         Assert.InRange(landed[1], 0.38f - Dt, 0.38f + 2 * Dt);
         // both 0.3 s after the last landing
