@@ -88,6 +88,8 @@ internal interface IEliminateManager
     /// <summary>The notice the resolver's reactions report to when they are over.</summary>
     void OnReactionFinished() { }
     void PlayBearMegaReaction() { }
+    /// <summary>The hint, shuffle and match checks and a gravity pass (after a shuffle).</summary>
+    void RequestFullCheck() { RequestHintCheck(); RequestGravityPassPlain(); }
     /// <summary>Lets the next settled frame look for a shuffle again.</summary>
     void RequestShuffleCheck() { }
     /// <summary>Adds to the bonus counter (with its cue).</summary>

@@ -126,22 +126,4 @@ internal sealed partial class EliminateResolver
         ReactBoosters(new List<EliminateReactInfo> { reaction }, -1f, null);
         manager.OnMoveUsed();
     }
-
-    bool _shuffleLogged;
-
-    /// <summary>Plays a shuffle plan at once: every piece goes straight to its new cell.</summary>
-    public void PlayShuffle(List<EliminateRefreshInfo> plan)
-    {
-        if (!_shuffleLogged) { _shuffleLogged = true; Log.Info("shuffle plays without its animation: pieces jump to their cells"); }
-        foreach (var e in plan) e.fromG?.RemoveItem(e.item, true);
-        foreach (var e in plan)
-        {
-            if (e.item == null) continue;
-            if (e.toG == null) { e.item.DestroyOutright(-1, -1); continue; }
-            e.item.GameObject.SetActive(true);
-            e.toG.AttachItem(e.item);
-            e.item.GameObject.LocalPosition = Vector3.Zero;
-        }
-        manager?.RequestGravityPassPlain();
-    }
 }
