@@ -6,16 +6,6 @@ namespace Match3.Board.Tests;
 /// <summary>Bonus time on the controller with the real resolver: moves become boosters, the win comes when all is quiet.</summary>
 public class ControlBonusTimeTests
 {
-    static int StepUntil(ControlLevel l, Func<bool> condition, int max)
-    {
-        for (int f = 1; f <= max; f++)
-        {
-            l.Host.StepFrame(1f / 60f);
-            if (condition()) return f;
-        }
-        throw new InvalidOperationException("condition never held");
-    }
-
     static string[] Full(char ch) => Enumerable.Repeat(new string(ch, 9), 12).ToArray();
 
     [Fact]
@@ -28,7 +18,7 @@ public class ControlBonusTimeTests
         foreach (var s in l.Display.slots) s.remaining = 0;
         l.Manager.RequestFullCheck();
         using var log = Log.Capture();
-        StepUntil(l, () => l.Wins.Count > 0, 3000);
+        l.StepUntil(() => l.Wins.Count > 0, 3000);
         Assert.Equal(0, l.Display.interactionCountDown);
         Assert.True(log.Contains("no cell can take a booster"));
     }
@@ -41,11 +31,11 @@ public class ControlBonusTimeTests
         l.Display.InteractionCountDown(3);
         foreach (var s in l.Display.slots) s.remaining = 0;
         l.Manager.RequestFullCheck();
-        StepUntil(l, () => l.BonusStarts == 1, 200);
+        l.StepUntil(() => l.BonusStarts == 1, 200);
         var resolver = (EliminateResolver)l.Manager.resolver!;
         // the 3 s banner first; then one batch of three leaves the counter
-        StepUntil(l, () => l.Display.interactionCountDown < 3, 400);
-        StepUntil(l, () => l.Wins.Count > 0, 4000);
+        l.StepUntil(() => l.Display.interactionCountDown < 3, 400);
+        l.StepUntil(() => l.Wins.Count > 0, 4000);
         Assert.Equal(3, resolver.bonusTimeProps.Count);
         Assert.All(resolver.bonusTimeProps, p => Assert.True(p.isDestroyed || p.IsDestroyed || !p.GameObject.ActiveInHierarchy));
         Assert.Contains("StepToProp", l.Cues);
