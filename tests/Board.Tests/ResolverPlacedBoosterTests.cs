@@ -62,6 +62,26 @@ public class ResolverPlacedBoosterTests
         Assert.DoesNotContain("PrePropSend", b.Manager.Sounds);
     }
 
+    [Fact]
+    public void Event_boosters_leave_once_the_pre_level_boosters_have_landed_and_speed_up_every_frame()
+    {
+        var (b, r) = ResolverBoards.Make(Dt, "123412341");
+        using var board = b;
+        r.SendActivityProps(EliminateSendShowStyle.Three1, new[] { EliminateItemType.Bomb }, new[] { b.Cell(0, 4) }, 2);
+        int left = -1, landed = -1;
+        for (int f = 1; f <= 120; f++)
+        {
+            b.Host.StepFrame(Dt);
+            if (left < 0 && b.Manager.Effects.Any(e => e.Name != "e_actt" && e.ActiveInHierarchy)) left = f;
+            if (landed < 0 && b.Piece(0, 4)?.GetItemType() == EliminateItemType.Bomb) landed = f;
+        }
+        // 2 pre-level boosters land 0.2 s apart: the event boosters leave at 0.4 s
+        Assert.InRange(left * Dt, 0.4f - Dt, 0.4f + 2 * Dt);
+        // speed 1 + 0.06 per frame: t = sum of (1 + 0.06 k) / 60 reaches 1 after 31 frames at 60 fps
+        // (a growth of 0.06 per second would take 59)
+        Assert.InRange(landed - left, 30, 33);
+    }
+
     [Theory]
     [InlineData(-0.5f, true)]
     [InlineData(0.5f, false)]
