@@ -358,6 +358,7 @@ internal partial class EliminateManager
 
     public void OnRoundFinished()
     {
+        SpreadAtRoundEnd();
         destroyedThisRound = new Dictionary<EliminateItemType, bool>();
         Page?.ResetItemsForTurn();
         hintCheckRequested = shuffleAllowed = true;
@@ -368,6 +369,7 @@ internal partial class EliminateManager
         PlannerOnRoundFinished();
         OnMoveRoundFinished?.Invoke();
         beltsMoved = Page?.StepConveyerBelts() ?? false;
+        CheckNearWinAtRoundEnd();
     }
 
     public void CheckHintAndShuffle(bool allowShuffle)

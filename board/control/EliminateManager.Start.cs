@@ -149,6 +149,8 @@ internal partial class EliminateManager
         shuffleAllowed = true;
         SetupGridMask();
         switchingPage = false;
+        Items?.CountMatch6Targets();
+        Items?.ReactAllCherries();
     }
 
     public virtual void EndLevel()
