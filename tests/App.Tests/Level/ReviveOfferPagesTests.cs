@@ -234,3 +234,52 @@ public class ReviveOfferPagesTests
         Assert.False(exit.Shown);
     }
 }
+
+public class WinCoinAdvertTests
+{
+    [Theory]
+    // Start level 8 of the sheet, five bonuses a day.
+    [InlineData(8, 0, true)]
+    [InlineData(8, 4, true)]
+    [InlineData(8, 5, false)]
+    [InlineData(7, 0, false)]
+    public void The_bonus_is_offered_from_the_start_level_while_the_day_limit_is_not_reached(int newest, int takenToday, bool offered)
+    {
+        using var g = new LevelGame();
+        g.ReachLevel(newest);
+        PlayerDataStore.Save(WinCoinADSServices.KeyData, new WinCoinADSServices.DayData { day = TimeMgr.Instance.Now.ToString("yyyy-MM-dd"), count = takenToday });
+        Assert.Equal(offered, LevelGame.Svc<WinCoinADSServices>().CanOffer());
+        // Yesterday's count does not hold today.
+        PlayerDataStore.Save(WinCoinADSServices.KeyData, new WinCoinADSServices.DayData { day = "2000-01-01", count = 9 });
+        Assert.Equal(newest >= 8, LevelGame.Svc<WinCoinADSServices>().CanOffer());
+    }
+
+    [Fact]
+    public void The_advert_on_the_won_form_adds_the_drawn_coin_bonus_and_then_continues_like_the_button()
+    {
+        using var g = new LevelGame();
+        g.ReachLevel(8);
+        g.SetLives(5);
+        g.SetCoins(0);
+        g.Front(8).OnPlayClicked();
+        g.Board.Won!(30);
+        var won = LevelWinUIForm.Show()!;
+        Assert.True(g.Host.StepUntil(() => won.ButtonsBound, 600));
+        Assert.True(won._ADSBtn!.ActiveSelf);
+        int bonus = int.Parse(won._ADSBtnText!.Text.TrimStart('+'));
+        Assert.Contains(bonus, new[] { 50, 100, 200 });
+
+        EventTriggerListener.Get(won._ADSBtn).PointerClick();
+
+        Assert.Equal(new[] { "winreward" }, g.Videos.Where(v => v == "winreward"));
+        Assert.Equal(30 + bonus, PlayerDataStore.Get(GameData.KeyGold, 0));
+        Assert.Equal(1, LevelGame.Svc<WinCoinADSServices>().TodayCount());
+        Assert.False(g.Shown(nameof(LevelWinUIForm)));
+        Assert.True(g.Shown(ProConst.MAIN_UI_FROMS));
+
+        // A replayed level offers no bonus.
+        g.Front(8).OnPlayClicked();
+        g.Board.Won!(30);
+        Assert.False(LevelWinUIForm.Show()!._ADSBtn!.ActiveSelf);
+    }
+}
