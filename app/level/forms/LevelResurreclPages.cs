@@ -283,6 +283,19 @@ public sealed class LevelResurreclScrollView : MessageListenerBehaviour
         _scrollRectBase.GoToPage(0, true);
     }
 
+    /// <summary>One page of the pager: its icon on the left and its buy button on the right.</summary>
+    internal static T Page<T>(GameHost host, GameObject parent, BaseUIForm form, string icon, (string sprite, string text, string outline) buy, Action<T> onBuy)
+        where T : MessageListenerBehaviour, new()
+    {
+        var rt = UiRoot.CreateElement(host, "_" + typeof(T).Name, parent);
+        rt.Stretch();
+        var item = rt.GameObject.AddComponent<T>();
+        LevelUi.Icon(host, rt.GameObject, "icon", icon, new Vector2(-280, 0), new Vector2(140, 140));
+        var button = LevelUi.Button(host, rt.GameObject, "buy", buy.sprite, buy.text, new Vector2(250, 0), new Vector2(220, 110), buy.outline).go;
+        form.SetClickHandler(button, _ => onBuy(item));
+        return item;
+    }
+
     /// <summary>The pager reports every drag and page change here, so the dots follow it.</summary>
     public void OnPageChanged(int page, bool fromGoTo) => _Navigation?.SetPage(page, fromGoTo);
 }
@@ -333,13 +346,8 @@ public sealed class ResurrectionActivityItem : MessageListenerBehaviour
 
     internal static ResurrectionActivityItem Build(GameHost host, GameObject parent, BaseUIForm form)
     {
-        var rt = UiRoot.CreateElement(host, "_ResurrectionActivityItem", parent);
-        rt.Stretch();
-        var item = rt.GameObject.AddComponent<ResurrectionActivityItem>();
-        LevelUi.Icon(host, rt.GameObject, "icon", "Box", new Vector2(-280, 0), new Vector2(140, 140));
-        item._text = LevelUi.Text(host, rt.GameObject, "text", 40, LevelUi.Cream, new Vector2(-40, 0), new Vector2(320, 150), "Revive pack");
-        var buy = LevelUi.Button(host, rt.GameObject, "buy", "Button", "Buy", new Vector2(250, 0), new Vector2(220, 110)).go;
-        form.SetClickHandler(buy, _ => item.OnBuyClicked());
+        var item = LevelResurreclScrollView.Page<ResurrectionActivityItem>(host, parent, form, "Box", ("Button", "Buy", "#1E7A2A"), i => i.OnBuyClicked());
+        item._text = LevelUi.Text(host, item.GameObject, "text", 40, LevelUi.Cream, new Vector2(-40, 0), new Vector2(320, 150), "Revive pack");
         return item;
     }
 
@@ -365,16 +373,11 @@ public sealed class PassCheckResurrectionItem : MessageListenerBehaviour
 
     internal static PassCheckResurrectionItem Build(GameHost host, GameObject parent, BaseUIForm form)
     {
-        var rt = UiRoot.CreateElement(host, "_PassCheckResurrectionItem", parent);
-        rt.Stretch();
-        var item = rt.GameObject.AddComponent<PassCheckResurrectionItem>();
-        LevelUi.Icon(host, rt.GameObject, "icon", "Star", new Vector2(-280, 0), new Vector2(140, 140));
-        item._StepsText = LevelUi.Text(host, rt.GameObject, "_StepsText", 56, Color4.White, new Vector2(-60, 20), new Vector2(260, 80));
+        var item = LevelResurreclScrollView.Page<PassCheckResurrectionItem>(host, parent, form, "Star", ("ButtonYellow", "Get pass", "#9A6A10"), i => i.OnBuyClicked());
+        item._StepsText = LevelUi.Text(host, item.GameObject, "_StepsText", 56, Color4.White, new Vector2(-60, 20), new Vector2(260, 80));
         item._StepsText.OutlineColor = LevelUi.Brown;
         item._StepsText.OutlineWidth = 4;
-        LevelUi.Text(host, rt.GameObject, "hint", 32, LevelUi.Cream, new Vector2(-60, -45), new Vector2(300, 50), "with the season pass");
-        var buy = LevelUi.Button(host, rt.GameObject, "buy", "ButtonYellow", "Get pass", new Vector2(250, 0), new Vector2(220, 110), "#9A6A10").go;
-        form.SetClickHandler(buy, _ => item.OnBuyClicked());
+        LevelUi.Text(host, item.GameObject, "hint", 32, LevelUi.Cream, new Vector2(-60, -45), new Vector2(300, 50), "with the season pass");
         return item;
     }
 
