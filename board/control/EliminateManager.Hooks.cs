@@ -32,13 +32,17 @@ internal partial class EliminateManager
     {
         if (!soundOn) return;
         CuePlayed?.Invoke(cue, position);
-        sound?.PlaySound(cue, position, respectMinInterval);
+        sound?.PlaySound(cue, position, respectMinInterval, player);
     }
 
-    public void PlayItemSound(EliminateItemType type, Vector3 position, bool respectInterval, int variant) =>
-        PlaySound(type.ToString(), position, respectInterval, 0);
+    public void PlayItemSound(EliminateItemType type, Vector3 position, bool respectInterval, int variant)
+    {
+        if (!soundOn) return;
+        if (CuePlayed != null && EliminateSound.ItemCue(type, variant, out var cue, out _)) CuePlayed(cue.ToString(), position);
+        sound?.PlayItemSound(type, position, respectInterval, variant);
+    }
 
-    public void StopSound(string cue) => sound?.StopSound(cue);
+    public void StopSound(string cue) { if (EliminateSound.TryParseCue(cue, out var c)) sound?.StopSound(c, 0); }
 
     /// <summary>The first switch is the cues', the second the music's; cue sources go when sound is off or no level runs.</summary>
     public virtual void SetSoundAndMusic(bool soundOn, bool musicOn)
@@ -46,7 +50,7 @@ internal partial class EliminateManager
         this.soundOn = soundOn;
         this.musicOn = musicOn;
         if (sound != null && (!soundOn || !isLevelRunning)) sound.ReleaseAllSources();
-        musicPlaying = musicOn && isLevelRunning;
+        musicPlaying = musicOn && isLevelRunning && !isBonusTime;
     }
 
     public virtual void ResumeMusic() { if (musicOn) musicPlaying = true; }

@@ -208,7 +208,9 @@ internal partial class EliminateManager : Component, IEliminateManager
     {
         if (data.scores == null || data.scores.Length < 6) return $"score list of {data.scores?.Length ?? 0} entries (6 needed)";
         if (data.pages == null || data.pages.Length == 0) return "no pages";
-        if (data.targets == null) return "no target list";
+        if (data.targets == null || data.targets.Length == 0) return "no targets";
+        // the display has slots for one to four goals; a level with more could never be won
+        if (data.targets.Length > 4) return $"{data.targets.Length} targets (at most 4)";
         foreach (var t in data.targets)
             if (t == null || t.Count < 0 || !Enum.IsDefined(t.targetType)) return "a target with a negative count or an unknown type";
         if (data.countDown < 0) return $"negative move count {data.countDown}";

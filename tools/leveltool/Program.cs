@@ -11,6 +11,8 @@ namespace Match3.LevelTool;
 ///                                 shows the level's page in a window
 /// leveltool play &lt;level&gt; [same options] [--auto]  the same page, playable: drag to swap, matches clear and
 ///                                 refill; --auto plays the hinted swap every 1.5 s
+/// leveltool rate [first] [last] [runs]  plays each level headless with a hint-following player and
+///                                 prints its wins and moves to spare
 /// leveltool debug [--frames N] [--screenshot FILE]  a hand-made 9 × 12 page filled and refilled by its spawners
 /// </summary>
 internal static class Program
@@ -32,6 +34,12 @@ internal static class Program
             }
             var options = RunOptions.FromArgs(args) with { Title = $"Level {level}" };
             return PlatformRunner.Run(options, host => PageViewer.Build(host, level, Opt("--times", 1), Opt("--player", 0), Opt("--page", 0), args[0] == "play", args.Contains("--auto")));
+        }
+        if (args.Length >= 1 && args[0] == "rate")
+        {
+            int Num(int i, int fallback) => args.Length > i && int.TryParse(args[i], out var v) ? v : fallback;
+            Log.ConsoleEnabled = false;
+            return LevelRater.Run(Num(1, 1), Num(2, 60), Num(3, 3));
         }
         if (args.Length >= 1 && args[0] == "debug")
             return PlatformRunner.Run(RunOptions.FromArgs(args) with { Title = "Board debug page" }, DebugPageScene.Build);
