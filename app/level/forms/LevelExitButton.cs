@@ -44,12 +44,18 @@ public sealed class LevelExitButton : Component
         return b;
     }
 
-    /// <summary>In a level past the first ones and the mandatory ones, with no form over the board.</summary>
+    /// <summary>
+    /// In a level past the first ones and the mandatory ones, with no form over the board, and while
+    /// the level is still open: once the goals are met (bonus moves) or the moves are out, the won
+    /// or revive form is on its way and leaving is no longer offered.
+    /// </summary>
     public static bool Wanted()
     {
         int level = LevelSessionStats.Level;
+        var board = LevelBoard.Current;
         return LevelSessionStats.InLevel && level > HideExitButtonLevel && WalletRules.MandatoryLevels() < level
-            && UIManager.Instance.GetTopForm() == null && !OccludeUIForm.IsShowing();
+            && UIManager.Instance.GetTopForm() == null && !OccludeUIForm.IsShowing()
+            && board.GetTargetRemainingCount() > 0 && board.GetMovesLeft() > 0;
     }
 
     public void Refresh()

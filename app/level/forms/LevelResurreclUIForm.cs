@@ -195,6 +195,7 @@ public sealed class LevelResurreclUIForm : BaseUIForm
     public void OnAdReviveClicked()
     {
         LevelUi.Sound("UI_Btn");
+        TrackUserPropertyServices.TrackAdButtonClicked(TrackerHub.Instance, "revive");
         LevelLinks.ShowRewardedVideo("revive", OnAdReviveRewarded, null);
     }
 

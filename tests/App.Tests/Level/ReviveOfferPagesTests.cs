@@ -224,6 +224,13 @@ public class ReviveOfferPagesTests
         LevelQuitUIForm.Show(8)!.OnCloseRequest();
         exit.Refresh();
         Assert.True(exit.Shown);
+        // Out of moves: the revive offer is on its way, not the quit form.
+        g.Board.MovesLeft = 0;
+        exit.Refresh();
+        Assert.False(exit.Shown);
+        exit.OnClicked();
+        Assert.False(g.Shown(nameof(LevelQuitUIForm)));
+        g.Board.MovesLeft = 7;
         LevelSessionStats.InLevel = false;
         exit.Refresh();
         Assert.False(exit.Shown);
