@@ -154,6 +154,55 @@ public class HomeLoadingTests
         Assert.Equal(first, second);
     }
 
+    [Fact]
+    public void Offline_during_a_download_the_dialog_waits_reopens_two_seconds_later_closes_online_and_skips_on_red()
+    {
+        using var g = new HomeGame();
+        var reach = NetworkReachability.NotReachable;
+        NetworkMonitor.ReachabilitySource = () => reach;
+        var prompt = new NoNetworkDialog(g.Host);
+        int gaveUp = 0;
+        void Tick() => prompt.Tick(() => gaveUp++);
+        ConfirmUIForm? Shown() => UIManager.Instance.GetShownForm(nameof(ConfirmUIForm)) as ConfirmUIForm;
+
+        Tick();
+        var d = Shown();
+        Assert.NotNull(d);
+        Assert.Same(d, prompt.Dialog);
+        Assert.True(d!.Closable);
+        Assert.Equal("No Connection", d._Title!.Target!.Text);
+        Assert.Equal("Wait", HomeUi.LabelOf(d.GreenButton!)!.Text);
+        Assert.Equal("Skip", HomeUi.LabelOf(d.RedButton!)!.Text);
+        // Wait only closes; still offline, the dialog comes back 2 s after it closed, not before.
+        d.GreenButton!.Press();
+        Assert.Null(Shown());
+        g.Host.StepFrames(60);
+        Tick();
+        Assert.Null(Shown());
+        g.Host.StepFrames(70);
+        Tick();
+        Assert.NotNull(Shown());
+        // The network coming back closes it.
+        reach = NetworkReachability.ReachableViaLocalAreaNetwork;
+        Tick();
+        Assert.Null(Shown());
+        Assert.Equal(0, gaveUp);
+        // Offline again: skip gives the download up and closes the dialog.
+        reach = NetworkReachability.NotReachable;
+        g.Host.StepFrames(130);
+        Tick();
+        Shown()!.RedButton!.Press();
+        Assert.Equal(1, gaveUp);
+        Assert.Null(Shown());
+        Assert.Null(prompt.Dialog);
+        // A download that ends takes an open dialog with it.
+        g.Host.StepFrames(130);
+        Tick();
+        Assert.NotNull(Shown());
+        prompt.Close();
+        Assert.Null(Shown());
+    }
+
     // The loading form closes itself at the end; it stays under the canvas.
     static LoagingUIForm LoadingOf(HomeGame g) => UIManager.Instance.GetCanvasRoot()!.SelfAndDescendants()
         .Select(o => o.GetComponent<LoagingUIForm>()).First(f => f != null)!;
