@@ -32,6 +32,19 @@ public class HomeStartTests
     }
 
     [Fact]
+    public void A_downloaded_archive_is_reported_by_its_size_only_and_a_failure_by_its_code()
+    {
+        var archive = new Dictionary<string, object?> { ["PlayerLevel"] = "{\"secret-level\":42}", ["Coins"] = 999 };
+        var line = DeveloperReports.DownloadLine(200, archive);
+        Assert.StartsWith("下载存档 -> 2 keys", line, StringComparison.Ordinal);
+        Assert.DoesNotContain("secret-level", line, StringComparison.Ordinal);
+        Assert.DoesNotContain("999", line, StringComparison.Ordinal);
+        Assert.Equal("下载存档失败 -> 500", DeveloperReports.DownloadLine(500, null));
+        Assert.Equal(("关卡云更测试服", "关卡云更正式服"), (DeveloperReports.LevelServerLabel(true), DeveloperReports.LevelServerLabel(false)));
+        Assert.Equal(("服务器测试服", "服务器正式服"), (DeveloperReports.ServerLabel(true), DeveloperReports.ServerLabel(false)));
+    }
+
+    [Fact]
     public void A_shipped_build_never_unlocks_test_mode_by_taps()
     {
         using var g = new HomeGame();
