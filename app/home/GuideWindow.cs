@@ -330,16 +330,16 @@ public class GuideItemRectangle : GuideItemBase
             item._ArrowParent.Add(new ArrowParent { arrow = GuideParts.Arrow(host, rt.GameObject), Vector3 = new Vector3(0, 150, 0), guideGameObj = targets[0] });
         if (cutout.Length > 0)
         {
-            item._MaskImage = CutoutFrame(host, rt.GameObject, "cutout", 1f);
-            item._MaskImage2 = CutoutFrame(host, rt.GameObject, "cutout2", 0.5f);
+            item._MaskImage = CutoutFrame(host, rt.GameObject, "cutout", "RingThick", new Color4(1f, 0.88f, 0.3f, 0.7f));
+            item._MaskImage2 = CutoutFrame(host, rt.GameObject, "cutout2", "glow", new Color4(1f, 0.93f, 0.55f, 0.3f));
         }
         return item;
     }
 
-    static GameObject CutoutFrame(GameHost host, GameObject parent, string name, float alpha)
+    static GameObject CutoutFrame(GameHost host, GameObject parent, string name, string sprite, Color4 color)
     {
-        var img = HomeUi.Image(host, parent, name, "Circle", Vector2.Zero, new Vector2(220, 220));
-        img.Color = new Color4(1f, 0.93f, 0.55f, 0.35f * alpha);
+        var img = HomeUi.Image(host, parent, name, sprite, Vector2.Zero, new Vector2(300, 300));
+        img.Color = color;
         img.RaycastTarget = false;
         img.GameObject.SetActive(false);
         return img.GameObject;
