@@ -125,12 +125,10 @@ public class GuideItemCircle : GuideItemBase
 
     internal static GuideItemCircle Build(GameHost host, GameObject parent, string window, string caption, float diameter, string[] targets)
     {
-        var rt = GuideParts.ItemRoot(host, parent);
-        var item = rt.GameObject.AddComponent<GuideItemCircle>();
-        item._GuideWindowName = window;
+        var item = GuideParts.NewItem<GuideItemCircle>(host, parent, window, targets.Length == 0);
         item._GuideGameObj.AddRange(targets);
         item._GuideMask = targets.Length > 0 ? targets[0] : "";
-        item._clickNext = targets.Length == 0;
+        var rt = item.GameObject.GetComponent<RectTransform>()!;
         item._CircleDiameter = diameter;
         item._Mask = new GuideDimLayer(host, rt.GameObject, circle: true);
         item._Text = GuideParts.Caption(host, rt.GameObject, caption);
@@ -141,15 +139,18 @@ public class GuideItemCircle : GuideItemBase
 /// <summary>Pieces shared by the item builders.</summary>
 internal static class GuideParts
 {
-    /// <summary>The full-screen element that takes the touches the item does not let through.</summary>
-    public static RectTransform ItemRoot(GameHost host, GameObject parent)
+    /// <summary>An item on a full-screen element that takes the touches the item does not let through.</summary>
+    public static T NewItem<T>(GameHost host, GameObject parent, string window, bool clickNext) where T : GuideItemBase, new()
     {
         var rt = UiRoot.CreateElement(host, "item", parent);
         rt.Stretch();
         var catcher = rt.GameObject.AddComponent<Image>();
         catcher.Sprite = "White";
         catcher.Color = new Color4(0, 0, 0, 0);
-        return rt;
+        var item = rt.GameObject.AddComponent<T>();
+        item._GuideWindowName = window;
+        item._clickNext = clickNext;
+        return item;
     }
 
     public static RectTransform Caption(GameHost host, GameObject parent, string caption)

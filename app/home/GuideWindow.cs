@@ -313,12 +313,10 @@ public class GuideItemRectangle : GuideItemBase
     internal static GuideItemRectangle Build(GameHost host, GameObject parent, string window, string caption, string[] targets,
         bool copy = false, string cutout = "")
     {
-        var rt = GuideParts.ItemRoot(host, parent);
-        var item = rt.GameObject.AddComponent<GuideItemRectangle>();
-        item._GuideWindowName = window;
+        var item = GuideParts.NewItem<GuideItemRectangle>(host, parent, window, targets.Length == 0);
         item._GuideGameObj.AddRange(targets);
         item._GuideMask = targets.Length > 0 ? targets[0] : "";
-        item._clickNext = targets.Length == 0;
+        var rt = item.GameObject.GetComponent<RectTransform>()!;
         item._Copy = copy;
         item._ReverseCutoutPos = cutout;
         item._Mask = new GuideDimLayer(host, rt.GameObject, circle: false);
