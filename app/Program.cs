@@ -6,7 +6,8 @@ namespace Match3.App;
 public static class Program
 {
     // Options: --frames N, --screenshot FILE, --headless, --gallery, --ui-demo, --settings-demo [FORM],
-    // --shop-demo [--shop-demo-open lives|shop|store|bought|pack|advert], --level N.
+    // --shop-demo [--shop-demo-open lives|shop|store|bought|pack|advert], --level N,
+    // --demo [--demo-level N] [--autoplay] (the board demo scene).
     public static int Main(string[] args)
     {
         var options = RunOptions.FromArgs(args);
@@ -17,11 +18,13 @@ public static class Program
         int? level = at >= 0 && at + 1 < args.Length && int.TryParse(args[at + 1], out var n) ? n : null;
         bool settingsDemo = args.Contains("--settings-demo");
         bool shopDemo = args.Contains("--shop-demo");
+        bool boardDemo = args.Contains("--demo");
         int open = Array.IndexOf(args, "--shop-demo-open");
         string? shopFirst = open >= 0 && open + 1 < args.Length ? args[open + 1] : null;
         return PlatformRunner.Run(options, host =>
         {
-            if (gallery) GalleryScene.Build(host);
+            if (boardDemo) Match3.Autoplay.EliminateDemo.Open(host, Match3.Autoplay.Program.DemoLevel(args), args.Contains("--autoplay"));
+            else if (gallery) GalleryScene.Build(host);
             else if (shopDemo) ShopDemo.Setup(host, DataRoot.Locate() ?? "data", shopFirst);
             else if (settingsDemo) SettingsDemo.Setup(host, DataRoot.Locate() ?? "data", new MemoryPreferences(), () => DateTime.UtcNow, SettingsDemo.FormToOpen(args));
             else if (uiDemo) UiDemo.Setup(host, DataRoot.Locate() ?? "data", new MemoryPreferences(), () => DateTime.UtcNow);

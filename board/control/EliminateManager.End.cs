@@ -31,6 +31,7 @@ internal partial class EliminateManager
         cascadeCount = 0;
         mover?.StopHint();
         PlaySound("BonusTime", Vector3.Zero, true, 0);
+        musicPlaying = false;
         score.ResetRoundCounters();
         score.AddMovesLeftBonus(GetMovesLeft());
         musicPlaying = false;

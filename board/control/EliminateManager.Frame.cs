@@ -356,6 +356,7 @@ internal partial class EliminateManager
 
     public void OnRoundFinished()
     {
+        SpreadAtRoundEnd();
         destroyedThisRound = new Dictionary<EliminateItemType, bool>();
         Page?.ResetItemsForTurn();
         hintCheckRequested = shuffleAllowed = true;
@@ -366,6 +367,7 @@ internal partial class EliminateManager
         PlannerOnRoundFinished();
         OnMoveRoundFinished?.Invoke();
         beltsMoved = Page?.StepConveyerBelts() ?? false;
+        CheckNearWinAtRoundEnd();
     }
 
     public void CheckHintAndShuffle(bool allowShuffle)

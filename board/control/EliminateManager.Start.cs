@@ -41,8 +41,6 @@ internal partial class EliminateManager
         resolver.SetDyeRates(levelData);
         mover = Host.CreateObject(EliminateConstant.FUNCTION_MOVER, GameObject).AddComponent<EliminateMove>().Init(this);
         EnsureCamera();
-        if (sound == null || sound.IsDestroyed) sound = CreateChildObject("e_sound", GameObject).AddComponent<EliminateSound>();
-        sound.Initialize();
         _builtOffsetY = GetBoardOffsetY();
         ApplyLayout();
         statistics.Reset();
@@ -68,7 +66,29 @@ internal partial class EliminateManager
         score.ResetScore();
         score.ResetRoundCounters();
         PlannerOnLevelBuilt();
+        StartSound();
         return EliminateStartResult.OK;
+    }
+
+    void StartSound()
+    {
+        if (sound == null || sound.IsDestroyed)
+        {
+            var go = Host.CreateObject(EliminateConstant.FUNCTION_SOUND, GameObject);
+            go.WorldPosition = Vector3.Zero;
+            sound = go.AddComponent<EliminateSound>();
+        }
+        sound.Initialize();
+        musicPlaying = musicOn;
+    }
+
+    void StopSound()
+    {
+        musicPlaying = false;
+        if (sound == null) return;
+        sound.StopMusic();
+        sound.DestroyMusic();
+        sound.ReleaseAllSources();
     }
 
     /// <summary>Where touches come from; the window's pointer when none is given.</summary>
@@ -129,6 +149,8 @@ internal partial class EliminateManager
         shuffleAllowed = true;
         SetupGridMask();
         switchingPage = false;
+        Items?.CountMatch6Targets();
+        Items?.ReactAllCherries();
     }
 
     public virtual void EndLevel()
@@ -151,6 +173,7 @@ internal partial class EliminateManager
     {
         if (released) return;
         StopAllRoutines();
+        StopSound();
         if (mover != null) mover.StopAllRoutines();
         if (matcher != null) matcher.StopAllRoutines();
         resolver?.Release();

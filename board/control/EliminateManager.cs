@@ -208,7 +208,9 @@ internal partial class EliminateManager : Component, IEliminateManager
     {
         if (data.scores == null || data.scores.Length < 6) return $"score list of {data.scores?.Length ?? 0} entries (6 needed)";
         if (data.pages == null || data.pages.Length == 0) return "no pages";
-        if (data.targets == null) return "no target list";
+        if (data.targets == null || data.targets.Length == 0) return "no targets";
+        // the display has slots for one to four goals; a level with more could never be won
+        if (data.targets.Length > 4) return $"{data.targets.Length} targets (at most 4)";
         foreach (var t in data.targets)
             if (t == null || t.Count < 0 || !Enum.IsDefined(t.targetType)) return "a target with a negative count or an unknown type";
         if (data.countDown < 0) return $"negative move count {data.countDown}";
@@ -374,13 +376,9 @@ internal partial class EliminateManager : Component, IEliminateManager
         ScreenInfo.Of(Host).Changed -= OnScreenChanged;
     }
 
-    bool _warnedCreateItemAt;
-    /// <summary>Creates an item of the type on the cells; null when none was made. Item creation comes with the resolver's creation step; until then nothing is made.</summary>
-    public virtual EliminateItem? CreateItemAt(EliminateItemType type, GridCell[] cells, int flag)
-    {
-        if (!_warnedCreateItemAt) { _warnedCreateItemAt = true; Log.Warn("eliminate: CreateItemAt is a stand-in and creates nothing"); }
-        return null;
-    }
+    /// <summary>Creates an item of the type on the cells (flag 1: with the show effect); null when none was made.</summary>
+    public virtual EliminateItem? CreateItemAt(EliminateItemType type, GridCell[] cells, int flag) =>
+        Items?.CreateItemAtCell(type, EliminateItemType.None, cells, flag != 0);
 }
 
 /// <summary>

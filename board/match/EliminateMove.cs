@@ -108,7 +108,10 @@ internal sealed partial class EliminateMove : Component
                 {
                     var spawned = SpawnIntoCell(cell, cells);
                     if (spawned != null && spawned.Count > 0)
+                    {
+                        EliminateGridMask.HideOutside(spawned, cell);
                         StartFall(spawned[0], spawned.Count > 1 ? spawned.GetRange(1, spawned.Count - 1) : null, null, cell, false, Vector3.Zero, Vector3.Zero, true, queueOverride);
+                    }
                 }
             }
     }

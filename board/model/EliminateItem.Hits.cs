@@ -268,6 +268,7 @@ internal sealed partial class EliminateItem
 
     void RecycleWithPartner()
     {
+        EliminateGridMask.Show(this);
         RecyclePartner();
         cell = null;
         itemAnimator?.OnRecycle();

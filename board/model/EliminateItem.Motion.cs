@@ -107,6 +107,7 @@ internal sealed partial class EliminateItem
         for (var p = this; p != null && p.IsActiveObject; p = p.controller)
         {
             p.isFalling = false;
+            EliminateGridMask.Show(p);
             if (p.cell != null) p.itemAnimator?.PlayFallFinish(p.cell.fallDirection);
         }
     }

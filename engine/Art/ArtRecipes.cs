@@ -75,6 +75,7 @@ public static class ArtRecipes
         cat.Register("Shuffle", new(96, 96, Vector2.One, ShuffleIcon));
         cat.Register("Add", new(64, 64, Vector2.One * 0.5f, c => BadgeIcon(c, Green, Union(Capsule(new(-0.45f, 0), new(0.45f, 0), 0.14f), Capsule(new(0, -0.45f), new(0, 0.45f), 0.14f)))));
         cat.Register("Close", new(64, 64, Vector2.One * 0.5f, c => BadgeIcon(c, Red, Union(Capsule(new(-0.35f, -0.35f), new(0.35f, 0.35f), 0.13f), Capsule(new(-0.35f, 0.35f), new(0.35f, -0.35f), 0.13f)))));
+        cat.Register("Check", new(64, 64, Vector2.One * 0.5f, c => BadgeIcon(c, Green, Union(Capsule(new(-0.42f, 0.02f), new(-0.1f, -0.3f), 0.13f), Capsule(new(-0.1f, -0.3f), new(0.42f, 0.36f), 0.13f)))));
         cat.Register("Lock", new(96, 96, Vector2.One, LockIcon));
         cat.Register("Arrow", new(64, 96, new(0.5f, 0.75f), ArrowIcon));
         cat.Register("Hand", new(96, 96, Vector2.One, HandIcon));

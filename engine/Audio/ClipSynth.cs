@@ -129,6 +129,106 @@ public static class ClipSynth
         return Done(name, b);
     }
 
+    // ---- board cue families: each family has its own shape so a player can tell them apart ----
+
+    /// <summary>Two pieces trading places: a soft rising swish with a wooden tick.</summary>
+    public static AudioClip Swap(string name)
+    {
+        var b = Buffer(0.18f);
+        AddNoise(b, 0, 0.16f, 0.25f, 14, 11, 0.18f);
+        AddTone(b, 0, 0.14f, 420, 760, 0.22f, Wave.Triangle, 0.01f, 14);
+        AddTone(b, 0.1f, 0.06f, 1200, 1100, 0.12f, Wave.Sine, 0.002f, 50);
+        return Done(name, b);
+    }
+
+    /// <summary>A line cleared: a bright bubble pop; the step lifts the pitch for longer cascades.</summary>
+    public static AudioClip Match(string name, int step)
+    {
+        var b = Buffer(0.3f);
+        float f = Note(3 + Math.Clamp(step, 0, 12) * 2);
+        AddTone(b, 0, 0.22f, f, f * 1.5f, 0.4f, Wave.Sine, 0.002f, 16);
+        AddTone(b, 0.04f, 0.22f, f * 2, f * 2, 0.14f, Wave.Sine, 0.003f, 14);
+        AddNoise(b, 0, 0.03f, 0.12f, 120, 23, 0.5f);
+        return Done(name, b);
+    }
+
+    /// <summary>A booster going off: a low thump under a shimmering sweep.</summary>
+    public static AudioClip Booster(string name, uint h)
+    {
+        var b = Buffer(0.55f);
+        AddTone(b, 0, 0.4f, 160, 55, 0.6f, Wave.Sine, 0.002f, 7);
+        AddNoise(b, 0, 0.5f, 0.45f, 8, h, 0.2f);
+        AddTone(b, 0.02f, 0.35f, 600 + h % 5 * 60, 1800, 0.12f, Wave.Triangle, 0.02f, 9);
+        return Done(name, b);
+    }
+
+    /// <summary>A piece settling after a fall: a short soft knock.</summary>
+    public static AudioClip Land(string name)
+    {
+        var b = Buffer(0.1f);
+        AddTone(b, 0, 0.09f, 240, 170, 0.35f, Wave.Sine, 0.002f, 40);
+        AddNoise(b, 0, 0.02f, 0.08f, 150, 5, 0.25f);
+        return Done(name, b);
+    }
+
+    /// <summary>An item reaching its goal: a two-note bell.</summary>
+    public static AudioClip Target(string name, uint h)
+    {
+        var b = Buffer(0.4f);
+        int root = 10 + (int)(h % 3);
+        AddTone(b, 0, 0.3f, Note(root), Note(root), 0.28f, Wave.Sine, 0.003f, 9);
+        AddTone(b, 0.07f, 0.32f, Note(root + 5), Note(root + 5), 0.24f, Wave.Sine, 0.003f, 8);
+        AddTone(b, 0.07f, 0.2f, Note(root + 17), Note(root + 17), 0.05f, Wave.Sine, 0.003f, 12);
+        return Done(name, b);
+    }
+
+    /// <summary>The level won: a rising major arpeggio ending on a held chord.</summary>
+    public static AudioClip Win(string name)
+    {
+        var b = Buffer(1.3f);
+        int[] steps = { 3, 7, 10, 15 };
+        for (int i = 0; i < steps.Length; i++)
+            AddTone(b, i * 0.11f, 0.5f, Note(steps[i]), Note(steps[i]), 0.25f, Wave.Triangle, 0.004f, 5);
+        foreach (var st in new[] { 3, 7, 10, 15 })
+            AddTone(b, 0.5f, 0.8f, Note(st), Note(st), 0.1f, Wave.Sine, 0.02f, 2.5f);
+        return Done(name, b);
+    }
+
+    /// <summary>The level lost: a gentle falling phrase, sad but not harsh.</summary>
+    public static AudioClip Lose(string name)
+    {
+        var b = Buffer(1.0f);
+        int[] steps = { 7, 5, 3, -2 };
+        for (int i = 0; i < steps.Length; i++)
+            AddTone(b, i * 0.18f, 0.4f, Note(steps[i]), Note(steps[i]) * 0.99f, 0.25f, Wave.Triangle, 0.01f, 4);
+        return Done(name, b);
+    }
+
+    /// <summary>One of several music loops: the same groove moved to another key and pace.</summary>
+    public static AudioClip Music(string name, int variant)
+    {
+        if (variant <= 0) return Music(name);
+        int shift = variant % 3 == 1 ? -3 : 2;
+        float beat = variant % 2 == 1 ? 0.33f : 0.28f;
+        int[][] chords = variant % 2 == 1
+            ? new[] { new[] { 0, 4, 7 }, new[] { 5, 9, 12 }, new[] { 2, 5, 9 }, new[] { 7, 11, 14 } }
+            : new[] { new[] { 3, 7, 10 }, new[] { -2, 2, 5 }, new[] { 0, 3, 7 }, new[] { -4, 0, 3 } };
+        var b = Buffer(beat * 4 * 8);
+        for (int bar = 0; bar < 8; bar++)
+        {
+            var ch = chords[bar % 4];
+            float t0 = bar * beat * 4;
+            AddTone(b, t0, beat * 4, Note(ch[0] + shift - 24), Note(ch[0] + shift - 24), 0.2f, Wave.Triangle, 0.01f, 1.2f);
+            foreach (var st in ch) AddTone(b, t0, beat * 4, Note(st + shift - 12), Note(st + shift - 12), 0.05f, Wave.Sine, 0.05f, 0.8f);
+            for (int k = 0; k < 8; k++)
+            {
+                int st = ch[(k * 2) % 3] + shift + (k % 4 == 3 ? 12 : 0);
+                AddTone(b, t0 + k * beat / 2, beat * 0.8f, Note(st), Note(st), 0.08f, Wave.Sine, 0.004f, 7);
+            }
+        }
+        return Done(name, b);
+    }
+
     /// <summary>An eight-bar loop: soft bass, chords and an arpeggio over I-vi-IV-V.</summary>
     public static AudioClip Music(string name)
     {

@@ -134,6 +134,15 @@ void main(){ vec4 c = texture(texture0, fragTexCoord) * colDiffuse * fragColor; 
             FontSize = w.FontSize * ppu, OutlineWidth = w.OutlineWidth * ppu, SliceScale = w.SliceScale * ppu,
             ShadowColor = w.ShadowColor, ShadowOffset = new Vector2(w.ShadowOffset.X, -w.ShadowOffset.Y) * ppu, Indices = w.Indices, Uvs = w.Uvs,
         };
+        if (w.WorldClip is { } wc)
+        {
+            var a = cam.WorldToScreen(new Vector3(wc.X, wc.Y, 0));
+            var b = cam.WorldToScreen(new Vector3(wc.X + wc.Width, wc.Y + wc.Height, 0));
+            float x0 = MathF.Max(0, MathF.Min(a.X, b.X)), y0 = MathF.Max(0, MathF.Min(a.Y, b.Y));
+            float x1 = MathF.Min(100000, MathF.Max(a.X, b.X)), y1 = MathF.Min(100000, MathF.Max(a.Y, b.Y));
+            // a rectangle cut down to nothing still clips: one empty pixel column off screen
+            s.Clip = x1 > x0 && y1 > y0 ? new Rect(x0, y0, x1 - x0, y1 - y0) : new Rect(-2, -2, 1, 1);
+        }
         if (w.Points != null) s.Points = w.Points.Select(p => cam.WorldToScreen(new Vector3(p, 0))).ToArray();
         if (w.Widths != null) s.Widths = w.Widths.Select(x => x * ppu).ToArray();
         s.Colors = w.Colors;

@@ -59,6 +59,8 @@ public sealed class DrawItem
     public float[]? Widths;
     public Color4[]? Colors;
     public Rect Clip;
+    /// <summary>World items: the world rectangle (y up) the item is cut to; the back end turns it into <see cref="Clip"/>.</summary>
+    public Rect? WorldClip;
     /// <summary>Already in screen pixels (interface items), not in world units.</summary>
     public bool ScreenSpace;
     /// <summary>The object the item came from (hit tests, debugging).</summary>
@@ -171,6 +173,7 @@ public static class RendererDraw
             Kind = DrawKind.Sprite, Sprite = sprite, Texture = tex, SliceScale = 0.01f * MathF.Abs(s.X),
             Position = new Vector2(p.X, p.Y), Size = new Vector2(size.X * s.X, size.Y * s.Y), Pivot = pivot,
             Rotation = go.WorldRotation, Color = r.SharedMaterial?.Apply(r.Color) ?? r.Color, Material = r.SharedMaterial,
+            WorldClip = r.WorldClip,
         };
     }
 }

@@ -110,6 +110,8 @@ public abstract class Renderer : Component, IHasColor
     public Material Material { get => _material ??= new Material(); set => _material = value.Copy(); }
     public Material? SharedMaterial => _material;
     public bool IsVisible => IsActiveAndEnabled;
+    /// <summary>World rectangle (y up) outside which nothing of this renderer shows; null: no clip.</summary>
+    public Rect? WorldClip { get; set; }
 }
 
 /// <summary>Sorts a subtree as one unit by its own layer and order.</summary>

@@ -42,7 +42,8 @@ public class ControlLevelEndTests
         // no moves are left to convert and no booster lies on the board: the win comes on the first
         // step after the 3 s banner delay
         Assert.InRange(frames, 180, 183);
-        Assert.Equal(new[] { 0 }, l.Wins);
+        // the bonus counter of a normal level starts at 5
+        Assert.Equal(new[] { 5 }, l.Wins);
         Assert.Empty(l.Losses);
         Assert.True(l.Manager.bonusFinished);
         Assert.False(l.Manager.soundOn);
@@ -73,9 +74,9 @@ public class ControlLevelEndTests
         l.Facade.SkipBonusTime();
         int frames = StepUntil(l, () => l.Wins.Count > 0);
         Assert.Equal(1, frames);
-        // no boosters on the board, 2 moves left, and a draw of 0 to 4
+        // the counter's start of 5, no boosters on the board, 2 moves left, and a draw of 0 to 4
         Assert.Single(l.Wins);
-        Assert.InRange(l.Wins[0], 2, 6);
+        Assert.InRange(l.Wins[0], 7, 11);
         Assert.True(l.Manager.bonusFinished);
     }
 

@@ -26,6 +26,7 @@ internal static class LevelGenerator
         (41, T.Grass, T.Grass, true),
         (46, T.Virus, T.Virus, false),
         (51, T.Locker1, T.Locker, true),
+        (61, T.Plasticine, T.Plasticine, false),
     };
 
     public static EliminateLevelGroupData Generate(int level)
@@ -57,7 +58,7 @@ internal static class LevelGenerator
             foreach (var t in page.targets)
                 levelGoals[t.targetType] = levelGoals.GetValueOrDefault(t.targetType) + t.Count;
         }
-        int moves = 18 + level * 3 / 10 + rnd.Range(0, 3) + extraMoves + (pageCount - 1) * 8;
+        int moves = 18 + level * 3 / 10 + rnd.Range(0, 3) + extraMoves + (pageCount - 1) * 8 + BlockerMoves(level, levelGoals);
         int baseScore = 1500 + level * 120;
         var data = new EliminateLevelData
         {
@@ -85,6 +86,17 @@ internal static class LevelGenerator
         return data;
     }
 
+    /// <summary>
+    /// Moves for the blockers a level asks to clear: they sit low on the board where matches reach
+    /// them slowly, so each needs most of a move early on and less as the player learns the board.
+    /// </summary>
+    static int BlockerMoves(int level, Dictionary<T, int> goals)
+    {
+        int blockers = goals.Where(kv => !EliminateConstant.IsMatchItemType(kv.Key)).Sum(kv => kv.Value);
+        float perBlocker = level <= 15 ? 1.2f : level <= 30 ? 0.8f : level <= 45 ? 0.7f : 0.65f;
+        return (int)MathF.Round(blockers * perBlocker);
+    }
+
     static EliminatePageData BuildPage(int level, int pageIndex, int colours, IRandomSource rnd)
     {
         var (lo, hi) = Shape(level + pageIndex * 7, rnd);
@@ -106,7 +118,8 @@ internal static class LevelGenerator
         {
             // The newest obstacle leads; every third level mixes in an older one.
             var lead = obstacles[^1];
-            PlaceObstacle(lead, level, exists, lo, cellItems, blocked, goals, rnd, large: true);
+            // a new blocker comes in a small patch for its first levels
+            PlaceObstacle(lead, level, exists, lo, cellItems, blocked, goals, rnd, large: level - lead.from >= 3);
             if (obstacles.Length > 1 && level % 3 == 0)
                 PlaceObstacle(obstacles[rnd.Range(0, obstacles.Length - 1)], level, exists, lo, cellItems, blocked, goals, rnd, large: false);
         }
@@ -217,7 +230,7 @@ internal static class LevelGenerator
                 int row = h - lo[w];
                 bool take = o.keepsPiece
                     ? (row < band && (w + level) % 2 == 0) || (large && Math.Abs(w - 4) <= 1 && row >= band && row < band + 2)
-                    : row < band && w != 4 && (o.item != T.Virus || w == 1 || w == 7);
+                    : row < band && w != 4 && (o.item is not (T.Virus or T.Plasticine) || w == 1 || w == 7);
                 if (!take) continue;
                 cellItems[(h, w)].Add(Item(o.item, h, w));
                 if (!o.keepsPiece) blocked[h, w] = true;

@@ -96,9 +96,10 @@ internal static class PageViewer
     /// Plays on the controller by itself every second: the hinted swap, else a booster tap (a booster
     /// the hint points at, or any booster on the board when only boosters can still move).
     /// </summary>
-    sealed class AutoPlayer : Component
+    internal sealed class AutoPlayer : Component
     {
         public EliminateManager? Manager;
+        public int Wait = 60;
         int _wait = 60;
 
         protected override void Update()
@@ -106,7 +107,7 @@ internal static class PageViewer
             var m = Manager;
             if (m == null || !m.isLevelRunning || m.isBonusTime || m.lost || m.GetMovesLeft() <= 0) return;
             if (--_wait > 0) return;
-            _wait = 60;
+            _wait = Wait;
             if (m.switchingPage || m.IsAnyCellMoving() || m.matcher == null) return;
             var hint = m.matcher.FindHint();
             if (hint?.switchFromGrid is { } a && hint.switchToGrid is { } b) { m.OnSwapInput(a, b, true); return; }

@@ -6,11 +6,13 @@ namespace Match3.LevelTool;
 
 /// <summary>
 /// leveltool &lt;folder&gt;            reads every level file, prints it and checks that it writes back byte for byte
-/// leveltool generate &lt;folder&gt; [n]  writes the generated map levels 1..n (default 60) to &lt;folder&gt;/main
+/// leveltool generate &lt;folder&gt; [n]  writes the generated map levels 1..n (default 65) to &lt;folder&gt;/main
 /// leveltool show &lt;level&gt; [--times N] [--player N] [--page N] [--frames N] [--screenshot FILE] [--headless]
 ///                                 shows the level's page in a window
 /// leveltool play &lt;level&gt; [same options] [--auto]  the same page, playable: drag to swap, matches clear and
 ///                                 refill; --auto plays the hinted swap every 1.5 s
+/// leveltool rate [first] [last] [runs]  plays each level headless with a hint-following player and
+///                                 prints its wins and moves to spare
 /// leveltool debug [--frames N] [--screenshot FILE]  a hand-made 9 × 12 page filled and refilled by its spawners
 /// </summary>
 internal static class Program
@@ -20,7 +22,7 @@ internal static class Program
         Log.ConsoleEnabled = true;
         if (args.Length >= 2 && args[0] == "generate")
         {
-            int count = args.Length >= 3 && int.TryParse(args[2], out var n) ? n : 60;
+            int count = args.Length >= 3 && int.TryParse(args[2], out var n) ? n : 65;
             return Generate(args[1], count);
         }
         if (args.Length >= 2 && args[0] is "show" or "play" && int.TryParse(args[1], out var level))
@@ -32,6 +34,12 @@ internal static class Program
             }
             var options = RunOptions.FromArgs(args) with { Title = $"Level {level}" };
             return PlatformRunner.Run(options, host => PageViewer.Build(host, level, Opt("--times", 1), Opt("--player", 0), Opt("--page", 0), args[0] == "play", args.Contains("--auto")));
+        }
+        if (args.Length >= 1 && args[0] == "rate")
+        {
+            int Num(int i, int fallback) => args.Length > i && int.TryParse(args[i], out var v) ? v : fallback;
+            Log.ConsoleEnabled = false;
+            return LevelRater.Run(Num(1, 1), Num(2, 60), Num(3, 3));
         }
         if (args.Length >= 1 && args[0] == "debug")
             return PlatformRunner.Run(RunOptions.FromArgs(args) with { Title = "Board debug page" }, DebugPageScene.Build);

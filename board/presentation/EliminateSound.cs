@@ -1,0 +1,426 @@
+using System.Numerics;
+using Match3.Engine;
+
+namespace Match3.Board;
+
+/// <summary>What one audio instance is made from: its clip and how loud it plays.</summary>
+internal sealed class EliminateSoundTemplate
+{
+    public EliminateSoundTemplate(AudioClip clip, float volume, bool isMusic = false)
+    {
+        Clip = clip; Volume = volume; IsMusic = isMusic;
+    }
+    public AudioClip Clip { get; }
+    public float Volume { get; }
+    public bool IsMusic { get; }
+
+    public AudioSource Instantiate(GameHost host, GameObject? parent, string name)
+    {
+        var go = host.CreateObject(name, parent);
+        var src = go.AddComponent<AudioSource>();
+        src.Clip = Clip;
+        src.Volume = Volume;
+        src.IsMusic = IsMusic;
+        src.Loop = IsMusic;
+        return src;
+    }
+}
+
+/// <summary>
+/// One clip template of a cue with its pool of instances: a start within the minimum interval of
+/// the last one, or while more than ten of its instances still play, is dropped.
+/// </summary>
+internal sealed class EliminateSoundPlayer
+{
+    public const int MaxPlaying = 10;
+    public GameObject? parentHook;
+    public EliminateSoundTemplate? clipTemplate;
+    public float lastStartTime = -100f;
+    public List<AudioSource> audioSources = new();
+    public float minInterval = 0.1f;
+    GameHost? _host;
+
+    public static EliminateSoundPlayer Create(GameHost host, EliminateSoundTemplate clipTemplate, GameObject? parentHook) =>
+        new() { _host = host, clipTemplate = clipTemplate, parentHook = parentHook };
+
+    /// <summary>True when a source started.</summary>
+    public bool Play(float now, Vector3 position)
+    {
+        if (now - lastStartTime < minInterval) return false;
+        // a start the voice cap refuses still counts for the interval
+        lastStartTime = now;
+        int playing = 0;
+        AudioSource? idle = null;
+        for (int i = 0; i < audioSources.Count; i++)
+        {
+            if (audioSources[i].IsPlaying) playing++;
+            else idle = audioSources[i];
+        }
+        if (playing > MaxPlaying) return false;
+        if (idle == null)
+        {
+            if (_host == null || clipTemplate == null) return false;
+            idle = clipTemplate.Instantiate(_host, parentHook, clipTemplate.Clip.Name);
+            audioSources.Add(idle);
+        }
+        idle.GameObject.WorldPosition = position;
+        idle.Play();
+        return true;
+    }
+
+    public void Stop()
+    {
+        for (int i = 0; i < audioSources.Count; i++) audioSources[i].Stop();
+    }
+
+    public void Release()
+    {
+        if (audioSources.Count == 0) return;
+        foreach (var s in audioSources) { s.Stop(); s.GameObject.Destroy(); }
+        audioSources = new List<AudioSource>();
+    }
+
+    public int PlayingCount
+    {
+        get
+        {
+            int n = 0;
+            for (int i = 0; i < audioSources.Count; i++) if (audioSources[i].IsPlaying) n++;
+            return n;
+        }
+    }
+}
+
+/// <summary>
+/// The board's audio: the level's background music (the next loop each level) and every cue,
+/// each behind its pooled players. Only the level controller calls it.
+/// </summary>
+internal sealed class EliminateSound : Component
+{
+    public const float CueVolume = 0.55f;
+    public const float MusicVolume = 0.32f;
+    public const int MusicLoops = 3;
+
+    public List<EliminateSoundTemplate> backgrounds = new();
+    public int musicIndex = -1;
+    public AudioSource? musicSource;
+    /// <summary>The clip templates per cue; a cue with several carries them in player order.</summary>
+    public Dictionary<EliminateSoundType, EliminateSoundTemplate[]> clipTemplates = new();
+    public GameObject? instanceHook;
+    public Dictionary<EliminateSoundType, List<EliminateSoundPlayer>>? cuePlayers;
+    public float soundClock;
+
+    static readonly Dictionary<string, EliminateSoundType> CueByName = BuildCueNames();
+
+    static Dictionary<string, EliminateSoundType> BuildCueNames()
+    {
+        var d = new Dictionary<string, EliminateSoundType>(StringComparer.Ordinal);
+        foreach (var v in Enum.GetValues<EliminateSoundType>()) d[v.ToString()] = v;
+        return d;
+    }
+
+    public static bool TryParseCue(string name, out EliminateSoundType cue) => CueByName.TryGetValue(name, out cue);
+
+    /// <summary>The cues that take a list of templates, one player each.</summary>
+    public static readonly EliminateSoundType[] ArrayCues =
+    {
+        EliminateSoundType.FishBiscuit, EliminateSoundType.FishBiscuitBox2x2, EliminateSoundType.FishBiscuitBox1x2,
+        EliminateSoundType.PopsicleBucket, EliminateSoundType.Popsicle, EliminateSoundType.Chicken, EliminateSoundType.CloudGenerator,
+        EliminateSoundType.ChargeLightningBattery, EliminateSoundType.FragstoneLeaf, EliminateSoundType.Vine49,
+        EliminateSoundType.VineRoot49, EliminateSoundType.DyeingBall50Destroy,
+    };
+
+    /// <summary>The "e_sound" set: music loops and a synthesised clip per cue.</summary>
+    public void LoadDefaultTemplates()
+    {
+        instanceHook ??= GameObject;
+        backgrounds.Clear();
+        for (int i = 0; i < MusicLoops; i++) backgrounds.Add(new EliminateSoundTemplate(CueClips.Music(i), MusicVolume, true));
+        clipTemplates.Clear();
+        for (var cue = EliminateSoundType.Refresh; cue <= EliminateSoundType.PraiseSuper; cue++)
+        {
+            if (Array.IndexOf(ArrayCues, cue) >= 0)
+            {
+                var list = new EliminateSoundTemplate[3];
+                for (int i = 0; i < list.Length; i++) list[i] = new EliminateSoundTemplate(CueClips.For(cue, i), CueVolume);
+                clipTemplates[cue] = list;
+            }
+            else clipTemplates[cue] = new[] { new EliminateSoundTemplate(CueClips.For(cue, 0), CueVolume) };
+        }
+    }
+
+    public void Initialize()
+    {
+        if (backgrounds.Count == 0 || clipTemplates.Count == 0) LoadDefaultTemplates();
+        instanceHook ??= GameObject;
+        musicIndex++;
+        if (musicIndex >= backgrounds.Count) musicIndex = 0;
+        musicSource = backgrounds[musicIndex].Instantiate(Host, instanceHook, "music_" + musicIndex);
+        musicSource.GameObject.WorldPosition = Vector3.Zero;
+        cuePlayers = new Dictionary<EliminateSoundType, List<EliminateSoundPlayer>>();
+        for (var cue = EliminateSoundType.Refresh; cue <= EliminateSoundType.PraiseSuper; cue++)
+        {
+            var players = new List<EliminateSoundPlayer>();
+            if (clipTemplates.TryGetValue(cue, out var templates))
+                foreach (var t in templates) players.Add(EliminateSoundPlayer.Create(Host, t, instanceHook));
+            cuePlayers[cue] = players;
+        }
+        soundClock = 0;
+    }
+
+    public void AddArrayPlayers(EliminateSoundType cue, IReadOnlyList<EliminateSoundTemplate> templates)
+    {
+        cuePlayers ??= new Dictionary<EliminateSoundType, List<EliminateSoundPlayer>>();
+        var players = new List<EliminateSoundPlayer>();
+        foreach (var t in templates) players.Add(EliminateSoundPlayer.Create(Host, t, instanceHook ?? GameObject));
+        cuePlayers[cue] = players;
+    }
+
+    EliminateSoundPlayer? Player(EliminateSoundType cue, int playerIndex)
+    {
+        if (cuePlayers == null || !cuePlayers.TryGetValue(cue, out var list)) return null;
+        return playerIndex >= 0 && playerIndex < list.Count ? list[playerIndex] : null;
+    }
+
+    /// <summary>Starts accepted so far (a refused start is not counted).</summary>
+    public int CuesStarted { get; private set; }
+
+    public void PlaySound(EliminateSoundType cue, Vector3 position, bool respectInterval, int playerIndex)
+    {
+        var p = Player(cue, playerIndex);
+        if (p == null) return;
+        if (!respectInterval) p.lastStartTime = -100f;
+        if (p.Play(soundClock, position)) CuesStarted++;
+    }
+
+    /// <summary>By cue name; a name that is no cue plays nothing.</summary>
+    public void PlaySound(string cue, Vector3 position, bool respectInterval, int playerIndex)
+    {
+        if (TryParseCue(cue, out var c)) PlaySound(c, position, respectInterval, playerIndex);
+    }
+
+    public void PlayItemSound(EliminateItemType itemType, Vector3 position, bool respectInterval, int lifeIndex)
+    {
+        if (ItemCue(itemType, lifeIndex, out var cue, out int player)) PlaySound(cue, position, respectInterval, player);
+    }
+
+    public void StopSound(EliminateSoundType cue, int playerIndex) => Player(cue, playerIndex)?.Stop();
+
+    public void PlayMusic()
+    {
+        if (musicSource != null && !musicSource.IsPlaying) musicSource.Play();
+    }
+
+    public void StopMusic() => musicSource?.Stop();
+    public bool IsMusicPlaying => musicSource?.IsPlaying ?? false;
+
+    public void DestroyMusic()
+    {
+        if (musicSource == null) return;
+        musicSource.Stop();
+        musicSource.GameObject.Destroy();
+        musicSource = null;
+    }
+
+    public void ReleaseAllSources()
+    {
+        if (cuePlayers == null || cuePlayers.Count == 0) return;
+        foreach (var list in cuePlayers.Values)
+            foreach (var p in list) p.Release();
+    }
+
+    public void AdvanceClock(float dt)
+    {
+        soundClock += dt;
+        if (soundClock <= 100000f) return;
+        if (cuePlayers != null)
+            foreach (var list in cuePlayers.Values)
+                foreach (var p in list) p.lastStartTime = -100f;
+        soundClock = 0;
+    }
+
+    protected override void Update() => AdvanceClock(Clock.DeltaTime);
+
+    // ---- item type and life to cue ----
+    delegate bool ItemRule(int life, out EliminateSoundType cue, out int player);
+
+    static readonly Dictionary<EliminateItemType, ItemRule> ItemRules = BuildItemRules();
+
+    public static bool ItemCue(EliminateItemType type, int lifeIndex, out EliminateSoundType cue, out int player)
+    {
+        cue = EliminateSoundType.None;
+        player = 0;
+        return ItemRules.TryGetValue(type, out var rule) && rule(lifeIndex, out cue, out player);
+    }
+
+    static Dictionary<EliminateItemType, ItemRule> BuildItemRules()
+    {
+        var d = new Dictionary<EliminateItemType, ItemRule>();
+        void Add(ItemRule rule, params string[] names)
+        {
+            foreach (var n in names)
+                if (Enum.TryParse<EliminateItemType>(n, out var t)) d[t] = rule;
+        }
+        static string[] Range(string stem, int from, int to)
+        {
+            var r = new string[to - from + 1];
+            for (int i = from; i <= to; i++) r[i - from] = stem + i;
+            return r;
+        }
+        static ItemRule Always(EliminateSoundType c) => (int _, out EliminateSoundType cue, out int p) => { cue = c; p = 0; return true; };
+        // by life index; lives past the list take the fallback, None for nothing
+        static ItemRule ByLife(EliminateSoundType fallback, params EliminateSoundType[] perLife) =>
+            (int life, out EliminateSoundType cue, out int p) =>
+            {
+                p = 0;
+                cue = life >= 0 && life < perLife.Length ? perLife[life] : fallback;
+                return cue != EliminateSoundType.None;
+            };
+        static ItemRule LifeIsPlayer(EliminateSoundType c, int firstLife = 0) =>
+            (int life, out EliminateSoundType cue, out int p) => { cue = c; p = life; return life >= firstLife; };
+
+        Add(Always(EliminateSoundType.Clapboard), "ClapBoard");
+        Add(Always(EliminateSoundType.Virus), "Virus");
+        ItemRule radar = (int life, out EliminateSoundType cue, out int p) =>
+        { p = 0; cue = life < 1 ? EliminateSoundType.RadarEmit : EliminateSoundType.RadarCharge; return true; };
+        Add(radar, "Shooter");
+        foreach (var dir in new[] { "Up", "Down", "Left", "Right" }) Add(radar, Range("Shooter" + dir, 1, 5));
+        Add(Always(EliminateSoundType.DiamondRing), "Scallop", "ScallopFold");
+        Add(Always(EliminateSoundType.TargetCat), "DoughNut", "DoughNut1");
+        Add(ByLife(EliminateSoundType.Cookie1, EliminateSoundType.Cookie1, EliminateSoundType.Cookie2, EliminateSoundType.Cookie3), "Cookie1", "Cookie2", "Cookie3");
+        Add(ByLife(EliminateSoundType.UnderIce2, EliminateSoundType.UnderIce1), "UnderIce", "UnderIce1");
+        Add(Always(EliminateSoundType.Letter), "Letter");
+        Add(Always(EliminateSoundType.Locker), "Locker", "Locker1", "Locker2");
+        Add(ByLife(EliminateSoundType.None, EliminateSoundType.None, EliminateSoundType.LinkerListener), "LinkListener2");
+        Add(Always(EliminateSoundType.StepAdd), Range("Step", 1, 5));
+        Add(Always(EliminateSoundType.Collector), "Collector");
+        Add(ByLife(EliminateSoundType.MysteryBag1, EliminateSoundType.MysteryBag1, EliminateSoundType.MysteryBag2), "MysteryBag");
+        Add(Always(EliminateSoundType.Generator), Range("Generator", 1, 5));
+        Add(ByLife(EliminateSoundType.ObstacleFive123, EliminateSoundType.ObstacleFive123, EliminateSoundType.ObstacleFive123,
+            EliminateSoundType.ObstacleFive123, EliminateSoundType.ObstacleFive4, EliminateSoundType.ObstacleFive5),
+            "ObstacleOne", "ObstacleTwo", "ObstacleThree", "ObstacleFour", "ObstacleFive");
+        Add(ByLife(EliminateSoundType.None, EliminateSoundType.DogBox123, EliminateSoundType.DogBox123, EliminateSoundType.DogBox123,
+            EliminateSoundType.DogBox4, EliminateSoundType.DogBox5), Range("MoveBox", 1, 5));
+        Add(ByLife(EliminateSoundType.None, EliminateSoundType.DogBoxCollect, EliminateSoundType.DogBox123, EliminateSoundType.DogBox123,
+            EliminateSoundType.DogBox4, EliminateSoundType.DogBox5), Range("DogBox", 1, 5));
+        Add(Always(EliminateSoundType.Dye), "DyeBag", "DyeOnlyBag");
+        Add(Always(EliminateSoundType.Dye), Range("DyeOnlyBag", 1, 6));
+        Add(Always(EliminateSoundType.CoverIce), "CoverIce1", "CoverIce2");
+        Add(Always(EliminateSoundType.CoverGrass), "CoverGrass", "CoverGrass2");
+        Add((int life, out EliminateSoundType cue, out int p) =>
+        { p = 0; cue = life < 1 ? EliminateSoundType.UFOExplode : EliminateSoundType.UFOCharge; return true; }, "UFO");
+        Add(Always(EliminateSoundType.GemStone), "GemStone1", "GemStone2");
+        Add(Always(EliminateSoundType.GrassPackSpread), "GrassPack");
+        Add(Always(EliminateSoundType.PiggyBank), "PiggyBank");
+        Add(Always(EliminateSoundType.Cherry), "Cherry");
+        Add(Always(EliminateSoundType.DiaperCollect), "Diaper1");
+        Add(Always(EliminateSoundType.DiaperShow), "Diaper2");
+        Add(Always(EliminateSoundType.DiaperRive), Range("Diaper", 3, 6));
+        Add(Always(EliminateSoundType.Plasticine), "Plasticine");
+        Add(Always(EliminateSoundType.MagicBottle), "MagicBottle");
+        Add(ByLife(EliminateSoundType.BubbleMachine2, EliminateSoundType.BubbleMachine1), "BubbleMachine");
+        Add(ByLife(EliminateSoundType.FishBowDestroy, EliminateSoundType.FishBowClear), Range("FishBowlEmpty", 1, 5));
+        Add(ByLife(EliminateSoundType.FishBowDestroy, EliminateSoundType.FishBowClear), Range("FishBowlWithFish", 1, 5));
+        foreach (var colour in new[] { "Red", "Cyan", "Green", "Yellow", "Pupple" })
+            Add(ByLife(EliminateSoundType.None, EliminateSoundType.ColorBox1, EliminateSoundType.ColorBox2, EliminateSoundType.ColorBox3),
+                Range("ObstacleColor" + colour, 1, 3));
+        Add(Always(EliminateSoundType.UnderGrassIndenpendence), "UnderGrass1", "UnderGrass2");
+        Add(ByLife(EliminateSoundType.None, EliminateSoundType.Coconut1, EliminateSoundType.Coconut2, EliminateSoundType.Coconut3), "Coconut1", "Coconut2", "Coconut3");
+        Add(ByLife(EliminateSoundType.None, EliminateSoundType.Shell1, EliminateSoundType.Shell2, EliminateSoundType.Shell3), "Shell");
+        Add(ByLife(EliminateSoundType.JamJar2, EliminateSoundType.JamJar1), "JamJar");
+        Add(Always(EliminateSoundType.Jam), "Jam");
+        Add(Always(EliminateSoundType.Acorn), "Acorn");
+        Add(ByLife(EliminateSoundType.WaferBiscuitsBreak, EliminateSoundType.WaferBiscuitsBomb), "WaferBiscuitsListener");
+        Add(ByLife(EliminateSoundType.None, EliminateSoundType.CookieBox1, EliminateSoundType.CookieBox2, EliminateSoundType.CookieBox3), "CookieBox");
+        Add(Always(EliminateSoundType.PopcornCollect), "Popcorn");
+        Add(ByLife(EliminateSoundType.None, EliminateSoundType.FlowerDestroy, EliminateSoundType.FlowerUnfold), "Flower");
+        Add(Always(EliminateSoundType.FishBiscuit), "FishBiscuit");
+        Add(Always(EliminateSoundType.Tile), "Tile");
+        Add(Always(EliminateSoundType.CeramicTile), "CeramicTile");
+        Add(ByLife(EliminateSoundType.None, EliminateSoundType.JigsawBox1, EliminateSoundType.JigsawBox2), "JigsawBox");
+        Add(LifeIsPlayer(EliminateSoundType.PopsicleBucket), "PopsicleBucket");
+        Add(LifeIsPlayer(EliminateSoundType.Popsicle), "Popsicle");
+        Add(LifeIsPlayer(EliminateSoundType.Chicken), "Chicken");
+        Add(Always(EliminateSoundType.IronBoxCandyCollect), "IronBoxCandy");
+        Add(LifeIsPlayer(EliminateSoundType.CloudGenerator), "CloudGenerator");
+        Add(ByLife(EliminateSoundType.None, EliminateSoundType.RocketBox1, EliminateSoundType.RocketBox2), "Rocket");
+        Add(LifeIsPlayer(EliminateSoundType.ChargeLightningBattery), "ChargeLightningBattery");
+        Add(LifeIsPlayer(EliminateSoundType.FragstoneLeaf, 1), "FragstoneLeaf");
+        Add(Always(EliminateSoundType.Conch), "Conch");
+        Add(Always(EliminateSoundType.ConchSand), "ConchSand");
+        Add(Always(EliminateSoundType.Rabbit48Collect), "Rabbit48");
+        Add(LifeIsPlayer(EliminateSoundType.Vine49), "Vine49");
+        Add(LifeIsPlayer(EliminateSoundType.VineRoot49), "VineRoot49");
+        Add(LifeIsPlayer(EliminateSoundType.DyeingBall50Destroy, 1), "DyeingBall50");
+        return d;
+    }
+}
+
+/// <summary>The synthesised clip of each cue, by family; made once per process and shared.</summary>
+internal static class CueClips
+{
+    public enum Family { Swap, Match, Booster, Landing, Target, Win, Lose, Button, Obstacle }
+
+    static readonly Dictionary<(EliminateSoundType, int), AudioClip> Cache = new();
+    static readonly Dictionary<int, AudioClip> MusicCache = new();
+    static readonly object Gate = new();
+
+    public static Family FamilyOf(EliminateSoundType cue) => cue switch
+    {
+        EliminateSoundType.ItemSelected or EliminateSoundType.SwitchFail => Family.Swap,
+        EliminateSoundType.Eliminate or EliminateSoundType.Synthetic or EliminateSoundType.Refresh
+            or (>= EliminateSoundType.Combo and <= EliminateSoundType.PraiseSuper) => Family.Match,
+        (>= EliminateSoundType.Bomb and <= EliminateSoundType.MissileProp) or EliminateSoundType.RocketHit
+            or (>= EliminateSoundType.UIProp1 and <= EliminateSoundType.UIProp4) or EliminateSoundType.PrePropSend
+            or EliminateSoundType.StepToProp => Family.Booster,
+        EliminateSoundType.FallStart or EliminateSoundType.FallFinish or EliminateSoundType.JigsawPieceLanding => Family.Landing,
+        EliminateSoundType.TargetFly or EliminateSoundType.BabyTargetFly or EliminateSoundType.HeartBeat or EliminateSoundType.CoinCollect
+            or EliminateSoundType.TargetCollectDone or EliminateSoundType.AddStep or EliminateSoundType.StepAdd
+            or EliminateSoundType.StepAddFly or EliminateSoundType.PiggyBankCollect => Family.Target,
+        EliminateSoundType.BonusTime or EliminateSoundType.Bonus or EliminateSoundType.BonusMuch => Family.Win,
+        EliminateSoundType.ButtonClicked or EliminateSoundType.TutoralShow or EliminateSoundType.PromptBannerDownShow
+            or EliminateSoundType.PromptBannerUpHide => Family.Button,
+        _ => Family.Obstacle,
+    };
+
+    public static AudioClip For(EliminateSoundType cue, int variant)
+    {
+        lock (Gate)
+        {
+            if (Cache.TryGetValue((cue, variant), out var c)) return c;
+            string name = variant == 0 ? "cue_" + cue : $"cue_{cue}_{variant}";
+            uint h = 2166136261;
+            foreach (char ch in name) { h ^= ch; h *= 16777619; }
+            c = FamilyOf(cue) switch
+            {
+                Family.Swap => ClipSynth.Swap(name),
+                Family.Match => ClipSynth.Match(name, cue >= EliminateSoundType.Combo && cue <= EliminateSoundType.Combo5 ? cue - EliminateSoundType.Combo + 1 : 0),
+                Family.Booster => ClipSynth.Booster(name, h),
+                Family.Landing => ClipSynth.Land(name),
+                Family.Target => ClipSynth.Target(name, h),
+                Family.Win => cue == EliminateSoundType.BonusTime ? ClipSynth.Win(name) : ClipSynth.Chime(name, h),
+                Family.Button => ClipSynth.Click(name),
+                _ => ClipSynth.Pop(name, h),
+            };
+            Cache[(cue, variant)] = c;
+            return c;
+        }
+    }
+
+    static AudioClip? _lose, _win;
+    /// <summary>The level-lost phrase (no board cue names it; the level's end screens play it).</summary>
+    public static AudioClip Lose() { lock (Gate) return _lose ??= ClipSynth.Lose("lose"); }
+    /// <summary>The level-won fanfare for the end screens.</summary>
+    public static AudioClip Win() { lock (Gate) return _win ??= ClipSynth.Win("win"); }
+
+    public static AudioClip Music(int variant)
+    {
+        lock (Gate)
+        {
+            if (MusicCache.TryGetValue(variant, out var c)) return c;
+            c = ClipSynth.Music("board_music_" + variant, variant);
+            MusicCache[variant] = c;
+            return c;
+        }
+    }
+}
