@@ -189,7 +189,27 @@ internal partial class EliminateManager
         OnLessSteps(screen.X, screen.Y);
     }
 
-    public void ShakeScreen(ScreenShakeType type, bool camera, bool vibrate) { }
+    /// <summary>The board camera's shake presets; made with the camera.</summary>
+    public EliminateScreenShake? screenShake;
+    Animator? _cameraAnimator;
+
+    /// <summary>Plays the preset's camera state from its start (unless already in it) and lets it vibrate.</summary>
+    public void ShakeScreen(ScreenShakeType type, bool camera, bool vibrate)
+    {
+        if (screenShake == null && baseCamera != null && !baseCamera.IsDestroyed)
+        {
+            var go = baseCamera.GameObject;
+            screenShake = go.GetComponent<EliminateScreenShake>() ?? go.AddComponent<EliminateScreenShake>();
+            _cameraAnimator = go.GetComponent<Animator>() ?? go.AddComponent<Animator>();
+            _cameraAnimator.Controller ??= EliminateScreenShake.BuildCameraController();
+        }
+        if (screenShake == null) return;
+        var state = screenShake.GetShakeState(type, vibrationOn, camera, vibrate);
+        if (state.Length == 0 || _cameraAnimator == null || _cameraAnimator.IsInState(state, 0)) return;
+        // the grab quad hides the seam the moving camera opens; only with a grab to show
+        if (Page?.grabTexture != null) Page.SetGrabVisible(true);
+        _cameraAnimator.Play(state, 0, 0f);
+    }
     public void CountPlannerMatch() { }
 
     // ---- hooks from items, cells and obstacles ----

@@ -171,6 +171,7 @@ internal partial class EliminateManager : Component, IEliminateManager
             if (done && !tablesLoaded) LoadTables();
         });
         EliminateMotionConfig.SetInstance(GameObject.AddComponent<EliminateMotionConfig>());
+        EliminateVibration.Initialize();
         GameObject.Persistent = true;
         return this;
     }
