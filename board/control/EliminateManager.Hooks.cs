@@ -118,9 +118,6 @@ internal partial class EliminateManager
     public bool IsPlannerEnabled => false;
     public bool IsSuperExchangeMode => isSuperExchangeMode;
     public bool IsBonusTime => isBonusTime;
-    public virtual bool IsTutorialRunning() => false;
-    public void GetTutorialMask(out bool[,]? mask) => mask = null;
-    public void GetTutorialShowMask(out bool[,]? mask) => mask = null;
     /// <summary>Repeat rate of the difficulty for the spawner; -1 when no segment applies.</summary>
     public virtual float GetSpawnRate(EliminateSpawn spawner) => -1f;
 

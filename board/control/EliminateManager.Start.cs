@@ -131,6 +131,7 @@ internal partial class EliminateManager
         uiRoot = CreateChildObject("eui", GameObject);
         gamingUI = uiRoot.AddComponent<EliminateGamingUI>();
         gamingUI.Initialize(levelData!.targets, levelData.countDown + GetExtraMoves(), this);
+        BuildCover();
     }
 
     /// <summary>After the build, after the page preview and after each page switch: the level opens for play.</summary>
@@ -147,6 +148,7 @@ internal partial class EliminateManager
         shuffleAllowed = true;
         SetupGridMask();
         switchingPage = false;
+        SetupTutorial();
     }
 
     public virtual void EndLevel()
@@ -169,6 +171,7 @@ internal partial class EliminateManager
         if (released) return;
         StopAllRoutines();
         StopSound();
+        ReleaseTutorial();
         if (mover != null) mover.StopAllRoutines();
         if (matcher != null) matcher.StopAllRoutines();
         resolver?.Release();

@@ -84,6 +84,8 @@ internal sealed class ControlLevel : IDisposable
     /// <summary>Replaces every piece by the layout and takes the spawners away.</summary>
     public void Lay(params string[] rowsTopFirst)
     {
+        // a drawn layout is not the board the level's tutorial was written for
+        if (Manager.inLevelTutorial is { } tutorial) { tutorial.SetEnabled(false); tutorial.HideTutorial(); }
         foreach (var cell in Cells)
         {
             if (cell == null) continue;
