@@ -15,7 +15,7 @@ internal sealed class EliminateCoverUI : Component
     const int MaskOrder = 32000, PanelOrder = 32010, PointerOrder = 32020;
     static readonly Color4 Dim = new(0.03f, 0.04f, 0.12f, 0.62f);
     static readonly Color4 InfoInk = Color4.FromBytes(70, 40, 20);
-    const float PanelWidth = 5.6f, PanelHeight = 1.3f, InfoTextSize = 0.3f;
+    const float PanelWidth = 7.6f, PanelHeight = 1.2f, InfoTextSize = 0.26f;
     /// <summary>How far the info panel stands above the cell it is placed at.</summary>
     const float PanelLift = 1.1f;
     public const int TapToContinueLanguageId = 541;
@@ -52,7 +52,14 @@ internal sealed class EliminateCoverUI : Component
 
     static bool _artRegistered;
 
-    protected override void Awake() => Build();
+    protected override void Awake()
+    {
+        Build();
+        ScreenInfo.Of(Host).Changed += OnScreenChanged;
+    }
+
+    // a shown mask is laid out again for the new window size
+    void OnScreenChanged(ScreenInfo _) { if (tutoralMask is { ActiveSelf: true }) LayoutDim(); }
 
     protected override void Update() => FixHintInforPanelSize();
 
@@ -144,6 +151,8 @@ internal sealed class EliminateCoverUI : Component
         tap.OutlineColor = Color4.FromBytes(40, 24, 60);
         tap.OutlineWidth = 0.05f;
         tapToContinueGO.SetActive(false);
+        // the overlay draws above the board's items and the display
+        foreach (var r in GameObject.GetComponentsInChildren<Renderer>(true)) r.SortingLayerName = "UI";
     }
 
     GameObject Child(string name, GameObject? parent = null) => Host.CreateObject(name, parent ?? GameObject);
@@ -410,18 +419,22 @@ internal sealed class EliminateCoverUI : Component
             }
         float left = MathF.Min(p00.X, p11.X) - step / 2, right = MathF.Max(p00.X, p11.X) + step / 2;
         float bottom = MathF.Min(p00.Y, p11.Y) - step / 2, top = MathF.Max(p00.Y, p11.Y) + step / 2;
-        // bands reach well past any window, so a resize never shows an undimmed edge
-        const float Far = 60f;
-        SetBand(_outer[0]!, new Vector2(left - Far, bottom - Far), new Vector2(right + Far, bottom));
-        SetBand(_outer[1]!, new Vector2(left - Far, top), new Vector2(right + Far, top + Far));
-        SetBand(_outer[2]!, new Vector2(left - Far, bottom), new Vector2(left, top));
-        SetBand(_outer[3]!, new Vector2(right, bottom), new Vector2(right + Far, top));
+        // the bands run from the board's edge to the view's edge (and a little past it); they are
+        // placed again at every show and on a resize
+        var cam = manager.baseCamera;
+        var centre = cam?.GameObject.WorldPosition ?? Vector3.Zero;
+        float halfH = (cam?.OrthographicSize ?? 7f) + 0.5f, halfW = halfH * (cam?.Aspect ?? 0.6f) + 0.5f;
+        float vl = centre.X - halfW, vr = centre.X + halfW, vb = centre.Y - halfH, vt = centre.Y + halfH;
+        SetBand(_outer[0]!, new Vector2(vl, vb), new Vector2(vr, MathF.Max(vb, bottom)));
+        SetBand(_outer[1]!, new Vector2(vl, MathF.Min(vt, top)), new Vector2(vr, vt));
+        SetBand(_outer[2]!, new Vector2(vl, bottom), new Vector2(MathF.Max(vl, left), top));
+        SetBand(_outer[3]!, new Vector2(MathF.Min(vr, right), bottom), new Vector2(vr, top));
     }
 
     static void SetBand(SpriteRenderer s, Vector2 min, Vector2 max)
     {
         s.GameObject.WorldPosition = new Vector3((min + max) / 2f, 0);
-        s.GameObject.LocalScale = new Vector3((max.X - min.X) / EliminateConstant.GRID_SIDE_SIZE, (max.Y - min.Y) / EliminateConstant.GRID_SIDE_SIZE, 1);
+        s.Size = max - min;
     }
 
     // ---- lit-area outline ----
@@ -619,6 +632,7 @@ internal sealed class EliminateCoverUI : Component
 
     protected override void OnDestroy()
     {
+        ScreenInfo.Of(Host).Changed -= OnScreenChanged;
         uiPropMaskRenderTexture?.Release();
         uiPropMaskRenderTexture = null;
     }
