@@ -27,7 +27,7 @@ internal sealed class ControlLevel : IDisposable
     public readonly List<int> ShuffleReports = new();
     public int BonusStarts;
 
-    public ControlLevel(int level = 1, int seed = 3, Action<EliminateModuleFacade>? before = null, bool pointer = false)
+    public ControlLevel(int level = 1, int seed = 3, Action<EliminateModuleFacade>? before = null, bool pointer = false, int times = 1)
     {
         Host = new GameHost(new SeededRandom(seed));
         ScreenInfo.Of(Host).SetSize(1080, 1920);
@@ -41,7 +41,7 @@ internal sealed class ControlLevel : IDisposable
         Facade.SetOnShuffle(n => ShuffleReports.Add(n));
         Facade.SetOnTargetsComplete(() => BonusStarts++);
         before?.Invoke(Facade);
-        Result = Facade.StartLevel(level, 1);
+        Result = Facade.StartLevel(level, times);
         if (Result != EliminateStartResult.OK) return;
         Facade.AddOnMoveFinished(() => { RoundsFinished++; LastRoundFrame = Host.FrameCount; });
         Settle();
