@@ -101,6 +101,7 @@ internal partial class EliminateManager
         OnLateFrameUpdate?.Invoke();
         if (rehearsalRequested)
         {
+            PlannerRunRehearsal();
             gravityPassFlag = false;
             matchCheckRequested = gravityRequested = true;
             rehearsalRequested = false;
@@ -354,6 +355,7 @@ internal partial class EliminateManager
         hintCheckRequested = shuffleAllowed = matchCheckRequested = true;
         roundPending = true;
         strategyMovesLeft = GetMovesLeft();
+        PlannerOnMoveCounted();
     }
 
     public void OnRoundFinished()
@@ -365,6 +367,7 @@ internal partial class EliminateManager
         cascadeCount = 0;
         shuffleCount = 0;
         shuffleLimitReported = false;
+        PlannerOnRoundFinished();
         OnMoveRoundFinished?.Invoke();
         // the wave of a player move ends once the board has settled after it
         NextTutorialStep();
@@ -390,7 +393,11 @@ internal partial class EliminateManager
         hintCheckRequested = shuffleAllowed = false;
     }
 
-    public void ResetItemsForMove(bool recordTargets) => Page?.ResetItemsForMove();
+    public void ResetItemsForMove(bool recordTargets)
+    {
+        if (recordTargets) PlannerOnMoveBegin();
+        Page?.ResetItemsForMove();
+    }
 
     public void ScoreAndReactBoosters(List<EliminateReactInfo> reactions, float maxDelay)
     {
