@@ -198,13 +198,21 @@ internal partial class EliminateManager
             var go = baseCamera.GameObject;
             screenShake = go.GetComponent<EliminateScreenShake>() ?? go.AddComponent<EliminateScreenShake>();
             _cameraAnimator = go.GetComponent<Animator>() ?? go.AddComponent<Animator>();
-            _cameraAnimator.Controller ??= EliminateScreenShake.BuildCameraController();
+            if (_cameraAnimator.Controller == null)
+            {
+                _cameraAnimator.Controller = EliminateScreenShake.BuildCameraController();
+                var animator = _cameraAnimator;
+                // a resting camera costs nothing: the state machine sleeps until the next shake
+                animator.StateEntered += name => { if (name == "Idle") animator.Enabled = false; };
+                animator.Enabled = false;
+            }
         }
         if (screenShake == null) return;
         var state = screenShake.GetShakeState(type, vibrationOn, camera, vibrate);
         if (state.Length == 0 || _cameraAnimator == null || _cameraAnimator.IsInState(state, 0)) return;
         // the grab quad hides the seam the moving camera opens; only with a grab to show
         if (Page?.grabTexture != null) Page.SetGrabVisible(true);
+        _cameraAnimator.Enabled = true;
         _cameraAnimator.Play(state, 0, 0f);
     }
 
