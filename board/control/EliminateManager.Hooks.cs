@@ -55,7 +55,7 @@ internal partial class EliminateManager
 
     public virtual void ResumeMusic() { if (musicOn) musicPlaying = true; }
     public void NotifySoundSettingsChanged() => OnMusicAndSoundChanged?.Invoke(soundOn, musicOn);
-    public virtual void SetVibration(bool on) => vibrationOn = on;
+    public virtual void SetVibration(bool on) { vibrationOn = on; gamingUI?.SetVibrationState(); }
     public void NotifyVibrationChanged() => OnVibrationChanged?.Invoke(vibrationOn);
 
     static readonly string[] CascadeCues = { "Eliminate", "Combo", "Combo1", "Combo2", "Combo3", "Combo4", "Combo5" };

@@ -47,6 +47,8 @@ internal sealed partial class EliminateGamingUI
             for (int i = 0; i < 4; i++) propButtons[i] = BuildPropButton(_propRoot, (EliminateUIPropType)i);
         }
         LayoutProps();
+        InitializeBear();
+        InitializeSetting();
         var look = manager?.difficulty ?? EliminateLevelDifficulty.Normal;
         foreach (var b in propButtons)
         {
@@ -98,7 +100,7 @@ internal sealed partial class EliminateGamingUI
         var c = cam?.GameObject.WorldPosition ?? Vector3.Zero;
         _propRoot.WorldPosition = new Vector3(c.X, c.Y - size + PropBandLift, 0);
         for (int i = 0; i < 4; i++)
-            if (propButtons[i] is { } b) b.LocalPosition = new Vector3((i - 1.5f) * PropSpacing, 0, 0);
+            if (propButtons[i] is { } b) b.LocalPosition = new Vector3((i - 2f) * PropSpacing, 0, 0);
     }
 
     public Vector3 GetPropButtonPosition(EliminateUIPropType prop) =>
@@ -247,7 +249,7 @@ internal sealed partial class EliminateGamingUI
         }
         bool select = selectedProp != prop;
         selectedProp = select ? prop : EliminateUIPropType.None;
-        if (select) CheckUIPropPromptState();
+        if (select) { SettingPanelForceHide(); CheckUIPropPromptState(); }
         else isPropReacting = false;
         if (!m.IsTutorialRunning())
         {
@@ -366,12 +368,16 @@ internal sealed class EliminatePropTicker : Component
     {
         var ui = GetComponent<EliminateGamingUI>();
         if (ui == null) return;
-        ui.UpdatePropFreeSeconds(Clock.DeltaTime);
+        float dt = Clock.DeltaTime;
+        ui.UpdatePropFreeSeconds(dt);
+        ui.StepBear(dt);
         var input = InputState.Of(Host);
         if (!input.PointerDownThisFrame || ui.manager?.baseCamera is not { } cam) return;
         var screenH = ScreenInfo.Of(Host).Height;
         var world = cam.ScreenToWorld(new Vector2(input.PointerPosition.X, screenH - input.PointerPosition.Y));
-        var prop = ui.PropButtonAt(new Vector2(world.X, world.Y));
+        var at = new Vector2(world.X, world.Y);
+        if (ui.SettingButtonAt(at) is { } setting) { setting(); return; }
+        var prop = ui.PropButtonAt(at);
         if (prop != EliminateUIPropType.None) ui.OnPropClicked(prop);
     }
 }

@@ -238,6 +238,7 @@ internal sealed partial class EliminateGamingUI : Component
     {
         interactable = on;
         if (!on) selectedProp = EliminateUIPropType.None;
+        if (!on) SettingPanelForceHide();
     }
 
     public bool IsFunctionButtonClicked() => selectedProp != EliminateUIPropType.None;
