@@ -175,6 +175,7 @@ internal partial class EliminateManager
         StopAllRoutines();
         StopSound();
         ReleaseTutorial();
+        EliminateUVScroll.ReleaseMaterials();
         if (mover != null) mover.StopAllRoutines();
         if (matcher != null) matcher.StopAllRoutines();
         resolver?.Release();
