@@ -31,3 +31,30 @@ internal sealed class EliminateMask : Component
 {
     public Material maskMaterial = new();
 }
+
+/// <summary>What the device tells of itself, for its quality tier.</summary>
+internal readonly record struct DeviceInfo(int GraphicsVendorId, int ProcessorCount, int GraphicsMemoryMb, int SystemMemoryMb);
+
+internal static partial class EliminateUtility
+{
+    /// <summary>The width a text takes at its font size, in pixels.</summary>
+    public static int GetTextPixelWidth(UiText? text) =>
+        text == null ? 0 : (int)MathF.Round(TextLayout.Measure(text.Text, text.FontSize, float.PositiveInfinity, text.LineSpacing).X);
+
+    /// <summary>A quality tier from the device: integrated graphics and few cores are low, big memories high.</summary>
+    public static EliminateQualityLevel GetDeviceTier(DeviceInfo d)
+    {
+        if (d.GraphicsVendorId == 0x8086 || d.ProcessorCount < 5) return EliminateQualityLevel.Low;
+        if (d.GraphicsMemoryMb >= 6000)
+            return d.SystemMemoryMb >= 8000 ? EliminateQualityLevel.High : d.SystemMemoryMb >= 4000 ? EliminateQualityLevel.Middle : EliminateQualityLevel.Low;
+        if (d.GraphicsMemoryMb >= 2000) return d.SystemMemoryMb >= 4000 ? EliminateQualityLevel.Middle : EliminateQualityLevel.Low;
+        return EliminateQualityLevel.Low;
+    }
+
+    /// <summary>This machine as far as the runtime tells: no graphics details on the desktop, so the memory decides.</summary>
+    public static EliminateQualityLevel GetDeviceTier()
+    {
+        long mb = GC.GetGCMemoryInfo().TotalAvailableMemoryBytes / (1024 * 1024);
+        return GetDeviceTier(new DeviceInfo(0, Environment.ProcessorCount, 2000, (int)Math.Min(int.MaxValue, mb)));
+    }
+}

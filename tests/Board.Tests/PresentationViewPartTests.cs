@@ -99,3 +99,54 @@ public class PresentationViewPartTests : IDisposable
         Assert.Equal(Color4.White, trail.StartColor);
     }
 }
+
+/// <summary>The device's quality tier and the text width helper.</summary>
+public class PresentationUtilityTests
+{
+    [Theory]
+    [InlineData(0x8086, 16, 8000, 16000, 0)]
+    [InlineData(0x10DE, 8, 6000, 8000, 2)]
+    [InlineData(0x10DE, 8, 5999, 16000, 1)]
+    [InlineData(0x10DE, 4, 8000, 16000, 0)]
+    [InlineData(0x10DE, 8, 6000, 3999, 0)]
+    [InlineData(0x10DE, 8, 1999, 16000, 0)]
+    public void The_device_tier_follows_vendor_cores_and_memory(int vendor, int cores, int gpuMb, int ramMb, int tier) =>
+        Assert.Equal((EliminateQualityLevel)tier, EliminateUtility.GetDeviceTier(new DeviceInfo(vendor, cores, gpuMb, ramMb)));
+
+    [Fact]
+    public void A_longer_text_is_wider_and_no_text_has_no_width()
+    {
+        var host = new GameHost(new SeededRandom(1));
+        try
+        {
+            var t = host.CreateObject("t").AddComponent<UiText>();
+            t.Text = "ab";
+            int two = EliminateUtility.GetTextPixelWidth(t);
+            t.Text = "abcd";
+            Assert.True(EliminateUtility.GetTextPixelWidth(t) > two);
+            Assert.Equal(0, EliminateUtility.GetTextPixelWidth(null));
+        }
+        finally { host.Shutdown(); }
+    }
+
+    [Fact]
+    public void A_hole_mask_is_made_again_at_the_new_window_size()
+    {
+        var host = new GameHost(new SeededRandom(1));
+        try
+        {
+            ScreenInfo.Of(host).SetSize(720, 1280);
+            var cam = host.CreateObject("MaskCamera").AddComponent<WorldCamera>();
+            RenderTarget? mask = null;
+            EliminateUtility.RenderHoleMask(cam, ref mask);
+            var first = mask!;
+            EliminateUtility.RenderHoleMask(cam, ref mask);
+            Assert.Same(first, mask);
+            ScreenInfo.Of(host).SetSize(1080, 2400);
+            EliminateUtility.RenderHoleMask(cam, ref mask);
+            Assert.Equal((1080, 2400), (mask!.Width, mask.Height));
+            Assert.True(first.Released);
+        }
+        finally { host.Shutdown(); }
+    }
+}
