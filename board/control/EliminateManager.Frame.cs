@@ -360,6 +360,7 @@ internal partial class EliminateManager
 
     public void OnRoundFinished()
     {
+        SpreadAtRoundEnd();
         destroyedThisRound = new Dictionary<EliminateItemType, bool>();
         Page?.ResetItemsForTurn();
         hintCheckRequested = shuffleAllowed = true;
@@ -372,6 +373,7 @@ internal partial class EliminateManager
         // the wave of a player move ends once the board has settled after it
         NextTutorialStep();
         beltsMoved = Page?.StepConveyerBelts() ?? false;
+        CheckNearWinAtRoundEnd();
     }
 
     public void CheckHintAndShuffle(bool allowShuffle)

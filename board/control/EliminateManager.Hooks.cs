@@ -217,7 +217,10 @@ internal partial class EliminateManager
     }
 
     // ---- hooks from items, cells and obstacles ----
-    public virtual void CollectCherry(EliminateItem piece) => piece.DestroyOutright(-1, -1);
+    public virtual void CollectCherry(EliminateItem piece)
+    {
+        if (Items != null) Items.ReactCherry(piece); else piece.DestroyOutright(-1, -1);
+    }
 
     public virtual void CollectVaryItem(EliminateItem piece)
     {
@@ -231,6 +234,8 @@ internal partial class EliminateManager
         if (piece == null) return;
         destroyedThisRound[piece.GetItemType()] = true;
         propPlanner.ClearDestroyedItemID(piece, GetCells());
+        Items?.ReleaseBoxContents(piece, false);
+        Items?.GenerateFromReleasedItem(piece, levelData?.generateDatas);
         if (piece.GetCell() is { } cell) mover?.CollectAtExit(cell);
         RequestGravityPassPlain();
         if (piece.layer >= EliminateItemLayer.Up1)
@@ -248,33 +253,38 @@ internal partial class EliminateManager
     {
         while (Waiting(delay)) { yield return null; delay -= DeltaTime; }
         piece.ClearAnimating();
+        Items?.GenerateFromReleasedItem(piece, levelData?.generateDatas);
     }
 
     public virtual void HitListenerItem(EliminateItem controller, EliminateItemType goal, int flavour, EliminateTargetFlyType fly, int lifeIndexBefore) { }
     public virtual void RefreshCoverGrassOverlay() => currentPage?.RefreshCoverGrassOverlay();
     public void RefreshCoverGrass() => RefreshCoverGrassOverlay();
 
-    // Reactions of special items; they arrive with the resolver's special-item routines.
-    public virtual void ReactUFO(EliminateItem piece) { }
+    // Reactions of special items, carried out by the resolver.
+    public virtual void ReactUFO(EliminateItem piece) => Items?.ReactUFO(piece);
     public virtual void ReactWaterBalloon(EliminateItem piece) => resolver?.ReactWaterBalloon(piece);
 
     /// <summary>A strike on a whole cell (charge lightning): boosters in it fire, the rest take one hit.</summary>
     public void StrikeCell(GridCell? cell, EliminateItemType source, int wave, bool growGrass) => resolver?.HitCell(cell, source, wave, growGrass);
-    public virtual void ReactGrassPack(GridCell?[] cells, bool horizontal) { }
-    public virtual void ReactMagicBottle(EliminateItem piece) { }
-    public virtual void ReactFishBowl(EliminateItem piece, object? fish, bool fishMoving) { }
-    public virtual void ReactJamSpread(GridCell? cell, float delay) { }
-    public virtual void ReactCookieBox(GridCell? cell) { }
+    public virtual void ReactGrassPack(GridCell?[] cells, bool horizontal) => Items?.ReactGrassPack(cells, horizontal);
+    public virtual void ReactMagicBottle(EliminateItem piece) => Items?.OpenMagicBottle(piece);
+    public virtual void ReactFishBowl(EliminateItem piece, object? fish, bool fishMoving)
+    {
+        if (fish is FishMover mover) Items?.MoveFishBowlFish(piece, mover, fishMoving && piece.isDestroyed);
+    }
+    public virtual void ReactJamSpread(GridCell? cell, float delay) { if (cell != null) Items?.ReactJam(cell, delay); }
+    public virtual void ReactCookieBox(GridCell? cell) => Items?.GenerateFromCookieBox(cell);
     public virtual void ReactJigsaw(EliminateItem piece) { }
-    public virtual void ReactCoverGrass(GridCell? cell, float delay) { }
+    public virtual void ReactCoverGrass(GridCell? cell, float delay) { if (cell != null) Items?.ReactCoverGrass(cell, delay); }
     public virtual void ReactRocket(GridCell? cell) { }
     public virtual void ReactChargeLightning(EliminateItem piece) { }
-    public virtual void ReactVine(EliminateItem piece) { }
-    public virtual void ReactLetter(EliminateItem piece) { }
-    public virtual void ReactUnderGrass2(GridCell? cell, float delay) { }
-    public virtual void ReactGenerator(GridCell? cell) { }
-    public virtual void ReactFragstone(EliminateItem piece) { }
-    public virtual void ReactDyeingBall(EliminateItem piece) { }
-    public virtual void ReactCollectRocket(EliminateItem piece) { }
-    public virtual void ReactBubbleMachine(EliminateItem piece) { }
+    public virtual void ReactVine(EliminateItem piece) => Items?.TearDownVine49(piece);
+    public virtual void ReactLetter(EliminateItem piece) => Items?.CollectLetter(piece);
+    public virtual void ReactUnderGrass2(GridCell? cell, float delay) { if (cell != null) Items?.ReactUnderGrass(cell, delay); }
+    public virtual void ReactGenerator(GridCell? cell) => Items?.GenerateFromBearGenerator(cell);
+    public virtual void ReactFragstone(EliminateItem piece) => Items?.CollectFragstone(piece);
+
+    public virtual void ReactDyeingBall(EliminateItem piece) => Items?.FireDyeingBall50(piece);
+    public virtual void ReactCollectRocket(EliminateItem piece) => Items?.LaunchCollectRocket(piece);
+    public virtual void ReactBubbleMachine(EliminateItem piece) => Items?.BlastBubbleMachine(piece, piece.GameObject.WorldPosition);
 }

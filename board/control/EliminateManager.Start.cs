@@ -150,6 +150,8 @@ internal partial class EliminateManager
         shuffleAllowed = true;
         SetupGridMask();
         switchingPage = false;
+        Items?.CountMatch6Targets();
+        Items?.ReactAllCherries();
         SetupTutorial();
     }
 

@@ -377,13 +377,9 @@ internal partial class EliminateManager : Component, IEliminateManager
         ScreenInfo.Of(Host).Changed -= OnScreenChanged;
     }
 
-    bool _warnedCreateItemAt;
-    /// <summary>Creates an item of the type on the cells; null when none was made. Item creation comes with the resolver's creation step; until then nothing is made.</summary>
-    public virtual EliminateItem? CreateItemAt(EliminateItemType type, GridCell[] cells, int flag)
-    {
-        if (!_warnedCreateItemAt) { _warnedCreateItemAt = true; Log.Warn("eliminate: CreateItemAt is a stand-in and creates nothing"); }
-        return null;
-    }
+    /// <summary>Creates an item of the type on the cells (flag 1: with the show effect); null when none was made.</summary>
+    public virtual EliminateItem? CreateItemAt(EliminateItemType type, GridCell[] cells, int flag) =>
+        Items?.CreateItemAtCell(type, EliminateItemType.None, cells, flag != 0);
 }
 
 /// <summary>

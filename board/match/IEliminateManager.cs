@@ -98,6 +98,14 @@ internal interface IEliminateManager
     Vector3 GetMovesShowPosition();
     /// <summary>Adds moves to the counter; false for 0 moves or without a display.</summary>
     bool AddMoves(int moves, bool silent);
+
+    // item creation and special items
+    /// <summary>Returns a piece made by <see cref="CreateItemObject"/> to the pool, uncounting it.</summary>
+    void RecycleItemObject(GameObject go, EliminateItem? item, EliminateItemType type) => RecycleObject(go);
+    /// <summary>The goal's remaining count, with or without the hits still in the air.</summary>
+    int GetTargetCount(EliminateItemType type, bool includePreCount) => 0;
+    /// <summary>Redraws the page's cover-grass overlay.</summary>
+    void RefreshCoverGrassOverlay() { }
 }
 
 /// <summary>Camera shake and vibration presets.</summary>

@@ -26,6 +26,7 @@ internal static class LevelGenerator
         (41, T.Grass, T.Grass, true),
         (46, T.Virus, T.Virus, false),
         (51, T.Locker1, T.Locker, true),
+        (61, T.Plasticine, T.Plasticine, false),
     };
 
     public static EliminateLevelGroupData Generate(int level)
@@ -229,7 +230,7 @@ internal static class LevelGenerator
                 int row = h - lo[w];
                 bool take = o.keepsPiece
                     ? (row < band && (w + level) % 2 == 0) || (large && Math.Abs(w - 4) <= 1 && row >= band && row < band + 2)
-                    : row < band && w != 4 && (o.item != T.Virus || w == 1 || w == 7);
+                    : row < band && w != 4 && (o.item is not (T.Virus or T.Plasticine) || w == 1 || w == 7);
                 if (!take) continue;
                 cellItems[(h, w)].Add(Item(o.item, h, w));
                 if (!o.keepsPiece) blocked[h, w] = true;
