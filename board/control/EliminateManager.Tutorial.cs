@@ -31,8 +31,8 @@ internal partial class EliminateManager
         }
         var data = levelData?.pages is { } ps && subLevelIndex >= 0 && subLevelIndex < ps.Length ? ps[subLevelIndex].tutoralData : null;
         inLevelTutorial.Initialize(data, this, coverUI.GameObject);
-        // a repeated attempt plays without the inLevelTutorial
-        if (times > 1) inLevelTutorial.SetEnabled(false);
+        // a repeated attempt plays without the tutorial, and so does the auto-play tester
+        if (times > 1 || (IsAutoPlaying?.Invoke() ?? false)) inLevelTutorial.SetEnabled(false);
         int pageCount = pages?.Length ?? 1;
         float delay = pageCount <= 1 ? 1.1f : subLevelIndex == 0 ? 0.3f : 1.2f;
         ShowTutorialWave(delay);
@@ -41,6 +41,7 @@ internal partial class EliminateManager
     void ShowTutorialWave(float delay)
     {
         if (inLevelTutorial == null) return;
+        if (IsAutoPlaying?.Invoke() ?? false) inLevelTutorial.SetEnabled(false);
         if (inLevelTutorial.ShowCurrentWave(delay) && inLevelTutorial.GetWaveHint() is { } hint) mover?.ShowHint(hint, 1f);
     }
 
@@ -57,9 +58,9 @@ internal partial class EliminateManager
     public void GetTutorialShowMask(out bool[,]? mask) { mask = null; inLevelTutorial?.GetShowMask(ref mask); }
     public bool IsUIPropAllowedByTutorial(EliminateUIPropType prop) => inLevelTutorial?.IsUIPropAllowed(prop) ?? true;
 
-    /// <summary>Whether the prop is free because the running inLevelTutorial asks for it now or later.</summary>
+    /// <summary>Whether the prop is free because the running tutorial asks for it now or later.</summary>
     public bool IsUIPropInTutorial(EliminateUIPropType prop) =>
-        // a switched-off inLevelTutorial (a repeated attempt) makes nothing free: it would be shown free and then charged
+        // a switched-off tutorial (a repeated attempt) makes nothing free: it would be shown free and then charged
         inLevelTutorial != null && inLevelTutorial.IsRunning() && inLevelTutorial.IsUIPropInLaterWave(prop);
 
     public bool TutorialAllowsSwap(GridCell a, GridCell b) =>
@@ -105,7 +106,8 @@ internal partial class EliminateManager
 internal partial class EliminateManager
 {
     /// <summary>Turn resolution is busy with a move.</summary>
-    public bool IsReacting() => IsAnyCellMoving() || IsBoardBusy();
+    // read without consuming the frame's busy flags, which only the frame step may clear
+    public bool IsReacting() => !settledLastFrame || (resolver?.IsShuffling(false) ?? false);
     public void RequestUIPropPurchase(EliminateUIPropType prop) => OnPropBuyClicked?.Invoke(prop);
     public void NotifyUIPropUsed(EliminateUIPropType prop) => OnUseOneProp?.Invoke(prop);
     public bool CanHammerHit(GridCell cell) => OnCurrentPage(cell) && cell.GetItemSlots().Any(i => i != null);
