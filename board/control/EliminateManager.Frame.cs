@@ -60,6 +60,8 @@ internal partial class EliminateManager
                 if (Page != null && Page.AreTargetsComplete() && pageSwitchRoutine == null && !IsLastPage())
                     pageSwitchRoutine = StartRoutine(PageSwitchRoutine());
             }
+            if (!shuffling && !isBonusTime && !lost && !(gamingUI?.isPropReacting ?? false))
+                preLevelPropsPlacedThisFrame = PlacePreLevelProps();
             if (shuffling) gamingUI?.ClearFunctionButtonState();
             if (hintCheckRequested && interactionEnabled && !preLevelPropsPlacedThisFrame && !shuffling && !beltsMoved
                 && !(mover?.IsFalling(true) ?? false) && !gravityRequested)

@@ -115,6 +115,18 @@ internal partial class EliminateManager
         return matcher?.FindMissileTarget(noGrass, out weight, source);
     }
 
+    /// <summary>The present worth of one cell as a flight's target, on the scale of <see cref="PickMissileTarget"/>; 0 without a matcher.</summary>
+    public int EvaluateTargetScore(GridCell cell, bool noGrass, EliminateItemType flyingType) =>
+        matcher?.RescoreTarget(cell, noGrass, flyingType) ?? 0;
+
+    bool _bearMegaLogged;
+    public virtual void PlayBearMegaReaction()
+    {
+        if (_bearMegaLogged) return;
+        _bearMegaLogged = true;
+        Log.Info("the mascot's big reaction is not shown yet");
+    }
+
     public virtual void MoveItemToCell(GridCell cell) { }
 
     // ---- planner, tutorial and modes the matcher asks about ----
@@ -276,7 +288,7 @@ internal partial class EliminateManager
     public virtual void ReactCookieBox(GridCell? cell) => Items?.GenerateFromCookieBox(cell);
     public virtual void ReactJigsaw(EliminateItem piece) { }
     public virtual void ReactCoverGrass(GridCell? cell, float delay) { if (cell != null) Items?.ReactCoverGrass(cell, delay); }
-    public virtual void ReactRocket(GridCell? cell) { }
+    public virtual void ReactRocket(GridCell? cell) => resolver?.LaunchRocket(cell);
     public virtual void ReactChargeLightning(EliminateItem piece) { }
     public virtual void ReactVine(EliminateItem piece) => Items?.TearDownVine49(piece);
     public virtual void ReactLetter(EliminateItem piece) => Items?.CollectLetter(piece);

@@ -162,6 +162,7 @@ internal partial class EliminateManager
         Release();
         sound?.ReleaseAllSources();
         bonusFinished = lost = isBonusTime = bonusStepping = isLevelRunning = false;
+        ClearPendingProps();
         if (uiRoot != null) { uiRoot.SetActive(false); uiRoot.Destroy(); }
         uiRoot = null;
         gamingUI = null;

@@ -88,6 +88,8 @@ internal interface IEliminateManager
     /// <summary>The notice the resolver's reactions report to when they are over.</summary>
     void OnReactionFinished() { }
     void PlayBearMegaReaction() { }
+    /// <summary>The hint, shuffle and match checks and a gravity pass (after a shuffle).</summary>
+    void RequestFullCheck() { RequestHintCheck(); RequestGravityPassPlain(); }
     /// <summary>Lets the next settled frame look for a shuffle again.</summary>
     void RequestShuffleCheck() { }
     /// <summary>Adds to the bonus counter (with its cue).</summary>
@@ -96,6 +98,8 @@ internal interface IEliminateManager
     void AddExchangeChargeCount(int n) { }
     /// <summary>World position of the moves counter.</summary>
     Vector3 GetMovesShowPosition();
+    /// <summary>Turns touch input and hint checks on or off (event boosters hold them off while they fly in).</summary>
+    void EnableInteraction(bool enabled) { }
     /// <summary>Adds moves to the counter; false for 0 moves or without a display.</summary>
     bool AddMoves(int moves, bool silent);
 
