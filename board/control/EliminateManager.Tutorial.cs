@@ -102,7 +102,7 @@ internal partial class EliminateManager
     bool ConsumeTutorialShowing() => inLevelTutorial?.ConsumeShowing() ?? false;
 }
 
-// The in-level props as the display applies them to the board.
+// The display's questions and reports around the in-level props.
 internal partial class EliminateManager
 {
     /// <summary>Turn resolution is busy with a move.</summary>
@@ -110,36 +110,4 @@ internal partial class EliminateManager
     public bool IsReacting() => !settledLastFrame || (resolver?.IsShuffling(false) ?? false);
     public void RequestUIPropPurchase(EliminateUIPropType prop) => OnPropBuyClicked?.Invoke(prop);
     public void NotifyUIPropUsed(EliminateUIPropType prop) => OnUseOneProp?.Invoke(prop);
-    public bool CanHammerHit(GridCell cell) => OnCurrentPage(cell) && cell.GetItemSlots().Any(i => i != null);
-
-    public void UseHammerProp(GridCell cell)
-    {
-        ResetItemsForMove(true);
-        resolver?.HitCell(cell, EliminateItemType.None, -1, false);
-        RequestFullCheck();
-    }
-
-    public void UseHorizonProp(GridCell cell, Action? done) => UseLineProp(cell, true, done);
-    public void UseVerticalProp(GridCell cell, Action? done) => UseLineProp(cell, false, done);
-
-    void UseLineProp(GridCell cell, bool horizontal, Action? done)
-    {
-        ResetItemsForMove(true);
-        if (resolver == null) { done?.Invoke(); return; }
-        Action finished = () => { done?.Invoke(); RequestFullCheck(); };
-        if (resolver is not EliminateResolver full) { Log.Info("line prop: this resolver has no line blast; the prop does nothing"); finished(); return; }
-        if (horizontal) full.BlastHorizontalLine(cell.hIndex, cell.wIndex, true, false, finished);
-        else full.BlastVerticalLine(cell.hIndex, cell.wIndex, true, false, finished);
-    }
-
-    public void UseShuffleProp()
-    {
-        if (matcher == null || resolver == null) return;
-        if (matcher.Refresh(out var plan))
-        {
-            resolver.PlayShuffle(plan);
-            PlaySound("Refresh", Vector3.Zero, true, 0);
-        }
-        RequestFullCheck();
-    }
 }

@@ -257,6 +257,7 @@ internal sealed partial class EliminateGamingUI
             else coverUI?.HidePropMask();
         }
         m.AdvanceTutorialOnUIProp(prop);
+        m.ClearTouchSelection();
     }
 
     /// <summary>Applies the selected prop to a tapped cell.</summary>
@@ -277,6 +278,7 @@ internal sealed partial class EliminateGamingUI
                 coverUI?.HidePropMask();
                 m.PlaySound("UIProp1", cell.GameObject.WorldPosition, true, 0);
                 m.SetLastActionCell(cell.hIndex, cell.wIndex);
+                m.ClearTouchSelection();
                 return;
             case EliminateUIPropType.Horizon:
             case EliminateUIPropType.Vertical:
@@ -292,6 +294,8 @@ internal sealed partial class EliminateGamingUI
                 return;
             }
             case EliminateUIPropType.Shuffle:
+                // a board with no shuffle plan is not shuffled, and nothing is charged
+                if (!m.CanUseShuffleProp()) { ClearFunctionButtonState(); return; }
                 m.PlaySound("UIProp4", cell.GameObject.WorldPosition, true, 0);
                 isPropReacting = true;
                 StartRoutine(DelayedShuffle());
@@ -319,6 +323,7 @@ internal sealed partial class EliminateGamingUI
         ChangePropCountShow(prop);
         if (prop == EliminateUIPropType.Hammer) return;
         coverUI?.HidePropMask();
+        m.ClearTouchSelection();
         m.SetLastActionCell(cell.hIndex, cell.wIndex);
     }
 
