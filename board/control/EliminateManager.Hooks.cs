@@ -225,7 +225,12 @@ internal partial class EliminateManager
         piece.ClearAnimating();
     }
 
-    public virtual void HitListenerItem(EliminateItem controller, EliminateItemType goal, int flavour, EliminateTargetFlyType fly, int lifeIndexBefore) { }
+    /// <summary>A controller lost a life through a listener: that life's goal flies to the panel while it is open.</summary>
+    public virtual void HitListenerItem(EliminateItem controller, EliminateItemType goal, int flavour, EliminateTargetFlyType fly, int lifeIndexBefore)
+    {
+        if (goal == EliminateItemType.None || !IsTargetType(goal)) return;
+        resolver?.FlyCollectedItem(controller, goal);
+    }
     public virtual void RefreshCoverGrassOverlay() => currentPage?.RefreshCoverGrassOverlay();
     public void RefreshCoverGrass() => RefreshCoverGrassOverlay();
 

@@ -79,6 +79,19 @@ internal static class LevelValidator
             string at = $"{where} controller {c.itemType}";
             CheckItem(c, at);
             if (c.itemType != EliminateItemType.Jigsaw && c.itemListeners.Length == 0) Fail(at, "controller without listeners");
+            if (c.itemType == EliminateItemType.Slots)
+            {
+                if (c.slotsTypes.Length == 0) Fail(at, "slot machine without result kinds");
+                foreach (var k in c.slotsTypes)
+                    if (!EliminateSlots.IsKnownResult(k)) Fail(at, $"unknown slot kind {k}");
+            }
+            // a battery strikes over the page's cells; listeners off the page leave it unchargeable
+            if (c.itemType == EliminateItemType.ChargeLightning)
+                foreach (var l in c.itemListeners)
+                {
+                    Cell(l.gridH, l.gridW, at);
+                    if (!seen[l.gridH, l.gridW]) Fail(at, $"battery cell ({l.gridH},{l.gridW}) is not on the page");
+                }
         }
         if (p.wind.existWind)
         {
@@ -120,6 +133,9 @@ internal static class LevelValidator
         {
             if (it.itemType == EliminateItemType.None) continue;
             CheckItem(it, $"{at} item {it.itemType}");
+            // two magnet heads side by side never move and never close
+            if (it.itemType == EliminateItemType.Magnet && Math.Min(it.pathH.Length, it.pathW.Length) == 1)
+                Fail(at, "a magnet needs at least three cells");
             if (it.itemType >= EliminateItemType.Letter1x2 && it.itemType <= EliminateItemType.Letter6x3)
                 CheckLetterRegion(it.itemType, g.hIndex, g.wIndex, at);
         }

@@ -21,6 +21,7 @@ internal static class EliminateItemTemplates
         item.targetType = new[] { type };
         item.flyType = new[] { EliminateTargetFlyType.TargetNormal };
 
+        if (ObstacleTemplates.Configure(item, type)) { Lives(item, item.totalLifeCount); ApplyLook(item); return; }
         switch (type)
         {
             case >= T.Match1 and <= T.Match6:

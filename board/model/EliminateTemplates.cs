@@ -99,6 +99,7 @@ internal static class EliminateTemplates
         go.AddComponent(item);
         EliminateItemTemplates.AddLookRenderer(item, show);
         if (type == EliminateItemType.ClapBoard) go.AddComponent<ClapBoardWall>();
+        ObstacleTemplates.Decorate(host, item, show);
         return go;
     }
 }

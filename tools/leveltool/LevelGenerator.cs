@@ -28,6 +28,18 @@ internal static class LevelGenerator
         (51, T.Locker1, T.Locker, true),
     };
 
+    /// <summary>The last plain map level; the obstacle families follow, two levels each.</summary>
+    public const int PlainLevels = 60;
+
+    // Multi-cell obstacle levels after the plain map: the family, its goal and how many it counts.
+    static readonly (T controller, T listener, T goal, int goalCount)[] Families =
+    {
+        (T.Slots, T.SlotsListener, T.Slots, 1),
+        (T.WhackAMole, T.WhackAMoleListener, T.WhackAMole, 4),
+    };
+
+    public static int LevelCount => PlainLevels + Families.Length * 2;
+
     public static EliminateLevelGroupData Generate(int level)
     {
         var rnd = new SeededRandom(7919 * level + 17);
@@ -57,7 +69,7 @@ internal static class LevelGenerator
             foreach (var t in page.targets)
                 levelGoals[t.targetType] = levelGoals.GetValueOrDefault(t.targetType) + t.Count;
         }
-        int moves = 18 + level * 3 / 10 + rnd.Range(0, 3) + extraMoves + (pageCount - 1) * 8 + BlockerMoves(level, levelGoals);
+        int moves = 18 + level * 3 / 10 + rnd.Range(0, 3) + extraMoves + (pageCount - 1) * 8 + BlockerMoves(level, levelGoals) + (level > PlainLevels ? 8 : 0);
         int baseScore = 1500 + level * 120;
         var data = new EliminateLevelData
         {
@@ -96,6 +108,8 @@ internal static class LevelGenerator
         return (int)MathF.Round(blockers * perBlocker);
     }
 
+    static readonly List<EliminateItemData> familyControllers = new();
+
     static EliminatePageData BuildPage(int level, int pageIndex, int colours, IRandomSource rnd)
     {
         var (lo, hi) = Shape(level + pageIndex * 7, rnd);
@@ -113,7 +127,9 @@ internal static class LevelGenerator
                 if (exists[h, w]) cellItems[(h, w)] = new List<EliminateItemData>();
 
         bool[,] blocked = new bool[Rows, Columns];
-        if (obstacles.Length > 0)
+        familyControllers.Clear();
+        if (level > PlainLevels && pageIndex == 0) AddFamilyObstacle(level, lo, cellItems, blocked, goals);
+        else if (obstacles.Length > 0)
         {
             // The newest obstacle leads; every third level mixes in an older one.
             var lead = obstacles[^1];
@@ -185,9 +201,30 @@ internal static class LevelGenerator
                 H0 = Enumerable.Range(0, Rows).Select(_ => new EliminateWaveWidth { W = Enumerable.Repeat(EliminateDirection.Down, Columns).ToArray() }).ToArray(),
             };
         }
+        if (familyControllers.Count > 0) page.itemControllers = familyControllers.ToArray();
         if (level == 1 && pageIndex == 0) page.tutoralData = FirstTutorial();
-        if (level >= 28 && level % 7 == 0) AddLink(page, exists, blocked);
+        if (level >= 28 && level % 7 == 0 && familyControllers.Count == 0) AddLink(page, exists, blocked);
         return page;
+    }
+
+    /// <summary>A 2 x 2 obstacle above the bottom middle of the board; its cells hold only its listeners.</summary>
+    static void AddFamilyObstacle(int level, int[] lo, Dictionary<(int, int), List<EliminateItemData>> cellItems, bool[,] blocked, Dictionary<T, int> goals)
+    {
+        var (controller, listener, goal, count) = Families[(level - PlainLevels - 1) / 2 % Families.Length];
+        int w0 = (level % 2 == 1) ? 3 : 4;
+        int h0 = Math.Max(lo[w0], lo[w0 + 1]) + 1;
+        var record = Item(controller, h0, w0);
+        record.controllerType = controller;
+        var ls = new List<EliminateItemData>();
+        foreach (var (h, w) in new[] { (h0, w0), (h0, w0 + 1), (h0 + 1, w0), (h0 + 1, w0 + 1) })
+        {
+            ls.Add(Item(listener, h, w));
+            blocked[h, w] = true;
+        }
+        record.itemListeners = ls.ToArray();
+        if (controller == T.Slots) record.slotsTypes = level % 2 == 1 ? new[] { (int)T.Bomb, (int)T.Vertical } : new[] { (int)T.Exchange, (int)T.Missle, (int)T.Bomb };
+        familyControllers.Add(record);
+        goals[goal] = goals.GetValueOrDefault(goal) + count;
     }
 
     /// <summary>Per column the lowest and highest row; mirrored around the middle column.</summary>

@@ -1,0 +1,88 @@
+using System.Numerics;
+using Match3.Engine;
+using static Match3.Engine.Shapes;
+
+namespace Match3.Board;
+
+/// <summary>
+/// Looks of the multi-cell obstacles, drawn by code in the board's shiny style: the slot machine
+/// body and cover, the whack-a-mole mound, holes and moles.
+/// </summary>
+internal static class ObstacleArt
+{
+    static readonly Vector2 V0 = Vector2.Zero;
+    static readonly Vector2 TwoByTwo = new(1.46f, 1.46f);
+    static readonly Color4 Red = Colors.Hex("#E8343F"), Gold = Colors.Hex("#FFB81C"), Cream = Colors.Hex("#FFF4DC");
+    static readonly Color4 Brown = Colors.Hex("#A8652E"), Dirt = Colors.Hex("#7A4A26"), Grey = Colors.Hex("#8E96A3");
+
+    public static void Register(ArtCatalogue cat)
+    {
+        cat.Register("Slots", new ArtRecipe(192, 192, TwoByTwo, SlotsBody));
+        cat.Register("SlotsCover", new ArtRecipe(160, 96, new Vector2(1.36f, 0.8f), SlotsCover));
+        cat.Register("WhackAMole", new ArtRecipe(192, 192, TwoByTwo, Mound));
+        cat.Register("MoleHole", new ArtRecipe(96, 64, new Vector2(0.62f, 0.4f), Hole));
+        cat.Register("Mole", new ArtRecipe(96, 96, new Vector2(0.5f, 0.5f), Mole));
+    }
+
+    static void SlotsBody(PixelCanvas c)
+    {
+        var body = Box(new(0, -0.05f), new(0.86f, 0.84f), 0.2f);
+        c.Draw(Translate(body, new(0.03f, -0.07f)), Color4.Black.WithAlpha(0.35f), blur: 0.08f);
+        c.Draw(body, Paints.Shaded(Red));
+        c.Draw(Box(new(0, 0.8f), new(0.56f, 0.14f), 0.12f), Paints.Shaded(Gold));
+        // the reel window the symbols show in
+        var window = Box(new(0, 0.04f), new(0.7f, 0.3f), 0.08f);
+        c.Draw(Inset(window, -0.05f), Paints.Shaded(Gold));
+        c.Draw(window, Paints.Linear(new(0, 0.34f), new(0, -0.26f), Cream, Colors.Hex("#E8D8B8")));
+        for (int i = -1; i <= 1; i += 2) c.Draw(Box(new(i * 0.23f, 0.04f), new(0.012f, 0.28f)), Grey.WithAlpha(0.7f));
+        // lamps along the bottom and the handle on the right
+        for (int i = -2; i <= 2; i++) Shiny(c, Circle(new(i * 0.28f, -0.58f), 0.08f), i % 2 == 0 ? Gold : Cream);
+        c.Draw(Capsule(new(0.9f, -0.1f), new(0.9f, 0.5f), 0.05f), Grey);
+        Shiny(c, Circle(new(0.9f, 0.58f), 0.12f), Red);
+        c.Draw(Intersect(Inset(body, 0.1f), Ellipse(new(-0.3f, 0.55f), 0.5f, 0.18f)), Color4.White.WithAlpha(0.3f), blur: 0.04f);
+    }
+
+    static void SlotsCover(PixelCanvas c)
+    {
+        var plank = Box(V0, new(c.HalfWidth - 0.08f, 0.82f), 0.18f);
+        c.Draw(plank, Paints.Shaded(Brown));
+        for (int i = -2; i <= 2; i++) c.Draw(Box(new(i * 0.62f, 0), new(0.02f, 0.7f)), Dirt.WithAlpha(0.6f));
+        c.Draw(Box(V0, new(c.HalfWidth - 0.2f, 0.12f), 0.06f), Paints.Shaded(Grey));
+        for (int i = -1; i <= 1; i += 2) Shiny(c, Circle(new(i * (c.HalfWidth - 0.35f), 0), 0.1f), Grey);
+    }
+
+    static void Mound(PixelCanvas c)
+    {
+        var mound = Box(V0, new(0.9f, 0.9f), 0.42f);
+        c.Draw(Translate(mound, new(0.03f, -0.07f)), Color4.Black.WithAlpha(0.3f), blur: 0.08f);
+        c.Draw(mound, Paints.Shaded(Colors.Hex("#6DBF4B")));
+        c.Draw(Inset(mound, 0.16f), Paints.Radial(new(0, 0.1f), 0.9f, Colors.Hex("#C9915A"), Dirt));
+        for (int i = 0; i < 9; i++)
+        {
+            float a = i * 0.7f;
+            c.Draw(Circle(new(MathF.Cos(a) * 0.55f, MathF.Sin(a * 1.3f) * 0.55f), 0.03f), Colors.Hex("#5A3418").WithAlpha(0.5f));
+        }
+    }
+
+    static void Hole(PixelCanvas c)
+    {
+        c.Draw(Ellipse(V0, c.HalfWidth - 0.06f, 0.78f), Colors.Hex("#5A3418"));
+        c.Draw(Ellipse(new(0, -0.08f), c.HalfWidth - 0.22f, 0.56f), Colors.Hex("#26140A"));
+    }
+
+    static void Mole(PixelCanvas c)
+    {
+        var head = Union(Ellipse(new(0, -0.1f), 0.72f, 0.82f), Circle(new(-0.5f, 0.55f), 0.2f), Circle(new(0.5f, 0.55f), 0.2f));
+        Shiny(c, head, Colors.Hex("#8A5A3C"), 0.35f);
+        c.Draw(Ellipse(new(0, -0.36f), 0.4f, 0.3f), Colors.Hex("#E9C7A4"));
+        c.Draw(Ellipse(new(0, -0.18f), 0.14f, 0.1f), Colors.Hex("#E86A8A"));
+        foreach (float x in new[] { -0.26f, 0.26f })
+        {
+            c.Draw(Circle(new(x, 0.14f), 0.1f), Colors.Hex("#1B1B22"));
+            c.Draw(Circle(new(x - 0.03f, 0.18f), 0.035f), Color4.White);
+        }
+        c.Draw(Box(new(0, -0.52f), new(0.08f, 0.08f), 0.02f), Color4.White);
+    }
+
+    static void Shiny(PixelCanvas c, Sdf shape, Color4 color, float gloss = 0.55f) => ArtRecipes.Shiny(c, shape, color, gloss);
+}
