@@ -142,8 +142,8 @@ internal sealed class EliminateWhackAMole : Component
         for (int i = 0; i < ObstacleTemplates.MoleCount; i++)
         {
             float x = (i % 2 == 0 ? -1 : 1) * 0.38f, y = (i < 2 ? 1 : -1) * 0.38f;
-            var hole = ObstacleTemplates.Sprite(host, "hole" + i, root, "MoleHole", new Vector3(x, y - 0.1f, 0), 12, layer: "EItemMiddle");
-            var mole = ObstacleTemplates.Sprite(host, "mole" + i, hole.GameObject, "Mole", Vector3.Zero, 14, layer: "EItemMiddle");
+            var hole = ObstacleTemplates.Sprite(host, "hole" + i, root, "MoleHole", new Vector3(x, y - 0.1f, 0), 12);
+            var mole = ObstacleTemplates.Sprite(host, "mole" + i, hole.GameObject, "Mole", Vector3.Zero, 14);
             list.Add(mole.GameObject);
         }
         c.moles = list.ToArray();

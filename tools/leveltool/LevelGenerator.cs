@@ -212,7 +212,7 @@ internal static class LevelGenerator
     {
         var (controller, listener, goal, count) = Families[(level - PlainLevels - 1) / 2 % Families.Length];
         int w0 = (level % 2 == 1) ? 3 : 4;
-        int h0 = Math.Max(lo[w0], lo[w0 + 1]) + 1;
+        int h0 = Math.Max(lo[w0], lo[w0 + 1]) + 3;
         var record = Item(controller, h0, w0);
         record.controllerType = controller;
         var ls = new List<EliminateItemData>();
