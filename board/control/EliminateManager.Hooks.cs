@@ -248,7 +248,8 @@ internal partial class EliminateManager
     public virtual void ReactJigsaw(EliminateItem piece) { }
     public virtual void ReactCoverGrass(GridCell? cell, float delay) { }
     public virtual void ReactRocket(GridCell? cell) { }
-    public virtual void ReactChargeLightning(EliminateItem piece) { }
+    /// <summary>A battery piece was destroyed: the first battery still collecting takes it.</summary>
+    public virtual void ReactChargeLightning(EliminateItem piece) => Page?.RouteToChargeLightning(piece);
     public virtual void ReactVine(EliminateItem piece) { }
     public virtual void ReactLetter(EliminateItem piece) { }
     public virtual void ReactUnderGrass2(GridCell? cell, float delay) { }

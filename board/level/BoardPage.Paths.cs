@@ -519,6 +519,13 @@ internal sealed partial class BoardPage
         return 0;
     }
 
+    /// <summary>A collected battery piece goes to the first battery, in the page's order, that still collects.</summary>
+    public void RouteToChargeLightning(EliminateItem piece)
+    {
+        foreach (var b in chargeLightnings)
+            if (b.battery is EliminateChargeLightning battery && battery.collectCountLeft > 0) { battery.CollectItem(piece); return; }
+    }
+
     public void SortChargeLightnings() =>
         chargeLightnings.Sort((a, b) => CompareChargeLightning(a.weight, a.ID, b.weight, b.ID));
 }

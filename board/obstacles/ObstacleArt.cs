@@ -22,6 +22,9 @@ internal static class ObstacleArt
         cat.Register("WhackAMole", new ArtRecipe(192, 192, TwoByTwo, Mound));
         cat.Register("MoleHole", new ArtRecipe(96, 64, new Vector2(0.62f, 0.4f), Hole));
         cat.Register("Mole", new ArtRecipe(96, 96, new Vector2(0.5f, 0.5f), Mole));
+        cat.Register("ChargeLightning", new ArtRecipe(192, 192, TwoByTwo, BatteryBody));
+        cat.RegisterFamily("BatteryCharge", n => new ArtRecipe(160, 64, new Vector2(1.1f, 0.44f), c => ChargeBars(c, n - 1)));
+        cat.Register("ChargeLightningBattery", new ArtRecipe(128, 128, new Vector2(0.72f, 0.72f), SmallBattery));
     }
 
     static void SlotsBody(PixelCanvas c)
@@ -82,6 +85,41 @@ internal static class ObstacleArt
             c.Draw(Circle(new(x - 0.03f, 0.18f), 0.035f), Color4.White);
         }
         c.Draw(Box(new(0, -0.52f), new(0.08f, 0.08f), 0.02f), Color4.White);
+    }
+
+    public static readonly Color4 LightningColour = Colors.Hex("#7FE3FF");
+
+    static void BatteryBody(PixelCanvas c)
+    {
+        var body = Box(new(0, -0.08f), new(0.8f, 0.78f), 0.22f);
+        c.Draw(Translate(body, new(0.03f, -0.07f)), Color4.Black.WithAlpha(0.35f), blur: 0.08f);
+        c.Draw(Box(new(0, 0.78f), new(0.3f, 0.14f), 0.08f), Paints.Shaded(Grey));
+        c.Draw(body, Paints.Shaded(Colors.Hex("#3B4266")));
+        c.Draw(Inset(body, 0.1f), Paints.Linear(new(0, 0.7f), new(0, -0.8f), Colors.Hex("#4E5A8A"), Colors.Hex("#2A3050")));
+        var bolt = Round(Polygon(new(0.12f, 0.62f), new(-0.3f, 0.02f), new(-0.02f, 0.02f), new(-0.14f, -0.5f), new(0.3f, 0.12f), new(0.02f, 0.12f)), 0.02f);
+        c.Draw(bolt, Color4.White.WithAlpha(0.18f));
+        c.Draw(Intersect(Inset(body, 0.1f), Ellipse(new(-0.3f, 0.5f), 0.45f, 0.16f)), Color4.White.WithAlpha(0.25f), blur: 0.04f);
+    }
+
+    // n charges lit of three: glowing cells in the battery window
+    static void ChargeBars(PixelCanvas c, int lit)
+    {
+        for (int i = 0; i < ObstacleTemplates.BatteryCharges; i++)
+        {
+            var cell = Box(new((i - 1) * 0.8f, 0), new(0.34f, 0.7f), 0.14f);
+            bool on = i < lit;
+            c.Draw(cell, on ? Paints.Shaded(LightningColour) : Paints.Solid(Colors.Hex("#1A1F36")));
+            if (on) c.Draw(Inset(cell, -0.12f), LightningColour.WithAlpha(0.25f), blur: 0.12f);
+        }
+    }
+
+    static void SmallBattery(PixelCanvas c)
+    {
+        var body = Box(new(0, -0.06f), new(0.46f, 0.7f), 0.16f);
+        c.Draw(Box(new(0, 0.7f), new(0.18f, 0.1f), 0.05f), Paints.Shaded(Grey));
+        Shiny(c, body, Gold);
+        var bolt = Round(Polygon(new(0.1f, 0.5f), new(-0.24f, 0.0f), new(-0.02f, 0.0f), new(-0.1f, -0.5f), new(0.24f, 0.08f), new(0.02f, 0.08f)), 0.02f);
+        c.Draw(bolt, Colors.Hex("#3B4266"));
     }
 
     static void Shiny(PixelCanvas c, Sdf shape, Color4 color, float gloss = 0.55f) => ArtRecipes.Shiny(c, shape, color, gloss);

@@ -61,10 +61,12 @@ internal static class ObstacleTemplates
                 item.freezeFall = true;
                 return true;
             case T.ChargeLightningBattery:
+                // a piece that falls and swaps like the others and breaks beside a match
                 item.enableSwitch = true;
                 item.enableFall = true;
                 item.enableWave = true;
-                item.enableMatch = false;
+                item.matchInfluence = new[] { T.All };
+                item.propInfluence = new[] { T.All };
                 return true;
         }
         return false;
@@ -77,6 +79,7 @@ internal static class ObstacleTemplates
         {
             case T.Slots: EliminateSlots.BuildTemplate(host, show); break;
             case T.WhackAMole: EliminateWhackAMole.BuildTemplate(host, item, show); break;
+            case T.ChargeLightning: EliminateChargeLightning.BuildTemplate(host, show); break;
         }
     }
 

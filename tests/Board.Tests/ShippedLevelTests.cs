@@ -14,7 +14,12 @@ public class ShippedLevelTests
     }
 
     [Fact]
-    public void There_are_sixty_levels() => Assert.Equal(60, Levels().Count());
+    public void There_are_sixty_plain_levels_and_obstacle_levels_numbered_on_after_them()
+    {
+        var numbers = Levels().Select(l => (int)l[0]).OrderBy(n => n).ToArray();
+        Assert.True(numbers.Length >= 60);
+        Assert.Equal(Enumerable.Range(1, numbers.Length), numbers);
+    }
 
     [Theory]
     [MemberData(nameof(Levels))]
@@ -38,11 +43,15 @@ public class ShippedLevelTests
                     foreach (var t in s?.itemTypes ?? Array.Empty<EliminateItemType>()) spawnable.Add(t);
         }
         var onBoard = new Dictionary<EliminateItemType, int>();
+        var controllers = new HashSet<EliminateItem>();
         foreach (var page in m.pages!)
             foreach (var cell in page.Cells)
                 foreach (var item in cell?.GetItemSlots() ?? Array.Empty<EliminateItem?>())
                     if (item != null)
                     {
+                        // a multi-cell obstacle counts once, a whack-a-mole by its moles
+                        if (item.controller is { } c && controllers.Add(c))
+                            onBoard[c.itemType] = onBoard.GetValueOrDefault(c.itemType) + (c.itemType == EliminateItemType.WhackAMole ? c.lifeIndex + 1 : 1);
                         var folded = EliminateGamingUI.MergeNoNecessaryType(item.itemType);
                         onBoard[folded] = onBoard.GetValueOrDefault(folded) + 1;
                     }
