@@ -22,7 +22,7 @@ internal static class ObstacleArt
         cat.Register("WhackAMole", new ArtRecipe(192, 192, TwoByTwo, Mound));
         cat.Register("MoleHole", new ArtRecipe(96, 64, new Vector2(0.62f, 0.4f), Hole));
         cat.Register("Mole", new ArtRecipe(96, 96, new Vector2(0.5f, 0.5f), Mole));
-        cat.Register("ChargeLightning", new ArtRecipe(192, 192, TwoByTwo, BatteryBody));
+        cat.Register("ChargeLightning", new ArtRecipe(160, 224, new Vector2(1.4f, 1.96f), BatteryBody));
         cat.RegisterFamily("BatteryCharge", n => new ArtRecipe(160, 64, new Vector2(1.1f, 0.44f), c => ChargeBars(c, n - 1)));
         cat.Register("ChargeLightningBattery", new ArtRecipe(128, 128, new Vector2(0.72f, 0.72f), SmallBattery));
     }
@@ -91,7 +91,7 @@ internal static class ObstacleArt
 
     static void BatteryBody(PixelCanvas c)
     {
-        var body = Box(new(0, -0.08f), new(0.8f, 0.78f), 0.22f);
+        var body = Box(new(0, -0.08f), new(c.HalfWidth - 0.08f, 0.84f), 0.18f);
         c.Draw(Translate(body, new(0.03f, -0.07f)), Color4.Black.WithAlpha(0.35f), blur: 0.08f);
         c.Draw(Box(new(0, 0.78f), new(0.3f, 0.14f), 0.08f), Paints.Shaded(Grey));
         c.Draw(body, Paints.Shaded(Colors.Hex("#3B4266")));

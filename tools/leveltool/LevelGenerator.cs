@@ -36,6 +36,7 @@ internal static class LevelGenerator
     {
         (T.Slots, T.SlotsListener, T.Slots, 1),
         (T.WhackAMole, T.WhackAMoleListener, T.WhackAMole, 4),
+        (T.ChargeLightning, T.ChargeLightningListener, T.ChargeLightning, 1),
     };
 
     public static int LevelCount => PlainLevels + Families.Length * 2;
@@ -69,7 +70,7 @@ internal static class LevelGenerator
             foreach (var t in page.targets)
                 levelGoals[t.targetType] = levelGoals.GetValueOrDefault(t.targetType) + t.Count;
         }
-        int moves = 18 + level * 3 / 10 + rnd.Range(0, 3) + extraMoves + (pageCount - 1) * 8 + BlockerMoves(level, levelGoals) + (level > PlainLevels ? 8 : 0);
+        int moves = 18 + level * 3 / 10 + rnd.Range(0, 3) + extraMoves + (pageCount - 1) * 8 + BlockerMoves(level, levelGoals) + (level > PlainLevels ? 8 : 0) + (levelGoals.ContainsKey(T.ChargeLightning) ? 8 : 0);
         int baseScore = 1500 + level * 120;
         var data = new EliminateLevelData
         {
@@ -223,6 +224,25 @@ internal static class LevelGenerator
         }
         record.itemListeners = ls.ToArray();
         if (controller == T.Slots) record.slotsTypes = level % 2 == 1 ? new[] { (int)T.Bomb, (int)T.Vertical } : new[] { (int)T.Exchange, (int)T.Missle, (int)T.Bomb };
+        if (controller == T.ChargeLightning)
+        {
+            // battery pieces to collect, two rows up, left and right of the battery
+            int pieces = 2 + level % 2;
+            record.collectData = new EliminateCollectData { collectType = T.ChargeLightningBattery, count = pieces, width = 1 };
+            // the battery stands two wide and three tall, anchored at its top left cell
+            record.gridH = h0 + 2;
+            ls.Add(Item(listener, h0 + 2, w0));
+            ls.Add(Item(listener, h0 + 2, w0 + 1));
+            blocked[h0 + 2, w0] = blocked[h0 + 2, w0 + 1] = true;
+            record.itemListeners = ls.ToArray();
+            for (int i = 0; i < pieces; i++)
+            {
+                int h = h0 + 4 + i % 2, w = i == 2 ? w0 : (i == 0 ? 2 : Columns - 3);
+                if (!cellItems.TryGetValue((h, w), out var list)) continue;
+                list.Add(Item(T.ChargeLightningBattery, h, w));
+                blocked[h, w] = true;
+            }
+        }
         familyControllers.Add(record);
         goals[goal] = goals.GetValueOrDefault(goal) + count;
     }
