@@ -6,13 +6,16 @@ namespace Match3.App;
 public static class Program
 {
     // Options: --frames N, --screenshot FILE, --headless, --gallery, --ui-demo, --settings-demo [FORM],
-    // --shop-demo [--shop-demo-open lives|shop|store|bought|pack|advert],
+    // --shop-demo [--shop-demo-open lives|shop|store|bought|pack|advert], --level N,
     // --demo [--demo-level N] [--autoplay] (the board demo scene).
     public static int Main(string[] args)
     {
         var options = RunOptions.FromArgs(args);
         bool gallery = args.Contains("--gallery");
         bool uiDemo = args.Contains("--ui-demo");
+        int? opening = OpeningLevels(args);
+        int at = Array.IndexOf(args, "--level");
+        int? level = at >= 0 && at + 1 < args.Length && int.TryParse(args[at + 1], out var n) ? n : null;
         bool settingsDemo = args.Contains("--settings-demo");
         bool shopDemo = args.Contains("--shop-demo");
         bool boardDemo = args.Contains("--demo");
@@ -25,17 +28,50 @@ public static class Program
             else if (shopDemo) ShopDemo.Setup(host, DataRoot.Locate() ?? "data", shopFirst);
             else if (settingsDemo) SettingsDemo.Setup(host, DataRoot.Locate() ?? "data", new MemoryPreferences(), () => DateTime.UtcNow, SettingsDemo.FormToOpen(args));
             else if (uiDemo) UiDemo.Setup(host, DataRoot.Locate() ?? "data", new MemoryPreferences(), () => DateTime.UtcNow);
-            else StartGameScene(host);
+            else
+            {
+                StartGameScene(host, level);
+#if DEVELOPER
+                DeveloperTools.Install(host, args.Contains("--test-mode"));
+                if (args.Contains("--test-mode"))
+                {
+                    TestModeHolder.Instance._TestModeInEditor = true;
+                    LevelSessionStats.TestMode = true;
+                }
+#endif
+                if (opening != null)
+                {
+                    // For trying the map from the first level: the opening levels end earlier this run.
+                    WalletRules.MandatoryLevelsSource = () => opening.Value;
+                    Log.Info("opening levels for this run: " + opening.Value);
+                }
+            }
         });
     }
 
+    /// <summary>"--opening-levels N": how many opening levels are played before the map, for this run only.</summary>
+    static int? OpeningLevels(string[] args)
+    {
+        int i = Array.IndexOf(args, "--opening-levels");
+        if (i < 0 || i + 1 >= args.Length) return null;
+        if (int.TryParse(args[i + 1], System.Globalization.NumberStyles.Integer, System.Globalization.CultureInfo.InvariantCulture, out var n) && n >= 0) return n;
+        Log.Warn("--opening-levels " + args[i + 1] + ": expected a whole number of 0 or more; ignored");
+        return null;
+    }
+
     // The game's own start-up, its forms opened through the form manager.
-    static void StartGameScene(GameHost host)
+    static void StartGameScene(GameHost host, int? level)
     {
         var cam = host.CreateObject("Main Camera").AddComponent<WorldCamera>();
         cam.IsMain = true;
         cam.BackgroundColor = Color4.FromBytes(250, 214, 165);
+        // The first screen is the map (or the opening level), after the loading form.
+        host.DeferFirstScreen = true;
+        // It only clears the screen: the forms draw on the canvas and the board brings its own camera.
+        cam.CullingMask = 0;
+        cam.Depth = -1;
         GameBootstrap.CreateForDesktop(host, () => DateTime.UtcNow, ui: new UiBridge());
         host.Quitting += CrashReportLog.Start(UserData.Folder());
+        if (level != null) LevelDemo.OpenWhenLoaded(host, level.Value);
     }
 }

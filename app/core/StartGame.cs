@@ -254,6 +254,7 @@ public sealed class StartGame : Component
         Run("CloudArchiveService::Init", () => Svc<CloudArchiveService>()?.Init());
         Run("CloudArchiveService::StartUploadWork", () => Svc<CloudArchiveService>()?.StartUploadWork());
         Run("LevelResurreclServices::Init", () => Svc<LevelResurreclServices>()?.Init());
+        Run("LevelSessionServices::InitData", () => Svc<LevelSessionServices>()?.InitData());
         Run("MainIconServices::Init", () => Svc<MainIconServices>()?.Init());
         Run("CollectActivityServices::Init", () => Svc<CollectActivityServices>()?.Init());
         Run("InternalPurchaseLayeringServices::Init", () => Svc<InternalPurchaseLayeringServices>()?.Init());

@@ -258,7 +258,7 @@ public class AdStrategyServices
     {
         if (!CanShowRewardedVideo(page))
         {
-            FailUIForm.Open(unavailable);
+            FailUIForm.Show(unavailable);
             return;
         }
         pendingReward = rewarded;

@@ -1,9 +1,105 @@
+using Match3.App.Sheets;
+using Match3.Engine;
+
 namespace Match3.App;
 
-/// <summary>The tutorial guide, not built yet: it holds nothing and its Init only logs that once.</summary>
+/// <summary>
+/// The tutorial steps of the Guide sheet: which are done (save key "GuideStep"), which a screen has
+/// due, and showing a step's form ("Guide" + id) with the callback its screen registered.
+/// </summary>
 public class GuideMrg
 {
+    public const string KeyDone = "GuideStep";
+    /// <summary>Steps whose gift was granted already: showing a step again must not grant it twice.</summary>
+    public const string KeyGiftGranted = "GuideGiftGranted";
+
+    readonly List<Guide.Sheet1> _rows = new();
+    readonly Dictionary<string, Action> _callbacks = new();
+    List<int> _done = new();
+    List<int> _gifted = new();
+
     public GuideMrg() { }
 
-    public void Init() => StandIn.Note("GuideMrg.Init");
+    public static GuideMrg? Current =>
+        GameHost.HasCurrent && ServiceRegistry.Instance.Has<GuideMrg>() ? ServiceRegistry.Instance.Get<GuideMrg>() : null;
+
+    public IReadOnlyList<int> DoneSteps => _done;
+
+    public void Init()
+    {
+        _rows.Clear();
+        var dict = ExcelManager.Instance.GetRowDictById<Guide.Sheet1>();
+        var ordered = ExcelManager.Instance.GetRows<Guide.Sheet1>();
+        if (ordered != null) _rows.AddRange(ordered);
+        else if (dict != null) _rows.AddRange(dict.Values);
+        _done = PlayerDataStore.Get(KeyDone, new List<int>()) ?? new List<int>();
+        _gifted = PlayerDataStore.Get(KeyGiftGranted, new List<int>()) ?? new List<int>();
+    }
+
+    static int NextLevel() =>
+        ServiceRegistry.Instance.Has<AllLevelData>() ? ServiceRegistry.Instance.Get<AllLevelData>()!.CurrentMaxLevel : 1;
+
+    bool IsDue(Guide.Sheet1 r, string window, int next) =>
+        r.trigger == 1 && string.Equals(r.WindowName, window, StringComparison.Ordinal)
+        && (r.level == -1 || r.level <= next) && !_done.Contains(r.id);
+
+    public bool HasPendingGuide(string window)
+    {
+        int next = NextLevel();
+        return _rows.Any(r => IsDue(r, window, next));
+    }
+
+    public void TriggerGuide(string window)
+    {
+        int next = NextLevel();
+        var row = _rows.FirstOrDefault(r => IsDue(r, window, next));
+        if (row == null) return;
+        // Saved before the form opens: a step started here shows at most once per archive.
+        _done.Add(row.id);
+        PlayerDataStore.Save(KeyDone, _done);
+        if (row.Unlock.Length > 0) PlayerDataStore.Save(row.Unlock, true);
+        ShowStepForWindow(row.id, row);
+    }
+
+    public void RegisterWindowCallback(string window, Action action) => _callbacks[window] = action;
+
+    public void ShowStep(int id, Guide.Sheet1 row, Action? onDone) => Show(id, row, onDone);
+
+    public void ShowStepForWindow(int id, Guide.Sheet1 row) =>
+        Show(id, row, _callbacks.TryGetValue(row.WindowName, out var a) ? a : null);
+
+    void Show(int id, Guide.Sheet1 row, Action? onDone)
+    {
+        if (row.Gift != 0 && !_gifted.Contains(id))
+        {
+            _gifted.Add(id);
+            PlayerDataStore.Save(KeyGiftGranted, _gifted);
+            if (ServiceRegistry.Instance.Has<GiftManager>()) ServiceRegistry.Instance.Get<GiftManager>()!.GrantGift(row.Gift, nameof(GuideMrg), true);
+        }
+        var name = "Guide" + id.ToString(System.Globalization.CultureInfo.InvariantCulture);
+        var form = HomeForms.Open<GuideWindow>(name);
+        if (form == null)
+        {
+            // Without its form the step cannot be shown; its screen still goes on.
+            Log.Warn("guide step form " + name + " is missing");
+            if (row.Action) onDone?.Invoke();
+            return;
+        }
+        form.ShowGuide(row, onDone);
+    }
+
+    public void MarkStepsDone(IEnumerable<int> ids)
+    {
+        foreach (var id in ids)
+        {
+            if (_done.Contains(id)) continue;
+            var row = _rows.FirstOrDefault(r => r.id == id);
+            if (row == null) continue;
+            if (!string.IsNullOrWhiteSpace(row.Unlock)) PlayerDataStore.Save(row.Unlock, true);
+            _done.Add(id);
+        }
+        PlayerDataStore.Save(KeyDone, _done);
+    }
+
+    public bool IsStep6Done() => _done.Contains(6);
 }

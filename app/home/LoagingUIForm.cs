@@ -199,6 +199,7 @@ public sealed class LoagingUIForm : BaseUIForm
             Error = fault;
             Log.Error("loading stopped: " + fault);
             GameNotice.Show(NoticeId, "The game data is damaged and the game cannot start: " + fault);
+            OfferRetry();
             yield break;
         }
         // The preloaded sound clips go to the sound manager, at start-up and after every restart.
@@ -216,21 +217,94 @@ public sealed class LoagingUIForm : BaseUIForm
         yield return null;
 
         MessageCenter.SendMessage(ProConst.MESSAGE_UPDATE_LEADERBOARD, null);
-        var mandatory = ExcelManager.Instance.GetRowByKey<Common.Sheet1>("MandatoryGame")?.Consume ?? 0;
+        Log.Info("资源加载完成的time=$" + Host.RealTimeSinceStartup.ToString(CultureInfo.InvariantCulture));
+        Progress = 1f;
+        InitMainUI();
+        BackendLogin.LoginWithRetry();
+    }
+
+    /// <summary>The loading ended in an error: a dialog offers to load again or to quit.</summary>
+    void OfferRetry()
+    {
+        var d = HomeForms.Open<ConfirmUIForm>();
+        if (d == null) return;
+        d.SetContentText("Loading failed", "The game data could not be read. Try loading again?", false, null);
+        d.SetGreenButton(0, () =>
+        {
+            Error = null;
+            GameNotice.Hide(NoticeId);
+            Progress = 0f;
+            Log.Info("loading again");
+            StartRoutine(Load());
+        });
+        d.SetButtonText(d.GreenButton, "Retry");
+        d.SetRedButton(0, () => Host.Quit());
+        d.SetButtonText(d.RedButton, "Quit");
+    }
+
+    /// <summary>Starts the newest level directly through the launcher.</summary>
+    static void StartFirstLevel()
+    {
+        if (ServiceRegistry.Instance.Has<LevelSessionServices>()) ServiceRegistry.Instance.Get<LevelSessionServices>()!.StartFirstLevel();
+        else Log.Warn("no level launcher: the opening level cannot start");
+    }
+
+    /// <summary>Counts the entry, gives the first-run gift, then opens the main screen or the newest level.</summary>
+    void InitMainUI()
+    {
+        Log.Info("InitMainUI");
+        int n = PlayerDataStore.Get(ProConst.ENTER_GAME_NUM, 0);
+        PlayerDataStore.Save(ProConst.ENTER_GAME_NUM, n + 1);
+        if (n == 0)
+        {
+            int gift = ExcelManager.Instance.GetRowByKey<Common.Sheet1>("InitCoin")?.Reward ?? 0;
+            if (gift != 0 && ServiceRegistry.Instance.Has<GiftManager>()) ServiceRegistry.Instance.Get<GiftManager>()!.GrantGift(gift, nameof(LoagingUIForm), true);
+        }
+        int mandatory = WalletRules.MandatoryLevels();
         var levels = ServiceRegistry.Instance.Has<AllLevelData>() ? ServiceRegistry.Instance.Get<AllLevelData>() : null;
         int maxLevel = levels?.CurrentMaxLevel ?? 1;
-        Progress = 1f;
-        Finished = true;
-        if (maxLevel <= mandatory)
+        var tweens = Host.Tweens;
+        if (mandatory < maxLevel)
         {
-            Outcome = "level " + maxLevel;
-            Log.Info($"enter level {maxLevel} directly (opening levels up to {mandatory})");
+            Log.Info("Open Main UI Form");
+            tweens.DelayedCall(0.1f, () =>
+            {
+                OpenMain(ProConst.MAIN_UI_FROMS);
+                Host.MarkFirstScreen();
+                tweens.DelayedCall(0.5f, OpenMainPopUps);
+            });
         }
         else
         {
-            Outcome = ProConst.MAIN_UI_FROMS;
-            ui.OpenUIForm(ProConst.MAIN_UI_FROMS);
+            OpenMain("level " + maxLevel, finished: false);
+            tweens.DelayedCall(0.2f, () =>
+            {
+                int l = levels?.CurrentMaxLevel ?? 1;
+                Log.Info($"enter level {l} directly (opening levels up to {mandatory})");
+                // Finished once the level runs: nothing of the loading is left to come.
+                Finished = true;
+                StartFirstLevel();
+                Host.MarkFirstScreen();
+            });
         }
+    }
+
+    void OpenMain(string outcome, bool finished = true)
+    {
+        var ui = StartGame.Instance?.Ui ?? new PlaceholderUi();
+        var main = ui.OpenUIForm(ProConst.MAIN_UI_FROMS);
+        main?.GetComponent<MainUIForm>()?.Init();
+        Outcome = outcome;
+        Finished = finished;
         Log.Info("loading finished: " + Outcome);
+    }
+
+    void OpenMainPopUps()
+    {
+        if (!IsDestroyed) CloseSelf();
+        var pop = PopUpServices.Current;
+        if (pop == null) return;
+        pop.CollectForPosition(PopUpServices.InitLongMap);
+        pop.ShowNext();
     }
 }

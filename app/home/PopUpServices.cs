@@ -1,9 +1,90 @@
+using System.Globalization;
+using Match3.Engine;
+
 namespace Match3.App;
 
-/// <summary>The pop-up scheduler of the map, not built yet: it holds nothing and its Init only logs that once.</summary>
+/// <summary>One registration of a pop-up for one screen moment.</summary>
+public sealed class PopUpData
+{
+    public int Priority;
+    public string Position = "";
+    public Func<string, bool> Judge = _ => false;
+    public Action<string> TurnOn = _ => { };
+    public bool MustPoPUp;
+}
+
+/// <summary>
+/// Decides which pop-ups open when the player arrives on the main screen and shows them one at a
+/// time, highest priority first. Each pop-up asks for the next one when it closes.
+/// </summary>
 public class PopUpServices
 {
+    public const string InitLongMap = "InitLongMap", LongMap = "LongMap", UpdateLongMap = "UpdateLongMap", Replay = "Replay";
+
+    readonly List<PopUpData> _registrations = new();
+    readonly List<PopUpData> _pending = new();
+    string _position = "";
+    int _budget;
+    bool _initialised;
+
     public PopUpServices() { }
 
-    public void Init() => StandIn.Note("PopUpServices.Init");
+    /// <summary>The registered scheduler, or null before the services exist.</summary>
+    public static PopUpServices? Current =>
+        GameHost.HasCurrent && ServiceRegistry.Instance.Has<PopUpServices>() ? ServiceRegistry.Instance.Get<PopUpServices>() : null;
+
+    public string CurrentPosition => _position;
+    public IReadOnlyList<PopUpData> Registrations => _registrations;
+
+    public void Init()
+    {
+        if (_initialised) return;
+        _initialised = true;
+        PopUpRegistrations.RegisterAll(this);
+    }
+
+    public void Register(string[] positions, int priority, Func<string, bool> judge, Action<string> turnOn, bool mustPopUp = false)
+    {
+        foreach (var p in positions)
+            _registrations.Add(new PopUpData { Position = p, Priority = priority, Judge = judge, TurnOn = turnOn, MustPoPUp = mustPopUp });
+    }
+
+    public void CollectForPosition(string position)
+    {
+        _position = position;
+        _budget = string.Equals(position, LongMap, StringComparison.Ordinal) ? 1 : 2;
+        _pending.Clear();
+        foreach (var r in _registrations)
+        {
+            if (!string.Equals(r.Position, position, StringComparison.Ordinal)) continue;
+            bool due;
+            try { due = r.Judge(position); }
+            catch (Exception ex) { Log.Exception(ex, "pop-up judge at " + position); due = false; }
+            if (!due) continue;
+            if (r.Priority == 0 || r.Priority == 999 || r.MustPoPUp) _pending.Add(r);
+            else if (_budget >= 1) { _pending.Add(r); _budget--; }
+        }
+        // Stable: equal priorities keep their registration order (OrderBy is stable, Sort is not).
+        var sorted = _pending.OrderByDescending(p => p.Priority).ToList();
+        _pending.Clear();
+        _pending.AddRange(sorted);
+    }
+
+    public void ShowNext()
+    {
+        if (_pending.Count == 0) return;
+        var next = _pending[0];
+        Log.Info("弹窗优先级 " + next.Priority.ToString(CultureInfo.InvariantCulture));
+        _pending.RemoveAt(0);
+        try { next.TurnOn(_position); }
+        catch (Exception ex)
+        {
+            // A turn-on that fails must not end the chain: the map would wait for a close that never comes.
+            Log.Exception(ex, "pop-up turn-on at " + _position);
+            ShowNext();
+        }
+    }
+
+    public int GetPendingCount() => _pending.Count;
+    public bool HasPending() => _pending.Count > 0;
 }

@@ -1,7 +1,96 @@
+using System.Text.Json;
+using Match3.Engine;
+
 namespace Match3.App;
 
-/// <summary>Hidden unlock of test mode, not built yet: an empty entry in the service registry.</summary>
+/// <summary>
+/// The hidden tap sequence on the settings form. Test mode and its tools exist only in a build made
+/// for developers (built with -p:Developer=true); a shipped build records the taps and never unlocks.
+/// </summary>
 public class TestModeUnlock
 {
-    public TestModeUnlock() { }
+    readonly List<string> _taps = new();
+    readonly List<string> _sequence;
+
+    public TestModeUnlock()
+    {
+#if DEVELOPER
+        // Built from pieces so the whole sequence stands nowhere as one text.
+        var a = new[] { "Sound", "Music" };
+        _sequence = new List<string>();
+        for (int i = 0; i < 3; i++) _sequence.AddRange(a);
+        _sequence.AddRange(new[] { "Head", "HeadClose", "Music", "Music", "Sound", "Sound", "Head", "HeadClose" });
+#else
+        _sequence = new List<string>();
+#endif
+    }
+
+    public IReadOnlyList<string> Taps => _taps;
+
+    public void RecordSoundTap() { _taps.Add("Sound"); Log.Info("GMSound"); }
+    public void RecordMusicTap() { _taps.Add("Music"); Log.Info("GMMusic"); }
+    public void RecordHeadTap() { _taps.Add("Head"); Log.Info("GMHead"); }
+
+    public void RecordHeadClosed()
+    {
+        _taps.Add("HeadClose");
+        Log.Info("HeadClose");
+        Check();
+    }
+
+    public void Check()
+    {
+        if (_sequence.Count == 0 || _taps.Count != _sequence.Count) return;
+        for (int i = 0; i < _taps.Count; i++) if (!string.Equals(_taps[i], _sequence[i], StringComparison.Ordinal)) return;
+        Log.Info("开启测试模式");
+        LevelSessionStats.TestMode = true;
+        TestModeHolder.Instance._TestModeInEditor = true;
+    }
+
+    /// <summary>Whether this build carries the developer tools at all.</summary>
+    public static bool DeveloperBuild =>
+#if DEVELOPER
+        true;
+#else
+        false;
+#endif
+}
+
+/// <summary>
+/// The developer panel's archive export: the archive as JSON in a fixed developer folder, under a
+/// file name made safe from the archive's id. Only the size goes to the log, never the contents.
+/// </summary>
+public static class ArchiveExport
+{
+    public const string FolderName = "developer";
+
+    /// <summary>The archive id as a plain file name: no folders, no "..", no characters the file system refuses.</summary>
+    public static string SafeFileName(string? archiveId)
+    {
+        var id = archiveId ?? "";
+        bool bad = id.Length == 0 || id.Length > 80 || id.Contains("..", StringComparison.Ordinal)
+            || id.IndexOfAny(Path.GetInvalidFileNameChars()) >= 0 || id.IndexOfAny(new[] { '/', '\\', ':' }) >= 0
+            || id.Trim() != id;
+        return (bad ? "archive" : id) + ".txt";
+    }
+
+    /// <summary>Writes the current archive; answers the file written, or null on a failure (logged).</summary>
+    public static string? Export(string folderRoot, string? archiveId, IDictionary<string, object?> archive)
+    {
+        try
+        {
+            var folder = Path.Combine(folderRoot, FolderName);
+            Directory.CreateDirectory(folder);
+            var path = Path.Combine(folder, SafeFileName(archiveId));
+            var json = JsonSerializer.Serialize(archive);
+            File.WriteAllText(path, json);
+            Log.Info($"archive exported: {json.Length} characters to {path}");
+            return path;
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or NotSupportedException or JsonException)
+        {
+            Log.Error("archive export failed: " + ex.GetType().Name);
+            return null;
+        }
+    }
 }

@@ -1,9 +1,406 @@
+using System.Globalization;
+using Match3.App.Sheets;
+using Match3.Board;
+using Match3.Engine;
+
 namespace Match3.App;
 
-/// <summary>The level launcher: hands levels to the board module and takes back their result, not built yet: it holds nothing and its Init only logs that once.</summary>
+/// <summary>
+/// The level launcher: binds the board module's callbacks once, starts, restarts and reopens levels
+/// with the moves, boosters, switches and difficulty the player's state calls for, and turns the
+/// module's results into records, messages and the level forms.
+/// </summary>
 public class LevelSessionServices
 {
+    ReopenGame? _reopen;
+    bool _bound;
+    DelMessageDelivery? _onLanguage;
+
     public LevelSessionServices() { }
 
-    public void Init() => StandIn.Note("LevelSessionServices.Init");
+    static ILevelBoard Board => LevelBoard.Current;
+    static AllLevelData? Records => LevelRows.Levels();
+    static GameData Wallet => GameData.Instance;
+    static T? Svc<T>() where T : class => ServiceRegistry.Instance.Has<T>() ? ServiceRegistry.Instance.Get<T>() : null;
+
+    public ReopenGame? LastStart => _reopen;
+
+    /// <summary>What a failed start does after its refund; the game returns to the map with a toast.</summary>
+    public static Action<string> StartFailedNotice { get => HostState.Get<Hooks>().Notice; set => HostState.Get<Hooks>().Notice = value; }
+
+    sealed class Hooks { public Action<string> Notice = DefaultNotice; }
+
+    public void Init()
+    {
+        if (_bound) return;
+        _bound = true;
+        var b = Board;
+        b.Initialize((_, _) => { });
+        LevelForms.RegisterTemplates();
+        SetModuleFonts();
+        InitData();
+        b.SetLevelTextProvider(path =>
+        {
+            var text = EliminateLevelLoader.Load(path);
+            return string.IsNullOrEmpty(text) ? null : text;
+        });
+        b.SetTextProvider(id => int.TryParse(id, NumberStyles.Integer, CultureInfo.InvariantCulture, out var n) ? GetText(n) : id);
+        b.SetOnLevelWon(OnLevelWonEntry);
+        b.SetOnLevelFailed((_, _) => OnLevelLost());
+        b.SetOnShuffle(_ => OnRefreshTooMany());
+        b.SetOnSettingsOpened(OnSettingsClicked);
+        b.SetOnExit(OnQuitClicked);
+        b.SetOnUIPropPurchaseRequest(OnPropBuyClicked);
+        b.SetOnUIPropUsed(OnPropUsed);
+        b.SetOnMusicSoundChanged(OnSoundSettings);
+        b.SetOnVibrationChanged(OnVibrationSetting);
+        b.SetOnPropsCombined(OnPreItemExchange);
+    }
+
+    /// <summary>
+    /// What a restart's cleared bus loses, added again at every data initialisation: the board fonts
+    /// follow a language change, and the back button keeps offering the quit form.
+    /// </summary>
+    public void InitData()
+    {
+        _onLanguage ??= _ => SetModuleFonts();
+        MessageCenter.RemoveMsgListener(ProConst.MESSAGE_UPDATE_LAUGUAGE, _onLanguage);
+        MessageCenter.AddMsgListener(ProConst.MESSAGE_UPDATE_LAUGUAGE, _onLanguage);
+        BackButtonHandler.OpenLevelQuit = level => LevelQuitUIForm.Show(level);
+    }
+
+    public static string GetText(int id) => LanguageMgr.Instance.GetText(id);
+
+    public void SetModuleFonts()
+    {
+        var font = LanguageMgr.Instance.GetFont();
+        Board.SetFonts(font, font);
+    }
+
+    /// <summary>
+    /// The loading form's entry while the player is inside the opening levels: the newest level
+    /// starts at once, without the pre-level form.
+    /// </summary>
+    public void StartFirstLevel()
+    {
+        int level = LevelRows.NewestLevel();
+        LevelSessionStats.Level = level;
+        LevelSessionStats.IsNewestLevel = true;
+        LevelSessionStats.Kind = LevelKind.Normal;
+        LevelSessionStats.Source = 1;
+        LevelLives.SpendForEntry("LoagingUIForm");
+        bool started = false;
+        void Rest()
+        {
+            if (started) return;
+            started = true;
+            UIManager.Instance.CloseAllForms(false);
+            MessageCenter.SendMessage(ProConst.MESSAGE_UPDATE_ENTER_GAME, LevelSessionStats.IsNewestLevel);
+            StartOrRefund(level, EliminateLevelDifficulty.Normal, null, EliminateSendShowStyle.None, null, null);
+        }
+        if (!Board.LoadRemainingResources((_, done) => { if (done) Rest(); })) Rest();
+    }
+
+    /// <summary>Starts a level; callers have written the play record and sent the entry message.</summary>
+    public EliminateStartResult StartLevel(int level, EliminateLevelDifficulty difficulty, List<EliminatePreLevelPropType>? prePropTypes,
+        EliminateSendShowStyle showStyle, List<EliminatePreLevelPropType>? activityProps)
+    {
+        var b = Board;
+        var w = Wallet;
+        prePropTypes ??= new();
+        activityProps ??= new();
+        _reopen = new ReopenGame
+        {
+            lv = level,
+            levelDifficulty = difficulty,
+            prePropTypesList = prePropTypes,
+            activityPropSendShowStyle = showStyle,
+            activityProps = activityProps,
+            Hammer = w.GetItemCount(WalletItemType.HAMMER),
+            Horizon = w.GetItemCount(WalletItemType.HORIZ),
+            Vertical = w.GetItemCount(WalletItemType.VERT),
+            Shuffle = w.GetItemCount(WalletItemType.DICE),
+        };
+        SoundManager.Instance.StopMusic();
+        var records = Records;
+        var record = records?.GetLevelDic(level) ?? new LevelData { Type = LevelRecordState.Unlock };
+        record.EnterNum++;
+        records?.SetLevel(level, record);
+        LevelSessionStats.CoinReviveRound = 1;
+        LevelSessionStats.AdReviveCount = 0;
+        var collect = LevelNeighbours.CollectEventItem();
+        b.SetPopTypes(collect != null && level == (records?.CurrentMaxLevel ?? 0) ? new[] { (EliminateItemType)collect.Value } : null);
+        var magma = LevelNeighbours.MagmaLevel();
+        b.SetBackgroundName(magma is >= 0 and <= 7 ? "Magma" + magma.Value.ToString(CultureInfo.InvariantCulture) : "normal");
+        var result = LevelDifficultyStrategy.LoadLevel(b, level, record.WinNum + 1, difficulty);
+        int steps = (Svc<LowDifficultyLevelOptimizationServices>()?.GetStepBonus(level) ?? 0)
+            + (Svc<ReduceStepServices>()?.GetStepDelta(level) ?? 0)
+            + (records?.GetSteps(level) ?? 0);
+        b.TryAddMovesAndResume(steps, true);
+        if (result == EliminateStartResult.OK)
+        {
+            LevelDifficultyStrategy.ApplyPreLevelProps(b, prePropTypes.ToArray(), false, showStyle, activityProps.ToArray());
+            b.SetUIPropUsable(PlayerDataStore.Get("HammerUnlock", false), PlayerDataStore.Get("HorizrUnlock", false),
+                PlayerDataStore.Get("VertUnlock", false), PlayerDataStore.Get("DicerUnlock", false));
+            var snd = SoundManager.Instance;
+            b.SetSoundAndMusic(snd.IsSoundOn(), snd.IsMusicOn());
+            b.SetVibration(snd.IsVibrationOn());
+            b.ChangeUIPropCount(EliminateUIPropType.Hammer, w.GetItemCount(WalletItemType.HAMMER), 0);
+            b.ChangeUIPropCount(EliminateUIPropType.Horizon, w.GetItemCount(WalletItemType.HORIZ), 0);
+            b.ChangeUIPropCount(EliminateUIPropType.Vertical, w.GetItemCount(WalletItemType.VERT), 0);
+            b.ChangeUIPropCount(EliminateUIPropType.Shuffle, w.GetItemCount(WalletItemType.DICE), 0);
+            LevelNeighbours.WinStreakOnEnterGame(LevelSessionStats.IsNewestLevel);
+        }
+        b.SetBonusTimeOptions(true, level < 6);
+        return result;
+    }
+
+    /// <summary>
+    /// A start the board refused: the life and the boosters spent on it go back to the wallet, and
+    /// the player returns to the map with a notice instead of a screen with nothing on it.
+    /// </summary>
+    public void OnStartFailed(EliminateStartResult result, IEnumerable<WalletItemType>? boostersSpent)
+    {
+        Log.Error($"level {LevelSessionStats.Level} could not start: {result}");
+        var w = Wallet;
+        if (LevelSessionStats.EntryLifeSpent > 0)
+        {
+            w.ChangeItem(WalletItemType.LIFE, 1, "LevelStartFailed", true);
+            LevelSessionStats.EntryLifeSpent = 0;
+        }
+        foreach (var t in boostersSpent ?? Array.Empty<WalletItemType>()) w.ChangeItem(t, 1, "LevelStartFailed", true);
+        UIManager.Instance.CloseAllForms(false);
+        UIManager.Instance.OpenUIFormByName<BaseUIForm>(ProConst.MAIN_UI_FROMS);
+        StartFailedNotice(LevelTexts.Or(LevelTexts.StartFailed, "This level could not be loaded. Your life and boosters were returned."));
+    }
+
+    static void DefaultNotice(string text) => ErrorPromptLink.ShowText(text);
+
+    /// <summary>Starts the level and, when the board refuses, refunds what the caller spent on it.</summary>
+    public bool StartOrRefund(int level, EliminateLevelDifficulty difficulty, List<EliminatePreLevelPropType>? props,
+        EliminateSendShowStyle style, List<EliminatePreLevelPropType>? activity, IEnumerable<WalletItemType>? boostersSpent)
+    {
+        var r = StartLevel(level, difficulty, props, style, activity);
+        if (r == EliminateStartResult.OK) return true;
+        OnStartFailed(r, boostersSpent);
+        return false;
+    }
+
+    public bool RestartLevel(int level, EliminateLevelDifficulty difficulty, List<EliminatePreLevelPropType>? props,
+        EliminateSendShowStyle style, List<EliminatePreLevelPropType>? activity, IEnumerable<WalletItemType>? boostersSpent = null)
+    {
+        Board.EndLevel();
+        MessageCenter.SendMessage(ProConst.MESSAGE_UPDATE_ENTER_GAME, LevelSessionStats.IsNewestLevel);
+        return StartOrRefund(level, difficulty, props, style, activity, boostersSpent);
+    }
+
+    /// <summary>The same level again under its last start's conditions; the in-level props spent since come back.</summary>
+    public void ReopenGame()
+    {
+        var r = _reopen;
+        if (r == null) return;
+        var w = Wallet;
+        w.ChangeItem(WalletItemType.HAMMER, r.Hammer - w.GetItemCount(WalletItemType.HAMMER), "ReopenGame", false);
+        w.ChangeItem(WalletItemType.HORIZ, r.Horizon - w.GetItemCount(WalletItemType.HORIZ), "ReopenGame", false);
+        w.ChangeItem(WalletItemType.VERT, r.Vertical - w.GetItemCount(WalletItemType.VERT), "ReopenGame", false);
+        w.ChangeItem(WalletItemType.DICE, r.Shuffle - w.GetItemCount(WalletItemType.DICE), "ReopenGame", false);
+        Board.EndLevel();
+        StartOrRefund(r.lv, r.levelDifficulty, r.prePropTypesList, r.activityPropSendShowStyle, r.activityProps, null);
+    }
+
+    public void OpenLevelFront(Action? onDone)
+    {
+        if (LevelNeighbours.CompetitionActive())
+        {
+            LevelFrontUIForm.Show()?.OpenCompetitionLevel(LevelNeighbours.CompetitionLevelNumber(), onDone);
+            return; // one form, set up once: the competition level
+        }
+        int newest = LevelRows.NewestLevel();
+        var row = ExcelManager.Instance.GetRowById<Level.Sheet1>(newest);
+        if (row != null && row.Type != (int)LevelKind.Trophy) LevelFrontUIForm.Show()?.Open(newest, onDone);
+        else onDone?.Invoke();
+    }
+
+    public void OnLevelWonEntry(int coins)
+    {
+        int c = LevelSessionStats.IsNewestLevel ? coins : 0;
+        if (LevelSessionStats.Source == 1) OnMapLevelWon(c, -1);
+        else OnCompetitionLevelWon(c, -1);
+    }
+
+    public void OnMapLevelWon(int coins, int starsOverride)
+    {
+        int level = LevelSessionStats.Level;
+        Log.Info("成功通过");
+        int coinsBefore = Wallet.GetItemCount(WalletItemType.CION);
+        LevelTrackCounters.OnWin();
+        LevelNeighbours.WinStreakOnGameWin(LevelSessionStats.IsNewestLevel);
+        if (level >= 20 && GameTrackData.IsFirstLaunchDay()) LevelLinks.Track("level_success_reach20_day0", new[] { N(level) });
+        Board.GetScoreInfo(out _, out int score, out int stars);
+        if (starsOverride != -1) stars = starsOverride;
+        var records = Records;
+        var record = records?.GetLevelDic(level) ?? new LevelData { Type = LevelRecordState.Unlock };
+        int count = records?.CurrentMaxLevel ?? level;
+        var kind = LevelRows.KindOf(level);
+        var data = new EliminateData
+        {
+            Level = level,
+            Score = score,
+            Star = stars,
+            AddStar = Math.Max(0, stars - record.Star),
+            AddScore = Math.Max(0, score - record.Score),
+            ClearanceNewLevel = count == level,
+            Type = kind,
+        };
+        MessageCenter.SendMessage(ProConst.MESSAGE_UPDATE_VICTORY, data);
+        if (count == level) MessageCenter.SendMessage(ProConst.MESSAGE_UPDATE_LEVEL_STRATEGY_CONSUME, LevelStrategyEndEvent.passThrough);
+        record.Score = Math.Max(record.Score, score);
+        if (kind == LevelKind.GoldLevels) LevelNeighbours.StarChestAddStars(0, 0);
+        else LevelNeighbours.StarChestAddStars(record.Star, stars);
+        record.Star = Math.Max(record.Star, stars);
+        record.Type = LevelRecordState.Pass;
+        record.WinNum++;
+        bool newLevel;
+        if (records?.GetLevelDic(level + 1) != null)
+        {
+            LevelNeighbours.ThirdOrderOnLevelWon(false);
+            newLevel = false;
+        }
+        else
+        {
+            record.RemainingSteps = Board.GetMovesLeft();
+            records?.SetLevel(level + 1, new LevelData { Score = 0, Star = 0, Type = LevelRecordState.Unlock, RemainingSteps = -1 });
+            LevelNeighbours.SetAdPlayerLevel(level + 1);
+            LevelNeighbours.ThirdOrderOnLevelWon(true);
+            LevelNeighbours.LevelChestOnLevelWon();
+            newLevel = true;
+        }
+        records?.SetLevel(level, record);
+        int levels = records?.CurrentMaxLevel ?? level;
+        LevelNeighbours.UploadUserData(new() { ["PlayerLevel"] = levels, ["PlayerStars"] = records?.GetTotalStars() ?? 0 });
+        Log.Info("上传关卡 " + levels);
+        LevelNeighbours.SortRanking();
+        RefundEntryLife();
+        if (kind == LevelKind.GoldLevels) LevelCoinWinUIForm.Show()?.Open(stars, score, coins);
+        else LevelWinUIForm.Show()?.OpenMapLevel(stars, score, coins, newLevel);
+        LevelReport.Completed(coins, coinsBefore, stars);
+        MessageCenter.SendMessage(ProConst.MESSAGE_FINISH_ELIMINATE_GAME, new EliminateGameFinishData(level, true, false, false));
+        if (GameTrackData.DaysSinceFirstLaunch() <= 14) LevelLinks.Track("level_exceed_within14", new[] { N(level) });
+        LevelSessionStats.CoinReviveRound = 1;
+        LevelSessionStats.AdReviveCount = 0;
+        LevelNeighbours.EmailQuery();
+    }
+
+    public void OnCompetitionLevelWon(int coins, int starsOverride)
+    {
+        int level = LevelSessionStats.Level;
+        Log.Info("成功通过");
+        int coinsBefore = Wallet.GetItemCount(WalletItemType.CION);
+        LevelTrackCounters.OnWin();
+        LevelNeighbours.WinStreakOnGameWin(LevelSessionStats.IsNewestLevel);
+        Board.GetScoreInfo(out _, out int score, out int stars);
+        if (starsOverride != -1) stars = starsOverride;
+        var row = ExcelManager.Instance.GetRowById<CompetitionLevel.Sheet1>(LevelNeighbours.CompetitionLevelRow());
+        var kind = row == null ? LevelKind.Normal : LevelRows.ToKind(row.Type);
+        MessageCenter.SendMessage(ProConst.MESSAGE_UPDATE_VICTORY, new EliminateData
+        {
+            Level = level, Score = score, AddScore = 0, Star = stars, AddStar = 0, ClearanceNewLevel = true, Type = kind,
+        });
+        MessageCenter.SendMessage(ProConst.MESSAGE_UPDATE_LEVEL_STRATEGY_CONSUME, LevelStrategyEndEvent.passThrough);
+        LevelNeighbours.StarChestAddStars(0, stars);
+        LevelNeighbours.ThirdOrderOnLevelWon(true);
+        LevelNeighbours.LevelChestOnLevelWon();
+        LevelNeighbours.SortRanking();
+        RefundEntryLife();
+        LevelNeighbours.UploadUserData(new() { ["PlayerLevel"] = Records?.CurrentMaxLevel ?? 0 });
+        Log.Error("上传关卡 " + (Records?.CurrentMaxLevel ?? 0));
+        if (kind == LevelKind.GoldLevels) LevelCoinWinUIForm.Show()?.Open(stars, score, coins);
+        else LevelWinUIForm.Show()?.OpenCompetitionLevel(0, 0, coins, true);
+        LevelReport.Completed(coins, coinsBefore, stars);
+        MessageCenter.SendMessage(ProConst.MESSAGE_FINISH_ELIMINATE_GAME, new EliminateGameFinishData(level, true, false, false));
+        LevelSessionStats.CoinReviveRound = 1;
+        LevelSessionStats.AdReviveCount = 0;
+        LevelNeighbours.EmailQuery();
+    }
+
+    // A win gives the entry's life back only when the entry really took one.
+    static void RefundEntryLife()
+    {
+        if (LevelSessionStats.EntryLifeSpent > 0) Wallet.ChangeItem(WalletItemType.LIFE, 1, "GameWinned", true);
+    }
+
+    public void OnLevelLost()
+    {
+        Log.Info("失败后的回调");
+        LevelResurreclUIForm.Show()?.Open();
+    }
+
+    public void OnQuitClicked()
+    {
+        Log.Info("退出游戏");
+        LevelSessionStats.CoinReviveRound = 1;
+        LevelSessionStats.AdReviveCount = 0;
+        LevelQuitUIForm.Show(LevelSessionStats.Level);
+    }
+
+    public void OnRefreshTooMany()
+    {
+        ConfirmLink.Ask(173, 174, 175, ReopenGame);
+    }
+
+    public void OnSettingsClicked()
+    {
+        Log.Info("设置按钮被点击后的回调（设置面板打开事件）");
+        var ads = Svc<AdStrategyServices>();
+        ads?.OnAdWillDisplay("pause");
+        if (ads?.CanShowInterstitial("pause") == true) ads.ShowInterstitial("pause");
+    }
+
+    public void OnPropUsed(EliminateUIPropType prop)
+    {
+        Log.Info("消耗了一个道具之后的回调事件");
+        var item = PropItem(prop);
+        if (item != null)
+        {
+            Wallet.ChangeItem(item.Value, -1, "Eliminate", false);
+            Board.ChangeUIPropCount(prop, Wallet.GetItemCount(item.Value), 0);
+        }
+        else Log.Info("没有这种类型道具");
+        LevelSessionStats.AddUIPropUse(prop);
+    }
+
+    public static WalletItemType? PropItem(EliminateUIPropType prop) => prop switch
+    {
+        EliminateUIPropType.Hammer => WalletItemType.HAMMER,
+        EliminateUIPropType.Horizon => WalletItemType.HORIZ,
+        EliminateUIPropType.Vertical => WalletItemType.VERT,
+        EliminateUIPropType.Shuffle => WalletItemType.DICE,
+        _ => null,
+    };
+
+    public void OnPropBuyClicked(EliminateUIPropType prop)
+    {
+        Log.Info("购买道具");
+        LevelArrowUIForm.Show()?.OpenBuyInLevel(LevelSessionStats.Level, prop);
+    }
+
+    public void OnSoundSettings(bool soundOn, bool musicOn)
+    {
+        SoundManager.Instance.SetMusicOn(musicOn);
+        SoundManager.Instance.SetSoundOn(soundOn);
+    }
+
+    public void OnVibrationSetting(bool on)
+    {
+        Board.SetVibration(on);
+        SoundManager.Instance.SetVibrationOn(on);
+    }
+
+    public void OnPreItemExchange(EliminateItemType prop, EliminateItemType mix) =>
+        LevelLinks.Track("exchange_preitem", new[]
+        {
+            N(LevelSessionStats.Level), LevelReport.Dynamic(), prop.ToString(), mix.ToString(), N(Board.GetMovesMade()), N(Board.GetStrategyMovesLeft()),
+        });
+
+    static string N(int v) => v.ToString(CultureInfo.InvariantCulture);
 }

@@ -32,11 +32,11 @@ internal partial class EliminateManager
         mover?.StopHint();
         PlaySound("BonusTime", Vector3.Zero, true, 0);
         musicPlaying = false;
-        SyncMusic();
         score.ResetRoundCounters();
         score.AddMovesLeftBonus(GetMovesLeft());
+        musicPlaying = false;
         OnBonusTime?.Invoke();
-        rehearsalRequested = true;
+        PlannerOnBonusTime();
         gamingUI.CheckUIPropPromptState();
         return true;
     }
@@ -97,7 +97,7 @@ internal partial class EliminateManager
         return (mover?.IsFalling(true) ?? false) || anyLocked;
     }
 
-    public void OnBonusBoostersReacted() => rehearsalRequested = true;
+    public void OnBonusBoostersReacted() => PlannerOnBonusTime();
 
     /// <summary>Bonus time turns one move into a booster.</summary>
     public void UseOneMove()

@@ -99,6 +99,7 @@ internal partial class EliminateManager
         OnLateFrameUpdate?.Invoke();
         if (rehearsalRequested)
         {
+            PlannerRunRehearsal();
             gravityPassFlag = false;
             matchCheckRequested = gravityRequested = true;
             rehearsalRequested = false;
@@ -350,6 +351,7 @@ internal partial class EliminateManager
         hintCheckRequested = shuffleAllowed = matchCheckRequested = true;
         roundPending = true;
         strategyMovesLeft = GetMovesLeft();
+        PlannerOnMoveCounted();
     }
 
     public void OnRoundFinished()
@@ -361,6 +363,7 @@ internal partial class EliminateManager
         cascadeCount = 0;
         shuffleCount = 0;
         shuffleLimitReported = false;
+        PlannerOnRoundFinished();
         OnMoveRoundFinished?.Invoke();
         beltsMoved = Page?.StepConveyerBelts() ?? false;
     }
@@ -384,7 +387,11 @@ internal partial class EliminateManager
         hintCheckRequested = shuffleAllowed = false;
     }
 
-    public void ResetItemsForMove(bool recordTargets) => Page?.ResetItemsForMove();
+    public void ResetItemsForMove(bool recordTargets)
+    {
+        if (recordTargets) PlannerOnMoveBegin();
+        Page?.ResetItemsForMove();
+    }
 
     public void ScoreAndReactBoosters(List<EliminateReactInfo> reactions, float maxDelay)
     {

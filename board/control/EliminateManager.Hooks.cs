@@ -11,10 +11,20 @@ internal partial class EliminateManager
     // ---- sound ----
     public bool soundOff => !soundOn;
     public bool musicOff => !musicOn;
-    /// <summary>Whether the background music plays.</summary>
-    public bool musicPlaying;
-    /// <summary>The module's sound object, made at the first level start and kept.</summary>
+    /// <summary>The cue player and background music, made at the first level start and kept.</summary>
     public EliminateSound? sound;
+    /// <summary>Whether the background music plays.</summary>
+    public bool musicPlaying
+    {
+        get => _musicPlaying;
+        set
+        {
+            _musicPlaying = value;
+            if (sound == null) return;
+            if (value) sound.PlayMusic(); else sound.StopMusic();
+        }
+    }
+    bool _musicPlaying;
 
     public virtual void PlaySound(string cue, Vector3 position) => PlaySound(cue, position, true, 0);
 
@@ -32,24 +42,18 @@ internal partial class EliminateManager
         sound?.PlayItemSound(type, position, respectInterval, variant);
     }
 
-    /// <summary>Music follows the music switch while a level runs and stops for bonus time.</summary>
-    void SyncMusic()
-    {
-        if (sound == null) return;
-        if (musicPlaying) sound.PlayMusic();
-        else sound.StopMusic();
-    }
+    public void StopSound(string cue) { if (EliminateSound.TryParseCue(cue, out var c)) sound?.StopSound(c, 0); }
 
+    /// <summary>The first switch is the cues', the second the music's; cue sources go when sound is off or no level runs.</summary>
     public virtual void SetSoundAndMusic(bool soundOn, bool musicOn)
     {
         this.soundOn = soundOn;
         this.musicOn = musicOn;
+        if (sound != null && (!soundOn || !isLevelRunning)) sound.ReleaseAllSources();
         musicPlaying = musicOn && isLevelRunning && !isBonusTime;
-        if (!soundOn || !isLevelRunning) sound?.ReleaseAllSources();
-        SyncMusic();
     }
 
-    public virtual void ResumeMusic() { if (musicOn) musicPlaying = true; SyncMusic(); }
+    public virtual void ResumeMusic() { if (musicOn) musicPlaying = true; }
     public void NotifySoundSettingsChanged() => OnMusicAndSoundChanged?.Invoke(soundOn, musicOn);
     public virtual void SetVibration(bool on) => vibrationOn = on;
     public void NotifyVibrationChanged() => OnVibrationChanged?.Invoke(vibrationOn);
@@ -114,15 +118,11 @@ internal partial class EliminateManager
     public virtual void MoveItemToCell(GridCell cell) { }
 
     // ---- planner, tutorial and modes the matcher asks about ----
-    public int JudgeShape(EliminateReactInfo match, GridCell?[,] cells) => 0;
-    public bool IsPlannerEnabled => false;
     public bool IsSuperExchangeMode => isSuperExchangeMode;
     public bool IsBonusTime => isBonusTime;
     public virtual bool IsTutorialRunning() => false;
     public void GetTutorialMask(out bool[,]? mask) => mask = null;
     public void GetTutorialShowMask(out bool[,]? mask) => mask = null;
-    /// <summary>Repeat rate of the difficulty for the spawner; -1 when no segment applies.</summary>
-    public virtual float GetSpawnRate(EliminateSpawn spawner) => -1f;
 
     // ---- flights, run as the controller's routines so a release stops them ----
     public Routine StartFlight(IEnumerator<object?> flight) => StartRoutine(flight);
@@ -190,7 +190,6 @@ internal partial class EliminateManager
     }
 
     public void ShakeScreen(ScreenShakeType type, bool camera, bool vibrate) { }
-    public void CountPlannerMatch() { }
 
     // ---- hooks from items, cells and obstacles ----
     public virtual void CollectCherry(EliminateItem piece) => piece.DestroyOutright(-1, -1);
@@ -206,6 +205,7 @@ internal partial class EliminateManager
     {
         if (piece == null) return;
         destroyedThisRound[piece.GetItemType()] = true;
+        propPlanner.ClearDestroyedItemID(piece, GetCells());
         if (piece.GetCell() is { } cell) mover?.CollectAtExit(cell);
         RequestGravityPassPlain();
         if (piece.layer >= EliminateItemLayer.Up1)

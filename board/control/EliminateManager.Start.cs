@@ -14,7 +14,7 @@ internal partial class EliminateManager
         if (isLevelRunning) return EliminateStartResult.AREADY_SHOWING;
         if (!tablesLoaded) LoadTables();
         if (level != this.level || times != this.times)
-            LoadLevelData(level, strategyMode != EliminateStrategyType.None ? 1 : times);
+            LoadLevelData(level, dynamicStrategyType != EliminateStrategyType.None ? 1 : times);
         // The same level and times after a failed load still have no data.
         if (levelData == null) return EliminateStartResult.LEVEL_DATA_ERROR;
         if (LevelDataFault(levelData) is { } fault)
@@ -28,6 +28,7 @@ internal partial class EliminateManager
         levelRandomDraw = Random.Value();
         playerTagDraw = Random.Value();
         levelDifficultyDraw = Random.Value();
+        PlannerOnLevelStart();
 
         pagesRoot = CreateChildObject("pages", GameObject);
         effectsRoot = CreateChildObject("effects", GameObject);
@@ -57,19 +58,21 @@ internal partial class EliminateManager
         movesMade = 0;
         skipBonusRequested = false;
         canCollectAllTargetsInOneMove = false;
+        musicPlaying = musicOn;
         virusDirty = plasticineDirty = true;
         totalMoves = strategyMovesLeft = GetMovesLeft();
         score.SetThresholds(levelData.scores, this);
         if (gamingUI != null && gamingUI.ShouldListenScoreChangeEvent()) score.AddScoreListener(gamingUI.OnScoreChanged);
         score.ResetScore();
         score.ResetRoundCounters();
+        PlannerOnLevelBuilt();
         StartSound();
         return EliminateStartResult.OK;
     }
 
     void StartSound()
     {
-        if (sound == null)
+        if (sound == null || sound.IsDestroyed)
         {
             var go = Host.CreateObject(EliminateConstant.FUNCTION_SOUND, GameObject);
             go.WorldPosition = Vector3.Zero;
@@ -77,7 +80,6 @@ internal partial class EliminateManager
         }
         sound.Initialize();
         musicPlaying = musicOn;
-        SyncMusic();
     }
 
     void StopSound()
@@ -154,6 +156,7 @@ internal partial class EliminateManager
         if (!isLevelRunning) return;
         musicPlaying = false;
         Release();
+        sound?.ReleaseAllSources();
         bonusFinished = lost = isBonusTime = bonusStepping = isLevelRunning = false;
         if (uiRoot != null) { uiRoot.SetActive(false); uiRoot.Destroy(); }
         uiRoot = null;

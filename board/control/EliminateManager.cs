@@ -3,19 +3,6 @@ using Match3.Engine;
 
 namespace Match3.Board;
 
-/// <summary>Records the booster planner hands out; filled in by the planner.</summary>
-public sealed class EliminateStrategyGeneratePropInforItem
-{
-    public EliminateItemType propType;
-    public int step;
-}
-
-/// <summary>Difficulty strategy data the application may hand in; filled in by the strategy.</summary>
-public sealed class EliminateDynamicStrategy
-{
-    public string name = "";
-}
-
 /// <summary>A screen rectangle (x, y, width, height).</summary>
 public readonly record struct EliminateRect(float x, float y, float width, float height);
 
@@ -107,9 +94,6 @@ internal partial class EliminateManager : Component, IEliminateManager
     public int[] propStrategyNumbers = { 0 };
     public int totalLevelNumber = 100;
     public EliminateLanguage language;
-    public EliminateStrategyType strategyMode;
-    public int strategyTier;
-    public EliminateDynamicStrategy? strategyData;
     public EliminatePreLevelPropType[] preLevelProps = Array.Empty<EliminatePreLevelPropType>();
     public EliminatePreLevelPropType[] eventProps = Array.Empty<EliminatePreLevelPropType>();
     public bool preLevelRandomGift;
@@ -165,11 +149,14 @@ internal partial class EliminateManager : Component, IEliminateManager
         if (resourceLoader.Store == null && DataRoot.Locate() is { } root)
             resourceLoader.Store = new CatalogAssetStore(new AssetCatalog(root, Host));
         // the first part of the preload list; the tables are read once it is done
-        resourceLoader.InitialManager((p, done) =>
+        void Progress(float p, bool done)
         {
             try { progress?.Invoke(p, done); } catch (Exception ex) { Log.Exception(ex, "eliminate load progress"); }
             if (done && !tablesLoaded) LoadTables();
-        });
+        }
+        // no preload list ships with the desktop build: nothing to wait for
+        if (resourceLoader.Store?.Load(EliminateResource.PreloadListName) == null) Progress(1f, true);
+        else resourceLoader.InitialManager(Progress);
         EliminateMotionConfig.SetInstance(GameObject.AddComponent<EliminateMotionConfig>());
         GameObject.Persistent = true;
         return this;
@@ -301,24 +288,9 @@ internal partial class EliminateManager : Component, IEliminateManager
     public virtual void SetUIPropUsable(bool hammer, bool horizon, bool vertical, bool shuffle) => gamingUI?.SetUIPropUsable(hammer, horizon, vertical, shuffle);
     public virtual void ChangePropCount(EliminateUIPropType prop, int count, int freeAmount) => gamingUI?.ChangePropCount(prop, count, freeAmount);
 
-    public virtual void SetPlayerType(EliminatePlayerType type) => playerType = type;
-    public virtual void SetPlayerTag(EliminatePlayerType tag) => playerTag = tag;
     public EliminatePlayerType GetPlayerType() => playerType;
     public virtual void AddMoveFinishedListener(Action handler) => OnMoveRoundFinished += handler;
 
-    public virtual bool SetDynamicDifficulty(EliminateStrategyType mode, int tier, EliminateDynamicStrategy? data)
-    {
-        strategyMode = mode;
-        strategyTier = tier;
-        if (data != null) strategyData = data;
-        if (enableLog) Log.Info($"dynamic difficulty {mode} tier {tier}");
-        return true;
-    }
-
-    public virtual void GetDynamicDifficulty(out EliminateStrategyType mode, out int tier) { mode = strategyMode; tier = strategyTier; }
-    public virtual EliminateStrategyGeneratePropInforItem[] GetPropGenerateInfoList() => Array.Empty<EliminateStrategyGeneratePropInforItem>();
-    public virtual void SetPropStrategyNumbers(int[]? numbers) => propStrategyNumbers = numbers ?? Array.Empty<int>();
-    public virtual void SetTotalLevelNumber(int count) => totalLevelNumber = count;
     public virtual void SetLanguage(EliminateLanguage language) => this.language = language;
     public virtual void SetBackgroundName(string name) { backgroundName = name; backgroundSprite = null; }
     public void SetBackgroundSprite(string? sprite) => backgroundSprite = sprite;
@@ -359,7 +331,11 @@ internal partial class EliminateManager : Component, IEliminateManager
     public void AddExchangeChargeCount(int n) => statistics.AddExchangeCharge(n);
 
     /// <summary>A booster came onto the board (synthesised, placed, converted or landed in bonus time).</summary>
-    public void CountBoosterCreated(EliminateItemType type) => statistics.AddBoosterCount(type, 1);
+    public void CountBoosterCreated(EliminateItemType type)
+    {
+        statistics.AddBoosterCount(type, 1);
+        propPlanner.ChangePropCount(type, -1);
+    }
 
     /// <summary>Star thresholds, score and stars reached; false (empty, zeros) before any level.</summary>
     public virtual bool GetScoreInfo(out int[] thresholds, out int score, out int starIndex)

@@ -28,7 +28,10 @@ internal abstract class PieceTile : Component
         var parent = under ?? GameObject;
         foreach (var n in names)
         {
-            var child = parent.Children.FirstOrDefault(c => c.Name == n);
+            // a plain loop: every tile of every page binds its pieces at build time
+            GameObject? child = null;
+            for (int i = 0; i < parent.ChildCount && child == null; i++)
+                if (parent.GetChild(i).Name == n) child = parent.GetChild(i);
             if (child == null && create) child = Host.CreateObject(n, parent);
             if (child != null) _pieces[n] = child;
         }

@@ -22,50 +22,136 @@ internal sealed partial class EliminateMatcher
     {
         var cells = Cells;
         if (cells == null) return null;
-        var switchable = GetSwitchableGrid(cells);
-        var matchable = GetMatchableGrid(cells);
+        FillSwitchable(cells);
+        FillColourMasks(cells, false);
+        CompileHintShapes();
         int bestKind = hintShapes.Count;
-        EliminateHintInfo? hint = null;
-        foreach (var colour in HintColours) FindHintForColour(colour, ref hint, ref bestKind, switchable, matchable);
-        if (hint != null) return hint;
+        var best = default(HintFit);
+        foreach (var colour in HintColours)
+            FindHintForColour(cells, LoadMasks(cells, colour, false), ref bestKind, ref best);
+        if (bestKind < hintShapes.Count) return MakeHint(cells, best);
         return FindBoosterHint(out var boosterHint) ? boosterHint : null;
     }
 
-    internal bool FindHintForColour(EliminateItemType colour, ref EliminateHintInfo? hint, ref int bestKind, bool[,] switchable, bool[,] matchable)
+    // ---- hint search over fit words: bit j of a word says the shape fits with its corner at column j
+    readonly bool[,] _switchable = new bool[Rows, Cols];
+    List<HintShape[]>? _compiledFor;
+    int _compiledCount;
+    HintShape[] _flatHints = Array.Empty<HintShape>();
+    int[] _kindStart = Array.Empty<int>();
+    int[][] _hintCells = Array.Empty<int[]>();
+    int[] _hintFits = Array.Empty<int>();
+    int[] _kindFits = Array.Empty<int>();
+    const int AllColumns = (1 << Cols) - 1;
+
+    struct HintFit { public int i, j; public HintShape shape; public GridCell move, target; }
+
+    void FillSwitchable(GridCell?[,] cells)
     {
-        var cells = Cells;
-        if (cells == null) return false;
-        var masks = BuildRowMasks(cells, matchable, colour);
-        for (int i = 0; i < Rows; i++)
-            for (int j = 0; j < Cols; j++)
-                for (int k = 0; k < hintShapes.Count; k++)
+        for (int r = 0; r < Rows; r++)
+            for (int c = 0; c < Cols; c++)
+                _switchable[r, c] = cells[r, c] is { } cell && cell.CanSwitch();
+    }
+
+    void CompileHintShapes()
+    {
+        if (ReferenceEquals(_compiledFor, hintShapes) && _compiledCount == hintShapes.Count) return;
+        _compiledFor = hintShapes;
+        _compiledCount = hintShapes.Count;
+        _flatHints = hintShapes.SelectMany(k => k).ToArray();
+        _kindStart = new int[hintShapes.Count + 1];
+        for (int k = 0; k < hintShapes.Count; k++) _kindStart[k + 1] = _kindStart[k] + hintShapes[k].Length;
+        // each cell of a shape as (row offset, column offset) pairs
+        _hintCells = _flatHints.Select(h =>
+        {
+            var pairs = new List<int>();
+            for (int l = 0; l < h.rowMasks.Length; l++)
+                for (int b = 0; b < 31; b++)
+                    if ((h.rowMasks[l] & (1 << b)) != 0) { pairs.Add(l); pairs.Add(b); }
+            return pairs.ToArray();
+        }).ToArray();
+        _hintFits = new int[_flatHints.Length * Rows];
+        _kindFits = new int[hintShapes.Count * Rows];
+    }
+
+    /// <summary>Where each hint shape of the kinds still in play fits this colour, as fit words per row.</summary>
+    void ComputeHintFits(int[] masks, int kinds)
+    {
+        Array.Clear(_kindFits, 0, kinds * Rows);
+        for (int k = 0; k < kinds; k++)
+            for (int g = _kindStart[k]; g < _kindStart[k + 1]; g++)
+            {
+                var pairs = _hintCells[g];
+                for (int i = 0; i < Rows; i++)
                 {
-                    if (k >= bestKind) continue;
-                    foreach (var shape in hintShapes[k])
+                    int fit = AllColumns;
+                    for (int p = 0; p < pairs.Length && fit != 0; p += 2)
                     {
-                        if (!ShapeFits(masks, shape.rowMasks, i, j)) continue;
+                        int row = i + pairs[p];
+                        fit &= row < Rows ? masks[row] >> pairs[p + 1] : 0;
+                    }
+                    _hintFits[g * Rows + i] = fit;
+                    _kindFits[k * Rows + i] |= fit;
+                }
+            }
+    }
+
+    /// <summary>
+    /// The search in board order (row, column, kind, shape): a fit of a better kind than the best so far
+    /// that can be swapped becomes the best; later fits of the same kind at the same cell replace it.
+    /// </summary>
+    void FindHintForColour(GridCell?[,] cells, int[] masks, ref int bestKind, ref HintFit best)
+    {
+        if (bestKind == 0) return;
+        bool any = false;
+        for (int r = 0; r < Rows && !any; r++) any = masks[r] != 0;
+        if (!any) return;
+        ComputeHintFits(masks, bestKind);
+        for (int i = 0; i < Rows; i++)
+        {
+            int row = 0;
+            for (int k = 0; k < bestKind; k++) row |= _kindFits[k * Rows + i];
+            for (int j = 0; row >> j != 0; j++)
+            {
+                if (((row >> j) & 1) == 0) continue;
+                for (int k = 0; k < bestKind; k++)
+                {
+                    if (((_kindFits[k * Rows + i] >> j) & 1) == 0) continue;
+                    for (int g = _kindStart[k]; g < _kindStart[k + 1]; g++)
+                    {
+                        if (((_hintFits[g * Rows + i] >> j) & 1) == 0) continue;
+                        var shape = _flatHints[g];
                         int mr = i + shape.moveCell[0], mc = j + shape.moveCell[1];
                         int tr = i + shape.targetCell[0], tc = j + shape.targetCell[1];
-                        if (!OnBoard(mr, mc) || !OnBoard(tr, tc) || !switchable[mr, mc] || !switchable[tr, tc]) continue;
+                        if (!OnBoard(mr, mc) || !OnBoard(tr, tc) || !_switchable[mr, mc] || !_switchable[tr, tc]) continue;
                         var move = cells[mr, mc]!;
                         var target = cells[tr, tc]!;
                         if (HasWallBetween(move, target)) continue;
-                        var others = new List<GridCell>();
-                        for (int l = 0; l < shape.rowMasks.Length && i + l < Rows; l++)
-                        {
-                            int bits = shape.rowMasks[l] << j;
-                            for (int c = j; c < Cols; c++)
-                                if ((bits & (1 << c)) != 0 && cells[i + l, c] is { } oc && oc != move) others.Add(oc);
-                        }
                         bestKind = k;
-                        hint ??= new EliminateHintInfo();
-                        hint.isMatch = shape.shapeType == EliminateItemType.None;
-                        hint.otherGrids = others.ToArray();
-                        hint.switchFromGrid = move;
-                        hint.switchToGrid = target;
+                        best = new HintFit { i = i, j = j, shape = shape, move = move, target = target };
                     }
                 }
-        return bestKind < hintShapes.Count;
+            }
+        }
+    }
+
+    static EliminateHintInfo MakeHint(GridCell?[,] cells, HintFit best)
+    {
+        var others = new List<GridCell>();
+        var shape = best.shape;
+        for (int l = 0; l < shape.rowMasks.Length && best.i + l < Rows; l++)
+        {
+            int bits = shape.rowMasks[l] << best.j;
+            for (int c = best.j; c < Cols; c++)
+                if ((bits & (1 << c)) != 0 && cells[best.i + l, c] is { } oc && oc != best.move) others.Add(oc);
+        }
+        return new EliminateHintInfo
+        {
+            isMatch = shape.shapeType == EliminateItemType.None,
+            otherGrids = others.ToArray(),
+            switchFromGrid = best.move,
+            switchToGrid = best.target,
+        };
     }
 
     internal static bool ShapeFits(int[] masks, int[] rowMasks, int i, int j)
@@ -110,9 +196,10 @@ internal sealed partial class EliminateMatcher
         return null;
     }
 
-    internal bool FindBoosterHint(out EliminateHintInfo hint)
+    internal bool FindBoosterHint([System.Diagnostics.CodeAnalysis.MaybeNullWhen(false)] out EliminateHintInfo hint)
     {
-        hint = new EliminateHintInfo();
+        // made only when a move is found: a dead board is searched every settle without garbage
+        hint = null;
         var cells = Cells;
         if (cells == null) return false;
         bool anyColour = false;
@@ -133,20 +220,16 @@ internal sealed partial class EliminateMatcher
                     var partner = cell.CanSwitch() ? FindBallPartner(cells, cell) : null;
                     if (anyColour)
                     {
-                        if (partner != null || cell.CanDoubleTap()) return true;
+                        if (partner != null || cell.CanDoubleTap()) { hint = new EliminateHintInfo(); return true; }
                         continue;
                     }
                     if (partner == null) continue;
-                    hint.switchFromGrid = cell;
-                    hint.switchToGrid = partner;
-                    hint.isMatch = false;
-                    hint.otherGrids = new[] { partner };
+                    hint = new EliminateHintInfo { switchFromGrid = cell, switchToGrid = partner, isMatch = false, otherGrids = new[] { partner } };
                     return true;
                 }
                 if (cell.CanDoubleTap())
                 {
-                    hint.isMatch = false;
-                    hint.otherGrids = new[] { cell };
+                    hint = new EliminateHintInfo { isMatch = false, otherGrids = new[] { cell } };
                     return true;
                 }
             }

@@ -80,6 +80,96 @@ internal sealed partial class EliminateMatcher : Component
     }
 
     internal void BuildSynthesisShapes() => synthesisShapes = MatchShapes.BuildSynthesisShapes();
+
+    // ---------------------------------------------------------------- scan buffers
+    // One pass over the cells fills a row mask per colour slot (Match1..6, water balloon) for the matchable
+    // cells; the scans read them instead of asking every cell once per colour, and allocate nothing when
+    // nothing matches.
+    internal const int ColourSlots = 7;
+    readonly int[] _slotMasks = new int[ColourSlots * Rows];
+    readonly int[] _matchableRows = new int[Rows];
+    readonly int[] _scanMasks = new int[Rows];
+    readonly EliminateItemType[] _scanColours = new EliminateItemType[ColourSlots + 1];
+    readonly List<EliminateReactInfo> _settledFits = new();
+    bool _settledFitsInUse;
+    SynthesisShape[]? _seededShapes;
+    bool _everyVariantSeeded;
+
+    internal static int SlotOf(EliminateItemType t) =>
+        t is >= EliminateItemType.Match1 and <= EliminateItemType.Match6 ? (int)t - 1 : t == EliminateItemType.WaterBalloon ? 6 : -1;
+
+    /// <summary>Fills the slot masks and the matchable rows; returns how many board colours it listed, in first-seen order.</summary>
+    int FillColourMasks(GridCell?[,] cells, bool withWaterBalloon)
+    {
+        Array.Clear(_slotMasks);
+        int n = 0;
+        for (int r = 0; r < Rows; r++)
+        {
+            int matchable = 0;
+            for (int c = 0; c < Cols; c++)
+            {
+                var cell = cells[r, c];
+                if (cell == null) continue;
+                bool canMatch = cell.CanMatch();
+                if (canMatch) matchable |= 1 << c;
+                var item = cell.GetMiddleItem();
+                if (item == null) continue;
+                var t = item.GetItemType();
+                if (IsColour(t) && Array.IndexOf(_scanColours, t, 0, n) < 0) _scanColours[n++] = t;
+                int slot = SlotOf(t);
+                if (canMatch && slot >= 0) _slotMasks[slot * Rows + r] |= 1 << c;
+            }
+            _matchableRows[r] = matchable;
+        }
+        if (withWaterBalloon) _scanColours[n++] = EliminateItemType.WaterBalloon;
+        return n;
+    }
+
+    /// <summary>The masks of one colour into the scan buffer: from the slots, or from the cells when they may have changed since.</summary>
+    int[] LoadMasks(GridCell?[,] cells, EliminateItemType type, bool fromCells)
+    {
+        int slot = SlotOf(type);
+        if (slot >= 0 && !fromCells)
+        {
+            Array.Copy(_slotMasks, slot * Rows, _scanMasks, 0, Rows);
+            return _scanMasks;
+        }
+        for (int r = 0; r < Rows; r++)
+        {
+            int m = 0;
+            for (int c = 0; c < Cols; c++)
+                if ((_matchableRows[r] & (1 << c)) != 0 && cells[r, c]?.GetMiddleItem()?.GetItemType() == type) m |= 1 << c;
+            _scanMasks[r] = m;
+        }
+        return _scanMasks;
+    }
+
+    /// <summary>A line of three across or up, or a 2 × 2 square: every template variant holds one of these.</summary>
+    static bool HasSeed(int[] masks, int rows)
+    {
+        for (int r = 0; r < rows; r++)
+        {
+            int m = masks[r];
+            if ((m & (m >> 1) & (m >> 2)) != 0) return true;
+            if (r + 1 >= rows) continue;
+            int up = masks[r + 1];
+            if ((m & (m >> 1) & up & (up >> 1)) != 0) return true;
+            if (r + 2 < rows && (m & up & masks[r + 2]) != 0) return true;
+        }
+        return false;
+    }
+
+    /// <summary>True when a colour without a seed cannot fit any template, so its scan can be skipped.</summary>
+    bool CanSkipUnseeded()
+    {
+        if (!ReferenceEquals(_seededShapes, synthesisShapes))
+        {
+            _seededShapes = synthesisShapes;
+            _everyVariantSeeded = synthesisShapes.All(shape => Enumerable.Range(0, shape.VariantCount).All(v =>
+                HasSeed(Enumerable.Range(0, shape.RowCount).Select(l => shape.variantRows[v, l]).ToArray(), shape.RowCount)));
+        }
+        return _everyVariantSeeded;
+    }
     internal void BuildHintShapes() => hintShapes = MatchShapes.BuildHintShapes();
 
     GridCell?[,]? Cells => manager?.GetCells();
@@ -195,17 +285,35 @@ internal sealed partial class EliminateMatcher : Component
             }
     }
 
-    internal void ScanMatches(EliminateItemType type, GridCell?[,] cells, List<EliminateReactInfo> result, bool[,] matchable, GridCell? swapped)
+    internal void ScanMatches(EliminateItemType type, GridCell?[,] cells, List<EliminateReactInfo> result, bool[,] matchable, GridCell? swapped) =>
+        ScanMasks(BuildRowMasks(cells, matchable, type), cells, result, swapped);
+
+    void ScanMasks(int[] masks, GridCell?[,] cells, List<EliminateReactInfo> result, GridCell? swapped)
     {
-        var masks = BuildRowMasks(cells, matchable, type);
         foreach (var shape in synthesisShapes) MatchShapeTemplate(masks, cells, shape, result, swapped, false);
     }
 
-    internal void ScanMatchesSettled(EliminateItemType type, GridCell?[,] cells, List<EliminateReactInfo> result, bool[,] matchable, GridCell? swapped)
+    internal void ScanMatchesSettled(EliminateItemType type, GridCell?[,] cells, List<EliminateReactInfo> result, bool[,] matchable, GridCell? swapped) =>
+        ScanMasksSettled(BuildRowMasks(cells, matchable, type), cells, result, swapped);
+
+    void ScanMasksSettled(int[] masks, GridCell?[,] cells, List<EliminateReactInfo> result, GridCell? swapped)
     {
-        var masks = BuildRowMasks(cells, matchable, type);
-        var temp = new List<EliminateReactInfo>();
+        // the planner a fit consults could start another scan: only the outer one uses the kept list
+        bool own = !_settledFitsInUse;
+        var temp = own ? _settledFits : new List<EliminateReactInfo>();
+        _settledFitsInUse = true;
+        try { ScanSettledInto(masks, cells, result, swapped, temp); }
+        finally
+        {
+            temp.Clear();
+            if (own) _settledFitsInUse = false;
+        }
+    }
+
+    void ScanSettledInto(int[] masks, GridCell?[,] cells, List<EliminateReactInfo> result, GridCell? swapped, List<EliminateReactInfo> temp)
+    {
         foreach (var shape in synthesisShapes) MatchShapeTemplate(masks, cells, shape, temp, swapped, true);
+        if (temp.Count == 0) return;
         float now = (float)Clock.UnscaledTime;
         foreach (var rec in temp)
         {
@@ -233,19 +341,34 @@ internal sealed partial class EliminateMatcher : Component
     public List<EliminateReactInfo> FindAllMatches(bool settle)
     {
         var result = new List<EliminateReactInfo>();
-        var cells = Cells;
-        if (cells == null) return result;
-        var colours = CollectBoardColours(cells, true);
-        var matchable = GetMatchableGrid(cells);
-        foreach (var colour in colours)
-        {
-            if (settle) ScanMatchesSettled(colour, cells, result, matchable, null);
-            else ScanMatches(colour, cells, result, matchable, null);
-        }
-        foreach (var rec in result)
-            foreach (var it in rec.matchItems!)
-                if (it.GetCell() is { } cl) matchStamps[cl.hIndex, cl.wIndex] = 0f;
+        FindAllMatches(settle, result);
         return result;
+    }
+
+    /// <summary>Adds the matches of the board to the list; nothing is allocated when there are none.</summary>
+    internal void FindAllMatches(bool settle, List<EliminateReactInfo> result)
+    {
+        var cells = Cells;
+        if (cells == null) return;
+        int first = result.Count;
+        int colours = FillColourMasks(cells, true);
+        bool skip = CanSkipUnseeded();
+        // A settled fit consults the planner, which may change pieces: later colours are then read from the cells.
+        bool fromCells = false;
+        for (int k = 0; k < colours; k++)
+        {
+            var masks = LoadMasks(cells, _scanColours[k], fromCells);
+            if (skip && !HasSeed(masks, Rows)) continue;
+            if (settle)
+            {
+                ScanMasksSettled(masks, cells, result, null);
+                fromCells = true;
+            }
+            else ScanMasks(masks, cells, result, null);
+        }
+        for (int i = first; i < result.Count; i++)
+            foreach (var it in result[i].matchItems!)
+                if (it.GetCell() is { } cl) matchStamps[cl.hIndex, cl.wIndex] = 0f;
     }
 
     public List<EliminateReactInfo> FindMatchesAt(GridCell cell)

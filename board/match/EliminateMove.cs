@@ -19,6 +19,9 @@ internal sealed partial class EliminateMove : Component
     internal readonly bool[,] sourceGrid = new bool[Rows, Cols];
     internal readonly bool[,] vacantGrid = new bool[Rows, Cols];
     internal readonly GridCell?[] scanQueue = new GridCell?[Rows * Cols];
+    // pass buffers, kept so a gravity pass allocates only for what starts to fall
+    readonly bool[,] _visited = new bool[Rows, Cols];
+    readonly List<(GridCell cell, bool straight)> _fallCandidates = new();
 
     public EliminateMove Init(IEliminateManager mgr)
     {
@@ -84,12 +87,12 @@ internal sealed partial class EliminateMove : Component
                 if (candidate != null && (!candidate.enableFall || !candidate.IsReadyToFall() || HasReactingFaller(cell))) candidate = null;
                 if (candidate != null)
                 {
-                    var companions = new List<EliminateItem>();
                     // covers travel with the piece of their own cell; a block's head may stand in another cell
+                    List<EliminateItem>? companions = null;
                     var slots = candidate.GetCell() == cell ? cell.GetItemSlots() : Array.Empty<EliminateItem?>();
                     for (int l = 0; l < slots.Length; l++)
                         if (slots[l] is { } it && it != candidate && it.enableFall && it.IsReadyToFall() && it.layer != EliminateItemLayer.Middle)
-                            companions.Add(it);
+                            (companions ??= new List<EliminateItem>()).Add(it);
                     bool via;
                     Vector3 entry, exit;
                     var dest = chain != null
@@ -107,7 +110,7 @@ internal sealed partial class EliminateMove : Component
                     if (spawned != null && spawned.Count > 0)
                     {
                         EliminateGridMask.HideOutside(spawned, cell);
-                        StartFall(spawned[0], spawned.Skip(1).ToList(), null, cell, false, Vector3.Zero, Vector3.Zero, true, queueOverride);
+                        StartFall(spawned[0], spawned.Count > 1 ? spawned.GetRange(1, spawned.Count - 1) : null, null, cell, false, Vector3.Zero, Vector3.Zero, true, queueOverride);
                     }
                 }
             }
@@ -137,7 +140,8 @@ internal sealed partial class EliminateMove : Component
                 sourceGrid[r, c] = cell.IsFallSourceNow() && !cell.IsCovered();
                 vacantGrid[r, c] = IsVacant(cell);
             }
-        var visited = new bool[Rows, Cols];
+        var visited = _visited;
+        Array.Clear(visited);
         for (int r = Rows - 1; r >= 0; r--)
             for (int c = 0; c < Cols; c++)
             {
@@ -225,7 +229,8 @@ internal sealed partial class EliminateMove : Component
             if (!queueOk && canTake && !exitCell.HasFeedingSpawner()) blockedByQueue = true;
         }
         cell.GetFallPath(out var path, out var straight);
-        var cand = new List<(GridCell cell, bool straight)>();
+        var cand = _fallCandidates;
+        cand.Clear();
         for (int p = 0; p < path.Length; p++)
         {
             var n = path[p];

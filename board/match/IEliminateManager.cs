@@ -79,6 +79,8 @@ internal interface IEliminateManager
     void SetColourReserved(EliminateItemType colour, bool reserved) { }
     /// <summary>The best cell for a missile-like flight of the source type; null without a matcher.</summary>
     GridCell? PickMissileTarget(EliminateItemType source, out int weight, bool noGrass) { weight = -100000; return null; }
+    /// <summary>The present score of one cell as a target of the flying type; without a score the target keeps its worth.</summary>
+    int EvaluateTargetScore(GridCell cell, bool noGrass, EliminateItemType flyingType) => int.MaxValue;
     bool HasCoinTarget() => false;
     /// <summary>Bonus time has been ended or skipped (boosters still waiting then fire no more).</summary>
     bool IsBonusTimeOver() => false;
@@ -86,6 +88,12 @@ internal interface IEliminateManager
     /// <summary>The notice the resolver's reactions report to when they are over.</summary>
     void OnReactionFinished() { }
     void PlayBearMegaReaction() { }
+    /// <summary>Lets the next settled frame look for a shuffle again.</summary>
+    void RequestShuffleCheck() { }
+    /// <summary>Adds to the bonus counter (with its cue).</summary>
+    void AddBonus(int n) { }
+    /// <summary>One more colour-ball shot for the level statistics.</summary>
+    void AddExchangeChargeCount(int n) { }
     /// <summary>World position of the moves counter.</summary>
     Vector3 GetMovesShowPosition();
     /// <summary>Adds moves to the counter; false for 0 moves or without a display.</summary>
@@ -106,6 +114,11 @@ internal enum ScreenShakeType
     BombLineReaction,
     TrippleMissle,
     CollectorCollect,
+    MissileReaction,
+    ExchangeReaction,
+    ExchangeHit,
+    BombExchangeReaction,
+    TwoExchangeReaction,
     HorizonReaction,
     VerticalReaction,
     BombReaction,

@@ -46,6 +46,8 @@ internal interface IEliminateResolverSeam
     void HitCell(GridCell? cell, EliminateItemType source, int wave, bool growGrass);
     /// <summary>A destroyed water balloon bursts over the square around it.</summary>
     void ReactWaterBalloon(EliminateItem balloon);
+    /// <summary>A destroyed rocket obstacle sends its three rockets from the cell.</summary>
+    void LaunchRocket(GridCell? cell);
     /// <summary>The dye weights of the level (dye bags and bubbles draw their colours by them).</summary>
     void SetDyeRates(EliminateLevelData? data);
 }

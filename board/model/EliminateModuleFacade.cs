@@ -224,8 +224,7 @@ public sealed class EliminateModuleFacade
     public bool SetDynamicDifficulty(EliminateStrategyType mode, int tierIndex, EliminateDynamicStrategy? strategyData = null)
     {
         if (!Ready(nameof(SetDynamicDifficulty), out var m)) return false;
-        m.SetDynamicDifficulty(mode, tierIndex, strategyData);
-        return true;
+        return m.SetDynamicDifficulty(mode, tierIndex, strategyData);
     }
 
     public void SetPropStrategyNumber(int number) => Set(nameof(SetPropStrategyNumber), m => m.SetPropStrategyNumbers(new[] { number }));

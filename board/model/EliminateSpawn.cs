@@ -127,8 +127,9 @@ internal sealed class EliminateSpawn : Component
         companionExcluded = new bool[companionTypes.Length];
         lastTypes = new[] { EliminateItemType.None, EliminateItemType.None };
         carryOverPieces = null;
+        // A same-time count of 0 limits nothing (the draw only applies counts above 0), so it is free too.
         freeSpawnTypes = Enumerable.Range(0, spawnTypes.Length)
-            .Where(i => sameTimeCounts[i] == -1 && !targetLimited[i]).Select(i => spawnTypes[i]).ToArray();
+            .Where(i => sameTimeCounts[i] <= 0 && !targetLimited[i]).Select(i => spawnTypes[i]).ToArray();
         forcedIds = new List<int>();
         forcedTypes = new List<EliminateItemType>();
         manager?.AddMoveFinishedListener(ResetStrategyRepeat);

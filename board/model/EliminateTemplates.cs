@@ -98,6 +98,7 @@ internal static class EliminateTemplates
         EliminateItemTemplates.Configure(item, type);
         go.AddComponent(item);
         EliminateItemTemplates.AddLookRenderer(item, show);
+        show.AddComponent<EliminateItemView>();
         if (type == EliminateItemType.ClapBoard) go.AddComponent<ClapBoardWall>();
         ObstacleTemplates.Decorate(host, item, show);
         return go;

@@ -132,6 +132,7 @@ internal sealed partial class GridCell
     public void BuildClapBoards(IReadOnlyList<IEliminateClapBoardData>? records, GridCell?[,] cells)
     {
         if (clapBoards == null || clapBoards.Length != 4) clapBoards = new ClapBoardWall?[4];
+        bool placed = false;
         foreach (var r in records ?? Array.Empty<IEliminateClapBoardData>())
         {
             if (r == null || r.direction == EliminateDirection.None || !EliminateConstant.IsValidDirection(r.direction)) continue;
@@ -148,9 +149,11 @@ internal sealed partial class GridCell
                 EliminateDirection.Up => 9, EliminateDirection.Left => 1, EliminateDirection.Right => 2, _ => 0,
             };
             wall.GetOtherCell()?.SetClapBoard(wall, wall.GetOtherDirection());
+            placed = true;
         }
         RefreshBlockedMask();
-        RefreshNeighbourWalls();
+        // the neighbours' masks read only walls: without a new wall here they stay what they are
+        if (placed) RefreshNeighbourWalls();
         // Whether the spawner edge is open depends on the walls just built.
         RefreshFallSource();
     }

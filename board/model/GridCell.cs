@@ -42,7 +42,7 @@ internal sealed partial class GridCell : Component
     public bool grassGrown;
     public bool isCovered;
     public List<int> queuedItemIds = new();
-    public List<PlannedMatch> plannedMatches = new();
+    public List<MatchInfor> plannedMatches = new();
     public bool onConveyerBelt;
     public float leaveSpeed;
     public int busyCount;
@@ -50,9 +50,6 @@ internal sealed partial class GridCell : Component
     Routine? _grassRoutine;
 
     public static string ObjectName(int row, int column) => $"grid_{row}_{column}";
-
-    /// <summary>A planned match of the booster planner: the special it forms and its cells.</summary>
-    internal sealed record PlannedMatch(EliminateItemType syntheticType, int[] matchH, int[] matchW);
 
     IEnumerable<EliminateItem> AllItems()
     {
@@ -413,8 +410,8 @@ internal sealed partial class GridCell : Component
     public bool IsNextQueuedId(int id) => queuedItemIds.Count == 0 || queuedItemIds[0] == id;
     public bool IsQueuedId(int id) => queuedItemIds.Count == 0 || queuedItemIds.Contains(id);
     public bool RemoveQueuedId(int id) => queuedItemIds.Remove(id);
-    public void SetPlannedMatches(List<PlannedMatch>? list) => plannedMatches = list ?? new List<PlannedMatch>();
-    public PlannedMatch? GetPlannedMatch() => plannedMatches.Count > 0 ? plannedMatches[0] : null;
+    public void SetPlannedMatches(List<MatchInfor>? list) => plannedMatches = list ?? new List<MatchInfor>();
+    public MatchInfor? GetPlannedMatch() => plannedMatches.Count > 0 ? plannedMatches[0] : null;
 
     public bool ConsumePlannedMatch(EliminateItemType syntheticType, bool checkCells)
     {

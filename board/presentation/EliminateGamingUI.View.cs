@@ -103,6 +103,7 @@ internal sealed partial class EliminateGamingUI
         var m = manager;
         if (m == null || state == 0) return "";
         if (state == 1) return m.tapToSkipBonus && m.showTapText ? "Level complete!  " + m.GetText(TapToContinueTextId) : "Level complete!";
+        if (state == 3) return "Level won";
         return "Out of moves";
     }
 
@@ -111,6 +112,7 @@ internal sealed partial class EliminateGamingUI
         var m = manager;
         if (m == null) return 0;
         if (m.isBonusTime && !m.bonusFinished) return 1;
+        if (m.bonusFinished) return 3;
         return m.lost ? 2 : 0;
     }
 

@@ -182,12 +182,15 @@ internal sealed class EliminateSound : Component
         return playerIndex >= 0 && playerIndex < list.Count ? list[playerIndex] : null;
     }
 
+    /// <summary>Starts accepted so far (a refused start is not counted).</summary>
+    public int CuesStarted { get; private set; }
+
     public void PlaySound(EliminateSoundType cue, Vector3 position, bool respectInterval, int playerIndex)
     {
         var p = Player(cue, playerIndex);
         if (p == null) return;
         if (!respectInterval) p.lastStartTime = -100f;
-        p.Play(soundClock, position);
+        if (p.Play(soundClock, position)) CuesStarted++;
     }
 
     /// <summary>By cue name; a name that is no cue plays nothing.</summary>
@@ -209,6 +212,7 @@ internal sealed class EliminateSound : Component
     }
 
     public void StopMusic() => musicSource?.Stop();
+    public bool IsMusicPlaying => musicSource?.IsPlaying ?? false;
 
     public void DestroyMusic()
     {

@@ -58,7 +58,17 @@ internal sealed class EliminateParticle : Component
         scoreText = "+" + count.ToString(System.Globalization.CultureInfo.InvariantCulture);
     }
 
-    public void PlayConfiguredState() { }
+    static bool _plainLogged;
+
+    static void LogPlainOnce()
+    {
+        if (_plainLogged) return;
+        _plainLogged = true;
+        Log.Info("effects have no animator states or booster show parts yet; they play their particles only");
+    }
+
+    /// <summary>Plays the effect's configured animator state; plain effects have none.</summary>
+    public void PlayConfiguredState() => LogPlainOnce();
 
     public void SetLineBombDirection(GridCell from, GridCell to)
     {
@@ -68,8 +78,8 @@ internal sealed class EliminateParticle : Component
         GameObject.LocalRotation = MathF.Atan2(d.Y, d.X) * 180f / MathF.PI;
     }
 
-    /// <summary>Hook for presentation to take over a new booster's show parts; the plain effect has none.</summary>
-    public void BindBoosterAnimations(EliminateItem booster) { }
+    /// <summary>Takes over a new booster's show parts; plain effects have none to take over.</summary>
+    public void BindBoosterAnimations(EliminateItem booster) => LogPlainOnce();
 
     protected override void LateUpdate()
     {

@@ -291,15 +291,18 @@ internal sealed partial class EliminateResolver
 
     // ---------------------------------------------------------------- bonus coins
 
-    bool _coinFlightsLogged;
-
     /// <summary>Coins a booster releases when it fires in running bonus time: goal coins, or coins to the bonus counter.</summary>
     public void ReleaseBonusCoins(int count, Vector3 position)
     {
         if (manager == null || !manager.IsBonusTime || manager.IsBonusTimeOver()) return;
         if (!manager.HasCoinTarget())
         {
-            if (!_coinFlightsLogged) { _coinFlightsLogged = true; Log.Info("bonus coins to the bonus counter are not flown yet; only coin goals take them"); }
+            // in pairs: the first of each pair adds to the counter, the second only shows
+            for (int i = 0; i < count; i++)
+            {
+                FlyCoins(position, 2 * i * 0.03f, true);
+                FlyCoins(position, (2 * i + 1) * 0.03f, false);
+            }
             return;
         }
         var records = new List<TargetFlyRecord>(count);
@@ -307,5 +310,27 @@ internal sealed partial class EliminateResolver
             records.Add(TargetFlyRecord.FromValues(position + new Vector3(0f, 0.608f, 0f), Vector3.One, Vector3.Zero,
                 EliminateItemType.Coin, EliminateTargetFlyType.TargetPop, (2 * i + 1) * 0.03f));
         FlyTargetsToPanel(records, false);
+    }
+
+    /// <summary>One coin flight to the bonus counter; a counted coin adds 1 when it lands before bonus time is over.</summary>
+    public void FlyCoins(Vector3 position, float delay, bool counted)
+    {
+        var m = manager;
+        if (m == null) return;
+        var coin = m.CreateEffect(EliminateConstant.FLY_COIN, false);
+        var mover = m.GetMoveEngine();
+        void Arrived()
+        {
+            if (coin != null) m.RecycleObject(coin);
+            if (counted && !m.IsBonusTimeOver()) m.AddBonus(1);
+        }
+        if (coin == null || mover == null) { Arrived(); return; }
+        float left = m.GetCellPosition(0, 0).X + 0.38f;
+        var bend = new Vector3(position.X - 0.38f < left ? position.X : position.X - 0.38f, position.Y - 0.76f, 0f);
+        coin.WorldPosition = position;
+        StartRoutine(mover.FlyTargetNormal(coin, new[] { position, bend, m.GetBonusShowPosition() }, TargetCurveKind.Coin,
+            new[] { 0f, Motion.targetCornerAngle, 0f }, new[] { 1f, coin.LocalScale.X, 1f },
+            new[] { Vector3.Zero, new Vector3(0.152f, -1.14f, 0f), Vector3.Zero }, delay,
+            (done, _, _) => { if (done) Arrived(); else targetFlying = true; }, true, false));
     }
 }

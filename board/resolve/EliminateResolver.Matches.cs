@@ -279,10 +279,13 @@ internal sealed partial class EliminateResolver
         if (_sideHits.Count == 0) return;
         int wave = NextWaveId();
         var flights = new List<TargetFlyRecord>();
-        for (int i = 0; i < _sideHits.Count; i++)
+        // the hits may set off boosters that resolve further; work from a copy of the scratch lists
+        var items = _sideHits.ToArray();
+        var itemCells = _sideHitCells.ToArray();
+        for (int i = 0; i < items.Length; i++)
         {
-            if (!HitItemWithSource(_sideHits[i], source, -1, flights, wave, 0.1f)) continue;
-            var cell = _sideHitCells[i];
+            if (!HitItemWithSource(items[i], source, -1, flights, wave, 0.1f)) continue;
+            var cell = itemCells[i];
             if (lockSeconds <= 0f) cell.SetLockTimer(lockSeconds);
             else cell.UpdateLockTimer(lockSeconds);
         }

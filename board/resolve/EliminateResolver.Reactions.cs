@@ -4,7 +4,7 @@ using Match3.Engine;
 namespace Match3.Board;
 
 // Booster reaction dispatch: one reaction or a batch, their waits, the combinations made of several
-// single effects, and completion. Missiles and colour balls still fire in a plain form.
+// single effects, and completion.
 internal sealed partial class EliminateResolver
 {
     /// <summary>Counts finished parts of a combination; done runs once all parts have reported.</summary>
@@ -137,7 +137,8 @@ internal sealed partial class EliminateResolver
                 join.parts = 6;
                 bool sameRow = mix?.GetCell() is { } mc && mc.hIndex == row;
                 prop.EndReacting();
-                if (HitItemInWave(prop, NextWaveId(), true, 0.1f)) ReleaseBonusCoins(1, prop.Position);
+                var propPosition = prop.Position;
+                if (HitItemInWave(prop, NextWaveId(), true, 0.1f)) ReleaseBonusCoins(1, propPosition);
                 manager.ShakeScreen(ScreenShakeType.BombLineReaction, false, true);
                 manager.PlaySound("LineBomb", CellPosition(row, column), true, 0);
                 // the frame this step runs in already counts towards the wait
@@ -153,7 +154,7 @@ internal sealed partial class EliminateResolver
             }
             case EliminateReactType.exchangeBall: StartExchangeBall(info, null, join.OnPartDone); break;
             case EliminateReactType.ruinBall:
-                RuinBoard(info, join.OnPartDone);
+                StartRoutine(CreateTwoExchangeRoutine(info, RuinChargeSeconds, join.OnPartDone));
                 manager.PlayBearMegaReaction();
                 break;
             case EliminateReactType.missleBall or EliminateReactType.lineBall or EliminateReactType.bombBall:
@@ -211,7 +212,7 @@ internal sealed partial class EliminateResolver
         booster.MarkReacting();
         switch (type)
         {
-            case EliminateItemType.Missle: LaunchMissileFrom(cell, EliminateReactType.missle, false, null); break;
+            case EliminateItemType.Missle: LaunchMissile(cell, EliminateReactType.missle, false, null); break;
             case EliminateItemType.Vertical: BlastVerticalLine(cell.hIndex, cell.wIndex, true, false, null); break;
             case EliminateItemType.Horizon: BlastHorizontalLine(cell.hIndex, cell.wIndex, true, false, null); break;
             case EliminateItemType.Bomb: BlastBomb(cell.hIndex, cell.wIndex, position.X, position.Y, true, false, NextWaveId(), null); break;
@@ -229,98 +230,12 @@ internal sealed partial class EliminateResolver
         if (booster.DestroyOutright(-1, -1)) ReleaseBonusCoins(coins, position);
     }
 
-    // ---------------------------------------------------------------- missiles and colour balls, plain for now
+    // ---------------------------------------------------------------- missiles
 
-    bool _plainMissileLogged, _plainColourBallLogged;
-
-    /// <summary>A missile hits its plus-shaped reach at once and lands on its chosen cell straight away.</summary>
+    /// <summary>A missile fires itself: its own hit, then the launch from its cell.</summary>
     public void ReactMissile(EliminateReactInfo info, bool fromColourBall, Action? onDone)
     {
         if (!SelfHit(info.propItem, 1, out var cell) || cell == null) { onDone?.Invoke(); return; }
-        LaunchMissileFrom(cell, info.reactType, fromColourBall, onDone);
-    }
-
-    public void ReactMissileCombo(EliminateReactInfo info, Action? onDone)
-    {
-        if (!SelfHit(info.propItem, 1, out var cell) || cell == null) { onDone?.Invoke(); return; }
-        var join = new ComboJoinCounter { onDone = onDone, parts = 3 };
-        for (int i = 0; i < 3; i++) LaunchMissileFrom(cell, EliminateReactType.missle, false, join.OnPartDone);
-    }
-
-    void LaunchMissileFrom(GridCell cell, EliminateReactType kind, bool fromColourBall, Action? onDone)
-    {
-        if (!_plainMissileLogged) { _plainMissileLogged = true; Log.Info("missiles land at once, without their flight"); }
-        int wave = NextWaveId();
-        var grid = manager!.GetCells();
-        manager.PlaySound(kind == EliminateReactType.missle || kind == EliminateReactType.trippleMissle ? "Missle" : "MissileProp", PositionOf(cell), true, 0);
-        for (int i = 0; i < missileReachOffsets.GetLength(0); i++)
-        {
-            if (missileReachOffsets[i, 0] == 0 && missileReachOffsets[i, 1] == 0) continue;
-            if (GridCell.CellAt(grid, cell.hIndex + missileReachOffsets[i, 0], cell.wIndex + missileReachOffsets[i, 1]) is { } near)
-                HitCell(near, EliminateItemType.Missle, wave, false);
-        }
-        var flying = kind switch
-        {
-            EliminateReactType.horizonMissle => EliminateItemType.Horizon,
-            EliminateReactType.verticalMissle => EliminateItemType.Vertical,
-            EliminateReactType.bombMissle => EliminateItemType.Bomb,
-            _ => EliminateItemType.Missle,
-        };
-        var target = manager.PickMissileTarget(flying, out _, true);
-        if (target == null) { onDone?.Invoke(); return; }
-        switch (flying)
-        {
-            case EliminateItemType.Horizon: BlastHorizontalLine(target.hIndex, target.wIndex, true, false, onDone); return;
-            case EliminateItemType.Vertical: BlastVerticalLine(target.hIndex, target.wIndex, true, false, onDone); return;
-            case EliminateItemType.Bomb:
-                var p = PositionOf(target);
-                BlastBomb(target.hIndex, target.wIndex, p.X, p.Y, !fromColourBall, false, -1, onDone);
-                return;
-        }
-        HitCell(target, EliminateItemType.Missle, NextWaveId(), false);
-        onDone?.Invoke();
-    }
-
-    /// <summary>The colour ball takes every piece of its colours in one wave and goes itself; the colours are freed after.</summary>
-    void StartExchangeBall(EliminateReactInfo info, Action? onShotsLanded, Action? onDone)
-    {
-        if (!_plainColourBallLogged) { _plainColourBallLogged = true; Log.Info("colour balls take their colours at once, without their shots"); }
-        var grid = manager?.GetCells();
-        var ball = info.propItem;
-        int wave = NextWaveId();
-        var flights = new List<TargetFlyRecord>();
-        var boosters = new List<EliminateReactInfo>();
-        if (grid != null)
-            foreach (var colour in info.exchangeTypes)
-            {
-                if (colour == EliminateItemType.None) continue;
-                foreach (var c in grid)
-                {
-                    if (c?.GetExchangeTarget(colour) is not { } piece || piece == ball) continue;
-                    piece.releasePopSuppressed = true;
-                    if (!BlastHitItem(piece, EliminateItemType.Exchange, -1, flights, wave, true)) piece.releasePopSuppressed = false;
-                }
-            }
-        if (flights.Count > 0) FlyTargetsToPanel(flights, false);
-        onShotsLanded?.Invoke();
-        if (ball != null && !ball.isDestroyed)
-        {
-            ball.EndReacting();
-            HitItemInWave(ball, NextWaveId(), true, 0.1f);
-        }
-        ReserveColours(info, false);
-        onDone?.Invoke();
-    }
-
-    /// <summary>Two colour balls: every cell of the board takes a hit.</summary>
-    void RuinBoard(EliminateReactInfo info, Action? onDone)
-    {
-        var grid = manager?.GetCells();
-        int wave = NextWaveId();
-        if (info.propItem is { } ball) { ball.EndReacting(); HitItemInWave(ball, NextWaveId(), true, 0.1f); }
-        if (grid != null)
-            foreach (var c in grid)
-                if (c != null) HitCell(c, EliminateItemType.Exchange, wave, false);
-        onDone?.Invoke();
+        LaunchMissile(cell, info.reactType, fromColourBall, onDone);
     }
 }

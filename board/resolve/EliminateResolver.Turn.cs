@@ -35,8 +35,14 @@ internal sealed partial class EliminateResolver
         else FlyTargetsToPanel(new List<TargetFlyRecord> { record }, false);
     }
 
-    /// <summary>Coins a booster on the board would still release; none until bonus coins are built.</summary>
-    public int CountCoinsInBoosterReach() => 0;
+    bool _coinReachLogged;
+
+    /// <summary>Coins the boosters left on the board would still release; answers none for now.</summary>
+    public int CountCoinsInBoosterReach()
+    {
+        if (!_coinReachLogged) { _coinReachLogged = true; Log.Info("coins in the reach of boosters left on the board are not counted yet (0)"); }
+        return 0;
+    }
 
     /// <summary>The level ends: every routine of the resolver stops (flights, swaps, blasts).</summary>
     public void Release() => StopAllRoutines();

@@ -76,7 +76,7 @@ public sealed class AudioSystem
 
     void Tick()
     {
-        // by index: a volume refresh never adds or removes sources, and a copy would allocate every frame
+        // by index, not a copy: this runs every frame and must not allocate
         for (int i = _sources.Count - 1; i >= 0; i--) if (i < _sources.Count) _sources[i].RefreshVolume();
         try { _backend.Update(); } catch (Exception ex) { Log.Exception(ex, "audio update"); }
     }
@@ -105,8 +105,8 @@ public sealed class AudioSource : Component
     /// <summary>Seconds into the clip.</summary>
     public float Time { get; private set; }
 
+    // kept: the host's singleton look-up makes a delegate per call, and volumes refresh every frame
     AudioSystem? _system;
-    // looked up once: the host's singleton lookup makes a closure on every call
     AudioSystem System => _system ??= AudioSystem.Of(Host);
 
     protected internal override void Awake() { System.Register(this); if (PlayOnAwake) Play(); }

@@ -65,6 +65,11 @@ public sealed class GameHost
     public float FixedDelta => 1f / Math.Max(1, TargetFrameRate);
     public long FrameCount => Clock.FrameCount;
     public bool QuitRequested { get; private set; }
+    /// <summary>Set by a game whose first screen comes after a loading screen: the runner then waits for <see cref="MarkFirstScreen"/>.</summary>
+    public bool DeferFirstScreen { get; set; }
+    public bool FirstScreenUp { get; private set; }
+    /// <summary>The first screen the player plays on is up (logged once by the platform runner).</summary>
+    public void MarkFirstScreen() => FirstScreenUp = true;
     /// <summary>
     /// A message the player must read after the game has quit (progress that could not be saved);
     /// the window back end shows it before closing, a headless run logs it.
@@ -147,6 +152,24 @@ public sealed class GameHost
     {
         try { c.LateUpdate(); }
         catch (Exception ex) { Fault(ex, c, "LateUpdate"); }
+    }
+
+    internal enum Lifecycle { Awake, OnEnable, OnDisable, OnDestroy }
+
+    /// <summary>A lifecycle call with its failure logged, without a delegate per call (pieces are made by the thousand).</summary>
+    internal static void SafeCall(Component c, Lifecycle what)
+    {
+        try
+        {
+            switch (what)
+            {
+                case Lifecycle.Awake: c.Awake(); break;
+                case Lifecycle.OnEnable: c.OnEnable(); break;
+                case Lifecycle.OnDisable: c.OnDisable(); break;
+                case Lifecycle.OnDestroy: c.OnDestroy(); break;
+            }
+        }
+        catch (Exception ex) { Fault(ex, c, what.ToString()); }
     }
 
     static bool Live(Component c) => c.State == ComponentState.Started && c.IsActiveAndEnabledCached;

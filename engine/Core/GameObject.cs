@@ -17,6 +17,12 @@ public sealed class GameObject
     float _localRotation;
     Vector3 _localScale = Vector3.One;
 
+    // Objects key many tables (pools, look-ups): a counter is a cheaper hash than the runtime's identity hash.
+    static int s_nextHash;
+    readonly int _hash = Interlocked.Increment(ref s_nextHash);
+    public override int GetHashCode() => _hash;
+    public override bool Equals(object? obj) => ReferenceEquals(this, obj);
+
     public GameHost Host { get; }
     public string Name { get; set; }
     public int Layer { get; set; }
@@ -65,13 +71,13 @@ public sealed class GameObject
     internal void PropagateActivity()
     {
         bool now = ActiveInHierarchy;
-        if (now != _lastActiveInHierarchy)
-        {
-            _lastActiveInHierarchy = now;
-            Host.MarkTreeChanged();
-            foreach (var c in _components.ToArray()) RefreshComponent(c);
-            if (!now) Host.Routines.StopObject(this);
-        }
+        // A child's activity follows only its own flag and this object's activity: when this object's
+        // has not changed, nothing below it has either (moving a piece between cells stays cheap).
+        if (now == _lastActiveInHierarchy) return;
+        _lastActiveInHierarchy = now;
+        Host.MarkTreeChanged();
+        foreach (var c in _components.ToArray()) RefreshComponent(c);
+        if (!now) Host.Routines.StopObject(this);
         foreach (var child in _children.ToArray()) child.PropagateActivity();
     }
 
@@ -82,19 +88,19 @@ public sealed class GameObject
         if (active && c.State == ComponentState.Created)
         {
             c.State = ComponentState.Awake;
-            Host.SafeCall(c.Awake, c, "Awake");
+            GameHost.SafeCall(c, GameHost.Lifecycle.Awake);
             Host.QueueStart(c);
         }
         bool shouldBeEnabled = active && c.Enabled && !c.IsDestroyed;
         if (shouldBeEnabled && !c.EnableCalled)
         {
             c.EnableCalled = true;
-            Host.SafeCall(c.OnEnable, c, "OnEnable");
+            GameHost.SafeCall(c, GameHost.Lifecycle.OnEnable);
         }
         else if (!shouldBeEnabled && c.EnableCalled)
         {
             c.EnableCalled = false;
-            Host.SafeCall(c.OnDisable, c, "OnDisable");
+            GameHost.SafeCall(c, GameHost.Lifecycle.OnDisable);
         }
     }
 
@@ -104,7 +110,8 @@ public sealed class GameObject
         if (parent == _parent) return;
         for (var p = parent; p != null; p = p._parent)
             if (p == this) throw new InvalidOperationException($"cannot parent {Name} under its own child");
-        var world = WorldPosition;
+        // the world position costs a walk up the old chain: only taken when it is kept
+        var world = keepWorldPosition ? WorldPosition : default;
         if (_parent != null) _parent._children.Remove(this);
         else Host.RemoveRoot(this);
         _parent = parent;
@@ -146,11 +153,23 @@ public sealed class GameObject
 
     public string FullPath => _parent == null ? Name : _parent.FullPath + "/" + Name;
 
+    /// <summary>This object and everything below it, depth first; each object's children are read when it is reached.</summary>
     public IEnumerable<GameObject> SelfAndDescendants()
     {
         yield return this;
-        foreach (var c in _children.ToArray())
-            foreach (var d in c.SelfAndDescendants()) yield return d;
+        // one explicit stack instead of nested iterators: each object passes through one level, not its depth
+        if (_children.Count == 0) yield break;
+        var stack = new Stack<(GameObject[] kids, int next)>();
+        stack.Push((_children.ToArray(), 0));
+        while (stack.Count > 0)
+        {
+            var (kids, next) = stack.Pop();
+            if (next >= kids.Length) continue;
+            stack.Push((kids, next + 1));
+            var child = kids[next];
+            yield return child;
+            if (child._children.Count > 0) stack.Push((child._children.ToArray(), 0));
+        }
     }
 
     // ---- transform ----
@@ -264,11 +283,11 @@ public sealed class GameObject
     internal void RemoveComponentNow(Component c)
     {
         if (c.IsDestroyed) return;
-        if (c.EnableCalled) { c.EnableCalled = false; Host.SafeCall(c.OnDisable, c, "OnDisable"); }
+        if (c.EnableCalled) { c.EnableCalled = false; GameHost.SafeCall(c, GameHost.Lifecycle.OnDisable); }
         bool wasAwake = c.State != ComponentState.Created;
         c.State = ComponentState.Destroyed;
         Host.Routines.StopOwner(c);
-        if (wasAwake) Host.SafeCall(c.OnDestroy, c, "OnDestroy");
+        if (wasAwake) GameHost.SafeCall(c, GameHost.Lifecycle.OnDestroy);
         _components.Remove(c);
         Host.MarkTreeChanged();
     }

@@ -121,13 +121,20 @@ public sealed class RoutineScheduler
 
     public Routine Start(IEnumerable<object?> body, Component? owner = null) => Start(body.GetEnumerator(), owner);
 
+    // Called for every object that is hidden or destroyed: look before copying the list.
     public void StopOwner(Component owner)
     {
+        bool any = false;
+        for (int i = 0; i < _routines.Count && !any; i++) any = _routines[i].Owner == owner;
+        if (!any) return;
         foreach (var r in _routines.ToArray()) if (r.Owner == owner) r.Stop();
     }
 
     internal void StopObject(GameObject go)
     {
+        bool any = false;
+        for (int i = 0; i < _routines.Count && !any; i++) any = _routines[i].Owner is { } o && o.GameObject == go;
+        if (!any) return;
         foreach (var r in _routines.ToArray())
             if (r.Owner != null && r.Owner.GameObject == go) r.Stop();
     }

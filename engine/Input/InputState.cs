@@ -28,13 +28,15 @@ public sealed class InputState
     public int Backspaces { get; private set; }
     public bool EnterPressed { get; private set; }
     public float ScrollDelta { get; private set; }
+    /// <summary>Ctrl+G this frame: the developer panel's shortcut (a developer build listens).</summary>
+    public bool DeveloperShortcut { get; private set; }
     /// <summary>Raised once per back press, after the interface got the frame's pointer events.</summary>
     public event Action? BackButton;
 
     public void BeginFrame()
     {
         _samples.Clear();
-        PointerDownThisFrame = PointerUpThisFrame = BackPressed = EnterPressed = false;
+        PointerDownThisFrame = PointerUpThisFrame = BackPressed = EnterPressed = DeveloperShortcut = false;
         TypedText = "";
         Backspaces = 0;
         ScrollDelta = 0;
@@ -57,6 +59,7 @@ public sealed class InputState
     public void Backspace() => Backspaces++;
     public void Enter() => EnterPressed = true;
     public void Scroll(float delta) => ScrollDelta += delta;
+    public void DeveloperKey() => DeveloperShortcut = true;
 
     /// <summary>Sends the frame's events: pointer to the interface, then the back button.</summary>
     public void Dispatch(GameHost host)

@@ -12,11 +12,17 @@ public sealed record RunOptions
     public string Title { get; init; } = "Match3";
     public int Width { get; init; } = 540;
     public int Height { get; init; } = 960;
+    /// <summary>Pointer steps played into the game ("--script FILE", "--click X,Y@FRAME").</summary>
+    public PointerScript? Script { get; init; }
 
-    /// <summary>Reads "--frames N", "--screenshot FILE", "--headless" and "--size WxH"; unknown arguments are left to the caller.</summary>
+    /// <summary>
+    /// Reads "--frames N", "--screenshot FILE", "--headless", "--size WxH", "--script FILE" and
+    /// "--click X,Y@FRAME" (repeatable); unknown arguments are left to the caller.
+    /// </summary>
     public static RunOptions FromArgs(string[] args)
     {
         var o = new RunOptions();
+        var script = new System.Text.StringBuilder();
         for (int i = 0; i < args.Length; i++)
         {
             switch (args[i])
@@ -33,15 +39,25 @@ public sealed record RunOptions
                         o = o with { Width = w, Height = h };
                     else Log.Warn($"--size {args[i]}: expected WIDTHxHEIGHT, keeping {o.Width}x{o.Height}");
                     break;
+                case "--script" when i + 1 < args.Length:
+                    var file = args[++i];
+                    try { script.Append(File.ReadAllText(file)).Append('\n'); }
+                    catch (Exception ex) when (ex is IOException or UnauthorizedAccessException) { Log.Error($"--script {file}: cannot be read ({ex.GetType().Name})"); }
+                    break;
+                case "--click" when i + 1 < args.Length:
+                    if (PointerScript.TryParseClick(args[++i], out var line)) script.Append(line).Append('\n');
+                    else Log.Warn($"--click {args[i]}: expected X,Y@FRAME");
+                    break;
             }
         }
+        if (script.Length > 0) o = o with { Script = PointerScript.Parse(script.ToString()) };
         return o;
     }
 }
 
 /// <summary>
 /// Runs a game host on the platform: in a Raylib window (portrait, resizable) with sound, or
-/// headless with no devices. Logs "first screen reached" once the first frame was drawn.
+/// headless with no devices. Logs "first screen reached" once the first frame was drawn, or once a game that defers it says its first screen is up.
 /// </summary>
 public static class PlatformRunner
 {
@@ -57,18 +73,27 @@ public static class PlatformRunner
     {
         ScreenInfo.Of(host).SetSize(o.Width, o.Height);
         AudioSystem.Of(host).Backend = new NullAudioBackend();
-        host.Input ??= new ScriptedInput();
+        host.Input ??= o.Script != null ? new ScriptInput(o.Script) : new ScriptedInput();
         try { setup(host); }
         catch (Exception ex) { Log.Exception(ex, "start-up"); return 1; }
         int frames = o.Frames > 0 ? o.Frames : 60;
+        bool reported = false;
         for (int n = 0; n < frames && !host.QuitRequested; n++)
         {
             host.StepFrame();
-            if (n == 0) Log.Info(FirstScreenLog);
+            ReportFirstScreen(host, ref reported);
         }
         if (o.Screenshot != null) Log.Warn($"no screenshot without a window: {o.Screenshot} not written");
         EndRun(host);
         return 0;
+    }
+
+    // After the first drawn frame, or, for a game that defers it, once its first screen is up.
+    static void ReportFirstScreen(GameHost host, ref bool reported)
+    {
+        if (reported || host.DeferFirstScreen && !host.FirstScreenUp) return;
+        reported = true;
+        Log.Info(FirstScreenLog);
     }
 
     /// <summary>
@@ -129,7 +154,7 @@ public static class PlatformRunner
         var renderer = new RaylibRenderer(fonts);
         var audio = RaylibAudioBackend.Open();
         AudioSystem.Of(host).Backend = audio;
-        host.Input = new RaylibInput();
+        host.Input = new RaylibInput(o.Script);
         host.Renderer = renderer;
         // Frames are capped at 0.1 s for the game's motion; clocks and timers follow real time.
         var realTime = System.Diagnostics.Stopwatch.StartNew();
@@ -140,6 +165,7 @@ public static class PlatformRunner
             setup(host);
             prewarm.Wait();
             bool fixedStep = o.Frames > 0;
+            bool reported = false;
             for (int n = 0; !host.QuitRequested && (o.Frames <= 0 || n < o.Frames); n++)
             {
                 // without a frame count the shot is taken one second in
@@ -147,7 +173,7 @@ public static class PlatformRunner
                 if (last && o.Screenshot != null) renderer.CaptureTo = o.Screenshot;
                 float dt = fixedStep || n == 0 ? host.FixedDelta : Math.Clamp(Raylib.GetFrameTime(), 0f, 0.1f);
                 host.StepFrame(dt);
-                if (n == 0) Log.Info(FirstScreenLog);
+                ReportFirstScreen(host, ref reported);
             }
             if (host.QuitRequested && o.Screenshot != null && !renderer.CaptureWritten) Log.Warn("quit before the screenshot frame");
         }

@@ -264,6 +264,12 @@ public enum CameraClear { SolidColor, Nothing }
 /// </summary>
 public sealed class WorldCamera : Component
 {
+    // The host's cameras that have woken: Main looks here before it walks the whole tree.
+    sealed class Woken { public readonly List<WorldCamera> List = new(); }
+
+    protected internal override void Awake() => Host.Singleton(() => new Woken()).List.Add(this);
+    protected internal override void OnDestroy() => Host.Singleton(() => new Woken()).List.Remove(this);
+
     public float OrthographicSize { get; set; } = 5f;
     public int CullingMask { get; set; } = Layers.Everything;
     public float Depth { get; set; }
@@ -340,6 +346,14 @@ public sealed class WorldCamera : Component
     /// <summary>The main camera: one marked <see cref="IsMain"/>, else the on-screen camera with the lowest depth.</summary>
     public static WorldCamera? Main(GameHost host)
     {
+        // A camera that never woke has never been active, so it cannot be the answer: with one
+        // candidate among the woken the walk would find just that one.
+        WorldCamera? only = null;
+        int candidates = 0;
+        if (host.HasSingleton<Woken>())
+            foreach (var cam in host.Singleton(() => new Woken()).List)
+                if (cam.IsActiveAndEnabled && cam.TargetTexture == null) { only = cam; candidates++; }
+        if (candidates <= 1) return only;
         WorldCamera? best = null;
         foreach (var root in host.Roots)
             foreach (var cam in root.GetComponentsInChildren<WorldCamera>())

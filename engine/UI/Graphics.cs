@@ -2,6 +2,12 @@ using System.Numerics;
 
 namespace Match3.Engine;
 
+/// <summary>Decides, beside an element's graphic, whether a touch at a screen point hits the element.</summary>
+public interface IRaycastFilter
+{
+    bool IsRaycastLocationValid(Vector2 screen);
+}
+
 /// <summary>Base of interface elements that draw and can be hit by the pointer.</summary>
 public abstract class Graphic : Component, IHasColor
 {

@@ -166,6 +166,14 @@ public static class UiDrawList
         return hits;
     }
 
+    // A component may let touches through parts of its element (a tutorial mask with a hole).
+    static bool PassesFilters(GameObject go, Vector2 screen)
+    {
+        foreach (var c in go.Components)
+            if (c is IRaycastFilter f && c.IsActiveAndEnabled && !f.IsRaycastLocationValid(screen)) return false;
+        return true;
+    }
+
     static void Raycast(List<Entry> elems, Vector2 screen, List<Graphic> hits)
     {
         for (int i = elems.Count - 1; i >= 0; i--)
@@ -175,6 +183,7 @@ public static class UiDrawList
             if (e.Clip != null && !e.Clip.Value.Contains(screen)) continue;
             var rt = g.GameObject.GetComponent<RectTransform>();
             if (rt == null || !rt.ContainsScreenPoint(screen)) continue;
+            if (!PassesFilters(g.GameObject, screen)) continue;
             hits.Add(g);
         }
     }

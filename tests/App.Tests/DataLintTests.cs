@@ -77,12 +77,11 @@ public class DataLintTests
     /// </summary>
     static readonly HashSet<string> LaterForms = new(StringComparer.Ordinal)
     {
-        "MainUIForm", "LogonUIForm",
-        "LevelFrontUIForm", "LevelWinUIForm", "LevelResurreclUIForm", "LevelRestartUIForm", "LevelQuitUIForm", "LevelArrowUIForm",
-        "LevelCoinWinUIForm", "LevelLoagingUIForm",
-        "PrivacyPolicyUIForm", "GMUIForm", "RewardAnimationUIForm", "OccludeUIForm",
-        "Guide1", "Guide2", "Guide3", "Guide4", "Guide5", "Guide6", "Guide7",
+        "GMUIForm", "RewardAnimationUIForm",
     };
+
+    /// <summary>Rows that are pages built inside another form (the map page of the main screen), never opened alone.</summary>
+    static readonly HashSet<string> Pages = new(StringComparer.Ordinal) { "LogonUIForm" };
 
     static bool HasFormClass(string name) =>
         typeof(StartGame).Assembly.GetTypes().Any(t => t.Name == name && typeof(Component).IsAssignableFrom(t) && !t.IsAbstract);
@@ -101,6 +100,11 @@ public class DataLintTests
         foreach (var row in table)
         {
             bool built = FormTemplates.Has(row.files) || HasFormClass(row.id);
+            if (Pages.Contains(row.id))
+            {
+                if (!HasFormClass(row.id)) missing.Add($"{sheet}:{row.id}:id names a page that has no class");
+                continue;
+            }
             if (LaterForms.Contains(row.id))
             {
                 if (built) missing.Add($"{sheet}:{row.id}:id is built now; take it off the later forms");

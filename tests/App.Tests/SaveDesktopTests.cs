@@ -33,7 +33,9 @@ public sealed class SaveDesktopTests : IDisposable
     {
         using var p = new SqlitePreferences(StorePath);
         p.SetString("__local__." + GameData.KeyGold, coins.ToString(System.Globalization.CultureInfo.InvariantCulture));
-        p.SetString("__local__._KEYS_", GameData.KeyGold);
+        // A returning player's archive: the first-run gift was given at its first entry.
+        p.SetString("__local__." + ProConst.ENTER_GAME_NUM, "1");
+        p.SetString("__local__._KEYS_", GameData.KeyGold + "," + ProConst.ENTER_GAME_NUM);
     }
 
     /// <summary>Another process holding the save's lock file, as a second game would.</summary>

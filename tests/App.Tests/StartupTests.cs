@@ -49,7 +49,7 @@ public class StartupTests : IDisposable
         "BeginnerPackServices::Init", "FreeAdvertisingServices::Init", "LevelChestServices::Init", "StarChestServices::Init", "MysteryBoxServices::Init",
         "RemoveAdsServices::Init", "WinCoinADSServices::Init", "EndlessTreasureServices::Init", "DailyBonusServices::Init", "LevelStrategyServices::Init",
         "ResurrectionGiftBagServices::Init", "SpecialGiftBagServices::Init", "TeamServices::Init", "SafeAreaUtility::Init", "CloudArchiveService::Init",
-        "CloudArchiveService::StartUploadWork", "LevelResurreclServices::Init", "MainIconServices::Init", "CollectActivityServices::Init",
+        "CloudArchiveService::StartUploadWork", "LevelResurreclServices::Init", "LevelSessionServices::InitData", "MainIconServices::Init", "CollectActivityServices::Init",
         "InternalPurchaseLayeringServices::Init", "LowDifficultyLevelOptimizationServices::Init", "ReduceStepServices::Init", "PassCheckServices::Init",
         "VipServices::Init", "CompetitionServices::Init", "HomeScreenProcessServices::Init", "IndividualCompetitionServices::Init",
         "DoublingIndividualCompetitionServices::Init", "ResurrectionServices::Init", "RacingActivityServices::Init", "RegimentalWarfareActivityServices::Init",

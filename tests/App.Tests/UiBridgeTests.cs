@@ -21,12 +21,15 @@ public class UiBridgeTests
             Action? back = null;
             UiBridge.BackButtonSource = a => { back = a; return () => back = null; };
             var sg = GameBootstrap.Create(host, new MemoryPreferences(), DataRoot(), new BootOptions { Ui = new UiBridge() });
-            LoagingUIForm? Loading() => UIManager.Instance.GetShownForm(ProConst.LEVEL_LOAGING_UI_FROMS)?.GameObject.GetComponent<LoagingUIForm>();
+            // Found among the canvas's forms: entering a level directly closes it.
+            LoagingUIForm? Loading() => ChildComponentUtil.GetChildComponent<LoagingUIForm>(UIManager.Instance.GetCanvasRoot()!, ProConst.LEVEL_LOAGING_UI_FROMS);
             Assert.True(host.StepUntil(() => Loading()?.Finished == true, 600));
             // The opening levels are played straight away; later the main screen opens.
             if (Loading()!.Outcome == ProConst.MAIN_UI_FROMS) Assert.NotNull(UIManager.Instance.GetShownForm(ProConst.MAIN_UI_FROMS));
             else Assert.StartsWith("level", Loading()!.Outcome);
             Assert.NotNull(back);
+            // The opening level now runs; the back button below is tried outside a level.
+            LevelSessionStats.InLevel = false;
 
             FormTemplates.Register<UiDialogForm>("UIPrefabs/UiDialogForm",
                 f => f.SetCurrentUIType(new UIType { UIForms_Type = UIFormsType.PopUp, UIForm_LucencyType = UIFormLucencyType.ImPenetrable }));

@@ -40,7 +40,7 @@ internal sealed class AllocationSampler : EventListener
         {
             using var scene = kind == PageKind.Level12 ? BoardScene.Level(12) : BoardScene.Full(SeededPages.WithMoves(3, 6, 2));
             scene.Settle();
-            scene.Host.StepFrames(120);
+            scene.Host.StepFrames(400);
             sampler._on = true;
             scene.Host.StepFrames(frames);
             sampler._on = false;

@@ -7,7 +7,7 @@ namespace Match3.Benchmarks;
 /// <summary>Which page a board benchmark runs on: shipped level 12, or a full 9 × 12 page of seeded colours.</summary>
 public enum PageKind { Level12, Full }
 
-/// <summary>One frame of a settled page: the engine's stepping plus the driver's settled scan.</summary>
+/// <summary>One frame of a settled page: the engine's stepping plus the level controller's frame and settled scan.</summary>
 [MemoryDiagnoser]
 public class IdleFrame
 {
@@ -17,10 +17,10 @@ public class IdleFrame
     [GlobalSetup]
     public void Setup()
     {
-        // the full page keeps two moves, so the driver shows a hint instead of shuffling
+        // the full page keeps two moves, so the controller shows a hint instead of shuffling
         _scene = Page == PageKind.Level12 ? BoardScene.Level(12) : BoardScene.Full(SeededPages.WithMoves(3, 6, 2));
         if (!_scene.Settle()) throw new InvalidOperationException("page does not settle");
-        _scene.Host.StepFrames(120); // past the hint delay: the hint is showing
+        _scene.Host.StepFrames(400); // past the five-second hint delay: the hint is showing
     }
 
     [Benchmark] public void Frame() => _scene!.Host.StepFrame();
@@ -114,6 +114,10 @@ public class Scans
     [Benchmark] public int SettledScanLevel12() => _level!.Matcher.FindAllMatches(true).Count;
     [Benchmark] public int SettledScanFull5() => _full5!.Matcher.FindAllMatches(true).Count;
     [Benchmark] public int SettledScanFull6() => _full6!.Matcher.FindAllMatches(true).Count;
+    /// <summary>The scan as the controller can call it, into a kept list: no result list is made when nothing matches.</summary>
+    [Benchmark] public int SettledScanFull6IntoList() { _found.Clear(); _full6!.Matcher.FindAllMatches(true, _found); return _found.Count; }
+    readonly List<EliminateReactInfo> _found = new();
+
     [Benchmark] public bool HintLevel12() => _level!.Matcher.FindHint() != null;
     [Benchmark] public bool HintFullNone() => _dead!.Matcher.FindHint() != null;
     [Benchmark] public bool HintFullTwo() => _two!.Matcher.FindHint() != null;
@@ -125,24 +129,49 @@ public class Scans
     }
 }
 
-/// <summary>The first gravity pass after a 3 × 3 block of a settled page is cleared.</summary>
+/// <summary>The first gravity pass after a 3 × 3 block of a settled page in play is cleared.</summary>
 [MemoryDiagnoser]
 public class GravityPass
 {
     [Params(PageKind.Level12, PageKind.Full)] public PageKind Page;
     BoardScene? _scene;
 
-    [IterationSetup]
+    [GlobalSetup]
     public void Setup()
     {
-        _scene?.Dispose();
-        _scene = Page == PageKind.Level12 ? BoardScene.Level(12, driver: false) : BoardScene.Full(SeededPages.NoLine(5, 5), driver: false);
-        _scene.Mover.RefillBoard();
-        _scene.Host.StepFrame();
-        _scene.ClearBlock();
+        _scene = Page == PageKind.Level12 ? BoardScene.Level(12) : BoardScene.Full(SeededPages.NoLine(5, 5));
+        if (!_scene.Settle()) throw new InvalidOperationException("page does not settle");
+    }
+
+    [IterationSetup]
+    public void Clear()
+    {
+        _scene!.Settle();
+        if (_scene.RemoveBlock() == 0) throw new InvalidOperationException("nothing to clear");
     }
 
     [Benchmark] public void FirstPass() => _scene!.Mover.RefillBoard();
+
+    [GlobalCleanup] public void Cleanup() => _scene?.Dispose();
+}
+
+/// <summary>Parts of the gravity pass on a warm, settled page (the pass itself is measured after a clear above).</summary>
+[MemoryDiagnoser]
+public class GravityParts
+{
+    BoardScene? _scene;
+
+    [GlobalSetup]
+    public void Setup()
+    {
+        _scene = BoardScene.Full(SeededPages.NoLine(5, 5));
+        if (!_scene.Settle()) throw new InvalidOperationException("page does not settle");
+    }
+
+    [Benchmark] public void MarkFallState() => _scene!.Mover.MarkFallState(_scene.Cells);
+
+    /// <summary>A pass over a settled page: every cell looked at, nothing falls.</summary>
+    [Benchmark] public void QuietPass() { _scene!.Manager.RequestGravityPassPlain(); _scene.Mover.RefillBoard(); }
 
     [GlobalCleanup] public void Cleanup() => _scene?.Dispose();
 }
@@ -158,19 +187,31 @@ public class LevelBuild
     [GlobalSetup]
     public void Setup() => _text = LevelFiles.Text(Level == 0 ? LevelFiles.FirstWithPages(2) : Level);
 
-    [IterationCleanup] public void Drop() { _host?.Shutdown(); _host = null; }
+    EliminateManager? _manager;
 
-    [Benchmark]
-    public int ReadAndBuild()
+    // The module is set up once per game, not per level: its tables are read outside the figure.
+    [IterationSetup]
+    public void Module()
     {
         _host = new GameHost(new SeededRandom(1));
-        var manager = _host.CreateObject("eliminate").AddComponent<EliminateManager>();
-        manager.Initialize(null);
-        var data = EliminateLevelGroupData.ReadLevelGroup(_text)!.levels[0];
-        var pages = _host.CreateObject("pages", manager.GameObject);
+        _manager = _host.CreateObject("eliminate").AddComponent<EliminateManager>();
+        _manager.Initialize(null);
+    }
+
+    [IterationCleanup] public void Drop() { _host?.Shutdown(); _host = null; }
+
+    [Benchmark] public int ReadAndBuild() => BuildOnce(_text);
+
+    internal int BuildOnce(string text)
+    {
+        if (_host == null) Module();
+        var host = _host!;
+        var manager = _manager!;
+        var data = EliminateLevelGroupData.ReadLevelGroup(text)!.levels[0];
+        var pages = host.CreateObject("pages", manager.GameObject);
         for (int i = 0; i < data.pages.Length; i++)
         {
-            var page = _host.CreateObject("page_" + i, pages).AddComponent<BoardPage>();
+            var page = host.CreateObject("page_" + i, pages).AddComponent<BoardPage>();
             manager.currentPage = page;
             page.BuildPage(data.pages[i], manager, i);
         }

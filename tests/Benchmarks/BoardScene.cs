@@ -84,12 +84,39 @@ internal sealed class BoardScene : IDisposable
         var items = new List<EliminateItem>();
         for (int r = row; r < row + 3; r++)
             for (int c = col; c < col + 3; c++)
-                if (Cells[r, c]?.GetMiddleItem() is { } p) items.Add(p);
+                if (Cells[r, c]?.GetMiddleItem() is { } p && EliminateConstant.IsMatchItemType(p.GetItemType())) items.Add(p);
         Resolver.ResolveMatches(new List<EliminateReactInfo>
         {
             new() { reactType = EliminateReactType.synthetic, syntheticType = T.None, matchItems = items.ToArray() },
         });
         return items.Count;
+    }
+
+    /// <summary>Takes the pieces of a 3 × 3 block off the board into the pool at once, as a resolved match leaves it, and asks for gravity.</summary>
+    public int RemoveBlock(int row = 3, int col = 3)
+    {
+        int n = 0;
+        for (int r = row; r < row + 3; r++)
+            for (int c = col; c < col + 3; c++)
+                if (Cells[r, c] is { } cell && cell.GetMiddleItem() is { } p && EliminateConstant.IsMatchItemType(p.GetItemType()))
+                {
+                    cell.RemoveItem(p, true);
+                    Manager.RecycleItemObject(p.GameObject, p, p.itemType);
+                    n++;
+                }
+        Manager.RequestGravityPassPlain();
+        return n;
+    }
+
+    /// <summary>Parks pieces of every colour in the module pool, as cleared pieces leave it.</summary>
+    public void ParkPieces(int perColour)
+    {
+        for (var t = T.Match1; t <= T.Match6; t++)
+            for (int i = 0; i < perColour; i++)
+            {
+                var go = Manager.CreateItemObject(EliminateConstant.GetItemAssetName(t, false), t);
+                if (go != null) Manager.RecycleItemObject(go, go.GetComponent<EliminateItem>(), t);
+            }
     }
 
     /// <summary>Scene objects in the tree.</summary>

@@ -16,6 +16,34 @@ public static class Program
             FrameSpread(args.Length > 1 ? int.Parse(args[1], System.Globalization.CultureInfo.InvariantCulture) : 200);
             return 0;
         }
+        if (args.Length > 0 && args[0] == "gravity")
+        {
+            GravitySpread(args.Length > 1 ? int.Parse(args[1], System.Globalization.CultureInfo.InvariantCulture) : 100);
+            return 0;
+        }
+        if (args.Length > 0 && args[0] == "build")
+        {
+            // level builds only, for a profiler to sample
+            var text = LevelFiles.Text(12);
+            for (int i = 0; i < int.Parse(args[1], System.Globalization.CultureInfo.InvariantCulture); i++)
+            {
+                var b = new LevelBuild();
+                b.BuildOnce(text);
+                b.Drop();
+            }
+            return 0;
+        }
+        if (args.Length > 0 && args[0] == "idle")
+        {
+            // idle frames only, for a profiler to sample
+            using var scene = args.Length > 2 && args[2] == "full" ? BoardScene.Full(SeededPages.WithMoves(3, 6, 2)) : BoardScene.Level(12);
+            scene.Settle();
+            for (int k = 0; k < 5; k++)
+            {
+                scene.Host.StepFrames(int.Parse(args[1], System.Globalization.CultureInfo.InvariantCulture) / 5);
+            }
+            return 0;
+        }
         if (args.Length > 0 && args[0] == "cascade")
         {
             CascadeSpread(args.Length > 1 ? int.Parse(args[1], System.Globalization.CultureInfo.InvariantCulture) : 100);
@@ -46,7 +74,7 @@ public static class Program
             for (int cycle = 0; cycle < cycles; cycle++)
             {
                 scene.Settle();
-                scene.Host.StepFrames(20);
+                scene.Host.StepFrames(400); // the hint is showing
                 long before = GC.GetAllocatedBytesForCurrentThread();
                 for (int i = 0; i < 10; i++) idle.Add(Time(scene));
                 idleBytes += GC.GetAllocatedBytesForCurrentThread() - before;
@@ -55,6 +83,45 @@ public static class Program
             }
             Console.WriteLine($"{kind}: idle frame median {Pct(idle, 0.5):F1} µs, p99 {Pct(idle, 0.99):F1} µs, {idleBytes / (double)idle.Count:F0} B/frame; " +
                 $"busy frame median {Pct(busy, 0.5):F1} µs, p99 {Pct(busy, 0.99):F1} µs ({busy.Count} frames)");
+        }
+    }
+
+    /// <summary>The first gravity pass after a 3 × 3 clear, on a fresh page: with an empty pool, and with parked pieces to spawn from.</summary>
+    static void GravitySpread(int runs)
+    {
+        foreach (var kind in new[] { PageKind.Level12, PageKind.Full })
+            foreach (bool warm in new[] { false, true })
+            {
+                if (Environment.GetEnvironmentVariable("M3_LIVE_ONLY") == "1") break;
+                var times = new List<double>();
+                for (int n = 0; n < runs; n++)
+                {
+                    using var scene = kind == PageKind.Level12 ? BoardScene.Level(12) : BoardScene.Full(SeededPages.NoLine(5, 5));
+                    scene.Mover.RefillBoard();
+                    scene.Host.StepFrame();
+                    if (warm) scene.ParkPieces(6);
+                    scene.RemoveBlock();
+                    long t0 = Stopwatch.GetTimestamp();
+                    scene.Mover.RefillBoard();
+                    times.Add(Stopwatch.GetElapsedTime(t0).TotalMicroseconds);
+                }
+                Console.WriteLine($"{kind} first gravity pass, pool {(warm ? "holding pieces" : "empty")}: median {Pct(times, 0.5):F1} µs, p90 {Pct(times, 0.9):F1} µs ({runs} runs)");
+            }
+        // on a page in play: settled by its controller, then cleared
+        foreach (var kind in new[] { PageKind.Level12, PageKind.Full })
+        {
+            using var scene = kind == PageKind.Level12 ? BoardScene.Level(12) : BoardScene.Full(SeededPages.NoLine(5, 5));
+            var times = new List<double>();
+            scene.Settle();
+            for (int n = 0; n < runs; n++)
+            {
+                scene.Settle();
+                scene.RemoveBlock();
+                long t0 = Stopwatch.GetTimestamp();
+                scene.Mover.RefillBoard();
+                times.Add(Stopwatch.GetElapsedTime(t0).TotalMicroseconds);
+            }
+            Console.WriteLine($"{kind} first gravity pass on a page in play: median {Pct(times, 0.5):F1} µs, p90 {Pct(times, 0.9):F1} µs ({runs} runs)");
         }
     }
 

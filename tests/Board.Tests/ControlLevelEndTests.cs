@@ -247,4 +247,26 @@ public class ControlLevelEndTests
         Assert.Equal(19, l.Facade.GetMovesLeft());
         Assert.Equal(0, l.Score);
     }
+
+    [Fact]
+    public void A_win_with_no_moves_left_fires_the_boosters_on_the_board_after_the_banner_delay()
+    {
+        using var l = new ControlLevel();
+        l.Lay(ControlTurnTests.Rows(
+            ".......V",
+            "...2",
+            ".221",
+            "-"));
+        l.Display.slots.Single(s => s.type == EliminateItemType.Match2).remaining = 3;
+        l.Display.InteractionCountDown(1);
+        l.Manager.OnSwapInput(l.Cell(2, 3), l.Cell(1, 3), true);
+        StepUntil(l, () => l.BonusStarts == 1);
+        Assert.Equal(0, l.Display.interactionCountDown);
+        int frames = StepUntil(l, () => l.TypeAt(3, 7) != EliminateItemType.Vertical || l.Wins.Count > 0);
+        // 3 s of banner (180 frames), then the booster fires within its spread of 0.5 s per booster
+        Assert.InRange(frames, 180, 180 + 30 + 12);
+        Assert.Empty(l.Wins);
+        StepUntil(l, () => l.Wins.Count > 0);
+        Assert.DoesNotContain(EliminateItemType.Vertical, Enumerable.Range(0, 12).Select(r => l.TypeAt(r, 7)));
+    }
 }

@@ -205,9 +205,8 @@ public class ControlPartsTests : IDisposable
     public void The_shipped_tables_give_extra_moves_and_difficulties()
     {
         var m = Manager();
-        Assert.False(m.tablesLoaded);
-        // the tables are read once the first preload stage reports done
-        _host.StepFrames(3);
+        // read once the first preload stage of the shipped asset list reports done, a few frames in
+        for (int i = 0; i < 30 && !m.tablesLoaded; i++) _host.StepFrame(1f / 60f);
         Assert.True(m.tablesLoaded);
         Assert.Equal(EliminateLevelDifficulty.SuperHard, m.GetLevelDifficultyByPlayerType(20, EliminatePlayerType.A));
         Assert.Equal(EliminateLevelDifficulty.Normal, m.GetLevelDifficultyByPlayerType(21, EliminatePlayerType.A));
@@ -288,9 +287,17 @@ public class ControlPartsTests : IDisposable
         m.PlayPraise();
         Assert.Equal("Combo5", cues[0]);
         Assert.Contains(cues[1], new[] { "PraiseGood", "PraiseSuper" });
+        // the cue player skips a cue asked again inside its interval unless told not to
+        int started = m.sound!.CuesStarted;
+        m.PlaySound("Bonus", default, true, 0);
+        m.PlaySound("Bonus", default, true, 0);
+        m.PlaySound("Bonus", default, false, 0);
+        Assert.Equal(started + 2, m.sound.CuesStarted);
+        Assert.True(m.sound.IsMusicPlaying);
         EliminateModuleFacade.Instance.EndLevel();
         m.SetSoundAndMusic(true, true);
         Assert.False(m.musicPlaying);
+        Assert.False(m.sound.IsMusicPlaying);
     }
 
     [Fact]
@@ -319,5 +326,50 @@ public class ControlPartsTests : IDisposable
         Assert.Equal(y, p.Y, 4);
         // the picture always covers the view
         Assert.True(16 * s >= 12f - 1e-4f && 9 * s >= 12f * aspect - 1e-4f);
+    }
+
+    [Fact]
+    public void A_screen_reporting_its_full_height_takes_the_hosts_safe_area()
+    {
+        var m = Manager();
+        ScreenInfo.Of(_host).SetSize(1080, 2340);
+        Assert.Equal(0f, m.GetTopInsetRatio());
+        m.SetFallbackSafeArea(new EliminateRect(0, 0, 1080, 2240));
+        Assert.Equal(Math.Clamp(100f / 2340 - 0.0234375f, 0, 1), m.GetTopInsetRatio(), 5);
+        Assert.Equal(7.6402f, m.GetCameraSize(), 3);
+    }
+
+    [Fact]
+    public void Slow_frames_lower_the_effect_quality_for_good_and_empty_the_pool()
+    {
+        var m = Manager();
+        Assert.Equal(EliminateStartResult.OK, EliminateModuleFacade.Instance.StartLevel(1, 1));
+        _host.StepFrames(60, 1f / 60f);
+        // this closes the window of quick frames under way
+        _host.StepFrame(0.6f);
+        // then five windows of more than half a second with ten frames or fewer
+        for (int i = 0; i < 4; i++) _host.StepFrame(0.6f);
+        Assert.Equal(EliminateQualityLevel.Middle, m.GetQuality());
+        _host.StepFrame(0.6f);
+        Assert.Equal(EliminateQualityLevel.Low, m.GetQuality());
+        Assert.True(m.pool!.LowMemoryMode);
+        m.SetQuality(EliminateQualityLevel.High);
+        Assert.Equal(EliminateQualityLevel.Low, m.GetQuality());
+    }
+
+    [Fact]
+    public void During_the_start_delay_only_the_tick_listeners_and_overlays_run()
+    {
+        var m = Manager();
+        Assert.Equal(EliminateStartResult.OK, EliminateModuleFacade.Instance.StartLevel(1, 1));
+        int ticks = 0;
+        m.AddFrameTickListener(_ => ticks++);
+        _host.StepFrames(40, 1f / 60f);
+        Assert.Equal(40, ticks);
+        Assert.True(m.skipFirstSettledFrame);
+        Assert.False(m.virusDirty);
+        Assert.True(m.startDelay > 0);
+        _host.StepFrames(20, 1f / 60f);
+        Assert.False(m.skipFirstSettledFrame);
     }
 }

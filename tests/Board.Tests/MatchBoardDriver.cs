@@ -17,6 +17,8 @@ internal sealed class MatchBoardDriver : Component
     internal BoardTouchInput? input;
     internal IEliminateResolverSeam? resolver;
     bool _settledChecked;
+    // the settled scan fills this every quiet frame; the resolver gets a copy of what it found
+    readonly List<EliminateReactInfo> _found = new();
     int _quietFrames;
     public int Refreshes { get; private set; }
 
@@ -38,8 +40,9 @@ internal sealed class MatchBoardDriver : Component
         bool busy = resolver.IsBusy || falling;
         if (!busy)
         {
-            var matches = matcher.FindAllMatches(true);
-            if (matches.Count > 0) { resolver.ResolveMatches(matches); busy = true; }
+            _found.Clear();
+            matcher.FindAllMatches(true, _found);
+            if (_found.Count > 0) { resolver.ResolveMatches(new List<EliminateReactInfo>(_found)); busy = true; }
         }
         // a pending match waits out its delay with nothing moving: not settled yet
         _quietFrames = busy ? 0 : _quietFrames + 1;

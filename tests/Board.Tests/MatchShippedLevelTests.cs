@@ -6,7 +6,7 @@ namespace Match3.Board.Tests;
 /// <summary>Matching, gravity and the stand-in resolver driving a shipped level's page through the model's controller.</summary>
 public class MatchShippedLevelTests
 {
-    sealed class Play : IDisposable
+    internal sealed class Play : IDisposable
     {
         public readonly GameHost Host = new(new SeededRandom(11));
         public readonly EliminateManager Manager;

@@ -8,16 +8,7 @@ public class ResolverBlastTests
 {
     const float Frame = 0.01f;
 
-    static (MatchBoard b, EliminateResolver r) Board(params string[] rows)
-    {
-        var b = new MatchBoard(rows);
-        b.Manager.Matcher = b.Matcher;
-        b.Manager.Mover = b.Mover;
-        b.Manager.ItemFactory = (_, type) => b.NewItem(type).GameObject;
-        var r = b.Root.AddComponent<EliminateResolver>().Init(b.Manager);
-        b.Host.StepFrame(Frame);
-        return (b, r);
-    }
+    static (MatchBoard b, EliminateResolver r) Board(params string[] rows) => ResolverBoards.Make(Frame, rows);
 
     /// <summary>Seconds after the call at which each listed cell's piece was destroyed (-1 = never), stepping 10 ms frames.</summary>
     static float[] HitTimes(MatchBoard b, (int r, int c)[] cells, Action fire, float seconds = 2f)
@@ -290,7 +281,38 @@ public class ResolverHitCellTests
         var second = b.Piece(0, 1)!;
         r.HitCell(b.Cell(0, 0), EliminateItemType.Bomb, r.NextWaveId(), false);
         Assert.True(first.isDestroyed);
+        // the plus is hit 0.15 s after the launch
+        b.Host.StepFrames(60);
         Assert.True(second.isDestroyed);
-        Assert.Equal(2, b.Manager.Sounds.Count(c => c == "Missle"));
+        Assert.Equal(2, b.Manager.Effects.Count(e => e.Name == "ef_missle"));
+    }
+}
+
+public class ResolverBonusCoinTests
+{
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_bomb_firing_in_bonus_time_releases_two_coins_to_the_counter_or_the_coin_goal(bool coinGoal)
+    {
+        var (b, r) = ResolverBoards.Make(1f / 60f, "1");
+        using var board = b;
+        if (coinGoal) b.Manager.Targets.Add(EliminateItemType.Coin);
+        r.ReleaseBonusCoins(2, Vector3.Zero);
+        Assert.Empty(b.Manager.Effects);
+        b.Manager.IsBonusTime = true;
+        r.ReleaseBonusCoins(2, Vector3.Zero);
+        if (coinGoal)
+        {
+            Assert.Equal(2, b.Manager.InFlight[EliminateItemType.Coin]);
+            Assert.Equal(2, b.Manager.Effects.Count);
+        }
+        else
+        {
+            // four coins, the first and third counted
+            Assert.Equal(4, b.Manager.Effects.Count(e => e.Name == EliminateConstant.FLY_COIN));
+            Assert.True(b.Host.StepUntil(() => b.Manager.Recycled.Count(e => e.Name == EliminateConstant.FLY_COIN) == 4, 600));
+            Assert.Equal(2, b.Manager.Bonus);
+        }
     }
 }

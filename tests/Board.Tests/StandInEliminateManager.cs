@@ -152,9 +152,15 @@ internal sealed class StandInEliminateManager : IEliminateManager
     public GridCell? PickMissileTarget(EliminateItemType source, out int weight, bool noGrass)
     {
         weight = -100000;
+        if (MissileTarget != null) { weight = 100; return MissileTarget(source); }
         return Matcher?.FindMissileTarget(noGrass, out weight, source);
     }
+    public Func<GridCell, int> TargetScore = _ => int.MaxValue;
+    public int EvaluateTargetScore(GridCell cell, bool noGrass, EliminateItemType flyingType) => TargetScore(cell);
+    public Func<EliminateItemType, GridCell?>? MissileTarget;
     public bool HasCoinTarget() => Targets.Contains(EliminateItemType.Coin);
+    public int Bonus;
+    public void AddBonus(int n) => Bonus += n;
     public bool BonusTimeOver;
     public bool IsBonusTimeOver() => BonusTimeOver;
     public int ReactionsFinished;

@@ -27,6 +27,7 @@ internal sealed class StandInResolver : Component, IEliminateResolverSeam
     }
     public void ReactWaterBalloon(EliminateItem balloon) { }
     public void SetDyeRates(EliminateLevelData? data) { }
+    public void LaunchRocket(GridCell? cell) { }
 
     public StandInResolver Init(IEliminateManager mgr, EliminateMatcher m)
     {

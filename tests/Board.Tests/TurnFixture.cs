@@ -63,6 +63,21 @@ internal sealed class TurnBoard : IDisposable
     public void Dispose() => Board.Dispose();
 }
 
+/// <summary>A drawn board with the real resolver on it, its collaborators wired, one frame stepped.</summary>
+internal static class ResolverBoards
+{
+    public static (MatchBoard b, EliminateResolver r) Make(float firstFrame, params string[] rows)
+    {
+        var b = new MatchBoard(rows);
+        b.Manager.Matcher = b.Matcher;
+        b.Manager.Mover = b.Mover;
+        b.Manager.ItemFactory = (_, type) => b.NewItem(type).GameObject;
+        var r = b.Root.AddComponent<EliminateResolver>().Init(b.Manager);
+        b.Host.StepFrame(firstFrame);
+        return (b, r);
+    }
+}
+
 internal sealed class TurnLoop : Component
 {
     public TurnBoard? board;

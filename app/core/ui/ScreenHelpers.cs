@@ -114,7 +114,7 @@ public sealed class BackButtonHandler
 {
     sealed class Seams
     {
-        public Func<(bool inLevel, int level)> LevelState = () => (LevelSessionStats.IsInLevel, LevelSessionStats.CurrentLevel);
+        public Func<(bool inLevel, int level)> LevelState = () => (LevelSessionStats.InLevel, LevelSessionStats.Level);
         public Action<int>? OpenLevelQuit;
     }
 

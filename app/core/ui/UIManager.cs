@@ -139,6 +139,12 @@ public sealed class UIManager : Component
         form.Display();
     }
 
+    /// <summary>Raises a shown form 100 above the highest other shown form, without displaying it again.</summary>
+    public void BringToFront(string name)
+    {
+        if (_shown.TryGetValue(name, out var form)) BringToFront(form);
+    }
+
     void BringToFront(BaseUIForm form)
     {
         int best = 0;

@@ -59,6 +59,7 @@ public sealed class UiBridge : IUiBridge
     {
         UIManager.InstantiateTemplate = Instantiate;
         UiTestForm.RegisterTemplates();
+        HomeForms.RegisterTemplates();
         ProfileForms.RegisterTemplates();
         EconomyForms.RegisterTemplates();
     }

@@ -243,7 +243,8 @@ public static class TrackEventServices
             Log.Info("游戏失败");
             if (ads?.CanShowInterstitial(ProConst.AD_PAGE_FAIL) == true && f.UtterFailed) ads.ShowInterstitial(ProConst.AD_PAGE_FAIL);
         }
-        LevelSessionStats.IsInLevel = false;
+        // A revive sends this message too while play goes on; the back button must still offer the quit form.
+        if (f.EndsLevel) LevelSessionStats.IsInLevel = false;
         TrackUserPropertyServices.SetCurrentResources(Hub);
     }
 

@@ -47,28 +47,6 @@ public static class TeamLifeMails
     }
 }
 
-/// <summary>The head-up lives widget's tap: the unlimited or full pop-up, or the refill form.</summary>
-public static class LifeColumn
-{
-    public static void OnTapped(GameObject? _ = null)
-    {
-        EconomyUi.PlayButton();
-        var life = ServiceRegistry.Instance.Get<LifeServices>();
-        var unlimited = GameData.Instance.GetLifeData(WalletItemType.UNLIMITEDLIFE)!;
-        if (TimeMgr.GetTimeLeft(unlimited.UnlimitedTime, TimeMgr.Instance.Now).TotalSeconds > 0)
-        {
-            EconomyForms.Open<UnlimitedMoreLivesUIForm>()?.ShowUnlimited();
-            return;
-        }
-        if (GameData.Instance.GetLifeData(WalletItemType.LIFE)!.num == (life?.GetMaxLives() ?? WalletRules.MaxLives()))
-        {
-            EconomyForms.Open<UnlimitedMoreLivesUIForm>()?.ShowFull();
-            return;
-        }
-        EconomyForms.Open<MoreLivesUIForm>()?.Open(false);
-    }
-}
-
 /// <summary>The pop-up that refills lives with coins, an advert or team mates' lives.</summary>
 public sealed class MoreLivesUIForm : BaseUIForm
 {

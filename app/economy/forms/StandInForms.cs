@@ -8,8 +8,6 @@ public static class EconomyForms
 {
     static readonly (string Name, Func<GameHost, GameObject> Build)[] All =
     {
-        (nameof(GlobalLoadingUIForm), GlobalLoadingUIForm.Build),
-        (nameof(FailUIForm), FailUIForm.Build),
         (nameof(StoreConfirmUIForm), StoreConfirmUIForm.Build),
         (nameof(AdvertStandInUIForm), AdvertStandInUIForm.Build),
         (nameof(GrantedGiftUIForm), GrantedGiftUIForm.Build),
@@ -53,40 +51,6 @@ public static class EconomyForms
     }
 }
 
-/// <summary>The busy spinner shown while the store works.</summary>
-public sealed class GlobalLoadingUIForm : BaseUIForm
-{
-    Image? _ring;
-    float _angle;
-
-    internal static GameObject Build(GameHost host)
-    {
-        var go = EconomyForms.PopUpRoot<GlobalLoadingUIForm>(host, UIFormLucencyType.ImPenetrable);
-        var f = go.GetComponent<GlobalLoadingUIForm>()!;
-        var panel = EconomyUi.Panel(host, go, new Vector2(520, 360));
-        f._ring = EconomyUi.Icon(host, panel.GameObject, "ring", "RingThick", new Vector2(0, 50), 140);
-        EconomyUi.Text(host, panel.GameObject, "text", "Please wait", 44, new Vector2(0, -100), new Vector2(460, 70));
-        return go;
-    }
-
-    protected override void Update()
-    {
-        if (_ring == null) return;
-        _angle = (_angle + (float)Host.Clock.UnscaledDeltaTime * 240f) % 360f;
-        _ring.GameObject.LocalRotation = _angle;
-    }
-
-    public static void Show()
-    {
-        if (EconomyForms.CanShow(nameof(GlobalLoadingUIForm))) UIManager.Instance.OpenUIForm<GlobalLoadingUIForm>();
-    }
-
-    public static void Hide()
-    {
-        if (UIManager.Instance.GetShownForm(nameof(GlobalLoadingUIForm)) != null) UIManager.Instance.CloseUIForm(nameof(GlobalLoadingUIForm));
-    }
-}
-
 /// <summary>A pop-up that runs its caller's action once when it is closed.</summary>
 public abstract class ClosingActionForm : BaseUIForm
 {
@@ -100,36 +64,6 @@ public abstract class ClosingActionForm : BaseUIForm
         _onClose = null;
         a?.Invoke();
     }
-}
-
-/// <summary>The "video not available" notice; its action runs when it closes.</summary>
-public sealed class FailUIForm : ClosingActionForm
-{
-
-    internal static GameObject Build(GameHost host)
-    {
-        var go = EconomyForms.PopUpRoot<FailUIForm>(host);
-        var f = go.GetComponent<FailUIForm>()!;
-        var panel = EconomyUi.Panel(host, go, new Vector2(780, 520));
-        EconomyUi.Title(host, panel.GameObject, "No video", 190);
-        EconomyUi.Text(host, panel.GameObject, "text", "No video is available right now.\nPlease try again later.", 42, new Vector2(0, 30), new Vector2(700, 160));
-        var (ok, _) = EconomyUi.Button(host, panel.GameObject, "ok", "OK", new Vector2(0, -160), new Vector2(360, 110));
-        f.SetClickHandler(ok, _ => f.OnCloseRequest());
-        return go;
-    }
-
-    public static void Open(Action? onClose)
-    {
-        var f = EconomyForms.Open<FailUIForm>();
-        if (f == null)
-        {
-            Log.Info("video not available");
-            onClose?.Invoke();
-            return;
-        }
-        f._onClose = onClose;
-    }
-
 }
 
 /// <summary>The desktop store's confirm dialog: buy (a test purchase), cancel, or let the payment fail.</summary>

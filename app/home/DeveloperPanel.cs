@@ -1,0 +1,192 @@
+#if DEVELOPER
+using System.Globalization;
+using System.Numerics;
+using Match3.Engine;
+
+namespace Match3.App;
+
+/// <summary>The developer tools of a developer build: the frame-rate label and the gesture that opens the panel.</summary>
+public static class DeveloperTools
+{
+    public static void Install(GameHost host, bool testMode)
+    {
+        var go = host.CreateObject("_DeveloperTools");
+        go.Persistent = true;
+        go.AddComponent<JudgeDraw>();
+        go.AddComponent<FPS>();
+        FormTemplates.Register("UIPrefabs/GMUIForm", GMUIForm.Build);
+        FormTemplates.Register("Prefabs/UI/GMUIForm", GMUIForm.Build);
+        if (testMode) Log.Info("test mode on from the start");
+    }
+
+    internal static bool On => GameHost.HasCurrent && TestModeHolder.Instance._TestModeInEditor;
+}
+
+/// <summary>The mean frame rate over about a second, in the top right corner while test mode is on.</summary>
+public sealed class FPS : Component
+{
+    float _sum, _frames, _left = 1f, _shown = 15f;
+    double _last;
+    UiText? _label;
+
+    protected override void Start()
+    {
+        _last = Host.RealTimeSinceStartup;
+        var root = UiRoot.Create(Host, "_FPS");
+        root.Persistent = true;
+        var c = root.GetComponent<Canvas>()!;
+        c.OverrideSorting = true;
+        c.SortingOrder = 31000;
+        var rt = UiRoot.CreateElement(Host, "label", root);
+        rt.Place(new Vector2(1, 1), new Vector2(-20, -30), new Vector2(260, 70), new Vector2(1, 1));
+        _label = rt.GameObject.AddComponent<UiText>();
+        _label.FontSize = 40;
+        _label.Color = Colors.Hex("#00FF00");
+        _label.OutlineColor = Color4.Black;
+        _label.OutlineWidth = 3;
+    }
+
+    protected override void Update()
+    {
+        bool on = DeveloperTools.On;
+        _label?.GameObject.SetActive(on);
+        if (!on) return;
+        _frames += 1;
+        double now = Host.RealTimeSinceStartup;
+        float dt = (float)Math.Max(1e-4, now - _last);
+        _last = now;
+        _left -= dt;
+        _sum += 1f / dt;
+        if (_left <= 0)
+        {
+            _shown = _sum / _frames;
+            _sum = 0; _frames = 0; _left = 1f;
+        }
+        if (_label != null) _label.Text = "FPS:" + _shown.ToString("F1", CultureInfo.InvariantCulture);
+    }
+}
+
+/// <summary>Opens the developer panel on Ctrl+G or on a circle drawn with the pointer, while test mode is on.</summary>
+public sealed class JudgeDraw : Component
+{
+    public int point = 6;
+    public float num = 100f;
+    float _hold, _sample;
+    Vector2 _start;
+    readonly List<Vector2> _samples = new();
+
+    protected override void Update()
+    {
+        if (!DeveloperTools.On) return;
+        var input = InputState.Of(Host);
+        float dt = (float)Clock.UnscaledDeltaTime;
+        if (input.DeveloperShortcut) Open();
+        if (input.PointerDownThisFrame) _start = input.PointerPosition;
+        else if (input.PointerHeld)
+        {
+            _hold += dt;
+            if (_hold > 1.2f) _hold = 0;
+            else if ((_sample += dt) >= 0.1f)
+            {
+                _samples.Add(input.PointerPosition);
+                _sample = 0;
+            }
+        }
+        if (input.PointerUpThisFrame)
+        {
+            _hold = _sample = 0;
+            if (IsCircle(_start, input.PointerPosition, _samples, point, num)) Open();
+            _samples.Clear();
+        }
+    }
+
+    /// <summary>A loop whose far side lies opposite its start, enough samples on that circle, ending near the start.</summary>
+    public static bool IsCircle(Vector2 start, Vector2 end, IReadOnlyList<Vector2> samples, int point, float num)
+    {
+        if (samples.Count == 0) return false;
+        int far = 0;
+        for (int i = 1; i < samples.Count; i++)
+            if (Vector2.Distance(samples[i], start) > Vector2.Distance(samples[far], start)) far = i;
+        float d = Vector2.Distance(samples[far], start);
+        var centre = (start + samples[far]) / 2;
+        float r = d / 2;
+        int on = samples.Count(s => MathF.Abs(Vector2.Distance(s, centre) - r) < num);
+        return Vector2.Distance(start, end) <= r && on > point;
+    }
+
+    static void Open() => HomeForms.Open<GMUIForm>();
+}
+
+/// <summary>The developer panel: wallet, progress and level shortcuts and the archive export.</summary>
+public sealed class GMUIForm : BaseUIForm
+{
+    internal InputField? _LevelInput;
+
+    public override void OnCloseRequest() => CloseSelf();
+
+    static LevelSessionServices? Launcher => ServiceRegistry.Instance.Get<LevelSessionServices>();
+
+    public static void InstantWin()
+    {
+        int coins = LevelSessionStats.IsNewestLevel ? 100 : 0;
+        if (LevelSessionStats.Source == 1) Launcher?.OnMapLevelWon(coins, 3);
+        else Launcher?.OnCompetitionLevelWon(coins, 3);
+    }
+
+    /// <summary>Every level below the given one won with three stars, that one the newest; then the game reloads.</summary>
+    public static void SetProgressToLevel(int level)
+    {
+        var rows = ExcelManager.Instance.GetRows<Match3.App.Sheets.Level.Sheet1>()?.Count ?? 0;
+        level = Math.Clamp(level, 1, Math.Max(1, rows));
+        var dic = new Dictionary<int, LevelData>();
+        for (int i = 1; i <= level; i++)
+            dic[i] = i < level ? new LevelData { Type = LevelRecordState.Pass, Star = 3, WinNum = 1 } : new LevelData { Type = LevelRecordState.Unlock };
+        ServiceRegistry.Instance.Get<AllLevelData>()?.SetLevel(0, dic);
+        Log.Info("developer: progress set to level " + level.ToString(CultureInfo.InvariantCulture));
+        StartGame.Instance?.RestartAndReload();
+    }
+
+    internal static GameObject Build(GameHost host)
+    {
+        var go = HomeUi.FormRoot(host, nameof(GMUIForm));
+        var f = go.AddComponent<GMUIForm>();
+        f.SetCurrentUIType(new UIType { UIForms_Type = UIFormsType.PopUp, UIForm_LucencyType = UIFormLucencyType.Translucence });
+        var size = new Vector2(940, 1300);
+        var panel = HomeUi.Panel(host, go, size).GameObject;
+        HomeUi.Title(host, panel, "title", 64, new Vector2(0, 560), new Vector2(800, 100)).Text = "Developer";
+        HomeUi.CloseBadge(host, panel, size).OnClick.AddListener(f.OnCloseRequest);
+        float y = 400;
+        void Row(string name, string text, Action a, string sprite = "Button")
+        {
+            var b = HomeUi.Button(host, panel, name, sprite, new Vector2(0, y), new Vector2(640, 110), text);
+            b.OnClick.AddListener(() => { HomeUi.ButtonSound(); a(); });
+            y -= 130;
+        }
+        Row("_Win", "Win this level", InstantWin);
+        Row("_Fail", "Out of moves", () => { Launcher?.OnLevelLost(); f.CloseSelf(); }, "ButtonRed");
+        Row("_LimitBooster", "+99 of each booster", () =>
+        {
+            foreach (var t in new[] { WalletItemType.HAMMER, WalletItemType.HORIZ, WalletItemType.VERT, WalletItemType.DICE })
+                GameData.Instance.ChangeItem(t, 99, "GM", true);
+        }, "ButtonBlue");
+        Row("_UnlockAllProps", "Unlock all boosters", () =>
+        {
+            foreach (var k in new[] { "FrontPropsUnlock", "HammerUnlock", "HorizrUnlock", "VertUnlock", "DicerUnlock" }) PlayerDataStore.Save(k, true);
+        }, "ButtonBlue");
+        Row("_TimeScale", "Game speed x1 / x2", () => host.Clock.TimeScale = host.Clock.TimeScale == 2f ? 1f : 2f, "ButtonYellow");
+        Row("exportArchiveButton", "Export the archive", () =>
+            ArchiveExport.Export(AppEnvironment.Current.PersistentDataPath, PlayerDataStore.GetUserId(), PlayerDataStore.ExportCurrentArchive()), "ButtonYellow");
+        var back = HomeUi.Image(host, panel, "_LevelInput", "InputBack", new Vector2(-150, y), new Vector2(320, 100), sliced: true);
+        f._LevelInput = back.GameObject.AddComponent<InputField>();
+        f._LevelInput.ContentType = InputContentType.IntegerNumber;
+        f._LevelInput.TextComponent = HomeUi.Label(host, back.GameObject, "text", 44, HomeUi.Brown, Vector2.Zero, new Vector2(280, 90));
+        var set = HomeUi.Button(host, panel, "_UpdataLevel", "Button", new Vector2(180, y), new Vector2(300, 100), "Go to level");
+        set.OnClick.AddListener(() =>
+        {
+            var t = f._LevelInput.Text;
+            if (System.Text.RegularExpressions.Regex.IsMatch(t, "^[0-9]+$") && int.TryParse(t, NumberStyles.Integer, CultureInfo.InvariantCulture, out var n)) SetProgressToLevel(n);
+        });
+        return go;
+    }
+}
+#endif

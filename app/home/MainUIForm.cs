@@ -1,0 +1,507 @@
+using System.Numerics;
+using Match3.Engine;
+
+namespace Match3.App;
+
+/// <summary>
+/// The horizontal pager of the main screen (and of any paged form): pages side by side, dragged
+/// sideways or sent to a page; after a drag it eases onto the nearest page.
+/// </summary>
+public sealed class ScrollRectBase : Component, IBeginDragHandler, IDragHandler, IEndDragHandler
+{
+    public float _MainPageSlidingTime = 0.3f;
+    public Ease _MainPageSlidingCurve = Ease.OutCubic;
+    public bool UsePage;
+    bool _canDrag = true;
+    public float SpeedCritical = 20f;
+    public float Page_PerOne;
+    public int Page_Count;
+    public float AllWidth;
+    public int MinPage, MaxPage;
+    public int CurrentPage;
+    public float TargetPosition;
+    bool _dragging;
+    public bool IsSettled, HasArrived;
+    public float DragStartX, DragEndX, LastDragDeltaX;
+    public Action<int>? DragPage;
+    public Action<PointerEventData>? Drag;
+    public Action<int, bool>? EndDragItem;
+    public Action<int>? PageArrived;
+    public Action? Snapping;
+    public RectTransform? Content;
+    Tween? _go;
+
+    public bool CanDrag { get => _canDrag; set { _canDrag = value; if (!value) IsDragging = false; } }
+    public bool IsDragging { get => _dragging; set { _dragging = value; if (value) IsSettled = false; } }
+
+    /// <summary>The normalised position of a page; a pager of one page stays at 0 instead of dividing by zero.</summary>
+    public static float PagePosition(int page, int pageCount) => pageCount <= 1 ? 0f : (float)page / (pageCount - 1);
+
+    /// <summary>0 at the first page, 1 at the last.</summary>
+    public float HorizontalNormalizedPosition
+    {
+        get => Content == null || AllWidth <= 0 ? 0f : Math.Clamp((AllWidth / 2 - Content.AnchoredPosition.X) / AllWidth, 0f, 1f);
+        set { if (Content != null) Content.AnchoredPosition = new Vector2(AllWidth / 2 - Math.Clamp(value, 0f, 1f) * AllWidth, Content.AnchoredPosition.Y); }
+    }
+
+    public void Setup(RectTransform pagesRoot, int pageCount, int minPage, int maxPage, float slidingTime, Ease curve)
+    {
+        _MainPageSlidingTime = slidingTime;
+        _MainPageSlidingCurve = curve;
+        MaxPage = maxPage;
+        MinPage = minPage;
+        UsePage = true;
+        Content = pagesRoot;
+        var view = GameObject.GetComponent<RectTransform>()!;
+        Page_PerOne = view.Size.X + 12;
+        Page_Count = pageCount;
+        AllWidth = Page_PerOne * Math.Max(0, pageCount - 1);
+        pagesRoot.Stretch();
+        pagesRoot.SizeDelta = new Vector2(AllWidth, 0);
+        int i = 0;
+        foreach (var child in pagesRoot.GameObject.Children)
+        {
+            var rt = child.GetComponent<RectTransform>();
+            if (rt == null) continue;
+            rt.AnchorMin = Vector2.Zero; rt.AnchorMax = Vector2.One;
+            rt.SizeDelta = new Vector2(-AllWidth, 0);
+            rt.AnchoredPosition = new Vector2(-AllWidth / 2 + Page_PerOne * i, 0);
+            i++;
+        }
+    }
+
+    public void GoToPage(int page, bool animate)
+    {
+        if (page == CurrentPage) return;
+        CurrentPage = page;
+        DragPage?.Invoke(page);
+        TargetPosition = PagePosition(CurrentPage, Page_Count);
+        _go?.Kill(false);
+        float from = HorizontalNormalizedPosition;
+        if (!animate || _MainPageSlidingTime <= 0)
+        {
+            HorizontalNormalizedPosition = TargetPosition;
+            IsSettled = true;
+            PageArrived?.Invoke(page);
+        }
+        else
+        {
+            float v = from;
+            _go = Host.Tweens.To(() => v, x => { v = x; HorizontalNormalizedPosition = x; }, TargetPosition, _MainPageSlidingTime, this)
+                .SetEase(_MainPageSlidingCurve).OnComplete(() => { IsSettled = true; PageArrived?.Invoke(page); });
+        }
+        EndDragItem?.Invoke(CurrentPage, true);
+    }
+
+    public static int StepPage(int page, bool backwards) => backwards ? page - 1 : page + 1;
+
+    float CanvasScale()
+    {
+        var m = GameObject.GetComponent<RectTransform>()!.LocalToScreenMatrix();
+        return MathF.Max(1e-4f, Vector2.TransformNormal(Vector2.UnitX, m).Length());
+    }
+
+    public void OnBeginDrag(PointerEventData e) { if (CanDrag) ForwardBeginDrag(e); }
+    public void OnDrag(PointerEventData e) { if (CanDrag) ForwardDrag(e); }
+    public void OnEndDrag(PointerEventData e) { if (CanDrag) ForwardEndDrag(e); }
+
+    public void ForwardBeginDrag(PointerEventData e)
+    {
+        _go?.Kill(false);
+        if (!UsePage) return;
+        IsDragging = true;
+        IsSettled = false;
+        DragStartX = e.Position.X;
+    }
+
+    public void ForwardDrag(PointerEventData e)
+    {
+        if (Content != null)
+        {
+            float x = Content.AnchoredPosition.X + e.Delta.X / CanvasScale();
+            Content.AnchoredPosition = new Vector2(Math.Clamp(x, -AllWidth / 2, AllWidth / 2), Content.AnchoredPosition.Y);
+        }
+        if (!UsePage) return;
+        LastDragDeltaX = e.Delta.X;
+        Drag?.Invoke(e);
+    }
+
+    public void ForwardEndDrag(PointerEventData e)
+    {
+        if (!UsePage) return;
+        DragEndX = e.Position.X;
+        CurrentPage = EndPage(CurrentPage, DragStartX, DragEndX, LastDragDeltaX, SpeedCritical, MinPage, MaxPage);
+        DragStartX = DragEndX = LastDragDeltaX = 0;
+        IsDragging = false;
+        HasArrived = false;
+        TargetPosition = PagePosition(CurrentPage, Page_Count);
+        EndDragItem?.Invoke(CurrentPage, false);
+    }
+
+    /// <summary>The page after a drag: a flick or a drag of more than 400 pixels moves one page, against the finger.</summary>
+    public static int EndPage(int current, float startX, float endX, float lastDelta, float speedCritical, int min, int max)
+    {
+        if (MathF.Abs(lastDelta) <= speedCritical && MathF.Abs(startX - endX) <= 400) return current;
+        int page = startX - endX < 0 ? current - 1 : current + 1;
+        return Math.Clamp(page, min, max);
+    }
+
+    protected override void Update()
+    {
+        if (!UsePage || IsDragging || IsSettled || (_go != null && _go.IsActive)) return;
+        float p = HorizontalNormalizedPosition;
+        float t = Math.Clamp((float)Clock.UnscaledDeltaTime * 10f, 0f, 1f);
+        p += (TargetPosition - p) * t;
+        HorizontalNormalizedPosition = p;
+        if (MathF.Abs(p - TargetPosition) * AllWidth < 2)
+        {
+            HorizontalNormalizedPosition = TargetPosition;
+            HasArrived = true;
+        }
+        Snapping?.Invoke();
+        if (HasArrived)
+        {
+            PageArrived?.Invoke(CurrentPage);
+            IsSettled = true;
+        }
+    }
+}
+
+/// <summary>
+/// On an inner vertical list of a page: the first movement of a drag decides whether it scrolls the
+/// list (up and down) or pages the main screen (sideways), for the whole drag.
+/// </summary>
+public sealed class NestedDrag : Component, IBeginDragHandler, IDragHandler, IEndDragHandler
+{
+    bool _deciding = true, _horizontal;
+    PointerEventData? _begin;
+
+    ScrollRect? Inner => GameObject.GetComponent<ScrollRect>();
+    ScrollRectBase? Outer => GameObject.Parent?.GetComponentInParent<ScrollRectBase>();
+
+    /// <summary>Sideways when the movement is more than 45 degrees from straight up or down.</summary>
+    public static bool IsHorizontal(Vector2 delta)
+    {
+        if (delta.Length() < 1e-15f) return false;
+        float a = MathF.Acos(Math.Clamp(Vector2.Dot(Vector2.Normalize(new Vector2(delta.X, -delta.Y)), Vector2.UnitY), -1f, 1f)) * 180f / MathF.PI;
+        return a > 45f && a < 135f;
+    }
+
+    public void OnBeginDrag(PointerEventData e)
+    {
+        var outer = Outer;
+        if (outer == null || !outer.CanDrag) return;
+        _begin = e;
+        // Held until the first movement shows the direction.
+        if (Inner != null) Inner.Enabled = false;
+    }
+
+    public void OnDrag(PointerEventData e)
+    {
+        var outer = Outer;
+        if (outer == null || !outer.CanDrag) return;
+        if (_deciding)
+        {
+            _deciding = false;
+            _horizontal = IsHorizontal(e.Delta);
+            if (_horizontal) outer.ForwardBeginDrag(_begin ?? e);
+            else if (Inner != null) { Inner.Enabled = true; Inner.OnDrag(e); return; }
+        }
+        if (_horizontal) outer.ForwardDrag(e);
+    }
+
+    public void OnEndDrag(PointerEventData e)
+    {
+        var outer = Outer;
+        if (_horizontal && outer != null) outer.ForwardEndDrag(e);
+        if (Inner != null)
+        {
+            bool was = Inner.Enabled;
+            Inner.Enabled = true;
+            if (!was || _horizontal) Inner.OnEndDrag(e);
+            if (_horizontal) Inner.StopMovement();
+        }
+        _deciding = true;
+        _horizontal = false;
+        _begin = null;
+    }
+}
+
+/// <summary>The bottom bar: five buttons for the pages 1 to 5, the selected one wider, a highlight sliding under it.</summary>
+public sealed class Navigation : MessageListenerBehaviour
+{
+    public const float NormalStateWide = 0.1875f, SelectedStateWide = 0.25f;
+    internal ScrollRectBase? scrollRectBase;
+    internal RectTransform? dragBar;
+    internal readonly List<RectTransform> btnIconList = new();
+    public float _MainPageSlidingTime = 0.3f;
+    public int Selected { get; private set; } = -1;
+    float W => GameObject.GetComponent<RectTransform>()!.Size.X;
+
+    protected override void Start()
+    {
+        ReceiveMessage(ProConst.MESSAGE_NAVIGATION_SETPAGE, OnSetPage);
+        for (int i = 0; i < btnIconList.Count; i++)
+        {
+            int page = i + 1;
+            SetClickHandler(btnIconList[i].GameObject, _ => { HomeUi.ButtonSound(); scrollRectBase?.GoToPage(page, true); });
+        }
+    }
+
+    /// <summary>The centre x of button i (from the bar's centre) while button s is selected.</summary>
+    public static float SlotCentre(float w, int i, int s)
+    {
+        float x = -w / 2;
+        for (int k = 0; k < i; k++) x += w * (k == s ? SelectedStateWide : NormalStateWide);
+        return x + w * (i == s ? SelectedStateWide : NormalStateWide) / 2;
+    }
+
+    public void SelectPage(int page)
+    {
+        int s = page - 1;
+        Selected = s;
+        float w = W;
+        if (dragBar != null)
+        {
+            Host.Tweens.Kill(dragBar.GameObject);
+            Host.Tweens.LocalMoveXTo(dragBar.GameObject, SlotCentre(w, s, s), _MainPageSlidingTime).SetEase(Ease.OutCubic);
+            dragBar.SizeDelta = new Vector2(w * SelectedStateWide, dragBar.SizeDelta.Y);
+        }
+        for (int i = 0; i < btnIconList.Count; i++)
+        {
+            var b = btnIconList[i];
+            bool sel = i == s;
+            if (sel) MessageCenter.SendMessage("Update_Main_End_Drag_Selected", s);
+            Host.Tweens.Kill(b.GameObject);
+            Host.Tweens.LocalMoveXTo(b.GameObject, SlotCentre(w, i, s), _MainPageSlidingTime).SetEase(Ease.OutCubic);
+            b.SizeDelta = new Vector2(w * (sel ? SelectedStateWide : NormalStateWide), b.SizeDelta.Y);
+            var icon = b.GameObject.Find("icon");
+            if (icon != null)
+            {
+                Host.Tweens.Kill(icon);
+                Host.Tweens.ScaleTo(icon, sel ? 1.25f : 1f, 0.2f);
+                Host.Tweens.LocalMoveYTo(icon, sel ? 26f : 0f, 0.2f);
+            }
+            b.GameObject.Find("label")?.SetActive(sel);
+        }
+        MessageCenter.SendMessage("Update_Main_End_Drag_Item", s);
+    }
+
+    void OnSetPage(object? payload)
+    {
+        if (payload is not int page || scrollRectBase == null) return;
+        scrollRectBase.PageArrived = OnPageArrived;
+        scrollRectBase.GoToPage(page, true);
+    }
+
+    void OnPageArrived(int page)
+    {
+        if (page != 3) return;
+        var p = PopUpServices.Current;
+        if (p != null && p.HasPending()) p.ShowNext();
+        if (scrollRectBase != null) scrollRectBase.PageArrived = null;
+    }
+}
+
+/// <summary>
+/// The main screen: shop, leaderboard, world map, team and settings pages in a horizontal pager with
+/// the bottom bar; idle map pop-ups are collected every frame while it is the top form.
+/// </summary>
+public sealed class MainUIForm : BaseUIForm
+{
+    public const int PageCount = 7, MapPage = 3;
+    internal RectTransform? _content;
+    internal ScrollRectBase? _scrollRectBase;
+    internal LogonUIForm? _LogonUIForm;
+    internal Navigation? _Navigation;
+    internal MapTopBar? _TopBar;
+    bool _inited;
+
+    public LogonUIForm? Map => _LogonUIForm;
+    public ScrollRectBase? Pager => _scrollRectBase;
+    public Navigation? Bar => _Navigation;
+
+    public void Init()
+    {
+        if (_inited) return;
+        _inited = true;
+        if (_scrollRectBase == null || _content == null) return;
+        _scrollRectBase.EndDragItem = OnPageSelected;
+        _scrollRectBase.Setup(_content, PageCount, 1, 5, 0.3f, Ease.OutCubic);
+        _scrollRectBase.GoToPage(MapPage, false);
+        _scrollRectBase.Snapping = () => { };
+        ReceiveMessage(ProConst.MESSAGE_MAP_SHOP, _ => _scrollRectBase.GoToPage(1, false));
+        ReceiveMessage(ProConst.MESSAGE_MAP_TEAM, _ => _scrollRectBase.GoToPage(4, false));
+        ReceiveMessage(ProConst.MESSAGE_MAP_SETTING, _ => _scrollRectBase.GoToPage(5, false));
+        ReceiveMessage(ProConst.MESSAGE_REVISE_SORT_ORDER, _ => FixChildSortingOrder());
+        _LogonUIForm?.Init();
+        _TopBar?.Init();
+    }
+
+    public override void Display()
+    {
+        base.Display();
+        MessageCenter.SendMessage("MainUIForm_Display", null);
+        MessageCenter.SendMessage(ProConst.MESSAGE_UPDATE_LEADERBOARD, null);
+    }
+
+    public override void OnCloseRequest() => HomeForms.Open<GameQuitUIForm>();
+
+    void OnPageSelected(int page, bool fromGoTo) => _Navigation?.SelectPage(page);
+
+    protected override void Update()
+    {
+        var pop = PopUpServices.Current;
+        if (pop == null || UIManager.Instance.GetTopFormName() != ProConst.MAIN_UI_FROMS || pop.GetPendingCount() != 0) return;
+        pop.CollectForPosition(PopUpServices.UpdateLongMap);
+        if (pop.GetPendingCount() > 0) pop.ShowNext();
+    }
+
+    static readonly (string name, string title, string icon)[] Pages =
+    {
+        ("ShopUIForm", "Shop", "Coin"), ("LeaderboardUIForm", "Ranks", "Star"), ("LogonUIForm", "Map", "Life"),
+        ("TeamUIForm", "Team", "Hand"), ("SettingsPage", "Settings", "Shuffle"),
+    };
+
+    internal static GameObject Build(GameHost host)
+    {
+        var go = HomeUi.FormRoot(host, ProConst.MAIN_UI_FROMS);
+        var form = go.AddComponent<MainUIForm>();
+        form.SetCurrentUIType(new UIType { UIForms_Type = UIFormsType.Normal });
+
+        var view = UiRoot.CreateElement(host, "pages", go);
+        view.Stretch();
+        var catcher = view.GameObject.AddComponent<Image>();
+        catcher.Sprite = "White";
+        catcher.Color = Colors.Hex("#9ED9F5");
+        view.GameObject.AddComponent<RectMask2D>();
+        form._scrollRectBase = view.GameObject.AddComponent<ScrollRectBase>();
+        var content = UiRoot.CreateElement(host, "content", view.GameObject);
+        content.Stretch();
+        form._content = content;
+        for (int slot = 0; slot < PageCount; slot++)
+        {
+            var page = UiRoot.CreateElement(host, "page" + slot, content.GameObject);
+            page.Stretch();
+            if (slot == MapPage) form._LogonUIForm = LogonUIForm.Build(host, page.GameObject);
+            else if (slot >= 1 && slot <= 5) PlaceholderPage(host, page.GameObject, Pages[slot - 1].name, Pages[slot - 1].title);
+        }
+        form._TopBar = MapTopBar.Build(host, go);
+        form._Navigation = BuildBar(host, go, form._scrollRectBase);
+        form._TopBar.BottomBar = form._Navigation.GameObject.GetComponent<RectTransform>();
+        return go;
+    }
+
+    // Pages whose own screens are not here yet say so; the settings page opens the settings form when it exists.
+    static void PlaceholderPage(GameHost host, GameObject page, string name, string title)
+    {
+        var back = HomeUi.Image(host, page, "background", "Background", Vector2.Zero, Vector2.Zero, sliced: false);
+        back.RectTransform.Stretch();
+        back.PreserveAspect = false;
+        back.RaycastTarget = false;
+        var panel = HomeUi.Panel(host, page, new Vector2(880, 620), new Vector2(0, 80)).GameObject;
+        HomeUi.Title(host, panel, "title", 84, new Vector2(0, 200), new Vector2(780, 120)).Text = title;
+        var info = HomeUi.Label(host, panel, "info", 44, HomeUi.Brown, new Vector2(0, 30), new Vector2(760, 200));
+        info.Text = name == "SettingsPage" ? "Sound, music, language and your account." : "Coming soon: this page opens in a later update.";
+        if (name == "SettingsPage")
+        {
+            var open = HomeUi.Button(host, panel, "openSettings", "Button", new Vector2(0, -170), new Vector2(440, 130), "Open settings");
+            open.OnClick.AddListener(() =>
+            {
+                HomeUi.ButtonSound();
+                if (FormTemplates.Has("UIPrefabs/SettingsUIForm") || FormTemplates.Has("Prefabs/UI/SettingsUIForm")) HomeForms.Open<BaseUIForm>("SettingsUIForm");
+                else ErrorPromptUIForm.Toast("Settings are not available yet");
+            });
+        }
+    }
+
+    static Navigation BuildBar(GameHost host, GameObject root, ScrollRectBase pager)
+    {
+        var rt = UiRoot.CreateElement(host, "Navigation", root);
+        rt.AnchorMin = new Vector2(0, 0); rt.AnchorMax = new Vector2(1, 0);
+        rt.Pivot = new Vector2(0.5f, 0);
+        rt.SizeDelta = new Vector2(0, 200);
+        rt.AnchoredPosition = Vector2.Zero;
+        var bg = rt.GameObject.AddComponent<Image>();
+        bg.Sprite = "PanelDark";
+        bg.Type = ImageType.Sliced;
+        var nav = rt.GameObject.AddComponent<Navigation>();
+        nav.scrollRectBase = pager;
+        var bar = HomeUi.Image(host, rt.GameObject, "dragBar", "ButtonYellow", new Vector2(0, 0), new Vector2(270, 170), sliced: true);
+        bar.RaycastTarget = false;
+        nav.dragBar = bar.RectTransform;
+        for (int i = 0; i < Pages.Length; i++)
+        {
+            var b = UiRoot.CreateElement(host, i == 3 ? "TeamButton" : "NavButton" + (i + 1), rt.GameObject);
+            b.Place(new Vector2(0.5f, 0.5f), new Vector2((i - 2) * 200, 0), new Vector2(200, 180));
+            var hit = b.GameObject.AddComponent<Image>();
+            hit.Sprite = "White";
+            hit.Color = new Color4(0, 0, 0, 0);
+            var icon = HomeUi.Image(host, b.GameObject, "icon", Pages[i].icon, Vector2.Zero, new Vector2(100, 100));
+            icon.RaycastTarget = false;
+            var label = HomeUi.Title(host, b.GameObject, "label", 38, new Vector2(0, -58), new Vector2(200, 50));
+            label.Text = Pages[i].title;
+            label.GameObject.SetActive(false);
+            nav.btnIconList.Add(b);
+        }
+        return nav;
+    }
+}
+
+/// <summary>
+/// The map page's frame: coin and life counters along the top. Before a level's result it slides out,
+/// and back in when the map is shown again, then runs what the caller handed it.
+/// </summary>
+public sealed class MapTopBar : MessageListenerBehaviour
+{
+    internal MainCionColumn? Coins;
+    internal LifeColumn? Lives;
+    internal RectTransform? BottomBar;
+    /// <summary>How long the home screen waits after the frame is back before the chain goes on.</summary>
+    public const float HomeScreenWait = 0.2f, SlideTime = 0.3f;
+    bool _out;
+
+    public override void Init()
+    {
+        Coins?.Init();
+        ReceiveMessage(ProConst.MESSAGE_MAIN_EXITANIMATION, _ => Exit());
+        ReceiveMessage(ProConst.MESSAGE_MAIN_ENTERANIMATION, p => Enter(p as Action));
+    }
+
+    public void Exit()
+    {
+        if (_out) return;
+        _out = true;
+        var rt = GameObject.GetComponent<RectTransform>()!;
+        Host.Tweens.Kill(GameObject);
+        rt.AnchoredPosition = new Vector2(0, 260);
+        if (BottomBar != null) BottomBar.AnchoredPosition = new Vector2(0, -240);
+    }
+
+    public void Enter(Action? then)
+    {
+        _out = false;
+        var t = Host.Tweens;
+        t.Kill(GameObject);
+        t.LocalMoveYTo(GameObject, 0, SlideTime).SetEase(Ease.OutBack);
+        if (BottomBar != null) t.LocalMoveYTo(BottomBar.GameObject, 0, SlideTime).SetEase(Ease.OutBack);
+        if (then != null) t.DelayedCall(SlideTime + HomeScreenWait, then);
+    }
+
+    internal static MapTopBar Build(GameHost host, GameObject root)
+    {
+        var rt = UiRoot.CreateElement(host, "TopBar", root);
+        rt.AnchorMin = new Vector2(0, 1); rt.AnchorMax = new Vector2(1, 1);
+        rt.Pivot = new Vector2(0.5f, 1);
+        rt.SizeDelta = new Vector2(0, 150);
+        rt.AnchoredPosition = Vector2.Zero;
+        var bar = rt.GameObject.AddComponent<MapTopBar>();
+        bar.Lives = LifeColumn.Build(host, rt.GameObject, new Vector2(-250, -10));
+        bar.Coins = MainCionColumn.Build(host, rt.GameObject, new Vector2(250, -10));
+        var settings = HomeUi.Image(host, rt.GameObject, "settings", "ButtonBlue", new Vector2(0, -10), new Vector2(100, 100), sliced: true);
+        var gear = HomeUi.Image(host, settings.GameObject, "gear", "Shuffle", Vector2.Zero, new Vector2(70, 70));
+        gear.RaycastTarget = false;
+        bar.SetClickHandler(settings.GameObject, _ => { HomeUi.ButtonSound(); MessageCenter.SendMessage(ProConst.MESSAGE_MAP_SETTING, null); });
+        return bar;
+    }
+}

@@ -1,0 +1,379 @@
+using System.Globalization;
+using System.Numerics;
+using Match3.App.Sheets;
+using Match3.Engine;
+
+namespace Match3.App;
+
+/// <summary>The look of the map buttons: one face colour per level kind, grey when locked.</summary>
+public static class MapLook
+{
+    public static readonly Color4 Normal = Colors.Hex("#3FA7F0"), Hard = Colors.Hex("#A35BE8"), SuperHard = Colors.Hex("#E8484E"),
+        Gold = Colors.Hex("#F6C238"), Locked = Colors.Hex("#9AA3AE"), Trophy = Colors.Hex("#F39A2B");
+    public static readonly Color4 normalLevelBtnOutLine = Colors.Hex("#1F5E9A"), normalLevelBtnShadow = Colors.Hex("#0E3258"),
+        hardLevelBtnOutLine = Colors.Hex("#5B2594"), hardLevelBtnShadow = Colors.Hex("#331057"),
+        superHardLevelBtnOutLine = Colors.Hex("#8E1E22"), superHardLevelBtnShadow = Colors.Hex("#4E0D10"),
+        notUnlockLevelBtnOutLine = Colors.Hex("#5C636C"), notUnlockLevelBtnShadow = Colors.Hex("#30353B");
+    public const string StarEarned = "Star", StarUnfinished = "StarEmpty", StarRainbow = "StarRainbow";
+    /// <summary>Level kinds of the Level sheet: 4 gold-coin level, 5 trophy level.</summary>
+    public const int GoldKind = 4, TrophyKind = 5;
+    public static readonly Color4 Rainbow = Colors.Hex("#FF7FD0");
+}
+
+/// <summary>A level button on the map: its number, face by kind and state, up to three stars.</summary>
+public sealed class MapLevelBtn : MessageListenerBehaviour
+{
+    internal UiText? _LvText;
+    internal Image? _LvBtn, _Ring;
+    internal readonly List<Image> _LvStar = new();
+    internal GameObject? _Coin, _Lock;
+    public int level;
+    DelMessageDelivery? _refresh;
+
+    /// <summary>Opens the pre-level form of a level (the level flow plugs in); by default the form opens by name.</summary>
+    public static Action<int, Action?> OpenLevelFront
+    {
+        get => HostState.Get<Seam>().Open;
+        set => HostState.Get<Seam>().Open = value;
+    }
+    sealed class Seam { public Action<int, Action?> Open = (l, _) => { Log.Info("open pre-level form for level " + l); HomeForms.Open<BaseUIForm>("LevelFrontUIForm"); }; }
+
+    static Level.Sheet1? Row(int l) => l <= 0 ? null : ExcelManager.Instance.GetRowById<Level.Sheet1>(l);
+
+    public static LevelData Record(int l) =>
+        (ServiceRegistry.Instance.Has<AllLevelData>() ? ServiceRegistry.Instance.Get<AllLevelData>()!.GetLevelDic(l) : null)
+        ?? new LevelData { Score = 0, Star = 0, Type = LevelRecordState.NotUnlock };
+
+    public void Refresh(int newLevel)
+    {
+        var row = Row(newLevel);
+        if (level != 0 && _refresh != null) RemoveMessage(ProConst.MESSAGE_MAP_REFRESH_BYTTEN + level.ToString(CultureInfo.InvariantCulture), _refresh);
+        level = newLevel;
+        // Named by its level, so a script or a tutorial step can find it.
+        GameObject.Name = newLevel > 0 ? "Level" + newLevel.ToString(CultureInfo.InvariantCulture) : "slot";
+        if (_LvText != null) _LvText.Text = newLevel.ToString(CultureInfo.InvariantCulture);
+        _refresh ??= OnRefreshMessage;
+        if (newLevel != 0) ReceiveMessage(ProConst.MESSAGE_MAP_REFRESH_BYTTEN + newLevel.ToString(CultureInfo.InvariantCulture), _refresh);
+        GameObject.SetActive(row != null);
+        if (row != null) Redraw(newLevel);
+    }
+
+    void OnRefreshMessage(object? payload)
+    {
+        if (payload is int l && l == level) Redraw(level);
+    }
+
+    public void Redraw(int l)
+    {
+        var row = Row(level);
+        if (row == null) return;
+        var record = Record(l);
+        Build(row, record);
+        if (row.Type == MapLook.TrophyKind) ClearClickHandler(_LvBtn?.GameObject);
+        else BindClick(record.Type, l);
+    }
+
+    /// <summary>The face, number, stars and coin mark of a level by its kind and state.</summary>
+    public void Build(Level.Sheet1 row, LevelData record)
+    {
+        bool locked = record.Type == LevelRecordState.NotUnlock;
+        bool passed = record.Type == LevelRecordState.Pass;
+        foreach (var s in _LvStar) s.GameObject.SetActive(false);
+        _Coin?.SetActive(false);
+        _Lock?.SetActive(locked);
+        bool number = true;
+        Color4 face = MapLook.Normal;
+        switch (row.Type)
+        {
+            case 2: face = MapLook.Hard; break;
+            case 3: face = MapLook.SuperHard; break;
+            case 4:
+                face = MapLook.Gold; number = false;
+                _Coin?.SetActive(record.Type == LevelRecordState.Unlock);
+                break;
+            case 5:
+                face = MapLook.Trophy; number = false;
+                _Lock?.SetActive(false);
+                break;
+        }
+        if (locked) face = MapLook.Locked;
+        if (_LvBtn != null) _LvBtn.Color = face;
+        _LvText?.GameObject.SetActive(number);
+        if (passed && row.Type is >= 1 and <= 3) ShowStars(record.Star);
+        SetTextColours(row.Type, _LvText, record.Type);
+    }
+
+    void ShowStars(int n)
+    {
+        for (int j = 1; j <= 3 && j <= _LvStar.Count; j++)
+        {
+            var img = _LvStar[j - 1];
+            img.GameObject.SetActive(true);
+            var sprite = StarSprite(n, j);
+            // The upgraded star is the gold star in a rainbow tint.
+            img.Sprite = sprite == MapLook.StarRainbow ? MapLook.StarEarned : sprite;
+            img.Color = sprite == MapLook.StarRainbow ? MapLook.Rainbow : Color4.White;
+        }
+    }
+
+    /// <summary>Star j (1..3) of a level with n stars: earned or not, and the upgraded ones past three.</summary>
+    public static string StarSprite(int n, int j) =>
+        n <= 3 ? (j <= n ? MapLook.StarEarned : MapLook.StarUnfinished) : (j <= n - 3 ? MapLook.StarRainbow : MapLook.StarEarned);
+
+    public void BindClick(LevelRecordState state, int l)
+    {
+        ClearClickHandler(_LvBtn?.GameObject);
+        if (state is LevelRecordState.Pass or LevelRecordState.Unlock) SetClickHandler(_LvBtn?.GameObject, _ => OnClick(l));
+    }
+
+    public void SetTextColours(int kind, UiText? text, LevelRecordState state)
+    {
+        if (text == null) return;
+        (text.OutlineColor, text.ShadowColor) = state == LevelRecordState.NotUnlock ? (MapLook.notUnlockLevelBtnOutLine, MapLook.notUnlockLevelBtnShadow)
+            : kind == 3 ? (MapLook.superHardLevelBtnOutLine, MapLook.superHardLevelBtnShadow)
+            : kind == 2 ? (MapLook.hardLevelBtnOutLine, MapLook.hardLevelBtnShadow)
+            : (MapLook.normalLevelBtnOutLine, MapLook.normalLevelBtnShadow);
+    }
+
+    public void OnClick(int l)
+    {
+        var record = Record(l);
+        var row = Row(level);
+        HomeUi.ButtonSound();
+        if (row?.Type == 4 && record.Type != LevelRecordState.Unlock) return;
+        var page = LogonUIForm.Find();
+        if (page != null && page.IsScrollingFast()) { Log.Info("滑动中不可点击"); return; }
+        OpenLevelFront(l, null);
+    }
+
+    internal static MapLevelBtn Build(GameHost host, GameObject parent, string name, Vector2 pos)
+    {
+        var rt = UiRoot.CreateElement(host, name, parent);
+        rt.Place(new Vector2(0.5f, 0.5f), pos, new Vector2(150, 150));
+        var btn = rt.GameObject.AddComponent<MapLevelBtn>();
+        var shadow = HomeUi.Image(host, rt.GameObject, "shadow", "Circle", new Vector2(0, -14), new Vector2(150, 130));
+        shadow.Color = new Color4(0, 0, 0, 0.22f);
+        shadow.RaycastTarget = false;
+        var ring = HomeUi.Image(host, rt.GameObject, "ring", "Circle", Vector2.Zero, new Vector2(150, 150));
+        ring.Color = Color4.White;
+        ring.RaycastTarget = false;
+        btn._Ring = ring;
+        var face = HomeUi.Image(host, rt.GameObject, "LvBtn", "Circle", Vector2.Zero, new Vector2(126, 126));
+        btn._LvBtn = face;
+        var gloss = HomeUi.Image(host, face.GameObject, "gloss", "Circle", new Vector2(0, 30), new Vector2(84, 44));
+        gloss.Color = Color4.White.WithAlpha(0.32f);
+        gloss.RaycastTarget = false;
+        var text = HomeUi.Label(host, face.GameObject, "LvText", 62, Color4.White, new Vector2(0, 2), new Vector2(120, 90));
+        text.OutlineWidth = 5;
+        text.ShadowOffset = new Vector2(0, -4);
+        btn._LvText = text;
+        var lockImg = HomeUi.Image(host, rt.GameObject, "lock", "Lock", new Vector2(46, -46), new Vector2(58, 58));
+        lockImg.RaycastTarget = false;
+        btn._Lock = lockImg.GameObject;
+        var coin = HomeUi.Image(host, face.GameObject, "coin", "Coin", Vector2.Zero, new Vector2(86, 86));
+        coin.RaycastTarget = false;
+        btn._Coin = coin.GameObject;
+        for (int j = 0; j < 3; j++)
+        {
+            var star = HomeUi.Image(host, rt.GameObject, "star" + j, MapLook.StarEarned, new Vector2((j - 1) * 50, -82 + (j == 1 ? -10 : 0)), new Vector2(56, 56));
+            star.RaycastTarget = false;
+            btn._LvStar.Add(star);
+        }
+        return btn;
+    }
+}
+
+/// <summary>One segment of the map: a meadow with a winding path and its level slots.</summary>
+public sealed class MapItem : ScrollCell
+{
+    internal GameObject? _LevelBtnParent, _BG;
+    public int _LevelBtnCount;
+    internal readonly List<MapLevelBtn> _buttons = new();
+
+    public MapLevelBtn? GetLevelButton(int slot) => slot >= 0 && slot < _buttons.Count ? _buttons[slot] : null;
+    public int GetLevelBtnCount() => _LevelBtnCount;
+
+    public void Fill(int dataIndex, int first, int last, bool isBottom, int pushedBack)
+    {
+        for (int s = 0; s < _buttons.Count; s++)
+            _buttons[s].Refresh(MapLayout.LevelOnSlot(dataIndex, first, last, s, _LevelBtnCount, isBottom, pushedBack));
+    }
+
+    public void SetBgScale(float scale)
+    {
+        if (_BG != null) _BG.LocalScale = new Vector3(scale, scale, scale);
+    }
+
+    static readonly Color4[] Meadows = { Colors.Hex("#8BD06A"), Colors.Hex("#7FC7A0"), Colors.Hex("#A8D468") };
+
+    internal static MapItem Build(GameHost host, MapTemplate t, int index, float scale)
+    {
+        var go = host.CreateObject(t.Name);
+        go.Layer = Layers.UI;
+        var rt = go.AddComponent<RectTransform>();
+        rt.AnchorMin = rt.AnchorMax = new Vector2(0.5f, 1f);
+        rt.Pivot = new Vector2(0.5f, 1f);
+        rt.SizeDelta = new Vector2(t.Width * scale, t.Height * scale);
+        var cell = go.AddComponent<MapItem>();
+        cell._LevelBtnCount = t.LevelBtnCount;
+
+        // The background and the buttons hang from the segment's bottom centre, scaled together.
+        var bg = UiRoot.CreateElement(host, "BG", go);
+        bg.AnchorMin = bg.AnchorMax = new Vector2(0.5f, 0f);
+        bg.Pivot = new Vector2(0.5f, 0.5f);
+        bg.SizeDelta = new Vector2(t.Width, t.Height + 4);
+        bg.AnchoredPosition = new Vector2(0, t.Height * scale / 2);
+        var meadow = bg.GameObject.AddComponent<Image>();
+        meadow.Sprite = "White";
+        meadow.Color = Meadows[index % Meadows.Length];
+        meadow.RaycastTarget = false;
+        cell._BG = bg.GameObject;
+        Decorate(host, bg.GameObject, t, index);
+
+        var parent = UiRoot.CreateElement(host, "LevelBtnParent", bg.GameObject);
+        parent.Stretch();
+        cell._LevelBtnParent = parent.GameObject;
+        for (int s = 0; s < t.Slots.Length; s++)
+            cell._buttons.Add(MapLevelBtn.Build(host, parent.GameObject, "slot" + s, t.Slots[s]));
+        cell.SetBgScale(scale);
+        return cell;
+    }
+
+    // A dotted sandy path through the slots, with trees and flowers either side.
+    static void Decorate(GameHost host, GameObject bg, MapTemplate t, int index)
+    {
+        var pts = new List<Vector2> { new(t.Slots[0].X, -t.Height / 2 - 2) };
+        pts.AddRange(t.Slots);
+        pts.Add(new Vector2(t.Slots[^1].X, t.Height / 2 + 2));
+        for (int i = 0; i + 1 < pts.Count; i++)
+        {
+            var a = pts[i]; var b = pts[i + 1];
+            int n = Math.Max(1, (int)(Vector2.Distance(a, b) / 38));
+            for (int k = 0; k < n; k++)
+            {
+                var p = Vector2.Lerp(a, b, (k + 0.5f) / n);
+                var d = HomeUi.Image(host, bg, "path", "Circle", p, new Vector2(44, 36));
+                d.Color = Colors.Hex("#F4DDA6");
+                d.RaycastTarget = false;
+            }
+        }
+        var rng = new System.Random(index * 7919 + 17);
+        for (int i = 0; i < 14; i++)
+        {
+            float y = -t.Height / 2 + t.Height * (i + 0.5f) / 14f;
+            float side = i % 2 == 0 ? -1 : 1;
+            float x = side * (380 + rng.Next(0, 120));
+            if (rng.Next(3) == 0)
+            {
+                var trunk = HomeUi.Image(host, bg, "trunk", "White", new Vector2(x, y - 40), new Vector2(22, 60), sliced: true);
+                trunk.Color = Colors.Hex("#8A5A34");
+                trunk.RaycastTarget = false;
+                var crown = HomeUi.Image(host, bg, "tree", "Circle", new Vector2(x, y + 20), new Vector2(130, 120));
+                crown.Color = Colors.Hex("#3E9C4A");
+                crown.RaycastTarget = false;
+                var light = HomeUi.Image(host, bg, "treeLight", "Circle", new Vector2(x - 18, y + 38), new Vector2(60, 50));
+                light.Color = Colors.Hex("#5DBA5E");
+                light.RaycastTarget = false;
+            }
+            else
+            {
+                var bush = HomeUi.Image(host, bg, "bush", "Circle", new Vector2(x, y), new Vector2(90, 60));
+                bush.Color = Colors.Hex("#5BAF55");
+                bush.RaycastTarget = false;
+                var flower = HomeUi.Image(host, bg, "flower", "Circle", new Vector2(x + 20, y + 18), new Vector2(22, 22));
+                flower.Color = rng.Next(2) == 0 ? Colors.Hex("#FF8FB1") : Colors.Hex("#FFF176");
+                flower.RaycastTarget = false;
+            }
+        }
+    }
+}
+
+/// <summary>The player's avatar on the map (a tap opens the newest level) and the edge marks that bring it back into view.</summary>
+public sealed class MapAvatarBtn : MessageListenerBehaviour
+{
+    Tween? bobSequence;
+
+    public override void Init()
+    {
+        ClearClickHandler(GameObject);
+        SetClickHandler(GameObject, _ => OnMarkClick());
+    }
+
+    public void BindClick()
+    {
+        ClearClickHandler(GameObject);
+        SetClickHandler(GameObject, _ => OnClick());
+    }
+
+    void OnMarkClick()
+    {
+        HomeUi.ButtonSound();
+        MessageCenter.SendMessage(ProConst.MESSAGE_MAP_RETURN_CYRRENT_LEVEL, null);
+    }
+
+    void OnClick()
+    {
+        var page = LogonUIForm.Find();
+        if (page != null && page.IsScrollingFast()) { Log.Info("滑动中不可点击"); return; }
+        HomeUi.ButtonSound();
+        int n = ServiceRegistry.Instance.Get<AllLevelData>()?.CurrentMaxLevel ?? 1;
+        int rows = ExcelManager.Instance.GetRows<Level.Sheet1>()?.Count ?? 0;
+        if (n >= rows) return;
+        var row = ExcelManager.Instance.GetRowById<Level.Sheet1>(n);
+        if (row?.Type == 4 && MapLevelBtn.Record(n).Type != LevelRecordState.Unlock) return;
+        MapLevelBtn.OpenLevelFront(n, null);
+    }
+
+    public void StopBob()
+    {
+        bobSequence?.Kill(false);
+        bobSequence = null;
+    }
+
+    public void StartBob()
+    {
+        StopBob();
+        var p = GameObject.LocalPosition;
+        var t = Host.Tweens;
+        var seq = t.Sequence();
+        seq.Append(t.LocalMoveTo(GameObject, p + new Vector3(0, 20, 0), 1f));
+        seq.Append(t.LocalMoveTo(GameObject, p, 1f));
+        seq.SetLoops(-1);
+        bobSequence = seq;
+    }
+
+    public bool IsBobbing => bobSequence != null && bobSequence.IsActive;
+
+    internal static MapAvatarBtn Build(GameHost host, GameObject parent, string name, bool mark)
+    {
+        var rt = UiRoot.CreateElement(host, name, parent);
+        rt.AnchorMin = rt.AnchorMax = new Vector2(0.5f, 1f);
+        rt.Pivot = new Vector2(0.5f, 0f);
+        rt.SizeDelta = new Vector2(140, 170);
+        var a = rt.GameObject.AddComponent<MapAvatarBtn>();
+        var pin = HomeUi.Image(host, rt.GameObject, "pin", "Drop", new Vector2(0, 70), new Vector2(140, 170));
+        pin.Sprite = "Circle";
+        pin.Color = Colors.Hex("#FFFFFF");
+        pin.RectTransform.SizeDelta = new Vector2(136, 136);
+        var tip = HomeUi.Image(host, rt.GameObject, "tip", "Arrow", new Vector2(0, 0), new Vector2(50, 60));
+        tip.Color = Color4.White;
+        tip.GameObject.LocalRotation = 180f;
+        tip.RaycastTarget = false;
+        var face = HomeUi.Image(host, rt.GameObject, "face", "Circle", new Vector2(0, 70), new Vector2(116, 116));
+        face.Color = Colors.Hex("#FFB74D");
+        face.RaycastTarget = false;
+        var eyeL = HomeUi.Image(host, face.GameObject, "eyeL", "Circle", new Vector2(-20, 10), new Vector2(16, 22));
+        var eyeR = HomeUi.Image(host, face.GameObject, "eyeR", "Circle", new Vector2(20, 10), new Vector2(16, 22));
+        eyeL.Color = eyeR.Color = HomeUi.Navy;
+        eyeL.RaycastTarget = eyeR.RaycastTarget = false;
+        var smile = HomeUi.Image(host, face.GameObject, "smile", "Circle", new Vector2(0, -22), new Vector2(44, 16));
+        smile.Color = Colors.Hex("#C2452D");
+        smile.RaycastTarget = false;
+        if (mark)
+        {
+            var arrow = HomeUi.Image(host, rt.GameObject, "dir", "Arrow", new Vector2(0, 170), new Vector2(50, 70));
+            arrow.RaycastTarget = false;
+        }
+        return a;
+    }
+}

@@ -1,0 +1,573 @@
+using System.Globalization;
+using System.Numerics;
+using Match3.Engine;
+
+namespace Match3.App;
+
+/// <summary>
+/// The full-screen input blocker. Holders are counted: each Show pushes the blocker's sorting order,
+/// each Close pops it back to the order of the matching earlier Show, the last Close hides it.
+/// </summary>
+public sealed class OccludeUIForm : BaseUIForm
+{
+    sealed class State
+    {
+        public OccludeUIForm? Form;
+        public int Count;
+        public readonly List<int> sortOrderList = new();
+    }
+
+    static State S => HostState.Get<State>();
+
+    public static int ShowCount => S.Count;
+    public static bool IsShowing() => S.sortOrderList.Count > 0;
+
+    public static void Show(string tag)
+    {
+        var s = S;
+        if (s.Form != null && s.Form.IsDestroyed) s.Form = null;
+        if (s.Form == null)
+        {
+            s.Form = HomeForms.Open<OccludeUIForm>();
+            if (s.Form == null) Log.Error("blocker form could not be opened");
+        }
+        else UIManager.Instance.BringToFront(nameof(OccludeUIForm));
+        s.sortOrderList.Add(s.Form?.SortingOrder ?? 0);
+        s.Count++;
+        Log.Info("OccludeUIFormShow " + tag + " -- " + s.Count.ToString(CultureInfo.InvariantCulture));
+    }
+
+    public static void Close(string tag)
+    {
+        var s = S;
+        s.Count--;
+        if (s.sortOrderList.Count > 0)
+        {
+            s.sortOrderList.RemoveAt(s.sortOrderList.Count - 1);
+            if (s.sortOrderList.Count > 0 && s.Form != null && !s.Form.IsDestroyed) s.Form.SortingOrder = s.sortOrderList[^1];
+        }
+        if (s.Count < 1) ForceClose();
+        Log.Info("OccludeUIFormClose " + tag + " -- " + s.Count.ToString(CultureInfo.InvariantCulture));
+    }
+
+    public static void ForceClose()
+    {
+        var s = S;
+        s.sortOrderList.Clear();
+        s.Count = 0;
+        if (s.Form == null) return;
+        if (!s.Form.IsDestroyed)
+        {
+            s.Form.SortingOrder = 0;
+            s.Form.CloseSelf();
+        }
+        s.Form = null;
+    }
+
+    internal static GameObject Build(GameHost host)
+    {
+        var go = HomeUi.FormRoot(host, nameof(OccludeUIForm));
+        go.AddComponent<OccludeUIForm>();
+        // Transparent, but it takes every touch while shown.
+        var img = go.AddComponent<Image>();
+        img.Sprite = "White";
+        img.Color = new Color4(0, 0, 0, 0);
+        img.RaycastTarget = true;
+        return go;
+    }
+}
+
+/// <summary>The busy spinner shown around backend calls; counted like the blocker.</summary>
+public sealed class GlobalLoadingUIForm : BaseUIForm
+{
+    sealed class State { public GlobalLoadingUIForm? Form; public int Count; }
+    static State S => HostState.Get<State>();
+    public static int ShowCount => S.Count;
+    public static bool IsShown => S.Form != null && !S.Form.IsDestroyed;
+
+    RectTransform? _ring;
+
+    public static void Show()
+    {
+        var s = S;
+        if (s.Form != null && s.Form.IsDestroyed) s.Form = null;
+        s.Form ??= HomeForms.Open<GlobalLoadingUIForm>();
+        s.Count++;
+    }
+
+    public static void Hide()
+    {
+        S.Count--;
+        if (S.Count <= 0) ForceHide();
+    }
+
+    public static void ForceHide()
+    {
+        var s = S;
+        s.Count = 0;
+        if (s.Form == null) return;
+        if (!s.Form.IsDestroyed) s.Form.CloseSelf();
+        s.Form = null;
+    }
+
+    protected override void Update()
+    {
+        if (_ring != null) _ring.GameObject.LocalRotation -= 360f * (float)Clock.UnscaledDeltaTime;
+    }
+
+    internal static GameObject Build(GameHost host)
+    {
+        var go = HomeUi.FormRoot(host, nameof(GlobalLoadingUIForm));
+        var form = go.AddComponent<GlobalLoadingUIForm>();
+        form.SetCurrentUIType(new UIType { UIForms_Type = UIFormsType.PopUp, UIForm_LucencyType = UIFormLucencyType.Translucence, UIForm_NormalAnimation = UIFormNormalAnimation.Not });
+        var ring = HomeUi.Image(host, go, "ring", "RingThick", Vector2.Zero, new Vector2(160, 160));
+        ring.Color = Colors.Hex("#FFD36B");
+        ring.RaycastTarget = false;
+        form._ring = ring.RectTransform;
+        return go;
+    }
+}
+
+/// <summary>The floating toast: the text rises 300 units over a second, then the form closes.</summary>
+public sealed class ErrorPromptUIForm : BaseUIForm
+{
+    internal GameObject? _Text;
+    Tween? _float;
+
+    public string ShownText => _Text?.GetComponent<UiText>()?.Text ?? "";
+
+    public void ShowById(int textId, string arg)
+    {
+        if (_Text == null) return;
+        var text = _Text.GetComponent<UiText>()!;
+        var l = HomeUi.Localized(text, 0);
+        if (LanguageMgr.Instance.HasText(textId)) l.SetLauguageID(textId);
+        text.Text = HomeUi.FormatOne(text.Text, arg);
+        FloatUp();
+    }
+
+    public void ShowText(string text)
+    {
+        if (_Text == null) return;
+        _Text.GetComponent<UiText>()!.Text = text ?? "";
+        FloatUp();
+    }
+
+    void FloatUp()
+    {
+        var go = _Text!.Parent!;
+        go.LocalPosition = Vector3.Zero;
+        // The earlier toast's closing step must not run: only the last one closes the form.
+        if (_float != null && _float.IsActive) _float.Kill(false);
+        _float = Host.Tweens.LocalMoveTo(go, new Vector3(0, 300, 0), 1f).OnComplete(() => { _float = null; CloseSelf(); });
+    }
+
+    internal static GameObject Build(GameHost host)
+    {
+        var go = HomeUi.FormRoot(host, nameof(ErrorPromptUIForm));
+        var form = go.AddComponent<ErrorPromptUIForm>();
+        form.SetCurrentUIType(new UIType { UIForms_Type = UIFormsType.Fixed, UIForm_NormalAnimation = UIFormNormalAnimation.Not });
+        var box = HomeUi.Image(host, go, "toast", "PanelDark", Vector2.Zero, new Vector2(860, 130), sliced: true);
+        box.RaycastTarget = false;
+        var t = HomeUi.Label(host, box.GameObject, "text", 44, Color4.White, Vector2.Zero, new Vector2(800, 110));
+        form._Text = t.GameObject;
+        return go;
+    }
+
+    /// <summary>Opens the toast and shows a text on it (what most callers want).</summary>
+    public static ErrorPromptUIForm? Toast(string text)
+    {
+        var f = HomeForms.Open<ErrorPromptUIForm>();
+        f?.ShowText(text);
+        return f;
+    }
+
+    public static ErrorPromptUIForm? ToastById(int textId, string arg = "")
+    {
+        var f = HomeForms.Open<ErrorPromptUIForm>();
+        f?.ShowById(textId, arg);
+        return f;
+    }
+}
+
+/// <summary>
+/// The question dialog with up to three buttons. Listeners and closing actions add up until the
+/// dialog closes; closing continues the map's pop-up chain (never inside a level).
+/// </summary>
+public class ConfirmUIForm : BaseUIForm
+{
+    internal Button? _GreenButton, _RedButton, _BlueButton;
+    internal Lauguage? _GreenButtonText, _RedButtonText, _BlueButtonText, _Title, _Info;
+    Action? onClose;
+    bool closable = true;
+    readonly List<(Button b, Action a)> _listeners = new();
+
+    public bool Closable => closable;
+
+    public override void Display()
+    {
+        base.Display();
+        foreach (var b in Buttons()) b?.GameObject.SetActive(false);
+    }
+
+    IEnumerable<Button?> Buttons() { yield return _GreenButton; yield return _RedButton; yield return _BlueButton; }
+
+    public void SetContent(int titleId, int infoId, bool closable, Action? onClose, string infoArg = "")
+    {
+        this.closable = closable;
+        if (onClose != null) this.onClose += onClose;
+        _Title?.SetLauguageID(titleId);
+        if (_Info != null)
+        {
+            _Info.SetLauguageID(infoId);
+            if (_Info.Target != null) _Info.Target.Text = HomeUi.FormatOne(_Info.Target.Text, infoArg);
+        }
+    }
+
+    /// <summary>Texts given directly, for callers whose words are not in the language sheets.</summary>
+    public void SetContentText(string title, string info, bool closable, Action? onClose)
+    {
+        this.closable = closable;
+        if (onClose != null) this.onClose += onClose;
+        if (_Title?.Target != null) _Title.Target.Text = title;
+        if (_Info?.Target != null) _Info.Target.Text = info;
+    }
+
+    public void SetGreenButton(int textId, Action? action) => SetButton(_GreenButton, _GreenButtonText, textId, action);
+    public void SetRedButton(int textId, Action? action) => SetButton(_RedButton, _RedButtonText, textId, action);
+    public void SetBlueButton(int textId, Action? action) => SetButton(_BlueButton, _BlueButtonText, textId, action);
+
+    protected void AddListener(Button b, Action a)
+    {
+        b.OnClick.AddListener(a);
+        _listeners.Add((b, a));
+    }
+
+    protected virtual void SetButton(Button? button, Lauguage? label, int textId, Action? action)
+    {
+        if (button == null) return;
+        button.GameObject.SetActive(true);
+        label?.SetLauguageID(textId);
+        AddListener(button, () =>
+        {
+            HomeUi.ButtonSound();
+            action?.Invoke();
+            Close();
+        });
+    }
+
+    /// <summary>The label of a button set by text, for callers whose words are not in the sheets.</summary>
+    public void SetButtonText(Button? button, string text)
+    {
+        if (button != null && HomeUi.LabelOf(button) is { } l) l.Text = text;
+    }
+
+    public Button? GreenButton => _GreenButton;
+    public Button? RedButton => _RedButton;
+    public Button? BlueButton => _BlueButton;
+
+    public void Close()
+    {
+        foreach (var (b, a) in _listeners) b.OnClick.RemoveListener(a);
+        _listeners.Clear();
+        var done = onClose;
+        onClose = null;
+        done?.Invoke();
+        CloseSelf();
+        // A dialog inside a level (the shuffle notice) must not bring a map pop-up over the board.
+        if (!BackButtonHandler.LevelState().inLevel) PopUpServices.Current?.ShowNext();
+    }
+
+    public override void OnCloseRequest()
+    {
+        if (closable) Close();
+    }
+
+    internal static GameObject Build<T>(GameHost host) where T : ConfirmUIForm, new()
+    {
+        var go = HomeUi.FormRoot(host, typeof(T).Name);
+        var form = go.AddComponent<T>();
+        form.SetCurrentUIType(new UIType { UIForms_Type = UIFormsType.PopUp, UIForm_LucencyType = UIFormLucencyType.ImPenetrable, UIForm_NormalAnimation = UIFormNormalAnimation.None });
+        var size = new Vector2(900, 820);
+        var panel = HomeUi.Panel(host, go, size).GameObject;
+        var title = HomeUi.Title(host, panel, "title", 70, new Vector2(0, 320), new Vector2(800, 110));
+        form._Title = HomeUi.Localized(title, 0);
+        var info = HomeUi.Label(host, panel, "info", 46, HomeUi.Brown, new Vector2(0, 130), new Vector2(780, 260));
+        info.BestFit = false;
+        form._Info = HomeUi.Localized(info, 0);
+        (form._GreenButton, form._GreenButtonText) = DialogButton(host, panel, "green", "Button", new Vector2(0, -150));
+        (form._RedButton, form._RedButtonText) = DialogButton(host, panel, "red", "ButtonRed", new Vector2(-200, -310));
+        (form._BlueButton, form._BlueButtonText) = DialogButton(host, panel, "blue", "ButtonBlue", new Vector2(200, -310));
+        form.BuildExtra(host, panel);
+        return go;
+    }
+
+    protected virtual void BuildExtra(GameHost host, GameObject panel) { }
+
+    static (Button, Lauguage) DialogButton(GameHost host, GameObject panel, string name, string sprite, Vector2 pos)
+    {
+        var b = HomeUi.Button(host, panel, name, sprite, pos, new Vector2(360, 130));
+        return (b, HomeUi.Localized(HomeUi.LabelOf(b)!, 0));
+    }
+}
+
+/// <summary>The question dialog that asks the player to type a word before the green button works.</summary>
+public sealed class InputFieldConfirmUIForm : ConfirmUIForm
+{
+    internal InputField? inputField;
+    internal Lauguage? placeholderId;
+    string expectedText = "";
+
+    protected override void BuildExtra(GameHost host, GameObject panel)
+    {
+        var back = HomeUi.Image(host, panel, "input", "InputBack", new Vector2(0, 10), new Vector2(640, 100), sliced: true);
+        inputField = back.GameObject.AddComponent<InputField>();
+        var text = HomeUi.Label(host, back.GameObject, "text", 44, HomeUi.Brown, Vector2.Zero, new Vector2(600, 90));
+        inputField.TextComponent = text;
+        var ph = HomeUi.Label(host, back.GameObject, "placeholder", 40, HomeUi.Brown.WithAlpha(0.45f), Vector2.Zero, new Vector2(600, 90));
+        placeholderId = HomeUi.Localized(ph, 0);
+        inputField.Placeholder = ph;
+        inputField.OnValueChanged.AddListener(OnInputChanged);
+        // The body text sits higher to leave room for the input.
+        if (_Info != null) _Info.GameObject.GetComponent<RectTransform>()!.AnchoredPosition = new Vector2(0, 170);
+    }
+
+    public string TypedText => inputField?.Text ?? "";
+
+    void OnInputChanged(string text)
+    {
+        ApplyEnableRule(text);
+    }
+
+    void ApplyEnableRule(string typed) =>
+        SetButtonEnabled(_GreenButton, expectedText.Length > 0 && typed.Length > 0 &&
+            string.Compare(expectedText, typed, CultureInfo.CurrentCulture, CompareOptions.IgnoreCase) == 0);
+
+    static void SetButtonEnabled(Button? button, bool enabled)
+    {
+        if (button == null) return;
+        button.Interactable = enabled;
+        // Greyed while disabled.
+        foreach (var g in button.GameObject.SelfAndDescendants())
+            if (g.GetComponent<Image>() is { } img) img.Color = enabled ? Color4.White : new Color4(0.6f, 0.6f, 0.6f, 1f);
+    }
+
+    public void SetPlaceholder(int textId)
+    {
+        inputField?.SetTextWithoutNotify("");
+        placeholderId?.SetLauguageID(textId);
+    }
+
+    public void SetConfirmButton(int textId, Action<string>? action, string expectedText)
+    {
+        this.expectedText = expectedText ?? "";
+        SetTypedButton(_GreenButton, _GreenButtonText, textId, action);
+        ApplyEnableRule(TypedText);
+    }
+
+    public void SetCancelButton(int textId, Action<string>? action) => SetTypedButton(_RedButton, _RedButtonText, textId, action);
+    public void SetBlueButton(int textId, Action<string>? action) => SetTypedButton(_BlueButton, _BlueButtonText, textId, action);
+
+    void SetTypedButton(Button? button, Lauguage? label, int textId, Action<string>? action)
+    {
+        if (button == null) return;
+        button.GameObject.SetActive(true);
+        label?.SetLauguageID(textId);
+        AddListener(button, () =>
+        {
+            HomeUi.ButtonSound();
+            action?.Invoke(TypedText);
+            OnCloseRequest();
+        });
+    }
+}
+
+/// <summary>The notice that no rewarded video is available; both buttons and the back button close it.</summary>
+public sealed class FailUIForm : BaseUIForm
+{
+    internal Button? _Close, _TryAgain;
+    internal Image? _Image;
+    internal Lauguage? _TileText, _Text, _BtnText;
+    Action? onClose;
+
+    protected override void Start()
+    {
+        SetClickHandler(_Close?.GameObject, _ => { HomeUi.ButtonSound(); OnCloseRequest(); });
+        SetClickHandler(_TryAgain?.GameObject, _ => { HomeUi.ButtonSound(); OnCloseRequest(); });
+    }
+
+    public void Open(Action? onClose)
+    {
+        this.onClose = onClose;
+        _TileText?.SetLauguageID(1811);
+        _Text?.SetLauguageID(1812);
+        _BtnText?.SetLauguageID(18113);
+        if (_Image != null) _Image.Sprite = "Texture/FreeAdvertising/ad";
+    }
+
+    public override void OnCloseRequest()
+    {
+        onClose?.Invoke();
+        CloseSelf();
+    }
+
+    /// <summary>Opens the notice with its closing action; where no form can open, the action runs at once.</summary>
+    public static void Show(Action? onClose)
+    {
+        var f = HomeForms.Open<FailUIForm>();
+        if (f == null) { Log.Info("video not available"); onClose?.Invoke(); return; }
+        f.Open(onClose);
+    }
+
+    internal static GameObject Build(GameHost host)
+    {
+        var go = HomeUi.FormRoot(host, nameof(FailUIForm));
+        var form = go.AddComponent<FailUIForm>();
+        form.SetCurrentUIType(new UIType { UIForms_Type = UIFormsType.PopUp, UIForm_LucencyType = UIFormLucencyType.ImPenetrable });
+        var size = new Vector2(860, 760);
+        var panel = HomeUi.Panel(host, go, size).GameObject;
+        form._TileText = HomeUi.Localized(HomeUi.Title(host, panel, "title", 68, new Vector2(0, 290), new Vector2(760, 110)), 0);
+        form._Image = HomeUi.Image(host, panel, "image", "Texture/FreeAdvertising/ad", new Vector2(0, 110), new Vector2(200, 200));
+        form._Text = HomeUi.Localized(HomeUi.Label(host, panel, "text", 44, HomeUi.Brown, new Vector2(0, -70), new Vector2(760, 150)), 0);
+        form._TryAgain = HomeUi.Button(host, panel, "tryAgain", "Button", new Vector2(0, -250), new Vector2(380, 130));
+        form._BtnText = HomeUi.Localized(HomeUi.LabelOf(form._TryAgain)!, 0);
+        form._Close = HomeUi.CloseBadge(host, panel, size);
+        return go;
+    }
+}
+
+/// <summary>The quit question of the main screen.</summary>
+public sealed class GameQuitUIForm : BaseUIForm
+{
+    internal Button? _Close, _Play;
+    /// <summary>How the game quits; the host's quit unless a test plugs in.</summary>
+    public static Action QuitApplication
+    {
+        get => HostState.Get<Seam>().Quit;
+        set => HostState.Get<Seam>().Quit = value;
+    }
+    sealed class Seam { public Action Quit = () => GameHost.Current.Quit(); }
+
+    public override void Display()
+    {
+        base.Display();
+        SoundManager.Instance.PlaySound("UI_PopUp", 0f, 1, 0.1f);
+        ClearClickHandler(_Play?.GameObject);
+        SetClickHandler(_Play?.GameObject, _ => { HomeUi.ButtonSound(); CloseSelf(); QuitApplication(); });
+        ClearClickHandler(_Close?.GameObject);
+        SetClickHandler(_Close?.GameObject, _ => { HomeUi.ButtonSound(); CloseSelf(); });
+    }
+
+    public override void OnCloseRequest()
+    {
+        HomeUi.ButtonSound();
+        CloseSelf();
+    }
+
+    internal static GameObject Build(GameHost host)
+    {
+        var go = HomeUi.FormRoot(host, nameof(GameQuitUIForm));
+        var form = go.AddComponent<GameQuitUIForm>();
+        form.SetCurrentUIType(new UIType { UIForms_Type = UIFormsType.PopUp, UIForm_LucencyType = UIFormLucencyType.ImPenetrable });
+        var size = new Vector2(860, 640);
+        var panel = HomeUi.Panel(host, go, size).GameObject;
+        HomeUi.Title(host, panel, "title", 70, new Vector2(0, 230), new Vector2(760, 110)).Text = "Leave the game?";
+        HomeUi.Label(host, panel, "info", 46, HomeUi.Brown, new Vector2(0, 60), new Vector2(760, 150)).Text = "Your progress is saved. Come back soon!";
+        form._Play = HomeUi.Button(host, panel, "quit", "ButtonRed", new Vector2(0, -170), new Vector2(380, 130), "Quit");
+        form._Close = HomeUi.CloseBadge(host, panel, size);
+        return go;
+    }
+}
+
+/// <summary>The rate-us dialog; five stars opens the store review and ends the offers.</summary>
+public sealed class CommentUIForm : BaseUIForm
+{
+    public const string KeyRatedLevel = "DATA_RECENTLY_RATE_US_LEVEL";
+    internal Button? _close, _5star, _4star;
+    /// <summary>The platform's in-app review; logs on the desktop.</summary>
+    public static Action OpenInAppReview
+    {
+        get => HostState.Get<Seam>().Review;
+        set => HostState.Get<Seam>().Review = value;
+    }
+    sealed class Seam { public Action Review = () => StandIn.Note("in-app review"); }
+
+    protected override void Start()
+    {
+        SetClickHandler(_close?.GameObject, _ => { HomeUi.ButtonSound(); OnCloseRequest(); });
+        SetClickHandler(_4star?.GameObject, _ => { HomeUi.ButtonSound(); OnCloseRequest(); });
+        SetClickHandler(_5star?.GameObject, _ =>
+        {
+            HomeUi.ButtonSound();
+            try
+            {
+                OpenInAppReview();
+                PlayerDataStore.Save(KeyRatedLevel, LevelStatsLevel());
+            }
+            catch (Exception ex) { Log.Warn("in-app review failed: " + ex.Message); }
+            OnCloseRequest();
+        });
+    }
+
+    static int LevelStatsLevel() => BackButtonHandler.LevelState().level;
+
+    public override void OnCloseRequest()
+    {
+        CloseSelf();
+        PopUpServices.Current?.ShowNext();
+    }
+
+    internal static GameObject Build(GameHost host)
+    {
+        var go = HomeUi.FormRoot(host, nameof(CommentUIForm));
+        var form = go.AddComponent<CommentUIForm>();
+        form.SetCurrentUIType(new UIType { UIForms_Type = UIFormsType.PopUp, UIForm_LucencyType = UIFormLucencyType.ImPenetrable });
+        var size = new Vector2(860, 700);
+        var panel = HomeUi.Panel(host, go, size).GameObject;
+        HomeUi.Title(host, panel, "title", 70, new Vector2(0, 250), new Vector2(760, 110)).Text = "Enjoying the game?";
+        for (int i = 0; i < 5; i++)
+            HomeUi.Image(host, panel, "star" + i, "Star", new Vector2((i - 2) * 130, 80), new Vector2(120, 120)).RaycastTarget = false;
+        form._5star = HomeUi.Button(host, panel, "5star", "Button", new Vector2(0, -120), new Vector2(480, 130), "Love it!");
+        form._4star = HomeUi.Button(host, panel, "4star", "ButtonBlue", new Vector2(0, -270), new Vector2(480, 110), "Not now");
+        form._close = HomeUi.CloseBadge(host, panel, size);
+        return go;
+    }
+}
+
+/// <summary>The privacy consent: two links and the accept button; the back button leaves it open.</summary>
+public sealed class PrivacyPolicyUIForm : BaseUIForm
+{
+    public const string KeyState = "PRIVACY_POLICY_STATE";
+    public const string TermsOfUsePageUrl = "https://example.com/terms";
+    public const string PrivacyPolicyPageUrl = "https://example.com/privacy";
+    internal Button? _TermsOfService, _PrivacyPolicy, _Accept;
+
+    protected override void Start()
+    {
+        SetClickHandler(_TermsOfService?.GameObject, _ => OpenUrl(TermsOfUsePageUrl));
+        SetClickHandler(_PrivacyPolicy?.GameObject, _ => OpenUrl(PrivacyPolicyPageUrl));
+        SetClickHandler(_Accept?.GameObject, _ =>
+        {
+            HomeUi.ButtonSound();
+            PlayerDataStore.Save(KeyState, 1);
+            CloseSelf();
+            PopUpServices.Current?.ShowNext();
+        });
+    }
+
+    static void OpenUrl(string url) => Log.Info("open page " + url);
+
+    internal static GameObject Build(GameHost host)
+    {
+        var go = HomeUi.FormRoot(host, nameof(PrivacyPolicyUIForm));
+        var form = go.AddComponent<PrivacyPolicyUIForm>();
+        form.SetCurrentUIType(new UIType { UIForms_Type = UIFormsType.PopUp, UIForm_LucencyType = UIFormLucencyType.ImPenetrable });
+        var panel = HomeUi.Panel(host, go, new Vector2(860, 700)).GameObject;
+        HomeUi.Title(host, panel, "title", 66, new Vector2(0, 250), new Vector2(760, 110)).Text = "Privacy";
+        HomeUi.Label(host, panel, "info", 42, HomeUi.Brown, new Vector2(0, 90), new Vector2(760, 160)).Text = "Please read and accept our terms to play.";
+        form._TermsOfService = HomeUi.Button(host, panel, "terms", "ButtonBlue", new Vector2(-190, -60), new Vector2(340, 100), "Terms");
+        form._PrivacyPolicy = HomeUi.Button(host, panel, "privacy", "ButtonBlue", new Vector2(190, -60), new Vector2(340, 100), "Privacy");
+        form._Accept = HomeUi.Button(host, panel, "accept", "Button", new Vector2(0, -230), new Vector2(420, 130), "Accept");
+        return go;
+    }
+}

@@ -1,0 +1,205 @@
+using System.Globalization;
+using System.Numerics;
+using Match3.App.Sheets;
+using Match3.Engine;
+
+namespace Match3.App;
+
+/// <summary>The main screen's coin counter: counts up to a new gold value; a tap goes to the shop page.</summary>
+public sealed class MainCionColumn : MessageListenerBehaviour
+{
+    internal UiText? _Text;
+    internal GameObject? _button;
+    internal RectTransform? _icon;
+    Tween? _count;
+    bool _listening;
+
+    public override void Init()
+    {
+        if (_Text != null) _Text.Text = GameData.Instance.GetItemCount(WalletItemType.CION).ToString(CultureInfo.InvariantCulture);
+        SetClickHandler(_button, _ => { HomeUi.ButtonSound(); MessageCenter.SendMessage(ProConst.MESSAGE_MAP_SHOP, null); });
+        Listen();
+    }
+
+    public void SetCoins(int coins)
+    {
+        if (_Text != null) _Text.Text = coins.ToString(CultureInfo.InvariantCulture);
+        Listen();
+    }
+
+    void Listen()
+    {
+        if (_listening) return;
+        _listening = true;
+        ReceiveMessage(ProConst.MESSAGE_UPDATE_DATA_GOLD, OnGoldChanged);
+    }
+
+    /// <summary>The coin icon, where flying coins land.</summary>
+    public RectTransform? Icon => _icon;
+    public int ShownCoins => _Text != null && int.TryParse(_Text.Text, NumberStyles.Integer, CultureInfo.InvariantCulture, out var v) ? v : 0;
+
+    public void OnGoldChanged(object? _)
+    {
+        if (_Text == null) return;
+        int from = ShownCoins;
+        int to = GameData.Instance.GetItemCount(WalletItemType.CION);
+        _count?.Kill(false);
+        float v = from;
+        _count = Host.Tweens.To(() => v, x => { v = x; _Text.Text = ((int)MathF.Round(x)).ToString(CultureInfo.InvariantCulture); }, to, 0.5f, this).SetEase(Ease.OutQuad);
+    }
+
+    internal static MainCionColumn Build(GameHost host, GameObject parent, Vector2 pos)
+    {
+        var pill = HomeUi.Image(host, parent, "CionColumn", "PanelDark", pos, new Vector2(320, 96), sliced: true);
+        var w = pill.GameObject.AddComponent<MainCionColumn>();
+        w._button = pill.GameObject;
+        w._icon = HomeUi.Image(host, pill.GameObject, "icon", "Coin", new Vector2(-140, 0), new Vector2(110, 110)).RectTransform;
+        w._Text = HomeUi.Label(host, pill.GameObject, "text", 50, Color4.White, new Vector2(10, 2), new Vector2(180, 80));
+        w._Text.OutlineColor = HomeUi.Navy;
+        w._Text.OutlineWidth = 3;
+        var plus = HomeUi.Image(host, pill.GameObject, "plus", "Add", new Vector2(135, 0), new Vector2(64, 64));
+        plus.RaycastTarget = false;
+        return w;
+    }
+}
+
+/// <summary>The lives counter with the countdown to the next life, or the unlimited-lives time.</summary>
+public sealed class LifeColumn : MessageListenerBehaviour
+{
+    public const int TextFullLives = 401;
+    internal UiText? _Text, _TimeText;
+    internal GameObject? _Btn;
+    internal Image? _BG;
+    public int countdownId;
+
+    /// <summary>The widget's tap: the unlimited or full pop-up, or the refill form.</summary>
+    public static void OnTapped(GameObject? _ = null)
+    {
+        EconomyUi.PlayButton();
+        var life = ServiceRegistry.Instance.Get<LifeServices>();
+        var unlimited = GameData.Instance.GetLifeData(WalletItemType.UNLIMITEDLIFE)!;
+        if (TimeMgr.GetTimeLeft(unlimited.UnlimitedTime, TimeMgr.Instance.Now).TotalSeconds > 0)
+        {
+            EconomyForms.Open<UnlimitedMoreLivesUIForm>()?.ShowUnlimited();
+            return;
+        }
+        if (GameData.Instance.GetLifeData(WalletItemType.LIFE)!.num == (life?.GetMaxLives() ?? WalletRules.MaxLives()))
+        {
+            EconomyForms.Open<UnlimitedMoreLivesUIForm>()?.ShowFull();
+            return;
+        }
+        EconomyForms.Open<MoreLivesUIForm>()?.Open(false);
+    }
+
+    protected override void Start() => Init();
+
+    public override void Init()
+    {
+        SetClickHandler(_Btn, OnTapped);
+        Refresh();
+        ReceiveMessage(ProConst.MESSAGE_UPDATE_DATA_LIFE, _ => Refresh());
+        ReceiveMessage(ProConst.MESSAGE_UPDATE_DATA_LIFE_UNLIMITRD, _ => Refresh());
+    }
+
+    static TimeMgr Time => TimeMgr.Instance;
+    CountdownText? TimeTarget => _TimeText == null ? null : (CountdownText)_TimeText;
+
+    public int GetUnlimitedSeconds()
+    {
+        var u = GameData.Instance.GetLifeData(WalletItemType.UNLIMITEDLIFE);
+        return u == null ? 0 : (int)TimeMgr.GetTimeLeft(u.UnlimitedTime, Time.Now).TotalSeconds;
+    }
+
+    public void Refresh()
+    {
+        int unlimited = GetUnlimitedSeconds();
+        if (unlimited > 0)
+        {
+            Time.RemoveTimer(countdownId);
+            countdownId = Time.AddCountdown(unlimited, TimeTarget, TimerTextMode.UpperLimitMinute, null);
+            if (_Text != null) _Text.Text = "";
+            if (_BG != null) _BG.Sprite = "Life";
+            _BG?.GameObject.Find("infinity")?.SetActive(true);
+            return;
+        }
+        _BG?.GameObject.Find("infinity")?.SetActive(false);
+        var life = GameData.Instance.GetLifeData(WalletItemType.LIFE);
+        if (_Text != null) _Text.Text = (life?.num ?? 0).ToString(CultureInfo.InvariantCulture);
+        UpdateCountdown();
+    }
+
+    /// <summary>
+    /// Seconds to the next life: one refill interval less the time since the last recovery, modulo the
+    /// interval. An interval of 0 (or a bad sheet value) means no countdown rather than a division by zero.
+    /// </summary>
+    public static int SecondsToNextLife(int elapsed, int interval)
+    {
+        if (interval <= 0) return 0;
+        elapsed = Math.Max(0, elapsed);
+        int k = elapsed / interval;
+        return k < 1 ? interval - elapsed : interval * (k + 1) - elapsed;
+    }
+
+    void UpdateCountdown()
+    {
+        var life = GameData.Instance.GetLifeData(WalletItemType.LIFE);
+        int max = ServiceRegistry.Instance.Has<LifeServices>() ? ServiceRegistry.Instance.Get<LifeServices>()!.GetMaxLives() : WalletRules.MaxLives();
+        Time.RemoveTimer(countdownId);
+        countdownId = 0;
+        if (life == null || life.num >= max)
+        {
+            if (_TimeText != null) _TimeText.Text = LanguageMgr.Instance.HasText(TextFullLives) ? LanguageMgr.Instance.GetText(TextFullLives) : "Full";
+            return;
+        }
+        int e = (int)TimeMgr.GetTimeLeft(Time.Now, life.tiem).TotalSeconds;
+        int c = ExcelManager.Instance.GetRowByKey<Common.Sheet1>("RecoverLife")?.Consume ?? 0;
+        int r = SecondsToNextLife(e, c);
+        if (r <= 0)
+        {
+            if (_TimeText != null) _TimeText.Text = "";
+            return;
+        }
+        countdownId = Time.AddCountdown(r, TimeTarget, TimerTextMode.UpperLimitMinute, null);
+    }
+
+    protected override void OnDestroy()
+    {
+        if (GameHost.HasCurrent && countdownId != 0) Time.RemoveTimer(countdownId);
+        base.OnDestroy();
+    }
+
+    internal static LifeColumn Build(GameHost host, GameObject parent, Vector2 pos)
+    {
+        var pill = HomeUi.Image(host, parent, "LifeColumn", "PanelDark", pos, new Vector2(320, 96), sliced: true);
+        var w = pill.GameObject.AddComponent<LifeColumn>();
+        w._Btn = pill.GameObject;
+        var heart = HomeUi.Image(host, pill.GameObject, "BG", "Life", new Vector2(-140, 0), new Vector2(116, 116));
+        w._BG = heart;
+        w._Text = HomeUi.Label(host, heart.GameObject, "count", 48, Color4.White, new Vector2(0, 4), new Vector2(80, 70));
+        w._Text.OutlineColor = Colors.Hex("#8E1E22");
+        w._Text.OutlineWidth = 4;
+        var inf = HomeUi.Label(host, heart.GameObject, "infinity", 60, Color4.White, new Vector2(0, 4), new Vector2(80, 70));
+        inf.Text = "∞";
+        inf.GameObject.SetActive(false);
+        w._TimeText = HomeUi.Label(host, pill.GameObject, "time", 40, Color4.White, new Vector2(30, 2), new Vector2(200, 70));
+        w._TimeText.OutlineColor = HomeUi.Navy;
+        w._TimeText.OutlineWidth = 3;
+        return w;
+    }
+}
+
+/// <summary>The safe-area measures of the screen. The desktop window has no notch: the insets are 0.</summary>
+public class SafeAreaUtility
+{
+    public SafeAreaUtility() { }
+
+    public void Init() { }
+
+    public static float GetTopInset() => 0f;
+    public static float GetBottomInset() => 0f;
+
+    /// <summary>The local y of the safe area's top in a rectangle (its top edge on the desktop).</summary>
+    public static float GetLocalTop(RectTransform rect, float divisor) => rect.Size.Y * (1 - rect.Pivot.Y) / (divisor == 0 ? 1 : divisor);
+
+    public static float GetLocalBottom(RectTransform rect) => -rect.Size.Y * rect.Pivot.Y + rect.Size.Y * (1 - rect.Pivot.Y);
+}

@@ -1,0 +1,257 @@
+using System.Globalization;
+using System.Numerics;
+using Match3.App.Sheets;
+using Match3.Board;
+using Match3.Engine;
+
+namespace Match3.App;
+
+/// <summary>
+/// The pre-level form: the level's number, goals and difficulty dress, three booster toggles, Play
+/// and the advert Play that adds two boosters. Play spends a life (or opens the lives form), takes
+/// the chosen boosters, covers the loading with the level-loading form and hands the level over.
+/// </summary>
+public sealed class LevelFrontUIForm : BaseUIForm
+{
+    internal GameObject? _Close, _Play, _ADPlay, _Target, _CommonLevel, _CoinLevel;
+    internal LevelDress? _dress;
+    internal Image? _Common;
+    internal readonly List<CollectionTarget> elementObjs = new();
+    internal List<LevelFrontProp> PropList = new();
+
+    int _level;
+    EliminateLevelDifficulty _difficulty = EliminateLevelDifficulty.Normal;
+    Action? _onClose;
+    Action? _restore;
+    bool _starting;
+
+    public int LevelToStart => _level;
+    public EliminateLevelDifficulty Difficulty => _difficulty;
+
+    public static LevelFrontUIForm? Show() => LevelForms.Open<LevelFrontUIForm>();
+
+    static readonly Vector2 PanelSize = new(940, 1240);
+
+    internal static GameObject Build(GameHost host)
+    {
+        var (go, f) = LevelUi.Root<LevelFrontUIForm>(host, true);
+        f._dress = LevelDress.Build(host, go, PanelSize, 40, true);
+        var p = f._dress.Panel.GameObject;
+        f._CommonLevel = LevelUi.Text(host, p, "_CommonLevel", 40, LevelUi.Brown, new Vector2(0, 370), new Vector2(800, 60), "Collect the goals!").GameObject;
+        f._CoinLevel = LevelUi.Text(host, p, "_CoinLevel", 40, LevelUi.Brown, new Vector2(0, 370), new Vector2(800, 60), "Gold coin level: collect the coins!").GameObject;
+        var (common, slots, props) = LevelGoalsAndBoosters.Build(host, p, f);
+        f._Common = common;
+        f._Target = common.GameObject;
+        f.elementObjs.AddRange(slots);
+        f.PropList = props;
+        f._Play = LevelUi.Button(host, p, "_Play", "Button", "Play", new Vector2(0, -450), new Vector2(355, 140)).go;
+        f._ADPlay = LevelUi.Button(host, p, "_ADPlay", "ButtonBlue", "Play +2", new Vector2(200, -450), new Vector2(300, 140), "#1F4F9A").go;
+        f._Close = LevelUi.CloseButton(host, p, PanelSize);
+        return go;
+    }
+
+    public override void Display()
+    {
+        base.Display();
+        LevelUi.Sound("UI_PopUp");
+        foreach (var p in PropList) p.Init();
+        _starting = false;
+    }
+
+    public void Open(int level, Action? onClose)
+    {
+        if (level > LevelRows.LevelRowCount() - 1)
+        {
+            Log.Error("关卡大于最大关卡 不能进入关前界面");
+            onClose?.Invoke();
+            CloseSelf();
+            return;
+        }
+        _onClose = onClose;
+        GuideLink.TriggerGuide(nameof(LevelFrontUIForm));
+        _level = level;
+        var kind = LevelRows.KindOf(level);
+        LevelSessionStats.Level = level;
+        LevelSessionStats.Source = 1;
+        LevelSessionStats.IsNewestLevel = level == LevelRows.NewestLevel();
+        LevelSessionStats.Kind = kind;
+        _difficulty = LevelRows.DifficultyOf(kind, _difficulty);
+        ShowGoals(level);
+        SetSkin(kind, level, 101);
+        SetClickHandler(_Close, _ => OnCloseClicked());
+        SetClickHandler(_Play, _ => OnPlayClicked());
+        SetupAdPlay(kind != LevelKind.GoldLevels);
+        SetClickHandler(_ADPlay, _ => OnAdPlayClicked());
+        _Close?.SetActive(LevelRows.PastMandatory());
+    }
+
+    public void OpenCompetitionLevel(int level, Action? onClose)
+    {
+        LevelSessionStats.CompetitionLevel = LevelNeighbours.CompetitionLevelNumber();
+        LevelSessionStats.CompetitionRow = LevelNeighbours.CompetitionLevelRow();
+        _onClose = onClose;
+        var row = ExcelManager.Instance.GetRowById<CompetitionLevel.Sheet1>(LevelSessionStats.CompetitionRow);
+        _level = row?.level ?? level;
+        var kind = row == null ? LevelKind.Normal : LevelRows.ToKind(row.Type);
+        LevelSessionStats.Level = level;
+        LevelSessionStats.Source = 2;
+        LevelSessionStats.IsNewestLevel = level == LevelRows.NewestLevel();
+        LevelSessionStats.Kind = kind;
+        _difficulty = LevelRows.DifficultyOf(kind, _difficulty);
+        // The goals of the level that Play starts.
+        ShowGoals(_level);
+        SetSkin(kind, LevelSessionStats.CompetitionLevel, 2811);
+        SetClickHandler(_Close, _ => OnCloseClicked());
+        SetClickHandler(_Play, _ => OnPlayClicked());
+        SetupAdPlay(kind != LevelKind.GoldLevels);
+        SetClickHandler(_ADPlay, _ => OnCompetitionAdPlayClicked());
+        _Close?.SetActive(true);
+    }
+
+    void ShowGoals(int level)
+    {
+        bool stage = LevelNeighbours.ThirdOrderStarted();
+        _Target?.SetActive(!stage);
+        if (!stage) CollectionTarget.FillFromLevel(elementObjs, level);
+    }
+
+    void SetupAdPlay(bool allowed)
+    {
+        bool ad = allowed && LevelLinks.CanShowRewardedVideo("play");
+        _ADPlay?.SetActive(ad);
+        if (_Play != null)
+        {
+            LevelUi.SetWidth(_Play, ad ? 280 : 355);
+            LevelUi.SetX(_Play, ad ? -170 : 0);
+        }
+    }
+
+    void SetSkin(LevelKind kind, int number, int titleId)
+    {
+        _restore = _dress?.Apply(kind, _Common, number, titleId);
+        if (kind is not (LevelKind.Normal or LevelKind.Hard or LevelKind.SuperHard or LevelKind.GoldLevels)) return;
+        _CommonLevel?.SetActive(kind != LevelKind.GoldLevels);
+        _CoinLevel?.SetActive(kind == LevelKind.GoldLevels);
+    }
+
+    public override void OnCloseRequest()
+    {
+        LevelUi.Sound("UI_Btn");
+        _onClose?.Invoke();
+        if (LevelRows.PastMandatory()) CloseSelf();
+    }
+
+    public void OnCloseClicked()
+    {
+        LevelUi.Sound("UI_Btn");
+        OnCloseRequest();
+    }
+
+    public override void CloseSelf(GameObject? clicked = null)
+    {
+        base.CloseSelf(clicked);
+        _restore?.Invoke();
+    }
+
+    public void OnPlayClicked()
+    {
+        LevelUi.Sound("UI_Btn");
+        OnPlay(new List<EliminatePreLevelPropType>());
+    }
+
+    public void OnAdPlayClicked()
+    {
+        LevelUi.Sound("UI_Btn");
+        if (!LevelLives.HasLifeOrUnlimited())
+        {
+            LevelLives.OpenLivesForm();
+            return;
+        }
+        LevelLinks.ShowRewardedVideo("play", OnAdPlayRewarded, null);
+    }
+
+    /// <summary>As the map's advert Play: a player without a life gets the lives form before any video.</summary>
+    public void OnCompetitionAdPlayClicked()
+    {
+        LevelUi.Sound("UI_Btn");
+        if (!LevelLives.HasLifeOrUnlimited())
+        {
+            LevelLives.OpenLivesForm();
+            return;
+        }
+        LevelLinks.ShowRewardedVideo("play", OnAdPlayRewarded, null);
+    }
+
+    public void OnAdPlayRewarded() => OnPlay(new List<EliminatePreLevelPropType> { EliminatePreLevelPropType.Bomb, EliminatePreLevelPropType.Missle });
+
+    /// <summary>The life rule, then the loading cover and the start.</summary>
+    public void OnPlay(List<EliminatePreLevelPropType> extra)
+    {
+        if (_starting) return;
+        if (!LevelLives.SpendForEntry("LevelFrontUIForm")) return;
+        _starting = true;
+        LevelLoagingUIForm.Show();
+        bool waiting = LevelBoard.Current.LoadRemainingResources((_, done) => { if (done) Go(extra); });
+        if (!waiting) Go(extra);
+    }
+
+    void Go(List<EliminatePreLevelPropType> extra)
+    {
+        if (!_starting) return;
+        _starting = false;
+        CloseSelf();
+        CloseAllForms();
+        StartLevel(_level, extra);
+    }
+
+    public void StartLevel(int level, List<EliminatePreLevelPropType> props)
+    {
+        var spent = new List<WalletItemType>();
+        foreach (var p in PropList)
+        {
+            var used = p.TakeForStart("LevelFrontUIForm", spent);
+            if (used != null) props.AddRange(LevelFrontProp.PropsOf(used.Value));
+        }
+        var activity = new List<EliminatePreLevelPropType>();
+        var style = EliminateSendShowStyle.None;
+        LevelNeighbours.ThirdOrderBeginLevel();
+        MessageCenter.SendMessage(ProConst.MESSAGE_UPDATE_ENTER_GAME, LevelSessionStats.IsNewestLevel);
+        var launcher = ServiceRegistry.Instance.Get<LevelSessionServices>();
+        if (launcher == null) { Log.Error("no level launcher"); return; }
+        launcher.StartOrRefund(level, _difficulty, props, style, activity, spent);
+    }
+}
+
+/// <summary>The short cover shown while the board loads what it still needs: a piece and a tip.</summary>
+public sealed class LevelLoagingUIForm : BaseUIForm
+{
+    internal Image? _shape, _poper;
+    internal UiText? _lauguage;
+    static readonly string[] Shapes = { "Match1", "Match2", "Match3", "Match4", "Match5", "Match6" };
+    static readonly string[] Boosters = { "Bomb", "Missle", "Exchange", "Hammer", "Horizon", "Vertical" };
+
+    public static LevelLoagingUIForm? Show() => LevelForms.Open<LevelLoagingUIForm>();
+
+    internal static GameObject Build(GameHost host)
+    {
+        var (go, f) = LevelUi.Root<LevelLoagingUIForm>(host, false);
+        var back = UiRoot.CreateElement(host, "background", go);
+        back.Stretch();
+        back.GameObject.AddComponent<Image>().Sprite = "Background";
+        f._shape = LevelUi.Icon(host, go, "_shape", "Match1", new Vector2(-120, 120), new Vector2(220, 220));
+        f._poper = LevelUi.Icon(host, go, "_poper", "Bomb", new Vector2(120, 120), new Vector2(220, 220));
+        f._lauguage = LevelUi.Text(host, go, "_lauguage", 60, LevelUi.Cream, new Vector2(0, -120), new Vector2(900, 100));
+        f._lauguage.OutlineColor = DemoUi.Hex("#1A2240");
+        f._lauguage.OutlineWidth = 4;
+        return go;
+    }
+
+    public override void Display()
+    {
+        base.Display();
+        int i = GameHost.Current.Random.Range(0, Shapes.Length);
+        if (_shape != null) _shape.Sprite = Shapes[i];
+        if (_poper != null) _poper.Sprite = Boosters[i];
+        if (_lauguage != null) _lauguage.Text = LevelUi.T(1701, "Loading") + "...";
+    }
+}

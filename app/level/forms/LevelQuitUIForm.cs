@@ -1,0 +1,116 @@
+using System.Globalization;
+using System.Numerics;
+using Match3.Engine;
+
+namespace Match3.App;
+
+public enum QuitStage { ordinary = 0, collect = 1, doublingIndividual = 2, end = 3 }
+
+/// <summary>Asks before a level is left: what would be lost, then the give-up records the failure.</summary>
+public sealed class LevelQuitUIForm : BaseUIForm
+{
+    internal GameObject? _Close, _Play, _UI1, _UI2;
+    internal UiText? _BubbleLauguage;
+    internal LevelDress? _dress;
+    internal Image? _Common;
+    Action? _restore;
+    QuitStage _page;
+
+    public QuitStage Page => _page;
+
+    /// <summary>Opens the form for a level (the exit button and the back button come here).</summary>
+    public static LevelQuitUIForm? Show(int level)
+    {
+        var f = LevelForms.Open<LevelQuitUIForm>();
+        f?.Open(level);
+        return f;
+    }
+
+    static readonly Vector2 PanelSize = new(900, 900);
+
+    internal static GameObject Build(GameHost host)
+    {
+        var (go, f) = LevelUi.Root<LevelQuitUIForm>(host, true);
+        f._dress = LevelDress.Build(host, go, PanelSize, 0, true);
+        var p = f._dress.Panel.GameObject;
+        f._Common = LevelUi.Panel(host, p, "_Common", new Vector2(0, 40), new Vector2(780, 320), "PanelDark");
+        f._UI1 = LevelUi.Text(host, f._Common.GameObject, "_UI1", 50, LevelUi.Cream, Vector2.Zero, new Vector2(740, 280),
+            "Leave the level?\nYou will lose a life.").GameObject;
+        f._UI2 = UiRoot.CreateElement(host, "_UI2", f._Common.GameObject).GameObject;
+        f._UI2.GetComponent<RectTransform>()!.Stretch();
+        f._BubbleLauguage = LevelUi.Text(host, f._UI2, "_BubbleLauguage", 44, LevelUi.Cream, Vector2.Zero, new Vector2(740, 280));
+        f._Play = LevelUi.Button(host, p, "_Play", "ButtonRed", "Give up", new Vector2(0, -290), new Vector2(380, 140), "#8A1E1E").go;
+        f._Close = LevelUi.CloseButton(host, p, PanelSize);
+        return go;
+    }
+
+    public void Open(int level)
+    {
+        _page = QuitStage.ordinary;
+        _restore = _dress?.Apply(LevelRows.KindOf(level), _Common, level, 101);
+    }
+
+    public override void Display()
+    {
+        base.Display();
+        LevelBoard.Current.SetInteractable(false);
+        _UI1?.SetActive(true);
+        _UI2?.SetActive(false);
+        LevelUi.Sound("UI_PopUp");
+        SetClickHandler(_Play, _ => OnPlayClicked());
+        SetClickHandler(_Close, _ => OnCloseClicked());
+    }
+
+    public void OnPlayClicked()
+    {
+        LevelUi.Sound("UI_Btn");
+        _page++;
+        Advance(_page);
+    }
+
+    public void OnCloseClicked()
+    {
+        LevelUi.Sound("UI_Btn");
+        OnCloseRequest();
+    }
+
+    public override void OnCloseRequest()
+    {
+        LevelUi.Sound("UI_Btn");
+        CloseSelf();
+    }
+
+    public override void CloseSelf(GameObject? clicked = null)
+    {
+        base.CloseSelf(clicked);
+        _restore?.Invoke();
+        LevelBoard.Current.SetInteractable(true);
+    }
+
+    public void Advance(QuitStage p)
+    {
+        switch (p)
+        {
+            case QuitStage.collect:
+                // No live event runs on this build, so there is no loss tip and no doubling warning.
+                Advance(QuitStage.doublingIndividual);
+                break;
+            case QuitStage.doublingIndividual:
+            case QuitStage.end:
+                ConfirmQuit();
+                break;
+        }
+    }
+
+    public void ConfirmQuit()
+    {
+        int level = LevelSessionStats.Level;
+        MessageCenter.SendMessage(ProConst.MESSAGE_UPDATE_FAIL, new EliminateFailData { Level = level, FailureType = 1, ClearanceNewLevel = level == LevelRows.NewestLevel() });
+        MessageCenter.SendMessage(ProConst.MESSAGE_UPDATE_LEVEL_STRATEGY_CONSUME, LevelStrategyEndEvent.fail);
+        LevelSessionStats.InLevel = false;
+        LevelReport.Quit();
+        // Closed before the restart form opens, so the board stays without input under it.
+        CloseSelf();
+        AfterLevelLink.OnLevelLost(LevelSessionStats.IsNewestLevel);
+    }
+}

@@ -1,0 +1,157 @@
+using System.Globalization;
+using System.Numerics;
+using Match3.App.Sheets;
+using Match3.Board;
+using Match3.Engine;
+
+namespace Match3.App;
+
+/// <summary>Try again after a lost level: goals, boosters, the life it costs, Replay and the advert Replay.</summary>
+public sealed class LevelRestartUIForm : BaseUIForm
+{
+    internal GameObject? _Close, _Play, _ADPlay, _Target, _Life;
+    internal UiText? _LifeNum;
+    internal LevelDress? _dress;
+    internal Image? _Common;
+    internal readonly List<CollectionTarget> elementObjs = new();
+    internal List<LevelFrontProp> PropList = new();
+    int _level;
+    EliminateLevelDifficulty _difficulty = EliminateLevelDifficulty.Normal;
+    Action? _restore;
+
+    public int LevelToReplay => _level;
+
+    public static LevelRestartUIForm? Show() => LevelForms.Open<LevelRestartUIForm>();
+
+    static readonly Vector2 PanelSize = new(940, 1240);
+
+    internal static GameObject Build(GameHost host)
+    {
+        var (go, f) = LevelUi.Root<LevelRestartUIForm>(host, true);
+        f._dress = LevelDress.Build(host, go, PanelSize, 40, true);
+        var p = f._dress.Panel.GameObject;
+        LevelUi.Text(host, p, "tryAgain", 48, LevelUi.Brown, new Vector2(0, 370), new Vector2(800, 70), "Try again!");
+        var (common, slots, props) = LevelGoalsAndBoosters.Build(host, p, f);
+        f._Common = common;
+        f._Target = common.GameObject;
+        f.elementObjs.AddRange(slots);
+        f.PropList = props;
+        var play = LevelUi.Button(host, p, "_Play", "Button", "Replay", new Vector2(0, -450), new Vector2(355, 140));
+        f._Play = play.go;
+        play.label.GameObject.GetComponent<RectTransform>()!.AnchoredPosition = new Vector2(-40, 4);
+        LevelUi.Icon(host, f._Play, "lifeIcon", "Life", new Vector2(100, 4), new Vector2(70, 70));
+        f._LifeNum = LevelUi.Text(host, f._Play, "_LifeNum", 36, Color4.White, new Vector2(100, 0), new Vector2(70, 50));
+        f._Life = UiRoot.CreateElement(host, "_Life", p).GameObject;
+        f._ADPlay = LevelUi.Button(host, p, "_ADPlay", "ButtonBlue", "Replay +2", new Vector2(200, -450), new Vector2(300, 140), "#1F4F9A").go;
+        f._Close = LevelUi.CloseButton(host, p, PanelSize);
+        return go;
+    }
+
+    public override void Display()
+    {
+        base.Display();
+        LevelBoard.Current.SetInteractable(false);
+        LevelUi.Sound("UI_PopUp");
+        foreach (var p in PropList) p.Init();
+        bool ad = LevelLinks.CanShowRewardedVideo("tryagain");
+        _ADPlay?.SetActive(ad);
+        if (_Play != null) { LevelUi.SetWidth(_Play, ad ? 280 : 355); LevelUi.SetX(_Play, ad ? -170 : 0); }
+        SetClickHandler(_ADPlay, _ => OnAdReplayClicked());
+        SetClickHandler(_Play, _ => OnReplayClicked());
+        _Close?.SetActive(LevelRows.PastMandatory());
+        SetClickHandler(_Close, _ => OnCloseClicked());
+    }
+
+    public void Open(int level, LevelKind kind)
+    {
+        _level = level;
+        _difficulty = LevelRows.DifficultyOf(kind, _difficulty);
+        _Life?.SetActive(false);
+        ShowGoals(level);
+        SetSkin(LevelRows.KindOf(level), level, 101);
+    }
+
+    public void OpenCompetitionLevel(int number, LevelKind kind)
+    {
+        LevelSessionStats.CompetitionLevel = LevelNeighbours.CompetitionLevelNumber();
+        LevelSessionStats.CompetitionRow = LevelNeighbours.CompetitionLevelRow();
+        var row = ExcelManager.Instance.GetRowById<CompetitionLevel.Sheet1>(LevelSessionStats.CompetitionRow);
+        _level = row?.level ?? number;
+        _difficulty = LevelRows.DifficultyOf(kind, _difficulty);
+        _Life?.SetActive(false);
+        // The goals of the level that Replay starts.
+        ShowGoals(_level);
+        SetSkin(row == null ? kind : LevelRows.ToKind(row.Type), LevelSessionStats.CompetitionLevel, 2811);
+    }
+
+    void ShowGoals(int level)
+    {
+        bool stage = LevelNeighbours.ThirdOrderStarted();
+        _Target?.SetActive(!stage);
+        if (stage) return;
+        if (_LifeNum != null) _LifeNum.Text = LevelLives.UnlimitedRunning() ? "∞" : "-1";
+        CollectionTarget.FillFromLevel(elementObjs, level);
+    }
+
+    void SetSkin(LevelKind kind, int number, int titleId) => _restore = _dress?.Apply(kind, _Common, number, titleId);
+
+    public override void OnCloseRequest() { }
+
+    public override void CloseSelf(GameObject? clicked = null)
+    {
+        base.CloseSelf(clicked);
+        _restore?.Invoke();
+        LevelBoard.Current.SetInteractable(true);
+    }
+
+    public void OnReplayClicked()
+    {
+        LevelUi.Sound("UI_Btn");
+        Log.Info("点击进入关卡 " + _level);
+        if (!LevelLives.SpendForEntry("LevelRestartUIForm")) return;
+        Replay(_level, new List<EliminatePreLevelPropType>());
+    }
+
+    /// <summary>The advert Replay: the life is taken after the reward, so a video not watched costs nothing.</summary>
+    public void OnAdReplayClicked()
+    {
+        LevelUi.Sound("UI_Btn");
+        Log.Info("点击进入关卡 " + _level);
+        if (!LevelLives.HasLifeOrUnlimited())
+        {
+            LevelLives.OpenLivesForm();
+            return;
+        }
+        LevelLinks.ShowRewardedVideo("tryagain", OnAdReplayRewarded, null);
+    }
+
+    public void OnAdReplayRewarded()
+    {
+        if (!LevelLives.SpendForEntry("LevelRestartUIForm")) return;
+        Replay(_level, new List<EliminatePreLevelPropType> { EliminatePreLevelPropType.Bomb, EliminatePreLevelPropType.Missle });
+    }
+
+    void Replay(int level, List<EliminatePreLevelPropType> props)
+    {
+        var spent = new List<WalletItemType>();
+        foreach (var p in PropList)
+        {
+            var used = p.TakeForStart("LevelRestartUIForm", spent);
+            if (used != null) props.AddRange(LevelFrontProp.PropsOf(used.Value));
+        }
+        LevelNeighbours.ThirdOrderBeginLevel();
+        CloseSelf();
+        CloseAllForms();
+        ServiceRegistry.Instance.Get<LevelSessionServices>()?.RestartLevel(level, _difficulty, props, EliminateSendShowStyle.None, new(), spent);
+    }
+
+    public void OnCloseClicked()
+    {
+        if (!LevelRows.PastMandatory()) return;
+        LevelUi.Sound("UI_Btn");
+        LevelBoard.Current.EndLevel();
+        CloseSelf();
+        UIManager.Instance.OpenUIFormByName<BaseUIForm>(ProConst.MAIN_UI_FROMS);
+        MessageCenter.SendMessage("MESSAGE_LEVEL_FAIL_BACK_TO_MAIN_UI_FORM", null);
+    }
+}

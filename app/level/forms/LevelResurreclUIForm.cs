@@ -1,0 +1,420 @@
+using System.Globalization;
+using System.Numerics;
+
+using Match3.App.Sheets;
+using Match3.Board;
+using Match3.Engine;
+
+namespace Match3.App;
+
+public enum ReviveStage { ordinary = 0, collect = 1, doublingIndividual = 2, end = 3 }
+
+/// <summary>
+/// The revive offer of a level out of moves: more moves for coins (the price rises with each coin
+/// revive in the level) or for an advert (limited per day and per level). Close presses first show
+/// what the loss would cost, then give the level up.
+/// </summary>
+public sealed class LevelResurreclUIForm : BaseUIForm
+{
+    internal GameObject? _Close, _PlayOnAD, _PlayOnCoin, _CoinRoot, _hand1, _hand2;
+    internal UiText? _Title, _ResurreclCoinText;
+    internal Image? _BG, _Common;
+    internal LevelResurreclShow? _LevelResurreclShow;
+    internal LevelResurreclCollectTips? _LevelResurreclCollectTips;
+
+    int _price;
+    GiftData? _gift;
+    Action? _restore;
+    ReviveStage _stage;
+
+    public int OfferPrice => _price;
+    public GiftData? OfferGift => _gift;
+    public ReviveStage Stage => _stage;
+
+    public static LevelResurreclUIForm? Show() => LevelForms.Open<LevelResurreclUIForm>();
+
+    static readonly Vector2 PanelSize = new(940, 1120);
+    static ILevelBoard Board => LevelBoard.Current;
+
+    internal static GameObject Build(GameHost host)
+    {
+        var (go, f) = LevelUi.Root<LevelResurreclUIForm>(host, true);
+        f._BG = LevelUi.Panel(host, go, "_BG", new Vector2(0, 40), PanelSize);
+        var p = f._BG.GameObject;
+        LevelUi.Panel(host, p, "ribbon", new Vector2(0, 500), new Vector2(720, 150), "ButtonRed");
+        f._Title = LevelUi.Title(host, p, new Vector2(0, 506));
+        f._Title.Text = "Out of moves!";
+        f._Common = LevelUi.Panel(host, p, "_Common", new Vector2(0, 180), new Vector2(800, 360), "PanelDark");
+        f._LevelResurreclShow = LevelResurreclShow.Build(host, f._Common.GameObject);
+        f._LevelResurreclCollectTips = LevelResurreclCollectTips.Build(host, p);
+        f._CoinRoot = UiRoot.CreateElement(host, "_CoinRoot", p).GameObject;
+        f._CoinRoot.GetComponent<RectTransform>()!.Place(new Vector2(0.5f, 0.5f), new Vector2(0, -140), new Vector2(800, 200));
+        var coin = LevelUi.Button(host, f._CoinRoot, "_PlayOnCoin", "Button", "", new Vector2(-200, 0), new Vector2(360, 150));
+        f._PlayOnCoin = coin.go;
+        coin.label.GameObject.GetComponent<RectTransform>()!.AnchoredPosition = new Vector2(36, 4);
+        LevelUi.Icon(host, coin.go, "coin", "Coin", new Vector2(-110, 4), new Vector2(80, 80));
+        f._ResurreclCoinText = coin.label;
+        f._PlayOnAD = LevelUi.Button(host, p, "_PlayOnAD", "ButtonBlue", "Watch ad", new Vector2(200, -140), new Vector2(360, 150), "#1F4F9A").go;
+        f._hand1 = LevelUi.Icon(host, f._PlayOnAD, "_hand1", "Hand", new Vector2(120, -70), new Vector2(110, 110)).GameObject;
+        f._hand2 = LevelUi.Icon(host, coin.go, "_hand2", "Hand", new Vector2(120, -70), new Vector2(110, 110)).GameObject;
+        LevelUi.Text(host, p, "giveUpHint", 36, LevelUi.LightBrown, new Vector2(0, -380), new Vector2(820, 60), "Close to give up the level");
+        f._Close = LevelUi.CloseButton(host, p, PanelSize);
+        f.SetClickHandler(f._Close, _ => f.OnCloseClicked());
+        f.SetClickHandler(f._PlayOnAD, _ => f.OnAdReviveClicked());
+        f.SetClickHandler(f._PlayOnCoin, _ => f.OnCoinReviveClicked());
+        return go;
+    }
+
+    public void Open()
+    {
+        _stage = ReviveStage.ordinary;
+        Svc<LevelResurreclServices>()?.UpdateLimits();
+        LevelUi.Sound("UI_fail");
+        Board.SetSoundAndMusic(SoundManager.Instance.IsSoundOn(), false);
+        Board.SetInteractable(false);
+        _restore = LevelDifficultySkin.ApplyToPanel(_Title, _BG, _Common, LevelSessionStats.Kind);
+        UpdateAdButton();
+        ShowFirstTimeHint();
+        _gift = GetReviveOffer(LevelSessionStats.CoinReviveRound, out _price);
+        if (_ResurreclCoinText != null) _ResurreclCoinText.Text = _price.ToString(CultureInfo.InvariantCulture);
+        _LevelResurreclShow?.GameObject.SetActive(true);
+        _LevelResurreclShow?.Show(_gift);
+        _LevelResurreclCollectTips?.GameObject.SetActive(false);
+        _CoinRoot?.SetActive(true);
+    }
+
+    static T? Svc<T>() where T : class => ServiceRegistry.Instance.Has<T>() ? ServiceRegistry.Instance.Get<T>() : null;
+
+    void UpdateAdButton()
+    {
+        bool ad = LevelLinks.CanShowRewardedVideo("revive") && (Svc<LevelResurreclServices>()?.CanWatchReviveAd() ?? false);
+        _PlayOnAD?.SetActive(ad);
+        // Alone, the coin button takes the middle.
+        if (_PlayOnCoin != null) LevelUi.SetX(_PlayOnCoin, ad ? -200 : 0);
+    }
+
+    public const string KeyFirstHint = "FirstLevelResurrecl";
+
+    /// <summary>A hand points at the advert (else the coin) button, on the first offer that shows one; never again.</summary>
+    void ShowFirstTimeHint()
+    {
+        _hand1?.SetActive(false);
+        _hand2?.SetActive(false);
+        if (PlayerDataStore.Get(KeyFirstHint, false)) return;
+        var hand = _PlayOnAD?.ActiveSelf == true ? _hand1 : _PlayOnCoin?.ActiveSelf == true ? _hand2 : null;
+        if (hand == null) return;
+        hand.SetActive(true);
+        var tweens = Host.Tweens;
+        var seq = tweens.Sequence();
+        for (int i = 0; i < 3; i++)
+        {
+            seq.Append(tweens.ScaleTo(hand, 0.85f, 0.25f));
+            seq.Append(tweens.ScaleTo(hand, 1f, 0.25f));
+        }
+        PlayerDataStore.Save(KeyFirstHint, true);
+    }
+
+    /// <summary>The coin offer of the attempt: "ContinuousFail" followed by the attempt, capped at 7.</summary>
+    public static GiftData? GetReviveOffer(int attempt, out int price)
+    {
+        int n = Math.Clamp(attempt, 1, 7);
+        var row = ExcelManager.Instance.GetRowByKey<Resurrection.Sheet1>("ContinuousFail" + n.ToString(CultureInfo.InvariantCulture));
+        price = row?.Consume ?? 0;
+        if (row == null) Log.Error("revive offer: no Resurrection row ContinuousFail" + n);
+        return row == null ? null : Svc<GiftManager>()?.GetGift(row.Reward);
+    }
+
+    public void OnCoinReviveClicked()
+    {
+        LevelUi.Sound("UI_Btn");
+        var w = GameData.Instance;
+        if (!w.ChangeItem(WalletItemType.CION, -_price, "LevelResurreclUIForm", true))
+        {
+            LevelShop.Open("LevelResurreclUIForm", null);
+            Log.Info("没有金币");
+            return;
+        }
+        MessageCenter.SendMessage(ProConst.MESSAGE_UPDATE_RESURRECTION, false);
+        LevelSessionStats.CoinReviveRound++;
+        LevelTrackCounters.ReviveTimes++;
+        TrackRevive(0);
+        int moves = GrantCoinReviveGift();
+        if (moves == 0 && _price > 0)
+        {
+            // Coins were taken for moves the board did not get: they go back.
+            w.ChangeItem(WalletItemType.CION, _price, "LevelResurreclUIForm", true);
+            Log.Warn("coin revive added no moves; its coins were refunded");
+        }
+        CloseSelf();
+        MessageCenter.SendMessage(ProConst.MESSAGE_FINISH_ELIMINATE_GAME, new EliminateGameFinishData(LevelSessionStats.Level, false, false, false));
+    }
+
+    /// <summary>Moves from the AddSteps entries (with the earned extra moves) and props from the boosters; the moves really added.</summary>
+    public int GrantCoinReviveGift()
+    {
+        var props = new List<EliminatePreLevelPropType>();
+        int added = 0;
+        foreach (var item in _gift?.Content.Values ?? Enumerable.Empty<GiftItemType>())
+        {
+            switch ((WalletItemType)item.typeID)
+            {
+                case WalletItemType.BOMB: for (int i = 0; i < item.num; i++) props.Add(EliminatePreLevelPropType.Bomb); break;
+                case WalletItemType.CUBE: for (int i = 0; i < item.num; i++) props.Add(EliminatePreLevelPropType.Exchange); break;
+                case WalletItemType.PLANES: for (int i = 0; i < item.num; i++) props.Add(EliminatePreLevelPropType.Missle); break;
+                case WalletItemType.LINE: for (int i = 0; i < item.num; i++) props.Add(EliminatePreLevelPropType.Line); break;
+                case WalletItemType.AddSteps:
+                    MessageCenter.SendMessage(ProConst.MESSAGE_UPDATE_LEVEL_STRATEGY_CONSUME, LevelStrategyEndEvent.resurrection);
+                    int m = item.num + (Svc<ResurrectionServices>()?.GetExtraReviveSteps() ?? 0);
+                    if (Board.TryAddMovesAndResume(m, false)) added += m;
+                    break;
+            }
+        }
+        LevelDifficultyStrategy.ApplyPreLevelProps(Board, props.ToArray(), false, EliminateSendShowStyle.None, null);
+        return added;
+    }
+
+    public void OnAdReviveClicked()
+    {
+        LevelUi.Sound("UI_Btn");
+        LevelLinks.ShowRewardedVideo("revive", OnAdReviveRewarded, null);
+    }
+
+    public void OnAdReviveRewarded()
+    {
+        MessageCenter.SendMessage(ProConst.MESSAGE_UPDATE_RESURRECTION, true);
+        Svc<LevelResurreclServices>()?.RecordReviveAd();
+        LevelSessionStats.AdReviveCount++;
+        LevelTrackCounters.ReviveTimes++;
+        GrantAdRevive();
+        CloseSelf();
+        MessageCenter.SendMessage(ProConst.MESSAGE_FINISH_ELIMINATE_GAME, new EliminateGameFinishData(LevelSessionStats.Level, false, false, false));
+        TrackRevive(1);
+    }
+
+    /// <summary>The advert revive's gift: only its AddSteps entries are moves.</summary>
+    public int GrantAdRevive()
+    {
+        var row = ExcelManager.Instance.GetRowByKey<Common.Sheet1>("ADStep");
+        PlayerDataStore.Save("Resurrection_AD", TimeMgr.Instance.Now.AddDays(row?.Consume ?? 0));
+        var gift = row == null ? null : Svc<GiftManager>()?.GetGift(row.Reward);
+        MessageCenter.SendMessage(ProConst.MESSAGE_UPDATE_LEVEL_STRATEGY_CONSUME, LevelStrategyEndEvent.resurrection);
+        int added = 0;
+        foreach (var item in gift?.Content.Values ?? Enumerable.Empty<GiftItemType>())
+            if ((WalletItemType)item.typeID == WalletItemType.AddSteps && Board.TryAddMovesAndResume(item.num, false)) added += item.num;
+        if (added == 0) Log.Warn("advert revive added no moves (ADStep gift " + (row?.Reward ?? 0) + ")");
+        return added;
+    }
+
+    public void OnCloseClicked()
+    {
+        LevelUi.Sound("UI_Btn");
+        _stage++;
+        OnClosePressed(_stage);
+    }
+
+    public void OnClosePressed(ReviveStage s)
+    {
+        switch (s)
+        {
+            case ReviveStage.doublingIndividual:
+                // The doubling race is not running on this build; straight to the end.
+                GiveUp();
+                break;
+            case ReviveStage.collect:
+                LevelNeighbours.EmailQuery();
+                _LevelResurreclCollectTips?.Show(shown =>
+                {
+                    if (shown) { _LevelResurreclShow?.GameObject.SetActive(false); _LevelResurreclCollectTips?.GameObject.SetActive(true); }
+                    else OnClosePressed(ReviveStage.doublingIndividual);
+                });
+                break;
+            case ReviveStage.end:
+                GiveUp();
+                break;
+        }
+    }
+
+    public void GiveUp()
+    {
+        int level = LevelSessionStats.Level;
+        MessageCenter.SendMessage(ProConst.MESSAGE_UPDATE_FAIL, new EliminateFailData { FailureType = 0, ClearanceNewLevel = LevelRows.NewestLevel() == level, Level = level });
+        MessageCenter.SendMessage(ProConst.MESSAGE_UPDATE_LEVEL_STRATEGY_CONSUME, LevelStrategyEndEvent.fail);
+        CloseSelf();
+        AfterLevelLink.OnLevelLost(LevelSessionStats.IsNewestLevel);
+        MessageCenter.SendMessage(ProConst.MESSAGE_FINISH_ELIMINATE_GAME, new EliminateGameFinishData(level, false, false, true));
+    }
+
+    public override void CloseSelf(GameObject? clicked = null)
+    {
+        base.CloseSelf(clicked);
+        LevelNeighbours.EmailQuery();
+        _restore?.Invoke();
+        Board.SetInteractable(true);
+        Board.SetSoundAndMusic(SoundManager.Instance.IsSoundOn(), SoundManager.Instance.IsMusicOn());
+    }
+
+    void TrackRevive(int way)
+    {
+        int times = LevelTrackCounters.ReviveTimes;
+        if (way == 0)
+        {
+            if (GameTrackData.IsInFirstDays()) LevelLinks.Track("cost_coins_revive_day0", new[] { N(times) });
+            LevelLinks.Track("cost_coins_revive_daily", Array.Empty<string>());
+        }
+        if (GameTrackData.IsFirstLaunchDay()) LevelLinks.Track("level_revive_day0", Array.Empty<string>());
+        if (GameTrackData.DaysSinceFirstLaunch() <= 14) LevelLinks.Track("revive_times_within14", new[] { N(times) });
+        LevelLinks.Track("continue_tool_ck", new[] { times.ToString(CultureInfo.InvariantCulture) });
+        Board.GetLevelInfo(out _, out _, out int added, out var d);
+        LevelLinks.Track("dungeon_revive", new[]
+        {
+            LevelSessionStats.Level.ToString(CultureInfo.InvariantCulture), d + "_" + LevelSessionStats.Source, "", "", LevelReport.Dynamic(),
+            "", "", "", "", LevelLinks.Flag(LevelSessionStats.IsPreLevelPropUsed(EliminatePreLevelPropType.Bomb)),
+            LevelLinks.Flag(LevelSessionStats.IsPreLevelPropUsed(EliminatePreLevelPropType.Missle)),
+            LevelLinks.Flag(LevelSessionStats.IsPreLevelPropUsed(EliminatePreLevelPropType.Exchange)),
+            N(LevelSessionStats.GetUIPropUseCount(EliminateUIPropType.Hammer)), N(LevelSessionStats.GetUIPropUseCount(EliminateUIPropType.Horizon)),
+            N(LevelSessionStats.GetUIPropUseCount(EliminateUIPropType.Vertical)), N(LevelSessionStats.GetUIPropUseCount(EliminateUIPropType.Shuffle)),
+            N(LevelSessionStats.Attempt), way == 0 ? N(_price) : "", N(added), way == 0 ? "coins" : "advert",
+            N(GameData.Instance.GetItemCount(WalletItemType.CION)), LevelReport.Payer(), LevelLinks.Flag(Board.CanCollectAllTargetsInOneMove()), LevelReport.ActiveLevel(),
+            N(LevelTrackCounters.Wins), N(LevelTrackCounters.Fails),
+        });
+    }
+
+    static string N(int v) => v.ToString(CultureInfo.InvariantCulture);
+}
+
+/// <summary>The gift of the coin offer: the moves it gives and its other items; the earned extra moves fly in.</summary>
+public sealed class LevelResurreclShow : MessageListenerBehaviour
+{
+    internal readonly List<(Image image, UiText text)> _PoprItem = new();
+    internal UiText? _ShowSetpDescribe, _ExtraStepsText;
+
+    internal static LevelResurreclShow Build(GameHost host, GameObject parent)
+    {
+        var rt = UiRoot.CreateElement(host, "_LevelResurreclShow", parent);
+        rt.Stretch();
+        var s = rt.GameObject.AddComponent<LevelResurreclShow>();
+        for (int i = 0; i < 4; i++)
+        {
+            var pos = i == 0 ? new Vector2(-220, 40) : new Vector2(-20 + (i - 1) * 150, 40);
+            var img = LevelUi.Icon(host, rt.GameObject, "slot" + i, i == 0 ? "Add" : "Bomb", pos, new Vector2(130, 130));
+            var text = LevelUi.Text(host, img.GameObject, "text", i == 0 ? 64 : 42, Color4.White, i == 0 ? Vector2.Zero : new Vector2(0, -70), new Vector2(200, 70));
+            text.OutlineColor = LevelUi.Brown;
+            text.OutlineWidth = 4;
+            s._PoprItem.Add((img, text));
+        }
+        s._ShowSetpDescribe = LevelUi.Text(host, rt.GameObject, "_ShowSetpDescribe", 44, LevelUi.Cream, new Vector2(0, -120), new Vector2(760, 70));
+        s._ExtraStepsText = LevelUi.Text(host, rt.GameObject, "_ExtraStepsText", 70, DemoUi.Hex("#FFD34A"), new Vector2(0, 0), new Vector2(200, 90));
+        s._ExtraStepsText.OutlineColor = LevelUi.Brown;
+        s._ExtraStepsText.OutlineWidth = 5;
+        s._ExtraStepsText.GameObject.SetActive(false);
+        return s;
+    }
+
+    public void Show(GiftData? offer)
+    {
+        foreach (var (img, _) in _PoprItem) img.GameObject.SetActive(false);
+        int next = 1;
+        int moves = 0;
+        foreach (var item in offer?.Content.Values ?? Enumerable.Empty<GiftItemType>())
+        {
+            if ((WalletItemType)item.typeID != WalletItemType.AddSteps)
+            {
+                if (next >= _PoprItem.Count) continue;
+                var (img, text) = _PoprItem[next++];
+                img.GameObject.SetActive(true);
+                img.Sprite = SpriteOf((WalletItemType)item.typeID);
+                text.Text = "X" + item.num.ToString(CultureInfo.InvariantCulture);
+            }
+            else
+            {
+                moves = item.num;
+                ShowMoves(moves);
+            }
+        }
+        int extra = ServiceRegistry.Instance.Get<ResurrectionServices>()?.GetExtraReviveSteps() ?? 0;
+        if (extra < 1 || _ExtraStepsText == null) return;
+        var label = _ExtraStepsText;
+        label.Text = "+" + extra.ToString(CultureInfo.InvariantCulture);
+        label.RectTransform.AnchoredPosition = new Vector2(200, 120);
+        label.GameObject.SetActive(true);
+        // Nothing can be tapped while the extra moves fly in.
+        OccludeUIForm.Show(nameof(LevelResurreclShow));
+        var tweens = Host.Tweens;
+        var seq = tweens.Sequence();
+        seq.Append(tweens.ScaleTo(label.GameObject, 1.3f, 0.25f));
+        seq.Append(tweens.ScaleTo(label.GameObject, 1f, 0.15f));
+        seq.AppendInterval(0.3f);
+        seq.AppendCallback(() =>
+        {
+            label.GameObject.SetActive(false);
+            OccludeUIForm.Close(nameof(LevelResurreclShow));
+            ShowMoves(moves + extra);
+        });
+    }
+
+    void ShowMoves(int m)
+    {
+        var (img, text) = _PoprItem[0];
+        img.GameObject.SetActive(true);
+        img.Sprite = "CellLight";
+        text.Text = "+" + m.ToString(CultureInfo.InvariantCulture);
+        if (_ShowSetpDescribe != null) _ShowSetpDescribe.Text = LevelUi.T(132, "+{0} Moves", m);
+    }
+
+    static string SpriteOf(WalletItemType t) => t switch
+    {
+        WalletItemType.BOMB => "Bomb",
+        WalletItemType.CUBE => "Exchange",
+        WalletItemType.PLANES => "Missle",
+        WalletItemType.LINE => "Horizon",
+        WalletItemType.CION => "Coin",
+        _ => "Star",
+    };
+}
+
+/// <summary>The loss tips page: up to two running events whose progress the loss would cost.</summary>
+public sealed class LevelResurreclCollectTips : MessageListenerBehaviour
+{
+    sealed record ReviveTip(int Priority, Func<int> TextId, Func<bool> Condition, Action ShowAction);
+
+    internal UiText? _BubbleText;
+    readonly List<ReviveTip> _candidates = new();
+    readonly List<ReviveTip> _chosen = new();
+
+    internal static LevelResurreclCollectTips Build(GameHost host, GameObject parent)
+    {
+        var panel = LevelUi.Panel(host, parent, "_LevelResurreclCollectTips", new Vector2(0, 180), new Vector2(800, 360), "PanelDark");
+        var t = panel.GameObject.AddComponent<LevelResurreclCollectTips>();
+        t._BubbleText = LevelUi.Text(host, panel.GameObject, "_BubbleLauguage", 44, LevelUi.Cream, Vector2.Zero, new Vector2(760, 300));
+        panel.GameObject.SetActive(false);
+        return t;
+    }
+
+    /// <summary>Done with true when at least one tip shows. No event runs on this build, so none is due.</summary>
+    public void Show(Action<bool> done)
+    {
+        _candidates.Clear();
+        _chosen.Clear();
+        _chosen.AddRange(_candidates.Where(c => c.Condition()).OrderByDescending(c => c.Priority).Take(2));
+        if (_chosen.Count == 0) { done(false); return; }
+        if (_BubbleText != null)
+            _BubbleText.Text = _chosen.Count == 1
+                ? LevelUi.T(2601, "Don't give up! You would lose {0}!", LanguageMgr.Instance.GetText(_chosen[0].TextId()))
+                : LevelUi.T(2602, "Don't give up! You would lose {0} and {1}!", LanguageMgr.Instance.GetText(_chosen[0].TextId()), LanguageMgr.Instance.GetText(_chosen[1].TextId()));
+        foreach (var c in _chosen) c.ShowAction();
+        done(true);
+    }
+}
+
+/// <summary>Opens the shop for a level form; the shop form plugs in here.</summary>
+public static class LevelShop
+{
+    sealed class Hook { public Action<string, Action?>? Open; }
+    public static Action<string, Action?>? Override { get => HostState.Get<Hook>().Open; set => HostState.Get<Hook>().Open = value; }
+
+    public static void Open(string source, Action? onClose)
+    {
+        if (Override != null) { LevelSessionStats.ShopSource = source; Override(source, onClose); return; }
+        ShopHelper.OpenShop(source, true, onClose);
+    }
+}

@@ -1,0 +1,299 @@
+using System.Globalization;
+using System.Numerics;
+using Match3.Board;
+using Match3.Engine;
+
+namespace Match3.App;
+
+/// <summary>
+/// The won form of map and competition levels: the coins go to the wallet at once, the stars fly in,
+/// the goals show ticked, and Continue ends the board level and hands over to the map, or inside the
+/// opening levels starts the next level straight away.
+/// </summary>
+public sealed class LevelWinUIForm : BaseUIForm
+{
+    internal GameObject? _Btn, _ADSBtn, _close, _Close, _Normal, _Clearancen;
+    internal UiText? _ADSBtnText, _CoinsText;
+    internal LevelDress? _dress;
+    internal Image? _Common;
+    internal readonly List<Image> _Star = new();
+    internal readonly List<GameObject> _StarListBG = new();
+    internal readonly List<Image> _targetIcons = new();
+
+    int _coins;
+    bool _competition;
+    Action? _restore;
+    readonly List<Vector2> _starHome = new();
+
+    public int Coins => _coins;
+    public bool ButtonsBound { get; private set; }
+
+    public static LevelWinUIForm? Show() => LevelForms.Open<LevelWinUIForm>();
+
+    static readonly Vector2 PanelSize = new(940, 1180);
+
+    internal static GameObject Build(GameHost host)
+    {
+        var (go, f) = LevelUi.Root<LevelWinUIForm>(host, true);
+        f._dress = LevelDress.Build(host, go, PanelSize, 40, true);
+        var p = f._dress.Panel.GameObject;
+        f._Normal = UiRoot.CreateElement(host, "_Normal", p).GameObject;
+        f._Normal.GetComponent<RectTransform>()!.Place(new Vector2(0.5f, 0.5f), new Vector2(0, 230), new Vector2(800, 300));
+        for (int i = 0; i < 3; i++)
+        {
+            var pos = new Vector2((i - 1) * 230, i == 1 ? 40 : 0);
+            var bg = LevelUi.Icon(host, f._Normal, "starBg" + i, "StarEmpty", pos, new Vector2(200, 200));
+            f._StarListBG.Add(LevelUi.Icon(host, f._Normal, "starGlow" + i, "glow", pos, new Vector2(320, 320)).GameObject);
+            f._Star.Add(LevelUi.Icon(host, f._Normal, "star" + i, "Star", pos, new Vector2(200, 200)));
+            f._starHome.Add(pos);
+            _ = bg;
+        }
+        f._Clearancen = LevelUi.Text(host, p, "_Clearancen", 80, Color4.White, new Vector2(0, 230), new Vector2(800, 200), "Cleared!").GameObject;
+        f._Clearancen.GetComponent<UiText>()!.OutlineColor = LevelUi.TitleOutline;
+        f._Clearancen.GetComponent<UiText>()!.OutlineWidth = 6;
+        f._Common = LevelUi.Panel(host, p, "_Common", new Vector2(0, -40), new Vector2(800, 200), "PanelDark");
+        for (int i = 0; i < 3; i++)
+        {
+            var icon = LevelUi.Icon(host, f._Common.GameObject, "target" + i, "Match1", new Vector2((i - 1) * 200, 0), new Vector2(120, 120));
+            LevelUi.Icon(host, icon.GameObject, "tick", "ToggleOn", new Vector2(44, -44), new Vector2(56, 56));
+            f._targetIcons.Add(icon);
+        }
+        LevelUi.Icon(host, p, "coinIcon", "Coin", new Vector2(-90, -230), new Vector2(90, 90));
+        f._CoinsText = LevelUi.Text(host, p, "_CoinsText", 64, DemoUi.Hex("#FFD34A"), new Vector2(40, -230), new Vector2(260, 90));
+        f._CoinsText.OutlineColor = LevelUi.Brown;
+        f._CoinsText.OutlineWidth = 5;
+        f._Btn = LevelUi.Button(host, p, "_Btn", "Button", "Continue", new Vector2(0, -420), new Vector2(355, 140)).go;
+        var ad = LevelUi.Button(host, p, "_ADSBtn", "ButtonBlue", "+", new Vector2(200, -420), new Vector2(290, 140), "#1F4F9A");
+        f._ADSBtn = ad.go;
+        f._ADSBtnText = ad.label;
+        f._Close = LevelUi.CloseButton(host, p, PanelSize);
+        f._close = f._Close;
+        return go;
+    }
+
+    public override void Display()
+    {
+        base.Display();
+        LevelBoard.Current.SetInteractable(false);
+        LevelUi.Sound("UI_PopUp");
+    }
+
+    public override void CloseSelf(GameObject? clicked = null)
+    {
+        base.CloseSelf(clicked);
+        _restore?.Invoke();
+        LevelBoard.Current.SetInteractable(true);
+    }
+
+    void Common(int coins, int titleId, int number, bool competition, bool offerAllowed, out int giftId)
+    {
+        _coins = coins;
+        // The coins are the player's now; the counter shows them with the after-level coin animation.
+        GameData.Instance.ChangeItem(WalletItemType.CION, coins, "LevelWinUIForm", false);
+        _competition = competition;
+        _Normal?.SetActive(!competition);
+        _Clearancen?.SetActive(competition);
+        _Close?.SetActive(LevelRows.PastMandatory());
+        _restore = _dress?.Apply(LevelSessionStats.Kind, _Common, number, titleId);
+        if (_CoinsText != null) _CoinsText.Text = "+" + coins.ToString(CultureInfo.InvariantCulture);
+        ButtonsBound = false;
+        ClearButtons();
+        giftId = SetupAdButton(offerAllowed);
+        ShowTargets();
+    }
+
+    public void OpenMapLevel(int stars, int score, int coins, bool offerAllowed)
+    {
+        Common(coins, 111, LevelSessionStats.Level, false, offerAllowed, out int gift);
+        foreach (var bg in _StarListBG) bg.SetActive(false);
+        PlayStars(stars, () => BindButtons(stars, score, gift));
+        if (stars == 0) BindButtons(0, score, gift);
+    }
+
+    public void OpenCompetitionLevel(int stars, int score, int coins, bool offerAllowed)
+    {
+        Common(coins, 2811, LevelSessionStats.CompetitionLevel, true, offerAllowed, out int gift);
+        BindButtons(stars, score, gift);
+    }
+
+    public int SetupAdButton(bool offerAllowed)
+    {
+        bool available = LevelNeighbours.WinCoinAdCanOffer() && LevelLinks.CanShowRewardedVideo("winreward");
+        if (offerAllowed && available)
+        {
+            if (_Btn != null) { LevelUi.SetWidth(_Btn, 290); LevelUi.SetX(_Btn, -170); }
+            _ADSBtn?.SetActive(true);
+            return 0;
+        }
+        if (_Btn != null) { LevelUi.SetWidth(_Btn, 355); LevelUi.SetX(_Btn, 0); }
+        _ADSBtn?.SetActive(false);
+        return 0;
+    }
+
+    void ShowTargets()
+    {
+        bool ok = LevelBoard.Current.GetCurrentTargets(out var icons, out _);
+        for (int i = 0; i < _targetIcons.Count; i++)
+        {
+            bool show = ok && i < icons.Length;
+            _targetIcons[i].GameObject.SetActive(show);
+            if (!show) continue;
+            var sprite = CollectionTarget.SpriteOf(icons[i]);
+            if (!string.IsNullOrEmpty(sprite)) _targetIcons[i].Sprite = sprite;
+        }
+    }
+
+    /// <summary>The stars drop in one after another; 4 to 6 stars turn the first slots into high stars.</summary>
+    public void PlayStars(int stars, Action onDone)
+    {
+        var tweens = Host.Tweens;
+        var main = tweens.Sequence();
+        var move = tweens.Sequence();
+        for (int i = 0; i < _Star.Count; i++)
+        {
+            var s = _Star[i];
+            var go = s.GameObject;
+            go.SetActive(false);
+            var home = i < _starHome.Count ? _starHome[i] : Vector2.Zero;
+            s.RectTransform.AnchoredPosition = home - new Vector2(0, 4);
+            go.LocalScale = new Vector3(3, 3, 1);
+            s.Color = s.Color.WithAlpha(0f);
+            if (i >= stars) continue;
+            bool high = i + 3 < stars;
+            go.SetActive(true);
+            s.Sprite = "Star";
+            s.Color = (high ? DemoUi.Hex("#FFB0F0") : Color4.White).WithAlpha(0f);
+            int n = i;
+            main.Append(tweens.FadeTo(s, 1f, 0.065f));
+            main.AppendCallback(() => LevelUi.Sound("UI_star" + (n + 1).ToString(CultureInfo.InvariantCulture)));
+            main.Append(tweens.ScaleTo(go, 0.6f, 0.15f));
+            main.Append(tweens.ScaleTo(go, 0.88f, 0.09f));
+            main.Append(tweens.ScaleTo(go, 0.8f, 0.09f));
+            var bg = i < _StarListBG.Count ? _StarListBG[i] : null;
+            main.AppendCallback(() => bg?.SetActive(true));
+            move.AppendCallback(() => s.RectTransform.AnchoredPosition = home);
+            move.AppendInterval(0.1f);
+        }
+        main.AppendCallback(onDone);
+    }
+
+    void ClearButtons()
+    {
+        ClearClickHandler(_Btn);
+        ClearClickHandler(_close);
+        ClearClickHandler(_ADSBtn);
+    }
+
+    public void BindButtons(int stars, int score, int giftId)
+    {
+        if (ButtonsBound) return;
+        ButtonsBound = true;
+        SetClickHandler(_Btn, _ => { Chosen(); OnContinue(_competition); });
+        SetClickHandler(_ADSBtn, _ => { Chosen(); LevelLinks.ShowRewardedVideo("winreward", () => OnContinue(_competition), () => { ButtonsBound = false; BindButtons(stars, score, giftId); }); });
+        SetClickHandler(_close, _ => { Chosen(); OnCloseRequest(); });
+    }
+
+    // One choice at a time: the first click clears every handler.
+    void Chosen()
+    {
+        LevelUi.Sound("UI_Btn");
+        ClearButtons();
+    }
+
+    public override void OnCloseRequest()
+    {
+        if (LevelRows.PastMandatory()) OnContinue(_competition);
+    }
+
+    public void OnContinue(bool competition)
+    {
+        LevelUi.Sound("UI_Btn");
+        var board = LevelBoard.Current;
+        if (competition) MessageCenter.SendMessage("Message_Competition_Main_Show", null);
+        else if (!LevelRows.PastMandatory())
+        {
+            MessageCenter.SendMessage(ProConst.MESSAGE_MAP_SPECIFIED_LEVEL_AVATAR, null);
+            AfterLevelLink.OnLevelWon(LevelSessionStats.IsNewestLevel, _coins, true);
+            int next = LevelRows.NewestLevel();
+            LevelSessionStats.Level = next;
+            LevelSessionStats.IsNewestLevel = true;
+            // The row says what the next level is; the opening levels are Normal in the shipped sheet.
+            LevelSessionStats.Kind = LevelRows.KindOf(next);
+            CloseSelf();
+            board.EndLevel();
+            bool started = false;
+            void Next()
+            {
+                if (started) return;
+                started = true;
+                UIManager.Instance.CloseAllForms(false);
+                LevelLives.SpendForEntry("LevelWinUIForm");
+                MessageCenter.SendMessage(ProConst.MESSAGE_UPDATE_ENTER_GAME, LevelSessionStats.IsNewestLevel);
+                ServiceRegistry.Instance.Get<LevelSessionServices>()?.StartOrRefund(next,
+                    LevelRows.DifficultyOf(LevelSessionStats.Kind, EliminateLevelDifficulty.Normal), null, EliminateSendShowStyle.None, null, null);
+            }
+            if (!board.LoadRemainingResources((_, done) => { if (done) Next(); })) Next();
+            return;
+        }
+        board.EndLevel();
+        UIManager.Instance.OpenUIFormByName<BaseUIForm>(ProConst.MAIN_UI_FROMS);
+        CloseSelf();
+        AfterLevelLink.OnLevelWon(LevelSessionStats.IsNewestLevel, _coins, false);
+    }
+}
+
+/// <summary>The won form of gold-coin levels: the coins go to the wallet, both buttons continue to the map.</summary>
+public sealed class LevelCoinWinUIForm : BaseUIForm
+{
+    internal GameObject? _PlayBtn, _CloseBtn;
+    internal UiText? _CoinsText;
+    int _coins;
+
+    public static LevelCoinWinUIForm? Show() => LevelForms.Open<LevelCoinWinUIForm>();
+
+    internal static GameObject Build(GameHost host)
+    {
+        var (go, f) = LevelUi.Root<LevelCoinWinUIForm>(host, true);
+        var size = new Vector2(900, 900);
+        var p = LevelUi.Panel(host, go, "_Panel", Vector2.Zero, size).GameObject;
+        LevelUi.Panel(host, p, "TileImage", new Vector2(0, 380), new Vector2(720, 150), "ButtonYellow");
+        LevelUi.Title(host, p, new Vector2(0, 386)).Text = "Gold Rush!";
+        LevelUi.Icon(host, p, "coin", "Coin", new Vector2(0, 120), new Vector2(260, 260));
+        f._CoinsText = LevelUi.Text(host, p, "_CoinsText", 80, DemoUi.Hex("#FFD34A"), new Vector2(0, -80), new Vector2(600, 120));
+        f._CoinsText.OutlineColor = LevelUi.Brown;
+        f._CoinsText.OutlineWidth = 6;
+        f._PlayBtn = LevelUi.Button(host, p, "_PlayBtn", "Button", "Continue", new Vector2(0, -290), new Vector2(355, 140)).go;
+        f._CloseBtn = LevelUi.CloseButton(host, p, size);
+        return go;
+    }
+
+    public override void Display()
+    {
+        base.Display();
+        LevelBoard.Current.SetInteractable(false);
+    }
+
+    public void Open(int stars, int score, int coins)
+    {
+        _coins = coins;
+        GameData.Instance.ChangeItem(WalletItemType.CION, coins, "LevelCoinWinUIForm", false);
+        if (_CoinsText != null) _CoinsText.Text = "+" + coins.ToString(CultureInfo.InvariantCulture);
+        SetClickHandler(_PlayBtn, _ => { LevelUi.Sound("UI_Btn"); OnCloseRequest(); });
+        SetClickHandler(_CloseBtn, _ => { LevelUi.Sound("UI_Btn"); OnCloseRequest(); });
+    }
+
+    public override void OnCloseRequest()
+    {
+        OnContinue(_coins);
+        LevelBoard.Current.SetInteractable(true);
+    }
+
+    public void OnContinue(int coins)
+    {
+        LevelUi.Sound("UI_Btn");
+        LevelBoard.Current.EndLevel();
+        base.CloseSelf();
+        UIManager.Instance.OpenUIFormByName<BaseUIForm>(ProConst.MAIN_UI_FROMS);
+        AfterLevelLink.OnLevelWon(LevelSessionStats.IsNewestLevel, coins, false);
+    }
+}

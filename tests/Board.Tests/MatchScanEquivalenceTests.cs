@@ -1,0 +1,120 @@
+using Match3.Board;
+using Match3.Engine;
+
+namespace Match3.Board.Tests;
+
+/// <summary>The kept-mask scans give what the reference scans give, on many seeded random pages.</summary>
+public class MatchScanEquivalenceTests
+{
+    const string Pieces = "1234";
+
+    /// <summary>A random page: mostly few colours (many lines and shapes), some holes, obstacles, balloons and boosters.</summary>
+    static MatchBoard RandomBoard(System.Random rnd, out List<(int r, int c)> covered)
+    {
+        var rows = new string[12];
+        int colours = rnd.Next(3, 7);
+        for (int i = 0; i < 12; i++)
+        {
+            var chars = new char[9];
+            for (int c = 0; c < 9; c++)
+            {
+                int roll = rnd.Next(100);
+                chars[c] = roll switch
+                {
+                    < 3 => '#',
+                    < 6 => '.',
+                    < 9 => 'o',
+                    < 13 => 'W',
+                    < 16 => "XBHVM"[rnd.Next(5)],
+                    _ => (char)('1' + rnd.Next(colours)),
+                };
+            }
+            rows[i] = new string(chars);
+        }
+        var b = new MatchBoard(rows);
+        covered = new List<(int, int)>();
+        for (int n = rnd.Next(0, 6); n > 0; n--)
+        {
+            int r = rnd.Next(12), c = rnd.Next(9);
+            if (b.Cells[r, c] == null || covered.Contains((r, c))) continue;
+            var cover = b.Cover(r, c);
+            // some covers hold the piece: it neither matches nor swaps
+            if (rnd.Next(2) == 0) { cover.freezeMatch = true; cover.freezeSwitch = true; }
+            covered.Add((r, c));
+        }
+        for (int n = rnd.Next(0, 4); n > 0; n--)
+        {
+            int r = rnd.Next(1, 11), c = rnd.Next(1, 8);
+            if (b.Cells[r, c] != null && b.Cells[r + 1, c] != null) b.Wall(r, c, EliminateDirection.Up);
+        }
+        return b;
+    }
+
+    static string Describe(List<EliminateReactInfo> list) => string.Join(" | ", list.Select(m =>
+        $"{m.reactType}/{m.syntheticType}@{Cell(m.syntheticGrid)}:" + string.Join(",", m.matchItems!.Select(i => i.GetItemID()))));
+
+    static string Describe(EliminateHintInfo? h) => h == null ? "none"
+        : $"{h.isMatch} {Cell(h.switchFromGrid)}->{Cell(h.switchToGrid)} [{string.Join(",", (h.otherGrids ?? Array.Empty<GridCell>()).Select(Cell))}]";
+
+    static string Cell(GridCell? c) => c == null ? "-" : $"{c.hIndex}.{c.wIndex}";
+
+    [Theory]
+    [InlineData(1, 150)]
+    [InlineData(2, 150)]
+    [InlineData(3, 150)]
+    public void Immediate_and_settled_scans_and_the_hint_agree_with_the_reference(int seed, int pages)
+    {
+        var rnd = new System.Random(seed);
+        int withMatches = 0, withHints = 0;
+        for (int page = 0; page < pages; page++)
+        {
+            using var b = RandomBoard(rnd, out _);
+            // the planner's answers vary: keep, drop, or keep and ask for a rehearsal
+            int judge = rnd.Next(3);
+            b.Manager.Judge = m => m.syntheticType == EliminateItemType.Bomb ? judge : 0;
+            var reference = b.Host.CreateObject("reference", b.Root).AddComponent<EliminateMatcher>().Init(b.Manager);
+
+            var expected = ReferenceScans.FindAllMatches(reference, b.Cells, false);
+            Assert.Equal(Describe(expected), Describe(b.Matcher.FindAllMatches(false)));
+            if (expected.Count > 0) withMatches++;
+
+            var expectedHint = ReferenceScans.FindHint(reference, b.Cells);
+            Assert.Equal(Describe(expectedHint), Describe(b.Matcher.FindHint()));
+            if (expectedHint != null) withHints++;
+
+            // settled scans keep stamps: both matchers see the same calls at the same times
+            foreach (int frames in new[] { 1, 20, 3, 90 })
+            {
+                b.Host.StepFrames(frames);
+                Assert.Equal(Describe(ReferenceScans.FindAllMatches(reference, b.Cells, true)), Describe(b.Matcher.FindAllMatches(true)));
+                Assert.Equal(Flatten(reference.matchStamps), Flatten(b.Matcher.matchStamps));
+            }
+        }
+        // the pages exercise both sides
+        Assert.InRange(withMatches, pages / 2, pages);
+        Assert.InRange(withHints, pages / 2, pages);
+    }
+
+    static float[] Flatten(float[,] g) => g.Cast<float>().ToArray();
+
+    [Fact]
+    public void A_board_without_lines_scans_and_searches_without_allocating()
+    {
+        // columns of period three across and period two up: no line of three, no square, and no swap makes one
+        var rows = Enumerable.Range(0, 12).Select(r => new string(Enumerable.Range(0, 9).Select(c => (char)('1' + (c % 3) + 3 * (r % 2))).ToArray())).ToArray();
+        using var b = new MatchBoard(rows);
+        var found = new List<EliminateReactInfo>();
+        b.Matcher.FindAllMatches(true, found);
+        b.Matcher.FindHint();
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < 10; i++)
+        {
+            b.Matcher.FindAllMatches(true, found);
+            b.Matcher.FindAllMatches(false, found);
+            Assert.Null(b.Matcher.FindHint());
+        }
+        long scans = GC.GetAllocatedBytesForCurrentThread() - before;
+        Assert.Empty(found);
+        Assert.Equal(0, scans);
+    }
+}

@@ -1,0 +1,78 @@
+using Match3.Board;
+using Match3.Engine;
+
+namespace Match3.Board.Tests;
+
+/// <summary>A level page played for thousands of frames keeps its size, and a quiet frame makes no garbage.</summary>
+public class MatchSteadyStateTests
+{
+    static int TreeSize(GameHost host) => host.Roots.Sum(r => r.SelfAndDescendants().Count());
+
+    [Fact]
+    public void A_page_played_for_thousands_of_frames_keeps_its_scene_tree_and_pool_size()
+    {
+        using var play = new MatchShippedLevelTests.Play(12);
+        Assert.True(play.Host.StepUntil(play.Settled, 900), "the page settles");
+        var pool = play.Manager.pool!;
+        int settledTree = TreeSize(play.Host), parked = pool.Root.ChildCount;
+        var sizes = new List<int>();
+        int moves = 0;
+        for (int frame = 0; frame < 4000; frame++)
+        {
+            play.Host.StepFrame();
+            if (frame % 60 != 59 || play.Resolver.IsBusy || play.Mover.isFalling) continue;
+            // a move each second when the page is quiet: pieces clear, fall and spawn
+            var hint = play.Matcher.FindHint();
+            if (hint?.switchFromGrid != null) { play.Resolver.StartSwap(hint.switchFromGrid, hint.switchToGrid!); moves++; }
+            sizes.Add(TreeSize(play.Host));
+        }
+        Assert.True(moves > 20, $"only {moves} moves were played");
+        Assert.True(play.Host.StepUntil(play.Settled, 900), "the page settles again");
+        // cleared obstacles make the tree smaller; spawned pieces take the place of cleared ones, boosters aside
+        Assert.InRange(sizes.Max(), 0, settledTree + 20);
+        Assert.InRange(TreeSize(play.Host), 0, settledTree + 20);
+        Assert.InRange(pool.Root.ChildCount, 0, parked + 20);
+    }
+
+    [Fact]
+    public void A_quiet_frame_of_a_level_page_allocates_nothing()
+    {
+        using var play = new MatchShippedLevelTests.Play(12);
+        Assert.True(play.Host.StepUntil(play.Settled, 900), "the page settles");
+        play.Host.StepFrames(400); // past the five-second hint delay: the hint plays
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        play.Host.StepFrames(300);
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+    }
+
+    [Fact]
+    public void A_level_played_by_its_controller_keeps_its_board_tree_and_parks_a_bounded_pool()
+    {
+        using var level = new ControlLevel(12);
+        var pool = level.Manager.pool!;
+        int PoolTree() => pool.Root.SelfAndDescendants().Count();
+        int board = TreeSize(level.Host) - PoolTree();
+        var boardSizes = new List<int>();
+        var poolSizes = new List<int>();
+        int moves = 0;
+        for (int frame = 0; frame < 4000 && level.Losses.Count == 0 && level.Wins.Count == 0; frame++)
+        {
+            level.Host.StepFrame();
+            if (frame % 60 != 59 || !level.Manager.settledLastFrame || level.Manager.roundPending) continue;
+            var hint = level.Manager.matcher!.FindHint();
+            if (hint?.switchFromGrid == null) continue;
+            level.Manager.OnSwapInput(hint.switchFromGrid, hint.switchToGrid!, true);
+            moves++;
+            int pooled = PoolTree();
+            poolSizes.Add(pooled);
+            boardSizes.Add(TreeSize(level.Host) - pooled);
+        }
+        Assert.True(moves > 10, $"only {moves} moves were played");
+        // what leaves the board goes to the pool: the board's part of the tree does not grow
+        // (boosters the planner forms and effects still playing come and go)
+        Assert.InRange(boardSizes.Max(), 0, board + 100);
+        Assert.InRange(boardSizes[^1], 0, board + 60);
+        // and the pool holds no more than the pieces the level has cleared, not one object per frame
+        Assert.InRange(poolSizes.Max(), 0, 3 * board / 10);
+    }
+}

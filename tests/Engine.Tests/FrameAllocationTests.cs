@@ -1,0 +1,82 @@
+namespace Match3.Engine.Tests;
+
+/// <summary>A frame of a steady tree (components, waiting routines, playing tweens) makes no garbage, and the walk still follows changes.</summary>
+public class FrameAllocationTests
+{
+    sealed class Counter : Component
+    {
+        public int Updates, Lates;
+        protected internal override void Update() => Updates++;
+        protected internal override void LateUpdate() => Lates++;
+        public IEnumerator<object?> Forever()
+        {
+            while (true) yield return null;
+        }
+    }
+
+    static (GameHost host, List<Counter> counters) Steady()
+    {
+        var host = new GameHost(new SeededRandom(1));
+        var counters = new List<Counter>();
+        for (int i = 0; i < 10; i++)
+        {
+            var root = host.CreateObject("root" + i);
+            for (int j = 0; j < 5; j++)
+            {
+                var leaf = host.CreateObject("leaf" + j, host.CreateObject("mid" + j, root));
+                counters.Add(leaf.AddComponent<Counter>());
+            }
+        }
+        float x = 0f;
+        for (int i = 0; i < 5; i++)
+        {
+            counters[i].StartRoutine(counters[i].Forever());
+            host.Tweens.To(() => x, v => x = v, 1f, 100f).SetLoops(-1, LoopType.Yoyo);
+        }
+        return (host, counters);
+    }
+
+    [Fact]
+    public void A_steady_frame_allocates_nothing()
+    {
+        var (host, counters) = Steady();
+        host.StepFrames(10);
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        host.StepFrames(200);
+        long bytes = GC.GetAllocatedBytesForCurrentThread() - before;
+        Assert.Equal(0, bytes);
+        Assert.All(counters, c => Assert.Equal(210, c.Updates));
+        host.Shutdown();
+    }
+
+    [Fact]
+    public void The_kept_walk_follows_objects_made_moved_hidden_and_destroyed_between_frames()
+    {
+        var (host, counters) = Steady();
+        host.StepFrame();
+        var added = host.CreateObject("late").AddComponent<Counter>();
+        var hidden = counters[0];
+        hidden.GameObject.GetParentOrSelf().SetActive(false);
+        var moved = counters[10];
+        moved.GameObject.SetParent(hidden.GameObject.Parent);
+        var gone = counters[20];
+        gone.GameObject.Destroy();
+        host.StepFrame();
+        Assert.Equal(1, added.Updates);
+        Assert.Equal(1, hidden.Updates);
+        Assert.Equal(1, moved.Updates); // now under the hidden object
+        Assert.Equal(1, gone.Updates);
+        hidden.GameObject.GetParentOrSelf().SetActive(true);
+        host.StepFrame();
+        Assert.Equal(2, hidden.Updates);
+        Assert.Equal(2, moved.Updates);
+        Assert.Equal(2, added.Updates);
+        Assert.Equal(1, gone.Updates);
+        host.Shutdown();
+    }
+}
+
+static class TestTree
+{
+    public static GameObject GetParentOrSelf(this GameObject go) => go.Parent ?? go;
+}
