@@ -13,8 +13,28 @@ public static partial class KorvaneSdk
 {
     const string NotInitLine = "### SDK is not init.Please call KorvaneSdk.init() when launch application";
 
-    static volatile SdkConfig? config;
-    static volatile bool isInitialize;
+    static volatile SdkConfig? _processConfig;
+    static volatile bool _processInit;
+
+    /// <summary>
+    /// The installed settings belong to the game host of the calling thread when there is one, so two games
+    /// (two test hosts) in one process never share or overwrite each other's backend. Without a host, one process-wide slot.
+    /// </summary>
+    sealed class HostSlot { public volatile SdkConfig? config; public volatile bool isInitialize; }
+
+    static HostSlot? Slot => Match3.Engine.GameHost.HasCurrent ? Match3.Engine.GameHost.Current.Singleton(() => new HostSlot()) : null;
+
+    static SdkConfig? config
+    {
+        get => Slot is { } s ? s.config : _processConfig;
+        set { if (Slot is { } s) s.config = value; else _processConfig = value; }
+    }
+
+    static bool isInitialize
+    {
+        get => Slot is { } s ? s.isInitialize : _processInit;
+        set { if (Slot is { } s) s.isInitialize = value; else _processInit = value; }
+    }
     static volatile bool isLogPrint = true;
     static ImmutableArray<LogEventHandle> _handlers = ImmutableArray<LogEventHandle>.Empty;
 

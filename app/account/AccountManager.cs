@@ -2,27 +2,63 @@ using Match3.Engine;
 
 namespace Match3.App;
 
-/// <summary>Login and the current player. Start-up uses the last-login user and the login channels.</summary>
+/// <summary>
+/// Who the player is: the current user (mirrored in "DATA_LAST_LOGIN_USER"), the user logged in
+/// to the backend in this run, the device's first-login user, the nickname and the account-reset
+/// flag. The state lives on the current host; the operations are static and main-thread only.
+/// </summary>
 public sealed partial class AccountManager
 {
+    public const string MessageUserIdUpdate = "Message_User_Id_Update";
+
     public static AccountManager Instance => HostState.Get<AccountManager>();
 
     public UserInfo? CurrentUser { get; private set; }
+    public UserInfo? ServerUser { get; private set; }
+    bool _accountReset;
 
     /// <summary>Makes the stored last login user the current one, or leaves none.</summary>
     public static void LoadLastLoginUser()
     {
         var user = PlayerDataStore.GetGlobalValue<UserInfo>(PlayerDataStore.KeyLastLoginUser);
         Instance.CurrentUser = user != null && !string.IsNullOrEmpty(user.Userid) ? user : null;
-        if (Instance.CurrentUser != null) Log.Info("last login user " + ShortUserId(Instance.CurrentUser.Userid));
+        if (Instance.CurrentUser != null)
+        {
+            Log.Info("last login user " + ShortUserId(Instance.CurrentUser.Userid));
+            MessageCenter.SendMessage(MessageUserIdUpdate, null);
+        }
     }
 
-    /// <summary>
-    /// Called by the first initialisation and by every restart to register the login channels;
-    /// there are none yet, so it only logs that once.
-    /// </summary>
-    public static void Init() => StandIn.Note("AccountManager.Init");
+    /// <summary>The stored "DATA_LAST_LOGIN_USER", read from the store.</summary>
+    public static UserInfo? GetLastLoginUser() => PlayerDataStore.GetGlobalValue<UserInfo>(PlayerDataStore.KeyLastLoginUser);
+
+    public static UserInfo? GetCurrentUser() => Instance.CurrentUser;
+
+    public static void SetCurrentUser(UserInfo? user)
+    {
+        Instance.CurrentUser = user;
+        PlayerDataStore.SetGlobal(PlayerDataStore.KeyLastLoginUser, user);
+        MessageCenter.SendMessage(MessageUserIdUpdate, null);
+    }
+
+    public static bool IsServerLoggedIn() => Instance.ServerUser != null;
 
     /// <summary>User id of the first backend login on this installation; empty before it.</summary>
     public static string GetFirstLoginUserId() => PlayerDataStore.GetGlobalValue<string>(PlayerDataStore.KeyFirstLoginUserId) ?? "";
+    public static void SetFirstLoginUserId(string? id) => PlayerDataStore.SetGlobal(PlayerDataStore.KeyFirstLoginUserId, id);
+
+    public static void SaveFirstLoginUserId(UserInfo? user)
+    {
+        if (user == null || string.IsNullOrEmpty(user.Userid)) return;
+        if (string.IsNullOrEmpty(GetFirstLoginUserId())) SetFirstLoginUserId(user.Userid);
+    }
+
+    public static bool GetAccountResetFlag() => Instance._accountReset;
+    public static void SetAccountResetFlag(bool value) => Instance._accountReset = value;
+
+    static BackendSessionServices? Session =>
+        ServiceRegistry.Instance.Has<BackendSessionServices>() ? ServiceRegistry.Instance.Get<BackendSessionServices>() : null;
+
+    static CloudArchiveService? Cloud =>
+        ServiceRegistry.Instance.Has<CloudArchiveService>() ? ServiceRegistry.Instance.Get<CloudArchiveService>() : null;
 }

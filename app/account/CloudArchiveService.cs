@@ -1,31 +1,365 @@
+using System.Globalization;
+using System.IO.Compression;
+using System.Text;
+using System.Text.RegularExpressions;
+using Match3.App.Sheets;
 using Match3.Engine;
+using Newtonsoft.Json.Linq;
 
 namespace Match3.App;
 
+/// <summary>Packs one file into a zip archive and takes one named entry out of one.</summary>
+public interface IArchiveZipHelper
+{
+    bool Compress(string inputFile, string outputArchive);
+    /// <summary>Extracts only <paramref name="entryName"/> (a plain file name) into the folder.</summary>
+    bool DeCompress(string archive, string outputFolder, string entryName);
+}
+
+/// <summary>System.IO.Compression at the smallest size; every failure is false.</summary>
+public sealed class LZipArchiveZipHelper : IArchiveZipHelper
+{
+    /// <summary>The largest archive text read back; a bigger entry is refused.</summary>
+    public const long MaxEntryBytes = 32L << 20;
+
+    public bool Compress(string inputFile, string outputArchive)
+    {
+        try
+        {
+            var tmp = outputArchive + ".tmp";
+            using (var fs = new FileStream(tmp, FileMode.Create, FileAccess.Write))
+            using (var zip = new ZipArchive(fs, ZipArchiveMode.Create))
+                zip.CreateEntryFromFile(inputFile, Path.GetFileName(inputFile), CompressionLevel.SmallestSize);
+            File.Move(tmp, outputArchive, true);
+            return true;
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or InvalidDataException)
+        {
+            Log.Error("zip failed: " + ex.Message);
+            return false;
+        }
+    }
+
+    public bool DeCompress(string archive, string outputFolder, string entryName)
+    {
+        try
+        {
+            using var zip = ZipFile.OpenRead(archive);
+            var matches = zip.Entries.Where(e => e.FullName == entryName).ToList();
+            if (matches.Count != 1) { Log.Error($"cloud archive holds {matches.Count} entries of the expected name ({zip.Entries.Count} in all); refused"); return false; }
+            var entry = matches[0];
+            if (entry.Length > MaxEntryBytes) { Log.Error("cloud archive entry too large; refused"); return false; }
+            var target = Path.GetFullPath(Path.Combine(outputFolder, entryName));
+            if (!SafeArchivePaths.IsInside(outputFolder, target)) { Log.Error("cloud archive entry outside its folder; refused"); return false; }
+            var tmp = target + ".part";
+            using (var src = entry.Open())
+            using (var dst = new FileStream(tmp, FileMode.Create, FileAccess.Write))
+            {
+                var buf = new byte[81920];
+                long total = 0;
+                int n;
+                while ((n = src.Read(buf, 0, buf.Length)) > 0)
+                {
+                    total += n;
+                    if (total > MaxEntryBytes) throw new InvalidDataException("entry larger than it says");
+                    dst.Write(buf, 0, n);
+                }
+            }
+            File.Move(tmp, target, true);
+            return true;
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or InvalidDataException)
+        {
+            Log.Error("unzip failed: " + ex.Message);
+            return false;
+        }
+    }
+}
+
 /// <summary>
-/// Cloud archive of the save store. Only the override of the local archive is built; the upload
-/// (Init, StartUploadWork, the per-frame OnUpdate) does nothing yet and logs that once.
+/// The whole-archive cloud save: the current archive exported, zipped under the user id and
+/// uploaded at an interval once the player is far enough and logged in; a user's cloud archive
+/// downloaded for an account switch; whether a downloaded archive replaces the local one.
+/// Uploads never overlap: each packs into its own folder at once and is sent when the one before
+/// has answered.
 /// </summary>
 public class CloudArchiveService
 {
+    public const int ArchiveVerifyState_None = 0, ArchiveVerifyState_Overrided = 1, ArchiveVerifyState_Verified = 2;
     public const string KeyVerifiedUsers = "DATA_GLOBAL_VERIFIED_USER_DICT";
-    public const int VerifyOverrided = 1;
+    public const string KeyUploadedFlag = "DATA_CLOUD_ARCHIVE_UPLOADED_FLAG";
+    public const string KeyLastUploadDevice = "DATA_LAST_UPLOAD_DEVICE_ID";
+    public const string KeyFixUploadCode = "DATA_FIX_ARCHIVE_UPLOAD_CODE_FLAG";
+    public const int VerifyOverrided = ArchiveVerifyState_Overrided;
+
+    static readonly Regex SafeId = new("^[A-Za-z0-9_-]{1,128}$", RegexOptions.CultureInvariant);
+
+    public int OpenLevel = 5;
+    public float UploadInterval = 60;
+    public double NextUploadTime;
+    public string archiveZipPath = "";
+    public string archiveDownloadPath = "";
+    public string LocalZIPPath = "";
+    public IArchiveZipHelper archiveZipHelper = new LZipArchiveZipHelper();
+
+    sealed record Packed(string UserId, string Folder, string FileName, bool WasUploaded, Action<int> Done);
+    readonly Queue<Packed> _waiting = new();
+    bool _inFlight;
+    int _seq;
 
     public CloudArchiveService() { }
 
-    public virtual void Init() => StandIn.Note("CloudArchiveService.Init");
-    public virtual void StartUploadWork() => StandIn.Note("CloudArchiveService.StartUploadWork", "uploads nothing");
-    /// <summary>Called once per frame by the start-up behaviour.</summary>
-    public virtual void OnUpdate() => StandIn.Note("CloudArchiveService.OnUpdate");
+    public bool UploadInFlight => _inFlight;
 
-    /// <summary>Overrides the current archive with a whole downloaded one and marks it verified.</summary>
+    /// <summary>A user id that may name a file: letters, digits, "_" and "-".</summary>
+    public static bool IsSafeUserId(string? id) => id != null && SafeId.IsMatch(id);
+
+    static string CacheRoot => Path.Combine(Path.GetFullPath(AppEnvironment.Current.PersistentDataPath), "cache");
+
+    public virtual void Init()
+    {
+        archiveZipHelper = new LZipArchiveZipHelper();
+        archiveZipPath = Path.Combine(CacheRoot, "ArchiveZip");
+        archiveDownloadPath = Path.Combine(CacheRoot, "ArchiveDownload");
+        LocalZIPPath = Path.Combine(CacheRoot, "LocalZIP");
+        try
+        {
+            Directory.CreateDirectory(archiveZipPath);
+            // Packs left by a run that ended before their upload: the archive itself is untouched,
+            // so the next upload packs it afresh.
+            if (!_inFlight && _waiting.Count == 0)
+                foreach (var d in Directory.EnumerateDirectories(archiveZipPath)) Directory.Delete(d, true);
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException) { Log.Error("cloud archive folder: " + ex.Message); }
+        if (ExcelManager.Instance.GetRowByKey<Common.Sheet1>("CloudArchiveOpenLevel") is { } open) OpenLevel = open.Consume;
+        if (ExcelManager.Instance.GetRowByKey<Common.Sheet1>("CloudArchiveUploadInterval") is { } every) UploadInterval = every.Consume;
+    }
+
+    public virtual void StartUploadWork() { }
+
+    static double GameTime => GameHost.Current.Clock.Time;
+
+    /// <summary>Called once per frame by the start-up behaviour.</summary>
+    public virtual void OnUpdate()
+    {
+        if (GameTime < NextUploadTime) return;
+        NextUploadTime = GameTime + UploadInterval;
+        UploadArchive(null);
+    }
+
+    public int CheckUploadArchive()
+    {
+        var reg = ServiceRegistry.Instance;
+        if (reg.Has<AllLevelData>() && reg.Get<AllLevelData>()!.CurrentMaxLevel >= OpenLevel)
+        {
+            if (AccountManager.IsServerLoggedIn()) return 200;
+            Log.Info("服务器未登录，上传用户存档失败。");
+            return -1;
+        }
+        Log.Info("用户等级太低，上传用户存档失败。");
+        return -1;
+    }
+
+    static BackendSessionServices? Session =>
+        ServiceRegistry.Instance.Has<BackendSessionServices>() ? ServiceRegistry.Instance.Get<BackendSessionServices>() : null;
+
+    /// <summary>Packs the current archive at once and uploads it (after any upload still in flight).</summary>
+    public void UploadArchive(Action<int>? completed)
+    {
+        var done = AsyncReply.Once(completed);
+        if (CheckUploadArchive() != 200) { done(-1); return; }
+        bool wasUploaded = PlayerDataStore.Get(KeyUploadedFlag, false);
+        PlayerDataStore.Save(KeyUploadedFlag, true);
+        PlayerDataStore.Save(KeyLastUploadDevice, SdkPlatform.GetDeviceUniqueID());
+        var export = PlayerDataStore.ExportCurrentArchive();
+        // The level is what another device judges the copy by; the level flow's own value wins when it has saved one.
+        if (!export.ContainsKey("PlayerLevel") && ServiceRegistry.Instance.Get<AllLevelData>() is { } levels)
+            export["PlayerLevel"] = (long)levels.CurrentMaxLevel;
+        var userId = Session?.GetUserInfo()?.Userid;
+        if (string.IsNullOrEmpty(userId)) { done(-2); return; }
+        if (!IsSafeUserId(userId)) { Log.Error("user id cannot name an archive file; upload refused"); done(-2); return; }
+        string folder = Path.Combine(archiveZipPath, (++_seq).ToString(CultureInfo.InvariantCulture));
+        string fileName = userId + ".zip";
+        try
+        {
+            Directory.CreateDirectory(folder);
+            var json = Path.Combine(folder, userId);
+            File.WriteAllText(json, ArchiveJson.Write(export), new UTF8Encoding(false));
+            if (!archiveZipHelper.Compress(json, Path.Combine(folder, fileName))) throw new IOException("zip failed");
+            File.Delete(json);
+        }
+        catch (Exception ex)
+        {
+            Log.Error("云存档文件压缩失败，上传失败 (" + ex.GetType().Name + ")");
+            TryDelete(folder);
+            RestoreFlag(wasUploaded);
+            done(-3);
+            return;
+        }
+        _waiting.Enqueue(new Packed(userId, folder, fileName, wasUploaded, done));
+        SendNext();
+    }
+
+    void SendNext()
+    {
+        if (_inFlight || _waiting.Count == 0) return;
+        var p = _waiting.Dequeue();
+        var session = Session;
+        if (session == null) { Finish(p, -1); return; }
+        _inFlight = true;
+        session.UploadArchive(p.UserId, p.Folder, p.FileName, code => OnUploaded(p, code));
+    }
+
+    void OnUploaded(Packed p, int code)
+    {
+        _inFlight = false;
+        Finish(p, code);
+        SendNext();
+    }
+
+    void Finish(Packed p, int code)
+    {
+        TryDelete(p.Folder);
+        p.Done(code);
+        if (code == 200) { Log.Info("云存档上传成功"); return; }
+        if (code == 1004 && !PlayerDataStore.Get(KeyFixUploadCode, false))
+        {
+            Log.Info("重新下载云存档修复授权码不匹配问题");
+            var now = Session?.GetUserInfo()?.Userid;
+            if (now == p.UserId) DownloadArchive(p.UserId, (c, dict) => OnRepairDownloaded(p.UserId, c, dict), true);
+            else Log.Info("重新下载云存档修复授权码不匹配失败！ 上传前后userid不匹配-> userid1:" + AccountManager.ShortUserId(p.UserId) + " , userid2:" + AccountManager.ShortUserId(now));
+        }
+        Log.Info("云存档上传失败");
+        RestoreFlag(p.WasUploaded);
+    }
+
+    static void RestoreFlag(bool wasUploaded)
+    {
+        if (!wasUploaded) PlayerDataStore.Save(KeyUploadedFlag, false);
+    }
+
+    /// <summary>
+    /// The repair of a refused upload code. The download may hold another device's newer progress:
+    /// it is judged like a switch before the local archive is sent over it.
+    /// </summary>
+    void OnRepairDownloaded(string userId, int code, Dictionary<string, object?>? dict)
+    {
+        if (code != 200) { Log.Info("重新下载云存档修复授权码不匹配失败！ -> " + code.ToString(CultureInfo.InvariantCulture)); return; }
+        if (dict != null && NeedOverrideLocalArchive(userId, userId, dict))
+        {
+            Log.Info("the cloud archive is further ahead than this one; it is kept and put in place of the local archive");
+            if (OverrideLocalArchive(dict))
+            {
+                PlayerDataStore.Save(KeyFixUploadCode, true);
+                StartGame.Instance?.RestartAndReload();
+                return;
+            }
+        }
+        PlayerDataStore.Save(KeyFixUploadCode, true);
+        NextUploadTime = GameTime;
+        Log.Info("重新下载云存档修复授权码不匹配成功！");
+    }
+
+    /// <summary>Downloads and reads a user's cloud archive: (200, its keys) or a failure code.</summary>
+    public void DownloadArchive(string? userId, Action<int, Dictionary<string, object?>?>? completed, bool saveUploadCode)
+    {
+        var done = AsyncReply.Once(completed);
+        if (string.IsNullOrEmpty(userId)) { done(-1, null); return; }
+        if (!IsSafeUserId(userId)) { Log.Error("user id cannot name an archive file; download refused"); done(-1, null); return; }
+        var session = Session;
+        if (session == null) { done(-1, null); return; }
+        session.DownloadArchive(archiveDownloadPath, userId + ".zip", (code, path) =>
+        {
+            if (code != 200) { done(code, null); return; }
+            if (path == null || !File.Exists(path)) { done(-2, null); return; }
+            if (!archiveZipHelper.DeCompress(path, archiveDownloadPath, userId)) { done(-3, null); return; }
+            try
+            {
+                var text = File.ReadAllText(Path.Combine(archiveDownloadPath, userId));
+                var obj = JObject.Parse(text);
+                done(200, obj.Properties().ToDictionary(p => p.Name, p => (object?)p.Value));
+            }
+            catch (Exception ex)
+            {
+                Log.Error("downloaded cloud archive unreadable: " + ex.GetType().Name);
+                done(-4, null);
+            }
+            finally
+            {
+                TryDeleteFile(path);
+                TryDeleteFile(Path.Combine(archiveDownloadPath, userId));
+            }
+        }, saveUploadCode);
+    }
+
+    public bool NeedOverrideLocalArchive(string? oldId, string? newId, IDictionary<string, object?>? dict)
+    {
+        try
+        {
+            if (dict == null) return false;
+            if (!dict.TryGetValue("PlayerLevel", out var levelValue)) { Log.Info("云存档没有关卡数据，不覆盖"); return false; }
+            if (!dict.ContainsKey(KeyUploadedFlag)) { Log.Info("云存档没有上传过数据，不覆盖"); return false; }
+            long cloudLevel = levelValue switch
+            {
+                JValue { Type: JTokenType.Integer } j => j.Value<long>(),
+                long l => l,
+                int i => i,
+                _ => throw new FormatException("PlayerLevel is not a whole number"),
+            };
+            int local = ServiceRegistry.Instance.Has<AllLevelData>() ? ServiceRegistry.Instance.Get<AllLevelData>()!.CurrentMaxLevel : 0;
+            if (cloudLevel > local) return true;
+            if (oldId == null || oldId != newId) return true;
+            Log.Info($"云存档等级[{cloudLevel}], 本地存档等级[{local}]，不覆盖");
+            return false;
+        }
+        catch (Exception)
+        {
+            Log.Info("云存档校验异常，不覆盖");
+            return false;
+        }
+    }
+
+    /// <summary>Overrides the current archive with a whole downloaded one and marks it replaced.</summary>
     public bool OverrideLocalArchive(IDictionary<string, object?>? data)
     {
         Log.Info("覆盖本地存档");
         if (!PlayerDataStore.OverrideCurrentArchive(data)) return false;
-        var verified = PlayerDataStore.GetGlobal(KeyVerifiedUsers, new Dictionary<string, int>());
-        verified[PlayerDataStore.GetUserId()] = VerifyOverrided;
-        PlayerDataStore.SetGlobal(KeyVerifiedUsers, verified);
+        SetUserArchiveVerifyState(PlayerDataStore.GetUserId(), ArchiveVerifyState_Overrided);
         return true;
+    }
+
+    public static int GetUserArchiveVerifyState(string? name)
+    {
+        if (string.IsNullOrEmpty(name)) return ArchiveVerifyState_None;
+        var d = PlayerDataStore.GetGlobal<Dictionary<string, int>?>(KeyVerifiedUsers, null);
+        return d != null && d.TryGetValue(name, out var v) ? v : ArchiveVerifyState_None;
+    }
+
+    public static void SetUserArchiveVerifyState(string name, int state)
+    {
+        var d = PlayerDataStore.GetGlobal<Dictionary<string, int>?>(KeyVerifiedUsers, null) ?? new();
+        d[name] = state;
+        PlayerDataStore.SetGlobal(KeyVerifiedUsers, d);
+    }
+
+    /// <summary>The text of a file the developer put in the LocalZIP folder, by user id; empty when none.</summary>
+    public string local(string userId)
+    {
+        if (!IsSafeUserId(userId)) return "";
+        var path = Path.Combine(LocalZIPPath, userId);
+        try { return File.Exists(path) ? File.ReadAllText(path) : ""; }
+        catch (IOException) { return ""; }
+    }
+
+    static void TryDelete(string folder)
+    {
+        try { if (Directory.Exists(folder)) Directory.Delete(folder, true); }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException) { Log.Warn("pack folder not removed: " + ex.Message); }
+    }
+
+    static void TryDeleteFile(string path)
+    {
+        try { if (File.Exists(path)) File.Delete(path); }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException) { Log.Warn("download file not removed: " + ex.Message); }
     }
 }

@@ -1,9 +1,73 @@
+using Match3.Engine;
+
 namespace Match3.App;
 
-/// <summary>Uploads of changed save keys, not built yet: it holds nothing and its Init only logs that once.</summary>
+/// <summary>
+/// Sends the newest values of a fixed list of valuable save keys (wallet, boosters, purchases,
+/// season pass, VIP) to the backend every 3 s as user data, one upload at a time. A value saved
+/// while an upload is in flight stays pending for the next one.
+/// </summary>
 public class CloudSaveSyncServices
 {
+    public const float Interval = 3f;
+
+    public static readonly IReadOnlySet<string> KeyList = new HashSet<string>
+    {
+        "GameDataLife", "GameDataGold", "DataLevelFront1", "DataLevelFront2", "DataLevelFront3",
+        "DataLevelFrontUnlimited1", "DataLevelFrontUnlimited2", "DataLevelFrontUnlimited3",
+        "DataLevelHammer", "DataLevelHoriz", "DataLevelVert", "DataLevelDice", "DataRemoveAds",
+        "DataCollectDouble", "Data_Pass_Check", "Data_Vip",
+    };
+
+    int _timerId;
+    bool _inFlight;
+    // Each change gets a number, so a success drops only the entries it carried unchanged.
+    readonly Dictionary<string, (object? value, long change)> _pending = new();
+    Dictionary<string, long> _sent = new();
+    long _changes;
+    DelMessageDelivery? _handler;
+
     public CloudSaveSyncServices() { }
 
-    public void Init() => StandIn.Note("CloudSaveSyncServices.Init");
+    public bool ChangesPending => _pending.Count > 0;
+    public bool InFlight => _inFlight;
+    public IReadOnlyDictionary<string, object?> Pending => _pending.ToDictionary(p => p.Key, p => p.Value.value);
+
+    public void Init()
+    {
+        _inFlight = false;
+        _pending.Clear();
+        _sent = new();
+        if (_timerId != 0) TimeMgr.Instance.RemoveTimer(_timerId);
+        _handler ??= OnSaveObjectData;
+        MessageCenter.RemoveMsgListener(PlayerDataStore.SaveMessage, _handler);
+        MessageCenter.AddMsgListener(PlayerDataStore.SaveMessage, _handler);
+        _timerId = TimeMgr.Instance.StartTimer(Interval, OnTimer, -1, null, TimerTextMode.NORMAL);
+    }
+
+    public void OnSaveObjectData(object? payload)
+    {
+        if (payload is not KeyValuePair<string, object?> kv || kv.Key == null || !KeyList.Contains(kv.Key)) return;
+        _pending[kv.Key] = (kv.Value, ++_changes);
+    }
+
+    public void OnTimer(int remaining)
+    {
+        if (_pending.Count == 0 || _inFlight) return;
+        var session = ServiceRegistry.Instance.Has<BackendSessionServices>() ? ServiceRegistry.Instance.Get<BackendSessionServices>() : null;
+        if (session == null) return;
+        _inFlight = true;
+        _sent = _pending.ToDictionary(p => p.Key, p => p.Value.change);
+        var body = _pending.ToDictionary(p => p.Key, p => p.Value.value);
+        session.UserSaveData(body, true, false, OnUploadFinished);
+    }
+
+    public void OnUploadFinished(bool success)
+    {
+        _inFlight = false;
+        if (!success) return;
+        foreach (var (key, change) in _sent)
+            if (_pending.TryGetValue(key, out var now) && now.change == change) _pending.Remove(key);
+        _sent = new();
+    }
 }

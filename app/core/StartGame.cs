@@ -311,7 +311,22 @@ public sealed class StartGame : Component
         Ui.OpenUIForm(ProConst.LEVEL_LOAGING_UI_FROMS);
     }
 
-    protected override void Update() => TickCloudArchive();
+    bool _restartPending;
+
+    /// <summary>Asks for a restart on the next frame when the account was reset meanwhile.</summary>
+    public void SetRestartPending() => _restartPending = true;
+
+    protected override void Update()
+    {
+        // An account reset (the backend no longer knows the player) restarts the game on the new account.
+        if (_restartPending && AccountManager.GetAccountResetFlag())
+        {
+            _restartPending = false;
+            AccountManager.SetAccountResetFlag(false);
+            RestartAndReload();
+        }
+        TickCloudArchive();
+    }
 
     /// <summary>Forwards the frame to the cloud archive as soon as it is registered.</summary>
     void TickCloudArchive()

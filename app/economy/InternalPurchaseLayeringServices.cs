@@ -33,7 +33,8 @@ public class InternalPurchaseLayeringServices
             var dict = ExcelManager.Instance.GetRowDictById<InternalPurchaseLayering.Sheet1>();
             tierRows = dict?.Values.ToList() ?? new();
         }
-        // The live-operation strategy service has no handler registry yet; OnServerStrategy is its entry.
+        if (ServiceRegistry.Instance.Has<StrategyInfoServices>())
+            ServiceRegistry.Instance.Get<StrategyInfoServices>()!.Add(StrategyName, (s, content, end) => OnServerStrategy(s, content, end));
     }
 
     public static bool Compare(float a, float b, string comparison)

@@ -15,15 +15,26 @@ public static class BackendLogin
     sealed class Seams
     {
         /// <summary>Sends the login; answers the result code (200 = logged in) and the user's data text.</summary>
-        public Action<Action<int, string?>> Login = done => StandIn.Note("backend login (no backend client yet)");
-        public Func<bool> IsLoggedIn = () => false;
+        public Action<Action<int, string?>> Login = done => AccountManager.LoginServer((code, user) => done(code, user?.UserData));
+        public Func<bool> IsLoggedIn = AccountManager.IsServerLoggedIn;
         /// <summary>Saves the user's category from the backend's user data; runs the action when done.</summary>
-        public Action<Action?> SaveCategory = done => { StandIn.Note("backend user category"); done?.Invoke(); };
-        public Action<Action> FirstStartLaunch = done => { StandIn.Note("backend first-start launch"); done(); };
+        public Action<Action?> SaveCategory = done =>
+        {
+            if (Session() is { } s) s.UserSaveCategory(_ => done?.Invoke());
+            else done?.Invoke();
+        };
+        public Action<Action> FirstStartLaunch = done =>
+        {
+            if (Session() is { } s) s.FirstStartLaunch(done);
+            else done();
+        };
         public bool LoggedIn;
     }
 
     static Seams S => HostState.Get<Seams>();
+
+    static BackendSessionServices? Session() =>
+        ServiceRegistry.Instance.Has<BackendSessionServices>() ? ServiceRegistry.Instance.Get<BackendSessionServices>() : null;
     public static Action<Action<int, string?>> Login { get => S.Login; set => S.Login = value; }
     public static Func<bool> IsLoggedIn { get => S.IsLoggedIn; set => S.IsLoggedIn = value; }
     public static Action<Action?> SaveCategory { get => S.SaveCategory; set => S.SaveCategory = value; }

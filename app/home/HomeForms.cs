@@ -18,7 +18,7 @@ public static class HomeForms
         Add(nameof(CommentUIForm), CommentUIForm.Build);
         Add(nameof(PrivacyPolicyUIForm), PrivacyPolicyUIForm.Build);
         Add("Guide1", GuideWindow.Template("Guide1", "EliminateGame", "Swap two pieces to make a row of three!"));
-        Add("Guide2", GuideWindow.Template("Guide2", "LevelFrontUIForm", "Pick a booster to start the level with a head start!", "boosters"));
+        Add("Guide2", GuideWindow.Template("Guide2", "LevelFrontUIForm", "Pick a booster to start the level with a head start!", "prop1", "prop2", "prop3"));
         Add("Guide3", GuideWindow.Template("Guide3", "EliminateGame", "The hammer breaks any one piece. Tap it, then a piece."));
         Add("Guide4", GuideWindow.Template("Guide4", "EliminateGame", "The rocket clears a whole row."));
         Add("Guide5", GuideWindow.Template("Guide5", "EliminateGame", "This rocket clears a whole column."));

@@ -155,7 +155,7 @@ public sealed class LogonUIForm : MessageListenerBehaviour, IScrollDataSource
     }
 
     /// <summary>How far above the button's bottom edge the avatar stands: clear of the button and its stars.</summary>
-    const float AvatarLift = 150f;
+    const float AvatarLift = 140f;
 
     public void ShowLevelEffect(int level)
     {
@@ -324,6 +324,8 @@ public sealed class LogonUIForm : MessageListenerBehaviour, IScrollDataSource
         host.Tweens.ScaleTo(effect.GameObject, new Vector3(1.15f, 1.15f, 1f), 0.6f).SetLoops(-1, LoopType.Yoyo);
 
         page._Avatar = MapAvatarBtn.Build(host, content.GameObject, "Avatar", false);
+        // Small enough to stand on its button without hiding the next one.
+        page._Avatar.GameObject.LocalScale = new Vector3(0.75f, 0.75f, 1f);
         page._AvatarMainUp = MapAvatarBtn.Build(host, rt.GameObject, "AvatarMainUp", true);
         page._AvatarMainDown = MapAvatarBtn.Build(host, rt.GameObject, "AvatarMainDown", true);
         foreach (var m in new[] { page._AvatarMainUp, page._AvatarMainDown })

@@ -383,36 +383,41 @@ public sealed class MainUIForm : BaseUIForm
         {
             var page = UiRoot.CreateElement(host, "page" + slot, content.GameObject);
             page.Stretch();
-            if (slot == MapPage) form._LogonUIForm = LogonUIForm.Build(host, page.GameObject);
+            if (slot == MapPage)
+            {
+                form._LogonUIForm = LogonUIForm.Build(host, page.GameObject);
+                // The counters frame the map page and page away with it.
+                form._TopBar = MapTopBar.Build(host, page.GameObject);
+            }
             else if (slot >= 1 && slot <= 5) PlaceholderPage(host, page.GameObject, Pages[slot - 1].name, Pages[slot - 1].title);
         }
-        form._TopBar = MapTopBar.Build(host, go);
         form._Navigation = BuildBar(host, go, form._scrollRectBase);
-        form._TopBar.BottomBar = form._Navigation.GameObject.GetComponent<RectTransform>();
+        form._TopBar!.BottomBar = form._Navigation.GameObject.GetComponent<RectTransform>();
         return go;
     }
 
-    // Pages whose own screens are not here yet say so; the settings page opens the settings form when it exists.
+    // The settings page is the account's own page; the shop opens its form; the others are not built yet and say so.
     static void PlaceholderPage(GameHost host, GameObject page, string name, string title)
     {
         var back = HomeUi.Image(host, page, "background", "Background", Vector2.Zero, Vector2.Zero, sliced: false);
         back.RectTransform.Stretch();
         back.PreserveAspect = false;
         back.RaycastTarget = false;
+        if (name == "SettingsPage")
+        {
+            SettingsUIForm.Build(host, page).GetComponent<RectTransform>()!.AnchoredPosition = new Vector2(0, 20);
+            return;
+        }
         var panel = HomeUi.Panel(host, page, new Vector2(880, 620), new Vector2(0, 80)).GameObject;
         HomeUi.Title(host, panel, "title", 84, new Vector2(0, 200), new Vector2(780, 120)).Text = title;
         var info = HomeUi.Label(host, panel, "info", 44, HomeUi.Brown, new Vector2(0, 30), new Vector2(760, 200));
-        info.Text = name == "SettingsPage" ? "Sound, music, language and your account." : "Coming soon: this page opens in a later update.";
-        if (name == "SettingsPage")
+        if (name == "ShopUIForm")
         {
-            var open = HomeUi.Button(host, panel, "openSettings", "Button", new Vector2(0, -170), new Vector2(440, 130), "Open settings");
-            open.OnClick.AddListener(() =>
-            {
-                HomeUi.ButtonSound();
-                if (FormTemplates.Has("UIPrefabs/SettingsUIForm") || FormTemplates.Has("Prefabs/UI/SettingsUIForm")) HomeForms.Open<BaseUIForm>("SettingsUIForm");
-                else ErrorPromptUIForm.Toast("Settings are not available yet");
-            });
+            info.Text = "Coins, boosters and lives.";
+            var open = HomeUi.Button(host, panel, "openShop", "ButtonYellow", new Vector2(0, -170), new Vector2(440, 130), "Open the shop");
+            open.OnClick.AddListener(() => ShopHelper.OpenShop("MainUIForm", false, null));
         }
+        else info.Text = "Coming soon: this page opens in a later update.";
     }
 
     static Navigation BuildBar(GameHost host, GameObject root, ScrollRectBase pager)

@@ -1,9 +1,26 @@
+using Match3.Backend;
+
 namespace Match3.App;
 
-/// <summary>Stored leaderboard caches, not built yet: it holds nothing and its Init only logs that once.</summary>
+/// <summary>
+/// Leaderboard caches. Only the launch's top lists are kept, in memory; the stored cache and the
+/// refresh timer are not built yet (Init and SetTopInfo each log that once).
+/// </summary>
 public class LeaderboardCacheServices
 {
     public LeaderboardCacheServices() { }
 
+    public Dictionary<int, List<TopInfo>>? TopInfo { get; private set; }
+    public Dictionary<int, List<TeamTopInfo>>? TeamTopInfo { get; private set; }
+    public int RefreshSecond { get; private set; }
+
     public void Init() => StandIn.Note("LeaderboardCacheServices.Init");
+
+    public void SetTopInfo(Dictionary<int, List<TopInfo>>? top, Dictionary<int, List<TeamTopInfo>>? teamTop, int refreshSecond)
+    {
+        StandIn.Note("LeaderboardCacheServices.SetTopInfo", "the lists are kept in memory only");
+        TopInfo = top;
+        TeamTopInfo = teamTop;
+        RefreshSecond = refreshSecond;
+    }
 }

@@ -14,6 +14,7 @@ namespace Match3.Engine;
 ///   drag X1 Y1 X2 Y2 [STEPS]   press, move in STEPS frames (default 8), release
 ///   back            the back button
 ///   devkey          Ctrl+G (the developer panel's shortcut in a developer build)
+///   type TEXT       types TEXT into the focused text input
 ///   log TEXT        writes TEXT to the log
 /// X and Y are window pixels, or percentages of the window ("50%"). "#" starts a comment.
 /// </summary>
@@ -30,6 +31,7 @@ public sealed class PointerScript
     sealed record Drag(Coord X1, Coord Y1, Coord X2, Coord Y2, int Steps) : Step;
     sealed record Back : Step;
     sealed record DevKey : Step;
+    sealed record TypeText(string Text) : Step;
     sealed record Say(string Text) : Step;
 
     readonly record struct Coord(float Value, bool Percent)
@@ -94,6 +96,7 @@ public sealed class PointerScript
                     ? new Drag(x1, y1, x2, y2, steps) : null;
             case "back" when w.Length == 1: return new Back();
             case "devkey" when w.Length == 1: return new DevKey();
+            case "type" when w.Length >= 2: return new TypeText(string.Join(' ', w.Skip(1)));
             case "log" when w.Length >= 2: return new Say(string.Join(' ', w.Skip(1)));
             default: return null;
         }
@@ -173,6 +176,10 @@ public sealed class PointerScript
                     return;
                 case DevKey:
                     input.DeveloperKey();
+                    Next();
+                    return;
+                case TypeText tt:
+                    input.Type(tt.Text);
                     Next();
                     return;
                 case Tap t:

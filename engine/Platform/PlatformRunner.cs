@@ -14,6 +14,8 @@ public sealed record RunOptions
     public int Height { get; init; } = 960;
     /// <summary>Pointer steps played into the game ("--script FILE", "--click X,Y@FRAME").</summary>
     public PointerScript? Script { get; init; }
+    /// <summary>The host's random seed ("--seed N"), so a scripted run plays the same boards every time.</summary>
+    public int? Seed { get; init; }
 
     /// <summary>
     /// Reads "--frames N", "--screenshot FILE", "--headless", "--size WxH", "--script FILE" and
@@ -38,6 +40,10 @@ public sealed record RunOptions
                     if (wh.Length == 2 && int.TryParse(wh[0], out var w) && int.TryParse(wh[1], out var h) && w >= 64 && h >= 64 && w <= 8192 && h <= 8192)
                         o = o with { Width = w, Height = h };
                     else Log.Warn($"--size {args[i]}: expected WIDTHxHEIGHT, keeping {o.Width}x{o.Height}");
+                    break;
+                case "--seed" when i + 1 < args.Length:
+                    if (int.TryParse(args[++i], System.Globalization.NumberStyles.Integer, System.Globalization.CultureInfo.InvariantCulture, out var seed)) o = o with { Seed = seed };
+                    else Log.Warn($"--seed {args[i]}: expected a whole number");
                     break;
                 case "--script" when i + 1 < args.Length:
                     var file = args[++i];
@@ -65,7 +71,7 @@ public static class PlatformRunner
 
     public static int Run(RunOptions options, Action<GameHost> setup, GameHost? host = null)
     {
-        host ??= new GameHost();
+        host ??= new GameHost(options.Seed is int seed ? new SeededRandom(seed) : null);
         return options.Headless ? RunHeadless(options, setup, host) : RunWindow(options, setup, host);
     }
 

@@ -148,3 +148,24 @@ public class MapTests
         Assert.Equal(5f / 6f, main.Pager.HorizontalNormalizedPosition, 2);
     }
 }
+
+public class MainScreenDragTests
+{
+    [Theory]
+    [InlineData("drag 85% 50% 10% 52% 6", 4, false)]
+    [InlineData("drag 10% 50% 85% 52% 6", 2, false)]
+    [InlineData("drag 50% 30% 52% 70% 6", 3, true)]
+    public void A_drag_on_the_map_pages_sideways_or_scrolls_the_map(string drag, int page, bool scrolled)
+    {
+        using var g = new HomeGame();
+        g.Host.StepFrames(40);
+        var main = (MainUIForm)UIManager.Instance.GetShownForm(ProConst.MAIN_UI_FROMS)!;
+        var view = main.Map!._ScrollView!;
+        float before = view.GetScrollPosition();
+        g.Host.Input = new ScriptInput(PointerScript.Parse(drag + "\nwait 40"));
+        g.Host.StepFrames(60);
+        Assert.Equal(page, main.Pager!.CurrentPage);
+        Assert.Equal(page - 1, main.Bar!.Selected);
+        Assert.Equal(scrolled, MathF.Abs(view.GetScrollPosition() - before) > 1f);
+    }
+}

@@ -18,6 +18,14 @@ public sealed class ProfileFormTests : IDisposable
 
     public void Dispose() { UiBridge.BackButtonSource = null; _host.Shutdown(); }
 
+    /// <summary>Steps frames, with real time passing for the backend's replies, until the condition holds (at most 10 s).</summary>
+    bool PumpUntil(Func<bool> condition)
+    {
+        var end = DateTime.UtcNow.AddSeconds(10);
+        while (!condition() && DateTime.UtcNow < end) { _host.StepFrame(); Thread.Sleep(1); }
+        return condition();
+    }
+
     /// <summary>Typing one character at a time (a "|" in the input marks one paste of what follows).</summary>
     static (string text, int toasts) Type(string keys)
     {
@@ -74,6 +82,18 @@ public sealed class ProfileFormTests : IDisposable
     [Fact]
     public void A_good_name_is_stored_as_base64_announced_and_the_form_closes()
     {
+        // The name goes to the backend first: a player registered on the local double.
+        var dir = Path.Combine(Path.GetTempPath(), "m3-name-" + Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(dir);
+        using var server = new Match3.Tools.BackendDouble.BackendDouble(Path.Combine(dir, "b.db"));
+        server.Start();
+        KVSdkSettings.Override = new KVSdkSettings { UseLoopback = true, TestAddresses = new IPAddresses { Host = "127.0.0.1", Port = server.Port } };
+        var session = ServiceRegistry.Instance.Get<BackendSessionServices>()!;
+        session.Init();
+        int registered = 0;
+        session.UserUidRegister((c, _) => registered = c);
+        Assert.True(PumpUntil(() => registered == 200));
+
         var form = UIManager.Instance.OpenUIForm<EnterNameUIForm>()!;
         bool done = false, announced = false;
         MessageCenter.AddMsgListener(AccountManager.MessageHeadUpdate, _ => announced = true);
@@ -81,6 +101,7 @@ public sealed class ProfileFormTests : IDisposable
         _host.StepFrame();
         form._InputField!.Text = "Gus 42";
         form.Confirm();
+        Assert.True(PumpUntil(() => done));
         Assert.True(done);
         Assert.True(announced);
         Assert.Equal("Gus 42", AccountManager.GetNickName());
@@ -225,10 +246,10 @@ public sealed class ProfileFormTests : IDisposable
         Assert.True(typed.WordTyped);
         using var log = new ThreadLog();
         typed.buttons[0].GetComponent<EventTriggerListener>()!.onClick!(typed.buttons[0]);
-        // no backend account here: the deletion fails and says so
-        Assert.Contains(log.All, l => l.StartsWith("删除用户失败 -> ", StringComparison.Ordinal));
-        var fail = (ProfileDialogUIForm)UIManager.Instance.GetShownForm(nameof(ProfileDialogUIForm))!;
-        Assert.Equal("Oops!", fail.title!.Text);
+        // No backend account here: only the local archive is deleted, which succeeds and asks for the restart.
+        Assert.Contains(log.All, l => l.StartsWith("删除本地存档成功", StringComparison.Ordinal));
+        Assert.Contains(log.All, l => l.StartsWith("删除用户成功 -> ", StringComparison.Ordinal));
+        Assert.Null(UIManager.Instance.GetShownForm(nameof(ProfileDialogUIForm)));
         Assert.Equal(0, ProfileDialogs.SpinnerCount);
     }
 

@@ -345,8 +345,8 @@ public class StartupTests : IDisposable
         Assert.False(vip.IsVip());
         foreach (var member in new[]
         {
-            "StrategyInfoServices.Clear", "VipServices.Init", "VipServices.IsVip", "DailyBonusServices.Init", "AccountManager.Init",
-            "CloudArchiveService.OnUpdate", "CloudArchiveService.StartUploadWork", "WinStreakServices.Init",
+            "VipServices.Init", "VipServices.IsVip", "DailyBonusServices.Init", "TeamServices.Init",
+            "PassCheckServices.Init", "LeaderboardCacheServices.Init", "WinStreakServices.Init",
         })
             Assert.Single(log.All, l => l.StartsWith(member + ": not built yet", StringComparison.Ordinal));
         host.Shutdown();

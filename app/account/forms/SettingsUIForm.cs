@@ -290,7 +290,7 @@ public sealed class SettingsUIForm : MessageListenerBehaviour
                     ProfileDialogs.HideSpinner();
                     if (code == 200)
                     {
-                        Log.Info("删除用户成功 -> " + message);
+                        Log.Info("删除用户成功 -> " + AccountManager.ShortUserId(message));
                         Log.Info("重新加载");
                         Restart();
                         return;

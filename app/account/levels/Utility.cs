@@ -47,6 +47,23 @@ public static class Utility
 {
     public static string GetMD5Hash(string text) => ToHash(MD5.HashData(Encoding.UTF8.GetBytes(text ?? "")));
 
+    /// <summary>MD5 of the stream from its position to its end.</summary>
+    public static string GetMD5Hash(Stream stream) => ToHash(MD5.HashData(stream));
+
+    public static bool VerifyMd5Hash(string? a, string? b) => string.Equals(a, b, StringComparison.OrdinalIgnoreCase);
+
+    /// <summary>
+    /// Unix milliseconds of a date and time. A local (or unspecified) value is taken as local time and
+    /// converted with the offset of its own date, so time stamps do not jump across daylight-saving changes.
+    /// </summary>
+    public static long GetTimeStamp(DateTime time)
+    {
+        var utc = time.Kind == DateTimeKind.Utc ? time : DateTime.SpecifyKind(time, DateTimeKind.Local).ToUniversalTime();
+        long ticks = (utc - DateTime.UnixEpoch).Ticks;
+        Match3.Engine.Log.Debug("time stamp ticks " + ticks.ToString(System.Globalization.CultureInfo.InvariantCulture));
+        return ticks / TimeSpan.TicksPerMillisecond;
+    }
+
     public static string GetCRC32Hash(byte[] bytes) => Hex(CRC32.Compute(bytes));
     public static string GetCRC32Hash(string text) => GetCRC32Hash(Encoding.UTF8.GetBytes(text ?? ""));
 

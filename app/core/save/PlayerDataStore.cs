@@ -100,20 +100,20 @@ public static class PlayerDataStore
             {
                 // Copying onto "__local__" itself would only drop its ignored keys; a player who
                 // already has data keeps it. Either way there is nothing to copy.
-                Log.Info($"拷贝存档__local__->{lastId} skipped: target archive {s.currentArchive} is local or not empty");
+                Log.Info($"拷贝存档__local__->{Shown(lastId)} skipped: target archive {Shown(s.currentArchive)} is local or not empty");
                 SetGlobal(KeyArchiveCheckVersion, version);
                 Log.Info("存档兼容检测完成，不需要拷贝存档");
                 return;
             }
-            Log.Info("拷贝存档__local__->" + lastId);
+            Log.Info("拷贝存档__local__->" + Shown(lastId));
             var data = ExportArchive(LocalArchive);
             var cloud = ServiceRegistry.Instance.Has<CloudArchiveService>() ? ServiceRegistry.Instance.Get<CloudArchiveService>()! : new CloudArchiveService();
             if (cloud.OverrideLocalArchive(data))
             {
-                Log.Info("拷贝存档__local__->" + lastId + "成功！");
+                Log.Info("拷贝存档__local__->" + Shown(lastId) + "成功！");
                 SetGlobal(KeyArchiveCheckVersion, version);
             }
-            else Log.Warn("拷贝存档__local__->" + lastId + "失败！");
+            else Log.Warn("拷贝存档__local__->" + Shown(lastId) + "失败！");
             return;
         }
         SetGlobal(KeyArchiveCheckVersion, version);
@@ -136,14 +136,14 @@ public static class PlayerDataStore
     public static void SetUserId(string id)
     {
         var s = S;
-        Log.Info($"准备设置userid->{id}，现在的userid->{s.currentArchive}");
+        Log.Info($"准备设置userid->{Shown(id)}，现在的userid->{Shown(s.currentArchive)}");
         if (string.IsNullOrEmpty(id) || id == s.currentArchive) return;
         var first = GetGlobalValue<string>(KeyFirstLoginUserId);
         if (!string.IsNullOrEmpty(first) && first == id) id = LocalArchive;
         var previous = s.currentArchive;
         s.currentArchive = id;
         if (!string.IsNullOrEmpty(previous)) Preferences.GetPreferences(previous).Clear();
-        Log.Info("实际设置userid->" + s.currentArchive);
+        Log.Info("实际设置userid->" + Shown(s.currentArchive));
         RestoreUnfinishedOverride();
     }
 
@@ -177,6 +177,9 @@ public static class PlayerDataStore
     }
 
     public static string GetUserId() => S.currentArchive;
+
+    // An archive is named by the user id, which is the player's login secret: log lines show it shortened.
+    static string Shown(string? name) => name is LocalArchive or Preferences.GLOBAL_NAME ? name : AccountManager.ShortUserId(name);
 
     public static bool IsLocalArchive()
     {

@@ -1,0 +1,259 @@
+using Match3.App;
+using Match3.Tools.BackendDouble;
+
+namespace Match3.App.Tests;
+
+/// <summary>The account and the cloud save against the backend double, machine by machine.</summary>
+public class AccountCloudTests
+{
+    const string Marker = "Data_Test_Marker";
+
+    [Fact]
+    public void First_start_registers_uploads_and_a_second_machine_gets_the_archive_back_through_the_test_channel()
+    {
+        using var rig = new BackendRig();
+        var one = rig.Boot("one");
+
+        var (code, user) = one.LoginServer();
+        Assert.Equal(200, code);
+        Assert.True(AccountManager.IsServerLoggedIn());
+        var id = user!.Userid;
+        Assert.Equal(id, AccountManager.GetFirstLoginUserId());
+        Assert.Equal(1, rig.Count("players"));
+        // A later start logs in with the same user instead of registering again.
+        Assert.Equal((200, id), (one.LoginServer().code, AccountManager.GetCurrentUser()!.Userid));
+        Assert.Equal(1, rig.Count("players"));
+
+        PlayerDataStore.Save(Marker, "progress of machine one");
+        Assert.Equal(200, one.Call(one.Cloud.UploadArchive));
+        Assert.Equal(1, rig.Count("archives"));
+        Assert.True(PlayerDataStore.Get(CloudArchiveService.KeyUploadedFlag, false));
+
+        // Binding the test channel to this account.
+        var (bind, bound) = one.Call<UserInfo>(done => AccountManager.LoginChannel(AccountManager.ChannelTest, done));
+        Assert.Equal(200, bind);
+        Assert.Equal(id, bound!.Userid);
+        Assert.Equal("tester-1", AccountManager.GetCurrentUser()!.ChannelUserInfo!.id);
+
+        var two = rig.Boot("two");
+        var (code2, other) = two.LoginServer();
+        Assert.Equal(200, code2);
+        Assert.NotEqual(id, other!.Userid);
+        var old = AccountManager.GetCurrentUser();
+        Assert.Null(PlayerDataStore.Get<string?>(Marker, null));
+
+        // The channel account belongs to machine one's player: machine two switches to it.
+        var (login, switched) = two.Call<UserInfo>(done => AccountManager.LoginChannel(AccountManager.ChannelTest, done));
+        Assert.Equal(200, login);
+        Assert.Equal(id, switched!.Userid);
+        Assert.Equal(200, two.Call(done => AccountManager.DownloadArchiveForSwitch(old, switched, done)));
+        Assert.Equal(id, PlayerDataStore.GetUserId());
+        Assert.Equal("progress of machine one", PlayerDataStore.Get<string?>(Marker, null));
+        Assert.Equal(CloudArchiveService.ArchiveVerifyState_Overrided, CloudArchiveService.GetUserArchiveVerifyState(id));
+    }
+
+    [Fact]
+    public void A_kill_between_export_and_upload_loses_nothing()
+    {
+        using var rig = new BackendRig();
+        var one = rig.Boot("one");
+        var id = one.LoginServer().user!.Userid;
+        PlayerDataStore.Save(Marker, "before the kill");
+        one.Cloud.UploadArchive(null);
+        // The request leaves; the game dies before its answer, so the new upload code is never stored.
+        Assert.True(one.Pump(() => rig.Count("archives") == 1, 10));
+        one.Kill();
+
+        var again = rig.Boot("one");
+        Assert.Equal("before the kill", PlayerDataStore.Get<string?>(Marker, null));
+        Assert.Equal(200, again.LoginServer().code);
+        PlayerDataStore.Save(Marker, "after the restart");
+        // The server refuses the stale code once; the repair fetches a fresh one and the next frame uploads.
+        Assert.Equal(1004, again.Call(again.Cloud.UploadArchive));
+        Assert.True(again.Pump(() => PlayerDataStore.Get(CloudArchiveService.KeyFixUploadCode, false) && !again.Cloud.UploadInFlight
+            && BackendSessionServices.GetArchiveUploadCode(id).Length > 0 && rig.Server.LastRequest("v1/uploadArchive") != null
+            && rig.Server.Requests.Count(r => r.Path == "v1/uploadArchive") >= 3));
+        Assert.Equal("after the restart", PlayerDataStore.Get<string?>(Marker, null));
+
+        var two = rig.Boot("two");
+        var other = two.LoginServer().user!;
+        var (code, dict) = two.Call<Dictionary<string, object?>>(done => two.Session.LoginWithUserId(id, (c, _) =>
+            two.Cloud.DownloadArchive(id, done, false)));
+        Assert.Equal(200, code);
+        Assert.Equal("after the restart", dict![Marker]!.ToString());
+        Assert.NotEqual(id, other.Userid);
+    }
+
+    [Fact]
+    public void The_launch_hands_PassCheck_and_CollectActivity_strategies_to_their_services_and_sets_the_server_clock()
+    {
+        using var rig = new BackendRig();
+        long now = new DateTimeOffset(2026, 5, 1, 10, 0, 0, TimeSpan.Zero).ToUnixTimeMilliseconds();
+        rig.Server.SetServerTime(now);
+        rig.Server.AddStrategy("s1", now + 3_600_000, """{"_id":"PassCheck","content":{"season":7}}""", """{"_id":"CollectActivity","content":"collect-3"}""");
+        rig.Server.AddStrategy("s2", now + 60_000, "not json", """{"_id":"Nobody","content":1}""");
+        var m = rig.Boot("one");
+        var (login, user) = m.LoginServer();
+        Assert.Equal(200, login);
+        rig.Server.Seed("INSERT INTO mail(user_id, category, content, status, create_time) VALUES($u, 6, 'a life', 0, $t)", ("$u", user!.Userid), ("$t", now));
+        rig.Server.Seed("INSERT INTO members(md5, team_id, user_id, role, joined) VALUES($m, 'team-9', $u, 'member', $t)",
+            ("$m", Utility.GetMD5Hash(user.Userid)), ("$u", user.Userid), ("$t", now));
+        int done = 0;
+        m.Session.FirstStartLaunch(() => done++);
+        Assert.True(m.Pump(() => done > 0));
+
+        var pass = m.Svc<PassCheckServices>();
+        var collect = m.Svc<CollectActivityServices>();
+        Assert.Equal("""{"season":7}""", pass.StrategyContent);
+        Assert.Equal("collect-3", collect.StrategyContent);
+        Assert.Equal(new DateTime(2026, 5, 1, 11, 0, 0), pass.StrategyEnd, TimeSpan.FromSeconds(5));
+        Assert.Equal(new DateTime(2026, 5, 1, 10, 0, 0), TimeMgr.Instance.UtcNow, TimeSpan.FromSeconds(5));
+        Assert.Equal("team-9", m.Svc<TeamServices>().TeamId);
+        Assert.Single(m.Svc<TeamServices>().FreeLifeMails);
+        Assert.NotNull(m.Svc<LeaderboardCacheServices>().TopInfo);
+
+        // After a restart the features register again and the stored strategies reach them once more.
+        m.Game.Restart();
+        int seen = 0;
+        m.Svc<StrategyInfoServices>().Add("PassCheck", (_, content, _) => { Assert.Equal("""{"season":7}""", content); seen++; });
+        m.Svc<StrategyInfoServices>().SendUserStrategies();
+        Assert.Equal(1, seen);
+        Assert.Equal("collect-3", m.Svc<CollectActivityServices>().StrategyContent);
+        Assert.Equal(1, done);
+    }
+
+    [Fact]
+    public void The_loading_forms_login_plays_offline_while_the_backend_is_away_and_registers_once_it_answers()
+    {
+        using var rig = new BackendRig();
+        using var log = Match3.Engine.Log.Capture();
+        var m = rig.Boot("one", mach => KVSdkSettings.Override!.TestAddresses.Port = 1, autoLogin: true);
+        Assert.True(m.Pump(() => log.Contains("10s后尝试重新登录服务器")));
+        Assert.False(AccountManager.IsServerLoggedIn());
+        Assert.Equal(0, rig.Count("players"));
+
+        // The backend comes back (the client settings point at it again): a later try registers, once.
+        Match3.Backend.KorvaneSdk.GetSDKConfig()!.port = rig.Server.Port;
+        Match3.Backend.KorvaneSdk.GetSDKConfig()!.RefreshRequestUrl();
+        Assert.True(m.Pump(() => AccountManager.IsServerLoggedIn() && log.Contains("首次登录成功")));
+        Assert.True(m.Pump(() => rig.Server.Requests.Any(r => r.Path == "v7/launch")));
+        m.Pump(() => false, 0.3);
+        Assert.Equal(1, rig.Count("players"));
+
+        // The next start logs in with the same player.
+        m.Dispose();
+        var again = rig.Boot("one", autoLogin: true);
+        Assert.True(again.Pump(() => AccountManager.IsServerLoggedIn()));
+        Assert.Equal(1, rig.Count("players"));
+    }
+
+    [Fact]
+    public void A_refused_upload_code_repair_keeps_another_devices_newer_upload_instead_of_overwriting_it()
+    {
+        using var rig = new BackendRig();
+        var one = rig.Boot("one");
+        var id = one.LoginServer().user!.Userid;
+        PlayerDataStore.Save(Marker, "old progress");
+        Assert.Equal(200, one.Call(one.Cloud.UploadArchive));
+
+        // The same player goes on on a second device, far ahead, and uploads from there.
+        var two = rig.Boot("two");
+        two.LoginServer();
+
+        var (login, _) = two.Call<UserInfo>(done => AccountManager.LoginWithUserId(id, done));
+        Assert.Equal(200, login);
+        PlayerDataStore.SetUserId(id);
+        PlayerDataStore.Save("PlayerLevel", 40L);
+        PlayerDataStore.Save(Marker, "newer progress");
+        Assert.Equal(200, two.Call<Dictionary<string, object?>>(done => two.Cloud.DownloadArchive(id, done, true)).code);
+        Assert.Equal(200, two.Call(two.Cloud.UploadArchive));
+
+        // Back on the first device: its code is stale now.
+        one.Use();
+        int restarts = one.Game.Steps.Count(x => x == "KillAllTweens");
+        Assert.Equal(1004, one.Call(one.Cloud.UploadArchive));
+        Assert.True(one.Pump(() => one.Game.Steps.Count(x => x == "KillAllTweens") > restarts));
+        Assert.Equal("newer progress", PlayerDataStore.Get<string?>(Marker, null));
+        Assert.Equal(40L, PlayerDataStore.Get("PlayerLevel", 0L));
+        one.Pump(() => false, 0.3);
+        // Nothing of the first device went over the newer copy.
+        var (code, dict) = two.Call<Dictionary<string, object?>>(done => two.Cloud.DownloadArchive(id, done, true));
+        Assert.Equal(200, code);
+        Assert.Equal("newer progress", dict![Marker]!.ToString());
+    }
+
+    static SettingsUIForm Page()
+    {
+        var host = Match3.Engine.GameHost.Current;
+        var root = host.CreateObject("settings-under-test");
+        root.AddComponent<Match3.Engine.RectTransform>();
+        return SettingsUIForm.Build(host, root).GetComponent<SettingsUIForm>()!;
+    }
+
+    static void Tap(Match3.Engine.GameObject? go) => go!.GetComponent<EventTriggerListener>()!.onClick!(go);
+
+    [Fact]
+    public void The_settings_page_binds_the_test_channel_switches_a_second_machine_to_that_account_and_signs_out()
+    {
+        using var rig = new BackendRig();
+        var one = rig.Boot("one");
+        var id = one.LoginServer().user!.Userid;
+        PlayerDataStore.Save(Marker, "from the settings page");
+        Assert.Equal(200, one.Call(one.Cloud.UploadArchive));
+        int restarts = one.Game.Steps.Count(x => x == "KillAllTweens");
+        var page = Page();
+        one.Host.StepFrame();
+        Tap(page._TestLogin);
+        Assert.True(one.Pump(() => one.Game.Steps.Count(x => x == "KillAllTweens") > restarts));
+        Assert.Equal("tester-1", AccountManager.GetCurrentUser()!.ChannelUserInfo!.id);
+        Assert.Equal(id, AccountManager.GetCurrentUser()!.Userid);
+
+        var two = rig.Boot("two");
+        two.LoginServer();
+
+        restarts = two.Game.Steps.Count(x => x == "KillAllTweens");
+        page = Page();
+        two.Host.StepFrame();
+        Tap(page._TestLogin);
+        Assert.True(two.Pump(() => two.Game.Steps.Count(x => x == "KillAllTweens") > restarts && AccountManager.GetCurrentUser()?.Userid == id));
+        Assert.Equal("from the settings page", PlayerDataStore.Get<string?>(Marker, null));
+        Assert.True(AccountManager.IsChannelLoggedIn("test"));
+
+        two.Pump(() => false, 0.2);
+        page = Page();
+        two.Host.StepFrame();
+        Tap(page._TestLogout);
+        var confirm = (ProfileDialogUIForm)UIManager.Instance.GetShownForm(nameof(ProfileDialogUIForm))!;
+        restarts = two.Game.Steps.Count(x => x == "KillAllTweens");
+        Tap(confirm.buttons[0]);
+        Assert.False(AccountManager.IsChannelLoggedIn("test"));
+        Assert.True(two.Game.Steps.Count(x => x == "KillAllTweens") > restarts);
+        // Signed out, the machine is back on its own first player.
+        Assert.Equal(AccountManager.GetFirstLoginUserId(), AccountManager.GetCurrentUser()!.Userid);
+        Assert.NotEqual(id, AccountManager.GetCurrentUser()!.Userid);
+    }
+
+    [Fact]
+    public void The_archive_goes_up_by_itself_every_interval_once_the_player_is_far_enough_and_logged_in()
+    {
+        using var rig = new BackendRig();
+        var m = rig.Boot("one");
+        using var log = Match3.Engine.Log.Capture();
+        // The sheet's values are what Init read (the fixture lowered the level afterwards).
+        var fresh = new CloudArchiveService();
+        fresh.Init();
+        Assert.Equal((5, 60f), (fresh.OpenLevel, fresh.UploadInterval));
+        m.Cloud.OpenLevel = 1000;
+        m.Cloud.UploadInterval = 60;
+        m.Cloud.NextUploadTime = 0;
+        m.Host.StepFrames(2);
+        Assert.True(log.Contains("用户等级太低，上传用户存档失败。"));
+        m.Cloud.OpenLevel = 0;
+        m.Host.StepFrames(61 * 60);
+        Assert.True(log.Contains("服务器未登录，上传用户存档失败。"));
+        Assert.Equal(200, m.LoginServer().code);
+        Assert.Equal(0, rig.Count("archives"));
+        Assert.True(m.Pump(() => rig.Count("archives") == 1 && !m.Cloud.UploadInFlight, 30));
+        Assert.True(log.Contains("云存档上传成功"));
+    }
+}

@@ -1,0 +1,135 @@
+using Match3.App;
+using Match3.Engine;
+using Match3.Tools.BackendDouble;
+
+namespace Match3.App.Tests;
+
+public class BackendSessionTests
+{
+    [Fact]
+    public void User_data_needs_entries_and_a_user_and_the_local_write_stays_when_the_request_fails()
+    {
+        using var rig = new BackendRig();
+        var m = rig.Boot("one");
+        var s = m.Session;
+        int before = rig.Server.Requests.Count;
+        Assert.False(m.Call<object>(done => s.UserSaveData(new Dictionary<string, object?>(), true, true, ok => done(ok ? 1 : 0, null))).code == 1);
+        Assert.False(m.Call<object>(done => s.UserSaveData(new Dictionary<string, object?> { ["A"] = 1 }, true, true, ok => done(ok ? 1 : 0, null))).code == 1);
+        Assert.Equal(before, rig.Server.Requests.Count);
+
+        m.LoginServer();
+        rig.Server.SetCanned("v2/userSaveData", new Canned(Status: 500));
+        var r = m.Call<object>(done => s.UserSaveData(new Dictionary<string, object?> { ["UserPictureUri"] = "pic" }, true, true, ok => done(ok ? 1 : 0, null)));
+        Assert.Equal(0, r.code);
+        Assert.Equal("pic", PlayerDataStore.Get("UserPictureUri", ""));
+    }
+
+    [Fact]
+    public void Archive_codes_change_only_with_a_200_and_a_refused_upload_keeps_the_stored_one()
+    {
+        using var rig = new BackendRig();
+        var m = rig.Boot("one");
+        var id = m.LoginServer().user!.Userid;
+        Assert.Equal(200, m.Call(m.Cloud.UploadArchive));
+        var code = BackendSessionServices.GetArchiveUploadCode(id);
+        Assert.NotEqual("", code);
+        rig.Server.MarkOperatorArchive(id);
+        Assert.Equal(1005, m.Call(m.Cloud.UploadArchive));
+        Assert.Equal(code, BackendSessionServices.GetArchiveUploadCode(id));
+        // A refused upload of an archive that went up before keeps its uploaded flag.
+        Assert.True(PlayerDataStore.Get(CloudArchiveService.KeyUploadedFlag, false));
+    }
+
+    [Fact]
+    public void Every_completion_runs_once_even_when_the_reply_is_unreadable_or_a_completion_throws()
+    {
+        using var rig = new BackendRig();
+        var m = rig.Boot("one");
+        rig.Server.SetCanned("v1/userRegister", new Canned(Body: [0xC1, 0x00]));
+        var (code, user) = m.Call<UserInfo>(m.Session.UserUidRegister);
+        Assert.Equal(-2, code);
+        Assert.Null(user);
+        rig.Server.SetCanned("v1/userRegister", null);
+
+        int calls = 0;
+        m.Session.UserUidRegister((c, _) => { calls++; throw new InvalidOperationException("broken caller"); });
+        Assert.True(m.Pump(() => calls > 0));
+        m.Pump(() => false, 0.1);
+        Assert.Equal(1, calls);
+
+        // A launch without a logged-in user still answers, so the leaderboard gets its update.
+        m.Session.ClearUserInfo();
+        int launched = 0;
+        m.Session.FirstStartLaunch(() => launched++);
+        Assert.Equal(1, launched);
+    }
+
+    [Fact]
+    public void Two_start_up_logins_at_once_register_one_player_and_both_hear_the_answer()
+    {
+        using var rig = new BackendRig();
+        var m = rig.Boot("one");
+        var answers = new List<(int, string?)>();
+        AccountManager.LoginServer((c, u) => answers.Add((c, u?.Userid)));
+        AccountManager.LoginServer((c, u) => answers.Add((c, u?.Userid)));
+        Assert.True(m.Pump(() => answers.Count == 2));
+        Assert.Equal(1, rig.Count("players"));
+        Assert.Equal(answers[0], answers[1]);
+        Assert.Equal(200, answers[0].Item1);
+    }
+
+    // test mode | stored switch | port variable | test endpoint used | switch afterwards
+    [Theory]
+    [InlineData(false, 1, false, false, 0)]
+    [InlineData(true, -1, false, true, 1)]
+    [InlineData(true, 0, false, true, 0)]
+    [InlineData(false, 0, true, true, 0)]
+    public void The_test_endpoint_is_used_in_test_mode_or_when_pointed_at_the_local_double(bool testMode, int stored, bool loopback, bool test, int after)
+    {
+        var host = new GameHost(new SeededRandom(3));
+        GameHost.Current = host;
+        var prefs = new MemoryPreferences();
+        AppEnvironment.Current.Prefs = prefs;
+        if (stored >= 0) prefs.SetInt(BackendSessionServices.KeyUseTestServer, stored);
+        LevelSessionStats.TestMode = testMode;
+        KVSdkSettings.Override = new KVSdkSettings { UseLoopback = loopback };
+        var s = new BackendSessionServices();
+        s.Init();
+        Assert.Equal(test ? "http://127.0.0.1:8787/korvaneServer/" : "https://backend.korvane.invalid:443/korvaneServer/", s.Config!.requestUrl);
+        Assert.Equal(after, prefs.GetInt(BackendSessionServices.KeyUseTestServer, -1));
+        Assert.Equal(2, s.Config.platformId);
+        host.Shutdown();
+    }
+
+    [Fact]
+    public void Hashes_and_time_stamps_have_their_text_forms()
+    {
+        Assert.Equal("d41d8cd98f00b204e9800998ecf8427e", Utility.GetMD5Hash(""));
+        Assert.Equal(Utility.GetMD5Hash("abc"), Utility.GetMD5Hash(new MemoryStream("abc"u8.ToArray())));
+        Assert.Equal(Utility.GetMD5Hash("user-1"), BackendSessionServices.GetMD5("user-1"));
+        Assert.True(Utility.VerifyMd5Hash("ABC", "abc"));
+        Assert.Equal(1000, Utility.GetTimeStamp(new DateTime(1970, 1, 1, 0, 0, 1, DateTimeKind.Utc).ToLocalTime()));
+        Assert.Equal(1000, Utility.GetTimeStamp(new DateTime(1970, 1, 1, 0, 0, 1, DateTimeKind.Utc)));
+        var bytes = new byte[] { 1, 2, 3 };
+        Assert.Equal(bytes.Select(b => (byte)(b ^ 0x5A)), BackendSessionServices.ScrambleBytes(bytes));
+    }
+
+    [Fact]
+    public void Worker_threads_post_through_the_hosts_dispatcher_in_order_and_the_next_frame_runs_them()
+    {
+        var host = new GameHost(new SeededRandom(3));
+        GameHost.Current = host;
+        Gridlark.Dispatcher.Initialize();
+        var seen = new List<int>();
+        var worker = new Thread(() => { for (int i = 0; i < 5; i++) { int n = i; Gridlark.Dispatcher.Run(() => seen.Add(n)); } Gridlark.Dispatcher.Run(null); });
+        worker.Start();
+        Assert.True(worker.Join(5000));
+        Assert.Empty(seen);
+        Gridlark.Dispatcher.Run(() => { seen.Add(-1); Gridlark.Dispatcher.Run(() => seen.Add(99)); });
+        host.StepFrame();
+        Assert.Equal(new[] { 0, 1, 2, 3, 4, -1 }, seen);
+        host.StepFrame();
+        Assert.Equal(99, seen[^1]);
+        host.Shutdown();
+    }
+}

@@ -1,0 +1,79 @@
+using System.Text.Json.Nodes;
+using Match3.App;
+
+namespace Match3.App.Tests;
+
+public class CloudSaveSyncTests
+{
+    static JsonObject ServerUserData(BackendRig rig, string id)
+    {
+        var record = JsonNode.Parse((string)rig.Server.SeedScalar("SELECT record FROM players WHERE user_id=$u", ("$u", id))!)!;
+        var ud = record["userData"];
+        return ud is JsonValue v ? JsonNode.Parse(v.GetValue<string>())!.AsObject() : ud!.AsObject();
+    }
+
+    static int Saves(BackendRig rig) => rig.Server.Requests.Count(r => r.Path == "v2/userSaveData");
+
+    [Fact]
+    public void Listed_keys_go_up_every_three_seconds_one_upload_at_a_time_and_a_change_during_an_upload_is_not_lost()
+    {
+        using var rig = new BackendRig();
+        var m = rig.Boot("one");
+        var id = m.LoginServer().user!.Userid;
+        var sync = m.Svc<CloudSaveSyncServices>();
+        Assert.True(m.Pump(() => !m.Session.Config!.requestUrl!.Contains("invalid") && Saves(rig) >= 2, 5));
+        PlayerDataStore.Save("NotOnTheList", 1);
+        Assert.DoesNotContain("NotOnTheList", sync.Pending.Keys);
+        // Whatever the start-up saved of the listed keys has gone up first.
+        Assert.True(m.Pump(() => !sync.ChangesPending && !sync.InFlight, 10));
+        m.Pump(() => false, 0.2);
+        int before = Saves(rig);
+
+        PlayerDataStore.Save("GameDataGold", 10);
+        PlayerDataStore.Save("GameDataGold", 11);
+        // The tick sends; its answer waits until frames run again.
+        Assert.True(m.Pump(() => sync.InFlight, 5));
+        Assert.True(SpinUntil(() => Saves(rig) == before + 1));
+        PlayerDataStore.Save("GameDataGold", 20);
+        PlayerDataStore.Save("DataLevelHammer", 3);
+        sync.OnTimer(-1);
+        Thread.Sleep(100);
+        Assert.Equal(before + 1, Saves(rig));
+
+        Assert.True(m.Pump(() => !sync.InFlight, 5));
+        Assert.Equal(11L, (long)ServerUserData(rig, id)["GameDataGold"]!);
+        Assert.Equal(20, sync.Pending["GameDataGold"]);
+        Assert.Equal(3, sync.Pending["DataLevelHammer"]);
+
+        Assert.True(m.Pump(() => !sync.ChangesPending && !sync.InFlight, 10));
+        Assert.True(Saves(rig) >= before + 2);
+        var data = ServerUserData(rig, id);
+        Assert.Equal(20L, (long)data["GameDataGold"]!);
+        Assert.Equal(3L, (long)data["DataLevelHammer"]!);
+    }
+
+    [Fact]
+    public void A_failed_upload_keeps_the_values_for_a_later_tick()
+    {
+        using var rig = new BackendRig();
+        var m = rig.Boot("one");
+        var id = m.LoginServer().user!.Userid;
+        var sync = m.Svc<CloudSaveSyncServices>();
+        m.Pump(() => false, 0.3);
+        rig.Server.SetCanned("v2/userSaveData", new Match3.Tools.BackendDouble.Canned(Status: 500));
+        int before = Saves(rig);
+        PlayerDataStore.Save("Data_Vip", true);
+        Assert.True(m.Pump(() => Saves(rig) > before && !sync.InFlight, 10));
+        Assert.True(sync.ChangesPending);
+        rig.Server.SetCanned("v2/userSaveData", null);
+        Assert.True(m.Pump(() => !sync.ChangesPending, 10));
+        Assert.True((bool)ServerUserData(rig, id)["Data_Vip"]!);
+    }
+
+    static bool SpinUntil(Func<bool> c)
+    {
+        var end = DateTime.UtcNow.AddSeconds(5);
+        while (!c()) { if (DateTime.UtcNow > end) return false; Thread.Sleep(2); }
+        return true;
+    }
+}
