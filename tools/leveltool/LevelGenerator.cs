@@ -70,7 +70,7 @@ internal static class LevelGenerator
             foreach (var t in page.targets)
                 levelGoals[t.targetType] = levelGoals.GetValueOrDefault(t.targetType) + t.Count;
         }
-        int moves = 18 + level * 3 / 10 + rnd.Range(0, 3) + extraMoves + (pageCount - 1) * 8 + BlockerMoves(level, levelGoals) + (level > PlainLevels ? 8 : 0) + (levelGoals.ContainsKey(T.ChargeLightning) ? 8 : 0);
+        int moves = 18 + level * 3 / 10 + rnd.Range(0, 3) + extraMoves + (pageCount - 1) * 8 + BlockerMoves(level, levelGoals) + (level > PlainLevels ? 8 : 0) + (levelGoals.ContainsKey(T.ChargeLightning) || levelGoals.ContainsKey(T.WhackAMole) ? 8 : 0);
         int baseScore = 1500 + level * 120;
         var data = new EliminateLevelData
         {
