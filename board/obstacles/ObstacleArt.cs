@@ -24,6 +24,9 @@ internal static class ObstacleArt
         cat.Register("Mole", new ArtRecipe(96, 96, new Vector2(0.5f, 0.5f), Mole));
         cat.Register("ChargeLightning", new ArtRecipe(160, 224, new Vector2(1.4f, 1.96f), BatteryBody));
         cat.RegisterFamily("BatteryCharge", n => new ArtRecipe(160, 64, new Vector2(1.1f, 0.44f), c => ChargeBars(c, n - 1)));
+        cat.Register("Magnet", new ArtRecipe(96, 96, new Vector2(0.72f, 0.72f), MagnetIcon));
+        cat.Register("MagnetHeadRed", new ArtRecipe(96, 96, new Vector2(0.66f, 0.66f), c => MagnetHead(c, Red)));
+        cat.Register("MagnetHeadBlue", new ArtRecipe(96, 96, new Vector2(0.66f, 0.66f), c => MagnetHead(c, Colors.Hex("#2C8BF0"))));
         cat.Register("ChargeLightningBattery", new ArtRecipe(128, 128, new Vector2(0.72f, 0.72f), SmallBattery));
     }
 
@@ -120,6 +123,29 @@ internal static class ObstacleArt
         Shiny(c, body, Gold);
         var bolt = Round(Polygon(new(0.1f, 0.5f), new(-0.24f, 0.0f), new(-0.02f, 0.0f), new(-0.1f, -0.5f), new(0.24f, 0.08f), new(0.02f, 0.08f)), 0.02f);
         c.Draw(bolt, Colors.Hex("#3B4266"));
+    }
+
+    // a horseshoe pole pointing up (toward the rest of the magnet), silver tip at the top
+    static void MagnetHead(PixelCanvas c, Color4 colour)
+    {
+        var body = Box(new(0, -0.12f), new(0.56f, 0.62f), 0.3f);
+        Shiny(c, body, colour);
+        var tip = Box(new(0, 0.62f), new(0.56f, 0.2f), 0.08f);
+        Shiny(c, tip, Colors.Hex("#D6DCE8"));
+        c.Draw(Capsule(new(-0.22f, -0.3f), new(0.22f, -0.3f), 0.07f), Color4.White.WithAlpha(0.6f));
+    }
+
+    // the goal icon: a horseshoe, red and blue poles with silver tips
+    static void MagnetIcon(PixelCanvas c)
+    {
+        var shoe = Subtract(Circle(new(0, 0.05f), 0.78f), Circle(new(0, 0.05f), 0.36f));
+        var left = Intersect(shoe, Box(new(-0.5f, 0.2f), new(0.5f, 0.9f)));
+        var right = Intersect(shoe, Box(new(0.5f, 0.2f), new(0.5f, 0.9f)));
+        var cut = Box(new(0, -0.6f), new(1f, 0.4f));
+        Shiny(c, Subtract(left, cut), Red);
+        Shiny(c, Subtract(right, cut), Colors.Hex("#2C8BF0"));
+        Shiny(c, Box(new(-0.57f, -0.35f), new(0.21f, 0.16f), 0.04f), Colors.Hex("#D6DCE8"));
+        Shiny(c, Box(new(0.57f, -0.35f), new(0.21f, 0.16f), 0.04f), Colors.Hex("#D6DCE8"));
     }
 
     static void Shiny(PixelCanvas c, Sdf shape, Color4 color, float gloss = 0.55f) => ArtRecipes.Shiny(c, shape, color, gloss);

@@ -52,7 +52,11 @@ internal static class ObstacleTemplates
                 item.totalLifeCount = 1;
                 item.freezeFall = true;
                 return true;
-            case T.SlotsListener or T.WhackAMoleListener or T.ChargeLightningListener:
+            case T.Magnet:
+                item.totalLifeCount = 1;
+                item.freezeFall = true;
+                return true;
+            case T.SlotsListener or T.WhackAMoleListener or T.ChargeLightningListener or T.MagnetListener:
                 item.flyType = new[] { EliminateTargetFlyType.None };
                 item.targetType = new[] { T.None };
                 item.matchInfluence = new[] { T.All };
@@ -80,6 +84,7 @@ internal static class ObstacleTemplates
             case T.Slots: EliminateSlots.BuildTemplate(host, show); break;
             case T.WhackAMole: EliminateWhackAMole.BuildTemplate(host, item, show); break;
             case T.ChargeLightning: EliminateChargeLightning.BuildTemplate(host, show); break;
+            case T.Magnet: EliminateMagnet.BuildTemplate(host, show); break;
         }
     }
 

@@ -49,9 +49,14 @@ public class ShippedLevelTests
                 foreach (var item in cell?.GetItemSlots() ?? Array.Empty<EliminateItem?>())
                     if (item != null)
                     {
-                        // a multi-cell obstacle counts once, a whack-a-mole by its moles
+                        // a multi-cell obstacle counts once, a whack-a-mole by its moles, a closing magnet two
                         if (item.controller is { } c && controllers.Add(c))
-                            onBoard[c.itemType] = onBoard.GetValueOrDefault(c.itemType) + (c.itemType == EliminateItemType.WhackAMole ? c.lifeIndex + 1 : 1);
+                            onBoard[c.itemType] = onBoard.GetValueOrDefault(c.itemType) + c.itemType switch
+                            {
+                                EliminateItemType.WhackAMole => c.lifeIndex + 1,
+                                EliminateItemType.Magnet => 2,
+                                _ => 1,
+                            };
                         var folded = EliminateGamingUI.MergeNoNecessaryType(item.itemType);
                         onBoard[folded] = onBoard.GetValueOrDefault(folded) + 1;
                     }

@@ -37,6 +37,7 @@ internal static class LevelGenerator
         (T.Slots, T.SlotsListener, T.Slots, 1),
         (T.WhackAMole, T.WhackAMoleListener, T.WhackAMole, 4),
         (T.ChargeLightning, T.ChargeLightningListener, T.ChargeLightning, 1),
+        (T.Magnet, T.MagnetListener, T.Magnet, 2),
     };
 
     public static int LevelCount => PlainLevels + Families.Length * 2;
@@ -70,7 +71,7 @@ internal static class LevelGenerator
             foreach (var t in page.targets)
                 levelGoals[t.targetType] = levelGoals.GetValueOrDefault(t.targetType) + t.Count;
         }
-        int moves = 18 + level * 3 / 10 + rnd.Range(0, 3) + extraMoves + (pageCount - 1) * 8 + BlockerMoves(level, levelGoals) + (level > PlainLevels ? 8 : 0) + (levelGoals.ContainsKey(T.ChargeLightning) || levelGoals.ContainsKey(T.WhackAMole) ? 8 : 0);
+        int moves = 18 + level * 3 / 10 + rnd.Range(0, 3) + extraMoves + (pageCount - 1) * 8 + BlockerMoves(level, levelGoals) + (level > PlainLevels ? 8 : 0) + (levelGoals.ContainsKey(T.ChargeLightning) || levelGoals.ContainsKey(T.WhackAMole) || levelGoals.ContainsKey(T.Magnet) ? 8 : 0);
         int baseScore = 1500 + level * 120;
         var data = new EliminateLevelData
         {
@@ -214,6 +215,20 @@ internal static class LevelGenerator
         var (controller, listener, goal, count) = Families[(level - PlainLevels - 1) / 2 % Families.Length];
         int w0 = (level % 2 == 1) ? 3 : 4;
         int h0 = Math.Max(lo[w0], lo[w0 + 1]) + 3;
+        if (controller == T.Magnet)
+        {
+            // a bar along a row, or a bend up and along; the controller's cell is the first head
+            var cells = level % 2 == 1
+                ? new[] { (h0, 2), (h0, 3), (h0, 4), (h0, 5), (h0, 6) }
+                : new[] { (h0, 2), (h0, 3), (h0, 4), (h0 + 1, 4), (h0 + 2, 4), (h0 + 2, 5), (h0 + 2, 6) };
+            var magnet = Item(T.Magnet, cells[0].Item1, cells[0].Item2);
+            magnet.pathH = cells.Skip(1).Reverse().Select(c => c.Item1).ToArray();
+            magnet.pathW = cells.Skip(1).Reverse().Select(c => c.Item2).ToArray();
+            foreach (var c in cells) blocked[c.Item1, c.Item2] = true;
+            cellItems[cells[0]].Add(magnet);
+            goals[goal] = goals.GetValueOrDefault(goal) + count;
+            return;
+        }
         var record = Item(controller, h0, w0);
         record.controllerType = controller;
         var ls = new List<EliminateItemData>();
