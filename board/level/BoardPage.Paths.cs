@@ -326,6 +326,7 @@ internal sealed partial class BoardPage
             beltTiles[TileKey(n, r, c)] = tile;
         }
         belts.Add(belt);
+        belt.GameObject.GetComponent<ConveyerBelt>()?.Init(manager, cell, pathH, pathW, Cells, conveyerBeltRoot);
     }
 
     public void DrawConveyerBeltMerge()
@@ -351,6 +352,7 @@ internal sealed partial class BoardPage
     public bool StepConveyerBelts()
     {
         bool moved = MechanismStep?.Invoke() ?? false;
+        foreach (var b in belts) b.GameObject.GetComponent<ConveyerBelt>()?.Step();
         if (belts.Count > 0) { manager?.PlaySound("ConveyerBelt", Vector3.Zero); moved = true; }
         return moved;
     }

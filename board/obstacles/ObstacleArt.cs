@@ -27,6 +27,8 @@ internal static class ObstacleArt
         cat.Register("Magnet", new ArtRecipe(96, 96, new Vector2(0.72f, 0.72f), MagnetIcon));
         cat.Register("MagnetHeadRed", new ArtRecipe(96, 96, new Vector2(0.66f, 0.66f), c => MagnetHead(c, Red)));
         cat.Register("MagnetHeadBlue", new ArtRecipe(96, 96, new Vector2(0.66f, 0.66f), c => MagnetHead(c, Colors.Hex("#2C8BF0"))));
+        cat.Register("BeltSlat", new ArtRecipe(64, 32, new Vector2(0.34f, 0.17f), c =>
+            c.Draw(Round(Polygon(new(-1.6f, -0.7f), new(0, 0.6f), new(1.6f, -0.7f), new(1.1f, -0.9f), new(0, 0.05f), new(-1.1f, -0.9f)), 0.05f), Colors.Hex("#C9D1E3").WithAlpha(0.7f))));
         cat.Register("ChargeLightningBattery", new ArtRecipe(128, 128, new Vector2(0.72f, 0.72f), SmallBattery));
     }
 

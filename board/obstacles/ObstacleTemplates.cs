@@ -85,6 +85,7 @@ internal static class ObstacleTemplates
             case T.WhackAMole: EliminateWhackAMole.BuildTemplate(host, item, show); break;
             case T.ChargeLightning: EliminateChargeLightning.BuildTemplate(host, show); break;
             case T.Magnet: EliminateMagnet.BuildTemplate(host, show); break;
+            case T.ConveyerBelt: ConveyerBelt.BuildTemplate(host, item.GameObject); break;
         }
     }
 

@@ -38,6 +38,7 @@ internal static class LevelGenerator
         (T.WhackAMole, T.WhackAMoleListener, T.WhackAMole, 4),
         (T.ChargeLightning, T.ChargeLightningListener, T.ChargeLightning, 1),
         (T.Magnet, T.MagnetListener, T.Magnet, 2),
+        (T.ConveyerBelt, T.None, T.None, 0),
     };
 
     public static int LevelCount => PlainLevels + Families.Length * 2;
@@ -215,6 +216,18 @@ internal static class LevelGenerator
         var (controller, listener, goal, count) = Families[(level - PlainLevels - 1) / 2 % Families.Length];
         int w0 = (level % 2 == 1) ? 3 : 4;
         int h0 = Math.Max(lo[w0], lo[w0 + 1]) + 3;
+        if (controller == T.ConveyerBelt)
+        {
+            // a closed ring of two rows, or an open run along a row; the pieces on it stay in play
+            var cells = level % 2 == 1
+                ? new[] { (h0, 2), (h0, 3), (h0, 4), (h0, 5), (h0, 6), (h0 + 1, 6), (h0 + 1, 5), (h0 + 1, 4), (h0 + 1, 3), (h0 + 1, 2) }
+                : new[] { (h0 + 1, 1), (h0 + 1, 2), (h0 + 1, 3), (h0 + 1, 4), (h0 + 1, 5), (h0 + 1, 6), (h0 + 1, 7) };
+            var belt = Item(T.ConveyerBelt, cells[0].Item1, cells[0].Item2);
+            belt.pathH = cells.Skip(1).Reverse().Select(c => c.Item1).ToArray();
+            belt.pathW = cells.Skip(1).Reverse().Select(c => c.Item2).ToArray();
+            cellItems[cells[0]].Add(belt);
+            return;
+        }
         if (controller == T.Magnet)
         {
             // a bar along a row, or a bend up and along; the controller's cell is the first head
