@@ -353,6 +353,8 @@ internal sealed partial class BoardPage
     {
         bool moved = MechanismStep?.Invoke() ?? false;
         foreach (var b in belts) b.GameObject.GetComponent<ConveyerBelt>()?.Step();
+        foreach (var m in milkConveyers)
+            if (m is EliminateMilkConveyer { IsShown: true } conveyer) { conveyer.Advance(); moved = true; }
         if (belts.Count > 0) { manager?.PlaySound("ConveyerBelt", Vector3.Zero); moved = true; }
         return moved;
     }

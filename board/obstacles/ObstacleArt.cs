@@ -29,6 +29,9 @@ internal static class ObstacleArt
         cat.Register("MagnetHeadBlue", new ArtRecipe(96, 96, new Vector2(0.66f, 0.66f), c => MagnetHead(c, Colors.Hex("#2C8BF0"))));
         cat.Register("BeltSlat", new ArtRecipe(64, 32, new Vector2(0.34f, 0.17f), c =>
             c.Draw(Round(Polygon(new(-1.6f, -0.7f), new(0, 0.6f), new(1.6f, -0.7f), new(1.1f, -0.9f), new(0, 0.05f), new(-1.1f, -0.9f)), 0.05f), Colors.Hex("#C9D1E3").WithAlpha(0.7f))));
+        cat.Register("MilkBox", new ArtRecipe(96, 96, new Vector2(0.62f, 0.62f), MilkBox));
+        cat.Register("MilkBottle", new ArtRecipe(96, 96, new Vector2(0.62f, 0.62f), MilkBottle));
+        cat.Register("MilkConveyer", new ArtRecipe(96, 96, new Vector2(0.72f, 0.72f), MilkBottle));
         cat.Register("ChargeLightningBattery", new ArtRecipe(128, 128, new Vector2(0.72f, 0.72f), SmallBattery));
     }
 
@@ -148,6 +151,22 @@ internal static class ObstacleArt
         Shiny(c, Subtract(right, cut), Colors.Hex("#2C8BF0"));
         Shiny(c, Box(new(-0.57f, -0.35f), new(0.21f, 0.16f), 0.04f), Colors.Hex("#D6DCE8"));
         Shiny(c, Box(new(0.57f, -0.35f), new(0.21f, 0.16f), 0.04f), Colors.Hex("#D6DCE8"));
+    }
+
+    static void MilkBox(PixelCanvas c)
+    {
+        var box = Box(new(0, -0.08f), new(0.72f, 0.66f), 0.1f);
+        Shiny(c, box, Brown, 0.35f);
+        c.Draw(Box(new(0, 0.18f), new(0.72f, 0.06f)), Dirt.WithAlpha(0.6f));
+        c.Draw(Box(new(0, -0.08f), new(0.08f, 0.66f)), Gold.WithAlpha(0.8f));
+    }
+
+    static void MilkBottle(PixelCanvas c)
+    {
+        var bottle = Union(Box(new(0, -0.22f), new(0.42f, 0.62f), 0.22f), Box(new(0, 0.52f), new(0.2f, 0.3f), 0.06f));
+        Shiny(c, bottle, Colors.Hex("#F4F7FF"), 0.6f);
+        c.Draw(Box(new(0, 0.78f), new(0.24f, 0.1f), 0.04f), Paints.Shaded(Colors.Hex("#2C8BF0")));
+        c.Draw(Box(new(0, -0.22f), new(0.34f, 0.2f), 0.06f), Colors.Hex("#2C8BF0").WithAlpha(0.85f));
     }
 
     static void Shiny(PixelCanvas c, Sdf shape, Color4 color, float gloss = 0.55f) => ArtRecipes.Shiny(c, shape, color, gloss);

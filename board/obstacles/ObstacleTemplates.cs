@@ -52,7 +52,16 @@ internal static class ObstacleTemplates
                 item.totalLifeCount = 1;
                 item.freezeFall = true;
                 return true;
-            case T.Magnet:
+            case T.MilkConveyerListener:
+                // box, bottle, then an empty slot that rides on
+                item.flyType = new[] { EliminateTargetFlyType.None };
+                item.targetType = new[] { T.None };
+                item.matchInfluence = new[] { T.All };
+                item.propInfluence = new[] { T.All };
+                item.totalLifeCount = 3;
+                item.freezeFall = true;
+                return true;
+            case T.Magnet or T.MilkConveyer:
                 item.totalLifeCount = 1;
                 item.freezeFall = true;
                 return true;
@@ -86,6 +95,11 @@ internal static class ObstacleTemplates
             case T.ChargeLightning: EliminateChargeLightning.BuildTemplate(host, show); break;
             case T.Magnet: EliminateMagnet.BuildTemplate(host, show); break;
             case T.ConveyerBelt: ConveyerBelt.BuildTemplate(host, item.GameObject); break;
+            case T.MilkConveyer: EliminateMilkConveyer.BuildTemplate(host, show); break;
+            case T.MilkConveyerListener:
+                item.lifeSprites = new string?[] { null, "MilkBottle", "MilkBox" };
+                item.ShowCurrentLook();
+                break;
         }
     }
 

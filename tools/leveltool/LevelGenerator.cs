@@ -39,6 +39,7 @@ internal static class LevelGenerator
         (T.ChargeLightning, T.ChargeLightningListener, T.ChargeLightning, 1),
         (T.Magnet, T.MagnetListener, T.Magnet, 2),
         (T.ConveyerBelt, T.None, T.None, 0),
+        (T.MilkConveyer, T.MilkConveyerListener, T.MilkConveyer, 0),
     };
 
     public static int LevelCount => PlainLevels + Families.Length * 2;
@@ -72,7 +73,7 @@ internal static class LevelGenerator
             foreach (var t in page.targets)
                 levelGoals[t.targetType] = levelGoals.GetValueOrDefault(t.targetType) + t.Count;
         }
-        int moves = 18 + level * 3 / 10 + rnd.Range(0, 3) + extraMoves + (pageCount - 1) * 8 + BlockerMoves(level, levelGoals) + (level > PlainLevels ? 8 : 0) + (levelGoals.ContainsKey(T.ChargeLightning) || levelGoals.ContainsKey(T.WhackAMole) || levelGoals.ContainsKey(T.Magnet) ? 8 : 0);
+        int moves = 18 + level * 3 / 10 + rnd.Range(0, 3) + extraMoves + (pageCount - 1) * 8 + BlockerMoves(level, levelGoals) + (level > PlainLevels ? 8 : 0) + (levelGoals.ContainsKey(T.ChargeLightning) || levelGoals.ContainsKey(T.WhackAMole) || levelGoals.ContainsKey(T.Magnet) || levelGoals.ContainsKey(T.MilkConveyer) ? 8 : 0);
         int baseScore = 1500 + level * 120;
         var data = new EliminateLevelData
         {
@@ -226,6 +227,22 @@ internal static class LevelGenerator
             belt.pathH = cells.Skip(1).Reverse().Select(c => c.Item1).ToArray();
             belt.pathW = cells.Skip(1).Reverse().Select(c => c.Item2).ToArray();
             cellItems[cells[0]].Add(belt);
+            return;
+        }
+        if (controller == T.MilkConveyer)
+        {
+            // an open run along a row, or a closed ring of two rows; each slot counts one bottle
+            bool ring = level % 2 == 0;
+            var cells = ring
+                ? new[] { (h0, 3), (h0, 4), (h0, 5), (h0 + 1, 5), (h0 + 1, 4), (h0 + 1, 3) }
+                : new[] { (h0, 2), (h0, 3), (h0, 4), (h0, 5), (h0, 6) };
+            var conveyer = Item(T.MilkConveyer, cells[0].Item1, cells[0].Item2);
+            conveyer.pathH = cells.Skip(1).Reverse().Select(c => c.Item1).ToArray();
+            conveyer.pathW = cells.Skip(1).Reverse().Select(c => c.Item2).ToArray();
+            conveyer.isFilthy = ring;
+            foreach (var c in cells) blocked[c.Item1, c.Item2] = true;
+            cellItems[cells[0]].Add(conveyer);
+            goals[goal] = goals.GetValueOrDefault(goal) + cells.Length;
             return;
         }
         if (controller == T.Magnet)
