@@ -358,6 +358,7 @@ internal partial class EliminateManager
     {
         destroyedThisRound = new Dictionary<EliminateItemType, bool>();
         Page?.ResetItemsForTurn();
+        isSomePhonographDestroyed = false;
         hintCheckRequested = shuffleAllowed = true;
         PlayPraise();
         cascadeCount = 0;

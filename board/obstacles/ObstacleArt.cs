@@ -32,6 +32,10 @@ internal static class ObstacleArt
         cat.Register("MilkBox", new ArtRecipe(96, 96, new Vector2(0.62f, 0.62f), MilkBox));
         cat.Register("MilkBottle", new ArtRecipe(96, 96, new Vector2(0.62f, 0.62f), MilkBottle));
         cat.Register("MilkConveyer", new ArtRecipe(96, 96, new Vector2(0.72f, 0.72f), MilkBottle));
+        foreach (var kind in new[] { "Phonograph", "PhonographLeft", "PhonographUp", "PhonographDown" })
+            cat.Register(kind, new ArtRecipe(128, 128, new Vector2(0.74f, 0.74f), PhonographBase));
+        cat.Register("PhonographDisk", new ArtRecipe(96, 96, new Vector2(0.5f, 0.5f), Disk));
+        cat.Register("MusicNote", new ArtRecipe(64, 64, new Vector2(0.26f, 0.26f), Note));
         cat.Register("ChargeLightningBattery", new ArtRecipe(128, 128, new Vector2(0.72f, 0.72f), SmallBattery));
     }
 
@@ -167,6 +171,28 @@ internal static class ObstacleArt
         Shiny(c, bottle, Colors.Hex("#F4F7FF"), 0.6f);
         c.Draw(Box(new(0, 0.78f), new(0.24f, 0.1f), 0.04f), Paints.Shaded(Colors.Hex("#2C8BF0")));
         c.Draw(Box(new(0, -0.22f), new(0.34f, 0.2f), 0.06f), Colors.Hex("#2C8BF0").WithAlpha(0.85f));
+    }
+
+    static void PhonographBase(PixelCanvas c)
+    {
+        var stand = Box(new(0, -0.2f), new(0.82f, 0.62f), 0.2f);
+        Shiny(c, stand, Colors.Hex("#B0473C"), 0.4f);
+        c.Draw(Inset(stand, 0.12f), Colors.Hex("#7E2E27").WithAlpha(0.5f));
+        c.Draw(Capsule(new(0.55f, 0.5f), new(0.25f, 0.05f), 0.06f), Paints.Shaded(Gold));
+    }
+
+    static void Disk(PixelCanvas c)
+    {
+        c.Draw(Circle(V0, 0.95f), Colors.Hex("#1E1E28"));
+        for (int i = 1; i <= 3; i++) c.Draw(Ring(V0, 0.25f + i * 0.2f, 0.03f), Colors.Hex("#3A3A4A"));
+        c.Draw(Circle(V0, 0.28f), Paints.Shaded(Red));
+        c.Draw(Box(new(0.45f, 0.45f), new(0.08f, 0.22f), 0.04f), Color4.White.WithAlpha(0.35f));
+    }
+
+    static void Note(PixelCanvas c)
+    {
+        var note = Union(Ellipse(new(-0.3f, -0.5f), 0.36f, 0.28f), Box(new(0.02f, 0.1f), new(0.07f, 0.62f)), Round(Polygon(new(0.02f, 0.7f), new(0.6f, 0.45f), new(0.6f, 0.2f), new(0.02f, 0.45f)), 0.04f));
+        c.Draw(note, Colors.Hex("#FF5FA8"));
     }
 
     static void Shiny(PixelCanvas c, Sdf shape, Color4 color, float gloss = 0.55f) => ArtRecipes.Shiny(c, shape, color, gloss);

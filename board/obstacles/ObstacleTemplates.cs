@@ -61,6 +61,12 @@ internal static class ObstacleTemplates
                 item.totalLifeCount = 3;
                 item.freezeFall = true;
                 return true;
+            case T.Phonograph or T.PhonographLeft or T.PhonographUp or T.PhonographDown:
+                // the player stays: a hit on it only releases its line
+                item.totalLifeCount = 1;
+                item.enableLifeLoop = true;
+                item.freezeFall = true;
+                return true;
             case T.Magnet or T.MilkConveyer:
                 item.totalLifeCount = 1;
                 item.freezeFall = true;
@@ -96,6 +102,7 @@ internal static class ObstacleTemplates
             case T.Magnet: EliminateMagnet.BuildTemplate(host, show); break;
             case T.ConveyerBelt: ConveyerBelt.BuildTemplate(host, item.GameObject); break;
             case T.MilkConveyer: EliminateMilkConveyer.BuildTemplate(host, show); break;
+            case T.Phonograph or T.PhonographLeft or T.PhonographUp or T.PhonographDown: EliminatePhonograph.BuildTemplate(host, item, show); break;
             case T.MilkConveyerListener:
                 item.lifeSprites = new string?[] { null, "MilkBottle", "MilkBox" };
                 item.ShowCurrentLook();

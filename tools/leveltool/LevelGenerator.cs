@@ -40,6 +40,7 @@ internal static class LevelGenerator
         (T.Magnet, T.MagnetListener, T.Magnet, 2),
         (T.ConveyerBelt, T.None, T.None, 0),
         (T.MilkConveyer, T.MilkConveyerListener, T.MilkConveyer, 0),
+        (T.Phonograph, T.None, T.None, 0),
     };
 
     public static int LevelCount => PlainLevels + Families.Length * 2;
@@ -227,6 +228,25 @@ internal static class LevelGenerator
             belt.pathH = cells.Skip(1).Reverse().Select(c => c.Item1).ToArray();
             belt.pathW = cells.Skip(1).Reverse().Select(c => c.Item2).ToArray();
             cellItems[cells[0]].Add(belt);
+            return;
+        }
+        if (controller == T.Phonograph)
+        {
+            // one player at the left edge playing right, or two facing each other across the board
+            int h = h0 + 1;
+            var right = Item(T.Phonograph, h, 0);
+            right.pathH = new[] { h };
+            right.pathW = new[] { 2 };
+            blocked[h, 0] = true;
+            cellItems[(h, 0)].Add(right);
+            if (level % 2 == 0 && cellItems.ContainsKey((h + 2, Columns - 1)))
+            {
+                var left = Item(T.PhonographLeft, h + 2, Columns - 1);
+                left.pathH = new[] { h + 2 };
+                left.pathW = new[] { Columns - 2 };
+                blocked[h + 2, Columns - 1] = true;
+                cellItems[(h + 2, Columns - 1)].Add(left);
+            }
             return;
         }
         if (controller == T.MilkConveyer)
