@@ -245,7 +245,8 @@ internal partial class EliminateManager
     public virtual void ReactFishBowl(EliminateItem piece, object? fish, bool fishMoving) { }
     public virtual void ReactJamSpread(GridCell? cell, float delay) { }
     public virtual void ReactCookieBox(GridCell? cell) { }
-    public virtual void ReactJigsaw(EliminateItem piece) { }
+    /// <summary>A jigsaw box broke: a piece flies into the page's puzzle.</summary>
+    public virtual void ReactJigsaw(EliminateItem piece) => Page?.HitJigsawBox(piece);
     public virtual void ReactCoverGrass(GridCell? cell, float delay) { }
     public virtual void ReactRocket(GridCell? cell) { }
     /// <summary>A battery piece was destroyed: the first battery still collecting takes it.</summary>

@@ -126,6 +126,7 @@ internal sealed partial class BoardPage : Component, IBoardPage
         fishRoot = CreateChild("fishRoot", gridsRoot);
         BuildCells(pageData.grids, pageData.randomItem);
         BuildItemControllers(pageData.itemControllers);
+        BuildJigsaw();
         DrawLinkMerge();
         DrawWaferBiscuitMerge();
         RefreshCoverGrassOverlay();

@@ -36,6 +36,10 @@ internal static class ObstacleArt
             cat.Register(kind, new ArtRecipe(128, 128, new Vector2(0.74f, 0.74f), PhonographBase));
         cat.Register("PhonographDisk", new ArtRecipe(96, 96, new Vector2(0.5f, 0.5f), Disk));
         cat.Register("MusicNote", new ArtRecipe(64, 64, new Vector2(0.26f, 0.26f), Note));
+        cat.Register("JigsawPanel", new ArtRecipe(96, 96, Vector2.One, c => { var b = Box(V0, new(0.94f, 0.94f), 0.3f); c.Draw(b, Colors.Hex("#1A2240").WithAlpha(0.55f)); c.Draw(Ring(V0, 0.0f, 0), Color4.Clear); }, 30));
+        cat.Register("JigsawPiece", new ArtRecipe(96, 96, new Vector2(0.8f, 0.8f), JigsawPiece));
+        cat.Register("JigsawBox", new ArtRecipe(128, 128, new Vector2(0.72f, 0.72f), JigsawBox));
+        cat.Register("Jigsaw", new ArtRecipe(96, 96, new Vector2(0.72f, 0.72f), c => { JigsawPieceTinted(c, Colors.Hex("#FF9F43")); }));
         cat.Register("ChargeLightningBattery", new ArtRecipe(128, 128, new Vector2(0.72f, 0.72f), SmallBattery));
     }
 
@@ -193,6 +197,40 @@ internal static class ObstacleArt
     {
         var note = Union(Ellipse(new(-0.3f, -0.5f), 0.36f, 0.28f), Box(new(0.02f, 0.1f), new(0.07f, 0.62f)), Round(Polygon(new(0.02f, 0.7f), new(0.6f, 0.45f), new(0.6f, 0.2f), new(0.02f, 0.45f)), 0.04f));
         c.Draw(note, Colors.Hex("#FF5FA8"));
+    }
+
+    /// <summary>The colour of the puzzle picture at (u, v) of a region: a warm sunrise over the rows.</summary>
+    public static Color4 PictureColour(float u, float v)
+    {
+        var top = Color4.Lerp(Colors.Hex("#FF9F43"), Colors.Hex("#FF5FA8"), u);
+        var bottom = Color4.Lerp(Colors.Hex("#2C8BF0"), Colors.Hex("#3FC64A"), u);
+        return Color4.Lerp(top, bottom, v);
+    }
+
+    static Sdf PieceShape() => Union(
+        Box(V0, new(0.7f, 0.7f), 0.12f),
+        Circle(new(0, 0.78f), 0.2f), Circle(new(0.78f, 0), 0.2f));
+
+    // white-lit so the tint gives each piece its part of the picture
+    static void JigsawPiece(PixelCanvas c)
+    {
+        var shape = Subtract(Subtract(PieceShape(), Circle(new(-0.72f, 0), 0.18f)), Circle(new(0, -0.72f), 0.18f));
+        c.Draw(shape, Paints.Shaded(Color4.White));
+        c.Draw(Intersect(Inset(shape, 0.1f), Ellipse(new(-0.2f, 0.35f), 0.5f, 0.2f)), Color4.White.WithAlpha(0.5f), blur: 0.04f);
+    }
+
+    static void JigsawPieceTinted(PixelCanvas c, Color4 colour)
+    {
+        var shape = Subtract(Subtract(PieceShape(), Circle(new(-0.72f, 0), 0.18f)), Circle(new(0, -0.72f), 0.18f));
+        Shiny(c, shape, colour);
+    }
+
+    static void JigsawBox(PixelCanvas c)
+    {
+        var box = Box(V0, new(0.78f, 0.78f), 0.14f);
+        Shiny(c, box, Colors.Hex("#8A63D2"), 0.4f);
+        var s = Translate(Subtract(Subtract(PieceShape(), Circle(new(-0.72f, 0), 0.18f)), Circle(new(0, -0.72f), 0.18f)), V0);
+        c.Draw(p => s(p / 0.55f) * 0.55f, Colors.Hex("#FFD93B"));
     }
 
     static void Shiny(PixelCanvas c, Sdf shape, Color4 color, float gloss = 0.55f) => ArtRecipes.Shiny(c, shape, color, gloss);

@@ -67,6 +67,16 @@ internal static class ObstacleTemplates
                 item.enableLifeLoop = true;
                 item.freezeFall = true;
                 return true;
+            case T.JigsawListener:
+                // a marker in the layer above the piece: never hit, gone when its region completes
+                item.layer = EliminateItemLayer.Up1;
+                item.flyType = new[] { EliminateTargetFlyType.None };
+                item.targetType = new[] { T.None };
+                item.destroyRestrictType = new[] { T.None };
+                item.matchInfluence = new[] { T.None };
+                item.propInfluence = new[] { T.None };
+                item.totalLifeCount = 1;
+                return true;
             case T.Magnet or T.MilkConveyer:
                 item.totalLifeCount = 1;
                 item.freezeFall = true;

@@ -41,6 +41,7 @@ internal static class LevelGenerator
         (T.ConveyerBelt, T.None, T.None, 0),
         (T.MilkConveyer, T.MilkConveyerListener, T.MilkConveyer, 0),
         (T.Phonograph, T.None, T.None, 0),
+        (T.Jigsaw, T.None, T.Jigsaw, 0),
     };
 
     public static int LevelCount => PlainLevels + Families.Length * 2;
@@ -74,7 +75,7 @@ internal static class LevelGenerator
             foreach (var t in page.targets)
                 levelGoals[t.targetType] = levelGoals.GetValueOrDefault(t.targetType) + t.Count;
         }
-        int moves = 18 + level * 3 / 10 + rnd.Range(0, 3) + extraMoves + (pageCount - 1) * 8 + BlockerMoves(level, levelGoals) + (level > PlainLevels ? 8 : 0) + (levelGoals.ContainsKey(T.ChargeLightning) || levelGoals.ContainsKey(T.WhackAMole) || levelGoals.ContainsKey(T.Magnet) || levelGoals.ContainsKey(T.MilkConveyer) ? 8 : 0);
+        int moves = 18 + level * 3 / 10 + rnd.Range(0, 3) + extraMoves + (pageCount - 1) * 8 + BlockerMoves(level, levelGoals) + (level > PlainLevels ? 8 : 0) + (levelGoals.ContainsKey(T.ChargeLightning) || levelGoals.ContainsKey(T.WhackAMole) || levelGoals.ContainsKey(T.Magnet) || levelGoals.ContainsKey(T.MilkConveyer) || levelGoals.ContainsKey(T.Jigsaw) ? 8 : 0);
         int baseScore = 1500 + level * 120;
         var data = new EliminateLevelData
         {
@@ -228,6 +229,29 @@ internal static class LevelGenerator
             belt.pathH = cells.Skip(1).Reverse().Select(c => c.Item1).ToArray();
             belt.pathW = cells.Skip(1).Reverse().Select(c => c.Item2).ToArray();
             cellItems[cells[0]].Add(belt);
+            return;
+        }
+        if (controller == T.Jigsaw)
+        {
+            // one 3 x 3 picture, or two 2 x 2 pictures filled higher first; boxes in the bottom rows send the pieces
+            var regions = level % 2 == 1 ? new[] { (h0 + 2, 3, 3, 3, 0) } : new[] { (h0 + 1, 1, 2, 2, 1), (h0 + 1, 6, 2, 2, 2) };
+            int slots = regions.Sum(r => r.Item3 * r.Item4);
+            int boxes = 0;
+            for (int h = 0; h < Rows && boxes < slots + 2; h++)
+                for (int w = 0; w < Columns && boxes < slots + 2; w++)
+                {
+                    if (!cellItems.TryGetValue((h, w), out var items) || h - lo[w] > 1 || w == 4 || blocked[h, w]) continue;
+                    items.Add(Item(T.JigsawBox, h, w));
+                    blocked[h, w] = true;
+                    boxes++;
+                }
+            foreach (var (top, left, width, height, order) in regions)
+            {
+                var region = Item(T.Jigsaw, top, left);
+                region.collectData = new EliminateCollectData { collectType = T.Jigsaw, count = order, width = width, height = height };
+                familyControllers.Add(region);
+            }
+            goals[goal] = goals.GetValueOrDefault(goal) + regions.Length;
             return;
         }
         if (controller == T.Phonograph)
