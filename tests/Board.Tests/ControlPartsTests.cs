@@ -205,7 +205,7 @@ public class ControlPartsTests : IDisposable
     public void The_shipped_tables_give_extra_moves_and_difficulties()
     {
         var m = Manager();
-        // read once the first preload stage of the shipped asset list reports done, a few frames in
+        // read once the first preload stage of the shipped asset list reports done, a frame or two in
         for (int i = 0; i < 30 && !m.tablesLoaded; i++) _host.StepFrame(1f / 60f);
         Assert.True(m.tablesLoaded);
         Assert.Equal(EliminateLevelDifficulty.SuperHard, m.GetLevelDifficultyByPlayerType(20, EliminatePlayerType.A));
