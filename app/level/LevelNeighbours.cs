@@ -31,5 +31,4 @@ public static class LevelNeighbours
     public static bool CompetitionActive() { Stand("CompetitionServices.GetData"); return false; }
     public static int CompetitionLevelNumber() => 0;
     public static int CompetitionLevelRow() => 0;
-    public static bool WinCoinAdCanOffer() { Stand("WinCoinADSServices.CanOffer"); return false; }
 }

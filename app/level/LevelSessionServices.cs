@@ -140,6 +140,8 @@ public class LevelSessionServices
         if (result == EliminateStartResult.OK)
         {
             LevelDifficultyStrategy.ApplyPreLevelProps(b, prePropTypes.ToArray(), false, showStyle, activityProps.ToArray());
+            // The board's display has no exit button yet; ours stands over the level.
+            LevelExitButton.Ensure();
             b.SetUIPropUsable(PlayerDataStore.Get("HammerUnlock", false), PlayerDataStore.Get("HorizrUnlock", false),
                 PlayerDataStore.Get("VertUnlock", false), PlayerDataStore.Get("DicerUnlock", false));
             var snd = SoundManager.Instance;

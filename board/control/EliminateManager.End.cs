@@ -90,14 +90,32 @@ internal partial class EliminateManager
         if (GetMovesLeft() > 0)
         {
             score.ResetRoundCounters();
-            resolver?.PlaceBonusTimeProps(matcher?.GetPropPlaceableCells());
+            var placeable = matcher?.GetPropPlaceableCells();
+            if (!AnyCell(placeable))
+            {
+                // no cell can take a booster: the moves would wait for one for ever
+                Log.Info($"bonus time: no cell can take a booster, {GetMovesLeft()} moves left are not converted");
+                while (GetMovesLeft() > 0) UseOneMove();
+                return true;
+            }
+            resolver?.PlaceBonusTimeProps(placeable);
             return true;
         }
         if (IsBoardBusy()) return true;
         return (mover?.IsFalling(true) ?? false) || anyLocked;
     }
 
+    static bool AnyCell(bool[,]? mask)
+    {
+        if (mask == null) return false;
+        foreach (var b in mask) if (b) return true;
+        return false;
+    }
+
     public void OnBonusBoostersReacted() => PlannerOnBonusTime();
+
+    /// <summary>Bonus time has been ended or skipped: boosters still on their way place nothing and fire no more.</summary>
+    public bool IsBonusTimeOver() => bonusFinished;
 
     /// <summary>Bonus time turns one move into a booster.</summary>
     public void UseOneMove()

@@ -60,6 +60,8 @@ internal partial class EliminateManager
                 if (Page != null && Page.AreTargetsComplete() && pageSwitchRoutine == null && !IsLastPage())
                     pageSwitchRoutine = StartRoutine(PageSwitchRoutine());
             }
+            if (!shuffling && !isBonusTime && !lost && !(gamingUI?.isPropReacting ?? false))
+                preLevelPropsPlacedThisFrame = PlacePreLevelProps();
             if (shuffling) gamingUI?.ClearFunctionButtonState();
             if (hintCheckRequested && interactionEnabled && !preLevelPropsPlacedThisFrame && !shuffling && !beltsMoved
                 && !(mover?.IsFalling(true) ?? false) && !gravityRequested)
@@ -356,6 +358,7 @@ internal partial class EliminateManager
 
     public void OnRoundFinished()
     {
+        SpreadAtRoundEnd();
         destroyedThisRound = new Dictionary<EliminateItemType, bool>();
         Page?.ResetItemsForTurn();
         isSomePhonographDestroyed = false;
@@ -367,6 +370,7 @@ internal partial class EliminateManager
         PlannerOnRoundFinished();
         OnMoveRoundFinished?.Invoke();
         beltsMoved = Page?.StepConveyerBelts() ?? false;
+        CheckNearWinAtRoundEnd();
     }
 
     public void CheckHintAndShuffle(bool allowShuffle)

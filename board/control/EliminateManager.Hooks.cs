@@ -115,6 +115,18 @@ internal partial class EliminateManager
         return matcher?.FindMissileTarget(noGrass, out weight, source);
     }
 
+    /// <summary>The present worth of one cell as a flight's target, on the scale of <see cref="PickMissileTarget"/>; 0 without a matcher.</summary>
+    public int EvaluateTargetScore(GridCell cell, bool noGrass, EliminateItemType flyingType) =>
+        matcher?.RescoreTarget(cell, noGrass, flyingType) ?? 0;
+
+    bool _bearMegaLogged;
+    public virtual void PlayBearMegaReaction()
+    {
+        if (_bearMegaLogged) return;
+        _bearMegaLogged = true;
+        Log.Info("the mascot's big reaction is not shown yet");
+    }
+
     public virtual void MoveItemToCell(GridCell cell) { }
 
     // ---- planner, tutorial and modes the matcher asks about ----
@@ -192,7 +204,10 @@ internal partial class EliminateManager
     public void ShakeScreen(ScreenShakeType type, bool camera, bool vibrate) { }
 
     // ---- hooks from items, cells and obstacles ----
-    public virtual void CollectCherry(EliminateItem piece) => piece.DestroyOutright(-1, -1);
+    public virtual void CollectCherry(EliminateItem piece)
+    {
+        if (Items != null) Items.ReactCherry(piece); else piece.DestroyOutright(-1, -1);
+    }
 
     public virtual void CollectVaryItem(EliminateItem piece)
     {
@@ -206,6 +221,8 @@ internal partial class EliminateManager
         if (piece == null) return;
         destroyedThisRound[piece.GetItemType()] = true;
         propPlanner.ClearDestroyedItemID(piece, GetCells());
+        Items?.ReleaseBoxContents(piece, false);
+        Items?.GenerateFromReleasedItem(piece, levelData?.generateDatas);
         if (piece.GetCell() is { } cell) mover?.CollectAtExit(cell);
         RequestGravityPassPlain();
         if (piece.layer >= EliminateItemLayer.Up1)
@@ -223,6 +240,7 @@ internal partial class EliminateManager
     {
         while (Waiting(delay)) { yield return null; delay -= DeltaTime; }
         piece.ClearAnimating();
+        Items?.GenerateFromReleasedItem(piece, levelData?.generateDatas);
     }
 
     /// <summary>A controller lost a life through a listener: that life's goal flies to the panel while it is open.</summary>
@@ -234,29 +252,33 @@ internal partial class EliminateManager
     public virtual void RefreshCoverGrassOverlay() => currentPage?.RefreshCoverGrassOverlay();
     public void RefreshCoverGrass() => RefreshCoverGrassOverlay();
 
-    // Reactions of special items; they arrive with the resolver's special-item routines.
-    public virtual void ReactUFO(EliminateItem piece) { }
+    // Reactions of special items, carried out by the resolver.
+    public virtual void ReactUFO(EliminateItem piece) => Items?.ReactUFO(piece);
     public virtual void ReactWaterBalloon(EliminateItem piece) => resolver?.ReactWaterBalloon(piece);
 
     /// <summary>A strike on a whole cell (charge lightning): boosters in it fire, the rest take one hit.</summary>
     public void StrikeCell(GridCell? cell, EliminateItemType source, int wave, bool growGrass) => resolver?.HitCell(cell, source, wave, growGrass);
-    public virtual void ReactGrassPack(GridCell?[] cells, bool horizontal) { }
-    public virtual void ReactMagicBottle(EliminateItem piece) { }
-    public virtual void ReactFishBowl(EliminateItem piece, object? fish, bool fishMoving) { }
-    public virtual void ReactJamSpread(GridCell? cell, float delay) { }
-    public virtual void ReactCookieBox(GridCell? cell) { }
+    public virtual void ReactGrassPack(GridCell?[] cells, bool horizontal) => Items?.ReactGrassPack(cells, horizontal);
+    public virtual void ReactMagicBottle(EliminateItem piece) => Items?.OpenMagicBottle(piece);
+    public virtual void ReactFishBowl(EliminateItem piece, object? fish, bool fishMoving)
+    {
+        if (fish is FishMover mover) Items?.MoveFishBowlFish(piece, mover, fishMoving && piece.isDestroyed);
+    }
+    public virtual void ReactJamSpread(GridCell? cell, float delay) { if (cell != null) Items?.ReactJam(cell, delay); }
+    public virtual void ReactCookieBox(GridCell? cell) => Items?.GenerateFromCookieBox(cell);
     /// <summary>A jigsaw box broke: a piece flies into the page's puzzle.</summary>
     public virtual void ReactJigsaw(EliminateItem piece) => Page?.HitJigsawBox(piece);
-    public virtual void ReactCoverGrass(GridCell? cell, float delay) { }
-    public virtual void ReactRocket(GridCell? cell) { }
+    public virtual void ReactCoverGrass(GridCell? cell, float delay) { if (cell != null) Items?.ReactCoverGrass(cell, delay); }
+    public virtual void ReactRocket(GridCell? cell) => resolver?.LaunchRocket(cell);
     /// <summary>A battery piece was destroyed: the first battery still collecting takes it.</summary>
     public virtual void ReactChargeLightning(EliminateItem piece) => Page?.RouteToChargeLightning(piece);
-    public virtual void ReactVine(EliminateItem piece) { }
-    public virtual void ReactLetter(EliminateItem piece) { }
-    public virtual void ReactUnderGrass2(GridCell? cell, float delay) { }
-    public virtual void ReactGenerator(GridCell? cell) { }
-    public virtual void ReactFragstone(EliminateItem piece) { }
-    public virtual void ReactDyeingBall(EliminateItem piece) { }
-    public virtual void ReactCollectRocket(EliminateItem piece) { }
-    public virtual void ReactBubbleMachine(EliminateItem piece) { }
+    public virtual void ReactVine(EliminateItem piece) => Items?.TearDownVine49(piece);
+    public virtual void ReactLetter(EliminateItem piece) => Items?.CollectLetter(piece);
+    public virtual void ReactUnderGrass2(GridCell? cell, float delay) { if (cell != null) Items?.ReactUnderGrass(cell, delay); }
+    public virtual void ReactGenerator(GridCell? cell) => Items?.GenerateFromBearGenerator(cell);
+    public virtual void ReactFragstone(EliminateItem piece) => Items?.CollectFragstone(piece);
+
+    public virtual void ReactDyeingBall(EliminateItem piece) => Items?.FireDyeingBall50(piece);
+    public virtual void ReactCollectRocket(EliminateItem piece) => Items?.LaunchCollectRocket(piece);
+    public virtual void ReactBubbleMachine(EliminateItem piece) => Items?.BlastBubbleMachine(piece, piece.GameObject.WorldPosition);
 }

@@ -151,6 +151,8 @@ internal partial class EliminateManager
         shuffleAllowed = true;
         SetupGridMask();
         switchingPage = false;
+        Items?.CountMatch6Targets();
+        Items?.ReactAllCherries();
     }
 
     public virtual void EndLevel()
@@ -160,6 +162,7 @@ internal partial class EliminateManager
         Release();
         sound?.ReleaseAllSources();
         bonusFinished = lost = isBonusTime = bonusStepping = isLevelRunning = false;
+        ClearPendingProps();
         if (uiRoot != null) { uiRoot.SetActive(false); uiRoot.Destroy(); }
         uiRoot = null;
         gamingUI = null;

@@ -94,10 +94,6 @@ internal partial class EliminateManager : Component, IEliminateManager
     public int[] propStrategyNumbers = { 0 };
     public int totalLevelNumber = 100;
     public EliminateLanguage language;
-    public EliminatePreLevelPropType[] preLevelProps = Array.Empty<EliminatePreLevelPropType>();
-    public EliminatePreLevelPropType[] eventProps = Array.Empty<EliminatePreLevelPropType>();
-    public bool preLevelRandomGift;
-    public EliminateSendShowStyle preLevelShowStyle;
     public int level = -1, times = -1, movePurchases, subLevelIndex;
     public EliminateLevelDifficulty difficulty;
     public int lastActionRow, lastActionColumn;
@@ -269,22 +265,6 @@ internal partial class EliminateManager : Component, IEliminateManager
 
     public virtual void SkipBonusTime() => skipBonusRequested = true;
 
-    public virtual void SetPreLevelProps(EliminatePreLevelPropType[]? props, bool randomGift, EliminateSendShowStyle style, EliminatePreLevelPropType[]? events)
-    {
-        preLevelProps = props ?? Array.Empty<EliminatePreLevelPropType>();
-        preLevelRandomGift = randomGift;
-        preLevelShowStyle = style;
-        eventProps = events ?? Array.Empty<EliminatePreLevelPropType>();
-    }
-
-    static bool _sendPropsLogged;
-    public virtual void SendProps(EliminatePreLevelPropType[]? props, Vector2 screenPosition)
-    {
-        if (_sendPropsLogged) return;
-        _sendPropsLogged = true;
-        Log.Info("boosters sent from a screen position are not placed yet");
-    }
-
     public virtual void SetUIPropUsable(bool hammer, bool horizon, bool vertical, bool shuffle) => gamingUI?.SetUIPropUsable(hammer, horizon, vertical, shuffle);
     public virtual void ChangePropCount(EliminateUIPropType prop, int count, int freeAmount) => gamingUI?.ChangePropCount(prop, count, freeAmount);
 
@@ -376,13 +356,9 @@ internal partial class EliminateManager : Component, IEliminateManager
         ScreenInfo.Of(Host).Changed -= OnScreenChanged;
     }
 
-    bool _warnedCreateItemAt;
-    /// <summary>Creates an item of the type on the cells; null when none was made. Item creation comes with the resolver's creation step; until then nothing is made.</summary>
-    public virtual EliminateItem? CreateItemAt(EliminateItemType type, GridCell[] cells, int flag)
-    {
-        if (!_warnedCreateItemAt) { _warnedCreateItemAt = true; Log.Warn("eliminate: CreateItemAt is a stand-in and creates nothing"); }
-        return null;
-    }
+    /// <summary>Creates an item of the type on the cells (flag 1: with the show effect); null when none was made.</summary>
+    public virtual EliminateItem? CreateItemAt(EliminateItemType type, GridCell[] cells, int flag) =>
+        Items?.CreateItemAtCell(type, EliminateItemType.None, cells, flag != 0);
 }
 
 /// <summary>

@@ -8,12 +8,25 @@ namespace Match3.Board;
 /// </summary>
 internal static class PageTemplates
 {
-    static bool _registered;
+    static volatile bool _registered;
+    static bool _registering;
+    static readonly object Gate = new();
 
+    /// <summary>Once per process; hosts on several threads (the auto-play runner) wait for the first to finish.</summary>
     public static void EnsureRegistered()
     {
         if (_registered) return;
-        _registered = true;
+        lock (Gate)
+        {
+            if (_registered || _registering) return;
+            _registering = true;
+            RegisterAll();
+            _registered = true;
+        }
+    }
+
+    static void RegisterAll()
+    {
         PageArt.Register(ArtCatalogue.Shared);
         ObstacleArt.Register(ArtCatalogue.Shared);
         Outline(EliminateConstant.TRAIN_PATH, "train", "Default", 0);

@@ -88,6 +88,8 @@ internal interface IEliminateManager
     /// <summary>The notice the resolver's reactions report to when they are over.</summary>
     void OnReactionFinished() { }
     void PlayBearMegaReaction() { }
+    /// <summary>The hint, shuffle and match checks and a gravity pass (after a shuffle).</summary>
+    void RequestFullCheck() { RequestHintCheck(); RequestGravityPassPlain(); }
     /// <summary>Lets the next settled frame look for a shuffle again.</summary>
     void RequestShuffleCheck() { }
     /// <summary>Adds to the bonus counter (with its cue).</summary>
@@ -96,8 +98,18 @@ internal interface IEliminateManager
     void AddExchangeChargeCount(int n) { }
     /// <summary>World position of the moves counter.</summary>
     Vector3 GetMovesShowPosition();
+    /// <summary>Turns touch input and hint checks on or off (event boosters hold them off while they fly in).</summary>
+    void EnableInteraction(bool enabled) { }
     /// <summary>Adds moves to the counter; false for 0 moves or without a display.</summary>
     bool AddMoves(int moves, bool silent);
+
+    // item creation and special items
+    /// <summary>Returns a piece made by <see cref="CreateItemObject"/> to the pool, uncounting it.</summary>
+    void RecycleItemObject(GameObject go, EliminateItem? item, EliminateItemType type) => RecycleObject(go);
+    /// <summary>The goal's remaining count, with or without the hits still in the air.</summary>
+    int GetTargetCount(EliminateItemType type, bool includePreCount) => 0;
+    /// <summary>Redraws the page's cover-grass overlay.</summary>
+    void RefreshCoverGrassOverlay() { }
 }
 
 /// <summary>Camera shake and vibration presets.</summary>
@@ -123,6 +135,7 @@ internal enum ScreenShakeType
     VerticalReaction,
     BombReaction,
     CollectRocketCollect,
+    UFOReaction,
 }
 
 /// <summary>One platform touch as the touch input reads it; y in window pixels, growing downward.</summary>

@@ -48,6 +48,15 @@ internal interface IEliminateResolverSeam
     void ReactWaterBalloon(EliminateItem balloon);
     /// <summary>A destroyed rocket obstacle sends its three rockets from the cell.</summary>
     void LaunchRocket(GridCell? cell);
+    // ---- boosters placed from outside a move, and the UI props ----
+    /// <summary>Lands the boosters on the cells one every 0.2 s; the caller runs it as its own routine.</summary>
+    IEnumerator<object?> SendPreLevelProps(GridCell[] cells, EliminateItemType[] types, bool direct) { yield break; }
+    void SendActivityProps(EliminateSendShowStyle style, EliminateItemType[] types, GridCell[] cells, int preLevelCount) { }
+    void SendPropsFromScreen(GridCell[] cells, EliminateItemType[] types, float x, float y) { }
+    bool CanHammerCell(GridCell cell) => false;
+    void HammerCell(GridCell cell) { }
+    /// <summary>The sweep of a line prop over the cell's row or column; done once at its end.</summary>
+    IEnumerator<object?> PlayLinePropEffect(GridCell cell, bool horizontal, Action? done) { done?.Invoke(); yield break; }
     /// <summary>The dye weights of the level (dye bags and bubbles draw their colours by them).</summary>
     void SetDyeRates(EliminateLevelData? data);
 }

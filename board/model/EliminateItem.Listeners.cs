@@ -148,6 +148,18 @@ internal sealed partial class EliminateItem
             case EliminateItemType.WhackAMole:
                 OnMoleHit();
                 break;
+            case EliminateItemType.IceGenerator:
+                if (!isDestroyed) break;
+                m?.SpawnParticle("ef_icege_body", Position);
+                m?.PlaySound("IceGenerator123", Position);
+                m?.ReactUnderGrass2(cell, 0.01f);
+                break;
+            case EliminateItemType.BearGenerator:
+                if (!isDestroyed) break;
+                m?.SpawnParticle("ef_bearge1", Position);
+                m?.PlaySound("BearGenerator1", Position);
+                m?.ReactGenerator(cell);
+                break;
         }
     }
 

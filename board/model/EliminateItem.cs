@@ -239,10 +239,11 @@ internal sealed partial class EliminateItem : Component
     public IReadOnlyList<EliminateItem?> GetListeners() =>
         itemType == EliminateItemType.GrassGenerator && mechanism != null ? mechanism.Listeners() : listeners;
     public bool HasFish() => fishMover != null;
-    public void AttachFish(FishMover fish)
+    /// <summary>The bowl takes the fish (none: the bowl is left without one).</summary>
+    public void AttachFish(FishMover? fish)
     {
         fishMover = fish;
-        if (showObject != null) fish.GameObject.SetParent(showObject);
+        if (fish != null && showObject != null) fish.GameObject.SetParent(showObject);
     }
 
     public Vector3 Position

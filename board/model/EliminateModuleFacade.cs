@@ -108,10 +108,12 @@ public sealed class EliminateModuleFacade
         if (Ready(nameof(SetPreLevelProps), out var m)) m.SetPreLevelProps(props, randomGift, showStyle, eventProps);
     }
 
-    public void SendPropsAtScreenPosition(EliminatePreLevelPropType[]? props, float screenX, float screenY)
-    {
-        if (Ready(nameof(SendPropsAtScreenPosition), out var m)) m.SendProps(props, new Vector2(screenX, screenY));
-    }
+    /// <summary>
+    /// Flies boosters onto the board from a screen point. False when nothing was sent (no level, or fewer
+    /// free cells than boosters): the boosters are then still the host's to keep or send again.
+    /// </summary>
+    public bool SendPropsAtScreenPosition(EliminatePreLevelPropType[]? props, float screenX, float screenY) =>
+        Ready(nameof(SendPropsAtScreenPosition), out var m) && m.SendProps(props, new Vector2(screenX, screenY));
 
     public void SetUIPropUsable(bool hammer, bool horizon, bool vertical, bool shuffle)
     {

@@ -10,7 +10,8 @@ namespace Match3.Board;
 /// </summary>
 internal static class EliminateTemplates
 {
-    static readonly Dictionary<string, Func<GameHost, string, GameObject>> Custom = new();
+    // read by hosts on several threads while the page templates register
+    static readonly System.Collections.Concurrent.ConcurrentDictionary<string, Func<GameHost, string, GameObject>> Custom = new();
     static readonly Lazy<HashSet<string>> KnownNames = new(() =>
         typeof(EliminateConstant).GetFields(BindingFlags.Public | BindingFlags.Static)
             .Where(f => f.IsLiteral && f.FieldType == typeof(string))
@@ -49,7 +50,7 @@ internal static class EliminateTemplates
     static readonly Color4 PopColour = Color4.FromBytes(255, 210, 70);
 
     public static void Register(string name, Func<GameHost, string, GameObject> builder) => Custom[name] = builder;
-    public static void Unregister(string name) => Custom.Remove(name);
+    public static void Unregister(string name) => Custom.TryRemove(name, out _);
 
     public static bool IsKnown(string name) => Custom.ContainsKey(name) || KnownNames.Value.Contains(name);
 

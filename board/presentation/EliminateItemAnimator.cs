@@ -156,10 +156,11 @@ internal sealed class EliminateItemView : Component, IEliminateItemView
     Animator? _animator;
     EliminateItem? _item;
 
-    static AnimatorController? _shared;
+    // built once for every host, also when hosts step on several threads
+    static readonly Lazy<AnimatorController> Shared = new(BuildController);
 
     /// <summary>The one controller every piece shares; its states name the vocabulary the item uses.</summary>
-    public static AnimatorController SharedController() => _shared ??= BuildController();
+    public static AnimatorController SharedController() => Shared.Value;
 
     static AnimatorController BuildController()
     {

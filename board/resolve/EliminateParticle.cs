@@ -48,6 +48,7 @@ internal sealed class EliminateParticle : Component
         foreach (var p in _systems) p.Play(false);
         scoreType = EliminateItemType.None;
         scoreText = "";
+        AutoPlayHooks.Active(Host)?.EffectShown?.Invoke(GameObject);
     }
 
     public void Follow(GameObject? target) => followTarget = target;

@@ -177,6 +177,8 @@ internal sealed partial class EliminateResolver
         var shots = new ExchangeShotState { resolver = this, info = info };
         var centrePosition = PositionOf(centre);
         m.PlaySound("Exhange", centrePosition, true, 0);
+        // the auto-play tester waits for the shots before its next move
+        AutoPlayHooks.Active(Host)?.EffectPlayed?.Invoke("effect_exchange");
         shots.waveId = NextWaveId();
         ball.EndReacting();
         bool ownHit = HitItemInWave(ball, shots.waveId, false, 0.1f);

@@ -109,7 +109,7 @@ internal sealed partial class EliminateResolver
         prop.MarkReacting();
         var mix = info.mixItem;
         if (mix != null) mix.isReacting = false;
-        if (manager.IsBonusTime && manager.IsBonusTimeOver()) { prop.isReacting = false; onDone?.Invoke(); yield break; }
+        if (manager.IsBonusTime && manager.IsBonusTimeOver()) { prop.EndReacting(); onDone?.Invoke(); yield break; }
         if (kind != EliminateReactType.exchangeBall) HitItem(mix);
         var cell = prop.GetCell();
         int row = cell?.hIndex ?? 0, column = cell?.wIndex ?? 0;

@@ -35,15 +35,6 @@ internal sealed partial class EliminateResolver
         else FlyTargetsToPanel(new List<TargetFlyRecord> { record }, false);
     }
 
-    bool _coinReachLogged;
-
-    /// <summary>Coins the boosters left on the board would still release; answers none for now.</summary>
-    public int CountCoinsInBoosterReach()
-    {
-        if (!_coinReachLogged) { _coinReachLogged = true; Log.Info("coins in the reach of boosters left on the board are not counted yet (0)"); }
-        return 0;
-    }
-
     /// <summary>The level ends: every routine of the resolver stops (flights, swaps, blasts).</summary>
     public void Release() => StopAllRoutines();
 
@@ -134,23 +125,5 @@ internal sealed partial class EliminateResolver
         if (reaction.reactType == EliminateReactType.none) { manager.ResetHintTimer(); return; }
         ReactBoosters(new List<EliminateReactInfo> { reaction }, -1f, null);
         manager.OnMoveUsed();
-    }
-
-    bool _shuffleLogged;
-
-    /// <summary>Plays a shuffle plan at once: every piece goes straight to its new cell.</summary>
-    public void PlayShuffle(List<EliminateRefreshInfo> plan)
-    {
-        if (!_shuffleLogged) { _shuffleLogged = true; Log.Info("shuffle plays without its animation: pieces jump to their cells"); }
-        foreach (var e in plan) e.fromG?.RemoveItem(e.item, true);
-        foreach (var e in plan)
-        {
-            if (e.item == null) continue;
-            if (e.toG == null) { e.item.DestroyOutright(-1, -1); continue; }
-            e.item.GameObject.SetActive(true);
-            e.toG.AttachItem(e.item);
-            e.item.GameObject.LocalPosition = Vector3.Zero;
-        }
-        manager?.RequestGravityPassPlain();
     }
 }

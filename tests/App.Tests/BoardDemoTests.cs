@@ -29,11 +29,26 @@ public class BoardDemoTests : IDisposable
         _host.StepFrames(900, 1f / 60f);
         Assert.True(log.Contains(DemoAutoPlayer.BoardUpLog));
         Assert.True(demo.tester!.Drags >= 3);
-        Assert.True(demo.lastWinBonus >= 0 || f.GetMovesMade() >= 3);
-        Assert.True(demo.lastWinBonus >= 0 || f.GetTargetRemainingCount() < goals);
-        Assert.True(demo.lastWinBonus >= 0 || f.GetMovesLeft() < moves);
+        // once level 1 is won the tester goes on to level 2
+        bool won = demo.lastWinBonus >= 0 || log.Contains("demo: level 1 won");
+        Assert.True(won || f.GetMovesMade() >= 3);
+        Assert.True(won || f.GetTargetRemainingCount() < goals);
+        Assert.True(won || f.GetMovesLeft() < moves);
         f.GetScoreInfo(out _, out var score, out _);
-        Assert.True(demo.lastWinBonus >= 0 || score > 0);
+        Assert.True(won || score > 0);
+    }
+
+    [Fact]
+    public void After_its_runs_the_tester_logs_the_level_statistics_and_goes_on_to_the_next_level()
+    {
+        using var log = Log.Capture();
+        var demo = EliminateDemo.Open(_host, 1, autoplay: true);
+        var ai = demo.tester!.Tester!;
+        Assert.True(_host.StepUntil(() => log.Contains("1关 第1次 步数="), 6000, 1f / 60f));
+        Assert.Equal(0, ai.statistics.NowLevelALLTimce);
+        Assert.Equal(1, ai.autoTestTimce);
+        Assert.True(_host.StepUntil(() => demo.level == 2 && demo.levelRunning, 120, 1f / 60f));
+        Assert.Equal(2, ai.statistics.Now_Level);
     }
 
     [Fact]

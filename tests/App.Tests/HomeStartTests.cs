@@ -47,12 +47,14 @@ public class HomeStartTests
     [Fact]
     public void The_login_is_retried_every_10_seconds_until_it_succeeds_and_the_launch_runs_without_user_data()
     {
-        using var g = new HomeGame();
+        // The loading form makes the first try itself; the seams go in before it gets there, so no
+        // other login chain runs beside the one under test.
+        using var g = new HomeGame(finishLoading: false);
         int tries = 0, launches = 0, saves = 0;
         BackendLogin.Login = done => { tries++; done(tries < 3 ? 500 : 200, tries < 3 ? null : ""); };
         BackendLogin.SaveCategory = then => { saves++; then?.Invoke(); };
         BackendLogin.FirstStartLaunch = done => { launches++; done(); };
-        BackendLogin.LoginWithRetry();
+        Assert.True(g.Host.StepUntil(() => tries == 1, 900));
         Assert.Equal(1, tries);
         StepSeconds(g, 12);
         Assert.Equal(2, tries);

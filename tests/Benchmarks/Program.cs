@@ -9,6 +9,7 @@ public static class Program
     // dotnet run -c Release --project tests/Benchmarks -- frames [cycles]  single-frame spread (median, p99)
     // dotnet run -c Release --project tests/Benchmarks -- allocs [frames]  what idle and busy frames allocate, by type
     // dotnet run -c Release --project tests/Benchmarks -- cascade [cycles] single-frame spread of cascades on a full page
+    // dotnet run -c Release --project tests/Benchmarks -- autoplay [levels] [rounds]  whole auto-played levels on one thread
     public static int Main(string[] args)
     {
         if (args.Length > 0 && args[0] == "frames")
@@ -47,6 +48,12 @@ public static class Program
         if (args.Length > 0 && args[0] == "cascade")
         {
             CascadeSpread(args.Length > 1 ? int.Parse(args[1], System.Globalization.CultureInfo.InvariantCulture) : 100);
+            return 0;
+        }
+        if (args.Length > 0 && args[0] == "autoplay")
+        {
+            var levels = args.Length > 1 ? Match3.Autoplay.CommandLine.ParseLevels(args[1]) : null;
+            AutoplaySpeed.Run(levels ?? new List<int> { 2, 12, 31 }, args.Length > 2 ? int.Parse(args[2], System.Globalization.CultureInfo.InvariantCulture) : 3);
             return 0;
         }
         if (args.Length > 0 && args[0] == "allocs")

@@ -116,6 +116,17 @@ internal sealed class ControlLevel : IDisposable
         return item;
     }
 
+    /// <summary>Steps 60 fps frames until the condition holds; the frames it took.</summary>
+    public int StepUntil(Func<bool> condition, int maxFrames)
+    {
+        for (int f = 1; f <= maxFrames; f++)
+        {
+            Host.StepFrame(1f / 60f);
+            if (condition()) return f;
+        }
+        throw new InvalidOperationException("condition never held");
+    }
+
     public EliminateItemType? TypeAt(int r, int c) => Cells[r, c]?.GetMiddleItem()?.GetItemType();
 
     /// <summary>Swaps two cells' pieces as the touch input would and counts the frames until the board settles.</summary>

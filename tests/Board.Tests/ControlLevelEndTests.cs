@@ -60,8 +60,8 @@ public class ControlLevelEndTests
         Assert.True(l.Score >= 30 + 2 * 3000);
         StepUntil(l, () => l.Wins.Count > 0, 4000);
         Assert.Equal(0, l.Display.interactionCountDown);
-        l.Facade.GetBoosterCounts(out _, out var h, out var v, out _, out _);
-        Assert.Equal(2, h + v);
+        l.Facade.GetBoosterCounts(out var m, out var h, out var v, out var bomb, out _);
+        Assert.Equal(2, m + h + v + bomb);
     }
 
     [Fact]

@@ -14,10 +14,10 @@ public class ShippedLevelTests
     }
 
     [Fact]
-    public void There_are_sixty_plain_levels_and_obstacle_levels_numbered_on_after_them()
+    public void There_are_sixty_five_plain_levels_and_obstacle_levels_numbered_on_after_them()
     {
         var numbers = Levels().Select(l => (int)l[0]).OrderBy(n => n).ToArray();
-        Assert.True(numbers.Length >= 60);
+        Assert.True(numbers.Length >= 65);
         Assert.Equal(Enumerable.Range(1, numbers.Length), numbers);
     }
 
@@ -44,6 +44,9 @@ public class ShippedLevelTests
         }
         var onBoard = new Dictionary<EliminateItemType, int>();
         var controllers = new HashSet<EliminateItem>();
+        // each jigsaw region of a page counts one goal
+        foreach (var page in m.pages!)
+            onBoard[EliminateItemType.Jigsaw] = onBoard.GetValueOrDefault(EliminateItemType.Jigsaw) + (page.jigsaw?.regions.Count ?? 0);
         foreach (var page in m.pages!)
             foreach (var cell in page.Cells)
                 foreach (var item in cell?.GetItemSlots() ?? Array.Empty<EliminateItem?>())

@@ -69,6 +69,8 @@ internal sealed class StandInEliminateManager : IEliminateManager
     public GameObject? EffectsRoot;
     /// <summary>Every effect and flying copy handed out, in order.</summary>
     public List<GameObject> Effects = new();
+    /// <summary>Called with every effect as it is made, before its user sees it.</summary>
+    public Action<GameObject>? EffectMade;
     public GameObject? CreateEffect(string templateName, bool active)
     {
         var host = Host ?? (GameHost.HasCurrent ? GameHost.Current : null);
@@ -77,6 +79,7 @@ internal sealed class StandInEliminateManager : IEliminateManager
         host.CreateObject("shadow", go);
         go.SetActive(active);
         Effects.Add(go);
+        EffectMade?.Invoke(go);
         return go;
     }
     public List<GameObject> Recycled = new();

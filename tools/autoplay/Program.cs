@@ -2,11 +2,15 @@ using Match3.Engine;
 
 namespace Match3.Autoplay;
 
-/// <summary>autoplay [--demo-level N] [--autoplay] [--frames N] [--screenshot FILE] [--headless]: the board demo scene.</summary>
+/// <summary>
+/// autoplay --levels 1-60 [--runs 5] [--seed N] [--workers N] [--csv FILE]: the headless tester over the shipped levels.
+/// autoplay [--demo-level N] [--autoplay] [--frames N] [--screenshot FILE] [--headless]: the board demo scene.
+/// </summary>
 public static class Program
 {
     public static int Main(string[] args)
     {
+        if (args.Contains("--levels")) return HeadlessCommand.Run(args);
         Log.ConsoleEnabled = true;
         var options = RunOptions.FromArgs(args) with { Title = "Board demo" };
         return PlatformRunner.Run(options, host => EliminateDemo.Open(host, DemoLevel(args), args.Contains("--autoplay")));

@@ -26,10 +26,11 @@ internal static class LevelGenerator
         (41, T.Grass, T.Grass, true),
         (46, T.Virus, T.Virus, false),
         (51, T.Locker1, T.Locker, true),
+        (61, T.Plasticine, T.Plasticine, false),
     };
 
     /// <summary>The last plain map level; the obstacle families follow, two levels each.</summary>
-    public const int PlainLevels = 60;
+    public const int PlainLevels = 65;
 
     // Multi-cell obstacle levels after the plain map: the family, its goal and how many it counts.
     static readonly (T controller, T listener, T goal, int goalCount)[] Families =
@@ -65,7 +66,7 @@ internal static class LevelGenerator
     static EliminateLevelData BuildSubLevel(int level, IRandomSource rnd, int extraMoves)
     {
         int colours = level <= 10 ? 4 : level <= 40 ? 5 : (level % 3 == 0 ? 6 : 5);
-        int pageCount = level >= 20 && level % 10 == 0 ? 2 : 1;
+        int pageCount = level >= 20 && level % 10 == 0 && level <= PlainLevels ? 2 : 1;
         var pages = new List<EliminatePageData>();
         var levelGoals = new Dictionary<T, int>();
         for (int p = 0; p < pageCount; p++)
@@ -145,13 +146,13 @@ internal static class LevelGenerator
                 PlaceObstacle(obstacles[rnd.Range(0, obstacles.Length - 1)], level, exists, lo, cellItems, blocked, goals, rnd, large: false);
         }
         // Colour goals: always on the first levels, and alongside blockers now and then.
-        if (goals.Count == 0 || level % 4 == 1)
+        if (goals.Count == 0 || level % 4 == 1 && level <= PlainLevels)
         {
             int n = level <= 3 ? 1 : 2;
             for (int i = 0; i < n; i++)
             {
                 var colour = (T)(1 + (level + i * 2) % colours);
-                goals[colour] = goals.GetValueOrDefault(colour) + 12 + level / 2 + rnd.Range(0, 5);
+                goals[colour] = goals.GetValueOrDefault(colour) + (level > PlainLevels ? 16 : 12 + level / 2) + rnd.Range(0, 5);
             }
         }
 
@@ -324,13 +325,17 @@ internal static class LevelGenerator
             ls.Add(Item(listener, h0 + 2, w0 + 1));
             blocked[h0 + 2, w0] = blocked[h0 + 2, w0 + 1] = true;
             record.itemListeners = ls.ToArray();
-            for (int i = 0; i < pieces; i++)
+            // on free cells beside and below the battery, nearest rows first
+            var spots = new List<(int h, int w)>();
+            foreach (int h in new[] { h0 + 4, h0 + 5, h0 - 2, h0 - 1, h0 + 3 })
+                foreach (int w in new[] { 2, Columns - 3, 1, Columns - 2 })
+                    if (cellItems.ContainsKey((h, w)) && !blocked[h, w] && !spots.Contains((h, w))) spots.Add((h, w));
+            foreach (var (h, w) in spots.Take(pieces))
             {
-                int h = h0 + 4 + i % 2, w = i == 2 ? w0 : (i == 0 ? 2 : Columns - 3);
-                if (!cellItems.TryGetValue((h, w), out var list)) continue;
-                list.Add(Item(T.ChargeLightningBattery, h, w));
+                cellItems[(h, w)].Add(Item(T.ChargeLightningBattery, h, w));
                 blocked[h, w] = true;
             }
+            record.collectData.count = Math.Min(pieces, spots.Count);
         }
         familyControllers.Add(record);
         goals[goal] = goals.GetValueOrDefault(goal) + count;
@@ -375,7 +380,7 @@ internal static class LevelGenerator
                 int row = h - lo[w];
                 bool take = o.keepsPiece
                     ? (row < band && (w + level) % 2 == 0) || (large && Math.Abs(w - 4) <= 1 && row >= band && row < band + 2)
-                    : row < band && w != 4 && (o.item != T.Virus || w == 1 || w == 7);
+                    : row < band && w != 4 && (o.item is not (T.Virus or T.Plasticine) || w == 1 || w == 7);
                 if (!take) continue;
                 cellItems[(h, w)].Add(Item(o.item, h, w));
                 if (!o.keepsPiece) blocked[h, w] = true;

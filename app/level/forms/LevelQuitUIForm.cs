@@ -10,7 +10,7 @@ public enum QuitStage { ordinary = 0, collect = 1, doublingIndividual = 2, end =
 public sealed class LevelQuitUIForm : BaseUIForm
 {
     internal GameObject? _Close, _Play, _UI1, _UI2;
-    internal UiText? _BubbleLauguage;
+    internal LevelResurreclCollectTips? _Tips;
     internal LevelDress? _dress;
     internal Image? _Common;
     Action? _restore;
@@ -38,7 +38,8 @@ public sealed class LevelQuitUIForm : BaseUIForm
             "Leave the level?\nYou will lose a life.").GameObject;
         f._UI2 = UiRoot.CreateElement(host, "_UI2", f._Common.GameObject).GameObject;
         f._UI2.GetComponent<RectTransform>()!.Stretch();
-        f._BubbleLauguage = LevelUi.Text(host, f._UI2, "_BubbleLauguage", 44, LevelUi.Cream, Vector2.Zero, new Vector2(740, 280));
+        // The second page: the same loss tips as the revive offer's.
+        f._Tips = LevelResurreclCollectTips.Build(host, f._UI2, Vector2.Zero);
         f._Play = LevelUi.Button(host, p, "_Play", "ButtonRed", "Give up", new Vector2(0, -290), new Vector2(380, 140), "#8A1E1E").go;
         f._Close = LevelUi.CloseButton(host, p, PanelSize);
         return go;
@@ -92,14 +93,24 @@ public sealed class LevelQuitUIForm : BaseUIForm
         switch (p)
         {
             case QuitStage.collect:
-                // No live event runs on this build, so there is no loss tip and no doubling warning.
-                Advance(QuitStage.doublingIndividual);
+                ShowLossTips(shown =>
+                {
+                    if (!shown) { Advance(QuitStage.doublingIndividual); return; }
+                    _UI1?.SetActive(false);
+                    _UI2?.SetActive(true);
+                });
                 break;
             case QuitStage.doublingIndividual:
             case QuitStage.end:
                 ConfirmQuit();
                 break;
         }
+    }
+
+    void ShowLossTips(Action<bool> done)
+    {
+        if (_UI2?.ActiveSelf == true || _Tips == null) { done(false); return; }
+        _Tips.Show(done);
     }
 
     public void ConfirmQuit()

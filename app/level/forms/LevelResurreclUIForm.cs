@@ -21,6 +21,7 @@ public sealed class LevelResurreclUIForm : BaseUIForm
     internal Image? _BG, _Common;
     internal LevelResurreclShow? _LevelResurreclShow;
     internal LevelResurreclCollectTips? _LevelResurreclCollectTips;
+    internal LevelResurreclScrollView? _LevelResurreclScrollView;
 
     int _price;
     GiftData? _gift;
@@ -44,20 +45,21 @@ public sealed class LevelResurreclUIForm : BaseUIForm
         LevelUi.Panel(host, p, "ribbon", new Vector2(0, 500), new Vector2(720, 150), "ButtonRed");
         f._Title = LevelUi.Title(host, p, new Vector2(0, 506));
         f._Title.Text = "Out of moves!";
-        f._Common = LevelUi.Panel(host, p, "_Common", new Vector2(0, 180), new Vector2(800, 360), "PanelDark");
+        f._Common = LevelUi.Panel(host, p, "_Common", new Vector2(0, 240), new Vector2(800, 320), "PanelDark");
         f._LevelResurreclShow = LevelResurreclShow.Build(host, f._Common.GameObject);
-        f._LevelResurreclCollectTips = LevelResurreclCollectTips.Build(host, p);
+        f._LevelResurreclCollectTips = LevelResurreclCollectTips.Build(host, p, new Vector2(0, 240));
+        f._LevelResurreclScrollView = LevelResurreclScrollView.Build(host, p, new Vector2(0, -55), f);
         f._CoinRoot = UiRoot.CreateElement(host, "_CoinRoot", p).GameObject;
-        f._CoinRoot.GetComponent<RectTransform>()!.Place(new Vector2(0.5f, 0.5f), new Vector2(0, -140), new Vector2(800, 200));
+        f._CoinRoot.GetComponent<RectTransform>()!.Place(new Vector2(0.5f, 0.5f), new Vector2(0, -290), new Vector2(800, 200));
         var coin = LevelUi.Button(host, f._CoinRoot, "_PlayOnCoin", "Button", "", new Vector2(-200, 0), new Vector2(360, 150));
         f._PlayOnCoin = coin.go;
         coin.label.GameObject.GetComponent<RectTransform>()!.AnchoredPosition = new Vector2(36, 4);
         LevelUi.Icon(host, coin.go, "coin", "Coin", new Vector2(-110, 4), new Vector2(80, 80));
         f._ResurreclCoinText = coin.label;
-        f._PlayOnAD = LevelUi.Button(host, p, "_PlayOnAD", "ButtonBlue", "Watch ad", new Vector2(200, -140), new Vector2(360, 150), "#1F4F9A").go;
+        f._PlayOnAD = LevelUi.Button(host, p, "_PlayOnAD", "ButtonBlue", "Watch ad", new Vector2(200, -290), new Vector2(360, 150), "#1F4F9A").go;
         f._hand1 = LevelUi.Icon(host, f._PlayOnAD, "_hand1", "Hand", new Vector2(120, -70), new Vector2(110, 110)).GameObject;
         f._hand2 = LevelUi.Icon(host, coin.go, "_hand2", "Hand", new Vector2(120, -70), new Vector2(110, 110)).GameObject;
-        LevelUi.Text(host, p, "giveUpHint", 36, LevelUi.LightBrown, new Vector2(0, -380), new Vector2(820, 60), "Close to give up the level");
+        LevelUi.Text(host, p, "giveUpHint", 36, LevelUi.LightBrown, new Vector2(0, -440), new Vector2(820, 60), "Close to give up the level");
         f._Close = LevelUi.CloseButton(host, p, PanelSize);
         f.SetClickHandler(f._Close, _ => f.OnCloseClicked());
         f.SetClickHandler(f._PlayOnAD, _ => f.OnAdReviveClicked());
@@ -78,6 +80,7 @@ public sealed class LevelResurreclUIForm : BaseUIForm
         _gift = GetReviveOffer(LevelSessionStats.CoinReviveRound, out _price);
         if (_ResurreclCoinText != null) _ResurreclCoinText.Text = _price.ToString(CultureInfo.InvariantCulture);
         _LevelResurreclShow?.GameObject.SetActive(true);
+        _LevelResurreclScrollView?.Setup(_gift, ApplyCoinRevive, OnGiftPackBought);
         _LevelResurreclShow?.Show(_gift);
         _LevelResurreclCollectTips?.GameObject.SetActive(false);
         _CoinRoot?.SetActive(true);
@@ -173,9 +176,26 @@ public sealed class LevelResurreclUIForm : BaseUIForm
         return added;
     }
 
+    /// <summary>The season pass bought from its page gives the coin offer's gift, without coins.</summary>
+    public void ApplyCoinRevive()
+    {
+        MessageCenter.SendMessage(ProConst.MESSAGE_UPDATE_LEVEL_STRATEGY_CONSUME, LevelStrategyEndEvent.resurrection);
+        GrantCoinReviveGift();
+        CloseSelf();
+        MessageCenter.SendMessage(ProConst.MESSAGE_FINISH_ELIMINATE_GAME, new EliminateGameFinishData(LevelSessionStats.Level, false, false, false));
+    }
+
+    /// <summary>The gift pack's own purchase gives its contents to the level; the offer only closes.</summary>
+    public void OnGiftPackBought()
+    {
+        CloseSelf();
+        MessageCenter.SendMessage(ProConst.MESSAGE_FINISH_ELIMINATE_GAME, new EliminateGameFinishData(LevelSessionStats.Level, false, false, false));
+    }
+
     public void OnAdReviveClicked()
     {
         LevelUi.Sound("UI_Btn");
+        TrackUserPropertyServices.TrackAdButtonClicked(TrackerHub.Instance, "revive");
         LevelLinks.ShowRewardedVideo("revive", OnAdReviveRewarded, null);
     }
 
@@ -224,7 +244,7 @@ public sealed class LevelResurreclUIForm : BaseUIForm
                 LevelNeighbours.EmailQuery();
                 _LevelResurreclCollectTips?.Show(shown =>
                 {
-                    if (shown) { _LevelResurreclShow?.GameObject.SetActive(false); _LevelResurreclCollectTips?.GameObject.SetActive(true); }
+                    if (shown) _LevelResurreclShow?.GameObject.SetActive(false);
                     else OnClosePressed(ReviveStage.doublingIndividual);
                 });
                 break;
@@ -287,6 +307,10 @@ public sealed class LevelResurreclShow : MessageListenerBehaviour
 {
     internal readonly List<(Image image, UiText text)> _PoprItem = new();
     internal UiText? _ShowSetpDescribe, _ExtraStepsText;
+    internal readonly List<GameObject> _ExtraStepsPath = new();
+    internal float _ExtraStepsPathTiem = 0.6f;
+    GiftData? _offer;
+    int _extra;
 
     internal static LevelResurreclShow Build(GameHost host, GameObject parent)
     {
@@ -307,6 +331,9 @@ public sealed class LevelResurreclShow : MessageListenerBehaviour
         s._ExtraStepsText.OutlineColor = LevelUi.Brown;
         s._ExtraStepsText.OutlineWidth = 5;
         s._ExtraStepsText.GameObject.SetActive(false);
+        // The label rises to the right, swings over the gift and drops into the moves slot.
+        foreach (var (name, at) in new[] { ("path0", new Vector2(260, 150)), ("path1", new Vector2(0, 170)) })
+            s._ExtraStepsPath.Add(UiRoot.CreateElement(host, name, rt.GameObject).Place(new Vector2(0.5f, 0.5f), at, Vector2.Zero).GameObject);
         return s;
     }
 
@@ -314,7 +341,6 @@ public sealed class LevelResurreclShow : MessageListenerBehaviour
     {
         foreach (var (img, _) in _PoprItem) img.GameObject.SetActive(false);
         int next = 1;
-        int moves = 0;
         foreach (var item in offer?.Content.Values ?? Enumerable.Empty<GiftItemType>())
         {
             if ((WalletItemType)item.typeID != WalletItemType.AddSteps)
@@ -327,29 +353,53 @@ public sealed class LevelResurreclShow : MessageListenerBehaviour
             }
             else
             {
-                moves = item.num;
-                ShowMoves(moves);
+                ShowMoves(item.num);
             }
         }
-        int extra = ServiceRegistry.Instance.Get<ResurrectionServices>()?.GetExtraReviveSteps() ?? 0;
-        if (extra < 1 || _ExtraStepsText == null) return;
+        _offer = offer;
+        _extra = ServiceRegistry.Instance.Get<ResurrectionServices>()?.GetExtraReviveSteps() ?? 0;
+        if (_extra < 1 || _ExtraStepsText == null) return;
         var label = _ExtraStepsText;
-        label.Text = "+" + extra.ToString(CultureInfo.InvariantCulture);
-        label.RectTransform.AnchoredPosition = new Vector2(200, 120);
+        label.Text = "+" + _extra.ToString(CultureInfo.InvariantCulture);
+        label.RectTransform.AnchoredPosition = Vector2.Zero;
         label.GameObject.SetActive(true);
         // Nothing can be tapped while the extra moves fly in.
         OccludeUIForm.Show(nameof(LevelResurreclShow));
+        PlayExtraSteps(FlyExtraSteps);
+    }
+
+    /// <summary>The label's "ExtraSteps" pop before the flight.</summary>
+    void PlayExtraSteps(Action onDone)
+    {
+        var label = _ExtraStepsText!.GameObject;
+        label.LocalScale = Vector3.One;
         var tweens = Host.Tweens;
         var seq = tweens.Sequence();
-        seq.Append(tweens.ScaleTo(label.GameObject, 1.3f, 0.25f));
-        seq.Append(tweens.ScaleTo(label.GameObject, 1f, 0.15f));
-        seq.AppendInterval(0.3f);
-        seq.AppendCallback(() =>
-        {
-            label.GameObject.SetActive(false);
-            OccludeUIForm.Close(nameof(LevelResurreclShow));
-            ShowMoves(moves + extra);
-        });
+        seq.Append(tweens.ScaleTo(label, 1.3f, 0.25f));
+        seq.Append(tweens.ScaleTo(label, 1f, 0.15f));
+        seq.AppendCallback(onDone);
+    }
+
+    /// <summary>The waypoints in order, then the moves slot, on a Catmull-Rom curve.</summary>
+    public IReadOnlyList<Vector3> FlightPath()
+    {
+        var path = _ExtraStepsPath.Select(p => p.LocalPosition with { Z = 0 }).ToList();
+        path.Add(_PoprItem[0].image.GameObject.LocalPosition with { Z = 0 });
+        return path;
+    }
+
+    void FlyExtraSteps()
+    {
+        var label = _ExtraStepsText!.GameObject;
+        Host.Tweens.PathTo(label, FlightPath(), _ExtraStepsPathTiem, smooth: true, local: true).OnComplete(OnExtraStepsArrived);
+    }
+
+    void OnExtraStepsArrived()
+    {
+        _ExtraStepsText?.GameObject.SetActive(false);
+        OccludeUIForm.Close(nameof(LevelResurreclShow));
+        foreach (var item in _offer?.Content.Values ?? Enumerable.Empty<GiftItemType>())
+            if ((WalletItemType)item.typeID == WalletItemType.AddSteps) ShowMoves(item.num + _extra);
     }
 
     void ShowMoves(int m)
@@ -370,40 +420,6 @@ public sealed class LevelResurreclShow : MessageListenerBehaviour
         WalletItemType.CION => "Coin",
         _ => "Star",
     };
-}
-
-/// <summary>The loss tips page: up to two running events whose progress the loss would cost.</summary>
-public sealed class LevelResurreclCollectTips : MessageListenerBehaviour
-{
-    sealed record ReviveTip(int Priority, Func<int> TextId, Func<bool> Condition, Action ShowAction);
-
-    internal UiText? _BubbleText;
-    readonly List<ReviveTip> _candidates = new();
-    readonly List<ReviveTip> _chosen = new();
-
-    internal static LevelResurreclCollectTips Build(GameHost host, GameObject parent)
-    {
-        var panel = LevelUi.Panel(host, parent, "_LevelResurreclCollectTips", new Vector2(0, 180), new Vector2(800, 360), "PanelDark");
-        var t = panel.GameObject.AddComponent<LevelResurreclCollectTips>();
-        t._BubbleText = LevelUi.Text(host, panel.GameObject, "_BubbleLauguage", 44, LevelUi.Cream, Vector2.Zero, new Vector2(760, 300));
-        panel.GameObject.SetActive(false);
-        return t;
-    }
-
-    /// <summary>Done with true when at least one tip shows. No event runs on this build, so none is due.</summary>
-    public void Show(Action<bool> done)
-    {
-        _candidates.Clear();
-        _chosen.Clear();
-        _chosen.AddRange(_candidates.Where(c => c.Condition()).OrderByDescending(c => c.Priority).Take(2));
-        if (_chosen.Count == 0) { done(false); return; }
-        if (_BubbleText != null)
-            _BubbleText.Text = _chosen.Count == 1
-                ? LevelUi.T(2601, "Don't give up! You would lose {0}!", LanguageMgr.Instance.GetText(_chosen[0].TextId()))
-                : LevelUi.T(2602, "Don't give up! You would lose {0} and {1}!", LanguageMgr.Instance.GetText(_chosen[0].TextId()), LanguageMgr.Instance.GetText(_chosen[1].TextId()));
-        foreach (var c in _chosen) c.ShowAction();
-        done(true);
-    }
 }
 
 /// <summary>Opens the shop for a level form; the shop form plugs in here.</summary>

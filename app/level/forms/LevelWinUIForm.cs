@@ -118,12 +118,19 @@ public sealed class LevelWinUIForm : BaseUIForm
 
     public int SetupAdButton(bool offerAllowed)
     {
-        bool available = LevelNeighbours.WinCoinAdCanOffer() && LevelLinks.CanShowRewardedVideo("winreward");
+        var bonus = WinCoinAds;
+        bool available = bonus != null && bonus.CanOffer() && LevelLinks.CanShowRewardedVideo("winreward");
         if (offerAllowed && available)
         {
+            TrackUserPropertyServices.TrackAdButtonShown(TrackerHub.Instance, "winreward");
             if (_Btn != null) { LevelUi.SetWidth(_Btn, 290); LevelUi.SetX(_Btn, -170); }
             _ADSBtn?.SetActive(true);
-            return 0;
+            int giftId = bonus!.PickReward();
+            var gift = ServiceRegistry.Instance.Has<GiftManager>() ? ServiceRegistry.Instance.Get<GiftManager>()!.GetGift(giftId) : null;
+            foreach (var item in gift?.Content.Values ?? Enumerable.Empty<GiftItemType>())
+                if ((WalletItemType)item.typeID == WalletItemType.CION && _ADSBtnText != null)
+                    _ADSBtnText.Text = "+" + item.num.ToString(CultureInfo.InvariantCulture);
+            return giftId;
         }
         if (_Btn != null) { LevelUi.SetWidth(_Btn, 355); LevelUi.SetX(_Btn, 0); }
         _ADSBtn?.SetActive(false);
@@ -189,8 +196,18 @@ public sealed class LevelWinUIForm : BaseUIForm
         if (ButtonsBound) return;
         ButtonsBound = true;
         SetClickHandler(_Btn, _ => { Chosen(); OnContinue(_competition); });
-        SetClickHandler(_ADSBtn, _ => { Chosen(); LevelLinks.ShowRewardedVideo("winreward", () => OnContinue(_competition), () => { ButtonsBound = false; BindButtons(stars, score, giftId); }); });
+        SetClickHandler(_ADSBtn, _ => { Chosen(); LevelLinks.ShowRewardedVideo("winreward", () => OnAdRewarded(giftId), () => { ButtonsBound = false; BindButtons(stars, score, giftId); }); });
         SetClickHandler(_close, _ => { Chosen(); OnCloseRequest(); });
+    }
+
+    static WinCoinADSServices? WinCoinAds => ServiceRegistry.Instance.Has<WinCoinADSServices>() ? ServiceRegistry.Instance.Get<WinCoinADSServices>() : null;
+
+    /// <summary>The bonus gift is granted, then the same way on as the continue button.</summary>
+    public void OnAdRewarded(int giftId)
+    {
+        var bonus = WinCoinAds;
+        if (bonus == null) { OnContinue(_competition); return; }
+        bonus.Grant(giftId, () => OnContinue(_competition));
     }
 
     // One choice at a time: the first click clears every handler.

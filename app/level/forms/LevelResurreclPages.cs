@@ -1,0 +1,396 @@
+using System.Globalization;
+using System.Numerics;
+using Match3.Engine;
+
+namespace Match3.App;
+
+/// <summary>
+/// What the revive offer and the quit form ask of the live events and the shop offers. Most of those
+/// services are not built yet: each default answers "not running" and says so once in the log.
+/// Tests put their own answers here.
+/// </summary>
+public sealed class LevelOfferSources
+{
+    /// <summary>The crown multiple of the doubling race while it is open with a doubling above 0.</summary>
+    public Func<int?> DoublingCrowns = () => Stand("DoublingIndividualCompetitionServices.CurrentDoubling", (int?)null);
+    /// <summary>The magma event's level while it is open.</summary>
+    public Func<int?> MagmaLevel = LevelNeighbours.MagmaLevel;
+    /// <summary>The player's own balloon-race level, the goal of the next stage and the race's stage, while it is open.</summary>
+    public Func<(int level, int goal, int stage)?> Balloon = () => Stand("HotAirBalloonScervices._HotAirBalloonData", ((int, int, int)?)null);
+    /// <summary>The three-stage bonus stage the player held when the level started; 0 for none.</summary>
+    public Func<int> ThirdOrderStage = () => Stand("ThirdOrderActivityServices.GetSavedCopy", 0);
+    /// <summary>The collect event's id and the count won in this level while it is open.</summary>
+    public Func<(int id, int count)?> Collect = () => Stand("CollectActivityServices.GetCollectCount", ((int, int)?)null);
+
+    /// <summary>The revive gift pack's shop id; 0 when none is offered.</summary>
+    public Func<int> GiftPackShopId = () =>
+        ServiceRegistry.Instance.Has<ResurrectionGiftBagServices>() ? ServiceRegistry.Instance.Get<ResurrectionGiftBagServices>()!.GetOfferShopId() : 0;
+    /// <summary>Whether the season pass can be bought from the revive offer.</summary>
+    public Func<bool> PassOnSale = () =>
+    {
+        LevelLinks.SayOnce("offer:pass", "revive offer: the season pass is not on sale on this build; its page is left out");
+        return false;
+    };
+    /// <summary>Buys the season pass; runs the action once it is bought.</summary>
+    public Action<Action> BuyPass = _ => Stand("PassCheckServices.Buy", 0);
+    /// <summary>Buys the gift pack of the shop id; runs the action once it is bought.</summary>
+    public Action<int, Action> BuyGiftPack = (_, _) => Stand("ResurrectionActivityItem.Buy", 0);
+
+    static T Stand<T>(string what, T none)
+    {
+        LevelLinks.SayOnce("nb:" + what, what + ": stand-in, the service is not built yet (no event running)");
+        return none;
+    }
+
+    public static LevelOfferSources Current => HostState.Get<LevelOfferSources>();
+}
+
+/// <summary>
+/// The loss tips page shared by the revive offer and the quit form: a bear with a speech bubble naming
+/// up to two running events whose progress the loss would cost, each with its small progress display.
+/// </summary>
+public sealed class LevelResurreclCollectTips : MessageListenerBehaviour
+{
+    internal sealed record ReviveTip(int Priority, Func<int> TextId, Func<bool> Condition, Action ShowAction);
+
+    internal GameObject? _Bear, _Bubble, _Doubleling, _Magma, _Balloon, _Stage, _Collect;
+    internal UiText? _BubbleText, _DoublelingText, _MagmaText, _BalloonText, _CollectText;
+    internal Image? _BalloonImage, _CollectImage;
+    internal readonly List<GameObject> _ActivityStage = new();
+    internal static readonly string[] _BalloonSpriteList = { "Circle", "Box", "Star" };
+    readonly List<ReviveTip> _candidates = new();
+    readonly List<ReviveTip> _chosen = new();
+
+    /// <summary>The text ids of the tips chosen by the last showing, in their order.</summary>
+    public IReadOnlyList<int> ChosenTextIds => _chosen.Select(c => c.TextId()).ToList();
+
+    internal static LevelResurreclCollectTips Build(GameHost host, GameObject parent, Vector2 pos)
+    {
+        var panel = LevelUi.Panel(host, parent, "_LevelResurreclCollectTips", pos, new Vector2(800, 360), "PanelDark");
+        var t = panel.GameObject.AddComponent<LevelResurreclCollectTips>();
+        var p = panel.GameObject;
+        t._Bear = LevelUi.Icon(host, p, "_Bear", "Heart", new Vector2(-300, 40), new Vector2(160, 160)).GameObject;
+        t._Bubble = LevelUi.Panel(host, p, "_Bubble", new Vector2(90, 70), new Vector2(580, 190), "CellLight").GameObject;
+        t._BubbleText = LevelUi.Text(host, t._Bubble, "_BubbleLauguage", 36, LevelUi.Brown, Vector2.Zero, new Vector2(550, 170));
+        t._BubbleText.BestFit = true;
+        (GameObject, UiText) Slot(string name, string sprite, float x)
+        {
+            var img = LevelUi.Icon(host, p, name, sprite, new Vector2(x, -105), new Vector2(110, 110));
+            var text = LevelUi.Text(host, img.GameObject, "text", 36, Color4.White, new Vector2(0, -50), new Vector2(180, 50));
+            text.OutlineColor = LevelUi.Brown;
+            text.OutlineWidth = 4;
+            return (img.GameObject, text);
+        }
+        // Two tips at most show, so the five displays share two places.
+        (t._Doubleling, t._DoublelingText) = Slot("_Doubleling", "Star", -120);
+        (t._Magma, t._MagmaText) = Slot("_Magma", "Stone", 120);
+        (t._Balloon, t._BalloonText) = Slot("_Balloon", _BalloonSpriteList[0], -120);
+        t._BalloonImage = t._Balloon.GetComponent<Image>();
+        t._Stage = LevelUi.Panel(host, p, "_Stage", new Vector2(120, -105), new Vector2(220, 80), "CellLight").GameObject;
+        for (int i = 0; i < 3; i++)
+            t._ActivityStage.Add(LevelUi.Icon(host, t._Stage, "stage" + (i + 1), "Star", new Vector2((i - 1) * 70, 0), new Vector2(60, 60)).GameObject);
+        (t._Collect, t._CollectText) = Slot("_Collect", "Match1", 0);
+        t._CollectImage = t._Collect.GetComponent<Image>();
+        panel.GameObject.SetActive(false);
+        return t;
+    }
+
+    public void AddTip(int priority, Func<int> textId, Func<bool> condition, Action show) => _candidates.Add(new ReviveTip(priority, textId, condition, show));
+
+    /// <summary>Done with true when at least one tip shows, false (nothing changed) when none is due.</summary>
+    public void Show(Action<bool> done)
+    {
+        _candidates.Clear();
+        _chosen.Clear();
+        foreach (var go in new[] { _Magma, _Balloon, _Stage, _Collect, _Doubleling }) go?.SetActive(false);
+        var src = LevelOfferSources.Current;
+        bool newest = LevelSessionStats.IsNewestLevel;
+        int? crowns = null, magma = null, stage = 0;
+        (int level, int goal, int stage)? balloon = null;
+        (int id, int count)? collect = null;
+        AddTip(8, () => 2942, () => newest && (crowns = src.DoublingCrowns()) != null, () => ShowDoublingTip(crowns!.Value));
+        AddTip(9, () => 3409, () => newest && (magma = src.MagmaLevel()) is > 0, () => ShowMagmaTip(magma!.Value));
+        AddTip(10, () => 3404, () => (balloon = src.Balloon()) is { level: > 0 }, () => ShowBalloonTip(balloon!.Value));
+        AddTip(8, () => 3401, () => (stage = src.ThirdOrderStage()) != 0, () => ShowThirdOrderTip(stage ?? 0));
+        AddTip(5, () => (collect?.id ?? 0) < 7 ? 3402 : 3403, () => newest && (collect = src.Collect()) is { count: > 0 }, () => ShowCollectTip(collect!.Value));
+        SelectTips();
+        if (_chosen.Count == 0) { done(false); return; }
+        AnimateBearAndBubble();
+        if (_BubbleText != null)
+            _BubbleText.Text = _chosen.Count == 1
+                ? LevelUi.T(2601, "Don't give up! You would lose {0}!", LanguageMgr.Instance.GetText(_chosen[0].TextId()))
+                : LevelUi.T(2602, "Don't give up! You would lose {0} and {1}!", LanguageMgr.Instance.GetText(_chosen[0].TextId()), LanguageMgr.Instance.GetText(_chosen[1].TextId()));
+        foreach (var c in _chosen) c.ShowAction();
+        done(true);
+        GameObject.SetActive(true);
+    }
+
+    /// <summary>Highest priority first, the order of addition among equals; two at most.</summary>
+    void SelectTips()
+    {
+        foreach (var c in _candidates.OrderByDescending(c => c.Priority))
+        {
+            if (_chosen.Count == 2) break;
+            if (c.Condition()) _chosen.Add(c);
+        }
+    }
+
+    void AnimateBearAndBubble()
+    {
+        if (_Bear == null || _Bubble == null) return;
+        _Bear.LocalScale = Vector3.Zero;
+        _Bubble.LocalScale = Vector3.Zero;
+        var tw = Host.Tweens;
+        var seq = tw.Sequence();
+        seq.Append(tw.ScaleTo(_Bear, 1.2f, 0.1f));
+        seq.Append(tw.ScaleTo(_Bear, 1f, 0.1f));
+        seq.Append(tw.ScaleTo(_Bubble, 1.2f, 0.1f));
+        seq.Append(tw.ScaleTo(_Bubble, 1f, 0.1f));
+    }
+
+    static string N(int v) => v.ToString(CultureInfo.InvariantCulture);
+
+    void ShowDoublingTip(int crowns)
+    {
+        _Doubleling?.SetActive(true);
+        if (_DoublelingText != null) _DoublelingText.Text = N(crowns);
+    }
+
+    void ShowMagmaTip(int level)
+    {
+        _Magma?.SetActive(true);
+        if (_MagmaText != null) _MagmaText.Text = N(level) + "/" + N(7);
+    }
+
+    void ShowBalloonTip((int level, int goal, int stage) b)
+    {
+        _Balloon?.SetActive(true);
+        if (_BalloonText != null) _BalloonText.Text = N(b.level) + "/" + N(b.goal);
+        if (_BalloonImage != null) _BalloonImage.Sprite = _BalloonSpriteList[Math.Clamp(b.stage, 0, 2)];
+    }
+
+    void ShowThirdOrderTip(int stage)
+    {
+        _Stage?.SetActive(true);
+        for (int i = 0; i < _ActivityStage.Count; i++) _ActivityStage[i].SetActive(i + 1 == stage);
+    }
+
+    void ShowCollectTip((int id, int count) c)
+    {
+        if (_Collect == null) return;
+        float s = _chosen.Count == 1 ? 1f : 0.5f;
+        _Collect.LocalScale = new Vector3(s, s, s);
+        _Collect.SetActive(true);
+        if (_CollectImage != null) _CollectImage.Sprite = "Match" + N(c.id);
+        if (_CollectText != null) _CollectText.Text = N(c.count);
+    }
+}
+
+/// <summary>
+/// The revive offer's pages: the paid revive gift pack and the season pass, side by side in a small
+/// pager with dots. Pages not on offer are left out and the pager shrinks to the rest.
+/// </summary>
+public sealed class LevelResurreclScrollView : MessageListenerBehaviour
+{
+    internal ScrollRectBase? _scrollRectBase;
+    internal RectTransform? _content;
+    internal readonly List<GameObject> _Page = new();
+    internal readonly List<LevelResurreclNavigationBtn> _Navigat = new();
+    internal LevelResurreclNavigation? _Navigation;
+    internal ResurrectionActivityItem? _ResurrectionActivityItem;
+    internal PassCheckResurrectionItem? _PassCheckResurrectionItem;
+    internal float _MainPageSlidingTime = 0.3f;
+    internal Ease _MainPageSlidingCurve = Ease.OutCubic;
+    int _pageCount;
+
+    public int GetPageCount() => _pageCount;
+
+    internal static LevelResurreclScrollView Build(GameHost host, GameObject parent, Vector2 pos, BaseUIForm form)
+    {
+        var frame = LevelUi.Panel(host, parent, "_LevelResurreclScrollView", pos, new Vector2(800, 230), "PanelDark");
+        var v = frame.GameObject.AddComponent<LevelResurreclScrollView>();
+        var view = UiRoot.CreateElement(host, "viewport", frame.GameObject);
+        view.Place(new Vector2(0.5f, 0.5f), new Vector2(0, 15), new Vector2(780, 190));
+        view.GameObject.AddComponent<RectMask2D>();
+        v._scrollRectBase = view.GameObject.AddComponent<ScrollRectBase>();
+        v._scrollRectBase.CanDrag = true;
+        v._content = UiRoot.CreateElement(host, "_content", view.GameObject);
+        v._content.Stretch();
+        v._ResurrectionActivityItem = ResurrectionActivityItem.Build(host, v._content.GameObject, form);
+        v._PassCheckResurrectionItem = PassCheckResurrectionItem.Build(host, v._content.GameObject, form);
+        v._Page.Add(v._ResurrectionActivityItem.GameObject);
+        v._Page.Add(v._PassCheckResurrectionItem.GameObject);
+        var dots = UiRoot.CreateElement(host, "_Navigation", frame.GameObject);
+        dots.Place(new Vector2(0.5f, 0.5f), new Vector2(0, -98), new Vector2(200, 30));
+        v._Navigation = dots.GameObject.AddComponent<LevelResurreclNavigation>();
+        v._Navigation.scrollRectBase = v._scrollRectBase;
+        for (int i = 0; i < 2; i++)
+        {
+            var img = LevelUi.Icon(host, dots.GameObject, "dot" + i, LevelResurreclNavigationBtn.Sprite, new Vector2((i - 0.5f) * 40, 0), new Vector2(26, 26));
+            img.RaycastTarget = true;
+            var b = img.GameObject.AddComponent<LevelResurreclNavigationBtn>();
+            b.m_image = img;
+            v._Navigat.Add(b);
+            v._Navigation.btnIconList.Add(b);
+            int page = i;
+            form.SetClickHandler(img.GameObject, _ => v._Navigation.OnDotClicked(page));
+        }
+        v._scrollRectBase.EndDragItem = v.OnPageChanged;
+        return v;
+    }
+
+    public void Setup(GiftData? offer, Action onPassBought, Action onGiftPackBought)
+    {
+        _pageCount = 0;
+        SetupGiftPackPage(onGiftPackBought);
+        SetupPassPage(offer, onPassBought);
+        LayoutPages();
+    }
+
+    void SetupGiftPackPage(Action onGiftPackBought)
+    {
+        int id = LevelOfferSources.Current.GiftPackShopId();
+        if (id == 0) _ResurrectionActivityItem?.GameObject.SetActive(false);
+        else _ResurrectionActivityItem?.Show(id, onGiftPackBought);
+    }
+
+    void SetupPassPage(GiftData? offer, Action onPassBought)
+    {
+        int steps = 0;
+        int extra = ServiceRegistry.Instance.Has<ResurrectionServices>() ? ServiceRegistry.Instance.Get<ResurrectionServices>()!.GetExtraReviveSteps() : 0;
+        foreach (var item in offer?.Content.Values ?? Enumerable.Empty<GiftItemType>())
+            if ((WalletItemType)item.typeID == WalletItemType.AddSteps) steps = item.num + extra;
+        _PassCheckResurrectionItem?.Show(steps, onPassBought);
+    }
+
+    void LayoutPages()
+    {
+        // Shown pages come first in the pager; a hidden one goes to the end.
+        for (int i = 0; i < _Page.Count; i++)
+            if (!_Page[i].ActiveSelf) _Page[i].SetAsLastSibling();
+        _pageCount = _Page.Count(p => p.ActiveSelf);
+        for (int i = 0; i < _Navigat.Count; i++)
+        {
+            var dot = _Navigat[i];
+            if (i >= _pageCount) { dot.GameObject.SetActive(false); continue; }
+            dot.GameObject.SetActive(_pageCount > 1);
+            if (i == 0) dot.Select(); else dot.Unselect();
+        }
+        if (_pageCount == 0) { GameObject.SetActive(false); return; }
+        GameObject.SetActive(true);
+        if (_scrollRectBase == null || _content == null) return;
+        _scrollRectBase.Setup(_content, _pageCount, 0, _pageCount - 1, _MainPageSlidingTime, _MainPageSlidingCurve);
+        _scrollRectBase.GoToPage(0, true);
+    }
+
+    /// <summary>One page of the pager: its icon on the left and its buy button on the right.</summary>
+    internal static T Page<T>(GameHost host, GameObject parent, BaseUIForm form, string icon, (string sprite, string text, string outline) buy, Action<T> onBuy)
+        where T : MessageListenerBehaviour, new()
+    {
+        var rt = UiRoot.CreateElement(host, "_" + typeof(T).Name, parent);
+        rt.Stretch();
+        var item = rt.GameObject.AddComponent<T>();
+        LevelUi.Icon(host, rt.GameObject, "icon", icon, new Vector2(-280, 0), new Vector2(140, 140));
+        var button = LevelUi.Button(host, rt.GameObject, "buy", buy.sprite, buy.text, new Vector2(250, 0), new Vector2(220, 110), buy.outline).go;
+        form.SetClickHandler(button, _ => onBuy(item));
+        return item;
+    }
+
+    /// <summary>The pager reports every drag and page change here, so the dots follow it.</summary>
+    public void OnPageChanged(int page, bool fromGoTo) => _Navigation?.SetPage(page, fromGoTo);
+}
+
+/// <summary>The page dots under the revive offer's pager; a tap on a dot moves the pager there.</summary>
+public sealed class LevelResurreclNavigation : MessageListenerBehaviour
+{
+    internal ScrollRectBase? scrollRectBase;
+    internal readonly List<LevelResurreclNavigationBtn> btnIconList = new();
+
+    public void OnDotClicked(int page)
+    {
+        LevelUi.Sound("UI_Btn");
+        scrollRectBase?.GoToPage(page, true);
+    }
+
+    public void SetPage(int page, bool fromGoTo)
+    {
+        for (int i = 0; i < btnIconList.Count; i++)
+            if (i == page) btnIconList[i].Select(); else btnIconList[i].Unselect();
+    }
+}
+
+public sealed class LevelResurreclNavigationBtn : MessageListenerBehaviour
+{
+    // The round dot, bright when its page shows.
+    public const string Sprite = "Circle";
+    static readonly Color4 On = Color4.White, Off = DemoUi.Hex("#7A5A3E");
+    internal Image? m_image;
+
+    public bool IsSelected { get; private set; }
+    public void Select() => Set(true);
+    public void Unselect() => Set(false);
+
+    void Set(bool on)
+    {
+        IsSelected = on;
+        if (m_image != null) m_image.Color = on ? On : Off;
+    }
+}
+
+/// <summary>The revive gift pack's page: its shop offer with a buy button.</summary>
+public sealed class ResurrectionActivityItem : MessageListenerBehaviour
+{
+    internal UiText? _text;
+    int _id;
+    Action? _onBought;
+
+    internal static ResurrectionActivityItem Build(GameHost host, GameObject parent, BaseUIForm form)
+    {
+        var item = LevelResurreclScrollView.Page<ResurrectionActivityItem>(host, parent, form, "Box", ("Button", "Buy", "#1E7A2A"), i => i.OnBuyClicked());
+        item._text = LevelUi.Text(host, item.GameObject, "text", 40, LevelUi.Cream, new Vector2(-40, 0), new Vector2(320, 150), "Revive pack");
+        return item;
+    }
+
+    public void Show(int shopId, Action onBought)
+    {
+        _id = shopId;
+        _onBought = onBought;
+        GameObject.SetActive(true);
+    }
+
+    public void OnBuyClicked()
+    {
+        LevelUi.Sound("UI_Btn");
+        if (_onBought != null) LevelOfferSources.Current.BuyGiftPack(_id, _onBought);
+    }
+}
+
+/// <summary>The season pass page: the moves the pass would give now, shown while the pass is on sale.</summary>
+public sealed class PassCheckResurrectionItem : MessageListenerBehaviour
+{
+    internal UiText? _StepsText;
+    Action? _onBought;
+
+    internal static PassCheckResurrectionItem Build(GameHost host, GameObject parent, BaseUIForm form)
+    {
+        var item = LevelResurreclScrollView.Page<PassCheckResurrectionItem>(host, parent, form, "Star", ("ButtonYellow", "Get pass", "#9A6A10"), i => i.OnBuyClicked());
+        item._StepsText = LevelUi.Text(host, item.GameObject, "_StepsText", 56, Color4.White, new Vector2(-60, 20), new Vector2(260, 80));
+        item._StepsText.OutlineColor = LevelUi.Brown;
+        item._StepsText.OutlineWidth = 4;
+        LevelUi.Text(host, item.GameObject, "hint", 32, LevelUi.Cream, new Vector2(-60, -45), new Vector2(300, 50), "with the season pass");
+        return item;
+    }
+
+    public void Show(int steps, Action onBought)
+    {
+        _onBought = onBought;
+        if (_StepsText != null) _StepsText.Text = "+" + steps.ToString(CultureInfo.InvariantCulture);
+        GameObject.SetActive(LevelOfferSources.Current.PassOnSale());
+    }
+
+    public void OnBuyClicked()
+    {
+        LevelUi.Sound("UI_Btn");
+        if (_onBought != null) LevelOfferSources.Current.BuyPass(_onBought);
+    }
+}

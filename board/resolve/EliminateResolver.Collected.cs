@@ -1,0 +1,264 @@
+using System.Numerics;
+using Match3.Engine;
+
+namespace Match3.Board;
+
+// Targets that leave the board in a show of their own: letters, vines torn down piece by piece, the
+// collect rocket's beam, the dyeing ball and the fish that swims from bowl to bowl.
+internal sealed partial class EliminateResolver
+{
+    /// <summary>A finished letter flies to its goal slot while letters are an open goal.</summary>
+    public void CollectLetter(EliminateItem letter)
+    {
+        if (manager == null || !manager.IsTargetType(EliminateItemType.Letter)) return;
+        var record = TargetFlyRecord.FromItem(letter, EliminateItemType.Letter, -1f, EliminateItemType.None);
+        record.flyStyle = letter.GetFirstFlyType();
+        FlyTargetsToPanel(new List<TargetFlyRecord> { record }, false);
+    }
+
+    // ---------------------------------------------------------------- fragstone
+
+    /// <summary>A freed fragstone pops in place for 0.5 s, then its copy flies to the goal slot.</summary>
+    public Routine CollectFragstone(EliminateItem fragstone) => StartRoutine(FragstoneRoutine(fragstone));
+
+    IEnumerator<object?> FragstoneRoutine(EliminateItem fragstone)
+    {
+        var m = manager;
+        if (m == null) yield break;
+        var at = fragstone.GameObject.WorldPosition;
+        m.PlaySound("FragstoneCollect", at, true, 0);
+        var record = TargetFlyRecord.FromValues(at, Vector3.One, Vector3.Zero, EliminateItemType.Fragstone, EliminateTargetFlyType.TargetNormal, -1f);
+        for (float t = 0.5f; t > 0f; t -= Clock.DeltaTime) { targetFlying = true; yield return null; }
+        // without a goal slot the copy has nowhere to go and no count changes
+        if (m.GetTargetInfo(EliminateItemType.Fragstone, out _, out _, out _))
+            FlyTargetsToPanel(new List<TargetFlyRecord> { record }, false);
+    }
+
+    // ---------------------------------------------------------------- vine
+
+    static readonly string[] VineEffects = { "ef_v49_vine1", "ef_v49_vine2", "ef_v49_vine3", "ef_v49_vine4" };
+
+    /// <summary>Destroying a vine piece tears down the pieces beyond it, towards the tip, one every 0.1 s.</summary>
+    public Routine TearDownVine49(EliminateItem destroyed) => StartRoutine(Vine49Routine(destroyed));
+
+    IEnumerator<object?> Vine49Routine(EliminateItem destroyed)
+    {
+        var chain = new List<EliminateItem>();
+        var seen = new HashSet<EliminateItem> { destroyed };
+        for (var next = destroyed.vineNext; next != null && !next.isDestroyed && !next.isReacting && seen.Add(next); next = next.vineNext)
+        {
+            next.MarkReacting();
+            chain.Add(next);
+        }
+        foreach (var piece in chain)
+        {
+            if (piece.isDestroyed) continue;
+            targetFlying = true;
+            var at = piece.GameObject.WorldPosition;
+            for (int k = 0; k <= piece.lifeIndex && k < VineEffects.Length; k++) SpawnParticle(VineEffects[k], at);
+            manager?.PlayItemSound(EliminateItemType.Vine49, at, false, piece.lifeIndex);
+            piece.isReacting = false;
+            DestroyItem(piece);
+            for (float t = 0.1f; t > 0f; t -= Clock.DeltaTime)
+            {
+                targetFlying = true;
+                yield return null;
+            }
+        }
+    }
+
+    // ---------------------------------------------------------------- collect rocket
+
+    /// <summary>A full collect rocket fires a beam from its two cells to the board's edge, hitting each cell as the head passes.</summary>
+    public Routine LaunchCollectRocket(EliminateItem rocket) => StartRoutine(CollectRocketRoutine(rocket));
+
+    static (int dr, int dc, int startDr, int startDc) RocketSteps(EliminateItemType type)
+    {
+        int k = (type - EliminateItemType.CollectRocketRedUp) % 4;
+        // four directions per colour, in the order up, down, left, right
+        return k switch
+        {
+            0 => (1, 0, -1, 0),
+            1 => (-1, 0, 0, 0),
+            2 => (0, -1, 0, 1),
+            _ => (0, 1, 0, 0),
+        };
+    }
+
+    IEnumerator<object?> CollectRocketRoutine(EliminateItem rocket)
+    {
+        var type = rocket.GetItemType();
+        var (dr, dc, sdr, sdc) = RocketSteps(type);
+        var own = rocket.GetCell();
+        for (float t = 0.1f; t > 0f; t -= Clock.DeltaTime) yield return null;
+        if (manager?.GetCells() is not { } cells || own == null) yield break;
+        int r = own.hIndex + sdr, c = own.wIndex + sdc;
+        var start = manager.GetCellPosition(r, c);
+        var path = new List<(GridCell cell, float trigger)>();
+        for (int x = r, y = c; x is >= 0 and < Rows && y is >= 0 and < Cols; x += dr, y += dc)
+            if (cells[x, y] is { } cell)
+            {
+                path.Add((cell, Vector3.Distance(PositionOf(cell), start) - EliminateConstant.GRID_SIDE_SIZE));
+                cell.UpdateLockTimer(float.MaxValue);
+            }
+        manager.ShakeScreen(ScreenShakeType.CollectRocketCollect, true, true);
+        var beam = SpawnParticle("ef_crocket", rocket.GameObject.WorldPosition);
+        for (float t = 0.52f; t > 0f; t -= Clock.DeltaTime) { targetFlying = true; yield return null; }
+        // without an animated head the beam runs at a steady 12 cells a second
+        const float headSpeed = 12f * EliminateConstant.GRID_SIDE_SIZE;
+        float reach = 0f;
+        while (path.Count > 0)
+        {
+            targetFlying = true;
+            var records = new List<TargetFlyRecord>();
+            for (int i = path.Count - 1; i >= 0; i--)
+            {
+                if (path[i].trigger > reach) continue;
+                var cell = path[i].cell;
+                for (int l = (int)EliminateItemLayer.Top; l >= 0; l--)
+                    if (cell.items[l] is { } top) { ConsumeReplacedItem(top, records, true, NextWaveId()); break; }
+                cell.SetLockTimer(0.1f);
+                path.RemoveAt(i);
+            }
+            if (records.Count > 0) FlyTargetsToPanel(records, false);
+            reach += headSpeed * Clock.DeltaTime;
+            if (path.Count > 0) yield return null;
+        }
+        for (float t = 1f; t > 0f; t -= Clock.DeltaTime) yield return null;
+        if (beam != null) manager.RecycleObject(beam.GameObject);
+    }
+
+    // ---------------------------------------------------------------- dyeing ball
+
+    static readonly string[] DyeShotNames = { "ef_dye50red", "ef_dye50green", "ef_dye50yellow", "ef_dye50blue", "ef_dye50orange", "ef_dye50purple" };
+
+    /// <summary>A destroyed dyeing ball turns every piece of the board's most common colour into the second most common one.</summary>
+    public Routine FireDyeingBall50(EliminateItem ball) => StartRoutine(DyeingBall50Routine(ball));
+
+    IEnumerator<object?> DyeingBall50Routine(EliminateItem ball)
+    {
+        var m = manager;
+        if (m == null) yield break;
+        var cell = ball.GetCell();
+        var cellPos = cell != null ? PositionOf(cell) : ball.GameObject.WorldPosition;
+        int key = cell != null ? cell.hIndex * 100 + cell.wIndex : -1;
+        dyeingBallPending = true;
+        var effect = m.CreateEffect("ef_dye50", false);
+        if (effect != null) { effect.WorldPosition = cellPos + new Vector3(0.38f, -0.38f, 0f); effect.SetActive(true); }
+        m.PlaySound("DyeingBall50Trigger", cellPos, true, 0);
+        float waited = 0f;
+        while (waited < 1.2f || !dyeingBallPolled)
+        {
+            dyeingBallPending = true;
+            yield return null;
+            waited += Clock.DeltaTime;
+        }
+        if (m.GetCells() is not { } cells) { if (effect != null) m.RecycleObject(effect); yield break; }
+
+        var counts = new int[6];
+        foreach (var x in cells)
+            if (x?.GetMiddleItem() is { isDestroyed: false } p && p.GetItemType() is >= EliminateItemType.Match1 and <= EliminateItemType.Match6 and var t)
+                counts[(int)t - 1]++;
+        int first = -1, second = -1;
+        for (int k = 0; k < 6; k++)
+        {
+            if (dyeingFirstColours.ContainsValue((EliminateItemType)(k + 1))) continue;
+            if (first < 0 || counts[k] > counts[first]) { second = first; first = k; }
+            else if (second < 0 || counts[k] > counts[second]) second = k;
+        }
+        if (first < 0 || second < 0 || counts[second] == 0) { if (effect != null) m.RecycleObject(effect); yield break; }
+        var firstColour = (EliminateItemType)(first + 1);
+        var secondColour = (EliminateItemType)(second + 1);
+        if (dyeingSecondColours.ContainsValue(firstColour)) (firstColour, secondColour) = (secondColour, firstColour);
+        var targets = new List<GridCell>();
+        foreach (var x in cells)
+            if (x?.GetMiddleItem() is { isDestroyed: false } p && p.GetItemType() == firstColour) targets.Add(x);
+        dyeingFirstColours[key] = firstColour;
+        dyeingSecondColours[key] = secondColour;
+        for (float t = 0.5f; t > 0f; t -= Clock.DeltaTime) { targetFlying = true; yield return null; }
+
+        var shotStart = cellPos + new Vector3(0.38f, 0.093f, 0f);
+        shotStart.Z = 0f;
+        var shots = new List<GameObject?>();
+        foreach (var _ in targets)
+        {
+            var shot = m.CreateEffect(DyeShotNames[(int)secondColour - 1], false);
+            if (shot != null) { shot.WorldPosition = shotStart; shot.SetActive(true); }
+            shots.Add(shot);
+        }
+        m.PlaySound("DyeingBall50Shoot", cellPos, true, 0);
+        for (float p = 0f; p < 1f; p += 4f * Clock.DeltaTime)
+        {
+            for (int i = 0; i < targets.Count; i++)
+                if (shots[i] is { } s) s.WorldPosition = shotStart + (PositionOf(targets[i]) - shotStart) * p;
+            targetFlying = true;
+            yield return null;
+        }
+        var records = new List<TargetFlyRecord>();
+        for (int i = 0; i < targets.Count; i++)
+        {
+            var target = targets[i];
+            if (shots[i] is { } s) s.WorldPosition = PositionOf(target);
+            if (target.GetMiddleItem() is not { isDestroyed: false } piece || piece.GetItemType() != firstColour) continue;
+            if (!BlastHitItem(piece, EliminateItemType.Bomb, -1, records, -1, true)) continue;
+            if (NewItem(secondColour) is { } dyed)
+            {
+                target.PlaceItem(dyed, true, false, true);
+                foreach (var (dr, dc) in new[] { (1, 0), (-1, 0), (0, 1), (0, -1) })
+                    GridCell.CellAt(cells, target.hIndex + dr, target.wIndex + dc)?.RefreshState();
+            }
+        }
+        if (records.Count > 0) FlyTargetsToPanel(records, false);
+        m.RequestHintCheck();
+        dyeingFirstColours.Remove(key);
+        dyeingSecondColours.Remove(key);
+        for (float t = 1f; t > 0f; t -= Clock.DeltaTime) yield return null;
+        if (effect != null) m.RecycleObject(effect);
+        foreach (var s in shots) if (s != null) m.RecycleObject(s);
+    }
+
+    // ---------------------------------------------------------------- fish
+
+    /// <summary>A bowl holding the fish took a life: the fish swims to a free neighbouring bowl, or is collected when its bowl is gone.</summary>
+    public void MoveFishBowlFish(EliminateItem bowl, FishMover fish, bool collectWhenDone)
+    {
+        if (collectWhenDone)
+        {
+            fish.SetArrivalCallback(CollectFish);
+            bowl.AttachFish(null);
+            fish.RestoreParent();
+            return;
+        }
+        if (manager?.GetCells() is not { } cells || bowl.GetCell() is not { } cell) return;
+        var bowls = new List<EliminateItem>();
+        for (int k = 0; k < fishBowlDirectionCount; k++)
+            if (GridCell.CellAt(cells, cell.hIndex + fishBowlOffsets[k, 0], cell.wIndex + fishBowlOffsets[k, 1])?.GetMiddleItem() is { isDestroyed: false } next
+                && next.GetItemType() is >= EliminateItemType.FishBowlEmpty1 and <= EliminateItemType.FishBowlWithFish5 && !next.HasFish())
+                bowls.Add(next);
+        if (bowls.Count > 0)
+        {
+            var to = bowls[Rng.Range(0, bowls.Count)];
+            to.AttachFish(fish);
+            bowl.AttachFish(null);
+            var toCell = to.GetCell()!;
+            fish.MoveTo(PositionOf(toCell), toCell.wIndex);
+            manager.PlaySound("FishBowFishMove", PositionOf(cell), true, 0);
+            return;
+        }
+        if (!bowl.isDestroyed) return;
+        bowl.AttachFish(null);
+        fish.RestoreParent();
+        CollectFish(fish);
+    }
+
+    /// <summary>The fish flies to the goal panel when fish are a goal; its object goes in every case.</summary>
+    public void CollectFish(FishMover fish)
+    {
+        if (manager != null && manager.IsTargetType(EliminateItemType.Fish))
+            FlyTargetsToPanel(new List<TargetFlyRecord>
+            {
+                TargetFlyRecord.FromValues(fish.GameObject.WorldPosition, Vector3.One, Vector3.Zero, EliminateItemType.Fish, EliminateTargetFlyType.TargetPop, -1f),
+            }, false);
+        fish.GameObject.Destroy();
+    }
+}

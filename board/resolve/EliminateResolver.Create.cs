@@ -1,0 +1,388 @@
+using System.Numerics;
+using Match3.Engine;
+
+namespace Match3.Board;
+
+// Item creation in cells, what released boxes and generators leave behind, and weighted draws.
+internal sealed partial class EliminateResolver
+{
+    internal const string GenerateEffect = "ef_generate";
+
+    /// <summary>One kind of released box: what it gives, how many, and where the second cell of a two-cell content lies.</summary>
+    sealed record BoxContents(EliminateItemType content, int count, int cellsPerContent, int secondRow, int secondCol,
+        EliminateDirection wall, Vector3[] starts, EliminateItemType listener);
+
+    static readonly Vector3[] VerticalPair = { new(0f, -0.38f, 0f), new(0f, 0.38f, 0f) };
+    static readonly Vector3[] HorizontalPair = { new(-0.38f, 0f, 0f), new(0.38f, 0f, 0f) };
+    static readonly Vector3[] Centre = { Vector3.Zero };
+
+    static readonly BoxContents DiaperSmall = new(EliminateItemType.Diaper1, 2, 1, 0, 0, EliminateDirection.None, VerticalPair, EliminateItemType.None);
+    static readonly BoxContents DiaperLarge = new(EliminateItemType.Diaper3, 2, 2, -1, 0, EliminateDirection.Up, HorizontalPair, EliminateItemType.DiaperListener);
+    static readonly BoxContents BiscuitHalfH = new(EliminateItemType.FishBiscuitBoxHorizon, 1, 2, 0, 1, EliminateDirection.Left, Centre, EliminateItemType.FishBiscuitBoxMoveListener);
+    static readonly BoxContents BiscuitHalfV = new(EliminateItemType.FishBiscuitBoxVertical, 1, 2, -1, 0, EliminateDirection.Up, Centre, EliminateItemType.FishBiscuitBoxMoveListener);
+    static readonly BoxContents BiscuitsH = new(EliminateItemType.FishBiscuit, 2, 1, 0, 0, EliminateDirection.None, HorizontalPair, EliminateItemType.None);
+    static readonly BoxContents BiscuitsV = new(EliminateItemType.FishBiscuit, 2, 1, 0, 0, EliminateDirection.None, VerticalPair, EliminateItemType.None);
+
+    readonly HashSet<EliminateItemType> _missingTemplates = new();
+
+    /// <summary>A new item of the type from the pool (the baby-target look when the type is one); null, logged once per type, when none.</summary>
+    EliminateItem? NewItem(EliminateItemType type)
+    {
+        if (manager == null) return null;
+        var go = manager.CreateItemObject(EliminateConstant.GetItemAssetName(type, manager.IsBabyTargetType(type)), type);
+        var item = go?.GetComponent<EliminateItem>();
+        if (item == null && _missingTemplates.Add(type)) Log.Warn($"eliminate: no item template for {type}; nothing is created");
+        return item;
+    }
+
+    void RecycleNew(EliminateItem item) => manager?.RecycleItemObject(item.GameObject, null, item.GetItemType());
+
+    /// <summary>
+    /// Creates an item of the type on the cells: a plain item on the first cell, or a multi-cell controller
+    /// with a listener of the listener type on every cell. What stands in the way is consumed or destroyed;
+    /// an item that may not replace it is collected as its target instead. Null for None, Grass and a missing template.
+    /// </summary>
+    public EliminateItem? CreateItemAtCell(EliminateItemType type, EliminateItemType listenerType, GridCell[]? cells, bool showParticle)
+    {
+        if (type == EliminateItemType.None || manager == null || cells == null || cells.Length == 0 || cells[0] == null) return null;
+        if (type == EliminateItemType.Grass)
+        {
+            cells[0].TryGrowGrass();
+            cells[0].SetBusy(false, false);
+            return null;
+        }
+        var item = NewItem(type);
+        if (item == null) { foreach (var c in cells) c?.SetBusy(false, false); return null; }
+        var records = new List<TargetFlyRecord>();
+        if (listenerType == EliminateItemType.None) PlacePlainItem(item, cells[0], records, showParticle);
+        else PlaceController(item, listenerType, cells, records, showParticle);
+        if (records.Count > 0) FlyTargetsToPanel(records, false);
+        return item;
+    }
+
+    void PlacePlainItem(EliminateItem item, GridCell c, List<TargetFlyRecord> records, bool showParticle)
+    {
+        c.SetBusy(false, false);
+        var old = c.GetItem(item.layer);
+        bool replaceable = old == null || ConsumeReplacedItem(old, records, false, NextWaveId());
+        if (!replaceable)
+        {
+            CollectInstead(item, PositionOf(c), records);
+            RecycleNew(item);
+            return;
+        }
+        if (old != null && !ConsumeReplacedItem(old, records, true, NextWaveId())) DestroyItem(old);
+        c.PlaceItem(item, true, false, true);
+        item.SetSortingOrder(c.hIndex, c.wIndex);
+        manager!.RequestHintCheck();
+        if (showParticle) SpawnParticle(GenerateEffect, PositionOf(c));
+        if (c.GetVaryItem() is { } vary) ReactCherry(vary);
+        manager.GetMoveEngine()?.CollectAtExit(c);
+    }
+
+    /// <summary>The item's first target, collected from the position: to its collector, else to the panel or counted.</summary>
+    void CollectInstead(EliminateItem item, Vector3 position, List<TargetFlyRecord> records)
+    {
+        var t = item.GetFirstTargetType();
+        if (t == EliminateItemType.None || manager == null) return;
+        if (FindCollectorFor(t) is { } collector)
+        {
+            FlyToCollector(TargetFlyRecord.FromValues(position, Vector3.One, Vector3.Zero, t, item.GetFlyType(), -1f), collector);
+            return;
+        }
+        if (!manager.IsTargetType(t)) return;
+        if (item.GetFirstFlyType() != EliminateTargetFlyType.None)
+            records.Add(TargetFlyRecord.FromValues(position, Vector3.One, Vector3.Zero, t, EliminateTargetFlyType.TargetNormal, -1f));
+        else manager.CountTarget(t, -1, false);
+    }
+
+    void PlaceController(EliminateItem controller, EliminateItemType listenerType, GridCell[] cells, List<TargetFlyRecord> records, bool showParticle)
+    {
+        var probe = NewItem(listenerType);
+        if (probe == null) { RecycleNew(controller); return; }
+        var listenerLayer = probe.layer;
+        var listenerTarget = probe.GetFirstTargetType();
+        RecycleNew(probe);
+
+        bool allPass = true;
+        foreach (var c in cells)
+        {
+            c.SetBusy(false, false);
+            if (c.GetItem(listenerLayer) is { } occupant && !ConsumeReplacedItem(occupant, records, false, NextWaveId())) allPass = false;
+        }
+        var made = new List<EliminateItem>();
+        bool failedLate = false;
+        if (allPass)
+        {
+            foreach (var c in cells)
+            {
+                var occupant = c.GetItem(listenerLayer);
+                if (occupant != null && !ConsumeReplacedItem(occupant, records, false, NextWaveId())) { failedLate = true; break; }
+                var listener = NewItem(listenerType);
+                if (listener == null) { failedLate = true; break; }
+                if (occupant != null && !ConsumeReplacedItem(occupant, records, true, NextWaveId())) DestroyItem(occupant);
+                c.PlaceItem(listener, true, true, true);
+                listener.SetController(controller);
+                listener.SetSortingOrder(cells[0].hIndex, cells[0].wIndex);
+                made.Add(listener);
+            }
+        }
+        controller.InitInCell(cells[0]);
+        controller.SetSortingOrder(cells[0].hIndex, cells[0].wIndex);
+        if (allPass && !failedLate)
+        {
+            controller.SetListeners(made.ToArray<EliminateItem?>(), controller.GetItemType());
+            if (showParticle) SpawnParticle(GenerateEffect, controller.GameObject.WorldPosition);
+            if (made.Count > 0 && made[0].enableFall && controller.GetFallChain() == null) FallChain.AttachTo(controller);
+            return;
+        }
+        // no room: the controller takes hits until it goes, a bounded number of them
+        if (failedLate && manager!.IsTargetType(listenerTarget))
+        {
+            foreach (var l in made) l.SetController(null);
+            foreach (var c in cells)
+                records.Add(TargetFlyRecord.FromValues(PositionOf(c), Vector3.One, Vector3.Zero, listenerTarget, EliminateTargetFlyType.TargetNormal, -1f));
+        }
+        for (int n = 0; n < ReplacedItemHitCap && !controller.isDestroyed; n++)
+            controller.OnListenerHit(listenerType, controller, NextWaveId());
+    }
+
+    // ---------------------------------------------------------------- released boxes
+
+    static BoxContents[] ContentsOf(EliminateItemType type, bool horizontalOnly) => type switch
+    {
+        EliminateItemType.Diaper2 or EliminateItemType.Diaper3 => new[] { DiaperSmall },
+        EliminateItemType.Diaper4 or EliminateItemType.Diaper5 or EliminateItemType.Diaper6 => new[] { DiaperLarge },
+        EliminateItemType.FishBiscuitBox => horizontalOnly ? new[] { BiscuitHalfH } : new[] { BiscuitHalfH, BiscuitHalfV },
+        EliminateItemType.FishBiscuitBoxHorizon => new[] { BiscuitsH },
+        EliminateItemType.FishBiscuitBoxVertical => new[] { BiscuitsV },
+        _ => Array.Empty<BoxContents>(),
+    };
+
+    /// <summary>A released box throws what it holds onto free cells; with no room, what it held is collected.</summary>
+    public void ReleaseBoxContents(EliminateItem? item, bool horizontalOnly)
+    {
+        if (item == null || manager?.GetCells() is not { } cells) return;
+        foreach (var kind in ContentsOf(item.GetItemType(), horizontalOnly)) ReleaseContents(item, kind, cells);
+    }
+
+    void ReleaseContents(EliminateItem item, BoxContents kind, GridCell?[,] cells)
+    {
+        var mask = new bool[Rows, Cols];
+        foreach (var lc in item.GetListenerCells()) if (lc != null) mask[lc.hIndex, lc.wIndex] = true;
+        if (item.GetCell() is { } own) mask[own.hIndex, own.wIndex] = true;
+        bool twoCells = kind.cellsPerContent == 2;
+        for (int r = 0; r < Rows; r++)
+            for (int c = 0; c < Cols; c++)
+                if (cells[r, c] is { } cell && cell.CanReceiveGeneratedItem() && !cell.IsBusy() && !cell.IsMatchLocked()
+                    && !cell.IsCovered() && !(twoCells && cell.IsOnConveyerBelt()))
+                    mask[r, c] = true;
+
+        var candidates = new List<GridCell[]>();
+        for (int r = 0; r < Rows; r++)
+            for (int c = 0; c < Cols; c++)
+            {
+                if (!mask[r, c] || cells[r, c] is not { } first) continue;
+                if (!twoCells) { candidates.Add(new[] { first }); mask[r, c] = false; continue; }
+                int r2 = r + kind.secondRow, c2 = kind.secondCol + c;
+                if (r2 is < 0 or >= Rows || c2 is < 0 or >= Cols || !mask[r2, c2] || cells[r2, c2] is not { } second) continue;
+                if (second.HasClapBoard(kind.wall)) continue;
+                candidates.Add(new[] { first, second });
+                mask[r, c] = mask[r2, c2] = false;
+            }
+
+        var from = item.GameObject.WorldPosition;
+        var boxPosition = item.GetCell() is { } bc ? PositionOf(bc) : from;
+        if (candidates.Count > 0)
+        {
+            for (int i = 0; i < kind.count; i++)
+            {
+                var start = from + kind.starts[Math.Min(i, kind.starts.Length - 1)];
+                if (candidates.Count == 0)
+                {
+                    // fewer places than contents: the rest are collected rather than drawn past the list
+                    CollectContentFrom(kind.content, boxPosition);
+                    continue;
+                }
+                int k = Rng.Range(0, candidates.Count);
+                var target = candidates[k];
+                candidates.RemoveAt(k);
+                var fly = manager!.CreateEffect(EliminateConstant.GetFlyItemName(kind.content, EliminateItemType.None, EliminateItemPurpose.Generate), false);
+                FlyGeneratedItem(item.GetItemType(), kind.content, kind.listener, start, target, fly);
+            }
+            return;
+        }
+        bool boxHalves = kind.content is EliminateItemType.FishBiscuitBoxHorizon or EliminateItemType.FishBiscuitBoxVertical;
+        if (!boxHalves) { CollectContentFrom(kind.content, boxPosition); return; }
+
+        var singles = new List<GridCell>();
+        for (int r = 0; r < Rows; r++)
+            for (int c = 0; c < Cols; c++)
+                if (mask[r, c] && cells[r, c] is { } cell) singles.Add(cell);
+        for (int i = 0; i < 2; i++)
+        {
+            if (singles.Count == 0) { CollectContentFrom(EliminateItemType.FishBiscuit, boxPosition); continue; }
+            int k = Rng.Range(0, singles.Count);
+            var cell = singles[k];
+            singles.RemoveAt(k);
+            CreateItemAtCell(EliminateItemType.FishBiscuit, EliminateItemType.None, new[] { cell }, true);
+        }
+    }
+
+    /// <summary>One content's target collected from the position, as when it could not be placed.</summary>
+    void CollectContentFrom(EliminateItemType content, Vector3 position)
+    {
+        var probe = NewItem(content);
+        if (probe == null) return;
+        var records = new List<TargetFlyRecord>();
+        CollectInstead(probe, position, records);
+        RecycleNew(probe);
+        if (records.Count > 0) FlyTargetsToPanel(records, false);
+    }
+
+    // ---------------------------------------------------------------- generators that open when released
+
+    /// <summary>Free cells for generated pieces: they can receive one and are not busy, optionally not match-locked; ranked.</summary>
+    List<GridCell> FreeGeneratedCells(GridCell?[,] cells, GridCell? except, bool notMatchLocked)
+    {
+        var free = new List<GridCell>();
+        for (int r = 0; r < Rows; r++)
+            for (int c = 0; c < Cols; c++)
+                if (cells[r, c] is { } cell && cell != except && cell.CanReceiveGeneratedItem() && !cell.IsBusy()
+                    && !(notMatchLocked && cell.IsMatchLocked()))
+                    free.Add(cell);
+        PickCellsForGenerated(free, cells);
+        return free;
+    }
+
+    /// <summary>What a mystery bag, a Match6 generator, a popsicle bucket or a bubble machine throws when it opens.</summary>
+    public void GenerateFromReleasedItem(EliminateItem? item, EliminateGenerateData[]? data)
+    {
+        if (item == null || manager?.GetCells() is not { } cells) return;
+        var type = item.GetItemType();
+        EliminateItemType[] samePlace = Array.Empty<EliminateItemType>(), must, may = Array.Empty<EliminateItemType>();
+        int[] samePlaceRates = Array.Empty<int>(), mayRates = Array.Empty<int>();
+        int mayCount = 0;
+        var start = item.GameObject.WorldPosition;
+        switch (type)
+        {
+            case EliminateItemType.Generator3:
+                if (match6Needed == 0) return;
+                must = new[] { EliminateItemType.Match6, EliminateItemType.Match6, EliminateItemType.Match6 };
+                start += new Vector3(0f, 0.5f, 0f);
+                break;
+            case EliminateItemType.PopsicleBucket:
+                if (item.GetCell() is { } bucket) CreatePopsicleRoutine(bucket, cells);
+                return;
+            case EliminateItemType.BubbleMachine:
+                ReleaseBubbles(item);
+                return;
+            default:
+                var entry = data?.FirstOrDefault(d => d != null && d.destroyType == type);
+                if (entry == null) return;
+                samePlace = entry.samePlaceTypes ?? samePlace;
+                samePlaceRates = entry.samePlaceRates ?? samePlaceRates;
+                must = entry.mustTypes ?? Array.Empty<EliminateItemType>();
+                mayCount = entry.mayCount;
+                may = entry.mayTypes ?? may;
+                mayRates = entry.mayRates ?? mayRates;
+                break;
+        }
+        var own = item.GetCell();
+        var free = FreeGeneratedCells(cells, own, false);
+        if (samePlace.Length > 0 && own != null)
+        {
+            var t = PickWeightedType(samePlace, samePlaceRates);
+            if (t != EliminateItemType.None)
+            {
+                CreateItemAtCell(t, EliminateItemType.None, new[] { own }, true);
+                manager.PlaySound("MysteryBagCreateProp", PositionOf(own), true, 0);
+            }
+        }
+        foreach (var t in must)
+        {
+            // a Match6 generator throws no more than the level still wants
+            if (free.Count == 0 || type == EliminateItemType.Generator3 && match6Needed <= 0) break;
+            int k = FirstCellNotOfType(free, t);
+            if (k < 0) continue;
+            var fly = manager.CreateEffect(EliminateConstant.GetFlyItemName(t, EliminateItemType.None, EliminateItemPurpose.Generate), false);
+            FlyGeneratedItem(type, t, EliminateItemType.None, start, new[] { free[k] }, fly);
+            free.RemoveAt(k);
+            if (type == EliminateItemType.Generator3) match6Needed--;
+        }
+        if (mayCount > 0 && may.Length > 0)
+            for (int n = 0; n < mayCount && free.Count > 0; n++)
+            {
+                var t = PickWeightedType(may, mayRates);
+                int k = FirstCellNotOfType(free, t);
+                if (k < 0) continue;
+                var fly = manager.CreateEffect(EliminateConstant.GetFlyItemName(t, EliminateItemType.None, EliminateItemPurpose.Generate), true);
+                FlyGeneratedItem(type, t, EliminateItemType.None, item.GameObject.WorldPosition, new[] { free[k] }, fly);
+                free.RemoveAt(k);
+            }
+        if (type == EliminateItemType.Generator3)
+        {
+            bool ranOut = match6Needed < 1;
+            match6Needed = Math.Max(match6Needed, 0);
+            if (ranOut && RecountMatch6Needed())
+                foreach (var c in cells) c?.GetMiddleItem()?.CloseLid(EliminateItemType.Generator3);
+        }
+    }
+
+    /// <summary>At level start: the Match6 pieces the level still wants from its generators.</summary>
+    public void CountMatch6Targets()
+    {
+        if (match6Needed >= 0 || manager == null) return;
+        match6Needed = Match6Wanted() + manager.GetTargetCount(EliminateItemType.Match6, false);
+    }
+
+    int Match6Wanted()
+    {
+        int sum = 0;
+        foreach (var i in manager?.GetPageItems() ?? new List<EliminateItem>())
+            if (i.GetCollectType() == EliminateItemType.Match6) sum += i.collectCount + 1;
+        return sum;
+    }
+
+    /// <summary>The Match6 pieces still wanted beyond those on the page and in the air; true when none (or no page).</summary>
+    public bool RecountMatch6Needed()
+    {
+        if (manager?.GetCells() is not { } cells) return true;
+        int live = 0;
+        foreach (var c in cells)
+            if (c?.GetMiddleItem() is { isDestroyed: false } m && m.GetItemType() == EliminateItemType.Match6) live++;
+        int needed = Match6Wanted() + manager.GetTargetCount(EliminateItemType.Match6, false) - live
+                     - generatedInFlight.GetValueOrDefault(EliminateItemType.Match6);
+        // below 0 would read as "not counted yet"
+        match6Needed = Math.Max(0, needed);
+        return needed < 1;
+    }
+
+    /// <summary>A weighted draw: None when the weights sum below 1; positive weights are walked in order.</summary>
+    public EliminateItemType PickWeightedType(EliminateItemType[] types, int[] weights)
+    {
+        int n = Math.Min(types.Length, weights.Length);
+        if (n != types.Length || n != weights.Length)
+            Log.Warn($"eliminate: {types.Length} types with {weights.Length} weights; the extra entries are ignored");
+        if (n == 0) return EliminateItemType.None;
+        long sum = 0;
+        for (int i = 0; i < n; i++) if (weights[i] > 0) sum += weights[i];
+        if (sum < 1) return EliminateItemType.None;
+        long r = Rng.Range(0, (int)Math.Min(int.MaxValue, sum + 1));
+        for (int i = 0; i < n; i++)
+        {
+            if (weights[i] <= 0) continue;
+            r -= weights[i];
+            if (r < 1) return types[i];
+        }
+        return types[n - 1];
+    }
+
+    /// <summary>The first cell whose middle piece is missing or of another type; -1 when all hold the type.</summary>
+    public static int FirstCellNotOfType(List<GridCell> cells, EliminateItemType type)
+    {
+        for (int i = 0; i < cells.Count; i++)
+            if (cells[i].GetMiddleItem() is not { } m || m.GetItemType() != type) return i;
+        return -1;
+    }
+}

@@ -1,0 +1,157 @@
+using System.Numerics;
+using Match3.Engine;
+
+namespace Match3.Board;
+
+// Generated pieces flying to free cells, the choice of those cells, and the generators that throw them.
+internal sealed partial class EliminateResolver
+{
+    /// <summary>A candidate cell with its score and its random tie-break.</summary>
+    internal readonly record struct GeneratedCellRank(int rank, int score, GridCell cell);
+
+    /// <summary>Higher score first; equal scores by the lower random rank.</summary>
+    public static int CompareGeneratedCells(GeneratedCellRank a, GeneratedCellRank b) =>
+        a.score != b.score ? b.score.CompareTo(a.score) : a.rank.CompareTo(b.rank);
+
+    /// <summary>
+    /// Flies a generated piece from the start to the cells (busy, held and out of matches meanwhile) and
+    /// creates it there on arrival; without a flying object it is created at once.
+    /// </summary>
+    public void FlyGeneratedItem(EliminateItemType source, EliminateItemType type, EliminateItemType secondType, Vector3 start,
+        GridCell[] cells, GameObject? flying)
+    {
+        if (cells.Length == 0) { if (flying != null) manager?.RecycleObject(flying); return; }
+        var end = Vector3.Zero;
+        foreach (var c in cells) { c.SetBusy(true, false); end += PositionOf(c); }
+        end /= cells.Length;
+        var mover = manager?.GetMoveEngine();
+        if (flying == null || mover == null)
+        {
+            if (flying != null) manager?.RecycleObject(flying);
+            CreateItemAtCell(type, secondType, cells, true);
+            return;
+        }
+        if (source == EliminateItemType.Generator3) manager!.PlaySound("GeneratorCreateFly", start, true, 0);
+        var control = new Vector3((end.X + start.X) / 2f, Math.Max(end.Y, start.Y) + 3f, 0f);
+        foreach (var c in cells)
+        {
+            c.UpdateLockTimer(float.MaxValue);
+            c.SetMatchLocked(true);
+        }
+        generatedInFlight[type] = generatedInFlight.GetValueOrDefault(type) + 1;
+        _liveFlights++;
+        void Arrival(bool done, float progress, float speed)
+        {
+            targetFlying = true;
+            if (!done) return;
+            _liveFlights--;
+            manager?.RecycleObject(flying);
+            CreateItemAtCell(type, secondType, cells, true);
+            foreach (var c in cells)
+            {
+                c.SetLockTimer(0.01f);
+                c.SetMatchLocked(false);
+            }
+            generatedInFlight[type] = Math.Max(0, generatedInFlight.GetValueOrDefault(type) - 1);
+        }
+        StartRoutine(mover.FlyToPoint(flying, start, control, end, Motion.generateFlyTimeCost, -1f, false, null, 1f, Arrival,
+            false, false, 4f, -1.2f, true));
+    }
+
+    /// <summary>
+    /// Orders the candidates for generated pieces: cells right below a doughnut or penguin that must fall
+    /// out come last (the nearest latest, an empty one below the nearest occupied one); the rest at random.
+    /// </summary>
+    public void PickCellsForGenerated(List<GridCell> candidates, GridCell?[,] cells)
+    {
+        generatedCellScores ??= new int[Rows, Cols];
+        Array.Clear(generatedCellScores);
+        for (int r = 1; r < Rows; r++)
+            for (int c = 0; c < Cols; c++)
+            {
+                if (cells[r, c]?.GetMiddleItem() is not { } m || m.GetItemType() is not (EliminateItemType.DoughNut or EliminateItemType.DoughNut1
+                        or EliminateItemType.Penguin or EliminateItemType.PenguinListener)) continue;
+                int v = -11;
+                for (int w = r - 1; w >= 0; w--, v++)
+                {
+                    if (cells[w, c] is not { } below || below.IsFrozenFall()) break;
+                    // an empty cell under the piece ranks one below the nearest occupied one
+                    generatedCellScores[w, c] += below.GetMiddleItem() != null ? v : -12;
+                }
+            }
+        int n = candidates.Count;
+        var pool = new List<int>(n);
+        for (int i = 0; i < n; i++) pool.Add(i);
+        var ranked = new GeneratedCellRank[n];
+        for (int i = 0; i < n; i++)
+        {
+            int k = Rng.Range(0, pool.Count);
+            var cell = candidates[i];
+            ranked[i] = new GeneratedCellRank(pool[k], generatedCellScores[cell.hIndex, cell.wIndex], cell);
+            pool.RemoveAt(k);
+        }
+        Array.Sort(ranked, CompareGeneratedCells);
+        for (int i = 0; i < n; i++) candidates[i] = ranked[i].cell;
+    }
+
+    /// <summary>A broken bear generator throws three doughnuts to the top free cells, column by column.</summary>
+    public void GenerateFromBearGenerator(GridCell? cell)
+    {
+        if (cell == null || manager?.GetCells() is not { } cells) return;
+        var cursors = new int[Cols];
+        Array.Fill(cursors, Rows - 1);
+        var found = new List<GridCell>();
+        for (int pass = 0; pass < 8 && found.Count <= 2; pass++)
+            for (int c = 0; c < Cols; c++)
+                for (int r = cursors[c]; r >= 0; r--)
+                {
+                    cursors[c] = r - 1;
+                    if (cells[r, c] is { } x && x.CanReceiveGeneratedItem() && !x.IsBusy()) { found.Add(x); break; }
+                }
+        var start = PositionOf(cell) + new Vector3(0.38f, -0.38f, 0f);
+        start.Z = 0f;
+        for (int i = 0; i < 3; i++)
+        {
+            if (found.Count == 0) { manager.CountTarget(EliminateItemType.DoughNut, -1, false); continue; }
+            int k = Rng.Range(0, found.Count);
+            var target = found[k];
+            found.RemoveAt(k);
+            FlyGeneratedItem(EliminateItemType.BearGenerator, EliminateItemType.DoughNut, EliminateItemType.None, start, new[] { target },
+                manager.CreateEffect("e_dnut_gfly", false));
+        }
+    }
+
+    /// <summary>A broken cookie box throws three cookies, the cells under falling doughnuts last.</summary>
+    public void GenerateFromCookieBox(GridCell? cell)
+    {
+        if (cell == null || manager?.GetCells() is not { } cells) return;
+        var free = FreeGeneratedCells(cells, null, false);
+        for (int i = 0; i < 3; i++)
+        {
+            if (free.Count == 0) { manager.CountTarget(EliminateItemType.Cookie2, -1, false); continue; }
+            var target = free[0];
+            free.RemoveAt(0);
+            FlyGeneratedItem(EliminateItemType.CookieBox, EliminateItemType.Cookie2, EliminateItemType.None, PositionOf(cell), new[] { target },
+                manager.CreateEffect("e_coofly", false));
+        }
+    }
+
+    /// <summary>A used-up grass generator sends grass to up to three free plain cells.</summary>
+    public void GenerateGrass(GridCell? cell)
+    {
+        if (cell == null || manager?.GetCells() is not { } cells) return;
+        var free = new List<GridCell>();
+        foreach (var x in cells)
+            if (x != null && x.CanReceiveGeneratedItem() && !x.IsBusy() && x.HoldsPlainPiece()) free.Add(x);
+        var start = PositionOf(cell);
+        start.Z = 0f;
+        for (int i = 0; i < 3 && free.Count > 0; i++)
+        {
+            int k = Rng.Range(0, free.Count);
+            var target = free[k];
+            free.RemoveAt(k);
+            FlyGeneratedItem(EliminateItemType.GrassGenerator, EliminateItemType.Grass, EliminateItemType.None, start, new[] { target },
+                manager.CreateEffect("e_grass_fly", false));
+        }
+    }
+}

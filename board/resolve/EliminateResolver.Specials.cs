@@ -1,0 +1,248 @@
+using System.Numerics;
+using Match3.Engine;
+
+namespace Match3.Board;
+
+// What special items do when they break or when a piece lands on them: the UFO's sweep, grass packs,
+// cherries, the magic bottle, under-grass, jam and cover grass.
+internal sealed partial class EliminateResolver
+{
+    /// <summary>Waits the seconds by the frame time; a wait of 0 or less passes at once.</summary>
+    IEnumerable<object?> Wait(float seconds)
+    {
+        while (seconds > 0f)
+        {
+            yield return null;
+            seconds -= Clock.DeltaTime;
+        }
+    }
+
+    // ---------------------------------------------------------------- UFO
+
+    /// <summary>A destroyed UFO sweeps the whole board outward from itself.</summary>
+    public Routine ReactUFO(EliminateItem ufo) => StartRoutine(UFORoutine(ufo));
+
+    IEnumerator<object?> UFORoutine(EliminateItem ufo)
+    {
+        var m = manager;
+        if (m == null) yield break;
+        var position = ufo.GameObject.WorldPosition;
+        m.PlayBearMegaReaction();
+        SpawnParticle("ef_ufo", position);
+        m.ShakeScreen(ScreenShakeType.UFOReaction, false, true);
+        if (m.GetCells() is not { } cells) yield break;
+        var own = ufo.GetCell();
+        int r0 = own?.hIndex ?? 0, c0 = own?.wIndex ?? 0;
+        foreach (var (dr, dc) in new[] { (0, 0), (0, 1), (-1, 0), (-1, 1) })
+            if (GridCell.CellAt(cells, r0 + dr, c0 + dc) is { } c) c.UpdateLockTimer(0.9f);
+        targetFlying = true;
+        for (float t = 0.8f; t > 0f; t -= Clock.DeltaTime)
+        {
+            targetFlying = true;
+            yield return null;
+        }
+        m.PlaySound("Bomb", position, true, 0);
+        var delays = new float[Rows, Cols];
+        var items = new EliminateItem?[Rows, Cols];
+        var hits = new bool[Rows, Cols];
+        bool grass = own?.HasGrass() ?? false;
+        PrepareBoardSweep(delays, items, cells, grass, position);
+        m.ShakeScreen(ScreenShakeType.UFOReaction, true, false);
+        int wave = NextWaveId();
+        float elapsed = 0f;
+        while (true)
+        {
+            bool remain = SweepBoardStep(cells, items, delays, elapsed, hits, grass, wave);
+            elapsed += Clock.DeltaTime;
+            targetFlying = true;
+            if (!remain) break;
+            yield return null;
+        }
+        RaiseAllCellEvents();
+    }
+
+    // ---------------------------------------------------------------- grass pack
+
+    /// <summary>Grass grows from the pack's cells to the board's edges, one step each way every 0.05 s.</summary>
+    public Routine ReactGrassPack(GridCell?[] packCells, bool horizontal) => StartRoutine(GrassPackRoutine(packCells, horizontal));
+
+    IEnumerator<object?> GrassPackRoutine(GridCell?[] packCells, bool horizontal)
+    {
+        if (manager?.GetCells() is not { } cells) yield break;
+        manager.PlayItemSound(EliminateItemType.GrassPack, packCells.FirstOrDefault(c => c != null)?.GameObject.WorldPosition ?? Vector3.Zero, true, 0);
+        int dr = horizontal ? 1 : 0, dc = horizontal ? 0 : 1;
+        for (int k = 0; ; k++)
+        {
+            bool found = false;
+            foreach (var pc in packCells)
+            {
+                if (pc == null) continue;
+                for (int sign = 1; sign >= -1; sign -= 2)
+                {
+                    int r = pc.hIndex + sign * k * dr, c = pc.wIndex + sign * k * dc;
+                    if (r is < 0 or >= Rows || c is < 0 or >= Cols) continue;
+                    found = true;
+                    cells[r, c]?.TryGrowGrass();
+                }
+            }
+            if (!found) yield break;
+            foreach (var x in Wait(0.05f)) yield return x;
+        }
+    }
+
+    // ---------------------------------------------------------------- cherries
+
+    /// <summary>At level start every cell whose vary piece already stands in it collects it.</summary>
+    public void ReactAllCherries()
+    {
+        if (manager?.GetCells() is not { } cells) return;
+        foreach (var c in cells)
+            if (c?.GetVaryItem() is { } vary) ReactCherry(vary);
+    }
+
+    /// <summary>A piece of the cell's vary type landed in it: it is taken, and flies to the panel when cherries are a goal.</summary>
+    public void ReactCherry(EliminateItem item)
+    {
+        if (manager == null) return;
+        manager.PlayItemSound(EliminateItemType.Cherry, item.GameObject.WorldPosition, true, item.lifeIndex);
+        int wave = NextWaveId();
+        if (manager.IsTargetType(EliminateItemType.Cherry))
+        {
+            var record = TargetFlyRecord.FromItem(item, EliminateItemType.Cherry, -1f, EliminateItemType.None);
+            item.DyeHit(true, wave, false, EliminateItemType.All, 0.1f);
+            FlyTargetsToPanel(new List<TargetFlyRecord> { record }, false);
+        }
+        else item.DyeHit(false, wave, false, EliminateItemType.All, 0.1f);
+    }
+
+    // ---------------------------------------------------------------- magic bottle
+
+    /// <summary>A destroyed magic bottle throws three items at missile targets.</summary>
+    public void OpenMagicBottle(EliminateItem bottle)
+    {
+        var cell = bottle.GetCell();
+        var at = cell != null ? PositionOf(cell) : bottle.GameObject.WorldPosition;
+        SpawnParticle("ef_mbottle_open", at);
+        var start = at + new Vector3(0f, EliminateConstant.GRID_SIDE_SIZE, 0f);
+        bool grass = cell?.HasGrass() ?? false;
+        for (int i = 0; i < 3; i++) FlyMagicBottleItems(start, grass);
+    }
+
+    public void FlyMagicBottleItems(Vector3 start, bool spreadGrass)
+    {
+        var m = manager;
+        var target = m?.PickMissileTarget(EliminateItemType.MagicBottle, out _, true);
+        var mover = m?.GetMoveEngine();
+        if (m == null || target == null || mover == null) return;
+        target.SetBusy(true, false);
+        m.PlaySound("GeneratorCreateFly", start, true, 0);
+        var tail = m.CreateEffect("ef_mbottle_tail", false);
+        var end = PositionOf(target);
+        if (tail == null)
+        {
+            target.SetBusy(false, false);
+            MissileHit(target, end, spreadGrass);
+            return;
+        }
+        var control = new Vector3((start.X + end.X) / 2f, Math.Max(start.Y, end.Y) + 3f, 0f);
+        _liveFlights++;
+        void Arrival(bool done, float progress, float speed)
+        {
+            targetFlying = true;
+            if (!done) return;
+            _liveFlights--;
+            target.SetBusy(false, false);
+            MissileHit(target, end, spreadGrass);
+            m.RecycleObject(tail);
+            SpawnParticle("ef_mbottle", end);
+        }
+        StartRoutine(mover.FlyToPoint(tail, start, control, end, Motion.generateFlyTimeCost, 0.2f, false, null, 2f, Arrival,
+            false, false, 4f, -1.2f, true));
+    }
+
+    // ---------------------------------------------------------------- under-grass, jam, cover grass
+
+    /// <summary>The existing cells of a rectangle around the centre (clipped to the board), each with 0.1 s per step of distance.</summary>
+    static IEnumerable<(GridCell cell, float delay)> CellsAround(GridCell?[,] cells, GridCell centre, int down, int up, int left, int right)
+    {
+        int r = centre.hIndex, c = centre.wIndex;
+        for (int row = Math.Max(0, r - down); row <= Math.Min(r + up, Rows - 1); row++)
+            for (int col = Math.Max(0, c - left); col <= Math.Min(c + right, Cols - 1); col++)
+                if (cells[row, col] is { } cell) yield return (cell, 0.1f * (Math.Abs(r - row) + Math.Abs(c - col)));
+    }
+
+    /// <summary>True unless a Generator3, piggy bank or popsicle bucket sits from that layer up.</summary>
+    public static bool HasNoBlockingLayer(GridCell cell, EliminateItemLayer first)
+    {
+        for (int l = (int)first; l <= (int)EliminateItemLayer.Top; l++)
+            if (cell.items[l]?.GetItemType() is EliminateItemType.Generator3 or EliminateItemType.PiggyBank or EliminateItemType.PopsicleBucket)
+                return false;
+        return true;
+    }
+
+    /// <summary>A broken ice generator leaves under-grass over its 2 by 2 cells and a ring around them.</summary>
+    public Routine ReactUnderGrass(GridCell centre, float delay) => StartRoutine(UnderGrassRoutine(centre, delay));
+
+    IEnumerator<object?> UnderGrassRoutine(GridCell centre, float delay)
+    {
+        foreach (var x in Wait(delay)) yield return x;
+        if (manager?.GetCells() is not { } cells) yield break;
+        var probe = NewItem(EliminateItemType.UnderGrass2);
+        if (probe == null) yield break;
+        var layer = probe.layer;
+        RecycleNew(probe);
+        foreach (var (cell, delayHere) in CellsAround(cells, centre, 2, 1, 1, 2))
+            if (HasNoBlockingLayer(cell, EliminateItemLayer.Middle)) GrowUnderGrassAt(cell, layer, delayHere);
+    }
+
+    public Routine GrowUnderGrassAt(GridCell cell, EliminateItemLayer layer, float delay) => StartRoutine(UnderGrassCellRoutine(cell, layer, delay));
+
+    IEnumerator<object?> UnderGrassCellRoutine(GridCell cell, EliminateItemLayer layer, float delay)
+    {
+        foreach (var x in Wait(delay)) yield return x;
+        if (cell.GetItem(layer)?.GetItemType() == EliminateItemType.UnderGrass2) yield break;
+        var made = CreateItemAtCell(EliminateItemType.UnderGrass2, EliminateItemType.None, new[] { cell }, true);
+        if (made == null || made.GetCell() != cell) yield break;
+        manager?.CountTarget(EliminateItemType.UnderGrass1, 1, false);
+        made.GameObject.Find("show/2")?.SetActive(true);
+    }
+
+    /// <summary>A broken jam jar spreads jam over the 3 by 3 square around it, 0.1 s per step of distance.</summary>
+    public Routine ReactJam(GridCell centre, float delay) => StartRoutine(JamRoutine(centre, delay));
+
+    IEnumerator<object?> JamRoutine(GridCell centre, float delay)
+    {
+        foreach (var x in Wait(delay)) yield return x;
+        if (manager?.GetCells() is not { } cells) yield break;
+        foreach (var (cell, delayHere) in CellsAround(cells, centre, 1, 1, 1, 1))
+            if (HasNoBlockingLayer(cell, EliminateItemLayer.Middle)) SpreadJamTo(cell, delayHere);
+    }
+
+    public Routine SpreadJamTo(GridCell cell, float delay) => StartRoutine(JamCellRoutine(cell, delay));
+
+    IEnumerator<object?> JamCellRoutine(GridCell cell, float delay)
+    {
+        foreach (var x in Wait(delay)) yield return x;
+        var made = CreateItemAtCell(EliminateItemType.Jam, EliminateItemType.None, new[] { cell }, true);
+        if (made != null && made.GetCell() == cell) manager?.CountTarget(EliminateItemType.Jam, 1, false);
+    }
+
+    /// <summary>A broken cloud generator covers the uncovered cells around it with cover grass.</summary>
+    public Routine ReactCoverGrass(GridCell centre, float delay) => StartRoutine(CoverGrassRoutine(centre, delay));
+
+    IEnumerator<object?> CoverGrassRoutine(GridCell centre, float delay)
+    {
+        foreach (var x in Wait(delay)) yield return x;
+        if (manager?.GetCells() is not { } cells) yield break;
+        foreach (var (cell, _) in CellsAround(cells, centre, 1, 1, 1, 1))
+        {
+            if (cell.GetTopCover() != null) continue;
+            if (cell.GetMiddleItem() is { } mid && (mid.GetController() != null || mid.GetItemType() is EliminateItemType.Train
+                    or EliminateItemType.Generator3 or EliminateItemType.PiggyBank or EliminateItemType.Popcorn
+                    or EliminateItemType.PopsicleBucket or EliminateItemType.IronBoxCandy)) continue;
+            var made = CreateItemAtCell(EliminateItemType.CoverGrass, EliminateItemType.None, new[] { cell }, false);
+            if (made != null && made.GetCell() == cell) manager.CountTarget(EliminateItemType.CoverGrass, 1, false);
+        }
+        manager.RefreshCoverGrassOverlay();
+    }
+}

@@ -1,0 +1,292 @@
+using System.Numerics;
+using Match3.App;
+using Match3.Board;
+using Match3.Engine;
+
+namespace Match3.App.Tests;
+
+public class ReviveOfferPagesTests
+{
+    static GiftData Gift(int id, params (WalletItemType type, int num)[] items)
+    {
+        var gift = LevelGame.Svc<GiftManager>().GetGift(id)!;
+        gift.Content.Clear();
+        foreach (var (type, num) in items) gift.Content[(int)type] = new GiftItemType { typeID = (int)type, num = num };
+        return gift;
+    }
+
+    /// <summary>Level 8 played from the pre-level form, then out of moves: the revive offer is up.</summary>
+    static LevelResurreclUIForm OutOfMoves(LevelGame g, Action<LevelOfferSources>? sources = null)
+    {
+        g.ReachLevel(8);
+        g.SetLives(5);
+        g.SetCoins(5000);
+        sources?.Invoke(LevelOfferSources.Current);
+        g.Front(8).OnPlayClicked();
+        g.Board.Clear();
+        g.Launcher.OnLevelLost();
+        return LevelResurreclUIForm.Show()!;
+    }
+
+    public static TheoryData<string, bool, int[]> TipCases => new()
+    {
+        { "none", true, Array.Empty<int>() },
+        // Balloon (10) before magma (9); the collect tip (5) is then one too many.
+        { "balloon magma collect6", true, new[] { 3404, 3409 } },
+        // Equal priorities keep the order of addition.
+        { "doubling third", true, new[] { 2942, 3401 } },
+        { "collect6", true, new[] { 3402 } },
+        { "balloon collect7", true, new[] { 3404, 3403 } },
+        // A replayed level: only the balloon and three-stage tips can show.
+        { "doubling magma collect6 third", false, new[] { 3401 } },
+    };
+
+    static void Due(LevelOfferSources s, string tips)
+    {
+        foreach (var t in tips.Split(' '))
+            switch (t)
+            {
+                case "doubling": s.DoublingCrowns = () => 3; break;
+                case "magma": s.MagmaLevel = () => 4; break;
+                case "balloon": s.Balloon = () => (5, 12, 1); break;
+                case "third": s.ThirdOrderStage = () => 2; break;
+                case "collect6": s.Collect = () => (6, 9); break;
+                case "collect7": s.Collect = () => (7, 9); break;
+            }
+    }
+
+    [Theory]
+    [MemberData(nameof(TipCases))]
+    public void The_first_close_press_names_at_most_two_due_events_by_priority_and_the_next_gives_up(string due, bool newest, int[] expected)
+    {
+        using var g = new LevelGame();
+        var form = OutOfMoves(g, s => Due(s, due));
+        LevelSessionStats.IsNewestLevel = newest;
+        var tips = form._LevelResurreclCollectTips!;
+
+        form.OnCloseClicked();
+
+        if (expected.Length == 0)
+        {
+            Assert.True(g.Shown(nameof(LevelRestartUIForm)));
+            Assert.False(g.Shown(nameof(LevelResurreclUIForm)));
+            return;
+        }
+        Assert.Equal(expected, tips.ChosenTextIds);
+        Assert.True(tips.GameObject.ActiveSelf);
+        Assert.False(form._LevelResurreclShow!.GameObject.ActiveSelf);
+        Assert.True(g.Shown(nameof(LevelResurreclUIForm)));
+        if (expected.Contains(3402) || expected.Contains(3403))
+            Assert.Equal(expected.Length == 1 ? 1f : 0.5f, tips._Collect!.LocalScale.X);
+        if (expected.Contains(3409)) Assert.Equal("4/7", tips._MagmaText!.Text);
+        if (expected.Contains(3401)) Assert.Equal(new[] { false, true, false }, tips._ActivityStage.Select(m => m.ActiveSelf));
+
+        form.OnCloseClicked();
+        Assert.True(g.Shown(nameof(LevelRestartUIForm)));
+    }
+
+    [Fact]
+    public void The_quit_form_shows_the_same_loss_tips_on_its_second_page_before_confirming()
+    {
+        using var g = new LevelGame();
+        g.ReachLevel(8);
+        g.SetLives(5);
+        LevelOfferSources.Current.MagmaLevel = () => 4;
+        g.Front(8).OnPlayClicked();
+        var fails = g.Messages<EliminateFailData>(ProConst.MESSAGE_UPDATE_FAIL);
+        var quit = LevelQuitUIForm.Show(8)!;
+
+        quit.OnPlayClicked();
+        Assert.False(quit._UI1!.ActiveSelf);
+        Assert.True(quit._UI2!.ActiveSelf);
+        Assert.Equal(new[] { 3409 }, quit._Tips!.ChosenTextIds);
+        Assert.Empty(fails);
+
+        quit.OnPlayClicked();
+        Assert.Single(fails);
+        Assert.True(g.Shown(nameof(LevelRestartUIForm)));
+    }
+
+    [Fact]
+    public void Pages_not_on_offer_are_left_out_and_the_dots_follow_the_pager()
+    {
+        using var g = new LevelGame();
+        using var log = Log.Capture();
+        Gift(301, (WalletItemType.AddSteps, 5));
+        var form = OutOfMoves(g);
+        var pages = form._LevelResurreclScrollView!;
+
+        // Neither the gift pack nor the season pass is offered here.
+        Assert.Equal(0, pages.GetPageCount());
+        Assert.False(pages.GameObject.ActiveSelf);
+        Assert.All(pages._Navigat, d => Assert.False(d.GameObject.ActiveSelf));
+        g.Launcher.OnLevelLost();
+        Assert.Single(log.Messages(), m => m.Contains("season pass is not on sale", StringComparison.Ordinal));
+
+        // Only the pass: one page and no dot.
+        LevelOfferSources.Current.PassOnSale = () => true;
+        form.Open();
+        Assert.Equal(1, pages.GetPageCount());
+        Assert.True(pages.GameObject.ActiveSelf);
+        Assert.All(pages._Navigat, d => Assert.False(d.GameObject.ActiveSelf));
+        Assert.Equal("+5", pages._PassCheckResurrectionItem!._StepsText!.Text);
+        // The pass page moved to the front.
+        Assert.Same(pages._PassCheckResurrectionItem.GameObject, pages._content!.GameObject.Children.First());
+
+        // Both: two dots, the first selected; the pager's page changes move the selection.
+        LevelOfferSources.Current.GiftPackShopId = () => 77;
+        form.Open();
+        Assert.Equal(2, pages.GetPageCount());
+        Assert.All(pages._Navigat, d => Assert.True(d.GameObject.ActiveSelf));
+        Assert.Equal(new[] { true, false }, pages._Navigat.Select(d => d.IsSelected));
+        pages._scrollRectBase!.GoToPage(1, true);
+        Assert.Equal(new[] { false, true }, pages._Navigat.Select(d => d.IsSelected));
+        pages._Navigation!.OnDotClicked(0);
+        Assert.Equal(0, pages._scrollRectBase.CurrentPage);
+        Assert.Equal(new[] { true, false }, pages._Navigat.Select(d => d.IsSelected));
+    }
+
+    [Fact]
+    public void The_season_pass_bought_on_its_page_gives_the_coin_offers_gift_without_coins_and_the_gift_pack_only_closes()
+    {
+        using var g = new LevelGame();
+        Gift(301, (WalletItemType.AddSteps, 5), (WalletItemType.BOMB, 1));
+        var form = OutOfMoves(g, s =>
+        {
+            s.PassOnSale = () => true;
+            s.GiftPackShopId = () => 77;
+            s.BuyPass = bought => bought();
+            s.BuyGiftPack = (id, bought) => { Assert.Equal(77, id); bought(); };
+        });
+        var consumed = g.Messages<LevelStrategyEndEvent>(ProConst.MESSAGE_UPDATE_LEVEL_STRATEGY_CONSUME);
+        var finished = g.Messages<EliminateGameFinishData>(ProConst.MESSAGE_FINISH_ELIMINATE_GAME);
+
+        form._LevelResurreclScrollView!._PassCheckResurrectionItem!.OnBuyClicked();
+
+        Assert.Equal(5000, g.Wallet.GetItemCount(WalletItemType.CION));
+        Assert.Equal(new[] { 5 }, g.Board.MovesAdded);
+        Assert.Equal(new[] { EliminatePreLevelPropType.Bomb }, g.Board.LastProps);
+        Assert.Equal(new[] { LevelStrategyEndEvent.resurrection, LevelStrategyEndEvent.resurrection }, consumed);
+        Assert.Equal(1, LevelSessionStats.CoinReviveRound);
+        Assert.False(g.Shown(nameof(LevelResurreclUIForm)));
+        Assert.False(finished.Single().EndsLevel);
+
+        g.Launcher.OnLevelLost();
+        g.Board.Clear();
+        LevelResurreclUIForm.Show()!._LevelResurreclScrollView!._ResurrectionActivityItem!.OnBuyClicked();
+        Assert.Empty(g.Board.MovesAdded);
+        Assert.False(g.Shown(nameof(LevelResurreclUIForm)));
+        Assert.Equal(2, finished.Count);
+    }
+
+    [Fact]
+    public void The_extra_moves_label_flies_a_curve_through_its_waypoints_into_the_moves_slot()
+    {
+        using var g = new LevelGame();
+        Gift(301, (WalletItemType.AddSteps, 5));
+        for (int i = 0; i < 2; i++)
+            MessageCenter.SendMessage(ProConst.MESSAGE_UPDATE_FAIL, new EliminateFailData { Level = 8, FailureType = 0, ClearanceNewLevel = true });
+        var show = OutOfMoves(g)._LevelResurreclShow!;
+        var label = show._ExtraStepsText!.GameObject;
+        var slot = show._PoprItem[0].image.GameObject.LocalPosition;
+        Assert.Equal(new Vector3(slot.X, slot.Y, 0), show.FlightPath()[^1]);
+
+        // A straight line from the label's start to the slot stays below y 40; the curve rises through the waypoints.
+        float highest = float.MinValue;
+        Assert.True(g.Host.StepUntil(() =>
+        {
+            highest = MathF.Max(highest, label.LocalPosition.Y);
+            return !OccludeUIForm.IsShowing();
+        }, 180));
+        Assert.True(highest > 120, "highest " + highest);
+        Assert.False(label.ActiveSelf);
+        Assert.Equal("+6", show._PoprItem[0].text.Text);
+    }
+
+    [Fact]
+    public void The_exit_button_shows_over_a_running_level_without_forms_and_opens_the_quit_form()
+    {
+        using var g = new LevelGame();
+        g.ReachLevel(8);
+        g.SetLives(5);
+        g.Front(8).OnPlayClicked();
+        var exit = LevelExitButton.Ensure()!;
+        exit.Refresh();
+        Assert.True(exit.Shown);
+        LevelSessionStats.CoinReviveRound = 3;
+
+        EventTriggerListener.Get(exit._Button!).PointerClick();
+        Assert.True(g.Shown(nameof(LevelQuitUIForm)));
+        Assert.Equal(1, LevelSessionStats.CoinReviveRound);
+        exit.Refresh();
+        Assert.False(exit.Shown);
+
+        LevelQuitUIForm.Show(8)!.OnCloseRequest();
+        exit.Refresh();
+        Assert.True(exit.Shown);
+        // Out of moves: the revive offer is on its way, not the quit form.
+        g.Board.MovesLeft = 0;
+        exit.Refresh();
+        Assert.False(exit.Shown);
+        exit.OnClicked();
+        Assert.False(g.Shown(nameof(LevelQuitUIForm)));
+        g.Board.MovesLeft = 7;
+        LevelSessionStats.InLevel = false;
+        exit.Refresh();
+        Assert.False(exit.Shown);
+        // Within the first levels there is no exit.
+        LevelSessionStats.InLevel = true;
+        LevelSessionStats.Level = LevelExitButton.HideExitButtonLevel;
+        exit.Refresh();
+        Assert.False(exit.Shown);
+    }
+}
+
+public class WinCoinAdvertTests
+{
+    [Theory]
+    // Start level 8 of the sheet, five bonuses a day.
+    [InlineData(8, 0, true)]
+    [InlineData(8, 4, true)]
+    [InlineData(8, 5, false)]
+    [InlineData(7, 0, false)]
+    public void The_bonus_is_offered_from_the_start_level_while_the_day_limit_is_not_reached(int newest, int takenToday, bool offered)
+    {
+        using var g = new LevelGame();
+        g.ReachLevel(newest);
+        PlayerDataStore.Save(WinCoinADSServices.KeyData, new WinCoinADSServices.DayData { day = TimeMgr.Instance.Now.ToString("yyyy-MM-dd"), count = takenToday });
+        Assert.Equal(offered, LevelGame.Svc<WinCoinADSServices>().CanOffer());
+        // Yesterday's count does not hold today.
+        PlayerDataStore.Save(WinCoinADSServices.KeyData, new WinCoinADSServices.DayData { day = "2000-01-01", count = 9 });
+        Assert.Equal(newest >= 8, LevelGame.Svc<WinCoinADSServices>().CanOffer());
+    }
+
+    [Fact]
+    public void The_advert_on_the_won_form_adds_the_drawn_coin_bonus_and_then_continues_like_the_button()
+    {
+        using var g = new LevelGame();
+        g.ReachLevel(8);
+        g.SetLives(5);
+        g.SetCoins(0);
+        g.Front(8).OnPlayClicked();
+        g.Board.Won!(30);
+        var won = LevelWinUIForm.Show()!;
+        Assert.True(g.Host.StepUntil(() => won.ButtonsBound, 600));
+        Assert.True(won._ADSBtn!.ActiveSelf);
+        int bonus = int.Parse(won._ADSBtnText!.Text.TrimStart('+'));
+        Assert.Contains(bonus, new[] { 50, 100, 200 });
+
+        EventTriggerListener.Get(won._ADSBtn).PointerClick();
+
+        Assert.Equal(new[] { "winreward" }, g.Videos.Where(v => v == "winreward"));
+        Assert.Equal(30 + bonus, PlayerDataStore.Get(GameData.KeyGold, 0));
+        Assert.Equal(1, LevelGame.Svc<WinCoinADSServices>().TodayCount());
+        Assert.False(g.Shown(nameof(LevelWinUIForm)));
+        Assert.True(g.Shown(ProConst.MAIN_UI_FROMS));
+
+        // A replayed level offers no bonus.
+        g.Front(8).OnPlayClicked();
+        g.Board.Won!(30);
+        Assert.False(LevelWinUIForm.Show()!._ADSBtn!.ActiveSelf);
+    }
+}

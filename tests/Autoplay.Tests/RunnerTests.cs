@@ -1,0 +1,72 @@
+namespace Match3.Autoplay.Tests;
+
+public class RunnerTests
+{
+    [Theory]
+    [InlineData("1-3", new[] { 1, 2, 3 })]
+    [InlineData("7", new[] { 7 })]
+    [InlineData("5,1-2,2", new[] { 1, 2, 5 })]
+    [InlineData("3-1", null)]
+    [InlineData("0-4", null)]
+    [InlineData("a", null)]
+    [InlineData("", null)]
+    [InlineData("1--2", null)]
+    public void Level_lists_are_read_or_refused(string text, int[]? levels) =>
+        Assert.Equal(levels, CommandLine.ParseLevels(text)?.ToArray());
+
+    [Theory]
+    [InlineData("--runs 0 --levels 1")]
+    [InlineData("--levels 1 --workers")]
+    [InlineData("--levels 1 --fast")]
+    [InlineData("--runs 2")]
+    public void Bad_arguments_are_refused_with_a_reason(string args)
+    {
+        Assert.False(CommandLine.TryParse(args.Split(' '), out _, out var problem));
+        Assert.NotEmpty(problem);
+    }
+
+    [Fact]
+    public async Task The_same_seed_plays_a_level_the_same_way_on_any_thread()
+    {
+        var o = new RunnerOptions { Runs = 2, Seed = 5 };
+        var here = AutoplayRunner.PlayLevel(2, o);
+        var there = await Task.Run(() => AutoplayRunner.PlayLevel(2, o));
+        Assert.False(here.Faulty, here.Error);
+        Assert.Equal(2, here.WinningRuns);
+        Assert.Equal(here.MovesUsed, there.MovesUsed);
+        Assert.Equal((here.Frames, here.StatisticsLine), (there.Frames, there.StatisticsLine));
+    }
+
+    [Fact]
+    public void A_run_that_does_not_end_within_its_game_time_is_a_hang()
+    {
+        var r = AutoplayRunner.PlayLevel(6, new RunnerOptions { Runs = 1, MaxGameSeconds = 3 });
+        Assert.True(r.Hung);
+        Assert.True(r.Faulty);
+        Assert.Contains("not ended after 3 s", r.Error);
+    }
+
+    [Fact]
+    public void The_summary_counts_wins_within_the_level_moves_and_faults()
+    {
+        var results = new[]
+        {
+            new LevelResult { Level = 1, Runs = 2, Wins = 1, WinningRuns = 2, Failures = 1, MovesUsed = { 10, 20 } },
+            new LevelResult { Level = 2, Runs = 2, Wins = 2, WinningRuns = 2, MovesUsed = { 3, 3 } },
+            new LevelResult { Level = 3, Runs = 2, Hung = true, Error = "x" },
+        };
+        var s = Summary.Of(results);
+        Assert.Equal((6, 3, 0.5, 9.0, 1, 1, 0), (s.Runs, s.Wins, s.WinRate, s.MeanMoves, s.Failures, s.Hangs, s.Errors));
+        Assert.True(s.Faulty);
+        var csv = Path.Combine(Path.GetTempPath(), $"autoplay-{Guid.NewGuid():N}.csv");
+        try
+        {
+            Assert.True(Summary.WriteCsv(csv, results, s));
+            var lines = File.ReadAllLines(csv);
+            Assert.Equal(5, lines.Length);
+            Assert.StartsWith("1,0,2,1,0.5,2,15,", lines[1]);
+            Assert.StartsWith("total,,6,3,0.5,", lines[4]);
+        }
+        finally { File.Delete(csv); }
+    }
+}

@@ -1,0 +1,98 @@
+using System.Numerics;
+using T = Match3.Board.EliminateItemType;
+
+namespace Match3.Autoplay.Tests;
+
+public class SnapshotTests
+{
+    [Fact]
+    public void Positions_round_to_the_pitch_with_halves_to_even()
+    {
+        using var f = new SnapshotFixture();
+        f.PutAt(4, new Vector3(1.14f, 0.38f, 0), T.Match1);
+        f.Take();
+        var cell = f.Cell(0, 2);
+        Assert.Equal((0, 2), (cell.row, cell.column));
+    }
+
+    [Fact]
+    public void A_piece_under_grass_cover_counts_as_hit_beside_on_the_first_snapshot()
+    {
+        using var f = new SnapshotFixture();
+        f.Put(4, 3, 3, T.Match3);
+        f.Put(7, 3, 3, T.CoverGrass);
+        f.Take();
+        var cell = f.Cell(3, 3);
+        Assert.Equal(AIMatchingCellKind.NORMAL, cell.kind);
+        Assert.Equal(2, cell.colorIndex);
+        Assert.Equal(AIMatchingCellState.OUTSIDE, cell.state);
+    }
+
+    [Theory]
+    [InlineData(0, AIMatchingCellKind.NONE, AIMatchingCellState.NONE)]
+    [InlineData(2, AIMatchingCellKind.OBSTAIC, AIMatchingCellState.OUTSIDE)]
+    public void A_piggy_bank_target_already_met_is_ignored(int left, AIMatchingCellKind kind, AIMatchingCellState state)
+    {
+        using var f = new SnapshotFixture();
+        f.Snapshot.targetItemType[1] = T.PiggyBank;
+        f.Snapshot.targetCount[1] = left;
+        f.Put(4, 0, 0, T.PiggyBank);
+        f.Take();
+        Assert.Equal((kind, state), (f.Cell(0, 0).kind, f.Cell(0, 0).state));
+    }
+
+    [Fact]
+    public void Priorities_favour_the_sixth_colour_and_worn_wafers()
+    {
+        using var f = new SnapshotFixture();
+        f.Put(4, 0, 0, T.WaferBiscuitsListener, life: 3);
+        f.Put(4, 0, 1, T.Match6);
+        f.Put(4, 0, 2, T.Match5);
+        f.Take();
+        Assert.Equal(new[] { 140, 100, 0 }, new[] { f.Cell(0, 0).priority, f.Cell(0, 1).priority, f.Cell(0, 2).priority });
+    }
+
+    [Fact]
+    public void The_bottom_layer_keeps_the_last_item_of_a_cell_and_the_others_the_first()
+    {
+        using var f = new SnapshotFixture();
+        f.Put(3, 1, 1, T.Grass);
+        f.Put(3, 1, 1, T.Jam);
+        f.Put(7, 1, 1, T.Locker);
+        f.Put(7, 1, 1, T.CoverGrass);
+        f.Take();
+        Assert.Equal(T.Jam, f.Snapshot.bottomItem[1, 1]!.itemType);
+        Assert.Equal(T.Locker, f.Snapshot.topItem[1, 1]!.itemType);
+    }
+
+    [Fact]
+    public void Covered_or_moving_pieces_do_not_match()
+    {
+        using var f = new SnapshotFixture();
+        f.Middle("111");
+        f.Put(6, 0, 2, T.Jigsaw);
+        var moving = f.Put(4, 1, 0, T.Match2);
+        f.Put(4, 1, 1, T.Match2);
+        moving.GameObject.LocalPosition = new Vector3(0, 0.2f, 0);
+        f.Take();
+        Assert.False(f.Cell(0, 2).IsSwappable());
+        Assert.False(f.Cell(0, 1).MatchesNeighbour(0, 1));
+        Assert.True(f.Cell(0, 1).MatchesNeighbour(0, -1));
+        Assert.False(f.Cell(1, 0).IsSettled());
+        Assert.False(f.Cell(1, 1).MatchesNeighbour(0, -1));
+    }
+
+    [Fact]
+    public void Blast_areas_stay_inside_the_grid()
+    {
+        using var f = new SnapshotFixture();
+        f.Put(4, 0, 0, T.Bomb);
+        f.Take();
+        var cell = f.Cell(0, 0);
+        Assert.Equal(9, cell.GetBlastArea(AIMatchingBoosterKind.HORIZONTAL).Count);
+        Assert.Equal(16, cell.GetBlastArea(AIMatchingBoosterKind.VERTICAL).Count);
+        Assert.Equal(9, cell.GetBlastArea(AIMatchingBoosterKind.BOMB).Count);
+        Assert.Equal(3, cell.GetBlastArea(AIMatchingBoosterKind.MISSILE).Count);
+        Assert.Empty(cell.GetBlastArea(AIMatchingBoosterKind.COLOR));
+    }
+}

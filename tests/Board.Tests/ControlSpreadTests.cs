@@ -1,0 +1,66 @@
+using Match3.Board;
+using Match3.Engine;
+
+namespace Match3.Board.Tests;
+
+/// <summary>Virus at the end of a whole move on the level controller.</summary>
+public class ControlSpreadTests
+{
+    static int Count(ControlLevel l, EliminateItemType type) =>
+        l.Cells.Cast<GridCell?>().Count(c => c != null && c.GetMiddleItem() is { isDestroyed: false } m && m.GetItemType() == type);
+
+    [Theory]
+    // far from the match the virus takes one more cell; beside it, the match's side hit destroys it and nothing spreads
+    [InlineData(5, 0, 2)]
+    [InlineData(1, 0, 0)]
+    public void A_virus_spreads_at_the_end_of_a_move_unless_one_was_destroyed_in_it(int row, int column, int virusesAfter)
+    {
+        using var l = new ControlLevel();
+        l.Lay(ControlTurnTests.Rows(
+            "...1",
+            ".112",
+            "-"));
+        var cell = l.Cell(row, column);
+        var old = cell.GetMiddleItem()!;
+        cell.RemoveItem(old, true);
+        l.Manager.RecycleItemObject(old.GameObject, null, old.itemType);
+        l.Put(row, column, EliminateItemType.Virus);
+        l.Settle();
+        Assert.Equal(1, Count(l, EliminateItemType.Virus));
+        l.Swap(2, 3, 1, 3);
+        Assert.Equal(1, l.RoundsFinished);
+        Assert.Equal(virusesAfter, Count(l, EliminateItemType.Virus));
+        if (virusesAfter == 2) Assert.Contains("VirusSpread", l.Cues);
+        else Assert.DoesNotContain("VirusSpread", l.Cues);
+    }
+}
+
+public class ControlShippedSpreadTests
+{
+    static int Count(ControlLevel l, EliminateItemType type) =>
+        l.Cells.Cast<GridCell?>().Count(c => c != null && c.items.Any(i => i is { isDestroyed: false } && i.GetItemType() == type));
+
+    [Theory]
+    [InlineData(46, EliminateItemType.Virus)]
+    [InlineData(61, EliminateItemType.Plasticine)]
+    public void A_shipped_level_spreads_its_obstacle_by_at_most_one_cell_a_move(int level, EliminateItemType type)
+    {
+        using var l = new ControlLevel(level: level);
+        Assert.Equal(EliminateStartResult.OK, l.Result);
+        int before = Count(l, type);
+        Assert.True(before > 0);
+        bool grew = false;
+        for (int move = 0; move < 6; move++)
+        {
+            var hint = l.Manager.matcher!.FindHint();
+            if (hint?.switchFromGrid == null || hint.switchToGrid == null) break;
+            var (a, b) = (hint.switchFromGrid, hint.switchToGrid);
+            l.Swap(a.hIndex, a.wIndex, b.hIndex, b.wIndex);
+            int now = Count(l, type);
+            Assert.True(now <= before + 1, $"move {move}: {before} -> {now}");
+            grew |= now == before + 1;
+            before = now;
+        }
+        Assert.True(grew);
+    }
+}

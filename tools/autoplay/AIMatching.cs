@@ -1,0 +1,497 @@
+using System.Globalization;
+using System.Numerics;
+using Match3.Board;
+using Match3.Engine;
+
+namespace Match3.Autoplay;
+
+/// <summary>Keys the tester answers in test mode.</summary>
+public enum AIMatchingKey { S, C, Keypad0, Keypad1, Keypad2, Keypad3, Keypad4, Keypad5, Keypad6, Keypad7, Keypad8, Keypad9, KeypadEnter }
+
+/// <summary>
+/// The auto-play tester: a bot that plays the running level through the board's own touch input.
+/// Every 0.15 s of game time it snapshots the board, lists the candidate moves and, once the board
+/// has been still for three probes in a row, plays the best one as an injected swipe or tap.
+/// Lives on the scene object "AI"; one per host.
+/// </summary>
+internal sealed class AIMatching : Component
+{
+    public const string ObjectName = "AI";
+    public const float LoopInterval = 0.15f;
+    public const float IdleProbeInterval = 0.07f;
+    /// <summary>The simulated finger sits this far in front of the camera.</summary>
+    public const float TouchDepth = -100f;
+
+    // ---- switches and run state ----
+    public bool isAutoMatching;
+    public bool showOtherLog;
+    public float boosterDelayTime;
+    public int autoTestTimce = 1;
+    /// <summary>Developer keys act only in test mode; a player build never sets it.</summary>
+    public bool testMode;
+    public readonly AIMatchingSnapshot snapshot = new();
+    public AIMatchingWeights Weights => snapshot.weights;
+    public List<AIMatchingMove> combinations = new();
+    public GameObject? middlePageObject, bottomPageObject, topPageObject, tabletopPageObject, grassPageObject, topJigsawObject;
+
+    internal bool isGesturing, isBoardIdle, isIdleCheckRunning, isWaitingForEffect, isInputPaused;
+    internal int pendingTimeScale;
+    Routine? _effectWait, _playLoop, _pause;
+    object? _layersOf;
+
+    // ---- what the original kept process-wide, here per host ----
+    public bool isMoving;
+    public TouchPhaseState type;
+    public Vector3 clickPosition;
+    public int Level_StepMax;
+    public int AutoTestLevels = 1000;
+    public bool isAutoToNextLevel;
+    public bool isToggleNext;
+    public readonly AIMatchingStatistics statistics = new();
+    public int Level_Step { get => snapshot.Level_Step; set => snapshot.Level_Step = value; }
+    public int Now_TargetCount { get => snapshot.Now_TargetCount; set => snapshot.Now_TargetCount = value; }
+    public int Level_StepMaxNoChange { get => statistics.Level_StepMaxNoChange; set => statistics.Level_StepMaxNoChange = value; }
+
+    /// <summary>Moves made by this tester (swipes and taps started).</summary>
+    public int MovesPlayed { get; private set; }
+
+    EliminateManager? _manager;
+    BoardTouchInput.SimulatedInput? _simulated;
+    bool _runStartSeen;
+
+    sealed class Slot { public AIMatching? instance; }
+
+    /// <summary>The registered tester of the current host; none while no "AI" object has started.</summary>
+    public static AIMatching? Instance => GameHost.HasCurrent && GameHost.Current.HasSingleton<Slot>()
+        ? GameHost.Current.Singleton(() => new Slot()).instance : null;
+
+    public static bool IsAutoPlaying => Instance is { isAutoMatching: true };
+
+    public bool AutoPlaying => isAutoMatching;
+
+    protected override void Start()
+    {
+        var me = Host.Find(ObjectName)?.GetComponent<AIMatching>();
+        if (me == null) return;
+        Host.Singleton(() => new Slot()).instance = me;
+        if (me != this) return;
+        var hooks = AutoPlayHooks.Register(Host);
+        hooks.IsAutoPlaying = () => isAutoMatching;
+        hooks.EffectShown = OnEffectShown;
+        hooks.EffectPlayed = OnEffectPlayed;
+    }
+
+    EliminateManager? Manager
+    {
+        get
+        {
+            if (_manager is { IsDestroyed: false }) return _manager;
+            var facade = EliminateModuleFacade.Instance;
+            _manager = facade.IsInitialized ? facade.GetManager() : null;
+            if (_manager != null) _manager.IsAutoPlaying = () => isAutoMatching;
+            return _manager;
+        }
+    }
+
+    protected override void Update()
+    {
+        var m = Manager;
+        if (m == null) return;
+        _simulated ??= GetSimulatedInput;
+        if (m.touchInput is { } input && input.Simulated != _simulated) input.Simulated = _simulated;
+        if (isAutoMatching) CopyHud(m);
+        // the level's opening show is over once its start delay has run out
+        if (!m.isLevelRunning) { _runStartSeen = false; return; }
+        if (_runStartSeen || m.startDelay > 0) return;
+        _runStartSeen = true;
+        if (!isAutoMatching) return;
+        StartAutoPlay();
+        if (autoTestTimce > 0) autoTestTimce--;
+    }
+
+    /// <summary>The moves left and the open targets, as the head-up display shows them.</summary>
+    void CopyHud(EliminateManager m)
+    {
+        if (m.gamingUI is not { } ui) return;
+        Level_Step = ui.interactionCountDown;
+        int sum = 0;
+        for (int i = 0; i < 4; i++)
+        {
+            if (i < ui.slots.Count)
+            {
+                snapshot.targetItemType[i] = ui.slots[i].type;
+                snapshot.targetCount[i] = ui.slots[i].remaining;
+                sum += ui.slots[i].remaining;
+            }
+            else
+            {
+                snapshot.targetItemType[i] = EliminateItemType.None;
+                snapshot.targetCount[i] = 0;
+            }
+        }
+        Now_TargetCount = sum;
+    }
+
+    /// <summary>The tester's state in one line, for a run that does not end.</summary>
+    public string Describe()
+    {
+        var m = Manager;
+        int cells = 0;
+        foreach (var c in snapshot.middleItem) if (c != null) cells++;
+        if (combinations.Count == 0) FindCandidates();
+        return $"moves left {Level_Step}, targets left {Now_TargetCount}, {cells} pieces seen, {combinations.Count} candidates, "
+            + $"idle {isBoardIdle}, settled {IsBoardSettled()}, gesture {isGesturing}, effect wait {isWaitingForEffect}, "
+            + $"level running {m?.isLevelRunning}, bonus {m?.isBonusTime}, lost {m?.lost}, page {m?.Page?.GameObject.Name}";
+    }
+
+    public int GetMovesUsed() => Level_StepMax - Level_Step;
+
+    public void SetTestRuns(string? text)
+    {
+        if (string.IsNullOrEmpty(text)) return;
+        if (int.TryParse(text, NumberStyles.Integer, CultureInfo.InvariantCulture, out var n)) autoTestTimce = n;
+        else Log.Warn($"tester runs \"{text}\" is not a whole number; kept {autoTestTimce}");
+    }
+
+    public string LogStatistics() => statistics.LogStatistics(GetMovesUsed());
+
+    // ---- controls ----
+
+    public void ToggleAutoPlay()
+    {
+        isAutoMatching = !isAutoMatching;
+        if (Manager is { } m) m.enableLog = !isAutoMatching;
+    }
+
+    public void ToggleAutoNextLevel()
+    {
+        isAutoToNextLevel = !isAutoToNextLevel;
+        Log.Info(isAutoToNextLevel ? "开启自动下一关模式，当关跑到设定测试次数后再结算数据！同时关闭策略" : "自动下一关模式关闭！");
+    }
+
+    public void StopPlayLoop()
+    {
+        _playLoop?.Stop();
+        _playLoop = null;
+    }
+
+    public void SetInputPause(bool on)
+    {
+        isInputPaused = on;
+        if (!on) return;
+        _pause?.Stop();
+        _pause = StartRoutine(PauseRoutine());
+    }
+
+    IEnumerator<object?> PauseRoutine()
+    {
+        isInputPaused = true;
+        yield return new WaitForSeconds(3f);
+        isInputPaused = false;
+    }
+
+    // ---- a run ----
+
+    public void StartAutoPlay() => StartRoutine(StartRoutineBody());
+
+    IEnumerator<object?> StartRoutineBody()
+    {
+        yield return new WaitForSeconds(LoopInterval);
+        StopPlayLoop();
+        isAutoMatching = true;
+        Host.TargetFrameRate = Math.Max(Host.TargetFrameRate, 60);
+        Level_StepMaxNoChange = Level_StepMax = Level_Step;
+        _refused.Clear();
+        _lastPlayed = null;
+        FindLayerObjects();
+        _playLoop = StartRoutine(PlayLoopRoutine());
+    }
+
+    /// <summary>The layer containers of the page on show; found again when the level moves to its next page.</summary>
+    public void FindLayerObjects()
+    {
+        middlePageObject = bottomPageObject = topPageObject = tabletopPageObject = grassPageObject = topJigsawObject = null;
+        var page = Manager?.Page;
+        _layersOf = page;
+        var grids = page?.GameObject.Find("grids");
+        if (grids == null) return;
+        middlePageObject = grids.Find("layer_4");
+        bottomPageObject = grids.Find("layer_3");
+        topPageObject = grids.Find("layer_7");
+        tabletopPageObject = grids.Find("layer_5");
+        grassPageObject = grids.Find("layer_0");
+        topJigsawObject = grids.Find("layer_6");
+    }
+
+    IEnumerator<object?> PlayLoopRoutine()
+    {
+        yield return new WaitForSeconds(LoopInterval);
+        while (isAutoMatching)
+        {
+            if (!ReferenceEquals(_layersOf, Manager?.Page)) FindLayerObjects();
+            TakeSnapshots();
+            // the candidates are read only when a move can be played, so they are listed only then
+            bool canPlay = isBoardIdle && !isGesturing && IsBoardSettled();
+            if (canPlay) FindCandidates();
+            else combinations.Clear();
+            if (!isIdleCheckRunning) StartRoutine(IdleCheckRoutine());
+            if (canPlay) PlayBest();
+            yield return new WaitForSeconds(LoopInterval);
+        }
+        _playLoop = null;
+    }
+
+    public void TakeSnapshots() =>
+        snapshot.Take(middlePageObject, bottomPageObject, topPageObject, tabletopPageObject, grassPageObject, topJigsawObject);
+
+    public void FindCandidates() => combinations = AIMatchingSearch.FindCandidates(snapshot);
+
+    public bool IsBoardSettled()
+    {
+        foreach (var cell in snapshot.middleItem)
+            if (cell != null && !cell.IsSettled()) return false;
+        return true;
+    }
+
+    IEnumerator<object?> IdleCheckRoutine()
+    {
+        isIdleCheckRunning = true;
+        bool idle = Probe();
+        yield return new WaitForSeconds(IdleProbeInterval);
+        idle &= Probe();
+        yield return new WaitForSeconds(IdleProbeInterval);
+        idle &= Probe();
+        isIdleCheckRunning = false;
+        isBoardIdle = idle;
+    }
+
+    bool Probe()
+    {
+        bool settled = IsBoardSettled();
+        if (!settled) isBoardIdle = false;
+        return settled;
+    }
+
+    public void PlayBest()
+    {
+        if (combinations.Count == 0 || isGesturing || !IsBoardSettled() || !isBoardIdle) return;
+        NoteRefusedMove();
+        var best = AIMatchingSearch.Best(combinations, _refused);
+        if (best == null) return;
+        _lastPlayed = Key(best);
+        _stepsAtLastMove = Level_Step;
+        Execute(best);
+    }
+
+    // A move the board would not take (a wall between the cells, a piece it does not swap) leaves the
+    // moves where they were; played again it would be refused again, for ever. Such moves are passed
+    // over until the board has changed.
+    readonly HashSet<(int, int, int, int)> _refused = new();
+    (int, int, int, int)? _lastPlayed;
+    int _stepsAtLastMove;
+
+    static (int, int, int, int) Key(AIMatchingMove m) => (m.first?.row ?? -1, m.first?.column ?? -1, m.second?.row ?? -1, m.second?.column ?? -1);
+
+    void NoteRefusedMove()
+    {
+        if (_lastPlayed is not { } last) return;
+        _lastPlayed = null;
+        if (Level_Step == _stepsAtLastMove) _refused.Add(last);
+        else _refused.Clear();
+    }
+
+    public void Execute(AIMatchingMove move)
+    {
+        if (move.action == AIMatchingAction.CLICK)
+        {
+            if (move.first == null) return;
+            TapAt(new Vector3(move.first.worldPosition, 0), move.kind);
+        }
+        else
+        {
+            if (move.first == null || move.second == null) return;
+            SwipeBetween(new Vector3(move.first.worldPosition, 0), new Vector3(move.second.worldPosition, 0), move.kind, true);
+        }
+    }
+
+    // ---- effects ----
+
+    public static AIMatchingMoveKind EffectKind(string name, bool shownObject)
+    {
+        switch (name)
+        {
+            case "effect_bomb" or "effect_line_horizon" or "effect_line_vertical" or "effect_missle":
+            case EliminateConstant.PARTICLE_BOMB or EliminateConstant.PARTICLE_LINE_HORIZON or EliminateConstant.PARTICLE_LINE_VERTICAL:
+                return AIMatchingMoveKind.MISSILE;
+            case "effect_exchange":
+            case EliminateConstant.PARTICLE_EXCHANGE:
+                return AIMatchingMoveKind.COLOR;
+            case "effect_exchange_two":
+            case EliminateConstant.PARTICLE_EXCHANGE_TWO:
+                return shownObject ? AIMatchingMoveKind.COLOR : AIMatchingMoveKind.MATCH;
+        }
+        // our effect objects are named "ef_..."; the original names carry "effect"
+        if (name.Contains("effect", StringComparison.Ordinal) || name.StartsWith("ef_", StringComparison.Ordinal)) return AIMatchingMoveKind.MATCH;
+        return AIMatchingMoveKind.NONE;
+    }
+
+    public void OnEffectShown(GameObject effect)
+    {
+        if (!isAutoMatching) return;
+        WaitForEffect(EffectKind(effect.Name, true));
+    }
+
+    public void OnEffectPlayed(string name)
+    {
+        if (!isAutoMatching) return;
+        WaitForEffect(EffectKind(name, false));
+    }
+
+    public static float EffectWaitOf(AIMatchingMoveKind kind) => kind switch
+    {
+        AIMatchingMoveKind.COLOR => 3f,
+        AIMatchingMoveKind.MISSILE => 0.5f,
+        AIMatchingMoveKind.BOOSTERANDBOOSTER => 0.4f,
+        _ => 0.3f,
+    };
+
+    public void WaitForEffect(AIMatchingMoveKind kind)
+    {
+        if (kind == AIMatchingMoveKind.NONE) return;
+        boosterDelayTime = EffectWaitOf(kind);
+        _effectWait?.Stop();
+        isWaitingForEffect = true;
+        _effectWait = StartRoutine(EffectWaitRoutine(boosterDelayTime));
+    }
+
+    IEnumerator<object?> EffectWaitRoutine(float seconds)
+    {
+        yield return new WaitForSeconds(seconds);
+        isWaitingForEffect = false;
+    }
+
+    // ---- gestures ----
+
+    /// <summary>Screen point (pixels, y up, as the board's touch input reads them) of a world point.</summary>
+    public Vector3 WorldToTouch(Vector3 world)
+    {
+        var cam = Manager?.baseCamera ?? WorldCamera.Main(Host);
+        if (cam == null) return new Vector3(world.X * 100f, world.Y * 100f, TouchDepth);
+        var s = cam.WorldToScreen(world);
+        var (_, h) = cam.PixelSize();
+        return new Vector3(s.X, h - s.Y, TouchDepth);
+    }
+
+    /// <summary>
+    /// Waits that much game time while injection is allowed: during an effect wait or an input pause
+    /// the gesture holds still, so its begin and end still reach the board.
+    /// </summary>
+    IEnumerator<object?> Hold(float seconds)
+    {
+        float left = seconds;
+        do
+        {
+            yield return null;
+            if (!isWaitingForEffect && !isInputPaused) left -= Host.Clock.DeltaTime;
+        }
+        while (left > 1e-5f);
+    }
+
+    public void SwipeBetween(Vector3 from, Vector3 to, AIMatchingMoveKind kind, bool run)
+    {
+        if (!run) return;
+        MovesPlayed++;
+        StartRoutine(SwipeRoutine(WorldToTouch(from), WorldToTouch(to), 0.2f));
+    }
+
+    IEnumerator<object?> SwipeRoutine(Vector3 a, Vector3 b, float lastWait)
+    {
+        isMoving = isGesturing = true;
+        type = TouchPhaseState.begin;
+        clickPosition = a;
+        yield return Hold(0.05f);
+        for (int i = 0; i < 10; i++)
+        {
+            type = TouchPhaseState.move;
+            var d = b - clickPosition;
+            d.Z = 0;
+            float len = d.Length();
+            clickPosition = len <= 10f ? new Vector3(b.X, b.Y, clickPosition.Z) : clickPosition + d / len * 10f;
+            yield return Hold(i < 9 ? 0.05f : lastWait);
+        }
+        type = TouchPhaseState.end;
+        isMoving = isGesturing = false;
+    }
+
+    /// <summary>A straight swipe of 100 screen units from one cell; nothing in the tester starts it.</summary>
+    public void SwipeFrom(Vector3 world, Vector2 direction)
+    {
+        var a = WorldToTouch(world);
+        StartRoutine(SwipeRoutine(a, a + new Vector3(direction * 100f, 0), 0.15f));
+    }
+
+    public void TapAt(Vector3 world, AIMatchingMoveKind kind)
+    {
+        MovesPlayed++;
+        StartRoutine(TapRoutine(WorldToTouch(world)));
+    }
+
+    IEnumerator<object?> TapRoutine(Vector3 p)
+    {
+        isMoving = isGesturing = true;
+        type = TouchPhaseState.begin;
+        clickPosition = p;
+        yield return Hold(0.03f);
+        for (int i = 0; i < 10; i++)
+        {
+            type = TouchPhaseState.begin;
+            yield return Hold(i < 9 ? 0.03f : 0.22f);
+        }
+        type = TouchPhaseState.end;
+        yield return Hold(0.04f);
+        isMoving = isGesturing = false;
+    }
+
+    /// <summary>Called by the board's touch input each frame; may replace the real touch.</summary>
+    public void GetSimulatedInput(ref TouchPhaseState phase, ref Vector3 position)
+    {
+        if (!isMoving || isInputPaused || isWaitingForEffect) return;
+        if (Manager is { } m) m.enableLog = showOtherLog;
+        phase = type;
+        position = clickPosition;
+    }
+
+    // ---- developer keys ----
+
+    public void PressKey(AIMatchingKey key)
+    {
+        if (!testMode) return;
+        switch (key)
+        {
+            case AIMatchingKey.S:
+                statistics.Reset();
+                statistics.Now_Level = 1;
+                autoTestTimce = 0;
+                StopPlayLoop();
+                break;
+            case AIMatchingKey.C:
+                if (combinations.Count == 0) FindCandidates();
+                foreach (var m in combinations)
+                    Log.Info("操作=" + m.first?.itemType + "(" + m.first?.row + "," + m.first?.column + ")和" + m.second?.itemType + "(" + m.second?.row + ","
+                        + m.second?.column + ")交换！分数=" + m.score.ToString(CultureInfo.InvariantCulture) + "合成类型=" + m.kind);
+                break;
+            case AIMatchingKey.KeypadEnter:
+                if (pendingTimeScale >= 1)
+                {
+                    Host.Clock.TimeScale = Math.Min(pendingTimeScale, 100);
+                    pendingTimeScale = 0;
+                }
+                break;
+            default:
+                int digit = key - AIMatchingKey.Keypad0;
+                // the pending number stops growing once it is far past the cap
+                if (pendingTimeScale < 100_000) pendingTimeScale = pendingTimeScale * 10 + digit;
+                break;
+        }
+    }
+}

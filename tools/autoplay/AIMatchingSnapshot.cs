@@ -1,0 +1,315 @@
+using System.Numerics;
+using Match3.Board;
+using Match3.Engine;
+using T = Match3.Board.EliminateItemType;
+
+namespace Match3.Autoplay;
+
+/// <summary>
+/// The tester's view of the board at one probe: six layer grids of records, the level's open targets
+/// and the moves left, with the evaluations the move scoring makes on them. It reads the live board
+/// and never changes it.
+/// </summary>
+internal sealed class AIMatchingSnapshot
+{
+    const int H = AIMatchingGrid.gridHeight, W = AIMatchingGrid.gridWidth;
+
+    public readonly AIMatchingCell?[,] middleItem = new AIMatchingCell?[H, W];
+    public readonly AIMatchingLayerCell?[,] bottomItem = new AIMatchingLayerCell?[H, W];
+    public readonly AIMatchingLayerCell?[,] topItem = new AIMatchingLayerCell?[H, W];
+    public readonly AIMatchingLayerCell?[,] topItemTableCloth = new AIMatchingLayerCell?[H, W];
+    public readonly AIMatchingLayerCell?[,] bottomGrassItem = new AIMatchingLayerCell?[H, W];
+    public readonly AIMatchingLayerCell?[,] topJigsawItems = new AIMatchingLayerCell?[H, W];
+
+    public AIMatchingWeights weights = new();
+    public readonly T[] targetItemType = new T[4];
+    public readonly int[] targetCount = new int[4];
+    public int Level_Step;
+    public int Now_TargetCount;
+    public bool scallopIsEnableDestory;
+
+    public AIMatchingCell? MiddleAt(int row, int column) => AIMatchingGrid.Inside(row, column) ? middleItem[row, column] : null;
+
+    public static AIMatchingLayerCell? LayerAt(AIMatchingLayerCell?[,] grid, int row, int column) =>
+        AIMatchingGrid.Inside(row, column) ? grid[row, column] : null;
+
+    public static bool IsEmptyCell(AIMatchingCell? cell) => cell == null || !cell.HasItem;
+
+    // ---- taking the snapshot ----
+
+    /// <summary>
+    /// The covering layers first, so the Middle records classify against this probe's covers and
+    /// cloths rather than the previous probe's. A layer whose container is missing stays empty.
+    /// </summary>
+    internal void Take(GameObject? middle, GameObject? bottom, GameObject? top, GameObject? cloth, GameObject? grass, GameObject? jigsaw)
+    {
+        FillLayer(bottomItem, bottom, keepLast: true);
+        FillLayer(topItem, top, keepLast: false);
+        FillLayer(topItemTableCloth, cloth, keepLast: false);
+        FillLayer(bottomGrassItem, grass, keepLast: false);
+        FillLayer(topJigsawItems, jigsaw, keepLast: false);
+        FillMiddle(middle);
+    }
+
+    /// <summary>Empties a grid and fills it from a layer container's per-cell nodes.</summary>
+    internal void FillLayer(AIMatchingLayerCell?[,] grid, GameObject? container, bool keepLast)
+    {
+        Array.Clear(grid);
+        if (container == null || container.IsDestroyed) return;
+        foreach (var node in container.Children)
+        {
+            int r = AIMatchingGrid.RowOf(node.LocalPosition), c = AIMatchingGrid.ColumnOf(node.LocalPosition);
+            if (!AIMatchingGrid.Inside(r, c)) continue;
+            foreach (var child in node.Children)
+            {
+                if (!child.ActiveSelf || child.GetComponent<EliminateItem>() is not { } item) continue;
+                grid[r, c] = new AIMatchingLayerCell(item);
+                if (!keepLast) break;
+            }
+        }
+    }
+
+    internal void FillMiddle(GameObject? container)
+    {
+        Array.Clear(middleItem);
+        _collectorColour.Clear();
+        _missileOnBoard = null;
+        if (container == null || container.IsDestroyed) return;
+        foreach (var node in container.Children)
+        {
+            int r = AIMatchingGrid.RowOf(node.LocalPosition), c = AIMatchingGrid.ColumnOf(node.LocalPosition);
+            if (!AIMatchingGrid.Inside(r, c)) continue;
+            foreach (var child in node.Children)
+            {
+                if (!child.ActiveSelf || child.GetComponent<EliminateItem>() is not { } item) continue;
+                middleItem[r, c] = new AIMatchingCell(this, item);
+                break;
+            }
+        }
+        for (int slot = 0; slot < 3; slot++)
+        {
+            if (targetItemType[slot] != T.DoughNut || targetCount[slot] <= 0) continue;
+            foreach (var cell in middleItem)
+                if (cell is { HasItem: true }) cell.AddDoughnutPriority();
+        }
+    }
+
+    // ---- target queries ----
+
+    public int GetTargetRemaining(T type)
+    {
+        for (int i = 0; i < targetItemType.Length; i++)
+            if (targetItemType[i] == type) return targetCount[i];
+        return 0;
+    }
+
+    public bool IsFinishedPiggyBank(T type)
+    {
+        if (type != T.PiggyBank) return false;
+        for (int i = 0; i < targetItemType.Length; i++)
+            if (targetItemType[i] == T.PiggyBank && targetCount[i] < 1) return true;
+        return false;
+    }
+
+    // ---- evaluations for the move scoring ----
+
+    public int GetTypeValue(T type, EliminateItem? item)
+    {
+        int v = type switch
+        {
+            >= T.Match1 and <= T.Match5 => IsCollectorColour(type) ? 1 : 0,
+            T.Match6 => IsCollectorColour(T.Match6) ? 2 : 1,
+            T.Scallop => item != null && item.AcceptsSource(T.Scallop) ? 20 : -20,
+            T.UFO or T.UFOListener => 30,
+            T.Generator3 => GetTargetRemaining(T.Match6) < 1 ? 0 : 10 - 2 * (item?.lifeIndex ?? 0),
+            T.PiggyBank => GetTargetRemaining(T.PiggyBank) > 0 ? 1 : 0,
+            T.IceGenerator or T.IceGeneratorListener or T.BearGeneratorListener or T.WaferBiscuitsListener => 5,
+            T.JamJar or T.Jam or T.BearGenerator => 1,
+            T.Flower => item != null && item.lifeIndex == 0 ? 10 : 3,
+            T.FishBiscuitBox or T.FishBiscuitBoxListener => 20,
+            _ => 1,
+        };
+        if (item != null) v += 3 - Math.Min(item.lifeIndex, 3);
+        return v;
+    }
+
+    static bool Cell(Vector2 p, out int r, out int c)
+    {
+        r = AIMatchingGrid.Round(p.X);
+        c = AIMatchingGrid.Round(p.Y);
+        return AIMatchingGrid.Inside(r, c);
+    }
+
+    public int GetAreaObstacleValue(IEnumerable<Vector2> area)
+    {
+        int sum = 0;
+        foreach (var p in area)
+        {
+            if (!Cell(p, out int r, out int c)) continue;
+            var m = middleItem[r, c];
+            bool mid = m is { HasItem: true };
+            if (mid)
+            {
+                if (m!.kind is AIMatchingCellKind.OBSTAIC or AIMatchingCellKind.NONE) sum += GetTypeValue(m.itemType, m.item);
+                if (m.itemType == T.Match6) sum += GetTypeValue(T.Match6, m.item);
+            }
+            if (bottomItem[r, c] is { HasItem: true } b && mid && m!.kind != AIMatchingCellKind.NONE) sum += GetTypeValue(b.itemType, null);
+            else if (topItem[r, c] is { HasItem: true } t) sum += GetTypeValue(t.itemType, null);
+            else if (topItemTableCloth[r, c] is { HasItem: true } cloth && cloth.IsIceCover()) sum += GetTypeValue(cloth.itemType, null);
+        }
+        return sum;
+    }
+
+    public int GetCrushWeight(AIMatchingBoosterKind k) => k switch
+    {
+        AIMatchingBoosterKind.HORIZONTAL => weights.Crush_Horizontal,
+        AIMatchingBoosterKind.VERTICAL => weights.Crush_Vertical,
+        AIMatchingBoosterKind.COLOR => weights.Crush_Color,
+        AIMatchingBoosterKind.MISSILE => weights.Crush_Missile,
+        AIMatchingBoosterKind.BOMB => weights.Crush_Bomb,
+        _ => 0,
+    };
+
+    public int GetCrushPenalty(IEnumerable<Vector2> area, (int r, int c)? a, (int r, int c)? b)
+    {
+        int sum = 0;
+        foreach (var p in area)
+        {
+            if (!Cell(p, out int r, out int c)) continue;
+            if (a is { } pa && pa.r == r && pa.c == c) continue;
+            if (b is { } pb && pb.r == r && pb.c == c) continue;
+            if (middleItem[r, c] is { HasItem: true, kind: AIMatchingCellKind.BOOSTER } m) sum += GetCrushWeight(m.GetBoosterKind());
+        }
+        return sum;
+    }
+
+    public int GetNearEndBonus() =>
+        Now_TargetCount > weights.Over_Target_Count ? 0 : (int)(weights.Over_Step_Rate * weights.Obstaic_base);
+
+    public int GetMissileBonus()
+    {
+        if (Now_TargetCount > weights.Over_Target_Count || HasMissileOnBoard()) return 0;
+        for (int i = 0; i < targetItemType.Length; i++)
+            if (targetItemType[i] is T.DoughNut1 or T.DoughNut && targetCount[i] > 0) return 0;
+        return (int)(weights.Over_Step_Rate * weights.Obstaic_base - 10);
+    }
+
+    public bool HasMissileOnBoard() => _missileOnBoard ??= FindMissile();
+
+    bool FindMissile()
+    {
+        foreach (var m in middleItem) if (m is { HasItem: true, itemType: T.Missle }) return true;
+        return false;
+    }
+
+    public int CountTypeOnBoard(T type, int layer)
+    {
+        int n = 0;
+        if (layer == 0) { foreach (var b in bottomItem) if (b is { HasItem: true } && b.itemType == type) n++; }
+        else if (layer == 1) { foreach (var m in middleItem) if (m is { HasItem: true } && m.itemType == type) n++; }
+        return n;
+    }
+
+    static T[] RocketsOf(T colour) => colour switch
+    {
+        T.Match1 => new[] { T.CollectRocketRedUp, T.CollectRocketRedDown, T.CollectRocketRedLeft, T.CollectRocketRedRight },
+        T.Match2 => Range(T.CollectRocketGreenUp, T.CollectRocketGreenRight),
+        T.Match3 => Range(T.CollectRocketBlueUp, T.CollectRocketBlueRight),
+        T.Match4 => Range(T.CollectRocketYellowUp, T.CollectRocketYellowRight),
+        T.Match5 => Range(T.CollectRocketPuppleUp, T.CollectRocketPuppleRight),
+        _ => Array.Empty<T>(),
+    };
+
+    static T[] Range(T from, T to) => Enumerable.Range((int)from, to - from + 1).Select(i => (T)i).ToArray();
+
+    // asked for every candidate; the answer holds for the whole snapshot
+    readonly Dictionary<T, bool> _collectorColour = new();
+    bool? _missileOnBoard;
+
+    public bool IsCollectorColour(T type)
+    {
+        if (_collectorColour.TryGetValue(type, out var known)) return known;
+        return _collectorColour[type] = FindCollectorColour(type);
+    }
+
+    bool FindCollectorColour(T type)
+    {
+        if (type is >= T.Match1 and <= T.Match5)
+        {
+            var rockets = RocketsOf(type);
+            foreach (var m in middleItem) if (m != null && Array.IndexOf(rockets, m.itemType) >= 0) return true;
+        }
+        if (type == T.None) return false;
+        foreach (var cloth in topItemTableCloth)
+            if (cloth?.item is { } it && AIMatchingCell.Alive(it) && it.GetCollectType() == type) return true;
+        return false;
+    }
+
+    public bool IsBlockedCell(int row, int column)
+    {
+        if (middleItem[row, column] is { HasItem: true } m && m.state is AIMatchingCellState.OUTSIDE or AIMatchingCellState.BOOSTER) return true;
+        return topItem[row, column] is { HasItem: true } || topItemTableCloth[row, column] is { HasItem: true } || bottomItem[row, column] is { HasItem: true };
+    }
+
+    public int GetMissileFactor() => Now_TargetCount > weights.TargetCount ? 1 : weights.Missile_Target;
+
+    public int GetFallChainBonus(List<Vector2> area, bool side)
+    {
+        int result = 0;
+        var inArea = new HashSet<(int, int)>();
+        foreach (var p in area) if (Cell(p, out int r0, out int c0)) inArea.Add((r0, c0));
+        foreach (var p in area)
+        {
+            if (!Cell(p, out int r, out int c) || middleItem[r, c] is not { HasItem: true }) continue;
+            if (!AIMatchingGrid.Inside(r + 1, c) || inArea.Contains((r + 1, c))) continue;
+            if (middleItem[r + 1, c] is not { HasItem: true, kind: AIMatchingCellKind.BOOSTER } u) continue;
+            int v = GetCrushWeight(u.GetBoosterKind());
+            for (int m = r; m >= 0; m--)
+            {
+                if (inArea.Contains((m - 1, c)) || middleItem[m, c] is not { HasItem: true } at) continue;
+                int w = at.GetUpDownBonus(!side, side);
+                if (v != 0 && w != 0) result = Math.Max(result, v + w);
+            }
+        }
+        return result;
+    }
+
+    public int GetMaxBlockedInLine(bool vertical)
+    {
+        int best = 0;
+        if (vertical)
+            for (int c = 0; c < W; c++)
+            {
+                int n = 0;
+                for (int r = 0; r < H; r++) if (IsBlockedCell(r, c)) n++;
+                best = Math.Max(best, n);
+            }
+        else
+            for (int r = 0; r < H; r++)
+            {
+                int n = 0;
+                for (int c = 0; c < W; c++) if (IsBlockedCell(r, c)) n++;
+                best = Math.Max(best, n);
+            }
+        return best;
+    }
+
+    // ---- drop weights of the search ----
+
+    public int GetDropWeight(AIMatchingBoosterKind k) => k switch
+    {
+        AIMatchingBoosterKind.HORIZONTAL => weights.Drop_Horizontal,
+        AIMatchingBoosterKind.VERTICAL => weights.Drop_Vertical,
+        AIMatchingBoosterKind.COLOR => weights.Drop_Color,
+        AIMatchingBoosterKind.MISSILE => weights.Drop_Missile,
+        AIMatchingBoosterKind.BOMB => weights.Drop_Bomb,
+        _ => 0,
+    };
+
+    public int GetMaxDropWeight(IEnumerable<AIMatchingCell?> cells)
+    {
+        int best = 0;
+        foreach (var c in cells) if (c != null) best = Math.Max(best, GetDropWeight(c.GetBoosterKind()));
+        return best;
+    }
+}

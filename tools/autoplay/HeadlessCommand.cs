@@ -1,0 +1,178 @@
+using System.Diagnostics;
+using System.Globalization;
+using System.Text;
+using Match3.Engine;
+
+namespace Match3.Autoplay;
+
+/// <summary>
+/// dotnet run --project tools/autoplay -- --levels 1-60 [--runs 5] [--seed 1] [--workers N] [--csv FILE]
+///     [--max-game-seconds 1200] [--max-purchases 20]
+/// Plays the shipped levels headless with the auto-play tester, levels spread over the cores, and
+/// prints each level's statistics line and a summary. Exits 1 when a level throws or hangs.
+/// </summary>
+internal static class HeadlessCommand
+{
+    public static int Run(string[] args)
+    {
+        if (!CommandLine.TryParse(args, out var cl, out var problem))
+        {
+            Console.Error.WriteLine(problem);
+            Console.Error.WriteLine(CommandLine.Usage);
+            return 2;
+        }
+        Log.ConsoleEnabled = cl.Verbose;
+        Log.MinLevel = cl.Verbose ? LogLevel.Info : LogLevel.Error;
+        if (DataRoot.Locate() == null) { Console.Error.WriteLine("data folder not found"); return 2; }
+
+        var levels = cl.Levels;
+        var results = new LevelResult[levels.Count];
+        int done = 0;
+        long frames = 0;
+        var clock = Stopwatch.StartNew();
+        var work = Task.Run(() => Parallel.For(0, levels.Count, new ParallelOptions { MaxDegreeOfParallelism = cl.Workers }, i =>
+        {
+            var r = AutoplayRunner.PlayLevel(levels[i], cl.Options);
+            results[i] = r;
+            Interlocked.Add(ref frames, r.Frames);
+            Interlocked.Increment(ref done);
+        }));
+        bool tty = !Console.IsErrorRedirected;
+        while (!work.Wait(1000))
+            Progress(done, levels.Count, Interlocked.Read(ref frames), clock.Elapsed.TotalSeconds, tty);
+        Progress(done, levels.Count, frames, clock.Elapsed.TotalSeconds, tty);
+        if (tty) Console.Error.WriteLine();
+        double wall = clock.Elapsed.TotalSeconds;
+
+        foreach (var r in results)
+        {
+            Console.WriteLine(r.StatisticsLine);
+            if (r.Error != null) Console.WriteLine($"  level {r.Level}: {(r.Hung ? "HANG" : "ERROR")} {r.Error}");
+        }
+        var summary = Summary.Of(results);
+        Console.WriteLine(summary.Text(cl.Options.Seed));
+        Console.WriteLine($"frames stepped {frames.ToString(CultureInfo.InvariantCulture)} in {AutoplayRunner.Inv(wall, "0.0")} s wall: "
+            + $"{AutoplayRunner.Inv(frames / Math.Max(wall, 1e-6), "0")} frames/s, {AutoplayRunner.Inv(frames / 60.0 / Math.Max(wall, 1e-6), "0")}x real time over {cl.Workers} worker(s)");
+        if (cl.Csv != null && !Summary.WriteCsv(cl.Csv, results, summary)) return 2;
+        return summary.Faulty ? 1 : 0;
+    }
+
+    static void Progress(int done, int total, long frames, double seconds, bool tty)
+    {
+        var line = $"autoplay: {done}/{total} levels, {frames.ToString(CultureInfo.InvariantCulture)} frames, {AutoplayRunner.Inv(seconds, "0.0")} s";
+        if (tty) Console.Error.Write("\r" + line);
+        else Console.Error.WriteLine(line);
+    }
+}
+
+internal sealed record CommandLine
+{
+    public const string Usage = "usage: autoplay --levels 1-60 [--runs 5] [--seed N] [--workers N] [--csv FILE] [--max-game-seconds S] [--max-purchases N] [--verbose]";
+    public List<int> Levels { get; init; } = new();
+    public int Workers { get; init; } = Environment.ProcessorCount;
+    public string? Csv { get; init; }
+    public bool Verbose { get; init; }
+    public RunnerOptions Options { get; init; } = new();
+
+    public static bool TryParse(string[] args, out CommandLine cl, out string problem)
+    {
+        cl = new CommandLine();
+        problem = "";
+        var o = new RunnerOptions();
+        for (int i = 0; i < args.Length; i++)
+        {
+            string a = args[i];
+            string? Value() => i + 1 < args.Length ? args[++i] : null;
+            bool Int(out int v, int min)
+            {
+                var s = Value();
+                return int.TryParse(s, NumberStyles.Integer, CultureInfo.InvariantCulture, out v) && v >= min;
+            }
+            switch (a)
+            {
+                case "--levels":
+                    var list = ParseLevels(Value());
+                    if (list == null) { problem = "--levels wants a list such as 1-60 or 1,4,7-9"; return false; }
+                    cl = cl with { Levels = list };
+                    break;
+                case "--runs": if (!Int(out var runs, 1)) { problem = "--runs wants a whole number of at least 1"; return false; } o = o with { Runs = runs }; break;
+                case "--seed": if (!Int(out var seed, int.MinValue)) { problem = "--seed wants a whole number"; return false; } o = o with { Seed = seed }; break;
+                case "--workers": if (!Int(out var w, 1)) { problem = "--workers wants a whole number of at least 1"; return false; } cl = cl with { Workers = w }; break;
+                case "--max-purchases": if (!Int(out var p, 0)) { problem = "--max-purchases wants a whole number"; return false; } o = o with { MaxPurchases = p }; break;
+                case "--max-game-seconds": if (!Int(out var g, 1)) { problem = "--max-game-seconds wants a whole number of seconds"; return false; } o = o with { MaxGameSeconds = g }; break;
+                case "--csv": var f = Value(); if (string.IsNullOrWhiteSpace(f)) { problem = "--csv wants a file name"; return false; } cl = cl with { Csv = f }; break;
+                case "--verbose": cl = cl with { Verbose = true }; break;
+                default: problem = $"unknown argument \"{a}\""; return false;
+            }
+        }
+        if (cl.Levels.Count == 0) { problem = "no levels given"; return false; }
+        cl = cl with { Options = o };
+        return true;
+    }
+
+    /// <summary>"1-60", "7", "1,3,5-9"; null for anything else.</summary>
+    public static List<int>? ParseLevels(string? text)
+    {
+        if (string.IsNullOrWhiteSpace(text)) return null;
+        var levels = new SortedSet<int>();
+        foreach (var part in text.Split(',', StringSplitOptions.TrimEntries))
+        {
+            var ends = part.Split('-', StringSplitOptions.TrimEntries);
+            if (ends.Length is < 1 or > 2) return null;
+            if (!int.TryParse(ends[0], NumberStyles.None, CultureInfo.InvariantCulture, out int from) || from < 1) return null;
+            int to = from;
+            if (ends.Length == 2 && (!int.TryParse(ends[1], NumberStyles.None, CultureInfo.InvariantCulture, out to) || to < from || to - from > 100_000)) return null;
+            for (int l = from; l <= to; l++) levels.Add(l);
+        }
+        return levels.ToList();
+    }
+}
+
+/// <summary>The run's totals, as printed and as written to CSV.</summary>
+internal sealed record Summary(int Levels, int Runs, int Wins, int WinningRuns, double MeanMoves, int Failures, int GivenUp, int Exceptions, int Hangs, int Errors)
+{
+    public double WinRate => Runs == 0 ? 0 : Wins / (double)Runs;
+    public bool Faulty => Exceptions > 0 || Hangs > 0 || Errors > 0;
+
+    public static Summary Of(IReadOnlyList<LevelResult> results)
+    {
+        var moves = results.SelectMany(r => r.MovesUsed).ToList();
+        return new Summary(results.Count, results.Sum(r => r.Runs), results.Sum(r => r.Wins), results.Sum(r => r.WinningRuns),
+            moves.Count == 0 ? 0 : moves.Average(), results.Sum(r => r.Failures), results.Sum(r => r.GivenUp),
+            results.Sum(r => r.Exceptions), results.Count(r => r.Hung), results.Count(r => r.Error != null && !r.Hung));
+    }
+
+    public string Text(int seed) =>
+        $"summary: seed {seed}, {Levels} levels, {Runs} runs, {Wins} wins within the level's moves (win rate {AutoplayRunner.Inv(WinRate * 100, "0.0")}%), "
+        + $"{WinningRuns} won with bought moves included, mean moves {AutoplayRunner.Inv(MeanMoves, "0.0")}, {Failures} failures, {GivenUp} given up, "
+        + $"{Exceptions} exceptions, {Hangs} hangs, {Errors} errors";
+
+    public static bool WriteCsv(string path, IReadOnlyList<LevelResult> results, Summary s)
+    {
+        var sb = new StringBuilder();
+        sb.AppendLine("level,moves_allowed,runs,wins,win_rate,won_with_bought_moves,mean_moves,best_half_mean,deviation,predicted_rate,mean_rate,failures,given_up,exceptions,hung,frames");
+        foreach (var r in results)
+            sb.AppendLine(string.Join(",", r.Level.ToString(CultureInfo.InvariantCulture), r.Allowance.ToString(CultureInfo.InvariantCulture),
+                r.Runs.ToString(CultureInfo.InvariantCulture), r.Wins.ToString(CultureInfo.InvariantCulture), AutoplayRunner.Inv(r.Runs == 0 ? 0 : r.Wins / (double)r.Runs, "0.###"),
+                r.WinningRuns.ToString(CultureInfo.InvariantCulture), AutoplayRunner.Inv(r.MeanMoves, "0.##"), r.BestHalfMean.ToString(CultureInfo.InvariantCulture),
+                AutoplayRunner.Inv(r.Deviation, "0.00"), AIMatchingStatistics.Percent(r.PredictedRate), AIMatchingStatistics.Percent(r.MeanRate),
+                r.Failures.ToString(CultureInfo.InvariantCulture), r.GivenUp.ToString(CultureInfo.InvariantCulture), r.Exceptions.ToString(CultureInfo.InvariantCulture),
+                r.Hung ? "1" : "0", r.Frames.ToString(CultureInfo.InvariantCulture)));
+        sb.AppendLine(string.Join(",", "total", "", s.Runs.ToString(CultureInfo.InvariantCulture), s.Wins.ToString(CultureInfo.InvariantCulture),
+            AutoplayRunner.Inv(s.WinRate, "0.###"), s.WinningRuns.ToString(CultureInfo.InvariantCulture), AutoplayRunner.Inv(s.MeanMoves, "0.##"), "", "", "", "",
+            s.Failures.ToString(CultureInfo.InvariantCulture), s.GivenUp.ToString(CultureInfo.InvariantCulture), s.Exceptions.ToString(CultureInfo.InvariantCulture),
+            s.Hangs.ToString(CultureInfo.InvariantCulture), results.Sum(r => r.Frames).ToString(CultureInfo.InvariantCulture)));
+        try
+        {
+            var dir = Path.GetDirectoryName(Path.GetFullPath(path));
+            if (dir != null) Directory.CreateDirectory(dir);
+            File.WriteAllText(path, sb.ToString(), new UTF8Encoding(false));
+            return true;
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+        {
+            Console.Error.WriteLine($"--csv {path}: not written ({ex.Message})");
+            return false;
+        }
+    }
+}
