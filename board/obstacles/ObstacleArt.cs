@@ -40,6 +40,16 @@ internal static class ObstacleArt
         cat.Register("JigsawPiece", new ArtRecipe(96, 96, new Vector2(0.8f, 0.8f), JigsawPiece));
         cat.Register("JigsawBox", new ArtRecipe(128, 128, new Vector2(0.72f, 0.72f), JigsawBox));
         cat.Register("Jigsaw", new ArtRecipe(96, 96, new Vector2(0.72f, 0.72f), c => { JigsawPieceTinted(c, Colors.Hex("#FF9F43")); }));
+        cat.Register("GrassLiquid", new ArtRecipe(96, 96, new Vector2(0.5f, 0.3f), c => c.Draw(Box(V0, new(c.HalfWidth - 0.05f, 0.9f), 0.3f), Colors.Hex("#5FD14A").WithAlpha(0.9f))));
+        cat.Register("GrassGeneratorGlass", new ArtRecipe(128, 128, new Vector2(0.74f, 0.74f), c =>
+        {
+            var jar = Box(V0, new(0.72f, 0.8f), 0.3f);
+            c.Draw(Ring(V0, 0.0f, 0), Color4.Clear);
+            c.Draw(Subtract(jar, Inset(jar, 0.12f)), Colors.Hex("#CFEFFF").WithAlpha(0.9f));
+            c.Draw(Inset(jar, 0.12f), Colors.Hex("#CFEFFF").WithAlpha(0.12f));
+            c.Draw(Box(new(-0.38f, 0.2f), new(0.06f, 0.4f), 0.05f), Color4.White.WithAlpha(0.55f));
+        }));
+        cat.Register("GrassGenerator", new ArtRecipe(96, 96, new Vector2(0.72f, 0.72f), c => { var jar = Box(V0, new(0.72f, 0.8f), 0.3f); Shiny(c, jar, Colors.Hex("#5FD14A")); }));
         cat.Register("ChargeLightningBattery", new ArtRecipe(128, 128, new Vector2(0.72f, 0.72f), SmallBattery));
     }
 

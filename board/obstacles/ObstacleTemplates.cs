@@ -77,6 +77,19 @@ internal static class ObstacleTemplates
                 item.propInfluence = new[] { T.None };
                 item.totalLifeCount = 1;
                 return true;
+            case T.GrassGeneratorListener:
+                // arm cells survive the hits they pass on; the generator removes them tip first
+                item.flyType = new[] { EliminateTargetFlyType.None };
+                item.targetType = new[] { T.None };
+                item.matchInfluence = new[] { T.All };
+                item.propInfluence = new[] { T.All };
+                item.totalLifeCount = ListenerLives;
+                item.freezeFall = true;
+                return true;
+            case T.GrassGenerator:
+                item.totalLifeCount = 1;
+                item.freezeFall = true;
+                return true;
             case T.Magnet or T.MilkConveyer:
                 item.totalLifeCount = 1;
                 item.freezeFall = true;
@@ -112,6 +125,7 @@ internal static class ObstacleTemplates
             case T.Magnet: EliminateMagnet.BuildTemplate(host, show); break;
             case T.ConveyerBelt: ConveyerBelt.BuildTemplate(host, item.GameObject); break;
             case T.MilkConveyer: EliminateMilkConveyer.BuildTemplate(host, show); break;
+            case T.GrassGenerator: EliminateGrassGenerator.BuildTemplate(host, show); break;
             case T.Phonograph or T.PhonographLeft or T.PhonographUp or T.PhonographDown: EliminatePhonograph.BuildTemplate(host, item, show); break;
             case T.MilkConveyerListener:
                 item.lifeSprites = new string?[] { null, "MilkBottle", "MilkBox" };
