@@ -43,6 +43,7 @@ internal static class LevelGenerator
         (T.MilkConveyer, T.MilkConveyerListener, T.MilkConveyer, 0),
         (T.Phonograph, T.None, T.None, 0),
         (T.Jigsaw, T.None, T.Jigsaw, 0),
+        (T.GrassGenerator, T.GrassGeneratorListener, T.None, 0),
     };
 
     public static int LevelCount => PlainLevels + Families.Length * 2;
@@ -230,6 +231,24 @@ internal static class LevelGenerator
             belt.pathH = cells.Skip(1).Reverse().Select(c => c.Item1).ToArray();
             belt.pathW = cells.Skip(1).Reverse().Select(c => c.Item2).ToArray();
             cellItems[cells[0]].Add(belt);
+            return;
+        }
+        if (controller == T.GrassGenerator)
+        {
+            // a hub in the middle with two arms, or four; arms run out from the hub along rows and columns
+            int hh = h0 + 2, hw = 4;
+            var hub = Item(T.GrassGenerator, hh, hw);
+            hub.pathH = new[] { hh + 1, hh + 2 }; hub.pathW = new[] { hw, hw };
+            hub.pathH3 = new[] { hh, hh, hh }; hub.pathW3 = new[] { hw + 1, hw + 2, hw + 3 };
+            if (level % 2 == 0)
+            {
+                hub.pathH1 = new[] { hh - 1 }; hub.pathW1 = new[] { hw };
+                hub.pathH2 = new[] { hh, hh }; hub.pathW2 = new[] { hw - 1, hw - 2 };
+            }
+            foreach (var (ph, pw) in new[] { (hub.pathH, hub.pathW), (hub.pathH1, hub.pathW1), (hub.pathH2, hub.pathW2), (hub.pathH3, hub.pathW3) })
+                for (int i = 0; i < ph.Length; i++) blocked[ph[i], pw[i]] = true;
+            blocked[hh, hw] = true;
+            cellItems[(hh, hw)].Add(hub);
             return;
         }
         if (controller == T.Jigsaw)
