@@ -54,13 +54,7 @@ internal static class ObstacleTemplates
                 return true;
             case T.MilkConveyerListener:
                 // box, bottle, then an empty slot that rides on
-                item.flyType = new[] { EliminateTargetFlyType.None };
-                item.targetType = new[] { T.None };
-                item.matchInfluence = new[] { T.All };
-                item.propInfluence = new[] { T.All };
-                item.totalLifeCount = 3;
-                item.freezeFall = true;
-                return true;
+                return Listener(item, 3);
             case T.Phonograph or T.PhonographLeft or T.PhonographUp or T.PhonographDown:
                 // the player stays: a hit on it only releases its line
                 item.totalLifeCount = 1;
@@ -77,31 +71,13 @@ internal static class ObstacleTemplates
                 item.propInfluence = new[] { T.None };
                 item.totalLifeCount = 1;
                 return true;
-            case T.GrassGeneratorListener:
-                // arm cells survive the hits they pass on; the generator removes them tip first
-                item.flyType = new[] { EliminateTargetFlyType.None };
-                item.targetType = new[] { T.None };
-                item.matchInfluence = new[] { T.All };
-                item.propInfluence = new[] { T.All };
-                item.totalLifeCount = ListenerLives;
-                item.freezeFall = true;
-                return true;
-            case T.GrassGenerator:
+            case T.Magnet or T.MilkConveyer or T.GrassGenerator:
                 item.totalLifeCount = 1;
                 item.freezeFall = true;
                 return true;
-            case T.Magnet or T.MilkConveyer:
-                item.totalLifeCount = 1;
-                item.freezeFall = true;
-                return true;
-            case T.SlotsListener or T.WhackAMoleListener or T.ChargeLightningListener or T.MagnetListener:
-                item.flyType = new[] { EliminateTargetFlyType.None };
-                item.targetType = new[] { T.None };
-                item.matchInfluence = new[] { T.All };
-                item.propInfluence = new[] { T.All };
-                item.totalLifeCount = ListenerLives;
-                item.freezeFall = true;
-                return true;
+            // grass generator arm cells included: the generator removes them itself, tip first
+            case T.SlotsListener or T.WhackAMoleListener or T.ChargeLightningListener or T.MagnetListener or T.GrassGeneratorListener:
+                return Listener(item, ListenerLives);
             case T.ChargeLightningBattery:
                 // a piece that falls and swaps like the others and breaks beside a match
                 item.enableSwitch = true;
@@ -112,6 +88,18 @@ internal static class ObstacleTemplates
                 return true;
         }
         return false;
+    }
+
+    /// <summary>A cell of a bigger obstacle: hit beside matches and by boosters, counted by its controller, never falling.</summary>
+    static bool Listener(EliminateItem item, int lives)
+    {
+        item.flyType = new[] { EliminateTargetFlyType.None };
+        item.targetType = new[] { T.None };
+        item.matchInfluence = new[] { T.All };
+        item.propInfluence = new[] { T.All };
+        item.totalLifeCount = lives;
+        item.freezeFall = true;
+        return true;
     }
 
     /// <summary>The family's component and its named children on the piece's "show".</summary>
