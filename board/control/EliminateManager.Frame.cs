@@ -365,6 +365,7 @@ internal partial class EliminateManager
         SpreadAtRoundEnd();
         destroyedThisRound = new Dictionary<EliminateItemType, bool>();
         Page?.ResetItemsForTurn();
+        isSomePhonographDestroyed = false;
         hintCheckRequested = shuffleAllowed = true;
         PlayPraise();
         cascadeCount = 0;

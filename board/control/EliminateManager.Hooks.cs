@@ -268,7 +268,12 @@ internal partial class EliminateManager
         Items?.GenerateFromReleasedItem(piece, levelData?.generateDatas);
     }
 
-    public virtual void HitListenerItem(EliminateItem controller, EliminateItemType goal, int flavour, EliminateTargetFlyType fly, int lifeIndexBefore) { }
+    /// <summary>A controller lost a life through a listener: that life's goal flies to the panel while it is open.</summary>
+    public virtual void HitListenerItem(EliminateItem controller, EliminateItemType goal, int flavour, EliminateTargetFlyType fly, int lifeIndexBefore)
+    {
+        if (goal == EliminateItemType.None || !IsTargetType(goal)) return;
+        resolver?.FlyCollectedItem(controller, goal);
+    }
     public virtual void RefreshCoverGrassOverlay() => currentPage?.RefreshCoverGrassOverlay();
     public void RefreshCoverGrass() => RefreshCoverGrassOverlay();
 
@@ -286,10 +291,12 @@ internal partial class EliminateManager
     }
     public virtual void ReactJamSpread(GridCell? cell, float delay) { if (cell != null) Items?.ReactJam(cell, delay); }
     public virtual void ReactCookieBox(GridCell? cell) => Items?.GenerateFromCookieBox(cell);
-    public virtual void ReactJigsaw(EliminateItem piece) { }
+    /// <summary>A jigsaw box broke: a piece flies into the page's puzzle.</summary>
+    public virtual void ReactJigsaw(EliminateItem piece) => Page?.HitJigsawBox(piece);
     public virtual void ReactCoverGrass(GridCell? cell, float delay) { if (cell != null) Items?.ReactCoverGrass(cell, delay); }
     public virtual void ReactRocket(GridCell? cell) => resolver?.LaunchRocket(cell);
-    public virtual void ReactChargeLightning(EliminateItem piece) { }
+    /// <summary>A battery piece was destroyed: the first battery still collecting takes it.</summary>
+    public virtual void ReactChargeLightning(EliminateItem piece) => Page?.RouteToChargeLightning(piece);
     public virtual void ReactVine(EliminateItem piece) => Items?.TearDownVine49(piece);
     public virtual void ReactLetter(EliminateItem piece) => Items?.CollectLetter(piece);
     public virtual void ReactUnderGrass2(GridCell? cell, float delay) { if (cell != null) Items?.ReactUnderGrass(cell, delay); }

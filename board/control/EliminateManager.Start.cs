@@ -146,6 +146,8 @@ internal partial class EliminateManager
         gravityRequested = true;
         roundPending = false;
         destroyedThisRound = new Dictionary<EliminateItemType, bool>();
+        // a level left in the middle of a round must not keep the next level's phonographs from growing
+        isSomePhonographDestroyed = false;
         hintCheckRequested = true;
         shuffleAllowed = true;
         SetupGridMask();

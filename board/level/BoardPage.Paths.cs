@@ -326,6 +326,7 @@ internal sealed partial class BoardPage
             beltTiles[TileKey(n, r, c)] = tile;
         }
         belts.Add(belt);
+        belt.GameObject.GetComponent<ConveyerBelt>()?.Init(manager, cell, pathH, pathW, Cells, conveyerBeltRoot);
     }
 
     public void DrawConveyerBeltMerge()
@@ -351,6 +352,9 @@ internal sealed partial class BoardPage
     public bool StepConveyerBelts()
     {
         bool moved = MechanismStep?.Invoke() ?? false;
+        foreach (var b in belts) b.GameObject.GetComponent<ConveyerBelt>()?.Step();
+        foreach (var m in milkConveyers)
+            if (m is EliminateMilkConveyer { IsShown: true } conveyer) { conveyer.Advance(); moved = true; }
         if (belts.Count > 0) { manager?.PlaySound("ConveyerBelt", Vector3.Zero); moved = true; }
         return moved;
     }
@@ -517,6 +521,13 @@ internal sealed partial class BoardPage
         if (weightA != weightB) return weightA > weightB ? -1 : 1;
         if (idA != idB) return idA > idB ? -1 : 1;
         return 0;
+    }
+
+    /// <summary>A collected battery piece goes to the first battery, in the page's order, that still collects.</summary>
+    public void RouteToChargeLightning(EliminateItem piece)
+    {
+        foreach (var b in chargeLightnings)
+            if (b.battery is EliminateChargeLightning battery && battery.collectCountLeft > 0) { battery.CollectItem(piece); return; }
     }
 
     public void SortChargeLightnings() =>

@@ -126,6 +126,7 @@ internal sealed partial class BoardPage : Component, IBoardPage
         fishRoot = CreateChild("fishRoot", gridsRoot);
         BuildCells(pageData.grids, pageData.randomItem);
         BuildItemControllers(pageData.itemControllers);
+        BuildJigsaw();
         DrawLinkMerge();
         DrawWaferBiscuitMerge();
         RefreshCoverGrassOverlay();
@@ -268,6 +269,7 @@ internal sealed partial class BoardPage : Component, IBoardPage
                 case EliminateItemType.ChargeLightning:
                     controller.GameObject.WorldPosition = GetCellPosition(record.gridH, record.gridW) + new Vector3(PageGeometry.HalfPitch, -PageGeometry.Pitch, 0);
                     var battery = controller.CreateChargeLightning(record.collectData.count, record.collectData.width);
+                    if (battery is EliminateChargeLightning { refused: true }) { controller.DestroyOutright(-1, -1); break; }
                     chargeLightnings.Add((controller, battery, record.collectData.width, record.gridW + record.gridH * 100));
                     break;
             }

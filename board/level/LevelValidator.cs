@@ -79,6 +79,20 @@ internal static class LevelValidator
             string at = $"{where} controller {c.itemType}";
             CheckItem(c, at);
             if (c.itemType != EliminateItemType.Jigsaw && c.itemListeners.Length == 0) Fail(at, "controller without listeners");
+            if (c.itemType == EliminateItemType.Jigsaw) CheckJigsawRegion(c, at);
+            if (c.itemType == EliminateItemType.Slots)
+            {
+                if (c.slotsTypes.Length == 0) Fail(at, "slot machine without result kinds");
+                foreach (var k in c.slotsTypes)
+                    if (!EliminateSlots.IsKnownResult(k)) Fail(at, $"unknown slot kind {k}");
+            }
+            // a battery strikes over the page's cells; listeners off the page leave it unchargeable
+            if (c.itemType == EliminateItemType.ChargeLightning)
+                foreach (var l in c.itemListeners)
+                {
+                    Cell(l.gridH, l.gridW, at);
+                    if (!seen[l.gridH, l.gridW]) Fail(at, $"battery cell ({l.gridH},{l.gridW}) is not on the page");
+                }
         }
         if (p.wind.existWind)
         {
@@ -120,6 +134,10 @@ internal static class LevelValidator
         {
             if (it.itemType == EliminateItemType.None) continue;
             CheckItem(it, $"{at} item {it.itemType}");
+            if (it.itemType == EliminateItemType.Jigsaw) CheckJigsawRegion(it, at);
+            // two magnet heads side by side never move and never close
+            if (it.itemType == EliminateItemType.Magnet && Math.Min(it.pathH.Length, it.pathW.Length) == 1)
+                Fail(at, "a magnet needs at least three cells");
             if (it.itemType >= EliminateItemType.Letter1x2 && it.itemType <= EliminateItemType.Letter6x3)
                 CheckLetterRegion(it.itemType, g.hIndex, g.wIndex, at);
         }
@@ -152,6 +170,14 @@ internal static class LevelValidator
                 Fail(at + " clapboard", $"other side ({c.nextGridH},{c.nextGridW}) is neither on the board nor next to its top or right edge");
         }
         CheckType(g.varyType, at + " vary type");
+    }
+
+    // a region spans rows gridH - height + 1 .. gridH and columns gridW .. gridW + width - 1, two by two at least
+    static void CheckJigsawRegion(EliminateItemData it, string at)
+    {
+        int w = it.collectData.width, h = it.collectData.height;
+        if (w < 2 || h < 2) Fail(at, $"jigsaw region {w} x {h}, at least 2 x 2");
+        Cell(it.gridH - h + 1, it.gridW + w - 1, at + " jigsaw region");
     }
 
     static void CheckItem(EliminateItemData it, string at)

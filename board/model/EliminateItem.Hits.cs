@@ -18,6 +18,7 @@ internal sealed partial class EliminateItem
             case EliminateItemType.SlotsListener:
             case EliminateItemType.MagnetListener:
             case EliminateItemType.ChargeLightningListener:
+            case EliminateItemType.MilkConveyerListener:
                 return controller?.mechanism?.AcceptsListenerHit(this, source) ?? false;
             case EliminateItemType.PiggyBank:
                 return manager?.IsTargetType(EliminateItemType.PiggyBank) ?? false;

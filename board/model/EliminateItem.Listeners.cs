@@ -145,6 +145,9 @@ internal sealed partial class EliminateItem
             case EliminateItemType.DyeingBall50:
                 if (isDestroyed) m?.ReactDyeingBall(this);
                 break;
+            case EliminateItemType.WhackAMole:
+                OnMoleHit();
+                break;
             case EliminateItemType.IceGenerator:
                 if (!isDestroyed) break;
                 m?.SpawnParticle("ef_icege_body", Position);

@@ -383,7 +383,7 @@ internal sealed partial class EliminateItem
                 restrictRoutine = StartRoutine(SetDestroyRestrictLater(open ? EliminateItemType.None : EliminateItemType.All, true));
                 break;
             case EliminateItemType.Slots:
-                mechanism?.ResetTurn();
+                (mechanism as IEliminateReelSettle)?.SettleReels();
                 break;
             case EliminateItemType.Flower:
                 if (!lostLifeThisTurn && lifeIndex == 0 && !isDestroyed && totalLifeCount > 1)
@@ -398,6 +398,7 @@ internal sealed partial class EliminateItem
                     SetLifeIndex(lifeIndex + 1);
                     manager?.CountTarget(EliminateItemType.WhackAMole, 1, false);
                     grewThisMove = true;
+                    WhackAMoleMoles?.SetVisibleMoles(lifeIndex, null);
                     manager?.PlaySound("WhackAMoleMoleShow", Position);
                 }
                 break;

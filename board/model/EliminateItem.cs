@@ -379,7 +379,9 @@ internal sealed partial class EliminateItem : Component
             case EliminateItemType.Scallop:
             case EliminateItemType.ScallopFold:
             case EliminateItemType.Train:
+                break;
             case EliminateItemType.WhackAMole:
+                WhackAMoleMoles?.SetVisibleMoles(lifeIndex, null);
                 break;
             case EliminateItemType.PiggyBank:
                 RegisterTargetListener();

@@ -21,6 +21,7 @@ internal static class EliminateItemTemplates
         item.targetType = new[] { type };
         item.flyType = new[] { EliminateTargetFlyType.TargetNormal };
 
+        if (ObstacleTemplates.Configure(item, type)) { Lives(item, item.totalLifeCount); ApplyLook(item); return; }
         switch (type)
         {
             case >= T.Match1 and <= T.Match6:
@@ -128,6 +129,8 @@ internal static class EliminateItemTemplates
         >= T.ObstacleFive and <= T.ObstacleTwo or T.ObstacleOne => (null, "Box"),
         T.Cookie1 or T.Cookie2 or T.Cookie3 => (null, "Cookie"),
         T.Grass or T.CoverGrass or T.CoverGrass2 or T.Virus or T.Plasticine => (null, null),
+        // a magnet draws its heads and bar itself
+        T.Magnet or T.ConveyerBelt or T.MilkConveyer or T.GrassGenerator => (null, null),
         T.None or T.Random or T.All or T.PlaceHolder or T.TrainTail or T.TrainTarget or T.CollectorPlaceHoder => (null, null),
         _ when type.ToString().Contains("Listener") => (null, null),
         // no drawing yet: the catalogue shows a placeholder labelled with the key

@@ -101,6 +101,7 @@ internal static class EliminateTemplates
         EliminateItemTemplates.AddLookRenderer(item, show);
         show.AddComponent<EliminateItemView>();
         if (type == EliminateItemType.ClapBoard) go.AddComponent<ClapBoardWall>();
+        ObstacleTemplates.Decorate(host, item, show);
         return go;
     }
 }

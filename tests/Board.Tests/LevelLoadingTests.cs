@@ -118,7 +118,17 @@ public class LevelLoadingTests
         ("fewer than six scores", g => g.levels[0].scores = new[] { 1, 2, 3 }),
         ("unknown item type", g => g.levels[0].pages[0].grids[0].items[0].itemType = (EliminateItemType)999),
         ("wind without a row for the cell", g => g.levels[0].pages[0].wind = new EliminateWindData { existWind = true, timeInterval = 1 }),
+        ("unknown slot kind", g => g.levels[0].pages[0].itemControllers = new[] { Controller(EliminateItemType.Slots, EliminateItemType.SlotsListener, 0, 0, c => c.slotsTypes = new[] { (int)EliminateItemType.Bomb, 5 }) }),
+        ("battery cell off the page", g => g.levels[0].pages[0].itemControllers = new[] { Controller(EliminateItemType.ChargeLightning, EliminateItemType.ChargeLightningListener, 3, 3) }),
+        ("two-cell magnet", g => { var m = g.levels[0].pages[0].grids[0].items[0]; m.itemType = EliminateItemType.Magnet; m.pathH = new[] { 1 }; m.pathW = new[] { 0 }; }),
     };
+
+    static EliminateItemData Controller(EliminateItemType kind, EliminateItemType listener, int h, int w, Action<EliminateItemData>? more = null)
+    {
+        var c = new EliminateItemData { itemType = kind, controllerType = kind, itemListeners = new[] { new EliminateItemData { itemType = listener, gridH = h, gridW = w } } };
+        more?.Invoke(c);
+        return c;
+    }
 
     public static IEnumerable<object[]> BadLevels() => Spoilers.Select(c => new object[] { c.Item1 });
 

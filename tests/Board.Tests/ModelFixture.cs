@@ -28,6 +28,8 @@ internal sealed class ScriptedManager : EliminateManager
     public override bool IsTutorialRunning() => tutorial;
     public override void OnItemDestroyed(EliminateItem piece) { destroyed.Add(piece); base.OnItemDestroyed(piece); }
     public readonly List<string> particles = new();
+    public readonly List<(EliminateItemType type, int delta)> counted = new();
+    public override void CountTarget(EliminateItemType type, int delta, bool isPreCount) { if (!isPreCount) counted.Add((type, delta)); base.CountTarget(type, delta, isPreCount); }
     public override void SpawnParticle(string effect, System.Numerics.Vector3 position, int variant = 0) => particles.Add(effect);
     public override void ReactBubbleMachine(EliminateItem piece) => calls.Add("ReactBubbleMachine");
     public override void ReactWaterBalloon(EliminateItem piece) => calls.Add("ReactWaterBalloon");

@@ -115,6 +115,8 @@ public class ModelListenerTests
     {
         using var board = new ModelBoard().BuildRect(1, 1);
         var charge = board.Place(0, 0, EliminateItemType.ChargeLightning);
+        // the template brings the battery's own component; this one stands in for it
+        if (charge.showObject?.Find("charge_lightning") is { } own) own.Name = "charge_lightning_template";
         var child = new GameObject(board.Host, "charge_lightning", charge.showObject);
         var m = child.AddComponent<SetupMechanism>();
         Assert.Same(m, charge.CreateChargeLightning(4, 2));

@@ -14,7 +14,12 @@ public class ShippedLevelTests
     }
 
     [Fact]
-    public void There_are_sixty_five_levels() => Assert.Equal(65, Levels().Count());
+    public void There_are_sixty_five_plain_levels_and_obstacle_levels_numbered_on_after_them()
+    {
+        var numbers = Levels().Select(l => (int)l[0]).OrderBy(n => n).ToArray();
+        Assert.True(numbers.Length >= 65);
+        Assert.Equal(Enumerable.Range(1, numbers.Length), numbers);
+    }
 
     [Theory]
     [MemberData(nameof(Levels))]
@@ -38,11 +43,23 @@ public class ShippedLevelTests
                     foreach (var t in s?.itemTypes ?? Array.Empty<EliminateItemType>()) spawnable.Add(t);
         }
         var onBoard = new Dictionary<EliminateItemType, int>();
+        var controllers = new HashSet<EliminateItem>();
+        // each jigsaw region of a page counts one goal
+        foreach (var page in m.pages!)
+            onBoard[EliminateItemType.Jigsaw] = onBoard.GetValueOrDefault(EliminateItemType.Jigsaw) + (page.jigsaw?.regions.Count ?? 0);
         foreach (var page in m.pages!)
             foreach (var cell in page.Cells)
                 foreach (var item in cell?.GetItemSlots() ?? Array.Empty<EliminateItem?>())
                     if (item != null)
                     {
+                        // a multi-cell obstacle counts once, a whack-a-mole by its moles, a closing magnet two
+                        if (item.controller is { } c && controllers.Add(c))
+                            onBoard[c.itemType] = onBoard.GetValueOrDefault(c.itemType) + c.itemType switch
+                            {
+                                EliminateItemType.WhackAMole => c.lifeIndex + 1,
+                                EliminateItemType.Magnet => 2,
+                                _ => 1,
+                            };
                         var folded = EliminateGamingUI.MergeNoNecessaryType(item.itemType);
                         onBoard[folded] = onBoard.GetValueOrDefault(folded) + 1;
                     }

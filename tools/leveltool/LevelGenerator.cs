@@ -29,6 +29,25 @@ internal static class LevelGenerator
         (61, T.Plasticine, T.Plasticine, false),
     };
 
+    /// <summary>The last plain map level; the obstacle families follow, two levels each.</summary>
+    public const int PlainLevels = 65;
+
+    // Multi-cell obstacle levels after the plain map: the family, its goal and how many it counts.
+    static readonly (T controller, T listener, T goal, int goalCount)[] Families =
+    {
+        (T.Slots, T.SlotsListener, T.Slots, 1),
+        (T.WhackAMole, T.WhackAMoleListener, T.WhackAMole, 4),
+        (T.ChargeLightning, T.ChargeLightningListener, T.ChargeLightning, 1),
+        (T.Magnet, T.MagnetListener, T.Magnet, 2),
+        (T.ConveyerBelt, T.None, T.None, 0),
+        (T.MilkConveyer, T.MilkConveyerListener, T.MilkConveyer, 0),
+        (T.Phonograph, T.None, T.None, 0),
+        (T.Jigsaw, T.None, T.Jigsaw, 0),
+        (T.GrassGenerator, T.GrassGeneratorListener, T.None, 0),
+    };
+
+    public static int LevelCount => PlainLevels + Families.Length * 2;
+
     public static EliminateLevelGroupData Generate(int level)
     {
         var rnd = new SeededRandom(7919 * level + 17);
@@ -48,7 +67,7 @@ internal static class LevelGenerator
     static EliminateLevelData BuildSubLevel(int level, IRandomSource rnd, int extraMoves)
     {
         int colours = level <= 10 ? 4 : level <= 40 ? 5 : (level % 3 == 0 ? 6 : 5);
-        int pageCount = level >= 20 && level % 10 == 0 ? 2 : 1;
+        int pageCount = level >= 20 && level % 10 == 0 && level <= PlainLevels ? 2 : 1;
         var pages = new List<EliminatePageData>();
         var levelGoals = new Dictionary<T, int>();
         for (int p = 0; p < pageCount; p++)
@@ -58,7 +77,7 @@ internal static class LevelGenerator
             foreach (var t in page.targets)
                 levelGoals[t.targetType] = levelGoals.GetValueOrDefault(t.targetType) + t.Count;
         }
-        int moves = 18 + level * 3 / 10 + rnd.Range(0, 3) + extraMoves + (pageCount - 1) * 8 + BlockerMoves(level, levelGoals);
+        int moves = 18 + level * 3 / 10 + rnd.Range(0, 3) + extraMoves + (pageCount - 1) * 8 + BlockerMoves(level, levelGoals) + (level > PlainLevels ? 8 : 0) + (levelGoals.ContainsKey(T.ChargeLightning) || levelGoals.ContainsKey(T.WhackAMole) || levelGoals.ContainsKey(T.Magnet) || levelGoals.ContainsKey(T.MilkConveyer) || levelGoals.ContainsKey(T.Jigsaw) ? 8 : 0);
         int baseScore = 1500 + level * 120;
         var data = new EliminateLevelData
         {
@@ -97,6 +116,8 @@ internal static class LevelGenerator
         return (int)MathF.Round(blockers * perBlocker);
     }
 
+    static readonly List<EliminateItemData> familyControllers = new();
+
     static EliminatePageData BuildPage(int level, int pageIndex, int colours, IRandomSource rnd)
     {
         var (lo, hi) = Shape(level + pageIndex * 7, rnd);
@@ -114,7 +135,9 @@ internal static class LevelGenerator
                 if (exists[h, w]) cellItems[(h, w)] = new List<EliminateItemData>();
 
         bool[,] blocked = new bool[Rows, Columns];
-        if (obstacles.Length > 0)
+        familyControllers.Clear();
+        if (level > PlainLevels && pageIndex == 0) AddFamilyObstacle(level, lo, cellItems, blocked, goals);
+        else if (obstacles.Length > 0)
         {
             // The newest obstacle leads; every third level mixes in an older one.
             var lead = obstacles[^1];
@@ -124,13 +147,13 @@ internal static class LevelGenerator
                 PlaceObstacle(obstacles[rnd.Range(0, obstacles.Length - 1)], level, exists, lo, cellItems, blocked, goals, rnd, large: false);
         }
         // Colour goals: always on the first levels, and alongside blockers now and then.
-        if (goals.Count == 0 || level % 4 == 1)
+        if (goals.Count == 0 || level % 4 == 1 && level <= PlainLevels)
         {
             int n = level <= 3 ? 1 : 2;
             for (int i = 0; i < n; i++)
             {
                 var colour = (T)(1 + (level + i * 2) % colours);
-                goals[colour] = goals.GetValueOrDefault(colour) + 12 + level / 2 + rnd.Range(0, 5);
+                goals[colour] = goals.GetValueOrDefault(colour) + (level > PlainLevels ? 16 : 12 + level / 2) + rnd.Range(0, 5);
             }
         }
 
@@ -186,9 +209,155 @@ internal static class LevelGenerator
                 H0 = Enumerable.Range(0, Rows).Select(_ => new EliminateWaveWidth { W = Enumerable.Repeat(EliminateDirection.Down, Columns).ToArray() }).ToArray(),
             };
         }
+        if (familyControllers.Count > 0) page.itemControllers = familyControllers.ToArray();
         if (level == 1 && pageIndex == 0) page.tutoralData = FirstTutorial();
-        if (level >= 28 && level % 7 == 0) AddLink(page, exists, blocked);
+        if (level >= 28 && level % 7 == 0 && familyControllers.Count == 0) AddLink(page, exists, blocked);
         return page;
+    }
+
+    /// <summary>A 2 x 2 obstacle above the bottom middle of the board; its cells hold only its listeners.</summary>
+    static void AddFamilyObstacle(int level, int[] lo, Dictionary<(int, int), List<EliminateItemData>> cellItems, bool[,] blocked, Dictionary<T, int> goals)
+    {
+        var (controller, listener, goal, count) = Families[(level - PlainLevels - 1) / 2 % Families.Length];
+        int w0 = (level % 2 == 1) ? 3 : 4;
+        int h0 = Math.Max(lo[w0], lo[w0 + 1]) + 3;
+        if (controller == T.ConveyerBelt)
+        {
+            // a closed ring of two rows, or an open run along a row; the pieces on it stay in play
+            var cells = level % 2 == 1
+                ? new[] { (h0, 2), (h0, 3), (h0, 4), (h0, 5), (h0, 6), (h0 + 1, 6), (h0 + 1, 5), (h0 + 1, 4), (h0 + 1, 3), (h0 + 1, 2) }
+                : new[] { (h0 + 1, 1), (h0 + 1, 2), (h0 + 1, 3), (h0 + 1, 4), (h0 + 1, 5), (h0 + 1, 6), (h0 + 1, 7) };
+            var belt = Item(T.ConveyerBelt, cells[0].Item1, cells[0].Item2);
+            belt.pathH = cells.Skip(1).Reverse().Select(c => c.Item1).ToArray();
+            belt.pathW = cells.Skip(1).Reverse().Select(c => c.Item2).ToArray();
+            cellItems[cells[0]].Add(belt);
+            return;
+        }
+        if (controller == T.GrassGenerator)
+        {
+            // a hub in the middle with two arms, or four; arms run out from the hub along rows and columns
+            int hh = h0 + 2, hw = 4;
+            var hub = Item(T.GrassGenerator, hh, hw);
+            hub.pathH = new[] { hh + 1, hh + 2 }; hub.pathW = new[] { hw, hw };
+            hub.pathH3 = new[] { hh, hh, hh }; hub.pathW3 = new[] { hw + 1, hw + 2, hw + 3 };
+            if (level % 2 == 0)
+            {
+                hub.pathH1 = new[] { hh - 1 }; hub.pathW1 = new[] { hw };
+                hub.pathH2 = new[] { hh, hh }; hub.pathW2 = new[] { hw - 1, hw - 2 };
+            }
+            foreach (var (ph, pw) in new[] { (hub.pathH, hub.pathW), (hub.pathH1, hub.pathW1), (hub.pathH2, hub.pathW2), (hub.pathH3, hub.pathW3) })
+                for (int i = 0; i < ph.Length; i++) blocked[ph[i], pw[i]] = true;
+            blocked[hh, hw] = true;
+            cellItems[(hh, hw)].Add(hub);
+            return;
+        }
+        if (controller == T.Jigsaw)
+        {
+            // one 3 x 3 picture, or two 2 x 2 pictures filled higher first; boxes in the bottom rows send the pieces
+            var regions = level % 2 == 1 ? new[] { (h0 + 2, 3, 3, 3, 0) } : new[] { (h0 + 1, 1, 2, 2, 1), (h0 + 1, 6, 2, 2, 2) };
+            int slots = regions.Sum(r => r.Item3 * r.Item4);
+            int boxes = 0;
+            for (int h = 0; h < Rows && boxes < slots + 2; h++)
+                for (int w = 0; w < Columns && boxes < slots + 2; w++)
+                {
+                    if (!cellItems.TryGetValue((h, w), out var items) || h - lo[w] > 1 || w == 4 || blocked[h, w]) continue;
+                    items.Add(Item(T.JigsawBox, h, w));
+                    blocked[h, w] = true;
+                    boxes++;
+                }
+            foreach (var (top, left, width, height, order) in regions)
+            {
+                var region = Item(T.Jigsaw, top, left);
+                region.collectData = new EliminateCollectData { collectType = T.Jigsaw, count = order, width = width, height = height };
+                familyControllers.Add(region);
+            }
+            goals[goal] = goals.GetValueOrDefault(goal) + regions.Length;
+            return;
+        }
+        if (controller == T.Phonograph)
+        {
+            // one player at the left edge playing right, or two facing each other across the board
+            int h = h0 + 1;
+            var right = Item(T.Phonograph, h, 0);
+            right.pathH = new[] { h };
+            right.pathW = new[] { 2 };
+            blocked[h, 0] = true;
+            cellItems[(h, 0)].Add(right);
+            if (level % 2 == 0 && cellItems.ContainsKey((h + 2, Columns - 1)))
+            {
+                var left = Item(T.PhonographLeft, h + 2, Columns - 1);
+                left.pathH = new[] { h + 2 };
+                left.pathW = new[] { Columns - 2 };
+                blocked[h + 2, Columns - 1] = true;
+                cellItems[(h + 2, Columns - 1)].Add(left);
+            }
+            return;
+        }
+        if (controller == T.MilkConveyer)
+        {
+            // an open run along a row, or a closed ring of two rows; each slot counts one bottle
+            bool ring = level % 2 == 0;
+            var cells = ring
+                ? new[] { (h0, 3), (h0, 4), (h0, 5), (h0 + 1, 5), (h0 + 1, 4), (h0 + 1, 3) }
+                : new[] { (h0, 2), (h0, 3), (h0, 4), (h0, 5), (h0, 6) };
+            var conveyer = Item(T.MilkConveyer, cells[0].Item1, cells[0].Item2);
+            conveyer.pathH = cells.Skip(1).Reverse().Select(c => c.Item1).ToArray();
+            conveyer.pathW = cells.Skip(1).Reverse().Select(c => c.Item2).ToArray();
+            conveyer.isFilthy = ring;
+            foreach (var c in cells) blocked[c.Item1, c.Item2] = true;
+            cellItems[cells[0]].Add(conveyer);
+            goals[goal] = goals.GetValueOrDefault(goal) + cells.Length;
+            return;
+        }
+        if (controller == T.Magnet)
+        {
+            // a bar along a row, or a bend up and along; the controller's cell is the first head
+            var cells = level % 2 == 1
+                ? new[] { (h0, 2), (h0, 3), (h0, 4), (h0, 5), (h0, 6) }
+                : new[] { (h0, 2), (h0, 3), (h0, 4), (h0 + 1, 4), (h0 + 2, 4), (h0 + 2, 5), (h0 + 2, 6) };
+            var magnet = Item(T.Magnet, cells[0].Item1, cells[0].Item2);
+            magnet.pathH = cells.Skip(1).Reverse().Select(c => c.Item1).ToArray();
+            magnet.pathW = cells.Skip(1).Reverse().Select(c => c.Item2).ToArray();
+            foreach (var c in cells) blocked[c.Item1, c.Item2] = true;
+            cellItems[cells[0]].Add(magnet);
+            goals[goal] = goals.GetValueOrDefault(goal) + count;
+            return;
+        }
+        var record = Item(controller, h0, w0);
+        record.controllerType = controller;
+        var ls = new List<EliminateItemData>();
+        foreach (var (h, w) in new[] { (h0, w0), (h0, w0 + 1), (h0 + 1, w0), (h0 + 1, w0 + 1) })
+        {
+            ls.Add(Item(listener, h, w));
+            blocked[h, w] = true;
+        }
+        record.itemListeners = ls.ToArray();
+        if (controller == T.Slots) record.slotsTypes = level % 2 == 1 ? new[] { (int)T.Bomb, (int)T.Vertical } : new[] { (int)T.Exchange, (int)T.Missle, (int)T.Bomb };
+        if (controller == T.ChargeLightning)
+        {
+            // battery pieces to collect, two rows up, left and right of the battery
+            int pieces = 2 + level % 2;
+            record.collectData = new EliminateCollectData { collectType = T.ChargeLightningBattery, count = pieces, width = 1 };
+            // the battery stands two wide and three tall, anchored at its top left cell
+            record.gridH = h0 + 2;
+            ls.Add(Item(listener, h0 + 2, w0));
+            ls.Add(Item(listener, h0 + 2, w0 + 1));
+            blocked[h0 + 2, w0] = blocked[h0 + 2, w0 + 1] = true;
+            record.itemListeners = ls.ToArray();
+            // on free cells beside and below the battery, nearest rows first
+            var spots = new List<(int h, int w)>();
+            foreach (int h in new[] { h0 + 4, h0 + 5, h0 - 2, h0 - 1, h0 + 3 })
+                foreach (int w in new[] { 2, Columns - 3, 1, Columns - 2 })
+                    if (cellItems.ContainsKey((h, w)) && !blocked[h, w] && !spots.Contains((h, w))) spots.Add((h, w));
+            foreach (var (h, w) in spots.Take(pieces))
+            {
+                cellItems[(h, w)].Add(Item(T.ChargeLightningBattery, h, w));
+                blocked[h, w] = true;
+            }
+            record.collectData.count = Math.Min(pieces, spots.Count);
+        }
+        familyControllers.Add(record);
+        goals[goal] = goals.GetValueOrDefault(goal) + count;
     }
 
     /// <summary>Per column the lowest and highest row; mirrored around the middle column.</summary>

@@ -1,0 +1,20 @@
+namespace Match3.Board;
+
+// The page's side of the jigsaw: one puzzle per page, fed by destroyed jigsaw boxes.
+internal sealed partial class BoardPage
+{
+    public EliminateJigsaw? jigsaw;
+
+    void BuildJigsaw()
+    {
+        jigsaw = (jigsawRoot ?? GameObject).GetComponent<EliminateJigsaw>() ?? (jigsawRoot ?? GameObject).AddComponent<EliminateJigsaw>();
+        jigsaw.Init(manager, Cells);
+        foreach (var r in jigsawRegions) jigsaw.AddRegion(r);
+        jigsaw.FinishSetup();
+        ObstaclesBusy = jigsaw.ConsumeChangedFlag;
+    }
+
+    public void HitJigsawBox(EliminateItem piece) => jigsaw?.SendPiece(piece);
+
+    public int GetJigsawRemaining() => jigsaw?.RemainingPieces() ?? 0;
+}

@@ -1,0 +1,137 @@
+using System.Numerics;
+using Match3.Engine;
+
+namespace Match3.Board;
+
+using T = EliminateItemType;
+
+/// <summary>
+/// Designer values and template children of the multi-cell obstacles (slot machine, whack-a-mole,
+/// charge lightning battery). Tuning a family means editing its block here.
+/// </summary>
+internal static class ObstacleTemplates
+{
+    // Listeners stand in for the obstacle's cells: they outlive any number of hits and leave with
+    // their controller, so their own life count only has to be out of reach.
+    const int ListenerLives = 64;
+
+    // ---- slot machine ----
+    public const float SlotsPropShowTimeCost = 0.5f;      // reels spin before the result shows
+    public const float SlotsPropShowDoneTimeCost = 0.5f;  // the body shakes before the boosters fly
+    public const float SlotsReelPop = 0.18f;              // seconds a reel symbol takes to pop in or out
+    public const float SlotsFlightTime = 0.45f;           // a paid-out booster's flight to its cell
+
+    // ---- whack-a-mole ----
+    public const int MoleCount = 4;
+    public const float MoleShowDuration = 0.35f, MoleHideDuration = 0.3f;
+    public static readonly string[] MoleVariedIdles = { "look", "wave" };
+    public static readonly float[] MoleVariedIdleDurations = { 0.8f, 0.6f };
+    public static readonly Vector2[] MoleIdleCircle = { new(2.5f, 5f) };
+
+    // ---- charge lightning ----
+    public const int BatteryCharges = 3;                  // charge looks: 0 .. 3 charges left
+    public const float CollectLightSpeed = 6f;
+    public const float LightningOneLevelSpeed = 6f, LightningOneLevelSpeedAccelerate = 10f;
+    public const float LightningStreamSpeed = 4f, LightningEndDelay = 0.5f;
+
+    /// <summary>Designer values by kind; false for kinds this file does not own.</summary>
+    public static bool Configure(EliminateItem item, T type)
+    {
+        switch (type)
+        {
+            case T.Slots:
+                // the cover, then three reels: life index 3 .. 0
+                item.totalLifeCount = 4;
+                item.freezeFall = true;
+                return true;
+            case T.WhackAMole:
+                item.totalLifeCount = MoleCount;
+                item.freezeFall = true;
+                return true;
+            case T.ChargeLightning:
+                item.totalLifeCount = 1;
+                item.freezeFall = true;
+                return true;
+            case T.MilkConveyerListener:
+                // box, bottle, then an empty slot that rides on
+                return Listener(item, 3);
+            case T.Phonograph or T.PhonographLeft or T.PhonographUp or T.PhonographDown:
+                // the player stays: a hit on it only releases its line
+                item.totalLifeCount = 1;
+                item.enableLifeLoop = true;
+                item.freezeFall = true;
+                return true;
+            case T.JigsawListener:
+                // a marker in the layer above the piece: never hit, gone when its region completes
+                item.layer = EliminateItemLayer.Up1;
+                item.flyType = new[] { EliminateTargetFlyType.None };
+                item.targetType = new[] { T.None };
+                item.destroyRestrictType = new[] { T.None };
+                item.matchInfluence = new[] { T.None };
+                item.propInfluence = new[] { T.None };
+                item.totalLifeCount = 1;
+                return true;
+            case T.Magnet or T.MilkConveyer or T.GrassGenerator:
+                item.totalLifeCount = 1;
+                item.freezeFall = true;
+                return true;
+            // grass generator arm cells included: the generator removes them itself, tip first
+            case T.SlotsListener or T.WhackAMoleListener or T.ChargeLightningListener or T.MagnetListener or T.GrassGeneratorListener:
+                return Listener(item, ListenerLives);
+            case T.ChargeLightningBattery:
+                // a piece that falls and swaps like the others and breaks beside a match
+                item.enableSwitch = true;
+                item.enableFall = true;
+                item.enableWave = true;
+                item.matchInfluence = new[] { T.All };
+                item.propInfluence = new[] { T.All };
+                return true;
+        }
+        return false;
+    }
+
+    /// <summary>A cell of a bigger obstacle: hit beside matches and by boosters, counted by its controller, never falling.</summary>
+    static bool Listener(EliminateItem item, int lives)
+    {
+        item.flyType = new[] { EliminateTargetFlyType.None };
+        item.targetType = new[] { T.None };
+        item.matchInfluence = new[] { T.All };
+        item.propInfluence = new[] { T.All };
+        item.totalLifeCount = lives;
+        item.freezeFall = true;
+        return true;
+    }
+
+    /// <summary>The family's component and its named children on the piece's "show".</summary>
+    public static void Decorate(GameHost host, EliminateItem item, GameObject show)
+    {
+        switch (item.itemType)
+        {
+            case T.Slots: EliminateSlots.BuildTemplate(host, show); break;
+            case T.WhackAMole: EliminateWhackAMole.BuildTemplate(host, item, show); break;
+            case T.ChargeLightning: EliminateChargeLightning.BuildTemplate(host, show); break;
+            case T.Magnet: EliminateMagnet.BuildTemplate(host, show); break;
+            case T.ConveyerBelt: ConveyerBelt.BuildTemplate(host, item.GameObject); break;
+            case T.MilkConveyer: EliminateMilkConveyer.BuildTemplate(host, show); break;
+            case T.GrassGenerator: EliminateGrassGenerator.BuildTemplate(host, show); break;
+            case T.Phonograph or T.PhonographLeft or T.PhonographUp or T.PhonographDown: EliminatePhonograph.BuildTemplate(host, item, show); break;
+            case T.MilkConveyerListener:
+                item.lifeSprites = new string?[] { null, "MilkBottle", "MilkBox" };
+                item.ShowCurrentLook();
+                break;
+        }
+    }
+
+    /// <summary>A child drawing one art key, hidden or shown.</summary>
+    public static SpriteRenderer Sprite(GameHost host, string name, GameObject parent, string key, Vector3 at, int order, bool active = true, string layer = "EItemTop")
+    {
+        var go = host.CreateObject(name, parent);
+        go.LocalPosition = at;
+        var r = go.AddComponent<SpriteRenderer>();
+        r.Sprite = key;
+        r.SortingLayerName = layer;
+        r.SortingOrder = order;
+        go.SetActive(active);
+        return r;
+    }
+}

@@ -1,0 +1,108 @@
+using Match3.Board;
+using Match3.Engine;
+
+namespace Match3.Board.Tests;
+
+/// <summary>The battery's collection, charges and lightning tree.</summary>
+public class ObstacleChargeLightningTests
+{
+    static (ModelBoard board, EliminateItem controller, EliminateItem[] listeners, EliminateChargeLightning battery) Battery(int collect)
+    {
+        var board = new ModelBoard(new SeededRandom(3)).BuildRect(5, 5);
+        for (int h = 0; h < 5; h++)
+            for (int w = 0; w < 5; w++)
+                if (h >= 2 || w >= 2) board.Place(h, w, (EliminateItemType)(2 + (h + w) % 3));
+        var listeners = new[] { (0, 0), (0, 1), (1, 0), (1, 1) }.Select(c => board.Place(c.Item1, c.Item2, EliminateItemType.ChargeLightningListener)).ToArray();
+        var controller = board.NewPiece(EliminateItemType.ChargeLightning);
+        controller.InitInCell(board.Cell(0, 0));
+        controller.SetListeners(listeners, EliminateItemType.ChargeLightning);
+        foreach (var l in listeners) l.controller = controller;
+        var battery = (EliminateChargeLightning)controller.CreateChargeLightning(collect, 1)!;
+        return (board, controller, listeners, battery);
+    }
+
+    static void Settle(ModelBoard board, EliminateChargeLightning battery)
+    {
+        for (int i = 0; i < 240 && battery.collectFlights > 0; i++) board.Host.StepFrame();
+    }
+
+    [Fact]
+    public void Pieces_fly_in_before_it_charges_the_shown_count_never_drops_below_what_is_due_and_a_wave_uses_one_charge()
+    {
+        var (board, ctl, listeners, battery) = Battery(2);
+        using var _ = board;
+        Assert.False(listeners[0].Hit(false, 1, EliminateItemType.Bomb));
+        battery.CollectItem(board.Cell(4, 4).GetMiddleItem()!);
+        battery.CollectItem(board.Cell(4, 3).GetMiddleItem()!);
+        Assert.Equal(0, battery.collectCountLeft);
+        Assert.Equal(2, battery.collectCountShown);
+        Assert.False(battery.IsCharged());
+        Assert.False(listeners[0].Hit(false, 2, EliminateItemType.Bomb));   // lights still in flight
+        Assert.True(battery.ConsumeChangedFlag());
+        Settle(board, battery);
+        Assert.Equal(0, battery.collectCountShown);
+        Assert.True(battery.IsCharged());
+        int charges = battery.chargeIndex;
+        Assert.Equal(charges, ctl.GetRemainingLives());
+        foreach (var l in listeners) l.Hit(false, 3, EliminateItemType.Bomb);
+        Assert.Equal(charges - 1, battery.chargeIndex);
+        listeners[0].Hit(false, 4, EliminateItemType.Bomb);
+        Assert.Equal(charges - 2, battery.chargeIndex);
+    }
+
+    [Fact]
+    public void The_last_charge_fires_holds_the_board_and_then_counts_and_removes_the_battery()
+    {
+        var (board, ctl, listeners, battery) = Battery(0);
+        using var _ = board;
+        board.Manager.openTargets.Add(EliminateItemType.Match3);
+        for (int wave = 1; battery.chargeIndex > 0; wave++) listeners[wave % 4].Hit(false, wave, EliminateItemType.Bomb);
+        Assert.False(battery.IsCharged());
+        int frames = 0;
+        while (!ctl.isDestroyed && frames < 600)
+        {
+            board.Host.StepFrame();
+            frames++;
+            if (!ctl.isDestroyed) Assert.True(battery.ConsumeChangedFlag(), $"idle at frame {frames}");
+        }
+        Assert.True(ctl.isDestroyed);
+        Assert.Contains((EliminateItemType.ChargeLightning, -1), board.Manager.counted);
+        Assert.Contains("ef_ch_light_bo", board.Manager.particles);
+    }
+
+    [Fact]
+    public void A_battery_without_a_charge_look_to_spare_is_refused()
+    {
+        var (board, ctl, _, battery) = Battery(0);
+        using var _ = board;
+        battery.chargeLifeGOs = new GameObject?[] { battery.chargeLifeGOs[0] };
+        using var log = Log.Capture();
+        battery.Init(board.Manager, ctl, 0, 1);
+        Assert.True(battery.refused);
+        Assert.False(battery.IsCharged());
+        Assert.True(log.Contains("charge look"));
+    }
+
+    [Fact]
+    public void Targets_chain_over_eight_connected_cells_in_the_fixed_order_and_each_cluster_is_entered_nearest_the_start()
+    {
+        var (board, ctl, _, _) = Battery(0);
+        using var _ = board;
+        board.Manager.openTargets.Add(EliminateItemType.Match1);
+        foreach (var (h, w) in new[] { (2, 2), (2, 3), (3, 3), (4, 0) })
+        {
+            var old = board.Cell(h, w).GetMiddleItem()!;
+            board.Cell(h, w).RemoveItem(old, false);
+            board.Place(h, w, EliminateItemType.Match1);
+        }
+        var nodes = LightningTargets.Scan(board.Cells, ctl, board.Manager, new HashSet<EliminateItemType>());
+        Assert.Equal(new[] { (2, 2), (2, 3), (3, 3), (4, 0) }, nodes.Select(n => (n.mainCell!.hIndex, n.mainCell.wIndex)));
+        var groups = LightningTargets.Groups(nodes);
+        Assert.Equal(2, groups.Count);
+        // from (2,2) the up-right neighbour comes before the right one
+        Assert.Equal(new[] { (2, 2), (3, 3), (2, 3) }, groups[0].Select(n => (n.mainCell!.hIndex, n.mainCell.wIndex)));
+        Assert.Equal(2, groups[0][0].links.Count);
+        var entry = LightningTargets.Entry(groups[0], board.Cell(3, 4).GameObject.WorldPosition);
+        Assert.Equal((3, 3), (entry.mainCell!.hIndex, entry.mainCell.wIndex));
+    }
+}

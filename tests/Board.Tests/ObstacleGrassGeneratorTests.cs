@@ -1,0 +1,81 @@
+using Match3.Board;
+using Match3.Engine;
+
+namespace Match3.Board.Tests;
+
+/// <summary>Grass generator arms retract one cell per accepted hit; hub hits go to an arm that can take them.</summary>
+public class ObstacleGrassGeneratorTests
+{
+    /// <summary>A hub at (2,2) of a 5 x 5 board with arms of the given lengths: up, down, left, right.</summary>
+    static (ModelBoard board, EliminateItem generator, EliminateGrassGenerator g) Generator(int up, int down, int left, int right)
+    {
+        var board = new ModelBoard(new SeededRandom(3)).BuildRect(5, 5);
+        var generator = board.NewPiece(EliminateItemType.GrassGenerator);
+        generator.InitInCell(board.Cell(2, 2));
+        var data = new EliminateItemData
+        {
+            itemType = EliminateItemType.GrassGenerator,
+            pathH = Enumerable.Range(1, up).Select(i => 2 + i).ToArray(), pathW = Enumerable.Repeat(2, up).ToArray(),
+            pathH1 = Enumerable.Range(1, down).Select(i => 2 - i).ToArray(), pathW1 = Enumerable.Repeat(2, down).ToArray(),
+            pathH2 = Enumerable.Repeat(2, left).ToArray(), pathW2 = Enumerable.Range(1, left).Select(i => 2 - i).ToArray(),
+            pathH3 = Enumerable.Repeat(2, right).ToArray(), pathW3 = Enumerable.Range(1, right).Select(i => 2 + i).ToArray(),
+        };
+        var g = (EliminateGrassGenerator)generator.SetupGrassGenerator(data, board.Cells, board.Manager)!;
+        return (board, generator, g);
+    }
+
+    static int[] Counts(EliminateGrassGenerator g) => g.arms.Select(a => a.items.Count).ToArray();
+    static void Run(ModelBoard b, int frames = 200) => b.Host.StepFrames(frames);
+
+    [Fact]
+    public void A_wave_shrinks_each_arm_it_touches_by_one_cell_and_never_also_through_the_hub()
+    {
+        var (board, gen, g) = Generator(2, 0, 0, 2);
+        using var _ = board;
+        Assert.Equal(4, gen.GetRemainingLives());
+        var up = g.arms[0].items.ToArray();
+        var right = g.arms[3].items.ToArray();
+        g.OnArmHit(up[0], 1);
+        g.OnArmHit(up[1], 1);                        // the same wave on the same arm: once
+        g.OnArmHit(right[1], 1);
+        g.OnArmHit(g.hubListener!, 1);              // the wave already reached an arm
+        Assert.Equal(new[] { 1, 0, 0, 1 }, Counts(g)); // the tips go at once
+        Run(board);
+        Assert.Equal(new[] { 1, 0, 0, 1 }, Counts(g));
+        var last = g.arms[3].items[0];
+        g.OnArmHit(last, -1);
+        g.OnArmHit(last, -1);                        // unnumbered hits always count; one left over on an emptied arm is dropped
+        Run(board);
+        Assert.Equal(new[] { 1, 0, 0, 0 }, Counts(g));
+    }
+
+    [Fact]
+    public void A_hub_hit_goes_up_then_left_and_past_an_arm_whose_cells_are_all_claimed()
+    {
+        var (board, _, g) = Generator(1, 2, 2, 0);
+        using var __ = board;
+        g.OnArmHit(g.hubListener!, 1);               // up takes it
+        g.OnArmHit(g.hubListener!, 2);               // up's one cell is claimed: left takes it
+        Assert.Empty(g.arms[0].items);
+        Assert.Single(g.arms[2].items);
+        Assert.Equal(2, g.arms[1].items.Count);
+        Run(board);
+        g.ResetTurn();
+        g.OnArmHit(g.hubListener!, 1);               // a new round: left again (up is empty), before down
+        Run(board);
+        Assert.Equal(new[] { 0, 2, 0, 0 }, Counts(g));
+    }
+
+    [Fact]
+    public void The_last_arm_to_empty_breaks_the_generator_and_sends_grass_once()
+    {
+        var (board, gen, g) = Generator(1, 0, 0, 1);
+        using var _ = board;
+        g.OnArmHit(g.arms[0].items[0], 1);
+        g.OnArmHit(g.arms[3].items[0], 1);
+        Run(board);
+        Assert.True(gen.isDestroyed);
+        Assert.True(g.grassSent);
+        Assert.True(board.Cells.Cast<GridCell?>().Count(c => c?.grassGrown == true) is > 0 and <= 3);
+    }
+}
