@@ -14,7 +14,7 @@ public class ShippedLevelTests
     }
 
     [Fact]
-    public void There_are_sixty_five_levels() => Assert.Equal(65, Levels().Count());
+    public void There_are_seventy_levels() => Assert.Equal(70, Levels().Count());
 
     [Theory]
     [MemberData(nameof(Levels))]

@@ -27,6 +27,8 @@ internal static class LevelGenerator
         (46, T.Virus, T.Virus, false),
         (51, T.Locker1, T.Locker, true),
         (61, T.Plasticine, T.Plasticine, false),
+        (66, T.JamJar, T.JamJar, false),
+        (68, T.CloudGenerator, T.CloudGenerator, false),
     };
 
     public static EliminateLevelGroupData Generate(int level)

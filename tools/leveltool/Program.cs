@@ -6,7 +6,7 @@ namespace Match3.LevelTool;
 
 /// <summary>
 /// leveltool &lt;folder&gt;            reads every level file, prints it and checks that it writes back byte for byte
-/// leveltool generate &lt;folder&gt; [n]  writes the generated map levels 1..n (default 65) to &lt;folder&gt;/main
+/// leveltool generate &lt;folder&gt; [n]  writes the generated map levels 1..n (default 70) to &lt;folder&gt;/main
 /// leveltool show &lt;level&gt; [--times N] [--player N] [--page N] [--frames N] [--screenshot FILE] [--headless]
 ///                                 shows the level's page in a window
 /// leveltool play &lt;level&gt; [same options] [--auto]  the same page, playable: drag to swap, matches clear and
@@ -22,7 +22,7 @@ internal static class Program
         Log.ConsoleEnabled = true;
         if (args.Length >= 2 && args[0] == "generate")
         {
-            int count = args.Length >= 3 && int.TryParse(args[2], out var n) ? n : 65;
+            int count = args.Length >= 3 && int.TryParse(args[2], out var n) ? n : 70;
             return Generate(args[1], count);
         }
         if (args.Length >= 2 && args[0] is "show" or "play" && int.TryParse(args[1], out var level))
