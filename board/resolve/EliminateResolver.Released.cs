@@ -20,7 +20,8 @@ internal sealed partial class EliminateResolver
         if (popsicleNeeded < 0) popsicleNeeded = manager.GetTargetCount(EliminateItemType.Popsicle, true);
         if (popsicleNeeded == 0) yield break;
         var free = FreeGeneratedCells(cells, bucket, true);
-        for (int i = 0; i < 3 && free.Count > 0; i++)
+        // never more popsicles than the goal still wants: extras would stay on the board with nothing to count them
+        for (int i = 0; i < 3 && free.Count > 0 && popsicleNeeded > 0; i++)
         {
             int k = FirstCellNotOfType(free, EliminateItemType.Popsicle);
             if (k < 0) break;
