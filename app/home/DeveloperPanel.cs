@@ -146,36 +146,92 @@ public sealed class GMUIForm : BaseUIForm
         StartGame.Instance?.RestartAndReload();
     }
 
+    static void SetLabel(Button? b, string text)
+    {
+        if (b != null && HomeUi.LabelOf(b) is { } l) l.Text = text;
+    }
+
+    static string LanguageLabel(LanguageType l) => "Language: " + l;
+
+    internal static LanguageType NextLanguage(LanguageType l)
+    {
+        var all = Enum.GetValues<LanguageType>();
+        return all[(Array.IndexOf(all, l) + 1) % all.Length];
+    }
+
+    /// <summary>A new language reloads the game from the loading form in that language.</summary>
+    public static void SwitchLanguage(LanguageType lang)
+    {
+        Log.Info("重新加载");
+        var start = StartGame.Instance;
+        start?.Restart();
+        LanguageMgr.Instance.SetLanguage(lang);
+        (start?.Ui ?? new PlaceholderUi()).OpenUIForm(ProConst.LEVEL_LOAGING_UI_FROMS);
+    }
+
+    /// <summary>Fetches the player's cloud archive to look at; it does not replace the local one, and only its size is logged.</summary>
+    public static void DownloadArchive()
+    {
+        var user = ServiceRegistry.Instance.Has<BackendSessionServices>() ? ServiceRegistry.Instance.Get<BackendSessionServices>()!.GetUserInfo()?.Userid : null;
+        if (string.IsNullOrEmpty(user)) { Log.Info("developer: no user logged in, no archive to download"); return; }
+        var cloud = ServiceRegistry.Instance.Has<CloudArchiveService>() ? ServiceRegistry.Instance.Get<CloudArchiveService>() : null;
+        if (cloud == null) { Log.Warn("developer: no cloud archive service"); return; }
+        cloud.DownloadArchive(user, (code, data) =>
+        {
+            var line = DeveloperReports.DownloadLine(code, data);
+            if (code == 200) Log.Info(line); else Log.Error(line);
+        }, true);
+    }
+
     internal static GameObject Build(GameHost host)
     {
         var go = HomeUi.FormRoot(host, nameof(GMUIForm));
         var f = go.AddComponent<GMUIForm>();
         f.SetCurrentUIType(new UIType { UIForms_Type = UIFormsType.PopUp, UIForm_LucencyType = UIFormLucencyType.Translucence });
-        var size = new Vector2(940, 1300);
+        var size = new Vector2(1000, 1120);
         var panel = HomeUi.Panel(host, go, size).GameObject;
-        HomeUi.Title(host, panel, "title", 64, new Vector2(0, 560), new Vector2(800, 100)).Text = "Developer";
+        HomeUi.Title(host, panel, "title", 64, new Vector2(0, 470), new Vector2(800, 100)).Text = "Developer";
         HomeUi.CloseBadge(host, panel, size).OnClick.AddListener(f.OnCloseRequest);
-        float y = 400;
-        void Row(string name, string text, Action a, string sprite = "Button")
+        float y = 330;
+        int column = 0;
+        Button Row(string name, string text, Action a, string sprite = "Button")
         {
-            var b = HomeUi.Button(host, panel, name, sprite, new Vector2(0, y), new Vector2(640, 110), text);
+            var b = HomeUi.Button(host, panel, name, sprite, new Vector2(column == 0 ? -225 : 225, y), new Vector2(430, 104), text);
             b.OnClick.AddListener(() => { HomeUi.ButtonSound(); a(); });
-            y -= 130;
+            if (++column == 2) { column = 0; y -= 122; }
+            return b;
         }
         Row("_Win", "Win this level", InstantWin);
         Row("_Fail", "Out of moves", () => { Launcher?.OnLevelLost(); f.CloseSelf(); }, "ButtonRed");
-        Row("_LimitBooster", "+99 of each booster", () =>
+        Row("_LimitBooster", "+99 boosters", () =>
         {
             foreach (var t in new[] { WalletItemType.HAMMER, WalletItemType.HORIZ, WalletItemType.VERT, WalletItemType.DICE })
                 GameData.Instance.ChangeItem(t, 99, "GM", true);
         }, "ButtonBlue");
-        Row("_UnlockAllProps", "Unlock all boosters", () =>
+        Row("_UnlockAllProps", "Unlock boosters", () =>
         {
             foreach (var k in new[] { "FrontPropsUnlock", "HammerUnlock", "HorizrUnlock", "VertUnlock", "DicerUnlock" }) PlayerDataStore.Save(k, true);
         }, "ButtonBlue");
-        Row("_TimeScale", "Game speed x1 / x2", () => host.Clock.TimeScale = host.Clock.TimeScale == 2f ? 1f : 2f, "ButtonYellow");
-        Row("exportArchiveButton", "Export the archive", () =>
+        Row("_TimeScale", "Speed x1 / x2", () => host.Clock.TimeScale = host.Clock.TimeScale == 2f ? 1f : 2f, "ButtonYellow");
+        Row("exportArchiveButton", "Export archive", () =>
             ArchiveExport.Export(AppEnvironment.Current.PersistentDataPath, PlayerDataStore.GetUserId(), PlayerDataStore.ExportCurrentArchive()), "ButtonYellow");
+        Row("downloadArchiveButton", "Download archive", DownloadArchive, "ButtonYellow");
+        Row("clearLevelUpdate", "Clear level updates", LevelUpdater.DeleteAllLevelUpdateVersions, "ButtonRed");
+        Button? levelServer = null, server = null;
+        levelServer = Row("switchLevelServer", "", () =>
+        {
+            LevelUpdater.UseDebugSettings = !LevelUpdater.UseDebugSettings;
+            SetLabel(levelServer, DeveloperReports.LevelServerLabel(LevelUpdater.UseDebugSettings));
+        }, "ButtonBlue");
+        SetLabel(levelServer, DeveloperReports.LevelServerLabel(LevelUpdater.UseDebugSettings));
+        // Keeps its own words until the first tap, as the level server's does not.
+        server = Row("switchServer", "Backend server", () =>
+        {
+            BackendSessionServices.SetUseTestServer(BackendSessionServices.GetUseTestServer() ? 0 : 1);
+            SetLabel(server, DeveloperReports.ServerLabel(BackendSessionServices.GetUseTestServer()));
+        }, "ButtonBlue");
+        Row("dropdown", LanguageLabel(LanguageMgr.Instance.GetLanguage()), () => SwitchLanguage(NextLanguage(LanguageMgr.Instance.GetLanguage())), "Button");
+        if (column == 1) { column = 0; y -= 122; }
         var back = HomeUi.Image(host, panel, "_LevelInput", "InputBack", new Vector2(-150, y), new Vector2(320, 100), sliced: true);
         f._LevelInput = back.GameObject.AddComponent<InputField>();
         f._LevelInput.ContentType = InputContentType.IntegerNumber;

@@ -47,14 +47,32 @@ public sealed class GuideWindow : BaseUIForm
     }
 
     /// <summary>A step form with one rectangle item pointing at named controls of a screen.</summary>
-    public static Func<GameHost, GameObject> Template(string name, string window, string caption, params string[] targets) => host =>
+    public static Func<GameHost, GameObject> Template(string name, string window, string caption, params string[] targets) =>
+        Build(name, (host, go) => GuideItemRectangle.Build(host, go, window, caption, targets));
+
+    /// <summary>A step whose rectangle item draws copies of its targets above the mask and frames a second control.</summary>
+    public static Func<GameHost, GameObject> CopyTemplate(string name, string window, string caption, string cutout, params string[] targets) =>
+        Build(name, (host, go) => GuideItemRectangle.Build(host, go, window, caption, targets, copy: true, cutout: cutout));
+
+    /// <summary>A step with one round hole centred on a control.</summary>
+    public static Func<GameHost, GameObject> CircleTemplate(string name, string window, string caption, float diameter, params string[] targets) =>
+        Build(name, (host, go) => GuideItemCircle.Build(host, go, window, caption, diameter, targets));
+
+    static Func<GameHost, GameObject> Build(string name, Func<GameHost, GameObject, GuideItemBase> item) => host =>
     {
         var go = HomeUi.FormRoot(host, name);
         var form = go.AddComponent<GuideWindow>();
         form.SetCurrentUIType(new UIType { UIForms_Type = UIFormsType.PopUp, UIForm_LucencyType = UIFormLucencyType.Pentrate, UIForm_NormalAnimation = UIFormNormalAnimation.Not });
-        var item = GuideItemRectangle.Build(host, go, window, caption, targets);
-        item.GameObject.SetActive(false);
-        form._guideList.Add(item);
+        var it = item(host, go);
+        it.GameObject.SetActive(false);
+        form._guideList.Add(it);
+        if (it is GuideItemRectangle r)
+        {
+            var fix = go.AddComponent<GuideFixed>();
+            fix._GuideItemRectangle = r;
+            fix._FixedSize = r._Text?.GameObject;
+            fix.Wake();
+        }
         return go;
     };
 }
@@ -74,11 +92,13 @@ public class GuideItemBase : MessageListenerBehaviour, IRaycastFilter
     protected Action? onDone;
     protected Guide.Sheet1? row;
     DelMessageDelivery? _next;
+    bool _finished;
 
     public virtual void Show(Action? done, Guide.Sheet1 row)
     {
         if (done != null) onDone = done;
         this.row = row;
+        _finished = false;
         if (_CancelNextStep)
         {
             _next = OnGuideNext;
@@ -103,6 +123,9 @@ public class GuideItemBase : MessageListenerBehaviour, IRaycastFilter
 
     public void Finish()
     {
+        // A copy and its original can both report one tap; the step moves on once.
+        if (_finished) return;
+        _finished = true;
         foreach (var t in targets.Values) if (!t.IsDestroyed) RemoveClickHandler(t, OnTargetClicked);
         if (_clickNext) RemoveClickHandler(GameObject, OnTargetClicked);
         onDone?.Invoke();
@@ -133,114 +156,6 @@ public class GuideItemBase : MessageListenerBehaviour, IRaycastFilter
     }
 }
 
-/// <summary>A dimming layer with a rounded hole over one control, a caption and an arrow; it fades in.</summary>
-public class GuideItemRectangle : GuideItemBase
-{
-    public readonly List<string> _GuideGameObj = new();
-    public string _GuideMask = "";
-    public bool _RectAutomatic = true;
-    public float _RectWidth = 150, _RectHeight = 80, _RectFadeBorder = 15;
-    public Vector2 _RectPosOffset;
-    internal RectTransform? _Text, _Arrow;
-    readonly RectTransform?[] _dim = new RectTransform?[4];
-    Tween? _fade;
-    CanvasGroup? _group;
-    public Rect? Hole { get; private set; }
-
-    public override void Show(Action? done, Guide.Sheet1 row)
-    {
-        onDone = done;
-        GameObject? mask = null;
-        if (UIManager.Instance.GetShownForm(_GuideWindowName) != null) CollectTargets(_GuideGameObj, _GuideMask, out mask);
-        SetHole(null);
-        _group ??= GameObject.GetOrAddComponent<CanvasGroup>();
-        _group.Alpha = 0f;
-        _fade?.Kill(false);
-        _fade = Host.Tweens.To(() => _group.Alpha, a => _group.Alpha = a, 1f, 0.3f, this).OnComplete(() => OnFadeInDone(mask));
-        base.Show(null, row);
-    }
-
-    protected override void OnDisable() => _fade?.Kill(false);
-
-    void OnFadeInDone(GameObject? mask)
-    {
-        var rt = GameObject.GetComponent<RectTransform>()!;
-        if (mask?.GetComponent<RectTransform>() is { } m)
-        {
-            var sr = m.ScreenRect();
-            var a = rt.ScreenToLocal(new Vector2(sr.XMin, sr.YMax));
-            var b = rt.ScreenToLocal(new Vector2(sr.XMax, sr.YMin));
-            var c = (a + b) / 2 + _RectPosOffset;
-            var half = _RectAutomatic ? new Vector2(MathF.Abs(b.X - a.X), MathF.Abs(b.Y - a.Y)) * 0.5f - new Vector2(_RectFadeBorder) : new Vector2(_RectWidth, _RectHeight);
-            // A little room around the control so its edges show.
-            half += new Vector2(24, 24);
-            SetHole(new Rect(c.X - half.X, c.Y - half.Y, half.X * 2, half.Y * 2));
-            if (_Arrow != null)
-            {
-                _Arrow.AnchoredPosition = new Vector2(c.X, c.Y + half.Y + 70);
-                _Arrow.GameObject.SetActive(true);
-                Host.Tweens.LocalMoveYTo(_Arrow.GameObject, _Arrow.GameObject.LocalPosition.Y + 30, 0.45f).SetLoops(-1, LoopType.Yoyo);
-            }
-            if (_Text != null) _Text.AnchoredPosition = new Vector2(0, c.Y > 0 ? c.Y - half.Y - 200 : c.Y + half.Y + 240);
-        }
-        else _Arrow?.GameObject.SetActive(false);
-        _Text?.GameObject.SetActive(true);
-    }
-
-    /// <summary>Lays the four dark panels around the hole (centre-anchored, item units); no hole dims all.</summary>
-    void SetHole(Rect? hole)
-    {
-        Hole = hole;
-        const float far = 4000;
-        var h = hole ?? new Rect(0, 0, 0, 0);
-        Set(0, Rect.FromMinMax(-far, h.YMax, far, far));
-        Set(1, Rect.FromMinMax(-far, -far, far, h.YMin));
-        Set(2, Rect.FromMinMax(-far, h.YMin, h.XMin, h.YMax));
-        Set(3, Rect.FromMinMax(h.XMax, h.YMin, far, h.YMax));
-    }
-
-    void Set(int i, Rect r)
-    {
-        var d = _dim[i];
-        if (d == null) return;
-        d.AnchoredPosition = r.Center;
-        d.SizeDelta = new Vector2(MathF.Max(0, r.Width), MathF.Max(0, r.Height));
-    }
-
-    internal static GuideItemRectangle Build(GameHost host, GameObject parent, string window, string caption, string[] targets)
-    {
-        var rt = UiRoot.CreateElement(host, "item", parent);
-        rt.Stretch();
-        var catcher = rt.GameObject.AddComponent<Image>();
-        catcher.Sprite = "White";
-        catcher.Color = new Color4(0, 0, 0, 0);
-        var item = rt.GameObject.AddComponent<GuideItemRectangle>();
-        item._GuideWindowName = window;
-        item._GuideGameObj.AddRange(targets);
-        item._GuideMask = targets.Length > 0 ? targets[0] : "";
-        item._clickNext = targets.Length == 0;
-        for (int i = 0; i < 4; i++)
-        {
-            var d = HomeUi.Image(host, rt.GameObject, "dim" + i, "White", Vector2.Zero, Vector2.Zero, sliced: true);
-            d.Color = new Color4(0.04f, 0.06f, 0.16f, 0.72f);
-            d.RaycastTarget = false;
-            item._dim[i] = d.RectTransform;
-        }
-        var box = HomeUi.Image(host, rt.GameObject, "caption", "Panel", new Vector2(0, 0), new Vector2(820, 200), sliced: true);
-        box.RaycastTarget = false;
-        var text = HomeUi.Label(host, box.GameObject, "text", 46, HomeUi.Brown, Vector2.Zero, new Vector2(760, 170));
-        text.Text = caption;
-        item._Text = box.RectTransform;
-        box.GameObject.SetActive(false);
-        var arrow = HomeUi.Image(host, rt.GameObject, "arrow", "Hand", Vector2.Zero, new Vector2(150, 150));
-        arrow.RaycastTarget = false;
-        arrow.GameObject.LocalRotation = 180f;
-        item._Arrow = arrow.RectTransform;
-        arrow.GameObject.SetActive(false);
-        return item;
-    }
-}
-
 /// <summary>A tutorial item that presents a newly unlocked booster on its card form instead of a mask.</summary>
 public sealed class GuideItemPopup : GuideItemBase
 {
@@ -260,5 +175,171 @@ public sealed class GuideItemPopup : GuideItemBase
         var open = OpenUnlock;
         if (open == null) { onDone?.Invoke(); return; }
         open(_gameDataEnum, row.Gift, () => onDone?.Invoke());
+    }
+}
+
+/// <summary>
+/// A dimming layer with a rounded hole over one control that fades in; it can also draw copies of
+/// its targets above the mask, arrows pointing at them, and a cut-out frame over a second control.
+/// </summary>
+public class GuideItemRectangle : GuideItemBase
+{
+    public readonly List<string> _GuideGameObj = new();
+    public string _GuideMask = "";
+    public string _ReverseCutoutPos = "";
+    public bool EnableGroupOne = true;
+    public bool _RectAutomatic = true;
+    public float _RectWidth = 150, _RectHeight = 80, _CornerRadius = 20, _RectFadeBorder = 15;
+    public Vector2 _RectPosOffset;
+    public readonly List<ArrowParent> _ArrowParent = new();
+    internal RectTransform? _Text;
+    internal GameObject? _MaskRoot, _MaskImage, _MaskImage2;
+    internal GuideDimLayer? _Mask;
+    Tween? _fade;
+    CanvasGroup? _group;
+    bool _formShown;
+    public GameObject? MaskTarget { get; private set; }
+    public GameObject? ReverseCutoutTarget { get; private set; }
+
+    /// <summary>The hole's centre and half-sizes as last set (item units); zero while fading in.</summary>
+    public Vector2 Center { get; private set; }
+    public Vector2 HalfSize { get; private set; }
+    public Rect? Hole => _Mask?.Hole;
+
+    public override void Show(Action? done, Guide.Sheet1 row)
+    {
+        onDone = done;
+        _formShown = UIManager.Instance.GetShownForm(_GuideWindowName) != null;
+        if (_formShown)
+        {
+            SetHole(Vector2.Zero, Vector2.Zero);
+            CollectTargets(_GuideGameObj, _GuideMask, out var mask);
+            if (mask != null) MaskTarget = mask;
+            if (FindLast(_ReverseCutoutPos) is { } cut) ReverseCutoutTarget = cut;
+        }
+        _group ??= GameObject.GetOrAddComponent<CanvasGroup>();
+        float alpha = 1f;
+        _group.Alpha = 0f;
+        _fade?.Kill(false);
+        _fade = Host.Tweens.To(() => _group.Alpha, a => _group.Alpha = a, alpha, 0.3f, this).OnComplete(OnFadeInDone);
+        base.Show(null, row);
+    }
+
+    protected override void OnDisable() => _fade?.Kill(false);
+
+    GameObject? FindLast(string name)
+    {
+        if (name.Length == 0) return null;
+        var form = UIManager.Instance.GetShownForm(_GuideWindowName);
+        return form?.GameObject.SelfAndDescendants().LastOrDefault(c => c != form.GameObject && c.Name == name && c.GetComponent<RectTransform>() != null);
+    }
+
+    Vector2 LocalOf(GameObject target) =>
+        GameObject.GetComponent<RectTransform>()!.ScreenToLocal(target.GetComponent<RectTransform>()?.ScreenPosition ?? Vector2.Zero);
+
+    internal void OnFadeInDone()
+    {
+        if (_Copy) MakeCopies();
+        if (_formShown)
+        {
+            foreach (var a in _ArrowParent)
+            {
+                if (a.arrow == null) continue;
+                if (targets.TryGetValue(a.guideGameObj, out var t) && !t.IsDestroyed)
+                {
+                    var p = LocalOf(t);
+                    a.arrow.LocalPosition = new Vector3(p.X + a.Vector3.X, p.Y + a.Vector3.Y, a.Vector3.Z);
+                    a.arrow.SetActive(true);
+                    Host.Tweens.LocalMoveYTo(a.arrow, a.arrow.LocalPosition.Y + 30, 0.45f).SetLoops(-1, LoopType.Yoyo);
+                }
+                else a.arrow.SetActive(false);
+            }
+            if (MaskTarget?.GetComponent<RectTransform>() is { } m && EnableGroupOne)
+            {
+                var p = LocalOf(MaskTarget) + _RectPosOffset;
+                var half = _RectAutomatic
+                    ? new Vector2(MathF.Abs(m.Size.X) * 0.5f - _RectFadeBorder, MathF.Abs(m.Size.Y) * 0.5f - _RectFadeBorder)
+                    : new Vector2(_RectWidth, _RectHeight);
+                SetHole(p, half);
+                if (_Text != null) _Text.AnchoredPosition = new Vector2(0, p.Y > 0 ? p.Y - half.Y - 220 : p.Y + half.Y + 260);
+            }
+            _Text?.GameObject.SetActive(true);
+        }
+        if (ReverseCutoutTarget != null && _MaskImage != null && _MaskImage2 != null)
+        {
+            var p = LocalOf(ReverseCutoutTarget);
+            var ws = ReverseCutoutTarget.WorldScale;
+            foreach (var img in new[] { _MaskImage, _MaskImage2 })
+            {
+                var own = img.WorldScale; var loc = img.LocalScale;
+                var s = new Vector3(ws.X * Ratio(loc.X, own.X), ws.Y * Ratio(loc.Y, own.Y), ws.Z * Ratio(loc.Z, own.Z));
+                img.SetActive(true);
+                img.LocalPosition = new Vector3(p.X, p.Y, 0);
+                img.LocalScale = s;
+            }
+        }
+    }
+
+    static float Ratio(float a, float b) => b == 0 ? 1f : a / b;
+
+    void MakeCopies()
+    {
+        var under = _MaskRoot ?? GameObject;
+        foreach (var t in targets.Values.ToList())
+        {
+            if (t.IsDestroyed) continue;
+            var p = LocalOf(t);
+            var copy = GuideCopy.Make(t, under, _CancelNextStep ? null : OnTargetClicked);
+            var rt = copy.GetComponent<RectTransform>()!;
+            rt.AnchorMin = rt.AnchorMax = new Vector2(0.5f, 0.5f);
+            var ws = t.WorldScale; var own = copy.WorldScale; var loc = copy.LocalScale;
+            copy.LocalScale = new Vector3(ws.X * Ratio(loc.X, own.X), ws.Y * Ratio(loc.Y, own.Y), ws.Z * Ratio(loc.Z, own.Z));
+            // The copy's own pivot sits where the target's does.
+            rt.AnchoredPosition = p;
+            copy.SetAsFirstSibling();
+            copies.Add(copy);
+        }
+    }
+
+    /// <summary>The hole at <paramref name="centre"/> with the given half-sizes; the dark starts past the soft edge.</summary>
+    void SetHole(Vector2 centre, Vector2 half)
+    {
+        Center = centre; HalfSize = half;
+        if (half == Vector2.Zero) { _Mask?.SetRect(null); return; }
+        var h = half + new Vector2(_RectFadeBorder);
+        _Mask?.SetRect(new Rect(centre.X - h.X, centre.Y - h.Y, h.X * 2, h.Y * 2));
+    }
+
+    internal static GuideItemRectangle Build(GameHost host, GameObject parent, string window, string caption, string[] targets,
+        bool copy = false, string cutout = "")
+    {
+        var item = GuideParts.NewItem<GuideItemRectangle>(host, parent, window, targets.Length == 0);
+        item._GuideGameObj.AddRange(targets);
+        item._GuideMask = targets.Length > 0 ? targets[0] : "";
+        var rt = item.GameObject.GetComponent<RectTransform>()!;
+        item._Copy = copy;
+        item._ReverseCutoutPos = cutout;
+        item._Mask = new GuideDimLayer(host, rt.GameObject, circle: false);
+        var maskRoot = UiRoot.CreateElement(host, "mask", rt.GameObject);
+        maskRoot.Stretch();
+        item._MaskRoot = maskRoot.GameObject;
+        item._Text = GuideParts.Caption(host, rt.GameObject, caption);
+        if (targets.Length > 0)
+            item._ArrowParent.Add(new ArrowParent { arrow = GuideParts.Arrow(host, rt.GameObject), Vector3 = new Vector3(0, 150, 0), guideGameObj = targets[0] });
+        if (cutout.Length > 0)
+        {
+            item._MaskImage = CutoutFrame(host, rt.GameObject, "cutout", "RingThick", new Color4(1f, 0.88f, 0.3f, 0.7f));
+            item._MaskImage2 = CutoutFrame(host, rt.GameObject, "cutout2", "glow", new Color4(1f, 0.93f, 0.55f, 0.3f));
+        }
+        return item;
+    }
+
+    static GameObject CutoutFrame(GameHost host, GameObject parent, string name, string sprite, Color4 color)
+    {
+        var img = HomeUi.Image(host, parent, name, sprite, Vector2.Zero, new Vector2(300, 300));
+        img.Color = color;
+        img.RaycastTarget = false;
+        img.GameObject.SetActive(false);
+        return img.GameObject;
     }
 }

@@ -18,12 +18,12 @@ public static class HomeForms
         Add(nameof(CommentUIForm), CommentUIForm.Build);
         Add(nameof(PrivacyPolicyUIForm), PrivacyPolicyUIForm.Build);
         Add("Guide1", GuideWindow.Template("Guide1", "EliminateGame", "Swap two pieces to make a row of three!"));
-        Add("Guide2", GuideWindow.Template("Guide2", "LevelFrontUIForm", "Pick a booster to start the level with a head start!", "prop1", "prop2", "prop3"));
+        Add("Guide2", GuideWindow.CopyTemplate("Guide2", "LevelFrontUIForm", "Pick a booster to start the level with a head start!", "prop1", "prop1", "prop2", "prop3"));
         Add("Guide3", GuideWindow.Template("Guide3", "EliminateGame", "The hammer breaks any one piece. Tap it, then a piece."));
         Add("Guide4", GuideWindow.Template("Guide4", "EliminateGame", "The rocket clears a whole row."));
         Add("Guide5", GuideWindow.Template("Guide5", "EliminateGame", "This rocket clears a whole column."));
         Add("Guide6", GuideWindow.Template("Guide6", "EliminateGame", "The dice shuffles the whole board."));
-        Add("Guide7", GuideWindow.Template("Guide7", ProConst.MAIN_UI_FROMS, "Teams are open! Join one to play with friends.", "TeamButton"));
+        Add("Guide7", GuideWindow.CircleTemplate("Guide7", ProConst.MAIN_UI_FROMS, "Teams are open! Join one to play with friends.", 300f, "TeamButton"));
     }
 
     /// <summary>Opens a form by name; a form the shipped table does not list opens from its plain path.</summary>

@@ -23,6 +23,8 @@ public sealed class LoagingUIForm : BaseUIForm
 
     Action? _finish;
     bool _startupInstance;
+    /// <summary>The question shown while a level download has lost the network.</summary>
+    public NoNetworkDialog? NoNetwork { get; private set; }
 
     /// <summary>The bar's fill, the status line and the bar's root (absent on a form built without its look).</summary>
     internal RectTransform? fill;
@@ -178,7 +180,12 @@ public sealed class LoagingUIForm : BaseUIForm
     IEnumerator<object?> Load()
     {
         // New level packs first: the sheets below take the level kinds they bring.
-        var update = LevelUpdateFlow.Run(p => Progress = p);
+        Log.Info(NetworkMonitor.IsReachable ? "开始检查云更" : "无网络跳过云更，直接加载资源");
+        var update = LevelUpdateFlow.Run(p =>
+        {
+            Log.Info("关卡云更进度->" + p.ToString(CultureInfo.InvariantCulture));
+            Progress = p;
+        }, NoNetwork ??= new NoNetworkDialog(Host));
         while (update.MoveNext()) yield return update.Current;
 
         // Preload: every sheet the data set ships (the language sheets load on demand).

@@ -454,24 +454,80 @@ public sealed class MainUIForm : BaseUIForm
 }
 
 /// <summary>
-/// The map page's frame: coin and life counters along the top. Before a level's result it slides out,
-/// and back in when the map is shown again, then runs what the caller handed it.
+/// The map page's frame: coin and life counters and the player's head along the top. Before a level's
+/// result it slides out, and back in when the map is shown again, then runs what the caller handed it.
+/// A form can lift the bar to its own drawing order (the free-life gifts show the lives over themselves).
 /// </summary>
 public sealed class MapTopBar : MessageListenerBehaviour
 {
     internal MainCionColumn? Coins;
     internal LifeColumn? Lives;
     internal RectTransform? BottomBar;
+    internal HeadItem? _HeadPortrait;
+    internal GameObject? _LiveAddImage, _TeamFreeLives;
+    internal UiText? _TeamFreeLivesText;
+    internal Canvas? _TopCanvas;
     /// <summary>How long the home screen waits after the frame is back before the chain goes on.</summary>
     public const float HomeScreenWait = 0.2f, SlideTime = 0.3f;
     bool _out;
+    /// <summary>The bar's own drawing order while a form has lifted it; 0 when none is saved.</summary>
+    public int savedTopSortingOrder;
+    bool _lifted;
 
     public override void Init()
     {
         Coins?.Init();
+        _HeadPortrait?.ShowPlayerHead(false);
+        SetClickHandler(_HeadPortrait?.GameObject, _ => OpenSettings());
         ReceiveMessage(ProConst.MESSAGE_MAIN_EXITANIMATION, _ => Exit());
         ReceiveMessage(ProConst.MESSAGE_MAIN_ENTERANIMATION, p => Enter(p as Action));
+        ReceiveMessage(ProConst.MESSAGE_MAIN_TOP_MOVE, OnTopMove);
+        ReceiveMessage(ProConst.MESSAGE_MAIN_TOP_RESTORE, _ => OnTopRestore());
+        ReceiveMessage(ProConst.MESSAGE_UPDATE_TEAM_FREE_LIVES, _ => RefreshTeamFreeLives());
+        RefreshTeamFreeLives();
+        // The event entrances of the frame come with their events.
+        StandIn.Note("MapTopBar competition, collect and side-column widgets", "the map frame shows none of them");
     }
+
+    public void OpenSettings()
+    {
+        HomeUi.ButtonSound();
+        MessageCenter.SendMessage(ProConst.MESSAGE_MAP_SETTING, null);
+    }
+
+    /// <summary>The badge counts the free lives the team sent; without any the add-lives mark shows.</summary>
+    public void RefreshTeamFreeLives()
+    {
+        var mails = ServiceRegistry.Instance.Has<TeamServices>() ? ServiceRegistry.Instance.Get<TeamServices>()!.FreeLifeMails : null;
+        bool any = mails != null && mails.Count > 0;
+        _LiveAddImage?.SetActive(!any);
+        _TeamFreeLives?.SetActive(any);
+        if (any && _TeamFreeLivesText != null) _TeamFreeLivesText.Text = mails!.Count.ToString(System.Globalization.CultureInfo.InvariantCulture);
+    }
+
+    /// <summary>Draws the bar at the order of the named shown form; the first lift keeps the bar's own order.</summary>
+    void OnTopMove(object? payload)
+    {
+        if (payload is not string name || _TopCanvas == null) return;
+        var form = UIManager.Instance.FindShownForm(name);
+        if (form == null) return;
+        if (!_lifted) savedTopSortingOrder = _TopCanvas.EffectiveSortingOrder;
+        _lifted = true;
+        _TopCanvas.OverrideSorting = true;
+        _TopCanvas.SortingOrder = form.SortingOrder;
+    }
+
+    // Restores by the lift itself, not by a non-zero saved order: a bar drawn at order 0 must come back down too.
+    void OnTopRestore()
+    {
+        if (!_lifted || _TopCanvas == null) return;
+        _TopCanvas.SortingOrder = savedTopSortingOrder;
+        _TopCanvas.OverrideSorting = false;
+        savedTopSortingOrder = 0;
+        _lifted = false;
+    }
+
+    public bool IsLifted => _lifted;
 
     public void Exit()
     {
@@ -501,12 +557,26 @@ public sealed class MapTopBar : MessageListenerBehaviour
         rt.SizeDelta = new Vector2(0, 150);
         rt.AnchoredPosition = Vector2.Zero;
         var bar = rt.GameObject.AddComponent<MapTopBar>();
+        var canvas = rt.GameObject.AddComponent<Canvas>();
+        canvas.OverrideSorting = false;
+        bar._TopCanvas = canvas;
         bar.Lives = LifeColumn.Build(host, rt.GameObject, new Vector2(-250, -10));
         bar.Coins = MainCionColumn.Build(host, rt.GameObject, new Vector2(250, -10));
-        var settings = HomeUi.Image(host, rt.GameObject, "settings", "ButtonBlue", new Vector2(0, -10), new Vector2(100, 100), sliced: true);
-        var gear = HomeUi.Image(host, settings.GameObject, "gear", "Shuffle", Vector2.Zero, new Vector2(70, 70));
-        gear.RaycastTarget = false;
-        bar.SetClickHandler(settings.GameObject, _ => { HomeUi.ButtonSound(); MessageCenter.SendMessage(ProConst.MESSAGE_MAP_SETTING, null); });
+        var lifePill = bar.Lives.GameObject;
+        var add = HomeUi.Image(host, lifePill, "LiveAdd", "Circle", new Vector2(150, -28), new Vector2(54, 54));
+        add.Color = Colors.Hex("#7BD34A");
+        add.RaycastTarget = false;
+        var plus = HomeUi.Label(host, add.GameObject, "plus", 46, Color4.White, new Vector2(0, 3), new Vector2(54, 54));
+        plus.Text = "+";
+        bar._LiveAddImage = add.GameObject;
+        var badge = HomeUi.Image(host, lifePill, "TeamFreeLives", "Circle", new Vector2(150, -28), new Vector2(58, 58));
+        badge.Color = Colors.Hex("#E8453C");
+        badge.RaycastTarget = false;
+        bar._TeamFreeLivesText = HomeUi.Label(host, badge.GameObject, "count", 36, Color4.White, new Vector2(0, 2), new Vector2(58, 58));
+        bar._TeamFreeLives = badge.GameObject;
+        badge.GameObject.SetActive(false);
+        var head = HeadItem.Build(host, rt.GameObject, "HeadPortrait", new Vector2(0, -10), 112);
+        bar._HeadPortrait = head.GetComponent<HeadItem>();
         return bar;
     }
 }

@@ -94,3 +94,19 @@ public static class ArchiveExport
         }
     }
 }
+
+/// <summary>What the developer panel's server and archive commands report; a downloaded archive shows only its size.</summary>
+public static class DeveloperReports
+{
+    public static string LevelServerLabel(bool debug) => debug ? "关卡云更测试服" : "关卡云更正式服";
+    public static string ServerLabel(bool testServer) => testServer ? "服务器测试服" : "服务器正式服";
+
+    /// <summary>The log line of an archive download: its key count and size on success, the code on a failure.</summary>
+    public static string DownloadLine(int code, IDictionary<string, object?>? archive)
+    {
+        if (code != 200) return "下载存档失败 -> " + code.ToString(System.Globalization.CultureInfo.InvariantCulture);
+        int keys = archive?.Count ?? 0;
+        long chars = archive?.Sum(kv => (long)kv.Key.Length + (kv.Value?.ToString()?.Length ?? 0)) ?? 0;
+        return $"下载存档 -> {keys} keys, {chars} characters";
+    }
+}

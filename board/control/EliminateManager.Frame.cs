@@ -52,7 +52,7 @@ internal partial class EliminateManager
         else
         {
             if (roundPending) { roundPending = false; OnRoundFinished(); }
-            else if (tutorialStepRequested) tutorialStepRequested = false;
+            else if (tutorialStepRequested) { tutorialStepRequested = false; NextTutorialStep(); }
             bool shuffling = resolver?.IsShuffling(false) ?? false;
             if (!(mover?.IsFalling(false) ?? false) && !shuffling && pendingCollects == 0 && !IsAnyCellLocked())
             {
@@ -78,6 +78,8 @@ internal partial class EliminateManager
     {
         if (gamingUI == null || gamingUI.interactionCountDown <= 0 || gamingUI.IsWinned(true) || lost || !interactionEnabled) return;
         if (resolver?.IsShuffling(true) ?? false) return;
+        // the frame a tutorial wave is still coming up takes no touch
+        if (ConsumeTutorialShowing()) return;
         touchInput?.ProcessInput();
     }
 
@@ -164,6 +166,7 @@ internal partial class EliminateManager
     {
         if (Page == null || switchingPage || !OnCurrentPage(a) || !OnCurrentPage(b)) return;
         if (resolver == null || resolver.IsShuffling(false) || resolver.ConsumePropsSending()) return;
+        if (!force && !TutorialAllowsSwap(a, b)) return;
         var first = a.GetMiddleItem();
         var second = b.GetMiddleItem();
         EliminateReactInfo reaction;
@@ -324,7 +327,7 @@ internal partial class EliminateManager
     public void OnTapInput(GridCell cell)
     {
         if (Page == null || switchingPage || !OnCurrentPage(cell) || (resolver?.IsShuffling(false) ?? true)
-            || (gamingUI?.IsFunctionButtonClicked() ?? false))
+            || (gamingUI?.IsFunctionButtonClicked() ?? false) || !TutorialAllowsCell(cell, true))
         {
             ResetHintTimer();
             return;
@@ -338,9 +341,9 @@ internal partial class EliminateManager
         SetLastActionCell(cell.hIndex, cell.wIndex);
     }
 
-    public void OnTouchBegan() => mover?.StopHint();
+    public void OnTouchBegan() { mover?.StopHint(); TutorialTouchBegan(); }
     public bool IsUIPropSelected => gamingUI?.IsFunctionButtonClicked() ?? false;
-    public void OnCellClickedWithProp(GridCell? cell) { if (cell != null) gamingUI?.OnOneGridClicked(cell); }
+    public void OnCellClickedWithProp(GridCell? cell) { if (cell != null && TutorialAllowsCell(cell, false)) gamingUI?.OnOneGridClicked(cell); }
 
     /// <summary>Taps are refused while the page forbids single taps for its first moves.</summary>
     public bool IsSingleTapForbidden => Page != null && movesMade < Page.forbidSingleTapStep;
@@ -349,6 +352,7 @@ internal partial class EliminateManager
     {
         if (roundPending) OnRoundFinished();
         if (gamingUI != null) gamingUI.InteractionCountDown(gamingUI.interactionCountDown - 1);
+        HideTutorialDisplay();
         movesMade++;
         hintCheckRequested = shuffleAllowed = matchCheckRequested = true;
         roundPending = true;
@@ -368,6 +372,8 @@ internal partial class EliminateManager
         shuffleLimitReported = false;
         PlannerOnRoundFinished();
         OnMoveRoundFinished?.Invoke();
+        // the wave of a player move ends once the board has settled after it
+        NextTutorialStep();
         beltsMoved = Page?.StepConveyerBelts() ?? false;
         CheckNearWinAtRoundEnd();
     }

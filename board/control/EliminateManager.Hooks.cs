@@ -55,7 +55,7 @@ internal partial class EliminateManager
 
     public virtual void ResumeMusic() { if (musicOn) musicPlaying = true; }
     public void NotifySoundSettingsChanged() => OnMusicAndSoundChanged?.Invoke(soundOn, musicOn);
-    public virtual void SetVibration(bool on) => vibrationOn = on;
+    public virtual void SetVibration(bool on) { vibrationOn = on; gamingUI?.SetVibrationState(); }
     public void NotifyVibrationChanged() => OnVibrationChanged?.Invoke(vibrationOn);
 
     static readonly string[] CascadeCues = { "Eliminate", "Combo", "Combo1", "Combo2", "Combo3", "Combo4", "Combo5" };
@@ -132,9 +132,6 @@ internal partial class EliminateManager
     // ---- planner, tutorial and modes the matcher asks about ----
     public bool IsSuperExchangeMode => isSuperExchangeMode;
     public bool IsBonusTime => isBonusTime;
-    public virtual bool IsTutorialRunning() => false;
-    public void GetTutorialMask(out bool[,]? mask) => mask = null;
-    public void GetTutorialShowMask(out bool[,]? mask) => mask = null;
 
     // ---- flights, run as the controller's routines so a release stops them ----
     public Routine StartFlight(IEnumerator<object?> flight) => StartRoutine(flight);
@@ -201,7 +198,35 @@ internal partial class EliminateManager
         OnLessSteps(screen.X, screen.Y);
     }
 
-    public void ShakeScreen(ScreenShakeType type, bool camera, bool vibrate) { }
+    /// <summary>The board camera's shake presets; made with the camera.</summary>
+    public EliminateScreenShake? screenShake;
+    Animator? _cameraAnimator;
+
+    /// <summary>Plays the preset's camera state from its start (unless already in it) and lets it vibrate.</summary>
+    public void ShakeScreen(ScreenShakeType type, bool camera, bool vibrate)
+    {
+        if (screenShake == null && baseCamera != null && !baseCamera.IsDestroyed)
+        {
+            var go = baseCamera.GameObject;
+            screenShake = go.GetComponent<EliminateScreenShake>() ?? go.AddComponent<EliminateScreenShake>();
+            _cameraAnimator = go.GetComponent<Animator>() ?? go.AddComponent<Animator>();
+            if (_cameraAnimator.Controller == null)
+            {
+                _cameraAnimator.Controller = EliminateScreenShake.BuildCameraController();
+                var animator = _cameraAnimator;
+                // a resting camera costs nothing: the state machine sleeps until the next shake
+                animator.StateEntered += name => { if (name == "Idle") animator.Enabled = false; };
+                animator.Enabled = false;
+            }
+        }
+        if (screenShake == null) return;
+        var state = screenShake.GetShakeState(type, vibrationOn, camera, vibrate);
+        if (state.Length == 0 || _cameraAnimator == null || _cameraAnimator.IsInState(state, 0)) return;
+        // the grab quad hides the seam the moving camera opens; only with a grab to show
+        if (Page?.grabTexture != null) Page.SetGrabVisible(true);
+        _cameraAnimator.Enabled = true;
+        _cameraAnimator.Play(state, 0, 0f);
+    }
 
     // ---- hooks from items, cells and obstacles ----
     public virtual void CollectCherry(EliminateItem piece)

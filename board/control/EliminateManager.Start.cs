@@ -133,6 +133,7 @@ internal partial class EliminateManager
         uiRoot = CreateChildObject("eui", GameObject);
         gamingUI = uiRoot.AddComponent<EliminateGamingUI>();
         gamingUI.Initialize(levelData!.targets, levelData.countDown + GetExtraMoves(), this);
+        BuildCover();
     }
 
     /// <summary>After the build, after the page preview and after each page switch: the level opens for play.</summary>
@@ -151,6 +152,7 @@ internal partial class EliminateManager
         switchingPage = false;
         Items?.CountMatch6Targets();
         Items?.ReactAllCherries();
+        SetupTutorial();
     }
 
     public virtual void EndLevel()
@@ -175,6 +177,8 @@ internal partial class EliminateManager
         if (released) return;
         StopAllRoutines();
         StopSound();
+        ReleaseTutorial();
+        EliminateUVScroll.ReleaseMaterials();
         if (mover != null) mover.StopAllRoutines();
         if (matcher != null) matcher.StopAllRoutines();
         resolver?.Release();

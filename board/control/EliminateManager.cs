@@ -154,6 +154,7 @@ internal partial class EliminateManager : Component, IEliminateManager
         if (resourceLoader.Store?.Load(EliminateResource.PreloadListName) == null) Progress(1f, true);
         else resourceLoader.InitialManager(Progress);
         EliminateMotionConfig.SetInstance(GameObject.AddComponent<EliminateMotionConfig>());
+        EliminateVibration.Initialize();
         GameObject.Persistent = true;
         return this;
     }

@@ -90,6 +90,8 @@ internal sealed class EliminateObjectPool
     public void Recycle(GameObject go)
     {
         if (go.IsDestroyed) return;
+        // the next user of the copy binds its own animation callbacks
+        EliminateMessager.ClearCallbacksIn(go);
         if (!_owner.TryGetValue(go, out var e) || !e.inUse.Remove(go))
         {
             go.SetActive(false);

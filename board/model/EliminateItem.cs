@@ -336,6 +336,7 @@ internal sealed partial class EliminateItem : Component
     public void SetSortingOrder(int row, int column)
     {
         sortingOrder = (isSortingOrderWAscending ? column : 9 - column) + (isSortingOrderHAscending ? row : 12 - row) * 9;
+        foreach (var part in GameObject.GetComponentsInChildren<EliminateSortingOrder>(true)) part.SetParity(row, column);
     }
 
     // A pooled object is shown again only when the pool hands it out anew.

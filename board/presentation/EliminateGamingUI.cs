@@ -44,7 +44,6 @@ internal sealed partial class EliminateGamingUI : Component
     public bool enableHammer = true, enableHorizon = true, enableVertical = true, enableShuffle = true;
     public EliminateUIPropType selectedProp = EliminateUIPropType.None;
     public EliminateManager? manager;
-    readonly Dictionary<EliminateUIPropType, (int count, int free)> _propCounts = new();
 
     /// <summary>Two goals that count the same folded type share one slot.</summary>
     public void InitialTargets(EliminateTargetData[]? targets)
@@ -239,20 +238,11 @@ internal sealed partial class EliminateGamingUI : Component
     {
         interactable = on;
         if (!on) selectedProp = EliminateUIPropType.None;
+        if (!on) SettingPanelForceHide();
     }
 
     public bool IsFunctionButtonClicked() => selectedProp != EliminateUIPropType.None;
-    public void ClearFunctionButtonState() => selectedProp = EliminateUIPropType.None;
-    public void CheckUIPropPromptState() { }
-    public void OnOneGridClicked(GridCell cell) => ClearFunctionButtonState();
 
-    public void SetUIPropUsable(bool hammer, bool horizon, bool vertical, bool shuffle)
-    {
-        enableHammer = hammer; enableHorizon = horizon; enableVertical = vertical; enableShuffle = shuffle;
-    }
-
-    public void ChangePropCount(EliminateUIPropType prop, int count, int freeSeconds) =>
-        _propCounts[prop] = (count, freeSeconds == 0 ? -1 : freeSeconds);
 
     /// <summary>A goal icon for the type (its "show" child with the item's picture), kept inactive under the given parent.</summary>
     public static GameObject BuildTargetIcon(GameHost host, EliminateItemType type, bool baby, GameObject? parent)

@@ -115,15 +115,13 @@ public class CloudArchiveSafetyTests
         m.Pump(() => false, 0.3);
         var serverRecord = new JsonObject { ["userId"] = id, ["userData"] = """{"Other":"kept","GameDataGold":1}""" }.ToJsonString();
         var reply100 = Codec.Encode(new object?[] { 100, new object?[] { id, serverRecord } });
-        rig.Server.SetCanned("v2/userSaveData", new Canned(Body: reply100));
+        // One 100 only: the merged save that follows is served as usual.
+        rig.Server.SetCanned("v2/userSaveData", new Canned(Body: reply100, Times: 1));
         int before = rig.Server.Requests.Count(r => r.Path == "v2/userSaveData");
         using var log = Match3.Engine.Log.Capture();
 
         bool? ok = null;
         m.Session.UserSaveData(new Dictionary<string, object?> { ["GameDataGold"] = 50L }, true, false, r => ok = r);
-        Assert.True(SpinUntil(() => rig.Server.Requests.Count(r => r.Path == "v2/userSaveData") == before + 1));
-        Thread.Sleep(50);
-        rig.Server.SetCanned("v2/userSaveData", null);
         Assert.True(m.Pump(() => ok != null));
         Assert.True(ok);
         var record = JsonNode.Parse((string)rig.Server.SeedScalar("SELECT record FROM players WHERE user_id=$u", ("$u", id))!)!;

@@ -32,6 +32,19 @@ public class HomeStartTests
     }
 
     [Fact]
+    public void A_downloaded_archive_is_reported_by_its_size_only_and_a_failure_by_its_code()
+    {
+        var archive = new Dictionary<string, object?> { ["PlayerLevel"] = "{\"secret-level\":42}", ["Coins"] = 999 };
+        var line = DeveloperReports.DownloadLine(200, archive);
+        Assert.StartsWith("下载存档 -> 2 keys", line, StringComparison.Ordinal);
+        Assert.DoesNotContain("secret-level", line, StringComparison.Ordinal);
+        Assert.DoesNotContain("999", line, StringComparison.Ordinal);
+        Assert.Equal("下载存档失败 -> 500", DeveloperReports.DownloadLine(500, null));
+        Assert.Equal(("关卡云更测试服", "关卡云更正式服"), (DeveloperReports.LevelServerLabel(true), DeveloperReports.LevelServerLabel(false)));
+        Assert.Equal(("服务器测试服", "服务器正式服"), (DeveloperReports.ServerLabel(true), DeveloperReports.ServerLabel(false)));
+    }
+
+    [Fact]
     public void A_shipped_build_never_unlocks_test_mode_by_taps()
     {
         using var g = new HomeGame();
@@ -154,6 +167,55 @@ public class HomeLoadingTests
         }
         Assert.True(first > 0);
         Assert.Equal(first, second);
+    }
+
+    [Fact]
+    public void Offline_during_a_download_the_dialog_waits_reopens_two_seconds_later_closes_online_and_skips_on_red()
+    {
+        using var g = new HomeGame();
+        var reach = NetworkReachability.NotReachable;
+        NetworkMonitor.ReachabilitySource = () => reach;
+        var prompt = new NoNetworkDialog(g.Host);
+        int gaveUp = 0;
+        void Tick() => prompt.Tick(() => gaveUp++);
+        ConfirmUIForm? Shown() => UIManager.Instance.GetShownForm(nameof(ConfirmUIForm)) as ConfirmUIForm;
+
+        Tick();
+        var d = Shown();
+        Assert.NotNull(d);
+        Assert.Same(d, prompt.Dialog);
+        Assert.True(d!.Closable);
+        Assert.Equal("No Connection", d._Title!.Target!.Text);
+        Assert.Equal("Wait", HomeUi.LabelOf(d.GreenButton!)!.Text);
+        Assert.Equal("Skip", HomeUi.LabelOf(d.RedButton!)!.Text);
+        // Wait only closes; still offline, the dialog comes back 2 s after it closed, not before.
+        d.GreenButton!.Press();
+        Assert.Null(Shown());
+        g.Host.StepFrames(60);
+        Tick();
+        Assert.Null(Shown());
+        g.Host.StepFrames(70);
+        Tick();
+        Assert.NotNull(Shown());
+        // The network coming back closes it.
+        reach = NetworkReachability.ReachableViaLocalAreaNetwork;
+        Tick();
+        Assert.Null(Shown());
+        Assert.Equal(0, gaveUp);
+        // Offline again: skip gives the download up and closes the dialog.
+        reach = NetworkReachability.NotReachable;
+        g.Host.StepFrames(130);
+        Tick();
+        Shown()!.RedButton!.Press();
+        Assert.Equal(1, gaveUp);
+        Assert.Null(Shown());
+        Assert.Null(prompt.Dialog);
+        // A download that ends takes an open dialog with it.
+        g.Host.StepFrames(130);
+        Tick();
+        Assert.NotNull(Shown());
+        prompt.Close();
+        Assert.Null(Shown());
     }
 
     // The loading form closes itself at the end; it stays under the canvas.

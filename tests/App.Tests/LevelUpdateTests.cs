@@ -356,6 +356,33 @@ public sealed class LevelUpdateTests : IDisposable
         Assert.False(LevelUpdater.HasVersion("1.0.5.1"));
     }
 
+    sealed class RecordingPrompt : INetworkLostPrompt
+    {
+        public int Ticks, Closes;
+        public Action? GiveUp;
+        public void Tick(Action giveUp) { Ticks++; GiveUp = giveUp; }
+        public void Close() => Closes++;
+    }
+
+    [Fact]
+    public void The_screen_prompt_is_asked_every_frame_of_the_download_and_closed_when_it_is_given_up()
+    {
+        var h = Serve("1.0.5.1", new[] { ("main/9.txt", ShippedLevel(9)) }, Manifest(1, new LevelInfo { level = 9, type = 1 }));
+        List(h);
+        _server.StallOnce(LevelUpdater.GetLevelFilePath("1.0.5.1"), 10);
+        var prompt = new RecordingPrompt();
+        var flow = LevelUpdateFlow.Run(_ => { }, prompt);
+        bool running = true;
+        Assert.True(StepUntil(() => { running = flow.MoveNext(); return !running || LevelUpdater.This?.CurrentDownloader != null; }, delta: 0.001f));
+        Assert.True(running);
+        for (int i = 0; i < 3; i++) { flow.MoveNext(); _host.StepFrame(); }
+        Assert.True(prompt.Ticks >= 3);
+        prompt.GiveUp!();
+        Assert.False(flow.MoveNext());
+        Assert.Equal(1, prompt.Closes);
+        Assert.True(LevelUpdater.This!.CurrentDownloader!.IsPaused);
+    }
+
     [Theory]
     [InlineData("{not json")]
     [InlineData("null")]

@@ -168,4 +168,38 @@ public class MainScreenDragTests
         Assert.Equal(page - 1, main.Bar!.Selected);
         Assert.Equal(scrolled, MathF.Abs(view.GetScrollPosition() - before) > 1f);
     }
+
+    [Fact]
+    public void The_top_bar_head_opens_settings_the_badge_counts_team_lives_and_a_form_lifts_the_bar_once()
+    {
+        using var g = new HomeGame();
+        g.Host.StepFrames(30);
+        var main = (MainUIForm)UIManager.Instance.GetShownForm(ProConst.MAIN_UI_FROMS)!;
+        var bar = main._TopBar!;
+        Assert.NotNull(bar._HeadPortrait!.PicturePath);
+        EventTriggerListener.Get(bar._HeadPortrait.GameObject).onClick!(bar._HeadPortrait.GameObject);
+        Assert.Equal(5, main.Pager!.CurrentPage);
+
+        // No free lives from the team: the add mark shows; one mail shows the badge with 1.
+        Assert.True(bar._LiveAddImage!.ActiveSelf);
+        Assert.False(bar._TeamFreeLives!.ActiveSelf);
+        ServiceRegistry.Instance.Get<TeamServices>()!.SetFreeLifeMails(new List<Match3.Backend.UserEmail>
+            { new() { id = "m1", category = Match3.Backend.Constants.email_category_teamGiveLife } });
+        Assert.False(bar._LiveAddImage.ActiveSelf);
+        Assert.True(bar._TeamFreeLives.ActiveSelf);
+        Assert.Equal("1", bar._TeamFreeLivesText!.Text);
+
+        var canvas = bar._TopCanvas!;
+        int own = canvas.EffectiveSortingOrder;
+        MessageCenter.SendMessage(ProConst.MESSAGE_MAIN_TOP_MOVE, 42);
+        Assert.False(bar.IsLifted);
+        var over = HomeForms.Open<ConfirmUIForm>()!;
+        MessageCenter.SendMessage(ProConst.MESSAGE_MAIN_TOP_MOVE, nameof(ConfirmUIForm));
+        MessageCenter.SendMessage(ProConst.MESSAGE_MAIN_TOP_MOVE, nameof(ConfirmUIForm));
+        Assert.Equal(over.SortingOrder, canvas.EffectiveSortingOrder);
+        Assert.Equal(own, bar.savedTopSortingOrder);
+        MessageCenter.SendMessage(ProConst.MESSAGE_MAIN_TOP_RESTORE, null);
+        Assert.Equal(own, canvas.EffectiveSortingOrder);
+        Assert.False(bar.IsLifted);
+    }
 }

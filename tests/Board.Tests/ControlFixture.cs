@@ -27,7 +27,7 @@ internal sealed class ControlLevel : IDisposable
     public readonly List<int> ShuffleReports = new();
     public int BonusStarts;
 
-    public ControlLevel(int level = 1, int seed = 3, Action<EliminateModuleFacade>? before = null, bool pointer = false)
+    public ControlLevel(int level = 1, int seed = 3, Action<EliminateModuleFacade>? before = null, bool pointer = false, int times = 1)
     {
         Host = new GameHost(new SeededRandom(seed));
         ScreenInfo.Of(Host).SetSize(1080, 1920);
@@ -41,7 +41,7 @@ internal sealed class ControlLevel : IDisposable
         Facade.SetOnShuffle(n => ShuffleReports.Add(n));
         Facade.SetOnTargetsComplete(() => BonusStarts++);
         before?.Invoke(Facade);
-        Result = Facade.StartLevel(level, 1);
+        Result = Facade.StartLevel(level, times);
         if (Result != EliminateStartResult.OK) return;
         Facade.AddOnMoveFinished(() => { RoundsFinished++; LastRoundFrame = Host.FrameCount; });
         Settle();
@@ -84,6 +84,8 @@ internal sealed class ControlLevel : IDisposable
     /// <summary>Replaces every piece by the layout and takes the spawners away.</summary>
     public void Lay(params string[] rowsTopFirst)
     {
+        // a drawn layout is not the board the level's tutorial was written for
+        if (Manager.inLevelTutorial is { } tutorial) { tutorial.SetEnabled(false); tutorial.HideTutorial(); }
         foreach (var cell in Cells)
         {
             if (cell == null) continue;

@@ -169,6 +169,8 @@ public class StrategyFeelTests
     static int RefillScore(EliminateStrategyType mode, int tier, int seed)
     {
         using var l = new ControlLevel(1, seed, f => f.SetDynamicDifficulty(mode, tier));
+        // the first level's tutorial holds back repeat spawns; the tiers are compared without it
+        l.Manager.inLevelTutorial?.SetEnabled(false);
         l.Manager.movesMade = 1;
         foreach (var cell in l.Cells)
             if (cell?.GetMiddleItem() is { } piece && piece.GetItemType() is >= EliminateItemType.Match1 and <= EliminateItemType.Match6)

@@ -6,7 +6,8 @@ using Microsoft.Data.Sqlite;
 namespace Match3.Tools.BackendDouble;
 
 /// <summary>A reply the tests force on one path: an HTTP status, a raw (unscrambled) body, a delay.</summary>
-public sealed record Canned(int Status = 200, byte[]? Body = null, int DelayMs = 0, bool Scramble = true, IReadOnlyDictionary<string, string>? Headers = null);
+/// <summary>A reply forced on a path; <c>Times</c> above 0 answers that many requests, then the path is served again.</summary>
+public sealed record Canned(int Status = 200, byte[]? Body = null, int DelayMs = 0, bool Scramble = true, IReadOnlyDictionary<string, string>? Headers = null, int Times = 0);
 
 public sealed record RecordedRequest(string Path, string? ContentType, byte[] Raw, byte[] Body);
 
@@ -116,7 +117,11 @@ public sealed partial class BackendDouble : IDisposable
             lock (_gate)
             {
                 _requests.Add(new RecordedRequest(path, ctx.Request.ContentType, raw, body));
-                _canned.TryGetValue(path, out canned);
+                if (_canned.TryGetValue(path, out canned) && canned.Times > 0)
+                {
+                    if (canned.Times == 1) _canned.Remove(path);
+                    else _canned[path] = canned with { Times = canned.Times - 1 };
+                }
             }
             if (canned != null)
             {

@@ -11,7 +11,9 @@ public static class LevelUpdateFlow
 {
     public const int CheckTimeOutSeconds = 5;
 
-    public static IEnumerator<object?> Run(Action<float> progress)
+    /// <param name="prompt">What the screen shows while the network is lost during the download; the
+    /// built-in question when none is given.</param>
+    public static IEnumerator<object?> Run(Action<float> progress, INetworkLostPrompt? prompt = null)
     {
         var updater = LevelUpdater.Ensure();
         if (!NetworkMonitor.IsReachable)
@@ -40,20 +42,23 @@ public static class LevelUpdateFlow
         string? result = null;
         progress(0f);
         updater.StartLevelUpdate(headers, progress, e => { result = e; finished = true; });
+        void GiveUp()
+        {
+            updater.PauseDownload();
+            goOn = true;
+        }
         while (!finished && !goOn)
         {
+            if (prompt != null) prompt.Tick(GiveUp);
             // Network lost while downloading: wait for it, or go on without the update.
-            if (!asking && !NetworkMonitor.IsReachable)
+            else if (!asking && !NetworkMonitor.IsReachable)
             {
                 asking = true;
-                AskNetwork(() => asking = false, () =>
-                {
-                    updater.PauseDownload();
-                    goOn = true;
-                });
+                AskNetwork(() => asking = false, GiveUp);
             }
             yield return null;
         }
+        prompt?.Close();
         if (goOn) { Log.Info("LevelUpdate:" + "network lost, loading goes on without the level update"); yield break; }
         if (result == null) Log.Info("LevelUpdate:" + "level update installed");
         else Log.Warn("LevelUpdate:" + "level update not installed: " + result);
@@ -65,4 +70,13 @@ public static class LevelUpdateFlow
     static void AskNetwork(Action wait, Action goOn) =>
         ProfileDialogUIForm.Show(ProfileDialogs.Text(224, "Oops!"), ProfileDialogs.Text(TextNetworkError, "Network error."),
             new[] { ("Wait", "ButtonBlue", (Action?)wait), ("Go on", "Button", (Action?)goOn) }, null);
+}
+
+/// <summary>The screen's part while a level download runs: asked every frame, closed when the download ends.</summary>
+public interface INetworkLostPrompt
+{
+    /// <summary>One frame of the download; <paramref name="giveUp"/> stops it and lets loading go on.</summary>
+    void Tick(Action giveUp);
+    /// <summary>The download ended or was given up: nothing of the prompt may stay on screen.</summary>
+    void Close();
 }

@@ -1,0 +1,662 @@
+using System.Numerics;
+using Match3.Engine;
+using static Match3.Engine.Shapes;
+
+namespace Match3.Board;
+
+/// <summary>
+/// The layer above the board and the display: the tutorial's darkening mask with its hole, info
+/// panel, hand and arrow; the mask shown while an in-level prop is selected; and the level-complete
+/// banner's switches. Built by code under the level's interface object.
+/// </summary>
+internal sealed class EliminateCoverUI : Component
+{
+    // ---- designer values of the overlay ----
+    const int MaskOrder = 32000, PanelOrder = 32010, PointerOrder = 32020;
+    static readonly Color4 Dim = new(0.03f, 0.04f, 0.12f, 0.62f);
+    static readonly Color4 InfoInk = Color4.FromBytes(70, 40, 20);
+    const float PanelWidth = 7.6f, PanelHeight = 1.2f, InfoTextSize = 0.26f;
+    /// <summary>How far the info panel stands above the cell it is placed at.</summary>
+    const float PanelLift = 1.1f;
+    public const int TapToContinueLanguageId = 541;
+
+    public GameObject? tutoralMask, tutoralHint, handHook, tutoralArrow, uiPropMask, uiPropMaskGridRoot, levelCompleteGO, tapToContinueGO;
+    public GameObject? tutoralHoleTargetGO, tutoralHoleInteractionGO, tutoralHoleBearGO, tutoralHoleHammerGO, tutoralHoleHorizonGO, tutoralHoleVerticalGO, tutoralHoleDiceGO;
+    public GameObject? uiHammer, uiHorizon, uiVertical, uiShuffle, hammerHintGO, horizonHintGO, verticalHintGO, shuffleHintGO;
+    public Animator? handAnimator;
+    public readonly List<TextMesh> tutoralHintContains = new();
+    public int tapToContinueLanguageID = TapToContinueLanguageId;
+
+    public EliminateManager? manager;
+    public EliminateGamingUI? gamingUI;
+    public GameObject? currentTutoralHint;
+    public SpriteRenderer? currentHintPanelRect;
+    public Vector2 originHintPanelSize;
+    public int hintChangeSizeCountDown;
+    public TextMesh? hammerFreeSecondsText, horizonFreeSecondsText, verticalFreeSecondsText, shuffleFreeSecondsText;
+    public readonly List<EliminateGridBackground> uiPropMaskGrids = new();
+    public int uiPropMaskGridsIndex;
+    public bool[,]? uiPropMaskShowGrids;
+    public RenderTarget? uiPropMaskRenderTexture;
+    /// <summary>The texture last given to the tutorial mask.</summary>
+    public RenderTarget? tutoralMaskTexture;
+    /// <summary>The cells the dim leaves open, for the mask now shown (tutorial or prop).</summary>
+    public readonly bool[,] litCells = new bool[PageGeometry.Rows, PageGeometry.Columns];
+    /// <summary>The interface hole switched on for the current tutorial render, for a look in tests.</summary>
+    public GameObject? lastUIHole;
+
+    readonly SpriteRenderer?[,] _dims = new SpriteRenderer?[PageGeometry.Rows, PageGeometry.Columns];
+    readonly SpriteRenderer?[] _outer = new SpriteRenderer?[4];
+    GameObject? _dimRoot;
+    bool _built;
+
+    static bool _artRegistered;
+
+    protected override void Awake()
+    {
+        Build();
+        ScreenInfo.Of(Host).Changed += OnScreenChanged;
+    }
+
+    // a shown mask is laid out again for the new window size
+    void OnScreenChanged(ScreenInfo _) { if (tutoralMask is { ActiveSelf: true }) LayoutDim(); }
+
+    protected override void Update() => FixHintInforPanelSize();
+
+    /// <summary>Makes the children the overlay looks up by name; safe to call again.</summary>
+    public void Build()
+    {
+        if (_built) return;
+        _built = true;
+        RegisterArt();
+        tutoralMask = Child("tutoralMask");
+        _dimRoot = Child("dim", tutoralMask);
+        for (int i = 0; i < 4; i++) _outer[i] = DimQuad(_dimRoot, "outer" + i);
+        for (int r = 0; r < PageGeometry.Rows; r++)
+            for (int c = 0; c < PageGeometry.Columns; c++) _dims[r, c] = DimQuad(_dimRoot, $"cell_{r}_{c}");
+        tutoralMask.SetActive(false);
+
+        tutoralHint = Child("tutoralHint");
+        var panel = Child("panel", tutoralHint);
+        currentHintPanelRect = panel.AddComponent<SpriteRenderer>();
+        currentHintPanelRect.Sprite = "Panel";
+        currentHintPanelRect.DrawMode = SpriteDrawMode.Sliced;
+        currentHintPanelRect.Size = new Vector2(PanelWidth, PanelHeight);
+        currentHintPanelRect.SortingOrder = PanelOrder;
+        var contain = Child("contain", tutoralHint).AddComponent<TextMesh>();
+        contain.CharacterSize = InfoTextSize;
+        contain.Color = InfoInk;
+        contain.SortingOrder = PanelOrder + 1;
+        tutoralHintContains.Add(contain);
+        var hintAnim = tutoralHint.AddComponent<Animator>();
+        var hc = new AnimatorController("tutoralHint");
+        hc.State("idle", 1f, true);
+        hc.State("show", 0.25f, false, t => new Pose(Vector2.Zero, Vector2.One * (0.8f + 0.2f * Easing.Evaluate(Ease.OutBack, Math.Clamp(t / 0.25f, 0, 1))), 0, 1));
+        hc.DefaultState = "idle";
+        hintAnim.Controller = hc;
+        tutoralHint.SetActive(false);
+
+        handHook = Child("handHook");
+        var hand = Child("hand", handHook);
+        var handSprite = hand.AddComponent<SpriteRenderer>();
+        handSprite.Sprite = "Hand";
+        handSprite.Size = new Vector2(0.9f, 0.9f);
+        handSprite.Pivot = new Vector2(0.3f, 0.9f);
+        handSprite.SortingOrder = PointerOrder;
+        handAnimator = hand.AddComponent<Animator>();
+        handAnimator.Controller = HandController();
+        handHook.SetActive(false);
+
+        tutoralArrow = Child("tutoralArrow");
+        var arrow = tutoralArrow.AddComponent<SpriteRenderer>();
+        arrow.Sprite = "Arrow";
+        arrow.Size = new Vector2(0.6f, 0.9f);
+        arrow.SortingOrder = PointerOrder;
+        var arrowAnim = tutoralArrow.AddComponent<Animator>();
+        var ac = new AnimatorController("tutoralArrow");
+        ac.State("bob", 0.8f, true, t => new Pose(new Vector2(0, 0.12f * MathF.Sin(t / 0.8f * MathF.Tau)), Vector2.One, 0, 1));
+        ac.DefaultState = "bob";
+        arrowAnim.Controller = ac;
+        tutoralArrow.SetActive(false);
+
+        foreach (var name in new[] { "tutoralHoleTargetGO", "tutoralHoleInteractionGO", "tutoralHoleBearGO", "tutoralHoleHammerGO", "tutoralHoleHorizonGO", "tutoralHoleVerticalGO", "tutoralHoleDiceGO" })
+        {
+            var hole = Child(name);
+            EliminateUtility.PutOnHoleLayer(hole);
+            hole.SetActive(false);
+        }
+        tutoralHoleTargetGO = Find("tutoralHoleTargetGO");
+        tutoralHoleInteractionGO = Find("tutoralHoleInteractionGO");
+        tutoralHoleBearGO = Find("tutoralHoleBearGO");
+        tutoralHoleHammerGO = Find("tutoralHoleHammerGO");
+        tutoralHoleHorizonGO = Find("tutoralHoleHorizonGO");
+        tutoralHoleVerticalGO = Find("tutoralHoleVerticalGO");
+        tutoralHoleDiceGO = Find("tutoralHoleDiceGO");
+
+        uiPropMask = Child("uiPropMask");
+        uiPropMaskGridRoot = Child("uiPropMaskGridRoot");
+        uiPropMask.SetActive(false);
+        uiHammer = PropCopy("uiHammer", "Hammer"); hammerHintGO = HintCard("hammerHintGO");
+        uiHorizon = PropCopy("uiHorizon", "Horizon"); horizonHintGO = HintCard("horizonHintGO");
+        uiVertical = PropCopy("uiVertical", "Vertical"); verticalHintGO = HintCard("verticalHintGO");
+        uiShuffle = PropCopy("uiShuffle", "Shuffle"); shuffleHintGO = HintCard("shuffleHintGO");
+
+        levelCompleteGO = Child("levelCompleteGO");
+        levelCompleteGO.AddComponent<EliminateMessager>().coverUI = this;
+        levelCompleteGO.SetActive(false);
+        tapToContinueGO = Child("tapToContinueGO");
+        var tap = Child("Text", tapToContinueGO).AddComponent<TextMesh>();
+        tap.CharacterSize = 0.34f;
+        tap.SortingOrder = PanelOrder;
+        tap.OutlineColor = Color4.FromBytes(40, 24, 60);
+        tap.OutlineWidth = 0.05f;
+        tapToContinueGO.SetActive(false);
+        // the overlay draws above the board's items and the display
+        foreach (var r in GameObject.GetComponentsInChildren<Renderer>(true)) r.SortingLayerName = "UI";
+    }
+
+    GameObject Child(string name, GameObject? parent = null) => Host.CreateObject(name, parent ?? GameObject);
+    GameObject? Find(string name) => GameObject.Find(name);
+
+    SpriteRenderer DimQuad(GameObject parent, string name)
+    {
+        var s = Child(name, parent).AddComponent<SpriteRenderer>();
+        s.Sprite = "CoverDim";
+        s.Color = Dim;
+        s.SortingOrder = MaskOrder;
+        return s;
+    }
+
+    GameObject PropCopy(string name, string icon)
+    {
+        var go = Child(name);
+        var bg = Child("background", go);
+        foreach (var look in new[] { "normal", "hard", "super_hard" })
+        {
+            var s = Child(look, bg).AddComponent<SpriteRenderer>();
+            s.Sprite = look == "normal" ? "Panel" : "PanelDark";
+            s.DrawMode = SpriteDrawMode.Sliced;
+            s.Size = new Vector2(1.2f, 1.2f);
+            s.SortingOrder = PanelOrder;
+        }
+        var ic = Child("icon", bg).AddComponent<SpriteRenderer>();
+        ic.Sprite = icon;
+        ic.Size = new Vector2(0.8f, 0.8f);
+        ic.SortingOrder = PanelOrder + 1;
+        Child("lock", bg).SetActive(false);
+        var num = Child("numberBG", go);
+        Child("num", num).AddComponent<TextMesh>().SortingOrder = PanelOrder + 2;
+        Child("add", go).SetActive(false);
+        var free = Child("free", go);
+        Child("freeText", free).AddComponent<TextMesh>().SortingOrder = PanelOrder + 2;
+        free.SetActive(false);
+        var inf = Child("infinite", go);
+        Child("time", inf).AddComponent<TextMesh>().SortingOrder = PanelOrder + 2;
+        inf.SetActive(false);
+        go.SetActive(false);
+        return go;
+    }
+
+    GameObject HintCard(string name)
+    {
+        var go = Child(name);
+        var s = go.AddComponent<SpriteRenderer>();
+        s.Sprite = "Panel";
+        s.DrawMode = SpriteDrawMode.Sliced;
+        s.Size = new Vector2(PanelWidth, 1.5f);
+        s.SortingOrder = PanelOrder;
+        foreach (var (child, y, size) in new[] { ("head", 0.35f, 0.34f), ("contain", -0.2f, 0.24f) })
+        {
+            var t = Child(child, go).AddComponent<TextMesh>();
+            t.CharacterSize = size;
+            t.Color = InfoInk;
+            t.SortingOrder = PanelOrder + 1;
+            t.GameObject.LocalPosition = new Vector3(0, y, 0);
+        }
+        go.SetActive(false);
+        return go;
+    }
+
+    static AnimatorController HandController()
+    {
+        var c = new AnimatorController("hand");
+        c.State("click", 0.9f, true, t =>
+        {
+            float k = MathF.Sin(Math.Clamp(t / 0.9f, 0, 1) * MathF.PI);
+            return new Pose(Vector2.Zero, Vector2.One * (1f - 0.15f * k), 0, 1);
+        });
+        foreach (var (name, dir) in new[] { ("up", Vector2.UnitY), ("down", -Vector2.UnitY), ("left", -Vector2.UnitX), ("right", Vector2.UnitX) })
+        {
+            var d = dir;
+            c.State(name, 1.2f, true, t =>
+            {
+                float k = Easing.Evaluate(Ease.InOutSine, Math.Clamp(t / 0.9f, 0, 1));
+                return new Pose(d * EliminateConstant.GRID_SIDE_SIZE * k, Vector2.One, 0, t > 1f ? 1f - (t - 1f) * 5f : 1f);
+            });
+        }
+        c.DefaultState = "click";
+        return c;
+    }
+
+    static void RegisterArt()
+    {
+        if (_artRegistered) return;
+        _artRegistered = true;
+        // a plain white square the mask tints; slightly rounded so the hole's corners are soft
+        ArtCatalogue.Shared.Register("CoverDim", new ArtRecipe(16, 16, new Vector2(EliminateConstant.GRID_SIDE_SIZE, EliminateConstant.GRID_SIDE_SIZE),
+            c => c.Draw(Box(Vector2.Zero, new Vector2(1.02f, 1.02f)), Color4.White)));
+    }
+
+    // ---- set-up ----
+    public void InitialCoverUI(EliminateManager? controller)
+    {
+        Build();
+        manager = controller;
+        currentTutoralHint = tutoralHint;
+        if (currentHintPanelRect != null) originHintPanelSize = currentHintPanelRect.Size ?? new Vector2(PanelWidth, PanelHeight);
+        hammerFreeSecondsText = uiHammer?.Find("infinite/time")?.GetComponent<TextMesh>();
+        horizonFreeSecondsText = uiHorizon?.Find("infinite/time")?.GetComponent<TextMesh>();
+        verticalFreeSecondsText = uiVertical?.Find("infinite/time")?.GetComponent<TextMesh>();
+        shuffleFreeSecondsText = uiShuffle?.Find("infinite/time")?.GetComponent<TextMesh>();
+        SetHint(hammerHintGO, 512, 532);
+        SetHint(horizonHintGO, 514, 534);
+        SetHint(verticalHintGO, 516, 536);
+        SetHint(shuffleHintGO, 518, 538);
+    }
+
+    void SetHint(GameObject? card, int head, int contain)
+    {
+        if (card == null || manager == null) return;
+        if (card.Find("head")?.GetComponent<TextMesh>() is { } h) h.Text = manager.GetText(head);
+        if (card.Find("contain")?.GetComponent<TextMesh>() is { } c) c.Text = manager.GetText(contain);
+    }
+
+    public void SetGamingUI(EliminateGamingUI ui) => gamingUI = ui;
+
+    // ---- tutorial display ----
+    Vector3 ToWorld(Vector3 screen)
+    {
+        var cam = manager?.baseCamera;
+        return cam != null ? cam.ScreenToWorld(new Vector2(screen.X, screen.Y)) : screen;
+    }
+
+    /// <summary>Shows the mask with the lit cells open and, unless the text is empty, the info panel.</summary>
+    public void ShowTutoral(string contain, Vector3 screenPosition, RenderTarget? mask)
+    {
+        Build();
+        var world = ToWorld(screenPosition);
+        if (int.TryParse(contain, System.Globalization.NumberStyles.Integer, System.Globalization.CultureInfo.InvariantCulture, out var id) && manager != null)
+            contain = manager.GetText(id);
+        if (string.IsNullOrEmpty(contain)) tutoralHint!.SetActive(false);
+        else
+        {
+            tutoralHint!.WorldPosition = new Vector3(world.X, world.Y + PanelLift, 0);
+            foreach (var t in tutoralHintContains) t.Text = contain;
+            tutoralHint.SetActive(true);
+            tutoralHint.GetComponent<Animator>()?.Play("show", 0, 0f);
+            hintChangeSizeCountDown = 3;
+        }
+        tutoralMaskTexture = mask;
+        LayoutDim();
+        tutoralMask!.SetActive(true);
+    }
+
+    /// <summary>Three frames after the panel shows, its height follows its text.</summary>
+    public void FixHintInforPanelSize()
+    {
+        if (hintChangeSizeCountDown <= 0 || tutoralHint == null || !tutoralHint.ActiveSelf || currentHintPanelRect == null) return;
+        hintChangeSizeCountDown--;
+        float textHeight = 0;
+        if (tutoralHintContains.Count > 0)
+        {
+            var t = tutoralHintContains[0];
+            int lines = 1;
+            foreach (var ch in t.Text) if (ch == '\n') lines++;
+            textHeight = lines * t.CharacterSize * 1.25f;
+        }
+        currentHintPanelRect.Size = new Vector2(originHintPanelSize.X, originHintPanelSize.Y + textHeight);
+    }
+
+    public void HideTutoral()
+    {
+        tutoralMask?.SetActive(false);
+        tutoralHint?.SetActive(false);
+    }
+
+    public void ShowHand(Vector3 handScreenPosition, EliminateDirection moveDir)
+    {
+        if (handHook == null || handAnimator == null) return;
+        handHook.WorldPosition = ToWorld(handScreenPosition) with { Z = 0 };
+        handHook.SetActive(true);
+        handAnimator.Play(moveDir switch
+        {
+            EliminateDirection.Up => "up",
+            EliminateDirection.Down => "down",
+            EliminateDirection.Left => "left",
+            EliminateDirection.Right => "right",
+            _ => "click",
+        }, 0, 0f);
+    }
+
+    public void HideHandAndArrow()
+    {
+        handHook?.SetActive(false);
+        tutoralArrow?.SetActive(false);
+    }
+
+    /// <summary>Where the arrow points: the targets, the moves counter or a prop button.</summary>
+    public Vector3 ArrowMarker(bool isTarget, bool isInteraction, EliminateUIPropType prop)
+    {
+        var ui = gamingUI ?? manager?.gamingUI;
+        if (ui == null) return Vector3.Zero;
+        if (isTarget) return ui.GetTargetPanelPosition();
+        if (isInteraction) return ui.GetInteractionShowPosition();
+        return prop is >= EliminateUIPropType.Hammer and <= EliminateUIPropType.Shuffle ? ui.GetPropButtonPosition(prop) : ui.GetTargetPanelPosition();
+    }
+
+    public void ShowTutoralArrow(bool isTarget, bool isInteraction, EliminateUIPropType propType)
+    {
+        if (tutoralArrow == null) return;
+        var at = ArrowMarker(isTarget, isInteraction, propType);
+        // the arrow stands below a display element and points up at it
+        tutoralArrow.WorldPosition = new Vector3(at.X, at.Y - 0.95f, 0);
+        tutoralArrow.GetComponent<Animator>()?.Rebind();
+        tutoralArrow.SetActive(true);
+    }
+
+    public void ShowTutoralUIHole(bool isTarget, bool isInteraction, EliminateUIPropType propType)
+    {
+        HideTutoralUIHole();
+        var hole = isTarget ? tutoralHoleTargetGO
+            : isInteraction ? tutoralHoleInteractionGO
+            : propType switch
+            {
+                EliminateUIPropType.Hammer => tutoralHoleHammerGO,
+                EliminateUIPropType.Horizon => tutoralHoleHorizonGO,
+                EliminateUIPropType.Vertical => tutoralHoleVerticalGO,
+                EliminateUIPropType.Shuffle => tutoralHoleDiceGO,
+                EliminateUIPropType.None => tutoralHoleBearGO,
+                _ => null,
+            };
+        lastUIHole = hole;
+        if (hole == null) return;
+        hole.WorldPosition = isTarget || isInteraction || propType != EliminateUIPropType.None
+            ? ArrowMarker(isTarget, isInteraction, propType)
+            : (gamingUI ?? manager?.gamingUI)?.GetMascotPosition() ?? Vector3.Zero;
+        hole.SetActive(true);
+    }
+
+    public void HideTutoralUIHole()
+    {
+        foreach (var h in new[] { tutoralHoleTargetGO, tutoralHoleInteractionGO, tutoralHoleBearGO, tutoralHoleHammerGO, tutoralHoleHorizonGO, tutoralHoleVerticalGO, tutoralHoleDiceGO })
+            h?.SetActive(false);
+    }
+
+    /// <summary>Sets which cells the dim leaves open (the tutorial's lit cells or the prop mask's board).</summary>
+    public void SetLitCells(bool[,]? lit)
+    {
+        for (int r = 0; r < PageGeometry.Rows; r++)
+            for (int c = 0; c < PageGeometry.Columns; c++)
+                litCells[r, c] = lit != null && r < lit.GetLength(0) && c < lit.GetLength(1) && lit[r, c];
+    }
+
+    /// <summary>Places the dim: a quad over each unlit position of the board and four bands around it.</summary>
+    void LayoutDim()
+    {
+        if (manager == null) return;
+        var p00 = manager.GetCellPosition(0, 0);
+        var p11 = manager.GetCellPosition(PageGeometry.Rows - 1, PageGeometry.Columns - 1);
+        float step = PageGeometry.Columns > 1 ? MathF.Abs(manager.GetCellPosition(0, 1).X - p00.X) : EliminateConstant.GRID_SIDE_SIZE;
+        if (step <= 0) step = EliminateConstant.GRID_SIDE_SIZE;
+        float scale = step / EliminateConstant.GRID_SIDE_SIZE;
+        for (int r = 0; r < PageGeometry.Rows; r++)
+            for (int c = 0; c < PageGeometry.Columns; c++)
+            {
+                var d = _dims[r, c]!;
+                d.GameObject.WorldPosition = manager.GetCellPosition(r, c) with { Z = 0 };
+                d.GameObject.LocalScale = new Vector3(scale, scale, 1);
+                d.Enabled = !litCells[r, c];
+            }
+        float left = MathF.Min(p00.X, p11.X) - step / 2, right = MathF.Max(p00.X, p11.X) + step / 2;
+        float bottom = MathF.Min(p00.Y, p11.Y) - step / 2, top = MathF.Max(p00.Y, p11.Y) + step / 2;
+        // the bands run from the board's edge to the view's edge (and a little past it); they are
+        // placed again at every show and on a resize
+        var cam = manager.baseCamera;
+        var centre = cam?.GameObject.WorldPosition ?? Vector3.Zero;
+        float halfH = (cam?.OrthographicSize ?? 7f) + 0.5f, halfW = halfH * (cam?.Aspect ?? 0.6f) + 0.5f;
+        float vl = centre.X - halfW, vr = centre.X + halfW, vb = centre.Y - halfH, vt = centre.Y + halfH;
+        SetBand(_outer[0]!, new Vector2(vl, vb), new Vector2(vr, MathF.Max(vb, bottom)));
+        SetBand(_outer[1]!, new Vector2(vl, MathF.Min(vt, top)), new Vector2(vr, vt));
+        SetBand(_outer[2]!, new Vector2(vl, bottom), new Vector2(MathF.Max(vl, left), top));
+        SetBand(_outer[3]!, new Vector2(MathF.Min(vr, right), bottom), new Vector2(vr, top));
+    }
+
+    static void SetBand(SpriteRenderer s, Vector2 min, Vector2 max)
+    {
+        s.GameObject.WorldPosition = new Vector3((min + max) / 2f, 0);
+        s.Size = max - min;
+    }
+
+    // ---- lit-area outline ----
+    /// <summary>
+    /// The corner and edge pieces of the grid-background tile at a position of a lit area, from its
+    /// nine-cell code (lower left 0x001 … upper right 0x100, self 0x010). Empty for an unlit position
+    /// with no inner corner. quarterFill chooses the four quarter fills over the one whole fill.
+    /// </summary>
+    public static List<string> LitAreaPieces(int code, bool quarterFill)
+    {
+        var pieces = new List<string>();
+        if ((code & 0x010) == 0)
+        {
+            if ((code & 0x088) == 0x088) pieces.Add("inTopLeft");
+            if ((code & 0x0A0) == 0x0A0) pieces.Add("inTopRight");
+            if ((code & 0x00A) == 0x00A) pieces.Add("inBottomLeft");
+            if ((code & 0x022) == 0x022) pieces.Add("inBottomRight");
+            return pieces;
+        }
+        int tl = code & 0x0C8, tr = code & 0x1A0, bl = code & 0x00B, br = code & 0x026;
+        if (quarterFill)
+        {
+            pieces.Add(tl != 0 ? "backgroundLeftTop" : "backgroundLeftTopSmall");
+            pieces.Add(tr != 0 ? "backgroundRightTop" : "backgroundRightTopSmall");
+            pieces.Add(bl != 0 ? "backgroundLeftBottom" : "backgroundLeftBottomSmall");
+            pieces.Add(br != 0 ? "backgroundRightBottom" : "backgroundRightBottomSmall");
+        }
+        else pieces.Add("background");
+        if (tl == 0) pieces.Add("outTopLeft");
+        if (tr == 0) pieces.Add("outTopRight");
+        if (bl == 0) pieces.Add("outBottomLeft");
+        if (br == 0) pieces.Add("outBottomRight");
+        if (tl == 0x008) pieces.Add("topLeft");
+        if (tr == 0x020) pieces.Add("topRight");
+        if (bl == 0x008) pieces.Add("bottomLeft");
+        if (br == 0x020) pieces.Add("bottomRight");
+        if (tl == 0x080) pieces.Add("leftUp");
+        if (tr == 0x080) pieces.Add("rightUp");
+        if (bl == 0x002) pieces.Add("leftDown");
+        if (br == 0x002) pieces.Add("rightDown");
+        return pieces;
+    }
+
+    /// <summary>Walks a lit grid row by row from row 0 and hands each position that gets pieces to the sink.</summary>
+    public static void ApplyLitAreaOutline(bool[,] lit, bool quarterFill, Action<int, int, List<string>> sink)
+    {
+        int rows = lit.GetLength(0), cols = lit.GetLength(1);
+        bool Lit(int r, int c) => r >= 0 && r < rows && c >= 0 && c < cols && lit[r, c];
+        for (int r = 0; r < rows; r++)
+            for (int c = 0; c < cols; c++)
+            {
+                var pieces = LitAreaPieces(PageCodes.BackgroundCode(Lit, r, c), quarterFill);
+                if (pieces.Count > 0) sink(r, c, pieces);
+            }
+    }
+
+    // ---- prop mask ----
+    GameObject? Copy(EliminateUIPropType prop) => prop switch
+    {
+        EliminateUIPropType.Hammer => uiHammer,
+        EliminateUIPropType.Horizon => uiHorizon,
+        EliminateUIPropType.Vertical => uiVertical,
+        EliminateUIPropType.Shuffle => uiShuffle,
+        _ => null,
+    };
+
+    GameObject? HintOf(EliminateUIPropType prop) => prop switch
+    {
+        EliminateUIPropType.Hammer => hammerHintGO,
+        EliminateUIPropType.Horizon => horizonHintGO,
+        EliminateUIPropType.Vertical => verticalHintGO,
+        EliminateUIPropType.Shuffle => shuffleHintGO,
+        _ => null,
+    };
+
+    public void ShowPropMask(EliminateManager? controller, GameObject? propRoot, EliminateUIPropType propType)
+    {
+        Build();
+        manager ??= controller;
+        UpdatePropShowState(propType, propRoot);
+        foreach (var p in new[] { EliminateUIPropType.Hammer, EliminateUIPropType.Horizon, EliminateUIPropType.Vertical, EliminateUIPropType.Shuffle })
+        {
+            Copy(p)?.SetActive(p == propType);
+            HintOf(p)?.SetActive(p == propType);
+        }
+        if (Copy(propType) is { } copy && propRoot != null) copy.WorldPosition = propRoot.WorldPosition;
+        if (HintOf(propType) is { } hint && propRoot != null) hint.WorldPosition = propRoot.WorldPosition + new Vector3(0, 1.6f, 0);
+        uiPropMask!.SetActive(true);
+        var cells = controller?.GetCells();
+        if (cells == null) return;
+        uiPropMaskShowGrids ??= new bool[PageGeometry.Rows, PageGeometry.Columns];
+        for (int r = 0; r < PageGeometry.Rows; r++)
+            for (int c = 0; c < PageGeometry.Columns; c++)
+                uiPropMaskShowGrids[r, c] = r < cells.GetLength(0) && c < cells.GetLength(1) && cells[r, c] != null;
+        InitialUIPropMaskGrids();
+        if (controller!.GetMaskCamera() is { } cam) EliminateUtility.RenderHoleMask(cam, ref uiPropMaskRenderTexture);
+        HideUIPropMaskGrids();
+        SetLitCells(uiPropMaskShowGrids);
+        LayoutDim();
+        tutoralMask!.SetActive(true);
+    }
+
+    void InitialUIPropMaskGrids()
+    {
+        uiPropMaskGridsIndex = 0;
+        var taken = new Dictionary<(int, int), EliminateGridBackground>();
+        ApplyLitAreaOutline(uiPropMaskShowGrids!, false, (r, c, pieces) =>
+        {
+            if (!taken.TryGetValue((r, c), out var piece))
+            {
+                piece = NewOneUIPropMaskGrid(r, c);
+                taken[(r, c)] = piece;
+            }
+            foreach (var n in pieces) piece.Piece(n)?.SetActive(true);
+        });
+    }
+
+    EliminateGridBackground NewOneUIPropMaskGrid(int r, int c)
+    {
+        EliminateGridBackground piece;
+        if (uiPropMaskGridsIndex < uiPropMaskGrids.Count) piece = uiPropMaskGrids[uiPropMaskGridsIndex];
+        else
+        {
+            piece = EliminateMaskPieces.New(Host, uiPropMaskGridRoot!);
+            uiPropMaskGrids.Add(piece);
+        }
+        piece.GameObject.WorldPosition = manager?.GetCellPosition(r, c) ?? Vector3.Zero;
+        piece.GameObject.LocalRotation = 0;
+        piece.ResetTile();
+        foreach (var n in EliminateGridBackground.QuarterNames) piece.Piece(n)?.SetActive(false);
+        piece.GameObject.SetActive(true);
+        uiPropMaskGridsIndex++;
+        return piece;
+    }
+
+    void HideUIPropMaskGrids() { foreach (var p in uiPropMaskGrids) p.GameObject.SetActive(false); }
+
+    public void HidePropMask()
+    {
+        if (uiPropMask is { ActiveSelf: true })
+        {
+            uiPropMask.SetActive(false);
+            tutoralMask?.SetActive(false);
+        }
+        foreach (var go in new[] { uiHammer, uiHorizon, uiVertical, uiShuffle, hammerHintGO, horizonHintGO, verticalHintGO, shuffleHintGO }) go?.SetActive(false);
+    }
+
+    /// <summary>The copy takes over the display button's looks and texts.</summary>
+    public void UpdatePropShowState(EliminateUIPropType propType, GameObject? propTransform)
+    {
+        var copy = Copy(propType);
+        if (copy == null || propTransform == null) return;
+        foreach (var path in new[] { "background/normal", "background/hard", "background/super_hard", "background/icon", "background/lock", "numberBG", "add", "free", "infinite" })
+            if (copy.Find(path) is { } to && propTransform.Find(path) is { } from) to.SetActive(from.ActiveSelf);
+        foreach (var path in new[] { "numberBG/num", "free/freeText", "infinite/time" })
+            if (copy.Find(path)?.GetComponent<TextMesh>() is { } to && propTransform.Find(path)?.GetComponent<TextMesh>() is { } from) to.Text = from.Text;
+    }
+
+    public void UpdatePropFreeSeconds(EliminateUIPropType propType, int seconds)
+    {
+        var text = propType switch
+        {
+            EliminateUIPropType.Hammer => hammerFreeSecondsText,
+            EliminateUIPropType.Horizon => horizonFreeSecondsText,
+            EliminateUIPropType.Vertical => verticalFreeSecondsText,
+            EliminateUIPropType.Shuffle => shuffleFreeSecondsText,
+            _ => null,
+        };
+        if (text != null && gamingUI != null) gamingUI.ShowPropFreeTime(text, seconds);
+    }
+
+    public void HammerButtonClicked() => gamingUI?.OnHammerClicked();
+    public void HorizonButtonClicked() => gamingUI?.OnHorizonClicked();
+    public void VerticalButtonClicked() => gamingUI?.OnVerticalClicked();
+    public void ShuffleButtonClicked() => gamingUI?.OnShuffleClicked();
+
+    // ---- banner ----
+    public void PlayLevelCompleteAnimation(EliminateLevelDifficulty levelDifficulty)
+    {
+        levelCompleteGO?.SetActive(true);
+        manager?.PlaySound("PromptBannerDownShow", Vector3.Zero, false, 0);
+    }
+
+    public void PlayTapToContinue()
+    {
+        if (manager == null || !manager.tapToSkipBonus || !manager.showTapText || tapToContinueGO == null) return;
+        if (tapToContinueGO.Find("Text")?.GetComponent<TextMesh>() is { } t) t.Text = manager.GetText(tapToContinueLanguageID);
+        tapToContinueGO.SetActive(true);
+    }
+
+    public void OnLevelCompleteAnimaDone() => levelCompleteGO?.SetActive(false);
+    public void OnLevelCompletePromptStartToHide() { }
+    public void HideTapToContinue() => tapToContinueGO?.SetActive(false);
+    public void OnRelease() { }
+
+    protected override void OnDestroy()
+    {
+        ScreenInfo.Of(Host).Changed -= OnScreenChanged;
+        uiPropMaskRenderTexture?.Release();
+        uiPropMaskRenderTexture = null;
+    }
+}
+
+/// <summary>The outline piece the hole masks are cut with: a grid-background tile whose parts only the mask camera sees.</summary>
+internal static class EliminateMaskPieces
+{
+    static readonly string[] AllParts = PageCodes.BackgroundEdgePieces.Concat(EliminateGridBackground.QuarterNames).Append("background").ToArray();
+
+    public static EliminateGridBackground New(GameHost host, GameObject parent)
+    {
+        var go = host.CreateObject("maskBGGrid", parent);
+        var tile = go.AddComponent<EliminateGridBackground>();
+        tile.BindPieces(AllParts, true);
+        foreach (var n in AllParts)
+        {
+            var part = tile.Piece(n)!;
+            var s = part.AddComponent<SpriteRenderer>();
+            s.Sprite = "CoverDim";
+            s.Size = new Vector2(EliminateConstant.GRID_SIDE_SIZE, EliminateConstant.GRID_SIDE_SIZE) * (n.Contains("Small") || n.StartsWith("in") || n.StartsWith("out") ? 0.5f : 1f);
+            part.SetActive(false);
+        }
+        EliminateUtility.PutOnHoleLayer(go);
+        return tile;
+    }
+}

@@ -1,0 +1,394 @@
+using System.Globalization;
+using System.Numerics;
+using Match3.Engine;
+
+namespace Match3.Board;
+
+// The four in-level props: buttons with count, free time and lock; selecting one, applying it to a
+// tapped cell, spending a count, and the purchase request when nothing is left.
+internal sealed partial class EliminateGamingUI
+{
+    // ---- designer values of the prop buttons ----
+    public float hammerAnimateHitDelay = 1.5f, hammerAnimateTotalTime = 3f;
+    const float PropSpacing = 1.55f, PropButtonSize = 1.25f, PropBandLift = 0.95f;
+    const int PropOrder = 31100;
+    public const int FreeTextId = 539;
+    static readonly string[] PropIcons = { "Hammer", "Horizon", "Vertical", "Shuffle" };
+
+    public EliminateCoverUI? coverUI;
+    public readonly int[] propCount = { 5, 5, 5, 5 };
+    public readonly float[] propFreeSeconds = { -1, -1, -1, -1 };
+    public readonly GameObject?[] propButtons = new GameObject?[4];
+    public GridCell? currentClickedGrid;
+    public int propFreeLastSeconds, propFreeCurrentSeconds;
+    GameObject? _propRoot;
+
+    static bool IsProp(EliminateUIPropType p) => p is >= EliminateUIPropType.Hammer and <= EliminateUIPropType.Shuffle;
+    bool Usable(EliminateUIPropType p) => p switch
+    {
+        EliminateUIPropType.Hammer => enableHammer,
+        EliminateUIPropType.Horizon => enableHorizon,
+        EliminateUIPropType.Vertical => enableVertical,
+        EliminateUIPropType.Shuffle => enableShuffle,
+        _ => false,
+    };
+
+    bool InTutorial(EliminateUIPropType p) => manager?.IsUIPropInTutorial(p) ?? false;
+
+    /// <summary>Builds the four buttons in the band below the board and binds the cover overlay.</summary>
+    public void InitialUIProps(EliminateCoverUI? cover)
+    {
+        coverUI = cover;
+        cover?.SetGamingUI(this);
+        if (_propRoot == null)
+        {
+            _propRoot = Host.CreateObject("props", GameObject);
+            GameObject.AddComponent<EliminatePropTicker>();
+            for (int i = 0; i < 4; i++) propButtons[i] = BuildPropButton(_propRoot, (EliminateUIPropType)i);
+        }
+        LayoutProps();
+        InitializeBear();
+        InitializeSetting();
+        var look = manager?.difficulty ?? EliminateLevelDifficulty.Normal;
+        foreach (var b in propButtons)
+        {
+            if (b == null || look == EliminateLevelDifficulty.NotSet) continue;
+            b.Find("background/normal")?.SetActive(look == EliminateLevelDifficulty.Normal);
+            b.Find("background/hard")?.SetActive(look == EliminateLevelDifficulty.Hard);
+            b.Find("background/super_hard")?.SetActive(look == EliminateLevelDifficulty.SuperHard);
+        }
+        for (int i = 0; i < 4; i++) RedrawProp((EliminateUIPropType)i);
+    }
+
+    GameObject BuildPropButton(GameObject parent, EliminateUIPropType prop)
+    {
+        var go = Host.CreateObject(prop.ToString().ToLowerInvariant(), parent);
+        var bg = Host.CreateObject("background", go);
+        foreach (var (look, sprite) in new[] { ("normal", "Panel"), ("hard", "PanelDark"), ("super_hard", "PanelDark") })
+        {
+            var s = Sprite(bg, look, sprite, Vector2.Zero, new Vector2(PropButtonSize, PropButtonSize), PropOrder);
+            s.DrawMode = SpriteDrawMode.Sliced;
+        }
+        Sprite(bg, "icon", PropIcons[(int)prop], Vector2.Zero, new Vector2(0.85f, 0.85f), PropOrder + 1);
+        Sprite(bg, "prompt", PropIcons[(int)prop], Vector2.Zero, new Vector2(1.0f, 1.0f), PropOrder + 1).GameObject.SetActive(false);
+        Sprite(bg, "lock", "Lock", Vector2.Zero, new Vector2(0.7f, 0.7f), PropOrder + 2).GameObject.SetActive(false);
+        var num = Host.CreateObject("numberBG", go);
+        num.LocalPosition = new Vector3(0.45f, -0.45f, 0);
+        Sprite(num, "badge", "ButtonBlue", Vector2.Zero, new Vector2(0.5f, 0.42f), PropOrder + 2).DrawMode = SpriteDrawMode.Sliced;
+        Text(num, "num", "0", Vector2.Zero, 0.26f, Color4.White, PropOrder + 3);
+        var add = Sprite(go, "add", "Add", new Vector2(0.45f, -0.45f), new Vector2(0.42f, 0.42f), PropOrder + 3);
+        add.GameObject.SetActive(false);
+        var free = Host.CreateObject("free", go);
+        free.LocalPosition = new Vector3(0, -0.5f, 0);
+        Sprite(free, "badge", "Button", Vector2.Zero, new Vector2(0.9f, 0.36f), PropOrder + 2).DrawMode = SpriteDrawMode.Sliced;
+        Text(free, "freeText", "Free", Vector2.Zero, 0.22f, Color4.White, PropOrder + 3);
+        free.SetActive(false);
+        var inf = Host.CreateObject("infinite", go);
+        inf.LocalPosition = new Vector3(0, -0.5f, 0);
+        Sprite(inf, "badge", "ButtonYellow", Vector2.Zero, new Vector2(1.05f, 0.36f), PropOrder + 2).DrawMode = SpriteDrawMode.Sliced;
+        Text(inf, "time", "", Vector2.Zero, 0.2f, Ink, PropOrder + 3);
+        inf.SetActive(false);
+        return go;
+    }
+
+    /// <summary>The buttons sit in a row in the band under the board.</summary>
+    public void LayoutProps()
+    {
+        if (_propRoot == null) return;
+        var cam = manager?.baseCamera;
+        float size = cam?.OrthographicSize ?? 6.8f;
+        var c = cam?.GameObject.WorldPosition ?? Vector3.Zero;
+        _propRoot.WorldPosition = new Vector3(c.X, c.Y - size + PropBandLift, 0);
+        for (int i = 0; i < 4; i++)
+            if (propButtons[i] is { } b) b.LocalPosition = new Vector3((i - 2f) * PropSpacing, 0, 0);
+    }
+
+    public Vector3 GetPropButtonPosition(EliminateUIPropType prop) =>
+        IsProp(prop) && propButtons[(int)prop] is { } b ? b.WorldPosition : Vector3.Zero;
+
+    public Vector3 GetPropScreenPosition(EliminateUIPropType prop)
+    {
+        if (!IsProp(prop) || manager?.baseCamera is not { } cam) return Vector3.Zero;
+        return new Vector3(cam.WorldToScreen(GetPropButtonPosition(prop)), 0);
+    }
+
+    public Vector3 GetTargetPanelPosition() => _panel?.GameObject.WorldPosition ?? TopOfView(1.1f);
+
+    // ---- counts, free time and looks ----
+    public void SetUIPropUsable(bool hammer, bool horizon, bool vertical, bool shuffle)
+    {
+        enableHammer = hammer; enableHorizon = horizon; enableVertical = vertical; enableShuffle = shuffle;
+        for (int i = 0; i < 4; i++) ChangeUIPropLockState((EliminateUIPropType)i);
+    }
+
+    public void ChangePropCount(EliminateUIPropType prop, int count, int freeSeconds)
+    {
+        if (!IsProp(prop)) return;
+        propCount[(int)prop] = count;
+        propFreeSeconds[(int)prop] = freeSeconds == 0 ? -1 : freeSeconds;
+        ChangePropCountShow(prop);
+    }
+
+    void RedrawProp(EliminateUIPropType prop) { ChangeUIPropLockState(prop); ChangePropCountShow(prop); }
+
+    public void ChangeUIPropLockState(EliminateUIPropType prop)
+    {
+        if (!IsProp(prop) || propButtons[(int)prop] is not { } b) return;
+        bool on = Usable(prop);
+        int count = propCount[(int)prop];
+        float free = propFreeSeconds[(int)prop];
+        b.Find("background/icon")?.SetActive(on);
+        b.Find("background/lock")?.SetActive(!on);
+        b.Find("numberBG")?.SetActive(on);
+        b.Find("add")?.SetActive(on && count == 0 && free <= 0);
+        bool tutorial = on && InTutorial(prop);
+        b.Find("free")?.SetActive(tutorial);
+        if (tutorial && b.Find("free/freeText")?.GetComponent<TextMesh>() is { } t) t.Text = manager?.GetText(FreeTextId) ?? "Free";
+        b.Find("infinite")?.SetActive(on && free > 0);
+    }
+
+    public void ChangePropCountShow(EliminateUIPropType prop)
+    {
+        if (!IsProp(prop) || propButtons[(int)prop] is not { } b || !Usable(prop)) return;
+        int count = propCount[(int)prop];
+        float free = propFreeSeconds[(int)prop];
+        bool tutorial = InTutorial(prop);
+        bool timed = !tutorial && free > 0;
+        bool counted = !tutorial && !timed && count >= 1;
+        b.Find("numberBG")?.SetActive(counted);
+        if (counted && b.Find("numberBG/num")?.GetComponent<TextMesh>() is { } n) n.Text = Numbers.Of(count);
+        b.Find("add")?.SetActive(!tutorial && !timed && !counted);
+        b.Find("free")?.SetActive(tutorial);
+        if (tutorial && b.Find("free/freeText")?.GetComponent<TextMesh>() is { } t) t.Text = manager?.GetText(FreeTextId) ?? "Free";
+        b.Find("infinite")?.SetActive(timed);
+        if (timed && b.Find("infinite/time")?.GetComponent<TextMesh>() is { } time) ShowPropFreeTime(time, (int)free);
+        coverUI?.UpdatePropShowState(prop, b);
+    }
+
+    /// <summary>The free-time countdown, once per frame.</summary>
+    public void UpdatePropFreeSeconds(float dt)
+    {
+        for (int i = 0; i < 4; i++)
+        {
+            if (propFreeSeconds[i] <= 0) continue;
+            var prop = (EliminateUIPropType)i;
+            propFreeLastSeconds = (int)propFreeSeconds[i];
+            propFreeSeconds[i] -= dt;
+            propFreeCurrentSeconds = (int)propFreeSeconds[i];
+            if (propFreeSeconds[i] <= 0)
+            {
+                ChangePropCountShow(prop);
+                ClearFunctionButtonState();
+            }
+            else if (propFreeCurrentSeconds < propFreeLastSeconds)
+            {
+                if (propButtons[i]?.Find("infinite/time")?.GetComponent<TextMesh>() is { } t) ShowPropFreeTime(t, propFreeCurrentSeconds);
+                coverUI?.UpdatePropFreeSeconds(prop, propFreeCurrentSeconds);
+            }
+        }
+    }
+
+    public void ShowPropFreeTime(TextMesh text, int totalSeconds) => text.Text = FreeTimeText(totalSeconds);
+
+    /// <summary>"01d 01h", "01h 02m" or "02:05".</summary>
+    public static string FreeTimeText(int s)
+    {
+        var ci = CultureInfo.InvariantCulture;
+        if (s >= 86400)
+        {
+            int d = s / 86400, h = s / 3600 - 24 * d;
+            return string.Format(ci, "{0:D2}d {1:D2}h", d, h);
+        }
+        if (s / 3600 >= 1)
+        {
+            int h = s / 3600, m = s / 60 - 60 * h;
+            return string.Format(ci, "{0:D2}h {1:D2}m", h, m);
+        }
+        return string.Format(ci, "{0:D2}:{1:D2}", s / 60, s % 60);
+    }
+
+    public void CheckUIPropPromptState()
+    {
+        foreach (var p in new[] { EliminateUIPropType.Hammer, EliminateUIPropType.Horizon, EliminateUIPropType.Vertical })
+        {
+            if (propButtons[(int)p] is not { } b) continue;
+            b.Find("background/icon")?.SetActive(Usable(p));
+            b.Find("background/prompt")?.SetActive(false);
+        }
+    }
+
+    // ---- selection ----
+    public void ClearFunctionButtonState()
+    {
+        selectedProp = EliminateUIPropType.None;
+        coverUI?.HidePropMask();
+    }
+
+    public bool IsPropReacting() => isPropReacting;
+
+    public void OnHammerClicked() => OnPropClicked(EliminateUIPropType.Hammer);
+    public void OnHorizonClicked() => OnPropClicked(EliminateUIPropType.Horizon);
+    public void OnVerticalClicked() => OnPropClicked(EliminateUIPropType.Vertical);
+    public void OnShuffleClicked() => OnPropClicked(EliminateUIPropType.Shuffle);
+
+    public void OnPropClicked(EliminateUIPropType prop)
+    {
+        var m = manager;
+        if (m == null || !IsProp(prop) || isPropReacting || m.IsReacting()) return;
+        if (!m.settledLastFrame) return;
+        if (!interactable || m.switchingPage || m.isBonusTime || !Usable(prop)) { ClearFunctionButtonState(); return; }
+        var button = propButtons[(int)prop];
+        m.PlaySound("ButtonClicked", button?.WorldPosition ?? Vector3.Zero, true, 0);
+        if (!m.IsUIPropAllowedByTutorial(prop) || m.CheckWin() || m.CheckLose() || m.IsReacting()) return;
+        // free means free time left, however little: the button shows it free until it runs out
+        if (propFreeSeconds[(int)prop] <= 0 && propCount[(int)prop] < 1 && !m.IsTutorialRunning())
+        {
+            m.RequestUIPropPurchase(prop);
+            ClearFunctionButtonState();
+            return;
+        }
+        bool select = selectedProp != prop;
+        selectedProp = select ? prop : EliminateUIPropType.None;
+        if (select) { SettingPanelForceHide(); CheckUIPropPromptState(); }
+        else isPropReacting = false;
+        if (!m.IsTutorialRunning())
+        {
+            if (select) coverUI?.ShowPropMask(m, button, prop);
+            else coverUI?.HidePropMask();
+        }
+        m.AdvanceTutorialOnUIProp(prop);
+        m.ClearTouchSelection();
+    }
+
+    /// <summary>Applies the selected prop to a tapped cell.</summary>
+    public void OnOneGridClicked(GridCell? cell)
+    {
+        var m = manager;
+        if (isPropReacting || cell == null || m == null) return;
+        var prop = selectedProp;
+        switch (prop)
+        {
+            case EliminateUIPropType.Hammer:
+                if (!m.CanHammerHit(cell)) return;
+                currentClickedGrid = cell;
+                isPropReacting = true;
+                coverUI?.HideTutoral();
+                StartRoutine(HammerRoutine(cell));
+                m.HideTutorialHand();
+                coverUI?.HidePropMask();
+                m.PlaySound("UIProp1", cell.GameObject.WorldPosition, true, 0);
+                m.SetLastActionCell(cell.hIndex, cell.wIndex);
+                m.ClearTouchSelection();
+                return;
+            case EliminateUIPropType.Horizon:
+            case EliminateUIPropType.Vertical:
+            {
+                bool h = prop == EliminateUIPropType.Horizon;
+                m.PlaySound(h ? "UIProp2" : "UIProp3", cell.GameObject.WorldPosition, true, 0);
+                isPropReacting = true;
+                if (h) m.UseHorizonProp(cell, () => isPropReacting = false);
+                else m.UseVerticalProp(cell, () => isPropReacting = false);
+                m.ShakeScreen(h ? ScreenShakeType.UI_Prop2 : ScreenShakeType.UI_Prop3, true, true);
+                ClearFunctionButtonState();
+                SettleUse(prop, cell);
+                return;
+            }
+            case EliminateUIPropType.Shuffle:
+                // a board with no shuffle plan is not shuffled, and nothing is charged
+                if (!m.CanUseShuffleProp()) { ClearFunctionButtonState(); return; }
+                m.PlaySound("UIProp4", cell.GameObject.WorldPosition, true, 0);
+                isPropReacting = true;
+                StartRoutine(DelayedShuffle());
+                m.SpawnParticle("ef_dice", Vector3.Zero);
+                SettleUse(prop, cell);
+                return;
+        }
+    }
+
+    /// <summary>A use during a tutorial moves the tutorial on and costs nothing; otherwise a count is spent unless free.</summary>
+    void SettleUse(EliminateUIPropType prop, GridCell cell)
+    {
+        var m = manager!;
+        if (m.IsTutorialRunning())
+        {
+            coverUI?.HideTutoral();
+            coverUI?.HideHandAndArrow();
+            if (prop == EliminateUIPropType.Hammer) m.NextTutorialStep();
+            else m.RequestTutorialStep();
+            return;
+        }
+        int i = (int)prop;
+        if (propFreeSeconds[i] <= 0) propCount[i] = Math.Max(0, propCount[i] - 1);
+        m.NotifyUIPropUsed(prop);
+        ChangePropCountShow(prop);
+        if (prop == EliminateUIPropType.Hammer) return;
+        coverUI?.HidePropMask();
+        m.ClearTouchSelection();
+        m.SetLastActionCell(cell.hIndex, cell.wIndex);
+    }
+
+    IEnumerator<object?> HammerRoutine(GridCell cell)
+    {
+        float delay = hammerAnimateHitDelay;
+        manager?.SpawnParticle("ef_hammer", cell.GameObject.WorldPosition);
+        while (delay > 0) { delay -= Clock.DeltaTime; yield return null; }
+        manager?.UseHammerProp(cell);
+        manager?.ShakeScreen(ScreenShakeType.UI_Prop1, true, true);
+        manager?.SpawnParticle("ef_hammer_l", cell.GameObject.WorldPosition);
+        delay = hammerAnimateTotalTime - hammerAnimateHitDelay;
+        while (delay > 0) { delay -= Clock.DeltaTime; yield return null; }
+        ClearFunctionButtonState();
+        isPropReacting = false;
+        SettleUse(EliminateUIPropType.Hammer, cell);
+    }
+
+    IEnumerator<object?> DelayedShuffle()
+    {
+        float delay = 1f;
+        while (delay > 0) { delay -= Clock.DeltaTime; yield return null; }
+        manager?.ShakeScreen(ScreenShakeType.UI_Prop4, true, true);
+        manager?.UseShuffleProp();
+        ClearFunctionButtonState();
+        isPropReacting = false;
+    }
+
+    /// <summary>Which prop button a world point falls on; None for none.</summary>
+    public EliminateUIPropType PropButtonAt(Vector2 world)
+    {
+        for (int i = 0; i < 4; i++)
+        {
+            if (propButtons[i] is not { ActiveInHierarchy: true } b) continue;
+            var p = b.WorldPosition;
+            float half = PropButtonSize / 2f * MathF.Abs(b.WorldScale.X);
+            if (MathF.Abs(world.X - p.X) <= half && MathF.Abs(world.Y - p.Y) <= half) return (EliminateUIPropType)i;
+        }
+        return EliminateUIPropType.None;
+    }
+}
+
+/// <summary>Steps the props' free time and turns a press on a prop button into its click.</summary>
+internal sealed class EliminatePropTicker : Component
+{
+    protected override void Update()
+    {
+        var ui = GetComponent<EliminateGamingUI>();
+        if (ui == null) return;
+        float dt = Clock.DeltaTime;
+        ui.UpdatePropFreeSeconds(dt);
+        ui.StepBear(dt);
+        var input = InputState.Of(Host);
+        if (!input.PointerDownThisFrame || ui.manager?.baseCamera is not { } cam) return;
+        var screenH = ScreenInfo.Of(Host).Height;
+        var world = cam.ScreenToWorld(new Vector2(input.PointerPosition.X, screenH - input.PointerPosition.Y));
+        var at = new Vector2(world.X, world.Y);
+        if (ui.SettingButtonAt(at) is { } setting) { setting(); return; }
+        var prop = ui.PropButtonAt(at);
+        if (prop != EliminateUIPropType.None) ui.OnPropClicked(prop);
+    }
+}
+
+internal sealed partial class EliminateGamingUI
+{
+    /// <summary>Where the mascot stands: beside the goals panel.</summary>
+    public Vector3 GetMascotPosition() => GetTargetPanelPosition() + new Vector3(-1.9f, 0, 0);
+}

@@ -1,0 +1,72 @@
+using Match3.Engine;
+
+namespace Match3.Board;
+
+/// <summary>
+/// Forwards the named animation events of its object to whoever is bound to it. The event names
+/// are the contract with the animation data: keep them letter for letter.
+/// </summary>
+internal sealed class EliminateMessager : Component, IAnimationEventReceiver
+{
+    public Animator? animator;
+    public EliminateItem? item;
+    public EliminateGamingUI? gameUI;
+    public EliminateCoverUI? coverUI;
+    public EliminateParticle? particle;
+    public EliminateManager? manager;
+    public EliminateLiquidAnimation? virusAnimation;
+    public Action? OnAnimationDoneEvent;
+    public Action? OnAnimationDoneEvent2;
+
+    public void SetItem(EliminateItem? item) => this.item = item;
+    /// <summary>Replaces the stored callback; it does not chain.</summary>
+    public void AddOnAnimationDoneEvent(Action? callback) => OnAnimationDoneEvent = callback;
+    public void AddOnAnimationDoneEvent2(Action? callback) => OnAnimationDoneEvent2 = callback;
+
+    /// <summary>A pooled object coming back: its last user's callbacks must not fire for the next one.</summary>
+    public void ClearCallbacks()
+    {
+        OnAnimationDoneEvent = null;
+        OnAnimationDoneEvent2 = null;
+    }
+
+    /// <summary>Clears the callbacks of every relay on a parked copy and its children.</summary>
+    public static void ClearCallbacksIn(GameObject go)
+    {
+        foreach (var m in go.GetComponentsInChildren<EliminateMessager>(true)) m.ClearCallbacks();
+    }
+
+    public void OnAnimationEvent(string name, Animator source) => Relay(name);
+
+    /// <summary>Runs one named event; an unknown name or a missing receiver does nothing.</summary>
+    public void Relay(string name)
+    {
+        switch (name)
+        {
+            case "OnItemDestroyAnimaDone": item?.OnDestroyAnimationDone(); break;
+            case "OnItemBornLockAnimaDone": item?.OnBornLockAnimationDone(); break;
+            case "OnItemBornAnimaDone": item?.OnBornAnimationDone(); break;
+            case "OnItemFallFinishAnimaDone": item?.OnFallFinishAnimationDone(); break;
+            case "OnItemSwitchToIdle": item?.OnSwitchToIdle(); break;
+            case "OnLifeChangeDestroyAnimationDone":
+            case "OnLifeChangeIdleAnimationDone":
+                if (item?.GameObject.Find(EliminateItem.LifeChangeChild)?.GetComponent<Animator>() is { } a) a.Enabled = false;
+                break;
+            case "OnBubbleChangeShowDone": item?.OnBubbleChangeShowDone(); break;
+            case "OnGingerBreadShow": item?.OnGingerBreadShow(); break;
+            case "OnGingerBreadHide": item?.OnGingerBreadHide(); break;
+            case "OnHeartBeatAnimaDone": break; // the display has nothing to do for it
+            case "OnLevelCompletePromptStartToHide": break;
+            case "OnLevelCompleteAnimaDone": coverUI?.OnLevelCompleteAnimaDone(); break;
+            case "OnParticleAnimationDone": if (particle != null) manager?.RecycleObject(particle.GameObject); break;
+            case "OnBGCoverAnimationDone": GameObject.SetActive(false); break;
+            case "OnBGCoverAnimationHideDone": manager?.Release(); break;
+            case "OnVirusSpreadAnimationDone": virusAnimation?.Finish(); break;
+            case "OnAnimationDone": OnAnimationDoneEvent?.Invoke(); break;
+            case "OnAnimationDone2": OnAnimationDoneEvent2?.Invoke(); break;
+            case "SetAnimatorToDisable":
+                if ((animator ?? GetComponent<Animator>()) is { } own) own.Enabled = false;
+                break;
+        }
+    }
+}

@@ -1,0 +1,196 @@
+using Match3.Board;
+using Match3.Engine;
+
+namespace Match3.Board.Tests;
+
+/// <summary>The lit-area outline rule of the tutorial hole and the prop mask.</summary>
+public class PresentationOutlineTests
+{
+    static Dictionary<(int, int), List<string>> Outline(bool quarter, params (int r, int c)[] lit)
+    {
+        var grid = new bool[12, 9];
+        foreach (var (r, c) in lit) grid[r, c] = true;
+        var result = new Dictionary<(int, int), List<string>>();
+        EliminateCoverUI.ApplyLitAreaOutline(grid, quarter, (r, c, p) => result[(r, c)] = p);
+        return result;
+    }
+
+    [Fact]
+    public void A_single_lit_cell_gets_four_outer_corners_and_small_quarters_and_no_edge()
+    {
+        var o = Outline(true, (5, 4));
+        Assert.Equal(new[] { "backgroundLeftTopSmall", "backgroundRightTopSmall", "backgroundLeftBottomSmall", "backgroundRightBottomSmall",
+            "outTopLeft", "outTopRight", "outBottomLeft", "outBottomRight" }, o[(5, 4)]);
+        Assert.Single(o);
+    }
+
+    [Fact]
+    public void Two_cells_side_by_side_get_mirrored_corners_and_straight_edges_toward_each_other()
+    {
+        var o = Outline(false, (5, 4), (5, 5));
+        Assert.Equal(new[] { "background", "outTopLeft", "outBottomLeft", "topRight", "bottomRight" }, o[(5, 4)]);
+        Assert.Equal(new[] { "background", "outTopRight", "outBottomRight", "topLeft", "bottomLeft" }, o[(5, 5)]);
+    }
+
+    [Fact]
+    public void An_unlit_cell_with_lit_left_and_upper_neighbours_gets_only_its_inner_corner()
+    {
+        var o = Outline(true, (5, 3), (6, 4), (6, 3));
+        Assert.Equal(new[] { "inTopLeft" }, o[(5, 4)]);
+    }
+}
+
+/// <summary>Tutorial waves on the shipped first level and on waves made for the test.</summary>
+public class PresentationTutorialTests
+{
+    static TutoralWave Wave(int[] ih, int[] iw, bool ordered = true, bool tap = false, EliminateUIPropType prop = EliminateUIPropType.None, int target = -1,
+        int[]? mh = null, int[]? mw = null) => new()
+    {
+        interactGridsH = ih, interactGridsW = iw, showGridsH = ih, showGridsW = iw, isInOrder = ordered, enableTap = tap,
+        uiProp = prop, target = target, missleGridH = mh ?? Array.Empty<int>(), missleGridW = mw ?? Array.Empty<int>(), info = "",
+    };
+
+    static EliminateTutoral Start(ControlLevel l, params TutoralWave[] waves)
+    {
+        var t = l.Manager.inLevelTutorial!;
+        t.Initialize(new EliminateTutoralData { waves = waves }, l.Manager, l.Manager.coverUI!.GameObject);
+        return t;
+    }
+
+    [Fact]
+    public void The_first_level_walks_a_new_player_through_its_waves_in_order()
+    {
+        var steps = new List<int>();
+        using var l = new ControlLevel(before: f => f.SetOnTutorialStep(steps.Add));
+        // the first wave shows 1.1 s after the level opened
+        l.Host.StepFrames(80, 1f / 60f);
+        var t = l.Manager.inLevelTutorial!;
+        Assert.True(t.IsRunning());
+        Assert.Equal(0, t.waveIndex);
+        Assert.True(l.Manager.coverUI!.tutoralMask!.ActiveSelf);
+        var wave = t.waves[0];
+        var from = l.Cell(wave.interactGridsH[0], wave.interactGridsW[0]);
+        var to = l.Cell(wave.interactGridsH[1], wave.interactGridsW[1]);
+        int moves = l.Display.interactionCountDown;
+        // any other swap, and the wave's own swap backwards, are refused
+        l.Manager.OnSwapInput(to, from, false);
+        l.Settle();
+        Assert.Equal(moves, l.Display.interactionCountDown);
+        l.Manager.OnSwapInput(from, to, false);
+        l.Settle();
+        Assert.Equal(moves - 1, l.Display.interactionCountDown);
+        Assert.Equal(1, t.waveIndex);
+        // the second wave only asks for a touch on the board
+        Assert.True(t.IsTapOnlyWave());
+        l.Manager.OnTouchBegan();
+        Assert.False(t.IsRunning());
+        Assert.False(l.Manager.coverUI.tutoralMask.ActiveSelf);
+        Assert.Equal(new[] { 0, 1 }, steps);
+    }
+
+    [Fact]
+    public void A_repeated_attempt_plays_without_the_tutorial_yet_knows_its_props()
+    {
+        using var l = new ControlLevel(times: 2);
+        var t = l.Manager.inLevelTutorial!;
+        Assert.False(t.IsRunning());
+        Assert.False(l.Manager.coverUI!.tutoralMask!.ActiveSelf);
+        Start(l, Wave(new[] { 5 }, new[] { 4 }, prop: EliminateUIPropType.Hammer));
+        t.SetEnabled(false);
+        Assert.True(t.IsUIPropInLaterWave(EliminateUIPropType.Hammer));
+        Assert.True(t.IsCellInteractive(l.Cell(6, 6), 0, true));
+    }
+
+    [Theory]
+    [InlineData(true, true, 0, true, true)]    // ordered, one cell, tap allowed: the tap passes
+    [InlineData(true, false, 0, true, false)]  // taps off
+    [InlineData(true, true, 1, false, false)]  // a swap's second cell does not exist in a one-cell wave
+    [InlineData(false, true, 1, false, true)]  // unordered: anywhere in the list
+    public void A_cell_passes_the_filter_by_order_and_tap(bool ordered, bool tap, int index, bool isTap, bool passes)
+    {
+        using var l = new ControlLevel();
+        var t = Start(l, Wave(new[] { 5 }, new[] { 4 }, ordered, tap));
+        Assert.Equal(passes, t.IsCellInteractive(l.Cell(5, 4), index, isTap));
+        Assert.False(t.IsCellInteractive(l.Cell(5, 5), 0, isTap));
+    }
+
+    [Fact]
+    public void An_unordered_wave_accepts_its_swap_either_way_and_an_ordered_one_only_forward()
+    {
+        using var l = new ControlLevel();
+        var t = Start(l, Wave(new[] { 5, 5 }, new[] { 4, 5 }, ordered: false));
+        Assert.True(l.Manager.TutorialAllowsSwap(l.Cell(5, 5), l.Cell(5, 4)));
+        Start(l, Wave(new[] { 5, 5 }, new[] { 4, 5 }, ordered: true));
+        Assert.False(l.Manager.TutorialAllowsSwap(l.Cell(5, 5), l.Cell(5, 4)));
+        Assert.True(l.Manager.TutorialAllowsSwap(l.Cell(5, 4), l.Cell(5, 5)));
+    }
+
+    [Theory]
+    [InlineData(5, 4, 6, 4, EliminateDirection.Up)]
+    [InlineData(5, 4, 4, 5, EliminateDirection.Down)]   // diagonal: the rows decide
+    [InlineData(5, 4, 5, 3, EliminateDirection.Left)]
+    [InlineData(5, 4, 5, 5, EliminateDirection.Right)]
+    public void The_hand_swipes_from_the_first_cell_toward_the_second(int r1, int c1, int r2, int c2, EliminateDirection dir)
+    {
+        using var l = new ControlLevel();
+        Assert.Equal(dir, EliminateTutoral.HandDirection(l.Cell(r1, c1), l.Cell(r2, c2)));
+        Assert.Null(EliminateTutoral.HandDirection(l.Cell(r1, c1), l.Cell(r1, c1)));
+    }
+
+    [Fact]
+    public void Missile_cells_narrow_the_targets_for_their_wave_only()
+    {
+        using var l = new ControlLevel();
+        var t = Start(l, Wave(new[] { 5 }, new[] { 4 }, mh: new[] { 7 }, mw: new[] { 2 }), Wave(new[] { 5 }, new[] { 4 }));
+        l.Manager.GetTutorialMask(out var mask);
+        Assert.NotNull(mask);
+        Assert.False(mask![7, 2]);
+        Assert.True(mask[0, 0]);
+        t.NextWave();
+        l.Manager.GetTutorialMask(out mask);
+        Assert.False(mask![0, 0]);
+    }
+
+    [Fact]
+    public void A_prop_wave_points_the_arrow_at_its_button_and_shows_no_hand()
+    {
+        using var l = new ControlLevel();
+        var t = Start(l, Wave(Array.Empty<int>(), Array.Empty<int>(), prop: EliminateUIPropType.Vertical));
+        Assert.False(t.IsTapOnlyWave());
+        t.ShowCurrentWave(-1);
+        var cover = l.Manager.coverUI!;
+        Assert.False(cover.handHook!.ActiveSelf);
+        Assert.True(cover.tutoralArrow!.ActiveSelf);
+        Assert.Equal(cover.tutoralHoleVerticalGO, cover.lastUIHole);
+        Assert.True(l.Manager.IsUIPropAllowedByTutorial(EliminateUIPropType.Vertical));
+        Assert.False(l.Manager.IsUIPropAllowedByTutorial(EliminateUIPropType.Hammer));
+    }
+
+    [Theory]
+    [InlineData("", false)]
+    [InlineData("Swap here", true)]
+    public void An_info_text_shows_the_panel_and_an_empty_one_only_the_mask(string info, bool panel)
+    {
+        using var l = new ControlLevel();
+        var cover = l.Manager.coverUI!;
+        cover.ShowTutoral(info, default, null);
+        Assert.Equal(panel, cover.tutoralHint!.ActiveSelf);
+        Assert.True(cover.tutoralMask!.ActiveSelf);
+        if (panel) Assert.Equal(info, cover.tutoralHintContains[0].Text);
+        // a number is a text id: the host's text, or its digits without one
+        cover.ShowTutoral("5123", default, null);
+        Assert.Equal(l.Manager.GetText(5123), cover.tutoralHintContains[0].Text);
+    }
+
+    [Theory]
+    [InlineData(true, true, true)]
+    [InlineData(false, true, false)]
+    [InlineData(true, false, false)]
+    public void Tap_to_continue_shows_only_with_both_switches_on(bool maySkip, bool showText, bool shown)
+    {
+        using var l = new ControlLevel();
+        l.Manager.SetTapToSkipBonus(maySkip, showText);
+        l.Manager.coverUI!.PlayTapToContinue();
+        Assert.Equal(shown, l.Manager.coverUI.tapToContinueGO!.ActiveSelf);
+    }
+}
