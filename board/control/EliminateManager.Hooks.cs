@@ -268,12 +268,20 @@ internal partial class EliminateManager
         Items?.GenerateFromReleasedItem(piece, levelData?.generateDatas);
     }
 
-    /// <summary>A controller lost a life through a listener: that life's goal flies to the panel while it is open.</summary>
+    /// <summary>A controller lost a life through one of its listeners: the goal of that life is collected.</summary>
     public virtual void HitListenerItem(EliminateItem controller, EliminateItemType goal, int flavour, EliminateTargetFlyType fly, int lifeIndexBefore)
     {
-        if (goal == EliminateItemType.None || !IsTargetType(goal)) return;
-        resolver?.FlyCollectedItem(controller, goal);
+        if (goal == EliminateItemType.None || CountsOwnListenerGoal(controller.GetItemType())) return;
+        Items?.CollectTargetItem(controller, goal, (EliminateItemType)flavour, fly != EliminateTargetFlyType.None, lifeIndexBefore, fly);
     }
+
+    // These kinds count their goal in their own listener reaction (or, for letters, when they are used up);
+    // collecting the life's goal as well would count it twice.
+    static bool CountsOwnListenerGoal(EliminateItemType kind) => kind is EliminateItemType.Bulb or EliminateItemType.ChickenTarget
+        or EliminateItemType.WaferBiscuits or EliminateItemType.Letter
+        or >= EliminateItemType.Letter1x2 and <= EliminateItemType.Letter6x3
+        or >= EliminateItemType.CandyStripeHardUp and <= EliminateItemType.CandyStripeHardRight
+        or >= EliminateItemType.CandyStripeSoftUp and <= EliminateItemType.CandyStripeSoftRight;
     public virtual void RefreshCoverGrassOverlay() => currentPage?.RefreshCoverGrassOverlay();
     public void RefreshCoverGrass() => RefreshCoverGrassOverlay();
 

@@ -20,7 +20,8 @@ internal sealed partial class EliminateResolver
         if (popsicleNeeded < 0) popsicleNeeded = manager.GetTargetCount(EliminateItemType.Popsicle, true);
         if (popsicleNeeded == 0) yield break;
         var free = FreeGeneratedCells(cells, bucket, true);
-        for (int i = 0; i < 3 && free.Count > 0; i++)
+        // never more popsicles than the goal still wants: extras would stay on the board with nothing to count them
+        for (int i = 0; i < 3 && free.Count > 0 && popsicleNeeded > 0; i++)
         {
             int k = FirstCellNotOfType(free, EliminateItemType.Popsicle);
             if (k < 0) break;
@@ -148,10 +149,13 @@ internal sealed partial class EliminateResolver
     }
 
     /// <summary>An item collected straight into the targets: to its collector, to the panel, as a count or as added moves.</summary>
-    public void CollectTargetItem(EliminateItem item, EliminateItemType target, EliminateItemType variant, bool toPanel, int soundArgument)
+    public void CollectTargetItem(EliminateItem item, EliminateItemType target, EliminateItemType variant, bool toPanel, int soundArgument,
+        EliminateTargetFlyType? flyStyle = null)
     {
         if (manager == null) return;
         var record = TargetFlyRecord.FromItem(item, target, -1f, variant);
+        // a controller's life step has already moved on: the caller knows the fly style of the life that was taken
+        if (flyStyle is { } style && style != EliminateTargetFlyType.None) record.flyStyle = style;
         bool plainCount = false;
         if (FindCollectorFor(target) is { } collector) FlyToCollector(record, collector);
         else if (toPanel && manager.IsTargetType(target)) FlyTargetsToPanel(new List<TargetFlyRecord> { record }, false);

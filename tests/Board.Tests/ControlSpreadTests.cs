@@ -64,3 +64,31 @@ public class ControlShippedSpreadTests
         Assert.True(grew);
     }
 }
+
+public class ControlShippedSpecialTests
+{
+    static int Count(ControlLevel l, EliminateItemType type) =>
+        l.Cells.Cast<GridCell?>().Count(c => c != null && c.items.Any(i => i is { isDestroyed: false } && i.GetItemType() == type));
+
+    // A jar leaves jam under the pieces around it; a cloud generator covers its neighbours with grass.
+    [Theory]
+    [InlineData(84, EliminateItemType.JamJar, EliminateItemType.Jam)]
+    [InlineData(86, EliminateItemType.CloudGenerator, EliminateItemType.CoverGrass)]
+    public void Breaking_a_shipped_special_leaves_what_it_makes(int level, EliminateItemType special, EliminateItemType made)
+    {
+        using var l = new ControlLevel(level: level);
+        Assert.Equal(EliminateStartResult.OK, l.Result);
+        int specials = Count(l, special);
+        Assert.True(specials > 0);
+        Assert.Equal(0, Count(l, made));
+        for (int move = 0; move < 30 && Count(l, special) == specials; move++)
+        {
+            var hint = l.Manager.matcher!.FindHint();
+            if (hint?.switchFromGrid == null || hint.switchToGrid == null) break;
+            var (a, b) = (hint.switchFromGrid, hint.switchToGrid);
+            l.Swap(a.hIndex, a.wIndex, b.hIndex, b.wIndex);
+        }
+        Assert.True(Count(l, special) < specials, "no special was broken");
+        Assert.True(Count(l, made) > 0, $"breaking a {special} made no {made}");
+    }
+}
