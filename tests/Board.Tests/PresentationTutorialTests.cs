@@ -62,6 +62,7 @@ public class PresentationTutorialTests
     {
         var steps = new List<int>();
         using var l = new ControlLevel(before: f => f.SetOnTutorialStep(steps.Add));
+        LayTaughtPieces(l);
         // the first wave shows 1.1 s after the level opened
         l.Host.StepFrames(80, 1f / 60f);
         var t = l.Manager.inLevelTutorial!;
@@ -86,6 +87,65 @@ public class PresentationTutorialTests
         Assert.False(t.IsRunning());
         Assert.False(l.Manager.coverUI.tutoralMask.ActiveSelf);
         Assert.Equal(new[] { 0, 1 }, steps);
+    }
+
+    static void Replace(ControlLevel l, int r, int c, EliminateItemType type)
+    {
+        var cell = l.Cell(r, c);
+        if (cell.GetMiddleItem() is { } old)
+        {
+            cell.RemoveItem(old, true);
+            l.Manager.RecycleItemObject(old.GameObject, null, old.itemType);
+        }
+        l.Put(r, c, type);
+    }
+
+    // the lit cells as the wave teaches them: a pair, a different piece, and one of the pair's colour below it
+    // (colours picked so that seed 3's neighbours make no line before the swap)
+    static void LayTaughtPieces(ControlLevel l)
+    {
+        Replace(l, 4, 2, EliminateItemType.Match3);
+        Replace(l, 4, 3, EliminateItemType.Match3);
+        Replace(l, 4, 4, EliminateItemType.Match4);
+        Replace(l, 3, 4, EliminateItemType.Match3);
+        l.Settle();
+    }
+
+    static void Drag(ControlLevel l, GridCell from, GridCell to)
+    {
+        var cam = l.Manager.baseCamera!;
+        var a = cam.WorldToScreen(from.GameObject.WorldPosition);
+        var b = cam.WorldToScreen(to.GameObject.WorldPosition);
+        l.Host.Input = new ScriptedInput().Down(a).Move((a + b) / 2).Move(b).Up(b);
+        l.Host.StepFrames(6, 1f / 60f);
+        l.Settle();
+    }
+
+    [Fact]
+    public void The_first_level_wave_swap_dragged_along_the_hand_lines_up_three_and_costs_a_move()
+    {
+        using var l = new ControlLevel(pointer: true);
+        LayTaughtPieces(l);
+        Assert.Equal(EliminateItemType.Match4, l.TypeAt(4, 4));
+        l.Host.StepFrames(80, 1f / 60f);
+        var t = l.Manager.inLevelTutorial!;
+        Assert.Equal(0, t.waveIndex);
+        var wave = t.waves[0];
+        var from = l.Cell(wave.interactGridsH[0], wave.interactGridsW[0]);
+        var to = l.Cell(wave.interactGridsH[1], wave.interactGridsW[1]);
+        // the hand's two cells are among the lit ones, so the player sees what to swap
+        var lit = wave.showGridsH.Zip(wave.showGridsW).ToList();
+        Assert.Contains((from.hIndex, from.wIndex), lit);
+        Assert.Contains((to.hIndex, to.wIndex), lit);
+        int moves = l.Display.interactionCountDown;
+        // a swap outside the wave's cells is refused
+        var outside = l.Cell(8, 4);
+        Drag(l, outside, l.Cell(7, 4));
+        Assert.Equal(moves, l.Display.interactionCountDown);
+        Assert.Equal(0, t.waveIndex);
+        Drag(l, from, to);
+        Assert.Equal(moves - 1, l.Display.interactionCountDown);
+        Assert.Equal(1, t.waveIndex);
     }
 
     [Fact]

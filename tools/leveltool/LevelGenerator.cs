@@ -428,7 +428,7 @@ internal static class LevelGenerator
         {
             new TutoralWave
             {
-                interactGridsH = new[] { 4, 4 }, interactGridsW = new[] { 3, 4 },
+                interactGridsH = new[] { 4, 3 }, interactGridsW = new[] { 4, 4 },
                 showGridsH = new[] { 4, 4, 4, 3 }, showGridsW = new[] { 2, 3, 4, 4 },
                 info = "Swap two pieces to line up three of one colour.",
                 isInOrder = true, infoH = 7, infoW = 4, uiProp = EliminateUIPropType.None, target = -1,
