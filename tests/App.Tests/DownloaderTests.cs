@@ -36,14 +36,14 @@ public sealed class DownloaderTests : IDisposable
     }
 
     /// <summary>Runs the batch to its end: at most 4000 frames and 20 s.</summary>
-    bool Run(Downloader d, float delta = 1f / 60f)
+    bool Run(Downloader d, float delta = 1f / 60f, int wallMsPerFrame = 2)
     {
         bool finished = false;
         d.onFinished += () => finished = true;
         DownloaderUpdater.AddDownloader(d);
         d.Start();
         var deadline = DateTime.UtcNow.AddSeconds(20);
-        for (int i = 0; i < 4000 && !finished && DateTime.UtcNow < deadline; i++) { _host.StepFrame(delta); Thread.Sleep(2); }
+        for (int i = 0; i < 4000 && !finished && DateTime.UtcNow < deadline; i++) { _host.StepFrame(delta); Thread.Sleep(wallMsPerFrame); }
         return finished;
     }
 
@@ -91,8 +91,9 @@ public sealed class DownloaderTests : IDisposable
     {
         _server.StallOnce("f.bin", 30_000);
         var d = Make(stallSeconds: 2);
-        // frames of a quarter second: the stall time passes on the frame clock, not the wall
-        Assert.True(Run(d, 0.25f));
+        // frames of a quarter second: the stall time passes on the frame clock, not the wall; each frame
+        // still leaves the loopback transfer some wall time, so a busy machine does not look stalled
+        Assert.True(Run(d, 0.25f, wallMsPerFrame: 40));
         Assert.Null(d.Error);
         Assert.Equal(_file, File.ReadAllBytes(Target));
         Assert.Equal(2, _server.Count("f.bin"));

@@ -39,14 +39,17 @@ public class ControlListenerGoalTests
     {
         using var l = new ControlLevel();
         var m = l.Manager;
-        m.gamingUI!.Initialize(new[] { new EliminateTargetData { targetType = EliminateItemType.Match1, Count = 3 } }, 10, m);
-        var r = (EliminateResolver)m.resolver!;
         var cells = new[] { l.Cell(5, 3), l.Cell(5, 4), l.Cell(4, 3), l.Cell(4, 4) };
+        // a colour none of the UFO's cells holds, so replacing their pieces collects none of it
+        var goal = Enumerable.Range(1, 6).Select(i => (EliminateItemType)i)
+            .First(t => cells.All(c => l.TypeAt(c.hIndex, c.wIndex) != t));
+        m.gamingUI!.Initialize(new[] { new EliminateTargetData { targetType = goal, Count = 3 } }, 10, m);
+        var r = (EliminateResolver)m.resolver!;
         var ufo = r.CreateItemAtCell(EliminateItemType.UFO, EliminateItemType.UFOListener, cells, false)!;
         ufo.SetLifeCount(3);
         ufo.OnListenerHit(EliminateItemType.Bomb, ufo.GetListeners()[0]!, 900001);
         l.Settle();
-        Assert.Equal(3, m.GetTargetCount(EliminateItemType.Match1, false));
+        Assert.Equal(3, m.GetTargetCount(goal, false));
         Assert.Equal(0, m.GetTargetCount(EliminateItemType.UFO, false));
     }
 }

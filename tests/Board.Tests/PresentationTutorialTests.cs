@@ -148,6 +148,25 @@ public class PresentationTutorialTests
         Assert.Equal(1, t.waveIndex);
     }
 
+    // The taught swap must line up three on every board the random fill deals, or a new player is stuck.
+    [Theory]
+    [InlineData(1)]
+    [InlineData(3)]
+    [InlineData(7)]
+    [InlineData(12345)]
+    public void The_first_wave_swap_lines_up_three_whatever_the_seed(int seed)
+    {
+        using var l = new ControlLevel(seed: seed);
+        var wave = l.Manager.inLevelTutorial!.waves[0];
+        var from = l.Cell(wave.interactGridsH[0], wave.interactGridsW[0]);
+        var to = l.Cell(wave.interactGridsH[1], wave.interactGridsW[1]);
+        var moved = l.TypeAt(from.hIndex, from.wIndex);
+        var lit = wave.showGridsH.Zip(wave.showGridsW).Where(c => c != (from.hIndex, from.wIndex)).ToList();
+        var colour = l.TypeAt(to.hIndex, to.wIndex);
+        Assert.NotEqual(colour, moved);
+        Assert.All(lit, c => Assert.Equal(colour, l.TypeAt(c.Item1, c.Item2)));
+    }
+
     [Fact]
     public void A_repeated_attempt_plays_without_the_tutorial_yet_knows_its_props()
     {

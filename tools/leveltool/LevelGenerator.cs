@@ -163,7 +163,8 @@ internal static class LevelGenerator
             {
                 if (!exists[h, w]) continue;
                 var items = new List<EliminateItemData>();
-                if (!blocked[h, w]) items.Add(Item(T.Random, h, w));
+                if (level == 1 && pageIndex == 0 && TutorialPieces.TryGetValue((h, w), out var taught)) items.Add(Item(taught, h, w));
+                else if (!blocked[h, w]) items.Add(Item(T.Random, h, w));
                 items.AddRange(cellItems[(h, w)]);
                 var g = DownwardCell(h, w, items.ToArray(), (nh, nw) => exists[nh, nw]);
                 if (h == hi[w] && !(portal && w == 4 && h < gapRow))
@@ -421,6 +422,13 @@ internal static class LevelGenerator
                     return;
                 }
     }
+
+    // The first wave teaches one swap, so its cells hold fixed pieces: two of a colour and a third of it
+    // below the odd one, whatever the random fill deals around them.
+    static readonly Dictionary<(int h, int w), T> TutorialPieces = new()
+    {
+        [(4, 2)] = T.Match1, [(4, 3)] = T.Match1, [(4, 4)] = T.Match3, [(3, 4)] = T.Match1,
+    };
 
     static EliminateTutoralData FirstTutorial() => new()
     {
