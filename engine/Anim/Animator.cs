@@ -376,6 +376,8 @@ public sealed class Animator : Component
         if (layer > 0 && _layers[layer].Weight <= 0f) return;
         try { EventFired?.Invoke(name); } catch (Exception ex) { Log.Exception(ex, "animation event handler"); }
         try { LayerEventFired?.Invoke(layer, name); } catch (Exception ex) { Log.Exception(ex, "animation event handler"); }
+        // most animated objects have no receiver: look before copying the component list
+        if (!GameObject.HasComponent<IAnimationEventReceiver>()) return;
         foreach (var r in GameObject.GetComponents<IAnimationEventReceiver>())
         {
             try { r.OnAnimationEvent(name, this); } catch (Exception ex) { Log.Exception(ex, "animation event receiver"); }
@@ -393,7 +395,7 @@ public sealed class Animator : Component
                 if (t.From != null && t.From != run.State.Name) continue;
                 if (t.To == run.State.Name && !t.CanTransitionToSelf) continue;
                 if (t.ExitTime != null && run.Time / run.State.Length + Eps < t.ExitTime.Value) continue;
-                if (!t.Conditions.All(c => Holds(c, layer))) continue;
+                if (!AllHold(t.Conditions, layer)) continue;
                 hit = t; break;
             }
             if (hit == null || !run.Def.States.ContainsKey(hit.To)) return;
@@ -406,6 +408,12 @@ public sealed class Animator : Component
                 }
             Enter(layer, hit.To, 0f);
         }
+    }
+
+    bool AllHold(List<AnimatorCondition> conditions, int layer)
+    {
+        for (int i = 0; i < conditions.Count; i++) if (!Holds(conditions[i], layer)) return false;
+        return true;
     }
 
     bool Holds(AnimatorCondition c, int layer)
@@ -457,8 +465,15 @@ public sealed class Animator : Component
         go.LocalPosition = rest.pos + new Vector3(pose.Offset, 0);
         go.LocalScale = new Vector3(rest.scale.X * pose.Scale.X, rest.scale.Y * pose.Scale.Y, rest.scale.Z);
         go.LocalRotation = rest.rot + pose.Rotation;
-        foreach (var rr in go.GetComponents<Renderer>()) rr.Alpha = pose.Alpha;
-        foreach (var g in go.GetComponents<Graphic>()) g.Alpha = pose.Alpha;
+        SetAlpha(go, pose.Alpha);
+    }
+
+    // the renderers, then the graphics, of the object: read by index, as this runs every animated frame
+    static void SetAlpha(GameObject go, float alpha)
+    {
+        var comps = go.Components;
+        for (int i = 0; i < comps.Count; i++) if (comps[i] is Renderer r && !r.IsDestroyed) r.Alpha = alpha;
+        for (int i = 0; i < comps.Count; i++) if (comps[i] is Graphic g && !g.IsDestroyed) g.Alpha = alpha;
     }
 
     /// <summary>Forgets the resting placement (after the owner moved the object on purpose).</summary>
@@ -470,8 +485,7 @@ public sealed class Animator : Component
         var (pos, scale, rot) = _rest.Value;
         var go = GameObject;
         go.LocalPosition = pos; go.LocalScale = scale; go.LocalRotation = rot;
-        foreach (var r in go.GetComponents<Renderer>()) r.Alpha = 1f;
-        foreach (var g in go.GetComponents<Graphic>()) g.Alpha = 1f;
+        SetAlpha(go, 1f);
         _rest = null;
     }
 }

@@ -25,13 +25,36 @@ public static class Program
         if (args.Length > 0 && args[0] == "build")
         {
             // level builds only, for a profiler to sample
-            var text = LevelFiles.Text(12);
+            var text = LevelFiles.Text(args.Length > 2 ? int.Parse(args[2], System.Globalization.CultureInfo.InvariantCulture) : 12);
+            var times = new List<double>();
             for (int i = 0; i < int.Parse(args[1], System.Globalization.CultureInfo.InvariantCulture); i++)
             {
                 var b = new LevelBuild();
+                b.Module();
+                long t0 = Stopwatch.GetTimestamp();
                 b.BuildOnce(text);
+                times.Add(Stopwatch.GetElapsedTime(t0).TotalMicroseconds);
                 b.Drop();
             }
+            Console.WriteLine($"read and build: median {Pct(times, 0.5):F0} µs, p90 {Pct(times, 0.9):F0} µs ({times.Count} builds)");
+            return 0;
+        }
+        if (args.Length > 0 && args[0] == "gravityloop")
+        {
+            // first gravity passes on a page in play, for a profiler to sample
+            using var scene = BoardScene.Full(SeededPages.NoLine(5, 5));
+            scene.Settle();
+            double total = 0;
+            int n = int.Parse(args[1], System.Globalization.CultureInfo.InvariantCulture);
+            for (int i = 0; i < n; i++)
+            {
+                scene.Settle();
+                scene.RemoveBlock();
+                long t0 = Stopwatch.GetTimestamp();
+                scene.Mover.RefillBoard();
+                total += Stopwatch.GetElapsedTime(t0).TotalMicroseconds;
+            }
+            Console.WriteLine($"mean first pass {total / n:F1} µs");
             return 0;
         }
         if (args.Length > 0 && args[0] == "idle")

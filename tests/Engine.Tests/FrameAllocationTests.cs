@@ -74,6 +74,49 @@ public class FrameAllocationTests
         Assert.Equal(1, gone.Updates);
         host.Shutdown();
     }
+
+    sealed class Watcher : Component
+    {
+        public GameObject? Watched;
+        public readonly List<bool> Seen = new();
+        protected internal override void OnDisable() { if (Watched != null) Seen.Add(Watched.ActiveInHierarchy); }
+        protected internal override void OnEnable() { if (Watched != null) Seen.Add(Watched.ActiveInHierarchy); }
+    }
+
+    [Fact]
+    public void Activity_of_objects_below_follows_every_change_even_inside_the_handlers_of_a_change()
+    {
+        var host = new GameHost();
+        var root = host.CreateObject("root");
+        var mid = host.CreateObject("mid", root);
+        var leaf = host.CreateObject("leaf", host.CreateObject("deep", mid));
+        var other = host.CreateObject("other");
+        // the handler on mid runs before the change has reached leaf
+        var watcher = mid.AddComponent<Watcher>();
+        watcher.Watched = leaf;
+        Assert.True(leaf.ActiveInHierarchy);
+        root.SetActive(false);
+        Assert.False(leaf.ActiveInHierarchy);
+        root.SetActive(true);
+        Assert.True(leaf.ActiveInHierarchy);
+        Assert.Equal(new[] { false, true }, watcher.Seen);
+
+        leaf.Parent!.SetParent(other);
+        other.SetActive(false);
+        Assert.False(leaf.ActiveInHierarchy);
+        Assert.True(mid.ActiveInHierarchy);
+        leaf.SetParent(mid);
+        Assert.True(leaf.ActiveInHierarchy);
+        leaf.SetActive(false);
+        var child = host.CreateObject("child", leaf);
+        Assert.False(child.ActiveInHierarchy);
+        leaf.SetActive(true);
+        Assert.True(child.ActiveInHierarchy);
+        mid.DestroyImmediate();
+        Assert.False(child.ActiveInHierarchy);
+        Assert.False(leaf.ActiveInHierarchy);
+        host.Shutdown();
+    }
 }
 
 static class TestTree
