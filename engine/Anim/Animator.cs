@@ -157,6 +157,8 @@ public sealed class Animator : Component
     readonly HashSet<string> _warned = new();
     // triggers used up during this tick, with the layers that used them: the layers above still see them
     readonly Dictionary<string, HashSet<int>> _spent = new(StringComparer.Ordinal);
+    // the sets of used-up triggers, kept between ticks: a piece's landing uses one every time
+    readonly Stack<HashSet<int>> _spentSets = new();
 
     // float steps of 1/60 s fall a hair short of round times; events and ends allow for it
     const float Eps = 1e-4f;
@@ -183,7 +185,11 @@ public sealed class Animator : Component
             _controller = value;
             _params.Clear();
             _layers.Clear();
-            if (value != null) foreach (var kv in value.Parameters) _params[kv.Key] = kv.Value;
+            if (value != null)
+            {
+                _params.EnsureCapacity(value.Parameters.Count);
+                foreach (var kv in value.Parameters) _params[kv.Key] = kv.Value;
+            }
             SyncLayers();
         }
     }
@@ -319,7 +325,7 @@ public sealed class Animator : Component
         SyncLayers();
         var ctl = _controller;
         bool any = false;
-        _spent.Clear();
+        ClearSpent();
         for (int i = 0; i < _layers.Count; i++)
         {
             if (_layers[i].State == null) continue;
@@ -331,7 +337,7 @@ public sealed class Animator : Component
             if (_controller != ctl) return;
             CheckTransitions(i);
         }
-        _spent.Clear();
+        ClearSpent();
         if (any) ApplyPose();
     }
 
@@ -403,11 +409,18 @@ public sealed class Animator : Component
                 if (_params.TryGetValue(c.Parameter, out var p) && p.type == AnimatorParameterType.Trigger)
                 {
                     _params[c.Parameter] = (p.type, 0f);
-                    if (!_spent.TryGetValue(c.Parameter, out var by)) _spent[c.Parameter] = by = new HashSet<int>();
+                    if (!_spent.TryGetValue(c.Parameter, out var by)) _spent[c.Parameter] = by = _spentSets.Count > 0 ? _spentSets.Pop() : new HashSet<int>();
                     by.Add(layer);
                 }
             Enter(layer, hit.To, 0f);
         }
+    }
+
+    void ClearSpent()
+    {
+        if (_spent.Count == 0) return;
+        foreach (var set in _spent.Values) { set.Clear(); _spentSets.Push(set); }
+        _spent.Clear();
     }
 
     bool AllHold(List<AnimatorCondition> conditions, int layer)

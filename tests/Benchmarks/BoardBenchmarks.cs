@@ -129,8 +129,13 @@ public class Scans
     }
 }
 
-/// <summary>The first gravity pass after a 3 × 3 block of a settled page in play is cleared.</summary>
+/// <summary>
+/// The first gravity pass after a 3 × 3 block of a settled page in play is cleared. One pass per
+/// iteration, so no full collection is forced between the clear and the pass: in play the pass runs
+/// in the frame after the clear, and a forced collection there would measure caches it had emptied.
+/// </summary>
 [MemoryDiagnoser]
+[GcForce(false)]
 public class GravityPass
 {
     [Params(PageKind.Level12, PageKind.Full)] public PageKind Page;

@@ -24,8 +24,10 @@ public static class Program
         }
         if (args.Length > 0 && args[0] == "build")
         {
-            // level builds only, for a profiler to sample
-            var text = LevelFiles.Text(args.Length > 2 ? int.Parse(args[2], System.Globalization.CultureInfo.InvariantCulture) : 12);
+            // level builds only (build N [level]), timed one by one, for a profiler to sample
+            // level 0: the first shipped level with two pages
+            int level = args.Length > 2 ? int.Parse(args[2], System.Globalization.CultureInfo.InvariantCulture) : 12;
+            var text = LevelFiles.Text(level == 0 ? LevelFiles.FirstWithPages(2) : level);
             var times = new List<double>();
             for (int i = 0; i < int.Parse(args[1], System.Globalization.CultureInfo.InvariantCulture); i++)
             {
