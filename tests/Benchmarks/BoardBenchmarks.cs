@@ -144,9 +144,23 @@ public class GravityPass
     [GlobalSetup]
     public void Setup()
     {
-        _scene = Page == PageKind.Level12 ? BoardScene.Level(12) : BoardScene.Full(SeededPages.NoLine(5, 5));
+        // One pass per iteration gives the runtime too few calls to finish compiling the pass's
+        // code in its optimised form: clear and refill a few hundred times first on a page of the
+        // same kind, as a game does in its first minute of play, and give the background compiler
+        // time to finish. The measured page is a fresh one.
+        using (var warm = NewScene())
+            for (int i = 0; i < 300; i++)
+            {
+                warm.Settle();
+                warm.RemoveBlock();
+                warm.Mover.RefillBoard();
+            }
+        Thread.Sleep(500);
+        _scene = NewScene();
         if (!_scene.Settle()) throw new InvalidOperationException("page does not settle");
     }
+
+    BoardScene NewScene() => Page == PageKind.Level12 ? BoardScene.Level(12) : BoardScene.Full(SeededPages.NoLine(5, 5));
 
     [IterationSetup]
     public void Clear()
