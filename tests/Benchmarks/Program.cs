@@ -47,6 +47,7 @@ public static class Program
             using var scene = BoardScene.Full(SeededPages.NoLine(5, 5));
             scene.Settle();
             double total = 0;
+            var windows = new List<(long a, long b)>();
             int n = int.Parse(args[1], System.Globalization.CultureInfo.InvariantCulture);
             for (int i = 0; i < n; i++)
             {
@@ -54,9 +55,40 @@ public static class Program
                 scene.RemoveBlock();
                 long t0 = Stopwatch.GetTimestamp();
                 scene.Mover.RefillBoard();
-                total += Stopwatch.GetElapsedTime(t0).TotalMicroseconds;
+                long t1 = Stopwatch.GetTimestamp();
+                total += Stopwatch.GetElapsedTime(t0, t1).TotalMicroseconds;
+                windows.Add((t0, t1));
             }
             Console.WriteLine($"mean first pass {total / n:F1} µs");
+            // M3_PASS_WINDOWS=file: the start and end timestamps of each measured pass, to pick a profiler's samples
+            if (Environment.GetEnvironmentVariable("M3_PASS_WINDOWS") is { Length: > 0 } path)
+                File.WriteAllLines(path, windows.Select(w => $"{w.a} {w.b}"));
+            return 0;
+        }
+        if (args.Length > 0 && args[0] == "fingerprint")
+        {
+            // a digest of the boards after seeded cascades and of the next random draw: equal digests
+            // before and after a change to the pass mean the pieces landed in the same places
+            foreach (var kind in new[] { PageKind.Level12, PageKind.Full })
+            {
+                using var scene = kind == PageKind.Level12 ? BoardScene.Level(12) : BoardScene.Full(SeededPages.NoLine(5, 4));
+                var sb = new System.Text.StringBuilder();
+                for (int cycle = 0; cycle < 40; cycle++)
+                {
+                    scene.Settle();
+                    foreach (var c in scene.Cells) sb.Append(c?.GetMiddleItem()?.GetItemType().ToString() ?? "-").Append(',');
+                    sb.Append(scene.Host.Random.Range(0, 1000)).Append('|');
+                    scene.ClearBlock(cycle % 7, cycle % 5);
+                    scene.Manager.RequestFullCheck();
+                    for (int f = 0; f < 7; f++)
+                    {
+                        scene.Host.StepFrame();
+                        foreach (var c in scene.Cells) sb.Append(c?.GetMiddleItem() is { } p ? p.GetItemType() + "@" + p.GameObject.WorldPosition.ToString("F3", System.Globalization.CultureInfo.InvariantCulture) : "-").Append(',');
+                    }
+                }
+                var digest = Convert.ToHexString(System.Security.Cryptography.SHA256.HashData(System.Text.Encoding.UTF8.GetBytes(sb.ToString())));
+                Console.WriteLine($"{kind} fingerprint {digest[..16]} ({sb.Length} chars)");
+            }
             return 0;
         }
         if (args.Length > 0 && args[0] == "idle")
