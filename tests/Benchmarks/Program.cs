@@ -105,6 +105,7 @@ public static class Program
         if (args.Length > 0 && args[0] == "cascade")
         {
             CascadeSpread(args.Length > 1 ? int.Parse(args[1], System.Globalization.CultureInfo.InvariantCulture) : 100);
+            WriteSlowFrames();
             return 0;
         }
         if (args.Length > 0 && args[0] == "autoplay")
@@ -213,7 +214,20 @@ public static class Program
     {
         long t0 = Stopwatch.GetTimestamp();
         scene.Host.StepFrame();
-        return Stopwatch.GetElapsedTime(t0).TotalMicroseconds;
+        long t1 = Stopwatch.GetTimestamp();
+        double us = Stopwatch.GetElapsedTime(t0, t1).TotalMicroseconds;
+        if (us > SlowFrameMicros) SlowFrames.Add((t0, t1));
+        return us;
+    }
+
+    // M3_SLOW_FRAMES=file: the timestamps of frames over 250 µs, to pick a profiler's samples
+    static readonly double SlowFrameMicros = Environment.GetEnvironmentVariable("M3_SLOW_FRAMES") is { Length: > 0 } ? 250 : double.MaxValue;
+    static readonly List<(long a, long b)> SlowFrames = new();
+
+    static void WriteSlowFrames()
+    {
+        if (Environment.GetEnvironmentVariable("M3_SLOW_FRAMES") is { Length: > 0 } path)
+            File.WriteAllLines(path, SlowFrames.Select(w => $"{w.a} {w.b}"));
     }
 
     static double Pct(List<double> xs, double p)
