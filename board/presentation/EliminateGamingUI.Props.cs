@@ -207,14 +207,32 @@ internal sealed partial class EliminateGamingUI
         return string.Format(ci, "{0:D2}:{1:D2}", s / 60, s % 60);
     }
 
+    /// <summary>
+    /// Near the end (1 to 3 moves left, nothing selected, no bonus time) lights the prompt of the one
+    /// prop that would finish every open goal on the board; otherwise every prop shows its icon.
+    /// </summary>
     public void CheckUIPropPromptState()
     {
         foreach (var p in new[] { EliminateUIPropType.Hammer, EliminateUIPropType.Horizon, EliminateUIPropType.Vertical })
+            ShowPrompt(p, false);
+        var m = manager;
+        if (m == null || interactionCountDown is < 1 or > 3 || IsFunctionButtonClicked() || m.isBonusTime) return;
+        if (!m.CheckNearWin(true, out var kind)) return;
+        var prop = kind switch
         {
-            if (propButtons[(int)p] is not { } b) continue;
-            b.Find("background/icon")?.SetActive(Usable(p));
-            b.Find("background/prompt")?.SetActive(false);
-        }
+            EliminateUIPropKind.Hammer => EliminateUIPropType.Hammer,
+            EliminateUIPropKind.Horizon => EliminateUIPropType.Horizon,
+            EliminateUIPropKind.Vertical => EliminateUIPropType.Vertical,
+            _ => EliminateUIPropType.None,
+        };
+        if (prop != EliminateUIPropType.None && Usable(prop)) ShowPrompt(prop, true);
+    }
+
+    void ShowPrompt(EliminateUIPropType p, bool prompt)
+    {
+        if (propButtons[(int)p] is not { } b) return;
+        b.Find("background/icon")?.SetActive(Usable(p) && !prompt);
+        b.Find("background/prompt")?.SetActive(prompt);
     }
 
     // ---- selection ----
@@ -378,8 +396,8 @@ internal sealed class EliminatePropTicker : Component
         ui.StepBear(dt);
         var input = InputState.Of(Host);
         if (!input.PointerDownThisFrame || ui.manager?.baseCamera is not { } cam) return;
-        var screenH = ScreenInfo.Of(Host).Height;
-        var world = cam.ScreenToWorld(new Vector2(input.PointerPosition.X, screenH - input.PointerPosition.Y));
+        // pointer and camera both count screen pixels from the top
+        var world = cam.ScreenToWorld(input.PointerPosition);
         var at = new Vector2(world.X, world.Y);
         if (ui.SettingButtonAt(at) is { } setting) { setting(); return; }
         var prop = ui.PropButtonAt(at);
@@ -389,6 +407,22 @@ internal sealed class EliminatePropTicker : Component
 
 internal sealed partial class EliminateGamingUI
 {
-    /// <summary>Where the mascot stands: beside the goals panel.</summary>
-    public Vector3 GetMascotPosition() => GetTargetPanelPosition() + new Vector3(-1.9f, 0, 0);
+    /// <summary>Where the mascot stands: at the right end of the goals panel.</summary>
+    public Vector3 GetMascotPosition() => bearRootGO?.WorldPosition ?? GetTargetPanelPosition() + new Vector3(3f, 0, 0);
+
+    /// <summary>The world size of the element a tutorial wave points at: the goals panel, the moves counter, a prop button or the mascot.</summary>
+    public Vector2 GetElementSize(bool isTarget, bool isInteraction, EliminateUIPropType prop)
+    {
+        static Vector2 Of(SpriteRenderer? r, Vector2 fallback)
+        {
+            if (r == null) return fallback;
+            var s = r.GameObject.WorldScale;
+            var size = r.Size ?? fallback;
+            return new Vector2(MathF.Abs(size.X * s.X), MathF.Abs(size.Y * s.Y));
+        }
+        if (isTarget) return Of(_panel, new Vector2(7.3f, 2.5f));
+        if (isInteraction) return Of(_movesPanel, new Vector2(2.1f, 2.3f));
+        if (IsProp(prop) && propButtons[(int)prop] is { } b) return Vector2.One * PropButtonSize * MathF.Abs(b.WorldScale.X);
+        return new Vector2(1.3f, 1.3f);
+    }
 }

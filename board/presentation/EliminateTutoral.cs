@@ -171,13 +171,26 @@ internal sealed class EliminateTutoral : Component
         GameObject.LocalScale = Vector3.One;
         var info = manager.GetCellPosition(w.infoH, w.infoW);
         var screen = manager.baseCamera?.WorldToScreen(info) ?? new Vector2(info.X, info.Y);
+        RenderWaveMask(w);
+        coverUI?.ShowTutoral(w.info ?? "", new Vector3(screen, 0), holeMaskTexture);
+    }
+
+    // the wave's lit cells and its display element, rendered once into the hole texture
+    void RenderWaveMask(TutoralWave w)
+    {
         coverUI?.ShowTutoralUIHole(w.target == 1, w.target == 0, w.uiProp);
         var pieces = BuildWaveOutline();
-        if (manager.GetMaskCamera() is { } cam) EliminateUtility.RenderHoleMask(cam, ref holeMaskTexture);
+        if (manager?.GetMaskCamera() is { } cam) EliminateUtility.RenderHoleMask(cam, ref holeMaskTexture);
         coverUI?.HideTutoralUIHole();
         foreach (var p in pieces) p.GameObject.Destroy();
-        coverUI?.SetLitCells(outlineMask);
-        coverUI?.ShowTutoral(w.info ?? "", new Vector3(screen, 0), holeMaskTexture);
+    }
+
+    /// <summary>Cuts the shown wave's mask again (the window changed size) and hands the new texture on.</summary>
+    public void RedrawMask()
+    {
+        if (!IsRunning() || Current is not { } w || coverUI == null) return;
+        RenderWaveMask(w);
+        coverUI.SetTutorialMaskTexture(holeMaskTexture);
     }
 
     IEnumerator<object?> ShowPointerAfter(float delay)
