@@ -18,6 +18,7 @@ internal sealed class EliminateCoverUI : Component
     const float PanelWidth = 7.6f, PanelHeight = 1.2f, InfoTextSize = 0.26f;
     /// <summary>How far the info panel stands above the cell it is placed at.</summary>
     const float PanelLift = 1.1f;
+    const float CopySize = 1.25f;
     public const int TapToContinueLanguageId = 541;
 
     public GameObject? tutoralMask, tutoralHint, handHook, tutoralArrow, uiPropMask, uiPropMaskGridRoot, levelCompleteGO, tapToContinueGO;
@@ -177,7 +178,7 @@ internal sealed class EliminateCoverUI : Component
             var s = Child(look, bg).AddComponent<SpriteRenderer>();
             s.Sprite = look == "normal" ? "Panel" : "PanelDark";
             s.DrawMode = SpriteDrawMode.Sliced;
-            s.Size = new Vector2(1.2f, 1.2f);
+            s.Size = new Vector2(CopySize, CopySize);
             s.SortingOrder = PanelOrder;
         }
         var ic = Child("icon", bg).AddComponent<SpriteRenderer>();
@@ -278,7 +279,7 @@ internal sealed class EliminateCoverUI : Component
         if (card.Find("contain")?.GetComponent<TextMesh>() is { } c) c.Text = manager.GetText(contain);
     }
 
-    public void SetGamingUI(EliminateGamingUI ui) => gamingUI = ui;
+    public void SetGamingUI(EliminateGamingUI? ui) => gamingUI = ui;
 
     // ---- tutorial display ----
     Vector3 ToWorld(Vector3 screen)
@@ -610,6 +611,30 @@ internal sealed class EliminateCoverUI : Component
             _ => null,
         };
         if (text != null && gamingUI != null) gamingUI.ShowPropFreeTime(text, seconds);
+    }
+
+    /// <summary>Which shown button copy a world point falls on; None for none.</summary>
+    public EliminateUIPropType CopyAt(Vector2 world)
+    {
+        foreach (var p in new[] { EliminateUIPropType.Hammer, EliminateUIPropType.Horizon, EliminateUIPropType.Vertical, EliminateUIPropType.Shuffle })
+        {
+            if (Copy(p) is not { ActiveInHierarchy: true } copy) continue;
+            var at = copy.WorldPosition;
+            float half = CopySize / 2f * MathF.Abs(copy.WorldScale.X);
+            if (MathF.Abs(world.X - at.X) <= half && MathF.Abs(world.Y - at.Y) <= half) return p;
+        }
+        return EliminateUIPropType.None;
+    }
+
+    public void ClickCopy(EliminateUIPropType prop)
+    {
+        switch (prop)
+        {
+            case EliminateUIPropType.Hammer: HammerButtonClicked(); break;
+            case EliminateUIPropType.Horizon: HorizonButtonClicked(); break;
+            case EliminateUIPropType.Vertical: VerticalButtonClicked(); break;
+            case EliminateUIPropType.Shuffle: ShuffleButtonClicked(); break;
+        }
     }
 
     public void HammerButtonClicked() => gamingUI?.OnHammerClicked();

@@ -21,7 +21,15 @@ internal sealed partial class EliminateGamingUI
     public readonly GameObject?[] propButtons = new GameObject?[4];
     public GridCell? currentClickedGrid;
     public int propFreeLastSeconds, propFreeCurrentSeconds;
+    /// <summary>Parts that slide out of a swept column's way: the top band and the prop band.</summary>
+    public readonly List<GameObject> uiPropVerticalHideShowGO = new();
+    /// <summary>Where each part stands out of the way, from its rest (captured with the entry slide).</summary>
+    public readonly List<Vector2> uiPropVerticalHideShowGOPositions = new();
+    /// <summary>How far below its rest the prop band stands out of the way.</summary>
+    const float PropBandAway = 2.6f;
     GameObject? _propRoot;
+    Routine? _slideAway;
+    Vector3[] _slideRest = Array.Empty<Vector3>();
 
     static bool IsProp(EliminateUIPropType p) => p is >= EliminateUIPropType.Hammer and <= EliminateUIPropType.Shuffle;
     bool Usable(EliminateUIPropType p) => p switch
@@ -47,6 +55,7 @@ internal sealed partial class EliminateGamingUI
             for (int i = 0; i < 4; i++) propButtons[i] = BuildPropButton(_propRoot, (EliminateUIPropType)i);
         }
         LayoutProps();
+        CaptureHideShowParts();
         InitializeBear();
         InitializeSetting();
         var look = manager?.difficulty ?? EliminateLevelDifficulty.Normal;
@@ -305,7 +314,11 @@ internal sealed partial class EliminateGamingUI
                 m.PlaySound(h ? "UIProp2" : "UIProp3", cell.GameObject.WorldPosition, true, 0);
                 isPropReacting = true;
                 if (h) m.UseHorizonProp(cell, () => isPropReacting = false);
-                else m.UseVerticalProp(cell, () => isPropReacting = false);
+                else
+                {
+                    m.UseVerticalProp(cell, () => isPropReacting = false);
+                    StartSlideAway();
+                }
                 m.ShakeScreen(h ? ScreenShakeType.UI_Prop2 : ScreenShakeType.UI_Prop3, true, true);
                 ClearFunctionButtonState();
                 SettleUse(prop, cell);
@@ -370,6 +383,44 @@ internal sealed partial class EliminateGamingUI
         isPropReacting = false;
     }
 
+    void CaptureHideShowParts()
+    {
+        uiPropVerticalHideShowGO.Clear();
+        uiPropVerticalHideShowGOPositions.Clear();
+        if (_content != null) { uiPropVerticalHideShowGO.Add(_content); uiPropVerticalHideShowGOPositions.Add(new Vector2(0, BandHeight * 1.2f)); }
+        if (_propRoot != null) { uiPropVerticalHideShowGO.Add(_propRoot); uiPropVerticalHideShowGOPositions.Add(new Vector2(0, -PropBandAway)); }
+    }
+
+    /// <summary>While a column is swept the top band and the prop band slide off screen and come back.</summary>
+    void StartSlideAway()
+    {
+        if (uiPropVerticalHideShowGOPositions.Count == 0) return;
+        if (_slideAway != null) { _slideAway.Stop(); PlaceSlideParts(0); }
+        _slideRest = uiPropVerticalHideShowGO.Select(p => p.LocalPosition).ToArray();
+        _slideAway = StartRoutine(SlideAway());
+    }
+
+    void PlaceSlideParts(float k)
+    {
+        int n = Math.Min(uiPropVerticalHideShowGO.Count, Math.Min(_slideRest.Length, uiPropVerticalHideShowGOPositions.Count));
+        for (int i = 0; i < n; i++)
+            if (!uiPropVerticalHideShowGO[i].IsDestroyed)
+                uiPropVerticalHideShowGO[i].LocalPosition = _slideRest[i] + new Vector3(uiPropVerticalHideShowGOPositions[i] * k, 0);
+    }
+
+    IEnumerator<object?> SlideAway()
+    {
+        float r = 0;
+        while ((r += Clock.DeltaTime * startShowSpeed) < 1) { PlaceSlideParts(StartShowCurve(r)); yield return null; }
+        PlaceSlideParts(1);
+        float wait = 1f;
+        while ((wait -= Clock.DeltaTime) > 0) yield return null;
+        r = 1;
+        while ((r -= Clock.DeltaTime * startShowSpeed) >= 0) { PlaceSlideParts(StartShowCurve(r)); yield return null; }
+        PlaceSlideParts(0);
+        _slideAway = null;
+    }
+
     /// <summary>Which prop button a world point falls on; None for none.</summary>
     public EliminateUIPropType PropButtonAt(Vector2 world)
     {
@@ -400,6 +451,8 @@ internal sealed class EliminatePropTicker : Component
         var world = cam.ScreenToWorld(input.PointerPosition);
         var at = new Vector2(world.X, world.Y);
         if (ui.SettingButtonAt(at) is { } setting) { setting(); return; }
+        // a copy shown above the prop mask takes the press; its click goes to the same prop
+        if (ui.coverUI?.CopyAt(at) is { } copy && copy != EliminateUIPropType.None) { ui.coverUI.ClickCopy(copy); return; }
         var prop = ui.PropButtonAt(at);
         if (prop != EliminateUIPropType.None) ui.OnPropClicked(prop);
     }
