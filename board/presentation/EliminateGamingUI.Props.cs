@@ -41,6 +41,8 @@ internal sealed partial class EliminateGamingUI
         _ => false,
     };
 
+    public bool IsPropUsable(EliminateUIPropType p) => Usable(p);
+
     bool InTutorial(EliminateUIPropType p) => manager?.IsUIPropInTutorial(p) ?? false;
 
     /// <summary>Builds the four buttons in the band below the board and binds the cover overlay.</summary>
