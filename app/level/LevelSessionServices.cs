@@ -142,6 +142,8 @@ public class LevelSessionServices
             LevelDifficultyStrategy.ApplyPreLevelProps(b, prePropTypes.ToArray(), false, showStyle, activityProps.ToArray());
             // The board's display has no exit button yet; ours stands over the level.
             LevelExitButton.Ensure();
+            // a tutorial step the level has reached unlocks its prop before the board hears which are usable
+            var guide = InLevelGuide.Prepare(level);
             b.SetUIPropUsable(PlayerDataStore.Get("HammerUnlock", false), PlayerDataStore.Get("HorizrUnlock", false),
                 PlayerDataStore.Get("VertUnlock", false), PlayerDataStore.Get("DicerUnlock", false));
             var snd = SoundManager.Instance;
@@ -152,6 +154,7 @@ public class LevelSessionServices
             b.ChangeUIPropCount(EliminateUIPropType.Vertical, w.GetItemCount(WalletItemType.VERT), 0);
             b.ChangeUIPropCount(EliminateUIPropType.Shuffle, w.GetItemCount(WalletItemType.DICE), 0);
             LevelNeighbours.WinStreakOnEnterGame(LevelSessionStats.IsNewestLevel);
+            InLevelGuide.Start(guide);
         }
         b.SetBonusTimeOptions(true, level < 6);
         return result;

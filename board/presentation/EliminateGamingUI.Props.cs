@@ -123,6 +123,17 @@ internal sealed partial class EliminateGamingUI
         return new Vector3(cam.WorldToScreen(GetPropButtonPosition(prop)), 0);
     }
 
+    /// <summary>The button's square on the screen, in pixels from the top left; none for another value.</summary>
+    public Rect? GetPropScreenRect(EliminateUIPropType prop)
+    {
+        if (!IsProp(prop) || manager?.baseCamera is not { } cam || propButtons[(int)prop] is not { } b) return null;
+        var c = b.WorldPosition;
+        float half = PropButtonSize / 2f * MathF.Abs(b.WorldScale.X);
+        var a = cam.WorldToScreen(c + new Vector3(-half, half, 0));
+        var z = cam.WorldToScreen(c + new Vector3(half, -half, 0));
+        return new Rect(a.X, a.Y, z.X - a.X, z.Y - a.Y);
+    }
+
     public Vector3 GetTargetPanelPosition() => _panel?.GameObject.WorldPosition ?? TopOfView(1.1f);
 
     // ---- counts, free time and looks ----
@@ -449,6 +460,9 @@ internal sealed class EliminatePropTicker : Component
         ui.StepBear(dt);
         var input = InputState.Of(Host);
         if (!input.PointerDownThisFrame || ui.manager?.baseCamera is not { } cam) return;
+        // a press the interface above the board takes is not the board's (the host's element over a
+        // button passes it on through the facade)
+        if (EventSystem.Of(Host).IsPointerOverUi(input.PointerPosition)) return;
         // pointer and camera both count screen pixels from the top
         var world = cam.ScreenToWorld(input.PointerPosition);
         var at = new Vector2(world.X, world.Y);
