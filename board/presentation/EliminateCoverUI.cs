@@ -390,8 +390,12 @@ internal sealed class EliminateCoverUI : Component
     {
         if (tutoralArrow == null) return;
         var at = ArrowMarker(isTarget, isInteraction, propType);
-        // the arrow stands below a display element and points up at it
-        tutoralArrow.WorldPosition = new Vector3(at.X, at.Y - 0.95f, 0);
+        // the arrow stands below a display element at the top and points up at it; the prop buttons
+        // sit at the bottom, so for them it stands above and points down
+        bool prop = !isTarget && !isInteraction && propType is >= EliminateUIPropType.Hammer and <= EliminateUIPropType.Shuffle;
+        tutoralArrow.WorldPosition = new Vector3(at.X, at.Y + (prop ? 0.95f : -0.95f), 0);
+        // the drawing points down; its bob animation owns the rotation, so it is flipped to point up
+        if (tutoralArrow.GetComponent<SpriteRenderer>() is { } look) look.FlipY = !prop;
         tutoralArrow.GetComponent<Animator>()?.Rebind();
         tutoralArrow.SetActive(true);
     }
