@@ -81,7 +81,13 @@ internal sealed partial class EliminateGamingUI
             s.DrawMode = SpriteDrawMode.Sliced;
         }
         Sprite(bg, "icon", PropIcons[(int)prop], Vector2.Zero, new Vector2(0.85f, 0.85f), PropOrder + 1);
-        Sprite(bg, "prompt", PropIcons[(int)prop], Vector2.Zero, new Vector2(1.0f, 1.0f), PropOrder + 1).GameObject.SetActive(false);
+        // the near-win prompt: the icon, larger and beating, so the one prop that wins stands out
+        var prompt = Sprite(bg, "prompt", PropIcons[(int)prop], Vector2.Zero, new Vector2(1.0f, 1.0f), PropOrder + 1);
+        var beat = new AnimatorController("propPrompt");
+        beat.State("beat", 0.8f, true, t => new Pose(Vector2.Zero, Vector2.One * (1f + 0.12f * MathF.Sin(t / 0.8f * MathF.Tau)), 0, 1));
+        beat.DefaultState = "beat";
+        prompt.GameObject.AddComponent<Animator>().Controller = beat;
+        prompt.GameObject.SetActive(false);
         Sprite(bg, "lock", "Lock", Vector2.Zero, new Vector2(0.7f, 0.7f), PropOrder + 2).GameObject.SetActive(false);
         var num = Host.CreateObject("numberBG", go);
         num.LocalPosition = new Vector3(0.45f, -0.45f, 0);
