@@ -100,6 +100,7 @@ internal static class EliminateTemplates
         go.AddComponent(item);
         EliminateItemTemplates.AddLookRenderer(item, show);
         show.AddComponent<EliminateItemView>();
+        ItemSpineTemplates.Decorate(host, item, show);
         if (type == EliminateItemType.ClapBoard) go.AddComponent<ClapBoardWall>();
         ObstacleTemplates.Decorate(host, item, show);
         return go;
