@@ -8,6 +8,7 @@ internal partial class EliminateManager
 {
     public EliminateMiniGame? miniGame;
     public EliminatePop? praisePop;
+    public bool HasMiniGame => miniGame != null;
 
     /// <summary>Hands the controller a mini game: it is set up with this controller and takes part from then on.</summary>
     public void AttachMiniGame(EliminateMiniGame game)

@@ -226,3 +226,29 @@ public class PresentationMiniGameTests : IDisposable
     }
 }
 
+
+/// <summary>What a blast reports to a held mini game.</summary>
+public class ResolverMiniGameReportTests
+{
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void A_blast_reports_each_mini_game_type_once_with_its_cells_centre_and_mean_delay(bool held)
+    {
+        var (b, r) = ResolverBoards.Make(0.01f, ".....", ".....");
+        using var board = b;
+        b.Manager.HasMiniGame = held;
+        foreach (var (row, col, type) in new[] { (0, 1, T.MiniGameSoap), (0, 3, T.MiniGameSoap), (1, 2, T.MiniGameTowel), (1, 4, T.Match1) })
+            b.Cell(row, col).PlaceItem(b.NewItem(type), true, true, true);
+        r.BlastBomb(0, 2, 0f, 0f, false, false, -1, null);
+        if (!held) { Assert.Empty(b.Manager.MiniGameReports); return; }
+        Assert.Equal(2, b.Manager.MiniGameReports.Count);
+        var soap = b.Manager.MiniGameReports.Single(x => x.type == T.MiniGameSoap);
+        Assert.Equal(2, soap.cells.Length);
+        var centre = (b.Cell(0, 1).GameObject.WorldPosition + b.Cell(0, 3).GameObject.WorldPosition) / 2;
+        Assert.Equal(centre, soap.point);
+        Assert.True(soap.delay > 0);
+        var towel = b.Manager.MiniGameReports.Single(x => x.type == T.MiniGameTowel);
+        Assert.Same(b.Cell(1, 2), Assert.Single(towel.cells));
+    }
+}
