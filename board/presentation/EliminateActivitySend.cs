@@ -157,8 +157,45 @@ internal sealed class EliminateActivitySend : Component
         new[] { (T.Missle, -30f, 0.9f), (T.Missle, 10f, 1f), (T.Bomb, 190f, 0.9f) },
     };
 
-    public static void EnsureTemplate() =>
+    static readonly (string template, T type)[] FlyingBoosters =
+    {
+        (EliminateConstant.SEND_FLY_MISSLE, T.Missle), (EliminateConstant.FLY_VERTICAL, T.Vertical), (EliminateConstant.FLY_HORIZON, T.Horizon),
+        (EliminateConstant.FLY_BOMB, T.Bomb), (EliminateConstant.FLY_EXCHANGE, T.Exchange),
+    };
+
+    /// <summary>The panel, and the looks of the boosters and trails that leave it where nothing else gave them one.</summary>
+    public static void EnsureTemplate()
+    {
         EliminateTemplates.Register(EliminateConstant.ACTIVITY_SEND_PROP, (host, name) => BuildTemplate(host, name));
+        foreach (var (template, type) in FlyingBoosters)
+        {
+            if (EliminateTemplates.HasBuilder(template)) continue;
+            var art = type;
+            EliminateTemplates.Register(template, (host, name) =>
+            {
+                var go = host.CreateObject(name);
+                go.AddComponent<EliminateItemFly>();
+                var show = host.CreateObject("show", go);
+                var r = show.AddComponent<SpriteRenderer>();
+                r.Sprite = art.ToString();
+                r.Size = new Vector2(EliminateConstant.GRID_SIDE_SIZE, EliminateConstant.GRID_SIDE_SIZE);
+                r.SortingLayerName = "Effect";
+                r.SortingOrder = 6001;
+                return go;
+            });
+        }
+        if (!EliminateTemplates.HasBuilder(EliminateConstant.ACTIVITY_SEND_RPOP_TAIL))
+            EliminateTemplates.Register(EliminateConstant.ACTIVITY_SEND_RPOP_TAIL, (host, name) =>
+            {
+                var go = host.CreateObject(name);
+                var fx = EffectPresets.Sparkle(go, 0.15f);
+                fx.Loop = true;
+                fx.PlayOnAwake = true;
+                fx.SortingLayerName = "Effect";
+                fx.SortingOrder = 6000;
+                return go;
+            });
+    }
 
     public static GameObject BuildTemplate(GameHost host, string name)
     {

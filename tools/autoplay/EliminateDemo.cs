@@ -53,12 +53,18 @@ public sealed class EliminateDemo : Component
     /// Opens the scene. With <paramref name="autoplay"/> the tester plays <paramref name="startLevel"/>
     /// through scripted pointer drags.
     /// </summary>
-    public static EliminateDemo Open(GameHost host, int startLevel = 1, bool autoplay = false)
+    /// <summary>The demo scene; with event props, each level starts with three event boosters sent from the event panel.</summary>
+    public static EliminateDemo Open(GameHost host, int startLevel = 1, bool autoplay = false, bool eventProps = false)
     {
         GameHost.Current = host;
         var go = host.CreateObject("EliminateDemo");
         var demo = go.AddComponent<EliminateDemo>();
         demo.level = Math.Max(1, startLevel);
+        if (eventProps)
+        {
+            demo.activityShowStyle = EliminateSendShowStyle.Three1;
+            demo.activityProps = new() { EliminatePreLevelPropType.Bomb, EliminatePreLevelPropType.Missle, EliminatePreLevelPropType.Line };
+        }
         if (autoplay) demo.tester = go.AddComponent<DemoAutoPlayer>().Init(demo);
         demo.Begin();
         return demo;
