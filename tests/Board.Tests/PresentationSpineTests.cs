@@ -172,6 +172,28 @@ public class PresentationSpineTests : IDisposable
     }
 
     [Fact]
+    public void The_idle_driver_replays_its_idle_every_threshold_only_while_nothing_else_plays()
+    {
+        var (spine, sk) = Spine();
+        var driver = spine.GameObject.AddComponent<SpineIdleDriver>();
+        driver.idleThreshold = 1f;
+        driver.countdown = 1f;
+        driver.idleIndex = 4;
+        spine.PlayIndex(2, false);           // a loop keeps the skeleton animating: no idle
+        spine.SetAnimating(true);
+        _board.Host.StepFrames(70, Frame);
+        Assert.Equal("a3", sk.AnimationState.GetCurrent(0)!.Name);
+
+        spine.PlayIndex(0, false);           // once, then at rest
+        spine.SetAnimating(true);
+        _board.Host.StepFrames(40, Frame);
+        Assert.False(spine.IsAnimating());
+        _board.Host.StepFrames(40, Frame);
+        Assert.Equal("a4", sk.AnimationState.GetCurrent(0)!.Name);
+        Assert.True(spine.IsAnimating());
+    }
+
+    [Fact]
     public void A_numbered_box_flashes_its_skeleton_on_a_hit_and_rests_again_without_cost()
     {
         var box = _board.Place(0, 0, T.ObstacleThree);
