@@ -24,6 +24,28 @@ internal partial class EliminateResolver
                 break;
             }
         }
+        Report(found);
+    }
+
+    /// <summary>A whole-board sweep (a UFO, two colour balls): its mini-game pieces gather after a hundredth of a second.</summary>
+    void ReportSweptMiniGamePieces(EliminateItem?[,] swept)
+    {
+        Dictionary<EliminateItemType, (List<GridCell> cells, Vector3 sum, float delay)>? found = null;
+        foreach (var item in swept)
+        {
+            if (item?.GetCell() is not { } cell || !EliminateMatcher.miniGameTypes.Contains(item.itemType)) continue;
+            found ??= new();
+            var (cells, sum, delay) = found.TryGetValue(item.itemType, out var f) ? f : (new List<GridCell>(), Vector3.Zero, 0f);
+            cells.Add(cell);
+            found[item.itemType] = (cells, sum + cell.GameObject.WorldPosition, delay + SweptGatherDelay);
+        }
+        Report(found);
+    }
+
+    const float SweptGatherDelay = 0.01f;
+
+    void Report(Dictionary<EliminateItemType, (List<GridCell> cells, Vector3 sum, float delay)>? found)
+    {
         if (found == null) return;
         foreach (var (type, (cells, sum, delay)) in found)
             manager?.NotifyMiniGame(type, sum / cells.Count, cells.ToArray(), delay / cells.Count);

@@ -252,3 +252,22 @@ public class ResolverMiniGameReportTests
         Assert.Same(b.Cell(1, 2), Assert.Single(towel.cells));
     }
 }
+
+public class ResolverMiniGameSweepTests
+{
+    [Fact]
+    public void A_whole_board_sweep_reports_its_mini_game_pieces_to_gather_at_once()
+    {
+        var (b, r) = ResolverBoards.Make(0.01f, ".....", ".....");
+        using var board = b;
+        b.Manager.HasMiniGame = true;
+        b.Cell(0, 0).PlaceItem(b.NewItem(T.MiniGameDiaper), true, true, true);
+        b.Cell(1, 4).PlaceItem(b.NewItem(T.MiniGameDiaper), true, true, true);
+        var items = new EliminateItem?[12, 9];
+        r.PrepareBoardSweep(new float[12, 9], items, b.Cells, false, Vector3.Zero);
+        var report = Assert.Single(b.Manager.MiniGameReports);
+        Assert.Equal(T.MiniGameDiaper, report.type);
+        Assert.Equal(2, report.cells.Length);
+        Assert.Equal(0.01f, report.delay, 4);
+    }
+}
