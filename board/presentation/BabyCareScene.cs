@@ -34,7 +34,16 @@ internal static class BabyCareScene
         var d = new SkeletonData("baby")
             .Bone("root").Bone("body", "root", 0, 0).Bone("head", "body", 0, 0.62f)
             .Bone("armL", "body", -0.45f, 0.15f, 30).Bone("armR", "body", 0.45f, 0.15f, -30)
-            .Slot("armL", "armL", "arm").Slot("armR", "armR", "arm").Slot("body", "body", "body").Slot("head", "head", "head").Slot("hat", "head", "hat");
+            .Slot("armL", "armL", "arm").Slot("armR", "armR", "arm").Slot("body", "body", "body").Slot("head", "head", "head")
+            .Slot("cheekL", "head", "cheek").Slot("cheekR", "head", "cheek")
+            .Slot("eyeL", "head", "eye").Slot("eyeR", "head", "eye").Slot("mouth", "head", "mouth").Slot("hat", "head", "hat");
+        var ink = Colors.Hex("#3B2A33");
+        var blush = Colors.Hex("#FF9FB0");
+        foreach (var (slot, x) in new[] { ("eyeL", -0.14f), ("eyeR", 0.14f) })
+            d.Attachment("default", slot, new SkeletonAttachment("eye", "Circle", new Vector2(0.09f, 0.11f)) { Color = ink, Offset = new Vector2(x, 0.03f) });
+        foreach (var (slot, x) in new[] { ("cheekL", -0.24f), ("cheekR", 0.24f) })
+            d.Attachment("default", slot, new SkeletonAttachment("cheek", "Circle", new Vector2(0.13f, 0.09f)) { Color = blush.WithAlpha(0.8f), Offset = new Vector2(x, -0.09f) });
+        d.Attachment("default", "mouth", new SkeletonAttachment("mouth", "Circle", new Vector2(0.12f, 0.07f)) { Color = Colors.Hex("#D9536A"), Offset = new Vector2(0, -0.16f) });
         foreach (var (skin, colour, hat) in Skins)
         {
             d.Attachment(skin, "body", new SkeletonAttachment("body", "Circle", new Vector2(0.95f, 0.85f)) { Color = colour });
