@@ -274,7 +274,11 @@ internal partial class EliminateManager : Component, IEliminateManager
     public EliminatePlayerType GetPlayerType() => playerType;
     public virtual void AddMoveFinishedListener(Action handler) => OnMoveRoundFinished += handler;
 
-    public virtual void SetLanguage(EliminateLanguage language) => this.language = language;
+    public virtual void SetLanguage(EliminateLanguage language)
+    {
+        this.language = language;
+        praisePop?.SetLanguage(language);
+    }
     public virtual void SetBackgroundName(string name) { backgroundName = name; backgroundSprite = null; }
     public void SetBackgroundSprite(string? sprite) => backgroundSprite = sprite;
     public virtual void SetTapToSkipBonus(bool tapMaySkip, bool showTapText) { tapToSkipBonus = tapMaySkip; this.showTapText = showTapText; }
