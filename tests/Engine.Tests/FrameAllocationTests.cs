@@ -117,6 +117,37 @@ public class FrameAllocationTests
         Assert.False(leaf.ActiveInHierarchy);
         host.Shutdown();
     }
+
+    [Theory]
+    [InlineData(true, true)]
+    [InlineData(true, false)]
+    [InlineData(false, true)]
+    [InlineData(false, false)]
+    public void The_list_form_of_a_subtree_component_search_finds_what_the_lazy_form_finds_in_its_order(bool rootActive, bool includeInactive)
+    {
+        var host = new GameHost();
+        var root = host.CreateObject("root");
+        root.AddComponent<Counter>();
+        var a = host.CreateObject("a", root);
+        a.AddComponent<Counter>();
+        a.AddComponent<Counter>();
+        var hidden = host.CreateObject("hidden", a);
+        hidden.AddComponent<Counter>();
+        hidden.SetActive(false);
+        host.CreateObject("under hidden", hidden).AddComponent<Counter>();
+        var b = host.CreateObject("b", root);
+        b.AddComponent<Counter>();
+        b.AddComponent<Counter>().Destroy();
+        host.StepFrame(); // the destroyed component goes
+        host.CreateObject("b1", b).AddComponent<Counter>();
+        root.SetActive(rootActive);
+
+        var found = new List<Counter>();
+        root.GetComponentsInChildren(includeInactive, found);
+        Assert.Equal(root.GetComponentsInChildren<Counter>(includeInactive).ToList(), found);
+        Assert.Equal(!rootActive && !includeInactive ? 0 : includeInactive ? 7 : 5, found.Count);
+        host.Shutdown();
+    }
 }
 
 static class TestTree
