@@ -87,12 +87,21 @@ public class ReviewPlannerRoadTests
         Assert.Equal(10200 + 1 + 15, g[1, 0]!.weight);
     }
 
-    [Fact]
-    public void Every_weight_is_the_largest_offer_that_reaches_it()
+    public static IEnumerable<object[]> Pages() => new[]
+    {
+        new object[] { new[] { ".....", ".#..#", "...#.", ".....", "....." } },
+        new object[] { new[] { ".........", ".........", "..#...#..", ".........", ".##...##.", ".........",
+                               "....#....", ".........", "#.......#", ".........", "...###...", "........." } },
+    };
+
+    [Theory]
+    [MemberData(nameof(Pages))]
+    public void Every_weight_is_the_largest_offer_that_reaches_it(string[] rows)
     {
         // merging spawner roads around holes and a covered cell
-        using var b = new MatchBoard(".....", ".#..#", "...#.", ".....", ".....");
-        foreach (var c in new[] { 0, 1, 2, 3, 4 }) b.Spawner(4, c);
+        using var b = new MatchBoard(rows);
+        int top = rows.Length - 1;
+        for (int c = 0; c < rows[0].Length; c++) b.Spawner(top, c);
         b.Cell(1, 2).SetCovered(true);
         var p = On(b);
         var all = p.BuildRoads(b.Cells);
