@@ -9,12 +9,8 @@ public class ReviewPlannerFilterTests
 {
     const EliminateItemType M1 = EliminateItemType.Match1, M2 = EliminateItemType.Match2;
 
-    static MatchInfor S(EliminateItemType colour, EliminateItemType synth, params (int r, int c)[] cells) => new()
-    {
-        matchType = colour, syntheticType = synth,
-        matchH = cells.Select(x => x.r).ToArray(), matchW = cells.Select(x => x.c).ToArray(),
-        syntheticIndexH = cells[0].r, syntheticIndexW = cells[0].c,
-    };
+    static MatchInfor S(EliminateItemType colour, EliminateItemType synth, params (int r, int c)[] cells) =>
+        ReviewPlannerFixture.Shape(colour, synth, cells);
 
     static (int, int)[] Row(int r, int from, int n) => Enumerable.Range(from, n).Select(c => (r, c)).ToArray();
 
@@ -28,8 +24,7 @@ public class ReviewPlannerFilterTests
 
     static Planner NewPlanner(bool allNew = true)
     {
-        var p = new Planner();
-        p.Initialize(null);
+        var p = ReviewPlannerFixture.PlannerOn(null);
         for (int r = 0; r < 12; r++)
             for (int c = 0; c < 9; c++)
             {

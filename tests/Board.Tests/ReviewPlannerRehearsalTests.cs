@@ -9,12 +9,7 @@ public class ReviewPlannerRehearsalTests
 {
     static Planner On(MatchBoard b, int times = 5, int depth = 1)
     {
-        var p = new Planner();
-        p.Initialize(null);
-        p.cellsOverride = b.Cells;
-        p.matcherOverride = b.Matcher;
-        p.randomOverride = new SeededRandom(5);
-        p.enable = true;
+        var p = ReviewPlannerFixture.PlannerOn(b, enable: true);
         p.roundExcuteTimes = times;
         p.roundExcuteDepth = depth;
         return p;

@@ -8,13 +8,7 @@ namespace Match3.Board.Tests;
 /// <summary>The rehearsal's road model: which cells take part, how roads link, how they are classified and weighed.</summary>
 public class ReviewPlannerRoadTests
 {
-    static Planner On(MatchBoard b)
-    {
-        var p = new Planner();
-        p.Initialize(null);
-        p.cellsOverride = b.Cells;
-        return p;
-    }
+    static Planner On(MatchBoard b) => ReviewPlannerFixture.PlannerOn(b);
 
     [Fact]
     public void A_covered_cell_takes_part_in_matches_but_no_road_leads_out_of_it()

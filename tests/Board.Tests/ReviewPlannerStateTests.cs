@@ -9,13 +9,7 @@ namespace Match3.Board.Tests;
 /// <summary>The planner's set-up per move, its counters, the gather relation and the plan choice's windows.</summary>
 public class ReviewPlannerStateTests
 {
-    static Planner NewPlanner()
-    {
-        var p = new Planner();
-        p.Initialize(null);
-        p.randomOverride = new SeededRandom(3);
-        return p;
-    }
+    static Planner NewPlanner() => ReviewPlannerFixture.PlannerOn(null, seed: 3);
 
     static PropSegment Qualified(PropSegment.Condition? c = null, PropSegment.Generate? g = null, string name = "plan") =>
         new() { name = name, condition = c ?? new PropSegment.Condition(), generate = g ?? new PropSegment.Generate(), isQualified = true };

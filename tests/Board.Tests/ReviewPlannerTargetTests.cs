@@ -18,13 +18,7 @@ public class ReviewPlannerTargetTests
         return ui;
     }
 
-    static Planner On(MatchBoard b)
-    {
-        var p = new Planner();
-        p.Initialize(null);
-        p.cellsOverride = b.Cells;
-        return p;
-    }
+    static Planner On(MatchBoard b) => ReviewPlannerFixture.PlannerOn(b);
 
     [Theory]
     // lives of the pieces on the board plus the fixed surcharge for each one still to come

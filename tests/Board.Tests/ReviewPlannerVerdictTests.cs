@@ -8,23 +8,13 @@ namespace Match3.Board.Tests;
 /// <summary>Shape verdicts against planted plans, and the round records the controller keeps and logs.</summary>
 public class ReviewPlannerVerdictTests
 {
-    static MatchInfor Plan(EliminateItemType colour, EliminateItemType synth, params (int r, int c)[] cells) => new()
-    {
-        matchType = colour, syntheticType = synth,
-        matchH = cells.Select(x => x.r).ToArray(), matchW = cells.Select(x => x.c).ToArray(),
-        syntheticIndexH = cells[0].r, syntheticIndexW = cells[0].c,
-    };
+    static MatchInfor Plan(EliminateItemType colour, EliminateItemType synth, params (int r, int c)[] cells) =>
+        ReviewPlannerFixture.Shape(colour, synth, cells);
 
     static EliminateReactInfo Found(MatchBoard b, EliminateItemType synth, params (int r, int c)[] cells) =>
         new() { syntheticType = synth, matchItems = cells.Select(x => b.Piece(x.r, x.c)!).ToArray() };
 
-    static Planner On(MatchBoard b)
-    {
-        var p = new Planner();
-        p.Initialize(null);
-        p.enable = true;
-        return p;
-    }
+    static Planner On(MatchBoard b) => ReviewPlannerFixture.PlannerOn(b, enable: true);
 
     [Fact]
     public void A_shape_that_reaches_past_its_plan_is_left_out()
@@ -59,17 +49,6 @@ public class ReviewPlannerVerdictTests
         Assert.Equal(Planner.SHAPE_STATE_WRONG, p.JudgeShape(three, b.Cells));
     }
 
-    static EliminateStrategyGeneratePropInforItem Round(int[] origin, int[] made)
-    {
-        var p = new Planner();
-        p.Initialize(null);
-        p.ResetInfor(new PropSegment { name = "plan", isQualified = true }, true);
-        Array.Copy(origin, p.originCounts, 6);
-        Array.Copy(made, p.generateCounts, 6);
-        p.GetRoundExecuteState(out var r);
-        return r!;
-    }
-
     // counts: colour ball, bomb, horizontal, vertical, missile, plain
     [Theory]
     // a vertical where a horizontal was planned ranks lower; a bomb where a vertical was planned ranks higher
@@ -86,7 +65,7 @@ public class ReviewPlannerVerdictTests
     [InlineData(new[] { 0, 0, 0, 0, 0, 0 }, new[] { 0, 0, 0, 0, 0, 0 }, "None", false, false, false)]
     public void Round_flags_and_state(int[] origin, int[] made, string state, bool advanced, bool exceed, bool lower)
     {
-        var r = Round(origin, made);
+        var r = StrategyPlanTests.Round(origin, made);
         Assert.Equal(state, r.generateState.ToString());
         Assert.Equal((advanced, exceed, lower), (r.generateAdvanced, r.generateExceed, r.generateLower));
         Assert.Equal(made.Take(5), new[] { r.generateExchangeNumber, r.generateBombNumber, r.generateHorizonNumber, r.generateVerticalNumber, r.generateMissileNumber });
@@ -96,8 +75,7 @@ public class ReviewPlannerVerdictTests
     [Fact]
     public void No_record_without_a_plan_or_with_the_planner_off()
     {
-        var p = new Planner();
-        p.Initialize(null);
+        var p = ReviewPlannerFixture.PlannerOn(null);
         p.ResetInfor(null, true);
         p.GetRoundExecuteState(out var none);
         Assert.Null(none);
