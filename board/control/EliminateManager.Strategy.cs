@@ -92,6 +92,12 @@ internal partial class EliminateManager
             Log.Info("<color=orange>【消除关卡内】设置动态难度：</color>" + TierName(mode, dynamicTierIndex));
             return true;
         }
+        // Below the list there is nothing to set back to: no tier, so no rate (rather than the last, hardest one).
+        if (dynamicTierIndex < 0)
+        {
+            Log.Warn($"dynamic difficulty {mode}: tier {dynamicTierIndex} of {count} does not exist; spawners draw as usual");
+            return false;
+        }
         var inv = CultureInfo.InvariantCulture;
         string fail = mode switch
         {

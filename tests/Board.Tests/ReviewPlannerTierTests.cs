@@ -115,6 +115,20 @@ public class ReviewPlannerTierTests
         Assert.Equal(0, l.Manager.dynamicTierIndex);
     }
 
+    [Fact]
+    public void A_negative_tier_is_not_set_back_to_the_last_tier_and_gives_no_rate()
+    {
+        using var l = new ControlLevel(1, 5);
+        var s = HardTier(new Segment { stepGap = 0, rate = 0.1f });
+        s.hard = new[] { s.hard[0], new Item { name = "h1", segments = new[] { new Segment { stepGap = 0, rate = 0.01f } } } };
+        using var log = Log.Capture();
+        Assert.False(l.Manager.SetDynamicDifficulty(EliminateStrategyType.Hard, -1, s));
+        Assert.Equal(-1, l.Manager.dynamicTierIndex);
+        Assert.True(log.Contains("tier -1 of 2 does not exist"));
+        Assert.False(log.Contains("升难档被自动调回"));
+        Assert.Equal(-1f, RateAt(l, 1));
+    }
+
     [Theory]
     [InlineData(true)]
     [InlineData(false)]
