@@ -73,6 +73,24 @@ public class ReviewPlannerRehearsalTests
     }
 
     [Theory]
+    // one bomb: the strict booster pass runs and plants it; thirteen (more than the twelve rows can
+    // open): the plain pass comes first, and plain shapes of new pieces only are not worth planting
+    [InlineData(1, true)]
+    [InlineData(13, false)]
+    public void With_more_boosters_left_than_rows_open_the_plain_pass_comes_first(int bombs, bool planted)
+    {
+        using var b = new MatchBoard("......", "......", "......", "......", "......", "......");
+        for (int c = 0; c < 6; c++) b.Spawner(5, c).freeSpawnTypes = FiveColours;
+        var p = On(b, times: 20, depth: 1);
+        p.propCounts[1] = bombs;
+        p.Rehearsal();
+        bool anyPlan = b.Cells.Cast<GridCell?>().Any(c => c?.GetPlannedMatch() != null);
+        Assert.Equal(planted, anyPlan);
+        // one bomb planted is the whole plan: there is no inter stage to follow
+        Assert.Equal(planted ? Planner.RehearsalState.Whole : Planner.RehearsalState.None, p.rehearsalState);
+    }
+
+    [Theory]
     // each call first spends one rehearsal; at 0 or below it clears the board's queues instead
     [InlineData(1, false)]
     [InlineData(2, true)]
