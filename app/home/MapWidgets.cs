@@ -28,7 +28,7 @@ public sealed class MapLevelBtn : MessageListenerBehaviour
     internal readonly List<Image> _LvStar = new();
     internal GameObject? _Coin, _Lock;
     public int level;
-    DelMessageDelivery? _refresh;
+    DelMessageDelivery? _refresh, _raceUpdate;
 
     /// <summary>Opens the pre-level form of a level (the level flow plugs in); by default the form opens by name.</summary>
     public static Action<int, Action?> OpenLevelFront
@@ -48,12 +48,14 @@ public sealed class MapLevelBtn : MessageListenerBehaviour
     {
         var row = Row(newLevel);
         if (level != 0 && _refresh != null) RemoveMessage(ProConst.MESSAGE_MAP_REFRESH_BYTTEN + level.ToString(CultureInfo.InvariantCulture), _refresh);
+        if (_raceUpdate != null) { RemoveMessage(ProConst.MESSAGE_COMPETITION_UPDATE, _raceUpdate); _raceUpdate = null; }
         level = newLevel;
         // Named by its level, so a script or a tutorial step can find it.
         GameObject.Name = newLevel > 0 ? "Level" + newLevel.ToString(CultureInfo.InvariantCulture) : "slot";
         if (_LvText != null) _LvText.Text = newLevel.ToString(CultureInfo.InvariantCulture);
         _refresh ??= OnRefreshMessage;
         if (newLevel != 0) ReceiveMessage(ProConst.MESSAGE_MAP_REFRESH_BYTTEN + newLevel.ToString(CultureInfo.InvariantCulture), _refresh);
+        if (row?.Type == MapLook.TrophyKind) ReceiveMessage(ProConst.MESSAGE_COMPETITION_UPDATE, _raceUpdate = _ => Redraw(level));
         GameObject.SetActive(row != null);
         if (row != null) Redraw(newLevel);
     }
@@ -94,6 +96,8 @@ public sealed class MapLevelBtn : MessageListenerBehaviour
             case 5:
                 face = MapLook.Trophy; number = false;
                 _Lock?.SetActive(false);
+                // The trophy level is there only while the race's window is open.
+                GameObject.SetActive(ServiceRegistry.Instance.Has<CompetitionServices>() && ServiceRegistry.Instance.Get<CompetitionServices>()!.IsInTimeWindow());
                 break;
         }
         if (locked) face = MapLook.Locked;
@@ -375,5 +379,45 @@ public sealed class MapAvatarBtn : MessageListenerBehaviour
             arrow.RaycastTarget = false;
         }
         return a;
+    }
+}
+
+/// <summary>What a map cell of the slide list shows: its place in the list and the pooled map piece it holds.</summary>
+public sealed class MapCellData
+{
+    public int dataIndex;
+    public int firstIndex;
+    public int visibleCount;
+    public GameObject? mapObject;
+}
+
+/// <summary>
+/// A map cell of the paged slide list: each time it is given a row it hands its map piece back to
+/// the pool and takes the piece of that row ("Map1" to "Map5" in turn), then tells the map page.
+/// </summary>
+public sealed class MapSliderItem : SlideItem
+{
+    public string poolName = "";
+    public GameObject? mapObject;
+
+    public override void ShowItem(uint dataIndex, uint windowEnd, uint windowSize)
+    {
+        base.ShowItem(dataIndex, windowEnd, windowSize);
+        RefreshCell((int)dataIndex, (int)windowEnd, (int)windowSize);
+    }
+
+    /// <summary>The pool a row's map piece comes from.</summary>
+    public static string PoolFor(int dataIndex) => ProConst.LEVEL_MAP_ITEM[((dataIndex % ProConst.LEVEL_MAP_ITEM.Count) + ProConst.LEVEL_MAP_ITEM.Count) % ProConst.LEVEL_MAP_ITEM.Count];
+
+    public void RefreshCell(int d, int first, int count)
+    {
+        var pool = ObjectPoolMgr.Instance;
+        if (mapObject != null && !mapObject.IsDestroyed) pool.Recycle(poolName, mapObject);
+        GameObject.Name = d.ToString(CultureInfo.InvariantCulture);
+        poolName = PoolFor(d);
+        mapObject = pool.Spawn(poolName, GameObject, Vector3.Zero);
+        if (d == first) GameObject.SetAsFirstSibling();
+        else GameObject.SetAsLastSibling();
+        MessageCenter.SendMessage(ProConst.MESSAGE_MAP_REFRESH_PAGE, new MapCellData { dataIndex = d, firstIndex = first, visibleCount = count, mapObject = mapObject });
     }
 }

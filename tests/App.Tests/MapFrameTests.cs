@@ -1,0 +1,185 @@
+using System.Numerics;
+using Match3.App;
+using Match3.Engine;
+
+namespace Match3.App.Tests;
+
+sealed class FakeCollect : CollectActivityServices
+{
+    public FakeCollect(bool open) { Data = new CollectActivityDate { collectActivityEnum = open ? CollectActivityState.Open : CollectActivityState.NotOpen }; }
+}
+
+/// <summary>The map page's frame (race widgets, collect strip, side columns, slide out and in) and its drawing layers.</summary>
+public class MapFrameTests
+{
+    static MainUIForm MainScreen(HomeGame g)
+    {
+        g.Host.StepFrames(30);
+        return (MainUIForm)UIManager.Instance.GetShownForm(ProConst.MAIN_UI_FROMS)!;
+    }
+
+    [Fact]
+    public void The_race_widgets_show_rank_level_and_clock_while_it_runs_and_hide_when_it_stops_with_the_clock_left_running()
+    {
+        using var g = new HomeGame();
+        var bar = MainScreen(g)._TopBar!;
+        Assert.False(bar._CompetitionPlay!.ActiveSelf);
+        Assert.False(bar._CompetitionRank!.ActiveSelf);
+
+        var race = new FakeCompetition { Active = true };
+        race.SetLevel(3);
+        ServiceRegistry.Instance.Replace<CompetitionServices>(race);
+        MessageCenter.SendMessage(ProConst.MESSAGE_COMPETITION_UPDATE, null);
+        Assert.True(bar._CompetitionBG!.ActiveSelf && bar._CompetitionPlay.ActiveSelf && bar._CompetitionRank.ActiveSelf);
+        var lang = LanguageMgr.Instance;
+        Assert.Equal(lang.GetText(2812) + "4", bar._CompetitionRankText!.Text);
+        Assert.Equal(lang.GetText(2811) + " 3", bar._CompetitionPlayText!.Text);
+        int clock = bar.competitionTimerId;
+        Assert.NotNull(TimeMgr.Instance.GetTimer(clock));
+        g.Host.StepFrames(70);
+        Assert.False(string.IsNullOrEmpty(bar._CompetitionRankClock!.Text));
+
+        // A second refresh replaces the clock; a stop hides the widgets and leaves the last clock running.
+        MessageCenter.SendMessage(ProConst.MESSAGE_COMPETITION_MAIN_SHOW, null);
+        Assert.Null(TimeMgr.Instance.GetTimer(clock));
+        race.Active = false;
+        MessageCenter.SendMessage(ProConst.MESSAGE_COMPETITION_UPDATE, null);
+        Assert.False(bar._CompetitionPlay.ActiveSelf || bar._CompetitionRank.ActiveSelf || bar._CompetitionBG.ActiveSelf);
+        Assert.NotNull(TimeMgr.Instance.GetTimer(bar.competitionTimerId));
+    }
+
+    [Fact]
+    public void The_trophy_animation_ends_by_reporting_its_icon_done()
+    {
+        using var g = new HomeGame();
+        var bar = MainScreen(g)._TopBar!;
+        int done = 0;
+        MessageCenter.AddMsgListener(ProConst.MESSAGE_MAIN_ICON_SERVICES, _ => done++);
+        using var log = new ThreadLog();
+        MessageCenter.SendMessage(ProConst.MESSAGE_COMPETITION_RANK_ANIMATOR, null);
+        Assert.True(bar._CompetitionRankAnimator!.ActiveSelf);
+        Assert.True(g.Host.StepUntil(() => done == 1, 200));
+        Assert.False(bar._CompetitionRankAnimator.ActiveSelf);
+        Assert.Equal(new[] { "icon动画开始 位置1Message_Competition_Rank_Animator ", "icon动画结束 位置1Message_Competition_Rank_Animator " },
+            log.All.Where(l => l.StartsWith("icon动画", StringComparison.Ordinal)));
+    }
+
+    [Fact]
+    public void The_side_columns_make_room_for_the_collect_strip_while_the_event_is_open()
+    {
+        using var g = new HomeGame();
+        var bar = MainScreen(g)._TopBar!;
+        Assert.Equal(MapTopBar.ColumnsTop, bar._Left!.AnchoredPosition.Y);
+        Assert.False(bar._Collect!.GameObject.ActiveSelf);
+        float leftX = bar._Left.AnchoredPosition.X, rightX = bar._Right!.AnchoredPosition.X;
+
+        ServiceRegistry.Instance.Replace<CollectActivityServices>(new FakeCollect(true));
+        MessageCenter.SendMessage(ProConst.MESSAGE_MAIN_COLLECT_INIT, null);
+        Assert.Equal(new Vector2(leftX, -249), bar._Left.AnchoredPosition);
+        Assert.Equal(new Vector2(rightX, -249), bar._Right.AnchoredPosition);
+        Assert.True(bar._Collect.GameObject.ActiveSelf);
+
+        MessageCenter.SendMessage(ProConst.MESSAGE_COLLECT_CLOSE, null);
+        Assert.Equal(-135, bar._Right.AnchoredPosition.Y);
+        Assert.Equal(-135, bar._Left.AnchoredPosition.Y);
+        Assert.False(bar._Collect.GameObject.ActiveSelf);
+    }
+
+    [Fact]
+    public void The_exit_pushes_each_element_its_way_and_the_entry_brings_them_back_then_runs_its_action_after_the_wait()
+    {
+        using var g = new HomeGame();
+        var main = MainScreen(g);
+        var bar = main._TopBar!;
+        var items = new (GameObject go, Vector3 dir)[]
+        {
+            (bar.GameObject, new Vector3(0, bar._UpDownMove, 0)), (bar._Collect!.GameObject, new Vector3(0, bar._UpDownMove, 0)),
+            (bar.BottomBar!.GameObject, new Vector3(0, -bar._UpDownMove, 0)),
+            (bar._Left!.GameObject, new Vector3(-bar._LeftRightMove, 0, 0)), (bar._Right!.GameObject, new Vector3(bar._LeftRightMove, 0, 0)),
+        };
+        var home = items.Select(i => i.go.LocalPosition).ToArray();
+        MessageCenter.SendMessage(ProConst.MESSAGE_MAIN_EXITANIMATION, null);
+        MessageCenter.SendMessage(ProConst.MESSAGE_MAIN_EXITANIMATION, null);
+        for (int i = 0; i < items.Length; i++) Assert.Equal(home[i] + items[i].dir, items[i].go.LocalPosition);
+
+        bool ran = false;
+        double start = g.Host.Clock.UnscaledTime;
+        double at = 0;
+        MessageCenter.SendMessage(ProConst.MESSAGE_MAIN_ENTERANIMATION, (Action)(() => { ran = true; at = g.Host.Clock.UnscaledTime - start; }));
+        Assert.True(g.Host.StepUntil(() => ran, 120));
+        Assert.InRange(at, bar._HomeScreenWaiting - 0.05, bar._HomeScreenWaiting + 0.05);
+        g.Host.StepFrames(30);
+        for (int i = 0; i < items.Length; i++) Assert.Equal(home[i], items[i].go.LocalPosition);
+
+        // An entry without an exit only bounces in place, and runs nothing without an action.
+        MessageCenter.SendMessage(ProConst.MESSAGE_MAIN_ENTERANIMATION, null);
+        g.Host.StepFrames(40);
+        for (int i = 0; i < items.Length; i++) Assert.Equal(home[i], items[i].go.LocalPosition);
+    }
+
+    [Fact]
+    public void The_newest_level_button_has_its_own_layer_above_the_map_and_hands_it_on_after_the_walk()
+    {
+        using var g = new HomeGame();
+        var main = MainScreen(g);
+        var map = main.Map!;
+        var first = map.HighlightedButton!;
+        Assert.Equal(1, first.level);
+        var layer = first.GameObject.GetComponent<Canvas>()!;
+        Assert.True(layer.OverrideSorting);
+        Assert.Equal(main.SortingOrder + LogonUIForm.HighlightOrder, layer.SortingOrder);
+        // The frame and the avatar draw above it.
+        Assert.True(main._TopBar!._TopCanvas!.EffectiveSortingOrder > layer.SortingOrder);
+        Assert.True(map._Avatar!.GameObject.GetComponent<Canvas>()!.EffectiveSortingOrder > layer.SortingOrder);
+
+        var levels = ServiceRegistry.Instance.Get<AllLevelData>()!;
+        levels.SetLevel(1, new LevelData { Type = LevelRecordState.Pass, Star = 3 });
+        levels.SetLevel(2, new LevelData { Type = LevelRecordState.Unlock });
+        MessageCenter.SendMessage(ProConst.MESSAGE_MAP_MOVE_AVATAR, null);
+        Assert.True(g.Host.StepUntil(() => !map.Walking, 120));
+        g.Host.StepFrames(2);
+        Assert.Equal(2, map.HighlightedButton!.level);
+        Assert.NotNull(map.HighlightedButton.GameObject.GetComponent<Canvas>());
+        Assert.Null(first.GameObject.GetComponent<Canvas>());
+    }
+
+    [Theory]
+    [InlineData(0, "Map1")]
+    [InlineData(4, "Map5")]
+    [InlineData(7, "Map3")]
+    public void A_slider_cell_takes_its_map_piece_from_the_pools_in_turn(int dataIndex, string pool) =>
+        Assert.Equal(pool, MapSliderItem.PoolFor(dataIndex));
+
+    [Fact]
+    public void A_slider_cell_gives_back_its_piece_takes_the_next_and_tells_the_map()
+    {
+        using var g = new HomeGame();
+        foreach (var name in ProConst.LEVEL_MAP_ITEM)
+        {
+            // The shipped preload list may have named the pool already: its template path is kept.
+            ObjectPoolMgr.Instance.Register(name, "test/" + name);
+            ResourceMgr.Instance.RegisterTemplate(ObjectPoolMgr.Instance.GetPool(name)!.TemplatePath, new ObjectTemplate((h, _) => h.CreateObject(name)));
+        }
+        var parent = g.Host.CreateObject("list");
+        var a = g.Host.CreateObject("a"); a.SetParent(parent, false);
+        var b = g.Host.CreateObject("b"); b.SetParent(parent, false);
+        var cell = b.AddComponent<MapSliderItem>();
+        var seen = new List<MapCellData>();
+        MessageCenter.AddMsgListener(ProConst.MESSAGE_MAP_REFRESH_PAGE, p => seen.Add((MapCellData)p!));
+
+        cell.RefreshCell(7, 7, 4);
+        Assert.Equal("7", b.Name);
+        Assert.Equal("Map3", cell.poolName);
+        var piece = cell.mapObject!;
+        Assert.Equal(b, piece.Parent);
+        Assert.Equal(b, parent.Children.First());
+        Assert.Equal((7, 7, 4), (seen[0].dataIndex, seen[0].firstIndex, seen[0].visibleCount));
+        Assert.Same(piece, seen[0].mapObject);
+
+        cell.RefreshCell(8, 7, 4);
+        Assert.Equal("Map4", cell.poolName);
+        Assert.False(piece.ActiveSelf);
+        Assert.Contains(piece, ObjectPoolMgr.Instance.GetPool("Map3")!.Instances);
+        Assert.Equal(b, parent.Children.Last());
+    }
+}
