@@ -422,11 +422,7 @@ public sealed class MainUIForm : BaseUIForm
 
     static Navigation BuildBar(GameHost host, GameObject root, ScrollRectBase pager)
     {
-        var rt = UiRoot.CreateElement(host, "Navigation", root);
-        rt.AnchorMin = new Vector2(0, 0); rt.AnchorMax = new Vector2(1, 0);
-        rt.Pivot = new Vector2(0.5f, 0);
-        rt.SizeDelta = new Vector2(0, 200);
-        rt.AnchoredPosition = Vector2.Zero;
+        var rt = HomeUi.EdgeBand(host, root, "Navigation", false, 200);
         var bg = rt.GameObject.AddComponent<Image>();
         bg.Sprite = "PanelDark";
         bg.Type = ImageType.Sliced;

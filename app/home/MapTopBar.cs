@@ -224,11 +224,7 @@ public sealed class MapTopBar : MessageListenerBehaviour
 
     internal static MapTopBar Build(GameHost host, GameObject root)
     {
-        var rt = UiRoot.CreateElement(host, "TopBar", root);
-        rt.AnchorMin = new Vector2(0, 1); rt.AnchorMax = new Vector2(1, 1);
-        rt.Pivot = new Vector2(0.5f, 1);
-        rt.SizeDelta = new Vector2(0, 150);
-        rt.AnchoredPosition = Vector2.Zero;
+        var rt = HomeUi.EdgeBand(host, root, "TopBar", true, 150);
         var bar = rt.GameObject.AddComponent<MapTopBar>();
         // Above the map's own layers (the newest level's button, the avatar).
         LogonUIForm.Layer(rt.GameObject, LogonUIForm.FrameOrder);

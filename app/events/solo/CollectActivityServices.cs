@@ -25,6 +25,8 @@ public class CollectActivityServices
     public string? StrategyContent { get; private set; }
     public DateTime StrategyEnd { get; private set; }
     public CollectActivityDate Data { get; protected set; } = new();
+    /// <summary>When not 0, the count every collected kind of a level adds (set from the developer panel).</summary>
+    public int DebugCollectCount;
 
     public void Init()
     {
