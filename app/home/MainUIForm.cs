@@ -287,9 +287,23 @@ public sealed class Navigation : MessageListenerBehaviour
         MessageCenter.SendMessage("Update_Main_End_Drag_Item", s);
     }
 
+    /// <summary>The highlight follows a sideways drag a little, the offset fading with each movement.</summary>
+    public float dragOffset;
+
+    public void OnDrag(PointerEventData e)
+    {
+        if (dragBar == null) return;
+        dragOffset = (dragOffset + e.Delta.X) * NormalStateWide;
+        var p = dragBar.GameObject.LocalPosition;
+        dragBar.GameObject.LocalPosition = new Vector3(p.X - 0.5f * dragOffset, p.Y, 0);
+    }
+
+    static TeamServices? Team => ServiceRegistry.Instance.Has<TeamServices>() ? ServiceRegistry.Instance.Get<TeamServices>() : null;
+
     void OnSetPage(object? payload)
     {
         if (payload is not int page || scrollRectBase == null) return;
+        if (Team is { } t) t.EnteredByNavigation = true;
         scrollRectBase.PageArrived = OnPageArrived;
         scrollRectBase.GoToPage(page, true);
     }
@@ -299,6 +313,7 @@ public sealed class Navigation : MessageListenerBehaviour
         if (page != 3) return;
         var p = PopUpServices.Current;
         if (p != null && p.HasPending()) p.ShowNext();
+        if (Team is { } t) t.EnteredByNavigation = false;
         if (scrollRectBase != null) scrollRectBase.PageArrived = null;
     }
 }
@@ -326,6 +341,7 @@ public sealed class MainUIForm : BaseUIForm
         if (_inited) return;
         _inited = true;
         if (_scrollRectBase == null || _content == null) return;
+        _scrollRectBase.Drag = e => _Navigation?.OnDrag(e);
         _scrollRectBase.EndDragItem = OnPageSelected;
         _scrollRectBase.Setup(_content, PageCount, 1, 5, 0.3f, Ease.OutCubic);
         _scrollRectBase.GoToPage(MapPage, false);
@@ -341,13 +357,26 @@ public sealed class MainUIForm : BaseUIForm
     public override void Display()
     {
         base.Display();
+        SoundManager.Instance.PlayMusic("sound_main");
+        if (ServiceRegistry.Instance.Has<StrategyInfoServices>()) ServiceRegistry.Instance.Get<StrategyInfoServices>()!.SendUserStrategies();
         MessageCenter.SendMessage("MainUIForm_Display", null);
         MessageCenter.SendMessage(ProConst.MESSAGE_UPDATE_LEADERBOARD, null);
     }
 
     public override void OnCloseRequest() => HomeForms.Open<GameQuitUIForm>();
 
-    void OnPageSelected(int page, bool fromGoTo) => _Navigation?.SelectPage(page);
+    void OnPageSelected(int page, bool fromGoTo)
+    {
+        _Navigation?.SelectPage(page);
+        if (page != 4) return;
+        // Every arrival at the team page counts, also a drag that stays on it.
+        var team = ServiceRegistry.Instance.Has<TeamServices>() ? ServiceRegistry.Instance.Get<TeamServices>() : null;
+        string id = team?.TeamId ?? "";
+        int newest = ServiceRegistry.Instance.Has<AllLevelData>() ? ServiceRegistry.Instance.Get<AllLevelData>()!.CurrentMaxLevel : 1;
+        // No team search runs in this build, so no recommended team was listed.
+        TrackerHub.Instance.TrackEvent("enter_club_main", newest.ToString(System.Globalization.CultureInfo.InvariantCulture),
+            id.Length > 0 ? "True" : "False", id, "False");
+    }
 
     protected override void Update()
     {

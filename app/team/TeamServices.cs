@@ -19,6 +19,8 @@ public class TeamServices
     public string PlayerName { get; private set; } = "";
 
     public string TeamId { get; private set; } = "";
+    /// <summary>The team page was reached because an event screen sent the player there; cleared back on the map.</summary>
+    public bool EnteredByNavigation { get; set; }
     public List<UserEmail> FreeLifeMails { get; private set; } = new();
 
     public void SetPlayerName(string name)

@@ -143,6 +143,27 @@ public class MapFrameTests
         Assert.Null(first.GameObject.GetComponent<Canvas>());
     }
 
+    [Fact]
+    public void Each_arrival_at_the_team_page_is_reported_and_an_event_screens_visit_is_marked_until_back_on_the_map()
+    {
+        using var g = new HomeGame();
+        var main = MainScreen(g);
+        var agent = new RecordingAgent();
+        TrackerHub.Agent = agent;
+        var team = ServiceRegistry.Instance.Get<TeamServices>()!;
+        MessageCenter.SendMessage(ProConst.MESSAGE_NAVIGATION_SETPAGE, 4);
+        Assert.True(team.EnteredByNavigation);
+        g.Host.StepFrames(40);
+        Assert.Equal(4, main.Pager!.CurrentPage);
+        // A drag that ends on the same page selects it again.
+        main.Pager.EndDragItem!(4, false);
+        Assert.Equal(2, agent.Events("enter_club_main").Count());
+        Assert.Matches("=1\\b.*False", agent.Events("enter_club_main").First());
+        main.Pager.GoToPage(3, false);
+        Assert.False(team.EnteredByNavigation);
+        Assert.Equal(2, agent.Events("enter_club_main").Count());
+    }
+
     [Theory]
     [InlineData(0, "Map1")]
     [InlineData(4, "Map5")]
