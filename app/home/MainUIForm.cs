@@ -330,6 +330,8 @@ public sealed class MainUIForm : BaseUIForm
     internal LogonUIForm? _LogonUIForm;
     internal Navigation? _Navigation;
     internal MapTopBar? _TopBar;
+    internal TeamUIForm? _TeamUIForm;
+    internal LeaderboardUIForm? _LeaderboardUIForm;
     bool _inited;
 
     public LogonUIForm? Map => _LogonUIForm;
@@ -352,6 +354,8 @@ public sealed class MainUIForm : BaseUIForm
         ReceiveMessage(ProConst.MESSAGE_REVISE_SORT_ORDER, _ => FixChildSortingOrder());
         _LogonUIForm?.Init();
         _TopBar?.Init();
+        _TeamUIForm?.Init();
+        _LeaderboardUIForm?.Init();
     }
 
     public override void Display()
@@ -359,8 +363,11 @@ public sealed class MainUIForm : BaseUIForm
         base.Display();
         SoundManager.Instance.PlayMusic("sound_main");
         if (ServiceRegistry.Instance.Has<StrategyInfoServices>()) ServiceRegistry.Instance.Get<StrategyInfoServices>()!.SendUserStrategies();
+        _TeamUIForm?.RefreshUnlockState();
         MessageCenter.SendMessage("MainUIForm_Display", null);
         MessageCenter.SendMessage(ProConst.MESSAGE_UPDATE_LEADERBOARD, null);
+        _TeamUIForm?.ShowSearchResults();
+        if (ServiceRegistry.Instance.Has<LeaderboardCacheServices>()) ServiceRegistry.Instance.Get<LeaderboardCacheServices>()!.CacheQueryTopInfo();
     }
 
     public override void OnCloseRequest() => HomeForms.Open<GameQuitUIForm>();
@@ -418,15 +425,15 @@ public sealed class MainUIForm : BaseUIForm
                 // The counters frame the map page and page away with it.
                 form._TopBar = MapTopBar.Build(host, page.GameObject);
             }
-            else if (slot >= 1 && slot <= 5) PlaceholderPage(host, page.GameObject, Pages[slot - 1].name, Pages[slot - 1].title);
+            else if (slot >= 1 && slot <= 5) BuildPage(host, form, page.GameObject, Pages[slot - 1].name, Pages[slot - 1].title);
         }
         form._Navigation = BuildBar(host, go, form._scrollRectBase);
         form._TopBar!.BottomBar = form._Navigation.GameObject.GetComponent<RectTransform>();
         return go;
     }
 
-    // The settings page is the account's own page; the shop opens its form; the others are not built yet and say so.
-    static void PlaceholderPage(GameHost host, GameObject page, string name, string title)
+    // The settings, team and leaderboard pages are their own widgets; the shop page opens the shop form.
+    static void BuildPage(GameHost host, MainUIForm form, GameObject page, string name, string title)
     {
         var back = HomeUi.Image(host, page, "background", "Background", Vector2.Zero, Vector2.Zero, sliced: false);
         back.RectTransform.Stretch();
@@ -437,6 +444,8 @@ public sealed class MainUIForm : BaseUIForm
             SettingsUIForm.Build(host, page).GetComponent<RectTransform>()!.AnchoredPosition = new Vector2(0, 20);
             return;
         }
+        if (name == nameof(TeamUIForm)) { form._TeamUIForm = TeamUIForm.Build(host, page); return; }
+        if (name == nameof(LeaderboardUIForm)) { form._LeaderboardUIForm = LeaderboardUIForm.Build(host, page); return; }
         var panel = HomeUi.Panel(host, page, new Vector2(880, 620), new Vector2(0, 80)).GameObject;
         HomeUi.Title(host, panel, "title", 84, new Vector2(0, 200), new Vector2(780, 120)).Text = title;
         var info = HomeUi.Label(host, panel, "info", 44, HomeUi.Brown, new Vector2(0, 30), new Vector2(760, 200));
@@ -446,7 +455,6 @@ public sealed class MainUIForm : BaseUIForm
             var open = HomeUi.Button(host, panel, "openShop", "ButtonYellow", new Vector2(0, -170), new Vector2(440, 130), "Open the shop");
             open.OnClick.AddListener(() => ShopHelper.OpenShop("MainUIForm", false, null));
         }
-        else info.Text = "Coming soon: this page opens in a later update.";
     }
 
     static Navigation BuildBar(GameHost host, GameObject root, ScrollRectBase pager)
