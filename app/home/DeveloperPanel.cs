@@ -132,8 +132,17 @@ public sealed class GMUIForm : BaseUIForm
     static LevelSessionServices? Launcher => Svc<LevelSessionServices>();
     static T? Svc<T>() where T : class => ServiceRegistry.Instance.Has<T>() ? ServiceRegistry.Instance.Get<T>() : null;
 
+    // Outside a level there is nothing to finish: a win would write a record for level 0.
+    static bool Playing()
+    {
+        if (LevelSessionStats.InLevel) return true;
+        Log.Info("developer: no level is being played");
+        return false;
+    }
+
     public static void InstantWin()
     {
+        if (!Playing()) return;
         int coins = LevelSessionStats.IsNewestLevel ? 100 : 0;
         if (LevelSessionStats.Source == 1) Launcher?.OnMapLevelWon(coins, 3);
         else Launcher?.OnCompetitionLevelWon(coins, 3);
@@ -143,7 +152,7 @@ public sealed class GMUIForm : BaseUIForm
     {
         // H typed while no input of the panel is being edited: the level is won with 100 coins.
         var typed = InputState.Of(Host).TypedText;
-        if (typed.IndexOf('h') < 0 && typed.IndexOf('H') < 0 || _inputs.Any(i => i.IsFocused)) return;
+        if (typed.IndexOf('h') < 0 && typed.IndexOf('H') < 0 || _inputs.Any(i => i.IsFocused) || !Playing()) return;
         Launcher?.OnMapLevelWon(100, 3);
         CloseSelf();
     }
@@ -216,7 +225,7 @@ public sealed class GMUIForm : BaseUIForm
         }
 
         Row("_Win", "Win this level", InstantWin);
-        Row("_Fail", "Out of moves", () => { Launcher?.OnLevelLost(); f.CloseSelf(); }, "ButtonRed");
+        Row("_Fail", "Out of moves", () => { if (!Playing()) return; Launcher?.OnLevelLost(); f.CloseSelf(); }, "ButtonRed");
         Row("_LimitBooster", "+99 boosters", () =>
         {
             foreach (var t in new[] { WalletItemType.HAMMER, WalletItemType.HORIZ, WalletItemType.VERT, WalletItemType.DICE })
@@ -286,6 +295,8 @@ public sealed class GMUIForm : BaseUIForm
         }, "ButtonRed");
         Row("competitionBtn", "Race ends soon", () => Svc<CompetitionServices>()?.DebugEndSoon(), "ButtonRed");
         Row("MainEnterAnimation", "Map frame slides in", () => MessageCenter.SendMessage(ProConst.MESSAGE_MAIN_ENTERANIMATION, null), "Button");
+        // The gift screen the game has: it shows gift 352's items (nothing is granted).
+        Row("rewardUI", "Reward screen", () => GrantedGiftUIForm.ShowGranted(Svc<GiftManager>()?.GetGift(352)), "ButtonYellow");
         if (column == 1) { column = 0; y -= step; }
 
         Number("_Collecy", "Collect count", n => { if (Svc<CollectActivityServices>() is { } c) c.DebugCollectCount = n; });

@@ -222,6 +222,24 @@ public class PopUpRegistrationTests
     }
 
     [Fact]
+    public void The_beginner_pack_opens_on_the_map_and_its_close_hands_on_to_the_avatar_walk()
+    {
+        using var g = new HomeGame();
+        g.Host.StepFrames(60);
+        SetNewest(12);
+        LevelSessionStats.Level = 11;
+        g.PopUps.CollectForPosition(PopUpServices.LongMap);
+        Assert.Equal(new[] { 18, 0 }, g.PopUps.Pending.Select(p => p.Priority));
+        using var log = new ThreadLog();
+        g.PopUps.ShowNext();
+        var pack = (BeginnerPackUIForm)UIManager.Instance.GetShownForm(nameof(BeginnerPackUIForm))!;
+        Assert.Equal(BeginnerPackState.Open, ServiceRegistry.Instance.Get<BeginnerPackServices>()!.GetState());
+        pack.OnCloseRequest();
+        Assert.False(g.PopUps.HasPending());
+        Assert.Contains("avatar walks to level 12", log.All);
+    }
+
+    [Fact]
     public void A_competition_result_that_asks_for_no_next_pop_up_lets_the_map_go_before_it_shows()
     {
         using var g = new HomeGame();
