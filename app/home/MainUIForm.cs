@@ -352,6 +352,8 @@ public sealed class MainUIForm : BaseUIForm
         ReceiveMessage(ProConst.MESSAGE_MAP_TEAM, _ => _scrollRectBase.GoToPage(4, false));
         ReceiveMessage(ProConst.MESSAGE_MAP_SETTING, _ => _scrollRectBase.GoToPage(5, false));
         ReceiveMessage(ProConst.MESSAGE_REVISE_SORT_ORDER, _ => FixChildSortingOrder());
+        ReceiveMessage(ProConst.MESSAGE_UPDATE_TEAM_RED_DOT, UpdateTeamRedDot);
+        if (ServiceRegistry.Instance.Has<TeamServices>()) UpdateTeamRedDot(ServiceRegistry.Instance.Get<TeamServices>()!.GetRedDot());
         _LogonUIForm?.Init();
         _TopBar?.Init();
         _TeamUIForm?.Init();
@@ -371,6 +373,30 @@ public sealed class MainUIForm : BaseUIForm
     }
 
     public override void OnCloseRequest() => HomeForms.Open<GameQuitUIForm>();
+
+    internal GameObject? _TeamRedDot;
+    internal UiText? _TeamRedDotText;
+
+    /// <summary>
+    /// The mark on the team button: "!" for an unlocked team feature without a team once the mark's
+    /// wait is over, otherwise the sum of the open requests; none when there is nothing to show.
+    /// </summary>
+    public static string? TeamRedDot(bool unlocked, string teamId, DateTime waitUntil, DateTime now, TeamRedDotCounts counts)
+    {
+        if (!unlocked) return null;
+        if (string.IsNullOrEmpty(teamId) && waitUntil < now) return "!";
+        int sum = (counts.askLives >= 1 ? counts.askLives : 0) + (counts.welfare >= 1 ? counts.welfare : 0);
+        return sum > 0 ? sum.ToString(System.Globalization.CultureInfo.InvariantCulture) : null;
+    }
+
+    void UpdateTeamRedDot(object? payload)
+    {
+        if (payload is not TeamRedDotCounts counts) return;
+        var team = ServiceRegistry.Instance.Has<TeamServices>() ? ServiceRegistry.Instance.Get<TeamServices>() : null;
+        var text = TeamRedDot(TeamUIForm.GetUnlockState() == TeamUIForm.UnlockState.Unlocked, team?.TeamId ?? "", team?.RedDotTime ?? DateTime.MaxValue, TimeMgr.Instance.Now, counts);
+        _TeamRedDot?.SetActive(text != null);
+        if (text != null && _TeamRedDotText != null) _TeamRedDotText.Text = text;
+    }
 
     void OnPageSelected(int page, bool fromGoTo)
     {
@@ -427,7 +453,7 @@ public sealed class MainUIForm : BaseUIForm
             }
             else if (slot >= 1 && slot <= 5) BuildPage(host, form, page.GameObject, Pages[slot - 1].name, Pages[slot - 1].title);
         }
-        form._Navigation = BuildBar(host, go, form._scrollRectBase);
+        form._Navigation = BuildBar(host, go, form, form._scrollRectBase);
         form._TopBar!.BottomBar = form._Navigation.GameObject.GetComponent<RectTransform>();
         return go;
     }
@@ -457,7 +483,7 @@ public sealed class MainUIForm : BaseUIForm
         }
     }
 
-    static Navigation BuildBar(GameHost host, GameObject root, ScrollRectBase pager)
+    static Navigation BuildBar(GameHost host, GameObject root, MainUIForm form, ScrollRectBase pager)
     {
         var rt = HomeUi.EdgeBand(host, root, "Navigation", false, 200);
         var bg = rt.GameObject.AddComponent<Image>();
@@ -482,6 +508,15 @@ public sealed class MainUIForm : BaseUIForm
             label.Text = Pages[i].title;
             label.GameObject.SetActive(false);
             nav.btnIconList.Add(b);
+            if (i == 3)
+            {
+                var dot = HomeUi.Image(host, b.GameObject, "TeamRedDot", "Circle", new Vector2(52, 52), new Vector2(58, 58));
+                dot.Color = Colors.Hex("#E8453C");
+                dot.RaycastTarget = false;
+                form._TeamRedDotText = HomeUi.Label(host, dot.GameObject, "count", 36, Color4.White, new Vector2(0, 2), new Vector2(58, 58));
+                form._TeamRedDot = dot.GameObject;
+                dot.GameObject.SetActive(false);
+            }
         }
         return nav;
     }

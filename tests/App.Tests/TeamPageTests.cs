@@ -42,4 +42,36 @@ public class TeamPageTests
         Assert.False(team._Locked.ActiveSelf);
         Assert.Equal("You are in team T42.", team._OpenText!.Text);
     }
+
+    [Theory]
+    [InlineData(false, "", -1, 4, 0, null)]
+    [InlineData(true, "", -1, 0, 0, "!")]
+    [InlineData(true, "", 1, 0, 0, null)]
+    [InlineData(true, "", 1, 1, 0, "1")]
+    [InlineData(true, "T1", -1, 2, 3, "5")]
+    [InlineData(true, "T1", -1, 0, 0, null)]
+    [InlineData(true, "T1", -1, -1, 2, "2")]
+    public void The_team_button_marks_a_player_without_a_team_or_the_open_requests(bool unlocked, string team, int waitHours, int lives, int welfare, string? mark)
+    {
+        var now = new DateTime(2026, 3, 1, 12, 0, 0);
+        Assert.Equal(mark, MainUIForm.TeamRedDot(unlocked, team, now.AddHours(waitHours), now, new TeamRedDotCounts { askLives = lives, welfare = welfare }));
+    }
+
+    [Fact]
+    public void The_team_mark_follows_the_counts_the_team_sends()
+    {
+        using var g = new HomeGame();
+        g.Host.StepFrames(30);
+        var main = (MainUIForm)UIManager.Instance.GetShownForm(ProConst.MAIN_UI_FROMS)!;
+        Assert.False(main._TeamRedDot!.ActiveSelf);
+        PlayerDataStore.Save(ProConst.TEAM_UNLOCK, true);
+        ServiceRegistry.Instance.Get<TeamServices>()!.SetTeamId("T1", false);
+        MessageCenter.SendMessage(ProConst.MESSAGE_UPDATE_TEAM_RED_DOT, new TeamRedDotCounts { askLives = 2, welfare = 3 });
+        Assert.True(main._TeamRedDot.ActiveSelf);
+        Assert.Equal("5", main._TeamRedDotText!.Text);
+        MessageCenter.SendMessage(ProConst.MESSAGE_UPDATE_TEAM_RED_DOT, "not counts");
+        Assert.True(main._TeamRedDot.ActiveSelf);
+        MessageCenter.SendMessage(ProConst.MESSAGE_UPDATE_TEAM_RED_DOT, new TeamRedDotCounts());
+        Assert.False(main._TeamRedDot.ActiveSelf);
+    }
 }
