@@ -228,6 +228,7 @@ public sealed class LoagingUIForm : BaseUIForm
         yield return null;
 
         MessageCenter.SendMessage(ProConst.MESSAGE_UPDATE_LEADERBOARD, null);
+        LevelSessionStats.PreloadDoneTime = (float)Host.RealTimeSinceStartup;
         Log.Info("资源加载完成的time=$" + Host.RealTimeSinceStartup.ToString(CultureInfo.InvariantCulture));
         Progress = 1f;
         InitMainUI();
@@ -264,6 +265,9 @@ public sealed class LoagingUIForm : BaseUIForm
     void InitMainUI()
     {
         Log.Info("InitMainUI");
+        // From the wake of the start-up to now, to the end of the preload, and from there to now.
+        float now = (float)Host.RealTimeSinceStartup, wake = LevelSessionStats.StartupTimeMark, preload = LevelSessionStats.PreloadDoneTime;
+        TrackUserPropertyServices.TrackEnterGameTimes(TrackerHub.Instance, now - wake, preload - wake, now - preload);
         int n = PlayerDataStore.Get(ProConst.ENTER_GAME_NUM, 0);
         PlayerDataStore.Save(ProConst.ENTER_GAME_NUM, n + 1);
         if (n == 0)
