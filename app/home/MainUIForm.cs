@@ -235,6 +235,13 @@ public sealed class Navigation : MessageListenerBehaviour
     internal RectTransform? dragBar;
     internal readonly List<RectTransform> btnIconList = new();
     public float _MainPageSlidingTime = 0.3f;
+    public Ease _MainPageSlidingCurve = Ease.OutCubic;
+    public float _BottomPlateChangeTime = 0.2f, _IconLateralMovementTime = 0.25f;
+    public float _IconClickZoomScale = 1.35f, _IconClickZoomTime = 0.1f, _IconClickReduceScale = 1.2f, _IconClickReduceTime = 0.12f;
+    public float _ClickIconMoveTime = 0.2f, _ClickIconMovePos = 28f;
+    public Ease _ClickIconMoveCurve = Ease.OutBack;
+    public float _OriginalIconReductionTime = 0.2f, _OriginalIconMovementTime = 0.2f, _OriginalIconMovementPos = 0f;
+    public Ease _OriginalIconMovementCurve = Ease.OutCubic;
     public int Selected { get; private set; } = -1;
     float W => GameObject.GetComponent<RectTransform>()!.Size.X;
 
@@ -256,33 +263,43 @@ public sealed class Navigation : MessageListenerBehaviour
         return x + w * (i == s ? SelectedStateWide : NormalStateWide) / 2;
     }
 
-    public void SelectPage(int page)
+    public void SelectPage(int page) => Select(page, () =>
+    {
+        if (dragBar == null) return;
+        Host.Tweens.Kill(dragBar.GameObject);
+        Host.Tweens.LocalMoveXTo(dragBar.GameObject, SlotCentre(W, page - 1, page - 1), _MainPageSlidingTime).SetEase(_MainPageSlidingCurve);
+    });
+
+    /// <summary>As <see cref="SelectPage"/>, the highlight moving in 0.2 s, or at once without animation.</summary>
+    public void SelectPageWithMove(int page, bool animate) => Select(page, () =>
+    {
+        if (dragBar == null) return;
+        Host.Tweens.Kill(dragBar.GameObject);
+        float x = SlotCentre(W, page - 1, page - 1);
+        if (animate) Host.Tweens.LocalMoveXTo(dragBar.GameObject, x, 0.2f);
+        else dragBar.GameObject.LocalPosition = new Vector3(x, dragBar.GameObject.LocalPosition.Y, 0);
+    });
+
+    void Select(int page, Action moveHighlight)
     {
         int s = page - 1;
         Selected = s;
         float w = W;
-        if (dragBar != null)
-        {
-            Host.Tweens.Kill(dragBar.GameObject);
-            Host.Tweens.LocalMoveXTo(dragBar.GameObject, SlotCentre(w, s, s), _MainPageSlidingTime).SetEase(Ease.OutCubic);
-            dragBar.SizeDelta = new Vector2(w * SelectedStateWide, dragBar.SizeDelta.Y);
-        }
+        if (dragBar != null) dragBar.SizeDelta = new Vector2(w * SelectedStateWide, dragBar.SizeDelta.Y);
+        moveHighlight();
         for (int i = 0; i < btnIconList.Count; i++)
         {
             var b = btnIconList[i];
-            bool sel = i == s;
-            if (sel) MessageCenter.SendMessage("Update_Main_End_Drag_Selected", s);
+            // The buttons slide to their slots; the selected one grows and lifts its icon.
             Host.Tweens.Kill(b.GameObject);
-            Host.Tweens.LocalMoveXTo(b.GameObject, SlotCentre(w, i, s), _MainPageSlidingTime).SetEase(Ease.OutCubic);
-            b.SizeDelta = new Vector2(w * (sel ? SelectedStateWide : NormalStateWide), b.SizeDelta.Y);
-            var icon = b.GameObject.Find("icon");
-            if (icon != null)
+            Host.Tweens.LocalMoveXTo(b.GameObject, SlotCentre(w, i, s), _IconLateralMovementTime).SetEase(_MainPageSlidingCurve);
+            var btn = b.GameObject.GetComponent<NavigationBtn>();
+            if (i == s)
             {
-                Host.Tweens.Kill(icon);
-                Host.Tweens.ScaleTo(icon, sel ? 1.25f : 1f, 0.2f);
-                Host.Tweens.LocalMoveYTo(icon, sel ? 26f : 0f, 0.2f);
+                MessageCenter.SendMessage("Update_Main_End_Drag_Selected", s);
+                btn?.PlaySelect(w, this);
             }
-            b.GameObject.Find("label")?.SetActive(sel);
+            else btn?.PlayDeselect(w, this);
         }
         MessageCenter.SendMessage("Update_Main_End_Drag_Item", s);
     }
@@ -315,6 +332,63 @@ public sealed class Navigation : MessageListenerBehaviour
         if (p != null && p.HasPending()) p.ShowNext();
         if (Team is { } t) t.EnteredByNavigation = false;
         if (scrollRectBase != null) scrollRectBase.PageArrived = null;
+    }
+}
+
+/// <summary>One button of the bottom bar: its icon grows and lifts and its label shows while it is selected.</summary>
+public sealed class NavigationBtn : MessageListenerBehaviour
+{
+    internal RectTransform? _Image, obj;
+    internal UiText? _Text;
+
+    RectTransform Rect => GameObject.GetComponent<RectTransform>()!;
+
+    void Width(float to, float time)
+    {
+        var rt = Rect;
+        Host.Tweens.To(() => rt.SizeDelta.X, v => rt.SizeDelta = new Vector2(v, rt.SizeDelta.Y), to, time, this);
+    }
+
+    /// <summary>How far below the bar's bottom line the label of the selected button sits, clear of the lifted icon.</summary>
+    public const float LabelDrop = 60f;
+
+    float Lift => MathF.Abs(obj == null ? 0 : SafeAreaUtility.GetLocalBottom(obj));
+
+    public void PlaySelect(float w, Navigation n)
+    {
+        var t = Host.Tweens;
+        if (_Image != null)
+        {
+            var icon = _Image.GameObject;
+            t.Kill(icon);
+            var seq = t.Sequence();
+            seq.Append(t.ScaleTo(icon, n._IconClickZoomScale, n._IconClickZoomTime));
+            seq.Append(t.ScaleTo(icon, n._IconClickReduceScale, n._IconClickReduceTime));
+            t.LocalMoveYTo(icon, Lift + n._ClickIconMovePos, n._ClickIconMoveTime).SetEase(n._ClickIconMoveCurve);
+        }
+        Width(w * Navigation.SelectedStateWide, n._BottomPlateChangeTime);
+        if (_Text != null)
+        {
+            var label = _Text.GameObject;
+            label.SetActive(true);
+            label.LocalPosition = new Vector3(label.LocalPosition.X, Lift - LabelDrop, 0);
+            var lr = label.GetComponent<RectTransform>()!;
+            lr.SizeDelta = new Vector2(w * Navigation.SelectedStateWide, lr.SizeDelta.Y);
+        }
+    }
+
+    public void PlayDeselect(float w, Navigation n)
+    {
+        var t = Host.Tweens;
+        if (_Image != null)
+        {
+            var icon = _Image.GameObject;
+            t.Kill(icon);
+            t.ScaleTo(icon, new Vector3(0.83f, 0.83f, 1f), n._OriginalIconReductionTime);
+            t.LocalMoveYTo(icon, n._OriginalIconMovementPos, n._OriginalIconMovementTime).SetEase(n._OriginalIconMovementCurve);
+        }
+        Width(w * Navigation.NormalStateWide, n._BottomPlateChangeTime);
+        _Text?.GameObject.SetActive(false);
     }
 }
 
@@ -508,6 +582,10 @@ public sealed class MainUIForm : BaseUIForm
             label.Text = Pages[i].title;
             label.GameObject.SetActive(false);
             nav.btnIconList.Add(b);
+            var nb = b.GameObject.AddComponent<NavigationBtn>();
+            nb._Image = icon.RectTransform;
+            nb._Text = label;
+            nb.obj = b;
             if (i == 3)
             {
                 var dot = HomeUi.Image(host, b.GameObject, "TeamRedDot", "Circle", new Vector2(52, 52), new Vector2(58, 58));

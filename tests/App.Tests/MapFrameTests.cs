@@ -164,6 +164,32 @@ public class MapFrameTests
         Assert.Equal(2, agent.Events("enter_club_main").Count());
     }
 
+    [Fact]
+    public void The_selected_bar_button_widens_lifts_and_labels_its_icon_and_the_others_shrink()
+    {
+        using var g = new HomeGame();
+        var main = MainScreen(g);
+        var bar = main.Bar!;
+        var sent = new List<(string, object?)>();
+        MessageCenter.AddMsgListener("Update_Main_End_Drag_Selected", p => sent.Add(("selected", p)));
+        MessageCenter.AddMsgListener("Update_Main_End_Drag_Item", p => sent.Add(("item", p)));
+        main.Pager!.GoToPage(2, false);
+        g.Host.StepFrames(40);
+        Assert.Equal(new (string, object?)[] { ("selected", 1), ("item", 1) }, sent);
+        float w = bar.GameObject.GetComponent<RectTransform>()!.Size.X;
+        for (int i = 0; i < 5; i++)
+        {
+            var b = bar.btnIconList[i];
+            var nb = b.GameObject.GetComponent<NavigationBtn>()!;
+            bool sel = i == 1;
+            Assert.Equal(w * (sel ? Navigation.SelectedStateWide : Navigation.NormalStateWide), b.SizeDelta.X, 1);
+            Assert.Equal(Navigation.SlotCentre(w, i, 1), b.GameObject.LocalPosition.X, 1);
+            Assert.Equal(sel, nb._Text!.GameObject.ActiveSelf);
+            Assert.Equal(sel ? bar._IconClickReduceScale : 0.83f, nb._Image!.GameObject.LocalScale.X, 2);
+            Assert.Equal(sel ? bar._ClickIconMovePos : bar._OriginalIconMovementPos, nb._Image.GameObject.LocalPosition.Y, 1);
+        }
+    }
+
     [Theory]
     [InlineData(0, "Map1")]
     [InlineData(4, "Map5")]
