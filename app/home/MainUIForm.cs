@@ -432,6 +432,8 @@ public sealed class MainUIForm : BaseUIForm
         _TopBar?.Init();
         _TeamUIForm?.Init();
         _LeaderboardUIForm?.Init();
+        ReceiveMessage(ProConst.MESSAGE_COMPETITION_MAIN_SHOW, _ => ApplyCompetitionSkin());
+        ApplyCompetitionSkin();
     }
 
     public override void Display()
@@ -447,6 +449,16 @@ public sealed class MainUIForm : BaseUIForm
     }
 
     public override void OnCloseRequest() => HomeForms.Open<GameQuitUIForm>();
+
+    internal ReplaceImageAndText? _ReplaceImageAndText;
+
+    /// <summary>While a trophy race is on, the bottom bar wears the race's colours.</summary>
+    public void ApplyCompetitionSkin()
+    {
+        var race = ServiceRegistry.Instance.Has<CompetitionServices>() ? ServiceRegistry.Instance.Get<CompetitionServices>() : null;
+        if (race != null && race.GetData().groupType != CompetitionGroupType.None) _ReplaceImageAndText?.ApplyOther();
+        else _ReplaceImageAndText?.ApplySelf();
+    }
 
     internal GameObject? _TeamRedDot;
     internal UiText? _TeamRedDotText;
@@ -569,6 +581,10 @@ public sealed class MainUIForm : BaseUIForm
         var bar = HomeUi.Image(host, rt.GameObject, "dragBar", "ButtonYellow", new Vector2(0, 0), new Vector2(270, 170), sliced: true);
         bar.RaycastTarget = false;
         nav.dragBar = bar.RectTransform;
+        var skin = rt.GameObject.AddComponent<ReplaceImageAndText>();
+        form._ReplaceImageAndText = skin;
+        skin._Self.ImageDic[bar] = new ReplaceImage { sprite = "ButtonYellow" };
+        skin._Other.ImageDic[bar] = new ReplaceImage { sprite = "ButtonRed" };
         for (int i = 0; i < Pages.Length; i++)
         {
             var b = UiRoot.CreateElement(host, i == 3 ? "TeamButton" : "NavButton" + (i + 1), rt.GameObject);
@@ -581,6 +597,8 @@ public sealed class MainUIForm : BaseUIForm
             var label = HomeUi.Title(host, b.GameObject, "label", 38, new Vector2(0, -58), new Vector2(200, 50));
             label.Text = Pages[i].title;
             label.GameObject.SetActive(false);
+            skin._Self.TextDic[label] = new ReplaceTextDate { _OutlineExColor = (0xB0, 0x55, 0x2A, 255) };
+            skin._Other.TextDic[label] = new ReplaceTextDate { _OutlineExColor = (0x8E, 0x23, 0x20, 255) };
             nav.btnIconList.Add(b);
             var nb = b.GameObject.AddComponent<NavigationBtn>();
             nb._Image = icon.RectTransform;

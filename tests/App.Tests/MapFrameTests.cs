@@ -190,6 +190,39 @@ public class MapFrameTests
         }
     }
 
+    [Fact]
+    public void The_bottom_bar_wears_the_race_colours_while_a_race_is_on()
+    {
+        using var g = new HomeGame();
+        var main = MainScreen(g);
+        var highlight = main.Bar!.dragBar!.GetComponent<Image>()!;
+        Assert.Equal("ButtonYellow", highlight.Sprite);
+        ServiceRegistry.Instance.Replace<CompetitionServices>(new FakeCompetition { Group = CompetitionGroupType.Active });
+        MessageCenter.SendMessage(ProConst.MESSAGE_COMPETITION_MAIN_SHOW, null);
+        Assert.Equal("ButtonRed", highlight.Sprite);
+        var label = main.Bar.btnIconList[0].GameObject.Find("label")!.GetComponent<UiText>()!;
+        Assert.Equal(new Color4(0x8E / 255f, 0x23 / 255f, 0x20 / 255f, 1f), label.OutlineColor);
+    }
+
+    [Fact]
+    public void A_skin_entry_without_a_picture_leaves_the_image_and_colours_go_from_bytes()
+    {
+        using var run = new AppRun();
+        var go = run.Host.CreateObject("skinned");
+        var img = go.AddComponent<Image>();
+        img.Sprite = "Star";
+        var text = go.AddComponent<UiText>();
+        var skin = go.AddComponent<ReplaceImageAndText>();
+        skin._Self.ImageDic[img] = new ReplaceImage { sprite = "" };
+        skin._Self.TextDic[text] = new ReplaceTextDate { _TextColor = (255, 0, 51, 255), _OutlineExColor = (1, 2, 3, 255), _ShadowColor = (0, 0, 255, 255) };
+        skin.ApplySelf();
+        Assert.Equal("Star", img.Sprite);
+        Assert.Equal(new Color4(1f, 0f, 0.2f, 1f), text.Color);
+        // No outline width and no shadow drawn: neither is added.
+        Assert.Equal(Color4.Clear, text.OutlineColor);
+        Assert.Equal(Color4.Clear, text.ShadowColor);
+    }
+
     [Theory]
     [InlineData(0, "Map1")]
     [InlineData(4, "Map5")]

@@ -26,6 +26,7 @@ sealed class FakeCompetition : CompetitionServices
     public override bool IsEndActivity() => Ended;
     public override float SecondsToEnd() => 3661;
     public override int GetOwnRank() => 4;
+    public CompetitionGroupType Group { set => data.groupType = value; }
 }
 sealed class FakeRemoveAds : RemoveAdsServices
 {
