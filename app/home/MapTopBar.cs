@@ -34,7 +34,7 @@ public sealed class MapTopBar : MessageListenerBehaviour
     public int savedTopSortingOrder;
     public int competitionTimerId;
     bool _lifted;
-    readonly Dictionary<GameObject, Vector3> _home = new();
+    readonly Dictionary<GameObject, Vector3> _home = new(), _entering = new();
 
     static T? Svc<T>() where T : class => ServiceRegistry.Instance.Has<T>() ? ServiceRegistry.Instance.Get<T>() : null;
 
@@ -194,7 +194,8 @@ public sealed class MapTopBar : MessageListenerBehaviour
         foreach (var (go, dir, vertical) in Elements())
         {
             Host.Tweens.Kill(go);
-            var home = go.LocalPosition;
+            // An exit during the slide back takes the place the slide was heading for, not where it got to.
+            var home = _entering.Remove(go, out var target) ? target : go.LocalPosition;
             _home[go] = home;
             go.LocalPosition = home + dir * (vertical ? _UpDownMove : _LeftRightMove);
         }
@@ -213,10 +214,11 @@ public sealed class MapTopBar : MessageListenerBehaviour
         {
             t.Kill(go);
             var from = go.LocalPosition;
-            var home = _home.TryGetValue(go, out var h) ? h : from;
+            var home = _home.TryGetValue(go, out var h) ? h : _entering.TryGetValue(go, out var e) ? e : from;
             var over = home - dir * (vertical ? _UpDownResilienceMove : _LeftRightResilienceMove);
+            _entering[go] = home;
             var tw = t.PathTo(go, new[] { from, over, home }, vertical ? _UpDownEntryTime : _LeftRightEntryTime, smooth: false, local: true);
-            tw.SetDelay(vertical ? _UpDownWaitTime : _LeftRightWaitTime);
+            tw.SetDelay(vertical ? _UpDownWaitTime : _LeftRightWaitTime).OnComplete(() => _entering.Remove(go));
         }
         _home.Clear();
         if (then != null) t.DelayedCall(_HomeScreenWaiting, then);

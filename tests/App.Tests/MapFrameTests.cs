@@ -111,6 +111,16 @@ public class MapFrameTests
         g.Host.StepFrames(30);
         for (int i = 0; i < items.Length; i++) Assert.Equal(home[i], items[i].go.LocalPosition);
 
+        // An exit in the middle of the slide back, then an entry: the frame still ends in its place.
+        MessageCenter.SendMessage(ProConst.MESSAGE_MAIN_EXITANIMATION, null);
+        MessageCenter.SendMessage(ProConst.MESSAGE_MAIN_ENTERANIMATION, null);
+        g.Host.StepFrames(8);
+        MessageCenter.SendMessage(ProConst.MESSAGE_MAIN_EXITANIMATION, null);
+        for (int i = 0; i < items.Length; i++) Assert.Equal(home[i] + items[i].dir, items[i].go.LocalPosition);
+        MessageCenter.SendMessage(ProConst.MESSAGE_MAIN_ENTERANIMATION, null);
+        g.Host.StepFrames(40);
+        for (int i = 0; i < items.Length; i++) Assert.Equal(home[i], items[i].go.LocalPosition);
+
         // An entry without an exit only bounces in place, and runs nothing without an action.
         MessageCenter.SendMessage(ProConst.MESSAGE_MAIN_ENTERANIMATION, null);
         g.Host.StepFrames(40);
