@@ -273,3 +273,49 @@ public class MapFrameTests
         Assert.Equal(b, parent.Children.Last());
     }
 }
+
+public class MapAnimTests
+{
+    static (AppRun run, GameObject go, MapAnim anim, MapSkeletonGraphic sk) Decoration(params (string name, int wait)[] steps)
+    {
+        var run = new AppRun();
+        var go = run.Host.CreateObject("tree");
+        var sk = go.AddComponent<MapSkeletonGraphic>();
+        sk.SetData(new SkeletonData("tree").Animation("sway", 0.5f).Animation("idle", 0.5f));
+        var anim = go.AddComponent<MapAnim>();
+        foreach (var (name, wait) in steps) anim._MapAnimStructList.Add(new MapAnimStruct { skeletonName = name, waitingTime = wait });
+        return (run, go, anim, sk);
+    }
+
+    [Fact]
+    public void The_steps_play_in_turn_each_after_its_wait_and_a_disabled_decoration_starts_again_on_its_step()
+    {
+        var (run, go, anim, sk) = Decoration(("sway", 1), ("idle", 2));
+        using var _ = run;
+        run.Host.StepFrames(2);
+        Assert.Equal("sway", sk.AnimationState.GetCurrent(0)!.Name);
+        run.Host.StepFrames(100); // 0.5 s of sway and 1 s of waiting at 60 frames a second
+        Assert.Equal(1, anim.stepIndex);
+        Assert.Equal("idle", sk.AnimationState.GetCurrent(0)!.Name);
+        using var log = new ThreadLog();
+        go.SetActive(false);
+        run.Host.StepFrames(200);
+        Assert.Equal(1, anim.stepIndex);
+        go.SetActive(true);
+        run.Host.StepFrames(2);
+        Assert.Equal("idle", sk.AnimationState.GetCurrent(0)!.Name);
+        Assert.Equal(new[] { "MapAnim 禁用", "MapAnim 启用" }, log.All.Where(l => l.StartsWith("MapAnim", StringComparison.Ordinal)));
+        run.Host.StepFrames(160);
+        Assert.Equal(0, anim.stepIndex);
+    }
+
+    [Fact]
+    public void Without_steps_it_never_starts()
+    {
+        var (run, _, anim, sk) = Decoration();
+        using var __ = run;
+        run.Host.StepFrames(30);
+        Assert.False(anim.Running);
+        Assert.Null(sk.AnimationState.GetCurrent(0));
+    }
+}
