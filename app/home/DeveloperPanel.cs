@@ -127,7 +127,20 @@ public sealed class GMUIForm : BaseUIForm
     internal readonly List<InputField> _inputs = new();
     bool _levelLog;
 
+    internal UiText? DeviceIdText, UserIdText, FBIdText, FirstLoginUserIdText, ArchiveIdText;
+
     public override void OnCloseRequest() => CloseSelf();
+
+    public override void Display()
+    {
+        base.Display();
+        var user = AccountManager.GetCurrentUser();
+        if (DeviceIdText != null) DeviceIdText.Text = "DeviceId:" + SdkPlatform.GetDeviceUniqueID();
+        if (UserIdText != null) UserIdText.Text = "UserId:" + (user?.Userid ?? "");
+        if (FBIdText != null) FBIdText.Text = "FacebookId:" + (user?.ChannelUserInfo?.id ?? "");
+        if (FirstLoginUserIdText != null) FirstLoginUserIdText.Text = "FirstUserId:" + AccountManager.GetFirstLoginUserId();
+        if (ArchiveIdText != null) ArchiveIdText.Text = "当前存档Id:" + PlayerDataStore.GetUserId();
+    }
 
     static LevelSessionServices? Launcher => Svc<LevelSessionServices>();
     static T? Svc<T>() where T : class => ServiceRegistry.Instance.Has<T>() ? ServiceRegistry.Instance.Get<T>() : null;
@@ -193,12 +206,12 @@ public sealed class GMUIForm : BaseUIForm
         var go = HomeUi.FormRoot(host, nameof(GMUIForm));
         var f = go.AddComponent<GMUIForm>();
         f.SetCurrentUIType(new UIType { UIForms_Type = UIFormsType.PopUp, UIForm_LucencyType = UIFormLucencyType.Translucence });
-        var size = new Vector2(1000, 1640);
+        var size = new Vector2(1000, 1860);
         var panel = HomeUi.Panel(host, go, size).GameObject;
-        HomeUi.Title(host, panel, "title", 60, new Vector2(0, 745), new Vector2(800, 90)).Text = "Developer";
+        HomeUi.Title(host, panel, "title", 60, new Vector2(0, 855), new Vector2(800, 90)).Text = "Developer";
         HomeUi.CloseBadge(host, panel, size).OnClick.AddListener(f.OnCloseRequest);
         const float step = 106, height = 92;
-        float y = 655;
+        float y = 765;
         int column = 0;
         float X() => column == 0 ? -225 : 225;
         void Next() { if (++column == 2) { column = 0; y -= step; } }
@@ -314,6 +327,18 @@ public sealed class GMUIForm : BaseUIForm
         {
             if (DeveloperCommands.Count(f._LevelInput.Text) is int n) DeveloperCommands.SetProgressToLevel(n);
         });
+        y -= step;
+        UiText Id(string name)
+        {
+            var t = HomeUi.Label(host, panel, name, 26, HomeUi.Brown, new Vector2(0, y), new Vector2(920, 34));
+            y -= 36;
+            return t;
+        }
+        f.DeviceIdText = Id("DeviceIdText");
+        f.UserIdText = Id("UserIdText");
+        f.FBIdText = Id("FBIdText");
+        f.FirstLoginUserIdText = Id("FirstLoginUserIdText");
+        f.ArchiveIdText = Id("ArchiveIdText");
         return go;
     }
 
