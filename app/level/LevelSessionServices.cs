@@ -140,6 +140,8 @@ public class LevelSessionServices
         if (result == EliminateStartResult.OK)
         {
             LevelDifficultyStrategy.ApplyPreLevelProps(b, prePropTypes.ToArray(), false, showStyle, activityProps.ToArray());
+            // a tutorial step the level has reached unlocks its prop before the board hears which are usable
+            var guide = InLevelGuide.Prepare(level);
             b.SetUIPropUsable(PlayerDataStore.Get("HammerUnlock", false), PlayerDataStore.Get("HorizrUnlock", false),
                 PlayerDataStore.Get("VertUnlock", false), PlayerDataStore.Get("DicerUnlock", false));
             var snd = SoundManager.Instance;
@@ -150,6 +152,7 @@ public class LevelSessionServices
             b.ChangeUIPropCount(EliminateUIPropType.Vertical, w.GetItemCount(WalletItemType.VERT), 0);
             b.ChangeUIPropCount(EliminateUIPropType.Shuffle, w.GetItemCount(WalletItemType.DICE), 0);
             LevelNeighbours.WinStreakOnEnterGame(LevelSessionStats.IsNewestLevel);
+            InLevelGuide.Start(guide);
         }
         b.SetBonusTimeOptions(true, level < 6);
         return result;

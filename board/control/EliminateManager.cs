@@ -260,14 +260,18 @@ internal partial class EliminateManager : Component, IEliminateManager
     // ---- settings ----
     public virtual void EnableInteraction(bool enabled)
     {
-        interactionEnabled = enabled;
+        // the display first: shutting an open settings panel hands the board its input back, and the
+        // switch asked for here must have the last word
         gamingUI?.EnableInteraction(enabled);
+        interactionEnabled = enabled;
     }
 
     public virtual void SkipBonusTime() => skipBonusRequested = true;
 
     public virtual void SetUIPropUsable(bool hammer, bool horizon, bool vertical, bool shuffle) => gamingUI?.SetUIPropUsable(hammer, horizon, vertical, shuffle);
     public virtual void ChangePropCount(EliminateUIPropType prop, int count, int freeAmount) => gamingUI?.ChangePropCount(prop, count, freeAmount);
+    public Rect? GetPropScreenRect(EliminateUIPropType prop) => gamingUI?.GetPropScreenRect(prop);
+    public void PressUIProp(EliminateUIPropType prop) => gamingUI?.OnPropClicked(prop);
 
     public EliminatePlayerType GetPlayerType() => playerType;
     public virtual void AddMoveFinishedListener(Action handler) => OnMoveRoundFinished += handler;
