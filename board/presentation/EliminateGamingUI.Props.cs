@@ -381,6 +381,14 @@ internal sealed partial class EliminateGamingUI
         m.SetLastActionCell(cell.hIndex, cell.wIndex);
     }
 
+    /// <summary>Plays the hammer on the cell it was last aimed at; without one only the hand and the mask go.</summary>
+    public void PlayHammerHitAnimation()
+    {
+        if (currentClickedGrid is { } cell) StartRoutine(HammerRoutine(cell));
+        manager?.HideTutorialHand();
+        coverUI?.HidePropMask();
+    }
+
     IEnumerator<object?> HammerRoutine(GridCell cell)
     {
         float delay = hammerAnimateHitDelay;

@@ -340,6 +340,26 @@ public class ReviewPropTests
     }
 
     [Fact]
+    public void The_hammer_animation_played_on_its_own_hits_the_aimed_cell_and_is_paid_for_at_its_end()
+    {
+        using var l = Untaught(out _, out var used);
+        l.Display.ChangePropCount(Hammer, 3, 0);
+        // never aimed: only the mask goes
+        l.Display.OnHammerClicked();
+        l.Display.PlayHammerHitAnimation();
+        Assert.False(l.Manager.coverUI!.uiPropMask!.ActiveSelf);
+        l.Host.StepFrames(200, 1f / 60f);
+        Assert.Empty(used);
+        l.Display.currentClickedGrid = l.Cell(5, 4);
+        l.Display.PlayHammerHitAnimation();
+        l.Host.StepFrames(170, 1f / 60f);
+        Assert.Empty(used);
+        l.Host.StepFrames(15, 1f / 60f);
+        Assert.Equal(new[] { Hammer }, used);
+        Assert.Equal(2, l.Display.propCount[(int)Hammer]);
+    }
+
+    [Fact]
     public void A_prop_button_screen_point_is_its_camera_point_and_zero_for_no_prop()
     {
         using var l = Untaught();
