@@ -265,7 +265,8 @@ internal sealed class EliminateCoverUI : Component
         Build();
         manager = controller;
         currentTutoralHint = tutoralHint;
-        if (currentHintPanelRect != null) originHintPanelSize = currentHintPanelRect.Size ?? new Vector2(PanelWidth, PanelHeight);
+        // taken once: on a later page the panel may still have the height its last text gave it
+        if (currentHintPanelRect != null && originHintPanelSize == default) originHintPanelSize = currentHintPanelRect.Size ?? new Vector2(PanelWidth, PanelHeight);
         hammerFreeSecondsText = uiHammer?.Find("infinite/time")?.GetComponent<TextMesh>();
         horizonFreeSecondsText = uiHorizon?.Find("infinite/time")?.GetComponent<TextMesh>();
         verticalFreeSecondsText = uiVertical?.Find("infinite/time")?.GetComponent<TextMesh>();

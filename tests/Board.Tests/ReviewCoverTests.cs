@@ -121,6 +121,22 @@ public class ReviewCoverTests
     }
 
     [Fact]
+    public void A_new_page_keeps_the_panel_first_size_so_the_panel_does_not_grow_page_after_page()
+    {
+        using var l = Quiet();
+        var cover = l.Manager.coverUI!;
+        var origin = cover.originHintPanelSize;
+        for (int page = 0; page < 3; page++)
+        {
+            cover.InitialCoverUI(l.Manager);
+            cover.ShowTutoral("one\ntwo", default, null);
+            l.Host.StepFrames(3, 1f / 60f);
+        }
+        Assert.Equal(origin, cover.originHintPanelSize);
+        Assert.Equal(origin.Y + 2 * cover.tutoralHintContains[0].CharacterSize * TextLayout.LineHeight, cover.currentHintPanelRect!.Size!.Value.Y, 3);
+    }
+
+    [Fact]
     public void The_panel_stands_at_the_screen_point_it_is_given_and_stays_inside_the_view_near_a_side()
     {
         using var l = Quiet();
