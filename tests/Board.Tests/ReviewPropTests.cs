@@ -224,6 +224,23 @@ public class ReviewPropTests
     }
 
     [Fact]
+    public void Switching_the_display_input_off_drops_the_selection_with_its_mask_unless_a_tutorial_runs()
+    {
+        using var l = Untaught();
+        l.Display.OnHammerClicked();
+        l.Manager.EnableInteraction(false);
+        Assert.Equal(EliminateUIPropType.None, l.Display.selectedProp);
+        Assert.False(l.Manager.coverUI!.uiPropMask!.ActiveSelf);
+        l.Manager.EnableInteraction(true);
+
+        Teach(l, new TutoralWave { uiProp = Hammer }, new TutoralWave { interactGridsH = new[] { 5 }, interactGridsW = new[] { 4 } });
+        l.Display.OnHammerClicked();
+        Assert.Equal(Hammer, l.Display.selectedProp);
+        l.Manager.EnableInteraction(false);
+        Assert.Equal(Hammer, l.Display.selectedProp);
+    }
+
+    [Fact]
     public void One_prop_is_selected_at_a_time_and_a_second_tap_on_it_lets_it_go()
     {
         using var l = Untaught();
