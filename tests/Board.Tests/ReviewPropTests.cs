@@ -11,17 +11,8 @@ public class ReviewPropTests
 
     static readonly string[] Parts = { "background/icon", "background/lock", "numberBG", "add", "free", "infinite" };
 
-    static ControlLevel Untaught(out List<EliminateUIPropType> bought, out List<EliminateUIPropType> used)
-    {
-        var b = new List<EliminateUIPropType>();
-        var u = new List<EliminateUIPropType>();
-        var l = new ControlLevel(before: f => { f.SetOnUIPropPurchaseRequest(b.Add); f.SetOnUIPropUsed(u.Add); });
-        l.Manager.inLevelTutorial!.SetEnabled(false);
-        l.Manager.inLevelTutorial.HideTutorial();
-        l.Settle();
-        bought = b; used = u;
-        return l;
-    }
+    static ControlLevel Untaught(out List<EliminateUIPropType> bought, out List<EliminateUIPropType> used) =>
+        PresentationPropTests.FreeLevel(out bought, out used);
 
     static ControlLevel Untaught() => Untaught(out _, out _);
 
