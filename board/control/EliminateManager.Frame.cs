@@ -52,7 +52,13 @@ internal partial class EliminateManager
         else
         {
             if (roundPending) { roundPending = false; OnRoundFinished(); }
-            else if (tutorialStepRequested) { tutorialStepRequested = false; NextTutorialStep(); }
+            else if (tutorialStepRequested)
+            {
+                // a prop used in its wave: once the wave moves on, its button stops showing it free
+                tutorialStepRequested = false;
+                NextTutorialStep();
+                gamingUI?.RedrawPropButtons();
+            }
             bool shuffling = resolver?.IsShuffling(false) ?? false;
             if (!(mover?.IsFalling(false) ?? false) && !shuffling && pendingCollects == 0 && !IsAnyCellLocked())
             {
