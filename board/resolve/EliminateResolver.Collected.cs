@@ -102,13 +102,22 @@ internal sealed partial class EliminateResolver
                 cell.UpdateLockTimer(float.MaxValue);
             }
         manager.ShakeScreen(ScreenShakeType.CollectRocketCollect, true, true);
-        var beam = SpawnParticle("ef_crocket", rocket.GameObject.WorldPosition);
+        var beam = manager.CreateEffect("ef_crocket", false);
+        var kind = beam?.Find(type.ToString());
+        var head = kind?.Find(SpecialEffectTemplates.RocketHeadPath);
+        if (beam != null) beam.WorldPosition = rocket.GameObject.WorldPosition;
+        kind?.SetActive(true);
+        beam?.SetActive(true);
+        foreach (var p in kind?.GetComponentsInChildren<ParticleEffect>(true) ?? Enumerable.Empty<ParticleEffect>()) p.Play(false);
+        if (head != null) head.WorldPosition = start;
         for (float t = 0.52f; t > 0f; t -= Clock.DeltaTime) { targetFlying = true; yield return null; }
-        // without an animated head the beam runs at a steady 12 cells a second
+        // the head shoots along the line at 12 cells a second; a cell is hit once the head reaches it
         const float headSpeed = 12f * EliminateConstant.GRID_SIDE_SIZE;
+        var heading = new Vector3(dc, dr, 0f);
         float reach = 0f;
         while (path.Count > 0)
         {
+            if (head != null) head.WorldPosition = start + heading * reach;
             targetFlying = true;
             var records = new List<TargetFlyRecord>();
             for (int i = path.Count - 1; i >= 0; i--)
@@ -124,8 +133,15 @@ internal sealed partial class EliminateResolver
             reach += headSpeed * Clock.DeltaTime;
             if (path.Count > 0) yield return null;
         }
-        for (float t = 1f; t > 0f; t -= Clock.DeltaTime) yield return null;
-        if (beam != null) manager.RecycleObject(beam.GameObject);
+        for (float t = 1f; t > 0f; t -= Clock.DeltaTime)
+        {
+            // the head flies on past the edge
+            reach += headSpeed * Clock.DeltaTime;
+            if (head != null) head.WorldPosition = start + heading * reach;
+            yield return null;
+        }
+        kind?.SetActive(false);
+        if (beam != null) manager.RecycleObject(beam);
     }
 
     // ---------------------------------------------------------------- dyeing ball
@@ -144,7 +160,11 @@ internal sealed partial class EliminateResolver
         int key = cell != null ? cell.hIndex * 100 + cell.wIndex : -1;
         dyeingBallPending = true;
         var effect = m.CreateEffect("ef_dye50", false);
+        var light = effect?.Find(SpecialEffectTemplates.DyeBallLight)?.GetComponentsInChildren<ParticleEffect>(true).ToArray() ?? Array.Empty<ParticleEffect>();
+        foreach (var p in light) p.Loop = true;
+        ShowDyeBallColour(effect, EliminateItemType.None);
         if (effect != null) { effect.WorldPosition = cellPos + new Vector3(0.38f, -0.38f, 0f); effect.SetActive(true); }
+        foreach (var p in light) p.Play(false);
         m.PlaySound("DyeingBall50Trigger", cellPos, true, 0);
         float waited = 0f;
         while (waited < 1.2f || !dyeingBallPolled)
@@ -153,6 +173,7 @@ internal sealed partial class EliminateResolver
             yield return null;
             waited += Clock.DeltaTime;
         }
+        foreach (var p in light) p.Loop = false;
         if (m.GetCells() is not { } cells) { if (effect != null) m.RecycleObject(effect); yield break; }
 
         var counts = new int[6];
@@ -175,6 +196,7 @@ internal sealed partial class EliminateResolver
             if (x?.GetMiddleItem() is { isDestroyed: false } p && p.GetItemType() == firstColour) targets.Add(x);
         dyeingFirstColours[key] = firstColour;
         dyeingSecondColours[key] = secondColour;
+        ShowDyeBallColour(effect, secondColour);
         for (float t = 0.5f; t > 0f; t -= Clock.DeltaTime) { targetFlying = true; yield return null; }
 
         var shotStart = cellPos + new Vector3(0.38f, 0.093f, 0f);
@@ -215,6 +237,15 @@ internal sealed partial class EliminateResolver
         for (float t = 1f; t > 0f; t -= Clock.DeltaTime) yield return null;
         if (effect != null) m.RecycleObject(effect);
         foreach (var s in shots) if (s != null) m.RecycleObject(s);
+    }
+
+    /// <summary>The ball shows the colour it paints with (none while it waits).</summary>
+    static void ShowDyeBallColour(GameObject? effect, EliminateItemType colour)
+    {
+        var ball = effect?.Find(SpecialEffectTemplates.DyeBall);
+        if (ball == null) return;
+        for (int k = 0; k < SpecialItemArt.DyeColours.Length; k++)
+            ball.Find(SpecialItemArt.DyeColours[k].name)?.SetActive(colour == EliminateItemType.Match1 + k);
     }
 
     // ---------------------------------------------------------------- fish
