@@ -27,8 +27,22 @@ internal sealed partial class EliminateResolver
         if (m == null) yield break;
         var at = fragstone.GameObject.WorldPosition;
         m.PlaySound("FragstoneCollect", at, true, 0);
-        var record = TargetFlyRecord.FromValues(at, Vector3.One, Vector3.Zero, EliminateItemType.Fragstone, EliminateTargetFlyType.TargetNormal, -1f);
-        for (float t = 0.5f; t > 0f; t -= Clock.DeltaTime) { targetFlying = true; yield return null; }
+        // the copy covers the stone's panel, a tenth larger, and pops there before it flies
+        var panel = fragstone.fragstonePanelSize;
+        float size = MathF.Max(panel.X, panel.Y) * 1.1f / EliminateConstant.GRID_SIDE_SIZE;
+        if (size <= 0f) size = 1f;
+        var scale = new Vector3(size, size, 1f);
+        var copy = m.CreateEffect(EliminateConstant.FLY_FRAGSTONE, false);
+        if (copy != null) { copy.WorldPosition = at; copy.LocalRotation = 0f; copy.LocalScale = scale; copy.SetActive(true); }
+        for (float t = 0f; t < 0.5f; t += Clock.DeltaTime)
+        {
+            targetFlying = true;
+            // up by a fifth and back
+            if (copy != null) copy.LocalScale = scale * (1f + 0.2f * MathF.Sin(MathF.PI * Math.Clamp(t / 0.5f, 0f, 1f)));
+            yield return null;
+        }
+        if (copy != null) m.RecycleObject(copy);
+        var record = TargetFlyRecord.FromValues(at, scale, Vector3.Zero, EliminateItemType.Fragstone, EliminateTargetFlyType.TargetNormal, -1f);
         // without a goal slot the copy has nowhere to go and no count changes
         if (m.GetTargetInfo(EliminateItemType.Fragstone, out _, out _, out _))
             FlyTargetsToPanel(new List<TargetFlyRecord> { record }, false);

@@ -89,6 +89,29 @@ public class ResolverEffectTests
         Assert.Contains(b.Manager.Sounds, s => s.Contains("Train"));
     }
 
+    [Fact]
+    public void A_freed_fragstone_pops_as_a_copy_over_its_panel_and_hands_over_to_its_flight()
+    {
+        using var b = new MatchBoard("12");
+        var r = ResolverOn(b);
+        b.Manager.Targets.Add(EliminateItemType.Fragstone);
+        var stone = b.NewItem(EliminateItemType.Fragstone);
+        stone.GameObject.WorldPosition = b.Cell(0, 0).GameObject.WorldPosition;
+        // a stone under two cells: the copy is a tenth larger than the longer side
+        stone.fragstonePanelSize = new Vector2(2 * EliminateConstant.GRID_SIDE_SIZE, EliminateConstant.GRID_SIDE_SIZE);
+        r.CollectFragstone(stone);
+        var pop = b.Manager.Effects.Single(e => e.Name == EliminateConstant.FLY_FRAGSTONE);
+        Assert.True(pop.ActiveSelf);
+        Assert.NotNull(pop.Find("show/fragstone"));
+        Assert.NotNull(pop.Find("shadow/shadow"));
+        b.Host.StepFrames(15);
+        Assert.True(pop.LocalScale.X > 2.2f);
+        b.Host.StepFrames(20);
+        Assert.Contains(pop, b.Manager.Recycled);
+        var flight = b.Manager.Effects.Last(e => e.Name == EliminateConstant.FLY_FRAGSTONE);
+        Assert.NotSame(pop, flight);
+    }
+
     [Theory]
     [InlineData(true)]
     [InlineData(false)]
