@@ -32,6 +32,18 @@ public class ModelListenerTests
         return (board, controller, listeners);
     }
 
+    [Fact]
+    public void A_UFO_s_cells_stand_through_a_wave_over_all_of_them_so_its_next_life_can_still_be_taken()
+    {
+        // the template's listener lives, as the page builder makes them
+        var (_, ufo, listeners) = Obstacle(EliminateItemType.UFO, EliminateItemType.UFOListener, 2, listenerLives: -1, count: 4);
+        foreach (var l in listeners) l.Hit(false, 1, EliminateItemType.Bomb);
+        Assert.Equal(0, ufo.lifeIndex);
+        Assert.All(listeners, l => Assert.False(l.isDestroyed));
+        Assert.True(listeners[2].Hit(false, 2, EliminateItemType.Match1));
+        Assert.True(ufo.isDestroyed);
+    }
+
     [Theory]
     [InlineData(EliminateItemType.Bulb, EliminateItemType.BulbListener, 1)]
     [InlineData(EliminateItemType.Letter, EliminateItemType.LinkListener1, 2)]

@@ -454,10 +454,10 @@ internal static class LevelGenerator
         {
             case T.UFO:
             {
-                // three hits beside it, then it sweeps the whole board; it stands on the bottom rows
-                // so the pieces around it keep coming down
+                // two hits beside it, then it sweeps the whole board; it stands on the bottom rows (the second
+                // level's pair a little higher) so the pieces around it keep coming down
                 var columns = more ? new[] { 1, 6 } : new[] { 3 };
-                foreach (int w in columns) Block(T.UFO, T.UFOListener, Square(Math.Max(lo[w], lo[w + 1]), w), lives: 2);
+                foreach (int w in columns) Block(T.UFO, T.UFOListener, Square(Math.Max(lo[w], lo[w + 1]) + (more ? 2 : 0), w), lives: 2);
                 Goal(T.UFO, 2 * columns.Length);
                 break;
             }
@@ -471,7 +471,7 @@ internal static class LevelGenerator
                 for (int w = 0; w < Columns; w++)
                 {
                     Vary(lo[w], w);
-                    if (w % 2 == 1) Vary(lo[w] + 3, w);
+                    if (w % 2 == 1 || !more) Vary(lo[w] + 3, w);
                     if (more && w % 2 == 0) Vary(lo[w] + 5, w);
                 }
                 Goal(T.Cherry, more ? cells + 4 : 10);
