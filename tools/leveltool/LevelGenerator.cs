@@ -237,7 +237,7 @@ internal static class LevelGenerator
         if (familyControllers.Count > 0) page.itemControllers = familyControllers.ToArray();
         if (level == 1 && pageIndex == 0) page.tutoralData = FirstTutorial();
         if (level == HammerLevel && pageIndex == 0 && HammerCell(exists, blocked, cellItems) is { } hammered) page.tutoralData = HammerTutorial(hammered);
-        if (level >= 28 && level % 7 == 0 && familyControllers.Count == 0) AddLink(page, exists, blocked);
+        if (level >= 28 && level % 7 == 0 && familyControllers.Count == 0 && mode != Mode.Special) AddLink(page, exists, blocked);
         return page;
     }
 
@@ -402,7 +402,7 @@ internal static class LevelGenerator
             m += t switch
             {
                 T.UFO => 6f * n,
-                T.Cherry => 1.8f * n + 8,
+                T.Cherry => 1.8f * n + 12,
                 T.ObstacleFive => 0.8f * n,
                 T.Fish => 1.2f * n,
                 T.GrassPack => 4f * n,
@@ -475,7 +475,7 @@ internal static class LevelGenerator
                     if (w % 2 == 1 || !more) Vary(lo[w] + 3, w);
                     if (more && w % 2 == 0) Vary(lo[w] + 5, w);
                 }
-                Goal(T.Cherry, more ? cells + 4 : 10);
+                Goal(T.Cherry, more ? cells + 4 : 8);
                 break;
             }
             case T.MagicBottle:
