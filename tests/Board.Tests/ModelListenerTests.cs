@@ -225,6 +225,27 @@ public class ModelListenerTests
         board.Cell(0, 0).ResetItemsForTurn();
         Assert.Same(inCell, board.Cell(0, 0).GetMiddleItem());
     }
+
+    [Fact]
+    public void A_bubble_piece_swapped_away_while_falling_comes_back_settled()
+    {
+        using var board = new ModelBoard().BuildRect(1, 1);
+        var inCell = board.Place(0, 0, EliminateItemType.Match1);
+        var other = board.NewPiece(EliminateItemType.Match2);
+        other.InitInCell(board.Cell(0, 0));
+        other.GameObject.SetActive(false);
+        inCell.SetReplacement(null, other, false);
+        other.SetReplacement(null, inCell, false);
+        // the pair changes places while the piece in the cell is still on its way down
+        inCell.StartFall(false);
+        board.Cell(0, 0).ResetItemsForTurn();
+        Assert.Same(other, board.Cell(0, 0).GetMiddleItem());
+        board.Cell(0, 0).ResetItemsForTurn();
+        Assert.Same(inCell, board.Cell(0, 0).GetMiddleItem());
+        // back in its cell it counts as resting, so the board can settle
+        Assert.False(inCell.isFalling);
+        Assert.False(board.Cell(0, 0).UpdateHasBusyItem());
+    }
 }
 
 public class ModelCollectorTests
