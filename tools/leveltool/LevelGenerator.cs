@@ -403,8 +403,8 @@ internal static class LevelGenerator
             {
                 T.UFO => 6f * n,
                 T.Cherry => 1.8f * n + 12,
-                T.ObstacleFive => 0.8f * n,
-                T.Fish => 1.2f * n,
+                T.ObstacleFive => 1.2f * n,
+                T.Fish => 2f * n,
                 T.GrassPack => 4f * n,
                 T.Grass => 0.25f * n,
                 T.Popsicle => 3.5f * n,
