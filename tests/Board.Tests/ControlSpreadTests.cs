@@ -67,6 +67,18 @@ public class ControlShippedSpreadTests
 
 public class ControlShippedSpecialTests
 {
+    /// <summary>Plays the hinted swap until the condition holds, there is no hint, or the moves are played.</summary>
+    static void PlayHints(ControlLevel l, int moves, Func<bool> done)
+    {
+        for (int move = 0; move < moves && !done(); move++)
+        {
+            var hint = l.Manager.matcher!.FindHint();
+            if (hint?.switchFromGrid == null || hint.switchToGrid == null) break;
+            var (a, b) = (hint.switchFromGrid, hint.switchToGrid);
+            l.Swap(a.hIndex, a.wIndex, b.hIndex, b.wIndex);
+        }
+    }
+
     static int Count(ControlLevel l, EliminateItemType type) =>
         l.Cells.Cast<GridCell?>().Count(c => c != null && c.items.Any(i => i is { isDestroyed: false } && i.GetItemType() == type));
 
@@ -83,13 +95,7 @@ public class ControlShippedSpecialTests
         Assert.Equal(EliminateStartResult.OK, l.Result);
         int start = l.Manager.GetTargetCount(goal, false);
         Assert.True(start > 0);
-        for (int move = 0; move < 40 && l.Manager.GetTargetCount(goal, false) == start; move++)
-        {
-            var hint = l.Manager.matcher!.FindHint();
-            if (hint?.switchFromGrid == null || hint.switchToGrid == null) break;
-            var (a, b) = (hint.switchFromGrid, hint.switchToGrid);
-            l.Swap(a.hIndex, a.wIndex, b.hIndex, b.wIndex);
-        }
+        PlayHints(l, 40, () => l.Manager.GetTargetCount(goal, false) < start);
         Assert.True(l.Manager.GetTargetCount(goal, false) < start, $"level {level}: no {goal} counted in 40 moves");
     }
 
@@ -110,13 +116,7 @@ public class ControlShippedSpecialTests
         int specials = Count(l, special);
         Assert.True(specials > 0);
         Assert.Equal(0, Count(l, made));
-        for (int move = 0; move < 40 && Count(l, special) == specials; move++)
-        {
-            var hint = l.Manager.matcher!.FindHint();
-            if (hint?.switchFromGrid == null || hint.switchToGrid == null) break;
-            var (a, b) = (hint.switchFromGrid, hint.switchToGrid);
-            l.Swap(a.hIndex, a.wIndex, b.hIndex, b.wIndex);
-        }
+        PlayHints(l, 40, () => Count(l, special) < specials);
         Assert.True(Count(l, special) < specials, "no special was broken");
         Assert.True(Count(l, made) > 0, $"breaking a {special} made no {made}");
     }
