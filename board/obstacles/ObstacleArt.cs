@@ -50,7 +50,47 @@ internal static class ObstacleArt
             c.Draw(Box(new(-0.38f, 0.2f), new(0.06f, 0.4f), 0.05f), Color4.White.WithAlpha(0.55f));
         }));
         cat.Register("GrassGenerator", new ArtRecipe(96, 96, new Vector2(0.72f, 0.72f), c => { var jar = Box(V0, new(0.72f, 0.8f), 0.3f); Shiny(c, jar, Colors.Hex("#5FD14A")); }));
+        // the grass generator's candy arm: a tiling fill and its rounded ends, drawn along the strip
+        cat.Register("GrassCandy", new ArtRecipe(100, 76, new Vector2(0.5f, 0.38f), c => c.Draw(_ => -1f, (p, _) => CandyPaint(p.X / c.HalfWidth, p.Y * c.PixelsPerUnit))));
+        cat.Register("GrassCandyEnd", new ArtRecipe(100, 38, new Vector2(0.5f, 0.19f), c => CandyEnd(c, false)));
+        cat.Register("GrassCandyEndDown", new ArtRecipe(100, 38, new Vector2(0.5f, 0.19f), c => CandyEnd(c, true)));
+        cat.Register("GrassGeneratorHole", new ArtRecipe(64, 40, new Vector2(0.36f, 0.22f), c =>
+        {
+            c.Draw(Ellipse(V0, c.HalfWidth - 0.08f, 0.8f), Colors.Hex("#2E7D32"));
+            c.Draw(Ellipse(new(0, -0.1f), c.HalfWidth - 0.3f, 0.5f), Colors.Hex("#123A16"));
+        }));
         cat.Register("ChargeLightningBattery", new ArtRecipe(128, 128, new Vector2(0.72f, 0.72f), SmallBattery));
+    }
+
+    static readonly Color4 CandyGreen = Colors.Hex("#5FD14A"), CandyStripe = Colors.Hex("#E9FFD8");
+
+    // x across the candy (-1 .. 1), y along it in texture pixels: diagonal stripes of one period per
+    // 38 pixels, shaded round with a glossy band on the left
+    static Color4 CandyPaint(float x, float yPx)
+    {
+        float phase = (yPx + x * 22f) / 38f;
+        phase -= MathF.Floor(phase);
+        var c = phase < 0.4f ? CandyStripe : CandyGreen;
+        float round = 0.62f + 0.38f * MathF.Sqrt(MathF.Max(0f, 1f - x * x));
+        c = new Color4(c.R * round, c.G * round, c.B * round, 1f);
+        float gloss = 0.4f * MathF.Exp(-MathF.Pow((x + 0.42f) / 0.16f, 2));
+        c = Color4.Lerp(c, Color4.White, gloss);
+        if (MathF.Abs(x) > 0.9f) c = Color4.Lerp(c, Colors.Hex("#2E7D32"), 0.55f);
+        return c;
+    }
+
+    // the candy's rounded end: the tube runs in at the bottom and closes at the top; a tip pointing
+    // down shows its lit end face
+    static void CandyEnd(PixelCanvas c, bool face)
+    {
+        float hw = c.HalfWidth;
+        var tip = Intersect(Ellipse(new(0, -1f), hw - 0.02f, 1.96f), Box(new(0, 0), new(hw, 1f)));
+        c.Draw(tip, (p, d) =>
+        {
+            var col = CandyPaint(p.X / hw, p.Y * c.PixelsPerUnit);
+            return d > -0.12f ? Color4.Lerp(col, Colors.Hex("#2E7D32"), 0.5f) : col;
+        });
+        if (face) c.Draw(Ellipse(new(0, 0.1f), hw * 0.55f, 0.55f), Color4.White.WithAlpha(0.35f), blur: 0.2f);
     }
 
     static void SlotsBody(PixelCanvas c)

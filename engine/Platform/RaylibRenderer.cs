@@ -13,8 +13,8 @@ internal sealed unsafe class RaylibRenderer : IFrameRenderer, IDisposable
     readonly Dictionary<string, (Texture2D tex, ArtSprite art)> _art = new();
     readonly Dictionary<int, (RenderTarget target, RenderTexture2D rt)> _targets = new();
     readonly RaylibFonts _fonts;
-    Shader _grey, _mask;
-    bool _greyLoaded, _maskLoaded;
+    Shader _grey, _mask, _strip;
+    bool _greyLoaded, _maskLoaded, _stripLoaded;
     GameHost? _host;
     int _targetW, _targetH;
     Rect? _scissor;
@@ -35,6 +35,28 @@ void main(){ vec4 c = texture(texture0, fragTexCoord) * colDiffuse * fragColor; 
 in vec2 fragTexCoord; in vec4 fragColor; out vec4 finalColor;
 uniform sampler2D texture0; uniform sampler2D maskTex; uniform vec4 colDiffuse; uniform vec2 viewSize; uniform float invert;
 void main(){ vec4 c = texture(texture0, fragTexCoord) * colDiffuse * fragColor; float m = texture(maskTex, gl_FragCoord.xy / viewSize).a; finalColor = vec4(c.rgb, c.a * mix(m, 1.0 - m, invert)); }";
+
+    // "LineStrip": a textured strip whose V runs along it. The "_MainTex" offset shifts V; past
+    // "_HeightThreshold" nothing shows, the last "_EndTexUVHeight" before it shows the end cap
+    // ("_EndTex1", blended towards "_EndTex2" by "_EndTexRate"), the rest tiles the fill so that a
+    // whole tile ends where the cap begins ("_FillUVHeight"). Both art pieces run bottom to top along the strip.
+    const string StripFs = @"#version 330
+in vec2 fragTexCoord; in vec4 fragColor; out vec4 finalColor;
+uniform sampler2D texture0; uniform sampler2D endTex1; uniform sampler2D endTex2; uniform vec4 colDiffuse;
+uniform float offsetV; uniform float heightThreshold; uniform float endH; uniform float fillH; uniform float endRate;
+void main(){
+  float u = fragTexCoord.x; float s = fragTexCoord.y + offsetV;
+  if (s > heightThreshold) discard;
+  float capStart = heightThreshold - endH;
+  vec4 c;
+  if (endH > 0.0 && s >= capStart) {
+    vec2 uv = vec2(u, 1.0 - (s - capStart) / endH);
+    c = mix(texture(endTex1, uv), texture(endTex2, uv), clamp(endRate, 0.0, 1.0));
+  } else {
+    c = textureGrad(texture0, vec2(u, 1.0 - fract(s + fillH)), vec2(dFdx(u), -dFdx(s)), vec2(dFdy(u), -dFdy(s)));
+  }
+  finalColor = c * colDiffuse * fragColor;
+}";
 
     public void Draw(GameHost host)
     {
@@ -132,7 +154,7 @@ void main(){ vec4 c = texture(texture0, fragTexCoord) * colDiffuse * fragColor; 
             Rotation = w.Rotation, Source = w.Source, Clip = w.Clip,
             Position = cam.WorldToScreen(new Vector3(w.Position, 0)), Size = w.Size * ppu, Pivot = new Vector2(w.Pivot.X, 1f - w.Pivot.Y),
             FontSize = w.FontSize * ppu, OutlineWidth = w.OutlineWidth * ppu, SliceScale = w.SliceScale * ppu,
-            ShadowColor = w.ShadowColor, ShadowOffset = new Vector2(w.ShadowOffset.X, -w.ShadowOffset.Y) * ppu, Indices = w.Indices, Uvs = w.Uvs,
+            ShadowColor = w.ShadowColor, ShadowOffset = new Vector2(w.ShadowOffset.X, -w.ShadowOffset.Y) * ppu, Indices = w.Indices, Uvs = w.Uvs, Normals = w.Normals,
         };
         if (w.WorldClip is { } wc)
         {
@@ -187,7 +209,11 @@ void main(){ vec4 c = texture(texture0, fragTexCoord) * colDiffuse * fragColor; 
             if (_targets.TryGetValue(it.Texture.Id, out var e)) return (e.rt.Texture, null, true);
             return (default, null, false);
         }
-        var key = it.Sprite ?? "";
+        return ArtTexture(it.Sprite ?? "");
+    }
+
+    (Texture2D tex, ArtSprite? art, bool flipV) ArtTexture(string key)
+    {
         if (!_art.TryGetValue(key, out var a))
         {
             var art = ArtCatalogue.Shared.Resolve(key);
@@ -381,11 +407,39 @@ void main(){ vec4 c = texture(texture0, fragTexCoord) * colDiffuse * fragColor; 
         }
     }
 
+    Texture2D MaterialTexture(Material m, string name, Texture2D fallback)
+    {
+        switch (m.GetTexture(name))
+        {
+            case string key: return ArtTexture(key).tex;
+            case RenderTarget t when _targets.TryGetValue(t.Id, out var e): return e.rt.Texture;
+            default: return fallback;
+        }
+    }
+
+    bool BeginStrip(Material m, Texture2D main)
+    {
+        if (!_stripLoaded) { _stripLoaded = true; _strip = Raylib.LoadShaderFromMemory(null!, StripFs); }
+        if (_strip.Id == 0) return false;
+        Raylib.BeginShaderMode(_strip);
+        var end1 = MaterialTexture(m, "_EndTex1", main);
+        Raylib.SetShaderValueTexture(_strip, Raylib.GetShaderLocation(_strip, "endTex1"), end1);
+        Raylib.SetShaderValueTexture(_strip, Raylib.GetShaderLocation(_strip, "endTex2"), MaterialTexture(m, "_EndTex2", end1));
+        void F(string uniform, float v) => Raylib.SetShaderValue(_strip, Raylib.GetShaderLocation(_strip, uniform), v, ShaderUniformDataType.Float);
+        F("offsetV", m.GetTextureOffset("_MainTex").Y);
+        F("heightThreshold", m.GetFloat("_HeightThreshold", 1e6f));
+        F("endH", m.GetFloat("_EndTexUVHeight"));
+        F("fillH", m.GetFloat("_FillUVHeight"));
+        F("endRate", m.GetFloat("_EndTexRate"));
+        return true;
+    }
+
     void DrawMesh(DrawItem it)
     {
         if (it.Points == null || it.Indices == null) return;
         var (tex, _, flipV) = TextureOf(it);
         Rlgl.DrawRenderBatchActive();
+        bool strip = it.Material?.Shader == "LineStrip" && BeginStrip(it.Material, tex);
         Rlgl.DisableBackfaceCulling();
         // Begin starts a new draw with the default texture, so the texture is set after it
         Rlgl.Begin(DrawMode.Triangles);
@@ -404,6 +458,7 @@ void main(){ vec4 c = texture(texture0, fragTexCoord) * colDiffuse * fragColor; 
         Rlgl.End();
         Rlgl.SetTexture(0);
         Rlgl.DrawRenderBatchActive();
+        if (strip) Raylib.EndShaderMode();
         Rlgl.EnableBackfaceCulling();
     }
 
@@ -435,5 +490,6 @@ void main(){ vec4 c = texture(texture0, fragTexCoord) * colDiffuse * fragColor; 
         _targets.Clear();
         if (_greyLoaded) Raylib.UnloadShader(_grey);
         if (_maskLoaded) Raylib.UnloadShader(_mask);
+        if (_stripLoaded && _strip.Id != 0) Raylib.UnloadShader(_strip);
     }
 }
