@@ -311,8 +311,9 @@ internal sealed class EliminateGrassGenerator : Component, IEliminateMechanism, 
             strip.material = material;
             // 100 px texture at half scale: half a world unit wide, a little under a cell
             strip.widthScale = 0.5f;
-            strip.sortingLayerName = "EItemTop";
-            strip.sortingOrder = 2;
+            // under the hub's jar, so the arms come out of its holes
+            strip.sortingLayerName = "EItemMiddle";
+            strip.sortingOrder = -50;
             g.candies[a] = strip;
             var hole = ObstacleTemplates.Sprite(host, name + "Hole", root, "GrassGeneratorHole", StepOf(BuildOrder[a]) * 0.3f, 10);
             hole.GameObject.LocalRotation = BuildOrder[a] switch { EliminateDirection.Down => 180, EliminateDirection.Left => 90, EliminateDirection.Right => -90, _ => 0 };
@@ -320,6 +321,8 @@ internal sealed class EliminateGrassGenerator : Component, IEliminateMechanism, 
             animator.Controller = HoleController.Value;
             g.holes[a] = animator;
         }
+        // the jar's back hides where the four arms meet
+        ObstacleTemplates.Sprite(host, "body", root, "GrassGeneratorBody", Vector3.Zero, 7);
         var liquid = ObstacleTemplates.Sprite(host, "liquid", root, "GrassLiquid", Vector3.Zero, 8);
         g.liquid = liquid.GameObject;
         ObstacleTemplates.Sprite(host, "glass", root, "GrassGeneratorGlass", Vector3.Zero, 9);

@@ -54,6 +54,8 @@ internal static class ObstacleArt
         cat.Register("GrassCandy", new ArtRecipe(100, 76, new Vector2(0.5f, 0.38f), c => c.Draw(_ => -1f, (p, _) => CandyPaint(p.X / c.HalfWidth, p.Y * c.PixelsPerUnit))));
         cat.Register("GrassCandyEnd", new ArtRecipe(100, 38, new Vector2(0.5f, 0.19f), c => CandyEnd(c, false)));
         cat.Register("GrassCandyEndDown", new ArtRecipe(100, 38, new Vector2(0.5f, 0.19f), c => CandyEnd(c, true)));
+        cat.Register("GrassGeneratorBody", new ArtRecipe(128, 128, new Vector2(0.74f, 0.74f), c =>
+            c.Draw(Inset(Box(V0, new(0.72f, 0.8f), 0.3f), 0.06f), Paints.Linear(new(0, 0.8f), new(0, -0.8f), Colors.Hex("#E6F7FF"), Colors.Hex("#A9D8EE")))));
         cat.Register("GrassGeneratorHole", new ArtRecipe(64, 40, new Vector2(0.36f, 0.22f), c =>
         {
             c.Draw(Ellipse(V0, c.HalfWidth - 0.08f, 0.8f), Colors.Hex("#2E7D32"));
@@ -84,11 +86,13 @@ internal static class ObstacleArt
     static void CandyEnd(PixelCanvas c, bool face)
     {
         float hw = c.HalfWidth;
-        var tip = Intersect(Ellipse(new(0, -1f), hw - 0.02f, 1.96f), Box(new(0, 0), new(hw, 1f)));
-        c.Draw(tip, (p, d) =>
+        var round = Ellipse(new(0, -1f), hw - 0.02f, 1.96f);
+        var tip = Intersect(round, Box(new(0, 0), new(hw, 1f)));
+        // only the rounded edge darkens: the straight edge joins the fill without a seam
+        c.Draw(tip, (p, _) =>
         {
             var col = CandyPaint(p.X / hw, p.Y * c.PixelsPerUnit);
-            return d > -0.12f ? Color4.Lerp(col, Colors.Hex("#2E7D32"), 0.5f) : col;
+            return round(p) > -0.12f ? Color4.Lerp(col, Colors.Hex("#2E7D32"), 0.5f) : col;
         });
         if (face) c.Draw(Ellipse(new(0, 0.1f), hw * 0.55f, 0.55f), Color4.White.WithAlpha(0.35f), blur: 0.2f);
     }
