@@ -32,6 +32,25 @@ internal static class ObstacleArt
         cat.Register("MilkBox", new ArtRecipe(96, 96, new Vector2(0.62f, 0.62f), MilkBox));
         cat.Register("MilkBottle", new ArtRecipe(96, 96, new Vector2(0.62f, 0.62f), MilkBottle));
         cat.Register("MilkConveyer", new ArtRecipe(96, 96, new Vector2(0.72f, 0.72f), MilkBottle));
+        // the milk conveyor's belt: pieces centred on cell corners (outline quarters), dead-end dividers
+        // and end rollers, then the plates, arrows, boxes and bottles its slots carry
+        foreach (var (name, code) in MilkBeltCorners)
+            cat.Register("MilkBelt_" + name, new ArtRecipe(64, 64, new Vector2(0.76f, 0.76f), c => MilkBeltCorner(c, code, null)));
+        foreach (var d in new[] { "up", "down", "left", "right" })
+        {
+            cat.Register("MilkBelt_u_turn_" + d, new ArtRecipe(64, 64, new Vector2(0.76f, 0.76f), c => MilkBeltCorner(c, 15, d)));
+            cat.Register("MilkBelt_end_" + d, new ArtRecipe(64, 64, new Vector2(0.76f, 0.76f), c => MilkBeltEnd(c, d)));
+        }
+        cat.Register("MilkTable", new ArtRecipe(64, 64, new Vector2(0.7f, 0.7f), c =>
+        {
+            var plate = Box(V0, new(0.86f, 0.86f), 0.18f);
+            c.Draw(plate, Paints.Linear(new(0, 0.9f), new(0, -0.9f), Colors.Hex("#EEF3FB"), Colors.Hex("#C3CFE2")));
+            foreach (float y in new[] { -0.45f, 0f, 0.45f }) c.Draw(Box(new(0, y), new(0.7f, 0.03f)), Colors.Hex("#9AA8C2").WithAlpha(0.6f));
+        }));
+        cat.Register("MilkArrow", new ArtRecipe(64, 64, new Vector2(0.34f, 0.34f), c =>
+            c.Draw(Round(Polygon(new(-0.7f, -0.2f), new(0, 0.6f), new(0.7f, -0.2f), new(0.4f, -0.45f), new(0, 0f), new(-0.4f, -0.45f)), 0.06f), Colors.Hex("#2C8BF0").WithAlpha(0.75f))));
+        cat.Register("MilkArrowTurnLeft", new ArtRecipe(64, 64, new Vector2(0.34f, 0.34f), c => TurnArrow(c, -1)));
+        cat.Register("MilkArrowTurnRight", new ArtRecipe(64, 64, new Vector2(0.34f, 0.34f), c => TurnArrow(c, 1)));
         foreach (var kind in new[] { "Phonograph", "PhonographLeft", "PhonographUp", "PhonographDown" })
             cat.Register(kind, new ArtRecipe(128, 128, new Vector2(0.74f, 0.74f), PhonographBase));
         cat.Register("PhonographDisk", new ArtRecipe(96, 96, new Vector2(0.5f, 0.5f), Disk));
@@ -95,6 +114,57 @@ internal static class ObstacleArt
             return round(p) > -0.12f ? Color4.Lerp(col, Colors.Hex("#2E7D32"), 0.5f) : col;
         });
         if (face) c.Draw(Ellipse(new(0, 0.1f), hw * 0.55f, 0.55f), Color4.White.WithAlpha(0.35f), blur: 0.2f);
+    }
+
+    // outline quarters around a corner: lower-left 8, lower-right 4, upper-left 2, upper-right 1
+    static readonly (string name, int code)[] MilkBeltCorners =
+    {
+        ("out_left_bottom", 1), ("out_right_bottom", 2), ("line_bottom", 3), ("out_left_top", 4), ("line_left", 5),
+        ("in_left_bottom", 7), ("out_right_top", 8), ("line_right", 10), ("in_right_bottom", 11), ("line_top", 12),
+        ("in_left_top", 13), ("in_right_top", 14),
+    };
+
+    static readonly Color4 MilkBed = Colors.Hex("#59647A"), MilkRim = Colors.Hex("#343B4C");
+
+    static void MilkBeltCorner(PixelCanvas c, int code, string? divider)
+    {
+        const float far = 3f;
+        var parts = new List<Sdf>();
+        if ((code & 8) != 0) parts.Add(Box(new(-far / 2, -far / 2), new(far / 2, far / 2)));
+        if ((code & 4) != 0) parts.Add(Box(new(far / 2, -far / 2), new(far / 2, far / 2)));
+        if ((code & 2) != 0) parts.Add(Box(new(-far / 2, far / 2), new(far / 2, far / 2)));
+        if ((code & 1) != 0) parts.Add(Box(new(far / 2, far / 2), new(far / 2, far / 2)));
+        if (parts.Count == 0) return;
+        var area = Shapes.Round(Inset(Union(parts.ToArray()), 0.3f), 0.3f);
+        c.Draw(area, MilkBed);
+        c.Draw(Subtract(area, Inset(area, 0.22f)), MilkRim);
+        if (divider != null)
+        {
+            var to = divider switch { "up" => new Vector2(0, -far), "down" => new Vector2(0, far), "left" => new Vector2(far, 0), _ => new Vector2(-far, 0) };
+            c.Draw(Capsule(V0, to, 0.11f), MilkRim);
+        }
+    }
+
+    // a roller across the cell's edge on the named side
+    static void MilkBeltEnd(PixelCanvas c, string side)
+    {
+        var (a, b) = side switch
+        {
+            "up" => (new Vector2(-0.9f, 0.9f), new Vector2(0.9f, 0.9f)),
+            "down" => (new Vector2(-0.9f, -0.9f), new Vector2(0.9f, -0.9f)),
+            "left" => (new Vector2(-0.9f, -0.9f), new Vector2(-0.9f, 0.9f)),
+            _ => (new Vector2(0.9f, -0.9f), new Vector2(0.9f, 0.9f)),
+        };
+        Shiny(c, Capsule(a, b, 0.12f), Grey);
+    }
+
+    // an arrow that comes in from below and bends left (-1) or right (1)
+    static void TurnArrow(PixelCanvas c, int side)
+    {
+        var col = Colors.Hex("#2C8BF0").WithAlpha(0.75f);
+        c.Draw(Capsule(new(0, -0.7f), new(0, 0.1f), 0.14f), col);
+        c.Draw(Capsule(new(0, 0.1f), new(side * 0.35f, 0.1f), 0.14f), col);
+        c.Draw(Round(Polygon(new(side * 0.3f, 0.5f), new(side * 0.8f, 0.1f), new(side * 0.3f, -0.3f)), 0.04f), col);
     }
 
     static void SlotsBody(PixelCanvas c)

@@ -116,7 +116,8 @@ internal static class ObstacleTemplates
             case T.GrassGenerator: EliminateGrassGenerator.BuildTemplate(host, show); break;
             case T.Phonograph or T.PhonographLeft or T.PhonographUp or T.PhonographDown: EliminatePhonograph.BuildTemplate(host, item, show); break;
             case T.MilkConveyerListener:
-                item.lifeSprites = new string?[] { null, "MilkBottle", "MilkBox" };
+                // the conveyor's slots draw the box or bottle, sliding them along the belt
+                item.lifeSprites = new string?[] { null, null, null };
                 item.ShowCurrentLook();
                 break;
         }
