@@ -18,6 +18,8 @@ internal sealed class JigsawRegion
     public JigsawSlotState[] slotStates = Array.Empty<JigsawSlotState>();
     public List<EliminateItem> listenerItems = new();
     public int emptyCount;
+    /// <summary>The picture's colour at each slot, which its flying piece wears.</summary>
+    public Color4[] tints = Array.Empty<Color4>();
 }
 
 /// <summary>
@@ -30,7 +32,12 @@ internal sealed class EliminateJigsaw : Component
     public EliminateItemLayer itemLayer = EliminateItemLayer.Up1;
     public Vector2 panelMargin = new(0.08f, 0.08f), cellPitch = new(0.76f, 0.76f), panelOffset = new(0, -0.01f);
     public float animaTime = 1.4f, animaPanelHideDelay = 0.8f;
-    public float popTime = 0.35f;   // the piece pops up at the box before it flies
+    /// <summary>The picture, drawn once into <see cref="decalTexture"/> for the first region, then destroyed.</summary>
+    public GameObject? decal;
+    public RenderTarget? decalTexture;
+    /// <summary>The pieces' material: the piece shapes painted with the picture under them ("_CoverTex").</summary>
+    public Material pieceWithDecalMat = new("CoverTex") { Name = "jigsaw_piece" };
+    public float popTime = 1f;      // the piece pops up at the box before it flies
     EliminateManager? manager;
     GridCell?[,]? grid;
     public readonly List<JigsawRegion> regions = new();
@@ -70,6 +77,7 @@ internal sealed class EliminateJigsaw : Component
         var cd = record.collectData;
         int width = cd?.width ?? 2, height = cd?.height ?? 2;
         int top = data.gridH, left = data.gridW;
+        if (decalTexture == null) RenderDecal();
         var region = new JigsawRegion { index = regions.Count, orderValue = cd?.count ?? 0 };
         var order = SlotOrder(top, left, width, height);
         region.root = new GameObject(Host, "region" + region.index, GameObject);
@@ -84,6 +92,7 @@ internal sealed class EliminateJigsaw : Component
         region.slotCells = new (int, int)[n];
         region.pieces = new GameObject?[n];
         region.slotStates = new JigsawSlotState[n];
+        region.tints = new Color4[n];
         for (int i = 0; i < n; i++)
         {
             var (h, w, _) = order[i];
@@ -93,11 +102,43 @@ internal sealed class EliminateJigsaw : Component
             float u = width > 1 ? (w - left) / (float)(width - 1) : 0, v = height > 1 ? (top - h) / (float)(height - 1) : 0;
             var piece = ObstacleTemplates.Sprite(Host, "piece" + i, region.pieceRoot, "JigsawPiece", Vector3.Zero, 10 + region.index, active: false, layer: "EItemTop");
             piece.GameObject.WorldPosition = CellPosition(h, w);
-            piece.Color = ObstacleArt.PictureColour(u, v);
+            // with the picture drawn, the pieces show it; without it (no mask camera) each takes the colour of its place
+            if (decalTexture != null) piece.Material = pieceWithDecalMat;
+            else piece.Color = ObstacleArt.PictureColour(u, v);
+            region.tints[i] = ObstacleArt.PictureColour(u, v);
             region.pieces[i] = piece.GameObject;
         }
         region.emptyCount = n;
         regions.Add(region);
+    }
+
+    // The picture under the whole page, drawn once through the mask camera into a screen-size texture.
+    void RenderDecal()
+    {
+        if (decal == null) return;
+        var camera = manager?.GetMaskCamera();
+        if (camera == null) return;
+        decal.SetParent(manager?.GetEffectsRoot() ?? GameObject, false);
+        decal.WorldPosition = CellPosition(0, 0);
+        decal.SetActive(true);
+        RenderTarget? texture = null;
+        EliminateUtility.RenderHoleLayer(manager?.baseCamera, camera, ref texture);
+        decalTexture = texture;
+        var view = camera.ViewRect();
+        pieceWithDecalMat.SetTexture("_CoverTex", decalTexture);
+        pieceWithDecalMat.SetFloat("_CoverRectX", view.X);
+        pieceWithDecalMat.SetFloat("_CoverRectY", view.Y);
+        pieceWithDecalMat.SetFloat("_CoverRectW", view.Width);
+        pieceWithDecalMat.SetFloat("_CoverRectH", view.Height);
+        decal.SetActive(false);
+        decal.Destroy();
+        decal = null;
+    }
+
+    protected override void OnDestroy()
+    {
+        decalTexture?.Release();
+        decalTexture = null;
     }
 
     public static int CompareRegions(JigsawRegion a, JigsawRegion b) =>
@@ -142,42 +183,88 @@ internal sealed class EliminateJigsaw : Component
         var control = new Vector3((start.X + dest.X) / 2 + (column < 5 ? r1 : -r1), dest.Y + r2, 0);
         float d1 = Vector2.Distance(new(control.X, control.Y), new(dest.X, dest.Y));
         float d2 = Vector2.Distance(new(start.X, start.Y), new(control.X, control.Y));
-        // fast enough that a cascade does not wait on it for seconds
-        float time = 0.5f + 0.12f * (d1 + d2);
-        StartRoutine(Flight(region, slot, new Vector3(start.X, start.Y, 0), control, new Vector3(dest.X, dest.Y, 0), time));
+        float time = 1f + 0.3f * (d1 + d2);
+        var from = new Vector3(start.X, start.Y, 0);
+        var to = new Vector3(dest.X, dest.Y, 0);
+        var via = new Vector3(control.X, control.Y, 0);
+        var fly = manager?.CreateEffect(EliminateConstant.GetFlyItemName(T.JigsawBox, T.None, EliminateItemPurpose.Target), false)
+            ?? BuildFlyTemplate(Host, EliminateConstant.FLY_JIGSAW);
+        foreach (var part in new[] { "show", "shadow" })
+            if (fly.Find(part)?.GetComponent<SpriteRenderer>() is { } r)
+            {
+                r.Sprite = region.pieces[slot]!.GetComponent<SpriteRenderer>()?.Sprite;
+                if (part == "show") r.Color = region.tints[slot];
+            }
+        fly.WorldPosition = from;
+        fly.SetActive(true);
+        void OnPieceFlight(bool arrived)
+        {
+            if (!arrived) { changed = true; return; }
+            Land(region, slot, fly, to);
+        }
+        if (manager?.StartCurveFly(fly, -1f, popTime, Vector3.Zero, new Vector3(0.7f, 0.7f, 0.7f), time, from, via, to, OnPieceFlight) == null)
+            StartRoutine(Flight(fly, from, via, to, time, OnPieceFlight));
     }
 
-    IEnumerator<object?> Flight(JigsawRegion region, int slot, Vector3 start, Vector3 control, Vector3 dest, float time)
+    // without the board's flights (a bare page): the same pop and curve, stepped here
+    IEnumerator<object?> Flight(GameObject fly, Vector3 start, Vector3 control, Vector3 dest, float time, Action<bool> callback)
     {
-        var piece = region.pieces[slot]!.GetComponent<SpriteRenderer>()!;
-        var fly = ObstacleTemplates.Sprite(Host, "jigsaw_fly", manager?.GetEffectsRoot() ?? GameObject, "JigsawPiece", Vector3.Zero, 95, layer: "EItemTop");
-        fly.Color = piece.Color;
-        fly.GameObject.WorldPosition = start;
         for (float t = 0; t < popTime; t += Clock.DeltaTime)
         {
             float k = t / popTime;
-            fly.GameObject.LocalScale = Vector3.One * (0.7f * MathF.Sin(k * MathF.PI * 0.5f) + MathF.Sin(k * MathF.PI) * 0.2f);
-            changed = true;
+            fly.LocalScale = Vector3.One * (0.7f * MathF.Sin(k * MathF.PI * 0.5f) + MathF.Sin(k * MathF.PI) * 0.2f);
+            callback(false);
             yield return null;
         }
         for (float t = 0; t < time; t += Clock.DeltaTime)
         {
             float k = t / time, a = 1 - k;
-            fly.GameObject.WorldPosition = a * a * start + 2 * a * k * control + k * k * dest;
-            fly.GameObject.LocalScale = Vector3.One * (0.7f + 0.3f * k);
-            changed = true;
+            fly.WorldPosition = a * a * start + 2 * a * k * control + k * k * dest;
+            fly.LocalScale = Vector3.One * (0.7f + 0.3f * k);
+            callback(false);
             yield return null;
         }
-        fly.GameObject.Destroy();
+        callback(true);
+    }
+
+    void Land(JigsawRegion region, int slot, GameObject fly, Vector3 dest)
+    {
+        if (manager != null) manager.RecycleObject(fly); else fly.Destroy();
         region.slotStates[slot] = JigsawSlotState.Fill;
         region.pieces[slot]!.SetActive(true);
         manager?.PlaySound("JigsawPieceLanding", dest);
-        manager?.SpawnParticle("ef_jigsawland", dest);
+        manager?.SpawnParticle("ef_jigsawland", region.pieces[slot]!.WorldPosition);
         if (region.emptyCount == 0 && region.slotStates.All(s => s == JigsawSlotState.Fill))
         {
             region.emptyCount = -1;
             StartRoutine(CompleteRegion(region));
         }
+    }
+
+    /// <summary>The flying piece: its look and a soft shadow under it.</summary>
+    public static GameObject BuildFlyTemplate(GameHost host, string name)
+    {
+        var go = host.CreateObject(name);
+        var shadow = ObstacleTemplates.Sprite(host, "shadow", go, "JigsawPiece", new Vector3(0.05f, -0.08f, 0), 94, layer: "Effect");
+        shadow.Color = Color4.Black.WithAlpha(0.35f);
+        ObstacleTemplates.Sprite(host, "show", go, "JigsawPiece", Vector3.Zero, 95, layer: "Effect");
+        return go;
+    }
+
+    /// <summary>The page-wide picture: sky, sun and hills, on the layer only the mask camera draws.</summary>
+    public static GameObject BuildDecal(GameHost host, GameObject parent)
+    {
+        var go = host.CreateObject("decal", parent);
+        var picture = ObstacleTemplates.Sprite(host, "picture", go, "JigsawDecal", Vector3.Zero, 0, layer: "Default");
+        // bottom-left corner on the bottom-left corner of cell (0, 0)
+        picture.GameObject.LocalPosition = new Vector3(-PageGeometry.HalfPitch, -PageGeometry.HalfPitch, 0);
+        picture.Pivot = new Vector2(0, 1);
+        picture.Size = new Vector2(PageGeometry.Columns * PageGeometry.Pitch, PageGeometry.Rows * PageGeometry.Pitch);
+        int hole = Layers.NameToLayer("EHole");
+        go.Layer = hole;
+        picture.GameObject.Layer = hole;
+        go.SetActive(false);
+        return go;
     }
 
     public IEnumerator<object?> CompleteRegion(JigsawRegion region)

@@ -57,6 +57,7 @@ internal static class ObstacleArt
         cat.Register("MusicNote", new ArtRecipe(64, 64, new Vector2(0.26f, 0.26f), Note));
         cat.Register("JigsawPanel", new ArtRecipe(96, 96, Vector2.One, c => { var b = Box(V0, new(0.94f, 0.94f), 0.3f); c.Draw(b, Colors.Hex("#1A2240").WithAlpha(0.55f)); c.Draw(Ring(V0, 0.0f, 0), Color4.Clear); }, 30));
         cat.Register("JigsawPiece", new ArtRecipe(96, 96, new Vector2(0.8f, 0.8f), JigsawPiece));
+        cat.Register("JigsawDecal", new ArtRecipe(180, 240, new Vector2(6.84f, 9.12f), JigsawDecal));
         cat.Register("JigsawBox", new ArtRecipe(128, 128, new Vector2(0.72f, 0.72f), JigsawBox));
         cat.Register("Jigsaw", new ArtRecipe(96, 96, new Vector2(0.72f, 0.72f), c => { JigsawPieceTinted(c, Colors.Hex("#FF9F43")); }));
         cat.Register("GrassLiquid", new ArtRecipe(96, 96, new Vector2(0.5f, 0.3f), c => c.Draw(Box(V0, new(c.HalfWidth - 0.05f, 0.9f), 0.3f), Colors.Hex("#5FD14A").WithAlpha(0.9f))));
@@ -347,6 +348,21 @@ internal static class ObstacleArt
     {
         var shape = Subtract(Subtract(PieceShape(), Circle(new(-0.72f, 0), 0.18f)), Circle(new(0, -0.72f), 0.18f));
         Shiny(c, shape, colour);
+    }
+
+    // the puzzle's picture: a morning sky with a sun over rolling hills and a tree
+    static void JigsawDecal(PixelCanvas c)
+    {
+        float hw = c.HalfWidth;
+        c.Draw(_ => -1f, Paints.Linear(new(0, 1f), new(0, -0.2f), Colors.Hex("#FF9F43"), Colors.Hex("#FFE3A3")));
+        Shiny(c, Circle(new(0.25f, 0.45f), 0.22f), Colors.Hex("#FFD93B"), 0.3f);
+        c.Draw(Ellipse(new(-0.4f, 0.7f), 0.3f, 0.08f), Color4.White.WithAlpha(0.8f));
+        c.Draw(Ellipse(new(0.45f, 0.78f), 0.22f, 0.06f), Color4.White.WithAlpha(0.7f));
+        c.Draw(Circle(new(-0.55f, -1.25f), 1.2f), Paints.Shaded(Colors.Hex("#3FC64A")));
+        c.Draw(Circle(new(0.7f, -1.35f), 1.25f), Paints.Shaded(Colors.Hex("#2FA83A")));
+        c.Draw(Box(new(-0.3f, -0.02f), new(0.04f, 0.16f)), Brown);
+        Shiny(c, Circle(new(-0.3f, 0.16f), 0.14f), Colors.Hex("#1E8C3A"), 0.3f);
+        c.Draw(Box(new(0, -0.85f), new(hw, 0.15f)), Colors.Hex("#2C8BF0").WithAlpha(0.7f));
     }
 
     static void JigsawBox(PixelCanvas c)

@@ -102,6 +102,10 @@ internal static class ObstacleTemplates
         return true;
     }
 
+    /// <summary>Templates of the families that are no pieces (the jigsaw's flying piece).</summary>
+    public static void RegisterTemplates() =>
+        EliminateTemplates.Register(EliminateConstant.FLY_JIGSAW, (host, name) => EliminateJigsaw.BuildFlyTemplate(host, name));
+
     /// <summary>The family's component and its named children on the piece's "show".</summary>
     public static void Decorate(GameHost host, EliminateItem item, GameObject show)
     {

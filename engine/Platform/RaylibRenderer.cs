@@ -13,8 +13,8 @@ internal sealed unsafe class RaylibRenderer : IFrameRenderer, IDisposable
     readonly Dictionary<string, (Texture2D tex, ArtSprite art)> _art = new();
     readonly Dictionary<int, (RenderTarget target, RenderTexture2D rt)> _targets = new();
     readonly RaylibFonts _fonts;
-    Shader _grey, _mask, _strip;
-    bool _greyLoaded, _maskLoaded, _stripLoaded;
+    Shader _grey, _mask, _strip, _cover;
+    bool _greyLoaded, _maskLoaded, _stripLoaded, _coverLoaded;
     GameHost? _host;
     int _targetW, _targetH;
     Rect? _scissor;
@@ -56,6 +56,19 @@ void main(){
     c = textureGrad(texture0, vec2(u, 1.0 - fract(s + fillH)), vec2(dFdx(u), -dFdx(s)), vec2(dFdy(u), -dFdy(s)));
   }
   finalColor = c * colDiffuse * fragColor;
+}";
+
+    // "CoverTex": the sprite's shape and shading over the picture that lies at the same place
+    const string CoverFs = @"#version 330
+in vec2 fragTexCoord; in vec4 fragColor; out vec4 finalColor;
+uniform sampler2D texture0; uniform sampler2D coverTex; uniform vec4 colDiffuse; uniform vec4 coverRect; uniform float viewHeight;
+void main(){
+  vec4 c = texture(texture0, fragTexCoord) * colDiffuse * fragColor;
+  vec2 p = vec2(gl_FragCoord.x, viewHeight - gl_FragCoord.y);
+  vec2 f = (p - coverRect.xy) / max(coverRect.zw, vec2(1.0));
+  vec4 cover = texture(coverTex, vec2(f.x, 1.0 - f.y));
+  float shade = dot(c.rgb, vec3(0.333));
+  finalColor = vec4(cover.rgb * (0.35 + 0.75 * shade), c.a * cover.a);
 }";
 
     public void Draw(GameHost host)
@@ -168,6 +181,13 @@ void main(){
         if (w.Points != null) s.Points = w.Points.Select(p => cam.WorldToScreen(new Vector3(p, 0))).ToArray();
         if (w.Widths != null) s.Widths = w.Widths.Select(x => x * ppu).ToArray();
         s.Colors = w.Colors;
+        if (w.Material is { Shader: "CoverTex" } m)
+        {
+            float x = m.GetFloat("_CoverRectX"), y = m.GetFloat("_CoverRectY");
+            var a = cam.WorldToScreen(new Vector3(x, y, 0));
+            var b = cam.WorldToScreen(new Vector3(x + m.GetFloat("_CoverRectW"), y + m.GetFloat("_CoverRectH"), 0));
+            s.CoverRect = new Rect(MathF.Min(a.X, b.X), MathF.Min(a.Y, b.Y), MathF.Abs(b.X - a.X), MathF.Abs(b.Y - a.Y));
+        }
         return s;
     }
 
@@ -248,7 +268,8 @@ void main(){
         var tint = ToRl(it.Color);
         bool grey = it.Material?.Shader == "Grey";
         if (grey) { EnsureGrey(); Raylib.BeginShaderMode(_grey); }
-        bool masked = it.Material?.Shader == "ScreenMask" && BeginMask(it.Material);
+        bool masked = it.Material?.Shader == "ScreenMask" && BeginMask(it.Material)
+            || it.Material?.Shader == "CoverTex" && BeginCover(it.Material, it.CoverRect);
         var origin = it.Pivot * it.Size;
         float rot = -it.Rotation;
         if (it.Sliced && art != null && art.SliceBorder > 0)
@@ -319,6 +340,18 @@ void main(){
         Raylib.SetShaderValueTexture(_mask, Raylib.GetShaderLocation(_mask, "maskTex"), entry.rt.Texture);
         Raylib.SetShaderValue(_mask, Raylib.GetShaderLocation(_mask, "viewSize"), new Vector2(_targetW, _targetH), ShaderUniformDataType.Vec2);
         Raylib.SetShaderValue(_mask, Raylib.GetShaderLocation(_mask, "invert"), m.GetFloat("_MaskInvert"), ShaderUniformDataType.Float);
+        return true;
+    }
+
+    bool BeginCover(Material m, Rect rect)
+    {
+        if (m.GetTexture("_CoverTex") is not RenderTarget target || !_targets.TryGetValue(target.Id, out var entry)) return false;
+        if (!_coverLoaded) { _coverLoaded = true; _cover = Raylib.LoadShaderFromMemory(null!, CoverFs); }
+        if (_cover.Id == 0) return false;
+        Raylib.BeginShaderMode(_cover);
+        Raylib.SetShaderValueTexture(_cover, Raylib.GetShaderLocation(_cover, "coverTex"), entry.rt.Texture);
+        Raylib.SetShaderValue(_cover, Raylib.GetShaderLocation(_cover, "coverRect"), new Vector4(rect.X, rect.Y, rect.Width, rect.Height), ShaderUniformDataType.Vec4);
+        Raylib.SetShaderValue(_cover, Raylib.GetShaderLocation(_cover, "viewHeight"), (float)_targetH, ShaderUniformDataType.Float);
         return true;
     }
 
@@ -491,5 +524,6 @@ void main(){
         if (_greyLoaded) Raylib.UnloadShader(_grey);
         if (_maskLoaded) Raylib.UnloadShader(_mask);
         if (_stripLoaded && _strip.Id != 0) Raylib.UnloadShader(_strip);
+        if (_coverLoaded && _cover.Id != 0) Raylib.UnloadShader(_cover);
     }
 }

@@ -9,7 +9,9 @@ public enum BlendKind { Alpha, Additive, Multiply }
 /// A small stand-in for a render material: a shader kind and named values. "Darken" multiplies
 /// colour by (1 - "_Darken"), "Grey" draws in grey, "Tint" blends towards "_TintColor" by "_TintAmount",
 /// "ScreenMask" shows the item only where a mask texture ("_MaskTex" or the global "_GridMaskTexture")
-/// is opaque at the same screen pixel ("_MaskInvert" 1: only where it is clear).
+/// is opaque at the same screen pixel ("_MaskInvert" 1: only where it is clear). "CoverTex" paints the
+/// sprite's shape with the picture "_CoverTex", a texture that shows the world rectangle
+/// ("_CoverRectX", "_CoverRectY", "_CoverRectW", "_CoverRectH") it was drawn from.
 /// Each renderer owns its copy (Instance) so that setting a value on one does not touch the others.
 /// </summary>
 public sealed class Material
