@@ -77,7 +77,6 @@ internal sealed class EliminateJigsaw : Component
         var cd = record.collectData;
         int width = cd?.width ?? 2, height = cd?.height ?? 2;
         int top = data.gridH, left = data.gridW;
-        if (decalTexture == null) RenderDecal();
         var region = new JigsawRegion { index = regions.Count, orderValue = cd?.count ?? 0 };
         var order = SlotOrder(top, left, width, height);
         region.root = new GameObject(Host, "region" + region.index, GameObject);
@@ -103,13 +102,44 @@ internal sealed class EliminateJigsaw : Component
             var piece = ObstacleTemplates.Sprite(Host, "piece" + i, region.pieceRoot, "JigsawPiece", Vector3.Zero, 10 + region.index, active: false, layer: "EItemTop");
             piece.GameObject.WorldPosition = CellPosition(h, w);
             // with the picture drawn, the pieces show it; without it (no mask camera) each takes the colour of its place
-            if (decalTexture != null) piece.Material = pieceWithDecalMat;
+            if (decal != null || decalTexture != null) piece.Material = pieceWithDecalMat;
             else piece.Color = ObstacleArt.PictureColour(u, v);
             region.tints[i] = ObstacleArt.PictureColour(u, v);
             region.pieces[i] = piece.GameObject;
         }
         region.emptyCount = n;
         regions.Add(region);
+    }
+
+    Vector3 _capturedAt;
+
+    // The picture is drawn on the first frame after the page is laid out (the page is built before
+    // the board takes its place on screen); the pieces keep showing it when the page moves.
+    protected override void LateUpdate() => KeepDecal();
+
+    void KeepDecal()
+    {
+        if (decalTexture == null && decal != null && regions.Count > 0) RenderDecal();
+        if (decalTexture == null) return;
+        var shift = GameObject.WorldPosition - _capturedAt;
+        if (shift.LengthSquared() < 1e-8f) return;
+        _capturedAt = GameObject.WorldPosition;
+        pieceWithDecalMat.SetFloat("_CoverRectX", pieceWithDecalMat.GetFloat("_CoverRectX") + shift.X);
+        pieceWithDecalMat.SetFloat("_CoverRectY", pieceWithDecalMat.GetFloat("_CoverRectY") + shift.Y);
+        ShareDecal();
+    }
+
+    // each piece's own material copy takes the picture and where it lies
+    void ShareDecal()
+    {
+        foreach (var region in regions)
+            foreach (var p in region.pieces)
+                if (p?.GetComponent<SpriteRenderer>() is { } r && r.SharedMaterial is { Shader: "CoverTex" } m)
+                    foreach (var name in new[] { "_CoverRectX", "_CoverRectY", "_CoverRectW", "_CoverRectH" })
+                    {
+                        m.SetFloat(name, pieceWithDecalMat.GetFloat(name));
+                        m.SetTexture("_CoverTex", decalTexture);
+                    }
     }
 
     // The picture under the whole page, drawn once through the mask camera into a screen-size texture.
@@ -133,6 +163,8 @@ internal sealed class EliminateJigsaw : Component
         decal.SetActive(false);
         decal.Destroy();
         decal = null;
+        _capturedAt = GameObject.WorldPosition;
+        ShareDecal();
     }
 
     protected override void OnDestroy()
@@ -162,7 +194,14 @@ internal sealed class EliminateJigsaw : Component
 
     public int RemainingPieces() => regions.Where(r => r.emptyCount > 0).Sum(r => r.emptyCount);
 
-    public bool ConsumeChangedFlag() { bool c = changed; changed = false; return c; }
+    public bool ConsumeChangedFlag()
+    {
+        // the page asks every frame of play: the picture is drawn and kept in step from here too
+        KeepDecal();
+        bool c = changed;
+        changed = false;
+        return c;
+    }
 
     public void SendPiece(EliminateItem item)
     {
@@ -258,7 +297,7 @@ internal sealed class EliminateJigsaw : Component
         var picture = ObstacleTemplates.Sprite(host, "picture", go, "JigsawDecal", Vector3.Zero, 0, layer: "Default");
         // bottom-left corner on the bottom-left corner of cell (0, 0)
         picture.GameObject.LocalPosition = new Vector3(-PageGeometry.HalfPitch, -PageGeometry.HalfPitch, 0);
-        picture.Pivot = new Vector2(0, 1);
+        picture.Pivot = new Vector2(0, 0);
         picture.Size = new Vector2(PageGeometry.Columns * PageGeometry.Pitch, PageGeometry.Rows * PageGeometry.Pitch);
         int hole = Layers.NameToLayer("EHole");
         go.Layer = hole;

@@ -355,13 +355,13 @@ internal static class ObstacleArt
     {
         float hw = c.HalfWidth;
         c.Draw(_ => -1f, Paints.Linear(new(0, 1f), new(0, -0.2f), Colors.Hex("#FF9F43"), Colors.Hex("#FFE3A3")));
-        Shiny(c, Circle(new(0.25f, 0.45f), 0.22f), Colors.Hex("#FFD93B"), 0.3f);
+        Shiny(c, Circle(new(0.3f, 0.1f), 0.26f), Colors.Hex("#FFD93B"), 0.3f);
         c.Draw(Ellipse(new(-0.4f, 0.7f), 0.3f, 0.08f), Color4.White.WithAlpha(0.8f));
         c.Draw(Ellipse(new(0.45f, 0.78f), 0.22f, 0.06f), Color4.White.WithAlpha(0.7f));
-        c.Draw(Circle(new(-0.55f, -1.25f), 1.2f), Paints.Shaded(Colors.Hex("#3FC64A")));
-        c.Draw(Circle(new(0.7f, -1.35f), 1.25f), Paints.Shaded(Colors.Hex("#2FA83A")));
-        c.Draw(Box(new(-0.3f, -0.02f), new(0.04f, 0.16f)), Brown);
-        Shiny(c, Circle(new(-0.3f, 0.16f), 0.14f), Colors.Hex("#1E8C3A"), 0.3f);
+        c.Draw(Circle(new(-0.55f, -1.45f), 1.2f), Paints.Shaded(Colors.Hex("#3FC64A")));
+        c.Draw(Circle(new(0.7f, -1.55f), 1.25f), Paints.Shaded(Colors.Hex("#2FA83A")));
+        c.Draw(Box(new(-0.35f, -0.18f), new(0.05f, 0.16f)), Brown);
+        Shiny(c, Circle(new(-0.35f, 0.02f), 0.18f), Colors.Hex("#1E8C3A"), 0.3f);
         c.Draw(Box(new(0, -0.85f), new(hw, 0.15f)), Colors.Hex("#2C8BF0").WithAlpha(0.7f));
     }
 

@@ -234,6 +234,12 @@ void main(){
 
     (Texture2D tex, ArtSprite? art, bool flipV) ArtTexture(string key)
     {
+        // art registered after its key was first drawn replaces the stand-in
+        if (_art.TryGetValue(key, out var cached) && cached.art.IsPlaceholder && ArtCatalogue.Shared.Has(key))
+        {
+            Raylib.UnloadTexture(cached.tex);
+            _art.Remove(key);
+        }
         if (!_art.TryGetValue(key, out var a))
         {
             var art = ArtCatalogue.Shared.Resolve(key);

@@ -86,6 +86,7 @@ public class ObstacleJigsawTests
     {
         var (board, jigsaw) = Jigsaw(true, (1, 0, 2, 2, 0), (5, 0, 3, 3, 0));
         using var _ = board;
+        board.Host.StepFrames(3);                                      // drawn once the page has its place
         var texture = jigsaw.decalTexture!;
         Assert.Equal(1, texture.RenderCount);                          // one render for both regions
         Assert.Null(jigsaw.decal);                                     // used once, then gone
@@ -103,6 +104,7 @@ public class ObstacleJigsawTests
     {
         var (board, jigsaw) = Jigsaw(true);
         using var _ = board;
+        board.Host.StepFrames(3);
         Assert.Null(jigsaw.decalTexture);
         Assert.Equal(0, jigsaw.RemainingPieces());
     }
