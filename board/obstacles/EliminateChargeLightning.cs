@@ -337,6 +337,14 @@ internal static class LightningTargets
     static bool IsStripe(T t) => t is >= T.CandyStripeHardUp and <= T.CandyStripeSoftRight or T.CandyStripeHard or T.CandyStripeSoft
         or T.CandyStripeHardListener or T.CandyStripeSoftListener;
 
+    /// <summary>The stripe's head that goes next: the live one farthest out (index 0 is the stripe's own cell); none once it is eaten up.</summary>
+    public static EliminateItem? FirstHead(EliminateItem stripe)
+    {
+        for (int i = Math.Min(stripe.stripeHeadCount, stripe.stripeHeads.Length - 1); i >= 0; i--)
+            if (stripe.stripeHeads[i] is { isDestroyed: false } head && head.GameObject.ActiveInHierarchy && !head.IsDestroyed) return head;
+        return null;
+    }
+
     /// <summary>Candidate nodes in scan order: rows 0 to 11, columns 0 to 8, each cell decided from the top slot down.</summary>
     public static List<LightningNode> Scan(GridCell?[,] grid, EliminateItem battery, EliminateManager m, HashSet<T> collect)
     {
@@ -379,7 +387,13 @@ internal static class LightningTargets
         var owner = it.controller ?? it;
         if (IsPieceOrBooster(t)) return new LightningNode { item = it };
         if (NoNode(t)) return null;
-        if (t is T.Train or T.TrainPathListener) return new LightningNode { item = owner };
+        if (t is T.Train or T.TrainPathListener)
+        {
+            // the train is one target: the rest of its track is passed over
+            foreach (var c in owner.pathGrids)
+                if (c?.GetMiddleItem() is { } mid && mid.GetItemType() == T.TrainPathListener) Mark(visited, c);
+            return new LightningNode { item = owner };
+        }
         if (t is T.LinkListener1 or T.LinkListener2 or T.WaferBiscuitsListener)
             return it.CanBeHit(T.All) ? new LightningNode { item = it } : null;
         if (WholeController(t))
@@ -390,7 +404,7 @@ internal static class LightningTargets
         }
         if (IsStripe(t))
         {
-            var head = owner.stripeHeads.FirstOrDefault(h => h is { isDestroyed: false });
+            var head = FirstHead(owner);
             foreach (var c in owner.GetListenerCells()) Mark(visited, c);
             if (head?.GetCell() is not { } hc) return null;
             return new LightningNode { item = owner, mainCell = hc, position = hc.GameObject.WorldPosition };
