@@ -304,22 +304,10 @@ internal sealed class EliminateConveyerBeltMove : Component
         }
     }
 
-    static Vector2 Way(EliminateDirection d) => d switch
-    {
-        EliminateDirection.Up => Vector2.UnitY,
-        EliminateDirection.Down => -Vector2.UnitY,
-        EliminateDirection.Left => -Vector2.UnitX,
-        _ => Vector2.UnitX,
-    };
+    static Vector2 Way(EliminateDirection d) { var v = GridCell.DirectionVector(d); return new Vector2(v.X, v.Y); }
 
     // slat art points up: the angle turns it to the way of travel
-    static float Heading(EliminateDirection d) => d switch
-    {
-        EliminateDirection.Down => 180,
-        EliminateDirection.Left => 90,
-        EliminateDirection.Right => -90,
-        _ => 0,
-    };
+    static float Heading(EliminateDirection d) => ObstacleTemplates.Heading(d);
 
     static readonly (string name, EliminateDirection entry, EliminateDirection exit)[] Sets =
     {

@@ -78,13 +78,7 @@ internal sealed class EliminateGrassGenerator : Component, IEliminateMechanism, 
         return l;
     }
 
-    static Vector3 StepOf(EliminateDirection d) => d switch
-    {
-        EliminateDirection.Up => Vector3.UnitY,
-        EliminateDirection.Down => -Vector3.UnitY,
-        EliminateDirection.Left => -Vector3.UnitX,
-        _ => Vector3.UnitX,
-    };
+    static Vector3 StepOf(EliminateDirection d) => GridCell.DirectionVector(d);
 
     void BuildArm(int a, int[] rows, int[] columns, GridCell?[,] grid)
     {
@@ -316,7 +310,7 @@ internal sealed class EliminateGrassGenerator : Component, IEliminateMechanism, 
             strip.sortingOrder = -50;
             g.candies[a] = strip;
             var hole = ObstacleTemplates.Sprite(host, name + "Hole", root, "GrassGeneratorHole", StepOf(BuildOrder[a]) * 0.3f, 10);
-            hole.GameObject.LocalRotation = BuildOrder[a] switch { EliminateDirection.Down => 180, EliminateDirection.Left => 90, EliminateDirection.Right => -90, _ => 0 };
+            hole.GameObject.LocalRotation = ObstacleTemplates.Heading(BuildOrder[a]);
             var animator = hole.GameObject.AddComponent<Animator>();
             animator.Controller = HoleController.Value;
             g.holes[a] = animator;

@@ -17,22 +17,9 @@ internal sealed class EliminateMilkConveyerItem : Component
     public GameObject[] points = Array.Empty<GameObject>();
     public Animator? animator;
 
-    public static Vector3 StepOf(EliminateDirection d) => d switch
-    {
-        EliminateDirection.Up => Vector3.UnitY,
-        EliminateDirection.Down => -Vector3.UnitY,
-        EliminateDirection.Left => -Vector3.UnitX,
-        EliminateDirection.Right => Vector3.UnitX,
-        _ => Vector3.Zero,
-    };
+    public static Vector3 StepOf(EliminateDirection d) => GridCell.DirectionVector(d);
 
-    static float Angle(EliminateDirection d) => d switch
-    {
-        EliminateDirection.Down => 180,
-        EliminateDirection.Left => 90,
-        EliminateDirection.Right => -90,
-        _ => 0,
-    };
+    static float Angle(EliminateDirection d) => ObstacleTemplates.Heading(d);
 
     public void SetBoxVisible(bool on) => boxRootGO?.SetActive(on);
     public void SetBottleVisible(bool on) => bottleRootGO?.SetActive(on);

@@ -102,6 +102,15 @@ internal static class ObstacleTemplates
         return true;
     }
 
+    /// <summary>Degrees (counter-clockwise) that turn art drawn pointing up to point along a direction.</summary>
+    public static float Heading(EliminateDirection d) => d switch
+    {
+        EliminateDirection.Down => 180,
+        EliminateDirection.Left => 90,
+        EliminateDirection.Right => -90,
+        _ => 0,
+    };
+
     /// <summary>Templates of the families that are no pieces (the jigsaw's flying piece).</summary>
     public static void RegisterTemplates() =>
         EliminateTemplates.Register(EliminateConstant.FLY_JIGSAW, (host, name) => EliminateJigsaw.BuildFlyTemplate(host, name));

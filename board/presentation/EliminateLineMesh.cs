@@ -50,13 +50,7 @@ internal sealed class EliminateLineMesh : Component
         return dx > 0 ? EliminateDirection.Right : EliminateDirection.Left;
     }
 
-    static Vector2 Step(EliminateDirection d) => d switch
-    {
-        EliminateDirection.Up => new(0, 1),
-        EliminateDirection.Down => new(0, -1),
-        EliminateDirection.Left => new(-1, 0),
-        _ => new(1, 0),
-    };
+    static Vector2 Step(EliminateDirection d) { var v = GridCell.DirectionVector(d); return new Vector2(v.X, v.Y); }
 
     static Vector2 LeftOf(EliminateDirection d) => d switch
     {
