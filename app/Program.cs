@@ -7,7 +7,7 @@ public static class Program
 {
     // Options: --frames N, --screenshot FILE, --headless, --gallery, --ui-demo, --settings-demo [FORM],
     // --shop-demo [--shop-demo-open lives|shop|store|bought|pack|advert], --level N,
-    // --demo [--demo-level N] [--autoplay] (the board demo scene).
+    // --demo [--demo-level N] [--autoplay] [--demo-event-props] [--demo-baby] (the board demo scene; event boosters from the event panel; the baby-care scene beside the board).
     public static int Main(string[] args)
     {
         var options = RunOptions.FromArgs(args);
@@ -23,7 +23,7 @@ public static class Program
         string? shopFirst = open >= 0 && open + 1 < args.Length ? args[open + 1] : null;
         return PlatformRunner.Run(options, host =>
         {
-            if (boardDemo) Match3.Autoplay.EliminateDemo.Open(host, Match3.Autoplay.Program.DemoLevel(args), args.Contains("--autoplay"));
+            if (boardDemo) Match3.Autoplay.EliminateDemo.Open(host, Match3.Autoplay.Program.DemoLevel(args), args.Contains("--autoplay"), args.Contains("--demo-event-props"), args.Contains("--demo-baby"));
             else if (gallery) GalleryScene.Build(host);
             else if (shopDemo) ShopDemo.Setup(host, DataRoot.Locate() ?? "data", shopFirst);
             else if (settingsDemo) SettingsDemo.Setup(host, DataRoot.Locate() ?? "data", new MemoryPreferences(), () => DateTime.UtcNow, SettingsDemo.FormToOpen(args));

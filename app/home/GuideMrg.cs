@@ -102,4 +102,13 @@ public class GuideMrg
     }
 
     public bool IsStep6Done() => _done.Contains(6);
+
+    /// <summary>
+    /// Steps of a screen that are started by id (not by window name) and not done, whose level the
+    /// given level has reached (-1: any), in sheet order. A level played past a step's own level
+    /// still gets it, so its prop is never left locked.
+    /// </summary>
+    public List<Guide.Sheet1> InLevelSteps(string window, int level) =>
+        _rows.Where(r => r.trigger != 1 && string.Equals(r.WindowName, window, StringComparison.Ordinal)
+            && (r.level == -1 || r.level <= level) && !_done.Contains(r.id)).ToList();
 }

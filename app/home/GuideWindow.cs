@@ -58,6 +58,35 @@ public sealed class GuideWindow : BaseUIForm
     public static Func<GameHost, GameObject> CircleTemplate(string name, string window, string caption, float diameter, params string[] targets) =>
         Build(name, (host, go) => GuideItemCircle.Build(host, go, window, caption, diameter, targets));
 
+    /// <summary>A step form with the given items in order (none: the step only records itself and closes).</summary>
+    public static Func<GameHost, GameObject> Steps(string name, params Func<GameHost, GameObject, GuideItemBase>[] items) => host =>
+    {
+        var go = HomeUi.FormRoot(host, name);
+        var form = go.AddComponent<GuideWindow>();
+        form.SetCurrentUIType(new UIType { UIForms_Type = UIFormsType.PopUp, UIForm_LucencyType = UIFormLucencyType.Pentrate, UIForm_NormalAnimation = UIFormNormalAnimation.Not });
+        foreach (var make in items)
+        {
+            var it = make(host, go);
+            it.GameObject.SetActive(false);
+            form._guideList.Add(it);
+        }
+        return go;
+    };
+
+    /// <summary>An item that presents a booster on its card.</summary>
+    public static Func<GameHost, GameObject, GuideItemBase> Card(WalletItemType booster) => (host, parent) =>
+    {
+        var item = GuideParts.NewItem<GuideItemPopup>(host, parent, "", false);
+        // the card is a form of its own; this item takes no touch
+        if (item.GameObject.GetComponent<Image>() is { } catcher) catcher.RaycastTarget = false;
+        item._gameDataEnum = booster;
+        return item;
+    };
+
+    /// <summary>An item framing one of the board's prop buttons on the level's screen.</summary>
+    public static Func<GameHost, GameObject, GuideItemBase> BoardButton(string caption, string button) => (host, parent) =>
+        GuideItemBoard.Build(host, parent, caption, button);
+
     static Func<GameHost, GameObject> Build(string name, Func<GameHost, GameObject, GuideItemBase> item) => host =>
     {
         var go = HomeUi.FormRoot(host, name);

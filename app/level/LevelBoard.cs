@@ -51,6 +51,10 @@ public interface ILevelBoard
     bool CanCollectAllTargetsInOneMove();
     void GetLevelInfo(out int level, out int times, out int movesAdded, out EliminateLevelDifficulty difficulty);
     void GetDynamicDifficulty(out EliminateStrategyType mode, out int tier);
+    /// <summary>Where a prop button stands on the screen (pixels, y down); none without a level.</summary>
+    Rect? GetUIPropScreenRect(EliminateUIPropType prop) => null;
+    /// <summary>A press on a prop button taken by the host's interface.</summary>
+    void PressUIProp(EliminateUIPropType prop) { }
 }
 
 /// <summary>The real module behind <see cref="ILevelBoard"/>.</summary>
@@ -101,6 +105,8 @@ public sealed class ModuleLevelBoard : ILevelBoard
     public bool CanCollectAllTargetsInOneMove() => F.CanCollectAllTargetsInOneMove();
     public void GetLevelInfo(out int l, out int t, out int m, out EliminateLevelDifficulty d) => F.GetLevelInfo(out l, out t, out m, out d);
     public void GetDynamicDifficulty(out EliminateStrategyType m, out int t) => F.GetDynamicDifficulty(out m, out t);
+    public Rect? GetUIPropScreenRect(EliminateUIPropType p) => F.IsInitialized ? F.GetUIPropScreenRect(p) : null;
+    public void PressUIProp(EliminateUIPropType p) { if (F.IsInitialized) F.PressUIProp(p); }
 }
 
 /// <summary>Which board the level flow talks to: the module in the game, a test board in tests.</summary>

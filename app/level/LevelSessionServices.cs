@@ -140,8 +140,8 @@ public class LevelSessionServices
         if (result == EliminateStartResult.OK)
         {
             LevelDifficultyStrategy.ApplyPreLevelProps(b, prePropTypes.ToArray(), false, showStyle, activityProps.ToArray());
-            // The board's display has no exit button yet; ours stands over the level.
-            LevelExitButton.Ensure();
+            // a tutorial step the level has reached unlocks its prop before the board hears which are usable
+            var guide = InLevelGuide.Prepare(level);
             b.SetUIPropUsable(PlayerDataStore.Get("HammerUnlock", false), PlayerDataStore.Get("HorizrUnlock", false),
                 PlayerDataStore.Get("VertUnlock", false), PlayerDataStore.Get("DicerUnlock", false));
             var snd = SoundManager.Instance;
@@ -152,6 +152,7 @@ public class LevelSessionServices
             b.ChangeUIPropCount(EliminateUIPropType.Vertical, w.GetItemCount(WalletItemType.VERT), 0);
             b.ChangeUIPropCount(EliminateUIPropType.Shuffle, w.GetItemCount(WalletItemType.DICE), 0);
             LevelNeighbours.WinStreakOnEnterGame(LevelSessionStats.IsNewestLevel);
+            InLevelGuide.Start(guide);
         }
         b.SetBonusTimeOptions(true, level < 6);
         return result;
@@ -339,6 +340,14 @@ public class LevelSessionServices
 
     public void OnQuitClicked()
     {
+        // Once the goals are met (bonus moves) or the moves are out, the won or revive form is on
+        // its way: leaving then would throw the result away.
+        var board = LevelBoard.Current;
+        if (LevelSessionStats.InLevel && (board.GetTargetRemainingCount() <= 0 || board.GetMovesLeft() <= 0))
+        {
+            Log.Info("退出游戏: the level is ending; not offered");
+            return;
+        }
         Log.Info("退出游戏");
         LevelSessionStats.CoinReviveRound = 1;
         LevelSessionStats.AdReviveCount = 0;

@@ -116,6 +116,7 @@ internal partial class EliminateManager
         var cells = Grid;
         if (cells == null) return true;
         if (resolver?.ConsumeSwapping() ?? false) return true;
+        if (ConsumeMiniGameBusy()) return true;
         for (int r = 0; r < 12; r++)
             for (int c = 0; c < 9; c++)
                 if (cells[r, c] is { } cell && cell.UpdateHasBusyItem()) return true;

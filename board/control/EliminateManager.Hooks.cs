@@ -65,8 +65,10 @@ internal partial class EliminateManager
     public void PlayPraise()
     {
         if (cascadeCount <= 4) return;
-        if (cascadeCount <= 7) { PlaySound("PraiseWOW", Vector3.Zero, true, 0); return; }
-        PlaySound(Random.Range(0, 10) % 2 == 1 ? "PraiseSuper" : "PraiseGood", Vector3.Zero, true, 0);
+        if (cascadeCount <= 7) { PlaySound("PraiseWOW", Vector3.Zero, true, 0); praisePop?.ShowWow(); return; }
+        bool super = Random.Range(0, 10) % 2 == 1;
+        PlaySound(super ? "PraiseSuper" : "PraiseGood", Vector3.Zero, true, 0);
+        if (super) praisePop?.ShowSuper(); else praisePop?.ShowGood();
     }
 
     public void AddBonus(int n)

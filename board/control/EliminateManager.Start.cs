@@ -47,6 +47,7 @@ internal partial class EliminateManager
         OnMoveRoundFinished = null;
         startDelay = 0.8f;
         Enabled = true;
+        CreatePraisePop();
 
         BuildLevel();
 
@@ -155,12 +156,14 @@ internal partial class EliminateManager
         Items?.CountMatch6Targets();
         Items?.ReactAllCherries();
         SetupTutorial();
+        miniGame?.OnLevelStart();
     }
 
     public virtual void EndLevel()
     {
         if (!isLevelRunning) return;
         musicPlaying = false;
+        EndMiniGame();
         Release();
         sound?.ReleaseAllSources();
         bonusFinished = lost = isBonusTime = bonusStepping = isLevelRunning = false;
@@ -181,6 +184,7 @@ internal partial class EliminateManager
         StopSound();
         ReleaseTutorial();
         EliminateUVScroll.ReleaseMaterials();
+        praisePop?.Release();
         if (mover != null) mover.StopAllRoutines();
         if (matcher != null) matcher.StopAllRoutines();
         resolver?.Release();

@@ -268,11 +268,17 @@ internal partial class EliminateManager : Component, IEliminateManager
 
     public virtual void SetUIPropUsable(bool hammer, bool horizon, bool vertical, bool shuffle) => gamingUI?.SetUIPropUsable(hammer, horizon, vertical, shuffle);
     public virtual void ChangePropCount(EliminateUIPropType prop, int count, int freeAmount) => gamingUI?.ChangePropCount(prop, count, freeAmount);
+    public Rect? GetPropScreenRect(EliminateUIPropType prop) => gamingUI?.GetPropScreenRect(prop);
+    public void PressUIProp(EliminateUIPropType prop) => gamingUI?.OnPropClicked(prop);
 
     public EliminatePlayerType GetPlayerType() => playerType;
     public virtual void AddMoveFinishedListener(Action handler) => OnMoveRoundFinished += handler;
 
-    public virtual void SetLanguage(EliminateLanguage language) => this.language = language;
+    public virtual void SetLanguage(EliminateLanguage language)
+    {
+        this.language = language;
+        praisePop?.SetLanguage(language);
+    }
     public virtual void SetBackgroundName(string name) { backgroundName = name; backgroundSprite = null; }
     public void SetBackgroundSprite(string? sprite) => backgroundSprite = sprite;
     public virtual void SetTapToSkipBonus(bool tapMaySkip, bool showTapText) { tapToSkipBonus = tapMaySkip; this.showTapText = showTapText; }

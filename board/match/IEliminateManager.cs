@@ -100,6 +100,10 @@ internal interface IEliminateManager
     Vector3 GetMovesShowPosition();
     /// <summary>Turns touch input and hint checks on or off (event boosters hold them off while they fly in).</summary>
     void EnableInteraction(bool enabled) { }
+    /// <summary>Whether a mini game takes the collected mini-game pieces.</summary>
+    bool HasMiniGame => false;
+    /// <summary>Mini-game pieces of one type collected from the cells, gathering at the point after the delay.</summary>
+    void NotifyMiniGame(EliminateItemType type, Vector3 gatheringPoint, GridCell[] cells, float startDelay) { }
     /// <summary>Adds moves to the counter; false for 0 moves or without a display.</summary>
     bool AddMoves(int moves, bool silent);
 

@@ -125,6 +125,16 @@ public sealed class EliminateModuleFacade
         if (Ready(nameof(ChangeUIPropCount), out var m)) m.ChangePropCount(prop, count, freeAmount);
     }
 
+    /// <summary>
+    /// Where a prop button stands on the screen (pixels, y down); none without a level. The host lays
+    /// its own named interface element over it, so its tutorial steps can point at the button.
+    /// </summary>
+    public Rect? GetUIPropScreenRect(EliminateUIPropType prop) =>
+        _manager is { } m && m.isLevelRunning ? m.GetPropScreenRect(prop) : null;
+
+    /// <summary>A press on a prop button that the host's interface took: the board acts as if its own button was pressed.</summary>
+    public void PressUIProp(EliminateUIPropType prop) { if (Ready(nameof(PressUIProp), out var m)) m.PressUIProp(prop); }
+
     // ---- callbacks and host functions ----
     void Set(string op, Action<EliminateManager> write) { if (Ready(op, out var m)) write(m); }
 

@@ -52,6 +52,9 @@ internal static class EliminateTemplates
     public static void Register(string name, Func<GameHost, string, GameObject> builder) => Custom[name] = builder;
     public static void Unregister(string name) => Custom.TryRemove(name, out _);
 
+    /// <summary>Whether a builder was registered for the name (not just the plain object every known name gets).</summary>
+    public static bool HasBuilder(string name) => Custom.ContainsKey(name);
+
     public static bool IsKnown(string name) => Custom.ContainsKey(name) || KnownNames.Value.Contains(name);
 
     /// <summary>The piece type a template name was made for, None for other templates.</summary>
@@ -100,6 +103,7 @@ internal static class EliminateTemplates
         go.AddComponent(item);
         EliminateItemTemplates.AddLookRenderer(item, show);
         show.AddComponent<EliminateItemView>();
+        ItemSpineTemplates.Decorate(host, item, show);
         if (type == EliminateItemType.ClapBoard) go.AddComponent<ClapBoardWall>();
         ObstacleTemplates.Decorate(host, item, show);
         return go;

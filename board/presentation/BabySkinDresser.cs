@@ -8,12 +8,13 @@ internal enum BabyAnimation
     NervousStart, NervousContinue, NervousEnd, DozeOffStart, DozeOffContinue, DozeOffEnd, None,
 }
 
-/// <summary>One cloth attachment: the attachment it copies, the sprite it is redrawn with and its own material.</summary>
+/// <summary>One remapped cloth attachment: the attachment it copies, the copy drawn with the sprite, and the copy's own material.</summary>
 internal sealed class BabyClothAttachment
 {
-    public required string source;
+    public required SkeletonAttachment source;
+    public required SkeletonAttachment copy;
     public required string sprite;
-    public Material material = new("BabyCloth");
+    public required Material material;
 }
 
 /// <summary>
@@ -34,14 +35,14 @@ internal sealed class BabySkinDresser : Component
 
     public static string[] ClothSlotNames() => (string[])Slots.Clone();
 
-    /// <summary>The attachment each slot of the skeleton shows now; our skeletons carry no slots, so the scene gives them.</summary>
-    public Dictionary<string, string?> skeletonSlots = new();
     public SkeletonAnimation? skeleton;
     public Material? clothMaterial;
     public float[] durations = Array.Empty<float>();
-    public readonly Dictionary<string, string> defaultAttachments = new();
+    public readonly Dictionary<string, SkeletonAttachment> defaultAttachments = new();
     /// <summary>Slots found without any attachment: recorded once, never dressed again for it.</summary>
     public readonly HashSet<string> absentSlots = new();
+    public SkeletonSkin skin = new(CustomSkin);
+    /// <summary>What each entered slot of the custom skin draws (its sprite), by slot name.</summary>
     public Dictionary<string, string> customSkin = new();
     public List<BabyClothAttachment> remapped = new();
     public string?[]? lastSprites;
@@ -57,8 +58,9 @@ internal sealed class BabySkinDresser : Component
         durations = sk.Data.Animations.Select(a => a.Duration).ToArray();
         defaultAttachments.Clear();
         foreach (var slot in Slots)
-            if (skeletonSlots.TryGetValue(slot, out var a) && a != null) defaultAttachments[slot] = a;
-        sk.Data.Skin(CustomSkin);
+            if (sk.Skeleton.FindSlot(slot)?.Attachment is { } a) defaultAttachments[slot] = a;
+        skin = new SkeletonSkin(CustomSkin);
+        sk.Data.Skin(skin);
         customSkin = new Dictionary<string, string>();
         remapped = new List<BabyClothAttachment>();
         _sortingOrder = sortingOrder;
@@ -89,30 +91,52 @@ internal sealed class BabySkinDresser : Component
             if (clothSprites[i] is not { } s) { Log.Warn(string.Format("【test baby spine】 clothSprites[{0}] is null", i)); return; }
             byName[s] = s;
         }
+        var rig = skeleton.Skeleton;
         var made = new List<BabyClothAttachment>();
-        var skin = new Dictionary<string, string>();
-        foreach (var slot in Slots)
+        skin.Clear();
+        var shown = new Dictionary<string, string>();
+        foreach (var slotName in Slots)
         {
-            if (!defaultAttachments.TryGetValue(slot, out var attachment))
+            var slot = rig.FindSlot(slotName);
+            if (!defaultAttachments.TryGetValue(slotName, out var attachment))
             {
-                skeletonSlots.TryGetValue(slot, out var now);
-                if (now != null) { defaultAttachments[slot] = now; attachment = now; }
-                else if (absentSlots.Add(slot)) Log.Warn("【test baby spine】 attachment[" + slot + "] is null");
+                if (slot?.Attachment is { } now) { defaultAttachments[slotName] = now; attachment = now; }
+                else if (absentSlots.Add(slotName)) Log.Warn("【test baby spine】 attachment[" + slotName + "] is null");
             }
-            if (attachment == null) continue;
-            if (byName.TryGetValue(slot, out var sprite))
+            if (attachment == null || slot == null) continue;
+            if (byName.TryGetValue(slotName, out var sprite))
             {
-                var copy = new BabyClothAttachment { source = attachment, sprite = sprite, material = clothMaterial!.Copy() };
-                copy.material.SetTexture("_MainTex", sprite);
-                made.Add(copy);
-                attachment = sprite;
+                var copy = Remap(attachment, sprite);
+                if (copy == null) Log.Warn("【test baby spine】 clothAttachment[" + slotName + "] is null");
+                else
+                {
+                    made.Add(copy);
+                    attachment = copy.copy;
+                }
             }
-            skin[slot] = attachment;
+            skin.SetAttachment(slot.Data.Index, slot.Data.AttachmentName ?? attachment.Name, attachment);
+            shown[slotName] = attachment.Sprite ?? attachment.Name;
         }
-        customSkin = skin;
+        customSkin = shown;
         skeleton.SetSkin(CustomSkin);
+        // a slot showing another attachment than its setup one still wears what the skin holds for it
+        foreach (var (index, _, attachment) in skin.Entries) rig.Slots[index].Attachment = attachment;
+        skeleton.RefreshPose();
         ReleaseClothMaterials();
         remapped = made;
+    }
+
+    /// <summary>A copy of the attachment drawn with the sprite at the sprite's own size, through a material of its own.</summary>
+    BabyClothAttachment? Remap(SkeletonAttachment source, string sprite)
+    {
+        if (clothMaterial == null) return null;
+        var material = clothMaterial.Copy();
+        material.SetTexture("_MainTex", sprite);
+        var copy = source.Copy(sprite);
+        var size = DrawList.NativeSize(sprite);
+        if (size.X > 0 && size.Y > 0) copy.Size = size;
+        copy.Material = material;
+        return new BabyClothAttachment { source = source, copy = copy, sprite = sprite, material = material };
     }
 
     void ReleaseClothMaterials()

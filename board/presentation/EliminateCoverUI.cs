@@ -18,6 +18,7 @@ internal sealed class EliminateCoverUI : Component
     const float PanelWidth = 7.6f, PanelHeight = 1.2f, InfoTextSize = 0.26f;
     /// <summary>How far the info panel stands above the cell it is placed at.</summary>
     const float PanelLift = 1.1f;
+    const float CopySize = 1.25f;
     public const int TapToContinueLanguageId = 541;
 
     public GameObject? tutoralMask, tutoralHint, handHook, tutoralArrow, uiPropMask, uiPropMaskGridRoot, levelCompleteGO, tapToContinueGO;
@@ -40,14 +41,11 @@ internal sealed class EliminateCoverUI : Component
     public RenderTarget? uiPropMaskRenderTexture;
     /// <summary>The texture last given to the tutorial mask.</summary>
     public RenderTarget? tutoralMaskTexture;
-    /// <summary>The cells the dim leaves open, for the mask now shown (tutorial or prop).</summary>
-    public readonly bool[,] litCells = new bool[PageGeometry.Rows, PageGeometry.Columns];
     /// <summary>The interface hole switched on for the current tutorial render, for a look in tests.</summary>
     public GameObject? lastUIHole;
 
-    readonly SpriteRenderer?[,] _dims = new SpriteRenderer?[PageGeometry.Rows, PageGeometry.Columns];
-    readonly SpriteRenderer?[] _outer = new SpriteRenderer?[4];
-    GameObject? _dimRoot;
+    /// <summary>The screen-wide dims the two masks are drawn with; each cuts its holes from its own texture.</summary>
+    public SpriteRenderer? tutoralMaskImage, uiPropMaskImage;
     bool _built;
 
     static bool _artRegistered;
@@ -58,8 +56,12 @@ internal sealed class EliminateCoverUI : Component
         ScreenInfo.Of(Host).Changed += OnScreenChanged;
     }
 
-    // a shown mask is laid out again for the new window size
-    void OnScreenChanged(ScreenInfo _) { if (tutoralMask is { ActiveSelf: true }) LayoutDim(); }
+    // a shown mask is cut again at the new window size: its texture follows the screen
+    void OnScreenChanged(ScreenInfo _)
+    {
+        if (tutoralMask is { ActiveSelf: true }) manager?.inLevelTutorial?.RedrawMask();
+        if (uiPropMask is { ActiveSelf: true }) RenderPropMask();
+    }
 
     protected override void Update() => FixHintInforPanelSize();
 
@@ -70,10 +72,7 @@ internal sealed class EliminateCoverUI : Component
         _built = true;
         RegisterArt();
         tutoralMask = Child("tutoralMask");
-        _dimRoot = Child("dim", tutoralMask);
-        for (int i = 0; i < 4; i++) _outer[i] = DimQuad(_dimRoot, "outer" + i);
-        for (int r = 0; r < PageGeometry.Rows; r++)
-            for (int c = 0; c < PageGeometry.Columns; c++) _dims[r, c] = DimQuad(_dimRoot, $"cell_{r}_{c}");
+        tutoralMaskImage = DimImage(tutoralMask, "image");
         tutoralMask.SetActive(false);
 
         tutoralHint = Child("tutoralHint");
@@ -122,6 +121,7 @@ internal sealed class EliminateCoverUI : Component
         foreach (var name in new[] { "tutoralHoleTargetGO", "tutoralHoleInteractionGO", "tutoralHoleBearGO", "tutoralHoleHammerGO", "tutoralHoleHorizonGO", "tutoralHoleVerticalGO", "tutoralHoleDiceGO" })
         {
             var hole = Child(name);
+            hole.AddComponent<SpriteRenderer>().Sprite = "CoverHole";
             EliminateUtility.PutOnHoleLayer(hole);
             hole.SetActive(false);
         }
@@ -134,6 +134,7 @@ internal sealed class EliminateCoverUI : Component
         tutoralHoleDiceGO = Find("tutoralHoleDiceGO");
 
         uiPropMask = Child("uiPropMask");
+        uiPropMaskImage = DimImage(Child("propMaskCanvas", uiPropMask), "propMask");
         uiPropMaskGridRoot = Child("uiPropMaskGridRoot");
         uiPropMask.SetActive(false);
         uiHammer = PropCopy("uiHammer", "Hammer"); hammerHintGO = HintCard("hammerHintGO");
@@ -158,12 +159,13 @@ internal sealed class EliminateCoverUI : Component
     GameObject Child(string name, GameObject? parent = null) => Host.CreateObject(name, parent ?? GameObject);
     GameObject? Find(string name) => GameObject.Find(name);
 
-    SpriteRenderer DimQuad(GameObject parent, string name)
+    SpriteRenderer DimImage(GameObject parent, string name)
     {
         var s = Child(name, parent).AddComponent<SpriteRenderer>();
         s.Sprite = "CoverDim";
         s.Color = Dim;
         s.SortingOrder = MaskOrder;
+        s.Material = new Material("ScreenMask");
         return s;
     }
 
@@ -176,7 +178,7 @@ internal sealed class EliminateCoverUI : Component
             var s = Child(look, bg).AddComponent<SpriteRenderer>();
             s.Sprite = look == "normal" ? "Panel" : "PanelDark";
             s.DrawMode = SpriteDrawMode.Sliced;
-            s.Size = new Vector2(1.2f, 1.2f);
+            s.Size = new Vector2(CopySize, CopySize);
             s.SortingOrder = PanelOrder;
         }
         var ic = Child("icon", bg).AddComponent<SpriteRenderer>();
@@ -242,9 +244,15 @@ internal sealed class EliminateCoverUI : Component
     {
         if (_artRegistered) return;
         _artRegistered = true;
-        // a plain white square the mask tints; slightly rounded so the hole's corners are soft
-        ArtCatalogue.Shared.Register("CoverDim", new ArtRecipe(16, 16, new Vector2(EliminateConstant.GRID_SIDE_SIZE, EliminateConstant.GRID_SIDE_SIZE),
-            c => c.Draw(Box(Vector2.Zero, new Vector2(1.02f, 1.02f)), Color4.White)));
+        var cell = new Vector2(EliminateConstant.GRID_SIDE_SIZE, EliminateConstant.GRID_SIDE_SIZE);
+        // a plain white square the dims and the mask's cell fills are made of
+        ArtCatalogue.Shared.Register("CoverDim", new ArtRecipe(16, 16, cell, c => c.Draw(Box(Vector2.Zero, new Vector2(1.02f, 1.02f)), Color4.White)));
+        // a cell quarter whose outer (top-left) corner is rounded: a lit area's free corners are soft
+        ArtCatalogue.Shared.Register("CoverHoleQuarter", new ArtRecipe(32, 32, cell / 2,
+            c => c.Draw(Intersect(Box(Vector2.Zero, new Vector2(1.02f, 1.02f)), Box(new Vector2(1f, -1f), new Vector2(2f, 2f), 1.1f)), Color4.White)));
+        // the hole around a display element, soft at its rim
+        ArtCatalogue.Shared.Register("CoverHole", new ArtRecipe(64, 64, Vector2.One,
+            c => c.Draw(Box(Vector2.Zero, new Vector2(0.92f, 0.92f), 0.3f), Color4.White, 1f, 0.08f)));
     }
 
     // ---- set-up ----
@@ -271,7 +279,7 @@ internal sealed class EliminateCoverUI : Component
         if (card.Find("contain")?.GetComponent<TextMesh>() is { } c) c.Text = manager.GetText(contain);
     }
 
-    public void SetGamingUI(EliminateGamingUI ui) => gamingUI = ui;
+    public void SetGamingUI(EliminateGamingUI? ui) => gamingUI = ui;
 
     // ---- tutorial display ----
     Vector3 ToWorld(Vector3 screen)
@@ -297,8 +305,32 @@ internal sealed class EliminateCoverUI : Component
             hintChangeSizeCountDown = 3;
         }
         tutoralMaskTexture = mask;
+        SetMaskTexture(tutoralMaskImage, mask);
         LayoutDim();
         tutoralMask!.SetActive(true);
+    }
+
+    /// <summary>A mask cut again for the same wave (the window changed size).</summary>
+    public void SetTutorialMaskTexture(RenderTarget? mask)
+    {
+        tutoralMaskTexture = mask;
+        SetMaskTexture(tutoralMaskImage, mask);
+        LayoutDim();
+    }
+
+    /// <summary>
+    /// The dim shows everywhere the texture is clear: the rendered holes stay open. Without a
+    /// texture (no mask camera) the dim has no holes.
+    /// </summary>
+    static void SetMaskTexture(SpriteRenderer? image, RenderTarget? mask)
+    {
+        if (image == null) return;
+        var m = image.Material;
+        m.SetTexture("_MainTex", mask);
+        m.SetTexture("_MaskTex", mask);
+        m.SetFloat("_MaskInvert", 1f);
+        // with no texture of its own the mask shader would fall back on the board's grid mask
+        m.Shader = mask != null ? "ScreenMask" : "Default";
     }
 
     /// <summary>Three frames after the panel shows, its height follows its text.</summary>
@@ -358,8 +390,12 @@ internal sealed class EliminateCoverUI : Component
     {
         if (tutoralArrow == null) return;
         var at = ArrowMarker(isTarget, isInteraction, propType);
-        // the arrow stands below a display element and points up at it
-        tutoralArrow.WorldPosition = new Vector3(at.X, at.Y - 0.95f, 0);
+        // the arrow stands below a display element at the top and points up at it; the prop buttons
+        // sit at the bottom, so for them it stands above and points down
+        bool prop = !isTarget && !isInteraction && propType is >= EliminateUIPropType.Hammer and <= EliminateUIPropType.Shuffle;
+        tutoralArrow.WorldPosition = new Vector3(at.X, at.Y + (prop ? 0.95f : -0.95f), 0);
+        // the drawing points down; its bob animation owns the rotation, so it is flipped to point up
+        if (tutoralArrow.GetComponent<SpriteRenderer>() is { } look) look.FlipY = !prop;
         tutoralArrow.GetComponent<Animator>()?.Rebind();
         tutoralArrow.SetActive(true);
     }
@@ -380,9 +416,13 @@ internal sealed class EliminateCoverUI : Component
             };
         lastUIHole = hole;
         if (hole == null) return;
+        var ui = gamingUI ?? manager?.gamingUI;
         hole.WorldPosition = isTarget || isInteraction || propType != EliminateUIPropType.None
             ? ArrowMarker(isTarget, isInteraction, propType)
-            : (gamingUI ?? manager?.gamingUI)?.GetMascotPosition() ?? Vector3.Zero;
+            : ui?.GetMascotPosition() ?? Vector3.Zero;
+        // a little larger than the element, so its rim stays lit through the soft edge
+        if (hole.GetComponent<SpriteRenderer>() is { } look && ui != null)
+            look.Size = ui.GetElementSize(isTarget, isInteraction, propType) + new Vector2(0.3f, 0.3f);
         hole.SetActive(true);
     }
 
@@ -392,49 +432,18 @@ internal sealed class EliminateCoverUI : Component
             h?.SetActive(false);
     }
 
-    /// <summary>Sets which cells the dim leaves open (the tutorial's lit cells or the prop mask's board).</summary>
-    public void SetLitCells(bool[,]? lit)
-    {
-        for (int r = 0; r < PageGeometry.Rows; r++)
-            for (int c = 0; c < PageGeometry.Columns; c++)
-                litCells[r, c] = lit != null && r < lit.GetLength(0) && c < lit.GetLength(1) && lit[r, c];
-    }
-
-    /// <summary>Places the dim: a quad over each unlit position of the board and four bands around it.</summary>
+    /// <summary>Lays the two dims over the whole view of the board camera (and a little past it).</summary>
     void LayoutDim()
     {
-        if (manager == null) return;
-        var p00 = manager.GetCellPosition(0, 0);
-        var p11 = manager.GetCellPosition(PageGeometry.Rows - 1, PageGeometry.Columns - 1);
-        float step = PageGeometry.Columns > 1 ? MathF.Abs(manager.GetCellPosition(0, 1).X - p00.X) : EliminateConstant.GRID_SIDE_SIZE;
-        if (step <= 0) step = EliminateConstant.GRID_SIDE_SIZE;
-        float scale = step / EliminateConstant.GRID_SIDE_SIZE;
-        for (int r = 0; r < PageGeometry.Rows; r++)
-            for (int c = 0; c < PageGeometry.Columns; c++)
-            {
-                var d = _dims[r, c]!;
-                d.GameObject.WorldPosition = manager.GetCellPosition(r, c) with { Z = 0 };
-                d.GameObject.LocalScale = new Vector3(scale, scale, 1);
-                d.Enabled = !litCells[r, c];
-            }
-        float left = MathF.Min(p00.X, p11.X) - step / 2, right = MathF.Max(p00.X, p11.X) + step / 2;
-        float bottom = MathF.Min(p00.Y, p11.Y) - step / 2, top = MathF.Max(p00.Y, p11.Y) + step / 2;
-        // the bands run from the board's edge to the view's edge (and a little past it); they are
-        // placed again at every show and on a resize
-        var cam = manager.baseCamera;
+        var cam = manager?.baseCamera;
         var centre = cam?.GameObject.WorldPosition ?? Vector3.Zero;
         float halfH = (cam?.OrthographicSize ?? 7f) + 0.5f, halfW = halfH * (cam?.Aspect ?? 0.6f) + 0.5f;
-        float vl = centre.X - halfW, vr = centre.X + halfW, vb = centre.Y - halfH, vt = centre.Y + halfH;
-        SetBand(_outer[0]!, new Vector2(vl, vb), new Vector2(vr, MathF.Max(vb, bottom)));
-        SetBand(_outer[1]!, new Vector2(vl, MathF.Min(vt, top)), new Vector2(vr, vt));
-        SetBand(_outer[2]!, new Vector2(vl, bottom), new Vector2(MathF.Max(vl, left), top));
-        SetBand(_outer[3]!, new Vector2(MathF.Min(vr, right), bottom), new Vector2(vr, top));
-    }
-
-    static void SetBand(SpriteRenderer s, Vector2 min, Vector2 max)
-    {
-        s.GameObject.WorldPosition = new Vector3((min + max) / 2f, 0);
-        s.Size = max - min;
+        foreach (var image in new[] { tutoralMaskImage, uiPropMaskImage })
+        {
+            if (image == null) continue;
+            image.GameObject.WorldPosition = new Vector3(centre.X, centre.Y, 0);
+            image.Size = new Vector2(2 * halfW, 2 * halfH);
+        }
     }
 
     // ---- lit-area outline ----
@@ -523,18 +532,24 @@ internal sealed class EliminateCoverUI : Component
         if (Copy(propType) is { } copy && propRoot != null) copy.WorldPosition = propRoot.WorldPosition;
         if (HintOf(propType) is { } hint && propRoot != null) hint.WorldPosition = propRoot.WorldPosition + new Vector3(0, 1.6f, 0);
         uiPropMask!.SetActive(true);
-        var cells = controller?.GetCells();
+        LayoutDim();
+        RenderPropMask();
+    }
+
+    /// <summary>Cuts the board's cells out of the prop mask; a page without cells keeps the last texture.</summary>
+    void RenderPropMask()
+    {
+        var cells = manager?.GetCells();
         if (cells == null) return;
         uiPropMaskShowGrids ??= new bool[PageGeometry.Rows, PageGeometry.Columns];
         for (int r = 0; r < PageGeometry.Rows; r++)
             for (int c = 0; c < PageGeometry.Columns; c++)
                 uiPropMaskShowGrids[r, c] = r < cells.GetLength(0) && c < cells.GetLength(1) && cells[r, c] != null;
         InitialUIPropMaskGrids();
-        if (controller!.GetMaskCamera() is { } cam) EliminateUtility.RenderHoleMask(cam, ref uiPropMaskRenderTexture);
+        if (manager!.GetMaskCamera() is { } cam) EliminateUtility.RenderHoleMask(cam, ref uiPropMaskRenderTexture);
         HideUIPropMaskGrids();
-        SetLitCells(uiPropMaskShowGrids);
+        SetMaskTexture(uiPropMaskImage, uiPropMaskRenderTexture);
         LayoutDim();
-        tutoralMask!.SetActive(true);
     }
 
     void InitialUIPropMaskGrids()
@@ -574,11 +589,7 @@ internal sealed class EliminateCoverUI : Component
 
     public void HidePropMask()
     {
-        if (uiPropMask is { ActiveSelf: true })
-        {
-            uiPropMask.SetActive(false);
-            tutoralMask?.SetActive(false);
-        }
+        if (uiPropMask is { ActiveSelf: true }) uiPropMask.SetActive(false);
         foreach (var go in new[] { uiHammer, uiHorizon, uiVertical, uiShuffle, hammerHintGO, horizonHintGO, verticalHintGO, shuffleHintGO }) go?.SetActive(false);
     }
 
@@ -604,6 +615,30 @@ internal sealed class EliminateCoverUI : Component
             _ => null,
         };
         if (text != null && gamingUI != null) gamingUI.ShowPropFreeTime(text, seconds);
+    }
+
+    /// <summary>Which shown button copy a world point falls on; None for none.</summary>
+    public EliminateUIPropType CopyAt(Vector2 world)
+    {
+        foreach (var p in new[] { EliminateUIPropType.Hammer, EliminateUIPropType.Horizon, EliminateUIPropType.Vertical, EliminateUIPropType.Shuffle })
+        {
+            if (Copy(p) is not { ActiveInHierarchy: true } copy) continue;
+            var at = copy.WorldPosition;
+            float half = CopySize / 2f * MathF.Abs(copy.WorldScale.X);
+            if (MathF.Abs(world.X - at.X) <= half && MathF.Abs(world.Y - at.Y) <= half) return p;
+        }
+        return EliminateUIPropType.None;
+    }
+
+    public void ClickCopy(EliminateUIPropType prop)
+    {
+        switch (prop)
+        {
+            case EliminateUIPropType.Hammer: HammerButtonClicked(); break;
+            case EliminateUIPropType.Horizon: HorizonButtonClicked(); break;
+            case EliminateUIPropType.Vertical: VerticalButtonClicked(); break;
+            case EliminateUIPropType.Shuffle: ShuffleButtonClicked(); break;
+        }
     }
 
     public void HammerButtonClicked() => gamingUI?.OnHammerClicked();
@@ -638,7 +673,11 @@ internal sealed class EliminateCoverUI : Component
     }
 }
 
-/// <summary>The outline piece the hole masks are cut with: a grid-background tile whose parts only the mask camera sees.</summary>
+/// <summary>
+/// The outline piece the hole masks are cut with: a grid-background tile whose parts only the mask
+/// camera sees. The fills are white (open); the rounded small quarters soften a lit area's free
+/// corners. Corner and edge parts carry no drawing: they outline, they cut nothing.
+/// </summary>
 internal static class EliminateMaskPieces
 {
     static readonly string[] AllParts = PageCodes.BackgroundEdgePieces.Concat(EliminateGridBackground.QuarterNames).Append("background").ToArray();
@@ -648,13 +687,25 @@ internal static class EliminateMaskPieces
         var go = host.CreateObject("maskBGGrid", parent);
         var tile = go.AddComponent<EliminateGridBackground>();
         tile.BindPieces(AllParts, true);
+        float q = EliminateConstant.GRID_SIDE_SIZE / 4f;
         foreach (var n in AllParts)
         {
             var part = tile.Piece(n)!;
-            var s = part.AddComponent<SpriteRenderer>();
-            s.Sprite = "CoverDim";
-            s.Size = new Vector2(EliminateConstant.GRID_SIDE_SIZE, EliminateConstant.GRID_SIDE_SIZE) * (n.Contains("Small") || n.StartsWith("in") || n.StartsWith("out") ? 0.5f : 1f);
             part.SetActive(false);
+            if (n == "background")
+            {
+                part.AddComponent<SpriteRenderer>().Sprite = "CoverDim";
+                continue;
+            }
+            if (!n.StartsWith("background", StringComparison.Ordinal)) continue;
+            bool left = n.Contains("Left"), top = n.Contains("Top");
+            part.LocalPosition = new Vector3(left ? -q : q, top ? q : -q, 0);
+            var s = part.AddComponent<SpriteRenderer>();
+            s.Size = new Vector2(2 * q, 2 * q);
+            if (!n.EndsWith("Small", StringComparison.Ordinal)) { s.Sprite = "CoverDim"; continue; }
+            // the quarter art is rounded at its top left; turned to the quarter's own outer corner
+            s.Sprite = "CoverHoleQuarter";
+            part.LocalRotation = (left, top) switch { (true, true) => 0f, (true, false) => 90f, (false, false) => 180f, _ => -90f };
         }
         EliminateUtility.PutOnHoleLayer(go);
         return tile;

@@ -21,7 +21,15 @@ internal sealed partial class EliminateGamingUI
     public readonly GameObject?[] propButtons = new GameObject?[4];
     public GridCell? currentClickedGrid;
     public int propFreeLastSeconds, propFreeCurrentSeconds;
+    /// <summary>Parts that slide out of a swept column's way: the top band and the prop band.</summary>
+    public readonly List<GameObject> uiPropVerticalHideShowGO = new();
+    /// <summary>Where each part stands out of the way, from its rest (captured with the entry slide).</summary>
+    public readonly List<Vector2> uiPropVerticalHideShowGOPositions = new();
+    /// <summary>How far below its rest the prop band stands out of the way.</summary>
+    const float PropBandAway = 2.6f;
     GameObject? _propRoot;
+    Routine? _slideAway;
+    Vector3[] _slideRest = Array.Empty<Vector3>();
 
     static bool IsProp(EliminateUIPropType p) => p is >= EliminateUIPropType.Hammer and <= EliminateUIPropType.Shuffle;
     bool Usable(EliminateUIPropType p) => p switch
@@ -32,6 +40,8 @@ internal sealed partial class EliminateGamingUI
         EliminateUIPropType.Shuffle => enableShuffle,
         _ => false,
     };
+
+    public bool IsPropUsable(EliminateUIPropType p) => Usable(p);
 
     bool InTutorial(EliminateUIPropType p) => manager?.IsUIPropInTutorial(p) ?? false;
 
@@ -47,6 +57,7 @@ internal sealed partial class EliminateGamingUI
             for (int i = 0; i < 4; i++) propButtons[i] = BuildPropButton(_propRoot, (EliminateUIPropType)i);
         }
         LayoutProps();
+        CaptureHideShowParts();
         InitializeBear();
         InitializeSetting();
         var look = manager?.difficulty ?? EliminateLevelDifficulty.Normal;
@@ -70,7 +81,13 @@ internal sealed partial class EliminateGamingUI
             s.DrawMode = SpriteDrawMode.Sliced;
         }
         Sprite(bg, "icon", PropIcons[(int)prop], Vector2.Zero, new Vector2(0.85f, 0.85f), PropOrder + 1);
-        Sprite(bg, "prompt", PropIcons[(int)prop], Vector2.Zero, new Vector2(1.0f, 1.0f), PropOrder + 1).GameObject.SetActive(false);
+        // the near-win prompt: the icon, larger and beating, so the one prop that wins stands out
+        var prompt = Sprite(bg, "prompt", PropIcons[(int)prop], Vector2.Zero, new Vector2(1.0f, 1.0f), PropOrder + 1);
+        var beat = new AnimatorController("propPrompt");
+        beat.State("beat", 0.8f, true, t => new Pose(Vector2.Zero, Vector2.One * (1f + 0.12f * MathF.Sin(t / 0.8f * MathF.Tau)), 0, 1));
+        beat.DefaultState = "beat";
+        prompt.GameObject.AddComponent<Animator>().Controller = beat;
+        prompt.GameObject.SetActive(false);
         Sprite(bg, "lock", "Lock", Vector2.Zero, new Vector2(0.7f, 0.7f), PropOrder + 2).GameObject.SetActive(false);
         var num = Host.CreateObject("numberBG", go);
         num.LocalPosition = new Vector3(0.45f, -0.45f, 0);
@@ -110,6 +127,17 @@ internal sealed partial class EliminateGamingUI
     {
         if (!IsProp(prop) || manager?.baseCamera is not { } cam) return Vector3.Zero;
         return new Vector3(cam.WorldToScreen(GetPropButtonPosition(prop)), 0);
+    }
+
+    /// <summary>The button's square on the screen, in pixels from the top left; none for another value.</summary>
+    public Rect? GetPropScreenRect(EliminateUIPropType prop)
+    {
+        if (!IsProp(prop) || manager?.baseCamera is not { } cam || propButtons[(int)prop] is not { } b) return null;
+        var c = b.WorldPosition;
+        float half = PropButtonSize / 2f * MathF.Abs(b.WorldScale.X);
+        var a = cam.WorldToScreen(c + new Vector3(-half, half, 0));
+        var z = cam.WorldToScreen(c + new Vector3(half, -half, 0));
+        return new Rect(a.X, a.Y, z.X - a.X, z.Y - a.Y);
     }
 
     public Vector3 GetTargetPanelPosition() => _panel?.GameObject.WorldPosition ?? TopOfView(1.1f);
@@ -207,14 +235,32 @@ internal sealed partial class EliminateGamingUI
         return string.Format(ci, "{0:D2}:{1:D2}", s / 60, s % 60);
     }
 
+    /// <summary>
+    /// Near the end (1 to 3 moves left, nothing selected, no bonus time) lights the prompt of the one
+    /// prop that would finish every open goal on the board; otherwise every prop shows its icon.
+    /// </summary>
     public void CheckUIPropPromptState()
     {
         foreach (var p in new[] { EliminateUIPropType.Hammer, EliminateUIPropType.Horizon, EliminateUIPropType.Vertical })
+            ShowPrompt(p, false);
+        var m = manager;
+        if (m == null || interactionCountDown is < 1 or > 3 || IsFunctionButtonClicked() || m.isBonusTime) return;
+        if (!m.CheckNearWin(true, out var kind)) return;
+        var prop = kind switch
         {
-            if (propButtons[(int)p] is not { } b) continue;
-            b.Find("background/icon")?.SetActive(Usable(p));
-            b.Find("background/prompt")?.SetActive(false);
-        }
+            EliminateUIPropKind.Hammer => EliminateUIPropType.Hammer,
+            EliminateUIPropKind.Horizon => EliminateUIPropType.Horizon,
+            EliminateUIPropKind.Vertical => EliminateUIPropType.Vertical,
+            _ => EliminateUIPropType.None,
+        };
+        if (prop != EliminateUIPropType.None && Usable(prop)) ShowPrompt(prop, true);
+    }
+
+    void ShowPrompt(EliminateUIPropType p, bool prompt)
+    {
+        if (propButtons[(int)p] is not { } b) return;
+        b.Find("background/icon")?.SetActive(Usable(p) && !prompt);
+        b.Find("background/prompt")?.SetActive(prompt);
     }
 
     // ---- selection ----
@@ -287,7 +333,11 @@ internal sealed partial class EliminateGamingUI
                 m.PlaySound(h ? "UIProp2" : "UIProp3", cell.GameObject.WorldPosition, true, 0);
                 isPropReacting = true;
                 if (h) m.UseHorizonProp(cell, () => isPropReacting = false);
-                else m.UseVerticalProp(cell, () => isPropReacting = false);
+                else
+                {
+                    m.UseVerticalProp(cell, () => isPropReacting = false);
+                    StartSlideAway();
+                }
                 m.ShakeScreen(h ? ScreenShakeType.UI_Prop2 : ScreenShakeType.UI_Prop3, true, true);
                 ClearFunctionButtonState();
                 SettleUse(prop, cell);
@@ -352,6 +402,44 @@ internal sealed partial class EliminateGamingUI
         isPropReacting = false;
     }
 
+    void CaptureHideShowParts()
+    {
+        uiPropVerticalHideShowGO.Clear();
+        uiPropVerticalHideShowGOPositions.Clear();
+        if (_content != null) { uiPropVerticalHideShowGO.Add(_content); uiPropVerticalHideShowGOPositions.Add(new Vector2(0, BandHeight * 1.2f)); }
+        if (_propRoot != null) { uiPropVerticalHideShowGO.Add(_propRoot); uiPropVerticalHideShowGOPositions.Add(new Vector2(0, -PropBandAway)); }
+    }
+
+    /// <summary>While a column is swept the top band and the prop band slide off screen and come back.</summary>
+    void StartSlideAway()
+    {
+        if (uiPropVerticalHideShowGOPositions.Count == 0) return;
+        if (_slideAway != null) { _slideAway.Stop(); PlaceSlideParts(0); }
+        _slideRest = uiPropVerticalHideShowGO.Select(p => p.LocalPosition).ToArray();
+        _slideAway = StartRoutine(SlideAway());
+    }
+
+    void PlaceSlideParts(float k)
+    {
+        int n = Math.Min(uiPropVerticalHideShowGO.Count, Math.Min(_slideRest.Length, uiPropVerticalHideShowGOPositions.Count));
+        for (int i = 0; i < n; i++)
+            if (!uiPropVerticalHideShowGO[i].IsDestroyed)
+                uiPropVerticalHideShowGO[i].LocalPosition = _slideRest[i] + new Vector3(uiPropVerticalHideShowGOPositions[i] * k, 0);
+    }
+
+    IEnumerator<object?> SlideAway()
+    {
+        float r = 0;
+        while ((r += Clock.DeltaTime * startShowSpeed) < 1) { PlaceSlideParts(StartShowCurve(r)); yield return null; }
+        PlaceSlideParts(1);
+        float wait = 1f;
+        while ((wait -= Clock.DeltaTime) > 0) yield return null;
+        r = 1;
+        while ((r -= Clock.DeltaTime * startShowSpeed) >= 0) { PlaceSlideParts(StartShowCurve(r)); yield return null; }
+        PlaceSlideParts(0);
+        _slideAway = null;
+    }
+
     /// <summary>Which prop button a world point falls on; None for none.</summary>
     public EliminateUIPropType PropButtonAt(Vector2 world)
     {
@@ -378,10 +466,15 @@ internal sealed class EliminatePropTicker : Component
         ui.StepBear(dt);
         var input = InputState.Of(Host);
         if (!input.PointerDownThisFrame || ui.manager?.baseCamera is not { } cam) return;
-        var screenH = ScreenInfo.Of(Host).Height;
-        var world = cam.ScreenToWorld(new Vector2(input.PointerPosition.X, screenH - input.PointerPosition.Y));
+        // a press the interface above the board takes is not the board's (the host's element over a
+        // button passes it on through the facade)
+        if (EventSystem.Of(Host).IsPointerOverUi(input.PointerPosition)) return;
+        // pointer and camera both count screen pixels from the top
+        var world = cam.ScreenToWorld(input.PointerPosition);
         var at = new Vector2(world.X, world.Y);
         if (ui.SettingButtonAt(at) is { } setting) { setting(); return; }
+        // a copy shown above the prop mask takes the press; its click goes to the same prop
+        if (ui.coverUI?.CopyAt(at) is { } copy && copy != EliminateUIPropType.None) { ui.coverUI.ClickCopy(copy); return; }
         var prop = ui.PropButtonAt(at);
         if (prop != EliminateUIPropType.None) ui.OnPropClicked(prop);
     }
@@ -389,6 +482,22 @@ internal sealed class EliminatePropTicker : Component
 
 internal sealed partial class EliminateGamingUI
 {
-    /// <summary>Where the mascot stands: beside the goals panel.</summary>
-    public Vector3 GetMascotPosition() => GetTargetPanelPosition() + new Vector3(-1.9f, 0, 0);
+    /// <summary>Where the mascot stands: at the right end of the goals panel.</summary>
+    public Vector3 GetMascotPosition() => bearRootGO?.WorldPosition ?? GetTargetPanelPosition() + new Vector3(3f, 0, 0);
+
+    /// <summary>The world size of the element a tutorial wave points at: the goals panel, the moves counter, a prop button or the mascot.</summary>
+    public Vector2 GetElementSize(bool isTarget, bool isInteraction, EliminateUIPropType prop)
+    {
+        static Vector2 Of(SpriteRenderer? r, Vector2 fallback)
+        {
+            if (r == null) return fallback;
+            var s = r.GameObject.WorldScale;
+            var size = r.Size ?? fallback;
+            return new Vector2(MathF.Abs(size.X * s.X), MathF.Abs(size.Y * s.Y));
+        }
+        if (isTarget) return Of(_panel, new Vector2(7.3f, 2.5f));
+        if (isInteraction) return Of(_movesPanel, new Vector2(2.1f, 2.3f));
+        if (IsProp(prop) && propButtons[(int)prop] is { } b) return Vector2.One * PropButtonSize * MathF.Abs(b.WorldScale.X);
+        return new Vector2(1.3f, 1.3f);
+    }
 }

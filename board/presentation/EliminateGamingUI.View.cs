@@ -234,7 +234,11 @@ internal sealed partial class EliminateGamingUI
     {
         _slide = 1f;
         if (_content != null) _content.LocalPosition = new Vector3(0, BandHeight * 1.2f, 0);
+        CaptureHideShowParts();
     }
+
+    /// <summary>The entry slide's easing: 0 at rest, 1 at the start position.</summary>
+    public static float StartShowCurve(float r) { r = Math.Clamp(r, 0f, 1f); return r * r * (3 - 2 * r); }
 
     public void HideUI() => _content?.SetActive(false);
     public void OnRelease() { }
@@ -255,7 +259,7 @@ internal sealed partial class EliminateGamingUI
             }
             else
             {
-                float c = _slide * _slide * (3 - 2 * _slide);
+                float c = StartShowCurve(_slide);
                 _content.LocalPosition = new Vector3(0, BandHeight * 1.2f * c, 0);
             }
         }

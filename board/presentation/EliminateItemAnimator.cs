@@ -205,6 +205,25 @@ internal sealed class EliminateItemView : Component, IEliminateItemView
             _animator.StateFinished += OnStateFinished;
         }
         wrapper.Initialize(manager, _animator);
+        BindSpines(manager);
+    }
+
+    EliminateSpine? _spine;
+
+    /// <summary>The life-change skeleton first, then the display's own; the item keeps the last one found.</summary>
+    void BindSpines(EliminateManager? manager)
+    {
+        _spine = null;
+        BindSpine(GameObject.Find(EliminateItem.LifeChangeChild + "/" + ItemSpineTemplates.SpineChild), manager);
+        BindSpine(GameObject.Find(ItemSpineTemplates.SpineChild), manager);
+    }
+
+    void BindSpine(GameObject? go, EliminateManager? manager)
+    {
+        if (go?.GetComponent<EliminateSpine>() is not { } spine) return;
+        spine.Initialize(manager);
+        spine.PlayFallIdle();
+        _spine = spine;
     }
 
     void OnStateEntered(string state)
@@ -252,14 +271,16 @@ internal sealed class EliminateItemView : Component, IEliminateItemView
         StopAllRoutines();
         _destroying = false;
         wrapper.OnRecycle();
+        // a pooled piece must not stay in the controller's tick lists
+        _spine?.UnregisterTicks();
         if (_animator == null) return;
         _animator.Play("idle");
         _animator.Enabled = false;
     }
     public void PlayState(string state) => EliminateItemAnimator.PlayState(_animator, state);
     public void PlayLifeState(string state) { }
-    public void PlayFall(bool spawn) => wrapper.PlayFall(spawn);
-    public void PlayFallFinish(EliminateDirection direction) => wrapper.PlayFallFinish(0f, direction);
+    public void PlayFall(bool spawn) { wrapper.PlayFall(spawn); _spine?.PlayFalling(); }
+    public void PlayFallFinish(EliminateDirection direction) { wrapper.PlayFallFinish(0f, direction); _spine?.PlayFallFinish(); }
     public void ResetFall(bool keep) => wrapper.ResetFall(keep);
     public void SetEnabled(bool enabled) => wrapper.SetEnabled(enabled);
     public void SetShineShake(bool on) { if (on) wrapper.SetShineShake(); }
@@ -285,10 +306,24 @@ internal sealed class EliminateItemView : Component, IEliminateItemView
         });
     public void PlayBubbleShow() => wrapper.PlayBubbleShow();
     public void PlayBubbleHide() => wrapper.PlayBubbleHide();
-    public bool PlaySpineLife(int index, bool animating, bool force) => false;
-    public void PlaySpineState(int skin, bool animating) { }
-    public bool IsSpineAnimating => false;
-    public bool HasSpine => false;
+    /// <summary>The life's (or, destroyed, the break's) skeleton animation, then whether the ticks drive it.</summary>
+    public bool PlaySpineLife(int index, bool animating, bool destroyed)
+    {
+        if (_spine == null || !_spine.PlayIndex(index, destroyed)) return false;
+        _spine.SetAnimating(animating);
+        return true;
+    }
+
+    public void PlaySpineState(int skin, bool animating)
+    {
+        if (_spine == null) return;
+        _spine.SetSkin(skin);
+        _spine.SetAnimating(animating);
+    }
+
+    public bool IsSpineAnimating => _spine?.IsAnimating() ?? false;
+    public bool HasSpine => _spine is { IsBound: true };
+    internal EliminateSpine? Spine => _spine;
 
     /// <summary>The item draws its own picture on this child; nothing more to show here.</summary>
     public void ShowSprite(string? sprite) { }

@@ -166,18 +166,31 @@ internal sealed class EliminateTutoral : Component
             delay -= Dt; waveShowing = true; yield return null;
         }
         var w = Current;
-        if (w == null || manager == null) yield break;
+        if (w == null || manager == null || EndsOnLockedProp(w)) yield break;
         manager.PlaySound("TutoralShow", Vector3.Zero, true, 0);
         GameObject.LocalScale = Vector3.One;
         var info = manager.GetCellPosition(w.infoH, w.infoW);
         var screen = manager.baseCamera?.WorldToScreen(info) ?? new Vector2(info.X, info.Y);
+        RenderWaveMask(w);
+        coverUI?.ShowTutoral(w.info ?? "", new Vector3(screen, 0), holeMaskTexture);
+    }
+
+    // the wave's lit cells and its display element, rendered once into the hole texture
+    void RenderWaveMask(TutoralWave w)
+    {
         coverUI?.ShowTutoralUIHole(w.target == 1, w.target == 0, w.uiProp);
         var pieces = BuildWaveOutline();
-        if (manager.GetMaskCamera() is { } cam) EliminateUtility.RenderHoleMask(cam, ref holeMaskTexture);
+        if (manager?.GetMaskCamera() is { } cam) EliminateUtility.RenderHoleMask(cam, ref holeMaskTexture);
         coverUI?.HideTutoralUIHole();
         foreach (var p in pieces) p.GameObject.Destroy();
-        coverUI?.SetLitCells(outlineMask);
-        coverUI?.ShowTutoral(w.info ?? "", new Vector3(screen, 0), holeMaskTexture);
+    }
+
+    /// <summary>Cuts the shown wave's mask again (the window changed size) and hands the new texture on.</summary>
+    public void RedrawMask()
+    {
+        if (!IsRunning() || Current is not { } w || coverUI == null) return;
+        RenderWaveMask(w);
+        coverUI.SetTutorialMaskTexture(holeMaskTexture);
     }
 
     IEnumerator<object?> ShowPointerAfter(float delay)
@@ -189,7 +202,7 @@ internal sealed class EliminateTutoral : Component
             delay -= Dt; waveShowing = true; yield return null;
         }
         var w = Current;
-        if (w == null || manager == null) yield break;
+        if (w == null || manager == null || !IsRunning()) yield break;
         if (w.uiProp == EliminateUIPropType.None && w.target < 0)
         {
             if (interactGrids.Length == 1) coverUI?.ShowHand(Screen(interactGrids[0]), EliminateDirection.None);
@@ -207,6 +220,20 @@ internal sealed class EliminateTutoral : Component
             coverUI?.ShowTutoralArrow(w.target == 1, w.target == 0, w.uiProp);
         }
         yield return null;
+    }
+
+    /// <summary>
+    /// A wave that asks for a prop the player has not unlocked could never be done and would hold
+    /// every other input back: the tutorial ends there instead.
+    /// </summary>
+    bool EndsOnLockedProp(TutoralWave w)
+    {
+        if (w.uiProp is < EliminateUIPropType.Hammer or > EliminateUIPropType.Shuffle || manager?.gamingUI is not { } ui || ui.IsPropUsable(w.uiProp)) return false;
+        Log.Warn($"tutorial wave {waveIndex} asks for the locked prop {w.uiProp}; the tutorial ends here");
+        SetEnabled(false);
+        HideTutorial();
+        waveShowing = false;
+        return true;
     }
 
     Vector3 Screen(GridCell cell)

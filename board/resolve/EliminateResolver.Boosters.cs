@@ -68,6 +68,7 @@ internal sealed partial class EliminateResolver
             join.pendingCells++;
             if (delays[i] > latest) latest = delays[i];
         }
+        if (manager.HasMiniGame) ReportMiniGamePieces(slots, delays, grid, row, column, offsets);
         float fallLock = MathF.Max(latest, Motion.propReactLockGridFall);
         for (int i = 0; i < n; i++)
         {

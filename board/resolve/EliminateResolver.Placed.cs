@@ -95,13 +95,35 @@ internal sealed partial class EliminateResolver
     bool _activityDisplayLogged;
 
     /// <summary>
-    /// Event boosters come from the event panel once the n pre-level boosters have landed. The panel's
-    /// own display is not drawn yet: they leave from above the moves counter after the same delay.
+    /// Event boosters come from the event panel "e_act": it shows once the n pre-level boosters have
+    /// landed, and its release hands each booster its start on the panel. Without the panel they leave
+    /// from above the moves counter after the same delay.
     /// </summary>
     public void SendActivityProps(EliminateSendShowStyle style, EliminateItemType[] types, GridCell[] cells, int preLevelCount)
     {
+        float delay = preLevelCount * PreLevelInterval;
+        EliminateActivitySend.EnsureTemplate();
+        var m = manager;
+        var panel = m?.CreateEffect(EliminateConstant.ACTIVITY_SEND_PROP, true);
+        if (m != null && panel?.GetComponent<EliminateActivitySend>() is { } sender)
+        {
+            panel.WorldPosition = ActivityPanelPosition(m);
+            sender.StartMove(style, types, delay,
+                (starts, angles, scales, orders) => StartRoutine(FlyActivityProps(types, cells, starts, angles, scales, orders)),
+                () => m.RecycleObject(panel));
+            return;
+        }
+        if (panel != null) m?.RecycleObject(panel);
         if (!_activityDisplayLogged) { _activityDisplayLogged = true; Log.Info("event boosters fly in without the event panel's display"); }
-        StartRoutine(ActivitySendRoutine(style, types, cells, preLevelCount * PreLevelInterval));
+        StartRoutine(ActivitySendRoutine(style, types, cells, delay));
+    }
+
+    /// <summary>The panel shows over the middle of the board.</summary>
+    static Vector3 ActivityPanelPosition(IEliminateManager m)
+    {
+        var low = m.GetCellPosition(0, 0);
+        var high = m.GetCellPosition(EliminateConstant.MAX_GRID_HEIGHT - 1, EliminateConstant.MAX_GRID_WIDTH - 1);
+        return new Vector3((low.X + high.X) * 0.5f, (low.Y + high.Y) * 0.5f, 0f);
     }
 
     IEnumerator<object?> ActivitySendRoutine(EliminateSendShowStyle style, EliminateItemType[] types, GridCell[] cells, float delay)

@@ -118,6 +118,7 @@ internal sealed partial class EliminateResolver
                     sweepItems[r, c] = middle;
                 }
             }
+        if (manager?.HasMiniGame == true) ReportSweptMiniGamePieces(sweepItems);
     }
 
     /// <summary>Hits every cell whose time has come; true while some cell is still ahead.</summary>

@@ -47,6 +47,8 @@ public sealed class ParticleEffect : Renderer, IDrawable
     public float LineWidth { get; set; }
     public Vector2 Spin { get; set; } = new(-180f, 180f);
     public int MaxParticles { get; set; } = 300;
+    /// <summary>How fast the effect runs: 5 plays its particles out five times as fast.</summary>
+    public float SimulationSpeed { get; set; } = 1f;
     public string Sprite { get; set; } = "spark";
     public SimulationSpace Space { get; set; } = SimulationSpace.World;
     public bool PlayOnAwake { get; set; }
@@ -102,7 +104,7 @@ public sealed class ParticleEffect : Renderer, IDrawable
     protected internal override void Update()
     {
         if (!IsPlaying) return;
-        float dt = Clock.DeltaTime;
+        float dt = Clock.DeltaTime * SimulationSpeed;
         Simulate(dt);
         if (IsEmitting) Emit(dt);
         if (!IsEmitting && _particles.Count == 0) Finish();

@@ -2,18 +2,90 @@ using System.Numerics;
 
 namespace Match3.Engine;
 
-public sealed record SkeletonAnimationInfo(string Name, float Duration);
+/// <summary>
+/// A named animation and its length. <see cref="BoneMotions"/> poses named bones over one cycle (0..1);
+/// without them the root bone moves by a motion chosen from the animation's name.
+/// </summary>
+public sealed record SkeletonAnimationInfo(string Name, float Duration)
+{
+    public IReadOnlyDictionary<string, Func<float, Pose>>? BoneMotions { get; init; }
+    Func<float, Pose>? _rootMotion;
+    // made once per animation, so posing a skeleton every frame allocates nothing
+    internal Func<float, Pose> RootMotion => _rootMotion ??= SkeletonAnimation.MotionByName(Name);
+}
 
-/// <summary>What a skeleton can play: its animations (in list order, with durations) and its skins.</summary>
+/// <summary>
+/// What a skeleton is made of and can play: bones (parents first), slots in drawing order, skins of
+/// attachments, and its animations (in list order, with durations).
+/// </summary>
 public sealed class SkeletonData
 {
-    public SkeletonData(string name) { Name = name; }
+    public SkeletonData(string name) { Name = name; SkinData["default"] = DefaultSkin; }
     public string Name { get; }
     public List<SkeletonAnimationInfo> Animations { get; } = new();
+    /// <summary>Skin names in list order; "default" first.</summary>
     public List<string> Skins { get; } = new() { "default" };
+    public Dictionary<string, SkeletonSkin> SkinData { get; } = new();
+    public SkeletonSkin DefaultSkin { get; } = new("default");
+    public List<BoneData> Bones { get; } = new();
+    public List<SlotData> Slots { get; } = new();
+
     public SkeletonData Animation(string name, float duration) { Animations.Add(new SkeletonAnimationInfo(name, MathF.Max(0f, duration))); return this; }
-    public SkeletonData Skin(string name) { if (!Skins.Contains(name)) Skins.Add(name); return this; }
+
+    /// <summary>An animation that poses the named bones over each cycle.</summary>
+    public SkeletonData Animation(string name, float duration, params (string bone, Func<float, Pose> motion)[] bones)
+    {
+        Animations.Add(new SkeletonAnimationInfo(name, MathF.Max(0f, duration)) { BoneMotions = bones.ToDictionary(b => b.bone, b => b.motion) });
+        return this;
+    }
+
+    public SkeletonData Skin(string name)
+    {
+        if (!Skins.Contains(name)) Skins.Add(name);
+        if (!SkinData.ContainsKey(name)) SkinData[name] = new SkeletonSkin(name);
+        return this;
+    }
+
+    /// <summary>Adds a skin object (replacing one of the same name).</summary>
+    public SkeletonData Skin(SkeletonSkin skin)
+    {
+        if (!Skins.Contains(skin.Name)) Skins.Add(skin.Name);
+        SkinData[skin.Name] = skin;
+        return this;
+    }
+
+    public SkeletonSkin? FindSkin(string name) => SkinData.TryGetValue(name, out var s) ? s : null;
     public SkeletonAnimationInfo? Find(string name) => Animations.FirstOrDefault(a => a.Name == name);
+    public int FindSlotIndex(string name) => Slots.FindIndex(s => s.Name == name);
+
+    /// <summary>A bone under the named parent (none: a root), at its rest place.</summary>
+    public SkeletonData Bone(string name, string? parent = null, float x = 0, float y = 0, float rotation = 0, float scale = 1)
+    {
+        int p = parent == null ? -1 : Bones.FindIndex(b => b.Name == parent);
+        if (parent != null && p < 0) { Log.Warn($"skeleton {Name}: bone '{name}' has no parent '{parent}'"); return this; }
+        Bones.Add(new BoneData(Bones.Count, name, p, new Vector2(x, y), rotation, new Vector2(scale, scale)));
+        return this;
+    }
+
+    /// <summary>A slot on a bone (the root when absent), showing the named attachment in the setup pose.</summary>
+    public SkeletonData Slot(string name, string? bone, string? attachment)
+    {
+        if (Bones.Count == 0) Bone("root");
+        int b = bone == null ? 0 : Bones.FindIndex(x => x.Name == bone);
+        if (b < 0) { Log.Warn($"skeleton {Name}: slot '{name}' has no bone '{bone}'"); b = 0; }
+        Slots.Add(new SlotData(Slots.Count, name, b, attachment));
+        return this;
+    }
+
+    /// <summary>An attachment of a skin for a slot; the skin is made when new.</summary>
+    public SkeletonData Attachment(string skin, string slot, SkeletonAttachment attachment)
+    {
+        int i = FindSlotIndex(slot);
+        if (i < 0) { Log.Warn($"skeleton {Name}: no slot '{slot}' for attachment '{attachment.Name}'"); return this; }
+        Skin(skin);
+        SkinData[skin].SetAttachment(i, attachment.Name, attachment);
+        return this;
+    }
 }
 
 /// <summary>One animation on a track: current, or queued behind the current one.</summary>
@@ -183,56 +255,133 @@ public sealed class SkeletonAnimationState
 }
 
 /// <summary>
-/// A skeletal-animation stand-in: plays the animations of its <see cref="Data"/> on tracks and is
-/// drawn as its sprite moving with simple procedural motion chosen by the animation's name.
-/// With <see cref="AutoUpdate"/> off, its owner advances it with <see cref="Tick"/>.
+/// A skeleton drawn from code-drawn parts: its <see cref="Data"/>'s slots show their attachments on posed
+/// bones (a skeleton without slots draws its <see cref="Sprite"/> on the root bone). Animations play on
+/// tracks; a track's animation poses bones by its bone motions, or the root by its name. With
+/// <see cref="AutoUpdate"/> on, the skeleton advances and poses itself every frame; with it off, its owner
+/// advances it with <see cref="Tick"/> and poses it with <see cref="RefreshPose"/>, so a still one costs nothing.
 /// </summary>
 public sealed class SkeletonAnimation : Renderer, IDrawable
 {
     SkeletonData _data = new("empty");
-    public SkeletonAnimation() { AnimationState = new SkeletonAnimationState(_data); }
+    public SkeletonAnimation()
+    {
+        AnimationState = new SkeletonAnimationState(_data);
+        Skeleton = new Skeleton(_data);
+    }
 
     public SkeletonData Data { get => _data; set { _data = value ?? new SkeletonData("empty"); Initialize(); } }
     public SkeletonAnimationState AnimationState { get; private set; }
+    public Skeleton Skeleton { get; private set; }
     public string Skin { get; private set; } = "default";
+    /// <summary>The skin a rebuild starts with (null: the default).</summary>
+    public string? InitialSkinName { get; set; }
+    /// <summary>The animation a rebuild starts on track 0, with <see cref="StartingLoop"/>.</summary>
+    public string? StartingAnimation { get; set; }
+    public bool StartingLoop { get; set; }
     public bool AutoUpdate { get; set; } = true;
     public float TimeScale { get => AnimationState.TimeScale; set => AnimationState.TimeScale = value; }
-    /// <summary>The art drawn as the skeleton's body.</summary>
+    /// <summary>The art drawn as the skeleton's body when it has no slots.</summary>
     public string? Sprite { get; set; }
     public Vector2? Size { get; set; }
+    /// <summary>Times the pose was worked out; tests read it to see a still skeleton left alone.</summary>
+    public int PoseCount { get; private set; }
 
-    /// <summary>Rebuilds the animation state: tracks are cleared, the time scale is kept.</summary>
+    /// <summary>
+    /// Rebuilds the skeleton and its animation state: setup pose, starting skin, tracks cleared, the
+    /// starting animation from its first frame; the time scale is kept. The pose is worked out once.
+    /// </summary>
     public void Initialize()
     {
         float ts = AnimationState?.TimeScale ?? 1f;
         AnimationState = new SkeletonAnimationState(_data) { TimeScale = ts };
+        Skeleton = new Skeleton(_data);
+        Skin = "default";
+        if (InitialSkinName is { } skin && skin != "default") SetSkin(skin);
+        if (StartingAnimation is { } start && _data.Find(start) is { } a) AnimationState.SetAnimation(0, a, StartingLoop);
+        RefreshPose();
     }
 
     public bool SetSkin(string name)
     {
         if (!_data.Skins.Contains(name)) { Log.Warn($"skeleton {_data.Name}: no skin '{name}'"); return false; }
         Skin = name;
+        Skeleton.SetSkin(_data.FindSkin(name));
         return true;
     }
 
     protected internal override void Update() { if (AutoUpdate) AnimationState.Update(Clock.DeltaTime); }
+    protected internal override void LateUpdate() { if (AutoUpdate) RefreshPose(); }
     public void Tick(float dt) => AnimationState.Update(dt);
+
+    /// <summary>Poses the bones from the setup and the playing tracks (later tracks on top) and places them.</summary>
+    public void RefreshPose()
+    {
+        PoseCount++;
+        var sk = Skeleton;
+        sk.SetBonesToSetupPose();
+        for (int track = 0; track < AnimationState.TrackCount; track++)
+        {
+            var e = AnimationState.GetCurrent(track);
+            if (e == null || !e.Started) continue;
+            float t = e.Duration <= 0 ? 0 : e.AnimationTime / e.Duration;
+            if (e.Animation.BoneMotions is { } motions)
+            {
+                foreach (var bone in sk.Bones)
+                    if (motions.TryGetValue(bone.Data.Name, out var m)) bone.Apply(m(t));
+            }
+            else if (sk.Bones.Length > 0)
+            {
+                sk.Bones[0].Apply(e.Animation.RootMotion(t));
+            }
+            else _rootPose = e.Animation.RootMotion(t);
+        }
+        if (sk.Bones.Length == 0 && CurrentlyStill()) _rootPose = Pose.Identity;
+        sk.UpdateWorldTransform();
+    }
+
+    Pose _rootPose = Pose.Identity;
+
+    bool CurrentlyStill()
+    {
+        for (int track = 0; track < AnimationState.TrackCount; track++)
+            if (AnimationState.GetCurrent(track) is { Started: true }) return false;
+        return true;
+    }
 
     public void CollectDraw(DrawSink sink)
     {
-        if (Sprite == null) return;
-        var e = AnimationState.GetCurrent(0);
-        float t = e == null || e.Duration <= 0 ? 0 : e.AnimationTime / e.Duration;
-        var pose = e == null ? Pose.Identity : MotionFor(e.Name, t);
         var go = GameObject;
-        var size = (Size ?? DrawList.NativeSize(Sprite)) * pose.Scale;
-        var item = RendererDraw.SpriteItem(go, this, Sprite, null, size, new Vector2(0.5f, 0.5f));
         var ws = go.WorldScale;
-        item.Position += new Vector2(pose.Offset.X * ws.X, pose.Offset.Y * ws.Y);
-        item.Rotation += pose.Rotation;
-        var tint = SkinTint(Skin);
-        item.Color = (item.Color * tint).WithAlpha(item.Color.A * pose.Alpha);
-        sink.Add(item);
+        var sk = Skeleton;
+        if (sk.Slots.Length == 0)
+        {
+            if (Sprite == null) return;
+            var pose = sk.Bones.Length > 0
+                ? new Pose(sk.Bones[0].WorldPosition, sk.Bones[0].WorldScale, sk.Bones[0].WorldRotation, sk.Bones[0].WorldAlpha)
+                : _rootPose;
+            var size = (Size ?? DrawList.NativeSize(Sprite)) * pose.Scale;
+            var item = RendererDraw.SpriteItem(go, this, Sprite, null, size, new Vector2(0.5f, 0.5f));
+            item.Position += RigMath.Rotate(new Vector2(pose.Offset.X * ws.X, pose.Offset.Y * ws.Y), go.WorldRotation);
+            item.Rotation += pose.Rotation;
+            var tint = SkinTint(Skin);
+            item.Color = (item.Color * tint).WithAlpha(item.Color.A * pose.Alpha);
+            sink.Add(item);
+            return;
+        }
+        foreach (var slot in sk.Slots)
+        {
+            if (slot.Attachment is not { Sprite: { } sprite } a) continue;
+            var b = slot.Bone;
+            var local = b.WorldPosition + RigMath.Rotate(a.Offset * b.WorldScale, b.WorldRotation);
+            var size = a.Size * b.WorldScale;
+            var item = RendererDraw.SpriteItem(go, this, sprite, null, size, a.Pivot);
+            item.Position += RigMath.Rotate(new Vector2(local.X * ws.X, local.Y * ws.Y), go.WorldRotation);
+            item.Rotation += b.WorldRotation + a.Rotation;
+            if (a.Material != null) { item.Material = a.Material; item.Color = a.Material.Apply(Color); }
+            item.Color = (item.Color * a.Color * slot.Color).WithAlpha(item.Color.A * a.Color.A * slot.Color.A * b.WorldAlpha);
+            sink.Add(item);
+        }
     }
 
     static Color4 SkinTint(string skin)
@@ -243,14 +392,16 @@ public sealed class SkeletonAnimation : Renderer, IDrawable
     }
 
     /// <summary>Motion by name: idles breathe, hits shake, deaths shrink, falls squash, others bounce.</summary>
-    public static Pose MotionFor(string name, float t)
+    public static Pose MotionFor(string name, float t) => MotionByName(name)(t);
+
+    internal static Func<float, Pose> MotionByName(string name)
     {
         var n = name.ToLowerInvariant();
-        if (n.Contains("idle") || n.Contains("stand")) return Motions.Pulse(0.04f)(t);
-        if (n.Contains("destroy") || n.Contains("die") || n.Contains("dead") || n.Contains("disappear")) return Motions.Shrink()(t);
-        if (n.Contains("hit") || n.Contains("shake") || n.Contains("hurt")) return Motions.Wiggle(12f)(t);
-        if (n.Contains("fall") || n.Contains("land")) return Motions.Squash(0.18f)(t);
-        if (n.Contains("show") || n.Contains("born") || n.Contains("appear")) return Motions.PopIn()(t);
-        return Pose.Identity with { Offset = new Vector2(0, MathF.Abs(MathF.Sin(t * MathF.PI)) * 0.12f), Rotation = MathF.Sin(t * MathF.Tau) * 6f };
+        if (n.Contains("idle") || n.Contains("stand")) return Motions.Pulse(0.04f);
+        if (n.Contains("destroy") || n.Contains("die") || n.Contains("dead") || n.Contains("disappear")) return Motions.Shrink();
+        if (n.Contains("hit") || n.Contains("shake") || n.Contains("hurt")) return Motions.Wiggle(12f);
+        if (n.Contains("fall") || n.Contains("land")) return Motions.Squash(0.18f);
+        if (n.Contains("show") || n.Contains("born") || n.Contains("appear")) return Motions.PopIn();
+        return t => Pose.Identity with { Offset = new Vector2(0, MathF.Abs(MathF.Sin(t * MathF.PI)) * 0.12f), Rotation = MathF.Sin(t * MathF.Tau) * 6f };
     }
 }

@@ -15,10 +15,17 @@ public class PresentationBabyTests : IDisposable
         var sk = go.AddComponent<SkeletonAnimation>();
         var data = new SkeletonData("baby");
         for (int i = 0; i < 17; i++) data.Animation(((BabyAnimation)i).ToString(), 1f + i * 0.1f);
+        // every slot has its default attachment except the wings; the teat slot is missing from this skeleton
+        data.Bone("root");
+        foreach (var s in BabySkinDresser.ClothSlotNames())
+        {
+            if (s == "Teat_01") continue;
+            bool wing = s.StartsWith("Wing");
+            data.Slot(s, "root", wing ? null : s + "_default");
+            if (!wing) data.Attachment("default", s, new SkeletonAttachment(s + "_default", s + "_default", new System.Numerics.Vector2(0.2f, 0.2f)));
+        }
         sk.Data = data;
         _dresser = go.AddComponent<BabySkinDresser>();
-        // every slot has its default attachment except the wings
-        foreach (var s in BabySkinDresser.ClothSlotNames()) _dresser.skeletonSlots[s] = s.StartsWith("Wing") ? null : s + "_default";
         Assert.True(_dresser.Initialize(5, false));
     }
 
@@ -30,9 +37,15 @@ public class PresentationBabyTests : IDisposable
         _dresser.ChangeCloth(new[] { "Hat_01", "Sock_L_01", "Spaceship" });
         Assert.Equal("Hat_01", _dresser.customSkin["Hat_01"]);
         Assert.Equal("Sock_L_01", _dresser.customSkin["Sock_L_01"]);
-        Assert.Equal(30, _dresser.customSkin.Values.Count(v => v.EndsWith("_default")));
+        Assert.Equal(29, _dresser.customSkin.Values.Count(v => v.EndsWith("_default")));
+        Assert.False(_dresser.customSkin.ContainsKey("Teat_01"));
         Assert.Equal(2, _dresser.remapped.Count);
         Assert.Equal(BabySkinDresser.CustomSkin, _dresser.skeleton!.Skin);
+        // the skeleton now draws the copy, through the copy's own material
+        var hat = _dresser.skeleton.Skeleton.FindSlot("Hat_01")!.Attachment!;
+        Assert.Equal("Hat_01", hat.Sprite);
+        Assert.Same(_dresser.remapped.Single(r => r.sprite == "Hat_01").material, hat.Material);
+        Assert.Equal("Pants_01_default", _dresser.skeleton.Skeleton.FindSlot("Pants_01")!.Attachment!.Sprite);
     }
 
     [Fact]

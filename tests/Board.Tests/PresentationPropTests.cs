@@ -144,6 +144,90 @@ public class PresentationPropTests
     }
 }
 
+/// <summary>The near-win prompt on the prop buttons, and presses read from the pointer.</summary>
+public class PresentationPropPromptTests
+{
+    // three goal pieces (2) in column 4, two rows apart: only a column line takes all three
+    // (and one swap is left near the bottom, so the board does not ask for a shuffle)
+    static readonly string[] OneColumnLeft =
+    {
+        "345345345", "453453453", "534534534", "345325345", "453453453", "534524534",
+        "345345345", "453423453", "534534534", "345345345", "334345345", "534534534",
+    };
+
+    static ControlLevel NearWin(int movesLeft)
+    {
+        var l = new ControlLevel();
+        l.Lay(OneColumnLeft);
+        var slot = l.Display.slots.Single(s => s.type == EliminateItemType.Match2);
+        slot.remaining = 3;
+        Assert.Equal(3, l.Cells.Cast<GridCell?>().Count(c => c?.GetMiddleItem()?.itemType == EliminateItemType.Match2));
+        l.Display.interactionCountDown = movesLeft;
+        return l;
+    }
+
+    static bool Shown(ControlLevel l, EliminateUIPropType p, string child) => l.Display.propButtons[(int)p]!.Find(child)!.ActiveSelf;
+
+    [Theory]
+    [InlineData(2, true)]
+    [InlineData(1, true)]
+    [InlineData(3, true)]
+    [InlineData(4, false)]
+    [InlineData(0, false)]
+    public void With_one_to_three_moves_left_the_column_prop_that_would_win_shows_its_prompt(int movesLeft, bool prompt)
+    {
+        using var l = NearWin(movesLeft);
+        l.Display.CheckUIPropPromptState();
+        Assert.Equal(prompt, Shown(l, EliminateUIPropType.Vertical, "background/prompt"));
+        Assert.Equal(!prompt, Shown(l, EliminateUIPropType.Vertical, "background/icon"));
+        foreach (var other in new[] { EliminateUIPropType.Hammer, EliminateUIPropType.Horizon })
+        {
+            Assert.False(Shown(l, other, "background/prompt"));
+            Assert.True(Shown(l, other, "background/icon"));
+        }
+    }
+
+    [Fact]
+    public void Selecting_a_prop_or_locking_the_winning_one_puts_the_icons_back()
+    {
+        using var l = NearWin(2);
+        l.Display.CheckUIPropPromptState();
+        Assert.True(Shown(l, EliminateUIPropType.Vertical, "background/prompt"));
+        l.Display.OnHammerClicked();
+        Assert.Equal(EliminateUIPropType.Hammer, l.Display.selectedProp);
+        Assert.False(Shown(l, EliminateUIPropType.Vertical, "background/prompt"));
+        Assert.True(Shown(l, EliminateUIPropType.Vertical, "background/icon"));
+        l.Display.ClearFunctionButtonState();
+        l.Display.SetUIPropUsable(true, true, false, true);
+        l.Display.CheckUIPropPromptState();
+        Assert.False(Shown(l, EliminateUIPropType.Vertical, "background/prompt"));
+        Assert.False(Shown(l, EliminateUIPropType.Vertical, "background/icon"));
+    }
+
+    [Fact]
+    public void No_prompt_shows_during_bonus_time()
+    {
+        using var l = NearWin(2);
+        l.Manager.isBonusTime = true;
+        l.Display.CheckUIPropPromptState();
+        Assert.False(Shown(l, EliminateUIPropType.Vertical, "background/prompt"));
+    }
+
+    [Fact]
+    public void A_press_on_a_prop_button_where_the_window_shows_it_selects_that_prop()
+    {
+        using var l = new ControlLevel(pointer: true);
+        l.Manager.inLevelTutorial!.SetEnabled(false);
+        l.Manager.inLevelTutorial.HideTutorial();
+        l.Settle();
+        var cam = l.Manager.baseCamera!;
+        var at = cam.WorldToScreen(l.Display.GetPropButtonPosition(EliminateUIPropType.Horizon));
+        l.Host.Input = new ScriptedInput().Down(at).Up(at);
+        l.Host.StepFrames(3, 1f / 60f);
+        Assert.Equal(EliminateUIPropType.Horizon, l.Display.selectedProp);
+    }
+}
+
 /// <summary>Animation events reach their receivers; a pooled copy's callbacks do not outlive its use.</summary>
 public class PresentationRelayTests
 {

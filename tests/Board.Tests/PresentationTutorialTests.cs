@@ -167,6 +167,74 @@ public class PresentationTutorialTests
         Assert.All(lit, c => Assert.Equal(colour, l.TypeAt(c.Item1, c.Item2)));
     }
 
+    static void Press(ControlLevel l, System.Numerics.Vector3 world, int frames = 4)
+    {
+        var at = l.Manager.baseCamera!.WorldToScreen(world);
+        l.Host.Input = new ScriptedInput().Down(at).Up(at);
+        l.Host.StepFrames(frames, 1f / 60f);
+    }
+
+    [Fact]
+    public void The_hammer_level_walks_a_player_through_pressing_the_hammer_and_breaking_the_lit_piece_for_free()
+    {
+        var steps = new List<int>();
+        var used = new List<EliminateUIPropType>();
+        using var l = new ControlLevel(level: 6, pointer: true, before: f => { f.SetOnTutorialStep(steps.Add); f.SetOnUIPropUsed(used.Add); });
+        l.Display.ChangePropCount(EliminateUIPropType.Hammer, 0, 0);
+        l.Host.StepFrames(80, 1f / 60f);
+        var t = l.Manager.inLevelTutorial!;
+        var cover = l.Manager.coverUI!;
+        Assert.True(t.IsRunning());
+        Assert.Equal(new[] { 0 }, steps);
+        // the first wave is about the hammer: its hole and arrow are at the button, which shows it free
+        Assert.Equal(EliminateUIPropType.Hammer, t.waves[0].uiProp);
+        Assert.Same(cover.tutoralHoleHammerGO, cover.lastUIHole);
+        Assert.True(cover.tutoralArrow!.ActiveSelf);
+        Assert.True(l.Display.propButtons[0]!.Find("free")!.ActiveSelf);
+        // nothing else is let through: not a swap, not another prop
+        int moves = l.Display.interactionCountDown;
+        l.Manager.OnSwapInput(l.Cell(5, 4), l.Cell(5, 5), false);
+        l.Settle();
+        Assert.Equal(moves, l.Display.interactionCountDown);
+        Press(l, l.Display.GetPropButtonPosition(EliminateUIPropType.Shuffle));
+        Assert.Equal(EliminateUIPropType.None, l.Display.selectedProp);
+
+        Press(l, l.Display.GetPropButtonPosition(EliminateUIPropType.Hammer));
+        Assert.Equal(EliminateUIPropType.Hammer, l.Display.selectedProp);
+        Assert.Equal(new[] { 0, 1 }, steps);
+        var cell = t.interactGrids.Single();
+        var other = l.Cells.Cast<GridCell?>().First(c => c != null && c != cell && c.GetMiddleItem() != null)!;
+        // a cell off the lit one is refused; the lit one takes the blow
+        Press(l, other.GameObject.WorldPosition);
+        Assert.False(l.Display.isPropReacting);
+        var piece = cell.GetMiddleItem();
+        Press(l, cell.GameObject.WorldPosition);
+        Assert.True(l.Display.isPropReacting);
+        l.Host.StepFrames(200, 1f / 60f);
+        l.Settle();
+        Assert.True(piece == null || piece.IsDestroyed || piece.GetCell() != cell);
+        Assert.False(t.IsRunning());
+        Assert.False(cover.tutoralMask!.ActiveSelf);
+        // taught for free: nothing spent, nothing reported, no move taken
+        Assert.Equal(0, l.Display.propCount[0]);
+        Assert.Empty(used);
+        Assert.Equal(moves, l.Display.interactionCountDown);
+    }
+
+    [Fact]
+    public void A_wave_about_a_locked_prop_ends_the_tutorial_instead_of_holding_every_input_back()
+    {
+        using var capture = Log.Capture();
+        using var l = new ControlLevel(level: 6);
+        l.Display.SetUIPropUsable(false, false, false, false);
+        l.Host.StepFrames(80, 1f / 60f);
+        var t = l.Manager.inLevelTutorial!;
+        Assert.False(t.IsRunning());
+        Assert.False(l.Manager.coverUI!.tutoralMask!.ActiveSelf);
+        Assert.True(l.Manager.TutorialAllowsSwap(l.Cell(5, 4), l.Cell(5, 5)));
+        Assert.True(capture.Contains("locked prop Hammer"));
+    }
+
     [Fact]
     public void A_repeated_attempt_plays_without_the_tutorial_yet_knows_its_props()
     {

@@ -28,6 +28,9 @@ internal sealed class StandInEliminateManager : IEliminateManager
     public void RequestRehearsal() => RehearsalRequests++;
     public bool IsPlannerEnabled { get; set; }
     public bool IsSuperExchangeMode { get; set; }
+    public bool HasMiniGame { get; set; }
+    public readonly List<(EliminateItemType type, Vector3 point, GridCell[] cells, float delay)> MiniGameReports = new();
+    public void NotifyMiniGame(EliminateItemType type, Vector3 point, GridCell[] cells, float delay) => MiniGameReports.Add((type, point, cells, delay));
     public bool IsBonusTime { get; set; }
     public HashSet<EliminateItemType> Targets = new();
     public bool IsTargetType(EliminateItemType type) => Targets.Contains(type);

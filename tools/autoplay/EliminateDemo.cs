@@ -27,6 +27,8 @@ public sealed class EliminateDemo : Component
     public int uiPropHammerFreeCount, uiPropHorizonFreeCount, uiPropVerticalFreeCount, uiPropShuffleFreeCount;
     public List<EliminatePreLevelPropType> preProps = new();
     public EliminateSendShowStyle activityShowStyle = EliminateSendShowStyle.None;
+    /// <summary>Puts the baby-care scene beside the board of every level it starts.</summary>
+    public bool babyScene;
     public List<EliminatePreLevelPropType> activityProps = new();
     public float timeInterval = 0.5f;
 
@@ -53,12 +55,19 @@ public sealed class EliminateDemo : Component
     /// Opens the scene. With <paramref name="autoplay"/> the tester plays <paramref name="startLevel"/>
     /// through scripted pointer drags.
     /// </summary>
-    public static EliminateDemo Open(GameHost host, int startLevel = 1, bool autoplay = false)
+    /// <summary>The demo scene; with event props, each level starts with three event boosters sent from the event panel.</summary>
+    public static EliminateDemo Open(GameHost host, int startLevel = 1, bool autoplay = false, bool eventProps = false, bool babyScene = false)
     {
         GameHost.Current = host;
         var go = host.CreateObject("EliminateDemo");
         var demo = go.AddComponent<EliminateDemo>();
         demo.level = Math.Max(1, startLevel);
+        demo.babyScene = babyScene;
+        if (eventProps)
+        {
+            demo.activityShowStyle = EliminateSendShowStyle.Three1;
+            demo.activityProps = new() { EliminatePreLevelPropType.Bomb, EliminatePreLevelPropType.Missle, EliminatePreLevelPropType.Line };
+        }
         if (autoplay) demo.tester = go.AddComponent<DemoAutoPlayer>().Init(demo);
         demo.Begin();
         return demo;
@@ -241,6 +250,18 @@ public sealed class EliminateDemo : Component
             Show(level, times);
     }
 
+    /// <summary>The baby-care scene under the board's bottom right corner, handed to the controller.</summary>
+    void AttachBabyScene()
+    {
+        if (Facade.GetManager() is not { } m) return;
+        var scene = BabyCareScene.Build(Host, m.GameObject);
+        var corner = m.GetCellPosition(0, EliminateConstant.MAX_GRID_WIDTH - 1);
+        scene.GameObject.WorldPosition = new Vector3(corner.X - 0.3f, corner.Y - 1.1f, 0);
+        scene.GameObject.LocalScale = new Vector3(0.7f, 0.7f, 1);
+        m.AttachMiniGame(scene);
+        scene.OnLevelStart();
+    }
+
     internal void OnPreCancelButtonClicked()
     {
         HideAll();
@@ -272,6 +293,7 @@ public sealed class EliminateDemo : Component
                 Facade.ChangeUIPropCount(EliminateUIPropType.Shuffle, 99, uiPropShuffleFreeCount);
                 Facade.SetTargetFlyEnabled(enableTargetFly);
                 Facade.SetLogEnabled(enableLog);
+                if (babyScene) AttachBabyScene();
                 var pre = GetPreProps();
                 if (pre.Length > 0 || activityShowStyle != EliminateSendShowStyle.None)
                     Facade.SetPreLevelProps(pre, false, activityShowStyle, activityProps.ToArray());

@@ -212,6 +212,7 @@ internal static class LevelGenerator
         }
         if (familyControllers.Count > 0) page.itemControllers = familyControllers.ToArray();
         if (level == 1 && pageIndex == 0) page.tutoralData = FirstTutorial();
+        if (level == HammerLevel && pageIndex == 0 && HammerCell(exists, blocked, cellItems) is { } hammered) page.tutoralData = HammerTutorial(hammered);
         if (level >= 28 && level % 7 == 0 && familyControllers.Count == 0) AddLink(page, exists, blocked);
         return page;
     }
@@ -446,6 +447,45 @@ internal static class LevelGenerator
                 showGridsH = Array.Empty<int>(), showGridsW = Array.Empty<int>(),
                 info = "Collect the pieces shown at the top before the moves run out.",
                 enableTap = true, infoH = 6, infoW = 4, uiProp = EliminateUIPropType.None, target = 0,
+            },
+        },
+    };
+
+    /// <summary>The level that gives the first in-level prop (the hammer) and teaches it.</summary>
+    public const int HammerLevel = 6;
+
+    // the cell the hammer is taught on: a plain piece, the nearest to the board's middle
+    static (int h, int w)? HammerCell(bool[,] exists, bool[,] blocked, Dictionary<(int, int), List<EliminateItemData>> cellItems)
+    {
+        (int h, int w)? best = null;
+        int bestD = int.MaxValue;
+        for (int h = 0; h < Rows; h++)
+            for (int w = 0; w < Columns; w++)
+            {
+                if (!exists[h, w] || blocked[h, w] || cellItems[(h, w)].Count > 0) continue;
+                int d = Math.Abs(h - 5) * 2 + Math.Abs(w - 4);
+                if (d < bestD) { bestD = d; best = (h, w); }
+            }
+        return best;
+    }
+
+    // First the hammer button is pressed (the hole and the arrow are at it), then the one lit piece is hit.
+    static EliminateTutoralData HammerTutorial((int h, int w) cell) => new()
+    {
+        waves = new[]
+        {
+            new TutoralWave
+            {
+                showGridsH = Array.Empty<int>(), showGridsW = Array.Empty<int>(),
+                info = "Here is a hammer! Tap it to pick it up.",
+                infoH = 3, infoW = 4, uiProp = EliminateUIPropType.Hammer, target = -1,
+            },
+            new TutoralWave
+            {
+                interactGridsH = new[] { cell.h }, interactGridsW = new[] { cell.w },
+                showGridsH = new[] { cell.h }, showGridsW = new[] { cell.w },
+                info = "Now tap the piece: the hammer breaks it without a move.",
+                isInOrder = true, infoH = Math.Min(Rows - 2, cell.h + 2), infoW = 4, uiProp = EliminateUIPropType.None, target = -1,
             },
         },
     };

@@ -17,7 +17,7 @@ sealed class RecordingBoard : ILevelBoard
     public bool Running;
 
     void R(string name) => Calls.Add(name);
-    public void Clear() { Calls.Clear(); MovesAdded.Clear(); LastProps = null; }
+    public void Clear() { Calls.Clear(); MovesAdded.Clear(); Usable.Clear(); LastProps = null; }
     public int IndexOf(string name) => Calls.IndexOf(name);
 
     public void Initialize(Action<float, bool>? p) => R(nameof(Initialize));
@@ -49,7 +49,11 @@ sealed class RecordingBoard : ILevelBoard
         return true;
     }
     public void SetPreLevelProps(EliminatePreLevelPropType[]? p, bool r, EliminateSendShowStyle s, EliminatePreLevelPropType[]? e) { R(nameof(SetPreLevelProps)); LastProps = p; }
-    public void SetUIPropUsable(bool a, bool b, bool c, bool d) => R(nameof(SetUIPropUsable));
+    public readonly List<(bool hammer, bool horizon, bool vertical, bool shuffle)> Usable = new();
+    public void SetUIPropUsable(bool a, bool b, bool c, bool d) { R(nameof(SetUIPropUsable)); Usable.Add((a, b, c, d)); }
+    /// <summary>Where the board's prop buttons stand while a level runs: a row near the bottom.</summary>
+    public Rect? GetUIPropScreenRect(EliminateUIPropType p) => Running ? new Rect(100 + 250 * (int)p, 1650, 180, 180) : null;
+    public void PressUIProp(EliminateUIPropType p) => R(nameof(PressUIProp) + ":" + p);
     public void SetSoundAndMusic(bool s, bool m) => R(nameof(SetSoundAndMusic));
     public void SetVibration(bool on) => R(nameof(SetVibration));
     public void ChangeUIPropCount(EliminateUIPropType p, int c, int f) => R(nameof(ChangeUIPropCount) + ":" + p);
@@ -126,6 +130,8 @@ sealed class LevelGame : IDisposable
         for (int i = 1; i <= newest; i++)
             dic[i] = i < newest ? new LevelData { Type = LevelRecordState.Pass, Star = 1, Score = 1000, WinNum = 1, RemainingSteps = 5 } : new LevelData { Type = LevelRecordState.Unlock };
         Levels.SetLevel(0, dic);
+        // the levels played had their tutorial steps on the way
+        if (GuideMrg.Current is { } guide && newest > 1) guide.MarkStepsDone(guide.InLevelSteps(EliminateGameForm.Window, newest - 1).Select(r => r.id));
     }
 
     /// <summary>Lives as given, the last refill just now (so the lives service adds none).</summary>

@@ -204,41 +204,24 @@ public class ReviveOfferPagesTests
     }
 
     [Fact]
-    public void The_exit_button_shows_over_a_running_level_without_forms_and_opens_the_quit_form()
+    public void The_boards_exit_opens_the_quit_form_while_the_level_runs_and_not_once_it_is_ending()
     {
         using var g = new LevelGame();
         g.ReachLevel(8);
         g.SetLives(5);
         g.Front(8).OnPlayClicked();
-        var exit = LevelExitButton.Ensure()!;
-        exit.Refresh();
-        Assert.True(exit.Shown);
         LevelSessionStats.CoinReviveRound = 3;
 
-        EventTriggerListener.Get(exit._Button!).PointerClick();
+        g.Board.Exit!();
         Assert.True(g.Shown(nameof(LevelQuitUIForm)));
         Assert.Equal(1, LevelSessionStats.CoinReviveRound);
-        exit.Refresh();
-        Assert.False(exit.Shown);
-
         LevelQuitUIForm.Show(8)!.OnCloseRequest();
-        exit.Refresh();
-        Assert.True(exit.Shown);
+        Assert.False(g.Shown(nameof(LevelQuitUIForm)));
+
         // Out of moves: the revive offer is on its way, not the quit form.
         g.Board.MovesLeft = 0;
-        exit.Refresh();
-        Assert.False(exit.Shown);
-        exit.OnClicked();
+        g.Board.Exit!();
         Assert.False(g.Shown(nameof(LevelQuitUIForm)));
-        g.Board.MovesLeft = 7;
-        LevelSessionStats.InLevel = false;
-        exit.Refresh();
-        Assert.False(exit.Shown);
-        // Within the first levels there is no exit.
-        LevelSessionStats.InLevel = true;
-        LevelSessionStats.Level = LevelExitButton.HideExitButtonLevel;
-        exit.Refresh();
-        Assert.False(exit.Shown);
     }
 }
 

@@ -1,0 +1,99 @@
+using Match3.App;
+using Match3.Board;
+using Match3.Engine;
+
+namespace Match3.App.Tests;
+
+/// <summary>The guide's in-level steps: unlocking the prop a level reaches, and framing the board's button.</summary>
+public class InLevelGuideTests
+{
+    static EliminateStartResult Start(LevelGame g, int level)
+    {
+        LevelSessionStats.Level = level;
+        LevelSessionStats.IsNewestLevel = level == g.Levels.CurrentMaxLevel;
+        return g.Launcher.StartLevel(level, EliminateLevelDifficulty.Normal, new(), EliminateSendShowStyle.None, new());
+    }
+
+    static List<WalletItemType> CardsShown(LevelGame g, bool collect)
+    {
+        var cards = new List<WalletItemType>();
+        GuideItemPopup.OpenUnlock = (item, gift, done) => { cards.Add(item); if (collect) done(); };
+        return cards;
+    }
+
+    [Fact]
+    public void The_hammer_level_unlocks_the_hammer_before_the_board_hears_and_presents_it_once()
+    {
+        using var g = new LevelGame();
+        g.ReachLevel(6);
+        g.Board.Clear();
+        var cards = CardsShown(g, collect: true);
+        Assert.False(PlayerDataStore.Get("HammerUnlock", false));
+        Assert.Equal(EliminateStartResult.OK, Start(g, 6));
+        // the board was told the hammer is usable on its very first hearing
+        Assert.True(g.Board.Usable[0].hammer);
+        Assert.False(g.Board.Usable[0].horizon);
+        Assert.Contains(3, GuideMrg.Current!.DoneSteps);
+        Assert.Equal(new[] { WalletItemType.HAMMER }, cards);
+        // the step's end hands the board the props its gift gave
+        Assert.True(g.Board.Usable.Count >= 2);
+        Assert.Null(UIManager.Instance.GetShownForm("Guide3"));
+        // a second attempt shows nothing again
+        g.Board.EndLevel();
+        Start(g, 6);
+        Assert.Single(cards);
+    }
+
+    [Fact]
+    public void A_level_played_past_several_steps_unlocks_every_prop_it_reached_and_shows_its_own()
+    {
+        using var g = new LevelGame();
+        g.ReachLevel(2);
+        g.Board.Clear();
+        var cards = CardsShown(g, collect: false);
+        Start(g, 15);
+        Assert.True(PlayerDataStore.Get("HammerUnlock", false) && PlayerDataStore.Get("HorizrUnlock", false) && PlayerDataStore.Get("VertUnlock", false));
+        Assert.False(PlayerDataStore.Get("DicerUnlock", false));
+        Assert.Equal(new[] { WalletItemType.VERT }, cards);
+    }
+
+    [Fact]
+    public void The_rocket_step_frames_the_board_button_and_only_a_tap_on_it_presses_the_prop_and_ends_the_step()
+    {
+        using var g = new LevelGame();
+        g.ReachLevel(10);
+        CardsShown(g, collect: true);
+        Start(g, 10);
+        var step = UIManager.Instance.GetShownForm("Guide4");
+        Assert.NotNull(step);
+        var screen = (EliminateGameForm)UIManager.Instance.GetShownForm(EliminateGameForm.Window)!;
+        var button = screen.Button(EliminateUIPropType.Horizon)!;
+        var rect = g.Board.GetUIPropScreenRect(EliminateUIPropType.Horizon)!.Value;
+        // the named element stands over the board's button
+        var over = button.ScreenRect();
+        Assert.Equal(rect.X + rect.Width / 2, over.X + over.Width / 2, 1f);
+        Assert.Equal(rect.Y + rect.Height / 2, over.Y + over.Height / 2, 1f);
+        Assert.Equal(rect.Width, over.Width, 1f);
+        // while the step shows the board takes no touch of its own
+        Assert.Equal("SetInteractable:False", g.Board.Calls.Last(c => c.StartsWith("SetInteractable", StringComparison.Ordinal)));
+        g.Host.StepFrames(30);
+        var item = (GuideItemRectangle)((GuideWindow)step!)._guideList[1];
+        Assert.NotNull(item.Hole);
+
+        // a tap on the dim elsewhere presses nothing and the step stays
+        g.Host.Input = new ScriptedInput().Tap(new System.Numerics.Vector2(540, 700));
+        g.Host.StepFrames(4);
+        Assert.DoesNotContain(g.Board.Calls, c => c.StartsWith("PressUIProp", StringComparison.Ordinal));
+        Assert.NotNull(UIManager.Instance.GetShownForm("Guide4"));
+
+        var centre = new System.Numerics.Vector2(rect.X + rect.Width / 2, rect.Y + rect.Height / 2);
+        g.Host.Input = new ScriptedInput().Tap(centre);
+        g.Host.StepFrames(4);
+        Assert.Equal(new[] { "PressUIProp:Horizon" }, g.Board.Calls.Where(c => c.StartsWith("PressUIProp", StringComparison.Ordinal)));
+        Assert.Null(UIManager.Instance.GetShownForm("Guide4"));
+        // the board had its input back before the press reached it
+        int press = g.Board.Calls.IndexOf("PressUIProp:Horizon");
+        Assert.Equal("SetInteractable:True", g.Board.Calls.Take(press).Last(c => c.StartsWith("SetInteractable", StringComparison.Ordinal)));
+        Assert.True(PlayerDataStore.Get("HorizrUnlock", false));
+    }
+}
