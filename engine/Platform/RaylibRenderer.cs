@@ -501,8 +501,50 @@ void main(){
         Rlgl.EnableBackfaceCulling();
     }
 
+    // a smooth wobble of a texture coordinate: the "Lightning" line's zigzag
+    static float Wobble(float u)
+    {
+        static float Hash(int i) { uint h = (uint)i * 2654435761u; h ^= h >> 15; h *= 2246822519u; h ^= h >> 13; return (h & 0xFFFF) / 32767.5f - 1f; }
+        int i0 = (int)MathF.Floor(u);
+        float f = u - i0;
+        return Hash(i0) + (Hash(i0 + 1) - Hash(i0)) * (f * f * (3 - 2 * f));
+    }
+
+    static DrawItem Zigzag(DrawItem it)
+    {
+        var pts = it.Points!;
+        var m = it.Material!;
+        var scale = m.GetTextureScale("_MainTex");
+        var offset = m.GetTextureOffset("_MainTex");
+        var outPts = new List<Vector2>();
+        var widths = new List<float>();
+        var colours = new List<Color4>();
+        for (int i = 0; i + 1 < pts.Length; i++)
+        {
+            var a = pts[i]; var b = pts[i + 1];
+            var d = b - a;
+            float len = d.Length();
+            if (len < 1e-3f) continue;
+            var normal = new Vector2(-d.Y, d.X) / len;
+            float w = it.Widths?[i] ?? 4f;
+            // one kink per texture repeat, four at least
+            int n = Math.Max(4, (int)MathF.Ceiling(MathF.Abs(scale.X) * 15f / 4f) * 4);
+            for (int k = i == 0 ? 0 : 1; k <= n; k++)
+            {
+                float t = k / (float)n;
+                float u = offset.X * 3f + t * scale.X * 4f;
+                float amp = k == 0 || k == n ? 0 : w * 1.4f + 3f;
+                outPts.Add(a + d * t + normal * Wobble(u) * amp);
+                widths.Add(w);
+                colours.Add(it.Colors != null ? Color4.Lerp(it.Colors[i], it.Colors[i + 1], t) : it.Color);
+            }
+        }
+        return new DrawItem { Kind = DrawKind.Line, Points = outPts.ToArray(), Widths = widths.ToArray(), Colors = colours.ToArray(), Color = it.Color };
+    }
+
     static void DrawLine(DrawItem it)
     {
+        if (it.Material?.Shader == "Lightning" && it.Points is { Length: >= 2 }) it = Zigzag(it);
         var pts = it.Points;
         if (pts == null || pts.Length < 2) return;
         for (int i = 0; i < pts.Length - 1; i++)

@@ -11,7 +11,8 @@ public enum BlendKind { Alpha, Additive, Multiply }
 /// "ScreenMask" shows the item only where a mask texture ("_MaskTex" or the global "_GridMaskTexture")
 /// is opaque at the same screen pixel ("_MaskInvert" 1: only where it is clear). "CoverTex" paints the
 /// sprite's shape with the picture "_CoverTex", a texture that shows the world rectangle
-/// ("_CoverRectX", "_CoverRectY", "_CoverRectW", "_CoverRectH") it was drawn from.
+/// ("_CoverRectX", "_CoverRectY", "_CoverRectW", "_CoverRectH") it was drawn from. A line with
+/// "Lightning" zigzags by its "_MainTex" scale (repeats along it) and offset (the zigzag streams as it moves).
 /// Each renderer owns its copy (Instance) so that setting a value on one does not touch the others.
 /// </summary>
 public sealed class Material
@@ -20,6 +21,7 @@ public sealed class Material
     readonly Dictionary<string, Color4> _colors = new();
     readonly Dictionary<string, object> _textures = new();
     readonly Dictionary<string, Vector2> _offsets = new();
+    readonly Dictionary<string, Vector2> _scales = new();
 
     public Material(string shader = "Default") { Shader = shader; }
     public string Name { get; set; } = "";
@@ -37,6 +39,9 @@ public sealed class Material
     /// <summary>The shift of a named texture's coordinates (zero until set).</summary>
     public void SetTextureOffset(string name, Vector2 offset) => _offsets[name] = offset;
     public Vector2 GetTextureOffset(string name) => _offsets.TryGetValue(name, out var v) ? v : Vector2.Zero;
+    /// <summary>The repeat of a named texture's coordinates (one until set).</summary>
+    public void SetTextureScale(string name, Vector2 scale) => _scales[name] = scale;
+    public Vector2 GetTextureScale(string name) => _scales.TryGetValue(name, out var v) ? v : Vector2.One;
 
     public Material Copy()
     {
@@ -45,6 +50,7 @@ public sealed class Material
         foreach (var kv in _colors) m._colors[kv.Key] = kv.Value;
         foreach (var kv in _textures) m._textures[kv.Key] = kv.Value;
         foreach (var kv in _offsets) m._offsets[kv.Key] = kv.Value;
+        foreach (var kv in _scales) m._scales[kv.Key] = kv.Value;
         return m;
     }
 

@@ -149,4 +149,25 @@ public class ObstacleChargeLightningTests
         stripe.stripeHeadCount = -1;                                  // eaten up
         Assert.DoesNotContain(LightningTargets.Scan(board.Cells, ctl, board.Manager, new HashSet<EliminateItemType>()), n => n.item == stripe);
     }
+
+    [Fact]
+    public void A_link_is_drawn_as_segments_turned_to_its_target_that_grow_and_stream_their_texture()
+    {
+        var host = new GameHost(new SeededRandom(2));
+        var parent = host.CreateObject("fx");
+        var node = new LightningNode { from = new System.Numerics.Vector3(1, 1, 0), position = new System.Numerics.Vector3(0, 1, 0) };
+        Assert.Equal(90f, node.Angle, 3);                                  // to the left: a quarter turn counter-clockwise from up
+        node.Draw(host, parent, host.Random);
+        Assert.Equal(EliminateChargeLightning.BoltLooks.Length, node.segments.Count);
+        var line = node.Lines[0];
+        Assert.Equal(90f, line.GameObject.LocalRotation, 3);
+        node.Grow(0.5f);
+        Assert.Equal(new System.Numerics.Vector3(0, 0.5f, 0), line.GetPosition(1));
+        Assert.Equal(0.5f / 15f, line.SharedMaterial!.GetTextureScale("_MainTex").X, 5);
+        var end = line.WorldPoints().Last();
+        Assert.Equal(0.5f, end.X, 3);                                      // half way from (1, 1) towards (0, 1)
+        float before = line.SharedMaterial.GetTextureOffset("_MainTex").X;
+        node.Stream(0.25f);
+        Assert.Equal(before + 0.25f, line.SharedMaterial.GetTextureOffset("_MainTex").X, 5);
+    }
 }
