@@ -15,6 +15,7 @@ internal sealed class JigsawRegion
     public GridCell?[] cells = Array.Empty<GridCell?>();
     public (int h, int w)[] slotCells = Array.Empty<(int, int)>();
     public GameObject?[] pieces = Array.Empty<GameObject?>();
+    public SpriteRenderer?[] pieceRenderers = Array.Empty<SpriteRenderer?>(), shadowRenderers = Array.Empty<SpriteRenderer?>(), lightRenderers = Array.Empty<SpriteRenderer?>();
     public JigsawSlotState[] slotStates = Array.Empty<JigsawSlotState>();
     public List<EliminateItem> listenerItems = new();
     public int emptyCount;
@@ -32,6 +33,11 @@ internal sealed class EliminateJigsaw : Component
     public EliminateItemLayer itemLayer = EliminateItemLayer.Up1;
     public Vector2 panelMargin = new(0.08f, 0.08f), cellPitch = new(0.76f, 0.76f), panelOffset = new(0, -0.01f);
     public float animaTime = 1.4f, animaPanelHideDelay = 0.8f;
+    // the completion over 0..1: the picture glows, swells a little and fades out, its shadow first
+    public AnimationCurve animaPieceCurve = new(new Keyframe(0, 1), new Keyframe(0.65f, 1), new Keyframe(1, 0));
+    public AnimationCurve animaShadowCurve = AnimationCurve.Linear(0, 1, 0.3f, 0);
+    public AnimationCurve animaLightCurve = new(new Keyframe(0, 0), new Keyframe(0.3f, 0.9f), new Keyframe(1, 0));
+    public AnimationCurve animaSizeCurve = new(new Keyframe(0, 1), new Keyframe(0.4f, 1.12f), new Keyframe(1, 0.85f));
     /// <summary>The picture, drawn once into <see cref="decalTexture"/> for the first region, then destroyed.</summary>
     public GameObject? decal;
     public RenderTarget? decalTexture;
@@ -92,6 +98,9 @@ internal sealed class EliminateJigsaw : Component
         region.pieces = new GameObject?[n];
         region.slotStates = new JigsawSlotState[n];
         region.tints = new Color4[n];
+        region.pieceRenderers = new SpriteRenderer?[n];
+        region.shadowRenderers = new SpriteRenderer?[n];
+        region.lightRenderers = new SpriteRenderer?[n];
         for (int i = 0; i < n; i++)
         {
             var (h, w, _) = order[i];
@@ -99,13 +108,16 @@ internal sealed class EliminateJigsaw : Component
             region.cells[i] = grid != null && h >= 0 && w >= 0 && h < grid.GetLength(0) && w < grid.GetLength(1) ? grid[h, w] : null;
             // one picture over the region: each piece takes its colour from where it lies
             float u = width > 1 ? (w - left) / (float)(width - 1) : 0, v = height > 1 ? (top - h) / (float)(height - 1) : 0;
-            var piece = ObstacleTemplates.Sprite(Host, "piece" + i, region.pieceRoot, "JigsawPiece", Vector3.Zero, 10 + region.index, active: false, layer: "EItemTop");
-            piece.GameObject.WorldPosition = CellPosition(h, w);
+            var (slotGo, piece, shadow, light) = BuildSlotPiece(Host, region.pieceRoot!, "piece" + i, order[i].kind, 10 + region.index);
+            slotGo.WorldPosition = CellPosition(h, w);
             // with the picture drawn, the pieces show it; without it (no mask camera) each takes the colour of its place
             if (decal != null || decalTexture != null) piece.Material = pieceWithDecalMat;
             else piece.Color = ObstacleArt.PictureColour(u, v);
             region.tints[i] = ObstacleArt.PictureColour(u, v);
-            region.pieces[i] = piece.GameObject;
+            region.pieceRenderers[i] = piece;
+            region.shadowRenderers[i] = shadow;
+            region.lightRenderers[i] = light;
+            region.pieces[i] = slotGo;
         }
         region.emptyCount = n;
         regions.Add(region);
@@ -134,7 +146,7 @@ internal sealed class EliminateJigsaw : Component
     {
         foreach (var region in regions)
             foreach (var p in region.pieces)
-                if (p?.GetComponent<SpriteRenderer>() is { } r && r.SharedMaterial is { Shader: "CoverTex" } m)
+                if (p?.Find("piece")?.GetComponent<SpriteRenderer>() is { } r && r.SharedMaterial is { Shader: "CoverTex" } m)
                     foreach (var name in new[] { "_CoverRectX", "_CoverRectY", "_CoverRectW", "_CoverRectH" })
                     {
                         m.SetFloat(name, pieceWithDecalMat.GetFloat(name));
@@ -231,7 +243,7 @@ internal sealed class EliminateJigsaw : Component
         foreach (var part in new[] { "show", "shadow" })
             if (fly.Find(part)?.GetComponent<SpriteRenderer>() is { } r)
             {
-                r.Sprite = region.pieces[slot]!.GetComponent<SpriteRenderer>()?.Sprite;
+                r.Sprite = region.pieceRenderers[slot]?.Sprite;
                 if (part == "show") r.Color = region.tints[slot];
             }
         fly.WorldPosition = from;
@@ -280,6 +292,24 @@ internal sealed class EliminateJigsaw : Component
         }
     }
 
+    /// <summary>
+    /// A slot's piece by its place in the region (corner, edge or inside): the picture-showing
+    /// "piece", a "shadow" under it and a "light" for the completion; stored hidden.
+    /// </summary>
+    public static (GameObject slot, SpriteRenderer piece, SpriteRenderer shadow, SpriteRenderer light) BuildSlotPiece(GameHost host, GameObject parent, string name, string kind, int order)
+    {
+        var go = host.CreateObject(name, parent);
+        var key = "JigsawPiece_" + kind;
+        var shadow = ObstacleTemplates.Sprite(host, "shadow", go, key, new Vector3(0.03f, -0.05f, 0), order - 1);
+        shadow.Color = Color4.Black.WithAlpha(0.35f);
+        var piece = ObstacleTemplates.Sprite(host, "piece", go, key, Vector3.Zero, order);
+        var light = ObstacleTemplates.Sprite(host, "light", go, "JigsawPieceLight_" + kind, Vector3.Zero, order + 1, active: false);
+        light.Material = new Material { Blend = BlendKind.Additive };
+        light.Color = Color4.White.WithAlpha(0);
+        go.SetActive(false);
+        return (go, piece, shadow, light);
+    }
+
     /// <summary>The flying piece: its look and a soft shadow under it.</summary>
     public static GameObject BuildFlyTemplate(GameHost host, string name)
     {
@@ -309,15 +339,23 @@ internal sealed class EliminateJigsaw : Component
     public IEnumerator<object?> CompleteRegion(JigsawRegion region)
     {
         for (float w = 0.1f; w > 0; w -= Clock.DeltaTime) { changed = true; yield return null; }
-        if (region.root != null) manager?.PlaySound("JigsawDestroy", region.root.WorldPosition);
+        if (region.root != null)
+        {
+            manager?.PlaySound("JigsawDestroy", region.root.WorldPosition);
+            region.root.SetParent(manager?.GetEffectsRoot() ?? region.root.Parent, true);
+        }
+        foreach (var l in region.lightRenderers) l?.GameObject.SetActive(true);
         float elapsed = 0, hide = animaPanelHideDelay;
         while (elapsed < animaTime)
         {
             elapsed += Clock.DeltaTime;
-            float u = Math.Clamp(elapsed / animaTime, 0, 1);
-            // the picture glows, swells a little, then shrinks away
-            float v = u < 0.6f ? 1 + 0.12f * MathF.Sin(u / 0.6f * MathF.PI) : 1 - (u - 0.6f) / 0.4f;
-            if (region.pieceRoot != null) region.pieceRoot.LocalScale = new Vector3(Math.Max(0.01f, v), Math.Max(0.01f, v), 1);
+            float u = elapsed / animaTime;
+            float pa = animaPieceCurve.Evaluate(u), sa = animaShadowCurve.Evaluate(u), la = animaLightCurve.Evaluate(u);
+            foreach (var r in region.pieceRenderers) if (r != null) r.Color = r.Color.WithAlpha(pa);
+            foreach (var r in region.shadowRenderers) if (r != null) r.Color = r.Color.WithAlpha(sa);
+            foreach (var r in region.lightRenderers) if (r != null) r.Color = r.Color.WithAlpha(la);
+            float v = animaSizeCurve.Evaluate(u);
+            if (region.pieceRoot != null) region.pieceRoot.LocalScale = new Vector3(v, v, 1);
             hide -= Clock.DeltaTime;
             if (hide <= 0) HidePanel(region);
             changed = true;

@@ -57,6 +57,17 @@ internal static class ObstacleArt
         cat.Register("MusicNote", new ArtRecipe(64, 64, new Vector2(0.26f, 0.26f), Note));
         cat.Register("JigsawPanel", new ArtRecipe(96, 96, Vector2.One, c => { var b = Box(V0, new(0.94f, 0.94f), 0.3f); c.Draw(b, Colors.Hex("#1A2240").WithAlpha(0.55f)); c.Draw(Ring(V0, 0.0f, 0), Color4.Clear); }, 30));
         cat.Register("JigsawPiece", new ArtRecipe(96, 96, new Vector2(0.8f, 0.8f), JigsawPiece));
+        // a region's pieces: flat on the region's border, a knob out on the right and top, a notch in on the left and bottom
+        foreach (var kind in new[] { "LeftTop", "Top", "RightTop", "Left", "Center", "Right", "LeftBottom", "Bottom", "RightBottom" })
+        {
+            var shape = SlotPieceShape(kind);
+            cat.Register("JigsawPiece_" + kind, new ArtRecipe(96, 96, new Vector2(0.8f, 0.8f), c =>
+            {
+                c.Draw(shape, Paints.Shaded(Color4.White));
+                c.Draw(Intersect(Inset(shape, 0.1f), Ellipse(new(-0.2f, 0.35f), 0.5f, 0.2f)), Color4.White.WithAlpha(0.5f), blur: 0.04f);
+            }));
+            cat.Register("JigsawPieceLight_" + kind, new ArtRecipe(96, 96, new Vector2(0.8f, 0.8f), c => c.Draw(Inset(shape, -0.06f), Color4.White.WithAlpha(0.8f), blur: 0.12f)));
+        }
         cat.Register("JigsawDecal", new ArtRecipe(180, 240, new Vector2(6.84f, 9.12f), JigsawDecal));
         cat.Register("JigsawBox", new ArtRecipe(128, 128, new Vector2(0.72f, 0.72f), JigsawBox));
         cat.Register("Jigsaw", new ArtRecipe(96, 96, new Vector2(0.72f, 0.72f), c => { JigsawPieceTinted(c, Colors.Hex("#FF9F43")); }));
@@ -330,6 +341,19 @@ internal static class ObstacleArt
         var top = Color4.Lerp(Colors.Hex("#FF9F43"), Colors.Hex("#FF5FA8"), u);
         var bottom = Color4.Lerp(Colors.Hex("#2C8BF0"), Colors.Hex("#3FC64A"), u);
         return Color4.Lerp(top, bottom, v);
+    }
+
+    // flat sides where the region ends; inside, knobs out to the right and top and notches in on the left and bottom
+    static Sdf SlotPieceShape(string kind)
+    {
+        bool flatLeft = kind.Contains("Left"), flatRight = kind.Contains("Right");
+        bool flatTop = kind.Contains("Top"), flatBottom = kind.Contains("Bottom");
+        Sdf shape = Box(V0, new(0.7f, 0.7f), 0.1f);
+        if (!flatRight) shape = Union(shape, Circle(new(0.78f, 0), 0.2f));
+        if (!flatTop) shape = Union(shape, Circle(new(0, 0.78f), 0.2f));
+        if (!flatLeft) shape = Subtract(shape, Circle(new(-0.72f, 0), 0.18f));
+        if (!flatBottom) shape = Subtract(shape, Circle(new(0, -0.72f), 0.18f));
+        return shape;
     }
 
     static Sdf PieceShape() => Union(

@@ -91,7 +91,7 @@ public class ObstacleJigsawTests
         Assert.Equal(1, texture.RenderCount);                          // one render for both regions
         Assert.Null(jigsaw.decal);                                     // used once, then gone
         Assert.Same(texture, jigsaw.pieceWithDecalMat.GetTexture("_CoverTex"));
-        var piece = jigsaw.regions[1].pieces[0]!.GetComponent<SpriteRenderer>()!;
+        var piece = jigsaw.regions[1].pieceRenderers[0]!;
         Assert.Equal("CoverTex", piece.SharedMaterial!.Shader);
         Assert.Same(texture, piece.SharedMaterial.GetTexture("_CoverTex"));
         jigsaw.GameObject.Destroy();
@@ -122,5 +122,25 @@ public class ObstacleJigsawTests
         while (!jigsaw.regions[0].slotStates.Contains(JigsawSlotState.Fill) && frames < 600) { board.Host.StepFrame(); frames++; }
         // 1 s of pop, then 1 s plus 0.3 s per unit of the curve's two legs
         Assert.InRange(frames, 120 + 60, 600 - 1);
+    }
+
+    [Fact]
+    public void A_three_by_three_region_uses_each_of_the_nine_pieces_once_stored_hidden_with_shadow_and_light()
+    {
+        PageTemplates.EnsureRegistered();
+        var (board, jigsaw) = Jigsaw((4, 1, 3, 3, 0));
+        using var _ = board;
+        var region = jigsaw.regions[0];
+        var kinds = region.pieceRenderers.Select(r => r!.Sprite!).ToArray();
+        Assert.Equal(9, kinds.Distinct().Count());
+        Assert.Equal("JigsawPiece_LeftTop", kinds[0]);
+        Assert.Equal("JigsawPiece_Center", kinds[8]);
+        Assert.All(region.pieces, p =>
+        {
+            Assert.False(p!.ActiveSelf);
+            Assert.NotNull(p.Find("piece"));
+            Assert.NotNull(p.Find("shadow"));
+            Assert.NotNull(p.Find("light"));
+        });
     }
 }
