@@ -527,13 +527,14 @@ void main(){
             if (len < 1e-3f) continue;
             var normal = new Vector2(-d.Y, d.X) / len;
             float w = it.Widths?[i] ?? 4f;
-            // one kink per texture repeat, four at least
-            int n = Math.Max(4, (int)MathF.Ceiling(MathF.Abs(scale.X) * 15f / 4f) * 4);
+            // a kink every few pixels; the zigzag's shape is read from the texture's place along the line,
+            // so every line of one link bends alike and the bends stream as the offset moves
+            int n = Math.Max(2, (int)(len / 14f));
             for (int k = i == 0 ? 0 : 1; k <= n; k++)
             {
                 float t = k / (float)n;
-                float u = offset.X * 3f + t * scale.X * 4f;
-                float amp = k == 0 || k == n ? 0 : w * 1.4f + 3f;
+                float u = offset.X * 6f + t * scale.X * 60f;
+                float amp = k == 0 || k == n ? 0 : 7f;
                 outPts.Add(a + d * t + normal * Wobble(u) * amp);
                 widths.Add(w);
                 colours.Add(it.Colors != null ? Color4.Lerp(it.Colors[i], it.Colors[i + 1], t) : it.Color);
@@ -544,7 +545,8 @@ void main(){
 
     static void DrawLine(DrawItem it)
     {
-        if (it.Material?.Shader == "Lightning" && it.Points is { Length: >= 2 }) it = Zigzag(it);
+        bool joints = true;
+        if (it.Material?.Shader == "Lightning" && it.Points is { Length: >= 2 }) { it = Zigzag(it); joints = false; }
         var pts = it.Points;
         if (pts == null || pts.Length < 2) return;
         for (int i = 0; i < pts.Length - 1; i++)
@@ -553,7 +555,7 @@ void main(){
             var c = it.Colors != null ? Color4.Lerp(it.Colors[i], it.Colors[i + 1], 0.5f) : it.Color;
             if (w <= 0.05f || c.A <= 0.003f) continue;
             Raylib.DrawLineEx(pts[i], pts[i + 1], w, ToRl(c));
-            if (i > 0) Raylib.DrawCircleV(pts[i], w / 2f, ToRl(c));
+            if (i > 0 && joints) Raylib.DrawCircleV(pts[i], w / 2f, ToRl(c));
         }
     }
 
