@@ -121,13 +121,8 @@ internal partial class EliminateManager
     public int EvaluateTargetScore(GridCell cell, bool noGrass, EliminateItemType flyingType) =>
         matcher?.RescoreTarget(cell, noGrass, flyingType) ?? 0;
 
-    bool _bearMegaLogged;
-    public virtual void PlayBearMegaReaction()
-    {
-        if (_bearMegaLogged) return;
-        _bearMegaLogged = true;
-        Log.Info("the mascot's big reaction is not shown yet");
-    }
+    /// <summary>The largest booster reactions make the mascot cheer.</summary>
+    public virtual void PlayBearMegaReaction() => gamingUI?.BearMegaReaction();
 
     public virtual void MoveItemToCell(GridCell cell) { }
 

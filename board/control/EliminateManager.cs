@@ -260,8 +260,10 @@ internal partial class EliminateManager : Component, IEliminateManager
     // ---- settings ----
     public virtual void EnableInteraction(bool enabled)
     {
-        interactionEnabled = enabled;
+        // the display first: shutting an open settings panel hands the board its input back, and the
+        // switch asked for here must have the last word
         gamingUI?.EnableInteraction(enabled);
+        interactionEnabled = enabled;
     }
 
     public virtual void SkipBonusTime() => skipBonusRequested = true;

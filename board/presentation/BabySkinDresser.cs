@@ -100,8 +100,11 @@ internal sealed class BabySkinDresser : Component
             var slot = rig.FindSlot(slotName);
             if (!defaultAttachments.TryGetValue(slotName, out var attachment))
             {
+                // logged once per slot: one that shows an attachment now keeps it as its default, one
+                // with none at all is remembered as absent
+                if (!absentSlots.Contains(slotName)) Log.Warn("【test baby spine】 attachment[" + slotName + "] is null");
                 if (slot?.Attachment is { } now) { defaultAttachments[slotName] = now; attachment = now; }
-                else if (absentSlots.Add(slotName)) Log.Warn("【test baby spine】 attachment[" + slotName + "] is null");
+                else absentSlots.Add(slotName);
             }
             if (attachment == null || slot == null) continue;
             if (byName.TryGetValue(slotName, out var sprite))

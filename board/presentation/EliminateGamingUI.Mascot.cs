@@ -167,7 +167,13 @@ internal sealed partial class EliminateGamingUI
             if (fell) { BearLessStep(); BearLose(); }
         }
         bool bonus = InBonus;
-        if (bonus && !_bearSeenBonus) BearWinReady();
+        if (bonus && !_bearSeenBonus)
+        {
+            // the goals are met: the bear cheers, and a panel left open would stay stuck, since its
+            // button takes no clicks in bonus time
+            BearWin();
+            SettingPanelForceHide();
+        }
         _bearSeenBonus = bonus;
         BearIdle(dt);
         BearLessStepLoop(dt);

@@ -91,7 +91,8 @@ internal sealed class EliminateMiniGame : Component
     {
         if (_manager == null || !reacted.Add(type)) return;
         running++;
-        _manager.EnableInteraction(false);
+        // the board's input only: the display's own switch, its prop selection and its panel stay as they are
+        _manager.interactionEnabled = false;
         StartRoutine(Sequence(type, gatheringPoint, cells ?? Array.Empty<GridCell>(), startDelay));
     }
 
@@ -189,7 +190,7 @@ internal sealed class EliminateMiniGame : Component
         if (--running <= 0)
         {
             running = 0;
-            m.EnableInteraction(true);
+            m.interactionEnabled = true;
         }
     }
 

@@ -38,12 +38,11 @@ internal sealed class EliminateDelayShowAndHide : Component
     public ElimianteShowHideNode[] nodes = Array.Empty<ElimianteShowHideNode>();
     public float[]? delays;
     public bool isAllSetted;
-    /// <summary>Told when the object shows (the auto-play tester counts effects); null when nobody listens.</summary>
-    public static Action<GameObject>? EffectShown;
 
     protected override void OnEnable()
     {
-        EffectShown?.Invoke(GameObject);
+        // the auto-play tester counts the effects it sees shown
+        AutoPlayHooks.Active(Host)?.EffectShown?.Invoke(GameObject);
         if (delays == null || delays.Length != nodes.Length) delays = new float[nodes.Length];
         for (int i = 0; i < nodes.Length; i++)
         {
@@ -134,7 +133,7 @@ internal sealed class EliminateAnimatorStateList : Component
         if (stateNames.Length == 0) return;
         var k = Host.Random.Range(0, stateNames.Length);
         float u = Host.Random.Value();
-        GetComponent<Animator>()?.Play(stateNames[k], 0, u);
+        EliminateItemAnimator.PlayState(GetComponent<Animator>(), stateNames[k], 0, u);
     }
 }
 
@@ -163,6 +162,8 @@ internal sealed class EliminateShowSpineAsPicture : Component
         spineAnimator.AnimationState.ClearTracks();
         spineAnimator.AnimationState.SetAnimation(0, animaName, false);
         spineAnimator.Tick(0f);
+        // posed at once, so this very frame shows the picture whoever drives the skeleton
+        spineAnimator.RefreshPose();
     }
 }
 
