@@ -117,12 +117,13 @@ internal static class ObstacleArt
     static void CandyEnd(PixelCanvas c, bool face)
     {
         float hw = c.HalfWidth;
-        var round = Ellipse(new(0, -1f), hw - 0.02f, 1.96f);
-        var tip = Intersect(round, Box(new(0, 0), new(hw, 1f)));
+        var round = Ellipse(new(0, -1.2f), hw - 0.02f, 2.16f);
+        var tip = Intersect(round, Box(new(0, -0.2f), new(hw + 0.2f, 1.2f)));
         // only the rounded edge darkens: the straight edge joins the fill without a seam
         c.Draw(tip, (p, _) =>
         {
-            var col = CandyPaint(p.X / hw, p.Y * c.PixelsPerUnit);
+            // the cap starts where a fill tile ends: its stripes carry on in phase
+            var col = CandyPaint(p.X / hw, (p.Y - 1f) * c.PixelsPerUnit);
             return round(p) > -0.12f ? Color4.Lerp(col, Colors.Hex("#2E7D32"), 0.5f) : col;
         });
         if (face) c.Draw(Ellipse(new(0, 0.1f), hw * 0.55f, 0.55f), Color4.White.WithAlpha(0.35f), blur: 0.2f);

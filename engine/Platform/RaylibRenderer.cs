@@ -46,15 +46,19 @@ uniform sampler2D texture0; uniform sampler2D endTex1; uniform sampler2D endTex2
 uniform float offsetV; uniform float heightThreshold; uniform float endH; uniform float fillH; uniform float endRate;
 void main(){
   float u = fragTexCoord.x; float s = fragTexCoord.y + offsetV;
+  // derivatives taken before any branch: the fill and the cap meet inside one pixel quad
+  vec2 dx = vec2(dFdx(u), dFdx(s)); vec2 dy = vec2(dFdy(u), dFdy(s));
   if (s > heightThreshold) discard;
   float capStart = heightThreshold - endH;
-  vec4 c;
-  if (endH > 0.0 && s >= capStart) {
-    vec2 uv = vec2(u, 1.0 - (s - capStart) / endH);
-    c = mix(texture(endTex1, uv), texture(endTex2, uv), clamp(endRate, 0.0, 1.0));
-  } else {
-    c = textureGrad(texture0, vec2(u, 1.0 - fract(s + fillH)), vec2(dFdx(u), -dFdx(s)), vec2(dFdy(u), -dFdy(s)));
-  }
+  vec4 fill = textureGrad(texture0, vec2(u, 1.0 - fract(s + fillH)), vec2(dx.x, -dx.y), vec2(dy.x, -dy.y));
+  float capV = endH > 0.0 ? (s - capStart) / endH : -1.0;
+  // kept off the texture's top and bottom rows: they must not blend into each other
+  vec2 uv = vec2(u, clamp(1.0 - capV, 0.015, 0.985));
+  vec2 cx = vec2(dx.x, -dx.y / max(endH, 1e-4)); vec2 cy = vec2(dy.x, -dy.y / max(endH, 1e-4));
+  vec4 cap = mix(textureGrad(endTex1, uv, cx, cy), textureGrad(endTex2, uv, cx, cy), clamp(endRate, 0.0, 1.0));
+  // the cap grows out of the fill over its first rows, so no seam shows where they meet
+  float k = capV < 0.0 ? 0.0 : smoothstep(0.0, 0.12, capV);
+  vec4 c = mix(fill, cap, k);
   finalColor = c * colDiffuse * fragColor;
 }";
 
