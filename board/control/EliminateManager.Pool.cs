@@ -62,6 +62,8 @@ internal partial class EliminateManager
         if (parent == null || parent.IsDestroyed) return null;
         var go = pool?.Spawn(name);
         if (go == null) return null;
+        // a reused effect starts with its systems stopped and new seeds
+        go.GetComponent<EliminateParticle>()?.ResetParticles();
         go.SetParent(parent, true);
         go.SetActive(active);
         return go;

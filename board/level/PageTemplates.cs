@@ -31,6 +31,7 @@ internal static class PageTemplates
         ObstacleArt.Register(ArtCatalogue.Shared);
         SpecialItemArt.Register(ArtCatalogue.Shared);
         SpecialEffectTemplates.Register();
+        ObstacleTemplates.RegisterTemplates();
         Outline(EliminateConstant.TRAIN_PATH, "train", "Default", 0);
         Outline(EliminateConstant.LINKER_PATH_SHOW, "link", "EItemTop", 0);
         Outline(EliminateConstant.WAFER_BISCUITS_PART_SHOW, "wafer", "Default", 45);

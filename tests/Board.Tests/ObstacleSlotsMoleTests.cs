@@ -158,4 +158,16 @@ public class ObstacleSlotsMoleTests
         moles.PlayRandomIdle(-1);
         Assert.All(moles.idleTimers, t => Assert.Equal(wait, t));
     }
+
+    [Fact]
+    public void A_life_count_set_after_the_moles_first_stood_is_shown_before_the_first_move()
+    {
+        var (board, ctl, _) = Obstacle(EliminateItemType.WhackAMole, EliminateItemType.WhackAMoleListener);
+        using var __ = board;
+        Assert.Equal(4, MolesUp(ctl));
+        ctl.SetLifeCount(2);                                      // the cell's own life count, applied after set-up
+        board.Host.StepFrames(30);
+        Assert.Equal(2, MolesUp(ctl));
+        Assert.Equal(ctl.lifeIndex + 1, MolesUp(ctl));
+    }
 }
