@@ -160,30 +160,14 @@ internal sealed class EliminateGrassGenerator : Component, IEliminateMechanism, 
         {
             grassSent = true;
             var at = hubCell?.GameObject.WorldPosition ?? Vector3.Zero;
-            var cell = hubCell;
-            manager?.SpawnParticle("ef_grass_geh", at);
-            manager?.PlaySound("GrassGeneratorDestroy", at);
-            SendGrass(cell);
             g.DestroyOutright(-1, -1);
             hubListener?.DestroyOutright(-1, -1);
+            manager?.SpawnParticle("ef_grass_geh", at);
+            // grass flies from the hub to up to three free plain cells of the page
+            manager?.ReactGrassGenerator(hubCell);
+            manager?.PlaySound("GrassGeneratorDestroy", at);
         }
         yield return null;
-    }
-
-    /// <summary>Grass grows on up to three random cells of the page that can take it.</summary>
-    void SendGrass(GridCell? from)
-    {
-        var grid = manager?.GetCells() ?? from?.page?.Cells;
-        if (grid == null) return;
-        var free = new List<GridCell>();
-        foreach (var c in grid) if (c != null && c != from && c.GetItem(EliminateItemLayer.Bottom) == null) free.Add(c);
-        var random = manager?.Random ?? Host.Random;
-        for (int sent = 0; sent < 3 && free.Count > 0;)
-        {
-            var c = free[random.Range(0, free.Count)];
-            free.Remove(c);
-            if (c.TryGrowGrass()) sent++;
-        }
     }
 
     float liquidShown = 1;
