@@ -32,4 +32,16 @@ public class ReviewObstacleJigsawTests
         Assert.Equal(5, jigsaw.RemainingPieces());
         Assert.Equal(1, jigsaw.regions[1].slotStates.Count(s => s != JigsawSlotState.Empty));
     }
+
+    [Fact]
+    public void The_jigsaw_box_goal_is_answered_by_the_pieces_the_page_still_has_to_send()
+    {
+        using var level = new ControlLevel(80);
+        Assert.Equal(EliminateStartResult.OK, level.Result);
+        var jigsaw = level.Manager.Page!.jigsaw!;
+        int left = jigsaw.RemainingPieces();
+        Assert.True(left > 0);
+        Assert.Equal(left, level.Manager.GetTargetCount(EliminateItemType.JigsawBox, false));
+        Assert.Equal(left, level.Manager.GetTargetCount(EliminateItemType.JigsawBox, true));
+    }
 }
