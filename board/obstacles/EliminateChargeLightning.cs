@@ -386,7 +386,13 @@ internal static class LightningTargets
         var owner = it.controller ?? it;
         if (IsPieceOrBooster(t)) return new LightningNode { item = it };
         if (NoNode(t)) return null;
-        if (t is T.Train or T.TrainPathListener) return new LightningNode { item = owner };
+        if (t is T.Train or T.TrainPathListener)
+        {
+            // the train's track is one target with it
+            foreach (var c in owner.pathGrids)
+                if (c?.GetMiddleItem()?.GetItemType() == T.TrainPathListener) Mark(visited, c);
+            return new LightningNode { item = owner };
+        }
         if (t is T.LinkListener1 or T.LinkListener2 or T.WaferBiscuitsListener)
             return it.CanBeHit(T.All) ? new LightningNode { item = it } : null;
         if (WholeController(t))

@@ -123,4 +123,19 @@ public class ReviewObstacleLightningTests
     {
         Assert.Equal(order, Math.Sign(BoardPage.CompareChargeLightning(weightA, idA, weightB, idB)));
     }
+
+    [Fact]
+    public void A_train_stands_for_its_track_which_gives_no_node_of_its_own()
+    {
+        var track = new[] { (1, 1), (1, 2), (1, 3) };
+        var (board, battery) = Board(3, 5, track.Prepend((1, 0)).ToArray());
+        using var _ = board;
+        var train = board.Place(1, 0, EliminateItemType.Train);
+        var rails = track.Select(c => board.Place(c.Item1, c.Item2, EliminateItemType.TrainPathListener)).ToArray();
+        foreach (var r in rails) r.controller = train;
+        train.pathGrids = track.Select(c => (GridCell?)board.Cell(c.Item1, c.Item2)).ToArray();
+        var nodes = LightningTargets.Scan(board.Cells, battery, board.Manager, new HashSet<EliminateItemType>());
+        Assert.Equal(new[] { (1, 0) }, Cells(nodes));
+        Assert.Same(train, nodes[0].item);
+    }
 }
