@@ -40,6 +40,14 @@ public sealed class ServiceRegistry
 
     public bool Has<T>() where T : class => _services.ContainsKey(KeyOf<T>());
 
+    /// <summary>Puts another instance under the name (tests swap a fake in for a service).</summary>
+    internal void Replace<T>(T service) where T : class
+    {
+        var key = KeyOf<T>();
+        if (!_services.ContainsKey(key)) _order.Add(key);
+        _services[key] = service;
+    }
+
     /// <summary>Keys in registration order (start-up logs and tests read it).</summary>
     public IReadOnlyList<string> Keys => _order;
     public int Count => _order.Count;

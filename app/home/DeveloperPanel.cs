@@ -117,33 +117,57 @@ public sealed class JudgeDraw : Component
     static void Open() => HomeForms.Open<GMUIForm>();
 }
 
-/// <summary>The developer panel: wallet, progress and level shortcuts and the archive export.</summary>
+/// <summary>
+/// The developer panel: wallet, progress and level shortcuts, test groups, time and server switches,
+/// event numbers, the archive tools and, with the panel shown, H to win the level with 100 coins.
+/// </summary>
 public sealed class GMUIForm : BaseUIForm
 {
     internal InputField? _LevelInput;
+    internal readonly List<InputField> _inputs = new();
+    bool _levelLog;
+
+    internal UiText? DeviceIdText, UserIdText, FBIdText, FirstLoginUserIdText, ArchiveIdText;
 
     public override void OnCloseRequest() => CloseSelf();
 
-    static LevelSessionServices? Launcher => ServiceRegistry.Instance.Get<LevelSessionServices>();
+    public override void Display()
+    {
+        base.Display();
+        var user = AccountManager.GetCurrentUser();
+        if (DeviceIdText != null) DeviceIdText.Text = "DeviceId:" + SdkPlatform.GetDeviceUniqueID();
+        if (UserIdText != null) UserIdText.Text = "UserId:" + (user?.Userid ?? "");
+        if (FBIdText != null) FBIdText.Text = "FacebookId:" + (user?.ChannelUserInfo?.id ?? "");
+        if (FirstLoginUserIdText != null) FirstLoginUserIdText.Text = "FirstUserId:" + AccountManager.GetFirstLoginUserId();
+        if (ArchiveIdText != null) ArchiveIdText.Text = "当前存档Id:" + PlayerDataStore.GetUserId();
+    }
+
+    static LevelSessionServices? Launcher => Svc<LevelSessionServices>();
+    static T? Svc<T>() where T : class => ServiceRegistry.Instance.Has<T>() ? ServiceRegistry.Instance.Get<T>() : null;
+
+    // Outside a level there is nothing to finish: a win would write a record for level 0.
+    static bool Playing()
+    {
+        if (LevelSessionStats.InLevel) return true;
+        Log.Info("developer: no level is being played");
+        return false;
+    }
 
     public static void InstantWin()
     {
+        if (!Playing()) return;
         int coins = LevelSessionStats.IsNewestLevel ? 100 : 0;
         if (LevelSessionStats.Source == 1) Launcher?.OnMapLevelWon(coins, 3);
         else Launcher?.OnCompetitionLevelWon(coins, 3);
     }
 
-    /// <summary>Every level below the given one won with three stars, that one the newest; then the game reloads.</summary>
-    public static void SetProgressToLevel(int level)
+    protected override void Update()
     {
-        var rows = ExcelManager.Instance.GetRows<Match3.App.Sheets.Level.Sheet1>()?.Count ?? 0;
-        level = Math.Clamp(level, 1, Math.Max(1, rows));
-        var dic = new Dictionary<int, LevelData>();
-        for (int i = 1; i <= level; i++)
-            dic[i] = i < level ? new LevelData { Type = LevelRecordState.Pass, Star = 3, WinNum = 1 } : new LevelData { Type = LevelRecordState.Unlock };
-        ServiceRegistry.Instance.Get<AllLevelData>()?.SetLevel(0, dic);
-        Log.Info("developer: progress set to level " + level.ToString(CultureInfo.InvariantCulture));
-        StartGame.Instance?.RestartAndReload();
+        // H typed while no input of the panel is being edited: the level is won with 100 coins.
+        var typed = InputState.Of(Host).TypedText;
+        if (typed.IndexOf('h') < 0 && typed.IndexOf('H') < 0 || _inputs.Any(i => i.IsFocused) || !Playing()) return;
+        Launcher?.OnMapLevelWon(100, 3);
+        CloseSelf();
     }
 
     static void SetLabel(Button? b, string text)
@@ -152,12 +176,6 @@ public sealed class GMUIForm : BaseUIForm
     }
 
     static string LanguageLabel(LanguageType l) => "Language: " + l;
-
-    internal static LanguageType NextLanguage(LanguageType l)
-    {
-        var all = Enum.GetValues<LanguageType>();
-        return all[(Array.IndexOf(all, l) + 1) % all.Length];
-    }
 
     /// <summary>A new language reloads the game from the loading form in that language.</summary>
     public static void SwitchLanguage(LanguageType lang)
@@ -172,9 +190,9 @@ public sealed class GMUIForm : BaseUIForm
     /// <summary>Fetches the player's cloud archive to look at; it does not replace the local one, and only its size is logged.</summary>
     public static void DownloadArchive()
     {
-        var user = ServiceRegistry.Instance.Has<BackendSessionServices>() ? ServiceRegistry.Instance.Get<BackendSessionServices>()!.GetUserInfo()?.Userid : null;
+        var user = Svc<BackendSessionServices>()?.GetUserInfo()?.Userid;
         if (string.IsNullOrEmpty(user)) { Log.Info("developer: no user logged in, no archive to download"); return; }
-        var cloud = ServiceRegistry.Instance.Has<CloudArchiveService>() ? ServiceRegistry.Instance.Get<CloudArchiveService>() : null;
+        var cloud = Svc<CloudArchiveService>();
         if (cloud == null) { Log.Warn("developer: no cloud archive service"); return; }
         cloud.DownloadArchive(user, (code, data) =>
         {
@@ -188,21 +206,39 @@ public sealed class GMUIForm : BaseUIForm
         var go = HomeUi.FormRoot(host, nameof(GMUIForm));
         var f = go.AddComponent<GMUIForm>();
         f.SetCurrentUIType(new UIType { UIForms_Type = UIFormsType.PopUp, UIForm_LucencyType = UIFormLucencyType.Translucence });
-        var size = new Vector2(1000, 1120);
+        var size = new Vector2(1000, 1860);
         var panel = HomeUi.Panel(host, go, size).GameObject;
-        HomeUi.Title(host, panel, "title", 64, new Vector2(0, 470), new Vector2(800, 100)).Text = "Developer";
+        HomeUi.Title(host, panel, "title", 60, new Vector2(0, 855), new Vector2(800, 90)).Text = "Developer";
         HomeUi.CloseBadge(host, panel, size).OnClick.AddListener(f.OnCloseRequest);
-        float y = 330;
+        const float step = 106, height = 92;
+        float y = 765;
         int column = 0;
+        float X() => column == 0 ? -225 : 225;
+        void Next() { if (++column == 2) { column = 0; y -= step; } }
         Button Row(string name, string text, Action a, string sprite = "Button")
         {
-            var b = HomeUi.Button(host, panel, name, sprite, new Vector2(column == 0 ? -225 : 225, y), new Vector2(430, 104), text);
+            var b = HomeUi.Button(host, panel, name, sprite, new Vector2(X(), y), new Vector2(430, height), text);
             b.OnClick.AddListener(() => { HomeUi.ButtonSound(); a(); });
-            if (++column == 2) { column = 0; y -= 122; }
+            Next();
             return b;
         }
+        // A numeric input that acts when its editing ends; only digits count.
+        void Number(string name, string hint, Action<int> act)
+        {
+            var back = HomeUi.Image(host, panel, name, "InputBack", new Vector2(X(), y), new Vector2(430, height), sliced: true);
+            var input = back.GameObject.AddComponent<InputField>();
+            input.ContentType = InputContentType.IntegerNumber;
+            input.TextComponent = HomeUi.Label(host, back.GameObject, "text", 38, HomeUi.Brown, Vector2.Zero, new Vector2(400, 80));
+            var ph = HomeUi.Label(host, back.GameObject, "hint", 30, HomeUi.Brown.WithAlpha(0.55f), Vector2.Zero, new Vector2(400, 80));
+            ph.Text = hint;
+            input.Placeholder = ph;
+            input.OnEndEdit.AddListener(t => { if (DeveloperCommands.Count(t) is int n) act(n); });
+            f._inputs.Add(input);
+            Next();
+        }
+
         Row("_Win", "Win this level", InstantWin);
-        Row("_Fail", "Out of moves", () => { Launcher?.OnLevelLost(); f.CloseSelf(); }, "ButtonRed");
+        Row("_Fail", "Out of moves", () => { if (!Playing()) return; Launcher?.OnLevelLost(); f.CloseSelf(); }, "ButtonRed");
         Row("_LimitBooster", "+99 boosters", () =>
         {
             foreach (var t in new[] { WalletItemType.HAMMER, WalletItemType.HORIZ, WalletItemType.VERT, WalletItemType.DICE })
@@ -212,7 +248,40 @@ public sealed class GMUIForm : BaseUIForm
         {
             foreach (var k in new[] { "FrontPropsUnlock", "HammerUnlock", "HorizrUnlock", "VertUnlock", "DicerUnlock" }) PlayerDataStore.Save(k, true);
         }, "ButtonBlue");
+        Row("_AllRmoveData", "Too many shuffles", () => Launcher?.OnRefreshTooMany(), "ButtonBlue");
         Row("_TimeScale", "Speed x1 / x2", () => host.Clock.TimeScale = host.Clock.TimeScale == 2f ? 1f : 2f, "ButtonYellow");
+
+        Button? abcd = null, reduce = null, cheat = null, levelLog = null;
+        abcd = Row("_ABDCD", "", () =>
+        {
+            var tags = Svc<UserTagServices>();
+            if (tags == null) return;
+            tags.SetAbcdTag(DeveloperCommands.Next(tags.GetAbcdTag()));
+            SetLabel(abcd, "Group: " + tags.GetAbcdTag());
+        }, "Button");
+        SetLabel(abcd, "Group: " + (Svc<UserTagServices>()?.GetAbcdTag() ?? AbcdTag.None));
+        reduce = Row("reduceStep", "", () =>
+        {
+            var r = Svc<ReduceStepServices>();
+            if (r == null) return;
+            r.SetGroup(DeveloperCommands.Next(r.GetGroup()));
+            SetLabel(reduce, "Reduce step: " + r.GetGroup());
+        }, "Button");
+        SetLabel(reduce, "Reduce step: " + (Svc<ReduceStepServices>()?.GetGroup() ?? ReduceStepGroup.None));
+        cheat = Row("_TimeCheating", "", () =>
+        {
+            TimeMgr.Instance.SetTimeCheating(!TimeMgr.Instance.GetTimeCheating());
+            SetLabel(cheat, "Time cheat: " + OnOff(TimeMgr.Instance.GetTimeCheating()));
+        }, "ButtonYellow");
+        SetLabel(cheat, "Time cheat: " + OnOff(TimeMgr.Instance.GetTimeCheating()));
+        // Off when the panel is made, without telling the board.
+        levelLog = Row("levelLogToggle", "Level log: off", () =>
+        {
+            f._levelLog = !f._levelLog;
+            Match3.Board.EliminateModuleFacade.Instance.SetLogEnabled(f._levelLog);
+            SetLabel(levelLog, "Level log: " + OnOff(f._levelLog));
+        }, "ButtonYellow");
+
         Row("exportArchiveButton", "Export archive", () =>
             ArchiveExport.Export(AppEnvironment.Current.PersistentDataPath, PlayerDataStore.GetUserId(), PlayerDataStore.ExportCurrentArchive()), "ButtonYellow");
         Row("downloadArchiveButton", "Download archive", DownloadArchive, "ButtonYellow");
@@ -230,19 +299,49 @@ public sealed class GMUIForm : BaseUIForm
             BackendSessionServices.SetUseTestServer(BackendSessionServices.GetUseTestServer() ? 0 : 1);
             SetLabel(server, DeveloperReports.ServerLabel(BackendSessionServices.GetUseTestServer()));
         }, "ButtonBlue");
-        Row("dropdown", LanguageLabel(LanguageMgr.Instance.GetLanguage()), () => SwitchLanguage(NextLanguage(LanguageMgr.Instance.GetLanguage())), "Button");
-        if (column == 1) { column = 0; y -= 122; }
-        var back = HomeUi.Image(host, panel, "_LevelInput", "InputBack", new Vector2(-150, y), new Vector2(320, 100), sliced: true);
+        Row("dropdown", LanguageLabel(LanguageMgr.Instance.GetLanguage()), () => SwitchLanguage(DeveloperCommands.Next(LanguageMgr.Instance.GetLanguage())), "Button");
+
+        Row("passCheckBtn", "Season pass ends soon", () =>
+        {
+            Svc<PassCheckServices>()?.DebugEndSoon();
+            Svc<VipServices>()?.DebugEndSoon();
+        }, "ButtonRed");
+        Row("competitionBtn", "Race ends soon", () => Svc<CompetitionServices>()?.DebugEndSoon(), "ButtonRed");
+        Row("MainEnterAnimation", "Map frame slides in", () => MessageCenter.SendMessage(ProConst.MESSAGE_MAIN_ENTERANIMATION, null), "Button");
+        // The gift screen the game has: it shows gift 352's items (nothing is granted).
+        Row("rewardUI", "Reward screen", () => GrantedGiftUIForm.ShowGranted(Svc<GiftManager>()?.GetGift(352)), "ButtonYellow");
+        if (column == 1) { column = 0; y -= step; }
+
+        Number("_Collecy", "Collect count", n => { if (Svc<CollectActivityServices>() is { } c) c.DebugCollectCount = n; });
+        Number("passCheckBadge", "Season badges", n => Svc<PassCheckServices>()?.AddBadges(n));
+        Number("competitionLevel", "Race level", n => Svc<CompetitionServices>()?.SetLevel(n));
+        Number("Racing", "Team race progress", n => { if (Svc<RacingActivityServices>() is { } r) r.DebugLevelProgress = n; });
+
+        var back = HomeUi.Image(host, panel, "_LevelInput", "InputBack", new Vector2(-150, y), new Vector2(320, height), sliced: true);
         f._LevelInput = back.GameObject.AddComponent<InputField>();
         f._LevelInput.ContentType = InputContentType.IntegerNumber;
-        f._LevelInput.TextComponent = HomeUi.Label(host, back.GameObject, "text", 44, HomeUi.Brown, Vector2.Zero, new Vector2(280, 90));
-        var set = HomeUi.Button(host, panel, "_UpdataLevel", "Button", new Vector2(180, y), new Vector2(300, 100), "Go to level");
+        f._LevelInput.TextComponent = HomeUi.Label(host, back.GameObject, "text", 44, HomeUi.Brown, Vector2.Zero, new Vector2(280, 80));
+        f._inputs.Add(f._LevelInput);
+        var set = HomeUi.Button(host, panel, "_UpdataLevel", "Button", new Vector2(180, y), new Vector2(300, height), "Go to level");
         set.OnClick.AddListener(() =>
         {
-            var t = f._LevelInput.Text;
-            if (System.Text.RegularExpressions.Regex.IsMatch(t, "^[0-9]+$") && int.TryParse(t, NumberStyles.Integer, CultureInfo.InvariantCulture, out var n)) SetProgressToLevel(n);
+            if (DeveloperCommands.Count(f._LevelInput.Text) is int n) DeveloperCommands.SetProgressToLevel(n);
         });
+        y -= step;
+        UiText Id(string name)
+        {
+            var t = HomeUi.Label(host, panel, name, 26, HomeUi.Brown, new Vector2(0, y), new Vector2(920, 34));
+            y -= 36;
+            return t;
+        }
+        f.DeviceIdText = Id("DeviceIdText");
+        f.UserIdText = Id("UserIdText");
+        f.FBIdText = Id("FBIdText");
+        f.FirstLoginUserIdText = Id("FirstLoginUserIdText");
+        f.ArchiveIdText = Id("ArchiveIdText");
         return go;
     }
+
+    static string OnOff(bool on) => on ? "on" : "off";
 }
 #endif

@@ -185,8 +185,8 @@ public class MainIconServices
     public int GetCount() => _running;
 
     /// <summary>
-    /// The nine entrances in their fixed order, with whether each is active. The event services
-    /// behind them answer nothing yet, so none is active; they plug their tests in here.
+    /// The nine entrances in their fixed order, with whether each is active. Only the race's trophy
+    /// on the map page is built; the other entrances come with their events and plug their tests in here.
     /// </summary>
     public static List<(Func<bool> active, string message)> Entrances() => HostState.Get<Table>().Rows;
 
@@ -196,7 +196,9 @@ public class MainIconServices
         {
             (() => false, "Message_Update_Star_Chest"),
             (() => false, "Message_PassCheck_Item_collect"),
-            (() => false, "Message_Competition_Rank_Animator"),
+            // The map page's trophy answers this one; without a map listening nothing would answer.
+            (() => ServiceRegistry.Instance.Has<CompetitionServices>() && ServiceRegistry.Instance.Get<CompetitionServices>()!.IsActive()
+                && MessageCenter.ListenerCount(ProConst.MESSAGE_COMPETITION_RANK_ANIMATOR) > 0, ProConst.MESSAGE_COMPETITION_RANK_ANIMATOR),
             (() => false, "Message_Individual_Competition_Collect"),
             (() => false, "MESSAGE_MAIN_ICON_WIN_STREAK_LEVEL_UP"),
             (() => false, "Message_Individual_Competition_Doubling_Collect"),

@@ -58,6 +58,18 @@ public static class HomeUi
     }
 
     /// <summary>A glossy button with its label ("label"); sprite is "Button", "ButtonRed", "ButtonBlue" or "ButtonYellow".</summary>
+    /// <summary>A full-width band along the top or bottom edge of its parent.</summary>
+    public static RectTransform EdgeBand(GameHost host, GameObject parent, string name, bool top, float height)
+    {
+        var rt = UiRoot.CreateElement(host, name, parent);
+        float y = top ? 1 : 0;
+        rt.AnchorMin = new Vector2(0, y); rt.AnchorMax = new Vector2(1, y);
+        rt.Pivot = new Vector2(0.5f, y);
+        rt.SizeDelta = new Vector2(0, height);
+        rt.AnchoredPosition = Vector2.Zero;
+        return rt;
+    }
+
     public static Button Button(GameHost host, GameObject parent, string name, string sprite, Vector2 pos, Vector2 size, string text = "")
     {
         var img = Image(host, parent, name, sprite, pos, size, sliced: true);

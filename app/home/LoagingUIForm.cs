@@ -177,6 +177,10 @@ public sealed class LoagingUIForm : BaseUIForm
         return clips;
     }
 
+    /// <summary>The line of an answered level check: the error text and how many packs are new (empty without a list).</summary>
+    public static string CheckedLine(string? error, LevelUpdateHeader[]? headers) =>
+        "关卡云更新检测完成->" + error + ", 云更个数->" + (headers == null ? "" : headers.Length.ToString(CultureInfo.InvariantCulture));
+
     IEnumerator<object?> Load()
     {
         // New level packs first: the sheets below take the level kinds they bring.
@@ -185,7 +189,7 @@ public sealed class LoagingUIForm : BaseUIForm
         {
             Log.Info("关卡云更进度->" + p.ToString(CultureInfo.InvariantCulture));
             Progress = p;
-        }, NoNetwork ??= new NoNetworkDialog(Host));
+        }, NoNetwork ??= new NoNetworkDialog(Host), (error, headers) => Log.Info(CheckedLine(error, headers)));
         while (update.MoveNext()) yield return update.Current;
 
         // Preload: every sheet the data set ships (the language sheets load on demand).
@@ -224,6 +228,7 @@ public sealed class LoagingUIForm : BaseUIForm
         yield return null;
 
         MessageCenter.SendMessage(ProConst.MESSAGE_UPDATE_LEADERBOARD, null);
+        LevelSessionStats.PreloadDoneTime = (float)Host.RealTimeSinceStartup;
         Log.Info("资源加载完成的time=$" + Host.RealTimeSinceStartup.ToString(CultureInfo.InvariantCulture));
         Progress = 1f;
         InitMainUI();
@@ -260,6 +265,9 @@ public sealed class LoagingUIForm : BaseUIForm
     void InitMainUI()
     {
         Log.Info("InitMainUI");
+        // From the wake of the start-up to now, to the end of the preload, and from there to now.
+        float now = (float)Host.RealTimeSinceStartup, wake = LevelSessionStats.StartupTimeMark, preload = LevelSessionStats.PreloadDoneTime;
+        TrackUserPropertyServices.TrackEnterGameTimes(TrackerHub.Instance, now - wake, preload - wake, now - preload);
         int n = PlayerDataStore.Get(ProConst.ENTER_GAME_NUM, 0);
         PlayerDataStore.Save(ProConst.ENTER_GAME_NUM, n + 1);
         if (n == 0)

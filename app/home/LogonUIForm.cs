@@ -50,6 +50,7 @@ public sealed class LogonUIForm : MessageListenerBehaviour, IScrollDataSource
         BuildSegments();
         ReceiveMessage(ProConst.MESSAGE_MAP_RETURN_CYRRENT_LEVEL, OnReturnToCurrentLevel);
         ReceiveMessage(ProConst.MESSAGE_MAP_MOVE_AVATAR, _ => OnMoveAvatar());
+        ReceiveMessage(ProConst.MESSAGE_COMPETITION_UPDATE, _ => OnCompetitionUpdate());
         ReceiveMessage(ProConst.MESSAGE_MAP_SPECIFIED_LEVEL_AVATAR, _ => PlaceAvatar(Newest));
         BuildMap();
     }
@@ -99,7 +100,32 @@ public sealed class LogonUIForm : MessageListenerBehaviour, IScrollDataSource
         rt.SizeDelta = new Vector2(rt.SizeDelta.X, GetItemSize(i));
         cell.SetBgScale(a);
         if (cell._BG?.GetComponent<RectTransform>() is { } bg) bg.AnchoredPosition = new Vector2(0, a * s.height / 2);
+        if (Newest >= s.firstLevel && Newest <= s.lastLevel)
+            HighlightLevelButton(cell.GetLevelButton(MapLayout.SlotOf(segments, Newest, i, _NumberOfLevelsPushedBack)), Newest);
+        else if (highlightedButton != null && cell._buttons.Contains(highlightedButton)) HighlightLevelButton(null, 0);
         return cell;
+    }
+
+    MapLevelBtn? highlightedButton;
+    public MapLevelBtn? HighlightedButton => highlightedButton;
+    /// <summary>Drawing layers above the map: the newest level's button, the avatar over it, the frame over both.</summary>
+    public const int HighlightOrder = 2, GoldHighlightOrder = 5, AvatarOrder = 8, FrameOrder = 20;
+
+    /// <summary>
+    /// Gives the newest level's button a drawing layer of its own above the map (higher for a
+    /// gold-coin level); the button that had it loses it. None just takes the layer away.
+    /// </summary>
+    public void HighlightLevelButton(MapLevelBtn? button, int level)
+    {
+        if (highlightedButton != null && highlightedButton != button && !highlightedButton.IsDestroyed)
+            highlightedButton.GameObject.GetComponent<Canvas>()?.Destroy();
+        highlightedButton = button;
+        if (button == null) return;
+        var c = button.GameObject.GetComponent<Canvas>() ?? button.GameObject.AddComponent<Canvas>();
+        c.OverrideSorting = true;
+        var row = ExcelManager.Instance.GetRowById<Level.Sheet1>(level);
+        int form = GameObject.GetComponentInParent<BaseUIForm>()?.SortingOrder ?? 0;
+        c.SortingOrder = form + (row?.Type == MapLook.GoldKind ? GoldHighlightOrder : HighlightOrder);
     }
 
     /// <summary>Whether the map moves too fast for a tap to count.</summary>
@@ -140,6 +166,14 @@ public sealed class LogonUIForm : MessageListenerBehaviour, IScrollDataSource
         _ScrollView.JumpToDataIndex(i, 0.5f, o, true, Ease.Linear, animated ? 0.5f : 0f, null, null, CellSide.Before);
     }
 
+    static CompetitionServices? Competition => ServiceRegistry.Instance.Has<CompetitionServices>() ? ServiceRegistry.Instance.Get<CompetitionServices>() : null;
+
+    // A finished race leaves the avatar on the last level before the race's trophy level.
+    void OnCompetitionUpdate()
+    {
+        if (Competition?.GetData().groupType == CompetitionGroupType.EndActivity) PlaceAvatar(R - 1);
+    }
+
     void OnReturnToCurrentLevel(object? payload) => ScrollToLevel(payload is int l ? l : Newest, true);
 
     public void PlaceAvatar(int level)
@@ -171,8 +205,10 @@ public sealed class LogonUIForm : MessageListenerBehaviour, IScrollDataSource
     {
         if (_Avatar == null) { OccludeUIForm.ForceClose(); return; }
         _Avatar.StopBob();
-        int target = Newest;
-        if (target > R - 1 || !TryMapPosition(target, out var p))
+        // Only the opening of the race takes the avatar onto the last level, the trophy level.
+        bool race = Competition?.IsOpenActivity() == true;
+        int target = race ? R : Newest;
+        if (!race && target > R - 1 || !TryMapPosition(target, out var p))
         {
             OccludeUIForm.ForceClose();
             _Avatar.StartBob();
@@ -190,6 +226,9 @@ public sealed class LogonUIForm : MessageListenerBehaviour, IScrollDataSource
     void OnAvatarWalkDone(int target)
     {
         _walk = null;
+        var seg = MapLayout.FindSegment(segments, target, out int j);
+        if (seg != null && _ScrollView?.GetVisibleCell(j) is MapItem cell)
+            HighlightLevelButton(cell.GetLevelButton(MapLayout.SlotOf(segments, target, j, _NumberOfLevelsPushedBack)), Newest);
         OccludeUIForm.ForceClose();
         _Avatar?.StartBob();
         ShowLevelEffect(target);
@@ -205,6 +244,15 @@ public sealed class LogonUIForm : MessageListenerBehaviour, IScrollDataSource
 
     public void OnAvatarArrived(int level)
     {
+        var race = Competition;
+        if (race != null && race.IsOpenActivity())
+        {
+            race.SetActive();
+            if (HomeForms.Open<BaseUIForm>("CompetitionStartUIForm") == null) Log.Info("CompetitionStartUIForm: not built yet");
+            MessageCenter.SendMessage(ProConst.MESSAGE_MYSTERY_BOX, null);
+            MessageCenter.SendMessage(ProConst.MESSAGE_COMPETITION_MAIN_SHOW, null);
+            return;
+        }
         int notPop = ExcelManager.Instance.GetRowByKey<Common.Sheet1>("LevelFrontNotPop")?.Consume ?? 0;
         if (notPop < Newest)
         {
@@ -232,7 +280,7 @@ public sealed class LogonUIForm : MessageListenerBehaviour, IScrollDataSource
         float half = page.Size.Y / 2;
         if (avatarInView)
         {
-            if (p > half) { avatarInView = false; ShowMark(_AvatarMainUp, half - 190); }
+            if (p > half) { avatarInView = false; ShowMark(_AvatarMainUp, TopMarkY(half)); }
             else if (p < -half) { avatarInView = false; ShowMark(_AvatarMainDown, -half + 260); }
             if (!avatarInView) _effect_guanka_anniu?.GameObject.SetActive(false);
         }
@@ -245,12 +293,34 @@ public sealed class LogonUIForm : MessageListenerBehaviour, IScrollDataSource
         }
     }
 
+    static bool CollectOpen() =>
+        ServiceRegistry.Instance.Has<CollectActivityServices>() && ServiceRegistry.Instance.Get<CollectActivityServices>()!.IsOpen;
+
+    /// <summary>The top mark sits lower while the collect strip is shown under the counters.</summary>
+    float TopMarkY(float half) => half - 190 - (CollectOpen() ? 130 : 0);
+
+    /// <summary>Puts a shown top mark back in its place (the collect strip came or went).</summary>
+    public void ReplaceTopAvatarMark()
+    {
+        if (_AvatarMainUp == null || !_AvatarMainUp.GameObject.ActiveSelf) return;
+        float half = GameObject.GetComponent<RectTransform>()!.Size.Y / 2;
+        _AvatarMainUp.GameObject.LocalPosition = new Vector3(380, TopMarkY(half), 0);
+    }
+
     static void ShowMark(MapAvatarBtn? mark, float y)
     {
         if (mark == null) return;
         mark.GameObject.SetActive(true);
         mark.Init();
         mark.GameObject.LocalPosition = new Vector3(380, y, 0);
+    }
+
+    /// <summary>A drawing layer of its own, kept relative to the main screen's order when that changes.</summary>
+    internal static void Layer(GameObject go, int order)
+    {
+        var c = go.GetComponent<Canvas>() ?? go.AddComponent<Canvas>();
+        c.OverrideSorting = true;
+        c.SortingOrder = order;
     }
 
     /// <summary>Three meadow segments of 10, 12 and 10 levels along a winding path.</summary>
@@ -326,6 +396,7 @@ public sealed class LogonUIForm : MessageListenerBehaviour, IScrollDataSource
         page._Avatar = MapAvatarBtn.Build(host, content.GameObject, "Avatar", false);
         // Small enough to stand on its button without hiding the next one.
         page._Avatar.GameObject.LocalScale = new Vector3(0.75f, 0.75f, 1f);
+        Layer(page._Avatar.GameObject, AvatarOrder);
         page._AvatarMainUp = MapAvatarBtn.Build(host, rt.GameObject, "AvatarMainUp", true);
         page._AvatarMainDown = MapAvatarBtn.Build(host, rt.GameObject, "AvatarMainDown", true);
         foreach (var m in new[] { page._AvatarMainUp, page._AvatarMainDown })
@@ -334,6 +405,7 @@ public sealed class LogonUIForm : MessageListenerBehaviour, IScrollDataSource
             mrt.AnchorMin = mrt.AnchorMax = new Vector2(0.5f, 0.5f);
             m.GameObject.LocalScale = new Vector3(0.7f, 0.7f, 1f);
             m.GameObject.SetActive(false);
+            Layer(m.GameObject, FrameOrder);
         }
         page._AvatarMainDown.GameObject.Find("dir")!.LocalRotation = 180f;
         return page;

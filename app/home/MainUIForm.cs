@@ -235,6 +235,13 @@ public sealed class Navigation : MessageListenerBehaviour
     internal RectTransform? dragBar;
     internal readonly List<RectTransform> btnIconList = new();
     public float _MainPageSlidingTime = 0.3f;
+    public Ease _MainPageSlidingCurve = Ease.OutCubic;
+    public float _BottomPlateChangeTime = 0.2f, _IconLateralMovementTime = 0.25f;
+    public float _IconClickZoomScale = 1.35f, _IconClickZoomTime = 0.1f, _IconClickReduceScale = 1.2f, _IconClickReduceTime = 0.12f;
+    public float _ClickIconMoveTime = 0.2f, _ClickIconMovePos = 28f;
+    public Ease _ClickIconMoveCurve = Ease.OutBack;
+    public float _OriginalIconReductionTime = 0.2f, _OriginalIconMovementTime = 0.2f, _OriginalIconMovementPos = 0f;
+    public Ease _OriginalIconMovementCurve = Ease.OutCubic;
     public int Selected { get; private set; } = -1;
     float W => GameObject.GetComponent<RectTransform>()!.Size.X;
 
@@ -256,40 +263,64 @@ public sealed class Navigation : MessageListenerBehaviour
         return x + w * (i == s ? SelectedStateWide : NormalStateWide) / 2;
     }
 
-    public void SelectPage(int page)
+    public void SelectPage(int page) => Select(page, () =>
+    {
+        if (dragBar == null) return;
+        Host.Tweens.Kill(dragBar.GameObject);
+        Host.Tweens.LocalMoveXTo(dragBar.GameObject, SlotCentre(W, page - 1, page - 1), _MainPageSlidingTime).SetEase(_MainPageSlidingCurve);
+    });
+
+    /// <summary>As <see cref="SelectPage"/>, the highlight moving in 0.2 s, or at once without animation.</summary>
+    public void SelectPageWithMove(int page, bool animate) => Select(page, () =>
+    {
+        if (dragBar == null) return;
+        Host.Tweens.Kill(dragBar.GameObject);
+        float x = SlotCentre(W, page - 1, page - 1);
+        if (animate) Host.Tweens.LocalMoveXTo(dragBar.GameObject, x, 0.2f);
+        else dragBar.GameObject.LocalPosition = new Vector3(x, dragBar.GameObject.LocalPosition.Y, 0);
+    });
+
+    void Select(int page, Action moveHighlight)
     {
         int s = page - 1;
         Selected = s;
         float w = W;
-        if (dragBar != null)
-        {
-            Host.Tweens.Kill(dragBar.GameObject);
-            Host.Tweens.LocalMoveXTo(dragBar.GameObject, SlotCentre(w, s, s), _MainPageSlidingTime).SetEase(Ease.OutCubic);
-            dragBar.SizeDelta = new Vector2(w * SelectedStateWide, dragBar.SizeDelta.Y);
-        }
+        if (dragBar != null) dragBar.SizeDelta = new Vector2(w * SelectedStateWide, dragBar.SizeDelta.Y);
+        moveHighlight();
         for (int i = 0; i < btnIconList.Count; i++)
         {
             var b = btnIconList[i];
-            bool sel = i == s;
-            if (sel) MessageCenter.SendMessage("Update_Main_End_Drag_Selected", s);
+            // The buttons slide to their slots; the selected one grows and lifts its icon.
             Host.Tweens.Kill(b.GameObject);
-            Host.Tweens.LocalMoveXTo(b.GameObject, SlotCentre(w, i, s), _MainPageSlidingTime).SetEase(Ease.OutCubic);
-            b.SizeDelta = new Vector2(w * (sel ? SelectedStateWide : NormalStateWide), b.SizeDelta.Y);
-            var icon = b.GameObject.Find("icon");
-            if (icon != null)
+            Host.Tweens.LocalMoveXTo(b.GameObject, SlotCentre(w, i, s), _IconLateralMovementTime).SetEase(_MainPageSlidingCurve);
+            var btn = b.GameObject.GetComponent<NavigationBtn>();
+            if (i == s)
             {
-                Host.Tweens.Kill(icon);
-                Host.Tweens.ScaleTo(icon, sel ? 1.25f : 1f, 0.2f);
-                Host.Tweens.LocalMoveYTo(icon, sel ? 26f : 0f, 0.2f);
+                MessageCenter.SendMessage("Update_Main_End_Drag_Selected", s);
+                btn?.PlaySelect(w, this);
             }
-            b.GameObject.Find("label")?.SetActive(sel);
+            else btn?.PlayDeselect(w, this);
         }
         MessageCenter.SendMessage("Update_Main_End_Drag_Item", s);
     }
 
+    /// <summary>The highlight follows a sideways drag a little, the offset fading with each movement.</summary>
+    public float dragOffset;
+
+    public void OnDrag(PointerEventData e)
+    {
+        if (dragBar == null) return;
+        dragOffset = (dragOffset + e.Delta.X) * NormalStateWide;
+        var p = dragBar.GameObject.LocalPosition;
+        dragBar.GameObject.LocalPosition = new Vector3(p.X - 0.5f * dragOffset, p.Y, 0);
+    }
+
+    static TeamServices? Team => ServiceRegistry.Instance.Has<TeamServices>() ? ServiceRegistry.Instance.Get<TeamServices>() : null;
+
     void OnSetPage(object? payload)
     {
         if (payload is not int page || scrollRectBase == null) return;
+        if (Team is { } t) t.EnteredByNavigation = true;
         scrollRectBase.PageArrived = OnPageArrived;
         scrollRectBase.GoToPage(page, true);
     }
@@ -299,7 +330,65 @@ public sealed class Navigation : MessageListenerBehaviour
         if (page != 3) return;
         var p = PopUpServices.Current;
         if (p != null && p.HasPending()) p.ShowNext();
+        if (Team is { } t) t.EnteredByNavigation = false;
         if (scrollRectBase != null) scrollRectBase.PageArrived = null;
+    }
+}
+
+/// <summary>One button of the bottom bar: its icon grows and lifts and its label shows while it is selected.</summary>
+public sealed class NavigationBtn : MessageListenerBehaviour
+{
+    internal RectTransform? _Image, obj;
+    internal UiText? _Text;
+
+    RectTransform Rect => GameObject.GetComponent<RectTransform>()!;
+
+    void Width(float to, float time)
+    {
+        var rt = Rect;
+        Host.Tweens.To(() => rt.SizeDelta.X, v => rt.SizeDelta = new Vector2(v, rt.SizeDelta.Y), to, time, this);
+    }
+
+    /// <summary>How far below the bar's bottom line the label of the selected button sits, clear of the lifted icon.</summary>
+    public const float LabelDrop = 60f;
+
+    float Lift => MathF.Abs(obj == null ? 0 : SafeAreaUtility.GetLocalBottom(obj));
+
+    public void PlaySelect(float w, Navigation n)
+    {
+        var t = Host.Tweens;
+        if (_Image != null)
+        {
+            var icon = _Image.GameObject;
+            t.Kill(icon);
+            var seq = t.Sequence();
+            seq.Append(t.ScaleTo(icon, n._IconClickZoomScale, n._IconClickZoomTime));
+            seq.Append(t.ScaleTo(icon, n._IconClickReduceScale, n._IconClickReduceTime));
+            t.LocalMoveYTo(icon, Lift + n._ClickIconMovePos, n._ClickIconMoveTime).SetEase(n._ClickIconMoveCurve);
+        }
+        Width(w * Navigation.SelectedStateWide, n._BottomPlateChangeTime);
+        if (_Text != null)
+        {
+            var label = _Text.GameObject;
+            label.SetActive(true);
+            label.LocalPosition = new Vector3(label.LocalPosition.X, Lift - LabelDrop, 0);
+            var lr = label.GetComponent<RectTransform>()!;
+            lr.SizeDelta = new Vector2(w * Navigation.SelectedStateWide, lr.SizeDelta.Y);
+        }
+    }
+
+    public void PlayDeselect(float w, Navigation n)
+    {
+        var t = Host.Tweens;
+        if (_Image != null)
+        {
+            var icon = _Image.GameObject;
+            t.Kill(icon);
+            t.ScaleTo(icon, new Vector3(0.83f, 0.83f, 1f), n._OriginalIconReductionTime);
+            t.LocalMoveYTo(icon, n._OriginalIconMovementPos, n._OriginalIconMovementTime).SetEase(n._OriginalIconMovementCurve);
+        }
+        Width(w * Navigation.NormalStateWide, n._BottomPlateChangeTime);
+        _Text?.GameObject.SetActive(false);
     }
 }
 
@@ -315,6 +404,8 @@ public sealed class MainUIForm : BaseUIForm
     internal LogonUIForm? _LogonUIForm;
     internal Navigation? _Navigation;
     internal MapTopBar? _TopBar;
+    internal TeamUIForm? _TeamUIForm;
+    internal LeaderboardUIForm? _LeaderboardUIForm;
     bool _inited;
 
     public LogonUIForm? Map => _LogonUIForm;
@@ -326,6 +417,7 @@ public sealed class MainUIForm : BaseUIForm
         if (_inited) return;
         _inited = true;
         if (_scrollRectBase == null || _content == null) return;
+        _scrollRectBase.Drag = e => _Navigation?.OnDrag(e);
         _scrollRectBase.EndDragItem = OnPageSelected;
         _scrollRectBase.Setup(_content, PageCount, 1, 5, 0.3f, Ease.OutCubic);
         _scrollRectBase.GoToPage(MapPage, false);
@@ -334,20 +426,76 @@ public sealed class MainUIForm : BaseUIForm
         ReceiveMessage(ProConst.MESSAGE_MAP_TEAM, _ => _scrollRectBase.GoToPage(4, false));
         ReceiveMessage(ProConst.MESSAGE_MAP_SETTING, _ => _scrollRectBase.GoToPage(5, false));
         ReceiveMessage(ProConst.MESSAGE_REVISE_SORT_ORDER, _ => FixChildSortingOrder());
+        ReceiveMessage(ProConst.MESSAGE_UPDATE_TEAM_RED_DOT, UpdateTeamRedDot);
+        if (ServiceRegistry.Instance.Has<TeamServices>()) UpdateTeamRedDot(ServiceRegistry.Instance.Get<TeamServices>()!.GetRedDot());
         _LogonUIForm?.Init();
         _TopBar?.Init();
+        _TeamUIForm?.Init();
+        _LeaderboardUIForm?.Init();
+        ReceiveMessage(ProConst.MESSAGE_COMPETITION_MAIN_SHOW, _ => ApplyCompetitionSkin());
+        ApplyCompetitionSkin();
     }
 
     public override void Display()
     {
         base.Display();
+        SoundManager.Instance.PlayMusic("sound_main");
+        if (ServiceRegistry.Instance.Has<StrategyInfoServices>()) ServiceRegistry.Instance.Get<StrategyInfoServices>()!.SendUserStrategies();
+        _TeamUIForm?.RefreshUnlockState();
         MessageCenter.SendMessage("MainUIForm_Display", null);
         MessageCenter.SendMessage(ProConst.MESSAGE_UPDATE_LEADERBOARD, null);
+        _TeamUIForm?.ShowSearchResults();
+        if (ServiceRegistry.Instance.Has<LeaderboardCacheServices>()) ServiceRegistry.Instance.Get<LeaderboardCacheServices>()!.CacheQueryTopInfo();
     }
 
     public override void OnCloseRequest() => HomeForms.Open<GameQuitUIForm>();
 
-    void OnPageSelected(int page, bool fromGoTo) => _Navigation?.SelectPage(page);
+    internal ReplaceImageAndText? _ReplaceImageAndText;
+
+    /// <summary>While a trophy race is on, the bottom bar wears the race's colours.</summary>
+    public void ApplyCompetitionSkin()
+    {
+        var race = ServiceRegistry.Instance.Has<CompetitionServices>() ? ServiceRegistry.Instance.Get<CompetitionServices>() : null;
+        if (race != null && race.GetData().groupType != CompetitionGroupType.None) _ReplaceImageAndText?.ApplyOther();
+        else _ReplaceImageAndText?.ApplySelf();
+    }
+
+    internal GameObject? _TeamRedDot;
+    internal UiText? _TeamRedDotText;
+
+    /// <summary>
+    /// The mark on the team button: "!" for an unlocked team feature without a team once the mark's
+    /// wait is over, otherwise the sum of the open requests; none when there is nothing to show.
+    /// </summary>
+    public static string? TeamRedDot(bool unlocked, string teamId, DateTime waitUntil, DateTime now, TeamRedDotCounts counts)
+    {
+        if (!unlocked) return null;
+        if (string.IsNullOrEmpty(teamId) && waitUntil < now) return "!";
+        int sum = (counts.askLives >= 1 ? counts.askLives : 0) + (counts.welfare >= 1 ? counts.welfare : 0);
+        return sum > 0 ? sum.ToString(System.Globalization.CultureInfo.InvariantCulture) : null;
+    }
+
+    void UpdateTeamRedDot(object? payload)
+    {
+        if (payload is not TeamRedDotCounts counts) return;
+        var team = ServiceRegistry.Instance.Has<TeamServices>() ? ServiceRegistry.Instance.Get<TeamServices>() : null;
+        var text = TeamRedDot(TeamUIForm.GetUnlockState() == TeamUIForm.UnlockState.Unlocked, team?.TeamId ?? "", team?.RedDotTime ?? DateTime.MaxValue, TimeMgr.Instance.Now, counts);
+        _TeamRedDot?.SetActive(text != null);
+        if (text != null && _TeamRedDotText != null) _TeamRedDotText.Text = text;
+    }
+
+    void OnPageSelected(int page, bool fromGoTo)
+    {
+        _Navigation?.SelectPage(page);
+        if (page != 4) return;
+        // Every arrival at the team page counts, also a drag that stays on it.
+        var team = ServiceRegistry.Instance.Has<TeamServices>() ? ServiceRegistry.Instance.Get<TeamServices>() : null;
+        string id = team?.TeamId ?? "";
+        int newest = ServiceRegistry.Instance.Has<AllLevelData>() ? ServiceRegistry.Instance.Get<AllLevelData>()!.CurrentMaxLevel : 1;
+        // No team search runs in this build, so no recommended team was listed.
+        TrackerHub.Instance.TrackEvent("enter_club_main", newest.ToString(System.Globalization.CultureInfo.InvariantCulture),
+            id.Length > 0 ? "True" : "False", id, "False");
+    }
 
     protected override void Update()
     {
@@ -389,15 +537,15 @@ public sealed class MainUIForm : BaseUIForm
                 // The counters frame the map page and page away with it.
                 form._TopBar = MapTopBar.Build(host, page.GameObject);
             }
-            else if (slot >= 1 && slot <= 5) PlaceholderPage(host, page.GameObject, Pages[slot - 1].name, Pages[slot - 1].title);
+            else if (slot >= 1 && slot <= 5) BuildPage(host, form, page.GameObject, Pages[slot - 1].name, Pages[slot - 1].title);
         }
-        form._Navigation = BuildBar(host, go, form._scrollRectBase);
+        form._Navigation = BuildBar(host, go, form, form._scrollRectBase);
         form._TopBar!.BottomBar = form._Navigation.GameObject.GetComponent<RectTransform>();
         return go;
     }
 
-    // The settings page is the account's own page; the shop opens its form; the others are not built yet and say so.
-    static void PlaceholderPage(GameHost host, GameObject page, string name, string title)
+    // The settings, team and leaderboard pages are their own widgets; the shop page opens the shop form.
+    static void BuildPage(GameHost host, MainUIForm form, GameObject page, string name, string title)
     {
         var back = HomeUi.Image(host, page, "background", "Background", Vector2.Zero, Vector2.Zero, sliced: false);
         back.RectTransform.Stretch();
@@ -408,6 +556,8 @@ public sealed class MainUIForm : BaseUIForm
             SettingsUIForm.Build(host, page).GetComponent<RectTransform>()!.AnchoredPosition = new Vector2(0, 20);
             return;
         }
+        if (name == nameof(TeamUIForm)) { form._TeamUIForm = TeamUIForm.Build(host, page); return; }
+        if (name == nameof(LeaderboardUIForm)) { form._LeaderboardUIForm = LeaderboardUIForm.Build(host, page); return; }
         var panel = HomeUi.Panel(host, page, new Vector2(880, 620), new Vector2(0, 80)).GameObject;
         HomeUi.Title(host, panel, "title", 84, new Vector2(0, 200), new Vector2(780, 120)).Text = title;
         var info = HomeUi.Label(host, panel, "info", 44, HomeUi.Brown, new Vector2(0, 30), new Vector2(760, 200));
@@ -417,24 +567,24 @@ public sealed class MainUIForm : BaseUIForm
             var open = HomeUi.Button(host, panel, "openShop", "ButtonYellow", new Vector2(0, -170), new Vector2(440, 130), "Open the shop");
             open.OnClick.AddListener(() => ShopHelper.OpenShop("MainUIForm", false, null));
         }
-        else info.Text = "Coming soon: this page opens in a later update.";
     }
 
-    static Navigation BuildBar(GameHost host, GameObject root, ScrollRectBase pager)
+    static Navigation BuildBar(GameHost host, GameObject root, MainUIForm form, ScrollRectBase pager)
     {
-        var rt = UiRoot.CreateElement(host, "Navigation", root);
-        rt.AnchorMin = new Vector2(0, 0); rt.AnchorMax = new Vector2(1, 0);
-        rt.Pivot = new Vector2(0.5f, 0);
-        rt.SizeDelta = new Vector2(0, 200);
-        rt.AnchoredPosition = Vector2.Zero;
+        var rt = HomeUi.EdgeBand(host, root, "Navigation", false, 200);
         var bg = rt.GameObject.AddComponent<Image>();
         bg.Sprite = "PanelDark";
         bg.Type = ImageType.Sliced;
+        LogonUIForm.Layer(rt.GameObject, LogonUIForm.FrameOrder);
         var nav = rt.GameObject.AddComponent<Navigation>();
         nav.scrollRectBase = pager;
         var bar = HomeUi.Image(host, rt.GameObject, "dragBar", "ButtonYellow", new Vector2(0, 0), new Vector2(270, 170), sliced: true);
         bar.RaycastTarget = false;
         nav.dragBar = bar.RectTransform;
+        var skin = rt.GameObject.AddComponent<ReplaceImageAndText>();
+        form._ReplaceImageAndText = skin;
+        skin._Self.ImageDic[bar] = new ReplaceImage { sprite = "ButtonYellow" };
+        skin._Other.ImageDic[bar] = new ReplaceImage { sprite = "ButtonRed" };
         for (int i = 0; i < Pages.Length; i++)
         {
             var b = UiRoot.CreateElement(host, i == 3 ? "TeamButton" : "NavButton" + (i + 1), rt.GameObject);
@@ -447,136 +597,24 @@ public sealed class MainUIForm : BaseUIForm
             var label = HomeUi.Title(host, b.GameObject, "label", 38, new Vector2(0, -58), new Vector2(200, 50));
             label.Text = Pages[i].title;
             label.GameObject.SetActive(false);
+            skin._Self.TextDic[label] = new ReplaceTextDate { _OutlineExColor = (0xB0, 0x55, 0x2A, 255) };
+            skin._Other.TextDic[label] = new ReplaceTextDate { _OutlineExColor = (0x8E, 0x23, 0x20, 255) };
             nav.btnIconList.Add(b);
+            var nb = b.GameObject.AddComponent<NavigationBtn>();
+            nb._Image = icon.RectTransform;
+            nb._Text = label;
+            nb.obj = b;
+            if (i == 3)
+            {
+                var dot = HomeUi.Image(host, b.GameObject, "TeamRedDot", "Circle", new Vector2(52, 52), new Vector2(58, 58));
+                dot.Color = Colors.Hex("#E8453C");
+                dot.RaycastTarget = false;
+                form._TeamRedDotText = HomeUi.Label(host, dot.GameObject, "count", 36, Color4.White, new Vector2(0, 2), new Vector2(58, 58));
+                form._TeamRedDot = dot.GameObject;
+                dot.GameObject.SetActive(false);
+            }
         }
         return nav;
     }
 }
 
-/// <summary>
-/// The map page's frame: coin and life counters and the player's head along the top. Before a level's
-/// result it slides out, and back in when the map is shown again, then runs what the caller handed it.
-/// A form can lift the bar to its own drawing order (the free-life gifts show the lives over themselves).
-/// </summary>
-public sealed class MapTopBar : MessageListenerBehaviour
-{
-    internal MainCionColumn? Coins;
-    internal LifeColumn? Lives;
-    internal RectTransform? BottomBar;
-    internal HeadItem? _HeadPortrait;
-    internal GameObject? _LiveAddImage, _TeamFreeLives;
-    internal UiText? _TeamFreeLivesText;
-    internal Canvas? _TopCanvas;
-    /// <summary>How long the home screen waits after the frame is back before the chain goes on.</summary>
-    public const float HomeScreenWait = 0.2f, SlideTime = 0.3f;
-    bool _out;
-    /// <summary>The bar's own drawing order while a form has lifted it; 0 when none is saved.</summary>
-    public int savedTopSortingOrder;
-    bool _lifted;
-
-    public override void Init()
-    {
-        Coins?.Init();
-        _HeadPortrait?.ShowPlayerHead(false);
-        SetClickHandler(_HeadPortrait?.GameObject, _ => OpenSettings());
-        ReceiveMessage(ProConst.MESSAGE_MAIN_EXITANIMATION, _ => Exit());
-        ReceiveMessage(ProConst.MESSAGE_MAIN_ENTERANIMATION, p => Enter(p as Action));
-        ReceiveMessage(ProConst.MESSAGE_MAIN_TOP_MOVE, OnTopMove);
-        ReceiveMessage(ProConst.MESSAGE_MAIN_TOP_RESTORE, _ => OnTopRestore());
-        ReceiveMessage(ProConst.MESSAGE_UPDATE_TEAM_FREE_LIVES, _ => RefreshTeamFreeLives());
-        RefreshTeamFreeLives();
-        // The event entrances of the frame come with their events.
-        StandIn.Note("MapTopBar competition, collect and side-column widgets", "the map frame shows none of them");
-    }
-
-    public void OpenSettings()
-    {
-        HomeUi.ButtonSound();
-        MessageCenter.SendMessage(ProConst.MESSAGE_MAP_SETTING, null);
-    }
-
-    /// <summary>The badge counts the free lives the team sent; without any the add-lives mark shows.</summary>
-    public void RefreshTeamFreeLives()
-    {
-        var mails = ServiceRegistry.Instance.Has<TeamServices>() ? ServiceRegistry.Instance.Get<TeamServices>()!.FreeLifeMails : null;
-        bool any = mails != null && mails.Count > 0;
-        _LiveAddImage?.SetActive(!any);
-        _TeamFreeLives?.SetActive(any);
-        if (any && _TeamFreeLivesText != null) _TeamFreeLivesText.Text = mails!.Count.ToString(System.Globalization.CultureInfo.InvariantCulture);
-    }
-
-    /// <summary>Draws the bar at the order of the named shown form; the first lift keeps the bar's own order.</summary>
-    void OnTopMove(object? payload)
-    {
-        if (payload is not string name || _TopCanvas == null) return;
-        var form = UIManager.Instance.FindShownForm(name);
-        if (form == null) return;
-        if (!_lifted) savedTopSortingOrder = _TopCanvas.EffectiveSortingOrder;
-        _lifted = true;
-        _TopCanvas.OverrideSorting = true;
-        _TopCanvas.SortingOrder = form.SortingOrder;
-    }
-
-    // Restores by the lift itself, not by a non-zero saved order: a bar drawn at order 0 must come back down too.
-    void OnTopRestore()
-    {
-        if (!_lifted || _TopCanvas == null) return;
-        _TopCanvas.SortingOrder = savedTopSortingOrder;
-        _TopCanvas.OverrideSorting = false;
-        savedTopSortingOrder = 0;
-        _lifted = false;
-    }
-
-    public bool IsLifted => _lifted;
-
-    public void Exit()
-    {
-        if (_out) return;
-        _out = true;
-        var rt = GameObject.GetComponent<RectTransform>()!;
-        Host.Tweens.Kill(GameObject);
-        rt.AnchoredPosition = new Vector2(0, 260);
-        if (BottomBar != null) BottomBar.AnchoredPosition = new Vector2(0, -240);
-    }
-
-    public void Enter(Action? then)
-    {
-        _out = false;
-        var t = Host.Tweens;
-        t.Kill(GameObject);
-        t.LocalMoveYTo(GameObject, 0, SlideTime).SetEase(Ease.OutBack);
-        if (BottomBar != null) t.LocalMoveYTo(BottomBar.GameObject, 0, SlideTime).SetEase(Ease.OutBack);
-        if (then != null) t.DelayedCall(SlideTime + HomeScreenWait, then);
-    }
-
-    internal static MapTopBar Build(GameHost host, GameObject root)
-    {
-        var rt = UiRoot.CreateElement(host, "TopBar", root);
-        rt.AnchorMin = new Vector2(0, 1); rt.AnchorMax = new Vector2(1, 1);
-        rt.Pivot = new Vector2(0.5f, 1);
-        rt.SizeDelta = new Vector2(0, 150);
-        rt.AnchoredPosition = Vector2.Zero;
-        var bar = rt.GameObject.AddComponent<MapTopBar>();
-        var canvas = rt.GameObject.AddComponent<Canvas>();
-        canvas.OverrideSorting = false;
-        bar._TopCanvas = canvas;
-        bar.Lives = LifeColumn.Build(host, rt.GameObject, new Vector2(-250, -10));
-        bar.Coins = MainCionColumn.Build(host, rt.GameObject, new Vector2(250, -10));
-        var lifePill = bar.Lives.GameObject;
-        var add = HomeUi.Image(host, lifePill, "LiveAdd", "Circle", new Vector2(150, -28), new Vector2(54, 54));
-        add.Color = Colors.Hex("#7BD34A");
-        add.RaycastTarget = false;
-        var plus = HomeUi.Label(host, add.GameObject, "plus", 46, Color4.White, new Vector2(0, 3), new Vector2(54, 54));
-        plus.Text = "+";
-        bar._LiveAddImage = add.GameObject;
-        var badge = HomeUi.Image(host, lifePill, "TeamFreeLives", "Circle", new Vector2(150, -28), new Vector2(58, 58));
-        badge.Color = Colors.Hex("#E8453C");
-        badge.RaycastTarget = false;
-        bar._TeamFreeLivesText = HomeUi.Label(host, badge.GameObject, "count", 36, Color4.White, new Vector2(0, 2), new Vector2(58, 58));
-        bar._TeamFreeLives = badge.GameObject;
-        badge.GameObject.SetActive(false);
-        var head = HeadItem.Build(host, rt.GameObject, "HeadPortrait", new Vector2(0, -10), 112);
-        bar._HeadPortrait = head.GetComponent<HeadItem>();
-        return bar;
-    }
-}

@@ -28,7 +28,7 @@ public sealed class MapLevelBtn : MessageListenerBehaviour
     internal readonly List<Image> _LvStar = new();
     internal GameObject? _Coin, _Lock;
     public int level;
-    DelMessageDelivery? _refresh;
+    DelMessageDelivery? _refresh, _raceUpdate;
 
     /// <summary>Opens the pre-level form of a level (the level flow plugs in); by default the form opens by name.</summary>
     public static Action<int, Action?> OpenLevelFront
@@ -48,12 +48,14 @@ public sealed class MapLevelBtn : MessageListenerBehaviour
     {
         var row = Row(newLevel);
         if (level != 0 && _refresh != null) RemoveMessage(ProConst.MESSAGE_MAP_REFRESH_BYTTEN + level.ToString(CultureInfo.InvariantCulture), _refresh);
+        if (_raceUpdate != null) { RemoveMessage(ProConst.MESSAGE_COMPETITION_UPDATE, _raceUpdate); _raceUpdate = null; }
         level = newLevel;
         // Named by its level, so a script or a tutorial step can find it.
         GameObject.Name = newLevel > 0 ? "Level" + newLevel.ToString(CultureInfo.InvariantCulture) : "slot";
         if (_LvText != null) _LvText.Text = newLevel.ToString(CultureInfo.InvariantCulture);
         _refresh ??= OnRefreshMessage;
         if (newLevel != 0) ReceiveMessage(ProConst.MESSAGE_MAP_REFRESH_BYTTEN + newLevel.ToString(CultureInfo.InvariantCulture), _refresh);
+        if (row?.Type == MapLook.TrophyKind) ReceiveMessage(ProConst.MESSAGE_COMPETITION_UPDATE, _raceUpdate = _ => Redraw(level));
         GameObject.SetActive(row != null);
         if (row != null) Redraw(newLevel);
     }
@@ -94,6 +96,8 @@ public sealed class MapLevelBtn : MessageListenerBehaviour
             case 5:
                 face = MapLook.Trophy; number = false;
                 _Lock?.SetActive(false);
+                // The trophy level is there only while the race's window is open.
+                GameObject.SetActive(ServiceRegistry.Instance.Has<CompetitionServices>() && ServiceRegistry.Instance.Get<CompetitionServices>()!.IsInTimeWindow());
                 break;
         }
         if (locked) face = MapLook.Locked;
@@ -240,6 +244,14 @@ public sealed class MapItem : ScrollCell
     }
 
     // A dotted sandy path through the slots, with trees and flowers either side.
+    static void Sway(GameObject crown)
+    {
+        crown.AddComponent<MapSkeletonGraphic>().SetData(MapDecorations.Tree);
+        var anim = crown.AddComponent<MapAnim>();
+        anim._MapAnimStructList.Add(new MapAnimStruct { skeletonName = "sway", waitingTime = 2 });
+        anim._MapAnimStructList.Add(new MapAnimStruct { skeletonName = "idle", waitingTime = 3 });
+    }
+
     static void Decorate(GameHost host, GameObject bg, MapTemplate t, int index)
     {
         var pts = new List<Vector2> { new(t.Slots[0].X, -t.Height / 2 - 2) };
@@ -258,6 +270,7 @@ public sealed class MapItem : ScrollCell
             }
         }
         var rng = new System.Random(index * 7919 + 17);
+        bool swaying = false;
         for (int i = 0; i < 14; i++)
         {
             float y = -t.Height / 2 + t.Height * (i + 0.5f) / 14f;
@@ -271,6 +284,8 @@ public sealed class MapItem : ScrollCell
                 var crown = HomeUi.Image(host, bg, "tree", "Circle", new Vector2(x, y + 20), new Vector2(130, 120));
                 crown.Color = Colors.Hex("#3E9C4A");
                 crown.RaycastTarget = false;
+                // One tree a segment sways in the wind now and then.
+                if (!swaying) { swaying = true; Sway(crown.GameObject); }
                 var light = HomeUi.Image(host, bg, "treeLight", "Circle", new Vector2(x - 18, y + 38), new Vector2(60, 50));
                 light.Color = Colors.Hex("#5DBA5E");
                 light.RaycastTarget = false;
@@ -286,6 +301,12 @@ public sealed class MapItem : ScrollCell
             }
         }
     }
+}
+
+/// <summary>A decoration that sways, rests, breathes and rests again.</summary>
+static class MapDecorations
+{
+    public static readonly SkeletonData Tree = new SkeletonData("tree").Animation("sway", 1.6f).Animation("idle", 1.2f);
 }
 
 /// <summary>The player's avatar on the map (a tap opens the newest level) and the edge marks that bring it back into view.</summary>
@@ -376,4 +397,135 @@ public sealed class MapAvatarBtn : MessageListenerBehaviour
         }
         return a;
     }
+}
+
+/// <summary>What a map cell of the slide list shows: its place in the list and the pooled map piece it holds.</summary>
+public sealed class MapCellData
+{
+    public int dataIndex;
+    public int firstIndex;
+    public int visibleCount;
+    public GameObject? mapObject;
+}
+
+/// <summary>
+/// A map cell of the paged slide list: each time it is given a row it hands its map piece back to
+/// the pool and takes the piece of that row ("Map1" to "Map5" in turn), then tells the map page.
+/// </summary>
+public sealed class MapSliderItem : SlideItem
+{
+    public string poolName = "";
+    public GameObject? mapObject;
+
+    public override void ShowItem(uint dataIndex, uint windowEnd, uint windowSize)
+    {
+        base.ShowItem(dataIndex, windowEnd, windowSize);
+        RefreshCell((int)dataIndex, (int)windowEnd, (int)windowSize);
+    }
+
+    /// <summary>The pool a row's map piece comes from.</summary>
+    public static string PoolFor(int dataIndex) => ProConst.LEVEL_MAP_ITEM[((dataIndex % ProConst.LEVEL_MAP_ITEM.Count) + ProConst.LEVEL_MAP_ITEM.Count) % ProConst.LEVEL_MAP_ITEM.Count];
+
+    public void RefreshCell(int d, int first, int count)
+    {
+        var pool = ObjectPoolMgr.Instance;
+        if (mapObject != null && !mapObject.IsDestroyed) pool.Recycle(poolName, mapObject);
+        GameObject.Name = d.ToString(CultureInfo.InvariantCulture);
+        poolName = PoolFor(d);
+        mapObject = pool.Spawn(poolName, GameObject, Vector3.Zero);
+        if (d == first) GameObject.SetAsFirstSibling();
+        else GameObject.SetAsLastSibling();
+        MessageCenter.SendMessage(ProConst.MESSAGE_MAP_REFRESH_PAGE, new MapCellData { dataIndex = d, firstIndex = first, visibleCount = count, mapObject = mapObject });
+    }
+}
+
+/// <summary>One step of a decoration's animation cycle: the animation to play, then the seconds to wait.</summary>
+public sealed class MapAnimStruct
+{
+    public int waitingTime;
+    public string skeletonName = "";
+}
+
+/// <summary>
+/// A map decoration drawn as a skeleton on the interface: its animation state poses the decoration
+/// itself by the playing animation's motion (a sway, a pulse).
+/// </summary>
+public sealed class MapSkeletonGraphic : Component
+{
+    public SkeletonAnimationState AnimationState { get; private set; } = new(new SkeletonData("empty"));
+    float _baseRotation;
+    Vector3 _baseScale = Vector3.One;
+
+    public void SetData(SkeletonData data)
+    {
+        AnimationState = new SkeletonAnimationState(data);
+        _baseRotation = GameObject.LocalRotation;
+        _baseScale = GameObject.LocalScale;
+    }
+
+    protected override void Update()
+    {
+        AnimationState.Update((float)Clock.DeltaTime);
+        var e = AnimationState.GetCurrent(0);
+        if (e == null || !e.Started) return;
+        var pose = SkeletonAnimation.MotionFor(e.Name, e.Duration <= 0 ? 0 : e.AnimationTime / e.Duration);
+        GameObject.LocalRotation = _baseRotation + pose.Rotation;
+        GameObject.LocalScale = new Vector3(_baseScale.X * pose.Scale.X, _baseScale.Y * pose.Scale.Y, _baseScale.Z);
+    }
+}
+
+/// <summary>
+/// Cycles a map decoration through its animation steps: each plays once, then its waiting time
+/// passes and the next one follows, back to the first after the last. Disabled, it stops where it
+/// is, and starts again with the step it was showing.
+/// </summary>
+public sealed class MapAnim : Component
+{
+    public readonly List<MapAnimStruct> _MapAnimStructList = new();
+    public MapSkeletonGraphic? skeleton;
+    public int stepIndex;
+    Routine? routine;
+
+    public bool Running => routine != null;
+
+    protected override void Awake() => skeleton ??= GameObject.GetComponent<MapSkeletonGraphic>();
+
+    protected override void OnEnable()
+    {
+        Log.Info("MapAnim 启用");
+        if (_MapAnimStructList.Count == 0) return;
+        StopRoutine(routine);
+        routine = StartRoutine(Steps());
+    }
+
+    // Steps given after the component was added start with its first frame.
+    protected override void Start()
+    {
+        if (routine == null && _MapAnimStructList.Count > 0) routine = StartRoutine(Steps());
+    }
+
+    protected override void OnDisable()
+    {
+        Log.Info("MapAnim 禁用");
+        StopRoutine(routine);
+        routine = null;
+    }
+
+    IEnumerator<object?> Steps()
+    {
+        while (true)
+        {
+            var step = _MapAnimStructList[stepIndex % _MapAnimStructList.Count];
+            var entry = skeleton?.AnimationState.SetAnimation(0, step.skeletonName, false);
+            if (entry != null)
+            {
+                entry.Complete += OnStepComplete;
+                yield return new WaitUntil(() => entry.CompleteCount > 0);
+            }
+            yield return new WaitForSeconds(step.waitingTime);
+            stepIndex = (stepIndex + 1) % _MapAnimStructList.Count;
+        }
+    }
+
+    static void OnStepComplete(TrackEntry e) => e.Complete -= OnStepComplete;
 }

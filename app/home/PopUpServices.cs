@@ -35,6 +35,7 @@ public class PopUpServices
 
     public string CurrentPosition => _position;
     public IReadOnlyList<PopUpData> Registrations => _registrations;
+    public IReadOnlyList<PopUpData> Pending => _pending;
 
     public void Init()
     {
@@ -83,6 +84,13 @@ public class PopUpServices
             Log.Exception(ex, "pop-up turn-on at " + _position);
             ShowNext();
         }
+    }
+
+    /// <summary>The three-stage bonus starts without a form of its own; the next pop-up follows at once.</summary>
+    public void ShowThirdOrder(string position)
+    {
+        if (ServiceRegistry.Instance.Has<ThirdOrderActivityServices>()) ServiceRegistry.Instance.Get<ThirdOrderActivityServices>()!.Start();
+        ShowNext();
     }
 
     public int GetPendingCount() => _pending.Count;

@@ -110,3 +110,61 @@ public static class DeveloperReports
         return $"下载存档 -> {keys} keys, {chars} characters";
     }
 }
+
+/// <summary>What the developer panel's commands do, kept apart from the panel so they can be checked without a developer build.</summary>
+public static class DeveloperCommands
+{
+    static T? Svc<T>() where T : class => ServiceRegistry.Instance.Has<T>() ? ServiceRegistry.Instance.Get<T>() : null;
+
+    /// <summary>The number of a numeric input: digits only; anything else (empty, signs, letters, too large) is none.</summary>
+    public static int? Count(string? text) =>
+        text != null && System.Text.RegularExpressions.Regex.IsMatch(text, "^[0-9]+$")
+        && int.TryParse(text, System.Globalization.NumberStyles.None, System.Globalization.CultureInfo.InvariantCulture, out var n) ? n : null;
+
+    /// <summary>The next value of a choice in value order, back to the first after the last.</summary>
+    public static T Next<T>(T v) where T : struct, Enum
+    {
+        var all = Enum.GetValues<T>();
+        return all[(Array.IndexOf(all, v) + 1) % all.Length];
+    }
+
+    /// <summary>
+    /// Makes level n the next playable level: the records below n are kept (a missing one is passed
+    /// with three stars), n itself is open with no stars, every record above n is removed; each
+    /// changed level's map button redraws. The new star total goes to the backend when a player is logged in.
+    /// </summary>
+    public static void SetProgressToLevel(int n)
+    {
+        var levels = Svc<AllLevelData>();
+        if (levels == null) return;
+        // No further than the map goes: a mistyped huge number must not build millions of records.
+        int rows = ExcelManager.Instance.GetRows<Match3.App.Sheets.Level.Sheet1>()?.Count ?? 0;
+        if (rows > 0) n = Math.Min(n, rows);
+        var map = new Dictionary<int, LevelData>();
+        for (int k = 1; k <= n; k++)
+        {
+            var rec = levels.GetLevelDic(k);
+            if (rec != null)
+            {
+                if (k == n) { rec.Type = LevelRecordState.Unlock; rec.Score = 0; rec.Star = 0; }
+            }
+            else rec = new LevelData { Score = 0, Star = k == n ? 0 : 3, Type = k == n ? LevelRecordState.Unlock : LevelRecordState.Pass };
+            map[k] = rec;
+            Refresh(k);
+        }
+        levels.SetLevel(map);
+        foreach (var l in levels.LevelDic.Keys.Where(l => l > n).OrderBy(l => l).ToList())
+        {
+            levels.RmoveLevel(l);
+            Refresh(l);
+        }
+        MessageCenter.SendMessage(ProConst.MESSAGE_MAP_SPECIFIED_LEVEL_AVATAR, null);
+        Log.Info("developer: progress set to level " + n.ToString(System.Globalization.CultureInfo.InvariantCulture));
+        var backend = Svc<BackendSessionServices>();
+        if (backend?.GetUserInfo() == null) { Log.Info("developer: nobody logged in, the star total stays local"); return; }
+        backend.UserSaveData(new Dictionary<string, object?> { ["PlayerStars"] = levels.GetTotalStars() }, true, true, null);
+    }
+
+    static void Refresh(int level) =>
+        MessageCenter.SendMessage(ProConst.MESSAGE_MAP_REFRESH_BYTTEN + level.ToString(System.Globalization.CultureInfo.InvariantCulture), level);
+}

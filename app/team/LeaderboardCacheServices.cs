@@ -16,6 +16,9 @@ public class LeaderboardCacheServices
 
     public void Init() => StandIn.Note("LeaderboardCacheServices.Init");
 
+    /// <summary>Asks for fresh top lists; the query is not built yet, so the lists of the launch stay.</summary>
+    public void CacheQueryTopInfo() => StandIn.Note("LeaderboardCacheServices.CacheQueryTopInfo", "the launch's lists stay");
+
     public void SetTopInfo(Dictionary<int, List<TopInfo>>? top, Dictionary<int, List<TeamTopInfo>>? teamTop, int refreshSecond)
     {
         StandIn.Note("LeaderboardCacheServices.SetTopInfo", "the lists are kept in memory only");

@@ -19,6 +19,8 @@ public class TeamServices
     public string PlayerName { get; private set; } = "";
 
     public string TeamId { get; private set; } = "";
+    /// <summary>The team page was reached because an event screen sent the player there; cleared back on the map.</summary>
+    public bool EnteredByNavigation { get; set; }
     public List<UserEmail> FreeLifeMails { get; private set; } = new();
 
     public void SetPlayerName(string name)
@@ -34,6 +36,16 @@ public class TeamServices
         if (changed && notify) MessageCenter.SendMessage(MessageTeamId, null);
     }
 
+    /// <summary>Until when the "join a team" mark waits; the team pages that move it are not built, so it never waits.</summary>
+    public DateTime RedDotTime { get; set; } = DateTime.MinValue;
+
+    /// <summary>The team's open requests; none are counted until the team requests are built.</summary>
+    public TeamRedDotCounts GetRedDot()
+    {
+        StandIn.Note("TeamServices.GetRedDot", "no team requests are counted");
+        return new TeamRedDotCounts();
+    }
+
     public void RefreshAfterLogin() => StandIn.Note("TeamServices.RefreshAfterLogin", "no team details are fetched");
 
     public void SetFreeLifeMails(List<UserEmail> mails)
@@ -42,4 +54,11 @@ public class TeamServices
         FreeLifeMails = mails;
         MessageCenter.SendMessage(MessageFreeLives, null);
     }
+}
+
+/// <summary>What waits for the player in the team: unanswered life requests and unclaimed welfare messages.</summary>
+public sealed class TeamRedDotCounts
+{
+    public int askLives;
+    public int welfare;
 }

@@ -119,6 +119,21 @@ public class HomeStartTests
 
 public class HomeLoadingTests
 {
+    [Fact]
+    public void The_entry_reports_how_long_the_start_the_preload_and_the_rest_took()
+    {
+        using var g = new HomeGame(finishLoading: false);
+        var agent = new RecordingAgent();
+        TrackerHub.Agent = agent;
+        Assert.True(g.Host.StepUntil(() => g.Loading()?.Finished == true, 900));
+        Assert.True(LevelSessionStats.PreloadDoneTime >= LevelSessionStats.StartupTimeMark);
+        var sent = Assert.Single(agent.Events("enter_game"));
+        // Three durations, none negative.
+        var values = System.Text.RegularExpressions.Regex.Matches(sent, "=(-?[0-9.E+-]+)").Select(m => double.Parse(m.Groups[1].Value, System.Globalization.CultureInfo.InvariantCulture)).ToArray();
+        Assert.Equal(3, values.Length);
+        Assert.All(values, v => Assert.True(v >= 0));
+    }
+
     static void CopyDir(string from, string to)
     {
         foreach (var d in Directory.GetDirectories(from, "*", SearchOption.AllDirectories)) Directory.CreateDirectory(d.Replace(from, to));

@@ -371,10 +371,13 @@ public sealed class LevelUpdateTests : IDisposable
         List(h);
         _server.StallOnce(LevelUpdater.GetLevelFilePath("1.0.5.1"), 10);
         var prompt = new RecordingPrompt();
-        var flow = LevelUpdateFlow.Run(_ => { }, prompt);
+        string? checkedLine = null;
+        var flow = LevelUpdateFlow.Run(_ => { }, prompt, (e, headers) => checkedLine = LoagingUIForm.CheckedLine(e, headers));
         bool running = true;
         Assert.True(StepUntil(() => { running = flow.MoveNext(); return !running || LevelUpdater.This?.CurrentDownloader != null; }, delta: 0.001f));
         Assert.True(running);
+        // The loading form's line of the answered check: no error, one new pack.
+        Assert.Equal("关卡云更新检测完成->, 云更个数->1", checkedLine);
         for (int i = 0; i < 3; i++) { flow.MoveNext(); _host.StepFrame(); }
         Assert.True(prompt.Ticks >= 3);
         prompt.GiveUp!();
@@ -382,6 +385,12 @@ public sealed class LevelUpdateTests : IDisposable
         Assert.Equal(1, prompt.Closes);
         Assert.True(LevelUpdater.This!.CurrentDownloader!.IsPaused);
     }
+
+    [Theory]
+    [InlineData("关卡云更功能已关闭", false, "关卡云更新检测完成->关卡云更功能已关闭, 云更个数->")]
+    [InlineData(null, true, "关卡云更新检测完成->, 云更个数->0")]
+    public void The_checked_line_names_the_error_and_the_count_empty_without_a_list(string? error, bool emptyList, string line) =>
+        Assert.Equal(line, LoagingUIForm.CheckedLine(error, emptyList ? Array.Empty<LevelUpdateHeader>() : null));
 
     [Theory]
     [InlineData("{not json")]

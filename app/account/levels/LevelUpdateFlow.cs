@@ -13,7 +13,8 @@ public static class LevelUpdateFlow
 
     /// <param name="prompt">What the screen shows while the network is lost during the download; the
     /// built-in question when none is given.</param>
-    public static IEnumerator<object?> Run(Action<float> progress, INetworkLostPrompt? prompt = null)
+    /// <param name="onChecked">Told the check's error text and headers as soon as the server answered.</param>
+    public static IEnumerator<object?> Run(Action<float> progress, INetworkLostPrompt? prompt = null, Action<string?, LevelUpdateHeader[]?>? onChecked = null)
     {
         var updater = LevelUpdater.Ensure();
         if (!NetworkMonitor.IsReachable)
@@ -33,6 +34,7 @@ public static class LevelUpdateFlow
             Log.Info("LevelUpdate:" + "no answer from the level server in time, loading goes on");
             yield break;
         }
+        onChecked?.Invoke(checkError, headers);
         if (!string.IsNullOrEmpty(checkError) || headers == null || headers.Length == 0)
         {
             Log.Info("LevelUpdate:" + "no level update: " + (string.IsNullOrEmpty(checkError) ? "nothing new" : checkError));

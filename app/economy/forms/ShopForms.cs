@@ -341,6 +341,7 @@ public sealed class BeginnerPackUIForm : BaseUIForm
             GameTrackData.GetPayTimes() == 1 ? "True" : "False", d.purchaseType == 2 ? "true" : "false");
         CloseSelf();
         MessageCenter.SendMessage(ProConst.MESSAGE_UPDATE_SHOW, null);
+        PopUpServices.Current?.ShowNext();
     }
 
     public override void OnCloseRequest()
@@ -348,6 +349,8 @@ public sealed class BeginnerPackUIForm : BaseUIForm
         CloseSelf();
         var gift = Gift(shopRow);
         TrackerHub.Instance.TrackEvent("close_activity", P(gift), (gift?.ID ?? 0).ToString(), "BeginnerPack", SecondsShown.ToString());
+        // Opened as a map pop-up, it hands on to the next one; opened from the shop, nothing is pending.
+        PopUpServices.Current?.ShowNext();
     }
 
     public override void Hiding()

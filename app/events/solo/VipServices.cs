@@ -13,6 +13,8 @@ public class VipServices
 
     public void Init() => StandIn.Note("VipServices.Init");
 
+    public void DebugEndSoon() => StandIn.Note("VipServices.DebugEndSoon");
+
     public bool IsVip()
     {
         StandIn.Note("VipServices.IsVip", "answers the stored flag, which nothing sets");
