@@ -341,6 +341,9 @@ internal static class LightningTargets
     public static List<LightningNode> Scan(GridCell?[,] grid, EliminateItem battery, EliminateManager m, HashSet<T> collect)
     {
         collect.Clear();
+        // collectors stand beside the cells: the page lists them
+        foreach (var it in m.GetPageItems())
+            if (it.GetCollectType() != T.None) collect.Add(it.GetCollectType());
         foreach (var c in grid)
             if (c != null)
                 foreach (var it in c.GetItemSlots())

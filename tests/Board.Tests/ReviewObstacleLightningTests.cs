@@ -138,4 +138,21 @@ public class ReviewObstacleLightningTests
         Assert.Equal(new[] { (1, 0) }, Cells(nodes));
         Assert.Same(train, nodes[0].item);
     }
+
+    [Fact]
+    public void A_piece_that_a_collector_of_the_page_wants_is_a_target()
+    {
+        var (board, battery) = Board(3, 3, (1, 1));
+        using var _ = board;
+        var piece = board.Place(1, 1, EliminateItemType.Match5);
+        Assert.Empty(LightningTargets.Scan(board.Cells, battery, board.Manager, new HashSet<EliminateItemType>()));
+        // a collector is no cell item: it is known to the page only
+        var collector = board.NewPiece(EliminateItemType.Collector);
+        collector.collectType = EliminateItemType.Match5;
+        board.Page.CollectingItems.Add(collector);
+        var collect = new HashSet<EliminateItemType>();
+        var nodes = LightningTargets.Scan(board.Cells, battery, board.Manager, collect);
+        Assert.Contains(EliminateItemType.Match5, collect);
+        Assert.Same(piece, Assert.Single(nodes).item);
+    }
 }
