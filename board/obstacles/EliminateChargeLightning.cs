@@ -364,6 +364,9 @@ internal static class LightningTargets
     public static List<LightningNode> Scan(GridCell?[,] grid, EliminateItem battery, EliminateManager m, HashSet<T> collect)
     {
         collect.Clear();
+        // collectors stand beside the cells: the page lists them
+        foreach (var it in m.GetPageItems())
+            if (it.GetCollectType() != T.None) collect.Add(it.GetCollectType());
         foreach (var c in grid)
             if (c != null)
                 foreach (var it in c.GetItemSlots())
@@ -380,6 +383,13 @@ internal static class LightningTargets
                     if (it == null) continue;
                     var t = it.GetItemType();
                     if (IsPieceOrBooster(t) && !IsNeeded(t, m, collect)) continue;
+                    if (t is T.Magnet or T.MagnetListener)
+                    {
+                        // the first magnet cell reached decides for the whole magnet: one node per hittable head
+                        nodes.AddRange(MagnetHeads(it, visited));
+                        visited[h, w] = true;
+                        break;
+                    }
                     var node = Decide(cell, layer, it, t, battery, m, collect, visited);
                     if (node != null)
                     {
@@ -431,16 +441,6 @@ internal static class LightningTargets
             foreach (var c in owner.GetListenerCells()) if (c != null) { n.cells.Add(c); Mark(visited, c); }
             return n;
         }
-        if (t is T.Magnet or T.MagnetListener)
-        {
-            // each hittable head of the magnet is a node of its own; only the first is returned here,
-            // the others come from their own cells
-            if (it.controller == null) return null;
-            foreach (var l in it.controller.listeners)
-                if (l is { isDestroyed: false } && l.GameObject.ActiveInHierarchy && l.itemType == T.MagnetListener) Mark(visited, l.GetCell());
-            if (!it.CanBeHit(T.All)) return null;
-            return new LightningNode { item = it.controller, mainCell = cell, position = cell.GameObject.WorldPosition };
-        }
         if (t is T.GrassGenerator or T.GrassGeneratorListener)
         {
             foreach (var a in owner.GetListeners()) if (a is { isDestroyed: false } && a.GameObject.ActiveInHierarchy) Mark(visited, a.GetCell());
@@ -459,6 +459,22 @@ internal static class LightningTargets
         if (layer < EliminateItemLayer.Middle && cell.GetMiddleItem() is { } middle && middle.CanBeHit(T.All))
             return new LightningNode { item = middle };
         return new LightningNode { item = owner };
+    }
+
+    /// <summary>Every present head of the magnet that a blast may hit, each a node on its own cell; all its cells are visited.</summary>
+    static List<LightningNode> MagnetHeads(EliminateItem it, bool[,] visited)
+    {
+        var heads = new List<LightningNode>();
+        var magnet = it.itemType == T.Magnet ? it : it.controller;
+        if (magnet == null) return heads;
+        foreach (var l in magnet.listeners)
+        {
+            if (l is not { isDestroyed: false } || !l.GameObject.ActiveInHierarchy || l.itemType != T.MagnetListener || l.GetCell() is not { } c) continue;
+            Mark(visited, c);
+            if (l.CanBeHit(T.All))
+                heads.Add(new LightningNode { item = magnet, cells = { c }, mainCell = c, position = c.GameObject.WorldPosition });
+        }
+        return heads;
     }
 
     /// <summary>Trees over 8-connected clusters, in candidate order, each breadth first.</summary>
@@ -505,14 +521,15 @@ internal static class LightningTargets
         return groups;
     }
 
-    /// <summary>The member nearest the start point in the board plane; the earlier one on a tie.</summary>
+    /// <summary>The member whose item is nearest the start point in the board plane; the earlier one on a tie.</summary>
     public static LightningNode Entry(List<LightningNode> group, Vector3 from)
     {
         var best = group[0];
         float bestD = float.MaxValue;
         foreach (var n in group)
         {
-            float d = Vector2.Distance(new Vector2(n.position.X, n.position.Y), new Vector2(from.X, from.Y));
+            var at = n.item?.Position ?? n.position;
+            float d = Vector2.Distance(new Vector2(at.X, at.Y), new Vector2(from.X, from.Y));
             if (d < bestD) { bestD = d; best = n; }
         }
         return best;

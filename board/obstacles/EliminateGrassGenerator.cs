@@ -226,11 +226,11 @@ internal sealed class EliminateGrassGenerator : Component, IEliminateMechanism, 
         {
             grassSent = true;
             var at = hubCell?.GameObject.WorldPosition ?? Vector3.Zero;
-            var cell = hubCell;
             g.DestroyOutright(-1, -1);
             hubListener?.DestroyOutright(-1, -1);
             SpawnEffect("ef_grass_geh", at, 0);
-            SendGrass(cell);
+            // grass flies from the hub to up to three free plain cells of the page
+            manager?.ReactGrassGenerator(hubCell);
             manager?.PlaySound("GrassGeneratorDestroy", at);
         }
         yield return null;
@@ -241,22 +241,6 @@ internal sealed class EliminateGrassGenerator : Component, IEliminateMechanism, 
     {
         if (manager?.resolver is EliminateResolver r) r.SpawnParticle(name, at, null, 0, T.None, false, false, lifeIndex);
         else manager?.SpawnParticle(name, at, lifeIndex);
-    }
-
-    /// <summary>Grass grows on up to three random cells of the page that can take it.</summary>
-    void SendGrass(GridCell? from)
-    {
-        var grid = manager?.GetCells() ?? from?.page?.Cells;
-        if (grid == null) return;
-        var free = new List<GridCell>();
-        foreach (var c in grid) if (c != null && c != from && c.GetItem(EliminateItemLayer.Bottom) == null) free.Add(c);
-        var random = manager?.Random ?? Host.Random;
-        for (int sent = 0; sent < 3 && free.Count > 0;)
-        {
-            var c = free[random.Range(0, free.Count)];
-            free.Remove(c);
-            if (c.TryGrowGrass()) sent++;
-        }
     }
 
     float LiquidHeight(float f) => liquidHighY + f * (liquidLowY - liquidHighY);

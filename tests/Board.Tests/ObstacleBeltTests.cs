@@ -7,7 +7,7 @@ namespace Match3.Board.Tests;
 public class ObstacleBeltTests
 {
     /// <summary>A belt from (0,0) along the listed path cells (given first to last listed).</summary>
-    static (ModelBoard board, ConveyerBelt belt) Belt(int rows, int columns, params (int h, int w)[] path)
+    internal static (ModelBoard board, ConveyerBelt belt) Belt(int rows, int columns, params (int h, int w)[] path)
     {
         var board = new ModelBoard(new SeededRandom(3)).BuildRect(rows, columns);
         var piece = board.NewPiece(EliminateItemType.ConveyerBelt);

@@ -7,7 +7,7 @@ namespace Match3.Board.Tests;
 public class ObstacleGrassGeneratorTests
 {
     /// <summary>A hub at (2,2) of a 5 x 5 board with arms of the given lengths: up, down, left, right.</summary>
-    static (ModelBoard board, EliminateItem generator, EliminateGrassGenerator g) Generator(int up, int down, int left, int right)
+    internal static (ModelBoard board, EliminateItem generator, EliminateGrassGenerator g) Generator(int up, int down, int left, int right)
     {
         PageTemplates.EnsureRegistered();
         var board = new ModelBoard(new SeededRandom(3)).BuildRect(5, 5);
@@ -72,6 +72,8 @@ public class ObstacleGrassGeneratorTests
     {
         var (board, gen, g) = Generator(1, 0, 0, 1);
         using var _ = board;
+        // the grass is sent by the turn resolver
+        board.Manager.resolver = board.Manager.GameObject.AddComponent<EliminateResolver>().Init(board.Manager);
         g.OnArmHit(g.arms[0].items[0], 1);
         g.OnArmHit(g.arms[3].items[0], 1);
         Run(board);

@@ -6,7 +6,7 @@ namespace Match3.Board.Tests;
 /// <summary>Jigsaw regions: slot order, the fill order of regions and completion.</summary>
 public class ObstacleJigsawTests
 {
-    static (ModelBoard board, EliminateJigsaw jigsaw) Jigsaw(params (int top, int left, int width, int height, int order)[] regions) =>
+    internal static (ModelBoard board, EliminateJigsaw jigsaw) Jigsaw(params (int top, int left, int width, int height, int order)[] regions) =>
         Jigsaw(false, regions);
 
     static (ModelBoard board, EliminateJigsaw jigsaw) Jigsaw(bool picture, params (int top, int left, int width, int height, int order)[] regions)

@@ -6,7 +6,7 @@ namespace Match3.Board.Tests;
 /// <summary>Milk conveyor slots: box, bottle, goal; the advance each round.</summary>
 public class ObstacleMilkConveyerTests
 {
-    static (ModelBoard board, EliminateItem controller, EliminateItem[] slots, EliminateMilkConveyer conveyer) Conveyer(int n)
+    internal static (ModelBoard board, EliminateItem controller, EliminateItem[] slots, EliminateMilkConveyer conveyer) Conveyer(int n)
     {
         var board = new ModelBoard(new SeededRandom(3)).BuildRect(2, n);
         var slots = Enumerable.Range(0, n).Select(w => board.Place(0, w, EliminateItemType.MilkConveyerListener)).ToArray();

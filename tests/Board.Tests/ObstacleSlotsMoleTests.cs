@@ -9,7 +9,7 @@ public class ObstacleSlotsMoleTests
     const EliminateItemType Bomb = EliminateItemType.Bomb, Missle = EliminateItemType.Missle, Colour = EliminateItemType.Match1;
 
     /// <summary>A 2 x 2 obstacle in the lower left of a 4 x 4 board of plain pieces.</summary>
-    static (ModelBoard board, EliminateItem controller, EliminateItem[] listeners) Obstacle(EliminateItemType kind, EliminateItemType listenerKind)
+    internal static (ModelBoard board, EliminateItem controller, EliminateItem[] listeners) Obstacle(EliminateItemType kind, EliminateItemType listenerKind)
     {
         var board = new ModelBoard(new SeededRandom(3)).BuildRect(4, 4);
         for (int h = 0; h < 4; h++)
@@ -23,14 +23,14 @@ public class ObstacleSlotsMoleTests
         return (board, controller, listeners);
     }
 
-    static (ModelBoard, EliminateItem, EliminateItem[], EliminateSlots) Slots(params EliminateItemType[] kinds)
+    internal static (ModelBoard, EliminateItem, EliminateItem[], EliminateSlots) Slots(params EliminateItemType[] kinds)
     {
         var (board, ctl, listeners) = Obstacle(EliminateItemType.Slots, EliminateItemType.SlotsListener);
         ctl.CreateSlots(kinds.Select(k => (int)k).ToArray());
         return (board, ctl, listeners, (EliminateSlots)ctl.mechanism!);
     }
 
-    static void EndMove(EliminateItem[] listeners)
+    internal static void EndMove(EliminateItem[] listeners)
     {
         foreach (var l in listeners) l.ToggleFold();
         foreach (var l in listeners) { l.ResetForTurn(); l.ResetForMove(); }
