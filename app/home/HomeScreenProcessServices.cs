@@ -111,7 +111,13 @@ public class HomeScreenProcessServices
         pop.ShowNext();
     }
 
-    public void OnLevelLost(bool isNewMaxLevel) => ShowRestart();
+    public void OnLevelLost(bool isNewMaxLevel)
+    {
+        // The streak hears of the loss before the restart form opens.
+        if (ServiceRegistry.Instance.Has<WinStreakServices>())
+            ServiceRegistry.Instance.Get<WinStreakServices>()!.OnGameLose(LevelSessionStats.IsNewestLevel);
+        ShowRestart();
+    }
 
     public void ShowRestart() => LossLink.ShowRestart();
 
