@@ -10,21 +10,11 @@ public class ReviewGuideTests
     static Guide.Sheet1 Row(int id, string unlock, bool action = true) =>
         new() { id = id, trigger = 1, level = -1, WindowName = "MainUIForm", Action = action, Unlock = unlock };
 
-    static GuideMrg With(params Guide.Sheet1[] rows)
-    {
-        var m = ServiceRegistry.Instance.Get<GuideMrg>()!;
-        var f = typeof(GuideMrg).GetField("_rows", System.Reflection.BindingFlags.NonPublic | System.Reflection.BindingFlags.Instance)!;
-        var list = (List<Guide.Sheet1>)f.GetValue(m)!;
-        list.Clear();
-        list.AddRange(rows);
-        return m;
-    }
-
     [Fact]
     public void A_blank_unlock_key_is_skipped_when_marking_but_set_when_triggering()
     {
         using var g = new HomeGame();
-        var m = With(Row(30, "  "), Row(31, "  "));
+        var m = GuideTests.With(g, Row(30, "  "), Row(31, "  "));
         m.MarkStepsDone(new[] { 30 });
         Assert.False(PlayerDataStore.HasKey("  "));
         m.TriggerGuide("MainUIForm");
@@ -37,7 +27,7 @@ public class ReviewGuideTests
     public void Marking_saves_the_done_list_even_when_nothing_changes_and_keeps_the_given_order()
     {
         using var g = new HomeGame();
-        var m = With(Row(40, ""), Row(41, ""), Row(42, ""));
+        var m = GuideTests.With(g, Row(40, ""), Row(41, ""), Row(42, ""));
         m.MarkStepsDone(new[] { 42, 40, 42 });
         Assert.Equal(new[] { 42, 40 }, m.DoneSteps);
         PlayerDataStore.Save(GuideMrg.KeyDone, new List<int>());
@@ -50,7 +40,7 @@ public class ReviewGuideTests
     public void A_step_shown_for_a_window_without_a_callback_ends_by_closing_its_form_only()
     {
         using var g = new HomeGame();
-        var m = With(Row(7, ""));
+        var m = GuideTests.With(g, Row(7, ""));
         m.ShowStepForWindow(7, Row(7, ""));
         var form = (GuideWindow)UIManager.Instance.GetShownForm("Guide7")!;
         Assert.Empty(m.DoneSteps);
