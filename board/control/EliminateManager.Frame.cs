@@ -52,7 +52,13 @@ internal partial class EliminateManager
         else
         {
             if (roundPending) { roundPending = false; OnRoundFinished(); }
-            else if (tutorialStepRequested) { tutorialStepRequested = false; NextTutorialStep(); }
+            else if (tutorialStepRequested)
+            {
+                // a prop used in its wave: once the wave moves on, its button stops showing it free
+                tutorialStepRequested = false;
+                NextTutorialStep();
+                gamingUI?.RedrawPropButtons();
+            }
             bool shuffling = resolver?.IsShuffling(false) ?? false;
             if (!(mover?.IsFalling(false) ?? false) && !shuffling && pendingCollects == 0 && !IsAnyCellLocked())
             {
@@ -147,12 +153,18 @@ internal partial class EliminateManager
         return false;
     }
 
+    readonly List<EliminateReactInfo> _matchScan = new();
+
     public bool FindAndResolveMatches(bool settled)
     {
         if (!matchCheckRequested || matcher == null) return false;
         if (!settled) matchCheckRequested = false;
-        var matches = matcher.FindAllMatches(settled);
-        if (matches.Count == 0) return false;
+        // scanned into a kept list: a quiet board, scanned every frame, makes no garbage
+        _matchScan.Clear();
+        matcher.FindAllMatches(settled, _matchScan);
+        if (_matchScan.Count == 0) return false;
+        var matches = new List<EliminateReactInfo>(_matchScan);
+        _matchScan.Clear();
         cascadeCount++;
         PlayCascadeSound();
         score.AddMatchScores(matches);

@@ -54,9 +54,9 @@ internal partial class EliminateManager
             dynamicStrategy.ResetPropsQualification(propStrategyNumbers, levelRandomDraw, mode, playerType, playerTagDraw, playerTag,
                 difficulty, levelDifficultyDraw, level, totalLevelNumber);
         }
-        else Log.Info("<color=orange>【消除关卡内】设置动态难度：</color>未设置热更数据，用本地数据");
+        else if (enableLog) Log.Info("<color=orange>【消除关卡内】设置动态难度：</color>未设置热更数据，用本地数据");
         if (dynamicStrategy != null) return LogDynamicTier();
-        Log.Info("<color=red>【消除关卡内】设置动态难度：</color> 当前无动态策略数据，可能处在非关卡运行状态!!!");
+        if (enableLog) Log.Info("<color=red>【消除关卡内】设置动态难度：</color> 当前无动态策略数据，可能处在非关卡运行状态!!!");
         return true;
     }
 
@@ -91,6 +91,12 @@ internal partial class EliminateManager
         {
             Log.Info("<color=orange>【消除关卡内】设置动态难度：</color>" + TierName(mode, dynamicTierIndex));
             return true;
+        }
+        // Below the list there is nothing to set back to: no tier, so no rate (rather than the last, hardest one).
+        if (dynamicTierIndex < 0)
+        {
+            Log.Warn($"dynamic difficulty {mode}: tier {dynamicTierIndex} of {count} does not exist; spawners draw as usual");
+            return false;
         }
         var inv = CultureInfo.InvariantCulture;
         string fail = mode switch

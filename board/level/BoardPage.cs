@@ -296,8 +296,16 @@ internal sealed partial class BoardPage : Component, IBoardPage
     public static HashSet<EliminateItemType> ExcludedRandomTypes(Func<int, int, EliminateItemType?> middleType, int h, int w)
     {
         var excluded = new HashSet<EliminateItemType>();
-        foreach (var pattern in LinePatterns.Concat(SquarePatterns))
+        AddExcludedRandomTypes(middleType, h, w, excluded);
+        return excluded;
+    }
+
+    static void AddExcludedRandomTypes(Func<int, int, EliminateItemType?> middleType, int h, int w, HashSet<EliminateItemType> excluded)
+    {
+        // lines first, then squares: plain loops, as every random cell of a page asks
+        for (int p = 0; p < LinePatterns.Length + SquarePatterns.Length; p++)
         {
+            var pattern = p < LinePatterns.Length ? LinePatterns[p] : SquarePatterns[p - LinePatterns.Length];
             EliminateItemType? first = null;
             bool all = true;
             foreach (var (dh, dw) in pattern)
@@ -309,18 +317,21 @@ internal sealed partial class BoardPage : Component, IBoardPage
             }
             if (all && first != null) excluded.Add(first.Value);
         }
-        return excluded;
     }
 
     void ResolveRandomItems(EliminateGridData[] grids, EliminateRandomItemData randomItem)
     {
         EliminateItemType? Middle(int h, int w) => CellAt(h, w)?.GetMiddleItem()?.GetItemType();
+        Func<int, int, EliminateItemType?> middle = Middle;
+        var excluded = new HashSet<EliminateItemType>();
         foreach (var g in grids)
             foreach (var it in g.items)
             {
                 if (it.itemType != EliminateItemType.Random) continue;
                 var cell = cells![g.hIndex, g.wIndex]!;
-                var type = randomItem.GetRandomType(ExcludedRandomTypes(Middle, g.hIndex, g.wIndex), Host.Random);
+                excluded.Clear();
+                AddExcludedRandomTypes(middle, g.hIndex, g.wIndex, excluded);
+                var type = randomItem.GetRandomType(excluded, Host.Random);
                 if (type == EliminateItemType.None) continue;
                 var go = manager?.CreateItemObject(EliminateConstant.GetItemAssetName(type, false), type);
                 var item = go?.GetComponent<EliminateItem>();

@@ -38,7 +38,15 @@ internal sealed class EliminateGridData : IEliminateGridData
     IEliminatePortalData? IEliminateGridData.portal => portal;
     IReadOnlyList<IEliminateClapBoardData> IEliminateGridData.clapBoards => clapBoards;
 
-    static DirectionNextGrids[] EmptyNexts() => Enumerable.Range(0, 4).Select(_ => new DirectionNextGrids()).ToArray();
+    // plain loops: every cell of every page of a level is read through here
+    static DirectionNextGrids[] EmptyNexts() => Four(() => new DirectionNextGrids());
+
+    static T[] Four<T>(Func<T> make)
+    {
+        var a = new T[4];
+        for (int i = 0; i < 4; i++) a[i] = make();
+        return a;
+    }
 
     public static EliminateGridData ToGridData(string text, int symbolIndex)
     {
@@ -80,9 +88,13 @@ internal sealed class EliminateGridData : IEliminateGridData
         g.direction = (EliminateDirection)ParseInt(f[3], "cell direction");
 
         if (IsLongEnough(f[4]))
-            g.items = Elements(f[4], d).Select(p => EliminateItemData.ToItemData(p, d + 2)).ToArray();
+        {
+            var parts = Elements(f[4], d);
+            g.items = new EliminateItemData[parts.Length];
+            for (int i = 0; i < parts.Length; i++) g.items[i] = EliminateItemData.ToItemData(parts[i], d + 2);
+        }
 
-        g.spawners = Enumerable.Range(0, 4).Select(_ => new EliminateSpwanData()).ToArray();
+        g.spawners = Four(() => new EliminateSpwanData());
         if (IsLongEnough(f[5]))
             foreach (var p in Elements(f[5], d))
             {
@@ -90,7 +102,7 @@ internal sealed class EliminateGridData : IEliminateGridData
                 g.spawners[Slot(s.direction, "spawner")] = s;
             }
 
-        g.exits = Enumerable.Range(0, 4).Select(_ => new EliminateExitData()).ToArray();
+        g.exits = Four(() => new EliminateExitData());
         if (IsLongEnough(f[6]))
             foreach (var p in Elements(f[6], d))
             {
@@ -101,7 +113,7 @@ internal sealed class EliminateGridData : IEliminateGridData
 
         g.portal = IsLongEnough(f[7]) ? EliminatePortalData.ToPortalData(f[7]) : EliminatePortalData.Placeholder();
 
-        g.clapBoards = Enumerable.Range(0, 4).Select(_ => EliminateClapBoardData.Placeholder()).ToArray();
+        g.clapBoards = Four(EliminateClapBoardData.Placeholder);
         if (IsLongEnough(f[8]))
             foreach (var p in Elements(f[8], d))
             {

@@ -106,13 +106,19 @@ internal static class PageTemplates
         return go;
     }
 
+    // the pieces carry no drawing of their own (the tile's one sprite draws the shape): they are
+    // made only when something looks one up, so a page's background is one object per tile
+    static readonly PieceSet BackgroundPieces = new(
+        new[] { "background", "fillDark", "fillBright", "effect" }.Select(n => (n, (string?)null, false))
+            .Append(("edgeRoot", null, true))
+            .Concat(EliminateGridBackground.QuarterNames.Select(n => (n, (string?)null, false)))
+            .Concat(PageCodes.BackgroundEdgePieces.Select(n => (n, (string?)"edgeRoot", false))));
+
     static GameObject GridBackground(GameHost host, string name)
     {
         var go = host.CreateObject(name);
         var tile = go.AddComponent<EliminateGridBackground>();
-        tile.BindPieces(new[] { "background", "fillDark", "fillBright", "effect", "edgeRoot" }.Concat(EliminateGridBackground.QuarterNames), create: true);
-        tile.BindPieces(PageCodes.BackgroundEdgePieces, create: true, under: tile.edgeRoot);
-        foreach (var p in tile.PieceNames) if (p != "edgeRoot") tile.Piece(p)?.SetActive(false);
+        tile.DeclarePieces(BackgroundPieces);
         return Drawn(go, PageArt.BackgroundFamily, "Default", 0);
     }
 }

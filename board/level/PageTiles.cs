@@ -9,6 +9,11 @@ namespace Match3.Board;
 internal abstract class PieceTile : Component
 {
     readonly Dictionary<string, GameObject> _pieces = new();
+    // Declared pieces are made on first look-up: a page has a background tile per cell with two
+    // dozen pieces each, and most are never looked at. Until made, a bit keeps each one's activity.
+    PieceSet? _declared;
+    GameObject?[]? _made;
+    ulong _shown;
 
     /// <summary>Art family of the tile's one sprite ("&lt;family&gt;_&lt;code&gt;"); set by the template.</summary>
     public string? artFamily;
@@ -37,17 +42,84 @@ internal abstract class PieceTile : Component
         }
     }
 
+    /// <summary>Gives the tile a set of pieces that are made only when first looked up.</summary>
+    public void DeclarePieces(PieceSet set)
+    {
+        _declared = set;
+        _made = new GameObject?[set.Count];
+        _shown = set.ShownAtStart;
+    }
+
     /// <summary>Stops drawing the tile's sprite until its next shape.</summary>
     public void HideLook() { if (look != null) look.Sprite = null; }
 
-    public GameObject? Piece(string name) => _pieces.GetValueOrDefault(name);
-    public IEnumerable<string> PieceNames => _pieces.Keys;
-    /// <summary>The pieces now shown, for tests and for drawing.</summary>
-    public IEnumerable<string> ActivePieces => _pieces.Where(p => p.Value.ActiveSelf).Select(p => p.Key);
+    public GameObject? Piece(string name)
+    {
+        if (_pieces.TryGetValue(name, out var go)) return go;
+        return _declared != null && _declared.IndexOf(name) is int i and >= 0 ? Made(i) : null;
+    }
 
-    protected void SetPiece(string name, bool active) => Piece(name)?.SetActive(active);
+    GameObject Made(int i)
+    {
+        if (_made![i] is { } made) return made;
+        int under = _declared!.Under(i);
+        var go = Host.CreateObject(_declared.Name(i), under < 0 ? GameObject : Made(under));
+        go.SetActive((_shown & (1UL << i)) != 0);
+        return _made[i] = go;
+    }
+
+    public IEnumerable<string> PieceNames => _declared == null ? _pieces.Keys : _pieces.Keys.Concat(_declared.Names);
+    /// <summary>The pieces now shown, for tests and for drawing.</summary>
+    public IEnumerable<string> ActivePieces =>
+        _pieces.Where(p => p.Value.ActiveSelf).Select(p => p.Key).Concat(_declared == null ? Array.Empty<string>() : _declared.Names.Where((_, i) => IsShown(i)));
+
+    bool IsShown(int i) => _made![i] is { } go ? go.ActiveSelf : (_shown & (1UL << i)) != 0;
+
+    protected void SetPiece(string name, bool active)
+    {
+        if (_pieces.TryGetValue(name, out var go)) { go.SetActive(active); return; }
+        if (_declared == null || _declared.IndexOf(name) is not (int i and >= 0)) return;
+        if (_made![i] is { } made) made.SetActive(active);
+        else if (active) _shown |= 1UL << i;
+        else _shown &= ~(1UL << i);
+    }
+
     protected void HidePieces(IEnumerable<string> names) { foreach (var n in names) SetPiece(n, false); }
     protected void ShowPieces(IEnumerable<string> names) { foreach (var n in names) SetPiece(n, true); }
+}
+
+/// <summary>
+/// Names of a tile's pieces, each under the tile or under an earlier piece, and which show at
+/// first; one set is shared by every tile of a template.
+/// </summary>
+internal sealed class PieceSet
+{
+    readonly string[] _names;
+    readonly int[] _under;
+    readonly Dictionary<string, int> _index = new(StringComparer.Ordinal);
+
+    public PieceSet(IEnumerable<(string name, string? under, bool shown)> pieces)
+    {
+        var list = pieces.ToList();
+        if (list.Count > 64) throw new ArgumentException("a piece set holds at most 64 pieces");
+        _names = new string[list.Count];
+        _under = new int[list.Count];
+        for (int i = 0; i < list.Count; i++)
+        {
+            var (name, under, shown) = list[i];
+            _names[i] = name;
+            _under[i] = under == null ? -1 : _index.TryGetValue(under, out var u) ? u : throw new ArgumentException($"piece {name} is under {under}, which comes later or not at all");
+            if (!_index.TryAdd(name, i)) throw new ArgumentException($"piece {name} is named twice");
+            if (shown) ShownAtStart |= 1UL << i;
+        }
+    }
+
+    public int Count => _names.Length;
+    public ulong ShownAtStart { get; }
+    public IReadOnlyList<string> Names => _names;
+    public string Name(int i) => _names[i];
+    public int Under(int i) => _under[i];
+    public int IndexOf(string name) => _index.TryGetValue(name, out var i) ? i : -1;
 }
 
 /// <summary>Corner tile of an outline (train, link, wafer biscuit, cover grass), with an optional fill.</summary>
@@ -173,14 +245,14 @@ internal sealed class EliminateGridBackground : PieceTile
 
     public void HideTile()
     {
-        edgeRoot?.SetActive(false);
+        SetPiece("edgeRoot", false);
         tileVisible = false;
         if (look != null) look.Enabled = false;
     }
 
     public void ShowTile()
     {
-        edgeRoot?.SetActive(true);
+        SetPiece("edgeRoot", true);
         tileVisible = true;
         if (look != null) look.Enabled = true;
     }

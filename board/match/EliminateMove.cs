@@ -21,7 +21,9 @@ internal sealed partial class EliminateMove : Component
     internal readonly GridCell?[] scanQueue = new GridCell?[Rows * Cols];
     // pass buffers, kept so a gravity pass allocates only for what starts to fall
     readonly bool[,] _visited = new bool[Rows, Cols];
-    readonly List<(GridCell cell, bool straight)> _fallCandidates = new();
+    // the destination search's candidates (a fall path has up to three cells), kept between calls
+    GridCell[] _candCells = new GridCell[3];
+    bool[] _candStraight = new bool[3];
 
     public EliminateMove Init(IEliminateManager mgr)
     {
@@ -123,22 +125,24 @@ internal sealed partial class EliminateMove : Component
         return false;
     }
 
-    static bool IsVacant(GridCell c)
-    {
-        var m = c.GetMiddleItem();
-        return !c.IsFrozenFall() && (m == null || m.isDestroyed);
-    }
-
     public void MarkFallState(GridCell?[,] cells)
     {
         for (int r = 0; r < Rows; r++)
             for (int c = 0; c < Cols; c++)
             {
-                reservedGrid[r, c] = sourceGrid[r, c] = vacantGrid[r, c] = false;
-                if (cells[r, c] is not { } cell) continue;
-                reservedGrid[r, c] = cell.HasFeedingSpawner();
-                sourceGrid[r, c] = cell.IsFallSourceNow() && !cell.IsCovered();
-                vacantGrid[r, c] = IsVacant(cell);
+                if (cells[r, c] is not { } cell)
+                {
+                    reservedGrid[r, c] = sourceGrid[r, c] = vacantGrid[r, c] = false;
+                    continue;
+                }
+                // the cell's questions (fall source now, vacant) asked once each, from the same reads
+                var m = cell.GetMiddleItem();
+                bool frozen = cell.IsFrozenFall();
+                bool feeding = cell.HasFeedingSpawner();
+                reservedGrid[r, c] = feeding;
+                sourceGrid[r, c] = !frozen && !cell.IsCovered()
+                    && (m is { enableFall: true } || (feeding && !cell.HasClapBoard(GridCell.Opposite(cell.GetFallDirection()))));
+                vacantGrid[r, c] = !frozen && (m == null || m.isDestroyed);
             }
         var visited = _visited;
         Array.Clear(visited);
@@ -229,20 +233,29 @@ internal sealed partial class EliminateMove : Component
             if (!queueOk && canTake && !exitCell.HasFeedingSpawner()) blockedByQueue = true;
         }
         cell.GetFallPath(out var path, out var straight);
-        var cand = _fallCandidates;
-        cand.Clear();
+        if (_candCells.Length < path.Length)
+        {
+            _candCells = new GridCell[path.Length];
+            _candStraight = new bool[path.Length];
+        }
+        var candCells = _candCells;
+        var candStraight = _candStraight;
+        int count = 0;
+        int id = item.GetItemID();
         for (int p = 0; p < path.Length; p++)
         {
             var n = path[p];
             if (n == null) continue;
-            if (queueOverride || n.IsNextQueuedId(item.GetItemID())) cand.Add((n, straight[p]));
+            if (queueOverride || n.IsNextQueuedId(id)) { candCells[count] = n; candStraight[count] = straight[p]; count++; }
             else if (straight[p] && n.CanReceiveInLayer(item.layer)) blockedByQueue = true;
         }
         bool backward = Rng.Range(0, 10) % 2 == 0;
         GridCell? diagonal = null;
-        for (int i = 0; i < cand.Count; i++)
+        for (int i = 0; i < count; i++)
         {
-            var (n, isStraight) = cand[backward ? cand.Count - 1 - i : i];
+            int k = backward ? count - 1 - i : i;
+            var n = candCells[k];
+            bool isStraight = candStraight[k];
             if (isStraight)
             {
                 var m = n.GetMiddleItem();
@@ -254,7 +267,7 @@ internal sealed partial class EliminateMove : Component
         if (diagonal != null) return diagonal;
         if (blockedByQueue && manager != null && manager.IsPlannerEnabled && !queueOverride)
         {
-            if (cand.Count == 0 || QueueWalkStuck(cand[0].cell)) manager.RequestRehearsal();
+            if (count == 0 || QueueWalkStuck(candCells[0])) manager.RequestRehearsal();
         }
         return null;
     }

@@ -336,8 +336,15 @@ internal sealed partial class EliminateItem : Component
     public void SetSortingOrder(int row, int column)
     {
         sortingOrder = (isSortingOrderWAscending ? column : 9 - column) + (isSortingOrderHAscending ? row : 12 - row) * 9;
-        foreach (var part in GameObject.GetComponentsInChildren<EliminateSortingOrder>(true)) part.SetParity(row, column);
+        var parts = t_sortingParts ??= new List<EliminateSortingOrder>();
+        parts.Clear();
+        GameObject.GetComponentsInChildren(true, parts);
+        // every placed or falling piece passes here: a kept list, cleared after use
+        for (int i = 0; i < parts.Count; i++) parts[i].SetParity(row, column);
+        parts.Clear();
     }
+
+    [ThreadStatic] static List<EliminateSortingOrder>? t_sortingParts;
 
     // A pooled object is shown again only when the pool hands it out anew.
     protected override void OnEnable() => isReleased = false;

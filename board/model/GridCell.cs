@@ -105,7 +105,9 @@ internal sealed partial class GridCell : Component
 
     public void BuildNextGrids(IEliminateGridData data, GridCell?[,] cells)
     {
-        nextCells = new GridCell?[Dirs, 3];
+        // cleared, not made anew: a cell's grid of next cells is made with the cell
+        if (nextCells.GetLength(0) == Dirs && nextCells.GetLength(1) == 3) Array.Clear(nextCells);
+        else nextCells = new GridCell?[Dirs, 3];
         for (int d = 0; d < Dirs; d++)
         {
             var hs = d < (data.nextGridsH?.Count ?? 0) ? data.nextGridsH![d]?.nexts : null;

@@ -18,6 +18,10 @@ internal sealed class EliminateCoverUI : Component
     const float PanelWidth = 7.6f, PanelHeight = 1.2f, InfoTextSize = 0.26f;
     /// <summary>How far the info panel stands above the cell it is placed at.</summary>
     const float PanelLift = 1.1f;
+    /// <summary>Space kept clear between the info text and the panel's left and right rims.</summary>
+    const float PanelTextMargin = 0.35f;
+    /// <summary>The width the info text wraps at: it stays inside the panel's rims.</summary>
+    public static float InfoTextWidth => PanelWidth - 2 * PanelTextMargin;
     const float CopySize = 1.25f;
     public const int TapToContinueLanguageId = 541;
 
@@ -261,7 +265,8 @@ internal sealed class EliminateCoverUI : Component
         Build();
         manager = controller;
         currentTutoralHint = tutoralHint;
-        if (currentHintPanelRect != null) originHintPanelSize = currentHintPanelRect.Size ?? new Vector2(PanelWidth, PanelHeight);
+        // taken once: on a later page the panel may still have the height its last text gave it
+        if (currentHintPanelRect != null && originHintPanelSize == default) originHintPanelSize = currentHintPanelRect.Size ?? new Vector2(PanelWidth, PanelHeight);
         hammerFreeSecondsText = uiHammer?.Find("infinite/time")?.GetComponent<TextMesh>();
         horizonFreeSecondsText = uiHorizon?.Find("infinite/time")?.GetComponent<TextMesh>();
         verticalFreeSecondsText = uiVertical?.Find("infinite/time")?.GetComponent<TextMesh>();
@@ -298,8 +303,9 @@ internal sealed class EliminateCoverUI : Component
         if (string.IsNullOrEmpty(contain)) tutoralHint!.SetActive(false);
         else
         {
-            tutoralHint!.WorldPosition = new Vector3(world.X, world.Y + PanelLift, 0);
-            foreach (var t in tutoralHintContains) t.Text = contain;
+            tutoralHint!.WorldPosition = new Vector3(PanelXInView(world.X), world.Y + PanelLift, 0);
+            // the text area is as wide as the panel's inside; a long text runs on over more lines
+            foreach (var t in tutoralHintContains) t.Text = string.Join('\n', TextLayout.Lines(contain, t.CharacterSize, InfoTextWidth));
             tutoralHint.SetActive(true);
             tutoralHint.GetComponent<Animator>()?.Play("show", 0, 0f);
             hintChangeSizeCountDown = 3;
@@ -308,6 +314,20 @@ internal sealed class EliminateCoverUI : Component
         SetMaskTexture(tutoralMaskImage, mask);
         LayoutDim();
         tutoralMask!.SetActive(true);
+    }
+
+    /// <summary>
+    /// The panel's centre, moved in from the sides of the board camera's view so that a panel placed
+    /// at a cell near the edge is not cut off; a panel wider than the view stands at its middle.
+    /// </summary>
+    float PanelXInView(float x)
+    {
+        var cam = manager?.baseCamera;
+        if (cam == null) return x;
+        float centre = cam.GameObject.WorldPosition.X, halfView = cam.OrthographicSize * cam.Aspect;
+        float width = currentHintPanelRect?.Size?.X ?? PanelWidth;
+        float room = halfView - width / 2f;
+        return room <= 0 ? centre : Math.Clamp(x, centre - room, centre + room);
     }
 
     /// <summary>A mask cut again for the same wave (the window changed size).</summary>
@@ -342,9 +362,7 @@ internal sealed class EliminateCoverUI : Component
         if (tutoralHintContains.Count > 0)
         {
             var t = tutoralHintContains[0];
-            int lines = 1;
-            foreach (var ch in t.Text) if (ch == '\n') lines++;
-            textHeight = lines * t.CharacterSize * 1.25f;
+            textHeight = TextLayout.Measure(t.Text, t.CharacterSize, InfoTextWidth).Y;
         }
         currentHintPanelRect.Size = new Vector2(originHintPanelSize.X, originHintPanelSize.Y + textHeight);
     }

@@ -157,6 +157,9 @@ internal sealed partial class EliminateGamingUI
         ChangePropCountShow(prop);
     }
 
+    /// <summary>Redraws the four buttons' badges, for a tutorial that has moved past a prop it made free.</summary>
+    public void RedrawPropButtons() { for (int i = 0; i < 4; i++) ChangePropCountShow((EliminateUIPropType)i); }
+
     void RedrawProp(EliminateUIPropType prop) { ChangeUIPropLockState(prop); ChangePropCountShow(prop); }
 
     public void ChangeUIPropLockState(EliminateUIPropType prop)
@@ -363,7 +366,8 @@ internal sealed partial class EliminateGamingUI
         {
             coverUI?.HideTutoral();
             coverUI?.HideHandAndArrow();
-            if (prop == EliminateUIPropType.Hammer) m.NextTutorialStep();
+            // the hammer's wave ends with its animation: the button shows what the tutorial leaves
+            if (prop == EliminateUIPropType.Hammer) { m.NextTutorialStep(); ChangePropCountShow(prop); }
             else m.RequestTutorialStep();
             return;
         }
@@ -375,6 +379,14 @@ internal sealed partial class EliminateGamingUI
         coverUI?.HidePropMask();
         m.ClearTouchSelection();
         m.SetLastActionCell(cell.hIndex, cell.wIndex);
+    }
+
+    /// <summary>Plays the hammer on the cell it was last aimed at; without one only the hand and the mask go.</summary>
+    public void PlayHammerHitAnimation()
+    {
+        if (currentClickedGrid is { } cell) StartRoutine(HammerRoutine(cell));
+        manager?.HideTutorialHand();
+        coverUI?.HidePropMask();
     }
 
     IEnumerator<object?> HammerRoutine(GridCell cell)

@@ -237,8 +237,10 @@ internal sealed partial class EliminateGamingUI : Component
     public void EnableInteraction(bool on)
     {
         interactable = on;
-        if (!on) selectedProp = EliminateUIPropType.None;
-        if (!on) SettingPanelForceHide();
+        if (on) return;
+        // a selection dropped here takes its mask with it; a tutorial keeps the prop it asked for
+        if (!(manager?.IsTutorialRunning() ?? false)) ClearFunctionButtonState();
+        SettingPanelForceHide();
     }
 
     public bool IsFunctionButtonClicked() => selectedProp != EliminateUIPropType.None;

@@ -157,6 +157,8 @@ public sealed class Animator : Component
     readonly HashSet<string> _warned = new();
     // triggers used up during this tick, with the layers that used them: the layers above still see them
     readonly Dictionary<string, HashSet<int>> _spent = new(StringComparer.Ordinal);
+    // the sets of used-up triggers, kept between ticks: a piece's landing uses one every time
+    readonly Stack<HashSet<int>> _spentSets = new();
 
     // float steps of 1/60 s fall a hair short of round times; events and ends allow for it
     const float Eps = 1e-4f;
@@ -183,7 +185,11 @@ public sealed class Animator : Component
             _controller = value;
             _params.Clear();
             _layers.Clear();
-            if (value != null) foreach (var kv in value.Parameters) _params[kv.Key] = kv.Value;
+            if (value != null)
+            {
+                _params.EnsureCapacity(value.Parameters.Count);
+                foreach (var kv in value.Parameters) _params[kv.Key] = kv.Value;
+            }
             SyncLayers();
         }
     }
@@ -319,7 +325,7 @@ public sealed class Animator : Component
         SyncLayers();
         var ctl = _controller;
         bool any = false;
-        _spent.Clear();
+        ClearSpent();
         for (int i = 0; i < _layers.Count; i++)
         {
             if (_layers[i].State == null) continue;
@@ -331,7 +337,7 @@ public sealed class Animator : Component
             if (_controller != ctl) return;
             CheckTransitions(i);
         }
-        _spent.Clear();
+        ClearSpent();
         if (any) ApplyPose();
     }
 
@@ -376,6 +382,8 @@ public sealed class Animator : Component
         if (layer > 0 && _layers[layer].Weight <= 0f) return;
         try { EventFired?.Invoke(name); } catch (Exception ex) { Log.Exception(ex, "animation event handler"); }
         try { LayerEventFired?.Invoke(layer, name); } catch (Exception ex) { Log.Exception(ex, "animation event handler"); }
+        // most animated objects have no receiver: look before copying the component list
+        if (!GameObject.HasComponent<IAnimationEventReceiver>()) return;
         foreach (var r in GameObject.GetComponents<IAnimationEventReceiver>())
         {
             try { r.OnAnimationEvent(name, this); } catch (Exception ex) { Log.Exception(ex, "animation event receiver"); }
@@ -393,7 +401,7 @@ public sealed class Animator : Component
                 if (t.From != null && t.From != run.State.Name) continue;
                 if (t.To == run.State.Name && !t.CanTransitionToSelf) continue;
                 if (t.ExitTime != null && run.Time / run.State.Length + Eps < t.ExitTime.Value) continue;
-                if (!t.Conditions.All(c => Holds(c, layer))) continue;
+                if (!AllHold(t.Conditions, layer)) continue;
                 hit = t; break;
             }
             if (hit == null || !run.Def.States.ContainsKey(hit.To)) return;
@@ -401,11 +409,24 @@ public sealed class Animator : Component
                 if (_params.TryGetValue(c.Parameter, out var p) && p.type == AnimatorParameterType.Trigger)
                 {
                     _params[c.Parameter] = (p.type, 0f);
-                    if (!_spent.TryGetValue(c.Parameter, out var by)) _spent[c.Parameter] = by = new HashSet<int>();
+                    if (!_spent.TryGetValue(c.Parameter, out var by)) _spent[c.Parameter] = by = _spentSets.Count > 0 ? _spentSets.Pop() : new HashSet<int>();
                     by.Add(layer);
                 }
             Enter(layer, hit.To, 0f);
         }
+    }
+
+    void ClearSpent()
+    {
+        if (_spent.Count == 0) return;
+        foreach (var set in _spent.Values) { set.Clear(); _spentSets.Push(set); }
+        _spent.Clear();
+    }
+
+    bool AllHold(List<AnimatorCondition> conditions, int layer)
+    {
+        for (int i = 0; i < conditions.Count; i++) if (!Holds(conditions[i], layer)) return false;
+        return true;
     }
 
     bool Holds(AnimatorCondition c, int layer)
@@ -457,8 +478,15 @@ public sealed class Animator : Component
         go.LocalPosition = rest.pos + new Vector3(pose.Offset, 0);
         go.LocalScale = new Vector3(rest.scale.X * pose.Scale.X, rest.scale.Y * pose.Scale.Y, rest.scale.Z);
         go.LocalRotation = rest.rot + pose.Rotation;
-        foreach (var rr in go.GetComponents<Renderer>()) rr.Alpha = pose.Alpha;
-        foreach (var g in go.GetComponents<Graphic>()) g.Alpha = pose.Alpha;
+        SetAlpha(go, pose.Alpha);
+    }
+
+    // the renderers, then the graphics, of the object: read by index, as this runs every animated frame
+    static void SetAlpha(GameObject go, float alpha)
+    {
+        var comps = go.Components;
+        for (int i = 0; i < comps.Count; i++) if (comps[i] is Renderer r && !r.IsDestroyed) r.Alpha = alpha;
+        for (int i = 0; i < comps.Count; i++) if (comps[i] is Graphic g && !g.IsDestroyed) g.Alpha = alpha;
     }
 
     /// <summary>Forgets the resting placement (after the owner moved the object on purpose).</summary>
@@ -470,8 +498,7 @@ public sealed class Animator : Component
         var (pos, scale, rot) = _rest.Value;
         var go = GameObject;
         go.LocalPosition = pos; go.LocalScale = scale; go.LocalRotation = rot;
-        foreach (var r in go.GetComponents<Renderer>()) r.Alpha = 1f;
-        foreach (var g in go.GetComponents<Graphic>()) g.Alpha = 1f;
+        SetAlpha(go, 1f);
         _rest = null;
     }
 }

@@ -88,6 +88,8 @@ public sealed class GameHost
     internal void RemoveRoot(GameObject go) { _roots.Remove(go); _treeChanged = true; }
     /// <summary>Objects, components, order or activity changed: the next frame walks the tree again.</summary>
     internal void MarkTreeChanged() => _treeChanged = true;
+    /// <summary>Activity changes being spread down the tree now (nested ones counted).</summary>
+    internal int activityPropagations;
 
     public GameObject CreateObject(string name, GameObject? parent = null) => new(this, name, parent);
 

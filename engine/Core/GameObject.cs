@@ -40,7 +40,7 @@ public sealed class GameObject
         Name = name;
         if (parent != null) SetParent(parent);
         else host.AddRoot(this);
-        _lastActiveInHierarchy = ActiveInHierarchy;
+        _lastActiveInHierarchy = ClimbActive();
     }
 
     /// <summary>Creates an object on the current host.</summary>
@@ -57,7 +57,12 @@ public sealed class GameObject
 
     // ---- activity ----
     public bool ActiveSelf => _activeSelf;
-    public bool ActiveInHierarchy => _activeSelf && !IsDestroyed && (_parent == null || _parent.ActiveInHierarchy);
+    // Every change of activity or parent is spread down at once, so outside a spread the activity
+    // last spread is the answer; pieces ask this for every cell of every scan, and the climb to the
+    // root is then only taken while a spread is under way (its handlers may look at objects below
+    // that it has not reached yet).
+    public bool ActiveInHierarchy => Host.activityPropagations > 0 ? ClimbActive() : _lastActiveInHierarchy && !IsDestroyed;
+    bool ClimbActive() => _activeSelf && !IsDestroyed && (_parent == null || _parent.ClimbActive());
     /// <summary>The activity last propagated; equal to <see cref="ActiveInHierarchy"/> outside a propagation, without the climb.</summary>
     internal bool ActiveInHierarchyCached => _lastActiveInHierarchy && !IsDestroyed;
 
@@ -70,15 +75,33 @@ public sealed class GameObject
 
     internal void PropagateActivity()
     {
-        bool now = ActiveInHierarchy;
+        bool now = ClimbActive();
         // A child's activity follows only its own flag and this object's activity: when this object's
         // has not changed, nothing below it has either (moving a piece between cells stays cheap).
         if (now == _lastActiveInHierarchy) return;
+        Host.activityPropagations++;
+        try { Spread(now); }
+        finally { Host.activityPropagations--; }
+    }
+
+    void Spread(bool now)
+    {
+        if (now == _lastActiveInHierarchy) return;
         _lastActiveInHierarchy = now;
         Host.MarkTreeChanged();
-        foreach (var c in _components.ToArray()) RefreshComponent(c);
+        // handlers may add or remove components and children: walk copies, from the shared pool
+        int nc = _components.Count, nk = _children.Count;
+        var comps = System.Buffers.ArrayPool<Component>.Shared.Rent(nc);
+        _components.CopyTo(comps);
+        try { for (int i = 0; i < nc; i++) RefreshComponent(comps[i]); }
+        finally { Array.Clear(comps, 0, nc); System.Buffers.ArrayPool<Component>.Shared.Return(comps); }
         if (!now) Host.Routines.StopObject(this);
-        foreach (var child in _children.ToArray()) child.PropagateActivity();
+        if (nk == 0 && _children.Count == 0) return;
+        nk = _children.Count;
+        var kids = System.Buffers.ArrayPool<GameObject>.Shared.Rent(nk);
+        _children.CopyTo(kids);
+        try { for (int i = 0; i < nk; i++) kids[i].Spread(kids[i].ClimbActive()); }
+        finally { Array.Clear(kids, 0, nk); System.Buffers.ArrayPool<GameObject>.Shared.Return(kids); }
     }
 
     internal void RefreshComponent(Component c)
@@ -250,6 +273,21 @@ public sealed class GameObject
         foreach (var c in _components.ToArray()) if (c is T t && !c.IsDestroyed) yield return t;
     }
 
+    /// <summary>Adds this object's live components of a kind to a caller's list (nothing allocated when it has room).</summary>
+    public void GetComponents<T>(List<T> results) where T : class
+    {
+        for (int i = 0; i < _components.Count; i++)
+            if (_components[i] is T t && !_components[i].IsDestroyed) results.Add(t);
+    }
+
+    /// <summary>Whether the object has a live component of a kind.</summary>
+    public bool HasComponent<T>() where T : class
+    {
+        for (int i = 0; i < _components.Count; i++)
+            if (_components[i] is T && !_components[i].IsDestroyed) return true;
+        return false;
+    }
+
     public T? GetComponentInChildren<T>(bool includeInactive = false) where T : class
     {
         foreach (var go in SelfAndDescendants())
@@ -267,6 +305,27 @@ public sealed class GameObject
         {
             if (!includeInactive && !go.ActiveInHierarchy) continue;
             foreach (var c in go.GetComponents<T>()) yield return c;
+        }
+    }
+
+    /// <summary>
+    /// Adds the components of a kind on this object and below, depth first, to a caller's list: the
+    /// form for code that runs every frame or for every piece, as it allocates nothing of its own.
+    /// </summary>
+    public void GetComponentsInChildren<T>(bool includeInactive, List<T> results) where T : class
+    {
+        if (!includeInactive && !ActiveInHierarchy) return;
+        CollectComponents(includeInactive, results);
+    }
+
+    void CollectComponents<T>(bool includeInactive, List<T> results) where T : class
+    {
+        GetComponents(results);
+        for (int i = 0; i < _children.Count; i++)
+        {
+            var child = _children[i];
+            if (child.IsDestroyed || (!includeInactive && !child._activeSelf)) continue;
+            child.CollectComponents(includeInactive, results);
         }
     }
 

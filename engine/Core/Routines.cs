@@ -177,6 +177,10 @@ public sealed class RoutineScheduler
     // A routine waiting for one that just finished goes on in the same frame, wherever it sits in the list.
     void ResumeWaiters(Routine done, long frame)
     {
+        // most routines end with nobody waiting for them: look before copying the list
+        bool any = false;
+        for (int i = 0; i < _routines.Count && !any; i++) any = ReferenceEquals(_routines[i].Waiting, done);
+        if (!any) return;
         foreach (var w in _routines.ToArray())
         {
             if (!w.IsRunning || !ReferenceEquals(w.Waiting, done) || w.StartedFrame >= frame || w.LastStepFrame == frame) continue;

@@ -113,6 +113,9 @@ public class CloudArchiveSafetyTests
         var m = rig.Boot("one");
         var id = m.LoginServer().user!.Userid;
         m.Pump(() => false, 0.3);
+        // The login's own key uploads go first, so the one canned 100 meets the save below.
+        var sync = ServiceRegistry.Instance.Get<CloudSaveSyncServices>()!;
+        Assert.True(m.Pump(() => !sync.ChangesPending && !sync.InFlight));
         var serverRecord = new JsonObject { ["userId"] = id, ["userData"] = """{"Other":"kept","GameDataGold":1}""" }.ToJsonString();
         var reply100 = Codec.Encode(new object?[] { 100, new object?[] { id, serverRecord } });
         // One 100 only: the merged save that follows is served as usual.

@@ -129,8 +129,13 @@ public class Scans
     }
 }
 
-/// <summary>The first gravity pass after a 3 × 3 block of a settled page in play is cleared.</summary>
+/// <summary>
+/// The first gravity pass after a 3 × 3 block of a settled page in play is cleared. One pass per
+/// iteration, so no full collection is forced between the clear and the pass: in play the pass runs
+/// in the frame after the clear, and a forced collection there would measure caches it had emptied.
+/// </summary>
 [MemoryDiagnoser]
+[GcForce(false)]
 public class GravityPass
 {
     [Params(PageKind.Level12, PageKind.Full)] public PageKind Page;
@@ -139,9 +144,23 @@ public class GravityPass
     [GlobalSetup]
     public void Setup()
     {
-        _scene = Page == PageKind.Level12 ? BoardScene.Level(12) : BoardScene.Full(SeededPages.NoLine(5, 5));
+        // One pass per iteration gives the runtime too few calls to finish compiling the pass's
+        // code in its optimised form: clear and refill a few hundred times first on a page of the
+        // same kind, as a game does in its first minute of play, and give the background compiler
+        // time to finish. The measured page is a fresh one.
+        using (var warm = NewScene())
+            for (int i = 0; i < 300; i++)
+            {
+                warm.Settle();
+                warm.RemoveBlock();
+                warm.Mover.RefillBoard();
+            }
+        Thread.Sleep(500);
+        _scene = NewScene();
         if (!_scene.Settle()) throw new InvalidOperationException("page does not settle");
     }
+
+    BoardScene NewScene() => Page == PageKind.Level12 ? BoardScene.Level(12) : BoardScene.Full(SeededPages.NoLine(5, 5));
 
     [IterationSetup]
     public void Clear()

@@ -24,13 +24,70 @@ public static class Program
         }
         if (args.Length > 0 && args[0] == "build")
         {
-            // level builds only, for a profiler to sample
-            var text = LevelFiles.Text(12);
+            // level builds only (build N [level]), timed one by one, for a profiler to sample
+            // level 0: the first shipped level with two pages
+            int level = args.Length > 2 ? int.Parse(args[2], System.Globalization.CultureInfo.InvariantCulture) : 12;
+            var text = LevelFiles.Text(level == 0 ? LevelFiles.FirstWithPages(2) : level);
+            var times = new List<double>();
             for (int i = 0; i < int.Parse(args[1], System.Globalization.CultureInfo.InvariantCulture); i++)
             {
                 var b = new LevelBuild();
+                b.Module();
+                long t0 = Stopwatch.GetTimestamp();
                 b.BuildOnce(text);
+                times.Add(Stopwatch.GetElapsedTime(t0).TotalMicroseconds);
                 b.Drop();
+            }
+            Console.WriteLine($"read and build: median {Pct(times, 0.5):F0} µs, p90 {Pct(times, 0.9):F0} µs ({times.Count} builds)");
+            return 0;
+        }
+        if (args.Length > 0 && args[0] == "gravityloop")
+        {
+            // first gravity passes on a page in play, for a profiler to sample
+            using var scene = BoardScene.Full(SeededPages.NoLine(5, 5));
+            scene.Settle();
+            double total = 0;
+            var windows = new List<(long a, long b)>();
+            int n = int.Parse(args[1], System.Globalization.CultureInfo.InvariantCulture);
+            for (int i = 0; i < n; i++)
+            {
+                scene.Settle();
+                scene.RemoveBlock();
+                long t0 = Stopwatch.GetTimestamp();
+                scene.Mover.RefillBoard();
+                long t1 = Stopwatch.GetTimestamp();
+                total += Stopwatch.GetElapsedTime(t0, t1).TotalMicroseconds;
+                windows.Add((t0, t1));
+            }
+            Console.WriteLine($"mean first pass {total / n:F1} µs");
+            // M3_PASS_WINDOWS=file: the start and end timestamps of each measured pass, to pick a profiler's samples
+            if (Environment.GetEnvironmentVariable("M3_PASS_WINDOWS") is { Length: > 0 } path)
+                File.WriteAllLines(path, windows.Select(w => $"{w.a} {w.b}"));
+            return 0;
+        }
+        if (args.Length > 0 && args[0] == "fingerprint")
+        {
+            // a digest of the boards after seeded cascades and of the next random draw: equal digests
+            // before and after a change to the pass mean the pieces landed in the same places
+            foreach (var kind in new[] { PageKind.Level12, PageKind.Full })
+            {
+                using var scene = kind == PageKind.Level12 ? BoardScene.Level(12) : BoardScene.Full(SeededPages.NoLine(5, 4));
+                var sb = new System.Text.StringBuilder();
+                for (int cycle = 0; cycle < 40; cycle++)
+                {
+                    scene.Settle();
+                    foreach (var c in scene.Cells) sb.Append(c?.GetMiddleItem()?.GetItemType().ToString() ?? "-").Append(',');
+                    sb.Append(scene.Host.Random.Range(0, 1000)).Append('|');
+                    scene.ClearBlock(cycle % 7, cycle % 5);
+                    scene.Manager.RequestFullCheck();
+                    for (int f = 0; f < 7; f++)
+                    {
+                        scene.Host.StepFrame();
+                        foreach (var c in scene.Cells) sb.Append(c?.GetMiddleItem() is { } p ? p.GetItemType() + "@" + p.GameObject.WorldPosition.ToString("F3", System.Globalization.CultureInfo.InvariantCulture) : "-").Append(',');
+                    }
+                }
+                var digest = Convert.ToHexString(System.Security.Cryptography.SHA256.HashData(System.Text.Encoding.UTF8.GetBytes(sb.ToString())));
+                Console.WriteLine($"{kind} fingerprint {digest[..16]} ({sb.Length} chars)");
             }
             return 0;
         }
@@ -48,6 +105,7 @@ public static class Program
         if (args.Length > 0 && args[0] == "cascade")
         {
             CascadeSpread(args.Length > 1 ? int.Parse(args[1], System.Globalization.CultureInfo.InvariantCulture) : 100);
+            WriteSlowFrames();
             return 0;
         }
         if (args.Length > 0 && args[0] == "autoplay")
@@ -156,7 +214,20 @@ public static class Program
     {
         long t0 = Stopwatch.GetTimestamp();
         scene.Host.StepFrame();
-        return Stopwatch.GetElapsedTime(t0).TotalMicroseconds;
+        long t1 = Stopwatch.GetTimestamp();
+        double us = Stopwatch.GetElapsedTime(t0, t1).TotalMicroseconds;
+        if (us > SlowFrameMicros) SlowFrames.Add((t0, t1));
+        return us;
+    }
+
+    // M3_SLOW_FRAMES=file: the timestamps of frames over 250 µs, to pick a profiler's samples
+    static readonly double SlowFrameMicros = Environment.GetEnvironmentVariable("M3_SLOW_FRAMES") is { Length: > 0 } ? 250 : double.MaxValue;
+    static readonly List<(long a, long b)> SlowFrames = new();
+
+    static void WriteSlowFrames()
+    {
+        if (Environment.GetEnvironmentVariable("M3_SLOW_FRAMES") is { Length: > 0 } path)
+            File.WriteAllLines(path, SlowFrames.Select(w => $"{w.a} {w.b}"));
     }
 
     static double Pct(List<double> xs, double p)

@@ -181,6 +181,51 @@ public class LevelPageTests
     }
 
     [Fact]
+    public void Background_tiles_show_their_rule_and_make_a_piece_only_when_it_is_looked_up()
+    {
+        var (host, manager) = Module();
+        var data = Shipped(12).pages[0];
+        var page = Build(host, manager, data);
+        bool Exists(int h, int w) => PageGeometry.InPage(h, w) && page.cells![h, w] != null;
+        int tiles = 0;
+        for (int h = 0; h < PageGeometry.Rows; h++)
+            for (int w = 0; w < PageGeometry.Columns; w++)
+            {
+                var tile = page.gridBackgrounds[h, w];
+                int code = PageCodes.BackgroundCode(Exists, h, w);
+                var pieces = PageCodes.BackgroundPieces(code, h, w);
+                Assert.Equal(pieces.Count > 0, tile != null);
+                if (tile == null) continue;
+                tiles++;
+                Assert.Equal(pieces.Append("edgeRoot").Order(StringComparer.Ordinal), tile.ActivePieces.Order(StringComparer.Ordinal));
+                Assert.Equal(0, tile.GameObject.ChildCount);
+            }
+        // one object per tile: no piece has been made yet
+        Assert.Equal(tiles, page.backgroundShow!.FindRequired("background").SelfAndDescendants().Count() - 1);
+
+        // looked up, a piece takes the activity it was given, under the piece it belongs to
+        var some = page.gridBackgrounds.Cast<EliminateGridBackground?>().First(t => t != null && t.ActivePieces.Contains("outTopLeft"))!;
+        var corner = some.Piece("outTopLeft")!;
+        Assert.True(corner.ActiveSelf);
+        Assert.Same(some.Piece("edgeRoot"), corner.Parent);
+        Assert.False(some.Piece("inTopRight")!.ActiveSelf);
+        Assert.Same(corner, some.Piece("outTopLeft"));
+        some.HideTile();
+        Assert.False(some.edgeRoot!.ActiveSelf);
+        Assert.False(corner.ActiveInHierarchy);
+        some.ShowTile();
+        Assert.True(corner.ActiveInHierarchy);
+        Assert.Null(some.Piece("noSuchPiece"));
+
+        // a tile not looked at yet hides and shows its edges by its flags alone
+        var other = page.gridBackgrounds.Cast<EliminateGridBackground?>().Last(t => t != null)!;
+        other.HideTile();
+        Assert.DoesNotContain("edgeRoot", other.ActivePieces);
+        Assert.False(other.edgeRoot!.ActiveSelf);
+        Assert.Equal(EliminateGridBackground.QuarterNames.Length + PageCodes.BackgroundEdgePieces.Length + 5, other.PieceNames.Count());
+    }
+
+    [Fact]
     public void Background_flash_started_twice_runs_once_for_a_second()
     {
         PageTemplates.EnsureRegistered();

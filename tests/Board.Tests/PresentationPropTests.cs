@@ -16,7 +16,7 @@ public class PresentationPropTests
     public void Free_time_reads_in_days_hours_or_minutes(int seconds, string text) =>
         Assert.Equal(text, EliminateGamingUI.FreeTimeText(seconds));
 
-    static ControlLevel FreeLevel(out List<EliminateUIPropType> bought, out List<EliminateUIPropType> used)
+    internal static ControlLevel FreeLevel(out List<EliminateUIPropType> bought, out List<EliminateUIPropType> used)
     {
         var b = new List<EliminateUIPropType>();
         var u = new List<EliminateUIPropType>();

@@ -147,7 +147,7 @@ public class StrategyPlanTests
         Assert.Null(record);
     }
 
-    static EliminateStrategyGeneratePropInforItem Round(int[] origin, int[] made)
+    internal static EliminateStrategyGeneratePropInforItem Round(int[] origin, int[] made)
     {
         var p = NewPlanner();
         p.ResetInfor(Plan(), true);

@@ -74,6 +74,80 @@ public class FrameAllocationTests
         Assert.Equal(1, gone.Updates);
         host.Shutdown();
     }
+
+    sealed class Watcher : Component
+    {
+        public GameObject? Watched;
+        public readonly List<bool> Seen = new();
+        protected internal override void OnDisable() { if (Watched != null) Seen.Add(Watched.ActiveInHierarchy); }
+        protected internal override void OnEnable() { if (Watched != null) Seen.Add(Watched.ActiveInHierarchy); }
+    }
+
+    [Fact]
+    public void Activity_of_objects_below_follows_every_change_even_inside_the_handlers_of_a_change()
+    {
+        var host = new GameHost();
+        var root = host.CreateObject("root");
+        var mid = host.CreateObject("mid", root);
+        var leaf = host.CreateObject("leaf", host.CreateObject("deep", mid));
+        var other = host.CreateObject("other");
+        // the handler on mid runs before the change has reached leaf
+        var watcher = mid.AddComponent<Watcher>();
+        watcher.Watched = leaf;
+        Assert.True(leaf.ActiveInHierarchy);
+        root.SetActive(false);
+        Assert.False(leaf.ActiveInHierarchy);
+        root.SetActive(true);
+        Assert.True(leaf.ActiveInHierarchy);
+        Assert.Equal(new[] { false, true }, watcher.Seen);
+
+        leaf.Parent!.SetParent(other);
+        other.SetActive(false);
+        Assert.False(leaf.ActiveInHierarchy);
+        Assert.True(mid.ActiveInHierarchy);
+        leaf.SetParent(mid);
+        Assert.True(leaf.ActiveInHierarchy);
+        leaf.SetActive(false);
+        var child = host.CreateObject("child", leaf);
+        Assert.False(child.ActiveInHierarchy);
+        leaf.SetActive(true);
+        Assert.True(child.ActiveInHierarchy);
+        mid.DestroyImmediate();
+        Assert.False(child.ActiveInHierarchy);
+        Assert.False(leaf.ActiveInHierarchy);
+        host.Shutdown();
+    }
+
+    [Theory]
+    [InlineData(true, true)]
+    [InlineData(true, false)]
+    [InlineData(false, true)]
+    [InlineData(false, false)]
+    public void The_list_form_of_a_subtree_component_search_finds_what_the_lazy_form_finds_in_its_order(bool rootActive, bool includeInactive)
+    {
+        var host = new GameHost();
+        var root = host.CreateObject("root");
+        root.AddComponent<Counter>();
+        var a = host.CreateObject("a", root);
+        a.AddComponent<Counter>();
+        a.AddComponent<Counter>();
+        var hidden = host.CreateObject("hidden", a);
+        hidden.AddComponent<Counter>();
+        hidden.SetActive(false);
+        host.CreateObject("under hidden", hidden).AddComponent<Counter>();
+        var b = host.CreateObject("b", root);
+        b.AddComponent<Counter>();
+        b.AddComponent<Counter>().Destroy();
+        host.StepFrame(); // the destroyed component goes
+        host.CreateObject("b1", b).AddComponent<Counter>();
+        root.SetActive(rootActive);
+
+        var found = new List<Counter>();
+        root.GetComponentsInChildren(includeInactive, found);
+        Assert.Equal(root.GetComponentsInChildren<Counter>(includeInactive).ToList(), found);
+        Assert.Equal(!rootActive && !includeInactive ? 0 : includeInactive ? 7 : 5, found.Count);
+        host.Shutdown();
+    }
 }
 
 static class TestTree

@@ -112,29 +112,28 @@ public sealed partial class DynamicStrategyGeneratePropInfor
     }
 
     /// <summary>
-    /// Looks upstream of the empty grid for the item that comes to rest in it. Each grid is tried
-    /// once per search and never twice on one path, so loops in the roads end; the path is as deep
-    /// as there are road grids at most.
+    /// Looks upstream of the empty grid for the item that comes to rest in it. A dead end drops the
+    /// grid whose pre-roads led to it. A grid is never put twice on one path and the path is as deep
+    /// as there are road grids at most, so loops in the roads end; the examinations are capped as well.
     /// </summary>
     void FillSearch(RGrid target, int gridCount)
     {
         var levels = new List<List<RGrid>> { new() { target } };
         var index = new List<int> { 0 };
         var onPath = new HashSet<RGrid> { target };
-        var dead = new HashSet<RGrid>();
         int lvl = 0;
-        while (true)
+        for (int budget = FillSearchBudgetPerGrid * (gridCount + 1); budget > 0; budget--)
         {
             var c = levels[lvl][index[lvl]];
             RItem? found = null;
             if (c.rItem != null) { found = c.rItem; c.rItem = null; }
             else if (c.spawner != null) { found = new RItem().Initialize(c.spawner); c.spawnRItems.Add(found); }
-            else if (!dead.Contains(c) && lvl + 1 < gridCount && (c.mainPreRoad != null || c.subPreRoads.Count > 0))
+            else if (lvl + 1 < gridCount && (c.mainPreRoad != null || c.subPreRoads.Count > 0))
             {
                 var next = new List<RGrid>(c.subPreRoads);
                 next.Sort(WeightNextRoadSort);
                 if (c.mainPreRoad != null) next.Add(c.mainPreRoad);
-                next.RemoveAll(n => onPath.Contains(n) || dead.Contains(n));
+                next.RemoveAll(onPath.Contains);
                 if (next.Count > 0)
                 {
                     lvl++;
@@ -152,7 +151,6 @@ public sealed partial class DynamicStrategyGeneratePropInfor
                 return;
             }
             // dead end
-            dead.Add(c);
             onPath.Remove(c);
             if (lvl == 0) return;
             lvl--;
@@ -161,7 +159,11 @@ public sealed partial class DynamicStrategyGeneratePropInfor
             onPath.Remove(levels[lvl][index[lvl] + 1]);
             onPath.Add(levels[lvl][index[lvl]]);
         }
+        Log.Warn($"planner: the search for the piece that fills [{target.h},{target.w}] gave up after its budget; the cell stays empty in this rehearsal");
     }
+
+    /// <summary>Examinations one fill search may make per road grid; no real page comes near it.</summary>
+    const int FillSearchBudgetPerGrid = 200;
 
     /// <summary>Per-step grids: weights, new-item cells, distance grids, occupation and colour bits. Returns the rows open.</summary>
     int PrepareStepGrids(bool inter)
