@@ -183,6 +183,15 @@ internal sealed class EliminatePageData
     public EliminateDirection moveDirection;
     public int forbidSingleTapStep;
 
+    // the cells are read from spans of the page's field, without a string per cell
+    static EliminateGridData[] ToGrids(string field, int d)
+    {
+        var grids = new EliminateGridData[ElementCount(field, d)];
+        int start = 0;
+        for (int i = 0; i < grids.Length; i++) grids[i] = EliminateGridData.ToGridData(NextElement(field, d, ref start), d + 2);
+        return grids;
+    }
+
     public static EliminatePageData ToPageData(string text, int symbolIndex)
     {
         int d = symbolIndex;
@@ -193,7 +202,7 @@ internal sealed class EliminatePageData
         {
             width = DecodeLetterDigit(f[0][0]),
             height = DecodeLetterDigit(f[0][1]),
-            grids = IsPresent(f[1]) ? Elements(f[1], d).Select(p => EliminateGridData.ToGridData(p, d + 2)).ToArray() : Array.Empty<EliminateGridData>(),
+            grids = IsPresent(f[1]) ? ToGrids(f[1], d) : Array.Empty<EliminateGridData>(),
             itemControllers = IsPresent(f[2]) ? Elements(f[2], d).Select(p => EliminateItemData.ToItemData(p, d + 2)).ToArray() : Array.Empty<EliminateItemData>(),
             wind = IsPresent(f[3]) ? EliminateWindData.ToWindData(f[3], d + 2) : new EliminateWindData(),
             randomItem = IsPresent(f[4]) ? EliminateRandomItemData.ToRandomItemData(f[4], d + 2) : new EliminateRandomItemData(),
