@@ -172,7 +172,7 @@ internal sealed partial class BoardPage : Component, IBoardPage
         {
             var go = CreateChild("grid_" + g.hIndex + "_" + g.wIndex, middle);
             go.Layer = PageLayers.EGrid;
-            var cell = go.AddComponent<GridCell>();
+            var cell = go.AddComponent(new GridCell());
             cells[g.hIndex, g.wIndex] = cell;
             cell.Init(this, g);
             go.LocalPosition = PageGeometry.CellLocal(g.hIndex, g.wIndex);
