@@ -37,6 +37,34 @@ internal static class LevelText
     // ---- span forms: the records read most often take their fields without copying them ----
 
     /// <summary>
+    /// The fields of a record, as <see cref="Fields(string, int)"/> gives them, except that field
+    /// <paramref name="big"/> (the long list of a level or page) is left empty and handed back as
+    /// a range of the text instead of being copied.
+    /// </summary>
+    public static string[] FieldsAround(string text, int depth, int big, out Range bigField)
+    {
+        char sep = Sep(depth);
+        int start = 0;
+        for (int i = 0; i < big; i++)
+        {
+            int at = text.IndexOf(sep, start);
+            // too few fields: the caller's count check rejects the record
+            if (at < 0) { bigField = default; return Fields(text, depth); }
+            start = at + 1;
+        }
+        int end = text.IndexOf(sep, start);
+        if (end < 0) end = text.Length;
+        bigField = start..end;
+        var before = big == 0 ? Array.Empty<string>() : text.Substring(0, start - 1).Split(sep);
+        var after = end == text.Length ? Array.Empty<string>() : text.Substring(end + 1).Split(sep);
+        var f = new string[before.Length + 1 + after.Length];
+        before.CopyTo(f, 0);
+        f[before.Length] = "";
+        after.CopyTo(f, before.Length + 1);
+        return f;
+    }
+
+    /// <summary>
     /// Marks the fields of a span at the field separator of the depth, keeping every empty part; the
     /// number of fields is returned. Past the room given, the last range holds the rest of the text.
     /// </summary>
