@@ -31,7 +31,27 @@ public class HomeScreenProcessServices
     public void OnLevelWon(bool isNewMaxLevel, int coins, bool skipAnimations)
     {
         MessageCenter.SendMessage(ProConst.MESSAGE_MAIN_EXITANIMATION, null);
-        ReturnToMap(coins, skipAnimations);
+        // The lava event shows its step first when the newest level was won while it runs.
+        if (isNewMaxLevel && Magma()?.IsOpen() == true) MagmaResult(true, () => ReturnToMap(coins, skipAnimations));
+        else ReturnToMap(coins, skipAnimations);
+    }
+
+    static MagmaActivityServices? Magma() =>
+        ServiceRegistry.Instance.Has<MagmaActivityServices>() ? ServiceRegistry.Instance.Get<MagmaActivityServices>() : null;
+
+    /// <summary>Shows the lava event's result (victory or fail), then runs the action; without its form the action runs at once.</summary>
+    public static Action<bool, Action> MagmaResult
+    {
+        get => HostState.Get<MagmaSeam>().Show;
+        set => HostState.Get<MagmaSeam>().Show = value;
+    }
+    sealed class MagmaSeam
+    {
+        public Action<bool, Action> Show = (victory, then) =>
+        {
+            StandIn.Note("MagmaUIForm", "the chain goes on");
+            then();
+        };
     }
 
     public void ReturnToMap(int coins, bool skipAnimations)
@@ -111,7 +131,14 @@ public class HomeScreenProcessServices
         pop.ShowNext();
     }
 
-    public void OnLevelLost(bool isNewMaxLevel) => ShowRestart();
+    public void OnLevelLost(bool isNewMaxLevel)
+    {
+        // The streak hears of the loss before the restart form opens.
+        if (ServiceRegistry.Instance.Has<WinStreakServices>())
+            ServiceRegistry.Instance.Get<WinStreakServices>()!.OnGameLose(LevelSessionStats.IsNewestLevel);
+        if (isNewMaxLevel && Magma()?.WasOpenAtEntry() == true) MagmaResult(false, ShowRestart);
+        else ShowRestart();
+    }
 
     public void ShowRestart() => LossLink.ShowRestart();
 

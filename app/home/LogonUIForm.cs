@@ -182,6 +182,8 @@ public sealed class LogonUIForm : MessageListenerBehaviour, IScrollDataSource
         _Avatar.StopBob();
         level = Math.Min(level, R - 1);
         if (!TryMapPosition(level, out var p)) return;
+        if (MapLayout.FindSegment(segments, level, out int i) != null && _ScrollView != null)
+            Log.Info("map高度  " + _ScrollView.GetScrollPositionForDataIndex(i, CellSide.After).ToString(CultureInfo.InvariantCulture));
         _Avatar.GameObject.LocalPosition = new Vector3(p.X, p.Y + AvatarLift, 0);
         _Avatar.BindClick();
         _Avatar.StartBob();

@@ -38,6 +38,16 @@ public sealed class MapLevelBtn : MessageListenerBehaviour
     }
     sealed class Seam { public Action<int, Action?> Open = (l, _) => { Log.Info("open pre-level form for level " + l); HomeForms.Open<BaseUIForm>("LevelFrontUIForm"); }; }
 
+    /// <summary>Passes drags that start on the button on to the map's scroll view.</summary>
+    internal ChatLinkListener? chatLinkListener;
+
+    static GameObject? ScrollViewAbove(GameObject go)
+    {
+        for (var p = go.Parent; p != null; p = p.Parent)
+            if (p.Name == "Scroll View") return p;
+        return null;
+    }
+
     static Level.Sheet1? Row(int l) => l <= 0 ? null : ExcelManager.Instance.GetRowById<Level.Sheet1>(l);
 
     public static LevelData Record(int l) =>
@@ -50,6 +60,7 @@ public sealed class MapLevelBtn : MessageListenerBehaviour
         if (level != 0 && _refresh != null) RemoveMessage(ProConst.MESSAGE_MAP_REFRESH_BYTTEN + level.ToString(CultureInfo.InvariantCulture), _refresh);
         if (_raceUpdate != null) { RemoveMessage(ProConst.MESSAGE_COMPETITION_UPDATE, _raceUpdate); _raceUpdate = null; }
         level = newLevel;
+        if (chatLinkListener != null) chatLinkListener.Scroll ??= ScrollViewAbove(GameObject);
         // Named by its level, so a script or a tutorial step can find it.
         GameObject.Name = newLevel > 0 ? "Level" + newLevel.ToString(CultureInfo.InvariantCulture) : "slot";
         if (_LvText != null) _LvText.Text = newLevel.ToString(CultureInfo.InvariantCulture);
@@ -164,6 +175,7 @@ public sealed class MapLevelBtn : MessageListenerBehaviour
         btn._Ring = ring;
         var face = HomeUi.Image(host, rt.GameObject, "LvBtn", "Circle", Vector2.Zero, new Vector2(126, 126));
         btn._LvBtn = face;
+        btn.chatLinkListener = face.GameObject.AddComponent<ChatLinkListener>();
         var gloss = HomeUi.Image(host, face.GameObject, "gloss", "Circle", new Vector2(0, 30), new Vector2(84, 44));
         gloss.Color = Color4.White.WithAlpha(0.32f);
         gloss.RaycastTarget = false;
@@ -528,4 +540,26 @@ public sealed class MapAnim : Component
     }
 
     static void OnStepComplete(TrackEntry e) => e.Complete -= OnStepComplete;
+}
+
+/// <summary>
+/// Lets a control that has pointer handlers of its own still scroll the list it sits in: the drag
+/// events on its object go on to the scroll view, as if the drag had started there (the scroll view
+/// decides between scrolling itself and paging the main screen).
+/// </summary>
+public sealed class ChatLinkListener : Component, IBeginDragHandler, IDragHandler, IEndDragHandler
+{
+    public GameObject? Scroll;
+
+    public void OnBeginDrag(PointerEventData e) => Pass<IBeginDragHandler>(h => h.OnBeginDrag(e));
+    public void OnDrag(PointerEventData e) => Pass<IDragHandler>(h => h.OnDrag(e));
+    public void OnEndDrag(PointerEventData e) => Pass<IEndDragHandler>(h => h.OnEndDrag(e));
+
+    void Pass<T>(Action<T> call) where T : class, IEventHandler
+    {
+        if (Scroll == null || Scroll.IsDestroyed) return;
+        // Each handler is asked only while enabled: the scroll view's own controller switches them during a drag.
+        foreach (var c in Scroll.Components.ToArray())
+            if (c is T h && c.IsActiveAndEnabled) call(h);
+    }
 }

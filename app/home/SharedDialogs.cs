@@ -537,7 +537,7 @@ public sealed class CommentUIForm : BaseUIForm
 /// <summary>The privacy consent: two links and the accept button; the back button leaves it open.</summary>
 public sealed class PrivacyPolicyUIForm : BaseUIForm
 {
-    public const string KeyState = "PRIVACY_POLICY_STATE";
+    public const string KeyState = PrivacyPolicy.Key;
     public const string TermsOfUsePageUrl = "https://example.com/terms";
     public const string PrivacyPolicyPageUrl = "https://example.com/privacy";
     internal Button? _TermsOfService, _PrivacyPolicy, _Accept;
@@ -549,7 +549,8 @@ public sealed class PrivacyPolicyUIForm : BaseUIForm
         SetClickHandler(_Accept?.GameObject, _ =>
         {
             HomeUi.ButtonSound();
-            PlayerDataStore.Save(KeyState, 1);
+            // Saved and told to the platform's consent agent.
+            PrivacyPolicy.Accept();
             CloseSelf();
             PopUpServices.Current?.ShowNext();
         });

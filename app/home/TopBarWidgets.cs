@@ -99,6 +99,14 @@ public sealed class LifeColumn : MessageListenerBehaviour
         Refresh();
         ReceiveMessage(ProConst.MESSAGE_UPDATE_DATA_LIFE, _ => Refresh());
         ReceiveMessage(ProConst.MESSAGE_UPDATE_DATA_LIFE_UNLIMITRD, _ => Refresh());
+        ReceiveMessage(ProConst.MESSAGE_PASSCHECK_UPDATE, _ => OnPassCheckUpdate());
+    }
+
+    /// <summary>The season pass or VIP changed the life cap: the tap and the countdown follow; the listeners stay as they are.</summary>
+    void OnPassCheckUpdate()
+    {
+        SetClickHandler(_Btn, OnTapped);
+        Refresh();
     }
 
     static TimeMgr Time => TimeMgr.Instance;

@@ -121,7 +121,7 @@ internal partial class EliminateManager
     public int EvaluateTargetScore(GridCell cell, bool noGrass, EliminateItemType flyingType) =>
         matcher?.RescoreTarget(cell, noGrass, flyingType) ?? 0;
 
-    /// <summary>The largest booster reactions make the mascot cheer.</summary>
+    /// <summary>The largest booster reactions (and the UFO's sweep) make the mascot cheer.</summary>
     public virtual void PlayBearMegaReaction() => gamingUI?.BearMegaReaction();
 
     public virtual void MoveItemToCell(GridCell cell) { }

@@ -62,6 +62,8 @@ internal partial class EliminateManager
         if (parent == null || parent.IsDestroyed) return null;
         var go = pool?.Spawn(name);
         if (go == null) return null;
+        // a reused effect starts with its systems stopped and new seeds
+        go.GetComponent<EliminateParticle>()?.ResetParticles();
         go.SetParent(parent, true);
         go.SetActive(active);
         return go;
@@ -127,6 +129,8 @@ internal partial class EliminateManager
 
     public virtual int GetTargetCount(EliminateItemType type, bool includePreCount)
     {
+        // jigsaw boxes are wanted while the page's jigsaw still has pieces to send
+        if (type == EliminateItemType.JigsawBox) return Page?.GetJigsawRemaining() ?? 0;
         return gamingUI?.TargetCount(type, includePreCount) ?? 0;
     }
 

@@ -139,6 +139,8 @@ internal partial class EliminateManager : Component, IEliminateManager
         if (isInitialized) return this;
         isInitialized = true;
         Enabled = false;
+        // the pieces' drawings are in place before the goal panel asks for its icons
+        PageTemplates.EnsureRegistered();
         poolRoot = CreateChildObject("pool", GameObject);
         pool = new EliminateObjectPool(poolRoot);
         resourceLoader = GameObject.AddComponent<EliminateResource>();

@@ -232,6 +232,8 @@ internal sealed partial class BoardPage : Component, IBoardPage
                 continue;
             }
             controller.itemType = type;
+            // the level's life count holds for a controller as for a cell's item
+            if (record.lifeCount > 0) controller.SetLifeCount(record.lifeCount);
             var listeners = new List<EliminateItem?>();
             foreach (var lr in record.itemListeners)
             {

@@ -29,6 +29,9 @@ internal static class PageTemplates
     {
         PageArt.Register(ArtCatalogue.Shared);
         ObstacleArt.Register(ArtCatalogue.Shared);
+        SpecialItemArt.Register(ArtCatalogue.Shared);
+        SpecialEffectTemplates.Register();
+        ObstacleTemplates.RegisterTemplates();
         Outline(EliminateConstant.TRAIN_PATH, "train", "Default", 0);
         Outline(EliminateConstant.LINKER_PATH_SHOW, "link", "EItemTop", 0);
         Outline(EliminateConstant.WAFER_BISCUITS_PART_SHOW, "wafer", "Default", 45);

@@ -88,6 +88,10 @@ internal interface IEliminateManager
     /// <summary>The notice the resolver's reactions report to when they are over.</summary>
     void OnReactionFinished() { }
     void PlayBearMegaReaction() { }
+    /// <summary>Above 0 when the type is a baby-care goal, whose pieces fly to <see cref="GetBabyTargetPosition"/>.</summary>
+    int GetBabyTargetIndex(EliminateItemType type) => 0;
+    Vector3 GetBabyTargetPosition(EliminateItemType type) => Vector3.Zero;
+    void OnBabyTargetCollected(EliminateItemType type) { }
     /// <summary>The hint, shuffle and match checks and a gravity pass (after a shuffle).</summary>
     void RequestFullCheck() { RequestHintCheck(); RequestGravityPassPlain(); }
     /// <summary>Lets the next settled frame look for a shuffle again.</summary>

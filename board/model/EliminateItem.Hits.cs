@@ -377,6 +377,8 @@ internal sealed partial class EliminateItem
         itemAnimator?.PlayBubbleHide();
         partner.itemAnimator?.PlayBubbleShow();
         manager?.PlaySound("BubbleMachineBubbleDrop", Position);
+        // a piece wrapped away mid-fall stops falling: its fall ends with it hidden, and it may come back
+        isFalling = false;
         GameObject.SetActive(false);
     }
 

@@ -243,7 +243,8 @@ internal sealed partial class EliminateItem : Component
     public void AttachFish(FishMover? fish)
     {
         fishMover = fish;
-        if (fish != null && showObject != null) fish.GameObject.SetParent(showObject);
+        // the fish keeps its place on screen: it swims from there into the bowl
+        if (fish != null && showObject != null) fish.GameObject.SetParent(showObject, true);
     }
 
     public Vector3 Position

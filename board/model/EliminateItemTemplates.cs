@@ -100,7 +100,8 @@ internal static class EliminateItemTemplates
                 {
                     item.flyType = new[] { EliminateTargetFlyType.None };
                     item.targetType = new[] { T.None };
-                    Spread(item, 1, T.All);
+                    // a UFO takes several hits through its cells; they stand until it leaves
+                    Spread(item, type == T.UFOListener ? 64 : 1, T.All);
                     item.freezeFall = true;
                     break;
                 }

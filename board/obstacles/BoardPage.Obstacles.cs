@@ -9,6 +9,7 @@ internal sealed partial class BoardPage
     {
         jigsaw = (jigsawRoot ?? GameObject).GetComponent<EliminateJigsaw>() ?? (jigsawRoot ?? GameObject).AddComponent<EliminateJigsaw>();
         jigsaw.Init(manager, Cells);
+        if (jigsaw.decal == null && jigsaw.decalTexture == null) jigsaw.decal = EliminateJigsaw.BuildDecal(Host, jigsaw.GameObject);
         foreach (var r in jigsawRegions) jigsaw.AddRegion(r);
         jigsaw.FinishSetup();
         ObstaclesBusy = jigsaw.ConsumeChangedFlag;

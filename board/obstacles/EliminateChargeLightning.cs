@@ -161,7 +161,7 @@ internal sealed class EliminateChargeLightning : Component, IEliminateMechanism,
                 p += dt * speed;
                 speed += dt * lightningOneLevelSpeedAccelerate;
                 foreach (var n in level) n.Grow(Math.Min(1, p));
-                foreach (var n in drawn) n.Stream(dt * lightningStreamSpeed, random);
+                foreach (var n in drawn) n.Stream(dt * lightningStreamSpeed);
                 lightningBusy = true;
                 if (p >= 1) break;
                 yield return null;
@@ -176,7 +176,7 @@ internal sealed class EliminateChargeLightning : Component, IEliminateMechanism,
         }
         for (float w = lightningEndDelay; w > 0; w -= Clock.DeltaTime)
         {
-            foreach (var n in drawn) n.Stream(Clock.DeltaTime * lightningStreamSpeed, random);
+            foreach (var n in drawn) n.Stream(Clock.DeltaTime * lightningStreamSpeed);
             lightningBusy = true;
             yield return null;
         }
@@ -202,6 +202,9 @@ internal sealed class EliminateChargeLightning : Component, IEliminateMechanism,
     public void OnTouched() { }
 
     // ---- template: the battery body is the piece's look; counter, charge bars and end points are children ----
+    /// <summary>The looks drawn for every link, wide glow first: width and alpha.</summary>
+    public static readonly (float width, float alpha)[] BoltLooks = { (0.2f, 0.35f), (0.07f, 1f) };
+
     public static void BuildTemplate(GameHost host, GameObject show)
     {
         var root = host.CreateObject(ChildName, show);
@@ -251,53 +254,64 @@ internal sealed class LightningNode
         }
     }
 
+    /// <summary>Texture units per world unit along a segment.</summary>
+    public const float TextureDensity = 1f / 15f;
+    public readonly List<GameObject> segments = new();
+    float textureShift;
+
+    /// <summary>
+    /// The link's segments: one copy of each bolt look at <see cref="from"/>, turned towards the
+    /// target, grown from nothing; the flash waits, hidden, at the target.
+    /// </summary>
     public void Draw(GameHost host, GameObject parent, IRandomSource random)
     {
-        foreach (var (width, alpha) in new[] { (0.2f, 0.35f), (0.07f, 1f) })
+        textureShift = random.Range(0f, 10f);
+        foreach (var (width, alpha) in EliminateChargeLightning.BoltLooks)
         {
             var go = host.CreateObject("lightning", parent);
+            go.WorldPosition = from;
+            go.LocalRotation = Angle - (parent.WorldRotation);
             var line = go.AddComponent<LineRenderer>();
+            line.UseWorldSpace = false;
             line.SortingLayerName = "Default";
             line.SortingOrder = 90;
             line.StartWidth = line.EndWidth = width;
             line.StartColor = ObstacleArt.LightningColour.WithAlpha(alpha);
             line.EndColor = Color4.White.WithAlpha(alpha);
+            line.Material = new Material("Lightning") { Blend = BlendKind.Additive };
+            line.PositionCount = 2;
+            segments.Add(go);
             lines.Add(line);
         }
         shine = ObstacleTemplates.Sprite(host, "shine", parent, "glow", Vector3.Zero, 91, active: false, layer: "Default");
         shine.Color = ObstacleArt.LightningColour;
         shine.Size = new Vector2(0.9f, 0.9f);
         shine.GameObject.WorldPosition = position;
-        grown = 0;
-        Jitter(random);
+        Grow(0);
     }
 
-    public void Grow(float p) { grown = p; }
-
-    float phase;
-    public void Stream(float by, IRandomSource random)
+    /// <summary>The segments reach p of the way: second point (0, length × p), texture repeated over that length.</summary>
+    public void Grow(float p)
     {
-        phase += by;
-        if (phase < 0.25f) return;
-        phase = 0;
-        Jitter(random);
-    }
-
-    // A bolt of a few zigzag points from its start to the grown end.
-    void Jitter(IRandomSource random)
-    {
-        var end = from + (position - from) * grown;
-        int n = Math.Max(2, (int)(Length / 0.25f) + 1);
-        var normal = Vector3.Normalize(new Vector3(-(position - from).Y, (position - from).X, 0) + new Vector3(1e-5f, 0, 0));
-        var pts = new Vector3[n];
-        for (int i = 0; i < n; i++)
+        grown = Math.Clamp(p, 0, 1);
+        foreach (var l in lines)
         {
-            float t = i / (float)(n - 1);
-            float off = i == 0 || i == n - 1 ? 0 : random.Range(-0.09f, 0.09f);
-            pts[i] = from + (end - from) * t + normal * off;
+            l.SetPosition(0, Vector3.Zero);
+            l.SetPosition(1, new Vector3(0, Length * grown, 0));
+            l.SharedMaterial?.SetTextureScale("_MainTex", new Vector2(Length * grown * TextureDensity, 1));
+            l.SharedMaterial?.SetTextureOffset("_MainTex", new Vector2(textureShift, 0));
         }
-        foreach (var l in lines) l.SetPositions(pts);
     }
+
+    /// <summary>The texture streams along the drawn segments.</summary>
+    public void Stream(float by)
+    {
+        textureShift += by;
+        foreach (var l in lines) l.SharedMaterial?.SetTextureOffset("_MainTex", new Vector2(textureShift, 0));
+    }
+
+    public float Grown => grown;
+    public IReadOnlyList<LineRenderer> Lines => lines;
 
     public void ShowShine() => shine?.GameObject.SetActive(true);
 
@@ -305,6 +319,7 @@ internal sealed class LightningNode
     {
         foreach (var l in lines) l.GameObject.Destroy();
         lines.Clear();
+        segments.Clear();
         shine?.GameObject.Destroy();
         shine = null;
     }
@@ -337,10 +352,21 @@ internal static class LightningTargets
     static bool IsStripe(T t) => t is >= T.CandyStripeHardUp and <= T.CandyStripeSoftRight or T.CandyStripeHard or T.CandyStripeSoft
         or T.CandyStripeHardListener or T.CandyStripeSoftListener;
 
+    /// <summary>The stripe's head that goes next: the live one farthest out (index 0 is the stripe's own cell); none once it is eaten up.</summary>
+    public static EliminateItem? FirstHead(EliminateItem stripe)
+    {
+        for (int i = Math.Min(stripe.stripeHeadCount, stripe.stripeHeads.Length - 1); i >= 0; i--)
+            if (stripe.stripeHeads[i] is { isDestroyed: false } head && head.GameObject.ActiveInHierarchy && !head.IsDestroyed) return head;
+        return null;
+    }
+
     /// <summary>Candidate nodes in scan order: rows 0 to 11, columns 0 to 8, each cell decided from the top slot down.</summary>
     public static List<LightningNode> Scan(GridCell?[,] grid, EliminateItem battery, EliminateManager m, HashSet<T> collect)
     {
         collect.Clear();
+        // collectors stand beside the cells: the page lists them
+        foreach (var it in m.GetPageItems())
+            if (it.GetCollectType() != T.None) collect.Add(it.GetCollectType());
         foreach (var c in grid)
             if (c != null)
                 foreach (var it in c.GetItemSlots())
@@ -357,6 +383,13 @@ internal static class LightningTargets
                     if (it == null) continue;
                     var t = it.GetItemType();
                     if (IsPieceOrBooster(t) && !IsNeeded(t, m, collect)) continue;
+                    if (t is T.Magnet or T.MagnetListener)
+                    {
+                        // the first magnet cell reached decides for the whole magnet: one node per hittable head
+                        nodes.AddRange(MagnetHeads(it, visited));
+                        visited[h, w] = true;
+                        break;
+                    }
                     var node = Decide(cell, layer, it, t, battery, m, collect, visited);
                     if (node != null)
                     {
@@ -379,7 +412,13 @@ internal static class LightningTargets
         var owner = it.controller ?? it;
         if (IsPieceOrBooster(t)) return new LightningNode { item = it };
         if (NoNode(t)) return null;
-        if (t is T.Train or T.TrainPathListener) return new LightningNode { item = owner };
+        if (t is T.Train or T.TrainPathListener)
+        {
+            // the train is one target: the rest of its track is passed over
+            foreach (var c in owner.pathGrids)
+                if (c?.GetMiddleItem() is { } mid && mid.GetItemType() == T.TrainPathListener) Mark(visited, c);
+            return new LightningNode { item = owner };
+        }
         if (t is T.LinkListener1 or T.LinkListener2 or T.WaferBiscuitsListener)
             return it.CanBeHit(T.All) ? new LightningNode { item = it } : null;
         if (WholeController(t))
@@ -390,7 +429,7 @@ internal static class LightningTargets
         }
         if (IsStripe(t))
         {
-            var head = owner.stripeHeads.FirstOrDefault(h => h is { isDestroyed: false });
+            var head = FirstHead(owner);
             foreach (var c in owner.GetListenerCells()) Mark(visited, c);
             if (head?.GetCell() is not { } hc) return null;
             return new LightningNode { item = owner, mainCell = hc, position = hc.GameObject.WorldPosition };
@@ -401,16 +440,6 @@ internal static class LightningTargets
             var n = new LightningNode { item = owner };
             foreach (var c in owner.GetListenerCells()) if (c != null) { n.cells.Add(c); Mark(visited, c); }
             return n;
-        }
-        if (t is T.Magnet or T.MagnetListener)
-        {
-            // each hittable head of the magnet is a node of its own; only the first is returned here,
-            // the others come from their own cells
-            if (it.controller == null) return null;
-            foreach (var l in it.controller.listeners)
-                if (l is { isDestroyed: false } && l.GameObject.ActiveInHierarchy && l.itemType == T.MagnetListener) Mark(visited, l.GetCell());
-            if (!it.CanBeHit(T.All)) return null;
-            return new LightningNode { item = it.controller, mainCell = cell, position = cell.GameObject.WorldPosition };
         }
         if (t is T.GrassGenerator or T.GrassGeneratorListener)
         {
@@ -430,6 +459,22 @@ internal static class LightningTargets
         if (layer < EliminateItemLayer.Middle && cell.GetMiddleItem() is { } middle && middle.CanBeHit(T.All))
             return new LightningNode { item = middle };
         return new LightningNode { item = owner };
+    }
+
+    /// <summary>Every present head of the magnet that a blast may hit, each a node on its own cell; all its cells are visited.</summary>
+    static List<LightningNode> MagnetHeads(EliminateItem it, bool[,] visited)
+    {
+        var heads = new List<LightningNode>();
+        var magnet = it.itemType == T.Magnet ? it : it.controller;
+        if (magnet == null) return heads;
+        foreach (var l in magnet.listeners)
+        {
+            if (l is not { isDestroyed: false } || !l.GameObject.ActiveInHierarchy || l.itemType != T.MagnetListener || l.GetCell() is not { } c) continue;
+            Mark(visited, c);
+            if (l.CanBeHit(T.All))
+                heads.Add(new LightningNode { item = magnet, cells = { c }, mainCell = c, position = c.GameObject.WorldPosition });
+        }
+        return heads;
     }
 
     /// <summary>Trees over 8-connected clusters, in candidate order, each breadth first.</summary>
@@ -476,14 +521,15 @@ internal static class LightningTargets
         return groups;
     }
 
-    /// <summary>The member nearest the start point in the board plane; the earlier one on a tie.</summary>
+    /// <summary>The member whose item is nearest the start point in the board plane; the earlier one on a tie.</summary>
     public static LightningNode Entry(List<LightningNode> group, Vector3 from)
     {
         var best = group[0];
         float bestD = float.MaxValue;
         foreach (var n in group)
         {
-            float d = Vector2.Distance(new Vector2(n.position.X, n.position.Y), new Vector2(from.X, from.Y));
+            var at = n.item?.Position ?? n.position;
+            float d = Vector2.Distance(new Vector2(at.X, at.Y), new Vector2(from.X, from.Y));
             if (d < bestD) { bestD = d; best = n; }
         }
         return best;

@@ -19,22 +19,28 @@ internal sealed class EliminateGrassGenerator : Component, IEliminateMechanism, 
 
     public float shrinkSeconds = 0.5f;
     public float liquidLowY = -0.2f, liquidHighY = 0.16f, liquidLowScaleY = 0.3f, liquidHighScaleY = 1.45f;
-    public LineRenderer?[] candies = new LineRenderer?[4];
+    public string openedState = "opened", closeState = "close", closedState = "closed";
+    /// <summary>The strips that draw the up, down, left and right arms.</summary>
+    public EliminateLineMesh?[] candies = new EliminateLineMesh?[4];
+    /// <summary>The holes the arms leave the hub through, in the same order.</summary>
+    public Animator?[] holes = new Animator?[4];
     public GameObject? liquid;
 
     public sealed class Arm
     {
         public readonly List<EliminateItem> items = new();
-        public readonly List<Vector3> points = new();   // hub, path cells, tip
+        /// <summary>Entry 0 from the hub to the first cell, entry i from cell i-1 to cell i; never shrinks.</summary>
+        public readonly List<EliminateDirection> directions = new();
         public int pendingHits;
         public readonly HashSet<int> hitIds = new();
         public Routine? routine;
-        public float drawnLength;                        // cells of candy drawn from the hub
     }
 
     public readonly Arm[] arms = { new(), new(), new(), new() };
     public EliminateItem? hubListener;
     public int initialArmItemCount = 1;
+    /// <summary>Strip texture length of one cell pitch; the last arm built sets it for all four.</summary>
+    public float cellTextureLength;
     readonly HashSet<int> hubHitIds = new();
     EliminateItem? generatorItem;
     GridCell? hubCell;
@@ -57,7 +63,7 @@ internal sealed class EliminateGrassGenerator : Component, IEliminateMechanism, 
         for (int a = 0; a < 4; a++) BuildArm(a, paths[a].Item1, paths[a].Item2, grid);
         hubListener = hubCell != null ? NewListener(hubCell) : null;
         initialArmItemCount = Math.Max(1, arms.Sum(x => x.items.Count));
-        SetLiquid(1);
+        SetLiquid(LiquidHeight(1), LiquidScale(1));
     }
 
     EliminateItem? NewListener(GridCell cell)
@@ -72,27 +78,69 @@ internal sealed class EliminateGrassGenerator : Component, IEliminateMechanism, 
         return l;
     }
 
+    static Vector3 StepOf(EliminateDirection d) => GridCell.DirectionVector(d);
+
     void BuildArm(int a, int[] rows, int[] columns, GridCell?[,] grid)
     {
         var arm = arms[a];
         arm.items.Clear();
-        arm.points.Clear();
+        arm.directions.Clear();
         arm.pendingHits = 0;
-        int n = Math.Min(rows.Length, columns.Length);
-        if (hubCell == null || n == 0) { if (candies[a] != null) candies[a]!.PositionCount = 0; return; }
-        arm.points.Add(hubCell.GameObject.WorldPosition);
-        GridCell? last = hubCell;
-        for (int k = 0; k < n; k++)
+        var strip = candies[a];
+        // cells past the first one missing or off the page are left out (the level check refuses such arms)
+        var cells = new List<GridCell>();
+        for (int k = 0; k < Math.Min(rows.Length, columns.Length); k++)
         {
             if (rows[k] < 0 || columns[k] < 0 || rows[k] >= grid.GetLength(0) || columns[k] >= grid.GetLength(1) || grid[rows[k], columns[k]] is not { } cell) break;
-            arm.points.Add(cell.GameObject.WorldPosition);
-            if (NewListener(cell) is { } l) arm.items.Add(l);
-            last = cell;
+            cells.Add(cell);
         }
-        var dir = arm.points.Count >= 2 ? Vector3.Normalize(arm.points[^1] - arm.points[^2]) : Vector3.Zero;
-        arm.points.Add(arm.points[^1] + dir * PageGeometry.HalfPitch);
-        arm.drawnLength = arm.items.Count;
-        DrawArm(a);
+        if (hubCell == null || cells.Count == 0)
+        {
+            strip?.GameObject.SetActive(false);
+            EliminateItemAnimator.PlayState(holes[a], closedState);
+            return;
+        }
+        EliminateItemAnimator.PlayState(holes[a], openedState);
+        var points = new List<GameObject>();
+        if (strip != null)
+        {
+            strip.GameObject.SetActive(true);
+            foreach (var old in strip.GameObject.Children.ToArray()) old.Destroy();
+            points.Add(Point(strip, 0, null));
+        }
+        arm.directions.Add(EliminateUtility.DirectionBetween(hubCell.hIndex, hubCell.wIndex, cells[0].hIndex, cells[0].wIndex));
+        for (int i = 0; i + 1 < cells.Count; i++)
+        {
+            var d = EliminateUtility.DirectionBetween(cells[i].hIndex, cells[i].wIndex, cells[i + 1].hIndex, cells[i + 1].wIndex);
+            if (d != arm.directions[^1] && strip != null) points.Add(Point(strip, i + 1, cells[i].GameObject.WorldPosition));
+            arm.directions.Add(d);
+        }
+        if (strip != null)
+        {
+            points.Add(Point(strip, cells.Count, cells[^1].GameObject.WorldPosition + StepOf(arm.directions[^1]) * PageGeometry.HalfPitch));
+            strip.path = points.ToArray();
+            strip.Build();
+            if (strip.RenderMaterial is { } mat)
+            {
+                mat.SetFloat("_EndTexRate", arm.directions[^1] == EliminateDirection.Down ? 1 : 0);
+                float length = 0;
+                for (int i = 1; i < points.Count; i++)
+                {
+                    var p = points[i - 1].WorldPosition; var q = points[i].WorldPosition;
+                    length += Vector2.Distance(new(p.X, p.Y), new(q.X, q.Y));
+                }
+                if (length > 0) cellTextureLength = mat.GetFloat("_HeightThreshold") / length * PageGeometry.Pitch;
+            }
+        }
+        foreach (var cell in cells)
+            if (NewListener(cell) is { } l) arm.items.Add(l);
+    }
+
+    GameObject Point(EliminateLineMesh strip, int index, Vector3? world)
+    {
+        var go = Host.CreateObject(string.Format("point{0}", index), strip.GameObject);
+        if (world is { } w) go.WorldPosition = w; else go.LocalPosition = Vector3.Zero;
+        return go;
     }
 
     public int RemainingCount() => arms.Sum(a => a.items.Count);
@@ -126,6 +174,8 @@ internal sealed class EliminateGrassGenerator : Component, IEliminateMechanism, 
     IEnumerator<object?> ShrinkArm(int a)
     {
         var arm = arms[a];
+        var material = candies[a]?.RenderMaterial;
+        float speed = cellTextureLength / shrinkSeconds;
         while (arm.pendingHits >= 1 && arm.items.Count > 0)
         {
             var tip = arm.items[^1];
@@ -133,89 +183,75 @@ internal sealed class EliminateGrassGenerator : Component, IEliminateMechanism, 
             var tipCell = tip.GetCell();
             tip.DestroyOutright(-1, -1);
             tipCell?.UpdateLockTimer(0.7f * shrinkSeconds);
-            var at = hubCell?.GameObject.WorldPosition ?? Vector3.Zero;
-            manager?.SpawnParticle("ef_grass_ge", at, a);
-            manager?.PlaySound("GrassGeneratorShrink", at);
+            // one cell of candy per item removed so far, slid back into the hub
+            float offset = material?.GetTextureOffset("_MainTex").Y ?? 0;
+            float targetOffset = 0.01f + cellTextureLength * (arm.directions.Count - arm.items.Count);
+            float rate = material?.GetFloat("_EndTexRate") ?? 0;
+            float targetRate = arm.directions[Math.Max(0, arm.items.Count - 1)] == EliminateDirection.Down ? 1 : 0;
+            float rateSpeed = (targetRate - rate) / shrinkSeconds;
+            float f = RemainingCount() / (float)initialArmItemCount;
+            float height = liquid?.LocalPosition.Y ?? 0, scale = liquid?.LocalScale.Y ?? 1;
+            float targetHeight = LiquidHeight(f), targetScale = LiquidScale(f);
+            float heightSpeed = (targetHeight - height) / shrinkSeconds, scaleSpeed = (targetScale - scale) / shrinkSeconds;
+            generatorItem?.itemAnimator?.PlayState("touch");
             generatorItem?.itemAnimator?.PlayState("shake");
-            float from = arm.drawnLength, to = arm.items.Count;
-            float liquidFrom = LiquidFraction(), liquidTo = RemainingCount() / (float)initialArmItemCount;
-            for (float t = 0; t < shrinkSeconds; t += Clock.DeltaTime)
+            var at = hubCell?.GameObject.WorldPosition ?? Vector3.Zero;
+            SpawnEffect("ef_grass_ge", at, a);
+            manager?.PlaySound("GrassGeneratorShrink", at);
+            while (offset < targetOffset && speed > 0)
             {
-                float k = t / shrinkSeconds;
-                arm.drawnLength = from + (to - from) * k;
-                DrawArm(a);
-                SetLiquid(liquidFrom + (liquidTo - liquidFrom) * k);
+                material?.SetTextureOffset("_MainTex", new Vector2(0, offset));
+                offset += speed * Clock.DeltaTime;
+                material?.SetFloat("_EndTexRate", rate);
+                rate += rateSpeed * Clock.DeltaTime;
+                height += heightSpeed * Clock.DeltaTime;
+                scale += scaleSpeed * Clock.DeltaTime;
+                SetLiquid(height, scale);
                 yield return null;
             }
-            arm.drawnLength = to;
-            DrawArm(a);
-            SetLiquid(liquidTo);
+            material?.SetTextureOffset("_MainTex", new Vector2(0, targetOffset));
+            material?.SetFloat("_EndTexRate", targetRate);
+            SetLiquid(targetHeight, targetScale);
             arm.pendingHits--;
             yield return null;
         }
-        // hits left over on an emptied arm are dropped; hub hits never land there
-        if (arm.items.Count == 0) arm.pendingHits = 0;
+        if (arm.items.Count == 0)
+        {
+            EliminateItemAnimator.PlayState(holes[a], closeState);
+            // hits left over on an emptied arm are dropped; hub hits never land there
+            arm.pendingHits = 0;
+        }
         arm.routine = null;
         if (arms.All(x => x.items.Count == 0 && x.routine == null) && generatorItem is { isDestroyed: false } g && g.GameObject.ActiveInHierarchy && !grassSent)
         {
             grassSent = true;
             var at = hubCell?.GameObject.WorldPosition ?? Vector3.Zero;
-            var cell = hubCell;
-            manager?.SpawnParticle("ef_grass_geh", at);
-            manager?.PlaySound("GrassGeneratorDestroy", at);
-            SendGrass(cell);
             g.DestroyOutright(-1, -1);
             hubListener?.DestroyOutright(-1, -1);
+            SpawnEffect("ef_grass_geh", at, 0);
+            // grass flies from the hub to up to three free plain cells of the page
+            manager?.ReactGrassGenerator(hubCell);
+            manager?.PlaySound("GrassGeneratorDestroy", at);
         }
         yield return null;
     }
 
-    /// <summary>Grass grows on up to three random cells of the page that can take it.</summary>
-    void SendGrass(GridCell? from)
+    // the effect shows the display of the arm that shrank (0 up, 1 down, 2 left, 3 right)
+    void SpawnEffect(string name, Vector3 at, int lifeIndex)
     {
-        var grid = manager?.GetCells() ?? from?.page?.Cells;
-        if (grid == null) return;
-        var free = new List<GridCell>();
-        foreach (var c in grid) if (c != null && c != from && c.GetItem(EliminateItemLayer.Bottom) == null) free.Add(c);
-        var random = manager?.Random ?? Host.Random;
-        for (int sent = 0; sent < 3 && free.Count > 0;)
-        {
-            var c = free[random.Range(0, free.Count)];
-            free.Remove(c);
-            if (c.TryGrowGrass()) sent++;
-        }
+        if (manager?.resolver is EliminateResolver r) r.SpawnParticle(name, at, null, 0, T.None, false, false, lifeIndex);
+        else manager?.SpawnParticle(name, at, lifeIndex);
     }
 
-    float liquidShown = 1;
-    float LiquidFraction() => liquidShown;
+    float LiquidHeight(float f) => liquidHighY + f * (liquidLowY - liquidHighY);
+    float LiquidScale(float f) => liquidHighScaleY + f * (liquidLowScaleY - liquidHighScaleY);
 
-    // f = arm items left over the first count: low liquid while the arms stand, high when they are gone
-    void SetLiquid(float f)
+    // low liquid while the arms stand, high when they are gone
+    void SetLiquid(float height, float scale)
     {
-        liquidShown = f;
         if (liquid == null) return;
-        liquid.LocalPosition = new Vector3(0, liquidHighY + f * (liquidLowY - liquidHighY), 0);
-        liquid.LocalScale = new Vector3(1, liquidHighScaleY + f * (liquidLowScaleY - liquidHighScaleY), 1);
-    }
-
-    // The candy runs from the hub through the cells still held, its rounded tip half a cell past the last.
-    void DrawArm(int a)
-    {
-        var line = candies[a];
-        var arm = arms[a];
-        if (line == null) return;
-        if (arm.points.Count < 2 || arm.drawnLength <= 0.001f) { line.PositionCount = 0; return; }
-        var pts = new List<Vector3> { arm.points[0] };
-        float left = arm.drawnLength + 0.5f;                 // cells plus the half-cell tip
-        for (int i = 1; i < arm.points.Count && left > 0; i++)
-        {
-            float seg = i == arm.points.Count - 1 ? 0.5f : 1f;
-            var p0 = arm.points[i - 1];
-            var p1 = arm.points[i];
-            if (left >= seg) { pts.Add(p1); left -= seg; }
-            else { pts.Add(p0 + (p1 - p0) * (left / seg)); left = 0; }
-        }
-        line.SetPositions(pts);
+        liquid.LocalPosition = new Vector3(0, height, 0);
+        liquid.LocalScale = new Vector3(1, scale, 1);
     }
 
     public void PlayTouch() => generatorItem?.itemAnimator?.PlayState("touch");
@@ -228,21 +264,43 @@ internal sealed class EliminateGrassGenerator : Component, IEliminateMechanism, 
     public void ResetTurn() { hubHitIds.Clear(); foreach (var a in arms) a.hitIds.Clear(); }
     public void OnTouched() => PlayTouch();
 
+    // a hole stands open, shuts to a dimple when its arm has gone, and stays shut where no arm ever was
+    static readonly Lazy<AnimatorController> HoleController = new(() =>
+    {
+        var c = new AnimatorController("grass_hole");
+        c.State("opened", 1f, true, _ => Pose.Identity);
+        c.State("close", 0.3f, false, t => Pose.Identity with { Scale = Vector2.One * (1f - 0.6f * t * (2f - t)) });
+        c.State("closed", 1f, true, _ => Pose.Identity with { Scale = Vector2.One * 0.4f });
+        return c;
+    });
+
     public static void BuildTemplate(GameHost host, GameObject show)
     {
         var root = host.CreateObject(ChildName, show);
         var g = root.AddComponent<EliminateGrassGenerator>();
+        var material = new Material("LineStrip") { Name = "grass_candy" };
+        material.SetTexture("_MainTex", "GrassCandy");
+        material.SetTexture("_EndTex1", "GrassCandyEnd");
+        material.SetTexture("_EndTex2", "GrassCandyEndDown");
         for (int a = 0; a < 4; a++)
         {
-            var l = host.CreateObject(BuildOrder[a].ToString().ToLowerInvariant() + "Candy", root).AddComponent<LineRenderer>();
-            l.SortingLayerName = "EItemTop";
-            l.SortingOrder = 2;
-            l.StartWidth = 0.5f;
-            l.EndWidth = 0.44f;
-            l.StartColor = Colors.Hex("#7DD35B");
-            l.EndColor = Colors.Hex("#B8F08F");
-            g.candies[a] = l;
+            var name = BuildOrder[a].ToString().ToLowerInvariant();
+            var strip = host.CreateObject(name + "Candy", root).AddComponent<EliminateLineMesh>();
+            strip.material = material;
+            // 100 px texture at half scale: half a world unit wide, a little under a cell
+            strip.widthScale = 0.5f;
+            // under the hub's jar, so the arms come out of its holes
+            strip.sortingLayerName = "EItemMiddle";
+            strip.sortingOrder = -50;
+            g.candies[a] = strip;
+            var hole = ObstacleTemplates.Sprite(host, name + "Hole", root, "GrassGeneratorHole", StepOf(BuildOrder[a]) * 0.3f, 10);
+            hole.GameObject.LocalRotation = ObstacleTemplates.Heading(BuildOrder[a]);
+            var animator = hole.GameObject.AddComponent<Animator>();
+            animator.Controller = HoleController.Value;
+            g.holes[a] = animator;
         }
+        // the jar's back hides where the four arms meet
+        ObstacleTemplates.Sprite(host, "body", root, "GrassGeneratorBody", Vector3.Zero, 7);
         var liquid = ObstacleTemplates.Sprite(host, "liquid", root, "GrassLiquid", Vector3.Zero, 8);
         g.liquid = liquid.GameObject;
         ObstacleTemplates.Sprite(host, "glass", root, "GrassGeneratorGlass", Vector3.Zero, 9);

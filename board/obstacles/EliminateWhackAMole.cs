@@ -27,6 +27,9 @@ internal sealed class EliminateWhackAMole : Component
     public readonly float[] idleTimers = { float.MaxValue, float.MaxValue, float.MaxValue, float.MaxValue };
     public readonly float[] animationTimers = new float[4];
     bool started;
+    /// <summary>The life index the moles were last shown for.</summary>
+    public int shownIndex = int.MinValue;
+    EliminateItem? owner;
 
     int Count => Math.Min(4, moles.Length);
 
@@ -47,6 +50,7 @@ internal sealed class EliminateWhackAMole : Component
     /// <summary>Moles 0 to index stand, the rest hide; with a controller each newly hidden mole puffs.</summary>
     public void SetVisibleMoles(int index, EliminateManager? manager)
     {
+        shownIndex = index;
         for (int k = index + 1; k < Count; k++)
         {
             if (track0[k] == hideName) continue;
@@ -84,7 +88,13 @@ internal sealed class EliminateWhackAMole : Component
     /// <summary>The animation showing now: track 1 once it has started, else track 0.</summary>
     public string Current(int k) => track1[k] != null && played[k] >= track1Delay[k] ? track1[k]! : track0[k];
 
-    protected override void Update() => Step(Clock.DeltaTime);
+    protected override void Update()
+    {
+        // a level's own life count is applied after the moles first stand: they follow it here
+        owner ??= GameObject.GetComponentInParent<EliminateItem>();
+        if (owner is { isDestroyed: false } o && shownIndex != int.MinValue && o.lifeIndex != shownIndex) SetVisibleMoles(o.lifeIndex, null);
+        Step(Clock.DeltaTime);
+    }
 
     public void Step(float dt)
     {

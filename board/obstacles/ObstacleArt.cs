@@ -32,12 +32,43 @@ internal static class ObstacleArt
         cat.Register("MilkBox", new ArtRecipe(96, 96, new Vector2(0.62f, 0.62f), MilkBox));
         cat.Register("MilkBottle", new ArtRecipe(96, 96, new Vector2(0.62f, 0.62f), MilkBottle));
         cat.Register("MilkConveyer", new ArtRecipe(96, 96, new Vector2(0.72f, 0.72f), MilkBottle));
+        // the milk conveyor's belt: pieces centred on cell corners (outline quarters), dead-end dividers
+        // and end rollers, then the plates, arrows, boxes and bottles its slots carry
+        foreach (var (name, code) in MilkBeltCorners)
+            cat.Register("MilkBelt_" + name, new ArtRecipe(64, 64, new Vector2(0.76f, 0.76f), c => MilkBeltCorner(c, code, null)));
+        foreach (var d in new[] { "up", "down", "left", "right" })
+        {
+            cat.Register("MilkBelt_u_turn_" + d, new ArtRecipe(64, 64, new Vector2(0.76f, 0.76f), c => MilkBeltCorner(c, 15, d)));
+            cat.Register("MilkBelt_end_" + d, new ArtRecipe(64, 64, new Vector2(0.76f, 0.76f), c => MilkBeltEnd(c, d)));
+        }
+        cat.Register("MilkTable", new ArtRecipe(64, 64, new Vector2(0.7f, 0.7f), c =>
+        {
+            var plate = Box(V0, new(0.86f, 0.86f), 0.18f);
+            c.Draw(plate, Paints.Linear(new(0, 0.9f), new(0, -0.9f), Colors.Hex("#EEF3FB"), Colors.Hex("#C3CFE2")));
+            foreach (float y in new[] { -0.45f, 0f, 0.45f }) c.Draw(Box(new(0, y), new(0.7f, 0.03f)), Colors.Hex("#9AA8C2").WithAlpha(0.6f));
+        }));
+        cat.Register("MilkArrow", new ArtRecipe(64, 64, new Vector2(0.34f, 0.34f), c =>
+            c.Draw(Round(Polygon(new(-0.7f, -0.2f), new(0, 0.6f), new(0.7f, -0.2f), new(0.4f, -0.45f), new(0, 0f), new(-0.4f, -0.45f)), 0.06f), Colors.Hex("#2C8BF0").WithAlpha(0.75f))));
+        cat.Register("MilkArrowTurnLeft", new ArtRecipe(64, 64, new Vector2(0.34f, 0.34f), c => TurnArrow(c, -1)));
+        cat.Register("MilkArrowTurnRight", new ArtRecipe(64, 64, new Vector2(0.34f, 0.34f), c => TurnArrow(c, 1)));
         foreach (var kind in new[] { "Phonograph", "PhonographLeft", "PhonographUp", "PhonographDown" })
             cat.Register(kind, new ArtRecipe(128, 128, new Vector2(0.74f, 0.74f), PhonographBase));
         cat.Register("PhonographDisk", new ArtRecipe(96, 96, new Vector2(0.5f, 0.5f), Disk));
         cat.Register("MusicNote", new ArtRecipe(64, 64, new Vector2(0.26f, 0.26f), Note));
         cat.Register("JigsawPanel", new ArtRecipe(96, 96, Vector2.One, c => { var b = Box(V0, new(0.94f, 0.94f), 0.3f); c.Draw(b, Colors.Hex("#1A2240").WithAlpha(0.55f)); c.Draw(Ring(V0, 0.0f, 0), Color4.Clear); }, 30));
         cat.Register("JigsawPiece", new ArtRecipe(96, 96, new Vector2(0.8f, 0.8f), JigsawPiece));
+        // a region's pieces: flat on the region's border, a knob out on the right and top, a notch in on the left and bottom
+        foreach (var kind in new[] { "LeftTop", "Top", "RightTop", "Left", "Center", "Right", "LeftBottom", "Bottom", "RightBottom" })
+        {
+            var shape = SlotPieceShape(kind);
+            cat.Register("JigsawPiece_" + kind, new ArtRecipe(96, 96, new Vector2(0.8f, 0.8f), c =>
+            {
+                c.Draw(shape, Paints.Shaded(Color4.White));
+                c.Draw(Intersect(Inset(shape, 0.1f), Ellipse(new(-0.2f, 0.35f), 0.5f, 0.2f)), Color4.White.WithAlpha(0.5f), blur: 0.04f);
+            }));
+            cat.Register("JigsawPieceLight_" + kind, new ArtRecipe(96, 96, new Vector2(0.8f, 0.8f), c => c.Draw(Inset(shape, -0.06f), Color4.White.WithAlpha(0.8f), blur: 0.12f)));
+        }
+        cat.Register("JigsawDecal", new ArtRecipe(180, 240, new Vector2(6.84f, 9.12f), JigsawDecal));
         cat.Register("JigsawBox", new ArtRecipe(128, 128, new Vector2(0.72f, 0.72f), JigsawBox));
         cat.Register("Jigsaw", new ArtRecipe(96, 96, new Vector2(0.72f, 0.72f), c => { JigsawPieceTinted(c, Colors.Hex("#FF9F43")); }));
         cat.Register("GrassLiquid", new ArtRecipe(96, 96, new Vector2(0.5f, 0.3f), c => c.Draw(Box(V0, new(c.HalfWidth - 0.05f, 0.9f), 0.3f), Colors.Hex("#5FD14A").WithAlpha(0.9f))));
@@ -50,7 +81,103 @@ internal static class ObstacleArt
             c.Draw(Box(new(-0.38f, 0.2f), new(0.06f, 0.4f), 0.05f), Color4.White.WithAlpha(0.55f));
         }));
         cat.Register("GrassGenerator", new ArtRecipe(96, 96, new Vector2(0.72f, 0.72f), c => { var jar = Box(V0, new(0.72f, 0.8f), 0.3f); Shiny(c, jar, Colors.Hex("#5FD14A")); }));
+        // the grass generator's candy arm: a tiling fill and its rounded ends, drawn along the strip
+        cat.Register("GrassCandy", new ArtRecipe(100, 76, new Vector2(0.5f, 0.38f), c => c.Draw(_ => -1f, (p, _) => CandyPaint(p.X / c.HalfWidth, p.Y * c.PixelsPerUnit))));
+        cat.Register("GrassCandyEnd", new ArtRecipe(100, 38, new Vector2(0.5f, 0.19f), c => CandyEnd(c, false)));
+        cat.Register("GrassCandyEndDown", new ArtRecipe(100, 38, new Vector2(0.5f, 0.19f), c => CandyEnd(c, true)));
+        cat.Register("GrassGeneratorBody", new ArtRecipe(128, 128, new Vector2(0.74f, 0.74f), c =>
+            c.Draw(Inset(Box(V0, new(0.72f, 0.8f), 0.3f), 0.06f), Paints.Linear(new(0, 0.8f), new(0, -0.8f), Colors.Hex("#E6F7FF"), Colors.Hex("#A9D8EE")))));
+        cat.Register("GrassGeneratorHole", new ArtRecipe(64, 40, new Vector2(0.36f, 0.22f), c =>
+        {
+            c.Draw(Ellipse(V0, c.HalfWidth - 0.08f, 0.8f), Colors.Hex("#2E7D32"));
+            c.Draw(Ellipse(new(0, -0.1f), c.HalfWidth - 0.3f, 0.5f), Colors.Hex("#123A16"));
+        }));
         cat.Register("ChargeLightningBattery", new ArtRecipe(128, 128, new Vector2(0.72f, 0.72f), SmallBattery));
+    }
+
+    static readonly Color4 CandyGreen = Colors.Hex("#5FD14A"), CandyStripe = Colors.Hex("#E9FFD8");
+
+    // x across the candy (-1 .. 1), y along it in texture pixels: diagonal stripes of one period per
+    // 38 pixels, shaded round with a glossy band on the left
+    static Color4 CandyPaint(float x, float yPx)
+    {
+        float phase = (yPx + x * 22f) / 38f;
+        phase -= MathF.Floor(phase);
+        var c = phase < 0.4f ? CandyStripe : CandyGreen;
+        float round = 0.62f + 0.38f * MathF.Sqrt(MathF.Max(0f, 1f - x * x));
+        c = new Color4(c.R * round, c.G * round, c.B * round, 1f);
+        float gloss = 0.4f * MathF.Exp(-MathF.Pow((x + 0.42f) / 0.16f, 2));
+        c = Color4.Lerp(c, Color4.White, gloss);
+        if (MathF.Abs(x) > 0.9f) c = Color4.Lerp(c, Colors.Hex("#2E7D32"), 0.55f);
+        return c;
+    }
+
+    // the candy's rounded end: the tube runs in at the bottom and closes at the top; a tip pointing
+    // down shows its lit end face
+    static void CandyEnd(PixelCanvas c, bool face)
+    {
+        float hw = c.HalfWidth;
+        var round = Ellipse(new(0, -1.2f), hw - 0.02f, 2.16f);
+        var tip = Intersect(round, Box(new(0, -0.2f), new(hw + 0.2f, 1.2f)));
+        // only the rounded edge darkens: the straight edge joins the fill without a seam
+        c.Draw(tip, (p, _) =>
+        {
+            // the cap starts where a fill tile ends: its stripes carry on in phase
+            var col = CandyPaint(p.X / hw, (p.Y - 1f) * c.PixelsPerUnit);
+            return round(p) > -0.12f ? Color4.Lerp(col, Colors.Hex("#2E7D32"), 0.5f) : col;
+        });
+        if (face) c.Draw(Ellipse(new(0, 0.1f), hw * 0.55f, 0.55f), Color4.White.WithAlpha(0.35f), blur: 0.2f);
+    }
+
+    // outline quarters around a corner: lower-left 8, lower-right 4, upper-left 2, upper-right 1
+    static readonly (string name, int code)[] MilkBeltCorners =
+    {
+        ("out_left_bottom", 1), ("out_right_bottom", 2), ("line_bottom", 3), ("out_left_top", 4), ("line_left", 5),
+        ("in_left_bottom", 7), ("out_right_top", 8), ("line_right", 10), ("in_right_bottom", 11), ("line_top", 12),
+        ("in_left_top", 13), ("in_right_top", 14),
+    };
+
+    static readonly Color4 MilkBed = Colors.Hex("#59647A"), MilkRim = Colors.Hex("#343B4C");
+
+    static void MilkBeltCorner(PixelCanvas c, int code, string? divider)
+    {
+        const float far = 3f;
+        var parts = new List<Sdf>();
+        if ((code & 8) != 0) parts.Add(Box(new(-far / 2, -far / 2), new(far / 2, far / 2)));
+        if ((code & 4) != 0) parts.Add(Box(new(far / 2, -far / 2), new(far / 2, far / 2)));
+        if ((code & 2) != 0) parts.Add(Box(new(-far / 2, far / 2), new(far / 2, far / 2)));
+        if ((code & 1) != 0) parts.Add(Box(new(far / 2, far / 2), new(far / 2, far / 2)));
+        if (parts.Count == 0) return;
+        var area = Shapes.Round(Inset(Union(parts.ToArray()), 0.3f), 0.3f);
+        c.Draw(area, MilkBed);
+        c.Draw(Subtract(area, Inset(area, 0.22f)), MilkRim);
+        if (divider != null)
+        {
+            var to = divider switch { "up" => new Vector2(0, -far), "down" => new Vector2(0, far), "left" => new Vector2(far, 0), _ => new Vector2(-far, 0) };
+            c.Draw(Capsule(V0, to, 0.11f), MilkRim);
+        }
+    }
+
+    // a roller across the cell's edge on the named side
+    static void MilkBeltEnd(PixelCanvas c, string side)
+    {
+        var (a, b) = side switch
+        {
+            "up" => (new Vector2(-0.9f, 0.9f), new Vector2(0.9f, 0.9f)),
+            "down" => (new Vector2(-0.9f, -0.9f), new Vector2(0.9f, -0.9f)),
+            "left" => (new Vector2(-0.9f, -0.9f), new Vector2(-0.9f, 0.9f)),
+            _ => (new Vector2(0.9f, -0.9f), new Vector2(0.9f, 0.9f)),
+        };
+        Shiny(c, Capsule(a, b, 0.12f), Grey);
+    }
+
+    // an arrow that comes in from below and bends left (-1) or right (1)
+    static void TurnArrow(PixelCanvas c, int side)
+    {
+        var col = Colors.Hex("#2C8BF0").WithAlpha(0.75f);
+        c.Draw(Capsule(new(0, -0.7f), new(0, 0.1f), 0.14f), col);
+        c.Draw(Capsule(new(0, 0.1f), new(side * 0.35f, 0.1f), 0.14f), col);
+        c.Draw(Round(Polygon(new(side * 0.3f, 0.5f), new(side * 0.8f, 0.1f), new(side * 0.3f, -0.3f)), 0.04f), col);
     }
 
     static void SlotsBody(PixelCanvas c)
@@ -217,6 +344,19 @@ internal static class ObstacleArt
         return Color4.Lerp(top, bottom, v);
     }
 
+    // flat sides where the region ends; inside, knobs out to the right and top and notches in on the left and bottom
+    static Sdf SlotPieceShape(string kind)
+    {
+        bool flatLeft = kind.Contains("Left"), flatRight = kind.Contains("Right");
+        bool flatTop = kind.Contains("Top"), flatBottom = kind.Contains("Bottom");
+        Sdf shape = Box(V0, new(0.7f, 0.7f), 0.1f);
+        if (!flatRight) shape = Union(shape, Circle(new(0.78f, 0), 0.2f));
+        if (!flatTop) shape = Union(shape, Circle(new(0, 0.78f), 0.2f));
+        if (!flatLeft) shape = Subtract(shape, Circle(new(-0.72f, 0), 0.18f));
+        if (!flatBottom) shape = Subtract(shape, Circle(new(0, -0.72f), 0.18f));
+        return shape;
+    }
+
     static Sdf PieceShape() => Union(
         Box(V0, new(0.7f, 0.7f), 0.12f),
         Circle(new(0, 0.78f), 0.2f), Circle(new(0.78f, 0), 0.2f));
@@ -233,6 +373,21 @@ internal static class ObstacleArt
     {
         var shape = Subtract(Subtract(PieceShape(), Circle(new(-0.72f, 0), 0.18f)), Circle(new(0, -0.72f), 0.18f));
         Shiny(c, shape, colour);
+    }
+
+    // the puzzle's picture: a morning sky with a sun over rolling hills and a tree
+    static void JigsawDecal(PixelCanvas c)
+    {
+        float hw = c.HalfWidth;
+        c.Draw(_ => -1f, Paints.Linear(new(0, 1f), new(0, -0.2f), Colors.Hex("#FF9F43"), Colors.Hex("#FFE3A3")));
+        Shiny(c, Circle(new(0.3f, 0.1f), 0.26f), Colors.Hex("#FFD93B"), 0.3f);
+        c.Draw(Ellipse(new(-0.4f, 0.7f), 0.3f, 0.08f), Color4.White.WithAlpha(0.8f));
+        c.Draw(Ellipse(new(0.45f, 0.78f), 0.22f, 0.06f), Color4.White.WithAlpha(0.7f));
+        c.Draw(Circle(new(-0.55f, -1.45f), 1.2f), Paints.Shaded(Colors.Hex("#3FC64A")));
+        c.Draw(Circle(new(0.7f, -1.55f), 1.25f), Paints.Shaded(Colors.Hex("#2FA83A")));
+        c.Draw(Box(new(-0.35f, -0.18f), new(0.05f, 0.16f)), Brown);
+        Shiny(c, Circle(new(-0.35f, 0.02f), 0.18f), Colors.Hex("#1E8C3A"), 0.3f);
+        c.Draw(Box(new(0, -0.85f), new(hw, 0.15f)), Colors.Hex("#2C8BF0").WithAlpha(0.7f));
     }
 
     static void JigsawBox(PixelCanvas c)

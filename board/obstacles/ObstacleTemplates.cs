@@ -102,6 +102,54 @@ internal static class ObstacleTemplates
         return true;
     }
 
+    /// <summary>Degrees (counter-clockwise) that turn art drawn pointing up to point along a direction.</summary>
+    public static float Heading(EliminateDirection d) => d switch
+    {
+        EliminateDirection.Down => 180,
+        EliminateDirection.Left => 90,
+        EliminateDirection.Right => -90,
+        _ => 0,
+    };
+
+    /// <summary>Templates of the families that are no pieces (the jigsaw's flying piece).</summary>
+    public static void RegisterTemplates()
+    {
+        EliminateTemplates.Register(EliminateConstant.FLY_JIGSAW, (host, name) => EliminateJigsaw.BuildFlyTemplate(host, name));
+        EliminateTemplates.Register(EliminateConstant.PARTICLE_GRASS_GENERATOR, (host, name) => GrassShrinkEffect(host, name));
+        EliminateTemplates.Register(EliminateConstant.PARTICLE_GRASS_GENERATOR_HEAD, (host, name) =>
+        {
+            var go = host.CreateObject(name);
+            EffectPresets.Pop(go, GrassGreen);
+            EliminateParticle.On(go);
+            return go;
+        });
+    }
+
+    static readonly Color4 GrassGreen = Colors.Hex("#5FD14A");
+
+    // one display per arm (up, down, left, right): green drops thrown out along the arm that shrank
+    static GameObject GrassShrinkEffect(GameHost host, string name)
+    {
+        var go = host.CreateObject(name);
+        var fx = EliminateParticle.On(go);
+        var ways = new[] { EliminateDirection.Up, EliminateDirection.Down, EliminateDirection.Left, EliminateDirection.Right };
+        fx.lifeShowGOs = new GameObject[ways.Length];
+        fx.lifeMainParticles = new ParticleEffect[ways.Length];
+        for (int i = 0; i < ways.Length; i++)
+        {
+            var part = host.CreateObject(ways[i].ToString().ToLowerInvariant(), go);
+            var p = part.AddComponent<ParticleEffect>();
+            p.Duration = 0.1f; p.Rate = 0; p.Burst(0, 10);
+            p.Direction = 90 + Heading(ways[i]); p.Spread = 50;
+            p.Speed = new Vector2(1.5f, 3f); p.Drag = 3f; p.Gravity = new Vector2(0, -1.5f);
+            p.Lifetime = new Vector2(0.3f, 0.5f); p.StartSize = new Vector2(0.12f, 0.24f); p.EndSizeFactor = 0.2f;
+            p.StartColor = Color4.Lerp(GrassGreen, Color4.White, 0.3f); p.EndColor = GrassGreen.WithAlpha(0f);
+            fx.lifeShowGOs[i] = part;
+            fx.lifeMainParticles[i] = p;
+        }
+        return go;
+    }
+
     /// <summary>The family's component and its named children on the piece's "show".</summary>
     public static void Decorate(GameHost host, EliminateItem item, GameObject show)
     {
@@ -116,7 +164,8 @@ internal static class ObstacleTemplates
             case T.GrassGenerator: EliminateGrassGenerator.BuildTemplate(host, show); break;
             case T.Phonograph or T.PhonographLeft or T.PhonographUp or T.PhonographDown: EliminatePhonograph.BuildTemplate(host, item, show); break;
             case T.MilkConveyerListener:
-                item.lifeSprites = new string?[] { null, "MilkBottle", "MilkBox" };
+                // the conveyor's slots draw the box or bottle, sliding them along the belt
+                item.lifeSprites = new string?[] { null, null, null };
                 item.ShowCurrentLook();
                 break;
         }

@@ -45,6 +45,8 @@ internal sealed partial class EliminateGamingUI
         {
             interactionCountDownOrigin = v;
             SetMovesText(v);
+            BearLessStep();
+            BearLose();
         }
         else if (isSilentAddInteration)
         {

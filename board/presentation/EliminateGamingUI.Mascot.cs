@@ -12,7 +12,6 @@ internal sealed partial class EliminateGamingUI
     public bool bearIsPlayWinned;
     public GameObject? bearRootGO;
     public SkeletonAnimation? bearSpine;
-    int _bearSeenMoves = int.MinValue;
     bool _bearSeenBonus;
 
     /// <summary>The bear's animations and their lengths in seconds.</summary>
@@ -49,7 +48,6 @@ internal sealed partial class EliminateGamingUI
         bearLessStepTime = bearLoseTime = -1f;
         bearSpine?.Initialize();
         bearSpine?.AnimationState.SetAnimation(0, "bear_idle1_loop", true);
-        _bearSeenMoves = interactionCountDown;
         _bearSeenBonus = false;
     }
 
@@ -88,6 +86,9 @@ internal sealed partial class EliminateGamingUI
         }
         bearIdleRandomTime = R(5f, 15f) + 5f;
     }
+
+    /// <summary>Puts the bear back on its idle loop, so a test can see the next pose start.</summary>
+    internal void BearIdlePoseForTest() => Reset()?.SetAnimation(0, "bear_idle1_loop", true);
 
     public void BearMegaReaction()
     {
@@ -159,13 +160,6 @@ internal sealed partial class EliminateGamingUI
     public void StepBear(float dt)
     {
         if (bearSpine == null) return;
-        int moves = BearMoves;
-        if (moves != _bearSeenMoves)
-        {
-            bool fell = moves < _bearSeenMoves;
-            _bearSeenMoves = moves;
-            if (fell) { BearLessStep(); BearLose(); }
-        }
         bool bonus = InBonus;
         if (bonus && !_bearSeenBonus)
         {

@@ -187,6 +187,8 @@ internal sealed partial class EliminateGamingUI : Component
         if (_heartBeatGroup != null) _heartBeatGroup.SetActive(true);
         PlayMovesState("idle");
         ClearFunctionButtonState();
+        SettingPanelForceHide();
+        BearWin();
         StartBonusShow();
         return true;
     }

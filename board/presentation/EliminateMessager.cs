@@ -58,7 +58,7 @@ internal sealed class EliminateMessager : Component, IAnimationEventReceiver
             case "OnHeartBeatAnimaDone": break; // the display has nothing to do for it
             case "OnLevelCompletePromptStartToHide": break;
             case "OnLevelCompleteAnimaDone": coverUI?.OnLevelCompleteAnimaDone(); break;
-            case "OnParticleAnimationDone": if (particle != null) manager?.RecycleObject(particle.GameObject); break;
+            case "OnParticleAnimationDone": particle?.Recycle(); break;
             case "OnBGCoverAnimationDone": GameObject.SetActive(false); break;
             case "OnBGCoverAnimationHideDone": manager?.Release(); break;
             case "OnVirusSpreadAnimationDone": virusAnimation?.Finish(); break;

@@ -27,8 +27,22 @@ internal sealed partial class EliminateResolver
         if (m == null) yield break;
         var at = fragstone.GameObject.WorldPosition;
         m.PlaySound("FragstoneCollect", at, true, 0);
-        var record = TargetFlyRecord.FromValues(at, Vector3.One, Vector3.Zero, EliminateItemType.Fragstone, EliminateTargetFlyType.TargetNormal, -1f);
-        for (float t = 0.5f; t > 0f; t -= Clock.DeltaTime) { targetFlying = true; yield return null; }
+        // the copy covers the stone's panel, a tenth larger, and pops there before it flies
+        var panel = fragstone.fragstonePanelSize;
+        float size = MathF.Max(panel.X, panel.Y) * 1.1f / EliminateConstant.GRID_SIDE_SIZE;
+        if (size <= 0f) size = 1f;
+        var scale = new Vector3(size, size, 1f);
+        var copy = m.CreateEffect(EliminateConstant.FLY_FRAGSTONE, false);
+        if (copy != null) { copy.WorldPosition = at; copy.LocalRotation = 0f; copy.LocalScale = scale; copy.SetActive(true); }
+        for (float t = 0f; t < 0.5f; t += Clock.DeltaTime)
+        {
+            targetFlying = true;
+            // up by a fifth and back
+            if (copy != null) copy.LocalScale = scale * (1f + 0.2f * MathF.Sin(MathF.PI * Math.Clamp(t / 0.5f, 0f, 1f)));
+            yield return null;
+        }
+        if (copy != null) m.RecycleObject(copy);
+        var record = TargetFlyRecord.FromValues(at, scale, Vector3.Zero, EliminateItemType.Fragstone, EliminateTargetFlyType.TargetNormal, -1f);
         // without a goal slot the copy has nowhere to go and no count changes
         if (m.GetTargetInfo(EliminateItemType.Fragstone, out _, out _, out _))
             FlyTargetsToPanel(new List<TargetFlyRecord> { record }, false);
@@ -102,13 +116,22 @@ internal sealed partial class EliminateResolver
                 cell.UpdateLockTimer(float.MaxValue);
             }
         manager.ShakeScreen(ScreenShakeType.CollectRocketCollect, true, true);
-        var beam = SpawnParticle("ef_crocket", rocket.GameObject.WorldPosition);
+        var beam = manager.CreateEffect("ef_crocket", false);
+        var kind = beam?.Find(type.ToString());
+        var head = kind?.Find(SpecialEffectTemplates.RocketHeadPath);
+        if (beam != null) beam.WorldPosition = rocket.GameObject.WorldPosition;
+        kind?.SetActive(true);
+        beam?.SetActive(true);
+        foreach (var p in kind?.GetComponentsInChildren<ParticleEffect>(true) ?? Enumerable.Empty<ParticleEffect>()) p.Play(false);
+        if (head != null) head.WorldPosition = start;
         for (float t = 0.52f; t > 0f; t -= Clock.DeltaTime) { targetFlying = true; yield return null; }
-        // without an animated head the beam runs at a steady 12 cells a second
+        // the head shoots along the line at 12 cells a second; a cell is hit once the head reaches it
         const float headSpeed = 12f * EliminateConstant.GRID_SIDE_SIZE;
+        var heading = new Vector3(dc, dr, 0f);
         float reach = 0f;
         while (path.Count > 0)
         {
+            if (head != null) head.WorldPosition = start + heading * reach;
             targetFlying = true;
             var records = new List<TargetFlyRecord>();
             for (int i = path.Count - 1; i >= 0; i--)
@@ -124,8 +147,15 @@ internal sealed partial class EliminateResolver
             reach += headSpeed * Clock.DeltaTime;
             if (path.Count > 0) yield return null;
         }
-        for (float t = 1f; t > 0f; t -= Clock.DeltaTime) yield return null;
-        if (beam != null) manager.RecycleObject(beam.GameObject);
+        for (float t = 1f; t > 0f; t -= Clock.DeltaTime)
+        {
+            // the head flies on past the edge
+            reach += headSpeed * Clock.DeltaTime;
+            if (head != null) head.WorldPosition = start + heading * reach;
+            yield return null;
+        }
+        kind?.SetActive(false);
+        if (beam != null) manager.RecycleObject(beam);
     }
 
     // ---------------------------------------------------------------- dyeing ball
@@ -144,7 +174,11 @@ internal sealed partial class EliminateResolver
         int key = cell != null ? cell.hIndex * 100 + cell.wIndex : -1;
         dyeingBallPending = true;
         var effect = m.CreateEffect("ef_dye50", false);
+        var light = effect?.Find(SpecialEffectTemplates.DyeBallLight)?.GetComponentsInChildren<ParticleEffect>(true).ToArray() ?? Array.Empty<ParticleEffect>();
+        foreach (var p in light) p.Loop = true;
+        ShowDyeBallColour(effect, EliminateItemType.None);
         if (effect != null) { effect.WorldPosition = cellPos + new Vector3(0.38f, -0.38f, 0f); effect.SetActive(true); }
+        foreach (var p in light) p.Play(false);
         m.PlaySound("DyeingBall50Trigger", cellPos, true, 0);
         float waited = 0f;
         while (waited < 1.2f || !dyeingBallPolled)
@@ -153,6 +187,7 @@ internal sealed partial class EliminateResolver
             yield return null;
             waited += Clock.DeltaTime;
         }
+        foreach (var p in light) p.Loop = false;
         if (m.GetCells() is not { } cells) { if (effect != null) m.RecycleObject(effect); yield break; }
 
         var counts = new int[6];
@@ -175,6 +210,7 @@ internal sealed partial class EliminateResolver
             if (x?.GetMiddleItem() is { isDestroyed: false } p && p.GetItemType() == firstColour) targets.Add(x);
         dyeingFirstColours[key] = firstColour;
         dyeingSecondColours[key] = secondColour;
+        ShowDyeBallColour(effect, secondColour);
         for (float t = 0.5f; t > 0f; t -= Clock.DeltaTime) { targetFlying = true; yield return null; }
 
         var shotStart = cellPos + new Vector3(0.38f, 0.093f, 0f);
@@ -215,6 +251,15 @@ internal sealed partial class EliminateResolver
         for (float t = 1f; t > 0f; t -= Clock.DeltaTime) yield return null;
         if (effect != null) m.RecycleObject(effect);
         foreach (var s in shots) if (s != null) m.RecycleObject(s);
+    }
+
+    /// <summary>The ball shows the colour it paints with (none while it waits).</summary>
+    static void ShowDyeBallColour(GameObject? effect, EliminateItemType colour)
+    {
+        var ball = effect?.Find(SpecialEffectTemplates.DyeBall);
+        if (ball == null) return;
+        for (int k = 0; k < SpecialItemArt.DyeColours.Length; k++)
+            ball.Find(SpecialItemArt.DyeColours[k].name)?.SetActive(colour == EliminateItemType.Match1 + k);
     }
 
     // ---------------------------------------------------------------- fish

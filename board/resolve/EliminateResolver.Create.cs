@@ -90,6 +90,7 @@ internal sealed partial class EliminateResolver
             FlyToCollector(TargetFlyRecord.FromValues(position, Vector3.One, Vector3.Zero, t, item.GetFlyType(), -1f), collector);
             return;
         }
+        FlyBabyTarget(null, t, position, -1f);
         if (!manager.IsTargetType(t)) return;
         if (item.GetFirstFlyType() != EliminateTargetFlyType.None)
             records.Add(TargetFlyRecord.FromValues(position, Vector3.One, Vector3.Zero, t, EliminateTargetFlyType.TargetNormal, -1f));

@@ -558,6 +558,31 @@ internal sealed partial class EliminateResolver
         if (copy.Find(part)?.GetComponent<SpriteRenderer>() is { } sr) sr.SortingOrder = order;
     }
 
-    /// <summary>Baby-care goals are not part of this game: no type is one, so nothing flies.</summary>
-    public void FlyBabyTarget(EliminateItem item, EliminateItemType type, Vector3 position, float delay) { }
+    /// <summary>
+    /// A piece of a baby-care goal flies from where it left to that goal's place. The controller
+    /// decides which types are such goals; it names none in this game, so nothing flies yet.
+    /// </summary>
+    public void FlyBabyTarget(EliminateItem? item, EliminateItemType type, Vector3 position, float delay)
+    {
+        if (manager == null || manager.GetBabyTargetIndex(type) <= 0) return;
+        var end = manager.GetBabyTargetPosition(type);
+        var copy = manager.CreateEffect(EliminateConstant.GetFlyItemName(type, EliminateItemType.None, EliminateItemPurpose.Target), true);
+        var mover = manager.GetMoveEngine();
+        if (copy == null || mover == null)
+        {
+            if (copy != null) manager.RecycleObject(copy);
+            manager.OnBabyTargetCollected(type);
+            return;
+        }
+        copy.WorldPosition = position;
+        var control = new Vector3((position.X + end.X) * 0.5f, MathF.Max(position.Y, end.Y) + 1f, 0f);
+        StartRoutine(mover.FlyToPoint(copy, position, control, end, 2.5f, delay, false, null, 1f,
+            (done, _, _) =>
+            {
+                if (!done) return;
+                manager?.OnBabyTargetCollected(type);
+                RecycleFlownCopy(copy, 0f);
+            },
+            true, true, 4f, -1.2f, true));
+    }
 }

@@ -30,7 +30,12 @@ internal sealed partial class EliminateResolver
     /// <summary>Flies a counted item's copy to its goal slot (or its collector), counting the goal down on arrival.</summary>
     public void FlyCollectedItem(EliminateItem item, EliminateItemType targetType)
     {
+        manager?.PlayItemSound(item.GetItemType(), item.GameObject.WorldPosition, true, -1);
         var record = TargetFlyRecord.FromItem(item, targetType, -1f, EliminateItemType.None);
+        // a train's carriage flies as the picture it was dealt
+        if (item.GetItemType() == EliminateItemType.Train
+            && item.GameObject.GetComponentInChildren<EliminateRandonSprite>(true)?.GetComponent<SpriteRenderer>()?.Sprite is { } shown)
+            record.sprite = shown;
         if (FindCollectorFor(targetType) is { } collector) FlyToCollector(record, collector);
         else FlyTargetsToPanel(new List<TargetFlyRecord> { record }, false);
     }

@@ -61,7 +61,11 @@ public sealed class ParticleEffect : Renderer, IDrawable
     public event Action<ParticleEffect>? Stopped;
 
     public ParticleEffect Burst(float time, int count) { _bursts.Add((time, count)); _bursts.Sort((a, b) => a.time.CompareTo(b.time)); return this; }
-    public void Reseed(int seed) => _rng = new SeededRandom(seed);
+    public void Reseed(int seed) { _rng = new SeededRandom(seed); RandomSeed = seed; }
+    /// <summary>When off, the effect keeps <see cref="RandomSeed"/>; pooled effects give such systems new seeds on reuse.</summary>
+    public bool UseAutoRandomSeed { get; set; } = true;
+    /// <summary>The seed last given with <see cref="Reseed"/>; 0 until then.</summary>
+    public int RandomSeed { get; private set; }
 
     // each effect of a host gets the next seed of that host: runs repeat, whatever else runs alongside
     SeededRandom Rng => _rng ??= new SeededRandom(++Host.Singleton(() => new Seeds()).Next * 7919);

@@ -13,8 +13,8 @@ internal sealed unsafe class RaylibRenderer : IFrameRenderer, IDisposable
     readonly Dictionary<string, (Texture2D tex, ArtSprite art)> _art = new();
     readonly Dictionary<int, (RenderTarget target, RenderTexture2D rt)> _targets = new();
     readonly RaylibFonts _fonts;
-    Shader _grey, _mask;
-    bool _greyLoaded, _maskLoaded;
+    Shader _grey, _mask, _strip, _cover;
+    bool _greyLoaded, _maskLoaded, _stripLoaded, _coverLoaded;
     GameHost? _host;
     int _targetW, _targetH;
     Rect? _scissor;
@@ -35,6 +35,45 @@ void main(){ vec4 c = texture(texture0, fragTexCoord) * colDiffuse * fragColor; 
 in vec2 fragTexCoord; in vec4 fragColor; out vec4 finalColor;
 uniform sampler2D texture0; uniform sampler2D maskTex; uniform vec4 colDiffuse; uniform vec2 viewSize; uniform float invert;
 void main(){ vec4 c = texture(texture0, fragTexCoord) * colDiffuse * fragColor; float m = texture(maskTex, gl_FragCoord.xy / viewSize).a; finalColor = vec4(c.rgb, c.a * mix(m, 1.0 - m, invert)); }";
+
+    // "LineStrip": a textured strip whose V runs along it. The "_MainTex" offset shifts V; past
+    // "_HeightThreshold" nothing shows, the last "_EndTexUVHeight" before it shows the end cap
+    // ("_EndTex1", blended towards "_EndTex2" by "_EndTexRate"), the rest tiles the fill so that a
+    // whole tile ends where the cap begins ("_FillUVHeight"). Both art pieces run bottom to top along the strip.
+    const string StripFs = @"#version 330
+in vec2 fragTexCoord; in vec4 fragColor; out vec4 finalColor;
+uniform sampler2D texture0; uniform sampler2D endTex1; uniform sampler2D endTex2; uniform vec4 colDiffuse;
+uniform float offsetV; uniform float heightThreshold; uniform float endH; uniform float fillH; uniform float endRate;
+void main(){
+  float u = fragTexCoord.x; float s = fragTexCoord.y + offsetV;
+  // derivatives taken before any branch: the fill and the cap meet inside one pixel quad
+  vec2 dx = vec2(dFdx(u), dFdx(s)); vec2 dy = vec2(dFdy(u), dFdy(s));
+  if (s > heightThreshold) discard;
+  float capStart = heightThreshold - endH;
+  vec4 fill = textureGrad(texture0, vec2(u, 1.0 - fract(s + fillH)), vec2(dx.x, -dx.y), vec2(dy.x, -dy.y));
+  float capV = endH > 0.0 ? (s - capStart) / endH : -1.0;
+  // kept off the texture's top and bottom rows: they must not blend into each other
+  vec2 uv = vec2(u, clamp(1.0 - capV, 0.015, 0.985));
+  vec2 cx = vec2(dx.x, -dx.y / max(endH, 1e-4)); vec2 cy = vec2(dy.x, -dy.y / max(endH, 1e-4));
+  vec4 cap = mix(textureGrad(endTex1, uv, cx, cy), textureGrad(endTex2, uv, cx, cy), clamp(endRate, 0.0, 1.0));
+  // the cap grows out of the fill over its first rows, so no seam shows where they meet
+  float k = capV < 0.0 ? 0.0 : smoothstep(0.0, 0.12, capV);
+  vec4 c = mix(fill, cap, k);
+  finalColor = c * colDiffuse * fragColor;
+}";
+
+    // "CoverTex": the sprite's shape and shading over the picture that lies at the same place
+    const string CoverFs = @"#version 330
+in vec2 fragTexCoord; in vec4 fragColor; out vec4 finalColor;
+uniform sampler2D texture0; uniform sampler2D coverTex; uniform vec4 colDiffuse; uniform vec4 coverRect; uniform float viewHeight;
+void main(){
+  vec4 c = texture(texture0, fragTexCoord) * colDiffuse * fragColor;
+  vec2 p = vec2(gl_FragCoord.x, viewHeight - gl_FragCoord.y);
+  vec2 f = (p - coverRect.xy) / max(coverRect.zw, vec2(1.0));
+  vec4 cover = texture(coverTex, vec2(f.x, 1.0 - f.y));
+  float shade = dot(c.rgb, vec3(0.333));
+  finalColor = vec4(cover.rgb * (0.35 + 0.75 * shade), c.a * cover.a);
+}";
 
     public void Draw(GameHost host)
     {
@@ -132,7 +171,7 @@ void main(){ vec4 c = texture(texture0, fragTexCoord) * colDiffuse * fragColor; 
             Rotation = w.Rotation, Source = w.Source, Clip = w.Clip,
             Position = cam.WorldToScreen(new Vector3(w.Position, 0)), Size = w.Size * ppu, Pivot = new Vector2(w.Pivot.X, 1f - w.Pivot.Y),
             FontSize = w.FontSize * ppu, OutlineWidth = w.OutlineWidth * ppu, SliceScale = w.SliceScale * ppu,
-            ShadowColor = w.ShadowColor, ShadowOffset = new Vector2(w.ShadowOffset.X, -w.ShadowOffset.Y) * ppu, Indices = w.Indices, Uvs = w.Uvs,
+            ShadowColor = w.ShadowColor, ShadowOffset = new Vector2(w.ShadowOffset.X, -w.ShadowOffset.Y) * ppu, Indices = w.Indices, Uvs = w.Uvs, Normals = w.Normals,
         };
         if (w.WorldClip is { } wc)
         {
@@ -146,6 +185,13 @@ void main(){ vec4 c = texture(texture0, fragTexCoord) * colDiffuse * fragColor; 
         if (w.Points != null) s.Points = w.Points.Select(p => cam.WorldToScreen(new Vector3(p, 0))).ToArray();
         if (w.Widths != null) s.Widths = w.Widths.Select(x => x * ppu).ToArray();
         s.Colors = w.Colors;
+        if (w.Material is { Shader: "CoverTex" } m)
+        {
+            float x = m.GetFloat("_CoverRectX"), y = m.GetFloat("_CoverRectY");
+            var a = cam.WorldToScreen(new Vector3(x, y, 0));
+            var b = cam.WorldToScreen(new Vector3(x + m.GetFloat("_CoverRectW"), y + m.GetFloat("_CoverRectH"), 0));
+            s.CoverRect = new Rect(MathF.Min(a.X, b.X), MathF.Min(a.Y, b.Y), MathF.Abs(b.X - a.X), MathF.Abs(b.Y - a.Y));
+        }
         return s;
     }
 
@@ -187,7 +233,17 @@ void main(){ vec4 c = texture(texture0, fragTexCoord) * colDiffuse * fragColor; 
             if (_targets.TryGetValue(it.Texture.Id, out var e)) return (e.rt.Texture, null, true);
             return (default, null, false);
         }
-        var key = it.Sprite ?? "";
+        return ArtTexture(it.Sprite ?? "");
+    }
+
+    (Texture2D tex, ArtSprite? art, bool flipV) ArtTexture(string key)
+    {
+        // art registered after its key was first drawn replaces the stand-in
+        if (_art.TryGetValue(key, out var cached) && cached.art.IsPlaceholder && ArtCatalogue.Shared.Has(key))
+        {
+            Raylib.UnloadTexture(cached.tex);
+            _art.Remove(key);
+        }
         if (!_art.TryGetValue(key, out var a))
         {
             var art = ArtCatalogue.Shared.Resolve(key);
@@ -222,7 +278,8 @@ void main(){ vec4 c = texture(texture0, fragTexCoord) * colDiffuse * fragColor; 
         var tint = ToRl(it.Color);
         bool grey = it.Material?.Shader == "Grey";
         if (grey) { EnsureGrey(); Raylib.BeginShaderMode(_grey); }
-        bool masked = it.Material?.Shader == "ScreenMask" && BeginMask(it.Material);
+        bool masked = it.Material?.Shader == "ScreenMask" && BeginMask(it.Material)
+            || it.Material?.Shader == "CoverTex" && BeginCover(it.Material, it.CoverRect);
         var origin = it.Pivot * it.Size;
         float rot = -it.Rotation;
         if (it.Sliced && art != null && art.SliceBorder > 0)
@@ -293,6 +350,18 @@ void main(){ vec4 c = texture(texture0, fragTexCoord) * colDiffuse * fragColor; 
         Raylib.SetShaderValueTexture(_mask, Raylib.GetShaderLocation(_mask, "maskTex"), entry.rt.Texture);
         Raylib.SetShaderValue(_mask, Raylib.GetShaderLocation(_mask, "viewSize"), new Vector2(_targetW, _targetH), ShaderUniformDataType.Vec2);
         Raylib.SetShaderValue(_mask, Raylib.GetShaderLocation(_mask, "invert"), m.GetFloat("_MaskInvert"), ShaderUniformDataType.Float);
+        return true;
+    }
+
+    bool BeginCover(Material m, Rect rect)
+    {
+        if (m.GetTexture("_CoverTex") is not RenderTarget target || !_targets.TryGetValue(target.Id, out var entry)) return false;
+        if (!_coverLoaded) { _coverLoaded = true; _cover = Raylib.LoadShaderFromMemory(null!, CoverFs); }
+        if (_cover.Id == 0) return false;
+        Raylib.BeginShaderMode(_cover);
+        Raylib.SetShaderValueTexture(_cover, Raylib.GetShaderLocation(_cover, "coverTex"), entry.rt.Texture);
+        Raylib.SetShaderValue(_cover, Raylib.GetShaderLocation(_cover, "coverRect"), new Vector4(rect.X, rect.Y, rect.Width, rect.Height), ShaderUniformDataType.Vec4);
+        Raylib.SetShaderValue(_cover, Raylib.GetShaderLocation(_cover, "viewHeight"), (float)_targetH, ShaderUniformDataType.Float);
         return true;
     }
 
@@ -381,11 +450,39 @@ void main(){ vec4 c = texture(texture0, fragTexCoord) * colDiffuse * fragColor; 
         }
     }
 
+    Texture2D MaterialTexture(Material m, string name, Texture2D fallback)
+    {
+        switch (m.GetTexture(name))
+        {
+            case string key: return ArtTexture(key).tex;
+            case RenderTarget t when _targets.TryGetValue(t.Id, out var e): return e.rt.Texture;
+            default: return fallback;
+        }
+    }
+
+    bool BeginStrip(Material m, Texture2D main)
+    {
+        if (!_stripLoaded) { _stripLoaded = true; _strip = Raylib.LoadShaderFromMemory(null!, StripFs); }
+        if (_strip.Id == 0) return false;
+        Raylib.BeginShaderMode(_strip);
+        var end1 = MaterialTexture(m, "_EndTex1", main);
+        Raylib.SetShaderValueTexture(_strip, Raylib.GetShaderLocation(_strip, "endTex1"), end1);
+        Raylib.SetShaderValueTexture(_strip, Raylib.GetShaderLocation(_strip, "endTex2"), MaterialTexture(m, "_EndTex2", end1));
+        void F(string uniform, float v) => Raylib.SetShaderValue(_strip, Raylib.GetShaderLocation(_strip, uniform), v, ShaderUniformDataType.Float);
+        F("offsetV", m.GetTextureOffset("_MainTex").Y);
+        F("heightThreshold", m.GetFloat("_HeightThreshold", 1e6f));
+        F("endH", m.GetFloat("_EndTexUVHeight"));
+        F("fillH", m.GetFloat("_FillUVHeight"));
+        F("endRate", m.GetFloat("_EndTexRate"));
+        return true;
+    }
+
     void DrawMesh(DrawItem it)
     {
         if (it.Points == null || it.Indices == null) return;
         var (tex, _, flipV) = TextureOf(it);
         Rlgl.DrawRenderBatchActive();
+        bool strip = it.Material?.Shader == "LineStrip" && BeginStrip(it.Material, tex);
         Rlgl.DisableBackfaceCulling();
         // Begin starts a new draw with the default texture, so the texture is set after it
         Rlgl.Begin(DrawMode.Triangles);
@@ -404,11 +501,56 @@ void main(){ vec4 c = texture(texture0, fragTexCoord) * colDiffuse * fragColor; 
         Rlgl.End();
         Rlgl.SetTexture(0);
         Rlgl.DrawRenderBatchActive();
+        if (strip) Raylib.EndShaderMode();
         Rlgl.EnableBackfaceCulling();
+    }
+
+    // a smooth wobble of a texture coordinate: the "Lightning" line's zigzag
+    static float Wobble(float u)
+    {
+        static float Hash(int i) { uint h = (uint)i * 2654435761u; h ^= h >> 15; h *= 2246822519u; h ^= h >> 13; return (h & 0xFFFF) / 32767.5f - 1f; }
+        int i0 = (int)MathF.Floor(u);
+        float f = u - i0;
+        return Hash(i0) + (Hash(i0 + 1) - Hash(i0)) * (f * f * (3 - 2 * f));
+    }
+
+    static DrawItem Zigzag(DrawItem it)
+    {
+        var pts = it.Points!;
+        var m = it.Material!;
+        var scale = m.GetTextureScale("_MainTex");
+        var offset = m.GetTextureOffset("_MainTex");
+        var outPts = new List<Vector2>();
+        var widths = new List<float>();
+        var colours = new List<Color4>();
+        for (int i = 0; i + 1 < pts.Length; i++)
+        {
+            var a = pts[i]; var b = pts[i + 1];
+            var d = b - a;
+            float len = d.Length();
+            if (len < 1e-3f) continue;
+            var normal = new Vector2(-d.Y, d.X) / len;
+            float w = it.Widths?[i] ?? 4f;
+            // a kink every few pixels; the zigzag's shape is read from the texture's place along the line,
+            // so every line of one link bends alike and the bends stream as the offset moves
+            int n = Math.Max(2, (int)(len / 14f));
+            for (int k = i == 0 ? 0 : 1; k <= n; k++)
+            {
+                float t = k / (float)n;
+                float u = offset.X * 6f + t * scale.X * 60f;
+                float amp = k == 0 || k == n ? 0 : 7f;
+                outPts.Add(a + d * t + normal * Wobble(u) * amp);
+                widths.Add(w);
+                colours.Add(it.Colors != null ? Color4.Lerp(it.Colors[i], it.Colors[i + 1], t) : it.Color);
+            }
+        }
+        return new DrawItem { Kind = DrawKind.Line, Points = outPts.ToArray(), Widths = widths.ToArray(), Colors = colours.ToArray(), Color = it.Color };
     }
 
     static void DrawLine(DrawItem it)
     {
+        bool joints = true;
+        if (it.Material?.Shader == "Lightning" && it.Points is { Length: >= 2 }) { it = Zigzag(it); joints = false; }
         var pts = it.Points;
         if (pts == null || pts.Length < 2) return;
         for (int i = 0; i < pts.Length - 1; i++)
@@ -417,7 +559,7 @@ void main(){ vec4 c = texture(texture0, fragTexCoord) * colDiffuse * fragColor; 
             var c = it.Colors != null ? Color4.Lerp(it.Colors[i], it.Colors[i + 1], 0.5f) : it.Color;
             if (w <= 0.05f || c.A <= 0.003f) continue;
             Raylib.DrawLineEx(pts[i], pts[i + 1], w, ToRl(c));
-            if (i > 0) Raylib.DrawCircleV(pts[i], w / 2f, ToRl(c));
+            if (i > 0 && joints) Raylib.DrawCircleV(pts[i], w / 2f, ToRl(c));
         }
     }
 
@@ -435,5 +577,7 @@ void main(){ vec4 c = texture(texture0, fragTexCoord) * colDiffuse * fragColor; 
         _targets.Clear();
         if (_greyLoaded) Raylib.UnloadShader(_grey);
         if (_maskLoaded) Raylib.UnloadShader(_mask);
+        if (_stripLoaded && _strip.Id != 0) Raylib.UnloadShader(_strip);
+        if (_coverLoaded && _cover.Id != 0) Raylib.UnloadShader(_cover);
     }
 }

@@ -46,6 +46,10 @@ public sealed class DrawItem
     /// <summary>Mesh items: triangles (three indices each) over positions, texture coordinates (0..1, v down) and colours.</summary>
     public int[]? Indices;
     public Vector2[]? Uvs;
+    /// <summary>"CoverTex" items: where the cover texture lies, in the target's pixels (y down).</summary>
+    public Rect CoverRect;
+    /// <summary>Mesh items: per-vertex shader data, when the mesh carries any.</summary>
+    public Vector3[]? Normals;
     public string? Text;
     /// <summary>The text's colour tags apply (interface texts); otherwise they are plain characters.</summary>
     public bool RichText;

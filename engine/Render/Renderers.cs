@@ -9,7 +9,10 @@ public enum BlendKind { Alpha, Additive, Multiply }
 /// A small stand-in for a render material: a shader kind and named values. "Darken" multiplies
 /// colour by (1 - "_Darken"), "Grey" draws in grey, "Tint" blends towards "_TintColor" by "_TintAmount",
 /// "ScreenMask" shows the item only where a mask texture ("_MaskTex" or the global "_GridMaskTexture")
-/// is opaque at the same screen pixel ("_MaskInvert" 1: only where it is clear).
+/// is opaque at the same screen pixel ("_MaskInvert" 1: only where it is clear). "CoverTex" paints the
+/// sprite's shape with the picture "_CoverTex", a texture that shows the world rectangle
+/// ("_CoverRectX", "_CoverRectY", "_CoverRectW", "_CoverRectH") it was drawn from. A line with
+/// "Lightning" zigzags by its "_MainTex" scale (repeats along it) and offset (the zigzag streams as it moves).
 /// Each renderer owns its copy (Instance) so that setting a value on one does not touch the others.
 /// </summary>
 public sealed class Material
@@ -17,6 +20,8 @@ public sealed class Material
     readonly Dictionary<string, float> _floats = new();
     readonly Dictionary<string, Color4> _colors = new();
     readonly Dictionary<string, object> _textures = new();
+    readonly Dictionary<string, Vector2> _offsets = new();
+    readonly Dictionary<string, Vector2> _scales = new();
 
     public Material(string shader = "Default") { Shader = shader; }
     public string Name { get; set; } = "";
@@ -31,6 +36,12 @@ public sealed class Material
     /// <summary>A texture value: a <see cref="RenderTarget"/> or a sprite key.</summary>
     public void SetTexture(string name, object? texture) { if (texture == null) _textures.Remove(name); else _textures[name] = texture; }
     public object? GetTexture(string name) => _textures.TryGetValue(name, out var v) ? v : null;
+    /// <summary>The shift of a named texture's coordinates (zero until set).</summary>
+    public void SetTextureOffset(string name, Vector2 offset) => _offsets[name] = offset;
+    public Vector2 GetTextureOffset(string name) => _offsets.TryGetValue(name, out var v) ? v : Vector2.Zero;
+    /// <summary>The repeat of a named texture's coordinates (one until set).</summary>
+    public void SetTextureScale(string name, Vector2 scale) => _scales[name] = scale;
+    public Vector2 GetTextureScale(string name) => _scales.TryGetValue(name, out var v) ? v : Vector2.One;
 
     public Material Copy()
     {
@@ -38,6 +49,8 @@ public sealed class Material
         foreach (var kv in _floats) m._floats[kv.Key] = kv.Value;
         foreach (var kv in _colors) m._colors[kv.Key] = kv.Value;
         foreach (var kv in _textures) m._textures[kv.Key] = kv.Value;
+        foreach (var kv in _offsets) m._offsets[kv.Key] = kv.Value;
+        foreach (var kv in _scales) m._scales[kv.Key] = kv.Value;
         return m;
     }
 
@@ -389,6 +402,8 @@ public sealed class MeshRenderer : Renderer, IDrawable
     public Vector2[] Uvs { get; set; } = Array.Empty<Vector2>();
     public Color4[]? Colors { get; set; }
     public int[] Triangles { get; set; } = Array.Empty<int>();
+    /// <summary>Per-vertex values a mesh's shader reads (data, not directions); none by default.</summary>
+    public Vector3[]? Normals { get; set; }
     public string? Sprite { get; set; } = "White";
     public RenderTarget? Texture { get; set; }
 
@@ -401,6 +416,7 @@ public sealed class MeshRenderer : Renderer, IDrawable
         var cols = Colors != null && Colors.Length == Vertices.Length ? Colors.Select(c => c * Color).ToArray() : Enumerable.Repeat(Color, Vertices.Length).ToArray();
         var tris = Triangles.Where(i => i >= 0 && i < pts.Length).ToArray();
         if (tris.Length != Triangles.Length) { Log.Warn($"mesh {go.FullPath}: triangle index out of range, mesh skipped"); return; }
-        sink.Add(new DrawItem { Kind = DrawKind.Mesh, Points = pts, Uvs = uvs, Colors = cols, Indices = tris, Sprite = Sprite, Texture = Texture, Material = SharedMaterial });
+        sink.Add(new DrawItem { Kind = DrawKind.Mesh, Points = pts, Uvs = uvs, Colors = cols, Indices = tris, Sprite = Sprite, Texture = Texture, Material = SharedMaterial,
+            Normals = Normals != null && Normals.Length == Vertices.Length ? Normals : null });
     }
 }

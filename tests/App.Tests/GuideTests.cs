@@ -9,7 +9,7 @@ public class GuideTests
     static Guide.Sheet1 Row(int id, int trigger, int level, string window, bool action = true, string unlock = "", int gift = 0) =>
         new() { id = id, trigger = trigger, level = level, WindowName = window, Action = action, Unlock = unlock, Gift = gift };
 
-    static GuideMrg With(HomeGame g, params Guide.Sheet1[] rows)
+    internal static GuideMrg With(HomeGame g, params Guide.Sheet1[] rows)
     {
         var m = ServiceRegistry.Instance.Get<GuideMrg>()!;
         var f = typeof(GuideMrg).GetField("_rows", System.Reflection.BindingFlags.NonPublic | System.Reflection.BindingFlags.Instance)!;

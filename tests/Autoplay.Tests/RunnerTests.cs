@@ -25,6 +25,25 @@ public class RunnerTests
         Assert.NotEmpty(problem);
     }
 
+    [Theory]
+    [InlineData("Easy:2", Match3.Board.EliminateStrategyType.Easy, 2)]
+    [InlineData("hard", Match3.Board.EliminateStrategyType.Hard, 0)]
+    [InlineData("AlmostWin:1", Match3.Board.EliminateStrategyType.AlmostWin, 1)]
+    public void A_difficulty_mode_is_read_with_its_tier(string text, Match3.Board.EliminateStrategyType mode, int tier)
+    {
+        Assert.True(CommandLine.TryParse(new[] { "--levels", "1", "--difficulty", text }, out var cl, out _));
+        Assert.Equal((mode, tier), (cl.Options.Strategy, cl.Options.StrategyTier));
+    }
+
+    [Theory]
+    [InlineData("None:1")]
+    [InlineData("Easy:-1")]
+    [InlineData("Easy:x")]
+    [InlineData("7")]
+    [InlineData("Easy:1:2")]
+    public void A_bad_difficulty_is_refused(string text) =>
+        Assert.False(CommandLine.TryParse(new[] { "--levels", "1", "--difficulty", text }, out _, out _));
+
     [Fact]
     public async Task The_same_seed_plays_a_level_the_same_way_on_any_thread()
     {

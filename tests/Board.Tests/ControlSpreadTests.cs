@@ -67,13 +67,48 @@ public class ControlShippedSpreadTests
 
 public class ControlShippedSpecialTests
 {
+    /// <summary>Plays the hinted swap until the condition holds, there is no hint, or the moves are played.</summary>
+    static void PlayHints(ControlLevel l, int moves, Func<bool> done)
+    {
+        for (int move = 0; move < moves && !done(); move++)
+        {
+            var hint = l.Manager.matcher!.FindHint();
+            if (hint?.switchFromGrid == null || hint.switchToGrid == null) break;
+            var (a, b) = (hint.switchFromGrid, hint.switchToGrid);
+            l.Swap(a.hIndex, a.wIndex, b.hIndex, b.wIndex);
+        }
+    }
+
     static int Count(ControlLevel l, EliminateItemType type) =>
         l.Cells.Cast<GridCell?>().Count(c => c != null && c.items.Any(i => i is { isDestroyed: false } && i.GetItemType() == type));
 
-    // A jar leaves jam under the pieces around it; a cloud generator covers its neighbours with grass.
+    // The goal of a special level counts down as its item does its work: the UFO's hits, the pieces
+    // its cherry cells take, the bowls and the fish, the bubbles that burst.
+    [Theory]
+    [InlineData(89, EliminateItemType.UFO)]
+    [InlineData(91, EliminateItemType.Cherry)]
+    [InlineData(95, EliminateItemType.Fish)]
+    [InlineData(101, EliminateItemType.BubbleMachine)]
+    public void A_shipped_special_level_counts_its_goal_down(int level, EliminateItemType goal)
+    {
+        using var l = new ControlLevel(level: level);
+        Assert.Equal(EliminateStartResult.OK, l.Result);
+        int start = l.Manager.GetTargetCount(goal, false);
+        Assert.True(start > 0);
+        PlayHints(l, 40, () => l.Manager.GetTargetCount(goal, false) < start);
+        Assert.True(l.Manager.GetTargetCount(goal, false) < start, $"level {level}: no {goal} counted in 40 moves");
+    }
+
+    // A jar leaves jam under the pieces around it; a cloud generator covers its neighbours with grass;
+    // a grass pack grows grass across the board; a bucket throws popsicles; a diaper box opens into
+    // diapers; a biscuit tin into its two halves.
     [Theory]
     [InlineData(84, EliminateItemType.JamJar, EliminateItemType.Jam)]
     [InlineData(86, EliminateItemType.CloudGenerator, EliminateItemType.CoverGrass)]
+    [InlineData(97, EliminateItemType.GrassPackListener, EliminateItemType.Grass)]
+    [InlineData(99, EliminateItemType.PopsicleBucket, EliminateItemType.Popsicle)]
+    [InlineData(103, EliminateItemType.Diaper2, EliminateItemType.Diaper1)]
+    [InlineData(105, EliminateItemType.FishBiscuitBoxListener, EliminateItemType.FishBiscuitBoxMoveListener)]
     public void Breaking_a_shipped_special_leaves_what_it_makes(int level, EliminateItemType special, EliminateItemType made)
     {
         using var l = new ControlLevel(level: level);
@@ -81,13 +116,7 @@ public class ControlShippedSpecialTests
         int specials = Count(l, special);
         Assert.True(specials > 0);
         Assert.Equal(0, Count(l, made));
-        for (int move = 0; move < 30 && Count(l, special) == specials; move++)
-        {
-            var hint = l.Manager.matcher!.FindHint();
-            if (hint?.switchFromGrid == null || hint.switchToGrid == null) break;
-            var (a, b) = (hint.switchFromGrid, hint.switchToGrid);
-            l.Swap(a.hIndex, a.wIndex, b.hIndex, b.wIndex);
-        }
+        PlayHints(l, 40, () => Count(l, special) < specials);
         Assert.True(Count(l, special) < specials, "no special was broken");
         Assert.True(Count(l, made) > 0, $"breaking a {special} made no {made}");
     }

@@ -45,6 +45,18 @@ public class ModelCompanionTests
         Assert.False(fish.facingFlipped);
     }
 
+    [Fact]
+    public void A_bowl_that_takes_a_fish_leaves_it_where_it_is_on_the_board()
+    {
+        using var board = new ModelBoard().BuildRect(2, 3);
+        var bowl = board.Place(1, 2, EliminateItemType.FishBowlEmpty1);
+        var fish = board.Host.CreateObject("fish").AddComponent<FishMover>();
+        var at = board.Cell(0, 1).GameObject.WorldPosition;
+        fish.Init(at, null, 1);
+        bowl.AttachFish(fish);
+        Assert.Equal(at, fish.GameObject.WorldPosition);
+    }
+
     [Theory]
     [InlineData(3, 4, 1)]
     [InlineData(3, 5, 0)]

@@ -32,6 +32,18 @@ public class ModelListenerTests
         return (board, controller, listeners);
     }
 
+    [Fact]
+    public void A_UFO_s_cells_stand_through_a_wave_over_all_of_them_so_its_next_life_can_still_be_taken()
+    {
+        // the template's listener lives, as the page builder makes them
+        var (_, ufo, listeners) = Obstacle(EliminateItemType.UFO, EliminateItemType.UFOListener, 2, listenerLives: -1, count: 4);
+        foreach (var l in listeners) l.Hit(false, 1, EliminateItemType.Bomb);
+        Assert.Equal(0, ufo.lifeIndex);
+        Assert.All(listeners, l => Assert.False(l.isDestroyed));
+        Assert.True(listeners[2].Hit(false, 2, EliminateItemType.Match1));
+        Assert.True(ufo.isDestroyed);
+    }
+
     [Theory]
     [InlineData(EliminateItemType.Bulb, EliminateItemType.BulbListener, 1)]
     [InlineData(EliminateItemType.Letter, EliminateItemType.LinkListener1, 2)]
@@ -212,6 +224,27 @@ public class ModelListenerTests
         Assert.Same(other, board.Cell(0, 0).GetMiddleItem());
         board.Cell(0, 0).ResetItemsForTurn();
         Assert.Same(inCell, board.Cell(0, 0).GetMiddleItem());
+    }
+
+    [Fact]
+    public void A_bubble_piece_swapped_away_while_falling_comes_back_settled()
+    {
+        using var board = new ModelBoard().BuildRect(1, 1);
+        var inCell = board.Place(0, 0, EliminateItemType.Match1);
+        var other = board.NewPiece(EliminateItemType.Match2);
+        other.InitInCell(board.Cell(0, 0));
+        other.GameObject.SetActive(false);
+        inCell.SetReplacement(null, other, false);
+        other.SetReplacement(null, inCell, false);
+        // the pair changes places while the piece in the cell is still on its way down
+        inCell.StartFall(false);
+        board.Cell(0, 0).ResetItemsForTurn();
+        Assert.Same(other, board.Cell(0, 0).GetMiddleItem());
+        board.Cell(0, 0).ResetItemsForTurn();
+        Assert.Same(inCell, board.Cell(0, 0).GetMiddleItem());
+        // back in its cell it counts as resting, so the board can settle
+        Assert.False(inCell.isFalling);
+        Assert.False(board.Cell(0, 0).UpdateHasBusyItem());
     }
 }
 

@@ -7,7 +7,7 @@ namespace Match3.Board.Tests;
 public class ObstacleBeltTests
 {
     /// <summary>A belt from (0,0) along the listed path cells (given first to last listed).</summary>
-    static (ModelBoard board, ConveyerBelt belt) Belt(int rows, int columns, params (int h, int w)[] path)
+    internal static (ModelBoard board, ConveyerBelt belt) Belt(int rows, int columns, params (int h, int w)[] path)
     {
         var board = new ModelBoard(new SeededRandom(3)).BuildRect(rows, columns);
         var piece = board.NewPiece(EliminateItemType.ConveyerBelt);
@@ -86,5 +86,45 @@ public class ObstacleBeltTests
         Assert.Equal(codes, ConveyerBelt.PieceCodes(cells, loop));
         Assert.All(codes, c => Assert.NotNull(ConveyerBelt.SegmentSet(c)));
         Assert.Null(ConveyerBelt.SegmentSet(0));
+    }
+
+    [Fact]
+    public void Each_cell_draws_its_segment_set_and_the_slats_slide_one_segment_per_step()
+    {
+        // a closed square: (0,0) right to (0,1), up to (1,1), left to (1,0), down back
+        var (board, belt) = Belt(2, 2, (1, 0), (1, 1), (0, 1));
+        using var _ = board;
+        Assert.Equal(4, belt.pieces.Count);
+        Assert.Same(belt.pieces[0].sets["move_corner_down_right"], belt.pieces[0].moveSegments);
+        Assert.Same(belt.pieces[1].sets["move_corner_left_up"], belt.pieces[1].moveSegments);
+        Assert.Equal(8, belt.slats.Count);
+        var first = belt.slats[0];
+        var rest1 = belt.segments[1].PointAt(belt.segments[1].restT);
+        belt.Step();
+        board.Host.StepFrames(20);                                        // half way (1.5 steps a second)
+        var p = first.WorldPosition;
+        Assert.True(System.Numerics.Vector3.Distance(p, belt.segments[0].PointAt(belt.segments[0].restT)) > 0.05f);
+        Assert.True(System.Numerics.Vector3.Distance(p, rest1) > 0.05f);
+        board.Host.StepFrames(40);
+        Assert.False(belt.moving);
+        Assert.Same(first, belt.slats[1]);                                // the slats moved on one segment
+        Assert.Equal(rest1.X, first.WorldPosition.X, 3);
+        Assert.Equal(rest1.Y, first.WorldPosition.Y, 3);
+    }
+
+    [Fact]
+    public void An_open_belts_last_slat_shrinks_away_and_grows_again_at_the_start()
+    {
+        var (board, belt) = Belt(1, 3, (0, 2), (0, 1));
+        using var _ = board;
+        var last = belt.slats[^1];
+        belt.Step();
+        board.Host.StepFrames(12);                                        // about 0.3 of the step
+        Assert.InRange(last.LocalScale.X, 0.2f, 0.8f);
+        board.Host.StepFrames(16);                                        // past the middle
+        Assert.Equal(belt.segments[0].midPoint!.WorldPosition.X, last.WorldPosition.X, 3);
+        board.Host.StepFrames(40);
+        Assert.Same(last, belt.slats[0]);
+        Assert.Equal(1f, last.LocalScale.X);
     }
 }

@@ -105,4 +105,69 @@ public class ObstacleChargeLightningTests
         var entry = LightningTargets.Entry(groups[0], board.Cell(3, 4).GameObject.WorldPosition);
         Assert.Equal((3, 3), (entry.mainCell!.hIndex, entry.mainCell.wIndex));
     }
+
+    [Fact]
+    public void A_train_is_one_target_and_its_track_makes_no_more()
+    {
+        var (board, ctl, _, _) = Battery(0);
+        using var _ = board;
+        var track = new[] { (2, 2), (2, 3), (2, 4) }.Select(c =>
+        {
+            var cell = board.Cell(c.Item1, c.Item2);
+            cell.RemoveItem(cell.GetMiddleItem()!, false);
+            return (cell, listener: board.Place(c.Item1, c.Item2, EliminateItemType.TrainPathListener));
+        }).ToArray();
+        var train = board.NewPiece(EliminateItemType.Train);
+        board.Cell(3, 2).RemoveItem(board.Cell(3, 2).GetMiddleItem()!, false);
+        board.Cell(3, 2).PlaceItem(train, true, true, true);
+        train.pathGrids = track.Select(t => (GridCell?)t.cell).ToArray();
+        foreach (var (_, l) in track) l.controller = train;
+        var nodes = LightningTargets.Scan(board.Cells, ctl, board.Manager, new HashSet<EliminateItemType>());
+        // found at the track's first cell and at the train's own, the rest of the track passed over
+        Assert.Equal(new[] { (2, 2), (3, 2) }, nodes.Where(n => n.item == train).Select(n => (n.mainCell!.hIndex, n.mainCell.wIndex)));
+        Assert.DoesNotContain(nodes, n => n.mainCell == board.Cell(2, 3) || n.mainCell == board.Cell(2, 4));
+    }
+
+    [Fact]
+    public void A_candy_stripe_is_struck_at_the_head_it_eats_next_and_not_once_it_has_none()
+    {
+        var (board, ctl, _, _) = Battery(0);
+        using var _ = board;
+        var cells = new[] { (2, 4), (3, 4), (4, 4) }.Select(c => board.Cell(c.Item1, c.Item2)).ToArray();
+        foreach (var c in cells) c.RemoveItem(c.GetMiddleItem()!, false);
+        var stripe = board.NewPiece(EliminateItemType.CandyStripeHardUp);
+        cells[0].PlaceItem(stripe, true, true, true);
+        var heads = new EliminateItem?[] { stripe, board.Place(3, 4, EliminateItemType.CandyStripeHardListener), board.Place(4, 4, EliminateItemType.CandyStripeHardListener) };
+        foreach (var h in heads.Skip(1)) h!.controller = stripe;
+        stripe.stripeHeads = heads;
+        stripe.stripeHeadCount = 2;
+        stripe.GetHeadCells();
+        var node = Assert.Single(LightningTargets.Scan(board.Cells, ctl, board.Manager, new HashSet<EliminateItemType>()), n => n.item == stripe);
+        Assert.Same(cells[2], node.mainCell);                         // the far head goes first
+        Assert.Equal(cells[2].GameObject.WorldPosition, node.position);
+        Assert.Same(cells[0], Assert.Single(node.cells));
+        stripe.stripeHeadCount = -1;                                  // eaten up
+        Assert.DoesNotContain(LightningTargets.Scan(board.Cells, ctl, board.Manager, new HashSet<EliminateItemType>()), n => n.item == stripe);
+    }
+
+    [Fact]
+    public void A_link_is_drawn_as_segments_turned_to_its_target_that_grow_and_stream_their_texture()
+    {
+        var host = new GameHost(new SeededRandom(2));
+        var parent = host.CreateObject("fx");
+        var node = new LightningNode { from = new System.Numerics.Vector3(1, 1, 0), position = new System.Numerics.Vector3(0, 1, 0) };
+        Assert.Equal(90f, node.Angle, 3);                                  // to the left: a quarter turn counter-clockwise from up
+        node.Draw(host, parent, host.Random);
+        Assert.Equal(EliminateChargeLightning.BoltLooks.Length, node.segments.Count);
+        var line = node.Lines[0];
+        Assert.Equal(90f, line.GameObject.LocalRotation, 3);
+        node.Grow(0.5f);
+        Assert.Equal(new System.Numerics.Vector3(0, 0.5f, 0), line.GetPosition(1));
+        Assert.Equal(0.5f / 15f, line.SharedMaterial!.GetTextureScale("_MainTex").X, 5);
+        var end = line.WorldPoints().Last();
+        Assert.Equal(0.5f, end.X, 3);                                      // half way from (1, 1) towards (0, 1)
+        float before = line.SharedMaterial.GetTextureOffset("_MainTex").X;
+        node.Stream(0.25f);
+        Assert.Equal(before + 0.25f, line.SharedMaterial.GetTextureOffset("_MainTex").X, 5);
+    }
 }

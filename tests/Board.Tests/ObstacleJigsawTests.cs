@@ -6,11 +6,19 @@ namespace Match3.Board.Tests;
 /// <summary>Jigsaw regions: slot order, the fill order of regions and completion.</summary>
 public class ObstacleJigsawTests
 {
-    static (ModelBoard board, EliminateJigsaw jigsaw) Jigsaw(params (int top, int left, int width, int height, int order)[] regions)
+    internal static (ModelBoard board, EliminateJigsaw jigsaw) Jigsaw(params (int top, int left, int width, int height, int order)[] regions) =>
+        Jigsaw(false, regions);
+
+    static (ModelBoard board, EliminateJigsaw jigsaw) Jigsaw(bool picture, params (int top, int left, int width, int height, int order)[] regions)
     {
         var board = new ModelBoard(new SeededRandom(3)).BuildRect(6, 6);
         var jigsaw = board.Page.Root.AddComponent<EliminateJigsaw>();
         jigsaw.Init(board.Manager, board.Cells);
+        if (picture)
+        {
+            board.Manager.maskCamera = board.Host.CreateObject("mask").AddComponent<WorldCamera>();
+            jigsaw.decal = EliminateJigsaw.BuildDecal(board.Host, jigsaw.GameObject);
+        }
         foreach (var (top, left, width, height, order) in regions)
             jigsaw.AddRegion(new EliminateItemData
             {
@@ -71,5 +79,68 @@ public class ObstacleJigsawTests
         Assert.Equal(-1, jigsaw.regions[0].emptyCount);
         Assert.All(markers, m => Assert.True(m.isDestroyed));
         Assert.Equal(0, jigsaw.RemainingPieces());
+    }
+
+    [Fact]
+    public void The_picture_is_drawn_once_for_the_first_region_and_every_piece_shows_it()
+    {
+        var (board, jigsaw) = Jigsaw(true, (1, 0, 2, 2, 0), (5, 0, 3, 3, 0));
+        using var _ = board;
+        board.Host.StepFrames(3);                                      // drawn once the page has its place
+        var texture = jigsaw.decalTexture!;
+        Assert.Equal(1, texture.RenderCount);                          // one render for both regions
+        Assert.Null(jigsaw.decal);                                     // used once, then gone
+        Assert.Same(texture, jigsaw.pieceWithDecalMat.GetTexture("_CoverTex"));
+        var piece = jigsaw.regions[1].pieceRenderers[0]!;
+        Assert.Equal("CoverTex", piece.SharedMaterial!.Shader);
+        Assert.Same(texture, piece.SharedMaterial.GetTexture("_CoverTex"));
+        jigsaw.GameObject.Destroy();
+        board.Host.StepFrame();
+        Assert.True(texture.Released);
+    }
+
+    [Fact]
+    public void A_page_without_regions_never_draws_its_picture()
+    {
+        var (board, jigsaw) = Jigsaw(true);
+        using var _ = board;
+        board.Host.StepFrames(3);
+        Assert.Null(jigsaw.decalTexture);
+        Assert.Equal(0, jigsaw.RemainingPieces());
+    }
+
+    [Fact]
+    public void A_piece_pops_for_a_second_then_flies_the_longer_the_farther()
+    {
+        var (board, jigsaw) = Jigsaw((1, 0, 2, 2, 0));
+        using var _ = board;
+        var box = board.Place(5, 5, EliminateItemType.JigsawBox);
+        jigsaw.SendPiece(box);
+        board.Host.StepFrames(60);                                     // still popping at the box
+        Assert.DoesNotContain(JigsawSlotState.Fill, jigsaw.regions[0].slotStates);
+        int frames = 60;
+        while (!jigsaw.regions[0].slotStates.Contains(JigsawSlotState.Fill) && frames < 600) { board.Host.StepFrame(); frames++; }
+        // 1 s of pop, then 1 s plus 0.3 s per unit of the curve's two legs
+        Assert.InRange(frames, 120 + 60, 600 - 1);
+    }
+
+    [Fact]
+    public void A_three_by_three_region_uses_each_of_the_nine_pieces_once_stored_hidden_with_shadow_and_light()
+    {
+        PageTemplates.EnsureRegistered();
+        var (board, jigsaw) = Jigsaw((4, 1, 3, 3, 0));
+        using var _ = board;
+        var region = jigsaw.regions[0];
+        var kinds = region.pieceRenderers.Select(r => r!.Sprite!).ToArray();
+        Assert.Equal(9, kinds.Distinct().Count());
+        Assert.Equal("JigsawPiece_LeftTop", kinds[0]);
+        Assert.Equal("JigsawPiece_Center", kinds[8]);
+        Assert.All(region.pieces, p =>
+        {
+            Assert.False(p!.ActiveSelf);
+            Assert.NotNull(p.Find("piece"));
+            Assert.NotNull(p.Find("shadow"));
+            Assert.NotNull(p.Find("light"));
+        });
     }
 }

@@ -7,7 +7,7 @@ namespace Match3.Board.Tests;
 public class ObstacleMagnetTests
 {
     /// <summary>A magnet along row 0 from column 0 to column n − 1 of a 2-row board.</summary>
-    static (ModelBoard board, EliminateItem controller, EliminateItem[] path, EliminateMagnet magnet) Magnet(int n)
+    internal static (ModelBoard board, EliminateItem controller, EliminateItem[] path, EliminateMagnet magnet) Magnet(int n)
     {
         var board = new ModelBoard(new SeededRandom(3)).BuildRect(2, n);
         for (int w = 0; w < n; w++) board.Place(1, w, (EliminateItemType)(1 + w % 3));

@@ -6,7 +6,7 @@ namespace Match3.Board.Tests;
 /// <summary>A phonograph's covered line grows each round and is released on a hit.</summary>
 public class ObstaclePhonographTests
 {
-    static (ModelBoard board, EliminatePhonograph first, EliminatePhonograph second) Two()
+    internal static (ModelBoard board, EliminatePhonograph first, EliminatePhonograph second) Two()
     {
         var board = new ModelBoard(new SeededRandom(3)).BuildRect(2, 5);
         for (int h = 0; h < 2; h++)

@@ -9,7 +9,7 @@ public class ObstacleSlotsMoleTests
     const EliminateItemType Bomb = EliminateItemType.Bomb, Missle = EliminateItemType.Missle, Colour = EliminateItemType.Match1;
 
     /// <summary>A 2 x 2 obstacle in the lower left of a 4 x 4 board of plain pieces.</summary>
-    static (ModelBoard board, EliminateItem controller, EliminateItem[] listeners) Obstacle(EliminateItemType kind, EliminateItemType listenerKind)
+    internal static (ModelBoard board, EliminateItem controller, EliminateItem[] listeners) Obstacle(EliminateItemType kind, EliminateItemType listenerKind)
     {
         var board = new ModelBoard(new SeededRandom(3)).BuildRect(4, 4);
         for (int h = 0; h < 4; h++)
@@ -23,14 +23,14 @@ public class ObstacleSlotsMoleTests
         return (board, controller, listeners);
     }
 
-    static (ModelBoard, EliminateItem, EliminateItem[], EliminateSlots) Slots(params EliminateItemType[] kinds)
+    internal static (ModelBoard, EliminateItem, EliminateItem[], EliminateSlots) Slots(params EliminateItemType[] kinds)
     {
         var (board, ctl, listeners) = Obstacle(EliminateItemType.Slots, EliminateItemType.SlotsListener);
         ctl.CreateSlots(kinds.Select(k => (int)k).ToArray());
         return (board, ctl, listeners, (EliminateSlots)ctl.mechanism!);
     }
 
-    static void EndMove(EliminateItem[] listeners)
+    internal static void EndMove(EliminateItem[] listeners)
     {
         foreach (var l in listeners) l.ToggleFold();
         foreach (var l in listeners) { l.ResetForTurn(); l.ResetForMove(); }
@@ -157,5 +157,17 @@ public class ObstacleSlotsMoleTests
         moles.variedIdleCircle = new[] { new System.Numerics.Vector2(min, max) };
         moles.PlayRandomIdle(-1);
         Assert.All(moles.idleTimers, t => Assert.Equal(wait, t));
+    }
+
+    [Fact]
+    public void A_life_count_set_after_the_moles_first_stood_is_shown_before_the_first_move()
+    {
+        var (board, ctl, _) = Obstacle(EliminateItemType.WhackAMole, EliminateItemType.WhackAMoleListener);
+        using var __ = board;
+        Assert.Equal(4, MolesUp(ctl));
+        ctl.SetLifeCount(2);                                      // the cell's own life count, applied after set-up
+        board.Host.StepFrames(30);
+        Assert.Equal(2, MolesUp(ctl));
+        Assert.Equal(ctl.lifeIndex + 1, MolesUp(ctl));
     }
 }

@@ -448,7 +448,7 @@ public class ResolverCollectedTests
     static EliminateResolver ResolverOn(MatchBoard b) => ResolverItemTests.ResolverOn(b, false);
 
     /// <summary>Polls the dyeing-ball flag every frame, as the controller does on settled frames.</summary>
-    sealed class DyePoller : Component
+    internal sealed class DyePoller : Component
     {
         public EliminateResolver? r;
         protected override void Update() { r?.BeginFrame(); r?.ConsumeDyeingBallFlag(); }

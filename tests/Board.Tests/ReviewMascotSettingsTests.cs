@@ -117,6 +117,34 @@ public class ReviewMascotSettingsTests
     }
 
     [Fact]
+    public void Moves_that_stay_at_three_or_at_zero_bring_the_nervous_and_the_lose_pose_again()
+    {
+        using var l = Level();
+        SetMoves(l, 3);
+        Assert.Equal("bear_nervous_star", l.Display.BearPose);
+        l.Display.BearIdlePoseForTest();
+        SetMoves(l, 3);
+        Assert.Equal("bear_nervous_star", l.Display.BearPose);
+        SetMoves(l, 0);
+        l.Display.BearIdlePoseForTest();
+        SetMoves(l, 0);
+        Assert.Equal("bear_lose1_star", l.Display.BearPose);
+    }
+
+    [Fact]
+    public void The_full_win_verdict_shuts_an_open_panel_and_the_bear_cheers()
+    {
+        using var l = Level();
+        l.Display.SettingButtonClicked();
+        l.Host.StepFrames(60, Frame);
+        Assert.True(l.Display.settingShowing);
+        foreach (var s in l.Display.slots) s.remaining = 0;
+        Assert.True(l.Display.IsWinned(false));
+        Assert.False(l.Display.settingShowing);
+        Assert.Equal("bear_win1", l.Display.BearPose);
+    }
+
+    [Fact]
     public void The_panel_opens_and_closes_on_its_speeds_with_the_buttons_at_their_ends()
     {
         using var l = Level();

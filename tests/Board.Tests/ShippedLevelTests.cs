@@ -54,21 +54,47 @@ public class ShippedLevelTests
                     {
                         // a multi-cell obstacle counts once, a whack-a-mole by its moles, a closing magnet two
                         if (item.controller is { } c && controllers.Add(c))
-                            onBoard[c.itemType] = onBoard.GetValueOrDefault(c.itemType) + c.itemType switch
+                            onBoard[EliminateGamingUI.MergeNoNecessaryType(c.itemType)] = onBoard.GetValueOrDefault(EliminateGamingUI.MergeNoNecessaryType(c.itemType)) + c.itemType switch
                             {
-                                EliminateItemType.WhackAMole => c.lifeIndex + 1,
+                                EliminateItemType.WhackAMole or EliminateItemType.UFO => c.lifeIndex + 1,
                                 EliminateItemType.Magnet => 2,
-                                _ => 1,
+                                _ => ContentsCounted(c.itemType),
                             };
                         var folded = EliminateGamingUI.MergeNoNecessaryType(item.itemType);
-                        onBoard[folded] = onBoard.GetValueOrDefault(folded) + 1;
+                        onBoard[folded] = onBoard.GetValueOrDefault(folded) + ContentsCounted(item.itemType);
+                        foreach (var (kind, n) in MadeOnTheWay(item.itemType))
+                            onBoard[kind] = onBoard.GetValueOrDefault(kind) + n;
                     }
+        // a cherry cell takes every piece of its colour that comes to rest in it
+        foreach (var page in data.pages)
+            if (page.grids.Any(g => g.varyType != EliminateItemType.None && spawnable.Contains(g.varyType))) spawnable.Add(EliminateItemType.Cherry);
         foreach (var goal in data.targets)
         {
+            if (goal.targetType == EliminateItemType.Grass && onBoard.GetValueOrDefault(EliminateItemType.GrassPack) > 0) continue;
             var t = EliminateGamingUI.MergeNoNecessaryType(goal.targetType);
             bool madeOnTheWay = spawnable.Contains(t) || EliminateConstant.IsBoosterType(t) || t is EliminateItemType.Prop or EliminateItemType.Coin;
             Assert.True(madeOnTheWay || onBoard.GetValueOrDefault(t) >= goal.Count,
                 $"level {level}: goal {goal.Count} x {goal.targetType}, the board holds {onBoard.GetValueOrDefault(t)} and spawns none");
         }
     }
+
+    /// <summary>How many goals of its own kind a box counts: itself and, as it opens, what it holds.</summary>
+    static int ContentsCounted(EliminateItemType type) => type switch
+    {
+        EliminateItemType.Diaper2 or EliminateItemType.Diaper3 => 1 + 2,
+        EliminateItemType.Diaper4 or EliminateItemType.Diaper5 or EliminateItemType.Diaper6 => 1 + 2 * 3,
+        // the tin, its two halves and two biscuits in each
+        EliminateItemType.FishBiscuitBox => 1 + 2 * 3,
+        // the bowl and its fish
+        >= EliminateItemType.FishBowlWithFish1 and <= EliminateItemType.FishBowlWithFish5 => 2,
+        _ => 1,
+    };
+
+    /// <summary>Goals an item makes when it breaks (a bucket's popsicles, a machine's bubbles).</summary>
+    static IEnumerable<(EliminateItemType, int)> MadeOnTheWay(EliminateItemType type) => type switch
+    {
+        EliminateItemType.PopsicleBucket => new[] { (EliminateItemType.Popsicle, 3) },
+        EliminateItemType.BubbleMachine => new[] { (EliminateItemType.BubbleMachine, 3) },
+        _ => Array.Empty<(EliminateItemType, int)>(),
+    };
 }

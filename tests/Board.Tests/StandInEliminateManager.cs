@@ -33,6 +33,13 @@ internal sealed class StandInEliminateManager : IEliminateManager
     public void NotifyMiniGame(EliminateItemType type, Vector3 point, GridCell[] cells, float delay) => MiniGameReports.Add((type, point, cells, delay));
     public bool IsBonusTime { get; set; }
     public HashSet<EliminateItemType> Targets = new();
+    /// <summary>Baby-care goals: their index, their place, and the pieces that arrived there.</summary>
+    public HashSet<EliminateItemType> BabyTargets = new();
+    public Vector3 BabyTargetPlace = new(2f, 9f, 0f);
+    public List<EliminateItemType> BabyCollected = new();
+    public int GetBabyTargetIndex(EliminateItemType type) => BabyTargets.Contains(type) ? 1 : 0;
+    public Vector3 GetBabyTargetPosition(EliminateItemType type) => BabyTargetPlace;
+    public void OnBabyTargetCollected(EliminateItemType type) => BabyCollected.Add(type);
     public bool IsTargetType(EliminateItemType type) => Targets.Contains(type);
     public bool IsBabyTargetType(EliminateItemType type) => false;
     public List<EliminateItem> PageItems = new();
@@ -74,12 +81,24 @@ internal sealed class StandInEliminateManager : IEliminateManager
     public List<GameObject> Effects = new();
     /// <summary>Called with every effect as it is made, before its user sees it.</summary>
     public Action<GameObject>? EffectMade;
+    /// <summary>Effects are built from the module's templates, with their named children, instead of bare objects.</summary>
+    public bool BuildEffectTemplates;
     public GameObject? CreateEffect(string templateName, bool active)
     {
         var host = Host ?? (GameHost.HasCurrent ? GameHost.Current : null);
         if (host == null) return null;
-        var go = host.CreateObject(templateName, EffectsRoot);
-        host.CreateObject("shadow", go);
+        GameObject? go = null;
+        if (BuildEffectTemplates)
+        {
+            PageTemplates.EnsureRegistered();
+            go = EliminateTemplates.Build(host, templateName);
+            go?.SetParent(EffectsRoot);
+        }
+        if (go == null)
+        {
+            go = host.CreateObject(templateName, EffectsRoot);
+            host.CreateObject("shadow", go);
+        }
         go.SetActive(active);
         Effects.Add(go);
         EffectMade?.Invoke(go);

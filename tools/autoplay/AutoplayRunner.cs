@@ -14,6 +14,9 @@ internal sealed record RunnerOptions
     /// <summary>Purchases of 5 moves after a failed run before the run is given up.</summary>
     public int MaxPurchases { get; init; } = 20;
     public int Times { get; init; } = 1;
+    /// <summary>A dynamic difficulty mode set before every run (None: the level's own).</summary>
+    public EliminateStrategyType Strategy { get; init; } = EliminateStrategyType.None;
+    public int StrategyTier { get; init; }
 }
 
 /// <summary>What the tester made of one level's runs.</summary>
@@ -102,6 +105,11 @@ internal static partial class AutoplayRunner
         for (int run = 0; run < o.Runs; run++)
         {
             won = failed = false;
+            if (o.Strategy != EliminateStrategyType.None && !facade.SetDynamicDifficulty(o.Strategy, o.StrategyTier))
+            {
+                result.Error = $"difficulty {o.Strategy} tier {o.StrategyTier} was not taken";
+                return;
+            }
             var start = facade.StartLevel(level, o.Times);
             if (start != EliminateStartResult.OK)
             {

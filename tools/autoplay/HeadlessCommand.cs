@@ -7,7 +7,7 @@ namespace Match3.Autoplay;
 
 /// <summary>
 /// dotnet run --project tools/autoplay -- --levels 1-60 [--runs 5] [--seed 1] [--workers N] [--csv FILE]
-///     [--max-game-seconds 1200] [--max-purchases 20]
+///     [--max-game-seconds 1200] [--max-purchases 20] [--difficulty Easy:2]
 /// Plays the shipped levels headless with the auto-play tester, levels spread over the cores, and
 /// prints each level's statistics line and a summary. Exits 1 when a level throws or hangs.
 /// </summary>
@@ -67,7 +67,7 @@ internal static class HeadlessCommand
 
 internal sealed record CommandLine
 {
-    public const string Usage = "usage: autoplay --levels 1-60 [--runs 5] [--seed N] [--workers N] [--csv FILE] [--max-game-seconds S] [--max-purchases N] [--verbose]";
+    public const string Usage = "usage: autoplay --levels 1-60 [--runs 5] [--seed N] [--workers N] [--csv FILE] [--max-game-seconds S] [--max-purchases N] [--difficulty Easy|Hard|AlmostWin:TIER] [--verbose]";
     public List<int> Levels { get; init; } = new();
     public int Workers { get; init; } = Environment.ProcessorCount;
     public string? Csv { get; init; }
@@ -102,12 +102,27 @@ internal sealed record CommandLine
                 case "--max-game-seconds": if (!Int(out var g, 1)) { problem = "--max-game-seconds wants a whole number of seconds"; return false; } o = o with { MaxGameSeconds = g }; break;
                 case "--csv": var f = Value(); if (string.IsNullOrWhiteSpace(f)) { problem = "--csv wants a file name"; return false; } cl = cl with { Csv = f }; break;
                 case "--verbose": cl = cl with { Verbose = true }; break;
+                case "--difficulty":
+                    if (!TryDifficulty(Value(), out var mode, out var tier)) { problem = "--difficulty wants Easy, Hard or AlmostWin and a tier, such as Easy:2"; return false; }
+                    o = o with { Strategy = mode, StrategyTier = tier };
+                    break;
                 default: problem = $"unknown argument \"{a}\""; return false;
             }
         }
         if (cl.Levels.Count == 0) { problem = "no levels given"; return false; }
         cl = cl with { Options = o };
         return true;
+    }
+
+    /// <summary>"Easy:2", "Hard:0", "AlmostWin:1" (a mode without a tier takes tier 0).</summary>
+    public static bool TryDifficulty(string? text, out Match3.Board.EliminateStrategyType mode, out int tier)
+    {
+        mode = Match3.Board.EliminateStrategyType.None;
+        tier = 0;
+        if (string.IsNullOrWhiteSpace(text)) return false;
+        var parts = text.Split(':', StringSplitOptions.TrimEntries);
+        if (parts.Length > 2 || !Enum.TryParse(parts[0], true, out mode) || mode == Match3.Board.EliminateStrategyType.None || !Enum.IsDefined(mode)) return false;
+        return parts.Length == 1 || int.TryParse(parts[1], NumberStyles.Integer, CultureInfo.InvariantCulture, out tier) && tier >= 0;
     }
 
     /// <summary>"1-60", "7", "1,3,5-9"; null for anything else.</summary>

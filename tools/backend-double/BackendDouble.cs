@@ -75,7 +75,9 @@ public sealed partial class BackendDouble : IDisposable
     public void Dispose()
     {
         _stop.Cancel();
-        try { _listener.Stop(); _listener.Close(); } catch (ObjectDisposedException) { }
+        // Closing can look its port up again and find it taken by another listener by then; the
+        // double is going away either way.
+        try { _listener.Stop(); _listener.Close(); } catch (ObjectDisposedException) { } catch (HttpListenerException) { }
         try { _loop?.Wait(2000); } catch (AggregateException) { }
         lock (_gate) _db.Dispose();
     }

@@ -27,6 +27,8 @@ internal static class LevelGenerator
         (46, T.Virus, T.Virus, false),
         (51, T.Locker1, T.Locker, true),
         (61, T.Plasticine, T.Plasticine, false),
+        (66, T.JamJar, T.JamJar, false),
+        (68, T.CloudGenerator, T.CloudGenerator, false),
     };
 
     /// <summary>The last plain map level; the obstacle families follow, two levels each.</summary>
@@ -46,10 +48,28 @@ internal static class LevelGenerator
         (T.GrassGenerator, T.GrassGeneratorListener, T.None, 0),
     };
 
-    public static int LevelCount => PlainLevels + Families.Length * 2;
+    /// <summary>The last family level.</summary>
+    public static int FamilyEnd => PlainLevels + Families.Length * 2;
+
+    // Plain map levels numbered on after the families: the jam-jar and cloud-generator levels were
+    // laid out as map levels 66 to 70 and are played after the obstacle families.
+    const int LatePlainFirst = 66, LatePlainCount = 5;
+
+    /// <summary>The first level built around a special item.</summary>
+    public static int SpecialFirst => FamilyEnd + LatePlainCount + 1;
+
+    public static int LevelCount => SpecialFirst - 1 + Specials.Length * 2;
+
+    enum Mode { Plain, Family, Special }
+
+    // How the level being built is laid out; set by Generate for the whole build.
+    static Mode mode;
 
     public static EliminateLevelGroupData Generate(int level)
     {
+        // the design number seeds the level and picks its obstacles
+        mode = level <= PlainLevels ? Mode.Plain : level <= FamilyEnd ? Mode.Family : level < SpecialFirst ? Mode.Plain : Mode.Special;
+        if (level > FamilyEnd && level < SpecialFirst) level = level - FamilyEnd - 1 + LatePlainFirst;
         var rnd = new SeededRandom(7919 * level + 17);
         var main = BuildSubLevel(level, rnd, extraMoves: 0);
         var group = new EliminateLevelGroupData { levels = new[] { main } };
@@ -67,7 +87,7 @@ internal static class LevelGenerator
     static EliminateLevelData BuildSubLevel(int level, IRandomSource rnd, int extraMoves)
     {
         int colours = level <= 10 ? 4 : level <= 40 ? 5 : (level % 3 == 0 ? 6 : 5);
-        int pageCount = level >= 20 && level % 10 == 0 && level <= PlainLevels ? 2 : 1;
+        int pageCount = level >= 20 && level % 10 == 0 && mode == Mode.Plain ? 2 : 1;
         var pages = new List<EliminatePageData>();
         var levelGoals = new Dictionary<T, int>();
         for (int p = 0; p < pageCount; p++)
@@ -77,7 +97,8 @@ internal static class LevelGenerator
             foreach (var t in page.targets)
                 levelGoals[t.targetType] = levelGoals.GetValueOrDefault(t.targetType) + t.Count;
         }
-        int moves = 18 + level * 3 / 10 + rnd.Range(0, 3) + extraMoves + (pageCount - 1) * 8 + BlockerMoves(level, levelGoals) + (level > PlainLevels ? 8 : 0) + (levelGoals.ContainsKey(T.ChargeLightning) || levelGoals.ContainsKey(T.WhackAMole) || levelGoals.ContainsKey(T.Magnet) || levelGoals.ContainsKey(T.MilkConveyer) || levelGoals.ContainsKey(T.Jigsaw) ? 8 : 0);
+        int moves = mode == Mode.Special ? 20 + rnd.Range(0, 3) + extraMoves + SpecialMoves(levelGoals) :
+            18 + level * 3 / 10 + rnd.Range(0, 3) + extraMoves + (pageCount - 1) * 8 + BlockerMoves(level, levelGoals) + (mode != Mode.Plain ? 8 : 0) + (levelGoals.ContainsKey(T.ChargeLightning) || levelGoals.ContainsKey(T.WhackAMole) || levelGoals.ContainsKey(T.Magnet) || levelGoals.ContainsKey(T.MilkConveyer) || levelGoals.ContainsKey(T.Jigsaw) ? 8 : 0);
         int baseScore = 1500 + level * 120;
         var data = new EliminateLevelData
         {
@@ -135,8 +156,10 @@ internal static class LevelGenerator
                 if (exists[h, w]) cellItems[(h, w)] = new List<EliminateItemData>();
 
         bool[,] blocked = new bool[Rows, Columns];
+        var varyCells = new Dictionary<(int, int), T>();
         familyControllers.Clear();
-        if (level > PlainLevels && pageIndex == 0) AddFamilyObstacle(level, lo, cellItems, blocked, goals);
+        if (mode == Mode.Family && pageIndex == 0) AddFamilyObstacle(level, lo, cellItems, blocked, goals);
+        else if (mode == Mode.Special) AddSpecialItem(level, lo, hi, cellItems, blocked, goals, varyCells);
         else if (obstacles.Length > 0)
         {
             // The newest obstacle leads; every third level mixes in an older one.
@@ -147,13 +170,13 @@ internal static class LevelGenerator
                 PlaceObstacle(obstacles[rnd.Range(0, obstacles.Length - 1)], level, exists, lo, cellItems, blocked, goals, rnd, large: false);
         }
         // Colour goals: always on the first levels, and alongside blockers now and then.
-        if (goals.Count == 0 || level % 4 == 1 && level <= PlainLevels)
+        if (goals.Count == 0 || level % 4 == 1 && mode == Mode.Plain)
         {
             int n = level <= 3 ? 1 : 2;
             for (int i = 0; i < n; i++)
             {
                 var colour = (T)(1 + (level + i * 2) % colours);
-                goals[colour] = goals.GetValueOrDefault(colour) + (level > PlainLevels ? 16 : 12 + level / 2) + rnd.Range(0, 5);
+                goals[colour] = goals.GetValueOrDefault(colour) + (mode != Mode.Plain ? 16 : 12 + level / 2) + rnd.Range(0, 5);
             }
         }
 
@@ -167,6 +190,7 @@ internal static class LevelGenerator
                 else if (!blocked[h, w]) items.Add(Item(T.Random, h, w));
                 items.AddRange(cellItems[(h, w)]);
                 var g = DownwardCell(h, w, items.ToArray(), (nh, nw) => exists[nh, nw]);
+                g.varyType = varyCells.GetValueOrDefault((h, w), T.None);
                 if (h == hi[w] && !(portal && w == 4 && h < gapRow))
                     g.spawners[(int)EliminateDirection.Down] = Spawner(colours);
                 if (portal && w == 4 && h == gapRow + 1)
@@ -175,7 +199,7 @@ internal static class LevelGenerator
             }
 
         // A wall across the middle of the board on some later levels.
-        if (level >= 24 && level % 8 == 0)
+        if (level >= 24 && level % 8 == 0 && mode != Mode.Special)
         {
             int h = (lo[4] + hi[4]) / 2;
             foreach (int w in new[] { 3, 5 })
@@ -200,7 +224,7 @@ internal static class LevelGenerator
             connectToPrePage = pageIndex > 0 ? 1 : 0,
             moveDirection = EliminateDirection.Up,
         };
-        if (level >= 33 && level % 11 == 0)
+        if (level >= 33 && level % 11 == 0 && mode != Mode.Special)
         {
             page.wind = new EliminateWindData
             {
@@ -213,7 +237,7 @@ internal static class LevelGenerator
         if (familyControllers.Count > 0) page.itemControllers = familyControllers.ToArray();
         if (level == 1 && pageIndex == 0) page.tutoralData = FirstTutorial();
         if (level == HammerLevel && pageIndex == 0 && HammerCell(exists, blocked, cellItems) is { } hammered) page.tutoralData = HammerTutorial(hammered);
-        if (level >= 28 && level % 7 == 0 && familyControllers.Count == 0) AddLink(page, exists, blocked);
+        if (level >= 28 && level % 7 == 0 && familyControllers.Count == 0 && mode != Mode.Special) AddLink(page, exists, blocked);
         return page;
     }
 
@@ -360,6 +384,180 @@ internal static class LevelGenerator
         }
         familyControllers.Add(record);
         goals[goal] = goals.GetValueOrDefault(goal) + count;
+    }
+
+    // Levels after the families built around one special item each, two levels per item
+    // (Cherry stands for the cherry cells, which collect the pieces of their colour).
+    static readonly T[] Specials =
+    {
+        T.UFO, T.Cherry, T.MagicBottle, T.FishBowlWithFish1, T.GrassPackHorizon3,
+        T.PopsicleBucket, T.BubbleMachine, T.Diaper2, T.FishBiscuitBox,
+    };
+
+    /// <summary>Moves for what a special level asks: hits beside its item first, then its own goal.</summary>
+    static int SpecialMoves(Dictionary<T, int> goals)
+    {
+        float m = 0;
+        foreach (var (t, n) in goals)
+            m += t switch
+            {
+                T.UFO => 6f * n,
+                T.Cherry => 1.8f * n + 12,
+                T.ObstacleFive => 1.2f * n,
+                T.Fish => 2f * n,
+                T.GrassPack => 4f * n,
+                T.Grass => 0.25f * n,
+                T.Popsicle => 3.5f * n,
+                T.BubbleMachine => 4f * n,
+                T.Diaper1 => 3f * n,
+                T.FishBiscuit => 1.5f * n,
+                _ when EliminateConstant.IsMatchItemType(t) => n / 5f,
+                _ => n,
+            };
+        return (int)MathF.Round(m);
+    }
+
+    /// <summary>
+    /// The level's special item in the middle rows; the second level of each item has more of it.
+    /// Multi-cell ones are page controllers whose listeners fill their cells.
+    /// </summary>
+    static void AddSpecialItem(int level, int[] lo, int[] hi, Dictionary<(int, int), List<EliminateItemData>> cellItems,
+        bool[,] blocked, Dictionary<T, int> goals, Dictionary<(int, int), T> varyCells)
+    {
+        int index = level - SpecialFirst;
+        var kind = Specials[index / 2 % Specials.Length];
+        bool more = index % 2 == 1;
+        int Base(int w) => Math.Max(lo[w], lo[w + 1]) + 3;
+        void Goal(T t, int n) { if (n > 0) goals[t] = goals.GetValueOrDefault(t) + n; }
+        bool Free(int h, int w) => cellItems.ContainsKey((h, w)) && !blocked[h, w];
+        void Stand(T t, int h, int w, int lives = 0)
+        {
+            var it = Item(t, h, w);
+            if (lives > 0) it.lifeCount = lives;
+            cellItems[(h, w)].Add(it);
+            blocked[h, w] = true;
+        }
+        // a controller over cells whose listeners stand in them; the anchor is the first cell
+        EliminateItemData Block(T controller, T listener, (int h, int w)[] cells, int lives = 0)
+        {
+            var record = Item(controller, cells[0].h, cells[0].w);
+            record.controllerType = controller;
+            if (lives > 0) record.lifeCount = lives;
+            record.itemListeners = cells.Select(c => Item(listener, c.h, c.w)).ToArray();
+            foreach (var (h, w) in cells) blocked[h, w] = true;
+            familyControllers.Add(record);
+            return record;
+        }
+        // 2 x 2 blocks keep their item in the top-left cell
+        (int, int)[] Square(int h, int w) => new[] { (h + 1, w), (h + 1, w + 1), (h, w), (h, w + 1) };
+
+        switch (kind)
+        {
+            case T.UFO:
+            {
+                // two hits beside it, then it sweeps the whole board; it stands on the bottom rows (the second
+                // level's pair a little higher) so the pieces around it keep coming down
+                var columns = more ? new[] { 1, 6 } : new[] { 3 };
+                foreach (int w in columns) Block(T.UFO, T.UFOListener, Square(Math.Max(lo[w], lo[w + 1]) + (more ? 2 : 0), w), lives: 2);
+                Goal(T.UFO, 2 * columns.Length);
+                break;
+            }
+            case T.Cherry:
+            {
+                // cherry cells take every piece of their colour that comes to rest in them: the bottom
+                // row and a row above it on every other column (two such rows on the second level)
+                var colour = more ? T.Match2 : T.Match1;
+                int cells = 0;
+                void Vary(int h, int w) { if (cellItems.ContainsKey((h, w))) { varyCells[(h, w)] = colour; cells++; } }
+                for (int w = 0; w < Columns; w++)
+                {
+                    Vary(lo[w], w);
+                    if (w % 2 == 1 || !more) Vary(lo[w] + 3, w);
+                    if (more && w % 2 == 0) Vary(lo[w] + 5, w);
+                }
+                Goal(T.Cherry, more ? cells + 4 : 8);
+                break;
+            }
+            case T.MagicBottle:
+            {
+                // bottles in a middle row throw their three items at the crates below
+                int h0 = Base(3);
+                foreach (int w in more ? new[] { 1, 3, 5, 7 } : new[] { 2, 6 })
+                    if (Free(h0 + 1, w)) Stand(T.MagicBottle, h0 + 1, w);
+                int crates = 0;
+                for (int w = 0; w < Columns; w++)
+                    if (w != 4 && Free(lo[w], w)) { Stand(T.ObstacleTwo, lo[w], w); crates++; }
+                Goal(T.ObstacleFive, crates);
+                break;
+            }
+            case T.FishBowlWithFish1:
+            {
+                // a row of bowls; each fish swims on to an empty neighbour when its bowl breaks
+                int h0 = Base(3);
+                var row = more ? new[] { 1, 2, 3, 4, 5, 6, 7 } : new[] { 2, 3, 4, 5, 6 };
+                var fish = more ? new[] { 1, 4, 7 } : new[] { 2, 6 };
+                int n = 0;
+                foreach (int w in row)
+                {
+                    if (!Free(h0, w)) continue;
+                    bool withFish = fish.Contains(w);
+                    Stand(withFish ? T.FishBowlWithFish1 : T.FishBowlEmpty1, h0, w);
+                    n += withFish ? 2 : 1;
+                }
+                // every bowl counts as it breaks, and every fish once it has no bowl left
+                Goal(T.Fish, n);
+                break;
+            }
+            case T.GrassPackHorizon3:
+            {
+                // a pack of three; breaking it grows grass up and down its columns (or along its rows)
+                int h0 = Base(3);
+                Block(T.GrassPackHorizon3, T.GrassPackListener, new[] { (h0, 3), (h0, 4), (h0, 5) });
+                if (more) Block(T.GrassPackVertical3, T.GrassPackListener, new[] { (h0 + 4, 1), (h0 + 3, 1), (h0 + 2, 1) });
+                Goal(T.GrassPack, more ? 2 : 1);
+                Goal(T.Grass, more ? 55 : 40);
+                break;
+            }
+            case T.PopsicleBucket:
+            {
+                // a broken bucket throws three popsicles onto free cells; each breaks beside a match
+                int h0 = Base(3);
+                var columns = more ? new[] { 2, 6 } : new[] { 4 };
+                foreach (int w in columns) Stand(T.PopsicleBucket, h0, w);
+                Goal(T.Popsicle, 3 * columns.Length);
+                break;
+            }
+            case T.BubbleMachine:
+            {
+                // a broken machine wraps three pieces in bubbles that change their colour; the second
+                // level asks for pieces of one colour as well, which the bubbles help or hinder
+                int h0 = Base(3);
+                Stand(T.BubbleMachine, h0, 4);
+                // the machine counts, and so does every bubble that bursts
+                Goal(T.BubbleMachine, 4);
+                if (more) Goal(T.Match3, 24);
+                break;
+            }
+            case T.Diaper2:
+            {
+                // boxes that open into two diapers each; the second level has a big box of four
+                int h0 = Base(3);
+                foreach (int w in more ? new[] { 1, 7 } : new[] { 2, 4, 6 }) Stand(T.Diaper2, h0, w);
+                if (more) Block(T.Diaper5, T.DiaperListener, Square(h0 + 1, 3));
+                // every box counts as it opens, and every diaper: a small box 1 + 2, the big one 1 + 2 + 4
+                Goal(T.Diaper1, more ? 2 * 3 + 7 : 3 * 3);
+                break;
+            }
+            case T.FishBiscuitBox:
+            {
+                // a tin of four cells opens into two halves, and each half into two biscuits
+                var columns = more ? new[] { 1, 6 } : new[] { 3 };
+                foreach (int w in columns) Block(T.FishBiscuitBox, T.FishBiscuitBoxListener, Square(Base(w), w));
+                // the tin, its two halves and their four biscuits all count
+                Goal(T.FishBiscuit, 7 * columns.Length);
+                break;
+            }
+        }
     }
 
     /// <summary>Per column the lowest and highest row; mirrored around the middle column.</summary>

@@ -6,7 +6,8 @@ namespace Match3.LevelTool;
 
 /// <summary>
 /// leveltool &lt;folder&gt;            reads every level file, prints it and checks that it writes back byte for byte
-/// leveltool generate &lt;folder&gt; [n]  writes the generated map levels 1..n (default: the plain levels and the obstacle levels after them) to &lt;folder&gt;/main
+/// leveltool generate &lt;folder&gt; [n]  writes the generated map levels 1..n (default: the plain levels, the obstacle
+///                                 levels after them and the special-item levels after those) to &lt;folder&gt;/main
 /// leveltool show &lt;level&gt; [--times N] [--player N] [--page N] [--frames N] [--screenshot FILE] [--headless]
 ///                                 shows the level's page in a window
 /// leveltool play &lt;level&gt; [same options] [--auto]  the same page, playable: drag to swap, matches clear and

@@ -5,7 +5,8 @@ public class EndlessTreasureServices
 {
     public EndlessTreasureServices() { }
 
-    public void Init() => StandIn.Note("EndlessTreasureServices.Init");
+    /// <summary>Starts a new chain of offer cards (the pop-up judge calls it when a chain may start).</summary>
+    public virtual void Init() => StandIn.Note("EndlessTreasureServices.Init");
 
     public virtual bool CanOpen() => No("EndlessTreasureServices.CanOpen");
     public virtual bool IsUnlocked() => No("EndlessTreasureServices.IsUnlocked");

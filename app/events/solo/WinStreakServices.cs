@@ -11,6 +11,8 @@ public class WinStreakServices
     public virtual bool IsJoin() => No("WinStreakServices.IsJoin");
     /// <summary>The rewards reached and not yet received (their gift ids).</summary>
     public virtual IReadOnlyList<int> GetCanRewardInfos() { StandIn.Note("WinStreakServices.GetCanRewardInfos", "answers none"); return Array.Empty<int>(); }
+    /// <summary>A given-up level ends the streak; the flag says whether it was the newest level.</summary>
+    public virtual void OnGameLose(bool newest) => StandIn.Note("WinStreakServices.OnGameLose");
 
     static bool No(string member) { StandIn.Note(member, "answers no"); return false; }
 }

@@ -1,0 +1,185 @@
+using Match3.App;
+using Match3.Engine;
+
+namespace Match3.App.Tests;
+
+sealed class ReviewWinStreak : WinStreakServices
+{
+    public readonly List<string> Calls = new();
+    public override void OnGameLose(bool newest) => Calls.Add("lose " + newest);
+}
+
+/// <summary>The after-level chain and the entrances' icon queue, checked against the chain's rules.</summary>
+public class ReviewAfterLevelTests
+{
+    static List<string> Listen(params string[] names)
+    {
+        var got = new List<string>();
+        foreach (var n in names) MessageCenter.AddMsgListener(n, _ => got.Add(n));
+        return got;
+    }
+
+    [Fact]
+    public void Active_entrances_start_last_queued_first_and_the_end_waits_for_the_last_answer()
+    {
+        using var g = new HomeGame();
+        var icons = MainIconServices.Current!;
+        var svc = HomeScreenProcessServices.Current!;
+        MessageCenter.RemoveMsgListener(ProConst.MESSAGE_MAIN_ICON_SERVICES_END, svc.OnIconsDone);
+        var got = Listen("A", "B", "C", ProConst.MESSAGE_MAIN_ICON_SERVICES_END);
+        icons.Reset();
+        icons.Enqueue(true, "A");
+        icons.Enqueue(false, "skipped");
+        icons.Enqueue(true, "B");
+        icons.Enqueue(true, "C");
+        Assert.Equal(3, icons.GetCount());
+        icons.Play();
+        Assert.Equal(new[] { "C", "B", "A" }, got);
+        MessageCenter.SendMessage(ProConst.MESSAGE_MAIN_ICON_SERVICES, null);
+        MessageCenter.SendMessage(ProConst.MESSAGE_MAIN_ICON_SERVICES, null);
+        Assert.DoesNotContain(ProConst.MESSAGE_MAIN_ICON_SERVICES_END, got);
+        MessageCenter.SendMessage(ProConst.MESSAGE_MAIN_ICON_SERVICES, null);
+        Assert.Equal(ProConst.MESSAGE_MAIN_ICON_SERVICES_END, got[^1]);
+
+        // The list was emptied by the play: a second play with nothing queued ends at once.
+        got.Clear();
+        icons.Reset();
+        icons.Play();
+        Assert.Equal(new[] { ProConst.MESSAGE_MAIN_ICON_SERVICES_END }, got);
+
+        // A stray answer with nothing running goes below 0 and still ends the phase.
+        got.Clear();
+        MessageCenter.SendMessage(ProConst.MESSAGE_MAIN_ICON_SERVICES, null);
+        Assert.Equal(-1, icons.GetCount());
+        Assert.Equal(new[] { ProConst.MESSAGE_MAIN_ICON_SERVICES_END }, got);
+    }
+
+    [Fact]
+    public void Reset_sets_the_count_to_0_but_keeps_the_queued_messages()
+    {
+        using var g = new HomeGame();
+        var icons = MainIconServices.Current!;
+        MessageCenter.RemoveMsgListener(ProConst.MESSAGE_MAIN_ICON_SERVICES_END, HomeScreenProcessServices.Current!.OnIconsDone);
+        var got = Listen("A");
+        icons.Enqueue(true, "A");
+        icons.Reset();
+        Assert.Equal(0, icons.GetCount());
+        icons.Play();
+        Assert.Equal(new[] { "A" }, got);
+    }
+
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void A_given_up_level_tells_the_win_streak_with_the_newest_flag_before_the_restart_form(bool newest)
+    {
+        using var g = new HomeGame();
+        var streak = new ReviewWinStreak();
+        ServiceRegistry.Instance.Replace<WinStreakServices>(streak);
+        LossLink.ShowRestart = () => streak.Calls.Add("restart");
+        LevelSessionStats.IsNewestLevel = newest;
+        HomeScreenProcessServices.Current!.OnLevelLost(newest);
+        Assert.Equal(new[] { "lose " + newest, "restart" }, streak.Calls);
+    }
+
+    [Fact]
+    public void A_win_with_skipped_animations_frees_the_map_after_the_entry_and_shows_no_collect_icons_or_pop_ups()
+    {
+        using var g = new HomeGame();
+        g.Host.StepFrames(30);
+        LevelSessionStats.Level = 1;
+        var got = Listen(ProConst.MESSAGE_MAIN_COLLECT_ANIMATION_START, ProConst.MESSAGE_MAIN_ICON_SERVICES_END, ProConst.MESSAGE_MAP_MOVE_AVATAR);
+        using var log = new ThreadLog();
+        HomeScreenProcessServices.Current!.OnLevelWon(true, 40, true);
+        Assert.True(g.Host.StepUntil(() => !OccludeUIForm.IsShowing(), 300));
+        g.Host.StepFrames(10);
+        Assert.Empty(got);
+        Assert.Contains("开始流程", log.All);
+        Assert.Contains("金币胜利", log.All);
+        Assert.DoesNotContain("收集活动", log.All);
+        Assert.Contains("OccludeUIFormClose " + HomeScreenProcessServices.BlockerTag + " -- 0", log.All);
+    }
+
+    [Fact]
+    public void A_win_without_coins_goes_from_the_entry_straight_to_the_collect_step()
+    {
+        using var g = new HomeGame();
+        g.Host.StepFrames(30);
+        LevelSessionStats.Level = 1;
+        var got = Listen(ProConst.MESSAGE_MAIN_ENTERANIMATION, ProConst.MESSAGE_UPDATE_DATA_GOLD, ProConst.MESSAGE_MAIN_COLLECT_ANIMATION_START);
+        using var log = new ThreadLog();
+        HomeScreenProcessServices.Current!.OnLevelWon(false, 0, false);
+        Assert.True(g.Host.StepUntil(() => got.Contains(ProConst.MESSAGE_MAIN_COLLECT_ANIMATION_START), 300));
+        Assert.Equal(new[] { ProConst.MESSAGE_MAIN_ENTERANIMATION, ProConst.MESSAGE_MAIN_COLLECT_ANIMATION_START }, got);
+        Assert.DoesNotContain(log.All, l => l.StartsWith("coins fly", StringComparison.Ordinal));
+        Assert.True(g.Host.StepUntil(() => !OccludeUIForm.IsShowing(), 300));
+    }
+
+    [Fact]
+    public void The_refresh_messages_carry_their_own_level_numbers()
+    {
+        using var g = new HomeGame();
+        LevelSessionStats.Level = 12;
+        var got = new List<(string, object?)>();
+        foreach (var n in new[] { ProConst.MESSAGE_MAP_REFRESH_BYTTEN + "12", ProConst.MESSAGE_MAP_REFRESH_BYTTEN + "13", ProConst.MESSAGE_MAP_RETURN_CYRRENT_LEVEL })
+            MessageCenter.AddMsgListener(n, p => got.Add((n, p)));
+        HomeScreenProcessServices.Current!.ReturnToMap(0, true);
+        Assert.Equal(new (string, object?)[]
+        {
+            (ProConst.MESSAGE_MAP_REFRESH_BYTTEN + "12", 12), (ProConst.MESSAGE_MAP_REFRESH_BYTTEN + "13", 13), (ProConst.MESSAGE_MAP_RETURN_CYRRENT_LEVEL, 12),
+        }, got);
+        OccludeUIForm.ForceClose();
+    }
+}
+
+sealed class ReviewMagma : MagmaActivityServices
+{
+    public bool Open, OpenAtEntry;
+    public override bool IsOpen() => Open;
+    public override bool WasOpenAtEntry() => OpenAtEntry;
+}
+
+public class ReviewMagmaChainTests
+{
+    // A win reads the live record, a loss the record taken when the level was entered; an older level shows nothing.
+    [Theory]
+    [InlineData(true, true, false, true)]
+    [InlineData(false, true, false, false)]
+    [InlineData(true, false, true, false)]
+    public void The_lava_event_result_comes_before_the_rest_of_a_won_newest_level(bool newest, bool open, bool openAtEntry, bool shows)
+    {
+        using var g = new HomeGame();
+        ServiceRegistry.Instance.Replace<MagmaActivityServices>(new ReviewMagma { Open = open, OpenAtEntry = openAtEntry });
+        var order = new List<string>();
+        Action? then = null;
+        HomeScreenProcessServices.MagmaResult = (victory, a) => { order.Add("magma " + victory); then = a; };
+        MessageCenter.AddMsgListener(ProConst.MESSAGE_MAIN_EXITANIMATION, _ => order.Add("exit"));
+        LevelSessionStats.Level = 1;
+        using var log = new ThreadLog();
+        HomeScreenProcessServices.Current!.OnLevelWon(newest, 0, true);
+        Assert.Equal(shows ? new[] { "exit", "magma True" } : new[] { "exit" }, order);
+        // The return to the map waits for the lava form to close.
+        Assert.Equal(!shows, log.All.Contains("开始流程"));
+        if (shows)
+        {
+            then!();
+            Assert.Contains("开始流程", log.All);
+        }
+        OccludeUIForm.ForceClose();
+    }
+
+    [Theory]
+    [InlineData(true, true, true)]
+    [InlineData(true, false, false)]
+    [InlineData(false, true, false)]
+    public void A_lost_newest_level_shows_the_lava_result_from_its_entry_record_before_the_restart_form(bool newest, bool openAtEntry, bool shows)
+    {
+        using var g = new HomeGame();
+        ServiceRegistry.Instance.Replace<MagmaActivityServices>(new ReviewMagma { Open = true, OpenAtEntry = openAtEntry });
+        var order = new List<string>();
+        HomeScreenProcessServices.MagmaResult = (victory, a) => { order.Add("magma " + victory); a(); };
+        LossLink.ShowRestart = () => order.Add("restart");
+        HomeScreenProcessServices.Current!.OnLevelLost(newest);
+        Assert.Equal(shows ? new[] { "magma False", "restart" } : new[] { "restart" }, order);
+    }
+}

@@ -1,0 +1,146 @@
+using Match3.App;
+using Match3.App.Sheets;
+using Match3.Engine;
+
+namespace Match3.App.Tests;
+
+/// <summary>The world map page and its avatar, checked against the map's rules.</summary>
+public class ReviewMapTests
+{
+    static LogonUIForm Map(HomeGame g)
+    {
+        g.Host.StepFrames(30);
+        return ((MainUIForm)UIManager.Instance.GetShownForm(ProConst.MAIN_UI_FROMS)!).Map!;
+    }
+
+    static void SetNewest(int newest)
+    {
+        var map = new Dictionary<int, LevelData>();
+        for (int i = 1; i <= newest; i++) map[i] = new LevelData { Type = i == newest ? LevelRecordState.Unlock : LevelRecordState.Pass, Star = 3 };
+        ServiceRegistry.Instance.Get<AllLevelData>()!.SetLevel(0, map);
+    }
+
+    static int Rows() => ExcelManager.Instance.GetRows<Level.Sheet1>()!.Count;
+
+    [Theory]
+    [InlineData(300f, false)]
+    [InlineData(300.5f, true)]
+    [InlineData(-300.5f, true)]
+    [InlineData(0f, false)]
+    public void Only_a_vertical_speed_above_300_counts_as_scrolling_fast(float vy, bool fast)
+    {
+        using var g = new HomeGame();
+        var map = Map(g);
+        typeof(ScrollRect).GetField("_velocity", System.Reflection.BindingFlags.NonPublic | System.Reflection.BindingFlags.Instance)!
+            .SetValue(map._ScrollRectBase, new System.Numerics.Vector2(999f, vy));
+        Assert.Equal(fast, map.IsScrollingFast());
+        Assert.Equal(vy, map.speed.Y);
+    }
+
+    [Fact]
+    public void The_avatar_stands_at_most_on_the_level_before_the_last_and_logs_the_segment_end()
+    {
+        using var g = new HomeGame();
+        var map = Map(g);
+        int r = Rows();
+        using var log = new ThreadLog();
+        map.PlaceAvatar(r);
+        Assert.True(map.TryMapPosition(r - 1, out var p));
+        Assert.Equal(p.X, map._Avatar!.GameObject.LocalPosition.X, 1);
+        Assert.Contains(log.All, l => l.StartsWith("map高度  ", StringComparison.Ordinal));
+        Assert.True(map._Avatar.IsBobbing);
+    }
+
+    [Fact]
+    public void With_the_newest_level_past_the_avatars_last_place_there_is_no_walk_and_the_map_is_let_go()
+    {
+        using var g = new HomeGame();
+        var map = Map(g);
+        SetNewest(Rows());
+        OccludeUIForm.Show(HomeScreenProcessServices.BlockerTag);
+        OccludeUIForm.Show(PopUpRegistrations.AvatarBlockerTag);
+        using var log = new ThreadLog();
+        MessageCenter.SendMessage(ProConst.MESSAGE_MAP_MOVE_AVATAR, null);
+        Assert.False(OccludeUIForm.IsShowing());
+        Assert.False(map.Walking);
+        Assert.True(map._Avatar!.IsBobbing);
+        Assert.DoesNotContain(log.All, l => l.StartsWith("avatar walks", StringComparison.Ordinal));
+    }
+
+    // Past the "LevelFrontNotPop" level the arrival only tells the mystery box; up to it the pre-level form opens.
+    [Theory]
+    [InlineData(1, false)]
+    [InlineData(2, true)]
+    [InlineData(5, true)]
+    public void On_arrival_the_pre_level_form_opens_only_up_to_the_not_pop_level(int notPop, bool opens)
+    {
+        using var g = new HomeGame();
+        var map = Map(g);
+        SetNewest(2);
+        ExcelManager.Instance.GetRowByKey<Common.Sheet1>("LevelFrontNotPop")!.Consume = notPop;
+        var opened = new List<int>();
+        Action? onClose = null;
+        MapLevelBtn.OpenLevelFront = (l, c) => { opened.Add(l); onClose = c; };
+        int boxes = 0;
+        MessageCenter.AddMsgListener(ProConst.MESSAGE_MYSTERY_BOX, _ => boxes++);
+        map.OnAvatarArrived(2);
+        Assert.Equal(opens ? new[] { 2 } : Array.Empty<int>(), opened);
+        Assert.Equal(opens ? 0 : 1, boxes);
+        // The pre-level form tells the mystery box when it closes.
+        onClose?.Invoke();
+        Assert.Equal(1, boxes);
+    }
+
+    [Fact]
+    public void A_mark_tap_scrolls_back_to_the_newest_level_and_the_avatar_tap_opens_it()
+    {
+        using var g = new HomeGame();
+        var map = Map(g);
+        object? payload = "none";
+        MessageCenter.AddMsgListener(ProConst.MESSAGE_MAP_RETURN_CYRRENT_LEVEL, p => payload = p);
+        map._AvatarMainUp!.Init();
+        EventTriggerListener.Get(map._AvatarMainUp.GameObject).onClick!(map._AvatarMainUp.GameObject);
+        Assert.Null(payload);
+
+        var opened = new List<int>();
+        MapLevelBtn.OpenLevelFront = (l, _) => opened.Add(l);
+        EventTriggerListener.Get(map._Avatar!.GameObject).onClick!(map._Avatar.GameObject);
+        Assert.Equal(new[] { 1 }, opened);
+        // On the last row, or past it, the avatar's tap does nothing.
+        SetNewest(Rows());
+        EventTriggerListener.Get(map._Avatar.GameObject).onClick!(map._Avatar.GameObject);
+        Assert.Equal(new[] { 1 }, opened);
+    }
+}
+
+public class ReviewMapDragTests
+{
+    static (MainUIForm main, int x, int y) OnButton(HomeGame g, string name)
+    {
+        g.Host.StepFrames(40);
+        var main = (MainUIForm)UIManager.Instance.GetShownForm(ProConst.MAIN_UI_FROMS)!;
+        var r = PointerScript.FindShown(g.Host, name)!.GetComponent<RectTransform>()!.ScreenRect();
+        return (main, (int)r.Center.X, (int)r.Center.Y);
+    }
+
+    // A drag that starts on a level button still scrolls the map, or pages the main screen when sideways.
+    [Theory]
+    [InlineData("Level1", 0, 220, 3, true)]
+    [InlineData("Level3", 0, 220, 3, true)]
+    [InlineData("Level1", -300, 4, 4, false)]
+    public void A_drag_that_starts_on_a_level_button_moves_the_map_or_the_pages(string name, int dx, int dy, int page, bool scrolled)
+    {
+        using var g = new HomeGame();
+        var (main, x, y) = OnButton(g, name);
+        var view = main.Map!._ScrollView!;
+        float before = view.GetScrollPosition();
+        var opened = new List<int>();
+        MapLevelBtn.OpenLevelFront = (l, _) => opened.Add(l);
+        g.Host.Input = new ScriptInput(PointerScript.Parse($"drag {x} {y} {x + dx} {y + dy} 6\nwait 40"));
+        g.Host.StepFrames(60);
+        Assert.Equal(scrolled, MathF.Abs(view.GetScrollPosition() - before) > 1f);
+        Assert.Equal(page, main.Pager!.CurrentPage);
+        // The drag is no tap.
+        Assert.Empty(opened);
+    }
+}
