@@ -20,7 +20,7 @@ internal sealed partial class EliminateMove : Component
     internal readonly bool[,] vacantGrid = new bool[Rows, Cols];
     internal readonly GridCell?[] scanQueue = new GridCell?[Rows * Cols];
     // pass buffers, kept so a gravity pass allocates only for what starts to fall
-    readonly bool[,] _visited = new bool[Rows, Cols];
+    readonly bool[] _visited = new bool[Rows * Cols];
     // the destination search's candidates (a fall path has up to three cells), kept between calls
     GridCell[] _candCells = new GridCell[3];
     bool[] _candStraight = new bool[3];
@@ -69,7 +69,8 @@ internal sealed partial class EliminateMove : Component
         bool expired = false;
         for (int r = 0; r < Rows; r++)
             for (int c = 0; c < Cols; c++)
-                if (cells[r, c] is { } cell && cell.UpdateLockTimer(-1f)) expired = true;
+                // only a running lock has anything to count down
+                if (cells[r, c] is { lockTimer: > 0f } cell && cell.UpdateLockTimer(-1f)) expired = true;
         bool request = manager.ConsumeGravityRequest();
         bool due = expired || request;
         // A cell request raised in a frame that has a pass anyway stays pending for the next frame.
@@ -120,8 +121,9 @@ internal sealed partial class EliminateMove : Component
 
     static bool HasReactingFaller(GridCell cell)
     {
-        for (var l = EliminateItemLayer.Up1; l <= EliminateItemLayer.Top; l++)
-            if (cell.GetItem(l) is { } it && it.isReacting && it.enableFall) return true;
+        var slots = cell.items;
+        for (int l = (int)EliminateItemLayer.Up1; l <= (int)EliminateItemLayer.Top; l++)
+            if (slots[l] is { } it && it.isReacting && it.enableFall) return true;
         return false;
     }
 
@@ -135,12 +137,13 @@ internal sealed partial class EliminateMove : Component
                     reservedGrid[r, c] = sourceGrid[r, c] = vacantGrid[r, c] = false;
                     continue;
                 }
-                // the cell's questions (fall source now, vacant) asked once each, from the same reads
-                var m = cell.GetMiddleItem();
-                bool frozen = cell.IsFrozenFall();
-                bool feeding = cell.HasFeedingSpawner();
+                // the cell's questions (fall source now, vacant) asked once each, straight from its fields
+                var m = cell.items[(int)EliminateItemLayer.Middle];
+                bool frozen = cell.isFallFrozen;
+                int fd = (int)cell.fallDirection;
+                bool feeding = (uint)fd < 4 && cell.spawners[fd] != null;
                 reservedGrid[r, c] = feeding;
-                sourceGrid[r, c] = !frozen && !cell.IsCovered()
+                sourceGrid[r, c] = !frozen && !cell.isCovered
                     && (m is { enableFall: true } || (feeding && !cell.HasClapBoard(GridCell.Opposite(cell.GetFallDirection()))));
                 vacantGrid[r, c] = !frozen && (m == null || m.isDestroyed);
             }
@@ -150,12 +153,12 @@ internal sealed partial class EliminateMove : Component
             for (int c = 0; c < Cols; c++)
             {
                 var cell = cells[r, c];
-                if (cell == null || visited[r, c] || !sourceGrid[r, c]) continue;
-                var chain = ChainOf(cell.GetMiddleItem());
+                if (cell == null || visited[r * Cols + c] || !sourceGrid[r, c]) continue;
+                var chain = ChainOf(cell.items[(int)EliminateItemLayer.Middle]);
                 if (chain != null) { ProjectChain(chain, visited); continue; }
                 int head = 0, tail = 0;
                 scanQueue[tail++] = cell;
-                visited[r, c] = true;
+                visited[r * Cols + c] = true;
                 while (head < tail)
                 {
                     var cur = scanQueue[head++]!;
@@ -164,19 +167,21 @@ internal sealed partial class EliminateMove : Component
                     {
                         var n = path[p];
                         if (n == null || !straight[p]) continue;
-                        reservedGrid[n.hIndex, n.wIndex] = true;
-                        if (vacantGrid[n.hIndex, n.wIndex] && !visited[n.hIndex, n.wIndex] && tail < scanQueue.Length)
+                        int nh = n.hIndex, nw = n.wIndex;
+                        reservedGrid[nh, nw] = true;
+                        if (vacantGrid[nh, nw] && !visited[nh * Cols + nw] && tail < scanQueue.Length)
                         {
-                            visited[n.hIndex, n.wIndex] = true;
+                            visited[nh * Cols + nw] = true;
                             scanQueue[tail++] = n;
                         }
                     }
-                    if (cur.TryGetPortal(out _, out _, out var exitCell) && exitCell != null && !reservedGrid[exitCell.hIndex, exitCell.wIndex])
+                    // most cells have no portal: its exit point is read only when there is one
+                    if (cur.portal != null && cur.TryGetPortal(out _, out _, out var exitCell) && exitCell != null && !reservedGrid[exitCell.hIndex, exitCell.wIndex])
                     {
                         reservedGrid[exitCell.hIndex, exitCell.wIndex] = true;
-                        if (vacantGrid[exitCell.hIndex, exitCell.wIndex] && !visited[exitCell.hIndex, exitCell.wIndex] && tail < scanQueue.Length)
+                        if (vacantGrid[exitCell.hIndex, exitCell.wIndex] && !visited[exitCell.hIndex * Cols + exitCell.wIndex] && tail < scanQueue.Length)
                         {
-                            visited[exitCell.hIndex, exitCell.wIndex] = true;
+                            visited[exitCell.hIndex * Cols + exitCell.wIndex] = true;
                             scanQueue[tail++] = exitCell;
                         }
                     }
@@ -184,13 +189,13 @@ internal sealed partial class EliminateMove : Component
             }
     }
 
-    void ProjectChain(FallChain chain, bool[,] visited)
+    void ProjectChain(FallChain chain, bool[] visited)
     {
         var row = chain.GetBottomRowCells();
         bool failed = false;
         for (int guard = 0; guard < Rows * Cols && row.Count > 0; guard++)
         {
-            foreach (var c in row) visited[c.hIndex, c.wIndex] = true;
+            foreach (var c in row) visited[c.hIndex * Cols + c.wIndex] = true;
             var next = new List<GridCell>();
             foreach (var c in row)
             {
@@ -207,7 +212,7 @@ internal sealed partial class EliminateMove : Component
             if (!all) failed = true;
             if (all && !failed) foreach (var n in next) reservedGrid[n.hIndex, n.wIndex] = true;
             if (next.Count == 0) break;
-            if (next.Any(n => visited[n.hIndex, n.wIndex])) break; // a portal loop must not spin
+            if (next.Any(n => visited[n.hIndex * Cols + n.wIndex])) break; // a portal loop must not spin
             row = next;
         }
     }
@@ -219,7 +224,7 @@ internal sealed partial class EliminateMove : Component
         var cell = item.GetCell();
         if (cell == null) return null;
         bool blockedByQueue = false;
-        if (cell.TryGetPortal(out var pEntry, out var pExit, out var exitCell) && exitCell != null)
+        if (cell.portal != null && cell.TryGetPortal(out var pEntry, out var pExit, out var exitCell) && exitCell != null)
         {
             bool canTake = exitCell.CanReceiveInLayer(item.layer) && !exitCell.IsLocked();
             bool queueOk = queueOverride || exitCell.IsNextQueuedId(item.GetItemID());
