@@ -267,7 +267,8 @@ internal sealed partial class EliminateMove : Component
                 if ((m != null && (m.isDestroyed || m.isReacting)) || n.IsBusy() || n.IsLocked()) return null;
                 if (n.CanReceiveInLayer(item.layer)) return n;
             }
-            else if (n.CanReceiveInLayer(item.layer) && !reservedGrid[n.hIndex, n.wIndex]) diagonal = n;
+            // on a full page nearly every cell is reserved: that cheap mark is read before the cell's layers
+            else if (!reservedGrid[n.hIndex, n.wIndex] && n.CanReceiveInLayer(item.layer)) diagonal = n;
         }
         if (diagonal != null) return diagonal;
         if (blockedByQueue && manager != null && manager.IsPlannerEnabled && !queueOverride)

@@ -59,7 +59,9 @@ public static class Program
                 total += Stopwatch.GetElapsedTime(t0, t1).TotalMicroseconds;
                 windows.Add((t0, t1));
             }
-            Console.WriteLine($"mean first pass {total / n:F1} µs");
+            // the median and the fastest tenth shrug off passes slowed by other work on a shared machine
+            var sorted = windows.Select(w => Stopwatch.GetElapsedTime(w.a, w.b).TotalMicroseconds).OrderBy(x => x).ToArray();
+            Console.WriteLine($"mean first pass {total / n:F1} µs, median {sorted[n / 2]:F1} µs, p10 {sorted[n / 10]:F1} µs");
             // M3_PASS_WINDOWS=file: the start and end timestamps of each measured pass, to pick a profiler's samples
             if (Environment.GetEnvironmentVariable("M3_PASS_WINDOWS") is { Length: > 0 } path)
                 File.WriteAllLines(path, windows.Select(w => $"{w.a} {w.b}"));
