@@ -55,12 +55,19 @@ internal sealed partial class EliminateGamingUI
             _propRoot = Host.CreateObject("props", GameObject);
             GameObject.AddComponent<EliminatePropTicker>();
             for (int i = 0; i < 4; i++) propButtons[i] = BuildPropButton(_propRoot, (EliminateUIPropType)i);
+            BuildPropPanels(_propRoot);
         }
         LayoutProps();
         CaptureHideShowParts();
         InitializeBear();
         InitializeSetting();
         var look = manager?.difficulty ?? EliminateLevelDifficulty.Normal;
+        if (look != EliminateLevelDifficulty.NotSet)
+        {
+            propPanelNornmal?.SetActive(look == EliminateLevelDifficulty.Normal);
+            propPanelHard?.SetActive(look == EliminateLevelDifficulty.Hard);
+            propPanelSuperHard?.SetActive(look == EliminateLevelDifficulty.SuperHard);
+        }
         foreach (var b in propButtons)
         {
             if (b == null || look == EliminateLevelDifficulty.NotSet) continue;
@@ -69,6 +76,27 @@ internal sealed partial class EliminateGamingUI
             b.Find("background/super_hard")?.SetActive(look == EliminateLevelDifficulty.SuperHard);
         }
         for (int i = 0; i < 4; i++) RedrawProp((EliminateUIPropType)i);
+    }
+
+    /// <summary>The band's background behind the buttons, one per difficulty; the top panel's tints, so the two bands match.</summary>
+    public GameObject? propPanelNornmal, propPanelHard, propPanelSuperHard;
+
+    void BuildPropPanels(GameObject parent)
+    {
+        // the buttons stand at -2 to +1 spacings, so the row's middle is half a spacing left
+        var at = new Vector2(-0.5f * PropSpacing, 0);
+        var size = new Vector2(3 * PropSpacing + PropButtonSize + 0.5f, PropButtonSize + 0.4f);
+        SpriteRenderer Panel(string name, Color4 tint)
+        {
+            var r = Sprite(parent, name, "PanelDark", at, size, PropOrder - 1);
+            r.Color = tint;
+            return r;
+        }
+        propPanelNornmal = Panel("propPanelNornmal", Color4.White).GameObject;
+        propPanelHard = Panel("propPanelHard", Color4.FromBytes(255, 190, 200)).GameObject;
+        propPanelSuperHard = Panel("propPanelSuperHard", Color4.FromBytes(230, 170, 255)).GameObject;
+        propPanelHard.SetActive(false);
+        propPanelSuperHard.SetActive(false);
     }
 
     GameObject BuildPropButton(GameObject parent, EliminateUIPropType prop)

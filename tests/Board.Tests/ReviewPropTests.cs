@@ -115,6 +115,34 @@ public class ReviewPropTests
         Assert.Same(l.Display, l.Manager.coverUI!.gamingUI);
     }
 
+    [Theory]
+    [InlineData(EliminateLevelDifficulty.Normal, 0)]
+    [InlineData(EliminateLevelDifficulty.Hard, 1)]
+    [InlineData(EliminateLevelDifficulty.SuperHard, 2)]
+    public void The_band_behind_the_buttons_shows_the_panel_of_the_level_difficulty_and_sits_under_all_four(EliminateLevelDifficulty difficulty, int shown)
+    {
+        using var l = Untaught();
+        l.Manager.difficulty = difficulty;
+        l.Display.InitialUIProps(l.Manager.coverUI);
+        var d = l.Display;
+        var panels = new[] { d.propPanelNornmal!, d.propPanelHard!, d.propPanelSuperHard! };
+        Assert.Equal(Enumerable.Range(0, 3).Select(i => i == shown), panels.Select(p => p.ActiveInHierarchy));
+        // behind every button, not over any; a tinted panel looks different from the plain one
+        var panel = panels[shown].GetComponent<SpriteRenderer>()!;
+        var size = panel.Size!.Value;
+        foreach (var p in new[] { Hammer, Horizon, Vertical, Shuffle })
+        {
+            var at = d.GetPropButtonPosition(p) - panels[shown].WorldPosition;
+            Assert.True(MathF.Abs(at.X) < size.X / 2 && MathF.Abs(at.Y) < size.Y / 2, $"{p} off the band");
+            Assert.True(panel.SortingOrder < Button(l, p).Find("background/icon")!.GetComponent<SpriteRenderer>()!.SortingOrder);
+        }
+        Assert.Equal(shown == 0, panel.Color.Equals(Color4.White));
+        // no difficulty changes none
+        l.Manager.difficulty = EliminateLevelDifficulty.NotSet;
+        l.Display.InitialUIProps(l.Manager.coverUI);
+        Assert.True(panels[shown].ActiveInHierarchy);
+    }
+
     // ---- free time ----
 
     [Theory]
