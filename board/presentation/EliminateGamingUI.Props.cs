@@ -525,6 +525,24 @@ internal sealed partial class EliminateGamingUI
     /// <summary>Where the mascot stands: at the right end of the goals panel.</summary>
     public Vector3 GetMascotPosition() => bearRootGO?.WorldPosition ?? GetTargetPanelPosition() + new Vector3(3f, 0, 0);
 
+    /// <summary>The screen rectangle of the moves counter, the goals panel or the mascot, in pixels from the top left; none for another value.</summary>
+    public Rect? GetElementScreenRect(EliminateHudElement element)
+    {
+        if (manager?.baseCamera is not { } cam) return null;
+        Vector3? centre = element switch
+        {
+            EliminateHudElement.Moves => _movesPanel?.GameObject.WorldPosition,
+            EliminateHudElement.Goals => _panel?.GameObject.WorldPosition,
+            EliminateHudElement.Mascot => bearRootGO != null ? GetMascotPosition() : null,
+            _ => null,
+        };
+        if (centre is not { } c) return null;
+        var size = GetElementSize(element == EliminateHudElement.Goals, element == EliminateHudElement.Moves, EliminateUIPropType.None);
+        var a = cam.WorldToScreen(c + new Vector3(-size.X / 2, size.Y / 2, 0));
+        var z = cam.WorldToScreen(c + new Vector3(size.X / 2, -size.Y / 2, 0));
+        return new Rect(a.X, a.Y, z.X - a.X, z.Y - a.Y);
+    }
+
     /// <summary>The world size of the element a tutorial wave points at: the goals panel, the moves counter, a prop button or the mascot.</summary>
     public Vector2 GetElementSize(bool isTarget, bool isInteraction, EliminateUIPropType prop)
     {

@@ -406,6 +406,34 @@ public class ReviewPropTests
         Assert.Equal(System.Numerics.Vector3.Zero, l.Display.GetPropScreenPosition(EliminateUIPropType.None));
     }
 
+    // The host frames these for its guide: each rectangle must sit on the part the board draws, where
+    // the board's own tutorial cuts its lit hole for it.
+    [Theory]
+    [InlineData(EliminateHudElement.Moves, false, true)]
+    [InlineData(EliminateHudElement.Goals, true, false)]
+    [InlineData(EliminateHudElement.Mascot, false, false)]
+    public void The_moves_goals_and_mascot_stand_on_the_screen_where_the_board_draws_them_and_nowhere_without_a_level(EliminateHudElement element, bool target, bool moves)
+    {
+        using var l = Untaught();
+        var cam = l.Manager.baseCamera!;
+        var rect = l.Facade.GetUIElementScreenRect(element)!.Value;
+        var cover = l.Manager.coverUI!;
+        cover.ShowTutoralUIHole(target, moves, EliminateUIPropType.None);
+        var hole = cover.lastUIHole!;
+        var centre = cam.WorldToScreen(hole.WorldPosition);
+        // the moves hole centres on the count, which stands a little above the counter's middle
+        Assert.True(rect.Contains(centre), $"{rect} misses {centre}");
+        Assert.Equal(centre.X, rect.X + rect.Width / 2, 1f);
+        if (!moves) Assert.Equal(centre.Y, rect.Y + rect.Height / 2, 1f);
+        var size = l.Display.GetElementSize(target, moves, EliminateUIPropType.None);
+        var far = cam.WorldToScreen(hole.WorldPosition + new System.Numerics.Vector3(size.X, -size.Y, 0));
+        Assert.Equal(far.X - centre.X, rect.Width, 1f);
+        Assert.Equal(far.Y - centre.Y, rect.Height, 1f);
+        Assert.True(rect.Width > 0 && rect.Height > 0);
+        l.Facade.EndLevel();
+        Assert.Null(l.Facade.GetUIElementScreenRect(element));
+    }
+
     [Fact]
     public void The_prompt_refresh_leaves_the_shuffle_button_alone()
     {
