@@ -375,8 +375,14 @@ internal sealed partial class EliminateGamingUI
                 return;
             }
             case EliminateUIPropType.Shuffle:
-                // a board with no shuffle plan is not shuffled, and nothing is charged
-                if (!m.CanUseShuffleProp()) { ClearFunctionButtonState(); return; }
+                // a board with no shuffle plan is not shuffled, and nothing is charged; a tutorial
+                // waiting for this tap moves on, or it would hold every input back for good
+                if (!m.CanUseShuffleProp())
+                {
+                    ClearFunctionButtonState();
+                    if (m.IsTutorialRunning()) { coverUI?.HideTutoral(); coverUI?.HideHandAndArrow(); m.RequestTutorialStep(); }
+                    return;
+                }
                 m.PlaySound("UIProp4", cell.GameObject.WorldPosition, true, 0);
                 isPropReacting = true;
                 StartRoutine(DelayedShuffle());

@@ -280,6 +280,34 @@ public class PresentationTutorialTests
     }
 
     [Fact]
+    public void The_dice_tutorial_moves_on_when_the_lit_tap_finds_no_shuffle_to_make_rather_than_holding_the_player()
+    {
+        var used = new List<EliminateUIPropType>();
+        using var l = new ControlLevel(level: 18, pointer: true, before: f => f.SetOnUIPropUsed(used.Add));
+        l.Host.StepFrames(80, 1f / 60f);
+        var t = l.Manager.inLevelTutorial!;
+        Press(l, l.Display.GetPropButtonPosition(EliminateUIPropType.Shuffle));
+        Assert.Equal(1, t.waveIndex);
+        var cell = t.interactGrids.Single();
+        // an emptied board (kept under the running tutorial) has nothing to shuffle
+        foreach (var c in l.Cells)
+        {
+            if (c == null) continue;
+            for (int d = 0; d < c.spawners.Length; d++) c.spawners[d] = null;
+            if (c.GetMiddleItem() is { } old) { c.RemoveItem(old, true); l.Manager.RecycleItemObject(old.GameObject, null, old.itemType); }
+        }
+        Assert.False(l.Manager.CanUseShuffleProp());
+        Assert.True(t.IsRunning());
+        Assert.Equal(EliminateUIPropType.Shuffle, l.Display.selectedProp);
+        Press(l, cell.GameObject.WorldPosition);
+        l.Host.StepFrames(120, 1f / 60f);
+        Assert.False(t.IsRunning());
+        Assert.False(l.Manager.coverUI!.tutoralMask!.ActiveSelf);
+        Assert.Equal(EliminateUIPropType.None, l.Display.selectedProp);
+        Assert.Empty(used);
+    }
+
+    [Fact]
     public void A_wave_about_a_locked_prop_ends_the_tutorial_instead_of_holding_every_input_back()
     {
         using var capture = Log.Capture();
