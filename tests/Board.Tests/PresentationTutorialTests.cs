@@ -279,6 +279,31 @@ public class PresentationTutorialTests
         Assert.Equal(moves, l.Display.interactionCountDown);
     }
 
+    // The player has to see the piece the hand points at: the second wave's info panel must stand at its
+    // own place, not where the first wave's was, which lies over the piece.
+    [Theory]
+    [InlineData(6)]
+    [InlineData(10)]
+    [InlineData(14)]
+    [InlineData(18)]
+    public void The_info_panel_of_a_prop_tutorial_leaves_the_lit_cell_in_view(int level)
+    {
+        using var l = new ControlLevel(level: level, pointer: true);
+        l.Host.StepFrames(80, 1f / 60f);
+        var t = l.Manager.inLevelTutorial!;
+        l.Facade.PressUIProp(t.waves[0].uiProp);
+        l.Host.StepFrames(60, 1f / 60f);
+        Assert.Equal(1, t.waveIndex);
+        var cover = l.Manager.coverUI!;
+        var panel = cover.currentHintPanelRect!;
+        var size = panel.Size!.Value * new System.Numerics.Vector2(MathF.Abs(panel.GameObject.WorldScale.X), MathF.Abs(panel.GameObject.WorldScale.Y));
+        var at = panel.GameObject.WorldPosition;
+        var cell = t.interactGrids.Single().GameObject.WorldPosition;
+        float half = 0.5f * 0.9f;
+        bool overlaps = MathF.Abs(cell.X - at.X) < size.X / 2 + half && MathF.Abs(cell.Y - at.Y) < size.Y / 2 + half;
+        Assert.False(overlaps, $"panel at {at} size {size} covers the cell at {cell}");
+    }
+
     [Fact]
     public void The_dice_tutorial_moves_on_when_the_lit_tap_finds_no_shuffle_to_make_rather_than_holding_the_player()
     {
