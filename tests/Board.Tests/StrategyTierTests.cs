@@ -229,6 +229,34 @@ public class StrategyLevelTests
         Assert.Equal(l.Manager.movesMade + 1, l.Manager.propPlanner.targetCountList!.Count);
     }
 
+    [Fact]
+    public void The_host_hears_a_move_finish_before_the_round_s_planner_record_is_reported()
+    {
+        var plan = new PropSegment
+        {
+            name = "bomb_each_move",
+            qualification = new PropSegment.Qualification
+            {
+                strategyEasyRate = 1, branchMainRate = 1, playerTagDefault = 1, levelDifficultyNormalRate = 1,
+                includeLevelNumbers = new[] { new StrategyIntRange(1, 10) },
+            },
+            generate = new PropSegment.Generate { bombRange = new(1, 1), matchRange = new(1, 1), depth = new(4, 6) },
+        };
+        var strategy = new EliminateDynamicStrategy { easy = new[] { new Item { name = "e", segments = Array.Empty<Segment>() } }, props = new[] { plan } };
+        using var l = new ControlLevel(1, 9, f => f.SetDynamicDifficulty(EliminateStrategyType.Easy, 0, strategy));
+        var seenAtCallback = new List<(int moves, int records)>();
+        l.Facade.AddOnMoveFinished(() => seenAtCallback.Add((l.Manager.movesMade, l.Facade.GetPropGenerateInfos().Count())));
+        for (int move = 0; move < 3 && !l.Display.IsWinned(false); move++)
+        {
+            var hint = l.Manager.matcher!.FindHint()!;
+            l.Swap(hint.switchFromGrid!.hIndex, hint.switchFromGrid.wIndex, hint.switchToGrid!.hIndex, hint.switchToGrid.wIndex);
+        }
+        Assert.NotEmpty(seenAtCallback);
+        // at move n's callback only the rounds before it are on record; the round's own record follows
+        Assert.All(seenAtCallback, s => Assert.Equal(s.moves - 1, s.records));
+        Assert.Equal(l.Manager.movesMade, l.Facade.GetPropGenerateInfos().Count());
+    }
+
     static (int bombs, int moves) PlayWithBombPlan(bool withPlan, int seed)
     {
         var plan = new PropSegment
