@@ -172,7 +172,7 @@ internal sealed partial class BoardPage : Component, IBoardPage
         {
             var go = CreateChild("grid_" + g.hIndex + "_" + g.wIndex, middle);
             go.Layer = PageLayers.EGrid;
-            var cell = go.AddComponent<GridCell>();
+            var cell = go.AddComponent(new GridCell());
             cells[g.hIndex, g.wIndex] = cell;
             cell.Init(this, g);
             go.LocalPosition = PageGeometry.CellLocal(g.hIndex, g.wIndex);
@@ -421,11 +421,14 @@ internal sealed partial class BoardPage : Component, IBoardPage
     {
         gridBackgrounds = new EliminateGridBackground?[PageGeometry.Rows, PageGeometry.Columns];
         bool Exists(int h, int w) => CellAt(h, w) != null;
+        PageCodes.Covered exists = Exists;
+        // one list for every position: a tile reads its pieces and keeps none of the list
+        var pieces = new List<string>(8);
         for (int h = 0; h < PageGeometry.Rows; h++)
             for (int w = 0; w < PageGeometry.Columns; w++)
             {
-                int code = PageCodes.BackgroundCode(Exists, h, w);
-                var pieces = PageCodes.BackgroundPieces(code, h, w);
+                int code = PageCodes.BackgroundCode(exists, h, w);
+                PageCodes.BackgroundPieces(code, h, w, pieces);
                 if (pieces.Count == 0) continue;
                 var tile = BuildGridTile(gridBackgrounds[h, w], background, h, w);
                 tile?.ApplyPieces(pieces, code, (h + w) % 2 != 0);

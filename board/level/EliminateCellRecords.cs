@@ -48,34 +48,42 @@ internal sealed class EliminateGridData : IEliminateGridData
         return a;
     }
 
-    public static EliminateGridData ToGridData(string text, int symbolIndex)
-    {
-        const string what = "cell";
-        int d = symbolIndex;
-        var f = Fields(text, d);
-        Require(f, 10, what);
-        var g = new EliminateGridData();
-        if (f[0].Length < 2) throw new LevelFormatException("cell: position needs two letters");
-        g.wIndex = DecodeLetterDigit(f[0][0]);
-        g.hIndex = DecodeLetterDigit(f[0][1]);
+    public static EliminateGridData ToGridData(string text, int symbolIndex) => ToGridData(text.AsSpan(), symbolIndex);
 
-        if (IsLongEnough(f[1]))
+    // every cell of every page of a level is read through here: its fields are spans of the text
+    public static EliminateGridData ToGridData(ReadOnlySpan<char> text, int symbolIndex)
+    {
+        int d = symbolIndex;
+        Span<Range> f = stackalloc Range[16];
+        int n = Fields(text, d, f);
+        if (n < 10) throw new LevelFormatException($"cell: {n} fields, needs 10");
+        var g = new EliminateGridData();
+        var pos = text[f[0]];
+        if (pos.Length < 2) throw new LevelFormatException("cell: position needs two letters");
+        g.wIndex = DecodeLetterDigit(pos[0]);
+        g.hIndex = DecodeLetterDigit(pos[1]);
+
+        var rowsField = text[f[1]];
+        if (rowsField.Length >= 2)
         {
-            var rows = Elements(f[1], d);
-            var cols = Elements(f[2], d);
-            if (cols.Length < rows.Length) throw new LevelFormatException("cell: fall-path columns miss a direction");
-            g.nextGridsH = new DirectionNextGrids[rows.Length];
-            g.nextGridsW = new DirectionNextGrids[rows.Length];
-            for (int i = 0; i < rows.Length; i++)
+            var colsField = text[f[2]];
+            int count = ElementCount(rowsField, d);
+            if (ElementCount(colsField, d) < count) throw new LevelFormatException("cell: fall-path columns miss a direction");
+            g.nextGridsH = new DirectionNextGrids[count];
+            g.nextGridsW = new DirectionNextGrids[count];
+            int rs = 0, cs = 0;
+            for (int i = 0; i < count; i++)
             {
+                var row = NextElement(rowsField, d, ref rs);
+                var col = NextElement(colsField, d, ref cs);
                 g.nextGridsH[i] = new DirectionNextGrids();
                 g.nextGridsW[i] = new DirectionNextGrids();
-                if (rows[i].Length > 3) throw new LevelFormatException("cell: more than three fall-path candidates");
-                if (cols[i].Length < rows[i].Length) throw new LevelFormatException("cell: fall-path column run shorter than row run");
-                for (int j = 0; j < rows[i].Length; j++)
+                if (row.Length > 3) throw new LevelFormatException("cell: more than three fall-path candidates");
+                if (col.Length < row.Length) throw new LevelFormatException("cell: fall-path column run shorter than row run");
+                for (int j = 0; j < row.Length; j++)
                 {
-                    g.nextGridsH[i].nexts[j] = DecodeLetterDigit(rows[i][j]);
-                    g.nextGridsW[i].nexts[j] = DecodeLetterDigit(cols[i][j]);
+                    g.nextGridsH[i].nexts[j] = DecodeLetterDigit(row[j]);
+                    g.nextGridsW[i].nexts[j] = DecodeLetterDigit(col[j]);
                 }
             }
         }
@@ -85,44 +93,46 @@ internal sealed class EliminateGridData : IEliminateGridData
             g.nextGridsW = EmptyNexts();
         }
 
-        g.direction = (EliminateDirection)ParseInt(f[3], "cell direction");
+        g.direction = (EliminateDirection)ParseInt(text[f[3]], "cell direction");
 
-        if (IsLongEnough(f[4]))
+        var itemsField = text[f[4]];
+        if (itemsField.Length >= 2)
         {
-            var parts = Elements(f[4], d);
-            g.items = new EliminateItemData[parts.Length];
-            for (int i = 0; i < parts.Length; i++) g.items[i] = EliminateItemData.ToItemData(parts[i], d + 2);
+            g.items = new EliminateItemData[ElementCount(itemsField, d)];
+            int start = 0;
+            for (int i = 0; i < g.items.Length; i++) g.items[i] = EliminateItemData.ToItemData(NextElement(itemsField, d, ref start), d + 2);
         }
 
+        // spawners, exits, portals and walls are on few cells: their records read from strings
         g.spawners = Four(() => new EliminateSpwanData());
-        if (IsLongEnough(f[5]))
-            foreach (var p in Elements(f[5], d))
+        if (text[f[5]].Length >= 2)
+            foreach (var p in Elements(text[f[5]].ToString(), d))
             {
                 var s = EliminateSpwanData.ToSpawnData(p, d + 2);
                 g.spawners[Slot(s.direction, "spawner")] = s;
             }
 
         g.exits = Four(() => new EliminateExitData());
-        if (IsLongEnough(f[6]))
-            foreach (var p in Elements(f[6], d))
+        if (text[f[6]].Length >= 2)
+            foreach (var p in Elements(text[f[6]].ToString(), d))
             {
                 var e = EliminateExitData.ToExitData(p, d + 2);
                 if (p.Length == 0) continue; // an empty part is a placeholder, nothing to file
                 g.exits[Slot(e.direction, "exit")] = e;
             }
 
-        g.portal = IsLongEnough(f[7]) ? EliminatePortalData.ToPortalData(f[7]) : EliminatePortalData.Placeholder();
+        g.portal = text[f[7]].Length >= 2 ? EliminatePortalData.ToPortalData(text[f[7]].ToString()) : EliminatePortalData.Placeholder();
 
         g.clapBoards = Four(EliminateClapBoardData.Placeholder);
-        if (IsLongEnough(f[8]))
-            foreach (var p in Elements(f[8], d))
+        if (text[f[8]].Length >= 2)
+            foreach (var p in Elements(text[f[8]].ToString(), d))
             {
                 var c = EliminateClapBoardData.ToClapboardData(p);
                 g.clapBoards[Slot(c.direction, "clapboard")] = c;
             }
 
-        g.varyType = (EliminateItemType)ParseInt(f[9], "cell vary type");
-        g.weight = f.Length >= 11 && f[10].Length > 0 ? ParseInt(f[10], "cell weight") : 0;
+        g.varyType = (EliminateItemType)ParseInt(text[f[9]], "cell vary type");
+        g.weight = n >= 11 && text[f[10]].Length > 0 ? ParseInt(text[f[10]], "cell weight") : 0;
         return g;
     }
 
@@ -203,36 +213,49 @@ internal sealed class EliminateItemData : IEliminateItemData
     int IEliminateItemData.lifeCount => lifeCount;
     IEliminateCollectData? IEliminateItemData.collectData => collectData;
 
-    public static EliminateItemData ToItemData(string text, int symbolIndex)
+    public static EliminateItemData ToItemData(string text, int symbolIndex) => ToItemData(text.AsSpan(), symbolIndex);
+
+    // a page reads one of these per piece: the fields are taken as spans of the text, not copied
+    public static EliminateItemData ToItemData(ReadOnlySpan<char> text, int symbolIndex)
     {
         int d = symbolIndex;
         var it = new EliminateItemData { itemType = EliminateItemType.None };
         if (text.Length <= 1) return it;
-        var f = Fields(text, d);
-        Require(f, 8, "item");
-        it.itemType = (EliminateItemType)ParseInt(f[0], "item type");
-        if (f[1].Length < 4) throw new LevelFormatException("item: flags need four characters");
-        it.isRandomItem = f[1][0] == '1';
-        it.gridH = DecodeLetterDigit(f[1][1]);
-        it.gridW = DecodeLetterDigit(f[1][2]);
-        it.isFilthy = f[1][3] == '1';
-        it.controllerType = (EliminateItemType)ParseInt(f[2], "item controller type");
-        if (IsLongEnough(f[3])) it.itemListeners = Elements(f[3], d).Select(p => ToItemData(p, d + 2)).ToArray();
-        if (IsLongEnough(f[4])) it.tails = Elements(f[4], d).Select(p => ToItemData(p, d + 2)).ToArray();
-        (it.pathH, it.pathW) = ReadPath(f[5], f[6]);
-        if (IsLongEnough(f[7])) it.collectData = EliminateCollectData.ToCollectData(f[7], d + 2);
-        if (f.Length >= 9 && f[8].Length > 0) it.slotsTypes = ReadIntList(f[8], d, "item slot types");
-        if (f.Length >= 10 && f[9].Length > 0) it.lifeCount = ParseInt(f[9], "item life count");
-        if (f.Length >= 11 && f[10].Length > 0) it.typeState = ParseLong(f[10], "item type state");
-        if (f.Length >= 13 && f[11].Length > 0) (it.pathH1, it.pathW1) = ReadPath(f[11], f[12]);
-        if (f.Length >= 15 && f[13].Length > 0) (it.pathH2, it.pathW2) = ReadPath(f[13], f[14]);
-        if (f.Length >= 17 && f[15].Length > 0) (it.pathH3, it.pathW3) = ReadPath(f[15], f[16]);
+        Span<Range> f = stackalloc Range[24];
+        int n = Fields(text, d, f);
+        if (n < 8) throw new LevelFormatException($"item: {n} fields, needs 8");
+        it.itemType = (EliminateItemType)ParseInt(text[f[0]], "item type");
+        var flags = text[f[1]];
+        if (flags.Length < 4) throw new LevelFormatException("item: flags need four characters");
+        it.isRandomItem = flags[0] == '1';
+        it.gridH = DecodeLetterDigit(flags[1]);
+        it.gridW = DecodeLetterDigit(flags[2]);
+        it.isFilthy = flags[3] == '1';
+        it.controllerType = (EliminateItemType)ParseInt(text[f[2]], "item controller type");
+        if (text[f[3]].Length >= 2) it.itemListeners = ToItemList(text[f[3]], d);
+        if (text[f[4]].Length >= 2) it.tails = ToItemList(text[f[4]], d);
+        (it.pathH, it.pathW) = ReadPath(text[f[5]], text[f[6]]);
+        if (text[f[7]].Length >= 2) it.collectData = EliminateCollectData.ToCollectData(text[f[7]].ToString(), d + 2);
+        if (n >= 9 && text[f[8]].Length > 0) it.slotsTypes = ReadIntList(text[f[8]], d, "item slot types");
+        if (n >= 10 && text[f[9]].Length > 0) it.lifeCount = ParseInt(text[f[9]], "item life count");
+        if (n >= 11 && text[f[10]].Length > 0) it.typeState = ParseLong(text[f[10]], "item type state");
+        if (n >= 13 && text[f[11]].Length > 0) (it.pathH1, it.pathW1) = ReadPath(text[f[11]], text[f[12]]);
+        if (n >= 15 && text[f[13]].Length > 0) (it.pathH2, it.pathW2) = ReadPath(text[f[13]], text[f[14]]);
+        if (n >= 17 && text[f[15]].Length > 0) (it.pathH3, it.pathW3) = ReadPath(text[f[15]], text[f[16]]);
         return it;
     }
 
-    static (int[], int[]) ReadPath(string rows, string cols)
+    static EliminateItemData[] ToItemList(ReadOnlySpan<char> field, int d)
     {
-        if (!IsPresent(rows)) return (Array.Empty<int>(), Array.Empty<int>());
+        var list = new EliminateItemData[ElementCount(field, d)];
+        int start = 0;
+        for (int i = 0; i < list.Length; i++) list[i] = ToItemData(NextElement(field, d, ref start), d + 2);
+        return list;
+    }
+
+    static (int[], int[]) ReadPath(ReadOnlySpan<char> rows, ReadOnlySpan<char> cols)
+    {
+        if (rows.Length < 1) return (Array.Empty<int>(), Array.Empty<int>());
         var h = ReadLetterRun(rows);
         return (h, ReadParallelRun(cols, h.Length, "item path"));
     }

@@ -27,11 +27,11 @@ internal sealed class EliminateLevelGroupData
         }
         try
         {
-            var f = Fields(text, 0);
+            var f = FieldsAround(text, 0, 0, out var levelsAt);
             Require(f, 3, "level file");
             return new EliminateLevelGroupData
             {
-                levels = Elements(f[0], 0).Select(EliminateLevelData.ToLevelData).ToArray(),
+                levels = ToLevels(text.AsSpan()[levelsAt]),
                 timesKeys = ReadLetterRun(f[1]),
                 subLevelIndexes = ReadLetterRun(f[2]),
             };
@@ -41,6 +41,14 @@ internal sealed class EliminateLevelGroupData
             Log.Warn("level text malformed: " + ex.Message);
             return null;
         }
+    }
+
+    static EliminateLevelData[] ToLevels(ReadOnlySpan<char> field)
+    {
+        var levels = new EliminateLevelData[ElementCount(field, 0)];
+        int start = 0;
+        for (int i = 0; i < levels.Length; i++) levels[i] = EliminateLevelData.ToLevelData(NextElement(field, 0, ref start).ToString());
+        return levels;
     }
 
     /// <summary>The canonical file text; empty (and logged) for more than 20 sub-levels.</summary>
@@ -88,14 +96,23 @@ internal sealed class EliminateLevelData
     static EliminateItemType[] Types(int[] v) => v.Select(x => (EliminateItemType)x).ToArray();
     static IEnumerable<int>? Ints(EliminateItemType[]? t) => t?.Select(x => (int)x);
 
+    // one copy per page: the page reader takes its cells as spans of it
+    static EliminatePageData[] ToPages(ReadOnlySpan<char> field, int d)
+    {
+        var pages = new EliminatePageData[ElementCount(field, d)];
+        int start = 0;
+        for (int i = 0; i < pages.Length; i++) pages[i] = EliminatePageData.ToPageData(NextElement(field, d, ref start).ToString(), d + 2);
+        return pages;
+    }
+
     public static EliminateLevelData ToLevelData(string levelString)
     {
         const int d = Depth;
-        var f = Fields(levelString, d);
+        var f = FieldsAround(levelString, d, 0, out var pagesAt);
         Require(f, 5, "sub-level");
         var l = new EliminateLevelData
         {
-            pages = Elements(f[0], d).Select(p => EliminatePageData.ToPageData(p, d + 2)).ToArray(),
+            pages = ToPages(levelString.AsSpan()[pagesAt], d),
             targets = IsPresent(f[1]) ? Elements(f[1], d).Select(p => EliminateTargetData.ToTargetData(p, d + 2)).ToArray() : Array.Empty<EliminateTargetData>(),
             countDown = ParseInt(f[2], "moves"),
             scores = ReadIntList(f[3], d, "scores"),
@@ -183,17 +200,27 @@ internal sealed class EliminatePageData
     public EliminateDirection moveDirection;
     public int forbidSingleTapStep;
 
+    // the cells are read from spans of the page's field, without a string per cell
+    static EliminateGridData[] ToGrids(ReadOnlySpan<char> field, int d)
+    {
+        var grids = new EliminateGridData[ElementCount(field, d)];
+        int start = 0;
+        for (int i = 0; i < grids.Length; i++) grids[i] = EliminateGridData.ToGridData(NextElement(field, d, ref start), d + 2);
+        return grids;
+    }
+
     public static EliminatePageData ToPageData(string text, int symbolIndex)
     {
         int d = symbolIndex;
-        var f = Fields(text, d);
+        var f = FieldsAround(text, d, 1, out var gridsAt);
         Require(f, 9, "page");
         if (f[0].Length < 2) throw new LevelFormatException("page: size needs two letters");
+        var grids = text.AsSpan()[gridsAt];
         return new EliminatePageData
         {
             width = DecodeLetterDigit(f[0][0]),
             height = DecodeLetterDigit(f[0][1]),
-            grids = IsPresent(f[1]) ? Elements(f[1], d).Select(p => EliminateGridData.ToGridData(p, d + 2)).ToArray() : Array.Empty<EliminateGridData>(),
+            grids = grids.Length >= 1 ? ToGrids(grids, d) : Array.Empty<EliminateGridData>(),
             itemControllers = IsPresent(f[2]) ? Elements(f[2], d).Select(p => EliminateItemData.ToItemData(p, d + 2)).ToArray() : Array.Empty<EliminateItemData>(),
             wind = IsPresent(f[3]) ? EliminateWindData.ToWindData(f[3], d + 2) : new EliminateWindData(),
             randomItem = IsPresent(f[4]) ? EliminateRandomItemData.ToRandomItemData(f[4], d + 2) : new EliminateRandomItemData(),

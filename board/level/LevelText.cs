@@ -34,6 +34,93 @@ internal static class LevelText
     /// <summary>Splits a list field at the list separator of the depth, keeping every empty part.</summary>
     public static string[] Elements(string field, int depth) => field.Split(Sep(depth + 1));
 
+    // ---- span forms: the records read most often take their fields without copying them ----
+
+    /// <summary>
+    /// The fields of a record, as <see cref="Fields(string, int)"/> gives them, except that field
+    /// <paramref name="big"/> (the long list of a level or page) is left empty and handed back as
+    /// a range of the text instead of being copied.
+    /// </summary>
+    public static string[] FieldsAround(string text, int depth, int big, out Range bigField)
+    {
+        char sep = Sep(depth);
+        int start = 0;
+        for (int i = 0; i < big; i++)
+        {
+            int at = text.IndexOf(sep, start);
+            // too few fields: the caller's count check rejects the record
+            if (at < 0) { bigField = default; return Fields(text, depth); }
+            start = at + 1;
+        }
+        int end = text.IndexOf(sep, start);
+        if (end < 0) end = text.Length;
+        bigField = start..end;
+        var before = big == 0 ? Array.Empty<string>() : text.Substring(0, start - 1).Split(sep);
+        var after = end == text.Length ? Array.Empty<string>() : text.Substring(end + 1).Split(sep);
+        var f = new string[before.Length + 1 + after.Length];
+        before.CopyTo(f, 0);
+        f[before.Length] = "";
+        after.CopyTo(f, before.Length + 1);
+        return f;
+    }
+
+    /// <summary>
+    /// Marks the fields of a span at the field separator of the depth, keeping every empty part; the
+    /// number of fields is returned. Past the room given, the last range holds the rest of the text.
+    /// </summary>
+    public static int Fields(ReadOnlySpan<char> text, int depth, Span<Range> ranges) => text.Split(ranges, Sep(depth));
+
+    /// <summary>How many elements a list field holds at the list separator of the depth (an empty field is one).</summary>
+    public static int ElementCount(ReadOnlySpan<char> field, int depth) => field.Count(Sep(depth + 1)) + 1;
+
+    /// <summary>The next element of a list field from position <paramref name="start"/>, which moves past it.</summary>
+    public static ReadOnlySpan<char> NextElement(ReadOnlySpan<char> field, int depth, ref int start)
+    {
+        var rest = field[start..];
+        int at = rest.IndexOf(Sep(depth + 1));
+        if (at < 0) { start = field.Length + 1; return rest; }
+        start += at + 1;
+        return rest[..at];
+    }
+
+    public static int ParseInt(ReadOnlySpan<char> text, string what)
+    {
+        if (!int.TryParse(text, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out var v))
+            throw new LevelFormatException($"{what}: '{text}' is not a number");
+        return v;
+    }
+
+    public static long ParseLong(ReadOnlySpan<char> text, string what)
+    {
+        if (!long.TryParse(text, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out var v))
+            throw new LevelFormatException($"{what}: '{text}' is not a number");
+        return v;
+    }
+
+    public static int[] ReadLetterRun(ReadOnlySpan<char> field)
+    {
+        if (field.Length == 0) return Array.Empty<int>();
+        var run = new int[field.Length];
+        for (int i = 0; i < field.Length; i++) run[i] = DecodeLetterDigit(field[i]);
+        return run;
+    }
+
+    public static int[] ReadParallelRun(ReadOnlySpan<char> field, int rowLength, string what)
+    {
+        if (field.Length < rowLength) throw new LevelFormatException($"{what}: column run shorter than row run");
+        var run = new int[field.Length];
+        for (int i = 0; i < rowLength; i++) run[i] = DecodeLetterDigit(field[i]);
+        return run;
+    }
+
+    public static int[] ReadIntList(ReadOnlySpan<char> field, int depth, string what)
+    {
+        var list = new int[ElementCount(field, depth)];
+        int start = 0;
+        for (int i = 0; i < list.Length; i++) list[i] = ParseInt(NextElement(field, depth, ref start), what);
+        return list;
+    }
+
     /// <summary>Empty test: present with at least one character.</summary>
     public static bool IsPresent(string field) => field.Length >= 1;
 

@@ -192,10 +192,13 @@ internal static class PageCodes
     /// Pieces of the background tile at a position; empty when the position gets no tile (no cell
     /// and no inner corner). A cell's fill alternates dark and bright like a checkerboard.
     /// </summary>
-    public static List<string> BackgroundPieces(int code, int h, int w)
+    public static List<string> BackgroundPieces(int code, int h, int w) => BackgroundPieces(code, h, w, new List<string>());
+
+    /// <summary>The same pieces, into a list the caller keeps (a page asks once per position).</summary>
+    public static List<string> BackgroundPieces(int code, int h, int w, List<string> pieces)
     {
         bool Has(int bit) => (code & bit) != 0;
-        var pieces = new List<string>();
+        pieces.Clear();
         if (Has(16))
         {
             pieces.Add((h + w) % 2 != 0 ? "fillDark" : "fillBright");

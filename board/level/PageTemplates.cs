@@ -120,7 +120,7 @@ internal static class PageTemplates
     static GameObject GridBackground(GameHost host, string name)
     {
         var go = host.CreateObject(name);
-        var tile = go.AddComponent<EliminateGridBackground>();
+        var tile = go.AddComponent(new EliminateGridBackground());
         tile.DeclarePieces(BackgroundPieces);
         return Drawn(go, PageArt.BackgroundFamily, "Default", 0);
     }

@@ -46,7 +46,7 @@ internal abstract class PieceTile : Component
     public void DeclarePieces(PieceSet set)
     {
         _declared = set;
-        _made = new GameObject?[set.Count];
+        _made = null; // made with the first piece: most tiles never make one
         _shown = set.ShownAtStart;
     }
 
@@ -61,7 +61,8 @@ internal abstract class PieceTile : Component
 
     GameObject Made(int i)
     {
-        if (_made![i] is { } made) return made;
+        _made ??= new GameObject?[_declared!.Count];
+        if (_made[i] is { } made) return made;
         int under = _declared!.Under(i);
         var go = Host.CreateObject(_declared.Name(i), under < 0 ? GameObject : Made(under));
         go.SetActive((_shown & (1UL << i)) != 0);
@@ -73,13 +74,13 @@ internal abstract class PieceTile : Component
     public IEnumerable<string> ActivePieces =>
         _pieces.Where(p => p.Value.ActiveSelf).Select(p => p.Key).Concat(_declared == null ? Array.Empty<string>() : _declared.Names.Where((_, i) => IsShown(i)));
 
-    bool IsShown(int i) => _made![i] is { } go ? go.ActiveSelf : (_shown & (1UL << i)) != 0;
+    bool IsShown(int i) => _made?[i] is { } go ? go.ActiveSelf : (_shown & (1UL << i)) != 0;
 
     protected void SetPiece(string name, bool active)
     {
         if (_pieces.TryGetValue(name, out var go)) { go.SetActive(active); return; }
         if (_declared == null || _declared.IndexOf(name) is not (int i and >= 0)) return;
-        if (_made![i] is { } made) made.SetActive(active);
+        if (_made?[i] is { } made) made.SetActive(active);
         else if (active) _shown |= 1UL << i;
         else _shown &= ~(1UL << i);
     }

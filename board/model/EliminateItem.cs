@@ -280,10 +280,11 @@ internal sealed partial class EliminateItem : Component
         SetLifeIndex(count - 1);
     }
 
+    // each table is the piece's own (nothing else holds it): one of the right size is refilled in place
     static T[] Fill<T>(T[] old, int count, T fallback)
     {
         var first = old.Length > 0 ? old[0] : fallback;
-        var a = new T[count];
+        var a = old.Length == count ? old : new T[count];
         Array.Fill(a, first);
         return a;
     }

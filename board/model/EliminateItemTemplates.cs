@@ -178,7 +178,7 @@ internal static class EliminateItemTemplates
     /// <summary>The renderer a piece template draws with, on the "show" child.</summary>
     public static SpriteRenderer AddLookRenderer(EliminateItem item, GameObject show)
     {
-        var renderer = show.AddComponent<SpriteRenderer>();
+        var renderer = show.AddComponent(new SpriteRenderer());
         renderer.SortingLayerName = SortingLayerOf(item.layer);
         renderer.SortingOrder = item.sortingOrder;
         item.lifeRenderer = renderer;

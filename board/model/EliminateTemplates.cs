@@ -76,7 +76,7 @@ internal static class EliminateTemplates
                 host.CreateObject("one", props);
                 host.CreateObject("two0", props);
                 host.CreateObject("two1", props);
-                go.AddComponent<EliminateSpawn>();
+                go.AddComponent(new EliminateSpawn());
                 break;
             case EliminateConstant.GRID_WIND:
                 host.CreateObject("show", go);
@@ -102,7 +102,7 @@ internal static class EliminateTemplates
         EliminateItemTemplates.Configure(item, type);
         go.AddComponent(item);
         EliminateItemTemplates.AddLookRenderer(item, show);
-        show.AddComponent<EliminateItemView>();
+        show.AddComponent(new EliminateItemView()); // a direct constructor, not the generic one: this runs per piece
         ItemSpineTemplates.Decorate(host, item, show);
         if (type == EliminateItemType.ClapBoard) go.AddComponent<ClapBoardWall>();
         ObstacleTemplates.Decorate(host, item, show);

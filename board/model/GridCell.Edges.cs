@@ -172,7 +172,16 @@ internal sealed partial class GridCell
 
     public void RemoveClapBoard(EliminateDirection d) => SetClapBoard(null, d);
 
-    public void RefreshBlockedMask() => blockedMask = ComputeBlockedNeighbourMask();
+    // every wall change of a cell and its neighbours comes here: the mask is refilled in place
+    public void RefreshBlockedMask()
+    {
+        var cells = page?.Cells;
+        if (blockedMask.GetLength(0) == 3 && blockedMask.GetLength(1) == 3) Array.Clear(blockedMask);
+        else blockedMask = new bool[3, 3];
+        if (cells == null) return;
+        FillBlockedMask(blockedMask, cells);
+        BuildFallPaths();
+    }
 
     public void RefreshNeighbourWalls()
     {
@@ -184,43 +193,43 @@ internal sealed partial class GridCell
 
     /// <summary>
     /// Which of the eight neighbour links walls cut, at [dh + 1, dw + 1]. A diagonal is cut when
-    /// both two-step routes around the shared corner cross a wall.
+    /// both two-step routes around the shared corner cross a wall. Sets the cell's mask and paths.
     /// </summary>
     public bool[,] ComputeBlockedNeighbourMask()
     {
         var mask = new bool[3, 3];
         var cells = page?.Cells;
         if (cells == null) return mask;
-        GridCell? N(int dh, int dw) => CellAt(cells, hIndex + dh, wIndex + dw);
+        FillBlockedMask(mask, cells);
+        blockedMask = mask;
+        BuildFallPaths();
+        return mask;
+    }
+
+    void FillBlockedMask(bool[,] mask, GridCell?[,] cells)
+    {
         mask[2, 1] = HasClapBoard(EliminateDirection.Up);
         mask[0, 1] = HasClapBoard(EliminateDirection.Down);
         mask[1, 0] = HasClapBoard(EliminateDirection.Left);
         mask[1, 2] = HasClapBoard(EliminateDirection.Right);
-        foreach (var dh in new[] { 1, -1 })
-        foreach (var dw in new[] { -1, 1 })
-        {
-            var d = N(dh, dw);
-            if (d == null) continue;
-            var e1 = dh == 1 ? EliminateDirection.Up : EliminateDirection.Down;
-            var e2 = dw == -1 ? EliminateDirection.Left : EliminateDirection.Right;
-            var e1o = Opposite(e1);
-            var e2o = Opposite(e2);
-            var side = N(0, dw);
-            var vertical = N(dh, 0);
-            bool cut = HasClapBoard(e1) && HasClapBoard(e2)
-                       || HasClapBoard(e1) && (side != null && side.HasClapBoard(e1) || d.HasClapBoard(e1o))
-                       || HasClapBoard(e2) && (vertical != null && vertical.HasClapBoard(e2) || d.HasClapBoard(e2o))
-                       || d.HasClapBoard(e1o) && d.HasClapBoard(e2o);
-            mask[dh + 1, dw + 1] = cut;
-        }
-        BuildFallPathsFrom(mask);
-        return mask;
-    }
-
-    void BuildFallPathsFrom(bool[,] mask)
-    {
-        blockedMask = mask;
-        BuildFallPaths();
+        // corners in the order up-left, up-right, down-left, down-right
+        for (int dh = 1; dh >= -1; dh -= 2)
+            for (int dw = -1; dw <= 1; dw += 2)
+            {
+                var d = CellAt(cells, hIndex + dh, wIndex + dw);
+                if (d == null) continue;
+                var e1 = dh == 1 ? EliminateDirection.Up : EliminateDirection.Down;
+                var e2 = dw == -1 ? EliminateDirection.Left : EliminateDirection.Right;
+                var e1o = Opposite(e1);
+                var e2o = Opposite(e2);
+                var side = CellAt(cells, hIndex, wIndex + dw);
+                var vertical = CellAt(cells, hIndex + dh, wIndex);
+                bool cut = HasClapBoard(e1) && HasClapBoard(e2)
+                           || HasClapBoard(e1) && (side != null && side.HasClapBoard(e1) || d.HasClapBoard(e1o))
+                           || HasClapBoard(e2) && (vertical != null && vertical.HasClapBoard(e2) || d.HasClapBoard(e2o))
+                           || d.HasClapBoard(e1o) && d.HasClapBoard(e2o);
+                mask[dh + 1, dw + 1] = cut;
+            }
     }
 
     public List<EliminateDirection> GetClapBoardsHit(bool[,] hitMask)

@@ -86,9 +86,17 @@ internal sealed partial class GridCell : Component
         weight = data.weight;
         fallDirection = EliminateConstant.IsValidDirection(data.direction) ? data.direction : EliminateDirection.Down;
         varyType = data.varyType;
-        layerTransforms = new GameObject?[EliminateConstant.MAX_LAYER_NUMBER];
+        // the cell was made with its slots: they are emptied rather than made a second time
+        layerTransforms = Emptied(layerTransforms, EliminateConstant.MAX_LAYER_NUMBER);
         layerTransforms[(int)EliminateItemLayer.Middle] = GameObject;
-        items = new EliminateItem?[EliminateConstant.MAX_LAYER_NUMBER];
+        items = Emptied(items, EliminateConstant.MAX_LAYER_NUMBER);
+    }
+
+    static T[] Emptied<T>(T[] slots, int length)
+    {
+        if (slots.Length != length) return new T[length];
+        Array.Clear(slots);
+        return slots;
     }
 
     public void BuildFromData(IEliminateGridData data, GridCell?[,] cells)
@@ -97,7 +105,7 @@ internal sealed partial class GridCell : Component
         BuildCellItems(data, cells);
         BuildSpawners(data.spawners);
         BuildExits(data.exits);
-        clapBoards = new ClapBoardWall?[Dirs];
+        clapBoards = Emptied(clapBoards, Dirs);
         RefreshFrozenFall();
         RefreshFallSource();
         RefreshOpenLayers();
@@ -352,23 +360,31 @@ internal sealed partial class GridCell : Component
 
     public void BuildFallPaths()
     {
-        fallPathCells = new List<GridCell[]>();
-        fallPathStraight = new List<bool[]>();
+        // the lists are the cell's own; the arrays go out to the fall code, so each is made anew
+        fallPathCells.Clear();
+        fallPathStraight.Clear();
+        Span<int> keptAt = stackalloc int[3];
         for (int d = 0; d < Dirs; d++)
         {
-            var kept = new List<GridCell>();
-            var straight = new List<bool>();
+            int n = 0;
             for (int j = 0; j < 3; j++)
             {
                 var c = nextCells[d, j];
                 if (c == null) continue;
                 int dh = c.hIndex - hIndex + 1, dw = c.wIndex - wIndex + 1;
                 if (dh is >= 0 and <= 2 && dw is >= 0 and <= 2 && blockedMask[dh, dw]) continue;
-                kept.Add(c);
-                straight.Add(c.hIndex == hIndex || c.wIndex == wIndex);
+                keptAt[n++] = j;
             }
-            fallPathCells.Add(kept.ToArray());
-            fallPathStraight.Add(straight.ToArray());
+            var kept = n == 0 ? Array.Empty<GridCell>() : new GridCell[n];
+            var straight = n == 0 ? Array.Empty<bool>() : new bool[n];
+            for (int k = 0; k < n; k++)
+            {
+                var c = nextCells[d, keptAt[k]]!;
+                kept[k] = c;
+                straight[k] = c.hIndex == hIndex || c.wIndex == wIndex;
+            }
+            fallPathCells.Add(kept);
+            fallPathStraight.Add(straight);
         }
     }
 

@@ -16,13 +16,15 @@ internal sealed class EliminateItemAnimator
     public EliminateManager? manager;
     public Animator? animator;
 
-    public void Initialize(EliminateManager? manager, Animator? animator)
+    /// <param name="fresh">The machine was just made: its parameters are at their defaults already.</param>
+    public void Initialize(EliminateManager? manager, Animator? animator, bool fresh = false)
     {
         this.manager = manager;
         this.animator = animator;
         if (animator == null) return;
         SetEnabled(true);
         animator.Speed = 1f;
+        if (fresh) return;
         animator.SetBool("spawn", false);
         foreach (var t in ResetTriggers) animator.ResetTrigger(t);
         animator.SetBool("shineShake", false);
@@ -197,14 +199,15 @@ internal sealed class EliminateItemView : Component, IEliminateItemView
     public void Initialize(EliminateManager? manager)
     {
         _item = GameObject.GetComponentInParent<EliminateItem>();
+        bool fresh = _animator == null;
         if (_animator == null)
         {
-            _animator = GameObject.AddComponent<Animator>();
+            _animator = GameObject.AddComponent(new Animator());
             _animator.Controller = SharedController();
             _animator.StateEntered += OnStateEntered;
             _animator.StateFinished += OnStateFinished;
         }
-        wrapper.Initialize(manager, _animator);
+        wrapper.Initialize(manager, _animator, fresh);
         BindSpines(manager);
     }
 

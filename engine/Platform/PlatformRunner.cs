@@ -141,10 +141,13 @@ public static class PlatformRunner
     {
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint | ConfigFlags.VSyncHint);
+        // the font files are looked up while the window opens: fontconfig runs as child processes
+        var fontFiles = Task.Run(RaylibFonts.Discover);
         Raylib.InitWindow(o.Width, o.Height, o.Title);
         if (!Raylib.IsWindowReady())
         {
             Log.Error("the window could not be opened; running headless");
+            fontFiles.Wait();
             return RunHeadless(o, setup, host);
         }
         Raylib.SetWindowMinSize(270, 360);
@@ -154,7 +157,7 @@ public static class PlatformRunner
 
         // paint the built-in art on the other cores while the game sets itself up
         var prewarm = Task.Run(() => ArtCatalogue.Shared.Prewarm());
-        var fonts = new RaylibFonts();
+        var fonts = new RaylibFonts(fontFiles.GetAwaiter().GetResult());
         var previousMeasurer = TextLayout.Measurer;
         TextLayout.Measurer = fonts;
         var renderer = new RaylibRenderer(fonts);

@@ -34,18 +34,28 @@ internal sealed class RaylibFonts : ITextMeasurer, IDisposable
     Font _default;
     bool _warnedDefault;
 
-    public RaylibFonts()
+    public RaylibFonts() : this(Discover()) { }
+
+    /// <summary>With the font files found beforehand (see <see cref="Discover"/>); needs the window.</summary>
+    public RaylibFonts((byte[]? latin, byte[]? cjk) files)
     {
         _default = Raylib.GetFontDefault();
-        _latin.Data = Find(new[] { "DejaVu Sans:bold", "Noto Sans:bold", "Liberation Sans:bold" },
-            new[] { "/usr/share/fonts/truetype/dejavu/DejaVuSans-Bold.ttf", "/usr/share/fonts/truetype/dejavu/DejaVuSans.ttf" }, "Latin");
-        _cjk.Data = Find(new[] { "Noto Sans CJK SC:bold", "Noto Sans CJK JP:bold", "Droid Sans Fallback" },
-            new[] { "/usr/share/fonts/opentype/noto/NotoSansCJK-Bold.ttc", "/usr/share/fonts/truetype/droid/DroidSansFallbackFull.ttf" }, "CJK");
+        (_latin.Data, _cjk.Data) = files;
         // Noto CJK spreads a taller ascent and descent over the same pixel size: its em comes out a fifth smaller
         _cjk.Scale = 1.2f; _cjk.Rise = 0.16f;
         foreach (var cp in Enumerable.Range(32, 95)) { _latin.Wanted.Add(cp); }
         _latin.Dirty = true;
     }
+
+    /// <summary>
+    /// Finds and reads the two font files. It asks fontconfig in child processes and reads a large
+    /// CJK collection, so the runner does it on another thread while the window opens.
+    /// </summary>
+    public static (byte[]? latin, byte[]? cjk) Discover() => (
+        Find(new[] { "DejaVu Sans:bold", "Noto Sans:bold", "Liberation Sans:bold" },
+            new[] { "/usr/share/fonts/truetype/dejavu/DejaVuSans-Bold.ttf", "/usr/share/fonts/truetype/dejavu/DejaVuSans.ttf" }, "Latin"),
+        Find(new[] { "Noto Sans CJK SC:bold", "Noto Sans CJK JP:bold", "Droid Sans Fallback" },
+            new[] { "/usr/share/fonts/opentype/noto/NotoSansCJK-Bold.ttc", "/usr/share/fonts/truetype/droid/DroidSansFallbackFull.ttf" }, "CJK"));
 
     static byte[]? Find(string[] patterns, string[] fallbacks, string what)
     {

@@ -12,6 +12,7 @@ internal sealed unsafe class RaylibRenderer : IFrameRenderer, IDisposable
 {
     readonly Dictionary<string, (Texture2D tex, ArtSprite art)> _art = new();
     readonly Dictionary<int, (RenderTarget target, RenderTexture2D rt)> _targets = new();
+    readonly HashSet<string> _newSprites = new(StringComparer.Ordinal);
     readonly RaylibFonts _fonts;
     Shader _grey, _mask, _strip, _cover;
     bool _greyLoaded, _maskLoaded, _stripLoaded, _coverLoaded;
@@ -79,7 +80,10 @@ void main(){
     {
         _host = host;
         var screen = ScreenInfo.Of(host);
-        foreach (var req in RenderRequests.Of(host).Take()) RenderInto(req);
+        var requests = RenderRequests.Of(host).Take();
+        foreach (var req in requests) WantAll(req.Items);
+        PaintNewSprites();
+        foreach (var req in requests) RenderInto(req);
 
         var cams = new List<WorldCamera>();
         foreach (var r in host.Roots)
@@ -88,10 +92,11 @@ void main(){
         cams.Sort((a, b) => a.Depth.CompareTo(b.Depth));
 
         var ui = UiDrawList.Collect(host);
-        foreach (var it in ui) if (it.Kind == DrawKind.Text && it.Text != null) _fonts.Want(it.Text);
+        WantAll(ui);
         var worldLists = cams.Select(c => (c, DrawList.CollectWorld(host, c))).ToList();
-        foreach (var (_, list) in worldLists) foreach (var it in list) if (it.Kind == DrawKind.Text && it.Text != null) _fonts.Want(it.Text);
+        foreach (var (_, list) in worldLists) WantAll(list);
         _fonts.Refresh();
+        PaintNewSprites();
 
         Raylib.BeginDrawing();
         (_targetW, _targetH) = (Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
@@ -224,6 +229,28 @@ void main(){
         _blend = b;
         if (b == BlendKind.Additive) Raylib.BeginBlendMode(BlendMode.Additive);
         else if (b == BlendKind.Multiply) Raylib.BeginBlendMode(BlendMode.Multiplied);
+    }
+
+    /// <summary>Asks for the glyphs of the texts and notes the sprites this renderer has not uploaded yet.</summary>
+    void WantAll(IReadOnlyList<DrawItem> items)
+    {
+        for (int i = 0; i < items.Count; i++)
+        {
+            var it = items[i];
+            if (it.Kind == DrawKind.Text) { if (it.Text != null) _fonts.Want(it.Text); }
+            else if (it.Texture == null && it.Sprite is { } key && !_art.ContainsKey(key)) _newSprites.Add(key);
+        }
+    }
+
+    /// <summary>
+    /// A new screen brings dozens of sprites nobody painted yet (a level's cell tiles are drawn by
+    /// code, each for its own neighbours): they are painted on all cores at once, not one by one
+    /// in the draw.
+    /// </summary>
+    void PaintNewSprites()
+    {
+        if (_newSprites.Count > 1) ArtCatalogue.Shared.Prewarm(_newSprites);
+        _newSprites.Clear();
     }
 
     (Texture2D tex, ArtSprite? art, bool flipV) TextureOf(DrawItem it)

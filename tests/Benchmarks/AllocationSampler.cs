@@ -51,4 +51,28 @@ internal sealed class AllocationSampler : EventListener
             sampler.Report($"{kind} busy, {frames / 30 * 30} frames");
         }
     }
+
+    /// <summary>What read-and-build of one level allocates, by type, over many builds.</summary>
+    public static void Builds(int builds, int level)
+    {
+        using var sampler = new AllocationSampler();
+        var text = LevelFiles.Text(level == 0 ? LevelFiles.FirstWithPages(2) : level);
+        long bytes = 0;
+        for (int i = 0; i < builds; i++)
+        {
+            var b = new LevelBuild();
+            b.Module();
+            long a0 = GC.GetAllocatedBytesForCurrentThread();
+            sampler._on = true;
+            b.BuildOnce(text);
+            sampler._on = false;
+            bytes += GC.GetAllocatedBytesForCurrentThread() - a0;
+            b.Drop();
+        }
+        Console.WriteLine($"{bytes / builds} B per build");
+        long a1 = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < builds; i++) Match3.Board.EliminateLevelGroupData.ReadLevelGroup(text);
+        Console.WriteLine($"{(GC.GetAllocatedBytesForCurrentThread() - a1) / builds} B per read of the text alone");
+        sampler.Report($"level {level}, {builds} builds");
+    }
 }

@@ -114,6 +114,12 @@ public static class Program
             AutoplaySpeed.Run(levels ?? new List<int> { 2, 12, 31 }, args.Length > 2 ? int.Parse(args[2], System.Globalization.CultureInfo.InvariantCulture) : 3);
             return 0;
         }
+        if (args.Length > 0 && args[0] == "buildallocs")
+        {
+            // buildallocs N [level]: what single read-and-builds allocate, by type
+            AllocationSampler.Builds(int.Parse(args[1], System.Globalization.CultureInfo.InvariantCulture), args.Length > 2 ? int.Parse(args[2], System.Globalization.CultureInfo.InvariantCulture) : 12);
+            return 0;
+        }
         if (args.Length > 0 && args[0] == "allocs")
         {
             AllocationSampler.IdleAndBusy(args.Length > 1 ? int.Parse(args[1], System.Globalization.CultureInfo.InvariantCulture) : 2000);

@@ -232,4 +232,45 @@ public class LevelRecordTests
         var ex = Record.Exception(() => EliminateGridData.ToGridData(text, 6));
         Assert.True(ex is LevelFormatException, why);
     }
+
+    const string CellText = "cd~bc`aa`a``~de`bb`b``~1~43$0dc0$0$$$$$$11(10(8(7$$541147266$$$$$$`12$0dc0$0$$$$$$11(10(8(7$$541147266$$$$$$~$0$1(2$10(10$1$0(0$0(0$00$~1$24(64~10bc1~0dced`1dcdb~44~3";
+    const string ItemText = "39$0cd1$39$40)1ce0)0))))))11[10[8[7)3)7))))))$$bc$cd$39)3)2)2$7(8$2$12$ab$ba$cc$dd$ee$ff";
+
+    // The readers mark a bounded number of fields; anything past the fields they know must not
+    // shift or swallow the known ones, however many there are.
+    [Theory]
+    [InlineData("cell", 1)]
+    [InlineData("cell", 40)]
+    [InlineData("item", 1)]
+    [InlineData("item", 40)]
+    public void Fields_past_the_known_ones_are_ignored(string record, int extra)
+    {
+        if (record == "cell")
+        {
+            var plain = EliminateGridData.ToGridString(EliminateGridData.ToGridData(CellText, 6), 6);
+            var padded = EliminateGridData.ToGridData(CellText + string.Concat(Enumerable.Repeat("~9", extra)), 6);
+            Assert.Equal(plain, EliminateGridData.ToGridString(padded, 6));
+        }
+        else
+        {
+            var plain = EliminateItemData.ToItemString(EliminateItemData.ToItemData(ItemText, 8), 8);
+            var padded = EliminateItemData.ToItemData(ItemText + string.Concat(Enumerable.Repeat("$9", extra)), 8);
+            Assert.Equal(plain, EliminateItemData.ToItemString(padded, 8));
+        }
+    }
+
+    [Theory]
+    [InlineData("cell", "cd~~~1~~~~~", "cell: 9 fields, needs 10")]
+    [InlineData("cell", "cd~~~x~~~~~~", "cell direction: 'x' is not a number")]
+    [InlineData("item", "3$0aa0$0$$$$", "item: 7 fields, needs 8")]
+    [InlineData("item", "3$0aa0$0$$$$$$11(z", "item slot types: 'z' is not a number")]
+    public void Short_or_broken_records_say_what_is_wrong(string record, string text, string message)
+    {
+        var ex = Assert.Throws<LevelFormatException>(() =>
+        {
+            if (record == "cell") EliminateGridData.ToGridData(text, 6);
+            else EliminateItemData.ToItemData(text, 8);
+        });
+        Assert.Equal(message, ex.Message);
+    }
 }

@@ -66,4 +66,24 @@ public class LevelTextTests
 
     [Fact]
     public void Free_text_loses_its_separator_characters() => Assert.Equal("Line up three", LevelText.StripSeparators("Line_ up* three~"));
+
+    // The long field is handed back as a range; every other field must be what a plain split gives.
+    [Theory]
+    [InlineData("a*b*c", 0)]
+    [InlineData("a*b*c", 1)]
+    [InlineData("a*b*c", 2)]
+    [InlineData("**", 1)]
+    [InlineData("", 0)]
+    [InlineData("abc", 0)]
+    [InlineData("a*bb", 1)]
+    [InlineData("a*b", 3)]
+    public void Fields_around_a_long_one_match_a_plain_split(string text, int big)
+    {
+        var plain = LevelText.Fields(text, 0);
+        var around = LevelText.FieldsAround(text, 0, big, out var range);
+        Assert.Equal(plain.Length, around.Length);
+        for (int i = 0; i < plain.Length; i++)
+            Assert.Equal(i == big ? "" : plain[i], around[i]);
+        if (big < plain.Length) Assert.Equal(plain[big], text[range]);
+    }
 }

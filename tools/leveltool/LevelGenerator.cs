@@ -169,10 +169,12 @@ internal static class LevelGenerator
             if (obstacles.Length > 1 && level % 3 == 0)
                 PlaceObstacle(obstacles[rnd.Range(0, obstacles.Length - 1)], level, exists, lo, cellItems, blocked, goals, rnd, large: false);
         }
-        // Colour goals: always on the first levels, and alongside blockers now and then.
-        if (goals.Count == 0 || level % 4 == 1 && mode == Mode.Plain)
+        // Colour goals: always on the first levels, and alongside blockers now and then. A battery
+        // level gets one too, so its lightning has pieces the player needs to strike.
+        bool battery = goals.ContainsKey(T.ChargeLightning);
+        if (goals.Count == 0 || level % 4 == 1 && mode == Mode.Plain || battery)
         {
-            int n = level <= 3 ? 1 : 2;
+            int n = level <= 3 || battery ? 1 : 2;
             for (int i = 0; i < n; i++)
             {
                 var colour = (T)(1 + (level + i * 2) % colours);

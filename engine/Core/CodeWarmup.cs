@@ -1,0 +1,67 @@
+using System.Reflection;
+using System.Runtime.CompilerServices;
+
+namespace Match3.Engine;
+
+/// <summary>
+/// Compiles the methods of whole assemblies ahead of their first call, on background threads.
+/// A cold start otherwise compiles every method on the frame thread the moment it first runs,
+/// and the first level build alone meets thousands of them. A method both threads reach is
+/// compiled once; the frame thread waits for it at most.
+/// </summary>
+public static class CodeWarmup
+{
+    /// <summary>Starts one background thread per assembly; the task ends when all are compiled.</summary>
+    public static Task Start(params Assembly[] assemblies)
+    {
+        var threads = new List<Task>();
+        foreach (var a in assemblies)
+        {
+            var t = new TaskCompletionSource();
+            var thread = new Thread(() =>
+            {
+                try { Compile(a); }
+                catch (Exception ex) { Log.Warn($"code warm-up of {a.GetName().Name} stopped: {ex.GetType().Name}"); }
+                t.SetResult();
+            })
+            {
+                IsBackground = true,
+                // the frame thread comes first: it is the one showing the loading
+                Priority = ThreadPriority.BelowNormal,
+                Name = "warm-up " + a.GetName().Name,
+            };
+            thread.Start();
+            threads.Add(t.Task);
+        }
+        return Task.WhenAll(threads);
+    }
+
+    /// <summary>Compiles every method and constructor with a body that needs no type arguments; answers how many.</summary>
+    public static int Compile(Assembly assembly)
+    {
+        const BindingFlags all = BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.Instance | BindingFlags.Static | BindingFlags.DeclaredOnly;
+        int n = 0;
+        foreach (var type in TypesOf(assembly))
+        {
+            if (type.ContainsGenericParameters) continue;
+            MethodBase[] methods;
+            try { methods = [.. type.GetMethods(all), .. type.GetConstructors(all)]; }
+            catch (Exception) { continue; }
+            foreach (var m in methods)
+            {
+                if (m.IsAbstract || m.ContainsGenericParameters) continue;
+                if ((m.MethodImplementationFlags & (MethodImplAttributes.InternalCall | MethodImplAttributes.Runtime)) != 0) continue;
+                if ((m.Attributes & MethodAttributes.PinvokeImpl) != 0) continue;
+                try { RuntimeHelpers.PrepareMethod(m.MethodHandle); n++; }
+                catch (Exception) { } // a method the runtime cannot prepare ahead is compiled on its first call, as before
+            }
+        }
+        return n;
+    }
+
+    static Type[] TypesOf(Assembly assembly)
+    {
+        try { return assembly.GetTypes(); }
+        catch (ReflectionTypeLoadException ex) { return ex.Types.Where(t => t != null).ToArray()!; }
+    }
+}

@@ -1,0 +1,40 @@
+using System.Reflection;
+using Match3.Engine;
+using Xunit;
+
+namespace Match3.Engine.Tests;
+
+public class CodeWarmupTests
+{
+    // Warming up runs beside the game: it must compile only, never run a type's static set-up
+    // early on its own thread, nor stop at code it cannot prepare (open generics, abstract members).
+    static class Touched { public static int Count; }
+
+    static class WithSetup
+    {
+        static WithSetup() { Touched.Count++; }
+        public static int Value() => 1;
+    }
+
+    abstract class Shape<T> { public abstract T Area(); public T Same(T x) => x; }
+    sealed class Square : Shape<int> { public override int Area() => 4; }
+
+    [Fact]
+    public void Compiling_an_assembly_runs_no_static_setup_and_passes_over_what_cannot_be_prepared()
+    {
+        int compiled = CodeWarmup.Compile(typeof(CodeWarmupTests).Assembly);
+
+        Assert.True(compiled > 0);
+        Assert.Equal(0, Touched.Count);
+        Assert.Equal(1, WithSetup.Value());
+        Assert.Equal(1, Touched.Count);
+        Assert.Equal(4, new Square().Area());
+    }
+
+    [Fact]
+    public async Task The_background_warm_up_of_the_game_assemblies_ends()
+    {
+        var done = CodeWarmup.Start(typeof(GameHost).Assembly, typeof(CodeWarmupTests).Assembly);
+        Assert.Same(done, await Task.WhenAny(done, Task.Delay(TimeSpan.FromMinutes(2))));
+    }
+}
