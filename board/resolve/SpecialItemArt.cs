@@ -50,6 +50,7 @@ internal static class SpecialItemArt
         cat.Register("RocketHead", new ArtRecipe(96, 96, new Vector2(0.56f, 0.56f), RocketHead));
         foreach (var (name, colour) in DyeColours)
             cat.Register("DyeBall" + name, new ArtRecipe(96, 96, new Vector2(0.8f, 0.8f), c => Shiny(c, Circle(V0, 0.85f), colour)));
+        FlyCopyTemplates.RegisterArt(cat);
     }
 
     /// <summary>The dyeing ball's colour children, by the piece colour they paint (Match1 to Match6).</summary>
