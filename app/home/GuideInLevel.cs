@@ -6,10 +6,11 @@ using Match3.Engine;
 namespace Match3.App;
 
 /// <summary>
-/// The level's screen as the tutorial guide sees it ("EliminateGame"): the board draws its prop
-/// buttons itself, so this form lays one named interface element over each ("hammer", "horizon",
-/// "vertical", "shuffle") every frame. A guide item finds them by name, lets taps through to them, and
-/// a tap on one is handed to the board as a press on its button.
+/// The level's screen as the tutorial guide sees it ("EliminateGame"): the board draws its display
+/// itself, so this form lays one named interface element over each prop button ("hammer", "horizon",
+/// "vertical", "shuffle"), the moves counter ("moves"), the goals panel ("goals") and the mascot
+/// ("mascot") every frame. A guide item finds them by name and lets taps through to them; a tap on a
+/// button is handed to the board as a press on it.
 /// </summary>
 public sealed class EliminateGameForm : BaseUIForm
 {
@@ -20,9 +21,17 @@ public sealed class EliminateGameForm : BaseUIForm
         ("vertical", EliminateUIPropType.Vertical), ("shuffle", EliminateUIPropType.Shuffle),
     };
 
+    /// <summary>The display's other parts a step can frame or copy; a tap on one presses nothing.</summary>
+    public static readonly (string name, EliminateHudElement element)[] Elements =
+    {
+        ("moves", EliminateHudElement.Moves), ("goals", EliminateHudElement.Goals), ("mascot", EliminateHudElement.Mascot),
+    };
+
     readonly Dictionary<EliminateUIPropType, RectTransform> _buttons = new();
+    readonly Dictionary<EliminateHudElement, RectTransform> _elements = new();
 
     public RectTransform? Button(EliminateUIPropType prop) => _buttons.GetValueOrDefault(prop);
+    public RectTransform? Element(EliminateHudElement element) => _elements.GetValueOrDefault(element);
 
     public static GameObject Build(GameHost host)
     {
@@ -31,19 +40,26 @@ public sealed class EliminateGameForm : BaseUIForm
         form.SetCurrentUIType(new UIType { UIForms_Type = UIFormsType.Fixed, UIForm_LucencyType = UIFormLucencyType.Pentrate, UIForm_NormalAnimation = UIFormNormalAnimation.Not });
         foreach (var (name, prop) in Buttons)
         {
-            var rt = UiRoot.CreateElement(host, name, go);
-            rt.AnchorMin = rt.AnchorMax = rt.Pivot = new Vector2(0.5f, 0.5f);
-            // clear: the board draws the button; this only takes the tap
-            var img = rt.GameObject.AddComponent<Image>();
-            img.Sprite = "White";
-            img.Color = new Color4(0, 0, 0, 0);
-            img.RaycastTarget = true;
+            var rt = ClearElement(host, go, name);
             var p = prop;
             EventTriggerListener.Get(rt.GameObject).onClick = _ => LevelBoard.Current.PressUIProp(p);
-            rt.GameObject.SetActive(false);
             form._buttons[prop] = rt;
         }
+        foreach (var (name, element) in Elements) form._elements[element] = ClearElement(host, go, name);
         return go;
+    }
+
+    // clear: the board draws what stands under it; this only takes the tap
+    static RectTransform ClearElement(GameHost host, GameObject parent, string name)
+    {
+        var rt = UiRoot.CreateElement(host, name, parent);
+        rt.AnchorMin = rt.AnchorMax = rt.Pivot = new Vector2(0.5f, 0.5f);
+        var img = rt.GameObject.AddComponent<Image>();
+        img.Sprite = "White";
+        img.Color = new Color4(0, 0, 0, 0);
+        img.RaycastTarget = true;
+        rt.GameObject.SetActive(false);
+        return rt;
     }
 
     protected override void Update() => Follow();
@@ -56,17 +72,20 @@ public sealed class EliminateGameForm : BaseUIForm
         var screen = root.ScreenRect();
         float scale = root.Size.X > 0 ? screen.Width / root.Size.X : 1f;
         if (scale <= 0) scale = 1f;
-        foreach (var (prop, rt) in _buttons)
-        {
-            var r = LevelBoard.Current.GetUIPropScreenRect(prop);
-            if (r is not { } rect || rect.Width <= 0 || rect.Height <= 0) { rt.GameObject.SetActive(false); continue; }
-            rt.GameObject.SetActive(true);
-            rt.SizeDelta = new Vector2(rect.Width, rect.Height) / scale;
-            rt.AnchoredPosition = Vector2.Zero;
-            // place by the difference between where the pivot is and where the button's centre is
-            var centre = new Vector2(rect.X + rect.Width / 2, rect.Y + rect.Height / 2);
-            rt.AnchoredPosition = root.ScreenToLocal(centre) - root.ScreenToLocal(rt.ScreenPosition);
-        }
+        var board = LevelBoard.Current;
+        foreach (var (prop, rt) in _buttons) Place(root, rt, board.GetUIPropScreenRect(prop), scale);
+        foreach (var (element, rt) in _elements) Place(root, rt, board.GetUIElementScreenRect(element), scale);
+    }
+
+    static void Place(RectTransform root, RectTransform rt, Rect? r, float scale)
+    {
+        if (r is not { } rect || rect.Width <= 0 || rect.Height <= 0) { rt.GameObject.SetActive(false); return; }
+        rt.GameObject.SetActive(true);
+        rt.SizeDelta = new Vector2(rect.Width, rect.Height) / scale;
+        rt.AnchoredPosition = Vector2.Zero;
+        // place by the difference between where the pivot is and where the element's centre is
+        var centre = new Vector2(rect.X + rect.Width / 2, rect.Y + rect.Height / 2);
+        rt.AnchoredPosition = root.ScreenToLocal(centre) - root.ScreenToLocal(rt.ScreenPosition);
     }
 }
 

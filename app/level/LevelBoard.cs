@@ -53,6 +53,8 @@ public interface ILevelBoard
     void GetDynamicDifficulty(out EliminateStrategyType mode, out int tier);
     /// <summary>Where a prop button stands on the screen (pixels, y down); none without a level.</summary>
     Rect? GetUIPropScreenRect(EliminateUIPropType prop) => null;
+    /// <summary>Where the moves counter, the goals panel or the mascot stands on the screen; none without a level.</summary>
+    Rect? GetUIElementScreenRect(EliminateHudElement element) => null;
     /// <summary>A press on a prop button taken by the host's interface.</summary>
     void PressUIProp(EliminateUIPropType prop) { }
 }
@@ -106,6 +108,7 @@ public sealed class ModuleLevelBoard : ILevelBoard
     public void GetLevelInfo(out int l, out int t, out int m, out EliminateLevelDifficulty d) => F.GetLevelInfo(out l, out t, out m, out d);
     public void GetDynamicDifficulty(out EliminateStrategyType m, out int t) => F.GetDynamicDifficulty(out m, out t);
     public Rect? GetUIPropScreenRect(EliminateUIPropType p) => F.IsInitialized ? F.GetUIPropScreenRect(p) : null;
+    public Rect? GetUIElementScreenRect(EliminateHudElement e) => F.IsInitialized ? F.GetUIElementScreenRect(e) : null;
     public void PressUIProp(EliminateUIPropType p) { if (F.IsInitialized) F.PressUIProp(p); }
 }
 

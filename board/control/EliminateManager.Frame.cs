@@ -378,17 +378,18 @@ internal partial class EliminateManager
         SpreadAtRoundEnd();
         destroyedThisRound = new Dictionary<EliminateItemType, bool>();
         Page?.ResetItemsForTurn();
-        isSomePhonographDestroyed = false;
         hintCheckRequested = shuffleAllowed = true;
+        // the wave of a player move ends once the board has settled after it
+        NextTutorialStep();
         PlayPraise();
         cascadeCount = 0;
         shuffleCount = 0;
         shuffleLimitReported = false;
-        PlannerOnRoundFinished();
         OnMoveRoundFinished?.Invoke();
-        // the wave of a player move ends once the board has settled after it
-        NextTutorialStep();
+        isSomePhonographDestroyed = false;
         beltsMoved = Page?.StepConveyerBelts() ?? false;
+        // the round's planner record comes after the host has heard the move finish
+        PlannerOnRoundFinished();
         CheckNearWinAtRoundEnd();
     }
 

@@ -273,6 +273,7 @@ internal partial class EliminateManager : Component, IEliminateManager
     public virtual void SetUIPropUsable(bool hammer, bool horizon, bool vertical, bool shuffle) => gamingUI?.SetUIPropUsable(hammer, horizon, vertical, shuffle);
     public virtual void ChangePropCount(EliminateUIPropType prop, int count, int freeAmount) => gamingUI?.ChangePropCount(prop, count, freeAmount);
     public Rect? GetPropScreenRect(EliminateUIPropType prop) => gamingUI?.GetPropScreenRect(prop);
+    public Rect? GetElementScreenRect(EliminateHudElement element) => gamingUI?.GetElementScreenRect(element);
     public void PressUIProp(EliminateUIPropType prop) => gamingUI?.OnPropClicked(prop);
 
     public EliminatePlayerType GetPlayerType() => playerType;

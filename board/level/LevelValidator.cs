@@ -138,6 +138,9 @@ internal static class LevelValidator
             // two magnet heads side by side never move and never close
             if (it.itemType == EliminateItemType.Magnet && Math.Min(it.pathH.Length, it.pathW.Length) == 1)
                 Fail(at, "a magnet needs at least three cells");
+            // magnets, milk conveyors and belts move things one cell a step along their path
+            if (it.itemType is EliminateItemType.Magnet or EliminateItemType.MilkConveyer or EliminateItemType.ConveyerBelt)
+                Chain(it.pathH, it.pathW, $"{at} item {it.itemType} path");
             if (it.itemType >= EliminateItemType.Letter1x2 && it.itemType <= EliminateItemType.Letter6x3)
                 CheckLetterRegion(it.itemType, g.hIndex, g.wIndex, at);
         }
@@ -218,6 +221,14 @@ internal static class LevelValidator
     {
         if (rows.Length > MaxPathSteps) Fail(at, $"{rows.Length} steps, at most {MaxPathSteps}");
         Run(rows, cols, at);
+    }
+
+    /// <summary>A path of cells side by side: each step one row or one column from the one before.</summary>
+    static void Chain(int[] rows, int[] cols, string at)
+    {
+        for (int i = 1; i < rows.Length && i < cols.Length; i++)
+            if (Math.Abs(rows[i] - rows[i - 1]) + Math.Abs(cols[i] - cols[i - 1]) != 1)
+                Fail(at, $"step {i} from ({rows[i - 1]},{cols[i - 1]}) to ({rows[i]},{cols[i]}) is not to a neighbouring cell");
     }
 
     static void Run(int[] rows, int[] cols, string at)

@@ -100,8 +100,8 @@ internal static class EliminateItemTemplates
                 {
                     item.flyType = new[] { EliminateTargetFlyType.None };
                     item.targetType = new[] { T.None };
-                    // a UFO takes several hits through its cells; they stand until it leaves
-                    Spread(item, type == T.UFOListener ? 64 : 1, T.All);
+                    // a controller that takes several lives through its cells keeps them until it leaves
+                    Spread(item, StandingListeners.Contains(type) ? 64 : 1, T.All);
                     item.freezeFall = true;
                     break;
                 }
@@ -114,6 +114,16 @@ internal static class EliminateItemTemplates
         Lives(item, item.totalLifeCount);
         ApplyLook(item);
     }
+
+    /// <summary>
+    /// Cells of controllers that lose one life per hit wave and release their cells when they leave.
+    /// A cell used up by its first hit would leave the next lives out of reach.
+    /// </summary>
+    static readonly HashSet<T> StandingListeners = new()
+    {
+        T.UFOListener, T.IcecreamListener, T.BottlesListener, T.HardBottleListener, T.CokeListener,
+        T.ChickenTargetListener, T.BulbListener, T.IceGeneratorListener, T.BearGeneratorListener, T.PenguinListener,
+    };
 
     // ---- looks: art keys of the engine's catalogue ----
 

@@ -132,6 +132,10 @@ public sealed class EliminateModuleFacade
     public Rect? GetUIPropScreenRect(EliminateUIPropType prop) =>
         _manager is { } m && m.isLevelRunning ? m.GetPropScreenRect(prop) : null;
 
+    /// <summary>Where the moves counter, the goals panel or the mascot stands on the screen (pixels, y down); none without a level.</summary>
+    public Rect? GetUIElementScreenRect(EliminateHudElement element) =>
+        _manager is { } m && m.isLevelRunning ? m.GetElementScreenRect(element) : null;
+
     /// <summary>A press on a prop button that the host's interface took: the board acts as if its own button was pressed.</summary>
     public void PressUIProp(EliminateUIPropType prop) { if (Ready(nameof(PressUIProp), out var m)) m.PressUIProp(prop); }
 

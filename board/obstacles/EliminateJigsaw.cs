@@ -133,6 +133,16 @@ internal sealed class EliminateJigsaw : Component
     {
         if (decalTexture == null && decal != null && regions.Count > 0) RenderDecal();
         if (decalTexture == null) return;
+        // the texture is screen-sized: a resized window gets the picture drawn again at the new size
+        var screen = ScreenInfo.Of(Host);
+        if (decalTexture.Width != screen.Width || decalTexture.Height != screen.Height)
+        {
+            decalTexture.Release();
+            decalTexture = null;
+            decal = BuildDecal(Host, GameObject);
+            RenderDecal();
+            if (decalTexture == null) return;
+        }
         var shift = GameObject.WorldPosition - _capturedAt;
         if (shift.LengthSquared() < 1e-8f) return;
         _capturedAt = GameObject.WorldPosition;

@@ -92,6 +92,7 @@ internal static class ObstacleArt
             c.Draw(Ellipse(V0, c.HalfWidth - 0.08f, 0.8f), Colors.Hex("#2E7D32"));
             c.Draw(Ellipse(new(0, -0.1f), c.HalfWidth - 0.3f, 0.5f), Colors.Hex("#123A16"));
         }));
+        cat.Register("Linker", new ArtRecipe(96, 96, new Vector2(0.76f, 0.76f), LinkChain));
         cat.Register("ChargeLightningBattery", new ArtRecipe(128, 128, new Vector2(0.72f, 0.72f), SmallBattery));
     }
 
@@ -337,6 +338,24 @@ internal static class ObstacleArt
     }
 
     /// <summary>The colour of the puzzle picture at (u, v) of a region: a warm sunrise over the rows.</summary>
+    // the link: two steel chain links hooked through each other on a wooden plate
+    static void LinkChain(PixelCanvas c)
+    {
+        var plate = Box(V0, new(0.84f, 0.84f), 0.22f);
+        c.Draw(Translate(plate, new(0.03f, -0.06f)), Color4.Black.WithAlpha(0.3f), blur: 0.08f);
+        Shiny(c, plate, Brown, 0.3f);
+        c.Draw(Inset(plate, 0.12f), Colors.Hex("#8A5224").WithAlpha(0.6f));
+        var steel = Colors.Hex("#C9D1DE");
+        Sdf Link(Vector2 at) => Subtract(Box(at, new(0.36f, 0.22f), 0.22f), Box(at, new(0.2f, 0.07f), 0.07f));
+        var left = Link(new(-0.24f, 0.08f));
+        var right = Link(new(0.24f, -0.08f));
+        c.Draw(Translate(Union(left, right), new(0.02f, -0.05f)), Color4.Black.WithAlpha(0.35f), blur: 0.05f);
+        Shiny(c, left, steel, 0.6f);
+        Shiny(c, right, steel, 0.6f);
+        // the left link passes over the right one at the top, so the two read as hooked together
+        Shiny(c, Intersect(left, Box(new(0.02f, 0.22f), new(0.14f, 0.1f))), steel, 0.6f);
+    }
+
     public static Color4 PictureColour(float u, float v)
     {
         var top = Color4.Lerp(Colors.Hex("#FF9F43"), Colors.Hex("#FF5FA8"), u);

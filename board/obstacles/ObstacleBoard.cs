@@ -8,20 +8,24 @@ using T = EliminateItemType;
 /// <summary>Board work the obstacle families share: boosters sent onto random cells.</summary>
 internal static class ObstacleBoard
 {
-    /// <summary>Cells that can take a generated booster now: uncovered, holding a plain resting piece.</summary>
+    /// <summary>
+    /// Cells that can take a generated booster now: uncovered, empty or holding a plain piece. A piece still
+    /// on its way somewhere is left alone, so the booster never pulls it out from under its move.
+    /// </summary>
     public static List<GridCell> FreePieceCells(GridCell?[,]? grid, ICollection<GridCell>? taken = null)
     {
         var free = new List<GridCell>();
         if (grid == null) return free;
         for (int r = 0; r < grid.GetLength(0); r++)
             for (int c = 0; c < grid.GetLength(1); c++)
-                if (grid[r, c] is { } cell && cell.CanReceiveGeneratedItem() && cell.GetMiddleItem() is { } m
-                    && EliminateConstant.IsMatchItemType(m.GetItemType()) && !m.IsBusy() && (taken == null || !taken.Contains(cell)))
+                if (grid[r, c] is { } cell && CanTakeBooster(cell) && (taken == null || !taken.Contains(cell)))
                     free.Add(cell);
         return free;
     }
 
-    /// <summary>Puts the booster in place of the cell's plain piece.</summary>
+    static bool CanTakeBooster(GridCell cell) => cell.CanReceiveGeneratedItem() && cell.GetMiddleItem()?.IsBusy() != true;
+
+    /// <summary>Puts the booster in the cell, in place of its plain piece if it holds one.</summary>
     public static void ReplacePiece(EliminateManager manager, GridCell cell, EliminateItem booster)
     {
         if (cell.GetMiddleItem() is { } old)
@@ -42,7 +46,19 @@ internal static class ObstacleBoard
         public BoosterFlights(EliminateManager? manager) => this.manager = manager;
         public int Count => flights.Count;
         public IReadOnlyList<GridCell> Cells => flights.Select(f => f.cell).ToList();
-        public void Add(EliminateItem booster, Vector3 from, GridCell cell) => flights.Add((booster, from, cell));
+        public void Add(EliminateItem booster, Vector3 from, GridCell cell)
+        {
+            // nothing falls into or matches out of the cell while its booster is on the way
+            cell.SetLockTimer(float.MaxValue);
+            cell.SetMatchLocked(true);
+            flights.Add((booster, from, cell));
+        }
+
+        static void Unlock(GridCell cell)
+        {
+            cell.SetLockTimer(0.01f);
+            cell.SetMatchLocked(false);
+        }
 
         /// <summary>One frame of the flight; false once every booster has landed.</summary>
         public bool Step(float dt)
@@ -62,9 +78,9 @@ internal static class ObstacleBoard
             var landed = new List<GridCell>();
             foreach (var (b, _, cell) in flights)
             {
+                Unlock(cell);
                 var at = cell;
-                if (!(at.CanReceiveGeneratedItem() && at.GetMiddleItem() is { } m && EliminateConstant.IsMatchItemType(m.GetItemType()) && !m.IsBusy()))
-                    at = FreePieceCells(manager?.GetCells(), landed).FirstOrDefault()!;
+                if (!CanTakeBooster(at)) at = FreePieceCells(manager?.GetCells(), landed).FirstOrDefault()!;
                 if (at == null || manager == null) { b.GameObject.SetActive(false); b.GameObject.Destroy(); continue; }
                 landed.Add(at);
                 ReplacePiece(manager, at, b);

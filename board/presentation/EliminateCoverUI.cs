@@ -307,6 +307,8 @@ internal sealed class EliminateCoverUI : Component
             // the text area is as wide as the panel's inside; a long text runs on over more lines
             foreach (var t in tutoralHintContains) t.Text = string.Join('\n', TextLayout.Lines(contain, t.CharacterSize, InfoTextWidth));
             tutoralHint.SetActive(true);
+            // the pop-in poses from the resting place: forget the last wave's, or the panel goes back there
+            tutoralHint.GetComponent<Animator>()?.Rebind();
             tutoralHint.GetComponent<Animator>()?.Play("show", 0, 0f);
             hintChangeSizeCountDown = 3;
         }

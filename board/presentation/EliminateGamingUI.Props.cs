@@ -55,12 +55,19 @@ internal sealed partial class EliminateGamingUI
             _propRoot = Host.CreateObject("props", GameObject);
             GameObject.AddComponent<EliminatePropTicker>();
             for (int i = 0; i < 4; i++) propButtons[i] = BuildPropButton(_propRoot, (EliminateUIPropType)i);
+            BuildPropPanels(_propRoot);
         }
         LayoutProps();
         CaptureHideShowParts();
         InitializeBear();
         InitializeSetting();
         var look = manager?.difficulty ?? EliminateLevelDifficulty.Normal;
+        if (look != EliminateLevelDifficulty.NotSet)
+        {
+            propPanelNornmal?.SetActive(look == EliminateLevelDifficulty.Normal);
+            propPanelHard?.SetActive(look == EliminateLevelDifficulty.Hard);
+            propPanelSuperHard?.SetActive(look == EliminateLevelDifficulty.SuperHard);
+        }
         foreach (var b in propButtons)
         {
             if (b == null || look == EliminateLevelDifficulty.NotSet) continue;
@@ -69,6 +76,27 @@ internal sealed partial class EliminateGamingUI
             b.Find("background/super_hard")?.SetActive(look == EliminateLevelDifficulty.SuperHard);
         }
         for (int i = 0; i < 4; i++) RedrawProp((EliminateUIPropType)i);
+    }
+
+    /// <summary>The band's background behind the buttons, one per difficulty; the top panel's tints, so the two bands match.</summary>
+    public GameObject? propPanelNornmal, propPanelHard, propPanelSuperHard;
+
+    void BuildPropPanels(GameObject parent)
+    {
+        // the buttons stand at -2 to +1 spacings, so the row's middle is half a spacing left
+        var at = new Vector2(-0.5f * PropSpacing, 0);
+        var size = new Vector2(3 * PropSpacing + PropButtonSize + 0.5f, PropButtonSize + 0.4f);
+        SpriteRenderer Panel(string name, Color4 tint)
+        {
+            var r = Sprite(parent, name, "PanelDark", at, size, PropOrder - 1);
+            r.Color = tint;
+            return r;
+        }
+        propPanelNornmal = Panel("propPanelNornmal", Color4.White).GameObject;
+        propPanelHard = Panel("propPanelHard", Color4.FromBytes(255, 190, 200)).GameObject;
+        propPanelSuperHard = Panel("propPanelSuperHard", Color4.FromBytes(230, 170, 255)).GameObject;
+        propPanelHard.SetActive(false);
+        propPanelSuperHard.SetActive(false);
     }
 
     GameObject BuildPropButton(GameObject parent, EliminateUIPropType prop)
@@ -347,8 +375,14 @@ internal sealed partial class EliminateGamingUI
                 return;
             }
             case EliminateUIPropType.Shuffle:
-                // a board with no shuffle plan is not shuffled, and nothing is charged
-                if (!m.CanUseShuffleProp()) { ClearFunctionButtonState(); return; }
+                // a board with no shuffle plan is not shuffled, and nothing is charged; a tutorial
+                // waiting for this tap moves on, or it would hold every input back for good
+                if (!m.CanUseShuffleProp())
+                {
+                    ClearFunctionButtonState();
+                    if (m.IsTutorialRunning()) { coverUI?.HideTutoral(); coverUI?.HideHandAndArrow(); m.RequestTutorialStep(); }
+                    return;
+                }
                 m.PlaySound("UIProp4", cell.GameObject.WorldPosition, true, 0);
                 isPropReacting = true;
                 StartRoutine(DelayedShuffle());
@@ -496,6 +530,24 @@ internal sealed partial class EliminateGamingUI
 {
     /// <summary>Where the mascot stands: at the right end of the goals panel.</summary>
     public Vector3 GetMascotPosition() => bearRootGO?.WorldPosition ?? GetTargetPanelPosition() + new Vector3(3f, 0, 0);
+
+    /// <summary>The screen rectangle of the moves counter, the goals panel or the mascot, in pixels from the top left; none for another value.</summary>
+    public Rect? GetElementScreenRect(EliminateHudElement element)
+    {
+        if (manager?.baseCamera is not { } cam) return null;
+        Vector3? centre = element switch
+        {
+            EliminateHudElement.Moves => _movesPanel?.GameObject.WorldPosition,
+            EliminateHudElement.Goals => _panel?.GameObject.WorldPosition,
+            EliminateHudElement.Mascot => bearRootGO != null ? GetMascotPosition() : null,
+            _ => null,
+        };
+        if (centre is not { } c) return null;
+        var size = GetElementSize(element == EliminateHudElement.Goals, element == EliminateHudElement.Moves, EliminateUIPropType.None);
+        var a = cam.WorldToScreen(c + new Vector3(-size.X / 2, size.Y / 2, 0));
+        var z = cam.WorldToScreen(c + new Vector3(size.X / 2, -size.Y / 2, 0));
+        return new Rect(a.X, a.Y, z.X - a.X, z.Y - a.Y);
+    }
 
     /// <summary>The world size of the element a tutorial wave points at: the goals panel, the moves counter, a prop button or the mascot.</summary>
     public Vector2 GetElementSize(bool isTarget, bool isInteraction, EliminateUIPropType prop)

@@ -70,6 +70,8 @@ internal sealed class EliminateParticle : Component
         particleRightNowGO ??= GameObject.Find("immediate");
         particleDelayGO ??= GameObject.Find("delay");
         if (additionalGOs.Length == 0 && GameObject.Find("additional") is { } extra) additionalGOs = new[] { extra };
+        // an animation below the effect may end it early ("OnParticleAnimationDone"): its relay recycles this effect
+        foreach (var relay in GameObject.GetComponentsInChildren<EliminateMessager>(true)) relay.particle ??= this;
     }
 
     /// <summary>

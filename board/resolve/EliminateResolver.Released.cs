@@ -39,17 +39,25 @@ internal sealed partial class EliminateResolver
         yield return null;
     }
 
-    /// <summary>A bubble machine drops up to three bubbles on plain pieces; each recolours its piece by the dye weights.</summary>
+    // cells a bubble is on its way to: a second machine breaking meanwhile must not aim at them too,
+    // or its bubble would land on a piece already wrapped and be lost
+    readonly HashSet<GridCell> _bubbleBound = new();
+
+    /// <summary>
+    /// A bubble machine drops three bubbles on plain pieces; each recolours its piece by the dye weights.
+    /// A bubble with no piece left to wrap bursts at the machine, so every machine counts its three.
+    /// </summary>
     public void ReleaseBubbles(EliminateItem machine)
     {
         if (manager?.GetCells() is not { } cells) return;
         var candidates = new List<GridCell>();
         foreach (var c in cells)
             if (c?.GetMiddleItem() is { isDestroyed: false } p && bubbleColours.Contains(p.itemType) && !p.HasReplacement()
-                && c.CanReceiveGeneratedItem() && !c.IsBusy())
+                && c.CanReceiveGeneratedItem() && !c.IsBusy() && !_bubbleBound.Contains(c))
                 candidates.Add(c);
-        for (int n = 0; n < 3 && candidates.Count > 0; n++)
+        for (int n = 0; n < 3; n++)
         {
+            if (candidates.Count == 0) { BlastBubbleMachine(null, machine.GameObject.WorldPosition); continue; }
             int k = Rng.Range(0, candidates.Count);
             var cell = candidates[k];
             candidates.RemoveAt(k);
@@ -80,6 +88,7 @@ internal sealed partial class EliminateResolver
         var flying = m?.CreateEffect("e_bubblemfly", true);
         if (m == null || mover == null || flying == null) { if (flying != null) m?.RecycleObject(flying); return; }
         cell.SetLockTimer(BubbleHold);
+        _bubbleBound.Add(cell);
         var to = PositionOf(cell);
         var via = new Vector3((from.X + to.X) / 2f, Math.Max(from.Y, to.Y) + 3f, 0f);
         _liveFlights++;
@@ -93,12 +102,16 @@ internal sealed partial class EliminateResolver
                 return;
             }
             _liveFlights--;
+            _bubbleBound.Remove(cell);
             var at = flying.WorldPosition;
             m.RecycleObject(flying);
             var piece = cell.GetMiddleItem();
-            if (piece == null || !bubbleColours.Contains(piece.itemType) || !piece.GameObject.ActiveInHierarchy || piece.isDestroyed)
+            var next = piece == null || !bubbleColours.Contains(piece.itemType) || !piece.GameObject.ActiveInHierarchy || piece.isDestroyed
+                || piece.HasReplacement() ? null : NewItem(colour);
+            // nothing to wrap (a booster, an empty cell, a piece wrapped already): the bubble bursts and still counts
+            if (piece == null || next == null)
                 BlastBubbleMachine(piece, at);
-            else if (!piece.HasReplacement() && NewItem(colour) is { } next)
+            else
             {
                 next.InitInCell(cell);
                 next.SetItemID(piece.itemID);

@@ -31,6 +31,7 @@ internal static class SpecialEffectTemplates
         EliminateTemplates.Register(EliminateConstant.ITEM_FISH, (host, n) => Fish(host, n));
         foreach (var (key, art, size) in FlyCopies)
             EliminateTemplates.Register(key, (host, n) => FlyCopy(host, n, art, size));
+        FlyCopyTemplates.Register();
     }
 
     // copies that fly to the goal panel or out of a box: the item's own look on "show"

@@ -34,6 +34,8 @@ internal static class SpecialItemArt
         }
         cat.Register("Fish", new ArtRecipe(96, 96, new Vector2(0.46f, 0.46f), Fish));
         cat.Register("PopsicleBucket", new ArtRecipe(96, 96, Piece, Bucket));
+        cat.Register("JamJar", new ArtRecipe(96, 96, Piece, JamJar));
+        cat.Register("CloudGenerator", new ArtRecipe(96, 96, Piece, CloudGenerator));
         cat.Register("Popsicle", new ArtRecipe(96, 96, Piece, Popsicle));
         cat.Register("BubbleMachine", new ArtRecipe(96, 96, Piece, BubbleMachine));
         cat.Register("Diaper1", new ArtRecipe(96, 96, Piece, Diaper));
@@ -50,6 +52,7 @@ internal static class SpecialItemArt
         cat.Register("RocketHead", new ArtRecipe(96, 96, new Vector2(0.56f, 0.56f), RocketHead));
         foreach (var (name, colour) in DyeColours)
             cat.Register("DyeBall" + name, new ArtRecipe(96, 96, new Vector2(0.8f, 0.8f), c => Shiny(c, Circle(V0, 0.85f), colour)));
+        FlyCopyTemplates.RegisterArt(cat);
     }
 
     /// <summary>The dyeing ball's colour children, by the piece colour they paint (Match1 to Match6).</summary>
@@ -131,6 +134,31 @@ internal static class SpecialItemArt
         }
         Shiny(c, Round(bucket, 0.04f), Colors.Hex("#2C8BF0"), 0.5f);
         c.Draw(Box(new(0, 0.36f), new(0.74f, 0.08f), 0.04f), Cream);
+    }
+
+    static void JamJar(PixelCanvas c)
+    {
+        var jar = Box(new(0, -0.12f), new(0.62f, 0.7f), 0.26f);
+        c.Draw(Translate(jar, new(0.02f, -0.06f)), Color4.Black.WithAlpha(0.3f), blur: 0.06f);
+        // jam fills the lower part of the glass
+        c.Draw(Intersect(Inset(jar, 0.07f), Box(new(0, -0.42f), new(0.7f, 0.46f))), Paints.Shaded(Colors.Hex("#C8213A")));
+        c.Draw(Subtract(jar, Inset(jar, 0.07f)), Glass.WithAlpha(0.95f));
+        c.Draw(Inset(jar, 0.07f), Glass.WithAlpha(0.12f));
+        Shiny(c, Box(new(0, 0.66f), new(0.66f, 0.16f), 0.08f), Red, 0.5f);
+        c.Draw(Box(new(0, 0.06f), new(0.36f, 0.16f), 0.06f), Cream);
+        c.Draw(Capsule(new(-0.42f, -0.45f), new(-0.42f, 0.3f), 0.05f), Color4.White.WithAlpha(0.55f));
+    }
+
+    static void CloudGenerator(PixelCanvas c)
+    {
+        var box = Box(new(0, -0.5f), new(0.62f, 0.32f), 0.14f);
+        c.Draw(Translate(box, new(0.02f, -0.06f)), Color4.Black.WithAlpha(0.3f), blur: 0.06f);
+        Shiny(c, box, Blue, 0.5f);
+        c.Draw(Box(new(0, -0.5f), new(0.4f, 0.08f), 0.04f), Cream.WithAlpha(0.85f));
+        var cloud = Union(Union(Circle(new(-0.34f, 0.22f), 0.3f), Circle(new(0.06f, 0.42f), 0.38f)),
+            Union(Circle(new(0.42f, 0.2f), 0.28f), Box(new(0.02f, 0.1f), new(0.6f, 0.16f), 0.16f)));
+        c.Draw(Translate(cloud, new(0.02f, -0.05f)), Colors.Hex("#6F8FB8").WithAlpha(0.45f), blur: 0.06f);
+        Shiny(c, cloud, Color4.White, 0.3f);
     }
 
     static void Popsicle(PixelCanvas c)

@@ -117,7 +117,8 @@ public sealed class DownloaderTests : IDisposable
     {
         var d = new Downloader(() => _host.Clock.UnscaledTime) { CacheFolder = Path.Combine(_dir, "cache") };
         d.AddDownload(_server.Url + "missing.bin", Target, "0badf00d", 10);
-        Assert.True(Run(d));
+        // Wall time per frame, so a slow loopback answer under load is not taken for a stall.
+        Assert.True(Run(d, wallMsPerFrame: 10));
         Assert.Contains("[404]", d.Error);
         Assert.Equal(3, _server.Count("missing.bin"));
     }

@@ -121,7 +121,35 @@ public class LevelLoadingTests
         ("unknown slot kind", g => g.levels[0].pages[0].itemControllers = new[] { Controller(EliminateItemType.Slots, EliminateItemType.SlotsListener, 0, 0, c => c.slotsTypes = new[] { (int)EliminateItemType.Bomb, 5 }) }),
         ("battery cell off the page", g => g.levels[0].pages[0].itemControllers = new[] { Controller(EliminateItemType.ChargeLightning, EliminateItemType.ChargeLightningListener, 3, 3) }),
         ("two-cell magnet", g => { var m = g.levels[0].pages[0].grids[0].items[0]; m.itemType = EliminateItemType.Magnet; m.pathH = new[] { 1 }; m.pathW = new[] { 0 }; }),
+        ("magnet path with a gap", g => BrokenPath(g, EliminateItemType.Magnet, new[] { 1, 2, 4 }, new[] { 0, 0, 0 })),
+        ("milk conveyor path stepping across a corner", g => BrokenPath(g, EliminateItemType.MilkConveyer, new[] { 1, 2, 3 }, new[] { 0, 0, 1 })),
+        ("belt path standing still", g => BrokenPath(g, EliminateItemType.ConveyerBelt, new[] { 1, 1, 2 }, new[] { 0, 0, 0 })),
     };
+
+    static void BrokenPath(EliminateLevelGroupData g, EliminateItemType kind, int[] rows, int[] cols)
+    {
+        var it = g.levels[0].pages[0].grids[0].items[0];
+        it.itemType = kind;
+        it.pathH = rows;
+        it.pathW = cols;
+    }
+
+    [Fact]
+    public void A_path_that_leaves_its_chain_is_refused_naming_the_step_and_a_whole_chain_passes()
+    {
+        var (_, res, _) = Loader();
+        var g = Valid();
+        BrokenPath(g, EliminateItemType.MilkConveyer, new[] { 1, 2, 2, 1 }, new[] { 0, 0, 1, 1 });
+        var good = EliminateLevelGroupData.WriteLevelGroup(g);
+        res.SetLoadLevelABData(_ => good);
+        Assert.NotNull(res.LoadLevelData(1, 1, 0, out _));
+        BrokenPath(g, EliminateItemType.MilkConveyer, new[] { 1, 2, 2, 0 }, new[] { 0, 0, 1, 1 });
+        var bad = EliminateLevelGroupData.WriteLevelGroup(g);
+        res.SetLoadLevelABData(_ => bad);
+        using var log = Log.Capture();
+        Assert.Null(res.LoadLevelData(1, 1, 0, out _));
+        Assert.True(log.Contains("MilkConveyer path: step 3 from (2,1) to (0,1) is not to a neighbouring cell"), string.Join("\n", log.Messages()));
+    }
 
     static EliminateItemData Controller(EliminateItemType kind, EliminateItemType listener, int h, int w, Action<EliminateItemData>? more = null)
     {

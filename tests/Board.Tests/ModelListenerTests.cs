@@ -45,6 +45,36 @@ public class ModelListenerTests
     }
 
     [Theory]
+    // the life column: whether a booster's hit takes a life from the bare controller of the fixture
+    [InlineData(EliminateItemType.UFO, EliminateItemType.UFOListener, true)]
+    [InlineData(EliminateItemType.Bottles, EliminateItemType.BottlesListener, true)]
+    [InlineData(EliminateItemType.HardBottles, EliminateItemType.HardBottleListener, true)]
+    [InlineData(EliminateItemType.Coke, EliminateItemType.CokeListener, true)]
+    [InlineData(EliminateItemType.ChickenTarget, EliminateItemType.ChickenTargetListener, true)]
+    [InlineData(EliminateItemType.Bulb, EliminateItemType.BulbListener, true)]
+    [InlineData(EliminateItemType.IceGenerator, EliminateItemType.IceGeneratorListener, true)]
+    [InlineData(EliminateItemType.BearGenerator, EliminateItemType.BearGeneratorListener, true)]
+    [InlineData(EliminateItemType.Penguin, EliminateItemType.PenguinListener, true)]
+    // an ice cream with no flavours showing refuses every hit; its cells must still stand
+    [InlineData(EliminateItemType.Icecream, EliminateItemType.IcecreamListener, false)]
+    public void The_cells_of_a_many_lived_controller_stand_through_every_wave_until_it_leaves(
+        EliminateItemType controllerType, EliminateItemType listenerType, bool takesLives)
+    {
+        var (board, controller, listeners) = Obstacle(controllerType, listenerType, 20, listenerLives: -1, count: 4);
+        using var _ = board;
+        for (int wave = 1; wave <= 3; wave++)
+        {
+            int before = controller.lifeIndex;
+            foreach (var l in listeners) l.Hit(false, wave, EliminateItemType.Bomb);
+            controller.ResetForTurn();
+            foreach (var l in listeners) l.ResetForTurn();
+            Assert.All(listeners, l => Assert.False(l.isDestroyed, $"{listenerType}: a cell left after wave {wave}"));
+            if (takesLives) Assert.True(controller.lifeIndex < before, $"{controllerType}: wave {wave} took no life");
+        }
+        Assert.False(controller.isDestroyed);
+    }
+
+    [Theory]
     [InlineData(EliminateItemType.Bulb, EliminateItemType.BulbListener, 1)]
     [InlineData(EliminateItemType.Letter, EliminateItemType.LinkListener1, 2)]
     [InlineData(EliminateItemType.Linker, EliminateItemType.LinkListener2, 2)]

@@ -100,6 +100,27 @@ public class ObstacleJigsawTests
     }
 
     [Fact]
+    public void A_resized_window_gets_the_picture_drawn_again_at_its_new_size_and_the_pieces_show_the_new_one()
+    {
+        var (board, jigsaw) = Jigsaw(true, (1, 0, 2, 2, 0));
+        using var _ = board;
+        board.Host.StepFrames(3);
+        var old = jigsaw.decalTexture!;
+        ScreenInfo.Of(board.Host).SetSize(1280, 1024);
+        board.Host.StepFrame();
+        var again = jigsaw.decalTexture!;
+        Assert.NotSame(old, again);
+        Assert.True(old.Released);
+        Assert.Equal((1280, 1024), (again.Width, again.Height));
+        Assert.Equal(1, again.RenderCount);
+        Assert.Null(jigsaw.decal);
+        Assert.Same(again, jigsaw.regions[0].pieceRenderers[3]!.SharedMaterial!.GetTexture("_CoverTex"));
+        board.Host.StepFrames(3);                                      // same size: no new drawing
+        Assert.Same(again, jigsaw.decalTexture);
+        Assert.Equal(1, again.RenderCount);
+    }
+
+    [Fact]
     public void A_page_without_regions_never_draws_its_picture()
     {
         var (board, jigsaw) = Jigsaw(true);

@@ -95,6 +95,39 @@ public class ObstacleSlotsMoleTests
         Assert.True(ctl.isDestroyed);
     }
 
+    [Fact]
+    public void The_payout_boosters_go_to_uncovered_empty_or_plain_piece_cells_and_never_onto_boosters_or_under_covers()
+    {
+        var (board, _, listeners, slots) = Slots(Bomb);
+        using var _b = board;
+        // the free cells: two empty ones on the top row and one plain piece; the rest hold boosters or lie under ice
+        foreach (var c in board.Cells)
+            if (c?.GetMiddleItem() is { } m && m.controller == null)
+            {
+                c.RemoveItem(m, false);
+                m.GameObject.Destroy();
+            }
+        for (int h = 2; h < 4; h++)
+            for (int w = 0; w < 4; w++)
+                if (h == 2 || w < 2) board.Place(h, w, Missle);
+        for (int w = 2; w < 4; w++)
+        {
+            board.Place(0, w, Colour);
+            board.Place(1, w, Colour);
+            board.Place(1, w, EliminateItemType.CoverIce1);
+        }
+        board.Place(0, 3, EliminateItemType.CoverIce1);
+        for (int wave = 1; wave <= 4; wave++) listeners[0].Hit(false, wave, Bomb);
+        for (int frames = 0; !board.Manager.counted.Contains((EliminateItemType.Slots, -1)) && frames < 300; frames++) board.Host.StepFrame();
+        Assert.Equal(new[] { (0, 2), (3, 2), (3, 3) }, Where(Bomb));
+        Assert.Equal(6, Where(Missle).Length);
+        Assert.All(new[] { (0, 2), (3, 2), (3, 3) }, p => Assert.True(board.Cell(p.Item1, p.Item2).GetLockTimer() < 1));   // the flight lock is let go
+
+        (int, int)[] Where(EliminateItemType kind) =>
+            (from h in Enumerable.Range(0, 4) from w in Enumerable.Range(0, 4)
+             where board.Cell(h, w)?.GetMiddleItem()?.GetItemType() == kind select (h, w)).ToArray();
+    }
+
     [Theory]
     [InlineData(EliminateItemType.Vertical, new[] { EliminateItemType.Vertical, EliminateItemType.Horizon })]
     [InlineData(EliminateItemType.Missle, new[] { EliminateItemType.Missle })]

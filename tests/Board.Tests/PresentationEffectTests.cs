@@ -166,4 +166,26 @@ public class PresentationEffectTests
         Assert.True(opposite.GameObject.ActiveSelf);         // switched back on for the next use
         Assert.False(fx.IsBound);
     }
+
+    [Fact]
+    public void An_animation_below_an_effect_that_says_it_is_done_sends_the_still_playing_effect_back_to_the_pool()
+    {
+        var (board, fx) = Effect();
+        using var _ = board;
+        var main = System(fx.GameObject, "main", null);
+        main.Loop = true;
+        fx.particle = main;
+        var opposite = System(fx.GameObject, "opposite", null);
+        fx.oppositeTransform = opposite.GameObject;
+        opposite.GameObject.SetActive(false);
+        var relay = board.Host.CreateObject("anim", fx.GameObject).AddComponent<EliminateMessager>();
+        fx.SetManager(board.Manager);
+        Assert.Same(fx, relay.particle);
+        board.Host.StepFrames(30);
+        Assert.True(fx.GameObject.ActiveSelf);               // the looping system alone would keep it
+        relay.Relay("OnParticleAnimationDone");
+        Assert.False(fx.IsBound);
+        Assert.True(fx.GameObject.IsDestroyed || !fx.GameObject.ActiveSelf);
+        Assert.True(opposite.GameObject.ActiveSelf);
+    }
 }

@@ -221,6 +221,117 @@ public class PresentationTutorialTests
         Assert.Equal(moves, l.Display.interactionCountDown);
     }
 
+    // The guide over the level first takes the board's input, then hands it back and presses the button
+    // for the player: the board's own tutorial must go on from that press as from a tap on the button.
+    [Theory]
+    [InlineData(10, EliminateUIPropType.Horizon)]
+    [InlineData(14, EliminateUIPropType.Vertical)]
+    [InlineData(18, EliminateUIPropType.Shuffle)]
+    public void The_later_prop_levels_walk_a_player_through_the_button_and_the_lit_cell_for_free_even_with_the_guide_pressing(int level, EliminateUIPropType prop)
+    {
+        var steps = new List<int>();
+        var used = new List<EliminateUIPropType>();
+        using var l = new ControlLevel(level: level, pointer: true, before: f => { f.SetOnTutorialStep(steps.Add); f.SetOnUIPropUsed(used.Add); });
+        l.Display.ChangePropCount(prop, 0, 0);
+        l.Facade.SetInteractable(false);
+        l.Host.StepFrames(80, 1f / 60f);
+        var t = l.Manager.inLevelTutorial!;
+        var cover = l.Manager.coverUI!;
+        Assert.True(t.IsRunning());
+        Assert.Equal(new[] { 0 }, steps);
+        Assert.Equal(prop, t.waves[0].uiProp);
+        var hole = prop switch
+        {
+            EliminateUIPropType.Horizon => cover.tutoralHoleHorizonGO,
+            EliminateUIPropType.Vertical => cover.tutoralHoleVerticalGO,
+            _ => cover.tutoralHoleDiceGO,
+        };
+        Assert.Same(hole, cover.lastUIHole);
+        Assert.True(l.Display.propButtons[(int)prop]!.Find("free")!.ActiveSelf);
+        // the hammer is not this wave's prop
+        l.Facade.SetInteractable(true);
+        Press(l, l.Display.GetPropButtonPosition(EliminateUIPropType.Hammer));
+        Assert.Equal(EliminateUIPropType.None, l.Display.selectedProp);
+
+        l.Facade.PressUIProp(prop);
+        l.Host.StepFrames(4, 1f / 60f);
+        Assert.Equal(prop, l.Display.selectedProp);
+        Assert.Equal(new[] { 0, 1 }, steps);
+        var cell = t.interactGrids.Single();
+        var before = l.Cells.Cast<GridCell?>().Where(c => c?.GetMiddleItem() != null).ToDictionary(c => c!, c => c!.GetMiddleItem()!);
+        var other = before.Keys.First(c => c != cell && c.hIndex != cell.hIndex && c.wIndex != cell.wIndex);
+        Press(l, other.GameObject.WorldPosition);
+        Assert.False(l.Display.isPropReacting);
+        int moves = l.Display.interactionCountDown;
+        Press(l, cell.GameObject.WorldPosition);
+        Assert.True(l.Display.isPropReacting);
+        l.Host.StepFrames(200, 1f / 60f);
+        l.Settle();
+        // the prop did its work where it was aimed
+        bool Gone(GridCell c) => before[c].IsDestroyed || before[c].GetCell() != c;
+        var row = before.Keys.Where(c => prop == EliminateUIPropType.Vertical ? c.wIndex == cell.wIndex : c.hIndex == cell.hIndex).ToList();
+        if (prop == EliminateUIPropType.Shuffle) Assert.Contains(before.Keys, Gone);
+        else Assert.All(row, c => Assert.True(Gone(c), $"({c.hIndex},{c.wIndex}) kept its piece"));
+        Assert.False(t.IsRunning());
+        Assert.False(cover.tutoralMask!.ActiveSelf);
+        Assert.Equal(0, l.Display.propCount[(int)prop]);
+        Assert.Empty(used);
+        Assert.Equal(moves, l.Display.interactionCountDown);
+    }
+
+    // The player has to see the piece the hand points at: the second wave's info panel must stand at its
+    // own place, not where the first wave's was, which lies over the piece.
+    [Theory]
+    [InlineData(6)]
+    [InlineData(10)]
+    [InlineData(14)]
+    [InlineData(18)]
+    public void The_info_panel_of_a_prop_tutorial_leaves_the_lit_cell_in_view(int level)
+    {
+        using var l = new ControlLevel(level: level, pointer: true);
+        l.Host.StepFrames(80, 1f / 60f);
+        var t = l.Manager.inLevelTutorial!;
+        l.Facade.PressUIProp(t.waves[0].uiProp);
+        l.Host.StepFrames(60, 1f / 60f);
+        Assert.Equal(1, t.waveIndex);
+        var cover = l.Manager.coverUI!;
+        var panel = cover.currentHintPanelRect!;
+        var size = panel.Size!.Value * new System.Numerics.Vector2(MathF.Abs(panel.GameObject.WorldScale.X), MathF.Abs(panel.GameObject.WorldScale.Y));
+        var at = panel.GameObject.WorldPosition;
+        var cell = t.interactGrids.Single().GameObject.WorldPosition;
+        float half = 0.5f * 0.9f;
+        bool overlaps = MathF.Abs(cell.X - at.X) < size.X / 2 + half && MathF.Abs(cell.Y - at.Y) < size.Y / 2 + half;
+        Assert.False(overlaps, $"panel at {at} size {size} covers the cell at {cell}");
+    }
+
+    [Fact]
+    public void The_dice_tutorial_moves_on_when_the_lit_tap_finds_no_shuffle_to_make_rather_than_holding_the_player()
+    {
+        var used = new List<EliminateUIPropType>();
+        using var l = new ControlLevel(level: 18, pointer: true, before: f => f.SetOnUIPropUsed(used.Add));
+        l.Host.StepFrames(80, 1f / 60f);
+        var t = l.Manager.inLevelTutorial!;
+        Press(l, l.Display.GetPropButtonPosition(EliminateUIPropType.Shuffle));
+        Assert.Equal(1, t.waveIndex);
+        var cell = t.interactGrids.Single();
+        // an emptied board (kept under the running tutorial) has nothing to shuffle
+        foreach (var c in l.Cells)
+        {
+            if (c == null) continue;
+            for (int d = 0; d < c.spawners.Length; d++) c.spawners[d] = null;
+            if (c.GetMiddleItem() is { } old) { c.RemoveItem(old, true); l.Manager.RecycleItemObject(old.GameObject, null, old.itemType); }
+        }
+        Assert.False(l.Manager.CanUseShuffleProp());
+        Assert.True(t.IsRunning());
+        Assert.Equal(EliminateUIPropType.Shuffle, l.Display.selectedProp);
+        Press(l, cell.GameObject.WorldPosition);
+        l.Host.StepFrames(120, 1f / 60f);
+        Assert.False(t.IsRunning());
+        Assert.False(l.Manager.coverUI!.tutoralMask!.ActiveSelf);
+        Assert.Equal(EliminateUIPropType.None, l.Display.selectedProp);
+        Assert.Empty(used);
+    }
+
     [Fact]
     public void A_wave_about_a_locked_prop_ends_the_tutorial_instead_of_holding_every_input_back()
     {

@@ -570,6 +570,26 @@ public class ResolverBubbleTests
         Assert.Equal(EliminateItemType.Missle, b.Cell(0, 1).GetMiddleItem()!.GetItemType());
         Assert.True(b.Cell(0, 1).GetLockTimer() < 1f);
     }
+
+    [Theory]
+    // plenty of pieces: the second machine aims at pieces the first one's bubbles are not already bound for
+    [InlineData(new[] { ".1212", ".2121" }, 6, 0)]
+    // four pieces for six bubbles: the two with nowhere to go burst at their machine and still count
+    [InlineData(new[] { ".12", ".21" }, 4, 2)]
+    public void Two_machines_breaking_together_count_all_three_bubbles_each(string[] rows, int wrapped, int burstAtOnce)
+    {
+        using var b = new MatchBoard(rows);
+        var r = ResolverOn(b);
+        b.Manager.Remaining[EliminateItemType.BubbleMachine] = 6;
+        var machines = new[] { b.Put(0, 0, EliminateItemType.BubbleMachine), b.Put(1, 0, EliminateItemType.BubbleMachine) };
+        foreach (var m in machines) r.ReleaseBubbles(m);
+        Assert.Equal(6 - burstAtOnce, b.Manager.Remaining[EliminateItemType.BubbleMachine]);
+        b.Host.StepFrames(240);
+        var pieces = b.Cells.Cast<GridCell?>().Select(c => c?.GetMiddleItem()).Where(p => p != null && p.itemType != EliminateItemType.BubbleMachine).ToList();
+        Assert.Equal(wrapped, pieces.Count(p => p!.HasReplacement()));
+        // the rest of the goal is the wrapped pieces, each counting as it goes
+        Assert.Equal(wrapped, b.Manager.Remaining[EliminateItemType.BubbleMachine]);
+    }
 }
 
 public class ResolverGeneratorTests

@@ -155,4 +155,17 @@ public class ReviewObstacleLightningTests
         Assert.Contains(EliminateItemType.Match5, collect);
         Assert.Same(piece, Assert.Single(nodes).item);
     }
+
+    [Theory]
+    [InlineData(70)]
+    [InlineData(71)]
+    public void A_shipped_battery_level_gives_its_lightning_pieces_the_player_needs_to_strike(int level)
+    {
+        using var l = new ControlLevel(level);
+        Assert.Equal(EliminateStartResult.OK, l.Result);
+        var battery = l.Manager.pages![0].chargeLightnings.Single().controller;
+        var nodes = LightningTargets.Scan(l.Cells, battery, l.Manager, new HashSet<EliminateItemType>());
+        // the colour the level asks for, not only the battery's own charge pieces
+        Assert.Contains(nodes, n => n.item is { } it && EliminateConstant.IsMatchItemType(it.GetItemType()) && l.Manager.IsTargetType(it.GetItemType()));
+    }
 }

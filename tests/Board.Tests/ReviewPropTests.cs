@@ -115,6 +115,34 @@ public class ReviewPropTests
         Assert.Same(l.Display, l.Manager.coverUI!.gamingUI);
     }
 
+    [Theory]
+    [InlineData(EliminateLevelDifficulty.Normal, 0)]
+    [InlineData(EliminateLevelDifficulty.Hard, 1)]
+    [InlineData(EliminateLevelDifficulty.SuperHard, 2)]
+    public void The_band_behind_the_buttons_shows_the_panel_of_the_level_difficulty_and_sits_under_all_four(EliminateLevelDifficulty difficulty, int shown)
+    {
+        using var l = Untaught();
+        l.Manager.difficulty = difficulty;
+        l.Display.InitialUIProps(l.Manager.coverUI);
+        var d = l.Display;
+        var panels = new[] { d.propPanelNornmal!, d.propPanelHard!, d.propPanelSuperHard! };
+        Assert.Equal(Enumerable.Range(0, 3).Select(i => i == shown), panels.Select(p => p.ActiveInHierarchy));
+        // behind every button, not over any; a tinted panel looks different from the plain one
+        var panel = panels[shown].GetComponent<SpriteRenderer>()!;
+        var size = panel.Size!.Value;
+        foreach (var p in new[] { Hammer, Horizon, Vertical, Shuffle })
+        {
+            var at = d.GetPropButtonPosition(p) - panels[shown].WorldPosition;
+            Assert.True(MathF.Abs(at.X) < size.X / 2 && MathF.Abs(at.Y) < size.Y / 2, $"{p} off the band");
+            Assert.True(panel.SortingOrder < Button(l, p).Find("background/icon")!.GetComponent<SpriteRenderer>()!.SortingOrder);
+        }
+        Assert.Equal(shown == 0, panel.Color.Equals(Color4.White));
+        // no difficulty changes none
+        l.Manager.difficulty = EliminateLevelDifficulty.NotSet;
+        l.Display.InitialUIProps(l.Manager.coverUI);
+        Assert.True(panels[shown].ActiveInHierarchy);
+    }
+
     // ---- free time ----
 
     [Theory]
@@ -376,6 +404,34 @@ public class ReviewPropTests
         var p = l.Display.GetPropScreenPosition(Vertical);
         Assert.Equal((at.X, at.Y), (p.X, p.Y));
         Assert.Equal(System.Numerics.Vector3.Zero, l.Display.GetPropScreenPosition(EliminateUIPropType.None));
+    }
+
+    // The host frames these for its guide: each rectangle must sit on the part the board draws, where
+    // the board's own tutorial cuts its lit hole for it.
+    [Theory]
+    [InlineData(EliminateHudElement.Moves, false, true)]
+    [InlineData(EliminateHudElement.Goals, true, false)]
+    [InlineData(EliminateHudElement.Mascot, false, false)]
+    public void The_moves_goals_and_mascot_stand_on_the_screen_where_the_board_draws_them_and_nowhere_without_a_level(EliminateHudElement element, bool target, bool moves)
+    {
+        using var l = Untaught();
+        var cam = l.Manager.baseCamera!;
+        var rect = l.Facade.GetUIElementScreenRect(element)!.Value;
+        var cover = l.Manager.coverUI!;
+        cover.ShowTutoralUIHole(target, moves, EliminateUIPropType.None);
+        var hole = cover.lastUIHole!;
+        var centre = cam.WorldToScreen(hole.WorldPosition);
+        // the moves hole centres on the count, which stands a little above the counter's middle
+        Assert.True(rect.Contains(centre), $"{rect} misses {centre}");
+        Assert.Equal(centre.X, rect.X + rect.Width / 2, 1f);
+        if (!moves) Assert.Equal(centre.Y, rect.Y + rect.Height / 2, 1f);
+        var size = l.Display.GetElementSize(target, moves, EliminateUIPropType.None);
+        var far = cam.WorldToScreen(hole.WorldPosition + new System.Numerics.Vector3(size.X, -size.Y, 0));
+        Assert.Equal(far.X - centre.X, rect.Width, 1f);
+        Assert.Equal(far.Y - centre.Y, rect.Height, 1f);
+        Assert.True(rect.Width > 0 && rect.Height > 0);
+        l.Facade.EndLevel();
+        Assert.Null(l.Facade.GetUIElementScreenRect(element));
     }
 
     [Fact]

@@ -200,10 +200,10 @@ public class StrategyFeelTests
 /// <summary>The planner in a running level: plans chosen by move, rehearsals run, rounds reported.</summary>
 public class StrategyLevelTests
 {
-    [Fact]
-    public void A_level_plans_each_move_and_reports_each_planned_round()
+    /// <summary>An easy mode with no tier rates and one plan: a bomb and a match on every move of levels 1–10.</summary>
+    static EliminateDynamicStrategy EasyBombEachMove(out PropSegment plan)
     {
-        var plan = new PropSegment
+        plan = new PropSegment
         {
             name = "bomb_each_move",
             qualification = new PropSegment.Qualification
@@ -213,7 +213,13 @@ public class StrategyLevelTests
             },
             generate = new PropSegment.Generate { bombRange = new(1, 1), matchRange = new(1, 1), depth = new(4, 6) },
         };
-        var strategy = new EliminateDynamicStrategy { easy = new[] { new Item { name = "e", segments = Array.Empty<Segment>() } }, props = new[] { plan } };
+        return new EliminateDynamicStrategy { easy = new[] { new Item { name = "e", segments = Array.Empty<Segment>() } }, props = new[] { plan } };
+    }
+
+    [Fact]
+    public void A_level_plans_each_move_and_reports_each_planned_round()
+    {
+        var strategy = EasyBombEachMove(out var plan);
         using var l = new ControlLevel(1, 9, f => f.SetDynamicDifficulty(EliminateStrategyType.Easy, 0, strategy));
         Assert.True(plan.isQualified);
         for (int move = 0; move < 4 && !l.Display.IsWinned(false); move++)
@@ -227,6 +233,24 @@ public class StrategyLevelTests
         Assert.All(records, r => Assert.Equal("bomb_each_move", r.strategyName));
         // the work history holds the level start and one record per counted move
         Assert.Equal(l.Manager.movesMade + 1, l.Manager.propPlanner.targetCountList!.Count);
+    }
+
+    [Fact]
+    public void The_host_hears_a_move_finish_before_the_round_s_planner_record_is_reported()
+    {
+        var strategy = EasyBombEachMove(out _);
+        using var l = new ControlLevel(1, 9, f => f.SetDynamicDifficulty(EliminateStrategyType.Easy, 0, strategy));
+        var seenAtCallback = new List<(int moves, int records)>();
+        l.Facade.AddOnMoveFinished(() => seenAtCallback.Add((l.Manager.movesMade, l.Facade.GetPropGenerateInfos().Count())));
+        for (int move = 0; move < 3 && !l.Display.IsWinned(false); move++)
+        {
+            var hint = l.Manager.matcher!.FindHint()!;
+            l.Swap(hint.switchFromGrid!.hIndex, hint.switchFromGrid.wIndex, hint.switchToGrid!.hIndex, hint.switchToGrid.wIndex);
+        }
+        Assert.NotEmpty(seenAtCallback);
+        // at move n's callback only the rounds before it are on record; the round's own record follows
+        Assert.All(seenAtCallback, s => Assert.Equal(s.moves - 1, s.records));
+        Assert.Equal(l.Manager.movesMade, l.Facade.GetPropGenerateInfos().Count());
     }
 
     static (int bombs, int moves) PlayWithBombPlan(bool withPlan, int seed)

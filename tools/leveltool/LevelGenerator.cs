@@ -169,10 +169,12 @@ internal static class LevelGenerator
             if (obstacles.Length > 1 && level % 3 == 0)
                 PlaceObstacle(obstacles[rnd.Range(0, obstacles.Length - 1)], level, exists, lo, cellItems, blocked, goals, rnd, large: false);
         }
-        // Colour goals: always on the first levels, and alongside blockers now and then.
-        if (goals.Count == 0 || level % 4 == 1 && mode == Mode.Plain)
+        // Colour goals: always on the first levels, and alongside blockers now and then. A battery
+        // level gets one too, so its lightning has pieces the player needs to strike.
+        bool battery = goals.ContainsKey(T.ChargeLightning);
+        if (goals.Count == 0 || level % 4 == 1 && mode == Mode.Plain || battery)
         {
-            int n = level <= 3 ? 1 : 2;
+            int n = level <= 3 || battery ? 1 : 2;
             for (int i = 0; i < n; i++)
             {
                 var colour = (T)(1 + (level + i * 2) % colours);
@@ -237,6 +239,7 @@ internal static class LevelGenerator
         if (familyControllers.Count > 0) page.itemControllers = familyControllers.ToArray();
         if (level == 1 && pageIndex == 0) page.tutoralData = FirstTutorial();
         if (level == HammerLevel && pageIndex == 0 && HammerCell(exists, blocked, cellItems) is { } hammered) page.tutoralData = HammerTutorial(hammered);
+        if (pageIndex == 0 && TaughtProps.TryGetValue(level, out var shownProp) && HammerCell(exists, blocked, cellItems) is { } aimed) page.tutoralData = PropTutorial(shownProp, aimed);
         if (level >= 28 && level % 7 == 0 && familyControllers.Count == 0 && mode != Mode.Special) AddLink(page, exists, blocked);
         return page;
     }
@@ -683,6 +686,43 @@ internal static class LevelGenerator
                 interactGridsH = new[] { cell.h }, interactGridsW = new[] { cell.w },
                 showGridsH = new[] { cell.h }, showGridsW = new[] { cell.w },
                 info = "Now tap the piece: the hammer breaks it without a move.",
+                isInOrder = true, infoH = Math.Min(Rows - 2, cell.h + 2), infoW = 4, uiProp = EliminateUIPropType.None, target = -1,
+            },
+        },
+    };
+
+    /// <summary>The levels that give the later in-level props, each teaching its own the hammer's way.</summary>
+    public static readonly IReadOnlyDictionary<int, EliminateUIPropType> TaughtProps = new Dictionary<int, EliminateUIPropType>
+    {
+        [10] = EliminateUIPropType.Horizon, [14] = EliminateUIPropType.Vertical, [18] = EliminateUIPropType.Shuffle,
+    };
+
+    // The button first, then the one lit cell the prop is aimed at; the use is free.
+    static EliminateTutoralData PropTutorial(EliminateUIPropType prop, (int h, int w) cell) => new()
+    {
+        waves = new[]
+        {
+            new TutoralWave
+            {
+                showGridsH = Array.Empty<int>(), showGridsW = Array.Empty<int>(),
+                info = prop switch
+                {
+                    EliminateUIPropType.Horizon => "Here is a row rocket! Tap it to pick it up.",
+                    EliminateUIPropType.Vertical => "Here is a column rocket! Tap it to pick it up.",
+                    _ => "Here is the dice! Tap it to pick it up.",
+                },
+                infoH = 3, infoW = 4, uiProp = prop, target = -1,
+            },
+            new TutoralWave
+            {
+                interactGridsH = new[] { cell.h }, interactGridsW = new[] { cell.w },
+                showGridsH = new[] { cell.h }, showGridsW = new[] { cell.w },
+                info = prop switch
+                {
+                    EliminateUIPropType.Horizon => "Now tap the piece: the rocket clears its whole row without a move.",
+                    EliminateUIPropType.Vertical => "Now tap the piece: the rocket clears its whole column without a move.",
+                    _ => "Now tap the board: the dice mixes the pieces without a move.",
+                },
                 isInOrder = true, infoH = Math.Min(Rows - 2, cell.h + 2), infoW = 4, uiProp = EliminateUIPropType.None, target = -1,
             },
         },

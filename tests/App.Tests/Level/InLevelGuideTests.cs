@@ -96,4 +96,55 @@ public class InLevelGuideTests
         Assert.Equal("SetInteractable:True", g.Board.Calls.Take(press).Last(c => c.StartsWith("SetInteractable", StringComparison.Ordinal)));
         Assert.True(PlayerDataStore.Get("HorizrUnlock", false));
     }
+
+    static GuideWindow ShowStep(LevelGame g, string name, Func<GameHost, GameObject> template, Action onDone)
+    {
+        FormTemplates.Register("UIPrefabs/" + name, template);
+        UIManager.Instance.SetFormPath(name, "UIPrefabs/" + name);
+        var form = HomeForms.Open<GuideWindow>(name)!;
+        form.ShowGuide(new Match3.App.Sheets.Guide.Sheet1 { id = 9, trigger = 0, level = -1, WindowName = EliminateGameForm.Window, Action = true }, onDone);
+        g.Host.StepFrames(30);
+        return form;
+    }
+
+    [Fact]
+    public void The_moves_goals_and_mascot_are_named_over_the_board_and_a_step_frames_or_copies_them_without_pressing_anything()
+    {
+        using var g = new LevelGame();
+        g.ReachLevel(2);
+        Start(g, 3);
+        var screen = HomeForms.Open<EliminateGameForm>(EliminateGameForm.Window)!;
+        screen.Follow();
+        foreach (var (name, element) in EliminateGameForm.Elements)
+        {
+            var rt = screen.Element(element)!;
+            Assert.Equal(name, rt.GameObject.Name);
+            var want = g.Board.GetUIElementScreenRect(element)!.Value;
+            var over = rt.ScreenRect();
+            Assert.Equal((want.X + want.Width / 2, want.Y + want.Height / 2, want.Width), (over.X + over.Width / 2, over.Y + over.Height / 2, over.Width));
+        }
+
+        // a framed counter: the hole stands over it and a tap on it ends the step
+        int done = 0;
+        var step = ShowStep(g, "Guide9", GuideWindow.Template("Guide9", EliminateGameForm.Window, "Your moves", "moves"), () => done++);
+        var item = (GuideItemRectangle)step._guideList[0];
+        var moves = screen.Element(EliminateHudElement.Moves)!;
+        var local = item.GameObject.GetComponent<RectTransform>()!.ScreenToLocal(moves.ScreenPosition);
+        Assert.Equal(local, item.Center);
+        Assert.NotNull(item.Hole);
+        g.Host.Input = new ScriptedInput().Tap(moves.ScreenRect().Center);
+        g.Host.StepFrames(4);
+        Assert.Equal(1, done);
+
+        // copies of the goals and the mascot: the first is lit, a tap on a copy ends the step
+        done = 0;
+        step = ShowStep(g, "Guide8", GuideWindow.CopyTemplate("Guide8", EliminateGameForm.Window, "Collect these", "", "goals", "mascot"), () => done++);
+        item = (GuideItemRectangle)step._guideList[0];
+        Assert.Equal(new[] { "goals_Copy", "mascot_Copy" }, item.copies.Select(c => c.Name).OrderBy(n => n));
+        var goals = screen.Element(EliminateHudElement.Goals)!;
+        Assert.Equal(item.GameObject.GetComponent<RectTransform>()!.ScreenToLocal(goals.ScreenPosition), item.Center);
+        item.OnTargetClicked(item.copies[0]);
+        Assert.Equal(1, done);
+        Assert.DoesNotContain(g.Board.Calls, c => c.StartsWith("PressUIProp", StringComparison.Ordinal));
+    }
 }

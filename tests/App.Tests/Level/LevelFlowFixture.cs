@@ -53,6 +53,8 @@ sealed class RecordingBoard : ILevelBoard
     public void SetUIPropUsable(bool a, bool b, bool c, bool d) { R(nameof(SetUIPropUsable)); Usable.Add((a, b, c, d)); }
     /// <summary>Where the board's prop buttons stand while a level runs: a row near the bottom.</summary>
     public Rect? GetUIPropScreenRect(EliminateUIPropType p) => Running ? new Rect(100 + 250 * (int)p, 1650, 180, 180) : null;
+    /// <summary>The moves counter, the goals panel and the mascot along the top while a level runs.</summary>
+    public Rect? GetUIElementScreenRect(EliminateHudElement e) => Running ? new Rect(40 + 340 * (int)e, 60, 220, 200) : null;
     public void PressUIProp(EliminateUIPropType p) => R(nameof(PressUIProp) + ":" + p);
     public void SetSoundAndMusic(bool s, bool m) => R(nameof(SetSoundAndMusic));
     public void SetVibration(bool on) => R(nameof(SetVibration));
