@@ -14,8 +14,10 @@ public class PresentationActivitySendTests : IDisposable
 
     public void Dispose() => _host.Shutdown();
 
-    EliminateActivitySend Panel() =>
-        EliminateActivitySend.BuildTemplate(_host, EliminateConstant.ACTIVITY_SEND_PROP).GetComponent<EliminateActivitySend>()!;
+    internal static EliminateActivitySend Panel(GameHost host) =>
+        EliminateActivitySend.BuildTemplate(host, EliminateConstant.ACTIVITY_SEND_PROP).GetComponent<EliminateActivitySend>()!;
+
+    EliminateActivitySend Panel() => Panel(_host);
 
     (Vector2[] pos, float[] angle, float[] scale, int[] order)? _sent;
     int _ended;

@@ -12,8 +12,7 @@ public class ReviewActivitySendTests : IDisposable
     const float Frame = 1f / 60f;
     public void Dispose() => _host.Shutdown();
 
-    EliminateActivitySend Panel() =>
-        EliminateActivitySend.BuildTemplate(_host, EliminateConstant.ACTIVITY_SEND_PROP).GetComponent<EliminateActivitySend>()!;
+    EliminateActivitySend Panel() => PresentationActivitySendTests.Panel(_host);
 
     [Fact]
     public void Before_it_is_started_the_panel_waits_for_ever()
