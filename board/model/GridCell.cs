@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 using Match3.Engine;
 
 namespace Match3.Board;
@@ -22,6 +23,13 @@ internal sealed partial class GridCell : Component
     public GridCell?[,] nextCells = new GridCell?[Dirs, 3];
     public List<GridCell[]> fallPathCells = new();
     public List<bool[]> fallPathStraight = new();
+    /// <summary>
+    /// Per fall direction, the straight cells of <see cref="fallPathCells"/> in path order as page
+    /// indices (row * 9 + column) plus one, a byte each; -1 when one lies off a 9 x 12 page. Made
+    /// with the paths (only <see cref="BuildFallPaths"/> writes them), so the gravity pass reads one
+    /// number instead of walking the lists.
+    /// </summary>
+    public StraightSteps straightSteps;
     public EliminateManager? manager;
     public IBoardPage? page;
     public EliminateSpawn?[] spawners = new EliminateSpawn?[Dirs];
@@ -296,6 +304,7 @@ internal sealed partial class GridCell : Component
     public bool HasVaryType() => varyType != EliminateItemType.None;
     public bool IsBusyOrLocked() => hasBusyItem || isBusy || lockTimer > 0;
     public bool IsLocked() => lockTimer > 0;
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     public bool CanReceiveInLayer(EliminateItemLayer l) => lockTimer <= 0 && EliminateConstant.IsValidLayer(l) && openLayers[(int)l];
     public bool IsLayerOpen(EliminateItemLayer l) => EliminateConstant.IsValidLayer(l) && openLayers[(int)l];
     public bool IsFrozenFall() => isFallFrozen;
@@ -350,6 +359,7 @@ internal sealed partial class GridCell : Component
     public EliminateDirection GetFallDirection() => fallDirection;
     public void SetFallDirection(EliminateDirection d) => fallDirection = d;
 
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     public void GetFallPath(out GridCell[] cells, out bool[] straight)
     {
         int d = (int)fallDirection;
@@ -385,7 +395,22 @@ internal sealed partial class GridCell : Component
             }
             fallPathCells.Add(kept);
             fallPathStraight.Add(straight);
+            straightSteps[d] = PackStraight(kept, straight);
         }
+    }
+
+    static int PackStraight(GridCell[] path, bool[] straight)
+    {
+        int packed = 0, shift = 0;
+        for (int k = 0; k < path.Length; k++)
+        {
+            if (!straight[k]) continue;
+            var c = path[k];
+            if ((uint)c.hIndex >= EliminateMatcher.Rows || (uint)c.wIndex >= EliminateMatcher.Cols) return -1;
+            packed |= (c.hIndex * EliminateMatcher.Cols + c.wIndex + 1) << shift;
+            shift += 8;
+        }
+        return packed;
     }
 
     // ---- lock and busy ----
@@ -425,6 +450,7 @@ internal sealed partial class GridCell : Component
 
     // ---- booster planner data ----
     public void SetQueuedIds(List<int>? ids) => queuedItemIds = ids ?? new List<int>();
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     public bool IsNextQueuedId(int id) => queuedItemIds.Count == 0 || queuedItemIds[0] == id;
     public bool IsQueuedId(int id) => queuedItemIds.Count == 0 || queuedItemIds.Contains(id);
     public bool RemoveQueuedId(int id) => queuedItemIds.Remove(id);
@@ -524,4 +550,11 @@ internal sealed partial class GridCell : Component
     public bool IsCovered() => isCovered;
     public void SetOnConveyerBelt(bool on) => onConveyerBelt = on;
     public bool IsOnConveyerBelt() => onConveyerBelt;
+}
+
+/// <summary>One packed step list per fall direction (see <see cref="GridCell.straightSteps"/>).</summary>
+[System.Runtime.CompilerServices.InlineArray(4)]
+internal struct StraightSteps
+{
+    int _first;
 }
