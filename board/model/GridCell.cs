@@ -21,13 +21,15 @@ internal sealed partial class GridCell : Component
     public GameObject?[] layerTransforms = new GameObject?[EliminateConstant.MAX_LAYER_NUMBER];
     public EliminateDirection fallDirection = EliminateDirection.Down;
     public GridCell?[,] nextCells = new GridCell?[Dirs, 3];
-    public List<GridCell[]> fallPathCells = new();
-    public List<bool[]> fallPathStraight = new();
+    // per fall direction, the cells a piece may fall to and which of them are straight on; kept in
+    // the cell itself (null until the paths are built) so a fall search reaches them in one step
+    FallPaths _fallPaths;
+    FallFlags _fallStraight;
     /// <summary>
-    /// Per fall direction, the straight cells of <see cref="fallPathCells"/> in path order as page
-    /// indices (row * 9 + column) plus one, a byte each; -1 when one lies off a 9 x 12 page. Made
-    /// with the paths (only <see cref="BuildFallPaths"/> writes them), so the gravity pass reads one
-    /// number instead of walking the lists.
+    /// Per fall direction, the straight cells of the fall path in path order as page indices
+    /// (row * 9 + column) plus one, a byte each; -1 when one lies off a 9 x 12 page. Made with the
+    /// paths (only <see cref="BuildFallPaths"/> writes them), so the gravity pass reads one number
+    /// instead of walking them.
     /// </summary>
     public StraightSteps straightSteps;
     public EliminateManager? manager;
@@ -49,7 +51,9 @@ internal sealed partial class GridCell : Component
     public bool hasBusyItem;
     public bool grassGrown;
     public bool isCovered;
-    public List<int> queuedItemIds = new();
+    readonly List<int> _queuedIds = new();
+    // whether the planner queued anything here: read for every neighbour of every fall search
+    bool _hasQueuedIds;
     public List<MatchInfor> plannedMatches = new();
     public bool onConveyerBelt;
     public float leaveSpeed;
@@ -224,8 +228,11 @@ internal sealed partial class GridCell : Component
     public EliminateItem DetachItem(EliminateItem item, float speed)
     {
         RemoveItem(item, true);
-        if (item.layer == EliminateItemLayer.Middle && queuedItemIds.Count > 0 && queuedItemIds[0] == item.itemID)
-            queuedItemIds.RemoveAt(0);
+        if (item.layer == EliminateItemLayer.Middle && _queuedIds.Count > 0 && _queuedIds[0] == item.itemID)
+        {
+            _queuedIds.RemoveAt(0);
+            _hasQueuedIds = _queuedIds.Count > 0;
+        }
         leaveSpeed = speed;
         return item;
     }
@@ -363,16 +370,14 @@ internal sealed partial class GridCell : Component
     public void GetFallPath(out GridCell[] cells, out bool[] straight)
     {
         int d = (int)fallDirection;
-        if (isCovered || d < 0 || d >= fallPathCells.Count) { cells = Array.Empty<GridCell>(); straight = Array.Empty<bool>(); return; }
-        cells = fallPathCells[d];
-        straight = fallPathStraight[d];
+        if (isCovered || (uint)d >= Dirs || _fallPaths[d] is not { } path) { cells = Array.Empty<GridCell>(); straight = Array.Empty<bool>(); return; }
+        cells = path;
+        straight = _fallStraight[d]!;
     }
 
     public void BuildFallPaths()
     {
-        // the lists are the cell's own; the arrays go out to the fall code, so each is made anew
-        fallPathCells.Clear();
-        fallPathStraight.Clear();
+        // the arrays go out to the fall code, so each is made anew
         Span<int> keptAt = stackalloc int[3];
         for (int d = 0; d < Dirs; d++)
         {
@@ -393,8 +398,8 @@ internal sealed partial class GridCell : Component
                 kept[k] = c;
                 straight[k] = c.hIndex == hIndex || c.wIndex == wIndex;
             }
-            fallPathCells.Add(kept);
-            fallPathStraight.Add(straight);
+            _fallPaths[d] = kept;
+            _fallStraight[d] = straight;
             straightSteps[d] = PackStraight(kept, straight);
         }
     }
@@ -449,11 +454,27 @@ internal sealed partial class GridCell : Component
     public bool IsMatchLocked() => isMatchLocked;
 
     // ---- booster planner data ----
-    public void SetQueuedIds(List<int>? ids) => queuedItemIds = ids ?? new List<int>();
+    /// <summary>The ids the planner queued to pass through here, the next one first.</summary>
+    public IReadOnlyList<int> queuedItemIds => _queuedIds;
+
+    /// <summary>Takes a copy of the ids: the cell's queue changes only through its own methods.</summary>
+    public void SetQueuedIds(List<int>? ids)
+    {
+        _queuedIds.Clear();
+        if (ids != null) _queuedIds.AddRange(ids);
+        _hasQueuedIds = _queuedIds.Count > 0;
+    }
+
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
-    public bool IsNextQueuedId(int id) => queuedItemIds.Count == 0 || queuedItemIds[0] == id;
-    public bool IsQueuedId(int id) => queuedItemIds.Count == 0 || queuedItemIds.Contains(id);
-    public bool RemoveQueuedId(int id) => queuedItemIds.Remove(id);
+    public bool IsNextQueuedId(int id) => !_hasQueuedIds || _queuedIds[0] == id;
+    public bool IsQueuedId(int id) => _queuedIds.Count == 0 || _queuedIds.Contains(id);
+
+    public bool RemoveQueuedId(int id)
+    {
+        bool removed = _queuedIds.Remove(id);
+        _hasQueuedIds = _queuedIds.Count > 0;
+        return removed;
+    }
     public void SetPlannedMatches(List<MatchInfor>? list) => plannedMatches = list ?? new List<MatchInfor>();
     public MatchInfor? GetPlannedMatch() => plannedMatches.Count > 0 ? plannedMatches[0] : null;
 
@@ -550,6 +571,18 @@ internal sealed partial class GridCell : Component
     public bool IsCovered() => isCovered;
     public void SetOnConveyerBelt(bool on) => onConveyerBelt = on;
     public bool IsOnConveyerBelt() => onConveyerBelt;
+}
+
+[System.Runtime.CompilerServices.InlineArray(4)]
+internal struct FallPaths
+{
+    GridCell[]? _first;
+}
+
+[System.Runtime.CompilerServices.InlineArray(4)]
+internal struct FallFlags
+{
+    bool[]? _first;
 }
 
 /// <summary>One packed step list per fall direction (see <see cref="GridCell.straightSteps"/>).</summary>
