@@ -47,7 +47,9 @@ internal sealed partial class GridCell : Component
     public EliminateGridBackground? background;
     public bool isFallFrozen;
     public bool isFallSource;
-    public bool[] openLayers = new bool[EliminateConstant.MAX_LAYER_NUMBER];
+    // a bit per layer whose slot is free to take a piece: read for the cell and its neighbours on
+    // every fall search, so it sits in the cell rather than in an array of its own
+    int _openLayers;
     public bool hasBusyItem;
     public bool grassGrown;
     public bool isCovered;
@@ -250,7 +252,10 @@ internal sealed partial class GridCell : Component
 
     public void RefreshOpenLayers()
     {
-        for (int i = 0; i < openLayers.Length; i++) openLayers[i] = items[i] == null && !isFallFrozen;
+        int open = 0;
+        for (int i = 0; i < EliminateConstant.MAX_LAYER_NUMBER; i++)
+            if (items[i] == null && !isFallFrozen) open |= 1 << i;
+        _openLayers = open;
     }
 
     public static EliminateDirection Opposite(EliminateDirection d) => d switch
@@ -312,8 +317,8 @@ internal sealed partial class GridCell : Component
     public bool IsBusyOrLocked() => hasBusyItem || isBusy || lockTimer > 0;
     public bool IsLocked() => lockTimer > 0;
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
-    public bool CanReceiveInLayer(EliminateItemLayer l) => lockTimer <= 0 && EliminateConstant.IsValidLayer(l) && openLayers[(int)l];
-    public bool IsLayerOpen(EliminateItemLayer l) => EliminateConstant.IsValidLayer(l) && openLayers[(int)l];
+    public bool CanReceiveInLayer(EliminateItemLayer l) => lockTimer <= 0 && EliminateConstant.IsValidLayer(l) && (_openLayers >> (int)l & 1) != 0;
+    public bool IsLayerOpen(EliminateItemLayer l) => EliminateConstant.IsValidLayer(l) && (_openLayers >> (int)l & 1) != 0;
     public bool IsFrozenFall() => isFallFrozen;
     public bool IsFallSource() => isFallSource;
 
