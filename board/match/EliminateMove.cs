@@ -271,7 +271,7 @@ internal sealed partial class EliminateMove : Component
             }
             if (!queueOk && canTake && !exitCell.HasFeedingSpawner()) blockedByQueue = true;
         }
-        cell.GetFallPath(out var path, out var straight);
+        var path = cell.GetFallPath(out int straight);
         // the candidates as places in the path (a path holds at most three cells)
         if (_cand.Length < path.Length) _cand = new int[path.Length];
         var cand = _cand;
@@ -282,7 +282,7 @@ internal sealed partial class EliminateMove : Component
             var n = path[p];
             if (n == null) continue;
             if (queueOverride || n.IsNextQueuedId(id)) cand[count++] = p;
-            else if (straight[p] && n.CanReceiveInLayer(item.layer)) blockedByQueue = true;
+            else if ((straight >> p & 1) != 0 && n.CanReceiveInLayer(item.layer)) blockedByQueue = true;
         }
         bool backward = Rng.Range(0, 10) % 2 == 0;
         GridCell? diagonal = null;
@@ -291,7 +291,7 @@ internal sealed partial class EliminateMove : Component
         {
             int k = cand[backward ? count - 1 - i : i];
             var n = path[k];
-            if (straight[k])
+            if ((straight >> k & 1) != 0)
             {
                 var m = n.GetMiddleItem();
                 if ((m != null && (m.isDestroyed || m.isReacting)) || n.IsBusy() || n.IsLocked()) return null;

@@ -25,6 +25,8 @@ internal sealed partial class GridCell : Component
     // the cell itself (null until the paths are built) so a fall search reaches them in one step
     FallPaths _fallPaths;
     FallFlags _fallStraight;
+    // the same flags as bits, a byte per direction
+    int _straightBits;
     /// <summary>
     /// Per fall direction, the straight cells of the fall path in path order as page indices
     /// (row * 9 + column) plus one, a byte each; -1 when one lies off a 9 x 12 page. Made with the
@@ -380,6 +382,16 @@ internal sealed partial class GridCell : Component
         straight = _fallStraight[d]!;
     }
 
+    /// <summary>The fall path with its straight cells as bits (bit k for cell k), for the fall search.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    public GridCell[] GetFallPath(out int straightBits)
+    {
+        int d = (int)fallDirection;
+        if (isCovered || (uint)d >= Dirs || _fallPaths[d] is not { } path) { straightBits = 0; return Array.Empty<GridCell>(); }
+        straightBits = _straightBits >> (d * 8) & 0xFF;
+        return path;
+    }
+
     public void BuildFallPaths()
     {
         // the arrays go out to the fall code, so each is made anew
@@ -405,6 +417,9 @@ internal sealed partial class GridCell : Component
             }
             _fallPaths[d] = kept;
             _fallStraight[d] = straight;
+            int bits = 0;
+            for (int k = 0; k < n; k++) if (straight[k]) bits |= 1 << k;
+            _straightBits = _straightBits & ~(0xFF << (d * 8)) | bits << (d * 8);
             straightSteps[d] = PackStraight(kept, straight);
         }
     }
