@@ -92,6 +92,8 @@ internal sealed partial class EliminateMatcher : Component
     readonly EliminateItemType[] _scanColours = new EliminateItemType[ColourSlots + 1];
     readonly List<EliminateReactInfo> _settledFits = new();
     bool _settledFitsInUse;
+    // counts the fits shown to the planner, which may change pieces
+    int _plannerCalls;
     SynthesisShape[]? _seededShapes;
     bool _everyVariantSeeded;
 
@@ -223,6 +225,24 @@ internal sealed partial class EliminateMatcher : Component
 
     static int RowAt(int[] masks, int row) => row < Rows ? masks[row] : 0;
 
+    /// <summary>Bit j set: some variant of the shape has all its cells in the masks when its corner is at (row, j).</summary>
+    static int FitColumns(int[] masks, SynthesisShape shape, int row)
+    {
+        int variants = shape.VariantCount, rows = shape.RowCount, any = 0;
+        for (int v = 0; v < variants; v++)
+        {
+            int at = (1 << Cols) - 1;
+            for (int l = 0; l < rows && at != 0; l++)
+            {
+                int mask = RowAt(masks, row + l);
+                for (int p = shape.variantRows[v, l], b = 0; p != 0; p >>= 1, b++)
+                    if ((p & 1) != 0) at &= mask >> b;
+            }
+            any |= at;
+        }
+        return any;
+    }
+
     // ---------------------------------------------------------------- scans
 
     internal void MatchShapeTemplate(int[] masks, GridCell?[,] cells, SynthesisShape shape, List<EliminateReactInfo> result,
@@ -230,8 +250,12 @@ internal sealed partial class EliminateMatcher : Component
     {
         int variants = shape.VariantCount, rows = shape.RowCount;
         for (int i = 0; i < Rows; i++)
-            for (int j = 0; j < Cols; j++)
+            // the columns where some variant fits, from the masks as they stand: cells a fit takes
+            // leave the masks, so the columns after it are found anew
+            for (int from = 0, open; (open = FitColumns(masks, shape, i) & ~((1 << from) - 1)) != 0;)
             {
+                int j = System.Numerics.BitOperations.TrailingZeroCount(open);
+                from = j + 1;
                 int fit = -1;
                 for (int v = 0; v < variants && fit < 0; v++)
                 {
@@ -278,6 +302,7 @@ internal sealed partial class EliminateMatcher : Component
                 info.syntheticGrid ??= itemCells.FirstOrDefault();
 
                 if (!consultPlanner) { result.Add(info); continue; }
+                if (manager != null) _plannerCalls++;
                 int judge = manager?.JudgeShape(info, cells) ?? 0;
                 if (judge == 0) result.Add(info);
                 else if (judge == 2) { result.Add(info); manager?.RequestRehearsal(); }
@@ -361,8 +386,9 @@ internal sealed partial class EliminateMatcher : Component
             if (skip && !HasSeed(masks, Rows)) continue;
             if (settle)
             {
+                int asked = _plannerCalls;
                 ScanMasksSettled(masks, cells, result, null);
-                fromCells = true;
+                if (_plannerCalls != asked) fromCells = true;
             }
             else ScanMasks(masks, cells, result, null);
         }

@@ -382,5 +382,17 @@ public sealed class GameObject
         }
     }
 
+    /// <summary>Like <see cref="CollectInto"/>, only the components that step each frame.</summary>
+    internal void CollectSteppingInto(List<Component> list)
+    {
+        for (int i = 0; i < _components.Count; i++)
+            if (_components[i].Steps) list.Add(_components[i]);
+        for (int i = 0; i < _children.Count; i++)
+        {
+            var child = _children[i];
+            if (child._activeSelf && !child.IsDestroyed) child.CollectSteppingInto(list);
+        }
+    }
+
     public override string ToString() => $"GameObject({FullPath})";
 }

@@ -200,4 +200,42 @@ public class SceneTests
         a.DestroyImmediate();
         Assert.Throws<InvalidOperationException>(() => a.AddComponent<AppEvents>());
     }
+
+    abstract class Stepper : Component
+    {
+        public List<string> Log = new();
+        protected internal override void Update() => Log.Add($"{GameObject.Name}:update");
+    }
+    sealed class InheritedStepper : Stepper { }
+    sealed class LateOnly : Component
+    {
+        public List<string> Log = new();
+        protected internal override void LateUpdate() => Log.Add($"{GameObject.Name}:late");
+    }
+    sealed class Silent : Component { }
+
+    [Fact]
+    public void UpdateAndLateUpdateReachEveryComponentThatHasThemInTreeOrderAmongSilentOnes()
+    {
+        var host = new GameHost(new SeededRandom(1));
+        var log = new List<string>();
+        var a = host.CreateObject("a");
+        a.AddComponent<Silent>();
+        a.AddComponent(new LateOnly { Log = log });
+        var b = host.CreateObject("b", a);
+        b.AddComponent<Silent>();
+        var c = host.CreateObject("c", b);
+        c.AddComponent(new InheritedStepper { Log = log });
+        c.AddComponent(new LateOnly { Log = log });
+        var d = host.CreateObject("d", a);
+        d.AddComponent(new InheritedStepper { Log = log });
+        host.StepFrame();
+        Assert.Equal(new[] { "c:update", "d:update", "a:late", "c:late" }, log);
+        // a component added later joins the walk in its place in the tree
+        log.Clear();
+        b.AddComponent(new LateOnly { Log = log });
+        d.SetActive(false);
+        host.StepFrame();
+        Assert.Equal(new[] { "c:update", "a:late", "b:late", "c:late" }, log);
+    }
 }
