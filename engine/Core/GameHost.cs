@@ -260,7 +260,7 @@ public sealed class GameHost
         _frameComponents.Clear();
         // components without an Update or LateUpdate of their own would only be called for nothing
         for (int i = 0; i < _roots.Count; i++)
-            if (_roots[i].ActiveInHierarchy) _roots[i].CollectSteppingInto(_frameComponents);
+            if (_roots[i].ActiveInHierarchy && _roots[i].StepsBelow()) _roots[i].CollectSteppingInto(_frameComponents);
         return _frameComponents;
     }
 

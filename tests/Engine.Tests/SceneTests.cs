@@ -237,5 +237,20 @@ public class SceneTests
         d.SetActive(false);
         host.StepFrame();
         Assert.Equal(new[] { "c:update", "a:late", "b:late", "c:late" }, log);
+        // a silent subtree, walked once: what later joins it deep down is still reached
+        var e = host.CreateObject("e", a);
+        var f = host.CreateObject("f", e);
+        f.AddComponent<Silent>();
+        host.StepFrame();
+        log.Clear();
+        f.AddComponent(new LateOnly { Log = log });
+        var g = host.CreateObject("g");
+        g.AddComponent(new InheritedStepper { Log = log });
+        var h = host.CreateObject("h", a);
+        host.CreateObject("i", h).AddComponent<Silent>();
+        host.StepFrame();
+        g.SetParent(h.GetChild(0));
+        host.StepFrame();
+        Assert.Equal(new[] { "c:update", "g:update", "a:late", "b:late", "c:late", "f:late", "c:update", "g:update", "a:late", "b:late", "c:late", "f:late" }, log);
     }
 }
