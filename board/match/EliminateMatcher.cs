@@ -91,6 +91,8 @@ internal sealed partial class EliminateMatcher : Component
     readonly int[] _scanMasks = new int[Rows];
     readonly EliminateItemType[] _scanColours = new EliminateItemType[ColourSlots + 1];
     readonly List<EliminateReactInfo> _settledFits = new();
+    readonly List<EliminateItem> _fitItems = new();
+    readonly List<GridCell> _fitCells = new();
     bool _settledFitsInUse;
     // counts the fits shown to the planner, which may change pieces
     int _plannerCalls;
@@ -270,8 +272,12 @@ internal sealed partial class EliminateMatcher : Component
                 if (fit < 0) continue;
 
                 var info = new EliminateReactInfo { reactType = EliminateReactType.synthetic, syntheticType = shape.shapeType };
-                var items = new List<EliminateItem>();
-                var itemCells = new List<GridCell>();
+                // kept lists: a settled fit is found again every frame while it waits; both are
+                // read out before the planner sees the fit (it may start a scan of its own)
+                var items = _fitItems;
+                var itemCells = _fitCells;
+                items.Clear();
+                itemCells.Clear();
                 GridCell? anchorCell = null;
                 int ar = shape.anchors[fit, 0], ac = shape.anchors[fit, 1];
                 for (int l = 0; l < rows && i + l < Rows; l++)
@@ -300,6 +306,8 @@ internal sealed partial class EliminateMatcher : Component
                 info.syntheticGrid ??= itemCells.FirstOrDefault(c => c.HasNoCover());
                 info.syntheticGrid ??= anchorCell;
                 info.syntheticGrid ??= itemCells.FirstOrDefault();
+                items.Clear();
+                itemCells.Clear();
 
                 if (!consultPlanner) { result.Add(info); continue; }
                 if (manager != null) _plannerCalls++;
