@@ -158,12 +158,18 @@ public sealed class GameObject
     /// <summary>Finds a descendant by slash path ("wave/show"); null when any step is missing.</summary>
     public GameObject? Find(string path)
     {
+        // a piece looks up its parts each time it is placed: the path is read in place, not split
         GameObject? cur = this;
-        foreach (var part in path.Split('/', StringSplitOptions.RemoveEmptyEntries))
+        var rest = path.AsSpan();
+        while (!rest.IsEmpty)
         {
+            int slash = rest.IndexOf('/');
+            var part = slash < 0 ? rest : rest[..slash];
+            rest = slash < 0 ? ReadOnlySpan<char>.Empty : rest[(slash + 1)..];
+            if (part.IsEmpty) continue;
             GameObject? next = null;
             foreach (var c in cur!._children)
-                if (c.Name == part && !c.IsDestroyed) { next = c; break; }
+                if (!c.IsDestroyed && c.Name.AsSpan().SequenceEqual(part)) { next = c; break; }
             if (next == null) return null;
             cur = next;
         }

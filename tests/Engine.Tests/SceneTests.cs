@@ -127,6 +127,11 @@ public class SceneTests
         var show = host.CreateObject("show", wave);
         Assert.Same(show, root.Find("wave/show"));
         Assert.Null(root.Find("wave/missing"));
+        // empty steps are skipped, an empty path is the object itself, a longer name is another name
+        Assert.Same(show, root.Find("/wave//show/"));
+        Assert.Same(root, root.Find(""));
+        Assert.Null(root.Find("wave/sho"));
+        Assert.Null(root.Find("wave/showing"));
         Assert.Throws<KeyNotFoundException>(() => root.FindRequired("wave/missing"));
         Assert.Equal("root/wave/show", show.FullPath);
 
