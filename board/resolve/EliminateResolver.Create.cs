@@ -256,7 +256,6 @@ internal sealed partial class EliminateResolver
         return free;
     }
 
-    /// <summary>What a mystery bag, a Match6 generator, a popsicle bucket or a bubble machine throws when it opens.</summary>
     // every released piece asks: a loop, as a lambda here would capture the type on every call
     static EliminateGenerateData? GenerateEntryFor(EliminateGenerateData[]? data, EliminateItemType type)
     {
@@ -265,6 +264,7 @@ internal sealed partial class EliminateResolver
         return null;
     }
 
+    /// <summary>What a mystery bag, a Match6 generator, a popsicle bucket or a bubble machine throws when it opens.</summary>
     public void GenerateFromReleasedItem(EliminateItem? item, EliminateGenerateData[]? data)
     {
         if (item == null || manager?.GetCells() is not { } cells) return;

@@ -12,17 +12,6 @@ internal sealed partial class EliminateResolver
 
     // scratch of one match; a match is resolved within one call
     readonly Dictionary<EliminateItemType, int> _typeCounts = new();
-    // lists for a cell's hittable pieces, lent per use: a hit may set off a booster that resolves more hits
-    readonly Stack<List<EliminateItem>> _itemLists = new();
-    readonly List<EliminateItem> _sideHitScan = new();
-
-    List<EliminateItem> RentItems() => _itemLists.Count > 0 ? _itemLists.Pop() : new List<EliminateItem>();
-
-    void ReturnItems(List<EliminateItem> list)
-    {
-        list.Clear();
-        _itemLists.Push(list);
-    }
     readonly List<EliminateItemType> _typeOrder = new();
     readonly List<GridCell> _matchedCells = new();
     readonly List<TargetFlyRecord> _matchFlights = new();
@@ -32,6 +21,17 @@ internal sealed partial class EliminateResolver
     GridCell?[] _pieceCells = new GridCell?[8];
     bool[] _pieceHit = new bool[8];
     Vector3[] _piecePositions = new Vector3[8];
+    readonly List<EliminateItem> _sideHitScan = new();
+    // lists for a cell's hittable pieces, lent per use: a hit may set off a booster that resolves more hits
+    readonly Stack<List<EliminateItem>> _itemLists = new();
+
+    List<EliminateItem> RentItems() => _itemLists.Count > 0 ? _itemLists.Pop() : new List<EliminateItem>();
+
+    void ReturnItems(List<EliminateItem> list)
+    {
+        list.Clear();
+        _itemLists.Push(list);
+    }
 
     static (string asset, string effect, ScreenShakeType shake)? Synthesis(EliminateItemType type) => type switch
     {
