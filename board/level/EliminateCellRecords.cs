@@ -197,7 +197,8 @@ internal sealed class EliminateItemData : IEliminateItemData
     public int[] pathH = Array.Empty<int>();
     public int[] pathW = Array.Empty<int>();
     public EliminateCollectData collectData = new();
-    public int[] slotsTypes = (int[])DefaultSlots.Clone();
+    // written out, not cloned: a clone goes the runtime's slow way, and every piece record makes one
+    public int[] slotsTypes = { 11, 10, 8, 7 };
     public int lifeCount = -1;
     public long typeState = DefaultTypeState;
     public int[] pathH1 = Array.Empty<int>();

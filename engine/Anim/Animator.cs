@@ -151,14 +151,15 @@ public sealed class Animator : Component
     }
 
     AnimatorController? _controller;
-    readonly Dictionary<string, (AnimatorParameterType type, float value)> _params = new(StringComparer.Ordinal);
+    Dictionary<string, (AnimatorParameterType type, float value)> _params = new(StringComparer.Ordinal);
     readonly List<LayerRun> _layers = new();
     (Vector3 pos, Vector3 scale, float rot)? _rest;
-    readonly HashSet<string> _warned = new();
+    // made on first need: every piece has an animator and most never warn or use up a trigger
+    HashSet<string>? _warned;
     // triggers used up during this tick, with the layers that used them: the layers above still see them
-    readonly Dictionary<string, HashSet<int>> _spent = new(StringComparer.Ordinal);
+    Dictionary<string, HashSet<int>>? _spent;
     // the sets of used-up triggers, kept between ticks: a piece's landing uses one every time
-    readonly Stack<HashSet<int>> _spentSets = new();
+    Stack<HashSet<int>>? _spentSets;
 
     // float steps of 1/60 s fall a hair short of round times; events and ends allow for it
     const float Eps = 1e-4f;
@@ -183,13 +184,10 @@ public sealed class Animator : Component
         {
             RestoreRest();
             _controller = value;
-            _params.Clear();
             _layers.Clear();
-            if (value != null)
-            {
-                _params.EnsureCapacity(value.Parameters.Count);
-                foreach (var kv in value.Parameters) _params[kv.Key] = kv.Value;
-            }
+            // a copy of a table with the same comparer takes its entries without hashing them again
+            if (value != null) _params = new Dictionary<string, (AnimatorParameterType type, float value)>(value.Parameters, StringComparer.Ordinal);
+            else _params.Clear();
             SyncLayers();
         }
     }
@@ -301,12 +299,12 @@ public sealed class Animator : Component
             _params[name] = (type, 0f);
             return true;
         }
-        if (_warned.Add(name)) Log.Warn($"animator {GameObject.FullPath}: parameter '{name}' is not a {type}");
+        if ((_warned ??= new()).Add(name)) Log.Warn($"animator {GameObject.FullPath}: parameter '{name}' is not a {type}");
         return false;
     }
 
-    public void SetTrigger(string name) { if (Known(name, AnimatorParameterType.Trigger)) { _params[name] = (AnimatorParameterType.Trigger, 1f); _spent.Remove(name); } }
-    public void ResetTrigger(string name) { if (Known(name, AnimatorParameterType.Trigger)) { _params[name] = (AnimatorParameterType.Trigger, 0f); _spent.Remove(name); } }
+    public void SetTrigger(string name) { if (Known(name, AnimatorParameterType.Trigger)) { _params[name] = (AnimatorParameterType.Trigger, 1f); _spent?.Remove(name); } }
+    public void ResetTrigger(string name) { if (Known(name, AnimatorParameterType.Trigger)) { _params[name] = (AnimatorParameterType.Trigger, 0f); _spent?.Remove(name); } }
     public bool IsTriggerSet(string name) => _params.TryGetValue(name, out var p) && p.type == AnimatorParameterType.Trigger && p.value != 0f;
     public void SetBool(string name, bool v) { if (Known(name, AnimatorParameterType.Bool)) _params[name] = (AnimatorParameterType.Bool, v ? 1f : 0f); }
     public bool GetBool(string name) => _params.TryGetValue(name, out var p) && p.value != 0f;
@@ -409,7 +407,8 @@ public sealed class Animator : Component
                 if (_params.TryGetValue(c.Parameter, out var p) && p.type == AnimatorParameterType.Trigger)
                 {
                     _params[c.Parameter] = (p.type, 0f);
-                    if (!_spent.TryGetValue(c.Parameter, out var by)) _spent[c.Parameter] = by = _spentSets.Count > 0 ? _spentSets.Pop() : new HashSet<int>();
+                    _spent ??= new(StringComparer.Ordinal);
+                    if (!_spent.TryGetValue(c.Parameter, out var by)) _spent[c.Parameter] = by = _spentSets is { Count: > 0 } ? _spentSets.Pop() : new HashSet<int>();
                     by.Add(layer);
                 }
             Enter(layer, hit.To, 0f);
@@ -418,7 +417,8 @@ public sealed class Animator : Component
 
     void ClearSpent()
     {
-        if (_spent.Count == 0) return;
+        if (_spent == null || _spent.Count == 0) return;
+        _spentSets ??= new();
         foreach (var set in _spent.Values) { set.Clear(); _spentSets.Push(set); }
         _spent.Clear();
     }
@@ -432,7 +432,7 @@ public sealed class Animator : Component
     bool Holds(AnimatorCondition c, int layer)
     {
         float v = _params.TryGetValue(c.Parameter, out var p) ? p.value : 0f;
-        if (v == 0f && p.type == AnimatorParameterType.Trigger && _spent.TryGetValue(c.Parameter, out var by) && !by.Contains(layer)) v = 1f;
+        if (v == 0f && p.type == AnimatorParameterType.Trigger && _spent != null && _spent.TryGetValue(c.Parameter, out var by) && !by.Contains(layer)) v = 1f;
         return c.Mode switch
         {
             ConditionMode.If => v != 0f,

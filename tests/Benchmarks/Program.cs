@@ -29,16 +29,19 @@ public static class Program
             int level = args.Length > 2 ? int.Parse(args[2], System.Globalization.CultureInfo.InvariantCulture) : 12;
             var text = LevelFiles.Text(level == 0 ? LevelFiles.FirstWithPages(2) : level);
             var times = new List<double>();
+            int collections = 0;
             for (int i = 0; i < int.Parse(args[1], System.Globalization.CultureInfo.InvariantCulture); i++)
             {
                 var b = new LevelBuild();
                 b.Module();
+                int gc0 = GC.CollectionCount(0);
                 long t0 = Stopwatch.GetTimestamp();
                 b.BuildOnce(text);
                 times.Add(Stopwatch.GetElapsedTime(t0).TotalMicroseconds);
+                collections += GC.CollectionCount(0) - gc0;
                 b.Drop();
             }
-            Console.WriteLine($"read and build: median {Pct(times, 0.5):F0} µs, p90 {Pct(times, 0.9):F0} µs ({times.Count} builds)");
+            Console.WriteLine($"read and build: median {Pct(times, 0.5):F0} µs, p90 {Pct(times, 0.9):F0} µs ({times.Count} builds, {collections} collections inside them)");
             return 0;
         }
         if (args.Length > 0 && args[0] == "gravityloop")
