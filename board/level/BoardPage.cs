@@ -178,14 +178,15 @@ internal sealed partial class BoardPage : Component, IBoardPage
             go.LocalPosition = PageGeometry.CellLocal(g.hIndex, g.wIndex);
         }
         foreach (var g in grids) cells[g.hIndex, g.wIndex]!.BuildFromData(g, cells);
-        foreach (var g in grids) cells[g.hIndex, g.wIndex]!.BuildPortal(g.portal, cells);
+        // through the record's interface: a cell without a portal or walls then makes no placeholder records
+        foreach (var g in grids) cells[g.hIndex, g.wIndex]!.BuildPortal(((IEliminateGridData)g).portal, cells);
         BuildTrainPaths();
         DrawTrainPathMerge();
         DrawConveyerBeltMerge();
         BuildMagnets();
         BuildMilkConveyers();
         BuildTiles();
-        foreach (var g in grids) cells[g.hIndex, g.wIndex]!.BuildClapBoards(g.clapBoards, cells);
+        foreach (var g in grids) cells[g.hIndex, g.wIndex]!.BuildClapBoards(((IEliminateGridData)g).clapBoards, cells);
         ResolveRandomItems(grids, randomItem);
     }
 

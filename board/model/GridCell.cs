@@ -116,7 +116,7 @@ internal sealed partial class GridCell : Component
         // cleared, not made anew: a cell's grid of next cells is made with the cell
         if (nextCells.GetLength(0) == Dirs && nextCells.GetLength(1) == 3) Array.Clear(nextCells);
         else nextCells = new GridCell?[Dirs, 3];
-        if (data is EliminateGridData read) { FillNextCells(read.nextGridsH, read.nextGridsW, cells); return; }
+        if (data is EliminateGridData read) { FillNextCells(read.NextRunsH, read.NextRunsW, cells); return; }
         for (int d = 0; d < Dirs; d++)
         {
             var hs = d < (data.nextGridsH?.Count ?? 0) ? data.nextGridsH![d]?.nexts : null;
