@@ -219,15 +219,27 @@ public class LevelBuild
 
     [IterationCleanup] public void Drop() { _host?.Shutdown(); _host = null; }
 
+    /// <summary>The module ends the level it built; its deferred destroys run over the next frames.</summary>
+    internal void EndLevel() { _manager?.Release(); _host?.StepFrames(2); }
+
+    internal int ObjectCount() => _host?.Roots.Sum(r => r.SelfAndDescendants().Count()) ?? 0;
+
     [Benchmark] public int ReadAndBuild() => BuildOnce(_text);
 
     internal int BuildOnce(string text)
     {
         if (_host == null) Module();
-        var host = _host!;
-        var manager = _manager!;
+        return Build(_host!, _manager!, text);
+    }
+
+    /// <summary>Reads the level and builds every page of its first sub-level under the module, as the level start does.</summary>
+    internal static int Build(GameHost host, EliminateManager manager, string text)
+    {
         var data = EliminateLevelGroupData.ReadLevelGroup(text)!.levels[0];
         var pages = host.CreateObject("pages", manager.GameObject);
+        // the module's level end releases these pages
+        manager.pagesRoot = pages;
+        manager.released = false;
         for (int i = 0; i < data.pages.Length; i++)
         {
             var page = host.CreateObject("page_" + i, pages).AddComponent<BoardPage>();
@@ -236,4 +248,47 @@ public class LevelBuild
         }
         return data.pages.Length;
     }
+}
+
+/// <summary>
+/// The same read and build once the code is compiled as it is after a few hundred builds, as in a
+/// game that has been running a while (the row above times the first builds of a process, much of it
+/// in code not yet fully compiled). A fresh module is set up for each build, or the one module has
+/// built the level and ended it before, as when a player plays level after level.
+/// </summary>
+[MemoryDiagnoser]
+[SimpleJob(warmupCount: 300, iterationCount: 80)]
+public class LevelBuildSteady
+{
+    [Params(12, 0)] public int Level; // 0: the first shipped level with two pages
+    [Params(false, true)] public bool WarmModule;
+    string _text = "";
+    GameHost? _host;
+    EliminateManager? _manager;
+
+    [GlobalSetup]
+    public void Setup() => _text = LevelFiles.Text(Level == 0 ? LevelFiles.FirstWithPages(2) : Level);
+
+    [IterationSetup]
+    public void Before()
+    {
+        if (WarmModule && _host != null)
+        {
+            // the level before ends; its deferred destroys run over the next frames
+            _manager!.Release();
+            _host.StepFrames(2);
+            return;
+        }
+        _host?.Shutdown();
+        _host = new GameHost(new SeededRandom(1));
+        _manager = _host.CreateObject("eliminate").AddComponent<EliminateManager>();
+        _manager.Initialize(null);
+        if (!WarmModule) return;
+        LevelBuild.Build(_host, _manager, _text); // the level played before
+        Before();
+    }
+
+    [Benchmark] public int ReadAndBuild() => LevelBuild.Build(_host!, _manager!, _text);
+
+    [GlobalCleanup] public void Cleanup() { _host?.Shutdown(); _host = null; }
 }
