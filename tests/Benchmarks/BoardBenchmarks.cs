@@ -237,9 +237,10 @@ public class LevelBuild
     {
         var data = EliminateLevelGroupData.ReadLevelGroup(text)!.levels[0];
         var pages = host.CreateObject("pages", manager.GameObject);
-        // the module's level end releases these pages
+        // the module's level end releases these pages; the listeners of the level before go, as at a level start
         manager.pagesRoot = pages;
         manager.released = false;
+        manager.OnMoveRoundFinished = null;
         for (int i = 0; i < data.pages.Length; i++)
         {
             var page = host.CreateObject("page_" + i, pages).AddComponent<BoardPage>();
