@@ -1,4 +1,5 @@
 using BenchmarkDotNet.Attributes;
+using BenchmarkDotNet.Jobs;
 using Match3.Board;
 using Match3.Engine;
 
@@ -195,11 +196,19 @@ public class GravityParts
     [GlobalCleanup] public void Cleanup() => _scene?.Dispose();
 }
 
-/// <summary>Reading a shipped level's text and building every page of its first sub-level.</summary>
+/// <summary>
+/// Reading a shipped level's text and building every page of its first sub-level. The module is
+/// fresh, or it has built the level and ended it before, as when a player plays level after level.
+/// Each runs under the runtime's default compilation settings and under the game's own (see
+/// <see cref="GameRuntimeConfig"/>): a level build runs once per level, so how soon its code is
+/// compiled to full speed is most of its time in the first builds of a process.
+/// </summary>
 [MemoryDiagnoser]
+[Config(typeof(GameRuntimeConfig))]
 public class LevelBuild
 {
     [Params(12, 0)] public int Level; // 0: the first shipped level with two pages
+    [Params(false, true)] public bool WarmModule;
     string _text = "";
     GameHost? _host;
 
@@ -212,12 +221,20 @@ public class LevelBuild
     [IterationSetup]
     public void Module()
     {
+        if (WarmModule && _host != null) { EndLevel(); return; }
+        _host?.Shutdown();
         _host = new GameHost(new SeededRandom(1));
         _manager = _host.CreateObject("eliminate").AddComponent<EliminateManager>();
         _manager.Initialize(null);
+        if (!WarmModule) return;
+        // the level played before on this module
+        Build(_host, _manager, _text);
+        EndLevel();
     }
 
-    [IterationCleanup] public void Drop() { _host?.Shutdown(); _host = null; }
+    [IterationCleanup] public void Drop() { if (!WarmModule) { _host?.Shutdown(); _host = null; } }
+
+    [GlobalCleanup] public void Cleanup() { _host?.Shutdown(); _host = null; }
 
     /// <summary>The module ends the level it built; its deferred destroys run over the next frames.</summary>
     internal void EndLevel() { _manager?.Release(); _host?.StepFrames(2); }
@@ -252,44 +269,17 @@ public class LevelBuild
 }
 
 /// <summary>
-/// The same read and build once the code is compiled as it is after a few hundred builds, as in a
-/// game that has been running a while (the row above times the first builds of a process, much of it
-/// in code not yet fully compiled). A fresh module is set up for each build, or the one module has
-/// built the level and ended it before, as when a player plays level after level.
+/// Two jobs: the runtime's default compilation settings, and the ones the game itself runs with
+/// (app/App.csproj: no profile-guided tier, call counting from the first call), so a figure can be
+/// read as the game would see it.
 /// </summary>
-[MemoryDiagnoser]
-[SimpleJob(warmupCount: 300, iterationCount: 80)]
-public class LevelBuildSteady
+public sealed class GameRuntimeConfig : BenchmarkDotNet.Configs.ManualConfig
 {
-    [Params(12, 0)] public int Level; // 0: the first shipped level with two pages
-    [Params(false, true)] public bool WarmModule;
-    string _text = "";
-    GameHost? _host;
-    EliminateManager? _manager;
-
-    [GlobalSetup]
-    public void Setup() => _text = LevelFiles.Text(Level == 0 ? LevelFiles.FirstWithPages(2) : Level);
-
-    [IterationSetup]
-    public void Before()
+    public GameRuntimeConfig()
     {
-        if (WarmModule && _host != null)
-        {
-            // the level before ends; its deferred destroys run over the next frames
-            _manager!.Release();
-            _host.StepFrames(2);
-            return;
-        }
-        _host?.Shutdown();
-        _host = new GameHost(new SeededRandom(1));
-        _manager = _host.CreateObject("eliminate").AddComponent<EliminateManager>();
-        _manager.Initialize(null);
-        if (!WarmModule) return;
-        LevelBuild.Build(_host, _manager, _text); // the level played before
-        Before();
+        AddJob(Job.Default.WithId("RuntimeDefaults"));
+        AddJob(Job.Default.WithId("GameRuntime").WithEnvironmentVariables(
+            new EnvironmentVariable("DOTNET_TieredPGO", "0"),
+            new EnvironmentVariable("DOTNET_TC_CallCountingDelayMs", "0")));
     }
-
-    [Benchmark] public int ReadAndBuild() => LevelBuild.Build(_host!, _manager!, _text);
-
-    [GlobalCleanup] public void Cleanup() { _host?.Shutdown(); _host = null; }
 }
