@@ -8,8 +8,14 @@ namespace Match3.Engine;
 /// </summary>
 public sealed class GameObject
 {
-    readonly List<GameObject> _children = new();
-    readonly List<Component> _components = new();
+    // made on first use: most objects of a page are leaves, and many carry no component
+    List<GameObject>? _kids;
+    List<Component>? _comps;
+    // the shared stand-ins are only ever read (a removal from an empty list changes nothing)
+    static readonly List<GameObject> NoChildren = new();
+    static readonly List<Component> NoComponents = new();
+    List<GameObject> _children => _kids ?? NoChildren;
+    List<Component> _components => _comps ?? NoComponents;
     GameObject? _parent;
     bool _activeSelf = true;
     bool _lastActiveInHierarchy;
@@ -138,7 +144,7 @@ public sealed class GameObject
         if (_parent != null) _parent._children.Remove(this);
         else Host.RemoveRoot(this);
         _parent = parent;
-        if (parent != null) parent._children.Add(this);
+        if (parent != null) { (parent._kids ??= new()).Add(this); parent.ForgetStepsBelow(); }
         else Host.AddRoot(this);
         Host.MarkTreeChanged();
         if (keepWorldPosition) WorldPosition = world;
@@ -158,12 +164,19 @@ public sealed class GameObject
     /// <summary>Finds a descendant by slash path ("wave/show"); null when any step is missing.</summary>
     public GameObject? Find(string path)
     {
+        // read step by step off the path: pieces look their parts up by name every time they are placed
         GameObject? cur = this;
-        foreach (var part in path.Split('/', StringSplitOptions.RemoveEmptyEntries))
+        var rest = path.AsSpan();
+        while (rest.Length > 0)
         {
+            int cut = rest.IndexOf('/');
+            var part = cut < 0 ? rest : rest[..cut];
+            rest = cut < 0 ? default : rest[(cut + 1)..];
+            if (part.Length == 0) continue;
             GameObject? next = null;
-            foreach (var c in cur!._children)
-                if (c.Name == part && !c.IsDestroyed) { next = c; break; }
+            var kids = cur!._children;
+            for (int i = 0; i < kids.Count; i++)
+                if (!kids[i].IsDestroyed && part.SequenceEqual(kids[i].Name)) { next = kids[i]; break; }
             if (next == null) return null;
             cur = next;
         }
@@ -254,7 +267,8 @@ public sealed class GameObject
         if (IsDestroyed) throw new InvalidOperationException($"AddComponent on destroyed object {Name}");
         if (component.IsAttached) throw new InvalidOperationException($"{component.GetType().Name} is already attached to {component.GameObject.FullPath}");
         component.Attach(this);
-        _components.Add(component);
+        (_comps ??= new()).Add(component);
+        ForgetStepsBelow();
         Host.MarkTreeChanged();
         RefreshComponent(component);
         return component;
@@ -380,6 +394,39 @@ public sealed class GameObject
             var child = _children[i];
             if (child._activeSelf && !child.IsDestroyed) child.CollectInto(list);
         }
+    }
+
+    /// <summary>Like <see cref="CollectInto"/>, only the components that step each frame.</summary>
+    internal void CollectSteppingInto(List<Component> list)
+    {
+        for (int i = 0; i < _components.Count; i++)
+            if (_components[i].Steps) list.Add(_components[i]);
+        for (int i = 0; i < _children.Count; i++)
+        {
+            var child = _children[i];
+            if (child._activeSelf && !child.IsDestroyed && child.StepsBelow()) child.CollectSteppingInto(list);
+        }
+    }
+
+    // Whether this object or one below it holds a component that steps (-1: not known). The frame
+    // walk skips the subtrees without (background tiles, sprites of pieces). A "no" is only ever
+    // worked out from children that are all known, so forgetting up the parents can stop at the
+    // first that is not known; removals leave a "yes" that may be stale, which costs only a visit.
+    sbyte _stepsBelow = -1;
+
+    void ForgetStepsBelow()
+    {
+        for (var p = this; p != null && p._stepsBelow != -1; p = p._parent) p._stepsBelow = -1;
+    }
+
+    internal bool StepsBelow()
+    {
+        if (_stepsBelow >= 0) return _stepsBelow == 1;
+        bool any = false;
+        for (int i = 0; i < _components.Count; i++) any |= _components[i].Steps;
+        for (int i = 0; i < _children.Count; i++) any |= _children[i].StepsBelow();
+        _stepsBelow = (sbyte)(any ? 1 : 0);
+        return any;
     }
 
     public override string ToString() => $"GameObject({FullPath})";

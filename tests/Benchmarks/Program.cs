@@ -24,21 +24,45 @@ public static class Program
         }
         if (args.Length > 0 && args[0] == "build")
         {
-            // level builds only (build N [level]), timed one by one, for a profiler to sample
-            // level 0: the first shipped level with two pages
+            // level builds only (build N [level] [warm]), timed one by one, for a profiler to sample
+            // level 0: the first shipped level with two pages; warm: every build on one module, after the last one's release
             int level = args.Length > 2 ? int.Parse(args[2], System.Globalization.CultureInfo.InvariantCulture) : 12;
+            bool warm = args.Length > 3 && args[3] == "warm";
             var text = LevelFiles.Text(level == 0 ? LevelFiles.FirstWithPages(2) : level);
             var times = new List<double>();
+            int collections = 0;
+            var paused = TimeSpan.Zero;
+            var b = new LevelBuild();
             for (int i = 0; i < int.Parse(args[1], System.Globalization.CultureInfo.InvariantCulture); i++)
             {
-                var b = new LevelBuild();
-                b.Module();
+                if (!warm || i == 0) b.Module();
+                int gc0 = GC.CollectionCount(0);
+                var pause0 = GC.GetTotalPauseDuration();
                 long t0 = Stopwatch.GetTimestamp();
                 b.BuildOnce(text);
                 times.Add(Stopwatch.GetElapsedTime(t0).TotalMicroseconds);
-                b.Drop();
+                collections += GC.CollectionCount(0) - gc0;
+                paused += GC.GetTotalPauseDuration() - pause0;
+                if (warm) b.EndLevel(); else b.Drop();
             }
-            Console.WriteLine($"read and build: median {Pct(times, 0.5):F0} µs, p90 {Pct(times, 0.9):F0} µs ({times.Count} builds)");
+            // the later half: the code is compiled by then as in a game that has run a while
+            var late = times.Skip(times.Count / 2).ToList();
+            Console.WriteLine($"read and build: median {Pct(times, 0.5):F0} µs, p90 {Pct(times, 0.9):F0} µs; later half median {Pct(late, 0.5):F0} µs, p90 {Pct(late, 0.9):F0} µs ({times.Count} builds, {collections} collections inside them, pausing {paused.TotalMilliseconds / times.Count * 1000:F0} µs a build on average)");
+            return 0;
+        }
+        if (args.Length > 0 && args[0] == "levelends")
+        {
+            // levelends N [level]: builds and ends a level N times on one module, with the heap after each hundredth
+            int level = args.Length > 2 ? int.Parse(args[2], System.Globalization.CultureInfo.InvariantCulture) : 12;
+            var text = LevelFiles.Text(level == 0 ? LevelFiles.FirstWithPages(2) : level);
+            var b = new LevelBuild();
+            b.Module();
+            for (int i = 1; i <= int.Parse(args[1], System.Globalization.CultureInfo.InvariantCulture); i++)
+            {
+                b.BuildOnce(text);
+                b.EndLevel();
+                if (i % 100 == 0) Console.WriteLine($"{i} levels: heap {GC.GetTotalMemory(true) / 1024} KB, {b.ObjectCount()} objects in the scene");
+            }
             return 0;
         }
         if (args.Length > 0 && args[0] == "gravityloop")
@@ -124,7 +148,9 @@ public static class Program
         }
         if (args.Length > 0 && args[0] == "allocs")
         {
-            AllocationSampler.IdleAndBusy(args.Length > 1 ? int.Parse(args[1], System.Globalization.CultureInfo.InvariantCulture) : 2000);
+            int frames = args.Length > 1 ? int.Parse(args[1], System.Globalization.CultureInfo.InvariantCulture) : 2000;
+            AllocationSampler.IdleAndBusy(frames);
+            AllocationSampler.Cascades(frames / CascadeFrame.Frames);
             return 0;
         }
         BenchmarkSwitcher.FromAssembly(typeof(Program).Assembly).Run(args);
@@ -198,21 +224,49 @@ public static class Program
         }
     }
 
-    /// <summary>Single frames of the controller while a cleared 3 × 3 block cascades on a full four-colour page.</summary>
+    /// <summary>
+    /// Single frames of the controller while a cleared 3 × 3 block of plain pieces cascades on a full
+    /// four-colour page (the boosters of earlier cycles are taken off first, untimed).
+    /// M3_CASCADE_DETAIL=1 also says which frames are the slowest hundredth.
+    /// </summary>
     static void CascadeSpread(int cycles)
     {
         using var scene = BoardScene.Full(SeededPages.NoLine(5, 4));
         scene.Settle();
-        var frames = new List<double>();
+        // sized up front: the harness's own lists must not count as frame allocations
+        var frames = new List<double>(cycles * CascadeFrame.Frames);
+        var detail = new List<(int cycle, int frame, double us, int gc, long bytes, int matches)>(cycles * CascadeFrame.Frames);
+        SlowFrames.Capacity = Math.Max(SlowFrames.Capacity, cycles * CascadeFrame.Frames);
+        var cleared = new List<int>(cycles);
         long bytes = 0;
         for (int cycle = 0; cycle < cycles; cycle++)
         {
             scene.Settle();
-            scene.ClearBlock();
+            scene.RemoveBoosters();
+            cleared.Add(scene.ClearBlock());
             scene.Manager.RequestFullCheck();
             long before = GC.GetAllocatedBytesForCurrentThread();
-            for (int i = 0; i < CascadeFrame.Frames; i++) frames.Add(Time(scene));
+            for (int i = 0; i < CascadeFrame.Frames; i++)
+            {
+                long b0 = GC.GetAllocatedBytesForCurrentThread();
+                int g0 = GC.CollectionCount(0);
+                int c0 = scene.Manager.cascadeCount;
+                frames.Add(Time(scene));
+                detail.Add((cycle, i, frames[^1], GC.CollectionCount(0) - g0, GC.GetAllocatedBytesForCurrentThread() - b0, scene.Manager.cascadeCount - c0));
+            }
             bytes += GC.GetAllocatedBytesForCurrentThread() - before;
+        }
+        if (Environment.GetEnvironmentVariable("M3_CASCADE_DETAIL") == "1")
+        {
+            var slow = detail.OrderByDescending(d => d.us).Take(detail.Count / 100).ToList();
+            Console.WriteLine($"slowest 1 %: {slow.Count} frames, from {slow.Min(d => d.us):F0} µs; with a collection {slow.Count(d => d.gc > 0)}, resolving a match {slow.Count(d => d.matches > 0)}, allocating {slow.Count(d => d.bytes > 0)}");
+            Console.WriteLine("  by cycle tenth: " + string.Join(" ", Enumerable.Range(0, 10).Select(k => slow.Count(d => d.cycle * 10 / cycles == k))));
+            Console.WriteLine("  by frame: " + string.Join(" ", slow.GroupBy(d => d.frame).OrderBy(g => g.Key).Select(g => $"{g.Key}:{g.Count()}")));
+            var late = detail.Where(d => d.cycle >= cycles / 2).Select(d => d.us).ToList();
+            Console.WriteLine($"  second half of the cycles: median {Pct(late, 0.5):F1} µs, p99 {Pct(late, 0.99):F1} µs");
+            Console.WriteLine("  pieces cleared by cycle: " + string.Join(" ", cleared));
+            Console.WriteLine("  bytes by cycle: " + string.Join(" ", detail.GroupBy(d => d.cycle).Select(g => g.Sum(d => d.bytes))));
+            Console.WriteLine($"  all frames with a collection: {detail.Count(d => d.gc > 0)}, resolving: {detail.Count(d => d.matches > 0)} (p50 {Pct(detail.Where(d => d.matches > 0).Select(d => d.us).ToList(), 0.5):F0} µs)");
         }
         Console.WriteLine($"cascade frame median {Pct(frames, 0.5):F1} µs, p90 {Pct(frames, 0.9):F1} µs, p99 {Pct(frames, 0.99):F1} µs, " +
             $"{bytes / (double)frames.Count:F0} B/frame ({frames.Count} frames)");
@@ -228,8 +282,9 @@ public static class Program
         return us;
     }
 
-    // M3_SLOW_FRAMES=file: the timestamps of frames over 250 µs, to pick a profiler's samples
-    static readonly double SlowFrameMicros = Environment.GetEnvironmentVariable("M3_SLOW_FRAMES") is { Length: > 0 } ? 250 : double.MaxValue;
+    // M3_SLOW_FRAMES=file: the timestamps of frames over 250 µs (M3_SLOW_MICROS to change it), to pick a profiler's samples
+    static readonly double SlowFrameMicros = Environment.GetEnvironmentVariable("M3_SLOW_FRAMES") is not { Length: > 0 } ? double.MaxValue
+        : double.TryParse(Environment.GetEnvironmentVariable("M3_SLOW_MICROS"), System.Globalization.CultureInfo.InvariantCulture, out var us) ? us : 250;
     static readonly List<(long a, long b)> SlowFrames = new();
 
     static void WriteSlowFrames()
