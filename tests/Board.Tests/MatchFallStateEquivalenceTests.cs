@@ -4,9 +4,10 @@ using Match3.Engine;
 namespace Match3.Board.Tests;
 
 /// <summary>
-/// The gravity pass reads the straight steps each cell keeps with its fall paths; these walk the
-/// paths themselves, as the pass did before, and must agree with it on many seeded random pages,
-/// also after walls, fall directions, covers and portals change between passes.
+/// The gravity pass reads what each cell keeps beside its fall paths, layers and queue (packed
+/// straight steps, straight and open-layer bits, a queue flag); these read the paths, slots and
+/// queues themselves, as the pass did before, and must agree with it on many seeded random pages,
+/// also after walls, fall directions, covers, portals, queues and locks change between passes.
 /// </summary>
 public class MatchFallStateEquivalenceTests
 {
@@ -149,6 +150,106 @@ public class MatchFallStateEquivalenceTests
             sb.Append('/');
         }
         return sb.ToString();
+    }
+
+    static bool NextQueued(GridCell n, int id) => n.queuedItemIds.Count == 0 || n.queuedItemIds[0] == id;
+
+    // an open layer read from the slots themselves
+    static bool Takes(GridCell n, EliminateItemLayer layer) => n.lockTimer <= 0 && n.items[(int)layer] == null && !n.isFallFrozen;
+
+    /// <summary>The destination search as it read the paths' flag arrays and the queue lists.</summary>
+    static GridCell? ReferenceDestination(MatchBoard b, EliminateItem item, bool queueOverride, bool backward, out bool viaPortal)
+    {
+        viaPortal = false;
+        var cell = item.GetCell()!;
+        int id = item.GetItemID();
+        if (cell.TryGetPortal(out _, out _, out var exitCell) && exitCell != null
+            && Takes(exitCell, item.layer) && !exitCell.IsLocked() && (queueOverride || NextQueued(exitCell, id)) && !exitCell.HasFeedingSpawner())
+        {
+            viaPortal = true;
+            return exitCell;
+        }
+        cell.GetFallPath(out var path, out var straight);
+        var candidates = new List<(GridCell cell, bool straight)>();
+        for (int p = 0; p < path.Length; p++)
+            if (queueOverride || NextQueued(path[p], id)) candidates.Add((path[p], straight[p]));
+        GridCell? diagonal = null;
+        for (int i = 0; i < candidates.Count; i++)
+        {
+            var (n, isStraight) = candidates[backward ? candidates.Count - 1 - i : i];
+            if (isStraight)
+            {
+                var m = n.GetMiddleItem();
+                if ((m != null && (m.isDestroyed || m.isReacting)) || n.IsBusy() || n.IsLocked()) return null;
+                if (Takes(n, item.layer)) return n;
+            }
+            else if (!b.Mover.reservedGrid[n.hIndex, n.wIndex] && Takes(n, item.layer)) diagonal = n;
+        }
+        return diagonal;
+    }
+
+    /// <summary>Queues, locks, busy cells, covers and holes of the kinds a fall search asks about.</summary>
+    static void Unsettle(MatchBoard b, System.Random rnd)
+    {
+        var ids = new List<int>();
+        foreach (var c in b.Cells) if (c?.GetMiddleItem() is { } m) ids.Add(m.GetItemID());
+        foreach (var cell in b.Cells)
+        {
+            if (cell == null) continue;
+            switch (rnd.Next(12))
+            {
+                case 0: cell.SetQueuedIds(new List<int> { ids.Count > 0 ? ids[rnd.Next(ids.Count)] : 1, 7 }); break;
+                case 1: cell.SetQueuedIds(null); break;
+                case 2: cell.SetLockTimer(rnd.Next(2) == 0 ? 0.5f : -1f); break;
+                case 3: cell.isBusy = !cell.isBusy; break;
+                case 4: if (cell.GetMiddleItem() is { } gone) cell.RemoveItem(gone, true); break;
+                case 5: if (cell.GetItem(EliminateItemLayer.Up1) == null) b.Cover(cell.hIndex, cell.wIndex); break;
+                case 6: if (cell.GetMiddleItem() is { } m) m.isReacting = !m.isReacting; break;
+                case 7:
+                    // a cover that holds the fall shuts every layer of the cell
+                    if (cell.GetItem(EliminateItemLayer.Up2) == null)
+                    {
+                        var ice = b.NewItem(EliminateItemType.CoverIce1, EliminateItemLayer.Up2);
+                        ice.freezeFall = true;
+                        cell.AttachItem(ice);
+                    }
+                    break;
+            }
+        }
+    }
+
+    [Theory]
+    [InlineData(5)]
+    [InlineData(6)]
+    [InlineData(7)]
+    public void Fall_destinations_agree_with_reading_the_paths_and_queues(int seed)
+    {
+        var rnd = new System.Random(seed);
+        for (int page = 0; page < 30; page++)
+        {
+            using var b = RandomBoard(rnd);
+            for (int round = 0; round < 6; round++)
+            {
+                Unsettle(b, rnd);
+                for (int k = rnd.Next(1, 4); k > 0; k--) Change(b, rnd);
+                b.Mover.MarkFallState(b.Cells);
+                foreach (var cell in b.Cells)
+                {
+                    if (cell?.GetMiddleItem() is not { enableFall: true } piece) continue;
+                    bool queueOverride = rnd.Next(3) == 0;
+                    int draw = rnd.Next(10);
+                    b.Random.PushInt(draw);
+                    int draws = b.Random.Draws.Count;
+                    var got = b.Mover.FindFallDestination(piece, queueOverride, out bool via, out _, out _);
+                    // a portal answers before the draw: the pushed one must not serve the next search
+                    if (b.Random.Draws.Count == draws) b.Random.Range(0, 10);
+                    var want = ReferenceDestination(b, piece, queueOverride, draw % 2 == 0, out bool wantVia);
+                    var at = $"seed {seed} page {page} round {round} cell {cell.hIndex},{cell.wIndex}";
+                    Assert.True(want == got && wantVia == via,
+                        $"{at}: {want?.hIndex},{want?.wIndex} {wantVia} expected, {got?.hIndex},{got?.wIndex} {via} found");
+                }
+            }
+        }
     }
 
     [Theory]
