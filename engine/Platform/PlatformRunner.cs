@@ -152,7 +152,9 @@ public static class PlatformRunner
         }
         Raylib.SetWindowMinSize(270, 360);
         Raylib.SetExitKey(KeyboardKey.Null);
-        Raylib.SetTargetFPS(host.TargetFrameRate);
+        // Until the first screen is up a frame only moves the loading on: waiting out the rest of
+        // its 1/60 s would only put the first screen later. Frames are held to the rate after it.
+        Raylib.SetTargetFPS(0);
         ScreenInfo.Of(host).SetSize(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
 
         // paint the built-in art on the other cores while the game sets itself up
@@ -174,7 +176,7 @@ public static class PlatformRunner
             setup(host);
             prewarm.Wait();
             bool fixedStep = o.Frames > 0;
-            bool reported = false;
+            bool reported = false, paced = false;
             for (int n = 0; !host.QuitRequested && (o.Frames <= 0 || n < o.Frames); n++)
             {
                 // without a frame count the shot is taken one second in
@@ -183,6 +185,11 @@ public static class PlatformRunner
                 float dt = fixedStep || n == 0 ? host.FixedDelta : Math.Clamp(Raylib.GetFrameTime(), 0f, 0.1f);
                 host.StepFrame(dt);
                 ReportFirstScreen(host, ref reported);
+                if (reported && !paced)
+                {
+                    Raylib.SetTargetFPS(host.TargetFrameRate);
+                    paced = true;
+                }
             }
             if (host.QuitRequested && o.Screenshot != null && !renderer.CaptureWritten) Log.Warn("quit before the screenshot frame");
         }
