@@ -1,0 +1,33 @@
+using Match3.Board;
+using Match3.Engine;
+
+namespace Match3.App;
+
+/// <summary>
+/// Start-up work for the other cores, begun before the window opens (which keeps the frame thread
+/// busy for about 0.2 s): the game's code, the board's sounds, and the first use of the readers the
+/// start-up meets (SQLite, the archive's JSON, the difficulty strategy). Each fills only caches the
+/// game would fill the same way on first use, so what the game does is unchanged.
+/// </summary>
+internal static class StartupWarmup
+{
+    static int _begun;
+
+    /// <summary>Starts the work once per process; later calls do nothing.</summary>
+    public static void Begin()
+    {
+        if (Interlocked.Exchange(ref _begun, 1) != 0) return;
+        CodeWarmup.Start(typeof(EliminateModuleFacade).Assembly, typeof(StartGame).Assembly, typeof(GameHost).Assembly, typeof(Match3.Backend.KorvaneSdk).Assembly);
+        CodeWarmup.RunInBackground("board sounds", EliminateModuleFacade.PrepareSounds);
+        CodeWarmup.RunInBackground("readers", PrepareReaders);
+    }
+
+    static void PrepareReaders()
+    {
+        SqlitePreferences.PrepareDriver();
+        ArchiveJson.Read<CloudArchiveSettings>("{}");
+        var root = DataRoot.Locate() ?? Path.Combine(AppContext.BaseDirectory, DataRoot.FolderName);
+        var strategy = Path.Combine(root, EliminateDynamicStrategy.AssetPath);
+        if (File.Exists(strategy)) EliminateDynamicStrategy.PrepareReader(File.ReadAllText(strategy));
+    }
+}
