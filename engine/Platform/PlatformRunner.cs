@@ -141,13 +141,16 @@ public static class PlatformRunner
     {
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint | ConfigFlags.VSyncHint);
-        // the font files are looked up while the window opens: fontconfig runs as child processes
+        // the font files are looked up and the built-in art is painted on the other cores while the
+        // window opens: fontconfig runs as child processes
         var fontFiles = Task.Run(RaylibFonts.Discover);
+        var prewarm = Task.Run(() => ArtCatalogue.Shared.Prewarm());
         Raylib.InitWindow(o.Width, o.Height, o.Title);
         if (!Raylib.IsWindowReady())
         {
             Log.Error("the window could not be opened; running headless");
             fontFiles.Wait();
+            prewarm.Wait();
             return RunHeadless(o, setup, host);
         }
         Raylib.SetWindowMinSize(270, 360);
@@ -157,8 +160,6 @@ public static class PlatformRunner
         Raylib.SetTargetFPS(0);
         ScreenInfo.Of(host).SetSize(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
 
-        // paint the built-in art on the other cores while the game sets itself up
-        var prewarm = Task.Run(() => ArtCatalogue.Shared.Prewarm());
         var fonts = new RaylibFonts(fontFiles.GetAwaiter().GetResult());
         var previousMeasurer = TextLayout.Measurer;
         TextLayout.Measurer = fonts;
