@@ -24,10 +24,24 @@ internal static class StartupWarmup
 
     static void PrepareReaders()
     {
-        SqlitePreferences.PrepareDriver();
-        ArchiveJson.Read<CloudArchiveSettings>("{}");
         var root = DataRoot.Locate() ?? Path.Combine(AppContext.BaseDirectory, DataRoot.FolderName);
+        Quietly(SqlitePreferences.PrepareDriver);
+        Quietly(() => ArchiveJson.Read<CloudArchiveSettings>(DataFiles.Read(root, CloudArchiveSettings.AssetKey) ?? "{}"));
+        Quietly(() =>
+        {
+            // the resolvers the backend's session start builds its options from
+            _ = MessagePack.Resolvers.PrimitiveObjectResolver.Instance;
+            _ = MessagePack.Resolvers.StandardResolver.Instance;
+            _ = MessagePack.MessagePackSerializerOptions.Standard;
+        });
         var strategy = Path.Combine(root, EliminateDynamicStrategy.AssetPath);
-        if (File.Exists(strategy)) EliminateDynamicStrategy.PrepareReader(File.ReadAllText(strategy));
+        Quietly(() => { if (File.Exists(strategy)) EliminateDynamicStrategy.PrepareReader(File.ReadAllText(strategy)); });
+    }
+
+    // A file the warm-up cannot read is reported by the game's own read of it.
+    static void Quietly(Action step)
+    {
+        try { step(); }
+        catch (Exception) { }
     }
 }
