@@ -6,7 +6,7 @@ namespace Match3.App;
 /// <summary>
 /// Start-up work for the other cores, begun before the window opens (which keeps the frame thread
 /// busy for about 0.2 s): the game's code, the board's sounds, and the first use of the readers the
-/// start-up meets (SQLite, the archive's JSON, the difficulty strategy). Each fills only caches the
+/// start-up meets (the time zone, SQLite, the archive's JSON, the backend's resolvers, the difficulty strategy). Each fills only caches the
 /// game would fill the same way on first use, so what the game does is unchanged.
 /// </summary>
 internal static class StartupWarmup
@@ -25,8 +25,11 @@ internal static class StartupWarmup
     static void PrepareReaders()
     {
         var root = DataRoot.Locate() ?? Path.Combine(AppContext.BaseDirectory, DataRoot.FolderName);
+        // the clock's first local time reads the zone files, and text comparison loads its culture data
+        Quietly(() => _ = TimeZoneInfo.Local.GetUtcOffset(DateTime.UtcNow));
+        Quietly(() => _ = string.Compare("a", "B", StringComparison.CurrentCultureIgnoreCase));
         Quietly(SqlitePreferences.PrepareDriver);
-        Quietly(() => ArchiveJson.Read<CloudArchiveSettings>(DataFiles.Read(root, CloudArchiveSettings.AssetKey) ?? "{}"));
+        Quietly(() => ArchiveJson.Write(ArchiveJson.Read<CloudArchiveSettings>(DataFiles.Read(root, CloudArchiveSettings.AssetKey) ?? "{}")));
         Quietly(() =>
         {
             // the resolvers the backend's session start builds its options from
