@@ -19,17 +19,25 @@ internal static class StartupWarmup
         if (Interlocked.Exchange(ref _begun, 1) != 0) return;
         CodeWarmup.Start(typeof(EliminateModuleFacade).Assembly, typeof(StartGame).Assembly, typeof(GameHost).Assembly, typeof(Match3.Backend.KorvaneSdk).Assembly);
         CodeWarmup.RunInBackground("board sounds", EliminateModuleFacade.PrepareSounds);
-        CodeWarmup.RunInBackground("readers", PrepareReaders);
+        CodeWarmup.RunInBackground("first readers", PrepareFirstReaders);
+        CodeWarmup.RunInBackground("later readers", PrepareLaterReaders);
     }
 
-    static void PrepareReaders()
+    static string Root() => DataRoot.Locate() ?? Path.Combine(AppContext.BaseDirectory, DataRoot.FolderName);
+
+    // What the game's set-up and its first frame meet, in that order.
+    static void PrepareFirstReaders()
     {
-        var root = DataRoot.Locate() ?? Path.Combine(AppContext.BaseDirectory, DataRoot.FolderName);
+        Quietly(SqlitePreferences.PrepareDriver);
+        Quietly(() => ArchiveJson.Write(ArchiveJson.Read<CloudArchiveSettings>(DataFiles.Read(Root(), CloudArchiveSettings.AssetKey) ?? "{}")));
         // the clock's first local time reads the zone files, and text comparison loads its culture data
         Quietly(() => _ = TimeZoneInfo.Local.GetUtcOffset(DateTime.UtcNow));
         Quietly(() => _ = string.Compare("a", "B", StringComparison.CurrentCultureIgnoreCase));
-        Quietly(SqlitePreferences.PrepareDriver);
-        Quietly(() => ArchiveJson.Write(ArchiveJson.Read<CloudArchiveSettings>(DataFiles.Read(root, CloudArchiveSettings.AssetKey) ?? "{}")));
+    }
+
+    // What the services' start and the first level meet.
+    static void PrepareLaterReaders()
+    {
         Quietly(() =>
         {
             // the resolvers the backend's session start builds its options from
@@ -37,7 +45,7 @@ internal static class StartupWarmup
             _ = MessagePack.Resolvers.StandardResolver.Instance;
             _ = MessagePack.MessagePackSerializerOptions.Standard;
         });
-        var strategy = Path.Combine(root, EliminateDynamicStrategy.AssetPath);
+        var strategy = Path.Combine(Root(), EliminateDynamicStrategy.AssetPath);
         Quietly(() => { if (File.Exists(strategy)) EliminateDynamicStrategy.PrepareReader(File.ReadAllText(strategy)); });
     }
 
