@@ -157,7 +157,9 @@ public static class PlatformRunner
         Raylib.SetExitKey(KeyboardKey.Null);
         // Until the first screen is up a frame only moves the loading on: waiting out the rest of
         // its 1/60 s would only put the first screen later. Frames are held to the rate after it.
-        Raylib.SetTargetFPS(0);
+        // A run of a set number of frames keeps them held throughout, so real-time timers fall on
+        // the same frames from run to run and scripted input meets the same screens.
+        Raylib.SetTargetFPS(o.Frames > 0 ? host.TargetFrameRate : 0);
         ScreenInfo.Of(host).SetSize(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
 
         var fonts = new RaylibFonts(fontFiles.GetAwaiter().GetResult());
