@@ -38,6 +38,7 @@ internal static class StartupWarmup
     // What the services' start and the first level meet.
     static void PrepareLaterReaders()
     {
+        Quietly(PrepareHttp);
         Quietly(() =>
         {
             // the resolvers the backend's session start builds its options from
@@ -47,6 +48,14 @@ internal static class StartupWarmup
         });
         var strategy = Path.Combine(Root(), EliminateDynamicStrategy.AssetPath);
         Quietly(() => { if (File.Exists(strategy)) EliminateDynamicStrategy.PrepareReader(File.ReadAllText(strategy)); });
+    }
+
+    // The loading's level check waits for its first request. A request to port 0 of this machine is
+    // refused at once, without a packet, and leaves the client's connection code compiled and set up.
+    static void PrepareHttp()
+    {
+        using var cts = new CancellationTokenSource(TimeSpan.FromSeconds(2));
+        LevelHttp.Client.GetAsync("http://127.0.0.1:0/", HttpCompletionOption.ResponseHeadersRead, cts.Token).GetAwaiter().GetResult().Dispose();
     }
 
     // A file the warm-up cannot read is reported by the game's own read of it.
