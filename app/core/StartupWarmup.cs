@@ -5,7 +5,7 @@ namespace Match3.App;
 
 /// <summary>
 /// Start-up work for the other cores, begun before the window opens (which keeps the frame thread
-/// busy for about 0.2 s): the game's code, the board's sounds, and the first use of the readers the
+/// busy for about 0.2 s): the game's code, the synthesised sounds, and the first use of the readers the
 /// start-up meets (the time zone, SQLite, the archive's JSON, the backend's resolvers, the difficulty strategy). Each fills only caches the
 /// game would fill the same way on first use, so what the game does is unchanged.
 /// </summary>
@@ -18,7 +18,12 @@ internal static class StartupWarmup
     {
         if (Interlocked.Exchange(ref _begun, 1) != 0) return;
         CodeWarmup.Start(typeof(EliminateModuleFacade).Assembly, typeof(StartGame).Assembly, typeof(GameHost).Assembly, typeof(Match3.Backend.KorvaneSdk).Assembly);
-        CodeWarmup.RunInBackground("board sounds", EliminateModuleFacade.PrepareSounds);
+        CodeWarmup.RunInBackground("sounds", () =>
+        {
+            // the loading's preloaded clips, then the board's
+            foreach (var name in SoundManager.PreloadClipNames) SynthesizedClips.ForName(name);
+            EliminateModuleFacade.PrepareSounds();
+        });
         CodeWarmup.RunInBackground("first readers", PrepareFirstReaders);
         CodeWarmup.RunInBackground("later readers", PrepareLaterReaders);
     }
