@@ -27,8 +27,14 @@ internal sealed partial class BoardPage
     public int GetItemTypeCount(EliminateItemType type) => itemTypeCounts.GetValueOrDefault(PageTargetKinds.FoldForCount(type));
 
     /// <summary>The items of every type whose goal kind is the given (already merged) kind.</summary>
-    public int GetMergedTypeCount(EliminateItemType kind) =>
-        itemTypeCounts.Where(kv => PageTargetKinds.Merge(kv.Key) == kind).Sum(kv => kv.Value);
+    public int GetMergedTypeCount(EliminateItemType kind)
+    {
+        // asked by the spawners for every piece they make: a plain loop makes no garbage
+        int n = 0;
+        foreach (var (type, count) in itemTypeCounts)
+            if (PageTargetKinds.Merge(type) == kind) n = checked(n + count);
+        return n;
+    }
 
     public void AddTargetCount(EliminateItemType type, int delta)
     {

@@ -91,7 +91,11 @@ internal sealed partial class EliminateMatcher : Component
     readonly int[] _scanMasks = new int[Rows];
     readonly EliminateItemType[] _scanColours = new EliminateItemType[ColourSlots + 1];
     readonly List<EliminateReactInfo> _settledFits = new();
+    readonly List<EliminateItem> _fitItems = new();
+    readonly List<GridCell> _fitCells = new();
     bool _settledFitsInUse;
+    // counts the fits shown to the planner, which may change pieces
+    int _plannerCalls;
     SynthesisShape[]? _seededShapes;
     bool _everyVariantSeeded;
 
@@ -223,6 +227,24 @@ internal sealed partial class EliminateMatcher : Component
 
     static int RowAt(int[] masks, int row) => row < Rows ? masks[row] : 0;
 
+    /// <summary>Bit j set: some variant of the shape has all its cells in the masks when its corner is at (row, j).</summary>
+    static int FitColumns(int[] masks, SynthesisShape shape, int row)
+    {
+        int variants = shape.VariantCount, rows = shape.RowCount, any = 0;
+        for (int v = 0; v < variants; v++)
+        {
+            int at = (1 << Cols) - 1;
+            for (int l = 0; l < rows && at != 0; l++)
+            {
+                int mask = RowAt(masks, row + l);
+                for (int p = shape.variantRows[v, l], b = 0; p != 0; p >>= 1, b++)
+                    if ((p & 1) != 0) at &= mask >> b;
+            }
+            any |= at;
+        }
+        return any;
+    }
+
     // ---------------------------------------------------------------- scans
 
     internal void MatchShapeTemplate(int[] masks, GridCell?[,] cells, SynthesisShape shape, List<EliminateReactInfo> result,
@@ -230,8 +252,12 @@ internal sealed partial class EliminateMatcher : Component
     {
         int variants = shape.VariantCount, rows = shape.RowCount;
         for (int i = 0; i < Rows; i++)
-            for (int j = 0; j < Cols; j++)
+            // the columns where some variant fits, from the masks as they stand: cells a fit takes
+            // leave the masks, so the columns after it are found anew
+            for (int from = 0, open; (open = FitColumns(masks, shape, i) & ~((1 << from) - 1)) != 0;)
             {
+                int j = System.Numerics.BitOperations.TrailingZeroCount(open);
+                from = j + 1;
                 int fit = -1;
                 for (int v = 0; v < variants && fit < 0; v++)
                 {
@@ -246,8 +272,12 @@ internal sealed partial class EliminateMatcher : Component
                 if (fit < 0) continue;
 
                 var info = new EliminateReactInfo { reactType = EliminateReactType.synthetic, syntheticType = shape.shapeType };
-                var items = new List<EliminateItem>();
-                var itemCells = new List<GridCell>();
+                // kept lists: a settled fit is found again every frame while it waits; both are
+                // read out before the planner sees the fit (it may start a scan of its own)
+                var items = _fitItems;
+                var itemCells = _fitCells;
+                items.Clear();
+                itemCells.Clear();
                 GridCell? anchorCell = null;
                 int ar = shape.anchors[fit, 0], ac = shape.anchors[fit, 1];
                 for (int l = 0; l < rows && i + l < Rows; l++)
@@ -276,8 +306,11 @@ internal sealed partial class EliminateMatcher : Component
                 info.syntheticGrid ??= itemCells.FirstOrDefault(c => c.HasNoCover());
                 info.syntheticGrid ??= anchorCell;
                 info.syntheticGrid ??= itemCells.FirstOrDefault();
+                items.Clear();
+                itemCells.Clear();
 
                 if (!consultPlanner) { result.Add(info); continue; }
+                if (manager != null) _plannerCalls++;
                 int judge = manager?.JudgeShape(info, cells) ?? 0;
                 if (judge == 0) result.Add(info);
                 else if (judge == 2) { result.Add(info); manager?.RequestRehearsal(); }
@@ -361,8 +394,9 @@ internal sealed partial class EliminateMatcher : Component
             if (skip && !HasSeed(masks, Rows)) continue;
             if (settle)
             {
+                int asked = _plannerCalls;
                 ScanMasksSettled(masks, cells, result, null);
-                fromCells = true;
+                if (_plannerCalls != asked) fromCells = true;
             }
             else ScanMasks(masks, cells, result, null);
         }

@@ -327,24 +327,40 @@ internal sealed partial class GridCell : Component
 
     // Blast searches protect what lies under the first live item; match and booster side hits
     // under the first item at all, destroyed or not.
-    public List<EliminateItem> GetHittableItems(EliminateItemType source) => Search(i => i.CanBeHit(source), true);
-    public List<EliminateItem> GetHittableItemsWhileReacting(EliminateItemType source) => Search(i => i.CanBeHitWhileReacting(source), true);
-    public List<EliminateItem> GetMatchHitItems(EliminateItemType source) => Search(i => i.CanBeHit(source) && i.MatchInfluences(source), false);
-    public List<EliminateItem> GetPropHitItems(EliminateItemType source) => Search(i => i.CanBeHit(source) && i.PropInfluences(source), false);
+    public List<EliminateItem> GetHittableItems(EliminateItemType source) => Search(HitQuery.Hittable, source, new());
+    public List<EliminateItem> GetHittableItemsWhileReacting(EliminateItemType source) => Search(HitQuery.WhileReacting, source, new());
+    public List<EliminateItem> GetMatchHitItems(EliminateItemType source) => Search(HitQuery.ByMatch, source, new());
+    public List<EliminateItem> GetPropHitItems(EliminateItemType source) => Search(HitQuery.ByProp, source, new());
 
-    List<EliminateItem> Search(Func<EliminateItem, bool> take, bool protectAfterLiveOnly)
+    /// <summary>The same answers added to a caller's list, for the resolver's per-match passes.</summary>
+    internal void GetHittableItems(EliminateItemType source, List<EliminateItem> into) => Search(HitQuery.Hittable, source, into);
+    internal void GetMatchHitItems(EliminateItemType source, List<EliminateItem> into) => Search(HitQuery.ByMatch, source, into);
+    internal void GetPropHitItems(EliminateItemType source, List<EliminateItem> into) => Search(HitQuery.ByProp, source, into);
+
+    enum HitQuery { Hittable, WhileReacting, ByMatch, ByProp }
+
+    List<EliminateItem> Search(HitQuery query, EliminateItemType source, List<EliminateItem> found)
     {
-        var found = new List<EliminateItem>();
+        // the plain hit queries let a destroyed piece on top leave the cover open; match and prop hits do not
+        bool protectAfterLiveOnly = query is HitQuery.Hittable or HitQuery.WhileReacting;
         bool protectedState = isCovered;
         for (int l = items.Length - 1; l >= 0; l--)
         {
             var i = items[l];
             if (i == null) continue;
-            if ((!protectedState || i.ignoreCover) && take(i)) found.Add(i);
+            if ((!protectedState || i.ignoreCover) && Takes(i, query, source)) found.Add(i);
             if (!protectAfterLiveOnly || !i.isDestroyed) protectedState = true;
         }
         return found;
     }
+
+    static bool Takes(EliminateItem i, HitQuery query, EliminateItemType source) => query switch
+    {
+        HitQuery.Hittable => i.CanBeHit(source),
+        HitQuery.WhileReacting => i.CanBeHitWhileReacting(source),
+        HitQuery.ByMatch => i.CanBeHit(source) && i.MatchInfluences(source),
+        _ => i.CanBeHit(source) && i.PropInfluences(source),
+    };
 
     // ---- fall ----
     public EliminateDirection GetFallDirection() => fallDirection;

@@ -33,7 +33,7 @@ internal static class EliminateGridMask
         foreach (var item in spawned)
         {
             if (item.IsDestroyed) continue;
-            foreach (var r in item.GameObject.GetComponentsInChildren<Renderer>(true)) r.WorldClip = area;
+            SetClip(item, area);
         }
     }
 
@@ -41,6 +41,17 @@ internal static class EliminateGridMask
     public static void Show(EliminateItem item)
     {
         if (item.IsDestroyed || item.lifeRenderer?.WorldClip == null) return;
-        foreach (var r in item.GameObject.GetComponentsInChildren<Renderer>(true)) r.WorldClip = null;
+        SetClip(item, null);
     }
+
+    // every spawned piece is cut and shown once: a kept list, not a new iterator each time
+    static void SetClip(EliminateItem item, Rect? area)
+    {
+        var renderers = _renderers ??= new List<Renderer>();
+        item.GameObject.GetComponentsInChildren(true, renderers);
+        for (int i = 0; i < renderers.Count; i++) renderers[i].WorldClip = area;
+        renderers.Clear();
+    }
+
+    [ThreadStatic] static List<Renderer>? _renderers;
 }

@@ -33,8 +33,14 @@ internal sealed class EliminateMessager : Component, IAnimationEventReceiver
     /// <summary>Clears the callbacks of every relay on a parked copy and its children.</summary>
     public static void ClearCallbacksIn(GameObject go)
     {
-        foreach (var m in go.GetComponentsInChildren<EliminateMessager>(true)) m.ClearCallbacks();
+        // every copy given back to the pool passes here: a kept list, not a new iterator each time
+        var found = _found ??= new List<EliminateMessager>();
+        go.GetComponentsInChildren(true, found);
+        for (int i = 0; i < found.Count; i++) found[i].ClearCallbacks();
+        found.Clear();
     }
+
+    [ThreadStatic] static List<EliminateMessager>? _found;
 
     public void OnAnimationEvent(string name, Animator source) => Relay(name);
 

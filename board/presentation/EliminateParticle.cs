@@ -80,14 +80,29 @@ internal sealed class EliminateParticle : Component
     /// </summary>
     public void ResetParticles()
     {
-        var fresh = new Dictionary<int, int>();
-        foreach (var p in GameObject.GetComponentsInChildren<ParticleEffect>(includeInactive: true))
+        var fresh = _freshSeeds;
+        fresh.Clear();
+        var systems = Systems(true);
+        foreach (var p in systems)
         {
             p.Stop(false, clear: true);
             if (p.UseAutoRandomSeed) continue;
             if (!fresh.TryGetValue(p.RandomSeed, out int seed)) fresh[p.RandomSeed] = seed = Host.Random.Range(1, 10000);
             p.Reseed(seed);
         }
+        systems.Clear();
+    }
+
+    // effects are reused all through a level: their searches below fill kept lists
+    readonly List<ParticleEffect> _systems = new();
+    readonly Dictionary<int, int> _freshSeeds = new();
+
+    /// <summary>The particle systems on the effect and below it, in the kept list; the caller clears it.</summary>
+    List<ParticleEffect> Systems(bool includeInactive)
+    {
+        _systems.Clear();
+        GameObject.GetComponentsInChildren(includeInactive, _systems);
+        return _systems;
     }
 
     public void SetImmediate(bool on)
@@ -128,8 +143,10 @@ internal sealed class EliminateParticle : Component
         scoreType = EliminateItemType.None;
         scoreText = "";
         // without a main system named by the template, the first system below the effect is the one
-        particle ??= GameObject.GetComponentsInChildren<ParticleEffect>().FirstOrDefault();
-        foreach (var p in GameObject.GetComponentsInChildren<ParticleEffect>()) p.Play(false);
+        var systems = Systems(false);
+        particle ??= systems.Count > 0 ? systems[0] : null;
+        foreach (var p in systems) p.Play(false);
+        systems.Clear();
         AutoPlayHooks.Active(Host)?.EffectShown?.Invoke(GameObject);
     }
 
@@ -218,7 +235,15 @@ internal sealed class EliminateParticle : Component
     }
 
     // an effect whose template names no main system ends when nothing below it plays
-    bool NothingBelowPlays() => particle != null || GameObject.GetComponentsInChildren<ParticleEffect>().All(p => !p.IsAlive(false));
+    bool NothingBelowPlays()
+    {
+        if (particle != null) return true;
+        var systems = Systems(false);
+        bool none = true;
+        foreach (var p in systems) if (p.IsAlive(false)) { none = false; break; }
+        systems.Clear();
+        return none;
+    }
 
     void StepOwnSkeleton()
     {

@@ -256,6 +256,14 @@ internal sealed partial class EliminateResolver
         return free;
     }
 
+    // every released piece asks: a loop, as a lambda here would capture the type on every call
+    static EliminateGenerateData? GenerateEntryFor(EliminateGenerateData[]? data, EliminateItemType type)
+    {
+        if (data == null) return null;
+        foreach (var d in data) if (d != null && d.destroyType == type) return d;
+        return null;
+    }
+
     /// <summary>What a mystery bag, a Match6 generator, a popsicle bucket or a bubble machine throws when it opens.</summary>
     public void GenerateFromReleasedItem(EliminateItem? item, EliminateGenerateData[]? data)
     {
@@ -279,7 +287,7 @@ internal sealed partial class EliminateResolver
                 ReleaseBubbles(item);
                 return;
             default:
-                var entry = data?.FirstOrDefault(d => d != null && d.destroyType == type);
+                var entry = GenerateEntryFor(data, type);
                 if (entry == null) return;
                 samePlace = entry.samePlaceTypes ?? samePlace;
                 samePlaceRates = entry.samePlaceRates ?? samePlaceRates;

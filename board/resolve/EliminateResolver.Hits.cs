@@ -565,13 +565,20 @@ internal sealed partial class EliminateResolver
     public void FlyBabyTarget(EliminateItem? item, EliminateItemType type, Vector3 position, float delay)
     {
         if (manager == null || manager.GetBabyTargetIndex(type) <= 0) return;
-        var end = manager.GetBabyTargetPosition(type);
-        var copy = manager.CreateEffect(EliminateConstant.GetFlyItemName(type, EliminateItemType.None, EliminateItemPurpose.Target), true);
-        var mover = manager.GetMoveEngine();
+        FlyBabyCopy(manager, type, position, delay);
+    }
+
+    // apart from the check above: its landing callback's captures would be made on every hit otherwise
+    // (the callback reads the resolver's manager when it lands, as before)
+    void FlyBabyCopy(IEliminateManager host, EliminateItemType type, Vector3 position, float delay)
+    {
+        var end = host.GetBabyTargetPosition(type);
+        var copy = host.CreateEffect(EliminateConstant.GetFlyItemName(type, EliminateItemType.None, EliminateItemPurpose.Target), true);
+        var mover = host.GetMoveEngine();
         if (copy == null || mover == null)
         {
-            if (copy != null) manager.RecycleObject(copy);
-            manager.OnBabyTargetCollected(type);
+            if (copy != null) host.RecycleObject(copy);
+            host.OnBabyTargetCollected(type);
             return;
         }
         copy.WorldPosition = position;

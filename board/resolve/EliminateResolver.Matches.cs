@@ -21,6 +21,17 @@ internal sealed partial class EliminateResolver
     GridCell?[] _pieceCells = new GridCell?[8];
     bool[] _pieceHit = new bool[8];
     Vector3[] _piecePositions = new Vector3[8];
+    readonly List<EliminateItem> _sideHitScan = new();
+    // lists for a cell's hittable pieces, lent per use: a hit may set off a booster that resolves more hits
+    readonly Stack<List<EliminateItem>> _itemLists = new();
+
+    List<EliminateItem> RentItems() => _itemLists.Count > 0 ? _itemLists.Pop() : new List<EliminateItem>();
+
+    void ReturnItems(List<EliminateItem> list)
+    {
+        list.Clear();
+        _itemLists.Push(list);
+    }
 
     static (string asset, string effect, ScreenShakeType shake)? Synthesis(EliminateItemType type) => type switch
     {
@@ -131,7 +142,9 @@ internal sealed partial class EliminateResolver
             var cell = piece.GetCell();
             if (cell == null) continue;
             _matchedCells.Add(cell);
-            foreach (var item in cell.GetHittableItems(piece.GetItemType()))
+            var hittable = RentItems();
+            cell.GetHittableItems(piece.GetItemType(), hittable);
+            foreach (var item in hittable)
             {
                 var type = item.GetTargetType();
                 var collector = FindCollectorFor(type);
@@ -199,6 +212,7 @@ internal sealed partial class EliminateResolver
                 FlyBabyTarget(item, itemType, position, flyDelay);
                 manager.PlayItemSound(itemType, position, true, life);
             }
+            ReturnItems(hittable);
         }
         foreach (var c in _matchedCells) c.page?.RaiseCellDestroyed(c.hIndex, c.wIndex);
         SpreadGrassOverCells(_matchedCells);
@@ -267,7 +281,10 @@ internal sealed partial class EliminateResolver
             for (int w = 0; w < Cols; w++)
             {
                 if (!matchNeighbourMarks[r, w] || GridCell.CellAt(grid, r, w) is not { } cell) continue;
-                foreach (var item in byMatch ? cell.GetMatchHitItems(source) : cell.GetPropHitItems(source))
+                var found = _sideHitScan;
+                found.Clear();
+                if (byMatch) cell.GetMatchHitItems(source, found); else cell.GetPropHitItems(source, found);
+                foreach (var item in found)
                 {
                     if (item.itemType is EliminateItemType.IcecreamListener or EliminateItemType.GrassPackListener
                             or EliminateItemType.DiaperListener or EliminateItemType.TrainPathListener
@@ -275,19 +292,33 @@ internal sealed partial class EliminateResolver
                     _sideHits.Add(item);
                     _sideHitCells.Add(cell);
                 }
+                found.Clear();
             }
         if (_sideHits.Count == 0) return;
         int wave = NextWaveId();
         var flights = new List<TargetFlyRecord>();
         // the hits may set off boosters that resolve further; work from a copy of the scratch lists
-        var items = _sideHits.ToArray();
-        var itemCells = _sideHitCells.ToArray();
-        for (int i = 0; i < items.Length; i++)
+        int count = _sideHits.Count;
+        var items = System.Buffers.ArrayPool<EliminateItem>.Shared.Rent(count);
+        var itemCells = System.Buffers.ArrayPool<GridCell>.Shared.Rent(count);
+        _sideHits.CopyTo(items);
+        _sideHitCells.CopyTo(itemCells);
+        try
         {
-            if (!HitItemWithSource(items[i], source, -1, flights, wave, 0.1f)) continue;
-            var cell = itemCells[i];
-            if (lockSeconds <= 0f) cell.SetLockTimer(lockSeconds);
-            else cell.UpdateLockTimer(lockSeconds);
+            for (int i = 0; i < count; i++)
+            {
+                if (!HitItemWithSource(items[i], source, -1, flights, wave, 0.1f)) continue;
+                var cell = itemCells[i];
+                if (lockSeconds <= 0f) cell.SetLockTimer(lockSeconds);
+                else cell.UpdateLockTimer(lockSeconds);
+            }
+        }
+        finally
+        {
+            Array.Clear(items, 0, count);
+            Array.Clear(itemCells, 0, count);
+            System.Buffers.ArrayPool<EliminateItem>.Shared.Return(items);
+            System.Buffers.ArrayPool<GridCell>.Shared.Return(itemCells);
         }
         if (flights.Count > 0) FlyTargetsToPanel(flights, false);
     }

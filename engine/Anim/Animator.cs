@@ -148,6 +148,10 @@ public sealed class Animator : Component
         public float Time;
         public bool FinishedRaised;
         public float Weight;
+        // the last check found nothing to take, in this state, with these parameters, and no
+        // transition of the state waits on time: until one of them changes, neither will the next
+        public AnimatorState? QuietState;
+        public int QuietVersion, QuietTransitions;
     }
 
     AnimatorController? _controller;
@@ -159,6 +163,8 @@ public sealed class Animator : Component
     readonly Dictionary<string, HashSet<int>> _spent = new(StringComparer.Ordinal);
     // the sets of used-up triggers, kept between ticks: a piece's landing uses one every time
     readonly Stack<HashSet<int>> _spentSets = new();
+    // counts every change of the parameters or of the used-up triggers
+    int _version;
 
     // float steps of 1/60 s fall a hair short of round times; events and ends allow for it
     const float Eps = 1e-4f;
@@ -185,6 +191,7 @@ public sealed class Animator : Component
             _controller = value;
             _params.Clear();
             _layers.Clear();
+            _version++;
             if (value != null)
             {
                 _params.EnsureCapacity(value.Parameters.Count);
@@ -299,20 +306,21 @@ public sealed class Animator : Component
         {
             // parameters need not be declared; the first use declares them
             _params[name] = (type, 0f);
+            _version++;
             return true;
         }
         if (_warned.Add(name)) Log.Warn($"animator {GameObject.FullPath}: parameter '{name}' is not a {type}");
         return false;
     }
 
-    public void SetTrigger(string name) { if (Known(name, AnimatorParameterType.Trigger)) { _params[name] = (AnimatorParameterType.Trigger, 1f); _spent.Remove(name); } }
-    public void ResetTrigger(string name) { if (Known(name, AnimatorParameterType.Trigger)) { _params[name] = (AnimatorParameterType.Trigger, 0f); _spent.Remove(name); } }
+    public void SetTrigger(string name) { if (Known(name, AnimatorParameterType.Trigger)) { _params[name] = (AnimatorParameterType.Trigger, 1f); _spent.Remove(name); _version++; } }
+    public void ResetTrigger(string name) { if (Known(name, AnimatorParameterType.Trigger)) { _params[name] = (AnimatorParameterType.Trigger, 0f); _spent.Remove(name); _version++; } }
     public bool IsTriggerSet(string name) => _params.TryGetValue(name, out var p) && p.type == AnimatorParameterType.Trigger && p.value != 0f;
-    public void SetBool(string name, bool v) { if (Known(name, AnimatorParameterType.Bool)) _params[name] = (AnimatorParameterType.Bool, v ? 1f : 0f); }
+    public void SetBool(string name, bool v) { if (Known(name, AnimatorParameterType.Bool)) { _params[name] = (AnimatorParameterType.Bool, v ? 1f : 0f); _version++; } }
     public bool GetBool(string name) => _params.TryGetValue(name, out var p) && p.value != 0f;
-    public void SetInteger(string name, int v) { if (Known(name, AnimatorParameterType.Int)) _params[name] = (AnimatorParameterType.Int, v); }
+    public void SetInteger(string name, int v) { if (Known(name, AnimatorParameterType.Int)) { _params[name] = (AnimatorParameterType.Int, v); _version++; } }
     public int GetInteger(string name) => _params.TryGetValue(name, out var p) ? (int)p.value : 0;
-    public void SetFloat(string name, float v) { if (Known(name, AnimatorParameterType.Float)) _params[name] = (AnimatorParameterType.Float, v); }
+    public void SetFloat(string name, float v) { if (Known(name, AnimatorParameterType.Float)) { _params[name] = (AnimatorParameterType.Float, v); _version++; } }
     public float GetFloat(string name) => _params.TryGetValue(name, out var p) ? p.value : 0f;
 
     /// <summary>Advances by the frame's delta (the engine calls this every frame while enabled).</summary>
@@ -393,18 +401,32 @@ public sealed class Animator : Component
     void CheckTransitions(int layer)
     {
         var run = _layers[layer];
+        // most animators sit in a state whose moves wait on a parameter nobody set since the last look
+        if (run.State != null && ReferenceEquals(run.QuietState, run.State) && run.QuietVersion == _version
+            && run.QuietTransitions == run.Def.Transitions.Count) return;
         for (int guard = 0; guard < 8 && run.State != null; guard++)
         {
             AnimatorTransition? hit = null;
+            bool timed = false;
             foreach (var t in run.Def.Transitions)
             {
                 if (t.From != null && t.From != run.State.Name) continue;
                 if (t.To == run.State.Name && !t.CanTransitionToSelf) continue;
-                if (t.ExitTime != null && run.Time / run.State.Length + Eps < t.ExitTime.Value) continue;
+                if (t.ExitTime != null)
+                {
+                    timed = true;
+                    if (run.Time / run.State.Length + Eps < t.ExitTime.Value) continue;
+                }
                 if (!AllHold(t.Conditions, layer)) continue;
                 hit = t; break;
             }
-            if (hit == null || !run.Def.States.ContainsKey(hit.To)) return;
+            if (hit == null)
+            {
+                if (!timed) (run.QuietState, run.QuietVersion, run.QuietTransitions) = (run.State, _version, run.Def.Transitions.Count);
+                return;
+            }
+            if (!run.Def.States.ContainsKey(hit.To)) return;
+            _version++;
             foreach (var c in hit.Conditions)
                 if (_params.TryGetValue(c.Parameter, out var p) && p.type == AnimatorParameterType.Trigger)
                 {
@@ -421,6 +443,7 @@ public sealed class Animator : Component
         if (_spent.Count == 0) return;
         foreach (var set in _spent.Values) { set.Clear(); _spentSets.Push(set); }
         _spent.Clear();
+        _version++;
     }
 
     bool AllHold(List<AnimatorCondition> conditions, int layer)

@@ -34,6 +34,24 @@ public abstract class Component
     internal bool IsActiveAndEnabledCached => _gameObject != null && _enabled && !IsDestroyed && _gameObject.ActiveInHierarchyCached;
 
     internal void Attach(GameObject go) => _gameObject = go;
+
+    // Most components (renderers, cells, pieces) never step: the frame walk leaves them out.
+    sbyte _steps = -1;
+    internal bool Steps => _steps >= 0 ? _steps == 1 : (_steps = (sbyte)(StepsByType(GetType()) ? 1 : 0)) == 1;
+
+    static readonly System.Collections.Concurrent.ConcurrentDictionary<Type, bool> _stepping = new();
+
+    /// <summary>Whether the type overrides Update or LateUpdate.</summary>
+    static bool StepsByType(Type t) => _stepping.GetOrAdd(t, static type =>
+    {
+        const System.Reflection.BindingFlags any = System.Reflection.BindingFlags.Instance | System.Reflection.BindingFlags.Public | System.Reflection.BindingFlags.NonPublic;
+        try
+        {
+            return type.GetMethod(nameof(Update), any, Type.EmptyTypes)?.DeclaringType != typeof(Component)
+                || type.GetMethod(nameof(LateUpdate), any, Type.EmptyTypes)?.DeclaringType != typeof(Component);
+        }
+        catch (System.Reflection.AmbiguousMatchException) { return true; } // when unsure, step it
+    });
     internal bool IsAttached => _gameObject != null;
 
     protected internal virtual void Awake() { }

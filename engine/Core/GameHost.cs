@@ -258,7 +258,9 @@ public sealed class GameHost
         if (!_treeChanged) return _frameComponents;
         _treeChanged = false;
         _frameComponents.Clear();
-        for (int i = 0; i < _roots.Count; i++) Collect(_roots[i], _frameComponents);
+        // components without an Update or LateUpdate of their own would only be called for nothing
+        for (int i = 0; i < _roots.Count; i++)
+            if (_roots[i].ActiveInHierarchy && _roots[i].StepsBelow()) _roots[i].CollectSteppingInto(_frameComponents);
         return _frameComponents;
     }
 

@@ -138,7 +138,7 @@ public sealed class GameObject
         if (_parent != null) _parent._children.Remove(this);
         else Host.RemoveRoot(this);
         _parent = parent;
-        if (parent != null) parent._children.Add(this);
+        if (parent != null) { parent._children.Add(this); parent.ForgetStepsBelow(); }
         else Host.AddRoot(this);
         Host.MarkTreeChanged();
         if (keepWorldPosition) WorldPosition = world;
@@ -158,12 +158,18 @@ public sealed class GameObject
     /// <summary>Finds a descendant by slash path ("wave/show"); null when any step is missing.</summary>
     public GameObject? Find(string path)
     {
+        // a piece looks up its parts each time it is placed: the path is read in place, not split
         GameObject? cur = this;
-        foreach (var part in path.Split('/', StringSplitOptions.RemoveEmptyEntries))
+        var rest = path.AsSpan();
+        while (!rest.IsEmpty)
         {
+            int slash = rest.IndexOf('/');
+            var part = slash < 0 ? rest : rest[..slash];
+            rest = slash < 0 ? ReadOnlySpan<char>.Empty : rest[(slash + 1)..];
+            if (part.IsEmpty) continue;
             GameObject? next = null;
             foreach (var c in cur!._children)
-                if (c.Name == part && !c.IsDestroyed) { next = c; break; }
+                if (!c.IsDestroyed && c.Name.AsSpan().SequenceEqual(part)) { next = c; break; }
             if (next == null) return null;
             cur = next;
         }
@@ -255,6 +261,7 @@ public sealed class GameObject
         if (component.IsAttached) throw new InvalidOperationException($"{component.GetType().Name} is already attached to {component.GameObject.FullPath}");
         component.Attach(this);
         _components.Add(component);
+        ForgetStepsBelow();
         Host.MarkTreeChanged();
         RefreshComponent(component);
         return component;
@@ -380,6 +387,39 @@ public sealed class GameObject
             var child = _children[i];
             if (child._activeSelf && !child.IsDestroyed) child.CollectInto(list);
         }
+    }
+
+    /// <summary>Like <see cref="CollectInto"/>, only the components that step each frame.</summary>
+    internal void CollectSteppingInto(List<Component> list)
+    {
+        for (int i = 0; i < _components.Count; i++)
+            if (_components[i].Steps) list.Add(_components[i]);
+        for (int i = 0; i < _children.Count; i++)
+        {
+            var child = _children[i];
+            if (child._activeSelf && !child.IsDestroyed && child.StepsBelow()) child.CollectSteppingInto(list);
+        }
+    }
+
+    // Whether this object or one below it holds a component that steps (-1: not known). The frame
+    // walk skips the subtrees without (background tiles, sprites of pieces). A "no" is only ever
+    // worked out from children that are all known, so forgetting up the parents can stop at the
+    // first that is not known; removals leave a "yes" that may be stale, which costs only a visit.
+    sbyte _stepsBelow = -1;
+
+    void ForgetStepsBelow()
+    {
+        for (var p = this; p != null && p._stepsBelow != -1; p = p._parent) p._stepsBelow = -1;
+    }
+
+    internal bool StepsBelow()
+    {
+        if (_stepsBelow >= 0) return _stepsBelow == 1;
+        bool any = false;
+        for (int i = 0; i < _components.Count; i++) any |= _components[i].Steps;
+        for (int i = 0; i < _children.Count; i++) any |= _children[i].StepsBelow();
+        _stepsBelow = (sbyte)(any ? 1 : 0);
+        return any;
     }
 
     public override string ToString() => $"GameObject({FullPath})";

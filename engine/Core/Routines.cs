@@ -21,7 +21,10 @@ public enum RoutineState { Running, Done, Stopped }
 
 public sealed class Routine
 {
-    internal readonly Stack<IEnumerator<object?>> Stack = new();
+    // The running iterator, and below it the ones it runs nested: most routines never nest,
+    // so the stack for those is made on first need.
+    internal IEnumerator<object?>? Top;
+    Stack<IEnumerator<object?>>? _below;
     internal object? Waiting;
     internal double WaitElapsed;
     internal long StartedFrame;
@@ -38,8 +41,16 @@ public sealed class Routine
     {
         Scheduler = scheduler;
         Owner = owner;
-        Stack.Push(body);
+        Top = body;
     }
+
+    internal void Push(IEnumerator<object?> it)
+    {
+        if (Top != null) (_below ??= new()).Push(Top);
+        Top = it;
+    }
+
+    internal void Pop() => Top = _below is { Count: > 0 } ? _below.Pop() : null;
 
     public void Stop()
     {
@@ -58,9 +69,9 @@ public sealed class Routine
 
     void DisposeStack()
     {
-        while (Stack.Count > 0)
+        while (Top is { } it)
         {
-            var it = Stack.Pop();
+            Pop();
             try { it.Dispose(); }
             catch (Exception ex) { Log.Exception(ex, "routine clean-up"); }
         }
@@ -127,7 +138,9 @@ public sealed class RoutineScheduler
         bool any = false;
         for (int i = 0; i < _routines.Count && !any; i++) any = _routines[i].Owner == owner;
         if (!any) return;
-        foreach (var r in _routines.ToArray()) if (r.Owner == owner) r.Stop();
+        // routines started by the stop handlers join the end of the list and are left running
+        int n = _routines.Count;
+        for (int i = 0; i < n && i < _routines.Count; i++) if (_routines[i].Owner == owner) _routines[i].Stop();
     }
 
     internal void StopObject(GameObject go)
@@ -135,8 +148,9 @@ public sealed class RoutineScheduler
         bool any = false;
         for (int i = 0; i < _routines.Count && !any; i++) any = _routines[i].Owner is { } o && o.GameObject == go;
         if (!any) return;
-        foreach (var r in _routines.ToArray())
-            if (r.Owner != null && r.Owner.GameObject == go) r.Stop();
+        int n = _routines.Count;
+        for (int i = 0; i < n && i < _routines.Count; i++)
+            if (_routines[i].Owner is { } o && o.GameObject == go) _routines[i].Stop();
     }
 
     public void StopAll()
@@ -221,8 +235,7 @@ public sealed class RoutineScheduler
     {
         while (r.IsRunning)
         {
-            if (r.Stack.Count == 0) { r.Finish(); return; }
-            var top = r.Stack.Peek();
+            if (r.Top is not { } top) { r.Finish(); return; }
             bool moved;
             try { moved = top.MoveNext(); }
             catch (Exception ex)
@@ -232,16 +245,16 @@ public sealed class RoutineScheduler
                 return;
             }
             if (!r.IsRunning) return;
-            if (!moved) { r.Stack.Pop(); continue; }
+            if (!moved) { r.Pop(); continue; }
             var y = top.Current;
             r.WaitElapsed = 0;
             switch (y)
             {
                 case IEnumerator<object?> child:
-                    r.Stack.Push(child);
+                    r.Push(child);
                     continue;
                 case IEnumerator child:
-                    r.Stack.Push(Routines.Wrap(child));
+                    r.Push(Routines.Wrap(child));
                     continue;
                 case Routine other when other.IsDone:
                     continue;

@@ -52,6 +52,30 @@ internal sealed class AllocationSampler : EventListener
         }
     }
 
+    /// <summary>What the frames of cascades on a full four-colour page allocate, by type, after the first cycles.</summary>
+    public static void Cascades(int cycles)
+    {
+        using var sampler = new AllocationSampler();
+        using var scene = BoardScene.Full(SeededPages.NoLine(5, 4));
+        long bytes = 0;
+        int frames = 0;
+        for (int cycle = 0; cycle < cycles + 20; cycle++)
+        {
+            scene.Settle();
+            scene.RemoveBoosters();
+            scene.ClearBlock();
+            scene.Manager.RequestFullCheck();
+            bool counted = cycle >= 20;
+            long a0 = GC.GetAllocatedBytesForCurrentThread();
+            sampler._on = counted;
+            scene.Host.StepFrames(CascadeFrame.Frames);
+            sampler._on = false;
+            if (counted) { bytes += GC.GetAllocatedBytesForCurrentThread() - a0; frames += CascadeFrame.Frames; }
+        }
+        Console.WriteLine($"cascade frames after 20 cycles: {bytes / (double)frames:F0} B/frame");
+        sampler.Report($"cascade, {frames} frames");
+    }
+
     /// <summary>What read-and-build of one level allocates, by type, over many builds.</summary>
     public static void Builds(int builds, int level)
     {

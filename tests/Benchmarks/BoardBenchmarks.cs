@@ -76,7 +76,12 @@ public class CascadeFrame
         if (!_scene.Settle()) throw new InvalidOperationException("page does not settle");
     }
 
-    [IterationSetup] public void Quiet() => _scene!.Settle();
+    [IterationSetup]
+    public void Quiet()
+    {
+        _scene!.Settle();
+        _scene.RemoveBoosters();
+    }
 
     [Benchmark(OperationsPerInvoke = Frames)]
     public void Frame()

@@ -108,6 +108,29 @@ internal sealed class BoardScene : IDisposable
         return n;
     }
 
+    /// <summary>
+    /// Takes the boosters earlier cascades made off the page into the pool and settles the refill, so
+    /// the next cleared block holds plain pieces again: left alone, they gather in the cleared block
+    /// until a clear takes nothing and the frames after it are idle.
+    /// </summary>
+    public int RemoveBoosters()
+    {
+        int n = 0;
+        foreach (var cell in Cells)
+            if (cell?.GetMiddleItem() is { } p && EliminateConstant.IsBoosterType(p.GetItemType()))
+            {
+                cell.RemoveItem(p, true);
+                Manager.RecycleItemObject(p.GameObject, p, p.itemType);
+                n++;
+            }
+        if (n > 0)
+        {
+            Manager.RequestGravityPassPlain();
+            Settle();
+        }
+        return n;
+    }
+
     /// <summary>Parks pieces of every colour in the module pool, as cleared pieces leave it.</summary>
     public void ParkPieces(int perColour)
     {

@@ -124,7 +124,9 @@ public static class Program
         }
         if (args.Length > 0 && args[0] == "allocs")
         {
-            AllocationSampler.IdleAndBusy(args.Length > 1 ? int.Parse(args[1], System.Globalization.CultureInfo.InvariantCulture) : 2000);
+            int frames = args.Length > 1 ? int.Parse(args[1], System.Globalization.CultureInfo.InvariantCulture) : 2000;
+            AllocationSampler.IdleAndBusy(frames);
+            AllocationSampler.Cascades(frames / CascadeFrame.Frames);
             return 0;
         }
         BenchmarkSwitcher.FromAssembly(typeof(Program).Assembly).Run(args);
@@ -198,21 +200,49 @@ public static class Program
         }
     }
 
-    /// <summary>Single frames of the controller while a cleared 3 × 3 block cascades on a full four-colour page.</summary>
+    /// <summary>
+    /// Single frames of the controller while a cleared 3 × 3 block of plain pieces cascades on a full
+    /// four-colour page (the boosters of earlier cycles are taken off first, untimed).
+    /// M3_CASCADE_DETAIL=1 also says which frames are the slowest hundredth.
+    /// </summary>
     static void CascadeSpread(int cycles)
     {
         using var scene = BoardScene.Full(SeededPages.NoLine(5, 4));
         scene.Settle();
-        var frames = new List<double>();
+        // sized up front: the harness's own lists must not count as frame allocations
+        var frames = new List<double>(cycles * CascadeFrame.Frames);
+        var detail = new List<(int cycle, int frame, double us, int gc, long bytes, int matches)>(cycles * CascadeFrame.Frames);
+        SlowFrames.Capacity = Math.Max(SlowFrames.Capacity, cycles * CascadeFrame.Frames);
+        var cleared = new List<int>(cycles);
         long bytes = 0;
         for (int cycle = 0; cycle < cycles; cycle++)
         {
             scene.Settle();
-            scene.ClearBlock();
+            scene.RemoveBoosters();
+            cleared.Add(scene.ClearBlock());
             scene.Manager.RequestFullCheck();
             long before = GC.GetAllocatedBytesForCurrentThread();
-            for (int i = 0; i < CascadeFrame.Frames; i++) frames.Add(Time(scene));
+            for (int i = 0; i < CascadeFrame.Frames; i++)
+            {
+                long b0 = GC.GetAllocatedBytesForCurrentThread();
+                int g0 = GC.CollectionCount(0);
+                int c0 = scene.Manager.cascadeCount;
+                frames.Add(Time(scene));
+                detail.Add((cycle, i, frames[^1], GC.CollectionCount(0) - g0, GC.GetAllocatedBytesForCurrentThread() - b0, scene.Manager.cascadeCount - c0));
+            }
             bytes += GC.GetAllocatedBytesForCurrentThread() - before;
+        }
+        if (Environment.GetEnvironmentVariable("M3_CASCADE_DETAIL") == "1")
+        {
+            var slow = detail.OrderByDescending(d => d.us).Take(detail.Count / 100).ToList();
+            Console.WriteLine($"slowest 1 %: {slow.Count} frames, from {slow.Min(d => d.us):F0} µs; with a collection {slow.Count(d => d.gc > 0)}, resolving a match {slow.Count(d => d.matches > 0)}, allocating {slow.Count(d => d.bytes > 0)}");
+            Console.WriteLine("  by cycle tenth: " + string.Join(" ", Enumerable.Range(0, 10).Select(k => slow.Count(d => d.cycle * 10 / cycles == k))));
+            Console.WriteLine("  by frame: " + string.Join(" ", slow.GroupBy(d => d.frame).OrderBy(g => g.Key).Select(g => $"{g.Key}:{g.Count()}")));
+            var late = detail.Where(d => d.cycle >= cycles / 2).Select(d => d.us).ToList();
+            Console.WriteLine($"  second half of the cycles: median {Pct(late, 0.5):F1} µs, p99 {Pct(late, 0.99):F1} µs");
+            Console.WriteLine("  pieces cleared by cycle: " + string.Join(" ", cleared));
+            Console.WriteLine("  bytes by cycle: " + string.Join(" ", detail.GroupBy(d => d.cycle).Select(g => g.Sum(d => d.bytes))));
+            Console.WriteLine($"  all frames with a collection: {detail.Count(d => d.gc > 0)}, resolving: {detail.Count(d => d.matches > 0)} (p50 {Pct(detail.Where(d => d.matches > 0).Select(d => d.us).ToList(), 0.5):F0} µs)");
         }
         Console.WriteLine($"cascade frame median {Pct(frames, 0.5):F1} µs, p90 {Pct(frames, 0.9):F1} µs, p99 {Pct(frames, 0.99):F1} µs, " +
             $"{bytes / (double)frames.Count:F0} B/frame ({frames.Count} frames)");
@@ -228,8 +258,9 @@ public static class Program
         return us;
     }
 
-    // M3_SLOW_FRAMES=file: the timestamps of frames over 250 µs, to pick a profiler's samples
-    static readonly double SlowFrameMicros = Environment.GetEnvironmentVariable("M3_SLOW_FRAMES") is { Length: > 0 } ? 250 : double.MaxValue;
+    // M3_SLOW_FRAMES=file: the timestamps of frames over 250 µs (M3_SLOW_MICROS to change it), to pick a profiler's samples
+    static readonly double SlowFrameMicros = Environment.GetEnvironmentVariable("M3_SLOW_FRAMES") is not { Length: > 0 } ? double.MaxValue
+        : double.TryParse(Environment.GetEnvironmentVariable("M3_SLOW_MICROS"), System.Globalization.CultureInfo.InvariantCulture, out var us) ? us : 250;
     static readonly List<(long a, long b)> SlowFrames = new();
 
     static void WriteSlowFrames()

@@ -43,6 +43,37 @@ public class AnimatorTests
         Assert.Equal("idle", anim.CurrentStateName);
     }
 
+    // an animator left idle for a while still answers the next change of any parameter kind, or a move added later
+    [Theory]
+    [InlineData("bool")]
+    [InlineData("int")]
+    [InlineData("float")]
+    [InlineData("trigger")]
+    [InlineData("new move")]
+    public void AnIdleAnimatorTakesTheMoveThatAChangeOpensOnTheNextFrame(string change)
+    {
+        var (host, anim, _) = Item();
+        var ctl = anim.Controller!;
+        ctl.Parameter("wet", AnimatorParameterType.Bool).Parameter("speed", AnimatorParameterType.Float);
+        anim.Controller = ctl;
+        ctl.State("wobble", 1f, loop: true);
+        ctl.Transition("idle", "wobble").When("wet");
+        ctl.Transition("idle", "wobble").When("life", ConditionMode.Greater, 2f);
+        ctl.Transition("idle", "wobble").When("speed", ConditionMode.Less, -1f);
+        host.StepFrames(20);
+        Assert.Equal("idle", anim.CurrentStateName);
+        switch (change)
+        {
+            case "bool": anim.SetBool("wet", true); break;
+            case "int": anim.SetInteger("life", 3); break;
+            case "float": anim.SetFloat("speed", -2f); break;
+            case "trigger": anim.SetTrigger("fall"); break;
+            default: ctl.Transition("idle", "wobble"); break;
+        }
+        host.StepFrame();
+        Assert.Equal(change == "trigger" ? "fall" : "wobble", anim.CurrentStateName);
+    }
+
     [Fact]
     public void EventsFireOnceWhenTheirTimeIsPassed()
     {

@@ -127,6 +127,11 @@ public class SceneTests
         var show = host.CreateObject("show", wave);
         Assert.Same(show, root.Find("wave/show"));
         Assert.Null(root.Find("wave/missing"));
+        // empty steps are skipped, an empty path is the object itself, a longer name is another name
+        Assert.Same(show, root.Find("/wave//show/"));
+        Assert.Same(root, root.Find(""));
+        Assert.Null(root.Find("wave/sho"));
+        Assert.Null(root.Find("wave/showing"));
         Assert.Throws<KeyNotFoundException>(() => root.FindRequired("wave/missing"));
         Assert.Equal("root/wave/show", show.FullPath);
 
@@ -199,5 +204,58 @@ public class SceneTests
         Assert.True(log.Contains("StepFrame called while a frame is running", LogLevel.Error));
         a.DestroyImmediate();
         Assert.Throws<InvalidOperationException>(() => a.AddComponent<AppEvents>());
+    }
+
+    abstract class Stepper : Component
+    {
+        public List<string> Log = new();
+        protected internal override void Update() => Log.Add($"{GameObject.Name}:update");
+    }
+    sealed class InheritedStepper : Stepper { }
+    sealed class LateOnly : Component
+    {
+        public List<string> Log = new();
+        protected internal override void LateUpdate() => Log.Add($"{GameObject.Name}:late");
+    }
+    sealed class Silent : Component { }
+
+    [Fact]
+    public void UpdateAndLateUpdateReachEveryComponentThatHasThemInTreeOrderAmongSilentOnes()
+    {
+        var host = new GameHost(new SeededRandom(1));
+        var log = new List<string>();
+        var a = host.CreateObject("a");
+        a.AddComponent<Silent>();
+        a.AddComponent(new LateOnly { Log = log });
+        var b = host.CreateObject("b", a);
+        b.AddComponent<Silent>();
+        var c = host.CreateObject("c", b);
+        c.AddComponent(new InheritedStepper { Log = log });
+        c.AddComponent(new LateOnly { Log = log });
+        var d = host.CreateObject("d", a);
+        d.AddComponent(new InheritedStepper { Log = log });
+        host.StepFrame();
+        Assert.Equal(new[] { "c:update", "d:update", "a:late", "c:late" }, log);
+        // a component added later joins the walk in its place in the tree
+        log.Clear();
+        b.AddComponent(new LateOnly { Log = log });
+        d.SetActive(false);
+        host.StepFrame();
+        Assert.Equal(new[] { "c:update", "a:late", "b:late", "c:late" }, log);
+        // a silent subtree, walked once: what later joins it deep down is still reached
+        var e = host.CreateObject("e", a);
+        var f = host.CreateObject("f", e);
+        f.AddComponent<Silent>();
+        host.StepFrame();
+        log.Clear();
+        f.AddComponent(new LateOnly { Log = log });
+        var g = host.CreateObject("g");
+        g.AddComponent(new InheritedStepper { Log = log });
+        var h = host.CreateObject("h", a);
+        host.CreateObject("i", h).AddComponent<Silent>();
+        host.StepFrame();
+        g.SetParent(h.GetChild(0));
+        host.StepFrame();
+        Assert.Equal(new[] { "c:update", "g:update", "a:late", "b:late", "c:late", "f:late", "c:update", "g:update", "a:late", "b:late", "c:late", "f:late" }, log);
     }
 }
