@@ -8,6 +8,23 @@ internal partial class EliminateManager
 {
     public virtual GameObject? InstantiateResource(string name, bool fromPool = false) => pool?.Spawn(name);
 
+    // a plain piece template always puts its piece on the same layer: learnt once, not built per page
+    static readonly System.Collections.Concurrent.ConcurrentDictionary<string, EliminateItemLayer> PlainTemplateLayers = new();
+
+    /// <summary>The layer the named piece template puts its piece on; null when it makes no piece.</summary>
+    public EliminateItemLayer? TemplateLayer(string name)
+    {
+        if (pool == null) return null;
+        bool plain = !EliminateTemplates.HasBuilder(name);
+        if (plain && PlainTemplateLayers.TryGetValue(name, out var known)) return known;
+        var probe = InstantiateResource(name);
+        var layer = probe?.GetComponent<EliminateItem>()?.layer;
+        probe?.SetActive(false);
+        probe?.Destroy();
+        if (plain && layer != null) PlainTemplateLayers[name] = layer.Value;
+        return layer;
+    }
+
     /// <summary>A pooled piece of the named template, active, counted on the page; null when missing.</summary>
     public virtual GameObject? CreateItemObject(string templateName, EliminateItemType countType)
     {

@@ -198,6 +198,8 @@ internal partial class EliminateManager
         resolver = null;
         mover = null;
         pageSwitchRoutine = null;
+        // the pieces of the level listen here: an ended level is not kept alive through them
+        OnMoveRoundFinished = null;
         pendingCollects = 0;
         backgroundObject?.SetActive(false);
         if (baseCamera != null && _ownsCamera) baseCamera.GameObject.SetActive(false);

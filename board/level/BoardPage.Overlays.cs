@@ -165,10 +165,7 @@ internal sealed partial class BoardPage
         if (cells == null) return;
         if (coverGrassLayer == -1)
         {
-            var probe = manager?.InstantiateResource(EliminateConstant.ITEM_COVERGRASS1);
-            coverGrassLayer = (int)(probe?.GetComponent<EliminateItem>()?.layer ?? EliminateItemLayer.Up1);
-            probe?.SetActive(false);
-            probe?.Destroy();
+            coverGrassLayer = (int)(manager?.TemplateLayer(EliminateConstant.ITEM_COVERGRASS1) ?? EliminateItemLayer.Up1);
         }
         for (int h = 0; h < PageGeometry.Rows; h++)
             for (int w = 0; w < PageGeometry.Columns; w++)

@@ -71,6 +71,8 @@ internal sealed partial class BoardPage : Component, IBoardPage
     public int GetForbidSingleTapStep() => forbidSingleTapStep;
     public GameObject GetEffectRoot() => EffectRoot;
 
+    static readonly string[] LayerNames = Enumerable.Range(0, EliminateConstant.MAX_LAYER_NUMBER).Select(l => "layer_" + l).ToArray();
+
     GameObject CreateChild(string name, GameObject parent)
     {
         var go = Host.CreateObject(name, parent);
@@ -117,7 +119,7 @@ internal sealed partial class BoardPage : Component, IBoardPage
         gridsRoot = CreateChild("grids", GameObject);
         for (int l = 0; l < EliminateConstant.MAX_LAYER_NUMBER; l++)
         {
-            layerRoots[l] = CreateChild("layer_" + l, gridsRoot);
+            layerRoots[l] = CreateChild(LayerNames[l], gridsRoot);
             Sort(layerRoots[l]!, l * 10);
         }
         gridsRoot.LocalPosition = PageGeometry.GridsRootLocal(pageData.grids, boardCentreY);
@@ -170,7 +172,7 @@ internal sealed partial class BoardPage : Component, IBoardPage
         var middle = layerRoots[(int)EliminateItemLayer.Middle]!;
         foreach (var g in grids)
         {
-            var go = CreateChild("grid_" + g.hIndex + "_" + g.wIndex, middle);
+            var go = CreateChild(PageGeometry.CellName(g.hIndex, g.wIndex), middle);
             go.Layer = PageLayers.EGrid;
             var cell = go.AddComponent(new GridCell());
             cells[g.hIndex, g.wIndex] = cell;
@@ -178,14 +180,15 @@ internal sealed partial class BoardPage : Component, IBoardPage
             go.LocalPosition = PageGeometry.CellLocal(g.hIndex, g.wIndex);
         }
         foreach (var g in grids) cells[g.hIndex, g.wIndex]!.BuildFromData(g, cells);
-        foreach (var g in grids) cells[g.hIndex, g.wIndex]!.BuildPortal(g.portal, cells);
+        // through the record's interface: a cell without a portal or walls then makes no placeholder records
+        foreach (var g in grids) cells[g.hIndex, g.wIndex]!.BuildPortal(((IEliminateGridData)g).portal, cells);
         BuildTrainPaths();
         DrawTrainPathMerge();
         DrawConveyerBeltMerge();
         BuildMagnets();
         BuildMilkConveyers();
         BuildTiles();
-        foreach (var g in grids) cells[g.hIndex, g.wIndex]!.BuildClapBoards(g.clapBoards, cells);
+        foreach (var g in grids) cells[g.hIndex, g.wIndex]!.BuildClapBoards(((IEliminateGridData)g).clapBoards, cells);
         ResolveRandomItems(grids, randomItem);
     }
 
@@ -447,7 +450,7 @@ internal sealed partial class BoardPage : Component, IBoardPage
         if (existing != null) return existing;
         var go = Instantiate(EliminateConstant.GRID_BACKGROUND, parent);
         if (go == null) return null;
-        go.Name = "grid_" + h + "_" + w;
+        go.Name = PageGeometry.CellName(h, w);
         go.LocalPosition = PageGeometry.CellLocal(h, w);
         var tile = go.GetComponent<EliminateGridBackground>() ?? go.AddComponent<EliminateGridBackground>();
         tile.InitEffect();

@@ -14,29 +14,50 @@ internal sealed class EliminateGridData : IEliminateGridData
 {
     public int wIndex;
     public int hIndex;
-    public DirectionNextGrids[] nextGridsH = Array.Empty<DirectionNextGrids>();
-    public DirectionNextGrids[] nextGridsW = Array.Empty<DirectionNextGrids>();
     public EliminateDirection direction;
     public EliminateItemData[] items = Array.Empty<EliminateItemData>();
-    public EliminateSpwanData[] spawners = Array.Empty<EliminateSpwanData>();
-    public EliminateExitData[] exits = Array.Empty<EliminateExitData>();
-    public EliminatePortalData portal = EliminatePortalData.Placeholder();
-    public EliminateClapBoardData[] clapBoards = Array.Empty<EliminateClapBoardData>();
     public EliminateItemType varyType;
     public int weight;
+
+    // A cell read without fall paths, spawners, exits, portal or walls gets its placeholder records
+    // on first look (null until then): most cells of a page have none, and the page build reads them
+    // through the interface, which answers shared placeholders that nothing writes to.
+    DirectionNextGrids[]? _nextGridsH = Array.Empty<DirectionNextGrids>();
+    DirectionNextGrids[]? _nextGridsW = Array.Empty<DirectionNextGrids>();
+    EliminateSpwanData[]? _spawners = Array.Empty<EliminateSpwanData>();
+    EliminateExitData[]? _exits = Array.Empty<EliminateExitData>();
+    EliminatePortalData? _portal;
+    EliminateClapBoardData[]? _clapBoards = Array.Empty<EliminateClapBoardData>();
+
+    public DirectionNextGrids[] nextGridsH { get => _nextGridsH ??= EmptyNexts(); set => _nextGridsH = value; }
+    public DirectionNextGrids[] nextGridsW { get => _nextGridsW ??= EmptyNexts(); set => _nextGridsW = value; }
+    public EliminateSpwanData[] spawners { get => _spawners ??= Four(() => new EliminateSpwanData()); set => _spawners = value; }
+    public EliminateExitData[] exits { get => _exits ??= Four(() => new EliminateExitData()); set => _exits = value; }
+    public EliminatePortalData portal { get => _portal ??= EliminatePortalData.Placeholder(); set => _portal = value; }
+    public EliminateClapBoardData[] clapBoards { get => _clapBoards ??= Four(EliminateClapBoardData.Placeholder); set => _clapBoards = value; }
+
+    /// <summary>The fall-path runs as read; null for a cell read without any.</summary>
+    internal DirectionNextGrids[]? NextRunsH => _nextGridsH;
+    internal DirectionNextGrids[]? NextRunsW => _nextGridsW;
+
+    static readonly DirectionNextGrids[] SharedNexts = EmptyNexts();
+    static readonly EliminateSpwanData[] SharedSpawners = Four(() => new EliminateSpwanData());
+    static readonly EliminateExitData[] SharedExits = Four(() => new EliminateExitData());
+    static readonly EliminatePortalData SharedPortal = EliminatePortalData.Placeholder();
+    static readonly EliminateClapBoardData[] SharedClapBoards = Four(EliminateClapBoardData.Placeholder);
 
     int IEliminateGridData.wIndex => wIndex;
     int IEliminateGridData.hIndex => hIndex;
     int IEliminateGridData.weight => weight;
     EliminateDirection IEliminateGridData.direction => direction;
     EliminateItemType IEliminateGridData.varyType => varyType;
-    IReadOnlyList<IDirectionNextGrids> IEliminateGridData.nextGridsH => nextGridsH;
-    IReadOnlyList<IDirectionNextGrids> IEliminateGridData.nextGridsW => nextGridsW;
+    IReadOnlyList<IDirectionNextGrids> IEliminateGridData.nextGridsH => _nextGridsH ?? SharedNexts;
+    IReadOnlyList<IDirectionNextGrids> IEliminateGridData.nextGridsW => _nextGridsW ?? SharedNexts;
     IReadOnlyList<IEliminateItemData> IEliminateGridData.items => items;
-    IReadOnlyList<IEliminateSpwanData> IEliminateGridData.spawners => spawners;
-    IReadOnlyList<IEliminateExitData> IEliminateGridData.exits => exits;
-    IEliminatePortalData? IEliminateGridData.portal => portal;
-    IReadOnlyList<IEliminateClapBoardData> IEliminateGridData.clapBoards => clapBoards;
+    IReadOnlyList<IEliminateSpwanData> IEliminateGridData.spawners => _spawners ?? SharedSpawners;
+    IReadOnlyList<IEliminateExitData> IEliminateGridData.exits => _exits ?? SharedExits;
+    IEliminatePortalData? IEliminateGridData.portal => _portal ?? SharedPortal;
+    IReadOnlyList<IEliminateClapBoardData> IEliminateGridData.clapBoards => _clapBoards ?? SharedClapBoards;
 
     // plain loops: every cell of every page of a level is read through here
     static DirectionNextGrids[] EmptyNexts() => Four(() => new DirectionNextGrids());
@@ -89,8 +110,8 @@ internal sealed class EliminateGridData : IEliminateGridData
         }
         else
         {
-            g.nextGridsH = EmptyNexts();
-            g.nextGridsW = EmptyNexts();
+            g._nextGridsH = null;
+            g._nextGridsW = null;
         }
 
         g.direction = (EliminateDirection)ParseInt(text[f[3]], "cell direction");
@@ -104,7 +125,7 @@ internal sealed class EliminateGridData : IEliminateGridData
         }
 
         // spawners, exits, portals and walls are on few cells: their records read from strings
-        g.spawners = Four(() => new EliminateSpwanData());
+        g._spawners = null;
         if (text[f[5]].Length >= 2)
             foreach (var p in Elements(text[f[5]].ToString(), d))
             {
@@ -112,7 +133,7 @@ internal sealed class EliminateGridData : IEliminateGridData
                 g.spawners[Slot(s.direction, "spawner")] = s;
             }
 
-        g.exits = Four(() => new EliminateExitData());
+        g._exits = null;
         if (text[f[6]].Length >= 2)
             foreach (var p in Elements(text[f[6]].ToString(), d))
             {
@@ -121,9 +142,9 @@ internal sealed class EliminateGridData : IEliminateGridData
                 g.exits[Slot(e.direction, "exit")] = e;
             }
 
-        g.portal = text[f[7]].Length >= 2 ? EliminatePortalData.ToPortalData(text[f[7]].ToString()) : EliminatePortalData.Placeholder();
+        g._portal = text[f[7]].Length >= 2 ? EliminatePortalData.ToPortalData(text[f[7]].ToString()) : null;
 
-        g.clapBoards = Four(EliminateClapBoardData.Placeholder);
+        g._clapBoards = null;
         if (text[f[8]].Length >= 2)
             foreach (var p in Elements(text[f[8]].ToString(), d))
             {
@@ -197,7 +218,8 @@ internal sealed class EliminateItemData : IEliminateItemData
     public int[] pathH = Array.Empty<int>();
     public int[] pathW = Array.Empty<int>();
     public EliminateCollectData collectData = new();
-    public int[] slotsTypes = (int[])DefaultSlots.Clone();
+    // written out, not cloned: a clone goes the runtime's slow way, and every piece record makes one
+    public int[] slotsTypes = { 11, 10, 8, 7 };
     public int lifeCount = -1;
     public long typeState = DefaultTypeState;
     public int[] pathH1 = Array.Empty<int>();
@@ -236,7 +258,8 @@ internal sealed class EliminateItemData : IEliminateItemData
         if (text[f[4]].Length >= 2) it.tails = ToItemList(text[f[4]], d);
         (it.pathH, it.pathW) = ReadPath(text[f[5]], text[f[6]]);
         if (text[f[7]].Length >= 2) it.collectData = EliminateCollectData.ToCollectData(text[f[7]].ToString(), d + 2);
-        if (n >= 9 && text[f[8]].Length > 0) it.slotsTypes = ReadIntList(text[f[8]], d, "item slot types");
+        // most pieces list the default slots: they keep the array made with the record
+        if (n >= 9 && text[f[8]].Length > 0) it.slotsTypes = ReadIntListOr(text[f[8]], d, "item slot types", it.slotsTypes);
         if (n >= 10 && text[f[9]].Length > 0) it.lifeCount = ParseInt(text[f[9]], "item life count");
         if (n >= 11 && text[f[10]].Length > 0) it.typeState = ParseLong(text[f[10]], "item type state");
         if (n >= 13 && text[f[11]].Length > 0) (it.pathH1, it.pathW1) = ReadPath(text[f[11]], text[f[12]]);

@@ -121,6 +121,17 @@ internal static class LevelText
         return list;
     }
 
+    /// <summary>Like <see cref="ReadIntList(ReadOnlySpan{char}, int, string)"/>, but a list equal to <paramref name="same"/> answers that array rather than a copy.</summary>
+    public static int[] ReadIntListOr(ReadOnlySpan<char> field, int depth, string what, int[] same)
+    {
+        int n = ElementCount(field, depth);
+        if (n != same.Length) return ReadIntList(field, depth, what);
+        Span<int> read = n <= 16 ? stackalloc int[n] : new int[n];
+        int start = 0;
+        for (int i = 0; i < n; i++) read[i] = ParseInt(NextElement(field, depth, ref start), what);
+        return read.SequenceEqual(same) ? same : read.ToArray();
+    }
+
     /// <summary>Empty test: present with at least one character.</summary>
     public static bool IsPresent(string field) => field.Length >= 1;
 

@@ -33,6 +33,12 @@ internal static class PageGeometry
         return new Vector3(-(minW + maxW) * Pitch * 0.5f, boardCentreY - (minH + maxH) * Pitch * 0.5f, 0);
     }
 
+    // the names of a page's cells and tiles, made once: every page build names a hundred or two of them
+    static readonly string[] CellNames = Enumerable.Range(0, Rows * Columns).Select(i => "grid_" + i / Columns + "_" + i % Columns).ToArray();
+
+    /// <summary>"grid_row_column", the name of a cell's object and of its background tile.</summary>
+    public static string CellName(int hIndex, int wIndex) => InPage(hIndex, wIndex) ? CellNames[hIndex * Columns + wIndex] : "grid_" + hIndex + "_" + wIndex;
+
     public static bool InPage(int hIndex, int wIndex) => hIndex >= 0 && hIndex < Rows && wIndex >= 0 && wIndex < Columns;
 
     /// <summary>The board's vertical centre in page coordinates from the camera size, screen shape and insets.</summary>

@@ -8,7 +8,10 @@ namespace Match3.Board;
 /// </summary>
 internal abstract class PieceTile : Component
 {
-    readonly Dictionary<string, GameObject> _pieces = new();
+    // bound pieces, made with the first one bound: most tiles only declare theirs
+    Dictionary<string, GameObject>? _pieces;
+    static readonly Dictionary<string, GameObject> NoPieces = new();
+    Dictionary<string, GameObject> Bound => _pieces ?? NoPieces;
     // Declared pieces are made on first look-up: a page has a background tile per cell with two
     // dozen pieces each, and most are never looked at. Until made, a bit keeps each one's activity.
     PieceSet? _declared;
@@ -38,7 +41,7 @@ internal abstract class PieceTile : Component
             for (int i = 0; i < parent.ChildCount && child == null; i++)
                 if (parent.GetChild(i).Name == n) child = parent.GetChild(i);
             if (child == null && create) child = Host.CreateObject(n, parent);
-            if (child != null) _pieces[n] = child;
+            if (child != null) (_pieces ??= new())[n] = child;
         }
     }
 
@@ -55,7 +58,7 @@ internal abstract class PieceTile : Component
 
     public GameObject? Piece(string name)
     {
-        if (_pieces.TryGetValue(name, out var go)) return go;
+        if (Bound.TryGetValue(name, out var go)) return go;
         return _declared != null && _declared.IndexOf(name) is int i and >= 0 ? Made(i) : null;
     }
 
@@ -69,16 +72,16 @@ internal abstract class PieceTile : Component
         return _made[i] = go;
     }
 
-    public IEnumerable<string> PieceNames => _declared == null ? _pieces.Keys : _pieces.Keys.Concat(_declared.Names);
+    public IEnumerable<string> PieceNames => _declared == null ? Bound.Keys : Bound.Keys.Concat(_declared.Names);
     /// <summary>The pieces now shown, for tests and for drawing.</summary>
     public IEnumerable<string> ActivePieces =>
-        _pieces.Where(p => p.Value.ActiveSelf).Select(p => p.Key).Concat(_declared == null ? Array.Empty<string>() : _declared.Names.Where((_, i) => IsShown(i)));
+        Bound.Where(p => p.Value.ActiveSelf).Select(p => p.Key).Concat(_declared == null ? Array.Empty<string>() : _declared.Names.Where((_, i) => IsShown(i)));
 
     bool IsShown(int i) => _made?[i] is { } go ? go.ActiveSelf : (_shown & (1UL << i)) != 0;
 
     protected void SetPiece(string name, bool active)
     {
-        if (_pieces.TryGetValue(name, out var go)) { go.SetActive(active); return; }
+        if (Bound.TryGetValue(name, out var go)) { go.SetActive(active); return; }
         if (_declared == null || _declared.IndexOf(name) is not (int i and >= 0)) return;
         if (_made?[i] is { } made) made.SetActive(active);
         else if (active) _shown |= 1UL << i;
@@ -87,6 +90,8 @@ internal abstract class PieceTile : Component
 
     protected void HidePieces(IEnumerable<string> names) { foreach (var n in names) SetPiece(n, false); }
     protected void ShowPieces(IEnumerable<string> names) { foreach (var n in names) SetPiece(n, true); }
+    // by index: each tile of a page shows its pieces from one list
+    protected void ShowPieces(List<string> names) { for (int i = 0; i < names.Count; i++) SetPiece(names[i], true); }
 }
 
 /// <summary>
@@ -239,6 +244,12 @@ internal sealed class EliminateGridBackground : PieceTile
 
     /// <summary>Shows the pieces of the background rule for this position, and its drawing.</summary>
     public void ApplyPieces(IEnumerable<string> pieces, int code, bool odd)
+    {
+        ShowPieces(pieces);
+        Look(code * 2 + (odd ? 1 : 0));
+    }
+
+    public void ApplyPieces(List<string> pieces, int code, bool odd)
     {
         ShowPieces(pieces);
         Look(code * 2 + (odd ? 1 : 0));

@@ -409,7 +409,7 @@ internal sealed partial class EliminateItem
                 or EliminateItemType.PhonographUp or EliminateItemType.PhonographDown) p.phonograph?.OnTurnEnd();
             if (p.itemType == EliminateItemType.GrassGenerator) p.mechanism?.ResetTurn();
             if (p.replacementItem != null) p.DropBubbleItem();
-            p.hitWaveIds.Clear();
+            p._hitWaveIds?.Clear();
             p.lostLifeThisTurn = false;
         }
     }

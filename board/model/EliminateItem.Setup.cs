@@ -127,7 +127,8 @@ internal sealed partial class EliminateItem
     static readonly string[] Corners = { "corner_left_top", "corner_right_top", "corner_left_bottom", "corner_right_bottom" };
 
     /// <summary>Decals and spots laid over a fragstone panel.</summary>
-    public readonly List<GameObject> fragstoneDecals = new();
+    public List<GameObject> fragstoneDecals => _fragstoneDecals ??= new();
+    List<GameObject>? _fragstoneDecals;
     public Vector2 fragstonePanelSize;
 
     void DecorateFragstone(int topRow, int height, int leftColumn, int width, GridCell?[,] cells)

@@ -115,7 +115,9 @@ internal sealed partial class EliminateItem : Component
     public GameObject?[] bulbLamps = Array.Empty<GameObject?>();
     public Routine? bulbRoutine;
     /// <summary>Per colour, that colour's sprite in every lamp; gathered once at set-up so a fade only changes alphas.</summary>
-    public Dictionary<EliminateItemType, List<SpriteRenderer>> bulbColourRenderers = new();
+    public Dictionary<EliminateItemType, List<SpriteRenderer>> bulbColourRenderers { get => _bulbColourRenderers ??= new(); set => _bulbColourRenderers = value; }
+    // this and the sets below are made on first use: a page builds dozens of pieces and few are bulbs or fragstones
+    Dictionary<EliminateItemType, List<SpriteRenderer>>? _bulbColourRenderers;
     public Animator? bulbAnimator;
     int _sortingOrder;
     public int sortingOrder
@@ -142,7 +144,8 @@ internal sealed partial class EliminateItem : Component
     public IEliminateMechanism? mechanism;
     public IEliminatePhonograph? phonograph;
     public bool lostLifeThisTurn;
-    public readonly HashSet<int> hitWaveIds = new();
+    public HashSet<int> hitWaveIds => _hitWaveIds ??= new();
+    HashSet<int>? _hitWaveIds;
     public bool grewThisMove;
     public bool lostLifeThisMove;
     public bool canAdvanceBulb = true;
@@ -218,7 +221,7 @@ internal sealed partial class EliminateItem : Component
         return true;
     }
 
-    public bool WasHitInWave(int id) => hitWaveIds.Contains(id);
+    public bool WasHitInWave(int id) => _hitWaveIds != null && _hitWaveIds.Contains(id);
     public void Unlock() => isHeld = false;
     public void MarkReacting() => isReacting = true;
     public void EndReacting() { isReacting = false; manager?.RequestGravityPass(false); }

@@ -23,8 +23,10 @@ internal sealed partial class GridCell
     {
         spawners = new EliminateSpawn?[4];
         if (records == null) return;
-        foreach (var r in records)
+        // by index: a loop over the list interface would make an enumerator per cell
+        for (int i = 0; i < records.Count; i++)
         {
+            var r = records[i];
             if (r == null || r.direction == EliminateDirection.None || !EliminateConstant.IsValidDirection(r.direction)) continue;
             var go = manager?.InstantiateResource(EliminateConstant.GRID_SPAWNER);
             if (go == null)
@@ -133,8 +135,10 @@ internal sealed partial class GridCell
     {
         if (clapBoards == null || clapBoards.Length != 4) clapBoards = new ClapBoardWall?[4];
         bool placed = false;
-        foreach (var r in records ?? Array.Empty<IEliminateClapBoardData>())
+        int count = records?.Count ?? 0;
+        for (int i = 0; i < count; i++)
         {
+            var r = records![i];
             if (r == null || r.direction == EliminateDirection.None || !EliminateConstant.IsValidDirection(r.direction)) continue;
             if (clapBoards[(int)r.direction] != null) continue;
             var name = EliminateConstant.GetItemAssetName(EliminateItemType.ClapBoard, manager?.IsBabyTargetType(EliminateItemType.ClapBoard) ?? false);

@@ -16,8 +16,10 @@ internal sealed partial class GridCell
 
     public void BuildCellItems(IEliminateGridData data, GridCell?[,] cells)
     {
-        foreach (var entry in data.items ?? Array.Empty<IEliminateItemData>())
+        var entries = data.items ?? Array.Empty<IEliminateItemData>();
+        for (int e = 0; e < entries.Count; e++)
         {
+            var entry = entries[e];
             if (entry == null) continue;
             var type = entry.itemType;
             if (type is EliminateItemType.None or EliminateItemType.Random or EliminateItemType.TrainPathListener) continue;

@@ -116,6 +116,7 @@ internal sealed partial class GridCell : Component
         // cleared, not made anew: a cell's grid of next cells is made with the cell
         if (nextCells.GetLength(0) == Dirs && nextCells.GetLength(1) == 3) Array.Clear(nextCells);
         else nextCells = new GridCell?[Dirs, 3];
+        if (data is EliminateGridData read) { FillNextCells(read.NextRunsH, read.NextRunsW, cells); return; }
         for (int d = 0; d < Dirs; d++)
         {
             var hs = d < (data.nextGridsH?.Count ?? 0) ? data.nextGridsH![d]?.nexts : null;
@@ -124,6 +125,25 @@ internal sealed partial class GridCell : Component
             {
                 int h = hs != null && j < hs.Count ? hs[j] : -1;
                 int w = ws != null && j < ws.Count ? ws[j] : -1;
+                if (h == -1 || w == -1) continue;
+                nextCells[d, j] = CellAt(cells, h, w);
+            }
+        }
+    }
+
+    // the read records' own arrays, without the list interfaces: every cell of a page comes through here
+    void FillNextCells(DirectionNextGrids[]? hRuns, DirectionNextGrids[]? wRuns, GridCell?[,] cells)
+    {
+        int nh = hRuns?.Length ?? 0, nw = wRuns?.Length ?? 0;
+        for (int d = 0; d < Dirs; d++)
+        {
+            var hs = d < nh ? hRuns![d]?.nexts : null;
+            var ws = d < nw ? wRuns![d]?.nexts : null;
+            if (hs == null || ws == null) continue;
+            for (int j = 0; j < 3; j++)
+            {
+                int h = j < hs.Length ? hs[j] : -1;
+                int w = j < ws.Length ? ws[j] : -1;
                 if (h == -1 || w == -1) continue;
                 nextCells[d, j] = CellAt(cells, h, w);
             }

@@ -155,14 +155,37 @@ public sealed class Animator : Component
     }
 
     AnimatorController? _controller;
-    readonly Dictionary<string, (AnimatorParameterType type, float value)> _params = new(StringComparer.Ordinal);
+    // The controller's table is read until the first write that changes a value: pieces by the
+    // hundred share one controller and most never leave its defaults.
+    Dictionary<string, (AnimatorParameterType type, float value)>? _params;
+    Dictionary<string, (AnimatorParameterType type, float value)>? Params => _params ?? _controller?.Parameters;
+
+    bool TryParam(string name, out (AnimatorParameterType type, float value) p)
+    {
+        var table = Params;
+        if (table != null) return table.TryGetValue(name, out p);
+        p = default;
+        return false;
+    }
+
+    void WriteParam(string name, AnimatorParameterType type, float value)
+    {
+        if (_params == null)
+        {
+            if (_controller != null && _controller.Parameters.TryGetValue(name, out var now) && now.type == type && now.value.Equals(value)) return;
+            // a copy of a table with the same comparer takes its entries without hashing them again
+            _params = _controller != null ? new(_controller.Parameters, StringComparer.Ordinal) : new(StringComparer.Ordinal);
+        }
+        _params[name] = (type, value);
+    }
     readonly List<LayerRun> _layers = new();
     (Vector3 pos, Vector3 scale, float rot)? _rest;
-    readonly HashSet<string> _warned = new();
+    // made on first need: every piece has an animator and most never warn or use up a trigger
+    HashSet<string>? _warned;
     // triggers used up during this tick, with the layers that used them: the layers above still see them
-    readonly Dictionary<string, HashSet<int>> _spent = new(StringComparer.Ordinal);
+    Dictionary<string, HashSet<int>>? _spent;
     // the sets of used-up triggers, kept between ticks: a piece's landing uses one every time
-    readonly Stack<HashSet<int>> _spentSets = new();
+    Stack<HashSet<int>>? _spentSets;
     // counts every change of the parameters or of the used-up triggers
     int _version;
 
@@ -189,14 +212,9 @@ public sealed class Animator : Component
         {
             RestoreRest();
             _controller = value;
-            _params.Clear();
             _layers.Clear();
             _version++;
-            if (value != null)
-            {
-                _params.EnsureCapacity(value.Parameters.Count);
-                foreach (var kv in value.Parameters) _params[kv.Key] = kv.Value;
-            }
+            _params = null;
             SyncLayers();
         }
     }
@@ -301,27 +319,27 @@ public sealed class Animator : Component
     // ---- parameters ----
     bool Known(string name, AnimatorParameterType type)
     {
-        if (_params.TryGetValue(name, out var p) && p.type == type) return true;
+        if (TryParam(name, out var p) && p.type == type) return true;
         if (_controller != null && !_controller.Parameters.ContainsKey(name))
         {
             // parameters need not be declared; the first use declares them
-            _params[name] = (type, 0f);
+            WriteParam(name, type, 0f);
             _version++;
             return true;
         }
-        if (_warned.Add(name)) Log.Warn($"animator {GameObject.FullPath}: parameter '{name}' is not a {type}");
+        if ((_warned ??= new()).Add(name)) Log.Warn($"animator {GameObject.FullPath}: parameter '{name}' is not a {type}");
         return false;
     }
 
-    public void SetTrigger(string name) { if (Known(name, AnimatorParameterType.Trigger)) { _params[name] = (AnimatorParameterType.Trigger, 1f); _spent.Remove(name); _version++; } }
-    public void ResetTrigger(string name) { if (Known(name, AnimatorParameterType.Trigger)) { _params[name] = (AnimatorParameterType.Trigger, 0f); _spent.Remove(name); _version++; } }
-    public bool IsTriggerSet(string name) => _params.TryGetValue(name, out var p) && p.type == AnimatorParameterType.Trigger && p.value != 0f;
-    public void SetBool(string name, bool v) { if (Known(name, AnimatorParameterType.Bool)) { _params[name] = (AnimatorParameterType.Bool, v ? 1f : 0f); _version++; } }
-    public bool GetBool(string name) => _params.TryGetValue(name, out var p) && p.value != 0f;
-    public void SetInteger(string name, int v) { if (Known(name, AnimatorParameterType.Int)) { _params[name] = (AnimatorParameterType.Int, v); _version++; } }
-    public int GetInteger(string name) => _params.TryGetValue(name, out var p) ? (int)p.value : 0;
-    public void SetFloat(string name, float v) { if (Known(name, AnimatorParameterType.Float)) { _params[name] = (AnimatorParameterType.Float, v); _version++; } }
-    public float GetFloat(string name) => _params.TryGetValue(name, out var p) ? p.value : 0f;
+    public void SetTrigger(string name) { if (Known(name, AnimatorParameterType.Trigger)) { WriteParam(name, AnimatorParameterType.Trigger, 1f); _spent?.Remove(name); _version++; } }
+    public void ResetTrigger(string name) { if (Known(name, AnimatorParameterType.Trigger)) { WriteParam(name, AnimatorParameterType.Trigger, 0f); _spent?.Remove(name); _version++; } }
+    public bool IsTriggerSet(string name) => TryParam(name, out var p) && p.type == AnimatorParameterType.Trigger && p.value != 0f;
+    public void SetBool(string name, bool v) { if (Known(name, AnimatorParameterType.Bool)) { WriteParam(name, AnimatorParameterType.Bool, v ? 1f : 0f); _version++; } }
+    public bool GetBool(string name) => TryParam(name, out var p) && p.value != 0f;
+    public void SetInteger(string name, int v) { if (Known(name, AnimatorParameterType.Int)) { WriteParam(name, AnimatorParameterType.Int, v); _version++; } }
+    public int GetInteger(string name) => TryParam(name, out var p) ? (int)p.value : 0;
+    public void SetFloat(string name, float v) { if (Known(name, AnimatorParameterType.Float)) { WriteParam(name, AnimatorParameterType.Float, v); _version++; } }
+    public float GetFloat(string name) => TryParam(name, out var p) ? p.value : 0f;
 
     /// <summary>Advances by the frame's delta (the engine calls this every frame while enabled).</summary>
     protected internal override void Update() => Tick(Clock.DeltaTime);
@@ -428,10 +446,11 @@ public sealed class Animator : Component
             if (!run.Def.States.ContainsKey(hit.To)) return;
             _version++;
             foreach (var c in hit.Conditions)
-                if (_params.TryGetValue(c.Parameter, out var p) && p.type == AnimatorParameterType.Trigger)
+                if (TryParam(c.Parameter, out var p) && p.type == AnimatorParameterType.Trigger)
                 {
-                    _params[c.Parameter] = (p.type, 0f);
-                    if (!_spent.TryGetValue(c.Parameter, out var by)) _spent[c.Parameter] = by = _spentSets.Count > 0 ? _spentSets.Pop() : new HashSet<int>();
+                    WriteParam(c.Parameter, p.type, 0f);
+                    _spent ??= new(StringComparer.Ordinal);
+                    if (!_spent.TryGetValue(c.Parameter, out var by)) _spent[c.Parameter] = by = _spentSets is { Count: > 0 } ? _spentSets.Pop() : new HashSet<int>();
                     by.Add(layer);
                 }
             Enter(layer, hit.To, 0f);
@@ -440,7 +459,8 @@ public sealed class Animator : Component
 
     void ClearSpent()
     {
-        if (_spent.Count == 0) return;
+        if (_spent == null || _spent.Count == 0) return;
+        _spentSets ??= new();
         foreach (var set in _spent.Values) { set.Clear(); _spentSets.Push(set); }
         _spent.Clear();
         _version++;
@@ -454,8 +474,8 @@ public sealed class Animator : Component
 
     bool Holds(AnimatorCondition c, int layer)
     {
-        float v = _params.TryGetValue(c.Parameter, out var p) ? p.value : 0f;
-        if (v == 0f && p.type == AnimatorParameterType.Trigger && _spent.TryGetValue(c.Parameter, out var by) && !by.Contains(layer)) v = 1f;
+        float v = TryParam(c.Parameter, out var p) ? p.value : 0f;
+        if (v == 0f && p.type == AnimatorParameterType.Trigger && _spent != null && _spent.TryGetValue(c.Parameter, out var by) && !by.Contains(layer)) v = 1f;
         return c.Mode switch
         {
             ConditionMode.If => v != 0f,

@@ -8,8 +8,14 @@ namespace Match3.Engine;
 /// </summary>
 public sealed class GameObject
 {
-    readonly List<GameObject> _children = new();
-    readonly List<Component> _components = new();
+    // made on first use: most objects of a page are leaves, and many carry no component
+    List<GameObject>? _kids;
+    List<Component>? _comps;
+    // the shared stand-ins are only ever read (a removal from an empty list changes nothing)
+    static readonly List<GameObject> NoChildren = new();
+    static readonly List<Component> NoComponents = new();
+    List<GameObject> _children => _kids ?? NoChildren;
+    List<Component> _components => _comps ?? NoComponents;
     GameObject? _parent;
     bool _activeSelf = true;
     bool _lastActiveInHierarchy;
@@ -138,7 +144,7 @@ public sealed class GameObject
         if (_parent != null) _parent._children.Remove(this);
         else Host.RemoveRoot(this);
         _parent = parent;
-        if (parent != null) { parent._children.Add(this); parent.ForgetStepsBelow(); }
+        if (parent != null) { (parent._kids ??= new()).Add(this); parent.ForgetStepsBelow(); }
         else Host.AddRoot(this);
         Host.MarkTreeChanged();
         if (keepWorldPosition) WorldPosition = world;
@@ -158,18 +164,19 @@ public sealed class GameObject
     /// <summary>Finds a descendant by slash path ("wave/show"); null when any step is missing.</summary>
     public GameObject? Find(string path)
     {
-        // a piece looks up its parts each time it is placed: the path is read in place, not split
+        // read step by step off the path: pieces look their parts up by name every time they are placed
         GameObject? cur = this;
         var rest = path.AsSpan();
-        while (!rest.IsEmpty)
+        while (rest.Length > 0)
         {
-            int slash = rest.IndexOf('/');
-            var part = slash < 0 ? rest : rest[..slash];
-            rest = slash < 0 ? ReadOnlySpan<char>.Empty : rest[(slash + 1)..];
-            if (part.IsEmpty) continue;
+            int cut = rest.IndexOf('/');
+            var part = cut < 0 ? rest : rest[..cut];
+            rest = cut < 0 ? default : rest[(cut + 1)..];
+            if (part.Length == 0) continue;
             GameObject? next = null;
-            foreach (var c in cur!._children)
-                if (!c.IsDestroyed && c.Name.AsSpan().SequenceEqual(part)) { next = c; break; }
+            var kids = cur!._children;
+            for (int i = 0; i < kids.Count; i++)
+                if (!kids[i].IsDestroyed && part.SequenceEqual(kids[i].Name)) { next = kids[i]; break; }
             if (next == null) return null;
             cur = next;
         }
@@ -260,7 +267,7 @@ public sealed class GameObject
         if (IsDestroyed) throw new InvalidOperationException($"AddComponent on destroyed object {Name}");
         if (component.IsAttached) throw new InvalidOperationException($"{component.GetType().Name} is already attached to {component.GameObject.FullPath}");
         component.Attach(this);
-        _components.Add(component);
+        (_comps ??= new()).Add(component);
         ForgetStepsBelow();
         Host.MarkTreeChanged();
         RefreshComponent(component);

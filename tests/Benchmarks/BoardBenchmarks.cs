@@ -1,4 +1,5 @@
 using BenchmarkDotNet.Attributes;
+using BenchmarkDotNet.Jobs;
 using Match3.Board;
 using Match3.Engine;
 
@@ -200,11 +201,19 @@ public class GravityParts
     [GlobalCleanup] public void Cleanup() => _scene?.Dispose();
 }
 
-/// <summary>Reading a shipped level's text and building every page of its first sub-level.</summary>
+/// <summary>
+/// Reading a shipped level's text and building every page of its first sub-level. The module is
+/// fresh, or it has built the level and ended it before, as when a player plays level after level.
+/// Each runs under the runtime's default compilation settings and under the game's own (see
+/// <see cref="GameRuntimeConfig"/>): a level build runs once per level, so how soon its code is
+/// compiled to full speed is most of its time in the first builds of a process.
+/// </summary>
 [MemoryDiagnoser]
+[Config(typeof(GameRuntimeConfig))]
 public class LevelBuild
 {
     [Params(12, 0)] public int Level; // 0: the first shipped level with two pages
+    [Params(false, true)] public bool WarmModule;
     string _text = "";
     GameHost? _host;
 
@@ -217,22 +226,43 @@ public class LevelBuild
     [IterationSetup]
     public void Module()
     {
+        if (WarmModule && _host != null) { EndLevel(); return; }
+        _host?.Shutdown();
         _host = new GameHost(new SeededRandom(1));
         _manager = _host.CreateObject("eliminate").AddComponent<EliminateManager>();
         _manager.Initialize(null);
+        if (!WarmModule) return;
+        // the level played before on this module
+        Build(_host, _manager, _text);
+        EndLevel();
     }
 
-    [IterationCleanup] public void Drop() { _host?.Shutdown(); _host = null; }
+    [IterationCleanup] public void Drop() { if (!WarmModule) { _host?.Shutdown(); _host = null; } }
+
+    [GlobalCleanup] public void Cleanup() { _host?.Shutdown(); _host = null; }
+
+    /// <summary>The module ends the level it built; its deferred destroys run over the next frames.</summary>
+    internal void EndLevel() { _manager?.Release(); _host?.StepFrames(2); }
+
+    internal int ObjectCount() => _host?.Roots.Sum(r => r.SelfAndDescendants().Count()) ?? 0;
 
     [Benchmark] public int ReadAndBuild() => BuildOnce(_text);
 
     internal int BuildOnce(string text)
     {
         if (_host == null) Module();
-        var host = _host!;
-        var manager = _manager!;
+        return Build(_host!, _manager!, text);
+    }
+
+    /// <summary>Reads the level and builds every page of its first sub-level under the module, as the level start does.</summary>
+    internal static int Build(GameHost host, EliminateManager manager, string text)
+    {
         var data = EliminateLevelGroupData.ReadLevelGroup(text)!.levels[0];
         var pages = host.CreateObject("pages", manager.GameObject);
+        // the module's level end releases these pages; the listeners of the level before go, as at a level start
+        manager.pagesRoot = pages;
+        manager.released = false;
+        manager.OnMoveRoundFinished = null;
         for (int i = 0; i < data.pages.Length; i++)
         {
             var page = host.CreateObject("page_" + i, pages).AddComponent<BoardPage>();
@@ -240,5 +270,21 @@ public class LevelBuild
             page.BuildPage(data.pages[i], manager, i);
         }
         return data.pages.Length;
+    }
+}
+
+/// <summary>
+/// Two jobs: the runtime's default compilation settings, and the ones the game itself runs with
+/// (app/App.csproj: no profile-guided tier, call counting from the first call), so a figure can be
+/// read as the game would see it.
+/// </summary>
+public sealed class GameRuntimeConfig : BenchmarkDotNet.Configs.ManualConfig
+{
+    public GameRuntimeConfig()
+    {
+        AddJob(Job.Default.WithId("RuntimeDefaults"));
+        AddJob(Job.Default.WithId("GameRuntime").WithEnvironmentVariables(
+            new EnvironmentVariable("DOTNET_TieredPGO", "0"),
+            new EnvironmentVariable("DOTNET_TC_CallCountingDelayMs", "0")));
     }
 }

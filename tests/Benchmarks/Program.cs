@@ -24,21 +24,45 @@ public static class Program
         }
         if (args.Length > 0 && args[0] == "build")
         {
-            // level builds only (build N [level]), timed one by one, for a profiler to sample
-            // level 0: the first shipped level with two pages
+            // level builds only (build N [level] [warm]), timed one by one, for a profiler to sample
+            // level 0: the first shipped level with two pages; warm: every build on one module, after the last one's release
             int level = args.Length > 2 ? int.Parse(args[2], System.Globalization.CultureInfo.InvariantCulture) : 12;
+            bool warm = args.Length > 3 && args[3] == "warm";
             var text = LevelFiles.Text(level == 0 ? LevelFiles.FirstWithPages(2) : level);
             var times = new List<double>();
+            int collections = 0;
+            var paused = TimeSpan.Zero;
+            var b = new LevelBuild();
             for (int i = 0; i < int.Parse(args[1], System.Globalization.CultureInfo.InvariantCulture); i++)
             {
-                var b = new LevelBuild();
-                b.Module();
+                if (!warm || i == 0) b.Module();
+                int gc0 = GC.CollectionCount(0);
+                var pause0 = GC.GetTotalPauseDuration();
                 long t0 = Stopwatch.GetTimestamp();
                 b.BuildOnce(text);
                 times.Add(Stopwatch.GetElapsedTime(t0).TotalMicroseconds);
-                b.Drop();
+                collections += GC.CollectionCount(0) - gc0;
+                paused += GC.GetTotalPauseDuration() - pause0;
+                if (warm) b.EndLevel(); else b.Drop();
             }
-            Console.WriteLine($"read and build: median {Pct(times, 0.5):F0} µs, p90 {Pct(times, 0.9):F0} µs ({times.Count} builds)");
+            // the later half: the code is compiled by then as in a game that has run a while
+            var late = times.Skip(times.Count / 2).ToList();
+            Console.WriteLine($"read and build: median {Pct(times, 0.5):F0} µs, p90 {Pct(times, 0.9):F0} µs; later half median {Pct(late, 0.5):F0} µs, p90 {Pct(late, 0.9):F0} µs ({times.Count} builds, {collections} collections inside them, pausing {paused.TotalMilliseconds / times.Count * 1000:F0} µs a build on average)");
+            return 0;
+        }
+        if (args.Length > 0 && args[0] == "levelends")
+        {
+            // levelends N [level]: builds and ends a level N times on one module, with the heap after each hundredth
+            int level = args.Length > 2 ? int.Parse(args[2], System.Globalization.CultureInfo.InvariantCulture) : 12;
+            var text = LevelFiles.Text(level == 0 ? LevelFiles.FirstWithPages(2) : level);
+            var b = new LevelBuild();
+            b.Module();
+            for (int i = 1; i <= int.Parse(args[1], System.Globalization.CultureInfo.InvariantCulture); i++)
+            {
+                b.BuildOnce(text);
+                b.EndLevel();
+                if (i % 100 == 0) Console.WriteLine($"{i} levels: heap {GC.GetTotalMemory(true) / 1024} KB, {b.ObjectCount()} objects in the scene");
+            }
             return 0;
         }
         if (args.Length > 0 && args[0] == "gravityloop")

@@ -230,6 +230,25 @@ public class ControlLevelEndTests
     }
 
     [Fact]
+    public void An_ended_level_is_not_kept_alive_by_the_module_that_played_it()
+    {
+        using var l = new ControlLevel();
+        var pieces = WeakPieces(l);
+        Assert.NotEmpty(pieces);
+        l.Facade.EndLevel();
+        l.Host.StepFrames(3, 1f / 60f);
+        GC.Collect();
+        GC.WaitForPendingFinalizers();
+        GC.Collect();
+        // the module plays level after level: what the last one built goes with it
+        Assert.DoesNotContain(pieces, p => p.IsAlive);
+    }
+
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.NoInlining)]
+    static List<WeakReference> WeakPieces(ControlLevel l) =>
+        l.Cells.Cast<GridCell?>().Select(c => c?.GetMiddleItem()).Where(p => p != null).Select(p => new WeakReference(p)).ToList();
+
+    [Fact]
     public void Ending_a_level_releases_its_objects_and_the_same_level_starts_again()
     {
         using var l = new ControlLevel();

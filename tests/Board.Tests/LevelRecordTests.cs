@@ -55,6 +55,38 @@ public class LevelRecordTests
     };
 
     [Fact]
+    public void Cells_read_without_edges_have_empty_records_of_their_own()
+    {
+        const string plain = "aa~~~1~43$0aa0$0$$$$$$11(10(8(7$$541147266$$$$$$~~~~~0~0";
+        var a = EliminateGridData.ToGridData(plain, 6);
+        var b = EliminateGridData.ToGridData(plain, 6);
+        IEliminateGridData view = a;
+        // the build sees four empty edges of each kind, no portal and no fall-path candidates
+        Assert.Equal(4, view.spawners.Count);
+        Assert.All(view.spawners, s => Assert.Equal(EliminateDirection.None, s.direction));
+        Assert.All(view.exits, e => Assert.Equal(EliminateDirection.None, e.direction));
+        Assert.All(view.clapBoards, c => Assert.Equal(EliminateDirection.None, c.direction));
+        Assert.Equal(EliminateDirection.None, view.portal!.direction);
+        Assert.All(view.nextGridsH, n => Assert.All(n.nexts, x => Assert.Equal(-1, x)));
+        // an editor filling one cell's empty records leaves every other cell's alone
+        a.spawners[0].itemTypes = new[] { EliminateItemType.Match1 };
+        a.exits[1].direction = EliminateDirection.Down;
+        a.clapBoards[2].direction = EliminateDirection.Left;
+        a.portal.direction = EliminateDirection.Up;
+        a.nextGridsH[0].nexts[0] = 3;
+        Assert.Empty(b.spawners[0].itemTypes);
+        Assert.Equal(EliminateDirection.None, b.exits[1].direction);
+        Assert.Equal(EliminateDirection.None, b.clapBoards[2].direction);
+        Assert.Equal(EliminateDirection.None, b.portal.direction);
+        Assert.Equal(-1, b.nextGridsH[0].nexts[0]);
+        Assert.Empty(((IEliminateGridData)EliminateGridData.ToGridData(plain, 6)).spawners[0].itemTypes);
+        // and the filled records are what the cell now answers and writes
+        Assert.Same(a.spawners[0], view.spawners[0]);
+        Assert.Equal(EliminateDirection.Up, view.portal!.direction);
+        Assert.Equal(EliminateGridData.ToGridString(EliminateGridData.ToGridData(plain, 6), 6), EliminateGridData.ToGridString(b, 6));
+    }
+
+    [Fact]
     public void Level_file_round_trips_and_reads_its_parts()
     {
         string file = SubLevel + "#" + SubLevel + "*bc*bb";

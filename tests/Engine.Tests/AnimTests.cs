@@ -75,6 +75,29 @@ public class AnimatorTests
     }
 
     [Fact]
+    public void AnimatorsSharingAControllerKeepTheirOwnParameters()
+    {
+        var (host, a, _) = Item();
+        var b = host.CreateObject("other").AddComponent<Animator>();
+        b.Controller = a.Controller;
+        a.SetInteger("life", 0); // its default: nothing changes
+        a.SetInteger("life", 3);
+        a.SetBool("spawn", true);
+        a.SetTrigger("fall");
+        Assert.Equal((3, true, true), (a.GetInteger("life"), a.GetBool("spawn"), a.IsTriggerSet("fall")));
+        Assert.Equal((0, false, false), (b.GetInteger("life"), b.GetBool("spawn"), b.IsTriggerSet("fall")));
+        Assert.Equal(0f, a.Controller!.Parameters["life"].value);
+        // a trigger used up on one leaves the other's untouched
+        b.SetTrigger("fall");
+        host.StepFrame();
+        Assert.Equal(("fall", "fall"), (a.CurrentStateName, b.CurrentStateName));
+        Assert.False(a.IsTriggerSet("fall") || b.IsTriggerSet("fall"));
+        // a controller assigned again starts from its defaults
+        a.Controller = a.Controller;
+        Assert.Equal((0, false), (a.GetInteger("life"), a.GetBool("spawn")));
+    }
+
+    [Fact]
     public void EventsFireOnceWhenTheirTimeIsPassed()
     {
         var (host, anim, events) = Item();
