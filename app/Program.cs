@@ -21,6 +21,8 @@ public static class Program
         bool boardDemo = args.Contains("--demo");
         int open = Array.IndexOf(args, "--shop-demo-open");
         string? shopFirst = open >= 0 && open + 1 < args.Length ? args[open + 1] : null;
+        // The game's start-up work for other cores runs while the window opens.
+        if (!boardDemo && !gallery && !shopDemo && !settingsDemo && !uiDemo) StartupWarmup.Begin();
         return PlatformRunner.Run(options, host =>
         {
             if (boardDemo) Match3.Autoplay.EliminateDemo.Open(host, Match3.Autoplay.Program.DemoLevel(args), args.Contains("--autoplay"), args.Contains("--demo-event-props"), args.Contains("--demo-baby"));

@@ -60,9 +60,8 @@ public static class GameBootstrap
     /// <param name="userFolder">The user's data folder; the platform's when not given.</param>
     public static StartGame? CreateForDesktop(GameHost host, Func<DateTime> utcNow, bool testMode = false, IUiBridge? ui = null, string? userFolder = null)
     {
-        // The game's code is compiled on other cores while the loading form runs; the first level
-        // alone would otherwise compile thousands of methods inside one frame.
-        CodeWarmup.Start(typeof(Match3.Board.EliminateModuleFacade).Assembly, typeof(StartGame).Assembly, typeof(GameHost).Assembly, typeof(Match3.Backend.KorvaneSdk).Assembly);
+        // Usually begun already, before the window opened.
+        StartupWarmup.Begin();
         var root = DataRoot.Locate() ?? Path.Combine(AppContext.BaseDirectory, DataRoot.FolderName);
         var folder = userFolder ?? UserData.Folder();
         var storePath = Path.Combine(folder, SqlitePreferences.DefaultFileName);

@@ -85,12 +85,14 @@ public static class SdkPlatform
 /// Desktop crash reports: warnings and errors of the log go to "crash.log" in the game's data folder,
 /// with long hexadecimal and numeric runs (ids, tokens) masked.
 /// </summary>
-public static class CrashReportLog
+public static partial class CrashReportLog
 {
-    static readonly System.Text.RegularExpressions.Regex Ids = new(@"[0-9A-Fa-f]{12,}|\d{9,}", System.Text.RegularExpressions.RegexOptions.Compiled);
+    // Made at build time: a regex compiled at run time cost the frame thread about 15 ms at start-up.
+    [System.Text.RegularExpressions.GeneratedRegex(@"[0-9A-Fa-f]{12,}|\d{9,}")]
+    private static partial System.Text.RegularExpressions.Regex Ids();
     static readonly object Gate = new();
 
-    public static string Redact(string line) => Ids.Replace(line, m => m.Value[..4] + "***");
+    public static string Redact(string line) => Ids().Replace(line, m => m.Value[..4] + "***");
 
     /// <summary>Starts writing; the returned action stops it.</summary>
     public static Action Start(string folder)

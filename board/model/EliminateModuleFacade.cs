@@ -31,6 +31,9 @@ public sealed class EliminateModuleFacade
 
     public bool IsInitialized => _initialized;
 
+    /// <summary>Makes the board's sounds ahead of the first level; safe on any thread, the clips are shared by every host.</summary>
+    public static void PrepareSounds() => EliminateSound.PrepareDefaultClips();
+
     internal EliminateManager? GetManager() => _manager;
 
     /// <summary>First call only: root object, controller, its initialisation, frame work off, 60 fps.</summary>

@@ -139,14 +139,24 @@ internal sealed class EliminateSound : Component
         clipTemplates.Clear();
         for (var cue = EliminateSoundType.Refresh; cue <= EliminateSoundType.PraiseSuper; cue++)
         {
-            if (Array.IndexOf(ArrayCues, cue) >= 0)
-            {
-                var list = new EliminateSoundTemplate[3];
-                for (int i = 0; i < list.Length; i++) list[i] = new EliminateSoundTemplate(CueClips.For(cue, i), CueVolume);
-                clipTemplates[cue] = list;
-            }
-            else clipTemplates[cue] = new[] { new EliminateSoundTemplate(CueClips.For(cue, 0), CueVolume) };
+            var list = new EliminateSoundTemplate[VariantsOf(cue)];
+            for (int i = 0; i < list.Length; i++) list[i] = new EliminateSoundTemplate(CueClips.For(cue, i), CueVolume);
+            clipTemplates[cue] = list;
         }
+    }
+
+    /// <summary>How many clips (and players) a cue of the default set has.</summary>
+    static int VariantsOf(EliminateSoundType cue) => Array.IndexOf(ArrayCues, cue) >= 0 ? 3 : 1;
+
+    /// <summary>
+    /// Synthesises every clip of the default set into the shared cache, for a background thread
+    /// while the game loads: the first level otherwise makes them all inside its first frame.
+    /// </summary>
+    public static void PrepareDefaultClips()
+    {
+        for (int i = 0; i < MusicLoops; i++) CueClips.Music(i);
+        for (var cue = EliminateSoundType.Refresh; cue <= EliminateSoundType.PraiseSuper; cue++)
+            for (int i = 0; i < VariantsOf(cue); i++) CueClips.For(cue, i);
     }
 
     public void Initialize()

@@ -184,7 +184,7 @@ public sealed class AudioClipLibrary
             if (loaded != null) { _clips[name] = loaded; return loaded; }
         }
         if (!SynthesizeMissing) return null;
-        var made = ClipSynth.ForName(name);
+        var made = SynthesizedClips.ForName(name);
         _clips[name] = made;
         return made;
     }
@@ -192,6 +192,17 @@ public sealed class AudioClipLibrary
     // "Folder/clip" names inside the sound folder are allowed; nothing that climbs out of it.
     static bool IsSubPath(string name) =>
         !name.Contains("..") && !name.Contains(':') && !name.StartsWith('/') && !name.StartsWith('\\');
+}
+
+/// <summary>
+/// The synthesised stand-in clip of each name, made once per process: it is the same for every host,
+/// and the start-up can make the ones it preloads on another thread ahead of the loading.
+/// </summary>
+public static class SynthesizedClips
+{
+    static readonly System.Collections.Concurrent.ConcurrentDictionary<string, Lazy<AudioClip>> Made = new(StringComparer.Ordinal);
+
+    public static AudioClip ForName(string name) => Made.GetOrAdd(name, n => new Lazy<AudioClip>(() => ClipSynth.ForName(n))).Value;
 }
 
 internal static class Wav

@@ -12,28 +12,30 @@ namespace Match3.Engine;
 public static class CodeWarmup
 {
     /// <summary>Starts one background thread per assembly; the task ends when all are compiled.</summary>
-    public static Task Start(params Assembly[] assemblies)
+    public static Task Start(params Assembly[] assemblies) =>
+        Task.WhenAll(assemblies.Select(a => RunInBackground(a.GetName().Name ?? "assembly", () => Compile(a))));
+
+    /// <summary>
+    /// Runs start-up work whose results are kept for later (compiled code, caches) on a thread of
+    /// its own below the frame thread's priority; a failure is logged and ends only that work.
+    /// </summary>
+    public static Task RunInBackground(string name, Action work)
     {
-        var threads = new List<Task>();
-        foreach (var a in assemblies)
+        var done = new TaskCompletionSource();
+        var thread = new Thread(() =>
         {
-            var t = new TaskCompletionSource();
-            var thread = new Thread(() =>
-            {
-                try { Compile(a); }
-                catch (Exception ex) { Log.Warn($"code warm-up of {a.GetName().Name} stopped: {ex.GetType().Name}"); }
-                t.SetResult();
-            })
-            {
-                IsBackground = true,
-                // the frame thread comes first: it is the one showing the loading
-                Priority = ThreadPriority.BelowNormal,
-                Name = "warm-up " + a.GetName().Name,
-            };
-            thread.Start();
-            threads.Add(t.Task);
-        }
-        return Task.WhenAll(threads);
+            try { work(); }
+            catch (Exception ex) { Log.Warn($"warm-up of {name} stopped: {ex.GetType().Name}"); }
+            done.SetResult();
+        })
+        {
+            IsBackground = true,
+            // the frame thread comes first: it is the one showing the loading
+            Priority = ThreadPriority.BelowNormal,
+            Name = "warm-up " + name,
+        };
+        thread.Start();
+        return done.Task;
     }
 
     /// <summary>Compiles every method and constructor with a body that needs no type arguments; answers how many.</summary>

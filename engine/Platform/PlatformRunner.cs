@@ -141,22 +141,27 @@ public static class PlatformRunner
     {
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint | ConfigFlags.VSyncHint);
-        // the font files are looked up while the window opens: fontconfig runs as child processes
+        // the font files are looked up and the built-in art is painted on the other cores while the
+        // window opens: fontconfig runs as child processes
         var fontFiles = Task.Run(RaylibFonts.Discover);
+        var prewarm = Task.Run(() => ArtCatalogue.Shared.Prewarm());
         Raylib.InitWindow(o.Width, o.Height, o.Title);
         if (!Raylib.IsWindowReady())
         {
             Log.Error("the window could not be opened; running headless");
             fontFiles.Wait();
+            prewarm.Wait();
             return RunHeadless(o, setup, host);
         }
         Raylib.SetWindowMinSize(270, 360);
         Raylib.SetExitKey(KeyboardKey.Null);
-        Raylib.SetTargetFPS(host.TargetFrameRate);
+        // Until the first screen is up a frame only moves the loading on: waiting out the rest of
+        // its 1/60 s would only put the first screen later. Frames are held to the rate after it.
+        // A run of a set number of frames keeps them held throughout, so real-time timers fall on
+        // the same frames from run to run and scripted input meets the same screens.
+        Raylib.SetTargetFPS(o.Frames > 0 ? host.TargetFrameRate : 0);
         ScreenInfo.Of(host).SetSize(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
 
-        // paint the built-in art on the other cores while the game sets itself up
-        var prewarm = Task.Run(() => ArtCatalogue.Shared.Prewarm());
         var fonts = new RaylibFonts(fontFiles.GetAwaiter().GetResult());
         var previousMeasurer = TextLayout.Measurer;
         TextLayout.Measurer = fonts;
@@ -174,7 +179,7 @@ public static class PlatformRunner
             setup(host);
             prewarm.Wait();
             bool fixedStep = o.Frames > 0;
-            bool reported = false;
+            bool reported = false, paced = false;
             for (int n = 0; !host.QuitRequested && (o.Frames <= 0 || n < o.Frames); n++)
             {
                 // without a frame count the shot is taken one second in
@@ -183,6 +188,11 @@ public static class PlatformRunner
                 float dt = fixedStep || n == 0 ? host.FixedDelta : Math.Clamp(Raylib.GetFrameTime(), 0f, 0.1f);
                 host.StepFrame(dt);
                 ReportFirstScreen(host, ref reported);
+                if (reported && !paced)
+                {
+                    Raylib.SetTargetFPS(host.TargetFrameRate);
+                    paced = true;
+                }
             }
             if (host.QuitRequested && o.Screenshot != null && !renderer.CaptureWritten) Log.Warn("quit before the screenshot frame");
         }

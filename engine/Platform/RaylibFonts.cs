@@ -157,13 +157,36 @@ internal sealed class RaylibFonts : ITextMeasurer, IDisposable
             f.Data = null;
             return;
         }
-        Raylib.GenTextureMipmaps(ref font.Texture);
-        Raylib.SetTextureFilter(font.Texture, TextureFilter.Trilinear);
+        WithMipmaps(ref font.Texture);
         if (f.Loaded) Raylib.UnloadFont(f.Font);
         f.Font = font; f.Loaded = true;
         f.Codepoints.Clear();
         f.Advances.Clear();
         foreach (var c in cps) f.Codepoints.Add(c);
+    }
+
+    // The atlas is read back and uploaded again with levels made on the CPU (see MipChain).
+    static unsafe void WithMipmaps(ref Texture2D atlas)
+    {
+        int channels = atlas.Format switch
+        {
+            PixelFormat.UncompressedGrayAlpha => 2,
+            PixelFormat.UncompressedR8G8B8A8 => 4,
+            _ => 0,
+        };
+        var img = channels == 0 ? default : Raylib.LoadImageFromTexture(atlas);
+        var tex = default(Texture2D);
+        if (img.Data != null && img.Format == atlas.Format)
+            tex = RaylibRenderer.UploadWithMipmaps(new ReadOnlySpan<byte>(img.Data, img.Width * img.Height * channels), img.Width, img.Height, img.Format, channels);
+        if (img.Data != null) Raylib.UnloadImage(img);
+        if (tex.Id == 0)
+        {
+            Raylib.GenTextureMipmaps(ref atlas);
+            Raylib.SetTextureFilter(atlas, TextureFilter.Trilinear);
+            return;
+        }
+        Raylib.UnloadTexture(atlas);
+        atlas = tex;
     }
 
     /// <summary>The font for a code point, its size factor and how far to raise it (fractions of the size).</summary>

@@ -282,19 +282,29 @@ void main(){
 
     static Texture2D Upload(ArtSprite art)
     {
-        var img = Raylib.GenImageColor(art.Width, art.Height, new Color(0, 0, 0, 0));
-        fixed (byte* src = art.Pixels) Buffer.MemoryCopy(src, img.Data, art.Pixels.Length, art.Pixels.Length);
+        byte[] pixels = art.Pixels;
         if (art.IsPlaceholder && art.Label != null)
         {
+            var img = Raylib.GenImageColor(art.Width, art.Height, new Color(0, 0, 0, 0));
+            fixed (byte* src = art.Pixels) Buffer.MemoryCopy(src, img.Data, art.Pixels.Length, art.Pixels.Length);
             var label = art.Label.Length > 10 ? art.Label[..10] : art.Label;
             int size = 12;
             int w = Raylib.MeasureText(label, size);
             Raylib.ImageDrawText(ref img, label, Math.Max(2, (art.Width - w) / 2), art.Height / 2 - size / 2, size, new Color(40, 44, 56, 255));
+            pixels = new ReadOnlySpan<byte>(img.Data, art.Pixels.Length).ToArray();
+            Raylib.UnloadImage(img);
         }
-        var tex = Raylib.LoadTextureFromImage(img);
-        Raylib.UnloadImage(img);
-        Raylib.GenTextureMipmaps(ref tex);
-        Raylib.SetTextureFilter(tex, TextureFilter.Trilinear);
+        return UploadWithMipmaps(pixels, art.Width, art.Height, PixelFormat.UncompressedR8G8B8A8, 4);
+    }
+
+    /// <summary>A texture with its mipmap levels made here rather than by the driver, sampled trilinearly.</summary>
+    internal static Texture2D UploadWithMipmaps(ReadOnlySpan<byte> pixels, int width, int height, PixelFormat format, int channels)
+    {
+        var chain = MipChain.Build(pixels, width, height, channels, out int levels);
+        uint id;
+        fixed (byte* p = chain) id = Rlgl.LoadTexture(p, width, height, format, levels);
+        var tex = new Texture2D { Id = id, Width = width, Height = height, Mipmaps = levels, Format = format };
+        if (id != 0) Raylib.SetTextureFilter(tex, TextureFilter.Trilinear);
         return tex;
     }
 

@@ -65,6 +65,19 @@ public sealed class SqlitePreferences : IPreferences, IDisposable
     public string? KeptAsidePath { get; private set; }
 
     /// <summary>The game's store in the user's data folder.</summary>
+    /// <summary>
+    /// Loads the SQLite library and runs one statement on a database in memory, for a background
+    /// thread at start-up: the first real open then finds the driver ready.
+    /// </summary>
+    public static void PrepareDriver()
+    {
+        using var c = new SqliteConnection("Data Source=:memory:");
+        c.Open();
+        using var cmd = c.CreateCommand();
+        cmd.CommandText = "SELECT 1";
+        cmd.ExecuteScalar();
+    }
+
     public static SqlitePreferences OpenDefault() => new(Path.Combine(UserData.Folder(), DefaultFileName));
 
     /// <param name="filePath">The database file; created (with its folder) when missing.</param>

@@ -155,6 +155,9 @@ public class StrategyTierTests
     public void Bad_strategy_text_gives_a_log_line_or_a_safe_asset(string text)
     {
         using var log = Log.Capture();
+        // reading ahead at start-up says nothing and throws nothing: the level's own read reports
+        EliminateDynamicStrategy.PrepareReader(text);
+        Assert.Empty(log.Messages());
         var s = EliminateDynamicStrategy.FromJson(text);
         if (s == null) { Assert.True(log.Contains("dynamic strategy")); return; }
         Assert.Single(s.hard);

@@ -104,6 +104,16 @@ public class AudioTests
     }
 
     [Fact]
+    public async Task A_clip_made_ahead_on_other_threads_is_the_one_every_library_hands_out()
+    {
+        const string name = "warmup_probe_coin";
+        var made = await Task.WhenAll(Enumerable.Range(0, 4).Select(_ => Task.Run(() => SynthesizedClips.ForName(name))));
+        Assert.All(made, c => Assert.Same(made[0], c));
+        Assert.Same(made[0], new AudioClipLibrary().Get(name));
+        Assert.Equal(ClipSynth.ForName(name).Samples, made[0].Samples);
+    }
+
+    [Fact]
     public void WavFilesUnderTheSoundFolderAreRead()
     {
         var dir = Directory.CreateTempSubdirectory("m3audio");

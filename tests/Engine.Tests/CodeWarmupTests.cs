@@ -37,4 +37,19 @@ public class CodeWarmupTests
         var done = CodeWarmup.Start(typeof(GameHost).Assembly, typeof(CodeWarmupTests).Assembly);
         Assert.Same(done, await Task.WhenAny(done, Task.Delay(TimeSpan.FromMinutes(2))));
     }
+
+    [Fact]
+    public async Task Background_work_runs_below_the_callers_priority_and_a_failure_ends_only_that_work()
+    {
+        int caller = Environment.CurrentManagedThreadId, ran = caller;
+        var priority = ThreadPriority.Normal;
+        await CodeWarmup.RunInBackground("probe", () => { ran = Environment.CurrentManagedThreadId; priority = Thread.CurrentThread.Priority; });
+        Assert.NotEqual(caller, ran);
+        Assert.Equal(ThreadPriority.BelowNormal, priority);
+
+        using var log = Log.CaptureAllThreads();
+        var failing = CodeWarmup.RunInBackground("failing probe 7f3", () => throw new InvalidOperationException());
+        Assert.Same(failing, await Task.WhenAny(failing, Task.Delay(TimeSpan.FromMinutes(1))));
+        Assert.True(log.Contains("warm-up of failing probe 7f3 stopped: InvalidOperationException"));
+    }
 }

@@ -234,6 +234,16 @@ public sealed class EliminateDynamicStrategy
         }
     }
 
+    /// <summary>
+    /// Reads a document and drops it, on a thread of the caller's choosing: the reader's type
+    /// information is built once and kept, so the first level's own read does not build it.
+    /// </summary>
+    public static void PrepareReader(string json)
+    {
+        try { JsonSerializer.Deserialize<EliminateDynamicStrategy>(json, JsonOptions); }
+        catch (Exception ex) when (ex is JsonException or NotSupportedException or InvalidOperationException) { } // the level's read reports it
+    }
+
     /// <summary>Missing lists and records become empty ones, so the controller never meets a null.</summary>
     public void Normalise()
     {

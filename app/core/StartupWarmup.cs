@@ -1,0 +1,72 @@
+using Match3.Board;
+using Match3.Engine;
+
+namespace Match3.App;
+
+/// <summary>
+/// Start-up work for the other cores, begun before the window opens (which keeps the frame thread
+/// busy for about 0.2 s): the game's code, the synthesised sounds, and the first use of the readers the
+/// start-up meets (the time zone, SQLite, the archive's JSON, the backend's resolvers, the difficulty strategy). Each fills only caches the
+/// game would fill the same way on first use, so what the game does is unchanged.
+/// </summary>
+internal static class StartupWarmup
+{
+    static int _begun;
+
+    /// <summary>Starts the work once per process; later calls do nothing.</summary>
+    public static void Begin()
+    {
+        if (Interlocked.Exchange(ref _begun, 1) != 0) return;
+        CodeWarmup.Start(typeof(EliminateModuleFacade).Assembly, typeof(StartGame).Assembly, typeof(GameHost).Assembly, typeof(Match3.Backend.KorvaneSdk).Assembly);
+        CodeWarmup.RunInBackground("sounds", () =>
+        {
+            // the loading's preloaded clips, then the board's
+            foreach (var name in SoundManager.PreloadClipNames) SynthesizedClips.ForName(name);
+            EliminateModuleFacade.PrepareSounds();
+        });
+        CodeWarmup.RunInBackground("first readers", PrepareFirstReaders);
+        CodeWarmup.RunInBackground("later readers", PrepareLaterReaders);
+    }
+
+    static string Root() => DataRoot.Locate() ?? Path.Combine(AppContext.BaseDirectory, DataRoot.FolderName);
+
+    // What the game's set-up and its first frame meet, in that order.
+    static void PrepareFirstReaders()
+    {
+        Quietly(SqlitePreferences.PrepareDriver);
+        Quietly(() => ArchiveJson.Write(ArchiveJson.Read<CloudArchiveSettings>(DataFiles.Read(Root(), CloudArchiveSettings.AssetKey) ?? "{}")));
+        // the clock's first local time reads the zone files, and text comparison loads its culture data
+        Quietly(() => _ = TimeZoneInfo.Local.GetUtcOffset(DateTime.UtcNow));
+        Quietly(() => _ = string.Compare("a", "B", StringComparison.CurrentCultureIgnoreCase));
+    }
+
+    // What the services' start and the first level meet.
+    static void PrepareLaterReaders()
+    {
+        Quietly(PrepareHttp);
+        Quietly(() =>
+        {
+            // the resolvers the backend's session start builds its options from
+            _ = MessagePack.Resolvers.PrimitiveObjectResolver.Instance;
+            _ = MessagePack.Resolvers.StandardResolver.Instance;
+            _ = MessagePack.MessagePackSerializerOptions.Standard;
+        });
+        var strategy = Path.Combine(Root(), EliminateDynamicStrategy.AssetPath);
+        Quietly(() => { if (File.Exists(strategy)) EliminateDynamicStrategy.PrepareReader(File.ReadAllText(strategy)); });
+    }
+
+    // The loading's level check waits for its first request. A request to port 0 of this machine is
+    // refused at once, without a packet, and leaves the client's connection code compiled and set up.
+    static void PrepareHttp()
+    {
+        using var cts = new CancellationTokenSource(TimeSpan.FromSeconds(2));
+        LevelHttp.Client.GetAsync("http://127.0.0.1:0/", HttpCompletionOption.ResponseHeadersRead, cts.Token).GetAwaiter().GetResult().Dispose();
+    }
+
+    // A file the warm-up cannot read is reported by the game's own read of it.
+    static void Quietly(Action step)
+    {
+        try { step(); }
+        catch (Exception) { }
+    }
+}
