@@ -189,7 +189,7 @@ internal sealed partial class EliminateMove : Component
                     int packed = steps[cur];
                     if (packed < 0)
                     {
-                        // a path leaving the page: the lists say where it goes, as they always have
+                        // a path leaving the page: the path itself says where it goes
                         cells[cur / Cols, cur % Cols]!.GetFallPath(out var path, out var straight);
                         for (int p = 0; p < path.Length; p++)
                         {
