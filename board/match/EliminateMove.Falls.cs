@@ -8,7 +8,13 @@ internal sealed partial class EliminateMove
     /// <summary>Starts one fall routine; its first step (filing the piece in its destination) runs at once.</summary>
     public Routine StartFall(EliminateItem item, List<EliminateItem>? companions, FallChain? chain, GridCell destination,
         bool viaPortal, Vector3 entry, Vector3 exit, bool spawned, bool queueOverride) =>
-        StartRoutine(FallRoutine(item, companions, chain, destination, viaPortal, entry, exit, spawned, queueOverride));
+        StartRoutine(TakeFallRun(item).Begin(item, companions, chain, destination, viaPortal, entry, exit, spawned, queueOverride));
+
+    FallRun TakeFallRun(EliminateItem item)
+    {
+        if (item.fallRun is { IsFree: true } run && run.Move == this) return run;
+        return item.fallRun = new FallRun(this);
+    }
 
     public void MoveCompanions(EliminateItem item, List<EliminateItem>? companions, bool refile)
     {
@@ -43,125 +49,235 @@ internal sealed partial class EliminateMove
         item.GameObject.WorldPosition = p;
     }
 
-    IEnumerator<object?> FallRoutine(EliminateItem item, List<EliminateItem>? companions, FallChain? chain, GridCell? destination,
-        bool viaPortal, Vector3 entry, Vector3 exit, bool spawned, bool queueOverride)
+    /// <summary>
+    /// One piece's fall, stepped by a routine. A piece keeps its last one and starts its next fall with it
+    /// once it has run out, so a busy frame does not make an iterator per fall.
+    /// </summary>
+    internal sealed class FallRun : IEnumerator<object?>
     {
-        var m = Motion;
-        isFalling = true;
-        float travelled = 0f;
-        float speed = spawned ? m.spawnStartSpeed : m.fallStartSpeed;
-        if (destination != null) speed = MathF.Max(speed, destination.leaveSpeed - m.fallStartFollowSpeedMinus);
-        manager?.PlaySound("FallFinish", item.GameObject.WorldPosition, true, 0);
-        item.StartFall(spawned);
-        chain?.StartFallOthers();
-        if (companions != null) foreach (var c in companions) if (Alive(c)) c.StartFall(false);
-        if (!spawned) item.GetCell()?.UpdateLockTimer(m.fallLockCountDown);
+        const int Fresh = 0, Head = 1, Segment = 2, Landed = 3, Done = 4;
 
-        while (destination != null)
+        readonly EliminateMove _move;
+        EliminateItem _item = null!;
+        List<EliminateItem>? _companions;
+        FallChain? _chain;
+        GridCell? _destination;
+        bool _viaPortal, _spawned, _queueOverride;
+        Vector3 _entry, _exit;
+        EliminateMotionConfig _m = null!;
+        float _travelled, _speed, _segLen, _factor;
+        Vector3 _segStart, _dir, _next;
+        int _half;
+        int _state = Done;
+        // a stop can arrive while a step runs (the step itself may end the board): the step finishes, then the run is done
+        bool _stepping, _disposed;
+
+        internal FallRun(EliminateMove move) { _move = move; }
+
+        internal EliminateMove Move => _move;
+        internal bool IsFree => _state == Done && !_stepping;
+
+        internal FallRun Begin(EliminateItem item, List<EliminateItem>? companions, FallChain? chain, GridCell? destination,
+            bool viaPortal, Vector3 entry, Vector3 exit, bool spawned, bool queueOverride)
         {
-            var here = item.GetCell();
-            if (here != destination) here?.DetachItem(item, speed);
-            if (chain != null)
-            {
-                chain.DetachOthers(speed);
-                var keep = chain.chainItems.Select(i => i.GameObject.WorldPosition).ToArray();
-                var ctlKeep = chain.chainController?.GameObject.WorldPosition;
-                PlaceChain(chain, destination);
-                for (int k = 0; k < keep.Length; k++) chain.chainItems[k].GameObject.WorldPosition = keep[k];
-                if (ctlKeep is { } cp && chain.chainController != null) chain.chainController.GameObject.WorldPosition = cp;
-            }
-            else AttachKeepingPosition(destination, item);
-            manager?.RequestGravityPassPlain();
-            MoveCompanions(item, companions, true);
-
-            // one or two straight segments: plain, or entry then exit of a portal
-            Vector3 segStart, dir, next;
-            float segLen, factor;
-            var pos = item.GameObject.WorldPosition;
-            if (!viaPortal)
-            {
-                segStart = pos;
-                var d = CellPos(destination) - segStart;
-                d.Z = 0f;
-                factor = MathF.Abs(d.X) > 0.5f && MathF.Abs(d.Y) > 0.5f ? DiagonalFactor : 1f;
-                segLen = d.Length();
-                dir = segLen <= 0.00001f ? Vector3.Zero : d / segLen;
-                next = pos + dir * (Dt * speed * factor);
-                travelled = (next - segStart).Length();
-            }
-            else
-            {
-                factor = 2f;
-                segStart = pos;
-                var d = entry - segStart;
-                d.Z = 0f;
-                segLen = d.Length();
-                dir = segLen <= 0.00001f ? Vector3.Zero : d / segLen;
-                next = pos + dir * travelled + dir * (Dt * speed * factor);
-                travelled = (next - segStart).Length();
-            }
-
-            for (int half = viaPortal ? 0 : 1; half < 2; half++)
-            {
-                while (travelled < segLen)
-                {
-                    if (!Alive(item)) yield break;
-                    if (item.isConveyed)
-                    {
-                        MoveCompanions(item, companions, false);
-                        item.FinishFall(speed);
-                        chain?.FinishFallOthers(speed);
-                        if (companions != null) foreach (var c in companions) if (Alive(c)) c.FinishFall(speed);
-                        yield break;
-                    }
-                    item.GameObject.WorldPosition = next;
-                    chain?.AlignToHead();
-                    MoveCompanions(item, companions, false);
-                    speed = MathF.Min(speed + m.fallSpeedAcceleration, m.fallMaxSpeed);
-                    next = item.GameObject.WorldPosition + dir * (Dt * speed * factor);
-                    travelled = (next - segStart).Length();
-                    isFalling = true;
-                    yield return null;
-                }
-                travelled -= segLen;
-                if (half == 0)
-                {
-                    // out of the portal's exit toward the destination
-                    segStart = exit;
-                    var d = CellPos(destination) - exit;
-                    d.Z = 0f;
-                    segLen = d.Length();
-                    dir = segLen <= 0.00001f ? Vector3.Zero : d / segLen;
-                    speed = m.fallStartSpeed;
-                    next = exit + dir * (Dt * speed * factor);
-                    travelled = (next - segStart).Length();
-                }
-            }
-            if (!Alive(item) || item.isDestroyed) yield break;
-            viaPortal = false;
-            destination = chain != null
-                ? FindChainDestination(chain, item, queueOverride, out viaPortal, out entry, out exit)
-                : FindFallDestination(item, queueOverride, out viaPortal, out entry, out exit);
+            _item = item;
+            _companions = companions;
+            _chain = chain;
+            _destination = destination;
+            _viaPortal = viaPortal;
+            _entry = entry;
+            _exit = exit;
+            _spawned = spawned;
+            _queueOverride = queueOverride;
+            _travelled = _speed = _segLen = _factor = 0f;
+            _segStart = _dir = _next = Vector3.Zero;
+            _half = 0;
+            _disposed = false;
+            _state = Fresh;
+            return this;
         }
 
-        // landing
-        if (Alive(item))
+        public object? Current => null;
+        object? System.Collections.IEnumerator.Current => null;
+        public void Reset() => throw new NotSupportedException();
+
+        public void Dispose()
         {
+            if (_stepping) _disposed = true;
+            else End();
+        }
+
+        public bool MoveNext()
+        {
+            if (_state == Done) return false;
+            _stepping = true;
+            bool more;
+            try { more = Step(); }
+            catch { End(); throw; }
+            finally { _stepping = false; }
+            if (!more || _disposed) End();
+            return more;
+        }
+
+        void End()
+        {
+            _state = Done;
+            _item = null!;
+            _companions = null;
+            _chain = null;
+            _destination = null;
+            _m = null!;
+        }
+
+        bool Step()
+        {
+            var move = _move;
+            var item = _item;
+            var companions = _companions;
+            var chain = _chain;
+            switch (_state)
+            {
+                case Fresh:
+                {
+                    var m = _m = Motion;
+                    move.isFalling = true;
+                    _travelled = 0f;
+                    _speed = _spawned ? m.spawnStartSpeed : m.fallStartSpeed;
+                    if (_destination != null) _speed = MathF.Max(_speed, _destination.leaveSpeed - m.fallStartFollowSpeedMinus);
+                    move.manager?.PlaySound("FallFinish", item.GameObject.WorldPosition, true, 0);
+                    item.StartFall(_spawned);
+                    chain?.StartFallOthers();
+                    if (companions != null) foreach (var c in companions) if (Alive(c)) c.StartFall(false);
+                    if (!_spawned) item.GetCell()?.UpdateLockTimer(m.fallLockCountDown);
+                    _state = Head;
+                    break;
+                }
+                case Segment:
+                    break;
+                case Landed:
+                    return false;
+            }
+            var mc = _m;
+            while (true)
+            {
+                if (_state == Head)
+                {
+                    var destination = _destination;
+                    if (destination == null)
+                    {
+                        Land(item, companions, chain);
+                        _state = Landed;
+                        return true;
+                    }
+                    var here = item.GetCell();
+                    if (here != destination) here?.DetachItem(item, _speed);
+                    if (chain != null)
+                    {
+                        chain.DetachOthers(_speed);
+                        var keep = chain.chainItems.Select(i => i.GameObject.WorldPosition).ToArray();
+                        var ctlKeep = chain.chainController?.GameObject.WorldPosition;
+                        move.PlaceChain(chain, destination);
+                        for (int k = 0; k < keep.Length; k++) chain.chainItems[k].GameObject.WorldPosition = keep[k];
+                        if (ctlKeep is { } cp && chain.chainController != null) chain.chainController.GameObject.WorldPosition = cp;
+                    }
+                    else AttachKeepingPosition(destination, item);
+                    move.manager?.RequestGravityPassPlain();
+                    move.MoveCompanions(item, companions, true);
+
+                    // one or two straight segments: plain, or entry then exit of a portal
+                    var pos = item.GameObject.WorldPosition;
+                    if (!_viaPortal)
+                    {
+                        _segStart = pos;
+                        var d = CellPos(destination) - _segStart;
+                        d.Z = 0f;
+                        _factor = MathF.Abs(d.X) > 0.5f && MathF.Abs(d.Y) > 0.5f ? DiagonalFactor : 1f;
+                        _segLen = d.Length();
+                        _dir = _segLen <= 0.00001f ? Vector3.Zero : d / _segLen;
+                        _next = pos + _dir * (move.Dt * _speed * _factor);
+                        _travelled = (_next - _segStart).Length();
+                    }
+                    else
+                    {
+                        _factor = 2f;
+                        _segStart = pos;
+                        var d = _entry - _segStart;
+                        d.Z = 0f;
+                        _segLen = d.Length();
+                        _dir = _segLen <= 0.00001f ? Vector3.Zero : d / _segLen;
+                        _next = pos + _dir * _travelled + _dir * (move.Dt * _speed * _factor);
+                        _travelled = (_next - _segStart).Length();
+                    }
+                    _half = _viaPortal ? 0 : 1;
+                    _state = Segment;
+                }
+
+                // _state == Segment
+                if (_half < 2)
+                {
+                    if (_travelled < _segLen)
+                    {
+                        if (!Alive(item)) return false;
+                        if (item.isConveyed)
+                        {
+                            move.MoveCompanions(item, companions, false);
+                            item.FinishFall(_speed);
+                            chain?.FinishFallOthers(_speed);
+                            if (companions != null) foreach (var c in companions) if (Alive(c)) c.FinishFall(_speed);
+                            return false;
+                        }
+                        item.GameObject.WorldPosition = _next;
+                        chain?.AlignToHead();
+                        move.MoveCompanions(item, companions, false);
+                        _speed = MathF.Min(_speed + mc.fallSpeedAcceleration, mc.fallMaxSpeed);
+                        _next = item.GameObject.WorldPosition + _dir * (move.Dt * _speed * _factor);
+                        _travelled = (_next - _segStart).Length();
+                        move.isFalling = true;
+                        return true;
+                    }
+                    _travelled -= _segLen;
+                    if (_half == 0)
+                    {
+                        // out of the portal's exit toward the destination
+                        _segStart = _exit;
+                        var d = CellPos(_destination!) - _exit;
+                        d.Z = 0f;
+                        _segLen = d.Length();
+                        _dir = _segLen <= 0.00001f ? Vector3.Zero : d / _segLen;
+                        _speed = mc.fallStartSpeed;
+                        _next = _exit + _dir * (move.Dt * _speed * _factor);
+                        _travelled = (_next - _segStart).Length();
+                    }
+                    _half++;
+                    continue;
+                }
+                if (!Alive(item) || item.isDestroyed) return false;
+                _viaPortal = false;
+                _destination = chain != null
+                    ? move.FindChainDestination(chain, item, _queueOverride, out _viaPortal, out _entry, out _exit)
+                    : move.FindFallDestination(item, _queueOverride, out _viaPortal, out _entry, out _exit);
+                _state = Head;
+            }
+        }
+
+        void Land(EliminateItem item, List<EliminateItem>? companions, FallChain? chain)
+        {
+            var move = _move;
+            if (!Alive(item)) return;
             var cell = item.GetCell();
             if (cell != null) item.GameObject.WorldPosition = CellPos(cell);
-            item.FinishFall(speed);
-            if (chain != null) { chain.AlignToHead(); chain.FinishFallOthers(speed); }
-            MoveCompanions(item, companions, false);
-            if (companions != null) foreach (var c in companions) if (Alive(c)) c.FinishFall(speed);
-            manager?.RequestHintCheck();
-            manager?.PlaySound("FallFinish", item.GameObject.WorldPosition, true, 0);
+            item.FinishFall(_speed);
+            if (chain != null) { chain.AlignToHead(); chain.FinishFallOthers(_speed); }
+            move.MoveCompanions(item, companions, false);
+            if (companions != null) foreach (var c in companions) if (Alive(c)) c.FinishFall(_speed);
+            move.manager?.RequestHintCheck();
+            move.manager?.PlaySound("FallFinish", item.GameObject.WorldPosition, true, 0);
             if (cell != null)
             {
-                CollectAtExit(cell);
-                if (cell.GetVaryItem() is { } vary) manager?.CollectCherry(vary);
+                move.CollectAtExit(cell);
+                if (cell.GetVaryItem() is { } vary) move.manager?.CollectCherry(vary);
             }
         }
-        yield return null;
     }
 
     // ---------------------------------------------------------------- exits

@@ -25,6 +25,9 @@ internal sealed partial class EliminateItem : Component
     public bool isFalling, isSwitching, isDestroyed, isAnimating, isBornLocked, isReacting, isConveyed;
     public bool isHeld;
 
+    // the last fall's run, taken again by the next fall once it has ended
+    internal EliminateMove.FallRun? fallRun;
+
     // ---- template values (designer-set per type) ----
     EliminateItemType _itemType = EliminateItemType.Match1;
     /// <summary>The piece's type; a change after the template was built re-dresses its look.</summary>

@@ -1,0 +1,117 @@
+using System.Globalization;
+using System.Numerics;
+using Match3.Board;
+using Match3.Engine;
+
+namespace Match3.Board.Tests;
+
+/// <summary>
+/// A piece's next fall runs on the run its last fall used. The same script is played on two boards, one
+/// handing every fall a new run: the piece must move the same way on both, frame by frame.
+/// </summary>
+public class MatchFallRunReuseTests
+{
+    [Theory]
+    [InlineData("landed")]
+    [InlineData("just landed")]
+    [InlineData("stopped")]
+    [InlineData("restarted")]
+    [InlineData("hidden")]
+    [InlineData("hidden and back at once")]
+    public void A_fall_on_a_used_run_moves_the_piece_as_a_fresh_run_would(string script)
+    {
+        var reused = Play(script, fresh: false);
+        var fresh = Play(script, fresh: true);
+        Assert.True(fresh.Count > 10);
+        Assert.Equal(fresh, reused);
+    }
+
+    [Fact]
+    public void A_run_still_moving_its_piece_is_not_taken_by_the_next_fall()
+    {
+        using var b = new MatchBoard("1", ".", ".", ".", ".", ".");
+        var piece = b.Piece(5, 0)!;
+        b.Host.StepFrame();
+        Fall(b, piece, 0);
+        var first = piece.fallRun;
+        b.Host.StepFrames(3);
+        Fall(b, piece, 0);
+        Assert.NotSame(first, piece.fallRun);
+        b.Host.StepFrames(80);
+        Assert.False(piece.isFalling);
+        // both runs have ended: the next fall takes the last one again
+        var last = piece.fallRun;
+        Fall(b, piece, 0);
+        Assert.Same(last, piece.fallRun);
+    }
+
+    static Routine Fall(MatchBoard b, EliminateItem piece, int row) =>
+        b.Mover.StartFall(piece, null, null, b.Cell(row, 0), false, Vector3.Zero, Vector3.Zero, false, false);
+
+    static List<string> Play(string script, bool fresh)
+    {
+        using var b = new MatchBoard("1", ".", ".", "o", ".", ".");
+        var piece = b.Piece(5, 0)!;
+        var trace = new List<string>();
+        void Frames(int n)
+        {
+            for (int i = 0; i < n; i++)
+            {
+                b.Host.StepFrame();
+                var p = piece.GameObject.WorldPosition;
+                trace.Add(string.Create(CultureInfo.InvariantCulture,
+                    $"{piece.GetCell()?.hIndex}:{p.X:R},{p.Y:R}:{piece.isFalling}:{b.Mover.IsFalling(true)}:{b.Manager.Sounds.Count}"));
+            }
+        }
+        Routine Start(int row)
+        {
+            if (fresh) piece.fallRun = null;
+            return Fall(b, piece, row);
+        }
+        void Pass()
+        {
+            if (fresh) piece.fallRun = null;
+            b.Manager.GravityRequest = true;
+            b.Mover.RefillBoard();
+        }
+
+        b.Host.StepFrame();
+        var first = Start(3); // down on to the obstacle
+        Frames(3);
+        switch (script)
+        {
+            case "stopped":
+                first.Stop();
+                Frames(2);
+                Start(3);
+                break;
+            case "restarted":
+                Start(3);
+                break;
+            case "hidden":
+                piece.GameObject.SetActive(false);
+                Frames(2);
+                piece.GameObject.SetActive(true);
+                Start(3);
+                break;
+            case "hidden and back at once":
+                piece.GameObject.SetActive(false);
+                piece.GameObject.SetActive(true);
+                Start(3);
+                break;
+        }
+        // "just landed": the next fall comes in the frame the piece lands, while its run has a step to go
+        if (script == "just landed") for (int i = 0; i < 40 && piece.isFalling; i++) Frames(1);
+        else Frames(40);
+        Assert.Same(b.Cell(3, 0), piece.GetCell());
+        // the obstacle goes: the piece falls on to the bottom with the run it has
+        var o = b.Piece(2, 0)!;
+        b.Cell(2, 0).DetachItem(o, 0f);
+        o.GameObject.DestroyImmediate();
+        Pass();
+        b.StartGravity();
+        Frames(80);
+        Assert.Same(b.Cell(0, 0), piece.GetCell());
+        return trace;
+    }
+}
