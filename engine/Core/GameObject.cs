@@ -243,19 +243,27 @@ public sealed class GameObject
     {
         var inParent = _parent == null ? world : _parent.InverseTransformPoint(world);
         var d = inParent - _localPosition;
-        float rad = -_localRotation * MathF.PI / 180f;
-        float cos = MathF.Cos(rad), sin = MathF.Sin(rad);
+        SinCos(-_localRotation * MathF.PI / 180f, out float sin, out float cos);
         var r = new Vector3(d.X * cos - d.Y * sin, d.X * sin + d.Y * cos, d.Z);
         return new Vector3(Div(r.X, _localScale.X), Div(r.Y, _localScale.Y), Div(r.Z, _localScale.Z));
     }
 
     static float Div(float a, float b) => b == 0f ? 0f : a / b;
 
+    // Nearly every object is unrotated; sin and cos of a zero angle are exact (the sine keeps the zero's sign),
+    // so the short way gives the same bits as the calls.
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveInlining)]
+    static void SinCos(float rad, out float sin, out float cos)
+    {
+        if (rad == 0f) { sin = rad; cos = 1f; return; }
+        sin = MathF.Sin(rad);
+        cos = MathF.Cos(rad);
+    }
+
     Vector3 ApplyLocal(Vector3 p)
     {
         var s = p * _localScale;
-        float rad = _localRotation * MathF.PI / 180f;
-        float cos = MathF.Cos(rad), sin = MathF.Sin(rad);
+        SinCos(_localRotation * MathF.PI / 180f, out float sin, out float cos);
         return new Vector3(s.X * cos - s.Y * sin, s.X * sin + s.Y * cos, s.Z) + _localPosition;
     }
 

@@ -147,6 +147,44 @@ public class SceneTests
         Assert.Throws<InvalidOperationException>(() => root.SetParent(wave));
     }
 
+    // Positions feed the board's saved digests: an unrotated parent must map points to exactly the bits the
+    // rotation formula gives, zero signs included.
+    [Theory]
+    [InlineData(0f, false)]
+    [InlineData(0f, true)] // -0
+    [InlineData(90f, false)]
+    [InlineData(33.5f, true)]
+    public void Points_map_through_a_parent_to_the_bits_of_the_rotation_formula(float angle, bool negate)
+    {
+        float degrees = negate ? -angle : angle;
+        var host = new GameHost(new SeededRandom(1));
+        var parent = host.CreateObject("p");
+        // at the origin, so a point's zero sign reaches the mapped point
+        parent.LocalRotation = degrees;
+        parent.LocalScale = new Vector3(0.9f, 1.1f, 1f);
+        var points = new[] { new Vector3(0f, 0f, 0f), new Vector3(-0f, -0f, -0f), new Vector3(-0f, 2.5f, 0f), new Vector3(3.1f, -0f, 1f), new Vector3(-3.1f, -0f, 1f), new Vector3(-1e-30f, 1e30f, 0f) };
+        foreach (var p in points)
+        {
+            float rad = degrees * MathF.PI / 180f, cos = MathF.Cos(rad), sin = MathF.Sin(rad);
+            var s = p * parent.LocalScale;
+            var forward = new Vector3(s.X * cos - s.Y * sin, s.X * sin + s.Y * cos, s.Z) + parent.LocalPosition;
+            AssertBits(forward, parent.TransformPoint(p));
+
+            float irad = -degrees * MathF.PI / 180f, icos = MathF.Cos(irad), isin = MathF.Sin(irad);
+            var d = p - parent.LocalPosition;
+            var back = new Vector3((d.X * icos - d.Y * isin) / 0.9f, (d.X * isin + d.Y * icos) / 1.1f, d.Z / 1f);
+            AssertBits(back, parent.InverseTransformPoint(p));
+        }
+        host.Shutdown();
+
+        static void AssertBits(Vector3 expected, Vector3 actual)
+        {
+            Assert.Equal(BitConverter.SingleToInt32Bits(expected.X), BitConverter.SingleToInt32Bits(actual.X));
+            Assert.Equal(BitConverter.SingleToInt32Bits(expected.Y), BitConverter.SingleToInt32Bits(actual.Y));
+            Assert.Equal(BitConverter.SingleToInt32Bits(expected.Z), BitConverter.SingleToInt32Bits(actual.Z));
+        }
+    }
+
     static void AssertNear(Vector3 expected, Vector3 actual) =>
         Assert.True(Vector3.Distance(expected, actual) < 1e-4f, $"expected {expected}, got {actual}");
 
