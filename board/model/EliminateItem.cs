@@ -210,7 +210,7 @@ internal sealed partial class EliminateItem : Component
             or >= EliminateItemType.CandyStripeSoftUp and <= EliminateItemType.CandyStripeSoftRight;
 
     // ---- state predicates ----
-    bool IsActiveObject => !IsDestroyed && GameObject.ActiveInHierarchy;
+    bool IsActiveObject => !IsDestroyed && ActiveInTree;
 
     public bool IsBusy() => isDestroyed || isSwitching || isAnimating || isReacting || !IsActiveObject || isHeld || isFalling || isConveyed;
     public bool IsHittableState() => !isDestroyed && !isSwitching && !isAnimating && !isReacting && IsActiveObject;

@@ -33,7 +33,20 @@ public abstract class Component
     public bool IsActiveAndEnabled => _gameObject != null && _enabled && !IsDestroyed && _gameObject.ActiveInHierarchy;
     internal bool IsActiveAndEnabledCached => _gameObject != null && _enabled && !IsDestroyed && _gameObject.ActiveInHierarchyCached;
 
-    internal void Attach(GameObject go) => _gameObject = go;
+    internal void Attach(GameObject go)
+    {
+        _gameObject = go;
+        _host = go.Host;
+        _activeInTree = go.ActiveInHierarchyCached;
+    }
+
+    // The object's activity as last spread, kept here too: a board scan asks it of every piece, and
+    // this saves reading each piece's object from memory. Outside a spread it equals the object's answer.
+    GameHost? _host;
+    internal bool _activeInTree;
+
+    /// <summary>Whether the object is active in the tree; the same answer as the object's own.</summary>
+    public bool ActiveInTree => _host is { } h && h.activityPropagations == 0 ? _activeInTree : GameObject.ActiveInHierarchy;
 
     // Most components (renderers, cells, pieces) never step: the frame walk leaves them out.
     sbyte _steps = -1;

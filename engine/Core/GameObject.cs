@@ -94,6 +94,7 @@ public sealed class GameObject
     {
         if (now == _lastActiveInHierarchy) return;
         _lastActiveInHierarchy = now;
+        for (int i = 0; i < _components.Count; i++) _components[i]._activeInTree = now;
         Host.MarkTreeChanged();
         // handlers may add or remove components and children: walk copies, from the shared pool
         int nc = _components.Count, nk = _children.Count;
@@ -386,6 +387,8 @@ public sealed class GameObject
         foreach (var child in _children.ToArray()) child.DestroyNow();
         foreach (var c in _components.ToArray()) RemoveComponentNow(c);
         IsDestroyed = true;
+        // a component added by a removal handler outlives the removal loop
+        for (int i = 0; i < _components.Count; i++) _components[i]._activeInTree = false;
         Host.MarkTreeChanged();
         Host.Routines.StopObject(this);
         if (_parent != null) _parent._children.Remove(this);

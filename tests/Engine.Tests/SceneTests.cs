@@ -185,6 +185,66 @@ public class SceneTests
         }
     }
 
+    sealed class Watcher : Component
+    {
+        public Action<Watcher>? OnDisabled;
+        public List<(bool kept, bool climbed)> Seen = new();
+        protected internal override void OnDisable()
+        {
+            Seen.Add((ActiveInTree, GameObject.ActiveInHierarchy));
+            OnDisabled?.Invoke(this);
+        }
+    }
+
+    [Fact]
+    public void A_components_kept_activity_answers_as_its_object_through_hiding_moving_and_destroying()
+    {
+        var host = new GameHost(new SeededRandom(1));
+        var root = host.CreateObject("root");
+        var a = host.CreateObject("a", root);
+        var b = host.CreateObject("b", a);
+        var off = host.CreateObject("off");
+        off.SetActive(false);
+        var wa = a.AddComponent<Watcher>();
+        var wb = b.AddComponent<Watcher>();
+        var all = new List<Component> { wa, wb };
+        // handlers run by a spread look at objects it has not reached yet, and add a component below
+        var midSpread = new List<string>();
+        wa.OnDisabled = _ =>
+        {
+            foreach (var c in all)
+                if (!c.IsDestroyed && c.ActiveInTree != c.GameObject.ActiveInHierarchy) midSpread.Add(c.GameObject.Name);
+            if (!b.IsDestroyed && b.ActiveSelf) all.Add(b.AddComponent<Watcher>());
+        };
+        void Check()
+        {
+            foreach (var c in all)
+                if (!c.IsDestroyed) Assert.Equal(c.GameObject.ActiveInHierarchy, c.ActiveInTree);
+            Assert.Empty(midSpread);
+        }
+        Check();
+        root.SetActive(false); Check();
+        root.SetActive(true); Check();
+        b.SetActive(false); Check();
+        b.SetActive(true); Check();
+        b.SetParent(off); Check();
+        b.SetParent(a); Check();
+        var late = host.CreateObject("late", off);
+        all.Add(late.AddComponent<Watcher>()); Check();
+        late.SetParent(root); Check();
+        // during a spread the answer is taken by climbing, so a handler never sees an activity not yet spread
+        Assert.All(wa.Seen.Concat(wb.Seen), s => Assert.Equal(s.climbed, s.kept));
+        // a removal handler that adds a component to the object being destroyed
+        var doomed = host.CreateObject("doomed", root);
+        var w = doomed.AddComponent<Watcher>();
+        Watcher? added = null;
+        w.OnDisabled = _ => added = doomed.AddComponent<Watcher>();
+        doomed.DestroyImmediate();
+        Assert.NotNull(added);
+        Assert.False(added!.ActiveInTree);
+        host.Shutdown();
+    }
+
     static void AssertNear(Vector3 expected, Vector3 actual) =>
         Assert.True(Vector3.Distance(expected, actual) < 1e-4f, $"expected {expected}, got {actual}");
 
