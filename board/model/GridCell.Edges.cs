@@ -21,7 +21,7 @@ internal sealed partial class GridCell
     // ---- spawners ----
     public void BuildSpawners(IReadOnlyList<IEliminateSpwanData>? records)
     {
-        spawners = new EliminateSpawn?[4];
+        spawners = default;
         if (records == null) return;
         // by index: a loop over the list interface would make an enumerator per cell
         for (int i = 0; i < records.Count; i++)

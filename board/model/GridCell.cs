@@ -36,7 +36,8 @@ internal sealed partial class GridCell : Component
     public StraightSteps straightSteps;
     public EliminateManager? manager;
     public IBoardPage? page;
-    public EliminateSpawn?[] spawners = new EliminateSpawn?[Dirs];
+    // kept in the cell, not in an array of their own: every gravity pass asks each cell for its spawner
+    public SpawnerSlots spawners;
     public CellExit?[] exits = new CellExit?[Dirs];
     public CellPortal? portal;
     public bool doubleTapEnabled = true;
@@ -639,6 +640,14 @@ internal struct FallPaths
 internal struct FallFlags
 {
     bool[]? _first;
+}
+
+/// <summary>A cell's spawner per direction (up, down, left, right).</summary>
+[System.Runtime.CompilerServices.InlineArray(4)]
+internal struct SpawnerSlots
+{
+    EliminateSpawn? _first;
+    public readonly int Length => 4;
 }
 
 /// <summary>One packed step list per fall direction (see <see cref="GridCell.straightSteps"/>).</summary>
