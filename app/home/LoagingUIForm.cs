@@ -292,6 +292,8 @@ public sealed class LoagingUIForm : BaseUIForm
         else
         {
             OpenMain("level " + maxLevel, finished: false);
+            // the level's tiles are painted on other cores during the wait
+            if (ServiceRegistry.Instance.Has<LevelSessionServices>()) ServiceRegistry.Instance.Get<LevelSessionServices>()!.PrepareFirstLevel();
             tweens.DelayedCall(0.2f, () =>
             {
                 int l = levels?.CurrentMaxLevel ?? 1;

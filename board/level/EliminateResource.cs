@@ -225,15 +225,16 @@ internal sealed class EliminateResource : Component
                 "eliminate/level/main/" + n);
     }
 
-    internal EliminateLevelGroupData? LoadLevelGroup(int level, int playerType)
+    /// <param name="quiet">No log lines for a missing or bad text: a read ahead leaves them to the game's own read.</param>
+    internal EliminateLevelGroupData? LoadLevelGroup(int level, int playerType, bool quiet = false)
     {
         var (hostSet, hostMain, shippedSet, shippedMain) = LevelPaths(level, playerType);
         string? text = null;
         string source = "";
         if (LoadLevelABData != null)
         {
-            if (hostSet != null) { text = AskHost(hostSet); source = hostSet; }
-            if (string.IsNullOrEmpty(text)) { text = AskHost(hostMain); source = hostMain; }
+            if (hostSet != null) { text = AskHost(hostSet, quiet); source = hostSet; }
+            if (string.IsNullOrEmpty(text)) { text = AskHost(hostMain, quiet); source = hostMain; }
         }
         if (string.IsNullOrEmpty(text))
         {
@@ -244,19 +245,19 @@ internal sealed class EliminateResource : Component
         var group = EliminateLevelGroupData.ReadLevelGroup(text);
         if (group == null)
         {
-            Log.Warn($"level {level}: text at {source} is no level file");
+            if (!quiet) Log.Warn($"level {level}: text at {source} is no level file");
             return null;
         }
         var fault = LevelValidator.Validate(group);
         if (fault != null)
         {
-            Log.Warn($"level {level}: text at {source} rejected: {fault}");
+            if (!quiet) Log.Warn($"level {level}: text at {source} rejected: {fault}");
             return null;
         }
         return group;
     }
 
-    string? AskHost(string path)
+    string? AskHost(string path, bool quiet)
     {
         try
         {
@@ -265,7 +266,7 @@ internal sealed class EliminateResource : Component
         catch (Exception ex)
         {
             // The provider is the host's code; a failure there means no downloaded text.
-            Log.Warn($"level provider failed for {path}: {ex.Message}");
+            if (!quiet) Log.Warn($"level provider failed for {path}: {ex.Message}");
             return null;
         }
     }
