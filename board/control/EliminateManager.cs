@@ -211,7 +211,7 @@ internal partial class EliminateManager : Component, IEliminateManager
     {
         var group = resourceLoader?.LoadLevelGroup(level, (int)playerType, quiet: true);
         if (group == null) return;
-        var keys = new HashSet<string>(StringComparer.Ordinal);
+        var keys = new HashSet<string>(EliminateGamingUI.RegisterArt(), StringComparer.Ordinal);
         foreach (var sub in group.levels)
             if (sub?.pages is { Length: > 0 } pages && pages[0]?.grids is { } grids)
                 keys.UnionWith(BoardPage.BackgroundSpriteKeys(grids));
