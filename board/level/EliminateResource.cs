@@ -225,9 +225,18 @@ internal sealed class EliminateResource : Component
                 "eliminate/level/main/" + n);
     }
 
-    /// <param name="quiet">No log lines for a missing or bad text: a read ahead leaves them to the game's own read.</param>
+    // A group read ahead (quietly) and the text it came from: the next read of the same text takes it
+    // instead of parsing again. One use only, so a level played twice never shares its data.
+    (string text, EliminateLevelGroupData group)? _readAhead;
+
+    /// <param name="quiet">
+    /// A read ahead: no log lines for a missing or bad text (they are left to the game's own read),
+    /// and the group is kept for that read.
+    /// </param>
     internal EliminateLevelGroupData? LoadLevelGroup(int level, int playerType, bool quiet = false)
     {
+        var ahead = _readAhead;
+        _readAhead = null;
         var (hostSet, hostMain, shippedSet, shippedMain) = LevelPaths(level, playerType);
         string? text = null;
         string source = "";
@@ -242,6 +251,7 @@ internal sealed class EliminateResource : Component
             if (string.IsNullOrEmpty(text)) { text = Store?.Load(shippedMain) as string; source = shippedMain; }
         }
         if (string.IsNullOrEmpty(text)) return null;
+        if (!quiet && ahead is { } a && string.Equals(a.text, text, StringComparison.Ordinal)) return a.group;
         var group = EliminateLevelGroupData.ReadLevelGroup(text);
         if (group == null)
         {
@@ -254,6 +264,7 @@ internal sealed class EliminateResource : Component
             if (!quiet) Log.Warn($"level {level}: text at {source} rejected: {fault}");
             return null;
         }
+        if (quiet) _readAhead = (text, group);
         return group;
     }
 

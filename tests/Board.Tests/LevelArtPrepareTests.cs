@@ -38,6 +38,24 @@ public class LevelArtPrepareTests
     }
 
     [Fact]
+    public void A_level_read_ahead_is_handed_to_the_next_read_of_its_text_once()
+    {
+        var host = new GameHost(new SeededRandom(5));
+        var loader = Manager(host).resourceLoader!;
+        var ahead = loader.LoadLevelGroup(3, 0, quiet: true);
+        Assert.NotNull(ahead);
+        Assert.Same(ahead, loader.LoadLevelGroup(3, 0));
+        Assert.NotSame(ahead, loader.LoadLevelGroup(3, 0));
+
+        // a read of another level drops what was read ahead
+        ahead = loader.LoadLevelGroup(3, 0, quiet: true);
+        Assert.NotNull(loader.LoadLevelGroup(4, 0));
+        var again = loader.LoadLevelGroup(3, 0);
+        Assert.NotNull(again);
+        Assert.NotSame(ahead, again);
+    }
+
+    [Fact]
     public void Preparing_a_level_paints_its_tiles_and_a_level_that_cannot_be_read_is_left_to_its_start()
     {
         var host = new GameHost(new SeededRandom(5));
