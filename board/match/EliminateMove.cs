@@ -1,4 +1,6 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
+using System.Runtime.InteropServices;
 using Match3.Engine;
 
 namespace Match3.Board;
@@ -18,12 +20,15 @@ internal sealed partial class EliminateMove : Component
     internal readonly bool[,] reservedGrid = new bool[Rows, Cols];
     internal readonly bool[,] sourceGrid = new bool[Rows, Cols];
     internal readonly bool[,] vacantGrid = new bool[Rows, Cols];
-    internal readonly GridCell?[] scanQueue = new GridCell?[Rows * Cols];
     // pass buffers, kept so a gravity pass allocates only for what starts to fall
     readonly bool[] _visited = new bool[Rows * Cols];
-    // the destination search's candidates (a fall path has up to three cells), kept between calls
-    GridCell[] _candCells = new GridCell[3];
-    bool[] _candStraight = new bool[3];
+    readonly int[] _scanQueue = new int[Rows * Cols];
+    // per cell, what the reservation walk reads: packed straight steps, portal exit, falls as a block
+    readonly int[] _steps = new int[Rows * Cols];
+    readonly int[] _portalExit = new int[Rows * Cols];
+    readonly bool[] _chained = new bool[Rows * Cols];
+    // the destination search's candidates, as places in the fall path (it has up to three cells)
+    int[] _cand = new int[3];
 
     public EliminateMove Init(IEliminateManager mgr)
     {
@@ -87,12 +92,16 @@ internal sealed partial class EliminateMove : Component
                 var candidate = cell.GetMiddleItem();
                 var chain = ChainOf(candidate);
                 if (chain != null) candidate = chain.GetHead();
-                if (candidate != null && (!candidate.enableFall || !candidate.IsReadyToFall() || HasReactingFaller(cell))) candidate = null;
+                // most cells hold their piece alone: nothing above it can react, nothing travels with it
+                bool alone = HoldsMiddleOnly(cell.items);
+                if (candidate != null && (!candidate.enableFall || !candidate.IsReadyToFall() || (!alone && HasReactingFaller(cell)))) candidate = null;
                 if (candidate != null)
                 {
                     // covers travel with the piece of their own cell; a block's head may stand in another cell
                     List<EliminateItem>? companions = null;
-                    var slots = candidate.GetCell() == cell ? cell.GetItemSlots() : Array.Empty<EliminateItem?>();
+                    var slots = candidate.GetCell() != cell ? Array.Empty<EliminateItem?>()
+                        : alone && (cell.items[(int)EliminateItemLayer.Middle] is not { } mid || mid == candidate || mid.layer == EliminateItemLayer.Middle)
+                            ? Array.Empty<EliminateItem?>() : cell.GetItemSlots();
                     for (int l = 0; l < slots.Length; l++)
                         if (slots[l] is { } it && it != candidate && it.enableFall && it.IsReadyToFall() && it.layer != EliminateItemLayer.Middle)
                             (companions ??= new List<EliminateItem>()).Add(it);
@@ -119,6 +128,11 @@ internal sealed partial class EliminateMove : Component
             }
     }
 
+    static bool HoldsMiddleOnly(EliminateItem?[] slots) =>
+        slots.Length == EliminateConstant.MAX_LAYER_NUMBER
+        && slots[0] == null && slots[1] == null && slots[2] == null && slots[3] == null
+        && slots[5] == null && slots[6] == null && slots[7] == null && slots[8] == null;
+
     static bool HasReactingFaller(GridCell cell)
     {
         var slots = cell.items;
@@ -129,12 +143,18 @@ internal sealed partial class EliminateMove : Component
 
     public void MarkFallState(GridCell?[,] cells)
     {
-        for (int r = 0; r < Rows; r++)
-            for (int c = 0; c < Cols; c++)
+        var reserved = Flat(reservedGrid);
+        var source = Flat(sourceGrid);
+        var vacant = Flat(vacantGrid);
+        var steps = _steps;
+        var portalExit = _portalExit;
+        var chained = _chained;
+        for (int r = 0, i = 0; r < Rows; r++)
+            for (int c = 0; c < Cols; c++, i++)
             {
                 if (cells[r, c] is not { } cell)
                 {
-                    reservedGrid[r, c] = sourceGrid[r, c] = vacantGrid[r, c] = false;
+                    reserved[i] = source[i] = vacant[i] = false;
                     continue;
                 }
                 // the cell's questions (fall source now, vacant) asked once each, straight from its fields
@@ -142,52 +162,66 @@ internal sealed partial class EliminateMove : Component
                 bool frozen = cell.isFallFrozen;
                 int fd = (int)cell.fallDirection;
                 bool feeding = (uint)fd < 4 && cell.spawners[fd] != null;
-                reservedGrid[r, c] = feeding;
-                sourceGrid[r, c] = !frozen && !cell.isCovered
+                reserved[i] = feeding;
+                source[i] = !frozen && !cell.isCovered
                     && (m is { enableFall: true } || (feeding && !cell.HasClapBoard(GridCell.Opposite(cell.GetFallDirection()))));
-                vacantGrid[r, c] = !frozen && (m == null || m.isDestroyed);
+                vacant[i] = !frozen && (m == null || m.isDestroyed);
+                // what the reservation walk below needs of the cell, read while the cell is at hand
+                steps[i] = cell.isCovered || (uint)fd >= 4 ? 0 : cell.straightSteps[fd];
+                portalExit[i] = cell.portal?.exitCell is { } exit ? exit.hIndex * Cols + exit.wIndex : -1;
+                chained[i] = ChainOf(m) != null;
             }
         var visited = _visited;
         Array.Clear(visited);
+        var queue = _scanQueue;
         for (int r = Rows - 1; r >= 0; r--)
             for (int c = 0; c < Cols; c++)
             {
-                var cell = cells[r, c];
-                if (cell == null || visited[r * Cols + c] || !sourceGrid[r, c]) continue;
-                var chain = ChainOf(cell.items[(int)EliminateItemLayer.Middle]);
-                if (chain != null) { ProjectChain(chain, visited); continue; }
+                int start = r * Cols + c;
+                if (cells[r, c] is not { } cell || visited[start] || !source[start]) continue;
+                if (chained[start]) { ProjectChain(ChainOf(cell.items[(int)EliminateItemLayer.Middle])!, visited); continue; }
                 int head = 0, tail = 0;
-                scanQueue[tail++] = cell;
-                visited[r * Cols + c] = true;
+                queue[tail++] = start;
+                visited[start] = true;
                 while (head < tail)
                 {
-                    var cur = scanQueue[head++]!;
-                    cur.GetFallPath(out var path, out var straight);
-                    for (int p = 0; p < path.Length; p++)
+                    int cur = queue[head++];
+                    int packed = steps[cur];
+                    if (packed < 0)
                     {
-                        var n = path[p];
-                        if (n == null || !straight[p]) continue;
-                        int nh = n.hIndex, nw = n.wIndex;
-                        reservedGrid[nh, nw] = true;
-                        if (vacantGrid[nh, nw] && !visited[nh * Cols + nw] && tail < scanQueue.Length)
+                        // a path leaving the page: the path itself says where it goes
+                        cells[cur / Cols, cur % Cols]!.GetFallPath(out var path, out var straight);
+                        for (int p = 0; p < path.Length; p++)
                         {
-                            visited[nh * Cols + nw] = true;
-                            scanQueue[tail++] = n;
+                            if (path[p] is not { } pc || !straight[p]) continue;
+                            reservedGrid[pc.hIndex, pc.wIndex] = true;
+                            int n = pc.hIndex * Cols + pc.wIndex;
+                            if (vacant[n] && !visited[n] && tail < queue.Length) { visited[n] = true; queue[tail++] = n; }
                         }
                     }
-                    // most cells have no portal: its exit point is read only when there is one
-                    if (cur.portal != null && cur.TryGetPortal(out _, out _, out var exitCell) && exitCell != null && !reservedGrid[exitCell.hIndex, exitCell.wIndex])
+                    for (; packed > 0; packed >>= 8)
                     {
-                        reservedGrid[exitCell.hIndex, exitCell.wIndex] = true;
-                        if (vacantGrid[exitCell.hIndex, exitCell.wIndex] && !visited[exitCell.hIndex * Cols + exitCell.wIndex] && tail < scanQueue.Length)
+                        int n = (packed & 0xFF) - 1;
+                        reserved[n] = true;
+                        if (vacant[n] && !visited[n] && tail < queue.Length) { visited[n] = true; queue[tail++] = n; }
+                    }
+                    int e = portalExit[cur];
+                    if (e >= 0 && !reserved[e])
+                    {
+                        reserved[e] = true;
+                        if (vacant[e] && !visited[e] && tail < queue.Length)
                         {
-                            visited[exitCell.hIndex * Cols + exitCell.wIndex] = true;
-                            scanQueue[tail++] = exitCell;
+                            visited[e] = true;
+                            queue[tail++] = e;
                         }
                     }
                 }
             }
     }
+
+    /// <summary>A page grid as one row-major run of cells, as the gravity pass walks it.</summary>
+    static Span<bool> Flat(bool[,] grid) =>
+        MemoryMarshal.CreateSpan(ref Unsafe.As<byte, bool>(ref MemoryMarshal.GetArrayDataReference(grid)), grid.Length);
 
     void ProjectChain(FallChain chain, bool[] visited)
     {
@@ -237,43 +271,39 @@ internal sealed partial class EliminateMove : Component
             }
             if (!queueOk && canTake && !exitCell.HasFeedingSpawner()) blockedByQueue = true;
         }
-        cell.GetFallPath(out var path, out var straight);
-        if (_candCells.Length < path.Length)
-        {
-            _candCells = new GridCell[path.Length];
-            _candStraight = new bool[path.Length];
-        }
-        var candCells = _candCells;
-        var candStraight = _candStraight;
+        var path = cell.GetFallPath(out int straight);
+        // the candidates as places in the path (a path holds at most three cells)
+        if (_cand.Length < path.Length) _cand = new int[path.Length];
+        var cand = _cand;
         int count = 0;
         int id = item.GetItemID();
         for (int p = 0; p < path.Length; p++)
         {
             var n = path[p];
             if (n == null) continue;
-            if (queueOverride || n.IsNextQueuedId(id)) { candCells[count] = n; candStraight[count] = straight[p]; count++; }
-            else if (straight[p] && n.CanReceiveInLayer(item.layer)) blockedByQueue = true;
+            if (queueOverride || n.IsNextQueuedId(id)) cand[count++] = p;
+            else if ((straight >> p & 1) != 0 && n.CanReceiveInLayer(item.layer)) blockedByQueue = true;
         }
         bool backward = Rng.Range(0, 10) % 2 == 0;
         GridCell? diagonal = null;
+        var reserved = Flat(reservedGrid);
         for (int i = 0; i < count; i++)
         {
-            int k = backward ? count - 1 - i : i;
-            var n = candCells[k];
-            bool isStraight = candStraight[k];
-            if (isStraight)
+            int k = cand[backward ? count - 1 - i : i];
+            var n = path[k];
+            if ((straight >> k & 1) != 0)
             {
                 var m = n.GetMiddleItem();
                 if ((m != null && (m.isDestroyed || m.isReacting)) || n.IsBusy() || n.IsLocked()) return null;
                 if (n.CanReceiveInLayer(item.layer)) return n;
             }
             // on a full page nearly every cell is reserved: that cheap mark is read before the cell's layers
-            else if (!reservedGrid[n.hIndex, n.wIndex] && n.CanReceiveInLayer(item.layer)) diagonal = n;
+            else if (!reserved[n.hIndex * Cols + n.wIndex] && n.CanReceiveInLayer(item.layer)) diagonal = n;
         }
         if (diagonal != null) return diagonal;
         if (blockedByQueue && manager != null && manager.IsPlannerEnabled && !queueOverride)
         {
-            if (count == 0 || QueueWalkStuck(candCells[0])) manager.RequestRehearsal();
+            if (count == 0 || QueueWalkStuck(path[cand[0]])) manager.RequestRehearsal();
         }
         return null;
     }

@@ -13,6 +13,18 @@ internal sealed partial class EliminateItem : Component
     public const string LifeChangeChild = "lifeChangeShow";
     public const float DestroyDelay = 0.1f;
 
+    // ---- read for every piece on every gravity pass, most often from a cold cache: declared
+    // together so they share cache lines ----
+    public GridCell? cell;
+    public EliminateItem? controller;
+    public object? fallChain;
+    public EliminateItemLayer layer = EliminateItemLayer.Middle;
+    public int itemID = -1;
+    public bool enableFall;
+    public bool freezeFall;
+    public bool isFalling, isSwitching, isDestroyed, isAnimating, isBornLocked, isReacting, isConveyed;
+    public bool isHeld;
+
     // ---- template values (designer-set per type) ----
     EliminateItemType _itemType = EliminateItemType.Match1;
     /// <summary>The piece's type; a change after the template was built re-dresses its look.</summary>
@@ -30,7 +42,6 @@ internal sealed partial class EliminateItem : Component
     public int totalLifeCount = 1;
     public bool enableLifeLoop;
     public bool countLifeFromListeners;
-    public EliminateItemLayer layer = EliminateItemLayer.Middle;
     public EliminateShowLayer showLayer;
     public bool enableMatch;
     public bool freezeMatch;
@@ -50,8 +61,6 @@ internal sealed partial class EliminateItem : Component
     public EliminateItemType[] propInfluence = { EliminateItemType.None };
     public EliminateItemType[] itemDestroyInfluence = Array.Empty<EliminateItemType>();
     public bool[] stopLineInfluence = { false };
-    public bool enableFall;
-    public bool freezeFall;
     public GridCell?[] pathGrids = Array.Empty<GridCell?>();
     public GameObject? trainHead;
     /// <summary>Easing of one train step; linear unless the template sets one.</summary>
@@ -95,12 +104,9 @@ internal sealed partial class EliminateItem : Component
     public EliminateItem?[] collectorPlaceholders = Array.Empty<EliminateItem?>();
     public EliminateCollectorFold? collectorFold;
     public EliminateItemType dyeType = EliminateItemType.None;
-    public GridCell? cell;
     /// <summary>Set by the hits that consume a piece (matches, blasts, colour-ball conversions): its release shows no burst.</summary>
     public bool releasePopSuppressed;
-    public bool isFalling, isSwitching, isDestroyed, isAnimating, isBornLocked, isReacting, isConveyed;
     public int trainPathLeft, trainPendingSteps;
-    public bool isHeld;
     public GameObject? waveRoot;
     public Routine? waveRoutine;
     public GameObject? showObject;
@@ -126,10 +132,8 @@ internal sealed partial class EliminateItem : Component
         set { _sortingOrder = value; if (lifeRenderer != null) lifeRenderer.SortingOrder = value; }
     }
     public int baseSortingOrder = -100000;
-    public EliminateItem? controller;
     public EliminateItem?[] listeners = Array.Empty<EliminateItem?>();
     public GridCell?[] listenerCells = Array.Empty<GridCell?>();
-    public int itemID = -1;
     public bool skipEliminationCount = true;
     public FishMover? fishMover;
     public ClapAnimator? clapAnimator;
@@ -152,7 +156,6 @@ internal sealed partial class EliminateItem : Component
     public EliminateDirection vineInDirection = EliminateDirection.None, vineOutDirection = EliminateDirection.None;
     public EliminateItem? vinePrevious, vineNext;
     public bool isVineStart, isVineEnd;
-    public object? fallChain;
     public int savedSortingOrder = -1;
     bool _targetListenerRegistered;
 

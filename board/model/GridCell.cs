@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 using Match3.Engine;
 
 namespace Match3.Board;
@@ -20,8 +21,19 @@ internal sealed partial class GridCell : Component
     public GameObject?[] layerTransforms = new GameObject?[EliminateConstant.MAX_LAYER_NUMBER];
     public EliminateDirection fallDirection = EliminateDirection.Down;
     public GridCell?[,] nextCells = new GridCell?[Dirs, 3];
-    public List<GridCell[]> fallPathCells = new();
-    public List<bool[]> fallPathStraight = new();
+    // per fall direction, the cells a piece may fall to and which of them are straight on; kept in
+    // the cell itself (null until the paths are built) so a fall search reaches them in one step
+    FallPaths _fallPaths;
+    FallFlags _fallStraight;
+    // the same flags as bits, a byte per direction
+    int _straightBits;
+    /// <summary>
+    /// Per fall direction, the straight cells of the fall path in path order as page indices
+    /// (row * 9 + column) plus one, a byte each; -1 when one lies off a 9 x 12 page. Made with the
+    /// paths (only <see cref="BuildFallPaths"/> writes them), so the gravity pass reads one number
+    /// instead of walking them.
+    /// </summary>
+    public StraightSteps straightSteps;
     public EliminateManager? manager;
     public IBoardPage? page;
     public EliminateSpawn?[] spawners = new EliminateSpawn?[Dirs];
@@ -37,11 +49,15 @@ internal sealed partial class GridCell : Component
     public EliminateGridBackground? background;
     public bool isFallFrozen;
     public bool isFallSource;
-    public bool[] openLayers = new bool[EliminateConstant.MAX_LAYER_NUMBER];
+    // a bit per layer whose slot is free to take a piece: read for the cell and its neighbours on
+    // every fall search, so it sits in the cell rather than in an array of its own
+    int _openLayers;
     public bool hasBusyItem;
     public bool grassGrown;
     public bool isCovered;
-    public List<int> queuedItemIds = new();
+    readonly List<int> _queuedIds = new();
+    // whether the planner queued anything here: read for every neighbour of every fall search
+    bool _hasQueuedIds;
     public List<MatchInfor> plannedMatches = new();
     public bool onConveyerBelt;
     public float leaveSpeed;
@@ -236,8 +252,11 @@ internal sealed partial class GridCell : Component
     public EliminateItem DetachItem(EliminateItem item, float speed)
     {
         RemoveItem(item, true);
-        if (item.layer == EliminateItemLayer.Middle && queuedItemIds.Count > 0 && queuedItemIds[0] == item.itemID)
-            queuedItemIds.RemoveAt(0);
+        if (item.layer == EliminateItemLayer.Middle && _queuedIds.Count > 0 && _queuedIds[0] == item.itemID)
+        {
+            _queuedIds.RemoveAt(0);
+            _hasQueuedIds = _queuedIds.Count > 0;
+        }
         leaveSpeed = speed;
         return item;
     }
@@ -255,7 +274,10 @@ internal sealed partial class GridCell : Component
 
     public void RefreshOpenLayers()
     {
-        for (int i = 0; i < openLayers.Length; i++) openLayers[i] = items[i] == null && !isFallFrozen;
+        int open = 0;
+        for (int i = 0; i < EliminateConstant.MAX_LAYER_NUMBER; i++)
+            if (items[i] == null && !isFallFrozen) open |= 1 << i;
+        _openLayers = open;
     }
 
     public static EliminateDirection Opposite(EliminateDirection d) => d switch
@@ -316,8 +338,9 @@ internal sealed partial class GridCell : Component
     public bool HasVaryType() => varyType != EliminateItemType.None;
     public bool IsBusyOrLocked() => hasBusyItem || isBusy || lockTimer > 0;
     public bool IsLocked() => lockTimer > 0;
-    public bool CanReceiveInLayer(EliminateItemLayer l) => lockTimer <= 0 && EliminateConstant.IsValidLayer(l) && openLayers[(int)l];
-    public bool IsLayerOpen(EliminateItemLayer l) => EliminateConstant.IsValidLayer(l) && openLayers[(int)l];
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    public bool CanReceiveInLayer(EliminateItemLayer l) => lockTimer <= 0 && EliminateConstant.IsValidLayer(l) && (_openLayers >> (int)l & 1) != 0;
+    public bool IsLayerOpen(EliminateItemLayer l) => EliminateConstant.IsValidLayer(l) && (_openLayers >> (int)l & 1) != 0;
     public bool IsFrozenFall() => isFallFrozen;
     public bool IsFallSource() => isFallSource;
 
@@ -386,19 +409,28 @@ internal sealed partial class GridCell : Component
     public EliminateDirection GetFallDirection() => fallDirection;
     public void SetFallDirection(EliminateDirection d) => fallDirection = d;
 
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     public void GetFallPath(out GridCell[] cells, out bool[] straight)
     {
         int d = (int)fallDirection;
-        if (isCovered || d < 0 || d >= fallPathCells.Count) { cells = Array.Empty<GridCell>(); straight = Array.Empty<bool>(); return; }
-        cells = fallPathCells[d];
-        straight = fallPathStraight[d];
+        if (isCovered || (uint)d >= Dirs || _fallPaths[d] is not { } path) { cells = Array.Empty<GridCell>(); straight = Array.Empty<bool>(); return; }
+        cells = path;
+        straight = _fallStraight[d]!;
+    }
+
+    /// <summary>The fall path with its straight cells as bits (bit k for cell k), for the fall search.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    public GridCell[] GetFallPath(out int straightBits)
+    {
+        int d = (int)fallDirection;
+        if (isCovered || (uint)d >= Dirs || _fallPaths[d] is not { } path) { straightBits = 0; return Array.Empty<GridCell>(); }
+        straightBits = _straightBits >> (d * 8) & 0xFF;
+        return path;
     }
 
     public void BuildFallPaths()
     {
-        // the lists are the cell's own; the arrays go out to the fall code, so each is made anew
-        fallPathCells.Clear();
-        fallPathStraight.Clear();
+        // the arrays go out to the fall code, so each is made anew
         Span<int> keptAt = stackalloc int[3];
         for (int d = 0; d < Dirs; d++)
         {
@@ -419,9 +451,27 @@ internal sealed partial class GridCell : Component
                 kept[k] = c;
                 straight[k] = c.hIndex == hIndex || c.wIndex == wIndex;
             }
-            fallPathCells.Add(kept);
-            fallPathStraight.Add(straight);
+            _fallPaths[d] = kept;
+            _fallStraight[d] = straight;
+            int bits = 0;
+            for (int k = 0; k < n; k++) if (straight[k]) bits |= 1 << k;
+            _straightBits = _straightBits & ~(0xFF << (d * 8)) | bits << (d * 8);
+            straightSteps[d] = PackStraight(kept, straight);
         }
+    }
+
+    static int PackStraight(GridCell[] path, bool[] straight)
+    {
+        int packed = 0, shift = 0;
+        for (int k = 0; k < path.Length; k++)
+        {
+            if (!straight[k]) continue;
+            var c = path[k];
+            if ((uint)c.hIndex >= EliminateMatcher.Rows || (uint)c.wIndex >= EliminateMatcher.Cols) return -1;
+            packed |= (c.hIndex * EliminateMatcher.Cols + c.wIndex + 1) << shift;
+            shift += 8;
+        }
+        return packed;
     }
 
     // ---- lock and busy ----
@@ -460,10 +510,27 @@ internal sealed partial class GridCell : Component
     public bool IsMatchLocked() => isMatchLocked;
 
     // ---- booster planner data ----
-    public void SetQueuedIds(List<int>? ids) => queuedItemIds = ids ?? new List<int>();
-    public bool IsNextQueuedId(int id) => queuedItemIds.Count == 0 || queuedItemIds[0] == id;
-    public bool IsQueuedId(int id) => queuedItemIds.Count == 0 || queuedItemIds.Contains(id);
-    public bool RemoveQueuedId(int id) => queuedItemIds.Remove(id);
+    /// <summary>The ids the planner queued to pass through here, the next one first.</summary>
+    public IReadOnlyList<int> queuedItemIds => _queuedIds;
+
+    /// <summary>Takes a copy of the ids: the cell's queue changes only through its own methods.</summary>
+    public void SetQueuedIds(List<int>? ids)
+    {
+        _queuedIds.Clear();
+        if (ids != null) _queuedIds.AddRange(ids);
+        _hasQueuedIds = _queuedIds.Count > 0;
+    }
+
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    public bool IsNextQueuedId(int id) => !_hasQueuedIds || _queuedIds[0] == id;
+    public bool IsQueuedId(int id) => _queuedIds.Count == 0 || _queuedIds.Contains(id);
+
+    public bool RemoveQueuedId(int id)
+    {
+        bool removed = _queuedIds.Remove(id);
+        _hasQueuedIds = _queuedIds.Count > 0;
+        return removed;
+    }
     public void SetPlannedMatches(List<MatchInfor>? list) => plannedMatches = list ?? new List<MatchInfor>();
     public MatchInfor? GetPlannedMatch() => plannedMatches.Count > 0 ? plannedMatches[0] : null;
 
@@ -560,4 +627,23 @@ internal sealed partial class GridCell : Component
     public bool IsCovered() => isCovered;
     public void SetOnConveyerBelt(bool on) => onConveyerBelt = on;
     public bool IsOnConveyerBelt() => onConveyerBelt;
+}
+
+[System.Runtime.CompilerServices.InlineArray(4)]
+internal struct FallPaths
+{
+    GridCell[]? _first;
+}
+
+[System.Runtime.CompilerServices.InlineArray(4)]
+internal struct FallFlags
+{
+    bool[]? _first;
+}
+
+/// <summary>One packed step list per fall direction (see <see cref="GridCell.straightSteps"/>).</summary>
+[System.Runtime.CompilerServices.InlineArray(4)]
+internal struct StraightSteps
+{
+    int _first;
 }

@@ -203,10 +203,20 @@ internal sealed class EliminateSound : Component
         if (p.Play(soundClock, position)) CuesStarted++;
     }
 
+    // callers pass the same few name literals over and over: the last name's cue is kept
+    string? _lastCueName;
+    bool _lastCueKnown;
+    EliminateSoundType _lastCue;
+
     /// <summary>By cue name; a name that is no cue plays nothing.</summary>
     public void PlaySound(string cue, Vector3 position, bool respectInterval, int playerIndex)
     {
-        if (TryParseCue(cue, out var c)) PlaySound(c, position, respectInterval, playerIndex);
+        if (!ReferenceEquals(cue, _lastCueName))
+        {
+            _lastCueKnown = TryParseCue(cue, out _lastCue);
+            _lastCueName = cue;
+        }
+        if (_lastCueKnown) PlaySound(_lastCue, position, respectInterval, playerIndex);
     }
 
     public void PlayItemSound(EliminateItemType itemType, Vector3 position, bool respectInterval, int lifeIndex)

@@ -282,7 +282,10 @@ public sealed class GameRuntimeConfig : BenchmarkDotNet.Configs.ManualConfig
 {
     public GameRuntimeConfig()
     {
-        AddJob(Job.Default.WithId("RuntimeDefaults"));
+        // the project itself runs with the game's settings, so the defaults are asked for by name
+        AddJob(Job.Default.WithId("RuntimeDefaults").WithEnvironmentVariables(
+            new EnvironmentVariable("DOTNET_TieredPGO", "1"),
+            new EnvironmentVariable("DOTNET_TC_CallCountingDelayMs", "100")));
         AddJob(Job.Default.WithId("GameRuntime").WithEnvironmentVariables(
             new EnvironmentVariable("DOTNET_TieredPGO", "0"),
             new EnvironmentVariable("DOTNET_TC_CallCountingDelayMs", "0")));
