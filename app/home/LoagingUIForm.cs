@@ -292,6 +292,12 @@ public sealed class LoagingUIForm : BaseUIForm
         else
         {
             OpenMain("level " + maxLevel, finished: false);
+            // The level's tiles are painted on other cores during the wait. Asked for next frame: this
+            // frame's length past 0.1 s would not count towards the wait and only put the level later.
+            Host.Dispatcher.Enqueue(() =>
+            {
+                if (ServiceRegistry.Instance.Has<LevelSessionServices>()) ServiceRegistry.Instance.Get<LevelSessionServices>()!.PrepareFirstLevel();
+            });
             tweens.DelayedCall(0.2f, () =>
             {
                 int l = levels?.CurrentMaxLevel ?? 1;

@@ -57,6 +57,8 @@ public interface ILevelBoard
     Rect? GetUIElementScreenRect(EliminateHudElement element) => null;
     /// <summary>A press on a prop button taken by the host's interface.</summary>
     void PressUIProp(EliminateUIPropType prop) { }
+    /// <summary>Readies a level's drawings ahead of its start; changes nothing the level does.</summary>
+    void PrepareLevelArt(int level) { }
 }
 
 /// <summary>The real module behind <see cref="ILevelBoard"/>.</summary>
@@ -110,6 +112,7 @@ public sealed class ModuleLevelBoard : ILevelBoard
     public Rect? GetUIPropScreenRect(EliminateUIPropType p) => F.IsInitialized ? F.GetUIPropScreenRect(p) : null;
     public Rect? GetUIElementScreenRect(EliminateHudElement e) => F.IsInitialized ? F.GetUIElementScreenRect(e) : null;
     public void PressUIProp(EliminateUIPropType p) { if (F.IsInitialized) F.PressUIProp(p); }
+    public void PrepareLevelArt(int level) => F.PrepareLevelArt(level);
 }
 
 /// <summary>Which board the level flow talks to: the module in the game, a test board in tests.</summary>

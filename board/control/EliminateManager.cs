@@ -202,6 +202,24 @@ internal partial class EliminateManager : Component, IEliminateManager
         return levelData == null;
     }
 
+    /// <summary>
+    /// Paints, on other cores, the page tiles a level's first pages will draw, so the frame that
+    /// builds the level does not paint them. Only fills the art cache; a level that cannot be read
+    /// is left to its start to report.
+    /// </summary>
+    public void PrepareLevelArt(int level)
+    {
+        var group = resourceLoader?.LoadLevelGroup(level, (int)playerType, quiet: true);
+        if (group == null) return;
+        var keys = new HashSet<string>(EliminateGamingUI.RegisterArt(), StringComparer.Ordinal);
+        foreach (var sub in group.levels)
+            if (sub?.pages is { Length: > 0 } pages && pages[0]?.grids is { } grids)
+                keys.UnionWith(BoardPage.BackgroundSpriteKeys(grids));
+        // a key without its drawing would be cached as a placeholder
+        keys.RemoveWhere(k => !ArtCatalogue.Shared.Has(k) || ArtCatalogue.Shared.IsPainted(k));
+        if (keys.Count > 0) CodeWarmup.RunInBackground("level art", () => ArtCatalogue.Shared.Prewarm(keys));
+    }
+
     /// <summary>Values the controller uses as indices or divides by; a level failing them does not start.</summary>
     public static string? LevelDataFault(EliminateLevelData data)
     {

@@ -445,6 +445,24 @@ internal sealed partial class BoardPage : Component, IBoardPage
         }
     }
 
+    /// <summary>The sprite keys the background tiles of a page with these cells draw, as <see cref="BuildPageBackground"/> picks them.</summary>
+    public static IEnumerable<string> BackgroundSpriteKeys(EliminateGridData[] grids)
+    {
+        var has = new bool[PageGeometry.Rows, PageGeometry.Columns];
+        foreach (var g in grids)
+            if (PageGeometry.InPage(g.hIndex, g.wIndex)) has[g.hIndex, g.wIndex] = true;
+        PageCodes.Covered exists = (h, w) => PageGeometry.InPage(h, w) && has[h, w];
+        var pieces = new List<string>(8);
+        for (int h = 0; h < PageGeometry.Rows; h++)
+            for (int w = 0; w < PageGeometry.Columns; w++)
+            {
+                int code = PageCodes.BackgroundCode(exists, h, w);
+                PageCodes.BackgroundPieces(code, h, w, pieces);
+                int look = code * 2 + ((h + w) % 2 != 0 ? 1 : 0);
+                if (pieces.Count > 0 && look > 0) yield return PageArt.BackgroundFamily + "_" + look;
+            }
+    }
+
     EliminateGridBackground? BuildGridTile(EliminateGridBackground? existing, GameObject parent, int h, int w)
     {
         if (existing != null) return existing;

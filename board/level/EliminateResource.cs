@@ -225,15 +225,25 @@ internal sealed class EliminateResource : Component
                 "eliminate/level/main/" + n);
     }
 
-    internal EliminateLevelGroupData? LoadLevelGroup(int level, int playerType)
+    // A group read ahead (quietly) and the text it came from: the next read of the same text takes it
+    // instead of parsing again. One use only, so a level played twice never shares its data.
+    (string text, EliminateLevelGroupData group)? _readAhead;
+
+    /// <param name="quiet">
+    /// A read ahead: no log lines for a missing or bad text (they are left to the game's own read),
+    /// and the group is kept for that read.
+    /// </param>
+    internal EliminateLevelGroupData? LoadLevelGroup(int level, int playerType, bool quiet = false)
     {
+        var ahead = _readAhead;
+        _readAhead = null;
         var (hostSet, hostMain, shippedSet, shippedMain) = LevelPaths(level, playerType);
         string? text = null;
         string source = "";
         if (LoadLevelABData != null)
         {
-            if (hostSet != null) { text = AskHost(hostSet); source = hostSet; }
-            if (string.IsNullOrEmpty(text)) { text = AskHost(hostMain); source = hostMain; }
+            if (hostSet != null) { text = AskHost(hostSet, quiet); source = hostSet; }
+            if (string.IsNullOrEmpty(text)) { text = AskHost(hostMain, quiet); source = hostMain; }
         }
         if (string.IsNullOrEmpty(text))
         {
@@ -241,22 +251,24 @@ internal sealed class EliminateResource : Component
             if (string.IsNullOrEmpty(text)) { text = Store?.Load(shippedMain) as string; source = shippedMain; }
         }
         if (string.IsNullOrEmpty(text)) return null;
+        if (!quiet && ahead is { } a && string.Equals(a.text, text, StringComparison.Ordinal)) return a.group;
         var group = EliminateLevelGroupData.ReadLevelGroup(text);
         if (group == null)
         {
-            Log.Warn($"level {level}: text at {source} is no level file");
+            if (!quiet) Log.Warn($"level {level}: text at {source} is no level file");
             return null;
         }
         var fault = LevelValidator.Validate(group);
         if (fault != null)
         {
-            Log.Warn($"level {level}: text at {source} rejected: {fault}");
+            if (!quiet) Log.Warn($"level {level}: text at {source} rejected: {fault}");
             return null;
         }
+        if (quiet) _readAhead = (text, group);
         return group;
     }
 
-    string? AskHost(string path)
+    string? AskHost(string path, bool quiet)
     {
         try
         {
@@ -265,7 +277,7 @@ internal sealed class EliminateResource : Component
         catch (Exception ex)
         {
             // The provider is the host's code; a failure there means no downloaded text.
-            Log.Warn($"level provider failed for {path}: {ex.Message}");
+            if (!quiet) Log.Warn($"level provider failed for {path}: {ex.Message}");
             return null;
         }
     }

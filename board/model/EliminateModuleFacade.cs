@@ -63,6 +63,9 @@ public sealed class EliminateModuleFacade
     public bool LoadRemainingResources(Action<float, bool>? onLoadingProgress = null) =>
         Ready(nameof(LoadRemainingResources), out var m) && m.LoadRemainingResources(onLoadingProgress);
 
+    /// <summary>Paints a level's page tiles ahead on other cores; nothing before <see cref="Initialize"/>.</summary>
+    public void PrepareLevelArt(int level) => _manager?.PrepareLevelArt(level);
+
     public bool LoadLevelTargets(int level, int times, out GameObject[] targetIcons, out int[] targetCounts, out EliminateItemType[] targetTypes)
     {
         targetIcons = Array.Empty<GameObject>();

@@ -174,6 +174,14 @@ internal sealed partial class EliminateGamingUI
         BearLoseLoop(dt);
     }
 
+    /// <summary>The level screen's own drawings registered, and their keys, for painting ahead of the first level.</summary>
+    public static IEnumerable<string> RegisterArt()
+    {
+        RegisterBearArt();
+        RegisterSettingArt();
+        return new[] { "Bear", "Gear" };
+    }
+
     static void RegisterBearArt()
     {
         if (_bearArt) return;
