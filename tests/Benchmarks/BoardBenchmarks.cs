@@ -172,7 +172,11 @@ public class GravityPass
     public void Clear()
     {
         _scene!.Settle();
-        if (_scene.RemoveBlock() == 0) throw new InvalidOperationException("nothing to clear");
+        if (_scene.RemoveBlock() > 0) return;
+        // boosters made by earlier cascades can fill the block: go on with a fresh page of the same kind
+        _scene.Dispose();
+        _scene = NewScene();
+        if (!_scene.Settle() || _scene.RemoveBlock() == 0) throw new InvalidOperationException("nothing to clear");
     }
 
     [Benchmark] public void FirstPass() => _scene!.Mover.RefillBoard();
