@@ -47,9 +47,12 @@ public static partial class GraphicsPreload
             // up first (the runner's first calls, the thread pool's start), so it does not wait for it.
             BindFirstWindowCalls();
             ThreadPool.UnsafeQueueUserWorkItem(_ => { }, null);
-            Load(Environment.GetEnvironmentVariable, File.Exists, Open, PathOf);
+            LoadHere();
         });
     }
+
+    /// <summary>Opens the libraries on this machine, from the calling thread; answers what was opened.</summary>
+    internal static List<Library> LoadHere() => Load(Environment.GetEnvironmentVariable, File.Exists, Open, PathOf);
 
     static void BindFirstWindowCalls()
     {

@@ -46,6 +46,27 @@ public class GraphicsPreloadTests
     public void Nothing_is_loaded_ahead_without_a_display(string? display, bool wanted) =>
         Assert.Equal(wanted, GraphicsPreload.WantsWindowSystem(n => n == "DISPLAY" ? display : null));
 
+    // The driver is found through the loader's own record of the Mesa library, links followed, so it
+    // is named as the driver loader names it.
+    [Fact]
+    public void On_this_machine_the_driver_opened_is_the_file_beside_the_mesa_library_the_loader_found()
+    {
+        if (!OperatingSystem.IsLinux()) return;
+        var opened = GraphicsPreload.LoadHere();
+        var driver = opened.Where(l => l.Name.EndsWith(GraphicsPreload.DriverFile)).ToList();
+        if (!opened.Any(l => l.Name == "libGLX_mesa.so.0") || Environment.GetEnvironmentVariable("LIBGL_DRIVERS_PATH") != null)
+        {
+            Assert.Empty(driver);
+            return;
+        }
+        var path = Assert.Single(driver).Name;
+        Assert.True(File.Exists(path));
+        Assert.Equal("dri", Path.GetFileName(Path.GetDirectoryName(path)));
+        Assert.Null(new FileInfo(path).LinkTarget);
+        for (var dir = new DirectoryInfo(Path.GetDirectoryName(path)!); dir != null; dir = dir.Parent)
+            Assert.Null(dir.LinkTarget);
+    }
+
     [Fact]
     public async Task Loading_ahead_on_this_machine_ends_quietly_and_only_once()
     {
