@@ -6,9 +6,10 @@ namespace Match3.App;
 /// <summary>
 /// Start-up work for the other cores on the way from the game's set-up to its main screen. The
 /// first start writes and reads a few archive records, and the JSON writer learns each record's
-/// members on its first use (reflection and compiled accessors, kept for the process); the board's
-/// templates and drawings are registered once per process. Each fills only what the game fills the
-/// same way on first use, so nothing the game does changes; a failure leaves it to the game.
+/// members on its first use (reflection and compiled accessors, kept for the process); the shipped
+/// sheets are parsed for the game's reads of the same texts to take; the board's templates and
+/// drawings are registered once per process. Each gives only what the game makes the same way on first
+/// use, so nothing the game does changes; a failure leaves the work to the game.
 /// </summary>
 internal static class BootWarmup
 {
@@ -27,6 +28,25 @@ internal static class BootWarmup
     {
         if (Interlocked.Exchange(ref _begun, 1) != 0) return;
         CodeWarmup.RunInBackground("archive records", () => Quietly(PrepareArchiveRecords));
+        var sheets = new SheetReadAhead();
+        SheetCsv.BeginReadAhead(sheets);
+        CodeWarmup.RunInBackground("sheets", () => Quietly(() => ReadSheets(sheets, Root())));
+    }
+
+    static string Root() => DataRoot.Locate() ?? Path.Combine(AppContext.BaseDirectory, DataRoot.FolderName);
+
+    /// <summary>
+    /// Every shipped sheet from its file, in the order the start meets them: the language sheets (one is
+    /// read before the loading form opens), then the loading's own list.
+    /// </summary>
+    internal static void ReadSheets(SheetReadAhead ahead, string root)
+    {
+        foreach (var schema in SheetSchemas.All.Where(s => s.IsLanguage).Concat(SheetSchemas.All.Where(s => !s.IsLanguage)))
+            Quietly(() =>
+            {
+                var path = DataFiles.PathOf(root, schema.AssetKey);
+                if (path != null && File.Exists(path)) ahead.Parse(schema, File.ReadAllText(path));
+            });
     }
 
     /// <summary>

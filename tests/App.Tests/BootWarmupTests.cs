@@ -1,4 +1,5 @@
 using Match3.App;
+using Match3.App.Sheets;
 using Match3.Engine;
 
 namespace Match3.App.Tests;
@@ -45,5 +46,63 @@ public class BootWarmupTests
         while (!warmers.All(t => t.IsCompleted));
         await Task.WhenAll(warmers);
         Assert.Empty(log.Entries);
+    }
+
+    static readonly SheetSchema LevelSheet = SheetSchemas.Of<Level.Sheet1>()!;
+    const string Levels = "id,Type,reduceStep,B,C,D,E,F,G,H,I\n1,1,0,0,0,0,0,0,0,0,0\n2,2,1,0,0,0,0,0,0,0,0\n";
+
+    static string Rows(SheetCollection c) => ArchiveJson.Write(Enumerable.Range(0, c.GetDataCount()).Select(c.GetData).ToList());
+
+    [Fact]
+    public void A_sheet_parsed_ahead_goes_once_to_the_read_of_the_same_text_and_to_no_other()
+    {
+        var ahead = new SheetReadAhead();
+        ahead.Parse(LevelSheet, Levels);
+        var taken = ahead.Take(LevelSheet.CollectionName, Levels);
+        Assert.Equal(Rows(SheetCsv.Parse(LevelSheet, Levels).Collection!), Rows(taken!.Collection!));
+        // the rows are the game's own from then on: a second read (a restart) gets its own
+        Assert.Null(ahead.Take(LevelSheet.CollectionName, Levels));
+        ahead.Parse(LevelSheet, Levels);
+        Assert.Null(ahead.Take(LevelSheet.CollectionName, Levels));
+
+        var other = new SheetReadAhead();
+        other.Parse(LevelSheet, Levels);
+        // a changed file (a level update written meanwhile) is parsed by the game
+        Assert.Null(other.Take(LevelSheet.CollectionName, Levels + "3,1,0,0,0,0,0,0,0,0,0\n"));
+        Assert.Null(other.Take(LevelSheet.CollectionName, Levels));
+
+        // a sheet with a fault is left to the game's read, which reports it
+        var faulty = new SheetReadAhead();
+        faulty.Parse(LevelSheet, "id,Type\n1,x\n");
+        Assert.Null(faulty.Take(LevelSheet.CollectionName, "id,Type\n1,x\n"));
+    }
+
+    [Fact]
+    public async Task Whichever_thread_comes_first_the_read_gets_the_rows_of_its_own_parse()
+    {
+        var expected = Rows(SheetCsv.Parse(LevelSheet, Levels).Collection!);
+        for (int i = 0; i < 200; i++)
+        {
+            var ahead = new SheetReadAhead();
+            var parse = Task.Run(() => ahead.Parse(LevelSheet, Levels));
+            var got = ahead.Take(LevelSheet.CollectionName, Levels) ?? SheetCsv.Parse(LevelSheet, Levels);
+            await parse;
+            Assert.Equal(expected, Rows(got.Collection!));
+            Assert.Null(ahead.Take(LevelSheet.CollectionName, Levels));
+        }
+    }
+
+    [Fact]
+    public void Every_shipped_sheet_is_parsed_ahead_as_the_game_parses_it()
+    {
+        var ahead = new SheetReadAhead();
+        BootWarmup.ReadSheets(ahead, TestData.Root);
+        foreach (var schema in SheetSchemas.All)
+        {
+            var text = DataFiles.Read(TestData.Root, schema.AssetKey)!;
+            var taken = ahead.Take(schema.CollectionName, text);
+            Assert.True(taken != null, schema.CollectionName + " was not parsed ahead");
+            Assert.Equal(Rows(SheetCsv.Parse(schema, text).Collection!), Rows(taken.Collection!));
+        }
     }
 }
