@@ -27,7 +27,12 @@ internal static class BootWarmup
     public static void Begin()
     {
         if (Interlocked.Exchange(ref _begun, 1) != 0) return;
-        CodeWarmup.RunInBackground("archive records", () => Quietly(PrepareArchiveRecords));
+        CodeWarmup.RunInBackground("archive records", () =>
+        {
+            Quietly(PrepareArchiveRecords);
+            // the crash log masks ids in the first warning, which the clock's set-up writes
+            Quietly(() => CrashReportLog.Redact("0123456789abcdef 1234567890"));
+        });
         var sheets = new SheetReadAhead();
         SheetCsv.BeginReadAhead(sheets);
         CodeWarmup.RunInBackground("sheets", () => Quietly(() => ReadSheets(sheets, Root())));
