@@ -80,6 +80,9 @@ public class LevelSessionServices
     /// <summary>Readies the drawings of the level <see cref="StartFirstLevel"/> will start, while the main screen waits.</summary>
     public void PrepareFirstLevel() => Board.PrepareLevelArt(LevelRows.NewestLevel());
 
+    /// <summary>Builds the level <see cref="StartFirstLevel"/> will start once, out of sight on another thread, while the main screen waits.</summary>
+    public void WarmFirstLevel() => Board.WarmLevelBuild(LevelRows.NewestLevel());
+
     /// <summary>
     /// The loading form's entry while the player is inside the opening levels: the newest level
     /// starts at once, without the pre-level form.

@@ -34,6 +34,12 @@ public sealed class EliminateModuleFacade
     /// <summary>Makes the board's sounds ahead of the first level; safe on any thread, the clips are shared by every host.</summary>
     public static void PrepareSounds() => EliminateSound.PrepareDefaultClips();
 
+    /// <summary>
+    /// Builds a level in a host of its own on another thread and discards it, so the first level the
+    /// game builds runs warm code. Touches nothing of any other host; safe to call at any time.
+    /// </summary>
+    public static Task WarmLevelBuild(int level) => LevelBuildWarmup.Start(level);
+
     internal EliminateManager? GetManager() => _manager;
 
     /// <summary>First call only: root object, controller, its initialisation, frame work off, 60 fps.</summary>

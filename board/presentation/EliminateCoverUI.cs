@@ -53,6 +53,7 @@ internal sealed class EliminateCoverUI : Component
     bool _built;
 
     static bool _artRegistered;
+    static readonly object ArtGate = new();
 
     protected override void Awake()
     {
@@ -244,10 +245,20 @@ internal sealed class EliminateCoverUI : Component
         return c;
     }
 
+    // Once per process; a host building on another thread waits until the drawings are in.
     static void RegisterArt()
     {
-        if (_artRegistered) return;
-        _artRegistered = true;
+        if (Volatile.Read(ref _artRegistered)) return;
+        lock (ArtGate)
+        {
+            if (_artRegistered) return;
+            RegisterArtNow();
+            Volatile.Write(ref _artRegistered, true);
+        }
+    }
+
+    static void RegisterArtNow()
+    {
         var cell = new Vector2(EliminateConstant.GRID_SIDE_SIZE, EliminateConstant.GRID_SIDE_SIZE);
         // a plain white square the dims and the mask's cell fills are made of
         ArtCatalogue.Shared.Register("CoverDim", new ArtRecipe(16, 16, cell, c => c.Draw(Box(Vector2.Zero, new Vector2(1.02f, 1.02f)), Color4.White)));

@@ -24,6 +24,7 @@ internal sealed partial class EliminateGamingUI
     };
 
     static bool _bearArt;
+    static readonly object BearArtGate = new();
 
     public void InitializeBear()
     {
@@ -182,10 +183,20 @@ internal sealed partial class EliminateGamingUI
         return new[] { "Bear", "Gear" };
     }
 
+    // Once per process; a host building on another thread waits until the drawings are in.
     static void RegisterBearArt()
     {
-        if (_bearArt) return;
-        _bearArt = true;
+        if (Volatile.Read(ref _bearArt)) return;
+        lock (BearArtGate)
+        {
+            if (_bearArt) return;
+            RegisterBearArtNow();
+            Volatile.Write(ref _bearArt, true);
+        }
+    }
+
+    static void RegisterBearArtNow()
+    {
         var fur = Colors.Hex("#B9773F");
         var dark = Colors.Hex("#6E4022");
         var snout = Colors.Hex("#F2D3A8");

@@ -23,6 +23,7 @@ internal sealed partial class EliminateGamingUI
     SpriteRenderer? _settingDim;
     Routine? _settingOpen, _settingClose;
     static bool _settingArt;
+    static readonly object SettingArtGate = new();
 
     public void InitializeSetting()
     {
@@ -230,10 +231,20 @@ internal sealed partial class EliminateGamingUI
         return null;
     }
 
+    // Once per process; a host building on another thread waits until the drawings are in.
     static void RegisterSettingArt()
     {
-        if (_settingArt) return;
-        _settingArt = true;
+        if (Volatile.Read(ref _settingArt)) return;
+        lock (SettingArtGate)
+        {
+            if (_settingArt) return;
+            RegisterSettingArtNow();
+            Volatile.Write(ref _settingArt, true);
+        }
+    }
+
+    static void RegisterSettingArtNow()
+    {
         var ink = Color4.White;
         ArtCatalogue.Shared.Register("Gear", new ArtRecipe(96, 96, new Vector2(0.72f, 0.72f), c =>
         {
