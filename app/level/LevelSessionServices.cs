@@ -80,8 +80,16 @@ public class LevelSessionServices
     /// <summary>Readies the drawings of the level <see cref="StartFirstLevel"/> will start, while the main screen waits.</summary>
     public void PrepareFirstLevel() => Board.PrepareLevelArt(LevelRows.NewestLevel());
 
-    /// <summary>Builds the level <see cref="StartFirstLevel"/> will start once, out of sight on another thread, while the main screen waits.</summary>
-    public void WarmFirstLevel() => Board.WarmLevelBuild(LevelRows.NewestLevel());
+    /// <summary>
+    /// Builds the level <see cref="StartFirstLevel"/> will start once, out of sight on another thread,
+    /// while the main screen waits; another thread writes out, and throws away, the record the start
+    /// saves first, so the writer's shared description of it is made ahead.
+    /// </summary>
+    public void WarmFirstLevel()
+    {
+        Board.WarmLevelBuild(LevelRows.NewestLevel());
+        CodeWarmup.RunInBackground("level records", () => ArchiveJson.Write(new LevelStrategyCondition { coinConsumption = new() { new(1, 1) } }));
+    }
 
     /// <summary>
     /// The loading form's entry while the player is inside the opening levels: the newest level

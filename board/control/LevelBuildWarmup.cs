@@ -26,12 +26,38 @@ internal static class LevelBuildWarmup
         {
             var facade = EliminateModuleFacade.Instance;
             facade.Initialize();
-            return facade.StartLevel(level, 1, EliminateLevelDifficulty.Normal) == EliminateStartResult.OK;
+            return StartAsTheGameDoes(facade, level);
         }
         finally
         {
             host.Shutdown();
             GameHost.Current = previous!;
         }
+    }
+
+    // The calls the game's level launcher and its interface make around a start, so their first
+    // use is warm too; the values stand in for a new player's.
+    static bool StartAsTheGameDoes(EliminateModuleFacade f, int level)
+    {
+        f.SetPopTypes(null);
+        f.SetBackgroundName("normal");
+        if (f.StartLevel(level, 1, EliminateLevelDifficulty.Normal) != EliminateStartResult.OK) return false;
+        f.SetDynamicDifficulty(EliminateStrategyType.None, 0, null);
+        f.ClearPropStrategyNumbers();
+        f.AddOnMoveFinished(() => { });
+        f.TryAddMovesAndResume(0, true);
+        f.SetPreLevelProps(Array.Empty<EliminatePreLevelPropType>(), false, EliminateSendShowStyle.None, Array.Empty<EliminatePreLevelPropType>());
+        f.SetPlayerTag(EliminatePlayerType.None);
+        f.SetUIPropUsable(false, false, false, false);
+        f.SetSoundAndMusic(true, true);
+        f.SetVibration(true);
+        foreach (var prop in new[] { EliminateUIPropType.Hammer, EliminateUIPropType.Horizon, EliminateUIPropType.Vertical, EliminateUIPropType.Shuffle })
+        {
+            f.ChangeUIPropCount(prop, 0, 0);
+            f.GetUIPropScreenRect(prop);
+        }
+        foreach (var element in Enum.GetValues<EliminateHudElement>()) f.GetUIElementScreenRect(element);
+        f.SetBonusTimeOptions(true, level < 6);
+        return true;
     }
 }
