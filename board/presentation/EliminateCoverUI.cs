@@ -52,8 +52,7 @@ internal sealed class EliminateCoverUI : Component
     public SpriteRenderer? tutoralMaskImage, uiPropMaskImage;
     bool _built;
 
-    static bool _artRegistered;
-    static readonly object ArtGate = new();
+    static readonly Once ArtRegistered = new();
 
     protected override void Awake()
     {
@@ -246,16 +245,7 @@ internal sealed class EliminateCoverUI : Component
     }
 
     // Once per process; a host building on another thread waits until the drawings are in.
-    static void RegisterArt()
-    {
-        if (Volatile.Read(ref _artRegistered)) return;
-        lock (ArtGate)
-        {
-            if (_artRegistered) return;
-            RegisterArtNow();
-            Volatile.Write(ref _artRegistered, true);
-        }
-    }
+    static void RegisterArt() => ArtRegistered.Run(RegisterArtNow);
 
     static void RegisterArtNow()
     {

@@ -23,8 +23,7 @@ internal sealed partial class EliminateGamingUI
         ("bear_lose1_star", 0.667f), ("bear_lose1_loop", 3.333f), ("bear_lose1_loop2", 1.333f), ("bear_win1", 2.667f),
     };
 
-    static bool _bearArt;
-    static readonly object BearArtGate = new();
+    static readonly Once BearArt = new();
 
     public void InitializeBear()
     {
@@ -184,16 +183,7 @@ internal sealed partial class EliminateGamingUI
     }
 
     // Once per process; a host building on another thread waits until the drawings are in.
-    static void RegisterBearArt()
-    {
-        if (Volatile.Read(ref _bearArt)) return;
-        lock (BearArtGate)
-        {
-            if (_bearArt) return;
-            RegisterBearArtNow();
-            Volatile.Write(ref _bearArt, true);
-        }
-    }
+    static void RegisterBearArt() => BearArt.Run(RegisterBearArtNow);
 
     static void RegisterBearArtNow()
     {

@@ -22,8 +22,7 @@ internal sealed partial class EliminateGamingUI
     public bool settingShowing;
     SpriteRenderer? _settingDim;
     Routine? _settingOpen, _settingClose;
-    static bool _settingArt;
-    static readonly object SettingArtGate = new();
+    static readonly Once SettingArt = new();
 
     public void InitializeSetting()
     {
@@ -232,16 +231,7 @@ internal sealed partial class EliminateGamingUI
     }
 
     // Once per process; a host building on another thread waits until the drawings are in.
-    static void RegisterSettingArt()
-    {
-        if (Volatile.Read(ref _settingArt)) return;
-        lock (SettingArtGate)
-        {
-            if (_settingArt) return;
-            RegisterSettingArtNow();
-            Volatile.Write(ref _settingArt, true);
-        }
-    }
+    static void RegisterSettingArt() => SettingArt.Run(RegisterSettingArtNow);
 
     static void RegisterSettingArtNow()
     {
