@@ -40,6 +40,12 @@ public sealed class EliminateModuleFacade
     /// </summary>
     public static Task WarmLevelBuild(int level) => LevelBuildWarmup.Start(level);
 
+    /// <summary>
+    /// Registers the board's tile templates and drawings ahead of the first <see cref="Initialize"/>;
+    /// safe on any thread: they are registered once per process and shared by every host.
+    /// </summary>
+    public static void PrepareTemplates() => PageTemplates.EnsureRegistered();
+
     internal EliminateManager? GetManager() => _manager;
 
     /// <summary>First call only: root object, controller, its initialisation, frame work off, 60 fps.</summary>
