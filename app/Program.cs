@@ -10,6 +10,8 @@ public static class Program
     // --demo [--demo-level N] [--autoplay] [--demo-event-props] [--demo-baby] (the board demo scene; event boosters from the event panel; the baby-care scene beside the board).
     public static int Main(string[] args)
     {
+        // The window's libraries load on another core while the runtime starts the game.
+        if (!args.Contains("--headless")) GraphicsPreload.Start();
         var options = RunOptions.FromArgs(args);
         bool gallery = args.Contains("--gallery");
         bool uiDemo = args.Contains("--ui-demo");

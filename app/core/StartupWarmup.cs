@@ -17,7 +17,8 @@ internal static class StartupWarmup
     public static void Begin()
     {
         if (Interlocked.Exchange(ref _begun, 1) != 0) return;
-        CodeWarmup.Start(typeof(EliminateModuleFacade).Assembly, typeof(StartGame).Assembly, typeof(GameHost).Assembly, typeof(Match3.Backend.KorvaneSdk).Assembly);
+        // in the order the start meets them: the frame loop, the loading and services, the level, the backend
+        CodeWarmup.Start(typeof(GameHost).Assembly, typeof(StartGame).Assembly, typeof(EliminateModuleFacade).Assembly, typeof(Match3.Backend.KorvaneSdk).Assembly);
         CodeWarmup.RunInBackground("sounds", () =>
         {
             // the loading's preloaded clips, then the board's

@@ -4,16 +4,27 @@ using System.Runtime.CompilerServices;
 namespace Match3.Engine;
 
 /// <summary>
-/// Compiles the methods of whole assemblies ahead of their first call, on background threads.
+/// Compiles the methods of whole assemblies ahead of their first call, on a background thread.
 /// A cold start otherwise compiles every method on the frame thread the moment it first runs,
 /// and the first level build alone meets thousands of them. A method both threads reach is
 /// compiled once; the frame thread waits for it at most.
 /// </summary>
 public static class CodeWarmup
 {
-    /// <summary>Starts one background thread per assembly; the task ends when all are compiled.</summary>
-    public static Task Start(params Assembly[] assemblies) =>
-        Task.WhenAll(assemblies.Select(a => RunInBackground(a.GetName().Name ?? "assembly", () => Compile(a))));
+    /// <summary>
+    /// Compiles the assemblies one after the other, in the order given, on one background thread;
+    /// the task ends when all are compiled. With precompiled images this is mostly binding their
+    /// code, which one thread does about as fast as one thread per assembly, without taking cores
+    /// from the window's set-up on a small or busy machine.
+    /// </summary>
+    public static Task Start(params Assembly[] assemblies) => RunInBackground("code", () =>
+    {
+        foreach (var a in assemblies)
+        {
+            try { Compile(a); }
+            catch (Exception ex) { Log.Warn($"warm-up of {a.GetName().Name} stopped: {ex.GetType().Name}"); }
+        }
+    });
 
     /// <summary>
     /// Runs start-up work whose results are kept for later (compiled code, caches) on a thread of

@@ -107,6 +107,8 @@ internal sealed class RaylibFonts : ITextMeasurer, IDisposable
     /// <summary>
     /// One face of a font collection as a plain font: its table directory is copied to the start of
     /// the file. Table offsets count from the start of the file, so the tables stay where they are.
+    /// The bytes read are rewritten and answered (the collection is some 20 MB, read for this face
+    /// alone); null when the collection is cut short.
     /// </summary>
     internal static byte[]? FromCollection(byte[] data, int index)
     {
@@ -119,9 +121,8 @@ internal sealed class RaylibFonts : ITextMeasurer, IDisposable
         int tables = data[dir + 4] << 8 | data[dir + 5];
         int len = 12 + 16 * tables;
         if (dir + len > data.Length) return null;
-        var copy = (byte[])data.Clone();
-        Array.Copy(data, dir, copy, 0, len);
-        return copy;
+        Array.Copy(data, dir, data, 0, len);
+        return data;
     }
 
     /// <summary>Which face draws a code point.</summary>

@@ -279,8 +279,7 @@ public class LevelBuild
 
 /// <summary>
 /// Two jobs: the runtime's default compilation settings, and the ones the game itself runs with
-/// (app/App.csproj: no profile-guided tier, call counting from the first call), so a figure can be
-/// read as the game would see it.
+/// (app/App.csproj: no profile-guided tier), so a figure can be read as the game would see it.
 /// </summary>
 public sealed class GameRuntimeConfig : BenchmarkDotNet.Configs.ManualConfig
 {
@@ -291,7 +290,6 @@ public sealed class GameRuntimeConfig : BenchmarkDotNet.Configs.ManualConfig
             new EnvironmentVariable("DOTNET_TieredPGO", "1"),
             new EnvironmentVariable("DOTNET_TC_CallCountingDelayMs", "100")));
         AddJob(Job.Default.WithId("GameRuntime").WithEnvironmentVariables(
-            new EnvironmentVariable("DOTNET_TieredPGO", "0"),
-            new EnvironmentVariable("DOTNET_TC_CallCountingDelayMs", "0")));
+            new EnvironmentVariable("DOTNET_TieredPGO", "0")));
     }
 }
