@@ -287,25 +287,61 @@ internal sealed partial class EliminateMove : Component
         bool backward = Rng.Range(0, 10) % 2 == 0;
         GridCell? diagonal = null;
         var reserved = Flat(reservedGrid);
-        for (int i = 0; i < count; i++)
+        if (!TwoStraight(cand, count, straight))
         {
-            int k = cand[backward ? count - 1 - i : i];
-            var n = path[k];
-            if ((straight >> k & 1) != 0)
+            // With one straight candidate the order of the look only picks between free diagonals:
+            // the straight one, wherever it stands, ends the search alone, and the last free diagonal
+            // looked at wins. Looking in path order and picking at the end gives the same cell without
+            // waiting on the draw before each look.
+            GridCell? first = null, last = null;
+            for (int i = 0; i < count; i++)
             {
-                var m = n.GetMiddleItem();
-                if ((m != null && (m.isDestroyed || m.isReacting)) || n.IsBusy() || n.IsLocked()) return null;
-                if (n.CanReceiveInLayer(item.layer)) return n;
+                int k = cand[i];
+                var n = path[k];
+                if ((straight >> k & 1) != 0)
+                {
+                    if (StraightStops(n)) return null;
+                    if (n.CanReceiveInLayer(item.layer)) return n;
+                }
+                // on a full page nearly every cell is reserved: that cheap mark is read before the cell's layers
+                else if (!reserved[n.hIndex * Cols + n.wIndex] && n.CanReceiveInLayer(item.layer)) { first ??= n; last = n; }
             }
-            // on a full page nearly every cell is reserved: that cheap mark is read before the cell's layers
-            else if (!reserved[n.hIndex * Cols + n.wIndex] && n.CanReceiveInLayer(item.layer)) diagonal = n;
+            diagonal = backward ? first : last;
         }
+        else
+            for (int i = 0; i < count; i++)
+            {
+                int k = cand[backward ? count - 1 - i : i];
+                var n = path[k];
+                if ((straight >> k & 1) != 0)
+                {
+                    if (StraightStops(n)) return null;
+                    if (n.CanReceiveInLayer(item.layer)) return n;
+                }
+                else if (!reserved[n.hIndex * Cols + n.wIndex] && n.CanReceiveInLayer(item.layer)) diagonal = n;
+            }
         if (diagonal != null) return diagonal;
         if (blockedByQueue && manager != null && manager.IsPlannerEnabled && !queueOverride)
         {
             if (count == 0 || QueueWalkStuck(path[cand[0]])) manager.RequestRehearsal();
         }
         return null;
+    }
+
+    /// <summary>Whether a straight step is held up: the cell below is busy, locked, or its piece is going.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    static bool StraightStops(GridCell n)
+    {
+        var m = n.GetMiddleItem();
+        return (m != null && (m.isDestroyed || m.isReacting)) || n.IsBusy() || n.IsLocked();
+    }
+
+    /// <summary>Whether two or more of the candidates are straight steps.</summary>
+    static bool TwoStraight(int[] cand, int count, int straight)
+    {
+        int n = 0;
+        for (int i = 0; i < count; i++) n += straight >> cand[i] & 1;
+        return n > 1;
     }
 
     static bool QueueWalkStuck(GridCell start)
