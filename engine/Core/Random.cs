@@ -55,6 +55,7 @@ public sealed class SeededRandom : IRandomSource
         _nextP = 21;
     }
 
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveInlining)]
     int Sample()
     {
         var s = _seeds;
@@ -91,8 +92,11 @@ public sealed class SeededRandom : IRandomSource
     {
         if (maxExclusive <= min) return min;
         long range = (long)maxExclusive - min;
-        return range <= int.MaxValue ? (int)(Unit() * range) + min : (int)((long)(WideUnit() * range) + min);
+        return range <= int.MaxValue ? (int)(Unit() * range) + min : WideRange(min, range);
     }
+
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.NoInlining)]
+    int WideRange(int min, long range) => (int)((long)(WideUnit() * range) + min);
 
     public float Range(float min, float max) => min + (max - min) * Value();
 }
