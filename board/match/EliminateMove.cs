@@ -63,6 +63,7 @@ internal sealed partial class EliminateMove : Component
         _ => EliminateDirection.None,
     };
 
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     static FallChain? ChainOf(EliminateItem? item) => item?.GetController()?.GetFallChain() as FallChain;
 
     // ---------------------------------------------------------------- the pass
@@ -128,6 +129,7 @@ internal sealed partial class EliminateMove : Component
             }
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     static bool HoldsMiddleOnly(EliminateItem?[] slots) =>
         slots.Length == EliminateConstant.MAX_LAYER_NUMBER
         && slots[0] == null && slots[1] == null && slots[2] == null && slots[3] == null
@@ -275,19 +277,21 @@ internal sealed partial class EliminateMove : Component
         // the candidates as places in the path (a path holds at most three cells)
         if (_cand.Length < path.Length) _cand = new int[path.Length];
         var cand = _cand;
-        int count = 0;
+        int count = 0, straightCount = 0;
         int id = item.GetItemID();
         for (int p = 0; p < path.Length; p++)
         {
             var n = path[p];
             if (n == null) continue;
-            if (queueOverride || n.IsNextQueuedId(id)) cand[count++] = p;
+            if (queueOverride || n.IsNextQueuedId(id)) { cand[count++] = p; straightCount += straight >> p & 1; }
             else if ((straight >> p & 1) != 0 && n.CanReceiveInLayer(item.layer)) blockedByQueue = true;
         }
-        bool backward = Rng.Range(0, 10) % 2 == 0;
+        // the game's own source is drawn from without the interface call; any other answers the same draw
+        var rng = Rng;
+        bool backward = (rng is SeededRandom seeded ? seeded.Range(0, 10) : rng.Range(0, 10)) % 2 == 0;
         GridCell? diagonal = null;
         var reserved = Flat(reservedGrid);
-        if (!TwoStraight(cand, count, straight))
+        if (straightCount <= 1)
         {
             // With one straight candidate the order of the look only picks between free diagonals:
             // the straight one, wherever it stands, ends the search alone, and the last free diagonal
@@ -334,14 +338,6 @@ internal sealed partial class EliminateMove : Component
     {
         var m = n.GetMiddleItem();
         return (m != null && (m.isDestroyed || m.isReacting)) || n.IsBusy() || n.IsLocked();
-    }
-
-    /// <summary>Whether two or more of the candidates are straight steps.</summary>
-    static bool TwoStraight(int[] cand, int count, int straight)
-    {
-        int n = 0;
-        for (int i = 0; i < count; i++) n += straight >> cand[i] & 1;
-        return n > 1;
     }
 
     static bool QueueWalkStuck(GridCell start)

@@ -205,6 +205,7 @@ internal sealed partial class EliminateItem : EliminateItemFallFields
     public bool CanBeHit(EliminateItemType source) => IsHittableState() && !isHeld && AcceptsSource(source);
     public bool CanBeHitWhileReacting(EliminateItemType source) =>
         !isDestroyed && !isSwitching && !isAnimating && IsActiveObject && !isHeld && AcceptsSource(source);
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveInlining)]
     public bool IsReadyToFall() =>
         !isDestroyed && !isSwitching && !isBornLocked && !isReacting && IsActiveObject && !isHeld && !isFalling && !isConveyed;
 
