@@ -273,7 +273,7 @@ internal sealed partial class EliminateMove : Component
             }
             if (!queueOk && canTake && !exitCell.HasFeedingSpawner()) blockedByQueue = true;
         }
-        var path = cell.GetFallPath(out int straight);
+        var path = cell.GetFallCells(out int straight);
         // the candidates as places in the path (a path holds at most three cells)
         if (_cand.Length < path.Length) _cand = new int[path.Length];
         var cand = _cand;

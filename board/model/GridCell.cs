@@ -400,6 +400,17 @@ internal sealed partial class GridCell : GridCellFallFields
         return path;
     }
 
+    /// <summary>The fall path's cells as kept in the cell itself, with its straight cells as bits; the same cells as <see cref="GetFallPath(out int)"/>.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    public ReadOnlySpan<GridCell> GetFallCells(out int straightBits)
+    {
+        int d = (int)fallDirection;
+        if (isCovered || (uint)d >= Dirs) { straightBits = 0; return default; }
+        straightBits = _straightBits >> (d * 8) & 0xFF;
+        return System.Runtime.InteropServices.MemoryMarshal.CreateReadOnlySpan(
+            ref Unsafe.As<GridCell?, GridCell>(ref _fallCells[d * 3]), _fallCounts >> (d * 8) & 0xFF);
+    }
+
     public void BuildFallPaths()
     {
         // the arrays go out to the fall code, so each is made anew
@@ -425,6 +436,8 @@ internal sealed partial class GridCell : GridCellFallFields
             }
             _fallPaths[d] = kept;
             _fallStraight[d] = straight;
+            for (int k = 0; k < 3; k++) _fallCells[d * 3 + k] = k < n ? kept[k] : null;
+            _fallCounts = _fallCounts & ~(0xFF << (d * 8)) | n << (d * 8);
             int bits = 0;
             for (int k = 0; k < n; k++) if (straight[k]) bits |= 1 << k;
             _straightBits = _straightBits & ~(0xFF << (d * 8)) | bits << (d * 8);
@@ -605,6 +618,13 @@ internal sealed partial class GridCell : GridCellFallFields
 internal struct FallPaths
 {
     GridCell[]? _first;
+}
+
+/// <summary>Three path cells per fall direction.</summary>
+[System.Runtime.CompilerServices.InlineArray(12)]
+internal struct FallCells
+{
+    GridCell? _first;
 }
 
 [System.Runtime.CompilerServices.InlineArray(4)]

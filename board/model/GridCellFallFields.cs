@@ -28,6 +28,10 @@ internal abstract class GridCellFallFields : Component
     private protected bool _hasQueuedIds;
     // per fall direction, the cells a piece may fall to (null until the paths are built)
     private protected FallPaths _fallPaths;
+    // the same cells, three places per direction, and how many of them (a byte per direction): the
+    // fall search reads them here rather than from the path's own array
+    private protected FallCells _fallCells;
+    private protected int _fallCounts;
     /// <summary>
     /// Per fall direction, the straight cells of the fall path in path order as page indices
     /// (row * 9 + column) plus one, a byte each; -1 when one lies off a 9 x 12 page. Made with the
