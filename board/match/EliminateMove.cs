@@ -180,8 +180,9 @@ internal sealed partial class EliminateMove : Component
             for (int c = 0; c < Cols; c++)
             {
                 int start = r * Cols + c;
-                if (cells[r, c] is not { } cell || visited[start] || !source[start]) continue;
-                if (chained[start]) { ProjectChain(ChainOf(cell.items[(int)EliminateItemLayer.Middle])!, visited); continue; }
+                // a missing cell is no source: the marks above answer without reading the cell again
+                if (visited[start] || !source[start]) continue;
+                if (chained[start]) { ProjectChain(ChainOf(cells[r, c]!.items[(int)EliminateItemLayer.Middle])!, visited); continue; }
                 int head = 0, tail = 0;
                 queue[tail++] = start;
                 visited[start] = true;
