@@ -62,6 +62,7 @@ public static class GameBootstrap
     {
         // Usually begun already, before the window opened.
         StartupWarmup.Begin();
+        BootWarmup.PrepareBoard();
         var root = DataRoot.Locate() ?? Path.Combine(AppContext.BaseDirectory, DataRoot.FolderName);
         var folder = userFolder ?? UserData.Folder();
         var storePath = Path.Combine(folder, SqlitePreferences.DefaultFileName);

@@ -207,6 +207,9 @@ public sealed class StartGame : Component
             return;
         }
         _servicesInitialised = true;
+        // The services' first records (some 40 of them on a first start) land in one commit when all
+        // are made, not one synced commit each.
+        using var change = AppEnvironment.Current.Prefs.BeginChange();
         Run("UserTagServices::Init", () => Svc<UserTagServices>()?.Init());
         Run("BackendSessionServices::Init", () => Svc<BackendSessionServices>()?.Init());
         Run("AdStrategyServices::Init", () => Svc<AdStrategyServices>()?.Init());

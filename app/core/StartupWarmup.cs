@@ -24,6 +24,7 @@ internal static class StartupWarmup
             foreach (var name in SoundManager.PreloadClipNames) SynthesizedClips.ForName(name);
             EliminateModuleFacade.PrepareSounds();
         });
+        BootWarmup.Begin();
         CodeWarmup.RunInBackground("first readers", PrepareFirstReaders);
         CodeWarmup.RunInBackground("later readers", PrepareLaterReaders);
     }

@@ -203,6 +203,7 @@ public sealed class LoagingUIForm : BaseUIForm
             if (i % 8 == 7) yield return null;
         }
         ExcelManager.Instance.SetSheets(sheets);
+        SheetCsv.EndReadAhead();
         var fault = ExcelManager.Instance.RequiredSheetFault();
         if (fault != null)
         {

@@ -20,8 +20,13 @@ internal static class PageTemplates
         {
             if (_registered || _registering) return;
             _registering = true;
-            RegisterAll();
-            _registered = true;
+            // a failed registration (on a warm-up thread too) is tried again, and reported, by the next call
+            try
+            {
+                RegisterAll();
+                _registered = true;
+            }
+            finally { _registering = false; }
         }
     }
 

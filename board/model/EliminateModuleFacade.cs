@@ -34,6 +34,12 @@ public sealed class EliminateModuleFacade
     /// <summary>Makes the board's sounds ahead of the first level; safe on any thread, the clips are shared by every host.</summary>
     public static void PrepareSounds() => EliminateSound.PrepareDefaultClips();
 
+    /// <summary>
+    /// Registers the board's tile templates and drawings ahead of the first <see cref="Initialize"/>;
+    /// safe on any thread: they are registered once per process and shared by every host.
+    /// </summary>
+    public static void PrepareTemplates() => PageTemplates.EnsureRegistered();
+
     internal EliminateManager? GetManager() => _manager;
 
     /// <summary>First call only: root object, controller, its initialisation, frame work off, 60 fps.</summary>

@@ -40,6 +40,11 @@ public interface IPreferences
     bool AllSaved => true;
     /// <summary>Tries pending writes until they land or the time is up; true when all landed.</summary>
     bool WaitSaved(TimeSpan timeout) => AllSaved;
+    /// <summary>
+    /// Opens one change on the calling thread: its writes land together, when it is disposed (the
+    /// outermost one, for nested changes). Null for stores whose writes need no grouping.
+    /// </summary>
+    IDisposable? BeginChange() => null;
 }
 
 /// <summary>Preferences in memory, for tests.</summary>

@@ -34,7 +34,8 @@ public static class UserData
 
 /// <summary>
 /// Stored preferences in one SQLite file (table "prefs": key, type, value). Values are read once at
-/// open and served from memory; every write is committed (WAL, full sync) before the call returns.
+/// open and served from memory; every write is committed (WAL, full sync) before the call returns,
+/// or, inside a change (<see cref="BeginChange"/>), together with the change's other writes when it ends.
 /// A write never waits for the file: when another program holds it locked, the change is kept in
 /// memory and retried in the background until it lands; closing waits a bounded time for it.
 /// A file that is not a readable database is moved aside untouched and a new one is started; a
@@ -57,6 +58,8 @@ public sealed class SqlitePreferences : IPreferences, IDisposable
     bool _writable;
     bool _failing;
     Timer? _retry;
+    // an open change: the thread that holds it and how deep it is nested
+    int _changeThread, _changeDepth;
 
     public string FilePath { get; }
     public bool Healthy { get; private set; } = true;
@@ -334,7 +337,43 @@ public sealed class SqlitePreferences : IPreferences, IDisposable
         {
             _values[key] = value;
             _unsaved.Add(key);
-            Flush();
+            if (!InOwnChange) Flush();
+        }
+    }
+
+    // A write of the thread holding the open change waits for its end; any other thread's goes through.
+    bool InOwnChange => _changeDepth > 0 && _changeThread == Environment.CurrentManagedThreadId;
+
+    /// <summary>
+    /// Writes made on this thread until the change is disposed are committed in one transaction then
+    /// (one sync instead of one each). A write from another thread meanwhile is committed at once, and
+    /// the change's writes so far with it.
+    /// </summary>
+    public IDisposable? BeginChange()
+    {
+        lock (_gate)
+        {
+            // another thread's change is open: this thread's writes go through one by one
+            if (_changeDepth > 0 && _changeThread != Environment.CurrentManagedThreadId) return null;
+            _changeThread = Environment.CurrentManagedThreadId;
+            _changeDepth++;
+        }
+        return new Change(this);
+    }
+
+    sealed class Change(SqlitePreferences store) : IDisposable
+    {
+        SqlitePreferences? _store = store;
+        public void Dispose()
+        {
+            var s = Interlocked.Exchange(ref _store, null);
+            if (s == null) return;
+            lock (s._gate)
+            {
+                if (--s._changeDepth > 0) return;
+                s._changeThread = 0;
+                s.Flush();
+            }
         }
     }
 
@@ -345,7 +384,7 @@ public sealed class SqlitePreferences : IPreferences, IDisposable
         {
             if (!_values.Remove(key) && !_unsaved.Contains(key)) return;
             _unsaved.Add(key);
-            Flush();
+            if (!InOwnChange) Flush();
         }
     }
 
@@ -356,12 +395,12 @@ public sealed class SqlitePreferences : IPreferences, IDisposable
             _values.Clear();
             _unsaved.Clear();
             _unsavedDeleteAll = true;
-            Flush();
+            if (!InOwnChange) Flush();
         }
     }
 
     /// <summary>Tries pending writes once more, without waiting (see <see cref="AllSaved"/>).</summary>
-    public void Save() { lock (_gate) Flush(); }
+    public void Save() { lock (_gate) if (!InOwnChange) Flush(); }
 
     /// <summary>True when nothing is waiting to be written.</summary>
     public bool AllSaved { get { lock (_gate) return _writable && !Pending; } }
@@ -457,7 +496,8 @@ public sealed class SqlitePreferences : IPreferences, IDisposable
     {
         // Off the main thread: the gate is only tried, so a frame reading a value never waits on it.
         if (!Monitor.TryEnter(_gate)) return;
-        try { Flush(); }
+        // an open change lands whole when it ends
+        try { if (_changeDepth == 0) Flush(); }
         catch (Exception ex) { Log.Exception(ex, "preferences retry"); }
         finally { Monitor.Exit(_gate); }
     }

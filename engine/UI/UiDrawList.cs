@@ -45,9 +45,21 @@ public static class UiDrawList
         foreach (var root in host.Roots.ToArray())
             foreach (var canvas in RootCanvases(root))
                 if (canvas.RenderMode == CanvasRenderMode.WorldSpace) list.Add(canvas);
-        // stable: equal keys keep tree order
-        return list.Select((c, i) => (c, i)).OrderBy(x => SortingLayers.IndexOf(x.c.SortingLayerName)).ThenBy(x => x.c.SortingOrder).ThenBy(x => x.i)
-            .Select(x => x.c).ToList();
+        // stable, so equal keys keep tree order: an insertion sort, as there are a handful at most
+        for (int i = 1; i < list.Count; i++)
+        {
+            var c = list[i];
+            int j = i - 1;
+            for (; j >= 0 && DrawsAfter(list[j], c); j--) list[j + 1] = list[j];
+            list[j + 1] = c;
+        }
+        return list;
+    }
+
+    static bool DrawsAfter(Canvas a, Canvas b)
+    {
+        int la = SortingLayers.IndexOf(a.SortingLayerName), lb = SortingLayers.IndexOf(b.SortingLayerName);
+        return la != lb ? la > lb : a.SortingOrder > b.SortingOrder;
     }
 
     static IEnumerable<Canvas> RootCanvases(GameObject go)

@@ -96,6 +96,28 @@ public class StartupTests : IDisposable
     }
 
     [Fact]
+    public void Everything_the_services_record_at_their_start_is_on_disk_once_they_are_initialised()
+    {
+        var path = Path.Combine(_user, SqlitePreferences.DefaultFileName);
+        Directory.CreateDirectory(_user);
+        using var prefs = new SqlitePreferences(path);
+        var (host, sg) = Boot(prefs);
+        Assert.True(host.StepUntil(() => sg.Steps.Contains("AccountManager::Init"), 600));
+        Assert.True(prefs.AllSaved);
+        using (var disk = new SqlitePreferences(path))
+        {
+            var written = prefs.Keys.ToHashSet();
+            Assert.Contains("__local__.GAME_LAUNCH_DATE", written);
+            Assert.Equal(written.Order(StringComparer.Ordinal), disk.Keys.Order(StringComparer.Ordinal));
+            foreach (var key in written) Assert.Equal(prefs.GetString(key, "?"), disk.GetString(key, "?"));
+        }
+        // and writes after it go through one by one again
+        PlayerDataStore.Save("after_start", 3);
+        using (var disk = new SqlitePreferences(path)) Assert.Equal("3", disk.GetString("__local__.after_start"));
+        host.Shutdown();
+    }
+
+    [Fact]
     public void Splash_closes_a_tenth_of_a_second_after_the_loading_form_starts()
     {
         var (host, sg) = Boot();

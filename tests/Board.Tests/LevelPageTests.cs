@@ -162,6 +162,18 @@ public class LevelPageTests
     }
 
     [Fact]
+    public async Task Templates_prepared_on_other_threads_are_all_in_when_the_frame_thread_goes_on()
+    {
+        var others = Enumerable.Range(0, 4).Select(_ => Task.Run(EliminateModuleFacade.PrepareTemplates)).ToArray();
+        PageTemplates.EnsureRegistered();
+        // the first and the last of the set: the frame thread never goes on with half of them
+        Assert.True(EliminateTemplates.HasBuilder(EliminateConstant.TRAIN_PATH));
+        Assert.True(EliminateTemplates.HasBuilder(EliminateConstant.GRID_BACKGROUND));
+        Assert.True(EliminateTemplates.HasBuilder(EliminateConstant.CONVEYER_BELT_MERGE_SHOW));
+        await Task.WhenAll(others);
+    }
+
+    [Fact]
     public void Outline_tiles_switch_the_pieces_of_their_code()
     {
         PageTemplates.EnsureRegistered();

@@ -63,6 +63,35 @@ public sealed class PreferencesTests : IDisposable
     }
 
     [Fact]
+    public async Task The_writes_of_one_change_land_together_when_it_ends_and_another_thread_writes_through()
+    {
+        using var prefs = new SqlitePreferences(DbPath);
+        bool OnDisk(string key) { using var peek = new SqlitePreferences(DbPath); return peek.HasKey(key); }
+        using (prefs.BeginChange())
+        {
+            prefs.SetString("set.level", "7");
+            using (prefs.BeginChange()) prefs.SetString("set._KEYS_", "level");
+            prefs.DeleteKey("old");
+            prefs.Save();
+            // the nested change and an explicit save do not end the outer one
+            Assert.Equal("7", prefs.GetString("set.level"));
+            Assert.False(OnDisk("set.level"));
+            Assert.False(OnDisk("set._KEYS_"));
+            await Task.Run(() =>
+            {
+                Assert.Null(prefs.BeginChange());
+                prefs.SetInt("elsewhere", 1);
+            });
+            Assert.True(OnDisk("elsewhere"));
+        }
+        Assert.True(prefs.AllSaved);
+        using var reopened = new SqlitePreferences(DbPath);
+        Assert.Equal("7", reopened.GetString("set.level"));
+        Assert.Equal("level", reopened.GetString("set._KEYS_"));
+        Assert.Equal(1, reopened.GetInt("elsewhere"));
+    }
+
+    [Fact]
     public void CorruptFileIsKeptAsideIntactAndANewStoreStarts()
     {
         Directory.CreateDirectory(Path.GetDirectoryName(DbPath)!);

@@ -579,4 +579,23 @@ public class WorldCanvasTests
         f.Tap(f.Cam.WorldToScreen(new Vector3(1.5f, 2.2f, 0)));
         Assert.Equal(before, f.Clicks.Count);
     }
+
+    [Fact]
+    public void World_canvases_come_bottom_first_by_layer_then_order_and_equal_ones_in_tree_order()
+    {
+        var host = new GameHost();
+        var canvases = new (string name, string layer, int order)[]
+        {
+            ("a", "UI", 0), ("b", "Default", 5), ("c", "Default", 5), ("d", "Background", 9), ("e", "Default", -1), ("f", "no such layer", 5),
+        };
+        foreach (var (name, layer, order) in canvases)
+        {
+            var c = host.CreateObject(name).AddComponent<Canvas>();
+            c.RenderMode = CanvasRenderMode.WorldSpace;
+            c.SortingLayerName = layer;
+            c.SortingOrder = order;
+        }
+        host.CreateObject("screen").AddComponent<Canvas>();
+        Assert.Equal(new[] { "d", "e", "b", "c", "f", "a" }, UiDrawList.WorldCanvases(host).Select(c => c.GameObject.Name));
+    }
 }

@@ -159,8 +159,10 @@ public class ShelfPreferences : Preferences
             Platform.SetString(pk, text);
             return;
         }
-        // A new key: if its key list cannot be written, the value is taken back too, so a failed
-        // write never leaves a value the list (and so the export) does not know of.
+        // A new key: the value and the key list that names it land together. If the list cannot
+        // be written, the value is taken back too, so a failed write never leaves a value the list
+        // (and so the export) does not know of.
+        using var change = Platform.BeginChange();
         string? previous = Platform.HasKey(pk) ? Platform.GetString(pk, "") : null;
         Platform.SetString(pk, text);
         keys.Add(key);

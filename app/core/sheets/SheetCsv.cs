@@ -151,7 +151,7 @@ public static class SheetCsv
             if (logMissing) Log.Error("TabulDataManager: Load asset error, sheet name " + collName);
             return null;
         }
-        var r = Parse(schema, text);
+        var r = _ahead?.Take(schema.CollectionName, text) ?? Parse(schema, text);
         foreach (var e in r.Errors) Log.Error("TabulDataManager: " + e);
         var faults = HostState.Get<Faults>().First;
         if (r.Errors.Count > 0) faults[collName] = r.Errors[0];
@@ -161,6 +161,48 @@ public static class SheetCsv
 
     sealed class Faults { public readonly Dictionary<string, string> First = new(); }
 
+    static volatile SheetReadAhead? _ahead;
+
+    /// <summary>From now on the reads take what the given read-ahead parsed of their very text.</summary>
+    internal static void BeginReadAhead(SheetReadAhead ahead) => _ahead = ahead;
+
+    /// <summary>The loading's reads are over: what was parsed ahead and not taken is dropped.</summary>
+    internal static void EndReadAhead() => _ahead = null;
+
     /// <summary>The first fault of the last failed read of a sheet ("sheet:row:column: why"), or null.</summary>
     public static string? FaultOf(string collectionName) => HostState.Get<Faults>().First.GetValueOrDefault(collectionName);
+}
+
+/// <summary>
+/// Sheets parsed on another core while the game starts. The game's first read of a sheet takes the
+/// parse of exactly its text, once; a read of another text parses as before, and nothing is kept for
+/// a sheet once the game has read it. A sheet with faults is left to the game's read, which reports it.
+/// </summary>
+internal sealed class SheetReadAhead
+{
+    sealed record Kept(string Text, SheetCsv.Result Result);
+
+    // null once the game has read the sheet
+    readonly System.Collections.Concurrent.ConcurrentDictionary<string, Kept?> _kept = new(StringComparer.Ordinal);
+
+    public void Parse(SheetSchema schema, string text)
+    {
+        if (_kept.ContainsKey(schema.CollectionName)) return;
+        var r = SheetCsv.Parse(schema, text);
+        if (r.Errors.Count == 0 && r.Collection != null) _kept.TryAdd(schema.CollectionName, new Kept(text, r));
+    }
+
+    /// <summary>The parse made ahead of this very text, or null; either way nothing is kept for the sheet after.</summary>
+    public SheetCsv.Result? Take(string collectionName, string text)
+    {
+        while (true)
+        {
+            if (_kept.TryGetValue(collectionName, out var k))
+            {
+                if (k == null) return null;
+                if (_kept.TryUpdate(collectionName, null, k)) return string.Equals(k.Text, text, StringComparison.Ordinal) ? k.Result : null;
+            }
+            else if (_kept.TryAdd(collectionName, null)) return null;
+        }
+    }
 }
