@@ -57,7 +57,7 @@ public static class HttpTools
         {
             if (exchange.Exception is { } failure)
             {
-                KorvaneSdk.Log("### Network is disable:" + Describe(failure.InnerException ?? failure));
+                LogFailure("### Network is disable:", failure.InnerException ?? failure);
                 return null;
             }
             var reply = exchange.Result;
@@ -65,7 +65,7 @@ public static class HttpTools
             try { return Wire.Read<T>(Encode(reply, key)); }
             catch (Exception ex)
             {
-                KorvaneSdk.Log("### Network is disable:" + Describe(ex));
+                LogFailure("### Network is disable:", ex);
                 return (T?)null;
             }
         });
@@ -89,6 +89,13 @@ public static class HttpTools
     }
 
     static string Describe(Exception ex) => ex.GetType().Name + ": " + ex.Message + "\n" + ex.StackTrace;
+
+    // A stack trace is costly to write out the first time (25 ms on the frame thread for a refused
+    // login): only when the SDK's log is on, which is the only place it goes.
+    static void LogFailure(string what, Exception ex)
+    {
+        if (KorvaneSdk.IsLogOn) KorvaneSdk.Log(what + Describe(ex));
+    }
 
     /// <summary>
     /// When the work ends, runs the last step where the caller lives (the main-thread queue when there is one, else the
@@ -148,7 +155,7 @@ public static class HttpTools
         }
         catch (Exception ex)
         {
-            KorvaneSdk.Log("### UploadArchive error..." + Describe(ex));
+            LogFailure("### UploadArchive error...", ex);
             return "";
         }
         finally

@@ -292,6 +292,8 @@ public sealed class LoagingUIForm : BaseUIForm
         }
         else
         {
+            // The level is built once out of sight on another core during the wait, so its real build runs warm code.
+            if (ServiceRegistry.Instance.Has<LevelSessionServices>()) ServiceRegistry.Instance.Get<LevelSessionServices>()!.WarmFirstLevel();
             OpenMain("level " + maxLevel, finished: false);
             // The level's tiles are painted on other cores during the wait. Asked for next frame: this
             // frame's length past 0.1 s would not count towards the wait and only put the level later.

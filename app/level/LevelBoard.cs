@@ -59,6 +59,8 @@ public interface ILevelBoard
     void PressUIProp(EliminateUIPropType prop) { }
     /// <summary>Readies a level's drawings ahead of its start; changes nothing the level does.</summary>
     void PrepareLevelArt(int level) { }
+    /// <summary>Builds a level once out of sight, on another thread, so its real build runs warm code; changes nothing the game does.</summary>
+    void WarmLevelBuild(int level) { }
 }
 
 /// <summary>The real module behind <see cref="ILevelBoard"/>.</summary>
@@ -113,6 +115,7 @@ public sealed class ModuleLevelBoard : ILevelBoard
     public Rect? GetUIElementScreenRect(EliminateHudElement e) => F.IsInitialized ? F.GetUIElementScreenRect(e) : null;
     public void PressUIProp(EliminateUIPropType p) { if (F.IsInitialized) F.PressUIProp(p); }
     public void PrepareLevelArt(int level) => F.PrepareLevelArt(level);
+    public void WarmLevelBuild(int level) => EliminateModuleFacade.WarmLevelBuild(level);
 }
 
 /// <summary>Which board the level flow talks to: the module in the game, a test board in tests.</summary>

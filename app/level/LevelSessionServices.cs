@@ -81,6 +81,17 @@ public class LevelSessionServices
     public void PrepareFirstLevel() => Board.PrepareLevelArt(LevelRows.NewestLevel());
 
     /// <summary>
+    /// Builds the level <see cref="StartFirstLevel"/> will start once, out of sight on another thread,
+    /// while the main screen waits; another thread writes out, and throws away, the record the start
+    /// saves first, so the writer's shared description of it is made ahead.
+    /// </summary>
+    public void WarmFirstLevel()
+    {
+        Board.WarmLevelBuild(LevelRows.NewestLevel());
+        CodeWarmup.RunInBackground("level records", () => ArchiveJson.Write(new LevelStrategyCondition { coinConsumption = new() { new(1, 1) } }));
+    }
+
+    /// <summary>
     /// The loading form's entry while the player is inside the opening levels: the newest level
     /// starts at once, without the pre-level form.
     /// </summary>

@@ -202,15 +202,20 @@ internal partial class EliminateManager : Component, IEliminateManager
         return levelData == null;
     }
 
+    /// <summary>Screen-size textures a level's build draws into: its page's merged surface, in both tile orders.</summary>
+    internal const int MergeTexturesPerBuild = 2;
+
     /// <summary>
-    /// Paints, on other cores, the page tiles a level's first pages will draw, so the frame that
-    /// builds the level does not paint them. Only fills the art cache; a level that cannot be read
-    /// is left to its start to report.
+    /// Paints, on other cores, the page tiles a level's first pages will draw, and asks for the
+    /// screen-size textures its build draws into, so the frame that builds the level neither paints
+    /// nor makes them. Only fills caches; a level that cannot be read is left to its start to report.
     /// </summary>
     public void PrepareLevelArt(int level)
     {
         var group = resourceLoader?.LoadLevelGroup(level, (int)playerType, quiet: true);
         if (group == null) return;
+        var screen = ScreenInfo.Of(Host);
+        RenderTargetStock.Of(Host).Reserve(screen.Width, screen.Height, MergeTexturesPerBuild);
         var keys = new HashSet<string>(EliminateGamingUI.RegisterArt(), StringComparer.Ordinal);
         foreach (var sub in group.levels)
             if (sub?.pages is { Length: > 0 } pages && pages[0]?.grids is { } grids)

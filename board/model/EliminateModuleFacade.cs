@@ -35,6 +35,12 @@ public sealed class EliminateModuleFacade
     public static void PrepareSounds() => EliminateSound.PrepareDefaultClips();
 
     /// <summary>
+    /// Builds a level in a host of its own on another thread and discards it, so the first level the
+    /// game builds runs warm code. Touches nothing of any other host; safe to call at any time.
+    /// </summary>
+    public static Task WarmLevelBuild(int level) => LevelBuildWarmup.Start(level);
+
+    /// <summary>
     /// Registers the board's tile templates and drawings ahead of the first <see cref="Initialize"/>;
     /// safe on any thread: they are registered once per process and shared by every host.
     /// </summary>

@@ -52,7 +52,7 @@ internal sealed class EliminateCoverUI : Component
     public SpriteRenderer? tutoralMaskImage, uiPropMaskImage;
     bool _built;
 
-    static bool _artRegistered;
+    static readonly Once ArtRegistered = new();
 
     protected override void Awake()
     {
@@ -244,10 +244,11 @@ internal sealed class EliminateCoverUI : Component
         return c;
     }
 
-    static void RegisterArt()
+    // Once per process; a host building on another thread waits until the drawings are in.
+    static void RegisterArt() => ArtRegistered.Run(RegisterArtNow);
+
+    static void RegisterArtNow()
     {
-        if (_artRegistered) return;
-        _artRegistered = true;
         var cell = new Vector2(EliminateConstant.GRID_SIDE_SIZE, EliminateConstant.GRID_SIDE_SIZE);
         // a plain white square the dims and the mask's cell fills are made of
         ArtCatalogue.Shared.Register("CoverDim", new ArtRecipe(16, 16, cell, c => c.Draw(Box(Vector2.Zero, new Vector2(1.02f, 1.02f)), Color4.White)));

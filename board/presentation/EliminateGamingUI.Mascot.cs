@@ -23,7 +23,7 @@ internal sealed partial class EliminateGamingUI
         ("bear_lose1_star", 0.667f), ("bear_lose1_loop", 3.333f), ("bear_lose1_loop2", 1.333f), ("bear_win1", 2.667f),
     };
 
-    static bool _bearArt;
+    static readonly Once BearArt = new();
 
     public void InitializeBear()
     {
@@ -182,10 +182,11 @@ internal sealed partial class EliminateGamingUI
         return new[] { "Bear", "Gear" };
     }
 
-    static void RegisterBearArt()
+    // Once per process; a host building on another thread waits until the drawings are in.
+    static void RegisterBearArt() => BearArt.Run(RegisterBearArtNow);
+
+    static void RegisterBearArtNow()
     {
-        if (_bearArt) return;
-        _bearArt = true;
         var fur = Colors.Hex("#B9773F");
         var dark = Colors.Hex("#6E4022");
         var snout = Colors.Hex("#F2D3A8");

@@ -22,7 +22,7 @@ internal sealed partial class EliminateGamingUI
     public bool settingShowing;
     SpriteRenderer? _settingDim;
     Routine? _settingOpen, _settingClose;
-    static bool _settingArt;
+    static readonly Once SettingArt = new();
 
     public void InitializeSetting()
     {
@@ -230,10 +230,11 @@ internal sealed partial class EliminateGamingUI
         return null;
     }
 
-    static void RegisterSettingArt()
+    // Once per process; a host building on another thread waits until the drawings are in.
+    static void RegisterSettingArt() => SettingArt.Run(RegisterSettingArtNow);
+
+    static void RegisterSettingArtNow()
     {
-        if (_settingArt) return;
-        _settingArt = true;
         var ink = Color4.White;
         ArtCatalogue.Shared.Register("Gear", new ArtRecipe(96, 96, new Vector2(0.72f, 0.72f), c =>
         {

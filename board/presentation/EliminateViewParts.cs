@@ -78,8 +78,9 @@ internal sealed class EliminateFont : Component
     public EliminateFontType fontType;
     static string? digitFont, wordFont;
 
-    public static string GetDigitFont() => digitFont ??= BuiltIn;
-    public static string GetWordFont() => wordFont ??= BuiltIn;
+    // read only: a level built on another thread must not write over a font the game sets meanwhile
+    public static string GetDigitFont() => digitFont ?? BuiltIn;
+    public static string GetWordFont() => wordFont ?? BuiltIn;
     public static void SetDigitFont(string? font) => digitFont = font;
     public static void SetWordFont(string? font) => wordFont = font;
 

@@ -32,6 +32,7 @@ public sealed class GameHost
     readonly List<Component> _frameComponents = new();
     bool _treeChanged = true;
     bool _walking;
+    int _objectHashes;
 
     public GameHost(IRandomSource? random = null)
     {
@@ -42,6 +43,9 @@ public sealed class GameHost
     }
 
     public FrameClock Clock { get; } = new();
+
+    /// <summary>The hash of the next object made on this host.</summary>
+    internal int NextObjectHash() => Interlocked.Increment(ref _objectHashes);
 
     /// <summary>
     /// Seconds since start-up on the platform's real-time clock, which keeps counting through

@@ -23,9 +23,9 @@ public sealed class GameObject
     float _localRotation;
     Vector3 _localScale = Vector3.One;
 
-    // Objects key many tables (pools, look-ups): a counter is a cheaper hash than the runtime's identity hash.
-    static int s_nextHash;
-    readonly int _hash = Interlocked.Increment(ref s_nextHash);
+    // Objects key many tables (pools, look-ups): a counter is a cheaper hash than the runtime's identity
+    // hash. Each host counts its own, so objects made by another host never move this host's numbers.
+    readonly int _hash;
     public override int GetHashCode() => _hash;
     public override bool Equals(object? obj) => ReferenceEquals(this, obj);
 
@@ -43,6 +43,7 @@ public sealed class GameObject
     public GameObject(GameHost host, string name, GameObject? parent = null)
     {
         Host = host;
+        _hash = host.NextObjectHash();
         Name = name;
         if (parent != null) SetParent(parent);
         else host.AddRoot(this);

@@ -16,6 +16,7 @@ public static partial class Log
     static readonly List<Action<LogEntry>> Sinks = new();
     static StreamWriter? _file;
     [ThreadStatic] static bool _inSink;
+    [ThreadStatic] static int _muted;
 
     public static LogLevel MinLevel { get; set; } = LogLevel.Debug;
     public static bool ConsoleEnabled { get; set; } = true;
@@ -34,7 +35,7 @@ public static partial class Log
 
     public static void Write(LogLevel level, string message)
     {
-        if (level < MinLevel) return;
+        if (level < MinLevel || _muted > 0) return;
         var entry = new LogEntry(level, message, DateTime.UtcNow);
         lock (Gate)
         {
@@ -98,6 +99,21 @@ public static partial class Log
 
     /// <summary>Collects entries from every thread (for tests of logging from worker threads).</summary>
     public static LogCapture CaptureAllThreads() => new(null);
+
+    /// <summary>
+    /// Drops every line the calling thread writes until disposed, for work done again only to warm
+    /// code up, whose lines would repeat the game's own. Other threads log as before.
+    /// </summary>
+    public static MutedLog MuteThread()
+    {
+        _muted++;
+        return new MutedLog();
+    }
+
+    public readonly struct MutedLog : IDisposable
+    {
+        public void Dispose() { if (_muted > 0) _muted--; }
+    }
 }
 
 public sealed class LogCapture : IDisposable

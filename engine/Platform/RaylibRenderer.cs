@@ -13,6 +13,7 @@ internal sealed unsafe class RaylibRenderer : IFrameRenderer, IDisposable
     readonly Dictionary<string, (Texture2D tex, ArtSprite art)> _art = new();
     readonly Dictionary<int, (RenderTarget target, RenderTexture2D rt)> _targets = new();
     readonly HashSet<string> _newSprites = new(StringComparer.Ordinal);
+    readonly SpareTextures<RenderTexture2D> _spareTargets = new();
     readonly RaylibFonts _fonts;
     Shader _grey, _mask, _strip, _cover;
     bool _greyLoaded, _maskLoaded, _stripLoaded, _coverLoaded;
@@ -80,6 +81,8 @@ void main(){
     {
         _host = host;
         var screen = ScreenInfo.Of(host);
+        foreach (var (w, h, n) in RenderTargetStock.Of(host).TakeAsked())
+            _spareTargets.FillTo(w, h, n, (tw, th) => Raylib.LoadRenderTexture(tw, th));
         var requests = RenderRequests.Of(host).Take();
         foreach (var req in requests) WantAll(req.Items);
         PaintNewSprites();
@@ -143,7 +146,7 @@ void main(){
         if (t.Released) return;
         if (!_targets.TryGetValue(t.Id, out var entry))
         {
-            entry = (t, Raylib.LoadRenderTexture(t.Width, t.Height));
+            entry = (t, _spareTargets.TryTake(t.Width, t.Height, out var spare) ? spare : Raylib.LoadRenderTexture(t.Width, t.Height));
             _targets[t.Id] = entry;
         }
         Raylib.BeginTextureMode(entry.rt);
@@ -612,6 +615,7 @@ void main(){
         _art.Clear();
         foreach (var t in _targets.Values) Raylib.UnloadRenderTexture(t.rt);
         _targets.Clear();
+        foreach (var rt in _spareTargets.TakeAll()) Raylib.UnloadRenderTexture(rt);
         if (_greyLoaded) Raylib.UnloadShader(_grey);
         if (_maskLoaded) Raylib.UnloadShader(_mask);
         if (_stripLoaded && _strip.Id != 0) Raylib.UnloadShader(_strip);

@@ -22,7 +22,27 @@ public sealed class EstimateMeasurer : ITextMeasurer
 /// </summary>
 public static class TextLayout
 {
-    public static ITextMeasurer Measurer { get; set; } = new EstimateMeasurer();
+    static ITextMeasurer _measurer = new EstimateMeasurer();
+    [ThreadStatic] static ITextMeasurer? t_measurer;
+
+    /// <summary>The back end's measurer, or on a thread that set its own, that one.</summary>
+    public static ITextMeasurer Measurer { get => t_measurer ?? _measurer; set => _measurer = value; }
+
+    /// <summary>
+    /// Measures with the given measurer on the calling thread until disposed: work off the frame
+    /// thread must not reach into the back end's fonts, which only the frame thread may touch.
+    /// </summary>
+    public static ThreadMeasurer UseOnThisThread(ITextMeasurer measurer)
+    {
+        var previous = t_measurer;
+        t_measurer = measurer;
+        return new ThreadMeasurer(previous);
+    }
+
+    public readonly struct ThreadMeasurer(ITextMeasurer? previous) : IDisposable
+    {
+        public void Dispose() => t_measurer = previous;
+    }
 
     public static bool IsWide(int cp) =>
         (cp >= 0x1100 && cp <= 0x11FF) || (cp >= 0x2E80 && cp <= 0xA4CF) || (cp >= 0xAC00 && cp <= 0xD7AF) ||

@@ -77,3 +77,29 @@ public class LevelArtPrepareTests
         Assert.All(keys, k => Assert.False(ArtCatalogue.Shared.Resolve(k).IsPlaceholder, k));
     }
 }
+
+/// <summary>The screen-size textures asked for ahead of a level are the ones its build draws into.</summary>
+[Collection("level log")]
+public class LevelTargetPrepareTests
+{
+    [Theory]
+    [InlineData(1)]
+    [InlineData(17)]
+    [InlineData(41)]
+    [InlineData(100)]
+    public void Preparing_a_level_asks_for_as_many_textures_of_the_screens_size_as_its_build_draws_into(int level)
+    {
+        var host = new GameHost(new SeededRandom(5));
+        ScreenInfo.Of(host).SetSize(600, 1000);
+        var facade = EliminateModuleFacade.Instance;
+        facade.Initialize();
+        facade.PrepareLevelArt(level);
+        var asked = RenderTargetStock.Of(host).TakeAsked();
+
+        Assert.Equal(EliminateStartResult.OK, facade.StartLevel(level, 1));
+        var drawn = RenderRequests.Of(host).Take().Select(r => r.Target).Distinct().ToList();
+        Assert.Equal(new[] { (600, 1000, drawn.Count) }, asked);
+        Assert.All(drawn, t => Assert.Equal((600, 1000), (t.Width, t.Height)));
+        host.Shutdown();
+    }
+}

@@ -53,3 +53,46 @@ public class CodeWarmupTests
         Assert.True(log.Contains("warm-up of failing probe 7f3 stopped: InvalidOperationException"));
     }
 }
+
+public class OnceTests
+{
+    [Fact]
+    public void Work_runs_once_and_a_caller_arriving_meanwhile_returns_only_when_it_is_done()
+    {
+        var once = new Once();
+        int runs = 0, done = 0;
+        using var started = new ManualResetEventSlim();
+        using var release = new ManualResetEventSlim();
+        var first = new Thread(() => once.Run(() =>
+        {
+            Interlocked.Increment(ref runs);
+            started.Set();
+            release.Wait();
+            Volatile.Write(ref done, 1);
+        }));
+        first.Start();
+        started.Wait();
+        int seenBySecond = -1;
+        var second = new Thread(() => { once.Run(() => Interlocked.Increment(ref runs)); seenBySecond = Volatile.Read(ref done); });
+        second.Start();
+        Assert.False(second.Join(100));
+        release.Set();
+        first.Join();
+        second.Join();
+        Assert.Equal(1, runs);
+        Assert.Equal(1, seenBySecond);
+        Assert.True(once.Done);
+    }
+
+    [Fact]
+    public void Work_that_throws_is_tried_again_by_the_next_caller()
+    {
+        var once = new Once();
+        Assert.Throws<InvalidOperationException>(() => once.Run(() => throw new InvalidOperationException()));
+        Assert.False(once.Done);
+        int runs = 0;
+        once.Run(() => runs++);
+        once.Run(() => runs++);
+        Assert.Equal(1, runs);
+    }
+}

@@ -107,3 +107,24 @@ public class LogCaptureTests
         Assert.Equal(2, all.Messages().Count(m => m.Contains(tag)));
     }
 }
+
+public class LogMuteTests
+{
+    [Fact]
+    public void A_muted_thread_writes_nothing_until_every_mute_ends_and_other_threads_log_meanwhile()
+    {
+        var tag = Guid.NewGuid().ToString("N")[..8];
+        using var all = Log.CaptureAllThreads();
+        using (Log.MuteThread())
+        {
+            Log.Error(tag + " muted");
+            using (Log.MuteThread()) Log.Info(tag + " muted twice");
+            Log.Warn(tag + " still muted");
+            var other = new Thread(() => Log.Info(tag + " other thread"));
+            other.Start();
+            other.Join();
+        }
+        Log.Info(tag + " after");
+        Assert.Equal(new[] { tag + " other thread", tag + " after" }, all.Messages().Where(m => m.Contains(tag)));
+    }
+}

@@ -63,7 +63,7 @@ public sealed class PreferencesTests : IDisposable
     }
 
     [Fact]
-    public async Task The_writes_of_one_change_land_together_when_it_ends_and_another_thread_writes_through()
+    public void The_writes_of_one_change_land_together_when_it_ends_and_another_thread_writes_through()
     {
         using var prefs = new SqlitePreferences(DbPath);
         bool OnDisk(string key) { using var peek = new SqlitePreferences(DbPath); return peek.HasKey(key); }
@@ -77,11 +77,16 @@ public sealed class PreferencesTests : IDisposable
             Assert.Equal("7", prefs.GetString("set.level"));
             Assert.False(OnDisk("set.level"));
             Assert.False(OnDisk("set._KEYS_"));
-            await Task.Run(() =>
+            // a thread of its own: a pool task can run on the thread this test awaited from, which holds the change
+            IDisposable? otherChange = null;
+            var other = new Thread(() =>
             {
-                Assert.Null(prefs.BeginChange());
+                otherChange = prefs.BeginChange();
                 prefs.SetInt("elsewhere", 1);
             });
+            other.Start();
+            other.Join();
+            Assert.Null(otherChange);
             Assert.True(OnDisk("elsewhere"));
         }
         Assert.True(prefs.AllSaved);

@@ -330,3 +330,46 @@ public class RenderTweenTests
         Assert.Equal(Color4.Black, text.Color);
     }
 }
+
+public class RenderTargetStockTests
+{
+    [Fact]
+    public void Asks_for_a_size_keep_the_largest_count_and_are_handed_over_once()
+    {
+        var stock = RenderTargetStock.Of(new GameHost(new SeededRandom(1)));
+        stock.Reserve(540, 960, 2);
+        stock.Reserve(540, 960, 1);
+        stock.Reserve(256, 256, 3);
+        stock.Reserve(64, 64, 0);
+        Assert.Equal(new[] { (256, 256, 3), (540, 960, 2) }, stock.TakeAsked().OrderBy(a => a.width));
+        Assert.Empty(stock.TakeAsked());
+    }
+
+    [Fact]
+    public void Spares_are_made_up_to_the_count_asked_handed_out_once_each_by_size_and_the_rest_given_back()
+    {
+        int made = 0;
+        var spares = new SpareTextures<int>();
+        int Make(int w, int h) => ++made;
+        spares.FillTo(540, 960, 2, Make);
+        spares.FillTo(540, 960, 2, Make);
+        spares.FillTo(100, 100, 1, Make);
+        Assert.Equal(3, made);
+
+        Assert.True(spares.TryTake(540, 960, out var a));
+        Assert.True(spares.TryTake(540, 960, out var b));
+        Assert.False(spares.TryTake(540, 960, out _));
+        Assert.NotEqual(a, b);
+        Assert.False(spares.TryTake(960, 540, out _));
+        // asked again after both were taken: two new ones
+        spares.FillTo(540, 960, 2, Make);
+        Assert.Equal(5, made);
+
+        var rest = spares.TakeAll();
+        Assert.Equal(3, rest.Count);
+        Assert.DoesNotContain(a, rest);
+        Assert.DoesNotContain(b, rest);
+        Assert.Empty(spares.TakeAll());
+        Assert.False(spares.TryTake(100, 100, out _));
+    }
+}

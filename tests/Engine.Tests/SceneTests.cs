@@ -118,6 +118,28 @@ public class SceneTests
         Assert.Same(keptChild, host.Find("_UIManager/Normal"));
     }
 
+
+    [Fact]
+    public void Object_hashes_count_only_their_own_hosts_objects_whatever_other_hosts_make_meanwhile()
+    {
+        int[] Hashes(int busyOthers)
+        {
+            var host = new GameHost(new SeededRandom(1));
+            var made = new List<GameObject>();
+            for (int i = 0; i < 5; i++)
+            {
+                made.Add(host.CreateObject("o" + i, i > 0 ? made[0] : null));
+                // another thread's host makes objects between this host's
+                var other = new Thread(() => { var h = new GameHost(); for (int k = 0; k < busyOthers; k++) h.CreateObject("x"); });
+                other.Start();
+                other.Join();
+            }
+            return made.Select(o => o.GetHashCode()).ToArray();
+        }
+        var quiet = Hashes(0);
+        Assert.Equal(quiet, Hashes(50));
+        Assert.Equal(5, quiet.Distinct().Count());
+    }
     [Fact]
     public void PathsAndTransforms()
     {

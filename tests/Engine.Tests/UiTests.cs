@@ -599,3 +599,27 @@ public class WorldCanvasTests
         Assert.Equal(new[] { "d", "e", "b", "c", "f", "a" }, UiDrawList.WorldCanvases(host).Select(c => c.GameObject.Name));
     }
 }
+
+public class TextMeasurerTests
+{
+    sealed class Fixed(float advance) : ITextMeasurer
+    {
+        public float Advance(int codepoint, float fontSize) => advance * fontSize;
+    }
+
+    [Fact]
+    public void A_thread_measuring_with_its_own_measurer_leaves_other_threads_on_the_shared_one()
+    {
+        float shared = TextLayout.Width("abc", 2f), other = -1, inside;
+        using (TextLayout.UseOnThisThread(new Fixed(10)))
+        {
+            inside = TextLayout.Width("abc", 2f);
+            var t = new Thread(() => other = TextLayout.Width("abc", 2f));
+            t.Start();
+            t.Join();
+        }
+        Assert.Equal(60f, inside);
+        Assert.Equal(shared, other);
+        Assert.Equal(shared, TextLayout.Width("abc", 2f));
+    }
+}
