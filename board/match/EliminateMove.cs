@@ -63,6 +63,7 @@ internal sealed partial class EliminateMove : Component
         _ => EliminateDirection.None,
     };
 
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     static FallChain? ChainOf(EliminateItem? item) => item?.GetController()?.GetFallChain() as FallChain;
 
     // ---------------------------------------------------------------- the pass
@@ -128,6 +129,7 @@ internal sealed partial class EliminateMove : Component
             }
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     static bool HoldsMiddleOnly(EliminateItem?[] slots) =>
         slots.Length == EliminateConstant.MAX_LAYER_NUMBER
         && slots[0] == null && slots[1] == null && slots[2] == null && slots[3] == null
@@ -178,8 +180,9 @@ internal sealed partial class EliminateMove : Component
             for (int c = 0; c < Cols; c++)
             {
                 int start = r * Cols + c;
-                if (cells[r, c] is not { } cell || visited[start] || !source[start]) continue;
-                if (chained[start]) { ProjectChain(ChainOf(cell.items[(int)EliminateItemLayer.Middle])!, visited); continue; }
+                // a missing cell is no source: the marks above answer without reading the cell again
+                if (visited[start] || !source[start]) continue;
+                if (chained[start]) { ProjectChain(ChainOf(cells[r, c]!.items[(int)EliminateItemLayer.Middle])!, visited); continue; }
                 int head = 0, tail = 0;
                 queue[tail++] = start;
                 visited[start] = true;
@@ -271,41 +274,71 @@ internal sealed partial class EliminateMove : Component
             }
             if (!queueOk && canTake && !exitCell.HasFeedingSpawner()) blockedByQueue = true;
         }
-        var path = cell.GetFallPath(out int straight);
+        var path = cell.GetFallCells(out int straight);
         // the candidates as places in the path (a path holds at most three cells)
         if (_cand.Length < path.Length) _cand = new int[path.Length];
         var cand = _cand;
-        int count = 0;
+        int count = 0, straightCount = 0;
         int id = item.GetItemID();
         for (int p = 0; p < path.Length; p++)
         {
             var n = path[p];
             if (n == null) continue;
-            if (queueOverride || n.IsNextQueuedId(id)) cand[count++] = p;
+            if (queueOverride || n.IsNextQueuedId(id)) { cand[count++] = p; straightCount += straight >> p & 1; }
             else if ((straight >> p & 1) != 0 && n.CanReceiveInLayer(item.layer)) blockedByQueue = true;
         }
-        bool backward = Rng.Range(0, 10) % 2 == 0;
+        // the game's own source is drawn from without the interface call; any other answers the same draw
+        var rng = Rng;
+        bool backward = (rng is SeededRandom seeded ? seeded.Range(0, 10) : rng.Range(0, 10)) % 2 == 0;
         GridCell? diagonal = null;
         var reserved = Flat(reservedGrid);
-        for (int i = 0; i < count; i++)
+        if (straightCount <= 1)
         {
-            int k = cand[backward ? count - 1 - i : i];
-            var n = path[k];
-            if ((straight >> k & 1) != 0)
+            // With one straight candidate the order of the look only picks between free diagonals:
+            // the straight one, wherever it stands, ends the search alone, and the last free diagonal
+            // looked at wins. Looking in path order and picking at the end gives the same cell without
+            // waiting on the draw before each look.
+            GridCell? first = null, last = null;
+            for (int i = 0; i < count; i++)
             {
-                var m = n.GetMiddleItem();
-                if ((m != null && (m.isDestroyed || m.isReacting)) || n.IsBusy() || n.IsLocked()) return null;
-                if (n.CanReceiveInLayer(item.layer)) return n;
+                int k = cand[i];
+                var n = path[k];
+                if ((straight >> k & 1) != 0)
+                {
+                    if (StraightStops(n)) return null;
+                    if (n.CanReceiveInLayer(item.layer)) return n;
+                }
+                // on a full page nearly every cell is reserved: that cheap mark is read before the cell's layers
+                else if (!reserved[n.hIndex * Cols + n.wIndex] && n.CanReceiveInLayer(item.layer)) { first ??= n; last = n; }
             }
-            // on a full page nearly every cell is reserved: that cheap mark is read before the cell's layers
-            else if (!reserved[n.hIndex * Cols + n.wIndex] && n.CanReceiveInLayer(item.layer)) diagonal = n;
+            diagonal = backward ? first : last;
         }
+        else
+            for (int i = 0; i < count; i++)
+            {
+                int k = cand[backward ? count - 1 - i : i];
+                var n = path[k];
+                if ((straight >> k & 1) != 0)
+                {
+                    if (StraightStops(n)) return null;
+                    if (n.CanReceiveInLayer(item.layer)) return n;
+                }
+                else if (!reserved[n.hIndex * Cols + n.wIndex] && n.CanReceiveInLayer(item.layer)) diagonal = n;
+            }
         if (diagonal != null) return diagonal;
         if (blockedByQueue && manager != null && manager.IsPlannerEnabled && !queueOverride)
         {
             if (count == 0 || QueueWalkStuck(path[cand[0]])) manager.RequestRehearsal();
         }
         return null;
+    }
+
+    /// <summary>Whether a straight step is held up: the cell below is busy, locked, or its piece is going.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    static bool StraightStops(GridCell n)
+    {
+        var m = n.GetMiddleItem();
+        return (m != null && (m.isDestroyed || m.isReacting)) || n.IsBusy() || n.IsLocked();
     }
 
     static bool QueueWalkStuck(GridCell start)

@@ -8,22 +8,10 @@ namespace Match3.Board;
 /// Behaviour comes from the template values, per-type rules keyed on <see cref="itemType"/>, and
 /// the runtime state below. Lives count down: a fresh piece stands at totalLifeCount - 1.
 /// </summary>
-internal sealed partial class EliminateItem : Component
+internal sealed partial class EliminateItem : EliminateItemFallFields
 {
     public const string LifeChangeChild = "lifeChangeShow";
     public const float DestroyDelay = 0.1f;
-
-    // ---- read for every piece on every gravity pass, most often from a cold cache: declared
-    // together so they share cache lines ----
-    public GridCell? cell;
-    public EliminateItem? controller;
-    public object? fallChain;
-    public EliminateItemLayer layer = EliminateItemLayer.Middle;
-    public int itemID = -1;
-    public bool enableFall;
-    public bool freezeFall;
-    public bool isFalling, isSwitching, isDestroyed, isAnimating, isBornLocked, isReacting, isConveyed;
-    public bool isHeld;
 
     // the last fall's run, taken again by the next fall once it has ended
     internal EliminateMove.FallRun? fallRun;
@@ -217,6 +205,7 @@ internal sealed partial class EliminateItem : Component
     public bool CanBeHit(EliminateItemType source) => IsHittableState() && !isHeld && AcceptsSource(source);
     public bool CanBeHitWhileReacting(EliminateItemType source) =>
         !isDestroyed && !isSwitching && !isAnimating && IsActiveObject && !isHeld && AcceptsSource(source);
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveInlining)]
     public bool IsReadyToFall() =>
         !isDestroyed && !isSwitching && !isBornLocked && !isReacting && IsActiveObject && !isHeld && !isFalling && !isConveyed;
 

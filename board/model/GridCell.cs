@@ -8,57 +8,28 @@ namespace Match3.Board;
 /// One cell of a 9 x 12 page: one slot per layer, the cells its pieces fall to, its spawners,
 /// exits, portal and walls, and the flags derived from its items. Row 0 is the bottom row.
 /// </summary>
-internal sealed partial class GridCell : Component
+internal sealed partial class GridCell : GridCellFallFields
 {
     const int Dirs = 4;
     static readonly EliminateItemLayer[] CoverOrder =
         { EliminateItemLayer.Top, EliminateItemLayer.Up3, EliminateItemLayer.Up2, EliminateItemLayer.Up1 };
 
-    public int wIndex;
-    public int hIndex;
     public int weight;
-    public EliminateItem?[] items = new EliminateItem?[EliminateConstant.MAX_LAYER_NUMBER];
     public GameObject?[] layerTransforms = new GameObject?[EliminateConstant.MAX_LAYER_NUMBER];
-    public EliminateDirection fallDirection = EliminateDirection.Down;
     public GridCell?[,] nextCells = new GridCell?[Dirs, 3];
-    // per fall direction, the cells a piece may fall to and which of them are straight on; kept in
-    // the cell itself (null until the paths are built) so a fall search reaches them in one step
-    FallPaths _fallPaths;
     FallFlags _fallStraight;
-    // the same flags as bits, a byte per direction
-    int _straightBits;
-    /// <summary>
-    /// Per fall direction, the straight cells of the fall path in path order as page indices
-    /// (row * 9 + column) plus one, a byte each; -1 when one lies off a 9 x 12 page. Made with the
-    /// paths (only <see cref="BuildFallPaths"/> writes them), so the gravity pass reads one number
-    /// instead of walking them.
-    /// </summary>
-    public StraightSteps straightSteps;
     public EliminateManager? manager;
     public IBoardPage? page;
-    // kept in the cell, not in an array of their own: every gravity pass asks each cell for its spawner
-    public SpawnerSlots spawners;
     public CellExit?[] exits = new CellExit?[Dirs];
-    public CellPortal? portal;
     public bool doubleTapEnabled = true;
     public bool switchEnabled = true;
     public EliminateItemType varyType = EliminateItemType.None;
     public ClapBoardWall?[] clapBoards = new ClapBoardWall?[Dirs];
     public bool[,] blockedMask = new bool[3, 3];
-    public bool isBusy;
-    public float lockTimer = -1f;
     public EliminateGridBackground? background;
-    public bool isFallFrozen;
     public bool isFallSource;
-    // a bit per layer whose slot is free to take a piece: read for the cell and its neighbours on
-    // every fall search, so it sits in the cell rather than in an array of its own
-    int _openLayers;
     public bool hasBusyItem;
     public bool grassGrown;
-    public bool isCovered;
-    readonly List<int> _queuedIds = new();
-    // whether the planner queued anything here: read for every neighbour of every fall search
-    bool _hasQueuedIds;
     public List<MatchInfor> plannedMatches = new();
     public bool onConveyerBelt;
     public float leaveSpeed;
@@ -429,6 +400,17 @@ internal sealed partial class GridCell : Component
         return path;
     }
 
+    /// <summary>The fall path's cells as kept in the cell itself, with its straight cells as bits; the same cells as <see cref="GetFallPath(out int)"/>.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    public ReadOnlySpan<GridCell> GetFallCells(out int straightBits)
+    {
+        int d = (int)fallDirection;
+        if (isCovered || (uint)d >= Dirs) { straightBits = 0; return default; }
+        straightBits = _straightBits >> (d * 8) & 0xFF;
+        return System.Runtime.InteropServices.MemoryMarshal.CreateReadOnlySpan(
+            ref Unsafe.As<GridCell?, GridCell>(ref _fallCells[d * 3]), _fallCounts >> (d * 8) & 0xFF);
+    }
+
     public void BuildFallPaths()
     {
         // the arrays go out to the fall code, so each is made anew
@@ -454,6 +436,8 @@ internal sealed partial class GridCell : Component
             }
             _fallPaths[d] = kept;
             _fallStraight[d] = straight;
+            for (int k = 0; k < 3; k++) _fallCells[d * 3 + k] = k < n ? kept[k] : null;
+            _fallCounts = _fallCounts & ~(0xFF << (d * 8)) | n << (d * 8);
             int bits = 0;
             for (int k = 0; k < n; k++) if (straight[k]) bits |= 1 << k;
             _straightBits = _straightBits & ~(0xFF << (d * 8)) | bits << (d * 8);
@@ -634,6 +618,13 @@ internal sealed partial class GridCell : Component
 internal struct FallPaths
 {
     GridCell[]? _first;
+}
+
+/// <summary>Three path cells per fall direction.</summary>
+[System.Runtime.CompilerServices.InlineArray(12)]
+internal struct FallCells
+{
+    GridCell? _first;
 }
 
 [System.Runtime.CompilerServices.InlineArray(4)]

@@ -331,10 +331,34 @@ public sealed class Animator : Component
         return false;
     }
 
-    public void SetTrigger(string name) { if (Known(name, AnimatorParameterType.Trigger)) { WriteParam(name, AnimatorParameterType.Trigger, 1f); _spent?.Remove(name); _version++; } }
-    public void ResetTrigger(string name) { if (Known(name, AnimatorParameterType.Trigger)) { WriteParam(name, AnimatorParameterType.Trigger, 0f); _spent?.Remove(name); _version++; } }
+    /// <summary>
+    /// Sets a parameter the animator's own table already holds with this type, in one look-up; false
+    /// leaves the rest to <see cref="Known"/> and <see cref="WriteParam"/>, which would do just this here.
+    /// </summary>
+    bool SetOwn(string name, AnimatorParameterType type, float value)
+    {
+        if (_params == null) return false;
+        ref var p = ref System.Runtime.InteropServices.CollectionsMarshal.GetValueRefOrNullRef(_params, name);
+        if (System.Runtime.CompilerServices.Unsafe.IsNullRef(ref p) || p.type != type) return false;
+        p = (type, value);
+        return true;
+    }
+
+    bool Set(string name, AnimatorParameterType type, float value)
+    {
+        if (SetOwn(name, type, value)) return true;
+        if (!Known(name, type)) return false;
+        WriteParam(name, type, value);
+        return true;
+    }
+
+    // an empty table of used-up triggers has nothing to drop: most pieces never use one up
+    void Unspend(string name) { if (_spent is { Count: > 0 } spent) spent.Remove(name); }
+
+    public void SetTrigger(string name) { if (Set(name, AnimatorParameterType.Trigger, 1f)) { Unspend(name); _version++; } }
+    public void ResetTrigger(string name) { if (Set(name, AnimatorParameterType.Trigger, 0f)) { Unspend(name); _version++; } }
     public bool IsTriggerSet(string name) => TryParam(name, out var p) && p.type == AnimatorParameterType.Trigger && p.value != 0f;
-    public void SetBool(string name, bool v) { if (Known(name, AnimatorParameterType.Bool)) { WriteParam(name, AnimatorParameterType.Bool, v ? 1f : 0f); _version++; } }
+    public void SetBool(string name, bool v) { if (Set(name, AnimatorParameterType.Bool, v ? 1f : 0f)) _version++; }
     public bool GetBool(string name) => TryParam(name, out var p) && p.value != 0f;
     public void SetInteger(string name, int v) { if (Known(name, AnimatorParameterType.Int)) { WriteParam(name, AnimatorParameterType.Int, v); _version++; } }
     public int GetInteger(string name) => TryParam(name, out var p) ? (int)p.value : 0;

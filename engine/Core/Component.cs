@@ -10,7 +10,11 @@ public abstract class Component
     GameObject? _gameObject;
     bool _enabled = true;
 
-    public GameObject GameObject => _gameObject ?? throw new InvalidOperationException("component not attached");
+    // the throw sits in a helper of its own so the getter is small enough to be inlined at every call
+    public GameObject GameObject => _gameObject ?? NotAttached();
+
+    [System.Diagnostics.CodeAnalysis.DoesNotReturn]
+    static GameObject NotAttached() => throw new InvalidOperationException("component not attached");
     public GameHost Host => GameObject.Host;
     public string Name => GameObject.Name;
 

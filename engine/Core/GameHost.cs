@@ -109,13 +109,37 @@ public sealed class GameHost
     /// <summary>Per-host singletons (managers named "X::Instance" in the game).</summary>
     public T Singleton<T>(Func<T> create) where T : class
     {
-        if (_singletons.TryGetValue(typeof(T), out var existing)) return (T)existing;
-        var made = create();
-        _singletons[typeof(T)] = made;
-        return made;
+        // a falling piece asks for its settings: the thread's last answer for the type stands while
+        // it came from this host and the host's table has not changed since
+        if (LastSingleton<T>.Answer is { } last && last.Host == this && last.Changes == _singletonChanges) return last.Value;
+        T found;
+        if (_singletons.TryGetValue(typeof(T), out var existing)) found = (T)existing;
+        else
+        {
+            found = create();
+            _singletons[typeof(T)] = found;
+            _singletonChanges++;
+        }
+        LastSingleton<T>.Answer = new SingletonAnswer<T>(this, _singletonChanges, found);
+        return found;
     }
     public bool HasSingleton<T>() => _singletons.ContainsKey(typeof(T));
-    public void ClearSingleton<T>() => _singletons.Remove(typeof(T));
+    public void ClearSingleton<T>() { _singletons.Remove(typeof(T)); _singletonChanges++; }
+
+    // counts every change of the singleton table, so a remembered answer cannot outlive what it read
+    int _singletonChanges;
+
+    sealed class SingletonAnswer<T>(GameHost host, int changes, T value) where T : class
+    {
+        public readonly GameHost Host = host;
+        public readonly int Changes = changes;
+        public readonly T Value = value;
+    }
+
+    static class LastSingleton<T> where T : class
+    {
+        [ThreadStatic] internal static SingletonAnswer<T>? Answer;
+    }
 
     internal void QueueStart(Component c) => _pendingStart.Add(c);
 
@@ -327,6 +351,7 @@ public sealed class GameHost
         Routines.StopAll();
         foreach (var root in _roots.ToArray()) root.DestroyNow();
         _singletons.Clear();
+        _singletonChanges++;
         if (_current == this) _current = null;
     }
 }

@@ -245,6 +245,12 @@ public sealed class GameObject
     {
         var inParent = _parent == null ? world : _parent.InverseTransformPoint(world);
         var d = inParent - _localPosition;
+        if (IsPlain)
+        {
+            // the formula below with a cosine of one, the sine of the (zero) angle, and divisions by one
+            float zs = -_localRotation;
+            return new Vector3(d.X - d.Y * zs, d.X * zs + d.Y, d.Z);
+        }
         SinCos(-_localRotation * MathF.PI / 180f, out float sin, out float cos);
         var r = new Vector3(d.X * cos - d.Y * sin, d.X * sin + d.Y * cos, d.Z);
         return new Vector3(Div(r.X, _localScale.X), Div(r.Y, _localScale.Y), Div(r.Z, _localScale.Z));
@@ -262,8 +268,18 @@ public sealed class GameObject
         cos = MathF.Cos(rad);
     }
 
+    // Unrotated at unit scale, as nearly every container and cell is: a walk up the tree then costs
+    // no multiplications or divisions by one, which give back what they are given.
+    bool IsPlain => _localRotation == 0f && _localScale == Vector3.One;
+
     Vector3 ApplyLocal(Vector3 p)
     {
+        if (IsPlain)
+        {
+            // the formula below with a cosine of one and the sine of the (zero) angle, which keeps its sign
+            float zs = _localRotation;
+            return new Vector3(p.X - p.Y * zs, p.X * zs + p.Y, p.Z) + _localPosition;
+        }
         var s = p * _localScale;
         SinCos(_localRotation * MathF.PI / 180f, out float sin, out float cos);
         return new Vector3(s.X * cos - s.Y * sin, s.X * sin + s.Y * cos, s.Z) + _localPosition;

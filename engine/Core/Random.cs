@@ -14,20 +14,89 @@ public interface IRandomSource
     float Range(float min, float max);
 }
 
+/// <summary>
+/// Draws the very sequence a seeded <see cref="System.Random"/> gives (the subtractive generator a
+/// seeded one keeps for compatibility), so saved seeds and recorded games replay as before. It is
+/// kept here rather than wrapped: a gravity pass draws once per piece, and the wrapper's two virtual
+/// calls per draw cost more than the draw.
+/// </summary>
 public sealed class SeededRandom : IRandomSource
 {
-    System.Random _rng;
-    public SeededRandom(int seed) { _rng = new System.Random(seed); }
-    public void Reseed(int seed) => _rng = new System.Random(seed);
+    const int Seeds = 56;
+    readonly int[] _seeds = new int[Seeds];
+    int _next, _nextP;
+
+    public SeededRandom(int seed) { Reseed(seed); }
+
+    public void Reseed(int seed)
+    {
+        var s = _seeds;
+        Array.Clear(s);
+        int mj = 161803398 - (seed == int.MinValue ? int.MaxValue : Math.Abs(seed));
+        s[55] = mj;
+        int mk = 1, ii = 0;
+        for (int i = 1; i < 55; i++)
+        {
+            if ((ii += 21) >= 55) ii -= 55;
+            s[ii] = mk;
+            mk = mj - mk;
+            if (mk < 0) mk += int.MaxValue;
+            mj = s[ii];
+        }
+        for (int k = 1; k < 5; k++)
+            for (int i = 1; i < 56; i++)
+            {
+                int n = i + 30;
+                if (n >= 55) n -= 55;
+                s[i] -= s[1 + n];
+                if (s[i] < 0) s[i] += int.MaxValue;
+            }
+        _next = 0;
+        _nextP = 21;
+    }
+
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveInlining)]
+    int Sample()
+    {
+        var s = _seeds;
+        int next = _next + 1, nextP = _nextP + 1;
+        if (next >= Seeds) next = 1;
+        if (nextP >= Seeds) nextP = 1;
+        int v = s[next] - s[nextP];
+        if (v == int.MaxValue) v--;
+        if (v < 0) v += int.MaxValue;
+        s[next] = v;
+        _next = next;
+        _nextP = nextP;
+        return v;
+    }
+
+    double Unit() => Sample() * (1.0 / int.MaxValue);
+
+    /// <summary>A draw over more than int.MaxValue values, as the compatible generator makes it.</summary>
+    double WideUnit()
+    {
+        int v = Sample();
+        if (Sample() % 2 == 0) v = -v;
+        return (v + (double)(int.MaxValue - 1)) / (2.0 * int.MaxValue - 1);
+    }
 
     public float Value()
     {
         // 2^24 + 1 equally likely steps so that 1.0 itself can come out.
         const int steps = 1 << 24;
-        return _rng.Next(steps + 1) / (float)steps;
+        return (int)(Unit() * (steps + 1)) / (float)steps;
     }
 
-    public int Range(int min, int maxExclusive) => maxExclusive <= min ? min : _rng.Next(min, maxExclusive);
+    public int Range(int min, int maxExclusive)
+    {
+        if (maxExclusive <= min) return min;
+        long range = (long)maxExclusive - min;
+        return range <= int.MaxValue ? (int)(Unit() * range) + min : WideRange(min, range);
+    }
+
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.NoInlining)]
+    int WideRange(int min, long range) => (int)((long)(WideUnit() * range) + min);
 
     public float Range(float min, float max) => min + (max - min) * Value();
 }

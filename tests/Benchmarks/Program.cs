@@ -67,15 +67,18 @@ public static class Program
         }
         if (args.Length > 0 && args[0] == "gravityloop")
         {
-            // first gravity passes on a page in play, for a profiler to sample
-            using var scene = BoardScene.Full(SeededPages.NoLine(5, 5));
+            // first gravity passes on a page in play, for a profiler to sample (gravityloop N [level12])
+            using var scene = args.Length > 2 && args[2] == "level12" ? BoardScene.Level(12) : BoardScene.Full(SeededPages.NoLine(5, 5));
             scene.Settle();
             double total = 0;
             var windows = new List<(long a, long b)>();
             int n = int.Parse(args[1], System.Globalization.CultureInfo.InvariantCulture);
+            bool level = args.Length > 2 && args[2] == "level12";
             for (int i = 0; i < n; i++)
             {
                 scene.Settle();
+                // the level's page fills its block with boosters from earlier cascades: they go first
+                if (level) scene.RemoveBoosters();
                 scene.RemoveBlock();
                 long t0 = Stopwatch.GetTimestamp();
                 scene.Mover.RefillBoard();

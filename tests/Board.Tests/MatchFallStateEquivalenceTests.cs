@@ -252,6 +252,56 @@ public class MatchFallStateEquivalenceTests
         }
     }
 
+    /// <summary>Paths with a sideways step beside the one straight on: two straight candidates, where the draw orders both.</summary>
+    static void LinkWithSideSteps(MatchBoard b, GridCell cell, System.Random rnd)
+    {
+        for (int d = 0; d < 4; d++)
+        {
+            var (dr, dc) = FallVector[d];
+            int r = cell.hIndex + dr, c = cell.wIndex + dc;
+            int side = rnd.Next(2) == 0 ? -1 : 1;
+            cell.nextCells[d, 0] = At(b, r, c);
+            cell.nextCells[d, 1] = dr != 0 ? At(b, cell.hIndex, cell.wIndex + side) : At(b, cell.hIndex + side, cell.wIndex);
+            cell.nextCells[d, 2] = dr != 0 ? At(b, r, c - side) : At(b, r - side, c);
+        }
+        cell.BuildFallPaths();
+    }
+
+    [Theory]
+    [InlineData(8)]
+    [InlineData(9)]
+    public void Fall_destinations_with_two_straight_steps_agree_with_reading_the_paths(int seed)
+    {
+        var rnd = new System.Random(seed);
+        int ordered = 0;
+        for (int page = 0; page < 30; page++)
+        {
+            using var b = RandomBoard(rnd);
+            foreach (var cell in b.Cells) if (cell != null && rnd.Next(3) > 0) LinkWithSideSteps(b, cell, rnd);
+            for (int round = 0; round < 6; round++)
+            {
+                Unsettle(b, rnd);
+                b.Mover.MarkFallState(b.Cells);
+                foreach (var cell in b.Cells)
+                {
+                    if (cell?.GetMiddleItem() is not { enableFall: true } piece) continue;
+                    bool queueOverride = rnd.Next(3) == 0;
+                    int draw = rnd.Next(10);
+                    b.Random.PushInt(draw);
+                    int draws = b.Random.Draws.Count;
+                    var got = b.Mover.FindFallDestination(piece, queueOverride, out bool via, out _, out _);
+                    if (b.Random.Draws.Count == draws) b.Random.Range(0, 10);
+                    var want = ReferenceDestination(b, piece, queueOverride, draw % 2 == 0, out bool wantVia);
+                    // the pages must hold searches whose answer the draw decides between two straight steps
+                    if (!via && ReferenceDestination(b, piece, queueOverride, draw % 2 != 0, out _) != want) ordered++;
+                    Assert.True(want == got && wantVia == via,
+                        $"seed {seed} page {page} round {round} cell {cell.hIndex},{cell.wIndex}: {want?.hIndex},{want?.wIndex} {wantVia} expected, {got?.hIndex},{got?.wIndex} {via} found");
+                }
+            }
+        }
+        Assert.True(ordered > 20, $"only {ordered} searches turned on the draw");
+    }
+
     [Theory]
     [InlineData(1)]
     [InlineData(2)]

@@ -207,6 +207,79 @@ public class SceneTests
         }
     }
 
+    /// <summary>One level of the mapping as the rotation formula writes it, every multiplication and division kept.</summary>
+    static Vector3 FormulaUp(GameObject o, Vector3 p)
+    {
+        float rad = o.LocalRotation * MathF.PI / 180f, cos = MathF.Cos(rad), sin = MathF.Sin(rad);
+        var s = p * o.LocalScale;
+        return new Vector3(s.X * cos - s.Y * sin, s.X * sin + s.Y * cos, s.Z) + o.LocalPosition;
+    }
+
+    static Vector3 FormulaDown(GameObject o, Vector3 p)
+    {
+        float rad = -o.LocalRotation * MathF.PI / 180f, cos = MathF.Cos(rad), sin = MathF.Sin(rad);
+        var d = p - o.LocalPosition;
+        var sc = o.LocalScale;
+        return new Vector3((d.X * cos - d.Y * sin) / sc.X, (d.X * sin + d.Y * cos) / sc.Y, d.Z / sc.Z);
+    }
+
+    // Most of the tree is unrotated at unit scale; its walks must still give the formula's bits, zero
+    // signs, infinities and NaNs included, through any mix of plain and turned or scaled levels.
+    // the turns of the three levels (xunit takes 0 and -0 as one value, so they come by case)
+    static readonly (float top, float mid, float low)[] Turns = { (0f, 0f, 0f), (-0f, 0f, -0f), (0f, 30f, 0f), (-0f, -0f, 90f) };
+
+    [Theory]
+    [InlineData(0)]
+    [InlineData(1)]
+    [InlineData(2)]
+    [InlineData(3)]
+    public void Walks_through_unrotated_unit_levels_give_the_bits_of_the_formula(int turns)
+    {
+        var (topTurn, midTurn, lowTurn) = Turns[turns];
+        var host = new GameHost(new SeededRandom(1));
+        var top = host.CreateObject("top");
+        var mid = host.CreateObject("mid", top);
+        var low = host.CreateObject("low", mid);
+        top.LocalRotation = topTurn;
+        mid.LocalRotation = midTurn;
+        low.LocalRotation = lowTurn;
+        if (midTurn != 0f) mid.LocalScale = new Vector3(1.25f, 0.8f, 1f);
+        var places = new[] { Vector3.Zero, new Vector3(-0f, -0f, -0f), new Vector3(-3.04f, -0f, 0f), new Vector3(0f, -4.65f, -0f) };
+        var points = new[]
+        {
+            new Vector3(0f, 0f, 0f), new Vector3(-0f, -0f, -0f), new Vector3(-0f, 2.5f, 0f), new Vector3(-0f, -2.5f, -0f),
+            new Vector3(3.1f, -0f, 1f), new Vector3(-1e-30f, 1e30f, 0f), new Vector3(float.PositiveInfinity, 1f, 0f),
+            new Vector3(1f, float.NegativeInfinity, 0f), new Vector3(float.NaN, -0f, 2f),
+        };
+        foreach (var tp in places)
+            foreach (var lp in places)
+            {
+                top.LocalPosition = tp;
+                low.LocalPosition = lp;
+                foreach (var p in points)
+                {
+                    var up = FormulaUp(top, FormulaUp(mid, FormulaUp(low, p)));
+                    AssertBits(up, low.TransformPoint(p));
+                    var down = FormulaDown(low, FormulaDown(mid, FormulaDown(top, p)));
+                    AssertBits(down, low.InverseTransformPoint(p));
+                    var child = host.CreateObject("child", low);
+                    child.LocalPosition = p;
+                    AssertBits(up, child.WorldPosition);
+                    child.WorldPosition = p;
+                    AssertBits(down, child.LocalPosition);
+                    child.DestroyNow();
+                }
+            }
+        host.Shutdown();
+
+        static void AssertBits(Vector3 expected, Vector3 actual)
+        {
+            Assert.Equal(BitConverter.SingleToInt32Bits(expected.X), BitConverter.SingleToInt32Bits(actual.X));
+            Assert.Equal(BitConverter.SingleToInt32Bits(expected.Y), BitConverter.SingleToInt32Bits(actual.Y));
+            Assert.Equal(BitConverter.SingleToInt32Bits(expected.Z), BitConverter.SingleToInt32Bits(actual.Z));
+        }
+    }
+
     sealed class Watcher : Component
     {
         public Action<Watcher>? OnDisabled;

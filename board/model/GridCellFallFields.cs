@@ -1,0 +1,44 @@
+using Match3.Engine;
+
+namespace Match3.Board;
+
+/// <summary>
+/// What every gravity pass reads of every cell and its neighbours, most often from a cold cache. The
+/// runtime lays out a class's own references before its numbers and flags, and the inline runs after
+/// both; in a base class of their own these sit at the start of the cell, in about three cache lines
+/// instead of five.
+/// </summary>
+internal abstract class GridCellFallFields : Component
+{
+    public EliminateItem?[] items = new EliminateItem?[EliminateConstant.MAX_LAYER_NUMBER];
+    public CellPortal? portal;
+    private protected readonly List<int> _queuedIds = new();
+    public int wIndex;
+    public int hIndex;
+    public EliminateDirection fallDirection = EliminateDirection.Down;
+    // a bit per straight cell of each fall path, a byte per direction
+    private protected int _straightBits;
+    public float lockTimer = -1f;
+    // a bit per layer whose slot is free to take a piece
+    private protected int _openLayers;
+    public bool isBusy;
+    public bool isFallFrozen;
+    public bool isCovered;
+    // whether the planner queued anything here
+    private protected bool _hasQueuedIds;
+    // per fall direction, the cells a piece may fall to (null until the paths are built)
+    private protected FallPaths _fallPaths;
+    // the same cells, three places per direction, and how many of them (a byte per direction): the
+    // fall search reads them here rather than from the path's own array
+    private protected FallCells _fallCells;
+    private protected int _fallCounts;
+    /// <summary>
+    /// Per fall direction, the straight cells of the fall path in path order as page indices
+    /// (row * 9 + column) plus one, a byte each; -1 when one lies off a 9 x 12 page. Made with the
+    /// paths (only <see cref="GridCell.BuildFallPaths"/> writes them), so the gravity pass reads one
+    /// number instead of walking them.
+    /// </summary>
+    public StraightSteps straightSteps;
+    // a spawner per direction, in the cell rather than an array of their own
+    public SpawnerSlots spawners;
+}
