@@ -28,7 +28,8 @@ public static class CodeWarmup
 
     /// <summary>
     /// Runs start-up work whose results are kept for later (compiled code, caches) on a thread of
-    /// its own below the frame thread's priority; a failure is logged and ends only that work.
+    /// its own, asking for a priority below the frame thread's (Linux does not apply it, so there the
+    /// thread competes with the frame thread); a failure is logged and ends only that work.
     /// </summary>
     public static Task RunInBackground(string name, Action work)
     {
