@@ -232,24 +232,35 @@ public class MatchFallStateEquivalenceTests
             {
                 Unsettle(b, rnd);
                 for (int k = rnd.Next(1, 4); k > 0; k--) Change(b, rnd);
-                b.Mover.MarkFallState(b.Cells);
-                foreach (var cell in b.Cells)
-                {
-                    if (cell?.GetMiddleItem() is not { enableFall: true } piece) continue;
-                    bool queueOverride = rnd.Next(3) == 0;
-                    int draw = rnd.Next(10);
-                    b.Random.PushInt(draw);
-                    int draws = b.Random.Draws.Count;
-                    var got = b.Mover.FindFallDestination(piece, queueOverride, out bool via, out _, out _);
-                    // a portal answers before the draw: the pushed one must not serve the next search
-                    if (b.Random.Draws.Count == draws) b.Random.Range(0, 10);
-                    var want = ReferenceDestination(b, piece, queueOverride, draw % 2 == 0, out bool wantVia);
-                    var at = $"seed {seed} page {page} round {round} cell {cell.hIndex},{cell.wIndex}";
-                    Assert.True(want == got && wantVia == via,
-                        $"{at}: {want?.hIndex},{want?.wIndex} {wantVia} expected, {got?.hIndex},{got?.wIndex} {via} found");
-                }
+                CompareDestinations(b, rnd, $"seed {seed} page {page} round {round}");
             }
         }
+    }
+
+    /// <summary>
+    /// Every falling piece's search against the reference, each with a scripted draw; answers how many
+    /// searches the draw decided (its other value would have given another cell).
+    /// </summary>
+    static int CompareDestinations(MatchBoard b, System.Random rnd, string at)
+    {
+        int decided = 0;
+        b.Mover.MarkFallState(b.Cells);
+        foreach (var cell in b.Cells)
+        {
+            if (cell?.GetMiddleItem() is not { enableFall: true } piece) continue;
+            bool queueOverride = rnd.Next(3) == 0;
+            int draw = rnd.Next(10);
+            b.Random.PushInt(draw);
+            int draws = b.Random.Draws.Count;
+            var got = b.Mover.FindFallDestination(piece, queueOverride, out bool via, out _, out _);
+            // a portal answers before the draw: the pushed one must not serve the next search
+            if (b.Random.Draws.Count == draws) b.Random.Range(0, 10);
+            var want = ReferenceDestination(b, piece, queueOverride, draw % 2 == 0, out bool wantVia);
+            if (!via && ReferenceDestination(b, piece, queueOverride, draw % 2 != 0, out _) != want) decided++;
+            Assert.True(want == got && wantVia == via,
+                $"{at} cell {cell.hIndex},{cell.wIndex}: {want?.hIndex},{want?.wIndex} {wantVia} expected, {got?.hIndex},{got?.wIndex} {via} found");
+        }
+        return decided;
     }
 
     /// <summary>Paths with a sideways step beside the one straight on: two straight candidates, where the draw orders both.</summary>
@@ -281,22 +292,8 @@ public class MatchFallStateEquivalenceTests
             for (int round = 0; round < 6; round++)
             {
                 Unsettle(b, rnd);
-                b.Mover.MarkFallState(b.Cells);
-                foreach (var cell in b.Cells)
-                {
-                    if (cell?.GetMiddleItem() is not { enableFall: true } piece) continue;
-                    bool queueOverride = rnd.Next(3) == 0;
-                    int draw = rnd.Next(10);
-                    b.Random.PushInt(draw);
-                    int draws = b.Random.Draws.Count;
-                    var got = b.Mover.FindFallDestination(piece, queueOverride, out bool via, out _, out _);
-                    if (b.Random.Draws.Count == draws) b.Random.Range(0, 10);
-                    var want = ReferenceDestination(b, piece, queueOverride, draw % 2 == 0, out bool wantVia);
-                    // the pages must hold searches whose answer the draw decides between two straight steps
-                    if (!via && ReferenceDestination(b, piece, queueOverride, draw % 2 != 0, out _) != want) ordered++;
-                    Assert.True(want == got && wantVia == via,
-                        $"seed {seed} page {page} round {round} cell {cell.hIndex},{cell.wIndex}: {want?.hIndex},{want?.wIndex} {wantVia} expected, {got?.hIndex},{got?.wIndex} {via} found");
-                }
+                // the pages must hold searches whose answer the draw decides between two straight steps
+                ordered += CompareDestinations(b, rnd, $"seed {seed} page {page} round {round}");
             }
         }
         Assert.True(ordered > 20, $"only {ordered} searches turned on the draw");
