@@ -104,6 +104,8 @@ public sealed class LevelUpdater : Component
     public static string LevelUpdatePath => Path.Combine(PersistentDataPath, "Level");
     static string StagingPath => LevelUpdatePath + ".staging";
     static string RetiredPath => LevelUpdatePath + ".old";
+    /// <summary>Written once a staged folder passed every check, removed after the swap.</summary>
+    static string StagingReadyPath => LevelUpdatePath + ".staging.ready";
     /// <summary>The download cache of level packs.</summary>
     public static string TemporaryCachePath => Path.Combine(PersistentDataPath, "cache", "download");
 
@@ -213,6 +215,7 @@ public sealed class LevelUpdater : Component
         downloadUrl = settings.urlAppendChannel ? Join(settings.downloadURL, "googleplay") : settings.downloadURL;
         Log(downloadUrl);
 
+        RecoverSwap();
         var stored = GetLevelVersion();
         if (string.IsNullOrEmpty(stored) || LevelVersionUtil.CompareVersionsDescending(Version, stored) < 0)
         {
@@ -227,9 +230,45 @@ public sealed class LevelUpdater : Component
         }
         s.Data = GetLevelUpdateData();
         s.Loaded = true;
-        // Left over by a run that stopped between staging and swap.
+        if (s.Data is { } data && (data.historyVersions?.Count > 0 || data.levelInfos?.Count > 0) && !Directory.Exists(LevelUpdatePath))
+        {
+            // A record without its files would keep the packs from ever being fetched again.
+            LogError("installed level files are gone, their record is dropped so the packs are fetched again");
+            DeleteLevelUpdateData();
+            s.Data = null;
+        }
+    }
+
+    /// <summary>
+    /// Puts back a level folder that a stopped run left between the swap's two moves: the previous folder when it is
+    /// there (it matches the record), else a staged folder that had passed its checks; then clears what is left.
+    /// </summary>
+    static void RecoverSwap()
+    {
+        try
+        {
+            if (!Directory.Exists(LevelUpdatePath))
+            {
+                if (Directory.Exists(RetiredPath))
+                {
+                    Directory.Move(RetiredPath, LevelUpdatePath);
+                    LogError("level swap was cut short: the previous level folder is restored");
+                }
+                else if (Directory.Exists(StagingPath) && File.Exists(StagingReadyPath))
+                {
+                    Directory.Move(StagingPath, LevelUpdatePath);
+                    LogError("level swap was cut short: the checked new level folder is put in place");
+                }
+            }
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            LogError("level folder not recovered: " + ex.Message);
+        }
+        // Left over by a run that stopped between staging and swap, or after it.
         DeleteFolder(StagingPath);
         DeleteFolder(RetiredPath);
+        TryDelete(StagingReadyPath);
     }
 
     protected override void OnDestroy()
@@ -501,6 +540,7 @@ public sealed class LevelUpdater : Component
         try
         {
             DeleteFolder(RetiredPath);
+            File.WriteAllBytes(StagingReadyPath, []);
             bool hadOld = Directory.Exists(LevelUpdatePath);
             if (hadOld) Directory.Move(LevelUpdatePath, RetiredPath);
             try { Directory.Move(StagingPath, LevelUpdatePath); }
@@ -509,12 +549,14 @@ public sealed class LevelUpdater : Component
                 Directory.Move(RetiredPath, LevelUpdatePath);
                 throw;
             }
+            TryDelete(StagingReadyPath);
             DeleteFolder(RetiredPath);
             return null;
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
         {
             DeleteFolder(StagingPath);
+            TryDelete(StagingReadyPath);
             return ex.Message;
         }
     }

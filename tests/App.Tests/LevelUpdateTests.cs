@@ -288,6 +288,46 @@ public sealed class LevelUpdateTests : IDisposable
         LevelUpdater.Ensure();
     }
 
+    /// <summary>A run killed inside the swap, as each point of it leaves the folders; then the next start.</summary>
+    [Theory]
+    [InlineData("between the moves", true)]         // Level moved aside, the staged copy not yet in: the old one comes back
+    [InlineData("first install between", true)]     // no previous folder: the checked staged copy is put in place
+    [InlineData("staged, unchecked", false)]        // a staged copy that never passed its checks is not trusted
+    [InlineData("folder gone", false)]              // nothing left: the record goes, so the pack is fetched again
+    public void A_start_after_a_kill_in_the_swap_keeps_installed_files_and_record_together(string when, bool kept)
+    {
+        var h = Serve("1.0.5.1", new[] { ("main/9.txt", ShippedLevel(9)) }, Manifest(1, new LevelInfo { level = 9, type = 1 }));
+        List(h);
+        Assert.Null(Update(LevelUpdater.Ensure()).error);
+        var level = LevelUpdater.LevelUpdatePath;
+        switch (when)
+        {
+            case "between the moves":
+                Directory.Move(level, level + ".old");
+                Directory.CreateDirectory(level + ".staging/main");
+                File.WriteAllText(level + ".staging/main/9.txt", "half");
+                File.WriteAllBytes(level + ".staging.ready", []);
+                break;
+            case "first install between":
+                Directory.Move(level, level + ".staging");
+                File.WriteAllBytes(level + ".staging.ready", []);
+                break;
+            case "staged, unchecked":
+                Directory.Move(level, level + ".staging");
+                break;
+            case "folder gone":
+                Directory.Delete(level, true);
+                break;
+        }
+        RestartHost("1.0.5");
+        Assert.Equal(kept, LevelUpdater.HasVersion("1.0.5.1"));
+        Assert.Equal(kept, File.Exists(Path.Combine(level, "main", "9.txt")));
+        if (kept) Assert.Equal(ShippedLevel(9), File.ReadAllText(Path.Combine(level, "main", "9.txt")));
+        Assert.False(Directory.Exists(level + ".old") || Directory.Exists(level + ".staging") || File.Exists(level + ".staging.ready"));
+        // Without the record the next check asks for the pack again.
+        Assert.Equal(kept, _prefs.GetString(LevelUpdater.KeyLevelUpdateData, "").Contains("1.0.5.1", StringComparison.Ordinal));
+    }
+
     [Fact]
     public void Deleting_all_updates_forgets_them_at_once()
     {
