@@ -396,6 +396,27 @@ public sealed class LevelUpdateTests : IDisposable
         Assert.False(LevelUpdater.HasVersion("1.0.5.1"));
     }
 
+    [Fact]
+    public void A_level_server_that_stalls_mid_pack_holds_loading_ten_seconds_at_most_and_the_pack_installs_in_the_background()
+    {
+        var h = Serve("1.0.5.1", new[] { ("main/9.txt", ShippedLevel(9)) }, Manifest(1, new LevelInfo { level = 9, type = 1 }));
+        List(h);
+        _server.StallOnce(LevelUpdater.GetLevelFilePath("1.0.5.1"), 10);
+        NetworkMonitor.ReachabilitySource = () => NetworkReachability.ReachableViaLocalAreaNetwork;
+        var flow = LevelUpdateFlow.Run(_ => { });
+        double start = _host.Clock.UnscaledTime;
+        bool running = true;
+        // The first frames short, so the list answers inside the check's time-out; then tenths of a second.
+        Assert.True(StepUntil(() => { running = flow.MoveNext(); return !running || LevelUpdater.This?.CurrentDownloader != null; }, delta: 0.001f));
+        Assert.True(StepUntil(() => !(running = running && flow.MoveNext()), maxFrames: 1000, delta: 0.1f));
+        double waited = _host.Clock.UnscaledTime - start;
+        Assert.True(waited <= LevelUpdateFlow.LoadingBudgetSeconds + 0.5, $"loading waited {waited:F1} s");
+        Assert.False(LevelUpdater.HasVersion("1.0.5.1"));
+        // The stalled transfer is retried in the background and the pack lands.
+        Assert.True(StepUntil(() => LevelUpdater.HasVersion("1.0.5.1"), maxFrames: 2000, delta: 0.1f));
+        Assert.Equal(ShippedLevel(9), File.ReadAllText(Path.Combine(LevelUpdater.LevelUpdatePath, "main", "9.txt")));
+    }
+
     sealed class RecordingPrompt : INetworkLostPrompt
     {
         public int Ticks, Closes;
