@@ -618,14 +618,52 @@ public static class EliminateLevelLoader
 
     public static void Initialize(string folder) => LevelsFolder = folder;
 
-    /// <summary>The downloaded level text at the relative path, or the empty text when there is none.</summary>
+    /// <summary>The largest downloaded level file read; a real one is a few kilobytes.</summary>
+    public const int MaxLevelFileBytes = 1 << 20;
+    /// <summary>What a downloaded level that failed its checks is renamed to, beside where it was.</summary>
+    public const string DamagedSuffix = ".damaged";
+
+    sealed class Checked { public readonly Dictionary<string, (long length, DateTime written)> Good = new(); }
+
+    /// <summary>
+    /// The downloaded level text at the relative path, or the empty text when there is none. A file that is no
+    /// playable level (cut short, bad bytes, NUL bytes, another encoding, far too long) is set aside with a log
+    /// line, and the empty text lets the board play its shipped level of that number.
+    /// </summary>
     public static string Load(string path)
     {
         var full = FileCombine.SafeEntryPath(LevelsFolder, path);
         if (full == null || !File.Exists(full)) return "";
+        string text;
         try
         {
-            var text = File.ReadAllText(full);
+            var info = new FileInfo(full);
+            string? fault = null;
+            text = "";
+            if (info.Length > MaxLevelFileBytes) fault = info.Length + " bytes";
+            else
+            {
+                var bytes = File.ReadAllBytes(full);
+                if (bytes.Length == 0) return "";
+                if (Array.IndexOf(bytes, (byte)0) >= 0) fault = "NUL bytes";
+                else
+                {
+                    try { text = new System.Text.UTF8Encoding(false, true).GetString(bytes); }
+                    catch (System.Text.DecoderFallbackException) { fault = "not UTF-8 text"; }
+                }
+                var good = HostState.Get<Checked>().Good;
+                var stamp = (info.Length, info.LastWriteTimeUtc);
+                if (fault == null && !(good.TryGetValue(full, out var seen) && seen == stamp))
+                {
+                    fault = Match3.Board.EliminateModuleFacade.LevelTextFault(text);
+                    if (fault == null) good[full] = stamp;
+                }
+            }
+            if (fault != null)
+            {
+                SetAside(full, path, fault);
+                return "";
+            }
             Log.Info("加载云更关卡成功" + full);
             return text;
         }
@@ -634,6 +672,16 @@ public static class EliminateLevelLoader
             Log.Error("加载云更关卡失败" + full);
             return "";
         }
+    }
+
+    static void SetAside(string full, string path, string fault)
+    {
+        try { File.Move(full, full + DamagedSuffix, overwrite: true); }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            Log.Error("LevelUpdate:damaged level not moved aside: " + ex.Message);
+        }
+        Log.Warn("LevelUpdate:downloaded level " + path + " is damaged (" + fault + "), set aside as " + Path.GetFileName(full) + DamagedSuffix + "; the shipped level is played");
     }
 
     public static void UnLoad(int level) { }

@@ -328,6 +328,43 @@ public sealed class LevelUpdateTests : IDisposable
         Assert.Equal(kept, _prefs.GetString(LevelUpdater.KeyLevelUpdateData, "").Contains("1.0.5.1", StringComparison.Ordinal));
     }
 
+    [Theory]
+    [InlineData("bad bytes")]
+    [InlineData("half a file")]
+    [InlineData("NUL bytes")]
+    [InlineData("50 MB")]
+    [InlineData("UTF-16")]
+    [InlineData("no level")]
+    public void A_damaged_downloaded_level_is_set_aside_and_the_shipped_level_of_that_number_plays(string damage)
+    {
+        var file = Path.Combine(LevelUpdater.LevelUpdatePath, "main", "9.txt");
+        Directory.CreateDirectory(Path.GetDirectoryName(file)!);
+        var good = System.Text.Encoding.UTF8.GetBytes(ShippedLevel(9));
+        switch (damage)
+        {
+            case "bad bytes": File.WriteAllBytes(file, good.Take(40).Concat(new byte[] { 0xC3, 0x28, 0xFF, 0xFE }).Concat(good.Skip(40)).ToArray()); break;
+            case "half a file": File.WriteAllBytes(file, good[..(good.Length / 2)]); break;
+            case "NUL bytes": File.WriteAllBytes(file, good.Select((b, i) => i % 50 == 7 ? (byte)0 : b).ToArray()); break;
+            case "50 MB": using (var f = File.Create(file)) f.SetLength(50L << 20); break;
+            case "UTF-16": File.WriteAllBytes(file, System.Text.Encoding.Unicode.GetPreamble().Concat(System.Text.Encoding.Unicode.GetBytes(ShippedLevel(9))).ToArray()); break;
+            case "no level": File.WriteAllText(file, "this is no level file at all, only words"); break;
+        }
+        var lines = new List<string>();
+        Action<LogEntry> sink = e => { lock (lines) lines.Add(e.Message); };
+        Log.AddSink(sink);
+        try
+        {
+            var f = EliminateModuleFacade.Instance;
+            f.Initialize();
+            f.SetLevelTextProvider(EliminateLevelLoader.Load);
+            Assert.Equal(EliminateStartResult.OK, f.StartLevel(9, 1));
+        }
+        finally { Log.RemoveSink(sink); }
+        Assert.False(File.Exists(file));
+        Assert.True(File.Exists(file + EliminateLevelLoader.DamagedSuffix));
+        lock (lines) Assert.Contains(lines, l => l.Contains("main/9.txt is damaged", StringComparison.Ordinal));
+    }
+
     [Fact]
     public void Deleting_all_updates_forgets_them_at_once()
     {
