@@ -25,6 +25,7 @@ public class PurchaseDetailServices
         }
         // The purchase service has its listeners by now, so the analytics ones come after it.
         TrackEventServices.RegisterPurchaseEvents();
+        TrackEventServices.TrackFirstLoadingTime();
     }
 
     static List<PurchaseDetail> Load()
