@@ -11,7 +11,7 @@ namespace Match3.LevelTool;
 /// </summary>
 internal static class LevelGenerator
 {
-    const int Rows = 12, Columns = 9;
+    const int Rows = EliminateConstant.MAX_GRID_HEIGHT, Columns = EliminateConstant.MAX_GRID_WIDTH;
 
     // Which obstacle a level range brings in, and the goal kind that counts it.
     static readonly (int from, T item, T goal, bool keepsPiece)[] Obstacles =
