@@ -63,7 +63,7 @@ public class UiKitTests
         var b = UiKit.SecondaryButton(s.Host, s.Panel, "off", "Off", new Vector2(0, -500), new Vector2(400, 120));
         int clicks = 0;
         b.OnClick.AddListener(() => clicks++);
-        b.Press.Interactable = false;
+        b.Button.Interactable = false;
         s.Tap(b.GameObject);
         Assert.Equal(0, clicks);
         Assert.Equal(0, s.ClickSounds);

@@ -9,9 +9,9 @@ public sealed class FormButton : Component
     public UiText? Label { get; internal set; }
     public ButtonStyle Style { get; internal set; }
     public Image? Image => GameObject.GetComponent<Image>();
-    public Button Press => GameObject.GetOrAddComponent<Button>();
+    public Button Button => GameObject.GetOrAddComponent<Button>();
     /// <summary>Taps and <see cref="Button.Press"/> calls; the form's own click handler works as well.</summary>
-    public UiEvent OnClick => Press.OnClick;
+    public UiEvent OnClick => Button.OnClick;
 
     public string Text
     {
