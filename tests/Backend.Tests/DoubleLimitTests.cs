@@ -22,6 +22,18 @@ public class DoubleLimitTests
     }
 
     [Fact]
+    public void Saves_cannot_grow_a_user_record_past_its_cap_member_by_member()
+    {
+        using var h = new Harness();
+        var user = h.NewUser();
+        int chunk = BackendDouble.MaxTextBytes - 100, fits = BackendDouble.MaxRecordBytes / chunk;
+        for (int i = 0; i < fits; i++)
+            Assert.Equal(200, h.Wait(KorvaneSdk.UserSaveData(user, "{\"m" + i + "\":\"" + new string('x', chunk) + "\"}"))!.code);
+        Assert.Equal(1001, h.Wait(KorvaneSdk.UserSaveData(user, "{\"more\":\"" + new string('x', chunk) + "\"}"))!.code);
+        Assert.DoesNotContain("\"more\"", h.Wait(KorvaneSdk.QueryUserData(user))!.serverUserInfo!.data ?? "");
+    }
+
+    [Fact]
     public void The_double_keeps_only_its_latest_requests_and_the_standalone_one_none()
     {
         var dir = Directory.CreateTempSubdirectory("double-").FullName;

@@ -25,6 +25,8 @@ public sealed partial class BackendDouble : IDisposable
     public const int MaxUploadBytes = 16 << 20;
     /// <summary>The longest text (UTF-8 bytes) a request may carry; a longer one is refused with the bad-parameter code.</summary>
     public const int MaxTextBytes = 64 * 1024;
+    /// <summary>The largest user record the saves may build up, member by member.</summary>
+    public const int MaxRecordBytes = 256 * 1024;
 
     readonly HttpListener _listener = new();
     readonly SqliteConnection _db;
