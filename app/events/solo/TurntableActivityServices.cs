@@ -41,6 +41,7 @@ public class TurntableActivityServices
     int _dayTimer, _adTimer;
 
     public TurntableActivityData Data => _data;
+    public int DayTimerId => _dayTimer;
 
     public void Init()
     {
