@@ -34,7 +34,7 @@ public sealed class LevelOfferSources
     /// <summary>Buys the season pass; runs the action once it is bought.</summary>
     public Action<Action> BuyPass = _ => Stand("PassCheckServices.Buy", 0);
     /// <summary>Buys the gift pack of the shop id; runs the action once it is bought.</summary>
-    public Action<int, Action> BuyGiftPack = (_, _) => Stand("ResurrectionActivityItem.Buy", 0);
+    public Action<int, Action> BuyGiftPack = ReviveGiftPack.Buy;
 
     static T Stand<T>(string what, T none)
     {
