@@ -35,7 +35,7 @@ public static class PopUpRegistrations
             OpenWithoutChain(s, "CompetitionStartUIForm");
         }, mustPopUp: true);
         // 4 daily bonus.
-        s.Register(LI, 26, _ => Svc<DailyBonusServices>()?.ShouldPopUp() == true, _ => OpenOrSkip(s, "DailyBonusUIForm"));
+        s.Register(LI, 26, _ => Svc<DailyBonusServices>()?.ShouldPopUp() == true, _ => (OpenOrSkip(s, nameof(DailyBonusUIForm)) as DailyBonusUIForm)?.Show());
         // 5 free rewards for adverts.
         s.Register(LI, 2, _ => Svc<FreeAdvertisingServices>()?.CanStart() == true, _ =>
         {
@@ -48,7 +48,7 @@ public static class PopUpRegistrations
         s.Register(LI, 3, _ => LuckyWheelDue(), _ =>
         {
             Svc<TurntableActivityServices>()?.SetPoppedUp();
-            OpenOrSkip(s, "TurntableActivityUIForm");
+            (OpenOrSkip(s, nameof(TurntableActivityUIForm)) as TurntableActivityUIForm)?.Show();
         });
         // 7 beginner pack.
         s.Register(LI, 18, _ => Svc<BeginnerPackServices>()?.ShouldPopUp() == true, _ =>
