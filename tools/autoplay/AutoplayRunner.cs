@@ -121,7 +121,7 @@ internal static partial class AutoplayRunner
             while (!won)
             {
                 host.StepFrame();
-                if (++frames > frameBound) { result.Hung = true; result.Error = $"run {run + 1} not ended after {o.MaxGameSeconds:F0} s of game time ({ai.Describe()})"; return; }
+                if (++frames > frameBound) { result.Hung = true; result.Error = $"run {run + 1} not ended after {o.MaxGameSeconds:F0} s of game time ({ai.Describe()})\n{ai.DescribeBoard()}"; return; }
                 if (!failed) continue;
                 failed = false;
                 runFailed = true;

@@ -1,0 +1,84 @@
+using System.Numerics;
+using Match3.Board;
+using Match3.Engine;
+using T = Match3.Board.EliminateItemType;
+
+namespace Match3.Autoplay.Tests;
+
+/// <summary>Boards on which the tester once found no move although the game offered one.</summary>
+public class StuckBoardTests : IDisposable
+{
+    readonly GameHost _host = new(new SeededRandom(1));
+    readonly AIMatching _ai;
+
+    public StuckBoardTests()
+    {
+        _ai = _host.CreateObject(AIMatching.ObjectName).AddComponent<AIMatching>();
+        _host.StepFrame();
+    }
+
+    public void Dispose() => _host.Shutdown();
+
+    static (int, int, int, int) Key(AIMatchingMove m) => (m.first!.row, m.first.column, m.second!.row, m.second.column);
+
+    // The 1 at (1,0) drops into (0,0) beside two 1s; one of those two stands under a cover. A locked or
+    // jigsaw-covered piece cannot be swapped but still matches where it stands; under grass it does not.
+    [Theory]
+    [InlineData(7, T.Locker1, false, true)]
+    [InlineData(6, T.JigsawListener, false, true)]
+    [InlineData(5, T.CoverIce1, false, true)]
+    [InlineData(7, T.CoverGrass, true, false)]
+    public void A_match_with_a_covered_piece_standing_in_it_is_a_candidate(int layer, T cover, bool freezesMatch, bool found)
+    {
+        using var f = new SnapshotFixture();
+        f.Middle(
+            "1..",
+            "211");
+        f.Put(layer, 0, 2, cover).freezeMatch = freezesMatch;
+        var moves = f.Candidates().Where(m => m.kind == AIMatchingMoveKind.MATCH).Select(Key).ToList();
+        Assert.Equal(found, moves.Contains((1, 0, 0, 0)));
+    }
+
+    [Theory]
+    [InlineData(1, 0)]
+    [InlineData(0, 0)]
+    public void A_match_whose_moved_piece_is_locked_is_no_candidate(int row, int column)
+    {
+        using var f = new SnapshotFixture();
+        f.Middle(
+            "1..",
+            "211");
+        f.Put(7, row, column, T.Locker1);
+        Assert.DoesNotContain((1, 0, 0, 0), f.Candidates().Select(Key));
+    }
+
+    bool Plays(List<AIMatchingMove> moves)
+    {
+        _ai.combinations = moves;
+        _ai.isBoardIdle = true;
+        _ai.PlayBest();
+        bool started = _ai.isGesturing;
+        while (_ai.isGesturing) _host.StepFrame();
+        return started;
+    }
+
+    [Fact]
+    public void A_refused_move_is_tried_again_once_moves_are_bought_and_none_is_played_without_moves()
+    {
+        using var f = new SnapshotFixture();
+        f.Middle(
+            "1..",
+            "211");
+        var moves = f.Candidates().Where(m => Key(m) == (1, 0, 0, 0)).ToList();
+        Assert.Single(moves);
+        _ai.Level_Step = 1;
+        Assert.True(Plays(moves));
+        // the moves stayed: the board refused it, and it is the only move
+        Assert.False(Plays(moves));
+        _ai.Level_Step = 0;
+        Assert.False(Plays(moves));
+        // 5 moves bought after the loss: the board has changed, the move is worth trying again
+        _ai.Level_Step = 5;
+        Assert.True(Plays(moves));
+    }
+}
