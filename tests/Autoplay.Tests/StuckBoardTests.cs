@@ -82,3 +82,25 @@ public class StuckBoardTests : IDisposable
         Assert.True(Plays(moves));
     }
 }
+
+public class RunnerHangTests
+{
+    [Fact]
+    public void A_hung_run_is_left_and_the_level_plays_its_other_runs()
+    {
+        // 3 s of game time ends no run of level 6
+        var r = AutoplayRunner.PlayLevel(6, new RunnerOptions { Runs = 3, MaxGameSeconds = 3 });
+        Assert.Equal((3, 3, true), (r.Runs, r.Hangs, r.Hung));
+        Assert.True(r.Frames >= 3 * 3 * 60, $"{r.Frames} frames");
+        Assert.Contains("run 1 not ended after 3 s", r.Error);
+        Assert.Equal(3, Summary.Of(new[] { r }).Hangs);
+    }
+
+    [Fact]
+    public void Runs_that_never_started_are_not_counted()
+    {
+        var r = AutoplayRunner.PlayLevel(100_000, new RunnerOptions { Runs = 4 });
+        Assert.Equal(0, r.Runs);
+        Assert.StartsWith("start answered", r.Error);
+    }
+}
