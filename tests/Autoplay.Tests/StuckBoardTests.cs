@@ -52,6 +52,34 @@ public class StuckBoardTests : IDisposable
         Assert.DoesNotContain((1, 0, 0, 0), f.Candidates().Select(Key));
     }
 
+    /// <summary>The middle piece and covers of a fixture cell held by a game cell, as on a page.</summary>
+    static GridCell InGameCell(EliminateItem middle, params (EliminateItem item, EliminateItemLayer layer)[] covers)
+    {
+        var cell = middle.GameObject.Parent!.AddComponent<GridCell>();
+        middle.enableSwitch = true;
+        middle.cell = cell;
+        cell.items[(int)EliminateItemLayer.Middle] = middle;
+        foreach (var (item, layer) in covers) { item.cell = cell; cell.items[(int)layer] = item; }
+        return cell;
+    }
+
+    // A jigsaw marker lies over the piece but the game still swaps it: so does the tester. A lock does not let it.
+    [Theory]
+    [InlineData(T.JigsawListener, false, true)]
+    [InlineData(T.Locker1, true, false)]
+    public void A_covered_piece_the_game_swaps_is_swapped(T cover, bool freezesSwitch, bool found)
+    {
+        using var f = new SnapshotFixture();
+        f.Middle(
+            "1..",
+            ".11");
+        var under = f.Put(4, 0, 0, T.Match2);
+        var marker = f.Put(5, 0, 0, cover);
+        marker.freezeSwitch = freezesSwitch;
+        InGameCell(under, (marker, EliminateItemLayer.Up1));
+        Assert.Equal(found, f.Candidates().Select(Key).Contains((1, 0, 0, 0)));
+    }
+
     bool Plays(List<AIMatchingMove> moves)
     {
         _ai.combinations = moves;

@@ -156,9 +156,13 @@ internal sealed class AIMatchingCell
     public bool IsSwappable()
     {
         if (!HasItem) return false;
-        _swappableHere ??= !(Covered(_s.topItem) || Covered(_s.topItemTableCloth) || Covered(_s.topJigsawItems)) && SwappableType(itemType);
+        _swappableHere ??= SwappableType(itemType)
+            && (!(Covered(_s.topItem) || Covered(_s.topItemTableCloth) || Covered(_s.topJigsawItems)) || GameSwapsUnderCover());
         return _swappableHere.Value;
     }
+
+    // A cover the game lets a piece be swapped under (a jigsaw marker) blocks no swap here either.
+    bool GameSwapsUnderCover() => item?.GetCell() is { } cell && cell.GetMiddleItem() == item && cell.CanSwitch();
 
     public bool IsSettled()
     {
