@@ -80,6 +80,23 @@ public class StuckBoardTests : IDisposable
         Assert.Equal(found, f.Candidates().Select(Key).Contains((1, 0, 0, 0)));
     }
 
+    // Walls and the body of a many-cell obstacle hang in the same cell node as the piece the game holds there.
+    [Theory]
+    [InlineData(T.ClapBoard)]
+    [InlineData(T.Magnet)]
+    public void The_piece_a_cell_holds_is_seen_past_other_items_in_its_node(T other)
+    {
+        using var f = new SnapshotFixture();
+        f.Middle(
+            "1..",
+            "21.");
+        f.Put(4, 0, 2, other);
+        InGameCell(f.Put(4, 0, 2, T.Match1));
+        f.Take();
+        Assert.Equal(T.Match1, f.Cell(0, 2).itemType);
+        Assert.Contains((1, 0, 0, 0), f.Candidates().Select(Key));
+    }
+
     bool Plays(List<AIMatchingMove> moves)
     {
         _ai.combinations = moves;
