@@ -6,6 +6,8 @@ namespace Match3.Board;
 /// <summary>
 /// What matching, gravity, flights and touch input ask of the level controller. The controller
 /// implements it; <see cref="StandInEliminateManager"/> is enough to drive a board without one.
+/// No member has a default body, so a member the controller lacks fails the build instead of
+/// answering quietly.
 /// </summary>
 internal interface IEliminateManager
 {
