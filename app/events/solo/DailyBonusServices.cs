@@ -21,10 +21,16 @@ public class DailyBonusServices
     public const string Source = "DailyBonusUIForm";
     public const string AdPage = "logindouble";
 
-    public DailyBonusServices() { _onWin = _ => Won = true; }
+    public DailyBonusServices()
+    {
+        _onWin = _ => Won = true;
+        LocalNow = () => TimeMgr.Instance.Now.AddDays(DebugDays);
+    }
 
     /// <summary>Local time of the device, as the sign-in's day follows it.</summary>
-    public Func<DateTime> LocalNow = () => TimeMgr.Instance.Now;
+    public Func<DateTime> LocalNow;
+    /// <summary>Days the developer panel moved the sign-in's clock forward (a developer build only).</summary>
+    public int DebugDays;
     /// <summary>An advert can double the day's gift now.</summary>
     public Func<bool> AdReady = () => SoloKit.Svc<AdStrategyServices>()?.CanShowRewardedVideo(AdPage) == true;
 
