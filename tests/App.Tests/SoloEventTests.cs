@@ -496,3 +496,62 @@ public class SoloEventTests
         Assert.Equal(0, l.GetProgress());
     }
 }
+
+public class GiftBagOfferTests
+{
+    static readonly DateTime Utc = new(2024, 5, 1, 12, 0, 0, DateTimeKind.Utc);
+
+    static SpecialGiftBagServices Offer(EconomyRun e, SpecialGiftBagData stored)
+    {
+        PlayerDataStore.Save(SpecialGiftBagServices.Key, stored);
+        var s = e.Get<SpecialGiftBagServices>();
+        s.UtcNow = () => Utc;
+        s.Zone = ManualClock.MakeZone(8);
+        s.Init();
+        return s;
+    }
+
+    static SpecialGiftBagData Open(double hoursLeft, bool utc = true) => new()
+    {
+        ConvertWorldTime = utc,
+        EndDateTime = Utc.AddHours(hoursLeft + (utc ? 0 : 8)),
+        specialGiftBagActivityStatus = SpecialGiftBagActivityStatus.Open,
+        specialGiftBagGearEnum = SpecialGiftBagGearEnum.Gear1,
+        maxRound = 3,
+    };
+
+    [Theory]
+    // hours left, stored as a local time, end timer seconds
+    [InlineData(2, false, 7200)]
+    [InlineData(2, true, 7200)]
+    [InlineData(-1, true, 0)]
+    public void A_stored_open_offer_runs_to_its_end_and_a_local_end_is_moved_to_UTC_once(double hours, bool local, int timer)
+    {
+        using var e = new EconomyRun();
+        var s = Offer(e, Open(hours, utc: !local));
+        Assert.Equal(timer, TimeMgr.Instance.GetTimer(s.EndTimerId)!.duration, 0.01);
+        Assert.True(s.GetData().ConvertWorldTime);
+        s.Init();
+        Assert.Equal(timer, TimeMgr.Instance.GetTimer(s.EndTimerId)!.duration, 0.01);
+        int shown = 0;
+        DelMessageDelivery h = _ => shown++;
+        MessageCenter.AddMsgListener(SpecialGiftBagServices.MessageEntrance, h);
+        TimeMgr.Instance.GetTimer(s.EndTimerId)!.callback!(0);
+        MessageCenter.RemoveMsgListener(SpecialGiftBagServices.MessageEntrance, h);
+        Assert.Equal((SpecialGiftBagActivityStatus.None, 0, 1), (s.GetStatus(), s.GetData().maxRound, shown));
+    }
+
+    [Fact]
+    public void The_purchase_pays_the_gears_gift_once_and_closes_the_offer_and_every_level_played_counts()
+    {
+        using var e = new EconomyRun();
+        var s = Offer(e, Open(2));
+        MessageCenter.SendMessage(ProConst.MESSAGE_UPDATE_VICTORY, new EliminateData());
+        MessageCenter.SendMessage(ProConst.MESSAGE_UPDATE_FAIL, new EliminateFailData());
+        Assert.Equal(2, s.GetData().num);
+        Assert.Equal(1011, s.OnPurchased());
+        Assert.Equal(SpecialGiftBagActivityStatus.None, s.GetStatus());
+        Assert.Equal(0, s.OnPurchased());
+        Assert.Equal(SpecialGiftBagActivityStatus.None, PlayerDataStore.Get<SpecialGiftBagData?>(SpecialGiftBagServices.Key, null)!.specialGiftBagActivityStatus);
+    }
+}

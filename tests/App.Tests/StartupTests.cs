@@ -367,7 +367,7 @@ public class StartupTests : IDisposable
         Assert.False(vip.IsVip());
         foreach (var member in new[]
         {
-            "VipServices.Init", "VipServices.IsVip", "SpecialGiftBagServices.Init", "TeamServices.Init",
+            "VipServices.Init", "VipServices.IsVip", "RegimentalWarfareActivityServices.Init", "TeamServices.Init",
             "PassCheckServices.Init", "LeaderboardCacheServices.Init", "WinStreakServices.Init",
         })
             Assert.Single(log.All, l => l.StartsWith(member + ": not built yet", StringComparison.Ordinal));
