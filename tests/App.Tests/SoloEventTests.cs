@@ -555,3 +555,27 @@ public class GiftBagOfferTests
         Assert.Equal(SpecialGiftBagActivityStatus.None, PlayerDataStore.Get<SpecialGiftBagData?>(SpecialGiftBagServices.Key, null)!.specialGiftBagActivityStatus);
     }
 }
+
+public class EventBonusLabelTests
+{
+    [Theory]
+    // collect event open, newest level, level kind, double time seconds, label, multiplier
+    [InlineData(false, true, LevelKind.Hard, 90, EventBonusLabel.CollectDoubleKind.None, 4)]
+    [InlineData(true, false, LevelKind.Hard, 0, EventBonusLabel.CollectDoubleKind.None, 2)]
+    [InlineData(true, true, LevelKind.Normal, 0, EventBonusLabel.CollectDoubleKind.None, 1)]
+    [InlineData(true, true, LevelKind.Hard, 0, EventBonusLabel.CollectDoubleKind.Difficulty, 2)]
+    [InlineData(true, true, LevelKind.Hard, 90, EventBonusLabel.CollectDoubleKind.Time, 4)]
+    [InlineData(true, true, LevelKind.SuperHard, 0, EventBonusLabel.CollectDoubleKind.SuperDifficult, 3)]
+    [InlineData(true, true, LevelKind.SuperHard, 90, EventBonusLabel.CollectDoubleKind.Time, 6)]
+    public void The_label_shows_while_a_counting_event_runs_on_the_newest_level(bool open, bool newest, LevelKind kind, int doubleSeconds,
+        EventBonusLabel.CollectDoubleKind label, int multiple)
+    {
+        using var e = new EconomyRun();
+        var c = e.Get<CollectActivityServices>();
+        c.Init();
+        c.Data.collectActivityEnum = open ? CollectActivityState.Open : CollectActivityState.NotOpen;
+        if (doubleSeconds > 0) GameData.Instance.ChangeItem(WalletItemType.COLLECT_DOUBLE, doubleSeconds, "test", true);
+        Assert.Equal(label, EventBonusLabel.KindFor(kind, newest));
+        Assert.Equal(multiple, EventBonusLabel.GetMultiple(kind));
+    }
+}
