@@ -223,6 +223,25 @@ public class ReviveOfferPagesTests
         g.Board.Exit!();
         Assert.False(g.Shown(nameof(LevelQuitUIForm)));
     }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void Escape_in_a_level_takes_the_exit_buttons_path(bool movesOut)
+    {
+        using var g = new LevelGame();
+        g.ReachLevel(8);
+        g.SetLives(5);
+        g.Front(8).OnPlayClicked();
+        LevelSessionStats.CoinReviveRound = 3;
+        LevelSessionStats.AdReviveCount = 2;
+        if (movesOut) g.Board.MovesLeft = 0;
+
+        new BackButtonHandler().OnBackButton();
+        // with the moves out the revive offer is on its way: neither the form nor a reset of its counters
+        Assert.Equal(!movesOut, g.Shown(nameof(LevelQuitUIForm)));
+        Assert.Equal(movesOut ? (3, 2) : (1, 0), (LevelSessionStats.CoinReviveRound, LevelSessionStats.AdReviveCount));
+    }
 }
 
 public class WinCoinAdvertTests
