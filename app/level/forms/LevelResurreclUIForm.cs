@@ -64,7 +64,23 @@ public sealed class LevelResurreclUIForm : BaseUIForm
         f.SetClickHandler(f._Close, _ => f.OnCloseClicked());
         f.SetClickHandler(f._PlayOnAD, _ => f.OnAdReviveClicked());
         f.SetClickHandler(f._PlayOnCoin, _ => f.OnCoinReviveClicked());
+        foreach (var c in p.Children)
+            if (c.GetComponent<RectTransform>() is { } rt) f._layout.Add((rt, rt.AnchoredPosition.Y));
         return go;
+    }
+
+    // The pager's band when no page is offered: the parts above and below it close up over it.
+    const float PagerBand = 250;
+    readonly List<(RectTransform rt, float y)> _layout = new();
+
+    void CloseUpPager(bool pager)
+    {
+        float pagerY = _LevelResurreclScrollView?.GameObject.GetComponent<RectTransform>()?.AnchoredPosition.Y ?? 0;
+        float cut = pager ? 0 : PagerBand;
+        if (_BG?.GameObject.GetComponent<RectTransform>() is { } bg) bg.SizeDelta = new Vector2(PanelSize.X, PanelSize.Y - cut);
+        foreach (var (rt, y) in _layout)
+            if (rt.GameObject != _LevelResurreclScrollView?.GameObject)
+                rt.AnchoredPosition = new Vector2(rt.AnchoredPosition.X, y + (y > pagerY ? -cut / 2 : cut / 2));
     }
 
     public void Open()
@@ -81,6 +97,7 @@ public sealed class LevelResurreclUIForm : BaseUIForm
         if (_ResurreclCoinText != null) _ResurreclCoinText.Text = _price.ToString(CultureInfo.InvariantCulture);
         _LevelResurreclShow?.GameObject.SetActive(true);
         _LevelResurreclScrollView?.Setup(_gift, ApplyCoinRevive, OnGiftPackBought);
+        CloseUpPager(_LevelResurreclScrollView?.GetPageCount() > 0);
         _LevelResurreclShow?.Show(_gift);
         _LevelResurreclCollectTips?.GameObject.SetActive(false);
         _CoinRoot?.SetActive(true);

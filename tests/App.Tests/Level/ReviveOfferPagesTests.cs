@@ -146,6 +146,30 @@ public class ReviveOfferPagesTests
         Assert.Equal(new[] { true, false }, pages._Navigat.Select(d => d.IsSelected));
     }
 
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void The_offer_and_the_buttons_close_up_when_no_page_is_offered(bool pass)
+    {
+        using var g = new LevelGame();
+        Gift(301, (WalletItemType.AddSteps, 5));
+        var form = OutOfMoves(g, s => s.PassOnSale = () => pass);
+        static Rect R(Component c) => c.GameObject.GetComponent<RectTransform>()!.ScreenRect();
+        var offer = R(form._Common!);
+        var coin = form._PlayOnCoin!.GetComponent<RectTransform>()!.ScreenRect();
+        var panel = R(form._BG!);
+        // y grows downward: the gap runs from the offer's bottom to the buttons' top
+        float gap = coin.Y - (offer.Y + offer.Height);
+        if (pass)
+        {
+            var pager = R(form._LevelResurreclScrollView!);
+            Assert.True(pager.Y >= offer.Y + offer.Height && pager.Y + pager.Height <= coin.Y, "the pager stands between the offer and the buttons");
+        }
+        else Assert.InRange(gap, 0, 80);
+        var hint = form._BG!.GameObject.Children.First(c => c.Name == "giveUpHint").GetComponent<RectTransform>()!.ScreenRect();
+        Assert.True(panel.Y <= offer.Y && hint.Y + hint.Height <= panel.Y + panel.Height, "the panel holds its parts");
+    }
+
     [Fact]
     public void The_season_pass_bought_on_its_page_gives_the_coin_offers_gift_without_coins_and_the_gift_pack_only_closes()
     {
