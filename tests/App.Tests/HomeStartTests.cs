@@ -236,4 +236,23 @@ public class HomeLoadingTests
     // The loading form closes itself at the end; it stays under the canvas.
     static LoagingUIForm LoadingOf(HomeGame g) => UIManager.Instance.GetCanvasRoot()!.SelfAndDescendants()
         .Select(o => o.GetComponent<LoagingUIForm>()).First(f => f != null)!;
+
+    [Fact]
+    public void On_a_first_start_the_loading_form_covers_the_map_until_the_opening_level_runs()
+    {
+        using var g = new HomeGame(finishLoading: false, openingLevels: 5);
+        var ui = UIManager.Instance;
+        int mapFrames = 0;
+        string? outcome = null;
+        for (int n = 0; n < 900 && !LevelSessionStats.InLevel; n++)
+        {
+            g.Host.StepFrame();
+            outcome = g.Loading()?.Outcome ?? outcome;
+            var map = ui.GetShownForm(ProConst.MAIN_UI_FROMS);
+            var loading = ui.GetShownForm(ProConst.LEVEL_LOAGING_UI_FROMS);
+            if (map != null && map.GameObject.ActiveInHierarchy && (loading == null || loading.SortingOrder < map.SortingOrder)) mapFrames++;
+        }
+        Assert.Equal("level 1", outcome);
+        Assert.Equal(0, mapFrames);
+    }
 }
