@@ -373,6 +373,8 @@ public sealed class LevelResurreclShow : MessageListenerBehaviour
                 ShowMoves(item.num);
             }
         }
+        // the moves alone stand in the middle; with boosters they lead the row
+        LevelUi.SetX(_PoprItem[0].image.GameObject, next == 1 ? 0 : -220);
         _offer = offer;
         _extra = ServiceRegistry.Instance.Get<ResurrectionServices>()?.GetExtraReviveSteps() ?? 0;
         if (_extra < 1 || _ExtraStepsText == null) return;
@@ -423,7 +425,8 @@ public sealed class LevelResurreclShow : MessageListenerBehaviour
     {
         var (img, text) = _PoprItem[0];
         img.GameObject.SetActive(true);
-        img.Sprite = "CellLight";
+        // the moves badge looks like the level's own moves counter
+        img.Sprite = "Panel";
         text.Text = "+" + m.ToString(CultureInfo.InvariantCulture);
         if (_ShowSetpDescribe != null) _ShowSetpDescribe.Text = LevelUi.T(132, "+{0} Moves", m);
     }

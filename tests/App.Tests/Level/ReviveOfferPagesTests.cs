@@ -170,6 +170,21 @@ public class ReviveOfferPagesTests
         Assert.True(panel.Y <= offer.Y && hint.Y + hint.Height <= panel.Y + panel.Height, "the panel holds its parts");
     }
 
+    [Theory]
+    [InlineData(false, 0f)]
+    [InlineData(true, -220f)]
+    public void The_moves_of_the_offer_stand_in_the_middle_unless_boosters_come_with_them(bool booster, float x)
+    {
+        using var g = new LevelGame();
+        if (booster) Gift(301, (WalletItemType.AddSteps, 5), (WalletItemType.BOMB, 1));
+        else Gift(301, (WalletItemType.AddSteps, 5));
+        var form = OutOfMoves(g);
+        var (moves, text) = form._LevelResurreclShow!._PoprItem[0];
+        Assert.Equal("+5", text.Text);
+        Assert.Equal(x, moves.RectTransform.AnchoredPosition.X);
+        Assert.Equal(booster, form._LevelResurreclShow._PoprItem[1].image.GameObject.ActiveSelf);
+    }
+
     [Fact]
     public void The_season_pass_bought_on_its_page_gives_the_coin_offers_gift_without_coins_and_the_gift_pack_only_closes()
     {
