@@ -42,7 +42,7 @@ public static class PopUpRegistrations
             var f = Svc<FreeAdvertisingServices>();
             f?.Start();
             f?.CheckNewDay();
-            OpenOrSkip(s, "FreeAdvertisingUIForm");
+            (OpenOrSkip(s, nameof(FreeAdvertisingUIForm)) as FreeAdvertisingUIForm)?.Show();
         });
         // 6 lucky wheel.
         s.Register(LI, 3, _ => LuckyWheelDue(), _ =>
@@ -75,7 +75,7 @@ public static class PopUpRegistrations
         s.Register(LI, 16, _ => CollectIntroduceDue(), _ =>
         {
             Svc<CollectActivityServices>()?.ClearPopUpFlag();
-            OpenOrSkip(s, "CollectIntroduceUIForm");
+            (OpenOrSkip(s, nameof(CollectIntroduceUIForm)) as CollectIntroduceUIForm)?.Show(0);
         }, mustPopUp: true);
         // 12 season pass start.
         s.Register(LI, 17, _ => PassCheckStartDue(), _ => ShowPassCheckStart(s), mustPopUp: true);

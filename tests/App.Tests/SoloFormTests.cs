@@ -48,4 +48,34 @@ public class SoloFormTests
         Assert.Equal(1, ServiceRegistry.Instance.Get<TurntableActivityServices>()!.GetAdSpins());
         Assert.NotNull(UIManager.Instance.GetShownForm(nameof(TurntableActivityUIForm)));
     }
+
+    [Fact]
+    public void The_free_advert_form_pays_the_next_reward_after_the_advert_and_closes()
+    {
+        using var g = new HomeGame();
+        var shown = RecordRewards();
+        var f = ServiceRegistry.Instance.Get<FreeAdvertisingServices>()!;
+        f.Start();
+        f.CheckNewDay();
+        var form = HomeForms.Open<FreeAdvertisingUIForm>()!;
+        form.Show();
+        form.OnAdRewarded();
+        Assert.Equal(new[] { "RewardUIForm2 21 " }, shown);
+        Assert.Equal(1, f.GetRewardNum());
+        Assert.Null(UIManager.Instance.GetShownForm(nameof(FreeAdvertisingUIForm)));
+    }
+
+    [Fact]
+    public void The_collect_introduction_shows_the_current_stage_and_closes_when_the_event_ends()
+    {
+        using var g = new HomeGame();
+        var c = ServiceRegistry.Instance.Get<CollectActivityServices>()!;
+        c.OnStrategy("{\"level\":1,\"id\":2,\"tabulation\":[1,2]}", c.UtcNow().AddHours(2));
+        Assert.True(c.IsOpen);
+        var form = HomeForms.Open<CollectIntroduceUIForm>()!;
+        form.Show(0);
+        Assert.Equal("0/20", form._progressText!.Text);
+        MessageCenter.SendMessage(ProConst.MESSAGE_COLLECT_CLOSE, null);
+        Assert.Null(UIManager.Instance.GetShownForm(nameof(CollectIntroduceUIForm)));
+    }
 }

@@ -10,6 +10,8 @@ public static class SoloForms
     {
         Add(nameof(DailyBonusUIForm), DailyBonusUIForm.Build);
         Add(nameof(TurntableActivityUIForm), TurntableActivityUIForm.Build);
+        Add(nameof(FreeAdvertisingUIForm), FreeAdvertisingUIForm.Build);
+        Add(nameof(CollectIntroduceUIForm), CollectIntroduceUIForm.Build);
     }
 
     static void Add(string name, Func<GameHost, GameObject> build)
@@ -226,6 +228,137 @@ public sealed class TurntableActivityUIForm : BaseUIForm
         form._Schedule = UiKit.ProgressBar(host, panel, "_Schedule", new Vector2(0, -400), new Vector2(600, 40));
         form._ADSpin = UiKit.PrimaryButton(host, panel, "_ADSpin", "Spin", new Vector2(0, -500), new Vector2(420, 120));
         form._cloes = UiKit.CloseBadge(host, panel, size, "_cloes");
+        return go;
+    }
+}
+
+/// <summary>
+/// The free advert reward: today's five rewards as a bar; a watched advert pays the next one (the fifth with the final
+/// gift, shown in the box after the reward), then the form closes and the pop-up chain goes on.
+/// </summary>
+public sealed class FreeAdvertisingUIForm : BaseUIForm
+{
+    public const string AdPage = "freerewards";
+    internal ProgressBar? _Bar;
+    internal UiText? _Lauguage;
+    internal FormButton? _ADBtn, _Close;
+
+    static FreeAdvertisingServices? Svc => SoloKit.Svc<FreeAdvertisingServices>();
+
+    public void Show()
+    {
+        ShowProgress(Svc?.GetRewardNum() ?? 0);
+        SetClickHandler(_ADBtn?.GameObject, _ => OnAdClicked());
+        SetClickHandler(_Close?.GameObject, _ => OnCloseRequest());
+        TrackUserPropertyServices.TrackAdButtonShown(TrackerHub.Instance, AdPage);
+    }
+
+    void ShowProgress(int count)
+    {
+        if (_Lauguage != null) _Lauguage.Text = SoloKit.Num(count) + "/" + SoloKit.Num(FreeAdvertisingServices.PerDay);
+        if (_Bar != null) _Bar.Value = count / (float)FreeAdvertisingServices.PerDay;
+        if (_ADBtn != null) UiKit.SetGreyed(_ADBtn.GameObject, Svc?.RewardsLeftToday() != true);
+    }
+
+    public void OnAdClicked()
+    {
+        if (Svc?.RewardsLeftToday() != true) return;
+        SoloKit.Svc<AdStrategyServices>()?.ShowRewardedVideo(AdPage, _ => OnAdRewarded(), null);
+        TrackUserPropertyServices.TrackAdButtonClicked(TrackerHub.Instance, AdPage);
+    }
+
+    public void OnAdRewarded()
+    {
+        int n = Svc?.RewardAfterAdvert() ?? 0;
+        if (n == 0) return;
+        ShowProgress(n);
+        SoloRewardForms.ShowGift(FreeAdvertisingServices.RewardGift(n), () =>
+        {
+            OnCloseRequest();
+            if (n == FreeAdvertisingServices.PerDay) SoloRewardForms.ShowBox(FreeAdvertisingServices.FinalGift(), "normal", null);
+        }, "");
+    }
+
+    public override void OnCloseRequest()
+    {
+        CloseSelf();
+        PopUpServices.Current?.ShowNext();
+    }
+
+    internal static GameObject Build(GameHost host)
+    {
+        var go = UiKit.Root(host, nameof(FreeAdvertisingUIForm));
+        var form = go.AddComponent<FreeAdvertisingUIForm>();
+        form.SetCurrentUIType(UiKit.PopUpType());
+        var size = new Vector2(860, 700);
+        var panel = UiKit.Panel(host, go, size).GameObject;
+        UiKit.Title(host, panel, "Free Rewards", new Vector2(0, 250));
+        UiKit.Text(host, panel, "hint", "Watch a video for a gift, five times a day!", 40, new Vector2(0, 120), new Vector2(760, 100));
+        form._Bar = UiKit.ProgressBar(host, panel, "_Bar", new Vector2(0, 0), new Vector2(620, 50));
+        form._Lauguage = UiKit.Text(host, panel, "_Lauguage", "0/5", 40, new Vector2(0, -70), new Vector2(300, 60));
+        form._ADBtn = UiKit.PrimaryButton(host, panel, "_ADBtn", "Watch", new Vector2(0, -220), new Vector2(400, 120));
+        form._Close = UiKit.CloseBadge(host, panel, size, "_Close");
+        return go;
+    }
+}
+
+/// <summary>The collect event's introduction: what to collect, the current stage with its gift, and the time left.</summary>
+public sealed class CollectIntroduceUIForm : BaseUIForm
+{
+    internal UiText? _introduceTitle, _introduceDescribe, _progressText;
+    internal ProgressBar? _progress;
+    internal RewardCell? _Prop;
+    internal CountdownLabel? _ClockText;
+    internal FormButton? _Close, _Play;
+    readonly DelMessageDelivery _onClose;
+
+    public CollectIntroduceUIForm() { _onClose = _ => OnCloseRequest(); }
+
+    public void Show(int mode)
+    {
+        var c = SoloKit.Svc<CollectActivityServices>();
+        if (c == null) return;
+        var d = c.GetData();
+        var row = c.StageRow(d.index);
+        int goal = row?.Collect ?? 0;
+        if (_introduceTitle != null && d.introduceTitle != 0) _introduceTitle.Text = LanguageMgr.Instance.GetText(d.introduceTitle);
+        if (_introduceDescribe != null)
+            _introduceDescribe.Text = d.introduceDescribe != 0
+                ? HomeUi.FormatOne(LanguageMgr.Instance.GetText(d.introduceDescribe), SoloKit.Num(goal))
+                : "Collect " + SoloKit.Num(goal) + " pieces on your newest levels to win the stage gift!";
+        if (_progressText != null) _progressText.Text = SoloKit.Num(d.Num) + "/" + SoloKit.Num(goal);
+        if (_progress != null) _progress.Value = goal > 0 ? d.Num / (float)goal : 0;
+        var (type, num) = SoloForms.FirstItem(row?.Gift ?? 0);
+        _Prop?.Set(type, num);
+        _ClockText?.Run(c.GetEndTime(), c.UtcNow);
+        MessageCenter.RemoveMsgListener(ProConst.MESSAGE_COLLECT_CLOSE, _onClose);
+        MessageCenter.AddMsgListener(ProConst.MESSAGE_COLLECT_CLOSE, _onClose);
+        SetClickHandler(_Close?.GameObject, _ => OnCloseRequest());
+        SetClickHandler(_Play?.GameObject, _ => OnCloseRequest());
+    }
+
+    public override void OnCloseRequest()
+    {
+        MessageCenter.RemoveMsgListener(ProConst.MESSAGE_COLLECT_CLOSE, _onClose);
+        CloseSelf();
+        PopUpServices.Current?.ShowNext();
+    }
+
+    internal static GameObject Build(GameHost host)
+    {
+        var go = UiKit.Root(host, nameof(CollectIntroduceUIForm));
+        var form = go.AddComponent<CollectIntroduceUIForm>();
+        form.SetCurrentUIType(UiKit.PopUpType());
+        var size = new Vector2(860, 900);
+        var panel = UiKit.Panel(host, go, size).GameObject;
+        form._introduceTitle = UiKit.Title(host, panel, "Collect Event", new Vector2(0, 350));
+        form._introduceDescribe = UiKit.Text(host, panel, "_introduceDescribe", "", 38, new Vector2(0, 200), new Vector2(760, 160));
+        form._Prop = UiKit.RewardCell(host, panel, "_Prop", new Vector2(0, 20), 170);
+        form._progress = UiKit.ProgressBar(host, panel, "_progress", new Vector2(0, -130), new Vector2(620, 50));
+        form._progressText = UiKit.Text(host, panel, "_progressText", "", 38, new Vector2(0, -200), new Vector2(300, 60));
+        form._ClockText = UiKit.Countdown(host, panel, "_ClockText", 34, new Vector2(0, -260), new Vector2(400, 50), onDark: false);
+        form._Play = UiKit.PrimaryButton(host, panel, "_Play", "Play", new Vector2(0, -360), new Vector2(400, 120));
+        form._Close = UiKit.CloseBadge(host, panel, size, "_Close");
         return go;
     }
 }
