@@ -40,7 +40,7 @@ public sealed class TeamUIForm : MessageListenerBehaviour
         }
         if (_OpenText != null)
         {
-            var id = Svc<TeamServices>()?.TeamId ?? "";
+            var id = Svc<TeamServices>()?.GetTeamId() ?? "";
             _OpenText.Text = id.Length > 0 ? "You are in team " + id + "." : "You are not in a team yet. Teams are found once the game is online.";
         }
     }

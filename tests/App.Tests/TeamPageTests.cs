@@ -54,7 +54,7 @@ public class TeamPageTests
     public void The_team_button_marks_a_player_without_a_team_or_the_open_requests(bool unlocked, string team, int waitHours, int lives, int welfare, string? mark)
     {
         var now = new DateTime(2026, 3, 1, 12, 0, 0);
-        Assert.Equal(mark, MainUIForm.TeamRedDot(unlocked, team, now.AddHours(waitHours), now, new TeamRedDotCounts { askLives = lives, welfare = welfare }));
+        Assert.Equal(mark, MainUIForm.TeamRedDot(unlocked, team, now.AddHours(waitHours), now, new TeamRedDotCounts { askLivesCount = lives, welfareCount = welfare }));
     }
 
     [Fact]
@@ -64,9 +64,9 @@ public class TeamPageTests
         g.Host.StepFrames(30);
         var main = (MainUIForm)UIManager.Instance.GetShownForm(ProConst.MAIN_UI_FROMS)!;
         Assert.False(main._TeamRedDot!.ActiveSelf);
-        PlayerDataStore.Save(ProConst.TEAM_UNLOCK, true);
+        ServiceRegistry.Instance.Get<TeamServices>()!.MarkUnlocked();
         ServiceRegistry.Instance.Get<TeamServices>()!.SetTeamId("T1", false);
-        MessageCenter.SendMessage(ProConst.MESSAGE_UPDATE_TEAM_RED_DOT, new TeamRedDotCounts { askLives = 2, welfare = 3 });
+        MessageCenter.SendMessage(ProConst.MESSAGE_UPDATE_TEAM_RED_DOT, new TeamRedDotCounts { askLivesCount = 2, welfareCount = 3 });
         Assert.True(main._TeamRedDot.ActiveSelf);
         Assert.Equal("5", main._TeamRedDotText!.Text);
         MessageCenter.SendMessage(ProConst.MESSAGE_UPDATE_TEAM_RED_DOT, "not counts");
