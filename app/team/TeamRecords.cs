@@ -239,7 +239,7 @@ public static class TeamText
         for (int i = 0; i < text.Length; i++)
         {
             char c = text[i];
-            if (c == '<')
+            if (c == '<' && i + 1 < text.Length && (char.IsAsciiLetter(text[i + 1]) || text[i + 1] is '/' or '#'))
             {
                 int end = text.IndexOf('>', i + 1);
                 if (end > i && end - i <= 64 && !text.AsSpan(i + 1, end - i - 1).Contains('<')) { i = end; continue; }
