@@ -263,7 +263,7 @@ public class EmailServices
                     {
                         if (!int.TryParse(type, NumberStyles.Integer, CultureInfo.InvariantCulture, out var t) || !Enum.IsDefined((WalletItemType)t)) return "unknown item " + type;
                         if (!Integer(count, out long n) || n < 0 || n > MaxItemCount) return "count out of range";
-                        if (n < GameData.Instance.GetItemCount((WalletItemType)t)) return "it would lower the wallet";
+                        if (n < StoredCount((WalletItemType)t)) return "it would lower the wallet";
                     }
                     break;
                 case "PassCheckInfo":
@@ -276,6 +276,10 @@ public class EmailServices
         }
         return null;
     }
+
+    /// <summary>What the archive holds, not what a pending animation shows.</summary>
+    static int StoredCount(WalletItemType t) =>
+        t == WalletItemType.CION ? PlayerDataStore.Get(GameData.KeyGold, 0) : GameData.Instance.GetItemCount(t);
 
     static bool Integer(JsonNode? n, out long value)
     {
@@ -313,7 +317,7 @@ public class EmailServices
                         {
                             var t = (WalletItemType)int.Parse(type, CultureInfo.InvariantCulture);
                             Integer(count, out long n);
-                            int have = GameData.Instance.GetItemCount(t);
+                            int have = StoredCount(t);
                             if (n > have) GameData.Instance.ChangeItem(t, (int)(n - have), "ModifyArchive", false);
                         }
                         catch (Exception) { Log.Error("修改玩家存档道具数据异常！"); }
