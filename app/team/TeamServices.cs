@@ -368,6 +368,8 @@ public partial class TeamServices
         if (IsInTeam()) TeamQueryInfo(data.TeamID, true, _ => MessageCenter.SendMessage(ProConst.MESSAGE_UPDATE_TEAM, null));
         TeamQuery(_ => { if (string.IsNullOrEmpty(data.TeamID)) MessageCenter.SendMessage(ProConst.MESSAGE_UPDATE_TEAM, null); });
         ScheduleChatPoll();
+        // The mail waiting on the backend (and any claim whose answer was lost) comes with every login.
+        Svc<EmailServices>()?.EmailQuery();
     }
 }
 
