@@ -405,6 +405,7 @@ public sealed class MainUIForm : BaseUIForm
     internal Navigation? _Navigation;
     internal MapTopBar? _TopBar;
     internal TeamUIForm? _TeamUIForm;
+    internal EmailEntrance? _EmailEntrance;
     internal LeaderboardUIForm? _LeaderboardUIForm;
     bool _inited;
 
@@ -432,6 +433,7 @@ public sealed class MainUIForm : BaseUIForm
         _TopBar?.Init();
         _TeamUIForm?.Init();
         _LeaderboardUIForm?.Init();
+        _EmailEntrance?.Init();
         ReceiveMessage(ProConst.MESSAGE_COMPETITION_MAIN_SHOW, _ => ApplyCompetitionSkin());
         ApplyCompetitionSkin();
     }
@@ -444,7 +446,9 @@ public sealed class MainUIForm : BaseUIForm
         _TeamUIForm?.RefreshUnlockState();
         MessageCenter.SendMessage("MainUIForm_Display", null);
         MessageCenter.SendMessage(ProConst.MESSAGE_UPDATE_LEADERBOARD, null);
+        if (ServiceRegistry.Instance.Has<TeamServices>()) ServiceRegistry.Instance.Get<TeamServices>()!.ReloadChat();
         _TeamUIForm?.ShowSearchResults();
+        _EmailEntrance?.RefreshIcon();
         if (ServiceRegistry.Instance.Has<LeaderboardCacheServices>()) ServiceRegistry.Instance.Get<LeaderboardCacheServices>()!.CacheQueryTopInfo();
     }
 
@@ -536,6 +540,7 @@ public sealed class MainUIForm : BaseUIForm
                 form._LogonUIForm = LogonUIForm.Build(host, page.GameObject);
                 // The counters frame the map page and page away with it.
                 form._TopBar = MapTopBar.Build(host, page.GameObject);
+                form._EmailEntrance = EmailEntrance.Build(host, page.GameObject, new Vector2(-440, 250));
             }
             else if (slot >= 1 && slot <= 5) BuildPage(host, form, page.GameObject, Pages[slot - 1].name, Pages[slot - 1].title);
         }

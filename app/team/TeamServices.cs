@@ -370,6 +370,8 @@ public partial class TeamServices
         ScheduleChatPoll();
         // The mail waiting on the backend (and any claim whose answer was lost) comes with every login.
         Svc<EmailServices>()?.EmailQuery();
+        // The launch has just replaced the top lists: the ranks page shows them, and the offline note goes.
+        MessageCenter.SendMessage(ProConst.MESSAGE_UPDATE_LEADERBOARD, null);
     }
 }
 
@@ -384,7 +386,7 @@ public static class UserDataUpload
     public static void Send(Dictionary<string, object?> fields)
     {
         var session = ServiceRegistry.Instance.Has<BackendSessionServices>() ? ServiceRegistry.Instance.Get<BackendSessionServices>() : null;
-        if (session?.LoggedInUser == null)
+        if (session?.LoggedInUser == null || !AccountManager.IsServerLoggedIn())
         {
             var p = HostState.Get<Pending>().Fields;
             foreach (var (k, v) in fields) p[k] = v;
@@ -400,7 +402,7 @@ public static class UserDataUpload
         var p = HostState.Get<Pending>().Fields;
         if (p.Count == 0) return;
         var session = ServiceRegistry.Instance.Has<BackendSessionServices>() ? ServiceRegistry.Instance.Get<BackendSessionServices>() : null;
-        if (session?.LoggedInUser == null) return;
+        if (session?.LoggedInUser == null || !AccountManager.IsServerLoggedIn()) return;
         var copy = new Dictionary<string, object?>(p);
         p.Clear();
         session.UserSaveData(copy, true, true, null);

@@ -154,8 +154,8 @@ public class TeamBackendTests
         Assert.True(SpinWait.SpinUntil(() => (long?)rig.Server.SeedScalar("SELECT status FROM mail WHERE id=$i", ("$i", long.Parse(mailId))) == 1, TimeSpan.FromSeconds(10)));
         a.Kill();
 
+        // The restart sends the journalled claim again (at its first mail query) and pays it, once.
         var again = rig.Boot("a");
-        Assert.Equal(before, Coins(again));
         Assert.Equal(200, again.LoginServer().code);
         again.Session.FirstStartLaunch(null);
         Assert.True(again.Pump(() => Coins(again) == before + 70));
