@@ -67,7 +67,7 @@ public sealed class TeamInfoUIForm : BaseUIForm
 
     static string RoleText(TeamRole r) => r switch { TeamRole.Captain => " (captain)", TeamRole.DeputyCaptain => " (deputy)", _ => "" };
 
-    void Join()
+    internal void Join()
     {
         if (shown == null || Team is not { } team) return;
         var target = shown.team.id;

@@ -173,7 +173,7 @@ public sealed class TeamUIForm : MessageListenerBehaviour
         return s.Length > 70 ? s[..70] : s;
     }
 
-    void OnOpenTeam(int index)
+    internal void OnOpenTeam(int index)
     {
         if (index >= teamList.Count) return;
         TeamUi.Busy(true);
@@ -321,7 +321,7 @@ public sealed class TeamUIForm : MessageListenerBehaviour
         return ("", "", null);
     }
 
-    void OnRowAction(TeamMsg msg)
+    internal void OnRowAction(TeamMsg msg)
     {
         var team = Team;
         var me = TeamServices.MyKey;

@@ -213,4 +213,61 @@ public class TeamBackendTests
         Assert.False(Await<bool>(b, done => b.Svc<TeamServices>().TeamKickMember(1, Utility.GetMD5Hash(aId), done)));
         Assert.Equal(2L, rig.Server.SeedScalar("SELECT COUNT(*) FROM members WHERE team_id=$t", ("$t", created.team.id)));
     }
+
+    static TeamUIForm Page(Machine m)
+    {
+        m.Use();
+        var main = UIManager.Instance.GetShownForm(ProConst.MAIN_UI_FROMS) as MainUIForm ?? HomeForms.Open<MainUIForm>(ProConst.MAIN_UI_FROMS)!;
+        m.Host.StepFrames(2);
+        return main._TeamUIForm!;
+    }
+
+    [Fact]
+    public void On_the_team_pages_one_player_finds_and_joins_the_others_team_reads_its_chat_plain_and_gets_a_life()
+    {
+        using var rig = new BackendRig();
+        var a = rig.Boot("a");
+        Login(a, 25);
+        var b = rig.Boot("b");
+        Login(b, 25);
+        foreach (var m in new[] { a, b })
+        {
+            var page = Page(m);
+            page.RefreshUnlockState();
+            Assert.True(page._UnlockPlay!.ActiveSelf);
+            page.OnUnlockPlay();
+            Assert.True(page._NoTeam!.ActiveSelf);
+        }
+        Assert.Equal(200, Await<Res_TeamCreate?>(a, done => a.Svc<TeamServices>().TeamCreate("Item2", "Bees", "", 1, 0, "", done))!.code);
+        Assert.True(Page(a)._Chat!.ActiveSelf);
+
+        var pb = Page(b);
+        pb._SearchInput!.Text = "Be#es";
+        Assert.Equal("Bees", pb._SearchInput.Text);
+        pb.OnSearch();
+        Assert.True(b.Pump(() => pb._teamRows[0].GameObject.ActiveSelf && pb._teamRows[0].Title.Text == "Bees"));
+        pb.OnOpenTeam(0);
+        Assert.True(b.Pump(() => UIManager.Instance.GetShownForm(nameof(TeamInfoUIForm)) is TeamInfoUIForm { shown: not null }));
+        b.Use();
+        ((TeamInfoUIForm)UIManager.Instance.GetShownForm(nameof(TeamInfoUIForm))!).Join();
+        Assert.True(b.Pump(() => pb._Chat!.ActiveSelf));
+
+        Assert.True(Await<bool>(a, done => a.Svc<TeamServices>().TeamChat("<color=red>hi</color> :joy: all", done)));
+        Await<Res_TeamQueryMsg?>(b, done => b.Svc<TeamServices>().TeamQueryMsg(done));
+        var chatRow = pb._chatRows.Select(r => r.row).First(r => r.GameObject.ActiveSelf && r.Title.Text.EndsWith(": hi all", StringComparison.Ordinal));
+        Assert.False(chatRow.Title.RichText);
+
+        b.Use();
+        pb.OnAskLives();
+        Assert.True(b.Pump(() => pb._AskTime!.GameObject.ActiveSelf));
+        var pa = Page(a);
+        Await<Res_TeamQueryMsg?>(a, done => a.Svc<TeamServices>().TeamQueryMsg(done));
+        var (askRow, give) = pa._chatRows.First(r => r.row.GameObject.ActiveSelf && r.row.Title.Text.EndsWith("asks for lives", StringComparison.Ordinal));
+        Assert.True(give.GameObject.ActiveSelf);
+        var ask = a.Svc<TeamServices>().ChatMessages.Single(m => m.category == 4);
+        a.Use();
+        pa.OnRowAction(ask);
+        Assert.True(a.Pump(() => a.Svc<TeamServices>().GetData().Help == 11));
+        Assert.DoesNotContain(pa._chatRows, r => r.row.GameObject.ActiveSelf && r.action.GameObject.ActiveSelf);
+    }
 }
