@@ -536,7 +536,7 @@ public sealed class LeaderboardUIForm : MessageListenerBehaviour
             var team = TeamText.Safe(d.TeamName, TeamText.TeamNameLength);
             TeamUi.Plain(row.Detail).Text = "Level " + d.PlayerLevel.ToString(CultureInfo.InvariantCulture) + (team.Length > 0 ? ", " + team : "");
         }
-        row.Background.Sprite = own ? "ButtonYellow" : UiKit.DarkPanelSprite;
+        row.Background.Sprite = own ? "ButtonBlue" : UiKit.DarkPanelSprite;
     }
 
     internal static LeaderboardUIForm Build(GameHost host, GameObject page)

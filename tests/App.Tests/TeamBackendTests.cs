@@ -68,7 +68,14 @@ public class TeamBackendTests
         Await<Res_TeamQueryMsg?>(a, done => a.Svc<TeamServices>().TeamQueryMsg(done));
         Assert.Equal(1, a.Svc<TeamServices>().GetRedDot().askLivesCount);
         var ask = a.Svc<TeamServices>().ChatMessages.Single(m => m.category == 4);
-        Assert.True(Await<bool>(a, done => a.Svc<TeamServices>().TeamGivingLife(ask.id!, done)));
+        // A second tap while the first gift is on its way is refused at once: one life, one thank-you.
+        var gifts = new List<bool>();
+        a.Use();
+        a.Svc<TeamServices>().TeamGivingLife(ask.id!, gifts.Add);
+        a.Svc<TeamServices>().TeamGivingLife(ask.id!, gifts.Add);
+        Assert.Equal(new[] { false }, gifts);
+        Assert.True(a.Pump(() => gifts.Count == 2));
+        Assert.True(gifts[1]);
         Assert.Equal(11, a.Svc<TeamServices>().GetData().Help);
         // The backend keeps one life per giver and request.
         Assert.False(Await<bool>(a, done => a.Svc<TeamServices>().TeamGivingLife(ask.id!, done)));
