@@ -1,8 +1,9 @@
 namespace Match3.App;
 
 /// <summary>
-/// The live events, leaderboard, mail and upload calls a level start and end make. Those services
-/// are shells so far: every event answers "not running" and each call says once that it stands in.
+/// The live events, leaderboard, mail and upload calls a level start and end make. The events are
+/// shells so far (every event answers "not running" and each call says once that it stands in); the
+/// ranking, the mail query and the user-data upload go to their services.
 /// </summary>
 public static class LevelNeighbours
 {

@@ -94,6 +94,18 @@ public sealed class TeamInfoUIForm : BaseUIForm
         });
     }
 
+    /// <summary>Leaving asks first; the shared dialog's blue button leaves, the red one stays.</summary>
+    void AskLeave()
+    {
+        var confirm = HomeForms.Open<ConfirmUIForm>();
+        if (confirm == null) { Leave(); return; }
+        confirm.SetContentText("Leave the team?", "You can join another team at once.", true, null);
+        confirm.SetBlueButton(867, Leave);
+        confirm.SetButtonText(confirm._BlueButton, "Leave");
+        confirm.SetRedButton(868, null);
+        confirm.SetButtonText(confirm._RedButton, "Stay");
+    }
+
     void Leave()
     {
         if (Team is not { } team) return;
@@ -163,7 +175,7 @@ public sealed class TeamInfoUIForm : BaseUIForm
         f._Join = UiKit.PrimaryButton(host, p, "join", "Join", new Vector2(0, -640), new Vector2(520, 120));
         f.SetClickHandler(f._Join.GameObject, _ => f.Join());
         f._Leave = UiKit.Button(host, p, "leave", "Leave", new Vector2(-200, -640), new Vector2(340, 120), ButtonStyle.Danger);
-        f.SetClickHandler(f._Leave.GameObject, _ => f.Leave());
+        f.SetClickHandler(f._Leave.GameObject, _ => f.AskLeave());
         f._Edit = UiKit.SecondaryButton(host, p, "edit", "Edit", new Vector2(200, -640), new Vector2(340, 120));
         f.SetClickHandler(f._Edit.GameObject, _ => TeamForms.Open<TeamEditUIForm>()?.ShowTeam());
         return go;
