@@ -378,3 +378,75 @@ public sealed class EmailEntrance : MessageListenerBehaviour
         return e;
     }
 }
+
+/// <summary>The lives team mates sent, one row each; a claim takes one life once the backend has taken it.</summary>
+public sealed class FreeLivesUIForm : BaseUIForm
+{
+    public const int Rows = 6;
+    static readonly Vector2 Size = new(900, 1100);
+    internal readonly List<(ListRow row, FormButton claim)> _rows = new();
+    internal UiText? _Empty;
+
+    static TeamServices? Team => TeamUi.Svc<TeamServices>();
+
+    bool _subscribed;
+
+    public override void Display()
+    {
+        base.Display();
+        if (!_subscribed) { ReceiveMessage(TeamServices.MessageFreeLives, _ => Refresh()); _subscribed = true; }
+        Refresh();
+    }
+
+    public void Refresh()
+    {
+        var mails = Team?.GetFreeLifeMails() ?? new List<UserEmail>();
+        for (int i = 0; i < _rows.Count; i++)
+        {
+            var (row, claim) = _rows[i];
+            row.GameObject.SetActive(i < mails.Count);
+            if (i >= mails.Count) continue;
+            var giver = TeamJson.Object(mails[i].content) is { } o ? TeamText.Nick(TeamJson.Text(o, "nickname")) : "";
+            TeamUi.Plain(row.Title).Text = (giver.Length > 0 ? giver : "A team mate") + " sent you a life";
+            row.Detail.Text = TeamUi.Ago(mails[i].createTime, TimeMgr.Instance.UtcNow);
+            var id = mails[i].id ?? "";
+            SetClickHandler(claim.GameObject, _ => Claim(id));
+        }
+        _Empty?.GameObject.SetActive(mails.Count == 0);
+    }
+
+    internal void Claim(string mailId)
+    {
+        var life = GameData.Instance.GetLifeData(WalletItemType.LIFE);
+        int cap = TeamUi.Svc<LifeServices>()?.GetMaxLives() ?? WalletRules.MaxLives();
+        if (life != null && life.num >= cap) { TeamUi.Toast(0, "Your lives are full."); return; }
+        TeamUi.Busy(true);
+        Team?.EmailComplete(mailId, ok =>
+        {
+            TeamUi.Busy(false);
+            if (!ok) { TeamUi.Toast(823, "The life could not be claimed."); return; }
+            var gift = MoreLivesUIForm.FullLifeGiftWithLives(1);
+            if (gift != null && TeamUi.Svc<GiftManager>() is { } gifts) { gifts.GrantGiftData(gift, nameof(FreeLivesUIForm), false); GrantedGiftUIForm.ShowGranted(gift); }
+            else GameData.Instance.ChangeItem(WalletItemType.LIFE, 1, nameof(FreeLivesUIForm), true);
+            MessageCenter.SendMessage(TeamServices.MessageFreeLives, null);
+        });
+    }
+
+    public override void OnCloseRequest() => CloseSelf();
+
+    internal static GameObject Build(GameHost host)
+    {
+        var (go, f) = UiKit.Form<FreeLivesUIForm>(host, popUp: true);
+        var p = UiKit.Panel(host, go, Size).GameObject;
+        UiKit.TitleBand(host, p, Size, "Lives from your team");
+        f.SetClickHandler(UiKit.CloseBadge(host, p, Size).GameObject, _ => f.CloseSelf());
+        var list = UiKit.Element(host, p, "list", new Vector2(0, -40), new Vector2(840, 860)).GameObject;
+        for (int i = 0; i < Rows; i++)
+        {
+            var row = UiKit.ListRow(host, list, "mail" + i, i, new Vector2(820, 120), 14);
+            f._rows.Add((row, UiKit.PrimaryButton(host, row.GameObject, "claim", "Claim", new Vector2(300, 0), new Vector2(180, 86))));
+        }
+        f._Empty = UiKit.Text(host, p, "empty", "No lives waiting.", 44, Vector2.Zero, new Vector2(700, 120));
+        return go;
+    }
+}

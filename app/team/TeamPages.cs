@@ -492,6 +492,8 @@ public sealed class LeaderboardUIForm : MessageListenerBehaviour
     internal TabStrip? _Tabs;
     internal UiText? _Own, _Empty;
     internal readonly List<ListRow> _rows = new();
+    internal readonly List<FormButton> _view = new();
+    internal List<LeaderboardData> shownRows = new();
     internal int tab;
 
     public override void Init()
@@ -507,18 +509,34 @@ public sealed class LeaderboardUIForm : MessageListenerBehaviour
             : tab == 2 ? lb.BuildTeamRows(false)
             : lb.BuildPlayerRows(LeaderboardKind.ordinary, tab == 1 ? LeaderboardScope.Local : LeaderboardScope.Global);
         rows ??= new();
+        shownRows = rows;
         var own = lb?.GetOwnRow();
         int ownIndex = lb?.GetOwnIndex() ?? -1;
         for (int i = 0; i < _rows.Count; i++)
         {
             _rows[i].GameObject.SetActive(i < rows.Count);
             if (i < rows.Count) Show(_rows[i], rows[i], i, ReferenceEquals(rows[i], own));
+            if (i < _view.Count) _view[i].GameObject.SetActive(i < rows.Count && rows[i].id != null && TeamUi.Online);
         }
         bool empty = rows.Count == 0;
         _Empty?.GameObject.SetActive(empty);
         if (_Empty != null) _Empty.Text = TeamUi.Online || lb?.HasData() == true ? "No one is listed yet." : TeamUi.NeedsConnection;
         if (_Own != null)
             _Own.Text = own == null || ownIndex < 0 ? "" : "You are number " + (ownIndex + 1).ToString(CultureInfo.InvariantCulture) + (tab == 2 ? " with your team" : "");
+    }
+
+    /// <summary>A listed team's details, from which the player can switch to it.</summary>
+    internal void OnViewTeam(int index)
+    {
+        if (index >= shownRows.Count || shownRows[index].id is not { } id || TeamUi.Svc<TeamServices>() is not { } team) return;
+        TeamUi.Busy(true);
+        bool own = id == team.GetTeamId();
+        team.TeamQueryInfo(id, own, r =>
+        {
+            TeamUi.Busy(false);
+            if (r?.code != 200) { TeamUi.Toast(823, "The server did not answer. Try again later."); return; }
+            TeamForms.Open<TeamInfoUIForm>()?.ShowTeam(r, own);
+        });
     }
 
     static void Show(ListRow row, LeaderboardData d, int index, bool own)
@@ -549,7 +567,15 @@ public sealed class LeaderboardUIForm : MessageListenerBehaviour
         f._Tabs = UiKit.Tabs(host, p, "tabs", ["World", "Region", "Teams"], new Vector2(0, 520), new Vector2(280, 100));
         f._Tabs.Changed.AddListener(i => { f.tab = i; f.Refresh(); });
         var list = UiKit.Element(host, p, "list", new Vector2(0, -40), new Vector2(880, 960)).GameObject;
-        for (int i = 0; i < Rows; i++) f._rows.Add(UiKit.ListRow(host, list, "row" + i, i, new Vector2(860, 108), 12));
+        for (int i = 0; i < Rows; i++)
+        {
+            var row = UiKit.ListRow(host, list, "row" + i, i, new Vector2(860, 108), 12);
+            f._rows.Add(row);
+            var view = UiKit.SecondaryButton(host, row.GameObject, "view", "View", new Vector2(330, 0), new Vector2(160, 80));
+            int at = i;
+            f.SetClickHandler(view.GameObject, _ => f.OnViewTeam(at));
+            f._view.Add(view);
+        }
         f._Own = UiKit.Text(host, p, "own", "", 42, new Vector2(0, -590), new Vector2(820, 80));
         f._Empty = UiKit.Text(host, p, "empty", "", 42, new Vector2(0, 100), new Vector2(800, 300));
         return f;

@@ -66,6 +66,7 @@ public static class TeamForms
         (nameof(TeamInfoUIForm), TeamInfoUIForm.Build),
         (nameof(TeamEditUIForm), TeamEditUIForm.Build),
         (nameof(EmailUIForm), EmailUIForm.Build),
+        (nameof(FreeLivesUIForm), FreeLivesUIForm.Build),
     };
 
     public static void RegisterTemplates()

@@ -276,5 +276,27 @@ public class TeamBackendTests
         pa.OnRowAction(ask);
         Assert.True(a.Pump(() => a.Svc<TeamServices>().GetData().Help == 11));
         Assert.DoesNotContain(pa._chatRows, r => r.row.GameObject.ActiveSelf && r.action.GameObject.ActiveSelf);
+
+        // The life arrives as a mail; its row claims it and the lives go up.
+        b.Use();
+        b.Svc<TeamServices>().EmailQuery();
+        Assert.True(b.Pump(() => b.Svc<TeamServices>().GetFreeLifeMails().Count == 1));
+        b.Use();
+        var stored = PlayerDataStore.Get<LifeData?>(GameData.KeyLife, null) ?? new LifeData();
+        stored.num = 3;
+        PlayerDataStore.Save(GameData.KeyLife, stored);
+        int lives = 3;
+        var form = TeamForms.Open<FreeLivesUIForm>()!;
+        Assert.True(form._rows[0].row.GameObject.ActiveSelf);
+        var lifeMail = b.Svc<TeamServices>().GetFreeLifeMails()[0].id!;
+        form.Claim(lifeMail);
+        Assert.True(b.Pump(() => b.Svc<TeamServices>().GetFreeLifeMails().Count == 0));
+        b.Pump(() => false, 0.3);
+        b.Use();
+        // (the lives' own refill may add more meanwhile; the claim gives at least its one)
+        Assert.True(PlayerDataStore.Get<LifeData?>(GameData.KeyLife, null)!.num > lives);
+        // The same mail cannot be claimed again.
+        Assert.False(Await<bool>(b, done => b.Svc<TeamServices>().EmailComplete(lifeMail, done)));
+        Assert.False(form._rows[0].row.GameObject.ActiveSelf);
     }
 }

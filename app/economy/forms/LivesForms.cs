@@ -305,7 +305,8 @@ public sealed class MoreLivesUIForm : BaseUIForm
     void OnFreeLivesListClicked()
     {
         EconomyUi.PlayButton();
-        // The team's free-lives list is not built yet; the waiting lives are claimed from here.
+        // The team's own list, one life per row; a demo's lives held in memory are claimed from here.
+        if (TeamLifeMails.Current is TeamServicesLifeMails && TeamForms.Open<FreeLivesUIForm>() != null) return;
         OnClaimTeamLivesClicked(Math.Min(TeamLifeMails.Current.Count, Cap - Shown));
     }
 
