@@ -219,6 +219,10 @@ public class TeamBackendTests
         Assert.NotEqual(200, reply!.code);
         Assert.False(Await<bool>(b, done => b.Svc<TeamServices>().TeamKickMember(1, Utility.GetMD5Hash(aId), done)));
         Assert.Equal(2L, rig.Server.SeedScalar("SELECT COUNT(*) FROM members WHERE team_id=$t", ("$t", created.team.id)));
+
+        // Leaving drops the team's record too, so no list shows the old team's name for the player.
+        Assert.True(Await<bool>(b, done => b.Svc<TeamServices>().TeamLeave(done)));
+        Assert.Equal(("", null), (b.Svc<TeamServices>().GetTeamId(), b.Svc<TeamServices>().GetTeam()));
     }
 
     static TeamUIForm Page(Machine m)

@@ -266,3 +266,37 @@ public class TeamServiceTests
         Assert.Equal(new[] { false, false }, results);
     }
 }
+
+public class EventServerApiTests
+{
+    [Theory]
+    [InlineData(1970, 1, 1, 0, 0, 1, 1000L)]
+    [InlineData(1970, 1, 2, 0, 0, 0, 86_400_000L)]
+    [InlineData(2026, 3, 1, 12, 0, 0, 1_772_366_400_000L)]
+    public void Group_times_travel_as_plain_unix_milliseconds(int y, int mo, int d, int h, int mi, int s, long ms) =>
+        Assert.Equal(ms, GroupServerApi.ToUnixMs(new DateTime(y, mo, d, h, mi, s)));
+
+    [Fact]
+    public void Without_a_player_every_call_but_the_group_query_answers_no_reply_at_once()
+    {
+        using var run = new EconomyRun();
+        var answers = new List<string>();
+        new GroupServerApi().GroupJoin(DateTime.UtcNow, DateTime.UtcNow.AddDays(1), "{}", 0, r => answers.Add("join " + (r == null)), 0, -1);
+        new GroupServerApi().GroupSaveData("g", "{}", 0, r => answers.Add("save " + (r == null)));
+        new TeamBattleServerApi().QueryTeamBattleInfo(r => answers.Add("battle " + (r == null)));
+        new TeamTreasureServerApi().QueryTeamTreasureInfo(r => answers.Add("treasure " + (r == null)));
+        Assert.Equal(new[] { "join True", "save True", "battle True", "treasure True" }, answers);
+    }
+
+    [Fact]
+    public void A_join_past_its_time_out_reaches_the_caller_as_a_blank_code_100_reply()
+    {
+        using var run = new EconomyRun();
+        AccountManager.SetCurrentUser(new UserInfo { Userid = "me" });
+        Res_GroupInfo? got = null;
+        // No backend is set up, so the call fails; the time-out of 0 s has passed by then.
+        new GroupServerApi().GroupJoin(DateTime.UtcNow, DateTime.UtcNow.AddDays(1), "{}", 3, r => got = r, 1, 0);
+        Assert.True(run.Host.StepUntil(() => got != null, 120));
+        Assert.Equal((100, "", 0), (got!.code, got.groupId, got.memberInfoDict!.Count));
+    }
+}
