@@ -21,7 +21,7 @@ if (args.Length > 0 && args[0] == "mail")
 }
 
 int port = int.TryParse(Arg("--port"), out var p) ? p : 8787;
-using var server = new BackendDouble(db);
+using var server = new BackendDouble(db, keepRequests: 0);
 server.Start(port);
 Console.WriteLine($"backend double listening on {server.BaseUrl} (state in {db}); Ctrl+C stops it");
 var done = new ManualResetEventSlim();
