@@ -456,7 +456,7 @@ public sealed class TeamUIForm : MessageListenerBehaviour
 
         // in a team: header, chat, input, ask lives
         f._Chat = UiKit.Element(host, p, "Chat", Vector2.Zero, PanelSize).GameObject;
-        f._ChatLogo = UiKit.Icon(host, f._Chat, "logo", "Texture/Team/Item/Item1", new Vector2(-380, 530), 110);
+        f._ChatLogo = UiKit.Icon(host, f._Chat, "logo", TeamUi.Badge(null), new Vector2(-380, 530), 110);
         f._ChatName = TeamUi.Plain(UiKit.Text(host, f._Chat, "name", "", 50, new Vector2(-40, 530), new Vector2(520, 100)));
         f.SetClickHandler(UiKit.SecondaryButton(host, f._Chat, "details", "Details", new Vector2(340, 530), new Vector2(220, 100)).GameObject, _ => f.OnOpenOwnTeam());
         var rows = UiKit.Element(host, f._Chat, "rows", new Vector2(0, 0), new Vector2(880, 900)).GameObject;

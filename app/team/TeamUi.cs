@@ -46,7 +46,18 @@ public static class TeamUi
         return t;
     }
 
-    public static string Badge(string? logo) => string.IsNullOrEmpty(logo) ? "Texture/Team/Item/Item1" : "Texture/Team/Item/" + logo;
+    /// <summary>
+    /// The picture of a team badge ("Item1" to "Item20"). No badge art ships, so the badges are drawn
+    /// with the game's own icons, taken in turn.
+    /// </summary>
+    public static string Badge(string? logo)
+    {
+        int n = logo != null && logo.StartsWith("Item", StringComparison.Ordinal)
+            && int.TryParse(logo.AsSpan(4), NumberStyles.Integer, CultureInfo.InvariantCulture, out var i) && i >= 1 ? i : 1;
+        return BadgeIcons[(n - 1) % BadgeIcons.Length];
+    }
+
+    static readonly string[] BadgeIcons = { "Star", "Life", "Coin", "Hand", "Shuffle" };
 
     public static string Ago(long createTimeMs, DateTime utcNow)
     {
