@@ -275,7 +275,7 @@ public sealed class EmailUIForm : BaseUIForm
         var items = EmailServices.ItemsOf(mail);
         if (_Items != null)
             _Items.Text = mail.category == EmailServices.CategoryArchive ? "This mail restores saved progress. The game restarts after it."
-                : string.Join("   ", items.Values.Select(i => "+" + i.num.ToString(CultureInfo.InvariantCulture) + " " + ((WalletItemType)i.typeID).ToString().ToLowerInvariant()));
+                : string.Join("   ", items.Values.Select(TeamUi.ItemText));
         _Claim?.GameObject.SetActive(mail.category is EmailServices.CategoryReward or EmailServices.CategoryArchive);
         if (_Claim != null) _Claim.Text = mail.category == EmailServices.CategoryReward ? "Claim" : "Apply";
         TeamUi.Svc<EmailServices>()?.EmailRead(mail.id, code => { if (code == 200) Log.Info("email" + mail.id + "已读"); else Log.Error("email" + mail.id + "已读失败"); });
