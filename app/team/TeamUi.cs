@@ -93,6 +93,7 @@ public static class TeamForms
         (nameof(TeamEditUIForm), TeamEditUIForm.Build),
         (nameof(EmailUIForm), EmailUIForm.Build),
         (nameof(FreeLivesUIForm), FreeLivesUIForm.Build),
+        (nameof(SelectBadgeUIForm), SelectBadgeUIForm.Build),
     };
 
     public static void RegisterTemplates()
