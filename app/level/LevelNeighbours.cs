@@ -3,8 +3,9 @@ using Match3.Board;
 namespace Match3.App;
 
 /// <summary>
-/// The live events, leaderboard, mail and upload calls a level start and end make. The solo events answer from
-/// their services; the calls whose services are still shells answer "not running" and say once that they stand in.
+/// The live events, leaderboard, mail and upload calls a level start and end make. The solo events, the
+/// ranking, the mail query and the user-data upload go to their services; the events still shells answer
+/// "not running" and say once that they stand in.
 /// </summary>
 public static class LevelNeighbours
 {
@@ -31,9 +32,9 @@ public static class LevelNeighbours
     public static (int id, int count)? CollectRunningCount() =>
         Svc<CollectActivityServices>() is { IsOpen: true } c ? (c.Data.id, c.GetCollectCount()) : null;
     public static void LevelChestOnLevelWon() => Svc<LevelChestServices>()?.OnLevelWon();
-    public static void SortRanking() => Stand("LeaderboardServices.SortRanking");
-    public static void EmailQuery() => Stand("EmailServices.EmailQuery");
-    public static void UploadUserData(Dictionary<string, object> fields) => Stand("BackendSessionServices.UserSaveData");
+    public static void SortRanking() { if (ServiceRegistry.Instance.Has<LeaderboardServices>()) ServiceRegistry.Instance.Get<LeaderboardServices>()!.SortRanking(); }
+    public static void EmailQuery() { if (ServiceRegistry.Instance.Has<EmailServices>()) ServiceRegistry.Instance.Get<EmailServices>()!.EmailQuery(); }
+    public static void UploadUserData(Dictionary<string, object> fields) => UserDataUpload.Send(fields.ToDictionary(p => p.Key, p => (object?)p.Value));
     public static void SetAdPlayerLevel(int level)
     {
         var ads = ServiceRegistry.Instance.Has<AdStrategyServices>() ? ServiceRegistry.Instance.Get<AdStrategyServices>() : null;
