@@ -13,7 +13,7 @@ internal static class LevelGenerator
 {
     const int Rows = 12, Columns = 9;
 
-    // Which plain obstacle a level brings in (the later ones on the easy level after a hard one), and the goal kind that counts it.
+    // Which plain obstacle a level brings in (most of the later ones on the easy level after a hard one), and the goal kind that counts it.
     static readonly (int from, T item, T goal, bool keepsPiece)[] Obstacles =
     {
         (6, T.UnderIce, T.UnderIce, true),
@@ -26,7 +26,7 @@ internal static class LevelGenerator
         (39, T.Grass, T.Grass, true),
         (49, T.Virus, T.Virus, false),
         (59, T.Locker1, T.Locker, true),
-        (69, T.Plasticine, T.Plasticine, false),
+        (65, T.Plasticine, T.Plasticine, false),
         (79, T.JamJar, T.JamJar, false),
         (89, T.CloudGenerator, T.CloudGenerator, false),
     };
@@ -58,7 +58,7 @@ internal static class LevelGenerator
         (23, Mode.Family, 0), (28, Mode.Special, 0), (33, Mode.Family, 1), (41, Mode.Special, 2),
         (45, Mode.Family, 2), (47, Mode.Special, 1), (53, Mode.Family, 3), (55, Mode.Special, 3),
         (61, Mode.Family, 4), (63, Mode.Special, 4), (67, Mode.Family, 5), (71, Mode.Special, 5),
-        (75, Mode.Family, 6), (77, Mode.Special, 6), (81, Mode.Family, 7), (82, Mode.Special, 7),
+        (75, Mode.Family, 6), (77, Mode.Special, 6), (81, Mode.Special, 7), (82, Mode.Family, 7),
         (84, Mode.Family, 8), (85, Mode.Special, 8),
     };
 
@@ -66,6 +66,8 @@ internal static class LevelGenerator
     public static bool IsHard(int level) => level >= 38 && level % 10 == 8 && level <= LevelCount;
 
     public static bool IsEasyAfterHard(int level) => IsHard(level - 1);
+
+    public static bool BringsInPlainObstacle(int level) => Obstacles.Any(o => o.from == level);
 
     public const int LevelCount = 106;
 
@@ -257,30 +259,39 @@ internal static class LevelGenerator
             if (mode == Mode.Family) AddFamilyObstacle(level, lo, cellItems, blocked, goals);
             else AddSpecialItem(level, lo, hi, cellItems, blocked, goals, varyCells);
             featureCells = Occupied(cellItems, blocked, varyCells).Except(before).OrderBy(c => c.h).ThenBy(c => c.w).ToList();
-            // a return mixes in a small patch of a plain obstacle met before, one that stays put
-            var settled = obstacles.Where(o => o.item is not (T.Virus or T.Plasticine or T.CloudGenerator)).ToArray();
-            if (!slot.Intro && settled.Length > 0)
-                PlaceObstacle(settled[level * 5 % settled.Length], level, exists, lo, cellItems, blocked, goals, rnd, large: false);
+            // a return mixes in a small patch of a plain obstacle: one met before, taking turns, or
+            // the one the level brings in
+            var settled = Mixable(obstacles);
+            var mix = obstacles.Length > 0 && obstacles[^1].from == level ? obstacles[^1] : settled.Length > 0 ? settled[level % settled.Length] : default;
+            if (!slot.Intro && mix.item != T.None)
+                PlaceObstacle(mix, level, exists, lo, cellItems, blocked, goals, rnd, large: false);
         }
         else if (obstacles.Length > 0)
         {
-            // The newest obstacle leads for ten levels, then they take turns; every third level mixes in an older one.
-            var lead = level - obstacles[^1].from < 10 ? obstacles[^1] : obstacles[level % obstacles.Length];
+            // The newest obstacle leads for ten levels (one that spreads only on the level it comes in),
+            // then they take turns; every third level mixes in an older one.
+            var newest = obstacles[^1];
+            var turns = Mixable(obstacles);
+            var lead = newest.from == level || level - newest.from < 10 && Mixable(new[] { newest }).Length == 1 || turns.Length == 0
+                ? newest : turns[level % turns.Length];
             // a new blocker comes in a small patch for its first levels
             PlaceObstacle(lead, level, exists, lo, cellItems, blocked, goals, rnd, large: level - lead.from >= 3);
-            if (obstacles.Length > 1 && level % 3 == 0)
-                PlaceObstacle(obstacles[rnd.Range(0, obstacles.Length - 1)], level, exists, lo, cellItems, blocked, goals, rnd, large: false);
+            var older = Mixable(obstacles).Where(o => o.item != lead.item).ToArray();
+            if (older.Length > 0 && level % 3 == 0)
+                PlaceObstacle(older[rnd.Range(0, older.Length)], level, exists, lo, cellItems, blocked, goals, rnd, large: false);
         }
-        // Colour goals: always on the first levels, and alongside blockers now and then. A battery
+        // Colour goals: always on the first levels, and alongside blockers now and then (not beside a
+        // plain obstacle met for the first time). A battery
         // level gets one too, so its lightning has pieces the player needs to strike.
         bool battery = goals.ContainsKey(T.ChargeLightning);
-        if (goals.Count == 0 || level % 4 == 1 && mode == Mode.Plain || battery)
+        bool plainIntro = BringsInPlainObstacle(level);
+        if (goals.Count == 0 || level % 4 == 1 && mode == Mode.Plain && !plainIntro || battery)
         {
             int n = level <= 3 || battery ? 1 : 2;
             for (int i = 0; i < n; i++)
             {
                 var colour = (T)(1 + (level + i * 2) % colours);
-                goals[colour] = goals.GetValueOrDefault(colour) + (mode != Mode.Plain ? 16 : 12 + level / 2) + rnd.Range(0, 5);
+                goals[colour] = goals.GetValueOrDefault(colour) + (mode != Mode.Plain ? 16 : 12 + Math.Min(level, 40) / 2) + rnd.Range(0, 5);
             }
         }
 
@@ -690,6 +701,11 @@ internal static class LevelGenerator
         return (lo, hi);
     }
 
+    // The plain obstacles mixed into a level led by something else: those that stay put and are not
+    // ice, whose last pieces beside the other things drag a level out.
+    static (int from, T item, T goal, bool keepsPiece)[] Mixable((int from, T item, T goal, bool keepsPiece)[] met) =>
+        met.Where(o => o.item is not (T.UnderIce or T.UnderIce1 or T.Virus or T.Plasticine or T.CloudGenerator)).ToArray();
+
     static void PlaceObstacle((int from, T item, T goal, bool keepsPiece) o, int level, bool[,] exists, int[] lo,
         Dictionary<(int, int), List<EliminateItemData>> cellItems, bool[,] blocked, Dictionary<T, int> goals, IRandomSource rnd, bool large)
     {
@@ -701,9 +717,13 @@ internal static class LevelGenerator
             {
                 if (!exists[h, w] || blocked[h, w] || cellItems[(h, w)].Count > 0) continue;
                 int row = h - lo[w];
+                // pieces kept under ice or grass sit a row up: the bottom row is the slowest to reach
                 bool take = o.keepsPiece
-                    ? (row < band && (w + level) % 2 == 0) || (large && Math.Abs(w - 4) <= 1 && row >= band && row < band + 2)
-                    : row < band && w != 4 && (o.item is not (T.Virus or T.Plasticine) || w == 1 || w == 7);
+                    ? (row >= 1 && row <= band && (w + level) % 2 == 0) || (large && Math.Abs(w - 4) <= 1 && row > band && row <= band + 2)
+                    : o.item is T.Virus or T.Plasticine
+                        // what spreads starts a row up, near the middle, where matches reach it soon
+                        ? row == 1 && (w == 3 || w == 5)
+                        : row < band && w != 4;
                 if (!take) continue;
                 cellItems[(h, w)].Add(Item(o.item, h, w));
                 if (!o.keepsPiece) blocked[h, w] = true;

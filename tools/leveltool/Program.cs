@@ -14,8 +14,9 @@ namespace Match3.LevelTool;
 ///                                 refill; --auto plays the hinted swap every 1.5 s
 /// leveltool rate [first] [last] [runs]  plays each level headless with a hint-following player and
 ///                                 prints its wins and moves to spare
-/// leveltool tune &lt;folder&gt; &lt;curve.csv&gt; [first-last] [--runs N]  sets the moves in &lt;folder&gt;/tuning.csv that give each
-///                                 level its target win rate, read off a tester curve (autoplay --curve)
+/// leveltool tune &lt;folder&gt; &lt;curve.csv&gt; [first-last] [--runs N] [--all]  sets the moves in &lt;folder&gt;/tuning.csv that give
+///                                 each level out of its band (every level with --all) its target win rate, read off a
+///                                 tester curve (autoplay --curve)
 /// leveltool plan                 prints what every level is built around
 /// leveltool debug [--frames N] [--screenshot FILE]  a hand-made 9 × 12 page filled and refilled by its spawners
 /// </summary>
@@ -47,7 +48,7 @@ internal static class Program
         }
         if (args.Length >= 3 && args[0] == "tune")
         {
-            // tune <folder> <curve.csv> [first-last] [--runs N]
+            // tune <folder> <curve.csv> [first-last] [--runs N] [--all]
             int ri = Array.IndexOf(args, "--runs");
             int runs = ri >= 0 && ri + 1 < args.Length && int.TryParse(args[ri + 1], out var r) && r > 0 ? r : 40;
             Func<int, bool> pick = _ => true;
@@ -59,7 +60,7 @@ internal static class Program
             }
             var path = Path.Combine(args[1], LevelTuning.FileName);
             var moves = LevelTuning.Read(path);
-            int changed = CurveTuner.Tune(args[2], moves, runs, pick, Console.Out);
+            int changed = CurveTuner.Tune(args[2], moves, runs, pick, args.Contains("--all"), Console.Out);
             LevelTuning.Write(path, moves);
             Console.WriteLine($"{changed} level(s) re-tuned in {path}; run generate to write them");
             return 0;
