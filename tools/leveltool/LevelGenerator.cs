@@ -6,8 +6,10 @@ namespace Match3.LevelTool;
 
 /// <summary>
 /// Builds the shipped map levels from a seed per level: symmetric board shapes whose columns are
-/// unbroken (so every column fills from its top spawner), colour counts of 4 to 6, obstacles
-/// introduced step by step, and moves rising gently with the level number.
+/// unbroken (so every column fills from its top spawner), colour counts of 4 to 6, plain obstacles
+/// introduced step by step, and the obstacle families and special items laid out over the map by
+/// its plan (<see cref="SlotOf"/>). The moves come from the tuning sheet, set from the auto-play
+/// tester's figures; a level without a row there takes moves rising gently with its number.
 /// </summary>
 internal static class LevelGenerator
 {
@@ -105,7 +107,7 @@ internal static class LevelGenerator
                 // two levels in a row look alike
                 int pick = -1;
                 for (int k = 0; k < seen.Count; k++)
-                    if (seen[k].last < l - 1 && (pick < 0 || Before(seen[k], k, seen[pick], pick))) pick = k;
+                    if (seen[k].last < l - 1 && (pick < 0 || Before(seen[k], seen[pick]))) pick = k;
                 if (pick < 0) { plan[l] = new Slot(Mode.Plain, 0, false, false); continue; }
                 var s = seen[pick];
                 plan[l] = new Slot(s.mode, s.index, false, s.returns % 2 == 0);
@@ -118,9 +120,8 @@ internal static class LevelGenerator
 
     public enum Mode { Plain, Family, Special }
 
-    const int Returns = 3;
-
-    static bool Before((Mode mode, int index, int returns, int last) a, int aOrder, (Mode mode, int index, int returns, int last) b, int bOrder)
+    // met fewer times, or as often but longer ago
+    static bool Before((Mode mode, int index, int returns, int last) a, (Mode mode, int index, int returns, int last) b)
     {
         return a.returns < b.returns || a.returns == b.returns && a.last < b.last;
     }
