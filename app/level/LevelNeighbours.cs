@@ -1,15 +1,17 @@
 namespace Match3.App;
 
 /// <summary>
-/// The live events, leaderboard, mail and upload calls a level start and end make. Those services
-/// are shells so far: every event answers "not running" and each call says once that it stands in.
+/// The live events, leaderboard, mail and upload calls a level start and end make. The win streak
+/// answers from its service; the others are shells so far: they answer "not running" and each call
+/// says once that it stands in.
 /// </summary>
 public static class LevelNeighbours
 {
     static void Stand(string what) => LevelLinks.SayOnce("nb:" + what, what + ": stand-in, the service is not built yet (no event running)");
 
-    public static void WinStreakOnEnterGame(bool newest) => Stand("WinStreakServices.OnEnterGame");
-    public static void WinStreakOnGameWin(bool newest) => Stand("WinStreakServices.OnGameWin");
+    static WinStreakServices? WinStreak => ServiceRegistry.Instance.Has<WinStreakServices>() ? ServiceRegistry.Instance.Get<WinStreakServices>() : null;
+    public static void WinStreakOnEnterGame(bool newest) => WinStreak?.OnEnterGame(newest);
+    public static void WinStreakOnGameWin(bool newest) => WinStreak?.OnGameWin(newest);
     /// <summary>The collect event's item id while it runs on the newest level; none here.</summary>
     public static int? CollectEventItem() { Stand("CollectActivityServices.Data"); return null; }
     /// <summary>The magma event's level while it is open; none here.</summary>
