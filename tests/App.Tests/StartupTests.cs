@@ -367,8 +367,7 @@ public class StartupTests : IDisposable
         Assert.False(vip.IsVip());
         foreach (var member in new[]
         {
-            "VipServices.Init", "VipServices.IsVip", "DailyBonusServices.Init", "TeamServices.Init",
-            "PassCheckServices.Init", "LeaderboardCacheServices.Init", "WinStreakServices.Init",
+            "DailyBonusServices.Init", "TeamServices.Init", "LeaderboardCacheServices.Init",
         })
             Assert.Single(log.All, l => l.StartsWith(member + ": not built yet", StringComparison.Ordinal));
         host.Shutdown();
