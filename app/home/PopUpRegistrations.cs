@@ -183,8 +183,7 @@ public static class PopUpRegistrations
     {
         var r = Svc<RemoveAdsServices>();
         if (r == null) return false;
-        if (r.Data.removeAdsEnum == RemoveAdsState.Show && r.Data.num > 4) return true;
-        return r.CanShowOffer();
+        return r.IsReminderDue() || r.CanShowOffer();
     }
 
     public static bool CollectIntroduceDue()
