@@ -80,13 +80,13 @@ public static class PopUpRegistrations
         // 12 season pass start.
         s.Register(LI, 17, _ => PassCheckStartDue(), _ => ShowPassCheckStart(s), mustPopUp: true);
         // 13 season pass end.
-        s.Register(LIU, 18, _ => Svc<PassCheckServices>()?.IsActivityEnd() == true, _ => OpenOrSkip(s, "PassCheckEndUIForm"), mustPopUp: true);
+        s.Register(LIU, 18, _ => Svc<PassCheckServices>()?.IsActivityEnd() == true, _ => (OpenOrSkip(s, nameof(PassCheckEndUIForm)) as PassCheckEndUIForm)?.Show(), mustPopUp: true);
         // 14 competition result (its form has no close button and asks for no next pop-up).
         s.Register(LIU, 19, _ => Svc<CompetitionServices>()?.IsEndActivity() == true, _ => OpenWithoutChain(s, "CompetitionUIForm"), mustPopUp: true);
         // 15 win streak start.
-        s.Register(LI, 17, _ => Svc<WinStreakServices>() is { } w && w.IsOpening() && !w.IsJoin(), _ => OpenOrSkip(s, "WinStreakStartUIForm"), mustPopUp: true);
+        s.Register(LI, 17, _ => Svc<WinStreakServices>() is { } w && w.IsOpening() && !w.IsJoin(), _ => (OpenOrSkip(s, nameof(WinStreakStartUIForm)) as WinStreakStartUIForm)?.Show(), mustPopUp: true);
         // 16 win streak rewards.
-        s.Register(LI, 16, _ => Svc<WinStreakServices>() is { } w && w.GetCanRewardInfos().Count > 0 && w.IsJoin(), _ => OpenOrSkip(s, "WinStreakMainUIForm"), mustPopUp: true);
+        s.Register(LI, 16, _ => Svc<WinStreakServices>() is { } w && w.GetCanRewardInfos().Count > 0 && w.IsJoin(), _ => (OpenOrSkip(s, nameof(WinStreakMainUIForm)) as WinStreakMainUIForm)?.Show(true), mustPopUp: true);
         // 17 doubling competition start.
         s.Register(LI, 29, _ => Svc<DoublingIndividualCompetitionServices>()?.CanStart() == true, _ =>
         {
@@ -224,7 +224,7 @@ public static class PopUpRegistrations
             guide.ShowStep(7, row, () => p?.FinishTutorial());
             return;
         }
-        OpenOrSkip(s, "PassCheckStartUIForm");
+        (OpenOrSkip(s, nameof(PassCheckStartUIForm)) as PassCheckStartUIForm)?.Show();
     }
 
     static void GrantJoinRewards(PopUpServices s)

@@ -138,14 +138,16 @@ public class EndlessTreasureServices
 
     public virtual void NotifyStateChanged() => MessageCenter.SendMessage(MessageChangeState, null);
 
-    /// <summary>Opens the chain's form; answers whether one opened (the forms are not built yet).</summary>
+    /// <summary>Opens the chain's form; answers whether one opened.</summary>
     public virtual bool OpenForm(string source)
     {
         deferredRefresh = null;
         showSource = source;
         TrackerHub.Instance.TrackEvent("bountytreasure_show", Num(Newest()), Num(GameData.Instance.GetItemCount(WalletItemType.CION)), source);
-        var form = HomeForms.Open<BaseUIForm>(line == 1 ? "EndlessTreasureA" : "EndlessTreasureB");
+        // Line 2's two-row form is not built: an archive holding line 2 shows its first row.
+        var form = HomeForms.Open<BaseUIForm>("EndlessTreasureA") as EndlessTreasureA;
         formOpen = form != null;
+        form?.Show(source);
         return formOpen;
     }
 
