@@ -183,7 +183,7 @@ public sealed class PassCheckUIForm : BaseUIForm
         b.Button.Interactable = can;
     }
 
-    void OnClaim(int row, RewardSide side)
+    internal void OnClaim(int row, RewardSide side)
     {
         var pass = Pass;
         int idx = page * RowsPerPage + row;
@@ -523,7 +523,7 @@ public sealed class EndlessTreasureA : BaseUIForm
         }
     }
 
-    void Take(int list, int type, int gift, int need, DateTime endAtTap)
+    internal void Take(int list, int type, int gift, int need, DateTime endAtTap)
     {
         var t = T;
         if (t == null) return;
