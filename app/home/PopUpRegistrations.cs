@@ -214,16 +214,9 @@ public static class PopUpRegistrations
         var p = Svc<PassCheckServices>();
         TrackerHub.Instance.TrackEvent("reach_server_delivery", "true", "PassCheck");
         p?.Open();
-        var d = p?.Data;
-        var row = ExcelManager.Instance.GetRowById<Guide.Sheet1>(7);
-        var guide = GuideMrg.Current;
-        if (d != null && (d.first || d.passCheckServicesEnum == PassCheckState.Tutorial) && guide != null && row != null)
-        {
-            // The tutorial step asks for no next pop-up: the map is let go first.
-            OccludeUIForm.ForceClose();
-            guide.ShowStep(7, row, () => p?.FinishTutorial());
-            return;
-        }
+        // The first season is introduced by its start form: guide step 7 of the shipped sheet is the
+        // teams' tutorial, whose mask would hold the map on a screen without the team button.
+        if (p?.Data.passCheckServicesEnum == PassCheckState.Tutorial) p.FinishTutorial();
         (OpenOrSkip(s, nameof(PassCheckStartUIForm)) as PassCheckStartUIForm)?.Show();
     }
 

@@ -17,8 +17,11 @@ public sealed class EndlessTreasureItemData
 {
     public Dictionary<int, List<EndlessTreasureData>> dic = new();
     public DateTime startDataTime = DateTime.MinValue;
+    public long startDataTimeTicks;
     public DateTime endDataTime = DateTime.MinValue;
+    public long endDataTimeTicks;
     public DateTime popUpTime = DateTime.MinValue;
+    public long popUpTimeTicks;
     public int ADNum;
     public EndlessTreasureItemDataEnum endlessTreasureItemDataEnum = EndlessTreasureItemDataEnum.None;
 }

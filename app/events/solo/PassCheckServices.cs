@@ -17,6 +17,7 @@ public sealed class PassCheckServicesData
     public PassCheckState passCheckServicesEnum = PassCheckState.None;
     /// <summary>End of the current or last season, on the UTC clock.</summary>
     public DateTime endDateTime = DateTime.MinValue;
+    public long endDateTimeTicks;
     /// <summary>Badges the pass form has shown; tiers, claims and the end payout count these.</summary>
     public int badge;
     /// <summary>Badges earned; the form's gain presentation copies them to <see cref="badge"/>.</summary>

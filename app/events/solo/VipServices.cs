@@ -7,6 +7,7 @@ namespace Match3.App;
 public sealed class VipServicesDate
 {
     public DateTime endDateTime = DateTime.MinValue;
+    public long endDateTimeTicks;
     public bool vip;
     /// <summary>The team's welfare message of the last purchase is still to be posted.</summary>
     public bool welfare;

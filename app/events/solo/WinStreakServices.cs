@@ -31,7 +31,9 @@ public sealed class WinStreakData
     public bool isJoin;
     public List<int>? ReceivedList;
     public DateTime StartDateTime = DateTime.MinValue;
+    public long StartDateTimeTicks;
     public DateTime EndDateTime = DateTime.MinValue;
+    public long EndDateTimeTicks;
 }
 
 /// <summary>
