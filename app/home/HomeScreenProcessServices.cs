@@ -212,8 +212,9 @@ public class MainIconServices
     public int GetCount() => _running;
 
     /// <summary>
-    /// The nine entrances in their fixed order, with whether each is active. Only the race's trophy
-    /// on the map page is built; the other entrances come with their events and plug their tests in here.
+    /// The nine entrances in their fixed order, with whether each is active. The race's trophy, the
+    /// season pass and the win streak are built; the other entrances come with their events and plug
+    /// their tests in here.
     /// </summary>
     public static List<(Func<bool> active, string message)> Entrances() => HostState.Get<Table>().Rows;
 
