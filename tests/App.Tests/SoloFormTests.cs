@@ -113,6 +113,18 @@ public class SoloFormTests
     }
 
     [Fact]
+    public void The_shop_offers_the_VIP_pass_while_a_season_runs_and_drops_it_once_bought()
+    {
+        var (run, pass) = Season();
+        using var owner = run;
+        var shop = ShopUIForm.Build(run.E.Host).GetComponent<ShopUIForm>()!;
+        shop.Build();
+        Assert.Contains(shop.SpawnedRows, r => r.Name == "PassCheckShopItem");
+        pass.BuyVip();                              // announces the change; the shop rebuilds on it
+        Assert.DoesNotContain(shop.SpawnedRows, r => r.Name == "PassCheckShopItem");
+    }
+
+    [Fact]
     public void The_treasure_form_takes_the_free_card_and_moves_the_next_one_up()
     {
         using var run = new SoloRun(new DateTime(2024, 5, 1, 12, 0, 0));
