@@ -96,7 +96,7 @@ public class LivesFormTests
         using var e = new EconomyRun();
         e.StartStore();
         Lives(e, 5 - lives);
-        var team = new TeamLifeMailsStandIn { Waiting = mails };
+        var team = new HeldLifeMails { Waiting = mails };
         TeamLifeMails.Current = team;
         var form = Form(e);
         form.Open(true);
@@ -106,6 +106,21 @@ public class LivesFormTests
         form.OnClaimTeamLivesClicked(claimed);
         Assert.Equal(lives + claimed, e.Lives);
         Assert.Equal(mails - claimed, team.Waiting);
+    }
+}
+
+public class AdvertStandInTests
+{
+    [Theory]
+    [InlineData(ProConst.AD_PAGE_ADD_LIFE, true, "Watch to the end for a life")]
+    [InlineData(ProConst.AD_PAGE_REVIVE, true, "Watch to the end for more moves")]
+    [InlineData(ProConst.AD_PAGE_BOUNTYTREASURE_A, true, "Watch to the end for your reward")]
+    [InlineData(ProConst.AD_PAGE_SUCCESS, false, "A short advert")]
+    public void The_advert_tells_the_player_what_it_is_for_in_their_words(string page, bool video, string title)
+    {
+        var kind = AdvertStandInUIForm.Title(page, video);
+        Assert.Equal(title, kind);
+        Assert.DoesNotContain(page, kind);
     }
 }
 

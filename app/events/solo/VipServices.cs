@@ -86,7 +86,23 @@ public class VipServices
         if (data.welfare && data.vip) PostWelfare();
     }
 
-    void PostWelfare() => StandIn.Note("TeamServices.TeamSendWelfareMsg", "the welfare message stays pending for a later login");
+    // Posted once to the player's team; a failed post stays pending and is retried at the next login.
+    void PostWelfare()
+    {
+        var team = ServiceRegistry.Instance.Has<TeamServices>() ? ServiceRegistry.Instance.Get<TeamServices>() : null;
+        team?.TeamSendWelfareMsg(OnWelfareSent);
+    }
+
+    public void OnWelfareSent(Res_TeamWelfareMsg? reply)
+    {
+        if (reply?.code == 200)
+        {
+            data.welfare = false;
+            Save(data);
+            return;
+        }
+        Log.Error("vip福利发送失败  下次重启再次发送 " + (reply?.code.ToString(System.Globalization.CultureInfo.InvariantCulture) ?? "none"));
+    }
 
     void UploadEnd()
     {
