@@ -194,10 +194,11 @@ public sealed class ShopUIForm : BaseUIForm
         spawnedRows.Clear();
         var groups = ShopRows.BuildReplacementGroups(rows);
         var visible = ShopRows.GetVisibleRows(rows, groups);
-        bool passWanted = false;
+        bool passWanted = ServiceRegistry.Instance.Has<PassCheckServices>() && ServiceRegistry.Instance.Get<PassCheckServices>()!.CanBuyVip();
         var beginner = ServiceRegistry.Instance.Get<BeginnerPackServices>();
         var (pass, big, small) = ShopRows.Arrange(visible, passWanted, beginner?.IsAvailable() == true);
         float y = 700;
+        if (pass) spawnedRows.Add(PassRow(ref y));
         foreach (var r in big) { spawnedRows.Add(BigRow(r, ref y)); }
         y -= 10;
         foreach (var r in small) { spawnedRows.Add(SmallRow(r, ref y)); }
@@ -212,6 +213,25 @@ public sealed class ShopUIForm : BaseUIForm
         card.RectTransform.Place(new Vector2(0.5f, 0.5f), new Vector2(0, y), new Vector2(880, height - 14));
         y -= height / 2;
         return card.GameObject;
+    }
+
+    /// <summary>The season's VIP pass, on sale while a season runs and the player is no VIP.</summary>
+    GameObject PassRow(ref float y)
+    {
+        var card = Card("PassCheckShopItem", 214, ref y, "ButtonYellow");
+        EconomyUi.Icon(Host, card, "icon", "Star", new Vector2(-350, 10), 130);
+        var title = EconomyUi.Text(Host, card, "title", "VIP season pass", 44, new Vector2(-60, 30), new Vector2(420, 70), Color4.White);
+        title.OutlineColor = EconomyUi.Brown; title.OutlineWidth = 3;
+        EconomyUi.Text(Host, card, "detail", "VIP rewards and 8 lives", 30, new Vector2(-60, -40), new Vector2(420, 50), Color4.White);
+        var gift = ServiceRegistry.Instance.Get<GiftManager>()?.GetGift(PassCheckServices.VipGiftId);
+        var (btn, _) = EconomyUi.Button(Host, card, "buy", gift == null ? "-" : EconomyUi.Price(gift.Price), new Vector2(300, -10), new Vector2(220, 100));
+        SetClickHandler(btn, _ =>
+        {
+            EconomyUi.PlayButton();
+            if (ServiceRegistry.Instance.Get<VipServices>()?.IsVip() != true)
+                (HomeForms.Open<BaseUIForm>(nameof(PassCheckPurchaseUIForm)) as PassCheckPurchaseUIForm)?.Show();
+        });
+        return card;
     }
 
     GameObject BigRow(Shop.Sheet1 row, ref float y)
