@@ -132,7 +132,8 @@ public sealed class EconomyDemoUIForm : BaseUIForm
         f.SetClickHandler(team, _ =>
         {
             EconomyUi.PlayButton();
-            if (TeamLifeMails.Current is TeamLifeMailsStandIn s) s.Waiting += 2;
+            if (TeamLifeMails.Current is not HeldLifeMails s) TeamLifeMails.Current = s = new HeldLifeMails();
+            s.Waiting += 2;
             MessageCenter.SendMessage("Message_Update_Team_Free_Lives", null);
         });
         f._note = EconomyUi.Text(host, panel, "note", "", 28, new Vector2(0, -520), new Vector2(900, 200), EconomyUi.Soft);
