@@ -28,8 +28,9 @@ public static class LevelNeighbours
         var ads = ServiceRegistry.Instance.Has<AdStrategyServices>() ? ServiceRegistry.Instance.Get<AdStrategyServices>() : null;
         ads?.SetLevelCount(level);
     }
-    /// <summary>The competition group is active; never here, so competition levels are not offered.</summary>
-    public static bool CompetitionActive() { Stand("CompetitionServices.GetData"); return false; }
-    public static int CompetitionLevelNumber() => 0;
-    public static int CompetitionLevelRow() => 0;
+    static CompetitionServices? Race => ServiceRegistry.Instance.Has<CompetitionServices>() ? ServiceRegistry.Instance.Get<CompetitionServices>() : null;
+    /// <summary>The trophy race runs for the player, so the map offers its race levels.</summary>
+    public static bool CompetitionActive() => Race?.GetData().groupType == CompetitionGroupType.Active;
+    public static int CompetitionLevelNumber() => Race?.GetData().level ?? 0;
+    public static int CompetitionLevelRow() => Race?.GetLevelRow() ?? 0;
 }
