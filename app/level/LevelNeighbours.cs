@@ -13,8 +13,8 @@ public static class LevelNeighbours
     public static void WinStreakOnGameWin(bool newest) => Stand("WinStreakServices.OnGameWin");
     /// <summary>The collect event's item id while it runs on the newest level; none here.</summary>
     public static int? CollectEventItem() { Stand("CollectActivityServices.Data"); return null; }
-    /// <summary>The magma event's level while it is open; none here.</summary>
-    public static int? MagmaLevel() { Stand("MagmaActivityServices.Data"); return null; }
+    /// <summary>The lava run's rock while a run is on; none otherwise.</summary>
+    public static int? MagmaLevel() => ServiceRegistry.Instance.Has<MagmaActivityServices>() ? ServiceRegistry.Instance.Get<MagmaActivityServices>()!.RunLevel() : null;
     public static void StarChestAddStars(int oldStars, int newStars) => Stand("StarChestServices.AddStars");
     public static void ThirdOrderOnLevelWon(bool newLevel) => Stand("ThirdOrderActivityServices.OnLevelWon");
     public static bool ThirdOrderStarted() { Stand("ThirdOrderActivityServices.IsStarted"); return false; }

@@ -368,7 +368,7 @@ public class StartupTests : IDisposable
         foreach (var member in new[]
         {
             "VipServices.Init", "VipServices.IsVip", "DailyBonusServices.Init", "IndividualCompetitionServices.Init",
-            "PassCheckServices.Init", "MagmaActivityServices.Init", "WinStreakServices.Init",
+            "PassCheckServices.Init", "WinStreakServices.Init",
         })
             Assert.Single(log.All, l => l.StartsWith(member + ": not built yet", StringComparison.Ordinal));
         host.Shutdown();
