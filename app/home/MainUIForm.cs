@@ -540,7 +540,7 @@ public sealed class MainUIForm : BaseUIForm
                 form._LogonUIForm = LogonUIForm.Build(host, page.GameObject);
                 // The counters frame the map page and page away with it.
                 form._TopBar = MapTopBar.Build(host, page.GameObject);
-                form._EmailEntrance = EmailEntrance.Build(host, page.GameObject, new Vector2(-440, 250));
+                form._EmailEntrance = EmailEntrance.Build(host, page.GameObject, new Vector2(-390, 250));
             }
             else if (slot >= 1 && slot <= 5) BuildPage(host, form, page.GameObject, Pages[slot - 1].name, Pages[slot - 1].title);
         }

@@ -275,7 +275,7 @@ public sealed class EmailUIForm : BaseUIForm
         var items = EmailServices.ItemsOf(mail);
         if (_Items != null)
             _Items.Text = mail.category == EmailServices.CategoryArchive ? "This mail restores saved progress. The game restarts after it."
-                : string.Join("   ", items.Values.Select(i => "+" + i.num.ToString(CultureInfo.InvariantCulture) + " " + ((WalletItemType)i.typeID).ToString().ToLowerInvariant()));
+                : string.Join("   ", items.Values.Select(TeamUi.ItemText));
         _Claim?.GameObject.SetActive(mail.category is EmailServices.CategoryReward or EmailServices.CategoryArchive);
         if (_Claim != null) _Claim.Text = mail.category == EmailServices.CategoryReward ? "Claim" : "Apply";
         TeamUi.Svc<EmailServices>()?.EmailRead(mail.id, code => { if (code == 200) Log.Info("email" + mail.id + "已读"); else Log.Error("email" + mail.id + "已读失败"); });
@@ -447,6 +447,39 @@ public sealed class FreeLivesUIForm : BaseUIForm
             f._rows.Add((row, UiKit.PrimaryButton(host, row.GameObject, "claim", "Claim", new Vector2(300, 0), new Vector2(180, 86))));
         }
         f._Empty = UiKit.Text(host, p, "empty", "No lives waiting.", 44, Vector2.Zero, new Vector2(700, 120));
+        return go;
+    }
+}
+
+/// <summary>The badge list of a new team: a tap sends the badge's name and closes the list.</summary>
+public sealed class SelectBadgeUIForm : BaseUIForm
+{
+    static readonly Vector2 Size = new(900, 1000);
+    internal readonly List<FormButton> _badges = new();
+
+    public void Pick(int badge)
+    {
+        MessageCenter.SendMessage(ProConst.MESSAGE_UPDATE_TEAM_SELECT_BADGE, "Item" + badge.ToString(CultureInfo.InvariantCulture));
+        CloseSelf();
+    }
+
+    public override void OnCloseRequest() => CloseSelf();
+
+    internal static GameObject Build(GameHost host)
+    {
+        var (go, f) = UiKit.Form<SelectBadgeUIForm>(host, popUp: true);
+        var p = UiKit.Panel(host, go, Size).GameObject;
+        UiKit.TitleBand(host, p, Size, "Badge");
+        f.SetClickHandler(UiKit.CloseBadge(host, p, Size).GameObject, _ => f.CloseSelf());
+        for (int i = 0; i < TeamEditUIForm.Badges; i++)
+        {
+            int badge = i + 1;
+            var pos = new Vector2((i % 5 - 2) * 160, 240 - (i / 5) * 170);
+            var b = UiKit.Button(host, p, "badge" + badge.ToString(CultureInfo.InvariantCulture), "", pos, new Vector2(140, 140), (ButtonStyle)(i % 4));
+            UiKit.Icon(host, b.GameObject, "icon", TeamUi.Badge("Item" + badge.ToString(CultureInfo.InvariantCulture)), Vector2.Zero, 90);
+            f.SetClickHandler(b.GameObject, _ => f.Pick(badge));
+            f._badges.Add(b);
+        }
         return go;
     }
 }

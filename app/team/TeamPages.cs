@@ -32,6 +32,8 @@ public sealed class TeamUIForm : MessageListenerBehaviour
     internal TeamJoinType joinType = TeamJoinType.OPEN;
     internal List<TeamBaseInfo> teamList = new();
     internal int createLevel;
+    internal string createBadge = "Item1";
+    internal Image? _CreateLogo;
 
     static TeamServices? Team => TeamUi.Svc<TeamServices>();
 
@@ -45,7 +47,7 @@ public sealed class TeamUIForm : MessageListenerBehaviour
         ReceiveMessage(ProConst.MESSAGE_UPDATE_TEAM_CHAT_RCTH_TIME, _ => ShowChat());
         ReceiveMessage("Message_Clear_Team_Chat_Rcth", _ => ShowChat());
         ReceiveMessage(ProConst.MESSAGE_UPDATE_TEAM_ASK_LIVES_TIME_BTN, _ => RefreshAskLivesButton());
-        ReceiveMessage(ProConst.MESSAGE_UPDATE_TEAM_SELECT_BADGE, _ => { });
+        ReceiveMessage(ProConst.MESSAGE_UPDATE_TEAM_SELECT_BADGE, OnBadgeSelected);
         RefreshUnlockState();
     }
 
@@ -187,6 +189,13 @@ public sealed class TeamUIForm : MessageListenerBehaviour
 
     // ---------------------------------------------------------------- create
 
+    void OnBadgeSelected(object? payload)
+    {
+        if (payload is not string name || !name.StartsWith("Item", StringComparison.Ordinal)) return;
+        createBadge = name;
+        if (_CreateLogo != null) _CreateLogo.Sprite = TeamUi.Badge(name);
+    }
+
     void ShowCreateValues()
     {
         if (_CreateLevel != null) _CreateLevel.Text = "Level " + createLevel.ToString(CultureInfo.InvariantCulture) + "+";
@@ -228,7 +237,7 @@ public sealed class TeamUIForm : MessageListenerBehaviour
             return;
         }
         TeamUi.Busy(true);
-        Team?.TeamCreate("Item1", name, description, joinType == TeamJoinType.OPEN ? Constants.team_status_open : Constants.team_status_close, createLevel, "", r =>
+        Team?.TeamCreate(createBadge, name, description, joinType == TeamJoinType.OPEN ? Constants.team_status_open : Constants.team_status_close, createLevel, "", r =>
         {
             TeamUi.Busy(false);
             if (r?.code != 200) { TeamUi.Toast(823, "The team could not be made. Nothing was spent."); return; }
@@ -443,7 +452,10 @@ public sealed class TeamUIForm : MessageListenerBehaviour
         }
 
         f._Create = UiKit.Element(host, f._NoTeam, "Create", Vector2.Zero, PanelSize).GameObject;
-        f._CreateName = UiKit.Input(host, f._Create, "name", new Vector2(0, 370), new Vector2(760, 100), "Team name (3 to 15)");
+        var logo = UiKit.Button(host, f._Create, "logo", "", new Vector2(-360, 370), new Vector2(120, 120), ButtonStyle.Accent);
+        f._CreateLogo = UiKit.Icon(host, logo.GameObject, "icon", TeamUi.Badge(null), Vector2.Zero, 80);
+        f.SetClickHandler(logo.GameObject, _ => TeamForms.Open<SelectBadgeUIForm>());
+        f._CreateName = UiKit.Input(host, f._Create, "name", new Vector2(70, 370), new Vector2(640, 100), "Team name (3 to 15)");
         f._CreateName.OnValueChanged.AddListener(t => { var v = FilterName(t, out bool bad); if (bad) TeamUi.Toast(842, "Letters, digits and blanks only."); if (v != t) f._CreateName.SetTextWithoutNotify(v); });
         f._CreateDescription = UiKit.Input(host, f._Create, "description", new Vector2(0, 240), new Vector2(760, 100), "Description");
         f._CreateDescription.OnValueChanged.AddListener(t => { var v = FilterDescription(t); if (v != t) f._CreateDescription.SetTextWithoutNotify(v); });

@@ -34,10 +34,25 @@ public static class TeamUi
     /// </summary>
     public static Action<Dictionary<int, GiftItemType>, Action?> ShowReward { get; set; } = (items, done) =>
     {
-        var text = string.Join(", ", items.Values.Select(i => "+" + i.num.ToString(CultureInfo.InvariantCulture) + " " + ((WalletItemType)i.typeID).ToString().ToLowerInvariant()));
+        var text = string.Join(", ", items.Values.Select(ItemText));
+        // Without a flight to land, the counters catch up with the wallet at once.
+        foreach (var item in items.Values) GameData.Instance.FlushPendingChange((WalletItemType)item.typeID, item.num);
         Toast(0, text.Length > 0 ? "You got " + text : "Claimed");
         done?.Invoke();
     };
+
+    /// <summary>"+100 coins": an item of a reward as a short text.</summary>
+    public static string ItemText(GiftItemType item)
+    {
+        var t = (WalletItemType)item.typeID;
+        string name = t switch
+        {
+            WalletItemType.CION => "coins",
+            WalletItemType.LIFE => item.num == 1 ? "life" : "lives",
+            _ => t.ToString().ToLowerInvariant(),
+        };
+        return "+" + item.num.ToString(CultureInfo.InvariantCulture) + " " + name;
+    }
 
     /// <summary>A label that shows another player's text as it is: no markup.</summary>
     public static UiText Plain(UiText t)
@@ -78,6 +93,7 @@ public static class TeamForms
         (nameof(TeamEditUIForm), TeamEditUIForm.Build),
         (nameof(EmailUIForm), EmailUIForm.Build),
         (nameof(FreeLivesUIForm), FreeLivesUIForm.Build),
+        (nameof(SelectBadgeUIForm), SelectBadgeUIForm.Build),
     };
 
     public static void RegisterTemplates()

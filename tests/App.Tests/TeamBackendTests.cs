@@ -249,8 +249,19 @@ public class TeamBackendTests
             page.OnUnlockPlay();
             Assert.True(page._NoTeam!.ActiveSelf);
         }
-        Assert.Equal(200, Await<Res_TeamCreate?>(a, done => a.Svc<TeamServices>().TeamCreate("Item2", "Bees", "", 1, 0, "", done))!.code);
-        Assert.True(Page(a)._Chat!.ActiveSelf);
+        // a founds the team on its page: a badge from the list, a name, 100 coins taken once it exists.
+        var pa0 = Page(a);
+        pa0._Tabs!.Select((int)TeamUIForm.TeamPanel.Create);
+        Assert.True(pa0._Create!.ActiveSelf);
+        TeamForms.Open<SelectBadgeUIForm>()!.Pick(7);
+        Assert.Equal("Item7", pa0.createBadge);
+        pa0._CreateName!.Text = "Bees";
+        int coins = Coins(a);
+        a.Use();
+        pa0.OnCreateTeam();
+        Assert.True(a.Pump(() => a.Svc<TeamServices>().IsInTeam() && pa0._Chat!.ActiveSelf));
+        Assert.Equal(coins - TeamUIForm.CreateCost, Coins(a));
+        Assert.Equal("Item7", a.Svc<TeamServices>().GetTeam()!.logo);
 
         var pb = Page(b);
         pb._SearchInput!.Text = "Be#es";

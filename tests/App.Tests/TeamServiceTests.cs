@@ -300,3 +300,28 @@ public class EventServerApiTests
         Assert.Equal((100, "", 0), (got!.code, got.groupId, got.memberInfoDict!.Count));
     }
 }
+
+public class TeamPageFilterTests
+{
+    [Theory]
+    [InlineData("ab#", "ab", true)]
+    [InlineData(" ", "", false)]
+    [InlineData("ab  ", "ab ", false)]
+    [InlineData("abcdefghijklmnopqrst", "abcdefghijklmno", false)]
+    [InlineData("Team 7", "Team 7", false)]
+    public void Names_and_searches_keep_letters_digits_and_single_blanks_up_to_fifteen(string typed, string kept, bool refused)
+    {
+        Assert.Equal(kept, TeamUIForm.FilterName(typed, out bool bad));
+        Assert.Equal(refused, bad);
+    }
+
+    [Theory]
+    [InlineData("We # play", "We # play")]
+    [InlineData(" x", "x")]
+    [InlineData("a  b", "a b")]
+    public void Descriptions_take_any_character_without_leading_or_doubled_blanks(string typed, string kept) =>
+        Assert.Equal(kept, TeamUIForm.FilterDescription(typed));
+
+    [Fact]
+    public void A_description_is_cut_at_seventy() => Assert.Equal(70, TeamUIForm.FilterDescription(new string('d', 71)).Length);
+}
