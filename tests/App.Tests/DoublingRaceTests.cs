@@ -1,4 +1,5 @@
 using Match3.App;
+using Match3.App.Sheets;
 using Match3.Backend;
 using Match3.Engine;
 
@@ -108,14 +109,16 @@ public class DoublingRaceTests
     }
 
     [Theory]
-    // level (10 Hard, 25 SuperHard, 1 Normal), wins before it, collect-double item, crowns of the win
-    [InlineData(10, 2, false, 2 * 3)]
-    [InlineData(10, 2, true, 2 * 3 * 2)]
-    [InlineData(25, 0, false, 3)]
+    // level kind (1 Normal, 2 Hard, 3 SuperHard), wins before it, collect-double item, crowns of the win
+    [InlineData(2, 2, false, 2 * 3)]
+    [InlineData(2, 2, true, 2 * 3 * 2)]
+    [InlineData(3, 0, false, 3)]
     [InlineData(1, 4, true, 5 * 2)]
-    public void A_win_earns_the_level_factor_times_the_step_multiple_doubled_by_the_collect_double_item(int level, int before, bool doubled, int gain)
+    public void A_win_earns_the_level_factor_times_the_step_multiple_doubled_by_the_collect_double_item(int kind, int before, bool doubled, int gain)
     {
         using var r = new Race(Wednesday);
+        const int level = 5;
+        ExcelManager.Instance.GetRowById<Level.Sheet1>(level)!.Type = kind;
         r.Service.Start();
         for (int i = 0; i < before; i++) r.Play(1);
         if (doubled) GameData.Instance.ChangeItem(WalletItemType.COLLECT_DOUBLE, 1, "test", true);
