@@ -310,6 +310,9 @@ public sealed class GMUIForm : BaseUIForm
         Row("MainEnterAnimation", "Map frame slides in", () => MessageCenter.SendMessage(ProConst.MESSAGE_MAIN_ENTERANIMATION, null), "Button");
         // The gift screen the game has: it shows gift 352's items (nothing is granted).
         Row("rewardUI", "Reward screen", () => GrantedGiftUIForm.ShowGranted(Svc<GiftManager>()?.GetGift(352)), "ButtonYellow");
+        Row("signInNextDay", "Sign-in: next day", SoloDeveloper.SignInNextDay, "ButtonYellow");
+        Row("luckyWheel", "Lucky wheel", SoloDeveloper.OpenWheel, "ButtonYellow");
+        Row("starChest", "Star chest: fill and open", SoloDeveloper.OpenStarChest, "ButtonYellow");
         if (column == 1) { column = 0; y -= step; }
 
         Number("_Collecy", "Collect count", n => { if (Svc<CollectActivityServices>() is { } c) c.DebugCollectCount = n; });
