@@ -222,11 +222,9 @@ public static class PopUpRegistrations
 
     static void GrantJoinRewards(PopUpServices s)
     {
-        var d = Svc<DoublingIndividualCompetitionServices>();
-        int gift = d?.JoinRewardsGift() ?? 0;
-        if (gift > 0) Svc<GiftManager>()?.GrantGift(gift, "DoublingIndividualJoinRewards", false);
+        // Paid and cleared in one write before the form shows it, so a quit in the form pays once.
+        Svc<DoublingIndividualCompetitionServices>()?.ClaimJoinRewards();
         OpenOrSkip(s, "RewardUIForm2");
-        d?.ClearJoinRewards();
     }
 
     static void ShowBalloonResult(PopUpServices s)

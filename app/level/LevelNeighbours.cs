@@ -17,8 +17,8 @@ public static class LevelNeighbours
 
     /// <summary>The collect event's piece kind while it runs; none while it is closed.</summary>
     public static int? CollectEventItem() => Svc<CollectActivityServices>() is { IsOpen: true } c ? c.Data.id : null;
-    /// <summary>The magma event's level while it is open; none here.</summary>
-    public static int? MagmaLevel() { Stand("MagmaActivityServices.Data"); return null; }
+    /// <summary>The lava run's rock while a run is on; none otherwise.</summary>
+    public static int? MagmaLevel() => Svc<MagmaActivityServices>()?.RunLevel();
     public static void StarChestAddStars(int oldStars, int newStars) => Svc<StarChestServices>()?.AddStars(oldStars, newStars);
     public static void ThirdOrderOnLevelWon(bool newLevel) => Svc<ThirdOrderActivityServices>()?.OnLevelWon(newLevel);
     public static bool ThirdOrderStarted() => Svc<ThirdOrderActivityServices>()?.IsStarted() == true;
@@ -40,8 +40,9 @@ public static class LevelNeighbours
         var ads = ServiceRegistry.Instance.Has<AdStrategyServices>() ? ServiceRegistry.Instance.Get<AdStrategyServices>() : null;
         ads?.SetLevelCount(level);
     }
-    /// <summary>The competition group is active; never here, so competition levels are not offered.</summary>
-    public static bool CompetitionActive() { Stand("CompetitionServices.GetData"); return false; }
-    public static int CompetitionLevelNumber() => 0;
-    public static int CompetitionLevelRow() => 0;
+    static CompetitionServices? Race => Svc<CompetitionServices>();
+    /// <summary>The trophy race runs for the player, so the map offers its race levels.</summary>
+    public static bool CompetitionActive() => Race?.GetData().groupType == CompetitionGroupType.Active;
+    public static int CompetitionLevelNumber() => Race?.GetData().level ?? 0;
+    public static int CompetitionLevelRow() => Race?.GetLevelRow() ?? 0;
 }

@@ -17,7 +17,7 @@ public class GroupServerApi
     /// Joins a group. With a time-out of 0 s or more, a reply that comes after it reaches the caller as a
     /// blank reply of code 100. Without a user the callback gets no reply at once, so no caller waits for ever.
     /// </summary>
-    public void GroupJoin(DateTime startTime, DateTime endTime, string? data, int category, Action<Res_GroupInfo?>? callback, int level, float timeoutSeconds)
+    public virtual void GroupJoin(DateTime startTime, DateTime endTime, string? data, int category, Action<Res_GroupInfo?>? callback, int level, float timeoutSeconds)
     {
         var mark = new TimeoutMark();
         long start = ToUnixMs(startTime), end = ToUnixMs(endTime);
@@ -30,10 +30,10 @@ public class GroupServerApi
 
     sealed class TimeoutMark { public bool timedOut; }
 
-    public void GroupQuery(string? groupId, int category, Action<Res_GroupInfo?>? callback) =>
+    public virtual void GroupQuery(string? groupId, int category, Action<Res_GroupInfo?>? callback) =>
         TeamServices.Call(() => KorvaneSdk.GroupQuery(groupId, category), r => callback?.Invoke(r));
 
-    public void GroupSaveData(string? groupId, string? data, int category, Action<Res_GroupSaveData?>? callback)
+    public virtual void GroupSaveData(string? groupId, string? data, int category, Action<Res_GroupSaveData?>? callback)
     {
         if (TeamServices.User is not { } u) { callback?.Invoke(null); return; }
         TeamServices.Call(() => KorvaneSdk.GroupSaveData(u.Userid, groupId, data, category), r => callback?.Invoke(r));

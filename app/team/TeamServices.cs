@@ -112,8 +112,8 @@ public partial class TeamServices
         list.AddRange(sorted);
     }
 
-    /// <summary>The trophy race's own count and round end; the race keeps neither yet, so none.</summary>
-    internal static (int trophy, DateTime end) OwnTrophies() => (0, default);
+    /// <summary>The trophy race's own count and round end.</summary>
+    internal static (int trophy, DateTime end) OwnTrophies() => Svc<CompetitionServices>()?.OwnTrophies() ?? (0, default);
 
     public static int GetMemberRole(string? hashedUserId, Res_TeamQueryInfo? reply) => (int)RoleOf(hashedUserId, reply?.team);
 

@@ -12,7 +12,8 @@ namespace Match3.App;
 public sealed class LevelOfferSources
 {
     /// <summary>The crown multiple of the doubling race while it is open with a doubling above 0.</summary>
-    public Func<int?> DoublingCrowns = () => Stand("DoublingIndividualCompetitionServices.CurrentDoubling", (int?)null);
+    public Func<int?> DoublingCrowns = () =>
+        ServiceRegistry.Instance.Has<DoublingIndividualCompetitionServices>() ? ServiceRegistry.Instance.Get<DoublingIndividualCompetitionServices>()!.StreakAtRisk() : null;
     /// <summary>The magma event's level while it is open.</summary>
     public Func<int?> MagmaLevel = LevelNeighbours.MagmaLevel;
     /// <summary>The player's own balloon-race level, the goal of the next stage and the race's stage, while it is open.</summary>
