@@ -172,7 +172,7 @@ public sealed class GMUIForm : BaseUIForm
 
     static void SetLabel(Button? b, string text)
     {
-        if (b != null && HomeUi.LabelOf(b) is { } l) l.Text = text;
+        if (b != null && UiKit.LabelOf(b) is { } l) l.Text = text;
     }
 
     static string LanguageLabel(LanguageType l) => "Language: " + l;
@@ -203,13 +203,13 @@ public sealed class GMUIForm : BaseUIForm
 
     internal static GameObject Build(GameHost host)
     {
-        var go = HomeUi.FormRoot(host, nameof(GMUIForm));
+        var go = UiKit.Root(host, nameof(GMUIForm));
         var f = go.AddComponent<GMUIForm>();
         f.SetCurrentUIType(new UIType { UIForms_Type = UIFormsType.PopUp, UIForm_LucencyType = UIFormLucencyType.Translucence });
         var size = new Vector2(1000, 1860);
-        var panel = HomeUi.Panel(host, go, size).GameObject;
-        HomeUi.Title(host, panel, "title", 60, new Vector2(0, 855), new Vector2(800, 90)).Text = "Developer";
-        HomeUi.CloseBadge(host, panel, size).OnClick.AddListener(f.OnCloseRequest);
+        var panel = UiKit.Panel(host, go, size).GameObject;
+        UiKit.Title(host, panel, "", new Vector2(0, 855), 60, new Vector2(800, 90), "title").Text = "Developer";
+        UiKit.CloseBadge(host, panel, size).Button.OnClick.AddListener(f.OnCloseRequest);
         const float step = 106, height = 92;
         float y = 765;
         int column = 0;
@@ -217,19 +217,19 @@ public sealed class GMUIForm : BaseUIForm
         void Next() { if (++column == 2) { column = 0; y -= step; } }
         Button Row(string name, string text, Action a, string sprite = "Button")
         {
-            var b = HomeUi.Button(host, panel, name, sprite, new Vector2(X(), y), new Vector2(430, height), text);
-            b.OnClick.AddListener(() => { HomeUi.ButtonSound(); a(); });
+            var b = UiKit.Button(host, panel, name, text, new Vector2(X(), y), new Vector2(430, height), UiKit.StyleOf(sprite));
+            b.OnClick.AddListener(() => { UiKit.Sound(UiKit.ClickSound); a(); });
             Next();
             return b;
         }
         // A numeric input that acts when its editing ends; only digits count.
         void Number(string name, string hint, Action<int> act)
         {
-            var back = HomeUi.Image(host, panel, name, "InputBack", new Vector2(X(), y), new Vector2(430, height), sliced: true);
+            var back = UiKit.Image(host, panel, name, "InputBack", new Vector2(X(), y), new Vector2(430, height), sliced: true);
             var input = back.GameObject.AddComponent<InputField>();
             input.ContentType = InputContentType.IntegerNumber;
-            input.TextComponent = HomeUi.Label(host, back.GameObject, "text", 38, HomeUi.Brown, Vector2.Zero, new Vector2(400, 80));
-            var ph = HomeUi.Label(host, back.GameObject, "hint", 30, HomeUi.Brown.WithAlpha(0.55f), Vector2.Zero, new Vector2(400, 80));
+            input.TextComponent = UiKit.Text(host, back.GameObject, "text", "", 38, Vector2.Zero, new Vector2(400, 80), UiPalette.TextOnLight);
+            var ph = UiKit.Text(host, back.GameObject, "hint", "", 30, Vector2.Zero, new Vector2(400, 80), UiPalette.TextOnLight.WithAlpha(0.55f));
             ph.Text = hint;
             input.Placeholder = ph;
             input.OnEndEdit.AddListener(t => { if (DeveloperCommands.Count(t) is int n) act(n); });
@@ -317,12 +317,12 @@ public sealed class GMUIForm : BaseUIForm
         Number("competitionLevel", "Race level", n => Svc<CompetitionServices>()?.SetLevel(n));
         Number("Racing", "Team race progress", n => { if (Svc<RacingActivityServices>() is { } r) r.DebugLevelProgress = n; });
 
-        var back = HomeUi.Image(host, panel, "_LevelInput", "InputBack", new Vector2(-150, y), new Vector2(320, height), sliced: true);
+        var back = UiKit.Image(host, panel, "_LevelInput", "InputBack", new Vector2(-150, y), new Vector2(320, height), sliced: true);
         f._LevelInput = back.GameObject.AddComponent<InputField>();
         f._LevelInput.ContentType = InputContentType.IntegerNumber;
-        f._LevelInput.TextComponent = HomeUi.Label(host, back.GameObject, "text", 44, HomeUi.Brown, Vector2.Zero, new Vector2(280, 80));
+        f._LevelInput.TextComponent = UiKit.Text(host, back.GameObject, "text", "", 44, Vector2.Zero, new Vector2(280, 80), UiPalette.TextOnLight);
         f._inputs.Add(f._LevelInput);
-        var set = HomeUi.Button(host, panel, "_UpdataLevel", "Button", new Vector2(180, y), new Vector2(300, height), "Go to level");
+        var set = UiKit.Button(host, panel, "_UpdataLevel", "Go to level", new Vector2(180, y), new Vector2(300, height), ButtonStyle.Primary);
         set.OnClick.AddListener(() =>
         {
             if (DeveloperCommands.Count(f._LevelInput.Text) is int n) DeveloperCommands.SetProgressToLevel(n);
@@ -330,7 +330,7 @@ public sealed class GMUIForm : BaseUIForm
         y -= step;
         UiText Id(string name)
         {
-            var t = HomeUi.Label(host, panel, name, 26, HomeUi.Brown, new Vector2(0, y), new Vector2(920, 34));
+            var t = UiKit.Text(host, panel, name, "", 26, new Vector2(0, y), new Vector2(920, 34), UiPalette.TextOnLight);
             y -= 36;
             return t;
         }

@@ -354,7 +354,7 @@ public sealed class LogonUIForm : MessageListenerBehaviour, IScrollDataSource
         rt.Stretch();
         var page = rt.GameObject.AddComponent<LogonUIForm>();
         page._MapList.AddRange(DefaultTemplates());
-        var sky = HomeUi.Image(host, rt.GameObject, "BG", "White", Vector2.Zero, Vector2.Zero, sliced: true);
+        var sky = UiKit.Image(host, rt.GameObject, "BG", "White", Vector2.Zero, Vector2.Zero, sliced: true);
         sky.RectTransform.Stretch();
         sky.Color = Colors.Hex("#9ED9F5");
         sky.RaycastTarget = false;
@@ -379,7 +379,7 @@ public sealed class LogonUIForm : MessageListenerBehaviour, IScrollDataSource
         cloud.SizeDelta = new Vector2(1080, 200);
         for (int i = 0; i < 9; i++)
         {
-            var puff = HomeUi.Image(host, cloud.GameObject, "puff", "Circle", new Vector2(-560 + i * 140, (i % 2) * 40), new Vector2(260, 200));
+            var puff = UiKit.Image(host, cloud.GameObject, "puff", "Circle", new Vector2(-560 + i * 140, (i % 2) * 40), new Vector2(260, 200));
             puff.Color = Color4.White.WithAlpha(0.95f);
             puff.RaycastTarget = false;
         }

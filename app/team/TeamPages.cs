@@ -53,13 +53,13 @@ public sealed class TeamUIForm : MessageListenerBehaviour
         var go = UiRoot.CreateElement(host, "TeamUIForm", page);
         go.Stretch();
         var f = go.GameObject.AddComponent<TeamUIForm>();
-        var panel = HomeUi.Panel(host, go.GameObject, new Vector2(880, 620), new Vector2(0, 80)).GameObject;
-        HomeUi.Title(host, panel, "title", 84, new Vector2(0, 200), new Vector2(780, 120)).Text = "Team";
+        var panel = UiKit.Panel(host, go.GameObject, new Vector2(880, 620), new Vector2(0, 80)).GameObject;
+        UiKit.Title(host, panel, "", new Vector2(0, 200), 84, new Vector2(780, 120), "title").Text = "Team";
         f._Locked = UiRoot.CreateElement(host, "Locked", panel).GameObject;
-        HomeUi.Image(host, f._Locked, "lock", "Lock", new Vector2(0, 50), new Vector2(120, 120)).RaycastTarget = false;
-        f._LockedText = HomeUi.Label(host, f._Locked, "text", 44, HomeUi.Brown, new Vector2(0, -110), new Vector2(760, 120));
+        UiKit.Image(host, f._Locked, "lock", "Lock", new Vector2(0, 50), new Vector2(120, 120)).RaycastTarget = false;
+        f._LockedText = UiKit.Text(host, f._Locked, "text", "", 44, new Vector2(0, -110), new Vector2(760, 120), UiPalette.TextOnLight);
         f._Open = UiRoot.CreateElement(host, "Open", panel).GameObject;
-        f._OpenText = HomeUi.Label(host, f._Open, "text", 42, HomeUi.Brown, new Vector2(0, 0), new Vector2(760, 260));
+        f._OpenText = UiKit.Text(host, f._Open, "text", "", 42, new Vector2(0, 0), new Vector2(760, 260), UiPalette.TextOnLight);
         return f;
     }
 }
@@ -139,12 +139,12 @@ public sealed class LeaderboardUIForm : MessageListenerBehaviour
         var go = UiRoot.CreateElement(host, "LeaderboardUIForm", page);
         go.Stretch();
         var f = go.GameObject.AddComponent<LeaderboardUIForm>();
-        var panel = HomeUi.Panel(host, go.GameObject, new Vector2(900, 1240), new Vector2(0, 80)).GameObject;
-        HomeUi.Title(host, panel, "title", 84, new Vector2(0, 520), new Vector2(780, 120)).Text = "Ranks";
-        f._Own = HomeUi.Label(host, panel, "own", 42, HomeUi.Brown, new Vector2(0, 400), new Vector2(820, 80));
+        var panel = UiKit.Panel(host, go.GameObject, new Vector2(900, 1240), new Vector2(0, 80)).GameObject;
+        UiKit.Title(host, panel, "", new Vector2(0, 520), 84, new Vector2(780, 120), "title").Text = "Ranks";
+        f._Own = UiKit.Text(host, panel, "own", "", 42, new Vector2(0, 400), new Vector2(820, 80), UiPalette.TextOnLight);
         for (int i = 0; i < Rows; i++)
-            f._rows.Add(HomeUi.Label(host, panel, "row" + i, 38, HomeUi.Brown, new Vector2(0, 280 - i * 96), new Vector2(800, 80)));
-        f._Empty = HomeUi.Label(host, panel, "empty", 40, HomeUi.Brown, new Vector2(0, 40), new Vector2(780, 200));
+            f._rows.Add(UiKit.Text(host, panel, "row" + i, "", 38, new Vector2(0, 280 - i * 96), new Vector2(800, 80), UiPalette.TextOnLight));
+        f._Empty = UiKit.Text(host, panel, "empty", "", 40, new Vector2(0, 40), new Vector2(780, 200), UiPalette.TextOnLight);
         f._Empty.Text = "The rankings appear once the game is online.";
         return f;
     }

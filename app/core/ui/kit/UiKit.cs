@@ -193,6 +193,15 @@ public static class UiKit
     public static FormButton SecondaryButton(GameHost host, GameObject parent, string name, string text, Vector2 pos, Vector2 size) =>
         Button(host, parent, name, text, pos, size, ButtonStyle.Secondary);
 
+    /// <summary>The style whose art is the given sprite name (the green one for any other name).</summary>
+    public static ButtonStyle StyleOf(string sprite) => sprite switch
+    {
+        "ButtonBlue" => ButtonStyle.Secondary,
+        "ButtonRed" => ButtonStyle.Danger,
+        "ButtonYellow" => ButtonStyle.Accent,
+        _ => ButtonStyle.Primary,
+    };
+
     /// <summary>Gives any element the button behaviour: press scaling and the click sound.</summary>
     public static FormButton Pressable(GameObject go, UiText? label = null, ButtonStyle style = ButtonStyle.Primary)
     {
@@ -326,6 +335,9 @@ public static class UiKit
         strip.Select(0, notify: false);
         return strip;
     }
+
+    /// <summary>A store price as the test store shows it: "$4.99".</summary>
+    public static string PriceText(float price) => "$" + price.ToString(System.Globalization.CultureInfo.InvariantCulture);
 
     /// <summary>The icon of a wallet item.</summary>
     public static string ItemSprite(WalletItemType t) => t switch
