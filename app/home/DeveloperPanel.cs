@@ -218,7 +218,7 @@ public sealed class GMUIForm : BaseUIForm
         Button Row(string name, string text, Action a, string sprite = "Button")
         {
             var b = UiKit.Button(host, panel, name, text, new Vector2(X(), y), new Vector2(430, height), UiKit.StyleOf(sprite));
-            b.OnClick.AddListener(() => { UiKit.Sound(UiKit.ClickSound); a(); });
+            b.OnClick.AddListener(() => { a(); });
             Next();
             return b;
         }

@@ -251,7 +251,7 @@ public sealed class Navigation : MessageListenerBehaviour
         for (int i = 0; i < btnIconList.Count; i++)
         {
             int page = i + 1;
-            SetClickHandler(btnIconList[i].GameObject, _ => { UiKit.Sound(UiKit.ClickSound); scrollRectBase?.GoToPage(page, true); });
+            SetClickHandler(btnIconList[i].GameObject, _ => { scrollRectBase?.GoToPage(page, true); });
         }
     }
 

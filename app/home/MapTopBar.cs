@@ -61,7 +61,6 @@ public sealed class MapTopBar : MessageListenerBehaviour
 
     public void OpenSettings()
     {
-        UiKit.Sound(UiKit.ClickSound);
         MessageCenter.SendMessage(ProConst.MESSAGE_MAP_SETTING, null);
     }
 
@@ -94,14 +93,12 @@ public sealed class MapTopBar : MessageListenerBehaviour
 
     void OnCompetitionPlayClick()
     {
-        UiKit.Sound(UiKit.ClickSound);
         int newest = Svc<AllLevelData>()?.CurrentMaxLevel ?? 1;
         LevelFrontUIForm.Show()?.OpenCompetitionLevel(newest, null);
     }
 
     void OnCompetitionRankClick()
     {
-        UiKit.Sound(UiKit.ClickSound);
         if (HomeForms.Open<BaseUIForm>("CompetitionUIForm") == null) Log.Info("CompetitionUIForm: not built yet");
     }
 

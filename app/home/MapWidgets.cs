@@ -154,7 +154,6 @@ public sealed class MapLevelBtn : MessageListenerBehaviour
     {
         var record = Record(l);
         var row = Row(level);
-        UiKit.Sound(UiKit.ClickSound);
         if (row?.Type == 4 && record.Type != LevelRecordState.Unlock) return;
         var page = LogonUIForm.Find();
         if (page != null && page.IsScrollingFast()) { Log.Info("滑动中不可点击"); return; }
@@ -340,7 +339,6 @@ public sealed class MapAvatarBtn : MessageListenerBehaviour
 
     void OnMarkClick()
     {
-        UiKit.Sound(UiKit.ClickSound);
         MessageCenter.SendMessage(ProConst.MESSAGE_MAP_RETURN_CYRRENT_LEVEL, null);
     }
 
@@ -348,7 +346,6 @@ public sealed class MapAvatarBtn : MessageListenerBehaviour
     {
         var page = LogonUIForm.Find();
         if (page != null && page.IsScrollingFast()) { Log.Info("滑动中不可点击"); return; }
-        UiKit.Sound(UiKit.ClickSound);
         int n = ServiceRegistry.Instance.Get<AllLevelData>()?.CurrentMaxLevel ?? 1;
         int rows = ExcelManager.Instance.GetRows<Level.Sheet1>()?.Count ?? 0;
         if (n >= rows) return;

@@ -250,7 +250,6 @@ public class ConfirmUIForm : BaseUIForm
         label?.SetLauguageID(textId);
         AddListener(button, () =>
         {
-            UiKit.Sound(UiKit.ClickSound);
             action?.Invoke();
             Close();
         });
@@ -375,7 +374,6 @@ public sealed class InputFieldConfirmUIForm : ConfirmUIForm
         label?.SetLauguageID(textId);
         AddListener(button, () =>
         {
-            UiKit.Sound(UiKit.ClickSound);
             action?.Invoke(TypedText);
             OnCloseRequest();
         });
@@ -392,8 +390,8 @@ public sealed class FailUIForm : BaseUIForm
 
     protected override void Start()
     {
-        SetClickHandler(_Close?.GameObject, _ => { UiKit.Sound(UiKit.ClickSound); OnCloseRequest(); });
-        SetClickHandler(_TryAgain?.GameObject, _ => { UiKit.Sound(UiKit.ClickSound); OnCloseRequest(); });
+        SetClickHandler(_Close?.GameObject, _ => { OnCloseRequest(); });
+        SetClickHandler(_TryAgain?.GameObject, _ => { OnCloseRequest(); });
     }
 
     public void Open(Action? onClose)
@@ -453,14 +451,13 @@ public sealed class GameQuitUIForm : BaseUIForm
         base.Display();
         SoundManager.Instance.PlaySound("UI_PopUp", 0f, 1, 0.1f);
         ClearClickHandler(_Play?.GameObject);
-        SetClickHandler(_Play?.GameObject, _ => { UiKit.Sound(UiKit.ClickSound); CloseSelf(); QuitApplication(); });
+        SetClickHandler(_Play?.GameObject, _ => { CloseSelf(); QuitApplication(); });
         ClearClickHandler(_Close?.GameObject);
-        SetClickHandler(_Close?.GameObject, _ => { UiKit.Sound(UiKit.ClickSound); CloseSelf(); });
+        SetClickHandler(_Close?.GameObject, _ => { CloseSelf(); });
     }
 
     public override void OnCloseRequest()
     {
-        UiKit.Sound(UiKit.ClickSound);
         CloseSelf();
     }
 
@@ -494,11 +491,10 @@ public sealed class CommentUIForm : BaseUIForm
 
     protected override void Start()
     {
-        SetClickHandler(_close?.GameObject, _ => { UiKit.Sound(UiKit.ClickSound); OnCloseRequest(); });
-        SetClickHandler(_4star?.GameObject, _ => { UiKit.Sound(UiKit.ClickSound); OnCloseRequest(); });
+        SetClickHandler(_close?.GameObject, _ => { OnCloseRequest(); });
+        SetClickHandler(_4star?.GameObject, _ => { OnCloseRequest(); });
         SetClickHandler(_5star?.GameObject, _ =>
         {
-            UiKit.Sound(UiKit.ClickSound);
             try
             {
                 OpenInAppReview();
@@ -548,7 +544,6 @@ public sealed class PrivacyPolicyUIForm : BaseUIForm
         SetClickHandler(_PrivacyPolicy?.GameObject, _ => OpenUrl(PrivacyPolicyPageUrl));
         SetClickHandler(_Accept?.GameObject, _ =>
         {
-            UiKit.Sound(UiKit.ClickSound);
             // Saved and told to the platform's consent agent.
             PrivacyPolicy.Accept();
             CloseSelf();

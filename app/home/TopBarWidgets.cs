@@ -17,7 +17,7 @@ public sealed class MainCionColumn : MessageListenerBehaviour
     public override void Init()
     {
         if (_Text != null) _Text.Text = GameData.Instance.GetItemCount(WalletItemType.CION).ToString(CultureInfo.InvariantCulture);
-        SetClickHandler(_button, _ => { UiKit.Sound(UiKit.ClickSound); MessageCenter.SendMessage(ProConst.MESSAGE_MAP_SHOP, null); });
+        SetClickHandler(_button, _ => { MessageCenter.SendMessage(ProConst.MESSAGE_MAP_SHOP, null); });
         Listen();
     }
 
@@ -75,7 +75,6 @@ public sealed class LifeColumn : MessageListenerBehaviour
     /// <summary>The widget's tap: the unlimited or full pop-up, or the refill form.</summary>
     public static void OnTapped(GameObject? _ = null)
     {
-        UiKit.Sound(UiKit.ClickSound);
         var life = ServiceRegistry.Instance.Get<LifeServices>();
         var unlimited = GameData.Instance.GetLifeData(WalletItemType.UNLIMITEDLIFE)!;
         if (TimeMgr.GetTimeLeft(unlimited.UnlimitedTime, TimeMgr.Instance.Now).TotalSeconds > 0)

@@ -65,7 +65,6 @@ public sealed class EnterNameUIForm : BaseUIForm
     public void Confirm()
     {
         if (_busy) return;
-        SoundManager.Instance.PlaySound("UI_Btn");
         var name = _InputField?.Text ?? "";
         bool lengthOk = name.Length >= NicknameFilter.MinLength && name.Length <= NicknameFilter.MaxLength;
         bool censored = ProfileServices.Get<CensorshipFilter>().ContainsSensitiveWord(name);
@@ -132,7 +131,7 @@ public sealed class LanguageUIForm : BaseUIForm
         return go;
     }
 
-    protected override void Start() => SetClickHandler(_close, _ => { SoundManager.Instance.PlaySound("UI_Btn"); OnCloseRequest(); });
+    protected override void Start() => SetClickHandler(_close, _ => { OnCloseRequest(); });
 
     public override void Display()
     {
@@ -143,7 +142,6 @@ public sealed class LanguageUIForm : BaseUIForm
 
     public override void OnCloseRequest()
     {
-        SoundManager.Instance.PlaySound("UI_Btn");
         CloseSelf();
     }
 }
@@ -166,7 +164,6 @@ public sealed class LanguageBtn : MessageListenerBehaviour
 
     public void Choose()
     {
-        SoundManager.Instance.PlaySound("UI_Btn");
         PlayerDataStore.Save(LanguageMgr.KeyLanguage, _lauguageType);
         LanguageMgr.Instance.SetLanguage(_lauguageType);
     }

@@ -241,10 +241,9 @@ public sealed class HeadUIForm : BaseUIForm
 
     protected override void Start()
     {
-        SetClickHandler(_Close, _ => { SoundManager.Instance.PlaySound("UI_Btn"); OnCloseRequest(); });
+        SetClickHandler(_Close, _ => { OnCloseRequest(); });
         SetClickHandler(_Btn, _ =>
         {
-            SoundManager.Instance.PlaySound("UI_Btn");
             OnCloseRequest();
             ProfileServices.Get<HeadServices>().SetHead(_selected);
         });

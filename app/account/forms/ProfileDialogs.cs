@@ -97,7 +97,6 @@ public sealed class ProfileDialogUIForm : BaseUIForm
             f.SetClickHandler(b, _ =>
             {
                 if (needsWord && !f.WordTyped) return;
-                SoundManager.Instance.PlaySound("UI_Btn");
                 f.CloseSelf();
                 action?.Invoke();
             });

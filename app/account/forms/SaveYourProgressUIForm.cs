@@ -38,17 +38,15 @@ public sealed class SaveYourProgressUIForm : BaseUIForm
         SetClickHandler(_FBLogin, _ => FacebookLogin());
         SetClickHandler(_FBLogout, _ =>
         {
-            SoundManager.Instance.PlaySound("UI_Btn");
             Log.Info("_FBLogout");
             AskLogout(AccountManager.ChannelFacebook, 229);
             CloseSelf();
         });
-        SetClickHandler(_Close, _ => { SoundManager.Instance.PlaySound("UI_Btn"); OnCloseRequest(); });
+        SetClickHandler(_Close, _ => { OnCloseRequest(); });
         UpdateLoginButtons(AccountManager.GetLoggedInChannel());
         SetClickHandler(_AppleLogin, _ => AppleLogin());
         SetClickHandler(_AppleLogout, _ =>
         {
-            SoundManager.Instance.PlaySound("UI_Btn");
             Log.Info("_AppleLogout");
             AskLogout(AccountManager.ChannelApple, 265);
         });
@@ -95,7 +93,6 @@ public sealed class SaveYourProgressUIForm : BaseUIForm
     {
         if (_busy) return;
         _busy = true;
-        SoundManager.Instance.PlaySound("UI_Btn");
         Log.Info("_FBLogin");
         var old = ProfileServices.Get<BackendSessionServices>().GetUserInfo();
         ProfileDialogs.ShowSpinner();
@@ -128,7 +125,6 @@ public sealed class SaveYourProgressUIForm : BaseUIForm
     {
         if (_busy) return;
         _busy = true;
-        SoundManager.Instance.PlaySound("UI_Btn");
         Log.Info("_AppleLogin");
         ProfileDialogs.ShowSpinner();
         var old = ProfileServices.Get<BackendSessionServices>().GetUserInfo();

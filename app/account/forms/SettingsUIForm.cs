@@ -96,7 +96,6 @@ public sealed class SettingsUIForm : MessageListenerBehaviour
 
     // ---- set-up ----
 
-    static void Click() => SoundManager.Instance.PlaySound("UI_Btn");
 
     protected override void Start()
     {
@@ -108,12 +107,11 @@ public sealed class SettingsUIForm : MessageListenerBehaviour
         _sound = sm.IsSoundOn();
         _vibration = sm.IsVibrationOn();
         RefreshSwitches();
-        SetClickHandler(_Sound, _ => { Click(); _sound = !_sound; SoundManager.Instance.SetSoundOn(_sound); });
-        SetClickHandler(_Music, _ => { Click(); _music = !_music; SoundManager.Instance.SetMusicOn(_music); });
-        SetClickHandler(_Vibration, _ => { Click(); _vibration = !_vibration; SoundManager.Instance.SetVibrationOn(_vibration); RefreshSwitches(); });
+        SetClickHandler(_Sound, _ => { _sound = !_sound; SoundManager.Instance.SetSoundOn(_sound); });
+        SetClickHandler(_Music, _ => { _music = !_music; SoundManager.Instance.SetMusicOn(_music); });
+        SetClickHandler(_Vibration, _ => { _vibration = !_vibration; SoundManager.Instance.SetVibrationOn(_vibration); RefreshSwitches(); });
         SetClickHandler(_TestLogin, _ =>
         {
-            Click();
             Log.Info("_TestLogin");
             if (string.IsNullOrEmpty(AccountManager.GetTestChannel())) return;
             ChannelLogin(AccountManager.ChannelTest);
@@ -123,15 +121,15 @@ public sealed class SettingsUIForm : MessageListenerBehaviour
         SetClickHandler(_FBLogout, _ => AskLogout("_FBLogout", AccountManager.ChannelFacebook));
         SetClickHandler(_SaveYourProgress, _ => ProfileForms.Open<SaveYourProgressUIForm>());
         _Headitem?.ShowPlayerHead(false);
-        SetClickHandler(_DeleteUser, _ => { Click(); Log.Info("_DeleteUser"); AskDelete(); });
-        SetClickHandler(_Support, _ => { Click(); Log.Info("_Support"); });
+        SetClickHandler(_DeleteUser, _ => { Log.Info("_DeleteUser"); AskDelete(); });
+        SetClickHandler(_Support, _ => { Log.Info("_Support"); });
         ShowLanguage(null);
         ReceiveMessage(LanguageMgr.MessageUpdate, ShowLanguage);
-        SetClickHandler(_Language, _ => { Click(); ProfileForms.Open<LanguageUIForm>(); });
-        SetClickHandler(contactUs, _ => { Click(); SupportMail(); });
-        SetClickHandler(_Message, _ => { Click(); Log.Info("_Message"); });
-        SetClickHandler(_Like, _ => { Click(); Log.Info("_Like"); });
-        SetClickHandler(_Follow, _ => { Click(); Log.Info("_Follow"); });
+        SetClickHandler(_Language, _ => { ProfileForms.Open<LanguageUIForm>(); });
+        SetClickHandler(contactUs, _ => { SupportMail(); });
+        SetClickHandler(_Message, _ => { Log.Info("_Message"); });
+        SetClickHandler(_Like, _ => { Log.Info("_Like"); });
+        SetClickHandler(_Follow, _ => { Log.Info("_Follow"); });
         ReceiveMessage("Message_Update_Music", _ => { _music = SoundManager.Instance.IsMusicOn(); RefreshSwitches(); });
         ReceiveMessage("Message_Update_Sound", _ => { _sound = SoundManager.Instance.IsSoundOn(); RefreshSwitches(); });
         ReceiveMessage("Message_User_Id_Update", _ => ShowPlayerId(false));
@@ -142,7 +140,6 @@ public sealed class SettingsUIForm : MessageListenerBehaviour
         UpdateTestButtons();
         SetClickHandler(_NameEedit, _ =>
         {
-            Click();
             var picker = ProfileForms.Open<HeadUIForm>();
             picker?.Open(() => { });
         });
@@ -232,7 +229,7 @@ public sealed class SettingsUIForm : MessageListenerBehaviour
     void ChannelLogin(string channel)
     {
         if (!Begin()) return;
-        if (channel == AccountManager.ChannelFacebook) { Click(); Log.Info("_FBLogin"); }
+        if (channel == AccountManager.ChannelFacebook) { Log.Info("_FBLogin"); }
         ProfileDialogs.ShowSpinner();
         var old = ProfileServices.Get<BackendSessionServices>().GetUserInfo();
         AccountManager.LoginChannel(channel, (code, user) =>
@@ -266,7 +263,6 @@ public sealed class SettingsUIForm : MessageListenerBehaviour
 
     void AskLogout(string line, string channel)
     {
-        Click();
         Log.Info(line);
         ProfileDialogs.Confirm(228, 229, 230, () =>
         {

@@ -243,7 +243,6 @@ public sealed class MoreLivesUIForm : BaseUIForm
 
     public void OnRefillClicked()
     {
-        UiKit.Sound(UiKit.ClickSound);
         int L = Shown, cap = Cap;
         if (L >= cap) return;
         if (!GameData.Instance.ChangeItem(WalletItemType.CION, -refillPrice, nameof(MoreLivesUIForm), true))
@@ -260,7 +259,6 @@ public sealed class MoreLivesUIForm : BaseUIForm
 
     public void OnAdvertClicked()
     {
-        UiKit.Sound(UiKit.ClickSound);
         if (Shown >= Cap) return;
         SoundManager.Instance.PlaySound("UI_PopUp");
         TrackUserPropertyServices.TrackAdButtonClicked(TrackerHub.Instance, ProConst.AD_PAGE_ADD_LIFE);
@@ -290,7 +288,6 @@ public sealed class MoreLivesUIForm : BaseUIForm
         GlobalLoadingUIForm.Hide();
         if (!success)
         {
-            UiKit.Sound(UiKit.ClickSound);
             Log.Info(LanguageMgr.Instance.GetText(823));
             return;
         }
@@ -305,7 +302,6 @@ public sealed class MoreLivesUIForm : BaseUIForm
 
     void OnFreeLivesListClicked()
     {
-        UiKit.Sound(UiKit.ClickSound);
         // The team's free-lives list is not built yet; the waiting lives are claimed from here.
         OnClaimTeamLivesClicked(Math.Min(TeamLifeMails.Current.Count, Cap - Shown));
     }
@@ -319,7 +315,6 @@ public sealed class MoreLivesUIForm : BaseUIForm
 
     public override void OnCloseRequest()
     {
-        UiKit.Sound(UiKit.ClickSound);
         CloseSelf();
     }
 }
@@ -397,7 +392,6 @@ public sealed class UnlimitedMoreLivesUIForm : BaseUIForm
 
     public override void OnCloseRequest()
     {
-        UiKit.Sound(UiKit.ClickSound);
         CloseSelf();
     }
 }

@@ -125,13 +125,12 @@ public sealed class EconomyDemoUIForm : BaseUIForm
         var (lives, _) = UiKit.Button(host, panel, "lives", "Lives", new Vector2(0, 210), new Vector2(560, 116), ButtonStyle.Secondary);
         f.SetClickHandler(lives, LifeColumn.OnTapped);
         var (shop, _) = UiKit.Button(host, panel, "shop", "Shop", new Vector2(0, 60), new Vector2(560, 116), ButtonStyle.Accent);
-        f.SetClickHandler(shop, _ => { UiKit.Sound(UiKit.ClickSound); ShopHelper.OpenShop(nameof(EconomyDemoUIForm), true, null); });
+        f.SetClickHandler(shop, _ => { ShopHelper.OpenShop(nameof(EconomyDemoUIForm), true, null); });
         var (pack, _) = UiKit.Button(host, panel, "pack", "Beginner pack", new Vector2(0, -90), new Vector2(560, 116), ButtonStyle.Primary);
-        f.SetClickHandler(pack, _ => { UiKit.Sound(UiKit.ClickSound); OpenBeginnerPack(); });
+        f.SetClickHandler(pack, _ => { OpenBeginnerPack(); });
         var (team, _) = UiKit.Button(host, panel, "team", "Team sends 2 lives", new Vector2(0, -240), new Vector2(560, 116), ButtonStyle.Secondary);
         f.SetClickHandler(team, _ =>
         {
-            UiKit.Sound(UiKit.ClickSound);
             if (TeamLifeMails.Current is TeamLifeMailsStandIn s) s.Waiting += 2;
             MessageCenter.SendMessage("Message_Update_Team_Free_Lives", null);
         });
@@ -154,7 +153,6 @@ public sealed class EconomyDemoUIForm : BaseUIForm
     /// <summary>A level start spends a life (or opens the lives form); the level then ends at once as asked.</summary>
     void PlayLevel(bool win)
     {
-        UiKit.Sound(UiKit.ClickSound);
         var life = ServiceRegistry.Instance.Get<LifeServices>();
         int level = ServiceRegistry.Instance.Get<AllLevelData>()?.CurrentMaxLevel ?? 1;
         LevelSessionStats.CurrentLevel = level;

@@ -81,7 +81,6 @@ public static class ShopRows
 
     public static bool Buy(Shop.Sheet1 row)
     {
-        UiKit.Sound(UiKit.ClickSound);
         var gift = ServiceRegistry.Instance.Get<GiftManager>()?.GetGift(row.Propid);
         var iap = ServiceRegistry.Instance.Get<InAppPurchaseServices>();
         if (gift == null || iap == null)
@@ -179,7 +178,6 @@ public sealed class ShopUIForm : BaseUIForm
 
     public override void OnCloseRequest()
     {
-        UiKit.Sound(UiKit.ClickSound);
         Log.Info("点击关闭");
         CloseSelf();
         var a = closeAction;
@@ -322,10 +320,9 @@ public sealed class BeginnerPackUIForm : BaseUIForm
             UiKit.Icon(Host, _Layout, "item" + i, UiKit.ItemSprite((WalletItemType)others[i].typeID), new Vector2(x, 20), 100);
             UiKit.Text(Host, _Layout, "n" + i, ItemRewardFormat.Amount((WalletItemType)others[i].typeID, others[i].num, true) ?? "", 34, new Vector2(x, -60), new Vector2(140, 50));
         }
-        SetClickHandler(_Close, _ => { UiKit.Sound(UiKit.ClickSound); OnCloseRequest(); });
+        SetClickHandler(_Close, _ => { OnCloseRequest(); });
         SetClickHandler(_Buy, _ =>
         {
-            UiKit.Sound(UiKit.ClickSound);
             if (gift != null) ServiceRegistry.Instance.Get<InAppPurchaseServices>()?.BuyProduct(gift.CommodityID, OnPurchased);
         });
         TrackerHub.Instance.TrackEvent("show_activity", P(gift), (gift?.ID ?? 0).ToString(), "BeginnerPack", Pay);

@@ -58,7 +58,6 @@ public abstract class ClosingActionForm : BaseUIForm
 
     public override void OnCloseRequest()
     {
-        UiKit.Sound(UiKit.ClickSound);
         CloseSelf();
         var a = _onClose;
         _onClose = null;
@@ -91,7 +90,6 @@ public sealed class StoreConfirmUIForm : BaseUIForm
 
     void Answer(StoreChoice c)
     {
-        UiKit.Sound(UiKit.ClickSound);
         CloseSelf();
         var a = _answer;
         _answer = null;

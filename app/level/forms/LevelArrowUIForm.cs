@@ -145,7 +145,6 @@ public sealed class LevelArrowUIForm : BaseUIForm
 
     public void OnBuyInLevel()
     {
-        UiKit.Sound("UI_Btn");
         base.CloseSelf();
         UnwatchItem();
         if (GameData.Instance.ChangeItem(WalletItemType.CION, -_price, "LevelArrowUIFormGuannei", true))
@@ -160,7 +159,6 @@ public sealed class LevelArrowUIForm : BaseUIForm
 
     public void OnBuyPreLevel()
     {
-        UiKit.Sound("UI_Btn");
         if (GameData.Instance.ChangeItem(WalletItemType.CION, -_price, "LevelArrowUIFormOutside", true))
         {
             UnwatchItem();
@@ -177,7 +175,6 @@ public sealed class LevelArrowUIForm : BaseUIForm
 
     public void OnCollectClicked()
     {
-        UiKit.Sound("UI_Btn");
         base.CloseSelf();
         // The guide granted the gift already; the card only shows it and hands back.
         _onCollect?.Invoke();
@@ -187,7 +184,6 @@ public sealed class LevelArrowUIForm : BaseUIForm
     public override void OnCloseRequest()
     {
         if (_unlockCard) return;
-        UiKit.Sound("UI_Btn");
         UnwatchItem();
         base.CloseSelf();
         LevelBoard.Current.SetInteractable(true);
@@ -195,7 +191,6 @@ public sealed class LevelArrowUIForm : BaseUIForm
 
     public void OnCloseClicked()
     {
-        UiKit.Sound("UI_Btn");
         OnCloseRequest();
     }
 

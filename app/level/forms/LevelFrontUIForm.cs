@@ -136,14 +136,12 @@ public sealed class LevelFrontUIForm : BaseUIForm
 
     public override void OnCloseRequest()
     {
-        UiKit.Sound("UI_Btn");
         _onClose?.Invoke();
         if (LevelRows.PastMandatory()) CloseSelf();
     }
 
     public void OnCloseClicked()
     {
-        UiKit.Sound("UI_Btn");
         OnCloseRequest();
     }
 
@@ -155,13 +153,11 @@ public sealed class LevelFrontUIForm : BaseUIForm
 
     public void OnPlayClicked()
     {
-        UiKit.Sound("UI_Btn");
         OnPlay(new List<EliminatePreLevelPropType>());
     }
 
     public void OnAdPlayClicked()
     {
-        UiKit.Sound("UI_Btn");
         if (!LevelLives.HasLifeOrUnlimited())
         {
             LevelLives.OpenLivesForm();
@@ -173,7 +169,6 @@ public sealed class LevelFrontUIForm : BaseUIForm
     /// <summary>As the map's advert Play: a player without a life gets the lives form before any video.</summary>
     public void OnCompetitionAdPlayClicked()
     {
-        UiKit.Sound("UI_Btn");
         if (!LevelLives.HasLifeOrUnlimited())
         {
             LevelLives.OpenLivesForm();

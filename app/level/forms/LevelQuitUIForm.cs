@@ -63,20 +63,17 @@ public sealed class LevelQuitUIForm : BaseUIForm
 
     public void OnPlayClicked()
     {
-        UiKit.Sound("UI_Btn");
         _page++;
         Advance(_page);
     }
 
     public void OnCloseClicked()
     {
-        UiKit.Sound("UI_Btn");
         OnCloseRequest();
     }
 
     public override void OnCloseRequest()
     {
-        UiKit.Sound("UI_Btn");
         CloseSelf();
     }
 

@@ -106,7 +106,6 @@ public sealed class LevelRestartUIForm : BaseUIForm
 
     public void OnReplayClicked()
     {
-        UiKit.Sound("UI_Btn");
         Log.Info("点击进入关卡 " + _level);
         if (!LevelLives.SpendForEntry("LevelRestartUIForm")) return;
         Replay(_level, new List<EliminatePreLevelPropType>());
@@ -115,7 +114,6 @@ public sealed class LevelRestartUIForm : BaseUIForm
     /// <summary>The advert Replay: the life is taken after the reward, so a video not watched costs nothing.</summary>
     public void OnAdReplayClicked()
     {
-        UiKit.Sound("UI_Btn");
         Log.Info("点击进入关卡 " + _level);
         if (!LevelLives.HasLifeOrUnlimited())
         {
@@ -148,7 +146,6 @@ public sealed class LevelRestartUIForm : BaseUIForm
     public void OnCloseClicked()
     {
         if (!LevelRows.PastMandatory()) return;
-        UiKit.Sound("UI_Btn");
         LevelBoard.Current.EndLevel();
         CloseSelf();
         UIManager.Instance.OpenUIFormByName<BaseUIForm>(ProConst.MAIN_UI_FROMS);

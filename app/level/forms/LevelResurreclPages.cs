@@ -308,7 +308,6 @@ public sealed class LevelResurreclNavigation : MessageListenerBehaviour
 
     public void OnDotClicked(int page)
     {
-        UiKit.Sound("UI_Btn");
         scrollRectBase?.GoToPage(page, true);
     }
 
@@ -360,7 +359,6 @@ public sealed class ResurrectionActivityItem : MessageListenerBehaviour
 
     public void OnBuyClicked()
     {
-        UiKit.Sound("UI_Btn");
         if (_onBought != null) LevelOfferSources.Current.BuyGiftPack(_id, _onBought);
     }
 }
@@ -390,7 +388,6 @@ public sealed class PassCheckResurrectionItem : MessageListenerBehaviour
 
     public void OnBuyClicked()
     {
-        UiKit.Sound("UI_Btn");
         if (_onBought != null) LevelOfferSources.Current.BuyPass(_onBought);
     }
 }

@@ -129,7 +129,6 @@ public sealed class LevelResurreclUIForm : BaseUIForm
 
     public void OnCoinReviveClicked()
     {
-        UiKit.Sound("UI_Btn");
         var w = GameData.Instance;
         if (!w.ChangeItem(WalletItemType.CION, -_price, "LevelResurreclUIForm", true))
         {
@@ -194,7 +193,6 @@ public sealed class LevelResurreclUIForm : BaseUIForm
 
     public void OnAdReviveClicked()
     {
-        UiKit.Sound("UI_Btn");
         TrackUserPropertyServices.TrackAdButtonClicked(TrackerHub.Instance, "revive");
         LevelLinks.ShowRewardedVideo("revive", OnAdReviveRewarded, null);
     }
@@ -227,7 +225,6 @@ public sealed class LevelResurreclUIForm : BaseUIForm
 
     public void OnCloseClicked()
     {
-        UiKit.Sound("UI_Btn");
         _stage++;
         OnClosePressed(_stage);
     }

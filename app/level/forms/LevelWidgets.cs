@@ -227,7 +227,6 @@ public sealed class LevelFrontProp : MessageListenerBehaviour
     public void OnClicked(GameObject? _ = null)
     {
         if (!PlayerDataStore.Get(UnlockKey, false)) { UiKit.Sound("sound_unlock"); return; }
-        UiKit.Sound("UI_Btn");
         if (W.GetItemCount(_GameDataEnumUnlimited) >= 1) return;
         int owned = W.GetItemCount(_GameDataEnum);
         if (!selected && owned > 0) { ShowSelected(); selected = true; }

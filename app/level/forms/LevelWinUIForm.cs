@@ -213,7 +213,6 @@ public sealed class LevelWinUIForm : BaseUIForm
     // One choice at a time: the first click clears every handler.
     void Chosen()
     {
-        UiKit.Sound("UI_Btn");
         ClearButtons();
     }
 
@@ -224,7 +223,6 @@ public sealed class LevelWinUIForm : BaseUIForm
 
     public void OnContinue(bool competition)
     {
-        UiKit.Sound("UI_Btn");
         var board = LevelBoard.Current;
         if (competition) MessageCenter.SendMessage("Message_Competition_Main_Show", null);
         else if (!LevelRows.PastMandatory())
@@ -295,8 +293,8 @@ public sealed class LevelCoinWinUIForm : BaseUIForm
         _coins = coins;
         GameData.Instance.ChangeItem(WalletItemType.CION, coins, "LevelCoinWinUIForm", false);
         if (_CoinsText != null) _CoinsText.Text = "+" + coins.ToString(CultureInfo.InvariantCulture);
-        SetClickHandler(_PlayBtn, _ => { UiKit.Sound("UI_Btn"); OnCloseRequest(); });
-        SetClickHandler(_CloseBtn, _ => { UiKit.Sound("UI_Btn"); OnCloseRequest(); });
+        SetClickHandler(_PlayBtn, _ => { OnCloseRequest(); });
+        SetClickHandler(_CloseBtn, _ => { OnCloseRequest(); });
     }
 
     public override void OnCloseRequest()
@@ -307,7 +305,6 @@ public sealed class LevelCoinWinUIForm : BaseUIForm
 
     public void OnContinue(int coins)
     {
-        UiKit.Sound("UI_Btn");
         LevelBoard.Current.EndLevel();
         base.CloseSelf();
         UIManager.Instance.OpenUIFormByName<BaseUIForm>(ProConst.MAIN_UI_FROMS);
