@@ -69,7 +69,7 @@ public sealed class MoreLivesUIForm : BaseUIForm
         UiKit.Icon(host, panel, "heart", "Life", new Vector2(0, 320), 200);
         f._Text = UiKit.Text(host, panel, "count", "", 64, new Vector2(0, 320), new Vector2(200, 100), Color4.White);
         f._Text.OutlineColor = Colors.Hex("#A02040"); f._Text.OutlineWidth = 4;
-        var (close, _) = UiKit.Button(host, panel, "close", "X", new Vector2(380, 500), new Vector2(90, 90), ButtonStyle.Danger);
+        var close = UiKit.CloseBadge(host, panel, new Vector2(900, 1160)).GameObject;
         f._Close = close;
 
         var restoring = UiRoot.CreateElement(host, "restoring", panel);
@@ -342,7 +342,7 @@ public sealed class UnlimitedMoreLivesUIForm : BaseUIForm
         f._Content = UiKit.Text(host, panel, "content", "Your lives are full!", 46, new Vector2(0, -40), new Vector2(700, 80));
         var (cont, _) = UiKit.Button(host, panel, "continue", "Continue", new Vector2(0, -240), new Vector2(480, 120), ButtonStyle.Primary);
         f._Continue = cont;
-        var (close, _) = UiKit.Button(host, panel, "close", "X", new Vector2(360, 330), new Vector2(90, 90), ButtonStyle.Danger);
+        var close = UiKit.CloseBadge(host, panel, new Vector2(860, 820)).GameObject;
         f._Close = close;
         return go;
     }

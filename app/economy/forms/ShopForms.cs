@@ -131,7 +131,7 @@ public sealed class ShopUIForm : BaseUIForm
         var f = go.GetComponent<ShopUIForm>()!;
         var panel = UiKit.Panel(host, go, new Vector2(980, 1700)).GameObject;
         UiKit.Title(host, panel, "Shop", new Vector2(0, 770));
-        var (close, _) = UiKit.Button(host, panel, "close", "X", new Vector2(420, 770), new Vector2(90, 90), ButtonStyle.Danger);
+        var close = UiKit.CloseBadge(host, panel, new Vector2(980, 1700)).GameObject;
         f._Close = close;
         var content = UiRoot.CreateElement(host, "content", panel);
         content.Place(new Vector2(0.5f, 0.5f), new Vector2(0, -40), new Vector2(900, 1500));
@@ -289,7 +289,7 @@ public sealed class BeginnerPackUIForm : BaseUIForm
         f._DiscountText = UiKit.Text(host, panel, "discount", "", 44, new Vector2(0, -150), new Vector2(400, 70), Colors.Hex("#C0302A"));
         var (buy, label) = UiKit.Button(host, panel, "buy", "", new Vector2(0, -300), new Vector2(480, 130), ButtonStyle.Primary);
         f._Buy = buy; f._BuyPrice = label;
-        var (close, _) = UiKit.Button(host, panel, "close", "X", new Vector2(380, 460), new Vector2(90, 90), ButtonStyle.Danger);
+        var close = UiKit.CloseBadge(host, panel, new Vector2(900, 1100)).GameObject;
         f._Close = close;
         return go;
     }

@@ -42,13 +42,8 @@ public static class EconomyForms
 
     public static T? Open<T>() where T : BaseUIForm => CanShow(typeof(T).Name) ? UIManager.Instance.OpenUIForm<T>() : null;
 
-    internal static GameObject PopUpRoot<T>(GameHost host, UIFormLucencyType lucency = UIFormLucencyType.Translucence) where T : BaseUIForm, new()
-    {
-        var go = UiKit.Root(host, typeof(T).Name);
-        var f = go.AddComponent<T>();
-        f.SetCurrentUIType(new UIType { UIForms_Type = UIFormsType.PopUp, UIForm_LucencyType = lucency, UIForm_NormalAnimation = UIFormNormalAnimation.None });
-        return go;
-    }
+    internal static GameObject PopUpRoot<T>(GameHost host, UIFormLucencyType lucency = UIFormLucencyType.Translucence) where T : BaseUIForm, new() =>
+        UiKit.Form<T>(host, true, lucency).go;
 }
 
 /// <summary>A pop-up that runs its caller's action once when it is closed.</summary>

@@ -35,8 +35,7 @@ public sealed class LevelFrontUIForm : BaseUIForm
     internal static GameObject Build(GameHost host)
     {
         var (go, f) = UiKit.Form<LevelFrontUIForm>(host, true);
-        f._dress = LevelDress.Build(host, go, PanelSize, 40, true);
-        var p = f._dress.Panel.GameObject;
+        var p = (f._dress = LevelDress.Build(host, go, PanelSize, 40, true)).Panel.GameObject;
         f._CommonLevel = UiKit.Text(host, p, "_CommonLevel", "Collect the goals!", 40, new Vector2(0, 370), new Vector2(800, 60), UiPalette.TextOnLight).GameObject;
         f._CoinLevel = UiKit.Text(host, p, "_CoinLevel", "Gold coin level: collect the coins!", 40, new Vector2(0, 370), new Vector2(800, 60), UiPalette.TextOnLight).GameObject;
         var (common, slots, props) = LevelGoalsAndBoosters.Build(host, p, f);

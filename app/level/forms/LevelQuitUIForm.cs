@@ -31,8 +31,7 @@ public sealed class LevelQuitUIForm : BaseUIForm
     internal static GameObject Build(GameHost host)
     {
         var (go, f) = UiKit.Form<LevelQuitUIForm>(host, true);
-        f._dress = LevelDress.Build(host, go, PanelSize, 0, true);
-        var p = f._dress.Panel.GameObject;
+        var p = (f._dress = LevelDress.Build(host, go, PanelSize, 0, true)).Panel.GameObject;
         f._Common = UiKit.Panel(host, p, "_Common", new Vector2(0, 40), new Vector2(780, 320), "PanelDark");
         f._UI1 = UiKit.Text(host, f._Common.GameObject, "_UI1", "Leave the level?\nYou will lose a life.", 50, Vector2.Zero, new Vector2(740, 280), UiPalette.Panel).GameObject;
         f._UI2 = UiRoot.CreateElement(host, "_UI2", f._Common.GameObject).GameObject;

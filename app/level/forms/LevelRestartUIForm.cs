@@ -28,8 +28,7 @@ public sealed class LevelRestartUIForm : BaseUIForm
     internal static GameObject Build(GameHost host)
     {
         var (go, f) = UiKit.Form<LevelRestartUIForm>(host, true);
-        f._dress = LevelDress.Build(host, go, PanelSize, 40, true);
-        var p = f._dress.Panel.GameObject;
+        var p = (f._dress = LevelDress.Build(host, go, PanelSize, 40, true)).Panel.GameObject;
         UiKit.Text(host, p, "tryAgain", "Try again!", 48, new Vector2(0, 370), new Vector2(800, 70), UiPalette.TextOnLight);
         var (common, slots, props) = LevelGoalsAndBoosters.Build(host, p, f);
         f._Common = common;

@@ -35,8 +35,7 @@ public sealed class LevelWinUIForm : BaseUIForm
     internal static GameObject Build(GameHost host)
     {
         var (go, f) = UiKit.Form<LevelWinUIForm>(host, true);
-        f._dress = LevelDress.Build(host, go, PanelSize, 40, true);
-        var p = f._dress.Panel.GameObject;
+        var p = (f._dress = LevelDress.Build(host, go, PanelSize, 40, true)).Panel.GameObject;
         f._Normal = UiRoot.CreateElement(host, "_Normal", p).GameObject;
         f._Normal.GetComponent<RectTransform>()!.Place(new Vector2(0.5f, 0.5f), new Vector2(0, 230), new Vector2(800, 300));
         for (int i = 0; i < 3; i++)

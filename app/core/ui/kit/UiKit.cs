@@ -28,19 +28,19 @@ public static class UiKit
     /// A form's root with its form component. A pop-up stands over the dimming mask, which takes the
     /// taps outside the form (a tap on it is the form's close request); a page fills the screen.
     /// </summary>
-    public static (GameObject go, T form) Form<T>(GameHost host, bool popUp) where T : BaseUIForm, new()
+    public static (GameObject go, T form) Form<T>(GameHost host, bool popUp, UIFormLucencyType mask = UIFormLucencyType.Translucence) where T : BaseUIForm, new()
     {
         var go = Root(host, typeof(T).Name);
         var form = go.AddComponent<T>();
-        form.SetCurrentUIType(popUp ? PopUpType() : new UIType());
+        form.SetCurrentUIType(popUp ? PopUpType(mask) : new UIType());
         return (go, form);
     }
 
-    /// <summary>The form type of a pop-up over the translucent mask, shown without an opening animation.</summary>
-    public static UIType PopUpType() => new()
+    /// <summary>The form type of a pop-up over the mask (translucent unless asked), shown without an opening animation.</summary>
+    public static UIType PopUpType(UIFormLucencyType mask = UIFormLucencyType.Translucence) => new()
     {
         UIForms_Type = UIFormsType.PopUp,
-        UIForm_LucencyType = UIFormLucencyType.Translucence,
+        UIForm_LucencyType = mask,
         UIForm_NormalAnimation = UIFormNormalAnimation.None,
     };
 
