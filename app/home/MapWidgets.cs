@@ -520,23 +520,24 @@ public sealed class MapAnim : Component
         routine = null;
     }
 
+    // The waits are made once: the decorations cycle for as long as the map is up, and an idle map allocates nothing.
+    TrackEntry? _entry;
+    WaitUntil? _played;
+    readonly Dictionary<int, WaitForSeconds> _pauses = new();
+
     IEnumerator<object?> Steps()
     {
+        _played ??= new WaitUntil(() => _entry == null || _entry.CompleteCount > 0);
         while (true)
         {
             var step = _MapAnimStructList[stepIndex % _MapAnimStructList.Count];
-            var entry = skeleton?.AnimationState.SetAnimation(0, step.skeletonName, false);
-            if (entry != null)
-            {
-                entry.Complete += OnStepComplete;
-                yield return new WaitUntil(() => entry.CompleteCount > 0);
-            }
-            yield return new WaitForSeconds(step.waitingTime);
+            _entry = skeleton?.AnimationState.Replay(0, step.skeletonName, false);
+            if (_entry != null) yield return _played;
+            if (!_pauses.TryGetValue(step.waitingTime, out var pause)) _pauses[step.waitingTime] = pause = new WaitForSeconds(step.waitingTime);
+            yield return pause;
             stepIndex = (stepIndex + 1) % _MapAnimStructList.Count;
         }
     }
-
-    static void OnStepComplete(TrackEntry e) => e.Complete -= OnStepComplete;
 }
 
 /// <summary>
