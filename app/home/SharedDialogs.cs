@@ -305,8 +305,8 @@ public class ConfirmUIForm : BaseUIForm
 
     static (Button, Lauguage) DialogButton(GameHost host, GameObject panel, string name, string sprite, Vector2 pos)
     {
-        var b = UiKit.Button(host, panel, name, "", pos, new Vector2(360, 130), UiKit.StyleOf(sprite));
-        return (b.Button, UiKit.Localized(UiKit.LabelOf(b)!, 0));
+        var b = UiKit.LocalizedButton(host, panel, name, 0, pos, new Vector2(360, 130), UiKit.StyleOf(sprite));
+        return (b.Button, b.Label!.GameObject.GetComponent<Lauguage>()!);
     }
 }
 

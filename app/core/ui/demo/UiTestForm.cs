@@ -58,12 +58,8 @@ public sealed class UiTestForm : BaseUIForm
         return go;
     }
 
-    internal static GameObject Button(GameHost host, GameObject parent, string name, int textId, Vector2 pos)
-    {
-        var b = UiKit.PrimaryButton(host, parent, name, "", pos, new Vector2(620, 120));
-        UiKit.Localized(b.Label!, textId);
-        return b.GameObject;
-    }
+    internal static GameObject Button(GameHost host, GameObject parent, string name, int textId, Vector2 pos) =>
+        UiKit.LocalizedButton(host, parent, name, textId, pos, new Vector2(620, 120)).GameObject;
 
     public override void Display()
     {

@@ -187,6 +187,14 @@ public static class UiKit
         return Pressable(img.GameObject, label, style);
     }
 
+    /// <summary>A button whose label is the sheet text of an id, rewritten on every language change (0: set later).</summary>
+    public static FormButton LocalizedButton(GameHost host, GameObject parent, string name, int textId, Vector2 pos, Vector2 size, ButtonStyle style = ButtonStyle.Primary)
+    {
+        var b = Button(host, parent, name, "", pos, size, style);
+        Localized(b.Label!, textId);
+        return b;
+    }
+
     public static FormButton PrimaryButton(GameHost host, GameObject parent, string name, string text, Vector2 pos, Vector2 size) =>
         Button(host, parent, name, text, pos, size, ButtonStyle.Primary);
 
