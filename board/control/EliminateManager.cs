@@ -354,6 +354,8 @@ internal partial class EliminateManager : Component, IEliminateManager
         propPlanner.ChangePropCount(type, -1);
     }
 
+    public void AddReactionScore(EliminateReactType kind, bool chained) => score.AddReactionScore(kind, chained);
+
     /// <summary>Star thresholds, score and stars reached; false (empty, zeros) before any level.</summary>
     public virtual bool GetScoreInfo(out int[] thresholds, out int score, out int starIndex)
     {
