@@ -300,6 +300,7 @@ internal partial class EliminateManager : Component, IEliminateManager
     public Rect? GetPropScreenRect(EliminateUIPropType prop) => gamingUI?.GetPropScreenRect(prop);
     public Rect? GetElementScreenRect(EliminateHudElement element) => gamingUI?.GetElementScreenRect(element);
     public void PressUIProp(EliminateUIPropType prop) => gamingUI?.OnPropClicked(prop);
+    public void PressSettings() => gamingUI?.SettingButtonClicked();
 
     public EliminatePlayerType GetPlayerType() => playerType;
     public virtual void AddMoveFinishedListener(Action handler) => OnMoveRoundFinished += handler;
