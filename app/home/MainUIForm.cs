@@ -320,7 +320,7 @@ public sealed class Navigation : MessageListenerBehaviour
     void OnSetPage(object? payload)
     {
         if (payload is not int page || scrollRectBase == null) return;
-        if (Team is { } t) t.EnteredByNavigation = true;
+        if (Team is { } t) t.navigatedToTeamPage = true;
         scrollRectBase.PageArrived = OnPageArrived;
         scrollRectBase.GoToPage(page, true);
     }
@@ -330,7 +330,7 @@ public sealed class Navigation : MessageListenerBehaviour
         if (page != 3) return;
         var p = PopUpServices.Current;
         if (p != null && p.HasPending()) p.ShowNext();
-        if (Team is { } t) t.EnteredByNavigation = false;
+        if (Team is { } t) t.navigatedToTeamPage = false;
         if (scrollRectBase != null) scrollRectBase.PageArrived = null;
     }
 }
@@ -405,6 +405,7 @@ public sealed class MainUIForm : BaseUIForm
     internal Navigation? _Navigation;
     internal MapTopBar? _TopBar;
     internal TeamUIForm? _TeamUIForm;
+    internal EmailEntrance? _EmailEntrance;
     internal LeaderboardUIForm? _LeaderboardUIForm;
     bool _inited;
 
@@ -432,6 +433,7 @@ public sealed class MainUIForm : BaseUIForm
         _TopBar?.Init();
         _TeamUIForm?.Init();
         _LeaderboardUIForm?.Init();
+        _EmailEntrance?.Init();
         ReceiveMessage(ProConst.MESSAGE_COMPETITION_MAIN_SHOW, _ => ApplyCompetitionSkin());
         ApplyCompetitionSkin();
     }
@@ -444,7 +446,9 @@ public sealed class MainUIForm : BaseUIForm
         _TeamUIForm?.RefreshUnlockState();
         MessageCenter.SendMessage("MainUIForm_Display", null);
         MessageCenter.SendMessage(ProConst.MESSAGE_UPDATE_LEADERBOARD, null);
+        if (ServiceRegistry.Instance.Has<TeamServices>()) ServiceRegistry.Instance.Get<TeamServices>()!.ReloadChat();
         _TeamUIForm?.ShowSearchResults();
+        _EmailEntrance?.RefreshIcon();
         if (ServiceRegistry.Instance.Has<LeaderboardCacheServices>()) ServiceRegistry.Instance.Get<LeaderboardCacheServices>()!.CacheQueryTopInfo();
     }
 
@@ -471,7 +475,7 @@ public sealed class MainUIForm : BaseUIForm
     {
         if (!unlocked) return null;
         if (string.IsNullOrEmpty(teamId) && waitUntil < now) return "!";
-        int sum = (counts.askLives >= 1 ? counts.askLives : 0) + (counts.welfare >= 1 ? counts.welfare : 0);
+        int sum = (counts.askLivesCount >= 1 ? counts.askLivesCount : 0) + (counts.welfareCount >= 1 ? counts.welfareCount : 0);
         return sum > 0 ? sum.ToString(System.Globalization.CultureInfo.InvariantCulture) : null;
     }
 
@@ -479,7 +483,7 @@ public sealed class MainUIForm : BaseUIForm
     {
         if (payload is not TeamRedDotCounts counts) return;
         var team = ServiceRegistry.Instance.Has<TeamServices>() ? ServiceRegistry.Instance.Get<TeamServices>() : null;
-        var text = TeamRedDot(TeamUIForm.GetUnlockState() == TeamUIForm.UnlockState.Unlocked, team?.TeamId ?? "", team?.RedDotTime ?? DateTime.MaxValue, TimeMgr.Instance.Now, counts);
+        var text = TeamRedDot(team?.GetUnlockState() == TeamUnlockState.Unlocked, team?.GetTeamId() ?? "", team?.GetData().Reddot ?? DateTime.MaxValue, TimeMgr.Instance.Now, counts);
         _TeamRedDot?.SetActive(text != null);
         if (text != null && _TeamRedDotText != null) _TeamRedDotText.Text = text;
     }
@@ -490,7 +494,7 @@ public sealed class MainUIForm : BaseUIForm
         if (page != 4) return;
         // Every arrival at the team page counts, also a drag that stays on it.
         var team = ServiceRegistry.Instance.Has<TeamServices>() ? ServiceRegistry.Instance.Get<TeamServices>() : null;
-        string id = team?.TeamId ?? "";
+        string id = team?.GetTeamId() ?? "";
         int newest = ServiceRegistry.Instance.Has<AllLevelData>() ? ServiceRegistry.Instance.Get<AllLevelData>()!.CurrentMaxLevel : 1;
         // No team search runs in this build, so no recommended team was listed.
         TrackerHub.Instance.TrackEvent("enter_club_main", newest.ToString(System.Globalization.CultureInfo.InvariantCulture),
@@ -536,6 +540,7 @@ public sealed class MainUIForm : BaseUIForm
                 form._LogonUIForm = LogonUIForm.Build(host, page.GameObject);
                 // The counters frame the map page and page away with it.
                 form._TopBar = MapTopBar.Build(host, page.GameObject);
+                form._EmailEntrance = EmailEntrance.Build(host, page.GameObject, new Vector2(-390, 250));
             }
             else if (slot >= 1 && slot <= 5) BuildPage(host, form, page.GameObject, Pages[slot - 1].name, Pages[slot - 1].title);
         }

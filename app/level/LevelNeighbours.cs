@@ -1,8 +1,9 @@
 namespace Match3.App;
 
 /// <summary>
-/// The live events, leaderboard, mail and upload calls a level start and end make. Those services
-/// are shells so far: every event answers "not running" and each call says once that it stands in.
+/// The live events, leaderboard, mail and upload calls a level start and end make. The events are
+/// shells so far (every event answers "not running" and each call says once that it stands in); the
+/// ranking, the mail query and the user-data upload go to their services.
 /// </summary>
 public static class LevelNeighbours
 {
@@ -19,9 +20,9 @@ public static class LevelNeighbours
     public static bool ThirdOrderStarted() { Stand("ThirdOrderActivityServices.IsStarted"); return false; }
     public static void ThirdOrderBeginLevel() => Stand("ThirdOrderActivityServices.BeginLevel");
     public static void LevelChestOnLevelWon() { }
-    public static void SortRanking() => Stand("LeaderboardServices.SortRanking");
-    public static void EmailQuery() => Stand("EmailServices.EmailQuery");
-    public static void UploadUserData(Dictionary<string, object> fields) => Stand("BackendSessionServices.UserSaveData");
+    public static void SortRanking() { if (ServiceRegistry.Instance.Has<LeaderboardServices>()) ServiceRegistry.Instance.Get<LeaderboardServices>()!.SortRanking(); }
+    public static void EmailQuery() { if (ServiceRegistry.Instance.Has<EmailServices>()) ServiceRegistry.Instance.Get<EmailServices>()!.EmailQuery(); }
+    public static void UploadUserData(Dictionary<string, object> fields) => UserDataUpload.Send(fields.ToDictionary(p => p.Key, p => (object?)p.Value));
     public static void SetAdPlayerLevel(int level)
     {
         var ads = ServiceRegistry.Instance.Has<AdStrategyServices>() ? ServiceRegistry.Instance.Get<AdStrategyServices>() : null;

@@ -380,8 +380,8 @@ public class StartupTests : IDisposable
         Assert.False(vip.IsVip());
         foreach (var member in new[]
         {
-            "VipServices.Init", "VipServices.IsVip", "DailyBonusServices.Init", "TeamServices.Init",
-            "PassCheckServices.Init", "LeaderboardCacheServices.Init", "WinStreakServices.Init",
+            "VipServices.Init", "VipServices.IsVip", "DailyBonusServices.Init", "CompetitionServices.Init",
+            "PassCheckServices.Init", "MagmaActivityServices.Init", "WinStreakServices.Init",
         })
             Assert.Single(log.All, l => l.StartsWith(member + ": not built yet", StringComparison.Ordinal));
         host.Shutdown();

@@ -13,21 +13,13 @@ public interface ITeamLifeMails
     void Claim(int count, Action<bool> done);
 }
 
-/// <summary>Stand-in for the team's free-life mails until the team service serves them.</summary>
-public sealed class TeamLifeMailsStandIn : ITeamLifeMails
+/// <summary>Free-life mails held in memory: the throwaway shop demo and tests hand some out by hand.</summary>
+public sealed class HeldLifeMails : ITeamLifeMails
 {
-    bool _announced;
     int _waiting;
     public int Waiting { get => _waiting; set => _waiting = Math.Max(0, value); }
 
-    public int Count
-    {
-        get
-        {
-            if (!_announced) { _announced = true; Log.Info("team free-life mails are a stand-in held on this device"); }
-            return _waiting;
-        }
-    }
+    public int Count => _waiting;
 
     public void Claim(int count, Action<bool> done)
     {
@@ -37,12 +29,19 @@ public sealed class TeamLifeMailsStandIn : ITeamLifeMails
     }
 }
 
+/// <summary>Where the lives forms find the free-life mails: the team service's, unless a demo put its own.</summary>
 public static class TeamLifeMails
 {
     sealed class Holder { public ITeamLifeMails? Mails; }
     public static ITeamLifeMails Current
     {
-        get => HostState.Get<Holder>().Mails ??= new TeamLifeMailsStandIn();
+        get
+        {
+            var h = HostState.Get<Holder>();
+            if (h.Mails != null) return h.Mails;
+            if (ServiceRegistry.Instance.Has<TeamServices>()) return h.Mails = new TeamServicesLifeMails(ServiceRegistry.Instance.Get<TeamServices>()!);
+            return new HeldLifeMails();
+        }
         set => HostState.Get<Holder>().Mails = value;
     }
 }
@@ -304,7 +303,8 @@ public sealed class MoreLivesUIForm : BaseUIForm
 
     void OnFreeLivesListClicked()
     {
-        // The team's free-lives list is not built yet; the waiting lives are claimed from here.
+        // The team's own list, one life per row; a demo's lives held in memory are claimed from here.
+        if (TeamLifeMails.Current is TeamServicesLifeMails && TeamForms.Open<FreeLivesUIForm>() != null) return;
         OnClaimTeamLivesClicked(Math.Min(TeamLifeMails.Current.Count, Cap - Shown));
     }
 

@@ -131,7 +131,8 @@ public sealed class EconomyDemoUIForm : BaseUIForm
         var (team, _) = UiKit.Button(host, panel, "team", "Team sends 2 lives", new Vector2(0, -240), new Vector2(560, 116), ButtonStyle.Secondary);
         f.SetClickHandler(team, _ =>
         {
-            if (TeamLifeMails.Current is TeamLifeMailsStandIn s) s.Waiting += 2;
+            if (TeamLifeMails.Current is not HeldLifeMails s) TeamLifeMails.Current = s = new HeldLifeMails();
+            s.Waiting += 2;
             MessageCenter.SendMessage("Message_Update_Team_Free_Lives", null);
         });
         f._note = UiKit.Text(host, panel, "note", "", 28, new Vector2(0, -520), new Vector2(900, 200), UiPalette.TextSoft);
