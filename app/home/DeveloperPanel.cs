@@ -285,7 +285,7 @@ public sealed class GMUIForm : BaseUIForm
         g.Row("dropdown", LanguageLabel(LanguageMgr.Instance.GetLanguage()), () => SwitchLanguage(DeveloperCommands.Next(LanguageMgr.Instance.GetLanguage())));
     }
 
-    /// <summary>The live events' shortcuts: their ends, the map frame and the reward screen.</summary>
+    /// <summary>The live events' shortcuts: their ends, the map frame, the reward screen and the solo events.</summary>
     static void AddEventRows(PanelGrid g)
     {
         g.Row("passCheckBtn", "Season pass ends soon", () =>
@@ -297,6 +297,9 @@ public sealed class GMUIForm : BaseUIForm
         g.Row("MainEnterAnimation", "Map frame slides in", () => MessageCenter.SendMessage(ProConst.MESSAGE_MAIN_ENTERANIMATION, null));
         // The gift screen the game has: it shows gift 352's items (nothing is granted).
         g.Row("rewardUI", "Reward screen", () => GrantedGiftUIForm.ShowGranted(Svc<GiftManager>()?.GetGift(352)), ButtonStyle.Accent);
+        g.Row("signInNextDay", "Sign-in: next day", SoloDeveloper.SignInNextDay, ButtonStyle.Accent);
+        g.Row("luckyWheel", "Lucky wheel", SoloDeveloper.OpenWheel, ButtonStyle.Accent);
+        g.Row("starChest", "Star chest: fill and open", SoloDeveloper.OpenStarChest, ButtonStyle.Accent);
         g.EndLine();
     }
 

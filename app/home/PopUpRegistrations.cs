@@ -35,20 +35,20 @@ public static class PopUpRegistrations
             OpenWithoutChain(s, "CompetitionStartUIForm");
         }, mustPopUp: true);
         // 4 daily bonus.
-        s.Register(LI, 26, _ => Svc<DailyBonusServices>()?.ShouldPopUp() == true, _ => OpenOrSkip(s, "DailyBonusUIForm"));
+        s.Register(LI, 26, _ => Svc<DailyBonusServices>()?.ShouldPopUp() == true, _ => (OpenOrSkip(s, nameof(DailyBonusUIForm)) as DailyBonusUIForm)?.Show());
         // 5 free rewards for adverts.
         s.Register(LI, 2, _ => Svc<FreeAdvertisingServices>()?.CanStart() == true, _ =>
         {
             var f = Svc<FreeAdvertisingServices>();
             f?.Start();
             f?.CheckNewDay();
-            OpenOrSkip(s, "FreeAdvertisingUIForm");
+            (OpenOrSkip(s, nameof(FreeAdvertisingUIForm)) as FreeAdvertisingUIForm)?.Show();
         });
         // 6 lucky wheel.
         s.Register(LI, 3, _ => LuckyWheelDue(), _ =>
         {
             Svc<TurntableActivityServices>()?.SetPoppedUp();
-            OpenOrSkip(s, "TurntableActivityUIForm");
+            (OpenOrSkip(s, nameof(TurntableActivityUIForm)) as TurntableActivityUIForm)?.Show();
         });
         // 7 beginner pack.
         s.Register(LI, 18, _ => Svc<BeginnerPackServices>()?.ShouldPopUp() == true, _ =>
@@ -75,7 +75,7 @@ public static class PopUpRegistrations
         s.Register(LI, 16, _ => CollectIntroduceDue(), _ =>
         {
             Svc<CollectActivityServices>()?.ClearPopUpFlag();
-            OpenOrSkip(s, "CollectIntroduceUIForm");
+            (OpenOrSkip(s, nameof(CollectIntroduceUIForm)) as CollectIntroduceUIForm)?.Show(0);
         }, mustPopUp: true);
         // 12 season pass start.
         s.Register(LI, 17, _ => PassCheckStartDue(), _ => ShowPassCheckStart(s), mustPopUp: true);

@@ -1,9 +1,11 @@
+using Match3.Board;
+
 namespace Match3.App;
 
 /// <summary>
-/// The live events, leaderboard, mail and upload calls a level start and end make. The events are
-/// shells so far (every event answers "not running" and each call says once that it stands in); the
-/// ranking, the mail query and the user-data upload go to their services.
+/// The live events, leaderboard, mail and upload calls a level start and end make. The solo events, the
+/// ranking, the mail query and the user-data upload go to their services; the events still shells answer
+/// "not running" and say once that they stand in.
 /// </summary>
 public static class LevelNeighbours
 {
@@ -11,15 +13,25 @@ public static class LevelNeighbours
 
     public static void WinStreakOnEnterGame(bool newest) => Stand("WinStreakServices.OnEnterGame");
     public static void WinStreakOnGameWin(bool newest) => Stand("WinStreakServices.OnGameWin");
-    /// <summary>The collect event's item id while it runs on the newest level; none here.</summary>
-    public static int? CollectEventItem() { Stand("CollectActivityServices.Data"); return null; }
+    static T? Svc<T>() where T : class => ServiceRegistry.Instance.Has<T>() ? ServiceRegistry.Instance.Get<T>() : null;
+
+    /// <summary>The collect event's piece kind while it runs; none while it is closed.</summary>
+    public static int? CollectEventItem() => Svc<CollectActivityServices>() is { IsOpen: true } c ? c.Data.id : null;
     /// <summary>The magma event's level while it is open; none here.</summary>
     public static int? MagmaLevel() { Stand("MagmaActivityServices.Data"); return null; }
-    public static void StarChestAddStars(int oldStars, int newStars) => Stand("StarChestServices.AddStars");
-    public static void ThirdOrderOnLevelWon(bool newLevel) => Stand("ThirdOrderActivityServices.OnLevelWon");
-    public static bool ThirdOrderStarted() { Stand("ThirdOrderActivityServices.IsStarted"); return false; }
-    public static void ThirdOrderBeginLevel() => Stand("ThirdOrderActivityServices.BeginLevel");
-    public static void LevelChestOnLevelWon() { }
+    public static void StarChestAddStars(int oldStars, int newStars) => Svc<StarChestServices>()?.AddStars(oldStars, newStars);
+    public static void ThirdOrderOnLevelWon(bool newLevel) => Svc<ThirdOrderActivityServices>()?.OnLevelWon(newLevel);
+    public static bool ThirdOrderStarted() => Svc<ThirdOrderActivityServices>()?.IsStarted() == true;
+    public static void ThirdOrderBeginLevel() => Svc<ThirdOrderActivityServices>()?.BeginLevel();
+    /// <summary>The three-stage bonus's boosters for the level about to start (free) and their show style; call before <see cref="ThirdOrderBeginLevel"/>.</summary>
+    public static (List<EliminatePreLevelPropType> props, EliminateSendShowStyle style) ThirdOrderBoosters() =>
+        Svc<ThirdOrderActivityServices>()?.LevelBoosters() ?? (new List<EliminatePreLevelPropType>(), EliminateSendShowStyle.None);
+    /// <summary>The stage the player held when the level started; 0 for none.</summary>
+    public static int ThirdOrderSavedStage() => (int)(Svc<ThirdOrderActivityServices>()?.GetSavedCopy()?.Stage ?? ThirdOrderStageEnum.NoStage);
+    /// <summary>The collect event's kind and its running count on the newest level while it runs.</summary>
+    public static (int id, int count)? CollectRunningCount() =>
+        Svc<CollectActivityServices>() is { IsOpen: true } c ? (c.Data.id, c.GetCollectCount()) : null;
+    public static void LevelChestOnLevelWon() => Svc<LevelChestServices>()?.OnLevelWon();
     public static void SortRanking() { if (ServiceRegistry.Instance.Has<LeaderboardServices>()) ServiceRegistry.Instance.Get<LeaderboardServices>()!.SortRanking(); }
     public static void EmailQuery() { if (ServiceRegistry.Instance.Has<EmailServices>()) ServiceRegistry.Instance.Get<EmailServices>()!.EmailQuery(); }
     public static void UploadUserData(Dictionary<string, object> fields) => UserDataUpload.Send(fields.ToDictionary(p => p.Key, p => (object?)p.Value));

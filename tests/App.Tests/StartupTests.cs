@@ -380,7 +380,7 @@ public class StartupTests : IDisposable
         Assert.False(vip.IsVip());
         foreach (var member in new[]
         {
-            "VipServices.Init", "VipServices.IsVip", "DailyBonusServices.Init", "CompetitionServices.Init",
+            "VipServices.Init", "VipServices.IsVip", "RegimentalWarfareActivityServices.Init", "CompetitionServices.Init",
             "PassCheckServices.Init", "MagmaActivityServices.Init", "WinStreakServices.Init",
         })
             Assert.Single(log.All, l => l.StartsWith(member + ": not built yet", StringComparison.Ordinal));

@@ -154,8 +154,10 @@ public class TeamBackendTests
         var mail = a.Svc<EmailServices>();
         mail.EmailQuery();
         Assert.True(a.Pump(() => mail.GetFirstMail() != null));
-        int before = Coins(a);
         a.Use();
+        // today's sign-in is already taken, so after the restart only the mail pays
+        PlayerDataStore.Save(DailyBonusServices.Key, new DailyBonusData { SignInTime = TimeMgr.Instance.Now, Wheel = 1, receive = new[] { true, false, false, false, false, false, false } });
+        int before = Coins(a);
         mail.EmailCompleted(mailId, null);
         // The request reaches the backend, and the game dies before it hears the answer.
         Assert.True(SpinWait.SpinUntil(() => (long?)rig.Server.SeedScalar("SELECT status FROM mail WHERE id=$i", ("$i", long.Parse(mailId))) == 1, TimeSpan.FromSeconds(10)));

@@ -206,8 +206,8 @@ public sealed class LevelFrontUIForm : BaseUIForm
             var used = p.TakeForStart("LevelFrontUIForm", spent);
             if (used != null) props.AddRange(LevelFrontProp.PropsOf(used.Value));
         }
-        var activity = new List<EliminatePreLevelPropType>();
-        var style = EliminateSendShowStyle.None;
+        // the three-stage bonus's boosters come free with the level
+        var (activity, style) = LevelNeighbours.ThirdOrderBoosters();
         LevelNeighbours.ThirdOrderBeginLevel();
         MessageCenter.SendMessage(ProConst.MESSAGE_UPDATE_ENTER_GAME, LevelSessionStats.IsNewestLevel);
         var launcher = ServiceRegistry.Instance.Get<LevelSessionServices>();

@@ -136,10 +136,11 @@ public sealed class LevelRestartUIForm : BaseUIForm
             var used = p.TakeForStart("LevelRestartUIForm", spent);
             if (used != null) props.AddRange(LevelFrontProp.PropsOf(used.Value));
         }
+        var (activity, style) = LevelNeighbours.ThirdOrderBoosters();
         LevelNeighbours.ThirdOrderBeginLevel();
         CloseSelf();
         CloseAllForms();
-        ServiceRegistry.Instance.Get<LevelSessionServices>()?.RestartLevel(level, _difficulty, props, EliminateSendShowStyle.None, new(), spent);
+        ServiceRegistry.Instance.Get<LevelSessionServices>()?.RestartLevel(level, _difficulty, props, style, activity, spent);
     }
 
     public void OnCloseClicked()

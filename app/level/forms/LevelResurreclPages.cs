@@ -18,9 +18,9 @@ public sealed class LevelOfferSources
     /// <summary>The player's own balloon-race level, the goal of the next stage and the race's stage, while it is open.</summary>
     public Func<(int level, int goal, int stage)?> Balloon = () => Stand("HotAirBalloonScervices._HotAirBalloonData", ((int, int, int)?)null);
     /// <summary>The three-stage bonus stage the player held when the level started; 0 for none.</summary>
-    public Func<int> ThirdOrderStage = () => Stand("ThirdOrderActivityServices.GetSavedCopy", 0);
+    public Func<int> ThirdOrderStage = LevelNeighbours.ThirdOrderSavedStage;
     /// <summary>The collect event's id and the count won in this level while it is open.</summary>
-    public Func<(int id, int count)?> Collect = () => Stand("CollectActivityServices.GetCollectCount", ((int, int)?)null);
+    public Func<(int id, int count)?> Collect = LevelNeighbours.CollectRunningCount;
 
     /// <summary>The revive gift pack's shop id; 0 when none is offered.</summary>
     public Func<int> GiftPackShopId = () =>
@@ -34,7 +34,7 @@ public sealed class LevelOfferSources
     /// <summary>Buys the season pass; runs the action once it is bought.</summary>
     public Action<Action> BuyPass = _ => Stand("PassCheckServices.Buy", 0);
     /// <summary>Buys the gift pack of the shop id; runs the action once it is bought.</summary>
-    public Action<int, Action> BuyGiftPack = (_, _) => Stand("ResurrectionActivityItem.Buy", 0);
+    public Action<int, Action> BuyGiftPack = ReviveGiftPack.Buy;
 
     static T Stand<T>(string what, T none)
     {
