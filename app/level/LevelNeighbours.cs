@@ -11,9 +11,9 @@ public static class LevelNeighbours
 {
     static void Stand(string what) => LevelLinks.SayOnce("nb:" + what, what + ": stand-in, the service is not built yet (no event running)");
 
-    public static void WinStreakOnEnterGame(bool newest) => Stand("WinStreakServices.OnEnterGame");
-    public static void WinStreakOnGameWin(bool newest) => Stand("WinStreakServices.OnGameWin");
     static T? Svc<T>() where T : class => ServiceRegistry.Instance.Has<T>() ? ServiceRegistry.Instance.Get<T>() : null;
+    public static void WinStreakOnEnterGame(bool newest) => Svc<WinStreakServices>()?.OnEnterGame(newest);
+    public static void WinStreakOnGameWin(bool newest) => Svc<WinStreakServices>()?.OnGameWin(newest);
 
     /// <summary>The collect event's piece kind while it runs; none while it is closed.</summary>
     public static int? CollectEventItem() => Svc<CollectActivityServices>() is { IsOpen: true } c ? c.Data.id : null;

@@ -110,8 +110,8 @@ public partial class TeamServices
         });
     }
 
-    /// <summary>The VIP end kept by the VIP service; it keeps none yet.</summary>
-    internal static DateTime VipEnd() => default;
+    /// <summary>The VIP end kept by the VIP service (UTC).</summary>
+    internal static DateTime VipEnd() => Svc<VipServices>()?.GetData().endDateTime ?? default;
 
     static bool Pending(TeamMsg m, string me)
     {

@@ -380,8 +380,7 @@ public class StartupTests : IDisposable
         Assert.False(vip.IsVip());
         foreach (var member in new[]
         {
-            "VipServices.Init", "VipServices.IsVip", "RegimentalWarfareActivityServices.Init", "CompetitionServices.Init",
-            "PassCheckServices.Init", "MagmaActivityServices.Init", "WinStreakServices.Init",
+            "RegimentalWarfareActivityServices.Init", "CompetitionServices.Init", "MagmaActivityServices.Init",
         })
             Assert.Single(log.All, l => l.StartsWith(member + ": not built yet", StringComparison.Ordinal));
         host.Shutdown();

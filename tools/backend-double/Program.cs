@@ -22,6 +22,13 @@ if (args.Length > 0 && args[0] == "mail")
 
 int port = int.TryParse(Arg("--port"), out var p) ? p : 8787;
 using var server = new BackendDouble(db, keepRequests: 0);
+// A season pass for the launch replies: "--season-pass [DAYS]" (7 days unless given), open from level 1.
+int sp = Array.IndexOf(args, "--season-pass");
+if (sp >= 0)
+{
+    double days = sp + 1 < args.Length && double.TryParse(args[sp + 1], System.Globalization.CultureInfo.InvariantCulture, out var sd) && sd > 0 ? sd : 7;
+    server.AddStrategy("season-pass", server.NowMs + (long)(days * 86_400_000), """{"_id":"PassCheck","content":{"level":1}}""");
+}
 server.Start(port);
 Console.WriteLine($"backend double listening on {server.BaseUrl} (state in {db}); Ctrl+C stops it");
 var done = new ManualResetEventSlim();

@@ -192,10 +192,11 @@ public sealed class ShopUIForm : BaseUIForm
         spawnedRows.Clear();
         var groups = ShopRows.BuildReplacementGroups(rows);
         var visible = ShopRows.GetVisibleRows(rows, groups);
-        bool passWanted = false;
+        bool passWanted = ServiceRegistry.Instance.Has<PassCheckServices>() && ServiceRegistry.Instance.Get<PassCheckServices>()!.CanBuyVip();
         var beginner = ServiceRegistry.Instance.Get<BeginnerPackServices>();
         var (pass, big, small) = ShopRows.Arrange(visible, passWanted, beginner?.IsAvailable() == true);
         float y = 700;
+        if (pass) spawnedRows.Add(PassRow(ref y));
         foreach (var r in big) { spawnedRows.Add(BigRow(r, ref y)); }
         y -= 10;
         foreach (var r in small) { spawnedRows.Add(SmallRow(r, ref y)); }
@@ -210,6 +211,24 @@ public sealed class ShopUIForm : BaseUIForm
         card.RectTransform.Place(new Vector2(0.5f, 0.5f), new Vector2(0, y), new Vector2(880, height - 14));
         y -= height / 2;
         return card.GameObject;
+    }
+
+    /// <summary>The season's VIP pass, on sale while a season runs and the player is no VIP.</summary>
+    GameObject PassRow(ref float y)
+    {
+        var card = Card("PassCheckShopItem", 214, ref y, "ButtonYellow");
+        UiKit.Icon(Host, card, "icon", "Star", new Vector2(-350, 10), 130);
+        var title = UiKit.Text(Host, card, "title", "VIP season pass", 44, new Vector2(-60, 30), new Vector2(420, 70), Color4.White);
+        title.OutlineColor = UiPalette.TextOnLight; title.OutlineWidth = 3;
+        UiKit.Text(Host, card, "detail", "VIP rewards and 8 lives", 30, new Vector2(-60, -40), new Vector2(420, 50), Color4.White);
+        var gift = ServiceRegistry.Instance.Get<GiftManager>()?.GetGift(PassCheckServices.VipGiftId);
+        var (btn, _) = UiKit.Button(Host, card, "buy", gift == null ? "-" : UiKit.PriceText(gift.Price), new Vector2(300, -10), new Vector2(220, 100), ButtonStyle.Primary);
+        SetClickHandler(btn, _ =>
+        {
+            if (ServiceRegistry.Instance.Get<VipServices>()?.IsVip() != true)
+                (HomeForms.Open<BaseUIForm>(nameof(PassCheckPurchaseUIForm)) as PassCheckPurchaseUIForm)?.Show();
+        });
+        return card;
     }
 
     GameObject BigRow(Shop.Sheet1 row, ref float y)

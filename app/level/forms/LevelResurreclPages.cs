@@ -27,12 +27,13 @@ public sealed class LevelOfferSources
         ServiceRegistry.Instance.Has<ResurrectionGiftBagServices>() ? ServiceRegistry.Instance.Get<ResurrectionGiftBagServices>()!.GetOfferShopId() : 0;
     /// <summary>Whether the season pass can be bought from the revive offer.</summary>
     public Func<bool> PassOnSale = () =>
+        ServiceRegistry.Instance.Has<PassCheckServices>() && ServiceRegistry.Instance.Get<PassCheckServices>()!.CanBuyVip();
+    /// <summary>Buys the season pass through its purchase form; runs the action once it is bought.</summary>
+    public Action<Action> BuyPass = onBought =>
     {
-        LevelLinks.SayOnce("offer:pass", "revive offer: the season pass is not on sale on this build; its page is left out");
-        return false;
+        if (ServiceRegistry.Instance.Has<VipServices>() && ServiceRegistry.Instance.Get<VipServices>()!.IsVip()) return;
+        (HomeForms.Open<BaseUIForm>(nameof(PassCheckPurchaseUIForm)) as PassCheckPurchaseUIForm)?.Show(onBought);
     };
-    /// <summary>Buys the season pass; runs the action once it is bought.</summary>
-    public Action<Action> BuyPass = _ => Stand("PassCheckServices.Buy", 0);
     /// <summary>Buys the gift pack of the shop id; runs the action once it is bought.</summary>
     public Action<int, Action> BuyGiftPack = ReviveGiftPack.Buy;
 

@@ -13,7 +13,7 @@ namespace Match3.App;
 public sealed class LevelWinUIForm : BaseUIForm
 {
     internal GameObject? _Btn, _ADSBtn, _close, _Close, _Normal, _Clearancen;
-    internal UiText? _ADSBtnText, _CoinsText;
+    internal UiText? _ADSBtnText, _CoinsText, _WinStreakTip;
     internal LevelDress? _dress;
     internal Image? _Common;
     internal readonly List<Image> _Star = new();
@@ -61,6 +61,9 @@ public sealed class LevelWinUIForm : BaseUIForm
         f._CoinsText = UiKit.Text(host, p, "_CoinsText", "", 64, new Vector2(40, -230), new Vector2(260, 90), Colors.Hex("#FFD34A"));
         f._CoinsText.OutlineColor = UiPalette.TextOnLight;
         f._CoinsText.OutlineWidth = 5;
+        f._WinStreakTip = UiKit.Text(host, p, "_WinStreakTip", "", 40, new Vector2(0, -318), new Vector2(700, 60), Color4.White);
+        f._WinStreakTip.OutlineColor = UiPalette.TextOnLight;
+        f._WinStreakTip.OutlineWidth = 4;
         f._Btn = UiKit.Button(host, p, "_Btn", "Continue", new Vector2(0, -420), new Vector2(355, 140), ButtonStyle.Primary).GameObject;
         var ad = UiKit.Button(host, p, "_ADSBtn", "+", new Vector2(200, -420), new Vector2(290, 140), ButtonStyle.Secondary);
         f._ADSBtn = ad.GameObject;
@@ -99,6 +102,16 @@ public sealed class LevelWinUIForm : BaseUIForm
         ClearButtons();
         giftId = SetupAdButton(offerAllowed);
         ShowTargets();
+        ShowWinStreak(competition);
+    }
+
+    /// <summary>While the player is in a win streak, its new level shows under the coins.</summary>
+    void ShowWinStreak(bool competition)
+    {
+        var w = ServiceRegistry.Instance.Has<WinStreakServices>() ? ServiceRegistry.Instance.Get<WinStreakServices>() : null;
+        bool show = !competition && w != null && w.IsJoin() && !w.IsExpired();
+        _WinStreakTip?.GameObject.SetActive(show);
+        if (show && _WinStreakTip != null) _WinStreakTip.Text = "Win streak: " + w!.CurLevel.ToString(CultureInfo.InvariantCulture);
     }
 
     public void OpenMapLevel(int stars, int score, int coins, bool offerAllowed)
