@@ -274,7 +274,7 @@ public static class CoinFlight
         Log.Info("coins fly to the counter: " + coins.ToString(CultureInfo.InvariantCulture));
         for (int i = 0; i < CoinCount; i++)
         {
-            var coin = HomeUi.Image(host, layer.GameObject, "coin" + i, "Coin", Vector2.Zero, new Vector2(120, 120));
+            var coin = UiKit.Image(host, layer.GameObject, "coin" + i, "Coin", Vector2.Zero, new Vector2(120, 120));
             coin.RaycastTarget = false;
             float angle = i * MathF.PI * 2f / CoinCount;
             var burst = new Vector3(MathF.Cos(angle) * 180f, MathF.Sin(angle) * 180f, 0);

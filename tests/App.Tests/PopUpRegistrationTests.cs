@@ -259,7 +259,7 @@ public class PopUpRegistrationTests
         g.Host.StepFrames(60);
         FormTemplates.Register("UIPrefabs/CompetitionUIForm", host =>
         {
-            var go = HomeUi.FormRoot(host, "CompetitionUIForm");
+            var go = UiKit.Root(host, "CompetitionUIForm");
             go.AddComponent<UiTestPopUp>().SetCurrentUIType(new UIType { UIForms_Type = UIFormsType.PopUp });
             return go;
         });

@@ -42,13 +42,8 @@ public static class EconomyForms
 
     public static T? Open<T>() where T : BaseUIForm => CanShow(typeof(T).Name) ? UIManager.Instance.OpenUIForm<T>() : null;
 
-    internal static GameObject PopUpRoot<T>(GameHost host, UIFormLucencyType lucency = UIFormLucencyType.Translucence) where T : BaseUIForm, new()
-    {
-        var go = EconomyUi.Root(host, typeof(T).Name);
-        var f = go.AddComponent<T>();
-        f.SetCurrentUIType(new UIType { UIForms_Type = UIFormsType.PopUp, UIForm_LucencyType = lucency, UIForm_NormalAnimation = UIFormNormalAnimation.None });
-        return go;
-    }
+    internal static GameObject PopUpRoot<T>(GameHost host, UIFormLucencyType lucency = UIFormLucencyType.Translucence) where T : BaseUIForm, new() =>
+        UiKit.Form<T>(host, true, lucency).go;
 }
 
 /// <summary>A pop-up that runs its caller's action once when it is closed.</summary>
@@ -58,7 +53,6 @@ public abstract class ClosingActionForm : BaseUIForm
 
     public override void OnCloseRequest()
     {
-        EconomyUi.PlayButton();
         CloseSelf();
         var a = _onClose;
         _onClose = null;
@@ -76,13 +70,13 @@ public sealed class StoreConfirmUIForm : BaseUIForm
     {
         var go = EconomyForms.PopUpRoot<StoreConfirmUIForm>(host, UIFormLucencyType.ImPenetrable);
         var f = go.GetComponent<StoreConfirmUIForm>()!;
-        var panel = EconomyUi.Panel(host, go, new Vector2(820, 760));
-        EconomyUi.Title(host, panel.GameObject, "Test store", 300);
-        f._text = EconomyUi.Text(host, panel.GameObject, "text", "", 40, new Vector2(0, 140), new Vector2(740, 200));
-        EconomyUi.Text(host, panel.GameObject, "note", "Test purchase: no money is charged.", 32, new Vector2(0, 20), new Vector2(740, 60), EconomyUi.Soft);
-        var (buy, _) = EconomyUi.Button(host, panel.GameObject, "buy", "Buy", new Vector2(0, -100), new Vector2(560, 110));
-        var (fail, _) = EconomyUi.Button(host, panel.GameObject, "fail", "Decline payment", new Vector2(-150, -240), new Vector2(270, 96), "ButtonBlue");
-        var (cancel, _) = EconomyUi.Button(host, panel.GameObject, "cancel", "Cancel", new Vector2(150, -240), new Vector2(270, 96), "ButtonRed");
+        var panel = UiKit.Panel(host, go, new Vector2(820, 760));
+        UiKit.Title(host, panel.GameObject, "Test store", new Vector2(0, 300));
+        f._text = UiKit.Text(host, panel.GameObject, "text", "", 40, new Vector2(0, 140), new Vector2(740, 200));
+        UiKit.Text(host, panel.GameObject, "note", "Test purchase: no money is charged.", 32, new Vector2(0, 20), new Vector2(740, 60), UiPalette.TextSoft);
+        var (buy, _) = UiKit.Button(host, panel.GameObject, "buy", "Buy", new Vector2(0, -100), new Vector2(560, 110), ButtonStyle.Primary);
+        var (fail, _) = UiKit.Button(host, panel.GameObject, "fail", "Decline payment", new Vector2(-150, -240), new Vector2(270, 96), ButtonStyle.Secondary);
+        var (cancel, _) = UiKit.Button(host, panel.GameObject, "cancel", "Cancel", new Vector2(150, -240), new Vector2(270, 96), ButtonStyle.Danger);
         f.SetClickHandler(buy, _ => f.Answer(StoreChoice.Complete));
         f.SetClickHandler(fail, _ => f.Answer(StoreChoice.Fail));
         f.SetClickHandler(cancel, _ => f.Answer(StoreChoice.Cancel));
@@ -91,7 +85,6 @@ public sealed class StoreConfirmUIForm : BaseUIForm
 
     void Answer(StoreChoice c)
     {
-        EconomyUi.PlayButton();
         CloseSelf();
         var a = _answer;
         _answer = null;
@@ -129,13 +122,13 @@ public sealed class AdvertStandInUIForm : BaseUIForm
     {
         var go = EconomyForms.PopUpRoot<AdvertStandInUIForm>(host, UIFormLucencyType.ImPenetrable);
         var f = go.GetComponent<AdvertStandInUIForm>()!;
-        var back = DemoUi.Img(host, go, "back", "White");
+        var back = UiKit.Image(host, go, "back", "White", Vector2.Zero, new Vector2(100, 100), sliced: true);
         back.RectTransform.Stretch();
-        back.Color = DemoUi.Hex("#23324A");
-        f._kind = EconomyUi.Text(host, go, "kind", "Advert", 72, new Vector2(0, 300), new Vector2(900, 120), Color4.White);
-        EconomyUi.Icon(host, go, "star", "Star", new Vector2(0, 60), 260);
-        f._count = EconomyUi.Text(host, go, "count", "5", 120, new Vector2(0, -180), new Vector2(400, 160), Color4.White);
-        var (skip, _) = EconomyUi.Button(host, go, "skip", "Close", new Vector2(0, -420), new Vector2(360, 100), "ButtonRed");
+        back.Color = Colors.Hex("#23324A");
+        f._kind = UiKit.Text(host, go, "kind", "Advert", 72, new Vector2(0, 300), new Vector2(900, 120), Color4.White);
+        UiKit.Icon(host, go, "star", "Star", new Vector2(0, 60), 260);
+        f._count = UiKit.Text(host, go, "count", "5", 120, new Vector2(0, -180), new Vector2(400, 160), Color4.White);
+        var (skip, _) = UiKit.Button(host, go, "skip", "Close", new Vector2(0, -420), new Vector2(360, 100), ButtonStyle.Danger);
         f._skip = skip;
         f.SetClickHandler(skip, _ => f.Finish(false));
         return go;
@@ -205,12 +198,12 @@ public sealed class GrantedGiftUIForm : ClosingActionForm
     {
         var go = EconomyForms.PopUpRoot<GrantedGiftUIForm>(host);
         var f = go.GetComponent<GrantedGiftUIForm>()!;
-        var panel = EconomyUi.Panel(host, go, new Vector2(860, 640));
-        EconomyUi.Title(host, panel.GameObject, "You got", 230);
+        var panel = UiKit.Panel(host, go, new Vector2(860, 640));
+        UiKit.Title(host, panel.GameObject, "You got", new Vector2(0, 230));
         var items = UiRoot.CreateElement(host, "items", panel.GameObject);
         items.Place(new Vector2(0.5f, 0.5f), new Vector2(0, 30), new Vector2(800, 240));
         f._items = items.GameObject;
-        var (ok, _) = EconomyUi.Button(host, panel.GameObject, "ok", "Collect", new Vector2(0, -220), new Vector2(400, 110));
+        var (ok, _) = UiKit.Button(host, panel.GameObject, "ok", "Collect", new Vector2(0, -220), new Vector2(400, 110), ButtonStyle.Primary);
         f.SetClickHandler(ok, _ => f.OnCloseRequest());
         return go;
     }
@@ -231,8 +224,8 @@ public sealed class GrantedGiftUIForm : ClosingActionForm
         {
             var e = list[i];
             var x = (i - (list.Count - 1) / 2f) * step;
-            EconomyUi.Icon(Host, _items, "icon" + i, EconomyUi.ItemSprite((WalletItemType)e.typeID), new Vector2(x, 30), 130);
-            var t = EconomyUi.Text(Host, _items, "amount" + i, "", 40, new Vector2(x, -80), new Vector2(step, 60));
+            UiKit.Icon(Host, _items, "icon" + i, UiKit.ItemSprite((WalletItemType)e.typeID), new Vector2(x, 30), 130);
+            var t = UiKit.Text(Host, _items, "amount" + i, "", 40, new Vector2(x, -80), new Vector2(step, 60));
             t.Text = ItemRewardFormat.Amount((WalletItemType)e.typeID, e.num, true) ?? e.num.ToString();
         }
     }

@@ -182,7 +182,6 @@ public sealed class TurntableActivityUIForm : BaseUIForm
     public override void OnCloseRequest()
     {
         if (_spinning) return;
-        UiKit.Sound(UiKit.ClickSound);
         CloseSelf();
         PopUpServices.Current?.ShowNext();
     }
@@ -298,7 +297,7 @@ public sealed class CollectIntroduceUIForm : BaseUIForm
         if (_introduceTitle != null && d.introduceTitle != 0) _introduceTitle.Text = LanguageMgr.Instance.GetText(d.introduceTitle);
         if (_introduceDescribe != null)
             _introduceDescribe.Text = d.introduceDescribe != 0
-                ? HomeUi.FormatOne(LanguageMgr.Instance.GetText(d.introduceDescribe), SoloKit.Num(goal))
+                ? Fmt.One(LanguageMgr.Instance.GetText(d.introduceDescribe), SoloKit.Num(goal))
                 : "Collect " + SoloKit.Num(goal) + " pieces on your newest levels to win the stage gift!";
         if (_progressText != null) _progressText.Text = SoloKit.Num(d.Num) + "/" + SoloKit.Num(goal);
         if (_progress != null) _progress.Value = goal > 0 ? d.Num / (float)goal : 0;
