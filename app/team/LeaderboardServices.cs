@@ -74,7 +74,7 @@ public class LeaderboardCacheServices
 
     public void CacheQueryTopInfo()
     {
-        if (TeamServices.User is not { } u) { Log.Error("用户未注册，更新数据失败"); return; }
+        if (TeamServices.User is not { } u) { Log.Warn("用户未注册，更新数据失败"); return; }
         TeamServices.Call(() => KorvaneSdk.QueryTopInfo(u.Userid, Categories.ToList()), r =>
         {
             if (r?.code != 200)
