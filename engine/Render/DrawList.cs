@@ -70,6 +70,22 @@ public sealed class DrawItem
     /// <summary>The object the item came from (hit tests, debugging).</summary>
     public GameObject? Source;
     internal int[] SortKey = Array.Empty<int>();
+
+    /// <summary>Back to a new item's values, so an interface element can draw every frame with the one item it keeps.</summary>
+    internal DrawItem Reset()
+    {
+        Kind = DrawKind.Sprite; Position = default; Size = default; Pivot = new(0.5f, 0.5f); Rotation = 0;
+        Sprite = null; Texture = null; Color = Color4.White; Material = null; FlipX = FlipY = Sliced = false;
+        Fill = 1f; FillMethod = default; FillOrigin = 0; FillClockwise = true; SliceScale = 1f;
+        ShadowColor = Color4.Clear; ShadowOffset = default; Indices = null; Uvs = null; CoverRect = default; Normals = null;
+        Text = null; RichText = false; FontSize = 0; Align = TextAnchor.MiddleCenter; Wrap = false; LineSpacing = 1f;
+        OutlineColor = Color4.Clear; OutlineWidth = 0; Points = null; Widths = null; Colors = null; Clip = default;
+        WorldClip = null; ScreenSpace = false; Source = null; SortKey = Array.Empty<int>();
+        return this;
+    }
+
+    /// <summary>A copy to keep past the frame (the arrays are shared: no item changes its arrays in place).</summary>
+    public DrawItem Copy() => (DrawItem)MemberwiseClone();
 }
 
 /// <summary>Receives the items a renderer contributes; each gets that renderer's sort position.</summary>

@@ -351,7 +351,8 @@ public sealed class WorldCamera : Component
     {
         if (TargetTexture == null) { Log.Warn($"camera {GameObject.FullPath}: Render without a target texture"); return; }
         var list = DrawList.CollectWorld(Host, this);
-        if (IncludeInterface) list.AddRange(UiDrawList.Collect(Host, CullingMask));
+        // the request is drawn later in the frame, after the screen's own collect has refilled the interface's items
+        if (IncludeInterface) foreach (var it in UiDrawList.Collect(Host, CullingMask)) list.Add(it.Copy());
         RenderRequests.Of(Host).Add(new RenderRequest(this, TargetTexture, list));
         TargetTexture.RenderCount++;
     }

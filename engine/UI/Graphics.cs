@@ -34,12 +34,14 @@ public abstract class Graphic : Component, IHasColor
         var ay = Vector2.TransformNormal(new Vector2(0, r.Height), m);
         float rot = MathF.Atan2(-ax.Y, ax.X) * 180f / MathF.PI;
         var c = (Material?.Apply(Color) ?? Color);
-        return new DrawItem
-        {
-            Kind = DrawKind.Sprite, Position = o, Pivot = Vector2.Zero, Size = new Vector2(ax.Length(), ay.Length()),
-            Rotation = rot, Color = c.WithAlpha(c.A * alpha), Material = Material, Source = GameObject,
-        };
+        var q = UiDrawList.ReusingItems ? (_item ??= new DrawItem()).Reset() : new DrawItem();
+        q.Kind = DrawKind.Sprite; q.Position = o; q.Pivot = Vector2.Zero; q.Size = new Vector2(ax.Length(), ay.Length());
+        q.Rotation = rot; q.Color = c.WithAlpha(c.A * alpha); q.Material = Material; q.Source = GameObject;
+        return q;
     }
+
+    // the screen's draw pass hands out this one item every frame instead of a new one
+    DrawItem? _item;
 }
 
 public enum ImageType { Simple, Sliced, Filled }

@@ -116,17 +116,31 @@ public static class UiDrawList
     /// <summary>Interface pixels per world unit, for renderers placed inside interface trees.</summary>
     public const float UnitsPerWorld = 100f;
 
-    /// <summary>Interface items in drawing order; with a layer mask, only elements on those object layers.</summary>
+    /// <summary>
+    /// Interface items in drawing order; with a layer mask, only elements on those object layers.
+    /// The list and its items are kept and refilled by the next call on this thread (an idle frame
+    /// makes no garbage): whoever keeps them past that copies them (<see cref="DrawItem.Copy"/>).
+    /// </summary>
     public static List<DrawItem> Collect(GameHost host, int layerMask = Layers.Everything)
     {
         using var pass = UiLayoutPass.Begin();
         var entries = FrameEntries.Value!;
         entries.Clear();
         ElementsInto(host, entries);
-        var items = Collect(entries, layerMask);
-        entries.Clear();
+        var items = FrameItems.Value!;
+        items.Clear();
+        bool reusing = _reusing;
+        _reusing = true;
+        try { Collect(entries, layerMask, items); }
+        finally { _reusing = reusing; entries.Clear(); }
         return items;
     }
+
+    static readonly ThreadLocal<List<DrawItem>> FrameItems = new(() => new());
+    // on while the screen's list is collected: graphics then refill their own items. World-space
+    // canvases keep making new ones, as each camera that sees them gets a list of its own.
+    [ThreadStatic] static bool _reusing;
+    internal static bool ReusingItems => _reusing;
 
     /// <summary>
     /// A world-space canvas's items in the screen pixels of a camera, in its own drawing order
@@ -139,17 +153,22 @@ public static class UiDrawList
         try
         {
             using var pass = UiLayoutPass.Begin();
-            return Collect(ElementsOf(root), Layers.Everything);
+            bool reusing = _reusing;
+            _reusing = false;
+            var items = new List<DrawItem>();
+            try { Collect(ElementsOf(root), Layers.Everything, items); }
+            finally { _reusing = reusing; }
+            return items;
         }
         finally { root.DrawingCamera = saved; }
     }
 
-    static List<DrawItem> Collect(List<Entry> elements, int layerMask)
+    static void Collect(List<Entry> elements, int layerMask, List<DrawItem> items)
     {
-        var items = new List<DrawItem>(elements.Count);
         var tmp = FrameTmp.Value!;
-        foreach (var e in elements)
+        for (int i = 0; i < elements.Count; i++)
         {
+            var e = elements[i];
             if (layerMask != Layers.Everything && (layerMask & (1 << (e.Element.GameObject.Layer & 31))) == 0) continue;
             tmp.Clear();
             try
@@ -158,10 +177,9 @@ public static class UiDrawList
                 else if (e.Element is IDrawable d) CollectDrawable(e.Element, d, tmp, e.Alpha);
             }
             catch (Exception ex) { Log.Exception(ex, $"drawing {e.Element.GameObject.FullPath}"); }
-            foreach (var it in tmp) { if (e.Clip != null) it.Clip = e.Clip.Value; it.ScreenSpace = true; items.Add(it); }
+            for (int j = 0; j < tmp.Count; j++) { var it = tmp[j]; if (e.Clip != null) it.Clip = e.Clip.Value; it.ScreenSpace = true; items.Add(it); }
         }
         tmp.Clear();
-        return items;
     }
 
     // A world renderer under a canvas: its world offsets are read as 1/100 canvas units around its object.

@@ -3,13 +3,20 @@ using Match3.Engine;
 
 namespace Match3.App.Tests;
 
-/// <summary>An idle map, and the pre-level form over it, step their frames without making garbage.</summary>
+/// <summary>Tests that weigh what a frame allocates run alone: other tests' hosts work the shared statics meanwhile.</summary>
+[CollectionDefinition(nameof(AllocationWeighing), DisableParallelization = true)]
+public sealed class AllocationWeighing { }
+
+/// <summary>An idle map, and the pre-level form over it, step and draw their frames without making garbage.</summary>
+[Collection(nameof(AllocationWeighing))]
 public class IdleFrameTests
 {
     [Theory]
-    [InlineData(false)]
-    [InlineData(true)]
-    public void An_idle_home_frame_allocates_nothing(bool formOpen)
+    [InlineData(false, false)]
+    [InlineData(true, false)]
+    [InlineData(false, true)]
+    [InlineData(true, true)]
+    public void An_idle_home_frame_allocates_nothing(bool formOpen, bool draw)
     {
         var host = new GameHost(new SeededRandom(5));
         try
@@ -23,7 +30,12 @@ public class IdleFrameTests
             host.StepFrames(900);
             Assert.NotNull(UIManager.Instance.GetShownForm(ProConst.MAIN_UI_FROMS));
             if (formOpen) LevelFrontUIForm.Show()!.Open(1, null);
-            host.StepFrames(600);
+            for (int f = 0; f < 600; f++)
+            {
+                host.StepFrame();
+                // each element makes its one draw item on its first draw
+                if (draw) UiDrawList.Collect(host);
+            }
 
             // two seconds of frames in ten stretches: the avatar bobs, a tree sways, the timers tick. A
             // start-up answer landing late (a busy machine) may cost one stretch; a frame that allocates costs all.
@@ -31,7 +43,12 @@ public class IdleFrameTests
             for (int i = 0; i < 10; i++)
             {
                 long before = GC.GetAllocatedBytesForCurrentThread();
-                host.StepFrames(12);
+                for (int f = 0; f < 12; f++)
+                {
+                    host.StepFrame();
+                    // the interface's draw list, as the window asks for it every frame
+                    if (draw) UiDrawList.Collect(host);
+                }
                 bytes.Add(GC.GetAllocatedBytesForCurrentThread() - before);
             }
             Assert.True(bytes.Count(b => b == 0) >= 8, "bytes per stretch: " + string.Join(", ", bytes));
