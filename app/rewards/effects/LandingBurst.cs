@@ -1,0 +1,50 @@
+using System.Numerics;
+using Match3.Engine;
+
+namespace Match3.App;
+
+/// <summary>
+/// A landing effect made by code: a star flash and a ring that grow and fade over the widget, then the
+/// effect removes itself (as an effect that ends when its particles have stopped).
+/// </summary>
+public sealed class LandingBurst : Component
+{
+    public const float Duration = 0.45f;
+    float _age;
+
+    /// <summary>The booster-gift effect of the tutorial is blue; the others gold.</summary>
+    static Color4 Tint(string effect) =>
+        effect.Contains("booster_gift", StringComparison.Ordinal) ? DemoUi.Hex("#7FD8FF") : RewardLook.Gold;
+
+    public static GameObject? Spawn(GameObject target, string effect)
+    {
+        if (target.IsDestroyed) return null;
+        var host = target.Host;
+        var go = UiRoot.CreateElement(host, "LandingBurst", target).GameObject;
+        go.GetComponent<RectTransform>()!.Place(new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(160, 160));
+        var tint = Tint(effect);
+        var ring = DemoUi.Img(host, go, "ring", "RingThick");
+        ring.Type = ImageType.Simple;
+        ring.RaycastTarget = false;
+        ring.Color = tint;
+        ring.RectTransform.Stretch();
+        var star = DemoUi.Img(host, go, "star", "Star");
+        star.Type = ImageType.Simple;
+        star.RaycastTarget = false;
+        star.Color = tint.WithAlpha(0.9f);
+        star.RectTransform.Place(new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(90, 90));
+        go.AddComponent<LandingBurst>();
+        go.LocalScale = new Vector3(0.3f, 0.3f, 1);
+        return go;
+    }
+
+    protected override void Update()
+    {
+        _age += (float)Host.Clock.DeltaTime;
+        float t = Math.Clamp(_age / Duration, 0, 1);
+        float s = 0.3f + 1.2f * (1 - (1 - t) * (1 - t));
+        GameObject.LocalScale = new Vector3(s, s, 1);
+        foreach (var g in GameObject.GetComponentsInChildren<Graphic>()) g.Alpha = 1 - t;
+        if (t >= 1) GameObject.Destroy();
+    }
+}
