@@ -26,6 +26,7 @@ public sealed class UiEvent<T>
     public void AddListener(Action<T> a) => _handlers.Add(a);
     public void RemoveListener(Action<T> a) { int i = _handlers.LastIndexOf(a); if (i >= 0) _handlers.RemoveAt(i); }
     public void RemoveAllListeners() => _handlers.Clear();
+    public int Count => _handlers.Count;
     public void Invoke(T v)
     {
         foreach (var h in _handlers.ToArray())

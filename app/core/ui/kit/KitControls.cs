@@ -1,0 +1,260 @@
+using System.Globalization;
+using Match3.Engine;
+
+namespace Match3.App;
+
+/// <summary>A kit button: its picture, its label and the engine button that scales it while pressed.</summary>
+public sealed class FormButton : Component
+{
+    public UiText? Label { get; internal set; }
+    public ButtonStyle Style { get; internal set; }
+    public Image? Image => GameObject.GetComponent<Image>();
+    public Button Button => GameObject.GetOrAddComponent<Button>();
+    /// <summary>Taps and <see cref="Button.Press"/> calls; the form's own click handler works as well.</summary>
+    public UiEvent OnClick => Button.OnClick;
+
+    public string Text
+    {
+        get => Label?.Text ?? "";
+        set { if (Label != null) Label.Text = value; }
+    }
+
+    /// <summary>Another style: the art and the label's outline follow.</summary>
+    public void SetStyle(ButtonStyle style)
+    {
+        Style = style;
+        if (Image is { } img) img.Sprite = UiPalette.SpriteOf(style);
+        if (Label != null) Label.OutlineColor = UiPalette.OutlineOf(style);
+    }
+
+    /// <summary>Lets a form write <c>var (go, label) = UiKit.Button(...)</c>.</summary>
+    public void Deconstruct(out GameObject go, out UiText label)
+    {
+        go = GameObject;
+        label = Label ?? throw new InvalidOperationException(GameObject.Name + " has no label");
+    }
+}
+
+/// <summary>
+/// The click sound of anything pressable. It plays on a real tap only: not when the tap ended a drag
+/// (a scrolled list), not while the button is switched off, and not for clicks made from code.
+/// </summary>
+public sealed class ButtonSound : Component, IPointerClickHandler
+{
+    /// <summary>The cue to play; null keeps the button silent (its handler plays its own).</summary>
+    public string? Clip { get; set; } = UiKit.ClickSound;
+
+    public void OnPointerClick(PointerEventData e)
+    {
+        if (Clip == null) return;
+        if (GameObject.GetComponent<Selectable>() is { } s && !s.IsInteractable()) return;
+        if (GameObject.GetComponent<EventTriggerListener>() is { ClickAllowed: false }) return;
+        UiKit.Sound(Clip);
+    }
+}
+
+/// <summary>A number beside its icon; the text is only rewritten when the number changes.</summary>
+public sealed class Counter : Component
+{
+    public Image Icon { get; internal set; } = null!;
+    public UiText Value { get; internal set; } = null!;
+    public Image? Plus { get; internal set; }
+    long? _shown;
+
+    public long Shown => _shown ?? 0;
+
+    public void Set(long value)
+    {
+        if (_shown == value) return;
+        _shown = value;
+        Value.Text = value.ToString(CultureInfo.InvariantCulture);
+    }
+
+    /// <summary>A word instead of a number ("Full"); the next <see cref="Set"/> writes the number again.</summary>
+    public void SetText(string text)
+    {
+        _shown = null;
+        Value.Text = text;
+    }
+}
+
+/// <summary>A horizontal bar filled to <see cref="Value"/> (0..1); an optional label over it.</summary>
+public sealed class ProgressBar : Component
+{
+    public Image Fill { get; internal set; } = null!;
+    public UiText? Label { get; internal set; }
+    float _value;
+
+    public float Value
+    {
+        get => _value;
+        set
+        {
+            _value = float.IsNaN(value) ? 0f : Math.Clamp(value, 0f, 1f);
+            Fill.FillAmount = _value;
+        }
+    }
+
+    /// <summary>"have / need" on the label, and the bar filled to their ratio.</summary>
+    public void Show(int have, int need)
+    {
+        Value = need <= 0 ? 1f : (float)have / need;
+        if (Label != null) Label.Text = have.ToString(CultureInfo.InvariantCulture) + "/" + need.ToString(CultureInfo.InvariantCulture);
+    }
+}
+
+/// <summary>
+/// Counts down to a moment on the game's clock. The text changes once a second, so an idle form
+/// showing a countdown builds one short string a second and nothing in the frames between.
+/// </summary>
+public sealed class CountdownLabel : Component
+{
+    DateTime _end;
+    Func<DateTime> _now = () => TimeMgr.Instance.Now;
+    long _shownSeconds = -1;
+    bool _running;
+
+    public UiText Text => GameObject.GetComponent<UiText>()!;
+    /// <summary>Once, when the countdown reaches zero.</summary>
+    public UiEvent Ended { get; } = new();
+    /// <summary>What is shown at zero; the last "00:00" when null.</summary>
+    public string? EndText { get; set; }
+    public bool Running => _running;
+
+    /// <summary>Counts down to <paramref name="end"/>; <paramref name="now"/> is the game's clock unless given.</summary>
+    public void Run(DateTime end, Func<DateTime>? now = null)
+    {
+        _end = end;
+        if (now != null) _now = now;
+        _running = true;
+        _shownSeconds = -1;
+        Tick();
+    }
+
+    public void Stop(string? text = null)
+    {
+        _running = false;
+        if (text != null) Text.Text = text;
+    }
+
+    /// <summary>Whole seconds left, never below zero; a clock moved back only makes the wait longer.</summary>
+    public long SecondsLeft => Math.Max(0, (long)Math.Ceiling((_end - _now()).TotalSeconds));
+
+    protected override void Update() { if (_running) Tick(); }
+
+    void Tick()
+    {
+        long left = SecondsLeft;
+        if (left == _shownSeconds) return;
+        _shownSeconds = left;
+        if (left > 0)
+        {
+            Text.Text = Format(left);
+            return;
+        }
+        _running = false;
+        Text.Text = EndText ?? Format(0);
+        Ended.Invoke();
+    }
+
+    /// <summary>"mm:ss" under an hour, "h:mm:ss" under a day, then "Nd hh:mm:ss".</summary>
+    public static string Format(long seconds)
+    {
+        seconds = Math.Max(0, seconds);
+        long d = seconds / 86400, h = seconds / 3600 % 24, m = seconds / 60 % 60, s = seconds % 60;
+        var inv = CultureInfo.InvariantCulture;
+        if (d > 0) return string.Create(inv, $"{d}d {h:00}:{m:00}:{s:00}");
+        if (h > 0) return string.Create(inv, $"{h}:{m:00}:{s:00}");
+        return string.Create(inv, $"{m:00}:{s:00}");
+    }
+}
+
+/// <summary>The red dot over a button: hidden at zero, a plain dot for one, the number from two up.</summary>
+public sealed class RedDot : Component
+{
+    public UiText Number { get; internal set; } = null!;
+    int _count = -1;
+
+    public int Count
+    {
+        get => Math.Max(0, _count);
+        set
+        {
+            value = Math.Max(0, value);
+            if (value == _count) return;
+            _count = value;
+            GameObject.SetActive(value > 0);
+            Number.Text = value > 1 ? (value > 99 ? "99+" : value.ToString(CultureInfo.InvariantCulture)) : "";
+        }
+    }
+
+    public bool Shown { get => Count > 0; set => Count = value ? Math.Max(1, Count) : 0; }
+}
+
+/// <summary>
+/// One reward: an item's icon and amount. A tap asks for the item's preview through
+/// <see cref="PreviewRequested"/>, or, when the cell has no listener, the game-wide preview
+/// (<see cref="Preview"/>) that the reward forms install.
+/// </summary>
+public sealed class RewardCell : Component
+{
+    public Image Icon { get; internal set; } = null!;
+    public UiText Amount { get; internal set; } = null!;
+    public WalletItemType Item { get; private set; } = WalletItemType.NORMAL;
+    public int Count { get; private set; }
+    public UiEvent<RewardCell> PreviewRequested { get; } = new();
+
+    sealed class PreviewSeam { public Action<RewardCell>? Show; }
+
+    /// <summary>The game-wide preview of a tapped reward; none is set until the reward forms install one.</summary>
+    public static Action<RewardCell>? Preview
+    {
+        get => HostState.Get<PreviewSeam>().Show;
+        set => HostState.Get<PreviewSeam>().Show = value;
+    }
+
+    /// <summary>Shows an item and its amount ("X3", "500", "2h" for timed items).</summary>
+    public RewardCell Set(WalletItemType item, int count)
+    {
+        Item = item;
+        Count = count;
+        Icon.Sprite = UiKit.ItemSprite(item);
+        Amount.Text = ItemRewardFormat.Amount(item, count, plainCoins: true) ?? count.ToString(CultureInfo.InvariantCulture);
+        return this;
+    }
+
+    internal void Tapped()
+    {
+        if (PreviewRequested.Count > 0) PreviewRequested.Invoke(this);
+        else Preview?.Invoke(this);
+    }
+}
+
+/// <summary>A row of a scroll list: its ground, a title and a second line; the row's index in the list.</summary>
+public sealed class ListRow : Component
+{
+    public Image Background { get; internal set; } = null!;
+    public UiText Title { get; internal set; } = null!;
+    public UiText Detail { get; internal set; } = null!;
+    public int Index { get; internal set; }
+}
+
+/// <summary>Tabs of which one is chosen; the chosen tab is gold, the others blue.</summary>
+public sealed class TabStrip : Component
+{
+    readonly List<FormButton> _tabs = new();
+    public int Selected { get; private set; } = -1;
+    public IReadOnlyList<FormButton> Tabs => _tabs;
+    /// <summary>The newly chosen tab's index, when a tap or <see cref="Select"/> changes it.</summary>
+    public UiEvent<int> Changed { get; } = new();
+
+    internal void Add(FormButton tab) => _tabs.Add(tab);
+
+    public void Select(int index, bool notify = true)
+    {
+        if (index < 0 || index >= _tabs.Count || index == Selected) return;
+        Selected = index;
+        for (int i = 0; i < _tabs.Count; i++) _tabs[i].SetStyle(i == index ? ButtonStyle.Accent : ButtonStyle.Secondary);
+        if (notify) Changed.Invoke(index);
+    }
+}

@@ -1,0 +1,67 @@
+using Match3.Engine;
+
+namespace Match3.App;
+
+/// <summary>How a button reads: the main action, a second choice, a destructive one, or a highlight.</summary>
+public enum ButtonStyle { Primary, Secondary, Danger, Accent }
+
+/// <summary>
+/// The colours of every form, named by what they are for, so a new form picks a role rather than a hex
+/// value. The panel and button art (engine/Art) is painted in the same colours.
+/// </summary>
+public static class UiPalette
+{
+    /// <summary>The cream body of a panel and its warm rim.</summary>
+    public static readonly Color4 Panel = Colors.Hex("#FFF4DC");
+    public static readonly Color4 PanelRim = Colors.Hex("#C98A4B");
+    /// <summary>The navy of inset boxes, counters and list rows.</summary>
+    public static readonly Color4 PanelDark = Colors.Hex("#2E3A63");
+
+    /// <summary>Titles are white with a warm outline and a navy shadow.</summary>
+    public static readonly Color4 Title = Color4.White;
+    public static readonly Color4 TitleOutline = Colors.Hex("#B0552A");
+    /// <summary>The outline of white text on dark ground, and every shadow.</summary>
+    public static readonly Color4 Outline = Colors.Hex("#1A2240");
+
+    /// <summary>Gold: prices, highlights, the chosen tab.</summary>
+    public static readonly Color4 Accent = Colors.Hex("#FCCC2A");
+    /// <summary>The red of badges, warnings and the red dot.</summary>
+    public static readonly Color4 Alert = Colors.Hex("#E8412E");
+    /// <summary>How much of its colour a greyed-out control keeps.</summary>
+    public const float DisabledAlpha = 0.5f;
+
+    public static readonly Color4 TextOnDark = Color4.White;
+    /// <summary>Dark brown: body text on the cream panels.</summary>
+    public static readonly Color4 TextOnLight = Colors.Hex("#5A3A22");
+    /// <summary>Softer brown for hints and second lines.</summary>
+    public static readonly Color4 TextSoft = Colors.Hex("#7A5A42");
+    /// <summary>Light brown for captions over a panel ("Select boosters").</summary>
+    public static readonly Color4 TextCaption = Colors.Hex("#8A623F");
+
+    /// <summary>Text that reads on the given ground: brown on light colours, white on dark ones.</summary>
+    public static Color4 TextOn(Color4 background) =>
+        0.299f * background.R + 0.587f * background.G + 0.114f * background.B > 0.6f ? TextOnLight : TextOnDark;
+
+    /// <summary>The nine-sliced art of a button style.</summary>
+    public static string SpriteOf(ButtonStyle style) => style switch
+    {
+        ButtonStyle.Secondary => "ButtonBlue",
+        ButtonStyle.Danger => "ButtonRed",
+        ButtonStyle.Accent => "ButtonYellow",
+        _ => "Button",
+    };
+
+    /// <summary>The outline of a button's label: a deep shade of the button's own colour.</summary>
+    public static Color4 OutlineOf(ButtonStyle style) => style switch
+    {
+        ButtonStyle.Secondary => SecondaryOutline,
+        ButtonStyle.Danger => DangerOutline,
+        ButtonStyle.Accent => AccentOutline,
+        _ => PrimaryOutline,
+    };
+
+    static readonly Color4 PrimaryOutline = Colors.Hex("#1E7A2A");
+    static readonly Color4 SecondaryOutline = Colors.Hex("#1F4E8E");
+    static readonly Color4 DangerOutline = Colors.Hex("#8E2320");
+    static readonly Color4 AccentOutline = Colors.Hex("#A0661A");
+}
