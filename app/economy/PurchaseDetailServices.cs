@@ -84,6 +84,6 @@ public class PurchaseDetailServices
         }
         iap.MarkOrderGranted(d.orderId);
         ServiceRegistry.Instance.Get<GiftManager>()!.GrantGift(gift.ID, "OOPA", false);
-        GrantedGiftUIForm.ShowGranted(gift, () => DeliverPending(done));
+        RewardForms.ShowGranted(gift, () => DeliverPending(done));
     }
 }

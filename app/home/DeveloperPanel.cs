@@ -308,8 +308,8 @@ public sealed class GMUIForm : BaseUIForm
         }, "ButtonRed");
         Row("competitionBtn", "Race ends soon", () => Svc<CompetitionServices>()?.DebugEndSoon(), "ButtonRed");
         Row("MainEnterAnimation", "Map frame slides in", () => MessageCenter.SendMessage(ProConst.MESSAGE_MAIN_ENTERANIMATION, null), "Button");
-        // The gift screen the game has: it shows gift 352's items (nothing is granted).
-        Row("rewardUI", "Reward screen", () => GrantedGiftUIForm.ShowGranted(Svc<GiftManager>()?.GetGift(352)), "ButtonYellow");
+        // The reward form with gift 352's items (nothing is granted, so the counters stay).
+        Row("rewardUI", "Reward screen", () => RewardForms.ShowGranted(Svc<GiftManager>()?.GetGift(352)), "ButtonYellow");
         if (column == 1) { column = 0; y -= step; }
 
         Number("_Collecy", "Collect count", n => { if (Svc<CollectActivityServices>() is { } c) c.DebugCollectCount = n; });

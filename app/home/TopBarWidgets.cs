@@ -54,6 +54,8 @@ public sealed class MainCionColumn : MessageListenerBehaviour
         var w = pill.GameObject.AddComponent<MainCionColumn>();
         w._button = pill.GameObject;
         w._icon = HomeUi.Image(host, pill.GameObject, "icon", "Coin", new Vector2(-140, 0), new Vector2(110, 110)).RectTransform;
+        // Where flying coins land.
+        w._icon.GameObject.Tag = "coin";
         w._Text = HomeUi.Label(host, pill.GameObject, "text", 50, Color4.White, new Vector2(10, 2), new Vector2(180, 80));
         w._Text.OutlineColor = HomeUi.Navy;
         w._Text.OutlineWidth = 3;
@@ -183,6 +185,8 @@ public sealed class LifeColumn : MessageListenerBehaviour
         w._Btn = pill.GameObject;
         var heart = HomeUi.Image(host, pill.GameObject, "BG", "Life", new Vector2(-140, 0), new Vector2(116, 116));
         w._BG = heart;
+        // Where flying lives land.
+        heart.GameObject.Tag = "life";
         w._Text = HomeUi.Label(host, heart.GameObject, "count", 48, Color4.White, new Vector2(0, 4), new Vector2(80, 70));
         w._Text.OutlineColor = Colors.Hex("#8E1E22");
         w._Text.OutlineWidth = 4;

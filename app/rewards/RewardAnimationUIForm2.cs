@@ -63,12 +63,10 @@ public class RewardAnimationUIForm2 : BaseUIForm
 
     internal static GameObject BuildAs<T>(GameHost host) where T : RewardAnimationUIForm2, new()
     {
-        var go = DemoUi.Root(host, typeof(T).Name);
-        var f = go.AddComponent<T>();
-        // A see-through pop-up: taps during the flight land on it and do nothing.
-        f.SetCurrentUIType(new UIType { UIForms_Type = UIFormsType.PopUp, UIForm_LucencyType = UIFormLucencyType.Lucency, UIForm_NormalAnimation = UIFormNormalAnimation.None });
-        var bg = UiRoot.CreateElement(host, "_BG", go);
-        bg.Stretch();
+        var (go, f) = UiKit.Form<T>(host, popUp: true);
+        // A see-through pop-up: taps during the flight land on its mask and do nothing.
+        f.CurrentUIType.UIForm_LucencyType = UIFormLucencyType.Lucency;
+        var bg = UiRoot.CreateElement(host, "_BG", go).Stretch();
         f._BG = bg.GameObject;
         return go;
     }

@@ -33,49 +33,38 @@ public abstract class RewardChestFormBase : BaseUIForm
 
     protected static GameObject BuildBase<T>(GameHost host, bool chest) where T : RewardChestFormBase, new()
     {
-        var go = DemoUi.Root(host, typeof(T).Name);
-        var f = go.AddComponent<T>();
-        f.SetCurrentUIType(new UIType { UIForms_Type = UIFormsType.PopUp, UIForm_LucencyType = UIFormLucencyType.Lucency, UIForm_NormalAnimation = UIFormNormalAnimation.None });
-        var bg = DemoUi.Img(host, go, "_BG", "White");
+        var (go, f) = UiKit.Form<T>(host, popUp: true);
+        f.CurrentUIType.UIForm_LucencyType = UIFormLucencyType.Lucency;
+        var bg = UiKit.Image(host, go, "_BG", "White", Vector2.Zero, Vector2.One);
         bg.RectTransform.Stretch();
-        bg.Color = new Color4(0.05f, 0.04f, 0.12f, 0.8f);
+        bg.Color = UiPalette.Outline.WithAlpha(0.8f);
         f._BG = bg.GameObject;
-        var glow = DemoUi.Img(host, go, "_bg", "Circle");
-        glow.Type = ImageType.Simple;
-        glow.RaycastTarget = false;
+        var glow = UiKit.Icon(host, go, "_bg", "Circle", new Vector2(0, 60), 900);
         glow.Color = RewardLook.Gold.WithAlpha(0.25f);
-        glow.RectTransform.Place(new Vector2(0.5f, 0.5f), new Vector2(0, 60), new Vector2(900, 900));
         f._bg = glow.GameObject;
         RewardTitle.Build(host, go, chest ? "Chest" : "Gift box", new Vector2(0, 560));
-        var box = UiRoot.CreateElement(host, "_SkeletonGraphicGiftbox", go);
-        box.Place(new Vector2(0.5f, 0.5f), new Vector2(0, -300), new Vector2(300, 240));
-        var body = DemoUi.Img(host, box.GameObject, "body", "Panel");
+        var box = UiKit.Element(host, go, "_SkeletonGraphicGiftbox", new Vector2(0, -300), new Vector2(300, 240));
+        var body = UiKit.Panel(host, box.GameObject, "body", new Vector2(0, -30), new Vector2(280, 170));
         body.RaycastTarget = false;
-        body.Color = chest ? DemoUi.Hex("#B8732E") : DemoUi.Hex("#E0457B");
-        body.RectTransform.Place(new Vector2(0.5f, 0.5f), new Vector2(0, -30), new Vector2(280, 170));
-        var band = DemoUi.Img(host, box.GameObject, "band", "White");
+        body.Color = chest ? Colors.Hex("#B8732E") : Colors.Hex("#E0457B");
+        var band = UiKit.Image(host, box.GameObject, "band", "White", new Vector2(0, -30), new Vector2(44, 170));
         band.RaycastTarget = false;
         band.Color = RewardLook.Gold;
-        band.RectTransform.Place(new Vector2(0.5f, 0.5f), new Vector2(0, -30), new Vector2(44, 170));
-        var lid = DemoUi.Img(host, box.GameObject, "lid", "Panel");
+        var lid = UiKit.Panel(host, box.GameObject, "lid", new Vector2(-150, 70), new Vector2(300, 80));
         lid.RaycastTarget = false;
-        lid.Color = chest ? DemoUi.Hex("#8E5420") : DemoUi.Hex("#C2305F");
+        lid.Color = chest ? Colors.Hex("#8E5420") : Colors.Hex("#C2305F");
         // Hinged at its left edge so it swings open.
-        lid.RectTransform.Place(new Vector2(0.5f, 0.5f), new Vector2(-150, 70), new Vector2(300, 80), new Vector2(0, 0.5f));
+        lid.RectTransform.Pivot = new Vector2(0, 0.5f);
         f._Lid = lid.GameObject;
         f._SkeletonGraphicGiftbox = box.GameObject;
-        var items = UiRoot.CreateElement(host, "_Item", go);
-        items.Place(new Vector2(0.5f, 0.5f), new Vector2(0, 120), new Vector2(920, 560));
+        var items = UiKit.Element(host, go, "_Item", new Vector2(0, 120), new Vector2(920, 560));
         f._Item = items.GameObject;
         f._RewardList.AddRange(RewardSlots.Build(host, items.GameObject));
-        var hint = EconomyUi.Text(host, go, "_CloseText", "Tap to continue", 44, new Vector2(0, -560), new Vector2(700, 80), Color4.White);
-        hint.OutlineColor = DemoUi.Hex("#20305A"); hint.OutlineWidth = 3;
-        f._CloseText = hint.GameObject;
+        f._CloseText = UiKit.TextOnDark(host, go, "_CloseText", "Tap to continue", 44, new Vector2(0, -560), new Vector2(700, 80)).GameObject;
         if (chest)
         {
-            var (ad, _) = EconomyUi.Button(host, go, "_ADBtn", "Watch advert: double it!", new Vector2(0, -460), new Vector2(560, 116), "ButtonYellow");
-            f._ADBtn = ad;
-            ad.SetActive(false);
+            f._ADBtn = UiKit.Button(host, go, "_ADBtn", "Watch advert: double it!", new Vector2(0, -460), new Vector2(560, 116), ButtonStyle.Accent).GameObject;
+            f._ADBtn.SetActive(false);
         }
         return go;
     }
@@ -196,7 +185,7 @@ public abstract class RewardChestFormBase : BaseUIForm
         if (_left || !_itemsOut) return;
         _left = true;
         ClearClickHandler(_BG);
-        EconomyUi.PlayButton();
+        UiKit.Sound(UiKit.ClickSound);
         var onClose = _onClose;
         _onClose = null;
         var records = flyRecords.ToList();

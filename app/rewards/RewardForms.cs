@@ -58,6 +58,26 @@ public static class RewardForms
         }
         form.ShowGiftData(gift, onClose, adPlacement);
     }
+
+    /// <summary>Granted items flown straight to the display from the screen's centre, one record per item.</summary>
+    public static void FlyGranted(GiftData? gift, Action? onDone = null)
+    {
+        var records = RewardGifts.Items(gift).Select(i => new RewardFlyItem { item = i, order = 1 }).ToList();
+        RewardAnimationUIForm2.Fly<RewardAnimationUIForm2>(records, onDone, true, 10, RewardAnimationUIForm2.DefaultEffect, true);
+    }
+
+    /// <summary>A newly unlocked booster's gift, shown by the tutorial reward form; the action runs after its flight.</summary>
+    public static void ShowTutorial(int giftId, Action? onClose)
+    {
+        var form = Open<TutorialRewardUIForm>();
+        if (form == null)
+        {
+            RewardGifts.ReleaseAll(RewardGifts.Items(RewardGifts.Gift(giftId)));
+            onClose?.Invoke();
+            return;
+        }
+        form.ShowGift(giftId, onClose);
+    }
 }
 
 /// <summary>
@@ -109,13 +129,11 @@ public static class RewardSlots
         var rows = new List<GameObject>();
         for (int n = 1; n <= MaxItems; n++)
         {
-            var row = UiRoot.CreateElement(host, "row" + n, parent);
-            row.Place(new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(CellWidth * 4, CellHeight * 2));
+            var row = UiKit.Element(host, parent, "row" + n, Vector2.Zero, new Vector2(CellWidth * 4, CellHeight * 2));
             int i = 0;
             foreach (var (pos, appear, fly) in For(n))
             {
-                var slot = UiRoot.CreateElement(host, "slot" + i++, row.GameObject);
-                slot.Place(new Vector2(0.5f, 0.5f), pos, new Vector2(RewardLook.IconSize, RewardLook.IconSize));
+                var slot = UiKit.Element(host, row.GameObject, "slot" + i++, pos, new Vector2(RewardLook.IconSize, RewardLook.IconSize));
                 var d = slot.GameObject.AddComponent<RewardItemData>();
                 d._SequentialOrderOfOccurrence = appear;
                 d._FlyOutInSequence = fly;

@@ -138,10 +138,9 @@ public static class RewardPool
 public static class RewardLook
 {
     public const float IconSize = 150, CoinSize = 64;
-    public static readonly Color4 CountOutline = DemoUi.Hex("#7A3A12");
-    public static readonly Color4 Gold = DemoUi.Hex("#FFD54A");
+    public static Color4 Gold => UiPalette.Accent;
 
-    public static string Sprite(GiftItemType item) => EconomyUi.ItemSprite((WalletItemType)item.typeID);
+    public static string Sprite(GiftItemType item) => UiKit.ItemSprite((WalletItemType)item.typeID);
 
     internal static GameObject BuildPiece(GameHost host, string name) => name switch
     {
@@ -168,15 +167,8 @@ public static class RewardLook
         go.Layer = Layers.UI;
         go.AddComponent<RectTransform>().SizeDelta = new Vector2(IconSize, IconSize);
         var show = go.AddComponent<ItemShow>();
-        var img = DemoUi.Img(host, go, "_image", "Box");
-        img.Type = ImageType.Simple;
-        img.RaycastTarget = false;
-        img.RectTransform.Place(new Vector2(0.5f, 0.5f), new Vector2(0, 10), new Vector2(120, 120));
-        show._image = img;
-        var text = DemoUi.Label(host, go, "_text", 42, Color4.White, new Vector2(0, -62), new Vector2(200, 56));
-        text.OutlineColor = CountOutline;
-        text.OutlineWidth = 4;
-        show._text = text;
+        show._image = UiKit.Icon(host, go, "_image", "Box", new Vector2(0, 10), 120);
+        show._text = UiKit.TextOnDark(host, go, "_text", "", 42, new Vector2(0, -62), new Vector2(200, 56));
         return go;
     }
 }

@@ -36,30 +36,24 @@ public sealed class RewardUIForm2 : BaseUIForm
 
     internal static GameObject Build(GameHost host)
     {
-        var go = DemoUi.Root(host, nameof(RewardUIForm2));
-        var f = go.AddComponent<RewardUIForm2>();
-        // The mask behind a see-through pop-up takes taps outside the form: they continue.
-        f.SetCurrentUIType(new UIType { UIForms_Type = UIFormsType.PopUp, UIForm_LucencyType = UIFormLucencyType.Lucency, UIForm_NormalAnimation = UIFormNormalAnimation.None });
-        var mask = DemoUi.Img(host, go, "_Mask", "White");
+        var (go, f) = UiKit.Form<RewardUIForm2>(host, popUp: true);
+        // The form dims the screen itself; the mask behind it only takes the taps outside, which continue.
+        f.CurrentUIType.UIForm_LucencyType = UIFormLucencyType.Lucency;
+        var mask = UiKit.Image(host, go, "_Mask", "White", Vector2.Zero, Vector2.One);
         mask.RectTransform.Stretch();
-        mask.Color = new Color4(0.05f, 0.04f, 0.12f, 0);
+        mask.Color = UiPalette.Outline.WithAlpha(0);
         f._Mask = mask;
-        var tap = DemoUi.Img(host, go, "_TapToContinueBtn", "White");
+        var tap = UiKit.Image(host, go, "_TapToContinueBtn", "White", Vector2.Zero, Vector2.One);
         tap.RectTransform.Stretch();
         tap.Color = Color4.Clear;
         f._TapToContinueBtn = tap.GameObject;
         f._Title = RewardTitle.Build(host, go, "Congratulations!", new Vector2(0, 420));
-        var reward = UiRoot.CreateElement(host, "_Reward", go);
-        reward.Place(new Vector2(0.5f, 0.5f), new Vector2(0, 40), new Vector2(920, 560));
+        var reward = UiKit.Element(host, go, "_Reward", new Vector2(0, 40), new Vector2(920, 560));
         RewardSlots.Build(host, reward.GameObject);
         f._Reward = reward.GameObject;
-        var prompt = EconomyUi.Text(host, go, "_TapToContinue", "Tap to continue", 44, new Vector2(0, -380), new Vector2(700, 80), Color4.White);
-        prompt.OutlineColor = DemoUi.Hex("#20305A"); prompt.OutlineWidth = 3;
-        f._TapToContinue = prompt.GameObject;
-        var (ad, _) = EconomyUi.Button(host, go, "_ADBtn", "Watch advert: double it!", new Vector2(0, -360), new Vector2(560, 116), "ButtonYellow");
-        f._ADBtn = ad;
-        var (no, _) = EconomyUi.Button(host, go, "_NoThanks", "No, thanks", new Vector2(0, -500), new Vector2(320, 86), "ButtonBlue");
-        f._NoThanks = no;
+        f._TapToContinue = UiKit.TextOnDark(host, go, "_TapToContinue", "Tap to continue", 44, new Vector2(0, -380), new Vector2(700, 80)).GameObject;
+        f._ADBtn = UiKit.Button(host, go, "_ADBtn", "Watch advert: double it!", new Vector2(0, -360), new Vector2(560, 116), ButtonStyle.Accent).GameObject;
+        f._NoThanks = UiKit.Button(host, go, "_NoThanks", "No, thanks", new Vector2(0, -500), new Vector2(320, 86), ButtonStyle.Secondary).GameObject;
         f._TapToContinueBtn.SetActive(false);
         return go;
     }
@@ -90,7 +84,7 @@ public sealed class RewardUIForm2 : BaseUIForm
         }
         Host.Tweens.DelayedCall(_MaskFadeIn * 0.5f, LayoutItems, this);
         SetClickHandler(_ADBtn, _ => OnAdButton());
-        SetClickHandler(_NoThanks, _ => OnTapToContinue());
+        SetClickHandler(_NoThanks, _ => Leave(false));
         SetClickHandler(_TapToContinueBtn, _ => OnTapToContinue());
     }
 
@@ -168,7 +162,7 @@ public sealed class RewardUIForm2 : BaseUIForm
         {
             if (_ADBtn == null || Current != Stage.Waiting) return;
             _ADBtn.SetActive(true);
-            EconomyUi.Grey(_ADBtn, false);
+            UiKit.SetGreyed(_ADBtn, false);
             _ADBtn.LocalScale = Vector3.One;
             var seq = Host.Tweens.Sequence();
             seq.Append(Host.Tweens.ScaleTo(_ADBtn, _Magnification, _SequentialOccurrenceTime * 0.5f));
@@ -187,8 +181,7 @@ public sealed class RewardUIForm2 : BaseUIForm
         if (Current != Stage.Waiting) return;
         Current = Stage.Advert;
         ClearClickHandler(_ADBtn);
-        EconomyUi.PlayButton();
-        if (_ADBtn != null) EconomyUi.Grey(_ADBtn, true);
+        if (_ADBtn != null) UiKit.SetGreyed(_ADBtn, true);
         _NoThanks?.SetActive(false);
         ShowTapToContinue();
         var ads = ServiceRegistry.Instance.Has<AdStrategyServices>() ? ServiceRegistry.Instance.Get<AdStrategyServices>() : null;
@@ -230,13 +223,16 @@ public sealed class RewardUIForm2 : BaseUIForm
     /// <summary>A copy of an item that shares nothing with the record it came from.</summary>
     public static GiftItemType DeepCopy(GiftItemType value) => RewardGifts.Copy(value);
 
-    public void OnTapToContinue()
+    public void OnTapToContinue() => Leave(true);
+
+    void Leave(bool viaTapArea)
     {
         if (Current is Stage.Leaving or Stage.Idle) return;
         Current = Stage.Leaving;
         ClearClickHandler(_TapToContinueBtn);
         ClearClickHandler(_NoThanks);
-        EconomyUi.PlayButton();
+        // The tap area is no kit button; the buttons play their own click.
+        if (viaTapArea) UiKit.Sound(UiKit.ClickSound);
         if (_Mask != null) Host.Tweens.FadeTo(_Mask, 0f, _MaskFadeIn).SetTarget(this).OnComplete(OnContinue);
         else OnContinue();
     }
@@ -288,12 +284,9 @@ public static class RewardTitle
 {
     public static GameObject Build(GameHost host, GameObject parent, string text, Vector2 pos)
     {
-        var band = DemoUi.Img(host, parent, "_Title", "ButtonYellow");
+        var band = UiKit.Panel(host, parent, "_Title", pos, new Vector2(720, 150), UiPalette.SpriteOf(ButtonStyle.Accent));
         band.RaycastTarget = false;
-        band.RectTransform.Place(new Vector2(0.5f, 0.5f), pos, new Vector2(720, 130));
-        var t = DemoUi.Label(host, band.GameObject, "text", 64, Color4.White, new Vector2(0, 6), new Vector2(680, 110));
-        t.OutlineColor = EconomyUi.TitleOutline; t.OutlineWidth = 5;
-        t.Text = text;
+        UiKit.Title(host, band.GameObject, text, new Vector2(0, 6), 72, new Vector2(680, 110));
         return band.GameObject;
     }
 
@@ -327,21 +320,17 @@ public sealed class TutorialRewardUIForm : BaseUIForm
 
     internal static GameObject Build(GameHost host)
     {
-        var go = DemoUi.Root(host, nameof(TutorialRewardUIForm));
-        var f = go.AddComponent<TutorialRewardUIForm>();
-        f.SetCurrentUIType(new UIType { UIForms_Type = UIFormsType.PopUp, UIForm_LucencyType = UIFormLucencyType.Lucency, UIForm_NormalAnimation = UIFormNormalAnimation.None });
+        var (go, f) = UiKit.Form<TutorialRewardUIForm>(host, popUp: true);
+        // No dimming: the booster card's own screen stays in view.
+        f.CurrentUIType.UIForm_LucencyType = UIFormLucencyType.Lucency;
         for (int i = 0; i < Slots; i++)
         {
             float x = (i - (Slots - 1) / 2f) * 170;
-            var glow = DemoUi.Img(host, go, "effect" + i, "Circle");
-            glow.Type = ImageType.Simple;
-            glow.RaycastTarget = false;
-            glow.Color = DemoUi.Hex("#7FD8FF").WithAlpha(0.45f);
-            glow.RectTransform.Place(new Vector2(0.5f, 0.5f), new Vector2(x, 0), new Vector2(210, 210));
+            var glow = UiKit.Icon(host, go, "effect" + i, "Circle", new Vector2(x, 0), 210);
+            glow.Color = Colors.Hex("#7FD8FF").WithAlpha(0.45f);
             glow.GameObject.SetActive(false);
             f._effect.Add(glow.GameObject);
-            var slot = UiRoot.CreateElement(host, "slot" + i, go);
-            slot.Place(new Vector2(0.5f, 0.5f), new Vector2(x, 0), new Vector2(RewardLook.IconSize, RewardLook.IconSize));
+            var slot = UiKit.Element(host, go, "slot" + i, new Vector2(x, 0), new Vector2(RewardLook.IconSize, RewardLook.IconSize));
             var d = slot.GameObject.AddComponent<RewardItemData>();
             d._SequentialOrderOfOccurrence = i;
             d._FlyOutInSequence = i;

@@ -179,8 +179,8 @@ public sealed class LevelArrowUIForm : BaseUIForm
     {
         LevelUi.Sound("UI_Btn");
         base.CloseSelf();
-        // The guide granted the gift already; the card only shows it and hands back.
-        _onCollect?.Invoke();
+        // The guide granted the gift already; the booster flies to its button, then the guide goes on.
+        RewardForms.ShowTutorial(_giftId, _onCollect);
         LevelBoard.Current.SetInteractable(true);
     }
 

@@ -14,7 +14,7 @@ public sealed class LandingBurst : Component
 
     /// <summary>The booster-gift effect of the tutorial is blue; the others gold.</summary>
     static Color4 Tint(string effect) =>
-        effect.Contains("booster_gift", StringComparison.Ordinal) ? DemoUi.Hex("#7FD8FF") : RewardLook.Gold;
+        effect.Contains("booster_gift", StringComparison.Ordinal) ? Colors.Hex("#7FD8FF") : RewardLook.Gold;
 
     public static GameObject? Spawn(GameObject target, string effect)
     {
@@ -23,16 +23,8 @@ public sealed class LandingBurst : Component
         var go = UiRoot.CreateElement(host, "LandingBurst", target).GameObject;
         go.GetComponent<RectTransform>()!.Place(new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(160, 160));
         var tint = Tint(effect);
-        var ring = DemoUi.Img(host, go, "ring", "RingThick");
-        ring.Type = ImageType.Simple;
-        ring.RaycastTarget = false;
-        ring.Color = tint;
-        ring.RectTransform.Stretch();
-        var star = DemoUi.Img(host, go, "star", "Star");
-        star.Type = ImageType.Simple;
-        star.RaycastTarget = false;
-        star.Color = tint.WithAlpha(0.9f);
-        star.RectTransform.Place(new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(90, 90));
+        UiKit.Icon(host, go, "ring", "RingThick", Vector2.Zero, 160).Color = tint;
+        UiKit.Icon(host, go, "star", "Star", Vector2.Zero, 90).Color = tint.WithAlpha(0.9f);
         go.AddComponent<LandingBurst>();
         go.LocalScale = new Vector3(0.3f, 0.3f, 1);
         return go;
