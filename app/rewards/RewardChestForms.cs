@@ -27,6 +27,7 @@ public abstract class RewardChestFormBase : BaseUIForm
     protected Action? _onClose;
     protected string _adPlacement = "";
     bool _itemsOut, _left;
+    const float _lidY = 70;
 
     public IReadOnlyList<RewardFlyItem> FlyRecords => flyRecords;
     public bool ItemsOut => _itemsOut;
@@ -35,7 +36,7 @@ public abstract class RewardChestFormBase : BaseUIForm
     {
         var (go, f) = UiKit.Form<T>(host, popUp: true);
         f.CurrentUIType.UIForm_LucencyType = UIFormLucencyType.Lucency;
-        var bg = UiKit.Image(host, go, "_BG", "White", Vector2.Zero, Vector2.One);
+        var bg = UiKit.Image(host, go, "_BG", "White", Vector2.Zero, Vector2.One, sliced: true);
         bg.RectTransform.Stretch();
         bg.Color = UiPalette.Outline.WithAlpha(0.8f);
         f._BG = bg.GameObject;
@@ -47,7 +48,7 @@ public abstract class RewardChestFormBase : BaseUIForm
         var body = UiKit.Panel(host, box.GameObject, "body", new Vector2(0, -30), new Vector2(280, 170));
         body.RaycastTarget = false;
         body.Color = chest ? Colors.Hex("#B8732E") : Colors.Hex("#E0457B");
-        var band = UiKit.Image(host, box.GameObject, "band", "White", new Vector2(0, -30), new Vector2(44, 170));
+        var band = UiKit.Image(host, box.GameObject, "band", "White", new Vector2(0, -30), new Vector2(44, 170), sliced: true);
         band.RaycastTarget = false;
         band.Color = RewardLook.Gold;
         var lid = UiKit.Panel(host, box.GameObject, "lid", new Vector2(-150, 70), new Vector2(300, 80));
@@ -114,12 +115,16 @@ public abstract class RewardChestFormBase : BaseUIForm
         var box = _SkeletonGraphicGiftbox;
         if (box == null) return;
         box.LocalScale = new Vector3(0.6f, 0.6f, 1);
-        if (_Lid != null) _Lid.LocalRotation = 0;
+        if (_Lid != null) { _Lid.LocalRotation = 0; _Lid.LocalPosition = new Vector3(_Lid.LocalPosition.X, _lidY, 0); }
         var seq = Host.Tweens.Sequence();
         seq.Append(Host.Tweens.ScaleTo(box, 1f, 0.35f).SetEase(Ease.OutBack));
         seq.Append(Host.Tweens.ScaleTo(box, new Vector3(1.1f, 0.85f, 1), 0.2f));
         seq.Append(Host.Tweens.ScaleTo(box, 1f, 0.25f).SetEase(Ease.OutBack));
-        if (_Lid != null) seq.Append(Host.Tweens.RotateTo(_Lid, 55f, 0.2f).SetEase(Ease.OutBack));
+        if (_Lid != null)
+        {
+            seq.Append(Host.Tweens.RotateTo(_Lid, 22f, 0.2f).SetEase(Ease.OutBack));
+            seq.Join(Host.Tweens.LocalMoveYTo(_Lid, _lidY + 50, 0.2f).SetEase(Ease.OutBack));
+        }
         seq.SetTarget(this);
     }
 

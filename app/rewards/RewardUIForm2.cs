@@ -39,11 +39,11 @@ public sealed class RewardUIForm2 : BaseUIForm
         var (go, f) = UiKit.Form<RewardUIForm2>(host, popUp: true);
         // The form dims the screen itself; the mask behind it only takes the taps outside, which continue.
         f.CurrentUIType.UIForm_LucencyType = UIFormLucencyType.Lucency;
-        var mask = UiKit.Image(host, go, "_Mask", "White", Vector2.Zero, Vector2.One);
+        var mask = UiKit.Image(host, go, "_Mask", "White", Vector2.Zero, Vector2.One, sliced: true);
         mask.RectTransform.Stretch();
         mask.Color = UiPalette.Outline.WithAlpha(0);
         f._Mask = mask;
-        var tap = UiKit.Image(host, go, "_TapToContinueBtn", "White", Vector2.Zero, Vector2.One);
+        var tap = UiKit.Image(host, go, "_TapToContinueBtn", "White", Vector2.Zero, Vector2.One, sliced: true);
         tap.RectTransform.Stretch();
         tap.Color = Color4.Clear;
         f._TapToContinueBtn = tap.GameObject;
