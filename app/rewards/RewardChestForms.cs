@@ -38,7 +38,7 @@ public abstract class RewardChestFormBase : BaseUIForm
         f.CurrentUIType.UIForm_LucencyType = UIFormLucencyType.Lucency;
         var bg = UiKit.Image(host, go, "_BG", "White", Vector2.Zero, Vector2.One, sliced: true);
         bg.RectTransform.Stretch();
-        bg.Color = UiPalette.Outline.WithAlpha(0.8f);
+        bg.Color = UiPalette.Outline.WithAlpha(0.88f);
         f._BG = bg.GameObject;
         var glow = UiKit.Icon(host, go, "_bg", "Circle", new Vector2(0, 60), 900);
         glow.Color = RewardLook.Gold.WithAlpha(0.25f);
@@ -122,8 +122,8 @@ public abstract class RewardChestFormBase : BaseUIForm
         seq.Append(Host.Tweens.ScaleTo(box, 1f, 0.25f).SetEase(Ease.OutBack));
         if (_Lid != null)
         {
-            seq.Append(Host.Tweens.RotateTo(_Lid, 22f, 0.2f).SetEase(Ease.OutBack));
-            seq.Join(Host.Tweens.LocalMoveYTo(_Lid, _lidY + 50, 0.2f).SetEase(Ease.OutBack));
+            seq.Append(Host.Tweens.RotateTo(_Lid, 35f, 0.2f).SetEase(Ease.OutBack));
+            seq.Join(Host.Tweens.LocalMoveYTo(_Lid, _lidY + 12, 0.2f).SetEase(Ease.OutBack));
         }
         seq.SetTarget(this);
     }
@@ -257,7 +257,9 @@ public sealed class RewardChestUIForm2 : RewardChestFormBase
 
     protected override void OnItemsShownExtra()
     {
-        if (Offers) _ADBtn!.SetActive(true);
+        if (!Offers) return;
+        _ADBtn!.SetActive(true);
+        _ADBtn.GetOrAddComponent<FlowLight>().Play(1.2f);
     }
 
     public void OnAdButton()

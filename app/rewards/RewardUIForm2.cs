@@ -168,6 +168,7 @@ public sealed class RewardUIForm2 : BaseUIForm
             seq.Append(Host.Tweens.ScaleTo(_ADBtn, _Magnification, _SequentialOccurrenceTime * 0.5f));
             seq.Append(Host.Tweens.ScaleTo(_ADBtn, 1f, _SequentialOccurrenceTime * 0.5f));
             seq.SetTarget(this);
+            _ADBtn.GetOrAddComponent<FlowLight>().Play(1.2f);
             Host.Tweens.DelayedCall(_SequentialOccurrenceTime + _ADCollectionPrompt, () =>
             {
                 if (Current == Stage.Waiting) _NoThanks?.SetActive(true);
