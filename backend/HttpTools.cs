@@ -13,10 +13,24 @@ public static class HttpTools
 {
     // One client for the process so connections are reused. Its own time-out stays infinite: a shared
     // HttpClient refuses a new Timeout after its first request, so each exchange gets its own token instead.
-    static readonly HttpClient client = new(new SocketsHttpHandler { PooledConnectionLifetime = TimeSpan.FromMinutes(5) })
+    // Redirects are never followed: a 307 would re-post the login (user id included) to wherever it points, and a
+    // download would take an archive from a foreign host. A refused one is logged and read as no reply.
+    static readonly HttpClient client = new(new SocketsHttpHandler
+    {
+        PooledConnectionLifetime = TimeSpan.FromMinutes(5),
+        AllowAutoRedirect = false,
+        MaxResponseHeadersLength = 64,
+    })
     {
         Timeout = Timeout.InfiniteTimeSpan,
+        MaxResponseContentBufferSize = MaxReplyBytes,
     };
+
+    /// <summary>The longest reply body read into memory; the largest real reply (a full launch) is far below it.</summary>
+    public const int MaxReplyBytes = 4 << 20;
+
+    /// <summary>The longest archive a download writes to disk.</summary>
+    public const long MaxArchiveBytes = 16L << 20;
 
     static volatile int _timeoutSeconds = 15;
 
@@ -78,15 +92,52 @@ public static class HttpTools
         content.Headers.ContentType = new MediaTypeHeaderValue("application/x-msgpack");
         try
         {
-            using var response = await client.PostAsync(url, content, cts.Token).ConfigureAwait(false);
-            if (!response.IsSuccessStatusCode) return null;
-            return await response.Content.ReadAsByteArrayAsync(cts.Token).ConfigureAwait(false);
+            using var request = new HttpRequestMessage(HttpMethod.Post, url) { Content = content };
+            using var response = await client.SendAsync(request, HttpCompletionOption.ResponseHeadersRead, cts.Token).ConfigureAwait(false);
+            if (!response.IsSuccessStatusCode) { RefuseRedirect(response); return null; }
+            return await ReadCapped(response.Content, MaxReplyBytes, cts.Token).ConfigureAwait(false);
         }
         catch (OperationCanceledException ex) when (cts.IsCancellationRequested)
         {
             throw new TimeoutException($"no reply within {timeoutSeconds} s", ex);
         }
     }
+
+    /// <summary>Logs a redirect the client did not follow (status 3xx with a place to go).</summary>
+    internal static bool RefuseRedirect(HttpResponseMessage response)
+    {
+        int status = (int)response.StatusCode;
+        if (status is < 300 or > 399) return false;
+        var to = response.Headers.Location;
+        var from = response.RequestMessage?.RequestUri;
+        string where = to == null ? "nowhere" : to.IsAbsoluteUri ? to.GetLeftPart(UriPartial.Authority) : "a path of the same host";
+        // Said whatever the log switch: a backend that redirects is misconfigured or taken over.
+        Match3.Engine.Log.Warn($"### redirect refused: {status} from {from?.GetLeftPart(UriPartial.Authority) ?? "?"} to {where}");
+        return true;
+    }
+
+    /// <summary>
+    /// The body of a reply, read within the caller's token; a body longer than <paramref name="cap"/> is an error
+    /// before it is held, whatever its announced length says.
+    /// </summary>
+    internal static async Task<byte[]> ReadCapped(HttpContent content, int cap, CancellationToken token)
+    {
+        if (content.Headers.ContentLength is long announced && announced > cap) throw new ReplyTooLongException(cap);
+        using var stream = await content.ReadAsStreamAsync(token).ConfigureAwait(false);
+        using var ms = new MemoryStream();
+        var buf = new byte[16 * 1024];
+        int n;
+        while ((n = await stream.ReadAsync(buf, token).ConfigureAwait(false)) > 0)
+        {
+            if (ms.Length + n > cap) throw new ReplyTooLongException(cap);
+            ms.Write(buf, 0, n);
+        }
+        return ms.ToArray();
+    }
+
+    /// <summary>The same read for a caller on a pool thread that cannot await.</summary>
+    internal static byte[] ReadCappedBlocking(HttpContent content, int cap, CancellationToken token) =>
+        ReadCapped(content, cap, token).GetAwaiter().GetResult();
 
     static string Describe(Exception ex) => ex.GetType().Name + ": " + ex.Message + "\n" + ex.StackTrace;
 
@@ -144,14 +195,19 @@ public static class HttpTools
         {
             string boundary = DateTime.Now.Ticks.ToString("x");
             using var content = new ArchiveFormContent(file, boundary, fileName, userId ?? "", projectId ?? "", uploadCode ?? "");
-            using var cts = new CancellationTokenSource(30000);
+            // The request's own time-out covers the send and every read of the reply.
+            using var cts = new CancellationTokenSource(UploadTimeout);
             using var request = new HttpRequestMessage(HttpMethod.Post, url) { Content = content };
             KorvaneSdk.Log("### UploadArchive start send request...");
             using var response = client.Send(request, HttpCompletionOption.ResponseHeadersRead, cts.Token);
             KorvaneSdk.Log("### UploadArchive start parse response...");
-            if (!response.IsSuccessStatusCode) throw new HttpRequestException($"status {(int)response.StatusCode}", null, response.StatusCode);
-            using var reader = new StreamReader(response.Content.ReadAsStream(cts.Token), Encoding.UTF8);
-            return reader.ReadLine();
+            if (!response.IsSuccessStatusCode)
+            {
+                RefuseRedirect(response);
+                throw new HttpRequestException($"status {(int)response.StatusCode}", null, response.StatusCode);
+            }
+            var reply = ReadCappedBlocking(response.Content, MaxUploadReplyBytes, cts.Token);
+            return FirstLine(reply);
         }
         catch (Exception ex)
         {
@@ -162,6 +218,21 @@ public static class HttpTools
         {
             KorvaneSdk.Log("### UploadArchive close steam...");
         }
+    }
+
+    /// <summary>The time-out of an archive upload, its send and its reply together; tests shorten it.</summary>
+    internal static TimeSpan UploadTimeout { get; set; } = TimeSpan.FromSeconds(30);
+
+    /// <summary>The upload reply is one short line ("200#code"); anything longer is no reply of this backend.</summary>
+    public const int MaxUploadReplyBytes = 4096;
+
+    /// <summary>The first line of a reply (without its line end), null for an empty body.</summary>
+    internal static string? FirstLine(byte[] reply)
+    {
+        if (reply.Length == 0) return null;
+        int end = Array.IndexOf(reply, (byte)'\n');
+        var text = Encoding.UTF8.GetString(reply, 0, end < 0 ? reply.Length : end);
+        return text.TrimEnd('\r');
     }
 
     /// <summary>Posts the JSON request of the archive download; an error status is returned like a success.</summary>
@@ -278,7 +349,10 @@ public static class HttpTools
     {
         using var request = CreateRequest(getOrPost, url, headers, parameters, dataEncoding, contentType);
         using var cts = new CancellationTokenSource(TimeSpan.FromSeconds(Math.Max(1, _timeoutSeconds)));
-        return client.Send(request, cts.Token);
+        // A buffered send: the client's buffer limit caps the body.
+        var response = client.Send(request, cts.Token);
+        RefuseRedirect(response);
+        return response;
     }
 
     /// <summary>The reply body of a JSON GET as text; failures go to the caller.</summary>
@@ -308,9 +382,9 @@ public static class HttpTools
         try
         {
             using var cts = new CancellationTokenSource(body != null ? 600000 : Math.Max(1, _timeoutSeconds) * 1000);
-            using var response = client.Send(request, cts.Token);
-            using var reader = new StreamReader(response.Content.ReadAsStream(cts.Token), Encoding.UTF8);
-            var text = reader.ReadToEnd();
+            using var response = client.Send(request, HttpCompletionOption.ResponseHeadersRead, cts.Token);
+            RefuseRedirect(response);
+            var text = Encoding.UTF8.GetString(ReadCappedBlocking(response.Content, MaxReplyBytes, cts.Token));
             if (!response.IsSuccessStatusCode && throwOnFailure) throw new HttpRequestException($"status {(int)response.StatusCode}", null, response.StatusCode);
             return text;
         }
@@ -369,3 +443,6 @@ public static class HttpTools
         }
     }
 }
+
+/// <summary>A reply longer than the client reads: refused, never allocated.</summary>
+public sealed class ReplyTooLongException(long cap) : IOException($"reply longer than {cap} bytes");

@@ -82,6 +82,7 @@ public static partial class KorvaneSdk
     {
         using var cts = new CancellationTokenSource(TimeSpan.FromSeconds(timeoutSeconds));
         using var response = HttpTools.Download_Archive(url, members, cts.Token);
+        if (HttpTools.RefuseRedirect(response)) throw new InvalidDataException("archive download answered with a redirect");
         if (!response.Headers.TryGetValues("code", out var codes)
             || !int.TryParse(codes.FirstOrDefault()?.Trim(), NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out int code))
             throw new InvalidDataException("archive download reply without a numeric code header");
@@ -95,11 +96,17 @@ public static partial class KorvaneSdk
             using (var body = response.Content.ReadAsStream(cts.Token))
             using (var file = new FileStream(partial, FileMode.Create, FileAccess.Write, FileShare.ReadWrite))
             {
-                var buf = new byte[1024];
+                if (response.Content.Headers.ContentLength > HttpTools.MaxArchiveBytes) throw new ReplyTooLongException(HttpTools.MaxArchiveBytes);
+                var buf = new byte[16 * 1024];
                 int n;
-                // A stalled body must not pin this pool thread past the time-out.
+                long written = 0;
+                // A stalled body must not pin this pool thread past the time-out, nor an endless one fill the disk.
                 while ((n = body.ReadAsync(buf, cts.Token).AsTask().GetAwaiter().GetResult()) > 0)
+                {
+                    written += n;
+                    if (written > HttpTools.MaxArchiveBytes) throw new ReplyTooLongException(HttpTools.MaxArchiveBytes);
                     file.Write(buf, 0, n);
+                }
             }
             File.Move(partial, target, overwrite: true);
         }

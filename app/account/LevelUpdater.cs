@@ -104,6 +104,8 @@ public sealed class LevelUpdater : Component
     public static string LevelUpdatePath => Path.Combine(PersistentDataPath, "Level");
     static string StagingPath => LevelUpdatePath + ".staging";
     static string RetiredPath => LevelUpdatePath + ".old";
+    /// <summary>Written once a staged folder passed every check, removed after the swap.</summary>
+    static string StagingReadyPath => LevelUpdatePath + ".staging.ready";
     /// <summary>The download cache of level packs.</summary>
     public static string TemporaryCachePath => Path.Combine(PersistentDataPath, "cache", "download");
 
@@ -213,6 +215,7 @@ public sealed class LevelUpdater : Component
         downloadUrl = settings.urlAppendChannel ? Join(settings.downloadURL, "googleplay") : settings.downloadURL;
         Log(downloadUrl);
 
+        RecoverSwap();
         var stored = GetLevelVersion();
         if (string.IsNullOrEmpty(stored) || LevelVersionUtil.CompareVersionsDescending(Version, stored) < 0)
         {
@@ -227,9 +230,45 @@ public sealed class LevelUpdater : Component
         }
         s.Data = GetLevelUpdateData();
         s.Loaded = true;
-        // Left over by a run that stopped between staging and swap.
+        if (s.Data is { } data && (data.historyVersions?.Count > 0 || data.levelInfos?.Count > 0) && !Directory.Exists(LevelUpdatePath))
+        {
+            // A record without its files would keep the packs from ever being fetched again.
+            LogError("installed level files are gone, their record is dropped so the packs are fetched again");
+            DeleteLevelUpdateData();
+            s.Data = null;
+        }
+    }
+
+    /// <summary>
+    /// Puts back a level folder that a stopped run left between the swap's two moves: the previous folder when it is
+    /// there (it matches the record), else a staged folder that had passed its checks; then clears what is left.
+    /// </summary>
+    static void RecoverSwap()
+    {
+        try
+        {
+            if (!Directory.Exists(LevelUpdatePath))
+            {
+                if (Directory.Exists(RetiredPath))
+                {
+                    Directory.Move(RetiredPath, LevelUpdatePath);
+                    LogError("level swap was cut short: the previous level folder is restored");
+                }
+                else if (Directory.Exists(StagingPath) && File.Exists(StagingReadyPath))
+                {
+                    Directory.Move(StagingPath, LevelUpdatePath);
+                    LogError("level swap was cut short: the checked new level folder is put in place");
+                }
+            }
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            LogError("level folder not recovered: " + ex.Message);
+        }
+        // Left over by a run that stopped between staging and swap, or after it.
         DeleteFolder(StagingPath);
         DeleteFolder(RetiredPath);
+        TryDelete(StagingReadyPath);
     }
 
     protected override void OnDestroy()
@@ -501,6 +540,7 @@ public sealed class LevelUpdater : Component
         try
         {
             DeleteFolder(RetiredPath);
+            File.WriteAllBytes(StagingReadyPath, []);
             bool hadOld = Directory.Exists(LevelUpdatePath);
             if (hadOld) Directory.Move(LevelUpdatePath, RetiredPath);
             try { Directory.Move(StagingPath, LevelUpdatePath); }
@@ -509,12 +549,14 @@ public sealed class LevelUpdater : Component
                 Directory.Move(RetiredPath, LevelUpdatePath);
                 throw;
             }
+            TryDelete(StagingReadyPath);
             DeleteFolder(RetiredPath);
             return null;
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
         {
             DeleteFolder(StagingPath);
+            TryDelete(StagingReadyPath);
             return ex.Message;
         }
     }
@@ -576,14 +618,52 @@ public static class EliminateLevelLoader
 
     public static void Initialize(string folder) => LevelsFolder = folder;
 
-    /// <summary>The downloaded level text at the relative path, or the empty text when there is none.</summary>
+    /// <summary>The largest downloaded level file read; a real one is a few kilobytes.</summary>
+    public const int MaxLevelFileBytes = 1 << 20;
+    /// <summary>What a downloaded level that failed its checks is renamed to, beside where it was.</summary>
+    public const string DamagedSuffix = ".damaged";
+
+    sealed class Checked { public readonly Dictionary<string, (long length, DateTime written)> Good = new(); }
+
+    /// <summary>
+    /// The downloaded level text at the relative path, or the empty text when there is none. A file that is no
+    /// playable level (cut short, bad bytes, NUL bytes, another encoding, far too long) is set aside with a log
+    /// line, and the empty text lets the board play its shipped level of that number.
+    /// </summary>
     public static string Load(string path)
     {
         var full = FileCombine.SafeEntryPath(LevelsFolder, path);
         if (full == null || !File.Exists(full)) return "";
+        string text;
         try
         {
-            var text = File.ReadAllText(full);
+            var info = new FileInfo(full);
+            string? fault = null;
+            text = "";
+            if (info.Length > MaxLevelFileBytes) fault = info.Length + " bytes";
+            else
+            {
+                var bytes = File.ReadAllBytes(full);
+                if (bytes.Length == 0) return "";
+                if (Array.IndexOf(bytes, (byte)0) >= 0) fault = "NUL bytes";
+                else
+                {
+                    try { text = new System.Text.UTF8Encoding(false, true).GetString(bytes); }
+                    catch (System.Text.DecoderFallbackException) { fault = "not UTF-8 text"; }
+                }
+                var good = HostState.Get<Checked>().Good;
+                var stamp = (info.Length, info.LastWriteTimeUtc);
+                if (fault == null && !(good.TryGetValue(full, out var seen) && seen == stamp))
+                {
+                    fault = Match3.Board.EliminateModuleFacade.LevelTextFault(text);
+                    if (fault == null) good[full] = stamp;
+                }
+            }
+            if (fault != null)
+            {
+                SetAside(full, path, fault);
+                return "";
+            }
             Log.Info("加载云更关卡成功" + full);
             return text;
         }
@@ -592,6 +672,16 @@ public static class EliminateLevelLoader
             Log.Error("加载云更关卡失败" + full);
             return "";
         }
+    }
+
+    static void SetAside(string full, string path, string fault)
+    {
+        try { File.Move(full, full + DamagedSuffix, overwrite: true); }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            Log.Error("LevelUpdate:damaged level not moved aside: " + ex.Message);
+        }
+        Log.Warn("LevelUpdate:downloaded level " + path + " is damaged (" + fault + "), set aside as " + Path.GetFileName(full) + DamagedSuffix + "; the shipped level is played");
     }
 
     public static void UnLoad(int level) { }

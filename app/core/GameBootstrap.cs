@@ -78,9 +78,10 @@ public static class GameBootstrap
         {
             if (!prefs.Close(QuitSaveWait))
             {
-                host.ExitNotice = StoreNotices.TextNotSaved;
+                var text = StoreNotices.NotSavedText(prefs.PendingReason);
+                host.ExitNotice = text;
                 GameNotice.Hide(StoreNotices.IdPending);
-                GameNotice.Show(StoreNotices.IdNotSaved, StoreNotices.TextNotSaved);
+                GameNotice.Show(StoreNotices.IdNotSaved, text);
             }
             hold?.Dispose();
         };

@@ -36,13 +36,21 @@ public sealed class AdStrategyRules
     public void AddRule(string page, AdPageRule rule)
     {
         rulesByPage[page] = rule;
-        statisticsByPage[page] = PlayerDataStore.Get<AdStatisticsData?>(StatisticsKeyPrefix + page, null) ?? new AdStatisticsData();
+        statisticsByPage[page] = LoadStatistics(page);
     }
 
     public AdStatisticsData GetStatistics(string page)
     {
         if (!statisticsByPage.TryGetValue(page, out var s))
-            statisticsByPage[page] = s = PlayerDataStore.Get<AdStatisticsData?>(StatisticsKeyPrefix + page, null) ?? new AdStatisticsData();
+            statisticsByPage[page] = s = LoadStatistics(page);
+        return s;
+    }
+
+    // A last showing in the future would hold the page's cooldown until then.
+    static AdStatisticsData LoadStatistics(string page)
+    {
+        var s = PlayerDataStore.Get<AdStatisticsData?>(StatisticsKeyPrefix + page, null) ?? new AdStatisticsData();
+        s.LastShowTicks = StoredTimes.NotAfterNow(s.LastShowTicks, Now, "the last advert of " + page);
         return s;
     }
 

@@ -42,6 +42,12 @@ public class BeginnerPackServices
         var x = ExcelManager.Instance;
         startRow = x.GetRowByKey<Common.Sheet1>("BeginnerPackStart");
         data = PlayerDataStore.Get<BeginnerPackDate?>(ProConst.BEGINNER_PACK_SERVICES_DATE, null) ?? new BeginnerPackDate();
+        // A start in the future would keep the pack open, or cooling, for longer than its period.
+        if (data.dateTime > Now)
+        {
+            data.dateTime = StoredTimes.NotAfterNow(data.dateTime, Now, "the beginner pack");
+            Save();
+        }
         openSeconds = Math.Max(0, x.GetRowByKey<Common.Sheet1>("BeginnerPackContinuedTime")?.Consume ?? 0);
         coolingSeconds = Math.Max(0, x.GetRowByKey<Common.Sheet1>("BeginnerPackCoolingTime")?.Consume ?? 0);
         shopRow = startRow == null ? null : x.GetRowById<Shop.Sheet1>(startRow.Reward);

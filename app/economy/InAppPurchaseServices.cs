@@ -148,8 +148,38 @@ public class InAppPurchaseServices
             Log.Error("purchase not granted: " + reason + " (order " + LogRedact.Id(d.orderId) + ")");
             return;
         }
-        MarkOrderGranted(d.orderId);
-        cb?.Invoke(error ?? "", d);
+        GrantOnce(d.orderId, () => cb?.Invoke(error ?? "", d));
+    }
+
+    /// <summary>
+    /// Records the order as granted and runs the grant in one write of the store: a kill anywhere leaves both or
+    /// neither (the store then reports the purchase as owned again, and it is delivered then). A grant that fails
+    /// takes the order's mark back, so it is not lost either. False when the grant failed.
+    /// </summary>
+    public bool GrantOnce(string orderId, Action grant)
+    {
+        using var change = AppEnvironment.Current.Prefs.BeginChange();
+        MarkOrderGranted(orderId);
+        int failedBefore = PlayerDataStore.FailedSaves;
+        try
+        {
+            grant();
+            if (PlayerDataStore.FailedSaves != failedBefore) throw new IOException("a write of the gift failed");
+            return true;
+        }
+        catch (Exception ex)
+        {
+            Log.Error("purchase not granted, the order stays open for the next delivery (order " + LogRedact.Id(orderId) + "): " + ex.GetType().Name + ": " + ex.Message);
+            try { UnmarkOrderGranted(orderId); }
+            catch (Exception again) { Log.Error("order mark not taken back: " + again.GetType().Name); }
+            return false;
+        }
+    }
+
+    void UnmarkOrderGranted(string orderId)
+    {
+        var list = GrantedOrders;
+        if (list.Remove(orderId)) PlayerDataStore.Save(KeyGrantedOrders, list);
     }
 
     public void OnPurchaseCanceled()

@@ -89,6 +89,11 @@ public class LifeServices
         int L = lifeData.num, C = maxLives, I = RecoverInterval();
         if (L >= C) return;
         var now = Clock.Now;
+        if (lifeData.tiem > now)
+        {
+            lifeData.tiem = StoredTimes.NotAfterNow(lifeData.tiem, now, "the next life");
+            SaveReferenceTime(lifeData.tiem);
+        }
         double elapsed = TimeMgr.GetTimeLeft(now, lifeData.tiem).TotalSeconds;
         int n = (int)Math.Min(elapsed / I, int.MaxValue / 2);
         var reference = lifeData.tiem;

@@ -25,6 +25,7 @@ public class PurchaseDetailServices
         }
         // The purchase service has its listeners by now, so the analytics ones come after it.
         TrackEventServices.RegisterPurchaseEvents();
+        TrackEventServices.TrackFirstLoadingTime();
     }
 
     static List<PurchaseDetail> Load()
@@ -65,25 +66,41 @@ public class PurchaseDetailServices
     public GiftData? GetGiftOf(PurchaseDetail d) =>
         ServiceRegistry.Instance.Get<GiftManager>()?.GetGiftByCommodityId(d.productId);
 
-    /// <summary>Delivers every queued purchase, one reward form after another, then runs the action.</summary>
+    /// <summary>
+    /// Delivers every queued purchase, one reward form after another, then runs the action. Taking an order off the
+    /// queue, marking it granted and its gift land in one write.
+    /// </summary>
     public void DeliverPending(Action? done)
     {
-        var d = PopPending();
-        if (d == null)
+        GiftData? shown = null;
+        using (AppEnvironment.Current.Prefs.BeginChange())
         {
-            done?.Invoke();
-            return;
+            var d = PopPending();
+            if (d == null)
+            {
+                done?.Invoke();
+                return;
+            }
+            var gift = GetGiftOf(d);
+            var iap = Iap;
+            if (gift == null || !StoreReceipt.Verify(d) || iap == null || iap.IsOrderGranted(d.orderId))
+                Log.Warn("owned purchase not delivered (order " + LogRedact.Id(d.orderId) + "): unknown product, unsigned or granted before");
+            else if (iap.GrantOnce(d.orderId, () =>
+                {
+                    if (!ServiceRegistry.Instance.Get<GiftManager>()!.GrantGift(gift.ID, "OOPA", false))
+                        throw new InvalidOperationException("gift " + gift.ID + " could not be granted");
+                }))
+                shown = gift;
+            else
+            {
+                // Back on the queue: the next delivery tries it again.
+                pendingPurchases.Insert(0, d);
+                Save();
+                done?.Invoke();
+                return;
+            }
         }
-        var gift = GetGiftOf(d);
-        var iap = Iap;
-        if (gift == null || !StoreReceipt.Verify(d) || iap == null || iap.IsOrderGranted(d.orderId))
-        {
-            Log.Warn("owned purchase not delivered (order " + LogRedact.Id(d.orderId) + "): unknown product, unsigned or granted before");
-            DeliverPending(done);
-            return;
-        }
-        iap.MarkOrderGranted(d.orderId);
-        ServiceRegistry.Instance.Get<GiftManager>()!.GrantGift(gift.ID, "OOPA", false);
-        RewardForms.ShowGranted(gift, () => DeliverPending(done));
+        if (shown == null) DeliverPending(done);
+        else RewardForms.ShowGranted(shown, () => DeliverPending(done));
     }
 }

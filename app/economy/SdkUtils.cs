@@ -77,7 +77,22 @@ public static class SdkPlatform
         AppEnvironment.Current.Prefs.SetString(KeyMockDeviceId, id);
     }
 
-    public static string GetAdjustAdId() => "";
+    /// <summary>The attribution SDK's device id; the desktop has no attribution SDK, so none unless a source is set.</summary>
+    public static string GetAdjustAdId()
+    {
+        if (AdjustAdIdSource is { } source) return source() ?? "";
+        StandIn.Note("SdkPlatform.GetAdjustAdId", "no attribution SDK on the desktop, no id");
+        return "";
+    }
+
+    /// <summary>Where the attribution id comes from (tests, or a platform that has the SDK).</summary>
+    public static Func<string?>? AdjustAdIdSource
+    {
+        get => HostState.Get<AdIdHolder>().Source;
+        set => HostState.Get<AdIdHolder>().Source = value;
+    }
+
+    sealed class AdIdHolder { public Func<string?>? Source; }
     public static string GetPlayerSourceNetwork() => "";
 }
 

@@ -38,6 +38,12 @@ public class LevelResurreclServices
         MessageCenter.RemoveMsgListener(ProConst.MESSAGE_UPDATE_ENTER_GAME, _onEnter);
         MessageCenter.AddMsgListener(ProConst.MESSAGE_UPDATE_ENTER_GAME, _onEnter);
         _data = PlayerDataStore.Get<LevelResurreclData?>(Key, null) ?? new LevelResurreclData();
+        // A day stamped in the future would hold the daily reset until the day after it.
+        if (_data.dateTime > TimeMgr.Instance.Now)
+        {
+            _data.dateTime = StoredTimes.NotAfterNow(_data.dateTime, TimeMgr.Instance.Now, "the revive day");
+            Save();
+        }
         UpdateLimits();
         ArmDayReset();
     }

@@ -72,8 +72,8 @@ internal partial class EliminateManager
             var list = new List<EliminateReactInfo>();
             var cells = Grid;
             if (cells != null)
-                for (int r = 0; r < 12; r++)
-                    for (int c = 0; c < 9; c++)
+                for (int r = 0; r < Rows; r++)
+                    for (int c = 0; c < Cols; c++)
                     {
                         if (cells[r, c] is not { } cell) continue;
                         anyLocked |= cell.IsLocked();

@@ -123,8 +123,8 @@ internal partial class EliminateManager
         if (cells == null) return true;
         if (resolver?.ConsumeSwapping() ?? false) return true;
         if (ConsumeMiniGameBusy()) return true;
-        for (int r = 0; r < 12; r++)
-            for (int c = 0; c < 9; c++)
+        for (int r = 0; r < Rows; r++)
+            for (int c = 0; c < Cols; c++)
                 if (cells[r, c] is { } cell && cell.UpdateHasBusyItem()) return true;
         return false;
     }
@@ -137,8 +137,8 @@ internal partial class EliminateManager
         bool swapping = resolver?.ConsumeSwapping() ?? false;
         bool pageBusy = Page?.IsPageBusy() ?? false;
         if (flying || swapping || pageBusy) return true;
-        for (int r = 0; r < 12; r++)
-            for (int c = 0; c < 9; c++)
+        for (int r = 0; r < Rows; r++)
+            for (int c = 0; c < Cols; c++)
                 if (cells[r, c] is { } cell && cell.IsBusyOrLocked()) return true;
         return resolver?.ConsumeDyeingBallFlag() ?? false;
     }
@@ -147,8 +147,8 @@ internal partial class EliminateManager
     {
         var cells = Grid;
         if (cells == null) return false;
-        for (int r = 0; r < 12; r++)
-            for (int c = 0; c < 9; c++)
+        for (int r = 0; r < Rows; r++)
+            for (int c = 0; c < Cols; c++)
                 if (cells[r, c] is { } cell && cell.IsLocked()) return true;
         return false;
     }
@@ -173,7 +173,7 @@ internal partial class EliminateManager
     }
 
     // ---- the player's actions ----
-    bool OnCurrentPage(GridCell cell) => Grid is { } g && cell.hIndex is >= 0 and < 12 && cell.wIndex is >= 0 and < 9 && g[cell.hIndex, cell.wIndex] == cell;
+    bool OnCurrentPage(GridCell cell) => Grid is { } g && cell.hIndex is >= 0 and < Rows && cell.wIndex is >= 0 and < Cols && g[cell.hIndex, cell.wIndex] == cell;
 
     public void OnSwapInput(GridCell a, GridCell b, bool force)
     {

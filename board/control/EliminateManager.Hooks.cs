@@ -103,7 +103,7 @@ internal partial class EliminateManager
 
     public virtual Vector3 GetCellPosition(int row, int column)
     {
-        if (currentPage?.Cells is { } cells && row is >= 0 and < 12 && column is >= 0 and < 9 && cells[row, column] is { } cell)
+        if (currentPage?.Cells is { } cells && row is >= 0 and < Rows && column is >= 0 and < Cols && cells[row, column] is { } cell)
             return cell.GameObject.WorldPosition;
         if (Page != null) return Page.GetCellPosition(row, column);
         return new Vector3(column * EliminateConstant.GRID_SIDE_SIZE, row * EliminateConstant.GRID_SIDE_SIZE, 0);

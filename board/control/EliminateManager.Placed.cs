@@ -75,8 +75,8 @@ internal partial class EliminateManager
         var cells = Grid == null ? null : matcher?.ChoosePropCells(pendingPropCount);
         if (cells == null || cells.Length < pendingPropCount || resolver == null) return false;
         var candidates = new List<GridCell>(cells);
-        var allowed = new bool[12, 9];
-        for (int r = 0; r < 12; r++) for (int c = 0; c < 9; c++) allowed[r, c] = true;
+        var allowed = new bool[Rows, Cols];
+        for (int r = 0; r < Rows; r++) for (int c = 0; c < Cols; c++) allowed[r, c] = true;
         foreach (var cell in Grid!)
             if (cell?.GetMiddleItem()?.GetItemType() == EliminateItemType.Exchange) KeepColourBallsOff(allowed, cell);
 
@@ -134,9 +134,9 @@ internal partial class EliminateManager
     {
         int r = cell.hIndex, c = cell.wIndex;
         allowed[r, c] = false;
-        if (r + 1 < 12) allowed[r + 1, c] = false;
+        if (r + 1 < Rows) allowed[r + 1, c] = false;
         if (r - 1 >= 0) allowed[r - 1, c] = false;
-        if (c + 1 < 9) allowed[r, c + 1] = false;
+        if (c + 1 < Cols) allowed[r, c + 1] = false;
         if (c - 1 >= 0) allowed[r, c - 1] = false;
     }
 

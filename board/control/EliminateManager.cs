@@ -16,6 +16,8 @@ internal enum EliminateQualityLevel { Low = 0, Middle = 1, High = 2 }
 /// </summary>
 internal partial class EliminateManager : Component, IEliminateManager
 {
+    const int Rows = EliminateConstant.MAX_GRID_HEIGHT, Cols = EliminateConstant.MAX_GRID_WIDTH;
+
     // ---- callbacks to the application ----
     public Action? OnExitClicked;
     public Action? OnSettingOpened;

@@ -7,8 +7,8 @@ namespace Match3.Board;
 /// </summary>
 internal static class LevelValidator
 {
-    public const int Rows = 12;
-    public const int Columns = 9;
+    public const int Rows = EliminateConstant.MAX_GRID_HEIGHT;
+    public const int Columns = EliminateConstant.MAX_GRID_WIDTH;
     /// <summary>Lives of one item; each life gets its own table entries when the page is built.</summary>
     public const int MaxLives = 999;
     public const int MaxPathSteps = 4 * Rows * Columns;

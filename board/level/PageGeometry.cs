@@ -5,8 +5,8 @@ namespace Match3.Board;
 /// <summary>Positions on a page: cells at a pitch of 0.76, corners half a pitch below-left of their cell.</summary>
 internal static class PageGeometry
 {
-    public const int Rows = 12;
-    public const int Columns = 9;
+    public const int Rows = EliminateConstant.MAX_GRID_HEIGHT;
+    public const int Columns = EliminateConstant.MAX_GRID_WIDTH;
     public const float Pitch = 0.76f;
     public const float HalfPitch = 0.38f;
 

@@ -9,8 +9,8 @@ namespace Match3.Board;
 /// </summary>
 internal sealed partial class EliminateMatcher : Component
 {
-    internal const int Rows = 12;
-    internal const int Cols = 9;
+    internal const int Rows = EliminateConstant.MAX_GRID_HEIGHT;
+    internal const int Cols = EliminateConstant.MAX_GRID_WIDTH;
 
     internal IEliminateManager? manager;
     internal SynthesisShape[] synthesisShapes = Array.Empty<SynthesisShape>();

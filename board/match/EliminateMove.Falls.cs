@@ -138,20 +138,8 @@ internal sealed partial class EliminateMove
             switch (_state)
             {
                 case Fresh:
-                {
-                    var m = _m = Motion;
-                    move.isFalling = true;
-                    _travelled = 0f;
-                    _speed = _spawned ? m.spawnStartSpeed : m.fallStartSpeed;
-                    if (_destination != null) _speed = MathF.Max(_speed, _destination.leaveSpeed - m.fallStartFollowSpeedMinus);
-                    move.manager?.PlaySound("FallFinish", item.GameObject.WorldPosition, true, 0);
-                    item.StartFall(_spawned);
-                    chain?.StartFallOthers();
-                    if (companions != null) foreach (var c in companions) if (Alive(c)) c.StartFall(false);
-                    if (!_spawned) item.GetCell()?.UpdateLockTimer(m.fallLockCountDown);
-                    _state = Head;
+                    Start(move, item, companions, chain);
                     break;
-                }
                 case Segment:
                     break;
                 case Landed:
@@ -162,57 +150,16 @@ internal sealed partial class EliminateMove
             {
                 if (_state == Head)
                 {
-                    var destination = _destination;
-                    if (destination == null)
+                    if (_destination == null)
                     {
                         Land(item, companions, chain);
                         _state = Landed;
                         return true;
                     }
-                    var here = item.GetCell();
-                    if (here != destination) here?.DetachItem(item, _speed);
-                    if (chain != null)
-                    {
-                        chain.DetachOthers(_speed);
-                        var keep = chain.chainItems.Select(i => i.GameObject.WorldPosition).ToArray();
-                        var ctlKeep = chain.chainController?.GameObject.WorldPosition;
-                        move.PlaceChain(chain, destination);
-                        for (int k = 0; k < keep.Length; k++) chain.chainItems[k].GameObject.WorldPosition = keep[k];
-                        if (ctlKeep is { } cp && chain.chainController != null) chain.chainController.GameObject.WorldPosition = cp;
-                    }
-                    else AttachKeepingPosition(destination, item);
-                    move.manager?.RequestGravityPassPlain();
-                    move.MoveCompanions(item, companions, true);
-
-                    // one or two straight segments: plain, or entry then exit of a portal
-                    var pos = item.GameObject.WorldPosition;
-                    if (!_viaPortal)
-                    {
-                        _segStart = pos;
-                        var d = CellPos(destination) - _segStart;
-                        d.Z = 0f;
-                        _factor = MathF.Abs(d.X) > 0.5f && MathF.Abs(d.Y) > 0.5f ? DiagonalFactor : 1f;
-                        _segLen = d.Length();
-                        _dir = _segLen <= 0.00001f ? Vector3.Zero : d / _segLen;
-                        _next = pos + _dir * (move.Dt * _speed * _factor);
-                        _travelled = (_next - _segStart).Length();
-                    }
-                    else
-                    {
-                        _factor = 2f;
-                        _segStart = pos;
-                        var d = _entry - _segStart;
-                        d.Z = 0f;
-                        _segLen = d.Length();
-                        _dir = _segLen <= 0.00001f ? Vector3.Zero : d / _segLen;
-                        _next = pos + _dir * _travelled + _dir * (move.Dt * _speed * _factor);
-                        _travelled = (_next - _segStart).Length();
-                    }
-                    _half = _viaPortal ? 0 : 1;
-                    _state = Segment;
+                    MoveInto(move, item, companions, chain, _destination);
                 }
 
-                // _state == Segment
+                // _state == Segment: one frame's way along the segment, or on to the next
                 if (_half < 2)
                 {
                     if (_travelled < _segLen)
@@ -236,18 +183,7 @@ internal sealed partial class EliminateMove
                         return true;
                     }
                     _travelled -= _segLen;
-                    if (_half == 0)
-                    {
-                        // out of the portal's exit toward the destination
-                        _segStart = _exit;
-                        var d = CellPos(_destination!) - _exit;
-                        d.Z = 0f;
-                        _segLen = d.Length();
-                        _dir = _segLen <= 0.00001f ? Vector3.Zero : d / _segLen;
-                        _speed = mc.fallStartSpeed;
-                        _next = _exit + _dir * (move.Dt * _speed * _factor);
-                        _travelled = (_next - _segStart).Length();
-                    }
+                    if (_half == 0) StartExitSegment(move, mc);
                     _half++;
                     continue;
                 }
@@ -258,6 +194,83 @@ internal sealed partial class EliminateMove
                     : move.FindFallDestination(item, _queueOverride, out _viaPortal, out _entry, out _exit);
                 _state = Head;
             }
+        }
+
+        /// <summary>The fall's first frame: its start speed, sound and lock, and the pieces that fall with it.</summary>
+        void Start(EliminateMove move, EliminateItem item, List<EliminateItem>? companions, FallChain? chain)
+        {
+            var m = _m = Motion;
+            move.isFalling = true;
+            _travelled = 0f;
+            _speed = _spawned ? m.spawnStartSpeed : m.fallStartSpeed;
+            if (_destination != null) _speed = MathF.Max(_speed, _destination.leaveSpeed - m.fallStartFollowSpeedMinus);
+            move.manager?.PlaySound("FallFinish", item.GameObject.WorldPosition, true, 0);
+            item.StartFall(_spawned);
+            chain?.StartFallOthers();
+            if (companions != null) foreach (var c in companions) if (Alive(c)) c.StartFall(false);
+            if (!_spawned) item.GetCell()?.UpdateLockTimer(m.fallLockCountDown);
+            _state = Head;
+        }
+
+        /// <summary>
+        /// Files the piece (or chain) in its next cell where it stands, and sets up the way there: one straight
+        /// segment, or the portal's entry then its exit.
+        /// </summary>
+        void MoveInto(EliminateMove move, EliminateItem item, List<EliminateItem>? companions, FallChain? chain, GridCell destination)
+        {
+            var here = item.GetCell();
+            if (here != destination) here?.DetachItem(item, _speed);
+            if (chain != null)
+            {
+                chain.DetachOthers(_speed);
+                var keep = chain.chainItems.Select(i => i.GameObject.WorldPosition).ToArray();
+                var ctlKeep = chain.chainController?.GameObject.WorldPosition;
+                move.PlaceChain(chain, destination);
+                for (int k = 0; k < keep.Length; k++) chain.chainItems[k].GameObject.WorldPosition = keep[k];
+                if (ctlKeep is { } cp && chain.chainController != null) chain.chainController.GameObject.WorldPosition = cp;
+            }
+            else AttachKeepingPosition(destination, item);
+            move.manager?.RequestGravityPassPlain();
+            move.MoveCompanions(item, companions, true);
+
+            var pos = item.GameObject.WorldPosition;
+            if (!_viaPortal)
+            {
+                _segStart = pos;
+                var d = CellPos(destination) - _segStart;
+                d.Z = 0f;
+                _factor = MathF.Abs(d.X) > 0.5f && MathF.Abs(d.Y) > 0.5f ? DiagonalFactor : 1f;
+                _segLen = d.Length();
+                _dir = _segLen <= 0.00001f ? Vector3.Zero : d / _segLen;
+                _next = pos + _dir * (move.Dt * _speed * _factor);
+                _travelled = (_next - _segStart).Length();
+            }
+            else
+            {
+                _factor = 2f;
+                _segStart = pos;
+                var d = _entry - _segStart;
+                d.Z = 0f;
+                _segLen = d.Length();
+                _dir = _segLen <= 0.00001f ? Vector3.Zero : d / _segLen;
+                _next = pos + _dir * _travelled + _dir * (move.Dt * _speed * _factor);
+                _travelled = (_next - _segStart).Length();
+            }
+            _half = _viaPortal ? 0 : 1;
+            _state = Segment;
+        }
+
+        /// <summary>Out of the portal's exit toward the destination, from the start speed again.</summary>
+        void StartExitSegment(EliminateMove move, EliminateMotionConfig mc)
+        {
+            _segStart = _exit;
+            var d = CellPos(_destination!) - _exit;
+            d.Z = 0f;
+            _segLen = d.Length();
+            _dir = _segLen <= 0.00001f ? Vector3.Zero : d / _segLen;
+            _speed = mc.fallStartSpeed;
+            _next = _exit + _dir * (move.Dt * _speed * _factor);
+            _travelled = (_next - _segStart).Length();
         }
 
         void Land(EliminateItem item, List<EliminateItem>? companions, FallChain? chain)

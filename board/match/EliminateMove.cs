@@ -11,8 +11,8 @@ namespace Match3.Board;
 /// </summary>
 internal sealed partial class EliminateMove : Component
 {
-    const int Rows = EliminateMatcher.Rows;
-    const int Cols = EliminateMatcher.Cols;
+    const int Rows = EliminateConstant.MAX_GRID_HEIGHT;
+    const int Cols = EliminateConstant.MAX_GRID_WIDTH;
     internal const float DiagonalFactor = 1.41421f;
 
     internal IEliminateManager? manager;
@@ -470,7 +470,7 @@ internal sealed partial class EliminateMove : Component
                 }
                 bool fits = false;
                 var cur = c;
-                for (int step = 0; step < 12; step++)
+                for (int step = 0; step < Rows; step++)
                 {
                     var n = StraightNext(cur);
                     if (n == null || !Accepts(n, it)) break;

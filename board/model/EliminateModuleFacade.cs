@@ -41,6 +41,19 @@ public sealed class EliminateModuleFacade
     public static Task WarmLevelBuild(int level) => LevelBuildWarmup.Start(level);
 
     /// <summary>
+    /// Why a level text cannot be played (not a level file, or a level that fails the board's checks); null when it
+    /// can. Pure: for a host that checks a text from elsewhere before handing it to the board.
+    /// </summary>
+    public static string? LevelTextFault(string? text)
+    {
+        if (string.IsNullOrEmpty(text)) return "empty";
+        EliminateLevelGroupData? group;
+        try { group = EliminateLevelGroupData.ReadLevelGroup(text); }
+        catch (Exception ex) { return "unreadable: " + ex.GetType().Name; }
+        return group == null ? "no level file" : LevelValidator.Validate(group);
+    }
+
+    /// <summary>
     /// Registers the board's tile templates and drawings ahead of the first <see cref="Initialize"/>;
     /// safe on any thread: they are registered once per process and shared by every host.
     /// </summary>

@@ -328,7 +328,7 @@ internal sealed class LightningNode
 /// <summary>The lightning's targets: which cells hold something the lightning strikes, and how they chain.</summary>
 internal static class LightningTargets
 {
-    const int Rows = 12, Columns = 9;
+    const int Rows = EliminateConstant.MAX_GRID_HEIGHT, Columns = EliminateConstant.MAX_GRID_WIDTH;
 
     /// <summary>Neighbour order of the chain: row + 1 is up.</summary>
     public static readonly (int dh, int dw)[] Directions =

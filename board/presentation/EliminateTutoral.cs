@@ -9,7 +9,7 @@ namespace Match3.Board;
 /// </summary>
 internal sealed class EliminateTutoral : Component
 {
-    const int Rows = PageGeometry.Rows, Columns = PageGeometry.Columns;
+    const int Rows = EliminateConstant.MAX_GRID_HEIGHT, Columns = EliminateConstant.MAX_GRID_WIDTH;
 
     public int waveIndex;
     public TutoralWave[] waves = Array.Empty<TutoralWave>();

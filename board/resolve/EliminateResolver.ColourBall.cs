@@ -23,6 +23,12 @@ internal sealed partial class EliminateResolver
         public readonly List<TargetFlyRecord?> records = new();
         public bool grass;
         public int pendingShots;
+        public GridCell centre = null!;
+        public Vector3 centrePosition;
+        public GameObject? ballEffect;
+        public bool ownHit;
+        /// <summary>Pieces shot per colour, for the combination's score pops.</summary>
+        public readonly int[] colourCounts = new int[2];
 
         public void OnShotLanded(EliminateItem piece)
         {
@@ -165,37 +171,57 @@ internal sealed partial class EliminateResolver
 
     IEnumerator<object?> ExchangeBallRoutine(EliminateReactInfo info, Action? onShotsDone, Action? onDone)
     {
+        var shots = BeginExchangeBall(info);
+        if (shots != null)
+        {
+            foreach (var frame in ShootEveryPiece(shots)) yield return frame;
+            foreach (var frame in WaitForShotsToLand(shots)) yield return frame;
+            EndShots(shots);
+            onShotsDone?.Invoke();
+            if (info.reactType == EliminateReactType.exchangeBall) FinishColourBallPieces(shots, info.exchangeTypes, shots.centrePosition);
+            else foreach (var frame in FireConvertedBoosters(shots)) yield return frame;
+        }
+        ReserveColours(info, false);
+        onDone?.Invoke();
+    }
+
+    /// <summary>The ball's own hit, sound, effect and shake; null when the ball or its cell is gone.</summary>
+    ExchangeShotState? BeginExchangeBall(EliminateReactInfo info)
+    {
         var m = manager;
         var ball = info.propItem;
         var centre = ball?.GetCell();
-        if (m == null || ball == null || centre == null)
-        {
-            ReserveColours(info, false);
-            onDone?.Invoke();
-            yield break;
-        }
-        var shots = new ExchangeShotState { resolver = this, info = info };
-        var centrePosition = PositionOf(centre);
-        m.PlaySound("Exhange", centrePosition, true, 0);
+        if (m == null || ball == null || centre == null) return null;
+        var shots = new ExchangeShotState { resolver = this, info = info, centre = centre, centrePosition = PositionOf(centre) };
+        m.PlaySound("Exhange", shots.centrePosition, true, 0);
         // the auto-play tester waits for the shots before its next move
         AutoPlayHooks.Active(Host)?.EffectPlayed?.Invoke("effect_exchange");
         shots.waveId = NextWaveId();
         ball.EndReacting();
-        bool ownHit = HitItemInWave(ball, shots.waveId, false, 0.1f);
-        var ballEffect = EffectAt("ef_ex", centrePosition);
-        if (m.IsSuperExchangeMode && ballEffect?.Find("setout_super") is { } super)
+        shots.ownHit = HitItemInWave(ball, shots.waveId, false, 0.1f);
+        shots.ballEffect = EffectAt("ef_ex", shots.centrePosition);
+        if (m.IsSuperExchangeMode && shots.ballEffect?.Find("setout_super") is { } super)
         {
             super.SetActive(true);
-            ballEffect.Find("setout")?.SetActive(false);
+            shots.ballEffect.Find("setout")?.SetActive(false);
         }
         m.ShakeScreen(ScreenShakeType.ExchangeReaction, true, true);
         shots.grass = centre.HasGrass();
         centre.UpdateLockTimer(float.MaxValue);
-        float shotGap = ExchangeShotGap;
+        return shots;
+    }
+
+    /// <summary>
+    /// One shot at a time at a random piece of the first colour, then of the second after a pause; a falling
+    /// piece is passed over uncounted. The ball's cell stays locked meanwhile.
+    /// </summary>
+    IEnumerable<object?> ShootEveryPiece(ExchangeShotState shots)
+    {
+        var m = manager!;
+        var centre = shots.centre;
         var picked = new bool[Rows, Cols];
-        var colours = info.exchangeTypes;
+        var colours = shots.info.exchangeTypes;
         int colourIndex = 0;
-        var colourCounts = new int[2];
         float twoColourGap = Motion.exchangeBallTwoTypeGap;
         while (true)
         {
@@ -221,11 +247,11 @@ internal sealed partial class EliminateResolver
                 yield return null;
                 continue;
             }
-            colourCounts[colourIndex]++;
+            shots.colourCounts[colourIndex]++;
             piece.TryLock();
             shots.pendingShots++;
             StartRoutine(ExchangeShootRoutine(centre, piece, cell, shots));
-            float wait = shotGap * Rng.Range(0.9f, 1.1f);
+            float wait = ExchangeShotGap * Rng.Range(0.9f, 1.1f);
             do
             {
                 centre.UpdateLockTimer(float.MaxValue);
@@ -235,28 +261,39 @@ internal sealed partial class EliminateResolver
             } while (wait > 0f);
             m.AddExchangeChargeCount(1);
         }
+    }
+
+    IEnumerable<object?> WaitForShotsToLand(ExchangeShotState shots)
+    {
         while (shots.pendingShots > 0)
         {
             targetFlying = true;
-            centre.UpdateLockTimer(float.MaxValue);
+            shots.centre.UpdateLockTimer(float.MaxValue);
             yield return null;
         }
-        centre.UpdateLockTimer(0.02f);
-        m.RequestShuffleCheck();
-        if (ownHit) ReleaseBonusCoins(2, centrePosition);
-        StartRoutine(ExchangeFadeRoutine(ballEffect));
-        onShotsDone?.Invoke();
+    }
 
-        if (info.reactType == EliminateReactType.exchangeBall)
-        {
-            FinishColourBallPieces(shots, colours, centrePosition);
-            ReserveColours(info, false);
-            onDone?.Invoke();
-            yield break;
-        }
+    /// <summary>Every shot has landed: the ball's cell is freed, its coins paid and its effect fades.</summary>
+    void EndShots(ExchangeShotState shots)
+    {
+        shots.centre.UpdateLockTimer(0.02f);
+        manager!.RequestShuffleCheck();
+        if (shots.ownHit) ReleaseBonusCoins(2, shots.centrePosition);
+        StartRoutine(ExchangeFadeRoutine(shots.ballEffect));
+    }
 
-        // combinations: fire the new boosters one after another, then wait for them
+    /// <summary>
+    /// A combination's end: the boosters the shots made fire one after another, and the routine waits for
+    /// them up to its time-out.
+    /// </summary>
+    IEnumerable<object?> FireConvertedBoosters(ExchangeShotState shots)
+    {
+        var m = manager!;
+        var info = shots.info;
+        var colours = info.exchangeTypes;
+        var centrePosition = shots.centrePosition;
         int remaining = 0;
+        float shotGap = ExchangeShotGap;
         if (info.reactType == EliminateReactType.bombBall)
         {
             shotGap = Motion.exchangeBallBombTriggerGap;
@@ -265,34 +302,11 @@ internal sealed partial class EliminateResolver
         float timeout = ExchangeTriggerTimeout;
         int triggerWave = NextWaveId();
         for (int k = 0; k < 2 && k < colours.Length; k++)
-            if (colours[k] != EliminateItemType.None && m.IsPopType(colours[k]) && colourCounts[k] > 0)
-                SpawnParticle(EffectScorePop, centrePosition, null, colourCounts[k], colours[k], false, false, -1);
+            if (colours[k] != EliminateItemType.None && m.IsPopType(colours[k]) && shots.colourCounts[k] > 0)
+                SpawnParticle(EffectScorePop, centrePosition, null, shots.colourCounts[k], colours[k], false, false, -1);
         for (int i = 0; i < shots.items.Count; i++)
         {
-            var booster = shots.items[i];
-            booster.Unlock();
-            var cell = booster.GetCell();
-            var reaction = m.GetSwapReaction(booster, null);
-            if (reaction.reactType != EliminateReactType.none && cell != null)
-            {
-                remaining++;
-                booster.TryLock();
-                if (m.IsSuperExchangeMode && booster.GetItemType() == EliminateItemType.Bomb)
-                {
-                    StartRoutine(StartBoosterReaction(0.5f, reaction, true, false, shots.waveId, () => remaining--));
-                    var p = PositionOf(cell);
-                    BlastBomb(cell.hIndex, cell.wIndex, p.X, p.Y, false, shots.grass, triggerWave, null);
-                    HitOtherItemsInCell(booster, false, -1, cell);
-                }
-                else StartRoutine(StartBoosterReaction(-1f, reaction, true, false, shots.waveId, () => remaining--));
-                cell.page?.RaiseCellDestroyed(cell.hIndex, cell.wIndex);
-            }
-            if (i < shots.hitEffects.Count) Recycle(shots.hitEffects[i]);
-            if (i < shots.records.Count && shots.records[i] is { } record)
-            {
-                if (FindCollectorFor(record.targetType) is { } collector) FlyToCollector(record, collector);
-                else FlyTargetsToPanel(new List<TargetFlyRecord> { record }, false);
-            }
+            if (FireConvertedBooster(shots, i, triggerWave, () => remaining--)) remaining++;
             if (i == shots.items.Count - 1) break;
             float wait = shotGap;
             while (wait > 0f)
@@ -310,8 +324,40 @@ internal sealed partial class EliminateResolver
         }
         // the colours are freed and the reaction reported even when the boosters outlast the wait
         if (remaining > 0) Log.Warn($"colour ball gave up waiting for {remaining} converted booster(s) after {ExchangeTriggerTimeout} s");
-        ReserveColours(info, false);
-        onDone?.Invoke();
+    }
+
+    /// <summary>
+    /// Sets off the i-th booster a shot made (a super-mode bomb blasts at once as well), frees its hit effect
+    /// and sends the goal its converted piece counted for. True when a reaction was started; it calls done when it ends.
+    /// </summary>
+    bool FireConvertedBooster(ExchangeShotState shots, int i, int triggerWave, Action done)
+    {
+        var m = manager!;
+        var booster = shots.items[i];
+        booster.Unlock();
+        var cell = booster.GetCell();
+        var reaction = m.GetSwapReaction(booster, null);
+        bool started = reaction.reactType != EliminateReactType.none && cell != null;
+        if (started)
+        {
+            booster.TryLock();
+            if (m.IsSuperExchangeMode && booster.GetItemType() == EliminateItemType.Bomb)
+            {
+                StartRoutine(StartBoosterReaction(0.5f, reaction, true, false, shots.waveId, done));
+                var p = PositionOf(cell!);
+                BlastBomb(cell!.hIndex, cell.wIndex, p.X, p.Y, false, shots.grass, triggerWave, null);
+                HitOtherItemsInCell(booster, false, -1, cell);
+            }
+            else StartRoutine(StartBoosterReaction(-1f, reaction, true, false, shots.waveId, done));
+            cell!.page?.RaiseCellDestroyed(cell.hIndex, cell.wIndex);
+        }
+        if (i < shots.hitEffects.Count) Recycle(shots.hitEffects[i]);
+        if (i < shots.records.Count && shots.records[i] is { } record)
+        {
+            if (FindCollectorFor(record.targetType) is { } collector) FlyToCollector(record, collector);
+            else FlyTargetsToPanel(new List<TargetFlyRecord> { record }, false);
+        }
+        return started;
     }
 
     /// <summary>The plain colour ball's end: every reached piece takes its colour-ball hit, then side hits and pops.</summary>

@@ -13,8 +13,8 @@ namespace Match3.Board;
 /// </summary>
 internal sealed partial class EliminateResolver : Component, IEliminateResolverSeam
 {
-    internal const int Rows = EliminateMatcher.Rows;
-    internal const int Cols = EliminateMatcher.Cols;
+    internal const int Rows = EliminateConstant.MAX_GRID_HEIGHT;
+    internal const int Cols = EliminateConstant.MAX_GRID_WIDTH;
     /// <summary>Wave ids run 1 .. MaxWaveId, then start again at 0.</summary>
     internal const int MaxWaveId = 99999;
 

@@ -12,6 +12,18 @@ public enum StoreProblem
     Unavailable,
 }
 
+/// <summary>Why writes are waiting, as far as the store can tell.</summary>
+public enum SaveFailure
+{
+    None,
+    /// <summary>Another program holds the file.</summary>
+    Busy,
+    /// <summary>No space left on the disk.</summary>
+    DiskFull,
+    /// <summary>The file or its folder refuses writes (read-only, no permission, a failing disk).</summary>
+    CannotWrite,
+}
+
 /// <summary>
 /// The platform's stored preferences: string, int and float values by key. A write is durable
 /// once the call returns unless the file is busy; then it is kept in memory and retried in the
@@ -38,6 +50,8 @@ public interface IPreferences
     StoreProblem Problem => StoreProblem.None;
     /// <summary>True when nothing is waiting to be written.</summary>
     bool AllSaved => true;
+    /// <summary>Why the last write attempt failed while writes wait; None once they landed.</summary>
+    SaveFailure PendingReason => SaveFailure.None;
     /// <summary>Tries pending writes until they land or the time is up; true when all landed.</summary>
     bool WaitSaved(TimeSpan timeout) => AllSaved;
     /// <summary>

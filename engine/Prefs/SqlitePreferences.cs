@@ -63,6 +63,28 @@ public sealed class SqlitePreferences : IPreferences, IDisposable
 
     public string FilePath { get; }
     public bool Healthy { get; private set; } = true;
+
+    SaveFailure _pendingReason;
+    /// <summary>Why the last write attempt failed while writes wait; None once they landed.</summary>
+    public SaveFailure PendingReason { get { lock (_gate) return _pendingReason; } }
+
+    static SaveFailure Classify(int rc) => (rc & 0xFF) switch
+    {
+        raw.SQLITE_BUSY or raw.SQLITE_LOCKED => SaveFailure.Busy,
+        raw.SQLITE_FULL => SaveFailure.DiskFull,
+        _ => SaveFailure.CannotWrite,
+    };
+
+    /// <summary>Runs a statement on the store's own connection, for tests that make the disk full or the file read-only.</summary>
+    internal void ExecuteForTests(string sql)
+    {
+        lock (_gate)
+        {
+            using var cmd = _db!.CreateCommand();
+            cmd.CommandText = sql;
+            cmd.ExecuteNonQuery();
+        }
+    }
     public StoreProblem Problem { get; private set; }
     /// <summary>Where an unreadable file was moved, when it was.</summary>
     public string? KeptAsidePath { get; private set; }
@@ -440,6 +462,7 @@ public sealed class SqlitePreferences : IPreferences, IDisposable
         {
             _unsaved.Clear();
             _unsavedDeleteAll = false;
+            _pendingReason = SaveFailure.None;
             StopRetry();
             if (_failing)
             {
@@ -449,6 +472,10 @@ public sealed class SqlitePreferences : IPreferences, IDisposable
             }
             return;
         }
+        var reason = Classify(rc);
+        if (_failing && reason != _pendingReason)
+            Log.Error($"preferences write to {FilePath} still failing, now: {raw.sqlite3_errstr(rc).utf8_to_string()}");
+        _pendingReason = reason;
         if (!_failing)
         {
             _failing = true;

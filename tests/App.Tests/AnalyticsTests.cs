@@ -165,3 +165,69 @@ public class AdvertAnalyticsTests
         Assert.Throws<ArgumentException>(() => SdkPlatform.EnableMockDeviceUniqueID(" "));
     }
 }
+
+public class AnalyticsHookTests
+{
+    static List<string> Record(EconomyRun e)
+    {
+        var sent = new List<string>();
+        var hub = TrackerHub.Instance;
+        hub.Initialize();
+        hub.Tracked += (name, details) => sent.Add(details is { Count: > 0 } ? name + " " + string.Join(",", details) : name);
+        return sent;
+    }
+
+    [Theory]
+    // kind, delta, the booster events sent after "resource_change"
+    [InlineData(WalletItemType.BOMB, -2, "front_tool_ck 1|cost_preitems_bomb_act")]
+    [InlineData(WalletItemType.PLANES, -1, "front_tool_ck 1|cost_preitems_plane_act")]
+    [InlineData(WalletItemType.CUBE, -1, "front_tool_ck 1|cost_preitems_same_act")]
+    [InlineData(WalletItemType.HAMMER, -1, "level_tool_ck 1|cost_initems_within14 1|cost_initems_hammer_act")]
+    [InlineData(WalletItemType.HORIZ, -1, "level_tool_ck 1|cost_initems_within14 1|cost_initems_hammer_act")]
+    [InlineData(WalletItemType.VERT, -3, "level_tool_ck 1|cost_initems_within14 1|cost_initems_cross_act")]
+    [InlineData(WalletItemType.DICE, -1, "level_tool_ck 1|cost_initems_within14 1|cost_initems_dice_act")]
+    [InlineData(WalletItemType.HAMMER, 2, "")]
+    [InlineData(WalletItemType.LIFE, -1, "")]
+    public void A_booster_spend_counts_once_and_sends_its_own_event(WalletItemType kind, int delta, string expected)
+    {
+        using var e = new EconomyRun();
+        GameTrackData.SetFirstLaunchTicks(TimeSource.DeviceClock.GetLocalNow().DateTime.Ticks);
+        var sent = Record(e);
+        TrackEventServices.OnPropChanged(new ItemChangeEvent(kind, delta, "LevelFrontUIForm", 5));
+        Assert.StartsWith("resource_change " + kind, sent[0]);
+        Assert.Equal(expected, string.Join("|", sent.Skip(1)));
+        // A second spend counts on from the stored sum.
+        if (expected.Length > 0)
+        {
+            sent.Clear();
+            TrackEventServices.OnPropChanged(new ItemChangeEvent(kind, delta, "LevelFrontUIForm", 5));
+            Assert.Contains(sent, s => s.EndsWith("tool_ck 2", StringComparison.Ordinal));
+        }
+    }
+
+    [Theory]
+    [InlineData(1, true)]
+    [InlineData(2, false)]
+    public void The_first_start_of_the_day_reports_its_loading_time_once(int launchesToday, bool sent)
+    {
+        using var e = new EconomyRun();
+        var events = Record(e);
+        GameTrackData.SetAppLaunchTimesDaily(launchesToday);
+        TrackEventServices.TrackFirstLoadingTime();
+        TrackEventServices.TrackFirstLoadingTime();
+        Assert.Equal(sent ? 1 : 0, events.Count(x => x.StartsWith("2_loadingtime_more_act ", StringComparison.Ordinal)));
+    }
+
+    [Fact]
+    public void The_attribution_id_becomes_the_third_party_id_once_and_stays_out_of_the_log()
+    {
+        using var e = new EconomyRun();
+        const string id = "4f2a9c7e1b3d5f60a8c2e4b6d8f01234";
+        SdkPlatform.AdjustAdIdSource = () => id;
+        using var log = new ThreadLog();
+        TrackEventServices.OnAppStart();
+        Assert.Contains(e.Agent.Calls, c => c.StartsWith("trackUserSetOnce", StringComparison.Ordinal) && c.Contains("\"__third_party_id\":\"" + id + "\"", StringComparison.Ordinal));
+        Assert.True(log.Contains("__third_party_id -> "));
+        Assert.False(log.Contains(id));
+    }
+}

@@ -72,6 +72,22 @@ public class LivesFormTests
         Assert.False(e.Get<AdStrategyServices>().CanShowRewardedVideo(ProConst.AD_PAGE_ADD_LIFE));
     }
 
+    [Fact]
+    public void An_advert_cool_down_stored_far_ahead_waits_no_longer_than_its_own_period()
+    {
+        using var e = new EconomyRun();
+        e.StartStore();
+        Lives(e, 2);
+        // A showing just now holds the advert back; the form's own cool-down was stored a month ahead.
+        e.Get<AdStrategyServices>().Rules.RecordWatch(new AdSdkData { page = ProConst.AD_PAGE_ADD_LIFE, type = AdSdkType.VIDEO, eventType = AdSdkEventType.ON_VIDEO_REWARDED });
+        PlayerDataStore.Save(MoreLivesUIForm.KeyAdCooldown, TimeMgr.Instance.Now.AddDays(30));
+        var form = Form(e);
+        form.Open(false);
+        var period = ExcelManager.Instance.GetRowByKey<Common.Sheet1>("ADLife")!.Consume;
+        Assert.Contains(TimeMgr.Instance.Timers, t => t.duration > 0 && t.duration <= period + 1);
+        Assert.DoesNotContain(TimeMgr.Instance.Timers, t => t.duration > Math.Max(period, 1800) + 1);
+    }
+
     [Theory]
     [InlineData(3, 1, 3)]
     [InlineData(5, 1, 4)]

@@ -288,6 +288,83 @@ public sealed class LevelUpdateTests : IDisposable
         LevelUpdater.Ensure();
     }
 
+    /// <summary>A run killed inside the swap, as each point of it leaves the folders; then the next start.</summary>
+    [Theory]
+    [InlineData("between the moves", true)]         // Level moved aside, the staged copy not yet in: the old one comes back
+    [InlineData("first install between", true)]     // no previous folder: the checked staged copy is put in place
+    [InlineData("staged, unchecked", false)]        // a staged copy that never passed its checks is not trusted
+    [InlineData("folder gone", false)]              // nothing left: the record goes, so the pack is fetched again
+    public void A_start_after_a_kill_in_the_swap_keeps_installed_files_and_record_together(string when, bool kept)
+    {
+        var h = Serve("1.0.5.1", new[] { ("main/9.txt", ShippedLevel(9)) }, Manifest(1, new LevelInfo { level = 9, type = 1 }));
+        List(h);
+        Assert.Null(Update(LevelUpdater.Ensure()).error);
+        var level = LevelUpdater.LevelUpdatePath;
+        switch (when)
+        {
+            case "between the moves":
+                Directory.Move(level, level + ".old");
+                Directory.CreateDirectory(level + ".staging/main");
+                File.WriteAllText(level + ".staging/main/9.txt", "half");
+                File.WriteAllBytes(level + ".staging.ready", []);
+                break;
+            case "first install between":
+                Directory.Move(level, level + ".staging");
+                File.WriteAllBytes(level + ".staging.ready", []);
+                break;
+            case "staged, unchecked":
+                Directory.Move(level, level + ".staging");
+                break;
+            case "folder gone":
+                Directory.Delete(level, true);
+                break;
+        }
+        RestartHost("1.0.5");
+        Assert.Equal(kept, LevelUpdater.HasVersion("1.0.5.1"));
+        Assert.Equal(kept, File.Exists(Path.Combine(level, "main", "9.txt")));
+        if (kept) Assert.Equal(ShippedLevel(9), File.ReadAllText(Path.Combine(level, "main", "9.txt")));
+        Assert.False(Directory.Exists(level + ".old") || Directory.Exists(level + ".staging") || File.Exists(level + ".staging.ready"));
+        // Without the record the next check asks for the pack again.
+        Assert.Equal(kept, _prefs.GetString(LevelUpdater.KeyLevelUpdateData, "").Contains("1.0.5.1", StringComparison.Ordinal));
+    }
+
+    [Theory]
+    [InlineData("bad bytes")]
+    [InlineData("half a file")]
+    [InlineData("NUL bytes")]
+    [InlineData("50 MB")]
+    [InlineData("UTF-16")]
+    [InlineData("no level")]
+    public void A_damaged_downloaded_level_is_set_aside_and_the_shipped_level_of_that_number_plays(string damage)
+    {
+        var file = Path.Combine(LevelUpdater.LevelUpdatePath, "main", "9.txt");
+        Directory.CreateDirectory(Path.GetDirectoryName(file)!);
+        var good = System.Text.Encoding.UTF8.GetBytes(ShippedLevel(9));
+        switch (damage)
+        {
+            case "bad bytes": File.WriteAllBytes(file, good.Take(40).Concat(new byte[] { 0xC3, 0x28, 0xFF, 0xFE }).Concat(good.Skip(40)).ToArray()); break;
+            case "half a file": File.WriteAllBytes(file, good[..(good.Length / 2)]); break;
+            case "NUL bytes": File.WriteAllBytes(file, good.Select((b, i) => i % 50 == 7 ? (byte)0 : b).ToArray()); break;
+            case "50 MB": using (var f = File.Create(file)) f.SetLength(50L << 20); break;
+            case "UTF-16": File.WriteAllBytes(file, System.Text.Encoding.Unicode.GetPreamble().Concat(System.Text.Encoding.Unicode.GetBytes(ShippedLevel(9))).ToArray()); break;
+            case "no level": File.WriteAllText(file, "this is no level file at all, only words"); break;
+        }
+        var lines = new List<string>();
+        Action<LogEntry> sink = e => { lock (lines) lines.Add(e.Message); };
+        Log.AddSink(sink);
+        try
+        {
+            var f = EliminateModuleFacade.Instance;
+            f.Initialize();
+            f.SetLevelTextProvider(EliminateLevelLoader.Load);
+            Assert.Equal(EliminateStartResult.OK, f.StartLevel(9, 1));
+        }
+        finally { Log.RemoveSink(sink); }
+        Assert.False(File.Exists(file));
+        Assert.True(File.Exists(file + EliminateLevelLoader.DamagedSuffix));
+        lock (lines) Assert.Contains(lines, l => l.Contains("main/9.txt is damaged", StringComparison.Ordinal));
+    }
+
     [Fact]
     public void Deleting_all_updates_forgets_them_at_once()
     {
@@ -354,6 +431,27 @@ public sealed class LevelUpdateTests : IDisposable
         Assert.False(flow.MoveNext());
         Assert.True(LevelUpdater.This!.CurrentDownloader!.IsPaused);
         Assert.False(LevelUpdater.HasVersion("1.0.5.1"));
+    }
+
+    [Fact]
+    public void A_level_server_that_stalls_mid_pack_holds_loading_ten_seconds_at_most_and_the_pack_installs_in_the_background()
+    {
+        var h = Serve("1.0.5.1", new[] { ("main/9.txt", ShippedLevel(9)) }, Manifest(1, new LevelInfo { level = 9, type = 1 }));
+        List(h);
+        _server.StallOnce(LevelUpdater.GetLevelFilePath("1.0.5.1"), 10);
+        NetworkMonitor.ReachabilitySource = () => NetworkReachability.ReachableViaLocalAreaNetwork;
+        var flow = LevelUpdateFlow.Run(_ => { });
+        double start = _host.Clock.UnscaledTime;
+        bool running = true;
+        // The first frames short, so the list answers inside the check's time-out; then tenths of a second.
+        Assert.True(StepUntil(() => { running = flow.MoveNext(); return !running || LevelUpdater.This?.CurrentDownloader != null; }, delta: 0.001f));
+        Assert.True(StepUntil(() => !(running = running && flow.MoveNext()), maxFrames: 1000, delta: 0.1f));
+        double waited = _host.Clock.UnscaledTime - start;
+        Assert.True(waited <= LevelUpdateFlow.LoadingBudgetSeconds + 0.5, $"loading waited {waited:F1} s");
+        Assert.False(LevelUpdater.HasVersion("1.0.5.1"));
+        // The stalled transfer is retried in the background and the pack lands.
+        Assert.True(StepUntil(() => LevelUpdater.HasVersion("1.0.5.1"), maxFrames: 2000, delta: 0.1f));
+        Assert.Equal(ShippedLevel(9), File.ReadAllText(Path.Combine(LevelUpdater.LevelUpdatePath, "main", "9.txt")));
     }
 
     sealed class RecordingPrompt : INetworkLostPrompt

@@ -159,6 +159,35 @@ public sealed class SaveDesktopTests : IDisposable
         host.Shutdown();
     }
 
+    [Theory]
+    [InlineData("PRAGMA max_page_count = 1", "PRAGMA max_page_count = 1000000", StoreNotices.TextPendingDiskFull, StoreNotices.TextNotSavedDiskFull)]
+    [InlineData("PRAGMA query_only = 1", "PRAGMA query_only = 0", StoreNotices.TextPendingCannotWrite, StoreNotices.TextNotSavedCannotWrite)]
+    public void A_full_disk_or_an_unwritable_save_is_named_as_such_and_saving_goes_on_when_it_clears(string breakIt, string mend, string waiting, string atQuit)
+    {
+        var (host, _) = Start();
+        Assert.True(host.StepUntil(() => Loaded(host), 600));
+        var prefs = (SqlitePreferences)AppEnvironment.Current.Prefs;
+        prefs.ExecuteForTests(breakIt);
+        PlayerDataStore.Save(GameData.KeyGold, 4242);
+        PlayerDataStore.Save("big", new string('z', 100_000));
+        host.StepFrames(60 * 3);
+        Assert.Contains(waiting, GameNotice.Texts);
+        Assert.DoesNotContain(StoreNotices.TextPending, GameNotice.Texts);
+        // Cleared while running: the retry lands the progress and the notice goes.
+        prefs.ExecuteForTests(mend);
+        var until = DateTime.UtcNow.AddSeconds(10);
+        while (!prefs.AllSaved && DateTime.UtcNow < until) { host.StepFrame(); Thread.Sleep(10); }
+        Assert.True(prefs.AllSaved, "the background retry lands the progress");
+        host.StepFrames(5);
+        Assert.DoesNotContain(waiting, GameNotice.Texts);
+        // Broken again at quit: the quit message says what happened.
+        prefs.ExecuteForTests(breakIt);
+        PlayerDataStore.Save("bigger", new string('y', 300_000));
+        host.Quit();
+        Assert.Equal(atQuit, host.ExitNotice);
+        host.Shutdown();
+    }
+
     [Fact]
     public void Quitting_waits_for_a_save_that_frees_up_in_time_and_then_says_nothing()
     {

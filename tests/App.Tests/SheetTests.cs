@@ -40,6 +40,24 @@ public class SheetTests
     }
 
     [Fact]
+    public void Each_sheet_has_a_row_type_of_its_own_named_for_it_whose_properties_are_its_columns()
+    {
+        static Type Of(SheetColumnType t) => t switch
+        {
+            SheetColumnType.Int => typeof(int), SheetColumnType.Float => typeof(float), SheetColumnType.Bool => typeof(bool),
+            SheetColumnType.Text => typeof(string), SheetColumnType.IntList => typeof(List<int>), _ => typeof(List<string>),
+        };
+        Assert.Equal(SheetSchemas.All.Count, SheetSchemas.All.Select(s => s.RowType).Distinct().Count());
+        foreach (var s in SheetSchemas.All)
+        {
+            Assert.Equal(s.RowTypeName, s.RowType.DeclaringType!.Name + "." + s.RowType.Name);
+            Assert.Same(s.RowType, s.Create().GetType());
+            var props = s.RowType.GetProperties().Select(p => (p.Name, p.PropertyType)).OrderBy(p => p.Name, StringComparer.Ordinal);
+            Assert.Equal(s.Columns.Select(c => (c.Name, Of(c.Type))).OrderBy(p => p.Name, StringComparer.Ordinal), props);
+        }
+    }
+
+    [Fact]
     public void Every_shipped_sheet_loads_with_its_fixed_rows_and_no_problem()
     {
         var host = new GameHost(new SeededRandom(1));

@@ -96,6 +96,36 @@ public sealed class PreferencesTests : IDisposable
         Assert.Equal(1, reopened.GetInt("elsewhere"));
     }
 
+    [Theory]
+    // what breaks the writes, the statement that undoes it, and the reason the store gives
+    [InlineData("PRAGMA max_page_count = {pages}", "PRAGMA max_page_count = 1000000", SaveFailure.DiskFull)]
+    [InlineData("PRAGMA query_only = 1", "PRAGMA query_only = 0", SaveFailure.CannotWrite)]
+    public void A_full_disk_or_a_file_that_cannot_be_written_is_told_apart_and_the_write_still_lands_later(string breakIt, string mend, SaveFailure reason)
+    {
+        using var prefs = new SqlitePreferences(DbPath);
+        prefs.SetInt("small", 1);
+        long pages;
+        using (var peek = new SqliteConnection("Data Source=" + DbPath))
+        {
+            peek.Open();
+            using var cmd = peek.CreateCommand();
+            cmd.CommandText = "PRAGMA page_count";
+            pages = (long)cmd.ExecuteScalar()!;
+        }
+        prefs.ExecuteForTests(breakIt.Replace("{pages}", pages.ToString()));
+        prefs.SetString("big", new string('z', 200_000));
+        Assert.False(prefs.AllSaved);
+        Assert.Equal(reason, prefs.PendingReason);
+        Assert.Equal(new string('z', 200_000), prefs.GetString("big"));
+
+        prefs.ExecuteForTests(mend);
+        Assert.True(prefs.WaitSaved(TimeSpan.FromSeconds(5)));
+        Assert.Equal(SaveFailure.None, prefs.PendingReason);
+        prefs.Close(TimeSpan.FromSeconds(1));
+        using var read = new SqlitePreferences(DbPath);
+        Assert.Equal(200_000, read.GetString("big").Length);
+    }
+
     [Fact]
     public void CorruptFileIsKeptAsideIntactAndANewStoreStarts()
     {

@@ -123,7 +123,9 @@ public sealed partial class BackendDouble
             if (SystemMembers.Contains(k)) continue;
             rec[k] = v?.DeepClone();
         }
-        Exec("UPDATE players SET record=$r WHERE user_id=$u", ("$r", rec.ToJsonString()), ("$u", userId));
+        var text = rec.ToJsonString();
+        if (System.Text.Encoding.UTF8.GetByteCount(text) > MaxRecordBytes) return RNil(Codes.BadParameter);
+        Exec("UPDATE players SET record=$r WHERE user_id=$u", ("$r", text), ("$u", userId));
         return UserReply(200, userId);
     }
 

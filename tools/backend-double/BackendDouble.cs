@@ -19,12 +19,22 @@ public sealed partial class BackendDouble : IDisposable
 {
     public const byte DefaultScrambleKey = 0x5A;
 
+    /// <summary>The longest request body of an ordinary operation; longer ones get 413 unread.</summary>
+    public const int MaxRequestBytes = 1 << 20;
+    /// <summary>The longest archive upload (the form with its zip).</summary>
+    public const int MaxUploadBytes = 16 << 20;
+    /// <summary>The longest text (UTF-8 bytes) a request may carry; a longer one is refused with the bad-parameter code.</summary>
+    public const int MaxTextBytes = 64 * 1024;
+    /// <summary>The largest user record the saves may build up, member by member.</summary>
+    public const int MaxRecordBytes = 256 * 1024;
+
     readonly HttpListener _listener = new();
     readonly SqliteConnection _db;
     readonly object _gate = new();
     readonly Dictionary<string, Func<Args, object?[]>> _routes = new();
     readonly Dictionary<string, Canned> _canned = new();
-    readonly List<RecordedRequest> _requests = new();
+    readonly Queue<RecordedRequest> _requests = new();
+    readonly int _keepRequests;
     readonly CancellationTokenSource _stop = new();
     Task? _loop;
 
@@ -32,9 +42,11 @@ public sealed partial class BackendDouble : IDisposable
     public int Port { get; private set; }
     public string BaseUrl => $"http://127.0.0.1:{Port}/korvaneServer/";
 
-    public BackendDouble(string dbPath, byte scrambleKey = DefaultScrambleKey)
+    /// <param name="keepRequests">How many of the latest requests tests can look at; the standalone double keeps none.</param>
+    public BackendDouble(string dbPath, byte scrambleKey = DefaultScrambleKey, int keepRequests = 256)
     {
         ScrambleKey = scrambleKey;
+        _keepRequests = Math.Max(0, keepRequests);
         _db = new SqliteConnection(new SqliteConnectionStringBuilder { DataSource = dbPath }.ToString());
         _db.Open();
         CreateSchema();
@@ -85,6 +97,7 @@ public sealed partial class BackendDouble : IDisposable
     // ---- test hooks ----
 
     public void SetCanned(string path, Canned? reply) { lock (_gate) { if (reply == null) _canned.Remove(path); else _canned[path] = reply; } }
+    /// <summary>The latest requests, oldest first (as many as the double keeps).</summary>
     public IReadOnlyList<RecordedRequest> Requests { get { lock (_gate) return _requests.ToArray(); } }
     public RecordedRequest? LastRequest(string path) { lock (_gate) return _requests.LastOrDefault(r => r.Path == path); }
 
@@ -110,15 +123,24 @@ public sealed partial class BackendDouble : IDisposable
             var path = ctx.Request.Url!.AbsolutePath;
             const string root = "/korvaneServer/";
             path = path.StartsWith(root, StringComparison.Ordinal) ? path[root.Length..] : path;
-            using var ms = new MemoryStream();
-            await ctx.Request.InputStream.CopyToAsync(ms).ConfigureAwait(false);
-            var raw = ms.ToArray();
             bool special = path is "v1/uploadArchive" or "v1/downloadArchive";
+            var raw = await ReadBody(ctx.Request, path == "v1/uploadArchive" ? MaxUploadBytes : MaxRequestBytes).ConfigureAwait(false);
+            if (raw == null)
+            {
+                ctx.Response.StatusCode = 413;
+                ctx.Response.KeepAlive = false;
+                await WriteBody(ctx, []).ConfigureAwait(false);
+                return;
+            }
             var body = special ? raw : Codec.Xor(raw, ScrambleKey);
             Canned? canned;
             lock (_gate)
             {
-                _requests.Add(new RecordedRequest(path, ctx.Request.ContentType, raw, body));
+                if (_keepRequests > 0)
+                {
+                    _requests.Enqueue(new RecordedRequest(path, ctx.Request.ContentType, raw, body));
+                    while (_requests.Count > _keepRequests) _requests.Dequeue();
+                }
                 if (_canned.TryGetValue(path, out canned) && canned.Times > 0)
                 {
                     if (canned.Times == 1) _canned.Remove(path);
@@ -148,8 +170,9 @@ public sealed partial class BackendDouble : IDisposable
             object?[] reply;
             try
             {
-                var args = new Args(Codec.DecodeSequence(body));
-                lock (_gate) reply = handler(args);
+                var values = Codec.DecodeSequence(body, MaxTextBytes);
+                if (values == null) reply = RNil(Codes.BadParameter);
+                else lock (_gate) reply = handler(new Args(values));
             }
             catch (Exception ex) when (ex is BadRequest or MessagePack.MessagePackSerializationException or EndOfStreamException)
             {
@@ -164,6 +187,21 @@ public sealed partial class BackendDouble : IDisposable
             Console.Error.WriteLine("backend double: " + ex.GetType().Name + ": " + ex.Message);
             try { ctx.Response.StatusCode = 500; ctx.Response.Close(); } catch (Exception) { }
         }
+    }
+
+    /// <summary>The request body, or null when it is (or says it is) longer than the cap: never read past it.</summary>
+    static async Task<byte[]?> ReadBody(HttpListenerRequest request, int cap)
+    {
+        if (request.ContentLength64 > cap) return null;
+        using var ms = new MemoryStream();
+        var buf = new byte[16 * 1024];
+        int n;
+        while ((n = await request.InputStream.ReadAsync(buf).ConfigureAwait(false)) > 0)
+        {
+            if (ms.Length + n > cap) return null;
+            ms.Write(buf, 0, n);
+        }
+        return ms.ToArray();
     }
 
     static async Task WriteBody(HttpListenerContext ctx, byte[] bytes)

@@ -34,29 +34,56 @@ public static class Codec
         return r;
     }
 
-    public static List<object?> DecodeSequence(byte[] body)
+    /// <summary>The most values one request may hold: no operation sends more than a few hundred.</summary>
+    public const int MaxValues = 10_000;
+
+    /// <summary>The request's values, or null when a text is longer than <paramref name="maxText"/> bytes (UTF-8).</summary>
+    public static List<object?>? DecodeSequence(byte[] body, int maxText = int.MaxValue)
     {
         var reader = new MessagePackReader(body);
         var list = new List<object?>();
-        while (!reader.End) list.Add(ReadValue(ref reader, 0));
+        var limits = new Limits(maxText);
+        try
+        {
+            while (!reader.End) list.Add(ReadValue(ref reader, 0, limits));
+        }
+        catch (TextTooLong) { return null; }
         return list;
     }
 
-    static object? ReadValue(ref MessagePackReader r, int depth)
+    sealed class Limits(int maxText)
+    {
+        public readonly int MaxText = maxText;
+        public int Values;
+    }
+
+    sealed class TextTooLong : Exception;
+
+    static object? ReadValue(ref MessagePackReader r, int depth, Limits limits)
     {
         if (depth > 32) throw new BadRequest("nesting too deep");
+        if (++limits.Values > MaxValues) throw new BadRequest("too many values");
         switch (r.NextMessagePackType)
         {
             case MessagePackType.Nil: r.ReadNil(); return null;
             case MessagePackType.Boolean: return r.ReadBoolean();
             case MessagePackType.Integer: return r.ReadInt64();
-            case MessagePackType.String: return r.ReadString();
+            case MessagePackType.String:
+                {
+                    // Refused before it is decoded: the header says how long it is.
+                    var peek = r.CreatePeekReader();
+                    if (peek.TryReadStringSpan(out var span) && span.Length > limits.MaxText) throw new TextTooLong();
+                    var text = r.ReadString();
+                    if (text != null && System.Text.Encoding.UTF8.GetByteCount(text) > limits.MaxText) throw new TextTooLong();
+                    return text;
+                }
             case MessagePackType.Float: return r.ReadDouble();
             case MessagePackType.Array:
                 {
                     if (!r.TryReadArrayHeader(out int n)) throw new BadRequest("cut short");
+                    if (n > MaxValues) throw new BadRequest("too many values");
                     var list = new List<object?>();
-                    for (int i = 0; i < n; i++) list.Add(ReadValue(ref r, depth + 1));
+                    for (int i = 0; i < n; i++) list.Add(ReadValue(ref r, depth + 1, limits));
                     return list;
                 }
             case MessagePackType.Map:
@@ -65,8 +92,8 @@ public static class Codec
                     var map = new Dictionary<object, object?>();
                     for (int i = 0; i < n; i++)
                     {
-                        var k = ReadValue(ref r, depth + 1) ?? throw new BadRequest("nil key");
-                        map[k] = ReadValue(ref r, depth + 1);
+                        var k = ReadValue(ref r, depth + 1, limits) ?? throw new BadRequest("nil key");
+                        map[k] = ReadValue(ref r, depth + 1, limits);
                     }
                     return map;
                 }

@@ -11,7 +11,7 @@ namespace Match3.LevelTool;
 /// </summary>
 internal static class DebugPageScene
 {
-    const int Rows = 12, Columns = 9;
+    const int Rows = EliminateConstant.MAX_GRID_HEIGHT, Columns = EliminateConstant.MAX_GRID_WIDTH;
 
     public static EliminatePageData HandMadePage()
     {

@@ -11,7 +11,7 @@ namespace Match3.LevelTool;
 /// </summary>
 internal static class LevelGenerator
 {
-    const int Rows = 12, Columns = 9;
+    const int Rows = EliminateConstant.MAX_GRID_HEIGHT, Columns = EliminateConstant.MAX_GRID_WIDTH;
 
     // Which obstacle a level range brings in, and the goal kind that counts it.
     static readonly (int from, T item, T goal, bool keepsPiece)[] Obstacles =
@@ -244,149 +244,178 @@ internal static class LevelGenerator
         return page;
     }
 
+    /// <summary>Where a family's obstacle goes and what it writes into: its page's cells, the cells kept free of pieces, the goals.</summary>
+    sealed record FamilyPage(int Level, int H0, int W0, int[] Lo, Dictionary<(int, int), List<EliminateItemData>> CellItems, bool[,] Blocked, Dictionary<T, int> Goals)
+    {
+        public void Block(IEnumerable<(int h, int w)> cells) { foreach (var (h, w) in cells) Blocked[h, w] = true; }
+        public void AddGoal(T goal, int count) => Goals[goal] = Goals.GetValueOrDefault(goal) + count;
+    }
+
     /// <summary>A 2 x 2 obstacle above the bottom middle of the board; its cells hold only its listeners.</summary>
     static void AddFamilyObstacle(int level, int[] lo, Dictionary<(int, int), List<EliminateItemData>> cellItems, bool[,] blocked, Dictionary<T, int> goals)
     {
         var (controller, listener, goal, count) = Families[(level - PlainLevels - 1) / 2 % Families.Length];
         int w0 = (level % 2 == 1) ? 3 : 4;
         int h0 = Math.Max(lo[w0], lo[w0 + 1]) + 3;
-        if (controller == T.ConveyerBelt)
+        var p = new FamilyPage(level, h0, w0, lo, cellItems, blocked, goals);
+        switch (controller)
         {
-            // a closed ring of two rows, or an open run along a row; the pieces on it stay in play
-            var cells = level % 2 == 1
-                ? new[] { (h0, 2), (h0, 3), (h0, 4), (h0, 5), (h0, 6), (h0 + 1, 6), (h0 + 1, 5), (h0 + 1, 4), (h0 + 1, 3), (h0 + 1, 2) }
-                : new[] { (h0 + 1, 1), (h0 + 1, 2), (h0 + 1, 3), (h0 + 1, 4), (h0 + 1, 5), (h0 + 1, 6), (h0 + 1, 7) };
-            var belt = Item(T.ConveyerBelt, cells[0].Item1, cells[0].Item2);
-            belt.pathH = cells.Skip(1).Reverse().Select(c => c.Item1).ToArray();
-            belt.pathW = cells.Skip(1).Reverse().Select(c => c.Item2).ToArray();
-            cellItems[cells[0]].Add(belt);
-            return;
+            case T.ConveyerBelt: AddBelt(p); break;
+            case T.GrassGenerator: AddGrassGenerator(p); break;
+            case T.Jigsaw: AddJigsaws(p, goal); break;
+            case T.Phonograph: AddPhonographs(p); break;
+            case T.MilkConveyer: AddMilkConveyer(p, goal); break;
+            case T.Magnet: AddMagnet(p, goal, count); break;
+            default: AddListenedController(p, controller, listener, goal, count); break;
         }
-        if (controller == T.GrassGenerator)
+    }
+
+    /// <summary>An item on the first cell whose path runs through the others, listed from the far end back.</summary>
+    static EliminateItemData PathItem(T type, (int h, int w)[] cells)
+    {
+        var item = Item(type, cells[0].h, cells[0].w);
+        item.pathH = cells.Skip(1).Reverse().Select(c => c.h).ToArray();
+        item.pathW = cells.Skip(1).Reverse().Select(c => c.w).ToArray();
+        return item;
+    }
+
+    /// <summary>A closed ring of two rows, or an open run along a row; the pieces on it stay in play.</summary>
+    static void AddBelt(FamilyPage p)
+    {
+        int h0 = p.H0;
+        var cells = p.Level % 2 == 1
+            ? new[] { (h0, 2), (h0, 3), (h0, 4), (h0, 5), (h0, 6), (h0 + 1, 6), (h0 + 1, 5), (h0 + 1, 4), (h0 + 1, 3), (h0 + 1, 2) }
+            : new[] { (h0 + 1, 1), (h0 + 1, 2), (h0 + 1, 3), (h0 + 1, 4), (h0 + 1, 5), (h0 + 1, 6), (h0 + 1, 7) };
+        p.CellItems[cells[0]].Add(PathItem(T.ConveyerBelt, cells));
+    }
+
+    /// <summary>A hub in the middle with two arms, or four; arms run out from the hub along rows and columns.</summary>
+    static void AddGrassGenerator(FamilyPage p)
+    {
+        int hh = p.H0 + 2, hw = 4;
+        var hub = Item(T.GrassGenerator, hh, hw);
+        hub.pathH = new[] { hh + 1, hh + 2 }; hub.pathW = new[] { hw, hw };
+        hub.pathH3 = new[] { hh, hh, hh }; hub.pathW3 = new[] { hw + 1, hw + 2, hw + 3 };
+        if (p.Level % 2 == 0)
         {
-            // a hub in the middle with two arms, or four; arms run out from the hub along rows and columns
-            int hh = h0 + 2, hw = 4;
-            var hub = Item(T.GrassGenerator, hh, hw);
-            hub.pathH = new[] { hh + 1, hh + 2 }; hub.pathW = new[] { hw, hw };
-            hub.pathH3 = new[] { hh, hh, hh }; hub.pathW3 = new[] { hw + 1, hw + 2, hw + 3 };
-            if (level % 2 == 0)
+            hub.pathH1 = new[] { hh - 1 }; hub.pathW1 = new[] { hw };
+            hub.pathH2 = new[] { hh, hh }; hub.pathW2 = new[] { hw - 1, hw - 2 };
+        }
+        foreach (var (ph, pw) in new[] { (hub.pathH, hub.pathW), (hub.pathH1, hub.pathW1), (hub.pathH2, hub.pathW2), (hub.pathH3, hub.pathW3) })
+            p.Block(ph.Zip(pw));
+        p.Blocked[hh, hw] = true;
+        p.CellItems[(hh, hw)].Add(hub);
+    }
+
+    /// <summary>One 3 x 3 picture, or two 2 x 2 pictures filled higher first; boxes in the bottom rows send the pieces.</summary>
+    static void AddJigsaws(FamilyPage p, T goal)
+    {
+        int h0 = p.H0;
+        var regions = p.Level % 2 == 1 ? new[] { (h0 + 2, 3, 3, 3, 0) } : new[] { (h0 + 1, 1, 2, 2, 1), (h0 + 1, 6, 2, 2, 2) };
+        int slots = regions.Sum(r => r.Item3 * r.Item4);
+        int boxes = 0;
+        for (int h = 0; h < Rows && boxes < slots + 2; h++)
+            for (int w = 0; w < Columns && boxes < slots + 2; w++)
             {
-                hub.pathH1 = new[] { hh - 1 }; hub.pathW1 = new[] { hw };
-                hub.pathH2 = new[] { hh, hh }; hub.pathW2 = new[] { hw - 1, hw - 2 };
+                if (!p.CellItems.TryGetValue((h, w), out var items) || h - p.Lo[w] > 1 || w == 4 || p.Blocked[h, w]) continue;
+                items.Add(Item(T.JigsawBox, h, w));
+                p.Blocked[h, w] = true;
+                boxes++;
             }
-            foreach (var (ph, pw) in new[] { (hub.pathH, hub.pathW), (hub.pathH1, hub.pathW1), (hub.pathH2, hub.pathW2), (hub.pathH3, hub.pathW3) })
-                for (int i = 0; i < ph.Length; i++) blocked[ph[i], pw[i]] = true;
-            blocked[hh, hw] = true;
-            cellItems[(hh, hw)].Add(hub);
-            return;
-        }
-        if (controller == T.Jigsaw)
+        foreach (var (top, left, width, height, order) in regions)
         {
-            // one 3 x 3 picture, or two 2 x 2 pictures filled higher first; boxes in the bottom rows send the pieces
-            var regions = level % 2 == 1 ? new[] { (h0 + 2, 3, 3, 3, 0) } : new[] { (h0 + 1, 1, 2, 2, 1), (h0 + 1, 6, 2, 2, 2) };
-            int slots = regions.Sum(r => r.Item3 * r.Item4);
-            int boxes = 0;
-            for (int h = 0; h < Rows && boxes < slots + 2; h++)
-                for (int w = 0; w < Columns && boxes < slots + 2; w++)
-                {
-                    if (!cellItems.TryGetValue((h, w), out var items) || h - lo[w] > 1 || w == 4 || blocked[h, w]) continue;
-                    items.Add(Item(T.JigsawBox, h, w));
-                    blocked[h, w] = true;
-                    boxes++;
-                }
-            foreach (var (top, left, width, height, order) in regions)
-            {
-                var region = Item(T.Jigsaw, top, left);
-                region.collectData = new EliminateCollectData { collectType = T.Jigsaw, count = order, width = width, height = height };
-                familyControllers.Add(region);
-            }
-            goals[goal] = goals.GetValueOrDefault(goal) + regions.Length;
-            return;
+            var region = Item(T.Jigsaw, top, left);
+            region.collectData = new EliminateCollectData { collectType = T.Jigsaw, count = order, width = width, height = height };
+            familyControllers.Add(region);
         }
-        if (controller == T.Phonograph)
+        p.AddGoal(goal, regions.Length);
+    }
+
+    /// <summary>One player at the left edge playing right, or two facing each other across the board.</summary>
+    static void AddPhonographs(FamilyPage p)
+    {
+        void Player(T type, int h, int w, int towards)
         {
-            // one player at the left edge playing right, or two facing each other across the board
-            int h = h0 + 1;
-            var right = Item(T.Phonograph, h, 0);
-            right.pathH = new[] { h };
-            right.pathW = new[] { 2 };
-            blocked[h, 0] = true;
-            cellItems[(h, 0)].Add(right);
-            if (level % 2 == 0 && cellItems.ContainsKey((h + 2, Columns - 1)))
-            {
-                var left = Item(T.PhonographLeft, h + 2, Columns - 1);
-                left.pathH = new[] { h + 2 };
-                left.pathW = new[] { Columns - 2 };
-                blocked[h + 2, Columns - 1] = true;
-                cellItems[(h + 2, Columns - 1)].Add(left);
-            }
-            return;
+            var player = Item(type, h, w);
+            player.pathH = new[] { h };
+            player.pathW = new[] { towards };
+            p.Blocked[h, w] = true;
+            p.CellItems[(h, w)].Add(player);
         }
-        if (controller == T.MilkConveyer)
-        {
-            // an open run along a row, or a closed ring of two rows; each slot counts one bottle
-            bool ring = level % 2 == 0;
-            var cells = ring
-                ? new[] { (h0, 3), (h0, 4), (h0, 5), (h0 + 1, 5), (h0 + 1, 4), (h0 + 1, 3) }
-                : new[] { (h0, 2), (h0, 3), (h0, 4), (h0, 5), (h0, 6) };
-            var conveyer = Item(T.MilkConveyer, cells[0].Item1, cells[0].Item2);
-            conveyer.pathH = cells.Skip(1).Reverse().Select(c => c.Item1).ToArray();
-            conveyer.pathW = cells.Skip(1).Reverse().Select(c => c.Item2).ToArray();
-            conveyer.isFilthy = ring;
-            foreach (var c in cells) blocked[c.Item1, c.Item2] = true;
-            cellItems[cells[0]].Add(conveyer);
-            goals[goal] = goals.GetValueOrDefault(goal) + cells.Length;
-            return;
-        }
-        if (controller == T.Magnet)
-        {
-            // a bar along a row, or a bend up and along; the controller's cell is the first head
-            var cells = level % 2 == 1
-                ? new[] { (h0, 2), (h0, 3), (h0, 4), (h0, 5), (h0, 6) }
-                : new[] { (h0, 2), (h0, 3), (h0, 4), (h0 + 1, 4), (h0 + 2, 4), (h0 + 2, 5), (h0 + 2, 6) };
-            var magnet = Item(T.Magnet, cells[0].Item1, cells[0].Item2);
-            magnet.pathH = cells.Skip(1).Reverse().Select(c => c.Item1).ToArray();
-            magnet.pathW = cells.Skip(1).Reverse().Select(c => c.Item2).ToArray();
-            foreach (var c in cells) blocked[c.Item1, c.Item2] = true;
-            cellItems[cells[0]].Add(magnet);
-            goals[goal] = goals.GetValueOrDefault(goal) + count;
-            return;
-        }
+        int h = p.H0 + 1;
+        Player(T.Phonograph, h, 0, 2);
+        if (p.Level % 2 == 0 && p.CellItems.ContainsKey((h + 2, Columns - 1))) Player(T.PhonographLeft, h + 2, Columns - 1, Columns - 2);
+    }
+
+    /// <summary>An open run along a row, or a closed ring of two rows; each slot counts one bottle.</summary>
+    static void AddMilkConveyer(FamilyPage p, T goal)
+    {
+        int h0 = p.H0;
+        bool ring = p.Level % 2 == 0;
+        var cells = ring
+            ? new[] { (h0, 3), (h0, 4), (h0, 5), (h0 + 1, 5), (h0 + 1, 4), (h0 + 1, 3) }
+            : new[] { (h0, 2), (h0, 3), (h0, 4), (h0, 5), (h0, 6) };
+        var conveyer = PathItem(T.MilkConveyer, cells);
+        conveyer.isFilthy = ring;
+        p.Block(cells);
+        p.CellItems[cells[0]].Add(conveyer);
+        p.AddGoal(goal, cells.Length);
+    }
+
+    /// <summary>A bar along a row, or a bend up and along; the controller's cell is the first head.</summary>
+    static void AddMagnet(FamilyPage p, T goal, int count)
+    {
+        int h0 = p.H0;
+        var cells = p.Level % 2 == 1
+            ? new[] { (h0, 2), (h0, 3), (h0, 4), (h0, 5), (h0, 6) }
+            : new[] { (h0, 2), (h0, 3), (h0, 4), (h0 + 1, 4), (h0 + 2, 4), (h0 + 2, 5), (h0 + 2, 6) };
+        p.Block(cells);
+        p.CellItems[cells[0]].Add(PathItem(T.Magnet, cells));
+        p.AddGoal(goal, count);
+    }
+
+    /// <summary>A controller over 2 x 2 listener cells (a battery stands three tall and brings pieces to collect).</summary>
+    static void AddListenedController(FamilyPage p, T controller, T listener, T goal, int count)
+    {
+        int h0 = p.H0, w0 = p.W0;
         var record = Item(controller, h0, w0);
         record.controllerType = controller;
         var ls = new List<EliminateItemData>();
         foreach (var (h, w) in new[] { (h0, w0), (h0, w0 + 1), (h0 + 1, w0), (h0 + 1, w0 + 1) })
         {
             ls.Add(Item(listener, h, w));
-            blocked[h, w] = true;
+            p.Blocked[h, w] = true;
         }
         record.itemListeners = ls.ToArray();
-        if (controller == T.Slots) record.slotsTypes = level % 2 == 1 ? new[] { (int)T.Bomb, (int)T.Vertical } : new[] { (int)T.Exchange, (int)T.Missle, (int)T.Bomb };
-        if (controller == T.ChargeLightning)
-        {
-            // battery pieces to collect, two rows up, left and right of the battery
-            int pieces = 2 + level % 2;
-            record.collectData = new EliminateCollectData { collectType = T.ChargeLightningBattery, count = pieces, width = 1 };
-            // the battery stands two wide and three tall, anchored at its top left cell
-            record.gridH = h0 + 2;
-            ls.Add(Item(listener, h0 + 2, w0));
-            ls.Add(Item(listener, h0 + 2, w0 + 1));
-            blocked[h0 + 2, w0] = blocked[h0 + 2, w0 + 1] = true;
-            record.itemListeners = ls.ToArray();
-            // on free cells beside and below the battery, nearest rows first
-            var spots = new List<(int h, int w)>();
-            foreach (int h in new[] { h0 + 4, h0 + 5, h0 - 2, h0 - 1, h0 + 3 })
-                foreach (int w in new[] { 2, Columns - 3, 1, Columns - 2 })
-                    if (cellItems.ContainsKey((h, w)) && !blocked[h, w] && !spots.Contains((h, w))) spots.Add((h, w));
-            foreach (var (h, w) in spots.Take(pieces))
-            {
-                cellItems[(h, w)].Add(Item(T.ChargeLightningBattery, h, w));
-                blocked[h, w] = true;
-            }
-            record.collectData.count = Math.Min(pieces, spots.Count);
-        }
+        if (controller == T.Slots) record.slotsTypes = p.Level % 2 == 1 ? new[] { (int)T.Bomb, (int)T.Vertical } : new[] { (int)T.Exchange, (int)T.Missle, (int)T.Bomb };
+        if (controller == T.ChargeLightning) AddBattery(p, record, listener, ls);
         familyControllers.Add(record);
-        goals[goal] = goals.GetValueOrDefault(goal) + count;
+        p.AddGoal(goal, count);
+    }
+
+    /// <summary>The battery's third row of listeners and its pieces to collect, two rows up, left and right of it.</summary>
+    static void AddBattery(FamilyPage p, EliminateItemData record, T listener, List<EliminateItemData> ls)
+    {
+        int h0 = p.H0, w0 = p.W0;
+        int pieces = 2 + p.Level % 2;
+        record.collectData = new EliminateCollectData { collectType = T.ChargeLightningBattery, count = pieces, width = 1 };
+        // the battery stands two wide and three tall, anchored at its top left cell
+        record.gridH = h0 + 2;
+        ls.Add(Item(listener, h0 + 2, w0));
+        ls.Add(Item(listener, h0 + 2, w0 + 1));
+        p.Blocked[h0 + 2, w0] = p.Blocked[h0 + 2, w0 + 1] = true;
+        record.itemListeners = ls.ToArray();
+        // on free cells beside and below the battery, nearest rows first
+        var spots = new List<(int h, int w)>();
+        foreach (int h in new[] { h0 + 4, h0 + 5, h0 - 2, h0 - 1, h0 + 3 })
+            foreach (int w in new[] { 2, Columns - 3, 1, Columns - 2 })
+                if (p.CellItems.ContainsKey((h, w)) && !p.Blocked[h, w] && !spots.Contains((h, w))) spots.Add((h, w));
+        foreach (var (h, w) in spots.Take(pieces))
+        {
+            p.CellItems[(h, w)].Add(Item(T.ChargeLightningBattery, h, w));
+            p.Blocked[h, w] = true;
+        }
+        record.collectData.count = Math.Min(pieces, spots.Count);
     }
 
     // Levels after the families built around one special item each, two levels per item

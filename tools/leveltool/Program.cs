@@ -18,6 +18,8 @@ namespace Match3.LevelTool;
 /// </summary>
 internal static class Program
 {
+    const int Rows = EliminateConstant.MAX_GRID_HEIGHT, Cols = EliminateConstant.MAX_GRID_WIDTH;
+
     static int Main(string[] args)
     {
         Log.ConsoleEnabled = true;
@@ -137,14 +139,14 @@ internal static class Program
 
     static string Picture(EliminatePageData page)
     {
-        var exists = new bool[12, 9];
+        var exists = new bool[Rows, Cols];
         foreach (var c in page.grids)
-            if (c.hIndex is >= 0 and < 12 && c.wIndex is >= 0 and < 9) exists[c.hIndex, c.wIndex] = true;
+            if (c.hIndex is >= 0 and < Rows && c.wIndex is >= 0 and < Cols) exists[c.hIndex, c.wIndex] = true;
         var sb = new StringBuilder();
-        for (int h = 11; h >= 0; h--)
+        for (int h = Rows - 1; h >= 0; h--)
         {
             sb.Append("      ");
-            for (int w = 0; w < 9; w++) sb.Append(exists[h, w] ? '#' : '.');
+            for (int w = 0; w < Cols; w++) sb.Append(exists[h, w] ? '#' : '.');
             if (h > 0) sb.Append('\n');
         }
         return sb.ToString();

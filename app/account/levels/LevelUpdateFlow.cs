@@ -5,11 +5,15 @@ namespace Match3.App;
 /// <summary>
 /// The loading form's level update: with the network reachable, ask for new packs (5 s at most)
 /// and install them, reporting 0..1 to the form's bar; any failure or silence lets loading go on.
-/// Runs inside the form's routine: with the update switched off it ends without a frame.
+/// Loading waits for it <see cref="LoadingBudgetSeconds"/> at most in all: a download still running
+/// then goes on in the background and installs itself when it ends (or is fetched again at the
+/// next start). Runs inside the form's routine: with the update switched off it ends without a frame.
 /// </summary>
 public static class LevelUpdateFlow
 {
     public const int CheckTimeOutSeconds = 5;
+    /// <summary>The longest the loading form waits for the check and the download together.</summary>
+    public const double LoadingBudgetSeconds = 10;
 
     /// <param name="prompt">What the screen shows while the network is lost during the download; the
     /// built-in question when none is given.</param>
@@ -22,6 +26,9 @@ public static class LevelUpdateFlow
             Log.Info("LevelUpdate:" + "network not reachable, level update skipped");
             yield break;
         }
+        var clock = updater.Host.Clock;
+        double started = clock.UnscaledTime;
+        bool OverBudget() => clock.UnscaledTime - started >= LoadingBudgetSeconds;
         string? checkError = null;
         LevelUpdateHeader[]? headers = null;
         bool checkedList = false;
@@ -40,10 +47,17 @@ public static class LevelUpdateFlow
             Log.Info("LevelUpdate:" + "no level update: " + (string.IsNullOrEmpty(checkError) ? "nothing new" : checkError));
             yield break;
         }
-        bool finished = false, goOn = false, asking = false;
+        bool finished = false, goOn = false, asking = false, detached = false;
         string? result = null;
         progress(0f);
-        updater.StartLevelUpdate(headers, progress, e => { result = e; finished = true; });
+        updater.StartLevelUpdate(headers, e => { if (!detached) progress(e); }, e =>
+        {
+            result = e;
+            finished = true;
+            if (!detached) return;
+            if (e == null) Log.Info("LevelUpdate:" + "level update installed in the background");
+            else Log.Warn("LevelUpdate:" + "background level update not installed, it is asked for again at the next start: " + e);
+        });
         void GiveUp()
         {
             updater.PauseDownload();
@@ -51,6 +65,13 @@ public static class LevelUpdateFlow
         }
         while (!finished && !goOn)
         {
+            if (OverBudget() && !asking)
+            {
+                detached = true;
+                prompt?.Close();
+                Log.Info("LevelUpdate:" + "level download still running after " + LoadingBudgetSeconds + " s, the game starts on the installed levels and the download goes on in the background");
+                yield break;
+            }
             if (prompt != null) prompt.Tick(GiveUp);
             // Network lost while downloading: wait for it, or go on without the update.
             else if (!asking && !NetworkMonitor.IsReachable)

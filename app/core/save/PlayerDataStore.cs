@@ -197,6 +197,14 @@ public static class PlayerDataStore
     // ---------------------------------------------------------------- typed access
 
     /// <summary>Typed write into the current archive, flush, then the save broadcast. False when nothing was stored.</summary>
+    [ThreadStatic] static int _failedSaves;
+
+    /// <summary>
+    /// How many saves failed on this thread so far: a caller that must know whether a group of writes all landed
+    /// (a purchase and its gift) compares it before and after.
+    /// </summary>
+    public static int FailedSaves => _failedSaves;
+
     public static bool Save<T>(string key, T value)
     {
         var set = GetUserPreferences();
@@ -220,6 +228,7 @@ public static class PlayerDataStore
         catch (Exception ex)
         {
             Log.Error($"save of {key} failed: {ex.Message} {ex.InnerException?.GetType().Name}");
+            _failedSaves++;
             return false;
         }
         MessageCenter.SendMessage(SaveMessage, payload);

@@ -18,7 +18,27 @@ public sealed class StoreNotices : Component
     public const string TextReadOnly = "Your save folder cannot be written: your progress is shown, but nothing from now on will be saved.";
     public const string TextUnavailable = "Your saved progress could not be opened: nothing from this session will be saved.";
     public const string TextPending = "Saving is delayed: the save file is in use by another program. Your progress is saved as soon as it is free.";
+    public const string TextPendingDiskFull = "Saving is delayed: there is no space left on the disk. Free some space and your progress is saved by itself.";
+    public const string TextPendingCannotWrite = "Saving is delayed: the save file cannot be written (it may be read-only). Your progress is saved as soon as it can be.";
     public const string TextNotSaved = "Your latest progress could not be saved: the save file was in use by another program or could not be written.";
+    public const string TextNotSavedDiskFull = "Your latest progress could not be saved: there is no space left on the disk.";
+    public const string TextNotSavedCannotWrite = "Your latest progress could not be saved: the save file cannot be written.";
+
+    /// <summary>What a wait for the save file says, by what the last write ran into.</summary>
+    public static string PendingText(SaveFailure reason) => reason switch
+    {
+        SaveFailure.DiskFull => TextPendingDiskFull,
+        SaveFailure.CannotWrite => TextPendingCannotWrite,
+        _ => TextPending,
+    };
+
+    /// <summary>What quitting with unsaved progress says, by what the last write ran into.</summary>
+    public static string NotSavedText(SaveFailure reason) => reason switch
+    {
+        SaveFailure.DiskFull => TextNotSavedDiskFull,
+        SaveFailure.CannotWrite => TextNotSavedCannotWrite,
+        _ => TextNotSaved,
+    };
     public const string TextSecondGame = "Match3 is already running with this save. Close the other game first. This window closes by itself.";
 
     /// <summary>How long the start-up message stays; a busy save shows for as long as it lasts.</summary>
@@ -30,6 +50,7 @@ public sealed class StoreNotices : Component
 
     IPreferences? _prefs;
     double _startupUntil, _pendingSince = -1, _closeAt = -1;
+    string? _pendingText;
 
     double Now => Host.RealTimeSinceStartup;
 
@@ -89,7 +110,13 @@ public sealed class StoreNotices : Component
         else
         {
             if (_pendingSince < 0) _pendingSince = now;
-            if (now - _pendingSince >= PendingShownAfter && !GameNotice.IsShown(IdPending)) GameNotice.Show(IdPending, TextPending);
+            if (now - _pendingSince >= PendingShownAfter)
+            {
+                // Said again when the cause changes (the disk filled up while another program held the file).
+                var text = PendingText(_prefs.PendingReason);
+                if (!GameNotice.IsShown(IdPending) || text != _pendingText) GameNotice.Show(IdPending, text);
+                _pendingText = text;
+            }
         }
     }
 }

@@ -3,7 +3,7 @@ using Match3.Engine;
 
 namespace Match3.App;
 
-/// <summary>Where the economy talks to the backend; a stand-in until the backend client is wired.</summary>
+/// <summary>Where the economy's user fields (pay sums, advert counts) go to the backend.</summary>
 public interface IEconomyBackend
 {
     void SaveUserFields(IReadOnlyDictionary<string, object> fields);
@@ -14,18 +14,23 @@ public static class EconomyBackend
     sealed class Holder { public IEconomyBackend? Backend; }
     public static IEconomyBackend Current
     {
-        get => HostState.Get<Holder>().Backend ??= new StandIn();
+        get => HostState.Get<Holder>().Backend ??= new Session();
         set => HostState.Get<Holder>().Backend = value;
     }
 
-    sealed class StandIn : IEconomyBackend
+    /// <summary>
+    /// The backend session: the fields are kept in the archive and sent as they are (not inside "userData"),
+    /// with no completion; offline they wait in the archive for nothing more.
+    /// </summary>
+    sealed class Session : IEconomyBackend
     {
-        bool _announced;
         public void SaveUserFields(IReadOnlyDictionary<string, object> fields)
         {
-            if (_announced) return;
-            _announced = true;
-            Log.Info("economy backend is a stand-in: user fields are kept locally only");
+            if (fields.Count == 0) return;
+            foreach (var (k, v) in fields) PlayerDataStore.SetObject(k, v);
+            var session = ServiceRegistry.Instance.Has<BackendSessionServices>() ? ServiceRegistry.Instance.Get<BackendSessionServices>() : null;
+            if (session == null) { Log.Warn("user fields kept locally: no backend session"); return; }
+            session.UserSaveData(fields.ToDictionary(p => p.Key, p => (object?)p.Value), false, false, null);
         }
     }
 }
@@ -33,7 +38,7 @@ public static class EconomyBackend
 /// <summary>Turns the game-wide occasions into analytics events and counters.</summary>
 public static class TrackEventServices
 {
-    sealed class State { public bool Started, PurchaseHooked; public int OnlineTimerId; public PurchaseDetail? PendingConfirm; }
+    sealed class State { public bool Started, PurchaseHooked, LoadingTimed; public int OnlineTimerId; public PurchaseDetail? PendingConfirm; }
     static State S => HostState.Get<State>();
 
     static TrackerHub Hub => TrackerHub.Instance;
@@ -75,6 +80,22 @@ public static class TrackEventServices
         ArmOnlineTimer();
         TrackUserPropertyServices.SetSourceOnce(Hub);
         if (GameTrackData.IsFirstLaunchDay()) Hub.TrackEvent("launch_times_reach_day0", N(GameTrackData.GetAppLaunchTimes()));
+        var adId = SdkPlatform.GetAdjustAdId();
+        if (!string.IsNullOrEmpty(adId))
+        {
+            Hub.GetTrackerOrvix()?.TrackUserSetOnce(new Dictionary<string, object> { ["__third_party_id"] = adId });
+            // The id itself stays out of the log.
+            Log.Info("Orvix打点， __third_party_id -> " + LogRedact.Id(adId));
+        }
+    }
+
+    /// <summary>The first start of the day reports how long loading took, once per process.</summary>
+    public static void TrackFirstLoadingTime()
+    {
+        if (S.LoadingTimed) return;
+        S.LoadingTimed = true;
+        if (GameTrackData.GetAppLaunchTimesDaily() != 1) return;
+        Hub.TrackEvent("2_loadingtime_more_act", ((float)GameHost.Current.RealTimeSinceStartup).ToString(CultureInfo.InvariantCulture));
     }
 
     static void CountLaunch()
@@ -224,7 +245,42 @@ public static class TrackEventServices
             if (GameTrackData.DaysSinceFirstLaunch() <= 14) Hub.TrackEvent("cost_coins_within14", N(sum));
             Hub.TrackEvent("cost_coin_value_daily", N(daily));
         }
+        // Boosters count spends, not pieces: two bombs at once are one spend.
+        switch (e.ItemType)
+        {
+            case WalletItemType.BOMB or WalletItemType.CUBE or WalletItemType.PLANES:
+            {
+                int sum = PlayerDataStore.Get(ProConst.DATA_FRONT_PROP_CONSUMPTION_SUM, 0) + 1;
+                PlayerDataStore.Save(ProConst.DATA_FRONT_PROP_CONSUMPTION_SUM, sum);
+                Hub.TrackEvent("front_tool_ck", N(sum));
+                break;
+            }
+            case WalletItemType.HAMMER or WalletItemType.HORIZ or WalletItemType.VERT or WalletItemType.DICE:
+            {
+                int sum = PlayerDataStore.Get(ProConst.DATA_LEVEL_PROP_CONSUMPTION_SUM, 0) + 1;
+                PlayerDataStore.Save(ProConst.DATA_LEVEL_PROP_CONSUMPTION_SUM, sum);
+                Hub.TrackEvent("level_tool_ck", N(sum));
+                if (GameTrackData.DaysSinceFirstLaunch() < 15) Hub.TrackEvent("cost_initems_within14", N(sum));
+                break;
+            }
+        }
+        if (BoosterSpendEvent(e.ItemType) is { } booster) Hub.TrackEvent(booster);
     }
+
+    /// <summary>
+    /// The event of one booster spend by kind; the horizontal rocket shares the hammer's. The plane event goes with
+    /// the plane booster and the same-colour event with the cube, as the other booster events name them.
+    /// </summary>
+    public static string? BoosterSpendEvent(WalletItemType type) => type switch
+    {
+        WalletItemType.BOMB => "cost_preitems_bomb_act",
+        WalletItemType.PLANES => "cost_preitems_plane_act",
+        WalletItemType.CUBE => "cost_preitems_same_act",
+        WalletItemType.HAMMER or WalletItemType.HORIZ => "cost_initems_hammer_act",
+        WalletItemType.VERT => "cost_initems_cross_act",
+        WalletItemType.DICE => "cost_initems_dice_act",
+        _ => null,
+    };
 
     /// <summary>The end of a level: the interstitial of its page, and the loss counters.</summary>
     public static void OnLevelFinished(object? payload)

@@ -113,8 +113,12 @@ public sealed class TrackerHub
 
     public void TrackEvent(string name, params string?[] details) => TrackEvent(name, (IReadOnlyList<string?>)details);
 
+    /// <summary>Every event the hub is asked to send, before the trackers filter it (for tests and tooling).</summary>
+    public event Action<string, IReadOnlyList<string?>?>? Tracked;
+
     public void TrackEvent(string name, IReadOnlyList<string?>? details)
     {
+        Tracked?.Invoke(name, details);
         foreach (var t in _trackers)
         {
             // One tracker failing must not keep the event from the next.
@@ -384,7 +388,8 @@ public sealed class TrackerOrvix : TrackerBase
         {
             var json = JsonSerializer.Serialize(props);
             TrackerHub.Agent.TrackUser(method, json);
-            Log.Info("orvix_track->[" + method + "]->" + json);
+            // Names only: the values hold ids (the user's, the attribution id).
+            Log.Info("orvix_track->[" + method + "]->[" + string.Join(",", props.Keys) + "]");
         }
         catch (Exception ex)
         {

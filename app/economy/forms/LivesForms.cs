@@ -159,7 +159,9 @@ public sealed class MoreLivesUIForm : BaseUIForm
         var tm = TimeMgr.Instance;
         tm.RemoveTimer(advertTimerId);
         advertTimerId = 0;
-        var cooldown = TimeMgr.GetTimeLeft(PlayerDataStore.Get(KeyAdCooldown, DateTime.MinValue), tm.Now);
+        var cooldownEnd = StoredTimes.EndWithin(PlayerDataStore.Get(KeyAdCooldown, DateTime.MinValue), tm.Now,
+            TimeSpan.FromSeconds(Math.Max(0, Row("ADLife")?.Consume ?? 0)), "the lives advert cooldown");
+        var cooldown = TimeMgr.GetTimeLeft(cooldownEnd, tm.Now);
         int mails = TeamLifeMails.Current.Count;
         if (mails >= 1)
         {

@@ -23,7 +23,7 @@ public sealed partial class DynamicStrategyGeneratePropInfor
     internal const int PropDistanceWeight = 100000;
     internal const int PropDistanceMaxWeight = 8000000;
     internal const int propDistanceWeightThreshold = 7700000;
-    internal const int Rows = 12, Cols = 9, Kinds = 5;
+    internal const int Rows = EliminateConstant.MAX_GRID_HEIGHT, Cols = EliminateConstant.MAX_GRID_WIDTH, Kinds = 5;
 
     internal bool enable;
     internal int roundExcuteTimes = -1;
