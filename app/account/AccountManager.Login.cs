@@ -355,13 +355,14 @@ public sealed partial class AccountManager
                 SaveFirstLoginUserId(user);
                 OnServerLogin(200, user);
             }
-            else Log.Error("用户注册失败，code->" + code.ToString(CultureInfo.InvariantCulture));
+            else OfflineNotes.Say("用户注册失败，code->" + code.ToString(CultureInfo.InvariantCulture));
             done(code, user);
         });
     }
 
     static void OnServerLogin(int code, UserInfo user)
     {
+        OfflineNotes.Reset();
         var m = Instance;
         if (code != 200) { Log.Error("后台服务器登录失败->" + code.ToString(CultureInfo.InvariantCulture)); return; }
         SaveFirstLoginUserId(user);

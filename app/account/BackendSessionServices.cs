@@ -239,7 +239,7 @@ public class BackendSessionServices
         var done = AsyncReply.Once(completed);
         if (data == null || data.Count == 0) { Log.Error("字典未空，更新数据失败"); done(false); return; }
         var user = _userInfo;
-        if (user == null) { Log.Error("用户未注册，更新数据失败"); done(false); return; }
+        if (user == null) { OfflineNotes.Say("用户未注册，更新数据失败"); done(false); return; }
         string body;
         try
         {
@@ -261,7 +261,7 @@ public class BackendSessionServices
     {
         var done = AsyncReply.Once(completed);
         var user = _userInfo;
-        if (user == null) { Log.Error("用户未注册，更新数据失败"); done(false); return; }
+        if (user == null) { OfflineNotes.Say("用户未注册，更新数据失败"); done(false); return; }
         var body = new JsonObject { ["userCategory"] = UserCategory() }.ToJsonString();
         SendUserData(user.Userid, body, false, true, done);
     }
@@ -358,7 +358,7 @@ public class BackendSessionServices
     internal void UploadArchive(string? userId, string folder, string fileName, Action<int>? completed)
     {
         var done = AsyncReply.Once(completed);
-        if (_userInfo == null || string.IsNullOrEmpty(userId)) { Log.Error("用户未注册，上传存档失败"); done(-1); return; }
+        if (_userInfo == null || string.IsNullOrEmpty(userId)) { OfflineNotes.Say("用户未注册，上传存档失败"); done(-1); return; }
         var path = Path.Combine(folder, fileName).Replace('\\', '/');
         if (!File.Exists(path)) { Log.Error("上传存档失败！无法找到存档文件 -> " + fileName); done(-2); return; }
         var id = userId;
@@ -388,7 +388,7 @@ public class BackendSessionServices
     {
         var done = AsyncReply.Once(completed);
         var user = _userInfo;
-        if (user == null) { Log.Error("用户未注册，下传存档失败"); done(-1, null); return; }
+        if (user == null) { OfflineNotes.Say("用户未注册，下传存档失败"); done(-1, null); return; }
         var id = user.Userid;
         try
         {
@@ -455,7 +455,7 @@ public class BackendSessionServices
     {
         var done = AsyncReply.Once(completed);
         var user = _userInfo;
-        if (user == null) { Log.Error("用户未注册，更新数据失败"); done(); return; }
+        if (user == null) { OfflineNotes.Say("用户未注册，更新数据失败"); done(); return; }
         var p = new LaunchParams { keyList = LaunchKeys.ToList(), topCategoryList = TopCategories.ToList() };
         AsyncReply.Then(KorvaneSdk.Launch(user.Userid, p), res =>
         {

@@ -8,9 +8,9 @@ namespace Match3.App;
 /// <summary>
 /// The level's screen as the tutorial guide sees it ("EliminateGame"): the board draws its display
 /// itself, so this form lays one named interface element over each prop button ("hammer", "horizon",
-/// "vertical", "shuffle"), the moves counter ("moves"), the goals panel ("goals") and the mascot
-/// ("mascot") every frame. A guide item finds them by name and lets taps through to them; a tap on a
-/// button is handed to the board as a press on it.
+/// "vertical", "shuffle"), the settings gear ("pause"), the moves counter ("moves"), the goals panel
+/// ("goals") and the mascot ("mascot") every frame. A guide item finds them by name and lets taps
+/// through to them; a tap on a button is handed to the board as a press on it.
 /// </summary>
 public sealed class EliminateGameForm : BaseUIForm
 {
@@ -26,6 +26,9 @@ public sealed class EliminateGameForm : BaseUIForm
     {
         ("moves", EliminateHudElement.Moves), ("goals", EliminateHudElement.Goals), ("mascot", EliminateHudElement.Mascot),
     };
+
+    /// <summary>The settings gear: the level's pause, whose tap folds the settings out.</summary>
+    public const string Pause = "pause";
 
     readonly Dictionary<EliminateUIPropType, RectTransform> _buttons = new();
     readonly Dictionary<EliminateHudElement, RectTransform> _elements = new();
@@ -46,6 +49,9 @@ public sealed class EliminateGameForm : BaseUIForm
             form._buttons[prop] = rt;
         }
         foreach (var (name, element) in Elements) form._elements[element] = ClearElement(host, go, name);
+        var pause = ClearElement(host, go, Pause);
+        EventTriggerListener.Get(pause.GameObject).onClick = _ => LevelBoard.Current.PressUISettings();
+        form._elements[EliminateHudElement.Settings] = pause;
         return go;
     }
 
@@ -97,6 +103,8 @@ public sealed class GuideItemBoard : GuideItemRectangle
 {
     public override void Show(Action? done, Guide.Sheet1 row)
     {
+        // the button shows the gift the card before presented: a press on it with none would ask to buy
+        InLevelGuide.RefreshBoardProps();
         LevelBoard.Current.SetInteractable(false);
         base.Show(() =>
         {

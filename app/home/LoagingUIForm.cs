@@ -295,6 +295,8 @@ public sealed class LoagingUIForm : BaseUIForm
             // The level is built once out of sight on another core during the wait, so its real build runs warm code.
             if (ServiceRegistry.Instance.Has<LevelSessionServices>()) ServiceRegistry.Instance.Get<LevelSessionServices>()!.WarmFirstLevel();
             OpenMain("level " + maxLevel, finished: false);
+            // the map waits under the loading form: the player sees it only after the level
+            UIManager.Instance.BringToFront(ProConst.LEVEL_LOAGING_UI_FROMS);
             // The level's tiles are painted on other cores during the wait. Asked for next frame: this
             // frame's length past 0.1 s would not count towards the wait and only put the level later.
             Host.Dispatcher.Enqueue(() =>

@@ -190,8 +190,11 @@ public sealed class LogonUIForm : MessageListenerBehaviour, IScrollDataSource
         ShowLevelEffect(level);
     }
 
-    /// <summary>How far above the button's bottom edge the avatar stands: clear of the button and its stars.</summary>
-    const float AvatarLift = 140f;
+    /// <summary>
+    /// How far above the button's bottom edge the avatar stands: on its button's top, over the
+    /// newest level's empty stars and clear of its number, and nearer it than the next level's button.
+    /// </summary>
+    const float AvatarLift = 40f;
 
     public void ShowLevelEffect(int level)
     {

@@ -227,6 +227,10 @@ public sealed class MapTopBar : MessageListenerBehaviour
     internal static MapTopBar Build(GameHost host, GameObject root)
     {
         var rt = HomeUi.EdgeBand(host, root, "TopBar", true, 150);
+        // the map scrolls under a band of its own, as under the navigation bar at the bottom
+        var band = rt.GameObject.AddComponent<Image>();
+        band.Sprite = "PanelDark";
+        band.Type = ImageType.Sliced;
         var bar = rt.GameObject.AddComponent<MapTopBar>();
         // Above the map's own layers (the newest level's button, the avatar).
         LogonUIForm.Layer(rt.GameObject, LogonUIForm.FrameOrder);

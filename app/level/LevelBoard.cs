@@ -57,6 +57,8 @@ public interface ILevelBoard
     Rect? GetUIElementScreenRect(EliminateHudElement element) => null;
     /// <summary>A press on a prop button taken by the host's interface.</summary>
     void PressUIProp(EliminateUIPropType prop) { }
+    /// <summary>A press on the settings gear taken by the host's interface.</summary>
+    void PressUISettings();
     /// <summary>Readies a level's drawings ahead of its start; changes nothing the level does.</summary>
     void PrepareLevelArt(int level) { }
     /// <summary>Builds a level once out of sight, on another thread, so its real build runs warm code; changes nothing the game does.</summary>
@@ -114,6 +116,7 @@ public sealed class ModuleLevelBoard : ILevelBoard
     public Rect? GetUIPropScreenRect(EliminateUIPropType p) => F.IsInitialized ? F.GetUIPropScreenRect(p) : null;
     public Rect? GetUIElementScreenRect(EliminateHudElement e) => F.IsInitialized ? F.GetUIElementScreenRect(e) : null;
     public void PressUIProp(EliminateUIPropType p) { if (F.IsInitialized) F.PressUIProp(p); }
+    public void PressUISettings() { if (F.IsInitialized) F.PressUISettings(); }
     public void PrepareLevelArt(int level) => F.PrepareLevelArt(level);
     public void WarmLevelBuild(int level) => EliminateModuleFacade.WarmLevelBuild(level);
 }

@@ -66,7 +66,8 @@ public class LevelSessionServices
         _onLanguage ??= _ => SetModuleFonts();
         MessageCenter.RemoveMsgListener(ProConst.MESSAGE_UPDATE_LAUGUAGE, _onLanguage);
         MessageCenter.AddMsgListener(ProConst.MESSAGE_UPDATE_LAUGUAGE, _onLanguage);
-        BackButtonHandler.OpenLevelQuit = level => LevelQuitUIForm.Show(level);
+        // Escape asks the same as the board's exit button: its checks and the revive counters' reset
+        BackButtonHandler.OpenLevelQuit = _ => OnQuitClicked();
     }
 
     public static string GetText(int id) => LanguageMgr.Instance.GetText(id);

@@ -51,6 +51,8 @@ internal partial class EliminateManager
         this.musicOn = musicOn;
         if (sound != null && (!soundOn || !isLevelRunning)) sound.ReleaseAllSources();
         musicPlaying = musicOn && isLevelRunning && !isBonusTime;
+        // the panel's switches show what was set, whoever set it
+        gamingUI?.SetMusicAndSoundState();
     }
 
     public virtual void ResumeMusic() { if (musicOn) musicPlaying = true; }

@@ -6,7 +6,7 @@ namespace Match3.Board;
 // Level start, build, the moment a level becomes playable, and its end and release.
 internal partial class EliminateManager
 {
-    /// <summary>Makes the turn resolver of a level; the stand-in until the real one takes over.</summary>
+    /// <summary>Makes the turn resolver of a level in place of the board's own (tests hand in a stand-in).</summary>
     public Func<EliminateManager, IEliminateResolverSeam>? ResolverFactory;
 
     public virtual EliminateStartResult StartLevel(int level, int times, EliminateLevelDifficulty difficulty)

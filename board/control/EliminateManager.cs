@@ -300,6 +300,7 @@ internal partial class EliminateManager : Component, IEliminateManager
     public Rect? GetPropScreenRect(EliminateUIPropType prop) => gamingUI?.GetPropScreenRect(prop);
     public Rect? GetElementScreenRect(EliminateHudElement element) => gamingUI?.GetElementScreenRect(element);
     public void PressUIProp(EliminateUIPropType prop) => gamingUI?.OnPropClicked(prop);
+    public void PressSettings() => gamingUI?.SettingButtonClicked();
 
     public EliminatePlayerType GetPlayerType() => playerType;
     public virtual void AddMoveFinishedListener(Action handler) => OnMoveRoundFinished += handler;
@@ -353,6 +354,8 @@ internal partial class EliminateManager : Component, IEliminateManager
         statistics.AddBoosterCount(type, 1);
         propPlanner.ChangePropCount(type, -1);
     }
+
+    public void AddReactionScore(EliminateReactType kind, bool chained) => score.AddReactionScore(kind, chained);
 
     /// <summary>Star thresholds, score and stars reached; false (empty, zeros) before any level.</summary>
     public virtual bool GetScoreInfo(out int[] thresholds, out int score, out int starIndex)

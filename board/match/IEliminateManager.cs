@@ -6,6 +6,8 @@ namespace Match3.Board;
 /// <summary>
 /// What matching, gravity, flights and touch input ask of the level controller. The controller
 /// implements it; <see cref="StandInEliminateManager"/> is enough to drive a board without one.
+/// No member has a default body, so a member the controller lacks fails the build instead of
+/// answering quietly.
 /// </summary>
 internal interface IEliminateManager
 {
@@ -66,58 +68,58 @@ internal interface IEliminateManager
     bool IsPopType(EliminateItemType type);
     void CountBoosterCreated(EliminateItemType type);
     /// <summary>A booster was made at the cell (with few moves left the host hears of it).</summary>
-    void NotifyLessSteps(GridCell cell) { }
+    void NotifyLessSteps(GridCell cell);
     /// <summary>A plain match, counted for the booster planner.</summary>
-    void CountPlannerMatch() { }
-    void ShakeScreen(ScreenShakeType type, bool camera, bool vibrate) { }
-    int GetMovesLeft() => 0;
+    void CountPlannerMatch();
+    void ShakeScreen(ScreenShakeType type, bool camera, bool vibrate);
+    int GetMovesLeft();
     /// <summary>Takes one move off the counter (bonus time turns moves into boosters).</summary>
-    void UseOneMove() { }
+    void UseOneMove();
     /// <summary>The score of one booster reaction; chained raises the chain counter.</summary>
-    void AddReactionScore(EliminateReactType kind, bool chained) { }
+    void AddReactionScore(EliminateReactType kind, bool chained);
     /// <summary>A reserved colour is not chosen by another colour ball meanwhile.</summary>
-    void SetColourReserved(EliminateItemType colour, bool reserved) { }
+    void SetColourReserved(EliminateItemType colour, bool reserved);
     /// <summary>The best cell for a missile-like flight of the source type; null without a matcher.</summary>
-    GridCell? PickMissileTarget(EliminateItemType source, out int weight, bool noGrass) { weight = -100000; return null; }
+    GridCell? PickMissileTarget(EliminateItemType source, out int weight, bool noGrass);
     /// <summary>The present score of one cell as a target of the flying type; without a score the target keeps its worth.</summary>
-    int EvaluateTargetScore(GridCell cell, bool noGrass, EliminateItemType flyingType) => int.MaxValue;
-    bool HasCoinTarget() => false;
+    int EvaluateTargetScore(GridCell cell, bool noGrass, EliminateItemType flyingType);
+    bool HasCoinTarget();
     /// <summary>Bonus time has been ended or skipped (boosters still waiting then fire no more).</summary>
-    bool IsBonusTimeOver() => false;
-    EliminateQualityLevel GetQuality() => EliminateQualityLevel.Middle;
+    bool IsBonusTimeOver();
+    EliminateQualityLevel GetQuality();
     /// <summary>The notice the resolver's reactions report to when they are over.</summary>
-    void OnReactionFinished() { }
-    void PlayBearMegaReaction() { }
+    void OnReactionFinished();
+    void PlayBearMegaReaction();
     /// <summary>Above 0 when the type is a baby-care goal, whose pieces fly to <see cref="GetBabyTargetPosition"/>.</summary>
-    int GetBabyTargetIndex(EliminateItemType type) => 0;
-    Vector3 GetBabyTargetPosition(EliminateItemType type) => Vector3.Zero;
-    void OnBabyTargetCollected(EliminateItemType type) { }
+    int GetBabyTargetIndex(EliminateItemType type);
+    Vector3 GetBabyTargetPosition(EliminateItemType type);
+    void OnBabyTargetCollected(EliminateItemType type);
     /// <summary>The hint, shuffle and match checks and a gravity pass (after a shuffle).</summary>
-    void RequestFullCheck() { RequestHintCheck(); RequestGravityPassPlain(); }
+    void RequestFullCheck();
     /// <summary>Lets the next settled frame look for a shuffle again.</summary>
-    void RequestShuffleCheck() { }
+    void RequestShuffleCheck();
     /// <summary>Adds to the bonus counter (with its cue).</summary>
-    void AddBonus(int n) { }
+    void AddBonus(int n);
     /// <summary>One more colour-ball shot for the level statistics.</summary>
-    void AddExchangeChargeCount(int n) { }
+    void AddExchangeChargeCount(int n);
     /// <summary>World position of the moves counter.</summary>
     Vector3 GetMovesShowPosition();
     /// <summary>Turns touch input and hint checks on or off (event boosters hold them off while they fly in).</summary>
-    void EnableInteraction(bool enabled) { }
+    void EnableInteraction(bool enabled);
     /// <summary>Whether a mini game takes the collected mini-game pieces.</summary>
-    bool HasMiniGame => false;
+    bool HasMiniGame { get; }
     /// <summary>Mini-game pieces of one type collected from the cells, gathering at the point after the delay.</summary>
-    void NotifyMiniGame(EliminateItemType type, Vector3 gatheringPoint, GridCell[] cells, float startDelay) { }
+    void NotifyMiniGame(EliminateItemType type, Vector3 gatheringPoint, GridCell[] cells, float startDelay);
     /// <summary>Adds moves to the counter; false for 0 moves or without a display.</summary>
     bool AddMoves(int moves, bool silent);
 
     // item creation and special items
     /// <summary>Returns a piece made by <see cref="CreateItemObject"/> to the pool, uncounting it.</summary>
-    void RecycleItemObject(GameObject go, EliminateItem? item, EliminateItemType type) => RecycleObject(go);
+    void RecycleItemObject(GameObject go, EliminateItem? item, EliminateItemType type);
     /// <summary>The goal's remaining count, with or without the hits still in the air.</summary>
-    int GetTargetCount(EliminateItemType type, bool includePreCount) => 0;
+    int GetTargetCount(EliminateItemType type, bool includePreCount);
     /// <summary>Redraws the page's cover-grass overlay.</summary>
-    void RefreshCoverGrassOverlay() { }
+    void RefreshCoverGrassOverlay();
 }
 
 /// <summary>Camera shake and vibration presets.</summary>

@@ -163,12 +163,15 @@ public sealed class EliminateModuleFacade
     public Rect? GetUIPropScreenRect(EliminateUIPropType prop) =>
         _manager is { } m && m.isLevelRunning ? m.GetPropScreenRect(prop) : null;
 
-    /// <summary>Where the moves counter, the goals panel or the mascot stands on the screen (pixels, y down); none without a level.</summary>
+    /// <summary>Where the moves counter, the goals panel, the mascot or the settings gear stands on the screen (pixels, y down); none without a level.</summary>
     public Rect? GetUIElementScreenRect(EliminateHudElement element) =>
         _manager is { } m && m.isLevelRunning ? m.GetElementScreenRect(element) : null;
 
     /// <summary>A press on a prop button that the host's interface took: the board acts as if its own button was pressed.</summary>
     public void PressUIProp(EliminateUIPropType prop) { if (Ready(nameof(PressUIProp), out var m)) m.PressUIProp(prop); }
+
+    /// <summary>A press on the settings gear that the host's interface took: the level's settings fold out or in.</summary>
+    public void PressUISettings() { if (Ready(nameof(PressUISettings), out var m)) m.PressSettings(); }
 
     // ---- callbacks and host functions ----
     void Set(string op, Action<EliminateManager> write) { if (Ready(op, out var m)) write(m); }

@@ -32,6 +32,10 @@ internal sealed class EliminateGrassGenerator : Component, IEliminateMechanism, 
         /// <summary>Entry 0 from the hub to the first cell, entry i from cell i-1 to cell i; never shrinks.</summary>
         public readonly List<EliminateDirection> directions = new();
         public int pendingHits;
+        /// <summary>A step is under way: its tip has left <see cref="items"/> but its hit is still pending.</summary>
+        public bool stepping;
+        /// <summary>Cells that no pending hit has claimed yet.</summary>
+        public int Unclaimed => items.Count - (pendingHits - (stepping ? 1 : 0));
         public readonly HashSet<int> hitIds = new();
         public Routine? routine;
     }
@@ -86,6 +90,7 @@ internal sealed class EliminateGrassGenerator : Component, IEliminateMechanism, 
         arm.items.Clear();
         arm.directions.Clear();
         arm.pendingHits = 0;
+        arm.stepping = false;
         var strip = candies[a];
         // cells past the first one missing or off the page are left out (the level check refuses such arms)
         var cells = new List<GridCell>();
@@ -162,7 +167,7 @@ internal sealed class EliminateGrassGenerator : Component, IEliminateMechanism, 
         if (!freshHub) return;
         // an arm whose items are all claimed by pending hits cannot take one more: the next arm does
         foreach (var d in HubOrder)
-            if (arms[(int)d].items.Count - arms[(int)d].pendingHits > 0) { Push((int)d); return; }
+            if (arms[(int)d].Unclaimed > 0) { Push((int)d); return; }
     }
 
     void Push(int a)
@@ -180,6 +185,7 @@ internal sealed class EliminateGrassGenerator : Component, IEliminateMechanism, 
         {
             var tip = arm.items[^1];
             arm.items.RemoveAt(arm.items.Count - 1);
+            arm.stepping = true;
             var tipCell = tip.GetCell();
             tip.DestroyOutright(-1, -1);
             tipCell?.UpdateLockTimer(0.7f * shrinkSeconds);
@@ -213,6 +219,7 @@ internal sealed class EliminateGrassGenerator : Component, IEliminateMechanism, 
             material?.SetFloat("_EndTexRate", targetRate);
             SetLiquid(targetHeight, targetScale);
             arm.pendingHits--;
+            arm.stepping = false;
             yield return null;
         }
         if (arm.items.Count == 0)

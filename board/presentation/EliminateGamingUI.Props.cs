@@ -531,7 +531,7 @@ internal sealed partial class EliminateGamingUI
     /// <summary>Where the mascot stands: at the right end of the goals panel.</summary>
     public Vector3 GetMascotPosition() => bearRootGO?.WorldPosition ?? GetTargetPanelPosition() + new Vector3(3f, 0, 0);
 
-    /// <summary>The screen rectangle of the moves counter, the goals panel or the mascot, in pixels from the top left; none for another value.</summary>
+    /// <summary>The screen rectangle of the moves counter, the goals panel, the mascot or the settings gear, in pixels from the top left; none for another value.</summary>
     public Rect? GetElementScreenRect(EliminateHudElement element)
     {
         if (manager?.baseCamera is not { } cam) return null;
@@ -540,10 +540,13 @@ internal sealed partial class EliminateGamingUI
             EliminateHudElement.Moves => _movesPanel?.GameObject.WorldPosition,
             EliminateHudElement.Goals => _panel?.GameObject.WorldPosition,
             EliminateHudElement.Mascot => bearRootGO != null ? GetMascotPosition() : null,
+            EliminateHudElement.Settings => settingUnfoldButton is { ActiveInHierarchy: true } g ? g.WorldPosition : null,
             _ => null,
         };
         if (centre is not { } c) return null;
-        var size = GetElementSize(element == EliminateHudElement.Goals, element == EliminateHudElement.Moves, EliminateUIPropType.None);
+        var size = element == EliminateHudElement.Settings
+            ? Vector2.One * SettingButtonSize * MathF.Abs(settingUnfoldButton!.WorldScale.X)
+            : GetElementSize(element == EliminateHudElement.Goals, element == EliminateHudElement.Moves, EliminateUIPropType.None);
         var a = cam.WorldToScreen(c + new Vector3(-size.X / 2, size.Y / 2, 0));
         var z = cam.WorldToScreen(c + new Vector3(size.X / 2, -size.Y / 2, 0));
         return new Rect(a.X, a.Y, z.X - a.X, z.Y - a.Y);

@@ -76,7 +76,11 @@ internal sealed partial class EliminateGamingUI
         _bonusRoot.SetActive(false);
 
         _bannerText = Host.CreateObject("hud_banner", GameObject).AddComponent<TextMesh>();
-        _bannerText.CharacterSize = 0.5f;
+        // a dark band across the view keeps the line readable over the pieces
+        _bannerBand = Sprite(_bannerText.GameObject, "band", "PanelDark", Vector2.Zero, Vector2.One, Texts + 4);
+        _bannerBand.Color = new Color4(1, 1, 1, 0.92f);
+        _bannerBand.GameObject.SetActive(false);
+        _bannerText.CharacterSize = BannerSize;
         _bannerText.SortingOrder = Texts + 5;
         _bannerText.Color = Color4.White;
         _bannerText.OutlineColor = TextOutline;
@@ -102,7 +106,7 @@ internal sealed partial class EliminateGamingUI
     {
         var m = manager;
         if (m == null || state == 0) return "";
-        if (state == 1) return m.tapToSkipBonus && m.showTapText ? "Level complete!  " + m.GetText(TapToContinueTextId) : "Level complete!";
+        if (state == 1) return m.tapToSkipBonus && m.showTapText ? "Level complete!\n" + m.GetText(TapToContinueTextId) : "Level complete!";
         if (state == 3) return "Level won";
         return "Out of moves";
     }
@@ -122,6 +126,27 @@ internal sealed partial class EliminateGamingUI
         if (state == _bannerState || _bannerText == null) return;
         _bannerState = state;
         _bannerText.Text = Banner(state);
+        FitBanner();
+    }
+
+    const float BannerSize = 0.5f;
+    SpriteRenderer? _bannerBand;
+    internal TextMesh? BannerText => _bannerText;
+    internal SpriteRenderer? BannerBand => _bannerBand;
+
+    /// <summary>The banner's lines fit the view's width with a margin; the band behind spans the view and holds them.</summary>
+    void FitBanner()
+    {
+        if (_bannerText == null || _bannerBand == null) return;
+        var text = _bannerText.Text;
+        _bannerBand.GameObject.SetActive(!string.IsNullOrEmpty(text));
+        if (string.IsNullOrEmpty(text)) return;
+        var cam = manager?.baseCamera;
+        float viewW = 2 * (cam?.OrthographicSize ?? 6.8f) * (cam?.Aspect ?? 0.5625f);
+        float width = TextLayout.Measure(text, BannerSize, float.MaxValue).X;
+        _bannerText.CharacterSize = width > viewW * 0.86f ? BannerSize * viewW * 0.86f / width : BannerSize;
+        int lines = text.Split('\n').Length;
+        _bannerBand.Size = new Vector2(viewW * 1.02f, lines * _bannerText.CharacterSize * 1.3f + 0.5f);
     }
 
     void BuildSlots()
@@ -227,6 +252,7 @@ internal sealed partial class EliminateGamingUI
         _root.LocalScale = new Vector3(k, k, 1);
         // the banner sits across the middle of the view, over the board
         if (_bannerText != null) _bannerText.GameObject.WorldPosition = TopOfView(size);
+        FitBanner();
     }
 
     /// <summary>The display slides down into place over 1 / <see cref="startShowSpeed"/> seconds.</summary>

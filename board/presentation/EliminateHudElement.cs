@@ -6,4 +6,6 @@ public enum EliminateHudElement
     Moves,
     Goals,
     Mascot,
+    /// <summary>The gear that folds the level's settings (music, sound, vibration, exit) out and in.</summary>
+    Settings,
 }

@@ -41,9 +41,9 @@ public static partial class Log
         {
             if (ConsoleEnabled || _file != null)
             {
-                var plain = $"[{LevelTag(level)}] {StripRichText(message)}";
-                if (ConsoleEnabled) Console.Error.WriteLine(plain);
-                try { _file?.WriteLine($"{entry.UtcTime:O} {plain}"); } catch (IOException) { _file = null; }
+                var lines = PlainLines(level, message);
+                if (ConsoleEnabled) foreach (var l in lines) Console.Error.WriteLine(l);
+                try { foreach (var l in lines) _file?.WriteLine($"{entry.UtcTime:O} {l}"); } catch (IOException) { _file = null; }
             }
             // A sink that logs would loop forever; its own lines reach the console and file only.
             if (_inSink) return;
@@ -57,6 +57,18 @@ public static partial class Log
             }
             finally { _inSink = false; }
         }
+    }
+
+    /// <summary>
+    /// The console and file lines of a message: each line of a message of several carries the level,
+    /// so a filter on the level keeps all of it; trailing line breaks add no empty line.
+    /// </summary>
+    public static string[] PlainLines(LogLevel level, string message)
+    {
+        var tag = "[" + LevelTag(level) + "] ";
+        var lines = StripRichText(message).TrimEnd('\n', '\r').Split('\n');
+        for (int i = 0; i < lines.Length; i++) lines[i] = tag + lines[i].TrimEnd('\r');
+        return lines;
     }
 
     static string LevelTag(LogLevel l) => l switch

@@ -62,6 +62,27 @@ public sealed record RunOptions
 }
 
 /// <summary>
+/// How a window run times its frames. A seeded run, or one of a set number of frames, steps every
+/// frame by the fixed delta and its real time is the game's own clock: timers, countdowns and waits
+/// fall on the same frames however loaded the machine is, so the same script meets the same boards.
+/// Otherwise frames follow the display (capped at 0.1 s for the game's motion) and clocks and timers
+/// follow real time.
+/// </summary>
+public sealed class FramePacing
+{
+    public bool Repeatable { get; }
+
+    public FramePacing(RunOptions o) => Repeatable = o.Frames > 0 || o.Seed != null;
+
+    /// <summary>Gives the host its real-time source: the wall clock, or none (its own clock) in a repeatable run.</summary>
+    public void Install(GameHost host, Func<double> wallSeconds) => host.RealTimeSource = Repeatable ? null : wallSeconds;
+
+    /// <summary>The step of frame n, from the display's measured frame time.</summary>
+    public float Delta(GameHost host, int n, float measured) =>
+        Repeatable || n == 0 ? host.FixedDelta : Math.Clamp(measured, 0f, 0.1f);
+}
+
+/// <summary>
 /// Runs a game host on the platform: in a Raylib window (portrait, resizable) with sound, or
 /// headless with no devices. Logs "first screen reached" once the first frame was drawn, or once a game that defers it says its first screen is up.
 /// </summary>
@@ -170,23 +191,21 @@ public static class PlatformRunner
         AudioSystem.Of(host).Backend = audio;
         host.Input = new RaylibInput(o.Script);
         host.Renderer = renderer;
-        // Frames are capped at 0.1 s for the game's motion; clocks and timers follow real time.
         var realTime = System.Diagnostics.Stopwatch.StartNew();
-        host.RealTimeSource = () => realTime.Elapsed.TotalSeconds;
+        var pacing = new FramePacing(o);
+        pacing.Install(host, () => realTime.Elapsed.TotalSeconds);
         int rc = 0;
         try
         {
             setup(host);
             prewarm.Wait();
-            bool fixedStep = o.Frames > 0;
             bool reported = false, paced = false;
             for (int n = 0; !host.QuitRequested && (o.Frames <= 0 || n < o.Frames); n++)
             {
                 // without a frame count the shot is taken one second in
                 bool last = o.Frames > 0 ? n == o.Frames - 1 : n == host.TargetFrameRate - 1;
                 if (last && o.Screenshot != null) renderer.CaptureTo = o.Screenshot;
-                float dt = fixedStep || n == 0 ? host.FixedDelta : Math.Clamp(Raylib.GetFrameTime(), 0f, 0.1f);
-                host.StepFrame(dt);
+                host.StepFrame(pacing.Delta(host, n, Raylib.GetFrameTime()));
                 ReportFirstScreen(host, ref reported);
                 if (reported && !paced)
                 {

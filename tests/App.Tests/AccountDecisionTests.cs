@@ -107,6 +107,11 @@ public class AccountDecisionTests
         if (start == Start.BindUnanswered) rig.Server.SetCanned("v1/userBind", new Canned(Status: 503));
         if (start == Start.BadTestAccount) TestChannelLogin.Instance.TestUserInfo = new ChannelUserInfo { channel = "test" };
         m.Pump(() => false, 0.3);
+        // The archive's interval upload and the 3 s user-data upload run on their own clocks: neither may
+        // land in the window below, whose requests are counted.
+        m.Cloud.NextUploadTime = double.MaxValue;
+        var sync = m.Svc<CloudSaveSyncServices>();
+        Assert.True(m.Pump(() => !sync.ChangesPending && !sync.InFlight && !m.Cloud.UploadInFlight), "background uploads did not settle");
         int bindsBefore = rig.Server.Requests.Count(r => r.Path == "v1/userBind");
         int requestsBefore = rig.Server.Requests.Count;
         int events = 0;

@@ -25,6 +25,25 @@ public class BackendSessionTests
     }
 
     [Fact]
+    public void Offline_the_not_registered_notes_are_warnings_said_once_however_often_they_come()
+    {
+        using var rig = new BackendRig();
+        var m = rig.Boot("one");
+        rig.Server.SetCanned("v1/userRegister", new Canned(Status: 500));
+        using var log = Log.Capture();
+        var s = m.Session;
+        for (int i = 0; i < 3; i++)
+        {
+            m.Call<UserInfo>(AccountManager.Register);
+            m.Call<object>(done => s.UserSaveData(new Dictionary<string, object?> { ["A"] = 1 }, true, true, ok => done(ok ? 1 : 0, null)));
+        }
+        int Said(string what, LogLevel level) => log.Entries.Count(e => e.Level == level && e.Message.Contains(what, StringComparison.Ordinal));
+        Assert.Equal((1, 1), (Said("用户注册失败", LogLevel.Warning), Said("用户未注册，更新数据失败", LogLevel.Warning)));
+        Assert.DoesNotContain(log.Entries, e => e.Level == LogLevel.Error);
+
+    }
+
+    [Fact]
     public void Archive_codes_change_only_with_a_200_and_a_refused_upload_keeps_the_stored_one()
     {
         using var rig = new BackendRig();

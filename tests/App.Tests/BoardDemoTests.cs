@@ -78,7 +78,36 @@ public class BoardDemoTests : IDisposable
     {
         var demo = EliminateDemo.Open(_host, 999);
         demo.ShowPreWindow();
-        Assert.StartsWith("加载失败", demo.status);
+        Assert.StartsWith("Loading failed", demo.status);
         Assert.False(demo.levelRunning);
+    }
+
+    [Theory]
+    [InlineData(1)]
+    [InlineData(12)]
+    public void While_a_level_plays_the_demos_row_stands_clear_of_the_boards_buttons_and_speaks_english(int level)
+    {
+        var demo = EliminateDemo.Open(_host, level);
+        demo.ShowPreWindow();
+        demo.OnPreOKButtonClicked();
+        _host.StepFrames(90, 1f / 60f);
+        Assert.True(demo.levelRunning);
+        var f = EliminateModuleFacade.Instance;
+        var board = new List<Rect>();
+        foreach (var p in new[] { EliminateUIPropType.Hammer, EliminateUIPropType.Horizon, EliminateUIPropType.Vertical, EliminateUIPropType.Shuffle })
+            board.Add(f.GetUIPropScreenRect(p)!.Value);
+        foreach (var e in Enum.GetValues<EliminateHudElement>()) if (f.GetUIElementScreenRect(e) is { } r) board.Add(r);
+        List<T> All<T>() where T : Component => _host.Roots.SelectMany(r => r.GetComponentsInChildren<T>(false)).ToList();
+        var playing = All<UiText>();
+        foreach (var name in new[] { "backButton", "goalsButton", "runtimeLevelShow" })
+        {
+            var row = All<RectTransform>().Single(t => t.GameObject.Name == name).ScreenRect();
+            foreach (var b in board)
+                Assert.False(row.X < b.X + b.Width && b.X < row.X + row.Width && row.Y < b.Y + b.Height && b.Y < row.Y + row.Height,
+                    $"{name} {row} covers the board's {b}");
+        }
+        Assert.Equal("Level " + level, playing.Single(t => t.GameObject.Name == "runtimeLevelShow").Text);
+        _host.StepFrames(40, 1f / 60f);
+        Assert.DoesNotContain(playing, t => t.Text.Any(c => c >= '\u4e00' && c <= '\u9fff'));
     }
 }

@@ -109,6 +109,21 @@ public class LivesFormTests
     }
 }
 
+public class AdvertStandInTests
+{
+    [Theory]
+    [InlineData(ProConst.AD_PAGE_ADD_LIFE, true, "Watch to the end for a life")]
+    [InlineData(ProConst.AD_PAGE_REVIVE, true, "Watch to the end for more moves")]
+    [InlineData(ProConst.AD_PAGE_BOUNTYTREASURE_A, true, "Watch to the end for your reward")]
+    [InlineData(ProConst.AD_PAGE_SUCCESS, false, "A short advert")]
+    public void The_advert_tells_the_player_what_it_is_for_in_their_words(string page, bool video, string title)
+    {
+        var kind = AdvertStandInUIForm.Title(page, video);
+        Assert.Equal(title, kind);
+        Assert.DoesNotContain(page, kind);
+    }
+}
+
 public class ShopTests
 {
     static Shop.Sheet1 R(int id, int type, bool once = false, int group = 0, int sort = 0) =>

@@ -236,4 +236,77 @@ public class HomeLoadingTests
     // The loading form closes itself at the end; it stays under the canvas.
     static LoagingUIForm LoadingOf(HomeGame g) => UIManager.Instance.GetCanvasRoot()!.SelfAndDescendants()
         .Select(o => o.GetComponent<LoagingUIForm>()).First(f => f != null)!;
+
+    [Fact]
+    public void On_a_first_start_the_loading_form_covers_the_map_until_the_opening_level_runs()
+    {
+        using var g = new HomeGame(finishLoading: false, openingLevels: 5);
+        var ui = UIManager.Instance;
+        int mapFrames = 0;
+        string? outcome = null;
+        for (int n = 0; n < 900 && !LevelSessionStats.InLevel; n++)
+        {
+            g.Host.StepFrame();
+            outcome = g.Loading()?.Outcome ?? outcome;
+            var map = ui.GetShownForm(ProConst.MAIN_UI_FROMS);
+            var loading = ui.GetShownForm(ProConst.LEVEL_LOAGING_UI_FROMS);
+            if (map != null && map.GameObject.ActiveInHierarchy && (loading == null || loading.SortingOrder < map.SortingOrder)) mapFrames++;
+        }
+        Assert.Equal("level 1", outcome);
+        Assert.Equal(0, mapFrames);
+    }
+
+    /// <summary>
+    /// Level 1 played from the map by the shipped pointer script on a seeded host, its frames paced as
+    /// a seeded window run paces them; a busy thread beside it stands for a loaded machine.
+    /// </summary>
+    static (int score, int moves, int stars, bool won) PlayLevel1FromTheMap(bool loaded)
+    {
+        var host = new GameHost(new SeededRandom(7));
+        GameHost.Current = host;
+        var pacing = new FramePacing(new RunOptions { Seed = 7 });
+        var wall = System.Diagnostics.Stopwatch.StartNew();
+        pacing.Install(host, () => wall.Elapsed.TotalSeconds);
+        var dir = new DirectoryInfo(AppContext.BaseDirectory);
+        while (dir != null && !File.Exists(Path.Combine(dir.FullName, "tools", "scripts", "level1-from-map.txt"))) dir = dir.Parent;
+        var script = PointerScript.Parse(File.ReadAllText(Path.Combine(dir!.FullName, "tools", "scripts", "level1-from-map.txt")));
+        host.Input = new ScriptInput(script);
+        WalletRules.MandatoryLevelsSource = () => 0;
+        var folder = Path.Combine(Path.GetTempPath(), "m3-seed-" + Guid.NewGuid().ToString("N"));
+        using var stop = new CancellationTokenSource();
+        var busy = loaded ? new Thread(() => { double x = 0; while (!stop.IsCancellationRequested) x += Math.Sqrt(x + 1); }) { IsBackground = true } : null;
+        busy?.Start();
+        bool won = false;
+        try
+        {
+            GameBootstrap.Create(host, new MemoryPreferences(), TestData.Root, new BootOptions
+            {
+                Ui = new UiBridge(), PersistentDataPath = folder, UtcNow = () => new DateTime(2026, 3, 2, 12, 0, 0, DateTimeKind.Utc),
+            });
+            MessageCenter.AddMsgListener(ProConst.MESSAGE_UPDATE_VICTORY, _ => won = true);
+            for (int n = 0; n < 1300; n++)
+            {
+                host.StepFrame(pacing.Delta(host, n, loaded ? 0.2f : 1 / 60f));
+                if (loaded && n % 50 == 0) Thread.Sleep(15);
+            }
+            var f = Match3.Board.EliminateModuleFacade.Instance;
+            f.GetScoreInfo(out _, out var score, out var stars);
+            return (score, f.GetMovesLeft(), stars, won);
+        }
+        finally
+        {
+            stop.Cancel();
+            host.Shutdown();
+            try { Directory.Delete(folder, true); } catch (IOException) { } catch (UnauthorizedAccessException) { }
+        }
+    }
+
+    [Fact]
+    public void A_seeded_scripted_run_plays_the_same_level_on_a_loaded_machine()
+    {
+        var steady = PlayLevel1FromTheMap(loaded: false);
+        var loaded = PlayLevel1FromTheMap(loaded: true);
+        Assert.True(steady.won, "the script wins level 1");
+        Assert.Equal(steady, loaded);
+    }
 }

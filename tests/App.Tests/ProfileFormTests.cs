@@ -216,6 +216,17 @@ public sealed class ProfileFormTests : IDisposable
     }
 
     [Fact]
+    public void Without_a_player_id_the_line_says_so_once_and_carries_one_label()
+    {
+        // a new game offline: no player registered yet
+        Assert.Null(AccountManager.Instance.CurrentUser?.Userid);
+        var page = _demo.Page!;
+        Assert.Equal("Player ID: " + SettingsUIForm.NoPlayerId, page.PlayerIdLine);
+        MessageCenter.SendMessage("Message_User_Id_Update", null);
+        Assert.Equal("Player ID: " + SettingsUIForm.NoPlayerId, page.PlayerIdLine);
+    }
+
+    [Fact]
     public void Tapping_sound_twice_restores_the_setting_and_announces_each_change()
     {
         int messages = 0;

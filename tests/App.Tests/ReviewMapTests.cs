@@ -51,6 +51,31 @@ public class ReviewMapTests
         Assert.True(map._Avatar.IsBobbing);
     }
 
+    [Theory]
+    [InlineData(1)]
+    [InlineData(2)]
+    [InlineData(3)]
+    [InlineData(6)]
+    [InlineData(9)]
+    public void The_avatar_stands_by_the_newest_level_nearer_it_than_any_other_and_clear_of_its_number(int newest)
+    {
+        using var g = new HomeGame();
+        SetNewest(newest);
+        var map = Map(g);
+        map.PlaceAvatar(newest);
+        map.ScrollToLevel(newest, false);
+        g.Host.StepFrames(5);
+        var avatar = map._Avatar!.GameObject.GetComponentsInChildren<Image>(false).Select(i => i.GameObject.GetComponent<RectTransform>()!.ScreenRect())
+            .OrderByDescending(r => r.Width * r.Height).First();
+        var buttons = map.GameObject.GetComponentsInChildren<MapLevelBtn>(false)
+            .ToDictionary(b => b.level, b => b.GameObject.GetComponent<RectTransform>()!.ScreenRect());
+        var own = buttons[newest];
+        static float D(Rect a, Rect b) => System.Numerics.Vector2.Distance(a.Center, b.Center);
+        foreach (var (level, r) in buttons)
+            if (level != newest) Assert.True(D(avatar, own) < D(avatar, r), $"the avatar at {avatar} stands nearer level {level} than level {newest}");
+        Assert.False(avatar.Contains(own.Center), "the avatar hides its level's number");
+    }
+
     [Fact]
     public void With_the_newest_level_past_the_avatars_last_place_there_is_no_walk_and_the_map_is_let_go()
     {

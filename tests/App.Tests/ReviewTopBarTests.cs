@@ -79,4 +79,29 @@ public class ReviewTopBarTests
         g.Host.StepFrames(30, 0.01f);
         Assert.Equal(150, coins.ShownCoins);
     }
+
+    [Fact]
+    public void The_map_scrolls_under_an_opaque_top_bar_that_takes_the_taps_over_it()
+    {
+        using var g = new HomeGame();
+        g.Host.StepFrames(30);
+        var main = (MainUIForm)UIManager.Instance.GetShownForm(ProConst.MAIN_UI_FROMS)!;
+        var bar = main._TopBar!.GameObject;
+        var band = bar.GetComponent<Image>();
+        Assert.NotNull(band);
+        Assert.True(band!.Color.A >= 0.99f && band.GameObject.ActiveInHierarchy);
+        var top = bar.GetComponent<RectTransform>()!.ScreenRect();
+        // a new player's map reaches up under the bar: a level button lies partly beneath it
+        var under = main.GameObject.GetComponentsInChildren<MapLevelBtn>(false)
+            .Select(b => b.GameObject.GetComponent<RectTransform>()!.ScreenRect())
+            .Where(r => r.Y < top.Y + top.Height && r.Y + r.Height > top.Y).ToList();
+        Assert.NotEmpty(under);
+        foreach (var r in under)
+        {
+            var at = new System.Numerics.Vector2(r.X + r.Width / 2, (Math.Max(r.Y, top.Y) + Math.Min(r.Y + r.Height, top.Y + top.Height)) / 2);
+            var hit = UiDrawList.RaycastAll(g.Host, at).FirstOrDefault();
+            Assert.NotNull(hit);
+            Assert.True(hit!.GameObject == bar || hit.GameObject.GetComponentInParent<MapTopBar>() != null, $"a tap at {at} reached {hit.GameObject.Name}");
+        }
+    }
 }

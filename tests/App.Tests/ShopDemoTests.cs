@@ -71,4 +71,45 @@ public class ShopDemoTests
             try { Directory.Delete(folder, true); } catch (IOException) { }
         }
     }
+
+    /// <summary>Contrast of two colours as the readability guidelines reckon it (1 to 21).</summary>
+    static double Contrast(Color4 a, Color4 b)
+    {
+        static double L(Color4 c)
+        {
+            static double Ch(float v) => v <= 0.03928 ? v / 12.92 : Math.Pow((v + 0.055) / 1.055, 2.4);
+            return 0.2126 * Ch(c.R) + 0.7152 * Ch(c.G) + 0.0722 * Ch(c.B);
+        }
+        double x = L(a), y = L(b);
+        return (Math.Max(x, y) + 0.05) / (Math.Min(x, y) + 0.05);
+    }
+
+    [Fact]
+    public void The_beginner_packs_coins_read_on_their_ground_and_the_shop_cards_tag_clears_its_icon()
+    {
+        var host = new GameHost(new SeededRandom(3));
+        var folder = Path.Combine(Path.GetTempPath(), "m3-shop-demo-" + Guid.NewGuid().ToString("N"));
+        try
+        {
+            LanguageMgr.DeviceLocale = () => ("en", "US");
+            ShopDemo.Setup(host, TestData.Root, "shop", () => new DateTime(2026, 3, 2, 12, 0, 0, DateTimeKind.Utc), folder);
+            Assert.True(host.StepUntil(() => UIManager.Instance.GetShownForm(nameof(ShopUIForm)) != null, 1200));
+            host.StepFrames(10);
+            var shop = UIManager.Instance.GetShownForm(nameof(ShopUIForm))!.GameObject;
+            var pack = shop.GetComponentsInChildren<Image>(true).First(i => i.GameObject.Name.StartsWith("ShopBigItem", StringComparison.Ordinal) && i.Sprite == "ButtonYellow").GameObject;
+            var coins = pack.Children.First(c => c.Name == "coins").GetComponent<UiText>()!;
+            // the yellow card's own colour
+            Assert.True(Contrast(coins.Color, UiPalette.Accent) >= 4.5, "the coins on the yellow card");
+            var tag = pack.Children.First(c => c.Name == "badge").GetComponent<RectTransform>()!.ScreenRect();
+            var icon = pack.Children.First(c => c.Name == "icon").GetComponent<RectTransform>()!.ScreenRect();
+            Assert.True(tag.Y + tag.Height <= icon.Y || icon.Y + icon.Height <= tag.Y, $"the tag {tag} overlaps the icon {icon}");
+
+            EconomyForms.Open<BeginnerPackUIForm>()!.Show();
+            var form = (BeginnerPackUIForm)UIManager.Instance.GetShownForm(nameof(BeginnerPackUIForm))!;
+            Assert.Equal("900", form._CoinBg!.Text);
+            Assert.True(Contrast(form._CoinBg.Color, UiPalette.Panel) >= 4.5, "the pack's coins on its cream panel");
+            host.Shutdown();
+        }
+        finally { try { Directory.Delete(folder, true); } catch (IOException) { } }
+    }
 }

@@ -96,6 +96,19 @@ public class StartupTests : IDisposable
     }
 
     [Fact]
+    public void A_first_start_offline_logs_no_error()
+    {
+        using var log = new ThreadLog();
+        var (host, _) = Boot();
+        Assert.True(host.StepUntil(() => Loading(host)?.Finished == true, 600));
+        host.StepFrames(120);
+        // the clock's first record and the interface without a camera are notes, not errors
+        Assert.Empty(log.Errors);
+        Assert.True(log.Contains("处理夏令时 本地时间"));
+        host.Shutdown();
+    }
+
+    [Fact]
     public void Everything_the_services_record_at_their_start_is_on_disk_once_they_are_initialised()
     {
         var path = Path.Combine(_user, SqlitePreferences.DefaultFileName);

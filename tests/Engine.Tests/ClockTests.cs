@@ -49,3 +49,58 @@ public class ClockTests
         Assert.Equal(31, host.FrameCount);
     }
 }
+
+public class FramePacingTests
+{
+    /// <summary>Draws from the host's random source each quarter of a real second, as real-time timers do.</summary>
+    sealed class QuarterTimer : Component
+    {
+        public readonly List<int> Draws = new();
+        double _next = 0.25;
+        protected internal override void Update()
+        {
+            while (Host.RealTimeSinceStartup >= _next) { Draws.Add(Host.Random.Range(0, 1000)); _next += 0.25; }
+        }
+    }
+
+    static (List<int> draws, double time) Run(RunOptions o, Func<int, double> frameSeconds)
+    {
+        var host = new GameHost(new SeededRandom(o.Seed ?? 1));
+        GameHost.Current = host;
+        var pacing = new FramePacing(o);
+        double wall = 0;
+        pacing.Install(host, () => wall);
+        var timer = host.CreateObject("timer").AddComponent<QuarterTimer>();
+        for (int n = 0; n < 290; n++)
+        {
+            float measured = (float)frameSeconds(n);
+            wall += measured;
+            host.StepFrame(pacing.Delta(host, n, measured));
+        }
+        return (timer.Draws, host.Clock.Time);
+    }
+
+    [Theory]
+    [InlineData(7, 0)]
+    [InlineData(null, 290)]
+    public void A_seeded_or_counted_run_steps_and_times_the_same_on_a_loaded_machine(int? seed, int frames)
+    {
+        var o = new RunOptions { Seed = seed, Frames = frames };
+        var steady = Run(o, _ => 1 / 60.0);
+        // a loaded machine: frames of up to a fifth of a second, unevenly
+        var loaded = Run(o, n => (n % 7 == 3 ? 0.2 : n % 3 == 0 ? 0.05 : 1 / 60.0));
+        Assert.Equal(steady.draws, loaded.draws);
+        Assert.Equal(steady.time, loaded.time, 6);
+        // 290 frames of the fixed step: 4.83 s
+        Assert.Equal(19, steady.draws.Count);
+    }
+
+    [Fact]
+    public void A_free_run_follows_the_display_and_the_wall_clock()
+    {
+        var loaded = Run(new RunOptions(), n => n % 2 == 0 ? 0.05 : 0.2);
+        // frames of 0.05 s and 0.1 s (capped), the first at the fixed step; timers on the 36 s of the wall
+        Assert.Equal(1 / 60.0 + 0.05 * 144 + 0.1 * 145, loaded.time, 3);
+        Assert.InRange(loaded.draws.Count, 140, 146);
+    }
+}

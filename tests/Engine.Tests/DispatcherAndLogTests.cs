@@ -58,6 +58,34 @@ public class LogTests
     public void RichTextTagsAreStripped(string text, string plain) =>
         Assert.Equal(plain, Log.StripRichText(text));
 
+    [Theory]
+    [InlineData(LogLevel.Info, "{0} list:\n<color=red>a</color> no\nb yes\n", new[] { "[I] {0} list:", "[I] a no", "[I] b yes" })]
+    [InlineData(LogLevel.Error, "{0} failed\r\n   at Here()", new[] { "[E] {0} failed", "[E]    at Here()" })]
+    [InlineData(LogLevel.Warning, "{0} one line", new[] { "[W] {0} one line" })]
+    public void Every_line_of_a_message_carries_its_level_in_the_file(LogLevel level, string message, string[] expected)
+    {
+        var path = Path.Combine(Path.GetTempPath(), "m3log-" + Guid.NewGuid().ToString("N"), "game.log");
+        var tag = Guid.NewGuid().ToString("N")[..8];
+        bool console = Log.ConsoleEnabled;
+        Log.ConsoleEnabled = false;
+        try
+        {
+            Log.OpenFile(path);
+            Log.Write(level, string.Format(System.Globalization.CultureInfo.InvariantCulture, message, tag));
+            Log.CloseFile();
+            // the file's lines after the time stamp, from this message's first line on
+            var lines = File.ReadAllLines(path).Select(l => l[(l.IndexOf(' ') + 1)..]).SkipWhile(l => !l.Contains(tag)).ToArray();
+            Assert.Equal(expected.Select(e => string.Format(System.Globalization.CultureInfo.InvariantCulture, e, tag)), lines.Take(expected.Length));
+            Assert.DoesNotContain(lines, l => l.Trim() is "[I]" or "[W]" or "[E]");
+        }
+        finally
+        {
+            Log.CloseFile();
+            Log.ConsoleEnabled = console;
+            try { Directory.Delete(Path.GetDirectoryName(path)!, true); } catch (IOException) { }
+        }
+    }
+
     [Fact]
     public void LoggingFromManyThreadsLosesNothingAndTheFileIsPlain()
     {

@@ -144,6 +144,39 @@ internal sealed class AIMatching : Component
             + $"level running {m?.isLevelRunning}, bonus {m?.isBonusTime}, lost {m?.lost}, page {m?.Page?.GameObject.Name}";
     }
 
+    /// <summary>
+    /// The live board as the game holds it, top row first: each cell's layers from bottom to top
+    /// ('.' no cell), what may be swapped, and whether the game's own hint search finds a move.
+    /// </summary>
+    public string DescribeBoard()
+    {
+        var m = Manager;
+        if (m?.GetCells() is not { } cells) return "no board";
+        var names = new Dictionary<EliminateItemType, string>();
+        string Name(EliminateItemType t)
+        {
+            if (!names.TryGetValue(t, out var n)) names[t] = n = ((char)('A' + names.Count % 26)).ToString() + (names.Count / 26 == 0 ? "" : (names.Count / 26).ToString());
+            return n;
+        }
+        var sb = new System.Text.StringBuilder();
+        for (int r = cells.GetLength(0) - 1; r >= 0; r--)
+        {
+            var line = new List<string>();
+            for (int c = 0; c < cells.GetLength(1); c++)
+            {
+                if (cells[r, c] is not { } cell) { line.Add("."); continue; }
+                var parts = cell.GetItemSlots().Where(i => i != null).Select(i => Name(i!.itemType) + (i!.lifeIndex > 0 ? i.lifeIndex.ToString(CultureInfo.InvariantCulture) : ""));
+                line.Add((cell.CanSwitch() ? "" : "!") + (parts.Any() ? string.Join("/", parts) : "_") + (cell.IsLocked() ? "L" : ""));
+            }
+            sb.Append("  ").AppendLine(string.Join(" ", line.Select(x => x.PadRight(7))));
+        }
+        sb.Append("  ").AppendLine(string.Join(", ", names.Select(kv => $"{kv.Value}={kv.Key}")));
+        sb.Append("  tester candidates: ").AppendLine(string.Join("; ", combinations.Select(k => $"{k.kind} {k.first?.row},{k.first?.column} -> {k.second?.row},{k.second?.column}{(_refused.Contains(Key(k)) ? " refused" : "")}")));
+        var hint = m.matcher?.FindHint();
+        sb.Append($"  game hint: {(hint == null ? "none" : $"{hint.switchFromGrid?.hIndex},{hint.switchFromGrid?.wIndex} -> {hint.switchToGrid?.hIndex},{hint.switchToGrid?.wIndex} match {hint.isMatch}")}, any cell locked {m.IsAnyCellLocked()}");
+        return sb.ToString();
+    }
+
     public int GetMovesUsed() => Level_StepMax - Level_Step;
 
     public void SetTestRuns(string? text)
@@ -275,6 +308,8 @@ internal sealed class AIMatching : Component
     public void PlayBest()
     {
         if (combinations.Count == 0 || isGesturing || !IsBoardSettled() || !isBoardIdle) return;
+        // the board takes no move without moves left: the run is lost or is being given more
+        if (Level_Step <= 0) return;
         NoteRefusedMove();
         var best = AIMatchingSearch.Best(combinations, _refused);
         if (best == null) return;
@@ -292,12 +327,13 @@ internal sealed class AIMatching : Component
 
     static (int, int, int, int) Key(AIMatchingMove m) => (m.first?.row ?? -1, m.first?.column ?? -1, m.second?.row ?? -1, m.second?.column ?? -1);
 
+    // Moves that changed since the last play, the tester's or bought ones, mean the board changed too.
     void NoteRefusedMove()
     {
-        if (_lastPlayed is not { } last) return;
+        var last = _lastPlayed;
         _lastPlayed = null;
-        if (Level_Step == _stepsAtLastMove) _refused.Add(last);
-        else _refused.Clear();
+        if (Level_Step != _stepsAtLastMove) { _refused.Clear(); _stepsAtLastMove = Level_Step; }
+        else if (last is { } l) _refused.Add(l);
     }
 
     public void Execute(AIMatchingMove move)

@@ -156,9 +156,13 @@ internal sealed class AIMatchingCell
     public bool IsSwappable()
     {
         if (!HasItem) return false;
-        _swappableHere ??= !(Covered(_s.topItem) || Covered(_s.topItemTableCloth) || Covered(_s.topJigsawItems)) && SwappableType(itemType);
+        _swappableHere ??= SwappableType(itemType)
+            && (!(Covered(_s.topItem) || Covered(_s.topItemTableCloth) || Covered(_s.topJigsawItems)) || GameSwapsUnderCover());
         return _swappableHere.Value;
     }
+
+    // A cover the game lets a piece be swapped under (a jigsaw marker) blocks no swap here either.
+    bool GameSwapsUnderCover() => item?.GetCell() is { } cell && cell.GetMiddleItem() == item && cell.CanSwitch();
 
     public bool IsSettled()
     {
@@ -180,6 +184,29 @@ internal sealed class AIMatchingCell
         if (n.itemType != itemType || !IsSwappable() || !n.IsSwappable()) return false;
         return kind is AIMatchingCellKind.NORMAL or AIMatchingCellKind.BOOSTER;
     }
+
+    /// <summary>
+    /// Like <see cref="MatchesNeighbour"/>, for pieces that stay where they are in the match: a piece
+    /// under a lock, ice or a jigsaw cannot be swapped but still matches; under grass it does not.
+    /// The swapped pieces are checked apart, with <see cref="IsSwappable"/>.
+    /// </summary>
+    public bool MatchesInPlace(int dr, int dc)
+    {
+        if (GetNeighbour(dr, dc) is not { } n) return false;
+        if (!HasItem || !n.HasItem || !IsSettled() || !n.IsSettled()) return false;
+        if (n.itemType != itemType || !IsMatchableInPlace() || !n.IsMatchableInPlace()) return false;
+        return kind is AIMatchingCellKind.NORMAL or AIMatchingCellKind.BOOSTER;
+    }
+
+    bool IsMatchableInPlace()
+    {
+        if (IsSwappable()) return true;
+        if (!HasItem || !SwappableType(itemType) || state == AIMatchingCellState.OUTSIDE) return false;
+        return !FreezesMatch(_s.topItem) && !FreezesMatch(_s.topItemTableCloth) && !FreezesMatch(_s.topJigsawItems);
+    }
+
+    bool FreezesMatch(AIMatchingLayerCell?[,] grid) =>
+        AIMatchingGrid.Inside(row, column) && grid[row, column] is { } cover && (cover.item?.freezeMatch ?? false);
 
     public bool HasBottomItem() => AIMatchingSnapshot.LayerAt(_s.bottomItem, row, column) is { HasItem: true };
     public bool HasTopItem() => AIMatchingSnapshot.LayerAt(_s.topItem, row, column) is { HasItem: true };

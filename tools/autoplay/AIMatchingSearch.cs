@@ -136,6 +136,7 @@ internal static class AIMatchingSearch
                     if (!AllSame(x, row.Extra)) continue;
                     foreach (var o in row.Extra) cells.Add(At(x, o)!);
                 }
+                if (!Swappable(x, row.From, row.To)) continue;
                 found.Add(new AIMatchingMove(s, cells, row.Kind, At(x, row.From), At(x, row.To), AIMatchingAction.SWITCH,
                     DropBonus(s, x, row.Bonus), row.New is { } n ? At(x, n) : null,
                     row.DropBooster is { } db ? At(x, db) : null, row.DropTarget is { } dt ? At(x, dt) : null));
@@ -143,7 +144,7 @@ internal static class AIMatchingSearch
         }
         foreach (var m in Singles)
         {
-            if (!x.MatchesNeighbour(m.A.Item1, m.A.Item2) || !x.MatchesNeighbour(m.B.Item1, m.B.Item2) || !x.IsNeighbourSwappable(m.Free.Item1, m.Free.Item2)) continue;
+            if (!x.MatchesInPlace(m.A.Item1, m.A.Item2) || !x.MatchesInPlace(m.B.Item1, m.B.Item2) || !Swappable(x, m.From, m.To)) continue;
             var cells = new List<AIMatchingCell> { x, At(x, m.A)!, At(x, m.B)! };
             found.Add(new AIMatchingMove(s, cells, K.MATCH, At(x, m.From), At(x, m.To), AIMatchingAction.SWITCH, DropBonus(s, x, m.Bonus), null,
                 m.DropBooster is { } db ? At(x, db) : null, m.DropTarget is { } dt ? At(x, dt) : null));
@@ -174,9 +175,13 @@ internal static class AIMatchingSearch
 
     static bool AllSame(AIMatchingCell x, (int, int)[] offsets)
     {
-        foreach (var (dr, dc) in offsets) if (!x.MatchesNeighbour(dr, dc)) return false;
+        foreach (var (dr, dc) in offsets) if (!x.MatchesInPlace(dr, dc)) return false;
         return true;
     }
+
+    /// <summary>Both cells of the swap hold pieces that can be swapped; the others of the match need only match.</summary>
+    static bool Swappable(AIMatchingCell x, (int, int) from, (int, int) to) =>
+        At(x, from) is { } a && a.IsSwappable() && At(x, to) is { } b && b.IsSwappable();
 
     static int DropBonus(AIMatchingSnapshot s, AIMatchingCell x, Bonus b) => b switch
     {

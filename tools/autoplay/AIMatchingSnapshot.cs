@@ -79,12 +79,15 @@ internal sealed class AIMatchingSnapshot
         {
             int r = AIMatchingGrid.RowOf(node.LocalPosition), c = AIMatchingGrid.ColumnOf(node.LocalPosition);
             if (!AIMatchingGrid.Inside(r, c)) continue;
+            // walls and many-cell obstacle bodies may share the node: the piece its cell holds comes first
+            EliminateItem? first = null, held = null;
             foreach (var child in node.Children)
             {
                 if (!child.ActiveSelf || child.GetComponent<EliminateItem>() is not { } item) continue;
-                middleItem[r, c] = new AIMatchingCell(this, item);
-                break;
+                first ??= item;
+                if (item.GetCell() is { } cell && cell.GetMiddleItem() == item) { held = item; break; }
             }
+            if ((held ?? first) is { } seen) middleItem[r, c] = new AIMatchingCell(this, seen);
         }
         for (int slot = 0; slot < 3; slot++)
         {

@@ -32,7 +32,9 @@ internal sealed class LevelResult
     public int Failures;
     public int GivenUp;
     public int Exceptions;
-    public bool Hung;
+    /// <summary>Runs not ended within the game-time bound; each is left and the next run starts.</summary>
+    public int Hangs;
+    public bool Hung { get => Hangs > 0; set => Hangs = value ? Math.Max(Hangs, 1) : 0; }
     public string? Error;
     public long Frames;
     public int Allowance;
@@ -61,7 +63,7 @@ internal static partial class AutoplayRunner
 
     public static LevelResult PlayLevel(int level, RunnerOptions o)
     {
-        var result = new LevelResult { Level = level, Runs = o.Runs };
+        var result = new LevelResult { Level = level };
         using var capture = Log.Capture();
         var host = new GameHost(new SeededRandom(SeedFor(o.Seed, level)));
         try
@@ -116,12 +118,20 @@ internal static partial class AutoplayRunner
                 result.Error = $"start answered {start}";
                 return;
             }
+            result.Runs++;
             int purchases = 0, frames = 0;
-            bool runFailed = false, gaveUp = false;
+            bool runFailed = false, gaveUp = false, hung = false;
             while (!won)
             {
                 host.StepFrame();
-                if (++frames > frameBound) { result.Hung = true; result.Error = $"run {run + 1} not ended after {o.MaxGameSeconds:F0} s of game time ({ai.Describe()})"; return; }
+                if (++frames > frameBound)
+                {
+                    // the first hang is described; the level is left and its next run starts
+                    hung = true;
+                    result.Hangs++;
+                    result.Error ??= $"run {run + 1} not ended after {o.MaxGameSeconds:F0} s of game time ({ai.Describe()})\n{ai.DescribeBoard()}";
+                    break;
+                }
                 if (!failed) continue;
                 failed = false;
                 runFailed = true;
@@ -134,7 +144,7 @@ internal static partial class AutoplayRunner
                 facade.AddMovesAndResume(5);
             }
             if (run == 0) result.Allowance = ai.Level_StepMaxNoChange;
-            if (runFailed) result.Failures++;
+            if (runFailed && !hung) result.Failures++;
             if (gaveUp) result.GivenUp++;
             if (won)
             {

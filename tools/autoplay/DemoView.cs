@@ -111,11 +111,23 @@ internal sealed class DemoView
         _playing.GetComponent<RectTransform>()!.Stretch();
         _runtime = Label(_playing, "runtimeLevelShow", "", 34, Color4.White);
         _runtime.OutlineColor = Outline; _runtime.OutlineWidth = 3;
-        _runtime.RectTransform.Place(new Vector2(0.5f, 0), new Vector2(0, 110), new Vector2(400, 60), new Vector2(0.5f, 0));
-        var back = Btn(_playing, "backButton", "ButtonBlue", "Levels", new Vector2(0, 0), new Vector2(240, 96), () => _demo.OnBackButtonClicked());
-        back.GetComponent<RectTransform>()!.Place(new Vector2(0, 0), new Vector2(30, 80), new Vector2(240, 96), new Vector2(0, 0));
-        var goals = Btn(_playing, "goalsButton", "ButtonYellow", "Goals", new Vector2(0, 0), new Vector2(240, 96), () => _demo.ShowCurrentTargetInfo());
-        goals.GetComponent<RectTransform>()!.Place(new Vector2(1, 0), new Vector2(-30, 80), new Vector2(240, 96), new Vector2(1, 0));
+        _back = Btn(_playing, "backButton", "ButtonBlue", "Levels", new Vector2(0, 0), RowButton, () => _demo.OnBackButtonClicked());
+        _goals = Btn(_playing, "goalsButton", "ButtonYellow", "Goals", new Vector2(0, 0), RowButton, () => _demo.ShowCurrentTargetInfo());
+        PlaceRow(0f);
+    }
+
+    /// <summary>The share of the screen's height the board leaves free above its prop buttons for the row of the demo's own buttons.</summary>
+    public const float RowStrip = 0.055f;
+    static readonly Vector2 RowButton = new(220, 76);
+    Button? _back, _goals;
+
+    /// <summary>The playing row (Levels, the level's name, Goals) stands in the strip above the board's prop buttons, whose top is at the given share of the screen's height.</summary>
+    public void PlaceRow(float propsTop)
+    {
+        float y = propsTop + RowStrip * 0.25f;
+        _runtime.RectTransform.Place(new Vector2(0.5f, y), new Vector2(0, 4), new Vector2(400, 60), new Vector2(0.5f, 0));
+        _back?.GetComponent<RectTransform>()!.Place(new Vector2(0, y), new Vector2(30, 0), RowButton, new Vector2(0, 0));
+        _goals?.GetComponent<RectTransform>()!.Place(new Vector2(1, y), new Vector2(-30, 0), RowButton, new Vector2(1, 0));
     }
 
     // ---- windows ----

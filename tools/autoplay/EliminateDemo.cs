@@ -204,7 +204,7 @@ public sealed class EliminateDemo : Component
         _view?.SetPreProps(usePreBomb, usePreExchange, usePreMissile);
         if (!Facade.LoadLevelTargets(level, times, out var icons, out var counts, out _))
         {
-            SetStatus("加载失败：可能无数据（检查关卡数据）；可能未加载完（稍后再试）；可能有bug（看console）");
+            SetStatus("Loading failed: the level may have no data (check the level files), may not be loaded yet (try again shortly), or hit a fault (see the log)");
             return;
         }
         HideAll();
@@ -244,8 +244,8 @@ public sealed class EliminateDemo : Component
 
     internal void OnPreOKButtonClicked()
     {
-        if (level < 1 || times < 1) { SetStatus("关卡输入不正确"); return; }
-        _view?.SetRuntimeLevel(level.ToString(CultureInfo.InvariantCulture) + "关");
+        if (level < 1 || times < 1) { SetStatus("Level and sub-level must be 1 or more"); return; }
+        _view?.SetRuntimeLevel("Level " + level.ToString(CultureInfo.InvariantCulture));
         if (!Facade.LoadRemainingResources((p, done) => { ResouceLoading(p, done); if (done) Show(level, times); }))
             Show(level, times);
     }
@@ -278,6 +278,8 @@ public sealed class EliminateDemo : Component
         Facade.SetPropStrategyNumber(propStrategyNumber);
         Facade.SetPropStrategyEnabled(enablePropStrategy);
         Facade.SetSuperExchangeMode(isSuperExchangeMode);
+        // the board leaves a strip above its prop buttons for the demo's own row
+        Facade.SetUnusedScale(ScreenInfo.Of(Host).Height * (DemoView.RowStrip + 0.01953125f));
         var r = Facade.StartLevel(level, times, difficulty);
         Facade.SetPopTypes(popTypes.ToArray());
         Facade.SetExchangeChargeCountPop(enableExchageChargeCountPop);
@@ -301,13 +303,20 @@ public sealed class EliminateDemo : Component
                 levelRunning = true;
                 lastWinBonus = -1;
                 lastLossCounts = null;
+                PlaceRow();
                 _view?.ShowPlaying();
                 tester?.OnLevelStarted();
                 break;
-            case EliminateStartResult.LEVEL_DATA_ERROR: SetStatus("此关无数据？或数据加载出错"); break;
-            case EliminateStartResult.RESOURCE_NOT_READY: SetStatus("关卡资源还在加载，稍后再试"); break;
-            case EliminateStartResult.AREADY_SHOWING: SetStatus("当前已有一关在运行了"); break;
+            case EliminateStartResult.LEVEL_DATA_ERROR: SetStatus("This level has no data, or its data failed to load"); break;
+            case EliminateStartResult.RESOURCE_NOT_READY: SetStatus("The level is still loading; try again shortly"); break;
+            case EliminateStartResult.AREADY_SHOWING: SetStatus("A level is already running"); break;
         }
+    }
+
+    void PlaceRow()
+    {
+        var h = ScreenInfo.Of(Host).Height;
+        if (Facade.GetUIPropScreenRect(EliminateUIPropType.Hammer) is { } props && h > 0) _view?.PlaceRow(1f - props.Y / h);
     }
 
     void SetStatus(string text)
@@ -397,7 +406,7 @@ public sealed class EliminateDemo : Component
         {
             scoreUpdatePeriod = 0.5f;
             Facade.GetScoreInfo(out _, out var score, out var stars);
-            _view?.SetScore(string.Format(CultureInfo.InvariantCulture, "[{0} 星] [分数 {1}]", stars, score));
+            _view?.SetScore(string.Format(CultureInfo.InvariantCulture, "Stars {0}   Score {1}", stars, score));
         }
         if (videoTimeCountDown >= 0) videoTimeCountDown -= dt;
         else videoTimeCountDown = -1;

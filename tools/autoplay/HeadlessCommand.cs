@@ -154,7 +154,7 @@ internal sealed record Summary(int Levels, int Runs, int Wins, int WinningRuns, 
         var moves = results.SelectMany(r => r.MovesUsed).ToList();
         return new Summary(results.Count, results.Sum(r => r.Runs), results.Sum(r => r.Wins), results.Sum(r => r.WinningRuns),
             moves.Count == 0 ? 0 : moves.Average(), results.Sum(r => r.Failures), results.Sum(r => r.GivenUp),
-            results.Sum(r => r.Exceptions), results.Count(r => r.Hung), results.Count(r => r.Error != null && !r.Hung));
+            results.Sum(r => r.Exceptions), results.Sum(r => r.Hangs), results.Count(r => r.Error != null && !r.Hung));
     }
 
     public string Text(int seed) =>
@@ -172,7 +172,7 @@ internal sealed record Summary(int Levels, int Runs, int Wins, int WinningRuns, 
                 r.WinningRuns.ToString(CultureInfo.InvariantCulture), AutoplayRunner.Inv(r.MeanMoves, "0.##"), r.BestHalfMean.ToString(CultureInfo.InvariantCulture),
                 AutoplayRunner.Inv(r.Deviation, "0.00"), AIMatchingStatistics.Percent(r.PredictedRate), AIMatchingStatistics.Percent(r.MeanRate),
                 r.Failures.ToString(CultureInfo.InvariantCulture), r.GivenUp.ToString(CultureInfo.InvariantCulture), r.Exceptions.ToString(CultureInfo.InvariantCulture),
-                r.Hung ? "1" : "0", r.Frames.ToString(CultureInfo.InvariantCulture)));
+                r.Hangs.ToString(CultureInfo.InvariantCulture), r.Frames.ToString(CultureInfo.InvariantCulture)));
         sb.AppendLine(string.Join(",", "total", "", s.Runs.ToString(CultureInfo.InvariantCulture), s.Wins.ToString(CultureInfo.InvariantCulture),
             AutoplayRunner.Inv(s.WinRate, "0.###"), s.WinningRuns.ToString(CultureInfo.InvariantCulture), AutoplayRunner.Inv(s.MeanMoves, "0.##"), "", "", "", "",
             s.Failures.ToString(CultureInfo.InvariantCulture), s.GivenUp.ToString(CultureInfo.InvariantCulture), s.Exceptions.ToString(CultureInfo.InvariantCulture),

@@ -134,7 +134,7 @@ public sealed class SettingsUIForm : MessageListenerBehaviour
         SetClickHandler(_Follow, _ => { Click(); Log.Info("_Follow"); });
         ReceiveMessage("Message_Update_Music", _ => { _music = SoundManager.Instance.IsMusicOn(); RefreshSwitches(); });
         ReceiveMessage("Message_Update_Sound", _ => { _sound = SoundManager.Instance.IsSoundOn(); RefreshSwitches(); });
-        ReceiveMessage("Message_User_Id_Update", _ => ShowPlayerId(false));
+        ReceiveMessage("Message_User_Id_Update", _ => ShowPlayerId());
         _DeleteUser?.SetActive(ShowAccountButtons);
         _SaveYourProgress?.SetActive(ShowAccountButtons);
         _ResumePurchase?.SetActive(false);
@@ -147,7 +147,7 @@ public sealed class SettingsUIForm : MessageListenerBehaviour
             picker?.Open(() => { });
         });
         if (_Name != null) NicknameFilter.Attach(_Name);
-        ShowPlayerId(true);
+        ShowPlayerId();
         if (_Name?.Placeholder != null) _Name.Placeholder.Text = NickOrHint();
         _FBBG?.SetActive(_FBBG.Children.Any(c => c.ActiveSelf));
     }
@@ -166,12 +166,18 @@ public sealed class SettingsUIForm : MessageListenerBehaviour
         if (_VibrationImage != null) _VibrationImage.Sprite = _vibration ? "ToggleOn" : "ToggleOff";
     }
 
-    /// <summary>The id line shows a shortened id: the full one is the account's only login secret.</summary>
-    void ShowPlayerId(bool atSetUp)
+    /// <summary>What the id line says before the backend has given the player an id (offline).</summary>
+    public const string NoPlayerId = "not assigned yet";
+
+    /// <summary>
+    /// The id line shows a shortened id: the full one is the account's only login secret. One label,
+    /// whether the line is drawn at set-up or on an update; without an id it says there is none yet.
+    /// </summary>
+    void ShowPlayerId()
     {
         if (_PlayerID == null) return;
         var id = AccountManager.Instance.CurrentUser?.Userid;
-        _PlayerID.Text = "Player ID:" + (atSetUp ? "UserId:" : "") + AccountManager.ShortUserId(id);
+        _PlayerID.Text = "Player ID: " + (string.IsNullOrEmpty(id) ? NoPlayerId : AccountManager.ShortUserId(id));
     }
 
     void ShowLanguage(object? _)

@@ -158,7 +158,21 @@ public sealed class SaveFilePreferences : Preferences
             .ToList();
     }
 
-    public override void Load() => throw new NotImplementedException("old save files are read key by key");
+    /// <summary>Reads every key file of the set into memory; a set without a folder of its own reads nothing.</summary>
+    public override void Load()
+    {
+        var dir = FolderPath();
+        if (dir == null || !Directory.Exists(dir)) return;
+        try
+        {
+            foreach (var file in Directory.EnumerateFiles(dir, "*" + Suffix, SearchOption.AllDirectories))
+            {
+                var rel = System.IO.Path.GetRelativePath(dir, file);
+                if (GetOrCreateInfo(rel[..^Suffix.Length]) is { } info) CacheFileIfNeeded(info);
+            }
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException) { Log.Warn($"old archive {Name} not listed: {ex.GetType().Name}"); }
+    }
 }
 
 internal static class SafeArchivePaths

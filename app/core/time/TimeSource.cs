@@ -70,7 +70,7 @@ public sealed class TimeSource : Component
             Data_Init_Start_Time_Offset = NewRecord(false);
             PlayerDataStore.Save(KeyInitStart, Data_Init_Start_Time_Offset);
             var r = Data_Init_Start_Time_Offset;
-            Log.Error($"处理夏令时 本地时间 : {r.dateTimeOffset} UTC {r.dateTimeOffset.UtcDateTime}     {r.Offset}");
+            Log.Info($"处理夏令时 本地时间 : {r.dateTimeOffset} UTC {r.dateTimeOffset.UtcDateTime}     {r.Offset}");
         }
         Log.Info($"服务器校准时间偏移  {serverTimeOffset}");
     }
@@ -124,7 +124,7 @@ public sealed class TimeSource : Component
         {
             Data_Init_Start_Time_Offset = rec = NewRecord(true);
             PlayerDataStore.Save(KeyInitStart, rec);
-            Log.Error($"处理夏令时 服务器 : {rec.dateTimeOffset} UTC {rec.dateTimeOffset.UtcDateTime}     {rec.Offset}");
+            Log.Info($"处理夏令时 服务器 : {rec.dateTimeOffset} UTC {rec.dateTimeOffset.UtcDateTime}     {rec.Offset}");
         }
     }
 }

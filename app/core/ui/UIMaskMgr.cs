@@ -51,7 +51,8 @@ public sealed class UIMaskMgr : Component
         var mgr = go.AddComponent<UIMaskMgr>();
         mgr.Setup(root);
         var cam = ChildComponentUtil.FindWithTag(host, SysDefine.SYS_TAG_UICAMERA)?.GetComponent<WorldCamera>();
-        if (cam == null) Log.Info(nameof(UIMaskMgr) + "/Start()/UI_Camera is Null!,Please Check! ");
+        // the desktop draws its interface without a camera of its own: nothing is wrong
+        if (cam == null) Log.Debug(nameof(UIMaskMgr) + "/Start()/UI_Camera is Null!,Please Check! ");
         else mgr.UseCamera(() => cam.Depth, d => cam.Depth = d);
         return mgr;
     });

@@ -220,11 +220,14 @@ public sealed class ShopUIForm : BaseUIForm
         if (gift == null) Log.Error("无法找到Prop->" + row.Propid);
         var card = Card("ShopBigItem" + row.id, 214, ref y, row.Type == 3 ? "ButtonYellow" : "PanelDark");
         var lang = LanguageMgr.Instance;
-        EconomyUi.Icon(Host, card, "icon", row.Type == 3 ? "Box" : "Coin", new Vector2(-350, 10), 130);
+        bool yellow = row.Type == 3;
+        // the icon stands under the corner tag, not behind it
+        EconomyUi.Icon(Host, card, "icon", yellow ? "Box" : "Coin", new Vector2(-350, -8), 110);
         var title = EconomyUi.Text(Host, card, "title", lang.GetText(row.Title) is { Length: > 0 } t ? t : row.Desc, 40, new Vector2(-60, 70), new Vector2(420, 60), Color4.White);
         title.OutlineColor = EconomyUi.Brown; title.OutlineWidth = 3;
         int coins = gift?.Content.Values.Where(i => i.typeID == (int)WalletItemType.CION).Sum(i => i.num) ?? 0;
-        EconomyUi.Text(Host, card, "coins", coins.ToString(), 48, new Vector2(-60, 10), new Vector2(420, 60), DemoUi.Hex("#FFE27A"));
+        // gold reads on the dark cards; the yellow card takes the panels' brown
+        EconomyUi.Text(Host, card, "coins", coins.ToString(), 48, new Vector2(-60, 10), new Vector2(420, 60), yellow ? UiPalette.TextOnLight : DemoUi.Hex("#FFE27A"));
         var others = gift?.Content.Values.Where(i => i.typeID is >= 2 and <= 14 and not 3).ToList() ?? new();
         for (int i = 0; i < others.Count && i < 5; i++)
         {
@@ -284,7 +287,7 @@ public sealed class BeginnerPackUIForm : BaseUIForm
         EconomyUi.Title(host, panel, "Beginner pack", 460);
         f._ClockTime = EconomyUi.Text(host, panel, "clock", "", 40, new Vector2(0, 370), new Vector2(500, 60), EconomyUi.Soft);
         EconomyUi.Icon(host, panel, "coin", "Coin", new Vector2(-120, 220), 140);
-        f._CoinBg = EconomyUi.Text(host, panel, "coins", "", 64, new Vector2(100, 220), new Vector2(300, 100), DemoUi.Hex("#E8A020"));
+        f._CoinBg = EconomyUi.Text(host, panel, "coins", "", 64, new Vector2(100, 220), new Vector2(300, 100), UiPalette.TextOnLight);
         var layout = UiRoot.CreateElement(host, "layout", panel);
         layout.Place(new Vector2(0.5f, 0.5f), new Vector2(0, 20), new Vector2(800, 200));
         f._Layout = layout.GameObject;

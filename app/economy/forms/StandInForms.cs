@@ -145,6 +145,24 @@ public sealed class AdvertStandInUIForm : BaseUIForm
 
     public override void OnCloseRequest() => Finish(false);
 
+    /// <summary>What the player is told the advert is for; the page name is the analytics' word, not theirs.</summary>
+    public static string Title(string page, bool video)
+    {
+        if (!video) return "A short advert";
+        string reward = page switch
+        {
+            ProConst.AD_PAGE_ADD_LIFE => "a life",
+            ProConst.AD_PAGE_REVIVE => "more moves",
+            ProConst.AD_PAGE_LEVEL_RESTART => "a free try",
+            ProConst.AD_PAGE_PLAY => "a booster",
+            ProConst.AD_PAGE_SUCCESS or ProConst.AD_PAGE_WINREWARD => "bonus coins",
+            ProConst.AD_PAGE_SPIN or ProConst.AD_PAGE_SPINDOUBLE => "a spin",
+            ProConst.AD_PAGE_LOGINDOUBLE => "a double gift",
+            _ => "your reward",
+        };
+        return "Watch to the end for " + reward;
+    }
+
     /// <summary>Plays one advert; without a window it counts as watched to its end.</summary>
     public static void Play(string page, bool video, Action<bool> done)
     {
@@ -157,7 +175,7 @@ public sealed class AdvertStandInUIForm : BaseUIForm
         f._left = video ? VideoSeconds : InterstitialSeconds;
         f._running = true;
         f._done = done;
-        if (f._kind != null) f._kind.Text = (video ? "Rewarded video" : "Advert") + " (" + page + ")";
+        if (f._kind != null) f._kind.Text = Title(page, video);
         if (f._count != null) f._count.Text = ((int)f._left).ToString();
     }
 }

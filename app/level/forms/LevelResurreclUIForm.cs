@@ -64,7 +64,23 @@ public sealed class LevelResurreclUIForm : BaseUIForm
         f.SetClickHandler(f._Close, _ => f.OnCloseClicked());
         f.SetClickHandler(f._PlayOnAD, _ => f.OnAdReviveClicked());
         f.SetClickHandler(f._PlayOnCoin, _ => f.OnCoinReviveClicked());
+        foreach (var c in p.Children)
+            if (c.GetComponent<RectTransform>() is { } rt) f._layout.Add((rt, rt.AnchoredPosition.Y));
         return go;
+    }
+
+    // The pager's band when no page is offered: the parts above and below it close up over it.
+    const float PagerBand = 250;
+    readonly List<(RectTransform rt, float y)> _layout = new();
+
+    void CloseUpPager(bool pager)
+    {
+        float pagerY = _LevelResurreclScrollView?.GameObject.GetComponent<RectTransform>()?.AnchoredPosition.Y ?? 0;
+        float cut = pager ? 0 : PagerBand;
+        if (_BG?.GameObject.GetComponent<RectTransform>() is { } bg) bg.SizeDelta = new Vector2(PanelSize.X, PanelSize.Y - cut);
+        foreach (var (rt, y) in _layout)
+            if (rt.GameObject != _LevelResurreclScrollView?.GameObject)
+                rt.AnchoredPosition = new Vector2(rt.AnchoredPosition.X, y + (y > pagerY ? -cut / 2 : cut / 2));
     }
 
     public void Open()
@@ -81,6 +97,7 @@ public sealed class LevelResurreclUIForm : BaseUIForm
         if (_ResurreclCoinText != null) _ResurreclCoinText.Text = _price.ToString(CultureInfo.InvariantCulture);
         _LevelResurreclShow?.GameObject.SetActive(true);
         _LevelResurreclScrollView?.Setup(_gift, ApplyCoinRevive, OnGiftPackBought);
+        CloseUpPager(_LevelResurreclScrollView?.GetPageCount() > 0);
         _LevelResurreclShow?.Show(_gift);
         _LevelResurreclCollectTips?.GameObject.SetActive(false);
         _CoinRoot?.SetActive(true);
@@ -356,6 +373,8 @@ public sealed class LevelResurreclShow : MessageListenerBehaviour
                 ShowMoves(item.num);
             }
         }
+        // the moves alone stand in the middle; with boosters they lead the row
+        LevelUi.SetX(_PoprItem[0].image.GameObject, next == 1 ? 0 : -220);
         _offer = offer;
         _extra = ServiceRegistry.Instance.Get<ResurrectionServices>()?.GetExtraReviveSteps() ?? 0;
         if (_extra < 1 || _ExtraStepsText == null) return;
@@ -406,7 +425,8 @@ public sealed class LevelResurreclShow : MessageListenerBehaviour
     {
         var (img, text) = _PoprItem[0];
         img.GameObject.SetActive(true);
-        img.Sprite = "CellLight";
+        // the moves badge looks like the level's own moves counter
+        img.Sprite = "Panel";
         text.Text = "+" + m.ToString(CultureInfo.InvariantCulture);
         if (_ShowSetpDescribe != null) _ShowSetpDescribe.Text = LevelUi.T(132, "+{0} Moves", m);
     }

@@ -147,4 +147,69 @@ public class InLevelGuideTests
         Assert.Equal(1, done);
         Assert.DoesNotContain(g.Board.Calls, c => c.StartsWith("PressUIProp", StringComparison.Ordinal));
     }
+
+    [Fact]
+    public void The_settings_gear_is_named_pause_over_the_board_and_a_tap_on_it_folds_the_settings()
+    {
+        using var g = new LevelGame();
+        g.ReachLevel(2);
+        Start(g, 3);
+        var screen = HomeForms.Open<EliminateGameForm>(EliminateGameForm.Window)!;
+        screen.Follow();
+        var pause = screen.Element(EliminateHudElement.Settings)!;
+        Assert.Equal(EliminateGameForm.Pause, pause.GameObject.Name);
+        var want = g.Board.GetUIElementScreenRect(EliminateHudElement.Settings)!.Value;
+        Assert.Equal(want.Center, pause.ScreenRect().Center);
+        g.Board.Clear();
+        g.Host.Input = new ScriptedInput().Tap(want.Center);
+        g.Host.StepFrames(4);
+        Assert.Equal(new[] { "PressUISettings" }, g.Board.Calls.Where(c => c.StartsWith("Press", StringComparison.Ordinal)));
+    }
+
+    [Theory]
+    [InlineData(6, EliminateUIPropType.Hammer, WalletItemType.HAMMER, false)]
+    [InlineData(10, EliminateUIPropType.Horizon, WalletItemType.HORIZ, true)]
+    [InlineData(14, EliminateUIPropType.Vertical, WalletItemType.VERT, true)]
+    [InlineData(18, EliminateUIPropType.Shuffle, WalletItemType.DICE, true)]
+    public void On_the_real_board_the_step_frames_the_button_and_a_tap_through_it_moves_the_boards_own_lesson_on(int level, EliminateUIPropType prop, WalletItemType booster, bool framed)
+    {
+        using var g = new LevelGame(realBoard: true);
+        // a new archive boots into level 1 (its first-swap step ran there); leave it
+        Assert.Contains(1, GuideMrg.Current!.DoneSteps);
+        LevelBoard.Current.EndLevel();
+        LevelSessionStats.InLevel = false;
+        g.ReachLevel(level);
+        g.SetLives(5);
+        CardsShown(g, collect: true);
+        g.Front(level).OnPlayClicked();
+        var board = LevelBoard.Current;
+        string step = "Guide" + (level / 4 + 2);
+        // the step's card is collected at once; its frame then waits over the board's own button
+        // (the hammer's step is its card alone: the board's own lesson points at the button)
+        Assert.True(g.Host.StepUntil(() => framed
+            ? UIManager.Instance.GetShownForm(step) is GuideWindow w && w._guideList[^1].GameObject.ActiveSelf
+            : GuideMrg.Current!.DoneSteps.Contains(level / 4 + 2) && UIManager.Instance.GetShownForm(step) == null, 900), step + " did not come");
+        g.Host.StepFrames(60);
+        Assert.True(g.Wallet.GetItemCount(booster) > 0);
+        var rect = board.GetUIPropScreenRect(prop)!.Value;
+        var screen = (EliminateGameForm)UIManager.Instance.GetShownForm(EliminateGameForm.Window)!;
+        var over = screen.Button(prop)!.ScreenRect();
+        Assert.Equal((rect.X + rect.Width / 2, rect.Y + rect.Height / 2), (over.X + over.Width / 2, over.Y + over.Height / 2));
+        var lesson = new List<int>();
+        EliminateModuleFacade.Instance.SetOnTutorialStep(lesson.Add);
+
+        if (framed)
+        {
+            // a tap elsewhere on the dim neither ends the step nor reaches the board
+            g.Host.Input = new ScriptedInput().Tap(new System.Numerics.Vector2(270, 480));
+            g.Host.StepFrames(10);
+            Assert.NotNull(UIManager.Instance.GetShownForm(step));
+            Assert.Empty(lesson);
+        }
+        // the tap on the framed button ends the step and the board's own lesson for the prop goes on
+        g.Host.Input = new ScriptedInput().Tap(new System.Numerics.Vector2(rect.X + rect.Width / 2, rect.Y + rect.Height / 2));
+        g.Host.StepFrames(10);
+        Assert.Null(UIManager.Instance.GetShownForm(step));
+        Assert.NotEmpty(lesson);
+    }
 }

@@ -54,8 +54,10 @@ sealed class RecordingBoard : ILevelBoard
     /// <summary>Where the board's prop buttons stand while a level runs: a row near the bottom.</summary>
     public Rect? GetUIPropScreenRect(EliminateUIPropType p) => Running ? new Rect(100 + 250 * (int)p, 1650, 180, 180) : null;
     /// <summary>The moves counter, the goals panel and the mascot along the top while a level runs.</summary>
-    public Rect? GetUIElementScreenRect(EliminateHudElement e) => Running ? new Rect(40 + 340 * (int)e, 60, 220, 200) : null;
+    public Rect? GetUIElementScreenRect(EliminateHudElement e) =>
+        !Running ? null : e == EliminateHudElement.Settings ? new Rect(900, 1700, 140, 140) : new Rect(40 + 340 * (int)e, 60, 220, 200);
     public void PressUIProp(EliminateUIPropType p) => R(nameof(PressUIProp) + ":" + p);
+    public void PressUISettings() => R(nameof(PressUISettings));
     public void SetSoundAndMusic(bool s, bool m) => R(nameof(SetSoundAndMusic));
     public void SetVibration(bool on) => R(nameof(SetVibration));
     public void ChangeUIPropCount(EliminateUIPropType p, int c, int f) => R(nameof(ChangeUIPropCount) + ":" + p);
@@ -98,11 +100,12 @@ sealed class LevelGame : IDisposable
     public readonly List<string> ShopOpened = new();
     readonly string _user = Path.Combine(Path.GetTempPath(), "m3flow-" + Guid.NewGuid().ToString("N"));
 
-    public LevelGame(MemoryPreferences? prefs = null, Action? beforeBoot = null)
+    /// <param name="realBoard">Plays on the board module itself instead of the recording board.</param>
+    public LevelGame(MemoryPreferences? prefs = null, Action? beforeBoot = null, bool realBoard = false)
     {
         Prefs = prefs ?? new MemoryPreferences();
         GameHost.Current = Host;
-        LevelBoard.Current = Board;
+        if (!realBoard) LevelBoard.Current = Board;
         LevelLinks.CanShowRewardedVideo = _ => true;
         LevelLinks.ShowRewardedVideo = (page, rewarded, _) => { Videos.Add(page); if (VideoRewards) rewarded(); };
         LevelShop.Override = (source, _) => ShopOpened.Add(source);

@@ -146,6 +146,45 @@ public class ReviveOfferPagesTests
         Assert.Equal(new[] { true, false }, pages._Navigat.Select(d => d.IsSelected));
     }
 
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void The_offer_and_the_buttons_close_up_when_no_page_is_offered(bool pass)
+    {
+        using var g = new LevelGame();
+        Gift(301, (WalletItemType.AddSteps, 5));
+        var form = OutOfMoves(g, s => s.PassOnSale = () => pass);
+        static Rect R(Component c) => c.GameObject.GetComponent<RectTransform>()!.ScreenRect();
+        var offer = R(form._Common!);
+        var coin = form._PlayOnCoin!.GetComponent<RectTransform>()!.ScreenRect();
+        var panel = R(form._BG!);
+        // y grows downward: the gap runs from the offer's bottom to the buttons' top
+        float gap = coin.Y - (offer.Y + offer.Height);
+        if (pass)
+        {
+            var pager = R(form._LevelResurreclScrollView!);
+            Assert.True(pager.Y >= offer.Y + offer.Height && pager.Y + pager.Height <= coin.Y, "the pager stands between the offer and the buttons");
+        }
+        else Assert.InRange(gap, 0, 80);
+        var hint = form._BG!.GameObject.Children.First(c => c.Name == "giveUpHint").GetComponent<RectTransform>()!.ScreenRect();
+        Assert.True(panel.Y <= offer.Y && hint.Y + hint.Height <= panel.Y + panel.Height, "the panel holds its parts");
+    }
+
+    [Theory]
+    [InlineData(false, 0f)]
+    [InlineData(true, -220f)]
+    public void The_moves_of_the_offer_stand_in_the_middle_unless_boosters_come_with_them(bool booster, float x)
+    {
+        using var g = new LevelGame();
+        if (booster) Gift(301, (WalletItemType.AddSteps, 5), (WalletItemType.BOMB, 1));
+        else Gift(301, (WalletItemType.AddSteps, 5));
+        var form = OutOfMoves(g);
+        var (moves, text) = form._LevelResurreclShow!._PoprItem[0];
+        Assert.Equal("+5", text.Text);
+        Assert.Equal(x, moves.RectTransform.AnchoredPosition.X);
+        Assert.Equal(booster, form._LevelResurreclShow._PoprItem[1].image.GameObject.ActiveSelf);
+    }
+
     [Fact]
     public void The_season_pass_bought_on_its_page_gives_the_coin_offers_gift_without_coins_and_the_gift_pack_only_closes()
     {
@@ -222,6 +261,25 @@ public class ReviveOfferPagesTests
         g.Board.MovesLeft = 0;
         g.Board.Exit!();
         Assert.False(g.Shown(nameof(LevelQuitUIForm)));
+    }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void Escape_in_a_level_takes_the_exit_buttons_path(bool movesOut)
+    {
+        using var g = new LevelGame();
+        g.ReachLevel(8);
+        g.SetLives(5);
+        g.Front(8).OnPlayClicked();
+        LevelSessionStats.CoinReviveRound = 3;
+        LevelSessionStats.AdReviveCount = 2;
+        if (movesOut) g.Board.MovesLeft = 0;
+
+        new BackButtonHandler().OnBackButton();
+        // with the moves out the revive offer is on its way: neither the form nor a reset of its counters
+        Assert.Equal(!movesOut, g.Shown(nameof(LevelQuitUIForm)));
+        Assert.Equal(movesOut ? (3, 2) : (1, 0), (LevelSessionStats.CoinReviveRound, LevelSessionStats.AdReviveCount));
     }
 }
 

@@ -106,4 +106,30 @@ internal sealed class EliminateManagerBridge : IEliminateManager
     public void ShakeScreen(ScreenShakeType type, bool camera, bool vibrate) { }
     public Vector3 GetMovesShowPosition() => CornerBottomRight;
     public bool AddMoves(int moves, bool silent) => _m.AddMoves(moves, silent);
+
+    // what the driven board does not use: the neutral answers
+    public int GetMovesLeft() => 0;
+    public void UseOneMove() { }
+    public void AddReactionScore(EliminateReactType kind, bool chained) { }
+    public void SetColourReserved(EliminateItemType colour, bool reserved) { }
+    public GridCell? PickMissileTarget(EliminateItemType source, out int weight, bool noGrass) { weight = -100000; return null; }
+    public int EvaluateTargetScore(GridCell cell, bool noGrass, EliminateItemType flyingType) => int.MaxValue;
+    public bool HasCoinTarget() => false;
+    public bool IsBonusTimeOver() => false;
+    public EliminateQualityLevel GetQuality() => EliminateQualityLevel.Middle;
+    public void OnReactionFinished() { }
+    public void PlayBearMegaReaction() { }
+    public int GetBabyTargetIndex(EliminateItemType type) => 0;
+    public Vector3 GetBabyTargetPosition(EliminateItemType type) => Vector3.Zero;
+    public void OnBabyTargetCollected(EliminateItemType type) { }
+    public void RequestFullCheck() { RequestHintCheck(); RequestGravityPassPlain(); }
+    public void RequestShuffleCheck() { }
+    public void AddBonus(int n) { }
+    public void AddExchangeChargeCount(int n) { }
+    public void EnableInteraction(bool enabled) { }
+    public bool HasMiniGame => false;
+    public void NotifyMiniGame(EliminateItemType type, Vector3 gatheringPoint, GridCell[] cells, float startDelay) { }
+    public void RecycleItemObject(GameObject go, EliminateItem? item, EliminateItemType type) => RecycleObject(go);
+    public int GetTargetCount(EliminateItemType type, bool includePreCount) => 0;
+    public void RefreshCoverGrassOverlay() { }
 }

@@ -201,4 +201,19 @@ internal sealed class StandInEliminateManager : IEliminateManager
         MovesLeft += moves;
         return true;
     }
+    public EliminateQualityLevel Quality = EliminateQualityLevel.Middle;
+    public EliminateQualityLevel GetQuality() => Quality;
+    public int BearMegaReactions;
+    public void PlayBearMegaReaction() => BearMegaReactions++;
+    public void RequestFullCheck() { RequestHintCheck(); RequestGravityPassPlain(); }
+    public int ShuffleCheckRequests;
+    public void RequestShuffleCheck() => ShuffleCheckRequests++;
+    public int ExchangeCharges;
+    public void AddExchangeChargeCount(int n) => ExchangeCharges += n;
+    public bool InteractionEnabled = true;
+    public void EnableInteraction(bool enabled) => InteractionEnabled = enabled;
+    public void RecycleItemObject(GameObject go, EliminateItem? item, EliminateItemType type) => RecycleObject(go);
+    public int GetTargetCount(EliminateItemType type, bool includePreCount) => 0;
+    public int CoverGrassRedraws;
+    public void RefreshCoverGrassOverlay() => CoverGrassRedraws++;
 }

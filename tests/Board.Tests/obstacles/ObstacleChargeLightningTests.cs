@@ -6,7 +6,7 @@ namespace Match3.Board.Tests;
 /// <summary>The battery's collection, charges and lightning tree.</summary>
 public class ObstacleChargeLightningTests
 {
-    static (ModelBoard board, EliminateItem controller, EliminateItem[] listeners, EliminateChargeLightning battery) Battery(int collect)
+    internal static (ModelBoard board, EliminateItem controller, EliminateItem[] listeners, EliminateChargeLightning battery) Battery(int collect)
     {
         var board = new ModelBoard(new SeededRandom(3)).BuildRect(5, 5);
         for (int h = 0; h < 5; h++)

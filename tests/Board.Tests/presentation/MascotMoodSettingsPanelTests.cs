@@ -196,4 +196,20 @@ public class MascotMoodSettingsPanelTests
         Assert.True(l.Display.settingSoundButton!.Find("off")!.ActiveSelf);
         Assert.True(l.Display.settingMusicButton!.Find("on")!.ActiveSelf);
     }
+
+    [Theory]
+    [InlineData(true, true)]
+    [InlineData(false, true)]
+    [InlineData(true, false)]
+    public void The_panels_switches_show_what_the_host_set_for_the_next_level_after_one_ended(bool sound, bool music)
+    {
+        using var l = Level();
+        // the end of a level silences the board; the next start hears the host's settings
+        l.Facade.EndLevel();
+        Assert.Equal(EliminateStartResult.OK, l.Facade.StartLevel(3, 1));
+        l.Facade.SetSoundAndMusic(sound, music);
+        l.Host.StepFrames(2, Frame);
+        bool On(GameObject? b) => b!.Find("on")!.ActiveSelf && !b.Find("off")!.ActiveSelf;
+        Assert.Equal((sound, music), (On(l.Display.settingSoundButton), On(l.Display.settingMusicButton)));
+    }
 }

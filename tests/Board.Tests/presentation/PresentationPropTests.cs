@@ -155,7 +155,7 @@ public class PresentationPropPromptTests
         "345345345", "453423453", "534534534", "345345345", "334345345", "534534534",
     };
 
-    static ControlLevel NearWin(int movesLeft)
+    internal static ControlLevel NearWin(int movesLeft)
     {
         var l = new ControlLevel();
         l.Lay(OneColumnLeft);
