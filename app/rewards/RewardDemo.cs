@@ -89,6 +89,10 @@ public sealed class RewardDemoDriver : Component
             case "chest": RewardDemoUIForm.OpenChest(); break;
             case "box": RewardDemoUIForm.OpenBox(); break;
             case "tutorial": RewardDemoUIForm.OpenTutorial(); break;
+            case "preview":
+                var hub = UIManager.Instance.GetShownForm(nameof(RewardDemoUIForm));
+                if (hub?.GameObject.Find("panel/preview") is { } b) RewardDemoUIForm.ShowPreview(b);
+                break;
         }
     }
 }
@@ -126,6 +130,8 @@ public sealed class RewardDemoUIForm : BaseUIForm
         f.SetClickHandler(UiKit.Button(host, panel, "chest", "A chest", new Vector2(0, 30), new Vector2(640, 120), ButtonStyle.Accent).GameObject, _ => OpenChest());
         f.SetClickHandler(UiKit.SecondaryButton(host, panel, "box", "A gift box", new Vector2(0, -120), new Vector2(640, 120)).GameObject, _ => OpenBox());
         f.SetClickHandler(UiKit.Button(host, panel, "tutorial", "A booster unlocked", new Vector2(0, -270), new Vector2(640, 120), ButtonStyle.Danger).GameObject, _ => OpenTutorial());
+        var preview = UiKit.Button(host, panel, "preview", "What is in the chest?", new Vector2(200, -420), new Vector2(420, 100), ButtonStyle.Secondary).GameObject;
+        f.SetClickHandler(preview, _ => ShowPreview(preview));
         f.ReceiveMessage("Message_Update_Data_Hammer", _ => f.ShowBoosters());
         f.ReceiveMessage("Message_Update_Data_Dice", _ => f.ShowBoosters());
         f.ReceiveMessage("Message_Update_Data_Level_Front_1", _ => f.ShowBoosters());
@@ -153,6 +159,17 @@ public sealed class RewardDemoUIForm : BaseUIForm
     {
         Gifts?.GrantGift(RewardDemo.BoxGift, nameof(RewardDemo), false);
         RewardForms.Open<RewardBoxUIForm2>()?.ShowBox(RewardDemo.BoxGift, "", null);
+    }
+
+    /// <summary>The chest's contents in a bubble above the button, kept inside the screen.</summary>
+    public static PreviewUIForm? ShowPreview(GameObject button)
+    {
+        var f = RewardForms.Open<PreviewUIForm>();
+        var form = f?.GameObject.GetComponent<RectTransform>();
+        if (f == null || form == null || button.GetComponent<RectTransform>() is not { } rt) return f;
+        var at = ScreenPositionHelper.WorldToLocalInRect(rt, form);
+        f.ShowGiftSized(PreviewArrow.Up, RewardDemo.ChestGift, at, Vector2.Zero, new Rect(0, -50, 0, 50), 125, 100, new Vector2(0, 10), default, 0.7f);
+        return f;
     }
 
     public static void OpenTutorial()

@@ -14,6 +14,7 @@ public static class RewardForms
         (nameof(TutorialRewardUIForm), TutorialRewardUIForm.Build),
         (nameof(RewardChestUIForm2), RewardChestUIForm2.Build),
         (nameof(RewardBoxUIForm2), RewardBoxUIForm2.Build),
+        (nameof(PreviewUIForm), PreviewUIForm.Build),
     };
 
     public static void RegisterTemplates()

@@ -115,3 +115,23 @@ public class RewardEffectTests
         Assert.False(light.Running);
     }
 }
+
+public class PreviewFormTests
+{
+    [Fact]
+    public void The_bubble_shows_a_packs_items_beside_its_point_and_closes_on_a_touch()
+    {
+        using var r = new RewardRun();
+        var f = UIManager.Instance.OpenUIForm<PreviewUIForm>()!;
+        var items = r.Get<GiftManager>().GetGift(RewardDemo.ChestGift)!.Content.Values.ToList();
+        f.ShowItemsSized(PreviewArrow.Up, items, new System.Numerics.Vector2(500, 0), default, new Rect(0, -50, 0, 50), 125, 100, default, default, 0.7f);
+        Assert.Equal(items.Count, f.Items.Count);
+        Assert.True(f.Placed.Position.X < 500);
+        Assert.True(f._dialogue2!.ActiveSelf);
+        Assert.Equal(-f.Placed.ArrowX, f.Placed.Position.X - 500, 3);
+        f.OnCloseRequest();
+        r.Host.StepFrames(2);
+        Assert.False(RewardRun.Shown(nameof(PreviewUIForm)));
+        Assert.Empty(f.Items);
+    }
+}
