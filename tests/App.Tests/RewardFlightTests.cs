@@ -201,10 +201,11 @@ public class RewardFormTests
         bool closed = false;
         var f = Open(r, SignInGift, ProConst.AD_PAGE_LOGINDOUBLE, () => closed = true);
         Assert.True(Waiting(r, f));
-        // A video that never pays: the advert strategy gets no reward for it.
-        var ads = r.Get<AdStrategyServices>();
-        while (ads.CanShowRewardedVideo(ProConst.AD_PAGE_LOGINDOUBLE)) ads.ShowRewardedVideo(ProConst.AD_PAGE_LOGINDOUBLE, _ => { }, null);
+        // The advert stand-in is shown and closed before its end: it pays nothing.
+        EconomyForms.Register();
         f.OnAdButton();
+        r.Host.StepFrames(2);
+        UIManager.Instance.GetShownForm(nameof(AdvertStandInUIForm))?.OnCloseRequest();
         r.Host.StepFrames(2);
         Assert.Equal(100, r.StoredCoins);
         Assert.Equal(new[] { 100, 1, 1 }, f.Records.Select(x => x.item.num));
@@ -232,6 +233,7 @@ public class RewardFormTests
             if (how == "tap twice") { f.OnTapToContinue(); f.OnTapToContinue(); }
             else UIManager.Instance.RequestCloseTopForm();
         }
+        Assert.True(r.Host.StepUntil(() => closes > 0, 600));
         Assert.True(r.FlightOver());
         r.Host.StepFrames(5);
         Assert.Equal(1, closes);
@@ -272,6 +274,7 @@ public class RewardFormTests
         using var r = new RewardRun();
         var items = new Dictionary<int, GiftItemType> { [11] = new() { typeID = (int)WalletItemType.HAMMER, num = 3 } };
         r.Get<GiftManager>().GrantGiftItems(items, "guide", true);
+        r.Messages.Clear();
         bool closed = false;
         var f = UIManager.Instance.OpenUIForm<TutorialRewardUIForm>()!;
         f.ShowItems(items, () => closed = true);
