@@ -129,6 +129,9 @@ public class BackendSessionServices
 
     public void ClearUserInfo() => _userInfo = null;
 
+    /// <summary>Whether a player is logged in, so that calls made for a user can go out at all.</summary>
+    public bool HasUser => _userInfo != null;
+
     // ---------------------------------------------------------------- account
 
     public void LoginWithUserId(string? userId, Action<int, UserInfo?>? completed)

@@ -55,7 +55,8 @@ public class CloudSaveSyncServices
     {
         if (_pending.Count == 0 || _inFlight) return;
         var session = ServiceRegistry.Instance.Has<BackendSessionServices>() ? ServiceRegistry.Instance.Get<BackendSessionServices>() : null;
-        if (session == null) return;
+        // Offline, nobody is logged in: the changes wait for the login instead of failing every few seconds.
+        if (session == null || !session.HasUser) return;
         _inFlight = true;
         _sent = _pending.ToDictionary(p => p.Key, p => p.Value.change);
         var body = _pending.ToDictionary(p => p.Key, p => p.Value.value);

@@ -170,11 +170,6 @@ public sealed class GMUIForm : BaseUIForm
         CloseSelf();
     }
 
-    static void SetLabel(Button? b, string text)
-    {
-        if (b != null && HomeUi.LabelOf(b) is { } l) l.Text = text;
-    }
-
     static string LanguageLabel(LanguageType l) => "Language: " + l;
 
     /// <summary>A new language reloads the game from the loading form in that language.</summary>
@@ -203,143 +198,200 @@ public sealed class GMUIForm : BaseUIForm
 
     internal static GameObject Build(GameHost host)
     {
-        var go = HomeUi.FormRoot(host, nameof(GMUIForm));
-        var f = go.AddComponent<GMUIForm>();
-        f.SetCurrentUIType(new UIType { UIForms_Type = UIFormsType.PopUp, UIForm_LucencyType = UIFormLucencyType.Translucence });
+        var (go, f) = UiKit.Form<GMUIForm>(host, popUp: true);
         var size = new Vector2(1000, 1860);
-        var panel = HomeUi.Panel(host, go, size).GameObject;
-        HomeUi.Title(host, panel, "title", 60, new Vector2(0, 855), new Vector2(800, 90)).Text = "Developer";
-        HomeUi.CloseBadge(host, panel, size).OnClick.AddListener(f.OnCloseRequest);
-        const float step = 106, height = 92;
-        float y = 765;
-        int column = 0;
-        float X() => column == 0 ? -225 : 225;
-        void Next() { if (++column == 2) { column = 0; y -= step; } }
-        Button Row(string name, string text, Action a, string sprite = "Button")
-        {
-            var b = HomeUi.Button(host, panel, name, sprite, new Vector2(X(), y), new Vector2(430, height), text);
-            b.OnClick.AddListener(() => { HomeUi.ButtonSound(); a(); });
-            Next();
-            return b;
-        }
-        // A numeric input that acts when its editing ends; only digits count.
-        void Number(string name, string hint, Action<int> act)
-        {
-            var back = HomeUi.Image(host, panel, name, "InputBack", new Vector2(X(), y), new Vector2(430, height), sliced: true);
-            var input = back.GameObject.AddComponent<InputField>();
-            input.ContentType = InputContentType.IntegerNumber;
-            input.TextComponent = HomeUi.Label(host, back.GameObject, "text", 38, HomeUi.Brown, Vector2.Zero, new Vector2(400, 80));
-            var ph = HomeUi.Label(host, back.GameObject, "hint", 30, HomeUi.Brown.WithAlpha(0.55f), Vector2.Zero, new Vector2(400, 80));
-            ph.Text = hint;
-            input.Placeholder = ph;
-            input.OnEndEdit.AddListener(t => { if (DeveloperCommands.Count(t) is int n) act(n); });
-            f._inputs.Add(input);
-            Next();
-        }
+        var panel = UiKit.Panel(host, go, size).GameObject;
+        UiKit.Title(host, panel, "Developer", new Vector2(0, 855), 60, new Vector2(800, 90));
+        UiKit.CloseBadge(host, panel, size).OnClick.AddListener(f.OnCloseRequest);
+        var grid = new PanelGrid(host, panel, f, top: 765);
+        AddLevelRows(grid, f, host);
+        AddSwitchRows(grid, f);
+        AddArchiveAndServerRows(grid);
+        AddEventRows(grid);
+        AddEventNumbers(grid);
+        AddLevelJump(grid, f);
+        AddIds(grid, f);
+        return go;
+    }
 
-        Row("_Win", "Win this level", InstantWin);
-        Row("_Fail", "Out of moves", () => { if (!Playing()) return; Launcher?.OnLevelLost(); f.CloseSelf(); }, "ButtonRed");
-        Row("_LimitBooster", "+99 boosters", () =>
+    /// <summary>The level shortcuts: win, lose, boosters, shuffles and the game speed.</summary>
+    static void AddLevelRows(PanelGrid g, GMUIForm f, GameHost host)
+    {
+        g.Row("_Win", "Win this level", InstantWin);
+        g.Row("_Fail", "Out of moves", () => { if (!Playing()) return; Launcher?.OnLevelLost(); f.CloseSelf(); }, ButtonStyle.Danger);
+        g.Row("_LimitBooster", "+99 boosters", () =>
         {
             foreach (var t in new[] { WalletItemType.HAMMER, WalletItemType.HORIZ, WalletItemType.VERT, WalletItemType.DICE })
                 GameData.Instance.ChangeItem(t, 99, "GM", true);
-        }, "ButtonBlue");
-        Row("_UnlockAllProps", "Unlock boosters", () =>
+        }, ButtonStyle.Secondary);
+        g.Row("_UnlockAllProps", "Unlock boosters", () =>
         {
             foreach (var k in new[] { "FrontPropsUnlock", "HammerUnlock", "HorizrUnlock", "VertUnlock", "DicerUnlock" }) PlayerDataStore.Save(k, true);
-        }, "ButtonBlue");
-        Row("_AllRmoveData", "Too many shuffles", () => Launcher?.OnRefreshTooMany(), "ButtonBlue");
-        Row("_TimeScale", "Speed x1 / x2", () => host.Clock.TimeScale = host.Clock.TimeScale == 2f ? 1f : 2f, "ButtonYellow");
+        }, ButtonStyle.Secondary);
+        g.Row("_AllRmoveData", "Too many shuffles", () => Launcher?.OnRefreshTooMany(), ButtonStyle.Secondary);
+        g.Row("_TimeScale", "Speed x1 / x2", () => host.Clock.TimeScale = host.Clock.TimeScale == 2f ? 1f : 2f, ButtonStyle.Accent);
+    }
 
-        Button? abcd = null, reduce = null, cheat = null, levelLog = null;
-        abcd = Row("_ABDCD", "", () =>
+    /// <summary>Switches that show their state on their label: test group, reduce step, time cheat, level log.</summary>
+    static void AddSwitchRows(PanelGrid g, GMUIForm f)
+    {
+        static string Group() => "Group: " + (Svc<UserTagServices>()?.GetAbcdTag() ?? AbcdTag.None);
+        static string Reduce() => "Reduce step: " + (Svc<ReduceStepServices>()?.GetGroup() ?? ReduceStepGroup.None);
+        static string Cheat() => "Time cheat: " + OnOff(TimeMgr.Instance.GetTimeCheating());
+        g.Switch("_ABDCD", Group(), () =>
         {
             var tags = Svc<UserTagServices>();
-            if (tags == null) return;
-            tags.SetAbcdTag(DeveloperCommands.Next(tags.GetAbcdTag()));
-            SetLabel(abcd, "Group: " + tags.GetAbcdTag());
-        }, "Button");
-        SetLabel(abcd, "Group: " + (Svc<UserTagServices>()?.GetAbcdTag() ?? AbcdTag.None));
-        reduce = Row("reduceStep", "", () =>
+            tags?.SetAbcdTag(DeveloperCommands.Next(tags.GetAbcdTag()));
+            return tags == null ? null : Group();
+        });
+        g.Switch("reduceStep", Reduce(), () =>
         {
             var r = Svc<ReduceStepServices>();
-            if (r == null) return;
-            r.SetGroup(DeveloperCommands.Next(r.GetGroup()));
-            SetLabel(reduce, "Reduce step: " + r.GetGroup());
-        }, "Button");
-        SetLabel(reduce, "Reduce step: " + (Svc<ReduceStepServices>()?.GetGroup() ?? ReduceStepGroup.None));
-        cheat = Row("_TimeCheating", "", () =>
+            r?.SetGroup(DeveloperCommands.Next(r.GetGroup()));
+            return r == null ? null : Reduce();
+        });
+        g.Switch("_TimeCheating", Cheat(), () =>
         {
             TimeMgr.Instance.SetTimeCheating(!TimeMgr.Instance.GetTimeCheating());
-            SetLabel(cheat, "Time cheat: " + OnOff(TimeMgr.Instance.GetTimeCheating()));
-        }, "ButtonYellow");
-        SetLabel(cheat, "Time cheat: " + OnOff(TimeMgr.Instance.GetTimeCheating()));
+            return Cheat();
+        }, ButtonStyle.Accent);
         // Off when the panel is made, without telling the board.
-        levelLog = Row("levelLogToggle", "Level log: off", () =>
+        g.Switch("levelLogToggle", "Level log: off", () =>
         {
             f._levelLog = !f._levelLog;
             Match3.Board.EliminateModuleFacade.Instance.SetLogEnabled(f._levelLog);
-            SetLabel(levelLog, "Level log: " + OnOff(f._levelLog));
-        }, "ButtonYellow");
+            return "Level log: " + OnOff(f._levelLog);
+        }, ButtonStyle.Accent);
+    }
 
-        Row("exportArchiveButton", "Export archive", () =>
-            ArchiveExport.Export(AppEnvironment.Current.PersistentDataPath, PlayerDataStore.GetUserId(), PlayerDataStore.ExportCurrentArchive()), "ButtonYellow");
-        Row("downloadArchiveButton", "Download archive", DownloadArchive, "ButtonYellow");
-        Row("clearLevelUpdate", "Clear level updates", LevelUpdater.DeleteAllLevelUpdateVersions, "ButtonRed");
-        Button? levelServer = null, server = null;
-        levelServer = Row("switchLevelServer", "", () =>
+    /// <summary>The archive tools, the level-update reset, the server switches and the language.</summary>
+    static void AddArchiveAndServerRows(PanelGrid g)
+    {
+        g.Row("exportArchiveButton", "Export archive", () =>
+            ArchiveExport.Export(AppEnvironment.Current.PersistentDataPath, PlayerDataStore.GetUserId(), PlayerDataStore.ExportCurrentArchive()), ButtonStyle.Accent);
+        g.Row("downloadArchiveButton", "Download archive", DownloadArchive, ButtonStyle.Accent);
+        g.Row("clearLevelUpdate", "Clear level updates", LevelUpdater.DeleteAllLevelUpdateVersions, ButtonStyle.Danger);
+        g.Switch("switchLevelServer", DeveloperReports.LevelServerLabel(LevelUpdater.UseDebugSettings), () =>
         {
             LevelUpdater.UseDebugSettings = !LevelUpdater.UseDebugSettings;
-            SetLabel(levelServer, DeveloperReports.LevelServerLabel(LevelUpdater.UseDebugSettings));
-        }, "ButtonBlue");
-        SetLabel(levelServer, DeveloperReports.LevelServerLabel(LevelUpdater.UseDebugSettings));
+            return DeveloperReports.LevelServerLabel(LevelUpdater.UseDebugSettings);
+        }, ButtonStyle.Secondary);
         // Keeps its own words until the first tap, as the level server's does not.
-        server = Row("switchServer", "Backend server", () =>
+        g.Switch("switchServer", "Backend server", () =>
         {
             BackendSessionServices.SetUseTestServer(BackendSessionServices.GetUseTestServer() ? 0 : 1);
-            SetLabel(server, DeveloperReports.ServerLabel(BackendSessionServices.GetUseTestServer()));
-        }, "ButtonBlue");
-        Row("dropdown", LanguageLabel(LanguageMgr.Instance.GetLanguage()), () => SwitchLanguage(DeveloperCommands.Next(LanguageMgr.Instance.GetLanguage())), "Button");
+            return DeveloperReports.ServerLabel(BackendSessionServices.GetUseTestServer());
+        }, ButtonStyle.Secondary);
+        g.Row("dropdown", LanguageLabel(LanguageMgr.Instance.GetLanguage()), () => SwitchLanguage(DeveloperCommands.Next(LanguageMgr.Instance.GetLanguage())));
+    }
 
-        Row("passCheckBtn", "Season pass ends soon", () =>
+    /// <summary>The live events' shortcuts: their ends, the map frame, the reward screen and the solo events.</summary>
+    static void AddEventRows(PanelGrid g)
+    {
+        g.Row("passCheckBtn", "Season pass ends soon", () =>
         {
             Svc<PassCheckServices>()?.DebugEndSoon();
             Svc<VipServices>()?.DebugEndSoon();
-        }, "ButtonRed");
-        Row("competitionBtn", "Race ends soon", () => Svc<CompetitionServices>()?.DebugEndSoon(), "ButtonRed");
-        Row("MainEnterAnimation", "Map frame slides in", () => MessageCenter.SendMessage(ProConst.MESSAGE_MAIN_ENTERANIMATION, null), "Button");
+        }, ButtonStyle.Danger);
+        g.Row("competitionBtn", "Race ends soon", () => Svc<CompetitionServices>()?.DebugEndSoon(), ButtonStyle.Danger);
+        g.Row("MainEnterAnimation", "Map frame slides in", () => MessageCenter.SendMessage(ProConst.MESSAGE_MAIN_ENTERANIMATION, null));
         // The reward form with gift 352's items (nothing is granted, so the counters stay).
-        Row("rewardUI", "Reward screen", () => RewardForms.ShowGranted(Svc<GiftManager>()?.GetGift(352)), "ButtonYellow");
-        if (column == 1) { column = 0; y -= step; }
+        g.Row("rewardUI", "Reward screen", () => RewardForms.ShowGranted(Svc<GiftManager>()?.GetGift(352)), ButtonStyle.Accent);
+        g.Row("signInNextDay", "Sign-in: next day", SoloDeveloper.SignInNextDay, ButtonStyle.Accent);
+        g.Row("luckyWheel", "Lucky wheel", SoloDeveloper.OpenWheel, ButtonStyle.Accent);
+        g.Row("starChest", "Star chest: fill and open", SoloDeveloper.OpenStarChest, ButtonStyle.Accent);
+        g.EndLine();
+    }
 
-        Number("_Collecy", "Collect count", n => { if (Svc<CollectActivityServices>() is { } c) c.DebugCollectCount = n; });
-        Number("passCheckBadge", "Season badges", n => Svc<PassCheckServices>()?.AddBadges(n));
-        Number("competitionLevel", "Race level", n => Svc<CompetitionServices>()?.SetLevel(n));
-        Number("Racing", "Team race progress", n => { if (Svc<RacingActivityServices>() is { } r) r.DebugLevelProgress = n; });
+    /// <summary>Numbers typed in for the events: collect count, season badges, race level and team race progress.</summary>
+    static void AddEventNumbers(PanelGrid g)
+    {
+        g.Number("_Collecy", "Collect count", n => { if (Svc<CollectActivityServices>() is { } c) c.DebugCollectCount = n; });
+        g.Number("passCheckBadge", "Season badges", n => Svc<PassCheckServices>()?.AddBadges(n));
+        g.Number("competitionLevel", "Race level", n => Svc<CompetitionServices>()?.SetLevel(n));
+        g.Number("Racing", "Team race progress", n => { if (Svc<RacingActivityServices>() is { } r) r.DebugLevelProgress = n; });
+    }
 
-        var back = HomeUi.Image(host, panel, "_LevelInput", "InputBack", new Vector2(-150, y), new Vector2(320, height), sliced: true);
-        f._LevelInput = back.GameObject.AddComponent<InputField>();
-        f._LevelInput.ContentType = InputContentType.IntegerNumber;
-        f._LevelInput.TextComponent = HomeUi.Label(host, back.GameObject, "text", 44, HomeUi.Brown, Vector2.Zero, new Vector2(280, 80));
-        f._inputs.Add(f._LevelInput);
-        var set = HomeUi.Button(host, panel, "_UpdataLevel", "Button", new Vector2(180, y), new Vector2(300, height), "Go to level");
-        set.OnClick.AddListener(() =>
+    /// <summary>A level number and "Go to level", which sets the progress to it.</summary>
+    static void AddLevelJump(PanelGrid g, GMUIForm f)
+    {
+        var back = UiKit.Image(g.Host, g.Panel, "_LevelInput", "InputBack", new Vector2(-150, g.Y), new Vector2(320, PanelGrid.Height), sliced: true);
+        var input = f._LevelInput = back.GameObject.AddComponent<InputField>();
+        input.ContentType = InputContentType.IntegerNumber;
+        input.TextComponent = UiKit.Text(g.Host, back.GameObject, "text", "", 44, Vector2.Zero, new Vector2(280, 80));
+        f._inputs.Add(input);
+        UiKit.Button(g.Host, g.Panel, "_UpdataLevel", "Go to level", new Vector2(180, g.Y), new Vector2(300, PanelGrid.Height)).OnClick.AddListener(() =>
         {
-            if (DeveloperCommands.Count(f._LevelInput.Text) is int n) DeveloperCommands.SetProgressToLevel(n);
+            if (DeveloperCommands.Count(input.Text) is int n) DeveloperCommands.SetProgressToLevel(n);
         });
-        y -= step;
-        UiText Id(string name)
+        g.EndLine(force: true);
+    }
+
+    /// <summary>The ids of the device, the player and the archive, one line each.</summary>
+    static void AddIds(PanelGrid g, GMUIForm f)
+    {
+        f.DeviceIdText = g.Line("DeviceIdText");
+        f.UserIdText = g.Line("UserIdText");
+        f.FBIdText = g.Line("FBIdText");
+        f.FirstLoginUserIdText = g.Line("FirstLoginUserIdText");
+        f.ArchiveIdText = g.Line("ArchiveIdText");
+    }
+
+    /// <summary>Where the next control of the panel goes: two columns of rows, top down.</summary>
+    sealed class PanelGrid
+    {
+        public const float Step = 106, Height = 92;
+        public readonly GameHost Host;
+        public readonly GameObject Panel;
+        readonly GMUIForm _form;
+        int _column;
+        public float Y { get; private set; }
+
+        public PanelGrid(GameHost host, GameObject panel, GMUIForm form, float top) { Host = host; Panel = panel; _form = form; Y = top; }
+
+        float X => _column == 0 ? -225 : 225;
+
+        void Next() { if (++_column == 2) { _column = 0; Y -= Step; } }
+
+        /// <summary>Ends a half-filled line of rows (or, forced, any line).</summary>
+        public void EndLine(bool force = false)
         {
-            var t = HomeUi.Label(host, panel, name, 26, HomeUi.Brown, new Vector2(0, y), new Vector2(920, 34));
-            y -= 36;
+            if (_column == 0 && !force) return;
+            _column = 0;
+            Y -= Step;
+        }
+
+        public FormButton Row(string name, string text, Action a, ButtonStyle style = ButtonStyle.Primary)
+        {
+            var b = UiKit.Button(Host, Panel, name, text, new Vector2(X, Y), new Vector2(430, Height), style);
+            b.OnClick.AddListener(a);
+            Next();
+            return b;
+        }
+
+        /// <summary>A row whose tap returns its new label (null keeps the label).</summary>
+        public void Switch(string name, string text, Func<string?> tap, ButtonStyle style = ButtonStyle.Primary)
+        {
+            FormButton? b = null;
+            b = Row(name, text, () => { if (tap() is { } label) b!.Text = label; }, style);
+        }
+
+        /// <summary>A numeric input that acts when its editing ends; only digits count.</summary>
+        public void Number(string name, string hint, Action<int> act)
+        {
+            var input = UiKit.Input(Host, Panel, name, new Vector2(X, Y), new Vector2(430, Height), hint, 38);
+            input.ContentType = InputContentType.IntegerNumber;
+            input.OnEndEdit.AddListener(t => { if (DeveloperCommands.Count(t) is int n) act(n); });
+            _form._inputs.Add(input);
+            Next();
+        }
+
+        public UiText Line(string name)
+        {
+            var t = UiKit.Text(Host, Panel, name, "", 26, new Vector2(0, Y), new Vector2(920, 34));
+            Y -= 36;
             return t;
         }
-        f.DeviceIdText = Id("DeviceIdText");
-        f.UserIdText = Id("UserIdText");
-        f.FBIdText = Id("FBIdText");
-        f.FirstLoginUserIdText = Id("FirstLoginUserIdText");
-        f.ArchiveIdText = Id("ArchiveIdText");
-        return go;
     }
 
     static string OnOff(bool on) => on ? "on" : "off";

@@ -38,7 +38,7 @@ public sealed class EliminateGameForm : BaseUIForm
 
     public static GameObject Build(GameHost host)
     {
-        var go = HomeUi.FormRoot(host, Window);
+        var go = UiKit.Root(host, Window);
         var form = go.AddComponent<EliminateGameForm>();
         form.SetCurrentUIType(new UIType { UIForms_Type = UIFormsType.Fixed, UIForm_LucencyType = UIFormLucencyType.Pentrate, UIForm_NormalAnimation = UIFormNormalAnimation.Not });
         foreach (var (name, prop) in Buttons)

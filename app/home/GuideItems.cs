@@ -19,14 +19,14 @@ internal sealed class GuideDimLayer
     {
         for (int i = 0; i < 4; i++)
         {
-            var d = HomeUi.Image(host, parent, "dim" + i, "White", Vector2.Zero, Vector2.Zero, sliced: true);
+            var d = UiKit.Image(host, parent, "dim" + i, "White", Vector2.Zero, Vector2.Zero, sliced: true);
             d.Color = Dim;
             d.RaycastTarget = false;
             _panels[i] = d.RectTransform;
         }
         if (!circle) return;
         if (!ArtCatalogue.Shared.Has(CircleSprite)) ArtCatalogue.Shared.Register(CircleSprite, new ArtRecipe(128, 128, Vector2.One, PaintCircleHole));
-        _round = HomeUi.Image(host, parent, "round", CircleSprite, Vector2.Zero, Vector2.Zero);
+        _round = UiKit.Image(host, parent, "round", CircleSprite, Vector2.Zero, Vector2.Zero);
         _round.Color = Dim;
         _round.RaycastTarget = false;
         _round.GameObject.SetActive(false);
@@ -155,9 +155,9 @@ internal static class GuideParts
 
     public static RectTransform Caption(GameHost host, GameObject parent, string caption)
     {
-        var box = HomeUi.Image(host, parent, "caption", "Panel", Vector2.Zero, new Vector2(820, 200), sliced: true);
+        var box = UiKit.Image(host, parent, "caption", "Panel", Vector2.Zero, new Vector2(820, 200), sliced: true);
         box.RaycastTarget = false;
-        var text = HomeUi.Label(host, box.GameObject, "text", 46, HomeUi.Brown, Vector2.Zero, new Vector2(760, 170));
+        var text = UiKit.Text(host, box.GameObject, "text", "", 46, Vector2.Zero, new Vector2(760, 170), UiPalette.TextOnLight);
         text.Text = caption;
         box.GameObject.SetActive(false);
         return box.RectTransform;
@@ -165,7 +165,7 @@ internal static class GuideParts
 
     public static GameObject Arrow(GameHost host, GameObject parent)
     {
-        var arrow = HomeUi.Image(host, parent, "arrow", "Hand", Vector2.Zero, new Vector2(150, 150));
+        var arrow = UiKit.Image(host, parent, "arrow", "Hand", Vector2.Zero, new Vector2(150, 150));
         arrow.RaycastTarget = false;
         arrow.GameObject.LocalRotation = 180f;
         arrow.GameObject.SetActive(false);

@@ -61,7 +61,7 @@ public sealed class GuideWindow : BaseUIForm
     /// <summary>A step form with the given items in order (none: the step only records itself and closes).</summary>
     public static Func<GameHost, GameObject> Steps(string name, params Func<GameHost, GameObject, GuideItemBase>[] items) => host =>
     {
-        var go = HomeUi.FormRoot(host, name);
+        var go = UiKit.Root(host, name);
         var form = go.AddComponent<GuideWindow>();
         form.SetCurrentUIType(new UIType { UIForms_Type = UIFormsType.PopUp, UIForm_LucencyType = UIFormLucencyType.Pentrate, UIForm_NormalAnimation = UIFormNormalAnimation.Not });
         foreach (var make in items)
@@ -89,7 +89,7 @@ public sealed class GuideWindow : BaseUIForm
 
     static Func<GameHost, GameObject> Build(string name, Func<GameHost, GameObject, GuideItemBase> item) => host =>
     {
-        var go = HomeUi.FormRoot(host, name);
+        var go = UiKit.Root(host, name);
         var form = go.AddComponent<GuideWindow>();
         form.SetCurrentUIType(new UIType { UIForms_Type = UIFormsType.PopUp, UIForm_LucencyType = UIFormLucencyType.Pentrate, UIForm_NormalAnimation = UIFormNormalAnimation.Not });
         var it = item(host, go);
@@ -365,7 +365,7 @@ public class GuideItemRectangle : GuideItemBase
 
     static GameObject CutoutFrame(GameHost host, GameObject parent, string name, string sprite, Color4 color)
     {
-        var img = HomeUi.Image(host, parent, name, sprite, Vector2.Zero, new Vector2(300, 300));
+        var img = UiKit.Image(host, parent, name, sprite, Vector2.Zero, new Vector2(300, 300));
         img.Color = color;
         img.RaycastTarget = false;
         img.GameObject.SetActive(false);

@@ -212,8 +212,9 @@ public class MainIconServices
     public int GetCount() => _running;
 
     /// <summary>
-    /// The nine entrances in their fixed order, with whether each is active. Only the race's trophy
-    /// on the map page is built; the other entrances come with their events and plug their tests in here.
+    /// The nine entrances in their fixed order, with whether each is active. The race's trophy, the
+    /// season pass and the win streak are built; the other entrances come with their events and plug
+    /// their tests in here.
     /// </summary>
     public static List<(Func<bool> active, string message)> Entrances() => HostState.Get<Table>().Rows;
 
@@ -222,12 +223,15 @@ public class MainIconServices
         public readonly List<(Func<bool>, string)> Rows = new()
         {
             (() => false, "Message_Update_Star_Chest"),
-            (() => false, "Message_PassCheck_Item_collect"),
+            // Each entrance answers its message; with no entrance listening nothing would answer.
+            (() => ServiceRegistry.Instance.Has<PassCheckServices>() && ServiceRegistry.Instance.Get<PassCheckServices>()!.Data.passCheckServicesEnum == PassCheckState.ActivityStart
+                && MessageCenter.ListenerCount(ProConst.MESSAGE_PASSCHECK_ITEM_COLLECT) > 0, ProConst.MESSAGE_PASSCHECK_ITEM_COLLECT),
             // The map page's trophy answers this one; without a map listening nothing would answer.
             (() => ServiceRegistry.Instance.Has<CompetitionServices>() && ServiceRegistry.Instance.Get<CompetitionServices>()!.IsActive()
                 && MessageCenter.ListenerCount(ProConst.MESSAGE_COMPETITION_RANK_ANIMATOR) > 0, ProConst.MESSAGE_COMPETITION_RANK_ANIMATOR),
             (() => false, "Message_Individual_Competition_Collect"),
-            (() => false, "MESSAGE_MAIN_ICON_WIN_STREAK_LEVEL_UP"),
+            (() => ServiceRegistry.Instance.Has<WinStreakServices>() && ServiceRegistry.Instance.Get<WinStreakServices>()!.NeedMainIconLevelUpAnima()
+                && MessageCenter.ListenerCount(WinStreakServices.MessageMainIconLevelUp) > 0, WinStreakServices.MessageMainIconLevelUp),
             (() => false, "Message_Individual_Competition_Doubling_Collect"),
             (() => false, "Message_Racing_Competition_Collect"),
             (() => false, "Message_Regimental_Warfare_Competition_Collect"),
@@ -270,7 +274,7 @@ public static class CoinFlight
         Log.Info("coins fly to the counter: " + coins.ToString(CultureInfo.InvariantCulture));
         for (int i = 0; i < CoinCount; i++)
         {
-            var coin = HomeUi.Image(host, layer.GameObject, "coin" + i, "Coin", Vector2.Zero, new Vector2(120, 120));
+            var coin = UiKit.Image(host, layer.GameObject, "coin" + i, "Coin", Vector2.Zero, new Vector2(120, 120));
             coin.RaycastTarget = false;
             float angle = i * MathF.PI * 2f / CoinCount;
             var burst = new Vector3(MathF.Cos(angle) * 180f, MathF.Sin(angle) * 180f, 0);

@@ -280,9 +280,7 @@ public sealed class LogonUIForm : MessageListenerBehaviour, IScrollDataSource
     protected override void Update()
     {
         if (!_built || _Avatar == null || _BG == null) return;
-        var page = GameObject.GetComponent<RectTransform>()!;
-        float p = ScreenPositionHelper.WorldToLocalInRect(_Avatar.GameObject.GetComponent<RectTransform>()!, page).Y;
-        float half = page.Size.Y / 2;
+        float p = AvatarHeightOnPage(_Avatar.GameObject.GetComponent<RectTransform>()!, out float half);
         if (avatarInView)
         {
             if (p > half) { avatarInView = false; ShowMark(_AvatarMainUp, TopMarkY(half)); }
@@ -296,6 +294,49 @@ public sealed class LogonUIForm : MessageListenerBehaviour, IScrollDataSource
             _AvatarMainDown?.GameObject.SetActive(false);
             _effect_guanka_anniu?.GameObject.SetActive(true);
         }
+    }
+
+    int _layoutKey;
+    System.Numerics.Matrix3x2 _parentToPage;
+    Vector2 _anchorInParent;
+    float _halfHeight;
+
+    /// <summary>
+    /// The avatar's height in the page's own units (0 at the page's middle) and the page's half height.
+    /// The map under the avatar and the screen rarely move while the avatar bobs every frame, so the
+    /// walk up the layout that maps the avatar's parent onto the page is made again only after they moved.
+    /// </summary>
+    float AvatarHeightOnPage(RectTransform avatar, out float half)
+    {
+        var parent = avatar.GameObject.Parent;
+        int key = LayoutKey(parent, avatar.GameObject);
+        if (key != _layoutKey || parent == null)
+        {
+            _layoutKey = key;
+            var page = GameObject.GetComponent<RectTransform>()!;
+            var toScreen = parent?.GetComponent<RectTransform>()?.LocalToScreenMatrix() ?? System.Numerics.Matrix3x2.Identity;
+            System.Numerics.Matrix3x2.Invert(page.LocalToScreenMatrix(), out var fromScreen);
+            _parentToPage = toScreen * fromScreen;
+            _anchorInParent = avatar.LocalPivotPosition - avatar.AnchoredPosition;
+            _halfHeight = page.Size.Y / 2;
+        }
+        half = _halfHeight;
+        return Vector2.Transform(_anchorInParent + avatar.AnchoredPosition, _parentToPage).Y;
+    }
+
+    int LayoutKey(GameObject? from, GameObject avatar)
+    {
+        var h = new HashCode();
+        for (var g = from; g != null; g = g.Parent)
+        {
+            h.Add(g.LocalPosition);
+            h.Add(g.LocalScale);
+            h.Add(g.LocalRotation);
+            if (g.GetComponent<RectTransform>() is { } rt) { h.Add(rt.SizeDelta); h.Add(rt.AnchorMin); h.Add(rt.AnchorMax); }
+        }
+        h.Add(avatar.GetHashCode());
+        h.Add(ScreenInfo.Of(Host).Version);
+        return h.ToHashCode();
     }
 
     static bool CollectOpen() =>
@@ -357,7 +398,7 @@ public sealed class LogonUIForm : MessageListenerBehaviour, IScrollDataSource
         rt.Stretch();
         var page = rt.GameObject.AddComponent<LogonUIForm>();
         page._MapList.AddRange(DefaultTemplates());
-        var sky = HomeUi.Image(host, rt.GameObject, "BG", "White", Vector2.Zero, Vector2.Zero, sliced: true);
+        var sky = UiKit.Image(host, rt.GameObject, "BG", "White", Vector2.Zero, Vector2.Zero, sliced: true);
         sky.RectTransform.Stretch();
         sky.Color = Colors.Hex("#9ED9F5");
         sky.RaycastTarget = false;
@@ -382,7 +423,7 @@ public sealed class LogonUIForm : MessageListenerBehaviour, IScrollDataSource
         cloud.SizeDelta = new Vector2(1080, 200);
         for (int i = 0; i < 9; i++)
         {
-            var puff = HomeUi.Image(host, cloud.GameObject, "puff", "Circle", new Vector2(-560 + i * 140, (i % 2) * 40), new Vector2(260, 200));
+            var puff = UiKit.Image(host, cloud.GameObject, "puff", "Circle", new Vector2(-560 + i * 140, (i % 2) * 40), new Vector2(260, 200));
             puff.Color = Color4.White.WithAlpha(0.95f);
             puff.RaycastTarget = false;
         }

@@ -251,7 +251,7 @@ public sealed class Navigation : MessageListenerBehaviour
         for (int i = 0; i < btnIconList.Count; i++)
         {
             int page = i + 1;
-            SetClickHandler(btnIconList[i].GameObject, _ => { HomeUi.ButtonSound(); scrollRectBase?.GoToPage(page, true); });
+            SetClickHandler(btnIconList[i].GameObject, _ => { scrollRectBase?.GoToPage(page, true); });
         }
     }
 
@@ -320,7 +320,7 @@ public sealed class Navigation : MessageListenerBehaviour
     void OnSetPage(object? payload)
     {
         if (payload is not int page || scrollRectBase == null) return;
-        if (Team is { } t) t.EnteredByNavigation = true;
+        if (Team is { } t) t.navigatedToTeamPage = true;
         scrollRectBase.PageArrived = OnPageArrived;
         scrollRectBase.GoToPage(page, true);
     }
@@ -330,7 +330,7 @@ public sealed class Navigation : MessageListenerBehaviour
         if (page != 3) return;
         var p = PopUpServices.Current;
         if (p != null && p.HasPending()) p.ShowNext();
-        if (Team is { } t) t.EnteredByNavigation = false;
+        if (Team is { } t) t.navigatedToTeamPage = false;
         if (scrollRectBase != null) scrollRectBase.PageArrived = null;
     }
 }
@@ -405,6 +405,7 @@ public sealed class MainUIForm : BaseUIForm
     internal Navigation? _Navigation;
     internal MapTopBar? _TopBar;
     internal TeamUIForm? _TeamUIForm;
+    internal EmailEntrance? _EmailEntrance;
     internal LeaderboardUIForm? _LeaderboardUIForm;
     bool _inited;
 
@@ -432,6 +433,7 @@ public sealed class MainUIForm : BaseUIForm
         _TopBar?.Init();
         _TeamUIForm?.Init();
         _LeaderboardUIForm?.Init();
+        _EmailEntrance?.Init();
         ReceiveMessage(ProConst.MESSAGE_COMPETITION_MAIN_SHOW, _ => ApplyCompetitionSkin());
         ApplyCompetitionSkin();
     }
@@ -444,7 +446,9 @@ public sealed class MainUIForm : BaseUIForm
         _TeamUIForm?.RefreshUnlockState();
         MessageCenter.SendMessage("MainUIForm_Display", null);
         MessageCenter.SendMessage(ProConst.MESSAGE_UPDATE_LEADERBOARD, null);
+        if (ServiceRegistry.Instance.Has<TeamServices>()) ServiceRegistry.Instance.Get<TeamServices>()!.ReloadChat();
         _TeamUIForm?.ShowSearchResults();
+        _EmailEntrance?.RefreshIcon();
         if (ServiceRegistry.Instance.Has<LeaderboardCacheServices>()) ServiceRegistry.Instance.Get<LeaderboardCacheServices>()!.CacheQueryTopInfo();
     }
 
@@ -471,7 +475,7 @@ public sealed class MainUIForm : BaseUIForm
     {
         if (!unlocked) return null;
         if (string.IsNullOrEmpty(teamId) && waitUntil < now) return "!";
-        int sum = (counts.askLives >= 1 ? counts.askLives : 0) + (counts.welfare >= 1 ? counts.welfare : 0);
+        int sum = (counts.askLivesCount >= 1 ? counts.askLivesCount : 0) + (counts.welfareCount >= 1 ? counts.welfareCount : 0);
         return sum > 0 ? sum.ToString(System.Globalization.CultureInfo.InvariantCulture) : null;
     }
 
@@ -479,7 +483,7 @@ public sealed class MainUIForm : BaseUIForm
     {
         if (payload is not TeamRedDotCounts counts) return;
         var team = ServiceRegistry.Instance.Has<TeamServices>() ? ServiceRegistry.Instance.Get<TeamServices>() : null;
-        var text = TeamRedDot(TeamUIForm.GetUnlockState() == TeamUIForm.UnlockState.Unlocked, team?.TeamId ?? "", team?.RedDotTime ?? DateTime.MaxValue, TimeMgr.Instance.Now, counts);
+        var text = TeamRedDot(team?.GetUnlockState() == TeamUnlockState.Unlocked, team?.GetTeamId() ?? "", team?.GetData().Reddot ?? DateTime.MaxValue, TimeMgr.Instance.Now, counts);
         _TeamRedDot?.SetActive(text != null);
         if (text != null && _TeamRedDotText != null) _TeamRedDotText.Text = text;
     }
@@ -490,7 +494,7 @@ public sealed class MainUIForm : BaseUIForm
         if (page != 4) return;
         // Every arrival at the team page counts, also a drag that stays on it.
         var team = ServiceRegistry.Instance.Has<TeamServices>() ? ServiceRegistry.Instance.Get<TeamServices>() : null;
-        string id = team?.TeamId ?? "";
+        string id = team?.GetTeamId() ?? "";
         int newest = ServiceRegistry.Instance.Has<AllLevelData>() ? ServiceRegistry.Instance.Get<AllLevelData>()!.CurrentMaxLevel : 1;
         // No team search runs in this build, so no recommended team was listed.
         TrackerHub.Instance.TrackEvent("enter_club_main", newest.ToString(System.Globalization.CultureInfo.InvariantCulture),
@@ -513,7 +517,7 @@ public sealed class MainUIForm : BaseUIForm
 
     internal static GameObject Build(GameHost host)
     {
-        var go = HomeUi.FormRoot(host, ProConst.MAIN_UI_FROMS);
+        var go = UiKit.Root(host, ProConst.MAIN_UI_FROMS);
         var form = go.AddComponent<MainUIForm>();
         form.SetCurrentUIType(new UIType { UIForms_Type = UIFormsType.Normal });
 
@@ -536,6 +540,7 @@ public sealed class MainUIForm : BaseUIForm
                 form._LogonUIForm = LogonUIForm.Build(host, page.GameObject);
                 // The counters frame the map page and page away with it.
                 form._TopBar = MapTopBar.Build(host, page.GameObject);
+                form._EmailEntrance = EmailEntrance.Build(host, page.GameObject, new Vector2(-390, 250));
             }
             else if (slot >= 1 && slot <= 5) BuildPage(host, form, page.GameObject, Pages[slot - 1].name, Pages[slot - 1].title);
         }
@@ -547,7 +552,7 @@ public sealed class MainUIForm : BaseUIForm
     // The settings, team and leaderboard pages are their own widgets; the shop page opens the shop form.
     static void BuildPage(GameHost host, MainUIForm form, GameObject page, string name, string title)
     {
-        var back = HomeUi.Image(host, page, "background", "Background", Vector2.Zero, Vector2.Zero, sliced: false);
+        var back = UiKit.Image(host, page, "background", "Background", Vector2.Zero, Vector2.Zero, sliced: false);
         back.RectTransform.Stretch();
         back.PreserveAspect = false;
         back.RaycastTarget = false;
@@ -558,27 +563,27 @@ public sealed class MainUIForm : BaseUIForm
         }
         if (name == nameof(TeamUIForm)) { form._TeamUIForm = TeamUIForm.Build(host, page); return; }
         if (name == nameof(LeaderboardUIForm)) { form._LeaderboardUIForm = LeaderboardUIForm.Build(host, page); return; }
-        var panel = HomeUi.Panel(host, page, new Vector2(880, 620), new Vector2(0, 80)).GameObject;
-        HomeUi.Title(host, panel, "title", 84, new Vector2(0, 200), new Vector2(780, 120)).Text = title;
-        var info = HomeUi.Label(host, panel, "info", 44, HomeUi.Brown, new Vector2(0, 30), new Vector2(760, 200));
+        var panel = UiKit.Panel(host, page, new Vector2(880, 620), new Vector2(0, 80)).GameObject;
+        UiKit.Title(host, panel, "", new Vector2(0, 200), 84, new Vector2(780, 120), "title").Text = title;
+        var info = UiKit.Text(host, panel, "info", "", 44, new Vector2(0, 30), new Vector2(760, 200), UiPalette.TextOnLight);
         if (name == "ShopUIForm")
         {
             info.Text = "Coins, boosters and lives.";
-            var open = HomeUi.Button(host, panel, "openShop", "ButtonYellow", new Vector2(0, -170), new Vector2(440, 130), "Open the shop");
+            var open = UiKit.Button(host, panel, "openShop", "Open the shop", new Vector2(0, -170), new Vector2(440, 130), ButtonStyle.Accent);
             open.OnClick.AddListener(() => ShopHelper.OpenShop("MainUIForm", false, null));
         }
     }
 
     static Navigation BuildBar(GameHost host, GameObject root, MainUIForm form, ScrollRectBase pager)
     {
-        var rt = HomeUi.EdgeBand(host, root, "Navigation", false, 200);
+        var rt = UiKit.EdgeBand(host, root, "Navigation", false, 200);
         var bg = rt.GameObject.AddComponent<Image>();
         bg.Sprite = "PanelDark";
         bg.Type = ImageType.Sliced;
         LogonUIForm.Layer(rt.GameObject, LogonUIForm.FrameOrder);
         var nav = rt.GameObject.AddComponent<Navigation>();
         nav.scrollRectBase = pager;
-        var bar = HomeUi.Image(host, rt.GameObject, "dragBar", "ButtonYellow", new Vector2(0, 0), new Vector2(270, 170), sliced: true);
+        var bar = UiKit.Image(host, rt.GameObject, "dragBar", "ButtonYellow", new Vector2(0, 0), new Vector2(270, 170), sliced: true);
         bar.RaycastTarget = false;
         nav.dragBar = bar.RectTransform;
         var skin = rt.GameObject.AddComponent<ReplaceImageAndText>();
@@ -592,9 +597,9 @@ public sealed class MainUIForm : BaseUIForm
             var hit = b.GameObject.AddComponent<Image>();
             hit.Sprite = "White";
             hit.Color = new Color4(0, 0, 0, 0);
-            var icon = HomeUi.Image(host, b.GameObject, "icon", Pages[i].icon, Vector2.Zero, new Vector2(100, 100));
+            var icon = UiKit.Image(host, b.GameObject, "icon", Pages[i].icon, Vector2.Zero, new Vector2(100, 100));
             icon.RaycastTarget = false;
-            var label = HomeUi.Title(host, b.GameObject, "label", 38, new Vector2(0, -58), new Vector2(200, 50));
+            var label = UiKit.Title(host, b.GameObject, "", new Vector2(0, -58), 38, new Vector2(200, 50), "label");
             label.Text = Pages[i].title;
             label.GameObject.SetActive(false);
             skin._Self.TextDic[label] = new ReplaceTextDate { _OutlineExColor = (0xB0, 0x55, 0x2A, 255) };
@@ -606,10 +611,10 @@ public sealed class MainUIForm : BaseUIForm
             nb.obj = b;
             if (i == 3)
             {
-                var dot = HomeUi.Image(host, b.GameObject, "TeamRedDot", "Circle", new Vector2(52, 52), new Vector2(58, 58));
+                var dot = UiKit.Image(host, b.GameObject, "TeamRedDot", "Circle", new Vector2(52, 52), new Vector2(58, 58));
                 dot.Color = Colors.Hex("#E8453C");
                 dot.RaycastTarget = false;
-                form._TeamRedDotText = HomeUi.Label(host, dot.GameObject, "count", 36, Color4.White, new Vector2(0, 2), new Vector2(58, 58));
+                form._TeamRedDotText = UiKit.Text(host, dot.GameObject, "count", "", 36, new Vector2(0, 2), new Vector2(58, 58), Color4.White);
                 form._TeamRedDot = dot.GameObject;
                 dot.GameObject.SetActive(false);
             }

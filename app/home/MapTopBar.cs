@@ -61,7 +61,6 @@ public sealed class MapTopBar : MessageListenerBehaviour
 
     public void OpenSettings()
     {
-        HomeUi.ButtonSound();
         MessageCenter.SendMessage(ProConst.MESSAGE_MAP_SETTING, null);
     }
 
@@ -94,14 +93,12 @@ public sealed class MapTopBar : MessageListenerBehaviour
 
     void OnCompetitionPlayClick()
     {
-        HomeUi.ButtonSound();
         int newest = Svc<AllLevelData>()?.CurrentMaxLevel ?? 1;
         LevelFrontUIForm.Show()?.OpenCompetitionLevel(newest, null);
     }
 
     void OnCompetitionRankClick()
     {
-        HomeUi.ButtonSound();
         if (HomeForms.Open<BaseUIForm>("CompetitionUIForm") == null) Log.Info("CompetitionUIForm: not built yet");
     }
 
@@ -226,7 +223,7 @@ public sealed class MapTopBar : MessageListenerBehaviour
 
     internal static MapTopBar Build(GameHost host, GameObject root)
     {
-        var rt = HomeUi.EdgeBand(host, root, "TopBar", true, 150);
+        var rt = UiKit.EdgeBand(host, root, "TopBar", true, 150);
         // the map scrolls under a band of its own, as under the navigation bar at the bottom
         var band = rt.GameObject.AddComponent<Image>();
         band.Sprite = "PanelDark";
@@ -238,16 +235,16 @@ public sealed class MapTopBar : MessageListenerBehaviour
         bar.Lives = LifeColumn.Build(host, rt.GameObject, new Vector2(-250, -10));
         bar.Coins = MainCionColumn.Build(host, rt.GameObject, new Vector2(250, -10));
         var lifePill = bar.Lives.GameObject;
-        var add = HomeUi.Image(host, lifePill, "LiveAdd", "Circle", new Vector2(150, -28), new Vector2(54, 54));
+        var add = UiKit.Image(host, lifePill, "LiveAdd", "Circle", new Vector2(150, -28), new Vector2(54, 54));
         add.Color = Colors.Hex("#7BD34A");
         add.RaycastTarget = false;
-        var plus = HomeUi.Label(host, add.GameObject, "plus", 46, Color4.White, new Vector2(0, 3), new Vector2(54, 54));
+        var plus = UiKit.Text(host, add.GameObject, "plus", "", 46, new Vector2(0, 3), new Vector2(54, 54), Color4.White);
         plus.Text = "+";
         bar._LiveAddImage = add.GameObject;
-        var badge = HomeUi.Image(host, lifePill, "TeamFreeLives", "Circle", new Vector2(150, -28), new Vector2(58, 58));
+        var badge = UiKit.Image(host, lifePill, "TeamFreeLives", "Circle", new Vector2(150, -28), new Vector2(58, 58));
         badge.Color = Colors.Hex("#E8453C");
         badge.RaycastTarget = false;
-        bar._TeamFreeLivesText = HomeUi.Label(host, badge.GameObject, "count", 36, Color4.White, new Vector2(0, 2), new Vector2(58, 58));
+        bar._TeamFreeLivesText = UiKit.Text(host, badge.GameObject, "count", "", 36, new Vector2(0, 2), new Vector2(58, 58), Color4.White);
         bar._TeamFreeLives = badge.GameObject;
         badge.GameObject.SetActive(false);
         var head = HeadItem.Build(host, rt.GameObject, "HeadPortrait", new Vector2(0, -10), 112);
@@ -258,6 +255,7 @@ public sealed class MapTopBar : MessageListenerBehaviour
         bar._Right = Column(host, root, "Right", 1f, -110f);
         foreach (var g in new[] { bar._Collect, bar._Left, bar._Right }) LogonUIForm.Layer(g.GameObject, LogonUIForm.FrameOrder);
         BuildCompetition(host, bar, bar._Left.GameObject);
+        SoloColumn.Build(host, bar._Right.GameObject, 0);
         return bar;
     }
 
@@ -270,8 +268,8 @@ public sealed class MapTopBar : MessageListenerBehaviour
         pill.Sprite = "PanelDark";
         pill.Type = ImageType.Sliced;
         pill.RaycastTarget = false;
-        HomeUi.Image(host, c.GameObject, "icon", "Star", new Vector2(-240, 0), new Vector2(84, 84)).RaycastTarget = false;
-        HomeUi.Title(host, c.GameObject, "label", 44, new Vector2(40, 0), new Vector2(480, 90)).Text = "Collect event";
+        UiKit.Image(host, c.GameObject, "icon", "Star", new Vector2(-240, 0), new Vector2(84, 84)).RaycastTarget = false;
+        UiKit.Title(host, c.GameObject, "", new Vector2(40, 0), 44, new Vector2(480, 90), "label").Text = "Collect event";
         c.GameObject.SetActive(false);
         return c;
     }
@@ -287,17 +285,17 @@ public sealed class MapTopBar : MessageListenerBehaviour
     // The race's widgets at the top of the left column: play button with the race level, rank with its clock, and the trophy.
     static void BuildCompetition(GameHost host, MapTopBar bar, GameObject column)
     {
-        var bg = HomeUi.Image(host, column, "CompetitionBG", "PanelDark", new Vector2(0, -150), new Vector2(200, 300), sliced: true);
+        var bg = UiKit.Image(host, column, "CompetitionBG", "PanelDark", new Vector2(0, -150), new Vector2(200, 300), sliced: true);
         bg.RaycastTarget = false;
         bar._CompetitionBG = bg.GameObject;
-        var play = HomeUi.Button(host, column, "CompetitionPlay", "ButtonYellow", new Vector2(0, -70), new Vector2(190, 120));
+        var play = UiKit.Button(host, column, "CompetitionPlay", "", new Vector2(0, -70), new Vector2(190, 120), ButtonStyle.Accent);
         bar._CompetitionPlay = play.GameObject;
-        bar._CompetitionPlayText = HomeUi.LabelOf(play);
-        var rank = HomeUi.Image(host, column, "CompetitionRank", "ButtonBlue", new Vector2(0, -220), new Vector2(190, 130), sliced: true);
+        bar._CompetitionPlayText = UiKit.LabelOf(play);
+        var rank = UiKit.Image(host, column, "CompetitionRank", "ButtonBlue", new Vector2(0, -220), new Vector2(190, 130), sliced: true);
         bar._CompetitionRank = rank.GameObject;
-        bar._CompetitionRankText = HomeUi.Label(host, rank.GameObject, "text", 32, Color4.White, new Vector2(0, 22), new Vector2(180, 50));
-        bar._CompetitionRankClock = HomeUi.Label(host, rank.GameObject, "clock", 28, Color4.White, new Vector2(0, -28), new Vector2(180, 44));
-        var trophy = HomeUi.Image(host, column, "CompetitionRankAnimator", "Star", new Vector2(0, -220), new Vector2(150, 150));
+        bar._CompetitionRankText = UiKit.Text(host, rank.GameObject, "text", "", 32, new Vector2(0, 22), new Vector2(180, 50), Color4.White);
+        bar._CompetitionRankClock = UiKit.Text(host, rank.GameObject, "clock", "", 28, new Vector2(0, -28), new Vector2(180, 44), Color4.White);
+        var trophy = UiKit.Image(host, column, "CompetitionRankAnimator", "Star", new Vector2(0, -220), new Vector2(150, 150));
         trophy.Color = MapLook.Trophy;
         trophy.RaycastTarget = false;
         bar._CompetitionRankAnimator = trophy.GameObject;

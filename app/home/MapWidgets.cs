@@ -154,7 +154,6 @@ public sealed class MapLevelBtn : MessageListenerBehaviour
     {
         var record = Record(l);
         var row = Row(level);
-        HomeUi.ButtonSound();
         if (row?.Type == 4 && record.Type != LevelRecordState.Unlock) return;
         var page = LogonUIForm.Find();
         if (page != null && page.IsScrollingFast()) { Log.Info("滑动中不可点击"); return; }
@@ -166,32 +165,32 @@ public sealed class MapLevelBtn : MessageListenerBehaviour
         var rt = UiRoot.CreateElement(host, name, parent);
         rt.Place(new Vector2(0.5f, 0.5f), pos, new Vector2(150, 150));
         var btn = rt.GameObject.AddComponent<MapLevelBtn>();
-        var shadow = HomeUi.Image(host, rt.GameObject, "shadow", "Circle", new Vector2(0, -14), new Vector2(150, 130));
+        var shadow = UiKit.Image(host, rt.GameObject, "shadow", "Circle", new Vector2(0, -14), new Vector2(150, 130));
         shadow.Color = new Color4(0, 0, 0, 0.22f);
         shadow.RaycastTarget = false;
-        var ring = HomeUi.Image(host, rt.GameObject, "ring", "Circle", Vector2.Zero, new Vector2(150, 150));
+        var ring = UiKit.Image(host, rt.GameObject, "ring", "Circle", Vector2.Zero, new Vector2(150, 150));
         ring.Color = Color4.White;
         ring.RaycastTarget = false;
         btn._Ring = ring;
-        var face = HomeUi.Image(host, rt.GameObject, "LvBtn", "Circle", Vector2.Zero, new Vector2(126, 126));
+        var face = UiKit.Image(host, rt.GameObject, "LvBtn", "Circle", Vector2.Zero, new Vector2(126, 126));
         btn._LvBtn = face;
         btn.chatLinkListener = face.GameObject.AddComponent<ChatLinkListener>();
-        var gloss = HomeUi.Image(host, face.GameObject, "gloss", "Circle", new Vector2(0, 30), new Vector2(84, 44));
+        var gloss = UiKit.Image(host, face.GameObject, "gloss", "Circle", new Vector2(0, 30), new Vector2(84, 44));
         gloss.Color = Color4.White.WithAlpha(0.32f);
         gloss.RaycastTarget = false;
-        var text = HomeUi.Label(host, face.GameObject, "LvText", 62, Color4.White, new Vector2(0, 2), new Vector2(120, 90));
+        var text = UiKit.Text(host, face.GameObject, "LvText", "", 62, new Vector2(0, 2), new Vector2(120, 90), Color4.White);
         text.OutlineWidth = 5;
         text.ShadowOffset = new Vector2(0, -4);
         btn._LvText = text;
-        var lockImg = HomeUi.Image(host, rt.GameObject, "lock", "Lock", new Vector2(46, -46), new Vector2(58, 58));
+        var lockImg = UiKit.Image(host, rt.GameObject, "lock", "Lock", new Vector2(46, -46), new Vector2(58, 58));
         lockImg.RaycastTarget = false;
         btn._Lock = lockImg.GameObject;
-        var coin = HomeUi.Image(host, face.GameObject, "coin", "Coin", Vector2.Zero, new Vector2(86, 86));
+        var coin = UiKit.Image(host, face.GameObject, "coin", "Coin", Vector2.Zero, new Vector2(86, 86));
         coin.RaycastTarget = false;
         btn._Coin = coin.GameObject;
         for (int j = 0; j < 3; j++)
         {
-            var star = HomeUi.Image(host, rt.GameObject, "star" + j, MapLook.StarEarned, new Vector2((j - 1) * 50, -82 + (j == 1 ? -10 : 0)), new Vector2(56, 56));
+            var star = UiKit.Image(host, rt.GameObject, "star" + j, MapLook.StarEarned, new Vector2((j - 1) * 50, -82 + (j == 1 ? -10 : 0)), new Vector2(56, 56));
             star.RaycastTarget = false;
             btn._LvStar.Add(star);
         }
@@ -276,7 +275,7 @@ public sealed class MapItem : ScrollCell
             for (int k = 0; k < n; k++)
             {
                 var p = Vector2.Lerp(a, b, (k + 0.5f) / n);
-                var d = HomeUi.Image(host, bg, "path", "Circle", p, new Vector2(44, 36));
+                var d = UiKit.Image(host, bg, "path", "Circle", p, new Vector2(44, 36));
                 d.Color = Colors.Hex("#F4DDA6");
                 d.RaycastTarget = false;
             }
@@ -290,24 +289,24 @@ public sealed class MapItem : ScrollCell
             float x = side * (380 + rng.Next(0, 120));
             if (rng.Next(3) == 0)
             {
-                var trunk = HomeUi.Image(host, bg, "trunk", "White", new Vector2(x, y - 40), new Vector2(22, 60), sliced: true);
+                var trunk = UiKit.Image(host, bg, "trunk", "White", new Vector2(x, y - 40), new Vector2(22, 60), sliced: true);
                 trunk.Color = Colors.Hex("#8A5A34");
                 trunk.RaycastTarget = false;
-                var crown = HomeUi.Image(host, bg, "tree", "Circle", new Vector2(x, y + 20), new Vector2(130, 120));
+                var crown = UiKit.Image(host, bg, "tree", "Circle", new Vector2(x, y + 20), new Vector2(130, 120));
                 crown.Color = Colors.Hex("#3E9C4A");
                 crown.RaycastTarget = false;
                 // One tree a segment sways in the wind now and then.
                 if (!swaying) { swaying = true; Sway(crown.GameObject); }
-                var light = HomeUi.Image(host, bg, "treeLight", "Circle", new Vector2(x - 18, y + 38), new Vector2(60, 50));
+                var light = UiKit.Image(host, bg, "treeLight", "Circle", new Vector2(x - 18, y + 38), new Vector2(60, 50));
                 light.Color = Colors.Hex("#5DBA5E");
                 light.RaycastTarget = false;
             }
             else
             {
-                var bush = HomeUi.Image(host, bg, "bush", "Circle", new Vector2(x, y), new Vector2(90, 60));
+                var bush = UiKit.Image(host, bg, "bush", "Circle", new Vector2(x, y), new Vector2(90, 60));
                 bush.Color = Colors.Hex("#5BAF55");
                 bush.RaycastTarget = false;
-                var flower = HomeUi.Image(host, bg, "flower", "Circle", new Vector2(x + 20, y + 18), new Vector2(22, 22));
+                var flower = UiKit.Image(host, bg, "flower", "Circle", new Vector2(x + 20, y + 18), new Vector2(22, 22));
                 flower.Color = rng.Next(2) == 0 ? Colors.Hex("#FF8FB1") : Colors.Hex("#FFF176");
                 flower.RaycastTarget = false;
             }
@@ -340,7 +339,6 @@ public sealed class MapAvatarBtn : MessageListenerBehaviour
 
     void OnMarkClick()
     {
-        HomeUi.ButtonSound();
         MessageCenter.SendMessage(ProConst.MESSAGE_MAP_RETURN_CYRRENT_LEVEL, null);
     }
 
@@ -348,7 +346,6 @@ public sealed class MapAvatarBtn : MessageListenerBehaviour
     {
         var page = LogonUIForm.Find();
         if (page != null && page.IsScrollingFast()) { Log.Info("滑动中不可点击"); return; }
-        HomeUi.ButtonSound();
         int n = ServiceRegistry.Instance.Get<AllLevelData>()?.CurrentMaxLevel ?? 1;
         int rows = ExcelManager.Instance.GetRows<Level.Sheet1>()?.Count ?? 0;
         if (n >= rows) return;
@@ -384,27 +381,27 @@ public sealed class MapAvatarBtn : MessageListenerBehaviour
         rt.Pivot = new Vector2(0.5f, 0f);
         rt.SizeDelta = new Vector2(140, 170);
         var a = rt.GameObject.AddComponent<MapAvatarBtn>();
-        var pin = HomeUi.Image(host, rt.GameObject, "pin", "Drop", new Vector2(0, 70), new Vector2(140, 170));
+        var pin = UiKit.Image(host, rt.GameObject, "pin", "Drop", new Vector2(0, 70), new Vector2(140, 170));
         pin.Sprite = "Circle";
         pin.Color = Colors.Hex("#FFFFFF");
         pin.RectTransform.SizeDelta = new Vector2(136, 136);
-        var tip = HomeUi.Image(host, rt.GameObject, "tip", "Arrow", new Vector2(0, 0), new Vector2(50, 60));
+        var tip = UiKit.Image(host, rt.GameObject, "tip", "Arrow", new Vector2(0, 0), new Vector2(50, 60));
         tip.Color = Color4.White;
         tip.GameObject.LocalRotation = 180f;
         tip.RaycastTarget = false;
-        var face = HomeUi.Image(host, rt.GameObject, "face", "Circle", new Vector2(0, 70), new Vector2(116, 116));
+        var face = UiKit.Image(host, rt.GameObject, "face", "Circle", new Vector2(0, 70), new Vector2(116, 116));
         face.Color = Colors.Hex("#FFB74D");
         face.RaycastTarget = false;
-        var eyeL = HomeUi.Image(host, face.GameObject, "eyeL", "Circle", new Vector2(-20, 10), new Vector2(16, 22));
-        var eyeR = HomeUi.Image(host, face.GameObject, "eyeR", "Circle", new Vector2(20, 10), new Vector2(16, 22));
-        eyeL.Color = eyeR.Color = HomeUi.Navy;
+        var eyeL = UiKit.Image(host, face.GameObject, "eyeL", "Circle", new Vector2(-20, 10), new Vector2(16, 22));
+        var eyeR = UiKit.Image(host, face.GameObject, "eyeR", "Circle", new Vector2(20, 10), new Vector2(16, 22));
+        eyeL.Color = eyeR.Color = UiPalette.Outline;
         eyeL.RaycastTarget = eyeR.RaycastTarget = false;
-        var smile = HomeUi.Image(host, face.GameObject, "smile", "Circle", new Vector2(0, -22), new Vector2(44, 16));
+        var smile = UiKit.Image(host, face.GameObject, "smile", "Circle", new Vector2(0, -22), new Vector2(44, 16));
         smile.Color = Colors.Hex("#C2452D");
         smile.RaycastTarget = false;
         if (mark)
         {
-            var arrow = HomeUi.Image(host, rt.GameObject, "dir", "Arrow", new Vector2(0, 170), new Vector2(50, 70));
+            var arrow = UiKit.Image(host, rt.GameObject, "dir", "Arrow", new Vector2(0, 170), new Vector2(50, 70));
             arrow.RaycastTarget = false;
         }
         return a;
@@ -523,23 +520,24 @@ public sealed class MapAnim : Component
         routine = null;
     }
 
+    // The waits are made once: the decorations cycle for as long as the map is up, and an idle map allocates nothing.
+    TrackEntry? _entry;
+    WaitUntil? _played;
+    readonly Dictionary<int, WaitForSeconds> _pauses = new();
+
     IEnumerator<object?> Steps()
     {
+        _played ??= new WaitUntil(() => _entry == null || _entry.CompleteCount > 0);
         while (true)
         {
             var step = _MapAnimStructList[stepIndex % _MapAnimStructList.Count];
-            var entry = skeleton?.AnimationState.SetAnimation(0, step.skeletonName, false);
-            if (entry != null)
-            {
-                entry.Complete += OnStepComplete;
-                yield return new WaitUntil(() => entry.CompleteCount > 0);
-            }
-            yield return new WaitForSeconds(step.waitingTime);
+            _entry = skeleton?.AnimationState.Replay(0, step.skeletonName, false);
+            if (_entry != null) yield return _played;
+            if (!_pauses.TryGetValue(step.waitingTime, out var pause)) _pauses[step.waitingTime] = pause = new WaitForSeconds(step.waitingTime);
+            yield return pause;
             stepIndex = (stepIndex + 1) % _MapAnimStructList.Count;
         }
     }
-
-    static void OnStepComplete(TrackEntry e) => e.Complete -= OnStepComplete;
 }
 
 /// <summary>

@@ -35,20 +35,20 @@ public static class PopUpRegistrations
             OpenWithoutChain(s, "CompetitionStartUIForm");
         }, mustPopUp: true);
         // 4 daily bonus.
-        s.Register(LI, 26, _ => Svc<DailyBonusServices>()?.ShouldPopUp() == true, _ => OpenOrSkip(s, "DailyBonusUIForm"));
+        s.Register(LI, 26, _ => Svc<DailyBonusServices>()?.ShouldPopUp() == true, _ => (OpenOrSkip(s, nameof(DailyBonusUIForm)) as DailyBonusUIForm)?.Show());
         // 5 free rewards for adverts.
         s.Register(LI, 2, _ => Svc<FreeAdvertisingServices>()?.CanStart() == true, _ =>
         {
             var f = Svc<FreeAdvertisingServices>();
             f?.Start();
             f?.CheckNewDay();
-            OpenOrSkip(s, "FreeAdvertisingUIForm");
+            (OpenOrSkip(s, nameof(FreeAdvertisingUIForm)) as FreeAdvertisingUIForm)?.Show();
         });
         // 6 lucky wheel.
         s.Register(LI, 3, _ => LuckyWheelDue(), _ =>
         {
             Svc<TurntableActivityServices>()?.SetPoppedUp();
-            OpenOrSkip(s, "TurntableActivityUIForm");
+            (OpenOrSkip(s, nameof(TurntableActivityUIForm)) as TurntableActivityUIForm)?.Show();
         });
         // 7 beginner pack.
         s.Register(LI, 18, _ => Svc<BeginnerPackServices>()?.ShouldPopUp() == true, _ =>
@@ -75,18 +75,18 @@ public static class PopUpRegistrations
         s.Register(LI, 16, _ => CollectIntroduceDue(), _ =>
         {
             Svc<CollectActivityServices>()?.ClearPopUpFlag();
-            OpenOrSkip(s, "CollectIntroduceUIForm");
+            (OpenOrSkip(s, nameof(CollectIntroduceUIForm)) as CollectIntroduceUIForm)?.Show(0);
         }, mustPopUp: true);
         // 12 season pass start.
         s.Register(LI, 17, _ => PassCheckStartDue(), _ => ShowPassCheckStart(s), mustPopUp: true);
         // 13 season pass end.
-        s.Register(LIU, 18, _ => Svc<PassCheckServices>()?.IsActivityEnd() == true, _ => OpenOrSkip(s, "PassCheckEndUIForm"), mustPopUp: true);
+        s.Register(LIU, 18, _ => Svc<PassCheckServices>()?.IsActivityEnd() == true, _ => (OpenOrSkip(s, nameof(PassCheckEndUIForm)) as PassCheckEndUIForm)?.Show(), mustPopUp: true);
         // 14 competition result (its form has no close button and asks for no next pop-up).
         s.Register(LIU, 19, _ => Svc<CompetitionServices>()?.IsEndActivity() == true, _ => OpenWithoutChain(s, "CompetitionUIForm"), mustPopUp: true);
         // 15 win streak start.
-        s.Register(LI, 17, _ => Svc<WinStreakServices>() is { } w && w.IsOpening() && !w.IsJoin(), _ => OpenOrSkip(s, "WinStreakStartUIForm"), mustPopUp: true);
+        s.Register(LI, 17, _ => Svc<WinStreakServices>() is { } w && w.IsOpening() && !w.IsJoin(), _ => (OpenOrSkip(s, nameof(WinStreakStartUIForm)) as WinStreakStartUIForm)?.Show(), mustPopUp: true);
         // 16 win streak rewards.
-        s.Register(LI, 16, _ => Svc<WinStreakServices>() is { } w && w.GetCanRewardInfos().Count > 0 && w.IsJoin(), _ => OpenOrSkip(s, "WinStreakMainUIForm"), mustPopUp: true);
+        s.Register(LI, 16, _ => Svc<WinStreakServices>() is { } w && w.GetCanRewardInfos().Count > 0 && w.IsJoin(), _ => (OpenOrSkip(s, nameof(WinStreakMainUIForm)) as WinStreakMainUIForm)?.Show(true), mustPopUp: true);
         // 17 doubling competition start.
         s.Register(LI, 29, _ => Svc<DoublingIndividualCompetitionServices>()?.CanStart() == true, _ =>
         {
@@ -183,8 +183,7 @@ public static class PopUpRegistrations
     {
         var r = Svc<RemoveAdsServices>();
         if (r == null) return false;
-        if (r.Data.removeAdsEnum == RemoveAdsState.Show && r.Data.num > 4) return true;
-        return r.CanShowOffer();
+        return r.IsReminderDue() || r.CanShowOffer();
     }
 
     public static bool CollectIntroduceDue()
@@ -215,26 +214,17 @@ public static class PopUpRegistrations
         var p = Svc<PassCheckServices>();
         TrackerHub.Instance.TrackEvent("reach_server_delivery", "true", "PassCheck");
         p?.Open();
-        var d = p?.Data;
-        var row = ExcelManager.Instance.GetRowById<Guide.Sheet1>(7);
-        var guide = GuideMrg.Current;
-        if (d != null && (d.first || d.passCheckServicesEnum == PassCheckState.Tutorial) && guide != null && row != null)
-        {
-            // The tutorial step asks for no next pop-up: the map is let go first.
-            OccludeUIForm.ForceClose();
-            guide.ShowStep(7, row, () => p?.FinishTutorial());
-            return;
-        }
-        OpenOrSkip(s, "PassCheckStartUIForm");
+        // The first season is introduced by its start form: guide step 7 of the shipped sheet is the
+        // teams' tutorial, whose mask would hold the map on a screen without the team button.
+        if (p?.Data.passCheckServicesEnum == PassCheckState.Tutorial) p.FinishTutorial();
+        (OpenOrSkip(s, nameof(PassCheckStartUIForm)) as PassCheckStartUIForm)?.Show();
     }
 
     static void GrantJoinRewards(PopUpServices s)
     {
-        var d = Svc<DoublingIndividualCompetitionServices>();
-        int gift = d?.JoinRewardsGift() ?? 0;
-        if (gift > 0) Svc<GiftManager>()?.GrantGift(gift, "DoublingIndividualJoinRewards", false);
+        // Paid and cleared in one write before the form shows it, so a quit in the form pays once.
+        Svc<DoublingIndividualCompetitionServices>()?.ClaimJoinRewards();
         OpenOrSkip(s, "RewardUIForm2");
-        d?.ClearJoinRewards();
     }
 
     static void ShowBalloonResult(PopUpServices s)

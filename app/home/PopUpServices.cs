@@ -65,10 +65,15 @@ public class PopUpServices
             if (r.Priority == 0 || r.Priority == 999 || r.MustPoPUp) _pending.Add(r);
             else if (_budget >= 1) { _pending.Add(r); _budget--; }
         }
-        // Stable: equal priorities keep their registration order (OrderBy is stable, Sort is not).
-        var sorted = _pending.OrderByDescending(p => p.Priority).ToList();
-        _pending.Clear();
-        _pending.AddRange(sorted);
+        // Stable: equal priorities keep their registration order (an insertion sort; the map asks
+        // every frame, mostly with nothing due, so this allocates nothing).
+        for (int i = 1; i < _pending.Count; i++)
+        {
+            var p = _pending[i];
+            int j = i - 1;
+            for (; j >= 0 && _pending[j].Priority < p.Priority; j--) _pending[j + 1] = _pending[j];
+            _pending[j + 1] = p;
+        }
     }
 
     public void ShowNext()

@@ -66,7 +66,7 @@ public sealed class OccludeUIForm : BaseUIForm
 
     internal static GameObject Build(GameHost host)
     {
-        var go = HomeUi.FormRoot(host, nameof(OccludeUIForm));
+        var go = UiKit.Root(host, nameof(OccludeUIForm));
         go.AddComponent<OccludeUIForm>();
         // Transparent, but it takes every touch while shown.
         var img = go.AddComponent<Image>();
@@ -117,10 +117,10 @@ public sealed class GlobalLoadingUIForm : BaseUIForm
 
     internal static GameObject Build(GameHost host)
     {
-        var go = HomeUi.FormRoot(host, nameof(GlobalLoadingUIForm));
+        var go = UiKit.Root(host, nameof(GlobalLoadingUIForm));
         var form = go.AddComponent<GlobalLoadingUIForm>();
         form.SetCurrentUIType(new UIType { UIForms_Type = UIFormsType.PopUp, UIForm_LucencyType = UIFormLucencyType.Translucence, UIForm_NormalAnimation = UIFormNormalAnimation.Not });
-        var ring = HomeUi.Image(host, go, "ring", "RingThick", Vector2.Zero, new Vector2(160, 160));
+        var ring = UiKit.Image(host, go, "ring", "RingThick", Vector2.Zero, new Vector2(160, 160));
         ring.Color = Colors.Hex("#FFD36B");
         ring.RaycastTarget = false;
         form._ring = ring.RectTransform;
@@ -140,9 +140,9 @@ public sealed class ErrorPromptUIForm : BaseUIForm
     {
         if (_Text == null) return;
         var text = _Text.GetComponent<UiText>()!;
-        var l = HomeUi.Localized(text, 0);
+        var l = UiKit.Localized(text, 0);
         if (LanguageMgr.Instance.HasText(textId)) l.SetLauguageID(textId);
-        text.Text = HomeUi.FormatOne(text.Text, arg);
+        text.Text = Fmt.One(text.Text, arg);
         FloatUp();
     }
 
@@ -164,12 +164,12 @@ public sealed class ErrorPromptUIForm : BaseUIForm
 
     internal static GameObject Build(GameHost host)
     {
-        var go = HomeUi.FormRoot(host, nameof(ErrorPromptUIForm));
+        var go = UiKit.Root(host, nameof(ErrorPromptUIForm));
         var form = go.AddComponent<ErrorPromptUIForm>();
         form.SetCurrentUIType(new UIType { UIForms_Type = UIFormsType.Fixed, UIForm_NormalAnimation = UIFormNormalAnimation.Not });
-        var box = HomeUi.Image(host, go, "toast", "PanelDark", Vector2.Zero, new Vector2(860, 130), sliced: true);
+        var box = UiKit.Image(host, go, "toast", "PanelDark", Vector2.Zero, new Vector2(860, 130), sliced: true);
         box.RaycastTarget = false;
-        var t = HomeUi.Label(host, box.GameObject, "text", 44, Color4.White, Vector2.Zero, new Vector2(800, 110));
+        var t = UiKit.Text(host, box.GameObject, "text", "", 44, Vector2.Zero, new Vector2(800, 110), Color4.White);
         form._Text = t.GameObject;
         return go;
     }
@@ -220,7 +220,7 @@ public class ConfirmUIForm : BaseUIForm
         if (_Info != null)
         {
             _Info.SetLauguageID(infoId);
-            if (_Info.Target != null) _Info.Target.Text = HomeUi.FormatOne(_Info.Target.Text, infoArg);
+            if (_Info.Target != null) _Info.Target.Text = Fmt.One(_Info.Target.Text, infoArg);
         }
     }
 
@@ -250,7 +250,6 @@ public class ConfirmUIForm : BaseUIForm
         label?.SetLauguageID(textId);
         AddListener(button, () =>
         {
-            HomeUi.ButtonSound();
             action?.Invoke();
             Close();
         });
@@ -259,7 +258,7 @@ public class ConfirmUIForm : BaseUIForm
     /// <summary>The label of a button set by text, for callers whose words are not in the sheets.</summary>
     public void SetButtonText(Button? button, string text)
     {
-        if (button != null && HomeUi.LabelOf(button) is { } l) l.Text = text;
+        if (button != null && UiKit.LabelOf(button) is { } l) l.Text = text;
     }
 
     public Button? GreenButton => _GreenButton;
@@ -285,16 +284,16 @@ public class ConfirmUIForm : BaseUIForm
 
     internal static GameObject Build<T>(GameHost host) where T : ConfirmUIForm, new()
     {
-        var go = HomeUi.FormRoot(host, typeof(T).Name);
+        var go = UiKit.Root(host, typeof(T).Name);
         var form = go.AddComponent<T>();
         form.SetCurrentUIType(new UIType { UIForms_Type = UIFormsType.PopUp, UIForm_LucencyType = UIFormLucencyType.ImPenetrable, UIForm_NormalAnimation = UIFormNormalAnimation.None });
         var size = new Vector2(900, 820);
-        var panel = HomeUi.Panel(host, go, size).GameObject;
-        var title = HomeUi.Title(host, panel, "title", 70, new Vector2(0, 320), new Vector2(800, 110));
-        form._Title = HomeUi.Localized(title, 0);
-        var info = HomeUi.Label(host, panel, "info", 46, HomeUi.Brown, new Vector2(0, 130), new Vector2(780, 260));
+        var panel = UiKit.Panel(host, go, size).GameObject;
+        var title = UiKit.Title(host, panel, "", new Vector2(0, 320), 70, new Vector2(800, 110), "title");
+        form._Title = UiKit.Localized(title, 0);
+        var info = UiKit.Text(host, panel, "info", "", 46, new Vector2(0, 130), new Vector2(780, 260), UiPalette.TextOnLight);
         info.BestFit = false;
-        form._Info = HomeUi.Localized(info, 0);
+        form._Info = UiKit.Localized(info, 0);
         (form._GreenButton, form._GreenButtonText) = DialogButton(host, panel, "green", "Button", new Vector2(0, -150));
         (form._RedButton, form._RedButtonText) = DialogButton(host, panel, "red", "ButtonRed", new Vector2(-200, -310));
         (form._BlueButton, form._BlueButtonText) = DialogButton(host, panel, "blue", "ButtonBlue", new Vector2(200, -310));
@@ -306,8 +305,8 @@ public class ConfirmUIForm : BaseUIForm
 
     static (Button, Lauguage) DialogButton(GameHost host, GameObject panel, string name, string sprite, Vector2 pos)
     {
-        var b = HomeUi.Button(host, panel, name, sprite, pos, new Vector2(360, 130));
-        return (b, HomeUi.Localized(HomeUi.LabelOf(b)!, 0));
+        var b = UiKit.LocalizedButton(host, panel, name, 0, pos, new Vector2(360, 130), UiKit.StyleOf(sprite));
+        return (b.Button, b.Label!.GameObject.GetComponent<Lauguage>()!);
     }
 }
 
@@ -320,12 +319,12 @@ public sealed class InputFieldConfirmUIForm : ConfirmUIForm
 
     protected override void BuildExtra(GameHost host, GameObject panel)
     {
-        var back = HomeUi.Image(host, panel, "input", "InputBack", new Vector2(0, 10), new Vector2(640, 100), sliced: true);
+        var back = UiKit.Image(host, panel, "input", "InputBack", new Vector2(0, 10), new Vector2(640, 100), sliced: true);
         inputField = back.GameObject.AddComponent<InputField>();
-        var text = HomeUi.Label(host, back.GameObject, "text", 44, HomeUi.Brown, Vector2.Zero, new Vector2(600, 90));
+        var text = UiKit.Text(host, back.GameObject, "text", "", 44, Vector2.Zero, new Vector2(600, 90), UiPalette.TextOnLight);
         inputField.TextComponent = text;
-        var ph = HomeUi.Label(host, back.GameObject, "placeholder", 40, HomeUi.Brown.WithAlpha(0.45f), Vector2.Zero, new Vector2(600, 90));
-        placeholderId = HomeUi.Localized(ph, 0);
+        var ph = UiKit.Text(host, back.GameObject, "placeholder", "", 40, Vector2.Zero, new Vector2(600, 90), UiPalette.TextOnLight.WithAlpha(0.45f));
+        placeholderId = UiKit.Localized(ph, 0);
         inputField.Placeholder = ph;
         inputField.OnValueChanged.AddListener(OnInputChanged);
         // The body text sits higher to leave room for the input.
@@ -375,7 +374,6 @@ public sealed class InputFieldConfirmUIForm : ConfirmUIForm
         label?.SetLauguageID(textId);
         AddListener(button, () =>
         {
-            HomeUi.ButtonSound();
             action?.Invoke(TypedText);
             OnCloseRequest();
         });
@@ -392,8 +390,8 @@ public sealed class FailUIForm : BaseUIForm
 
     protected override void Start()
     {
-        SetClickHandler(_Close?.GameObject, _ => { HomeUi.ButtonSound(); OnCloseRequest(); });
-        SetClickHandler(_TryAgain?.GameObject, _ => { HomeUi.ButtonSound(); OnCloseRequest(); });
+        SetClickHandler(_Close?.GameObject, _ => { OnCloseRequest(); });
+        SetClickHandler(_TryAgain?.GameObject, _ => { OnCloseRequest(); });
     }
 
     public void Open(Action? onClose)
@@ -421,17 +419,17 @@ public sealed class FailUIForm : BaseUIForm
 
     internal static GameObject Build(GameHost host)
     {
-        var go = HomeUi.FormRoot(host, nameof(FailUIForm));
+        var go = UiKit.Root(host, nameof(FailUIForm));
         var form = go.AddComponent<FailUIForm>();
         form.SetCurrentUIType(new UIType { UIForms_Type = UIFormsType.PopUp, UIForm_LucencyType = UIFormLucencyType.ImPenetrable });
         var size = new Vector2(860, 760);
-        var panel = HomeUi.Panel(host, go, size).GameObject;
-        form._TileText = HomeUi.Localized(HomeUi.Title(host, panel, "title", 68, new Vector2(0, 290), new Vector2(760, 110)), 0);
-        form._Image = HomeUi.Image(host, panel, "image", "Texture/FreeAdvertising/ad", new Vector2(0, 110), new Vector2(200, 200));
-        form._Text = HomeUi.Localized(HomeUi.Label(host, panel, "text", 44, HomeUi.Brown, new Vector2(0, -70), new Vector2(760, 150)), 0);
-        form._TryAgain = HomeUi.Button(host, panel, "tryAgain", "Button", new Vector2(0, -250), new Vector2(380, 130));
-        form._BtnText = HomeUi.Localized(HomeUi.LabelOf(form._TryAgain)!, 0);
-        form._Close = HomeUi.CloseBadge(host, panel, size);
+        var panel = UiKit.Panel(host, go, size).GameObject;
+        form._TileText = UiKit.Localized(UiKit.Title(host, panel, "", new Vector2(0, 290), 68, new Vector2(760, 110), "title"), 0);
+        form._Image = UiKit.Image(host, panel, "image", "Texture/FreeAdvertising/ad", new Vector2(0, 110), new Vector2(200, 200));
+        form._Text = UiKit.Localized(UiKit.Text(host, panel, "text", "", 44, new Vector2(0, -70), new Vector2(760, 150), UiPalette.TextOnLight), 0);
+        form._TryAgain = UiKit.Button(host, panel, "tryAgain", "", new Vector2(0, -250), new Vector2(380, 130), ButtonStyle.Primary).Button;
+        form._BtnText = UiKit.Localized(UiKit.LabelOf(form._TryAgain)!, 0);
+        form._Close = UiKit.CloseBadge(host, panel, size).Button;
         return go;
     }
 }
@@ -453,28 +451,27 @@ public sealed class GameQuitUIForm : BaseUIForm
         base.Display();
         SoundManager.Instance.PlaySound("UI_PopUp", 0f, 1, 0.1f);
         ClearClickHandler(_Play?.GameObject);
-        SetClickHandler(_Play?.GameObject, _ => { HomeUi.ButtonSound(); CloseSelf(); QuitApplication(); });
+        SetClickHandler(_Play?.GameObject, _ => { CloseSelf(); QuitApplication(); });
         ClearClickHandler(_Close?.GameObject);
-        SetClickHandler(_Close?.GameObject, _ => { HomeUi.ButtonSound(); CloseSelf(); });
+        SetClickHandler(_Close?.GameObject, _ => { CloseSelf(); });
     }
 
     public override void OnCloseRequest()
     {
-        HomeUi.ButtonSound();
         CloseSelf();
     }
 
     internal static GameObject Build(GameHost host)
     {
-        var go = HomeUi.FormRoot(host, nameof(GameQuitUIForm));
+        var go = UiKit.Root(host, nameof(GameQuitUIForm));
         var form = go.AddComponent<GameQuitUIForm>();
         form.SetCurrentUIType(new UIType { UIForms_Type = UIFormsType.PopUp, UIForm_LucencyType = UIFormLucencyType.ImPenetrable });
         var size = new Vector2(860, 640);
-        var panel = HomeUi.Panel(host, go, size).GameObject;
-        HomeUi.Title(host, panel, "title", 70, new Vector2(0, 230), new Vector2(760, 110)).Text = "Leave the game?";
-        HomeUi.Label(host, panel, "info", 46, HomeUi.Brown, new Vector2(0, 60), new Vector2(760, 150)).Text = "Your progress is saved. Come back soon!";
-        form._Play = HomeUi.Button(host, panel, "quit", "ButtonRed", new Vector2(0, -170), new Vector2(380, 130), "Quit");
-        form._Close = HomeUi.CloseBadge(host, panel, size);
+        var panel = UiKit.Panel(host, go, size).GameObject;
+        UiKit.Title(host, panel, "", new Vector2(0, 230), 70, new Vector2(760, 110), "title").Text = "Leave the game?";
+        UiKit.Text(host, panel, "info", "", 46, new Vector2(0, 60), new Vector2(760, 150), UiPalette.TextOnLight).Text = "Your progress is saved. Come back soon!";
+        form._Play = UiKit.Button(host, panel, "quit", "Quit", new Vector2(0, -170), new Vector2(380, 130), ButtonStyle.Danger).Button;
+        form._Close = UiKit.CloseBadge(host, panel, size).Button;
         return go;
     }
 }
@@ -494,11 +491,10 @@ public sealed class CommentUIForm : BaseUIForm
 
     protected override void Start()
     {
-        SetClickHandler(_close?.GameObject, _ => { HomeUi.ButtonSound(); OnCloseRequest(); });
-        SetClickHandler(_4star?.GameObject, _ => { HomeUi.ButtonSound(); OnCloseRequest(); });
+        SetClickHandler(_close?.GameObject, _ => { OnCloseRequest(); });
+        SetClickHandler(_4star?.GameObject, _ => { OnCloseRequest(); });
         SetClickHandler(_5star?.GameObject, _ =>
         {
-            HomeUi.ButtonSound();
             try
             {
                 OpenInAppReview();
@@ -519,17 +515,17 @@ public sealed class CommentUIForm : BaseUIForm
 
     internal static GameObject Build(GameHost host)
     {
-        var go = HomeUi.FormRoot(host, nameof(CommentUIForm));
+        var go = UiKit.Root(host, nameof(CommentUIForm));
         var form = go.AddComponent<CommentUIForm>();
         form.SetCurrentUIType(new UIType { UIForms_Type = UIFormsType.PopUp, UIForm_LucencyType = UIFormLucencyType.ImPenetrable });
         var size = new Vector2(860, 700);
-        var panel = HomeUi.Panel(host, go, size).GameObject;
-        HomeUi.Title(host, panel, "title", 70, new Vector2(0, 250), new Vector2(760, 110)).Text = "Enjoying the game?";
+        var panel = UiKit.Panel(host, go, size).GameObject;
+        UiKit.Title(host, panel, "", new Vector2(0, 250), 70, new Vector2(760, 110), "title").Text = "Enjoying the game?";
         for (int i = 0; i < 5; i++)
-            HomeUi.Image(host, panel, "star" + i, "Star", new Vector2((i - 2) * 130, 80), new Vector2(120, 120)).RaycastTarget = false;
-        form._5star = HomeUi.Button(host, panel, "5star", "Button", new Vector2(0, -120), new Vector2(480, 130), "Love it!");
-        form._4star = HomeUi.Button(host, panel, "4star", "ButtonBlue", new Vector2(0, -270), new Vector2(480, 110), "Not now");
-        form._close = HomeUi.CloseBadge(host, panel, size);
+            UiKit.Image(host, panel, "star" + i, "Star", new Vector2((i - 2) * 130, 80), new Vector2(120, 120)).RaycastTarget = false;
+        form._5star = UiKit.Button(host, panel, "5star", "Love it!", new Vector2(0, -120), new Vector2(480, 130), ButtonStyle.Primary).Button;
+        form._4star = UiKit.Button(host, panel, "4star", "Not now", new Vector2(0, -270), new Vector2(480, 110), ButtonStyle.Secondary).Button;
+        form._close = UiKit.CloseBadge(host, panel, size).Button;
         return go;
     }
 }
@@ -548,7 +544,6 @@ public sealed class PrivacyPolicyUIForm : BaseUIForm
         SetClickHandler(_PrivacyPolicy?.GameObject, _ => OpenUrl(PrivacyPolicyPageUrl));
         SetClickHandler(_Accept?.GameObject, _ =>
         {
-            HomeUi.ButtonSound();
             // Saved and told to the platform's consent agent.
             PrivacyPolicy.Accept();
             CloseSelf();
@@ -560,15 +555,15 @@ public sealed class PrivacyPolicyUIForm : BaseUIForm
 
     internal static GameObject Build(GameHost host)
     {
-        var go = HomeUi.FormRoot(host, nameof(PrivacyPolicyUIForm));
+        var go = UiKit.Root(host, nameof(PrivacyPolicyUIForm));
         var form = go.AddComponent<PrivacyPolicyUIForm>();
         form.SetCurrentUIType(new UIType { UIForms_Type = UIFormsType.PopUp, UIForm_LucencyType = UIFormLucencyType.ImPenetrable });
-        var panel = HomeUi.Panel(host, go, new Vector2(860, 700)).GameObject;
-        HomeUi.Title(host, panel, "title", 66, new Vector2(0, 250), new Vector2(760, 110)).Text = "Privacy";
-        HomeUi.Label(host, panel, "info", 42, HomeUi.Brown, new Vector2(0, 90), new Vector2(760, 160)).Text = "Please read and accept our terms to play.";
-        form._TermsOfService = HomeUi.Button(host, panel, "terms", "ButtonBlue", new Vector2(-190, -60), new Vector2(340, 100), "Terms");
-        form._PrivacyPolicy = HomeUi.Button(host, panel, "privacy", "ButtonBlue", new Vector2(190, -60), new Vector2(340, 100), "Privacy");
-        form._Accept = HomeUi.Button(host, panel, "accept", "Button", new Vector2(0, -230), new Vector2(420, 130), "Accept");
+        var panel = UiKit.Panel(host, go, new Vector2(860, 700)).GameObject;
+        UiKit.Title(host, panel, "", new Vector2(0, 250), 66, new Vector2(760, 110), "title").Text = "Privacy";
+        UiKit.Text(host, panel, "info", "", 42, new Vector2(0, 90), new Vector2(760, 160), UiPalette.TextOnLight).Text = "Please read and accept our terms to play.";
+        form._TermsOfService = UiKit.Button(host, panel, "terms", "Terms", new Vector2(-190, -60), new Vector2(340, 100), ButtonStyle.Secondary).Button;
+        form._PrivacyPolicy = UiKit.Button(host, panel, "privacy", "Privacy", new Vector2(190, -60), new Vector2(340, 100), ButtonStyle.Secondary).Button;
+        form._Accept = UiKit.Button(host, panel, "accept", "Accept", new Vector2(0, -230), new Vector2(420, 130), ButtonStyle.Primary).Button;
         return go;
     }
 }

@@ -17,7 +17,7 @@ public sealed class MainCionColumn : MessageListenerBehaviour
     public override void Init()
     {
         if (_Text != null) _Text.Text = GameData.Instance.GetItemCount(WalletItemType.CION).ToString(CultureInfo.InvariantCulture);
-        SetClickHandler(_button, _ => { HomeUi.ButtonSound(); MessageCenter.SendMessage(ProConst.MESSAGE_MAP_SHOP, null); });
+        SetClickHandler(_button, _ => { MessageCenter.SendMessage(ProConst.MESSAGE_MAP_SHOP, null); });
         Listen();
     }
 
@@ -50,16 +50,16 @@ public sealed class MainCionColumn : MessageListenerBehaviour
 
     internal static MainCionColumn Build(GameHost host, GameObject parent, Vector2 pos)
     {
-        var pill = HomeUi.Image(host, parent, "CionColumn", "PanelDark", pos, new Vector2(320, 96), sliced: true);
+        var pill = UiKit.Image(host, parent, "CionColumn", "PanelDark", pos, new Vector2(320, 96), sliced: true);
         var w = pill.GameObject.AddComponent<MainCionColumn>();
         w._button = pill.GameObject;
-        w._icon = HomeUi.Image(host, pill.GameObject, "icon", "Coin", new Vector2(-140, 0), new Vector2(110, 110)).RectTransform;
+        w._icon = UiKit.Image(host, pill.GameObject, "icon", "Coin", new Vector2(-140, 0), new Vector2(110, 110)).RectTransform;
         // Where flying coins land.
         w._icon.GameObject.Tag = "coin";
-        w._Text = HomeUi.Label(host, pill.GameObject, "text", 50, Color4.White, new Vector2(10, 2), new Vector2(180, 80));
-        w._Text.OutlineColor = HomeUi.Navy;
+        w._Text = UiKit.Text(host, pill.GameObject, "text", "", 50, new Vector2(10, 2), new Vector2(180, 80), Color4.White);
+        w._Text.OutlineColor = UiPalette.Outline;
         w._Text.OutlineWidth = 3;
-        var plus = HomeUi.Image(host, pill.GameObject, "plus", "Add", new Vector2(135, 0), new Vector2(64, 64));
+        var plus = UiKit.Image(host, pill.GameObject, "plus", "Add", new Vector2(135, 0), new Vector2(64, 64));
         plus.RaycastTarget = false;
         return w;
     }
@@ -77,7 +77,6 @@ public sealed class LifeColumn : MessageListenerBehaviour
     /// <summary>The widget's tap: the unlimited or full pop-up, or the refill form.</summary>
     public static void OnTapped(GameObject? _ = null)
     {
-        EconomyUi.PlayButton();
         var life = ServiceRegistry.Instance.Get<LifeServices>();
         var unlimited = GameData.Instance.GetLifeData(WalletItemType.UNLIMITEDLIFE)!;
         if (TimeMgr.GetTimeLeft(unlimited.UnlimitedTime, TimeMgr.Instance.Now).TotalSeconds > 0)
@@ -180,21 +179,21 @@ public sealed class LifeColumn : MessageListenerBehaviour
 
     internal static LifeColumn Build(GameHost host, GameObject parent, Vector2 pos)
     {
-        var pill = HomeUi.Image(host, parent, "LifeColumn", "PanelDark", pos, new Vector2(320, 96), sliced: true);
+        var pill = UiKit.Image(host, parent, "LifeColumn", "PanelDark", pos, new Vector2(320, 96), sliced: true);
         var w = pill.GameObject.AddComponent<LifeColumn>();
         w._Btn = pill.GameObject;
-        var heart = HomeUi.Image(host, pill.GameObject, "BG", "Life", new Vector2(-140, 0), new Vector2(116, 116));
+        var heart = UiKit.Image(host, pill.GameObject, "BG", "Life", new Vector2(-140, 0), new Vector2(116, 116));
         w._BG = heart;
         // Where flying lives land.
         heart.GameObject.Tag = "life";
-        w._Text = HomeUi.Label(host, heart.GameObject, "count", 48, Color4.White, new Vector2(0, 4), new Vector2(80, 70));
+        w._Text = UiKit.Text(host, heart.GameObject, "count", "", 48, new Vector2(0, 4), new Vector2(80, 70), Color4.White);
         w._Text.OutlineColor = Colors.Hex("#8E1E22");
         w._Text.OutlineWidth = 4;
-        var inf = HomeUi.Label(host, heart.GameObject, "infinity", 60, Color4.White, new Vector2(0, 4), new Vector2(80, 70));
+        var inf = UiKit.Text(host, heart.GameObject, "infinity", "", 60, new Vector2(0, 4), new Vector2(80, 70), Color4.White);
         inf.Text = "∞";
         inf.GameObject.SetActive(false);
-        w._TimeText = HomeUi.Label(host, pill.GameObject, "time", 40, Color4.White, new Vector2(30, 2), new Vector2(200, 70));
-        w._TimeText.OutlineColor = HomeUi.Navy;
+        w._TimeText = UiKit.Text(host, pill.GameObject, "time", "", 40, new Vector2(30, 2), new Vector2(200, 70), Color4.White);
+        w._TimeText.OutlineColor = UiPalette.Outline;
         w._TimeText.OutlineWidth = 3;
         return w;
     }

@@ -6,6 +6,9 @@ namespace Match3.App;
 /// <summary>Formats texts from the sheets and log lines without ever throwing on a stray brace.</summary>
 public static class Fmt
 {
+    /// <summary>Puts one argument into a sheet text; a stray brace in the text stays as it is instead of failing.</summary>
+    public static string One(string? text, string? arg) => (text ?? "").Replace("{0}", arg ?? "", StringComparison.Ordinal);
+
     public static string Safe(string? format, params object?[] args)
     {
         if (string.IsNullOrEmpty(format)) return "";

@@ -14,6 +14,11 @@ public static class LevelTexts
         var t = LanguageMgr.Instance.GetText(id);
         return string.IsNullOrEmpty(t) ? fallback : t;
     }
+
+    /// <summary>The text of an id, with the English words when the sheets lack it.</summary>
+    public static string T(int id, string fallback) => Or(id, fallback);
+
+    public static string T(int id, string fallback, params object?[] args) => Fmt.Safe(Or(id, fallback), args);
 }
 
 /// <summary>The shared toast as the level flow uses it; the home screens may plug their own in.</summary>

@@ -1,34 +1,48 @@
+using Match3.Board;
+
 namespace Match3.App;
 
 /// <summary>
-/// The live events, leaderboard, mail and upload calls a level start and end make. Those services
-/// are shells so far: every event answers "not running" and each call says once that it stands in.
+/// The live events, leaderboard, mail and upload calls a level start and end make. The solo events, the
+/// ranking, the mail query and the user-data upload go to their services; the events still shells answer
+/// "not running" and say once that they stand in.
 /// </summary>
 public static class LevelNeighbours
 {
     static void Stand(string what) => LevelLinks.SayOnce("nb:" + what, what + ": stand-in, the service is not built yet (no event running)");
 
-    public static void WinStreakOnEnterGame(bool newest) => Stand("WinStreakServices.OnEnterGame");
-    public static void WinStreakOnGameWin(bool newest) => Stand("WinStreakServices.OnGameWin");
-    /// <summary>The collect event's item id while it runs on the newest level; none here.</summary>
-    public static int? CollectEventItem() { Stand("CollectActivityServices.Data"); return null; }
-    /// <summary>The magma event's level while it is open; none here.</summary>
-    public static int? MagmaLevel() { Stand("MagmaActivityServices.Data"); return null; }
-    public static void StarChestAddStars(int oldStars, int newStars) => Stand("StarChestServices.AddStars");
-    public static void ThirdOrderOnLevelWon(bool newLevel) => Stand("ThirdOrderActivityServices.OnLevelWon");
-    public static bool ThirdOrderStarted() { Stand("ThirdOrderActivityServices.IsStarted"); return false; }
-    public static void ThirdOrderBeginLevel() => Stand("ThirdOrderActivityServices.BeginLevel");
-    public static void LevelChestOnLevelWon() { }
-    public static void SortRanking() => Stand("LeaderboardServices.SortRanking");
-    public static void EmailQuery() => Stand("EmailServices.EmailQuery");
-    public static void UploadUserData(Dictionary<string, object> fields) => Stand("BackendSessionServices.UserSaveData");
+    static T? Svc<T>() where T : class => ServiceRegistry.Instance.Has<T>() ? ServiceRegistry.Instance.Get<T>() : null;
+    public static void WinStreakOnEnterGame(bool newest) => Svc<WinStreakServices>()?.OnEnterGame(newest);
+    public static void WinStreakOnGameWin(bool newest) => Svc<WinStreakServices>()?.OnGameWin(newest);
+
+    /// <summary>The collect event's piece kind while it runs; none while it is closed.</summary>
+    public static int? CollectEventItem() => Svc<CollectActivityServices>() is { IsOpen: true } c ? c.Data.id : null;
+    /// <summary>The lava run's rock while a run is on; none otherwise.</summary>
+    public static int? MagmaLevel() => Svc<MagmaActivityServices>()?.RunLevel();
+    public static void StarChestAddStars(int oldStars, int newStars) => Svc<StarChestServices>()?.AddStars(oldStars, newStars);
+    public static void ThirdOrderOnLevelWon(bool newLevel) => Svc<ThirdOrderActivityServices>()?.OnLevelWon(newLevel);
+    public static bool ThirdOrderStarted() => Svc<ThirdOrderActivityServices>()?.IsStarted() == true;
+    public static void ThirdOrderBeginLevel() => Svc<ThirdOrderActivityServices>()?.BeginLevel();
+    /// <summary>The three-stage bonus's boosters for the level about to start (free) and their show style; call before <see cref="ThirdOrderBeginLevel"/>.</summary>
+    public static (List<EliminatePreLevelPropType> props, EliminateSendShowStyle style) ThirdOrderBoosters() =>
+        Svc<ThirdOrderActivityServices>()?.LevelBoosters() ?? (new List<EliminatePreLevelPropType>(), EliminateSendShowStyle.None);
+    /// <summary>The stage the player held when the level started; 0 for none.</summary>
+    public static int ThirdOrderSavedStage() => (int)(Svc<ThirdOrderActivityServices>()?.GetSavedCopy()?.Stage ?? ThirdOrderStageEnum.NoStage);
+    /// <summary>The collect event's kind and its running count on the newest level while it runs.</summary>
+    public static (int id, int count)? CollectRunningCount() =>
+        Svc<CollectActivityServices>() is { IsOpen: true } c ? (c.Data.id, c.GetCollectCount()) : null;
+    public static void LevelChestOnLevelWon() => Svc<LevelChestServices>()?.OnLevelWon();
+    public static void SortRanking() { if (ServiceRegistry.Instance.Has<LeaderboardServices>()) ServiceRegistry.Instance.Get<LeaderboardServices>()!.SortRanking(); }
+    public static void EmailQuery() { if (ServiceRegistry.Instance.Has<EmailServices>()) ServiceRegistry.Instance.Get<EmailServices>()!.EmailQuery(); }
+    public static void UploadUserData(Dictionary<string, object> fields) => UserDataUpload.Send(fields.ToDictionary(p => p.Key, p => (object?)p.Value));
     public static void SetAdPlayerLevel(int level)
     {
         var ads = ServiceRegistry.Instance.Has<AdStrategyServices>() ? ServiceRegistry.Instance.Get<AdStrategyServices>() : null;
         ads?.SetLevelCount(level);
     }
-    /// <summary>The competition group is active; never here, so competition levels are not offered.</summary>
-    public static bool CompetitionActive() { Stand("CompetitionServices.GetData"); return false; }
-    public static int CompetitionLevelNumber() => 0;
-    public static int CompetitionLevelRow() => 0;
+    static CompetitionServices? Race => Svc<CompetitionServices>();
+    /// <summary>The trophy race runs for the player, so the map offers its race levels.</summary>
+    public static bool CompetitionActive() => Race?.GetData().groupType == CompetitionGroupType.Active;
+    public static int CompetitionLevelNumber() => Race?.GetData().level ?? 0;
+    public static int CompetitionLevelRow() => Race?.GetLevelRow() ?? 0;
 }

@@ -1,82 +1,512 @@
 using System.Globalization;
 using System.Numerics;
-using System.Text.Json;
-using Match3.App.Sheets;
+using Match3.Backend;
 using Match3.Engine;
 
 namespace Match3.App;
 
 /// <summary>
-/// The team page of the main screen. Until the teams are unlocked it shows the level they open at;
-/// then whether the player is in a team. Team search, chat and the team views come with the team
-/// feature; without a backend there is no list of teams to show.
+/// The team page of the main screen: locked until level 20, then the search and create panels
+/// without a team, or the team's chat with the ask-lives button. Everything goes through the team
+/// service; the page keeps only what is on screen. Other players' texts are shown plain and filtered.
 /// </summary>
 public sealed class TeamUIForm : MessageListenerBehaviour
 {
-    internal GameObject? _Locked, _Open;
-    internal UiText? _LockedText, _OpenText;
+    public const int CreateCost = 100, LevelStep = 50, ChatRows = 7, SearchRows = 6;
+    static readonly Vector2 PanelSize = new(960, 1380);
 
-    public enum UnlockState { NotUnlocked = 0, Unlocked = 2 }
+    public enum TeamPanel { Search = 0, Create = 1 }
+    public enum TeamJoinType { CLOSED = 0, OPEN = 1, END = 2 }
 
-    static T? Svc<T>() where T : class => ServiceRegistry.Instance.Has<T>() ? ServiceRegistry.Instance.Get<T>() : null;
+    internal GameObject? _Locked, _Offline, _NoTeam, _Search, _Create, _Chat, _UnlockPlay;
+    internal UiText? _LockedText, _OfflineText, _CreateLevel, _CreateType, _ChatName, _AskLabel;
+    internal InputField? _SearchInput, _CreateName, _CreateDescription, _ChatInput;
+    internal TabStrip? _Tabs;
+    internal Image? _ChatLogo;
+    internal readonly List<ListRow> _teamRows = new();
+    internal readonly List<(ListRow row, FormButton action)> _chatRows = new();
+    internal FormButton? _AskLives;
+    internal CountdownLabel? _AskTime;
 
-    /// <summary>The teams open with the tutorial step that teaches them (it saves the unlock).</summary>
-    public static UnlockState GetUnlockState() => PlayerDataStore.Get(ProConst.TEAM_UNLOCK, false) ? UnlockState.Unlocked : UnlockState.NotUnlocked;
+    internal TeamPanel panel = TeamPanel.Search;
+    internal TeamJoinType joinType = TeamJoinType.OPEN;
+    internal List<TeamBaseInfo> teamList = new();
+    internal int createLevel;
+    internal string createBadge = "Item1";
+    internal Image? _CreateLogo;
 
-    public static int UnlockLevel() =>
-        ExcelManager.Instance.GetRows<Guide.Sheet1>()?.FirstOrDefault(r => r.Unlock == ProConst.TEAM_UNLOCK)?.level ?? 0;
+    static TeamServices? Team => TeamUi.Svc<TeamServices>();
 
-    public override void Init() => ReceiveMessage(TeamServices.MessageTeamId, _ => RefreshUnlockState());
+    public override void Init()
+    {
+        ReceiveMessage(ProConst.MESSAGE_UPDATE_TEAM, _ => RefreshUnlockState());
+        ReceiveMessage(TeamServices.MessageTeamId, _ => RefreshUnlockState());
+        ReceiveMessage(ProConst.MESSAGE_UPDATE_TEAM_JOIN, _ => { panel = TeamPanel.Search; RefreshUnlockState(); });
+        ReceiveMessage(ProConst.MESSAGE_UPDATE_TEAM_INFO_INIT, _ => RefreshView());
+        ReceiveMessage(ProConst.MESSAGE_UPDATE_TEAM_CHAT_RCTH, OnChatDelta);
+        ReceiveMessage(ProConst.MESSAGE_UPDATE_TEAM_CHAT_RCTH_TIME, _ => ShowChat());
+        ReceiveMessage("Message_Clear_Team_Chat_Rcth", _ => ShowChat());
+        ReceiveMessage(ProConst.MESSAGE_UPDATE_TEAM_ASK_LIVES_TIME_BTN, _ => RefreshAskLivesButton());
+        ReceiveMessage(ProConst.MESSAGE_UPDATE_TEAM_SELECT_BADGE, OnBadgeSelected);
+        RefreshUnlockState();
+    }
 
+    /// <summary>Locked, unlockable, waiting for a connection, or the team views.</summary>
     public void RefreshUnlockState()
     {
-        bool open = GetUnlockState() == UnlockState.Unlocked;
-        _Locked?.SetActive(!open);
-        _Open?.SetActive(open);
-        if (_LockedText != null)
+        var state = Team?.GetUnlockState() ?? TeamUnlockState.NotUnlocked;
+        bool unlocked = state == TeamUnlockState.Unlocked;
+        _Locked?.SetActive(!unlocked);
+        _LockedText?.GameObject.SetActive(state == TeamUnlockState.NotUnlocked);
+        _UnlockPlay?.SetActive(state == TeamUnlockState.Unlock);
+        if (_LockedText != null) _LockedText.Text = "Teams open at level " + (TeamServices.UnlockAfterLevel + 1).ToString(CultureInfo.InvariantCulture) + ".";
+        bool offline = unlocked && !TeamUi.Online;
+        _Offline?.SetActive(offline);
+        if (!unlocked || offline)
         {
-            int level = UnlockLevel();
-            _LockedText.Text = level > 0 ? "Teams open at level " + level.ToString(CultureInfo.InvariantCulture) + "." : "Teams open later in the game.";
+            _NoTeam?.SetActive(false);
+            _Chat?.SetActive(false);
+            return;
         }
-        if (_OpenText != null)
+        RefreshView();
+    }
+
+    public void OnUnlockPlay()
+    {
+        Team?.MarkUnlocked();
+        MessageCenter.SendMessage(ProConst.MESSAGE_UPDATE_TEAM, null);
+    }
+
+    public void RefreshView()
+    {
+        var team = Team;
+        if (team == null || team.GetUnlockState() != TeamUnlockState.Unlocked || !TeamUi.Online) return;
+        bool inTeam = team.IsInTeam();
+        _NoTeam?.SetActive(!inTeam);
+        _Chat?.SetActive(inTeam);
+        if (!inTeam)
         {
-            var id = Svc<TeamServices>()?.TeamId ?? "";
-            _OpenText.Text = id.Length > 0 ? "You are in team " + id + "." : "You are not in a team yet. Teams are found once the game is online.";
+            _Search?.SetActive(panel == TeamPanel.Search);
+            _Create?.SetActive(panel == TeamPanel.Create);
+            _Tabs?.Select((int)panel, notify: false);
+            if (panel == TeamPanel.Create)
+            {
+                joinType = TeamJoinType.OPEN;
+                createLevel = 0;
+                ShowCreateValues();
+            }
+            else ShowSearchResults();
+            return;
+        }
+        var t = team.GetTeam();
+        if (_ChatName != null) _ChatName.Text = TeamText.Safe(t?.name, TeamText.TeamNameLength);
+        if (_ChatLogo != null) _ChatLogo.Sprite = TeamUi.Badge(t?.logo);
+        RefreshAskLivesButton();
+        ShowChat();
+        team.TeamQueryMsg(null);
+    }
+
+    // ---------------------------------------------------------------- search
+
+    /// <summary>The recommended teams of the last query (a search result replaces them until the next display).</summary>
+    public void ShowSearchResults()
+    {
+        var last = Team?.GetLastTeamQuery();
+        if (last?.teamBaseInfoList is { Count: > 0 } list) { Team!.SetSearchList(list); teamList = list; }
+        ShowTeams();
+    }
+
+    void ShowTeams()
+    {
+        for (int i = 0; i < _teamRows.Count; i++)
+        {
+            var row = _teamRows[i];
+            bool shown = i < teamList.Count;
+            row.GameObject.SetActive(shown);
+            if (!shown) continue;
+            var t = teamList[i];
+            TeamUi.Plain(row.Title).Text = TeamText.Safe(t.name, TeamText.TeamNameLength);
+            row.Detail.Text = t.curMemberCount.ToString(CultureInfo.InvariantCulture) + "/" + t.maxMemberCount.ToString(CultureInfo.InvariantCulture) + " members";
         }
     }
 
-    /// <summary>The last team search's list; no search runs in this build, so there is nothing to list.</summary>
-    public void ShowSearchResults() => StandIn.Note("TeamUIForm.ShowSearchResults", "no team search runs, nothing is listed");
+    public void OnSearch()
+    {
+        var text = _SearchInput?.Text ?? "";
+        if (text.Length <= 2) { TeamUi.Toast(845, "Type at least 3 letters."); return; }
+        if (TeamUi.Svc<CensorshipFilter>()?.ContainsSensitiveWord(text) == true) { TeamUi.Toast(822, "No team found."); return; }
+        TeamUi.Busy(true);
+        Team?.TeamSearch(text, r =>
+        {
+            TeamUi.Busy(false);
+            if (r?.code != 200) { TeamUi.Toast(823, "The server did not answer. Try again later."); return; }
+            if (r.teamBaseInfoList.Count == 0) { TeamUi.Toast(822, "No team found."); return; }
+            Team!.SetSearchList(r.teamBaseInfoList);
+            teamList = r.teamBaseInfoList;
+            ShowTeams();
+        });
+    }
+
+    /// <summary>Letters, digits and single blanks, at most 15 characters (team names and searches).</summary>
+    public static string FilterName(string text, out bool refused)
+    {
+        refused = false;
+        var sb = new System.Text.StringBuilder();
+        foreach (var c in text)
+        {
+            if (!(char.IsAsciiLetterOrDigit(c) || c == ' ')) { refused = true; continue; }
+            if (c == ' ' && (sb.Length == 0 || sb[^1] == ' ')) continue;
+            sb.Append(c);
+        }
+        var s = sb.ToString();
+        return s.Length > 15 ? s[..15] : s;
+    }
+
+    /// <summary>A description: no leading or doubled blank, at most 70 characters.</summary>
+    public static string FilterDescription(string text)
+    {
+        var sb = new System.Text.StringBuilder();
+        foreach (var c in text)
+        {
+            if (c == ' ' && (sb.Length == 0 || sb[^1] == ' ')) continue;
+            sb.Append(c);
+        }
+        var s = sb.ToString();
+        return s.Length > 70 ? s[..70] : s;
+    }
+
+    internal void OnOpenTeam(int index)
+    {
+        if (index >= teamList.Count) return;
+        TeamUi.Busy(true);
+        Team?.TeamQueryInfo(teamList[index].id, false, r =>
+        {
+            TeamUi.Busy(false);
+            if (r?.code != 200) { TeamUi.Toast(823, "The server did not answer. Try again later."); return; }
+            TeamForms.Open<TeamInfoUIForm>()?.ShowTeam(r, own: false);
+        });
+    }
+
+    // ---------------------------------------------------------------- create
+
+    void OnBadgeSelected(object? payload)
+    {
+        if (payload is not string name || !name.StartsWith("Item", StringComparison.Ordinal)) return;
+        createBadge = name;
+        if (_CreateLogo != null) _CreateLogo.Sprite = TeamUi.Badge(name);
+    }
+
+    void ShowCreateValues()
+    {
+        if (_CreateLevel != null) _CreateLevel.Text = "Level " + createLevel.ToString(CultureInfo.InvariantCulture) + "+";
+        if (_CreateType != null) _CreateType.Text = joinType == TeamJoinType.OPEN ? "Open to all" : "By request";
+    }
+
+    public void CreateLevelDown()
+    {
+        if (createLevel - LevelStep >= 0) createLevel -= LevelStep;
+        ShowCreateValues();
+    }
+
+    public void CreateLevelUp()
+    {
+        int max = TeamUi.Svc<AllLevelData>()?.CurrentMaxLevel ?? 0;
+        if (createLevel + LevelStep > max) TeamUi.Toast(844, "You have not reached level " + (createLevel + LevelStep).ToString(CultureInfo.InvariantCulture) + " yet.", (createLevel + LevelStep).ToString(CultureInfo.InvariantCulture));
+        else createLevel += LevelStep;
+        ShowCreateValues();
+    }
+
+    public void ToggleTeamType()
+    {
+        joinType = joinType == TeamJoinType.OPEN ? TeamJoinType.CLOSED : TeamJoinType.OPEN;
+        ShowCreateValues();
+    }
+
+    /// <summary>Creates the team; the 100 coins are taken only once the backend has made it, and only if the wallet still holds them.</summary>
+    public void OnCreateTeam()
+    {
+        var name = _CreateName?.Text ?? "";
+        var description = _CreateDescription?.Text ?? "";
+        var filter = TeamUi.Svc<CensorshipFilter>();
+        if (name.Trim().Length < 3 || !TeamServices.IsValidTeamName(name)) { TeamUi.Toast(845, "A team name needs 3 to 15 letters or digits."); return; }
+        if (filter?.ContainsSensitiveWord(name) == true) { TeamUi.Toast(841, "Please choose another name."); return; }
+        if (filter?.ContainsSensitiveWord(description) == true) { TeamUi.Toast(843, "Please write it another way."); return; }
+        if (GameData.Instance.GetItemCount(WalletItemType.CION) < CreateCost)
+        {
+            ShopHelper.OpenShop(nameof(TeamUIForm), true, null);
+            return;
+        }
+        TeamUi.Busy(true);
+        Team?.TeamCreate(createBadge, name, description, joinType == TeamJoinType.OPEN ? Constants.team_status_open : Constants.team_status_close, createLevel, "", r =>
+        {
+            TeamUi.Busy(false);
+            if (r?.code != 200) { TeamUi.Toast(823, "The team could not be made. Nothing was spent."); return; }
+            if (!GameData.Instance.ChangeItem(WalletItemType.CION, -CreateCost, "CreateTeam", true))
+                Log.Warn("team made, but the wallet no longer held its price");
+            MessageCenter.SendMessage(ProConst.MESSAGE_UPDATE_TEAM_JOIN, null);
+        });
+    }
+
+    // ---------------------------------------------------------------- chat
+
+    void OnChatDelta(object? payload)
+    {
+        if (payload is not TeamChatData delta || TeamServices.MyKey is not { } me) return;
+        // A kick notice naming the player, not followed by a notice of the player's own, means the team is gone.
+        TeamMsg? last = null;
+        foreach (var m in delta.Add.Values)
+        {
+            if (m.category is 1 or 2 && m.md5SenderId == me) last = m;
+            if (m.category == 3 && TeamJson.Object(m.content) is { } k && TeamJson.Text(k, "md5UserId") == me) last = m;
+        }
+        foreach (var m in delta.Remove.Values.Concat(delta.Modify.Values))
+            if (m.category == 4 && m.md5SenderId == me) Team?.EmailQuery();
+        if (last?.category == 3 && Team is { } team && team.IsInTeam())
+        {
+            team.SetRedDot(new TeamRedDotCounts());
+            team.SetTeamId("", true);
+            MessageCenter.SendMessage(ProConst.MESSAGE_UPDATE_TEAM_JOIN, null);
+            return;
+        }
+        ShowChat();
+    }
+
+    /// <summary>The newest rows in display order: open requests of team mates first, then the rest newest first.</summary>
+    public void ShowChat()
+    {
+        var team = Team;
+        var me = TeamServices.MyKey;
+        var shown = team == null ? new List<TeamMsg>() : TeamServices.SortChatMessages(team.ChatMessages.Where(Shown), me).Take(_chatRows.Count).ToList();
+        var now = TimeMgr.Instance.UtcNow;
+        for (int i = 0; i < _chatRows.Count; i++)
+        {
+            var (row, action) = _chatRows[i];
+            row.GameObject.SetActive(i < shown.Count);
+            if (i >= shown.Count) continue;
+            var (title, detail, button) = Describe(shown[i], me, now);
+            TeamUi.Plain(row.Title).Text = title;
+            TeamUi.Plain(row.Detail).Text = detail;
+            action.GameObject.SetActive(button != null);
+            if (button == null) continue;
+            action.Text = button;
+            var msg = shown[i];
+            SetClickHandler(action.GameObject, _ => OnRowAction(msg));
+        }
+    }
+
+    static bool Shown(TeamMsg m) => m.category is 1 or 2 or 3 or 4 or 5
+        || (m.category == 8 && TeamParamDate.Parse(VIPTeamData.Parse(m.content).param).Type == "vip");
+
+    /// <summary>What a chat row says and the action it offers (none for most).</summary>
+    public static (string title, string detail, string? button) Describe(TeamMsg m, string? me, DateTime utcNow)
+    {
+        string who = TeamText.Nick(m.senderNickname);
+        if (who.Length == 0) who = "A player";
+        bool mine = me != null && m.md5SenderId == me;
+        string when = TeamUi.Ago(m.createTime, utcNow);
+        switch (m.category)
+        {
+            case 1: return (who + " joined the team", when, null);
+            case 2: return (who + " left the team", when, null);
+            case 3:
+                var kicked = TeamJson.Object(m.content) is { } k ? TeamText.Nick(TeamJson.Text(k, "kickedNickname")) : "";
+                return (who + " removed " + (kicked.Length > 0 ? kicked : "a player"), when, null);
+            case 4:
+                var ask = AskLivesItemData.Parse(m.content);
+                int given = ask.curProgress.Count(x => x != " ");
+                bool full = ask.curProgress.Count >= ask.sumProgress;
+                string progress = given.ToString(CultureInfo.InvariantCulture) + "/" + ask.sumProgress.ToString(CultureInfo.InvariantCulture);
+                if (mine) return ("You asked for lives", progress + " given", null);
+                bool gave = me != null && ask.curProgress.Contains(me);
+                return (who + " asks for lives", progress + " given", gave || full ? null : "Give");
+            case 5:
+                var chat = TeamJson.Object(m.content) is { } c ? TeamJson.Text(c, "chatContent") : "";
+                return ((mine ? "You" : who) + ": " + TeamText.Safe(chat, TeamText.ChatLength), when, null);
+            case 8:
+                var welfare = VIPTeamData.Parse(m.content);
+                bool claimed = mine || (me != null && welfare.curProgress.Contains(me));
+                return ((mine ? "You" : who) + " shared a VIP gift", claimed ? "claimed" : when, claimed ? null : "Claim");
+        }
+        return ("", "", null);
+    }
+
+    internal void OnRowAction(TeamMsg msg)
+    {
+        var team = Team;
+        var me = TeamServices.MyKey;
+        if (team == null || me == null) return;
+        if (msg.category == 4)
+        {
+            int wait = team.RefreshGiveLifeQuota();
+            if (wait > 0) { TeamUi.Toast(934, "You can give again in " + ((wait + 59) / 60).ToString(CultureInfo.InvariantCulture) + " min.", ((wait + 59) / 60).ToString(CultureInfo.InvariantCulture)); return; }
+            if (AskLivesItemData.Parse(msg.content).curProgress.Contains(me)) { TeamUi.Toast(933, "You already gave."); return; }
+            TeamUi.Busy(true);
+            team.TeamGivingLife(msg.id!, ok =>
+            {
+                TeamUi.Busy(false);
+                if (!ok) { TeamUi.Toast(823, "The life could not be given."); return; }
+                var updated = team.AddAskLivesHelper(msg.id!, me);
+                // The team's thank-you is recorded with the gift, before it is shown.
+                TeamUi.Svc<GiftManager>()?.GrantGift(425, "TeamGivingLife", true);
+                if (updated != null && AskLivesItemData.Parse(updated.content) is { } a && a.curProgress.Count >= a.sumProgress)
+                    team.RemoveChatMessage(msg.id!, updated);
+                ShowChat();
+            });
+            return;
+        }
+        if (msg.category == 8)
+        {
+            TeamUi.Busy(true);
+            team.TeamReceiveWelfareMsg(msg.id!, r =>
+            {
+                TeamUi.Busy(false);
+                if (r?.code != 200) { TeamUi.Toast(823, "The gift could not be claimed."); return; }
+                var gifts = TeamUi.Svc<GiftManager>();
+                var gift = gifts?.GetGift(424);
+                gifts?.GrantGift(424, "VipTeam", false);
+                TeamUi.ShowReward(gift?.Content ?? new(), null);
+                ShowChat();
+            });
+        }
+    }
+
+    public void SendChat()
+    {
+        var text = _ChatInput?.Text ?? "";
+        _ChatInput?.SetTextWithoutNotify("");
+        if (text.Length == 0 || text.Length > TeamText.ChatLength) return;
+        if (TeamUi.Svc<CensorshipFilter>()?.ContainsSensitiveWord(text) == true) { TeamUi.Toast(843, "Please write it another way."); return; }
+        Team?.TeamChat(text, ok => { if (ok) Log.Info("发送成功 (" + text.Length.ToString(CultureInfo.InvariantCulture) + " characters)"); });
+    }
+
+    public void RefreshAskLivesButton()
+    {
+        int seconds = Team?.GetAskLivesCooldownSeconds() ?? 0;
+        if (_AskLives != null) UiKit.SetGreyed(_AskLives.GameObject, seconds > 0);
+        _AskTime?.GameObject.SetActive(seconds > 0);
+        if (seconds > 0) _AskTime?.Run(TimeMgr.Instance.Now.AddSeconds(seconds), () => TimeMgr.Instance.Now);
+    }
+
+    public void OnAskLives()
+    {
+        var team = Team;
+        if (team == null) return;
+        if (team.GetAskLivesCooldownSeconds() > 0) { TeamUi.Toast(912, "You asked a short while ago. Try again later."); return; }
+        if (team.GetFreeLifeMails().Count >= TeamServices.MaxUnclaimedLifeMails) { TeamUi.Toast(911, "Claim the lives you got first."); return; }
+        TeamUi.Busy(true);
+        team.TeamApplyHelps(ok =>
+        {
+            TeamUi.Busy(false);
+            if (!ok) TeamUi.Toast(823, "The request could not be sent.");
+        });
+    }
+
+    public void OnOpenOwnTeam()
+    {
+        var team = Team;
+        if (team == null) return;
+        TeamUi.Busy(true);
+        team.TeamQueryInfo(team.GetTeamId(), true, r =>
+        {
+            TeamUi.Busy(false);
+            if (r?.code != 200) { TeamUi.Toast(823, "The server did not answer. Try again later."); return; }
+            TeamForms.Open<TeamInfoUIForm>()?.ShowTeam(r, own: true);
+        });
+    }
+
+    // ---------------------------------------------------------------- build
 
     internal static TeamUIForm Build(GameHost host, GameObject page)
     {
         var go = UiRoot.CreateElement(host, "TeamUIForm", page);
         go.Stretch();
         var f = go.GameObject.AddComponent<TeamUIForm>();
-        var panel = HomeUi.Panel(host, go.GameObject, new Vector2(880, 620), new Vector2(0, 80)).GameObject;
-        HomeUi.Title(host, panel, "title", 84, new Vector2(0, 200), new Vector2(780, 120)).Text = "Team";
-        f._Locked = UiRoot.CreateElement(host, "Locked", panel).GameObject;
-        HomeUi.Image(host, f._Locked, "lock", "Lock", new Vector2(0, 50), new Vector2(120, 120)).RaycastTarget = false;
-        f._LockedText = HomeUi.Label(host, f._Locked, "text", 44, HomeUi.Brown, new Vector2(0, -110), new Vector2(760, 120));
-        f._Open = UiRoot.CreateElement(host, "Open", panel).GameObject;
-        f._OpenText = HomeUi.Label(host, f._Open, "text", 42, HomeUi.Brown, new Vector2(0, 0), new Vector2(760, 260));
+        var p = UiKit.Panel(host, go.GameObject, PanelSize, new Vector2(0, 60)).GameObject;
+        UiKit.TitleBand(host, p, PanelSize, "Team");
+
+        f._Locked = UiKit.Element(host, p, "Locked", Vector2.Zero, PanelSize).GameObject;
+        UiKit.Icon(host, f._Locked, "lock", "Lock", new Vector2(0, 150), 160);
+        f._LockedText = UiKit.Text(host, f._Locked, "text", "", 48, new Vector2(0, -60), new Vector2(800, 120));
+        f._UnlockPlay = UiKit.PrimaryButton(host, f._Locked, "play", "Open teams", new Vector2(0, -60), new Vector2(460, 130)).GameObject;
+        f.SetClickHandler(f._UnlockPlay, _ => f.OnUnlockPlay());
+
+        f._Offline = UiKit.Element(host, p, "Offline", Vector2.Zero, PanelSize).GameObject;
+        f._OfflineText = UiKit.Text(host, f._Offline, "text", TeamUi.NeedsConnection, 44, Vector2.Zero, new Vector2(820, 300));
+
+        // no team: search and create
+        f._NoTeam = UiKit.Element(host, p, "NoTeam", Vector2.Zero, PanelSize).GameObject;
+        f._Tabs = UiKit.Tabs(host, f._NoTeam, "tabs", ["Search", "Create"], new Vector2(0, 520), new Vector2(380, 110));
+        f._Tabs.Changed.AddListener(i => { f.panel = (TeamPanel)i; f.RefreshView(); });
+
+        f._Search = UiKit.Element(host, f._NoTeam, "Search", Vector2.Zero, PanelSize).GameObject;
+        f._SearchInput = UiKit.Input(host, f._Search, "input", new Vector2(-130, 390), new Vector2(580, 100), "Team name");
+        f._SearchInput.OnValueChanged.AddListener(t => { var v = FilterName(t, out bool bad); if (bad) TeamUi.Toast(842, "Letters, digits and blanks only."); if (v != t) f._SearchInput.SetTextWithoutNotify(v); });
+        f.SetClickHandler(UiKit.SecondaryButton(host, f._Search, "find", "Search", new Vector2(310, 390), new Vector2(240, 100)).GameObject, _ => f.OnSearch());
+        var list = UiKit.Element(host, f._Search, "list", new Vector2(0, -120), new Vector2(880, 860)).GameObject;
+        for (int i = 0; i < SearchRows; i++)
+        {
+            var row = UiKit.ListRow(host, list, "team" + i, i, new Vector2(860, 128));
+            int at = i;
+            f.SetClickHandler(UiKit.PrimaryButton(host, row.GameObject, "open", "View", new Vector2(320, 0), new Vector2(170, 90)).GameObject, _ => f.OnOpenTeam(at));
+            f._teamRows.Add(row);
+        }
+
+        f._Create = UiKit.Element(host, f._NoTeam, "Create", Vector2.Zero, PanelSize).GameObject;
+        var logo = UiKit.Button(host, f._Create, "logo", "", new Vector2(-360, 370), new Vector2(120, 120), ButtonStyle.Accent);
+        f._CreateLogo = UiKit.Icon(host, logo.GameObject, "icon", TeamUi.Badge(null), Vector2.Zero, 80);
+        f.SetClickHandler(logo.GameObject, _ => TeamForms.Open<SelectBadgeUIForm>());
+        f._CreateName = UiKit.Input(host, f._Create, "name", new Vector2(70, 370), new Vector2(640, 100), "Team name (3 to 15)");
+        f._CreateName.OnValueChanged.AddListener(t => { var v = FilterName(t, out bool bad); if (bad) TeamUi.Toast(842, "Letters, digits and blanks only."); if (v != t) f._CreateName.SetTextWithoutNotify(v); });
+        f._CreateDescription = UiKit.Input(host, f._Create, "description", new Vector2(0, 240), new Vector2(760, 100), "Description");
+        f._CreateDescription.OnValueChanged.AddListener(t => { var v = FilterDescription(t); if (v != t) f._CreateDescription.SetTextWithoutNotify(v); });
+        f.SetClickHandler(UiKit.SecondaryButton(host, f._Create, "levelDown", "-", new Vector2(-280, 100), new Vector2(110, 100)).GameObject, _ => f.CreateLevelDown());
+        f._CreateLevel = UiKit.Text(host, f._Create, "level", "", 44, new Vector2(0, 100), new Vector2(400, 90));
+        f.SetClickHandler(UiKit.SecondaryButton(host, f._Create, "levelUp", "+", new Vector2(280, 100), new Vector2(110, 100)).GameObject, _ => f.CreateLevelUp());
+        f.SetClickHandler(UiKit.SecondaryButton(host, f._Create, "type", "Change", new Vector2(280, -30), new Vector2(200, 100)).GameObject, _ => f.ToggleTeamType());
+        f._CreateType = UiKit.Text(host, f._Create, "typeText", "", 44, new Vector2(-100, -30), new Vector2(480, 90));
+        f.SetClickHandler(UiKit.PrimaryButton(host, f._Create, "create", "Create  (100 coins)", new Vector2(0, -220), new Vector2(560, 130)).GameObject, _ => f.OnCreateTeam());
+
+        // in a team: header, chat, input, ask lives
+        f._Chat = UiKit.Element(host, p, "Chat", Vector2.Zero, PanelSize).GameObject;
+        f._ChatLogo = UiKit.Icon(host, f._Chat, "logo", TeamUi.Badge(null), new Vector2(-380, 530), 110);
+        f._ChatName = TeamUi.Plain(UiKit.Text(host, f._Chat, "name", "", 50, new Vector2(-40, 530), new Vector2(520, 100)));
+        f.SetClickHandler(UiKit.SecondaryButton(host, f._Chat, "details", "Details", new Vector2(340, 530), new Vector2(220, 100)).GameObject, _ => f.OnOpenOwnTeam());
+        var rows = UiKit.Element(host, f._Chat, "rows", new Vector2(0, 0), new Vector2(880, 900)).GameObject;
+        for (int i = 0; i < ChatRows; i++)
+        {
+            var row = UiKit.ListRow(host, rows, "row" + i, i, new Vector2(860, 112), 12);
+            var action = UiKit.PrimaryButton(host, row.GameObject, "act", "Give", new Vector2(330, 0), new Vector2(160, 84));
+            f._chatRows.Add((row, action));
+        }
+        f._ChatInput = UiKit.Input(host, f._Chat, "input", new Vector2(-160, -520), new Vector2(520, 100), "Say something");
+        f._ChatInput.OnValueChanged.AddListener(t => { if (t.Length > TeamText.ChatLength) f._ChatInput.SetTextWithoutNotify(t[..TeamText.ChatLength]); });
+        f.SetClickHandler(UiKit.SecondaryButton(host, f._Chat, "send", "Send", new Vector2(200, -520), new Vector2(170, 100)).GameObject, _ => f.SendChat());
+        f._AskLives = UiKit.PrimaryButton(host, f._Chat, "ask", "Ask lives", new Vector2(380, -520), new Vector2(180, 100));
+        f.SetClickHandler(f._AskLives.GameObject, _ => f.OnAskLives());
+        f._AskTime = UiKit.Countdown(host, f._Chat, "askTime", 30, new Vector2(380, -600), new Vector2(200, 50));
+        f._AskTime.Ended.AddListener(() => MessageCenter.SendMessage(ProConst.MESSAGE_UPDATE_TEAM_ASK_LIVES_TIME_BTN, null));
+
+        f._Offline.SetActive(false);
+        f._NoTeam.SetActive(false);
+        f._Chat.SetActive(false);
         return f;
     }
 }
 
 /// <summary>
-/// The leaderboard page: the player's own standing (level and stars) and, when the game server sent
-/// them, the top players of the level list.
+/// The ranks page: players of the world and the region, and teams, from the cached top lists, with the
+/// player's own row. Without a connection it shows the last lists saved, or says it needs one.
 /// </summary>
 public sealed class LeaderboardUIForm : MessageListenerBehaviour
 {
     public const int Rows = 8;
-    /// <summary>The top list shown: the players by level.</summary>
-    public const int LevelCategory = 1;
+    static readonly Vector2 PanelSize = new(960, 1380);
+    internal TabStrip? _Tabs;
     internal UiText? _Own, _Empty;
-    internal readonly List<UiText> _rows = new();
-
-    static T? Svc<T>() where T : class => ServiceRegistry.Instance.Has<T>() ? ServiceRegistry.Instance.Get<T>() : null;
+    internal readonly List<ListRow> _rows = new();
+    internal readonly List<FormButton> _view = new();
+    internal List<LeaderboardData> shownRows = new();
+    internal int tab;
 
     public override void Init()
     {
@@ -86,52 +516,57 @@ public sealed class LeaderboardUIForm : MessageListenerBehaviour
 
     public void Refresh()
     {
-        var levels = Svc<AllLevelData>();
-        var name = Svc<TeamServices>()?.PlayerName;
-        if (_Own != null)
-            _Own.Text = (string.IsNullOrEmpty(name) ? "You" : name) + ": level " + (levels?.CurrentMaxLevel ?? 1).ToString(CultureInfo.InvariantCulture)
-                + ", " + (levels?.GetTotalStars() ?? 0).ToString(CultureInfo.InvariantCulture) + " stars";
-        var top = Svc<LeaderboardCacheServices>()?.TopInfo?.GetValueOrDefault(LevelCategory);
-        var lines = top == null ? new List<string>() : Lines(top);
+        var lb = TeamUi.Svc<LeaderboardServices>();
+        List<LeaderboardData>? rows = lb == null ? null
+            : tab == 2 ? lb.BuildTeamRows(false)
+            : lb.BuildPlayerRows(LeaderboardKind.ordinary, tab == 1 ? LeaderboardScope.Local : LeaderboardScope.Global);
+        rows ??= new();
+        shownRows = rows;
+        var own = lb?.GetOwnRow();
+        int ownIndex = lb?.GetOwnIndex() ?? -1;
         for (int i = 0; i < _rows.Count; i++)
         {
-            _rows[i].GameObject.SetActive(i < lines.Count);
-            if (i < lines.Count) _rows[i].Text = lines[i];
+            _rows[i].GameObject.SetActive(i < rows.Count);
+            if (i < rows.Count) Show(_rows[i], rows[i], i, ReferenceEquals(rows[i], own));
+            if (i < _view.Count) _view[i].GameObject.SetActive(i < rows.Count && rows[i].id != null && TeamUi.Online);
         }
-        _Empty?.GameObject.SetActive(lines.Count == 0);
+        bool empty = rows.Count == 0;
+        _Empty?.GameObject.SetActive(empty);
+        if (_Empty != null) _Empty.Text = TeamUi.Online || lb?.HasData() == true ? "No one is listed yet." : TeamUi.NeedsConnection;
+        if (_Own != null)
+            _Own.Text = own == null || ownIndex < 0 ? "" : "You are number " + (ownIndex + 1).ToString(CultureInfo.InvariantCulture) + (tab == 2 ? " with your team" : "");
     }
 
-    /// <summary>One line per listed player: place, name (or team) and level; an entry whose data cannot be read is left out.</summary>
-    public static List<string> Lines(IReadOnlyList<Match3.Backend.TopInfo> top)
+    /// <summary>A listed team's details, from which the player can switch to it.</summary>
+    internal void OnViewTeam(int index)
     {
-        var lines = new List<string>();
-        foreach (var e in top)
+        if (index >= shownRows.Count || shownRows[index].id is not { } id || TeamUi.Svc<TeamServices>() is not { } team) return;
+        TeamUi.Busy(true);
+        bool own = id == team.GetTeamId();
+        team.TeamQueryInfo(id, own, r =>
         {
-            if (lines.Count == Rows) break;
-            if (!TryRead(e.topData, out var who, out var level))
-            {
-                Log.Warn("leaderboard: an entry's data could not be read, it is left out");
-                continue;
-            }
-            if (string.IsNullOrEmpty(who)) who = string.IsNullOrEmpty(e.teamName) ? "Player" : e.teamName;
-            lines.Add((lines.Count + 1).ToString(CultureInfo.InvariantCulture) + ". " + who + " - level " + level.ToString(CultureInfo.InvariantCulture));
-        }
-        return lines;
+            TeamUi.Busy(false);
+            if (r?.code != 200) { TeamUi.Toast(823, "The server did not answer. Try again later."); return; }
+            TeamForms.Open<TeamInfoUIForm>()?.ShowTeam(r, own);
+        });
     }
 
-    static bool TryRead(string? data, out string? name, out int level)
+    static void Show(ListRow row, LeaderboardData d, int index, bool own)
     {
-        name = null;
-        level = 0;
-        if (string.IsNullOrEmpty(data)) return false;
-        try
+        string place = (index + 1).ToString(CultureInfo.InvariantCulture) + ". ";
+        if (d.id != null)
         {
-            using var doc = JsonDocument.Parse(data);
-            if (doc.RootElement.ValueKind != JsonValueKind.Object) return false;
-            if (doc.RootElement.TryGetProperty("name", out var n) && n.ValueKind == JsonValueKind.String) name = n.GetString();
-            return doc.RootElement.TryGetProperty("level", out var l) && l.ValueKind == JsonValueKind.Number && l.TryGetInt32(out level);
+            TeamUi.Plain(row.Title).Text = place + TeamText.Safe(d.name, TeamText.TeamNameLength);
+            row.Detail.Text = d.score.ToString(CultureInfo.InvariantCulture) + " points, " + d.curMemberCount.ToString(CultureInfo.InvariantCulture) + "/" + d.maxMemberCount.ToString(CultureInfo.InvariantCulture);
         }
-        catch (JsonException) { return false; }
+        else
+        {
+            var name = TeamText.Nick(d.UserNickName);
+            TeamUi.Plain(row.Title).Text = place + (own ? "You" : name.Length > 0 ? name : "Player");
+            var team = TeamText.Safe(d.TeamName, TeamText.TeamNameLength);
+            TeamUi.Plain(row.Detail).Text = "Level " + d.PlayerLevel.ToString(CultureInfo.InvariantCulture) + (team.Length > 0 ? ", " + team : "");
+        }
+        row.Background.Sprite = own ? "ButtonBlue" : UiKit.DarkPanelSprite;
     }
 
     internal static LeaderboardUIForm Build(GameHost host, GameObject page)
@@ -139,13 +574,22 @@ public sealed class LeaderboardUIForm : MessageListenerBehaviour
         var go = UiRoot.CreateElement(host, "LeaderboardUIForm", page);
         go.Stretch();
         var f = go.GameObject.AddComponent<LeaderboardUIForm>();
-        var panel = HomeUi.Panel(host, go.GameObject, new Vector2(900, 1240), new Vector2(0, 80)).GameObject;
-        HomeUi.Title(host, panel, "title", 84, new Vector2(0, 520), new Vector2(780, 120)).Text = "Ranks";
-        f._Own = HomeUi.Label(host, panel, "own", 42, HomeUi.Brown, new Vector2(0, 400), new Vector2(820, 80));
+        var p = UiKit.Panel(host, go.GameObject, PanelSize, new Vector2(0, 60)).GameObject;
+        UiKit.TitleBand(host, p, PanelSize, "Ranks");
+        f._Tabs = UiKit.Tabs(host, p, "tabs", ["World", "Region", "Teams"], new Vector2(0, 520), new Vector2(280, 100));
+        f._Tabs.Changed.AddListener(i => { f.tab = i; f.Refresh(); });
+        var list = UiKit.Element(host, p, "list", new Vector2(0, -40), new Vector2(880, 960)).GameObject;
         for (int i = 0; i < Rows; i++)
-            f._rows.Add(HomeUi.Label(host, panel, "row" + i, 38, HomeUi.Brown, new Vector2(0, 280 - i * 96), new Vector2(800, 80)));
-        f._Empty = HomeUi.Label(host, panel, "empty", 40, HomeUi.Brown, new Vector2(0, 40), new Vector2(780, 200));
-        f._Empty.Text = "The rankings appear once the game is online.";
+        {
+            var row = UiKit.ListRow(host, list, "row" + i, i, new Vector2(860, 108), 12);
+            f._rows.Add(row);
+            var view = UiKit.SecondaryButton(host, row.GameObject, "view", "View", new Vector2(330, 0), new Vector2(160, 80));
+            int at = i;
+            f.SetClickHandler(view.GameObject, _ => f.OnViewTeam(at));
+            f._view.Add(view);
+        }
+        f._Own = UiKit.Text(host, p, "own", "", 42, new Vector2(0, -590), new Vector2(820, 80));
+        f._Empty = UiKit.Text(host, p, "empty", "", 42, new Vector2(0, 100), new Vector2(800, 300));
         return f;
     }
 }

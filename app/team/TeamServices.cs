@@ -1,64 +1,410 @@
+using System.Globalization;
+using System.Text.RegularExpressions;
 using Match3.Backend;
+using Match3.Engine;
 
 namespace Match3.App;
 
 /// <summary>
-/// The player's team. Only what the login hands over is kept (team id, free-life mail); the team
-/// pages and requests are not built yet (Init and RefreshAfterLogin each log that once).
+/// The player's team: the saved record, the last replies of the team queries, the member list, the
+/// chat cache and the free-life mails. Every backend operation answers its callback exactly once on
+/// the main thread; without a logged-in user nothing is sent and the callback gets no reply.
 /// </summary>
-public class TeamServices
+public partial class TeamServices
 {
-    public const string MessageTeamId = "Message_Update_Team_ID";
-    public const string MessageFreeLives = "Message_Update_Team_Free_Lives";
+    public const string Key = "Data_Team";
+    public const string MessageTeamId = ProConst.MESSAGE_UPDATE_TEAM_ID;
+    public const string MessageFreeLives = ProConst.MESSAGE_UPDATE_TEAM_FREE_LIVES;
+    public const int UnlockAfterLevel = 19;
+    public const int CodeNotMember = 1005, CodeTeamFull = 1006, CodeTeamClosed = 1008;
+
+    TeamServicesData data = new();
+    Team? currentTeam;
+    Res_TeamQuery? lastTeamQuery;
+    Res_TeamSearch? lastTeamSearch;
+    Res_TeamQueryInfo? lastTeamQueryInfo;
+    readonly List<TeamQueryInfoData> memberInfos = new();
+    List<TeamBaseInfo> searchList = new();
 
     public TeamServices() { }
 
-    public void Init() => StandIn.Note("TeamServices.Init");
+    /// <summary>The team page was reached because an event screen sent the player there.</summary>
+    public bool navigatedToTeamPage { get; set; }
 
-    /// <summary>The player's name in the team data; kept in memory until the team service is built.</summary>
-    public string PlayerName { get; private set; } = "";
+    static T? Svc<T>() where T : class => ServiceRegistry.Instance.Has<T>() ? ServiceRegistry.Instance.Get<T>() : null;
+    static DateTime Now => TimeMgr.Instance.Now;
 
-    public string TeamId { get; private set; } = "";
-    /// <summary>The team page was reached because an event screen sent the player there; cleared back on the map.</summary>
-    public bool EnteredByNavigation { get; set; }
-    public List<UserEmail> FreeLifeMails { get; private set; } = new();
+    /// <summary>The logged-in player, or none before the first login.</summary>
+    internal static UserInfo? User => Svc<BackendSessionServices>()?.GetUserInfo() is { Userid.Length: > 0 } u ? u : null;
+    /// <summary>The player's member key, or none without a user.</summary>
+    public static string? MyKey => User is { } u ? Utility.GetMD5Hash(u.Userid) : null;
+
+    public void Init()
+    {
+        var fresh = new TeamServicesData { HelpTime = Now };
+        data = PlayerDataStore.Get<TeamServicesData?>(Key, null) ?? fresh;
+        data.TeamID ??= "";
+        UserDataUpload.Send(new Dictionary<string, object?> { ["TeamId"] = data.TeamID, ["TeamName"] = data.team?.name ?? "" });
+        currentTeam = null;
+        ClearChatCache();
+        chatReplies = 0;
+        StopPoll();
+        if (Svc<StrategyInfoServices>() is { } strategies)
+            strategies.Add("PassCheck", (s, _, _) => welfareStrategyId = s.id ?? "");
+        ClearChatCache();
+    }
+
+    public TeamServicesData GetData() => data;
+    public string GetTeamId() => data.TeamID ?? "";
+    public bool IsInTeam() => !string.IsNullOrEmpty(data.TeamID);
+    public Team? GetTeam() => data.team;
+    public Team? GetCurrentTeam() => currentTeam;
+    public Res_TeamQuery? GetLastTeamQuery() => lastTeamQuery;
+    public Res_TeamSearch? GetLastTeamSearch() => lastTeamSearch;
+    public Res_TeamQueryInfo? GetLastTeamQueryInfo() => lastTeamQueryInfo;
+    public List<TeamQueryInfoData> GetMemberInfos() => memberInfos;
+    public void SetSearchList(List<TeamBaseInfo> list) => searchList = list;
+    public List<TeamBaseInfo> GetSearchList() => searchList;
+
+    void Save() => PlayerDataStore.Save(Key, data);
+
+    public void SetTeamId(string? teamId, bool notify)
+    {
+        var old = data.TeamID;
+        data.TeamID = teamId;
+        UserDataUpload.Send(new Dictionary<string, object?> { ["TeamId"] = teamId ?? "" });
+        if (!string.Equals(old, teamId, StringComparison.Ordinal)) MessageCenter.SendMessage(MessageTeamId, notify);
+        try { TrackUserPropertyServices.SetServerClubId(TrackerHub.Instance, teamId ?? ""); }
+        catch (Exception ex) { Log.Warn("club id property not set: " + ex.Message); }
+        Save();
+    }
+
+    public void SetCurrentTeam(Team team)
+    {
+        currentTeam = team;
+        UserDataUpload.Send(new Dictionary<string, object?> { ["TeamName"] = team.name ?? "" });
+        data.team = team;
+        Save();
+        var me = MyKey;
+        memberInfos.Clear();
+        foreach (var (key, json) in team.memberDictionary ?? new())
+        {
+            var info = TeamQueryInfoData.Parse(json, key);
+            if (me != null && string.Equals(key, me, StringComparison.Ordinal))
+            {
+                var (trophy, end) = OwnTrophies();
+                info.CompetitionEndTime = end;
+                info.Competitiontrophy = trophy;
+            }
+            memberInfos.Add(info);
+        }
+        SortMembers(memberInfos);
+        MessageCenter.SendMessage(ProConst.MESSAGE_UPDATE_TEAM, null);
+        MessageCenter.SendMessage(ProConst.MESSAGE_UPDATE_LEADERBOARD, null);
+    }
+
+    /// <summary>Level, then trophy race end, trophies, helps of the week and nickname, all descending; ties keep their order.</summary>
+    public static void SortMembers(List<TeamQueryInfoData> list)
+    {
+        var sorted = list.OrderByDescending(m => m.PlayerLevel).ThenByDescending(m => m.CompetitionEndTime).ThenByDescending(m => m.Competitiontrophy)
+            .ThenByDescending(m => m.weeklyHelps).ThenByDescending(m => m.UserNickName ?? "", StringComparer.Ordinal).ToList();
+        list.Clear();
+        list.AddRange(sorted);
+    }
+
+    /// <summary>The trophy race's own count and round end.</summary>
+    internal static (int trophy, DateTime end) OwnTrophies() => Svc<CompetitionServices>()?.OwnTrophies() ?? (0, default);
+
+    public static int GetMemberRole(string? hashedUserId, Res_TeamQueryInfo? reply) => (int)RoleOf(hashedUserId, reply?.team);
+
+    public static TeamRole RoleOf(string? hashedUserId, Team? team)
+    {
+        if (team == null || string.IsNullOrEmpty(hashedUserId)) return TeamRole.None;
+        if (string.Equals(hashedUserId, team.leaderId, StringComparison.Ordinal)) return TeamRole.Captain;
+        if (team.adminList == null) return TeamRole.None;
+        return team.adminList.Contains(hashedUserId) ? TeamRole.DeputyCaptain : TeamRole.None;
+    }
+
+    /// <summary>
+    /// Whether <paramref name="actor"/> may kick, promote or demote <paramref name="target"/>: a captain acts
+    /// on anyone else, a deputy only kicks plain members; promoting and demoting are the captain's alone.
+    /// The backend checks the same rule.
+    /// </summary>
+    public static bool MayAct(TeamRole actor, TeamRole target, bool kick, bool sameMember) =>
+        !sameMember && (actor == TeamRole.Captain || (kick && actor == TeamRole.DeputyCaptain && target == TeamRole.None));
+
+    public TeamUnlockState GetUnlockState()
+    {
+        int level = Svc<AllLevelData>()?.CurrentMaxLevel ?? 0;
+        if (data.teamUnlockEnum == TeamUnlockState.NotUnlocked && level > UnlockAfterLevel) data.teamUnlockEnum = TeamUnlockState.Unlock;
+        Save();
+        return data.teamUnlockEnum;
+    }
+
+    public void MarkUnlocked()
+    {
+        data.teamUnlockEnum = TeamUnlockState.Unlocked;
+        Save();
+    }
+
+    static readonly Regex TeamName = new("^[A-Za-z0-9 ]+$", RegexOptions.CultureInvariant, TimeSpan.FromSeconds(1));
+    public static bool IsValidTeamName(string? text) => text != null && TeamName.IsMatch(text);
+    public static bool IsLengthInRange(string? text, int min, int max) => (text?.Length ?? 0) >= min && (text?.Length ?? 0) <= max;
 
     public void SetPlayerName(string name)
     {
-        PlayerName = name;
-        StandIn.Note("TeamServices.SetPlayerName", "the name is kept in memory only");
+        data.name = name;
+        Save();
     }
 
-    public void SetTeamId(string teamId, bool notify)
+    public static string GetPlayerName() => AccountManager.GetNickName(true);
+
+    /// <summary>The player's name in the team data (set by the name form).</summary>
+    public string PlayerName => data.name;
+
+    /// <summary>The "join a team" mark on the team button waits until tomorrow.</summary>
+    public void SnoozeTeamRedDot()
     {
-        bool changed = TeamId != (teamId ?? "");
-        TeamId = teamId ?? "";
-        if (changed && notify) MessageCenter.SendMessage(MessageTeamId, null);
+        data.Reddot = Now.Date.AddDays(1);
+        Save();
     }
 
-    /// <summary>Until when the "join a team" mark waits; the team pages that move it are not built, so it never waits.</summary>
-    public DateTime RedDotTime { get; set; } = DateTime.MinValue;
-
-    /// <summary>The team's open requests; none are counted until the team requests are built.</summary>
-    public TeamRedDotCounts GetRedDot()
+    public void RemoveMember(string hashedUserId)
     {
-        StandIn.Note("TeamServices.GetRedDot", "no team requests are counted");
-        return new TeamRedDotCounts();
+        var dict = lastTeamQueryInfo?.team?.memberDictionary;
+        if (dict == null || !dict.Remove(hashedUserId)) return;
+        int i = memberInfos.FindIndex(m => m.md5ID == hashedUserId);
+        if (i >= 0) memberInfos.RemoveAt(i);
     }
 
-    public void RefreshAfterLogin() => StandIn.Note("TeamServices.RefreshAfterLogin", "no team details are fetched");
+    // ---------------------------------------------------------------- backend operations
 
-    public void SetFreeLifeMails(List<UserEmail> mails)
+    /// <summary>Runs a backend call; its step runs once on the main thread with the reply, or with none on any failure.</summary>
+    internal static void Call<T>(Func<Task<T?>> start, Action<T?> step) where T : class
     {
-        if (!mails.Any(m => m.category == Constants.email_category_teamGiveLife)) return;
-        FreeLifeMails = mails;
-        MessageCenter.SendMessage(MessageFreeLives, null);
+        int ran = 0;
+        void Once(T? r) { if (Interlocked.Exchange(ref ran, 1) == 0) step(r); }
+        Task<T?> task;
+        try { task = start(); }
+        catch (Exception ex) { Log.Error("team request could not be sent: " + ex.GetType().Name); Once(null); return; }
+        AsyncReply.Then(task, Once, ex =>
+        {
+            Log.Error("team reply could not be handled: " + ex.GetType().Name + ": " + ex.Message);
+            if (Volatile.Read(ref ran) == 0) Once(null);
+        });
+    }
+
+    static string Level() => (Svc<AllLevelData>()?.CurrentMaxLevel ?? 0).ToString(CultureInfo.InvariantCulture);
+    static string Coins() => GameData.Instance.GetItemCount(WalletItemType.CION).ToString(CultureInfo.InvariantCulture);
+
+    public void TeamQuery(Action<bool>? callback)
+    {
+        if (User is not { } u) { callback?.Invoke(false); return; }
+        Call(() => KorvaneSdk.TeamQuery(u.Userid), r =>
+        {
+            lastTeamQuery = r;
+            callback?.Invoke(r?.code == 200);
+        });
+    }
+
+    public void TeamQueryInfo(string? teamId, bool adopt, Action<Res_TeamQueryInfo?>? callback)
+    {
+        Call(() => KorvaneSdk.TeamQueryInfo(teamId), r =>
+        {
+            lastTeamQueryInfo = r;
+            // A late reply for a team the player has left since is not adopted.
+            if (r?.code == 200 && adopt && r.team.id != null && string.Equals(r.team.id, teamId, StringComparison.Ordinal)
+                && string.Equals(GetTeamId(), teamId, StringComparison.Ordinal))
+            {
+                SetTeamId(r.team.id, false);
+                SetCurrentTeam(r.team);
+            }
+            callback?.Invoke(lastTeamQueryInfo);
+        });
+    }
+
+    public void TeamCreate(string logo, string name, string description, int status, int minJoinLevel, string teamData, Action<Res_TeamCreate?>? callback)
+    {
+        if (User is not { } u) { callback?.Invoke(null); return; }
+        var p = new CreateTeamParams { logo = logo, name = name, description = description, status = status, minJoinLevel = minJoinLevel, data = teamData };
+        Call(() => KorvaneSdk.TeamCreate(u.Userid, p), r =>
+        {
+            if (r?.code == 200)
+            {
+                SetTeamId(r.team.id, false);
+                SetCurrentTeam(r.team);
+                TrackerHub.Instance.TrackEvent("join_club", Level(), r.team.id ?? "", "TeamCreate", Coins());
+            }
+            callback?.Invoke(r);
+        });
+    }
+
+    public void TeamEdit(string logo, string description, int minJoinLevel, int status, Action<Res_TeamEdit?>? callback)
+    {
+        if (User is not { } u) { callback?.Invoke(null); return; }
+        var p = new EditTeamParams { logo = logo, description = description, minJoinLevel = minJoinLevel, status = status };
+        Call(() => KorvaneSdk.TeamEdit(u.Userid, p), r =>
+        {
+            if (r?.code == 200 && currentTeam != null)
+            {
+                currentTeam.logo = logo;
+                currentTeam.description = description;
+                currentTeam.minJoinLevel = minJoinLevel;
+                currentTeam.status = status;
+                data.team = currentTeam;
+                Save();
+            }
+            callback?.Invoke(r);
+        });
+    }
+
+    public void TeamJoin(string source, string? teamId, Action<Res_TeamJoin?>? callback)
+    {
+        if (User is not { } u) { callback?.Invoke(null); return; }
+        Call(() => KorvaneSdk.TeamJoin(u.Userid, teamId), r =>
+        {
+            if (r?.code == 200)
+            {
+                TrackerHub.Instance.TrackEvent("join_club", Level(), r.team.id ?? "", navigatedToTeamPage ? "True" : "False", source, Coins());
+                SetTeamId(r.team.id, false);
+                SetCurrentTeam(r.team);
+            }
+            callback?.Invoke(r);
+        });
+    }
+
+    /// <summary>Joins the first recommended team; no reply when the query failed or recommended nothing.</summary>
+    public void JoinRecommendedTeam(Action<Res_TeamJoin?>? callback)
+    {
+        TeamQuery(ok =>
+        {
+            var first = ok ? lastTeamQuery?.teamBaseInfoList.FirstOrDefault() : null;
+            if (first == null) { callback?.Invoke(null); return; }
+            TeamJoin("ActivityJoinTeam", first.id, callback);
+        });
+    }
+
+    public void TeamLeave(Action<bool>? callback)
+    {
+        if (User is not { } u) { callback?.Invoke(false); return; }
+        Call(() => KorvaneSdk.TeamLeave(u.Userid), r =>
+        {
+            if (r?.code != 200) { callback?.Invoke(false); return; }
+            TrackerHub.Instance.TrackEvent("leave_club", Level(), GetTeamId(), Coins());
+            ClearChatCache();
+            SetRedDot(new TeamRedDotCounts());
+            lastTeamQuery = null;
+            // The old team's record goes too, so no list shows its name for the player any more.
+            currentTeam = null;
+            data.team = null;
+            memberInfos.Clear();
+            TeamQuery(_ =>
+            {
+                SetTeamId("", false);
+                UserDataUpload.Send(new Dictionary<string, object?> { ["TeamName"] = "" });
+                callback?.Invoke(true);
+            });
+        });
+    }
+
+    public void TeamKickMember(int memberLevel, string hashedMemberId, Action<bool>? callback)
+    {
+        if (User is not { } u) { callback?.Invoke(false); return; }
+        if (!MayActOn(hashedMemberId, kick: true)) { Log.Warn("kick refused: the player has no right over that member"); callback?.Invoke(false); return; }
+        Call(() => KorvaneSdk.TeamKickMember(u.Userid, hashedMemberId), r =>
+        {
+            if (r?.code != 200) { callback?.Invoke(false); return; }
+            data.team?.memberDictionary?.Remove(hashedMemberId);
+            callback?.Invoke(true);
+            TrackerHub.Instance.TrackEvent("eliminate_club_member", Level(), GetTeamId(), Coins(), memberLevel.ToString(CultureInfo.InvariantCulture));
+        });
+    }
+
+    public void TeamAddAdmin(string hashedMemberId, Action<Res_TeamAddAdmin?>? callback)
+    {
+        if (User is not { } u) { callback?.Invoke(null); return; }
+        if (!MayActOn(hashedMemberId, kick: false)) { Log.Warn("promotion refused: only the captain names deputies"); callback?.Invoke(null); return; }
+        Call(() => KorvaneSdk.TeamAddAdmin(u.Userid, hashedMemberId), r =>
+        {
+            if (r?.code == 200 && lastTeamQueryInfo?.team is { } t) t.adminList = r.adminList;
+            callback?.Invoke(r);
+        });
+    }
+
+    public void TeamRemoveAdmin(string hashedMemberId, Action<bool>? callback)
+    {
+        if (User is not { } u) { callback?.Invoke(false); return; }
+        if (!MayActOn(hashedMemberId, kick: false)) { Log.Warn("demotion refused: only the captain removes deputies"); callback?.Invoke(false); return; }
+        Call(() => KorvaneSdk.TeamRemoveAdmin(u.Userid, hashedMemberId), r =>
+        {
+            if (r?.code != 200) { callback?.Invoke(false); return; }
+            if (lastTeamQueryInfo?.team is { } t) t.adminList = r.adminList;
+            callback?.Invoke(true);
+        });
+    }
+
+    /// <summary>The rights check before an admin action, on the player's own team as last fetched.</summary>
+    bool MayActOn(string target, bool kick)
+    {
+        var me = MyKey;
+        var team = lastTeamQueryInfo?.team is { } t && string.Equals(t.id, GetTeamId(), StringComparison.Ordinal) ? t : currentTeam ?? data.team;
+        if (me == null || team == null || !IsInTeam()) return false;
+        return MayAct(RoleOf(me, team), RoleOf(target, team), kick, string.Equals(me, target, StringComparison.Ordinal));
+    }
+
+    public void TeamSearch(string? name, Action<Res_TeamSearch?>? callback)
+    {
+        Call(() => KorvaneSdk.TeamSearch(name), r =>
+        {
+            lastTeamSearch = r;
+            callback?.Invoke(r);
+        });
+    }
+
+    /// <summary>After each successful launch: the own team, the recommendations, and the one chat poll.</summary>
+    public void RefreshAfterLogin()
+    {
+        UserDataUpload.Flush();
+        if (IsInTeam()) TeamQueryInfo(data.TeamID, true, _ => MessageCenter.SendMessage(ProConst.MESSAGE_UPDATE_TEAM, null));
+        TeamQuery(_ => { if (string.IsNullOrEmpty(data.TeamID)) MessageCenter.SendMessage(ProConst.MESSAGE_UPDATE_TEAM, null); });
+        ScheduleChatPoll();
+        // The mail waiting on the backend (and any claim whose answer was lost) comes with every login.
+        Svc<EmailServices>()?.EmailQuery();
+        // The launch has just replaced the top lists: the ranks page shows them, and the offline note goes.
+        MessageCenter.SendMessage(ProConst.MESSAGE_UPDATE_LEADERBOARD, null);
     }
 }
 
-/// <summary>What waits for the player in the team: unanswered life requests and unclaimed welfare messages.</summary>
-public sealed class TeamRedDotCounts
+/// <summary>
+/// User-data fields for the backend (team, avatar, level). Fields given before the first login of a
+/// run wait and go out after it, so a player who started offline still shows up for team mates.
+/// </summary>
+public static class UserDataUpload
 {
-    public int askLives;
-    public int welfare;
+    sealed class Pending { public readonly Dictionary<string, object?> Fields = new(); }
+
+    public static void Send(Dictionary<string, object?> fields)
+    {
+        var session = ServiceRegistry.Instance.Has<BackendSessionServices>() ? ServiceRegistry.Instance.Get<BackendSessionServices>() : null;
+        if (session?.LoggedInUser == null || !AccountManager.IsServerLoggedIn())
+        {
+            var p = HostState.Get<Pending>().Fields;
+            foreach (var (k, v) in fields) p[k] = v;
+            foreach (var (k, v) in fields) PlayerDataStore.SetObject(k, v);
+            return;
+        }
+        session.UserSaveData(fields, true, true, null);
+    }
+
+    /// <summary>Sends what waited for the login.</summary>
+    public static void Flush()
+    {
+        var p = HostState.Get<Pending>().Fields;
+        if (p.Count == 0) return;
+        var session = ServiceRegistry.Instance.Has<BackendSessionServices>() ? ServiceRegistry.Instance.Get<BackendSessionServices>() : null;
+        if (session?.LoggedInUser == null || !AccountManager.IsServerLoggedIn()) return;
+        var copy = new Dictionary<string, object?>(p);
+        p.Clear();
+        session.UserSaveData(copy, true, true, null);
+    }
 }

@@ -55,7 +55,12 @@ public sealed class SkeletonData
     }
 
     public SkeletonSkin? FindSkin(string name) => SkinData.TryGetValue(name, out var s) ? s : null;
-    public SkeletonAnimationInfo? Find(string name) => Animations.FirstOrDefault(a => a.Name == name);
+    public SkeletonAnimationInfo? Find(string name)
+    {
+        // a plain loop: animations are looked up by name each time one is played
+        foreach (var a in Animations) if (a.Name == name) return a;
+        return null;
+    }
     public int FindSlotIndex(string name) => Slots.FindIndex(s => s.Name == name);
 
     /// <summary>A bone under the named parent (none: a root), at its rest place.</summary>
@@ -92,6 +97,11 @@ public sealed class SkeletonData
 public sealed class TrackEntry
 {
     internal TrackEntry(SkeletonAnimationInfo a, int track, bool loop) { Animation = a; TrackIndex = track; Loop = loop; }
+
+    internal void Reset(bool loop)
+    {
+        Loop = loop; Delay = 0; TrackTime = 0; TimeScale = 1f; CompleteCount = 0; Started = false; Ended = false;
+    }
     public SkeletonAnimationInfo Animation { get; }
     public string Name => Animation.Name;
     public float Duration => Animation.Duration;
@@ -143,16 +153,36 @@ public sealed class SkeletonAnimationState
         return SetAnimation(track, a, loop);
     }
 
-    public TrackEntry? SetAnimation(int track, SkeletonAnimationInfo a, bool loop)
+    public TrackEntry? SetAnimation(int track, SkeletonAnimationInfo a, bool loop) => Play(track, a, new TrackEntry(a, track, loop));
+
+    TrackEntry? Play(int track, SkeletonAnimationInfo a, TrackEntry e)
     {
         if (track < 0) return null;
         Ensure(track);
         _queues[track].Clear();
         EndEntry(_current[track]);
-        var e = new TrackEntry(a, track, loop);
         _current[track] = e;
         Begin(e);
         return e;
+    }
+
+    // by the animation itself: the info is a record whose equality would read its cached motion too
+    readonly Dictionary<SkeletonAnimationInfo, TrackEntry> _replayed = new(ReferenceEqualityComparer.Instance);
+
+    /// <summary>
+    /// As <see cref="SetAnimation(int, string, bool)"/>, for an animation played over and over (a
+    /// decoration's cycle): the entry is the one this call made for the animation before, started
+    /// afresh, so the cycle allocates nothing. Handlers added to that entry stay on it.
+    /// </summary>
+    public TrackEntry? Replay(int track, string name, bool loop)
+    {
+        var a = _data.Find(name);
+        if (a == null) { Log.Warn($"skeleton {_data.Name}: no animation '{name}'"); return null; }
+        if (track < 0) return null;
+        if (!_replayed.TryGetValue(a, out var e) || e.TrackIndex != track) _replayed[a] = e = new TrackEntry(a, track, loop);
+        else if (ReferenceEquals(GetCurrent(track), e)) { EndEntry(e); _current[track] = null; }
+        e.Reset(loop);
+        return Play(track, a, e);
     }
 
     public TrackEntry? AddAnimation(int track, string name, bool loop, float delay)
@@ -392,7 +422,10 @@ public sealed class SkeletonAnimation : Renderer, IDrawable
     }
 
     /// <summary>Motion by name: idles breathe, hits shake, deaths shrink, falls squash, others bounce.</summary>
-    public static Pose MotionFor(string name, float t) => MotionByName(name)(t);
+    public static Pose MotionFor(string name, float t) => MotionCache.GetOrAdd(name, static n => MotionByName(n))(t);
+
+    // one motion per animation name, so an animated object asks for its pose every frame without allocating
+    static readonly System.Collections.Concurrent.ConcurrentDictionary<string, Func<float, Pose>> MotionCache = new(StringComparer.Ordinal);
 
     internal static Func<float, Pose> MotionByName(string name)
     {

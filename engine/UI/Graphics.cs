@@ -130,12 +130,19 @@ public sealed class UiText : Graphic
         {
             if (!BestFit) return FontSize;
             var size = RectTransform.Size;
+            // the fit is measured again only when the text, its size or its box changed: a still label costs nothing per frame
+            var key = (Text, FontSize, MinFontSize, size, Wrap, LineSpacing, RichText, TextLayout.Measurer);
+            if (_fit is { } f && f.key.Equals(key)) return f.size;
+            float fit = MinFontSize;
             for (float s = FontSize; s > MinFontSize; s -= 2)
                 if (TextLayout.Measure(Plain, s, Wrap ? size.X : float.PositiveInfinity, LineSpacing).Y <= size.Y &&
-                    (Wrap || TextLayout.Measure(Plain, s, float.PositiveInfinity, LineSpacing).X <= size.X)) return s;
-            return MinFontSize;
+                    (Wrap || TextLayout.Measure(Plain, s, float.PositiveInfinity, LineSpacing).X <= size.X)) { fit = s; break; }
+            _fit = (key, fit);
+            return fit;
         }
     }
+
+    ((string, float, float, Vector2, bool, float, bool, ITextMeasurer?) key, float size)? _fit;
 
     public float PreferredWidth => TextLayout.Measure(Plain, FontSize, float.PositiveInfinity, LineSpacing).X;
     /// <summary>Height the text needs at the element's width.</summary>

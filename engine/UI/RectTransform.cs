@@ -71,12 +71,24 @@ public sealed class RectTransform : Component
     {
         get
         {
+            if (UiLayoutPass.Current != 0 && _sizePass == UiLayoutPass.Current) return _passSize;
             var root = RootCanvasHere();
-            if (root != null) return root.CanvasSize;
-            var pr = ParentRect();
-            return pr.Size * (AnchorMax - AnchorMin) + SizeDelta;
+            Vector2 size;
+            if (root != null) size = root.CanvasSize;
+            else
+            {
+                var pr = ParentRect();
+                size = pr.Size * (AnchorMax - AnchorMin) + SizeDelta;
+            }
+            if (UiLayoutPass.Current != 0) { _sizePass = UiLayoutPass.Current; _passSize = size; }
+            return size;
         }
     }
+
+    // What a drawing pass worked out once for this element (the layout does not change while it draws).
+    internal int _sizePass, _matrixPass;
+    internal Vector2 _passSize;
+    internal Matrix3x2 _passMatrix;
 
     /// <summary>The rectangle relative to the pivot, in local units.</summary>
     public Rect LocalRect
@@ -163,6 +175,7 @@ internal static class UiMath
     /// <summary>Object-local canvas units to screen pixels, through every parent up to the root canvas.</summary>
     internal static Matrix3x2 ToScreen(GameObject go)
     {
+        if (UiLayoutPass.Current != 0) return ToScreenInPass(go);
         var m = Matrix3x2.Identity;
         for (var cur = go; cur != null; cur = cur.Parent)
         {
@@ -173,5 +186,47 @@ internal static class UiMath
         }
         // not under a canvas: treat canvas units as screen pixels
         return m;
+    }
+
+    // The same product, each element's part kept for the pass: a parent's is worked out once for all its children.
+    static Matrix3x2 ToScreenInPass(GameObject go)
+    {
+        var rt = go.GetComponent<RectTransform>();
+        if (rt != null && rt._matrixPass == UiLayoutPass.Current) return rt._passMatrix;
+        var canvas = go.GetComponent<Canvas>();
+        Matrix3x2 m;
+        if (canvas != null && canvas.IsRootCanvas) m = canvas.CanvasToScreen();
+        else
+        {
+            var local = rt != null ? rt.LocalMatrix() : Local(go, new Vector2(go.LocalPosition.X, go.LocalPosition.Y));
+            m = go.Parent == null ? local : local * ToScreenInPass(go.Parent);
+        }
+        if (rt != null) { rt._matrixPass = UiLayoutPass.Current; rt._passMatrix = m; }
+        return m;
+    }
+}
+
+/// <summary>
+/// A stretch of code that only reads the interface's layout (collecting what to draw): while it
+/// runs, each element's size and screen matrix are worked out once instead of once per descendant.
+/// Nothing may move an element inside a pass.
+/// </summary>
+public static class UiLayoutPass
+{
+    [ThreadStatic] static int _current, _last;
+    public static int Current => _current;
+
+    public static Scope Begin()
+    {
+        int previous = _current;
+        _current = ++_last == 0 ? ++_last : _last;
+        return new Scope(previous);
+    }
+
+    public readonly struct Scope : IDisposable
+    {
+        readonly int _previous;
+        internal Scope(int previous) { _previous = previous; }
+        public void Dispose() => _current = _previous;
     }
 }

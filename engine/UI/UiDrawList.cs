@@ -16,14 +16,29 @@ public static class UiDrawList
     public static List<Entry> Elements(GameHost host)
     {
         var list = new List<Entry>();
-        int seq = 0;
-        foreach (var root in host.Roots.ToArray())
-            foreach (var canvas in RootCanvases(root))
-                if (canvas.RenderMode != CanvasRenderMode.WorldSpace)
-                    Walk(canvas.GameObject, canvas.SortingOrder, null, 1f, true, true, list, ref seq);
-        SortEntries(list);
+        using var pass = UiLayoutPass.Begin();
+        ElementsInto(host, list);
         return list;
     }
+
+    static void ElementsInto(GameHost host, List<Entry> list)
+    {
+        int seq = 0;
+        var canvases = Canvases.Value!;
+        canvases.Clear();
+        var roots = host.Roots;
+        for (int i = 0; i < roots.Count; i++) RootCanvases(roots[i], canvases);
+        foreach (var canvas in canvases)
+            if (canvas.RenderMode != CanvasRenderMode.WorldSpace)
+                Walk(canvas.GameObject, canvas.SortingOrder, null, 1f, true, true, list, ref seq);
+        canvases.Clear();
+        SortEntries(list);
+    }
+
+    // kept per thread between frames, so that collecting what to draw makes no lists of its own
+    static readonly ThreadLocal<List<Canvas>> Canvases = new(() => new());
+    static readonly ThreadLocal<List<Entry>> FrameEntries = new(() => new());
+    static readonly ThreadLocal<List<DrawItem>> FrameTmp = new(() => new());
 
     /// <summary>The elements of one root canvas, bottom first.</summary>
     public static List<Entry> ElementsOf(Canvas root)
@@ -35,16 +50,17 @@ public static class UiDrawList
         return list;
     }
 
-    static void SortEntries(List<Entry> list) =>
-        list.Sort((a, b) => a.Order != b.Order ? a.Order.CompareTo(b.Order) : a.Sequence.CompareTo(b.Sequence));
+    static void SortEntries(List<Entry> list) => list.Sort(EntryOrder);
+
+    static readonly Comparison<Entry> EntryOrder = (a, b) => a.Order != b.Order ? a.Order.CompareTo(b.Order) : a.Sequence.CompareTo(b.Sequence);
 
     /// <summary>Active world-space root canvases, bottom first by sorting layer and order.</summary>
     public static List<Canvas> WorldCanvases(GameHost host)
     {
         var list = new List<Canvas>();
-        foreach (var root in host.Roots.ToArray())
-            foreach (var canvas in RootCanvases(root))
-                if (canvas.RenderMode == CanvasRenderMode.WorldSpace) list.Add(canvas);
+        var roots = host.Roots;
+        for (int i = 0; i < roots.Count; i++) RootCanvases(roots[i], list);
+        list.RemoveAll(c => c.RenderMode != CanvasRenderMode.WorldSpace);
         // stable, so equal keys keep tree order: an insertion sort, as there are a handful at most
         for (int i = 1; i < list.Count; i++)
         {
@@ -62,13 +78,13 @@ public static class UiDrawList
         return la != lb ? la > lb : a.SortingOrder > b.SortingOrder;
     }
 
-    static IEnumerable<Canvas> RootCanvases(GameObject go)
+    static void RootCanvases(GameObject go, List<Canvas> into)
     {
-        if (!go.ActiveInHierarchy) yield break;
+        if (!go.ActiveInHierarchy) return;
         var c = go.GetComponent<Canvas>();
-        if (c != null && c.IsActiveAndEnabled) { yield return c; yield break; }
-        foreach (var ch in go.Children.ToArray())
-            foreach (var cc in RootCanvases(ch)) yield return cc;
+        if (c != null && c.IsActiveAndEnabled) { into.Add(c); return; }
+        var children = go.Children;
+        for (int i = 0; i < children.Count; i++) RootCanvases(children[i], into);
     }
 
     static void Walk(GameObject go, int order, Rect? clip, float alpha, bool blocks, bool interact, List<Entry> list, ref int seq)
@@ -78,8 +94,10 @@ public static class UiDrawList
         if (canvas != null && canvas.IsActiveAndEnabled) order = canvas.EffectiveSortingOrder;
         var group = go.GetComponent<CanvasGroup>();
         if (group != null && group.IsActiveAndEnabled) { alpha *= group.Alpha; blocks &= group.BlocksRaycasts; interact &= group.Interactable; }
-        foreach (var c in go.Components)
+        var components = go.Components;
+        for (int i = 0; i < components.Count; i++)
         {
+            var c = components[i];
             if (!c.IsActiveAndEnabled) continue;
             if (c is Graphic) list.Add(new Entry(c, order, seq++, clip, alpha, blocks, interact));
             else if (c is IDrawable) list.Add(new Entry(c, c is Renderer r ? r.SortingOrder : order, seq++, clip, alpha, blocks, interact));
@@ -91,14 +109,24 @@ public static class UiDrawList
             var r = rt.ScreenRect();
             clip = clip == null ? r : clip.Value.Intersect(r);
         }
-        foreach (var ch in go.Children.ToArray()) Walk(ch, order, clip, alpha, blocks, interact, list, ref seq);
+        var children = go.Children;
+        for (int i = 0; i < children.Count; i++) Walk(children[i], order, clip, alpha, blocks, interact, list, ref seq);
     }
 
     /// <summary>Interface pixels per world unit, for renderers placed inside interface trees.</summary>
     public const float UnitsPerWorld = 100f;
 
     /// <summary>Interface items in drawing order; with a layer mask, only elements on those object layers.</summary>
-    public static List<DrawItem> Collect(GameHost host, int layerMask = Layers.Everything) => Collect(Elements(host), layerMask);
+    public static List<DrawItem> Collect(GameHost host, int layerMask = Layers.Everything)
+    {
+        using var pass = UiLayoutPass.Begin();
+        var entries = FrameEntries.Value!;
+        entries.Clear();
+        ElementsInto(host, entries);
+        var items = Collect(entries, layerMask);
+        entries.Clear();
+        return items;
+    }
 
     /// <summary>
     /// A world-space canvas's items in the screen pixels of a camera, in its own drawing order
@@ -108,14 +136,18 @@ public static class UiDrawList
     {
         var saved = root.DrawingCamera;
         root.DrawingCamera = camera;
-        try { return Collect(ElementsOf(root), Layers.Everything); }
+        try
+        {
+            using var pass = UiLayoutPass.Begin();
+            return Collect(ElementsOf(root), Layers.Everything);
+        }
         finally { root.DrawingCamera = saved; }
     }
 
     static List<DrawItem> Collect(List<Entry> elements, int layerMask)
     {
-        var items = new List<DrawItem>();
-        var tmp = new List<DrawItem>();
+        var items = new List<DrawItem>(elements.Count);
+        var tmp = FrameTmp.Value!;
         foreach (var e in elements)
         {
             if (layerMask != Layers.Everything && (layerMask & (1 << (e.Element.GameObject.Layer & 31))) == 0) continue;
@@ -128,6 +160,7 @@ public static class UiDrawList
             catch (Exception ex) { Log.Exception(ex, $"drawing {e.Element.GameObject.FullPath}"); }
             foreach (var it in tmp) { if (e.Clip != null) it.Clip = e.Clip.Value; it.ScreenSpace = true; items.Add(it); }
         }
+        tmp.Clear();
         return items;
     }
 

@@ -108,7 +108,7 @@ public class AccountCloudTests
         Assert.Equal("collect-3", collect.StrategyContent);
         Assert.Equal(new DateTime(2026, 5, 1, 11, 0, 0), pass.StrategyEnd, TimeSpan.FromSeconds(5));
         Assert.Equal(new DateTime(2026, 5, 1, 10, 0, 0), TimeMgr.Instance.UtcNow, TimeSpan.FromSeconds(5));
-        Assert.Equal("team-9", m.Svc<TeamServices>().TeamId);
+        Assert.Equal("team-9", m.Svc<TeamServices>().GetTeamId());
         Assert.Single(m.Svc<TeamServices>().FreeLifeMails);
         Assert.NotNull(m.Svc<LeaderboardCacheServices>().TopInfo);
 

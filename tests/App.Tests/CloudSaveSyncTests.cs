@@ -70,6 +70,25 @@ public class CloudSaveSyncTests
         Assert.True((bool)ServerUserData(rig, id)["Data_Vip"]!);
     }
 
+    [Fact]
+    public void Before_the_login_the_changes_wait_without_a_failing_upload_each_tick_and_go_up_after_it()
+    {
+        using var rig = new BackendRig();
+        var m = rig.Boot("one");
+        var sync = m.Svc<CloudSaveSyncServices>();
+        using var log = new ThreadLog();
+        PlayerDataStore.Save("GameDataGold", 42);
+        for (int i = 0; i < 3; i++) sync.OnTimer(-1);
+        Assert.False(sync.InFlight);
+        Assert.Equal(42, sync.Pending["GameDataGold"]);
+        Assert.Empty(log.Errors);
+        Assert.Equal(0, Saves(rig));
+
+        var id = m.LoginServer().user!.Userid;
+        Assert.True(m.Pump(() => !sync.ChangesPending && !sync.InFlight, 10));
+        Assert.Equal(42L, (long)ServerUserData(rig, id)["GameDataGold"]!);
+    }
+
     static bool SpinUntil(Func<bool> c)
     {
         var end = DateTime.UtcNow.AddSeconds(5);

@@ -96,7 +96,7 @@ public class LivesFormTests
         using var e = new EconomyRun();
         e.StartStore();
         Lives(e, 5 - lives);
-        var team = new TeamLifeMailsStandIn { Waiting = mails };
+        var team = new HeldLifeMails { Waiting = mails };
         TeamLifeMails.Current = team;
         var form = Form(e);
         form.Open(true);

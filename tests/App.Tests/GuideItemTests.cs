@@ -22,14 +22,14 @@ public class GuideItemTests
         var s = new Screen();
         FormTemplates.Register("UIPrefabs/GuideScreen", h =>
         {
-            var go = HomeUi.FormRoot(h, "GuideScreen");
+            var go = UiKit.Root(h, "GuideScreen");
             go.AddComponent<PlainUIForm>();
-            var b = HomeUi.Button(h, go, "Target", "Button", new Vector2(0, -500), new Vector2(300, 120), "Go");
+            var b = UiKit.Button(h, go, "Target", "Go", new Vector2(0, -500), new Vector2(300, 120), ButtonStyle.Primary);
             b.OnClick.AddListener(() => s.Taps++);
             s.Button = b.GameObject;
-            s.FirstTwin = HomeUi.Image(h, go, "Twin", "White", new Vector2(-300, 400), new Vector2(100, 100)).GameObject;
-            HomeUi.Image(h, go, "Twin", "White", new Vector2(300, 400), new Vector2(100, 100));
-            s.Cutout = HomeUi.Image(h, go, "Spot", "White", new Vector2(200, 0), new Vector2(80, 80)).GameObject;
+            s.FirstTwin = UiKit.Image(h, go, "Twin", "White", new Vector2(-300, 400), new Vector2(100, 100)).GameObject;
+            UiKit.Image(h, go, "Twin", "White", new Vector2(300, 400), new Vector2(100, 100));
+            s.Cutout = UiKit.Image(h, go, "Spot", "White", new Vector2(200, 0), new Vector2(80, 80)).GameObject;
             return go;
         });
         UIManager.Instance.SetFormPath("GuideScreen", "UIPrefabs/GuideScreen");

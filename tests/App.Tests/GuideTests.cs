@@ -103,9 +103,9 @@ public class GuideTests
         var host = g.Host;
         FormTemplates.Register("UIPrefabs/GuideScreen", h =>
         {
-            var go = HomeUi.FormRoot(h, "GuideScreen");
+            var go = UiKit.Root(h, "GuideScreen");
             go.AddComponent<PlainUIForm>();
-            HomeUi.Button(h, go, "TeamButton", "Button", new System.Numerics.Vector2(0, -600), new System.Numerics.Vector2(300, 120));
+            UiKit.Button(h, go, "TeamButton", "", new System.Numerics.Vector2(0, -600), new System.Numerics.Vector2(300, 120), ButtonStyle.Primary);
             return go;
         });
         UIManager.Instance.SetFormPath("GuideScreen", "UIPrefabs/GuideScreen");

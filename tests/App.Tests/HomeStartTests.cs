@@ -201,8 +201,8 @@ public class HomeLoadingTests
         Assert.Same(d, prompt.Dialog);
         Assert.True(d!.Closable);
         Assert.Equal("No Connection", d._Title!.Target!.Text);
-        Assert.Equal("Wait", HomeUi.LabelOf(d.GreenButton!)!.Text);
-        Assert.Equal("Skip", HomeUi.LabelOf(d.RedButton!)!.Text);
+        Assert.Equal("Wait", UiKit.LabelOf(d.GreenButton!)!.Text);
+        Assert.Equal("Skip", UiKit.LabelOf(d.RedButton!)!.Text);
         // Wait only closes; still offline, the dialog comes back 2 s after it closed, not before.
         d.GreenButton!.Press();
         Assert.Null(Shown());

@@ -162,7 +162,7 @@ public class MapFrameTests
         TrackerHub.Agent = agent;
         var team = ServiceRegistry.Instance.Get<TeamServices>()!;
         MessageCenter.SendMessage(ProConst.MESSAGE_NAVIGATION_SETPAGE, 4);
-        Assert.True(team.EnteredByNavigation);
+        Assert.True(team.navigatedToTeamPage);
         g.Host.StepFrames(40);
         Assert.Equal(4, main.Pager!.CurrentPage);
         // A drag that ends on the same page selects it again.
@@ -170,7 +170,7 @@ public class MapFrameTests
         Assert.Equal(2, agent.Events("enter_club_main").Count());
         Assert.Matches("=1\\b.*False", agent.Events("enter_club_main").First());
         main.Pager.GoToPage(3, false);
-        Assert.False(team.EnteredByNavigation);
+        Assert.False(team.navigatedToTeamPage);
         Assert.Equal(2, agent.Events("enter_club_main").Count());
     }
 

@@ -8,6 +8,8 @@ namespace Match3.App.Tests;
 sealed class Calls : List<string> { }
 
 sealed class FakeDailyBonus : DailyBonusServices { public bool Due; public override bool ShouldPopUp() => Due; }
+/// <summary>A free advert reward that is never due, so the budget tests see only their own pop-ups.</summary>
+sealed class FakeFreeAdvertising : FreeAdvertisingServices { public override bool CanStart() => false; }
 sealed class FakeTurntable : TurntableActivityServices { public bool Due; public override bool CanPopUp() => Due; }
 sealed class FakeThirdOrder : ThirdOrderActivityServices
 {
@@ -54,6 +56,11 @@ public class PopUpRegistrationTests
 
     static void Drain(PopUpServices s) { for (int i = 0; i < 30 && s.HasPending(); i++) s.ShowNext(); }
 
+    /// <summary>The pop-ups reached: skipped ones (no form in this build) and the sign-in and wheel forms shown now.</summary>
+    static string[] Reached(ThreadLog log) =>
+        Skipped(log).Concat(new[] { nameof(DailyBonusUIForm), nameof(TurntableActivityUIForm) }
+            .Where(n => UIManager.Instance.GetShownForm(n) != null)).ToArray();
+
     static string[] Skipped(ThreadLog log) =>
         log.All.Where(l => l.StartsWith("pop-up ", StringComparison.Ordinal) && l.Contains(": not built yet", StringComparison.Ordinal))
             .Select(l => l["pop-up ".Length..l.IndexOf(':')]).ToArray();
@@ -83,20 +90,21 @@ public class PopUpRegistrationTests
         LevelSessionStats.Level = 14;
         Swap<DailyBonusServices>(new FakeDailyBonus { Due = true });
         Swap<TurntableActivityServices>(new FakeTurntable { Due = true });
+        Swap<FreeAdvertisingServices>(new FakeFreeAdvertising());
         Assert.True(ServiceRegistry.Instance.Get<BeginnerPackServices>()!.ShouldPopUp());
 
         using (var log = new ThreadLog())
         {
             g.PopUps.CollectForPosition(PopUpServices.LongMap);
             Drain(g.PopUps);
-            Assert.Equal(new[] { "DailyBonusUIForm" }, Skipped(log));
+            Assert.Equal(new[] { "DailyBonusUIForm" }, Reached(log));
         }
         using (var log = new ThreadLog())
         {
             // Two on "InitLongMap": the wheel (3) gets in before the beginner pack (18) by registration order.
             g.PopUps.CollectForPosition(PopUpServices.InitLongMap);
             Drain(g.PopUps);
-            Assert.Equal(new[] { "DailyBonusUIForm", "TurntableActivityUIForm" }, Skipped(log));
+            Assert.Equal(new[] { "DailyBonusUIForm", "TurntableActivityUIForm" }, Reached(log));
             Assert.Contains("弹窗优先级 26", log.All);
             Assert.Contains("弹窗优先级 3", log.All);
         }
@@ -219,7 +227,9 @@ public class PopUpRegistrationTests
         using var log = new ThreadLog();
         HomeScreenProcessServices.Current!.OnLevelWon(true, 0, false);
         Assert.True(g.Host.StepUntil(() => !OccludeUIForm.IsShowing() && log.Contains("avatar arrived at level 2"), 600));
-        Assert.Equal(new[] { "DailyBonusUIForm" }, Skipped(log));
+        // the sign-in form claimed, closed and handed on by itself
+        Assert.Null(UIManager.Instance.GetShownForm(nameof(DailyBonusUIForm)));
+        Assert.Empty(Skipped(log));
     }
 
     [Fact]
@@ -229,6 +239,8 @@ public class PopUpRegistrationTests
         g.Host.StepFrames(60);
         SetNewest(12);
         LevelSessionStats.Level = 11;
+        Swap<FreeAdvertisingServices>(new FakeFreeAdvertising());
+        Swap<TurntableActivityServices>(new FakeTurntable { Due = false });
         g.PopUps.CollectForPosition(PopUpServices.LongMap);
         Assert.Equal(new[] { 18, 0 }, g.PopUps.Pending.Select(p => p.Priority));
         using var log = new ThreadLog();
@@ -247,7 +259,7 @@ public class PopUpRegistrationTests
         g.Host.StepFrames(60);
         FormTemplates.Register("UIPrefabs/CompetitionUIForm", host =>
         {
-            var go = HomeUi.FormRoot(host, "CompetitionUIForm");
+            var go = UiKit.Root(host, "CompetitionUIForm");
             go.AddComponent<UiTestPopUp>().SetCurrentUIType(new UIType { UIForms_Type = UIFormsType.PopUp });
             return go;
         });

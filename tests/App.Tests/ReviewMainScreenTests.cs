@@ -28,7 +28,7 @@ public class ReviewMainScreenTests
         var shown = Pending(g);
         var team = ServiceRegistry.Instance.Get<TeamServices>()!;
         MessageCenter.SendMessage(ProConst.MESSAGE_NAVIGATION_SETPAGE, 4);
-        Assert.True(team.EnteredByNavigation);
+        Assert.True(team.navigatedToTeamPage);
         g.Host.StepFrames(60);
         Assert.Equal(4, main.Pager!.CurrentPage);
         Assert.Empty(shown);
@@ -36,7 +36,7 @@ public class ReviewMainScreenTests
         main.Pager.GoToPage(3, true);
         g.Host.StepFrames(60);
         Assert.Equal(new[] { "pop-up" }, shown);
-        Assert.False(team.EnteredByNavigation);
+        Assert.False(team.navigatedToTeamPage);
         Assert.Null(main.Pager.PageArrived);
     }
 

@@ -380,8 +380,7 @@ public class StartupTests : IDisposable
         Assert.False(vip.IsVip());
         foreach (var member in new[]
         {
-            "VipServices.Init", "VipServices.IsVip", "DailyBonusServices.Init", "TeamServices.Init",
-            "PassCheckServices.Init", "LeaderboardCacheServices.Init", "WinStreakServices.Init",
+            "RegimentalWarfareActivityServices.Init", "IndividualCompetitionServices.Init",
         })
             Assert.Single(log.All, l => l.StartsWith(member + ": not built yet", StringComparison.Ordinal));
         host.Shutdown();

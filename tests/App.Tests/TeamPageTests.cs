@@ -7,40 +7,55 @@ namespace Match3.App.Tests;
 public class TeamPageTests
 {
     [Fact]
-    public void The_leaderboard_lists_readable_entries_by_place_and_leaves_out_the_rest()
+    public void The_leaderboard_lists_every_entry_by_place_and_an_unreadable_one_as_an_empty_row()
     {
-        using var run = new AppRun();
+        using var run = new EconomyRun(12);
+        AccountManager.SetCurrentUser(new UserInfo { Userid = "me" });
         var top = new List<TopInfo>
         {
-            new() { topData = "{\"name\":\"Ada\",\"level\":40}" },
-            new() { topData = "{not json" },
-            new() { topData = "{\"level\":33}", teamName = "Bees" },
-            new() { topData = null },
-            new() { topData = "[1,2]" },
-            new() { topData = "{\"level\":\"high\"}" },
-            new() { topData = "{\"level\":12}" },
+            new() { encryptUserId = "a", topData = "{\"PlayerLevel\":40,\"UserNickName\":\"" + Base64Text.Encode("Ada") + "\"}" },
+            new() { encryptUserId = "b", topData = "{not json" },
+            new() { encryptUserId = "c", topData = "{\"PlayerLevel\":33,\"TeamName\":\"Bees\"}" },
+            new() { encryptUserId = "d", topData = null },
+            new() { encryptUserId = "e", topData = "[1,2]" },
+            new() { encryptUserId = "f", topData = "{\"PlayerLevel\":\"high\"}" },
         };
-        using var log = new ThreadLog();
-        Assert.Equal(new[] { "1. Ada - level 40", "2. Bees - level 33", "3. Player - level 12" }, LeaderboardUIForm.Lines(top));
-        Assert.Equal(4, log.All.Count(l => l.StartsWith("leaderboard: an entry's data could not be read", StringComparison.Ordinal)));
+        run.Get<LeaderboardCacheServices>().SetTopInfo(new() { [1] = top }, null, 0);
+        var rows = run.Get<LeaderboardServices>().BuildPlayerRows(LeaderboardKind.ordinary, LeaderboardScope.Global)!;
+        Assert.Equal("a c me b d e f", string.Join(" ", rows.Select(r => r.encryptUserId == Utility.GetMD5Hash("me") ? "me" : r.encryptUserId)));
+        Assert.Equal((40, "Ada"), (rows[0].PlayerLevel, Base64Text.Decode(rows[0].UserNickName)));
+        Assert.Equal("Bees", rows[1].TeamName);
+        Assert.All(rows.Skip(3), r => Assert.Equal(0, r.PlayerLevel));
     }
 
     [Fact]
-    public void The_team_page_shows_the_unlock_level_until_the_teams_open_then_the_players_team()
+    public void The_team_page_shows_the_unlock_level_then_its_play_button_then_says_it_needs_a_connection_while_offline()
     {
         using var g = new HomeGame();
         g.Host.StepFrames(30);
         var main = (MainUIForm)UIManager.Instance.GetShownForm(ProConst.MAIN_UI_FROMS)!;
         var team = main._TeamUIForm!;
         Assert.True(team._Locked!.ActiveSelf);
-        Assert.False(team._Open!.ActiveSelf);
+        Assert.True(team._LockedText!.GameObject.ActiveSelf);
+        Assert.False(team._UnlockPlay!.ActiveSelf);
         Assert.Equal("Teams open at level 20.", team._LockedText!.Text);
 
-        PlayerDataStore.Save(ProConst.TEAM_UNLOCK, true);
-        ServiceRegistry.Instance.Get<TeamServices>()!.SetTeamId("T42", true);
-        Assert.True(team._Open.ActiveSelf);
+        var levels = new Dictionary<int, LevelData>();
+        for (int i = 1; i <= 20; i++) levels[i] = new LevelData { Type = LevelRecordState.Pass };
+        ServiceRegistry.Instance.Get<AllLevelData>()!.SetLevel(0, levels);
+        team.RefreshUnlockState();
+        Assert.True(team._UnlockPlay.ActiveSelf);
+        Assert.False(team._LockedText.GameObject.ActiveSelf);
+
+        team.OnUnlockPlay();
         Assert.False(team._Locked.ActiveSelf);
-        Assert.Equal("You are in team T42.", team._OpenText!.Text);
+        Assert.True(team._Offline!.ActiveSelf);
+        Assert.False(team._Chat!.ActiveSelf);
+        Assert.False(team._NoTeam!.ActiveSelf);
+        Assert.Equal(TeamUi.NeedsConnection, team._OfflineText!.Text);
+        var ranks = main._LeaderboardUIForm!;
+        ranks.Refresh();
+        Assert.Equal(TeamUi.NeedsConnection, ranks._Empty!.Text);
     }
 
     [Theory]
@@ -54,7 +69,7 @@ public class TeamPageTests
     public void The_team_button_marks_a_player_without_a_team_or_the_open_requests(bool unlocked, string team, int waitHours, int lives, int welfare, string? mark)
     {
         var now = new DateTime(2026, 3, 1, 12, 0, 0);
-        Assert.Equal(mark, MainUIForm.TeamRedDot(unlocked, team, now.AddHours(waitHours), now, new TeamRedDotCounts { askLives = lives, welfare = welfare }));
+        Assert.Equal(mark, MainUIForm.TeamRedDot(unlocked, team, now.AddHours(waitHours), now, new TeamRedDotCounts { askLivesCount = lives, welfareCount = welfare }));
     }
 
     [Fact]
@@ -64,9 +79,9 @@ public class TeamPageTests
         g.Host.StepFrames(30);
         var main = (MainUIForm)UIManager.Instance.GetShownForm(ProConst.MAIN_UI_FROMS)!;
         Assert.False(main._TeamRedDot!.ActiveSelf);
-        PlayerDataStore.Save(ProConst.TEAM_UNLOCK, true);
+        ServiceRegistry.Instance.Get<TeamServices>()!.MarkUnlocked();
         ServiceRegistry.Instance.Get<TeamServices>()!.SetTeamId("T1", false);
-        MessageCenter.SendMessage(ProConst.MESSAGE_UPDATE_TEAM_RED_DOT, new TeamRedDotCounts { askLives = 2, welfare = 3 });
+        MessageCenter.SendMessage(ProConst.MESSAGE_UPDATE_TEAM_RED_DOT, new TeamRedDotCounts { askLivesCount = 2, welfareCount = 3 });
         Assert.True(main._TeamRedDot.ActiveSelf);
         Assert.Equal("5", main._TeamRedDotText!.Text);
         MessageCenter.SendMessage(ProConst.MESSAGE_UPDATE_TEAM_RED_DOT, "not counts");

@@ -88,4 +88,38 @@ public class RunnerTests
         }
         finally { File.Delete(csv); }
     }
+
+    [Fact]
+    public void The_curve_has_a_row_a_level_with_the_moves_winners_kept_and_the_sheets_hard_flag()
+    {
+        var results = new[]
+        {
+            // one run won within 20 moves with 6 left, one won after bought moves
+            new LevelResult { Level = 4, Runs = 2, Wins = 1, WinningRuns = 2, Allowance = 20, MovesUsed = { 27, 14 }, MovesLeft = { 6 }, PredictedRate = 0.35f },
+            new LevelResult { Level = 5, Runs = 2, Allowance = 12 },
+        };
+        var lines = DifficultyCurve.Text(results, l => l == 5).TrimEnd('\n').Split('\n');
+        Assert.Equal(DifficultyCurve.Header, lines[0]);
+        Assert.Equal("4,0.500,6.00,35,0,20,14 27", lines[1]);
+        // never won: no predicted rate, nothing kept
+        Assert.Equal("5,0.000,0.00,,1,12,", lines[2]);
+    }
+
+    [Theory]
+    [InlineData("id,Type,reduceStep\n1,1,0\n2,2,-1\n3,3,0\n4,4,0\n5,5,0\n", new[] { 2, 3 })]
+    [InlineData("id,reduceStep\n2,2\n", new int[0])]
+    public void Hard_levels_are_the_sheets_hard_and_super_hard_rows(string sheet, int[] hard)
+    {
+        var root = Path.Combine(Path.GetTempPath(), $"curve-{Guid.NewGuid():N}");
+        Directory.CreateDirectory(Path.Combine(root, "sheets"));
+        try
+        {
+            File.WriteAllText(Path.Combine(root, "sheets", "Level.Sheet1.csv"), sheet);
+            var isHard = DifficultyCurve.HardLevels(root);
+            Assert.Equal(hard, Enumerable.Range(1, 5).Where(isHard));
+        }
+        finally { Directory.Delete(root, true); }
+        // no sheet at all: nothing is hard
+        Assert.False(DifficultyCurve.HardLevels(root)(2));
+    }
 }

@@ -10,8 +10,19 @@ public static class Program
     // dotnet run -c Release --project tests/Benchmarks -- allocs [frames]  what idle and busy frames allocate, by type
     // dotnet run -c Release --project tests/Benchmarks -- cascade [cycles] single-frame spread of cascades on a full page
     // dotnet run -c Release --project tests/Benchmarks -- autoplay [levels] [rounds]  whole auto-played levels on one thread
+    // dotnet run -c Release --project tests/Benchmarks -- home [frames]   idle frames of the map and of a form over it, by type of what they allocate
     public static int Main(string[] args)
     {
+        if (args.Length > 0 && args[0] == "homeprofile")
+        {
+            HomeProfile.Run(args.Length > 2 && args[2] == "form" ? HomeView.PreLevelForm : HomeView.Map, args.Length > 1 ? int.Parse(args[1], System.Globalization.CultureInfo.InvariantCulture) : 2000);
+            return 0;
+        }
+        if (args.Length > 0 && args[0] == "home")
+        {
+            HomeFrames.Run(args.Length > 1 ? int.Parse(args[1], System.Globalization.CultureInfo.InvariantCulture) : 3000);
+            return 0;
+        }
         if (args.Length > 0 && args[0] == "frames")
         {
             FrameSpread(args.Length > 1 ? int.Parse(args[1], System.Globalization.CultureInfo.InvariantCulture) : 200);

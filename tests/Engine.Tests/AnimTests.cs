@@ -191,6 +191,29 @@ public class AnimSkeletonTests
     }
 
     [Fact]
+    public void ReplayingACycleStartsTheSameEntryAfreshWithTheSameEventsAsSetting()
+    {
+        var (host, s, log) = Skeleton();
+        var win = s.AnimationState.Replay(0, "win", false)!;
+        host.StepFrames(40);
+        var lose = s.AnimationState.Replay(0, "lose", false)!;
+        host.StepFrames(20);
+        var again = s.AnimationState.Replay(0, "win", false)!;
+        host.StepFrames(10);
+        Assert.Same(win, again);
+        Assert.NotSame(win, lose);
+        Assert.Same(again, s.AnimationState.GetCurrent(0));
+        Assert.False(again.Ended);
+        Assert.Equal(0, again.CompleteCount);
+        Assert.Equal(10 / 60f, again.TrackTime, 3);
+        Assert.Equal(new[] { "start win@0", "complete win@30", "end win@40", "start lose@40", "complete lose@55", "end lose@60", "start win@60" }, log);
+        // the same animation replayed over itself ends it and starts it again
+        s.AnimationState.Replay(0, "win", false);
+        Assert.Equal(new[] { "end win@70", "start win@70" }, log.Skip(7));
+        Assert.Null(s.AnimationState.Replay(0, "nope", false));
+    }
+
+    [Fact]
     public void LoopCompletesEveryCycle()
     {
         var (host, s, log) = Skeleton();

@@ -622,4 +622,27 @@ public class TextMeasurerTests
         Assert.Equal(shared, other);
         Assert.Equal(shared, TextLayout.Width("abc", 2f));
     }
+
+    [Fact]
+    public void A_best_fit_label_follows_its_text_and_box_after_measuring_once()
+    {
+        using var _ = TextLayout.UseOnThisThread(new Fixed(0.6f));
+        var host = new GameHost(new SeededRandom(1));
+        var t = host.CreateObject("label").AddComponent<UiText>();
+        t.RectTransform.SizeDelta = new Vector2(300, 60);
+        t.FontSize = 40; t.BestFit = true; t.Wrap = false;
+        t.Text = "short";
+        Assert.Equal(40, t.ResolvedFontSize);
+        t.Text = "a much longer line of text";
+        float small = t.ResolvedFontSize;
+        Assert.True(small < 40 && small >= t.MinFontSize);
+        Assert.Equal(small, t.ResolvedFontSize);
+        t.RectTransform.SizeDelta = new Vector2(2000, 60);
+        Assert.Equal(40, t.ResolvedFontSize);
+        t.RectTransform.SizeDelta = new Vector2(300, 60);
+        t.Text = "short";
+        Assert.Equal(40, t.ResolvedFontSize);
+        t.FontSize = 30;
+        Assert.Equal(30, t.ResolvedFontSize);
+    }
 }

@@ -40,6 +40,8 @@ internal sealed class LevelResult
     public int Allowance;
     public int MovesPlayed;
     public List<int> MovesUsed = new();
+    /// <summary>Moves left at the win of every run won within the level's own moves.</summary>
+    public List<int> MovesLeft = new();
     public string StatisticsLine = "";
     public int BestHalfMean;
     public float Deviation;
@@ -150,7 +152,7 @@ internal static partial class AutoplayRunner
             {
                 int used = ai.GetMovesUsed();
                 result.WinningRuns++;
-                if (!runFailed) result.Wins++;
+                if (!runFailed) { result.Wins++; result.MovesLeft.Add(ai.Level_StepMaxNoChange - used); }
                 result.MovesUsed.Add(used);
                 ai.statistics.RecordWin(used);
             }

@@ -6,7 +6,7 @@ using Match3.Engine;
 namespace Match3.Autoplay;
 
 /// <summary>
-/// dotnet run --project tools/autoplay -- --levels 1-60 [--runs 5] [--seed 1] [--workers N] [--csv FILE]
+/// dotnet run --project tools/autoplay -- --levels 1-60 [--runs 5] [--seed 1] [--workers N] [--csv FILE] [--curve FILE]
 ///     [--max-game-seconds 1200] [--max-purchases 20] [--difficulty Easy:2]
 /// Plays the shipped levels headless with the auto-play tester, levels spread over the cores, and
 /// prints each level's statistics line and a summary. Exits 1 when a level throws or hangs.
@@ -23,7 +23,8 @@ internal static class HeadlessCommand
         }
         Log.ConsoleEnabled = cl.Verbose;
         Log.MinLevel = cl.Verbose ? LogLevel.Info : LogLevel.Error;
-        if (DataRoot.Locate() == null) { Console.Error.WriteLine("data folder not found"); return 2; }
+        var dataRoot = DataRoot.Locate();
+        if (dataRoot == null) { Console.Error.WriteLine("data folder not found"); return 2; }
 
         var levels = cl.Levels;
         var results = new LevelResult[levels.Count];
@@ -54,6 +55,7 @@ internal static class HeadlessCommand
         Console.WriteLine($"frames stepped {frames.ToString(CultureInfo.InvariantCulture)} in {AutoplayRunner.Inv(wall, "0.0")} s wall: "
             + $"{AutoplayRunner.Inv(frames / Math.Max(wall, 1e-6), "0")} frames/s, {AutoplayRunner.Inv(frames / 60.0 / Math.Max(wall, 1e-6), "0")}x real time over {cl.Workers} worker(s)");
         if (cl.Csv != null && !Summary.WriteCsv(cl.Csv, results, summary)) return 2;
+        if (cl.Curve != null && !DifficultyCurve.Write(cl.Curve, DifficultyCurve.Text(results, DifficultyCurve.HardLevels(dataRoot)))) return 2;
         return summary.Faulty ? 1 : 0;
     }
 
@@ -67,10 +69,12 @@ internal static class HeadlessCommand
 
 internal sealed record CommandLine
 {
-    public const string Usage = "usage: autoplay --levels 1-60 [--runs 5] [--seed N] [--workers N] [--csv FILE] [--max-game-seconds S] [--max-purchases N] [--difficulty Easy|Hard|AlmostWin:TIER] [--verbose]";
+    public const string Usage = "usage: autoplay --levels 1-60 [--runs 5] [--seed N] [--workers N] [--csv FILE] [--curve FILE] [--max-game-seconds S] [--max-purchases N] [--difficulty Easy|Hard|AlmostWin:TIER] [--verbose]";
     public List<int> Levels { get; init; } = new();
     public int Workers { get; init; } = Environment.ProcessorCount;
     public string? Csv { get; init; }
+    /// <summary>Where the difficulty curve goes (level, win rate, moves left, predicted rate, hard flag).</summary>
+    public string? Curve { get; init; }
     public bool Verbose { get; init; }
     public RunnerOptions Options { get; init; } = new();
 
@@ -101,6 +105,7 @@ internal sealed record CommandLine
                 case "--max-purchases": if (!Int(out var p, 0)) { problem = "--max-purchases wants a whole number"; return false; } o = o with { MaxPurchases = p }; break;
                 case "--max-game-seconds": if (!Int(out var g, 1)) { problem = "--max-game-seconds wants a whole number of seconds"; return false; } o = o with { MaxGameSeconds = g }; break;
                 case "--csv": var f = Value(); if (string.IsNullOrWhiteSpace(f)) { problem = "--csv wants a file name"; return false; } cl = cl with { Csv = f }; break;
+                case "--curve": var c = Value(); if (string.IsNullOrWhiteSpace(c)) { problem = "--curve wants a file name"; return false; } cl = cl with { Curve = c }; break;
                 case "--verbose": cl = cl with { Verbose = true }; break;
                 case "--difficulty":
                     if (!TryDifficulty(Value(), out var mode, out var tier)) { problem = "--difficulty wants Easy, Hard or AlmostWin and a tier, such as Easy:2"; return false; }

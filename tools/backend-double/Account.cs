@@ -121,12 +121,30 @@ public sealed partial class BackendDouble
         foreach (var (k, v) in incoming.ToList())
         {
             if (SystemMembers.Contains(k)) continue;
+            // A save adds its user-data fields to the ones kept; only an override replaces them all.
+            if (!replace && k == "userData" && AsObject(rec[k]) is { } kept && AsObject(v) is { } added)
+            {
+                foreach (var (fk, fv) in added.ToList()) kept[fk] = fv?.DeepClone();
+                rec[k] = v is JsonValue ? kept.ToJsonString() : kept;
+                continue;
+            }
             rec[k] = v?.DeepClone();
         }
         var text = rec.ToJsonString();
         if (System.Text.Encoding.UTF8.GetByteCount(text) > MaxRecordBytes) return RNil(Codes.BadParameter);
         Exec("UPDATE players SET record=$r WHERE user_id=$u", ("$r", text), ("$u", userId));
         return UserReply(200, userId);
+    }
+
+    static JsonObject? AsObject(JsonNode? n)
+    {
+        if (n is JsonObject o) return (JsonObject)o.DeepClone();
+        if (n is JsonValue v && v.TryGetValue<string>(out var text))
+        {
+            try { return JsonNode.Parse(text) as JsonObject; }
+            catch (JsonException) { return null; }
+        }
+        return null;
     }
 
     /// <summary>The user's saved "userData" text, as team and group members show it.</summary>

@@ -50,6 +50,7 @@ public sealed partial class BackendDouble : IDisposable
         _db = new SqliteConnection(new SqliteConnectionStringBuilder { DataSource = dbPath }.ToString());
         _db.Open();
         CreateSchema();
+        MigrateSchema();
         RegisterAccount();
         RegisterLaunch();
         RegisterMisc();
@@ -282,13 +283,20 @@ public sealed partial class BackendDouble : IDisposable
     public void Seed(string sql, params (string, object?)[] ps) { lock (_gate) Exec(sql, ps); }
     public object? SeedScalar(string sql, params (string, object?)[] ps) { lock (_gate) return Scalar(sql, ps); }
 
+    /// <summary>Columns added since a state file was first made.</summary>
+    void MigrateSchema()
+    {
+        var mailColumns = Query("PRAGMA table_info(mail)", r => r.GetString(1));
+        if (!mailColumns.Contains("claim")) Exec("ALTER TABLE mail ADD COLUMN claim TEXT");
+    }
+
     void CreateSchema()
     {
         Exec("""
             CREATE TABLE IF NOT EXISTS players(user_id TEXT PRIMARY KEY, md5 TEXT NOT NULL, record TEXT NOT NULL);
             CREATE TABLE IF NOT EXISTS uids(category TEXT NOT NULL, uid TEXT NOT NULL, user_id TEXT NOT NULL, PRIMARY KEY(category, uid));
             CREATE TABLE IF NOT EXISTS archives(user_id TEXT PRIMARY KEY, bytes BLOB, upload_code TEXT, operator_newer INTEGER NOT NULL DEFAULT 0);
-            CREATE TABLE IF NOT EXISTS mail(id INTEGER PRIMARY KEY AUTOINCREMENT, user_id TEXT NOT NULL, category INTEGER NOT NULL, content TEXT NOT NULL, status INTEGER NOT NULL DEFAULT 0, create_time INTEGER NOT NULL);
+            CREATE TABLE IF NOT EXISTS mail(id INTEGER PRIMARY KEY AUTOINCREMENT, user_id TEXT NOT NULL, category INTEGER NOT NULL, content TEXT NOT NULL, status INTEGER NOT NULL DEFAULT 0, create_time INTEGER NOT NULL, claim TEXT);
             CREATE TABLE IF NOT EXISTS top_players(category INTEGER NOT NULL, md5 TEXT NOT NULL, team_name TEXT, team_id TEXT, top_data TEXT, score INTEGER NOT NULL DEFAULT 0, PRIMARY KEY(category, md5));
             CREATE TABLE IF NOT EXISTS cycle_tops(category INTEGER NOT NULL, side TEXT NOT NULL, position INTEGER NOT NULL, md5 TEXT NOT NULL, data TEXT, PRIMARY KEY(category, side, md5));
             CREATE TABLE IF NOT EXISTS fame(idx INTEGER NOT NULL, md5 TEXT NOT NULL, data TEXT, PRIMARY KEY(idx, md5));

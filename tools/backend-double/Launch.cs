@@ -36,7 +36,7 @@ public sealed partial class BackendDouble
                 object? section = key switch
                 {
                     1 => Now,
-                    2 => new Seq(300, TopMap(cats)),
+                    2 => new Seq(300, TopMap(cats, user)),
                     3 => MailList(user),
                     4 => Query("SELECT id, cycle_index, end_time, create_time, base_start, base_end, items FROM strategies WHERE end_time > $n ORDER BY id",
                         r => (object?)Arr(r.GetString(0), r.GetInt32(1), r.GetInt64(2) - Now, r.GetInt64(3), r.GetInt64(4), r.GetInt64(5),

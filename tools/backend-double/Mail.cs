@@ -38,12 +38,18 @@ public sealed partial class BackendDouble
             return R(200);
         };
 
-        // projectId, userId, emailId, data: one claim per mail
+        // projectId, userId, emailId, data: one claim per mail. The claim's data is kept, so the same
+        // claim sent again (its answer was lost) is answered 200 once more and any other is refused.
         _routes["v1/completeUserEmail"] = a =>
         {
             if (MailStatus(a.S(1), a.S(2)) is not { } status) return R(Codes.NotFound);
-            if (status == 1) return R(Codes.AlreadyClaimed);
-            Exec("UPDATE mail SET status=1 WHERE id=$i", ("$i", long.Parse(a.S(2))));
+            string data = a.S(3);
+            if (status == 1)
+            {
+                var first = Scalar("SELECT claim FROM mail WHERE id=$i", ("$i", long.Parse(a.S(2)))) as string;
+                return first != null && first == data && data != "{}" && data.Length > 0 ? R(200) : R(Codes.AlreadyClaimed);
+            }
+            Exec("UPDATE mail SET status=1, claim=$c WHERE id=$i", ("$i", long.Parse(a.S(2))), ("$c", data));
             return R(200);
         };
 
@@ -60,5 +66,20 @@ public sealed partial class BackendDouble
             foreach (var id in ids) Exec("UPDATE mail SET status=1 WHERE id=$i", ("$i", long.Parse(id)));
             return R(200);
         };
+    }
+}
+
+public sealed partial class BackendDouble
+{
+    /// <summary>The players a mail goes to: one by user id, one by a channel account's id, or all.</summary>
+    public List<string> MailTargets(string? userId, string? account, bool all)
+    {
+        lock (_gate)
+        {
+            if (all) return Query("SELECT user_id FROM players ORDER BY user_id", r => r.GetString(0));
+            if (userId != null) return UserExists(userId) ? [userId] : [];
+            if (account != null) return Query("SELECT user_id FROM uids WHERE uid=$a ORDER BY category", r => r.GetString(0), ("$a", account)).Take(1).ToList();
+            return [];
+        }
     }
 }

@@ -1,15 +1,37 @@
 using Match3.Tools.BackendDouble;
 
-int port = 8787;
 string db = Path.Combine(Path.GetTempPath(), "backend-double.db");
-for (int i = 0; i < args.Length - 1; i++)
+string? Arg(string name)
 {
-    if (args[i] == "--port" && int.TryParse(args[i + 1], out var p)) port = p;
-    if (args[i] == "--db") db = args[i + 1];
+    for (int i = 0; i < args.Length - 1; i++) if (args[i] == name) return args[i + 1];
+    return null;
 }
+if (Arg("--db") is { } d) db = d;
+
+// "mail": puts a mail into players' boxes in the state file (the running double serves it at once).
+if (args.Length > 0 && args[0] == "mail")
+{
+    int category = int.TryParse(Arg("--category"), out var c) ? c : 3;
+    var content = Arg("--content") ?? """{"title":"A gift","content":"Thank you for playing.","itemInfo":{"1":100}}""";
+    using var state = new BackendDouble(db);
+    var ids = state.MailTargets(Arg("--user"), Arg("--account"), args.Contains("--all"));
+    if (ids.Count == 0) { Console.Error.WriteLine("no such player (give --user ID, --account NAME or --all)"); return 2; }
+    foreach (var user in ids) Console.WriteLine("mail " + state.AddMail(user, category, content) + " sent to " + user);
+    return 0;
+}
+
+int port = int.TryParse(Arg("--port"), out var p) ? p : 8787;
 using var server = new BackendDouble(db, keepRequests: 0);
+// A season pass for the launch replies: "--season-pass [DAYS]" (7 days unless given), open from level 1.
+int sp = Array.IndexOf(args, "--season-pass");
+if (sp >= 0)
+{
+    double days = sp + 1 < args.Length && double.TryParse(args[sp + 1], System.Globalization.CultureInfo.InvariantCulture, out var sd) && sd > 0 ? sd : 7;
+    server.AddStrategy("season-pass", server.NowMs + (long)(days * 86_400_000), """{"_id":"PassCheck","content":{"level":1}}""");
+}
 server.Start(port);
 Console.WriteLine($"backend double listening on {server.BaseUrl} (state in {db}); Ctrl+C stops it");
 var done = new ManualResetEventSlim();
 Console.CancelKeyPress += (_, e) => { e.Cancel = true; done.Set(); };
 done.Wait();
+return 0;

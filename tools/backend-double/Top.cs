@@ -1,3 +1,5 @@
+using System.Text.Json.Nodes;
+
 namespace Match3.Tools.BackendDouble;
 
 public sealed partial class BackendDouble
@@ -21,8 +23,11 @@ public sealed partial class BackendDouble
         lock (_gate) Exec("INSERT OR REPLACE INTO fame(idx, md5, data) VALUES($i, $m, $d)", ("$i", index), ("$m", md5), ("$d", data));
     }
 
-    /// <summary>Category to entries; team categories list teams by score, the others the seeded players.</summary>
-    Dictionary<object, object?> TopMap(IEnumerable<int> categories)
+    /// <summary>
+    /// Category to entries; team categories list teams by score. Player categories list the seeded rows
+    /// and every registered player who has uploaded a level (region: of the caller's country), by level.
+    /// </summary>
+    Dictionary<object, object?> TopMap(IEnumerable<int> categories, string userId)
     {
         var map = new Dictionary<object, object?>();
         foreach (var c in categories.Distinct())
@@ -32,16 +37,38 @@ public sealed partial class BackendDouble
                     SELECT t.id, t.name, t.logo, (SELECT COUNT(*) FROM members m WHERE m.team_id=t.id), t.max_members, t.score
                     FROM teams t ORDER BY t.score DESC, t.id LIMIT 100
                     """, r => (object?)Arr(r.GetString(0), r.GetString(1), r.GetString(2), r.GetInt32(3), r.GetInt32(4), r.GetInt32(5)))
-                : Query("SELECT md5, team_name, team_id, top_data FROM top_players WHERE category=$c ORDER BY score DESC, md5 LIMIT 100",
-                    r => (object?)Arr(r.GetString(0), Str(r, 1), Str(r, 2), Str(r, 3)), ("$c", c));
+                : PlayerTop(c, userId);
         }
         return map;
+    }
+
+    List<object?> PlayerTop(int category, string userId)
+    {
+        var rows = Query("SELECT md5, team_name, team_id, top_data, score FROM top_players WHERE category=$c",
+            r => (Md5: r.GetString(0), TeamName: Str(r, 1), TeamId: Str(r, 2), Data: Str(r, 3), Score: (long)r.GetInt32(4)), ("$c", category));
+        if (category is 1 or 2)
+        {
+            string? country = UserExists(userId) ? Record(userId)["country"]?.ToString() : null;
+            foreach (var (user, md5) in Query("SELECT user_id, md5 FROM players ORDER BY user_id", r => (r.GetString(0), r.GetString(1))))
+            {
+                if (rows.Any(x => x.Md5 == md5)) continue;
+                if (category == 2 && Record(user)["country"]?.ToString() != country) continue;
+                var data = MemberData(user);
+                JsonObject? o;
+                try { o = JsonNode.Parse(data) as JsonObject; } catch (System.Text.Json.JsonException) { o = null; }
+                if (o?["PlayerLevel"] is not JsonValue lv || !lv.TryGetValue<long>(out var level)) continue;
+                var team = Query("SELECT t.id, t.name FROM members m JOIN teams t ON t.id=m.team_id WHERE m.md5=$m", r => (r.GetString(0), r.GetString(1)), ("$m", md5)).FirstOrDefault();
+                rows.Add((md5, team.Item2, team.Item1, data, level));
+            }
+        }
+        return rows.OrderByDescending(x => x.Score).ThenBy(x => x.Md5, StringComparer.Ordinal).Take(100)
+            .Select(x => (object?)Arr(x.Md5, x.TeamName, x.TeamId, x.Data)).ToList();
     }
 
     void RegisterTop()
     {
         // projectId, userId, platform, [categories]
-        _routes["v4/queryTopInfo"] = a => R(200, 300, TopMap(a.A(3).Select(x => (int)(long)x!)), Now);
+        _routes["v4/queryTopInfo"] = a => R(200, 300, TopMap(a.A(3).Select(x => (int)(long)x!), a.S(1)), Now);
 
         // projectId, userId, category
         _routes["v1/queryCycleTopInfo"] = a =>

@@ -6,14 +6,16 @@ namespace Match3.LevelTool;
 
 /// <summary>
 /// Builds the shipped map levels from a seed per level: symmetric board shapes whose columns are
-/// unbroken (so every column fills from its top spawner), colour counts of 4 to 6, obstacles
-/// introduced step by step, and moves rising gently with the level number.
+/// unbroken (so every column fills from its top spawner), colour counts of 4 to 6, plain obstacles
+/// introduced step by step, and the obstacle families and special items laid out over the map by
+/// its plan (<see cref="SlotOf"/>). The moves come from the tuning sheet, set from the auto-play
+/// tester's figures; a level without a row there takes moves rising gently with its number.
 /// </summary>
 internal static class LevelGenerator
 {
     const int Rows = EliminateConstant.MAX_GRID_HEIGHT, Columns = EliminateConstant.MAX_GRID_WIDTH;
 
-    // Which obstacle a level range brings in, and the goal kind that counts it.
+    // Which plain obstacle a level brings in (most of the later ones on the easy level after a hard one), and the goal kind that counts it.
     static readonly (int from, T item, T goal, bool keepsPiece)[] Obstacles =
     {
         (6, T.UnderIce, T.UnderIce, true),
@@ -23,18 +25,15 @@ internal static class LevelGenerator
         (26, T.CoverGrass, T.CoverGrass, true),
         (31, T.UnderIce1, T.UnderIce, true),
         (36, T.ObstacleTwo, T.ObstacleFive, false),
-        (41, T.Grass, T.Grass, true),
-        (46, T.Virus, T.Virus, false),
-        (51, T.Locker1, T.Locker, true),
-        (61, T.Plasticine, T.Plasticine, false),
-        (66, T.JamJar, T.JamJar, false),
-        (68, T.CloudGenerator, T.CloudGenerator, false),
+        (39, T.Grass, T.Grass, true),
+        (49, T.Virus, T.Virus, false),
+        (59, T.Locker1, T.Locker, true),
+        (65, T.Plasticine, T.Plasticine, false),
+        (79, T.JamJar, T.JamJar, false),
+        (89, T.CloudGenerator, T.CloudGenerator, false),
     };
 
-    /// <summary>The last plain map level; the obstacle families follow, two levels each.</summary>
-    public const int PlainLevels = 65;
-
-    // Multi-cell obstacle levels after the plain map: the family, its goal and how many it counts.
+    // Multi-cell obstacle families: the family, its goal and how many it counts.
     static readonly (T controller, T listener, T goal, int goalCount)[] Families =
     {
         (T.Slots, T.SlotsListener, T.Slots, 1),
@@ -48,28 +47,112 @@ internal static class LevelGenerator
         (T.GrassGenerator, T.GrassGeneratorListener, T.None, 0),
     };
 
-    /// <summary>The last family level.</summary>
-    public static int FamilyEnd => PlainLevels + Families.Length * 2;
+    // Special items (Cherry stands for the cherry cells, which collect the pieces of their colour).
+    static readonly T[] Specials =
+    {
+        T.UFO, T.Cherry, T.MagicBottle, T.FishBowlWithFish1, T.GrassPackHorizon3,
+        T.PopsicleBucket, T.BubbleMachine, T.Diaper2, T.FishBiscuitBox,
+    };
 
-    // Plain map levels numbered on after the families: the jam-jar and cloud-generator levels were
-    // laid out as map levels 66 to 70 and are played after the obstacle families.
-    const int LatePlainFirst = 66, LatePlainCount = 5;
+    /// <summary>The levels that bring in a family (F, index into the families) or a special item (S).</summary>
+    static readonly (int level, Mode mode, int index)[] Introductions =
+    {
+        (23, Mode.Family, 0), (28, Mode.Special, 0), (33, Mode.Family, 1), (41, Mode.Special, 2),
+        (45, Mode.Family, 2), (47, Mode.Special, 1), (53, Mode.Family, 3), (55, Mode.Special, 3),
+        (61, Mode.Family, 4), (63, Mode.Special, 4), (67, Mode.Family, 5), (71, Mode.Special, 5),
+        (75, Mode.Family, 6), (77, Mode.Special, 6), (81, Mode.Special, 7), (82, Mode.Family, 7),
+        (84, Mode.Family, 8), (85, Mode.Special, 8),
+    };
 
-    /// <summary>The first level built around a special item.</summary>
-    public static int SpecialFirst => FamilyEnd + LatePlainCount + 1;
+    /// <summary>The hard levels: one near the end of every ten from the thirties on, the level after it an easy one.</summary>
+    public static bool IsHard(int level) => level >= 38 && level % 10 == 8 && level <= LevelCount;
 
-    public static int LevelCount => SpecialFirst - 1 + Specials.Length * 2;
+    public static bool IsEasyAfterHard(int level) => IsHard(level - 1);
 
-    enum Mode { Plain, Family, Special }
+    public static bool BringsInPlainObstacle(int level) => Obstacles.Any(o => o.from == level);
 
-    // How the level being built is laid out; set by Generate for the whole build.
-    static Mode mode;
+    public const int LevelCount = 106;
+
+    /// <summary>What a level is built around; Plain levels lead with the newest plain obstacle.</summary>
+    public readonly record struct Slot(Mode Mode, int Index, bool Intro, bool More);
+
+    static Slot[]? schedule;
+
+    /// <summary>
+    /// The map's plan: every family and special item comes in on its own level, then comes back on
+    /// the later levels that are not introductions, at least three times each,
+    /// with the plain obstacles met so far mixed in.
+    /// </summary>
+    public static Slot SlotOf(int level)
+    {
+        if (schedule == null)
+        {
+            var plan = new Slot[LevelCount + 1];
+            var seen = new List<(Mode mode, int index, int returns, int last)>();
+            for (int l = 1; l <= LevelCount; l++)
+            {
+                int intro = Array.FindIndex(Introductions, i => i.level == l);
+                if (intro >= 0)
+                {
+                    var (_, m, ix) = Introductions[intro];
+                    plan[l] = new Slot(m, ix, true, false);
+                    seen.Add((m, ix, 0, l));
+                    continue;
+                }
+                // the easy level after a hard one stays plain, but for the last ones, where the things
+                // brought in last still need their returns
+                bool rest = seen.Count == 0 || IsEasyAfterHard(l) && l < 85;
+                if (rest) { plan[l] = new Slot(Mode.Plain, 0, false, false); continue; }
+                // the thing met least often, longest ago, but never the one of the level before, so no
+                // two levels in a row look alike
+                int pick = -1;
+                for (int k = 0; k < seen.Count; k++)
+                    if (seen[k].last < l - 1 && (pick < 0 || Before(seen[k], seen[pick]))) pick = k;
+                if (pick < 0) { plan[l] = new Slot(Mode.Plain, 0, false, false); continue; }
+                var s = seen[pick];
+                plan[l] = new Slot(s.mode, s.index, false, s.returns % 2 == 0);
+                seen[pick] = (s.mode, s.index, s.returns + 1, l);
+            }
+            schedule = plan;
+        }
+        return level >= 1 && level <= LevelCount ? schedule[level] : new Slot(Mode.Plain, 0, false, false);
+    }
+
+    public enum Mode { Plain, Family, Special }
+
+    // met fewer times, or as often but longer ago
+    static bool Before((Mode mode, int index, int returns, int last) a, (Mode mode, int index, int returns, int last) b)
+    {
+        return a.returns < b.returns || a.returns == b.returns && a.last < b.last;
+    }
+
+    /// <summary>One line of the map's plan: the level, what it is built around and its plain obstacle.</summary>
+    public static string Describe(int level)
+    {
+        var s = SlotOf(level);
+        string what = s.Mode switch
+        {
+            Mode.Family => Families[s.Index].controller.ToString(),
+            Mode.Special => Specials[s.Index].ToString(),
+            _ => "plain",
+        };
+        var plain = Obstacles.LastOrDefault(o => o.from <= level).item;
+        return $"{level}: {what}{(s.Intro ? " (new)" : s.Mode != Mode.Plain ? $" (back{(s.More ? ", more" : "")})" : "")}"
+            + (plain != T.None ? $", {plain}{(Obstacles.Any(o => o.from == level) ? " (new)" : "")}" : "")
+            + (IsHard(level) ? ", hard" : "");
+    }
+
+    // What the level being built is laid out around; set by Generate for the whole build.
+    static Slot slot;
+    static Mode mode => slot.Mode;
+
+    /// <summary>Moves and extra colour goal per level as tuned from the tester's figures; a level without a row takes the formula's moves.</summary>
+    public static IReadOnlyDictionary<int, Tuning> Tuned { get; set; } = new Dictionary<int, Tuning>();
 
     public static EliminateLevelGroupData Generate(int level)
     {
-        // the design number seeds the level and picks its obstacles
-        mode = level <= PlainLevels ? Mode.Plain : level <= FamilyEnd ? Mode.Family : level < SpecialFirst ? Mode.Plain : Mode.Special;
-        if (level > FamilyEnd && level < SpecialFirst) level = level - FamilyEnd - 1 + LatePlainFirst;
+        // the level number seeds the level; the plan picks what it is built around
+        slot = SlotOf(level);
         var rnd = new SeededRandom(7919 * level + 17);
         var main = BuildSubLevel(level, rnd, extraMoves: 0);
         var group = new EliminateLevelGroupData { levels = new[] { main } };
@@ -97,8 +180,9 @@ internal static class LevelGenerator
             foreach (var t in page.targets)
                 levelGoals[t.targetType] = levelGoals.GetValueOrDefault(t.targetType) + t.Count;
         }
-        int moves = mode == Mode.Special ? 20 + rnd.Range(0, 3) + extraMoves + SpecialMoves(levelGoals) :
+        int formula = mode == Mode.Special ? 20 + rnd.Range(0, 3) + extraMoves + SpecialMoves(levelGoals) :
             18 + level * 3 / 10 + rnd.Range(0, 3) + extraMoves + (pageCount - 1) * 8 + BlockerMoves(level, levelGoals) + (mode != Mode.Plain ? 8 : 0) + (levelGoals.ContainsKey(T.ChargeLightning) || levelGoals.ContainsKey(T.WhackAMole) || levelGoals.ContainsKey(T.Magnet) || levelGoals.ContainsKey(T.MilkConveyer) || levelGoals.ContainsKey(T.Jigsaw) ? 8 : 0);
+        int moves = Tuned.TryGetValue(level, out var tuned) ? tuned.Moves + extraMoves : formula;
         int baseScore = 1500 + level * 120;
         var data = new EliminateLevelData
         {
@@ -138,11 +222,22 @@ internal static class LevelGenerator
     }
 
     static readonly List<EliminateItemData> familyControllers = new();
+    static List<(int h, int w)> featureCells = new();
+
+    static HashSet<(int h, int w)> Occupied(Dictionary<(int, int), List<EliminateItemData>> cellItems, bool[,] blocked, Dictionary<(int, int), T> varyCells)
+    {
+        var set = new HashSet<(int h, int w)>();
+        foreach (var (c, items) in cellItems)
+            if (items.Count > 0 || blocked[c.Item1, c.Item2] || varyCells.ContainsKey(c)) set.Add(c);
+        foreach (var r in familyControllers) set.Add((r.gridH, r.gridW));
+        return set;
+    }
 
     static EliminatePageData BuildPage(int level, int pageIndex, int colours, IRandomSource rnd)
     {
         var (lo, hi) = Shape(level + pageIndex * 7, rnd);
-        bool portal = level % 12 == 7 && pageIndex == 0;
+        // portals, walls and links stay on plain levels, where nothing else stands in their way
+        bool portal = level % 12 == 7 && pageIndex == 0 && mode == Mode.Plain;
         int gapRow = 5;
         var exists = new bool[Rows, Columns];
         for (int w = 0; w < Columns; w++)
@@ -158,28 +253,53 @@ internal static class LevelGenerator
         bool[,] blocked = new bool[Rows, Columns];
         var varyCells = new Dictionary<(int, int), T>();
         familyControllers.Clear();
-        if (mode == Mode.Family && pageIndex == 0) AddFamilyObstacle(level, lo, cellItems, blocked, goals);
-        else if (mode == Mode.Special) AddSpecialItem(level, lo, hi, cellItems, blocked, goals, varyCells);
+        featureCells = new();
+        if (mode != Mode.Plain && pageIndex == 0)
+        {
+            var before = Occupied(cellItems, blocked, varyCells);
+            if (mode == Mode.Family) AddFamilyObstacle(level, lo, cellItems, blocked, goals);
+            else AddSpecialItem(level, lo, hi, cellItems, blocked, goals, varyCells);
+            featureCells = Occupied(cellItems, blocked, varyCells).Except(before).OrderBy(c => c.h).ThenBy(c => c.w).ToList();
+            // a return mixes in a small patch of a plain obstacle: one met before, taking turns, or
+            // the one the level brings in
+            var settled = Mixable(obstacles);
+            var mix = obstacles.Length > 0 && obstacles[^1].from == level ? obstacles[^1] : settled.Length > 0 ? settled[level % settled.Length] : default;
+            if (!slot.Intro && mix.item != T.None)
+                PlaceObstacle(mix, level, exists, lo, cellItems, blocked, goals, rnd, large: false);
+        }
         else if (obstacles.Length > 0)
         {
-            // The newest obstacle leads; every third level mixes in an older one.
-            var lead = obstacles[^1];
+            // The newest obstacle leads for ten levels (one that spreads only on the level it comes in),
+            // then they take turns; every third level mixes in an older one.
+            var newest = obstacles[^1];
+            var turns = Mixable(obstacles);
+            var lead = newest.from == level || level - newest.from < 10 && Mixable(new[] { newest }).Length == 1 || turns.Length == 0
+                ? newest : turns[level % turns.Length];
             // a new blocker comes in a small patch for its first levels
             PlaceObstacle(lead, level, exists, lo, cellItems, blocked, goals, rnd, large: level - lead.from >= 3);
-            if (obstacles.Length > 1 && level % 3 == 0)
-                PlaceObstacle(obstacles[rnd.Range(0, obstacles.Length - 1)], level, exists, lo, cellItems, blocked, goals, rnd, large: false);
+            var older = Mixable(obstacles).Where(o => o.item != lead.item).ToArray();
+            if (older.Length > 0 && level % 3 == 0)
+                PlaceObstacle(older[rnd.Range(0, older.Length)], level, exists, lo, cellItems, blocked, goals, rnd, large: false);
         }
-        // Colour goals: always on the first levels, and alongside blockers now and then. A battery
+        // Colour goals: always on the first levels, and alongside blockers now and then (not beside a
+        // plain obstacle met for the first time). A battery
         // level gets one too, so its lightning has pieces the player needs to strike.
         bool battery = goals.ContainsKey(T.ChargeLightning);
-        if (goals.Count == 0 || level % 4 == 1 && mode == Mode.Plain || battery)
+        bool plainIntro = BringsInPlainObstacle(level);
+        if (goals.Count == 0 || level % 4 == 1 && mode == Mode.Plain && !plainIntro || battery)
         {
             int n = level <= 3 || battery ? 1 : 2;
             for (int i = 0; i < n; i++)
             {
                 var colour = (T)(1 + (level + i * 2) % colours);
-                goals[colour] = goals.GetValueOrDefault(colour) + (mode != Mode.Plain ? 16 : 12 + level / 2) + rnd.Range(0, 5);
+                goals[colour] = goals.GetValueOrDefault(colour) + (mode != Mode.Plain ? 16 : 12 + Math.Min(level, 40) / 2) + rnd.Range(0, 5);
             }
+        }
+
+        if (pageIndex == 0 && Tuned.GetValueOrDefault(level).Colour is > 0 and var extra)
+        {
+            var colour = (T)(1 + level % colours);
+            goals[colour] = goals.GetValueOrDefault(colour) + extra;
         }
 
         var grids = new List<EliminateGridData>();
@@ -201,7 +321,7 @@ internal static class LevelGenerator
             }
 
         // A wall across the middle of the board on some later levels.
-        if (level >= 24 && level % 8 == 0 && mode != Mode.Special)
+        if (level >= 24 && level % 8 == 0 && mode == Mode.Plain)
         {
             int h = (lo[4] + hi[4]) / 2;
             foreach (int w in new[] { 3, 5 })
@@ -240,7 +360,8 @@ internal static class LevelGenerator
         if (level == 1 && pageIndex == 0) page.tutoralData = FirstTutorial();
         if (level == HammerLevel && pageIndex == 0 && HammerCell(exists, blocked, cellItems) is { } hammered) page.tutoralData = HammerTutorial(hammered);
         if (pageIndex == 0 && TaughtProps.TryGetValue(level, out var shownProp) && HammerCell(exists, blocked, cellItems) is { } aimed) page.tutoralData = PropTutorial(shownProp, aimed);
-        if (level >= 28 && level % 7 == 0 && familyControllers.Count == 0 && mode != Mode.Special) AddLink(page, exists, blocked);
+        if (level >= 28 && level % 7 == 0 && mode == Mode.Plain) AddLink(page, exists, blocked);
+        if (slot.Intro && pageIndex == 0 && featureCells.Count > 0) page.tutoralData = IntroductionGuide(featureCells);
         return page;
     }
 
@@ -254,8 +375,9 @@ internal static class LevelGenerator
     /// <summary>A 2 x 2 obstacle above the bottom middle of the board; its cells hold only its listeners.</summary>
     static void AddFamilyObstacle(int level, int[] lo, Dictionary<(int, int), List<EliminateItemData>> cellItems, bool[,] blocked, Dictionary<T, int> goals)
     {
-        var (controller, listener, goal, count) = Families[(level - PlainLevels - 1) / 2 % Families.Length];
-        int w0 = (level % 2 == 1) ? 3 : 4;
+        var (controller, listener, goal, count) = Families[slot.Index];
+        bool more = slot.More;
+        int w0 = more ? 4 : 3;
         int h0 = Math.Max(lo[w0], lo[w0 + 1]) + 3;
         var p = new FamilyPage(level, h0, w0, lo, cellItems, blocked, goals);
         switch (controller)
@@ -283,7 +405,7 @@ internal static class LevelGenerator
     static void AddBelt(FamilyPage p)
     {
         int h0 = p.H0;
-        var cells = p.Level % 2 == 1
+        var cells = !slot.More
             ? new[] { (h0, 2), (h0, 3), (h0, 4), (h0, 5), (h0, 6), (h0 + 1, 6), (h0 + 1, 5), (h0 + 1, 4), (h0 + 1, 3), (h0 + 1, 2) }
             : new[] { (h0 + 1, 1), (h0 + 1, 2), (h0 + 1, 3), (h0 + 1, 4), (h0 + 1, 5), (h0 + 1, 6), (h0 + 1, 7) };
         p.CellItems[cells[0]].Add(PathItem(T.ConveyerBelt, cells));
@@ -296,7 +418,7 @@ internal static class LevelGenerator
         var hub = Item(T.GrassGenerator, hh, hw);
         hub.pathH = new[] { hh + 1, hh + 2 }; hub.pathW = new[] { hw, hw };
         hub.pathH3 = new[] { hh, hh, hh }; hub.pathW3 = new[] { hw + 1, hw + 2, hw + 3 };
-        if (p.Level % 2 == 0)
+        if (slot.More)
         {
             hub.pathH1 = new[] { hh - 1 }; hub.pathW1 = new[] { hw };
             hub.pathH2 = new[] { hh, hh }; hub.pathW2 = new[] { hw - 1, hw - 2 };
@@ -311,7 +433,7 @@ internal static class LevelGenerator
     static void AddJigsaws(FamilyPage p, T goal)
     {
         int h0 = p.H0;
-        var regions = p.Level % 2 == 1 ? new[] { (h0 + 2, 3, 3, 3, 0) } : new[] { (h0 + 1, 1, 2, 2, 1), (h0 + 1, 6, 2, 2, 2) };
+        var regions = !slot.More ? new[] { (h0 + 2, 3, 3, 3, 0) } : new[] { (h0 + 1, 1, 2, 2, 1), (h0 + 1, 6, 2, 2, 2) };
         int slots = regions.Sum(r => r.Item3 * r.Item4);
         int boxes = 0;
         for (int h = 0; h < Rows && boxes < slots + 2; h++)
@@ -344,14 +466,14 @@ internal static class LevelGenerator
         }
         int h = p.H0 + 1;
         Player(T.Phonograph, h, 0, 2);
-        if (p.Level % 2 == 0 && p.CellItems.ContainsKey((h + 2, Columns - 1))) Player(T.PhonographLeft, h + 2, Columns - 1, Columns - 2);
+        if (slot.More && p.CellItems.ContainsKey((h + 2, Columns - 1))) Player(T.PhonographLeft, h + 2, Columns - 1, Columns - 2);
     }
 
     /// <summary>An open run along a row, or a closed ring of two rows; each slot counts one bottle.</summary>
     static void AddMilkConveyer(FamilyPage p, T goal)
     {
         int h0 = p.H0;
-        bool ring = p.Level % 2 == 0;
+        bool ring = slot.More;
         var cells = ring
             ? new[] { (h0, 3), (h0, 4), (h0, 5), (h0 + 1, 5), (h0 + 1, 4), (h0 + 1, 3) }
             : new[] { (h0, 2), (h0, 3), (h0, 4), (h0, 5), (h0, 6) };
@@ -366,7 +488,7 @@ internal static class LevelGenerator
     static void AddMagnet(FamilyPage p, T goal, int count)
     {
         int h0 = p.H0;
-        var cells = p.Level % 2 == 1
+        var cells = !slot.More
             ? new[] { (h0, 2), (h0, 3), (h0, 4), (h0, 5), (h0, 6) }
             : new[] { (h0, 2), (h0, 3), (h0, 4), (h0 + 1, 4), (h0 + 2, 4), (h0 + 2, 5), (h0 + 2, 6) };
         p.Block(cells);
@@ -387,7 +509,7 @@ internal static class LevelGenerator
             p.Blocked[h, w] = true;
         }
         record.itemListeners = ls.ToArray();
-        if (controller == T.Slots) record.slotsTypes = p.Level % 2 == 1 ? new[] { (int)T.Bomb, (int)T.Vertical } : new[] { (int)T.Exchange, (int)T.Missle, (int)T.Bomb };
+        if (controller == T.Slots) record.slotsTypes = !slot.More ? new[] { (int)T.Bomb, (int)T.Vertical } : new[] { (int)T.Exchange, (int)T.Missle, (int)T.Bomb };
         if (controller == T.ChargeLightning) AddBattery(p, record, listener, ls);
         familyControllers.Add(record);
         p.AddGoal(goal, count);
@@ -397,7 +519,7 @@ internal static class LevelGenerator
     static void AddBattery(FamilyPage p, EliminateItemData record, T listener, List<EliminateItemData> ls)
     {
         int h0 = p.H0, w0 = p.W0;
-        int pieces = 2 + p.Level % 2;
+        int pieces = slot.More ? 3 : 2;
         record.collectData = new EliminateCollectData { collectType = T.ChargeLightningBattery, count = pieces, width = 1 };
         // the battery stands two wide and three tall, anchored at its top left cell
         record.gridH = h0 + 2;
@@ -417,14 +539,6 @@ internal static class LevelGenerator
         }
         record.collectData.count = Math.Min(pieces, spots.Count);
     }
-
-    // Levels after the families built around one special item each, two levels per item
-    // (Cherry stands for the cherry cells, which collect the pieces of their colour).
-    static readonly T[] Specials =
-    {
-        T.UFO, T.Cherry, T.MagicBottle, T.FishBowlWithFish1, T.GrassPackHorizon3,
-        T.PopsicleBucket, T.BubbleMachine, T.Diaper2, T.FishBiscuitBox,
-    };
 
     /// <summary>Moves for what a special level asks: hits beside its item first, then its own goal.</summary>
     static int SpecialMoves(Dictionary<T, int> goals)
@@ -456,9 +570,8 @@ internal static class LevelGenerator
     static void AddSpecialItem(int level, int[] lo, int[] hi, Dictionary<(int, int), List<EliminateItemData>> cellItems,
         bool[,] blocked, Dictionary<T, int> goals, Dictionary<(int, int), T> varyCells)
     {
-        int index = level - SpecialFirst;
-        var kind = Specials[index / 2 % Specials.Length];
-        bool more = index % 2 == 1;
+        var kind = Specials[slot.Index];
+        bool more = slot.More;
         int Base(int w) => Math.Max(lo[w], lo[w + 1]) + 3;
         void Goal(T t, int n) { if (n > 0) goals[t] = goals.GetValueOrDefault(t) + n; }
         bool Free(int h, int w) => cellItems.ContainsKey((h, w)) && !blocked[h, w];
@@ -618,6 +731,11 @@ internal static class LevelGenerator
         return (lo, hi);
     }
 
+    // The plain obstacles mixed into a level led by something else: those that stay put and are not
+    // ice, whose last pieces beside the other things drag a level out.
+    static (int from, T item, T goal, bool keepsPiece)[] Mixable((int from, T item, T goal, bool keepsPiece)[] met) =>
+        met.Where(o => o.item is not (T.UnderIce or T.UnderIce1 or T.Virus or T.Plasticine or T.CloudGenerator)).ToArray();
+
     static void PlaceObstacle((int from, T item, T goal, bool keepsPiece) o, int level, bool[,] exists, int[] lo,
         Dictionary<(int, int), List<EliminateItemData>> cellItems, bool[,] blocked, Dictionary<T, int> goals, IRandomSource rnd, bool large)
     {
@@ -629,9 +747,13 @@ internal static class LevelGenerator
             {
                 if (!exists[h, w] || blocked[h, w] || cellItems[(h, w)].Count > 0) continue;
                 int row = h - lo[w];
+                // pieces kept under ice or grass sit a row up: the bottom row is the slowest to reach
                 bool take = o.keepsPiece
-                    ? (row < band && (w + level) % 2 == 0) || (large && Math.Abs(w - 4) <= 1 && row >= band && row < band + 2)
-                    : row < band && w != 4 && (o.item is not (T.Virus or T.Plasticine) || w == 1 || w == 7);
+                    ? (row >= 1 && row <= band && (w + level) % 2 == 0) || (large && Math.Abs(w - 4) <= 1 && row > band && row <= band + 2)
+                    : o.item is T.Virus or T.Plasticine
+                        // what spreads starts a row up, near the middle, where matches reach it soon
+                        ? row == 1 && (w == 3 || w == 5)
+                        : row < band && w != 4;
                 if (!take) continue;
                 cellItems[(h, w)].Add(Item(o.item, h, w));
                 if (!o.keepsPiece) blocked[h, w] = true;
@@ -680,6 +802,46 @@ internal static class LevelGenerator
             },
         },
     };
+
+    // One tap-to-go-on wave over the new thing's cells, saying how it is cleared.
+    static EliminateTutoralData IntroductionGuide(List<(int h, int w)> cells) => new()
+    {
+        waves = new[]
+        {
+            new TutoralWave
+            {
+                showGridsH = cells.Select(c => c.h).ToArray(), showGridsW = cells.Select(c => c.w).ToArray(),
+                info = GuideText(slot),
+                enableTap = true, infoH = Math.Min(Rows - 2, cells.Max(c => c.h) + 2), infoW = 4, uiProp = EliminateUIPropType.None, target = -1,
+            },
+        },
+    };
+
+    static string GuideText(Slot s) => s.Mode == Mode.Family
+        ? Families[s.Index].controller switch
+        {
+            T.Slots => "A slot machine! Match beside it to spin it: it deals special pieces.",
+            T.WhackAMole => "Moles! Match beside a mole when it peeks out to catch it.",
+            T.ChargeLightning => "A battery! Bring its charge pieces down to it to fire its lightning.",
+            T.Magnet => "A magnet! Match beside it to pull it apart.",
+            T.ConveyerBelt => "A conveyor belt! The pieces on it move along after every move.",
+            T.MilkConveyer => "A milk conveyor! Match beside its bottles to collect them.",
+            T.Phonograph => "A phonograph! Match beside it and its notes strike the pieces it faces.",
+            T.Jigsaw => "A jigsaw! Break the boxes to send their pieces into the picture.",
+            _ => "A grass generator! Match beside it to spread grass along its arms.",
+        }
+        : Specials[s.Index] switch
+        {
+            T.UFO => "A UFO! Hit it twice with matches beside it and it sweeps the board.",
+            T.Cherry => "Cherry cells! Every piece of their colour that lands on them is collected.",
+            T.MagicBottle => "Magic bottles! Break them to throw their items at the crates.",
+            T.FishBowlWithFish1 => "Fish bowls! Break them to free the fish.",
+            T.GrassPackHorizon3 => "A grass pack! Break it to grow grass along its line.",
+            T.PopsicleBucket => "A popsicle bucket! Break it, then match beside the popsicles it throws.",
+            T.BubbleMachine => "A bubble machine! Break it to blow bubbles that change the pieces' colour.",
+            T.Diaper2 => "Diaper boxes! Open them with matches beside them.",
+            _ => "A biscuit tin! Open it, then break its halves into biscuits.",
+        };
 
     /// <summary>The level that gives the first in-level prop (the hammer) and teaches it.</summary>
     public const int HammerLevel = 6;

@@ -14,6 +14,10 @@ namespace Match3.LevelTool;
 ///                                 refill; --auto plays the hinted swap every 1.5 s
 /// leveltool rate [first] [last] [runs]  plays each level headless with a hint-following player and
 ///                                 prints its wins and moves to spare
+/// leveltool tune &lt;folder&gt; &lt;curve.csv&gt; [first-last] [--runs N] [--all]  sets the moves in &lt;folder&gt;/tuning.csv that give
+///                                 each level out of its band (every level with --all) its target win rate, read off a
+///                                 tester curve (autoplay --curve)
+/// leveltool plan                 prints what every level is built around
 /// leveltool debug [--frames N] [--screenshot FILE]  a hand-made 9 × 12 page filled and refilled by its spawners
 /// </summary>
 internal static class Program
@@ -44,6 +48,30 @@ internal static class Program
             Log.ConsoleEnabled = false;
             return LevelRater.Run(Num(1, 1), Num(2, 60), Num(3, 3));
         }
+        if (args.Length >= 3 && args[0] == "tune")
+        {
+            // tune <folder> <curve.csv> [first-last] [--runs N] [--all]
+            int ri = Array.IndexOf(args, "--runs");
+            int runs = ri >= 0 && ri + 1 < args.Length && int.TryParse(args[ri + 1], out var r) && r > 0 ? r : 40;
+            Func<int, bool> pick = _ => true;
+            if (args.Length >= 4 && !args[3].StartsWith("--", StringComparison.Ordinal))
+            {
+                var ends = args[3].Split('-');
+                if (!int.TryParse(ends[0], out int from) || !int.TryParse(ends[^1], out int to)) { Console.Error.WriteLine("tune: levels as first-last"); return 2; }
+                pick = l => l >= from && l <= to;
+            }
+            var path = Path.Combine(args[1], LevelTuning.FileName);
+            var moves = LevelTuning.Read(path);
+            int changed = CurveTuner.Tune(args[2], moves, runs, pick, args.Contains("--all"), Console.Out);
+            LevelTuning.Write(path, moves);
+            Console.WriteLine($"{changed} level(s) re-tuned in {path}; run generate to write them");
+            return 0;
+        }
+        if (args.Length >= 1 && args[0] == "plan")
+        {
+            for (int l = 1; l <= LevelGenerator.LevelCount; l++) Console.WriteLine(LevelGenerator.Describe(l));
+            return 0;
+        }
         if (args.Length >= 1 && args[0] == "debug")
             return PlatformRunner.Run(RunOptions.FromArgs(args) with { Title = "Board debug page" }, DebugPageScene.Build);
         if (args.Length == 1) return Check(args[0]);
@@ -55,6 +83,7 @@ internal static class Program
     {
         var dir = Path.Combine(folder, "main");
         Directory.CreateDirectory(dir);
+        LevelGenerator.Tuned = LevelTuning.Read(Path.Combine(folder, LevelTuning.FileName));
         for (int level = 1; level <= count; level++)
         {
             var text = EliminateLevelGroupData.WriteLevelGroup(LevelGenerator.Generate(level));

@@ -23,16 +23,16 @@ public sealed class EnterNameUIForm : BaseUIForm
 
     internal static GameObject Build(GameHost host)
     {
-        var go = ProfileUi.Root(host, nameof(EnterNameUIForm));
+        var go = UiKit.Root(host, nameof(EnterNameUIForm));
         var form = go.AddComponent<EnterNameUIForm>();
-        form.SetCurrentUIType(ProfileUi.PopUp());
+        form.SetCurrentUIType(UiKit.PopUpType());
         var size = new Vector2(860, 600);
-        var panel = ProfileUi.Panel(host, go, size).GameObject;
-        ProfileUi.Title(host, panel, "Nickname", 210);
-        ProfileUi.Label(host, panel, "hint", "3 to 15 letters, digits or spaces", 36, new Vector2(0, 100), new Vector2(760, 60), ProfileUi.Soft);
-        form._InputField = ProfileUi.Input(host, panel, "input", new Vector2(0, 0), new Vector2(680, 110), "Your name");
-        form._Btn = ProfileUi.Button(host, panel, "confirm", "Save", new Vector2(0, -170));
-        form._Close = ProfileUi.Close(host, panel, size);
+        var panel = UiKit.Panel(host, go, size).GameObject;
+        UiKit.Title(host, panel, "Nickname", new Vector2(0, 210));
+        UiKit.Text(host, panel, "hint", "3 to 15 letters, digits or spaces", 36, new Vector2(0, 100), new Vector2(760, 60), UiPalette.TextSoft);
+        form._InputField = UiKit.Input(host, panel, "input", new Vector2(0, 0), new Vector2(680, 110), "Your name");
+        form._Btn = UiKit.Button(host, panel, "confirm", "Save", new Vector2(0, -170), new Vector2(560, 110), ButtonStyle.Primary).GameObject;
+        form._Close = UiKit.CloseBadge(host, panel, size).GameObject;
         return go;
     }
 
@@ -65,7 +65,6 @@ public sealed class EnterNameUIForm : BaseUIForm
     public void Confirm()
     {
         if (_busy) return;
-        SoundManager.Instance.PlaySound("UI_Btn");
         var name = _InputField?.Text ?? "";
         bool lengthOk = name.Length >= NicknameFilter.MinLength && name.Length <= NicknameFilter.MaxLength;
         bool censored = ProfileServices.Get<CensorshipFilter>().ContainsSensitiveWord(name);
@@ -112,28 +111,27 @@ public sealed class LanguageUIForm : BaseUIForm
 
     internal static GameObject Build(GameHost host)
     {
-        var go = ProfileUi.Root(host, nameof(LanguageUIForm));
+        var go = UiKit.Root(host, nameof(LanguageUIForm));
         var form = go.AddComponent<LanguageUIForm>();
-        form.SetCurrentUIType(ProfileUi.PopUp());
+        form.SetCurrentUIType(UiKit.PopUpType());
         var size = new Vector2(900, 1240);
-        var panel = ProfileUi.Panel(host, go, size).GameObject;
-        ProfileUi.Title(host, panel, "Language", 530);
-        form._close = ProfileUi.Close(host, panel, size);
+        var panel = UiKit.Panel(host, go, size).GameObject;
+        UiKit.Title(host, panel, "Language", new Vector2(0, 530));
+        form._close = UiKit.CloseBadge(host, panel, size).GameObject;
         for (int i = 0; i < Offered.Length; i++)
         {
             int col = i % 2, row = i / 2;
-            var b = ProfileUi.Button(host, panel, "lang" + (int)Offered[i].lang, ProfileDialogs.Text(Offered[i].text, Offered[i].lang.ToString()),
-                new Vector2(col == 0 ? -200 : 200, 380 - row * 150), new Vector2(360, 120), "ButtonRed");
+            var b = UiKit.Button(host, panel, "lang" + (int)Offered[i].lang, ProfileDialogs.Text(Offered[i].text, Offered[i].lang.ToString()), new Vector2(col == 0 ? -200 : 200, 380 - row * 150), new Vector2(360, 120), ButtonStyle.Danger).GameObject;
             var btn = b.AddComponent<LanguageBtn>();
             btn._lauguageType = Offered[i].lang;
             btn._image = b.GetComponent<Image>();
-            btn._Outline = ProfileUi.LabelOf(b);
+            btn._Outline = UiKit.LabelOf(b);
             form._BtnList.Add(btn);
         }
         return go;
     }
 
-    protected override void Start() => SetClickHandler(_close, _ => { SoundManager.Instance.PlaySound("UI_Btn"); OnCloseRequest(); });
+    protected override void Start() => SetClickHandler(_close, _ => { OnCloseRequest(); });
 
     public override void Display()
     {
@@ -144,7 +142,6 @@ public sealed class LanguageUIForm : BaseUIForm
 
     public override void OnCloseRequest()
     {
-        SoundManager.Instance.PlaySound("UI_Btn");
         CloseSelf();
     }
 }
@@ -167,7 +164,6 @@ public sealed class LanguageBtn : MessageListenerBehaviour
 
     public void Choose()
     {
-        SoundManager.Instance.PlaySound("UI_Btn");
         PlayerDataStore.Save(LanguageMgr.KeyLanguage, _lauguageType);
         LanguageMgr.Instance.SetLanguage(_lauguageType);
     }

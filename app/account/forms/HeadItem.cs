@@ -58,31 +58,31 @@ public sealed class HeadItem : MessageListenerBehaviour
         var rt = UiRoot.CreateElement(host, name, parent);
         rt.Place(new Vector2(0.5f, 0.5f), pos, new Vector2(size, size));
         var item = rt.GameObject.AddComponent<HeadItem>();
-        var sel = DemoUi.Img(host, rt.GameObject, "selected", "Circle");
+        var sel = UiKit.Image(host, rt.GameObject, "selected", "Circle", Vector2.Zero, new Vector2(100, 100), sliced: true);
         sel.Type = ImageType.Simple;
         sel.RectTransform.Place(new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(size * 1.16f, size * 1.16f));
         sel.Color = Colors.Hex("#FFF4A8").WithAlpha(0.9f);
         item._Selected = sel.GameObject;
-        var head = DemoUi.Img(host, rt.GameObject, "head", "Circle");
+        var head = UiKit.Image(host, rt.GameObject, "head", "Circle", Vector2.Zero, new Vector2(100, 100), sliced: true);
         head.Type = ImageType.Simple;
         head.RectTransform.Place(new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(size * 0.86f, size * 0.86f));
         item._Head = head;
-        var icon = DemoUi.Img(host, head.GameObject, "icon", "Match1");
+        var icon = UiKit.Image(host, head.GameObject, "icon", "Match1", Vector2.Zero, new Vector2(100, 100), sliced: true);
         icon.Type = ImageType.Simple;
         icon.PreserveAspect = true;
         icon.RectTransform.Place(new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(size * 0.56f, size * 0.56f));
         item._HeadIcon = icon;
-        var frame = DemoUi.Img(host, rt.GameObject, "headRect", "RingThick");
+        var frame = UiKit.Image(host, rt.GameObject, "headRect", "RingThick", Vector2.Zero, new Vector2(100, 100), sliced: true);
         frame.Type = ImageType.Simple;
         frame.RectTransform.Place(new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(size, size));
         frame.RaycastTarget = false;
         item._HeadRect = frame;
-        var tick = DemoUi.Label(host, rt.GameObject, "tick", size * 0.3f, Color4.White, new Vector2(size * 0.34f, -size * 0.34f), new Vector2(size * 0.4f, size * 0.4f));
+        var tick = UiKit.Text(host, rt.GameObject, "tick", "", size * 0.3f, new Vector2(size * 0.34f, -size * 0.34f), new Vector2(size * 0.4f, size * 0.4f), Color4.White);
         tick.Text = "✓";
         tick.OutlineColor = Colors.Hex("#1E7A2A");
         tick.OutlineWidth = 5;
         item._Tick = tick.GameObject;
-        var dot = DemoUi.Img(host, rt.GameObject, "redDot", "Circle");
+        var dot = UiKit.Image(host, rt.GameObject, "redDot", "Circle", Vector2.Zero, new Vector2(100, 100), sliced: true);
         dot.Type = ImageType.Simple;
         dot.Color = Colors.Hex("#E8413A");
         dot.RectTransform.Place(new Vector2(0.5f, 0.5f), new Vector2(size * 0.36f, size * 0.36f), new Vector2(size * 0.22f, size * 0.22f));
@@ -218,15 +218,15 @@ public sealed class HeadUIForm : BaseUIForm
 
     internal static GameObject Build(GameHost host)
     {
-        var go = ProfileUi.Root(host, nameof(HeadUIForm));
+        var go = UiKit.Root(host, nameof(HeadUIForm));
         var form = go.AddComponent<HeadUIForm>();
-        form.SetCurrentUIType(ProfileUi.PopUp());
+        form.SetCurrentUIType(UiKit.PopUpType());
         var size = new Vector2(940, 1320);
-        var panel = ProfileUi.Panel(host, go, size).GameObject;
-        ProfileUi.Title(host, panel, "Profile", 560);
-        form._Close = ProfileUi.Close(host, panel, size);
-        form._Name = ProfileUi.Input(host, panel, "name", new Vector2(-70, 420), new Vector2(600, 100), "");
-        form._NameEedit = ProfileUi.Button(host, panel, "nameEdit", "Edit", new Vector2(330, 420), new Vector2(170, 100), "ButtonBlue");
+        var panel = UiKit.Panel(host, go, size).GameObject;
+        UiKit.Title(host, panel, "Profile", new Vector2(0, 560));
+        form._Close = UiKit.CloseBadge(host, panel, size).GameObject;
+        form._Name = UiKit.Input(host, panel, "name", new Vector2(-70, 420), new Vector2(600, 100), "");
+        form._NameEedit = UiKit.Button(host, panel, "nameEdit", "Edit", new Vector2(330, 420), new Vector2(170, 100), ButtonStyle.Secondary).GameObject;
         var content = UiRoot.CreateElement(host, "content", panel);
         content.Place(new Vector2(0.5f, 0.5f), new Vector2(0, -20), new Vector2(840, 760));
         form._Content = content.GameObject;
@@ -235,16 +235,15 @@ public sealed class HeadUIForm : BaseUIForm
             int col = i % 4, row = i / 4;
             HeadItem.Build(host, content.GameObject, "head" + (i + 1), new Vector2(-315 + col * 210, 250 - row * 230), 170);
         }
-        form._Btn = ProfileUi.Button(host, panel, "confirm", "Confirm", new Vector2(0, -540));
+        form._Btn = UiKit.Button(host, panel, "confirm", "Confirm", new Vector2(0, -540), new Vector2(560, 110), ButtonStyle.Primary).GameObject;
         return go;
     }
 
     protected override void Start()
     {
-        SetClickHandler(_Close, _ => { SoundManager.Instance.PlaySound("UI_Btn"); OnCloseRequest(); });
+        SetClickHandler(_Close, _ => { OnCloseRequest(); });
         SetClickHandler(_Btn, _ =>
         {
-            SoundManager.Instance.PlaySound("UI_Btn");
             OnCloseRequest();
             ProfileServices.Get<HeadServices>().SetHead(_selected);
         });

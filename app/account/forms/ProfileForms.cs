@@ -65,16 +65,16 @@ public sealed class SettingsDemoUIForm : BaseUIForm
 
     internal static GameObject Build(GameHost host)
     {
-        var go = ProfileUi.Root(host, nameof(SettingsDemoUIForm));
+        var go = UiKit.Root(host, nameof(SettingsDemoUIForm));
         var form = go.AddComponent<SettingsDemoUIForm>();
         form.SetCurrentUIType(new UIType());
         var page = SettingsUIForm.Build(host, go);
         page.GetComponent<RectTransform>()!.AnchoredPosition = new Vector2(0, 60);
         form.Page = page.GetComponent<SettingsUIForm>();
         form.Page!.ShowAccountButtons = true;
-        var vip = ProfileUi.Label(host, go, "vipName", "", 46, new Vector2(-240, -860), new Vector2(440, 70), Color4.White);
+        var vip = UiKit.Text(host, go, "vipName", "", 46, new Vector2(-240, -860), new Vector2(440, 70), Color4.White);
         form.VipName = vip.GameObject.AddComponent<NameItem>();
-        var plain = ProfileUi.Label(host, go, "plainName", "", 46, new Vector2(240, -860), new Vector2(440, 70), Color4.White);
+        var plain = UiKit.Text(host, go, "plainName", "", 46, new Vector2(240, -860), new Vector2(440, 70), Color4.White);
         form.PlainName = plain.GameObject.AddComponent<NameItem>();
         return go;
     }

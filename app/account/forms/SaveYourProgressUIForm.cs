@@ -17,19 +17,19 @@ public sealed class SaveYourProgressUIForm : BaseUIForm
 
     internal static GameObject Build(GameHost host)
     {
-        var go = ProfileUi.Root(host, nameof(SaveYourProgressUIForm));
+        var go = UiKit.Root(host, nameof(SaveYourProgressUIForm));
         var form = go.AddComponent<SaveYourProgressUIForm>();
-        form.SetCurrentUIType(ProfileUi.PopUp());
+        form.SetCurrentUIType(UiKit.PopUpType());
         var size = new Vector2(880, 900);
-        var panel = ProfileUi.Panel(host, go, size).GameObject;
-        ProfileUi.Title(host, panel, "Save your progress", 360);
-        ProfileUi.Label(host, panel, "text", "Link an account to keep your levels and coins on every device.", 40, new Vector2(0, 220), new Vector2(760, 140));
-        form._FBLogin = ProfileUi.Button(host, panel, "fbLogin", "Log in with Facebook", new Vector2(0, 60), new Vector2(640, 110), "ButtonBlue");
-        form._FBLogout = ProfileUi.Button(host, panel, "fbLogout", "Log out of Facebook", new Vector2(0, 60), new Vector2(640, 110), "ButtonRed");
-        form._AppleLogin = ProfileUi.Button(host, panel, "appleLogin", "Sign in with Apple", new Vector2(0, -80), new Vector2(640, 110), "ButtonBlue");
-        form._AppleLogout = ProfileUi.Button(host, panel, "appleLogout", "Sign out of Apple", new Vector2(0, -80), new Vector2(640, 110), "ButtonRed");
-        form._note = ProfileUi.Label(host, panel, "note", "No account service is available on this device.", 36, new Vector2(0, -10), new Vector2(760, 120), ProfileUi.Soft);
-        form._Close = ProfileUi.Close(host, panel, size);
+        var panel = UiKit.Panel(host, go, size).GameObject;
+        UiKit.Title(host, panel, "Save your progress", new Vector2(0, 360));
+        UiKit.Text(host, panel, "text", "Link an account to keep your levels and coins on every device.", 40, new Vector2(0, 220), new Vector2(760, 140));
+        form._FBLogin = UiKit.Button(host, panel, "fbLogin", "Log in with Facebook", new Vector2(0, 60), new Vector2(640, 110), ButtonStyle.Secondary).GameObject;
+        form._FBLogout = UiKit.Button(host, panel, "fbLogout", "Log out of Facebook", new Vector2(0, 60), new Vector2(640, 110), ButtonStyle.Danger).GameObject;
+        form._AppleLogin = UiKit.Button(host, panel, "appleLogin", "Sign in with Apple", new Vector2(0, -80), new Vector2(640, 110), ButtonStyle.Secondary).GameObject;
+        form._AppleLogout = UiKit.Button(host, panel, "appleLogout", "Sign out of Apple", new Vector2(0, -80), new Vector2(640, 110), ButtonStyle.Danger).GameObject;
+        form._note = UiKit.Text(host, panel, "note", "No account service is available on this device.", 36, new Vector2(0, -10), new Vector2(760, 120), UiPalette.TextSoft);
+        form._Close = UiKit.CloseBadge(host, panel, size).GameObject;
         return go;
     }
 
@@ -38,17 +38,15 @@ public sealed class SaveYourProgressUIForm : BaseUIForm
         SetClickHandler(_FBLogin, _ => FacebookLogin());
         SetClickHandler(_FBLogout, _ =>
         {
-            SoundManager.Instance.PlaySound("UI_Btn");
             Log.Info("_FBLogout");
             AskLogout(AccountManager.ChannelFacebook, 229);
             CloseSelf();
         });
-        SetClickHandler(_Close, _ => { SoundManager.Instance.PlaySound("UI_Btn"); OnCloseRequest(); });
+        SetClickHandler(_Close, _ => { OnCloseRequest(); });
         UpdateLoginButtons(AccountManager.GetLoggedInChannel());
         SetClickHandler(_AppleLogin, _ => AppleLogin());
         SetClickHandler(_AppleLogout, _ =>
         {
-            SoundManager.Instance.PlaySound("UI_Btn");
             Log.Info("_AppleLogout");
             AskLogout(AccountManager.ChannelApple, 265);
         });
@@ -95,7 +93,6 @@ public sealed class SaveYourProgressUIForm : BaseUIForm
     {
         if (_busy) return;
         _busy = true;
-        SoundManager.Instance.PlaySound("UI_Btn");
         Log.Info("_FBLogin");
         var old = ProfileServices.Get<BackendSessionServices>().GetUserInfo();
         ProfileDialogs.ShowSpinner();
@@ -128,7 +125,6 @@ public sealed class SaveYourProgressUIForm : BaseUIForm
     {
         if (_busy) return;
         _busy = true;
-        SoundManager.Instance.PlaySound("UI_Btn");
         Log.Info("_AppleLogin");
         ProfileDialogs.ShowSpinner();
         var old = ProfileServices.Get<BackendSessionServices>().GetUserInfo();

@@ -36,41 +36,41 @@ public sealed class SettingsUIForm : MessageListenerBehaviour
     public static GameObject Build(GameHost host, GameObject parent)
     {
         var size = new Vector2(980, 1700);
-        var panel = ProfileUi.Panel(host, parent, size).GameObject;
+        var panel = UiKit.Panel(host, parent, size).GameObject;
         panel.Name = "SettingsPage";
         var p = panel.AddComponent<SettingsUIForm>();
-        ProfileUi.Title(host, panel, "Settings", 770);
+        UiKit.Title(host, panel, "Settings", new Vector2(0, 770));
 
         var head = HeadItem.Build(host, panel, "head", new Vector2(-320, 590), 190);
         p._Headitem = head.GetComponent<HeadItem>();
-        p._Name = ProfileUi.Input(host, panel, "name", new Vector2(90, 630), new Vector2(560, 100), "");
-        p._NameEedit = ProfileUi.Button(host, panel, "profile", "Change avatar", new Vector2(90, 520), new Vector2(560, 96), "ButtonBlue");
-        p._PlayerID = ProfileUi.Label(host, panel, "playerId", "", 36, new Vector2(0, 420), new Vector2(880, 56), ProfileUi.Soft);
-        p._Version = ProfileUi.Label(host, panel, "version", "", 32, new Vector2(0, 370), new Vector2(880, 50), ProfileUi.Soft);
+        p._Name = UiKit.Input(host, panel, "name", new Vector2(90, 630), new Vector2(560, 100), "");
+        p._NameEedit = UiKit.Button(host, panel, "profile", "Change avatar", new Vector2(90, 520), new Vector2(560, 96), ButtonStyle.Secondary).GameObject;
+        p._PlayerID = UiKit.Text(host, panel, "playerId", "", 36, new Vector2(0, 420), new Vector2(880, 56), UiPalette.TextSoft);
+        p._Version = UiKit.Text(host, panel, "version", "", 32, new Vector2(0, 370), new Vector2(880, 50), UiPalette.TextSoft);
 
         (p._Sound, p._SoundImage) = Switch(host, panel, "sound", "Sound", 270);
         (p._Music, p._MusicImage) = Switch(host, panel, "music", "Music", 150);
         (p._Vibration, p._VibrationImage) = Switch(host, panel, "vibration", "Vibration", 30);
 
-        p._Language = ProfileUi.Button(host, panel, "language", "", new Vector2(0, -100), new Vector2(820, 104), "ButtonYellow");
-        p._LanguageText = ProfileUi.LabelOf(p._Language);
+        p._Language = UiKit.Button(host, panel, "language", "", new Vector2(0, -100), new Vector2(820, 104), ButtonStyle.Accent).GameObject;
+        p._LanguageText = UiKit.LabelOf(p._Language);
 
-        p.contactUs = ProfileUi.Button(host, panel, "contactUs", "Contact us", new Vector2(-280, -230), new Vector2(250, 96), "ButtonBlue");
-        p._Support = ProfileUi.Button(host, panel, "support", "Support", new Vector2(0, -230), new Vector2(250, 96), "ButtonBlue");
-        p._Message = ProfileUi.Button(host, panel, "message", "Message", new Vector2(280, -230), new Vector2(250, 96), "ButtonBlue");
-        p._Like = ProfileUi.Button(host, panel, "like", "Like", new Vector2(-140, -340), new Vector2(250, 96), "ButtonBlue");
-        p._Follow = ProfileUi.Button(host, panel, "follow", "Follow", new Vector2(140, -340), new Vector2(250, 96), "ButtonBlue");
+        p.contactUs = UiKit.Button(host, panel, "contactUs", "Contact us", new Vector2(-280, -230), new Vector2(250, 96), ButtonStyle.Secondary).GameObject;
+        p._Support = UiKit.Button(host, panel, "support", "Support", new Vector2(0, -230), new Vector2(250, 96), ButtonStyle.Secondary).GameObject;
+        p._Message = UiKit.Button(host, panel, "message", "Message", new Vector2(280, -230), new Vector2(250, 96), ButtonStyle.Secondary).GameObject;
+        p._Like = UiKit.Button(host, panel, "like", "Like", new Vector2(-140, -340), new Vector2(250, 96), ButtonStyle.Secondary).GameObject;
+        p._Follow = UiKit.Button(host, panel, "follow", "Follow", new Vector2(140, -340), new Vector2(250, 96), ButtonStyle.Secondary).GameObject;
 
         var group = UiRoot.CreateElement(host, "accounts", panel);
         group.Place(new Vector2(0.5f, 0.5f), new Vector2(0, -520), new Vector2(900, 220));
         p._FBBG = group.GameObject;
-        p._FBLogin = ProfileUi.Button(host, group.GameObject, "fbLogin", "Log in", new Vector2(-220, 55), new Vector2(400, 96), "ButtonBlue");
-        p._FBLogout = ProfileUi.Button(host, group.GameObject, "fbLogout", "Log out", new Vector2(220, 55), new Vector2(400, 96), "ButtonRed");
-        p._TestLogin = ProfileUi.Button(host, group.GameObject, "testLogin", "Test login", new Vector2(-220, -55), new Vector2(400, 96));
-        p._TestLogout = ProfileUi.Button(host, group.GameObject, "testLogout", "Test logout", new Vector2(220, -55), new Vector2(400, 96), "ButtonRed");
-        p._SaveYourProgress = ProfileUi.Button(host, group.GameObject, "saveYourProgress", "Save your progress", new Vector2(0, 55), new Vector2(620, 96));
-        p._DeleteUser = ProfileUi.Button(host, group.GameObject, "deleteUser", "Delete account", new Vector2(0, -55), new Vector2(620, 96), "ButtonRed");
-        p._ResumePurchase = ProfileUi.Button(host, group.GameObject, "resumePurchase", "Restore purchases", new Vector2(0, 0), new Vector2(620, 96));
+        p._FBLogin = UiKit.Button(host, group.GameObject, "fbLogin", "Log in", new Vector2(-220, 55), new Vector2(400, 96), ButtonStyle.Secondary).GameObject;
+        p._FBLogout = UiKit.Button(host, group.GameObject, "fbLogout", "Log out", new Vector2(220, 55), new Vector2(400, 96), ButtonStyle.Danger).GameObject;
+        p._TestLogin = UiKit.Button(host, group.GameObject, "testLogin", "Test login", new Vector2(-220, -55), new Vector2(400, 96), ButtonStyle.Primary).GameObject;
+        p._TestLogout = UiKit.Button(host, group.GameObject, "testLogout", "Test logout", new Vector2(220, -55), new Vector2(400, 96), ButtonStyle.Danger).GameObject;
+        p._SaveYourProgress = UiKit.Button(host, group.GameObject, "saveYourProgress", "Save your progress", new Vector2(0, 55), new Vector2(620, 96), ButtonStyle.Primary).GameObject;
+        p._DeleteUser = UiKit.Button(host, group.GameObject, "deleteUser", "Delete account", new Vector2(0, -55), new Vector2(620, 96), ButtonStyle.Danger).GameObject;
+        p._ResumePurchase = UiKit.Button(host, group.GameObject, "resumePurchase", "Restore purchases", new Vector2(0, 0), new Vector2(620, 96), ButtonStyle.Primary).GameObject;
 
         p._TermsOfService = Link(host, panel, "terms", "Terms of Service", new Vector2(-220, -730));
         p._PrivacyPolicy = Link(host, panel, "privacy", "Privacy Policy", new Vector2(220, -730));
@@ -79,8 +79,8 @@ public sealed class SettingsUIForm : MessageListenerBehaviour
 
     static (GameObject button, Image image) Switch(GameHost host, GameObject panel, string name, string text, float y)
     {
-        ProfileUi.Label(host, panel, name + "Label", text, 48, new Vector2(-160, y), new Vector2(480, 90));
-        var img = DemoUi.Img(host, panel, name, "ToggleOn");
+        UiKit.Text(host, panel, name + "Label", text, 48, new Vector2(-160, y), new Vector2(480, 90));
+        var img = UiKit.Image(host, panel, name, "ToggleOn", Vector2.Zero, new Vector2(100, 100), sliced: true);
         img.Type = ImageType.Simple;
         img.PreserveAspect = true;
         img.RectTransform.Place(new Vector2(0.5f, 0.5f), new Vector2(260, y), new Vector2(200, 100));
@@ -89,14 +89,13 @@ public sealed class SettingsUIForm : MessageListenerBehaviour
 
     static GameObject Link(GameHost host, GameObject panel, string name, string text, Vector2 pos)
     {
-        var t = ProfileUi.Label(host, panel, name, text, 34, pos, new Vector2(400, 60), Colors.Hex("#2E69C2"));
+        var t = UiKit.Text(host, panel, name, text, 34, pos, new Vector2(400, 60), Colors.Hex("#2E69C2"));
         t.RaycastTarget = true;
         return t.GameObject;
     }
 
     // ---- set-up ----
 
-    static void Click() => SoundManager.Instance.PlaySound("UI_Btn");
 
     protected override void Start()
     {
@@ -108,12 +107,11 @@ public sealed class SettingsUIForm : MessageListenerBehaviour
         _sound = sm.IsSoundOn();
         _vibration = sm.IsVibrationOn();
         RefreshSwitches();
-        SetClickHandler(_Sound, _ => { Click(); _sound = !_sound; SoundManager.Instance.SetSoundOn(_sound); });
-        SetClickHandler(_Music, _ => { Click(); _music = !_music; SoundManager.Instance.SetMusicOn(_music); });
-        SetClickHandler(_Vibration, _ => { Click(); _vibration = !_vibration; SoundManager.Instance.SetVibrationOn(_vibration); RefreshSwitches(); });
+        SetClickHandler(_Sound, _ => { _sound = !_sound; SoundManager.Instance.SetSoundOn(_sound); });
+        SetClickHandler(_Music, _ => { _music = !_music; SoundManager.Instance.SetMusicOn(_music); });
+        SetClickHandler(_Vibration, _ => { _vibration = !_vibration; SoundManager.Instance.SetVibrationOn(_vibration); RefreshSwitches(); });
         SetClickHandler(_TestLogin, _ =>
         {
-            Click();
             Log.Info("_TestLogin");
             if (string.IsNullOrEmpty(AccountManager.GetTestChannel())) return;
             ChannelLogin(AccountManager.ChannelTest);
@@ -123,15 +121,15 @@ public sealed class SettingsUIForm : MessageListenerBehaviour
         SetClickHandler(_FBLogout, _ => AskLogout("_FBLogout", AccountManager.ChannelFacebook));
         SetClickHandler(_SaveYourProgress, _ => ProfileForms.Open<SaveYourProgressUIForm>());
         _Headitem?.ShowPlayerHead(false);
-        SetClickHandler(_DeleteUser, _ => { Click(); Log.Info("_DeleteUser"); AskDelete(); });
-        SetClickHandler(_Support, _ => { Click(); Log.Info("_Support"); });
+        SetClickHandler(_DeleteUser, _ => { Log.Info("_DeleteUser"); AskDelete(); });
+        SetClickHandler(_Support, _ => { Log.Info("_Support"); });
         ShowLanguage(null);
         ReceiveMessage(LanguageMgr.MessageUpdate, ShowLanguage);
-        SetClickHandler(_Language, _ => { Click(); ProfileForms.Open<LanguageUIForm>(); });
-        SetClickHandler(contactUs, _ => { Click(); SupportMail(); });
-        SetClickHandler(_Message, _ => { Click(); Log.Info("_Message"); });
-        SetClickHandler(_Like, _ => { Click(); Log.Info("_Like"); });
-        SetClickHandler(_Follow, _ => { Click(); Log.Info("_Follow"); });
+        SetClickHandler(_Language, _ => { ProfileForms.Open<LanguageUIForm>(); });
+        SetClickHandler(contactUs, _ => { SupportMail(); });
+        SetClickHandler(_Message, _ => { Log.Info("_Message"); });
+        SetClickHandler(_Like, _ => { Log.Info("_Like"); });
+        SetClickHandler(_Follow, _ => { Log.Info("_Follow"); });
         ReceiveMessage("Message_Update_Music", _ => { _music = SoundManager.Instance.IsMusicOn(); RefreshSwitches(); });
         ReceiveMessage("Message_Update_Sound", _ => { _sound = SoundManager.Instance.IsSoundOn(); RefreshSwitches(); });
         ReceiveMessage("Message_User_Id_Update", _ => ShowPlayerId());
@@ -142,7 +140,6 @@ public sealed class SettingsUIForm : MessageListenerBehaviour
         UpdateTestButtons();
         SetClickHandler(_NameEedit, _ =>
         {
-            Click();
             var picker = ProfileForms.Open<HeadUIForm>();
             picker?.Open(() => { });
         });
@@ -238,7 +235,7 @@ public sealed class SettingsUIForm : MessageListenerBehaviour
     void ChannelLogin(string channel)
     {
         if (!Begin()) return;
-        if (channel == AccountManager.ChannelFacebook) { Click(); Log.Info("_FBLogin"); }
+        if (channel == AccountManager.ChannelFacebook) { Log.Info("_FBLogin"); }
         ProfileDialogs.ShowSpinner();
         var old = ProfileServices.Get<BackendSessionServices>().GetUserInfo();
         AccountManager.LoginChannel(channel, (code, user) =>
@@ -272,7 +269,6 @@ public sealed class SettingsUIForm : MessageListenerBehaviour
 
     void AskLogout(string line, string channel)
     {
-        Click();
         Log.Info(line);
         ProfileDialogs.Confirm(228, 229, 230, () =>
         {

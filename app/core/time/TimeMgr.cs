@@ -196,12 +196,14 @@ public sealed class TimeMgr : Component
 
     public void ClearTimers() => _timers.Clear();
 
+    static readonly WaitForSeconds OneSecond = new(1f);
+
     IEnumerator<object?> TimerRoutine()
     {
         while (true)
         {
             TimerPass();
-            yield return new WaitForSeconds(1f);
+            yield return OneSecond;
         }
     }
 

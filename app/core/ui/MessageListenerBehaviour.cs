@@ -19,10 +19,12 @@ public class MessageListenerBehaviour : Component
 
     protected override void OnDestroy() => _record.RemoveAll();
 
+    /// <summary>What a tap on the target does; the target clicks like every button of the kit.</summary>
     public void SetClickHandler(GameObject? target, EventTriggerListener.VoidDelegate handler)
     {
         if (target == null) return;
         EventTriggerListener.Get(target).onClick = handler;
+        target.GetOrAddComponent<ButtonSound>();
     }
 
     public void AddClickHandler(GameObject? target, EventTriggerListener.VoidDelegate handler)

@@ -269,7 +269,10 @@ public sealed class UIManager : Component
     public string GetTopFormName()
     {
         var top = GetTopForm();
-        return top == null ? "" : _shown.First(kv => kv.Value == top).Key;
+        if (top == null) return "";
+        foreach (var kv in _shown)
+            if (kv.Value == top) return kv.Key;
+        return "";
     }
 
     public int GetLoadedFormCount() => _loaded.Count;

@@ -49,4 +49,27 @@ public sealed class CensorshipFilter
         }
         return false;
     }
+
+    /// <summary>The text with every censored word written as stars of its length.</summary>
+    public string Mask(string? text)
+    {
+        if (string.IsNullOrEmpty(text)) return "";
+        var t = text.ToLower(CultureInfo.InvariantCulture);
+        if (t.Length != text.Length) return ContainsSensitiveWord(text) ? new string('*', text.Length) : text;
+        char[]? masked = null;
+        for (int start = 0; start < t.Length; start++)
+        {
+            var node = _root;
+            int longest = -1;
+            for (int i = start; i < t.Length; i++)
+            {
+                if (!node.Next.TryGetValue(t[i], out node!)) break;
+                if (node.IsEnd) longest = i;
+            }
+            if (longest < 0) continue;
+            masked ??= text.ToCharArray();
+            for (int i = start; i <= longest; i++) masked[i] = '*';
+        }
+        return masked == null ? text : new string(masked);
+    }
 }

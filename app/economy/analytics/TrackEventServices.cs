@@ -290,7 +290,11 @@ public static class TrackEventServices
         if (f.IsWin)
         {
             ads?.OnAdWillDisplay(ProConst.AD_PAGE_SUCCESS);
-            if (ads?.CanShowInterstitial(ProConst.AD_PAGE_SUCCESS) == true) ads.ShowInterstitial(ProConst.AD_PAGE_SUCCESS);
+            if (ads?.CanShowInterstitial(ProConst.AD_PAGE_SUCCESS) == true)
+            {
+                ads.ShowInterstitial(ProConst.AD_PAGE_SUCCESS);
+                if (ServiceRegistry.Instance.Has<RemoveAdsServices>()) ServiceRegistry.Instance.Get<RemoveAdsServices>()!.OnInterstitialShown();
+            }
         }
         else
         {

@@ -13,21 +13,13 @@ public interface ITeamLifeMails
     void Claim(int count, Action<bool> done);
 }
 
-/// <summary>Stand-in for the team's free-life mails until the team service serves them.</summary>
-public sealed class TeamLifeMailsStandIn : ITeamLifeMails
+/// <summary>Free-life mails held in memory: the throwaway shop demo and tests hand some out by hand.</summary>
+public sealed class HeldLifeMails : ITeamLifeMails
 {
-    bool _announced;
     int _waiting;
     public int Waiting { get => _waiting; set => _waiting = Math.Max(0, value); }
 
-    public int Count
-    {
-        get
-        {
-            if (!_announced) { _announced = true; Log.Info("team free-life mails are a stand-in held on this device"); }
-            return _waiting;
-        }
-    }
+    public int Count => _waiting;
 
     public void Claim(int count, Action<bool> done)
     {
@@ -37,12 +29,19 @@ public sealed class TeamLifeMailsStandIn : ITeamLifeMails
     }
 }
 
+/// <summary>Where the lives forms find the free-life mails: the team service's, unless a demo put its own.</summary>
 public static class TeamLifeMails
 {
     sealed class Holder { public ITeamLifeMails? Mails; }
     public static ITeamLifeMails Current
     {
-        get => HostState.Get<Holder>().Mails ??= new TeamLifeMailsStandIn();
+        get
+        {
+            var h = HostState.Get<Holder>();
+            if (h.Mails != null) return h.Mails;
+            if (ServiceRegistry.Instance.Has<TeamServices>()) return h.Mails = new TeamServicesLifeMails(ServiceRegistry.Instance.Get<TeamServices>()!);
+            return new HeldLifeMails();
+        }
         set => HostState.Get<Holder>().Mails = value;
     }
 }
@@ -64,38 +63,38 @@ public sealed class MoreLivesUIForm : BaseUIForm
     {
         var go = EconomyForms.PopUpRoot<MoreLivesUIForm>(host);
         var f = go.GetComponent<MoreLivesUIForm>()!;
-        var panel = EconomyUi.Panel(host, go, new Vector2(900, 1160)).GameObject;
-        EconomyUi.Title(host, panel, "More lives", 500);
-        EconomyUi.Icon(host, panel, "heart", "Life", new Vector2(0, 320), 200);
-        f._Text = EconomyUi.Text(host, panel, "count", "", 64, new Vector2(0, 320), new Vector2(200, 100), Color4.White);
-        f._Text.OutlineColor = DemoUi.Hex("#A02040"); f._Text.OutlineWidth = 4;
-        var (close, _) = EconomyUi.Button(host, panel, "close", "X", new Vector2(380, 500), new Vector2(90, 90), "ButtonRed");
+        var panel = UiKit.Panel(host, go, new Vector2(900, 1160)).GameObject;
+        UiKit.Title(host, panel, "More lives", new Vector2(0, 500));
+        UiKit.Icon(host, panel, "heart", "Life", new Vector2(0, 320), 200);
+        f._Text = UiKit.Text(host, panel, "count", "", 64, new Vector2(0, 320), new Vector2(200, 100), Color4.White);
+        f._Text.OutlineColor = Colors.Hex("#A02040"); f._Text.OutlineWidth = 4;
+        var close = UiKit.CloseBadge(host, panel, new Vector2(900, 1160)).GameObject;
         f._Close = close;
 
         var restoring = UiRoot.CreateElement(host, "restoring", panel);
         restoring.Place(new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(900, 1160));
         f._Restoring = restoring.GameObject;
-        EconomyUi.Text(host, f._Restoring, "next", "Next life in", 38, new Vector2(0, 180), new Vector2(600, 60), EconomyUi.Soft);
-        f._TimeText = EconomyUi.Text(host, f._Restoring, "time", "00:00", 56, new Vector2(0, 120), new Vector2(400, 80));
-        var (refill, refillLabel) = EconomyUi.Button(host, f._Restoring, "refill", "", new Vector2(0, -10), new Vector2(620, 120));
+        UiKit.Text(host, f._Restoring, "next", "Next life in", 38, new Vector2(0, 180), new Vector2(600, 60), UiPalette.TextSoft);
+        f._TimeText = UiKit.Text(host, f._Restoring, "time", "00:00", 56, new Vector2(0, 120), new Vector2(400, 80));
+        var (refill, refillLabel) = UiKit.Button(host, f._Restoring, "refill", "", new Vector2(0, -10), new Vector2(620, 120), ButtonStyle.Primary);
         f._RefillBtn = refill; f._RefillText = refillLabel;
-        EconomyUi.Icon(host, refill, "coin", "Coin", new Vector2(-240, 0), 70);
-        var (ad, _) = EconomyUi.Button(host, f._Restoring, "advert", "Watch a video: +1 life", new Vector2(0, -160), new Vector2(620, 120), "ButtonBlue");
+        UiKit.Icon(host, refill, "coin", "Coin", new Vector2(-240, 0), 70);
+        var (ad, _) = UiKit.Button(host, f._Restoring, "advert", "Watch a video: +1 life", new Vector2(0, -160), new Vector2(620, 120), ButtonStyle.Secondary);
         f._OneLifeBtn = ad;
-        var (free, _) = EconomyUi.Button(host, f._Restoring, "free", "Lives from your team", new Vector2(0, -310), new Vector2(620, 120), "ButtonYellow");
+        var (free, _) = UiKit.Button(host, f._Restoring, "free", "Lives from your team", new Vector2(0, -310), new Vector2(620, 120), ButtonStyle.Accent);
         f._FreeBtn = free;
-        var (playFree, playFreeLabel) = EconomyUi.Button(host, f._Restoring, "playFree", "", new Vector2(0, -310), new Vector2(620, 120), "ButtonYellow");
+        var (playFree, playFreeLabel) = UiKit.Button(host, f._Restoring, "playFree", "", new Vector2(0, -310), new Vector2(620, 120), ButtonStyle.Accent);
         f._PlayeFreeBtn = playFree; f._PlayTeamFreeLivesText = playFreeLabel;
-        var badge = EconomyUi.Icon(host, f._Restoring, "teamBadge", "Circle", new Vector2(300, -260), 70);
-        badge.Color = DemoUi.Hex("#E0403A");
+        var badge = UiKit.Icon(host, f._Restoring, "teamBadge", "Circle", new Vector2(300, -260), 70);
+        badge.Color = Colors.Hex("#E0403A");
         f._TeamFreeLives = badge.GameObject;
-        f._TeamFreeLivesText = EconomyUi.Text(host, f._TeamFreeLives, "n", "", 36, Vector2.Zero, new Vector2(70, 70), Color4.White);
+        f._TeamFreeLivesText = UiKit.Text(host, f._TeamFreeLives, "n", "", 36, Vector2.Zero, new Vector2(70, 70), Color4.White);
 
         var full = UiRoot.CreateElement(host, "full", panel);
         full.Place(new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(900, 1160));
         f._RestoreFull = full.GameObject;
-        EconomyUi.Text(host, f._RestoreFull, "text", "Your lives are full!", 48, new Vector2(0, 120), new Vector2(760, 80));
-        var (cont, _) = EconomyUi.Button(host, f._RestoreFull, "continue", "Continue", new Vector2(0, -120), new Vector2(480, 120));
+        UiKit.Text(host, f._RestoreFull, "text", "Your lives are full!", 48, new Vector2(0, 120), new Vector2(760, 80));
+        var (cont, _) = UiKit.Button(host, f._RestoreFull, "continue", "Continue", new Vector2(0, -120), new Vector2(480, 120), ButtonStyle.Primary);
         f._Continue = cont;
         return go;
     }
@@ -191,13 +190,13 @@ public sealed class MoreLivesUIForm : BaseUIForm
         if (ads != null && ads.CanShowRewardedVideo(ProConst.AD_PAGE_ADD_LIFE))
         {
             TrackUserPropertyServices.TrackAdButtonShown(TrackerHub.Instance, ProConst.AD_PAGE_ADD_LIFE);
-            if (_OneLifeBtn != null) EconomyUi.Grey(_OneLifeBtn, false);
+            if (_OneLifeBtn != null) UiKit.SetGreyed(_OneLifeBtn, false);
             SetClickHandler(_OneLifeBtn, _ => OnAdvertClicked());
         }
         else
         {
             if (cooldown.TotalSeconds > 0) advertTimerId = tm.AddTimer((float)cooldown.TotalSeconds, OnAdvertCooldownEnded);
-            if (_OneLifeBtn != null) EconomyUi.Grey(_OneLifeBtn, true);
+            if (_OneLifeBtn != null) UiKit.SetGreyed(_OneLifeBtn, true);
             ClearClickHandler(_OneLifeBtn);
         }
     }
@@ -245,7 +244,6 @@ public sealed class MoreLivesUIForm : BaseUIForm
 
     public void OnRefillClicked()
     {
-        EconomyUi.PlayButton();
         int L = Shown, cap = Cap;
         if (L >= cap) return;
         if (!GameData.Instance.ChangeItem(WalletItemType.CION, -refillPrice, nameof(MoreLivesUIForm), true))
@@ -262,7 +260,6 @@ public sealed class MoreLivesUIForm : BaseUIForm
 
     public void OnAdvertClicked()
     {
-        EconomyUi.PlayButton();
         if (Shown >= Cap) return;
         SoundManager.Instance.PlaySound("UI_PopUp");
         TrackUserPropertyServices.TrackAdButtonClicked(TrackerHub.Instance, ProConst.AD_PAGE_ADD_LIFE);
@@ -292,7 +289,6 @@ public sealed class MoreLivesUIForm : BaseUIForm
         GlobalLoadingUIForm.Hide();
         if (!success)
         {
-            EconomyUi.PlayButton();
             Log.Info(LanguageMgr.Instance.GetText(823));
             return;
         }
@@ -307,8 +303,8 @@ public sealed class MoreLivesUIForm : BaseUIForm
 
     void OnFreeLivesListClicked()
     {
-        EconomyUi.PlayButton();
-        // The team's free-lives list is not built yet; the waiting lives are claimed from here.
+        // The team's own list, one life per row; a demo's lives held in memory are claimed from here.
+        if (TeamLifeMails.Current is TeamServicesLifeMails && TeamForms.Open<FreeLivesUIForm>() != null) return;
         OnClaimTeamLivesClicked(Math.Min(TeamLifeMails.Current.Count, Cap - Shown));
     }
 
@@ -321,7 +317,6 @@ public sealed class MoreLivesUIForm : BaseUIForm
 
     public override void OnCloseRequest()
     {
-        EconomyUi.PlayButton();
         CloseSelf();
     }
 }
@@ -337,19 +332,19 @@ public sealed class UnlimitedMoreLivesUIForm : BaseUIForm
     {
         var go = EconomyForms.PopUpRoot<UnlimitedMoreLivesUIForm>(host);
         var f = go.GetComponent<UnlimitedMoreLivesUIForm>()!;
-        var panel = EconomyUi.Panel(host, go, new Vector2(860, 820)).GameObject;
-        EconomyUi.Title(host, panel, "Lives", 330);
-        var unl = EconomyUi.Icon(host, panel, "unlimited", "Heart", new Vector2(0, 140), 220);
+        var panel = UiKit.Panel(host, go, new Vector2(860, 820)).GameObject;
+        UiKit.Title(host, panel, "Lives", new Vector2(0, 330));
+        var unl = UiKit.Icon(host, panel, "unlimited", "Heart", new Vector2(0, 140), 220);
         f._UnlimitedLife = unl.GameObject;
-        var full = EconomyUi.Icon(host, panel, "full", "Life", new Vector2(0, 140), 220);
+        var full = UiKit.Icon(host, panel, "full", "Life", new Vector2(0, 140), 220);
         f._FullLife = full.GameObject;
-        f._FullLifeText = EconomyUi.Text(host, f._FullLife, "cap", "", 64, Vector2.Zero, new Vector2(200, 100), Color4.White);
-        f._FullLifeText.OutlineColor = DemoUi.Hex("#A02040"); f._FullLifeText.OutlineWidth = 4;
-        f._TimeText = EconomyUi.Text(host, panel, "time", "", 56, new Vector2(0, -40), new Vector2(500, 80));
-        f._Content = EconomyUi.Text(host, panel, "content", "Your lives are full!", 46, new Vector2(0, -40), new Vector2(700, 80));
-        var (cont, _) = EconomyUi.Button(host, panel, "continue", "Continue", new Vector2(0, -240), new Vector2(480, 120));
+        f._FullLifeText = UiKit.Text(host, f._FullLife, "cap", "", 64, Vector2.Zero, new Vector2(200, 100), Color4.White);
+        f._FullLifeText.OutlineColor = Colors.Hex("#A02040"); f._FullLifeText.OutlineWidth = 4;
+        f._TimeText = UiKit.Text(host, panel, "time", "", 56, new Vector2(0, -40), new Vector2(500, 80));
+        f._Content = UiKit.Text(host, panel, "content", "Your lives are full!", 46, new Vector2(0, -40), new Vector2(700, 80));
+        var (cont, _) = UiKit.Button(host, panel, "continue", "Continue", new Vector2(0, -240), new Vector2(480, 120), ButtonStyle.Primary);
         f._Continue = cont;
-        var (close, _) = EconomyUi.Button(host, panel, "close", "X", new Vector2(360, 330), new Vector2(90, 90), "ButtonRed");
+        var close = UiKit.CloseBadge(host, panel, new Vector2(860, 820)).GameObject;
         f._Close = close;
         return go;
     }
@@ -399,7 +394,6 @@ public sealed class UnlimitedMoreLivesUIForm : BaseUIForm
 
     public override void OnCloseRequest()
     {
-        EconomyUi.PlayButton();
         CloseSelf();
     }
 }

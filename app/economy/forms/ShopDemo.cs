@@ -101,41 +101,41 @@ public sealed class EconomyDemoUIForm : BaseUIForm
 
     static GameObject Build(GameHost host)
     {
-        var go = EconomyUi.Root(host, nameof(EconomyDemoUIForm));
+        var go = UiKit.Root(host, nameof(EconomyDemoUIForm));
         var f = go.AddComponent<EconomyDemoUIForm>();
         f.SetCurrentUIType(new UIType { UIForms_ShowMode = UIFormsShowMode.HideOther });
-        var back = DemoUi.Img(host, go, "back", "White");
+        var back = UiKit.Image(host, go, "back", "White", Vector2.Zero, new Vector2(100, 100), sliced: true);
         back.RectTransform.Stretch();
         back.Color = Color4.FromBytes(250, 214, 165);
-        var panel = EconomyUi.Panel(host, go, new Vector2(960, 1560)).GameObject;
-        EconomyUi.Title(host, panel, "Economy", 680);
-        EconomyUi.Icon(host, panel, "coinIcon", "Coin", new Vector2(-330, 540), 90);
-        f._coins = EconomyUi.Text(host, panel, "coins", "", 52, new Vector2(-160, 540), new Vector2(260, 80));
-        var livesBtn = DemoUi.Img(host, panel, "livesColumn", "Life");
+        var panel = UiKit.Panel(host, go, new Vector2(960, 1560)).GameObject;
+        UiKit.Title(host, panel, "Economy", new Vector2(0, 680));
+        UiKit.Icon(host, panel, "coinIcon", "Coin", new Vector2(-330, 540), 90);
+        f._coins = UiKit.Text(host, panel, "coins", "", 52, new Vector2(-160, 540), new Vector2(260, 80));
+        var livesBtn = UiKit.Image(host, panel, "livesColumn", "Life", Vector2.Zero, new Vector2(100, 100), sliced: true);
         livesBtn.RectTransform.Place(new Vector2(0.5f, 0.5f), new Vector2(150, 540), new Vector2(100, 100));
-        f._lives = EconomyUi.Text(host, livesBtn.GameObject, "n", "", 46, Vector2.Zero, new Vector2(100, 100), Color4.White);
-        f._lives.OutlineColor = DemoUi.Hex("#A02040"); f._lives.OutlineWidth = 4;
-        f._next = EconomyUi.Text(host, panel, "next", "", 40, new Vector2(320, 540), new Vector2(200, 70));
+        f._lives = UiKit.Text(host, livesBtn.GameObject, "n", "", 46, Vector2.Zero, new Vector2(100, 100), Color4.White);
+        f._lives.OutlineColor = Colors.Hex("#A02040"); f._lives.OutlineWidth = 4;
+        f._next = UiKit.Text(host, panel, "next", "", 40, new Vector2(320, 540), new Vector2(200, 70));
         f.SetClickHandler(livesBtn.GameObject, LifeColumn.OnTapped);
 
-        var (play, _) = EconomyUi.Button(host, panel, "play", "Play and win", new Vector2(-175, 360), new Vector2(340, 116));
+        var (play, _) = UiKit.Button(host, panel, "play", "Play and win", new Vector2(-175, 360), new Vector2(340, 116), ButtonStyle.Primary);
         f.SetClickHandler(play, _ => f.PlayLevel(true));
-        var (lose, _) = EconomyUi.Button(host, panel, "lose", "Play and lose", new Vector2(175, 360), new Vector2(340, 116), "ButtonRed");
+        var (lose, _) = UiKit.Button(host, panel, "lose", "Play and lose", new Vector2(175, 360), new Vector2(340, 116), ButtonStyle.Danger);
         f.SetClickHandler(lose, _ => f.PlayLevel(false));
-        var (lives, _) = EconomyUi.Button(host, panel, "lives", "Lives", new Vector2(0, 210), null, "ButtonBlue");
+        var (lives, _) = UiKit.Button(host, panel, "lives", "Lives", new Vector2(0, 210), new Vector2(560, 116), ButtonStyle.Secondary);
         f.SetClickHandler(lives, LifeColumn.OnTapped);
-        var (shop, _) = EconomyUi.Button(host, panel, "shop", "Shop", new Vector2(0, 60), null, "ButtonYellow");
-        f.SetClickHandler(shop, _ => { EconomyUi.PlayButton(); ShopHelper.OpenShop(nameof(EconomyDemoUIForm), true, null); });
-        var (pack, _) = EconomyUi.Button(host, panel, "pack", "Beginner pack", new Vector2(0, -90));
-        f.SetClickHandler(pack, _ => { EconomyUi.PlayButton(); OpenBeginnerPack(); });
-        var (team, _) = EconomyUi.Button(host, panel, "team", "Team sends 2 lives", new Vector2(0, -240), null, "ButtonBlue");
+        var (shop, _) = UiKit.Button(host, panel, "shop", "Shop", new Vector2(0, 60), new Vector2(560, 116), ButtonStyle.Accent);
+        f.SetClickHandler(shop, _ => { ShopHelper.OpenShop(nameof(EconomyDemoUIForm), true, null); });
+        var (pack, _) = UiKit.Button(host, panel, "pack", "Beginner pack", new Vector2(0, -90), new Vector2(560, 116), ButtonStyle.Primary);
+        f.SetClickHandler(pack, _ => { OpenBeginnerPack(); });
+        var (team, _) = UiKit.Button(host, panel, "team", "Team sends 2 lives", new Vector2(0, -240), new Vector2(560, 116), ButtonStyle.Secondary);
         f.SetClickHandler(team, _ =>
         {
-            EconomyUi.PlayButton();
-            if (TeamLifeMails.Current is TeamLifeMailsStandIn s) s.Waiting += 2;
+            if (TeamLifeMails.Current is not HeldLifeMails s) TeamLifeMails.Current = s = new HeldLifeMails();
+            s.Waiting += 2;
             MessageCenter.SendMessage("Message_Update_Team_Free_Lives", null);
         });
-        f._note = EconomyUi.Text(host, panel, "note", "", 28, new Vector2(0, -520), new Vector2(900, 200), EconomyUi.Soft);
+        f._note = UiKit.Text(host, panel, "note", "", 28, new Vector2(0, -520), new Vector2(900, 200), UiPalette.TextSoft);
         return go;
     }
 
@@ -154,7 +154,6 @@ public sealed class EconomyDemoUIForm : BaseUIForm
     /// <summary>A level start spends a life (or opens the lives form); the level then ends at once as asked.</summary>
     void PlayLevel(bool win)
     {
-        EconomyUi.PlayButton();
         var life = ServiceRegistry.Instance.Get<LifeServices>();
         int level = ServiceRegistry.Instance.Get<AllLevelData>()?.CurrentMaxLevel ?? 1;
         LevelSessionStats.CurrentLevel = level;

@@ -81,7 +81,6 @@ public static class ShopRows
 
     public static bool Buy(Shop.Sheet1 row)
     {
-        EconomyUi.PlayButton();
         var gift = ServiceRegistry.Instance.Get<GiftManager>()?.GetGift(row.Propid);
         var iap = ServiceRegistry.Instance.Get<InAppPurchaseServices>();
         if (gift == null || iap == null)
@@ -130,9 +129,9 @@ public sealed class ShopUIForm : BaseUIForm
     {
         var go = EconomyForms.PopUpRoot<ShopUIForm>(host);
         var f = go.GetComponent<ShopUIForm>()!;
-        var panel = EconomyUi.Panel(host, go, new Vector2(980, 1700)).GameObject;
-        EconomyUi.Title(host, panel, "Shop", 770);
-        var (close, _) = EconomyUi.Button(host, panel, "close", "X", new Vector2(420, 770), new Vector2(90, 90), "ButtonRed");
+        var panel = UiKit.Panel(host, go, new Vector2(980, 1700)).GameObject;
+        UiKit.Title(host, panel, "Shop", new Vector2(0, 770));
+        var close = UiKit.CloseBadge(host, panel, new Vector2(980, 1700)).GameObject;
         f._Close = close;
         var content = UiRoot.CreateElement(host, "content", panel);
         content.Place(new Vector2(0.5f, 0.5f), new Vector2(0, -40), new Vector2(900, 1500));
@@ -179,7 +178,6 @@ public sealed class ShopUIForm : BaseUIForm
 
     public override void OnCloseRequest()
     {
-        EconomyUi.PlayButton();
         Log.Info("点击关闭");
         CloseSelf();
         var a = closeAction;
@@ -194,10 +192,11 @@ public sealed class ShopUIForm : BaseUIForm
         spawnedRows.Clear();
         var groups = ShopRows.BuildReplacementGroups(rows);
         var visible = ShopRows.GetVisibleRows(rows, groups);
-        bool passWanted = false;
+        bool passWanted = ServiceRegistry.Instance.Has<PassCheckServices>() && ServiceRegistry.Instance.Get<PassCheckServices>()!.CanBuyVip();
         var beginner = ServiceRegistry.Instance.Get<BeginnerPackServices>();
         var (pass, big, small) = ShopRows.Arrange(visible, passWanted, beginner?.IsAvailable() == true);
         float y = 700;
+        if (pass) spawnedRows.Add(PassRow(ref y));
         foreach (var r in big) { spawnedRows.Add(BigRow(r, ref y)); }
         y -= 10;
         foreach (var r in small) { spawnedRows.Add(SmallRow(r, ref y)); }
@@ -207,11 +206,29 @@ public sealed class ShopUIForm : BaseUIForm
 
     GameObject Card(string name, float height, ref float y, string sprite)
     {
-        var card = DemoUi.Img(Host, _Content!, name, sprite);
+        var card = UiKit.Image(Host, _Content!, name, sprite, Vector2.Zero, new Vector2(100, 100), sliced: true);
         y -= height / 2;
         card.RectTransform.Place(new Vector2(0.5f, 0.5f), new Vector2(0, y), new Vector2(880, height - 14));
         y -= height / 2;
         return card.GameObject;
+    }
+
+    /// <summary>The season's VIP pass, on sale while a season runs and the player is no VIP.</summary>
+    GameObject PassRow(ref float y)
+    {
+        var card = Card("PassCheckShopItem", 214, ref y, "ButtonYellow");
+        UiKit.Icon(Host, card, "icon", "Star", new Vector2(-350, 10), 130);
+        var title = UiKit.Text(Host, card, "title", "VIP season pass", 44, new Vector2(-60, 30), new Vector2(420, 70), Color4.White);
+        title.OutlineColor = UiPalette.TextOnLight; title.OutlineWidth = 3;
+        UiKit.Text(Host, card, "detail", "VIP rewards and 8 lives", 30, new Vector2(-60, -40), new Vector2(420, 50), Color4.White);
+        var gift = ServiceRegistry.Instance.Get<GiftManager>()?.GetGift(PassCheckServices.VipGiftId);
+        var (btn, _) = UiKit.Button(Host, card, "buy", gift == null ? "-" : UiKit.PriceText(gift.Price), new Vector2(300, -10), new Vector2(220, 100), ButtonStyle.Primary);
+        SetClickHandler(btn, _ =>
+        {
+            if (ServiceRegistry.Instance.Get<VipServices>()?.IsVip() != true)
+                (HomeForms.Open<BaseUIForm>(nameof(PassCheckPurchaseUIForm)) as PassCheckPurchaseUIForm)?.Show();
+        });
+        return card;
     }
 
     GameObject BigRow(Shop.Sheet1 row, ref float y)
@@ -222,30 +239,30 @@ public sealed class ShopUIForm : BaseUIForm
         var lang = LanguageMgr.Instance;
         bool yellow = row.Type == 3;
         // the icon stands under the corner tag, not behind it
-        EconomyUi.Icon(Host, card, "icon", yellow ? "Box" : "Coin", new Vector2(-350, -8), 110);
-        var title = EconomyUi.Text(Host, card, "title", lang.GetText(row.Title) is { Length: > 0 } t ? t : row.Desc, 40, new Vector2(-60, 70), new Vector2(420, 60), Color4.White);
-        title.OutlineColor = EconomyUi.Brown; title.OutlineWidth = 3;
+        UiKit.Icon(Host, card, "icon", yellow ? "Box" : "Coin", new Vector2(-350, -8), 110);
+        var title = UiKit.Text(Host, card, "title", lang.GetText(row.Title) is { Length: > 0 } t ? t : row.Desc, 40, new Vector2(-60, 70), new Vector2(420, 60), Color4.White);
+        title.OutlineColor = UiPalette.TextOnLight; title.OutlineWidth = 3;
         int coins = gift?.Content.Values.Where(i => i.typeID == (int)WalletItemType.CION).Sum(i => i.num) ?? 0;
         // gold reads on the dark cards; the yellow card takes the panels' brown
-        EconomyUi.Text(Host, card, "coins", coins.ToString(), 48, new Vector2(-60, 10), new Vector2(420, 60), yellow ? UiPalette.TextOnLight : DemoUi.Hex("#FFE27A"));
+        UiKit.Text(Host, card, "coins", coins.ToString(), 48, new Vector2(-60, 10), new Vector2(420, 60), yellow ? UiPalette.TextOnLight : Colors.Hex("#FFE27A"));
         var others = gift?.Content.Values.Where(i => i.typeID is >= 2 and <= 14 and not 3).ToList() ?? new();
         for (int i = 0; i < others.Count && i < 5; i++)
         {
             var x = -230 + i * 90;
-            EconomyUi.Icon(Host, card, "item" + i, EconomyUi.ItemSprite((WalletItemType)others[i].typeID), new Vector2(x, -55), 56);
-            EconomyUi.Text(Host, card, "itemN" + i, ItemRewardFormat.Amount((WalletItemType)others[i].typeID, others[i].num, true) ?? "", 26, new Vector2(x + 30, -85), new Vector2(90, 34), Color4.White);
+            UiKit.Icon(Host, card, "item" + i, UiKit.ItemSprite((WalletItemType)others[i].typeID), new Vector2(x, -55), 56);
+            UiKit.Text(Host, card, "itemN" + i, ItemRewardFormat.Amount((WalletItemType)others[i].typeID, others[i].num, true) ?? "", 26, new Vector2(x + 30, -85), new Vector2(90, 34), Color4.White);
         }
         if (row.Mark != 0)
         {
-            var badge = EconomyUi.Text(Host, card, "badge", lang.GetText(row.Mark), 28, new Vector2(-340, 82), new Vector2(200, 40), Color4.White);
-            badge.OutlineColor = DemoUi.Hex("#C0302A"); badge.OutlineWidth = 4;
+            var badge = UiKit.Text(Host, card, "badge", lang.GetText(row.Mark), 28, new Vector2(-340, 82), new Vector2(200, 40), Color4.White);
+            badge.OutlineColor = Colors.Hex("#C0302A"); badge.OutlineWidth = 4;
         }
         if (row.Discount != 0)
         {
-            var d = EconomyUi.Text(Host, card, "discount", string.Format(lang.GetText(1602) is { Length: > 0 } f ? f : "{0}% OFF", row.Discount), 30, new Vector2(300, 80), new Vector2(200, 44), Color4.White);
-            d.OutlineColor = DemoUi.Hex("#C0302A"); d.OutlineWidth = 4;
+            var d = UiKit.Text(Host, card, "discount", string.Format(lang.GetText(1602) is { Length: > 0 } f ? f : "{0}% OFF", row.Discount), 30, new Vector2(300, 80), new Vector2(200, 44), Color4.White);
+            d.OutlineColor = Colors.Hex("#C0302A"); d.OutlineWidth = 4;
         }
-        var (btn, _) = EconomyUi.Button(Host, card, "buy", gift == null ? "-" : EconomyUi.Price(gift.Price), new Vector2(300, -10), new Vector2(220, 100));
+        var (btn, _) = UiKit.Button(Host, card, "buy", gift == null ? "-" : UiKit.PriceText(gift.Price), new Vector2(300, -10), new Vector2(220, 100), ButtonStyle.Primary);
         SetClickHandler(btn, _ => ShopRows.Buy(row));
         return card;
     }
@@ -257,14 +274,14 @@ public sealed class ShopUIForm : BaseUIForm
         var card = Card("ShopSmallItem" + row.id, 128, ref y, "PanelDark");
         var main = gift?.Content.Values.LastOrDefault(i => i.typeID is (int)WalletItemType.CION or (int)WalletItemType.LIFE or (int)WalletItemType.UNLIMITEDLIFE);
         bool removeAds = gift?.Content.Values.Any(i => i.typeID == (int)WalletItemType.REMOVEADS) == true;
-        EconomyUi.Icon(Host, card, "icon", removeAds ? "Lock" : EconomyUi.ItemSprite((WalletItemType)(main?.typeID ?? 1)), new Vector2(-350, 0), 90);
+        UiKit.Icon(Host, card, "icon", removeAds ? "Lock" : UiKit.ItemSprite((WalletItemType)(main?.typeID ?? 1)), new Vector2(-350, 0), 90);
         var label = removeAds ? "Remove adverts" : main == null ? "" :
             ItemRewardFormat.Amount((WalletItemType)main.typeID, main.num, true) ?? main.num.ToString();
         var coinsHeld = gift?.Content.Values.Where(i => i.typeID == (int)WalletItemType.CION).Sum(i => i.num) ?? 0;
         if (!removeAds && main != null && main.typeID != (int)WalletItemType.CION && coinsHeld > 0) label = coinsHeld + " coins + " + label;
-        var t = EconomyUi.Text(Host, card, "text", label, 42, new Vector2(-80, 0), new Vector2(420, 60), Color4.White);
-        t.OutlineColor = EconomyUi.Brown; t.OutlineWidth = 3;
-        var (btn, _) = EconomyUi.Button(Host, card, "buy", gift == null ? "-" : EconomyUi.Price(gift.Price), new Vector2(300, 0), new Vector2(220, 96));
+        var t = UiKit.Text(Host, card, "text", label, 42, new Vector2(-80, 0), new Vector2(420, 60), Color4.White);
+        t.OutlineColor = UiPalette.TextOnLight; t.OutlineWidth = 3;
+        var (btn, _) = UiKit.Button(Host, card, "buy", gift == null ? "-" : UiKit.PriceText(gift.Price), new Vector2(300, 0), new Vector2(220, 96), ButtonStyle.Primary);
         SetClickHandler(btn, _ => ShopRows.Buy(row));
         return card;
     }
@@ -283,18 +300,18 @@ public sealed class BeginnerPackUIForm : BaseUIForm
     {
         var go = EconomyForms.PopUpRoot<BeginnerPackUIForm>(host);
         var f = go.GetComponent<BeginnerPackUIForm>()!;
-        var panel = EconomyUi.Panel(host, go, new Vector2(900, 1100)).GameObject;
-        EconomyUi.Title(host, panel, "Beginner pack", 460);
-        f._ClockTime = EconomyUi.Text(host, panel, "clock", "", 40, new Vector2(0, 370), new Vector2(500, 60), EconomyUi.Soft);
-        EconomyUi.Icon(host, panel, "coin", "Coin", new Vector2(-120, 220), 140);
-        f._CoinBg = EconomyUi.Text(host, panel, "coins", "", 64, new Vector2(100, 220), new Vector2(300, 100), UiPalette.TextOnLight);
+        var panel = UiKit.Panel(host, go, new Vector2(900, 1100)).GameObject;
+        UiKit.Title(host, panel, "Beginner pack", new Vector2(0, 460));
+        f._ClockTime = UiKit.Text(host, panel, "clock", "", 40, new Vector2(0, 370), new Vector2(500, 60), UiPalette.TextSoft);
+        UiKit.Icon(host, panel, "coin", "Coin", new Vector2(-120, 220), 140);
+        f._CoinBg = UiKit.Text(host, panel, "coins", "", 64, new Vector2(100, 220), new Vector2(300, 100), UiPalette.TextOnLight);
         var layout = UiRoot.CreateElement(host, "layout", panel);
         layout.Place(new Vector2(0.5f, 0.5f), new Vector2(0, 20), new Vector2(800, 200));
         f._Layout = layout.GameObject;
-        f._DiscountText = EconomyUi.Text(host, panel, "discount", "", 44, new Vector2(0, -150), new Vector2(400, 70), DemoUi.Hex("#C0302A"));
-        var (buy, label) = EconomyUi.Button(host, panel, "buy", "", new Vector2(0, -300), new Vector2(480, 130));
+        f._DiscountText = UiKit.Text(host, panel, "discount", "", 44, new Vector2(0, -150), new Vector2(400, 70), Colors.Hex("#C0302A"));
+        var (buy, label) = UiKit.Button(host, panel, "buy", "", new Vector2(0, -300), new Vector2(480, 130), ButtonStyle.Primary);
         f._Buy = buy; f._BuyPrice = label;
-        var (close, _) = EconomyUi.Button(host, panel, "close", "X", new Vector2(380, 460), new Vector2(90, 90), "ButtonRed");
+        var close = UiKit.CloseBadge(host, panel, new Vector2(900, 1100)).GameObject;
         f._Close = close;
         return go;
     }
@@ -313,7 +330,7 @@ public sealed class BeginnerPackUIForm : BaseUIForm
         countdownTimerId = tm.AddCountdown((float)(svc?.GetRemainingTime().TotalSeconds ?? 0), _ClockTime == null ? null : (CountdownText)_ClockTime, TimerTextMode.UpperLimitMinute, null);
         shopRow = svc?.GetShopRow();
         var gift = Gift(shopRow);
-        if (_BuyPrice != null) _BuyPrice.Text = EconomyUi.Price(gift?.Price ?? 0);
+        if (_BuyPrice != null) _BuyPrice.Text = UiKit.PriceText(gift?.Price ?? 0);
         if (_DiscountText != null) _DiscountText.Text = string.Format(LanguageMgr.Instance.GetText(1602) is { Length: > 0 } f ? f : "{0}% OFF", shopRow?.Discount ?? 0);
         if (_Layout != null) foreach (var c in _Layout.Children.ToList()) c.DestroyImmediate();
         var others = gift?.Content.Values.Where(e => e.typeID != (int)WalletItemType.CION).ToList() ?? new();
@@ -322,13 +339,12 @@ public sealed class BeginnerPackUIForm : BaseUIForm
         for (int i = 0; i < others.Count && _Layout != null; i++)
         {
             var x = (i - (others.Count - 1) / 2f) * 150;
-            EconomyUi.Icon(Host, _Layout, "item" + i, EconomyUi.ItemSprite((WalletItemType)others[i].typeID), new Vector2(x, 20), 100);
-            EconomyUi.Text(Host, _Layout, "n" + i, ItemRewardFormat.Amount((WalletItemType)others[i].typeID, others[i].num, true) ?? "", 34, new Vector2(x, -60), new Vector2(140, 50));
+            UiKit.Icon(Host, _Layout, "item" + i, UiKit.ItemSprite((WalletItemType)others[i].typeID), new Vector2(x, 20), 100);
+            UiKit.Text(Host, _Layout, "n" + i, ItemRewardFormat.Amount((WalletItemType)others[i].typeID, others[i].num, true) ?? "", 34, new Vector2(x, -60), new Vector2(140, 50));
         }
-        SetClickHandler(_Close, _ => { EconomyUi.PlayButton(); OnCloseRequest(); });
+        SetClickHandler(_Close, _ => { OnCloseRequest(); });
         SetClickHandler(_Buy, _ =>
         {
-            EconomyUi.PlayButton();
             if (gift != null) ServiceRegistry.Instance.Get<InAppPurchaseServices>()?.BuyProduct(gift.CommodityID, OnPurchased);
         });
         TrackerHub.Instance.TrackEvent("show_activity", P(gift), (gift?.ID ?? 0).ToString(), "BeginnerPack", Pay);

@@ -41,13 +41,8 @@ public static class EconomyForms
 
     public static T? Open<T>() where T : BaseUIForm => CanShow(typeof(T).Name) ? UIManager.Instance.OpenUIForm<T>() : null;
 
-    internal static GameObject PopUpRoot<T>(GameHost host, UIFormLucencyType lucency = UIFormLucencyType.Translucence) where T : BaseUIForm, new()
-    {
-        var go = EconomyUi.Root(host, typeof(T).Name);
-        var f = go.AddComponent<T>();
-        f.SetCurrentUIType(new UIType { UIForms_Type = UIFormsType.PopUp, UIForm_LucencyType = lucency, UIForm_NormalAnimation = UIFormNormalAnimation.None });
-        return go;
-    }
+    internal static GameObject PopUpRoot<T>(GameHost host, UIFormLucencyType lucency = UIFormLucencyType.Translucence) where T : BaseUIForm, new() =>
+        UiKit.Form<T>(host, true, lucency).go;
 }
 
 /// <summary>The desktop store's confirm dialog: buy (a test purchase), cancel, or let the payment fail.</summary>
@@ -60,13 +55,13 @@ public sealed class StoreConfirmUIForm : BaseUIForm
     {
         var go = EconomyForms.PopUpRoot<StoreConfirmUIForm>(host, UIFormLucencyType.ImPenetrable);
         var f = go.GetComponent<StoreConfirmUIForm>()!;
-        var panel = EconomyUi.Panel(host, go, new Vector2(820, 760));
-        EconomyUi.Title(host, panel.GameObject, "Test store", 300);
-        f._text = EconomyUi.Text(host, panel.GameObject, "text", "", 40, new Vector2(0, 140), new Vector2(740, 200));
-        EconomyUi.Text(host, panel.GameObject, "note", "Test purchase: no money is charged.", 32, new Vector2(0, 20), new Vector2(740, 60), EconomyUi.Soft);
-        var (buy, _) = EconomyUi.Button(host, panel.GameObject, "buy", "Buy", new Vector2(0, -100), new Vector2(560, 110));
-        var (fail, _) = EconomyUi.Button(host, panel.GameObject, "fail", "Decline payment", new Vector2(-150, -240), new Vector2(270, 96), "ButtonBlue");
-        var (cancel, _) = EconomyUi.Button(host, panel.GameObject, "cancel", "Cancel", new Vector2(150, -240), new Vector2(270, 96), "ButtonRed");
+        var panel = UiKit.Panel(host, go, new Vector2(820, 760));
+        UiKit.Title(host, panel.GameObject, "Test store", new Vector2(0, 300));
+        f._text = UiKit.Text(host, panel.GameObject, "text", "", 40, new Vector2(0, 140), new Vector2(740, 200));
+        UiKit.Text(host, panel.GameObject, "note", "Test purchase: no money is charged.", 32, new Vector2(0, 20), new Vector2(740, 60), UiPalette.TextSoft);
+        var (buy, _) = UiKit.Button(host, panel.GameObject, "buy", "Buy", new Vector2(0, -100), new Vector2(560, 110), ButtonStyle.Primary);
+        var (fail, _) = UiKit.Button(host, panel.GameObject, "fail", "Decline payment", new Vector2(-150, -240), new Vector2(270, 96), ButtonStyle.Secondary);
+        var (cancel, _) = UiKit.Button(host, panel.GameObject, "cancel", "Cancel", new Vector2(150, -240), new Vector2(270, 96), ButtonStyle.Danger);
         f.SetClickHandler(buy, _ => f.Answer(StoreChoice.Complete));
         f.SetClickHandler(fail, _ => f.Answer(StoreChoice.Fail));
         f.SetClickHandler(cancel, _ => f.Answer(StoreChoice.Cancel));
@@ -75,7 +70,6 @@ public sealed class StoreConfirmUIForm : BaseUIForm
 
     void Answer(StoreChoice c)
     {
-        EconomyUi.PlayButton();
         CloseSelf();
         var a = _answer;
         _answer = null;
@@ -113,13 +107,13 @@ public sealed class AdvertStandInUIForm : BaseUIForm
     {
         var go = EconomyForms.PopUpRoot<AdvertStandInUIForm>(host, UIFormLucencyType.ImPenetrable);
         var f = go.GetComponent<AdvertStandInUIForm>()!;
-        var back = DemoUi.Img(host, go, "back", "White");
+        var back = UiKit.Image(host, go, "back", "White", Vector2.Zero, new Vector2(100, 100), sliced: true);
         back.RectTransform.Stretch();
-        back.Color = DemoUi.Hex("#23324A");
-        f._kind = EconomyUi.Text(host, go, "kind", "Advert", 72, new Vector2(0, 300), new Vector2(900, 120), Color4.White);
-        EconomyUi.Icon(host, go, "star", "Star", new Vector2(0, 60), 260);
-        f._count = EconomyUi.Text(host, go, "count", "5", 120, new Vector2(0, -180), new Vector2(400, 160), Color4.White);
-        var (skip, _) = EconomyUi.Button(host, go, "skip", "Close", new Vector2(0, -420), new Vector2(360, 100), "ButtonRed");
+        back.Color = Colors.Hex("#23324A");
+        f._kind = UiKit.Text(host, go, "kind", "Advert", 72, new Vector2(0, 300), new Vector2(900, 120), Color4.White);
+        UiKit.Icon(host, go, "star", "Star", new Vector2(0, 60), 260);
+        f._count = UiKit.Text(host, go, "count", "5", 120, new Vector2(0, -180), new Vector2(400, 160), Color4.White);
+        var (skip, _) = UiKit.Button(host, go, "skip", "Close", new Vector2(0, -420), new Vector2(360, 100), ButtonStyle.Danger);
         f._skip = skip;
         f.SetClickHandler(skip, _ => f.Finish(false));
         return go;

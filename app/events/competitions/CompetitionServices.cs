@@ -1,38 +1,338 @@
+using System.Globalization;
+using Match3.App.Sheets;
+using Match3.Backend;
+using Match3.Engine;
+
 namespace Match3.App;
 
 public enum CompetitionGroupType { None = 0, OpenActivity = 1, Active = 2, EndActivity = 3 }
 
+/// <summary>One member of a race group, as its JSON text travels on the group backend.</summary>
+public sealed class GroupData
+{
+    public string? Name;
+    public int trophy;
+    public DateTime PassCheckVip;
+    public long PassCheckVipTicks;
+    public string? HeadName;
+
+    /// <summary>Highest count a row shows: a member text with more is shown capped, never trusted to overflow.</summary>
+    public const int MaxShownCount = 9_999_999;
+
+    public string ToJson() => ArchiveJson.Write(this);
+
+    /// <summary>
+    /// A member text from the backend, or null when it cannot be read (logged). The count is held to
+    /// 0..<see cref="MaxShownCount"/>, as the text is another player's own report.
+    /// </summary>
+    public static GroupData? FromJson(string? key, string? text)
+    {
+        if (string.IsNullOrEmpty(text)) { Log.Error("group member " + LogRedact.Id(key ?? "") + ": no member text, row skipped"); return null; }
+        try
+        {
+            var g = ArchiveJson.Read<GroupData>(text);
+            if (g == null) return null;
+            g.trophy = Math.Clamp(g.trophy, 0, MaxShownCount);
+            return g;
+        }
+        catch (Exception ex)
+        {
+            Log.Error("group member " + LogRedact.Id(key ?? "") + ": unreadable member text (" + ArchiveJson.Describe(ex) + "), row skipped");
+            return null;
+        }
+    }
+}
+
 /// <summary>The group trophy race's saved state.</summary>
 public sealed class CompetitionServicesData
 {
+    public string groupId = "";
+    public Dictionary<string, GroupData> memberInfoDict = new();
+    public DateTime startTime;
+    public long startTimeTicks;
+    public DateTime endTime;
+    public long endTimeTicks;
+    public int level = 1;
+    public int trophy;
     public CompetitionGroupType groupType = CompetitionGroupType.None;
-    public int level;
 }
 
 /// <summary>
-/// Group trophy race, not built yet: it never opens, so every question about a running race answers
-/// no. Each member logs that once on first use.
+/// The group trophy race: inside the configured window a player whose newest map level is a trophy
+/// level opens one round, joins a backend group, earns a trophy per won race level and polls the group
+/// every 20 s; at the round end the rank's reward is paid once and the race rests until a new window.
 /// </summary>
 public class CompetitionServices
 {
+    public const int Category = 0;
+    public const float PollSeconds = 20;
+    public const int TrophyLevelKind = 5;
+    public const string KeyTrophy = "Competitiontrophy", KeyEndTime = "CompetitionEndTime";
+
     protected CompetitionServicesData data = new();
+    DateTime windowStart, windowEnd;
+    DelMessageDelivery? _onVictory;
+    bool _settling;
 
     public CompetitionServices() { }
 
-    public void Init() => StandIn.Note("CompetitionServices.Init");
+    static T? Svc<T>() where T : class => ServiceRegistry.Instance.Has<T>() ? ServiceRegistry.Instance.Get<T>() : null;
+    static DateTime Now => TimeMgr.Instance.UtcNow;
+    static string? OwnKey => TeamServices.MyKey;
+    static string Nick => AccountManager.GetNickName(true);
+
+    public static DateTime UnixSecondsToUtc(long seconds) => DateTime.UnixEpoch.AddSeconds(seconds);
+
+    public void Init()
+    {
+        windowStart = UnixSecondsToUtc(CommonConsume("CompetitionStart"));
+        windowEnd = UnixSecondsToUtc(CommonConsume("CompetitionEnd"));
+        if (_onVictory != null) MessageCenter.RemoveMsgListener(ProConst.MESSAGE_UPDATE_VICTORY, _onVictory);
+        MessageCenter.AddMsgListener(ProConst.MESSAGE_UPDATE_VICTORY, _onVictory = OnLevelVictory);
+        data = PlayerDataStore.Get(ProConst.DATA_COMPETITION, new CompetitionServicesData());
+        data.memberInfoDict ??= new();
+        data.groupId ??= "";
+        Upload(new() { [KeyTrophy] = data.groupType != CompetitionGroupType.None ? data.trophy : 0 });
+        float s = SecondsToEnd();
+        if (s > 0)
+        {
+            TimeMgr.Instance.AddTimer(s, OnRoundEnd);
+            RefreshGroup();
+        }
+        else if (data.groupType != CompetitionGroupType.None)
+        {
+            if (string.IsNullOrEmpty(data.groupId)) Reset();
+            else
+            {
+                data.groupType = CompetitionGroupType.EndActivity;
+                MessageCenter.SendMessage(ProConst.MESSAGE_COMPETITION_UPDATE, null);
+            }
+        }
+    }
+
+    static long CommonConsume(string key) => ExcelManager.Instance.GetRowByKey<Common.Sheet1>(key)?.Consume ?? 0;
 
     public virtual CompetitionServicesData GetData() => data;
-    public virtual bool CanOpen() => No("CompetitionServices.CanOpen");
-    public virtual void Open() => StandIn.Note("CompetitionServices.Open");
-    public virtual bool IsOpenActivity() => No("CompetitionServices.IsOpenActivity");
-    public virtual bool IsActive() => No("CompetitionServices.IsActive");
-    public virtual bool IsEndActivity() => No("CompetitionServices.IsEndActivity");
-    public virtual bool IsInTimeWindow() => No("CompetitionServices.IsInTimeWindow");
-    public virtual void SetActive() => StandIn.Note("CompetitionServices.SetActive");
-    public virtual float SecondsToEnd() { StandIn.Note("CompetitionServices.SecondsToEnd", "answers 0"); return 0; }
-    public virtual int GetOwnRank() { StandIn.Note("CompetitionServices.GetOwnRank", "answers 1"); return 1; }
-    public virtual void SetLevel(int level) => data.level = level;
-    public virtual void DebugEndSoon() => StandIn.Note("CompetitionServices.DebugEndSoon");
+    public CompetitionGroupType GetGroupType() => data.groupType;
+    public virtual bool IsOpenActivity() => data.groupType == CompetitionGroupType.OpenActivity;
+    public virtual bool IsActive() => data.groupType == CompetitionGroupType.Active;
+    public virtual bool IsEndActivity() => data.groupType == CompetitionGroupType.EndActivity;
+    public virtual bool IsInTimeWindow() => TimeMgr.GetTimeLeft(windowStart, Now) <= TimeSpan.Zero && TimeMgr.GetTimeLeft(windowEnd, Now) > TimeSpan.Zero;
+    public DateTime GetWindowEnd() => windowEnd;
+    public virtual float SecondsToEnd() => (float)TimeMgr.GetTimeLeft(data.endTime, Now).TotalSeconds;
 
-    static bool No(string member) { StandIn.Note(member, "answers no"); return false; }
+    bool Running => data.groupType is CompetitionGroupType.OpenActivity or CompetitionGroupType.Active;
+
+    void Save() => PlayerDataStore.Save(ProConst.DATA_COMPETITION, data);
+
+    public virtual void SetActive()
+    {
+        data.groupType = CompetitionGroupType.Active;
+        Save();
+    }
+
+    public virtual bool CanOpen()
+    {
+        int newest = Svc<AllLevelData>()?.CurrentMaxLevel ?? 0;
+        var row = ExcelManager.Instance.GetRowById<Level.Sheet1>(newest);
+        return row != null && row.Type == TrophyLevelKind && SecondsToEnd() <= 0 && IsInTimeWindow() && data.groupType == CompetitionGroupType.None;
+    }
+
+    public virtual void Open()
+    {
+        data.groupId = "";
+        data.startTime = windowStart;
+        data.endTime = windowEnd;
+        data.level = 1;
+        data.trophy = 0;
+        data.groupType = CompetitionGroupType.OpenActivity;
+        data.memberInfoDict = new();
+        if (OwnKey is { } me) data.memberInfoDict[me] = new GroupData { Name = Nick, trophy = 0 };
+        RefreshGroup();
+        Upload(new() { [KeyEndTime] = data.endTime });
+        float s = SecondsToEnd();
+        if (s > 0) TimeMgr.Instance.AddTimer(s, SetEndActivity);
+        Save();
+        MessageCenter.SendMessage(ProConst.MESSAGE_COMPETITION_UPDATE, null);
+    }
+
+    /// <summary>1-based rank of the player; a player who is not in the group (or not signed in) ranks after everyone.</summary>
+    public virtual int GetOwnRank()
+    {
+        var me = OwnKey;
+        int i = 1;
+        if (me != null)
+            foreach (var key in data.memberInfoDict.Keys)
+            {
+                if (string.Equals(key, me, StringComparison.Ordinal)) return i;
+                i++;
+            }
+        return data.memberInfoDict.Count + 1;
+    }
+
+    /// <summary>The race level sheet's row of the current race level; the rows repeat in a cycle.</summary>
+    public int GetLevelRow()
+    {
+        int n = ExcelManager.Instance.GetRowCount<CompetitionLevel.Sheet1>();
+        if (n <= 0) return 0;
+        int r = Math.Max(data.level, 1) % n;
+        return r == 0 ? n : r;
+    }
+
+    /// <summary>Whether trophies stamped with this round end belong to the round the leaderboard shows now.</summary>
+    public bool IsCurrentRound(DateTime endTime)
+    {
+        var latest = Svc<LeaderboardServices>()?.GetLatestEndTime();
+        return latest.HasValue && latest.Value == endTime && endTime > Now;
+    }
+
+    public void Reset()
+    {
+        data.groupType = CompetitionGroupType.None;
+        data.trophy = 0;
+        data.memberInfoDict = new();
+        Save();
+        MessageCenter.SendMessage(ProConst.MESSAGE_COMPETITION_UPDATE, null);
+    }
+
+    /// <summary>The reward gift of a final rank, or 0 when the rank earns nothing.</summary>
+    public static int RewardOfRank(int rank) => ExcelManager.Instance.GetRowById<CompetitionLevel.Sheet2>(rank)?.reward ?? 0;
+
+    /// <summary>
+    /// Ends a finished round and pays its rank's reward, both in one write of the store: a kill anywhere
+    /// pays once, and a second call (a double tap) finds the round already settled. Returns the gift paid, 0 for none.
+    /// </summary>
+    public int Settle()
+    {
+        if (_settling || data.groupType != CompetitionGroupType.EndActivity) return 0;
+        _settling = true;
+        try
+        {
+            int gift = RewardOfRank(GetOwnRank());
+            using (AppEnvironment.Current.Prefs.BeginChange())
+            {
+                Reset();
+                if (gift > 0) Svc<GiftManager>()?.GrantGift(gift, "Competition", false);
+            }
+            return gift;
+        }
+        finally { _settling = false; }
+    }
+
+    public virtual void SetLevel(int level) => data.level = level;
+
+    public virtual void DebugEndSoon()
+    {
+        data.endTime = Now.AddSeconds(180);
+        Save();
+    }
+
+    void RefreshGroup()
+    {
+        if (!Running) return;
+        if (string.IsNullOrEmpty(data.groupId)) JoinGroup(ScheduleRefresh);
+        else Svc<GroupServerApi>()?.GroupQuery(data.groupId, Category, OnGroupInfo);
+    }
+
+    void JoinGroup(Action done)
+    {
+        var api = Svc<GroupServerApi>();
+        if (api == null) return;
+        var text = new GroupData { Name = Nick, trophy = 0 }.ToJson();
+        api.GroupJoin(data.startTime, data.endTime, text, Category, r => OnGroupJoined(r, done), 0, -1);
+    }
+
+    void OnGroupJoined(Res_GroupInfo? r, Action done)
+    {
+        // A late reply neither revives a settled round nor drops the group of one that has ended.
+        if (data.groupType == CompetitionGroupType.None) { done(); return; }
+        if (r != null && r.code == Constants.code_200)
+        {
+            data.groupId = r.groupId ?? "";
+            AdoptMembers(r);
+        }
+        else data.groupId = "";
+        Save();
+        done();
+    }
+
+    void OnGroupInfo(Res_GroupInfo? r)
+    {
+        if (r != null && r.code == Constants.code_200 && Running)
+        {
+            AdoptMembers(r);
+            Save();
+        }
+        TimeMgr.Instance.AddTimer(PollSeconds, RefreshGroup);
+    }
+
+    // The reply's members in its order; the own entry keeps the local count, which the group's copy may lag.
+    void AdoptMembers(Res_GroupInfo r)
+    {
+        var members = new List<KeyValuePair<string, GroupData>>();
+        foreach (var (key, text) in r.memberInfoDict ?? new())
+        {
+            if (string.IsNullOrEmpty(key)) continue;
+            if (GroupData.FromJson(key, text) is { } g) members.Add(new(key, g));
+        }
+        var me = OwnKey;
+        if (me != null)
+            foreach (var (key, g) in members)
+                if (string.Equals(key, me, StringComparison.Ordinal)) g.trophy = data.trophy;
+        data.memberInfoDict = SortByTrophy(members);
+    }
+
+    static Dictionary<string, GroupData> SortByTrophy(IEnumerable<KeyValuePair<string, GroupData>> members)
+    {
+        var d = new Dictionary<string, GroupData>(StringComparer.Ordinal);
+        // OrderByDescending is stable: equal counts keep their order.
+        foreach (var (k, g) in members.OrderByDescending(m => m.Value.trophy)) d[k] = g;
+        return d;
+    }
+
+    void ScheduleRefresh() => TimeMgr.Instance.AddTimer(PollSeconds, RefreshGroup);
+
+    void OnLevelVictory(object? payload)
+    {
+        if (payload is not EliminateData { ClearanceNewLevel: true }) return;
+        if (LevelSessionStats.Source != 2) return;
+        // A race level won after the round has ended counts no more: the standing is final then.
+        if (!Running || SecondsToEnd() <= 0)
+        {
+            Log.Info("trophy race: a race level won after the round ended does not count");
+            return;
+        }
+        data.level += 1;
+        data.trophy += 1;
+        var me = OwnKey;
+        if (me != null && data.memberInfoDict.TryGetValue(me, out var own)) own.trophy = data.trophy;
+        data.memberInfoDict = SortByTrophy(data.memberInfoDict);
+        Upload(new() { [KeyTrophy] = data.trophy, [KeyEndTime] = data.endTime });
+        var text = new GroupData { Name = Nick, trophy = data.trophy, PassCheckVip = VipEnd() }.ToJson();
+        Svc<GroupServerApi>()?.GroupSaveData(data.groupId, text, Category, _ => { });
+        Save();
+    }
+
+    // The season pass keeps no VIP end yet, so members travel with the smallest date-time.
+    static DateTime VipEnd() { StandIn.Note("CompetitionServices.VipEnd", "sends no VIP end"); return DateTime.MinValue; }
+
+    static void Upload(Dictionary<string, object?> fields) => UserDataUpload.Send(fields);
+
+    void OnRoundEnd()
+    {
+        if (string.IsNullOrEmpty(data.groupId)) { Reset(); return; }
+        SetEndActivity();
+    }
+
+    void SetEndActivity()
+    {
+        if (data.groupType == CompetitionGroupType.None) return;
+        data.groupType = CompetitionGroupType.EndActivity;
+        MessageCenter.SendMessage(ProConst.MESSAGE_COMPETITION_UPDATE, null);
+    }
+
+    /// <summary>The race's trophies and round end, for the player's own rows on the team and leaderboard pages.</summary>
+    public (int trophy, DateTime end) OwnTrophies() => (data.trophy, data.endTime);
+
+    public override string ToString() => string.Create(CultureInfo.InvariantCulture, $"trophy race {data.groupType} level {data.level} trophy {data.trophy}");
 }

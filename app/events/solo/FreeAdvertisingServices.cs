@@ -1,13 +1,108 @@
+using Match3.Engine;
+
 namespace Match3.App;
 
-/// <summary>Free rewards for adverts, not built yet: the offer never starts. Each member logs that once.</summary>
+public enum FreeAdvertisingEnum { Normal = 0, Start = 1 }
+
+/// <summary>The free advert reward's record under "Free_Advertising_Services_Date".</summary>
+public sealed class FreeAdvertisingData
+{
+    public FreeAdvertisingEnum freeAdvertisingEnum = FreeAdvertisingEnum.Normal;
+    public int RewardNum;
+    public DateTime StratDateTime;
+    public long StratDateTimeTicks;
+}
+
+/// <summary>
+/// Five advert rewards per local calendar day, each the next of five gifts, the fifth also paying a final gift.
+/// A reward is counted with its gifts in one write, so the day's five cannot be taken twice.
+/// </summary>
 public class FreeAdvertisingServices
 {
+    public const string Key = "Free_Advertising_Services_Date";
+    public const string Source = "FreeAdvertisingUIForm";
+    public const string MessageEntrance = "Free_Advertising_Entrance";
+    public const int PerDay = 5;
+
     public FreeAdvertisingServices() { }
 
-    public void Init() => StandIn.Note("FreeAdvertisingServices.Init");
+    public Func<DateTime> LocalNow = () => TimeMgr.Instance.Now;
 
-    public virtual bool CanStart() { StandIn.Note("FreeAdvertisingServices.CanStart", "answers no"); return false; }
-    public virtual void Start() => StandIn.Note("FreeAdvertisingServices.Start");
-    public virtual void CheckNewDay() => StandIn.Note("FreeAdvertisingServices.CheckNewDay");
+    FreeAdvertisingData _data = new();
+    int _dayTimer;
+
+    public void Init()
+    {
+        _data = PlayerDataStore.Get<FreeAdvertisingData?>(Key, null) ?? new FreeAdvertisingData();
+        CheckNewDay();
+    }
+
+    public void Reload()
+    {
+        Init();
+        MessageCenter.SendMessage(MessageEntrance, null);
+    }
+
+    void Save() => PlayerDataStore.Save(Key, _data);
+
+    public virtual bool CanStart() => _data.freeAdvertisingEnum == FreeAdvertisingEnum.Normal && SoloKit.NewestLevel() >= SoloKit.Consume("FreeAdvertisingStart");
+
+    public virtual void Start()
+    {
+        _data.freeAdvertisingEnum = FreeAdvertisingEnum.Start;
+        Save();
+    }
+
+    public FreeAdvertisingEnum GetState() => _data.freeAdvertisingEnum;
+    public int GetRewardNum() => _data.RewardNum;
+    public DateTime GetStartDate() => _data.StratDateTime;
+
+    DateTime NextMidnight() => _data.StratDateTime.Date.AddDays(1);
+
+    public float SecondsToMidnight() => (float)TimeCalendar.GetTimeLeft(NextMidnight(), LocalNow()).TotalSeconds;
+
+    /// <summary>A new calendar day starts the count again (a clock moved back does not); the midnight timer reloads.</summary>
+    public virtual void CheckNewDay()
+    {
+        if (_data.freeAdvertisingEnum == FreeAdvertisingEnum.Normal) return;
+        var now = LocalNow();
+        if (TimeCalendar.IsLaterDay(now, _data.StratDateTime))
+        {
+            _data.RewardNum = 0;
+            _data.StratDateTime = now;
+            Save();
+        }
+        if (_dayTimer != 0) TimeMgr.Instance.RemoveTimer(_dayTimer);
+        _dayTimer = TimeMgr.Instance.AddTimer(SecondsToMidnight(), () => { _dayTimer = 0; Reload(); });
+        MessageCenter.SendMessage(MessageEntrance, null);
+    }
+
+    public bool RewardsLeftToday() => _data.freeAdvertisingEnum == FreeAdvertisingEnum.Start && _data.RewardNum < PerDay;
+
+    public static int RewardGift(int n) => SoloKit.Reward("FreeAdvertisingStartReward" + SoloKit.Num(n));
+    public static int FinalGift() => SoloKit.Reward("FreeAdvertisingStartRewardGift");
+
+    /// <summary>
+    /// A watched advert: the next reward of today (and the final gift after the fifth) with its count, in one write.
+    /// The number of the reward paid (1 to 5), or 0 when today's five are taken.
+    /// </summary>
+    public int RewardAfterAdvert()
+    {
+        CheckNewDay();
+        if (!RewardsLeftToday())
+        {
+            Log.Warn("free advert reward: today's rewards are all taken; the advert pays nothing");
+            return 0;
+        }
+        int n = _data.RewardNum + 1;
+        bool ok = SoloKit.OneWrite("free advert reward", () =>
+        {
+            _data.RewardNum = n;
+            Save();
+            SoloKit.Grant(RewardGift(n), Source);
+            if (n == PerDay) SoloKit.Grant(FinalGift(), Source);
+        });
+        MessageCenter.SendMessage(MessageEntrance, null);
+        return ok ? n : 0;
+    }
 }

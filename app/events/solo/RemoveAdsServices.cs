@@ -1,41 +1,102 @@
+using Match3.App.Sheets;
+using Match3.Engine;
+
 namespace Match3.App;
 
 public enum RemoveAdsState { NotStart = 0, Show = 1, ToBuy = 2 }
 
-/// <summary>The remove-adverts offer's saved state; <c>num</c> counts what happened since it was shown.</summary>
+/// <summary>The remove-adverts offer's saved state; <c>num</c> counts interstitials since it was last shown.</summary>
 public sealed class RemoveAdsData
 {
-    public RemoveAdsState removeAdsEnum = RemoveAdsState.NotStart;
     public int num;
+    public int buyNum;
+    public RemoveAdsState removeAdsEnum = RemoveAdsState.NotStart;
 }
 
 /// <summary>
-/// Remove-adverts offer. Its saved state is read and showing it is kept; the offer's first start is
-/// not built yet, so <see cref="CanShowOffer"/> answers no (it logs that once).
+/// Remove-adverts offer: pops up once the player reaches its level, again after five interstitials,
+/// and follows whether the item is owned. Store payments adding up to more than 3.99 grant the item.
 /// </summary>
 public class RemoveAdsServices
 {
     public const string FormName = "RemoveAdsUIForm";
+    public const float FreeAbovePaid = 3.99f;
 
     public RemoveAdsServices() { }
 
     public RemoveAdsData Data { get; protected set; } = new();
 
+    static int Consume(string key) => ExcelManager.Instance.GetRowByKey<Common.Sheet1>(key)?.Consume ?? 0;
+    public static int GiftId => ExcelManager.Instance.GetRowByKey<Common.Sheet1>("RemoveAdsReward")?.Reward ?? 0;
+    static bool Owned => GameData.Instance.GetItemCount(WalletItemType.REMOVEADS) == 1;
+
     public void Init()
     {
-        StandIn.Note("RemoveAdsServices.Init", "only its saved state is read");
         Data = PlayerDataStore.Get<RemoveAdsData?>(ProConst.MYSTERY_BOX_REMOVEADS_DATA, null) ?? new RemoveAdsData();
+        MessageCenter.RemoveMsgListener(ProConst.MESSAGE_UPDATE_REMOVE_ADS, OnRemoveAdsBought);
+        MessageCenter.AddMsgListener(ProConst.MESSAGE_UPDATE_REMOVE_ADS, OnRemoveAdsBought);
+        MessageCenter.RemoveMsgListener(ProConst.MESSAGE_UPDATE_PAG, OnPayment);
+        MessageCenter.AddMsgListener(ProConst.MESSAGE_UPDATE_PAG, OnPayment);
+        if (Owned && Data.removeAdsEnum != RemoveAdsState.ToBuy) OnRemoveAdsBought(null);
     }
 
-    public virtual bool CanShowOffer() { StandIn.Note("RemoveAdsServices.CanShowOffer", "answers no"); return false; }
+    void Save() => PlayerDataStore.Save(ProConst.MYSTERY_BOX_REMOVEADS_DATA, Data);
+
+    public virtual bool CanShowOffer()
+    {
+        var levels = ServiceRegistry.Instance.Has<AllLevelData>() ? ServiceRegistry.Instance.Get<AllLevelData>() : null;
+        return Data.removeAdsEnum == RemoveAdsState.NotStart && (levels?.CurrentMaxLevel ?? 0) >= Consume("RemoveAdsStart");
+    }
+
+    public bool IsReminderDue() => Data.removeAdsEnum == RemoveAdsState.Show && Data.num > 4;
+    public bool IsShowing() => Data.removeAdsEnum == RemoveAdsState.Show;
+    public bool IsShopItemVisible() => Data.buyNum == 1 && Data.removeAdsEnum != RemoveAdsState.ToBuy;
 
     /// <summary>Shows the offer again from a count of 0; answers whether its form opened.</summary>
     public virtual bool ShowOffer()
     {
         Data.removeAdsEnum = RemoveAdsState.Show;
         Data.num = 0;
-        PlayerDataStore.Save(ProConst.MYSTERY_BOX_REMOVEADS_DATA, Data);
+        Save();
         MessageCenter.SendMessage(ProConst.MESSAGE_REMOVE_ADS, null);
         return HomeForms.Open<BaseUIForm>(FormName) != null;
+    }
+
+    public void OnRemoveAdsBought(object? _)
+    {
+        Data.removeAdsEnum = RemoveAdsState.ToBuy;
+        Data.num = 0;
+        Save();
+        MessageCenter.SendMessage(ProConst.MESSAGE_REMOVE_ADS, null);
+    }
+
+    public void OnPayment(object? _)
+    {
+        if (GameTrackData.GetPayAmount() > FreeAbovePaid && !Owned)
+        {
+            GameData.Instance.ChangeItem(WalletItemType.REMOVEADS, 1, "RemoveAds", true);
+            MessageCenter.SendMessage(ProConst.MESSAGE_REMOVE_ADS, null);
+        }
+    }
+
+    public void OnInterstitialShown()
+    {
+        if (Data.removeAdsEnum != RemoveAdsState.Show) return;
+        Data.num++;
+        Save();
+    }
+
+    /// <summary>Buys the offer's gift with the store; the gift lands in the purchase's write, then the action runs.</summary>
+    public bool Purchase(Action<GiftData>? onBought)
+    {
+        var gifts = ServiceRegistry.Instance.Has<GiftManager>() ? ServiceRegistry.Instance.Get<GiftManager>() : null;
+        var gift = gifts?.GetGift(GiftId);
+        var iap = ServiceRegistry.Instance.Has<InAppPurchaseServices>() ? ServiceRegistry.Instance.Get<InAppPurchaseServices>() : null;
+        if (gift == null || iap == null) return false;
+        return iap.BuyProduct(gift.CommodityID, (_, _) =>
+        {
+            gifts!.GrantGiftData(gift, FormName, false);
+            onBought?.Invoke(gift);
+        });
     }
 }

@@ -1,23 +1,121 @@
+using Match3.Backend;
+using Match3.Engine;
+
 namespace Match3.App;
 
+/// <summary>The VIP status's saved state; <c>endDateTime</c> is the season's end on the UTC clock.</summary>
+public sealed class VipServicesDate
+{
+    public DateTime endDateTime = DateTime.MinValue;
+    public long endDateTimeTicks;
+    public bool vip;
+    /// <summary>The team's welfare message of the last purchase is still to be posted.</summary>
+    public bool welfare;
+}
+
 /// <summary>
-/// VIP of the season pass, not built yet: no season pass sets the flag, so the player is never a
-/// VIP. Init and IsVip each log that once.
+/// VIP of the season pass: bought with the pass, it holds until the season's end. The end is a UTC
+/// time and is measured on the UTC clock (the same one the season uses); its expiry is announced
+/// with "Messag_PassCheck_UpDate" so the lives cap and the VIP looks follow at once.
 /// </summary>
 public class VipServices
 {
-    /// <summary>The VIP flag; false until the season pass is built to set it.</summary>
-    internal bool isVip;
+    VipServicesDate data = new();
+    int expiryTimerId;
 
     public VipServices() { }
 
-    public void Init() => StandIn.Note("VipServices.Init");
+    /// <summary>The VIP flag (tests set it directly).</summary>
+    internal bool isVip { get => data.vip; set => data.vip = value; }
 
-    public void DebugEndSoon() => StandIn.Note("VipServices.DebugEndSoon");
-
-    public bool IsVip()
+    public void Init()
     {
-        StandIn.Note("VipServices.IsVip", "answers the stored flag, which nothing sets");
-        return isVip;
+        data = PlayerDataStore.Get<VipServicesDate?>(ProConst.DATA_VIP, null) ?? new VipServicesDate();
+        expiryTimerId = 0;
+        if (data.vip) ScheduleExpiry();
+        if (ServiceRegistry.Instance.Has<StrategyInfoServices>())
+            ServiceRegistry.Instance.Get<StrategyInfoServices>()!.Add(PassCheckServices.StrategyName, OnPassCheckStrategy);
+    }
+
+    public bool IsVip() => data.vip;
+    public VipServicesDate GetData() => data;
+    public void Save(VipServicesDate d) => PlayerDataStore.Save(ProConst.DATA_VIP, d);
+
+    public double GetSecondsLeft() => TimeMgr.GetTimeLeft(data.endDateTime, TimeMgr.Instance.UtcNow).TotalSeconds;
+
+    /// <summary>The pass was bought: VIP until the season's end, lives refilled to the VIP cap.</summary>
+    public void Activate(DateTime end)
+    {
+        data.endDateTime = end;
+        data.vip = true;
+        data.welfare = true;
+        Save(data);
+        UploadEnd();
+        MessageCenter.SendMessage(ProConst.MESSAGE_PASSCHECK_UPDATE, null);
+        int cap = ServiceRegistry.Instance.Has<LifeServices>() ? ServiceRegistry.Instance.Get<LifeServices>()!.GetMaxLives() : 8;
+        int lives = GameData.Instance.GetLifeData(WalletItemType.LIFE)?.num ?? 0;
+        if (lives < cap) GameData.Instance.ChangeItem(WalletItemType.LIFE, cap - lives, "VipServices", true);
+        ScheduleExpiry();
+        PostWelfare();
+    }
+
+    // One expiry timer: a purchase or a repeated Init replaces it.
+    public void ScheduleExpiry()
+    {
+        var tm = TimeMgr.Instance;
+        if (expiryTimerId != 0) tm.RemoveTimer(expiryTimerId);
+        expiryTimerId = tm.AddTimer((float)GetSecondsLeft(), OnExpired);
+    }
+
+    public void OnExpired()
+    {
+        expiryTimerId = 0;
+        if (!data.vip) return;
+        if (GetSecondsLeft() > 0)
+        {
+            ScheduleExpiry();
+            return;
+        }
+        data.vip = false;
+        Save(data);
+        MessageCenter.SendMessage(ProConst.MESSAGE_PASSCHECK_UPDATE, null);
+    }
+
+    public void OnPassCheckStrategy(UserStrategy? strategy, string content, DateTime end)
+    {
+        if (data.welfare && data.vip) PostWelfare();
+    }
+
+    // Posted once to the player's team; a failed post stays pending and is retried at the next login.
+    void PostWelfare()
+    {
+        var team = ServiceRegistry.Instance.Has<TeamServices>() ? ServiceRegistry.Instance.Get<TeamServices>() : null;
+        team?.TeamSendWelfareMsg(OnWelfareSent);
+    }
+
+    public void OnWelfareSent(Res_TeamWelfareMsg? reply)
+    {
+        if (reply?.code == 200)
+        {
+            data.welfare = false;
+            Save(data);
+            return;
+        }
+        Log.Error("vip福利发送失败  下次重启再次发送 " + (reply?.code.ToString(System.Globalization.CultureInfo.InvariantCulture) ?? "none"));
+    }
+
+    void UploadEnd()
+    {
+        var session = ServiceRegistry.Instance.Has<BackendSessionServices>() ? ServiceRegistry.Instance.Get<BackendSessionServices>() : null;
+        session?.UserSaveData(new Dictionary<string, object?> { ["PassCheckVip"] = data.endDateTime }, true, true, null);
+    }
+
+    /// <summary>Developer: the VIP ends in three minutes.</summary>
+    public void DebugEndSoon()
+    {
+        data.endDateTime = TimeMgr.Instance.UtcNow.AddSeconds(180);
+        UploadEnd();
+        Save(data);
+        if (data.vip) ScheduleExpiry();
     }
 }

@@ -69,9 +69,13 @@ public class WinCoinADSServices
     public void Grant(int giftId, Action? then)
     {
         var gifts = ServiceRegistry.Instance.Has<GiftManager>() ? ServiceRegistry.Instance.Get<GiftManager>() : null;
-        if (gifts == null || !gifts.GrantGift(giftId, nameof(WinCoinADSServices), false))
-            Log.Warn("win coin advert: gift " + giftId.ToString(CultureInfo.InvariantCulture) + " could not be granted");
-        PlayerDataStore.Save(KeyData, new DayData { day = Today(), count = TodayCount() + 1 });
+        // The day's count and the gift land in one write: a kill in between neither pays twice nor loses the bonus.
+        using (AppEnvironment.Current.Prefs.BeginChange())
+        {
+            PlayerDataStore.Save(KeyData, new DayData { day = Today(), count = TodayCount() + 1 });
+            if (gifts == null || !gifts.GrantGift(giftId, nameof(WinCoinADSServices), false))
+                Log.Warn("win coin advert: gift " + giftId.ToString(CultureInfo.InvariantCulture) + " could not be granted");
+        }
         StandIn.Note("RewardUIForm2", "the reward form is not built; the bonus shows with the coin animation");
         then?.Invoke();
     }

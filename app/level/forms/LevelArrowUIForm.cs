@@ -30,19 +30,19 @@ public sealed class LevelArrowUIForm : BaseUIForm
 
     internal static GameObject Build(GameHost host)
     {
-        var (go, f) = LevelUi.Root<LevelArrowUIForm>(host, true);
-        var p = LevelUi.Panel(host, go, "_Panel", Vector2.Zero, PanelSize).GameObject;
-        LevelUi.Panel(host, p, "TileImage", new Vector2(0, 370), new Vector2(680, 140), "ButtonYellow");
-        f._Title = LevelUi.Title(host, p, new Vector2(0, 376));
-        f._Item = LevelUi.Icon(host, p, "_Item", "Hammer", new Vector2(0, 130), new Vector2(240, 240));
-        f._Conxt = LevelUi.Text(host, p, "_Conxt", 42, LevelUi.Brown, new Vector2(0, -70), new Vector2(760, 140));
-        var buy = LevelUi.Button(host, p, "_Buy", "Button", "", new Vector2(0, -280), new Vector2(380, 140));
-        f._Buy = buy.go;
-        buy.label.GameObject.GetComponent<RectTransform>()!.AnchoredPosition = new Vector2(40, 4);
-        LevelUi.Icon(host, buy.go, "coin", "Coin", new Vector2(-120, 4), new Vector2(80, 80));
-        f._BuyText = buy.label;
-        f._Collect = LevelUi.Button(host, p, "_Collect", "Button", "Collect", new Vector2(0, -280), new Vector2(380, 140)).go;
-        f._Close = LevelUi.CloseButton(host, p, PanelSize);
+        var (go, f) = UiKit.Form<LevelArrowUIForm>(host, true);
+        var p = UiKit.Panel(host, go, "_Panel", Vector2.Zero, PanelSize).GameObject;
+        UiKit.Panel(host, p, "TileImage", new Vector2(0, 370), new Vector2(680, 140), "ButtonYellow");
+        f._Title = UiKit.Title(host, p, "", new Vector2(0, 376), 72, new Vector2(760, 110), "_Title");
+        f._Item = UiKit.Icon(host, p, "_Item", "Hammer", new Vector2(0, 130), new Vector2(240, 240));
+        f._Conxt = UiKit.Text(host, p, "_Conxt", "", 42, new Vector2(0, -70), new Vector2(760, 140), UiPalette.TextOnLight);
+        var buy = UiKit.Button(host, p, "_Buy", "", new Vector2(0, -280), new Vector2(380, 140), ButtonStyle.Primary);
+        f._Buy = buy.GameObject;
+        buy.Label!.GameObject.GetComponent<RectTransform>()!.AnchoredPosition = new Vector2(40, 4);
+        UiKit.Icon(host, buy.GameObject, "coin", "Coin", new Vector2(-120, 4), new Vector2(80, 80));
+        f._BuyText = buy.Label!;
+        f._Collect = UiKit.Button(host, p, "_Collect", "Collect", new Vector2(0, -280), new Vector2(380, 140), ButtonStyle.Primary).GameObject;
+        f._Close = UiKit.CloseBadge(host, p, PanelSize, "_Close").GameObject;
         return go;
     }
 
@@ -63,7 +63,7 @@ public sealed class LevelArrowUIForm : BaseUIForm
     {
         base.Display();
         ListenHud();
-        LevelUi.Sound("UI_PopUp");
+        UiKit.Sound("UI_PopUp");
         LevelBoard.Current.SetInteractable(false);
     }
 
@@ -87,8 +87,8 @@ public sealed class LevelArrowUIForm : BaseUIForm
     void Fill(Card c, bool price)
     {
         if (_Item != null) _Item.Sprite = c.Sprite;
-        if (_Title != null) _Title.Text = LevelUi.T(c.Title, c.TitleText);
-        if (_Conxt != null) _Conxt.Text = LevelUi.T(c.Desc, c.DescText);
+        if (_Title != null) _Title.Text = LevelTexts.T(c.Title, c.TitleText);
+        if (_Conxt != null) _Conxt.Text = LevelTexts.T(c.Desc, c.DescText);
         if (!price) return;
         var row = ExcelManager.Instance.GetRowByKey<Common.Sheet1>(c.Row);
         _price = row?.Consume ?? 0;
@@ -145,7 +145,6 @@ public sealed class LevelArrowUIForm : BaseUIForm
 
     public void OnBuyInLevel()
     {
-        LevelUi.Sound("UI_Btn");
         base.CloseSelf();
         UnwatchItem();
         if (GameData.Instance.ChangeItem(WalletItemType.CION, -_price, "LevelArrowUIFormGuannei", true))
@@ -160,7 +159,6 @@ public sealed class LevelArrowUIForm : BaseUIForm
 
     public void OnBuyPreLevel()
     {
-        LevelUi.Sound("UI_Btn");
         if (GameData.Instance.ChangeItem(WalletItemType.CION, -_price, "LevelArrowUIFormOutside", true))
         {
             UnwatchItem();
@@ -177,7 +175,6 @@ public sealed class LevelArrowUIForm : BaseUIForm
 
     public void OnCollectClicked()
     {
-        LevelUi.Sound("UI_Btn");
         base.CloseSelf();
         // The guide granted the gift already; the booster flies to its button, then the guide goes on.
         RewardForms.ShowTutorial(_giftId, _onCollect);
@@ -187,7 +184,6 @@ public sealed class LevelArrowUIForm : BaseUIForm
     public override void OnCloseRequest()
     {
         if (_unlockCard) return;
-        LevelUi.Sound("UI_Btn");
         UnwatchItem();
         base.CloseSelf();
         LevelBoard.Current.SetInteractable(true);
@@ -195,7 +191,6 @@ public sealed class LevelArrowUIForm : BaseUIForm
 
     public void OnCloseClicked()
     {
-        LevelUi.Sound("UI_Btn");
         OnCloseRequest();
     }
 

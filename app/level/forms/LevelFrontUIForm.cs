@@ -34,26 +34,25 @@ public sealed class LevelFrontUIForm : BaseUIForm
 
     internal static GameObject Build(GameHost host)
     {
-        var (go, f) = LevelUi.Root<LevelFrontUIForm>(host, true);
-        f._dress = LevelDress.Build(host, go, PanelSize, 40, true);
-        var p = f._dress.Panel.GameObject;
-        f._CommonLevel = LevelUi.Text(host, p, "_CommonLevel", 40, LevelUi.Brown, new Vector2(0, 370), new Vector2(800, 60), "Collect the goals!").GameObject;
-        f._CoinLevel = LevelUi.Text(host, p, "_CoinLevel", 40, LevelUi.Brown, new Vector2(0, 370), new Vector2(800, 60), "Gold coin level: collect the coins!").GameObject;
+        var (go, f) = UiKit.Form<LevelFrontUIForm>(host, true);
+        var p = (f._dress = LevelDress.Build(host, go, PanelSize, 40, true)).Panel.GameObject;
+        f._CommonLevel = UiKit.Text(host, p, "_CommonLevel", "Collect the goals!", 40, new Vector2(0, 370), new Vector2(800, 60), UiPalette.TextOnLight).GameObject;
+        f._CoinLevel = UiKit.Text(host, p, "_CoinLevel", "Gold coin level: collect the coins!", 40, new Vector2(0, 370), new Vector2(800, 60), UiPalette.TextOnLight).GameObject;
         var (common, slots, props) = LevelGoalsAndBoosters.Build(host, p, f);
         f._Common = common;
         f._Target = common.GameObject;
         f.elementObjs.AddRange(slots);
         f.PropList = props;
-        f._Play = LevelUi.Button(host, p, "_Play", "Button", "Play", new Vector2(0, -450), new Vector2(355, 140)).go;
-        f._ADPlay = LevelUi.Button(host, p, "_ADPlay", "ButtonBlue", "Play +2", new Vector2(200, -450), new Vector2(300, 140), "#1F4F9A").go;
-        f._Close = LevelUi.CloseButton(host, p, PanelSize);
+        f._Play = UiKit.Button(host, p, "_Play", "Play", new Vector2(0, -450), new Vector2(355, 140), ButtonStyle.Primary).GameObject;
+        f._ADPlay = UiKit.Button(host, p, "_ADPlay", "Play +2", new Vector2(200, -450), new Vector2(300, 140), ButtonStyle.Secondary).GameObject;
+        f._Close = UiKit.CloseBadge(host, p, PanelSize, "_Close").GameObject;
         return go;
     }
 
     public override void Display()
     {
         base.Display();
-        LevelUi.Sound("UI_PopUp");
+        UiKit.Sound("UI_PopUp");
         foreach (var p in PropList) p.Init();
         _starting = false;
     }
@@ -121,8 +120,8 @@ public sealed class LevelFrontUIForm : BaseUIForm
         _ADPlay?.SetActive(ad);
         if (_Play != null)
         {
-            LevelUi.SetWidth(_Play, ad ? 280 : 355);
-            LevelUi.SetX(_Play, ad ? -170 : 0);
+            UiKit.SetWidth(_Play, ad ? 280 : 355);
+            UiKit.SetX(_Play, ad ? -170 : 0);
         }
     }
 
@@ -136,14 +135,12 @@ public sealed class LevelFrontUIForm : BaseUIForm
 
     public override void OnCloseRequest()
     {
-        LevelUi.Sound("UI_Btn");
         _onClose?.Invoke();
         if (LevelRows.PastMandatory()) CloseSelf();
     }
 
     public void OnCloseClicked()
     {
-        LevelUi.Sound("UI_Btn");
         OnCloseRequest();
     }
 
@@ -155,13 +152,11 @@ public sealed class LevelFrontUIForm : BaseUIForm
 
     public void OnPlayClicked()
     {
-        LevelUi.Sound("UI_Btn");
         OnPlay(new List<EliminatePreLevelPropType>());
     }
 
     public void OnAdPlayClicked()
     {
-        LevelUi.Sound("UI_Btn");
         if (!LevelLives.HasLifeOrUnlimited())
         {
             LevelLives.OpenLivesForm();
@@ -173,7 +168,6 @@ public sealed class LevelFrontUIForm : BaseUIForm
     /// <summary>As the map's advert Play: a player without a life gets the lives form before any video.</summary>
     public void OnCompetitionAdPlayClicked()
     {
-        LevelUi.Sound("UI_Btn");
         if (!LevelLives.HasLifeOrUnlimited())
         {
             LevelLives.OpenLivesForm();
@@ -212,8 +206,8 @@ public sealed class LevelFrontUIForm : BaseUIForm
             var used = p.TakeForStart("LevelFrontUIForm", spent);
             if (used != null) props.AddRange(LevelFrontProp.PropsOf(used.Value));
         }
-        var activity = new List<EliminatePreLevelPropType>();
-        var style = EliminateSendShowStyle.None;
+        // the three-stage bonus's boosters come free with the level
+        var (activity, style) = LevelNeighbours.ThirdOrderBoosters();
         LevelNeighbours.ThirdOrderBeginLevel();
         MessageCenter.SendMessage(ProConst.MESSAGE_UPDATE_ENTER_GAME, LevelSessionStats.IsNewestLevel);
         var launcher = ServiceRegistry.Instance.Get<LevelSessionServices>();
@@ -234,14 +228,14 @@ public sealed class LevelLoagingUIForm : BaseUIForm
 
     internal static GameObject Build(GameHost host)
     {
-        var (go, f) = LevelUi.Root<LevelLoagingUIForm>(host, false);
+        var (go, f) = UiKit.Form<LevelLoagingUIForm>(host, false);
         var back = UiRoot.CreateElement(host, "background", go);
         back.Stretch();
         back.GameObject.AddComponent<Image>().Sprite = "Background";
-        f._shape = LevelUi.Icon(host, go, "_shape", "Match1", new Vector2(-120, 120), new Vector2(220, 220));
-        f._poper = LevelUi.Icon(host, go, "_poper", "Bomb", new Vector2(120, 120), new Vector2(220, 220));
-        f._lauguage = LevelUi.Text(host, go, "_lauguage", 60, LevelUi.Cream, new Vector2(0, -120), new Vector2(900, 100));
-        f._lauguage.OutlineColor = DemoUi.Hex("#1A2240");
+        f._shape = UiKit.Icon(host, go, "_shape", "Match1", new Vector2(-120, 120), new Vector2(220, 220));
+        f._poper = UiKit.Icon(host, go, "_poper", "Bomb", new Vector2(120, 120), new Vector2(220, 220));
+        f._lauguage = UiKit.Text(host, go, "_lauguage", "", 60, new Vector2(0, -120), new Vector2(900, 100), UiPalette.Panel);
+        f._lauguage.OutlineColor = Colors.Hex("#1A2240");
         f._lauguage.OutlineWidth = 4;
         return go;
     }
@@ -252,6 +246,6 @@ public sealed class LevelLoagingUIForm : BaseUIForm
         int i = GameHost.Current.Random.Range(0, Shapes.Length);
         if (_shape != null) _shape.Sprite = Shapes[i];
         if (_poper != null) _poper.Sprite = Boosters[i];
-        if (_lauguage != null) _lauguage.Text = LevelUi.T(1701, "Loading") + "...";
+        if (_lauguage != null) _lauguage.Text = LevelTexts.T(1701, "Loading") + "...";
     }
 }

@@ -30,18 +30,16 @@ public sealed class LevelQuitUIForm : BaseUIForm
 
     internal static GameObject Build(GameHost host)
     {
-        var (go, f) = LevelUi.Root<LevelQuitUIForm>(host, true);
-        f._dress = LevelDress.Build(host, go, PanelSize, 0, true);
-        var p = f._dress.Panel.GameObject;
-        f._Common = LevelUi.Panel(host, p, "_Common", new Vector2(0, 40), new Vector2(780, 320), "PanelDark");
-        f._UI1 = LevelUi.Text(host, f._Common.GameObject, "_UI1", 50, LevelUi.Cream, Vector2.Zero, new Vector2(740, 280),
-            "Leave the level?\nYou will lose a life.").GameObject;
+        var (go, f) = UiKit.Form<LevelQuitUIForm>(host, true);
+        var p = (f._dress = LevelDress.Build(host, go, PanelSize, 0, true)).Panel.GameObject;
+        f._Common = UiKit.Panel(host, p, "_Common", new Vector2(0, 40), new Vector2(780, 320), "PanelDark");
+        f._UI1 = UiKit.Text(host, f._Common.GameObject, "_UI1", "Leave the level?\nYou will lose a life.", 50, Vector2.Zero, new Vector2(740, 280), UiPalette.Panel).GameObject;
         f._UI2 = UiRoot.CreateElement(host, "_UI2", f._Common.GameObject).GameObject;
         f._UI2.GetComponent<RectTransform>()!.Stretch();
         // The second page: the same loss tips as the revive offer's.
         f._Tips = LevelResurreclCollectTips.Build(host, f._UI2, Vector2.Zero);
-        f._Play = LevelUi.Button(host, p, "_Play", "ButtonRed", "Give up", new Vector2(0, -290), new Vector2(380, 140), "#8A1E1E").go;
-        f._Close = LevelUi.CloseButton(host, p, PanelSize);
+        f._Play = UiKit.Button(host, p, "_Play", "Give up", new Vector2(0, -290), new Vector2(380, 140), ButtonStyle.Danger).GameObject;
+        f._Close = UiKit.CloseBadge(host, p, PanelSize, "_Close").GameObject;
         return go;
     }
 
@@ -57,27 +55,24 @@ public sealed class LevelQuitUIForm : BaseUIForm
         LevelBoard.Current.SetInteractable(false);
         _UI1?.SetActive(true);
         _UI2?.SetActive(false);
-        LevelUi.Sound("UI_PopUp");
+        UiKit.Sound("UI_PopUp");
         SetClickHandler(_Play, _ => OnPlayClicked());
         SetClickHandler(_Close, _ => OnCloseClicked());
     }
 
     public void OnPlayClicked()
     {
-        LevelUi.Sound("UI_Btn");
         _page++;
         Advance(_page);
     }
 
     public void OnCloseClicked()
     {
-        LevelUi.Sound("UI_Btn");
         OnCloseRequest();
     }
 
     public override void OnCloseRequest()
     {
-        LevelUi.Sound("UI_Btn");
         CloseSelf();
     }
 

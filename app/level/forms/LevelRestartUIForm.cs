@@ -27,23 +27,22 @@ public sealed class LevelRestartUIForm : BaseUIForm
 
     internal static GameObject Build(GameHost host)
     {
-        var (go, f) = LevelUi.Root<LevelRestartUIForm>(host, true);
-        f._dress = LevelDress.Build(host, go, PanelSize, 40, true);
-        var p = f._dress.Panel.GameObject;
-        LevelUi.Text(host, p, "tryAgain", 48, LevelUi.Brown, new Vector2(0, 370), new Vector2(800, 70), "Try again!");
+        var (go, f) = UiKit.Form<LevelRestartUIForm>(host, true);
+        var p = (f._dress = LevelDress.Build(host, go, PanelSize, 40, true)).Panel.GameObject;
+        UiKit.Text(host, p, "tryAgain", "Try again!", 48, new Vector2(0, 370), new Vector2(800, 70), UiPalette.TextOnLight);
         var (common, slots, props) = LevelGoalsAndBoosters.Build(host, p, f);
         f._Common = common;
         f._Target = common.GameObject;
         f.elementObjs.AddRange(slots);
         f.PropList = props;
-        var play = LevelUi.Button(host, p, "_Play", "Button", "Replay", new Vector2(0, -450), new Vector2(355, 140));
-        f._Play = play.go;
-        play.label.GameObject.GetComponent<RectTransform>()!.AnchoredPosition = new Vector2(-40, 4);
-        LevelUi.Icon(host, f._Play, "lifeIcon", "Life", new Vector2(100, 4), new Vector2(70, 70));
-        f._LifeNum = LevelUi.Text(host, f._Play, "_LifeNum", 36, Color4.White, new Vector2(100, 0), new Vector2(70, 50));
+        var play = UiKit.Button(host, p, "_Play", "Replay", new Vector2(0, -450), new Vector2(355, 140), ButtonStyle.Primary);
+        f._Play = play.GameObject;
+        play.Label!.GameObject.GetComponent<RectTransform>()!.AnchoredPosition = new Vector2(-40, 4);
+        UiKit.Icon(host, f._Play, "lifeIcon", "Life", new Vector2(100, 4), new Vector2(70, 70));
+        f._LifeNum = UiKit.Text(host, f._Play, "_LifeNum", "", 36, new Vector2(100, 0), new Vector2(70, 50), Color4.White);
         f._Life = UiRoot.CreateElement(host, "_Life", p).GameObject;
-        f._ADPlay = LevelUi.Button(host, p, "_ADPlay", "ButtonBlue", "Replay +2", new Vector2(200, -450), new Vector2(300, 140), "#1F4F9A").go;
-        f._Close = LevelUi.CloseButton(host, p, PanelSize);
+        f._ADPlay = UiKit.Button(host, p, "_ADPlay", "Replay +2", new Vector2(200, -450), new Vector2(300, 140), ButtonStyle.Secondary).GameObject;
+        f._Close = UiKit.CloseBadge(host, p, PanelSize, "_Close").GameObject;
         return go;
     }
 
@@ -51,11 +50,11 @@ public sealed class LevelRestartUIForm : BaseUIForm
     {
         base.Display();
         LevelBoard.Current.SetInteractable(false);
-        LevelUi.Sound("UI_PopUp");
+        UiKit.Sound("UI_PopUp");
         foreach (var p in PropList) p.Init();
         bool ad = LevelLinks.CanShowRewardedVideo("tryagain");
         _ADPlay?.SetActive(ad);
-        if (_Play != null) { LevelUi.SetWidth(_Play, ad ? 280 : 355); LevelUi.SetX(_Play, ad ? -170 : 0); }
+        if (_Play != null) { UiKit.SetWidth(_Play, ad ? 280 : 355); UiKit.SetX(_Play, ad ? -170 : 0); }
         SetClickHandler(_ADPlay, _ => OnAdReplayClicked());
         SetClickHandler(_Play, _ => OnReplayClicked());
         _Close?.SetActive(LevelRows.PastMandatory());
@@ -106,7 +105,6 @@ public sealed class LevelRestartUIForm : BaseUIForm
 
     public void OnReplayClicked()
     {
-        LevelUi.Sound("UI_Btn");
         Log.Info("点击进入关卡 " + _level);
         if (!LevelLives.SpendForEntry("LevelRestartUIForm")) return;
         Replay(_level, new List<EliminatePreLevelPropType>());
@@ -115,7 +113,6 @@ public sealed class LevelRestartUIForm : BaseUIForm
     /// <summary>The advert Replay: the life is taken after the reward, so a video not watched costs nothing.</summary>
     public void OnAdReplayClicked()
     {
-        LevelUi.Sound("UI_Btn");
         Log.Info("点击进入关卡 " + _level);
         if (!LevelLives.HasLifeOrUnlimited())
         {
@@ -139,16 +136,16 @@ public sealed class LevelRestartUIForm : BaseUIForm
             var used = p.TakeForStart("LevelRestartUIForm", spent);
             if (used != null) props.AddRange(LevelFrontProp.PropsOf(used.Value));
         }
+        var (activity, style) = LevelNeighbours.ThirdOrderBoosters();
         LevelNeighbours.ThirdOrderBeginLevel();
         CloseSelf();
         CloseAllForms();
-        ServiceRegistry.Instance.Get<LevelSessionServices>()?.RestartLevel(level, _difficulty, props, EliminateSendShowStyle.None, new(), spent);
+        ServiceRegistry.Instance.Get<LevelSessionServices>()?.RestartLevel(level, _difficulty, props, style, activity, spent);
     }
 
     public void OnCloseClicked()
     {
         if (!LevelRows.PastMandatory()) return;
-        LevelUi.Sound("UI_Btn");
         LevelBoard.Current.EndLevel();
         CloseSelf();
         UIManager.Instance.OpenUIFormByName<BaseUIForm>(ProConst.MAIN_UI_FROMS);

@@ -12,29 +12,31 @@ namespace Match3.App;
 public sealed class LevelOfferSources
 {
     /// <summary>The crown multiple of the doubling race while it is open with a doubling above 0.</summary>
-    public Func<int?> DoublingCrowns = () => Stand("DoublingIndividualCompetitionServices.CurrentDoubling", (int?)null);
+    public Func<int?> DoublingCrowns = () =>
+        ServiceRegistry.Instance.Has<DoublingIndividualCompetitionServices>() ? ServiceRegistry.Instance.Get<DoublingIndividualCompetitionServices>()!.StreakAtRisk() : null;
     /// <summary>The magma event's level while it is open.</summary>
     public Func<int?> MagmaLevel = LevelNeighbours.MagmaLevel;
     /// <summary>The player's own balloon-race level, the goal of the next stage and the race's stage, while it is open.</summary>
     public Func<(int level, int goal, int stage)?> Balloon = () => Stand("HotAirBalloonScervices._HotAirBalloonData", ((int, int, int)?)null);
     /// <summary>The three-stage bonus stage the player held when the level started; 0 for none.</summary>
-    public Func<int> ThirdOrderStage = () => Stand("ThirdOrderActivityServices.GetSavedCopy", 0);
+    public Func<int> ThirdOrderStage = LevelNeighbours.ThirdOrderSavedStage;
     /// <summary>The collect event's id and the count won in this level while it is open.</summary>
-    public Func<(int id, int count)?> Collect = () => Stand("CollectActivityServices.GetCollectCount", ((int, int)?)null);
+    public Func<(int id, int count)?> Collect = LevelNeighbours.CollectRunningCount;
 
     /// <summary>The revive gift pack's shop id; 0 when none is offered.</summary>
     public Func<int> GiftPackShopId = () =>
         ServiceRegistry.Instance.Has<ResurrectionGiftBagServices>() ? ServiceRegistry.Instance.Get<ResurrectionGiftBagServices>()!.GetOfferShopId() : 0;
     /// <summary>Whether the season pass can be bought from the revive offer.</summary>
     public Func<bool> PassOnSale = () =>
+        ServiceRegistry.Instance.Has<PassCheckServices>() && ServiceRegistry.Instance.Get<PassCheckServices>()!.CanBuyVip();
+    /// <summary>Buys the season pass through its purchase form; runs the action once it is bought.</summary>
+    public Action<Action> BuyPass = onBought =>
     {
-        LevelLinks.SayOnce("offer:pass", "revive offer: the season pass is not on sale on this build; its page is left out");
-        return false;
+        if (ServiceRegistry.Instance.Has<VipServices>() && ServiceRegistry.Instance.Get<VipServices>()!.IsVip()) return;
+        (HomeForms.Open<BaseUIForm>(nameof(PassCheckPurchaseUIForm)) as PassCheckPurchaseUIForm)?.Show(onBought);
     };
-    /// <summary>Buys the season pass; runs the action once it is bought.</summary>
-    public Action<Action> BuyPass = _ => Stand("PassCheckServices.Buy", 0);
     /// <summary>Buys the gift pack of the shop id; runs the action once it is bought.</summary>
-    public Action<int, Action> BuyGiftPack = (_, _) => Stand("ResurrectionActivityItem.Buy", 0);
+    public Action<int, Action> BuyGiftPack = ReviveGiftPack.Buy;
 
     static T Stand<T>(string what, T none)
     {
@@ -66,18 +68,18 @@ public sealed class LevelResurreclCollectTips : MessageListenerBehaviour
 
     internal static LevelResurreclCollectTips Build(GameHost host, GameObject parent, Vector2 pos)
     {
-        var panel = LevelUi.Panel(host, parent, "_LevelResurreclCollectTips", pos, new Vector2(800, 360), "PanelDark");
+        var panel = UiKit.Panel(host, parent, "_LevelResurreclCollectTips", pos, new Vector2(800, 360), "PanelDark");
         var t = panel.GameObject.AddComponent<LevelResurreclCollectTips>();
         var p = panel.GameObject;
-        t._Bear = LevelUi.Icon(host, p, "_Bear", "Heart", new Vector2(-300, 40), new Vector2(160, 160)).GameObject;
-        t._Bubble = LevelUi.Panel(host, p, "_Bubble", new Vector2(90, 70), new Vector2(580, 190), "CellLight").GameObject;
-        t._BubbleText = LevelUi.Text(host, t._Bubble, "_BubbleLauguage", 36, LevelUi.Brown, Vector2.Zero, new Vector2(550, 170));
+        t._Bear = UiKit.Icon(host, p, "_Bear", "Heart", new Vector2(-300, 40), new Vector2(160, 160)).GameObject;
+        t._Bubble = UiKit.Panel(host, p, "_Bubble", new Vector2(90, 70), new Vector2(580, 190), "CellLight").GameObject;
+        t._BubbleText = UiKit.Text(host, t._Bubble, "_BubbleLauguage", "", 36, Vector2.Zero, new Vector2(550, 170), UiPalette.TextOnLight);
         t._BubbleText.BestFit = true;
         (GameObject, UiText) Slot(string name, string sprite, float x)
         {
-            var img = LevelUi.Icon(host, p, name, sprite, new Vector2(x, -105), new Vector2(110, 110));
-            var text = LevelUi.Text(host, img.GameObject, "text", 36, Color4.White, new Vector2(0, -50), new Vector2(180, 50));
-            text.OutlineColor = LevelUi.Brown;
+            var img = UiKit.Icon(host, p, name, sprite, new Vector2(x, -105), new Vector2(110, 110));
+            var text = UiKit.Text(host, img.GameObject, "text", "", 36, new Vector2(0, -50), new Vector2(180, 50), Color4.White);
+            text.OutlineColor = UiPalette.TextOnLight;
             text.OutlineWidth = 4;
             return (img.GameObject, text);
         }
@@ -86,9 +88,9 @@ public sealed class LevelResurreclCollectTips : MessageListenerBehaviour
         (t._Magma, t._MagmaText) = Slot("_Magma", "Stone", 120);
         (t._Balloon, t._BalloonText) = Slot("_Balloon", _BalloonSpriteList[0], -120);
         t._BalloonImage = t._Balloon.GetComponent<Image>();
-        t._Stage = LevelUi.Panel(host, p, "_Stage", new Vector2(120, -105), new Vector2(220, 80), "CellLight").GameObject;
+        t._Stage = UiKit.Panel(host, p, "_Stage", new Vector2(120, -105), new Vector2(220, 80), "CellLight").GameObject;
         for (int i = 0; i < 3; i++)
-            t._ActivityStage.Add(LevelUi.Icon(host, t._Stage, "stage" + (i + 1), "Star", new Vector2((i - 1) * 70, 0), new Vector2(60, 60)).GameObject);
+            t._ActivityStage.Add(UiKit.Icon(host, t._Stage, "stage" + (i + 1), "Star", new Vector2((i - 1) * 70, 0), new Vector2(60, 60)).GameObject);
         (t._Collect, t._CollectText) = Slot("_Collect", "Match1", 0);
         t._CollectImage = t._Collect.GetComponent<Image>();
         panel.GameObject.SetActive(false);
@@ -118,8 +120,8 @@ public sealed class LevelResurreclCollectTips : MessageListenerBehaviour
         AnimateBearAndBubble();
         if (_BubbleText != null)
             _BubbleText.Text = _chosen.Count == 1
-                ? LevelUi.T(2601, "Don't give up! You would lose {0}!", LanguageMgr.Instance.GetText(_chosen[0].TextId()))
-                : LevelUi.T(2602, "Don't give up! You would lose {0} and {1}!", LanguageMgr.Instance.GetText(_chosen[0].TextId()), LanguageMgr.Instance.GetText(_chosen[1].TextId()));
+                ? LevelTexts.T(2601, "Don't give up! You would lose {0}!", LanguageMgr.Instance.GetText(_chosen[0].TextId()))
+                : LevelTexts.T(2602, "Don't give up! You would lose {0} and {1}!", LanguageMgr.Instance.GetText(_chosen[0].TextId()), LanguageMgr.Instance.GetText(_chosen[1].TextId()));
         foreach (var c in _chosen) c.ShowAction();
         done(true);
         GameObject.SetActive(true);
@@ -207,7 +209,7 @@ public sealed class LevelResurreclScrollView : MessageListenerBehaviour
 
     internal static LevelResurreclScrollView Build(GameHost host, GameObject parent, Vector2 pos, BaseUIForm form)
     {
-        var frame = LevelUi.Panel(host, parent, "_LevelResurreclScrollView", pos, new Vector2(800, 230), "PanelDark");
+        var frame = UiKit.Panel(host, parent, "_LevelResurreclScrollView", pos, new Vector2(800, 230), "PanelDark");
         var v = frame.GameObject.AddComponent<LevelResurreclScrollView>();
         var view = UiRoot.CreateElement(host, "viewport", frame.GameObject);
         view.Place(new Vector2(0.5f, 0.5f), new Vector2(0, 15), new Vector2(780, 190));
@@ -226,7 +228,7 @@ public sealed class LevelResurreclScrollView : MessageListenerBehaviour
         v._Navigation.scrollRectBase = v._scrollRectBase;
         for (int i = 0; i < 2; i++)
         {
-            var img = LevelUi.Icon(host, dots.GameObject, "dot" + i, LevelResurreclNavigationBtn.Sprite, new Vector2((i - 0.5f) * 40, 0), new Vector2(26, 26));
+            var img = UiKit.Icon(host, dots.GameObject, "dot" + i, LevelResurreclNavigationBtn.Sprite, new Vector2((i - 0.5f) * 40, 0), new Vector2(26, 26));
             img.RaycastTarget = true;
             var b = img.GameObject.AddComponent<LevelResurreclNavigationBtn>();
             b.m_image = img;
@@ -290,8 +292,8 @@ public sealed class LevelResurreclScrollView : MessageListenerBehaviour
         var rt = UiRoot.CreateElement(host, "_" + typeof(T).Name, parent);
         rt.Stretch();
         var item = rt.GameObject.AddComponent<T>();
-        LevelUi.Icon(host, rt.GameObject, "icon", icon, new Vector2(-280, 0), new Vector2(140, 140));
-        var button = LevelUi.Button(host, rt.GameObject, "buy", buy.sprite, buy.text, new Vector2(250, 0), new Vector2(220, 110), buy.outline).go;
+        UiKit.Icon(host, rt.GameObject, "icon", icon, new Vector2(-280, 0), new Vector2(140, 140));
+        var button = UiKit.Button(host, rt.GameObject, "buy", buy.text, new Vector2(250, 0), new Vector2(220, 110), UiKit.StyleOf(buy.sprite)).GameObject;
         form.SetClickHandler(button, _ => onBuy(item));
         return item;
     }
@@ -308,7 +310,6 @@ public sealed class LevelResurreclNavigation : MessageListenerBehaviour
 
     public void OnDotClicked(int page)
     {
-        LevelUi.Sound("UI_Btn");
         scrollRectBase?.GoToPage(page, true);
     }
 
@@ -323,7 +324,7 @@ public sealed class LevelResurreclNavigationBtn : MessageListenerBehaviour
 {
     // The round dot, bright when its page shows.
     public const string Sprite = "Circle";
-    static readonly Color4 On = Color4.White, Off = DemoUi.Hex("#7A5A3E");
+    static readonly Color4 On = Color4.White, Off = Colors.Hex("#7A5A3E");
     internal Image? m_image;
 
     public bool IsSelected { get; private set; }
@@ -347,7 +348,7 @@ public sealed class ResurrectionActivityItem : MessageListenerBehaviour
     internal static ResurrectionActivityItem Build(GameHost host, GameObject parent, BaseUIForm form)
     {
         var item = LevelResurreclScrollView.Page<ResurrectionActivityItem>(host, parent, form, "Box", ("Button", "Buy", "#1E7A2A"), i => i.OnBuyClicked());
-        item._text = LevelUi.Text(host, item.GameObject, "text", 40, LevelUi.Cream, new Vector2(-40, 0), new Vector2(320, 150), "Revive pack");
+        item._text = UiKit.Text(host, item.GameObject, "text", "Revive pack", 40, new Vector2(-40, 0), new Vector2(320, 150), UiPalette.Panel);
         return item;
     }
 
@@ -360,7 +361,6 @@ public sealed class ResurrectionActivityItem : MessageListenerBehaviour
 
     public void OnBuyClicked()
     {
-        LevelUi.Sound("UI_Btn");
         if (_onBought != null) LevelOfferSources.Current.BuyGiftPack(_id, _onBought);
     }
 }
@@ -374,10 +374,10 @@ public sealed class PassCheckResurrectionItem : MessageListenerBehaviour
     internal static PassCheckResurrectionItem Build(GameHost host, GameObject parent, BaseUIForm form)
     {
         var item = LevelResurreclScrollView.Page<PassCheckResurrectionItem>(host, parent, form, "Star", ("ButtonYellow", "Get pass", "#9A6A10"), i => i.OnBuyClicked());
-        item._StepsText = LevelUi.Text(host, item.GameObject, "_StepsText", 56, Color4.White, new Vector2(-60, 20), new Vector2(260, 80));
-        item._StepsText.OutlineColor = LevelUi.Brown;
+        item._StepsText = UiKit.Text(host, item.GameObject, "_StepsText", "", 56, new Vector2(-60, 20), new Vector2(260, 80), Color4.White);
+        item._StepsText.OutlineColor = UiPalette.TextOnLight;
         item._StepsText.OutlineWidth = 4;
-        LevelUi.Text(host, item.GameObject, "hint", 32, LevelUi.Cream, new Vector2(-60, -45), new Vector2(300, 50), "with the season pass");
+        UiKit.Text(host, item.GameObject, "hint", "with the season pass", 32, new Vector2(-60, -45), new Vector2(300, 50), UiPalette.Panel);
         return item;
     }
 
@@ -390,7 +390,6 @@ public sealed class PassCheckResurrectionItem : MessageListenerBehaviour
 
     public void OnBuyClicked()
     {
-        LevelUi.Sound("UI_Btn");
         if (_onBought != null) LevelOfferSources.Current.BuyPass(_onBought);
     }
 }

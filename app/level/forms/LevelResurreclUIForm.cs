@@ -39,28 +39,28 @@ public sealed class LevelResurreclUIForm : BaseUIForm
 
     internal static GameObject Build(GameHost host)
     {
-        var (go, f) = LevelUi.Root<LevelResurreclUIForm>(host, true);
-        f._BG = LevelUi.Panel(host, go, "_BG", new Vector2(0, 40), PanelSize);
+        var (go, f) = UiKit.Form<LevelResurreclUIForm>(host, true);
+        f._BG = UiKit.Panel(host, go, "_BG", new Vector2(0, 40), PanelSize);
         var p = f._BG.GameObject;
-        LevelUi.Panel(host, p, "ribbon", new Vector2(0, 500), new Vector2(720, 150), "ButtonRed");
-        f._Title = LevelUi.Title(host, p, new Vector2(0, 506));
+        UiKit.Panel(host, p, "ribbon", new Vector2(0, 500), new Vector2(720, 150), "ButtonRed");
+        f._Title = UiKit.Title(host, p, "", new Vector2(0, 506), 72, new Vector2(760, 110), "_Title");
         f._Title.Text = "Out of moves!";
-        f._Common = LevelUi.Panel(host, p, "_Common", new Vector2(0, 240), new Vector2(800, 320), "PanelDark");
+        f._Common = UiKit.Panel(host, p, "_Common", new Vector2(0, 240), new Vector2(800, 320), "PanelDark");
         f._LevelResurreclShow = LevelResurreclShow.Build(host, f._Common.GameObject);
         f._LevelResurreclCollectTips = LevelResurreclCollectTips.Build(host, p, new Vector2(0, 240));
         f._LevelResurreclScrollView = LevelResurreclScrollView.Build(host, p, new Vector2(0, -55), f);
         f._CoinRoot = UiRoot.CreateElement(host, "_CoinRoot", p).GameObject;
         f._CoinRoot.GetComponent<RectTransform>()!.Place(new Vector2(0.5f, 0.5f), new Vector2(0, -290), new Vector2(800, 200));
-        var coin = LevelUi.Button(host, f._CoinRoot, "_PlayOnCoin", "Button", "", new Vector2(-200, 0), new Vector2(360, 150));
-        f._PlayOnCoin = coin.go;
-        coin.label.GameObject.GetComponent<RectTransform>()!.AnchoredPosition = new Vector2(36, 4);
-        LevelUi.Icon(host, coin.go, "coin", "Coin", new Vector2(-110, 4), new Vector2(80, 80));
-        f._ResurreclCoinText = coin.label;
-        f._PlayOnAD = LevelUi.Button(host, p, "_PlayOnAD", "ButtonBlue", "Watch ad", new Vector2(200, -290), new Vector2(360, 150), "#1F4F9A").go;
-        f._hand1 = LevelUi.Icon(host, f._PlayOnAD, "_hand1", "Hand", new Vector2(120, -70), new Vector2(110, 110)).GameObject;
-        f._hand2 = LevelUi.Icon(host, coin.go, "_hand2", "Hand", new Vector2(120, -70), new Vector2(110, 110)).GameObject;
-        LevelUi.Text(host, p, "giveUpHint", 36, LevelUi.LightBrown, new Vector2(0, -440), new Vector2(820, 60), "Close to give up the level");
-        f._Close = LevelUi.CloseButton(host, p, PanelSize);
+        var coin = UiKit.Button(host, f._CoinRoot, "_PlayOnCoin", "", new Vector2(-200, 0), new Vector2(360, 150), ButtonStyle.Primary);
+        f._PlayOnCoin = coin.GameObject;
+        coin.Label!.GameObject.GetComponent<RectTransform>()!.AnchoredPosition = new Vector2(36, 4);
+        UiKit.Icon(host, coin.GameObject, "coin", "Coin", new Vector2(-110, 4), new Vector2(80, 80));
+        f._ResurreclCoinText = coin.Label!;
+        f._PlayOnAD = UiKit.Button(host, p, "_PlayOnAD", "Watch ad", new Vector2(200, -290), new Vector2(360, 150), ButtonStyle.Secondary).GameObject;
+        f._hand1 = UiKit.Icon(host, f._PlayOnAD, "_hand1", "Hand", new Vector2(120, -70), new Vector2(110, 110)).GameObject;
+        f._hand2 = UiKit.Icon(host, coin.GameObject, "_hand2", "Hand", new Vector2(120, -70), new Vector2(110, 110)).GameObject;
+        UiKit.Text(host, p, "giveUpHint", "Close to give up the level", 36, new Vector2(0, -440), new Vector2(820, 60), UiPalette.TextCaption);
+        f._Close = UiKit.CloseBadge(host, p, PanelSize, "_Close").GameObject;
         f.SetClickHandler(f._Close, _ => f.OnCloseClicked());
         f.SetClickHandler(f._PlayOnAD, _ => f.OnAdReviveClicked());
         f.SetClickHandler(f._PlayOnCoin, _ => f.OnCoinReviveClicked());
@@ -87,7 +87,7 @@ public sealed class LevelResurreclUIForm : BaseUIForm
     {
         _stage = ReviveStage.ordinary;
         Svc<LevelResurreclServices>()?.UpdateLimits();
-        LevelUi.Sound("UI_fail");
+        UiKit.Sound("UI_fail");
         Board.SetSoundAndMusic(SoundManager.Instance.IsSoundOn(), false);
         Board.SetInteractable(false);
         _restore = LevelDifficultySkin.ApplyToPanel(_Title, _BG, _Common, LevelSessionStats.Kind);
@@ -110,7 +110,7 @@ public sealed class LevelResurreclUIForm : BaseUIForm
         bool ad = LevelLinks.CanShowRewardedVideo("revive") && (Svc<LevelResurreclServices>()?.CanWatchReviveAd() ?? false);
         _PlayOnAD?.SetActive(ad);
         // Alone, the coin button takes the middle.
-        if (_PlayOnCoin != null) LevelUi.SetX(_PlayOnCoin, ad ? -200 : 0);
+        if (_PlayOnCoin != null) UiKit.SetX(_PlayOnCoin, ad ? -200 : 0);
     }
 
     public const string KeyFirstHint = "FirstLevelResurrecl";
@@ -146,7 +146,6 @@ public sealed class LevelResurreclUIForm : BaseUIForm
 
     public void OnCoinReviveClicked()
     {
-        LevelUi.Sound("UI_Btn");
         var w = GameData.Instance;
         if (!w.ChangeItem(WalletItemType.CION, -_price, "LevelResurreclUIForm", true))
         {
@@ -211,7 +210,6 @@ public sealed class LevelResurreclUIForm : BaseUIForm
 
     public void OnAdReviveClicked()
     {
-        LevelUi.Sound("UI_Btn");
         TrackUserPropertyServices.TrackAdButtonClicked(TrackerHub.Instance, "revive");
         LevelLinks.ShowRewardedVideo("revive", OnAdReviveRewarded, null);
     }
@@ -244,7 +242,6 @@ public sealed class LevelResurreclUIForm : BaseUIForm
 
     public void OnCloseClicked()
     {
-        LevelUi.Sound("UI_Btn");
         _stage++;
         OnClosePressed(_stage);
     }
@@ -337,15 +334,15 @@ public sealed class LevelResurreclShow : MessageListenerBehaviour
         for (int i = 0; i < 4; i++)
         {
             var pos = i == 0 ? new Vector2(-220, 40) : new Vector2(-20 + (i - 1) * 150, 40);
-            var img = LevelUi.Icon(host, rt.GameObject, "slot" + i, i == 0 ? "Add" : "Bomb", pos, new Vector2(130, 130));
-            var text = LevelUi.Text(host, img.GameObject, "text", i == 0 ? 64 : 42, Color4.White, i == 0 ? Vector2.Zero : new Vector2(0, -70), new Vector2(200, 70));
-            text.OutlineColor = LevelUi.Brown;
+            var img = UiKit.Icon(host, rt.GameObject, "slot" + i, i == 0 ? "Add" : "Bomb", pos, new Vector2(130, 130));
+            var text = UiKit.Text(host, img.GameObject, "text", "", i == 0 ? 64 : 42, i == 0 ? Vector2.Zero : new Vector2(0, -70), new Vector2(200, 70), Color4.White);
+            text.OutlineColor = UiPalette.TextOnLight;
             text.OutlineWidth = 4;
             s._PoprItem.Add((img, text));
         }
-        s._ShowSetpDescribe = LevelUi.Text(host, rt.GameObject, "_ShowSetpDescribe", 44, LevelUi.Cream, new Vector2(0, -120), new Vector2(760, 70));
-        s._ExtraStepsText = LevelUi.Text(host, rt.GameObject, "_ExtraStepsText", 70, DemoUi.Hex("#FFD34A"), new Vector2(0, 0), new Vector2(200, 90));
-        s._ExtraStepsText.OutlineColor = LevelUi.Brown;
+        s._ShowSetpDescribe = UiKit.Text(host, rt.GameObject, "_ShowSetpDescribe", "", 44, new Vector2(0, -120), new Vector2(760, 70), UiPalette.Panel);
+        s._ExtraStepsText = UiKit.Text(host, rt.GameObject, "_ExtraStepsText", "", 70, new Vector2(0, 0), new Vector2(200, 90), Colors.Hex("#FFD34A"));
+        s._ExtraStepsText.OutlineColor = UiPalette.TextOnLight;
         s._ExtraStepsText.OutlineWidth = 5;
         s._ExtraStepsText.GameObject.SetActive(false);
         // The label rises to the right, swings over the gift and drops into the moves slot.
@@ -374,7 +371,7 @@ public sealed class LevelResurreclShow : MessageListenerBehaviour
             }
         }
         // the moves alone stand in the middle; with boosters they lead the row
-        LevelUi.SetX(_PoprItem[0].image.GameObject, next == 1 ? 0 : -220);
+        UiKit.SetX(_PoprItem[0].image.GameObject, next == 1 ? 0 : -220);
         _offer = offer;
         _extra = ServiceRegistry.Instance.Get<ResurrectionServices>()?.GetExtraReviveSteps() ?? 0;
         if (_extra < 1 || _ExtraStepsText == null) return;
@@ -428,7 +425,7 @@ public sealed class LevelResurreclShow : MessageListenerBehaviour
         // the moves badge looks like the level's own moves counter
         img.Sprite = "Panel";
         text.Text = "+" + m.ToString(CultureInfo.InvariantCulture);
-        if (_ShowSetpDescribe != null) _ShowSetpDescribe.Text = LevelUi.T(132, "+{0} Moves", m);
+        if (_ShowSetpDescribe != null) _ShowSetpDescribe.Text = LevelTexts.T(132, "+{0} Moves", m);
     }
 
     static string SpriteOf(WalletItemType t) => t switch

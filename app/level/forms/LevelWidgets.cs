@@ -11,16 +11,16 @@ public static class LevelDifficultySkin
     // The panels are tinted sprites here: warm for normal levels, violet for hard, crimson for super hard.
     static Color4 PanelTint(LevelKind k) => k switch
     {
-        LevelKind.Hard => DemoUi.Hex("#E9D6FF"),
-        LevelKind.SuperHard => DemoUi.Hex("#FFD2D2"),
+        LevelKind.Hard => Colors.Hex("#E9D6FF"),
+        LevelKind.SuperHard => Colors.Hex("#FFD2D2"),
         _ => Color4.White,
     };
 
     static Color4 ContentTint(LevelKind k) => k switch
     {
-        LevelKind.Hard => DemoUi.Hex("#CBB0F0"),
-        LevelKind.SuperHard => DemoUi.Hex("#F0A8A8"),
-        _ => DemoUi.Hex("#F7E3C0"),
+        LevelKind.Hard => Colors.Hex("#CBB0F0"),
+        LevelKind.SuperHard => Colors.Hex("#F0A8A8"),
+        _ => Colors.Hex("#F7E3C0"),
     };
 
     static bool InTable(LevelKind k) => k is LevelKind.Normal or LevelKind.Hard or LevelKind.SuperHard or LevelKind.GoldLevels;
@@ -57,9 +57,9 @@ public static class LevelDifficultySkin
                 if (subtitleIcon != null) subtitleIcon.Sprite = kind == LevelKind.SuperHard ? "Bomb" : "Star";
                 if (ribbon != null) ribbon.Color = kind switch
                 {
-                    LevelKind.Hard => DemoUi.Hex("#8E3FD1"),
-                    LevelKind.SuperHard => DemoUi.Hex("#C8283C"),
-                    _ => DemoUi.Hex("#E0782E"),
+                    LevelKind.Hard => Colors.Hex("#8E3FD1"),
+                    LevelKind.SuperHard => Colors.Hex("#C8283C"),
+                    _ => Colors.Hex("#E0782E"),
                 };
             }
         }
@@ -95,11 +95,11 @@ public sealed class CollectionTarget : MessageListenerBehaviour
 
     internal static CollectionTarget Build(GameHost host, GameObject parent, string name, Vector2 pos)
     {
-        var slot = LevelUi.Panel(host, parent, name, pos, new Vector2(190, 190), "CellLight");
+        var slot = UiKit.Panel(host, parent, name, pos, new Vector2(190, 190), "CellLight");
         var t = slot.GameObject.AddComponent<CollectionTarget>();
-        t._Image = LevelUi.Icon(host, slot.GameObject, "_Image", "Match1", new Vector2(0, 14), new Vector2(130, 130));
-        t._Text = LevelUi.Text(host, slot.GameObject, "_Text", 50, Color4.White, new Vector2(0, -70), new Vector2(180, 60));
-        t._Text.OutlineColor = LevelUi.Brown;
+        t._Image = UiKit.Icon(host, slot.GameObject, "_Image", "Match1", new Vector2(0, 14), new Vector2(130, 130));
+        t._Text = UiKit.Text(host, slot.GameObject, "_Text", "", 50, new Vector2(0, -70), new Vector2(180, 60), Color4.White);
+        t._Text.OutlineColor = UiPalette.TextOnLight;
         t._Text.OutlineWidth = 4;
         return t;
     }
@@ -116,7 +116,7 @@ public sealed class CollectionTarget : MessageListenerBehaviour
             slots[i].GameObject.SetActive(show);
             if (!show) continue;
             // The shown slots sit centred in the goals panel.
-            LevelUi.SetX(slots[i].GameObject, (i - (shown - 1) / 2f) * 230);
+            UiKit.SetX(slots[i].GameObject, (i - (shown - 1) / 2f) * 230);
             slots[i].SetIcon(icons[i]);
             slots[i].SetCount(counts[i].ToString(CultureInfo.InvariantCulture));
         }
@@ -226,8 +226,7 @@ public sealed class LevelFrontProp : MessageListenerBehaviour
 
     public void OnClicked(GameObject? _ = null)
     {
-        if (!PlayerDataStore.Get(UnlockKey, false)) { LevelUi.Sound("sound_unlock"); return; }
-        LevelUi.Sound("UI_Btn");
+        if (!PlayerDataStore.Get(UnlockKey, false)) { UiKit.Sound("sound_unlock"); return; }
         if (W.GetItemCount(_GameDataEnumUnlimited) >= 1) return;
         int owned = W.GetItemCount(_GameDataEnum);
         if (!selected && owned > 0) { ShowSelected(); selected = true; }
@@ -264,23 +263,23 @@ public sealed class LevelFrontProp : MessageListenerBehaviour
 
     internal static LevelFrontProp Build(GameHost host, GameObject parent, string name, Vector2 pos, WalletItemType counted, WalletItemType unlimited, string sprite)
     {
-        var bg = LevelUi.Panel(host, parent, name, pos, new Vector2(200, 200), NotChecked);
+        var bg = UiKit.Panel(host, parent, name, pos, new Vector2(200, 200), NotChecked);
         bg.RaycastTarget = true;
         var p = bg.GameObject.AddComponent<LevelFrontProp>();
         p._GameDataEnum = counted;
         p._GameDataEnumUnlimited = unlimited;
         p._bg = bg;
-        p._popr = LevelUi.Icon(host, bg.GameObject, "_popr", sprite, new Vector2(0, 6), new Vector2(140, 140));
-        p._lock = LevelUi.Icon(host, bg.GameObject, "_lock", "Lock", Vector2.Zero, new Vector2(110, 110)).GameObject;
-        p._add = LevelUi.Icon(host, bg.GameObject, "_add", "Add", new Vector2(62, -62), new Vector2(70, 70)).GameObject;
-        p._pitchon = LevelUi.Icon(host, bg.GameObject, "_pitchon", "ToggleOn", new Vector2(62, -62), new Vector2(64, 64)).GameObject;
-        var num = LevelUi.Panel(host, bg.GameObject, "_numberbg", new Vector2(62, -62), new Vector2(74, 60), "ButtonBlue");
+        p._popr = UiKit.Icon(host, bg.GameObject, "_popr", sprite, new Vector2(0, 6), new Vector2(140, 140));
+        p._lock = UiKit.Icon(host, bg.GameObject, "_lock", "Lock", Vector2.Zero, new Vector2(110, 110)).GameObject;
+        p._add = UiKit.Icon(host, bg.GameObject, "_add", "Add", new Vector2(62, -62), new Vector2(70, 70)).GameObject;
+        p._pitchon = UiKit.Icon(host, bg.GameObject, "_pitchon", "ToggleOn", new Vector2(62, -62), new Vector2(64, 64)).GameObject;
+        var num = UiKit.Panel(host, bg.GameObject, "_numberbg", new Vector2(62, -62), new Vector2(74, 60), "ButtonBlue");
         p._numberbg = num.GameObject;
-        p._numberText = LevelUi.Text(host, num.GameObject, "_numberText", 38, Color4.White, Vector2.Zero, new Vector2(70, 56));
-        var time = LevelUi.Panel(host, bg.GameObject, "_timebg", new Vector2(0, -80), new Vector2(170, 50), "ButtonYellow");
+        p._numberText = UiKit.Text(host, num.GameObject, "_numberText", "", 38, Vector2.Zero, new Vector2(70, 56), Color4.White);
+        var time = UiKit.Panel(host, bg.GameObject, "_timebg", new Vector2(0, -80), new Vector2(170, 50), "ButtonYellow");
         p._timebg = time.GameObject;
-        p._timeText = LevelUi.Text(host, time.GameObject, "_timeText", 32, LevelUi.Brown, Vector2.Zero, new Vector2(160, 46));
-        p._unlimited = LevelUi.Text(host, bg.GameObject, "_unlimited", 56, Color4.White, new Vector2(60, 60), new Vector2(70, 70), "∞").GameObject;
+        p._timeText = UiKit.Text(host, time.GameObject, "_timeText", "", 32, Vector2.Zero, new Vector2(160, 46), UiPalette.TextOnLight);
+        p._unlimited = UiKit.Text(host, bg.GameObject, "_unlimited", "∞", 56, new Vector2(60, 60), new Vector2(70, 70), Color4.White).GameObject;
         return p;
     }
 

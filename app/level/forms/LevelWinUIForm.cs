@@ -13,7 +13,7 @@ namespace Match3.App;
 public sealed class LevelWinUIForm : BaseUIForm
 {
     internal GameObject? _Btn, _ADSBtn, _close, _Close, _Normal, _Clearancen;
-    internal UiText? _ADSBtnText, _CoinsText;
+    internal UiText? _ADSBtnText, _CoinsText, _WinStreakTip;
     internal LevelDress? _dress;
     internal Image? _Common;
     internal readonly List<Image> _Star = new();
@@ -34,39 +34,41 @@ public sealed class LevelWinUIForm : BaseUIForm
 
     internal static GameObject Build(GameHost host)
     {
-        var (go, f) = LevelUi.Root<LevelWinUIForm>(host, true);
-        f._dress = LevelDress.Build(host, go, PanelSize, 40, true);
-        var p = f._dress.Panel.GameObject;
+        var (go, f) = UiKit.Form<LevelWinUIForm>(host, true);
+        var p = (f._dress = LevelDress.Build(host, go, PanelSize, 40, true)).Panel.GameObject;
         f._Normal = UiRoot.CreateElement(host, "_Normal", p).GameObject;
         f._Normal.GetComponent<RectTransform>()!.Place(new Vector2(0.5f, 0.5f), new Vector2(0, 230), new Vector2(800, 300));
         for (int i = 0; i < 3; i++)
         {
             var pos = new Vector2((i - 1) * 230, i == 1 ? 40 : 0);
-            var bg = LevelUi.Icon(host, f._Normal, "starBg" + i, "StarEmpty", pos, new Vector2(200, 200));
-            f._StarListBG.Add(LevelUi.Icon(host, f._Normal, "starGlow" + i, "glow", pos, new Vector2(320, 320)).GameObject);
-            f._Star.Add(LevelUi.Icon(host, f._Normal, "star" + i, "Star", pos, new Vector2(200, 200)));
+            var bg = UiKit.Icon(host, f._Normal, "starBg" + i, "StarEmpty", pos, new Vector2(200, 200));
+            f._StarListBG.Add(UiKit.Icon(host, f._Normal, "starGlow" + i, "glow", pos, new Vector2(320, 320)).GameObject);
+            f._Star.Add(UiKit.Icon(host, f._Normal, "star" + i, "Star", pos, new Vector2(200, 200)));
             f._starHome.Add(pos);
             _ = bg;
         }
-        f._Clearancen = LevelUi.Text(host, p, "_Clearancen", 80, Color4.White, new Vector2(0, 230), new Vector2(800, 200), "Cleared!").GameObject;
-        f._Clearancen.GetComponent<UiText>()!.OutlineColor = LevelUi.TitleOutline;
+        f._Clearancen = UiKit.Text(host, p, "_Clearancen", "Cleared!", 80, new Vector2(0, 230), new Vector2(800, 200), Color4.White).GameObject;
+        f._Clearancen.GetComponent<UiText>()!.OutlineColor = UiPalette.TitleOutline;
         f._Clearancen.GetComponent<UiText>()!.OutlineWidth = 6;
-        f._Common = LevelUi.Panel(host, p, "_Common", new Vector2(0, -40), new Vector2(800, 200), "PanelDark");
+        f._Common = UiKit.Panel(host, p, "_Common", new Vector2(0, -40), new Vector2(800, 200), "PanelDark");
         for (int i = 0; i < 3; i++)
         {
-            var icon = LevelUi.Icon(host, f._Common.GameObject, "target" + i, "Match1", new Vector2((i - 1) * 200, 0), new Vector2(120, 120));
-            LevelUi.Icon(host, icon.GameObject, "tick", "ToggleOn", new Vector2(44, -44), new Vector2(56, 56));
+            var icon = UiKit.Icon(host, f._Common.GameObject, "target" + i, "Match1", new Vector2((i - 1) * 200, 0), new Vector2(120, 120));
+            UiKit.Icon(host, icon.GameObject, "tick", "ToggleOn", new Vector2(44, -44), new Vector2(56, 56));
             f._targetIcons.Add(icon);
         }
-        LevelUi.Icon(host, p, "coinIcon", "Coin", new Vector2(-90, -230), new Vector2(90, 90));
-        f._CoinsText = LevelUi.Text(host, p, "_CoinsText", 64, DemoUi.Hex("#FFD34A"), new Vector2(40, -230), new Vector2(260, 90));
-        f._CoinsText.OutlineColor = LevelUi.Brown;
+        UiKit.Icon(host, p, "coinIcon", "Coin", new Vector2(-90, -230), new Vector2(90, 90));
+        f._CoinsText = UiKit.Text(host, p, "_CoinsText", "", 64, new Vector2(40, -230), new Vector2(260, 90), Colors.Hex("#FFD34A"));
+        f._CoinsText.OutlineColor = UiPalette.TextOnLight;
         f._CoinsText.OutlineWidth = 5;
-        f._Btn = LevelUi.Button(host, p, "_Btn", "Button", "Continue", new Vector2(0, -420), new Vector2(355, 140)).go;
-        var ad = LevelUi.Button(host, p, "_ADSBtn", "ButtonBlue", "+", new Vector2(200, -420), new Vector2(290, 140), "#1F4F9A");
-        f._ADSBtn = ad.go;
-        f._ADSBtnText = ad.label;
-        f._Close = LevelUi.CloseButton(host, p, PanelSize);
+        f._WinStreakTip = UiKit.Text(host, p, "_WinStreakTip", "", 40, new Vector2(0, -318), new Vector2(700, 60), Color4.White);
+        f._WinStreakTip.OutlineColor = UiPalette.TextOnLight;
+        f._WinStreakTip.OutlineWidth = 4;
+        f._Btn = UiKit.Button(host, p, "_Btn", "Continue", new Vector2(0, -420), new Vector2(355, 140), ButtonStyle.Primary).GameObject;
+        var ad = UiKit.Button(host, p, "_ADSBtn", "+", new Vector2(200, -420), new Vector2(290, 140), ButtonStyle.Secondary);
+        f._ADSBtn = ad.GameObject;
+        f._ADSBtnText = ad.Label!;
+        f._Close = UiKit.CloseBadge(host, p, PanelSize, "_Close").GameObject;
         f._close = f._Close;
         return go;
     }
@@ -75,7 +77,7 @@ public sealed class LevelWinUIForm : BaseUIForm
     {
         base.Display();
         LevelBoard.Current.SetInteractable(false);
-        LevelUi.Sound("UI_PopUp");
+        UiKit.Sound("UI_PopUp");
     }
 
     public override void CloseSelf(GameObject? clicked = null)
@@ -100,6 +102,16 @@ public sealed class LevelWinUIForm : BaseUIForm
         ClearButtons();
         giftId = SetupAdButton(offerAllowed);
         ShowTargets();
+        ShowWinStreak(competition);
+    }
+
+    /// <summary>While the player is in a win streak, its new level shows under the coins.</summary>
+    void ShowWinStreak(bool competition)
+    {
+        var w = ServiceRegistry.Instance.Has<WinStreakServices>() ? ServiceRegistry.Instance.Get<WinStreakServices>() : null;
+        bool show = !competition && w != null && w.IsJoin() && !w.IsExpired();
+        _WinStreakTip?.GameObject.SetActive(show);
+        if (show && _WinStreakTip != null) _WinStreakTip.Text = "Win streak: " + w!.CurLevel.ToString(CultureInfo.InvariantCulture);
     }
 
     public void OpenMapLevel(int stars, int score, int coins, bool offerAllowed)
@@ -123,7 +135,7 @@ public sealed class LevelWinUIForm : BaseUIForm
         if (offerAllowed && available)
         {
             TrackUserPropertyServices.TrackAdButtonShown(TrackerHub.Instance, "winreward");
-            if (_Btn != null) { LevelUi.SetWidth(_Btn, 290); LevelUi.SetX(_Btn, -170); }
+            if (_Btn != null) { UiKit.SetWidth(_Btn, 290); UiKit.SetX(_Btn, -170); }
             _ADSBtn?.SetActive(true);
             int giftId = bonus!.PickReward();
             var gift = ServiceRegistry.Instance.Has<GiftManager>() ? ServiceRegistry.Instance.Get<GiftManager>()!.GetGift(giftId) : null;
@@ -132,7 +144,7 @@ public sealed class LevelWinUIForm : BaseUIForm
                     _ADSBtnText.Text = "+" + item.num.ToString(CultureInfo.InvariantCulture);
             return giftId;
         }
-        if (_Btn != null) { LevelUi.SetWidth(_Btn, 355); LevelUi.SetX(_Btn, 0); }
+        if (_Btn != null) { UiKit.SetWidth(_Btn, 355); UiKit.SetX(_Btn, 0); }
         _ADSBtn?.SetActive(false);
         return 0;
     }
@@ -169,10 +181,10 @@ public sealed class LevelWinUIForm : BaseUIForm
             bool high = i + 3 < stars;
             go.SetActive(true);
             s.Sprite = "Star";
-            s.Color = (high ? DemoUi.Hex("#FFB0F0") : Color4.White).WithAlpha(0f);
+            s.Color = (high ? Colors.Hex("#FFB0F0") : Color4.White).WithAlpha(0f);
             int n = i;
             main.Append(tweens.FadeTo(s, 1f, 0.065f));
-            main.AppendCallback(() => LevelUi.Sound("UI_star" + (n + 1).ToString(CultureInfo.InvariantCulture)));
+            main.AppendCallback(() => UiKit.Sound("UI_star" + (n + 1).ToString(CultureInfo.InvariantCulture)));
             main.Append(tweens.ScaleTo(go, 0.6f, 0.15f));
             main.Append(tweens.ScaleTo(go, 0.88f, 0.09f));
             main.Append(tweens.ScaleTo(go, 0.8f, 0.09f));
@@ -213,7 +225,6 @@ public sealed class LevelWinUIForm : BaseUIForm
     // One choice at a time: the first click clears every handler.
     void Chosen()
     {
-        LevelUi.Sound("UI_Btn");
         ClearButtons();
     }
 
@@ -224,7 +235,6 @@ public sealed class LevelWinUIForm : BaseUIForm
 
     public void OnContinue(bool competition)
     {
-        LevelUi.Sound("UI_Btn");
         var board = LevelBoard.Current;
         if (competition) MessageCenter.SendMessage("Message_Competition_Main_Show", null);
         else if (!LevelRows.PastMandatory())
@@ -270,17 +280,17 @@ public sealed class LevelCoinWinUIForm : BaseUIForm
 
     internal static GameObject Build(GameHost host)
     {
-        var (go, f) = LevelUi.Root<LevelCoinWinUIForm>(host, true);
+        var (go, f) = UiKit.Form<LevelCoinWinUIForm>(host, true);
         var size = new Vector2(900, 900);
-        var p = LevelUi.Panel(host, go, "_Panel", Vector2.Zero, size).GameObject;
-        LevelUi.Panel(host, p, "TileImage", new Vector2(0, 380), new Vector2(720, 150), "ButtonYellow");
-        LevelUi.Title(host, p, new Vector2(0, 386)).Text = "Gold Rush!";
-        LevelUi.Icon(host, p, "coin", "Coin", new Vector2(0, 120), new Vector2(260, 260));
-        f._CoinsText = LevelUi.Text(host, p, "_CoinsText", 80, DemoUi.Hex("#FFD34A"), new Vector2(0, -80), new Vector2(600, 120));
-        f._CoinsText.OutlineColor = LevelUi.Brown;
+        var p = UiKit.Panel(host, go, "_Panel", Vector2.Zero, size).GameObject;
+        UiKit.Panel(host, p, "TileImage", new Vector2(0, 380), new Vector2(720, 150), "ButtonYellow");
+        UiKit.Title(host, p, "", new Vector2(0, 386), 72, new Vector2(760, 110), "_Title").Text = "Gold Rush!";
+        UiKit.Icon(host, p, "coin", "Coin", new Vector2(0, 120), new Vector2(260, 260));
+        f._CoinsText = UiKit.Text(host, p, "_CoinsText", "", 80, new Vector2(0, -80), new Vector2(600, 120), Colors.Hex("#FFD34A"));
+        f._CoinsText.OutlineColor = UiPalette.TextOnLight;
         f._CoinsText.OutlineWidth = 6;
-        f._PlayBtn = LevelUi.Button(host, p, "_PlayBtn", "Button", "Continue", new Vector2(0, -290), new Vector2(355, 140)).go;
-        f._CloseBtn = LevelUi.CloseButton(host, p, size);
+        f._PlayBtn = UiKit.Button(host, p, "_PlayBtn", "Continue", new Vector2(0, -290), new Vector2(355, 140), ButtonStyle.Primary).GameObject;
+        f._CloseBtn = UiKit.CloseBadge(host, p, size, "_Close").GameObject;
         return go;
     }
 
@@ -295,8 +305,8 @@ public sealed class LevelCoinWinUIForm : BaseUIForm
         _coins = coins;
         GameData.Instance.ChangeItem(WalletItemType.CION, coins, "LevelCoinWinUIForm", false);
         if (_CoinsText != null) _CoinsText.Text = "+" + coins.ToString(CultureInfo.InvariantCulture);
-        SetClickHandler(_PlayBtn, _ => { LevelUi.Sound("UI_Btn"); OnCloseRequest(); });
-        SetClickHandler(_CloseBtn, _ => { LevelUi.Sound("UI_Btn"); OnCloseRequest(); });
+        SetClickHandler(_PlayBtn, _ => { OnCloseRequest(); });
+        SetClickHandler(_CloseBtn, _ => { OnCloseRequest(); });
     }
 
     public override void OnCloseRequest()
@@ -307,7 +317,6 @@ public sealed class LevelCoinWinUIForm : BaseUIForm
 
     public void OnContinue(int coins)
     {
-        LevelUi.Sound("UI_Btn");
         LevelBoard.Current.EndLevel();
         base.CloseSelf();
         UIManager.Instance.OpenUIFormByName<BaseUIForm>(ProConst.MAIN_UI_FROMS);

@@ -40,18 +40,18 @@ public class LevelDifficultyTests
     public void Long_win_streaks_on_hard_levels_tighten_the_level_and_take_moves_once()
     {
         using var g = new LevelGame();
-        var s = Setup(g, 60, 60, wins: 5);
+        var s = Setup(g, 58, 58, wins: 5);
         var e = s.LevelStrategy();
         Assert.Equal((LevelStrategyType.B, EliminateStrategyType.Hard, 0, 1), (e.levelStrategyTpye, e.dynamicStrategy, e.difficulty, e.num));
-        Assert.Equal(-2, g.Levels.GetSteps(60));
+        Assert.Equal(-2, g.Levels.GetSteps(58));
         s.LevelStrategy();
-        Assert.Equal(-2, g.Levels.GetSteps(60));
+        Assert.Equal(-2, g.Levels.GetSteps(58));
 
         using var g2 = new LevelGame();
-        s = Setup(g2, 60, 60, wins: 10);
+        s = Setup(g2, 58, 58, wins: 10);
         e = s.LevelStrategy();
         Assert.Equal(LevelStrategyType.D, e.levelStrategyTpye);
-        Assert.Equal(-4, g2.Levels.GetSteps(60));
+        Assert.Equal(-4, g2.Levels.GetSteps(58));
     }
 
     [Fact]
@@ -127,8 +127,8 @@ public class LevelDifficultyTests
         var prefs = new MemoryPreferences();
         using (var g = new LevelGame(prefs))
         {
-            var s = Setup(g, 60, 60);
-            for (int i = 0; i < 5; i++) MessageCenter.SendMessage(ProConst.MESSAGE_UPDATE_VICTORY, new EliminateData { Level = 60, ClearanceNewLevel = true });
+            var s = Setup(g, 58, 58);
+            for (int i = 0; i < 5; i++) MessageCenter.SendMessage(ProConst.MESSAGE_UPDATE_VICTORY, new EliminateData { Level = 58, ClearanceNewLevel = true });
             s.LevelStrategy();
         }
         using var again = new LevelGame(prefs);

@@ -322,13 +322,13 @@ public class LevelFormTests
 
     [Theory]
     [InlineData(9, LevelKind.Normal, EliminateLevelDifficulty.Normal, false, true)]
-    [InlineData(10, LevelKind.Hard, EliminateLevelDifficulty.Hard, true, true)]
-    [InlineData(25, LevelKind.SuperHard, EliminateLevelDifficulty.SuperHard, true, true)]
+    [InlineData(38, LevelKind.Hard, EliminateLevelDifficulty.Hard, true, true)]
+    [InlineData(78, LevelKind.SuperHard, EliminateLevelDifficulty.SuperHard, true, true)]
     [InlineData(15, LevelKind.GoldLevels, EliminateLevelDifficulty.Normal, false, false)]
     public void The_pre_level_form_dresses_and_starts_a_level_by_its_kind(int level, LevelKind kind, EliminateLevelDifficulty difficulty, bool subtitle, bool advert)
     {
         using var g = new LevelGame();
-        g.ReachLevel(40);
+        g.ReachLevel(80);
         var f = g.Front(level);
         Assert.Equal(kind, LevelSessionStats.Kind);
         Assert.Equal(difficulty, f.Difficulty);

@@ -41,8 +41,8 @@ public class ControlShippedSpreadTests
         l.Cells.Cast<GridCell?>().Count(c => c != null && c.items.Any(i => i is { isDestroyed: false } && i.GetItemType() == type));
 
     [Theory]
-    [InlineData(46, EliminateItemType.Virus)]
-    [InlineData(61, EliminateItemType.Plasticine)]
+    [InlineData(49, EliminateItemType.Virus)]
+    [InlineData(65, EliminateItemType.Plasticine)]
     public void A_shipped_level_spreads_its_obstacle_by_at_most_one_cell_a_move(int level, EliminateItemType type)
     {
         using var l = new ControlLevel(level: level);
@@ -85,10 +85,10 @@ public class ControlShippedSpecialTests
     // The goal of a special level counts down as its item does its work: the UFO's hits, the pieces
     // its cherry cells take, the bowls and the fish, the bubbles that burst.
     [Theory]
-    [InlineData(89, EliminateItemType.UFO)]
-    [InlineData(91, EliminateItemType.Cherry)]
-    [InlineData(95, EliminateItemType.Fish)]
-    [InlineData(101, EliminateItemType.BubbleMachine)]
+    [InlineData(28, EliminateItemType.UFO)]
+    [InlineData(52, EliminateItemType.Cherry)]
+    [InlineData(55, EliminateItemType.Fish)]
+    [InlineData(77, EliminateItemType.BubbleMachine)]
     public void A_shipped_special_level_counts_its_goal_down(int level, EliminateItemType goal)
     {
         using var l = new ControlLevel(level: level);
@@ -103,12 +103,12 @@ public class ControlShippedSpecialTests
     // a grass pack grows grass across the board; a bucket throws popsicles; a diaper box opens into
     // diapers; a biscuit tin into its two halves.
     [Theory]
-    [InlineData(84, EliminateItemType.JamJar, EliminateItemType.Jam)]
-    [InlineData(86, EliminateItemType.CloudGenerator, EliminateItemType.CoverGrass)]
-    [InlineData(97, EliminateItemType.GrassPackListener, EliminateItemType.Grass)]
-    [InlineData(99, EliminateItemType.PopsicleBucket, EliminateItemType.Popsicle)]
-    [InlineData(103, EliminateItemType.Diaper2, EliminateItemType.Diaper1)]
-    [InlineData(105, EliminateItemType.FishBiscuitBoxListener, EliminateItemType.FishBiscuitBoxMoveListener)]
+    [InlineData(79, EliminateItemType.JamJar, EliminateItemType.Jam)]
+    [InlineData(89, EliminateItemType.CloudGenerator, EliminateItemType.CoverGrass)]
+    [InlineData(63, EliminateItemType.GrassPackListener, EliminateItemType.Grass)]
+    [InlineData(71, EliminateItemType.PopsicleBucket, EliminateItemType.Popsicle)]
+    [InlineData(81, EliminateItemType.Diaper2, EliminateItemType.Diaper1)]
+    [InlineData(85, EliminateItemType.FishBiscuitBoxListener, EliminateItemType.FishBiscuitBoxMoveListener)]
     public void Breaking_a_shipped_special_leaves_what_it_makes(int level, EliminateItemType special, EliminateItemType made)
     {
         using var l = new ControlLevel(level: level);

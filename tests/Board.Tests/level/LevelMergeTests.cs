@@ -34,7 +34,7 @@ public class LevelMergeTests
     [Fact]
     public void Grass_is_rendered_once_into_its_texture_and_shown_on_one_quad()
     {
-        var (host, manager, page) = Page(41);
+        var (host, manager, page) = Page(39);
         page.RefreshGrassOverlay();
         var tiles = page.grassShows!.Cast<EliminateGrassShow?>().Where(t => t != null).Select(t => t!).ToList();
         int grassCells = page.grassMask!.Cast<bool>().Count(b => b);
@@ -70,7 +70,7 @@ public class LevelMergeTests
     [Fact]
     public void A_redraw_fits_both_layers_of_the_quad_to_what_the_camera_saw()
     {
-        var (host, _, page) = Page(41);
+        var (host, _, page) = Page(39);
         page.RefreshGrassOverlay();
         var cam = WorldCamera.Main(host)!;
         cam.OrthographicSize = 5f;
@@ -95,7 +95,7 @@ public class LevelMergeTests
     [Fact]
     public void Page_without_grass_makes_no_grass_tile_texture_or_quad()
     {
-        var (_, _, page) = Page(46);
+        var (_, _, page) = Page(49);
         page.RefreshGrassOverlay();
         Assert.All(page.grassShows!.Cast<EliminateGrassShow?>(), Assert.Null);
         Assert.Null(page.grassTexture);
@@ -105,7 +105,7 @@ public class LevelMergeTests
     [Fact]
     public void Virus_redraws_only_when_its_cells_change_and_hides_when_none_is_left()
     {
-        var (host, _, page) = Page(46);
+        var (host, _, page) = Page(49);
         page.RefreshVirusOverlay();
         Assert.Single(Renders(host, page.virusTexture));
         Assert.Single(Renders(host, page.virusCoverTexture));
@@ -144,7 +144,7 @@ public class LevelMergeTests
     [Fact]
     public void Without_a_camera_a_redraw_draws_nothing_and_does_not_fail()
     {
-        var (host, manager, page) = Page(41, camera: false);
+        var (host, manager, page) = Page(39, camera: false);
         page.RefreshGrassOverlay();
         Assert.Null(manager.GetMaskCamera());
         Assert.Null(page.grassTexture);

@@ -157,8 +157,8 @@ public class ChargeLightningTargetPickTests
     }
 
     [Theory]
-    [InlineData(70)]
-    [InlineData(71)]
+    [InlineData(45)]
+    [InlineData(48)]
     public void A_shipped_battery_level_gives_its_lightning_pieces_the_player_needs_to_strike(int level)
     {
         using var l = new ControlLevel(level);

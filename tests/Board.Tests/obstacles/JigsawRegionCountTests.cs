@@ -36,7 +36,7 @@ public class JigsawRegionCountTests
     [Fact]
     public void The_jigsaw_box_goal_is_answered_by_the_pieces_the_page_still_has_to_send()
     {
-        using var level = new ControlLevel(80);
+        using var level = new ControlLevel(82);
         Assert.Equal(EliminateStartResult.OK, level.Result);
         var jigsaw = level.Manager.Page!.jigsaw!;
         int left = jigsaw.RemainingPieces();

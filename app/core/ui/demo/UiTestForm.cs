@@ -30,31 +30,25 @@ public sealed class UiTestForm : BaseUIForm
 
     static GameObject Build(GameHost host)
     {
-        var go = DemoUi.Root(host, nameof(UiTestForm));
-        var form = go.AddComponent<UiTestForm>();
-        form.SetCurrentUIType(new UIType());
-        var panel = DemoUi.Img(host, go, "panel", "Panel");
-        panel.RectTransform.Place(new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(960, 1500));
-        var title = DemoUi.Label(host, panel.GameObject, "title", 64, Color4.White, new Vector2(0, 620), new Vector2(880, 100));
-        title.OutlineColor = DemoUi.Hex("#B0552A"); title.OutlineWidth = 5;
-        title.Localize(9001);
-        form.Coins = DemoUi.Label(host, panel.GameObject, "coins", 52, DemoUi.Hex("#5A3A22"), new Vector2(-220, 470), new Vector2(420, 80));
-        form.Lives = DemoUi.Label(host, panel.GameObject, "lives", 52, DemoUi.Hex("#5A3A22"), new Vector2(220, 470), new Vector2(420, 80));
-        form.Language = DemoUi.Label(host, panel.GameObject, "language", 40, DemoUi.Hex("#5A3A22"), new Vector2(0, 360), new Vector2(880, 70));
-        var hint = DemoUi.Label(host, panel.GameObject, "hint", 34, DemoUi.Hex("#7A5A42"), new Vector2(0, -620), new Vector2(880, 70));
-        hint.Localize(9010);
+        var (go, form) = UiKit.Form<UiTestForm>(host, popUp: false);
+        var panel = UiKit.Panel(host, go, new Vector2(960, 1500)).GameObject;
+        UiKit.Localized(UiKit.Title(host, panel, "", new Vector2(0, 620), 64, new Vector2(880, 100)), 9001);
+        form.Coins = UiKit.Text(host, panel, "coins", "", 52, new Vector2(-220, 470), new Vector2(420, 80));
+        form.Lives = UiKit.Text(host, panel, "lives", "", 52, new Vector2(220, 470), new Vector2(420, 80));
+        form.Language = UiKit.Text(host, panel, "language", "", 40, new Vector2(0, 360), new Vector2(880, 70));
+        UiKit.Localized(UiKit.Text(host, panel, "hint", "", 34, new Vector2(0, -620), new Vector2(880, 70), UiPalette.TextSoft), 9010);
 
-        var open = DemoUi.Button(host, panel.GameObject, "open", 9002, new Vector2(0, 180));
-        form.SetClickHandler(open, _ => { SoundManager.Instance.PlaySound("UI_Btn"); UIManager.Instance.OpenUIForm<UiTestPopUpForm>(); });
-        var lang = DemoUi.Button(host, panel.GameObject, "nextLanguage", 9011, new Vector2(0, 20));
+        var open = Button(host, panel, "open", 9002, new Vector2(0, 180));
+        form.SetClickHandler(open, _ => UIManager.Instance.OpenUIForm<UiTestPopUpForm>());
+        var lang = Button(host, panel, "nextLanguage", 9011, new Vector2(0, 20));
         form.SetClickHandler(lang, _ =>
         {
             var l = LanguageMgr.Instance;
             l.SetLanguage((LanguageType)(((int)l.GetLanguage() + 1) % 11));
         });
-        var coin = DemoUi.Button(host, panel.GameObject, "addCoins", 9008, new Vector2(0, -140));
+        var coin = Button(host, panel, "addCoins", 9008, new Vector2(0, -140));
         form.SetClickHandler(coin, _ => GameData.Instance.ChangeItem(WalletItemType.CION, 100, nameof(UiTestForm), true));
-        var life = DemoUi.Button(host, panel.GameObject, "useLife", 9009, new Vector2(0, -300));
+        var life = Button(host, panel, "useLife", 9009, new Vector2(0, -300));
         form.SetClickHandler(life, _ =>
         {
             var w = GameData.Instance;
@@ -63,6 +57,9 @@ public sealed class UiTestForm : BaseUIForm
         });
         return go;
     }
+
+    internal static GameObject Button(GameHost host, GameObject parent, string name, int textId, Vector2 pos) =>
+        UiKit.LocalizedButton(host, parent, name, textId, pos, new Vector2(620, 120)).GameObject;
 
     public override void Display()
     {
@@ -106,71 +103,13 @@ public sealed class UiTestPopUpForm : BaseUIForm
 
     internal static GameObject Build(GameHost host)
     {
-        var go = DemoUi.Root(host, nameof(UiTestPopUpForm));
-        var form = go.AddComponent<UiTestPopUpForm>();
-        form.SetCurrentUIType(new UIType
-        {
-            UIForms_Type = UIFormsType.PopUp,
-            UIForm_LucencyType = UIFormLucencyType.Translucence,
-            UIForm_NormalAnimation = UIFormNormalAnimation.None,
-        });
-        var panel = DemoUi.Img(host, go, "panel", "Panel");
-        panel.RectTransform.Place(new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(820, 560));
-        var text = DemoUi.Label(host, panel.GameObject, "text", 48, DemoUi.Hex("#5A3A22"), new Vector2(0, 110), new Vector2(740, 200));
-        text.Localize(9003);
-        var close = DemoUi.Button(host, panel.GameObject, "close", 9004, new Vector2(0, -150));
+        var (go, form) = UiKit.Form<UiTestPopUpForm>(host, popUp: true);
+        var panel = UiKit.Panel(host, go, new Vector2(820, 560)).GameObject;
+        UiKit.Localized(UiKit.Text(host, panel, "text", "", 48, new Vector2(0, 110), new Vector2(740, 200)), 9003);
+        var close = UiTestForm.Button(host, panel, "close", 9004, new Vector2(0, -150));
         form.SetClickHandler(close, _ => form.OnCloseRequest());
         return go;
     }
 
-    public override void OnCloseRequest()
-    {
-        SoundManager.Instance.PlaySound("UI_Btn");
-        CloseSelf();
-    }
-}
-
-/// <summary>Code-built look of the demo forms.</summary>
-internal static class DemoUi
-{
-    public static Color4 Hex(string hex) => Color4.TryParseHex(hex, out var c) ? c : Color4.White;
-
-    public static GameObject Root(GameHost host, string name)
-    {
-        var go = host.CreateObject(name);
-        go.Layer = Layers.UI;
-        go.AddComponent<RectTransform>().Stretch();
-        return go;
-    }
-
-    public static Image Img(GameHost host, GameObject parent, string name, string sprite)
-    {
-        var rt = UiRoot.CreateElement(host, name, parent);
-        var img = rt.GameObject.AddComponent<Image>();
-        img.Sprite = sprite;
-        img.Type = ImageType.Sliced;
-        return img;
-    }
-
-    public static UiText Label(GameHost host, GameObject parent, string name, float size, Color4 color, Vector2 pos, Vector2 box)
-    {
-        var rt = UiRoot.CreateElement(host, name, parent);
-        rt.Place(new Vector2(0.5f, 0.5f), pos, box);
-        var t = rt.GameObject.AddComponent<UiText>();
-        t.FontSize = size;
-        t.Color = color;
-        return t;
-    }
-
-    public static GameObject Button(GameHost host, GameObject parent, string name, int textId, Vector2 pos)
-    {
-        var img = Img(host, parent, name, "Button");
-        img.RectTransform.Place(new Vector2(0.5f, 0.5f), pos, new Vector2(620, 120));
-        var label = Label(host, img.GameObject, "label", 46, Color4.White, new Vector2(0, 4), new Vector2(600, 110));
-        label.OutlineColor = DemoUi.Hex("#1E7A2A");
-        label.OutlineWidth = 4;
-        label.BestFit = true;
-        label.Localize(textId);
-        return img.GameObject;
-    }
+    public override void OnCloseRequest() => CloseSelf();
 }

@@ -28,19 +28,19 @@ public static class UiKit
     /// A form's root with its form component. A pop-up stands over the dimming mask, which takes the
     /// taps outside the form (a tap on it is the form's close request); a page fills the screen.
     /// </summary>
-    public static (GameObject go, T form) Form<T>(GameHost host, bool popUp) where T : BaseUIForm, new()
+    public static (GameObject go, T form) Form<T>(GameHost host, bool popUp, UIFormLucencyType mask = UIFormLucencyType.Translucence) where T : BaseUIForm, new()
     {
         var go = Root(host, typeof(T).Name);
         var form = go.AddComponent<T>();
-        form.SetCurrentUIType(popUp ? PopUpType() : new UIType());
+        form.SetCurrentUIType(popUp ? PopUpType(mask) : new UIType());
         return (go, form);
     }
 
-    /// <summary>The form type of a pop-up over the translucent mask, shown without an opening animation.</summary>
-    public static UIType PopUpType() => new()
+    /// <summary>The form type of a pop-up over the mask (translucent unless asked), shown without an opening animation.</summary>
+    public static UIType PopUpType(UIFormLucencyType mask = UIFormLucencyType.Translucence) => new()
     {
         UIForms_Type = UIFormsType.PopUp,
-        UIForm_LucencyType = UIFormLucencyType.Translucence,
+        UIForm_LucencyType = mask,
         UIForm_NormalAnimation = UIFormNormalAnimation.None,
     };
 
@@ -187,11 +187,28 @@ public static class UiKit
         return Pressable(img.GameObject, label, style);
     }
 
+    /// <summary>A button whose label is the sheet text of an id, rewritten on every language change (0: set later).</summary>
+    public static FormButton LocalizedButton(GameHost host, GameObject parent, string name, int textId, Vector2 pos, Vector2 size, ButtonStyle style = ButtonStyle.Primary)
+    {
+        var b = Button(host, parent, name, "", pos, size, style);
+        Localized(b.Label!, textId);
+        return b;
+    }
+
     public static FormButton PrimaryButton(GameHost host, GameObject parent, string name, string text, Vector2 pos, Vector2 size) =>
         Button(host, parent, name, text, pos, size, ButtonStyle.Primary);
 
     public static FormButton SecondaryButton(GameHost host, GameObject parent, string name, string text, Vector2 pos, Vector2 size) =>
         Button(host, parent, name, text, pos, size, ButtonStyle.Secondary);
+
+    /// <summary>The style whose art is the given sprite name (the green one for any other name).</summary>
+    public static ButtonStyle StyleOf(string sprite) => sprite switch
+    {
+        "ButtonBlue" => ButtonStyle.Secondary,
+        "ButtonRed" => ButtonStyle.Danger,
+        "ButtonYellow" => ButtonStyle.Accent,
+        _ => ButtonStyle.Primary,
+    };
 
     /// <summary>Gives any element the button behaviour: press scaling and the click sound.</summary>
     public static FormButton Pressable(GameObject go, UiText? label = null, ButtonStyle style = ButtonStyle.Primary)
@@ -326,6 +343,9 @@ public static class UiKit
         strip.Select(0, notify: false);
         return strip;
     }
+
+    /// <summary>A store price as the test store shows it: "$4.99".</summary>
+    public static string PriceText(float price) => "$" + price.ToString(System.Globalization.CultureInfo.InvariantCulture);
 
     /// <summary>The icon of a wallet item.</summary>
     public static string ItemSprite(WalletItemType t) => t switch

@@ -1,0 +1,83 @@
+using Match3.App.Sheets;
+using Match3.Board;
+using Match3.Engine;
+
+namespace Match3.App;
+
+/// <summary>
+/// The paid pack of the revive screen: buying it adds its moves to the level, resumes play and hands its boosters
+/// to the board, which puts them only on cells that can hold them. The rest of the pack goes to the wallet.
+/// </summary>
+public static class ReviveGiftPack
+{
+    public const string Source = "ResurrectionActivityItem";
+
+    /// <summary>Buys the pack of a shop row through the store; the pack is applied when the purchase completes.</summary>
+    public static void Buy(int shopId, Action after)
+    {
+        var row = ExcelManager.Instance.GetRowById<Shop.Sheet1>(shopId);
+        var gift = row == null ? null : SoloKit.Svc<GiftManager>()?.GetGift(row.Propid);
+        if (gift == null)
+        {
+            Log.Warn("无法找到Prop->" + SoloKit.Num(row?.Propid ?? 0));
+            return;
+        }
+        var iap = SoloKit.Svc<InAppPurchaseServices>();
+        if (iap == null) { Log.Error("revive pack: no purchase service"); return; }
+        iap.BuyProduct(gift.CommodityID, (_, _) =>
+        {
+            Apply(gift, LevelBoard.Current);
+            after();
+        });
+    }
+
+    /// <summary>
+    /// Applies a bought pack to the running level: moves first, then the boosters. When the board refuses the
+    /// moves (the level already ended), the boosters go to the wallet instead, so nothing paid is lost. Returns the
+    /// moves added and the boosters handed to the board.
+    /// </summary>
+    public static (int moves, List<EliminatePreLevelPropType> boosters) Apply(GiftData gift, ILevelBoard board)
+    {
+        var boosters = new List<EliminatePreLevelPropType>();
+        var heldBack = new List<(WalletItemType type, int num)>();
+        int moves = 0;
+        bool resumed = true;
+        foreach (var item in gift.Content.Values)
+        {
+            var type = (WalletItemType)item.typeID;
+            int n = Math.Max(0, item.num);
+            switch (type)
+            {
+                case WalletItemType.BOMB: Add(boosters, EliminatePreLevelPropType.Bomb, n); heldBack.Add((type, n)); break;
+                case WalletItemType.CUBE: Add(boosters, EliminatePreLevelPropType.Exchange, n); heldBack.Add((type, n)); break;
+                // a plane unit drops two missiles
+                case WalletItemType.PLANES: Add(boosters, EliminatePreLevelPropType.Missle, 2 * n); heldBack.Add((type, n)); break;
+                case WalletItemType.LINE: Add(boosters, EliminatePreLevelPropType.Line, n); heldBack.Add((type, n)); break;
+                case WalletItemType.AddSteps:
+                    MessageCenter.SendMessage(ProConst.MESSAGE_UPDATE_LEVEL_STRATEGY_CONSUME, LevelStrategyEndEvent.resurrection);
+                    if (board.TryAddMovesAndResume(n, false)) moves += n;
+                    else
+                    {
+                        resumed = false;
+                        Log.Error("revive pack: the level took no moves; its boosters go to the wallet");
+                    }
+                    break;
+                default:
+                    GameData.Instance.ChangeItem(type, n, Source, true);
+                    break;
+            }
+        }
+        if (!resumed)
+        {
+            foreach (var (type, num) in heldBack) GameData.Instance.ChangeItem(type, num, Source, true);
+            return (moves, new List<EliminatePreLevelPropType>());
+        }
+        LevelDifficultyStrategy.ApplyPreLevelProps(board, boosters.ToArray(), false, EliminateSendShowStyle.None, null);
+        return (moves, boosters);
+    }
+
+    static void Add(List<EliminatePreLevelPropType> list, EliminatePreLevelPropType t, int n)
+    {
+        for (int i = 0; i < n; i++) list.Add(t);
+    }
+}

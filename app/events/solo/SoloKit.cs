@@ -1,0 +1,108 @@
+using System.Globalization;
+using Match3.App.Sheets;
+using Match3.Engine;
+
+namespace Match3.App;
+
+/// <summary>What the solo events share: sheet values, the weighted draw, the one-write payout and the reward forms.</summary>
+public static class SoloKit
+{
+    public static T? Svc<T>() where T : class => ServiceRegistry.Instance.Has<T>() ? ServiceRegistry.Instance.Get<T>() : null;
+
+    /// <summary>Listens once: a second Init (a restart) does not add the handler twice.</summary>
+    public static void Listen(string message, DelMessageDelivery handler)
+    {
+        MessageCenter.RemoveMsgListener(message, handler);
+        MessageCenter.AddMsgListener(message, handler);
+    }
+
+    public static string Num(int n) => n.ToString(CultureInfo.InvariantCulture);
+
+    public static int Consume(string key) => ExcelManager.Instance.GetRowByKey<Common.Sheet1>(key)?.Consume ?? 0;
+    public static int Reward(string key) => ExcelManager.Instance.GetRowByKey<Common.Sheet1>(key)?.Reward ?? 0;
+
+    public static int NewestLevel() => Svc<AllLevelData>()?.CurrentMaxLevel ?? 0;
+
+    /// <summary>
+    /// A draw by weight: r is uniform over 0 .. total-1 and the first row whose running sum exceeds r wins, so a
+    /// row of weight 0 (or less) is never picked and the last row gets its full share. -1 when no row has weight.
+    /// </summary>
+    public static int PickWeighted(IReadOnlyList<int> weights, Func<int, int, int> range)
+    {
+        int total = 0;
+        foreach (var w in weights) if (w > 0) total += w;
+        if (total <= 0) return -1;
+        int r = range(0, total);
+        int sum = 0;
+        for (int i = 0; i < weights.Count; i++)
+        {
+            if (weights[i] <= 0) continue;
+            sum += weights[i];
+            if (r < sum) return i;
+        }
+        return weights.Count - 1;
+    }
+
+    /// <summary>The engine's random range (min inclusive, max exclusive).</summary>
+    public static int Range(int min, int max) => GameHost.Current.Random.Range(min, max);
+
+    /// <summary>
+    /// Runs a claim and what it pays as one write of the store: a kill anywhere leaves both on disk or neither.
+    /// False (with a log line) when a write failed or the grant threw.
+    /// </summary>
+    public static bool OneWrite(string what, Action claimAndPay)
+    {
+        using var change = AppEnvironment.Current.Prefs.BeginChange();
+        int failedBefore = PlayerDataStore.FailedSaves;
+        try
+        {
+            claimAndPay();
+        }
+        catch (Exception ex)
+        {
+            Log.Error(what + ": not paid: " + ex.GetType().Name + ": " + ex.Message);
+            return false;
+        }
+        if (PlayerDataStore.FailedSaves != failedBefore)
+        {
+            Log.Error(what + ": a write failed, the payout may wait for the store's retry");
+            return false;
+        }
+        return true;
+    }
+
+    /// <summary>Grants a gift row into the wallet (shown later by the reward form); a gift id of 0 grants nothing.</summary>
+    public static bool Grant(int giftId, string source)
+    {
+        if (giftId <= 0)
+        {
+            Log.Warn(source + ": no gift configured, nothing granted");
+            return false;
+        }
+        var gifts = Svc<GiftManager>();
+        if (gifts == null) { Log.Error(source + ": no gift manager, gift " + Num(giftId) + " not granted"); return false; }
+        return gifts.GrantGift(giftId, source, false);
+    }
+}
+
+/// <summary>
+/// Where the solo events hand a granted gift for showing. The reward forms are not on this branch yet, so each
+/// call logs that once and runs its closing action at once; the gift is already in the wallet.
+/// </summary>
+public static class SoloRewardForms
+{
+    /// <summary>Tests and the forms may replace the showing; it gets the form, the gift, the placement and the closing action.</summary>
+    sealed class Holder { public Action<string, int, string, Action?>? Shower; }
+    public static Action<string, int, string, Action?>? Shower { get => HostState.Get<Holder>().Shower; set => HostState.Get<Holder>().Shower = value; }
+
+    public static void ShowGift(int giftId, Action? after, string placement) => Show("RewardUIForm2", giftId, placement, after);
+    public static void ShowChest(int giftId, string placement, Action? after) => Show("RewardChestUIForm2", giftId, placement, after);
+    public static void ShowBox(int giftId, string placement, Action? after) => Show("RewardBoxUIForm2", giftId, placement, after);
+
+    static void Show(string form, int giftId, string placement, Action? after)
+    {
+        if (Shower != null) { Shower(form, giftId, placement, after); return; }
+        StandIn.Note("SoloRewardForms." + form, "the reward form is not on this branch; the gift is in the wallet");
+        after?.Invoke();
+    }
+}

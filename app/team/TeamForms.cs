@@ -1,0 +1,485 @@
+using System.Globalization;
+using System.Numerics;
+using Match3.Backend;
+using Match3.Engine;
+
+namespace Match3.App;
+
+/// <summary>
+/// A team's details: name, description, members by level with their role. For another team it offers
+/// to join (or switch to it); for the own team to leave, to edit (captain and deputies) and, on each
+/// member the player has a right over, to remove, promote or demote.
+/// </summary>
+public sealed class TeamInfoUIForm : BaseUIForm
+{
+    public const int MemberRows = 8;
+    static readonly Vector2 Size = new(940, 1500);
+    internal UiText? _Name, _Description, _Info;
+    internal FormButton? _Join, _Leave, _Edit;
+    internal readonly List<(ListRow row, FormButton kick, FormButton role)> _members = new();
+    internal Res_TeamQueryInfo? shown;
+    internal bool own;
+
+    static TeamServices? Team => TeamUi.Svc<TeamServices>();
+
+    public void ShowTeam(Res_TeamQueryInfo reply, bool own)
+    {
+        shown = reply;
+        this.own = own;
+        var t = reply.team;
+        if (_Name != null) TeamUi.Plain(_Name).Text = TeamText.Safe(t.name, TeamText.TeamNameLength);
+        if (_Description != null) TeamUi.Plain(_Description).Text = TeamText.Safe(t.description, TeamText.DescriptionLength);
+        int count = t.memberDictionary?.Count ?? 0;
+        if (_Info != null)
+            _Info.Text = count.ToString(CultureInfo.InvariantCulture) + "/" + t.maxMemberCount.ToString(CultureInfo.InvariantCulture) + " members, from level "
+                + t.minJoinLevel.ToString(CultureInfo.InvariantCulture) + (t.status == Constants.team_status_open ? ", open" : ", by request");
+        var me = TeamServices.MyKey;
+        var myRole = TeamServices.RoleOf(me, t);
+        _Join?.GameObject.SetActive(!own);
+        if (_Join != null) _Join.Text = Team?.IsInTeam() == true ? "Switch to this team" : "Join";
+        _Leave?.GameObject.SetActive(own);
+        _Edit?.GameObject.SetActive(own && myRole != TeamRole.None);
+        var members = new List<TeamQueryInfoData>();
+        foreach (var (key, json) in t.memberDictionary ?? new()) members.Add(TeamQueryInfoData.Parse(json, key));
+        TeamServices.SortMembers(members);
+        for (int i = 0; i < _members.Count; i++)
+        {
+            var (row, kick, role) = _members[i];
+            row.GameObject.SetActive(i < members.Count);
+            if (i >= members.Count) continue;
+            var m = members[i];
+            var theirRole = TeamServices.RoleOf(m.md5ID, t);
+            bool isMe = m.md5ID == me;
+            var name = TeamText.Nick(m.UserNickName);
+            TeamUi.Plain(row.Title).Text = (isMe ? "You" : name.Length > 0 ? name : "Player") + RoleText(theirRole);
+            row.Detail.Text = "Level " + m.PlayerLevel.ToString(CultureInfo.InvariantCulture);
+            bool mayKick = own && TeamServices.MayAct(myRole, theirRole, kick: true, isMe);
+            bool mayRole = own && TeamServices.MayAct(myRole, theirRole, kick: false, isMe);
+            kick.GameObject.SetActive(mayKick);
+            role.GameObject.SetActive(mayRole);
+            role.Text = theirRole == TeamRole.DeputyCaptain ? "Demote" : "Promote";
+            var key = m.md5ID;
+            int level = m.PlayerLevel;
+            SetClickHandler(kick.GameObject, _ => Kick(key, level));
+            SetClickHandler(role.GameObject, _ => ChangeRole(key, theirRole != TeamRole.DeputyCaptain));
+        }
+    }
+
+    static string RoleText(TeamRole r) => r switch { TeamRole.Captain => " (captain)", TeamRole.DeputyCaptain => " (deputy)", _ => "" };
+
+    internal void Join()
+    {
+        if (shown == null || Team is not { } team) return;
+        var target = shown.team.id;
+        void DoJoin()
+        {
+            TeamUi.Busy(true);
+            team.TeamJoin(team.IsInTeam() ? "Leaderboard" : "TeamInfo", target, r =>
+            {
+                TeamUi.Busy(false);
+                if (r?.code == 200) { CloseSelf(); MessageCenter.SendMessage(ProConst.MESSAGE_UPDATE_TEAM_JOIN, null); return; }
+                if (r?.code == TeamServices.CodeTeamFull) TeamUi.Toast(846, "This team is full.");
+                else if (r?.code == TeamServices.CodeTeamClosed) TeamUi.Toast(847, "This team takes no new members now.");
+                else TeamUi.Toast(823, "The server did not answer. Try again later.");
+            });
+        }
+        if (!team.IsInTeam()) { DoJoin(); return; }
+        // Switching: leave the current team first, then join this one.
+        TeamUi.Busy(true);
+        team.TeamLeave(ok =>
+        {
+            TeamUi.Busy(false);
+            if (!ok) { TeamUi.Toast(823, "The server did not answer. Try again later."); return; }
+            DoJoin();
+        });
+    }
+
+    /// <summary>Leaving asks first; the shared dialog's blue button leaves, the red one stays.</summary>
+    void AskLeave()
+    {
+        var confirm = HomeForms.Open<ConfirmUIForm>();
+        if (confirm == null) { Leave(); return; }
+        confirm.SetContentText("Leave the team?", "You can join another team at once.", true, null);
+        confirm.SetBlueButton(867, Leave);
+        confirm.SetButtonText(confirm._BlueButton, "Leave");
+        confirm.SetRedButton(868, null);
+        confirm.SetButtonText(confirm._RedButton, "Stay");
+    }
+
+    void Leave()
+    {
+        if (Team is not { } team) return;
+        TeamUi.Busy(true);
+        team.TeamLeave(ok =>
+        {
+            TeamUi.Busy(false);
+            if (!ok) { TeamUi.Toast(823, "The server did not answer. Try again later."); return; }
+            CloseSelf();
+            MessageCenter.SendMessage(ProConst.MESSAGE_UPDATE_TEAM_JOIN, null);
+        });
+    }
+
+    void Kick(string member, int level)
+    {
+        if (Team is not { } team) return;
+        TeamUi.Busy(true);
+        team.TeamKickMember(level, member, ok =>
+        {
+            TeamUi.Busy(false);
+            if (!ok) { TeamUi.Toast(823, "The member could not be removed."); return; }
+            team.RemoveMember(member);
+            MessageCenter.SendMessage(ProConst.MESSAGE_UPDATE_TEAM_INFO_INIT, null);
+            Reload();
+        });
+    }
+
+    void ChangeRole(string member, bool promote)
+    {
+        if (Team is not { } team) return;
+        TeamUi.Busy(true);
+        Action<bool> done = ok =>
+        {
+            TeamUi.Busy(false);
+            if (!ok) { TeamUi.Toast(823, "The role could not be changed."); return; }
+            Reload();
+        };
+        if (promote) team.TeamAddAdmin(member, r => done(r?.code == 200));
+        else team.TeamRemoveAdmin(member, done);
+    }
+
+    void Reload()
+    {
+        if (Team is not { } team || shown == null) return;
+        team.TeamQueryInfo(shown.team.id, own, r => { if (r?.code == 200) ShowTeam(r, own); });
+    }
+
+    public override void OnCloseRequest() => CloseSelf();
+
+    internal static GameObject Build(GameHost host)
+    {
+        var (go, f) = UiKit.Form<TeamInfoUIForm>(host, popUp: true);
+        var p = UiKit.Panel(host, go, Size).GameObject;
+        UiKit.TitleBand(host, p, Size, "Team");
+        f.SetClickHandler(UiKit.CloseBadge(host, p, Size).GameObject, _ => f.CloseSelf());
+        f._Name = UiKit.Text(host, p, "name", "", 56, new Vector2(0, 560), new Vector2(820, 90));
+        f._Description = UiKit.Text(host, p, "description", "", 38, new Vector2(0, 470), new Vector2(820, 90));
+        f._Info = UiKit.Text(host, p, "info", "", 34, new Vector2(0, 400), new Vector2(820, 60), UiPalette.TextSoft);
+        var list = UiKit.Element(host, p, "members", new Vector2(0, -110), new Vector2(860, 900)).GameObject;
+        for (int i = 0; i < MemberRows; i++)
+        {
+            var row = UiKit.ListRow(host, list, "member" + i, i, new Vector2(840, 100), 10);
+            var kick = UiKit.Button(host, row.GameObject, "kick", "Remove", new Vector2(320, 0), new Vector2(170, 76), ButtonStyle.Danger);
+            var role = UiKit.Button(host, row.GameObject, "role", "Promote", new Vector2(140, 0), new Vector2(170, 76), ButtonStyle.Secondary);
+            f._members.Add((row, kick, role));
+        }
+        f._Join = UiKit.PrimaryButton(host, p, "join", "Join", new Vector2(0, -640), new Vector2(520, 120));
+        f.SetClickHandler(f._Join.GameObject, _ => f.Join());
+        f._Leave = UiKit.Button(host, p, "leave", "Leave", new Vector2(-200, -640), new Vector2(340, 120), ButtonStyle.Danger);
+        f.SetClickHandler(f._Leave.GameObject, _ => f.AskLeave());
+        f._Edit = UiKit.SecondaryButton(host, p, "edit", "Edit", new Vector2(200, -640), new Vector2(340, 120));
+        f.SetClickHandler(f._Edit.GameObject, _ => TeamForms.Open<TeamEditUIForm>()?.ShowTeam());
+        return go;
+    }
+}
+
+/// <summary>The captain's and deputies' edit of the team: badge, description, required level and join type.</summary>
+public sealed class TeamEditUIForm : BaseUIForm
+{
+    public const int Badges = 20;
+    static readonly Vector2 Size = new(900, 1000);
+    internal InputField? _Description;
+    internal UiText? _Level, _Type;
+    internal Image? _Badge;
+    internal int badge = 1, level, status = Constants.team_status_open;
+
+    public void ShowTeam()
+    {
+        var t = TeamUi.Svc<TeamServices>()?.GetTeam();
+        if (t == null) return;
+        badge = int.TryParse((t.logo ?? "").Replace("Item", ""), NumberStyles.Integer, CultureInfo.InvariantCulture, out var b) && b is >= 1 and <= Badges ? b : 1;
+        level = t.minJoinLevel;
+        status = t.status == Constants.team_status_close ? Constants.team_status_close : Constants.team_status_open;
+        _Description?.SetTextWithoutNotify(TeamUIForm.FilterDescription(t.description ?? ""));
+        Show();
+    }
+
+    void Show()
+    {
+        if (_Badge != null) _Badge.Sprite = TeamUi.Badge("Item" + badge.ToString(CultureInfo.InvariantCulture));
+        if (_Level != null) _Level.Text = "Level " + level.ToString(CultureInfo.InvariantCulture) + "+";
+        if (_Type != null) _Type.Text = status == Constants.team_status_open ? "Open to all" : "By request";
+    }
+
+    void Save()
+    {
+        var description = _Description?.Text ?? "";
+        if (TeamUi.Svc<CensorshipFilter>()?.ContainsSensitiveWord(description) == true) { TeamUi.Toast(843, "Please write it another way."); return; }
+        TeamUi.Busy(true);
+        TeamUi.Svc<TeamServices>()?.TeamEdit("Item" + badge.ToString(CultureInfo.InvariantCulture), description, level, status, r =>
+        {
+            TeamUi.Busy(false);
+            if (r?.code != 200) { TeamUi.Toast(823, "The team could not be changed."); return; }
+            CloseSelf();
+            MessageCenter.SendMessage(ProConst.MESSAGE_UPDATE_TEAM_INFO_INIT, null);
+        });
+    }
+
+    public override void OnCloseRequest() => CloseSelf();
+
+    internal static GameObject Build(GameHost host)
+    {
+        var (go, f) = UiKit.Form<TeamEditUIForm>(host, popUp: true);
+        var p = UiKit.Panel(host, go, Size).GameObject;
+        UiKit.TitleBand(host, p, Size, "Edit team");
+        f.SetClickHandler(UiKit.CloseBadge(host, p, Size).GameObject, _ => f.CloseSelf());
+        f._Badge = UiKit.Icon(host, p, "badge", TeamUi.Badge(null), new Vector2(0, 280), 150);
+        f.SetClickHandler(UiKit.SecondaryButton(host, p, "prev", "<", new Vector2(-200, 280), new Vector2(100, 100)).GameObject, _ => { f.badge = f.badge == 1 ? Badges : f.badge - 1; f.Show(); });
+        f.SetClickHandler(UiKit.SecondaryButton(host, p, "next", ">", new Vector2(200, 280), new Vector2(100, 100)).GameObject, _ => { f.badge = f.badge % Badges + 1; f.Show(); });
+        f._Description = UiKit.Input(host, p, "description", new Vector2(0, 120), new Vector2(740, 100), "Description");
+        f._Description.OnValueChanged.AddListener(t => { var v = TeamUIForm.FilterDescription(t); if (v != t) f._Description.SetTextWithoutNotify(v); });
+        f._Level = UiKit.Text(host, p, "level", "", 44, new Vector2(0, -20), new Vector2(400, 90));
+        f.SetClickHandler(UiKit.SecondaryButton(host, p, "down", "-", new Vector2(-280, -20), new Vector2(100, 100)).GameObject, _ => { f.level = Math.Max(0, f.level - TeamUIForm.LevelStep); f.Show(); });
+        f.SetClickHandler(UiKit.SecondaryButton(host, p, "up", "+", new Vector2(280, -20), new Vector2(100, 100)).GameObject, _ =>
+        {
+            int max = TeamUi.Svc<AllLevelData>()?.CurrentMaxLevel ?? 0;
+            if (f.level + TeamUIForm.LevelStep <= max) f.level += TeamUIForm.LevelStep;
+            f.Show();
+        });
+        f._Type = UiKit.Text(host, p, "type", "", 44, new Vector2(-100, -150), new Vector2(460, 90));
+        f.SetClickHandler(UiKit.SecondaryButton(host, p, "toggle", "Change", new Vector2(260, -150), new Vector2(200, 100)).GameObject, _ =>
+        {
+            f.status = f.status == Constants.team_status_open ? Constants.team_status_close : Constants.team_status_open;
+            f.Show();
+        });
+        f.SetClickHandler(UiKit.PrimaryButton(host, p, "save", "Save", new Vector2(0, -350), new Vector2(420, 120)).GameObject, _ => f.Save());
+        return go;
+    }
+}
+
+/// <summary>
+/// One mail: title, text and rewards. Claiming pays the rewards (or applies the archive change, which
+/// restarts the game) once the backend has taken the claim; closing keeps the mail for later.
+/// </summary>
+public sealed class EmailUIForm : BaseUIForm
+{
+    static readonly Vector2 Size = new(900, 1100);
+    internal UiText? _Title, _Content, _Items;
+    internal FormButton? _Claim;
+    internal MailEntry? currentMail;
+
+    public void ShowMail(MailEntry mail)
+    {
+        currentMail = mail;
+        if (_Title != null) TeamUi.Plain(_Title).Text = TeamText.Safe(mail.title, 60);
+        if (_Content != null) TeamUi.Plain(_Content).Text = TeamText.Safe(mail.content, 400);
+        var items = EmailServices.ItemsOf(mail);
+        if (_Items != null)
+            _Items.Text = mail.category == EmailServices.CategoryArchive ? "This mail restores saved progress. The game restarts after it."
+                : string.Join("   ", items.Values.Select(TeamUi.ItemText));
+        _Claim?.GameObject.SetActive(mail.category is EmailServices.CategoryReward or EmailServices.CategoryArchive);
+        if (_Claim != null) _Claim.Text = mail.category == EmailServices.CategoryReward ? "Claim" : "Apply";
+        TeamUi.Svc<EmailServices>()?.EmailRead(mail.id, code => { if (code == 200) Log.Info("email" + mail.id + "已读"); else Log.Error("email" + mail.id + "已读失败"); });
+    }
+
+    public void OnClaim()
+    {
+        var mail = currentMail;
+        var service = TeamUi.Svc<EmailServices>();
+        if (mail == null || service == null) return;
+        TeamUi.Busy(true);
+        service.EmailCompleted(mail.id, code =>
+        {
+            TeamUi.Busy(false);
+            if (code != 200)
+            {
+                Log.Error("email处理失败");
+                if (code == EmailServices.CodeAlreadyClaimed) { TeamUi.Toast(0, "This mail was claimed already."); CloseSelf(); }
+                else TeamUi.Toast(823, "The mail could not be claimed. Try again later.");
+                return;
+            }
+            CloseSelf();
+            if (mail.category == EmailServices.CategoryReward) TeamUi.ShowReward(EmailServices.ItemsOf(mail), null);
+            else if (mail.category == EmailServices.CategoryArchive) EmailServices.RestartAfterArchiveMail();
+        });
+    }
+
+    /// <summary>The back button and the mask close the mail without claiming it.</summary>
+    public override void OnCloseRequest() => CloseSelf();
+
+    internal static GameObject Build(GameHost host)
+    {
+        var (go, f) = UiKit.Form<EmailUIForm>(host, popUp: true);
+        var p = UiKit.Panel(host, go, Size).GameObject;
+        UiKit.TitleBand(host, p, Size, "Mail");
+        f.SetClickHandler(UiKit.CloseBadge(host, p, Size).GameObject, _ => f.CloseSelf());
+        f._Title = UiKit.Text(host, p, "title", "", 54, new Vector2(0, 330), new Vector2(780, 100));
+        f._Content = UiKit.Text(host, p, "content", "", 40, new Vector2(0, 100), new Vector2(780, 320));
+        f._Items = UiKit.Text(host, p, "items", "", 42, new Vector2(0, -160), new Vector2(780, 140), UiPalette.Accent);
+        f._Claim = UiKit.PrimaryButton(host, p, "claim", "Claim", new Vector2(0, -380), new Vector2(420, 130));
+        f.SetClickHandler(f._Claim.GameObject, _ => f.OnClaim());
+        return go;
+    }
+}
+
+/// <summary>The mail icon on the map: shown with the number of mails from the mail level on, it opens the oldest.</summary>
+public sealed class EmailEntrance : MessageListenerBehaviour
+{
+    internal GameObject? _Entrance;
+    internal RedDot? _RedDot;
+    EmailServices? _service;
+
+    public override void Init()
+    {
+        _service = TeamUi.Svc<EmailServices>();
+        if (_service != null)
+        {
+            _service.EmailQueryEvent += OnQuery;
+            _service.EmailQueryCompletedEvent += OnCompleted;
+        }
+        SetClickHandler(_Entrance, _ => OnTap());
+        RefreshIcon();
+    }
+
+    void OnQuery(List<MailEntry> _) => RefreshIcon();
+    void OnCompleted(int _, MailEntry? __) => RefreshIcon();
+
+    protected override void OnDestroy()
+    {
+        if (_service != null)
+        {
+            _service.EmailQueryEvent -= OnQuery;
+            _service.EmailQueryCompletedEvent -= OnCompleted;
+        }
+        base.OnDestroy();
+    }
+
+    public void RefreshIcon()
+    {
+        var s = _service;
+        bool shown = s != null && s.IsOpen() && s.GetFirstMail() != null;
+        _Entrance?.SetActive(shown);
+        if (_RedDot != null) _RedDot.Count = shown ? s!.Mails.Count : 0;
+    }
+
+    public void OnTap()
+    {
+        if (_service?.GetFirstMail() is not { } mail) return;
+        TeamForms.Open<EmailUIForm>()?.ShowMail(mail);
+    }
+
+    public static EmailEntrance Build(GameHost host, GameObject parent, Vector2 pos)
+    {
+        var holder = UiKit.Element(host, parent, "EmailEntrance", pos, new Vector2(140, 140)).GameObject;
+        var e = holder.AddComponent<EmailEntrance>();
+        var icon = UiKit.Button(host, holder, "mail", "Mail", Vector2.Zero, new Vector2(140, 140), ButtonStyle.Accent);
+        e._Entrance = icon.GameObject;
+        e._RedDot = UiKit.RedDot(host, icon.GameObject, new Vector2(55, 55));
+        e._Entrance.SetActive(false);
+        return e;
+    }
+}
+
+/// <summary>The lives team mates sent, one row each; a claim takes one life once the backend has taken it.</summary>
+public sealed class FreeLivesUIForm : BaseUIForm
+{
+    public const int Rows = 6;
+    static readonly Vector2 Size = new(900, 1100);
+    internal readonly List<(ListRow row, FormButton claim)> _rows = new();
+    internal UiText? _Empty;
+
+    static TeamServices? Team => TeamUi.Svc<TeamServices>();
+
+    bool _subscribed;
+
+    public override void Display()
+    {
+        base.Display();
+        if (!_subscribed) { ReceiveMessage(TeamServices.MessageFreeLives, _ => Refresh()); _subscribed = true; }
+        Refresh();
+    }
+
+    public void Refresh()
+    {
+        var mails = Team?.GetFreeLifeMails() ?? new List<UserEmail>();
+        for (int i = 0; i < _rows.Count; i++)
+        {
+            var (row, claim) = _rows[i];
+            row.GameObject.SetActive(i < mails.Count);
+            if (i >= mails.Count) continue;
+            var giver = TeamJson.Object(mails[i].content) is { } o ? TeamText.Nick(TeamJson.Text(o, "nickname")) : "";
+            TeamUi.Plain(row.Title).Text = (giver.Length > 0 ? giver : "A team mate") + " sent you a life";
+            row.Detail.Text = TeamUi.Ago(mails[i].createTime, TimeMgr.Instance.UtcNow);
+            var id = mails[i].id ?? "";
+            SetClickHandler(claim.GameObject, _ => Claim(id));
+        }
+        _Empty?.GameObject.SetActive(mails.Count == 0);
+    }
+
+    internal void Claim(string mailId)
+    {
+        var life = GameData.Instance.GetLifeData(WalletItemType.LIFE);
+        int cap = TeamUi.Svc<LifeServices>()?.GetMaxLives() ?? WalletRules.MaxLives();
+        if (life != null && life.num >= cap) { TeamUi.Toast(0, "Your lives are full."); return; }
+        TeamUi.Busy(true);
+        Team?.EmailComplete(mailId, ok =>
+        {
+            TeamUi.Busy(false);
+            if (!ok) { TeamUi.Toast(823, "The life could not be claimed."); return; }
+            var gift = MoreLivesUIForm.FullLifeGiftWithLives(1);
+            if (gift != null && TeamUi.Svc<GiftManager>() is { } gifts) { gifts.GrantGiftData(gift, nameof(FreeLivesUIForm), false); RewardForms.FlyGranted(gift); }
+            else GameData.Instance.ChangeItem(WalletItemType.LIFE, 1, nameof(FreeLivesUIForm), true);
+            MessageCenter.SendMessage(TeamServices.MessageFreeLives, null);
+        });
+    }
+
+    public override void OnCloseRequest() => CloseSelf();
+
+    internal static GameObject Build(GameHost host)
+    {
+        var (go, f) = UiKit.Form<FreeLivesUIForm>(host, popUp: true);
+        var p = UiKit.Panel(host, go, Size).GameObject;
+        UiKit.TitleBand(host, p, Size, "Lives from your team");
+        f.SetClickHandler(UiKit.CloseBadge(host, p, Size).GameObject, _ => f.CloseSelf());
+        var list = UiKit.Element(host, p, "list", new Vector2(0, -40), new Vector2(840, 860)).GameObject;
+        for (int i = 0; i < Rows; i++)
+        {
+            var row = UiKit.ListRow(host, list, "mail" + i, i, new Vector2(820, 120), 14);
+            f._rows.Add((row, UiKit.PrimaryButton(host, row.GameObject, "claim", "Claim", new Vector2(300, 0), new Vector2(180, 86))));
+        }
+        f._Empty = UiKit.Text(host, p, "empty", "No lives waiting.", 44, Vector2.Zero, new Vector2(700, 120));
+        return go;
+    }
+}
+
+/// <summary>The badge list of a new team: a tap sends the badge's name and closes the list.</summary>
+public sealed class SelectBadgeUIForm : BaseUIForm
+{
+    static readonly Vector2 Size = new(900, 1000);
+    internal readonly List<FormButton> _badges = new();
+
+    public void Pick(int badge)
+    {
+        MessageCenter.SendMessage(ProConst.MESSAGE_UPDATE_TEAM_SELECT_BADGE, "Item" + badge.ToString(CultureInfo.InvariantCulture));
+        CloseSelf();
+    }
+
+    public override void OnCloseRequest() => CloseSelf();
+
+    internal static GameObject Build(GameHost host)
+    {
+        var (go, f) = UiKit.Form<SelectBadgeUIForm>(host, popUp: true);
+        var p = UiKit.Panel(host, go, Size).GameObject;
+        UiKit.TitleBand(host, p, Size, "Badge");
+        f.SetClickHandler(UiKit.CloseBadge(host, p, Size).GameObject, _ => f.CloseSelf());
+        for (int i = 0; i < TeamEditUIForm.Badges; i++)
+        {
+            int badge = i + 1;
+            var pos = new Vector2((i % 5 - 2) * 160, 240 - (i / 5) * 170);
+            var b = UiKit.Button(host, p, "badge" + badge.ToString(CultureInfo.InvariantCulture), "", pos, new Vector2(140, 140), (ButtonStyle)(i % 4));
+            UiKit.Icon(host, b.GameObject, "icon", TeamUi.Badge("Item" + badge.ToString(CultureInfo.InvariantCulture)), Vector2.Zero, 90);
+            f.SetClickHandler(b.GameObject, _ => f.Pick(badge));
+            f._badges.Add(b);
+        }
+        return go;
+    }
+}

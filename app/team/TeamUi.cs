@@ -1,0 +1,113 @@
+using System.Globalization;
+using Match3.Engine;
+
+namespace Match3.App;
+
+/// <summary>What the team, ranks and mail forms share: the services, toasts, the spinner and the reward moment.</summary>
+public static class TeamUi
+{
+    public const string NeedsConnection = "This needs a connection to the game server. It comes back by itself once the game is online.";
+
+    public static T? Svc<T>() where T : class => ServiceRegistry.Instance.Has<T>() ? ServiceRegistry.Instance.Get<T>() : null;
+
+    /// <summary>Whether the backend has answered a login in this run: without it the social entrances wait.</summary>
+    public static bool Online => AccountManager.IsServerLoggedIn();
+
+    /// <summary>A toast of a language text, or the given words where the sheets lack it.</summary>
+    public static void Toast(int textId, string fallback, string arg = "")
+    {
+        var f = HomeForms.Open<ErrorPromptUIForm>();
+        if (f == null) { Log.Info("toast " + textId.ToString(CultureInfo.InvariantCulture) + ": " + fallback); return; }
+        if (LanguageMgr.Instance.HasText(textId)) f.ShowById(textId, arg);
+        else f.ShowText(fallback);
+    }
+
+    public static void Busy(bool on)
+    {
+        if (on) GlobalLoadingUIForm.Show();
+        else GlobalLoadingUIForm.Hide();
+    }
+
+    /// <summary>
+    /// Shows granted rewards. The reward forms point this at their flight once they land; until then the
+    /// items are named in a toast (the wallet already holds them).
+    /// </summary>
+    public static Action<Dictionary<int, GiftItemType>, Action?> ShowReward { get; set; } = (items, done) =>
+    {
+        var text = string.Join(", ", items.Values.Select(ItemText));
+        // Without a flight to land, the counters catch up with the wallet at once.
+        foreach (var item in items.Values) GameData.Instance.FlushPendingChange((WalletItemType)item.typeID, item.num);
+        Toast(0, text.Length > 0 ? "You got " + text : "Claimed");
+        done?.Invoke();
+    };
+
+    /// <summary>"+100 coins": an item of a reward as a short text.</summary>
+    public static string ItemText(GiftItemType item)
+    {
+        var t = (WalletItemType)item.typeID;
+        string name = t switch
+        {
+            WalletItemType.CION => "coins",
+            WalletItemType.LIFE => item.num == 1 ? "life" : "lives",
+            _ => t.ToString().ToLowerInvariant(),
+        };
+        return "+" + item.num.ToString(CultureInfo.InvariantCulture) + " " + name;
+    }
+
+    /// <summary>A label that shows another player's text as it is: no markup.</summary>
+    public static UiText Plain(UiText t)
+    {
+        t.RichText = false;
+        return t;
+    }
+
+    /// <summary>
+    /// The picture of a team badge ("Item1" to "Item20"). No badge art ships, so the badges are drawn
+    /// with the game's own icons, taken in turn.
+    /// </summary>
+    public static string Badge(string? logo)
+    {
+        int n = logo != null && logo.StartsWith("Item", StringComparison.Ordinal)
+            && int.TryParse(logo.AsSpan(4), NumberStyles.Integer, CultureInfo.InvariantCulture, out var i) && i >= 1 ? i : 1;
+        return BadgeIcons[(n - 1) % BadgeIcons.Length];
+    }
+
+    static readonly string[] BadgeIcons = { "Star", "Life", "Coin", "Hand", "Shuffle" };
+
+    public static string Ago(long createTimeMs, DateTime utcNow)
+    {
+        var span = utcNow - DateTime.UnixEpoch.AddMilliseconds(createTimeMs);
+        if (span.TotalMinutes < 1) return "now";
+        if (span.TotalHours < 1) return ((int)span.TotalMinutes).ToString(CultureInfo.InvariantCulture) + " min";
+        if (span.TotalDays < 1) return ((int)span.TotalHours).ToString(CultureInfo.InvariantCulture) + " h";
+        return ((int)span.TotalDays).ToString(CultureInfo.InvariantCulture) + " d";
+    }
+}
+
+/// <summary>The team and mail pop-ups, registered with the form manager on first use.</summary>
+public static class TeamForms
+{
+    static readonly (string name, Func<GameHost, GameObject> build)[] Forms =
+    {
+        (nameof(TeamInfoUIForm), TeamInfoUIForm.Build),
+        (nameof(TeamEditUIForm), TeamEditUIForm.Build),
+        (nameof(EmailUIForm), EmailUIForm.Build),
+        (nameof(FreeLivesUIForm), FreeLivesUIForm.Build),
+        (nameof(SelectBadgeUIForm), SelectBadgeUIForm.Build),
+    };
+
+    public static void RegisterTemplates()
+    {
+        foreach (var (name, build) in Forms) FormTemplates.Register("UIPrefabs/" + name, build);
+    }
+
+    public static T? Open<T>() where T : BaseUIForm
+    {
+        var name = typeof(T).Name;
+        if (!FormTemplates.Has("UIPrefabs/" + name)) RegisterTemplates();
+        var ui = UIManager.Instance;
+        if (ui.GetCanvasRoot() == null) return null;
+        if (!ui.HasFormPath(name)) ui.SetFormPath(name, "UIPrefabs/" + name);
+        return ui.OpenUIFormByName<T>(name);
+    }
+}

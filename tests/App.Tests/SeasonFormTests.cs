@@ -1,0 +1,143 @@
+using Match3.App;
+using Match3.Engine;
+
+namespace Match3.App.Tests;
+
+/// <summary>The solo events' forms and entrances, built headless, and the icon-collect animation's timing.</summary>
+public class SeasonFormTests
+{
+    static readonly DateTime Start = new(2024, 5, 1, 12, 0, 0);
+
+    static (SoloRun run, PassCheckServices pass) Season()
+    {
+        var run = new SoloRun(Start);
+        var pass = run.Get<PassCheckServices>();
+        pass.Init();
+        run.Get<VipServices>().Init();
+        pass.OnPassCheckStrategy(null, "{\"level\":1}", run.Now.AddDays(7));
+        pass.Data.first = false;
+        pass.Open();
+        return (run, pass);
+    }
+
+    [Fact]
+    public void The_pass_form_counts_the_earned_badges_and_claims_a_reached_tier_once()
+    {
+        var (run, pass) = Season();
+        using var owner = run;
+        pass.Data.obtainBadge = 20;
+        var form = PassCheckUIForm.Build(run.E.Host).GetComponent<PassCheckUIForm>()!;
+        form.Show();
+        Assert.Equal(20, pass.LoadData().badge);
+        int before = run.E.Coins;
+        var row = form._Rows[1];
+        Assert.True(row.freeBtn.Button.Interactable);
+        form.OnClaim(1, RewardSide.L);
+        form.OnClaim(1, RewardSide.L);
+        Assert.Equal(before + 20, PlayerDataStore.Get(GameData.KeyGold, 0));
+        Assert.False(form._Rows[1].freeBtn.Button.Interactable);
+        Assert.False(form._Rows[2].freeBtn.Button.Interactable);   // not reached
+        Assert.False(form._Rows[1].vipBtn.Button.Interactable);    // no VIP pass
+    }
+
+    [Fact]
+    public void The_end_form_closes_the_season_and_pays_once()
+    {
+        var (run, pass) = Season();
+        using var owner = run;
+        pass.Data.badge = 20;
+        run.Advance(7 * 86400);
+        var form = PassCheckEndUIForm.Build(run.E.Host).GetComponent<PassCheckEndUIForm>()!;
+        int before = PlayerDataStore.Get(GameData.KeyGold, 0);
+        form.Show();
+        form.Show();
+        Assert.Equal(PassCheckState.None, pass.LoadData().passCheckServicesEnum);
+        int tierCoins = new[] { 0, 1 }.Sum(i => run.Get<GiftManager>().GetGift(pass.Tiers[i].reward[0])!.Content.GetValueOrDefault(1)?.num ?? 0);
+        Assert.Equal(before + tierCoins, PlayerDataStore.Get(GameData.KeyGold, 0));
+    }
+
+    [Theory]
+    [InlineData(LevelKind.GoldLevels, false, 0)]   // nothing earned: answered at once
+    [InlineData(LevelKind.Normal, true, 1)]       // doubled: the label starts at the badges before the doubling
+    public void The_pass_entrance_always_answers_the_after_level_step_once(LevelKind kind, bool doubling, int shownBeforeDoubling)
+    {
+        var (run, pass) = Season();
+        using var owner = run;
+        var column = UiKit.Root(run.E.Host, "column");
+        SoloColumn.Build(run.E.Host, column, 0);
+        var entrance = column.GetComponentInChildren<PassCheckEntrance>()!;
+        Assert.True(entrance.GameObject.ActiveSelf);
+        if (doubling) GameData.Instance.ChangeItem(WalletItemType.COLLECT_DOUBLE, 3600, "test", true);
+        MessageCenter.SendMessage(ProConst.MESSAGE_UPDATE_VICTORY, new EliminateData { Level = 30, Type = kind, ClearanceNewLevel = true });
+        var answers = run.Listen(ProConst.MESSAGE_MAIN_ICON_SERVICES);
+        MessageCenter.SendMessage(ProConst.MESSAGE_PASSCHECK_ITEM_COLLECT, null);
+        if (shownBeforeDoubling == 0) { Assert.Single(answers); return; }
+        var label = entrance.GameObject.SelfAndDescendants().Select(g => g.GetComponent<UiText>()).FirstOrDefault(t => t?.GameObject.Name == "LogonCount");
+        Assert.Equal("+" + shownBeforeDoubling, label?.Text);
+        Assert.Empty(answers);
+        run.E.Host.StepFrames(60 * 3);
+        Assert.Single(answers);
+    }
+
+    [Theory]
+    [InlineData(3, false, 0.9f, "+3")]
+    [InlineData(25, false, 0.5f + 9 * 0.2f, "+25")]
+    [InlineData(3, true, 0.61f + 5 * 0.2f + 0.5f, "+6")]
+    public void The_icon_animation_calls_its_end_once_when_its_last_icon_arrives(int count, bool doubled, float endsAfter, string finalLabel)
+    {
+        using var run = new SoloRun(Start);
+        var host = run.E.Host;
+        var ani = UiKit.Root(host, "entrance").AddComponent<PassCheckIconAni>();
+        int done = 0;
+        ani.Play("test", count, doubled, () => done++);
+        var label = ani.GameObject.SelfAndDescendants().Select(g => g.GetComponent<UiText>()).First(t => t?.GameObject.Name == "LogonCount")!;
+        Assert.Equal("+" + count, label.Text);
+        host.StepFrames((int)(endsAfter * 60) - 6, 1f / 60);
+        Assert.Equal(0, done);
+        Assert.Equal(finalLabel, label.Text);
+        host.StepFrames(12, 1f / 60);
+        Assert.Equal(1, done);
+        host.StepFrames(180, 1f / 60);
+        Assert.Equal(1, done);
+        Assert.Equal(0, ani.Running);
+    }
+
+    [Fact]
+    public void A_count_of_zero_ends_at_once()
+    {
+        using var run = new SoloRun(Start);
+        var ani = UiKit.Root(run.E.Host, "entrance").AddComponent<PassCheckIconAni>();
+        int done = 0;
+        ani.Play("test", 0, true, () => done++);
+        Assert.Equal(1, done);
+    }
+
+    [Fact]
+    public void The_shop_offers_the_VIP_pass_while_a_season_runs_and_drops_it_once_bought()
+    {
+        var (run, pass) = Season();
+        using var owner = run;
+        var shop = ShopUIForm.Build(run.E.Host).GetComponent<ShopUIForm>()!;
+        shop.Build();
+        Assert.Contains(shop.SpawnedRows, r => r.Name == "PassCheckShopItem");
+        pass.BuyVip();                              // announces the change; the shop rebuilds on it
+        Assert.DoesNotContain(shop.SpawnedRows, r => r.Name == "PassCheckShopItem");
+    }
+
+    [Fact]
+    public void The_treasure_form_takes_the_free_card_and_moves_the_next_one_up()
+    {
+        using var run = new SoloRun(new DateTime(2024, 5, 1, 12, 0, 0));
+        var t = run.Get<EndlessTreasureServices>();
+        t.Init();
+        var form = EndlessTreasureA.Build(run.E.Host).GetComponent<EndlessTreasureA>()!;
+        form.Show("self");
+        var cards = t.GetCards(1);
+        int first = cards[0].id, second = cards[1].id, coins = run.E.Coins;
+        var row = ExcelManager.Instance.GetRowById<Match3.App.Sheets.EndlessTreasure.Sheet1>(first)!;
+        form.Take(1, row.Type, row.Reward, row.ADNum, t.GetEndTime());
+        form.Take(1, row.Type, row.Reward, row.ADNum, t.GetEndTime());   // the advert card behind it is not free
+        Assert.Equal(second, t.GetCards(1)[0].id);
+        Assert.True(run.E.Coins > coins);
+    }
+}

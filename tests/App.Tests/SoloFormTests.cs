@@ -1,0 +1,81 @@
+using Match3.App;
+
+namespace Match3.App.Tests;
+
+public class SoloFormTests
+{
+    static List<string> RecordRewards()
+    {
+        var shown = new List<string>();
+        SoloRewardForms.Shower = (form, gift, place, after) => { shown.Add(form + " " + gift + " " + place); after?.Invoke(); };
+        return shown;
+    }
+
+    [Fact]
+    public void The_sign_in_form_claims_the_day_by_itself_shows_the_gift_with_its_doubling_and_closes()
+    {
+        using var g = new HomeGame();
+        var shown = RecordRewards();
+        var form = HomeForms.Open<DailyBonusUIForm>();
+        Assert.NotNull(form);
+        form!.Show();
+        Assert.True(g.Host.StepUntil(() => shown.Count > 0, 180));
+        Assert.Equal(new[] { "RewardUIForm2 101 logindouble" }, shown);
+        Assert.Null(UIManager.Instance.GetShownForm(nameof(DailyBonusUIForm)));
+        Assert.True(ServiceRegistry.Instance.Get<DailyBonusServices>()!.Load()!.receive[0]);
+
+        // opened again the same day it claims nothing
+        HomeForms.Open<DailyBonusUIForm>()!.Show();
+        g.Host.StepFrames(120);
+        Assert.Single(shown);
+        Assert.Null(UIManager.Instance.GetShownForm(nameof(DailyBonusUIForm)));
+    }
+
+    [Fact]
+    public void The_wheel_turns_after_the_advert_shows_the_drawn_segment_then_opens_again()
+    {
+        using var g = new HomeGame();
+        var shown = RecordRewards();
+        var form = HomeForms.Open<TurntableActivityUIForm>()!;
+        form.Show();
+        form.OnAdSpinRewarded();
+        Assert.True(form.Spinning);
+        // nothing closes the wheel while it turns
+        form.OnCloseRequest();
+        Assert.NotNull(UIManager.Instance.GetShownForm(nameof(TurntableActivityUIForm)));
+        Assert.True(g.Host.StepUntil(() => shown.Count > 0, 60 * 6));
+        Assert.Equal(new[] { "RewardUIForm2 225 spindouble" }, shown);
+        Assert.Equal(1, ServiceRegistry.Instance.Get<TurntableActivityServices>()!.GetAdSpins());
+        Assert.NotNull(UIManager.Instance.GetShownForm(nameof(TurntableActivityUIForm)));
+    }
+
+    [Fact]
+    public void The_free_advert_form_pays_the_next_reward_after_the_advert_and_closes()
+    {
+        using var g = new HomeGame();
+        var shown = RecordRewards();
+        var f = ServiceRegistry.Instance.Get<FreeAdvertisingServices>()!;
+        f.Start();
+        f.CheckNewDay();
+        var form = HomeForms.Open<FreeAdvertisingUIForm>()!;
+        form.Show();
+        form.OnAdRewarded();
+        Assert.Equal(new[] { "RewardUIForm2 21 " }, shown);
+        Assert.Equal(1, f.GetRewardNum());
+        Assert.Null(UIManager.Instance.GetShownForm(nameof(FreeAdvertisingUIForm)));
+    }
+
+    [Fact]
+    public void The_collect_introduction_shows_the_current_stage_and_closes_when_the_event_ends()
+    {
+        using var g = new HomeGame();
+        var c = ServiceRegistry.Instance.Get<CollectActivityServices>()!;
+        c.OnStrategy("{\"level\":1,\"id\":2,\"tabulation\":[1,2]}", c.UtcNow().AddHours(2));
+        Assert.True(c.IsOpen);
+        var form = HomeForms.Open<CollectIntroduceUIForm>()!;
+        form.Show(0);
+        Assert.Equal("0/20", form._progressText!.Text);
+        MessageCenter.SendMessage(ProConst.MESSAGE_COLLECT_CLOSE, null);
+        Assert.Null(UIManager.Instance.GetShownForm(nameof(CollectIntroduceUIForm)));
+    }
+}

@@ -1,0 +1,319 @@
+using Match3.App;
+using Match3.Backend;
+using Match3.Engine;
+
+namespace Match3.App.Tests;
+
+/// <summary>Two games on two archives against the backend double: one team, chat, lives, leaderboards and mail.</summary>
+public class TeamBackendTests
+{
+    static T? Await<T>(Machine m, Action<Action<T>> start)
+    {
+        m.Use();
+        T? value = default;
+        int calls = 0;
+        start(v => { value = v; calls++; });
+        Assert.True(m.Pump(() => calls > 0), "no answer");
+        Assert.Equal(1, calls);
+        return value;
+    }
+
+    static string Login(Machine m, int levels = 12)
+    {
+        var id = m.LoginServer().user!.Userid;
+        var map = new Dictionary<int, LevelData>();
+        for (int i = 1; i <= levels; i++) map[i] = new LevelData { Type = i == levels ? LevelRecordState.Unlock : LevelRecordState.Pass, Star = 2 };
+        m.Svc<AllLevelData>().SetLevel(0, map);
+        return id;
+    }
+
+    static int Coins(Machine m) { m.Use(); return PlayerDataStore.Get(GameData.KeyGold, 0); }
+
+    static void Upload(Machine m, int level)
+    {
+        m.Use();
+        bool done = false;
+        m.Session.UserSaveData(new Dictionary<string, object?> { ["PlayerLevel"] = level, ["PlayerStars"] = level * 2 }, true, true, ok => done = ok);
+        Assert.True(m.Pump(() => done));
+    }
+
+    [Fact]
+    public void Two_players_join_one_team_chat_ask_for_and_give_a_life_see_each_other_ranked_and_claim_a_mail_once()
+    {
+        using var rig = new BackendRig();
+        var a = rig.Boot("a");
+        var aId = Login(a);
+        var b = rig.Boot("b");
+        var bId = Login(b);
+
+        var created = Await<Res_TeamCreate?>(a, done => a.Svc<TeamServices>().TeamCreate("Item3", "Bees", "We play", 1, 0, "{}", done))!;
+        Assert.Equal(200, created.code);
+        var teamId = a.Svc<TeamServices>().GetTeamId();
+        Assert.Equal(created.team.id, teamId);
+
+        var found = Await<Res_TeamSearch?>(b, done => b.Svc<TeamServices>().TeamSearch("bee", done))!;
+        Assert.Equal(teamId, found.teamBaseInfoList.Single().id);
+        Assert.Equal(200, Await<Res_TeamJoin?>(b, done => b.Svc<TeamServices>().TeamJoin("TeamInfo", teamId, done))!.code);
+        Assert.Equal(teamId, b.Svc<TeamServices>().GetTeamId());
+        Assert.Equal(2, b.Svc<TeamServices>().GetMemberInfos().Count);
+
+        Assert.True(Await<bool>(a, done => a.Svc<TeamServices>().TeamChat("hello <b>team</b>", done)));
+        Await<Res_TeamQueryMsg?>(b, done => b.Svc<TeamServices>().TeamQueryMsg(done));
+        var chat = b.Svc<TeamServices>().ChatMessages.Single(m => m.category == 5);
+        Assert.Equal(Utility.GetMD5Hash(aId), chat.md5SenderId);
+
+        // b asks; a sees the open request on its red dot and gives one life from its quota.
+        Assert.True(Await<bool>(b, done => b.Svc<TeamServices>().TeamApplyHelps(done)));
+        Assert.True(b.Svc<TeamServices>().GetAskLivesCooldownSeconds() > 14000);
+        Await<Res_TeamQueryMsg?>(a, done => a.Svc<TeamServices>().TeamQueryMsg(done));
+        Assert.Equal(1, a.Svc<TeamServices>().GetRedDot().askLivesCount);
+        var ask = a.Svc<TeamServices>().ChatMessages.Single(m => m.category == 4);
+        // A second tap while the first gift is on its way is refused at once: one life, one thank-you.
+        var gifts = new List<bool>();
+        a.Use();
+        a.Svc<TeamServices>().TeamGivingLife(ask.id!, gifts.Add);
+        a.Svc<TeamServices>().TeamGivingLife(ask.id!, gifts.Add);
+        Assert.Equal(new[] { false }, gifts);
+        Assert.True(a.Pump(() => gifts.Count == 2));
+        Assert.True(gifts[1]);
+        Assert.Equal(11, a.Svc<TeamServices>().GetData().Help);
+        // The backend keeps one life per giver and request.
+        Assert.False(Await<bool>(a, done => a.Svc<TeamServices>().TeamGivingLife(ask.id!, done)));
+
+        b.Use();
+        b.Svc<TeamServices>().EmailQuery();
+        Assert.True(b.Pump(() => b.Svc<TeamServices>().GetFreeLifeMails().Count == 1));
+        b.Use();
+        Assert.Equal(1, TeamLifeMails.Current.Count);
+        Assert.True(Await<bool>(b, done => TeamLifeMails.Current.Claim(1, done)));
+        Assert.Empty(b.Svc<TeamServices>().GetFreeLifeMails());
+
+        // Both show on each other's leaderboard, with their team.
+        Upload(a, 12);
+        Upload(b, 30);
+        a.Use();
+        a.Svc<LeaderboardCacheServices>().CacheQueryTopInfo();
+        Assert.True(a.Pump(() => a.Svc<LeaderboardCacheServices>().GetPlayerTop(1)?.Count == 2));
+        a.Use();
+        var rows = a.Svc<LeaderboardServices>().BuildPlayerRows(LeaderboardKind.ordinary, LeaderboardScope.Global)!;
+        Assert.Equal(new[] { Utility.GetMD5Hash(bId), Utility.GetMD5Hash(aId) }, rows.Select(r => r.encryptUserId));
+        Assert.Equal((30, "Bees"), (rows[0].PlayerLevel, rows[0].TeamName));
+        Assert.Equal(1, a.Svc<LeaderboardServices>().GetOwnIndex());
+
+        // A reward mail from the backend is paid once.
+        var mailId = rig.Server.AddMail(bId, 3, """{"title":"Gift","content":"Thanks","itemInfo":{"1":50}}""");
+        b.Use();
+        var mail = b.Svc<EmailServices>();
+        mail.EmailQuery();
+        Assert.True(b.Pump(() => mail.GetFirstMail()?.id == mailId));
+        int before = Coins(b);
+        Assert.Equal(200, Await<int>(b, done => mail.EmailCompleted(mailId, done)));
+        Assert.Equal(before + 50, Coins(b));
+        Assert.Equal(-1, Await<int>(b, done => mail.EmailCompleted(mailId, done)));
+        mail.EmailQuery();
+        b.Pump(() => false, 0.3);
+        Assert.Null(mail.GetFirstMail());
+        Assert.Equal(before + 50, Coins(b));
+    }
+
+    [Fact]
+    public void One_mail_claimed_from_two_archives_of_one_player_pays_only_the_first()
+    {
+        using var rig = new BackendRig();
+        var one = rig.Boot("one");
+        var id = Login(one);
+        Assert.Equal(200, one.Call<UserInfo>(done => AccountManager.LoginChannel(AccountManager.ChannelTest, done)).code);
+        var two = rig.Boot("two");
+        two.LoginServer();
+        var (login, switched) = two.Call<UserInfo>(done => AccountManager.LoginChannel(AccountManager.ChannelTest, done));
+        Assert.Equal((200, id), (login, switched!.Userid));
+        Login(two);
+
+        var mailId = rig.Server.AddMail(id, 3, """{"itemInfo":{"1":40}}""");
+        foreach (var m in new[] { one, two })
+        {
+            m.Use();
+            m.Svc<EmailServices>().EmailQuery();
+            Assert.True(m.Pump(() => m.Svc<EmailServices>().GetFirstMail() != null));
+        }
+        int oneBefore = Coins(one), twoBefore = Coins(two);
+        Assert.Equal(200, Await<int>(one, done => one.Svc<EmailServices>().EmailCompleted(mailId, done)));
+        Assert.Equal(EmailServices.CodeAlreadyClaimed, Await<int>(two, done => two.Svc<EmailServices>().EmailCompleted(mailId, done)));
+        Assert.Equal((oneBefore + 40, twoBefore), (Coins(one), Coins(two)));
+        two.Use();
+        Assert.Null(two.Svc<EmailServices>().GetFirstMail());
+    }
+
+    [Fact]
+    public void A_claim_whose_answer_a_kill_lost_is_paid_once_after_the_restart()
+    {
+        using var rig = new BackendRig();
+        var a = rig.Boot("a");
+        var id = Login(a);
+        var mailId = rig.Server.AddMail(id, 3, """{"itemInfo":{"1":70}}""");
+        var mail = a.Svc<EmailServices>();
+        mail.EmailQuery();
+        Assert.True(a.Pump(() => mail.GetFirstMail() != null));
+        a.Use();
+        // today's sign-in is already taken, so after the restart only the mail pays
+        PlayerDataStore.Save(DailyBonusServices.Key, new DailyBonusData { SignInTime = TimeMgr.Instance.Now, Wheel = 1, receive = new[] { true, false, false, false, false, false, false } });
+        int before = Coins(a);
+        mail.EmailCompleted(mailId, null);
+        // The request reaches the backend, and the game dies before it hears the answer.
+        Assert.True(SpinWait.SpinUntil(() => (long?)rig.Server.SeedScalar("SELECT status FROM mail WHERE id=$i", ("$i", long.Parse(mailId))) == 1, TimeSpan.FromSeconds(10)));
+        a.Kill();
+
+        // The restart sends the journalled claim again (at its first mail query) and pays it, once.
+        var again = rig.Boot("a");
+        Assert.Equal(200, again.LoginServer().code);
+        again.Session.FirstStartLaunch(null);
+        Assert.True(again.Pump(() => Coins(again) == before + 70));
+        again.Pump(() => false, 0.5);
+        Assert.Equal(before + 70, Coins(again));
+        again.Use();
+        var claims = PlayerDataStore.Get<MailClaims?>(EmailServices.KeyClaims, null)!;
+        Assert.Contains(mailId, claims.paid);
+        Assert.Empty(claims.asked);
+    }
+
+    [Fact]
+    public void The_chat_poll_is_one_chain_and_a_player_removed_by_the_backend_loses_the_team_id()
+    {
+        using var rig = new BackendRig();
+        var a = rig.Boot("a");
+        Login(a);
+        var b = rig.Boot("b");
+        var bId = Login(b);
+        var created = Await<Res_TeamCreate?>(a, done => a.Svc<TeamServices>().TeamCreate("Item1", "Ants", "", 1, 0, "{}", done))!;
+        Assert.Equal(200, Await<Res_TeamJoin?>(b, done => b.Svc<TeamServices>().TeamJoin("TeamInfo", created.team.id, done))!.code);
+
+        b.Use();
+        var team = b.Svc<TeamServices>();
+        int start = rig.Server.Requests.Count(r => r.Path == "v3/queryTeamMsg");
+        team.RefreshAfterLogin();
+        team.RefreshAfterLogin();
+        Assert.True(b.Pump(() => team.chatReplies >= 3, 40));
+        int polls = rig.Server.Requests.Count(r => r.Path == "v3/queryTeamMsg") - start;
+        // Two logins, one chain: one query per answer and wait, never two at once.
+        Assert.True(polls is >= 3 and <= 4, "polls: " + polls);
+
+        var seen = new List<object?>();
+        b.Use();
+        MessageCenter.AddMsgListener(ProConst.MESSAGE_UPDATE_TEAM_ID, p => seen.Add(p));
+        MessageCenter.AddMsgListener(ProConst.MESSAGE_UPDATE_TEAM_JOIN, _ => seen.Add("join"));
+        Assert.True(Await<bool>(a, done => a.Svc<TeamServices>().TeamKickMember(12, Utility.GetMD5Hash(bId), done)));
+        Assert.True(b.Pump(() => !team.IsInTeam(), 40));
+        Assert.Equal(new object?[] { true, "join" }, seen);
+    }
+
+    [Fact]
+    public void The_backend_refuses_an_admin_action_the_member_has_no_right_to()
+    {
+        using var rig = new BackendRig();
+        var a = rig.Boot("a");
+        var aId = Login(a);
+        var b = rig.Boot("b");
+        var bId = Login(b);
+        var created = Await<Res_TeamCreate?>(a, done => a.Svc<TeamServices>().TeamCreate("Item1", "Owls", "", 1, 0, "{}", done))!;
+        Await<Res_TeamJoin?>(b, done => b.Svc<TeamServices>().TeamJoin("TeamInfo", created.team.id, done));
+        // Past the client's own check, straight to the backend: a plain member kicks the captain.
+        var reply = Await<Res_TeamKickMember?>(b, done => TeamServices.Call(() => KorvaneSdk.TeamKickMember(bId, Utility.GetMD5Hash(aId)), done));
+        Assert.NotEqual(200, reply!.code);
+        Assert.False(Await<bool>(b, done => b.Svc<TeamServices>().TeamKickMember(1, Utility.GetMD5Hash(aId), done)));
+        Assert.Equal(2L, rig.Server.SeedScalar("SELECT COUNT(*) FROM members WHERE team_id=$t", ("$t", created.team.id)));
+
+        // Leaving drops the team's record too, so no list shows the old team's name for the player.
+        Assert.True(Await<bool>(b, done => b.Svc<TeamServices>().TeamLeave(done)));
+        Assert.Equal(("", null), (b.Svc<TeamServices>().GetTeamId(), b.Svc<TeamServices>().GetTeam()));
+    }
+
+    static TeamUIForm Page(Machine m)
+    {
+        m.Use();
+        var main = UIManager.Instance.GetShownForm(ProConst.MAIN_UI_FROMS) as MainUIForm ?? HomeForms.Open<MainUIForm>(ProConst.MAIN_UI_FROMS)!;
+        m.Host.StepFrames(2);
+        return main._TeamUIForm!;
+    }
+
+    [Fact]
+    public void On_the_team_pages_one_player_finds_and_joins_the_others_team_reads_its_chat_plain_and_gets_a_life()
+    {
+        using var rig = new BackendRig();
+        var a = rig.Boot("a");
+        Login(a, 25);
+        var b = rig.Boot("b");
+        Login(b, 25);
+        foreach (var m in new[] { a, b })
+        {
+            var page = Page(m);
+            page.RefreshUnlockState();
+            Assert.True(page._UnlockPlay!.ActiveSelf);
+            page.OnUnlockPlay();
+            Assert.True(page._NoTeam!.ActiveSelf);
+        }
+        // a founds the team on its page: a badge from the list, a name, 100 coins taken once it exists.
+        var pa0 = Page(a);
+        pa0._Tabs!.Select((int)TeamUIForm.TeamPanel.Create);
+        Assert.True(pa0._Create!.ActiveSelf);
+        TeamForms.Open<SelectBadgeUIForm>()!.Pick(7);
+        Assert.Equal("Item7", pa0.createBadge);
+        pa0._CreateName!.Text = "Bees";
+        int coins = Coins(a);
+        a.Use();
+        pa0.OnCreateTeam();
+        Assert.True(a.Pump(() => a.Svc<TeamServices>().IsInTeam() && pa0._Chat!.ActiveSelf));
+        Assert.Equal(coins - TeamUIForm.CreateCost, Coins(a));
+        Assert.Equal("Item7", a.Svc<TeamServices>().GetTeam()!.logo);
+
+        var pb = Page(b);
+        pb._SearchInput!.Text = "Be#es";
+        Assert.Equal("Bees", pb._SearchInput.Text);
+        pb.OnSearch();
+        Assert.True(b.Pump(() => pb._teamRows[0].GameObject.ActiveSelf && pb._teamRows[0].Title.Text == "Bees"));
+        pb.OnOpenTeam(0);
+        Assert.True(b.Pump(() => UIManager.Instance.GetShownForm(nameof(TeamInfoUIForm)) is TeamInfoUIForm { shown: not null }));
+        b.Use();
+        ((TeamInfoUIForm)UIManager.Instance.GetShownForm(nameof(TeamInfoUIForm))!).Join();
+        Assert.True(b.Pump(() => pb._Chat!.ActiveSelf));
+
+        Assert.True(Await<bool>(a, done => a.Svc<TeamServices>().TeamChat("<color=red>hi</color> :joy: all", done)));
+        Await<Res_TeamQueryMsg?>(b, done => b.Svc<TeamServices>().TeamQueryMsg(done));
+        var chatRow = pb._chatRows.Select(r => r.row).First(r => r.GameObject.ActiveSelf && r.Title.Text.EndsWith(": hi all", StringComparison.Ordinal));
+        Assert.False(chatRow.Title.RichText);
+
+        b.Use();
+        pb.OnAskLives();
+        Assert.True(b.Pump(() => pb._AskTime!.GameObject.ActiveSelf));
+        var pa = Page(a);
+        Await<Res_TeamQueryMsg?>(a, done => a.Svc<TeamServices>().TeamQueryMsg(done));
+        var (askRow, give) = pa._chatRows.First(r => r.row.GameObject.ActiveSelf && r.row.Title.Text.EndsWith("asks for lives", StringComparison.Ordinal));
+        Assert.True(give.GameObject.ActiveSelf);
+        var ask = a.Svc<TeamServices>().ChatMessages.Single(m => m.category == 4);
+        a.Use();
+        pa.OnRowAction(ask);
+        Assert.True(a.Pump(() => a.Svc<TeamServices>().GetData().Help == 11));
+        Assert.DoesNotContain(pa._chatRows, r => r.row.GameObject.ActiveSelf && r.action.GameObject.ActiveSelf);
+
+        // The life arrives as a mail; its row claims it and the lives go up.
+        b.Use();
+        b.Svc<TeamServices>().EmailQuery();
+        Assert.True(b.Pump(() => b.Svc<TeamServices>().GetFreeLifeMails().Count == 1));
+        b.Use();
+        var stored = PlayerDataStore.Get<LifeData?>(GameData.KeyLife, null) ?? new LifeData();
+        stored.num = 3;
+        PlayerDataStore.Save(GameData.KeyLife, stored);
+        int lives = 3;
+        var form = TeamForms.Open<FreeLivesUIForm>()!;
+        Assert.True(form._rows[0].row.GameObject.ActiveSelf);
+        var lifeMail = b.Svc<TeamServices>().GetFreeLifeMails()[0].id!;
+        form.Claim(lifeMail);
+        Assert.True(b.Pump(() => b.Svc<TeamServices>().GetFreeLifeMails().Count == 0));
+        b.Pump(() => false, 0.3);
+        b.Use();
+        // (the lives' own refill may add more meanwhile; the claim gives at least its one)
+        Assert.True(PlayerDataStore.Get<LifeData?>(GameData.KeyLife, null)!.num > lives);
+        // The same mail cannot be claimed again.
+        Assert.False(Await<bool>(b, done => b.Svc<TeamServices>().EmailComplete(lifeMail, done)));
+        Assert.False(form._rows[0].row.GameObject.ActiveSelf);
+    }
+}
