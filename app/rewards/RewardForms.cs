@@ -19,11 +19,7 @@ public static class RewardForms
 
     public static void RegisterTemplates()
     {
-        foreach (var (name, build) in All)
-        {
-            FormTemplates.Register("Prefabs/UI/" + name, build);
-            FormTemplates.Register("UIPrefabs/" + name, build);
-        }
+        foreach (var (name, build) in All) FormTemplates.RegisterForm(name, build);
     }
 
     /// <summary>Templates and the paths of forms the form table does not list.</summary>

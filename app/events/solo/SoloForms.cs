@@ -25,11 +25,7 @@ public static class SoloForms
 
     public static void RegisterTemplates()
     {
-        foreach (var (name, build) in All)
-        {
-            FormTemplates.Register("UIPrefabs/" + name, build);
-            FormTemplates.Register("Prefabs/UI/" + name, build);
-        }
+        foreach (var (name, build) in All) FormTemplates.RegisterForm(name, build);
     }
 
     internal static T? Svc<T>() where T : class => ServiceRegistry.Instance.Has<T>() ? ServiceRegistry.Instance.Get<T>() : null;
