@@ -101,6 +101,6 @@ public class PurchaseDetailServices
             }
         }
         if (shown == null) DeliverPending(done);
-        else GrantedGiftUIForm.ShowGranted(shown, () => DeliverPending(done));
+        else RewardForms.ShowGranted(shown, () => DeliverPending(done));
     }
 }

@@ -295,8 +295,8 @@ public sealed class GMUIForm : BaseUIForm
         }, ButtonStyle.Danger);
         g.Row("competitionBtn", "Race ends soon", () => Svc<CompetitionServices>()?.DebugEndSoon(), ButtonStyle.Danger);
         g.Row("MainEnterAnimation", "Map frame slides in", () => MessageCenter.SendMessage(ProConst.MESSAGE_MAIN_ENTERANIMATION, null));
-        // The gift screen the game has: it shows gift 352's items (nothing is granted).
-        g.Row("rewardUI", "Reward screen", () => GrantedGiftUIForm.ShowGranted(Svc<GiftManager>()?.GetGift(352)), ButtonStyle.Accent);
+        // The reward form with gift 352's items (nothing is granted, so the counters stay).
+        g.Row("rewardUI", "Reward screen", () => RewardForms.ShowGranted(Svc<GiftManager>()?.GetGift(352)), ButtonStyle.Accent);
         g.Row("signInNextDay", "Sign-in: next day", SoloDeveloper.SignInNextDay, ButtonStyle.Accent);
         g.Row("luckyWheel", "Lucky wheel", SoloDeveloper.OpenWheel, ButtonStyle.Accent);
         g.Row("starChest", "Star chest: fill and open", SoloDeveloper.OpenStarChest, ButtonStyle.Accent);

@@ -35,7 +35,7 @@ public static class HomeForms
     public static T? Open<T>(string name) where T : class
     {
         // Without the form manager's templates (a test of a service alone) nothing can be shown.
-        if (!FormTemplates.Has("UIPrefabs/" + name) && !FormTemplates.Has("Prefabs/UI/" + name)) return null;
+        if (!FormTemplates.HasForm(name)) return null;
         var ui = UIManager.Instance;
         if (ui.GetCanvasRoot() == null) return null;
         if (!ui.HasFormPath(name)) ui.SetFormPath(name, "UIPrefabs/" + name);
@@ -44,9 +44,5 @@ public static class HomeForms
 
     public static T? Open<T>() where T : BaseUIForm => Open<T>(typeof(T).Name);
 
-    static void Add(string name, Func<GameHost, GameObject> build)
-    {
-        FormTemplates.Register("UIPrefabs/" + name, build);
-        FormTemplates.Register("Prefabs/UI/" + name, build);
-    }
+    static void Add(string name, Func<GameHost, GameObject> build) => FormTemplates.RegisterForm(name, build);
 }

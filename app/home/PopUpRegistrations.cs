@@ -142,7 +142,7 @@ public static class PopUpRegistrations
     }
 
     static bool CanOpen(string name) =>
-        (FormTemplates.Has("UIPrefabs/" + name) || FormTemplates.Has("Prefabs/UI/" + name)) && UIManager.Instance.GetCanvasRoot() != null;
+        FormTemplates.HasForm(name) && UIManager.Instance.GetCanvasRoot() != null;
 
     static void OpenCompetitionIfReady()
     {

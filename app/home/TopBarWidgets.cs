@@ -54,6 +54,8 @@ public sealed class MainCionColumn : MessageListenerBehaviour
         var w = pill.GameObject.AddComponent<MainCionColumn>();
         w._button = pill.GameObject;
         w._icon = UiKit.Image(host, pill.GameObject, "icon", "Coin", new Vector2(-140, 0), new Vector2(110, 110)).RectTransform;
+        // Where flying coins land.
+        w._icon.GameObject.Tag = "coin";
         w._Text = UiKit.Text(host, pill.GameObject, "text", "", 50, new Vector2(10, 2), new Vector2(180, 80), Color4.White);
         w._Text.OutlineColor = UiPalette.Outline;
         w._Text.OutlineWidth = 3;
@@ -182,6 +184,8 @@ public sealed class LifeColumn : MessageListenerBehaviour
         w._Btn = pill.GameObject;
         var heart = UiKit.Image(host, pill.GameObject, "BG", "Life", new Vector2(-140, 0), new Vector2(116, 116));
         w._BG = heart;
+        // Where flying lives land.
+        heart.GameObject.Tag = "life";
         w._Text = UiKit.Text(host, heart.GameObject, "count", "", 48, new Vector2(0, 4), new Vector2(80, 70), Color4.White);
         w._Text.OutlineColor = Colors.Hex("#8E1E22");
         w._Text.OutlineWidth = 4;

@@ -426,7 +426,7 @@ public sealed class FreeLivesUIForm : BaseUIForm
             TeamUi.Busy(false);
             if (!ok) { TeamUi.Toast(823, "The life could not be claimed."); return; }
             var gift = MoreLivesUIForm.FullLifeGiftWithLives(1);
-            if (gift != null && TeamUi.Svc<GiftManager>() is { } gifts) { gifts.GrantGiftData(gift, nameof(FreeLivesUIForm), false); GrantedGiftUIForm.ShowGranted(gift); }
+            if (gift != null && TeamUi.Svc<GiftManager>() is { } gifts) { gifts.GrantGiftData(gift, nameof(FreeLivesUIForm), false); RewardForms.FlyGranted(gift); }
             else GameData.Instance.ChangeItem(WalletItemType.LIFE, 1, nameof(FreeLivesUIForm), true);
             MessageCenter.SendMessage(TeamServices.MessageFreeLives, null);
         });

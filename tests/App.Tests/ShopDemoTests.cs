@@ -46,9 +46,14 @@ public class ShopDemoTests
             var store = UIManager.Instance.GetShownForm(nameof(StoreConfirmUIForm));
             Assert.NotNull(store);
             Tap(store!.GameObject, "panel/buy");
-            var granted = UIManager.Instance.GetShownForm(nameof(GrantedGiftUIForm));
+            var granted = UIManager.Instance.GetShownForm(nameof(RewardUIForm2));
             Assert.NotNull(granted);
-            Tap(granted!.GameObject, "panel/ok");
+            // The coins are stored at once but counted on screen as they land.
+            Assert.Equal(coins, Coins());
+            Assert.True(host.StepUntil(() => granted!.GameObject.Find("_TapToContinueBtn")!.ActiveInHierarchy, 300));
+            Tap(granted!.GameObject, "_TapToContinueBtn");
+            Assert.True(host.StepUntil(() => UIManager.Instance.GetShownForm(nameof(RewardAnimationUIForm2)) == null
+                && UIManager.Instance.GetShownForm(nameof(RewardUIForm2)) == null, 600));
             Assert.Equal(coins + 1000, Coins());
             Assert.Null(UIManager.Instance.GetShownForm(nameof(GlobalLoadingUIForm)));
 

@@ -62,6 +62,7 @@ public sealed class UiBridge : IUiBridge
         HomeForms.RegisterTemplates();
         ProfileForms.RegisterTemplates();
         EconomyForms.RegisterTemplates();
+        RewardForms.RegisterTemplates();
     }
 
     static GameObject? Instantiate(string path)

@@ -234,7 +234,7 @@ public sealed class MoreLivesUIForm : BaseUIForm
         return copy;
     }
 
-    static void ShowGranted(GiftData? gift) => GrantedGiftUIForm.ShowGranted(gift);
+    static void ShowGranted(GiftData? gift) => RewardForms.FlyGranted(gift);
 
     static void TrackLifeCost()
     {

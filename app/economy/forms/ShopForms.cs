@@ -73,7 +73,7 @@ public static class ShopRows
     public static void OnPurchased(Shop.Sheet1 row)
     {
         ServiceRegistry.Instance.Get<GiftManager>()?.GrantGift(row.Propid, "Shop", false);
-        GrantedGiftUIForm.ShowGranted(ServiceRegistry.Instance.Get<GiftManager>()?.GetGift(row.Propid));
+        RewardForms.ShowGranted(ServiceRegistry.Instance.Get<GiftManager>()?.GetGift(row.Propid));
         if (row.Disposable) PlayerDataStore.Save(DisposableKey(row.id), true);
         if (row.Type == 3) ServiceRegistry.Instance.Get<BeginnerPackServices>()?.MarkBought();
         if (row.Type != 2 || row.Disposable) MessageCenter.SendMessage(ProConst.MESSAGE_UPDATE_SHOW, null);
@@ -354,7 +354,7 @@ public sealed class BeginnerPackUIForm : BaseUIForm
     {
         var gift = Gift(shopRow);
         if (shopRow != null) ServiceRegistry.Instance.Get<GiftManager>()?.GrantGift(shopRow.Propid, "BeginnerPackUIForm", false);
-        GrantedGiftUIForm.ShowGranted(gift);
+        RewardForms.ShowGranted(gift);
         ServiceRegistry.Instance.Get<BeginnerPackServices>()?.MarkBought();
         TrackerHub.Instance.TrackEvent("buy_activity", P(gift), (gift?.ID ?? 0).ToString(), "BeginnerPack", SecondsShown.ToString(),
             GameTrackData.GetPayTimes() == 1 ? "True" : "False", d.purchaseType == 2 ? "true" : "false");

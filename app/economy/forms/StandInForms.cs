@@ -10,7 +10,6 @@ public static class EconomyForms
     {
         (nameof(StoreConfirmUIForm), StoreConfirmUIForm.Build),
         (nameof(AdvertStandInUIForm), AdvertStandInUIForm.Build),
-        (nameof(GrantedGiftUIForm), GrantedGiftUIForm.Build),
         (nameof(MoreLivesUIForm), MoreLivesUIForm.Build),
         (nameof(UnlimitedMoreLivesUIForm), UnlimitedMoreLivesUIForm.Build),
         (nameof(ShopUIForm), ShopUIForm.Build),
@@ -20,11 +19,7 @@ public static class EconomyForms
     /// <summary>Builders under the form table's paths and under "UIPrefabs/".</summary>
     public static void RegisterTemplates()
     {
-        foreach (var (name, build) in All)
-        {
-            FormTemplates.Register("Prefabs/UI/" + name, build);
-            FormTemplates.Register("UIPrefabs/" + name, build);
-        }
+        foreach (var (name, build) in All) FormTemplates.RegisterForm(name, build);
     }
 
     /// <summary>Templates and the paths of forms the form table does not list.</summary>
@@ -44,20 +39,6 @@ public static class EconomyForms
 
     internal static GameObject PopUpRoot<T>(GameHost host, UIFormLucencyType lucency = UIFormLucencyType.Translucence) where T : BaseUIForm, new() =>
         UiKit.Form<T>(host, true, lucency).go;
-}
-
-/// <summary>A pop-up that runs its caller's action once when it is closed.</summary>
-public abstract class ClosingActionForm : BaseUIForm
-{
-    protected Action? _onClose;
-
-    public override void OnCloseRequest()
-    {
-        CloseSelf();
-        var a = _onClose;
-        _onClose = null;
-        a?.Invoke();
-    }
 }
 
 /// <summary>The desktop store's confirm dialog: buy (a test purchase), cancel, or let the payment fail.</summary>
@@ -187,80 +168,4 @@ public sealed class AdvertStandInUIForm : BaseUIForm
         if (f._kind != null) f._kind.Text = Title(page, video);
         if (f._count != null) f._count.Text = ((int)f._left).ToString();
     }
-}
-
-/// <summary>Shows what a grant gave: the gift's items with their amounts, closed by its button.</summary>
-public sealed class GrantedGiftUIForm : ClosingActionForm
-{
-    GameObject? _items;
-
-    internal static GameObject Build(GameHost host)
-    {
-        var go = EconomyForms.PopUpRoot<GrantedGiftUIForm>(host);
-        var f = go.GetComponent<GrantedGiftUIForm>()!;
-        var panel = UiKit.Panel(host, go, new Vector2(860, 640));
-        UiKit.Title(host, panel.GameObject, "You got", new Vector2(0, 230));
-        var items = UiRoot.CreateElement(host, "items", panel.GameObject);
-        items.Place(new Vector2(0.5f, 0.5f), new Vector2(0, 30), new Vector2(800, 240));
-        f._items = items.GameObject;
-        var (ok, _) = UiKit.Button(host, panel.GameObject, "ok", "Collect", new Vector2(0, -220), new Vector2(400, 110), ButtonStyle.Primary);
-        f.SetClickHandler(ok, _ => f.OnCloseRequest());
-        return go;
-    }
-
-    public override void Display()
-    {
-        base.Display();
-        SoundManager.Instance.PlaySound("UI_PopUp");
-    }
-
-    void Fill(IEnumerable<GiftItemType> entries)
-    {
-        if (_items == null) return;
-        foreach (var c in _items.Children.ToList()) c.DestroyImmediate();
-        var list = entries.ToList();
-        float step = Math.Min(220, 780f / Math.Max(1, list.Count));
-        for (int i = 0; i < list.Count; i++)
-        {
-            var e = list[i];
-            var x = (i - (list.Count - 1) / 2f) * step;
-            UiKit.Icon(Host, _items, "icon" + i, UiKit.ItemSprite((WalletItemType)e.typeID), new Vector2(x, 30), 130);
-            var t = UiKit.Text(Host, _items, "amount" + i, "", 40, new Vector2(x, -80), new Vector2(step, 60));
-            t.Text = ItemRewardFormat.Amount((WalletItemType)e.typeID, e.num, true) ?? e.num.ToString();
-        }
-    }
-
-    /// <summary>Shows a gift's own content; without a window the action runs at once.</summary>
-    public static void ShowGift(int giftId, Action? onClose)
-    {
-        var gift = ServiceRegistry.Instance.Get<GiftManager>()?.GetGift(giftId);
-        ShowItems(gift?.Content.Values ?? Enumerable.Empty<GiftItemType>(), onClose);
-    }
-
-    /// <summary>
-    /// Shows items granted with the show-now flag off; collecting them releases the held-back amounts
-    /// into the shown values, then runs the action.
-    /// </summary>
-    public static void ShowGranted(GiftData? gift, Action? then = null)
-    {
-        var items = gift?.Content.Values.ToList() ?? new List<GiftItemType>();
-        ShowItems(items, () =>
-        {
-            foreach (var i in items) GameData.Instance.FlushPendingChange((WalletItemType)i.typeID, i.num);
-            then?.Invoke();
-        });
-    }
-
-    public static void ShowItems(IEnumerable<GiftItemType> items, Action? onClose)
-    {
-        var f = EconomyForms.Open<GrantedGiftUIForm>();
-        if (f == null)
-        {
-            onClose?.Invoke();
-            return;
-        }
-        f._onClose = onClose;
-        f.Fill(items);
-    }
-
 }

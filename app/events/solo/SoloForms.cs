@@ -25,11 +25,7 @@ public static class SoloForms
 
     public static void RegisterTemplates()
     {
-        foreach (var (name, build) in All)
-        {
-            FormTemplates.Register("UIPrefabs/" + name, build);
-            FormTemplates.Register("Prefabs/UI/" + name, build);
-        }
+        foreach (var (name, build) in All) FormTemplates.RegisterForm(name, build);
     }
 
     internal static T? Svc<T>() where T : class => ServiceRegistry.Instance.Has<T>() ? ServiceRegistry.Instance.Get<T>() : null;
@@ -38,7 +34,7 @@ public static class SoloForms
     internal static void ShowReward(GiftData? gift, Action? then)
     {
         if (gift == null || gift.Content.Count == 0) { then?.Invoke(); return; }
-        GrantedGiftUIForm.ShowGranted(gift, then);
+        RewardForms.ShowGranted(gift, then);
     }
 
     internal static void ShowNextPopUp() => PopUpServices.Current?.ShowNext();

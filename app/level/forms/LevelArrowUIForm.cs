@@ -176,8 +176,8 @@ public sealed class LevelArrowUIForm : BaseUIForm
     public void OnCollectClicked()
     {
         base.CloseSelf();
-        // The guide granted the gift already; the card only shows it and hands back.
-        _onCollect?.Invoke();
+        // The guide granted the gift already; the booster flies to its button, then the guide goes on.
+        RewardForms.ShowTutorial(_giftId, _onCollect);
         LevelBoard.Current.SetInteractable(true);
     }
 

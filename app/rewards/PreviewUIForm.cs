@@ -1,0 +1,157 @@
+using System.Numerics;
+using Match3.Engine;
+
+namespace Match3.App;
+
+/// <summary>
+/// A speech bubble beside the touched element that shows a pack's items with their counts (and
+/// optionally a text), above or below the element and kept inside the screen. A touch anywhere closes it.
+/// </summary>
+public sealed class PreviewUIForm : BaseUIForm
+{
+    public const float Pad = 24, TextHeight = 70;
+    public GameObject? _Btn, _dialogue, _dialogue2;
+    public RectTransform? _dialoguebg, _dialoguebg2;
+    public UiText? _Text;
+
+    float _cw = 120, _ch = 120;
+    PreviewKind _kind;
+    readonly List<GameObject> _items = new(), _plus = new();
+
+    public IReadOnlyList<GameObject> Items => _items;
+    public BubblePlace Placed { get; private set; }
+
+    internal static GameObject Build(GameHost host)
+    {
+        var (go, f) = UiKit.Form<PreviewUIForm>(host, popUp: true);
+        f.CurrentUIType.UIForm_LucencyType = UIFormLucencyType.Lucency;
+        var btn = UiKit.Image(host, go, "_Btn", "White", Vector2.Zero, Vector2.One, sliced: true);
+        btn.RectTransform.Stretch();
+        btn.Color = Color4.Clear;
+        f._Btn = btn.GameObject;
+        var bubble = UiKit.Panel(host, go, "_dialoguebg2", Vector2.Zero, new Vector2(300, 200), UiKit.DarkPanelSprite);
+        bubble.RaycastTarget = false;
+        f._dialoguebg2 = bubble.RectTransform;
+        f._dialogue = UiKit.Icon(host, bubble.GameObject, "_dialogue", "Arrow", Vector2.Zero, 48).GameObject;
+        f._dialogue.LocalRotation = -90;
+        f._dialogue2 = UiKit.Icon(host, bubble.GameObject, "_dialogue2", "Arrow", Vector2.Zero, 48).GameObject;
+        f._dialogue2.LocalRotation = 90;
+        f._dialoguebg = UiKit.Element(host, bubble.GameObject, "_dialoguebg", Vector2.Zero, Vector2.Zero);
+        f._Text = UiKit.TextOnDark(host, bubble.GameObject, "_Text", "", 34, Vector2.Zero, new Vector2(560, TextHeight - 10));
+        return go;
+    }
+
+    void Start(PreviewKind kind)
+    {
+        _kind = kind;
+        SetPressHandler(_Btn, _ => { UiKit.Sound(UiKit.ClickSound); OnCloseRequest(); });
+    }
+
+    public void ShowGiftSized(PreviewArrow arrow, int giftId, Vector2 position, Vector2 offset, Rect anchorRect, float cellWidth, float cellHeight,
+        Vector2 itemShift, Rect bounds, float itemScale) =>
+        ShowItemsSized(arrow, RewardGifts.Items(RewardGifts.Gift(giftId)), position, offset, anchorRect, cellWidth, cellHeight, itemShift, bounds, itemScale);
+
+    /// <summary>Items with separators, cells of the given size (kept for the other variants), at the anchor's edge.</summary>
+    public void ShowItemsSized(PreviewArrow arrow, IReadOnlyList<GiftItemType> items, Vector2 position, Vector2 offset, Rect anchorRect,
+        float cellWidth, float cellHeight, Vector2 itemShift, Rect bounds, float itemScale)
+    {
+        Start(PreviewKind.Shop);
+        _cw = cellWidth; _ch = cellHeight;
+        SetText(0, Array.Empty<object>());
+        var (items2, plus) = PreviewLayout.Sized(items.Count, _cw, _ch, itemShift);
+        var (columns, rows) = PreviewLayout.Lines(items.Count);
+        var size = new Vector2(_cw * columns + 2 * Pad, _ch * rows + 2 * Pad);
+        Lay(items, items2, itemScale, size, 0);
+        foreach (var p in plus) _plus.Add(UiKit.Icon(Host, _dialoguebg!.GameObject, "Plus", "Add", p, 40 * Math.Max(0.5f, itemScale)).GameObject);
+        Place(PreviewLayout.Place(arrow, position, offset, anchorRect, size, CanvasSize(), bounds, true), size);
+    }
+
+    public void ShowGiftWithText(PreviewArrow arrow, int giftId, Vector2 position, float itemScale, PreviewKind kind, int textId, params object[] args) =>
+        ShowItemsWithText(arrow, RewardGifts.Items(RewardGifts.Gift(giftId)), position, itemScale, kind, textId, args);
+
+    public void ShowItemsWithText(PreviewArrow arrow, IReadOnlyList<GiftItemType> items, Vector2 position, float itemScale, PreviewKind kind, int textId, params object[] args)
+    {
+        Start(kind);
+        float text = SetText(textId, args);
+        var (columns, rows) = PreviewLayout.Lines(items.Count);
+        var size = new Vector2(Math.Max(_cw * columns, text > 0 ? 560 : 0) + 2 * Pad, (rows == 1 ? 130 : 260) + text + Pad);
+        Lay(items, PreviewLayout.WithText(items.Count, _cw), itemScale, size, text);
+        Place(PreviewLayout.Place(arrow, position, Vector2.Zero, default, size, CanvasSize(), default, false), size);
+    }
+
+    public void ShowItemsGrid(PreviewArrow arrow, IReadOnlyList<GiftItemType> items, Vector2 position, float itemScale, int columns, PreviewKind kind, int textId, params object[] args)
+    {
+        Start(kind);
+        float text = SetText(textId, args);
+        int rows = columns <= 0 ? 0 : (items.Count + columns - 1) / columns;
+        var size = new Vector2(Math.Max(_cw * columns, text > 0 ? 560 : 0) + 2 * Pad, rows * 100 + 40 + text + Pad);
+        Lay(items, PreviewLayout.Grid(items.Count, columns, _cw), itemScale, size, text);
+        Place(PreviewLayout.Place(arrow, position, Vector2.Zero, default, size, CanvasSize(), default, false), size);
+    }
+
+    float SetText(int textId, object[] args)
+    {
+        if (_Text == null) return 0;
+        if (textId == 0)
+        {
+            _Text.Text = "";
+            _Text.GameObject.SetActive(false);
+            return 0;
+        }
+        var s = LanguageMgr.Instance.GetText(textId);
+        try { _Text.Text = args.Length > 0 ? string.Format(System.Globalization.CultureInfo.InvariantCulture, s, args) : s; }
+        catch (FormatException) { _Text.Text = s; }
+        _Text.GameObject.SetActive(true);
+        return TextHeight;
+    }
+
+    Vector2 CanvasSize() => UIManager.Instance.GetCanvasRoot()?.GetComponent<RectTransform>()?.Size ?? new Vector2(1080, 1920);
+
+    /// <summary>The items inside the bubble: positions are from the item area's bottom centre.</summary>
+    void Lay(IReadOnlyList<GiftItemType> items, List<Vector2> at, float scale, Vector2 size, float text)
+    {
+        ClearItems();
+        if (_dialoguebg == null) return;
+        for (int i = 0; i < items.Count && i < at.Count; i++)
+        {
+            var cell = UiKit.RewardCell(Host, _dialoguebg.GameObject, "item" + i, at[i], 150);
+            cell.Set((WalletItemType)items[i].typeID, items[i].num);
+            if (_kind == PreviewKind.None) cell.Amount.GameObject.SetActive(false);
+            cell.GameObject.LocalScale = new Vector3(scale, scale, 1);
+            _items.Add(cell.GameObject);
+        }
+        _ = size; _ = text;
+    }
+
+    void Place(BubblePlace p, Vector2 size)
+    {
+        Placed = p;
+        if (_dialoguebg2 == null) return;
+        _dialoguebg2.Pivot = p.Pivot;
+        _dialoguebg2.SizeDelta = size;
+        _dialoguebg2.AnchoredPosition = p.Position;
+        // Children are placed from the bubble's centre: the item area's origin is its bottom centre.
+        var bottom = new Vector2(0, -size.Y / 2);
+        var top = bottom + new Vector2(0, size.Y);
+        if (_dialoguebg != null) _dialoguebg.AnchoredPosition = bottom + new Vector2(0, Pad / 2);
+        if (_Text != null) _Text.RectTransform.AnchoredPosition = top - new Vector2(0, Pad / 2 + TextHeight / 2);
+        _dialogue?.SetActive(p.TopArrow);
+        _dialogue2?.SetActive(p.BottomArrow);
+        if (_dialogue != null) _dialogue.LocalPosition = new Vector3(top.X + p.ArrowX, top.Y + 20, 0);
+        if (_dialogue2 != null) _dialogue2.LocalPosition = new Vector3(bottom.X + p.ArrowX, bottom.Y - 20, 0);
+    }
+
+    void ClearItems()
+    {
+        foreach (var i in _items) i.Destroy();
+        foreach (var p in _plus) p.Destroy();
+        _items.Clear();
+        _plus.Clear();
+    }
+
+    public override void OnCloseRequest()
+    {
+        CloseSelf();
+        ClearItems();
+    }
+}

@@ -1,0 +1,302 @@
+using System.Numerics;
+using Match3.Engine;
+
+namespace Match3.App;
+
+/// <summary>
+/// A granted pack shown as an opening chest or box: it opens, the items fly out of it into the layout
+/// of their count, overshooting their slot and settling back, and a tap hands them to the flight.
+/// The pack was granted by the caller with its display held back; these forms grant only the
+/// advert's doubling. The mask and the back button always leave the form: with the items out they
+/// continue like the tap, before that the amounts are shown at once.
+/// </summary>
+public abstract class RewardChestFormBase : BaseUIForm
+{
+    public GameObject? _BG, _bg, _CloseText, _Item, _SkeletonGraphicGiftbox, _ADBtn;
+    public GameObject? _Lid;
+    public readonly List<GameObject> _RewardList = new();
+
+    // Designer values: the items' way out of the chest.
+    public float _InitialSize = 0.3f, _FallbackDistance = 40, _FlyTime1 = 0.3f, _Size1 = 1.15f, _FlyTime2 = 0.15f, _Size2 = 1f, _WaitingAppears = 0.15f;
+    public Ease _FlyCurve1 = Ease.OutQuad, _FlyCurve2 = Ease.InOutQuad;
+    public float OpenDelay = 1f;
+
+    protected readonly List<GiftItemType> itemCopies = new();
+    protected readonly List<RewardFlyItem> flyRecords = new();
+    protected GiftData? _gift;
+    protected Action? _onClose;
+    protected string _adPlacement = "";
+    bool _itemsOut, _left;
+    const float _lidY = 70;
+
+    public IReadOnlyList<RewardFlyItem> FlyRecords => flyRecords;
+    public bool ItemsOut => _itemsOut;
+
+    protected static GameObject BuildBase<T>(GameHost host, bool chest) where T : RewardChestFormBase, new()
+    {
+        var (go, f) = UiKit.Form<T>(host, popUp: true);
+        f.CurrentUIType.UIForm_LucencyType = UIFormLucencyType.Lucency;
+        var bg = UiKit.Image(host, go, "_BG", "White", Vector2.Zero, Vector2.One, sliced: true);
+        bg.RectTransform.Stretch();
+        bg.Color = UiPalette.Outline.WithAlpha(0.88f);
+        f._BG = bg.GameObject;
+        var glow = UiKit.Icon(host, go, "_bg", "Circle", new Vector2(0, 60), 900);
+        glow.Color = RewardLook.Gold.WithAlpha(0.25f);
+        f._bg = glow.GameObject;
+        RewardTitle.Build(host, go, chest ? "Chest" : "Gift box", new Vector2(0, 560));
+        var box = UiKit.Element(host, go, "_SkeletonGraphicGiftbox", new Vector2(0, -300), new Vector2(300, 240));
+        var body = UiKit.Panel(host, box.GameObject, "body", new Vector2(0, -30), new Vector2(280, 170));
+        body.RaycastTarget = false;
+        body.Color = chest ? Colors.Hex("#B8732E") : Colors.Hex("#E0457B");
+        var band = UiKit.Image(host, box.GameObject, "band", "White", new Vector2(0, -30), new Vector2(44, 170), sliced: true);
+        band.RaycastTarget = false;
+        band.Color = RewardLook.Gold;
+        var lid = UiKit.Panel(host, box.GameObject, "lid", new Vector2(-150, 70), new Vector2(300, 80));
+        lid.RaycastTarget = false;
+        lid.Color = chest ? Colors.Hex("#8E5420") : Colors.Hex("#C2305F");
+        // Hinged at its left edge so it swings open.
+        lid.RectTransform.Pivot = new Vector2(0, 0.5f);
+        f._Lid = lid.GameObject;
+        f._SkeletonGraphicGiftbox = box.GameObject;
+        var items = UiKit.Element(host, go, "_Item", new Vector2(0, 120), new Vector2(920, 560));
+        f._Item = items.GameObject;
+        f._RewardList.AddRange(RewardSlots.Build(host, items.GameObject));
+        f._CloseText = UiKit.TextOnDark(host, go, "_CloseText", "Tap to continue", 44, new Vector2(0, -560), new Vector2(700, 80)).GameObject;
+        if (chest)
+        {
+            f._ADBtn = UiKit.Button(host, go, "_ADBtn", "Watch advert: double it!", new Vector2(0, -460), new Vector2(560, 116), ButtonStyle.Accent).GameObject;
+            f._ADBtn.SetActive(false);
+        }
+        return go;
+    }
+
+    public override void Display()
+    {
+        base.Display();
+        _SkeletonGraphicGiftbox?.SetActive(false);
+    }
+
+    public override void Hiding()
+    {
+        base.Hiding();
+        foreach (var r in flyRecords) RewardPool.Recycle(RewardPool.ItemIcon, r.icon);
+        flyRecords.Clear();
+        itemCopies.Clear();
+    }
+
+    protected void Begin(int giftId, string adPlacement, Action? onClose)
+    {
+        Host.Tweens.Kill(this);
+        _gift = RewardGifts.Gift(giftId);
+        _onClose = onClose;
+        _adPlacement = adPlacement ?? "";
+        _itemsOut = _left = false;
+        _ADBtn?.SetActive(false);
+        _CloseText?.SetActive(false);
+        _bg?.SetActive(false);
+        foreach (var r in flyRecords) RewardPool.Recycle(RewardPool.ItemIcon, r.icon);
+        flyRecords.Clear();
+        itemCopies.Clear();
+        foreach (var t in _RewardList) t.SetActive(false);
+        _SkeletonGraphicGiftbox?.SetActive(true);
+        ClearClickHandler(_BG);
+        PlayOpening();
+        Host.Tweens.DelayedCall(OpenDelay, () =>
+        {
+            _bg?.SetActive(true);
+            OnItemsStart();
+            LayoutItems();
+        }, this);
+    }
+
+    /// <summary>The chest jumps, then its lid swings open as the items leave.</summary>
+    void PlayOpening()
+    {
+        var box = _SkeletonGraphicGiftbox;
+        if (box == null) return;
+        box.LocalScale = new Vector3(0.6f, 0.6f, 1);
+        if (_Lid != null) { _Lid.LocalRotation = 0; _Lid.LocalPosition = new Vector3(_Lid.LocalPosition.X, _lidY, 0); }
+        var seq = Host.Tweens.Sequence();
+        seq.Append(Host.Tweens.ScaleTo(box, 1f, 0.35f).SetEase(Ease.OutBack));
+        seq.Append(Host.Tweens.ScaleTo(box, new Vector3(1.1f, 0.85f, 1), 0.2f));
+        seq.Append(Host.Tweens.ScaleTo(box, 1f, 0.25f).SetEase(Ease.OutBack));
+        if (_Lid != null)
+        {
+            seq.Append(Host.Tweens.RotateTo(_Lid, 35f, 0.2f).SetEase(Ease.OutBack));
+            seq.Join(Host.Tweens.LocalMoveYTo(_Lid, _lidY + 12, 0.2f).SetEase(Ease.OutBack));
+        }
+        seq.SetTarget(this);
+    }
+
+    protected virtual void OnItemsStart() { }
+    protected virtual void OnItemsShownExtra() { }
+
+    void LayoutItems()
+    {
+        var items = RewardGifts.Items(_gift);
+        int n = items.Count;
+        if (n == 0 || n > _RewardList.Count || _Item == null)
+        {
+            if (n > 0) Log.Error("奖励超出最大限度 奖励数量：" + n);
+            ItemsShown();
+            return;
+        }
+        var template = _RewardList[n - 1];
+        template.SetActive(true);
+        var itemRect = _Item.GetComponent<RectTransform>()!;
+        var start = _SkeletonGraphicGiftbox?.GetComponent<RectTransform>() is { } box
+            ? ScreenPositionHelper.WorldToLocalInRect(box, itemRect) : Vector2.Zero;
+        for (int i = 0; i < n; i++)
+        {
+            var slot = template.GetChild(i);
+            var data = slot.GetComponent<RewardItemData>()!;
+            float d = _WaitingAppears * data.SequentialOrderOfOccurrence;
+            var icon = RewardPool.Spawn(RewardPool.ItemIcon, _Item, new Vector2(start.X, start.Y + 100));
+            var show = icon.GetComponent<ItemShow>()!;
+            show.Bind(items[i], true);
+            show.FadeIn(d, 0.1f, null);
+            icon.LocalScale = new Vector3(_InitialSize, _InitialSize, 1);
+            var end = ScreenPositionHelper.WorldToLocalInRect(slot.GetComponent<RectTransform>()!, itemRect);
+            var over = ChestPath.Overshoot(start, end, _FallbackDistance);
+            var move = Host.Tweens.Sequence();
+            move.AppendInterval(d);
+            move.Append(Host.Tweens.LocalMoveTo(icon, new Vector3(over.X, over.Y, 0), _FlyTime1).SetEase(_FlyCurve1));
+            move.Append(Host.Tweens.LocalMoveTo(icon, new Vector3(end.X, end.Y, 0), _FlyTime2).SetEase(_FlyCurve2));
+            move.SetTarget(this);
+            var scale = Host.Tweens.Sequence();
+            scale.AppendInterval(d);
+            scale.Append(Host.Tweens.ScaleTo(icon, _Size1, _FlyTime1).SetEase(_FlyCurve1));
+            scale.Append(Host.Tweens.ScaleTo(icon, _Size2, _FlyTime2).SetEase(_FlyCurve2));
+            scale.SetTarget(this);
+            itemCopies.Add(RewardGifts.Copy(items[i]));
+            flyRecords.Add(new RewardFlyItem { item = items[i], icon = icon, order = data.FlyOutInSequence });
+        }
+        Host.Tweens.DelayedCall(_WaitingAppears * n, ItemsShown, this);
+    }
+
+    void ItemsShown()
+    {
+        _itemsOut = true;
+        OnItemsShownExtra();
+        _CloseText?.SetActive(false);
+        Host.Tweens.DelayedCall(0.5f, () => _CloseText?.SetActive(true), this);
+        ClearClickHandler(_BG);
+        SetClickHandler(_BG, _ => Continue());
+    }
+
+    /// <summary>The tap once the items are out: the flight takes them and this form closes. Only the first tap counts.</summary>
+    public void Continue()
+    {
+        if (_left || !_itemsOut) return;
+        _left = true;
+        ClearClickHandler(_BG);
+        UiKit.Sound(UiKit.ClickSound);
+        var onClose = _onClose;
+        _onClose = null;
+        var records = flyRecords.ToList();
+        if (records.Count > 0)
+            RewardAnimationUIForm2.Fly<RewardAnimationUIForm2>(records, onClose, true, 10, RewardAnimationUIForm2.DefaultEffect, true);
+        else
+        {
+            RewardGifts.ReleaseAll(RewardGifts.Items(_gift));
+            onClose?.Invoke();
+        }
+        CloseSelf();
+    }
+
+    public override void OnCloseRequest()
+    {
+        if (_left) return;
+        if (_itemsOut)
+        {
+            Continue();
+            return;
+        }
+        // Still opening: nothing to fly yet, so the amounts show at once.
+        _left = true;
+        Host.Tweens.Kill(this);
+        RewardGifts.ReleaseAll(RewardGifts.Items(_gift));
+        var onClose = _onClose;
+        _onClose = null;
+        CloseSelf();
+        onClose?.Invoke();
+    }
+}
+
+/// <summary>Where a chest item overshoots its slot along its way out.</summary>
+public static class ChestPath
+{
+    public static Vector2 Overshoot(Vector2 start, Vector2 end, float distance)
+    {
+        var dir = end - start;
+        return dir.Length() <= 0.00001f ? end : end + Vector2.Normalize(dir) * distance;
+    }
+}
+
+/// <summary>The level and star chest: the one member that offers to double its pack for an advert.</summary>
+public sealed class RewardChestUIForm2 : RewardChestFormBase
+{
+    internal static GameObject Build(GameHost host) => BuildBase<RewardChestUIForm2>(host, true);
+
+    public void ShowChest(int giftId, string adPlacement, Action? onClose)
+    {
+        SoundManager.Instance.PlaySound("chest_jump");
+        SoundManager.Instance.PlaySound("chest_open", 1f, 1, 0.1f);
+        Begin(giftId, adPlacement, onClose);
+    }
+
+    // No placement, no advert: a button without an advert page would double for nothing.
+    bool Offers => _adPlacement.Length > 0 && _ADBtn != null;
+
+    protected override void OnItemsStart()
+    {
+        if (!Offers) return;
+        TrackUserPropertyServices.TrackAdButtonShown(TrackerHub.Instance, _adPlacement);
+        SetClickHandler(_ADBtn, _ => OnAdButton());
+    }
+
+    protected override void OnItemsShownExtra()
+    {
+        if (!Offers) return;
+        _ADBtn!.SetActive(true);
+        _ADBtn.GetOrAddComponent<FlowLight>().Play(1.2f);
+    }
+
+    public void OnAdButton()
+    {
+        TrackUserPropertyServices.TrackAdButtonClicked(TrackerHub.Instance, _adPlacement);
+        var ads = ServiceRegistry.Instance.Has<AdStrategyServices>() ? ServiceRegistry.Instance.Get<AdStrategyServices>() : null;
+        ads?.ShowRewardedVideo(_adPlacement, _ => OnAdRewarded(), null);
+    }
+
+    /// <summary>The advert paid: the pack once more, recorded before the doubled counts show.</summary>
+    public void OnAdRewarded()
+    {
+        if (_gift == null || !ItemsOut || _ADBtn?.ActiveSelf != true) return;
+        ServiceRegistry.Instance.Get<GiftManager>()?.GrantGiftData(_gift, nameof(RewardChestUIForm2), false);
+        var items = RewardGifts.Items(_gift);
+        for (int i = 0; i < items.Count && i < itemCopies.Count && i < flyRecords.Count; i++)
+        {
+            itemCopies[i].num = items[i].num * 2;
+            flyRecords[i].icon?.GetComponent<ItemShow>()?.Bind(itemCopies[i], true);
+            flyRecords[i].item = itemCopies[i];
+        }
+        ClearClickHandler(_ADBtn);
+        _ADBtn?.SetActive(false);
+        _CloseText?.SetActive(false);
+    }
+}
+
+/// <summary>The free-advert gift box: opens with its own animation and has no advert button.</summary>
+public sealed class RewardBoxUIForm2 : RewardChestFormBase
+{
+    internal static GameObject Build(GameHost host) => BuildBase<RewardBoxUIForm2>(host, false);
+
+    public override void Display()
+    {
+        base.Display();
+        SoundManager.Instance.PlaySound("UI_BuyProps");
+    }
+
+    public void ShowBox(int giftId, string adPlacement, Action? onClose) => Begin(giftId, adPlacement, onClose);
+}

@@ -1,0 +1,197 @@
+using System.Numerics;
+using Match3.Engine;
+
+namespace Match3.App;
+
+/// <summary>
+/// The reward forms by hand, on a throwaway archive: a hub with the coin, life and booster counters
+/// and buttons that grant a gift (coins, a life and two boosters, doubled by the advert stand-in), open
+/// a chest, a gift box or the booster-unlock reward. An optional first step opens one of them at once.
+/// </summary>
+public static class RewardDemo
+{
+    public const int ChestGift = 163, BoxGift = 6;
+
+    /// <summary>The demo's gift: not a row of the gift table, so the table stays as shipped.</summary>
+    public static Dictionary<int, GiftItemType> Gift() => new()
+    {
+        [1] = new() { typeID = (int)WalletItemType.CION, num = 200 },
+        [2] = new() { typeID = (int)WalletItemType.LIFE, num = 1 },
+        [11] = new() { typeID = (int)WalletItemType.HAMMER, num = 1 },
+        [14] = new() { typeID = (int)WalletItemType.DICE, num = 2 },
+    };
+
+    public static StartGame Setup(GameHost host, string dataRoot, string? openFirst, Func<DateTime>? utcNow = null, string? dataFolder = null)
+    {
+        var cam = host.CreateObject("Main Camera").AddComponent<WorldCamera>();
+        cam.IsMain = true;
+        cam.BackgroundColor = Color4.FromBytes(250, 214, 165);
+        dataFolder ??= Path.Combine(UserData.Folder(), "reward-demo");
+        var sg = GameBootstrap.Create(host, new MemoryPreferences(), dataRoot, new BootOptions
+        {
+            UtcNow = utcNow ?? (() => DateTime.UtcNow),
+            Ui = new UiBridge(),
+            PersistentDataPath = dataFolder,
+        });
+        var driver = host.CreateObject("_RewardDemo");
+        driver.Persistent = true;
+        driver.AddComponent<RewardDemoDriver>().OpenFirst = openFirst;
+        return sg;
+    }
+}
+
+/// <summary>Waits for the loading form, gives the throwaway player some progress, then opens the hub.</summary>
+public sealed class RewardDemoDriver : Component
+{
+    public string? OpenFirst;
+    bool _done;
+    RewardUIForm2? _autoAdvert, _autoContinue;
+    int _wait;
+
+    protected override void Update()
+    {
+        // "advert": the advert button is pressed when it shows, and the doubled gift continues a moment after.
+        if (_autoAdvert != null && _autoAdvert.Current == RewardUIForm2.Stage.Waiting && _autoAdvert._ADBtn?.ActiveInHierarchy == true)
+        {
+            _autoAdvert.OnAdButton();
+            _autoContinue = _autoAdvert;
+            _autoAdvert = null;
+        }
+        if (_autoContinue != null && _autoContinue.Current == RewardUIForm2.Stage.Waiting && _autoContinue._TapToContinueBtn?.ActiveInHierarchy == true
+            && ++_wait > 45)
+        {
+            _autoContinue.OnTapToContinue();
+            _autoContinue = null;
+        }
+        if (_done) return;
+        var loading = Host.Find("Canvas")?.GetComponentInChildren<LoagingUIForm>(true);
+        if (loading == null || !loading.Finished) return;
+        _done = true;
+        var levels = ServiceRegistry.Instance.Get<AllLevelData>();
+        if (levels != null && levels.CurrentMaxLevel < ShopDemo.DemoLevels)
+        {
+            var map = new Dictionary<int, LevelData>();
+            for (int i = 1; i <= ShopDemo.DemoLevels; i++) map[i] = new LevelData { Type = LevelRecordState.Pass, Star = 3 };
+            levels.SetLevel(map);
+        }
+        ServiceRegistry.Instance.Get<AdStrategyServices>()?.SetLevelCount(ShopDemo.DemoLevels);
+        // Room for the gift's life.
+        var life = ServiceRegistry.Instance.Get<LifeServices>();
+        for (int i = 0; i < 2; i++) life?.SpendLifeForLevel("RewardDemo");
+        EconomyForms.Register();
+        RewardForms.Register();
+        RewardDemoUIForm.Register();
+        UIManager.Instance.OpenUIForm<RewardDemoUIForm>();
+        switch (OpenFirst)
+        {
+            case "gift": RewardDemoUIForm.GiveGift(); break;
+            case "advert": _autoAdvert = RewardDemoUIForm.GiveGift(); break;
+            case "chest": RewardDemoUIForm.OpenChest(); break;
+            case "box": RewardDemoUIForm.OpenBox(); break;
+            case "tutorial": RewardDemoUIForm.OpenTutorial(); break;
+            case "preview":
+                var hub = UIManager.Instance.GetShownForm(nameof(RewardDemoUIForm));
+                if (hub?.GameObject.Find("panel/preview") is { } b) RewardDemoUIForm.ShowPreview(b);
+                break;
+        }
+    }
+}
+
+/// <summary>The demo's hub: the three counters the items fly to, and the ways into the reward forms.</summary>
+public sealed class RewardDemoUIForm : BaseUIForm
+{
+    public const string Path = "UIPrefabs/RewardDemoUIForm";
+    Counter? _coins, _lives, _boosters;
+
+    public static void Register()
+    {
+        FormTemplates.Register(Path, Build);
+        UIManager.Instance.SetFormPath(nameof(RewardDemoUIForm), Path);
+    }
+
+    static GameObject Build(GameHost host)
+    {
+        var (go, f) = UiKit.Form<RewardDemoUIForm>(host, popUp: false);
+        f.SetCurrentUIType(new UIType { UIForms_ShowMode = UIFormsShowMode.HideOther });
+        var back = UiKit.Image(host, go, "back", "White", Vector2.Zero, Vector2.One, sliced: true);
+        back.RectTransform.Stretch();
+        back.Color = Color4.FromBytes(250, 214, 165);
+        var top = UiKit.EdgeBand(host, go, "top", true, 170).GameObject;
+        f._lives = UiKit.Counter(host, top, "lives", "Life", new Vector2(-340, -20), new Vector2(300, 96));
+        f._coins = UiKit.Counter(host, top, "coins", "Coin", new Vector2(0, -20), new Vector2(300, 96));
+        f._boosters = UiKit.Counter(host, top, "boosters", "Hammer", new Vector2(340, -20), new Vector2(300, 96));
+        f._lives.Icon.GameObject.Tag = "life";
+        f._coins.Icon.GameObject.Tag = "coin";
+        f._boosters.Icon.GameObject.Tag = "prop";
+        var panel = UiKit.Panel(host, go, new Vector2(900, 1100), new Vector2(0, -80)).GameObject;
+        UiKit.TitleBand(host, panel, new Vector2(900, 1100), "Rewards");
+        UiKit.Text(host, panel, "note", "Items are stored when granted and counted on screen as they land.", 34, new Vector2(0, 330), new Vector2(800, 110), UiPalette.TextSoft);
+        f.SetClickHandler(UiKit.PrimaryButton(host, panel, "gift", "A gift (advert doubles it)", new Vector2(0, 180), new Vector2(640, 120)).GameObject, _ => GiveGift());
+        f.SetClickHandler(UiKit.Button(host, panel, "chest", "A chest", new Vector2(0, 30), new Vector2(640, 120), ButtonStyle.Accent).GameObject, _ => OpenChest());
+        f.SetClickHandler(UiKit.SecondaryButton(host, panel, "box", "A gift box", new Vector2(0, -120), new Vector2(640, 120)).GameObject, _ => OpenBox());
+        f.SetClickHandler(UiKit.Button(host, panel, "tutorial", "A booster unlocked", new Vector2(0, -270), new Vector2(640, 120), ButtonStyle.Danger).GameObject, _ => OpenTutorial());
+        var preview = UiKit.Button(host, panel, "preview", "What is in the chest?", new Vector2(200, -420), new Vector2(420, 100), ButtonStyle.Secondary).GameObject;
+        f.SetClickHandler(preview, _ => ShowPreview(preview));
+        f.ReceiveMessage("Message_Update_Data_Hammer", _ => f.ShowBoosters());
+        f.ReceiveMessage("Message_Update_Data_Dice", _ => f.ShowBoosters());
+        f.ReceiveMessage("Message_Update_Data_Level_Front_1", _ => f.ShowBoosters());
+        return go;
+    }
+
+    static GiftManager? Gifts => ServiceRegistry.Instance.Get<GiftManager>();
+
+    public static RewardUIForm2? GiveGift()
+    {
+        var items = RewardDemo.Gift();
+        Gifts?.GrantGiftItems(items, nameof(RewardDemo), false);
+        var f = RewardForms.Open<RewardUIForm2>();
+        f?.ShowItems(items, () => Log.Info("reward demo: the gift has landed"), ProConst.AD_PAGE_LOGINDOUBLE);
+        return f;
+    }
+
+    public static void OpenChest()
+    {
+        Gifts?.GrantGift(RewardDemo.ChestGift, nameof(RewardDemo), false);
+        RewardForms.Open<RewardChestUIForm2>()?.ShowChest(RewardDemo.ChestGift, ProConst.AD_PAGE_LEVELREWARDS, null);
+    }
+
+    public static void OpenBox()
+    {
+        Gifts?.GrantGift(RewardDemo.BoxGift, nameof(RewardDemo), false);
+        RewardForms.Open<RewardBoxUIForm2>()?.ShowBox(RewardDemo.BoxGift, "", null);
+    }
+
+    /// <summary>The chest's contents in a bubble above the button, kept inside the screen.</summary>
+    public static PreviewUIForm? ShowPreview(GameObject button)
+    {
+        var f = RewardForms.Open<PreviewUIForm>();
+        var form = f?.GameObject.GetComponent<RectTransform>();
+        if (f == null || form == null || button.GetComponent<RectTransform>() is not { } rt) return f;
+        var at = ScreenPositionHelper.WorldToLocalInRect(rt, form);
+        f.ShowGiftSized(PreviewArrow.Up, RewardDemo.ChestGift, at, Vector2.Zero, new Rect(0, -50, 0, 50), 125, 100, new Vector2(0, 10), default, 0.7f);
+        return f;
+    }
+
+    public static void OpenTutorial()
+    {
+        var items = new Dictionary<int, GiftItemType> { [11] = new() { typeID = (int)WalletItemType.HAMMER, num = 3 } };
+        Gifts?.GrantGiftItems(items, nameof(RewardDemo), true);
+        RewardForms.Open<TutorialRewardUIForm>()?.ShowItems(items, null);
+    }
+
+    int _shownBoosters = -1;
+
+    void ShowBoosters()
+    {
+        _shownBoosters = PlayerDataStore.Get("DataLevelHammer", 0) + PlayerDataStore.Get("DataLevelDice", 0) + PlayerDataStore.Get("DataLevelFront1", 0);
+        _boosters?.Set(_shownBoosters);
+    }
+
+    protected override void Update()
+    {
+        var w = GameData.Instance;
+        _coins?.Set(w.GetItemCount(WalletItemType.CION));
+        _lives?.Set(w.GetLifeData(WalletItemType.LIFE)?.num ?? 0);
+        if (_shownBoosters < 0) ShowBoosters();
+    }
+}

@@ -1,0 +1,143 @@
+using System.Numerics;
+using Match3.Engine;
+
+namespace Match3.App;
+
+/// <summary>The templates and form paths of the reward forms.</summary>
+public static class RewardForms
+{
+    static readonly (string Name, Func<GameHost, GameObject> Build)[] All =
+    {
+        (nameof(RewardAnimationUIForm2), RewardAnimationUIForm2.Build),
+        (nameof(TutorialRewardAnimationUIForm), TutorialRewardAnimationUIForm.Build),
+        (nameof(RewardUIForm2), RewardUIForm2.Build),
+        (nameof(TutorialRewardUIForm), TutorialRewardUIForm.Build),
+        (nameof(RewardChestUIForm2), RewardChestUIForm2.Build),
+        (nameof(RewardBoxUIForm2), RewardBoxUIForm2.Build),
+        (nameof(PreviewUIForm), PreviewUIForm.Build),
+    };
+
+    public static void RegisterTemplates()
+    {
+        foreach (var (name, build) in All) FormTemplates.RegisterForm(name, build);
+    }
+
+    /// <summary>Templates and the paths of forms the form table does not list.</summary>
+    public static void Register()
+    {
+        RegisterTemplates();
+        var ui = UIManager.Instance;
+        foreach (var (name, _) in All)
+            if (!ui.HasFormPath(name)) ui.SetFormPath(name, "UIPrefabs/" + name);
+    }
+
+    /// <summary>The form, or none when forms cannot be shown here (no template or no interface).</summary>
+    public static T? Open<T>() where T : BaseUIForm
+    {
+        var name = typeof(T).Name;
+        if (!FormTemplates.Has("UIPrefabs/" + name)) return null;
+        if (!UIManager.Instance.HasFormPath(name)) UIManager.Instance.SetFormPath(name, "UIPrefabs/" + name);
+        return UIManager.Instance.OpenUIForm<T>();
+    }
+
+    /// <summary>
+    /// The shown reward of items already granted with their display held back: the reward form when it
+    /// can open, else the amounts are shown at once and the action runs.
+    /// </summary>
+    public static void ShowGranted(GiftData? gift, Action? onClose = null, string adPlacement = "")
+    {
+        var form = Open<RewardUIForm2>();
+        if (form == null)
+        {
+            RewardGifts.ReleaseAll(RewardGifts.Items(gift));
+            onClose?.Invoke();
+            return;
+        }
+        form.ShowGiftData(gift, onClose, adPlacement);
+    }
+
+    /// <summary>Granted items flown straight to the display from the screen's centre, one record per item.</summary>
+    public static void FlyGranted(GiftData? gift, Action? onDone = null)
+    {
+        var records = RewardGifts.Items(gift).Select(i => new RewardFlyItem { item = i, order = 1 }).ToList();
+        RewardAnimationUIForm2.Fly<RewardAnimationUIForm2>(records, onDone, true, 10, RewardAnimationUIForm2.DefaultEffect, true);
+    }
+
+    /// <summary>A newly unlocked booster's gift, shown by the tutorial reward form; the action runs after its flight.</summary>
+    public static void ShowTutorial(int giftId, Action? onClose)
+    {
+        var form = Open<TutorialRewardUIForm>();
+        if (form == null)
+        {
+            RewardGifts.ReleaseAll(RewardGifts.Items(RewardGifts.Gift(giftId)));
+            onClose?.Invoke();
+            return;
+        }
+        form.ShowGift(giftId, onClose);
+    }
+}
+
+/// <summary>
+/// Where the items of a reward sit for each count: row k of a layout holds k + 1 slots with their
+/// pop-in and fly-out orders. One table for the reward form and the chest and box forms.
+/// </summary>
+public static class RewardSlots
+{
+    public const int MaxItems = 8;
+    public const float CellWidth = 230, CellHeight = 260;
+
+    /// <summary>Items per line for a count: one line up to three, then two lines.</summary>
+    public static int[] Lines(int n) => n switch
+    {
+        <= 3 => new[] { n },
+        4 => new[] { 2, 2 },
+        5 => new[] { 3, 2 },
+        6 => new[] { 3, 3 },
+        7 => new[] { 4, 3 },
+        _ => new[] { 4, n - 4 },
+    };
+
+    /// <summary>Slot centres (canvas units from the layout's centre) and their orders.</summary>
+    public static List<(Vector2 Position, int Appear, int FlyOut)> For(int n)
+    {
+        var slots = new List<(Vector2, int, int)>();
+        if (n <= 0) return slots;
+        var lines = Lines(n);
+        int index = 0;
+        for (int line = 0; line < lines.Length; line++)
+        {
+            int count = lines[line];
+            float y = (lines.Length - 1) * CellHeight / 2 - line * CellHeight;
+            for (int i = 0; i < count; i++)
+            {
+                float x = (i - (count - 1) / 2f) * CellWidth;
+                // Each line pops in from its middle outwards; items fly out in reading order.
+                int fromMiddle = (int)MathF.Ceiling(MathF.Abs(i - (count - 1) / 2f));
+                slots.Add((new Vector2(x, y), line * 3 + fromMiddle, index));
+                index++;
+            }
+        }
+        return slots;
+    }
+
+    /// <summary>The rows of a layout under its parent: row k holds the slots for k + 1 items, all hidden.</summary>
+    public static List<GameObject> Build(GameHost host, GameObject parent)
+    {
+        var rows = new List<GameObject>();
+        for (int n = 1; n <= MaxItems; n++)
+        {
+            var row = UiKit.Element(host, parent, "row" + n, Vector2.Zero, new Vector2(CellWidth * 4, CellHeight * 2));
+            int i = 0;
+            foreach (var (pos, appear, fly) in For(n))
+            {
+                var slot = UiKit.Element(host, row.GameObject, "slot" + i++, pos, new Vector2(RewardLook.IconSize, RewardLook.IconSize));
+                var d = slot.GameObject.AddComponent<RewardItemData>();
+                d._SequentialOrderOfOccurrence = appear;
+                d._FlyOutInSequence = fly;
+            }
+            row.GameObject.SetActive(false);
+            rows.Add(row.GameObject);
+        }
+        return rows;
+    }
+}

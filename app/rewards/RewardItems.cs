@@ -1,0 +1,174 @@
+using System.Numerics;
+using Match3.Engine;
+
+namespace Match3.App;
+
+/// <summary>One item handed to the flight: what it is, the icon it leaves from (none: the centre) and when it leaves.</summary>
+public sealed class RewardFlyItem
+{
+    public GiftItemType item = new();
+    public GameObject? icon;
+    public int order;
+}
+
+/// <summary>A slot of a reward layout: when its item pops in and when it flies out.</summary>
+public sealed class RewardItemData : Component
+{
+    public int _SequentialOrderOfOccurrence;
+    public int _FlyOutInSequence;
+    public int SequentialOrderOfOccurrence => _SequentialOrderOfOccurrence;
+    public int FlyOutInSequence => _FlyOutInSequence;
+}
+
+/// <summary>Copies and wallet hand-offs of granted items.</summary>
+public static class RewardGifts
+{
+    /// <summary>
+    /// A copy of one item that shares nothing with the gift table's record, so doubling a shown count
+    /// never changes the shared gift.
+    /// </summary>
+    public static GiftItemType Copy(GiftItemType item) =>
+        new() { typeID = item.typeID, Path = item.Path, Reward = item.Reward, num = item.num };
+
+    /// <summary>The items of a gift in its content order; an unknown gift has none.</summary>
+    public static List<GiftItemType> Items(GiftData? gift) => gift?.Content.Values.ToList() ?? new List<GiftItemType>();
+
+    public static GiftData? Gift(int giftId) =>
+        ServiceRegistry.Instance.Has<GiftManager>() ? ServiceRegistry.Instance.Get<GiftManager>()?.GetGift(giftId) : null;
+
+    /// <summary>
+    /// Shows at once what a flight would have shown: every held-back amount of these items goes to the
+    /// display. Used when there is nothing to fly (no window, a form closed early, a layout that cannot hold the items).
+    /// </summary>
+    public static void ReleaseAll(IEnumerable<GiftItemType> items)
+    {
+        foreach (var i in items) GameData.Instance.FlushPendingChange((WalletItemType)i.typeID, i.num);
+    }
+}
+
+/// <summary>The icon-and-count of an item, used by the flight and every reward form.</summary>
+public sealed class ItemShow : Component
+{
+    public Image? _image;
+    public UiText? _text;
+    public GiftItemType? Item { get; private set; }
+
+    public void Bind(GiftItemType item, bool showCount)
+    {
+        Item = item;
+        if (_image != null) _image.Sprite = RewardLook.Sprite(item);
+        if (_text == null) return;
+        _text.GameObject.SetActive(showCount);
+        if (showCount) ItemRewardHelper.SetAmountText(_text, (WalletItemType)item.typeID, item.num);
+    }
+
+    /// <summary>Every shown image and text fades in after the delay; onStart runs as each image begins.</summary>
+    public void FadeIn(float delay, float duration, Action? onStart)
+    {
+        foreach (var g in GameObject.GetComponentsInChildren<Graphic>())
+        {
+            var graphic = g;
+            graphic.Alpha = 0;
+            var t = Host.Tweens.FadeTo(graphic, 1f, duration).SetDelay(delay);
+            if (onStart != null && graphic is Image) t.OnStart(onStart);
+        }
+    }
+}
+
+/// <summary>
+/// Pools of the flight's pieces (item icons, coins, their shadows): a piece handed back waits
+/// inactive under a hidden holder until it is spawned again.
+/// </summary>
+public static class RewardPool
+{
+    public const string ItemIcon = "RewardItemShow", Coin = "CoinRotateImage", CoinShadow = "CoinRotateImageShadow";
+
+    sealed class Pools
+    {
+        public readonly Dictionary<string, Stack<GameObject>> Free = new();
+        public GameObject? Holder;
+    }
+
+    static Pools State => HostState.Get<Pools>();
+
+    public static int FreeCount(string name) => State.Free.TryGetValue(name, out var s) ? s.Count : 0;
+
+    public static GameObject Spawn(string name, GameObject parent, Vector2 position)
+    {
+        var host = parent.Host;
+        GameObject? go = null;
+        if (State.Free.TryGetValue(name, out var free))
+            while (free.Count > 0 && go == null)
+            {
+                var c = free.Pop();
+                if (!c.IsDestroyed) go = c;
+            }
+        go ??= RewardLook.BuildPiece(host, name);
+        go.SetParent(parent, false);
+        go.LocalRotation = 0;
+        go.LocalScale = Vector3.One;
+        var rt = go.GetComponent<RectTransform>()!;
+        rt.AnchorMin = rt.AnchorMax = new Vector2(0.5f, 0.5f);
+        rt.AnchoredPosition = position;
+        foreach (var g in go.GetComponentsInChildren<Graphic>(true)) g.Alpha = 1;
+        go.SetActive(true);
+        return go;
+    }
+
+    public static void Recycle(string name, GameObject? go)
+    {
+        if (go == null || go.IsDestroyed) return;
+        var s = State;
+        if (s.Holder == null || s.Holder.IsDestroyed)
+        {
+            s.Holder = go.Host.CreateObject("_RewardPool");
+            s.Holder.Persistent = true;
+            s.Holder.SetActive(false);
+        }
+        go.Host.Tweens.Kill(go);
+        go.SetActive(false);
+        go.SetParent(s.Holder, false);
+        go.LocalScale = Vector3.One;
+        if (!s.Free.TryGetValue(name, out var stack)) s.Free[name] = stack = new Stack<GameObject>();
+        if (!stack.Contains(go)) stack.Push(go);
+    }
+}
+
+/// <summary>The code-built look of the reward pieces, one place for their sizes and colours.</summary>
+public static class RewardLook
+{
+    public const float IconSize = 150, CoinSize = 64;
+    public static Color4 Gold => UiPalette.Accent;
+
+    public static string Sprite(GiftItemType item) => UiKit.ItemSprite((WalletItemType)item.typeID);
+
+    internal static GameObject BuildPiece(GameHost host, string name) => name switch
+    {
+        RewardPool.Coin => Coin(host, name, Color4.White),
+        RewardPool.CoinShadow => Coin(host, name, new Color4(0.25f, 0.12f, 0.02f, 0.35f)),
+        _ => Icon(host, name),
+    };
+
+    static GameObject Coin(GameHost host, string name, Color4 tint)
+    {
+        var go = host.CreateObject(name);
+        go.Layer = Layers.UI;
+        go.AddComponent<RectTransform>().SizeDelta = new Vector2(CoinSize, CoinSize);
+        var img = go.AddComponent<Image>();
+        img.Sprite = "Coin";
+        img.Color = tint;
+        img.RaycastTarget = false;
+        return go;
+    }
+
+    static GameObject Icon(GameHost host, string name)
+    {
+        var go = host.CreateObject(name);
+        go.Layer = Layers.UI;
+        go.AddComponent<RectTransform>().SizeDelta = new Vector2(IconSize, IconSize);
+        var show = go.AddComponent<ItemShow>();
+        show._image = UiKit.Icon(host, go, "_image", "Box", new Vector2(0, 10), 120);
+        show._text = UiKit.TextOnDark(host, go, "_text", "", 42, new Vector2(0, -62), new Vector2(200, 56));
+        return go;
+    }
+}
