@@ -155,8 +155,10 @@ public class TeamBackendTests
         mail.EmailQuery();
         Assert.True(a.Pump(() => mail.GetFirstMail() != null));
         a.Use();
-        // today's sign-in is already taken, so after the restart only the mail pays
-        PlayerDataStore.Save(DailyBonusServices.Key, new DailyBonusData { SignInTime = TimeMgr.Instance.Now, Wheel = 1, receive = new[] { true, false, false, false, false, false, false } });
+        // Today's sign-in is already taken, so after the restart only the mail pays. The game's clock is the test's
+        // fixed device date until the login's server time lands and the double's real date after, so the taken day
+        // is one later than either.
+        PlayerDataStore.Save(DailyBonusServices.Key, new DailyBonusData { SignInTime = new DateTime(2100, 1, 1), Wheel = 1, receive = new[] { true, false, false, false, false, false, false } });
         int before = Coins(a);
         mail.EmailCompleted(mailId, null);
         // The request reaches the backend, and the game dies before it hears the answer.
