@@ -38,7 +38,7 @@ public static class HomeForms
         if (!FormTemplates.HasForm(name)) return null;
         var ui = UIManager.Instance;
         if (ui.GetCanvasRoot() == null) return null;
-        if (!ui.HasFormPath(name)) ui.SetFormPath(name, "UIPrefabs/" + name);
+        FormTemplates.UsePlainPath(name);
         return ui.OpenUIFormByName<T>(name);
     }
 

@@ -26,9 +26,7 @@ public static class RewardForms
     public static void Register()
     {
         RegisterTemplates();
-        var ui = UIManager.Instance;
-        foreach (var (name, _) in All)
-            if (!ui.HasFormPath(name)) ui.SetFormPath(name, "UIPrefabs/" + name);
+        foreach (var (name, _) in All) FormTemplates.UsePlainPath(name);
     }
 
     /// <summary>The form, or none when forms cannot be shown here (no template or no interface).</summary>
@@ -36,7 +34,7 @@ public static class RewardForms
     {
         var name = typeof(T).Name;
         if (!FormTemplates.Has("UIPrefabs/" + name)) return null;
-        if (!UIManager.Instance.HasFormPath(name)) UIManager.Instance.SetFormPath(name, "UIPrefabs/" + name);
+        FormTemplates.UsePlainPath(name);
         return UIManager.Instance.OpenUIForm<T>();
     }
 

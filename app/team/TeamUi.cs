@@ -107,7 +107,7 @@ public static class TeamForms
         if (!FormTemplates.Has("UIPrefabs/" + name)) RegisterTemplates();
         var ui = UIManager.Instance;
         if (ui.GetCanvasRoot() == null) return null;
-        if (!ui.HasFormPath(name)) ui.SetFormPath(name, "UIPrefabs/" + name);
+        FormTemplates.UsePlainPath(name);
         return ui.OpenUIFormByName<T>(name);
     }
 }

@@ -42,6 +42,13 @@ public static class FormTemplates
         Register("UIPrefabs/" + name, build);
     }
 
+    /// <summary>Gives a form the form table does not list its plain "UIPrefabs/" path.</summary>
+    public static void UsePlainPath(string name)
+    {
+        var ui = UIManager.Instance;
+        if (!ui.HasFormPath(name)) ui.SetFormPath(name, "UIPrefabs/" + name);
+    }
+
     /// <summary>Whether a form of this name has a builder under either place.</summary>
     public static bool HasForm(string name) => Has("UIPrefabs/" + name) || Has("Prefabs/UI/" + name);
 

@@ -26,9 +26,7 @@ public static class EconomyForms
     public static void Register()
     {
         RegisterTemplates();
-        var ui = UIManager.Instance;
-        foreach (var (name, _) in All)
-            if (!ui.HasFormPath(name)) ui.SetFormPath(name, "UIPrefabs/" + name);
+        foreach (var (name, _) in All) FormTemplates.UsePlainPath(name);
     }
 
     /// <summary>Whether forms can be shown (a window or a test that built the interface).</summary>
