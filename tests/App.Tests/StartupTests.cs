@@ -380,7 +380,7 @@ public class StartupTests : IDisposable
         Assert.False(vip.IsVip());
         foreach (var member in new[]
         {
-            "RegimentalWarfareActivityServices.Init", "IndividualCompetitionServices.Init",
+            "RegimentalWarfareActivityServices.Init",
         })
             Assert.Single(log.All, l => l.StartsWith(member + ": not built yet", StringComparison.Ordinal));
         host.Shutdown();

@@ -17,7 +17,8 @@ public sealed class LevelOfferSources
     /// <summary>The magma event's level while it is open.</summary>
     public Func<int?> MagmaLevel = LevelNeighbours.MagmaLevel;
     /// <summary>The player's own balloon-race level, the goal of the next stage and the race's stage, while it is open.</summary>
-    public Func<(int level, int goal, int stage)?> Balloon = () => Stand("HotAirBalloonScervices._HotAirBalloonData", ((int, int, int)?)null);
+    public Func<(int level, int goal, int stage)?> Balloon = () =>
+        ServiceRegistry.Instance.Has<HotAirBalloonScervices>() ? ServiceRegistry.Instance.Get<HotAirBalloonScervices>()!.RunningProgress() : null;
     /// <summary>The three-stage bonus stage the player held when the level started; 0 for none.</summary>
     public Func<int> ThirdOrderStage = LevelNeighbours.ThirdOrderSavedStage;
     /// <summary>The collect event's id and the count won in this level while it is open.</summary>
@@ -37,12 +38,6 @@ public sealed class LevelOfferSources
     };
     /// <summary>Buys the gift pack of the shop id; runs the action once it is bought.</summary>
     public Action<int, Action> BuyGiftPack = ReviveGiftPack.Buy;
-
-    static T Stand<T>(string what, T none)
-    {
-        LevelLinks.SayOnce("nb:" + what, what + ": stand-in, the service is not built yet (no event running)");
-        return none;
-    }
 
     public static LevelOfferSources Current => HostState.Get<LevelOfferSources>();
 }
