@@ -235,7 +235,9 @@ public class MainIconServices
             (() => false, "Message_Individual_Competition_Doubling_Collect"),
             (() => false, "Message_Racing_Competition_Collect"),
             (() => false, "Message_Regimental_Warfare_Competition_Collect"),
-            (() => false, "Message_Hot_Air_Balloon_Collect"),
+            (() => ServiceRegistry.Instance.Has<HotAirBalloonScervices>()
+                && ServiceRegistry.Instance.Get<HotAirBalloonScervices>()!.GetHotAirBalloonData().hotAirBalloonEnum == HotAirBalloonState.Open
+                && MessageCenter.ListenerCount(ProConst.MESSAGE_HOT_AIR_BALLOON_COLLECT) > 0, ProConst.MESSAGE_HOT_AIR_BALLOON_COLLECT),
         };
     }
 }

@@ -101,7 +101,7 @@ public static class PopUpRegistrations
         s.Register(LI, 26, _ => Svc<HotAirBalloonScervices>()?.IsOpen() == true, _ =>
         {
             Svc<HotAirBalloonScervices>()?.Open();
-            OpenOrSkip(s, "HotAirBalloonStartUIForm");
+            (OpenOrSkip(s, nameof(HotAirBalloonStartUIForm)) as HotAirBalloonStartUIForm)?.Show(s.ShowNext);
         }, mustPopUp: true);
         // 21 hot-air balloon race result.
         s.Register(LIU, 27, _ => Svc<HotAirBalloonScervices>()?.IsEndPopUp() == true, _ => ShowBalloonResult(s), mustPopUp: true);
@@ -231,7 +231,11 @@ public static class PopUpRegistrations
     {
         var b = Svc<HotAirBalloonScervices>();
         b?.EndPopUp();
-        OpenOrSkip(s, "HotAirBalloonUIForm");
+        if (OpenOrSkip(s, nameof(HotAirBalloonUIForm)) is HotAirBalloonUIForm f)
+        {
+            f.Show(s.ShowNext);
+            f.ShowBalloons();
+        }
         if (b != null && b._HotAirBalloonData.hotAirBalloonEnum == HotAirBalloonState.Receive
             && b._HotAirBalloonData.hotAirBalloonResultEnum == HotAirBalloonResult.Fail) b.End();
     }

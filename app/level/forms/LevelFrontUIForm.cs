@@ -18,6 +18,7 @@ public sealed class LevelFrontUIForm : BaseUIForm
     internal Image? _Common;
     internal readonly List<CollectionTarget> elementObjs = new();
     internal List<LevelFrontProp> PropList = new();
+    internal HotAirBalloonLevelFrontItem? _HotAirBalloon;
 
     int _level;
     EliminateLevelDifficulty _difficulty = EliminateLevelDifficulty.Normal;
@@ -46,6 +47,7 @@ public sealed class LevelFrontUIForm : BaseUIForm
         f._Play = UiKit.Button(host, p, "_Play", "Play", new Vector2(0, -450), new Vector2(355, 140), ButtonStyle.Primary).GameObject;
         f._ADPlay = UiKit.Button(host, p, "_ADPlay", "Play +2", new Vector2(200, -450), new Vector2(300, 140), ButtonStyle.Secondary).GameObject;
         f._Close = UiKit.CloseBadge(host, p, PanelSize, "_Close").GameObject;
+        f._HotAirBalloon = HotAirBalloonLevelFrontItem.Build(host, go, f._dress.Panel.RectTransform);
         return go;
     }
 
@@ -82,6 +84,7 @@ public sealed class LevelFrontUIForm : BaseUIForm
         SetupAdPlay(kind != LevelKind.GoldLevels);
         SetClickHandler(_ADPlay, _ => OnAdPlayClicked());
         _Close?.SetActive(LevelRows.PastMandatory());
+        _HotAirBalloon?.Show(OnCloseRequest);
     }
 
     public void OpenCompetitionLevel(int level, Action? onClose)
@@ -105,6 +108,7 @@ public sealed class LevelFrontUIForm : BaseUIForm
         SetupAdPlay(kind != LevelKind.GoldLevels);
         SetClickHandler(_ADPlay, _ => OnCompetitionAdPlayClicked());
         _Close?.SetActive(true);
+        _HotAirBalloon?.Show(OnCloseRequest);
     }
 
     void ShowGoals(int level)

@@ -1,0 +1,859 @@
+using System.Globalization;
+using System.Numerics;
+using Match3.Engine;
+using static Match3.Engine.Shapes;
+
+namespace Match3.App;
+
+/// <summary>The balloon race's templates, its painted balloons and boxes, and what its forms share.</summary>
+public static class BalloonForms
+{
+    public const string OwnBalloon = "BalloonPurple", OtherBalloon = "BalloonRed", BoxSprite = "BalloonBox";
+    /// <summary>The box tint of each stage: bronze, silver, gold.</summary>
+    public static readonly Color4[] StageColours = { Colors.Hex("#D9894A"), Colors.Hex("#B9C6D6"), Colors.Hex("#FCCC2A") };
+
+    static readonly (string Name, Func<GameHost, GameObject> Build)[] All =
+    {
+        (nameof(HotAirBalloonStartUIForm), HotAirBalloonStartUIForm.Build),
+        (nameof(HotAirBalloonUIForm), HotAirBalloonUIForm.Build),
+        (nameof(HotAirBalloonTutorialUIForm), HotAirBalloonTutorialUIForm.Build),
+    };
+
+    public static void RegisterTemplates()
+    {
+        EnsureArt();
+        foreach (var (name, build) in All) FormTemplates.RegisterForm(name, build);
+    }
+
+    internal static HotAirBalloonScervices? Race => SoloForms.Svc<HotAirBalloonScervices>();
+    internal static string? OwnKey => TeamServices.MyKey;
+    internal static string N(int n) => n.ToString(CultureInfo.InvariantCulture);
+    internal static int StageIndex(int stage) => Math.Clamp(stage, 0, 2);
+
+    internal static T? Open<T>() where T : BaseUIForm => HomeForms.Open<T>(typeof(T).Name);
+
+    /// <summary>Opens the main form and its balloons (the start form after a join, the pre-level widget, the entrance).</summary>
+    internal static HotAirBalloonUIForm? OpenMain(Action? onClose, bool balloonsNow = true)
+    {
+        var f = Open<HotAirBalloonUIForm>();
+        f?.Show(onClose);
+        if (balloonsNow) f?.ShowBalloons();
+        return f;
+    }
+
+    /// <summary>After a settled race: the next race's start form while its window still runs, else the action.</summary>
+    internal static void NextRaceOr(Action? then)
+    {
+        var b = Race;
+        if (b != null && b.IsOpen())
+        {
+            b.Open();
+            var start = Open<HotAirBalloonStartUIForm>();
+            if (start != null) { start.Show(then); return; }
+        }
+        then?.Invoke();
+    }
+
+    /// <summary>Claims the won race (settled and paid in one write), shows the gift, then the next race or the action.</summary>
+    internal static void Claim(Action? then)
+    {
+        var b = Race;
+        int gift = b?.ClaimVictory() ?? 0;
+        if (gift <= 0) { NextRaceOr(then); return; }
+        RewardForms.ShowGranted(RewardGifts.Gift(gift), () => NextRaceOr(then));
+    }
+
+    internal static void Toast823() => TeamUi.Toast(823, "Something went wrong.\nPlease try again later.");
+
+    internal static string Title(int stage) => stage switch
+    {
+        0 => LevelTexts.T(3311, "Balloon race · Stage 1"),
+        1 => LevelTexts.T(3313, "Balloon race · Stage 2"),
+        _ => LevelTexts.T(3315, "Balloon race · Stage 3"),
+    };
+
+    /// <summary>A member's nickname as shown: decoded, markup and control characters removed, never empty.</summary>
+    internal static string NameOf(PersonHotAirBalloonData? p)
+    {
+        var s = TeamText.Safe(Base64Text.Decode(p?.UserNickName ?? ""), TeamText.NameLength);
+        return s.Length > 0 ? s : "Player";
+    }
+
+    /// <summary>A stored VIP end (wall time at UTC+8) in UTC; an unset one stays the smallest date-time.</summary>
+    internal static DateTime VipEndUtc(DateTime stored) =>
+        stored <= DateTime.MinValue.AddHours(8) ? DateTime.MinValue : DateTime.SpecifyKind(stored.AddHours(-8), DateTimeKind.Utc);
+
+    internal static void RunClock(CountdownLabel? clock, DateTime endUtc, string finished, Action? ended = null)
+    {
+        if (clock == null) return;
+        clock.EndText = finished;
+        clock.Ended.RemoveAllListeners();
+        if (ended != null) clock.Ended.AddListener(ended);
+        clock.Run(endUtc, () => TimeMgr.Instance.UtcNow);
+    }
+
+    internal static void EnsureArt()
+    {
+        var art = ArtCatalogue.Shared;
+        if (!art.Has(OwnBalloon)) art.Register(OwnBalloon, new ArtRecipe(96, 128, new Vector2(0.75f, 1f), c => PaintBalloon(c, Colors.Hex("#9A5BE0"))));
+        if (!art.Has(OtherBalloon)) art.Register(OtherBalloon, new ArtRecipe(96, 128, new Vector2(0.75f, 1f), c => PaintBalloon(c, Colors.Hex("#E8513A"))));
+        if (!art.Has(BoxSprite)) art.Register(BoxSprite, new ArtRecipe(96, 96, Vector2.One, PaintBox));
+    }
+
+    // An envelope with a stripe, ropes and a wicker basket; shaded like the pieces.
+    static void PaintBalloon(PixelCanvas c, Color4 colour)
+    {
+        var envelope = SmoothUnion(Ellipse(new(0, 0.28f), 0.64f, 0.66f), Polygon(new(-0.3f, -0.2f), new(0.3f, -0.2f), new(0.12f, -0.5f), new(-0.12f, -0.5f)), 0.12f);
+        ArtRecipes.Shiny(c, envelope, colour);
+        c.Draw(Intersect(envelope, Ellipse(new(0, 0.2f), 0.2f, 0.7f)), Color4.White.WithAlpha(0.28f));
+        var brown = Colors.Hex("#7A4A22");
+        c.Draw(Capsule(new(-0.12f, -0.48f), new(-0.15f, -0.72f), 0.025f), brown);
+        c.Draw(Capsule(new(0.12f, -0.48f), new(0.15f, -0.72f), 0.025f), brown);
+        c.Draw(Box(new(0, -0.84f), new(0.2f, 0.13f), 0.05f), Paints.Shaded(Colors.Hex("#B07A3E")));
+    }
+
+    // A white box (tinted by the stage) with a red ribbon and bow.
+    static void PaintBox(PixelCanvas c)
+    {
+        var body = Box(new(0, -0.22f), new(0.7f, 0.55f), 0.1f);
+        var lid = Box(new(0, 0.38f), new(0.82f, 0.17f), 0.08f);
+        ArtRecipes.Shiny(c, Union(body, lid), Color4.White, 0.4f);
+        var ribbon = Colors.Hex("#E8412E");
+        c.Draw(Intersect(Union(body, lid), Box(new(0, 0), new(0.12f, 1f))), ribbon);
+        c.Draw(Union(Ellipse(new(-0.22f, 0.68f), 0.22f, 0.14f), Ellipse(new(0.22f, 0.68f), 0.22f, 0.14f)), Paints.Shaded(ribbon));
+    }
+}
+
+/// <summary>The offer of a race: its stage, the time left, Play joins, the cross closes.</summary>
+public sealed class HotAirBalloonStartUIForm : BaseUIForm
+{
+    static readonly Vector2 Size = new(860, 980);
+    internal GameObject? _play, _Close, _GlobalLoading;
+    internal CountdownLabel? _Time;
+    internal UiText? _Finished, _Text, _StageLine;
+    internal Image? _Balloon;
+    Action? _onClose;
+
+    internal static GameObject Build(GameHost host)
+    {
+        BalloonForms.EnsureArt();
+        var (go, f) = UiKit.Form<HotAirBalloonStartUIForm>(host, popUp: true);
+        var p = UiKit.Panel(host, go, Size).GameObject;
+        UiKit.TitleBand(host, p, Size, "Balloon race", ButtonStyle.Secondary);
+        f._Balloon = UiKit.Icon(host, p, "balloon", BalloonForms.OwnBalloon, new Vector2(0, 170), new Vector2(210, 280));
+        f._StageLine = UiKit.Title(host, p, "", new Vector2(0, -20), 54, new Vector2(700, 80), "stage");
+        f._Text = UiKit.Text(host, p, "_Text", "", 38, new Vector2(0, -130), new Vector2(740, 140));
+        f._Time = UiKit.Countdown(host, p, "_Time", 40, new Vector2(0, -240), new Vector2(500, 60), onDark: false);
+        f._Finished = UiKit.Text(host, p, "_Finished", "Finished", 40, new Vector2(0, -240), new Vector2(500, 60));
+        f._play = UiKit.PrimaryButton(host, p, "_play", "Play", new Vector2(0, -370), new Vector2(400, 130)).GameObject;
+        f._GlobalLoading = UiKit.Text(host, p, "_GlobalLoading", "Joining…", 44, new Vector2(0, -370), new Vector2(400, 130)).GameObject;
+        f._GlobalLoading.SetActive(false);
+        f._Close = UiKit.CloseBadge(host, p, Size, "_Close").GameObject;
+        return go;
+    }
+
+    public void Show(Action? onClose)
+    {
+        var b = BalloonForms.Race;
+        if (b == null) return;
+        _onClose = onClose;
+        var d = b.GetHotAirBalloonData();
+        int stage = d.Stage;
+        if (_StageLine != null) _StageLine.Text = "Stage " + BalloonForms.N(BalloonForms.StageIndex(stage) + 1) + " of 3";
+        if (_Text != null) _Text.Text = stage switch
+        {
+            0 => LevelTexts.T(3302, "Win new levels in a row to fly up. The first balloon to the top wins the box!"),
+            1 => LevelTexts.T(3304, "Stage 2: a higher climb and a bigger box. A loss drops you to the ground!"),
+            _ => LevelTexts.T(3305, "Final stage: the highest climb and the best box!"),
+        };
+        bool left = b.SecondsLeft() > 0;
+        _Finished?.GameObject.SetActive(!left);
+        _Time?.GameObject.SetActive(left);
+        if (left) BalloonForms.RunClock(_Time, d.endTime, "Finished");
+        _Close?.SetActive(true);
+        _play?.SetActive(true);
+        _GlobalLoading?.SetActive(false);
+        SetClickHandler(_Close, _ => OnCloseRequest());
+        SetClickHandler(_play, _ => Join());
+    }
+
+    void Join()
+    {
+        var b = BalloonForms.Race;
+        if (b == null) return;
+        _play?.SetActive(false);
+        _GlobalLoading?.SetActive(true);
+        b.Joined(() =>
+        {
+            _Time?.Stop();
+            CloseSelf();
+            BalloonForms.OpenMain(_onClose);
+            _play?.SetActive(true);
+            _GlobalLoading?.SetActive(false);
+        }, () =>
+        {
+            OnCloseRequest();
+            BalloonForms.Toast823();
+            _play?.SetActive(true);
+            _GlobalLoading?.SetActive(false);
+        });
+    }
+
+    public override void OnCloseRequest()
+    {
+        var then = _onClose;
+        _onClose = null;
+        _Time?.Stop();
+        CloseSelf();
+        then?.Invoke();
+    }
+}
+
+/// <summary>
+/// The race itself: one balloon per member rising on its lane towards the stage's box. The balloons start
+/// where they stood when the form last showed them and rise (or fall) to where they stand now.
+/// </summary>
+public sealed class HotAirBalloonUIForm : BaseUIForm
+{
+    public const int Lanes = 5;
+    static readonly Vector2 Size = new(980, 1560);
+    internal GameObject? _Close, _Introduce, _Circle;
+    internal readonly GameObject?[] _Box = new GameObject?[3];
+    internal CountdownLabel? _Time;
+    internal UiText? _Finished, _Title, _Subtitle;
+    internal Image? _BG;
+    internal readonly List<HotAirBalloonItem> _Rows = new();
+    Action? _onClose;
+    int _timerId = -1;
+
+    internal static GameObject Build(GameHost host)
+    {
+        BalloonForms.EnsureArt();
+        var (go, f) = UiKit.Form<HotAirBalloonUIForm>(host, popUp: true);
+        var p = UiKit.Panel(host, go, Size).GameObject;
+        var band = UiKit.TitleBand(host, p, Size, "", ButtonStyle.Secondary);
+        f._Title = band.Title;
+        f._Subtitle = UiKit.Text(host, p, "_Subtitle", "", 36, new Vector2(0, 610), new Vector2(840, 70));
+        f._Time = UiKit.Countdown(host, p, "_Time", 36, new Vector2(-250, 540), new Vector2(360, 56), onDark: false);
+        f._Finished = UiKit.Text(host, p, "_Finished", "Finished", 36, new Vector2(-250, 540), new Vector2(360, 56));
+        for (int i = 0; i < 3; i++)
+        {
+            var box = UiKit.Image(host, p, "_Box" + (i + 1), BalloonForms.BoxSprite, new Vector2(110 + i * 120, 540), new Vector2(90, 90));
+            box.Color = BalloonForms.StageColours[i];
+            UiKit.Pressable(box.GameObject);
+            f._Box[i] = box.GameObject;
+        }
+        // The sky the balloons rise in.
+        var sky = UiKit.Panel(host, p, "_BG", new Vector2(0, -110), new Vector2(900, 1180), UiKit.DarkPanelSprite);
+        f._BG = sky;
+        for (int i = 0; i < Lanes; i++)
+            f._Rows.Add(HotAirBalloonItem.Build(host, sky.GameObject, "_HotAirBalloonItem" + i, new Vector2(-360 + i * 180, 0)));
+        f._Circle = UiKit.TextOnDark(host, sky.GameObject, "_Circle", "Loading…", 48, Vector2.Zero, new Vector2(600, 90)).GameObject;
+        f._Close = UiKit.CloseBadge(host, p, Size, "_Close").GameObject;
+        var help = UiKit.Button(host, p, "_Introduce", "?", new Vector2(-Size.X / 2 + 60, Size.Y / 2 - 60), new Vector2(90, 90), ButtonStyle.Accent);
+        f._Introduce = help.GameObject;
+        return go;
+    }
+
+    static HotAirBalloonData? Data => BalloonForms.Race?.GetHotAirBalloonData();
+    static bool Over(HotAirBalloonData d) => d.endTime < TimeMgr.Instance.UtcNow;
+
+    public void Show(Action? onClose)
+    {
+        var b = BalloonForms.Race;
+        var d = Data;
+        if (b == null || d == null) return;
+        _onClose = onClose;
+        _Circle?.SetActive(true);
+        _Subtitle?.GameObject.SetActive(false);
+        int stage = d.Stage;
+        if (_Title != null && d.hotAirBalloonResultEnum != HotAirBalloonResult.Fail) _Title.Text = BalloonForms.Title(stage);
+        if (_Subtitle != null) _Subtitle.Text = d.hotAirBalloonResultEnum switch
+        {
+            HotAirBalloonResult.Fail => LevelTexts.T(3319, "Another balloon reached the top first. Try again!"),
+            HotAirBalloonResult.Victory => stage >= 2 ? LevelTexts.T(3318, "You won the final stage!") : LevelTexts.T(3317, "You won! Claim your box."),
+            _ => LevelTexts.T(stage switch { 0 => 3312, 1 => 3314, _ => 3316 }, "Win " + BalloonForms.N(b.Target()) + " new levels in a row to reach the box!"),
+        };
+        RemoveTimer();
+        bool left = b.SecondsLeft() > 0;
+        if (d.hotAirBalloonEnum is HotAirBalloonState.NotJoined or HotAirBalloonState.Open or HotAirBalloonState.Query)
+        {
+            _Finished?.GameObject.SetActive(!left);
+            _Time?.GameObject.SetActive(left);
+            if (left) BalloonForms.RunClock(_Time, d.endTime, "Finished", Refresh);
+        }
+        else
+        {
+            _Finished?.GameObject.SetActive(true);
+            _Time?.GameObject.SetActive(false);
+            if (left) _timerId = TimeMgr.Instance.AddTimer((float)b.SecondsLeft(), Refresh);
+        }
+        bool over = Over(d);
+        bool mustClaim = over && d.hotAirBalloonResultEnum == HotAirBalloonResult.Victory;
+        _Close?.SetActive(!mustClaim);
+        _Introduce?.SetActive(!over);
+        SetClickHandler(_Close, _ => TryClose(false));
+        SetClickHandler(_Introduce, _ => OpenTutorial());
+        for (int i = 0; i < 3; i++)
+        {
+            int stageOfBox = i;
+            SetClickHandler(_Box[i], _ => PreviewBox(stageOfBox));
+        }
+        if (_BG != null) _BG.Color = Color4.Lerp(Color4.White, BalloonForms.StageColours[BalloonForms.StageIndex(stage)], 0.25f);
+        int target = b.Target();
+        var old = b.GetOldPersonHotAirBalloonData().ToList();
+        for (int i = 0; i < _Rows.Count; i++)
+        {
+            if (i < old.Count) _Rows[i].Place(old[i].Key, stage, target, old[i].Value, CloseWithoutAction);
+            else _Rows[i].Place(" ", stage, target, null, CloseWithoutAction);
+        }
+        b.RecordedData();
+    }
+
+    public void ShowBalloons()
+    {
+        var b = BalloonForms.Race;
+        var d = Data;
+        if (b == null || d == null) return;
+        _Circle?.SetActive(false);
+        _Subtitle?.GameObject.SetActive(true);
+        int target = b.Target();
+        var members = d.PersonHotAirBalloonData.ToList();
+        for (int i = 0; i < _Rows.Count && i < members.Count; i++) _Rows[i].MoveTo(members[i].Key, d.Stage, target, members[i].Value);
+    }
+
+    void Refresh()
+    {
+        Show(_onClose);
+        ShowBalloons();
+    }
+
+    void RemoveTimer()
+    {
+        if (_timerId >= 0) TimeMgr.Instance.RemoveTimer(_timerId);
+        _timerId = -1;
+    }
+
+    /// <summary>The closing action the form was shown with; the rows' end steps hand it on to what follows.</summary>
+    internal Action? ClosingAction => _onClose;
+
+    void CloseWithoutAction()
+    {
+        RemoveTimer();
+        _Time?.Stop();
+        CloseSelf();
+    }
+
+    /// <summary>A won race that is over must be claimed: the back button and the mask do not close it.</summary>
+    public void TryClose(bool fromRequest)
+    {
+        var d = Data;
+        if (fromRequest && d != null && !(d.endTime > TimeMgr.Instance.UtcNow)
+            && d.hotAirBalloonEnum == HotAirBalloonState.Receive && d.hotAirBalloonResultEnum == HotAirBalloonResult.Victory) return;
+        var then = _onClose;
+        _onClose = null;
+        CloseWithoutAction();
+        then?.Invoke();
+    }
+
+    public override void OnCloseRequest() => TryClose(true);
+
+    void OpenTutorial()
+    {
+        RemoveTimer();
+        CloseSelf();
+        (BalloonForms.Open<HotAirBalloonTutorialUIForm>())?.Show(this);
+    }
+
+    static void PreviewBox(int stage)
+    {
+        var (type, num) = SoloForms.FirstItem(HotAirBalloonScervices.RewardGift(stage));
+        string what = num > 0 ? ItemRewardFormat.Amount(type, num, plainCoins: true) ?? BalloonForms.N(num) : "";
+        TeamUi.Toast(0, "Stage " + BalloonForms.N(stage + 1) + " box: " + what);
+    }
+}
+
+/// <summary>One member's lane: the balloon on its string of progress, the count, the name and head, the claim.</summary>
+public sealed class HotAirBalloonItem : MessageListenerBehaviour
+{
+    public const float LaneHeight = 1100, Bottom = -360, Top = 420;
+    internal Image? _HotAirBalloonImage, _Box;
+    internal HeadItem? _Head;
+    internal UiText? _Name, _Level;
+    internal GameObject? _LevelObj, _Ranking, _Claim, _Claim2, _ColoredRibbon, _Balloon;
+    internal ProgressBar? _Slider;
+    string _key = " ";
+    int _stage, _shownLevel;
+    Action? _claim;
+
+    public string Key => _key;
+    public float Height { get; private set; }
+    public int ShownLevel => _shownLevel;
+
+    internal static HotAirBalloonItem Build(GameHost host, GameObject parent, string name, Vector2 pos)
+    {
+        var root = UiKit.Element(host, parent, name, pos, new Vector2(170, LaneHeight)).GameObject;
+        var row = root.AddComponent<HotAirBalloonItem>();
+        // The string the balloon climbs, with its box at the top.
+        var track = UiKit.Image(host, root, "track", "White", new Vector2(0, (Bottom + Top) / 2), new Vector2(6, Top - Bottom), sliced: true);
+        track.Color = Color4.White.WithAlpha(0.25f);
+        track.RaycastTarget = false;
+        row._Slider = UiKit.ProgressBar(host, root, "_Slider", new Vector2(0, -500), new Vector2(150, 22));
+        row._Box = UiKit.Icon(host, root, "_Box", BalloonForms.BoxSprite, new Vector2(0, Top + 70), 90);
+        row._ColoredRibbon = UiKit.Icon(host, root, "_ColoredRibbon", "Star", new Vector2(0, Top + 70), 150).GameObject;
+        row._Balloon = UiKit.Element(host, root, "balloon", new Vector2(0, Bottom), new Vector2(140, 190)).GameObject;
+        row._HotAirBalloonImage = UiKit.Icon(host, row._Balloon, "_HotAirBalloonImage", BalloonForms.OtherBalloon, Vector2.Zero, new Vector2(140, 190));
+        row._LevelObj = UiKit.Element(host, row._Balloon, "_LevelObj", new Vector2(0, 30), new Vector2(90, 70)).GameObject;
+        row._Level = UiKit.TextOnDark(host, row._LevelObj, "_Level", "0", 46, Vector2.Zero, new Vector2(90, 70));
+        row._Ranking = UiKit.Icon(host, row._Balloon, "_Ranking", "Star", new Vector2(55, 85), 56).GameObject;
+        row._Head = HeadItem.Build(host, root, "_Head", new Vector2(0, -420), 96).GetComponent<HeadItem>();
+        row._Name = UiKit.TextOnDark(host, root, "_Name", "", 28, new Vector2(0, -475), new Vector2(170, 40));
+        var claim = UiKit.Button(host, root, "_Claim", "Claim", new Vector2(0, Top - 60), new Vector2(160, 90), ButtonStyle.Primary);
+        row._Claim = claim.GameObject;
+        row._Claim2 = UiKit.Text(host, root, "_Claim2", "Finished!", 30, new Vector2(0, Top - 60), new Vector2(170, 60), UiPalette.Accent).GameObject;
+        row._Claim.SetActive(false);
+        row._Claim2.SetActive(false);
+        row._ColoredRibbon.SetActive(false);
+        row.SetClickHandler(row._Claim, _ => row.OnClaim());
+        return row;
+    }
+
+    bool Own => string.Equals(_key, BalloonForms.OwnKey, StringComparison.Ordinal);
+
+    /// <summary>The balloon's height on its lane: half way for counts below the target, the top at it.</summary>
+    public static float SliderOf(int count, int target) =>
+        count <= 0 ? 0 : target <= 0 || count >= target ? 1 : count / (float)target * 0.5f;
+
+    /// <summary>The member as last shown, without animation; no member hides the lane.</summary>
+    public void Place(string key, int stage, int target, PersonHotAirBalloonData? member, Action? claim)
+    {
+        Host.Tweens.Kill(this);
+        _key = key;
+        _stage = stage;
+        _claim = claim;
+        _ColoredRibbon?.SetActive(false);
+        var b = BalloonForms.Race;
+        int rank = b?.OldRanking(key) ?? 1;
+        if (member == null) { GameObject.SetActive(false); return; }
+        GameObject.SetActive(true);
+        int s = BalloonForms.StageIndex(stage);
+        if (_HotAirBalloonImage != null) _HotAirBalloonImage.Sprite = Own ? BalloonForms.OwnBalloon : BalloonForms.OtherBalloon;
+        if (_Box != null) _Box.Color = BalloonForms.StageColours[s];
+        if (Own)
+        {
+            _Head?.ShowPlayerHead(false);
+            if (_Name != null) { _Name.Text = "You"; _Name.Color = UiPalette.Accent; }
+        }
+        else
+        {
+            _Head?.ShowOtherHead(member.HeadName, BalloonForms.VipEndUtc(member.PassCheckVip));
+            if (_Name != null) { _Name.Text = BalloonForms.NameOf(member); _Name.Color = UiPalette.TextOnDark; }
+        }
+        _Ranking?.SetActive(rank == 1);
+        int count = member.HotAirBalloonLevel;
+        SetLevel(count);
+        SetHeight(SliderOf(count, target));
+        bool at = target > 0 && count >= target;
+        _Claim?.SetActive(at && Own);
+        _Claim2?.SetActive(at && !Own);
+        if (at) _Ranking?.SetActive(false);
+    }
+
+    void SetLevel(int count)
+    {
+        _shownLevel = count;
+        _LevelObj?.SetActive(count > 0);
+        if (_Level != null) _Level.Text = BalloonForms.N(count);
+    }
+
+    void SetHeight(float v)
+    {
+        Height = Math.Clamp(v, 0, 1);
+        if (_Slider != null) _Slider.Value = Height;
+        if (_Balloon?.GetComponent<RectTransform>() is { } rt) rt.AnchoredPosition = new Vector2(0, Bottom + (Top - Bottom) * Height);
+    }
+
+    /// <summary>Rises or falls from the placed state to the member's count; at the target the race is decided.</summary>
+    public void MoveTo(string key, int stage, int target, PersonHotAirBalloonData member)
+    {
+        var b = BalloonForms.Race;
+        if (!GameObject.ActiveSelf)
+        {
+            // Joined after the last showing: it starts on the ground.
+            var fresh = HotAirBalloonScervices.DeepCopyByReflect(member)!;
+            fresh.HotAirBalloonLevel = 0;
+            Place(key, stage, target, fresh, _claim);
+        }
+        _key = key;
+        _Ranking?.SetActive((b?.NewRanking(key) ?? 0) == 1);
+        int count = member.HotAirBalloonLevel;
+        if (_shownLevel == count) return;
+        _Claim?.SetActive(false);
+        _Claim2?.SetActive(false);
+        var tweens = Host.Tweens;
+        tweens.Kill(this);
+        if (target <= 0 || count < target)
+        {
+            SetLevel(count);
+            tweens.To(() => Height, SetHeight, SliderOf(count, target), 0.7f, this);
+            return;
+        }
+        _LevelObj?.SetActive(true);
+        _Ranking?.SetActive(false);
+        int from = _shownLevel;
+        float t = 0;
+        tweens.To(() => t, v => { t = v; if (_Level != null) _Level.Text = BalloonForms.N((int)MathF.Floor(from + (target - from) * v)); }, 1f, 0.7f, this);
+        _shownLevel = target;
+        bool own = Own;
+        var seq = tweens.Sequence();
+        seq.SetTarget(this);
+        seq.Append(tweens.To(() => Height, SetHeight, 1f, 0.7f));
+        seq.AppendCallback(() =>
+        {
+            (own ? _Claim : _Claim2)?.SetActive(true);
+            _ColoredRibbon?.SetActive(true);
+        });
+        seq.AppendInterval(1f);
+        seq.AppendCallback(() => { if (!own) OtherWon(); });
+    }
+
+    void OtherWon()
+    {
+        // The race is lost: it settles (once, however many balloons reach the top), the form closes and the
+        // next race is offered while its window runs.
+        var form = GameObject.GetComponentInParent<HotAirBalloonUIForm>();
+        var then = form?.ClosingAction;
+        BalloonForms.Race?.End();
+        _claim?.Invoke();
+        BalloonForms.NextRaceOr(then);
+    }
+
+    void OnClaim()
+    {
+        if (!Own) return;
+        var form = GameObject.GetComponentInParent<HotAirBalloonUIForm>();
+        var then = form?.ClosingAction;
+        _claim?.Invoke();
+        BalloonForms.Claim(then);
+    }
+}
+
+/// <summary>How the race works, with the stage reached on a three-step bar; OK goes back to the race as it was.</summary>
+public sealed class HotAirBalloonTutorialUIForm : BaseUIForm
+{
+    static readonly Vector2 Size = new(860, 1000);
+    internal ProgressBar? _Slider;
+    internal UiText? _StageImg;
+    internal GameObject? _Btn;
+    HotAirBalloonUIForm? _main;
+
+    internal static GameObject Build(GameHost host)
+    {
+        BalloonForms.EnsureArt();
+        var (go, f) = UiKit.Form<HotAirBalloonTutorialUIForm>(host, popUp: true);
+        var p = UiKit.Panel(host, go, Size).GameObject;
+        UiKit.TitleBand(host, p, Size, "How to play", ButtonStyle.Secondary);
+        UiKit.Icon(host, p, "balloon", BalloonForms.OwnBalloon, new Vector2(-260, 200), new Vector2(150, 200));
+        UiKit.Text(host, p, "rules", "Each new level you win in a row lifts your balloon. Losing a level drops it to the ground. The first balloon to reach the box wins it and moves on to the next stage.", 36, new Vector2(80, 200), new Vector2(560, 300));
+        f._Slider = UiKit.ProgressBar(host, p, "_Slider", new Vector2(0, -80), new Vector2(700, 50));
+        for (int i = 0; i < 3; i++)
+        {
+            var box = UiKit.Icon(host, p, "stage" + (i + 1), BalloonForms.BoxSprite, new Vector2(-233 + i * 233, -10), 80);
+            box.Color = BalloonForms.StageColours[i];
+        }
+        f._StageImg = UiKit.Title(host, p, "", new Vector2(0, -190), 50, new Vector2(700, 80), "_StageImg");
+        f._Btn = UiKit.PrimaryButton(host, p, "_Btn", "OK", new Vector2(0, -360), new Vector2(360, 130)).GameObject;
+        return go;
+    }
+
+    public void Show(HotAirBalloonUIForm? main = null)
+    {
+        _main = main;
+        int stage = BalloonForms.Race?.GetHotAirBalloonData().Stage ?? 0;
+        if (_Slider != null) _Slider.Value = stage switch { 0 => 0f, 1 => 0.33f, _ => 0.66f };
+        if (_StageImg != null) _StageImg.Text = "You are at stage " + BalloonForms.N(BalloonForms.StageIndex(stage) + 1);
+        SetClickHandler(_Btn, _ => Back());
+    }
+
+    void Back()
+    {
+        CloseSelf();
+        // The race form comes back as it was left: no refresh and no countdown restart.
+        if (_main != null && !_main.IsDestroyed) BalloonForms.Open<HotAirBalloonUIForm>();
+    }
+
+    public override void OnCloseRequest() => Back();
+}
+
+/// <summary>The balloon race's entrance on the map: countdown, a dot while a race waits to be joined, the player's rank.</summary>
+public sealed class HotAirBalloonEntrance : SoloEntrance
+{
+    internal UiText? _Ranking, _Finished;
+
+    static HotAirBalloonScervices? B => Svc<HotAirBalloonScervices>();
+
+    internal static HotAirBalloonEntrance BuildIn(GameHost host, GameObject column)
+    {
+        BalloonForms.EnsureArt();
+        var e = Build<HotAirBalloonEntrance>(host, column, nameof(HotAirBalloonEntrance), BalloonForms.OwnBalloon, Colors.Hex("#6EC6F0"));
+        e._Ranking = UiKit.TextOnDark(host, e._Entrance!, "_Ranking", "", 34, new Vector2(-Size / 2 + 26, Size / 2 - 26), new Vector2(70, 50));
+        e._Finished = UiKit.TextOnDark(host, e.GameObject, "_Finished", "", 28, new Vector2(0, -Size / 2 - 5), new Vector2(Size + 30, 40));
+        if (e._IconAni != null) e._IconAni.sprite = BalloonForms.OwnBalloon;
+        return e;
+    }
+
+    public override void Init()
+    {
+        ReceiveMessage(ProConst.MESSAGE_HOT_AIR_BALLOON_UPDATE, _ => Refresh());
+        ReceiveMessage(ProConst.MESSAGE_HOT_AIR_BALLOON_COLLECT, _ => PlayCollectAnimation());
+        base.Init();
+    }
+
+    protected override bool Shown() => B?.GetHotAirBalloonData().hotAirBalloonEnum is HotAirBalloonState.NotJoined or HotAirBalloonState.Open or HotAirBalloonState.Query or HotAirBalloonState.Receive;
+    protected override Func<DateTime> EndClock => () => TimeMgr.Instance.UtcNow;
+
+    protected override DateTime? EndsAt()
+    {
+        var d = B?.GetHotAirBalloonData();
+        if (d == null || Won(d) || B!.SecondsLeft() <= 0) return null;
+        return d.endTime;
+    }
+
+    static bool Won(HotAirBalloonData d) => d.hotAirBalloonEnum == HotAirBalloonState.Receive && d.hotAirBalloonResultEnum == HotAirBalloonResult.Victory;
+
+    protected override void Refreshed()
+    {
+        var d = B?.GetHotAirBalloonData();
+        if (d == null || _Finished == null) return;
+        bool timing = EndsAt() != null;
+        _Finished.GameObject.SetActive(!timing);
+        _Finished.Text = Won(d) ? LevelTexts.T(1902, "You won!") : LevelTexts.T(2752, "Finished");
+    }
+
+    protected override int Waiting() => B?.GetHotAirBalloonData().hotAirBalloonEnum == HotAirBalloonState.NotJoined ? 1 : 0;
+
+    protected override void Update()
+    {
+        base.Update();
+        var b = B;
+        if (_Ranking == null || b == null || !GameObject.ActiveSelf) return;
+        var state = b.GetHotAirBalloonData().hotAirBalloonEnum;
+        string text = state is HotAirBalloonState.Open or HotAirBalloonState.Query or HotAirBalloonState.Receive ? BalloonForms.N(b.NewRanking(BalloonForms.OwnKey)) : "";
+        if (_Ranking.Text != text) _Ranking.Text = text;
+    }
+
+    protected override void OnClick()
+    {
+        var b = B;
+        if (b == null) return;
+        var d = b.GetHotAirBalloonData();
+        if (d.hotAirBalloonEnum == HotAirBalloonState.NotJoined)
+        {
+            BalloonForms.Open<HotAirBalloonStartUIForm>()?.Show(null);
+            return;
+        }
+        var main = BalloonForms.OpenMain(null, balloonsNow: false);
+        if (main == null) return;
+        void Fail() { BalloonForms.Toast823(); main.ShowBalloons(); }
+        var me = BalloonForms.OwnKey;
+        if (me != null && d.hotAirBalloonEnum == HotAirBalloonState.Open && d.PersonHotAirBalloonData.TryGetValue(me, out var own) && own.HotAirBalloonLevel != d.HotAirBalloonLevel)
+            b.SendServicse(main.ShowBalloons, Fail);
+        else if (d.hotAirBalloonResultEnum is HotAirBalloonResult.Victory or HotAirBalloonResult.Fail) main.ShowBalloons();
+        else if (d.hotAirBalloonEnum is HotAirBalloonState.Open or HotAirBalloonState.Query) b.Query(main.ShowBalloons, Fail);
+        else main.ShowBalloons();
+    }
+
+    void PlayCollectAnimation()
+    {
+        Log.Info("icon动画开始 位置1Message_Hot_Air_Balloon_Collect ");
+        int n = B?.CrownNum ?? 0;
+        if (n == 0 || _IconAni == null)
+        {
+            Log.Info("icon动画结束 位置1Message_Hot_Air_Balloon_Collect ");
+            MessageCenter.SendMessage(ProConst.MESSAGE_MAIN_ICON_SERVICES, null);
+            return;
+        }
+        _IconAni.Play(ProConst.MESSAGE_HOT_AIR_BALLOON_COLLECT, n, false, () =>
+        {
+            Log.Info("icon动画结束 位置2Message_Hot_Air_Balloon_Collect ");
+            Refresh();
+            MessageCenter.SendMessage(ProConst.MESSAGE_MAIN_ICON_SERVICES, null);
+        });
+    }
+}
+
+/// <summary>
+/// The balloon race on the pre-level form, under its panel: the offer to join, the members' counts while
+/// the player races, or the won stage's box to claim. The form's panel moves up while it shows.
+/// </summary>
+public sealed class HotAirBalloonLevelFrontItem : MessageListenerBehaviour
+{
+    public const float PanelLift = 100, Height = 250;
+    internal GameObject? _Bg1, _Bg2, _Bg3, _Join, _Receive;
+    internal Image? _Box, _StageImage;
+    internal UiText? _Title, _Subtitle;
+    internal readonly List<HotAirBalloonLevelFrontHeadItem> _Head = new();
+    RectTransform? _panel;
+    Vector2 _panelHome;
+    bool _lifted;
+
+    public bool Shown => GameObject.ActiveSelf;
+
+    /// <summary>Builds the widget under the form's panel, whose place it raises while shown.</summary>
+    internal static HotAirBalloonLevelFrontItem Build(GameHost host, GameObject form, RectTransform panel)
+    {
+        BalloonForms.EnsureArt();
+        float y = panel.AnchoredPosition.Y - panel.SizeDelta.Y / 2 + PanelLift - Height / 2 - 30;
+        var ground = UiKit.Panel(host, form, "HotAirBalloonLevelFrontItem", new Vector2(0, y), new Vector2(900, Height), UiKit.DarkPanelSprite);
+        var w = ground.GameObject.AddComponent<HotAirBalloonLevelFrontItem>();
+        w._panel = panel;
+        w._panelHome = panel.AnchoredPosition;
+        var root = ground.GameObject;
+        w._Title = UiKit.TextOnDark(host, root, "_Title", "", 34, new Vector2(0, 95), new Vector2(820, 46));
+
+        w._Bg1 = UiKit.Element(host, root, "_Bg1", new Vector2(0, -20), new Vector2(880, 190)).GameObject;
+        w._StageImage = UiKit.Icon(host, w._Bg1, "_StageImage", BalloonForms.OwnBalloon, new Vector2(-360, 0), new Vector2(110, 150));
+        w._Subtitle = UiKit.TextOnDark(host, w._Bg1, "_Subtitle", "", 32, new Vector2(-60, 0), new Vector2(440, 150));
+        w._Join = UiKit.PrimaryButton(host, w._Bg1, "_Join", "Join", new Vector2(320, 0), new Vector2(220, 110)).GameObject;
+
+        w._Bg2 = UiKit.Element(host, root, "_Bg2", new Vector2(0, -20), new Vector2(880, 190)).GameObject;
+        w._Box = UiKit.Icon(host, w._Bg2, "_Box", BalloonForms.BoxSprite, new Vector2(-330, 0), 130);
+        UiKit.TextOnDark(host, w._Bg2, "won", "Your balloon reached the box!", 34, new Vector2(-40, 0), new Vector2(420, 150));
+        w._Receive = UiKit.Button(host, w._Bg2, "_Receive", "Claim", new Vector2(320, 0), new Vector2(220, 110), ButtonStyle.Accent).GameObject;
+
+        w._Bg3 = UiKit.Element(host, root, "_Bg3", new Vector2(0, -20), new Vector2(880, 190)).GameObject;
+        for (int i = 0; i < HotAirBalloonUIForm.Lanes; i++)
+            w._Head.Add(HotAirBalloonLevelFrontHeadItem.Build(host, w._Bg3, "_Head" + i, new Vector2(-340 + i * 170, 0)));
+        root.SetActive(false);
+        return w;
+    }
+
+    /// <summary>Shows the panel the race's state calls for, or hides the widget; done closes the pre-level form.</summary>
+    public void Show(Action? done)
+    {
+        _Bg1?.SetActive(false);
+        _Bg2?.SetActive(false);
+        _Bg3?.SetActive(false);
+        var b = BalloonForms.Race;
+        var d = b?.GetHotAirBalloonData();
+        bool show = false;
+        if (b != null && d != null)
+        {
+            switch (d.hotAirBalloonEnum)
+            {
+                case HotAirBalloonState.Receive when d.hotAirBalloonResultEnum == HotAirBalloonResult.Victory:
+                    show = true;
+                    ShowReceive(d, done);
+                    break;
+                case HotAirBalloonState.Open:
+                    show = true;
+                    ShowProgress(b, d);
+                    break;
+                case HotAirBalloonState.NotJoined:
+                    show = true;
+                    ShowJoin(d, done);
+                    break;
+            }
+            if (d.Stage is >= 0 and <= 2)
+            {
+                if (_Title != null) _Title.Text = BalloonForms.Title(d.Stage);
+                if (_Subtitle != null) _Subtitle.Text = d.Stage switch
+                {
+                    0 => LevelTexts.T(3306, "Join the balloon race: win levels in a row to fly to the box!"),
+                    1 => LevelTexts.T(3307, "Stage 2 is waiting: join and climb higher!"),
+                    _ => LevelTexts.T(3308, "The final stage: join for the best box!"),
+                };
+            }
+        }
+        GameObject.SetActive(show);
+        Lift(show);
+    }
+
+    void Lift(bool up)
+    {
+        if (_panel == null || up == _lifted) return;
+        _lifted = up;
+        _panel.AnchoredPosition = _panelHome + (up ? new Vector2(0, PanelLift) : Vector2.Zero);
+    }
+
+    void ShowJoin(HotAirBalloonData d, Action? done)
+    {
+        _Bg1?.SetActive(true);
+        if (_StageImage != null) _StageImage.Color = Color4.Lerp(Color4.White, BalloonForms.StageColours[BalloonForms.StageIndex(d.Stage)], 0.3f);
+        SetClickHandler(_Join, _ => BalloonForms.Race?.Joined(() =>
+        {
+            // The pre-level form of the same level comes back when the race form closes.
+            BalloonForms.OpenMain(() => SoloForms.Svc<LevelSessionServices>()?.OpenLevelFront(null));
+            done?.Invoke();
+        }, BalloonForms.Toast823));
+    }
+
+    void ShowProgress(HotAirBalloonScervices b, HotAirBalloonData d)
+    {
+        _Bg3?.SetActive(true);
+        foreach (var h in _Head) h.GameObject.SetActive(false);
+        int target = b.Target();
+        int i = 0;
+        foreach (var (key, member) in d.PersonHotAirBalloonData)
+        {
+            if (i >= _Head.Count) break;
+            _Head[i].GameObject.SetActive(true);
+            _Head[i].Show(key, target, member);
+            i++;
+        }
+    }
+
+    void ShowReceive(HotAirBalloonData d, Action? done)
+    {
+        _Bg2?.SetActive(true);
+        if (_Box != null) _Box.Color = BalloonForms.StageColours[BalloonForms.StageIndex(d.Stage)];
+        SetClickHandler(_Receive, _ =>
+        {
+            // Settled and paid now, in one write; the gift shows once the pre-level form has closed.
+            BalloonForms.Claim(SoloForms.ShowNextPopUp);
+            done?.Invoke();
+        });
+    }
+}
+
+/// <summary>One member on the pre-level widget: head, name, rank mark and count over the target.</summary>
+public sealed class HotAirBalloonLevelFrontHeadItem : Component
+{
+    internal HeadItem? _Head;
+    internal UiText? _Name, _Ranking1Txt, _RankingTxt, _Level;
+    internal Image? _Ranking;
+
+    internal static HotAirBalloonLevelFrontHeadItem Build(GameHost host, GameObject parent, string name, Vector2 pos)
+    {
+        var root = UiKit.Element(host, parent, name, pos, new Vector2(160, 190)).GameObject;
+        var h = root.AddComponent<HotAirBalloonLevelFrontHeadItem>();
+        h._Head = HeadItem.Build(host, root, "_Head", new Vector2(0, 30), 90).GetComponent<HeadItem>();
+        h._Ranking = UiKit.Icon(host, root, "_Ranking", "Circle", new Vector2(-52, 70), 48);
+        h._Ranking1Txt = UiKit.TextOnDark(host, h._Ranking.GameObject, "_Ranking1Txt", "1", 30, Vector2.Zero, new Vector2(48, 48));
+        h._RankingTxt = UiKit.TextOnDark(host, h._Ranking.GameObject, "_RankingTxt", "", 30, Vector2.Zero, new Vector2(48, 48));
+        h._Name = UiKit.TextOnDark(host, root, "_Name", "", 26, new Vector2(0, -40), new Vector2(160, 36));
+        h._Level = UiKit.TextOnDark(host, root, "_Level", "", 30, new Vector2(0, -76), new Vector2(160, 40));
+        return h;
+    }
+
+    public void Show(string key, int target, PersonHotAirBalloonData? member)
+    {
+        int rank = BalloonForms.Race?.NewRanking(key) ?? 1;
+        if (member == null) { GameObject.SetActive(false); return; }
+        GameObject.SetActive(true);
+        bool own = string.Equals(key, BalloonForms.OwnKey, StringComparison.Ordinal);
+        if (own) _Head?.ShowPlayerHead(false);
+        else _Head?.ShowOtherHead(member.HeadName, BalloonForms.VipEndUtc(member.PassCheckVip));
+        if (_Name != null)
+        {
+            _Name.Text = own ? "You" : BalloonForms.NameOf(member);
+            _Name.Color = own ? UiPalette.Accent : UiPalette.TextOnDark;
+        }
+        bool first = rank == 1;
+        if (_Ranking != null) _Ranking.Color = first ? UiPalette.Accent : UiPalette.PanelRim;
+        _Ranking1Txt?.GameObject.SetActive(first);
+        _RankingTxt?.GameObject.SetActive(!first);
+        if (_RankingTxt != null) _RankingTxt.Text = BalloonForms.N(rank);
+        if (_Level != null) _Level.Text = BalloonForms.N(member.HotAirBalloonLevel) + "/" + BalloonForms.N(target);
+    }
+}
