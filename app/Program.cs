@@ -7,6 +7,7 @@ public static class Program
 {
     // Options: --frames N, --screenshot FILE, --headless, --gallery, --ui-demo, --settings-demo [FORM],
     // --shop-demo [--shop-demo-open lives|shop|store|bought|pack|advert], --reward-demo [--reward-demo-open gift|advert|chest|box|tutorial], --level N,
+    // --race-demo [VIEW] (a made-up balloon or crown race and one of its views),
     // --demo [--demo-level N] [--autoplay] [--demo-event-props] [--demo-baby] (the board demo scene; event boosters from the event panel; the baby-care scene beside the board).
     public static int Main(string[] args)
     {
@@ -38,7 +39,7 @@ public static class Program
             else if (uiDemo) UiDemo.Setup(host, DataRoot.Locate() ?? "data", new MemoryPreferences(), () => DateTime.UtcNow);
             else
             {
-                StartGameScene(host, level);
+                StartGameScene(host, level, RaceView(args));
 #if DEVELOPER
                 DeveloperTools.Install(host, args.Contains("--test-mode"));
                 if (args.Contains("--test-mode"))
@@ -57,6 +58,14 @@ public static class Program
         });
     }
 
+    /// <summary>"--race-demo [VIEW]": the view to open on a made-up race, or null without the option.</summary>
+    static string? RaceView(string[] args)
+    {
+        int i = Array.IndexOf(args, "--race-demo");
+        if (i < 0) return null;
+        return i + 1 < args.Length && !args[i + 1].StartsWith("--", StringComparison.Ordinal) ? args[i + 1] : "balloon";
+    }
+
     /// <summary>"--opening-levels N": how many opening levels are played before the map, for this run only.</summary>
     static int? OpeningLevels(string[] args)
     {
@@ -68,7 +77,7 @@ public static class Program
     }
 
     // The game's own start-up, its forms opened through the form manager.
-    static void StartGameScene(GameHost host, int? level)
+    static void StartGameScene(GameHost host, int? level, string? raceView)
     {
         var cam = host.CreateObject("Main Camera").AddComponent<WorldCamera>();
         cam.IsMain = true;
@@ -81,5 +90,6 @@ public static class Program
         GameBootstrap.CreateForDesktop(host, () => DateTime.UtcNow, ui: new UiBridge());
         host.Quitting += CrashReportLog.Start(UserData.Folder());
         if (level != null) LevelDemo.OpenWhenLoaded(host, level.Value);
+        if (raceView != null) RaceDemo.OpenWhenLoaded(host, raceView);
     }
 }

@@ -376,7 +376,7 @@ public sealed class HotAirBalloonUIForm : BaseUIForm
 /// <summary>One member's lane: the balloon on its string of progress, the count, the name and head, the claim.</summary>
 public sealed class HotAirBalloonItem : MessageListenerBehaviour
 {
-    public const float LaneHeight = 1100, Bottom = -360, Top = 420;
+    public const float LaneHeight = 1100, Bottom = -250, Top = 420;
     internal Image? _HotAirBalloonImage, _Box;
     internal HeadItem? _Head;
     internal UiText? _Name, _Level;

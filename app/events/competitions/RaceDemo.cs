@@ -1,0 +1,104 @@
+using Match3.Backend;
+using Match3.Engine;
+
+namespace Match3.App;
+
+/// <summary>
+/// "--race-demo VIEW": the game starts as usual, then the balloon race or the individual crown race is
+/// given a made-up group and one of their views opens, so the forms can be looked at without a backend.
+/// Meant for a throwaway archive (its race records are made up).
+/// </summary>
+public sealed class RaceDemo : Component
+{
+    public static readonly string[] Views = { "balloon", "balloon-start", "balloon-won", "balloon-lost", "balloon-tutorial", "balloon-front", "balloon-join", "map" };
+
+    string _view = "balloon";
+    int _frames;
+
+    public static void OpenWhenLoaded(GameHost host, string? view)
+    {
+        var go = host.CreateObject("_RaceDemo");
+        go.Persistent = true;
+        go.AddComponent<RaceDemo>()._view = view ?? "balloon";
+    }
+
+    static string Nick(string name) => Convert.ToBase64String(System.Text.Encoding.UTF8.GetBytes(name));
+
+    protected override void Update()
+    {
+        var loading = ChildComponentUtil.GetChildComponent<LoagingUIForm>(UIManager.Instance.GetCanvasRoot() ?? GameObject, ProConst.LEVEL_LOAGING_UI_FROMS);
+        if (loading == null || !loading.Finished) return;
+        if (_frames++ == 0)
+        {
+            var levels = ServiceRegistry.Instance.Get<AllLevelData>();
+            if (levels != null && levels.CurrentMaxLevel < 40)
+            {
+                var map = new Dictionary<int, LevelData>();
+                for (int i = 1; i <= 40; i++) map[i] = new LevelData { Type = LevelRecordState.Pass, Star = 3 };
+                levels.SetLevel(map);
+            }
+            if (TeamServices.User == null) AccountManager.SetCurrentUser(new UserInfo { Userid = "race-demo" });
+        }
+        // Let the map settle and the pop-ups the progress brings come first; the view then replaces them.
+        if (_frames < 240) return;
+        Enabled = false;
+        UIManager.Instance.CloseAllForms(false);
+        if (UIManager.Instance.GetShownForm(ProConst.MAIN_UI_FROMS) == null) StartGame.Instance?.Ui.OpenUIForm(ProConst.MAIN_UI_FROMS);
+        if (_view.StartsWith("balloon", StringComparison.Ordinal) || _view == "map") Balloon();
+        GameObject.Destroy();
+    }
+
+    void Balloon()
+    {
+        var b = ServiceRegistry.Instance.Get<HotAirBalloonScervices>();
+        if (b == null) return;
+        var d = b.GetHotAirBalloonData();
+        var now = TimeMgr.Instance.UtcNow;
+        bool won = _view == "balloon-won", lost = _view == "balloon-lost";
+        d.hotAirBalloonEnum = _view is "balloon-start" or "balloon-join" ? HotAirBalloonState.NotJoined
+            : won || lost ? HotAirBalloonState.Receive : HotAirBalloonState.Open;
+        d.hotAirBalloonResultEnum = won ? HotAirBalloonResult.Victory : lost ? HotAirBalloonResult.Fail : HotAirBalloonResult.None;
+        d.Stage = won ? 0 : 1;
+        d.startTime = now.AddHours(-20);
+        d.endTime = now.AddHours(27).AddMinutes(14);
+        d.groupId = "race-demo";
+        d.PersonHotAirBalloonData.Clear();
+        d._OldPersonHotAirBalloonData.Clear();
+        var me = TeamServices.MyKey ?? "me";
+        var members = won
+            ? new[] { (me, "", 3, 2), ("a", "Anna", 2, 2), ("b", "Ben", 1, 1), ("c", "Chloe", 2, 1) }
+            : lost
+                ? new[] { (me, "", 2, 2), ("a", "Anna", 3, 2), ("b", "Ben", 1, 1), ("c", "Chloe", 0, 0), ("d", "Dev", 1, 1) }
+                : new[] { (me, "", 2, 1), ("a", "Anna", 3, 2), ("b", "Ben <b>bold</b>", 1, 1), ("c", "Chloe", 4, 2), ("d", "", 0, 0) };
+        int i = 0;
+        foreach (var (key, name, count, before) in members)
+        {
+            var p = new PersonHotAirBalloonData { HotAirBalloonLevel = count, HotAirBalloonDateTime = now.AddMinutes(-i), UserNickName = Nick(name), HeadName = "head" + (i + 2) };
+            d.PersonHotAirBalloonData[key] = p;
+            var old = HotAirBalloonScervices.DeepCopyByReflect(p)!;
+            old.HotAirBalloonLevel = before;
+            d._OldPersonHotAirBalloonData[key] = old;
+            i++;
+        }
+        d.HotAirBalloonLevel = members[0].Item3;
+        MessageCenter.SendMessage(ProConst.MESSAGE_HOT_AIR_BALLOON_UPDATE, null);
+        switch (_view)
+        {
+            case "balloon":
+            case "balloon-won":
+            case "balloon-lost":
+                BalloonForms.OpenMain(null);
+                break;
+            case "balloon-start":
+                BalloonForms.Open<HotAirBalloonStartUIForm>()?.Show(null);
+                break;
+            case "balloon-tutorial":
+                BalloonForms.Open<HotAirBalloonTutorialUIForm>()?.Show();
+                break;
+            case "balloon-front":
+            case "balloon-join":
+                LevelFrontUIForm.Show()?.Open(Math.Min(20, LevelRows.NewestLevel()), null);
+                break;
+        }
+    }
+}
