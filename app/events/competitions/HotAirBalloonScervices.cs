@@ -198,6 +198,16 @@ public class HotAirBalloonScervices
         Save();
     }
 
+    /// <summary>A race on offer or running ends a minute from now (developer panel).</summary>
+    public void DebugEndSoon()
+    {
+        if (data.hotAirBalloonEnum is not (HotAirBalloonState.NotJoined or HotAirBalloonState.Open)) return;
+        data.endTime = Now.AddSeconds(60);
+        Save();
+        Changed();
+        Timing();
+    }
+
     /// <summary>Seconds left to the race's end; 0 once it has passed.</summary>
     public double SecondsLeft() => TimeMgr.GetTimeLeft(data.endTime, Now).TotalSeconds;
 

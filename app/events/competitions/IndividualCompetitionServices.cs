@@ -135,6 +135,17 @@ public class IndividualCompetitionServices
         Resume();
     }
 
+    /// <summary>A running race ends a minute from now (developer panel).</summary>
+    public void DebugEndSoon()
+    {
+        if (data.individualCompetitionEnum is not (IndividualCompetitionEnum.Introduce or IndividualCompetitionEnum.Open)) return;
+        data.endDateTime = Now.AddSeconds(60);
+        Save();
+        Changed();
+        if (_endTimer >= 0) TimeMgr.Instance.RemoveTimer(_endTimer);
+        _endTimer = TimeMgr.Instance.AddTimer(60, EnterRewardState);
+    }
+
     void Resume()
     {
         SyncGroup();
