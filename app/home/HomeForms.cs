@@ -20,6 +20,7 @@ public static class HomeForms
         SoloForms.RegisterTemplates();
         CompetitionForms.RegisterTemplates();
         BalloonForms.RegisterTemplates();
+        IndividualCompetitionForms.RegisterTemplates();
         Add(EliminateGameForm.Window, EliminateGameForm.Build);
         // the first swap is taught by the level's own tutorial: the step only records it
         Add("Guide1", GuideWindow.Steps("Guide1"));

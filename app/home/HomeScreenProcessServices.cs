@@ -229,7 +229,9 @@ public class MainIconServices
             // The map page's trophy answers this one; without a map listening nothing would answer.
             (() => ServiceRegistry.Instance.Has<CompetitionServices>() && ServiceRegistry.Instance.Get<CompetitionServices>()!.IsActive()
                 && MessageCenter.ListenerCount(ProConst.MESSAGE_COMPETITION_RANK_ANIMATOR) > 0, ProConst.MESSAGE_COMPETITION_RANK_ANIMATOR),
-            (() => false, "Message_Individual_Competition_Collect"),
+            (() => ServiceRegistry.Instance.Has<IndividualCompetitionServices>()
+                && ServiceRegistry.Instance.Get<IndividualCompetitionServices>()!.State == IndividualCompetitionEnum.Open
+                && MessageCenter.ListenerCount(ProConst.MESSAGE_INDIVIDUAL_COMPETITION_Collect) > 0, ProConst.MESSAGE_INDIVIDUAL_COMPETITION_Collect),
             (() => ServiceRegistry.Instance.Has<WinStreakServices>() && ServiceRegistry.Instance.Get<WinStreakServices>()!.NeedMainIconLevelUpAnima()
                 && MessageCenter.ListenerCount(WinStreakServices.MessageMainIconLevelUp) > 0, WinStreakServices.MessageMainIconLevelUp),
             (() => ServiceRegistry.Instance.Has<DoublingIndividualCompetitionServices>()

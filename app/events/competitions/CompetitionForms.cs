@@ -45,6 +45,8 @@ public static class CompetitionColumn
         {
             DoublingIndividualCompetitionEntrance.BuildIn(host, column),
             MagmaEntrance.BuildIn(host, column),
+            HotAirBalloonEntrance.BuildIn(host, column),
+            IndividualCompetitionEntrance.BuildIn(host, column),
         })
             e.Init();
         col.Layout();

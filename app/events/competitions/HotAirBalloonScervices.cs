@@ -84,27 +84,27 @@ public class HotAirBalloonScervices
         Listen(ProConst.MESSAGE_UPDATE_VICTORY, ref _onWin, MessageUpdateVictory);
         Listen(ProConst.MESSAGE_UPDATE_FAIL, ref _onFail, MessageUpdateFail);
         Listen(ProConst.MESSAGE_UPDATE_ENTER_GAME, ref _onEnter, MessageUpdateEnterGame);
-        Log.Error("热气球  测试  " + ArchiveJson.Write(Redacted()));
+        Log.Info("热气球  测试  " + ArchiveJson.Write(Redacted()));
         if (data.hotAirBalloonEnum == HotAirBalloonState.None) return;
-        Log.Error("热气球  测试2  ");
+        Log.Info("热气球  测试2  ");
         Timing();
-        Log.Error("热气球  测试3  ");
+        Log.Info("热气球  测试3  ");
         if (OwnKey is not { } me) return;
-        Log.Error("热气球  测试4  ");
+        Log.Info("热气球  测试4  ");
         if (data.PersonHotAirBalloonData.TryGetValue(me, out var own) && own.HotAirBalloonLevel != data.HotAirBalloonLevel)
         {
-            Log.Error("热气球  测试5  ");
+            Log.Info("热气球  测试5  ");
             SendServicse(null, null);
             return;
         }
         if (data.hotAirBalloonEnum is HotAirBalloonState.Open or HotAirBalloonState.Query)
         {
-            Log.Error("热气球  测试6  ");
+            Log.Info("热气球  测试6  ");
             Query(null, null);
         }
     }
 
-    // The trace line shows the record without the members' keys.
+    // The trace lines are developer trace points (info, not errors); this one shows the record without the members' keys.
     object Redacted() => new
     {
         data.hotAirBalloonEnum, data.hotAirBalloonResultEnum, data.Stage, data.startTime, data.endTime, data.EndPopUp,
@@ -218,7 +218,7 @@ public class HotAirBalloonScervices
         if (data.hotAirBalloonEnum != HotAirBalloonState.NotJoined) { fail?.Invoke(); return; }
         Svc<GroupServerApi>()?.GroupJoin(data.startTime, data.endTime, "{}", Category, r =>
         {
-            Log.Error("热气球  测试22  " + (r == null ? "null" : "code " + r.code.ToString(CultureInfo.InvariantCulture)));
+            Log.Info("热气球  测试22  " + (r == null ? "null" : "code " + r.code.ToString(CultureInfo.InvariantCulture)));
             // A reply for a race no longer waiting to join (ended, or a second reply) changes nothing.
             if (r == null || r.code != Constants.code_200 || data.hotAirBalloonEnum != HotAirBalloonState.NotJoined) { fail?.Invoke(); return; }
             data.hotAirBalloonEnum = HotAirBalloonState.Open;

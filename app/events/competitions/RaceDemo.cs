@@ -10,7 +10,7 @@ namespace Match3.App;
 /// </summary>
 public sealed class RaceDemo : Component
 {
-    public static readonly string[] Views = { "balloon", "balloon-start", "balloon-won", "balloon-lost", "balloon-tutorial", "balloon-front", "balloon-join", "map" };
+    public static readonly string[] Views = { "balloon", "balloon-start", "balloon-won", "balloon-lost", "balloon-tutorial", "balloon-front", "balloon-join", "crown", "crown-start", "crown-result", "map" };
 
     string _view = "balloon";
     int _frames;
@@ -45,7 +45,36 @@ public sealed class RaceDemo : Component
         UIManager.Instance.CloseAllForms(false);
         if (UIManager.Instance.GetShownForm(ProConst.MAIN_UI_FROMS) == null) StartGame.Instance?.Ui.OpenUIForm(ProConst.MAIN_UI_FROMS);
         if (_view.StartsWith("balloon", StringComparison.Ordinal) || _view == "map") Balloon();
+        if (_view.StartsWith("crown", StringComparison.Ordinal) || _view == "map") Crown();
         GameObject.Destroy();
+    }
+
+    void Crown()
+    {
+        var r = ServiceRegistry.Instance.Get<IndividualCompetitionServices>();
+        if (r == null) return;
+        var d = r.GetData();
+        var now = TimeMgr.Instance.UtcNow;
+        bool result = _view == "crown-result";
+        d.individualCompetitionEnum = result ? IndividualCompetitionEnum.Reward : IndividualCompetitionEnum.Open;
+        d.startDateTime = now.AddDays(-2);
+        d.endDateTime = result ? now.AddHours(-3) : now.AddHours(30);
+        d.groupId = "race-demo";
+        d.LastUpdate = result;
+        d.crown = 14;
+        var me = TeamServices.MyKey ?? "me";
+        d.fakePlayer = new List<IndividualCompetitionPlayer>
+        {
+            new() { id = "a", name = "Anna", crown = 21, HeadName = "head3" },
+            new() { id = me, name = "", crown = 14 },
+            new() { id = "b", name = "Ben", crown = 12, HeadName = "head4" },
+            new() { id = "c", name = "<color=red>Chloe</color>", crown = 9, HeadName = "head5" },
+            new() { id = "d", name = null, crown = 4, HeadName = "head6" },
+            new() { id = "e", name = "Eve", crown = 0, HeadName = "head2" },
+        };
+        MessageCenter.SendMessage(ProConst.MESSAGE_INDIVIDUAL_COMPETITION, null);
+        if (_view == "crown-start") IndividualCompetitionForms.Open<IndividualCompetitionStartUIForm>()?.Show(0, null);
+        else if (_view != "map") IndividualCompetitionForms.Open<IndividualCompetitionUIForm>()?.Show();
     }
 
     void Balloon()
@@ -94,6 +123,8 @@ public sealed class RaceDemo : Component
                 break;
             case "balloon-tutorial":
                 BalloonForms.Open<HotAirBalloonTutorialUIForm>()?.Show();
+                break;
+            case "map":
                 break;
             case "balloon-front":
             case "balloon-join":

@@ -1,0 +1,317 @@
+using System.Numerics;
+using Match3.Engine;
+
+namespace Match3.App;
+
+/// <summary>The individual crown race's templates and the opener of its reward box.</summary>
+public static class IndividualCompetitionForms
+{
+    static readonly (string Name, Func<GameHost, GameObject> Build)[] All =
+    {
+        (nameof(IndividualCompetitionStartUIForm), IndividualCompetitionStartUIForm.Build),
+        (nameof(IndividualCompetitionUIForm), IndividualCompetitionUIForm.Build),
+    };
+
+    public static void RegisterTemplates()
+    {
+        foreach (var (name, build) in All) FormTemplates.RegisterForm(name, build);
+    }
+
+    internal static IndividualCompetitionServices? Race => RaceUi.Svc<IndividualCompetitionServices>();
+    internal static T? Open<T>() where T : BaseUIForm => HomeForms.Open<T>(typeof(T).Name);
+
+    sealed class BoxSeam { public Action<int, string, Action?> Show = (gift, _, then) => RewardForms.ShowGranted(RewardGifts.Gift(gift), then); }
+
+    /// <summary>Shows a paid rank reward as its coloured box (gift, box colour name, then); the plain reward form until the box form is in.</summary>
+    public static Action<int, string, Action?> ShowBox
+    {
+        get => HostState.Get<BoxSeam>().Show;
+        set => HostState.Get<BoxSeam>().Show = value;
+    }
+}
+
+/// <summary>What the crown race is, with its time left; Play opens the pre-level form of the next level.</summary>
+public sealed class IndividualCompetitionStartUIForm : BaseUIForm
+{
+    static readonly Vector2 Size = new(860, 900);
+    internal GameObject? _play, _Close;
+    internal CountdownLabel? _Time;
+    internal UiText? _Finished;
+    Action? _onClose;
+
+    internal static GameObject Build(GameHost host)
+    {
+        var (go, f) = UiKit.Form<IndividualCompetitionStartUIForm>(host, popUp: true);
+        var p = UiKit.Panel(host, go, Size).GameObject;
+        UiKit.TitleBand(host, p, Size, "Crown race", ButtonStyle.Accent);
+        UiKit.Icon(host, p, "crown", "Star", new Vector2(0, 170), 200);
+        UiKit.Text(host, p, "rules", "Win new levels to collect crowns: hard levels earn more, and the double-time boost doubles them. The best places in your group win a gift box!", 38, new Vector2(0, -40), new Vector2(740, 200));
+        f._Time = UiKit.Countdown(host, p, "_Time", 40, new Vector2(0, -180), new Vector2(500, 60), onDark: false);
+        f._Finished = UiKit.Text(host, p, "_Finished", "Finished", 40, new Vector2(0, -180), new Vector2(500, 60));
+        f._play = UiKit.PrimaryButton(host, p, "_play", "Play", new Vector2(0, -320), new Vector2(400, 130)).GameObject;
+        f._Close = UiKit.CloseBadge(host, p, Size, "_Close").GameObject;
+        f.SetClickHandler(f._Close, _ => f.OnCloseRequest());
+        f.SetClickHandler(f._play, _ => f.OnPlay());
+        return go;
+    }
+
+    public void Show(int mode, Action? onClose)
+    {
+        _onClose = onClose;
+        var d = IndividualCompetitionForms.Race?.GetData();
+        if (d == null) return;
+        bool left = TimeMgr.GetTimeLeft(d.endDateTime, TimeMgr.Instance.UtcNow) > TimeSpan.Zero;
+        _Finished?.GameObject.SetActive(!left);
+        _Time?.GameObject.SetActive(left);
+        if (left) RaceUi.RunClock(_Time, d.endDateTime);
+        _Close?.SetActive(true);
+    }
+
+    void OnPlay()
+    {
+        var then = _onClose;
+        _onClose = null;
+        then?.Invoke();
+        Close();
+        RaceUi.Svc<LevelSessionServices>()?.OpenLevelFront(null);
+    }
+
+    void Close()
+    {
+        _Time?.Stop();
+        CloseSelf();
+    }
+
+    public override void OnCloseRequest()
+    {
+        var then = _onClose;
+        _onClose = null;
+        Close();
+        then?.Invoke();
+    }
+}
+
+/// <summary>
+/// The group's crowns while the race runs; after it, the player's final place and its box, claimed here.
+/// The claim settles the race and pays the box in one write before the box shows.
+/// </summary>
+public sealed class IndividualCompetitionUIForm : BaseUIForm
+{
+    public const int Rows = 8;
+    static readonly Vector2 Size = new(1000, 1560);
+    internal GameObject? _BG1, _BG2, _Close, _Play, _detailed, _TimeObj, _GiftBox;
+    internal UiText? _Finished, _CrownText, _Empty;
+    internal Image? _GiftBoxImage;
+    internal CountdownLabel? _Time;
+    internal readonly List<RaceRow> _Rows = new();
+    Action? _closing;
+    bool _listening;
+
+    static IndividualCompetitionServices? Race => IndividualCompetitionForms.Race;
+
+    internal static GameObject Build(GameHost host)
+    {
+        var (go, f) = UiKit.Form<IndividualCompetitionUIForm>(host, popUp: true);
+        var p = UiKit.Panel(host, go, Size).GameObject;
+        UiKit.TitleBand(host, p, Size, "Crown race", ButtonStyle.Accent);
+        f._Close = UiKit.CloseBadge(host, p, Size, "_Close").GameObject;
+        f._detailed = UiKit.SecondaryButton(host, p, "_detailed", "?", new Vector2(-Size.X / 2 + 70, Size.Y / 2 - 60), new Vector2(100, 100)).GameObject;
+        f._TimeObj = UiKit.Element(host, p, "_TimeObj", new Vector2(0, 620), new Vector2(600, 60)).GameObject;
+        f._Time = UiKit.Countdown(host, f._TimeObj, "_Time", 40, Vector2.Zero, new Vector2(600, 60), onDark: false);
+        f._Finished = UiKit.Text(host, p, "_Finished", "The race is over", 40, new Vector2(0, 620), new Vector2(600, 60));
+        f._BG1 = UiKit.Element(host, p, "_BG1", new Vector2(0, -60), new Vector2(900, 1200)).GameObject;
+        for (int i = 0; i < Rows; i++)
+            f._Rows.Add(RaceRow.Build(host, f._BG1, "_IndividualCompetitionItem" + i, new Vector2(0, 520 - i * (RaceRow.Height + 12)), "Star"));
+        f._Empty = UiKit.Text(host, f._BG1, "empty", "Your group is on its way: win a level and look again.", 40, new Vector2(0, 300), new Vector2(800, 140));
+        f._BG2 = UiKit.Panel(host, p, "_BG2", new Vector2(0, 80), new Vector2(760, 640), UiKit.DarkPanelSprite).GameObject;
+        UiKit.TextOnDark(host, f._BG2, "place", "Your place", 44, new Vector2(0, 250), new Vector2(600, 70));
+        f._CrownText = UiKit.Title(host, f._BG2, "#", new Vector2(0, 160), 90, null, "_CrownText");
+        f._GiftBox = UiKit.Element(host, f._BG2, "_GiftBox", new Vector2(0, -110), new Vector2(260, 260)).GameObject;
+        BalloonForms.EnsureArt();
+        f._GiftBoxImage = UiKit.Image(host, f._GiftBox, "_GiftBoxImage", BalloonForms.BoxSprite, Vector2.Zero, new Vector2(240, 240));
+        f._Play = UiKit.PrimaryButton(host, p, "_Play", "Claim", new Vector2(0, -620), new Vector2(420, 130)).GameObject;
+        f.SetClickHandler(f._Close, _ => f.OnClose());
+        f.SetClickHandler(f._detailed, _ => f.OnDetails());
+        f.SetClickHandler(f._Play, _ => f.OnClaim());
+        return go;
+    }
+
+    /// <summary>The running view while the race is open, the result view once it waits to be settled.</summary>
+    public void Show(Action? closing = null)
+    {
+        _closing = closing;
+        if (!_listening)
+        {
+            ReceiveMessage(ProConst.MESSAGE_INDIVIDUAL_COMPETITION, _ => Refresh());
+            _listening = true;
+        }
+        Refresh();
+    }
+
+    internal bool ResultShown => _BG2?.ActiveSelf == true;
+
+    void Refresh()
+    {
+        var r = Race;
+        if (r == null) return;
+        var d = r.GetData();
+        switch (d.individualCompetitionEnum)
+        {
+            case IndividualCompetitionEnum.Open:
+                RunningView(r);
+                break;
+            case IndividualCompetitionEnum.Reward:
+                ResultView(r);
+                break;
+        }
+    }
+
+    void RunningView(IndividualCompetitionServices r)
+    {
+        _BG1?.SetActive(true);
+        _BG2?.SetActive(false);
+        _Play?.SetActive(false);
+        _Close?.SetActive(true);
+        _detailed?.SetActive(true);
+        _Finished?.GameObject.SetActive(false);
+        _TimeObj?.SetActive(true);
+        RaceUi.RunClock(_Time, r.GetData().endDateTime);
+        var me = TeamServices.MyKey;
+        var members = r.GetData().fakePlayer;
+        for (int i = 0; i < _Rows.Count; i++)
+        {
+            var m = r.GetPlayer(i);
+            if (m == null) { _Rows[i].Hide(); continue; }
+            int rank = r.GetRank(m.id);
+            _Rows[i].Show(rank, me != null && string.Equals(m.id, me, StringComparison.Ordinal), m.name, m.crown, m.HeadName, m.PassCheckVip);
+            _Rows[i].ShowBox(IndividualCompetitionServices.RewardRow(rank)?.skin);
+        }
+        _Empty?.GameObject.SetActive(members.Count == 0);
+    }
+
+    void ResultView(IndividualCompetitionServices r)
+    {
+        _BG1?.SetActive(false);
+        _BG2?.SetActive(true);
+        _Finished?.GameObject.SetActive(true);
+        _TimeObj?.SetActive(false);
+        _detailed?.SetActive(true);
+        int rank = r.OwnRank();
+        if (_CrownText != null) _CrownText.Text = "#" + RaceUi.N(rank);
+        var row = IndividualCompetitionServices.RewardRow(rank);
+        bool box = row != null && row.reward > 0;
+        _GiftBox?.SetActive(box);
+        if (box && _GiftBoxImage != null) _GiftBoxImage.Color = RaceUi.BoxColour(row!.skin);
+        // With a box to claim the race can only be left by claiming it; without one, the cross settles it.
+        _Play?.SetActive(box);
+        _Close?.SetActive(!box);
+    }
+
+    void Finish()
+    {
+        var then = _closing;
+        _closing = null;
+        _Time?.Stop();
+        CloseSelf();
+        then?.Invoke();
+    }
+
+    void OnClose()
+    {
+        if (Race?.GetData().individualCompetitionEnum == IndividualCompetitionEnum.Reward && ResultShown)
+        {
+            Race?.SettleAndPay();
+            Finish();
+            return;
+        }
+        if (_Play?.ActiveSelf != true) Finish();
+    }
+
+    internal void OnClaim()
+    {
+        var r = Race;
+        if (r == null) return;
+        var skin = IndividualCompetitionServices.RewardRow(r.OwnRank())?.skin;
+        int gift = r.SettleAndPay();
+        if (gift < 0) return;
+        // Settled and paid already: the box only shows what was paid, and the form closes after it.
+        CloseSelf();
+        var then = _closing;
+        _closing = null;
+        if (gift > 0) IndividualCompetitionForms.ShowBox(gift, IndividualCompetitionServices.BoxColour(skin), then);
+        else then?.Invoke();
+    }
+
+    void OnDetails()
+    {
+        // The rules over the race: closing them leaves a box to claim in view, else this form goes too.
+        IndividualCompetitionForms.Open<IndividualCompetitionStartUIForm>()?.Show(0, () => { if (_Play?.ActiveSelf != true) Finish(); });
+    }
+
+    public override void OnCloseRequest() { }
+}
+
+/// <summary>The crown race's entrance: its countdown while it runs, "Finished" after; a tap follows the race's state.</summary>
+public sealed class IndividualCompetitionEntrance : SoloEntrance
+{
+    internal UiText? _Finished;
+
+    static IndividualCompetitionServices? Race => Svc<IndividualCompetitionServices>();
+
+    internal static IndividualCompetitionEntrance BuildIn(GameHost host, GameObject column)
+    {
+        var e = Build<IndividualCompetitionEntrance>(host, column, nameof(IndividualCompetitionEntrance), "Star", Colors.Hex("#C9A227"));
+        e._Finished = UiKit.TextOnDark(host, e.GameObject, "_Finished", "Finished", 28, new Vector2(0, -Size / 2 - 5), new Vector2(Size + 30, 40));
+        return e;
+    }
+
+    public override void Init()
+    {
+        ReceiveMessage(ProConst.MESSAGE_INDIVIDUAL_COMPETITION, _ => Refresh());
+        ReceiveMessage(ProConst.MESSAGE_INDIVIDUAL_COMPETITION_Collect, _ => PlayCollectAnimation());
+        base.Init();
+    }
+
+    static IndividualCompetitionEnum State => Race?.State ?? IndividualCompetitionEnum.None;
+    protected override bool Shown() => State != IndividualCompetitionEnum.None;
+    protected override DateTime? EndsAt() => State is IndividualCompetitionEnum.Introduce or IndividualCompetitionEnum.Open ? Race!.GetData().endDateTime : null;
+    protected override Func<DateTime> EndClock => () => TimeMgr.Instance.UtcNow;
+    protected override int Waiting() => State == IndividualCompetitionEnum.Reward && Race!.EntranceTap() == IndividualEntranceTap.RankingForm ? 1 : 0;
+    protected override void Refreshed() => _Finished?.GameObject.SetActive(EndsAt() == null);
+
+    protected override void OnClick()
+    {
+        switch (Race?.EntranceTap())
+        {
+            case IndividualEntranceTap.Toast:
+                TeamUi.Toast(722, "The results are not in yet");
+                break;
+            case IndividualEntranceTap.StartForm:
+                IndividualCompetitionForms.Open<IndividualCompetitionStartUIForm>()?.Show(0, null);
+                break;
+            case IndividualEntranceTap.RankingForm:
+                IndividualCompetitionForms.Open<IndividualCompetitionUIForm>()?.Show();
+                break;
+        }
+    }
+
+    void PlayCollectAnimation()
+    {
+        Log.Info("icon动画开始 位置1Message_Individual_Competition_Collect ");
+        int n = Race?.GetPendingCrowns() ?? 0;
+        if (n == 0 || _IconAni == null)
+        {
+            Log.Info("icon动画结束 位置1Message_Individual_Competition_Collect ");
+            MessageCenter.SendMessage(ProConst.MESSAGE_MAIN_ICON_SERVICES, null);
+            return;
+        }
+        bool doubled = Race!.IsPendingDoubled() && n % 2 == 0;
+        // The pending crowns already hold the doubling; the animation doubles what it is given.
+        _IconAni.Play(ProConst.MESSAGE_INDIVIDUAL_COMPETITION_Collect, doubled ? n / 2 : n, doubled, () =>
+        {
+            Log.Info("icon动画结束 位置2Message_Individual_Competition_Collect ");
+            Refresh();
+            MessageCenter.SendMessage(ProConst.MESSAGE_MAIN_ICON_SERVICES, null);
+        });
+    }
+}
