@@ -528,7 +528,7 @@ public sealed class HotAirBalloonItem : MessageListenerBehaviour
         BalloonForms.NextRaceOr(then);
     }
 
-    void OnClaim()
+    internal void OnClaim()
     {
         if (!Own) return;
         var form = GameObject.GetComponentInParent<HotAirBalloonUIForm>();

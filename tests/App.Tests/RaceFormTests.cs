@@ -1,0 +1,131 @@
+using Match3.App;
+using Match3.Backend;
+using Match3.Engine;
+
+namespace Match3.App.Tests;
+
+public class RaceFormTests
+{
+    static readonly string Me = Utility.GetMD5Hash("me");
+    // HomeGame's clock.
+    static readonly DateTime Now = new(2026, 3, 1, 12, 0, 0, DateTimeKind.Utc);
+
+    static int StoredCoins => PlayerDataStore.Get(GameData.KeyGold, 0);
+
+    static HotAirBalloonScervices Balloon(HotAirBalloonState state, HotAirBalloonResult result, DateTime end, params (string key, int count, int before)[] members)
+    {
+        AccountManager.SetCurrentUser(new UserInfo { Userid = "me" });
+        var d = new HotAirBalloonData { hotAirBalloonEnum = state, hotAirBalloonResultEnum = result, endTime = end, groupId = "b1" };
+        foreach (var (key, count, before) in members)
+        {
+            d.PersonHotAirBalloonData[key] = new PersonHotAirBalloonData { HotAirBalloonLevel = count, UserNickName = "QQ==" };
+            d._OldPersonHotAirBalloonData[key] = new PersonHotAirBalloonData { HotAirBalloonLevel = before, UserNickName = "QQ==" };
+            if (key == Me) d.HotAirBalloonLevel = count;
+        }
+        PlayerDataStore.Save(ProConst.DATA_HOT_AIR_BALLOON, d);
+        var b = ServiceRegistry.Instance.Get<HotAirBalloonScervices>()!;
+        b.Init();
+        return b;
+    }
+
+    static List<string> SettlesOf()
+    {
+        var list = new List<string>();
+        TrackerHub.Instance.Tracked += (name, _) => { if (name == "settle_hotair_balloon") list.Add(name); };
+        return list;
+    }
+
+    [Fact]
+    public void A_won_race_that_is_over_only_leaves_its_form_by_the_claim_which_pays_once()
+    {
+        using var g = new HomeGame();
+        var b = Balloon(HotAirBalloonState.Receive, HotAirBalloonResult.Victory, Now.AddHours(-1), (Me, 3, 2), ("a", 1, 1));
+        var form = BalloonForms.OpenMain(null)!;
+        g.Host.StepFrames(120);
+        Assert.False(form._Close!.ActiveSelf);
+        form.OnCloseRequest();
+        Assert.NotNull(UIManager.Instance.GetShownForm(nameof(HotAirBalloonUIForm)));
+
+        int coins = StoredCoins;
+        var own = form._Rows.First(r => r.Key == Me);
+        Assert.True(own._Claim!.ActiveSelf);
+        own.OnClaim();
+        own.OnClaim();
+        Assert.Equal(coins + 1000, StoredCoins);
+        Assert.Equal(HotAirBalloonState.None, b.GetHotAirBalloonData().hotAirBalloonEnum);
+        Assert.Null(UIManager.Instance.GetShownForm(nameof(HotAirBalloonUIForm)));
+    }
+
+    [Fact]
+    public void A_lost_race_shown_as_its_result_settles_once_when_the_winners_balloon_reaches_the_top()
+    {
+        using var g = new HomeGame();
+        var b = Balloon(HotAirBalloonState.Receive, HotAirBalloonResult.Fail, Now.AddHours(5), (Me, 1, 1), ("a", 3, 1));
+        var settles = SettlesOf();
+        // As the result pop-up does: the form with its balloons, and the race settled at once.
+        b.EndPopUp();
+        var form = BalloonForms.OpenMain(null)!;
+        b.End();
+        Assert.Single(settles);
+        Assert.NotNull(UIManager.Instance.GetShownForm(nameof(HotAirBalloonUIForm)));
+        g.Host.StepFrames(200);
+        Assert.Single(settles);
+        Assert.Null(UIManager.Instance.GetShownForm(nameof(HotAirBalloonUIForm)));
+        Assert.Equal("3", form._Rows.First(r => r.Key == "a")._Level!.Text); // counted up to the target
+    }
+
+    [Theory]
+    // state, result, the pre-level widget shows (and lifts the form's panel)
+    [InlineData(HotAirBalloonState.None, HotAirBalloonResult.None, false)]
+    [InlineData(HotAirBalloonState.Query, HotAirBalloonResult.Fail, false)]
+    [InlineData(HotAirBalloonState.Receive, HotAirBalloonResult.Fail, false)]
+    [InlineData(HotAirBalloonState.Receive, HotAirBalloonResult.Victory, true)]
+    [InlineData(HotAirBalloonState.NotJoined, HotAirBalloonResult.None, true)]
+    [InlineData(HotAirBalloonState.Open, HotAirBalloonResult.None, true)]
+    public void The_pre_level_widget_shows_only_an_offer_a_race_or_a_win_to_claim(HotAirBalloonState state, HotAirBalloonResult result, bool shown)
+    {
+        using var g = new HomeGame();
+        Balloon(state, result, Now.AddHours(5), (Me, 1, 1), ("a", 2, 2), ("b", 0, 0), ("c", 1, 1), ("d", 1, 1), ("e", 2, 2));
+        var front = LevelFrontUIForm.Show()!;
+        var panel = front._dress!.Panel.RectTransform;
+        float home = panel.AnchoredPosition.Y;
+        front.Open(3, null);
+        var w = front._HotAirBalloon!;
+        Assert.Equal(shown, w.GameObject.ActiveSelf);
+        Assert.Equal(home + (shown ? HotAirBalloonLevelFrontItem.PanelLift : 0), panel.AnchoredPosition.Y);
+        if (state == HotAirBalloonState.Open)
+        {
+            // Six members, five heads: the first five in the group's order, each with its own rank.
+            Assert.Equal(new[] { "1/3", "2/3", "0/3", "1/3", "1/3" }, w._Head.Select(h => h._Level!.Text));
+            Assert.Equal("3", w._Head[0]._RankingTxt!.Text);
+        }
+    }
+
+    [Fact]
+    public void The_crown_race_ranking_form_pays_the_places_box_once_and_settles_the_race()
+    {
+        using var g = new HomeGame();
+        AccountManager.SetCurrentUser(new UserInfo { Userid = "me" });
+        PlayerDataStore.Save(ProConst.DATA_INDIVIDUAL_COMPETITION, new IndividualCompetitionData
+        {
+            individualCompetitionEnum = IndividualCompetitionEnum.Reward, endDateTime = Now.AddDays(-2), groupId = "i1", LastUpdate = true, crown = 5,
+            fakePlayer = new() { new() { id = Me, crown = 5 }, new() { id = "a", crown = 2, name = "<b>Ann</b>" } },
+        });
+        var race = ServiceRegistry.Instance.Get<IndividualCompetitionServices>()!;
+        race.Init();
+        int? boxGift = null;
+        string? colour = null;
+        IndividualCompetitionForms.ShowBox = (gift, c, then) => { boxGift = gift; colour = c; then?.Invoke(); };
+        var form = IndividualCompetitionForms.Open<IndividualCompetitionUIForm>()!;
+        form.Show();
+        Assert.True(form.ResultShown);
+        Assert.False(form._Close!.ActiveSelf); // a box to claim: only the claim leaves
+        int coins = StoredCoins;
+        form.OnClaim();
+        form.OnClaim();
+        Assert.Equal((711, "zi"), (boxGift, colour));
+        Assert.Equal(coins + 600, StoredCoins);
+        Assert.Equal(IndividualCompetitionEnum.None, PlayerDataStore.Get(ProConst.DATA_INDIVIDUAL_COMPETITION, new IndividualCompetitionData()).individualCompetitionEnum);
+        Assert.Null(UIManager.Instance.GetShownForm(nameof(IndividualCompetitionUIForm)));
+    }
+}
