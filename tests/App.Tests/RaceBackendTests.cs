@@ -1,0 +1,85 @@
+using Match3.App;
+using Match3.Backend;
+using Match3.Engine;
+
+namespace Match3.App.Tests;
+
+/// <summary>The balloon race and the crown race between two machines, through the backend double's real wire format.</summary>
+public class RaceBackendTests
+{
+    static Machine Player(BackendRig rig, string name)
+    {
+        var m = rig.Boot(name);
+        Assert.Equal(200, m.LoginServer().code);
+        var map = new Dictionary<int, LevelData>();
+        for (int i = 1; i <= 30; i++) map[i] = new LevelData { Type = LevelRecordState.Pass };
+        m.Svc<AllLevelData>().SetLevel(0, map);
+        return m;
+    }
+
+    static void Win(Machine m, LevelKind kind = LevelKind.Normal)
+    {
+        m.Use();
+        MessageCenter.SendMessage(ProConst.MESSAGE_UPDATE_ENTER_GAME, true);
+        MessageCenter.SendMessage(ProConst.MESSAGE_UPDATE_VICTORY, new EliminateData { Level = 30, ClearanceNewLevel = true, Type = kind });
+    }
+
+    [Fact]
+    public void Two_players_race_their_balloons_in_one_group_and_the_first_to_the_target_wins()
+    {
+        using var rig = new BackendRig();
+        var one = Player(rig, "one");
+        var two = Player(rig, "two");
+        foreach (var m in new[] { one, two })
+        {
+            var b = m.Svc<HotAirBalloonScervices>();
+            Assert.True(b.IsOpen());
+            b.Open();
+            bool joined = false;
+            b.Joined(() => joined = true, null);
+            Assert.True(m.Pump(() => joined), "no join");
+        }
+        var b1 = one.Svc<HotAirBalloonScervices>();
+        var b2 = two.Svc<HotAirBalloonScervices>();
+        Assert.Equal(b1.GetHotAirBalloonData().groupId, b2.GetHotAirBalloonData().groupId);
+
+        // The shipped first stage wants 3 new wins in a row.
+        for (int i = 1; i <= 3; i++)
+        {
+            Win(one);
+            Assert.True(one.Pump(() => b1.CrownNum == 1), "win " + i + " not uploaded");
+        }
+        Assert.Equal((HotAirBalloonState.Receive, HotAirBalloonResult.Victory), (b1.GetHotAirBalloonData().hotAirBalloonEnum, b1.GetHotAirBalloonData().hotAirBalloonResultEnum));
+
+        bool read = false;
+        two.Use();
+        b2.Query(() => read = true, null);
+        Assert.True(two.Pump(() => read));
+        Assert.Equal((HotAirBalloonState.Receive, HotAirBalloonResult.Fail), (b2.GetHotAirBalloonData().hotAirBalloonEnum, b2.GetHotAirBalloonData().hotAirBalloonResultEnum));
+        Assert.Equal(2, b2.NewRanking(TeamServices.MyKey));
+    }
+
+    [Fact]
+    public void A_crown_race_started_on_two_machines_joins_one_group_and_each_sees_the_others_crowns()
+    {
+        using var rig = new BackendRig();
+        var one = Player(rig, "one");
+        var two = Player(rig, "two");
+        foreach (var m in new[] { one, two })
+        {
+            m.Use();
+            TimeMgr.Instance.SetServerTime(TimeMgr.Instance.UtcNow.AddHours(8));
+            var r = m.Svc<IndividualCompetitionServices>();
+            r.DebugStart();
+            Assert.True(m.Pump(() => r.State == IndividualCompetitionEnum.Open), "no join");
+        }
+        var r1 = one.Svc<IndividualCompetitionServices>();
+        Win(one, LevelKind.Hard);
+        Assert.Equal(2, r1.GetData().crown);
+        var r2 = two.Svc<IndividualCompetitionServices>();
+        // The group is polled every 20 s; a pump of frames moves the game's timers with it.
+        Assert.True(two.Pump(() => r2.GetData().fakePlayer.Any(p => p.crown == 2), 40), "the other's crowns never arrived");
+        Assert.Equal(2, r2.GetData().fakePlayer.Count);
+        Assert.Equal(2, r2.GetRank(TeamServices.MyKey));
+    }
+}
