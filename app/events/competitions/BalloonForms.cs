@@ -72,24 +72,25 @@ public static class BalloonForms
         _ => LevelTexts.T(3315, "Balloon race · Stage 3"),
     };
 
-    /// <summary>A member's nickname as shown: decoded, markup and control characters removed, never empty.</summary>
-    internal static string NameOf(PersonHotAirBalloonData? p)
-    {
-        var s = TeamText.Safe(Base64Text.Decode(p?.UserNickName ?? ""), TeamText.NameLength);
-        return s.Length > 0 ? s : "Player";
-    }
+    /// <summary>A member's nickname as shown: decoded from Base64, markup and control characters removed, never empty.</summary>
+    internal static string NameOf(PersonHotAirBalloonData? p) => RaceUi.OtherName(Base64Text.Decode(p?.UserNickName ?? ""));
 
-    /// <summary>A stored VIP end (wall time at UTC+8) in UTC; an unset one stays the smallest date-time.</summary>
-    internal static DateTime VipEndUtc(DateTime stored) =>
-        stored <= DateTime.MinValue.AddHours(8) ? DateTime.MinValue : DateTime.SpecifyKind(stored.AddHours(-8), DateTimeKind.Utc);
+    /// <summary>A member's head and name: the player's own in gold, another's with its VIP frame and a safe name.</summary>
+    internal static void ShowMember(HeadItem? head, UiText? name, bool own, PersonHotAirBalloonData member)
+    {
+        if (own) head?.ShowPlayerHead(false);
+        else head?.ShowOtherHead(member.HeadName, RaceUi.VipEndUtc(member.PassCheckVip));
+        if (name == null) return;
+        name.Text = own ? "You" : NameOf(member);
+        name.Color = own ? UiPalette.Accent : UiPalette.TextOnDark;
+    }
 
     internal static void RunClock(CountdownLabel? clock, DateTime endUtc, string finished, Action? ended = null)
     {
         if (clock == null) return;
-        clock.EndText = finished;
         clock.Ended.RemoveAllListeners();
         if (ended != null) clock.Ended.AddListener(ended);
-        clock.Run(endUtc, () => TimeMgr.Instance.UtcNow);
+        RaceUi.RunClock(clock, endUtc, finished);
     }
 
     internal static void EnsureArt()
@@ -439,16 +440,7 @@ public sealed class HotAirBalloonItem : MessageListenerBehaviour
         int s = BalloonForms.StageIndex(stage);
         if (_HotAirBalloonImage != null) _HotAirBalloonImage.Sprite = Own ? BalloonForms.OwnBalloon : BalloonForms.OtherBalloon;
         if (_Box != null) _Box.Color = BalloonForms.StageColours[s];
-        if (Own)
-        {
-            _Head?.ShowPlayerHead(false);
-            if (_Name != null) { _Name.Text = "You"; _Name.Color = UiPalette.Accent; }
-        }
-        else
-        {
-            _Head?.ShowOtherHead(member.HeadName, BalloonForms.VipEndUtc(member.PassCheckVip));
-            if (_Name != null) { _Name.Text = BalloonForms.NameOf(member); _Name.Color = UiPalette.TextOnDark; }
-        }
+        BalloonForms.ShowMember(_Head, _Name, Own, member);
         _Ranking?.SetActive(rank == 1);
         int count = member.HotAirBalloonLevel;
         SetLevel(count);
@@ -841,14 +833,7 @@ public sealed class HotAirBalloonLevelFrontHeadItem : Component
         int rank = BalloonForms.Race?.NewRanking(key) ?? 1;
         if (member == null) { GameObject.SetActive(false); return; }
         GameObject.SetActive(true);
-        bool own = string.Equals(key, BalloonForms.OwnKey, StringComparison.Ordinal);
-        if (own) _Head?.ShowPlayerHead(false);
-        else _Head?.ShowOtherHead(member.HeadName, BalloonForms.VipEndUtc(member.PassCheckVip));
-        if (_Name != null)
-        {
-            _Name.Text = own ? "You" : BalloonForms.NameOf(member);
-            _Name.Color = own ? UiPalette.Accent : UiPalette.TextOnDark;
-        }
+        BalloonForms.ShowMember(_Head, _Name, string.Equals(key, BalloonForms.OwnKey, StringComparison.Ordinal), member);
         bool first = rank == 1;
         if (_Ranking != null) _Ranking.Color = first ? UiPalette.Accent : UiPalette.PanelRim;
         _Ranking1Txt?.GameObject.SetActive(first);

@@ -105,24 +105,8 @@ public class DoublingIndividualCompetitionServices
     static void Changed() => MessageCenter.SendMessage(ProConst.MESSAGE_INDIVIDUAL_COMPETITION, null);
 
     /// <summary>The weekly window holding now (also one that began last week and runs on); false with both ends at the week start.</summary>
-    public static bool GetWeekWindow(DateTime now, out DateTime start, out DateTime end)
-    {
-        var weekStart = TimeMgr.GetWeekStart(now);
-        start = end = weekStart;
-        foreach (var row in ExcelManager.Instance.GetRows<DoublingIndividualCompetition.Time>() ?? new())
-        {
-            var s = weekStart.AddSeconds(row.Start);
-            var e = weekStart.AddSeconds(row.End);
-            if (s <= now && now < e) { start = s; end = e; return true; }
-            if (row.End > WeekSeconds)
-            {
-                s = s.AddSeconds(-WeekSeconds);
-                e = e.AddSeconds(-WeekSeconds);
-                if (s <= now && now < e) { start = s; end = e; return true; }
-            }
-        }
-        return false;
-    }
+    public static bool GetWeekWindow(DateTime now, out DateTime start, out DateTime end) =>
+        WeekWindows.Find(ExcelManager.Instance.GetRows<DoublingIndividualCompetition.Time>(), now, out start, out end);
 
     public virtual bool CanStart() =>
         data.individualCompetitionEnum == IndividualCompetitionEnum.None && CurrentMaxLevel >= Common("level") && GetWeekWindow(Now, out _, out _);
@@ -380,21 +364,8 @@ public class DoublingIndividualCompetitionServices
     }
 
     /// <summary>Another player's member text, or null when unreadable (logged); crowns are held to 0..<see cref="GroupData.MaxShownCount"/>.</summary>
-    static DoublingIndividualCompetitionPlayer? ReadMember(string key, string? text)
-    {
-        try
-        {
-            var p = string.IsNullOrEmpty(text) ? null : ArchiveJson.Read<DoublingIndividualCompetitionPlayer>(text);
-            if (p == null) { Log.Error("crown race member " + LogRedact.Id(key) + ": no member text, row skipped"); return null; }
-            p.crown = Math.Clamp(p.crown, 0, GroupData.MaxShownCount);
-            return p;
-        }
-        catch (Exception ex)
-        {
-            Log.Error("crown race member " + LogRedact.Id(key) + ": unreadable member text (" + ArchiveJson.Describe(ex) + "), row skipped");
-            return null;
-        }
-    }
+    static DoublingIndividualCompetitionPlayer? ReadMember(string key, string? text) =>
+        GroupMemberText.Read<DoublingIndividualCompetitionPlayer>("crown race", key, text, p => p.crown = Math.Clamp(p.crown, 0, GroupData.MaxShownCount));
 
     void RefreshGroup()
     {

@@ -245,21 +245,8 @@ public class HotAirBalloonScervices
     }
 
     /// <summary>Another player's member text, or null when unreadable (logged); the count is held to 0..<see cref="GroupData.MaxShownCount"/>.</summary>
-    static PersonHotAirBalloonData? ReadMember(string key, string? text)
-    {
-        try
-        {
-            var p = string.IsNullOrEmpty(text) ? null : ArchiveJson.Read<PersonHotAirBalloonData>(text);
-            if (p == null) { Log.Error("balloon race member " + LogRedact.Id(key) + ": no member text, kept as it was"); return null; }
-            p.HotAirBalloonLevel = Math.Clamp(p.HotAirBalloonLevel, 0, GroupData.MaxShownCount);
-            return p;
-        }
-        catch (Exception ex)
-        {
-            Log.Error("balloon race member " + LogRedact.Id(key) + ": unreadable member text (" + ArchiveJson.Describe(ex) + "), kept as it was");
-            return null;
-        }
-    }
+    static PersonHotAirBalloonData? ReadMember(string key, string? text) =>
+        GroupMemberText.Read<PersonHotAirBalloonData>("balloon race", key, text, p => p.HotAirBalloonLevel = Math.Clamp(p.HotAirBalloonLevel, 0, GroupData.MaxShownCount));
 
     public virtual void Query(Action? success, Action? fail)
     {

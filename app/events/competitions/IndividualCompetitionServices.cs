@@ -101,21 +101,8 @@ public class IndividualCompetitionServices
     static void Changed() => MessageCenter.SendMessage(ProConst.MESSAGE_INDIVIDUAL_COMPETITION, null);
 
     /// <summary>The weekly window holding now, from the race's Time sheet (a window may run on into the next week); false with both ends at the week start.</summary>
-    public static bool GetWeekWindow(DateTime now, out DateTime start, out DateTime end)
-    {
-        var weekStart = TimeMgr.GetWeekStart(now);
-        start = end = weekStart;
-        foreach (var row in ExcelManager.Instance.GetRows<IndividualCompetition.Time>() ?? new())
-        {
-            for (int back = 0; back <= (row.End > DoublingIndividualCompetitionServices.WeekSeconds ? 1 : 0); back++)
-            {
-                var s = weekStart.AddSeconds(row.Start - back * DoublingIndividualCompetitionServices.WeekSeconds);
-                var e = weekStart.AddSeconds(row.End - back * DoublingIndividualCompetitionServices.WeekSeconds);
-                if (s <= now && now < e) { start = s; end = e; return true; }
-            }
-        }
-        return false;
-    }
+    public static bool GetWeekWindow(DateTime now, out DateTime start, out DateTime end) =>
+        WeekWindows.Find(ExcelManager.Instance.GetRows<IndividualCompetition.Time>(), now, out start, out end);
 
     /// <summary>
     /// Begins a race for the developer panel: the current weekly window, or a day from now when none holds,
@@ -250,21 +237,8 @@ public class IndividualCompetitionServices
     }
 
     /// <summary>Another player's member text, or null when unreadable (logged); crowns are held to 0..<see cref="GroupData.MaxShownCount"/>.</summary>
-    static IndividualCompetitionPlayer? ReadMember(string key, string? text)
-    {
-        try
-        {
-            var p = string.IsNullOrEmpty(text) ? null : ArchiveJson.Read<IndividualCompetitionPlayer>(text);
-            if (p == null) { Log.Error("individual crown race member " + LogRedact.Id(key) + ": no member text, row skipped"); return null; }
-            p.crown = Math.Clamp(p.crown, 0, GroupData.MaxShownCount);
-            return p;
-        }
-        catch (Exception ex)
-        {
-            Log.Error("individual crown race member " + LogRedact.Id(key) + ": unreadable member text (" + ArchiveJson.Describe(ex) + "), row skipped");
-            return null;
-        }
-    }
+    static IndividualCompetitionPlayer? ReadMember(string key, string? text) =>
+        GroupMemberText.Read<IndividualCompetitionPlayer>("individual crown race", key, text, p => p.crown = Math.Clamp(p.crown, 0, GroupData.MaxShownCount));
 
     // Stable, so members with equal crowns keep the group's order from one poll to the next.
     void SortPlayers() => data.fakePlayer = data.fakePlayer.OrderByDescending(p => p.crown).ToList();
