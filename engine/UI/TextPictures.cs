@@ -152,14 +152,24 @@ public sealed class MultipleLinkButton : Component, IPointerDownHandler, IPointe
         {
             underlinesBuilt = true;
             builtCharCount = count;
+            _builtMetrics = TextLayout.MetricsVersion;
             Rebuild(Measure());
         }
         if (underlinesBuilt && builtCharCount != count)
         {
             builtCharCount = count;
+            _builtMetrics = TextLayout.MetricsVersion;
+            Rebuild(Measure());
+        }
+        // the fonts came in after the first build: widths are measured again with the real glyphs
+        if (underlinesBuilt && _builtMetrics != TextLayout.MetricsVersion)
+        {
+            _builtMetrics = TextLayout.MetricsVersion;
             Rebuild(Measure());
         }
     }
+
+    int _builtMetrics;
 
     // the layout is asked again only when the text or its size changed: an idle link costs nothing per frame
     int CharCount()
