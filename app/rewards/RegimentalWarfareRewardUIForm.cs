@@ -121,6 +121,8 @@ public sealed class RegimentalWarfareRewardUIForm : BaseUIForm
         var path = Host.Tweens.PathTo(copy, WayPoints(), _MaskFadeIn, smooth: true, local: true);
         path.SetTarget(this);
         path.OnComplete(ShowHint);
+        // A chest taken from a small slot grows to its full size on the way.
+        Host.Tweens.ScaleTo(copy, 1f, _MaskFadeIn).SetEase(Ease.OutQuad).SetTarget(this);
         return copy;
     }
 
