@@ -1,3 +1,4 @@
+using System.Numerics;
 using Match3.App;
 using Match3.Backend;
 using Match3.Engine;
@@ -88,5 +89,36 @@ public class TeamPageTests
         Assert.True(main._TeamRedDot.ActiveSelf);
         MessageCenter.SendMessage(ProConst.MESSAGE_UPDATE_TEAM_RED_DOT, new TeamRedDotCounts());
         Assert.False(main._TeamRedDot.ActiveSelf);
+    }
+
+    [Fact]
+    public void The_chat_lists_every_message_newest_first_in_a_list_that_scrolls()
+    {
+        using var g = new HomeGame();
+        g.Host.StepFrames(30);
+        AccountManager.SetCurrentUser(new UserInfo { Userid = "me" });
+        var main = (MainUIForm)UIManager.Instance.GetShownForm(ProConst.MAIN_UI_FROMS)!;
+        var page = main._TeamUIForm!;
+        var team = ServiceRegistry.Instance.Get<TeamServices>()!;
+        team.MarkUnlocked();
+        team.SetTeamId("T1", false);
+        var feed = Enumerable.Range(1, 20).Select(i => new TeamMsg
+        {
+            id = "c" + i, category = 5, md5SenderId = "mate", senderNickname = Base64Text.Encode("Bo"), createTime = i * 1000L,
+            content = "{\"chatContent\":\"line " + i + "\"}",
+        }).ToList();
+        team.ApplyChatMessages(feed);
+        var list = page._ChatList!;
+        Assert.Equal(20, list.Count);
+        var titles = page._chatRows.Take(20).Select(r => r.row.Title.Text).ToList();
+        Assert.Equal("Bo: line 20", titles[0]);
+        Assert.Equal("Bo: line 1", titles[19]);
+        Assert.True(list.Content.SizeDelta.Y > list.Scroll.GetComponent<RectTransform>()!.Size.Y, "the rows overflow the view, which scrolls");
+        list.Scroll.MoveBy(new Vector2(0, 1e6f));
+        Assert.Equal(0f, list.Scroll.NormalizedPosition.Y, 3);
+
+        team.ApplyChatMessages(feed.Take(3).ToList());
+        Assert.Equal(3, list.Count);
+        Assert.Equal(1f, list.Scroll.NormalizedPosition.Y, 3);
     }
 }
