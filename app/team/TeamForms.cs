@@ -421,14 +421,12 @@ public sealed class FreeLivesUIForm : BaseUIForm
         int cap = TeamUi.Svc<LifeServices>()?.GetMaxLives() ?? WalletRules.MaxLives();
         if (life != null && life.num >= cap) { TeamUi.Toast(0, "Your lives are full."); return; }
         TeamUi.Busy(true);
-        Team?.EmailComplete(mailId, ok =>
+        Team?.EmailComplete(mailId, gift =>
         {
             TeamUi.Busy(false);
-            if (!ok) { TeamUi.Toast(823, "The life could not be claimed."); return; }
-            var gift = MoreLivesUIForm.FullLifeGiftWithLives(1);
-            if (gift != null && TeamUi.Svc<GiftManager>() is { } gifts) { gifts.GrantGiftData(gift, nameof(FreeLivesUIForm), false); RewardForms.FlyGranted(gift); }
-            else GameData.Instance.ChangeItem(WalletItemType.LIFE, 1, nameof(FreeLivesUIForm), true);
-            MessageCenter.SendMessage(TeamServices.MessageFreeLives, null);
+            if (gift == null) { TeamUi.Toast(823, "The life could not be claimed."); Refresh(); return; }
+            // The life is in the wallet already, granted with the claim's record; it flies to the display.
+            RewardForms.FlyGranted(gift);
         });
     }
 
