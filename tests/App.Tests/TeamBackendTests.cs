@@ -245,6 +245,29 @@ public class TeamBackendTests
     }
 
     [Fact]
+    public void A_group_join_the_backend_made_after_its_time_out_is_adopted_by_the_next_join_not_made_twice()
+    {
+        using var rig = new BackendRig();
+        var a = rig.Boot("a");
+        Login(a);
+        var api = a.Svc<GroupServerApi>();
+        var start = new DateTime(2026, 3, 2, 0, 0, 0, DateTimeKind.Utc);
+        var end = start.AddDays(1);
+        var late = Await<Res_GroupInfo?>(a, done => api.GroupJoin(start, end, "{\"n\":1}", 3, done, 1, 0))!;
+        Assert.Equal((100, ""), (late.code, late.groupId));
+        var group = (string)rig.Server.SeedScalar("SELECT group_id FROM group_members")!;
+        Assert.True(api.HasLateJoin(3, start, end));
+        // Another round or event is joined as usual.
+        Assert.False(api.HasLateJoin(3, start, end.AddDays(1)));
+
+        var again = Await<Res_GroupInfo?>(a, done => api.GroupJoin(start, end, "{\"n\":2}", 3, done, 1, -1))!;
+        Assert.Equal((200, group), (again.code, again.groupId));
+        Assert.False(api.HasLateJoin(3, start, end));
+        Assert.True(a.Pump(() => (string?)rig.Server.SeedScalar("SELECT data FROM group_members") == "{\"n\":2}"));
+        Assert.Equal(1L, rig.Count("group_members"));
+    }
+
+    [Fact]
     public void The_chat_poll_is_one_chain_and_a_player_removed_by_the_backend_loses_the_team_id()
     {
         using var rig = new BackendRig();
