@@ -94,9 +94,26 @@ public sealed class TeamInfoUIForm : BaseUIForm
         });
     }
 
-    /// <summary>Leaving asks first; the shared dialog's blue button leaves, the red one stays.</summary>
-    void AskLeave()
+    public const int TextLeaveTitle = 869, TextLeaveInfo = 870, TextLeave = 867, TextStay = 868,
+        WarnTeamEvents = 3131, WarnTeamRace = 3021;
+
+    /// <summary>
+    /// The warning a leave needs while the team's events run: 3131 when the team battle runs (alone or
+    /// with the race), 3021 when only the race does, none when neither.
+    /// </summary>
+    public static int LeaveWarning(bool raceOpen, bool battleOpen) => battleOpen ? WarnTeamEvents : raceOpen ? WarnTeamRace : 0;
+
+    /// <summary>Leaving asks first: with a team event running the team confirm warns about it, else the shared dialog asks.</summary>
+    internal void AskLeave()
     {
+        int warning = LeaveWarning(TeamUi.RaceOpen(), TeamUi.BattleOpen());
+        if (warning != 0 && TeamForms.Open<TeamConfirmUIForm>() is { } warn)
+        {
+            warn.SetTexts(TextLeaveTitle, TextLeaveInfo, warning, null, "");
+            warn.SetBlueButton(TextLeave, Leave);
+            warn.SetRedButton(TextStay, null);
+            return;
+        }
         var confirm = HomeForms.Open<ConfirmUIForm>();
         if (confirm == null) { Leave(); return; }
         confirm.SetContentText("Leave the team?", "You can join another team at once.", true, null);
@@ -180,6 +197,95 @@ public sealed class TeamInfoUIForm : BaseUIForm
         f.SetClickHandler(f._Edit.GameObject, _ => TeamForms.Open<TeamEditUIForm>()?.ShowTeam());
         return go;
     }
+}
+
+/// <summary>
+/// The team's own question dialog: a title, a text, a warning and up to three buttons, each of which runs
+/// its action and closes. Every close (button, back button, mask) clears its buttons and runs the close
+/// actions once, so the next opening starts clean.
+/// </summary>
+public sealed class TeamConfirmUIForm : ConfirmUIForm
+{
+    internal Lauguage? _Prompt;
+    Action? closeAction;
+    readonly List<(Button b, Action a)> _clicks = new();
+
+    /// <summary>Words for the texts the language sheets do not hold yet.</summary>
+    static readonly Dictionary<int, string> Fallback = new()
+    {
+        [TeamInfoUIForm.TextLeaveTitle] = "Leave the team?",
+        [TeamInfoUIForm.TextLeaveInfo] = "You can join another team at once.{0}",
+        [TeamInfoUIForm.WarnTeamEvents] = "A team event is on: if you leave now, your part in it is lost.",
+        [TeamInfoUIForm.WarnTeamRace] = "The team race is on: if you leave now, your progress in it is lost.",
+        [TeamInfoUIForm.TextLeave] = "Leave",
+        [TeamInfoUIForm.TextStay] = "Stay",
+    };
+
+    public override void Display()
+    {
+        base.Display();
+        foreach (var b in new[] { _GreenButton, _RedButton, _BlueButton }) b?.GameObject.SetActive(false);
+    }
+
+    static void SetId(Lauguage? l, int id, string arg = "")
+    {
+        if (l == null) return;
+        l.SetLauguageID(id);
+        if (l.Target == null) return;
+        var text = LanguageMgr.Instance.HasText(id) ? l.Target.Text : Fallback.GetValueOrDefault(id, "");
+        l.Target.Text = Fmt.One(text, arg);
+    }
+
+    /// <summary>The texts by id; the close action joins any given before, and all run once at the close.</summary>
+    public void SetTexts(int titleId, int infoId, int promptId, Action? onClose, string infoArg)
+    {
+        if (onClose != null) closeAction += onClose;
+        SetId(_Title, titleId);
+        SetId(_Info, infoId, infoArg);
+        SetId(_Prompt, promptId);
+    }
+
+    protected override void SetButton(Button? button, Lauguage? label, int textId, Action? action)
+    {
+        if (button == null) return;
+        button.GameObject.SetActive(true);
+        SetId(label, textId);
+        Action click = () =>
+        {
+            action?.Invoke();
+            OnCloseRequest();
+        };
+        button.OnClick.AddListener(click);
+        _clicks.Add((button, click));
+    }
+
+    /// <summary>
+    /// Buttons, back button and mask: the listeners go, the close actions run once, the form closes. The
+    /// player opened it, so it does not move the pop-up queue on.
+    /// </summary>
+    public override void OnCloseRequest()
+    {
+        foreach (var (b, a) in _clicks) b.OnClick.RemoveListener(a);
+        _clicks.Clear();
+        var done = closeAction;
+        closeAction = null;
+        done?.Invoke();
+        CloseSelf();
+    }
+
+    protected override void BuildExtra(GameHost host, GameObject panel)
+    {
+        // The text moves up to leave room for the warning under it.
+        if (_Info?.Target is UiTextTarget { Element: { } info } && info.GameObject.GetComponent<RectTransform>() is { } rt)
+        {
+            rt.AnchoredPosition = new Vector2(0, 170);
+            rt.SizeDelta = new Vector2(780, 180);
+        }
+        var prompt = UiKit.Text(host, panel, "prompt", "", 42, new Vector2(0, -10), new Vector2(780, 150), UiPalette.Alert);
+        _Prompt = UiKit.Localized(prompt, 0);
+    }
+
+    internal static GameObject Build(GameHost host) => Build<TeamConfirmUIForm>(host);
 }
 
 /// <summary>The captain's and deputies' edit of the team: badge, description, required level and join type.</summary>

@@ -121,4 +121,62 @@ public class TeamPageTests
         Assert.Equal(3, list.Count);
         Assert.Equal(1f, list.Scroll.NormalizedPosition.Y, 3);
     }
+
+    [Theory]
+    [InlineData(false, false, 0)]
+    [InlineData(true, false, TeamInfoUIForm.WarnTeamRace)]
+    [InlineData(false, true, TeamInfoUIForm.WarnTeamEvents)]
+    [InlineData(true, true, TeamInfoUIForm.WarnTeamEvents)]
+    public void Leaving_warns_about_the_team_events_that_run(bool race, bool battle, int warning) =>
+        Assert.Equal(warning, TeamInfoUIForm.LeaveWarning(race, battle));
+
+    [Fact]
+    public void The_team_confirm_runs_a_buttons_action_once_and_the_back_button_only_the_close_actions_then_starts_clean()
+    {
+        using var g = new HomeGame();
+        g.Host.StepFrames(30);
+        int closed = 0, left = 0;
+        var f = TeamForms.Open<TeamConfirmUIForm>()!;
+        f.SetTexts(TeamInfoUIForm.TextLeaveTitle, TeamInfoUIForm.TextLeaveInfo, TeamInfoUIForm.WarnTeamRace, () => closed++, "");
+        f.SetTexts(TeamInfoUIForm.TextLeaveTitle, TeamInfoUIForm.TextLeaveInfo, TeamInfoUIForm.WarnTeamRace, () => closed += 10, "");
+        f.SetBlueButton(TeamInfoUIForm.TextLeave, () => left++);
+        f.SetRedButton(TeamInfoUIForm.TextStay, null);
+        Assert.Equal((true, true, false), (f.BlueButton!.GameObject.ActiveSelf, f.RedButton!.GameObject.ActiveSelf, f.GreenButton!.GameObject.ActiveSelf));
+        Assert.Contains("team race", f._Prompt!.Target!.Text, StringComparison.Ordinal);
+
+        f.OnCloseRequest();
+        Assert.Equal((11, 0), (closed, left));
+        Assert.Null(UIManager.Instance.GetShownForm(nameof(TeamConfirmUIForm)));
+
+        f = TeamForms.Open<TeamConfirmUIForm>()!;
+        Assert.False(f.BlueButton!.GameObject.ActiveSelf);
+        f.SetRedButton(TeamInfoUIForm.TextStay, null);
+        f.BlueButton.OnClick.Invoke();
+        f.RedButton!.OnClick.Invoke();
+        Assert.Equal((11, 0), (closed, left));
+
+        f = TeamForms.Open<TeamConfirmUIForm>()!;
+        f.SetBlueButton(TeamInfoUIForm.TextLeave, () => left++);
+        f.BlueButton!.OnClick.Invoke();
+        Assert.Equal((11, 1), (closed, left));
+        Assert.Null(UIManager.Instance.GetShownForm(nameof(TeamConfirmUIForm)));
+    }
+
+    [Fact]
+    public void Leaving_while_the_team_race_runs_asks_through_the_team_confirm_and_otherwise_through_the_shared_dialog()
+    {
+        using var g = new HomeGame();
+        g.Host.StepFrames(30);
+        var info = TeamForms.Open<TeamInfoUIForm>()!;
+        info.AskLeave();
+        Assert.NotNull(UIManager.Instance.GetShownForm(nameof(ConfirmUIForm)));
+        Assert.Null(UIManager.Instance.GetShownForm(nameof(TeamConfirmUIForm)));
+        ((ConfirmUIForm)UIManager.Instance.GetShownForm(nameof(ConfirmUIForm))!).OnCloseRequest();
+
+        TeamUi.RaceOpen = () => true;
+        info.AskLeave();
+        var warn = (TeamConfirmUIForm)UIManager.Instance.GetShownForm(nameof(TeamConfirmUIForm))!;
+        Assert.Contains("team race", warn._Prompt!.Target!.Text, StringComparison.Ordinal);
+        Assert.True(warn.BlueButton!.GameObject.ActiveSelf);
+    }
 }
