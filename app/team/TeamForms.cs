@@ -368,23 +368,47 @@ public sealed class TeamEditUIForm : BaseUIForm
 /// </summary>
 public sealed class EmailUIForm : BaseUIForm
 {
+    /// <summary>Up to this many rewards sit in a row; more go in a gift box whose tap shows them all.</summary>
+    public const int RowItems = 3;
     static readonly Vector2 Size = new(900, 1100);
     internal UiText? _Title, _Content, _Items;
-    internal FormButton? _Claim;
+    internal FormButton? _Claim, _GiftBox;
+    internal GameObject? _ItemRow;
+    internal readonly List<RewardCell> _cells = new();
     internal MailEntry? currentMail;
+    internal List<GiftItemType> items = new();
 
     public void ShowMail(MailEntry mail)
     {
         currentMail = mail;
         if (_Title != null) TeamUi.Plain(_Title).Text = TeamText.Safe(mail.title, 60);
         if (_Content != null) TeamUi.Plain(_Content).Text = TeamText.Safe(mail.content, 400);
-        var items = EmailServices.ItemsOf(mail);
-        if (_Items != null)
-            _Items.Text = mail.category == EmailServices.CategoryArchive ? "This mail restores saved progress. The game restarts after it."
-                : string.Join("   ", items.Values.Select(TeamUi.ItemText));
+        items = mail.category == EmailServices.CategoryReward ? EmailServices.ItemsOf(mail).Values.ToList() : new List<GiftItemType>();
+        if (_Items != null) _Items.Text = mail.category == EmailServices.CategoryArchive ? "This mail restores saved progress. The game restarts after it." : "";
+        bool row = items.Count < RowItems + 1;
+        _ItemRow?.SetActive(row && items.Count > 0);
+        _GiftBox?.GameObject.SetActive(!row);
+        for (int i = 0; i < _cells.Count; i++)
+        {
+            bool shown = row && i < items.Count;
+            _cells[i].GameObject.SetActive(shown);
+            if (!shown) continue;
+            _cells[i].Set((WalletItemType)items[i].typeID, items[i].num);
+            UiKit.SetX(_cells[i].GameObject, (i - (items.Count - 1) / 2f) * 190);
+        }
         _Claim?.GameObject.SetActive(mail.category is EmailServices.CategoryReward or EmailServices.CategoryArchive);
         if (_Claim != null) _Claim.Text = mail.category == EmailServices.CategoryReward ? "Claim" : "Apply";
         TeamUi.Svc<EmailServices>()?.EmailRead(mail.id, code => { if (code == 200) Log.Info("email" + mail.id + "已读"); else Log.Error("email" + mail.id + "已读失败"); });
+    }
+
+    /// <summary>The gift box's contents in a bubble above it, three to a row.</summary>
+    public PreviewUIForm? OpenItemPreview()
+    {
+        var f = RewardForms.Open<PreviewUIForm>();
+        var area = f?.GameObject.GetComponent<RectTransform>();
+        if (f == null || area == null || _GiftBox?.GameObject.GetComponent<RectTransform>() is not { } box) return f;
+        f.ShowItemsGrid(PreviewArrow.Up, items, ScreenPositionHelper.WorldToLocalInRect(box, area), 0.7f, 3, PreviewKind.Shop, 0);
+        return f;
     }
 
     public void OnClaim()
@@ -419,8 +443,13 @@ public sealed class EmailUIForm : BaseUIForm
         UiKit.TitleBand(host, p, Size, "Mail");
         f.SetClickHandler(UiKit.CloseBadge(host, p, Size).GameObject, _ => f.CloseSelf());
         f._Title = UiKit.Text(host, p, "title", "", 54, new Vector2(0, 330), new Vector2(780, 100));
-        f._Content = UiKit.Text(host, p, "content", "", 40, new Vector2(0, 100), new Vector2(780, 320));
+        f._Content = UiKit.Text(host, p, "content", "", 40, new Vector2(0, 110), new Vector2(780, 300));
         f._Items = UiKit.Text(host, p, "items", "", 42, new Vector2(0, -160), new Vector2(780, 140), UiPalette.Accent);
+        f._ItemRow = UiKit.Element(host, p, "giftDisplayRoot1", new Vector2(0, -160), new Vector2(780, 180)).GameObject;
+        for (int i = 0; i < RowItems; i++) f._cells.Add(UiKit.RewardCell(host, f._ItemRow, "item" + i.ToString(CultureInfo.InvariantCulture), Vector2.Zero, 170));
+        f._GiftBox = UiKit.Button(host, p, "giftDisplayRoot2", "", new Vector2(0, -160), new Vector2(180, 180), ButtonStyle.Accent);
+        UiKit.Icon(host, f._GiftBox.GameObject, "box", "Box", Vector2.Zero, 130);
+        f._GiftBox.OnClick.AddListener(() => f.OpenItemPreview());
         f._Claim = UiKit.PrimaryButton(host, p, "claim", "Claim", new Vector2(0, -380), new Vector2(420, 130));
         f.SetClickHandler(f._Claim.GameObject, _ => f.OnClaim());
         return go;

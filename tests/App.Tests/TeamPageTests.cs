@@ -179,4 +179,44 @@ public class TeamPageTests
         Assert.Contains("team race", warn._Prompt!.Target!.Text, StringComparison.Ordinal);
         Assert.True(warn.BlueButton!.GameObject.ActiveSelf);
     }
+
+    [Theory]
+    [InlineData("{\"1\":50}", 1, false)]
+    [InlineData("{\"1\":50,\"2\":1,\"5\":2}", 3, false)]
+    [InlineData("{\"1\":50,\"2\":1,\"5\":2,\"11\":1}", 0, true)]
+    [InlineData("", 0, false)]
+    public void A_reward_mail_shows_up_to_three_rewards_in_a_row_and_more_in_a_gift_box_that_previews_them_three_a_row(string itemInfo, int cells, bool box)
+    {
+        using var g = new HomeGame();
+        g.Host.StepFrames(30);
+        var f = TeamForms.Open<EmailUIForm>()!;
+        f.ShowMail(new MailEntry { id = "m1", category = EmailServices.CategoryReward, title = "Gift", itemInfo = itemInfo });
+        Assert.Equal(cells, f._cells.Count(c => c.GameObject.ActiveInHierarchy));
+        Assert.Equal(box, f._GiftBox!.GameObject.ActiveSelf);
+        if (cells > 0) Assert.Equal((WalletItemType.CION, 50), (f._cells[0].Item, f._cells[0].Count));
+        if (!box) return;
+        var preview = f.OpenItemPreview()!;
+        Assert.Equal(4, preview.Items.Count(i => i.ActiveSelf));
+        // Three to a row: the fourth sits alone in a second row, centred.
+        var at = preview.Items.Where(i => i.ActiveSelf).Select(i => i.LocalPosition).ToList();
+        Assert.Equal(at[0].Y, at[2].Y, 1);
+        Assert.Equal(at[1].X, at[3].X, 1);
+        Assert.True(at[3].Y < at[0].Y);
+    }
+
+    [Fact]
+    public void A_claimed_reward_shows_in_the_reward_form_and_nothing_to_show_closes_at_once()
+    {
+        using var g = new HomeGame();
+        g.Host.StepFrames(30);
+        int done = 0;
+        TeamUi.ShowReward(new Dictionary<int, GiftItemType>(), () => done++);
+        Assert.Equal(1, done);
+        Assert.Null(UIManager.Instance.GetShownForm(nameof(RewardUIForm2)));
+        TeamUi.ShowReward(new Dictionary<int, GiftItemType> { [1] = new() { typeID = (int)WalletItemType.CION, num = 50 } }, () => done++);
+        var form = (RewardUIForm2)UIManager.Instance.GetShownForm(nameof(RewardUIForm2))!;
+        g.Host.StepFrames(60);
+        Assert.Single(form.Records);
+        Assert.Equal(1, done);
+    }
 }
