@@ -214,9 +214,9 @@ public static class PopUpRegistrations
         var p = Svc<PassCheckServices>();
         TrackerHub.Instance.TrackEvent("reach_server_delivery", "true", "PassCheck");
         p?.Open();
-        // The first season is introduced by its start form: guide step 7 of the shipped sheet is the
-        // teams' tutorial, whose mask would hold the map on a screen without the team button.
-        if (p?.Data.passCheckServicesEnum == PassCheckState.Tutorial) p.FinishTutorial();
+        // The first season is introduced by its start form and the pass form's scroll over the track,
+        // which ends the tutorial: guide step 7 of the shipped sheet is the teams' tutorial, whose mask
+        // would hold the map on a screen without the team button.
         (OpenOrSkip(s, nameof(PassCheckStartUIForm)) as PassCheckStartUIForm)?.Show();
     }
 

@@ -28,16 +28,17 @@ public class SeasonFormTests
         pass.Data.obtainBadge = 20;
         var form = PassCheckUIForm.Build(run.E.Host).GetComponent<PassCheckUIForm>()!;
         form.Show();
+        Assert.True(run.E.Host.StepUntil(() => !form.Presenting, 60 * 8));
         Assert.Equal(20, pass.LoadData().badge);
         int before = run.E.Coins;
-        var row = form._Rows[1];
-        Assert.True(row.freeBtn.Button.Interactable);
-        form.OnClaim(1, RewardSide.L);
-        form.OnClaim(1, RewardSide.L);
+        var row = form.RowOf(1)!;
+        Assert.Equal(RewardState.Claimed, row.StateOf(RewardSide.L));
+        row.Claim(RewardSide.L);
+        row.Claim(RewardSide.L);
         Assert.Equal(before + 20, PlayerDataStore.Get(GameData.KeyGold, 0));
-        Assert.False(form._Rows[1].freeBtn.Button.Interactable);
-        Assert.False(form._Rows[2].freeBtn.Button.Interactable);   // not reached
-        Assert.False(form._Rows[1].vipBtn.Button.Interactable);    // no VIP pass
+        Assert.Equal(RewardState.None, form.RowOf(1)!.StateOf(RewardSide.L));
+        Assert.NotEqual(RewardState.Claimed, form.RowOf(2)!.StateOf(RewardSide.L));   // not reached
+        Assert.False(form.RowOf(1)!.m_BtnR!.GameObject.ActiveSelf);                      // no VIP pass
     }
 
     [Fact]
