@@ -926,3 +926,25 @@ public sealed class PassCheckCandyPassUIForm : BaseUIForm
 
     public override void OnCloseRequest() { }
 }
+
+/// <summary>The VIP pass offered on the lives form: 8 lives for the season; shown only while the pass can be bought.</summary>
+public sealed class PassCheckLivesItem : MessageListenerBehaviour
+{
+    internal FormButton? m_Activate;
+
+    public static PassCheckLivesItem Build(GameHost host, GameObject parent, Vector2 pos)
+    {
+        var strip = UiKit.Panel(host, parent, nameof(PassCheckLivesItem), pos, new Vector2(780, 140), UiKit.DarkPanelSprite);
+        var item = strip.GameObject.AddComponent<PassCheckLivesItem>();
+        var head = HeadItem.Build(host, strip.GameObject, "_HeadPortrait", new Vector2(-310, 0), 110).GetComponent<HeadItem>();
+        head?.ShowPlayerHeadVip();
+        UiKit.TextOnDark(host, strip.GameObject, "text", "VIP pass: 8 lives all season", 38, new Vector2(-40, 0), new Vector2(400, 100));
+        item.m_Activate = UiKit.Button(host, strip.GameObject, "m_Activate", "Get VIP", new Vector2(270, 0), new Vector2(200, 96), ButtonStyle.Accent);
+        item.SetClickHandler(item.m_Activate.GameObject, _ => PassCheckUIForm.OpenPurchase());
+        item.ReceiveMessage(ProConst.MESSAGE_PASSCHECK_UPDATE, _ => item.Init());
+        item.Init();
+        return item;
+    }
+
+    public override void Init() => GameObject.SetActive(SoloForms.Svc<PassCheckServices>()?.CanBuyVip() == true);
+}
