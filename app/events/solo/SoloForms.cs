@@ -31,10 +31,20 @@ public static class SoloForms
 
     internal static T? Svc<T>() where T : class => ServiceRegistry.Instance.Has<T>() ? ServiceRegistry.Instance.Get<T>() : null;
 
+    sealed class RewardSeam { public Action<GiftData, Action?>? Show; }
+
+    /// <summary>Tests may take over the showing of granted gifts: they get the gift and the closing action.</summary>
+    public static Action<GiftData, Action?>? RewardShower
+    {
+        get => HostState.Get<RewardSeam>().Show;
+        set => HostState.Get<RewardSeam>().Show = value;
+    }
+
     /// <summary>Granted items (their display held back) shown to the player, then the action.</summary>
     internal static void ShowReward(GiftData? gift, Action? then)
     {
         if (gift == null || gift.Content.Count == 0) { then?.Invoke(); return; }
+        if (RewardShower is { } show) { show(gift, then); return; }
         RewardForms.ShowGranted(gift, then);
     }
 
@@ -212,109 +222,6 @@ public sealed class PassCheckPurchaseUIForm : BaseUIForm
     {
         _Clock?.Stop();
         CloseSelf();
-    }
-}
-
-/// <summary>The win streak's start pop-up; showing it joins the cycle.</summary>
-public sealed class WinStreakStartUIForm : BaseUIForm
-{
-    static readonly Vector2 Size = new(860, 860);
-    internal CountdownLabel? _Clock;
-
-    internal static GameObject Build(GameHost host)
-    {
-        var (go, f) = UiKit.Form<WinStreakStartUIForm>(host, popUp: true);
-        var p = UiKit.Panel(host, go, Size).GameObject;
-        UiKit.TitleBand(host, p, Size, "Win streak", ButtonStyle.Danger);
-        UiKit.Icon(host, p, "heart", "Life", new Vector2(0, 150), 200);
-        UiKit.Text(host, p, "text", "Win new levels in a row to climb the track. A loss sends you back to the start!", 40, new Vector2(0, -50), new Vector2(720, 160));
-        f._Clock = UiKit.Countdown(host, p, "clock", 40, new Vector2(0, -160), new Vector2(500, 60), onDark: false);
-        f.SetClickHandler(UiKit.CloseBadge(host, p, Size).GameObject, _ => f.OnCloseRequest());
-        f.SetClickHandler(UiKit.PrimaryButton(host, p, "go", "Go", new Vector2(0, -300), new Vector2(400, 130)).GameObject, _ => f.OnCloseRequest());
-        return go;
-    }
-
-    public void Show()
-    {
-        var w = SoloForms.Svc<WinStreakServices>();
-        w?.JoinActivity();
-        if (w != null) _Clock?.Run(w.Data.EndDateTime);
-    }
-
-    public override void OnCloseRequest()
-    {
-        _Clock?.Stop();
-        CloseSelf();
-        SoloForms.ShowNextPopUp();
-    }
-}
-
-/// <summary>The win streak's track: the streak, each reward's level, and the rewards reached to claim.</summary>
-public sealed class WinStreakMainUIForm : BaseUIForm
-{
-    static readonly Vector2 Size = new(960, 1400);
-    internal UiText? _Streak;
-    internal CountdownLabel? _Clock;
-    internal GameObject? _List;
-    bool fromPopUp;
-
-    static WinStreakServices? W => SoloForms.Svc<WinStreakServices>();
-
-    internal static GameObject Build(GameHost host)
-    {
-        var (go, f) = UiKit.Form<WinStreakMainUIForm>(host, popUp: true);
-        var p = UiKit.Panel(host, go, Size).GameObject;
-        UiKit.TitleBand(host, p, Size, "Win streak", ButtonStyle.Danger);
-        f._Clock = UiKit.Countdown(host, p, "clock", 38, new Vector2(0, 560), new Vector2(500, 60), onDark: false);
-        f._Streak = UiKit.Title(host, p, "", new Vector2(0, 470), 60, name: "streak");
-        f._List = UiKit.Element(host, p, "list", new Vector2(0, -80), new Vector2(880, 1000)).GameObject;
-        f.SetClickHandler(UiKit.CloseBadge(host, p, Size).GameObject, _ => f.OnCloseRequest());
-        return go;
-    }
-
-    public void Show(bool popUp = false)
-    {
-        fromPopUp = popUp;
-        var w = W;
-        if (w == null) return;
-        w.OnOpenMainForm();
-        _Clock?.Run(w.Data.EndDateTime);
-        Refresh();
-    }
-
-    internal void Refresh()
-    {
-        var w = W;
-        if (w == null || _List == null) return;
-        if (_Streak != null) _Streak.Text = "Streak: " + SoloForms.N(w.CurLevel);
-        foreach (var c in _List.Children.ToList()) c.DestroyImmediate();
-        var rewards = w.GetCurWinStreakActivityInfo()?.RewardList ?? new();
-        for (int i = 0; i < rewards.Count && i < 6; i++)
-        {
-            var r = rewards[i];
-            var row = UiKit.ListRow(Host, _List, "reward" + i, i, new Vector2(860, 150));
-            row.Title.Text = "Level " + SoloForms.N(r.Level);
-            bool got = w.IsReceivedReward(r.Level), reached = r.Level <= w.CurLevel;
-            row.Detail.Text = got ? "Taken" : reached ? "Reached!" : SoloForms.N(r.Level - w.CurLevel) + " more wins";
-            SoloForms.ShowGift(UiKit.RewardCell(Host, row.GameObject, "gift", new Vector2(-340, 0), 120), r.Reward);
-            if (!got && reached)
-            {
-                var reward = r;
-                SetClickHandler(UiKit.PrimaryButton(Host, row.GameObject, "claim", "Claim", new Vector2(300, 0), new Vector2(200, 100)).GameObject, _ =>
-                {
-                    var gift = W?.ClaimReward(reward);
-                    Refresh();
-                    SoloForms.ShowReward(gift, Refresh);
-                });
-            }
-        }
-    }
-
-    public override void OnCloseRequest()
-    {
-        _Clock?.Stop();
-        CloseSelf();
-        if (fromPopUp) SoloForms.ShowNextPopUp();
     }
 }
 
