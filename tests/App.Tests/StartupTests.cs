@@ -378,11 +378,13 @@ public class StartupTests : IDisposable
         var vip = ServiceRegistry.Instance.Get<VipServices>()!;
         Assert.False(vip.IsVip());
         Assert.False(vip.IsVip());
-        foreach (var member in new[]
-        {
-            "RegimentalWarfareActivityServices.Init",
-        })
-            Assert.Single(log.All, l => l.StartsWith(member + ": not built yet", StringComparison.Ordinal));
+        // A stand-in run twice in a run that restarted says so once.
+        EmailServices.SendSupportMail("support@example.com", "s", "");
+        EmailServices.SendSupportMail("support@example.com", "s", "");
+        Assert.Single(log.All, l => l.StartsWith("EmailServices.SendSupportMail: not built yet", StringComparison.Ordinal));
+        // The team events and the races are built: their start says nothing of the sort.
+        Assert.DoesNotContain(log.All, l => new[] { "RegimentalWarfareActivityServices.", "RacingActivityServices.", "IndividualCompetitionServices.", "HotAirBalloonScervices." }
+            .Any(m => l.StartsWith(m, StringComparison.Ordinal)));
         host.Shutdown();
     }
 }

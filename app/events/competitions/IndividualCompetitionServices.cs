@@ -245,14 +245,8 @@ public class IndividualCompetitionServices
 
     string MemberJson(int crown) => ArchiveJson.Write(new IndividualCompetitionPlayer
     {
-        id = null, name = AccountManager.GetNickName(true), crown = crown, PassCheckVip = VipEnd(), HeadName = Svc<HeadServices>()?.GetHead(),
+        id = null, name = AccountManager.GetNickName(true), crown = crown, PassCheckVip = TeamServices.VipEnd(), HeadName = Svc<HeadServices>()?.GetHead(),
     });
-
-    static DateTime VipEnd()
-    {
-        StandIn.Note("IndividualCompetitionServices.VipEnd", "no VIP end is kept yet, members carry the smallest date-time");
-        return DateTime.MinValue;
-    }
 
     void EnterRewardState()
     {
