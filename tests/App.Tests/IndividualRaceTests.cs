@@ -241,7 +241,7 @@ public class IndividualRaceTests
         r.Start();
         Assert.Equal(-1, r.Service.SettleAndPay());
         Assert.Equal(coins + 450, r.Coins);
-        Assert.Equal("red", IndividualCompetitionServices.BoxColour(IndividualCompetitionServices.RewardRow(2)!.skin));
+        Assert.Equal("red", RewardForms.CompetitionBoxSkin(IndividualCompetitionServices.RewardRow(2)!.skin));
     }
 
     [Theory]

@@ -20,9 +20,9 @@ public static class IndividualCompetitionForms
     internal static IndividualCompetitionServices? Race => RaceUi.Svc<IndividualCompetitionServices>();
     internal static T? Open<T>() where T : BaseUIForm => HomeForms.Open<T>(typeof(T).Name);
 
-    sealed class BoxSeam { public Action<int, string, Action?> Show = (gift, _, then) => RewardForms.ShowGranted(RewardGifts.Gift(gift), then); }
+    sealed class BoxSeam { public Action<int, string, Action?> Show = RewardForms.ShowCompetitionBox; }
 
-    /// <summary>Shows a paid rank reward as its coloured box (gift, box colour name, then); the plain reward form until the box form is in.</summary>
+    /// <summary>Shows a paid rank reward as its coloured box (gift, box colour name, then); tests put their own here.</summary>
     public static Action<int, string, Action?> ShowBox
     {
         get => HostState.Get<BoxSeam>().Show;
@@ -238,7 +238,7 @@ public sealed class IndividualCompetitionUIForm : BaseUIForm
         CloseSelf();
         var then = _closing;
         _closing = null;
-        if (gift > 0) IndividualCompetitionForms.ShowBox(gift, IndividualCompetitionServices.BoxColour(skin), then);
+        if (gift > 0) IndividualCompetitionForms.ShowBox(gift, RewardForms.CompetitionBoxSkin(skin), then);
         else then?.Invoke();
     }
 

@@ -334,16 +334,6 @@ public class IndividualCompetitionServices
     /// <summary>The rank reward row of a final place, or none.</summary>
     public static IndividualCompetition.Sheet3? RewardRow(int rank) => ExcelManager.Instance.GetRowById<IndividualCompetition.Sheet3>(rank);
 
-    /// <summary>The box colour the reward form shows for a reward row's skin.</summary>
-    public static string BoxColour(string? skin) => skin switch
-    {
-        "GiftBox1" => "zi",
-        "GiftBox2" => "red",
-        "GiftBox3" => "blue",
-        "GiftBox4" => "green",
-        _ => "",
-    };
-
     /// <summary>
     /// Settles a finished race and pays its final place's reward in one write of the store, before any form
     /// shows it: a kill anywhere pays once, and a second call finds the race settled. Returns the gift paid
