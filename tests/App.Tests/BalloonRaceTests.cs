@@ -341,15 +341,19 @@ public class BalloonRaceTests
         Assert.Empty(r.Stored.PersonHotAirBalloonData);
     }
 
-    [Fact]
-    public void A_device_clock_moved_forward_past_the_end_keeps_the_race_running()
+    [Theory]
+    [InlineData(5)]
+    [InlineData(-5)]
+    public void A_device_clock_moved_keeps_the_race_to_its_own_end(int days)
     {
         using var r = new Race(S0.AddSeconds(D - 120));
         r.Joined(0, (Me, Member(0)));
-        r.Run.Clock.Utc = r.Run.Clock.Utc.AddDays(5);
+        r.Run.Clock.Utc = r.Run.Clock.Utc.AddDays(days);
         r.Seconds(5);
         Assert.Equal(HotAirBalloonState.Open, r.Stored.hotAirBalloonEnum);
-        Assert.False(r.Service.IsOpen());
+        Assert.Equal(S0.AddSeconds(D), r.Stored.endTime);
+        r.Seconds(120);
+        Assert.Equal(HotAirBalloonState.Query, r.Stored.hotAirBalloonEnum);
     }
 
     [Fact]

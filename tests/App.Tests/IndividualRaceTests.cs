@@ -275,15 +275,19 @@ public class IndividualRaceTests
         Assert.Equal("", r.Stored.groupId);
     }
 
-    [Fact]
-    public void A_device_clock_moved_forward_past_the_end_keeps_the_race_running()
+    [Theory]
+    [InlineData(3)]
+    [InlineData(-3)]
+    public void A_device_clock_moved_keeps_the_race_to_its_own_end(int days)
     {
         using var r = new Race(ThursdayEnd.AddSeconds(-120));
         r.Joined((Me, Member("me", 0)));
-        r.Run.Clock.Utc = r.Run.Clock.Utc.AddDays(3);
+        r.Run.Clock.Utc = r.Run.Clock.Utc.AddDays(days);
         r.Seconds(5);
         Assert.Equal(IndividualCompetitionEnum.Open, r.Stored.individualCompetitionEnum);
         r.Win();
         Assert.Equal(1, r.Stored.crown);
+        r.Seconds(120);
+        Assert.Equal(IndividualCompetitionEnum.Reward, r.Stored.individualCompetitionEnum);
     }
 }

@@ -74,6 +74,24 @@ public class RaceFormTests
         Assert.Equal("3", form._Rows.First(r => r.Key == "a")._Level!.Text); // counted up to the target
     }
 
+    [Fact]
+    public void A_join_without_a_signed_in_player_fails_at_once_instead_of_waiting_for_ever()
+    {
+        using var g = new HomeGame();
+        var b = ServiceRegistry.Instance.Get<HotAirBalloonScervices>()!;
+        PlayerDataStore.Save(ProConst.DATA_HOT_AIR_BALLOON, new HotAirBalloonData { hotAirBalloonEnum = HotAirBalloonState.NotJoined, endTime = Now.AddHours(5) });
+        b.Init();
+        Assert.Null(TeamServices.User);
+        bool closed = false;
+        var start = BalloonForms.Open<HotAirBalloonStartUIForm>()!;
+        start.Show(() => closed = true);
+        start.Join();
+        Assert.True(closed);
+        Assert.False(start._GlobalLoading!.ActiveSelf);
+        Assert.Null(UIManager.Instance.GetShownForm(nameof(HotAirBalloonStartUIForm)));
+        Assert.Equal(HotAirBalloonState.NotJoined, b.GetHotAirBalloonData().hotAirBalloonEnum);
+    }
+
     [Theory]
     // state, result, the pre-level widget shows (and lifts the form's panel)
     [InlineData(HotAirBalloonState.None, HotAirBalloonResult.None, false)]

@@ -178,7 +178,7 @@ public sealed class HotAirBalloonStartUIForm : BaseUIForm
         SetClickHandler(_play, _ => Join());
     }
 
-    void Join()
+    internal void Join()
     {
         var b = BalloonForms.Race;
         if (b == null) return;
@@ -581,6 +581,7 @@ public sealed class HotAirBalloonTutorialUIForm : BaseUIForm
 public sealed class HotAirBalloonEntrance : SoloEntrance
 {
     internal UiText? _Ranking, _Finished;
+    int _rankRevision = -1;
 
     static HotAirBalloonScervices? B => Svc<HotAirBalloonScervices>();
 
@@ -628,7 +629,9 @@ public sealed class HotAirBalloonEntrance : SoloEntrance
     {
         base.Update();
         var b = B;
-        if (_Ranking == null || b == null || !GameObject.ActiveSelf) return;
+        // The rank is worked out again only when the race's record changed: an idle map allocates nothing.
+        if (_Ranking == null || b == null || !GameObject.ActiveSelf || b.Revision == _rankRevision) return;
+        _rankRevision = b.Revision;
         var state = b.GetHotAirBalloonData().hotAirBalloonEnum;
         string text = state is HotAirBalloonState.Open or HotAirBalloonState.Query or HotAirBalloonState.Receive ? BalloonForms.N(b.NewRanking(BalloonForms.OwnKey)) : "";
         if (_Ranking.Text != text) _Ranking.Text = text;

@@ -79,6 +79,7 @@ public class HotAirBalloonScervices
 
     public void Init()
     {
+        Revision++;
         data = PlayerDataStore.Get(ProConst.DATA_HOT_AIR_BALLOON, new HotAirBalloonData());
         if (data.PersonHotAirBalloonData == null || data._OldPersonHotAirBalloonData == null) data = new HotAirBalloonData();
         Listen(ProConst.MESSAGE_UPDATE_VICTORY, ref _onWin, MessageUpdateVictory);
@@ -117,7 +118,14 @@ public class HotAirBalloonScervices
         MessageCenter.AddMsgListener(name, slot = handler);
     }
 
-    void Save() => PlayerDataStore.Save(ProConst.DATA_HOT_AIR_BALLOON, data);
+    /// <summary>Counts the record's changes, so a view can tell when to read it again.</summary>
+    public int Revision { get; private set; }
+
+    void Save()
+    {
+        Revision++;
+        PlayerDataStore.Save(ProConst.DATA_HOT_AIR_BALLOON, data);
+    }
     static void Changed() => MessageCenter.SendMessage(ProConst.MESSAGE_HOT_AIR_BALLOON_UPDATE, null);
 
     // ---- windows -----------------------------------------------------------------------------------
