@@ -293,11 +293,14 @@ public sealed class GMUIForm : BaseUIForm
             Svc<PassCheckServices>()?.DebugEndSoon();
             Svc<VipServices>()?.DebugEndSoon();
         }, ButtonStyle.Danger);
-        g.Row("competitionBtn", "Race ends soon", () => Svc<CompetitionServices>()?.DebugEndSoon(), ButtonStyle.Danger);
+        g.Row("competitionBtn", "Races end soon", () =>
+        {
+            Svc<CompetitionServices>()?.DebugEndSoon();
+            Svc<IndividualCompetitionServices>()?.DebugEndSoon();
+            Svc<HotAirBalloonScervices>()?.DebugEndSoon();
+        }, ButtonStyle.Danger);
         // Nothing in the game begins a crown race: this row does, for trying it.
         g.Row("individualCompetitionBtn", "Crown race: start", () => Svc<IndividualCompetitionServices>()?.DebugStart(), ButtonStyle.Accent);
-        g.Row("individualCompetitionEndBtn", "Crown race ends soon", () => Svc<IndividualCompetitionServices>()?.DebugEndSoon(), ButtonStyle.Danger);
-        g.Row("hotAirBalloonEndBtn", "Balloon race ends soon", () => Svc<HotAirBalloonScervices>()?.DebugEndSoon(), ButtonStyle.Danger);
         g.Row("MainEnterAnimation", "Map frame slides in", () => MessageCenter.SendMessage(ProConst.MESSAGE_MAIN_ENTERANIMATION, null));
         // The reward form with gift 352's items (nothing is granted, so the counters stay).
         g.Row("rewardUI", "Reward screen", () => RewardForms.ShowGranted(Svc<GiftManager>()?.GetGift(352)), ButtonStyle.Accent);

@@ -268,7 +268,7 @@ public sealed class HotAirBalloonUIForm : BaseUIForm
         _Circle?.SetActive(true);
         _Subtitle?.GameObject.SetActive(false);
         int stage = d.Stage;
-        if (_Title != null && d.hotAirBalloonResultEnum != HotAirBalloonResult.Fail) _Title.Text = BalloonForms.Title(stage);
+        if (_Title != null) _Title.Text = BalloonForms.Title(stage);
         if (_Subtitle != null) _Subtitle.Text = d.hotAirBalloonResultEnum switch
         {
             HotAirBalloonResult.Fail => LevelTexts.T(3319, "Another balloon reached the top first. Try again!"),
@@ -409,9 +409,9 @@ public sealed class HotAirBalloonItem : MessageListenerBehaviour
         row._Ranking = UiKit.Icon(host, row._Balloon, "_Ranking", "Star", new Vector2(55, 85), 56).GameObject;
         row._Head = HeadItem.Build(host, root, "_Head", new Vector2(0, -420), 96).GetComponent<HeadItem>();
         row._Name = UiKit.TextOnDark(host, root, "_Name", "", 28, new Vector2(0, -475), new Vector2(170, 40));
-        var claim = UiKit.Button(host, root, "_Claim", "Claim", new Vector2(0, Top - 60), new Vector2(160, 90), ButtonStyle.Primary);
+        var claim = UiKit.Button(host, root, "_Claim", "Claim", new Vector2(0, Top - 135), new Vector2(160, 90), ButtonStyle.Primary);
         row._Claim = claim.GameObject;
-        row._Claim2 = UiKit.Text(host, root, "_Claim2", "Finished!", 30, new Vector2(0, Top - 60), new Vector2(170, 60), UiPalette.Accent).GameObject;
+        row._Claim2 = UiKit.Text(host, root, "_Claim2", "Finished!", 30, new Vector2(0, Top - 120), new Vector2(170, 60), UiPalette.Accent).GameObject;
         row._Claim.SetActive(false);
         row._Claim2.SetActive(false);
         row._ColoredRibbon.SetActive(false);

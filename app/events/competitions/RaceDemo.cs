@@ -97,7 +97,7 @@ public sealed class RaceDemo : Component
         var members = won
             ? new[] { (me, "", 3, 2), ("a", "Anna", 2, 2), ("b", "Ben", 1, 1), ("c", "Chloe", 2, 1) }
             : lost
-                ? new[] { (me, "", 2, 2), ("a", "Anna", 3, 2), ("b", "Ben", 1, 1), ("c", "Chloe", 0, 0), ("d", "Dev", 1, 1) }
+                ? new[] { (me, "", 2, 2), ("a", "Anna", 5, 3), ("b", "Ben", 1, 1), ("c", "Chloe", 0, 0), ("d", "Dev", 1, 1) }
                 : new[] { (me, "", 2, 1), ("a", "Anna", 3, 2), ("b", "Ben <b>bold</b>", 1, 1), ("c", "Chloe", 4, 2), ("d", "", 0, 0) };
         int i = 0;
         foreach (var (key, name, count, before) in members)
