@@ -63,6 +63,17 @@ public static class BalloonForms
         RewardForms.ShowGranted(RewardGifts.Gift(gift), () => NextRaceOr(then));
     }
 
+    /// <summary>The bubble with a gift's items, pointing down at what was tapped.</summary>
+    internal static void PreviewGift(GameObject? tapped, int giftId, Vector2 offset)
+    {
+        var anchor = tapped?.GetComponent<RectTransform>();
+        var f = RewardForms.Open<PreviewUIForm>();
+        var space = f?.GameObject.GetComponent<RectTransform>();
+        if (f == null || anchor == null || space == null || giftId <= 0) return;
+        var at = ScreenPositionHelper.WorldToLocalInRect(anchor, space);
+        f.ShowGiftSized(PreviewArrow.Down, giftId, at, offset, default, 125, 100, Vector2.Zero, default, 0.5f);
+    }
+
     internal static void Toast823() => TeamUi.Toast(823, "Something went wrong.\nPlease try again later.");
 
     internal static string Title(int stage) => stage switch
@@ -366,12 +377,7 @@ public sealed class HotAirBalloonUIForm : BaseUIForm
         (BalloonForms.Open<HotAirBalloonTutorialUIForm>())?.Show(this);
     }
 
-    static void PreviewBox(int stage)
-    {
-        var (type, num) = SoloForms.FirstItem(HotAirBalloonScervices.RewardGift(stage));
-        string what = num > 0 ? ItemRewardFormat.Amount(type, num, plainCoins: true) ?? BalloonForms.N(num) : "";
-        TeamUi.Toast(0, "Stage " + BalloonForms.N(stage + 1) + " box: " + what);
-    }
+    void PreviewBox(int stage) => BalloonForms.PreviewGift(_Box[stage], HotAirBalloonScervices.RewardGift(stage), Vector2.Zero);
 }
 
 /// <summary>One member's lane: the balloon on its string of progress, the count, the name and head, the claim.</summary>
@@ -416,6 +422,9 @@ public sealed class HotAirBalloonItem : MessageListenerBehaviour
         row._Claim2.SetActive(false);
         row._ColoredRibbon.SetActive(false);
         row.SetClickHandler(row._Claim, _ => row.OnClaim());
+        UiKit.Pressable(row._Box.GameObject);
+        row._Box.RaycastTarget = true;
+        row.SetClickHandler(row._Box.GameObject, _ => BalloonForms.PreviewGift(row._Box.GameObject, HotAirBalloonScervices.RewardGift(row._stage), new Vector2(0, -50)));
         return row;
     }
 

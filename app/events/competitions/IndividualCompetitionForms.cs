@@ -121,7 +121,13 @@ public sealed class IndividualCompetitionUIForm : BaseUIForm
         f._Finished = UiKit.Text(host, p, "_Finished", "The race is over", 40, new Vector2(0, 620), new Vector2(600, 60));
         f._BG1 = UiKit.Element(host, p, "_BG1", new Vector2(0, -60), new Vector2(900, 1200)).GameObject;
         for (int i = 0; i < Rows; i++)
-            f._Rows.Add(RaceRow.Build(host, f._BG1, "_IndividualCompetitionItem" + i, new Vector2(0, 520 - i * (RaceRow.Height + 12)), "Star"));
+        {
+            var row = RaceRow.Build(host, f._BG1, "_IndividualCompetitionItem" + i, new Vector2(0, 520 - i * (RaceRow.Height + 12)), "Star");
+            f._Rows.Add(row);
+            var box = row._GiftBox!.GameObject;
+            UiKit.Pressable(box);
+            f.SetClickHandler(box, _ => BalloonForms.PreviewGift(box, IndividualCompetitionServices.RewardRow(row.Rank)?.reward ?? 0, new Vector2(0, -50)));
+        }
         f._Empty = UiKit.Text(host, f._BG1, "empty", "Your group is on its way: win a level and look again.", 40, new Vector2(0, 300), new Vector2(800, 140));
         f._BG2 = UiKit.Panel(host, p, "_BG2", new Vector2(0, 80), new Vector2(760, 640), UiKit.DarkPanelSprite).GameObject;
         UiKit.TextOnDark(host, f._BG2, "place", "Your place", 44, new Vector2(0, 250), new Vector2(600, 70));
@@ -277,7 +283,23 @@ public sealed class IndividualCompetitionEntrance : SoloEntrance
     protected override DateTime? EndsAt() => State is IndividualCompetitionEnum.Introduce or IndividualCompetitionEnum.Open ? Race!.GetData().endDateTime : null;
     protected override Func<DateTime> EndClock => () => TimeMgr.Instance.UtcNow;
     protected override int Waiting() => State == IndividualCompetitionEnum.Reward && Race!.EntranceTap() == IndividualEntranceTap.RankingForm ? 1 : 0;
-    protected override void Refreshed() => _Finished?.GameObject.SetActive(EndsAt() == null);
+    protected override void Refreshed()
+    {
+        _Finished?.GameObject.SetActive(EndsAt() == null);
+        ScheduleIdle();
+    }
+
+    // The icon bounces once every 5 s while it rests.
+    void ScheduleIdle()
+    {
+        var tweens = Host.Tweens;
+        tweens.Kill(this);
+        tweens.DelayedCall(5f, () =>
+        {
+            if (_Entrance == null || !GameObject.ActiveInHierarchy) return;
+            tweens.PunchScale(_Entrance, new Vector3(0.12f, 0.12f, 0), 0.6f).SetTarget(this).OnComplete(ScheduleIdle);
+        }, this);
+    }
 
     protected override void OnClick()
     {
