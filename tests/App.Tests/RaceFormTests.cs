@@ -146,4 +146,55 @@ public class RaceFormTests
         Assert.Equal(IndividualCompetitionEnum.None, PlayerDataStore.Get(ProConst.DATA_INDIVIDUAL_COMPETITION, new IndividualCompetitionData()).individualCompetitionEnum);
         Assert.Null(UIManager.Instance.GetShownForm(nameof(IndividualCompetitionUIForm)));
     }
+
+    static void Tap(GameObject? go) => EventTriggerListener.Get(go!).onClick!(go!);
+
+    static T Entrance<T>() where T : Component =>
+        UIManager.Instance.GetShownForm(ProConst.MAIN_UI_FROMS)!.GameObject.GetComponentInChildren<T>(true)!;
+
+    [Theory]
+    // state, result, the form a tap opens (none: the entrance is hidden)
+    [InlineData(HotAirBalloonState.None, HotAirBalloonResult.None, null)]
+    [InlineData(HotAirBalloonState.NotJoined, HotAirBalloonResult.None, nameof(HotAirBalloonStartUIForm))]
+    [InlineData(HotAirBalloonState.Receive, HotAirBalloonResult.Victory, nameof(HotAirBalloonUIForm))]
+    public void The_balloon_entrance_shows_while_a_race_is_on_and_opens_the_offer_or_the_race(HotAirBalloonState state, HotAirBalloonResult result, string? form)
+    {
+        using var g = new HomeGame();
+        g.Host.StepFrames(30);
+        Balloon(state, result, Now.AddHours(5), (Me, 1, 1));
+        MessageCenter.SendMessage(ProConst.MESSAGE_HOT_AIR_BALLOON_UPDATE, null);
+        g.Host.StepFrames(2);
+        var e = Entrance<HotAirBalloonEntrance>();
+        Assert.Equal(form != null, e.GameObject.ActiveSelf);
+        if (form == null) return;
+        Assert.Equal(state == HotAirBalloonState.NotJoined, e._RedDot!.Shown);
+        Tap(e._Entrance);
+        Assert.NotNull(UIManager.Instance.GetShownForm(form));
+    }
+
+    [Theory]
+    // state, crowns, final ranking arrived, the form a tap opens (none: a toast)
+    [InlineData(IndividualCompetitionEnum.Introduce, 0, false, null)]
+    [InlineData(IndividualCompetitionEnum.Open, 0, false, nameof(IndividualCompetitionStartUIForm))]
+    [InlineData(IndividualCompetitionEnum.Open, 4, false, nameof(IndividualCompetitionUIForm))]
+    [InlineData(IndividualCompetitionEnum.Reward, 0, true, nameof(IndividualCompetitionUIForm))]
+    public void The_crown_race_entrance_opens_the_form_of_the_races_state(IndividualCompetitionEnum state, int crowns, bool lastUpdate, string? form)
+    {
+        using var g = new HomeGame();
+        g.Host.StepFrames(30);
+        AccountManager.SetCurrentUser(new UserInfo { Userid = "me" });
+        ServiceRegistry.Instance.Replace<GroupServerApi>(new HandGroups());
+        PlayerDataStore.Save(ProConst.DATA_INDIVIDUAL_COMPETITION, new IndividualCompetitionData
+        {
+            individualCompetitionEnum = state, endDateTime = state == IndividualCompetitionEnum.Reward ? Now.AddHours(-1) : Now.AddDays(1),
+            groupId = "i1", crown = crowns, LastUpdate = lastUpdate, fakePlayer = new() { new() { id = Me, crown = crowns } },
+        });
+        ServiceRegistry.Instance.Get<IndividualCompetitionServices>()!.Init();
+        MessageCenter.SendMessage(ProConst.MESSAGE_INDIVIDUAL_COMPETITION, null);
+        var e = Entrance<IndividualCompetitionEntrance>();
+        Assert.True(e.GameObject.ActiveSelf);
+        Tap(e._Entrance);
+        foreach (var name in new[] { nameof(IndividualCompetitionStartUIForm), nameof(IndividualCompetitionUIForm) })
+            Assert.Equal(name == form, UIManager.Instance.GetShownForm(name) != null);
+    }
 }
