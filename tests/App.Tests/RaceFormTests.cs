@@ -197,4 +197,24 @@ public class RaceFormTests
         foreach (var name in new[] { nameof(IndividualCompetitionStartUIForm), nameof(IndividualCompetitionUIForm) })
             Assert.Equal(name == form, UIManager.Instance.GetShownForm(name) != null);
     }
+
+    [Fact]
+    public void The_crown_race_ranking_shows_the_player_on_the_last_row_when_below_the_rows()
+    {
+        using var g = new HomeGame();
+        AccountManager.SetCurrentUser(new UserInfo { Userid = "me" });
+        ServiceRegistry.Instance.Replace<GroupServerApi>(new HandGroups());
+        var members = Enumerable.Range(0, 11).Select(i => new IndividualCompetitionPlayer { id = "x" + i, name = "R" + i, crown = 50 - i }).ToList();
+        members.Add(new IndividualCompetitionPlayer { id = Me, crown = 1 });
+        PlayerDataStore.Save(ProConst.DATA_INDIVIDUAL_COMPETITION, new IndividualCompetitionData
+        {
+            individualCompetitionEnum = IndividualCompetitionEnum.Open, endDateTime = Now.AddDays(1), groupId = "i1", crown = 1, fakePlayer = members,
+        });
+        ServiceRegistry.Instance.Get<IndividualCompetitionServices>()!.Init();
+        var form = IndividualCompetitionForms.Open<IndividualCompetitionUIForm>()!;
+        form.Show();
+        var last = form._Rows[^1];
+        Assert.Equal((12, true), (last.Rank, last.Own));
+        Assert.Equal(7, form._Rows[^2].Rank);
+    }
 }

@@ -184,9 +184,11 @@ public sealed class IndividualCompetitionUIForm : BaseUIForm
         RaceUi.RunClock(_Time, r.GetData().endDateTime);
         var me = TeamServices.MyKey;
         var members = r.GetData().fakePlayer;
+        int own = me == null ? -1 : r.GetRank(me);
         for (int i = 0; i < _Rows.Count; i++)
         {
-            var m = r.GetPlayer(i);
+            // A player below the rows' reach takes the last row, with the true place.
+            var m = i == _Rows.Count - 1 && own > _Rows.Count ? r.GetPlayer(own - 1) : r.GetPlayer(i);
             if (m == null) { _Rows[i].Hide(); continue; }
             int rank = r.GetRank(m.id);
             _Rows[i].Show(rank, me != null && string.Equals(m.id, me, StringComparison.Ordinal), m.name, m.crown, m.HeadName, m.PassCheckVip);
