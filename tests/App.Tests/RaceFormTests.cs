@@ -217,4 +217,32 @@ public class RaceFormTests
         Assert.Equal((12, true), (last.Rank, last.Own));
         Assert.Equal(7, form._Rows[^2].Rank);
     }
+
+    [Fact]
+    public void The_balloon_start_pop_up_offers_the_windows_race_and_its_close_hands_on_to_the_next_pop_up()
+    {
+        using var g = new HomeGame();
+        g.Host.StepFrames(60);
+        int first = (int)(Now.AddHours(-1) - DateTime.UnixEpoch).TotalSeconds;
+        ExcelManager.Instance.GetRowByKey<Sheets.HotAirBalloonActivity.common>("startTime")!.Num = first;
+        ExcelManager.Instance.GetRowByKey<Sheets.HotAirBalloonActivity.common>("endTime")!.Num = first + 7200;
+        var map = new Dictionary<int, LevelData>();
+        for (int i = 1; i <= 20; i++) map[i] = new LevelData { Type = i == 20 ? LevelRecordState.Unlock : LevelRecordState.Pass, Star = 3 };
+        ServiceRegistry.Instance.Get<AllLevelData>()!.SetLevel(0, map);
+        ServiceRegistry.Instance.Replace<FreeAdvertisingServices>(new FakeFreeAdvertising());
+        ServiceRegistry.Instance.Replace<TurntableActivityServices>(new FakeTurntable());
+        ServiceRegistry.Instance.Replace<DailyBonusServices>(new FakeDailyBonus());
+        var b = ServiceRegistry.Instance.Get<HotAirBalloonScervices>()!;
+        Assert.True(b.IsOpen());
+        g.PopUps.CollectForPosition(PopUpServices.LongMap);
+        for (int i = 0; i < 30 && g.PopUps.HasPending() && UIManager.Instance.GetShownForm(nameof(HotAirBalloonStartUIForm)) == null; i++) g.PopUps.ShowNext();
+        var start = (HotAirBalloonStartUIForm)UIManager.Instance.GetShownForm(nameof(HotAirBalloonStartUIForm))!;
+        Assert.Equal(HotAirBalloonState.NotJoined, b.GetHotAirBalloonData().hotAirBalloonEnum);
+        Assert.Equal(Now.AddHours(1), b.GetHotAirBalloonData().endTime);
+        int pending = g.PopUps.GetPendingCount();
+        start.OnCloseRequest();
+        Assert.True(pending > 0, "nothing waits behind the start form");
+        Assert.True(g.PopUps.GetPendingCount() < pending);
+        Assert.Null(UIManager.Instance.GetShownForm(nameof(HotAirBalloonStartUIForm)));
+    }
 }
