@@ -357,6 +357,16 @@ public class BalloonRaceTests
     }
 
     [Fact]
+    public void A_device_clock_moved_into_a_window_does_not_open_it()
+    {
+        using var r = new Race(S0.AddSeconds(D + 60));
+        Assert.False(r.Service.IsOpen());
+        r.Run.Clock.Utc = S0.AddSeconds(P + 10);
+        r.Seconds(2);
+        Assert.False(r.Service.IsOpen());
+    }
+
+    [Fact]
     public void The_snapshot_is_an_independent_copy()
     {
         var p = new PersonHotAirBalloonData { HotAirBalloonLevel = 3, UserNickName = "QQ==", HotAirBalloonDateTime = S0 };
