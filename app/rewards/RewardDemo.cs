@@ -74,6 +74,7 @@ public sealed class RewardDemoDriver : Component
             case "box": RewardDemoUIForm.OpenBox(); break;
             case "tutorial": RewardDemoUIForm.OpenTutorial(); break;
             case "racing": RewardDemoUIForm.OpenRacingChest(); break;
+            case "collect": RewardDemoUIForm.OpenCollected(); break;
             case "competition": RewardDemoUIForm.OpenCompetitionBox(); break;
             case "battle":
                 var from = UIManager.Instance.GetShownForm(nameof(RewardDemoUIForm))?.GameObject.Find("panel/battle/chest");
@@ -126,6 +127,7 @@ public sealed class RewardDemoUIForm : BaseUIForm
             ("racing", "Race chest", ButtonStyle.Accent, _ => OpenRacingChest()),
             ("competition", "Crown race box", ButtonStyle.Secondary, _ => OpenCompetitionBox()),
             ("battle", "Battle chest", ButtonStyle.Primary, b => OpenBattleChest(b.Find("chest"))),
+            ("collect", "Collected rewards", ButtonStyle.Danger, _ => OpenCollected()),
         };
         for (int i = 0; i < entries.Length; i++)
         {
@@ -191,6 +193,16 @@ public sealed class RewardDemoUIForm : BaseUIForm
         pack.Content[1] = new GiftItemType { typeID = (int)WalletItemType.CION, num = 300 };
         Gifts?.GrantGiftData(pack, "RegimentalWarfareUIForm", false);
         RewardForms.ShowRegimentalWarfare(pack, from, null);
+    }
+
+    /// <summary>Two gifts collected at once: their items merged into cells, flown on the tap.</summary>
+    public static CollectRewardUIForm? OpenCollected()
+    {
+        Gifts?.GrantGift(RewardDemo.ChestGift, nameof(RewardDemo), false);
+        Gifts?.GrantGift(RewardDemo.BoxGift, nameof(RewardDemo), false);
+        var f = RewardForms.Open<CollectRewardUIForm>();
+        f?.ShowGifts(null, null, new[] { RewardDemo.ChestGift, RewardDemo.BoxGift }, () => Log.Info("reward demo: the collected rewards have landed"));
+        return f;
     }
 
     /// <summary>The chest's contents in a bubble above the button, kept inside the screen.</summary>

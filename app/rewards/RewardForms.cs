@@ -17,6 +17,7 @@ public static class RewardForms
         (nameof(RewardRacingChestUIForm), RewardRacingChestUIForm.Build),
         (nameof(RewardIndividualCompetitionUIForm), RewardIndividualCompetitionUIForm.Build),
         (nameof(RegimentalWarfareRewardUIForm), RegimentalWarfareRewardUIForm.Build),
+        (nameof(CollectRewardUIForm), CollectRewardUIForm.Build),
         (nameof(PreviewUIForm), PreviewUIForm.Build),
     };
 

@@ -146,6 +146,9 @@ public static class RewardLook
     {
         RewardPool.Coin => Coin(host, name, Color4.White),
         RewardPool.CoinShadow => Coin(host, name, new Color4(0.25f, 0.12f, 0.02f, 0.35f)),
+        CollectRewardUIForm.FlyCoin => Coin(host, name, Color4.White),
+        CollectRewardUIForm.PromptText => Prompt(host, name),
+        CollectRewardItem.Pool => CollectRewardItem.Build(host, name),
         _ => Icon(host, name),
     };
 
@@ -158,6 +161,19 @@ public static class RewardLook
         img.Sprite = "Coin";
         img.Color = tint;
         img.RaycastTarget = false;
+        return go;
+    }
+
+    static GameObject Prompt(GameHost host, string name)
+    {
+        var go = host.CreateObject(name);
+        go.Layer = Layers.UI;
+        go.AddComponent<RectTransform>().SizeDelta = new Vector2(260, 70);
+        var t = go.AddComponent<UiText>();
+        t.FontSize = 52;
+        t.Color = Gold;
+        t.OutlineColor = UiPalette.TitleOutline;
+        t.OutlineWidth = 4;
         return go;
     }
 

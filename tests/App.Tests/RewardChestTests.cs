@@ -235,3 +235,71 @@ public class RegimentalWarfareRewardTests
         Assert.False(RewardRun.Shown(nameof(RegimentalWarfareRewardUIForm)));
     }
 }
+
+public class CollectRewardTests
+{
+    const int Gift = 107; // 100 coins, a colour cube and planes
+
+    static CollectRewardUIForm Open(RewardRun r) => UIManager.Instance.OpenUIForm<CollectRewardUIForm>()!;
+
+    [Fact]
+    public void Gifts_merge_into_one_cell_per_item_and_the_form_ends_when_the_last_coin_arrives()
+    {
+        using var r = new RewardRun();
+        r.Get<GiftManager>().GrantGift(Gift, "test", false);
+        r.Get<GiftManager>().GrantGift(Gift, "test", false);
+        var f = Open(r);
+        int done = 0, coinsAtDone = -1;
+        f.ShowGifts(null, null, new[] { Gift, Gift }, () => { done++; coinsAtDone = r.ShownCoins; });
+        Assert.Equal(new[] { 200, 2, 2 }, f.Entries.Select(e => e.Item.num));
+        Assert.Equal(new[] { 100, 1, 1 }, r.Get<GiftManager>().GetGift(Gift)!.Content.Values.Select(i => i.num));
+        Assert.Equal("200", f.Entries[0].Shown.GetComponent<CollectRewardItem>()!.text.Text);
+
+        f.OnTap();
+        f.OnTap();
+        // Fifteen coins and one landing per booster.
+        Assert.Equal(CollectRewardUIForm.CoinsPerItem + 2, f.ToArrive);
+        Assert.True(r.Host.StepUntil(() => done > 0, 600));
+        r.Host.StepFrames(30);
+        Assert.Equal(1, done);
+        Assert.Equal(200, coinsAtDone);
+        Assert.False(RewardRun.Shown(nameof(CollectRewardUIForm)));
+    }
+
+    [Theory]
+    [InlineData(false, "tap")]
+    [InlineData(true, "back button")]
+    public void Without_display_widgets_the_items_show_at_once_and_the_form_still_ends(bool hud, string how)
+    {
+        using var r = new RewardRun(hud: hud);
+        r.Get<GiftManager>().GrantGift(Gift, "test", false);
+        var f = Open(r);
+        int done = 0;
+        f.ShowGifts(null, null, new[] { Gift }, () => done++);
+        if (how == "tap") f.OnTap(); else UIManager.Instance.RequestCloseTopForm();
+        Assert.True(r.Host.StepUntil(() => done > 0, 600));
+        r.Host.StepFrames(10);
+        Assert.Equal(1, done);
+        Assert.Equal(100, r.ShownCoins);
+        Assert.False(RewardRun.Shown(nameof(CollectRewardUIForm)));
+    }
+
+    [Fact]
+    public void A_collected_piece_glides_in_along_its_path_and_flies_as_its_reward()
+    {
+        using var r = new RewardRun();
+        r.Get<GiftManager>().GrantGift(Gift, "test", false);
+        var piece = UiKit.Icon(r.Host, UIManager.Instance.GetCanvasRoot()!, "piece", "Match1", new Vector2(200, -300), 120).GameObject;
+        var f = Open(r);
+        bool done = false;
+        f.ShowCollectedObject(piece, new[] { new Vector3(200, -300, 0), new Vector3(0, -100, 0), new Vector3(0, 40, 0) }, Gift, () => done = true);
+        Assert.False(piece.ActiveSelf);
+        var copy = f.Entries.Single().Shown;
+        Assert.True(r.Host.StepUntil(() => f.WaitingForTap, 120));
+        Assert.Equal(40f, copy.LocalPosition.Y, 1);
+        f.OnTap();
+        Assert.True(r.Host.StepUntil(() => done, 600));
+        Assert.Equal(100, r.ShownCoins);
+        Assert.True(copy.IsDestroyed);
+    }
+}
