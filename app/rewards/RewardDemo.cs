@@ -80,6 +80,9 @@ public sealed class RewardDemoDriver : Component
                 var from = UIManager.Instance.GetShownForm(nameof(RewardDemoUIForm))?.GameObject.Find("panel/battle/chest");
                 RewardDemoUIForm.OpenBattleChest(from);
                 break;
+            case "tip":
+                if (UIManager.Instance.GetShownForm(nameof(RewardDemoUIForm))?.GameObject.Find("panel/tip") is { } t) RewardDemoUIForm.ShowBonusTip(t);
+                break;
             case "preview":
                 var hub = UIManager.Instance.GetShownForm(nameof(RewardDemoUIForm));
                 if (hub?.GameObject.Find("panel/preview") is { } b) RewardDemoUIForm.ShowPreview(b);
@@ -145,6 +148,8 @@ public sealed class RewardDemoUIForm : BaseUIForm
         }
         var preview = UiKit.Button(host, panel, "preview", "What is in the chest?", new Vector2(200, -420), new Vector2(420, 100), ButtonStyle.Secondary).GameObject;
         f.SetClickHandler(preview, _ => ShowPreview(preview));
+        var tip = UiKit.Button(host, panel, "tip", "Bonus x2", new Vector2(-250, -420), new Vector2(260, 100), ButtonStyle.Accent).GameObject;
+        f.SetClickHandler(tip, _ => ShowBonusTip(tip));
         f.ReceiveMessage("Message_Update_Data_Hammer", _ => f.ShowBoosters());
         f.ReceiveMessage("Message_Update_Data_Dice", _ => f.ShowBoosters());
         f.ReceiveMessage("Message_Update_Data_Level_Front_1", _ => f.ShowBoosters());
@@ -213,6 +218,20 @@ public sealed class RewardDemoUIForm : BaseUIForm
         if (f == null || form == null || button.GetComponent<RectTransform>() is not { } rt) return f;
         var at = ScreenPositionHelper.WorldToLocalInRect(rt, form);
         f.ShowGiftSized(PreviewArrow.Up, RewardDemo.ChestGift, at, Vector2.Zero, new Rect(0, -50, 0, 50), 125, 100, new Vector2(0, 10), default, 0.7f);
+        return f;
+    }
+
+    /// <summary>The bonus label's tip on a hard level in double time, with the collect event running.</summary>
+    public static PreviewTextUIForm? ShowBonusTip(GameObject label)
+    {
+        if (ServiceRegistry.Instance.Get<CollectActivityServices>() is { } collect) collect.Data.collectActivityEnum = CollectActivityState.Open;
+        if (GameData.Instance.GetItemCount(WalletItemType.COLLECT_DOUBLE) < 1) GameData.Instance.ChangeItem(WalletItemType.COLLECT_DOUBLE, 900, nameof(RewardDemo), true);
+        var f = RewardForms.Open<PreviewTextUIForm>();
+        int m = PreviewTextUIForm.GetScoreMultiplier(LevelKind.Hard);
+        string text;
+        try { text = string.Format(System.Globalization.CultureInfo.InvariantCulture, LanguageMgr.Instance.GetText(2611), m); }
+        catch (FormatException) { text = "x" + m; }
+        f?.ShowAt(PreviewTextArrow.Down, text, label, new Vector3(0, -65, 0), LevelKind.Hard);
         return f;
     }
 

@@ -18,6 +18,7 @@ public static class RewardForms
         (nameof(RewardIndividualCompetitionUIForm), RewardIndividualCompetitionUIForm.Build),
         (nameof(RegimentalWarfareRewardUIForm), RegimentalWarfareRewardUIForm.Build),
         (nameof(CollectRewardUIForm), CollectRewardUIForm.Build),
+        (nameof(PreviewTextUIForm), PreviewTextUIForm.Build),
         (nameof(PreviewUIForm), PreviewUIForm.Build),
     };
 

@@ -149,6 +149,7 @@ public static class RewardLook
         CollectRewardUIForm.FlyCoin => Coin(host, name, Color4.White),
         CollectRewardUIForm.PromptText => Prompt(host, name),
         CollectRewardItem.Pool => CollectRewardItem.Build(host, name),
+        PreviewTextUIForm.ItemPool => PreviewItem.Build(host, name),
         _ => Icon(host, name),
     };
 
@@ -162,6 +163,16 @@ public static class RewardLook
         img.Color = tint;
         img.RaycastTarget = false;
         return go;
+    }
+
+    /// <summary>The pointed tail of a dark speech bubble: a turned square of the bubble's colour across its edge.</summary>
+    public static GameObject BubbleTail(GameHost host, GameObject bubble, string name)
+    {
+        var tail = UiKit.Image(host, bubble, name, "White", Vector2.Zero, new Vector2(40, 40));
+        tail.Color = UiPalette.PanelDark;
+        tail.RaycastTarget = false;
+        tail.GameObject.LocalRotation = 45;
+        return tail.GameObject;
     }
 
     static GameObject Prompt(GameHost host, string name)
