@@ -98,6 +98,31 @@ public class RewardChestTests
         }
     }
 
+    [Theory]
+    [InlineData("chest", "effect_ui_starreward_down,effect_ui_starreward_open")]
+    [InlineData("racing", "down,open")]
+    [InlineData("box", "appear,idle,open")]
+    public void A_second_showing_replaces_the_first_ones_opening(string member, string names)
+    {
+        using var r = new RewardRun();
+        var f = Open(r, member, () => { });
+        r.Host.StepFrames(6);
+        // Shown again before the first opening has finished: its listener is gone, so each animation plays once more only.
+        switch (f)
+        {
+            case RewardChestUIForm2 c: c.ShowChest(Gift, "", null); break;
+            case RewardRacingChestUIForm rc: rc.ShowChest(RacingChestKind.Gold, Gift, "", null); break;
+            case RewardBoxUIForm2 b: b.ShowBox(Gift, "", null); break;
+        }
+        Assert.True(r.Host.StepUntil(() => f.ItemsOut, 300));
+        r.Host.StepFrames(60);
+        var skeleton = f._SkeletonGraphicGiftbox!.GetComponent<ChestSkeleton>()!;
+        var expected = names.Split(',');
+        Assert.Equal(expected[0], skeleton.Played[0]);
+        foreach (var n in expected.Skip(1)) Assert.Equal(1, skeleton.Played.Count(p => p == n));
+        Assert.Equal(0, SpineAnimationChain.HandlerCount(skeleton.State));
+    }
+
     [Fact]
     public void The_racing_chest_never_offers_the_advert()
     {
