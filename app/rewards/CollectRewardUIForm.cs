@@ -100,7 +100,8 @@ public sealed class CollectRewardUIForm : BaseUIForm
         move.SetTarget(this);
         move.OnComplete(() =>
         {
-            // It arrives and bursts into the reward.
+            // It arrives and bursts into the reward: the piece turns into the item with its amount.
+            if (first != null) BecomeReward(copy, first);
             var pop = Host.Tweens.Sequence();
             pop.Append(Host.Tweens.ScaleTo(copy, 1.3f, 0.15f).SetEase(Ease.OutQuad));
             pop.Append(Host.Tweens.ScaleTo(copy, 1f, 0.15f));
@@ -108,6 +109,15 @@ public sealed class CollectRewardUIForm : BaseUIForm
             _BackgroundEffects?.SetActive(true);
             Ready();
         });
+    }
+
+    static void BecomeReward(GameObject copy, GiftItemType item)
+    {
+        copy.LocalScale = new Vector3(1, 1, 1);
+        if (copy.GetComponent<Image>() is { } img) img.Sprite = RewardLook.Sprite(item);
+        if (copy.GetComponent<RectTransform>() is { } rt) rt.SizeDelta = new Vector2(RewardLook.IconSize, RewardLook.IconSize);
+        var amount = UiKit.TextOnDark(copy.Host, copy, "amount", "", 46, new Vector2(0, -96), new Vector2(260, 60));
+        ItemRewardHelper.SetAmountTextPlain(amount, (WalletItemType)item.typeID, item.num);
     }
 
     /// <summary>The merged items of several gifts as cells; equal items show once with their counts added.</summary>

@@ -75,6 +75,9 @@ public sealed class RewardDemoDriver : Component
             case "tutorial": RewardDemoUIForm.OpenTutorial(); break;
             case "racing": RewardDemoUIForm.OpenRacingChest(); break;
             case "collect": RewardDemoUIForm.OpenCollected(); break;
+            case "piece":
+                if (UIManager.Instance.GetShownForm(nameof(RewardDemoUIForm))?.GameObject.Find("panel/piece") is { } pc) RewardDemoUIForm.CollectPiece(pc);
+                break;
             case "competition": RewardDemoUIForm.OpenCompetitionBox(); break;
             case "battle":
                 var from = UIManager.Instance.GetShownForm(nameof(RewardDemoUIForm))?.GameObject.Find("panel/battle/chest");
@@ -150,6 +153,9 @@ public sealed class RewardDemoUIForm : BaseUIForm
         f.SetClickHandler(preview, _ => ShowPreview(preview));
         var tip = UiKit.Button(host, panel, "tip", "Bonus x2", new Vector2(-250, -420), new Vector2(260, 100), ButtonStyle.Accent).GameObject;
         f.SetClickHandler(tip, _ => ShowBonusTip(tip));
+        // A piece to collect: tapped, it glides into the collect form and turns into its reward.
+        var piece = UiKit.Icon(host, panel, "piece", "Match1", new Vector2(-30, -420), 100).GameObject;
+        f.SetClickHandler(piece, _ => CollectPiece(piece));
         f.ReceiveMessage("Message_Update_Data_Hammer", _ => f.ShowBoosters());
         f.ReceiveMessage("Message_Update_Data_Dice", _ => f.ShowBoosters());
         f.ReceiveMessage("Message_Update_Data_Level_Front_1", _ => f.ShowBoosters());
@@ -207,6 +213,18 @@ public sealed class RewardDemoUIForm : BaseUIForm
         Gifts?.GrantGift(RewardDemo.BoxGift, nameof(RewardDemo), false);
         var f = RewardForms.Open<CollectRewardUIForm>();
         f?.ShowGifts(null, null, new[] { RewardDemo.ChestGift, RewardDemo.BoxGift }, () => Log.Info("reward demo: the collected rewards have landed"));
+        return f;
+    }
+
+    public static CollectRewardUIForm? CollectPiece(GameObject piece)
+    {
+        Gifts?.GrantGift(RewardDemo.BoxGift, nameof(RewardDemo), false);
+        var f = RewardForms.Open<CollectRewardUIForm>();
+        var form = f?.GameObject.GetComponent<RectTransform>();
+        if (f == null || form == null || piece.GetComponent<RectTransform>() is not { } rt) return f;
+        var at = ScreenPositionHelper.WorldToLocalInRect(rt, form);
+        f.ShowCollectedObject(piece, new[] { new Vector3(at.X, at.Y, 0), new Vector3(at.X - 200, at.Y + 300, 0), new Vector3(0, 60, 0) }, RewardDemo.BoxGift,
+            () => piece.SetActive(true));
         return f;
     }
 

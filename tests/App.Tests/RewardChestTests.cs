@@ -328,3 +328,22 @@ public class CollectRewardTests
         Assert.True(copy.IsDestroyed);
     }
 }
+
+public class LevelBoosterTargetTests
+{
+    [Fact]
+    public void In_a_level_the_unlocked_boosters_button_is_the_flights_target()
+    {
+        using var r = new RewardRun(hud: false);
+        HomeForms.RegisterTemplates();
+        var level = HomeForms.Open<EliminateGameForm>(EliminateGameForm.Window)!;
+        var hammer = new GiftData();
+        hammer.Content[11] = new GiftItemType { typeID = (int)WalletItemType.HAMMER, num = 3 };
+        var dice = new GiftData();
+        dice.Content[14] = new GiftItemType { typeID = (int)WalletItemType.DICE, num = 3 };
+        RewardForms.AimAtLevelButton(hammer);
+        RewardForms.AimAtLevelButton(dice);
+        var tagged = EliminateGameForm.Buttons.Where(b => level.Button(b.prop)!.GameObject.Tag == "prop").Select(b => b.name);
+        Assert.Equal(new[] { "shuffle" }, tagged);
+    }
+}
