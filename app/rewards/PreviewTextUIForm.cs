@@ -29,16 +29,9 @@ public sealed class PreviewTextUIForm : BaseUIForm
     internal static GameObject Build(GameHost host)
     {
         var (go, f) = UiKit.Form<PreviewTextUIForm>(host, popUp: true);
-        f.CurrentUIType.UIForm_LucencyType = UIFormLucencyType.Lucency;
-        var btn = UiKit.Image(host, go, "_Btn", "White", Vector2.Zero, Vector2.One, sliced: true);
-        btn.RectTransform.Stretch();
-        btn.Color = Color4.Clear;
-        f._Btn = btn.GameObject;
-        var bubble = UiKit.Panel(host, go, "_dialoguebg2", Vector2.Zero, new Vector2(400, 200), UiKit.DarkPanelSprite);
-        bubble.RaycastTarget = false;
-        f._dialoguebg2 = bubble.RectTransform;
-        f._dialogueTop = RewardLook.BubbleTail(host, bubble.GameObject, "_dialogueTop");
-        f._dialogueBottom = RewardLook.BubbleTail(host, bubble.GameObject, "_dialogueBottom");
+        RectTransform bubble;
+        (f._Btn, bubble, f._dialogueTop, f._dialogueBottom) = RewardLook.BubbleForm(host, f, "_dialogueTop", "_dialogueBottom");
+        f._dialoguebg2 = bubble;
         f._Text = UiKit.TextOnDark(host, bubble.GameObject, "_Text", "", 36, Vector2.Zero, new Vector2(600, 60));
         f._ItemParent = UiKit.Element(host, bubble.GameObject, "_ItemParent", Vector2.Zero, new Vector2(600, IconRow)).GameObject;
         return go;

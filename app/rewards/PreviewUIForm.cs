@@ -28,16 +28,9 @@ public sealed class PreviewUIForm : BaseUIForm
     internal static GameObject Build(GameHost host)
     {
         var (go, f) = UiKit.Form<PreviewUIForm>(host, popUp: true);
-        f.CurrentUIType.UIForm_LucencyType = UIFormLucencyType.Lucency;
-        var btn = UiKit.Image(host, go, "_Btn", "White", Vector2.Zero, Vector2.One, sliced: true);
-        btn.RectTransform.Stretch();
-        btn.Color = Color4.Clear;
-        f._Btn = btn.GameObject;
-        var bubble = UiKit.Panel(host, go, "_dialoguebg2", Vector2.Zero, new Vector2(300, 200), UiKit.DarkPanelSprite);
-        bubble.RaycastTarget = false;
-        f._dialoguebg2 = bubble.RectTransform;
-        f._dialogue = RewardLook.BubbleTail(host, bubble.GameObject, "_dialogue");
-        f._dialogue2 = RewardLook.BubbleTail(host, bubble.GameObject, "_dialogue2");
+        RectTransform bubble;
+        (f._Btn, bubble, f._dialogue, f._dialogue2) = RewardLook.BubbleForm(host, f, "_dialogue", "_dialogue2");
+        f._dialoguebg2 = bubble;
         f._dialoguebg = UiKit.Element(host, bubble.GameObject, "_dialoguebg", Vector2.Zero, Vector2.Zero);
         f._Text = UiKit.TextOnDark(host, bubble.GameObject, "_Text", "", 34, Vector2.Zero, new Vector2(560, TextHeight - 10));
         return go;

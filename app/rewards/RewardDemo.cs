@@ -244,13 +244,7 @@ public sealed class RewardDemoUIForm : BaseUIForm
     {
         if (ServiceRegistry.Instance.Get<CollectActivityServices>() is { } collect) collect.Data.collectActivityEnum = CollectActivityState.Open;
         if (GameData.Instance.GetItemCount(WalletItemType.COLLECT_DOUBLE) < 1) GameData.Instance.ChangeItem(WalletItemType.COLLECT_DOUBLE, 900, nameof(RewardDemo), true);
-        var f = RewardForms.Open<PreviewTextUIForm>();
-        int m = PreviewTextUIForm.GetScoreMultiplier(LevelKind.Hard);
-        string text;
-        try { text = string.Format(System.Globalization.CultureInfo.InvariantCulture, LanguageMgr.Instance.GetText(2611), m); }
-        catch (FormatException) { text = "x" + m; }
-        f?.ShowAt(PreviewTextArrow.Down, text, label, new Vector3(0, -65, 0), LevelKind.Hard);
-        return f;
+        return RewardForms.ShowBonusTip(label, LevelKind.Hard);
     }
 
     public static void OpenTutorial()

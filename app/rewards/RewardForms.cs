@@ -68,6 +68,27 @@ public static class RewardForms
         else ShownAtOnce(RewardGifts.Gift(giftId), onClose);
     }
     /// <summary>
+    /// The bonus label's tip beside the label: its text (language 2612 with the multiplier; the sheets
+    /// without that row give 2611, "Collect x{0}") and the running events with what a level of this kind counts.
+    /// </summary>
+    public static PreviewTextUIForm? ShowBonusTip(GameObject label, LevelKind kind)
+    {
+        if (Open<PreviewTextUIForm>() is not { } form) return null;
+        form.ShowAt(PreviewTextArrow.Down, BonusText(PreviewTextUIForm.GetScoreMultiplier(kind)), label, new Vector3(0, -65, 0), kind);
+        return form;
+    }
+
+    public static string BonusText(int multiplier)
+    {
+        var lang = LanguageMgr.Instance;
+        var text = lang.HasText(2612) ? lang.GetText(2612) : lang.GetText(2611);
+        var m = multiplier.ToString(System.Globalization.CultureInfo.InvariantCulture);
+        if (text.Length == 0) return "x" + m;
+        try { return string.Format(System.Globalization.CultureInfo.InvariantCulture, text, m); }
+        catch (FormatException) { return text; }
+    }
+
+    /// <summary>
     /// In a level the booster bar is drawn by the board; the level's screen lays a named element over each
     /// of its buttons. The element of the gift's booster becomes the flight's booster target.
     /// </summary>

@@ -165,6 +165,23 @@ public static class RewardLook
         return go;
     }
 
+    /// <summary>
+    /// A see-through pop-up holding a dark speech bubble: the clear full-screen touch area that closes it,
+    /// the bubble and its two tails (on its top edge and on its bottom edge).
+    /// </summary>
+    public static (GameObject Touch, RectTransform Bubble, GameObject TopTail, GameObject BottomTail) BubbleForm(GameHost host, BaseUIForm form,
+        string topTail, string bottomTail)
+    {
+        var go = form.GameObject;
+        form.CurrentUIType.UIForm_LucencyType = UIFormLucencyType.Lucency;
+        var btn = UiKit.Image(host, go, "_Btn", "White", Vector2.Zero, Vector2.One, sliced: true);
+        btn.RectTransform.Stretch();
+        btn.Color = Color4.Clear;
+        var bubble = UiKit.Panel(host, go, "_dialoguebg2", Vector2.Zero, new Vector2(400, 200), UiKit.DarkPanelSprite);
+        bubble.RaycastTarget = false;
+        return (btn.GameObject, bubble.RectTransform, BubbleTail(host, bubble.GameObject, topTail), BubbleTail(host, bubble.GameObject, bottomTail));
+    }
+
     /// <summary>The pointed tail of a dark speech bubble: a turned square of the bubble's colour across its edge.</summary>
     public static GameObject BubbleTail(GameHost host, GameObject bubble, string name)
     {

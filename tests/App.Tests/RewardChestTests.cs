@@ -347,3 +347,44 @@ public class LevelBoosterTargetTests
         Assert.Equal(new[] { "shuffle" }, tagged);
     }
 }
+
+public class RewardKillTests
+{
+    const int Gift = 107; // 100 coins, a colour cube and planes
+
+    [Theory]
+    [InlineData("chest doubled", 200)]
+    [InlineData("racing", 100)]
+    [InlineData("competition", 100)]
+    [InlineData("battle", 100)]
+    [InlineData("collect", 100)]
+    public void A_kill_during_the_form_keeps_the_pack_once(string form, int coins)
+    {
+        var prefs = new MemoryPreferences();
+        using (var r = new RewardRun(prefs: prefs))
+        {
+            var gifts = r.Get<GiftManager>();
+            gifts.GrantGift(Gift, "test", false);
+            switch (form)
+            {
+                case "chest doubled":
+                    var c = UIManager.Instance.OpenUIForm<RewardChestUIForm2>()!;
+                    c.ShowChest(Gift, ProConst.AD_PAGE_LEVELREWARDS, null);
+                    Assert.True(r.Host.StepUntil(() => c.ItemsOut, 300));
+                    c.OnAdRewarded();
+                    c.Continue();
+                    r.Host.StepFrames(20);
+                    break;
+                case "racing": RewardForms.ShowRacingChest(RacingChestKind.Gold, Gift, "", null); break;
+                case "competition": RewardForms.ShowCompetitionBox(Gift, "red", null); break;
+                case "battle": RewardForms.ShowRegimentalWarfare(Gift, null, null); break;
+                default: UIManager.Instance.OpenUIForm<CollectRewardUIForm>()!.ShowGifts(null, null, new[] { Gift }, null); break;
+            }
+            r.Host.StepFrames(30);
+            // Killed here, mid-form or mid-flight.
+        }
+        using var next = new RewardRun(prefs: prefs);
+        Assert.Equal(coins, next.ShownCoins);
+        Assert.Equal(coins / 100, PlayerDataStore.Get("DataLevelFront2", 0));
+    }
+}
