@@ -67,8 +67,7 @@ public sealed class PreviewTextUIForm : BaseUIForm
             list.Add("Match" + Math.Clamp(collect.Data.id, 1, 6).ToString(System.Globalization.CultureInfo.InvariantCulture));
         if (SoloKit.Svc<PassCheckServices>()?.Data.passCheckServicesEnum == PassCheckState.ActivityStart) list.Add(_PassCheckSprite);
         if (SoloKit.Svc<CompetitionServices>()?.GetData().groupType == CompetitionGroupType.Active) list.Add(_CompetitionSprite);
-        // The team race keeps no state on this build yet, so it never counts as running here.
-        StandIn.Note("PreviewTextUIForm team race row", "the team race is never listed");
+        if (SoloKit.Svc<RacingActivityServices>()?.State == RacingActivityEnum.Open) list.Add(_RacingSprite);
         if (SoloKit.Svc<HotAirBalloonScervices>()?._HotAirBalloonData.hotAirBalloonEnum == HotAirBalloonState.Open) list.Add(_HotAirBalloonSprite);
         if (SoloKit.Svc<DoublingIndividualCompetitionServices>()?.GetData().individualCompetitionEnum == IndividualCompetitionEnum.Open)
             list.Add(_DoublingIndividualSprite);

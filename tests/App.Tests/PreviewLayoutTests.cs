@@ -227,15 +227,17 @@ public class PreviewTextTests
         using var r = new RewardRun();
         r.Get<CollectActivityServices>().Data.collectActivityEnum = CollectActivityState.Open;
         r.Get<DoublingIndividualCompetitionServices>().GetData().individualCompetitionEnum = IndividualCompetitionEnum.Open;
+        r.Get<RacingActivityServices>().GetData().racingActivityEnum = RacingActivityEnum.Open;
         GameData.Instance.ChangeItem(WalletItemType.COLLECT_DOUBLE, 600, "test", true);
         int hard = SoloKit.Consume("HardMultiple");
         Assert.True(hard >= 1);
         var anchor = UiKit.Element(r.Host, UIManager.Instance.GetCanvasRoot()!, "label", default, new(200, 80)).GameObject;
         var f = UIManager.Instance.OpenUIForm<PreviewTextUIForm>()!;
         f.ShowAt(PreviewTextArrow.Down, "tip", anchor, default, LevelKind.Hard);
-        Assert.Equal(2, f.Icons.Count);
+        // The collect event, the team race and the doubling race, in the tip's order.
+        Assert.Equal(new[] { "Match1", f._RacingSprite, f._DoublingIndividualSprite }, f.Icons.Select(i => i.GetComponent<PreviewItem>()!.image.Sprite));
         Assert.All(f.Icons, i => Assert.Equal("X" + (2 * hard), i.GetComponent<PreviewItem>()!.text.Text));
         f.OnCloseRequest();
-        Assert.Equal(2, RewardPool.FreeCount(PreviewTextUIForm.ItemPool));
+        Assert.Equal(3, RewardPool.FreeCount(PreviewTextUIForm.ItemPool));
     }
 }
