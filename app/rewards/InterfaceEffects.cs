@@ -52,8 +52,8 @@ public sealed class ButtomEffects : Component, IPointerDownHandler, IPointerUpHa
 
 /// <summary>
 /// The gold look of a name: a gold material fitted to the width the name really takes ("_Border" the
-/// rectangle from its left middle, "_Range" the share of it the text fills). The text also turns gold
-/// with a brown outline, which is what the desktop renderer draws of it. One material per name, reused
+/// rectangle from its left middle, "_Range" the share of it the text fills). A plain text also turns
+/// gold with a brown outline, which is what the desktop renderer draws of it. One material per name, reused
 /// by every <see cref="SetText"/>.
 /// </summary>
 public sealed class GoldName : Component
@@ -80,9 +80,9 @@ public sealed class GoldName : Component
         if (_text == null) return;
         _material ??= new Material("GoldName") { Name = MaterialPath };
         _text.Material = _material;
-        _text.Color = Gold;
-        _text.OutlineColor = Rim;
-        if (_text.OutlineWidth <= 0) _text.OutlineWidth = 3;
+        // A text its owner has coloured keeps its colour; a plain one turns gold.
+        if (_text.Color == Color4.White) _text.Color = Gold;
+        if (_text.OutlineWidth <= 0) { _text.OutlineColor = Rim; _text.OutlineWidth = 3; }
     }
 
     public void SetText(string text)
