@@ -21,7 +21,7 @@ public sealed class CollectRewardUIForm : BaseUIForm
     // The shown items with the object that flies for each; the cells to hand back; arrivals still to come.
     readonly List<(GiftItemType Item, GameObject Shown)> _entries = new();
     readonly List<GameObject> _cells = new();
-    int _toArrive;
+    int _toArrive, _showing;
     GameObject? _copy;
     readonly List<GiftItemType> _extra = new();
     Action? _onDone;
@@ -153,6 +153,8 @@ public sealed class CollectRewardUIForm : BaseUIForm
     void Begin(Action? onDone)
     {
         Host.Tweens.Kill(this);
+        // Arrivals of an earlier showing's coins, still in the air, count for nothing here.
+        _showing++;
         ReturnCells();
         DropCopy();
         _entries.Clear();
@@ -267,6 +269,7 @@ public sealed class CollectRewardUIForm : BaseUIForm
 
     void FlyProp(GiftItemType item, GameObject shown, RectTransform target)
     {
+        int showing = _showing;
         shown.SetActive(true);
         var parent = shown.Parent!;
         var p = PointIn(parent, target);
@@ -284,12 +287,13 @@ public sealed class CollectRewardUIForm : BaseUIForm
             UiKit.Sound("sound_getlife");
             GameData.Instance.FlushPendingChange((WalletItemType)item.typeID, item.num);
             shown.SetActive(false);
-            Arrived();
+            Arrived(showing);
         });
     }
 
     void FlyLife(GiftItemType item, GameObject shown, RectTransform target)
     {
+        int showing = _showing;
         shown.SetActive(true);
         var p = PointIn(shown.Parent!, target);
         var seq = Host.Tweens.Sequence();
@@ -301,12 +305,13 @@ public sealed class CollectRewardUIForm : BaseUIForm
             UiKit.Sound("sound_getlife");
             GameData.Instance.FlushPendingChange((WalletItemType)item.typeID, item.num);
             shown.SetActive(false);
-            Arrived();
+            Arrived(showing);
         });
     }
 
     void FlyCoins(GiftItemType item, GameObject shown, RectTransform target)
     {
+        int showing = _showing;
         var slot = shown.Parent ?? _BG!;
         shown.SetActive(false);
         slot.LocalScale = Vector3.One;
@@ -326,7 +331,7 @@ public sealed class CollectRewardUIForm : BaseUIForm
                 RewardPool.Recycle(FlyCoin, coin);
                 if (!reported) GameData.Instance.FlushPendingChange(WalletItemType.CION, item.num);
                 reported = true;
-                Arrived();
+                Arrived(showing);
             });
         }
         var prompt = RewardPool.Spawn(PromptText, slot, Vector2.Zero);
@@ -334,9 +339,9 @@ public sealed class CollectRewardUIForm : BaseUIForm
         Host.Tweens.LocalMoveTo(prompt, new Vector3(0, 200, 0), 1f).SetTarget(prompt).OnComplete(() => RewardPool.Recycle(PromptText, prompt));
     }
 
-    void Arrived()
+    void Arrived(int showing)
     {
-        if (!_flying || --_toArrive > 0) return;
+        if (showing != _showing || !_flying || --_toArrive > 0) return;
         Finish();
     }
 

@@ -111,7 +111,7 @@ public sealed class GoldName : Component
 
 /// <summary>
 /// Greys a whole part of the interface (an unavailable button) and brings it back: pictures draw grey,
-/// texts turn white with a grey outline and shadow; the texts' colours from before the first grey-out
+/// texts turn white with a grey outline (their own and their outline effect's) and shadow; the texts' colours from before the first grey-out
 /// are kept per part until it is cleared.
 /// </summary>
 public static class UIGrey
@@ -120,7 +120,7 @@ public static class UIGrey
 
     sealed class Backup
     {
-        public readonly Dictionary<UiText, Color4> Text = new(), Outline = new(), Shadow = new();
+        public readonly Dictionary<UiText, Color4> Text = new(), Outline = new(), Shadow = new(), OutlineEx = new();
     }
 
     sealed class State
@@ -155,6 +155,7 @@ public static class UIGrey
             backup.Text[t] = t.Color;
             t.Color = Color4.White;
             if (t.OutlineWidth > 0) { backup.Outline[t] = t.OutlineColor; t.OutlineColor = OutlineGrey; }
+            if (t.GameObject.GetComponent<OutlineEx>() is { } ox) { backup.OutlineEx[t] = ox.OutlineColor; ox.OutlineColor = OutlineGrey; }
             if (t.ShadowColor.A > 0) { backup.Shadow[t] = t.ShadowColor; t.ShadowColor = ShadowGrey; }
         }
         // Greying twice keeps the colours from before the first time.
@@ -170,6 +171,7 @@ public static class UIGrey
         {
             if (backup.Text.TryGetValue(t, out var c)) t.Color = c;
             if (backup.Outline.TryGetValue(t, out var o)) t.OutlineColor = o;
+            if (backup.OutlineEx.TryGetValue(t, out var ox) && t.GameObject.GetComponent<OutlineEx>() is { } fx) fx.OutlineColor = ox;
             if (backup.Shadow.TryGetValue(t, out var s)) t.ShadowColor = s;
         }
     }

@@ -78,6 +78,8 @@ public class InterfaceEffectTests
         var keep = UiKit.Icon(run.Host, root, "keep", "Coin", Vector2.Zero, 40);
         var label = UiKit.TextOnDark(run.Host, root, "label", "Go", 40, Vector2.Zero, new Vector2(100, 50));
         label.ShadowColor = Colors.Hex("#102030");
+        var outlineEx = label.GameObject.AddComponent<OutlineEx>();
+        outlineEx.OutlineColor = Colors.Hex("#A0522D");
         var (colour, outline, shadow) = (label.Color = Colors.Hex("#FFCC00"), label.OutlineColor, label.ShadowColor);
         var own = new Material("Tint");
         keep.Material = own;
@@ -89,11 +91,13 @@ public class InterfaceEffectTests
         Assert.Equal(Color4.White, label.Color);
         Assert.Equal(UIGrey.OutlineGrey, label.OutlineColor);
         Assert.Equal(UIGrey.ShadowGrey, label.ShadowColor);
+        Assert.Equal(UIGrey.OutlineGrey, outlineEx.OutlineColor);
 
         UIGrey.ClearGrey(root, true);
         Assert.Null(img.Material);
         Assert.Null(keep.Material);
         Assert.Equal((colour, outline, shadow), (label.Color, label.OutlineColor, label.ShadowColor));
+        Assert.Equal(Colors.Hex("#A0522D"), outlineEx.OutlineColor);
         Assert.False(UIGrey.IsGrey(root));
     }
 
