@@ -19,7 +19,7 @@ public sealed class PreviewTextUIForm : BaseUIForm
     public RectTransform? _dialoguebg2;
     public UiText? _Text;
     // The events' pictures; drawn by code, named as the form names them.
-    public string _PassCheckSprite = "Star", _CompetitionSprite = "Coin", _RacingSprite = "Hand", _HotAirBalloonSprite = "Circle",
+    public string _PassCheckSprite = "Star", _CompetitionSprite = "Coin", _RacingSprite = "Hand", _HotAirBalloonSprite = BalloonForms.OwnBalloon,
         _DoublingIndividualSprite = "StarEmpty";
 
     readonly List<GameObject> _icons = new();
