@@ -82,9 +82,9 @@ public class HotAirBalloonScervices
         Revision++;
         data = PlayerDataStore.Get(ProConst.DATA_HOT_AIR_BALLOON, new HotAirBalloonData());
         if (data.PersonHotAirBalloonData == null || data._OldPersonHotAirBalloonData == null) data = new HotAirBalloonData();
-        Listen(ProConst.MESSAGE_UPDATE_VICTORY, ref _onWin, MessageUpdateVictory);
-        Listen(ProConst.MESSAGE_UPDATE_FAIL, ref _onFail, MessageUpdateFail);
-        Listen(ProConst.MESSAGE_UPDATE_ENTER_GAME, ref _onEnter, MessageUpdateEnterGame);
+        RaceMessages.Listen(ProConst.MESSAGE_UPDATE_VICTORY, ref _onWin, MessageUpdateVictory);
+        RaceMessages.Listen(ProConst.MESSAGE_UPDATE_FAIL, ref _onFail, MessageUpdateFail);
+        RaceMessages.Listen(ProConst.MESSAGE_UPDATE_ENTER_GAME, ref _onEnter, MessageUpdateEnterGame);
         Log.Info("热气球  测试  " + ArchiveJson.Write(Redacted()));
         if (data.hotAirBalloonEnum == HotAirBalloonState.None) return;
         Log.Info("热气球  测试2  ");
@@ -111,12 +111,6 @@ public class HotAirBalloonScervices
         data.hotAirBalloonEnum, data.hotAirBalloonResultEnum, data.Stage, data.startTime, data.endTime, data.EndPopUp,
         data.HotAirBalloonLevel, members = data.PersonHotAirBalloonData.Count,
     };
-
-    static void Listen(string name, ref DelMessageDelivery? slot, DelMessageDelivery handler)
-    {
-        if (slot != null) MessageCenter.RemoveMsgListener(name, slot);
-        MessageCenter.AddMsgListener(name, slot = handler);
-    }
 
     /// <summary>Counts the record's changes, so a view can tell when to read it again.</summary>
     public int Revision { get; private set; }

@@ -63,20 +63,14 @@ public class IndividualCompetitionServices
 
     public void Init()
     {
-        Listen(ProConst.MESSAGE_UPDATE_VICTORY, ref _onWin, OnLevelVictory);
-        Listen(ProConst.MESSAGE_UPDATE_FAIL, ref _onFail, OnLevelFail);
+        RaceMessages.Listen(ProConst.MESSAGE_UPDATE_VICTORY, ref _onWin, OnLevelVictory);
+        RaceMessages.Listen(ProConst.MESSAGE_UPDATE_FAIL, ref _onFail, OnLevelFail);
         data = PlayerDataStore.Get(ProConst.DATA_INDIVIDUAL_COMPETITION, new IndividualCompetitionData());
         data.fakePlayer ??= new();
         data.groupId ??= "";
         pendingCrowns = 0;
         pendingDoubled = false;
         if (data.individualCompetitionEnum != IndividualCompetitionEnum.None) Resume();
-    }
-
-    static void Listen(string name, ref DelMessageDelivery? slot, DelMessageDelivery handler)
-    {
-        if (slot != null) MessageCenter.RemoveMsgListener(name, slot);
-        MessageCenter.AddMsgListener(name, slot = handler);
     }
 
     public IndividualCompetitionData GetData() => data;

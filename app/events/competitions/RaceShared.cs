@@ -47,3 +47,13 @@ public static class WeekWindows
         return false;
     }
 }
+
+/// <summary>A service's level-message handlers: a second start-up replaces the handler rather than adding it twice.</summary>
+internal static class RaceMessages
+{
+    public static void Listen(string name, ref DelMessageDelivery? slot, DelMessageDelivery handler)
+    {
+        if (slot != null) MessageCenter.RemoveMsgListener(name, slot);
+        MessageCenter.AddMsgListener(name, slot = handler);
+    }
+}
