@@ -35,7 +35,7 @@ public static class CompetitionForms
 /// <summary>The competition entrances on the map's left column, stacked under the trophy race's widgets while those show.</summary>
 public static class CompetitionColumn
 {
-    public const float BelowTrophyRace = -320;
+    public const float BelowTrophyRace = -335;
 
     internal static void Build(GameHost host, GameObject column, MapTopBar bar)
     {
@@ -125,27 +125,26 @@ public sealed class CompetitionUIForm : BaseUIForm
         UiKit.TitleBand(host, p, Size, "Trophy race");
         f._Close = UiKit.CloseBadge(host, p, Size).GameObject;
         f._Explicit = UiKit.SecondaryButton(host, p, "_Explicit", "?", new Vector2(-Size.X / 2 + 70, Size.Y / 2 - 60), new Vector2(100, 100)).GameObject;
-        f._ClockText = UiKit.Countdown(host, p, "_ClockText", 40, new Vector2(0, 620), new Vector2(600, 60), onDark: false);
+        f._ClockText = UiKit.Countdown(host, p, "_ClockText", 40, new Vector2(0, 625), new Vector2(600, 60), onDark: false);
 
-        var top1 = UiKit.Element(host, p, "_TopBG1", new Vector2(0, 520), new Vector2(900, 120)).GameObject;
+        var top1 = UiKit.Element(host, p, "_TopBG1", new Vector2(0, 530), new Vector2(900, 110)).GameObject;
         UiKit.Text(host, top1, "hint", "Win race levels to climb the ranking!", 40, Vector2.Zero, new Vector2(880, 100));
         f._TopBG1 = top1;
-        var top2 = UiKit.Panel(host, p, "_TopBG2", new Vector2(0, 500), new Vector2(900, 170), UiKit.DarkPanelSprite).GameObject;
-        f._Top2RankText = UiKit.TextOnDark(host, top2, "_Top2RankText", "", 48, new Vector2(-200, 30), new Vector2(460, 70));
-        f._Top2RewardText = UiKit.TextOnDark(host, top2, "_Top2RewardText", "", 34, new Vector2(-200, -40), new Vector2(460, 56));
-        f._Top2Reward = UiKit.RewardCell(host, top2, "_Top2Reward", new Vector2(300, 0), 140);
+        var top2 = UiKit.Panel(host, p, "_TopBG2", new Vector2(0, 530), new Vector2(900, 120), UiKit.DarkPanelSprite).GameObject;
+        f._Top2RankText = UiKit.TextOnDark(host, top2, "_Top2RankText", "", 46, new Vector2(-200, 22), new Vector2(460, 64));
+        f._Top2RewardText = UiKit.TextOnDark(host, top2, "_Top2RewardText", "", 32, new Vector2(-200, -30), new Vector2(460, 44));
+        f._Top2Reward = UiKit.RewardCell(host, top2, "_Top2Reward", new Vector2(330, 0), 104);
         f._TopBG2 = top2;
 
         var list = UiKit.Element(host, p, "list", new Vector2(0, 0), new Vector2(900, 900)).GameObject;
         for (int i = 0; i < RowsPerPage; i++)
-            f._Rows.Add(RaceRow.Build(host, list, "row" + i, new Vector2(0, 390 - i * (RaceRow.Height + 10)), "Star"));
+            f._Rows.Add(RaceRow.Build(host, list, "row" + i, new Vector2(0, 375 - i * (RaceRow.Height + 10)), "Star"));
         f._Empty = UiKit.Text(host, p, "empty", "Looking for rivals…", 42, new Vector2(0, 100), new Vector2(800, 100));
-        f._Prev = UiKit.SecondaryButton(host, p, "prev", "<", new Vector2(-380, -540), new Vector2(110, 90)).GameObject;
-        f._Next = UiKit.SecondaryButton(host, p, "next", ">", new Vector2(380, -540), new Vector2(110, 90)).GameObject;
+        f._Prev = UiKit.SecondaryButton(host, p, "prev", "<", new Vector2(-380, -690), new Vector2(110, 90)).GameObject;
+        f._Next = UiKit.SecondaryButton(host, p, "next", ">", new Vector2(380, -690), new Vector2(110, 90)).GameObject;
         f.SetClickHandler(f._Prev, _ => f.Turn(-1));
         f.SetClickHandler(f._Next, _ => f.Turn(1));
-        f._CompetitionItem = RaceRow.Build(host, p, "_CompetitionItem", new Vector2(0, -540), "Star");
-        UiKit.SetWidth(f._CompetitionItem.GameObject, 620);
+        f._CompetitionItem = RaceRow.Build(host, p, "_CompetitionItem", new Vector2(0, -560), "Star");
         var receiveBg = UiKit.Element(host, p, "_ReceiveBG", new Vector2(0, -690), new Vector2(500, 140)).GameObject;
         f._Receive = UiKit.PrimaryButton(host, receiveBg, "_Receive", "Receive", Vector2.Zero, new Vector2(420, 130)).GameObject;
         f._ReceiveBG = receiveBg;

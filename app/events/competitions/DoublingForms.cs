@@ -154,7 +154,7 @@ public sealed class DoublingIndividualCompetitionUIForm : BaseUIForm
     static readonly Vector2 Size = new(1000, 1600);
     internal GameObject? _BG2, _Close, _detailed, _Play, _PlayBG, _GiftBox, _Prev, _Next;
     internal UiText? _PlayText, _CrownText, _Empty;
-    internal Image? _GiftBoxImage;
+    internal GiftBoxPicture? _GiftBoxImage;
     internal CountdownLabel? _Time;
     internal DoublingIndividualSchedule? _DoublingIndividualSchedule;
     internal readonly List<RaceRow> _Rows = new();
@@ -179,17 +179,16 @@ public sealed class DoublingIndividualCompetitionUIForm : BaseUIForm
         for (int i = 0; i < RowsPerPage; i++)
             f._Rows.Add(RaceRow.Build(host, list, "row" + i, new Vector2(0, 360 - i * (RaceRow.Height + 10)), "Star"));
         f._Empty = UiKit.Text(host, p, "empty", "Win a new level to join a group of rivals.", 42, new Vector2(0, 100), new Vector2(800, 140));
-        f._Prev = UiKit.SecondaryButton(host, p, "prev", "<", new Vector2(-380, -560), new Vector2(110, 90)).GameObject;
-        f._Next = UiKit.SecondaryButton(host, p, "next", ">", new Vector2(380, -560), new Vector2(110, 90)).GameObject;
+        f._Prev = UiKit.SecondaryButton(host, p, "prev", "<", new Vector2(-380, -690), new Vector2(110, 90)).GameObject;
+        f._Next = UiKit.SecondaryButton(host, p, "next", ">", new Vector2(380, -690), new Vector2(110, 90)).GameObject;
         f.SetClickHandler(f._Prev, _ => f.Turn(-1));
         f.SetClickHandler(f._Next, _ => f.Turn(1));
         f._IndividualCompetitionItem = RaceRow.Build(host, p, "_IndividualCompetitionItem", new Vector2(0, -560), "Star");
-        UiKit.SetWidth(f._IndividualCompetitionItem.GameObject, 620);
 
         var bg2 = UiKit.Panel(host, p, "_BG2", new Vector2(0, 120), new Vector2(760, 560), UiKit.DarkPanelSprite).GameObject;
         f._CrownText = UiKit.Title(host, bg2, "#", new Vector2(0, 170), 90, null, "_CrownText");
         var box = UiKit.Element(host, bg2, "_GiftBox", new Vector2(0, -40), new Vector2(240, 240)).GameObject;
-        f._GiftBoxImage = UiKit.Image(host, box, "_GiftBoxImage", "Box", Vector2.Zero, new Vector2(220, 220));
+        f._GiftBoxImage = GiftBoxPicture.Build(host, box, "_GiftBoxImage", Vector2.Zero, 220);
         f._GiftBox = box;
         f._BG2 = bg2;
         var playBg = UiKit.Element(host, p, "_PlayBG", new Vector2(0, -690), new Vector2(500, 140)).GameObject;
@@ -252,12 +251,9 @@ public sealed class DoublingIndividualCompetitionUIForm : BaseUIForm
         var row = DoublingIndividualCompetitionServices.RankReward(r);
         claimView = row != null && row.reward > 0;
         _GiftBox?.SetActive(claimView);
-        if (claimView && _GiftBoxImage != null) _GiftBoxImage.Color = RaceUi.BoxColour(row!.skin);
-        if (_PlayText != null)
-        {
-            if (LanguageMgr.Instance.HasText(claimView ? 165 : 112)) UiKit.Localized(_PlayText, claimView ? 165 : 112);
-            else _PlayText.Text = claimView ? "Claim" : "Continue";
-        }
+        if (claimView) _GiftBoxImage?.Skin(row!.skin);
+        // The shipped language sheet holds other texts under the original ids: the captions are the form's own.
+        if (_PlayText != null) _PlayText.Text = claimView ? "Claim" : "Continue";
         _PlayBG?.SetActive(true);
         _Close?.SetActive(false);
         _detailed?.SetActive(false);

@@ -252,11 +252,11 @@ public sealed class MagmaUIForm : MagmaForm
     {
         var (go, f) = UiKit.Form<MagmaUIForm>(host, popUp: true);
         var p = UiKit.Panel(host, go, Size).GameObject;
-        var bg1 = UiKit.Panel(host, p, "_BG1", new Vector2(0, -60), new Vector2(920, 1420), UiKit.DarkPanelSprite);
-        bg1.Color = Colors.Hex("#5A2A22");
+        var bg1 = UiKit.Panel(host, p, "_BG1", new Vector2(0, -60), new Vector2(920, 1420));
+        bg1.Color = Colors.Hex("#F0703A");
         f._BG1 = bg1.GameObject;
-        var bg2 = UiKit.Panel(host, p, "_BG2", new Vector2(0, -60), new Vector2(920, 1420), UiKit.DarkPanelSprite);
-        bg2.Color = Colors.Hex("#3A1A18");
+        var bg2 = UiKit.Panel(host, p, "_BG2", new Vector2(0, -60), new Vector2(920, 1420));
+        bg2.Color = Colors.Hex("#A8483A");
         f._BG2 = bg2.GameObject;
         UiKit.TitleBand(host, p, Size, "Lava run", ButtonStyle.Danger);
         f._Close = UiKit.CloseBadge(host, p, Size).GameObject;
@@ -287,7 +287,7 @@ public sealed class MagmaUIForm : MagmaForm
     }
 
     /// <summary>Where rock j stands: a zigzag from the bottom to the top of the path.</summary>
-    public static Vector2 RockAt(int j) => new(j % 2 == 0 ? -230 : 230, -560 + j * 160);
+    public static Vector2 RockAt(int j) => new(j % 2 == 0 ? -220 : 220, -590 + j * 150);
 
     /// <summary>Marker i on rock j: the crowd stands in two rings around the rock's top.</summary>
     static Vector3 Marker(int rock, int i)
@@ -295,7 +295,7 @@ public sealed class MagmaUIForm : MagmaForm
         var c = RockAt(Math.Clamp(rock, 0, Rocks - 1));
         if (i == 0) return new Vector3(c.X, c.Y + 40, 0);
         float a = (i - 1) / 11f * MathF.PI * 2f;
-        float r = i <= 6 ? 70 : 120;
+        float r = i <= 6 ? 85 : 150;
         return new Vector3(c.X + MathF.Cos(a) * r, c.Y + 30 + MathF.Sin(a) * r * 0.5f, 0);
     }
 
@@ -508,8 +508,8 @@ public sealed class MagmaRewardUIForm : MagmaForm
         var (go, f) = UiKit.Form<MagmaRewardUIForm>(host, popUp: true);
         var p = UiKit.Panel(host, go, Size).GameObject;
         f._Title = UiKit.TitleBand(host, p, Size, "You made it!", ButtonStyle.Accent).Title.GameObject;
-        var box = UiKit.Icon(host, p, "_Box", "Box", new Vector2(0, 300), 220);
-        box.Color = UiPalette.Accent;
+        var box = GiftBoxPicture.Build(host, p, "_Box", new Vector2(0, 300), 220);
+        box.Skin("GiftBox1");
         f._Box = box.GameObject;
         f._YouWin1 = UiKit.Text(host, p, "_YouWin1", "You crossed the lava!", 44, new Vector2(0, 140), new Vector2(780, 70)).GameObject;
         f._GeneralRewardItem = UiKit.RewardCell(host, p, "_GeneralRewardItem", new Vector2(-180, 0), 170);

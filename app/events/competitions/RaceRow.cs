@@ -72,7 +72,7 @@ public sealed class RaceRow : Component
     internal UiText? _RankTxt, _Name, _Score;
     internal HeadItem? _Head;
     internal RewardCell? _Reward;
-    internal Image? _GiftBox;
+    internal GiftBoxPicture? _GiftBox;
 
     public bool Own { get; private set; }
     public int Rank { get; private set; }
@@ -91,7 +91,7 @@ public sealed class RaceRow : Component
         row._Count = UiKit.Icon(host, back.GameObject, "countIcon", countIcon, new Vector2(160, 0), 60);
         row._Score = UiKit.TextOnDark(host, back.GameObject, "_Score", "", 38, new Vector2(250, 0), new Vector2(130, 70));
         row._Reward = UiKit.RewardCell(host, back.GameObject, "_reward", new Vector2(380, 0), 100);
-        row._GiftBox = UiKit.Image(host, back.GameObject, "_GiftBox", "Box", new Vector2(380, 0), new Vector2(90, 90));
+        row._GiftBox = GiftBoxPicture.Build(host, back.GameObject, "_GiftBox", new Vector2(380, 0), 90);
         row._GiftBox.GameObject.SetActive(false);
         return row;
     }
@@ -130,8 +130,34 @@ public sealed class RaceRow : Component
         _Reward?.GameObject.SetActive(false);
         if (_GiftBox == null) return;
         _GiftBox.GameObject.SetActive(skin != null);
-        if (skin != null) _GiftBox.Color = RaceUi.BoxColour(skin);
+        if (skin != null) _GiftBox.Skin(skin);
     }
 
     public void Hide() => GameObject.SetActive(false);
+}
+
+/// <summary>A gift box drawn by code: a coloured body and lid with a gold band; the colour follows the box picture's name.</summary>
+public sealed class GiftBoxPicture : Component
+{
+    internal Image? _Body, _Lid;
+
+    internal static GiftBoxPicture Build(GameHost host, GameObject parent, string name, Vector2 pos, float size)
+    {
+        var root = UiKit.Element(host, parent, name, pos, new Vector2(size, size)).GameObject;
+        var b = root.AddComponent<GiftBoxPicture>();
+        b._Body = UiKit.Panel(host, root, "body", new Vector2(0, -size * 0.12f), new Vector2(size * 0.86f, size * 0.62f));
+        b._Lid = UiKit.Panel(host, root, "lid", new Vector2(0, size * 0.26f), new Vector2(size, size * 0.26f));
+        var band = UiKit.Image(host, root, "band", "White", new Vector2(0, 0), new Vector2(size * 0.16f, size * 0.9f), sliced: true);
+        band.Color = UiPalette.Accent;
+        foreach (var i in new[] { b._Body, b._Lid, band }) i.RaycastTarget = false;
+        b.Skin("");
+        return b;
+    }
+
+    public void Skin(string skin)
+    {
+        var c = RaceUi.BoxColour(skin);
+        if (_Body != null) _Body.Color = c;
+        if (_Lid != null) _Lid.Color = new Color4(c.R * 0.82f, c.G * 0.82f, c.B * 0.82f);
+    }
 }
