@@ -352,6 +352,49 @@ public sealed class DoublingIndividualCompetitionUIForm : BaseUIForm
     }
 }
 
+/// <summary>
+/// The crown race's page of the level quit form: the schedule at the step the level started on; giving up
+/// plays the fall back to the first step, then the level is left.
+/// </summary>
+public sealed class DoublingIndividualQuit : MessageListenerBehaviour
+{
+    internal DoublingIndividualSchedule? _DoublingIndividualSchedule;
+    bool _resetting;
+
+    internal static DoublingIndividualQuit Build(GameHost host, GameObject parent)
+    {
+        var root = UiRoot.CreateElement(host, nameof(DoublingIndividualQuit), parent);
+        root.Stretch();
+        var q = root.GameObject.AddComponent<DoublingIndividualQuit>();
+        UiKit.TextOnDark(host, root.GameObject, "text", "Leaving now takes your crown streak back to the first step!", 38, new Vector2(0, 80), new Vector2(720, 120));
+        q._DoublingIndividualSchedule = DoublingIndividualSchedule.Build(host, root.GameObject, "_DoublingIndividualSchedule", new Vector2(0, -60));
+        root.GameObject.SetActive(false);
+        return q;
+    }
+
+    static DoublingIndividualCompetitionServices? Race => RaceUi.Svc<DoublingIndividualCompetitionServices>();
+
+    /// <summary>Shown while the race runs and the level started above the first step.</summary>
+    public static bool Due() => Race is { } d
+        && d.GetData().individualCompetitionEnum is IndividualCompetitionEnum.Introduce or IndividualCompetitionEnum.Open
+        && d.GetLevelStartStep() > 0;
+
+    public override void Init()
+    {
+        _resetting = false;
+        _DoublingIndividualSchedule?.Show(Race?.GetLevelStartStep() ?? 0);
+    }
+
+    /// <summary>The streak falls back; the action runs once, after the animation.</summary>
+    public void PlayResetAnimation(Action done)
+    {
+        if (_resetting) return;
+        _resetting = true;
+        if (_DoublingIndividualSchedule == null) { done(); return; }
+        _DoublingIndividualSchedule.PlayReset(Race?.GetLevelStartStep() ?? 0, done);
+    }
+}
+
 /// <summary>How the doubling race works, with its schedule; closing goes back where it came from.</summary>
 public sealed class DoublingIndividualTutorialUIForm : BaseUIForm
 {

@@ -11,6 +11,7 @@ public sealed class LevelQuitUIForm : BaseUIForm
 {
     internal GameObject? _Close, _Play, _UI1, _UI2;
     internal LevelResurreclCollectTips? _Tips;
+    internal DoublingIndividualQuit? _DoublingQuit;
     internal LevelDress? _dress;
     internal Image? _Common;
     Action? _restore;
@@ -38,6 +39,8 @@ public sealed class LevelQuitUIForm : BaseUIForm
         f._UI2.GetComponent<RectTransform>()!.Stretch();
         // The second page: the same loss tips as the revive offer's.
         f._Tips = LevelResurreclCollectTips.Build(host, f._UI2, Vector2.Zero);
+        // The third page: the crown race's streak falling back to its first step.
+        f._DoublingQuit = DoublingIndividualQuit.Build(host, f._Common.GameObject);
         f._Play = UiKit.Button(host, p, "_Play", "Give up", new Vector2(0, -290), new Vector2(380, 140), ButtonStyle.Danger).GameObject;
         f._Close = UiKit.CloseBadge(host, p, PanelSize, "_Close").GameObject;
         return go;
@@ -55,6 +58,7 @@ public sealed class LevelQuitUIForm : BaseUIForm
         LevelBoard.Current.SetInteractable(false);
         _UI1?.SetActive(true);
         _UI2?.SetActive(false);
+        _DoublingQuit?.GameObject.SetActive(false);
         UiKit.Sound("UI_PopUp");
         SetClickHandler(_Play, _ => OnPlayClicked());
         SetClickHandler(_Close, _ => OnCloseClicked());
@@ -96,8 +100,15 @@ public sealed class LevelQuitUIForm : BaseUIForm
                 });
                 break;
             case QuitStage.doublingIndividual:
+                if (_DoublingQuit == null || !DoublingIndividualQuit.Due()) { ConfirmQuit(); return; }
+                _UI1?.SetActive(false);
+                _UI2?.SetActive(false);
+                _DoublingQuit.GameObject.SetActive(true);
+                _DoublingQuit.Init();
+                break;
             case QuitStage.end:
-                ConfirmQuit();
+                if (_DoublingQuit?.GameObject.ActiveSelf == true) _DoublingQuit.PlayResetAnimation(ConfirmQuit);
+                else ConfirmQuit();
                 break;
         }
     }

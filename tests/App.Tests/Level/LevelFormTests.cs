@@ -257,6 +257,36 @@ public class LevelFormTests
     }
 
     [Fact]
+    public void Giving_up_a_level_of_a_crown_streak_shows_the_streak_falling_back_before_the_level_is_left()
+    {
+        using var g = new LevelGame();
+        g.ReachLevel(8);
+        g.SetLives(5);
+        var d = LevelGame.Svc<DoublingIndividualCompetitionServices>();
+        d.GetData().individualCompetitionEnum = IndividualCompetitionEnum.Open;
+        d.GetData().endDateTime = TimeMgr.Instance.UtcNow.AddDays(1);
+        d.GetData().doubling = 2;
+        PlayLevel(g, 8);
+        Assert.Equal(2, d.GetLevelStartStep());
+        var fails = g.Messages<EliminateFailData>(ProConst.MESSAGE_UPDATE_FAIL);
+        g.Board.Exit!();
+        var quit = g.Host.Find("Canvas")!.GetComponentInChildren<LevelQuitUIForm>(true)!;
+
+        quit.OnPlayClicked(); // the loss tips
+        quit.OnPlayClicked(); // the streak page
+        Assert.True(quit._DoublingQuit!.GameObject.ActiveSelf);
+        Assert.Equal(2, quit._DoublingQuit._DoublingIndividualSchedule!.Selected);
+        Assert.Empty(fails);
+        quit.OnPlayClicked();
+        quit.OnPlayClicked(); // a second tap during the fall leaves once
+        Assert.Empty(fails);
+        g.Host.StepFrames(40);
+        Assert.Single(fails);
+        Assert.Equal(0, d.GetData().doubling);
+        Assert.True(g.Shown(nameof(LevelRestartUIForm)));
+    }
+
+    [Fact]
     public void Inside_the_opening_levels_a_win_goes_straight_into_the_next_level()
     {
         using var g = new LevelGame();
