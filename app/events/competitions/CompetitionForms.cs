@@ -105,16 +105,17 @@ public sealed class CompetitionStartUIForm : BaseUIForm
 /// </summary>
 public sealed class CompetitionUIForm : BaseUIForm
 {
-    public const int RowsPerPage = 7;
     static readonly Vector2 Size = new(1000, 1600);
-    internal GameObject? _TopBG1, _TopBG2, _ReceiveBG, _Receive, _Close, _Explicit, _Prev, _Next;
-    internal UiText? _Top2RankText, _Top2RewardText, _Empty;
+    internal GameObject? _TopBG1, _TopBG2, _ReceiveBG, _Receive, _Close, _Explicit;
+    internal UiText? _Top2RankText, _Top2RewardText;
     internal RewardCell? _Top2Reward;
     internal CountdownLabel? _ClockText;
-    internal readonly List<RaceRow> _Rows = new();
-    internal RaceRow? _CompetitionItem;
+    internal RaceRanking? _Ranking;
     internal bool settlement, receiving, listening;
-    internal int page;
+
+    internal List<RaceRow> _Rows => _Ranking!._Rows;
+    internal RaceRow? _CompetitionItem => _Ranking?._Pinned;
+    internal int page { get => _Ranking?.Page ?? 0; set { if (_Ranking != null) _Ranking.Page = value; } }
 
     static CompetitionServices? Race => RaceUi.Svc<CompetitionServices>();
 
@@ -136,15 +137,7 @@ public sealed class CompetitionUIForm : BaseUIForm
         f._Top2Reward = UiKit.RewardCell(host, top2, "_Top2Reward", new Vector2(330, 0), 104);
         f._TopBG2 = top2;
 
-        var list = UiKit.Element(host, p, "list", new Vector2(0, 0), new Vector2(900, 900)).GameObject;
-        for (int i = 0; i < RowsPerPage; i++)
-            f._Rows.Add(RaceRow.Build(host, list, "row" + i, new Vector2(0, 375 - i * (RaceRow.Height + 10)), "Star"));
-        f._Empty = UiKit.Text(host, p, "empty", "Looking for rivals…", 42, new Vector2(0, 100), new Vector2(800, 100));
-        f._Prev = UiKit.SecondaryButton(host, p, "prev", "<", new Vector2(-380, -690), new Vector2(110, 90)).GameObject;
-        f._Next = UiKit.SecondaryButton(host, p, "next", ">", new Vector2(380, -690), new Vector2(110, 90)).GameObject;
-        f.SetClickHandler(f._Prev, _ => f.Turn(-1));
-        f.SetClickHandler(f._Next, _ => f.Turn(1));
-        f._CompetitionItem = RaceRow.Build(host, p, "_CompetitionItem", new Vector2(0, -560), "Star");
+        f._Ranking = RaceRanking.Build(host, f, p, 375, "Looking for rivals…", "_CompetitionItem");
         var receiveBg = UiKit.Element(host, p, "_ReceiveBG", new Vector2(0, -690), new Vector2(500, 140)).GameObject;
         f._Receive = UiKit.PrimaryButton(host, receiveBg, "_Receive", "Receive", Vector2.Zero, new Vector2(420, 130)).GameObject;
         f._ReceiveBG = receiveBg;
@@ -169,7 +162,7 @@ public sealed class CompetitionUIForm : BaseUIForm
         if (c == null) return;
         RaceUi.RunClock(_ClockText, c.GetData().endTime);
         int own = c.GetOwnRank();
-        if (own <= c.GetData().memberInfoDict.Count) page = (own - 1) / RowsPerPage;
+        if (own <= c.GetData().memberInfoDict.Count) _Ranking?.PageOf(own - 1);
         Refresh();
         bool ended = c.IsEndActivity();
         _TopBG1?.SetActive(!ended);
@@ -185,38 +178,15 @@ public sealed class CompetitionUIForm : BaseUIForm
         Show(c.IsEndActivity());
     }
 
-    void Turn(int by)
-    {
-        int n = Race?.GetData().memberInfoDict.Count ?? 0;
-        int pages = Math.Max(1, (n + RowsPerPage - 1) / RowsPerPage);
-        page = Math.Clamp(page + by, 0, pages - 1);
-        Refresh();
-    }
-
     /// <summary>The page of members, and the player's own row pinned under the list while it is not on the page.</summary>
     internal void Refresh()
     {
-        var c = Race;
-        var members = c?.GetData().memberInfoDict.ToList() ?? new();
+        var members = Race?.GetData().memberInfoDict.ToList() ?? new();
         var me = TeamServices.MyKey;
-        int pages = Math.Max(1, (members.Count + RowsPerPage - 1) / RowsPerPage);
-        page = Math.Clamp(page, 0, pages - 1);
-        for (int i = 0; i < _Rows.Count; i++)
-        {
-            int idx = page * RowsPerPage + i;
-            if (idx >= members.Count || me == null) { _Rows[i].Hide(); continue; }
-            ShowMember(_Rows[i], idx, members[idx].Key, members[idx].Value, me);
-        }
-        _Empty?.GameObject.SetActive(members.Count == 0);
-        _Prev?.SetActive(pages > 1);
-        _Next?.SetActive(pages > 1);
+        // Rows are the signed-in player's view: without a user none is filled.
+        int count = me == null ? 0 : members.Count;
         int own = me == null ? -1 : members.FindIndex(m => string.Equals(m.Key, me, StringComparison.Ordinal));
-        bool pinned = own >= 0 && own / RowsPerPage != page;
-        if (_CompetitionItem != null)
-        {
-            if (pinned) ShowMember(_CompetitionItem, own, members[own].Key, members[own].Value, me!);
-            else _CompetitionItem.Hide();
-        }
+        _Ranking?.Show(count, own, (row, i) => ShowMember(row, i, members[i].Key, members[i].Value, me!));
     }
 
     static void ShowMember(RaceRow row, int index, string key, GroupData g, string me)

@@ -150,19 +150,17 @@ public sealed class DoublingIndividualCompetitionStartUIForm : BaseUIForm
 /// </summary>
 public sealed class DoublingIndividualCompetitionUIForm : BaseUIForm
 {
-    public const int RowsPerPage = 7;
     static readonly Vector2 Size = new(1000, 1600);
-    internal GameObject? _BG2, _Close, _detailed, _Play, _PlayBG, _GiftBox, _Prev, _Next;
-    internal UiText? _PlayText, _CrownText, _Empty;
+    internal GameObject? _BG2, _Close, _detailed, _Play, _PlayBG, _GiftBox;
+    internal UiText? _PlayText, _CrownText;
     internal GiftBoxPicture? _GiftBoxImage;
     internal CountdownLabel? _Time;
     internal DoublingIndividualSchedule? _DoublingIndividualSchedule;
-    internal readonly List<RaceRow> _Rows = new();
-    internal RaceRow? _IndividualCompetitionItem;
+    internal RaceRanking? _Ranking;
+    internal RaceRow? _IndividualCompetitionItem => _Ranking?._Pinned;
     Action? closing;
     bool listening, claiming;
     bool claimView;
-    internal int page;
 
     static DoublingIndividualCompetitionServices? Race => RaceUi.Svc<DoublingIndividualCompetitionServices>();
 
@@ -175,15 +173,7 @@ public sealed class DoublingIndividualCompetitionUIForm : BaseUIForm
         f._detailed = UiKit.SecondaryButton(host, p, "_detailed", "?", new Vector2(-Size.X / 2 + 70, Size.Y / 2 - 60), new Vector2(100, 100)).GameObject;
         f._Time = UiKit.Countdown(host, p, "_Time", 40, new Vector2(0, 620), new Vector2(600, 60), onDark: false);
         f._DoublingIndividualSchedule = DoublingIndividualSchedule.Build(host, p, "_DoublingIndividualSchedule", new Vector2(0, 510));
-        var list = UiKit.Element(host, p, "_SlideList", Vector2.Zero, new Vector2(900, 900)).GameObject;
-        for (int i = 0; i < RowsPerPage; i++)
-            f._Rows.Add(RaceRow.Build(host, list, "row" + i, new Vector2(0, 360 - i * (RaceRow.Height + 10)), "Star"));
-        f._Empty = UiKit.Text(host, p, "empty", "Win a new level to join a group of rivals.", 42, new Vector2(0, 100), new Vector2(800, 140));
-        f._Prev = UiKit.SecondaryButton(host, p, "prev", "<", new Vector2(-380, -690), new Vector2(110, 90)).GameObject;
-        f._Next = UiKit.SecondaryButton(host, p, "next", ">", new Vector2(380, -690), new Vector2(110, 90)).GameObject;
-        f.SetClickHandler(f._Prev, _ => f.Turn(-1));
-        f.SetClickHandler(f._Next, _ => f.Turn(1));
-        f._IndividualCompetitionItem = RaceRow.Build(host, p, "_IndividualCompetitionItem", new Vector2(0, -560), "Star");
+        f._Ranking = RaceRanking.Build(host, f, p, 360, "Win a new level to join a group of rivals.", "_IndividualCompetitionItem");
 
         var bg2 = UiKit.Panel(host, p, "_BG2", new Vector2(0, 120), new Vector2(760, 560), UiKit.DarkPanelSprite).GameObject;
         f._CrownText = UiKit.Title(host, bg2, "#", new Vector2(0, 170), 90, null, "_CrownText");
@@ -214,7 +204,7 @@ public sealed class DoublingIndividualCompetitionUIForm : BaseUIForm
         var d = Race;
         if (d == null) return;
         int own = d.GetPlayerPosition(TeamServices.MyKey);
-        if (own > 0) page = (own - 1) / RowsPerPage;
+        _Ranking?.PageOf(own - 1);
         Refresh();
     }
 
@@ -260,38 +250,14 @@ public sealed class DoublingIndividualCompetitionUIForm : BaseUIForm
         if (_CrownText != null) _CrownText.Text = "#" + RaceUi.N(r);
     }
 
-    void Turn(int by)
-    {
-        int n = Race?.GetData().fakePlayer.Count ?? 0;
-        int pages = Math.Max(1, (n + RowsPerPage - 1) / RowsPerPage);
-        page = Math.Clamp(page + by, 0, pages - 1);
-        if (Race is { } d) ShowRows(d);
-    }
-
     void ShowRows(DoublingIndividualCompetitionServices d)
     {
         var members = d.GetData().fakePlayer;
         var me = TeamServices.MyKey;
-        int pages = Math.Max(1, (members.Count + RowsPerPage - 1) / RowsPerPage);
-        page = Math.Clamp(page, 0, pages - 1);
+        // The result view's box stands over the list; the player's own row stays under it.
         bool result = d.GetData().individualCompetitionEnum == IndividualCompetitionEnum.Reward;
-        for (int i = 0; i < _Rows.Count; i++)
-        {
-            int idx = page * RowsPerPage + i;
-            // The result view's box stands over the list.
-            if (idx >= members.Count || result) { _Rows[i].Hide(); continue; }
-            ShowMember(_Rows[i], d, members[idx], me);
-        }
-        _Empty?.GameObject.SetActive(members.Count == 0 && !result);
-        _Prev?.SetActive(pages > 1 && !result);
-        _Next?.SetActive(pages > 1 && !result);
         int own = me == null ? -1 : d.GetPlayerPosition(me) - 1;
-        bool pinned = own >= 0 && (own / RowsPerPage != page || result);
-        if (_IndividualCompetitionItem != null)
-        {
-            if (pinned) ShowMember(_IndividualCompetitionItem, d, members[own], me);
-            else _IndividualCompetitionItem.Hide();
-        }
+        _Ranking?.Show(members.Count, own, (row, i) => ShowMember(row, d, members[i], me), result);
     }
 
     static void ShowMember(RaceRow row, DoublingIndividualCompetitionServices d, DoublingIndividualCompetitionPlayer m, string? me)

@@ -161,3 +161,77 @@ public sealed class GiftBoxPicture : Component
         if (_Lid != null) _Lid.Color = new Color4(c.R * 0.82f, c.G * 0.82f, c.B * 0.82f);
     }
 }
+
+/// <summary>
+/// A race ranking a page at a time: the rows, the pager, and the player's own row pinned under the list while
+/// it is off the page shown (or always, while the list itself is hidden).
+/// </summary>
+public sealed class RaceRanking : Component
+{
+    public const int RowsPerPage = 7;
+    internal readonly List<RaceRow> _Rows = new();
+    internal RaceRow? _Pinned;
+    internal GameObject? _Prev, _Next;
+    internal UiText? _Empty;
+    public int Page;
+    int _count, _own;
+    bool _hidden;
+    Action<RaceRow, int>? _fill;
+
+    internal static RaceRanking Build(GameHost host, BaseUIForm form, GameObject panel, float top, string emptyText, string pinnedName)
+    {
+        var list = UiKit.Element(host, panel, "_SlideList", Vector2.Zero, new Vector2(900, 900)).GameObject;
+        var r = list.AddComponent<RaceRanking>();
+        for (int i = 0; i < RowsPerPage; i++)
+            r._Rows.Add(RaceRow.Build(host, list, "row" + i, new Vector2(0, top - i * (RaceRow.Height + 10)), "Star"));
+        r._Empty = UiKit.Text(host, panel, "empty", emptyText, 42, new Vector2(0, 100), new Vector2(800, 140));
+        r._Prev = UiKit.SecondaryButton(host, panel, "prev", "<", new Vector2(-380, -690), new Vector2(110, 90)).GameObject;
+        r._Next = UiKit.SecondaryButton(host, panel, "next", ">", new Vector2(380, -690), new Vector2(110, 90)).GameObject;
+        form.SetClickHandler(r._Prev, _ => r.Turn(-1));
+        form.SetClickHandler(r._Next, _ => r.Turn(1));
+        r._Pinned = RaceRow.Build(host, panel, pinnedName, new Vector2(0, -560), "Star");
+        return r;
+    }
+
+    int Pages => Math.Max(1, (_count + RowsPerPage - 1) / RowsPerPage);
+
+    /// <summary>Opens on the page holding the player's own row (0-based index; none below 0).</summary>
+    public void PageOf(int own)
+    {
+        if (own >= 0) Page = own / RowsPerPage;
+    }
+
+    public void Turn(int by)
+    {
+        Page = Math.Clamp(Page + by, 0, Pages - 1);
+        Redraw();
+    }
+
+    /// <summary>Shows <paramref name="count"/> members, <paramref name="fill"/> writing member i into a row; own is the player's index or -1.</summary>
+    public void Show(int count, int own, Action<RaceRow, int> fill, bool listHidden = false)
+    {
+        _count = count;
+        _own = own;
+        _fill = fill;
+        _hidden = listHidden;
+        Redraw();
+    }
+
+    public void Redraw()
+    {
+        Page = Math.Clamp(Page, 0, Pages - 1);
+        for (int i = 0; i < _Rows.Count; i++)
+        {
+            int idx = Page * RowsPerPage + i;
+            if (idx >= _count || _hidden || _fill == null) _Rows[i].Hide();
+            else _fill(_Rows[i], idx);
+        }
+        _Empty?.GameObject.SetActive(_count == 0 && !_hidden);
+        _Prev?.SetActive(Pages > 1 && !_hidden);
+        _Next?.SetActive(Pages > 1 && !_hidden);
+        if (_Pinned == null) return;
+        bool pinned = _own >= 0 && _own < _count && _fill != null && (_own / RowsPerPage != Page || _hidden);
+        if (pinned) _fill!(_Pinned, _own);
+        else _Pinned.Hide();
+    }
+}
