@@ -197,6 +197,26 @@ public class CompetitionFormTests
     }
 
     [Fact]
+    public void The_running_doubling_ranking_shows_unknown_players_and_out_of_range_crowns_safely()
+    {
+        using var g = new Game();
+        var d = RewardRound(P("a", int.MaxValue, null), P("b", -3, "<b>B</b>"), P(Me, 2, "me"), P("c", 1, "\u200b"));
+        d.GetData().individualCompetitionEnum = IndividualCompetitionEnum.Open;
+        var f = CompetitionForms.Open<DoublingIndividualCompetitionUIForm>()!;
+        f.Show(null);
+        var rows = f._Ranking!._Rows;
+        Assert.Equal(("Player", "9999999"), (rows[0]._Name!.Text, rows[0]._Score!.Text));
+        Assert.Equal(("B", "0"), (rows[1]._Name!.Text, rows[1]._Score!.Text));
+        Assert.Equal(("3", "You", "Player"), (rows[2]._RankTxt!.Text, rows[2]._Name!.Text, rows[3]._Name!.Text));
+        Assert.True(rows[0]._GiftBox!.GameObject.ActiveSelf);
+        Assert.False(rows[4].GameObject.ActiveSelf);
+        // The running view: the own row is on the page shown, the form closes by its button.
+        Assert.False(f._IndividualCompetitionItem!.GameObject.ActiveSelf);
+        Assert.True(f._Close!.ActiveSelf);
+        Assert.False(f._PlayBG!.ActiveSelf);
+    }
+
+    [Fact]
     public void The_doubling_entrance_follows_the_race_state_and_answers_the_collect_message_once()
     {
         using var g = new Game();
