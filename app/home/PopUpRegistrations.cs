@@ -84,9 +84,9 @@ public static class PopUpRegistrations
         // 14 competition result (its form has no close button and asks for no next pop-up).
         s.Register(LIU, 19, _ => Svc<CompetitionServices>()?.IsEndActivity() == true, _ => (OpenWithoutChain(s, nameof(CompetitionUIForm)) as CompetitionUIForm)?.Show(true), mustPopUp: true);
         // 15 win streak start.
-        s.Register(LI, 17, _ => Svc<WinStreakServices>() is { } w && w.IsOpening() && !w.IsJoin(), _ => (OpenOrSkip(s, nameof(WinStreakStartUIForm)) as WinStreakStartUIForm)?.Show(), mustPopUp: true);
+        s.Register(LI, 17, _ => Svc<WinStreakServices>() is { } w && w.IsOpening() && !w.IsJoin(), _ => (OpenOrSkip(s, nameof(WinStreakStartUIForm)) as WinStreakStartUIForm)?.Show(s.ShowNext), mustPopUp: true);
         // 16 win streak rewards.
-        s.Register(LI, 16, _ => Svc<WinStreakServices>() is { } w && w.GetCanRewardInfos().Count > 0 && w.IsJoin(), _ => (OpenOrSkip(s, nameof(WinStreakMainUIForm)) as WinStreakMainUIForm)?.Show(true), mustPopUp: true);
+        s.Register(LI, 16, _ => Svc<WinStreakServices>() is { } w && w.GetCanRewardInfos().Count > 0 && w.IsJoin(), _ => (OpenOrSkip(s, nameof(WinStreakMainUIForm)) as WinStreakMainUIForm)?.Show(WinStreakMainMode.Reward), mustPopUp: true);
         // 17 doubling competition start.
         s.Register(LI, 29, _ => Svc<DoublingIndividualCompetitionServices>()?.CanStart() == true, _ =>
         {
@@ -214,9 +214,9 @@ public static class PopUpRegistrations
         var p = Svc<PassCheckServices>();
         TrackerHub.Instance.TrackEvent("reach_server_delivery", "true", "PassCheck");
         p?.Open();
-        // The first season is introduced by its start form: guide step 7 of the shipped sheet is the
-        // teams' tutorial, whose mask would hold the map on a screen without the team button.
-        if (p?.Data.passCheckServicesEnum == PassCheckState.Tutorial) p.FinishTutorial();
+        // The first season is introduced by its start form and the pass form's scroll over the track,
+        // which ends the tutorial: guide step 7 of the shipped sheet is the teams' tutorial, whose mask
+        // would hold the map on a screen without the team button.
         (OpenOrSkip(s, nameof(PassCheckStartUIForm)) as PassCheckStartUIForm)?.Show();
     }
 

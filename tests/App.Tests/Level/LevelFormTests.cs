@@ -256,8 +256,11 @@ public class LevelFormTests
         Assert.True(g.Shown(nameof(LevelRestartUIForm)));
     }
 
-    [Fact]
-    public void Giving_up_a_level_of_a_crown_streak_shows_the_streak_falling_back_before_the_level_is_left()
+    [Theory]
+    // the level played (8 is the newest: the loss tips come first), the taps before the streak's page
+    [InlineData(8, 2)]
+    [InlineData(5, 1)]
+    public void Giving_up_a_level_of_a_crown_streak_shows_the_streak_falling_back_before_the_level_is_left(int level, int taps)
     {
         using var g = new LevelGame();
         g.ReachLevel(8);
@@ -266,18 +269,19 @@ public class LevelFormTests
         d.GetData().individualCompetitionEnum = IndividualCompetitionEnum.Open;
         d.GetData().endDateTime = TimeMgr.Instance.UtcNow.AddDays(1);
         d.GetData().doubling = 2;
-        PlayLevel(g, 8);
+        PlayLevel(g, level);
         Assert.Equal(2, d.GetLevelStartStep());
         var fails = g.Messages<EliminateFailData>(ProConst.MESSAGE_UPDATE_FAIL);
         g.Board.Exit!();
         var quit = g.Host.Find("Canvas")!.GetComponentInChildren<LevelQuitUIForm>(true)!;
 
-        quit.OnPlayClicked(); // the loss tips
-        quit.OnPlayClicked(); // the streak page
+        for (int i = 0; i < taps; i++) quit.OnPlayClicked();
         Assert.True(quit._DoublingQuit!.GameObject.ActiveSelf);
         Assert.Equal(2, quit._DoublingQuit._DoublingIndividualSchedule!.Selected);
         Assert.Empty(fails);
         quit.OnPlayClicked();
+        // One tap on the page starts the fall back to the first step.
+        Assert.Equal(0, quit._DoublingQuit._DoublingIndividualSchedule.Selected);
         quit.OnPlayClicked(); // a second tap during the fall leaves once
         Assert.Empty(fails);
         g.Host.StepFrames(40);
