@@ -189,7 +189,7 @@ public class CompetitionFormTests
         int gift = DoublingIndividualCompetitionServices.RankReward(1)!.reward;
         var (type, num) = SoloForms.FirstItem(gift);
         Assert.Equal(box && type == WalletItemType.CION ? num : 0, Game.Coins - coins);
-        Assert.Equal(box, Game.Shown<RewardUIForm2>() != null);
+        Assert.Equal(box, Game.Shown<RewardIndividualCompetitionUIForm>() != null);
         Assert.Equal(!box, closed);
         // Nothing is left to claim.
         f.OnPlay();

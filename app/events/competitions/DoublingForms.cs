@@ -206,6 +206,7 @@ public sealed class DoublingIndividualCompetitionUIForm : BaseUIForm
         int own = d.GetPlayerPosition(TeamServices.MyKey);
         _Ranking?.PageOf(own - 1);
         Refresh();
+        _Ranking?.PlayEntrance();
     }
 
     void OnRaceUpdate(object? _) => Refresh();
@@ -295,9 +296,10 @@ public sealed class DoublingIndividualCompetitionUIForm : BaseUIForm
         closing = null;
         try
         {
+            string? box = TeamServices.MyKey is { } me ? DoublingIndividualCompetitionServices.RankReward(d.GetPlayerPosition(me))?.skin : null;
             int gift = d.ClaimResult();
             CloseSelf();
-            if (gift > 0) RewardForms.ShowGranted(RewardGifts.Gift(gift), then);
+            if (gift > 0) RewardForms.ShowCompetitionBox(gift, RewardForms.CompetitionBoxSkin(box), then);
             else then?.Invoke();
         }
         finally { claiming = false; }

@@ -39,26 +39,6 @@ public static class RaceUi
     }
 
     public static void Toast(int textId, string fallback) => TeamUi.Toast(textId, fallback);
-
-    /// <summary>The colour of a reward box picture ("GiftBox1" purple, "GiftBox2" red, "GiftBox3" blue, "GiftBox4" green).</summary>
-    public static Color4 BoxColour(string skin) => skin switch
-    {
-        "GiftBox1" => Colors.Hex("#A46BE0"),
-        "GiftBox2" => Colors.Hex("#E8513A"),
-        "GiftBox3" => Colors.Hex("#4FA3E0"),
-        "GiftBox4" => Colors.Hex("#6BC54A"),
-        _ => Colors.Hex("#C98A4B"),
-    };
-
-    /// <summary>The box colour name the box reward form takes for a box picture; empty for any other.</summary>
-    public static string BoxColourName(string? skin) => skin switch
-    {
-        "GiftBox1" => "zi",
-        "GiftBox2" => "red",
-        "GiftBox3" => "blue",
-        "GiftBox4" => "green",
-        _ => "",
-    };
 }
 
 /// <summary>
@@ -139,7 +119,7 @@ public sealed class RaceRow : Component
 /// <summary>A gift box drawn by code: a coloured body and lid with a gold band; the colour follows the box picture's name.</summary>
 public sealed class GiftBoxPicture : Component
 {
-    internal Image? _Body, _Lid;
+    internal Image? _Body, _Lid, _Band;
 
     internal static GiftBoxPicture Build(GameHost host, GameObject parent, string name, Vector2 pos, float size)
     {
@@ -148,17 +128,19 @@ public sealed class GiftBoxPicture : Component
         b._Body = UiKit.Panel(host, root, "body", new Vector2(0, -size * 0.12f), new Vector2(size * 0.86f, size * 0.62f));
         b._Lid = UiKit.Panel(host, root, "lid", new Vector2(0, size * 0.26f), new Vector2(size, size * 0.26f));
         var band = UiKit.Image(host, root, "band", "White", new Vector2(0, 0), new Vector2(size * 0.16f, size * 0.9f), sliced: true);
-        band.Color = UiPalette.Accent;
+        b._Band = band;
         foreach (var i in new[] { b._Body, b._Lid, band }) i.RaycastTarget = false;
         b.Skin("");
         return b;
     }
 
-    public void Skin(string skin)
+    /// <summary>The look of a reward row's box kind ("GiftBox1" to "GiftBox4"), as the box reward form opens it.</summary>
+    public void Skin(string boxKind)
     {
-        var c = RaceUi.BoxColour(skin);
-        if (_Body != null) _Body.Color = c;
-        if (_Lid != null) _Lid.Color = new Color4(c.R * 0.82f, c.G * 0.82f, c.B * 0.82f);
+        var look = ChestLook.Box(RewardForms.CompetitionBoxSkin(boxKind));
+        if (_Body != null) _Body.Color = look.Body;
+        if (_Lid != null) _Lid.Color = look.Lid;
+        if (_Band != null) _Band.Color = look.Band;
     }
 }
 
@@ -215,6 +197,27 @@ public sealed class RaceRanking : Component
         _fill = fill;
         _hidden = listHidden;
         Redraw();
+    }
+
+    public const float EntranceWait = 0.05f, EntranceTime1 = 0.25f, EntranceTime2 = 0.12f, SpringbackDistance = 30f, OffRight = 1000f;
+
+    /// <summary>The shown rows slide in from the right one after another, overshoot a little and settle; the pinned row last.</summary>
+    public void PlayEntrance()
+    {
+        var t = Host.Tweens;
+        int j = 0;
+        foreach (var row in _Rows.Append(_Pinned!))
+        {
+            if (row == null || !row.GameObject.ActiveSelf) continue;
+            var go = row.GameObject;
+            t.Kill(go);
+            var home = go.LocalPosition with { X = 0 };
+            go.LocalPosition = home with { X = OffRight };
+            var seq = t.Sequence();
+            seq.AppendInterval(EntranceWait * ++j);
+            seq.Append(t.LocalMoveXTo(go, -SpringbackDistance, EntranceTime1).SetEase(Ease.OutQuad));
+            seq.Append(t.LocalMoveXTo(go, 0, EntranceTime2).SetEase(Ease.InOutQuad));
+        }
     }
 
     public void Redraw()
