@@ -78,6 +78,21 @@ public class CompetitionFormTests
         Assert.Equal(CompetitionServices.RewardOfRank(12) > 0, f._CompetitionItem._Reward!.GameObject.ActiveSelf);
     }
 
+    [Fact]
+    public void The_groups_answer_refreshes_an_open_ranking_and_the_top_bars_rank()
+    {
+        using var g = new Game();
+        var c = g.Svc<CompetitionServices>();
+        c.DebugOpen(TimeSpan.FromHours(2));
+        var f = CompetitionForms.Open<CompetitionUIForm>()!;
+        f.Show(false);
+        Assert.Equal("You", f._Rows[0]._Name!.Text);
+        g.Groups.Reply(HandGroups.Group("g1", ("a", HandGroups.Member("Ann", 5)), (Me, HandGroups.Member("me", 0))));
+        Assert.Equal(("Ann", "You"), (f._Rows[0]._Name!.Text, f._Rows[1]._Name!.Text));
+        var bar = (UIManager.Instance.GetShownForm(ProConst.MAIN_UI_FROMS) as MainUIForm)!._TopBar!;
+        Assert.EndsWith("2", bar._CompetitionRankText!.Text);
+    }
+
     [Theory]
     // VIP end stored as UTC+8 wall time, and in UTC
     [InlineData(2030, 1, 1, 8, 2030, 1, 1, 0)]

@@ -160,9 +160,14 @@ public sealed class CompetitionUIForm : BaseUIForm
             listening = true;
         }
         if (c == null) return;
-        RaceUi.RunClock(_ClockText, c.GetData().endTime);
         int own = c.GetOwnRank();
         if (own <= c.GetData().memberInfoDict.Count) _Ranking?.PageOf(own - 1);
+        Apply(c);
+    }
+
+    void Apply(CompetitionServices c)
+    {
+        RaceUi.RunClock(_ClockText, c.GetData().endTime);
         Refresh();
         bool ended = c.IsEndActivity();
         _TopBG1?.SetActive(!ended);
@@ -175,7 +180,13 @@ public sealed class CompetitionUIForm : BaseUIForm
     {
         var c = Race;
         if (c == null || c.GetGroupType() == CompetitionGroupType.None) { CloseSelf(); return; }
-        Show(c.IsEndActivity());
+        // A poll keeps the page the player is looking at; an ended round becomes the settlement.
+        if (c.IsEndActivity() != settlement)
+        {
+            Show(c.IsEndActivity());
+            return;
+        }
+        Apply(c);
     }
 
     /// <summary>The page of members, and the player's own row pinned under the list while it is not on the page.</summary>

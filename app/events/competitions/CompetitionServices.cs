@@ -294,6 +294,7 @@ public class CompetitionServices
         }
         else data.groupId = "";
         Save();
+        MessageCenter.SendMessage(ProConst.MESSAGE_COMPETITION_UPDATE, null);
         done();
     }
 
@@ -303,6 +304,8 @@ public class CompetitionServices
         {
             AdoptMembers(r);
             Save();
+            // The ranking and the top bar's rank follow the group.
+            MessageCenter.SendMessage(ProConst.MESSAGE_COMPETITION_UPDATE, null);
         }
         TimeMgr.Instance.AddTimer(PollSeconds, RefreshGroup);
     }
