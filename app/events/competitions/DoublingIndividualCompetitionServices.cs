@@ -406,6 +406,8 @@ public class DoublingIndividualCompetitionServices
         SortPlayers();
         then?.Invoke();
         Save();
+        // The ranking and the entrance's rank follow the group.
+        Changed();
     }
 
     /// <summary>Another player's member text, or null when unreadable (logged); crowns are held to 0..<see cref="GroupData.MaxShownCount"/>.</summary>
