@@ -267,6 +267,20 @@ public class CompetitionFormTests
         Assert.Equal("1", e._DoublingScoreText!.Text);
         Tap(e._Entrance);
         Assert.NotNull(Game.Shown<DoublingIndividualCompetitionUIForm>());
+
+        // A counted win while the race is open: the crowns fly in, then the icon answers once.
+        d.GetData().individualCompetitionEnum = IndividualCompetitionEnum.Open;
+        d.GetData().endDateTime = TimeMgr.Instance.UtcNow.AddHours(2);
+        MessageCenter.SendMessage(ProConst.MESSAGE_UPDATE_ENTER_GAME, true);
+        MessageCenter.SendMessage(ProConst.MESSAGE_UPDATE_VICTORY, new EliminateData { Level = 1, ClearanceNewLevel = true });
+        Assert.True(d.IsLastWinCounted());
+        Assert.True(MainIconServices.Entrances().Single(r => r.message == ProConst.MESSAGE_INDIVIDUAL_COMPETITION_DOUBLING_Collect).active());
+        answers = 0;
+        MessageCenter.SendMessage(ProConst.MESSAGE_INDIVIDUAL_COMPETITION_DOUBLING_Collect, null);
+        Assert.Equal(0, answers);
+        Assert.True(g.G.Host.StepUntil(() => answers > 0, 60 * 5));
+        g.G.Host.StepFrames(30);
+        Assert.Equal(1, answers);
         MessageCenter.RemoveMsgListener(ProConst.MESSAGE_MAIN_ICON_SERVICES, count);
     }
 
