@@ -284,6 +284,25 @@ public class CompetitionFormTests
         MessageCenter.RemoveMsgListener(ProConst.MESSAGE_MAIN_ICON_SERVICES, count);
     }
 
+    [Fact]
+    public void The_join_reward_pop_up_shows_the_gift_it_paid_once()
+    {
+        using var g = new Game();
+        var d = g.Svc<DoublingIndividualCompetitionServices>();
+        d.GetData().joinRewards = true;
+        int coins = Game.Coins;
+        g.G.PopUps.CollectForPosition(PopUpServices.LongMap);
+        for (int i = 0; i < 10 && Game.Shown<RewardUIForm2>() == null && g.G.PopUps.HasPending(); i++) g.G.PopUps.ShowNext();
+        var form = Game.Shown<RewardUIForm2>();
+        Assert.NotNull(form);
+        Assert.False(PlayerDataStore.Get(ProConst.DATA_DOUBLING_INDIVIDUAL_COMPETITION, new DoublingIndividualCompetitionData()).joinRewards);
+        var (type, num) = SoloForms.FirstItem(d.JoinRewardsGift());
+        Assert.Equal(type == WalletItemType.CION ? num : 0, Game.Coins - coins);
+        g.G.Host.StepFrames(120);
+        Assert.Contains(form!.Records, r => r.item.typeID == (int)type && r.item.num == num);
+        Assert.False(d.HasJoinRewards());
+    }
+
     [Theory]
     [InlineData(0, 0.1f)]
     [InlineData(3, 0.4428f)]
