@@ -502,11 +502,24 @@ public sealed class DoublingIndividualCompetitionEntrance : SoloEntrance
         if (_DoublingText != null) _DoublingText.Text = "X" + RaceUi.N(m);
         int type = ExcelManager.Instance.GetRowById<Level.Sheet1>(LevelSessionStats.Level)?.Type ?? 1;
         int count = d.GetLastMultiple() * DoublingIndividualCompetitionServices.Factor(type);
-        _IconAni.Play(ProConst.MESSAGE_MAIN_ICON_SERVICES, count, d.IsLastWinDoubled(), () =>
+        _IconAni.Play(ProConst.MESSAGE_MAIN_ICON_SERVICES, count, d.IsLastWinDoubled(), PlayShowAnimation);
+    }
+
+    // The icon's own bump once the crowns have landed; the after-level step goes on when it ends.
+    void PlayShowAnimation()
+    {
+        var t = Host.Tweens;
+        if (_Entrance != null)
+        {
+            t.Kill(_Entrance);
+            _Entrance.LocalScale = Vector3.One;
+            t.PunchScale(_Entrance, new Vector3(0.2f, 0.2f, 0), 0.3f);
+        }
+        t.DelayedCall(0.3f, () =>
         {
             Log.Info("icon动画结束 位置2Message_Individual_Competition_Doubling_Collect ");
             MessageCenter.SendMessage(ProConst.MESSAGE_MAIN_ICON_SERVICES, null);
             Refresh();
-        });
+        }, this);
     }
 }

@@ -398,13 +398,31 @@ public sealed class MagmaUIForm : MagmaForm
         }
     }
 
+    /// <summary>The points of the jump's curve from start over the control point to end, t = 0, 0.02, ... up to 1.</summary>
+    public static List<Vector3> BuildArcPath(Vector3 start, Vector3 control, Vector3 end)
+    {
+        var points = new List<Vector3>(51);
+        for (float t = 0; t <= 1f; t += 0.02f)
+            points.Add((1 - t) * (1 - t) * start + 2 * t * (1 - t) * control + t * t * end);
+        return points;
+    }
+
     void Jump(HeadItem h, int rock, int marker, float delay)
     {
         var t = Host.Tweens;
         var from = h.GameObject.LocalPosition;
         var to = Marker(rock, marker);
-        var top = new Vector3((from.X + to.X) / 2, (from.Y + to.Y) / 2 + 100, 0);
-        t.PathTo(h.GameObject, new[] { from, top, to }, 0.4f, smooth: true, local: true).SetDelay(delay).SetEase(Ease.InOutQuad);
+        var control = new Vector3((from.X + to.X) / 2, (from.Y + to.Y) / 2 + 100, from.Z / 2);
+        var path = BuildArcPath(from, control, new Vector3(to.X, to.Y, 0));
+        t.PathTo(h.GameObject, path, 0.4f, smooth: false, local: true).SetDelay(delay).SetEase(Ease.InOutQuad);
+        // A squash as it takes off and lands.
+        var squash = t.Sequence();
+        squash.AppendInterval(delay);
+        squash.Append(t.ScaleTo(h.GameObject, new Vector3(1.15f, 0.85f, 1), 0.08f));
+        squash.Append(t.ScaleTo(h.GameObject, Vector3.One, 0.12f));
+        squash.AppendInterval(0.12f);
+        squash.Append(t.ScaleTo(h.GameObject, new Vector3(1.1f, 0.9f, 1), 0.06f));
+        squash.Append(t.ScaleTo(h.GameObject, Vector3.One, 0.1f));
     }
 
     void Drop(HeadItem h, float delay)
