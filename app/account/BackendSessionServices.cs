@@ -477,14 +477,24 @@ public class BackendSessionServices
 
     /// <summary>
     /// The team race's step after every launch reply, whatever its code: a race open without members
-    /// refreshes them, one waiting in its pull stage collects. The team race plugs it in.
+    /// refreshes them, one waiting in its pull stage collects (its answer is not needed here).
     /// </summary>
     public static Action RacingStep
     {
         get => HostState.Get<RacingSeam>().Step;
         set => HostState.Get<RacingSeam>().Step = value;
     }
-    sealed class RacingSeam { public Action Step = () => StandIn.Note("BackendSessionServices.RacingStep", "the team race does not take part in the launch yet"); }
+    sealed class RacingSeam { public Action Step = TeamRaceAfterLaunch; }
+
+    static void TeamRaceAfterLaunch()
+    {
+        var reg = ServiceRegistry.Instance;
+        if (!reg.Has<RacingActivityServices>()) return;
+        var race = reg.Get<RacingActivityServices>()!;
+        var d = race.GetData();
+        if (d.racingActivityEnum == RacingActivityEnum.Open && (d.teamMemberList == null || d.teamMemberList.Count == 0)) race.Refresh(null);
+        else if (d.racingActivityEnum == RacingActivityEnum.PullStage) race.CollectRewards(out _, out _, _ => { });
+    }
 
     static void RunRacingStep()
     {

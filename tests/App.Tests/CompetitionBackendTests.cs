@@ -1,4 +1,5 @@
 using Match3.App;
+using Match3.Backend;
 using Match3.Engine;
 
 namespace Match3.App.Tests;
@@ -13,6 +14,28 @@ public class CompetitionBackendTests
         m.Use();
         LevelSessionStats.Source = 2;
         MessageCenter.SendMessage(ProConst.MESSAGE_UPDATE_VICTORY, new EliminateData { Level = 1, ClearanceNewLevel = true });
+    }
+
+    [Fact]
+    public void A_launch_reply_refreshes_an_open_team_race_that_has_no_members_yet()
+    {
+        using var rig = new BackendRig();
+        var t0 = new DateTime(2026, 3, 2, 12, 0, 0, DateTimeKind.Utc);
+        rig.Server.SetServerTime(GroupServerApi.ToUnixMs(t0));
+        var m = rig.Boot("one");
+        Assert.Equal(200, m.LoginServer().code);
+        Res_TeamCreate? created = null;
+        m.Svc<TeamServices>().TeamCreate("item1", "Red", "", 1, 0, "", r => created = r);
+        Assert.True(m.Pump(() => created != null));
+        rig.Server.OpenTreasure(created!.team.id!, GroupServerApi.ToUnixMs(t0.AddMinutes(10)));
+        var race = m.Svc<RacingActivityServices>();
+        race.Open();
+        Assert.True(m.Pump(() => race.GetData().treasureId.Length > 0));
+        race.GetData().teamMemberList.Clear();
+
+        bool launched = false;
+        m.Session.FirstStartLaunch(() => launched = true);
+        Assert.True(m.Pump(() => launched && race.GetData().teamMemberList.Count > 0), "the members were not refreshed");
     }
 
     [Fact]
