@@ -90,7 +90,7 @@ public static class GlyphMeshBuilder
         }
     }
 
-    static void AddQuad(List<UiVertex> list, float x0, float y0, float x1, float y1, Rgba32 color)
+    internal static void AddQuad(List<UiVertex> list, float x0, float y0, float x1, float y1, Rgba32 color)
     {
         UiVertex V(float x, float y, float u, float v) => new() { position = new Vector3(x, y, 0), uv0 = new Vector4(u, v, 0, 0), color = color };
         var a = V(x0, y0, 0, 0); var b = V(x0, y1, 0, 1); var c = V(x1, y1, 1, 1); var d = V(x1, y0, 1, 0);
