@@ -372,6 +372,18 @@ public readonly struct GlyphTriangleMap
     public float UnitsPerU => _du.Length();
     public float UnitsPerV => _dv.Length();
 
+    /// <summary>
+    /// Where a glyph's picture lies in this quad's texture coordinates: the picture's offset and size in
+    /// font pixels, k local units per font pixel, and the face's rise (a fraction of the em size). The
+    /// em box is measured on the quad itself, so growing the quad neither moves nor stretches the picture.
+    /// </summary>
+    public (Vector2 TopLeft, Vector2 BottomRight) PictureUv(Vector2 offset, Vector2 size, float k, float rise)
+    {
+        float advance = UnitsPerU, em = UnitsPerV;
+        float gx = offset.X * k, gy = offset.Y * k - rise * em;
+        return (new Vector2(gx / advance, 1 - gy / em), new Vector2((gx + size.X * k) / advance, 1 - (gy + size.Y * k) / em));
+    }
+
     /// <summary>The position of a texture coordinate (inside the triangle or beyond it).</summary>
     public Vector2 At(Vector2 uv) { var d = uv - _uv0; return _p0 + _du * d.X + _dv * d.Y; }
 
