@@ -16,7 +16,7 @@ public interface IMeshModifier
 public abstract class BaseMeshEffect : Component, IMeshModifier
 {
     /// <summary>The graphic on the same object (none: the effect has nothing to rewrite).</summary>
-    public Graphic? HostGraphic => GameObject.GetComponent<Graphic>();
+    public Graphic? HostGraphic => IsAttached && !IsDestroyed ? GameObject.GetComponent<Graphic>() : null;
 
     public abstract void ModifyMesh(List<UiVertex> vertices);
 
@@ -120,7 +120,7 @@ public sealed class OutlineEx : BaseMeshEffect
     public float scaledWidth { get; private set; }
 
     float ScaledFor(float width) => GameObjectOrNull is { } go ? width * (ScreenInfo.Of(go.Host).Width / ReferenceWidth) : width;
-    GameObject? GameObjectOrNull => IsDestroyed ? null : GameObject;
+    GameObject? GameObjectOrNull => IsAttached && !IsDestroyed ? GameObject : null;
 
     /// <summary>Every enabled outline of the host, each once.</summary>
     public static List<OutlineEx> LiveOutlines(GameHost host) => host.Singleton(() => new LiveList()).Items;
@@ -252,7 +252,7 @@ public sealed class Text2DOutline : BaseMeshEffect
 
     void Changed()
     {
-        if (IsDestroyed || HostGraphic == null) return;
+        if (HostGraphic == null) return;
         Refresh();
     }
 
@@ -278,7 +278,8 @@ public sealed class Text2DOutline : BaseMeshEffect
 
     protected internal override void OnDestroy()
     {
-        if (HostGraphic is { } g) { g.Material = null; g.SetVerticesDirty(); }
+        // the effect counts as destroyed by now: its object is asked directly
+        if (GameObject.GetComponent<Graphic>() is { } g) { g.Material = null; g.SetVerticesDirty(); }
     }
 
     public bool Validate()
