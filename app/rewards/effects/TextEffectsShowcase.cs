@@ -24,7 +24,7 @@ public static class TextEffectsShowcase
             return t;
         }
 
-        Row("plain", "Plain text, no effect", 48, UiPalette.TextOnLight);
+        Row("plain", "Plain text, <color=#E0402A>colour tags</color>, no effect", 48, UiPalette.TextOnLight);
 
         var outlined = Row("outlineEx", "Outlined title", 72, UiPalette.Title);
         var ox = outlined.GameObject.AddComponent<OutlineEx>();
