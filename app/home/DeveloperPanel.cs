@@ -299,14 +299,13 @@ public sealed class GMUIForm : BaseUIForm
             Svc<IndividualCompetitionServices>()?.DebugEndSoon();
             Svc<HotAirBalloonScervices>()?.DebugEndSoon();
         }, ButtonStyle.Danger);
-        // Nothing in the game begins a crown race: this row does, for trying it.
-        g.Row("individualCompetitionBtn", "Crown race: start", () => Svc<IndividualCompetitionServices>()?.DebugStart(), ButtonStyle.Accent);
         g.Row("MainEnterAnimation", "Map frame slides in", () => MessageCenter.SendMessage(ProConst.MESSAGE_MAIN_ENTERANIMATION, null));
         // The reward form with gift 352's items (nothing is granted, so the counters stay).
         g.Row("rewardUI", "Reward screen", () => RewardForms.ShowGranted(Svc<GiftManager>()?.GetGift(352)), ButtonStyle.Accent);
         g.Row("signInNextDay", "Sign-in: next day", SoloDeveloper.SignInNextDay, ButtonStyle.Accent);
         g.Row("luckyWheel", "Lucky wheel", SoloDeveloper.OpenWheel, ButtonStyle.Accent);
         g.Row("starChest", "Star chest: fill and open", SoloDeveloper.OpenStarChest, ButtonStyle.Accent);
+        foreach (var (name, label, act) in CompetitionDeveloper.Rows()) g.Row(name, label, act, ButtonStyle.Accent);
         g.EndLine();
     }
 
@@ -347,7 +346,8 @@ public sealed class GMUIForm : BaseUIForm
     /// <summary>Where the next control of the panel goes: two columns of rows, top down.</summary>
     sealed class PanelGrid
     {
-        public const float Step = 106, Height = 92;
+        // Low enough rows that every control, down to the ids, stays inside the panel.
+        public const float Step = 88, Height = 80;
         public readonly GameHost Host;
         public readonly GameObject Panel;
         readonly GMUIForm _form;
