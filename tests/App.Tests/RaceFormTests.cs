@@ -199,7 +199,7 @@ public class RaceFormTests
     }
 
     [Fact]
-    public void The_crown_race_ranking_shows_the_player_on_the_last_row_when_below_the_rows()
+    public void The_crown_race_ranking_opens_on_the_players_page_and_pins_the_player_under_other_pages()
     {
         using var g = new HomeGame();
         AccountManager.SetCurrentUser(new UserInfo { Userid = "me" });
@@ -213,9 +213,14 @@ public class RaceFormTests
         ServiceRegistry.Instance.Get<IndividualCompetitionServices>()!.Init();
         var form = IndividualCompetitionForms.Open<IndividualCompetitionUIForm>()!;
         form.Show();
-        var last = form._Rows[^1];
-        Assert.Equal((12, true), (last.Rank, last.Own));
-        Assert.Equal(7, form._Rows[^2].Rank);
+        // The ranking opens on the player's page; the top of the group is a page back.
+        var r = form._Ranking!;
+        Assert.Equal(1, r.Page);
+        Assert.Contains(r._Rows, row => row.GameObject.ActiveSelf && row.Own && row.Rank == 12);
+        r.Turn(-1);
+        Assert.Equal(1, r._Rows[0].Rank);
+        Assert.True(r._Pinned!.GameObject.ActiveSelf);
+        Assert.Equal((12, true), (r._Pinned.Rank, r._Pinned.Own));
     }
 
     [Fact]

@@ -97,13 +97,12 @@ public sealed class IndividualCompetitionStartUIForm : BaseUIForm
 /// </summary>
 public sealed class IndividualCompetitionUIForm : BaseUIForm
 {
-    public const int Rows = 8;
-    static readonly Vector2 Size = new(1000, 1560);
-    internal GameObject? _BG1, _BG2, _Close, _Play, _detailed, _TimeObj, _GiftBox;
-    internal UiText? _Finished, _CrownText, _Empty;
-    internal Image? _GiftBoxImage;
+    static readonly Vector2 Size = new(1000, 1600);
+    internal GameObject? _BG2, _Close, _Play, _detailed, _TimeObj;
+    internal UiText? _Finished, _CrownText;
+    internal GiftBoxPicture? _GiftBox;
     internal CountdownLabel? _Time;
-    internal readonly List<RaceRow> _Rows = new();
+    internal RaceRanking? _Ranking;
     Action? _closing;
     bool _listening;
 
@@ -119,23 +118,19 @@ public sealed class IndividualCompetitionUIForm : BaseUIForm
         f._TimeObj = UiKit.Element(host, p, "_TimeObj", new Vector2(0, 620), new Vector2(600, 60)).GameObject;
         f._Time = UiKit.Countdown(host, f._TimeObj, "_Time", 40, Vector2.Zero, new Vector2(600, 60), onDark: false);
         f._Finished = UiKit.Text(host, p, "_Finished", "The race is over", 40, new Vector2(0, 620), new Vector2(600, 60));
-        f._BG1 = UiKit.Element(host, p, "_BG1", new Vector2(0, -60), new Vector2(900, 1200)).GameObject;
-        for (int i = 0; i < Rows; i++)
+        f._Ranking = RaceRanking.Build(host, f, p, 470, "Your group is on its way: win a level and look again.", "_IndividualCompetitionItem");
+        foreach (var row in f._Ranking._Rows.Append(f._Ranking._Pinned!))
         {
-            var row = RaceRow.Build(host, f._BG1, "_IndividualCompetitionItem" + i, new Vector2(0, 520 - i * (RaceRow.Height + 12)), "Star");
-            f._Rows.Add(row);
+            // A tap on a place's box previews what it holds.
             var box = row._GiftBox!.GameObject;
             UiKit.Pressable(box);
             f.SetClickHandler(box, _ => BalloonForms.PreviewGift(box, IndividualCompetitionServices.RewardRow(row.Rank)?.reward ?? 0, new Vector2(0, -50)));
         }
-        f._Empty = UiKit.Text(host, f._BG1, "empty", "Your group is on its way: win a level and look again.", 40, new Vector2(0, 300), new Vector2(800, 140));
-        f._BG2 = UiKit.Panel(host, p, "_BG2", new Vector2(0, 80), new Vector2(760, 640), UiKit.DarkPanelSprite).GameObject;
-        UiKit.TextOnDark(host, f._BG2, "place", "Your place", 44, new Vector2(0, 250), new Vector2(600, 70));
-        f._CrownText = UiKit.Title(host, f._BG2, "#", new Vector2(0, 160), 90, null, "_CrownText");
-        f._GiftBox = UiKit.Element(host, f._BG2, "_GiftBox", new Vector2(0, -110), new Vector2(260, 260)).GameObject;
-        BalloonForms.EnsureArt();
-        f._GiftBoxImage = UiKit.Image(host, f._GiftBox, "_GiftBoxImage", BalloonForms.BoxSprite, Vector2.Zero, new Vector2(240, 240));
-        f._Play = UiKit.PrimaryButton(host, p, "_Play", "Claim", new Vector2(0, -620), new Vector2(420, 130)).GameObject;
+        f._BG2 = UiKit.Panel(host, p, "_BG2", new Vector2(0, 120), new Vector2(760, 600), UiKit.DarkPanelSprite).GameObject;
+        UiKit.TextOnDark(host, f._BG2, "place", "Your place", 44, new Vector2(0, 230), new Vector2(600, 70));
+        f._CrownText = UiKit.Title(host, f._BG2, "#", new Vector2(0, 140), 90, null, "_CrownText");
+        f._GiftBox = GiftBoxPicture.Build(host, f._BG2, "_GiftBox", new Vector2(0, -110), 240);
+        f._Play = UiKit.PrimaryButton(host, p, "_Play", "Claim", new Vector2(0, -690), new Vector2(420, 130)).GameObject;
         f.SetClickHandler(f._Close, _ => f.OnClose());
         f.SetClickHandler(f._detailed, _ => f.OnDetails());
         f.SetClickHandler(f._Play, _ => f.OnClaim());
@@ -151,6 +146,7 @@ public sealed class IndividualCompetitionUIForm : BaseUIForm
             ReceiveMessage(ProConst.MESSAGE_INDIVIDUAL_COMPETITION, _ => Refresh());
             _listening = true;
         }
+        if (Race is { } r && TeamServices.MyKey is { } me) _Ranking?.PageOf(r.GetRank(me) - 1);
         Refresh();
     }
 
@@ -160,8 +156,7 @@ public sealed class IndividualCompetitionUIForm : BaseUIForm
     {
         var r = Race;
         if (r == null) return;
-        var d = r.GetData();
-        switch (d.individualCompetitionEnum)
+        switch (r.State)
         {
             case IndividualCompetitionEnum.Open:
                 RunningView(r);
@@ -172,9 +167,21 @@ public sealed class IndividualCompetitionUIForm : BaseUIForm
         }
     }
 
+    void ShowMembers(IndividualCompetitionServices r, bool listHidden)
+    {
+        var me = TeamServices.MyKey;
+        int own = me == null ? -1 : r.GetRank(me) - 1;
+        _Ranking?.Show(r.GetData().fakePlayer.Count, own, (row, i) =>
+        {
+            var m = r.GetPlayer(i)!;
+            int rank = r.GetRank(m.id);
+            row.Show(rank, me != null && string.Equals(m.id, me, StringComparison.Ordinal), m.name, m.crown, m.HeadName, m.PassCheckVip);
+            row.ShowBox(IndividualCompetitionServices.RewardRow(rank)?.skin);
+        }, listHidden);
+    }
+
     void RunningView(IndividualCompetitionServices r)
     {
-        _BG1?.SetActive(true);
         _BG2?.SetActive(false);
         _Play?.SetActive(false);
         _Close?.SetActive(true);
@@ -182,24 +189,11 @@ public sealed class IndividualCompetitionUIForm : BaseUIForm
         _Finished?.GameObject.SetActive(false);
         _TimeObj?.SetActive(true);
         RaceUi.RunClock(_Time, r.GetData().endDateTime);
-        var me = TeamServices.MyKey;
-        var members = r.GetData().fakePlayer;
-        int own = me == null ? -1 : r.GetRank(me);
-        for (int i = 0; i < _Rows.Count; i++)
-        {
-            // A player below the rows' reach takes the last row, with the true place.
-            var m = i == _Rows.Count - 1 && own > _Rows.Count ? r.GetPlayer(own - 1) : r.GetPlayer(i);
-            if (m == null) { _Rows[i].Hide(); continue; }
-            int rank = r.GetRank(m.id);
-            _Rows[i].Show(rank, me != null && string.Equals(m.id, me, StringComparison.Ordinal), m.name, m.crown, m.HeadName, m.PassCheckVip);
-            _Rows[i].ShowBox(IndividualCompetitionServices.RewardRow(rank)?.skin);
-        }
-        _Empty?.GameObject.SetActive(members.Count == 0);
+        ShowMembers(r, false);
     }
 
     void ResultView(IndividualCompetitionServices r)
     {
-        _BG1?.SetActive(false);
         _BG2?.SetActive(true);
         _Finished?.GameObject.SetActive(true);
         _TimeObj?.SetActive(false);
@@ -208,11 +202,13 @@ public sealed class IndividualCompetitionUIForm : BaseUIForm
         if (_CrownText != null) _CrownText.Text = "#" + RaceUi.N(rank);
         var row = IndividualCompetitionServices.RewardRow(rank);
         bool box = row != null && row.reward > 0;
-        _GiftBox?.SetActive(box);
-        if (box && _GiftBoxImage != null) _GiftBoxImage.Color = RaceUi.BoxColour(row!.skin);
+        _GiftBox?.GameObject.SetActive(box);
+        if (box) _GiftBox?.Skin(row!.skin);
         // With a box to claim the race can only be left by claiming it; without one, the cross settles it.
         _Play?.SetActive(box);
         _Close?.SetActive(!box);
+        // The list gives way to the result; the player's own row stays under it.
+        ShowMembers(r, true);
     }
 
     void Finish()
@@ -226,7 +222,7 @@ public sealed class IndividualCompetitionUIForm : BaseUIForm
 
     void OnClose()
     {
-        if (Race?.GetData().individualCompetitionEnum == IndividualCompetitionEnum.Reward && ResultShown)
+        if (Race?.State == IndividualCompetitionEnum.Reward && ResultShown)
         {
             Race?.SettleAndPay();
             Finish();
