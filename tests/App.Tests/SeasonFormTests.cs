@@ -179,9 +179,10 @@ public class SeasonFormTests
         form.Show("self");
         var cards = t.GetCards(1);
         int first = cards[0].id, second = cards[1].id, coins = run.E.Coins;
-        var row = ExcelManager.Instance.GetRowById<Match3.App.Sheets.EndlessTreasure.Sheet1>(first)!;
-        form.Take(1, row.Type, row.Reward, row.ADNum, t.GetEndTime());
-        form.Take(1, row.Type, row.Reward, row.ADNum, t.GetEndTime());   // the advert card behind it is not free
+        var card = form.Cards(1)[0];
+        card.OnTap();
+        card.OnTap();                     // the card is taken: a second tap pays nothing
+        form.Cards(1)[1].OnTap();         // the advert card behind it is locked
         Assert.Equal(second, t.GetCards(1)[0].id);
         Assert.True(run.E.Coins > coins);
     }
