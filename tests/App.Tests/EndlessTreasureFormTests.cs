@@ -115,4 +115,31 @@ public class EndlessTreasureFormTests
         for (int i = 0; i < 3; i++) { MessageCenter.SendMessage(EndlessTreasureServices.MessageReceive, 1); run.E.Host.StepFrames(30); }
         Assert.Equal(1, form.Closes);
     }
+
+    [Fact]
+    public void The_remove_ads_strip_shows_while_the_offer_stands_buys_its_gift_once_and_hides()
+    {
+        using var run = new SoloRun(At("2024-05-01 12:00:00"));
+        var store = run.E.StartStore();
+        var r = run.Get<RemoveAdsServices>();
+        r.Init();
+        var strip = RemoveAdsWinUIForm.Build(run.E.Host, UiKit.Root(run.E.Host, "won"), System.Numerics.Vector2.Zero);
+        Assert.False(strip.GameObject.ActiveSelf);
+        r.ShowOffer();
+        Assert.True(strip.GameObject.ActiveSelf);
+        var shown = new List<int>();
+        SoloForms.RewardShower = (g, then) => { shown.Add(g.ID); RewardGifts.ReleaseAll(RewardGifts.Items(g)); then?.Invoke(); };
+        int coins = PlayerDataStore.Get(GameData.KeyGold, 0);
+        strip.OnBuyClick();
+        var product = run.Get<GiftManager>().GetGift(RemoveAdsServices.GiftId)!.CommodityID;
+        Assert.Equal(product, store.Bought.Single());
+        var d = new PurchaseDetail { productId = product, orderId = "GPA.noads", purchaseType = 1 };
+        d.signature = StoreReceipt.Sign(d);
+        InAppPurchase.Receiver!.OnPurchaseCompletedEvent(SdkJson.Write(d));
+        InAppPurchase.Receiver!.OnPurchaseCompletedEvent(SdkJson.Write(d));   // a repeated receipt pays nothing more
+        Assert.Equal(new[] { RemoveAdsServices.GiftId }, shown);
+        Assert.Equal(1, GameData.Instance.GetItemCount(WalletItemType.REMOVEADS));
+        Assert.True(PlayerDataStore.Get(GameData.KeyGold, 0) > coins);   // stored at once, counted on screen by the reward form
+        Assert.False(strip.GameObject.ActiveSelf);
+    }
 }

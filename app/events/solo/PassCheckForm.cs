@@ -941,9 +941,18 @@ public sealed class PassCheckLivesItem : MessageListenerBehaviour
         UiKit.TextOnDark(host, strip.GameObject, "text", "VIP pass: 8 lives all season", 38, new Vector2(-40, 0), new Vector2(400, 100));
         item.m_Activate = UiKit.Button(host, strip.GameObject, "m_Activate", "Get VIP", new Vector2(270, 0), new Vector2(200, 96), ButtonStyle.Accent);
         item.SetClickHandler(item.m_Activate.GameObject, _ => PassCheckUIForm.OpenPurchase());
-        item.ReceiveMessage(ProConst.MESSAGE_PASSCHECK_UPDATE, _ => item.Init());
+        // Heard while hidden too: the row comes back when the pass can be bought again.
+        SoloKit.Listen(ProConst.MESSAGE_PASSCHECK_UPDATE, item.OnPassCheckUpdate);
         item.Init();
         return item;
+    }
+
+    void OnPassCheckUpdate(object? _) { if (!IsDestroyed) Init(); }
+
+    protected override void OnDestroy()
+    {
+        MessageCenter.RemoveMsgListener(ProConst.MESSAGE_PASSCHECK_UPDATE, OnPassCheckUpdate);
+        base.OnDestroy();
     }
 
     public override void Init() => GameObject.SetActive(SoloForms.Svc<PassCheckServices>()?.CanBuyVip() == true);

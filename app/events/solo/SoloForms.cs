@@ -283,3 +283,63 @@ public sealed class RemoveAdsUIForm : BaseUIForm
         SoloForms.ShowNextPopUp();
     }
 }
+
+/// <summary>
+/// The remove-ads offer as a strip under another form (the won form): shown while the offer stands,
+/// it buys the same gift as the offer form.
+/// </summary>
+public sealed class RemoveAdsWinUIForm : MessageListenerBehaviour
+{
+    internal FormButton? _Buy;
+    internal UiText? _CoinNum;
+    public int Bought { get; private set; }
+
+    public static RemoveAdsWinUIForm Build(GameHost host, GameObject parent, Vector2 pos)
+    {
+        var strip = UiKit.Panel(host, parent, nameof(RemoveAdsWinUIForm), pos, new Vector2(760, 130), UiKit.DarkPanelSprite);
+        var w = strip.GameObject.AddComponent<RemoveAdsWinUIForm>();
+        UiKit.Icon(host, strip.GameObject, "lock", "Lock", new Vector2(-320, 0), 90);
+        UiKit.TextOnDark(host, strip.GameObject, "text", "No more adverts", 36, new Vector2(-130, 18), new Vector2(300, 50));
+        UiKit.Icon(host, strip.GameObject, "coin", "Coin", new Vector2(-220, -30), 50);
+        w._CoinNum = UiKit.TextOnDark(host, strip.GameObject, "_CoinNum", "", 34, new Vector2(-110, -30), new Vector2(180, 44));
+        w._Buy = UiKit.Button(host, strip.GameObject, "_Buy", "", new Vector2(250, 0), new Vector2(220, 96), ButtonStyle.Accent);
+        var g = SoloForms.Svc<GiftManager>()?.GetGift(RemoveAdsServices.GiftId);
+        var coins = g?.Content.Values.LastOrDefault(i => i.typeID == (int)WalletItemType.CION);
+        w._CoinNum.Text = coins == null ? "" : SoloForms.N(coins.num);
+        w._Buy.Text = UiKit.PriceText(g?.Price ?? 0);
+        w.SetClickHandler(w._Buy.GameObject, _ => w.OnBuyClick());
+        // Heard while hidden too: the strip shows again when the offer comes back.
+        SoloKit.Listen(ProConst.MESSAGE_REMOVE_ADS, w.OnRemoveAds);
+        w.Refresh();
+        return w;
+    }
+
+    void OnRemoveAds(object? _) { if (!IsDestroyed) Refresh(); }
+
+    protected override void OnDestroy()
+    {
+        MessageCenter.RemoveMsgListener(ProConst.MESSAGE_REMOVE_ADS, OnRemoveAds);
+        base.OnDestroy();
+    }
+
+    public void Refresh() => GameObject.SetActive(SoloForms.Svc<RemoveAdsServices>()?.IsShowing() == true);
+
+    public void OnBuyClick()
+    {
+        UiKit.Sound(UiKit.ClickSound);
+        SoloForms.Svc<RemoveAdsServices>()?.Purchase(OnPurchased);
+    }
+
+    void OnPurchased(GiftData gift)
+    {
+        Bought++;
+        SoloForms.ShowReward(gift, OnRewardClosed);
+    }
+
+    void OnRewardClosed()
+    {
+        UIManager.Instance.CloseUIForm(nameof(RemoveAdsWinUIForm));
+        // The strip stands on the won form: inside a level no pop-up chain waits for it.
+        if (!LevelSessionStats.InLevel) SoloForms.ShowNextPopUp();
+    }
+}
