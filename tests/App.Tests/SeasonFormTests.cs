@@ -132,6 +132,22 @@ public class SeasonFormTests
         Assert.Equal(0, ani.Running);
     }
 
+    [Theory]
+    [InlineData("g", true, true)]
+    [InlineData("F", true, false)]
+    [InlineData("x", false, false)]
+    public void The_developer_keys_play_a_doubled_or_a_plain_collect(string typed, bool plays, bool doubled)
+    {
+        using var run = new SoloRun(Start);
+        var ani = UiKit.Root(run.E.Host, "entrance").AddComponent<PassCheckIconAni>();
+        Assert.Equal(plays, ani.OnDeveloperKeys(typed));
+        Assert.Equal(plays ? 1 : 0, ani.Running);
+        run.E.Host.StepFrames(25, 1f / 60);
+        Assert.Equal(doubled, ani.GameObject.SelfAndDescendants().Any(g => g.Name == "LogonDouble"));
+        run.E.Host.StepFrames(60 * 5, 1f / 60);
+        Assert.Equal(0, ani.Running);
+    }
+
     [Fact]
     public void A_count_of_zero_ends_at_once()
     {
