@@ -394,6 +394,12 @@ public abstract class EndlessTreasureForm : BaseUIForm
         }
         _Timing?.Run(TimeMgr.Instance.Now + t.GetTimeLeft());
         SetClickHandler(_Close?.GameObject, _ => OnCloseClick());
+        // Nothing left to offer (the chain ended or was taken meanwhile): no empty form stays up.
+        if (shown.Values.All(c => c.Count == 0))
+        {
+            Log.Info("endless treasure: no card to show, the form closes");
+            Close();
+        }
     }
 
     (int list, Vector2[] places, string template, string[] tags) RowOf(int list) => Rows.First(r => r.list == list);

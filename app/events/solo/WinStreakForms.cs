@@ -31,7 +31,7 @@ public sealed record WinStreakTemplate(string Name, int LevelNum, float Height)
 /// </summary>
 public sealed class WinStreakMainUIForm : BaseUIForm, IScrollDataSource
 {
-    public const float AvatarX = -300, IntroDelay = 1f, IntroScroll = 3.5f, IntroWalk = 3.3f;
+    public const float AvatarX = -360, BarX = -250, IntroDelay = 1f, IntroScroll = 3.5f, IntroWalk = 3.3f;
     static readonly Vector2 Size = new(960, 1500);
     static readonly Vector2 ListSize = new(WinStreakTemplate.Width, 1180);
 
@@ -331,7 +331,7 @@ public sealed class WinStreakItem : ScrollCell
         cell.Template = t;
         cell._BG = UiKit.Panel(host, go, "_BG", Vector2.Zero, new Vector2(WinStreakTemplate.Width - 20, t.Height - 14), UiKit.DarkPanelSprite);
         cell._BG.RaycastTarget = false;
-        float x = WinStreakMainUIForm.AvatarX;
+        float x = WinStreakMainUIForm.BarX;
         var bg = UiKit.Image(host, go, "progressBarOverBG", "BarBack", new Vector2(x, 0), new Vector2(34, t.Height), sliced: true);
         bg.RaycastTarget = false;
         cell.progressBarOverBG = bg.RectTransform;
@@ -346,7 +346,7 @@ public sealed class WinStreakItem : ScrollCell
         for (int k = 0; k <= t.LevelNum; k++)
         {
             var dot = UiRoot.CreateElement(host, "split" + k, bg.GameObject);
-            dot.Place(new Vector2(0.5f, 0f), new Vector2(0, t.MarkerY(k)), new Vector2(46, 46));
+            dot.Place(new Vector2(0.5f, 0f), new Vector2(0, t.MarkerY(k)), new Vector2(46, 46), new Vector2(0.5f, 0.5f));
             var img = dot.GameObject.AddComponent<Image>();
             img.Sprite = "Circle";
             img.Color = k == t.LevelNum ? Color4.Clear : Color4.White.WithAlpha(0.8f);
@@ -354,11 +354,12 @@ public sealed class WinStreakItem : ScrollCell
             cell.split.Add(dot);
         }
         float top = t.MarkerY(t.LevelNum) - t.Height / 2;
-        cell.numBgBlue = UiKit.Image(host, go, "numBgBlue", "Circle", new Vector2(-170, top), new Vector2(110, 110));
+        // The row's level stands on the bar, at its own marker.
+        cell.numBgBlue = UiKit.Image(host, go, "numBgBlue", "Circle", new Vector2(x, top), new Vector2(96, 96));
         cell.numBgBlue.Color = Colors.Hex("#4FA3E0");
-        cell.numBgGreen = UiKit.Image(host, go, "numBgGreen", "Circle", new Vector2(-170, top), new Vector2(110, 110));
+        cell.numBgGreen = UiKit.Image(host, go, "numBgGreen", "Circle", new Vector2(x, top), new Vector2(96, 96));
         cell.numBgGreen.Color = Colors.Hex("#6CC04A");
-        cell.numText = UiKit.TextOnDark(host, go, "numText", "", 52, new Vector2(-170, top), new Vector2(100, 80));
+        cell.numText = UiKit.TextOnDark(host, go, "numText", "", 48, new Vector2(x, top), new Vector2(86, 70));
         cell.winStreakGiftBox = WinStreakGiftBox.Build(host, go, new Vector2(170, top));
         return cell;
     }
@@ -472,7 +473,7 @@ public sealed class WinStreakAvatar : MessageListenerBehaviour
     internal static WinStreakAvatar Build(GameHost host, GameObject content)
     {
         var rt = UiRoot.CreateElement(host, "avatar", content);
-        rt.Place(new Vector2(0.5f, 1f), Vector2.Zero, new Vector2(130, 150));
+        rt.Place(new Vector2(0.5f, 1f), Vector2.Zero, new Vector2(130, 150), new Vector2(0.5f, 0.5f));
         var a = rt.GameObject.AddComponent<WinStreakAvatar>();
         var body = UiKit.Image(host, rt.GameObject, "skeletonGraphic", "Circle", new Vector2(0, -10), new Vector2(120, 120));
         body.Color = UiPalette.Alert;
