@@ -117,6 +117,17 @@ public class EndlessTreasureFormTests
     }
 
     [Fact]
+    public void A_form_opened_on_a_chain_with_no_card_left_closes_at_once()
+    {
+        var (run, t) = Chain("2024-05-01 12:00:00");
+        using var owner = run;
+        t.GetCards(1).Clear();
+        var form = Form<EndlessTreasureA>(run, EndlessTreasureA.Build);
+        Assert.Equal(1, form.Closes);
+        Assert.Empty(form.Cards(1));
+    }
+
+    [Fact]
     public void The_remove_ads_strip_shows_while_the_offer_stands_buys_its_gift_once_and_hides()
     {
         using var run = new SoloRun(At("2024-05-01 12:00:00"));

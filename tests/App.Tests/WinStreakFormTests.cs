@@ -219,6 +219,22 @@ public class WinStreakFormTests
         Assert.Equal(falls, WinStreakEntrance.FallsAfterLoss(s.W));
     }
 
+    [Fact]
+    public void The_start_form_joins_when_shown_and_its_close_hands_on_the_chain_once()
+    {
+        using var s = new Streak();
+        s.W.CloseActivity();
+        Assert.False(s.W.IsJoin());
+        var f = WinStreakStartUIForm.Build(s.Host).GetComponent<WinStreakStartUIForm>()!;
+        int closed = 0;
+        f.Show(() => closed++);
+        Assert.True(s.W.IsJoin());                                      // joined even if closed at once
+        Assert.True(f._Time!.GameObject.ActiveSelf);
+        f.OnCloseRequest();
+        f.OnCloseRequest();
+        Assert.Equal(1, closed);
+    }
+
     [Theory]
     [InlineData(50, 10, 0, new[] { 10, 11, 12, 13, 14, 15 })]
     [InlineData(50, 47, 2, new[] { 45, 46, 47, 48, 49, 50 })]
