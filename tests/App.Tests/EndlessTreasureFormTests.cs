@@ -1,4 +1,3 @@
-using System.Globalization;
 using Match3.App;
 using Match3.Engine;
 
@@ -7,8 +6,9 @@ namespace Match3.App.Tests;
 /// <summary>The endless treasure's cards and forms: locks, opening countdowns, the take with its slide and refill, line 2.</summary>
 public class EndlessTreasureFormTests
 {
-    static DateTime At(string s) => DateTime.Parse(s, CultureInfo.InvariantCulture);
+    static DateTime At(string s) => EndlessTreasureTests.At(s);
 
+    /// <summary>The chain open at a moment, on line 1 or (an archive that holds it) line 2.</summary>
     static (SoloRun run, EndlessTreasureServices t) Chain(string now, int line = 1)
     {
         var run = new SoloRun(At(now));
