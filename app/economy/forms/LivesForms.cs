@@ -9,8 +9,11 @@ public interface ITeamLifeMails
 {
     /// <summary>Waiting free-life mails (one life each).</summary>
     int Count { get; }
-    /// <summary>Claims the first count mails; the action gets whether the claim went through.</summary>
-    void Claim(int count, Action<bool> done);
+    /// <summary>
+    /// Claims the first count mails and grants their lives with the display held back, in the write
+    /// that records the claim; the action gets what was granted (to show), or none when the claim failed.
+    /// </summary>
+    void Claim(int count, Action<GiftData?> done);
 }
 
 /// <summary>Free-life mails held in memory: the throwaway shop demo and tests hand some out by hand.</summary>
@@ -21,11 +24,13 @@ public sealed class HeldLifeMails : ITeamLifeMails
 
     public int Count => _waiting;
 
-    public void Claim(int count, Action<bool> done)
+    public void Claim(int count, Action<GiftData?> done)
     {
-        if (count <= 0 || count > _waiting) { done(false); return; }
+        if (count <= 0 || count > _waiting) { done(null); return; }
         _waiting -= count;
-        done(true);
+        var gift = MoreLivesUIForm.FullLifeGiftWithLives(count);
+        ServiceRegistry.Instance.Get<GiftManager>()?.GrantGiftData(gift, nameof(MoreLivesUIForm), false);
+        done(gift);
     }
 }
 
@@ -284,13 +289,14 @@ public sealed class MoreLivesUIForm : BaseUIForm
     public void OnClaimTeamLivesClicked(int k)
     {
         GlobalLoadingUIForm.Show();
-        TeamLifeMails.Current.Claim(k, ok => OnTeamLivesClaimed(ok, k));
+        TeamLifeMails.Current.Claim(k, OnTeamLivesClaimed);
     }
 
-    void OnTeamLivesClaimed(bool success, int k)
+    /// <summary>The claimed lives are in the wallet already (granted with the claim's record); this shows them.</summary>
+    void OnTeamLivesClaimed(GiftData? gift)
     {
         GlobalLoadingUIForm.Hide();
-        if (!success)
+        if (gift == null)
         {
             Log.Info(LanguageMgr.Instance.GetText(823));
             return;
@@ -298,8 +304,6 @@ public sealed class MoreLivesUIForm : BaseUIForm
         CloseSelf();
         SoundManager.Instance.PlaySound("sound_getlife");
         TrackLifeCost();
-        var gift = FullLifeGiftWithLives(k);
-        ServiceRegistry.Instance.Get<GiftManager>()?.GrantGiftData(gift, nameof(MoreLivesUIForm), false);
         ShowGranted(gift);
         MessageCenter.SendMessage("Message_Update_Team_Free_Lives", null);
     }

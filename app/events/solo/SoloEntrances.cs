@@ -55,9 +55,13 @@ public abstract class SoloEntrance : MessageListenerBehaviour
             var end = EndsAt();
             if (end is DateTime e && _Timing != null) { _Timing.GameObject.SetActive(true); _Timing.Run(e, EndClock); }
             else _Timing?.GameObject.SetActive(false);
+            Refreshed();
         }
         (GameObject.Parent?.GetComponent<SoloColumn>())?.Layout();
     }
+
+    /// <summary>What an entrance shows beyond its countdown, after each refresh while it is shown.</summary>
+    protected virtual void Refreshed() { }
 
     /// <summary>The clock its end is measured on; the game's local clock unless the event keeps UTC.</summary>
     protected virtual Func<DateTime> EndClock => () => TimeMgr.Instance.Now;
@@ -72,10 +76,12 @@ public abstract class SoloEntrance : MessageListenerBehaviour
 public sealed class SoloColumn : Component
 {
     public float Top;
+    /// <summary>Where the stack starts when it moves with what stands above it; <see cref="Top"/> when null.</summary>
+    public Func<float>? TopOf;
 
     public void Layout()
     {
-        float y = Top;
+        float y = TopOf?.Invoke() ?? Top;
         foreach (var c in GameObject.Children)
         {
             if (c.GetComponent<SoloEntrance>() == null || !c.ActiveSelf) continue;
