@@ -172,6 +172,17 @@ public class SeasonPassFormTests
         Assert.Equal(coins + pays, PlayerDataStore.Get(GameData.KeyGold, 0));
     }
 
+    [Fact]
+    public void Drags_that_start_on_a_rows_buttons_and_rewards_scroll_the_list()
+    {
+        using var s = new Season();
+        s.Badges(20, 20);
+        var f = s.Open();
+        var row = f.RowOf(1)!;
+        foreach (var go in new[] { row.m_BtnL!.GameObject, row.m_ItemDataL!.GameObject, row.m_BoxR!.GameObject, row._Ground!.GameObject })
+            Assert.Same(f.m_ScrollView!.GameObject, go.GetComponent<ChatLinkListener>()?.Scroll);
+    }
+
     [Theory]
     [InlineData(0, 1, 0, 100)]
     [InlineData(0, 2, -50, 100)]

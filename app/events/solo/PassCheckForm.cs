@@ -146,7 +146,12 @@ public sealed class PassCheckUIForm : BaseUIForm, IScrollDataSource
     public ScrollCell GetItemView(int i)
     {
         var view = m_ScrollView!;
-        if (i == 0) return view.GetCellView(nameof(PassCheckTitle), () => PassCheckTitle.Build(Host));
+        if (i == 0)
+        {
+            var title = view.GetCellView(nameof(PassCheckTitle), () => PassCheckTitle.Build(Host));
+            UiKit.PassDragsTo(title.GameObject, view);
+            return title;
+        }
         if (i == N + 1)
         {
             var bank = view.GetCellView(nameof(PassCheckBounsBank), () => PassCheckBounsBank.Build(Host));
@@ -155,6 +160,7 @@ public sealed class PassCheckUIForm : BaseUIForm, IScrollDataSource
         }
         var row = view.GetCellView(nameof(PassCheckBox), () => PassCheckBox.Build(Host, this));
         row.Bind(new PassCheckBoxData { row = Pass!.Tiers[i - 1], index = i - 1 });
+        UiKit.PassDragsTo(row.GameObject, view);
         return row;
     }
 

@@ -143,6 +143,7 @@ public sealed class WinStreakMainUIForm : BaseUIForm, IScrollDataSource
         var cell = m_ScrollView!.GetCellView(t.Name, () => WinStreakItem.Build(Host, t));
         cell.SetData(shownLevel, rows[i], barsEnabled);
         cell.GameObject.LocalScale = new Vector3(Scale, Scale, 1);
+        UiKit.PassDragsTo(cell.GameObject, m_ScrollView);
         return cell;
     }
 

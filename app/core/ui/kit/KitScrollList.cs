@@ -46,3 +46,17 @@ public static partial class UiKit
         return go.AddComponent<T>();
     }
 }
+
+public static partial class UiKit
+{
+    /// <summary>
+    /// Drags that start on a cell's buttons and rewards scroll its list; their taps still reach them.
+    /// Safe to call again after handlers were added (each element gets one pass-through).
+    /// </summary>
+    public static void PassDragsTo(GameObject cell, ScrollView list)
+    {
+        foreach (var go in cell.SelfAndDescendants())
+            if (go.GetComponent<EventTrigger>() != null && go.GetComponent<ChatLinkListener>() == null)
+                go.AddComponent<ChatLinkListener>().Scroll = list.GameObject;
+    }
+}
