@@ -133,6 +133,24 @@ public class SeasonPassFormTests
         Assert.Equal(tier == 0, row.m_Star!.ActiveSelf);
     }
 
+    [Fact]
+    public void Buying_the_VIP_pass_opens_the_locks_of_the_rows_shown_and_offers_their_VIP_rewards()
+    {
+        using var s = new Season();
+        s.Badges(20, 20);
+        var f = s.Open();
+        var row = f.RowOf(1)!;
+        Assert.True(row.m_LockR!.GameObject.ActiveSelf);
+        Assert.True(f.m_Activate!.GameObject.ActiveSelf);
+        s.Pass.BuyVip();
+        Assert.Equal("open", row.LockPlayed);
+        Assert.Equal("open", f.BankRow() is { } bank ? bank.LockPlayed : "open");
+        Assert.False(f.m_Activate.GameObject.ActiveSelf);
+        Assert.True(f.m_Activate2!.ActiveSelf);
+        MessageCenter.SendMessage(ProConst.MESSAGE_PASSCHECK_REFRESHDATA, null);
+        Assert.True(row.m_BtnR!.GameObject.ActiveSelf);
+    }
+
     [Theory]
     [InlineData(false, 25, RewardSide.R, PassCheckBox.TextNotVip)]
     [InlineData(false, 25, RewardSide.L, PassCheckBox.TextFilling)]

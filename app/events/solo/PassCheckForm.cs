@@ -452,11 +452,12 @@ public sealed class PassCheckBox : ScrollCell
     internal FormButton? m_BtnL, m_BtnR;
     internal HeadItem? _HeadPortrait;
     readonly RewardState[] state = new RewardState[2];
+    int shownIndex = -1;
     readonly GiftData?[] gifts = new GiftData?[2];
 
     public PassCheckBoxData? Data { get; private set; }
     public RewardState StateOf(RewardSide s) => state[(int)s];
-    /// <summary>The looks played since the row was made, and the last text bubble asked for (0: none).</summary>
+    /// <summary>The last looks played (a few), and the last text bubble asked for (0: none).</summary>
     public List<string> PlayedStates { get; } = new();
     public int LastBubbleText { get; private set; }
     public string LockPlayed { get; private set; } = "";
@@ -597,8 +598,16 @@ public sealed class PassCheckBox : ScrollCell
         ShowSide(RewardSide.R, firstTier);
 
         bool vip = IsVip;
-        PlayLock("idle");
-        m_LockR?.GameObject.SetActive(!firstTier && !vip);
+        bool locked = !firstTier && !vip;
+        // The lock a row shows opens when the pass is bought; a row bound anew just shows its state.
+        bool sameRow = shownIndex == Data.index;
+        shownIndex = Data.index;
+        if (sameRow && !locked && m_LockR?.GameObject.ActiveSelf == true && LockPlayed != "open") PlayLock("open");
+        else if (!(sameRow && LockPlayed == "open" && !locked))
+        {
+            PlayLock("idle");
+            m_LockR?.GameObject.SetActive(locked);
+        }
         ShowState(RewardSide.L, true);
         ShowState(RewardSide.R, !firstTier && vip);
 
@@ -767,6 +776,7 @@ public sealed class PassCheckBox : ScrollCell
     public void PlayState(string name, Action? done)
     {
         PlayedStates.Add(name);
+        if (PlayedStates.Count > 16) PlayedStates.RemoveAt(0);
         var t = Host.Tweens;
         float length = 0;
         switch (name)
