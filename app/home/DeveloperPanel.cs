@@ -300,6 +300,8 @@ public sealed class GMUIForm : BaseUIForm
         g.Row("signInNextDay", "Sign-in: next day", SoloDeveloper.SignInNextDay, ButtonStyle.Accent);
         g.Row("luckyWheel", "Lucky wheel", SoloDeveloper.OpenWheel, ButtonStyle.Accent);
         g.Row("starChest", "Star chest: fill and open", SoloDeveloper.OpenStarChest, ButtonStyle.Accent);
+        g.Row("winStreak", "Win streak track", SoloDeveloper.OpenWinStreak, ButtonStyle.Accent);
+        g.Row("endlessTreasure", "Endless treasure", SoloDeveloper.OpenEndlessTreasure, ButtonStyle.Accent);
         g.EndLine();
     }
 
