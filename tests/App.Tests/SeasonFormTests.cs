@@ -42,6 +42,24 @@ public class SeasonFormTests
     }
 
     [Fact]
+    public void After_its_end_the_pass_entrance_says_so_until_its_end_form_has_paid()
+    {
+        var (run, pass) = Season();
+        using var owner = run;
+        var column = UiKit.Root(run.E.Host, "column");
+        SoloColumn.Build(run.E.Host, column, 0);
+        var entrance = column.GetComponentInChildren<PassCheckEntrance>()!;
+        run.Advance(7 * 86400);
+        Assert.True(pass.IsActivityEnd());
+        MessageCenter.SendMessage(ProConst.MESSAGE_PASSCHECK_UPDATE, null);
+        Assert.True(entrance.GameObject.ActiveSelf);
+        Assert.Equal("Ended", entrance._Timing!.Text.Text);
+        pass.CloseAndPay();
+        MessageCenter.SendMessage(ProConst.MESSAGE_PASSCHECK_UPDATE, null);
+        Assert.False(entrance.GameObject.ActiveSelf);
+    }
+
+    [Fact]
     public void The_end_form_closes_the_season_and_pays_once()
     {
         var (run, pass) = Season();

@@ -264,6 +264,21 @@ public class WinStreakFormTests
         Assert.All(tips.Markers.Where(m => !m.Gift), m => Assert.True(m.Blue && !m.Green));
     }
 
+    [Theory]
+    [InlineData(355, 0, 360, false)]     // reaches the right end and turns
+    [InlineData(-355, 180, -360, true)]  // and the left one
+    [InlineData(0, 0, 6, true)]
+    public void The_fish_swims_along_the_strip_and_turns_at_its_ends(float x, float angle, float endsAt, bool facesRight)
+    {
+        using var run = new SoloRun(new DateTime(2024, 5, 1, 12, 0, 0));
+        var rt = UiKit.Element(run.E.Host, UiKit.Root(run.E.Host, "tips"), "fish", new System.Numerics.Vector2(x, 0), new System.Numerics.Vector2(40, 40));
+        var fish = rt.GameObject.AddComponent<WinStreakFishSpine>();
+        fish.angleY = angle;
+        for (int i = 0; i < 6; i++) fish.Swim(0.1f);
+        Assert.Equal(endsAt, rt.AnchoredPosition.X, 2);
+        Assert.Equal(facesRight, fish.FacingRight);
+    }
+
     [Fact]
     public void The_won_forms_streak_counts_up_from_the_level_before_the_win()
     {

@@ -656,6 +656,11 @@ public sealed class WinStreakFailTips : MessageListenerBehaviour
         HeadItem.Build(host, sub.GameObject, "head", Vector2.Zero, 80).GetComponent<HeadItem>()?.ShowPlayerHead(false);
         tips.submarineGo = sub.GameObject;
         tips.streakText = UiKit.TextOnDark(host, rt.GameObject, "streak", "", 32, new Vector2(0, 70), new Vector2(Width, 40));
+        var fish = UiKit.Icon(host, rt.GameObject, "WinStreakFishSpine", "Match4", new Vector2(-Width / 2, -48), 40);
+        var swim = fish.GameObject.AddComponent<WinStreakFishSpine>();
+        swim.speed = 40;
+        swim.startX = -Width / 2 - 80;
+        swim.endX = Width / 2 + 80;
         rt.GameObject.SetActive(false);
         return tips;
     }
@@ -729,5 +734,41 @@ public sealed class WinStreakFailTips : MessageListenerBehaviour
             var rt = sliderFill.GetComponent<RectTransform>()!;
             rt.SizeDelta = new Vector2(Math.Max(0, width * 0.5f + subX), rt.SizeDelta.Y);
         }
+    }
+}
+
+/// <summary>A fish that swims to and fro along the fail tips' strip, turning at each end.</summary>
+public sealed class WinStreakFishSpine : Component
+{
+    public float speed = 10, startX = -360, endX = 360;
+    /// <summary>The fish's turn about the vertical axis, in degrees: below 90 it faces right.</summary>
+    public float angleY;
+    RectTransform? rect;
+
+    protected override void Awake() => rect = GameObject.GetComponent<RectTransform>();
+
+    public bool FacingRight => (angleY % 360 + 360) % 360 < 90;
+
+    protected override void Update() => Swim(Host.Clock.DeltaTime);
+
+    /// <summary>One frame's swim: on along its heading, turned round where it passes an end.</summary>
+    public void Swim(float dt)
+    {
+        rect ??= GameObject.GetComponent<RectTransform>();
+        if (rect == null) return;
+        bool right = FacingRight;
+        var p = rect.AnchoredPosition;
+        float x = p.X + (right ? speed : -speed) * dt;
+        if (right && x > endX) { x = endX; Turn(180); }
+        else if (!right && x < startX) { x = startX; Turn(0); }
+        rect.AnchoredPosition = new Vector2(x, p.Y);
+    }
+
+    // A flat picture turned half round about its vertical axis is its mirror image.
+    void Turn(float degrees)
+    {
+        angleY = degrees;
+        var s = GameObject.LocalScale;
+        GameObject.LocalScale = new Vector3(FacingRight ? Math.Abs(s.X) : -Math.Abs(s.X), s.Y, s.Z);
     }
 }
