@@ -265,6 +265,20 @@ public class WinStreakFormTests
     }
 
     [Theory]
+    [InlineData(true, "12", 12)]
+    [InlineData(true, "1x", 4)]        // not a whole number: nothing changes
+    [InlineData(false, "12", 4)]       // only in test mode
+    public void In_test_mode_a_typed_whole_number_becomes_the_streak(bool testMode, string typed, int streak)
+    {
+        using var s = new Streak();
+        s.W.SetWinStreakCount(4);
+        LevelSessionStats.TestMode = testMode;
+        try { WinStreakMainUIForm.OnDeveloperStreak(typed); }
+        finally { LevelSessionStats.TestMode = false; }
+        Assert.Equal(streak, s.W.CurLevel);
+    }
+
+    [Theory]
     [InlineData(355, 0, 360, false)]     // reaches the right end and turns
     [InlineData(-355, 180, -360, true)]  // and the left one
     [InlineData(0, 0, 6, true)]

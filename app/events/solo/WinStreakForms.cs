@@ -61,13 +61,29 @@ public sealed class WinStreakMainUIForm : BaseUIForm, IScrollDataSource
         f._content = f.m_ScrollView.GameObject.GetComponent<ScrollRect>()!.Content;
         f.avatar = WinStreakAvatar.Build(host, f._content!.GameObject);
         f.m_ScrollView.scrollerTweeningChanged = (_, tweening) => f.barsEnabled = !tweening;
+#if DEVELOPER
+        // Developer builds in test mode type a streak here.
+        f.inputField = UiKit.Input(host, p, "inputField", new Vector2(0, -690), new Vector2(300, 80), "streak");
+        f.inputField.OnValueChanged.AddListener(t => OnDeveloperStreak(t));
+#endif
         return go;
+    }
+
+    internal InputField? inputField;
+
+    /// <summary>A whole number typed in test mode becomes the streak; anything else changes nothing.</summary>
+    public static bool OnDeveloperStreak(string text)
+    {
+        if (!LevelSessionStats.TestMode || DeveloperCommands.Count(text) is not int n) return false;
+        W?.SetWinStreakCount(n);
+        return true;
     }
 
     public void Show(WinStreakMainMode mode)
     {
         Mode = mode;
         canClose = true;
+        inputField?.GameObject.SetActive(LevelSessionStats.TestMode);
         Host.Tweens.Kill(this);
         SetClickHandler(m_Close?.GameObject, _ => OnCloseClicked());
         var w = W;
