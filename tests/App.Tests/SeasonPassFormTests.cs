@@ -101,6 +101,23 @@ public class SeasonPassFormTests
         Assert.True(lastBadge > 5);
     }
 
+    [Theory]
+    [InlineData(false, 30)]     // during the top bar
+    [InlineData(false, 150)]    // during the rows, the bar's blocker already gone
+    [InlineData(true, 60)]      // during the first season's scroll
+    public void Closing_the_pass_while_it_plays_releases_its_blocker_once(bool first, int frames)
+    {
+        using var s = new Season(first);
+        s.Badges(20, 35);
+        int held = OccludeUIForm.ShowCount;
+        var f = s.Open();
+        s.G.Host.StepFrames(frames);
+        Tap(f.m_Close!.GameObject);
+        Assert.Equal(held, OccludeUIForm.ShowCount);
+        s.G.Host.StepFrames(60 * 6);
+        Assert.Equal(held, OccludeUIForm.ShowCount);
+    }
+
     public static TheoryData<int, bool, bool, bool, RewardState, RewardState, bool, bool, bool, bool> Rows => new()
     {
         // tier, reached, free taken, vip: left state, right state, left button, left tick, right button, lock

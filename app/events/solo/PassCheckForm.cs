@@ -26,7 +26,7 @@ public sealed class PassCheckUIForm : BaseUIForm, IScrollDataSource
     internal FormButton? m_Activate, m_Introduce, m_Close;
     internal PassCheckEffect? m_effect1, m_effect2;
     internal int currentRow;
-    bool tutorialTapArmed;
+    bool tutorialTapArmed, gainBlocked, tutorialBlocked;
 
     /// <summary>Whether a gain presentation is running (its top bar, rows or bank).</summary>
     public bool Presenting { get; private set; }
@@ -174,16 +174,32 @@ public sealed class PassCheckUIForm : BaseUIForm, IScrollDataSource
     {
         var view = m_ScrollView;
         if (view == null) return;
-        OccludeUIForm.Show(TutorialBlocker);
+        Block(ref tutorialBlocked, TutorialBlocker);
         view.JumpToDataIndex(N + 1, 1, 1, true, Ease.Linear, 0);
         var t = Host.Tweens;
         t.DelayedCall(0.5f, () => view.JumpToDataIndex(0, 0.5f, 0.5f, true, Ease.Linear, ScrollTime,
             () => t.DelayedCall(0.5f, EndTutorialScroll, this)), this);
     }
 
+    // Each blocker is released once, whichever comes first: its phase's end or the form's close.
+    static void Block(ref bool held, string tag)
+    {
+        if (held) return;
+        held = true;
+        OccludeUIForm.Show(tag);
+    }
+
+    static void Release(ref bool held, string tag)
+    {
+        if (!held) return;
+        held = false;
+        OccludeUIForm.Close(tag);
+    }
+
     void EndTutorialScroll()
     {
-        OccludeUIForm.Close(TutorialBlocker);
+        if (!tutorialBlocked) return;   // closed meanwhile
+        Release(ref tutorialBlocked, TutorialBlocker);
         tutorialTapArmed = true;
         MessageCenter.SendMessage(ProConst.MESSAGE_GUIDE_NEXT, null);
         // No guide step waits for this scroll here: the season leaves its tutorial now.
@@ -214,7 +230,7 @@ public sealed class PassCheckUIForm : BaseUIForm, IScrollDataSource
             return;
         }
         Presenting = true;
-        OccludeUIForm.Show(GainBlocker);
+        Block(ref gainBlocked, GainBlocker);
         var tierSteps = steps.Where(s => s.index != -1).ToList();
         var bankSteps = steps.Where(s => s.index == -1).ToList();
         AnimateTopBar(steps.ToList(), 0, () => PlayRowPhase(tierSteps, bankSteps));
@@ -253,7 +269,7 @@ public sealed class PassCheckUIForm : BaseUIForm, IScrollDataSource
             }
             if (last)
             {
-                OccludeUIForm.Close(GainBlocker);
+                Release(ref gainBlocked, GainBlocker);
                 return;
             }
             AnimateTopBar(steps, i + 1, rowPhase);
@@ -365,7 +381,8 @@ public sealed class PassCheckUIForm : BaseUIForm, IScrollDataSource
     {
         m_Time?.Stop();
         Host.Tweens.Kill(this);
-        if (Presenting) OccludeUIForm.Close(GainBlocker);
+        Release(ref gainBlocked, GainBlocker);
+        Release(ref tutorialBlocked, TutorialBlocker);
         Presenting = false;
         tutorialTapArmed = false;
         CloseSelf();
