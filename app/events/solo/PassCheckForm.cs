@@ -55,7 +55,7 @@ public sealed class PassCheckUIForm : BaseUIForm, IScrollDataSource
         f.m_effect2 = PassCheckEffect.Build(host, f.m_Slider.GameObject, "m_effect2", new Vector2(250, 0), 140);
         f.m_Introduce = UiKit.SecondaryButton(host, p, "m_Introduce", "?", new Vector2(420, 555), new Vector2(96, 96));
 
-        f.m_ScrollView = UiKit.ScrollList(host, p, "m_ScrollView", new Vector2(0, -25), ListSize, spacing: 10);
+        f.m_ScrollView = UiKit.RecyclingList(host, p, "m_ScrollView", new Vector2(0, -25), ListSize, spacing: 10);
 
         f.m_Activate = UiKit.Button(host, p, "m_Activate", "Get VIP", new Vector2(0, -680), new Vector2(400, 120), ButtonStyle.Accent);
         var vip = UiKit.Text(host, p, "m_Activate2", "VIP active", 46, new Vector2(0, -680), new Vector2(500, 90), UiPalette.Accent);

@@ -57,7 +57,7 @@ public sealed class WinStreakMainUIForm : BaseUIForm, IScrollDataSource
         UiKit.TitleBand(host, p, Size, "Win streak", ButtonStyle.Danger);
         f.m_Close = UiKit.CloseBadge(host, p, Size);
         f.m_Time = UiKit.Countdown(host, p, "m_Time", 38, new Vector2(0, 600), new Vector2(500, 60), onDark: false);
-        f.m_ScrollView = UiKit.ScrollList(host, p, "m_ScrollView", new Vector2(0, -70), ListSize, spacing: 0);
+        f.m_ScrollView = UiKit.RecyclingList(host, p, "m_ScrollView", new Vector2(0, -70), ListSize, spacing: 0);
         f._content = f.m_ScrollView.GameObject.GetComponent<ScrollRect>()!.Content;
         f.avatar = WinStreakAvatar.Build(host, f._content!.GameObject);
         f.m_ScrollView.scrollerTweeningChanged = (_, tweening) => f.barsEnabled = !tweening;
