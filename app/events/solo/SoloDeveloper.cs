@@ -26,21 +26,4 @@ public static class SoloDeveloper
         s.AddStars(0, s.PerChest);
         s.OpenChest();
     }
-
-    /// <summary>Joins the win streak when it is open and shows its track as the entrance would.</summary>
-    public static void OpenWinStreak()
-    {
-        var w = SoloKit.Svc<WinStreakServices>();
-        if (w == null || !w.IsOpening()) { Log.Info("developer: the win streak opens from level " + SoloKit.Num(w?.OpenLevel ?? 0)); return; }
-        w.JoinActivity();
-        (HomeForms.Open<BaseUIForm>(nameof(WinStreakMainUIForm)) as WinStreakMainUIForm)?.Show(WinStreakEntrance.ClickMode(w));
-    }
-
-    /// <summary>Opens the endless treasure's form while a chain runs.</summary>
-    public static void OpenEndlessTreasure()
-    {
-        var t = SoloKit.Svc<EndlessTreasureServices>();
-        if (t == null || t.Data.endlessTreasureItemDataEnum != EndlessTreasureItemDataEnum.Open) { Log.Info("developer: no endless treasure chain runs now"); return; }
-        t.OpenForm("self");
-    }
 }
