@@ -82,6 +82,7 @@ public sealed class MapTopBar : MessageListenerBehaviour
         _CompetitionBG?.SetActive(active);
         _CompetitionPlay?.SetActive(active);
         _CompetitionRank?.SetActive(active);
+        _Left?.GameObject.GetComponent<SoloColumn>()?.Layout();
         if (!active) return;
         var tm = TimeMgr.Instance;
         if (competitionTimerId > 0) { tm.RemoveTimer(competitionTimerId); competitionTimerId = 0; }
@@ -256,6 +257,8 @@ public sealed class MapTopBar : MessageListenerBehaviour
         foreach (var g in new[] { bar._Collect, bar._Left, bar._Right }) LogonUIForm.Layer(g.GameObject, LogonUIForm.FrameOrder);
         BuildCompetition(host, bar, bar._Left.GameObject);
         SoloColumn.Build(host, bar._Right.GameObject, 0);
+        SoloColumn.BuildLeft(host, bar._Left.GameObject, () => bar._CompetitionBG?.ActiveSelf == true ? -310f : 0f);
+        MysteryBoxEntrance.Build(host, root).Init();
         return bar;
     }
 
@@ -267,10 +270,8 @@ public sealed class MapTopBar : MessageListenerBehaviour
         var pill = c.GameObject.AddComponent<Image>();
         pill.Sprite = "PanelDark";
         pill.Type = ImageType.Sliced;
-        pill.RaycastTarget = false;
-        UiKit.Image(host, c.GameObject, "icon", "Star", new Vector2(-240, 0), new Vector2(84, 84)).RaycastTarget = false;
-        UiKit.Title(host, c.GameObject, "", new Vector2(40, 0), 44, new Vector2(480, 90), "label").Text = "Collect event";
-        c.GameObject.SetActive(false);
+        MainCollect.Build(host, c.GameObject).Init();
+        c.GameObject.SetActive(CollectDisplay.Svc?.IsOpen == true);
         return c;
     }
 

@@ -72,7 +72,7 @@ public sealed class DailyBonusUIForm : BaseUIForm
             var pos = i < 6 ? new Vector2(-300 + (i % 3) * 300, 170 - (i / 3) * 260) : new Vector2(0, -350);
             UiKit.Text(host, panel, "day" + i, "Day " + (i + 1), 36, pos + new Vector2(0, 100), new Vector2(240, 50));
             form._days[i] = UiKit.RewardCell(host, panel, "gift" + i, pos, 150);
-            form._ticks[i] = UiKit.Icon(host, panel, "tick" + i, "Tick", pos + new Vector2(55, -55), 70);
+            form._ticks[i] = UiKit.Icon(host, panel, "tick" + i, "Check", pos + new Vector2(55, -55), 70);
             form._ticks[i]!.GameObject.SetActive(false);
         }
         form._text = UiKit.Countdown(host, panel, "_text", 34, new Vector2(250, -350), new Vector2(300, 50), onDark: false);
@@ -89,7 +89,7 @@ public sealed class TurntableActivityUIForm : BaseUIForm
     public const float TurnSeconds = 4f;
     internal readonly RewardCell?[] _RewardLiset = new RewardCell?[8];
     internal Image? _Light;
-    internal FormButton? _ADSpin, _cloes;
+    internal FormButton? _ADSpin, _cloes, _Gift;
     internal ProgressBar? _Schedule;
     internal UiText? _Turns;
     bool _spinning;
@@ -113,7 +113,17 @@ public sealed class TurntableActivityUIForm : BaseUIForm
         }
         SetClickHandler(_ADSpin?.GameObject, _ => OnAdSpinClicked());
         SetClickHandler(_cloes?.GameObject, _ => OnCloseRequest());
+        SetClickHandler(_Gift?.GameObject, _ => OnGiftClicked());
         Refresh();
+    }
+
+    /// <summary>The next box's gift in a bubble over the box button; nothing while the wheel turns.</summary>
+    public void OnGiftClicked()
+    {
+        UiKit.Sound(UiKit.ClickSound);
+        var svc = Svc;
+        if (_spinning || svc == null || _Gift == null) return;
+        SoloTexts.PreviewGift(_Gift.GameObject, PreviewArrow.Up, TurntableActivityServices.BoxGift(svc.GetBoxReward() + 1), PreviewKind.Shop);
     }
 
     public void Refresh()
@@ -122,6 +132,8 @@ public sealed class TurntableActivityUIForm : BaseUIForm
         if (svc == null) return;
         if (_Turns != null) _Turns.Text = SoloKit.Num(svc.GetAdSpins()) + "/" + SoloKit.Num(TurntableActivityServices.TurnsPerDay);
         if (_Schedule != null) _Schedule.Value = svc.GetBoxReward() > 0 ? 1f : svc.GetBoxNum() / (float)TurntableActivityServices.TurnsPerBox;
+        // after the day's first box the bar stays full and the box waits for the next wheel day
+        _Gift?.GameObject.SetActive(svc.GetBoxReward() == 0);
         bool can = svc.CanAdSpin() && SoloKit.Svc<AdStrategyServices>()?.CanShowRewardedVideo("spin") == true;
         if (_ADSpin != null)
         {
@@ -195,10 +207,12 @@ public sealed class TurntableActivityUIForm : BaseUIForm
         var panel = UiKit.Panel(host, go, size).GameObject;
         UiKit.Title(host, panel, "Lucky Wheel", new Vector2(0, 520));
         UiKit.Image(host, panel, "_RollPanel", UiKit.DarkPanelSprite, new Vector2(0, 40), new Vector2(760, 760), sliced: true);
-        form._Light = UiKit.Image(host, panel, "_Light", "Ring", SegmentPos(1), new Vector2(190, 190));
+        form._Light = UiKit.Image(host, panel, "_Light", "RingThick", SegmentPos(1), new Vector2(190, 190));
         for (int i = 0; i < 8; i++) form._RewardLiset[i] = UiKit.RewardCell(host, panel, "slot" + i, SegmentPos(i + 1), 150);
         form._Turns = UiKit.Text(host, panel, "_Turns", "0/6", 40, new Vector2(0, 40), new Vector2(200, 60));
-        form._Schedule = UiKit.ProgressBar(host, panel, "_Schedule", new Vector2(0, -400), new Vector2(600, 40));
+        form._Schedule = UiKit.ProgressBar(host, panel, "_Schedule", new Vector2(-40, -400), new Vector2(560, 40));
+        form._Gift = UiKit.Button(host, panel, "_Gift", "", new Vector2(300, -400), new Vector2(110, 100), ButtonStyle.Accent);
+        UiKit.Icon(host, form._Gift.GameObject, "box", "Star", Vector2.Zero, 70);
         form._ADSpin = UiKit.PrimaryButton(host, panel, "_ADSpin", "Spin", new Vector2(0, -500), new Vector2(420, 120));
         form._cloes = UiKit.CloseBadge(host, panel, size, "_cloes");
         return go;
@@ -214,7 +228,7 @@ public sealed class FreeAdvertisingUIForm : BaseUIForm
     public const string AdPage = "freerewards";
     internal ProgressBar? _Bar;
     internal UiText? _Lauguage;
-    internal FormButton? _ADBtn, _Close;
+    internal FormButton? _ADBtn, _Close, _scheduleBox;
 
     static FreeAdvertisingServices? Svc => SoloKit.Svc<FreeAdvertisingServices>();
 
@@ -223,7 +237,15 @@ public sealed class FreeAdvertisingUIForm : BaseUIForm
         ShowProgress(Svc?.GetRewardNum() ?? 0);
         SetClickHandler(_ADBtn?.GameObject, _ => OnAdClicked());
         SetClickHandler(_Close?.GameObject, _ => OnCloseRequest());
+        SetClickHandler(_scheduleBox?.GameObject, _ => OnBoxClicked());
         TrackUserPropertyServices.TrackAdButtonShown(TrackerHub.Instance, AdPage);
+    }
+
+    /// <summary>The final gift's items in a bubble over its box.</summary>
+    public void OnBoxClicked()
+    {
+        UiKit.Sound(UiKit.ClickSound);
+        if (_scheduleBox != null) SoloTexts.PreviewGift(_scheduleBox.GameObject, PreviewArrow.Up, FreeAdvertisingServices.FinalGift(), PreviewKind.Shop);
     }
 
     void ShowProgress(int count)
@@ -267,7 +289,9 @@ public sealed class FreeAdvertisingUIForm : BaseUIForm
         var panel = UiKit.Panel(host, go, size).GameObject;
         UiKit.Title(host, panel, "Free Rewards", new Vector2(0, 250));
         UiKit.Text(host, panel, "hint", "Watch a video for a gift, five times a day!", 40, new Vector2(0, 120), new Vector2(760, 100));
-        form._Bar = UiKit.ProgressBar(host, panel, "_Bar", new Vector2(0, 0), new Vector2(620, 50));
+        form._Bar = UiKit.ProgressBar(host, panel, "_Bar", new Vector2(-50, 0), new Vector2(560, 50));
+        form._scheduleBox = UiKit.Button(host, panel, "_scheduleBox", "", new Vector2(300, 0), new Vector2(110, 100), ButtonStyle.Accent);
+        UiKit.Icon(host, form._scheduleBox.GameObject, "box", "Star", Vector2.Zero, 70);
         form._Lauguage = UiKit.Text(host, panel, "_Lauguage", "0/5", 40, new Vector2(0, -70), new Vector2(300, 60));
         form._ADBtn = UiKit.PrimaryButton(host, panel, "_ADBtn", "Watch", new Vector2(0, -220), new Vector2(400, 120));
         form._Close = UiKit.CloseBadge(host, panel, size, "_Close");
@@ -284,11 +308,16 @@ public sealed class CollectIntroduceUIForm : BaseUIForm
     internal CountdownLabel? _ClockText;
     internal FormButton? _Close, _Play;
     readonly DelMessageDelivery _onClose;
+    int _mode;
+
+    /// <summary>0: shown by the pop-up chain; 1: opened from the event form, whose Play goes to the level-start form.</summary>
+    public int Mode => _mode;
 
     public CollectIntroduceUIForm() { _onClose = _ => OnCloseRequest(); }
 
     public void Show(int mode)
     {
+        _mode = mode;
         var c = SoloKit.Svc<CollectActivityServices>();
         if (c == null) return;
         var d = c.GetData();
@@ -306,8 +335,17 @@ public sealed class CollectIntroduceUIForm : BaseUIForm
         _ClockText?.Run(c.GetEndTime(), c.UtcNow);
         MessageCenter.RemoveMsgListener(ProConst.MESSAGE_COLLECT_CLOSE, _onClose);
         MessageCenter.AddMsgListener(ProConst.MESSAGE_COLLECT_CLOSE, _onClose);
-        SetClickHandler(_Close?.GameObject, _ => OnCloseRequest());
-        SetClickHandler(_Play?.GameObject, _ => OnCloseRequest());
+        SetClickHandler(_Close?.GameObject, _ => { UiKit.Sound(UiKit.ClickSound); OnCloseRequest(); });
+        SetClickHandler(_Play?.GameObject, _ => OnPlayClicked());
+    }
+
+    public void OnPlayClicked()
+    {
+        UiKit.Sound(UiKit.ClickSound);
+        OnCloseRequest();
+        if (_mode != 1) return;
+        CloseFormByName(nameof(CollectUIForm));
+        SoloKit.Svc<LevelSessionServices>()?.OpenLevelFront(null);
     }
 
     public override void OnCloseRequest()

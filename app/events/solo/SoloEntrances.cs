@@ -72,10 +72,12 @@ public abstract class SoloEntrance : MessageListenerBehaviour
 public sealed class SoloColumn : Component
 {
     public float Top;
+    /// <summary>Where the first entrance goes when what stands above the column can change; <see cref="Top"/> otherwise.</summary>
+    public Func<float>? TopFrom;
 
     public void Layout()
     {
-        float y = Top;
+        float y = TopFrom?.Invoke() ?? Top;
         foreach (var c in GameObject.Children)
         {
             if (c.GetComponent<SoloEntrance>() == null || !c.ActiveSelf) continue;
@@ -96,6 +98,23 @@ public sealed class SoloColumn : Component
             SoloEntrance.Build<WinStreakEntrance>(host, column, nameof(WinStreakEntrance), "Life", UiPalette.Alert),
             SoloEntrance.Build<EndlessTreasureEntrance>(host, column, nameof(EndlessTreasureEntrance), "Coin", Colors.Hex("#4FA3E0")),
             SoloEntrance.Build<RemoveAdsEntrance>(host, column, nameof(RemoveAdsEntrance), "Lock", Colors.Hex("#8A6BD1")),
+            ChestEntranceBase.BuildChest<StarChestEntrance>(host, column, nameof(StarChestEntrance), Colors.Hex("#F2A81D")),
+            ChestEntranceBase.BuildChest<LevelChestEntrance>(host, column, nameof(LevelChestEntrance), Colors.Hex("#5FB85A")),
+        })
+            e.Init();
+        col.Layout();
+    }
+
+    /// <summary>The daily entrances on the map's left column, under the race's widgets while the race runs.</summary>
+    internal static void BuildLeft(GameHost host, GameObject column, Func<float> top)
+    {
+        var col = column.AddComponent<SoloColumn>();
+        col.TopFrom = top;
+        foreach (var e in new SoloEntrance[]
+        {
+            SoloEntrance.Build<TurntableActivityEntrance>(host, column, nameof(TurntableActivityEntrance), "Shuffle", Colors.Hex("#E8453C")),
+            SoloEntrance.Build<FreeAdvertisingEntrance>(host, column, nameof(FreeAdvertisingEntrance), "Coin", Colors.Hex("#3FAE5A")),
+            SpecialGiftBagEntrance.BuildBag(host, column),
         })
             e.Init();
         col.Layout();

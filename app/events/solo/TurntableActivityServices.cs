@@ -126,6 +126,7 @@ public class TurntableActivityServices
     static Turntable.Sheet1? Row(string key) => ExcelManager.Instance.GetRowByKey<Turntable.Sheet1>(key);
 
     public static int SegmentGift(int segment) => Row("TurntableReward" + SoloKit.Num(segment))?.Reward ?? 0;
+    public static int BoxGift(int box) => Row("BoxReward" + SoloKit.Num(box))?.Reward ?? 0;
 
     /// <summary>The segment of a turn: the player's very first turn stops on 5, the others draw by weight.</summary>
     public int PickSegment()
