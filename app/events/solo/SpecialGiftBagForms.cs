@@ -34,7 +34,7 @@ public sealed class SpecialGiftBagEntrance : SoloEntrance
 
     public override void Init()
     {
-        ReceiveMessage(SpecialGiftBagServices.MessageEntrance, _ => Refresh());
+        ReceiveMessage(SpecialGiftBagServices.MessageEntrance, _ => { Refresh(); ShowSkin(); });
         base.Init();
         ShowSkin();
     }
