@@ -100,7 +100,7 @@ public sealed class MapTopBar : MessageListenerBehaviour
 
     void OnCompetitionRankClick()
     {
-        if (HomeForms.Open<BaseUIForm>("CompetitionUIForm") == null) Log.Info("CompetitionUIForm: not built yet");
+        (HomeForms.Open<BaseUIForm>(nameof(CompetitionUIForm)) as CompetitionUIForm)?.Show(false);
     }
 
     /// <summary>The trophy's turn in the entrances' icon step: it jumps and shines, then the step goes on.</summary>
@@ -256,8 +256,9 @@ public sealed class MapTopBar : MessageListenerBehaviour
         bar._Right = Column(host, root, "Right", 1f, -110f);
         foreach (var g in new[] { bar._Collect, bar._Left, bar._Right }) LogonUIForm.Layer(g.GameObject, LogonUIForm.FrameOrder);
         BuildCompetition(host, bar, bar._Left.GameObject);
+        CompetitionColumn.Build(host, bar._Left.GameObject, bar);
         SoloColumn.Build(host, bar._Right.GameObject, 0);
-        SoloColumn.BuildLeft(host, bar._Left.GameObject, () => bar._CompetitionBG?.ActiveSelf == true ? -310f : 0f);
+        SoloColumn.BuildLeft(host, bar._Left.GameObject);
         MysteryBoxEntrance.Build(host, root).Init();
         return bar;
     }

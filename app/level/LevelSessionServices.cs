@@ -147,6 +147,8 @@ public class LevelSessionServices
         b.SetPopTypes(collect != null && level == (records?.CurrentMaxLevel ?? 0) ? new[] { (EliminateItemType)collect.Value } : null);
         var magma = LevelNeighbours.MagmaLevel();
         b.SetBackgroundName(magma is >= 0 and <= 7 ? "Magma" + magma.Value.ToString(CultureInfo.InvariantCulture) : "normal");
+        // a seeded run deals each level attempt from its own seed, whatever came before it
+        GameHost.Current.ReseedFor(level * 1000 + record.EnterNum % 1000);
         var result = LevelDifficultyStrategy.LoadLevel(b, level, record.WinNum + 1, difficulty);
         int steps = (Svc<LowDifficultyLevelOptimizationServices>()?.GetStepBonus(level) ?? 0)
             + (Svc<ReduceStepServices>()?.GetStepDelta(level) ?? 0)

@@ -56,6 +56,7 @@ internal partial class EliminateManager
         shuffleLimitReported = false;
         isLevelRunning = true;
         released = false;
+        OfferScriptSwaps();
         movesMade = 0;
         skipBonusRequested = false;
         canCollectAllTargetsInOneMove = false;

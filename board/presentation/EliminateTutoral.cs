@@ -115,6 +115,8 @@ internal sealed class EliminateTutoral : Component
     }
 
     public bool ConsumeShowing() { bool v = waveShowing; waveShowing = false; return v; }
+    /// <summary>The current wave's panel is up and waits for the player.</summary>
+    public bool IsWaveUp() => IsRunning() && !waveShowing && (_panel == null || _panel.IsDone);
     public void HideHandAndArrow() => coverUI?.HideHandAndArrow();
     public void HideTutorial() { coverUI?.HideHandAndArrow(); coverUI?.HideTutoral(); }
 

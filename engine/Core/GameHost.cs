@@ -61,6 +61,24 @@ public sealed class GameHost
     public AssetCatalog Assets { get => _assets ??= new AssetCatalog(null, this); set => _assets = value; }
     public MainThreadDispatcher Dispatcher { get; } = new();
     public IRandomSource Random { get; set; }
+
+    /// <summary>The seed of a run asked to repeat exactly, or null for a normal run.</summary>
+    public int? RunSeed { get; set; }
+
+    /// <summary>
+    /// In a seeded run, starts the random source again from the run's seed and the key, so what is
+    /// dealt from here on does not depend on how many draws came before: network answers that come a
+    /// frame sooner or later, a pop-up of the day, the services a login wakes. Does nothing otherwise.
+    /// </summary>
+    public void ReseedFor(int key)
+    {
+        if (RunSeed is not int seed || Random is not SeededRandom random) return;
+        // a fixed mix: HashCode is salted per process and would not repeat across runs
+        ulong z = unchecked((ulong)(uint)seed << 32 | (uint)key) + 0x9E3779B97F4A7C15UL;
+        z = unchecked((z ^ (z >> 30)) * 0xBF58476D1CE4E5B9UL);
+        z = unchecked((z ^ (z >> 27)) * 0x94D049BB133111EBUL);
+        random.Reseed((int)((z ^ (z >> 31)) & 0x7FFFFFFF));
+    }
     public IFrameInput? Input { get; set; }
     public IFrameRenderer? Renderer { get; set; }
 

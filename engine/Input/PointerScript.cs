@@ -12,6 +12,8 @@ namespace Match3.Engine;
 ///   tap NAME        a click on the centre of the shown object of that name
 ///   click X Y       a click at a screen point
 ///   drag X1 Y1 X2 Y2 [STEPS]   press, move in STEPS frames (default 8), release
+///   swap            once the board has stood still for a moment, drags the swap it would hint; passes
+///                   at once when no swap will come (the level is over or its goal is met)
 ///   back            the back button
 ///   devkey          Ctrl+G (the developer panel's shortcut in a developer build)
 ///   type TEXT       types TEXT into the focused text input
@@ -21,6 +23,8 @@ namespace Match3.Engine;
 public sealed class PointerScript
 {
     public const int WaitLimitFrames = 1200;
+    /// <summary>Frames the board must offer its swap in a row before a swap step drags it.</summary>
+    public const int SwapSettleFrames = 12;
 
     abstract record Step;
     sealed record WaitFrames(int Frames) : Step;
@@ -29,6 +33,7 @@ public sealed class PointerScript
     sealed record Tap(string Name) : Step;
     sealed record Click(Coord X, Coord Y) : Step;
     sealed record Drag(Coord X1, Coord Y1, Coord X2, Coord Y2, int Steps) : Step;
+    sealed record Swap : Step;
     sealed record Back : Step;
     sealed record DevKey : Step;
     sealed record TypeText(string Text) : Step;
@@ -40,7 +45,8 @@ public sealed class PointerScript
     }
 
     readonly List<Step> _steps = new();
-    int _index, _waited;
+    int _index, _waited, _settled;
+    bool _overSaid;
     readonly Queue<(PointerPhase phase, Vector2 p)> _pending = new();
 
     public int Count => _steps.Count;
@@ -94,6 +100,7 @@ public sealed class PointerScript
                 if (w.Length == 6 && (!int.TryParse(w[5], NumberStyles.Integer, CultureInfo.InvariantCulture, out steps) || steps < 1 || steps > 600)) return null;
                 return TryCoord(w[1], out var x1) && TryCoord(w[2], out var y1) && TryCoord(w[3], out var x2) && TryCoord(w[4], out var y2)
                     ? new Drag(x1, y1, x2, y2, steps) : null;
+            case "swap" when w.Length == 1: return new Swap();
             case "back" when w.Length == 1: return new Back();
             case "devkey" when w.Length == 1: return new DevKey();
             case "type" when w.Length >= 2: return new TypeText(string.Join(' ', w.Skip(1)));
@@ -166,6 +173,28 @@ public sealed class PointerScript
                     if (host.FrameCount < a.Frame) return;
                     Next();
                     continue;
+                case Swap:
+                    var answer = ScriptHooks.Of(host).Swap?.Invoke() ?? new ScriptSwap(ScriptSwapState.Over);
+                    if (answer.State == ScriptSwapState.Over)
+                    {
+                        if (!_overSaid) Log.Info($"script: no swap to make from frame {host.FrameCount}");
+                        _overSaid = true;
+                        Next();
+                        continue;
+                    }
+                    _overSaid = false;
+                    if (answer.State == ScriptSwapState.Busy) _settled = 0;
+                    else if (++_settled >= SwapSettleFrames)
+                    {
+                        Next();
+                        Log.Info($"script: swap {answer.From.X:0},{answer.From.Y:0} -> {answer.To.X:0},{answer.To.Y:0} at frame {host.FrameCount}");
+                        Press(input, answer.From, answer.To, 6);
+                        return;
+                    }
+                    if (_waited++ < WaitLimitFrames) return;
+                    Log.Error($"script: the board offered no swap within {WaitLimitFrames} frames; the script stops");
+                    _index = _steps.Count;
+                    return;
                 case Say say:
                     Log.Info("script: " + say.Text);
                     Next();
@@ -207,7 +236,7 @@ public sealed class PointerScript
     void Next()
     {
         _index++;
-        _waited = 0;
+        _waited = _settled = 0;
     }
 
     // Down now; the moves and the release in the frames after.

@@ -93,6 +93,7 @@ public static class PlatformRunner
     public static int Run(RunOptions options, Action<GameHost> setup, GameHost? host = null)
     {
         host ??= new GameHost(options.Seed is int seed ? new SeededRandom(seed) : null);
+        host.RunSeed ??= options.Seed;
         return options.Headless ? RunHeadless(options, setup, host) : RunWindow(options, setup, host);
     }
 

@@ -260,9 +260,9 @@ public class HomeLoadingTests
     /// Level 1 played from the map by the shipped pointer script on a seeded host, its frames paced as
     /// a seeded window run paces them; a busy thread beside it stands for a loaded machine.
     /// </summary>
-    static (int score, int moves, int stars, bool won) PlayLevel1FromTheMap(bool loaded)
+    static (int score, int moves, int stars, bool won) PlayLevel1FromTheMap(bool loaded, int drawsBefore = 0)
     {
-        var host = new GameHost(new SeededRandom(7));
+        var host = new GameHost(new SeededRandom(7)) { RunSeed = 7 };
         GameHost.Current = host;
         var pacing = new FramePacing(new RunOptions { Seed = 7 });
         var wall = System.Diagnostics.Stopwatch.StartNew();
@@ -286,6 +286,8 @@ public class HomeLoadingTests
             MessageCenter.AddMsgListener(ProConst.MESSAGE_UPDATE_VICTORY, _ => won = true);
             for (int n = 0; n < 1300; n++)
             {
+                // what the map may draw on another day or with a network answer a frame sooner
+                if (n == 5) for (int d = 0; d < drawsBefore; d++) host.Random.Value();
                 host.StepFrame(pacing.Delta(host, n, loaded ? 0.2f : 1 / 60f));
                 if (loaded && n % 50 == 0) Thread.Sleep(15);
             }
@@ -302,11 +304,11 @@ public class HomeLoadingTests
     }
 
     [Fact]
-    public void A_seeded_scripted_run_plays_the_same_level_on_a_loaded_machine()
+    public void A_seeded_scripted_run_plays_the_same_level_on_a_loaded_machine_and_whatever_was_drawn_before_it()
     {
         var steady = PlayLevel1FromTheMap(loaded: false);
-        var loaded = PlayLevel1FromTheMap(loaded: true);
         Assert.True(steady.won, "the script wins level 1");
-        Assert.Equal(steady, loaded);
+        Assert.Equal(steady, PlayLevel1FromTheMap(loaded: true));
+        Assert.Equal(steady, PlayLevel1FromTheMap(loaded: false, drawsBefore: 37));
     }
 }
