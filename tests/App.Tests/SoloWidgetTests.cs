@@ -326,6 +326,29 @@ public class SoloWidgetTests
         Assert.Null(UIManager.Instance.GetShownForm(nameof(CollectIntroduceUIForm)));
     }
 
+    // ------------------------------------------------------------------ lucky wheel
+
+    [Fact]
+    public void The_wheel_stops_with_the_drawn_segment_under_the_pointer_turn_after_turn()
+    {
+        using var g = new HomeGame();
+        var shown = RecordRewards();
+        var svc = ServiceRegistry.Instance.Get<TurntableActivityServices>()!;
+        var form = HomeForms.Open<TurntableActivityUIForm>()!;
+        form.Show();
+        for (int turn = 0; turn < 3; turn++)
+        {
+            form.OnAdSpinRewarded();
+            Assert.True(g.Host.StepUntil(() => shown.Count > turn, 60 * 6));
+            int gift = int.Parse(shown[turn].Split(' ')[1]);
+            // the slot nearest the pointer is the highest on the screen (screen y grows downward)
+            var top = Enumerable.Range(0, 8).OrderBy(i => form._RewardLiset[i]!.GameObject.GetComponent<RectTransform>()!.ScreenPosition.Y).First();
+            Assert.Equal(gift, TurntableActivityServices.SegmentGift(top + 1));
+            if (turn == 0) Assert.Equal(4, top);   // a player's first turn lands on segment 5
+        }
+        Assert.Equal(3, svc.GetAdSpins());
+    }
+
     // ------------------------------------------------------------------ entrances
 
     [Fact]

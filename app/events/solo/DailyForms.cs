@@ -81,40 +81,72 @@ public sealed class DailyBonusUIForm : BaseUIForm
 }
 
 /// <summary>
-/// The lucky wheel: eight segments, an advert turns it (six a day); the light runs round and stops on the drawn
-/// segment, whose gift (already paid) the reward form shows; the box follows the sixth turn.
+/// The lucky wheel: eight segments on a disc under a pointer; an advert turns it (six a day). The drawn segment's
+/// gift is paid before the disc moves; the disc turns four full rounds and stops with that segment under the
+/// pointer, then the reward form shows the gift and the wheel opens again after it; the box follows the sixth turn.
 /// </summary>
 public sealed class TurntableActivityUIForm : BaseUIForm
 {
-    public const float TurnSeconds = 4f;
+    /// <summary>The length of a turn in seconds, and its number of extra full rounds.</summary>
+    public int randomTime = 4;
+    /// <summary>How a turn slows down: time share in, rotation share out.</summary>
+    public static float Curve(float t) => 1 - MathF.Pow(1 - Math.Clamp(t, 0, 1), 3);
+    public const float Radius = 270;
     internal readonly RewardCell?[] _RewardLiset = new RewardCell?[8];
-    internal Image? _Light;
+    internal readonly Image?[] _Light = new Image?[16];
+    internal GameObject? _RollPanel;
     internal FormButton? _ADSpin, _cloes, _Gift;
     internal ProgressBar? _Schedule;
     internal UiText? _Turns;
-    bool _spinning;
+    internal CountdownLabel? _NextFreeSpin;
+    float segmentAngle = 45;
+    bool _spinning, lightsPhase = true;
+    Tween? _lights;
 
     static TurntableActivityServices? Svc => SoloKit.Svc<TurntableActivityServices>();
 
     public bool Spinning => _spinning;
 
+    /// <summary>Where segment k sits on the disc: at rest with the disc turned to 45·k − 22.5 degrees it is under the pointer.</summary>
     static Vector2 SegmentPos(int segment)
     {
-        double a = Math.PI / 2 - (segment - 1) * Math.PI / 4;
-        return new Vector2((float)(290 * Math.Cos(a)), (float)(290 * Math.Sin(a)) + 40);
+        double a = (90 - (45 * segment - 22.5)) * Math.PI / 180;
+        return new Vector2((float)(Radius * Math.Cos(a)), (float)(Radius * Math.Sin(a)));
     }
 
     public void Show()
     {
+        _lights?.Kill();
+        segmentAngle = 45;
         for (int i = 0; i < 8; i++)
         {
             var (type, num) = SoloForms.FirstItem(TurntableActivityServices.SegmentGift(i + 1));
             _RewardLiset[i]?.Set(type, num);
         }
         SetClickHandler(_ADSpin?.GameObject, _ => OnAdSpinClicked());
-        SetClickHandler(_cloes?.GameObject, _ => OnCloseRequest());
+        SetClickHandler(_cloes?.GameObject, _ => { UiKit.Sound(UiKit.ClickSound); OnCloseRequest(); });
         SetClickHandler(_Gift?.GameObject, _ => OnGiftClicked());
+        RemoveMessage(TurntableActivityServices.MessageUpdate, OnDayChanged);
+        ReceiveMessage(TurntableActivityServices.MessageUpdate, OnDayChanged);
+        RemoveMessage(ProConst.AD_LOAD_SUCCEEDED, OnDayChanged);
+        ReceiveMessage(ProConst.AD_LOAD_SUCCEEDED, OnDayChanged);
+        SetLights(lightsPhase, true);
         Refresh();
+    }
+
+    void OnDayChanged(object? _) => Refresh();
+
+    /// <summary>The bulbs round the rim take turns every half second for as long as the form lives.</summary>
+    void SetLights(bool phase, bool blink)
+    {
+        for (int i = 0; i < _Light.Length; i++)
+            if (_Light[i] != null) _Light[i]!.Color = (i % 2 == 1) == phase ? UiPalette.Accent : UiPalette.PanelRim.WithAlpha(0.55f);
+        if (!blink) return;
+        _lights = Host.Tweens.DelayedCall(0.5f, () =>
+        {
+            lightsPhase = !lightsPhase;
+            SetLights(lightsPhase, true);
+        }, this);
     }
 
     /// <summary>The next box's gift in a bubble over the box button; nothing while the wheel turns.</summary>
@@ -129,7 +161,7 @@ public sealed class TurntableActivityUIForm : BaseUIForm
     public void Refresh()
     {
         var svc = Svc;
-        if (svc == null) return;
+        if (svc == null || _spinning) return;
         if (_Turns != null) _Turns.Text = SoloKit.Num(svc.GetAdSpins()) + "/" + SoloKit.Num(TurntableActivityServices.TurnsPerDay);
         if (_Schedule != null) _Schedule.Value = svc.GetBoxReward() > 0 ? 1f : svc.GetBoxNum() / (float)TurntableActivityServices.TurnsPerBox;
         // after the day's first box the bar stays full and the box waits for the next wheel day
@@ -140,10 +172,15 @@ public sealed class TurntableActivityUIForm : BaseUIForm
             UiKit.SetGreyed(_ADSpin.GameObject, !can);
             _ADSpin.Text = svc.GetAdSpins() >= TurntableActivityServices.TurnsPerDay ? "Come back tomorrow" : "Spin";
         }
+        // from the fifth turn of the day the time to the next wheel day shows
+        bool late = svc.GetAdSpins() >= 5;
+        _NextFreeSpin?.GameObject.SetActive(late);
+        if (late) _NextFreeSpin?.Run(svc.LocalNow().AddSeconds(svc.GetSecondsToReset()), svc.LocalNow);
     }
 
     public void OnAdSpinClicked()
     {
+        UiKit.Sound(UiKit.ClickSound);
         if (_spinning || Svc?.CanAdSpin() != true) return;
         TrackUserPropertyServices.TrackAdButtonClicked(TrackerHub.Instance, "spin");
         var ads = SoloKit.Svc<AdStrategyServices>();
@@ -155,40 +192,42 @@ public sealed class TurntableActivityUIForm : BaseUIForm
     {
         var svc = Svc;
         if (svc == null || _spinning) return;
+        // counted and paid before the disc moves
         int segment = svc.SpinAfterAdvert();
         if (segment == 0) { Refresh(); return; }
         _spinning = true;
         StartRoutine(Turn(segment));
     }
 
+    /// <summary>The disc's angle that puts a segment under the pointer after the turn's full rounds.</summary>
+    public float TargetAngle(int segment) => -(segmentAngle * 0.5f - segmentAngle * segment + randomTime * 360);
+
     IEnumerator<object?> Turn(int segment)
     {
-        // four full rounds, slowing down, ending on the drawn segment
-        int steps = 4 * 8 + segment - 1;
-        float t = 0;
-        int shown = -1;
-        while (t < TurnSeconds)
+        var disc = _RollPanel!;
+        float start = ((disc.LocalRotation % 360) + 360) % 360;
+        float delta = TargetAngle(segment) - start;
+        float steps = delta / -45f;
+        int tick = 1;
+        float d = randomTime, t = 0;
+        while (t < d)
         {
-            float p = t / TurnSeconds;
-            int at = (int)(steps * (1 - (1 - p) * (1 - p)));
-            if (at != shown)
+            float p = Curve(t / d);
+            disc.LocalRotation = start + delta * p;
+            // one click for each segment passed, at most one a frame
+            if (delta * p < delta * (tick / steps))
             {
-                shown = at;
-                MoveLight(at % 8 + 1);
                 SoundManager.Instance.PlaySound("UI_heart_beat", 0f, 1, 0.1f);
+                tick++;
             }
             yield return null;
             t += Math.Max(1e-3f, Host.Clock.DeltaTime);
         }
-        MoveLight(segment);
+        disc.LocalRotation = start + delta;
         _spinning = false;
+        // the wheel steps aside while the reward shows and opens again after it (and after the box)
         CloseSelf();
         Svc?.ShowSegmentReward(segment, () => HomeForms.Open<TurntableActivityUIForm>()?.Show());
-    }
-
-    void MoveLight(int segment)
-    {
-        if (_Light?.GameObject.GetComponent<RectTransform>() is { } rt) rt.AnchoredPosition = SegmentPos(segment);
     }
 
     public override void OnCloseRequest()
@@ -198,22 +237,55 @@ public sealed class TurntableActivityUIForm : BaseUIForm
         PopUpServices.Current?.ShowNext();
     }
 
+    public override void CloseSelf(GameObject? clicked = null)
+    {
+        _lights?.Kill();
+        _lights = null;
+        base.CloseSelf(clicked);
+    }
+
     internal static GameObject Build(GameHost host)
     {
-        var go = UiKit.Root(host, nameof(TurntableActivityUIForm));
-        var form = go.AddComponent<TurntableActivityUIForm>();
-        form.SetCurrentUIType(UiKit.PopUpType());
-        var size = new Vector2(900, 1200);
+        var (go, form) = UiKit.Form<TurntableActivityUIForm>(host, true);
+        var size = new Vector2(900, 1300);
         var panel = UiKit.Panel(host, go, size).GameObject;
-        UiKit.Title(host, panel, "Lucky Wheel", new Vector2(0, 520));
-        UiKit.Image(host, panel, "_RollPanel", UiKit.DarkPanelSprite, new Vector2(0, 40), new Vector2(760, 760), sliced: true);
-        form._Light = UiKit.Image(host, panel, "_Light", "RingThick", SegmentPos(1), new Vector2(190, 190));
-        for (int i = 0; i < 8; i++) form._RewardLiset[i] = UiKit.RewardCell(host, panel, "slot" + i, SegmentPos(i + 1), 150);
-        form._Turns = UiKit.Text(host, panel, "_Turns", "0/6", 40, new Vector2(0, 40), new Vector2(200, 60));
-        form._Schedule = UiKit.ProgressBar(host, panel, "_Schedule", new Vector2(-40, -400), new Vector2(560, 40));
-        form._Gift = UiKit.Button(host, panel, "_Gift", "", new Vector2(300, -400), new Vector2(110, 100), ButtonStyle.Accent);
+        UiKit.TitleBand(host, panel, size, "Lucky Wheel");
+        var centre = new Vector2(0, 90);
+        var rim = UiKit.Image(host, panel, "rim", "Circle", centre, new Vector2(720, 720));
+        rim.Color = UiPalette.TitleOutline;
+        rim.RaycastTarget = false;
+        for (int i = 0; i < form._Light.Length; i++)
+        {
+            double a = i * Math.PI * 2 / form._Light.Length;
+            var bulb = UiKit.Image(host, panel, "light" + i, "Circle", centre + new Vector2((float)(338 * Math.Cos(a)), (float)(338 * Math.Sin(a))), new Vector2(34, 34));
+            bulb.RaycastTarget = false;
+            form._Light[i] = bulb;
+        }
+        var disc = UiKit.Image(host, panel, "_RollPanel", "Circle", centre, new Vector2(640, 640));
+        disc.Color = UiPalette.PanelDark;
+        disc.RaycastTarget = false;
+        form._RollPanel = disc.GameObject;
+        for (int i = 0; i < 8; i++)
+        {
+            // the spokes between the segments
+            double a = (90 - 45 * i) * Math.PI / 180;
+            var spoke = UiKit.Image(host, disc.GameObject, "spoke" + i, "White", new Vector2((float)(160 * Math.Cos(a)), (float)(160 * Math.Sin(a))), new Vector2(6, 300), sliced: true);
+            spoke.GameObject.LocalRotation = (float)(-45 * i);
+            spoke.Color = UiPalette.Panel.WithAlpha(0.35f);
+            spoke.RaycastTarget = false;
+            form._RewardLiset[i] = UiKit.RewardCell(host, disc.GameObject, "slot" + i, SegmentPos(i + 1), 130);
+        }
+        var hub = UiKit.Image(host, panel, "hub", "Circle", centre, new Vector2(190, 190));
+        hub.Color = UiPalette.Accent;
+        hub.RaycastTarget = false;
+        form._Turns = UiKit.TextOnDark(host, hub.GameObject, "_Turns", "0/6", 46, new Vector2(0, 2), new Vector2(160, 70));
+        var pointer = UiKit.Icon(host, panel, "pointer", "Arrow", centre + new Vector2(0, 345), 90);
+        pointer.Color = UiPalette.Alert;
+        form._Schedule = UiKit.ProgressBar(host, panel, "_Schedule", new Vector2(-40, -360), new Vector2(560, 40));
+        form._Gift = UiKit.Button(host, panel, "_Gift", "", new Vector2(300, -360), new Vector2(110, 100), ButtonStyle.Accent);
         UiKit.Icon(host, form._Gift.GameObject, "box", "Star", Vector2.Zero, 70);
-        form._ADSpin = UiKit.PrimaryButton(host, panel, "_ADSpin", "Spin", new Vector2(0, -500), new Vector2(420, 120));
+        form._NextFreeSpin = UiKit.Countdown(host, panel, "_NextFreeSpin", 32, new Vector2(0, -425), new Vector2(400, 44), onDark: false);
+        form._ADSpin = UiKit.PrimaryButton(host, panel, "_ADSpin", "Spin", new Vector2(0, -530), new Vector2(420, 120));
         form._cloes = UiKit.CloseBadge(host, panel, size, "_cloes");
         return go;
     }

@@ -105,7 +105,7 @@ public sealed class LevelFrontThirdOrderActivity : MessageListenerBehaviour
         var size = new Vector2(800, 300);
         var root = UiKit.Panel(host, panel, nameof(LevelFrontThirdOrderActivity), pos, size, UiKit.DarkPanelSprite).GameObject;
         var w = root.AddComponent<LevelFrontThirdOrderActivity>();
-        UiKit.TextOnDark(host, root, "title", "Win streak bonus", 40, new Vector2(-40, 105), new Vector2(560, 60));
+        UiKit.TextOnDark(host, root, "title", "Booster bonus", 40, new Vector2(40, 105), new Vector2(560, 60));
         w.schedule = UiKit.ProgressBar(host, root, "schedule", new Vector2(60, -10), new Vector2(560, 46));
         for (int i = 0; i < 3; i++)
         {
@@ -122,7 +122,7 @@ public sealed class LevelFrontThirdOrderActivity : MessageListenerBehaviour
         var up = UiKit.Icon(host, root, "effect_upgrade_thirdorderactivity", "spark", new Vector2(-320, 0), 240);
         w.effect_upgrade_thirdorderactivity = up.GameObject;
         w.upgrade_thirdorderactivity = UiKit.Icon(host, root, "upgrade_thirdorderactivity", "Bomb", new Vector2(-320, 0), 130);
-        w._ExclamationMark = UiKit.Button(host, root, "_ExclamationMark", "!", new Vector2(355, 105), new Vector2(70, 70), ButtonStyle.Secondary);
+        w._ExclamationMark = UiKit.Button(host, root, "_ExclamationMark", "!", new Vector2(-355, 105), new Vector2(70, 70), ButtonStyle.Secondary);
         root.SetActive(false);
         return w;
     }
@@ -153,7 +153,7 @@ public sealed class ThirdOrderActivityUIForm : BaseUIForm
         var (go, form) = UiKit.Form<ThirdOrderActivityUIForm>(host, true);
         var size = new Vector2(900, 1000);
         var panel = UiKit.Panel(host, go, size).GameObject;
-        UiKit.TitleBand(host, panel, size, "Win Streak Bonus");
+        UiKit.TitleBand(host, panel, size, "Booster Bonus");
         UiKit.Text(host, panel, "describe", "Win new levels in a row: each win raises the bonus, a loss starts it again.", 38, new Vector2(0, 270), new Vector2(780, 120));
         string[] gifts = { "Bomb", "Missle", "Exchange" };
         for (int k = 0; k < 3; k++)
