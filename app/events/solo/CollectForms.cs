@@ -41,12 +41,12 @@ public static class CollectDisplay
         }
     }
 
-    /// <summary>A chest drawn by code: a gold box with a lid band and a star.</summary>
-    public static GameObject Chest(GameHost host, GameObject parent, string name, Vector2 pos, float size)
+    /// <summary>A chest drawn by code: a gold box with a lid band and a star (a gift box in other colours).</summary>
+    public static GameObject Chest(GameHost host, GameObject parent, string name, Vector2 pos, float size, string body = "ButtonYellow", string lid = "ButtonRed")
     {
-        var box = UiKit.Image(host, parent, name, "ButtonYellow", pos, new Vector2(size, size * 0.85f), sliced: true);
+        var box = UiKit.Image(host, parent, name, body, pos, new Vector2(size, size * 0.85f), sliced: true);
         UiKit.Pressable(box.GameObject);
-        var band = UiKit.Image(host, box.GameObject, "lid", "ButtonRed", new Vector2(0, size * 0.12f), new Vector2(size * 0.95f, size * 0.18f), sliced: true);
+        var band = UiKit.Image(host, box.GameObject, "lid", lid, new Vector2(0, size * 0.12f), new Vector2(size * 0.95f, size * 0.18f), sliced: true);
         band.RaycastTarget = false;
         UiKit.Icon(host, box.GameObject, "star", "Star", new Vector2(0, -size * 0.08f), size * 0.42f);
         return box.GameObject;

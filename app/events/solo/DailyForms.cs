@@ -300,6 +300,9 @@ public sealed class FreeAdvertisingUIForm : BaseUIForm
     public const string AdPage = "freerewards";
     internal ProgressBar? _Bar;
     internal UiText? _Lauguage;
+    /// <summary>The five rewards of the day along the bar, each ticked once taken.</summary>
+    internal readonly RewardCell?[] _scheduleNum = new RewardCell?[FreeAdvertisingServices.PerDay];
+    internal readonly GameObject?[] _scheduleTick = new GameObject?[FreeAdvertisingServices.PerDay];
     internal FormButton? _ADBtn, _Close, _scheduleBox;
 
     static FreeAdvertisingServices? Svc => SoloKit.Svc<FreeAdvertisingServices>();
@@ -322,6 +325,12 @@ public sealed class FreeAdvertisingUIForm : BaseUIForm
 
     void ShowProgress(int count)
     {
+        for (int i = 0; i < _scheduleNum.Length; i++)
+        {
+            var (type, num) = SoloForms.FirstItem(FreeAdvertisingServices.RewardGift(i + 1));
+            _scheduleNum[i]?.Set(type, num);
+            _scheduleTick[i]?.SetActive(i < count);
+        }
         if (_Lauguage != null) _Lauguage.Text = SoloKit.Num(count) + "/" + SoloKit.Num(FreeAdvertisingServices.PerDay);
         if (_Bar != null) _Bar.Value = count / (float)FreeAdvertisingServices.PerDay;
         if (_ADBtn != null) UiKit.SetGreyed(_ADBtn.GameObject, Svc?.RewardsLeftToday() != true);
@@ -357,10 +366,18 @@ public sealed class FreeAdvertisingUIForm : BaseUIForm
         var go = UiKit.Root(host, nameof(FreeAdvertisingUIForm));
         var form = go.AddComponent<FreeAdvertisingUIForm>();
         form.SetCurrentUIType(UiKit.PopUpType());
-        var size = new Vector2(860, 700);
+        var size = new Vector2(900, 860);
         var panel = UiKit.Panel(host, go, size).GameObject;
-        UiKit.Title(host, panel, "Free Rewards", new Vector2(0, 250));
-        UiKit.Text(host, panel, "hint", "Watch a video for a gift, five times a day!", 40, new Vector2(0, 120), new Vector2(760, 100));
+        UiKit.TitleBand(host, panel, size, "Free Rewards");
+        UiKit.Text(host, panel, "hint", "Watch a video for a gift, five times a day!", 40, new Vector2(0, 230), new Vector2(760, 100));
+        for (int i = 0; i < form._scheduleNum.Length; i++)
+        {
+            var at = new Vector2(-330 + i * 140, 100);
+            form._scheduleNum[i] = UiKit.RewardCell(host, panel, "step" + i, at, 120);
+            var tick = UiKit.Icon(host, panel, "tick" + i, "Check", at + new Vector2(40, -40), 60);
+            form._scheduleTick[i] = tick.GameObject;
+            tick.GameObject.SetActive(false);
+        }
         form._Bar = UiKit.ProgressBar(host, panel, "_Bar", new Vector2(-50, 0), new Vector2(560, 50));
         form._scheduleBox = UiKit.Button(host, panel, "_scheduleBox", "", new Vector2(300, 0), new Vector2(110, 100), ButtonStyle.Accent);
         UiKit.Icon(host, form._scheduleBox.GameObject, "box", "Star", Vector2.Zero, 70);

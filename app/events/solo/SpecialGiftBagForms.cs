@@ -64,7 +64,7 @@ public sealed class SpecialGiftBagEntrance : SoloEntrance
     {
         var e = Build<SpecialGiftBagEntrance>(host, column, nameof(SpecialGiftBagEntrance), "Coin", Colors.Hex("#E0607E"));
         if (e._Entrance?.Find("picture") is { } pic) pic.SetActive(false);
-        e._SkinEnum[0] = CollectDisplay.Chest(host, e._Entrance!, "skin0", Vector2.Zero, Size * 0.6f);
+        e._SkinEnum[0] = CollectDisplay.Chest(host, e._Entrance!, "skin0", Vector2.Zero, Size * 0.6f, "ButtonRed", "ButtonYellow");
         e._SkinEnum[0]!.GetComponent<Image>()!.RaycastTarget = false;
         var tree = UiKit.Icon(host, e._Entrance!, "skin1", "Star", Vector2.Zero, Size * 0.65f);
         tree.Color = Colors.Hex("#3FAE5A");
