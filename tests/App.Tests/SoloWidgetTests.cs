@@ -6,12 +6,7 @@ namespace Match3.App.Tests;
 /// <summary>The solo events' widgets and forms on the map and the level forms, driven headless.</summary>
 public class SoloWidgetTests
 {
-    static List<string> RecordRewards()
-    {
-        var shown = new List<string>();
-        SoloRewardForms.Shower = (form, gift, place, after) => { shown.Add(form + " " + gift + " " + place); after?.Invoke(); };
-        return shown;
-    }
+    static List<string> RecordRewards() => SoloRewards.Record();
 
     static void Tap(GameObject? go) => go!.GetComponent<EventTriggerListener>()!.onClick!(go);
     static int Said(ThreadLog log, string line) => log.All.Count(m => m == line);
