@@ -66,7 +66,7 @@ public sealed class DailyBonusUIForm : BaseUIForm
         form.SetCurrentUIType(UiKit.PopUpType());
         var size = new Vector2(940, 900);
         var panel = UiKit.Panel(host, go, size).GameObject;
-        UiKit.Title(host, panel, "Daily Bonus", new Vector2(0, 370));
+        UiKit.TitleBand(host, panel, size, "Daily Bonus");
         for (int i = 0; i < 7; i++)
         {
             var pos = i < 6 ? new Vector2(-300 + (i % 3) * 300, 170 - (i / 3) * 260) : new Vector2(0, -350);
@@ -394,6 +394,8 @@ public sealed class CollectIntroduceUIForm : BaseUIForm
     internal UiText? _introduceTitle, _introduceDescribe, _progressText;
     internal ProgressBar? _progress;
     internal RewardCell? _Prop;
+    internal GameObject? _Chest;
+    internal Image? _element;
     internal CountdownLabel? _ClockText;
     internal FormButton? _Close, _Play;
     readonly DelMessageDelivery _onClose;
@@ -417,10 +419,8 @@ public sealed class CollectIntroduceUIForm : BaseUIForm
             _introduceDescribe.Text = d.introduceDescribe != 0
                 ? Fmt.One(LanguageMgr.Instance.GetText(d.introduceDescribe), SoloKit.Num(goal))
                 : "Collect " + SoloKit.Num(goal) + " pieces on your newest levels to win the stage gift!";
-        if (_progressText != null) _progressText.Text = SoloKit.Num(d.Num) + "/" + SoloKit.Num(goal);
-        if (_progress != null) _progress.Value = goal > 0 ? d.Num / (float)goal : 0;
-        var (type, num) = SoloForms.FirstItem(row?.Gift ?? 0);
-        _Prop?.Set(type, num);
+        CollectDisplay.Fill(_element, _progressText, _progress);
+        CollectDisplay.ShowReward(row?.Gift ?? 0, _Prop, _Chest);
         _ClockText?.Run(c.GetEndTime(), c.UtcNow);
         MessageCenter.RemoveMsgListener(ProConst.MESSAGE_COLLECT_CLOSE, _onClose);
         MessageCenter.AddMsgListener(ProConst.MESSAGE_COLLECT_CLOSE, _onClose);
@@ -451,9 +451,12 @@ public sealed class CollectIntroduceUIForm : BaseUIForm
         form.SetCurrentUIType(UiKit.PopUpType());
         var size = new Vector2(860, 900);
         var panel = UiKit.Panel(host, go, size).GameObject;
-        form._introduceTitle = UiKit.Title(host, panel, "Collect Event", new Vector2(0, 350));
+        form._introduceTitle = UiKit.TitleBand(host, panel, size, "Collect Event").Title;
+        form._element = UiKit.Image(host, panel, "_element", "Match1", new Vector2(-230, 20), new Vector2(130, 130));
+        form._element.RaycastTarget = false;
         form._introduceDescribe = UiKit.Text(host, panel, "_introduceDescribe", "", 38, new Vector2(0, 200), new Vector2(760, 160));
-        form._Prop = UiKit.RewardCell(host, panel, "_Prop", new Vector2(0, 20), 170);
+        form._Prop = UiKit.RewardCell(host, panel, "_Prop", new Vector2(60, 20), 170);
+        form._Chest = CollectDisplay.Chest(host, panel, "_Chest", new Vector2(60, 20), 170);
         form._progress = UiKit.ProgressBar(host, panel, "_progress", new Vector2(0, -130), new Vector2(620, 50));
         form._progressText = UiKit.Text(host, panel, "_progressText", "", 38, new Vector2(0, -200), new Vector2(300, 60));
         form._ClockText = UiKit.Countdown(host, panel, "_ClockText", 34, new Vector2(0, -260), new Vector2(400, 50), onDark: false);

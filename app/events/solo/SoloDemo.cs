@@ -6,12 +6,12 @@ namespace Match3.App;
 /// "--solo-demo [WHAT]": the game on its map with the solo events running (levels 1 to 19 won, the collect event
 /// open, the three-stage bonus at stage 2, a gift-bag offer open, stars in the chest, double time), then one
 /// screen opened: map, collect, collect-fly, level-front, restart, third-order, wheel, free, giftbag, christmas,
-/// mystery or stars. Meant for a throwaway archive (XDG_DATA_HOME).
+/// mystery, stars, intro or daily. Meant for a throwaway archive (XDG_DATA_HOME).
 /// </summary>
 public sealed class SoloDemo : Component
 {
     public static readonly string[] Screens =
-        { "map", "collect", "collect-fly", "level-front", "restart", "third-order", "wheel", "free", "giftbag", "christmas", "mystery", "stars" };
+        { "map", "collect", "collect-fly", "level-front", "restart", "third-order", "wheel", "free", "giftbag", "christmas", "mystery", "stars", "intro", "daily" };
 
     string _what = "map";
     bool _prepared, _opened;
@@ -100,6 +100,8 @@ public sealed class SoloDemo : Component
                 LevelSessionStats.IsNewestLevel = true;
                 LevelRestartUIForm.Show()?.Open(SoloKit.NewestLevel(), LevelKind.Normal);
                 break;
+            case "intro": HomeForms.Open<CollectIntroduceUIForm>()?.Show(1); break;
+            case "daily": HomeForms.Open<DailyBonusUIForm>()?.Show(); break;
             case "third-order": HomeForms.Open<ThirdOrderActivityUIForm>()?.Show(); break;
             case "wheel": HomeForms.Open<TurntableActivityUIForm>()?.Show(); break;
             case "free": HomeForms.Open<FreeAdvertisingUIForm>()?.Show(); break;
