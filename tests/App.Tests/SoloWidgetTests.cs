@@ -84,13 +84,15 @@ public class SoloWidgetTests
         Assert.Equal(shown == EventBonusLabel.CollectDoubleKind.Difficulty ? CollegeDoubleLabel._YellowBG : CollegeDoubleLabel._BlueBG, label.Ground);
     }
 
-    [Fact]
-    public void The_bonus_label_turns_to_the_hard_level_multiplier_when_the_double_time_runs_out_and_counts_the_doubling_race()
+    [Theory]
+    [InlineData("doubling race")]
+    [InlineData("team race")]
+    public void The_bonus_label_turns_to_the_hard_level_multiplier_when_the_double_time_runs_out(string running)
     {
         using var g = new HomeGame();
         var clock = new Clock(g);
-        var race = ServiceRegistry.Instance.Get<DoublingIndividualCompetitionServices>()!;
-        race.GetData().individualCompetitionEnum = IndividualCompetitionEnum.Open;
+        if (running == "team race") ServiceRegistry.Instance.Get<RacingActivityServices>()!.GetData().racingActivityEnum = RacingActivityEnum.Open;
+        else ServiceRegistry.Instance.Get<DoublingIndividualCompetitionServices>()!.GetData().individualCompetitionEnum = IndividualCompetitionEnum.Open;
         GameData.Instance.ChangeItem(WalletItemType.COLLECT_DOUBLE, 90, "test", true);
         var label = LevelFrontUIForm.Show()!._events!.Label;
         LevelSessionStats.IsNewestLevel = true;

@@ -22,27 +22,9 @@ public static class EventBonusLabel
         SoloKit.Svc<CollectActivityServices>()?.IsOpen == true
         || SoloKit.Svc<PassCheckServices>()?.Data.passCheckServicesEnum == PassCheckState.ActivityStart
         || SoloKit.Svc<CompetitionServices>()?.GetData().groupType == CompetitionGroupType.Active
-        || TeamRaceOpen()
+        || SoloKit.Svc<RacingActivityServices>()?.IsOpen == true
         || SoloKit.Svc<HotAirBalloonScervices>()?._HotAirBalloonData.hotAirBalloonEnum == HotAirBalloonState.Open
         || SoloKit.Svc<DoublingIndividualCompetitionServices>()?.GetData().individualCompetitionEnum == IndividualCompetitionEnum.Open;
-
-    /// <summary>
-    /// Whether the team race runs. Its service keeps no state on this build, so it answers false (and says so
-    /// once) until the race plugs its own test in here.
-    /// </summary>
-    public static Func<bool> TeamRaceOpen
-    {
-        get => HostState.Get<RaceSeam>().Open;
-        set => HostState.Get<RaceSeam>().Open = value;
-    }
-    sealed class RaceSeam
-    {
-        public Func<bool> Open = () =>
-        {
-            StandIn.Note("EventBonusLabel.TeamRaceOpen", "the team race keeps no state yet and counts as not running");
-            return false;
-        };
-    }
 
     public static CollectDoubleKind KindFor(LevelKind kind, bool newestLevel)
     {
@@ -63,7 +45,7 @@ public static class EventBonusLabel
 /// </summary>
 public sealed class CollegeDoubleLabel : MessageListenerBehaviour
 {
-    public const int TextMultiple = 2611, TextTip = 2612;
+    public const int TextMultiple = 2611;
     internal GameObject? _TimeType, _DifficultyType;
     internal CountdownLabel? _TimeclockText;
     internal UiText? _TimeDouble, _DifficultyDouble;
@@ -127,10 +109,8 @@ public sealed class CollegeDoubleLabel : MessageListenerBehaviour
 
     void OnClick()
     {
-        int m = EventBonusLabel.GetMultiple(_kind);
         UiKit.Sound(UiKit.ClickSound);
-        int id = LanguageMgr.Instance.HasText(TextTip) ? TextTip : TextMultiple;
-        SoloTexts.PreviewText(GameObject, PreviewArrow.Down, id, SoloKit.Num(m), new Vector2(0, -65), PreviewKind.Collect);
+        RewardForms.ShowBonusTip(GameObject, _kind);
     }
 
     internal static CollegeDoubleLabel Build(GameHost host, GameObject panel, Vector2 pos)

@@ -132,16 +132,6 @@ public static class SoloTexts
         return f;
     }
 
-    /// <summary>A sheet text with its one argument in the bubble beside an element, moved by an offset.</summary>
-    public static PreviewUIForm? PreviewText(GameObject anchor, PreviewArrow arrow, int textId, object arg, Vector2 offset, PreviewKind kind)
-    {
-        var f = RewardForms.Open<PreviewUIForm>();
-        var at = PointIn(f, anchor);
-        if (f == null || at == null) return f;
-        f.ShowItemsWithText(arrow, Array.Empty<GiftItemType>(), at.Value + offset, 1f, kind, textId, arg);
-        return f;
-    }
-
     static Vector2? PointIn(PreviewUIForm? f, GameObject anchor)
     {
         var form = f?.GameObject.GetComponent<RectTransform>();
