@@ -27,18 +27,26 @@ public static class CollectDisplay
         if (bar != null) bar.Value = goal > 0 ? Math.Clamp(d.Num / (float)goal, 0, 1) : 0;
     }
 
-    /// <summary>A one-item gift shows the item with its amount; a gift of several items shows the chest.</summary>
-    public static void ShowReward(int giftId, RewardCell? prop, GameObject? chest)
+    /// <summary>A one-item gift shows the item with its amount (timed items their time); a gift of several items shows the chest.</summary>
+    public static void ShowReward(int giftId, CollectRewardItem? prop, GameObject? chest)
     {
         var g = SoloKit.Svc<GiftManager>()?.GetGift(giftId);
         int n = g?.Content.Count ?? 0;
         chest?.SetActive(n > 1);
         prop?.GameObject.SetActive(n == 1);
-        if (n == 1 && prop != null)
-        {
-            var item = g!.Content.Values.First();
-            prop.Set((WalletItemType)item.typeID, item.num);
-        }
+        if (n == 1 && prop != null) prop.ShowCollect(g!.Content.Values.First());
+    }
+
+    /// <summary>An event's reward cell placed in a parent, drawn at a size.</summary>
+    public static CollectRewardItem RewardItem(GameHost host, GameObject parent, string name, Vector2 pos, float size)
+    {
+        var go = CollectRewardItem.Build(host, name);
+        go.SetParent(parent);
+        var rt = go.GetComponent<RectTransform>()!;
+        rt.AnchorMin = rt.AnchorMax = new Vector2(0.5f, 0.5f);
+        rt.AnchoredPosition = pos;
+        go.LocalScale = new Vector3(size / 150f, size / 150f, 1);
+        return go.GetComponent<CollectRewardItem>()!;
     }
 
     /// <summary>A chest drawn by code: a gold box with a lid band and a star (a gift box in other colours).</summary>
@@ -66,7 +74,7 @@ public sealed class MainCollect : MessageListenerBehaviour
     internal Image? _element, _CollectItem;
     internal CountdownLabel? _EndTime;
     internal GameObject? _rewardParent, _Chest, _CollegeMask, _CollectItemEffect, _DoublingImage, _effect_item_beiji;
-    internal RewardCell? _Prop;
+    internal CollectRewardItem? _Prop;
     internal Vector2 _pos0 = new(0, -760), _pos1 = new(-360, -380);
 
     readonly List<KeyValuePair<int, int>> _queue = new();
@@ -256,11 +264,11 @@ public sealed class MainCollect : MessageListenerBehaviour
         var parent = _rewardParent ?? GameObject;
         for (int i = 0; i < items.Count; i++)
         {
-            var cell = UiKit.RewardCell(Host, parent, ProConst.CollectRewardItem, new Vector2((i - (items.Count - 1) / 2f) * 110, 0), 100);
-            cell.Set((WalletItemType)items[i].typeID, items[i].num);
+            var cell = CollectDisplay.RewardItem(Host, parent, ProConst.CollectRewardItem, new Vector2((i - (items.Count - 1) / 2f) * 110, 0), 100);
+            cell.ShowCollect(items[i]);
             var crt = cell.GameObject.GetComponent<RectTransform>()!;
             t.To(() => crt.AnchoredPosition, p => crt.AnchoredPosition = p, crt.AnchoredPosition + new Vector2(0, 100), 1f, crt);
-            var img = cell.GameObject.GetComponent<Image>()!;
+            var img = cell.Cell.GameObject.GetComponent<Image>()!;
             t.FadeTo(img, 0.5f, 0.5f).SetDelay(0.5f).OnComplete(() => cell.GameObject.Destroy());
         }
         _queue.RemoveAt(0);
@@ -300,7 +308,7 @@ public sealed class MainCollect : MessageListenerBehaviour
         m._EndTime = UiKit.Countdown(host, strip, "_EndTime", 28, new Vector2(-30, -32), new Vector2(300, 36));
         var reward = UiKit.Element(host, strip, "_rewardParent", new Vector2(225, 0), new Vector2(110, 110)).GameObject;
         m._rewardParent = reward;
-        m._Prop = UiKit.RewardCell(host, reward, "_Prop", Vector2.Zero, 100);
+        m._Prop = CollectDisplay.RewardItem(host, reward, "_Prop", Vector2.Zero, 100);
         m._Chest = CollectDisplay.Chest(host, reward, "_Chest", Vector2.Zero, 100);
         m._Chest.GetComponent<Image>()!.RaycastTarget = false;
         var mask = UiKit.Image(host, strip, "_CollegeMask", "White", new Vector2(0, -800), new Vector2(3000, 4000), sliced: true);
@@ -335,7 +343,7 @@ public sealed class CollectUIForm : BaseUIForm, IScrollDataSource
     internal FormButton? _Close, _detailed;
     internal ScrollView? _SlideList;
     internal CountdownLabel? _ClockText;
-    internal RewardCell? _Prop;
+    internal CollectRewardItem? _Prop;
     internal GameObject? _Chest;
     readonly DelMessageDelivery _onClose;
 
@@ -398,7 +406,7 @@ public sealed class CollectUIForm : BaseUIForm, IScrollDataSource
         form._progress = UiKit.ProgressBar(host, head, "_progress", new Vector2(-20, 25), new Vector2(400, 50));
         form._progressText = UiKit.TextOnDark(host, form._progress.GameObject, "_progressText", "", 34, new Vector2(0, 2), new Vector2(380, 44));
         form._ClockText = UiKit.Countdown(host, head, "_ClockText", 32, new Vector2(-20, -45), new Vector2(400, 44));
-        form._Prop = UiKit.RewardCell(host, head, "_Prop", new Vector2(300, 10), 130);
+        form._Prop = CollectDisplay.RewardItem(host, head, "_Prop", new Vector2(300, 10), 130);
         form._Chest = CollectDisplay.Chest(host, head, "_Chest", new Vector2(300, 10), 130);
         form._detailed = UiKit.Button(host, panel, "_detailed", "?", new Vector2(380, 600), new Vector2(80, 80), ButtonStyle.Secondary);
 
@@ -424,7 +432,7 @@ public sealed class CollectItem : ScrollCell
     internal Image? _circle;
     internal GameObject? _rewardColumn1, _star, _lock, _tick, _progress1, _progress2, _Chest, _effect_item_zs;
     internal UiText? _text;
-    internal RewardCell? _Prop;
+    internal CollectRewardItem? _Prop;
     public static readonly Color4 _circleSprite1 = Colors.Hex("#4FA3E0"), _circleSprite2 = Colors.Hex("#6CC04A");
     public static readonly Color4 FilledOutline = new(34 / 255f, 99 / 255f, 11 / 255f, 1f), OpenOutline = new(0, 76 / 255f, 196 / 255f, 1f);
     int _stage = -1;
@@ -485,7 +493,7 @@ public sealed class CollectItem : ScrollCell
         cell._text = UiKit.TextOnDark(host, cell._circle.GameObject, "_text", "", 50, new Vector2(0, 2), new Vector2(100, 70));
         var column = UiKit.Panel(host, mid, "_rewardColumn1", new Vector2(90, 0), new Vector2(480, 160), UiKit.DarkPanelSprite).GameObject;
         cell._rewardColumn1 = column;
-        cell._Prop = UiKit.RewardCell(host, column, "_Prop", new Vector2(0, 0), 130);
+        cell._Prop = CollectDisplay.RewardItem(host, column, "_Prop", new Vector2(0, 0), 130);
         cell._Chest = CollectDisplay.Chest(host, column, "_Chest", new Vector2(0, 0), 130);
         cell._lock = UiKit.Icon(host, column, "_lock", "Lock", new Vector2(180, 0), 80).GameObject;
         cell._tick = UiKit.Icon(host, column, "_tick", "Check", new Vector2(0, 0), 110).GameObject;

@@ -393,7 +393,7 @@ public sealed class CollectIntroduceUIForm : BaseUIForm
 {
     internal UiText? _introduceTitle, _introduceDescribe, _progressText;
     internal ProgressBar? _progress;
-    internal RewardCell? _Prop;
+    internal CollectRewardItem? _Prop;
     internal GameObject? _Chest;
     internal Image? _element;
     internal CountdownLabel? _ClockText;
@@ -455,7 +455,7 @@ public sealed class CollectIntroduceUIForm : BaseUIForm
         form._element = UiKit.Image(host, panel, "_element", "Match1", new Vector2(-230, 20), new Vector2(130, 130));
         form._element.RaycastTarget = false;
         form._introduceDescribe = UiKit.Text(host, panel, "_introduceDescribe", "", 38, new Vector2(0, 200), new Vector2(760, 160));
-        form._Prop = UiKit.RewardCell(host, panel, "_Prop", new Vector2(60, 20), 170);
+        form._Prop = CollectDisplay.RewardItem(host, panel, "_Prop", new Vector2(60, 20), 170);
         form._Chest = CollectDisplay.Chest(host, panel, "_Chest", new Vector2(60, 20), 170);
         form._progress = UiKit.ProgressBar(host, panel, "_progress", new Vector2(0, -130), new Vector2(620, 50));
         form._progressText = UiKit.Text(host, panel, "_progressText", "", 38, new Vector2(0, -200), new Vector2(300, 60));

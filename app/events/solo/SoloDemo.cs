@@ -46,7 +46,7 @@ public sealed class SoloDemo : Component
         for (int l = 1; l <= 19; l++) levels.SetLevel(l, new LevelData { Type = LevelRecordState.Pass, Star = 3 });
         levels.SetLevel(20, new LevelData { Type = LevelRecordState.Unlock });
         var c = SoloKit.Svc<CollectActivityServices>()!;
-        c.OnStrategy("{\"level\":1,\"id\":2,\"tabulation\":[1,2,3,4,5,6]}", c.UtcNow().AddDays(2));
+        c.OnStrategy("{\"level\":1,\"id\":2,\"tabulation\":[1,2,3,4,5]}", c.UtcNow().AddDays(2));
         var t = SoloKit.Svc<ThirdOrderActivityServices>();
         if (t != null && !t.IsStarted()) t.Start();
         for (int i = 0; i < 2; i++) { t?.BeginLevel(); t?.OnLevelWon(true); }
