@@ -99,6 +99,9 @@ public sealed class TurntableActivityUIForm : BaseUIForm
     internal ProgressBar? _Schedule;
     internal UiText? _Turns;
     internal CountdownLabel? _NextFreeSpin;
+    /// <summary>The box bar's step numbers, outlined in the wheel's blue.</summary>
+    internal readonly List<OutlineEx> _scheduleNum = new();
+    public static readonly Color4 StepOutline = Color4.FromBytes(24, 56, 132, 255);
     float segmentAngle = 45;
     bool _spinning, lightsPhase = true;
     Tween? _lights;
@@ -164,6 +167,7 @@ public sealed class TurntableActivityUIForm : BaseUIForm
         if (svc == null || _spinning) return;
         if (_Turns != null) _Turns.Text = SoloKit.Num(svc.GetAdSpins()) + "/" + SoloKit.Num(TurntableActivityServices.TurnsPerDay);
         if (_Schedule != null) _Schedule.Value = svc.GetBoxReward() > 0 ? 1f : svc.GetBoxNum() / (float)TurntableActivityServices.TurnsPerBox;
+        foreach (var step in _scheduleNum) { step.OutlineColor = StepOutline; step.Refresh(); }
         // after the day's first box the bar stays full and the box waits for the next wheel day
         _Gift?.GameObject.SetActive(svc.GetBoxReward() == 0);
         bool can = svc.CanAdSpin() && SoloKit.Svc<AdStrategyServices>()?.CanShowRewardedVideo("spin") == true;
@@ -282,6 +286,7 @@ public sealed class TurntableActivityUIForm : BaseUIForm
         var pointer = UiKit.Icon(host, panel, "pointer", "Arrow", centre + new Vector2(0, 345), 90);
         pointer.Color = UiPalette.Alert;
         form._Schedule = UiKit.ProgressBar(host, panel, "_Schedule", new Vector2(-40, -360), new Vector2(560, 40));
+        for (int i = 0; i < TurntableActivityServices.TurnsPerBox; i++) form._scheduleNum.Add(StepNumbers.Make(host, panel, i, TurntableActivityServices.TurnsPerBox, 560, -360, -40));
         form._Gift = UiKit.Button(host, panel, "_Gift", "", new Vector2(300, -360), new Vector2(110, 100), ButtonStyle.Accent);
         UiKit.Icon(host, form._Gift.GameObject, "box", "Star", Vector2.Zero, 70);
         form._NextFreeSpin = UiKit.Countdown(host, panel, "_NextFreeSpin", 32, new Vector2(0, -425), new Vector2(400, 44), onDark: false);
@@ -303,6 +308,9 @@ public sealed class FreeAdvertisingUIForm : BaseUIForm
     /// <summary>The five rewards of the day along the bar, each ticked once taken.</summary>
     internal readonly RewardCell?[] _scheduleNum = new RewardCell?[FreeAdvertisingServices.PerDay];
     internal readonly GameObject?[] _scheduleTick = new GameObject?[FreeAdvertisingServices.PerDay];
+    /// <summary>The day's step numbers along the bar; their outlines turn green as the steps are watched.</summary>
+    internal readonly List<OutlineEx> _steps = new();
+    public static readonly Color4 StepDone = Color4.FromBytes(56, 129, 28, 255), StepAhead = Color4.FromBytes(139, 29, 56, 255);
     internal FormButton? _ADBtn, _Close, _scheduleBox;
 
     static FreeAdvertisingServices? Svc => SoloKit.Svc<FreeAdvertisingServices>();
@@ -333,6 +341,11 @@ public sealed class FreeAdvertisingUIForm : BaseUIForm
         }
         if (_Lauguage != null) _Lauguage.Text = SoloKit.Num(count) + "/" + SoloKit.Num(FreeAdvertisingServices.PerDay);
         if (_Bar != null) _Bar.Value = count / (float)FreeAdvertisingServices.PerDay;
+        for (int i = 0; i < _steps.Count; i++)
+        {
+            _steps[i].OutlineColor = i < count ? StepDone : StepAhead;
+            _steps[i].Refresh();
+        }
         if (_ADBtn != null) UiKit.SetGreyed(_ADBtn.GameObject, Svc?.RewardsLeftToday() != true);
     }
 
@@ -369,16 +382,17 @@ public sealed class FreeAdvertisingUIForm : BaseUIForm
         var size = new Vector2(900, 860);
         var panel = UiKit.Panel(host, go, size).GameObject;
         UiKit.TitleBand(host, panel, size, "Free Rewards");
-        UiKit.Text(host, panel, "hint", "Watch a video for a gift, five times a day!", 40, new Vector2(0, 230), new Vector2(760, 100));
+        UiKit.Text(host, panel, "hint", "Watch a video for a gift, five times a day!", 40, new Vector2(0, 250), new Vector2(760, 100));
         for (int i = 0; i < form._scheduleNum.Length; i++)
         {
-            var at = new Vector2(-330 + i * 140, 100);
+            var at = new Vector2(-330 + i * 140, 145);
             form._scheduleNum[i] = UiKit.RewardCell(host, panel, "step" + i, at, 120);
             var tick = UiKit.Icon(host, panel, "tick" + i, "Check", at + new Vector2(40, -40), 60);
             form._scheduleTick[i] = tick.GameObject;
             tick.GameObject.SetActive(false);
         }
         form._Bar = UiKit.ProgressBar(host, panel, "_Bar", new Vector2(-50, 0), new Vector2(560, 50));
+        for (int i = 0; i < FreeAdvertisingServices.PerDay; i++) form._steps.Add(StepNumbers.Make(host, panel, i, FreeAdvertisingServices.PerDay, 560, 0, -50));
         form._scheduleBox = UiKit.Button(host, panel, "_scheduleBox", "", new Vector2(300, 0), new Vector2(110, 100), ButtonStyle.Accent);
         UiKit.Icon(host, form._scheduleBox.GameObject, "box", "Star", Vector2.Zero, 70);
         form._Lauguage = UiKit.Text(host, panel, "_Lauguage", "0/5", 40, new Vector2(0, -70), new Vector2(300, 60));
@@ -463,5 +477,18 @@ public sealed class CollectIntroduceUIForm : BaseUIForm
         form._Play = UiKit.PrimaryButton(host, panel, "_Play", "Play", new Vector2(0, -360), new Vector2(400, 120));
         form._Close = UiKit.CloseBadge(host, panel, size, "_Close");
         return go;
+    }
+}
+
+/// <summary>The numbers 1..n along a progress bar, each with its own outline that the form recolours.</summary>
+internal static class StepNumbers
+{
+    public static OutlineEx Make(GameHost host, GameObject panel, int i, int count, float barWidth, float barY, float barX = 0)
+    {
+        float x = barX - barWidth / 2 + barWidth * (i + 1) / count;
+        var t = UiKit.Text(host, panel, "step" + (i + 1), SoloKit.Num(i + 1), 34, new Vector2(x, barY + 48), new Vector2(60, 50), Color4.White);
+        var o = t.GameObject.AddComponent<OutlineEx>();
+        o.OutlineWidth = 3;
+        return o;
     }
 }
