@@ -379,15 +379,17 @@ public sealed class FreeAdvertisingUIForm : BaseUIForm
         var go = UiKit.Root(host, nameof(FreeAdvertisingUIForm));
         var form = go.AddComponent<FreeAdvertisingUIForm>();
         form.SetCurrentUIType(UiKit.PopUpType());
-        var size = new Vector2(900, 860);
+        var size = new Vector2(900, 920);
         var panel = UiKit.Panel(host, go, size).GameObject;
         UiKit.TitleBand(host, panel, size, "Free Rewards");
-        UiKit.Text(host, panel, "hint", "Watch a video for a gift, five times a day!", 40, new Vector2(0, 250), new Vector2(760, 100));
+        UiKit.Text(host, panel, "hint", "Watch a video for a gift, five times a day!", 40, new Vector2(0, 262), new Vector2(760, 100));
         for (int i = 0; i < form._scheduleNum.Length; i++)
         {
-            var at = new Vector2(-330 + i * 140, 145);
-            form._scheduleNum[i] = UiKit.RewardCell(host, panel, "step" + i, at, 120);
-            var tick = UiKit.Icon(host, panel, "tick" + i, "Check", at + new Vector2(40, -40), 60);
+            // each gift stands over its step's number on the bar
+            float x = -50 - 280 + 560f * (i + 1) / form._scheduleNum.Length;
+            var at = new Vector2(x, 135);
+            form._scheduleNum[i] = UiKit.RewardCell(host, panel, "gift" + i, at, 104);
+            var tick = UiKit.Icon(host, panel, "tick" + i, "Check", at + new Vector2(36, -36), 54);
             form._scheduleTick[i] = tick.GameObject;
             tick.GameObject.SetActive(false);
         }
