@@ -346,6 +346,33 @@ public class SoloWidgetTests
         Assert.Equal(3, svc.GetAdSpins());
     }
 
+    [Fact]
+    public void An_advert_cool_down_counts_down_on_the_spin_button_and_gives_it_back_at_its_end()
+    {
+        using var g = new HomeGame();
+        var clock = new Clock(g);
+        var shown = RecordRewards();
+        var svc = ServiceRegistry.Instance.Get<TurntableActivityServices>()!;
+        svc.AdCooldownSeconds = 30;
+        var form = HomeForms.Open<TurntableActivityUIForm>()!;
+        form.Show();
+        Assert.Equal("Spin", form._ADSpin!.Text);
+        form.OnAdSpinRewarded();
+        Assert.True(g.Host.StepUntil(() => shown.Count > 0, 60 * 6));
+        Assert.Same(form, UIManager.Instance.GetShownForm(nameof(TurntableActivityUIForm)));
+        var cool = form._ADSpin.Label!.GameObject.GetComponent<CountdownLabel>()!;
+        Assert.True(cool.Running);
+        Assert.Equal("00:30", form._ADSpin.Text);
+        form.OnAdSpinRewarded();
+        Assert.Single(shown);
+        using var log = new ThreadLog();
+        clock.Advance(31);
+        Assert.False(cool.Running);
+        Assert.Empty(log.Errors);
+        Assert.Equal("Spin", form._ADSpin.Text);
+        Assert.Single(shown);
+    }
+
     // ------------------------------------------------------------------ entrances
 
     [Fact]

@@ -174,7 +174,19 @@ public sealed class TurntableActivityUIForm : BaseUIForm
         if (_ADSpin != null)
         {
             UiKit.SetGreyed(_ADSpin.GameObject, !can);
-            _ADSpin.Text = svc.GetAdSpins() >= TurntableActivityServices.TurnsPerDay ? "Come back tomorrow" : "Spin";
+            // an advert cool-down counts down on the button itself, then the button comes back
+            var cool = _ADSpin.Label?.GameObject.GetOrAddComponent<CountdownLabel>();
+            var coolEnd = svc.GetAdTime();
+            if (cool != null && svc.GetAdSpins() < TurntableActivityServices.TurnsPerDay && coolEnd > svc.LocalNow())
+            {
+                if (cool.Ended.Count == 0) cool.Ended.AddListener(Refresh);
+                cool.Run(coolEnd, svc.LocalNow);
+            }
+            else
+            {
+                cool?.Stop();
+                _ADSpin.Text = svc.GetAdSpins() >= TurntableActivityServices.TurnsPerDay ? "Come back tomorrow" : "Spin";
+            }
         }
         // from the fifth turn of the day the time to the next wheel day shows
         bool late = svc.GetAdSpins() >= 5;

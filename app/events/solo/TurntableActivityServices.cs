@@ -143,13 +143,18 @@ public class TurntableActivityServices
 
     /// <summary>
     /// A watched advert turns the wheel: the day's count, the cool-down, the box progress, the drawn segment and
-    /// its gift are one write. 0 (nothing paid) when no turn is left today.
+    /// its gift are one write. 0 (nothing paid) when no turn is left today or the last turn's cool-down still runs.
     /// </summary>
     public int SpinAfterAdvert()
     {
         if (_data.ADNum >= TurnsPerDay)
         {
             Log.Warn("lucky wheel: all turns of today are used; the advert pays nothing");
+            return 0;
+        }
+        if (TimeCalendar.GetTimeLeft(_data.ADTime, LocalNow()) > TimeSpan.Zero)
+        {
+            Log.Warn("lucky wheel: the last turn's cool-down still runs; the advert pays nothing");
             return 0;
         }
         int segment = 0;
