@@ -233,8 +233,10 @@ public class MainIconServices
             (() => ServiceRegistry.Instance.Has<WinStreakServices>() && ServiceRegistry.Instance.Get<WinStreakServices>()!.NeedMainIconLevelUpAnima()
                 && MessageCenter.ListenerCount(WinStreakServices.MessageMainIconLevelUp) > 0, WinStreakServices.MessageMainIconLevelUp),
             (() => false, "Message_Individual_Competition_Doubling_Collect"),
-            (() => false, "Message_Racing_Competition_Collect"),
-            (() => false, "Message_Regimental_Warfare_Competition_Collect"),
+            (() => ServiceRegistry.Instance.Has<RacingActivityServices>() && ServiceRegistry.Instance.Get<RacingActivityServices>()!.IsOpen
+                && MessageCenter.ListenerCount(ProConst.MESSAGE_RACING_COMPETITION_COLLECT) > 0, ProConst.MESSAGE_RACING_COMPETITION_COLLECT),
+            (() => ServiceRegistry.Instance.Has<RegimentalWarfareActivityServices>() && ServiceRegistry.Instance.Get<RegimentalWarfareActivityServices>()!.IsOpen
+                && MessageCenter.ListenerCount(ProConst.MESSAGE_REGIMENTAL_WARFARE_COMPETITION_COLLECT) > 0, ProConst.MESSAGE_REGIMENTAL_WARFARE_COMPETITION_COLLECT),
             (() => false, "Message_Hot_Air_Balloon_Collect"),
         };
     }

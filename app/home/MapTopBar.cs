@@ -255,6 +255,7 @@ public sealed class MapTopBar : MessageListenerBehaviour
         bar._Right = Column(host, root, "Right", 1f, -110f);
         foreach (var g in new[] { bar._Collect, bar._Left, bar._Right }) LogonUIForm.Layer(g.GameObject, LogonUIForm.FrameOrder);
         BuildCompetition(host, bar, bar._Left.GameObject);
+        TeamEventEntrances.Build(host, bar._Left.GameObject);
         SoloColumn.Build(host, bar._Right.GameObject, 0);
         return bar;
     }

@@ -1,0 +1,182 @@
+using System.Globalization;
+using System.Numerics;
+using Match3.App.Sheets;
+using Match3.Engine;
+
+namespace Match3.App;
+
+/// <summary>The slide-in of a ranking's rows: each row starts after its order times the wait, overshoots to the left and settles.</summary>
+public sealed class EntranceAnimationParams
+{
+    public float waitTime;
+    public float entranceTime;
+    public float springbackDistance;
+}
+
+/// <summary>What the team race's and the team battle's forms share: templates, texts, the ranking's rows and the progress rule.</summary>
+public static class TeamEventForms
+{
+    // The feel of the lists' slide-in: a quick stagger, a short glide and a small overshoot.
+    public const float EntranceWaitTime = 0.05f, EntranceTime = 0.35f, SpringbackDistance = -40f;
+    public const string MemberRow = "RacingItem", BattleRow = "RegimentalWarfareItem", SeparatorRow = "NotGettingItem";
+    public static readonly Color4 OwnText = Color4.FromBytes(24, 53, 118), OtherText = Color4.FromBytes(131, 76, 41), TeamNameText = Color4.FromBytes(62, 33, 98);
+    public static readonly Color4 Gold = Colors.Hex("#F5C542"), Silver = Colors.Hex("#C9D3DE"), Bronze = Colors.Hex("#D88B4A");
+
+    static readonly (string Name, Func<GameHost, GameObject> Build)[] All =
+    {
+        (nameof(RacingStartUIForm), RacingStartUIForm.Build),
+        (nameof(RacingUIForm), RacingUIForm.Build),
+        (nameof(RegimentalWarfareStartUIForm), RegimentalWarfareStartUIForm.Build),
+        (nameof(RegimentalWarfareUIForm), RegimentalWarfareUIForm.Build),
+    };
+
+    public static void RegisterTemplates()
+    {
+        foreach (var (name, build) in All) FormTemplates.RegisterForm(name, build);
+    }
+
+    /// <summary>Opens one of these forms by its class (the templates are registered on first use).</summary>
+    public static T? Open<T>() where T : BaseUIForm
+    {
+        if (!FormTemplates.HasForm(typeof(T).Name)) RegisterTemplates();
+        return HomeForms.Open<T>();
+    }
+
+    internal static T? Svc<T>() where T : class => ServiceRegistry.Instance.Has<T>() ? ServiceRegistry.Instance.Get<T>() : null;
+    internal static string N(long n) => n.ToString(CultureInfo.InvariantCulture);
+    internal static string TeamId => Svc<TeamServices>()?.GetTeamId() ?? "";
+
+    /// <summary>A sheet text where the language sheets have it, else the given words.</summary>
+    internal static void Say(UiText text, int id, string fallback)
+    {
+        if (LanguageMgr.Instance.HasText(id)) UiKit.Localized(text, id);
+        else text.Text = fallback;
+    }
+
+    internal static void Toast(int id, string fallback) => TeamUi.Toast(id, fallback);
+
+    /// <summary>
+    /// The bar's fill for a team total: a third for each box reached, the share of the next third between boxes
+    /// (the constants 0.33 and 0.66, as the boxes stand on the bar), 1 from the last box on.
+    /// </summary>
+    public static float Progress(float x, int t1, int t2, int t3)
+    {
+        if (x >= t3) return 1f;
+        if (x >= t2) return 0.66f + (x - t2) / Math.Max(1, t3 - t2) * 0.33f;
+        if (x >= t1) return 0.33f + (x - t1) / Math.Max(1, t2 - t1) * 0.33f;
+        return Math.Max(0, x) / Math.Max(1, t1) * 0.33f;
+    }
+
+    /// <summary>
+    /// The rows of a ranking whose members stand highest first: one separator before the first member without
+    /// medals, when the last member has none. Each row is (template, row position, member index).
+    /// </summary>
+    public static List<(string template, int num, int index)> Rows(IReadOnlyList<int> medals, string memberTemplate)
+    {
+        var rows = new List<(string, int, int)>();
+        bool due = medals.Count > 0 && medals[^1] == 0;
+        int p = 0;
+        for (int i = 0; i < medals.Count; i++)
+        {
+            if (due && medals[i] == 0) { rows.Add((SeparatorRow, p++, i)); due = false; }
+            rows.Add((memberTemplate, p++, i));
+        }
+        return rows;
+    }
+
+    /// <summary>A team badge's sprite: a name holding "item" gets every "i" as "I" first; an unknown badge is the first one.</summary>
+    public static string TeamBadge(string? logo)
+    {
+        if (logo != null && logo.Contains("item", StringComparison.Ordinal)) logo = logo.Replace('i', 'I');
+        return TeamUi.Badge(logo);
+    }
+
+    /// <summary>A reward cell with a gift's first item; hidden when the gift does not exist.</summary>
+    internal static void ShowGift(RewardCell cell, int giftId)
+    {
+        var item = giftId > 0 ? Svc<GiftManager>()?.GetGift(giftId)?.Content.Values.FirstOrDefault() : null;
+        cell.GameObject.SetActive(item != null);
+        if (item != null) cell.Set((WalletItemType)item.typeID, item.num);
+    }
+
+    /// <summary>A member's VIP end as stored (wall time of UTC+8), in UTC.</summary>
+    internal static DateTime VipUtc(DateTime stored) => stored <= DateTime.MinValue.AddHours(8) ? DateTime.MinValue : DateTime.SpecifyKind(stored.AddHours(-8), DateTimeKind.Utc);
+
+    /// <summary>A rank badge: gold, silver and bronze circles for the first three, the number after.</summary>
+    internal static void RankBadge(GameHost host, GameObject row, int rank, float x)
+    {
+        if (rank <= 3)
+        {
+            var badge = UiKit.Image(host, row, "_RankImg", "Circle", new Vector2(x, 0), new Vector2(76, 76));
+            badge.Color = rank switch { 1 => Gold, 2 => Silver, _ => Bronze };
+            badge.RaycastTarget = false;
+            UiKit.TextOnDark(host, badge.GameObject, "rank", N(rank), 40, new Vector2(0, 2), new Vector2(76, 60)).RaycastTarget = false;
+            return;
+        }
+        UiKit.Text(host, row, "_RankTxt", N(rank), 40, new Vector2(x, 2), new Vector2(90, 60), UiPalette.TextOnLight).RaycastTarget = false;
+    }
+
+    /// <summary>A ranking row on the cream ground, the player's own (or own team's) in gold; the name beside the picture.</summary>
+    internal static void StyleRow(ListRow row, bool own, string name, Color4 nameColor)
+    {
+        row.Background.Sprite = UiKit.PanelSprite;
+        row.Background.Color = own ? Colors.Hex("#FFD86B") : Color4.White;
+        row.Title.Text = name;
+        row.Title.Color = nameColor;
+        row.Title.OutlineWidth = 0;
+        if (row.Title.GameObject.GetComponent<RectTransform>() is { } rt)
+        {
+            rt.AnchoredPosition = new Vector2(-10, 0);
+            rt.SizeDelta = new Vector2(330, 70);
+        }
+        row.Detail.Text = "";
+    }
+
+    /// <summary>A scroll area with a content that grows downwards; rows go into the content.</summary>
+    internal static (ScrollRect scroll, RectTransform content) ScrollArea(GameHost host, GameObject parent, Vector2 pos, Vector2 size)
+    {
+        var area = UiKit.Element(host, parent, "_ScrollView", pos, size);
+        area.GameObject.AddComponent<RectMask2D>();
+        var hit = area.GameObject.AddComponent<Image>();
+        hit.Sprite = "White";
+        hit.Color = Color4.White.WithAlpha(0f);
+        var content = UiRoot.CreateElement(host, "_SlideList", area.GameObject);
+        content.AnchorMin = new Vector2(0, 1);
+        content.AnchorMax = new Vector2(1, 1);
+        content.Pivot = new Vector2(0.5f, 1);
+        content.SizeDelta = new Vector2(0, size.Y);
+        var sr = area.GameObject.AddComponent<ScrollRect>();
+        sr.Content = content;
+        sr.Horizontal = false;
+        return (sr, content);
+    }
+
+    /// <summary>Slides a row's moving part in from the right after its order's wait: past its place by the springback, then home.</summary>
+    internal static void SlideIn(GameObject part, int order, EntranceAnimationParams p)
+    {
+        var rt = part.GetComponent<RectTransform>();
+        if (rt == null) return;
+        var host = part.Host;
+        host.Tweens.Kill(part);
+        var y = rt.AnchoredPosition.Y;
+        rt.AnchoredPosition = new Vector2(1000, y);
+        float first = p.entranceTime * 0.75f;
+        host.Tweens.To(() => rt.AnchoredPosition, v => rt.AnchoredPosition = v, new Vector2(p.springbackDistance, y), first, part)
+            .SetDelay(p.waitTime * order)
+            .OnComplete(() => host.Tweens.To(() => rt.AnchoredPosition, v => rt.AnchoredPosition = v, new Vector2(0, y), p.entranceTime - first, part));
+    }
+
+    internal static EntranceAnimationParams Slide() => new() { waitTime = EntranceWaitTime, entranceTime = EntranceTime, springbackDistance = SpringbackDistance };
+}
+
+/// <summary>Where a team event's reward is shown once it is paid: the chest of a race box, the battle's reward, or the general reward form.</summary>
+public static class TeamEventRewards
+{
+    public static void ShowBox(int giftId, Action? onClose) => RewardForms.ShowGranted(TeamEventForms.Svc<GiftManager>()?.GetGift(giftId), onClose);
+
+    public static void ShowGift(GiftData gift, Action? onClose)
+    {
+        if (!TeamEventRules.HasItems(gift)) { onClose?.Invoke(); return; }
+        RewardForms.ShowGranted(gift, onClose);
+    }
+}
