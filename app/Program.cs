@@ -6,7 +6,7 @@ namespace Match3.App;
 public static class Program
 {
     // Options: --frames N, --screenshot FILE, --headless, --gallery, --ui-demo, --settings-demo [FORM],
-    // --team-events-demo race|racereward|racestart|battle|battlereward|battlestart,
+    // --team-events-demo race|racereward|racestart|battle|battlereward|battlestart|map,
     // --shop-demo [--shop-demo-open lives|shop|store|bought|pack|advert], --reward-demo [--reward-demo-open gift|advert|chest|box|tutorial], --level N,
     // --demo [--demo-level N] [--autoplay] [--demo-event-props] [--demo-baby] (the board demo scene; event boosters from the event panel; the baby-care scene beside the board).
     public static int Main(string[] args)

@@ -54,9 +54,9 @@ public class TeamBattleTests
     static readonly string Me = Utility.GetMD5Hash("me");
     static readonly DateTime WeekStart = new(2027, 3, 8, 0, 0, 0, DateTimeKind.Utc);
     // The shipped window: Friday 00:00 to the next Monday 12:00 UTC.
-    static readonly DateTime Saturday = WeekStart.AddDays(5).AddHours(12);
+    internal static readonly DateTime Saturday = WeekStart.AddDays(5).AddHours(12);
 
-    sealed class Battle : IDisposable
+    internal sealed class Battle : IDisposable
     {
         public readonly EconomyRun Run;
         public readonly HandBattle Api = new();
@@ -116,7 +116,7 @@ public class TeamBattleTests
     static string MemberText(int medals) => "{\"RegimentalWarfareNum\":" + medals + ",\"UserNickName\":\"bWF0ZQ==\",\"HeadName\":\"Head1\"}";
     static string TeamText(string id, int contribution) => "{\"teamId\":\"" + id + "\",\"name\":\"Team " + id + "\",\"logo\":\"item3\",\"contribution\":" + contribution + "}";
 
-    static Res_TeamBattleInfo Standing((string key, int medals)[] members, (string team, int contribution)[] teams, DateTime? end = null) => new()
+    internal static Res_TeamBattleInfo Standing((string key, int medals)[] members, (string team, int contribution)[] teams, DateTime? end = null) => new()
     {
         code = 200, battleId = "b1", endTime = GroupServerApi.ToUnixMs(end ?? WeekStart.AddDays(7).AddHours(12)),
         teamMemberList = members.Select(m => new TeamBattleMemberInfo { md5UserId = m.key, userData = MemberText(m.medals) }).ToList(),

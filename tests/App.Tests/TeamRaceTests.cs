@@ -46,7 +46,7 @@ public class TeamRaceTests
 {
     static readonly string Me = Utility.GetMD5Hash("me");
     // A Wednesday; the shipped window runs Monday 00:00 to Sunday 22:00 UTC.
-    static readonly DateTime Wednesday = new(2027, 3, 10, 12, 0, 0, DateTimeKind.Utc);
+    internal static readonly DateTime Wednesday = new(2027, 3, 10, 12, 0, 0, DateTimeKind.Utc);
     static readonly DateTime WeekStart = new(2027, 3, 8, 0, 0, 0, DateTimeKind.Utc);
 
     internal sealed class Race : IDisposable

@@ -5,17 +5,19 @@ namespace Match3.App;
 
 /// <summary>
 /// The team race's and the team battle's forms by hand, on a throwaway archive and with made-up standings
-/// (no backend needed): "--team-events-demo race|racereward|racestart|battle|battlereward|battlestart".
+/// (no backend needed): "--team-events-demo race|racereward|racestart|battle|battlereward|battlestart|map" (map: both entrances).
 /// </summary>
 public static class TeamEventsDemo
 {
-    public static readonly string[] Views = { "race", "racereward", "racestart", "battle", "battlereward", "battlestart" };
+    public static readonly string[] Views = { "race", "racereward", "racestart", "battle", "battlereward", "battlestart", "map" };
 
     public static StartGame Setup(GameHost host, string dataRoot, string? view)
     {
         var cam = host.CreateObject("Main Camera").AddComponent<WorldCamera>();
         cam.IsMain = true;
         cam.BackgroundColor = Color4.FromBytes(250, 214, 165);
+        // Straight to the map: the forms and entrances stand over it, not over an opening level.
+        WalletRules.MandatoryLevelsSource = () => 0;
         var sg = GameBootstrap.Create(host, new MemoryPreferences(), dataRoot, new BootOptions
         {
             UtcNow = () => DateTime.UtcNow,
@@ -113,6 +115,12 @@ public sealed class TeamEventsDemoDriver : Component
             case "battle" or "battlereward":
                 TeamEventsDemo.FillBattle(battle, View == "battlereward");
                 TeamEventForms.Open<RegimentalWarfareUIForm>()?.Show(0, null);
+                break;
+            case "map":
+                TeamEventsDemo.FillRace(race, false);
+                TeamEventsDemo.FillBattle(battle, false);
+                MessageCenter.SendMessage(ProConst.MESSAGE_RACING_COMPETITION, null);
+                MessageCenter.SendMessage(ProConst.MESSAGE_REGIMENTAL_WARFARE_ACTIVIY_UPDATE, null);
                 break;
             case "battlestart":
                 TeamEventsDemo.FillBattle(battle, false);
