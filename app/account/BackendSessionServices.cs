@@ -492,6 +492,8 @@ public class BackendSessionServices
             s.SetUserStrategies(res.userStrategyList, TimeMgr.Instance.UtcNow);
             s.SendUserStrategies();
         }
+        if (reg.Has<RacingActivityServices>()) reg.Get<RacingActivityServices>()!.OnLaunch();
+        if (reg.Has<RegimentalWarfareActivityServices>()) reg.Get<RegimentalWarfareActivityServices>()!.OnLaunch();
         TrackerHub.Instance.TrackEvent("server_resource_success");
     }
 

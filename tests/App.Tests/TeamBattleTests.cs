@@ -246,6 +246,21 @@ public class TeamBattleTests
     }
 
     [Fact]
+    public void A_final_query_lost_before_the_login_is_asked_again_at_the_launch()
+    {
+        using var b = new Battle(Saturday);
+        var end = Saturday.AddSeconds(30);
+        b.Joined(Standing(new[] { (Me, 3) }, new[] { ("t1", 3) }, end));
+        b.Seconds(31);
+        b.Api.Reply("history", null);
+        b.Service.OnLaunch();
+        b.Api.Reply("history", Standing(new[] { (Me, 3) }, new[] { ("t1", 3) }, end));
+        Assert.Equal(RegimentalWarfareEnum.Reward, b.Stored.regimentalWarfareEnum);
+        b.Service.OnLaunch();
+        Assert.Equal(0, b.Api.Waiting("history"));
+    }
+
+    [Fact]
     public void The_reward_sums_the_personal_and_team_gifts_and_is_paid_once_in_the_write_that_finishes_the_battle()
     {
         using var b = new Battle(Saturday);

@@ -315,6 +315,28 @@ public class TeamRaceTests
         Assert.Equal(400, StoredCoins - coins);
     }
 
+    [Fact]
+    public void A_final_query_lost_before_the_login_is_asked_again_at_the_launch_and_a_second_answer_changes_nothing()
+    {
+        using var r = new Race(Wednesday);
+        var end = Wednesday.AddSeconds(30);
+        r.Service.Open();
+        r.Treasure.ReplyAll(Reply(70, new[] { ("mate", 40), (Me, 30) }, end));
+        r.Seconds(31);
+        r.Start();
+        r.Seconds(2);
+        r.Treasure.ReplyAll(null); // asked before any login: no answer
+        Assert.Equal(RacingActivityEnum.PullStage, r.Stored.racingActivityEnum);
+        TimeMgr.Instance.SetServerTime(end.AddSeconds(5).AddHours(8));
+        r.Service.OnLaunch();
+        r.Service.OnLaunch();
+        r.Treasure.Reply(Reply(70, new[] { ("mate", 40), (Me, 30) }, end));
+        Assert.Equal(RacingActivityEnum.Reward, r.Stored.racingActivityEnum);
+        r.Service.ClaimSettlement(out _, out _);
+        r.Treasure.Reply(Reply(70, new[] { ("mate", 40), (Me, 30) }, end));
+        Assert.Equal(RacingActivityEnum.None, r.Stored.racingActivityEnum);
+    }
+
     [Theory]
     // own medals at the end, reward waits
     [InlineData(0, false)]
