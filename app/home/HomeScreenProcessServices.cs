@@ -232,7 +232,9 @@ public class MainIconServices
             (() => false, "Message_Individual_Competition_Collect"),
             (() => ServiceRegistry.Instance.Has<WinStreakServices>() && ServiceRegistry.Instance.Get<WinStreakServices>()!.NeedMainIconLevelUpAnima()
                 && MessageCenter.ListenerCount(WinStreakServices.MessageMainIconLevelUp) > 0, WinStreakServices.MessageMainIconLevelUp),
-            (() => false, "Message_Individual_Competition_Doubling_Collect"),
+            (() => ServiceRegistry.Instance.Has<DoublingIndividualCompetitionServices>()
+                && ServiceRegistry.Instance.Get<DoublingIndividualCompetitionServices>()!.GetData().individualCompetitionEnum == IndividualCompetitionEnum.Open
+                && MessageCenter.ListenerCount(ProConst.MESSAGE_INDIVIDUAL_COMPETITION_DOUBLING_Collect) > 0, ProConst.MESSAGE_INDIVIDUAL_COMPETITION_DOUBLING_Collect),
             (() => ServiceRegistry.Instance.Has<RacingActivityServices>() && ServiceRegistry.Instance.Get<RacingActivityServices>()!.IsOpen
                 && MessageCenter.ListenerCount(ProConst.MESSAGE_RACING_COMPETITION_COLLECT) > 0, ProConst.MESSAGE_RACING_COMPETITION_COLLECT),
             (() => ServiceRegistry.Instance.Has<RegimentalWarfareActivityServices>() && ServiceRegistry.Instance.Get<RegimentalWarfareActivityServices>()!.IsOpen

@@ -23,16 +23,7 @@ public static class RewardDemo
 
     public static StartGame Setup(GameHost host, string dataRoot, string? openFirst, Func<DateTime>? utcNow = null, string? dataFolder = null)
     {
-        var cam = host.CreateObject("Main Camera").AddComponent<WorldCamera>();
-        cam.IsMain = true;
-        cam.BackgroundColor = Color4.FromBytes(250, 214, 165);
-        dataFolder ??= Path.Combine(UserData.Folder(), "reward-demo");
-        var sg = GameBootstrap.Create(host, new MemoryPreferences(), dataRoot, new BootOptions
-        {
-            UtcNow = utcNow ?? (() => DateTime.UtcNow),
-            Ui = new UiBridge(),
-            PersistentDataPath = dataFolder,
-        });
+        var sg = ShopDemo.Boot(host, dataRoot, "reward-demo", utcNow, dataFolder);
         var driver = host.CreateObject("_RewardDemo");
         driver.Persistent = true;
         driver.AddComponent<RewardDemoDriver>().OpenFirst = openFirst;
@@ -67,14 +58,7 @@ public sealed class RewardDemoDriver : Component
         var loading = Host.Find("Canvas")?.GetComponentInChildren<LoagingUIForm>(true);
         if (loading == null || !loading.Finished) return;
         _done = true;
-        var levels = ServiceRegistry.Instance.Get<AllLevelData>();
-        if (levels != null && levels.CurrentMaxLevel < ShopDemo.DemoLevels)
-        {
-            var map = new Dictionary<int, LevelData>();
-            for (int i = 1; i <= ShopDemo.DemoLevels; i++) map[i] = new LevelData { Type = LevelRecordState.Pass, Star = 3 };
-            levels.SetLevel(map);
-        }
-        ServiceRegistry.Instance.Get<AdStrategyServices>()?.SetLevelCount(ShopDemo.DemoLevels);
+        ShopDemo.GiveProgress();
         // Room for the gift's life.
         var life = ServiceRegistry.Instance.Get<LifeServices>();
         for (int i = 0; i < 2; i++) life?.SpendLifeForLevel("RewardDemo");
@@ -89,6 +73,12 @@ public sealed class RewardDemoDriver : Component
             case "chest": RewardDemoUIForm.OpenChest(); break;
             case "box": RewardDemoUIForm.OpenBox(); break;
             case "tutorial": RewardDemoUIForm.OpenTutorial(); break;
+            case "racing": RewardDemoUIForm.OpenRacingChest(); break;
+            case "competition": RewardDemoUIForm.OpenCompetitionBox(); break;
+            case "battle":
+                var from = UIManager.Instance.GetShownForm(nameof(RewardDemoUIForm))?.GameObject.Find("panel/battle/chest");
+                RewardDemoUIForm.OpenBattleChest(from);
+                break;
             case "preview":
                 var hub = UIManager.Instance.GetShownForm(nameof(RewardDemoUIForm));
                 if (hub?.GameObject.Find("panel/preview") is { } b) RewardDemoUIForm.ShowPreview(b);
@@ -126,10 +116,31 @@ public sealed class RewardDemoUIForm : BaseUIForm
         var panel = UiKit.Panel(host, go, new Vector2(900, 1100), new Vector2(0, -80)).GameObject;
         UiKit.TitleBand(host, panel, new Vector2(900, 1100), "Rewards");
         UiKit.Text(host, panel, "note", "Items are stored when granted and counted on screen as they land.", 34, new Vector2(0, 330), new Vector2(800, 110), UiPalette.TextSoft);
-        f.SetClickHandler(UiKit.PrimaryButton(host, panel, "gift", "A gift (advert doubles it)", new Vector2(0, 180), new Vector2(640, 120)).GameObject, _ => GiveGift());
-        f.SetClickHandler(UiKit.Button(host, panel, "chest", "A chest", new Vector2(0, 30), new Vector2(640, 120), ButtonStyle.Accent).GameObject, _ => OpenChest());
-        f.SetClickHandler(UiKit.SecondaryButton(host, panel, "box", "A gift box", new Vector2(0, -120), new Vector2(640, 120)).GameObject, _ => OpenBox());
-        f.SetClickHandler(UiKit.Button(host, panel, "tutorial", "A booster unlocked", new Vector2(0, -270), new Vector2(640, 120), ButtonStyle.Danger).GameObject, _ => OpenTutorial());
+        // Two columns of ways in; the right column holds the competitions' reward moments.
+        var entries = new (string Name, string Label, ButtonStyle Style, Action<GameObject> Open)[]
+        {
+            ("gift", "A gift (advert doubles)", ButtonStyle.Primary, _ => GiveGift()),
+            ("chest", "A chest", ButtonStyle.Accent, _ => OpenChest()),
+            ("box", "A gift box", ButtonStyle.Secondary, _ => OpenBox()),
+            ("tutorial", "A booster unlocked", ButtonStyle.Danger, _ => OpenTutorial()),
+            ("racing", "Race chest", ButtonStyle.Accent, _ => OpenRacingChest()),
+            ("competition", "Crown race box", ButtonStyle.Secondary, _ => OpenCompetitionBox()),
+            ("battle", "Battle chest", ButtonStyle.Primary, b => OpenBattleChest(b.Find("chest"))),
+        };
+        for (int i = 0; i < entries.Length; i++)
+        {
+            var e = entries[i];
+            var pos = new Vector2(i < 4 ? -215 : 215, 190 - (i % 4) * 140);
+            var b = UiKit.Button(host, panel, e.Name, e.Label, pos, new Vector2(400, 116), e.Style).GameObject;
+            f.SetClickHandler(b, _ => e.Open(b));
+            if (e.Name == "battle")
+            {
+                // The battle's chest on the button: its copy is what flies.
+                var chest = ChestLook.Build(host, b, "chest", new Vector2(-150, 8), ChestLook.Gold);
+                chest.LocalScale = new Vector3(0.3f, 0.3f, 1);
+                UiKit.SetX(UiKit.LabelOf(b)!.GameObject, 40);
+            }
+        }
         var preview = UiKit.Button(host, panel, "preview", "What is in the chest?", new Vector2(200, -420), new Vector2(420, 100), ButtonStyle.Secondary).GameObject;
         f.SetClickHandler(preview, _ => ShowPreview(preview));
         f.ReceiveMessage("Message_Update_Data_Hammer", _ => f.ShowBoosters());
@@ -159,6 +170,27 @@ public sealed class RewardDemoUIForm : BaseUIForm
     {
         Gifts?.GrantGift(RewardDemo.BoxGift, nameof(RewardDemo), false);
         RewardForms.Open<RewardBoxUIForm2>()?.ShowBox(RewardDemo.BoxGift, "", null);
+    }
+
+    public static void OpenRacingChest()
+    {
+        Gifts?.GrantGift(RewardDemo.ChestGift, nameof(RewardDemo), false);
+        RewardForms.ShowRacingChest(RacingChestKind.Silver, RewardDemo.ChestGift, "", () => Log.Info("reward demo: the race chest has landed"));
+    }
+
+    public static void OpenCompetitionBox()
+    {
+        Gifts?.GrantGift(RewardDemo.BoxGift, nameof(RewardDemo), false);
+        RewardForms.ShowCompetitionBox(RewardDemo.BoxGift, RewardForms.CompetitionBoxSkin("GiftBox3"), null);
+    }
+
+    /// <summary>The battle's one-item pack flies out of the tapped button's place.</summary>
+    public static void OpenBattleChest(GameObject? from)
+    {
+        var pack = new GiftData { ID = -1 };
+        pack.Content[1] = new GiftItemType { typeID = (int)WalletItemType.CION, num = 300 };
+        Gifts?.GrantGiftData(pack, "RegimentalWarfareUIForm", false);
+        RewardForms.ShowRegimentalWarfare(pack, from, null);
     }
 
     /// <summary>The chest's contents in a bubble above the button, kept inside the screen.</summary>

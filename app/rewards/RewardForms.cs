@@ -14,6 +14,9 @@ public static class RewardForms
         (nameof(TutorialRewardUIForm), TutorialRewardUIForm.Build),
         (nameof(RewardChestUIForm2), RewardChestUIForm2.Build),
         (nameof(RewardBoxUIForm2), RewardBoxUIForm2.Build),
+        (nameof(RewardRacingChestUIForm), RewardRacingChestUIForm.Build),
+        (nameof(RewardIndividualCompetitionUIForm), RewardIndividualCompetitionUIForm.Build),
+        (nameof(RegimentalWarfareRewardUIForm), RegimentalWarfareRewardUIForm.Build),
         (nameof(PreviewUIForm), PreviewUIForm.Build),
     };
 
@@ -44,14 +47,8 @@ public static class RewardForms
     /// </summary>
     public static void ShowGranted(GiftData? gift, Action? onClose = null, string adPlacement = "")
     {
-        var form = Open<RewardUIForm2>();
-        if (form == null)
-        {
-            RewardGifts.ReleaseAll(RewardGifts.Items(gift));
-            onClose?.Invoke();
-            return;
-        }
-        form.ShowGiftData(gift, onClose, adPlacement);
+        if (Open<RewardUIForm2>() is { } form) form.ShowGiftData(gift, onClose, adPlacement);
+        else ShownAtOnce(gift, onClose);
     }
 
     /// <summary>Granted items flown straight to the display from the screen's centre, one record per item.</summary>
@@ -64,14 +61,51 @@ public static class RewardForms
     /// <summary>A newly unlocked booster's gift, shown by the tutorial reward form; the action runs after its flight.</summary>
     public static void ShowTutorial(int giftId, Action? onClose)
     {
-        var form = Open<TutorialRewardUIForm>();
-        if (form == null)
-        {
-            RewardGifts.ReleaseAll(RewardGifts.Items(RewardGifts.Gift(giftId)));
-            onClose?.Invoke();
-            return;
-        }
-        form.ShowGift(giftId, onClose);
+        if (Open<TutorialRewardUIForm>() is { } form) form.ShowGift(giftId, onClose);
+        else ShownAtOnce(RewardGifts.Gift(giftId), onClose);
+    }
+    // The competitions' reward moments. Each caller grants the pack first with its display held back;
+    // the form shows it, flies it to the display and runs onClose once, after the last landing. Without
+    // a form (no window) the amounts are shown at once and onClose runs.
+
+    /// <summary>The team race's chest in the skin of its kind.</summary>
+    public static void ShowRacingChest(RacingChestKind kind, int giftId, string adPlacement, Action? onClose)
+    {
+        if (Open<RewardRacingChestUIForm>() is { } form) form.ShowChest(kind, giftId, adPlacement ?? "", onClose);
+        else ShownAtOnce(RewardGifts.Gift(giftId), onClose);
+    }
+
+    /// <summary>The crown races' gift box in a colour ("zi", "red", "blue", "green"; see <see cref="CompetitionBoxSkin"/>).</summary>
+    public static void ShowCompetitionBox(int giftId, string boxSkin, Action? onClose)
+    {
+        if (Open<RewardIndividualCompetitionUIForm>() is { } form) form.ShowBox(giftId, boxSkin ?? "", onClose);
+        else ShownAtOnce(RewardGifts.Gift(giftId), onClose);
+    }
+
+    /// <summary>The box colour of a reward row's box kind: "GiftBox1" to "GiftBox4" are "zi", "red", "blue", "green"; others none.</summary>
+    public static string CompetitionBoxSkin(string? boxKind) => boxKind switch
+    {
+        "GiftBox1" => "zi",
+        "GiftBox2" => "red",
+        "GiftBox3" => "blue",
+        "GiftBox4" => "green",
+        _ => "",
+    };
+
+    /// <summary>The team battle's reward: its first item flies out of the tapped chest (none: a chest of the form's own).</summary>
+    public static void ShowRegimentalWarfare(GiftData? gift, GameObject? chest, Action? onClose)
+    {
+        if (Open<RegimentalWarfareRewardUIForm>() is { } form) form.ShowGiftData(gift, chest, onClose);
+        else ShownAtOnce(gift, onClose);
+    }
+
+    public static void ShowRegimentalWarfare(int giftId, GameObject? chest, Action? onClose) =>
+        ShowRegimentalWarfare(RewardGifts.Gift(giftId), chest, onClose);
+
+    static void ShownAtOnce(GiftData? gift, Action? onClose)
+    {
+        RewardGifts.ReleaseAll(RewardGifts.Items(gift));
+        onClose?.Invoke();
     }
 }
 

@@ -16,17 +16,37 @@ public class GroupServerApi
     /// <summary>
     /// Joins a group. With a time-out of 0 s or more, a reply that comes after it reaches the caller as a
     /// blank reply of code 100. Without a user the callback gets no reply at once, so no caller waits for ever.
+    /// A join the backend made after its time-out is not lost: it is kept, and the next join of the same
+    /// event and round adopts it (its data saved to that group) instead of joining again.
     /// </summary>
     public virtual void GroupJoin(DateTime startTime, DateTime endTime, string? data, int category, Action<Res_GroupInfo?>? callback, int level, float timeoutSeconds)
     {
         var mark = new TimeoutMark();
         long start = ToUnixMs(startTime), end = ToUnixMs(endTime);
         if (TeamServices.User is not { } u) { callback?.Invoke(null); return; }
+        var round = (category, start, end);
+        if (lateJoins.Remove(round, out var kept))
+        {
+            Log.Info("group join adopts the group " + kept.groupId + " joined after an earlier time-out");
+            GroupSaveData(kept.groupId, data, category, null);
+            callback?.Invoke(kept);
+            return;
+        }
         var p = new JoinGroupParams { userId = u.Userid, startTime = start, endTime = end, data = data, category = category, level = level };
         if (timeoutSeconds >= 0) DelayTime(timeoutSeconds, () => mark.timedOut = true);
         TeamServices.Call(() => KorvaneSdk.GroupJoin(p), r =>
-            callback?.Invoke(mark.timedOut ? new Res_GroupInfo { code = CodeTimedOut, groupId = "", memberInfoDict = new() } : r));
+        {
+            if (!mark.timedOut) { callback?.Invoke(r); return; }
+            if (r?.code == 200 && !string.IsNullOrEmpty(r.groupId)) lateJoins[round] = r;
+            callback?.Invoke(new Res_GroupInfo { code = CodeTimedOut, groupId = "", memberInfoDict = new() });
+        });
     }
+
+    readonly Dictionary<(int category, long start, long end), Res_GroupInfo> lateJoins = new();
+
+    /// <summary>Whether a join of this event and round succeeded after its time-out and waits to be adopted.</summary>
+    public bool HasLateJoin(int category, DateTime startTime, DateTime endTime) =>
+        lateJoins.ContainsKey((category, ToUnixMs(startTime), ToUnixMs(endTime)));
 
     sealed class TimeoutMark { public bool timedOut; }
 

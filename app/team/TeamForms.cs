@@ -94,9 +94,26 @@ public sealed class TeamInfoUIForm : BaseUIForm
         });
     }
 
-    /// <summary>Leaving asks first; the shared dialog's blue button leaves, the red one stays.</summary>
-    void AskLeave()
+    public const int TextLeaveTitle = 869, TextLeaveInfo = 870, TextLeave = 867, TextStay = 868,
+        WarnTeamEvents = 3131, WarnTeamRace = 3021;
+
+    /// <summary>
+    /// The warning a leave needs while the team's events run: 3131 when the team battle runs (alone or
+    /// with the race), 3021 when only the race does, none when neither.
+    /// </summary>
+    public static int LeaveWarning(bool raceOpen, bool battleOpen) => battleOpen ? WarnTeamEvents : raceOpen ? WarnTeamRace : 0;
+
+    /// <summary>Leaving asks first: with a team event running the team confirm warns about it, else the shared dialog asks.</summary>
+    internal void AskLeave()
     {
+        int warning = LeaveWarning(TeamUi.RaceOpen(), TeamUi.BattleOpen());
+        if (warning != 0 && TeamForms.Open<TeamConfirmUIForm>() is { } warn)
+        {
+            warn.SetTexts(TextLeaveTitle, TextLeaveInfo, warning, null, "");
+            warn.SetBlueButton(TextLeave, Leave);
+            warn.SetRedButton(TextStay, null);
+            return;
+        }
         var confirm = HomeForms.Open<ConfirmUIForm>();
         if (confirm == null) { Leave(); return; }
         confirm.SetContentText("Leave the team?", "You can join another team at once.", true, null);
@@ -182,6 +199,95 @@ public sealed class TeamInfoUIForm : BaseUIForm
     }
 }
 
+/// <summary>
+/// The team's own question dialog: a title, a text, a warning and up to three buttons, each of which runs
+/// its action and closes. Every close (button, back button, mask) clears its buttons and runs the close
+/// actions once, so the next opening starts clean.
+/// </summary>
+public sealed class TeamConfirmUIForm : ConfirmUIForm
+{
+    internal Lauguage? _Prompt;
+    Action? closeAction;
+    readonly List<(Button b, Action a)> _clicks = new();
+
+    /// <summary>Words for the texts the language sheets do not hold yet.</summary>
+    static readonly Dictionary<int, string> Fallback = new()
+    {
+        [TeamInfoUIForm.TextLeaveTitle] = "Leave the team?",
+        [TeamInfoUIForm.TextLeaveInfo] = "You can join another team at once.{0}",
+        [TeamInfoUIForm.WarnTeamEvents] = "A team event is on: if you leave now, your part in it is lost.",
+        [TeamInfoUIForm.WarnTeamRace] = "The team race is on: if you leave now, your progress in it is lost.",
+        [TeamInfoUIForm.TextLeave] = "Leave",
+        [TeamInfoUIForm.TextStay] = "Stay",
+    };
+
+    public override void Display()
+    {
+        base.Display();
+        foreach (var b in new[] { _GreenButton, _RedButton, _BlueButton }) b?.GameObject.SetActive(false);
+    }
+
+    static void SetId(Lauguage? l, int id, string arg = "")
+    {
+        if (l == null) return;
+        l.SetLauguageID(id);
+        if (l.Target == null) return;
+        var text = LanguageMgr.Instance.HasText(id) ? l.Target.Text : Fallback.GetValueOrDefault(id, "");
+        l.Target.Text = Fmt.One(text, arg);
+    }
+
+    /// <summary>The texts by id; the close action joins any given before, and all run once at the close.</summary>
+    public void SetTexts(int titleId, int infoId, int promptId, Action? onClose, string infoArg)
+    {
+        if (onClose != null) closeAction += onClose;
+        SetId(_Title, titleId);
+        SetId(_Info, infoId, infoArg);
+        SetId(_Prompt, promptId);
+    }
+
+    protected override void SetButton(Button? button, Lauguage? label, int textId, Action? action)
+    {
+        if (button == null) return;
+        button.GameObject.SetActive(true);
+        SetId(label, textId);
+        Action click = () =>
+        {
+            action?.Invoke();
+            OnCloseRequest();
+        };
+        button.OnClick.AddListener(click);
+        _clicks.Add((button, click));
+    }
+
+    /// <summary>
+    /// Buttons, back button and mask: the listeners go, the close actions run once, the form closes. The
+    /// player opened it, so it does not move the pop-up queue on.
+    /// </summary>
+    public override void OnCloseRequest()
+    {
+        foreach (var (b, a) in _clicks) b.OnClick.RemoveListener(a);
+        _clicks.Clear();
+        var done = closeAction;
+        closeAction = null;
+        done?.Invoke();
+        CloseSelf();
+    }
+
+    protected override void BuildExtra(GameHost host, GameObject panel)
+    {
+        // The text moves up to leave room for the warning under it.
+        if (_Info?.Target is UiTextTarget { Element: { } info } && info.GameObject.GetComponent<RectTransform>() is { } rt)
+        {
+            rt.AnchoredPosition = new Vector2(0, 170);
+            rt.SizeDelta = new Vector2(780, 180);
+        }
+        var prompt = UiKit.Text(host, panel, "prompt", "", 42, new Vector2(0, -10), new Vector2(780, 150), UiPalette.Alert);
+        _Prompt = UiKit.Localized(prompt, 0);
+    }
+
+    internal static GameObject Build(GameHost host) => Build<TeamConfirmUIForm>(host);
+}
+
 /// <summary>The captain's and deputies' edit of the team: badge, description, required level and join type.</summary>
 public sealed class TeamEditUIForm : BaseUIForm
 {
@@ -262,23 +368,47 @@ public sealed class TeamEditUIForm : BaseUIForm
 /// </summary>
 public sealed class EmailUIForm : BaseUIForm
 {
+    /// <summary>Up to this many rewards sit in a row; more go in a gift box whose tap shows them all.</summary>
+    public const int RowItems = 3;
     static readonly Vector2 Size = new(900, 1100);
     internal UiText? _Title, _Content, _Items;
-    internal FormButton? _Claim;
+    internal FormButton? _Claim, _GiftBox;
+    internal GameObject? _ItemRow;
+    internal readonly List<RewardCell> _cells = new();
     internal MailEntry? currentMail;
+    internal List<GiftItemType> items = new();
 
     public void ShowMail(MailEntry mail)
     {
         currentMail = mail;
         if (_Title != null) TeamUi.Plain(_Title).Text = TeamText.Safe(mail.title, 60);
         if (_Content != null) TeamUi.Plain(_Content).Text = TeamText.Safe(mail.content, 400);
-        var items = EmailServices.ItemsOf(mail);
-        if (_Items != null)
-            _Items.Text = mail.category == EmailServices.CategoryArchive ? "This mail restores saved progress. The game restarts after it."
-                : string.Join("   ", items.Values.Select(TeamUi.ItemText));
+        items = mail.category == EmailServices.CategoryReward ? EmailServices.ItemsOf(mail).Values.ToList() : new List<GiftItemType>();
+        if (_Items != null) _Items.Text = mail.category == EmailServices.CategoryArchive ? "This mail restores saved progress. The game restarts after it." : "";
+        bool row = items.Count < RowItems + 1;
+        _ItemRow?.SetActive(row && items.Count > 0);
+        _GiftBox?.GameObject.SetActive(!row);
+        for (int i = 0; i < _cells.Count; i++)
+        {
+            bool shown = row && i < items.Count;
+            _cells[i].GameObject.SetActive(shown);
+            if (!shown) continue;
+            _cells[i].Set((WalletItemType)items[i].typeID, items[i].num);
+            UiKit.SetX(_cells[i].GameObject, (i - (items.Count - 1) / 2f) * 190);
+        }
         _Claim?.GameObject.SetActive(mail.category is EmailServices.CategoryReward or EmailServices.CategoryArchive);
         if (_Claim != null) _Claim.Text = mail.category == EmailServices.CategoryReward ? "Claim" : "Apply";
         TeamUi.Svc<EmailServices>()?.EmailRead(mail.id, code => { if (code == 200) Log.Info("email" + mail.id + "已读"); else Log.Error("email" + mail.id + "已读失败"); });
+    }
+
+    /// <summary>The gift box's contents in a bubble above it, three to a row.</summary>
+    public PreviewUIForm? OpenItemPreview()
+    {
+        var f = RewardForms.Open<PreviewUIForm>();
+        var area = f?.GameObject.GetComponent<RectTransform>();
+        if (f == null || area == null || _GiftBox?.GameObject.GetComponent<RectTransform>() is not { } box) return f;
+        f.ShowItemsGrid(PreviewArrow.Up, items, ScreenPositionHelper.WorldToLocalInRect(box, area), 0.7f, 3, PreviewKind.Shop, 0);
+        return f;
     }
 
     public void OnClaim()
@@ -313,8 +443,13 @@ public sealed class EmailUIForm : BaseUIForm
         UiKit.TitleBand(host, p, Size, "Mail");
         f.SetClickHandler(UiKit.CloseBadge(host, p, Size).GameObject, _ => f.CloseSelf());
         f._Title = UiKit.Text(host, p, "title", "", 54, new Vector2(0, 330), new Vector2(780, 100));
-        f._Content = UiKit.Text(host, p, "content", "", 40, new Vector2(0, 100), new Vector2(780, 320));
+        f._Content = UiKit.Text(host, p, "content", "", 40, new Vector2(0, 110), new Vector2(780, 300));
         f._Items = UiKit.Text(host, p, "items", "", 42, new Vector2(0, -160), new Vector2(780, 140), UiPalette.Accent);
+        f._ItemRow = UiKit.Element(host, p, "giftDisplayRoot1", new Vector2(0, -160), new Vector2(780, 180)).GameObject;
+        for (int i = 0; i < RowItems; i++) f._cells.Add(UiKit.RewardCell(host, f._ItemRow, "item" + i.ToString(CultureInfo.InvariantCulture), Vector2.Zero, 170));
+        f._GiftBox = UiKit.Button(host, p, "giftDisplayRoot2", "", new Vector2(0, -160), new Vector2(180, 180), ButtonStyle.Accent);
+        UiKit.Icon(host, f._GiftBox.GameObject, "box", "Box", Vector2.Zero, 130);
+        f._GiftBox.OnClick.AddListener(() => f.OpenItemPreview());
         f._Claim = UiKit.PrimaryButton(host, p, "claim", "Claim", new Vector2(0, -380), new Vector2(420, 130));
         f.SetClickHandler(f._Claim.GameObject, _ => f.OnClaim());
         return go;
@@ -421,14 +556,12 @@ public sealed class FreeLivesUIForm : BaseUIForm
         int cap = TeamUi.Svc<LifeServices>()?.GetMaxLives() ?? WalletRules.MaxLives();
         if (life != null && life.num >= cap) { TeamUi.Toast(0, "Your lives are full."); return; }
         TeamUi.Busy(true);
-        Team?.EmailComplete(mailId, ok =>
+        Team?.EmailComplete(mailId, gift =>
         {
             TeamUi.Busy(false);
-            if (!ok) { TeamUi.Toast(823, "The life could not be claimed."); return; }
-            var gift = MoreLivesUIForm.FullLifeGiftWithLives(1);
-            if (gift != null && TeamUi.Svc<GiftManager>() is { } gifts) { gifts.GrantGiftData(gift, nameof(FreeLivesUIForm), false); RewardForms.FlyGranted(gift); }
-            else GameData.Instance.ChangeItem(WalletItemType.LIFE, 1, nameof(FreeLivesUIForm), true);
-            MessageCenter.SendMessage(TeamServices.MessageFreeLives, null);
+            if (gift == null) { TeamUi.Toast(823, "The life could not be claimed."); Refresh(); return; }
+            // The life is in the wallet already, granted with the claim's record; it flies to the display.
+            RewardForms.FlyGranted(gift);
         });
     }
 

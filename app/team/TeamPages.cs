@@ -12,7 +12,10 @@ namespace Match3.App;
 /// </summary>
 public sealed class TeamUIForm : MessageListenerBehaviour
 {
-    public const int CreateCost = 100, LevelStep = 50, ChatRows = 7, SearchRows = 6;
+    public const int CreateCost = 100, LevelStep = 50, SearchRows = 6;
+    /// <summary>Most chat rows listed; older messages beyond them are not shown.</summary>
+    public const int MaxChatRows = 200;
+    const float ChatRowHeight = 112, ChatRowGap = 12;
     static readonly Vector2 PanelSize = new(960, 1380);
 
     public enum TeamPanel { Search = 0, Create = 1 }
@@ -25,6 +28,7 @@ public sealed class TeamUIForm : MessageListenerBehaviour
     internal Image? _ChatLogo;
     internal readonly List<ListRow> _teamRows = new();
     internal readonly List<(ListRow row, FormButton action)> _chatRows = new();
+    internal ScrollList? _ChatList;
     internal FormButton? _AskLives;
     internal CountdownLabel? _AskTime;
 
@@ -103,6 +107,7 @@ public sealed class TeamUIForm : MessageListenerBehaviour
         if (_ChatLogo != null) _ChatLogo.Sprite = TeamUi.Badge(t?.logo);
         RefreshAskLivesButton();
         ShowChat();
+        _ChatList?.ToTop();
         team.TeamQueryMsg(null);
     }
 
@@ -276,12 +281,12 @@ public sealed class TeamUIForm : MessageListenerBehaviour
     {
         var team = Team;
         var me = TeamServices.MyKey;
-        var shown = team == null ? new List<TeamMsg>() : TeamServices.SortChatMessages(team.ChatMessages.Where(Shown), me).Take(_chatRows.Count).ToList();
+        var shown = team == null ? new List<TeamMsg>() : TeamServices.SortChatMessages(team.ChatMessages.Where(Shown), me).Take(MaxChatRows).ToList();
         var now = TimeMgr.Instance.UtcNow;
+        _ChatList?.Show(shown.Count, MakeChatRow);
         for (int i = 0; i < _chatRows.Count; i++)
         {
             var (row, action) = _chatRows[i];
-            row.GameObject.SetActive(i < shown.Count);
             if (i >= shown.Count) continue;
             var (title, detail, button) = Describe(shown[i], me, now);
             TeamUi.Plain(row.Title).Text = title;
@@ -292,6 +297,16 @@ public sealed class TeamUIForm : MessageListenerBehaviour
             var msg = shown[i];
             SetClickHandler(action.GameObject, _ => OnRowAction(msg));
         }
+    }
+
+    /// <summary>A chat row of the list: its texts and the one action it may offer.</summary>
+    ListRow MakeChatRow(GameObject content, int index)
+    {
+        var row = UiKit.ListRow(Host, content, "row" + index.ToString(CultureInfo.InvariantCulture), index, new Vector2(860, ChatRowHeight), ChatRowGap);
+        var action = UiKit.PrimaryButton(Host, row.GameObject, "act", "Give", new Vector2(330, 0), new Vector2(160, 84));
+        _chatRows.Add((row, action));
+        _ChatList?.PassDrags(action.GameObject);
+        return row;
     }
 
     static bool Shown(TeamMsg m) => m.category is 1 or 2 or 3 or 4 or 5
@@ -471,13 +486,7 @@ public sealed class TeamUIForm : MessageListenerBehaviour
         f._ChatLogo = UiKit.Icon(host, f._Chat, "logo", TeamUi.Badge(null), new Vector2(-380, 530), 110);
         f._ChatName = TeamUi.Plain(UiKit.Text(host, f._Chat, "name", "", 50, new Vector2(-40, 530), new Vector2(520, 100)));
         f.SetClickHandler(UiKit.SecondaryButton(host, f._Chat, "details", "Details", new Vector2(340, 530), new Vector2(220, 100)).GameObject, _ => f.OnOpenOwnTeam());
-        var rows = UiKit.Element(host, f._Chat, "rows", new Vector2(0, 0), new Vector2(880, 900)).GameObject;
-        for (int i = 0; i < ChatRows; i++)
-        {
-            var row = UiKit.ListRow(host, rows, "row" + i, i, new Vector2(860, 112), 12);
-            var action = UiKit.PrimaryButton(host, row.GameObject, "act", "Give", new Vector2(330, 0), new Vector2(160, 84));
-            f._chatRows.Add((row, action));
-        }
+        f._ChatList = ScrollList.Create(host, f._Chat, "rows", Vector2.Zero, new Vector2(880, 900), ChatRowHeight, ChatRowGap);
         f._ChatInput = UiKit.Input(host, f._Chat, "input", new Vector2(-160, -520), new Vector2(520, 100), "Say something");
         f._ChatInput.OnValueChanged.AddListener(t => { if (t.Length > TeamText.ChatLength) f._ChatInput.SetTextWithoutNotify(t[..TeamText.ChatLength]); });
         f.SetClickHandler(UiKit.SecondaryButton(host, f._Chat, "send", "Send", new Vector2(200, -520), new Vector2(170, 100)).GameObject, _ => f.SendChat());

@@ -132,7 +132,7 @@ public partial class TeamServices
 
     public void SetFreeLifeMails(List<UserEmail>? list)
     {
-        var lives = (list ?? new()).Where(m => m.category == Constants.email_category_teamGiveLife).ToList();
+        var lives = WaitingLifeMails(list);
         if (lives.Count > 0) freeLifeMails = lives;
         MessageCenter.SendMessage(MessageFreeLives, null);
     }
@@ -143,41 +143,132 @@ public partial class TeamServices
         Call(() => KorvaneSdk.EmailQuery(u.Userid), r =>
         {
             if (r?.code != 200) return;
-            freeLifeMails = (r.userEmailsList ?? new()).Where(m => m.category == Constants.email_category_teamGiveLife).ToList();
+            freeLifeMails = WaitingLifeMails(r.userEmailsList);
             MessageCenter.SendMessage(MessageFreeLives, null);
+            ResumeLifeClaims();
         });
     }
+
+    /// <summary>Free-life mails of a list, without those this archive claimed already or has a claim on the way for.</summary>
+    static List<UserEmail> WaitingLifeMails(List<UserEmail>? list)
+    {
+        var claims = LifeClaims();
+        return (list ?? new()).Where(m => m.category == Constants.email_category_teamGiveLife
+            && !claims.paid.Contains(m.id ?? "") && !claims.asked.Any(c => c.ids.Contains(m.id ?? ""))).ToList();
+    }
+
+    public const string KeyLifeClaims = "Data_Team_Life_Claims";
+    /// <summary>How many paid mail ids are remembered (the backend stops listing them once completed).</summary>
+    const int PaidLifeMailsKept = 200;
+
+    static LifeMailClaims LifeClaims() => PlayerDataStore.Get<LifeMailClaims?>(KeyLifeClaims, null) ?? new LifeMailClaims();
 
     /// <summary>
     /// Claims the first <paramref name="count"/> free-life mails in one call. Only a count from 1 to
-    /// the number waiting is sent, one claim at a time, so the caller grants exactly what was claimed.
+    /// the number waiting is sent, one claim at a time, and exactly the lives claimed are paid.
     /// </summary>
-    public void EmailComplete(int count, Action<bool>? callback)
+    public void EmailComplete(int count, Action<GiftData?>? callback)
     {
-        if (User is not { } u || claimInFlight || count <= 0 || count > freeLifeMails.Count) { callback?.Invoke(false); return; }
-        var ids = freeLifeMails.Take(count).Select(m => m.id ?? "").ToList();
+        if (count <= 0 || count > freeLifeMails.Count) { callback?.Invoke(null); return; }
+        Claim(freeLifeMails.Take(count).Select(m => m.id ?? "").ToList(), multi: true, callback);
+    }
+
+    /// <summary>Claims one free-life mail by its id.</summary>
+    public void EmailComplete(string mailId, Action<GiftData?>? callback)
+    {
+        if (freeLifeMails.All(m => m.id != mailId)) { callback?.Invoke(null); return; }
+        Claim(new List<string> { mailId }, multi: false, callback);
+    }
+
+    /// <summary>
+    /// The claim is journalled (with a token of this archive) before it is sent; on the backend's yes the
+    /// lives are granted in the same write that marks the claim paid, and only then does the caller show
+    /// them. A claim whose answer was lost is sent again with its token at the next mail query or login,
+    /// so a kill anywhere pays it exactly once.
+    /// </summary>
+    void Claim(List<string> ids, bool multi, Action<GiftData?>? callback)
+    {
+        if (User is not { } u || claimInFlight) { callback?.Invoke(null); return; }
+        var claims = LifeClaims();
+        var claim = new LifeMailClaim { token = Guid.NewGuid().ToString("N"), ids = ids, multi = multi };
+        claims.asked.Add(claim);
+        if (!PlayerDataStore.Save(KeyLifeClaims, claims)) { callback?.Invoke(null); return; }
+        freeLifeMails.RemoveAll(m => ids.Contains(m.id ?? ""));
+        SendLifeClaim(u.Userid, claim, callback);
+    }
+
+    void SendLifeClaim(string userId, LifeMailClaim claim, Action<GiftData?>? done)
+    {
         claimInFlight = true;
-        Call(() => KorvaneSdk.EmailMultiComplete(u.Userid, ids, ""), r =>
+        var data = new System.Text.Json.Nodes.JsonObject { ["claim"] = claim.token }.ToJsonString();
+        Func<Task<Res_OperationStatus?>> send = claim.multi
+            ? () => KorvaneSdk.EmailMultiComplete(userId, claim.ids, data)
+            : () => KorvaneSdk.EmailComplete(userId, claim.ids[0], data);
+        Call(send, r =>
         {
             claimInFlight = false;
-            if (r?.code != 200) { callback?.Invoke(false); return; }
-            freeLifeMails.RemoveAll(m => ids.Contains(m.id ?? ""));
-            callback?.Invoke(true);
+            // No answer: the claim stays journalled and goes again later with the same token.
+            if (r == null) { done?.Invoke(null); return; }
+            var claims = LifeClaims();
+            claims.asked.RemoveAll(c => c.token == claim.token);
+            if (r.code != 200)
+            {
+                // A refusal is final. Mails another archive took go; the others come back to the list.
+                PlayerDataStore.Save(KeyLifeClaims, claims);
+                if (r.code != EmailServices.CodeAlreadyClaimed) EmailQuery();
+                MessageCenter.SendMessage(MessageFreeLives, null);
+                done?.Invoke(null);
+                return;
+            }
+            var gift = MoreLivesUIForm.FullLifeGiftWithLives(claim.ids.Count);
+            using (AppEnvironment.Current.Prefs.BeginChange())
+            {
+                if (gift != null && Svc<GiftManager>() is { } gifts) gifts.GrantGiftData(gift, "TeamFreeLives", false);
+                else GameData.Instance.ChangeItem(WalletItemType.LIFE, claim.ids.Count, "TeamFreeLives", false);
+                claims.paid.AddRange(claim.ids);
+                if (claims.paid.Count > PaidLifeMailsKept) claims.paid.RemoveRange(0, claims.paid.Count - PaidLifeMailsKept);
+                PlayerDataStore.Save(KeyLifeClaims, claims);
+            }
+            freeLifeMails.RemoveAll(m => claim.ids.Contains(m.id ?? ""));
+            MessageCenter.SendMessage(MessageFreeLives, null);
+            done?.Invoke(gift ?? LivesOnly(claim.ids.Count));
         });
     }
 
-    public void EmailComplete(string mailId, Action<bool>? callback)
+    static GiftData LivesOnly(int lives)
     {
-        if (User is not { } u || claimInFlight || freeLifeMails.All(m => m.id != mailId)) { callback?.Invoke(false); return; }
-        claimInFlight = true;
-        Call(() => KorvaneSdk.EmailComplete(u.Userid, mailId, ""), r =>
+        var g = new GiftData();
+        g.Content[(int)WalletItemType.LIFE] = new GiftItemType { typeID = (int)WalletItemType.LIFE, num = lives };
+        return g;
+    }
+
+    /// <summary>Claims sent before a quit or kill whose answer never came go again with their token; the lives show at once.</summary>
+    void ResumeLifeClaims()
+    {
+        if (User is not { } u || claimInFlight || LifeClaims().asked.FirstOrDefault() is not { } claim) return;
+        SendLifeClaim(u.Userid, claim, gift =>
         {
-            claimInFlight = false;
-            if (r?.code != 200) { callback?.Invoke(false); return; }
-            freeLifeMails.RemoveAll(m => m.id == mailId);
-            callback?.Invoke(true);
+            if (gift != null) RewardGifts.ReleaseAll(RewardGifts.Items(gift));
+            ResumeLifeClaims();
         });
     }
+
+    public bool LifeClaimInFlight => claimInFlight;
+}
+
+/// <summary>The free-life claims of this archive: ones sent and not yet answered, and the mails paid.</summary>
+public sealed class LifeMailClaims
+{
+    public List<LifeMailClaim> asked = new();
+    public List<string> paid = new();
+}
+
+public sealed class LifeMailClaim
+{
+    public string token = "";
+    public List<string> ids = new();
+    /// <summary>Sent as one claim of several mails (resent the same way, so the backend knows its token).</summary>
+    public bool multi;
 }
 
 /// <summary>The lives forms' view of the team's free-life mails.</summary>
@@ -186,5 +277,5 @@ public sealed class TeamServicesLifeMails : ITeamLifeMails
     readonly TeamServices _team;
     public TeamServicesLifeMails(TeamServices team) => _team = team;
     public int Count => _team.GetFreeLifeMails().Count;
-    public void Claim(int count, Action<bool> done) => _team.EmailComplete(count, done);
+    public void Claim(int count, Action<GiftData?> done) => _team.EmailComplete(count, done);
 }

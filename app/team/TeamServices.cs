@@ -370,6 +370,7 @@ public partial class TeamServices
         ScheduleChatPoll();
         // The mail waiting on the backend (and any claim whose answer was lost) comes with every login.
         Svc<EmailServices>()?.EmailQuery();
+        ResumeLifeClaims();
         // The launch has just replaced the top lists: the ranks page shows them, and the offline note goes.
         MessageCenter.SendMessage(ProConst.MESSAGE_UPDATE_LEADERBOARD, null);
     }

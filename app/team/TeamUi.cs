@@ -22,6 +22,15 @@ public static class TeamUi
         else f.ShowText(fallback);
     }
 
+    /// <summary>
+    /// Whether the team race and the team battle run now: leaving the team warns about them. Until those
+    /// events are built neither runs.
+    /// </summary>
+    public static Func<bool> RaceOpen { get => HostState.Get<TeamEvents>().Race; set => HostState.Get<TeamEvents>().Race = value; }
+    public static Func<bool> BattleOpen { get => HostState.Get<TeamEvents>().Battle; set => HostState.Get<TeamEvents>().Battle = value; }
+
+    sealed class TeamEvents { public Func<bool> Race = () => false, Battle = () => false; }
+
     public static void Busy(bool on)
     {
         if (on) GlobalLoadingUIForm.Show();
@@ -29,30 +38,15 @@ public static class TeamUi
     }
 
     /// <summary>
-    /// Shows granted rewards. The reward forms point this at their flight once they land; until then the
-    /// items are named in a toast (the wallet already holds them).
+    /// Shows granted rewards (already in the wallet, their display held back) in the reward form, without
+    /// an advert; where no form can open the counters catch up at once. The action runs when it closes.
     /// </summary>
     public static Action<Dictionary<int, GiftItemType>, Action?> ShowReward { get; set; } = (items, done) =>
     {
-        var text = string.Join(", ", items.Values.Select(ItemText));
-        // Without a flight to land, the counters catch up with the wallet at once.
-        foreach (var item in items.Values) GameData.Instance.FlushPendingChange((WalletItemType)item.typeID, item.num);
-        Toast(0, text.Length > 0 ? "You got " + text : "Claimed");
+        if (items.Count > 0 && RewardForms.Open<RewardUIForm2>() is { } form) { form.ShowItems(items, done, ""); return; }
+        RewardGifts.ReleaseAll(items.Values);
         done?.Invoke();
     };
-
-    /// <summary>"+100 coins": an item of a reward as a short text.</summary>
-    public static string ItemText(GiftItemType item)
-    {
-        var t = (WalletItemType)item.typeID;
-        string name = t switch
-        {
-            WalletItemType.CION => "coins",
-            WalletItemType.LIFE => item.num == 1 ? "life" : "lives",
-            _ => t.ToString().ToLowerInvariant(),
-        };
-        return "+" + item.num.ToString(CultureInfo.InvariantCulture) + " " + name;
-    }
 
     /// <summary>A label that shows another player's text as it is: no markup.</summary>
     public static UiText Plain(UiText t)
@@ -94,6 +88,7 @@ public static class TeamForms
         (nameof(EmailUIForm), EmailUIForm.Build),
         (nameof(FreeLivesUIForm), FreeLivesUIForm.Build),
         (nameof(SelectBadgeUIForm), SelectBadgeUIForm.Build),
+        (nameof(TeamConfirmUIForm), TeamConfirmUIForm.Build),
     };
 
     public static void RegisterTemplates()

@@ -1,3 +1,4 @@
+using System.Numerics;
 using Match3.App;
 using Match3.Engine;
 
@@ -166,6 +167,38 @@ public sealed class ProfileFormTests : IDisposable
         Assert.Equal(LanguageType.FR, LanguageMgr.Instance.GetLanguage());
         Assert.Equal(new[] { LanguageType.FR }, picker._BtnList.Where(b => b.Selected).Select(b => b._lauguageType));
         Assert.Equal("Français", _demo.Page!._LanguageText!.Text);
+    }
+
+    [Fact]
+    public void The_chosen_languages_label_is_outlined_blue_and_the_others_red_in_their_glyphs()
+    {
+        var picker = UIManager.Instance.OpenUIFormByName<LanguageUIForm>(nameof(LanguageUIForm))!;
+        _host.StepFrame();
+        picker._BtnList.Single(b => b._lauguageType == LanguageType.FR).Choose();
+        static Vector4 Outline(LanguageBtn b) => UiKit.LabelOf(b)!.Mesh.Vertices[0].uv3;
+        var blue = new Vector4(46 / 255f, 105 / 255f, 194 / 255f, 1);
+        var red = new Vector4(175 / 255f, 63 / 255f, 90 / 255f, 1);
+        foreach (var b in picker._BtnList)
+        {
+            var o = Outline(b);
+            var want = b._lauguageType == LanguageType.FR ? blue : red;
+            Assert.True(Vector4.Distance(want, o) < 1e-4f, $"{b._lauguageType}: {o}");
+        }
+    }
+
+    [Fact]
+    public void A_settings_link_is_underlined_and_a_tap_opens_its_address_once()
+    {
+        var page = _demo.Page!;
+        _host.StepFrame();
+        var link = page._PrivacyPolicy!.GetComponent<MultipleLinkButton>()!;
+        Assert.Single(link.underlines);
+        using var log = new ThreadLog();
+        var input = new ScriptedInput();
+        _host.Input = input;
+        input.Tap(page._PrivacyPolicy.GetComponent<RectTransform>()!.ScreenPosition);
+        _host.StepFrames(3);
+        Assert.Single(log.All, l => l.Contains(SettingsUIForm.PrivacyPolicyUrl, StringComparison.Ordinal));
     }
 
     [Fact]

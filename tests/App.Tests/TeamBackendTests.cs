@@ -85,7 +85,7 @@ public class TeamBackendTests
         Assert.True(b.Pump(() => b.Svc<TeamServices>().GetFreeLifeMails().Count == 1));
         b.Use();
         Assert.Equal(1, TeamLifeMails.Current.Count);
-        Assert.True(Await<bool>(b, done => TeamLifeMails.Current.Claim(1, done)));
+        Assert.NotNull(Await<GiftData?>(b, done => TeamLifeMails.Current.Claim(1, done)));
         Assert.Empty(b.Svc<TeamServices>().GetFreeLifeMails());
 
         // Both show on each other's leaderboard, with their team.
@@ -176,6 +176,95 @@ public class TeamBackendTests
         var claims = PlayerDataStore.Get<MailClaims?>(EmailServices.KeyClaims, null)!;
         Assert.Contains(mailId, claims.paid);
         Assert.Empty(claims.asked);
+    }
+
+    static int Lives(Machine m) { m.Use(); return PlayerDataStore.Get<LifeData?>(GameData.KeyLife, null)?.num ?? -1; }
+
+    static void SetLives(Machine m, int n)
+    {
+        m.Use();
+        PlayerDataStore.Save(GameData.KeyLife, new LifeData { num = n, tiem = TimeMgr.Instance.Now });
+    }
+
+    [Fact]
+    public void A_free_life_claim_whose_answer_a_kill_lost_is_paid_once_after_the_restart()
+    {
+        using var rig = new BackendRig();
+        var a = rig.Boot("a");
+        var id = Login(a);
+        var ids = new[] { rig.Server.AddMail(id, Constants.email_category_teamGiveLife, "{}"), rig.Server.AddMail(id, Constants.email_category_teamGiveLife, "{}") };
+        var team = a.Svc<TeamServices>();
+        team.EmailQuery();
+        Assert.True(a.Pump(() => team.GetFreeLifeMails().Count == 2));
+        a.Use();
+        team.EmailComplete(2, null);
+        // Journalled before it went out.
+        Assert.Equal(ids, PlayerDataStore.Get<LifeMailClaims?>(TeamServices.KeyLifeClaims, null)!.asked.Single().ids);
+        Assert.True(SpinWait.SpinUntil(() => ids.All(m => (long?)rig.Server.SeedScalar("SELECT status FROM mail WHERE id=$i", ("$i", long.Parse(m))) == 1), TimeSpan.FromSeconds(10)));
+        a.Kill();
+
+        var again = rig.Boot("a");
+        Assert.Equal(200, again.LoginServer().code);
+        // The launch answer moves the clock to the backend's; the lives are set on that clock, before the resent claim's answer.
+        again.Session.FirstStartLaunch(() => SetLives(again, 1));
+        Assert.True(again.Pump(() => PlayerDataStore.Get<LifeMailClaims?>(TeamServices.KeyLifeClaims, null)?.asked.Count == 0));
+        again.Pump(() => false, 0.5);
+        Assert.Equal(3, Lives(again));
+        again.Use();
+        var claims = PlayerDataStore.Get<LifeMailClaims?>(TeamServices.KeyLifeClaims, null)!;
+        Assert.Equal(ids, claims.paid);
+        Assert.Empty(again.Svc<TeamServices>().GetFreeLifeMails());
+
+        // Another archive of the same player sending its own claim of those mails is refused.
+        Assert.Equal(EmailServices.CodeAlreadyClaimed, Await<Res_OperationStatus?>(again, done => TeamServices.Call(() => KorvaneSdk.EmailMultiComplete(id, ids.ToList(), "{\"claim\":\"other\"}"), done))!.code);
+    }
+
+    [Fact]
+    public void Free_lives_are_paid_once_with_the_claim_and_a_refused_claim_pays_nothing()
+    {
+        using var rig = new BackendRig();
+        var a = rig.Boot("a");
+        var id = Login(a);
+        var first = rig.Server.AddMail(id, Constants.email_category_teamGiveLife, "{}");
+        var second = rig.Server.AddMail(id, Constants.email_category_teamGiveLife, "{}");
+        var team = a.Svc<TeamServices>();
+        team.EmailQuery();
+        Assert.True(a.Pump(() => team.GetFreeLifeMails().Count == 2));
+        SetLives(a, 1);
+        var gift = Await<GiftData?>(a, done => team.EmailComplete(first, done));
+        Assert.Equal(1, gift!.Content.Values.Single(i => i.typeID == (int)WalletItemType.LIFE).num);
+        Assert.Equal(2, Lives(a));
+
+        // The second mail is taken by another claim before this archive's goes out: nothing is paid, the mail goes.
+        Assert.Equal(200, Await<Res_OperationStatus?>(a, done => TeamServices.Call(() => KorvaneSdk.EmailComplete(id, second, "{\"claim\":\"other\"}"), done))!.code);
+        Assert.Null(Await<GiftData?>(a, done => team.EmailComplete(second, done)));
+        Assert.Equal(2, Lives(a));
+        a.Use();
+        Assert.Empty(PlayerDataStore.Get<LifeMailClaims?>(TeamServices.KeyLifeClaims, null)!.asked);
+        Assert.Empty(team.GetFreeLifeMails());
+    }
+
+    [Fact]
+    public void A_group_join_the_backend_made_after_its_time_out_is_adopted_by_the_next_join_not_made_twice()
+    {
+        using var rig = new BackendRig();
+        var a = rig.Boot("a");
+        Login(a);
+        var api = a.Svc<GroupServerApi>();
+        var start = new DateTime(2026, 3, 2, 0, 0, 0, DateTimeKind.Utc);
+        var end = start.AddDays(1);
+        var late = Await<Res_GroupInfo?>(a, done => api.GroupJoin(start, end, "{\"n\":1}", 3, done, 1, 0))!;
+        Assert.Equal((100, ""), (late.code, late.groupId));
+        var group = (string)rig.Server.SeedScalar("SELECT group_id FROM group_members")!;
+        Assert.True(api.HasLateJoin(3, start, end));
+        // Another round or event is joined as usual.
+        Assert.False(api.HasLateJoin(3, start, end.AddDays(1)));
+
+        var again = Await<Res_GroupInfo?>(a, done => api.GroupJoin(start, end, "{\"n\":2}", 3, done, 1, -1))!;
+        Assert.Equal((200, group), (again.code, again.groupId));
+        Assert.False(api.HasLateJoin(3, start, end));
+        Assert.True(a.Pump(() => (string?)rig.Server.SeedScalar("SELECT data FROM group_members") == "{\"n\":2}"));
+        Assert.Equal(1L, rig.Count("group_members"));
     }
 
     [Fact]
@@ -315,7 +404,7 @@ public class TeamBackendTests
         // (the lives' own refill may add more meanwhile; the claim gives at least its one)
         Assert.True(PlayerDataStore.Get<LifeData?>(GameData.KeyLife, null)!.num > lives);
         // The same mail cannot be claimed again.
-        Assert.False(Await<bool>(b, done => b.Svc<TeamServices>().EmailComplete(lifeMail, done)));
+        Assert.Null(Await<GiftData?>(b, done => b.Svc<TeamServices>().EmailComplete(lifeMail, done)));
         Assert.False(form._rows[0].row.GameObject.ActiveSelf);
     }
 }

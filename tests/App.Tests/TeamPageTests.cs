@@ -1,3 +1,4 @@
+using System.Numerics;
 using Match3.App;
 using Match3.Backend;
 using Match3.Engine;
@@ -88,5 +89,134 @@ public class TeamPageTests
         Assert.True(main._TeamRedDot.ActiveSelf);
         MessageCenter.SendMessage(ProConst.MESSAGE_UPDATE_TEAM_RED_DOT, new TeamRedDotCounts());
         Assert.False(main._TeamRedDot.ActiveSelf);
+    }
+
+    [Fact]
+    public void The_chat_lists_every_message_newest_first_in_a_list_that_scrolls()
+    {
+        using var g = new HomeGame();
+        g.Host.StepFrames(30);
+        AccountManager.SetCurrentUser(new UserInfo { Userid = "me" });
+        var main = (MainUIForm)UIManager.Instance.GetShownForm(ProConst.MAIN_UI_FROMS)!;
+        var page = main._TeamUIForm!;
+        var team = ServiceRegistry.Instance.Get<TeamServices>()!;
+        team.MarkUnlocked();
+        team.SetTeamId("T1", false);
+        var feed = Enumerable.Range(1, 20).Select(i => new TeamMsg
+        {
+            id = "c" + i, category = 5, md5SenderId = "mate", senderNickname = Base64Text.Encode("Bo"), createTime = i * 1000L,
+            content = "{\"chatContent\":\"line " + i + "\"}",
+        }).ToList();
+        team.ApplyChatMessages(feed);
+        var list = page._ChatList!;
+        Assert.Equal(20, list.Count);
+        var titles = page._chatRows.Take(20).Select(r => r.row.Title.Text).ToList();
+        Assert.Equal("Bo: line 20", titles[0]);
+        Assert.Equal("Bo: line 1", titles[19]);
+        Assert.True(list.Content.SizeDelta.Y > list.Scroll.GetComponent<RectTransform>()!.Size.Y, "the rows overflow the view, which scrolls");
+        list.Scroll.MoveBy(new Vector2(0, 1e6f));
+        Assert.Equal(0f, list.Scroll.NormalizedPosition.Y, 3);
+
+        team.ApplyChatMessages(feed.Take(3).ToList());
+        Assert.Equal(3, list.Count);
+        Assert.Equal(1f, list.Scroll.NormalizedPosition.Y, 3);
+    }
+
+    [Theory]
+    [InlineData(false, false, 0)]
+    [InlineData(true, false, TeamInfoUIForm.WarnTeamRace)]
+    [InlineData(false, true, TeamInfoUIForm.WarnTeamEvents)]
+    [InlineData(true, true, TeamInfoUIForm.WarnTeamEvents)]
+    public void Leaving_warns_about_the_team_events_that_run(bool race, bool battle, int warning) =>
+        Assert.Equal(warning, TeamInfoUIForm.LeaveWarning(race, battle));
+
+    [Fact]
+    public void The_team_confirm_runs_a_buttons_action_once_and_the_back_button_only_the_close_actions_then_starts_clean()
+    {
+        using var g = new HomeGame();
+        g.Host.StepFrames(30);
+        int closed = 0, left = 0;
+        var f = TeamForms.Open<TeamConfirmUIForm>()!;
+        f.SetTexts(TeamInfoUIForm.TextLeaveTitle, TeamInfoUIForm.TextLeaveInfo, TeamInfoUIForm.WarnTeamRace, () => closed++, "");
+        f.SetTexts(TeamInfoUIForm.TextLeaveTitle, TeamInfoUIForm.TextLeaveInfo, TeamInfoUIForm.WarnTeamRace, () => closed += 10, "");
+        f.SetBlueButton(TeamInfoUIForm.TextLeave, () => left++);
+        f.SetRedButton(TeamInfoUIForm.TextStay, null);
+        Assert.Equal((true, true, false), (f.BlueButton!.GameObject.ActiveSelf, f.RedButton!.GameObject.ActiveSelf, f.GreenButton!.GameObject.ActiveSelf));
+        Assert.Contains("team race", f._Prompt!.Target!.Text, StringComparison.Ordinal);
+
+        f.OnCloseRequest();
+        Assert.Equal((11, 0), (closed, left));
+        Assert.Null(UIManager.Instance.GetShownForm(nameof(TeamConfirmUIForm)));
+
+        f = TeamForms.Open<TeamConfirmUIForm>()!;
+        Assert.False(f.BlueButton!.GameObject.ActiveSelf);
+        f.SetRedButton(TeamInfoUIForm.TextStay, null);
+        f.BlueButton.OnClick.Invoke();
+        f.RedButton!.OnClick.Invoke();
+        Assert.Equal((11, 0), (closed, left));
+
+        f = TeamForms.Open<TeamConfirmUIForm>()!;
+        f.SetBlueButton(TeamInfoUIForm.TextLeave, () => left++);
+        f.BlueButton!.OnClick.Invoke();
+        Assert.Equal((11, 1), (closed, left));
+        Assert.Null(UIManager.Instance.GetShownForm(nameof(TeamConfirmUIForm)));
+    }
+
+    [Fact]
+    public void Leaving_while_the_team_race_runs_asks_through_the_team_confirm_and_otherwise_through_the_shared_dialog()
+    {
+        using var g = new HomeGame();
+        g.Host.StepFrames(30);
+        var info = TeamForms.Open<TeamInfoUIForm>()!;
+        info.AskLeave();
+        Assert.NotNull(UIManager.Instance.GetShownForm(nameof(ConfirmUIForm)));
+        Assert.Null(UIManager.Instance.GetShownForm(nameof(TeamConfirmUIForm)));
+        ((ConfirmUIForm)UIManager.Instance.GetShownForm(nameof(ConfirmUIForm))!).OnCloseRequest();
+
+        TeamUi.RaceOpen = () => true;
+        info.AskLeave();
+        var warn = (TeamConfirmUIForm)UIManager.Instance.GetShownForm(nameof(TeamConfirmUIForm))!;
+        Assert.Contains("team race", warn._Prompt!.Target!.Text, StringComparison.Ordinal);
+        Assert.True(warn.BlueButton!.GameObject.ActiveSelf);
+    }
+
+    [Theory]
+    [InlineData("{\"1\":50}", 1, false)]
+    [InlineData("{\"1\":50,\"2\":1,\"5\":2}", 3, false)]
+    [InlineData("{\"1\":50,\"2\":1,\"5\":2,\"11\":1}", 0, true)]
+    [InlineData("", 0, false)]
+    public void A_reward_mail_shows_up_to_three_rewards_in_a_row_and_more_in_a_gift_box_that_previews_them_three_a_row(string itemInfo, int cells, bool box)
+    {
+        using var g = new HomeGame();
+        g.Host.StepFrames(30);
+        var f = TeamForms.Open<EmailUIForm>()!;
+        f.ShowMail(new MailEntry { id = "m1", category = EmailServices.CategoryReward, title = "Gift", itemInfo = itemInfo });
+        Assert.Equal(cells, f._cells.Count(c => c.GameObject.ActiveInHierarchy));
+        Assert.Equal(box, f._GiftBox!.GameObject.ActiveSelf);
+        if (cells > 0) Assert.Equal((WalletItemType.CION, 50), (f._cells[0].Item, f._cells[0].Count));
+        if (!box) return;
+        var preview = f.OpenItemPreview()!;
+        Assert.Equal(4, preview.Items.Count(i => i.ActiveSelf));
+        // Three to a row: the fourth sits alone in a second row, centred.
+        var at = preview.Items.Where(i => i.ActiveSelf).Select(i => i.LocalPosition).ToList();
+        Assert.Equal(at[0].Y, at[2].Y, 1);
+        Assert.Equal(at[1].X, at[3].X, 1);
+        Assert.True(at[3].Y < at[0].Y);
+    }
+
+    [Fact]
+    public void A_claimed_reward_shows_in_the_reward_form_and_nothing_to_show_closes_at_once()
+    {
+        using var g = new HomeGame();
+        g.Host.StepFrames(30);
+        int done = 0;
+        TeamUi.ShowReward(new Dictionary<int, GiftItemType>(), () => done++);
+        Assert.Equal(1, done);
+        Assert.Null(UIManager.Instance.GetShownForm(nameof(RewardUIForm2)));
+        TeamUi.ShowReward(new Dictionary<int, GiftItemType> { [1] = new() { typeID = (int)WalletItemType.CION, num = 50 } }, () => done++);
+        var form = (RewardUIForm2)UIManager.Instance.GetShownForm(nameof(RewardUIForm2))!;
+        g.Host.StepFrames(60);
+        Assert.Single(form.Records);
+        Assert.Equal(1, done);
     }
 }

@@ -260,10 +260,10 @@ public class TeamServiceTests
         t.Service.SetFreeLifeMails([new UserEmail { id = "4", category = 3 }]);
         Assert.Equal(2, t.Service.GetFreeLifeMails().Count);
         // A claim of none, or of more than wait, is refused without a request, so nothing is granted for it.
-        var results = new List<bool>();
+        var results = new List<GiftData?>();
         t.Service.EmailComplete(0, results.Add);
         t.Service.EmailComplete(3, results.Add);
-        Assert.Equal(new[] { false, false }, results);
+        Assert.Equal(new GiftData?[] { null, null }, results);
     }
 }
 

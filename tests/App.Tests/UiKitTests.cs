@@ -214,6 +214,41 @@ public class UiKitTests
         Assert.NotNull(c.Plus);
     }
 
+    [Fact]
+    public void A_scroll_list_holds_as_many_rows_as_asked_and_a_drag_that_starts_on_a_rows_button_scrolls_it_without_a_click()
+    {
+        using var s = new Screen();
+        var list = ScrollList.Create(s.Host, s.Panel, "list", new Vector2(0, -200), new Vector2(600, 400), 100, 20);
+        int clicks = 0;
+        ListRow Make(GameObject content, int i)
+        {
+            var row = UiKit.ListRow(s.Host, content, "row" + i, i, new Vector2(580, 100), 20);
+            var b = UiKit.Button(s.Host, row.GameObject, "act", "Go", Vector2.Zero, new Vector2(300, 80));
+            b.OnClick.AddListener(() => clicks++);
+            list.PassDrags(b.GameObject);
+            return row;
+        }
+        Assert.Equal(12, list.Show(12, Make).Count);
+        Assert.Equal(12 * 120f, list.Content.SizeDelta.Y);
+        s.Host.StepFrame();
+        list.Scroll.Inertia = false;
+        var first = list.Rows[0].GameObject.Find("act")!;
+        var at = first.GetComponent<RectTransform>()!.ScreenPosition;
+        s.Input.Drag(at, at - new Vector2(0, 150), steps: 5);
+        s.Host.StepFrames(10);
+        Assert.Equal(0, clicks);
+        Assert.True(list.Content.AnchoredPosition.Y > 100, "the list moved up under the drag");
+
+        // Fewer rows: the rest hide, rows are kept for reuse, and the view comes back inside the shorter list.
+        Assert.Equal(2, list.Show(2, Make).Count);
+        Assert.Equal(12, list.Rows.Count);
+        Assert.Equal(2, list.Rows.Count(r => r.GameObject.ActiveSelf));
+        Assert.Equal(0f, list.Content.AnchoredPosition.Y, 1);
+        s.Input.Tap(list.Rows[0].GameObject.Find("act")!.GetComponent<RectTransform>()!.ScreenPosition);
+        s.Host.StepFrames(3);
+        Assert.Equal(1, clicks);
+    }
+
     [Theory]
     [InlineData("#FFF4DC", true)]
     [InlineData("#FCCC2A", true)]

@@ -53,17 +53,21 @@ public sealed partial class BackendDouble
             return R(200);
         };
 
-        // projectId, userId, [emailIds], data: all or none
+        // projectId, userId, [emailIds], data: all or none. As with one mail, the claim's data is kept:
+        // the same claim of the same mails sent again is answered 200, anything else touching them 1013.
         _routes["v1/multiCompleteUserEmail"] = a =>
         {
             var ids = a.A(2).Select(x => x as string ?? "").ToList();
-            foreach (var id in ids)
-            {
-                if (MailStatus(a.S(1), id) is not { } status) return R(Codes.NotFound);
-                if (status == 1) return R(Codes.AlreadyClaimed);
-            }
+            string data = a.S(3);
+            var statuses = ids.Select(id => MailStatus(a.S(1), id)).ToList();
+            if (statuses.Any(st => st == null)) return R(Codes.NotFound);
             if (ids.Distinct().Count() != ids.Count) return R(Codes.AlreadyClaimed);
-            foreach (var id in ids) Exec("UPDATE mail SET status=1 WHERE id=$i", ("$i", long.Parse(id)));
+            bool keyed = data.Length > 0 && data != "{}";
+            if (ids.Count > 0 && keyed && statuses.All(st => st == 1)
+                && ids.All(id => Scalar("SELECT claim FROM mail WHERE id=$i", ("$i", long.Parse(id))) as string == data))
+                return R(200);
+            if (statuses.Any(st => st == 1)) return R(Codes.AlreadyClaimed);
+            foreach (var id in ids) Exec("UPDATE mail SET status=1, claim=$c WHERE id=$i", ("$i", long.Parse(id)), ("$c", data));
             return R(200);
         };
     }

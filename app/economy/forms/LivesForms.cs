@@ -9,8 +9,11 @@ public interface ITeamLifeMails
 {
     /// <summary>Waiting free-life mails (one life each).</summary>
     int Count { get; }
-    /// <summary>Claims the first count mails; the action gets whether the claim went through.</summary>
-    void Claim(int count, Action<bool> done);
+    /// <summary>
+    /// Claims the first count mails and grants their lives with the display held back, in the write
+    /// that records the claim; the action gets what was granted (to show), or none when the claim failed.
+    /// </summary>
+    void Claim(int count, Action<GiftData?> done);
 }
 
 /// <summary>Free-life mails held in memory: the throwaway shop demo and tests hand some out by hand.</summary>
@@ -21,11 +24,13 @@ public sealed class HeldLifeMails : ITeamLifeMails
 
     public int Count => _waiting;
 
-    public void Claim(int count, Action<bool> done)
+    public void Claim(int count, Action<GiftData?> done)
     {
-        if (count <= 0 || count > _waiting) { done(false); return; }
+        if (count <= 0 || count > _waiting) { done(null); return; }
         _waiting -= count;
-        done(true);
+        var gift = MoreLivesUIForm.FullLifeGiftWithLives(count);
+        ServiceRegistry.Instance.Get<GiftManager>()?.GrantGiftData(gift, nameof(MoreLivesUIForm), false);
+        done(gift);
     }
 }
 
@@ -51,6 +56,7 @@ public sealed class MoreLivesUIForm : BaseUIForm
 {
     public const string KeyAdCooldown = "Life_Recover_AD";
     internal UiText? _Text, _TimeText, _RefillText, _TeamFreeLivesText, _PlayTeamFreeLivesText;
+    internal PassCheckLivesItem? _PassCheckLivesItem;
     internal GameObject? _Restoring, _RestoreFull, _OneLifeBtn, _FreeBtn, _PlayeFreeBtn, _RefillBtn, _Close, _Continue, _TeamFreeLives;
     int countdownTimerId, refillPrice, advertTimerId;
     bool forPlay, subscribed;
@@ -96,6 +102,7 @@ public sealed class MoreLivesUIForm : BaseUIForm
         UiKit.Text(host, f._RestoreFull, "text", "Your lives are full!", 48, new Vector2(0, 120), new Vector2(760, 80));
         var (cont, _) = UiKit.Button(host, f._RestoreFull, "continue", "Continue", new Vector2(0, -120), new Vector2(480, 120), ButtonStyle.Primary);
         f._Continue = cont;
+        f._PassCheckLivesItem = PassCheckLivesItem.Build(host, panel, new Vector2(0, -465));
         return go;
     }
 
@@ -119,6 +126,7 @@ public sealed class MoreLivesUIForm : BaseUIForm
         SoundManager.Instance.PlaySound("UI_PopUp");
         SetClickHandler(_Close, _ => OnCloseRequest());
         SetClickHandler(_Continue, _ => OnCloseRequest());
+        _PassCheckLivesItem?.Init();
     }
 
     public bool ForPlay => forPlay;
@@ -281,13 +289,14 @@ public sealed class MoreLivesUIForm : BaseUIForm
     public void OnClaimTeamLivesClicked(int k)
     {
         GlobalLoadingUIForm.Show();
-        TeamLifeMails.Current.Claim(k, ok => OnTeamLivesClaimed(ok, k));
+        TeamLifeMails.Current.Claim(k, OnTeamLivesClaimed);
     }
 
-    void OnTeamLivesClaimed(bool success, int k)
+    /// <summary>The claimed lives are in the wallet already (granted with the claim's record); this shows them.</summary>
+    void OnTeamLivesClaimed(GiftData? gift)
     {
         GlobalLoadingUIForm.Hide();
-        if (!success)
+        if (gift == null)
         {
             Log.Info(LanguageMgr.Instance.GetText(823));
             return;
@@ -295,8 +304,6 @@ public sealed class MoreLivesUIForm : BaseUIForm
         CloseSelf();
         SoundManager.Instance.PlaySound("sound_getlife");
         TrackLifeCost();
-        var gift = FullLifeGiftWithLives(k);
-        ServiceRegistry.Instance.Get<GiftManager>()?.GrantGiftData(gift, nameof(MoreLivesUIForm), false);
         ShowGranted(gift);
         MessageCenter.SendMessage("Message_Update_Team_Free_Lives", null);
     }

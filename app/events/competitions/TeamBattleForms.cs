@@ -303,17 +303,20 @@ public sealed class RegimentalWarfareUIForm : BaseUIForm
     {
         var battle = Battle;
         if (battle == null) return;
-        var paid = battle.ClaimSettlement(out _, out _);
+        var paid = battle.ClaimSettlement(out bool personal, out bool team);
+        bool onItsTab = paid.Content.Count == 1
+            && (personal && tab == RegimentalWarfareRankingType.PersonalRanking || team && tab == RegimentalWarfareRankingType.TeamRanking);
         var a = onClose;
         onClose = null;
-        _Time?.Stop();
-        CloseSelf();
         void Next()
         {
             a?.Invoke();
             PopUpServices.Current?.ShowNext();
         }
-        TeamEventRewards.ShowGift(paid, Next);
+        // The chest starts from the reward panel, so the reward shows before this form goes.
+        TeamEventRewards.ShowBattle(paid, _Rewards?.GameObject, onItsTab, Next);
+        _Time?.Stop();
+        CloseSelf();
     }
 
     internal void OnDetails()
@@ -425,18 +428,16 @@ public sealed class RegimentalWarfareEntrance : SoloEntrance
     }
 }
 
-/// <summary>The team events' icons on the map's left column, under the trophy race's widgets.</summary>
+/// <summary>The team events' icons on the map's left column, stacked under the other competitions' icons.</summary>
 public static class TeamEventEntrances
 {
-    public const float Top = -320;
-
     public static void Build(GameHost host, GameObject column)
     {
         var col = column.GetComponent<SoloColumn>();
         if (col == null)
         {
             col = column.AddComponent<SoloColumn>();
-            col.Top = Top;
+            col.Top = CompetitionColumn.BelowTrophyRace;
         }
         SoloEntrance.Build<RacingEntrance>(host, column, nameof(RacingEntrance), "Box", Colors.Hex("#4FA3E0")).Init();
         SoloEntrance.Build<RegimentalWarfareEntrance>(host, column, nameof(RegimentalWarfareEntrance), "Star", Colors.Hex("#E8412E")).Init();

@@ -169,10 +169,18 @@ public static class TeamEventForms
     internal static EntranceAnimationParams Slide() => new() { waitTime = EntranceWaitTime, entranceTime = EntranceTime, springbackDistance = SpringbackDistance };
 }
 
-/// <summary>Where a team event's reward is shown once it is paid: the chest of a race box, the battle's reward, or the general reward form.</summary>
+/// <summary>Where a team event's reward is shown once it is paid: the chest of a race box, the battle's chest, or the general reward form.</summary>
 public static class TeamEventRewards
 {
-    public static void ShowBox(int giftId, Action? onClose) => RewardForms.ShowGranted(TeamEventForms.Svc<GiftManager>()?.GetGift(giftId), onClose);
+    public static void ShowBox(RacingChestKind kind, int giftId, Action? onClose) => RewardForms.ShowRacingChest(kind, giftId, "", onClose);
+
+    /// <summary>The battle's chest flies from the reward panel for a one-item prize; any other prize shows on the general form.</summary>
+    public static void ShowBattle(GiftData gift, GameObject? chest, bool oneItemOnItsTab, Action? onClose)
+    {
+        if (!TeamEventRules.HasItems(gift)) { onClose?.Invoke(); return; }
+        if (oneItemOnItsTab) RewardForms.ShowRegimentalWarfare(gift, chest, onClose);
+        else RewardForms.ShowGranted(gift, onClose);
+    }
 
     public static void ShowGift(GiftData gift, Action? onClose)
     {

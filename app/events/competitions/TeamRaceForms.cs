@@ -81,8 +81,8 @@ public sealed class RacingBox : Component
     internal Image? _Box;
     internal GameObject? _Number, _View, _Cancel;
     internal UiText? _NumberText;
-    /// <summary>The chest of the box: 0 gold (the last box), 1 silver, 2 copper (the first).</summary>
-    public int Kind;
+    /// <summary>The chest of the box: gold for the last, silver, copper for the first.</summary>
+    public RacingChestKind Kind;
     public int Index { get; private set; }
     public RacingBoxEnum State { get; private set; }
     int giftId, target;
@@ -93,7 +93,7 @@ public sealed class RacingBox : Component
         var root = UiKit.Element(host, parent, "_RacingBox" + index, pos, new Vector2(150, 170)).GameObject;
         var b = root.AddComponent<RacingBox>();
         b.Index = index;
-        b.Kind = 2 - index;
+        b.Kind = (RacingChestKind)(2 - index);
         b._Box = UiKit.Image(host, root, "_Box", "Box", new Vector2(0, 10), new Vector2(130, 130));
         b._Box.Color = ChestTint(b.Kind);
         var num = UiKit.Image(host, root, "_Number", "PanelDark", new Vector2(0, -70), new Vector2(120, 50), sliced: true);
@@ -107,10 +107,10 @@ public sealed class RacingBox : Component
         return b;
     }
 
-    static Color4 ChestTint(int k) => k switch
+    static Color4 ChestTint(RacingChestKind k) => k switch
     {
-        0 => TeamEventForms.Gold,
-        1 => TeamEventForms.Silver,
+        RacingChestKind.Gold => TeamEventForms.Gold,
+        RacingChestKind.Silver => TeamEventForms.Silver,
         _ => TeamEventForms.Bronze,
     };
 
@@ -150,7 +150,7 @@ public sealed class RacingBox : Component
         var reopen = onChestClosed;
         int paid = race.ClaimBox(index);
         if (paid == 0) { reopen?.Invoke(); return; }
-        TeamEventRewards.ShowBox(paid, reopen);
+        TeamEventRewards.ShowBox(Kind, paid, reopen);
     }
 }
 
