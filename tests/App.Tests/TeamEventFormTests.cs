@@ -145,12 +145,12 @@ public class TeamEventFormTests
         Assert.False(form._detailed!.ActiveSelf);
         Assert.Equal("#2", form._Ranking!.Text);
         Assert.Equal(900, form._Rewards!.Count); // the team second: gift 702
-        Assert.Equal(2, form._rows.Count);
+        Assert.Equal(2, form.Items.Count);
 
         form.SelectTab(RegimentalWarfareRankingType.PersonalRanking);
         Assert.Equal("#2", form._Ranking.Text);
         Assert.Equal(360, form._Rewards.Count); // the second member: gift 692
-        Assert.Equal(4, form._rows.Count);      // three members and the separator before the one without medals
+        Assert.Equal(new[] { "RegimentalWarfareItem", "RegimentalWarfareItem", "NotGettingItem", "RegimentalWarfareItem" }, form.Items.Select(i => i.InstantiateName));
 
         form.TryClose();
         Assert.Equal(RegimentalWarfareEnum.Reward, b.Service.State);
@@ -158,6 +158,28 @@ public class TeamEventFormTests
         form.Claim();
         form.Claim();
         Assert.Equal(1260, TeamRaceTests.StoredCoins - before);
+    }
+
+    [Fact]
+    public void The_race_rows_show_each_member_s_place_count_and_prize_and_a_row_bound_again_slides_in_once()
+    {
+        using var r = new TeamRaceTests.Race(TeamRaceTests.Wednesday);
+        r.OpenWith(20, ("mate", 12), (Me, 8), ("idle", 0));
+        var form = RaceForm(r);
+        form._ScrollView!.ViewportHeight = 2000;
+        form.Show(null);
+        var rows = form._ScrollView.ActiveCells.OrderBy(c => c.dataIndex).ToList();
+        Assert.Equal(new[] { "RacingItem", "RacingItem", "NotGettingItem", "RacingItem" }, rows.Select(c => c.cellIdentifier));
+        var mine = (RacingItem)rows[1];
+        Assert.Equal(("8", TeamEventForms.OwnText), (mine._Text!.Text, mine._Text.Color));
+        Assert.Equal(300, mine._GiftBox!.Count);               // the second place: gift 682
+        Assert.False(((RacingItem)rows[3])._GiftBox!.GameObject.ActiveSelf); // no medal, no prize even with a place
+
+        int before = MessageCenter.ListenerCount(ProConst.MESSAGE_RACING_ENTRANCE_ANIMATION);
+        mine.Bind(new RacingScrollView { num = 1, index = 1 });
+        mine.Bind(new RacingScrollView { num = 1, index = 1 });
+        Assert.Equal(before, MessageCenter.ListenerCount(ProConst.MESSAGE_RACING_ENTRANCE_ANIMATION));
+        Assert.Equal(3, ((NotGettingItem)rows[2]).SlideOrder); // slides in with the first member without medals
     }
 
     [Theory]

@@ -123,7 +123,7 @@ public sealed class RegimentalWarfareStartUIForm : BaseUIForm
 /// The team battle's ranking: the teams of the battle and the members of the player's team on two tabs, with
 /// each rank's prize; in the settlement the player's prize waits behind the claim button.
 /// </summary>
-public sealed class RegimentalWarfareUIForm : BaseUIForm
+public sealed class RegimentalWarfareUIForm : BaseUIForm, IScrollDataSource
 {
     static readonly Vector2 Size = new(980, 1680);
     internal CountdownLabel? _Time;
@@ -131,8 +131,9 @@ public sealed class RegimentalWarfareUIForm : BaseUIForm
     internal GameObject? _Close, _detailed, _Play, _BG1, _BG2, _NoRewards;
     internal RewardCell? _Rewards;
     internal TabStrip? _Tabs;
-    internal RectTransform? _SlideList;
-    internal readonly List<GameObject> _rows = new();
+    internal ScrollView? _ScrollView;
+    /// <summary>The shown tab's entries: a row template and its descriptor each.</summary>
+    internal readonly List<ScrollItemData> Items = new();
     internal RegimentalWarfareRankingType tab = RegimentalWarfareRankingType.TeamRanking;
     Action? onClose;
     bool listening;
@@ -148,8 +149,7 @@ public sealed class RegimentalWarfareUIForm : BaseUIForm
         f._Finished = UiKit.Text(host, p, "_Finished", "The battle is over", 38, new Vector2(0, 700), new Vector2(500, 56), UiPalette.Alert);
         f._Tabs = UiKit.Tabs(host, p, "tabs", new[] { "Teams", "My team" }, new Vector2(0, 610), new Vector2(360, 100));
         f._Tabs.Changed.AddListener(i => f.SelectTab(i == 0 ? RegimentalWarfareRankingType.TeamRanking : RegimentalWarfareRankingType.PersonalRanking));
-        var (_, content) = TeamEventForms.ScrollArea(host, p, new Vector2(0, -60), new Vector2(900, 1060));
-        f._SlideList = content;
+        f._ScrollView = UiKit.ScrollList(host, p, "_ScrollView", new Vector2(0, -60), new Vector2(900, 1060), spacing: 12);
         f._Loading = UiKit.Text(host, p, "_Loading", "Loading…", 44, new Vector2(0, 0), new Vector2(600, 80), UiPalette.TextSoft);
         f._BG1 = UiKit.Text(host, p, "_BG1", "Win new levels to earn medals for your team!", 34, new Vector2(0, -650), new Vector2(860, 60), UiPalette.TextSoft).GameObject;
         var bg2 = UiKit.Panel(host, p, "_BG2", new Vector2(0, -660), new Vector2(900, 200), UiKit.DarkPanelSprite);
@@ -228,57 +228,20 @@ public sealed class RegimentalWarfareUIForm : BaseUIForm
     internal void BuildRows()
     {
         var d = Battle?.GetData();
-        if (d == null || _SlideList == null) return;
-        foreach (var r in _rows) r.DestroyImmediate();
-        _rows.Clear();
-        _SlideList.AnchoredPosition = new Vector2(_SlideList.AnchoredPosition.X, 0);
-        var rows = tab == RegimentalWarfareRankingType.TeamRanking
+        if (d == null || _ScrollView == null) return;
+        var type = tab;
+        var rows = type == RegimentalWarfareRankingType.TeamRanking
             ? d.globalList.Select((_, i) => (TeamEventForms.BattleRow, i, i)).ToList()
             : TeamEventForms.Rows(d.teamMemberList.Select(m => m.RegimentalWarfareNum).ToList(), TeamEventForms.BattleRow);
-        const float height = 130, gap = 12;
-        var slide = TeamEventForms.Slide();
-        var me = TeamServices.MyKey;
-        foreach (var (template, num, index) in rows)
-        {
-            var row = UiKit.ListRow(Host, _SlideList.GameObject, template + num, num, new Vector2(880, height), gap);
-            _rows.Add(row.GameObject);
-            if (template == TeamEventForms.SeparatorRow)
-            {
-                row.Background.Color = Color4.White.WithAlpha(0f);
-                UiKit.Text(Host, row.GameObject, "text", "Not helping yet", 36, Vector2.Zero, new Vector2(800, 60), UiPalette.TextSoft);
-            }
-            else if (tab == RegimentalWarfareRankingType.TeamRanking) BindTeam(row, d.globalList[index], index);
-            else BindMember(row, d.teamMemberList[index], index, me);
-            TeamEventForms.SlideIn(row.GameObject, index + 1, slide);
-        }
-        _SlideList.SizeDelta = new Vector2(0, rows.Count * (height + gap));
+        TeamEventForms.Fill(Items, rows, (num, index) => new RegimentalWarfareScrollView { num = num, index = index, type = type });
+        _ScrollView.SetDataSource(this);
+        _ScrollView.ReloadData(0);
+        MessageCenter.SendMessage(ProConst.MESSAGE_REGIMENTAL_WARFARE_ENTRANCE_ANIMATION, TeamEventForms.Slide());
     }
 
-    void BindMember(ListRow row, RegimentalWarfareInfo m, int index, string? me)
-    {
-        bool own = me != null && string.Equals(m.UD5Id, me, StringComparison.Ordinal);
-        TeamEventForms.RankBadge(Host, row.GameObject, index + 1, -390);
-        var head = HeadItem.Build(Host, row.GameObject, "_headPortrait", new Vector2(-285, 0), 100).GetComponent<HeadItem>()!;
-        if (own) head.ShowPlayerHead(false);
-        else head.ShowOtherHead(m.HeadName, m.PassCheckVip);
-        TeamEventForms.StyleRow(row, own, own ? TeamServices.GetPlayerName() : Base64Text.Decode(m.UserNickName), own ? TeamEventForms.OwnText : TeamEventForms.OtherText);
-        UiKit.Text(Host, row.GameObject, "_Text", TeamEventForms.N(m.RegimentalWarfareNum), 44, new Vector2(210, 0), new Vector2(160, 70), own ? TeamEventForms.OwnText : TeamEventForms.OtherText);
-        var cell = UiKit.RewardCell(Host, row.GameObject, "_GiftBox", new Vector2(360, 0), 104);
-        if (m.RegimentalWarfareNum < 1) cell.GameObject.SetActive(false);
-        else TeamEventForms.ShowGift(cell, RegimentalWarfareActivityServices.RankGift(index + 1, team: false));
-    }
-
-    void BindTeam(ListRow row, RegimentalWarfareTeamInfo t, int index)
-    {
-        bool own = string.Equals(t.teamId, Battle?.GetData().teamID, StringComparison.Ordinal) && !string.IsNullOrEmpty(t.teamId);
-        TeamEventForms.RankBadge(Host, row.GameObject, index + 1, -390);
-        UiKit.Icon(Host, row.GameObject, "_logo", TeamEventForms.TeamBadge(t.logo), new Vector2(-285, 0), 96).RaycastTarget = false;
-        TeamEventForms.StyleRow(row, own, t.name ?? "", TeamEventForms.TeamNameText);
-        UiKit.Text(Host, row.GameObject, "_Text", TeamEventForms.N(t.contribution), 44, new Vector2(210, 0), new Vector2(160, 70), own ? TeamEventForms.OwnText : TeamEventForms.OtherText);
-        var cell = UiKit.RewardCell(Host, row.GameObject, "_GiftBox", new Vector2(360, 0), 104);
-        if (t.contribution == 0) cell.GameObject.SetActive(false);
-        else TeamEventForms.ShowGift(cell, RegimentalWarfareActivityServices.RankGift(index + 1, team: true));
-    }
+    public int GetItemCount() => Items.Count;
+    public float GetItemSize(int i) => TeamRankRow.Height;
+    public ScrollCell GetItemView(int i) => TeamEventForms.RowView(_ScrollView!, Host, Items[i]);
 
     internal void ShowRewardPanel()
     {

@@ -102,55 +102,6 @@ public static class TeamEventForms
     /// <summary>A member's VIP end as stored (wall time of UTC+8), in UTC.</summary>
     internal static DateTime VipUtc(DateTime stored) => stored <= DateTime.MinValue.AddHours(8) ? DateTime.MinValue : DateTime.SpecifyKind(stored.AddHours(-8), DateTimeKind.Utc);
 
-    /// <summary>A rank badge: gold, silver and bronze circles for the first three, the number after.</summary>
-    internal static void RankBadge(GameHost host, GameObject row, int rank, float x)
-    {
-        if (rank <= 3)
-        {
-            var badge = UiKit.Image(host, row, "_RankImg", "Circle", new Vector2(x, 0), new Vector2(76, 76));
-            badge.Color = rank switch { 1 => Gold, 2 => Silver, _ => Bronze };
-            badge.RaycastTarget = false;
-            UiKit.TextOnDark(host, badge.GameObject, "rank", N(rank), 40, new Vector2(0, 2), new Vector2(76, 60)).RaycastTarget = false;
-            return;
-        }
-        UiKit.Text(host, row, "_RankTxt", N(rank), 40, new Vector2(x, 2), new Vector2(90, 60), UiPalette.TextOnLight).RaycastTarget = false;
-    }
-
-    /// <summary>A ranking row on the cream ground, the player's own (or own team's) in gold; the name beside the picture.</summary>
-    internal static void StyleRow(ListRow row, bool own, string name, Color4 nameColor)
-    {
-        row.Background.Sprite = UiKit.PanelSprite;
-        row.Background.Color = own ? Colors.Hex("#FFD86B") : Color4.White;
-        row.Title.Text = name;
-        row.Title.Color = nameColor;
-        row.Title.OutlineWidth = 0;
-        if (row.Title.GameObject.GetComponent<RectTransform>() is { } rt)
-        {
-            rt.AnchoredPosition = new Vector2(-10, 0);
-            rt.SizeDelta = new Vector2(330, 70);
-        }
-        row.Detail.Text = "";
-    }
-
-    /// <summary>A scroll area with a content that grows downwards; rows go into the content.</summary>
-    internal static (ScrollRect scroll, RectTransform content) ScrollArea(GameHost host, GameObject parent, Vector2 pos, Vector2 size)
-    {
-        var area = UiKit.Element(host, parent, "_ScrollView", pos, size);
-        area.GameObject.AddComponent<RectMask2D>();
-        var hit = area.GameObject.AddComponent<Image>();
-        hit.Sprite = "White";
-        hit.Color = Color4.White.WithAlpha(0f);
-        var content = UiRoot.CreateElement(host, "_SlideList", area.GameObject);
-        content.AnchorMin = new Vector2(0, 1);
-        content.AnchorMax = new Vector2(1, 1);
-        content.Pivot = new Vector2(0.5f, 1);
-        content.SizeDelta = new Vector2(0, size.Y);
-        var sr = area.GameObject.AddComponent<ScrollRect>();
-        sr.Content = content;
-        sr.Horizontal = false;
-        return (sr, content);
-    }
-
     /// <summary>Slides a row's moving part in from the right after its order's wait: past its place by the springback, then home.</summary>
     internal static void SlideIn(GameObject part, int order, EntranceAnimationParams p)
     {
@@ -164,6 +115,33 @@ public static class TeamEventForms
         host.Tweens.To(() => rt.AnchoredPosition, v => rt.AnchoredPosition = v, new Vector2(p.springbackDistance, y), first, part)
             .SetDelay(p.waitTime * order)
             .OnComplete(() => host.Tweens.To(() => rt.AnchoredPosition, v => rt.AnchoredPosition = v, new Vector2(0, y), p.entranceTime - first, part));
+    }
+
+    /// <summary>The list's entries for a ranking's rows.</summary>
+    internal static void Fill(List<ScrollItemData> items, IEnumerable<(string template, int num, int index)> rows, Func<int, int, object> descriptor)
+    {
+        items.Clear();
+        foreach (var (template, num, index) in rows) items.Add(new ScrollItemData { InstantiateName = template, obj = descriptor(num, index) });
+    }
+
+    /// <summary>The row object of an entry, from the list's recycled rows of its template or a new one, bound to its descriptor.</summary>
+    internal static ScrollCell RowView(ScrollView view, GameHost host, ScrollItemData item)
+    {
+        switch (item.InstantiateName)
+        {
+            case SeparatorRow:
+                var sep = view.GetCellView(SeparatorRow, () => NotGettingItem.Build(host));
+                sep.Bind(item.obj);
+                return sep;
+            case BattleRow:
+                var b = view.GetCellView(BattleRow, () => RegimentalWarfareItem.Build(host));
+                if (item.obj is RegimentalWarfareScrollView w) b.Bind(w);
+                return b;
+            default:
+                var r = view.GetCellView(MemberRow, () => RacingItem.Build(host));
+                if (item.obj is RacingScrollView v) r.Bind(v);
+                return r;
+        }
     }
 
     internal static EntranceAnimationParams Slide() => new() { waitTime = EntranceWaitTime, entranceTime = EntranceTime, springbackDistance = SpringbackDistance };

@@ -16,8 +16,8 @@ public static class TeamEventsDemo
         var cam = host.CreateObject("Main Camera").AddComponent<WorldCamera>();
         cam.IsMain = true;
         cam.BackgroundColor = Color4.FromBytes(250, 214, 165);
-        // Straight to the map: the forms and entrances stand over it, not over an opening level.
-        WalletRules.MandatoryLevelsSource = () => 0;
+        // The map view goes straight to the map; the forms stand over the first level, where no map pop-up comes.
+        if (view == "map") WalletRules.MandatoryLevelsSource = () => 0;
         var sg = GameBootstrap.Create(host, new MemoryPreferences(), dataRoot, new BootOptions
         {
             UtcNow = () => DateTime.UtcNow,
@@ -92,13 +92,7 @@ public sealed class TeamEventsDemoDriver : Component
         var reg = ServiceRegistry.Instance;
         // The made-up player stands in the second team, without signing in, so nothing asks a backend.
         reg.Get<TeamServices>()!.GetData().TeamID = "t2";
-        var levels = reg.Get<AllLevelData>();
-        if (levels != null && levels.CurrentMaxLevel < ShopDemo.DemoLevels)
-        {
-            var map = new Dictionary<int, LevelData>();
-            for (int i = 1; i <= ShopDemo.DemoLevels; i++) map[i] = new LevelData { Type = LevelRecordState.Pass, Star = 3 };
-            levels.SetLevel(map);
-        }
+        ShopDemo.GiveProgress();
         RewardForms.Register();
         var race = reg.Get<RacingActivityServices>()!;
         var battle = reg.Get<RegimentalWarfareActivityServices>()!;

@@ -158,7 +158,7 @@ public sealed class RacingBox : Component
 /// The race form: the team's medal bar with its three boxes, the members by their medals with their place
 /// prizes, and in the settlement the claim that takes everything at once.
 /// </summary>
-public sealed class RacingUIForm : BaseUIForm
+public sealed class RacingUIForm : BaseUIForm, IScrollDataSource
 {
     static readonly Vector2 Size = new(980, 1680);
     internal CountdownLabel? _Time;
@@ -167,9 +167,9 @@ public sealed class RacingUIForm : BaseUIForm
     internal Image? _TeamImage;
     internal ProgressBar? _Slider;
     internal readonly RacingBox[] _RacingBox = new RacingBox[3];
-    internal RectTransform? _SlideList;
-    internal ScrollRect? _ScrollView;
-    internal readonly List<GameObject> _rows = new();
+    internal ScrollView? _ScrollView;
+    /// <summary>The member list's entries: a row template and its descriptor each.</summary>
+    internal readonly List<ScrollItemData> Items = new();
     int shownTotal;
     Action? onClose;
     bool listening;
@@ -194,9 +194,7 @@ public sealed class RacingUIForm : BaseUIForm
         f._SumItemCount = UiKit.Text(host, p, "_SumItemCount", "", 38, new Vector2(0, 295), new Vector2(400, 56));
         f._Complete = UiKit.Text(host, p, "_Complete", "All boxes reached!", 38, new Vector2(0, 295), new Vector2(600, 56), Colors.Hex("#1E7A2A")).GameObject;
         f._Prompt = UiKit.Text(host, p, "_Prompt", "", 34, new Vector2(0, 235), new Vector2(860, 56), UiPalette.Alert);
-        var (scroll, content) = TeamEventForms.ScrollArea(host, p, new Vector2(0, -270), new Vector2(900, 900));
-        f._ScrollView = scroll;
-        f._SlideList = content;
+        f._ScrollView = UiKit.ScrollList(host, p, "_ScrollView", new Vector2(0, -270), new Vector2(900, 900), spacing: 12);
         f._Loading = UiKit.Text(host, p, "_Loading", "Loading…", 44, new Vector2(0, -200), new Vector2(600, 80), UiPalette.TextSoft);
         f._detailed = UiKit.Button(host, p, "_detailed", "?", new Vector2(-Size.X / 2 + 60, Size.Y / 2 - 60), new Vector2(96, 96), ButtonStyle.Secondary).GameObject;
         f._Play = UiKit.PrimaryButton(host, p, "_Play", "Claim", new Vector2(0, -760), new Vector2(420, 120)).GameObject;
@@ -324,46 +322,17 @@ public sealed class RacingUIForm : BaseUIForm
 
     internal void BuildMemberRows(RacingActivityData d)
     {
-        if (_SlideList == null) return;
-        foreach (var r in _rows) r.DestroyImmediate();
-        _rows.Clear();
-        _SlideList.AnchoredPosition = new Vector2(_SlideList.AnchoredPosition.X, 0);
-        var me = TeamServices.MyKey;
-        var rows = TeamEventForms.Rows(d.teamMemberList.Select(m => m.RacingActivityDataNum).ToList(), TeamEventForms.MemberRow);
-        const float height = 130, gap = 12;
-        var slide = TeamEventForms.Slide();
-        foreach (var (template, num, index) in rows)
-        {
-            var row = UiKit.ListRow(Host, _SlideList.GameObject, template + num, num, new Vector2(880, height), gap);
-            _rows.Add(row.GameObject);
-            if (template == TeamEventForms.SeparatorRow)
-            {
-                row.Background.Color = Color4.White.WithAlpha(0f);
-                row.Title.Text = "";
-                row.Detail.Text = "";
-                UiKit.Text(Host, row.GameObject, "text", "Not helping yet", 36, Vector2.Zero, new Vector2(800, 60), UiPalette.TextSoft);
-            }
-            else BindMember(row, d.teamMemberList[index], index, me);
-            TeamEventForms.SlideIn(row.GameObject, index + 1, slide);
-        }
-        _SlideList.SizeDelta = new Vector2(0, rows.Count * (height + gap));
+        if (_ScrollView == null) return;
+        TeamEventForms.Fill(Items, TeamEventForms.Rows(d.teamMemberList.Select(m => m.RacingActivityDataNum).ToList(), TeamEventForms.MemberRow),
+            (num, index) => new RacingScrollView { num = num, index = index });
+        _ScrollView.SetDataSource(this);
+        _ScrollView.ReloadData(0);
+        MessageCenter.SendMessage(ProConst.MESSAGE_RACING_ENTRANCE_ANIMATION, TeamEventForms.Slide());
     }
 
-    void BindMember(ListRow row, RacingTeamBattleMemberInfo m, int index, string? me)
-    {
-        bool own = me != null && string.Equals(m.md5UserId, me, StringComparison.Ordinal);
-        TeamEventForms.RankBadge(Host, row.GameObject, index + 1, -390);
-        var head = HeadItem.Build(Host, row.GameObject, "_headPortrait", new Vector2(-285, 0), 100).GetComponent<HeadItem>()!;
-        if (own) head.ShowPlayerHead(false);
-        else head.ShowOtherHead(m.HeadName, m.PassCheckVip);
-        TeamEventForms.StyleRow(row, own, own ? TeamServices.GetPlayerName() : Base64Text.Decode(m.UserNickName), own ? TeamEventForms.OwnText : TeamEventForms.OtherText);
-        var medals = UiKit.Text(Host, row.GameObject, "_Text", TeamEventForms.N(m.RacingActivityDataNum), 44, new Vector2(210, 0), new Vector2(160, 70), own ? TeamEventForms.OwnText : TeamEventForms.OtherText);
-        medals.RaycastTarget = false;
-        int gift = ExcelManager.Instance.GetRowById<RacingActivity.reward>(index + 1)?.GiftPack ?? 0;
-        var cell = UiKit.RewardCell(Host, row.GameObject, "_GiftBox", new Vector2(360, 0), 104);
-        if (m.RacingActivityDataNum < 1) cell.GameObject.SetActive(false);
-        else TeamEventForms.ShowGift(cell, gift);
-    }
+    public int GetItemCount() => Items.Count;
+    public float GetItemSize(int i) => TeamRankRow.Height;
+    public ScrollCell GetItemView(int i) => TeamEventForms.RowView(_ScrollView!, Host, Items[i]);
 
     internal void TryClose()
     {
