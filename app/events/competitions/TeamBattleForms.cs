@@ -4,13 +4,9 @@ using Match3.Engine;
 namespace Match3.App;
 
 /// <summary>The team battle's start form: what the battle is, its clock, and the join (or the way to a team).</summary>
-public sealed class RegimentalWarfareStartUIForm : BaseUIForm
+public sealed class RegimentalWarfareStartUIForm : TeamEventStartForm
 {
     static readonly Vector2 Size = new(880, 1000);
-    internal CountdownLabel? _Time;
-    internal UiText? _Finished, _playText;
-    internal FormButton? _play;
-    Action? onClose;
     bool listening;
 
     static RegimentalWarfareActivityServices? Battle => TeamEventForms.Svc<RegimentalWarfareActivityServices>();
@@ -18,8 +14,9 @@ public sealed class RegimentalWarfareStartUIForm : BaseUIForm
     internal static GameObject Build(GameHost host)
     {
         var (go, f) = UiKit.Form<RegimentalWarfareStartUIForm>(host, popUp: true);
-        var p = UiKit.Panel(host, go, Size).GameObject;
-        UiKit.TitleBand(host, p, Size, "Team battle", ButtonStyle.Danger);
+        var p = BuildBody(host, f, go, Size, "Team battle", ButtonStyle.Danger,
+            "Teams battle with the medals their members win on new levels. Join with your team: the best teams and the best helpers of each team win prizes.",
+            "The battle is over");
         Color4[] places = { TeamEventForms.Silver, TeamEventForms.Gold, TeamEventForms.Bronze };
         for (int k = 0; k < 3; k++)
         {
@@ -27,14 +24,6 @@ public sealed class RegimentalWarfareStartUIForm : BaseUIForm
             star.Color = places[k];
             star.RaycastTarget = false;
         }
-        UiKit.Text(host, p, "text", "Teams battle with the medals their members win on new levels. Join with your team: the best teams and the best helpers of each team win prizes.",
-            38, new Vector2(0, -40), new Vector2(760, 240));
-        f._Time = UiKit.Countdown(host, p, "_Time", 40, new Vector2(0, -210), new Vector2(520, 60), onDark: false);
-        f._Finished = UiKit.Text(host, p, "_Finished", "The battle is over", 40, new Vector2(0, -210), new Vector2(520, 60), UiPalette.Alert);
-        f._play = UiKit.PrimaryButton(host, p, "_play", "", new Vector2(0, -360), new Vector2(440, 130));
-        f._playText = f._play.Label;
-        f.SetClickHandler(UiKit.CloseBadge(host, p, Size, "_Close").GameObject, _ => f.OnCloseRequest());
-        f.SetClickHandler(f._play.GameObject, _ => f.OnPlay());
         return go;
     }
 
@@ -45,14 +34,7 @@ public sealed class RegimentalWarfareStartUIForm : BaseUIForm
             listening = true;
             MessageCenter.AddMsgListener(ProConst.MESSAGE_REGIMENTAL_WARFARE_ACTIVIY_UPDATE, OnUpdate);
         }
-        this.onClose = onClose;
-        var end = Battle?.GetData().endTime ?? DateTime.MinValue;
-        bool running = TimeMgr.GetTimeLeft(end, TimeMgr.Instance.UtcNow) > TimeSpan.Zero;
-        _Finished?.GameObject.SetActive(!running);
-        _Time?.GameObject.SetActive(running);
-        if (running) _Time?.Run(end, () => TimeMgr.Instance.UtcNow);
-        bool inTeam = TeamEventForms.Svc<TeamServices>()?.IsInTeam() == true;
-        if (_playText != null) _playText.Text = inTeam ? "Join" : "Find a team";
+        ShowStart(onClose, Battle?.GetData().endTime ?? DateTime.MinValue, "Join");
     }
 
     void OnUpdate(object? _)
@@ -60,37 +42,22 @@ public sealed class RegimentalWarfareStartUIForm : BaseUIForm
         if (GameObject.ActiveInHierarchy && Battle?.State == RegimentalWarfareEnum.None) OnCloseRequest();
     }
 
-    public override void OnCloseRequest()
+    internal override void OnPlay()
     {
-        CloseSelf();
-        _Time?.Stop();
-        var a = onClose;
-        onClose = null;
-        a?.Invoke();
-    }
-
-    internal void OnPlay()
-    {
-        if (TeamEventForms.TeamId.Length > 0)
+        if (TeamEventForms.TeamId.Length == 0)
         {
-            Log.Info("团战开始界面拉取数据");
-            Battle?.QueryUserTeamData(OnUserTeamData);
+            Log.Info("团战点击加入社团");
+            GoFindTeam();
             return;
         }
-        Log.Info("团战点击加入社团");
-        if (OccludeUIForm.IsShowing()) OccludeUIForm.Close(nameof(RegimentalWarfareStartUIForm));
-        MessageCenter.SendMessage(ProConst.MESSAGE_NAVIGATION_SETPAGE, 4);
-        onClose = null;
-        _Time?.Stop();
-        CloseSelf();
+        Log.Info("团战开始界面拉取数据");
+        Battle?.QueryUserTeamData(OnUserTeamData);
     }
 
     internal void OnUserTeamData(Backend.Res_QueryUserTeamData? r)
     {
-        var a = onClose;
-        onClose = null;
-        _Time?.Stop();
-        CloseSelf();
+        var a = TakeClose();
+        CloseForm();
         var d = r?.userTeamData;
         if (r != null && r.code == Backend.Constants.code_200 && d != null && d.isBattleOpen && !d.isBattleLessMinMember && !d.isBattleBan)
         {
@@ -123,19 +90,14 @@ public sealed class RegimentalWarfareStartUIForm : BaseUIForm
 /// The team battle's ranking: the teams of the battle and the members of the player's team on two tabs, with
 /// each rank's prize; in the settlement the player's prize waits behind the claim button.
 /// </summary>
-public sealed class RegimentalWarfareUIForm : BaseUIForm, IScrollDataSource
+public sealed class RegimentalWarfareUIForm : TeamEventRankingForm
 {
     static readonly Vector2 Size = new(980, 1680);
-    internal CountdownLabel? _Time;
-    internal UiText? _Finished, _Ranking, _Loading;
-    internal GameObject? _Close, _detailed, _Play, _BG1, _BG2, _NoRewards;
+    internal UiText? _Ranking;
+    internal GameObject? _Close, _BG1, _BG2, _NoRewards;
     internal RewardCell? _Rewards;
     internal TabStrip? _Tabs;
-    internal ScrollView? _ScrollView;
-    /// <summary>The shown tab's entries: a row template and its descriptor each.</summary>
-    internal readonly List<ScrollItemData> Items = new();
     internal RegimentalWarfareRankingType tab = RegimentalWarfareRankingType.TeamRanking;
-    Action? onClose;
     bool listening;
 
     static RegimentalWarfareActivityServices? Battle => TeamEventForms.Svc<RegimentalWarfareActivityServices>();
@@ -145,8 +107,7 @@ public sealed class RegimentalWarfareUIForm : BaseUIForm, IScrollDataSource
         var (go, f) = UiKit.Form<RegimentalWarfareUIForm>(host, popUp: true);
         var p = UiKit.Panel(host, go, Size).GameObject;
         UiKit.TitleBand(host, p, Size, "Team battle", ButtonStyle.Danger);
-        f._Time = UiKit.Countdown(host, p, "_Time", 38, new Vector2(0, 700), new Vector2(500, 56), onDark: false);
-        f._Finished = UiKit.Text(host, p, "_Finished", "The battle is over", 38, new Vector2(0, 700), new Vector2(500, 56), UiPalette.Alert);
+        (f._Time, f._Finished) = TeamEventForms.Clock(host, p, 700, 38, "The battle is over");
         f._Tabs = UiKit.Tabs(host, p, "tabs", new[] { "Teams", "My team" }, new Vector2(0, 610), new Vector2(360, 100));
         f._Tabs.Changed.AddListener(i => f.SelectTab(i == 0 ? RegimentalWarfareRankingType.TeamRanking : RegimentalWarfareRankingType.PersonalRanking));
         f._ScrollView = UiKit.ScrollList(host, p, "_ScrollView", new Vector2(0, -60), new Vector2(900, 1060), spacing: 12);
@@ -181,12 +142,7 @@ public sealed class RegimentalWarfareUIForm : BaseUIForm, IScrollDataSource
         bool reward = battle.State == RegimentalWarfareEnum.Reward;
         _Close?.SetActive(!reward);
         _detailed?.SetActive(!reward);
-        _Play?.SetActive(reward);
-        if (_Play != null)
-        {
-            if (reward) SetClickHandler(_Play, _ => Claim());
-            else SetClickHandler(_Play, _ => { });
-        }
+        ShowClaim(reward, Claim);
         if (refresh != 0)
         {
             _Loading?.GameObject.SetActive(true);
@@ -206,16 +162,8 @@ public sealed class RegimentalWarfareUIForm : BaseUIForm, IScrollDataSource
         ShowRewardPanel();
     }
 
-    void StartCountdown(DateTime end)
-    {
-        bool running = TimeMgr.GetTimeLeft(end, TimeMgr.Instance.UtcNow) > TimeSpan.Zero;
-        _Finished?.GameObject.SetActive(!running);
-        _Time?.GameObject.SetActive(running);
-        if (!running || _Time == null) return;
-        _Time.Ended.RemoveAllListeners();
-        _Time.Ended.AddListener(() => StartCountdown(end));
-        _Time.Run(end, () => TimeMgr.Instance.UtcNow);
-    }
+    // At zero the clock gives way to the finished line.
+    void StartCountdown(DateTime end) => TeamEventForms.RunClock(_Time, _Finished, end, () => StartCountdown(end));
 
     internal void SelectTab(RegimentalWarfareRankingType t)
     {
@@ -234,14 +182,8 @@ public sealed class RegimentalWarfareUIForm : BaseUIForm, IScrollDataSource
             ? d.globalList.Select((_, i) => (TeamEventForms.BattleRow, i, i)).ToList()
             : TeamEventForms.Rows(d.teamMemberList.Select(m => m.RegimentalWarfareNum).ToList(), TeamEventForms.BattleRow);
         TeamEventForms.Fill(Items, rows, (num, index) => new RegimentalWarfareScrollView { num = num, index = index, type = type });
-        _ScrollView.SetDataSource(this);
-        _ScrollView.ReloadData(0);
-        MessageCenter.SendMessage(ProConst.MESSAGE_REGIMENTAL_WARFARE_ENTRANCE_ANIMATION, TeamEventForms.Slide());
+        ShowItems(ProConst.MESSAGE_REGIMENTAL_WARFARE_ENTRANCE_ANIMATION);
     }
-
-    public int GetItemCount() => Items.Count;
-    public float GetItemSize(int i) => TeamRankRow.Height;
-    public ScrollCell GetItemView(int i) => TeamEventForms.RowView(_ScrollView!, Host, Items[i]);
 
     internal void ShowRewardPanel()
     {
@@ -269,39 +211,17 @@ public sealed class RegimentalWarfareUIForm : BaseUIForm, IScrollDataSource
         var paid = battle.ClaimSettlement(out bool personal, out bool team);
         bool onItsTab = paid.Content.Count == 1
             && (personal && tab == RegimentalWarfareRankingType.PersonalRanking || team && tab == RegimentalWarfareRankingType.TeamRanking);
-        var a = onClose;
-        onClose = null;
-        void Next()
-        {
-            a?.Invoke();
-            PopUpServices.Current?.ShowNext();
-        }
         // The chest starts from the reward panel, so the reward shows before this form goes.
-        TeamEventRewards.ShowBattle(paid, _Rewards?.GameObject, onItsTab, Next);
-        _Time?.Stop();
-        CloseSelf();
+        TeamEventRewards.ShowBattle(paid, _Rewards?.GameObject, onItsTab, AfterReward());
+        CloseForm();
     }
 
     internal void OnDetails()
     {
-        var again = onClose;
+        var again = TakeClose();
         TeamEventForms.Open<RegimentalWarfareStartUIForm>()?.Show(() => TeamEventForms.Open<RegimentalWarfareUIForm>()?.Show(0, again));
-        _Time?.Stop();
-        CloseSelf();
+        CloseForm();
     }
-
-    internal void TryClose()
-    {
-        if (_Play?.ActiveSelf == true) return;
-        var a = onClose;
-        onClose = null;
-        a?.Invoke();
-        _Time?.Stop();
-        CloseSelf();
-    }
-
-    // The back button and the mask leave the ranking open: it closes by its own button.
-    public override void OnCloseRequest() { }
 
     void OnActivityUpdate(object? _)
     {
@@ -373,21 +293,8 @@ public sealed class RegimentalWarfareEntrance : SoloEntrance
 
     public void PlayCollectAnimation(object? _)
     {
-        Log.Info("icon动画开始 位置1Message_Regimental_Warfare_Competition_Collect ");
         var battle = Battle;
-        int medals = battle?.GetLastWinMedals() ?? 0;
-        if (battle == null || medals == 0 || _IconAni == null)
-        {
-            Log.Info("icon动画结束 位置1Message_Regimental_Warfare_Competition_Collect ");
-            MessageCenter.SendMessage(ProConst.MESSAGE_MAIN_ICON_SERVICES, null);
-            return;
-        }
-        bool doubled = battle.IsLastWinDoubled() && medals % 2 == 0;
-        _IconAni.Play(ProConst.MESSAGE_REGIMENTAL_WARFARE_COMPETITION_COLLECT, doubled ? medals / 2 : medals, doubled, () =>
-        {
-            Log.Info("icon动画结束 位置2Message_Regimental_Warfare_Competition_Collect ");
-            MessageCenter.SendMessage(ProConst.MESSAGE_MAIN_ICON_SERVICES, null);
-        });
+        TeamEventForms.PlayMedals(_IconAni, ProConst.MESSAGE_REGIMENTAL_WARFARE_COMPETITION_COLLECT, battle?.GetLastWinMedals() ?? 0, battle?.IsLastWinDoubled() == true, battle != null);
     }
 }
 

@@ -144,7 +144,175 @@ public static class TeamEventForms
         }
     }
 
+    /// <summary>An event's clock and the line that replaces it once the end has passed, at one place of a panel.</summary>
+    internal static (CountdownLabel time, UiText finished) Clock(GameHost host, GameObject panel, float y, float size, string over)
+    {
+        var time = UiKit.Countdown(host, panel, "_Time", size, new Vector2(0, y), new Vector2(520, size * 1.5f), onDark: false);
+        var finished = UiKit.Text(host, panel, "_Finished", over, size, new Vector2(0, y), new Vector2(520, size * 1.5f), UiPalette.Alert);
+        return (time, finished);
+    }
+
+    /// <summary>Counts down to an end on the UTC clock, or shows the finished line when it has passed; the end action runs at zero.</summary>
+    internal static void RunClock(CountdownLabel? time, UiText? finished, DateTime end, Action? ended = null)
+    {
+        bool running = TimeMgr.GetTimeLeft(end, TimeMgr.Instance.UtcNow) > TimeSpan.Zero;
+        finished?.GameObject.SetActive(!running);
+        time?.GameObject.SetActive(running);
+        if (!running || time == null) return;
+        time.Ended.RemoveAllListeners();
+        if (ended != null) time.Ended.AddListener(ended);
+        time.Run(end, () => TimeMgr.Instance.UtcNow);
+    }
+
+    /// <summary>A start form's body under its picture: the rules, the clock and the play button.</summary>
+    internal static FormButton StartBody(GameHost host, GameObject panel, string rules, string over, out CountdownLabel time, out UiText finished)
+    {
+        UiKit.Text(host, panel, "text", rules, 38, new Vector2(0, -40), new Vector2(760, 240));
+        (time, finished) = Clock(host, panel, -210, 40, over);
+        return UiKit.PrimaryButton(host, panel, "_play", "", new Vector2(0, -360), new Vector2(440, 130));
+    }
+
+    /// <summary>
+    /// An entrance's after-level step: the medals of the last counted win fly into the icon (half of them shown
+    /// with the doubling mark when they were doubled); the after-level sequence hears back once either way.
+    /// </summary>
+    internal static void PlayMedals(PassCheckIconAni? ani, string message, int medals, bool doubled, bool show)
+    {
+        Log.Info("icon动画开始 位置1" + message + " ");
+        if (!show || medals == 0 || ani == null)
+        {
+            Log.Info("icon动画结束 位置1" + message + " ");
+            MessageCenter.SendMessage(ProConst.MESSAGE_MAIN_ICON_SERVICES, null);
+            return;
+        }
+        bool marked = doubled && medals % 2 == 0;
+        ani.Play(message, marked ? medals / 2 : medals, marked, () =>
+        {
+            Log.Info("icon动画结束 位置2" + message + " ");
+            MessageCenter.SendMessage(ProConst.MESSAGE_MAIN_ICON_SERVICES, null);
+        });
+    }
+
     internal static EntranceAnimationParams Slide() => new() { waitTime = EntranceWaitTime, entranceTime = EntranceTime, springbackDistance = SpringbackDistance };
+}
+
+/// <summary>A team event's form: its clock and the closing action its opener gave, handed on once.</summary>
+public abstract class TeamEventForm : BaseUIForm
+{
+    internal CountdownLabel? _Time;
+    internal UiText? _Finished;
+    protected Action? onClose;
+
+    /// <summary>The closing action, handed over once.</summary>
+    protected Action? TakeClose()
+    {
+        var a = onClose;
+        onClose = null;
+        return a;
+    }
+
+    protected void CloseForm()
+    {
+        _Time?.Stop();
+        CloseSelf();
+    }
+}
+
+/// <summary>What both team events' start forms do: show the clock and the play button, close and hand the action on.</summary>
+public abstract class TeamEventStartForm : TeamEventForm
+{
+    internal UiText? _playText;
+    internal FormButton? _play;
+
+    /// <summary>The panel of a start form with its title, the rules, the clock and the play button.</summary>
+    protected static GameObject BuildBody(GameHost host, TeamEventStartForm f, GameObject go, Vector2 size, string title, ButtonStyle style, string rules, string over)
+    {
+        var p = UiKit.Panel(host, go, size).GameObject;
+        UiKit.TitleBand(host, p, size, title, style);
+        f._play = TeamEventForms.StartBody(host, p, rules, over, out var time, out var finished);
+        (f._Time, f._Finished) = (time, finished);
+        f._playText = f._play.Label;
+        f.SetClickHandler(UiKit.CloseBadge(host, p, size, "_Close").GameObject, _ => f.OnCloseRequest());
+        f.SetClickHandler(f._play.GameObject, _ => f.OnPlay());
+        return p;
+    }
+
+    protected void ShowStart(Action? onClose, DateTime end, string inTeamLabel)
+    {
+        this.onClose = onClose;
+        TeamEventForms.RunClock(_Time, _Finished, end);
+        bool inTeam = TeamEventForms.Svc<TeamServices>()?.IsInTeam() == true;
+        if (_playText != null) _playText.Text = inTeam ? inTeamLabel : "Find a team";
+    }
+
+    internal abstract void OnPlay();
+
+    /// <summary>The back button, the mask and the close badge: the form closes and its action runs.</summary>
+    public override void OnCloseRequest()
+    {
+        CloseForm();
+        TakeClose()?.Invoke();
+    }
+
+    /// <summary>Without a team the play button leads to the team page; the closing action does not run.</summary>
+    protected void GoFindTeam()
+    {
+        if (OccludeUIForm.IsShowing()) OccludeUIForm.Close(GetType().Name);
+        MessageCenter.SendMessage(ProConst.MESSAGE_NAVIGATION_SETPAGE, 4);
+        onClose = null;
+        CloseForm();
+    }
+}
+
+/// <summary>What both team events' ranking forms do: the list of rows, the clock, and closing only outside the settlement.</summary>
+public abstract class TeamEventRankingForm : TeamEventForm, IScrollDataSource
+{
+    internal UiText? _Loading;
+    internal GameObject? _Play, _detailed;
+    internal ScrollView? _ScrollView;
+    /// <summary>The list's entries: a row template and its descriptor each.</summary>
+    internal readonly List<ScrollItemData> Items = new();
+
+    public int GetItemCount() => Items.Count;
+    public float GetItemSize(int i) => TeamRankRow.Height;
+    public ScrollCell GetItemView(int i) => TeamEventForms.RowView(_ScrollView!, Host, Items[i]);
+
+    /// <summary>Hands the entries to the list and lets the rows slide in.</summary>
+    protected void ShowItems(string slideMessage)
+    {
+        if (_ScrollView == null) return;
+        _ScrollView.SetDataSource(this);
+        _ScrollView.ReloadData(0);
+        MessageCenter.SendMessage(slideMessage, TeamEventForms.Slide());
+    }
+
+    /// <summary>The claim button and its backdrop: shown with its action in the settlement, hidden otherwise.</summary>
+    protected void ShowClaim(bool reward, Action claim)
+    {
+        _Play?.SetActive(reward);
+        if (_Play != null) SetClickHandler(_Play, _ => { if (reward) claim(); });
+    }
+
+    /// <summary>After the settlement's reward: the closing action, then the next pop-up.</summary>
+    protected Action AfterReward()
+    {
+        var a = TakeClose();
+        return () =>
+        {
+            a?.Invoke();
+            PopUpServices.Current?.ShowNext();
+        };
+    }
+
+    internal void TryClose()
+    {
+        if (_Play?.ActiveSelf == true) return;
+        TakeClose()?.Invoke();
+        CloseForm();
+    }
+
+    // The back button and the mask leave the ranking open: it closes by its own button.
+    public override void OnCloseRequest() { }
 }
 
 /// <summary>Where a team event's reward is shown once it is paid: the chest of a race box, the battle's chest, or the general reward form.</summary>

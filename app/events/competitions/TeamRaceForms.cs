@@ -5,72 +5,36 @@ using Match3.Engine;
 namespace Match3.App;
 
 /// <summary>The team race's start form: what the race is, its clock, and the way to the race or to a team.</summary>
-public sealed class RacingStartUIForm : BaseUIForm
+public sealed class RacingStartUIForm : TeamEventStartForm
 {
     static readonly Vector2 Size = new(880, 1000);
-    internal CountdownLabel? _Time;
-    internal UiText? _Finished, _playText;
-    internal FormButton? _play;
-    Action? onClose;
 
     static RacingActivityServices? Race => TeamEventForms.Svc<RacingActivityServices>();
 
     internal static GameObject Build(GameHost host)
     {
         var (go, f) = UiKit.Form<RacingStartUIForm>(host, popUp: true);
-        var p = UiKit.Panel(host, go, Size).GameObject;
-        UiKit.TitleBand(host, p, Size, "Team race", ButtonStyle.Secondary);
+        var p = BuildBody(host, f, go, Size, "Team race", ButtonStyle.Secondary,
+            "Win new levels to earn medals for your team. The team's medals open three boxes; every member who helped opens them, and the best helpers earn a place prize.",
+            "The race is over");
         for (int k = 0; k < 3; k++)
             UiKit.Icon(host, p, "box" + k, "Box", new Vector2((k - 1) * 190, 200 + (k == 1 ? 30 : 0)), k == 1 ? 170 : 130);
-        UiKit.Text(host, p, "text", "Win new levels to earn medals for your team. The team's medals open three boxes; every member who helped opens them, and the best helpers earn a place prize.",
-            38, new Vector2(0, -40), new Vector2(760, 240));
-        f._Time = UiKit.Countdown(host, p, "_Time", 40, new Vector2(0, -210), new Vector2(520, 60), onDark: false);
-        f._Finished = UiKit.Text(host, p, "_Finished", "The race is over", 40, new Vector2(0, -210), new Vector2(520, 60), UiPalette.Alert);
-        f._play = UiKit.PrimaryButton(host, p, "_play", "", new Vector2(0, -360), new Vector2(440, 130));
-        f._playText = f._play.Label;
-        f.SetClickHandler(UiKit.CloseBadge(host, p, Size, "_Close").GameObject, _ => f.OnCloseRequest());
-        f.SetClickHandler(f._play.GameObject, _ => f.OnPlay());
         return go;
     }
 
-    public void Show(Action? onClose)
-    {
-        this.onClose = onClose;
-        var end = Race?.GetData().endTime ?? DateTime.MinValue;
-        bool running = TimeMgr.GetTimeLeft(end, TimeMgr.Instance.UtcNow) > TimeSpan.Zero;
-        _Finished?.GameObject.SetActive(!running);
-        _Time?.GameObject.SetActive(running);
-        if (running) _Time?.Run(end, () => TimeMgr.Instance.UtcNow);
-        bool inTeam = TeamEventForms.Svc<TeamServices>()?.IsInTeam() == true;
-        if (_playText != null) _playText.Text = inTeam ? "Go" : "Find a team";
-    }
+    public void Show(Action? onClose) => ShowStart(onClose, Race?.GetData().endTime ?? DateTime.MinValue, "Go");
 
-    public override void OnCloseRequest()
+    internal override void OnPlay()
     {
-        CloseSelf();
-        _Time?.Stop();
-        var a = onClose;
-        onClose = null;
-        a?.Invoke();
-    }
-
-    internal void OnPlay()
-    {
-        var race = Race;
         bool inTeam = TeamEventForms.TeamId.Length > 0;
-        if (inTeam && race?.GetData().teamMemberList.Count > 0)
-            TeamEventForms.Open<RacingUIForm>()?.Show(onClose);
-        else if (!inTeam)
-        {
-            if (OccludeUIForm.IsShowing()) OccludeUIForm.Close(nameof(RacingStartUIForm));
-            MessageCenter.SendMessage(ProConst.MESSAGE_NAVIGATION_SETPAGE, 4);
-        }
+        if (!inTeam) { GoFindTeam(); return; }
+        var a = TakeClose();
+        if (Race?.GetData().teamMemberList.Count > 0) TeamEventForms.Open<RacingUIForm>()?.Show(a);
         else
         {
             TeamEventForms.Toast(722, "The results are not in yet");
-            onClose?.Invoke();
+            a?.Invoke();
         }
-        onClose = null;
         CloseSelf();
     }
 }
@@ -158,20 +122,15 @@ public sealed class RacingBox : Component
 /// The race form: the team's medal bar with its three boxes, the members by their medals with their place
 /// prizes, and in the settlement the claim that takes everything at once.
 /// </summary>
-public sealed class RacingUIForm : BaseUIForm, IScrollDataSource
+public sealed class RacingUIForm : TeamEventRankingForm
 {
     static readonly Vector2 Size = new(980, 1680);
-    internal CountdownLabel? _Time;
-    internal UiText? _Finished, _SumItemCount, _TeamName, _Prompt, _Loading;
-    internal GameObject? _Complete, _Play, _detailed;
+    internal UiText? _SumItemCount, _TeamName, _Prompt;
+    internal GameObject? _Complete;
     internal Image? _TeamImage;
     internal ProgressBar? _Slider;
     internal readonly RacingBox[] _RacingBox = new RacingBox[3];
-    internal ScrollView? _ScrollView;
-    /// <summary>The member list's entries: a row template and its descriptor each.</summary>
-    internal readonly List<ScrollItemData> Items = new();
     int shownTotal;
-    Action? onClose;
     bool listening;
 
     static RacingActivityServices? Race => TeamEventForms.Svc<RacingActivityServices>();
@@ -182,8 +141,7 @@ public sealed class RacingUIForm : BaseUIForm, IScrollDataSource
         var (go, f) = UiKit.Form<RacingUIForm>(host, popUp: true);
         var p = UiKit.Panel(host, go, Size).GameObject;
         UiKit.TitleBand(host, p, Size, "Team race", ButtonStyle.Secondary);
-        f._Time = UiKit.Countdown(host, p, "_Time", 38, new Vector2(0, 700), new Vector2(500, 56), onDark: false);
-        f._Finished = UiKit.Text(host, p, "_Finished", "The race is over", 38, new Vector2(0, 700), new Vector2(500, 56), UiPalette.Alert);
+        (f._Time, f._Finished) = TeamEventForms.Clock(host, p, 700, 38, "The race is over");
         f._TeamImage = UiKit.Icon(host, p, "_TeamImage", TeamUi.Badge(null), new Vector2(-330, 610), 100);
         f._TeamName = UiKit.Text(host, p, "_TeamName", "", 44, new Vector2(40, 610), new Vector2(620, 70));
         f._TeamName.Alignment = TextAnchor.MiddleLeft;
@@ -215,17 +173,9 @@ public sealed class RacingUIForm : BaseUIForm, IScrollDataSource
         var race = Race;
         if (race == null) return;
         var d = race.GetData();
-        bool running = TimeMgr.GetTimeLeft(d.endTime, TimeMgr.Instance.UtcNow) > TimeSpan.Zero;
-        _Finished?.GameObject.SetActive(!running);
-        _Time?.GameObject.SetActive(running);
-        if (running) _Time?.Run(d.endTime, () => TimeMgr.Instance.UtcNow);
+        TeamEventForms.RunClock(_Time, _Finished, d.endTime);
         bool reward = race.State == RacingActivityEnum.Reward;
-        _Play?.SetActive(reward);
-        if (_Play != null)
-        {
-            if (reward) SetClickHandler(_Play, _ => ClaimAll());
-            else SetClickHandler(_Play, _ => { });
-        }
+        ShowClaim(reward, ClaimAll);
         if (reward) TrackSettlement(race);
         Render(d);
         BuildMemberRows(d);
@@ -284,11 +234,7 @@ public sealed class RacingUIForm : BaseUIForm, IScrollDataSource
         _Complete?.SetActive(done);
     }
 
-    void ClaimStart()
-    {
-        _Time?.Stop();
-        CloseSelf();
-    }
+    void ClaimStart() => CloseForm();
 
     void ChestClosed()
     {
@@ -325,34 +271,14 @@ public sealed class RacingUIForm : BaseUIForm, IScrollDataSource
         if (_ScrollView == null) return;
         TeamEventForms.Fill(Items, TeamEventForms.Rows(d.teamMemberList.Select(m => m.RacingActivityDataNum).ToList(), TeamEventForms.MemberRow),
             (num, index) => new RacingScrollView { num = num, index = index });
-        _ScrollView.SetDataSource(this);
-        _ScrollView.ReloadData(0);
-        MessageCenter.SendMessage(ProConst.MESSAGE_RACING_ENTRANCE_ANIMATION, TeamEventForms.Slide());
+        ShowItems(ProConst.MESSAGE_RACING_ENTRANCE_ANIMATION);
     }
-
-    public int GetItemCount() => Items.Count;
-    public float GetItemSize(int i) => TeamRankRow.Height;
-    public ScrollCell GetItemView(int i) => TeamEventForms.RowView(_ScrollView!, Host, Items[i]);
-
-    internal void TryClose()
-    {
-        if (_Play?.ActiveSelf == true) return;
-        var a = onClose;
-        onClose = null;
-        a?.Invoke();
-        _Time?.Stop();
-        CloseSelf();
-    }
-
-    // The back button and the mask leave the race form open: it closes by its own button.
-    public override void OnCloseRequest() { }
 
     internal void OnDetails()
     {
-        var again = onClose;
+        var again = TakeClose();
         TeamEventForms.Open<RacingStartUIForm>()?.Show(() => TeamEventForms.Open<RacingUIForm>()?.Show(again));
-        _Time?.Stop();
-        CloseSelf();
+        CloseForm();
     }
 
     internal void ClaimAll()
@@ -410,17 +336,10 @@ public sealed class RacingUIForm : BaseUIForm, IScrollDataSource
 
     void Finish(GiftData shown, bool showIt = true)
     {
-        var a = onClose;
-        onClose = null;
-        _Time?.Stop();
-        CloseSelf();
-        void Next()
-        {
-            a?.Invoke();
-            PopUpServices.Current?.ShowNext();
-        }
-        if (showIt && TeamEventRules.HasItems(shown)) TeamEventRewards.ShowGift(shown, Next);
-        else Next();
+        var next = AfterReward();
+        CloseForm();
+        if (showIt && TeamEventRules.HasItems(shown)) TeamEventRewards.ShowGift(shown, next);
+        else next();
     }
 }
 
@@ -466,21 +385,9 @@ public sealed class RacingEntrance : SoloEntrance
 
     public void PlayCollectAnimation(object? _)
     {
-        Log.Info("icon动画开始 位置1Message_Racing_Competition_Collect ");
         var race = Race;
-        int medals = race?.GetLastWinMedals() ?? 0;
-        if (race == null || medals == 0 || race.State is RacingActivityEnum.PullStage or RacingActivityEnum.Reward
-            || string.IsNullOrEmpty(race.GetData().teamID) || TeamEventForms.TeamId.Length == 0 || _IconAni == null)
-        {
-            Log.Info("icon动画结束 位置1Message_Racing_Competition_Collect ");
-            MessageCenter.SendMessage(ProConst.MESSAGE_MAIN_ICON_SERVICES, null);
-            return;
-        }
-        bool doubled = race.IsLastWinDoubled() && medals % 2 == 0;
-        _IconAni.Play(ProConst.MESSAGE_RACING_COMPETITION_COLLECT, doubled ? medals / 2 : medals, doubled, () =>
-        {
-            Log.Info("icon动画结束 位置2Message_Racing_Competition_Collect ");
-            MessageCenter.SendMessage(ProConst.MESSAGE_MAIN_ICON_SERVICES, null);
-        });
+        bool show = race != null && race.State is not (RacingActivityEnum.PullStage or RacingActivityEnum.Reward)
+            && !string.IsNullOrEmpty(race.GetData().teamID) && TeamEventForms.TeamId.Length > 0;
+        TeamEventForms.PlayMedals(_IconAni, ProConst.MESSAGE_RACING_COMPETITION_COLLECT, race?.GetLastWinMedals() ?? 0, race?.IsLastWinDoubled() == true, show);
     }
 }
