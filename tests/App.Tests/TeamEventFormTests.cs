@@ -164,12 +164,16 @@ public class TeamEventFormTests
     public void The_race_rows_show_each_member_s_place_count_and_prize_and_a_row_bound_again_slides_in_once()
     {
         using var r = new TeamRaceTests.Race(TeamRaceTests.Wednesday);
-        r.OpenWith(20, ("mate", 12), (Me, 8), ("idle", 0));
+        r.Service.Open();
+        var reply = TeamRaceTests.Reply(20, new[] { ("mate", 12), (Me, 8), ("idle", 0) });
+        reply.teamMemberList![0].userData = TeamRaceTests.MemberText(12, Convert.ToBase64String(System.Text.Encoding.UTF8.GetBytes("<b>Mia</b>\u0007")));
+        r.Treasure.ReplyAll(reply);
         var form = RaceForm(r);
         form._ScrollView!.ViewportHeight = 2000;
         form.Show(null);
         var rows = form._ScrollView.ActiveCells.OrderBy(c => c.dataIndex).ToList();
         Assert.Equal(new[] { "RacingItem", "RacingItem", "NotGettingItem", "RacingItem" }, rows.Select(c => c.cellIdentifier));
+        Assert.Equal("Mia", ((RacingItem)rows[0])._Name!.Text); // another player's name shows without markup
         var mine = (RacingItem)rows[1];
         Assert.Equal(("8", TeamEventForms.OwnText), (mine._Text!.Text, mine._Text.Color));
         Assert.Equal(300, mine._GiftBox!.Count);               // the second place: gift 682

@@ -36,7 +36,8 @@ public abstract class TeamRankRow : ScrollCell
         row._headPortrait = HeadItem.Build(host, part, "_headPortrait", new Vector2(-285, 0), 100).GetComponent<HeadItem>();
         row._logo = UiKit.Icon(host, part, "_logo", TeamUi.Badge(null), new Vector2(-285, 0), 96);
         row._logo.RaycastTarget = false;
-        row._Name = UiKit.Text(host, part, "_Name", "", 40, new Vector2(-10, 0), new Vector2(330, 70));
+        // Other players' names and team names show as plain, filtered text.
+        row._Name = TeamUi.Plain(UiKit.Text(host, part, "_Name", "", 40, new Vector2(-10, 0), new Vector2(330, 70)));
         row._Name.Alignment = TextAnchor.MiddleLeft;
         row._Text = UiKit.Text(host, part, "_Text", "", 44, new Vector2(210, 0), new Vector2(160, 70));
         row._GiftBox = UiKit.RewardCell(host, part, "_GiftBox", new Vector2(360, 0), 104);
@@ -77,7 +78,7 @@ public abstract class TeamRankRow : ScrollCell
         else _headPortrait?.ShowOtherHead(headName, vip);
         if (_Name != null)
         {
-            _Name.Text = own ? TeamServices.GetPlayerName() : Base64Text.Decode(nick);
+            _Name.Text = own ? TeamServices.GetPlayerName() : TeamText.Safe(Base64Text.Decode(nick), TeamText.NameLength);
             _Name.Color = own ? TeamEventForms.OwnText : TeamEventForms.OtherText;
         }
         Count(own, count);
@@ -130,6 +131,7 @@ public sealed class RegimentalWarfareItem : TeamRankRow
         var d = TeamEventForms.Svc<RegimentalWarfareActivityServices>()?.GetData();
         if (d == null) return;
         int rank = view.index + 1;
+        if (_BG != null) EventTriggerListener.Get(_BG.GameObject).onClick = null;
         if (view.type == RegimentalWarfareRankingType.PersonalRanking)
         {
             if (view.index < 0 || view.index >= d.teamMemberList.Count) return;
@@ -150,11 +152,25 @@ public sealed class RegimentalWarfareItem : TeamRankRow
         if (_logo != null) _logo.Sprite = TeamEventForms.TeamBadge(t.logo);
         if (_Name != null)
         {
-            _Name.Text = t.name ?? "";
+            _Name.Text = TeamText.Safe(t.name, TeamText.TeamNameLength);
             _Name.Color = TeamEventForms.TeamNameText;
         }
         Count(ours, t.contribution);
         Prize(t.contribution, RegimentalWarfareActivityServices.RankGift(rank, team: true));
+        var id = t.teamId;
+        // A tap (not a drag of the list) opens the team's details.
+        if (_BG != null) EventTriggerListener.Get(_BG.GameObject).onClick = _ => OpenTeam(id, ours);
+    }
+
+    static void OpenTeam(string? teamId, bool ours)
+    {
+        UiKit.Sound(UiKit.ClickSound);
+        if (string.IsNullOrEmpty(teamId)) return;
+        TeamEventForms.Svc<TeamServices>()?.TeamQueryInfo(teamId, false, r =>
+        {
+            if (r?.code == Backend.Constants.code_200) TeamForms.Open<TeamInfoUIForm>()?.ShowTeam(r, ours);
+            else TeamEventForms.Toast(823, "The server did not answer. Try again later.");
+        });
     }
 }
 

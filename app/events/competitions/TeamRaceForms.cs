@@ -143,7 +143,7 @@ public sealed class RacingUIForm : TeamEventRankingForm
         UiKit.TitleBand(host, p, Size, "Team race", ButtonStyle.Secondary);
         (f._Time, f._Finished) = TeamEventForms.Clock(host, p, 700, 38, "The race is over");
         f._TeamImage = UiKit.Icon(host, p, "_TeamImage", TeamUi.Badge(null), new Vector2(-330, 610), 100);
-        f._TeamName = UiKit.Text(host, p, "_TeamName", "", 44, new Vector2(40, 610), new Vector2(620, 70));
+        f._TeamName = TeamUi.Plain(UiKit.Text(host, p, "_TeamName", "", 44, new Vector2(40, 610), new Vector2(620, 70)));
         f._TeamName.Alignment = TextAnchor.MiddleLeft;
         for (int k = 0; k < 3; k++)
             f._RacingBox[k] = RacingBox.Build(host, p, k, new Vector2(-BarWidth / 2 + BarWidth * (k + 1) * 0.33f, 470));
@@ -221,7 +221,7 @@ public sealed class RacingUIForm : TeamEventRankingForm
         if (d.team != null)
         {
             if (_TeamImage != null) _TeamImage.Sprite = TeamEventForms.TeamBadge(d.team.logo);
-            if (_TeamName != null) _TeamName.Text = d.team.name ?? "";
+            if (_TeamName != null) _TeamName.Text = TeamText.Safe(d.team.name, TeamText.TeamNameLength);
         }
     }
 
