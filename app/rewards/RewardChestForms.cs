@@ -27,7 +27,6 @@ public abstract class RewardChestFormBase : BaseUIForm
     protected Action? _onClose;
     protected string _adPlacement = "";
     bool _itemsOut, _left;
-    const float _lidY = 70;
 
     public IReadOnlyList<RewardFlyItem> FlyRecords => flyRecords;
     public bool ItemsOut => _itemsOut;
@@ -45,6 +44,7 @@ public abstract class RewardChestFormBase : BaseUIForm
         f._bg = glow.GameObject;
         RewardTitle.Build(host, go, title, new Vector2(0, 560));
         var box = ChestLook.Build(host, go, "_SkeletonGraphicGiftbox", new Vector2(0, -250), skin);
+        box.AddComponent<ChestSkeleton>();
         f._Lid = box.Find("lid");
         f._SkeletonGraphicGiftbox = box;
         f.Skin = skin;
@@ -100,32 +100,37 @@ public abstract class RewardChestFormBase : BaseUIForm
         foreach (var t in _RewardList) t.SetActive(false);
         _SkeletonGraphicGiftbox?.SetActive(true);
         ClearClickHandler(_BG);
-        PlayOpening();
-        Host.Tweens.DelayedCall(OpenDelay, () =>
-        {
-            _bg?.SetActive(true);
-            OnItemsStart();
-            LayoutItems();
-        }, this);
+        var skeleton = PlayOpening();
+        // Chests let their items out after a fixed second; boxes when their opening has played.
+        if (ItemsAfterOpening && skeleton != null) skeleton.Opened = ItemsStart;
+        else Host.Tweens.DelayedCall(OpenDelay, ItemsStart, this);
     }
 
-    /// <summary>The chest jumps, then its lid swings open as the items leave.</summary>
-    void PlayOpening()
+    void ItemsStart()
+    {
+        if (_left) return;
+        _bg?.SetActive(true);
+        OnItemsStart();
+        LayoutItems();
+    }
+
+    /// <summary>The animations the opening plays in turn, each starting when the one before completes.</summary>
+    protected abstract string[] OpeningNames { get; }
+    protected virtual bool ItemsAfterOpening => false;
+
+    /// <summary>
+    /// The opening runs on the chest's skeleton as one chain: a new showing replaces the chain of the
+    /// last one, so an earlier showing's listener never starts an animation again.
+    /// </summary>
+    ChestSkeleton? PlayOpening()
     {
         var box = _SkeletonGraphicGiftbox;
-        if (box == null) return;
-        box.LocalScale = new Vector3(0.6f, 0.6f, 1);
-        if (_Lid != null) { _Lid.LocalRotation = 0; _Lid.LocalPosition = new Vector3(_Lid.LocalPosition.X, _lidY, 0); }
-        var seq = Host.Tweens.Sequence();
-        seq.Append(Host.Tweens.ScaleTo(box, 1f, 0.35f).SetEase(Ease.OutBack));
-        seq.Append(Host.Tweens.ScaleTo(box, new Vector3(1.1f, 0.85f, 1), 0.2f));
-        seq.Append(Host.Tweens.ScaleTo(box, 1f, 0.25f).SetEase(Ease.OutBack));
-        if (_Lid != null)
-        {
-            seq.Append(Host.Tweens.RotateTo(_Lid, 35f, 0.2f).SetEase(Ease.OutBack));
-            seq.Join(Host.Tweens.LocalMoveYTo(_Lid, _lidY + 12, 0.2f).SetEase(Ease.OutBack));
-        }
-        seq.SetTarget(this);
+        var skeleton = box?.GetComponent<ChestSkeleton>();
+        if (box == null || skeleton == null) return null;
+        skeleton.Opened = null;
+        skeleton.Rest();
+        SpineAnimationChain.Play(skeleton.State, OpeningNames, false, 0, () => skeleton.Opened?.Invoke());
+        return skeleton;
     }
 
     protected virtual void OnItemsStart() { }
@@ -237,6 +242,7 @@ public static class ChestPath
 public sealed class RewardChestUIForm2 : RewardChestFormBase
 {
     internal static GameObject Build(GameHost host) => BuildBase<RewardChestUIForm2>(host, "Chest", ChestLook.Wood, advert: true);
+    protected override string[] OpeningNames => new[] { "effect_ui_starreward_down", "effect_ui_starreward_open" };
 
     public void ShowChest(int giftId, string adPlacement, Action? onClose)
     {
@@ -291,6 +297,8 @@ public sealed class RewardChestUIForm2 : RewardChestFormBase
 public sealed class RewardBoxUIForm2 : RewardChestFormBase
 {
     internal static GameObject Build(GameHost host) => BuildBase<RewardBoxUIForm2>(host, "Gift box", ChestLook.PinkBox, advert: false);
+    protected override string[] OpeningNames => ChestSkeleton.BoxStates;
+    protected override bool ItemsAfterOpening => true;
 
     public override void Display()
     {
@@ -372,6 +380,7 @@ public static class ChestLook
 public sealed class RewardRacingChestUIForm : RewardChestFormBase
 {
     internal static GameObject Build(GameHost host) => BuildBase<RewardRacingChestUIForm>(host, "Race chest", ChestLook.Gold, advert: false);
+    protected override string[] OpeningNames => new[] { "down", "open" };
 
     public override void Display()
     {
@@ -391,6 +400,8 @@ public sealed class RewardRacingChestUIForm : RewardChestFormBase
 public sealed class RewardIndividualCompetitionUIForm : RewardChestFormBase
 {
     internal static GameObject Build(GameHost host) => BuildBase<RewardIndividualCompetitionUIForm>(host, "Gift box", ChestLook.PinkBox, advert: false);
+    protected override string[] OpeningNames => ChestSkeleton.BoxStates;
+    protected override bool ItemsAfterOpening => true;
 
     public override void Display()
     {
@@ -402,5 +413,65 @@ public sealed class RewardIndividualCompetitionUIForm : RewardChestFormBase
     {
         SetSkin(ChestLook.Box(boxSkin));
         Begin(giftId, "", onClose);
+    }
+}
+
+/// <summary>
+/// The drawn chest's skeleton: named animations on one track, each moving the chest's parts when it
+/// starts (a drop and bounce, a squash, the lid swinging open). Stepped by the host's frame clock.
+/// </summary>
+public sealed class ChestSkeleton : Component
+{
+    public static readonly string[] BoxStates = { "appear", "idle", "open" };
+    const float LidY = 70;
+
+    static readonly SkeletonData Data = new SkeletonData("RewardChest")
+        .Animation("effect_ui_starreward_down", 0.8f).Animation("effect_ui_starreward_open", 0.4f)
+        .Animation("down", 0.8f).Animation("open", 0.4f)
+        .Animation("appear", 0.35f).Animation("idle", 0.3f);
+
+    public SkeletonAnimationState State { get; } = new(Data);
+    /// <summary>Run once when the opening chain has played.</summary>
+    public Action? Opened;
+    public readonly List<string> Played = new();
+
+    protected override void Awake() => State.Start += OnStart;
+
+    protected override void Update() => State.Update((float)Host.Clock.DeltaTime);
+
+    /// <summary>Closed and small, ready to come in.</summary>
+    public void Rest()
+    {
+        Host.Tweens.Kill(this);
+        GameObject.LocalScale = new Vector3(0.6f, 0.6f, 1);
+        if (GameObject.Find("lid") is { } lid) { lid.LocalRotation = 0; lid.LocalPosition = new Vector3(lid.LocalPosition.X, LidY, 0); }
+    }
+
+    void OnStart(TrackEntry e)
+    {
+        Played.Add(e.Name);
+        var box = GameObject;
+        var lid = box.Find("lid");
+        switch (e.Name)
+        {
+            case "effect_ui_starreward_down" or "down" or "appear":
+                var seq = Host.Tweens.Sequence();
+                seq.Append(Host.Tweens.ScaleTo(box, 1f, e.Duration * 0.45f).SetEase(Ease.OutBack));
+                seq.Append(Host.Tweens.ScaleTo(box, new Vector3(1.1f, 0.85f, 1), e.Duration * 0.25f));
+                seq.Append(Host.Tweens.ScaleTo(box, 1f, e.Duration * 0.3f).SetEase(Ease.OutBack));
+                seq.SetTarget(this);
+                break;
+            case "idle":
+                var wobble = Host.Tweens.Sequence();
+                wobble.Append(Host.Tweens.RotateTo(box, 4f, e.Duration * 0.5f));
+                wobble.Append(Host.Tweens.RotateTo(box, 0f, e.Duration * 0.5f));
+                wobble.SetTarget(this);
+                break;
+            default:
+                if (lid == null) break;
+                Host.Tweens.RotateTo(lid, 35f, e.Duration * 0.6f).SetEase(Ease.OutBack).SetTarget(this);
+                Host.Tweens.LocalMoveYTo(lid, LidY + 12, e.Duration * 0.6f).SetEase(Ease.OutBack).SetTarget(this);
+                break;
+        }
     }
 }

@@ -74,10 +74,17 @@ public sealed class RewardDemoDriver : Component
             case "box": RewardDemoUIForm.OpenBox(); break;
             case "tutorial": RewardDemoUIForm.OpenTutorial(); break;
             case "racing": RewardDemoUIForm.OpenRacingChest(); break;
+            case "collect": RewardDemoUIForm.OpenCollected(); break;
+            case "piece":
+                if (UIManager.Instance.GetShownForm(nameof(RewardDemoUIForm))?.GameObject.Find("panel/piece") is { } pc) RewardDemoUIForm.CollectPiece(pc);
+                break;
             case "competition": RewardDemoUIForm.OpenCompetitionBox(); break;
             case "battle":
                 var from = UIManager.Instance.GetShownForm(nameof(RewardDemoUIForm))?.GameObject.Find("panel/battle/chest");
                 RewardDemoUIForm.OpenBattleChest(from);
+                break;
+            case "tip":
+                if (UIManager.Instance.GetShownForm(nameof(RewardDemoUIForm))?.GameObject.Find("panel/tip") is { } t) RewardDemoUIForm.ShowBonusTip(t);
                 break;
             case "preview":
                 var hub = UIManager.Instance.GetShownForm(nameof(RewardDemoUIForm));
@@ -126,6 +133,7 @@ public sealed class RewardDemoUIForm : BaseUIForm
             ("racing", "Race chest", ButtonStyle.Accent, _ => OpenRacingChest()),
             ("competition", "Crown race box", ButtonStyle.Secondary, _ => OpenCompetitionBox()),
             ("battle", "Battle chest", ButtonStyle.Primary, b => OpenBattleChest(b.Find("chest"))),
+            ("collect", "Collected rewards", ButtonStyle.Danger, _ => OpenCollected()),
         };
         for (int i = 0; i < entries.Length; i++)
         {
@@ -143,6 +151,11 @@ public sealed class RewardDemoUIForm : BaseUIForm
         }
         var preview = UiKit.Button(host, panel, "preview", "What is in the chest?", new Vector2(200, -420), new Vector2(420, 100), ButtonStyle.Secondary).GameObject;
         f.SetClickHandler(preview, _ => ShowPreview(preview));
+        var tip = UiKit.Button(host, panel, "tip", "Bonus x2", new Vector2(-250, -420), new Vector2(260, 100), ButtonStyle.Accent).GameObject;
+        f.SetClickHandler(tip, _ => ShowBonusTip(tip));
+        // A piece to collect: tapped, it glides into the collect form and turns into its reward.
+        var piece = UiKit.Icon(host, panel, "piece", "Match1", new Vector2(-30, -420), 100).GameObject;
+        f.SetClickHandler(piece, _ => CollectPiece(piece));
         f.ReceiveMessage("Message_Update_Data_Hammer", _ => f.ShowBoosters());
         f.ReceiveMessage("Message_Update_Data_Dice", _ => f.ShowBoosters());
         f.ReceiveMessage("Message_Update_Data_Level_Front_1", _ => f.ShowBoosters());
@@ -193,6 +206,28 @@ public sealed class RewardDemoUIForm : BaseUIForm
         RewardForms.ShowRegimentalWarfare(pack, from, null);
     }
 
+    /// <summary>Two gifts collected at once: their items merged into cells, flown on the tap.</summary>
+    public static CollectRewardUIForm? OpenCollected()
+    {
+        Gifts?.GrantGift(RewardDemo.ChestGift, nameof(RewardDemo), false);
+        Gifts?.GrantGift(RewardDemo.BoxGift, nameof(RewardDemo), false);
+        var f = RewardForms.Open<CollectRewardUIForm>();
+        f?.ShowGifts(null, null, new[] { RewardDemo.ChestGift, RewardDemo.BoxGift }, () => Log.Info("reward demo: the collected rewards have landed"));
+        return f;
+    }
+
+    public static CollectRewardUIForm? CollectPiece(GameObject piece)
+    {
+        Gifts?.GrantGift(RewardDemo.BoxGift, nameof(RewardDemo), false);
+        var f = RewardForms.Open<CollectRewardUIForm>();
+        var form = f?.GameObject.GetComponent<RectTransform>();
+        if (f == null || form == null || piece.GetComponent<RectTransform>() is not { } rt) return f;
+        var at = ScreenPositionHelper.WorldToLocalInRect(rt, form);
+        f.ShowCollectedObject(piece, new[] { new Vector3(at.X, at.Y, 0), new Vector3(at.X - 200, at.Y + 300, 0), new Vector3(0, 60, 0) }, RewardDemo.BoxGift,
+            () => piece.SetActive(true));
+        return f;
+    }
+
     /// <summary>The chest's contents in a bubble above the button, kept inside the screen.</summary>
     public static PreviewUIForm? ShowPreview(GameObject button)
     {
@@ -202,6 +237,14 @@ public sealed class RewardDemoUIForm : BaseUIForm
         var at = ScreenPositionHelper.WorldToLocalInRect(rt, form);
         f.ShowGiftSized(PreviewArrow.Up, RewardDemo.ChestGift, at, Vector2.Zero, new Rect(0, -50, 0, 50), 125, 100, new Vector2(0, 10), default, 0.7f);
         return f;
+    }
+
+    /// <summary>The bonus label's tip on a hard level in double time, with the collect event running.</summary>
+    public static PreviewTextUIForm? ShowBonusTip(GameObject label)
+    {
+        if (ServiceRegistry.Instance.Get<CollectActivityServices>() is { } collect) collect.Data.collectActivityEnum = CollectActivityState.Open;
+        if (GameData.Instance.GetItemCount(WalletItemType.COLLECT_DOUBLE) < 1) GameData.Instance.ChangeItem(WalletItemType.COLLECT_DOUBLE, 900, nameof(RewardDemo), true);
+        return RewardForms.ShowBonusTip(label, LevelKind.Hard);
     }
 
     public static void OpenTutorial()

@@ -210,6 +210,8 @@ public sealed class ProfileFormTests : IDisposable
         Assert.True(label.IsVipStyle);
         Assert.Equal((0, 1), (plain, vip));
         Assert.Equal(NameItem.VipColor, label.GetComponent<UiText>()!.Color);
+        // The gold look is fitted to the name.
+        Assert.Same(label.GetComponent<GoldName>()!.Material, label.GetComponent<UiText>()!.Material);
         int firstTimer = label.TimerId;
         label.ShowOtherName("Gus", TimeMgr.Instance.UtcNow.AddSeconds(3), () => plain++, () => vip++);
         Assert.NotEqual(firstTimer, label.TimerId);
@@ -219,6 +221,7 @@ public sealed class ProfileFormTests : IDisposable
         // the plain style keeps the colour the VIP style set
         Assert.Equal(NameItem.VipColor, label.GetComponent<UiText>()!.Color);
         Assert.Equal(0, label.GetComponent<UiText>()!.OutlineWidth);
+        Assert.Null(label.GetComponent<UiText>()!.Material);
     }
 
     [Fact]

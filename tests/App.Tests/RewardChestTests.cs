@@ -98,6 +98,31 @@ public class RewardChestTests
         }
     }
 
+    [Theory]
+    [InlineData("chest", "effect_ui_starreward_down,effect_ui_starreward_open")]
+    [InlineData("racing", "down,open")]
+    [InlineData("box", "appear,idle,open")]
+    public void A_second_showing_replaces_the_first_ones_opening(string member, string names)
+    {
+        using var r = new RewardRun();
+        var f = Open(r, member, () => { });
+        r.Host.StepFrames(6);
+        // Shown again before the first opening has finished: its listener is gone, so each animation plays once more only.
+        switch (f)
+        {
+            case RewardChestUIForm2 c: c.ShowChest(Gift, "", null); break;
+            case RewardRacingChestUIForm rc: rc.ShowChest(RacingChestKind.Gold, Gift, "", null); break;
+            case RewardBoxUIForm2 b: b.ShowBox(Gift, "", null); break;
+        }
+        Assert.True(r.Host.StepUntil(() => f.ItemsOut, 300));
+        r.Host.StepFrames(60);
+        var skeleton = f._SkeletonGraphicGiftbox!.GetComponent<ChestSkeleton>()!;
+        var expected = names.Split(',');
+        Assert.Equal(expected[0], skeleton.Played[0]);
+        foreach (var n in expected.Skip(1)) Assert.Equal(1, skeleton.Played.Count(p => p == n));
+        Assert.Equal(0, SpineAnimationChain.HandlerCount(skeleton.State));
+    }
+
     [Fact]
     public void The_racing_chest_never_offers_the_advert()
     {
@@ -233,5 +258,133 @@ public class RegimentalWarfareRewardTests
         f.OnTapToContinue();
         Assert.True(r.Host.StepUntil(() => closes > 0, 120));
         Assert.False(RewardRun.Shown(nameof(RegimentalWarfareRewardUIForm)));
+    }
+}
+
+public class CollectRewardTests
+{
+    const int Gift = 107; // 100 coins, a colour cube and planes
+
+    static CollectRewardUIForm Open(RewardRun r) => UIManager.Instance.OpenUIForm<CollectRewardUIForm>()!;
+
+    [Fact]
+    public void Gifts_merge_into_one_cell_per_item_and_the_form_ends_when_the_last_coin_arrives()
+    {
+        using var r = new RewardRun();
+        r.Get<GiftManager>().GrantGift(Gift, "test", false);
+        r.Get<GiftManager>().GrantGift(Gift, "test", false);
+        var f = Open(r);
+        int done = 0, coinsAtDone = -1;
+        f.ShowGifts(null, null, new[] { Gift, Gift }, () => { done++; coinsAtDone = r.ShownCoins; });
+        Assert.Equal(new[] { 200, 2, 2 }, f.Entries.Select(e => e.Item.num));
+        Assert.Equal(new[] { 100, 1, 1 }, r.Get<GiftManager>().GetGift(Gift)!.Content.Values.Select(i => i.num));
+        Assert.Equal("200", f.Entries[0].Shown.GetComponent<CollectRewardItem>()!.text.Text);
+
+        f.OnTap();
+        f.OnTap();
+        // Fifteen coins and one landing per booster.
+        Assert.Equal(CollectRewardUIForm.CoinsPerItem + 2, f.ToArrive);
+        Assert.True(r.Host.StepUntil(() => done > 0, 600));
+        r.Host.StepFrames(30);
+        Assert.Equal(1, done);
+        Assert.Equal(200, coinsAtDone);
+        Assert.False(RewardRun.Shown(nameof(CollectRewardUIForm)));
+    }
+
+    [Theory]
+    [InlineData(false, "tap")]
+    [InlineData(true, "back button")]
+    public void Without_display_widgets_the_items_show_at_once_and_the_form_still_ends(bool hud, string how)
+    {
+        using var r = new RewardRun(hud: hud);
+        r.Get<GiftManager>().GrantGift(Gift, "test", false);
+        var f = Open(r);
+        int done = 0;
+        f.ShowGifts(null, null, new[] { Gift }, () => done++);
+        if (how == "tap") f.OnTap(); else UIManager.Instance.RequestCloseTopForm();
+        Assert.True(r.Host.StepUntil(() => done > 0, 600));
+        r.Host.StepFrames(10);
+        Assert.Equal(1, done);
+        Assert.Equal(100, r.ShownCoins);
+        Assert.False(RewardRun.Shown(nameof(CollectRewardUIForm)));
+    }
+
+    [Fact]
+    public void A_collected_piece_glides_in_along_its_path_and_flies_as_its_reward()
+    {
+        using var r = new RewardRun();
+        r.Get<GiftManager>().GrantGift(Gift, "test", false);
+        var piece = UiKit.Icon(r.Host, UIManager.Instance.GetCanvasRoot()!, "piece", "Match1", new Vector2(200, -300), 120).GameObject;
+        var f = Open(r);
+        bool done = false;
+        f.ShowCollectedObject(piece, new[] { new Vector3(200, -300, 0), new Vector3(0, -100, 0), new Vector3(0, 40, 0) }, Gift, () => done = true);
+        Assert.False(piece.ActiveSelf);
+        var copy = f.Entries.Single().Shown;
+        Assert.True(r.Host.StepUntil(() => f.WaitingForTap, 120));
+        Assert.Equal(40f, copy.LocalPosition.Y, 1);
+        f.OnTap();
+        Assert.True(r.Host.StepUntil(() => done, 600));
+        Assert.Equal(100, r.ShownCoins);
+        Assert.True(copy.IsDestroyed);
+    }
+}
+
+public class LevelBoosterTargetTests
+{
+    [Fact]
+    public void In_a_level_the_unlocked_boosters_button_is_the_flights_target()
+    {
+        using var r = new RewardRun(hud: false);
+        HomeForms.RegisterTemplates();
+        var level = HomeForms.Open<EliminateGameForm>(EliminateGameForm.Window)!;
+        var hammer = new GiftData();
+        hammer.Content[11] = new GiftItemType { typeID = (int)WalletItemType.HAMMER, num = 3 };
+        var dice = new GiftData();
+        dice.Content[14] = new GiftItemType { typeID = (int)WalletItemType.DICE, num = 3 };
+        RewardForms.AimAtLevelButton(hammer);
+        RewardForms.AimAtLevelButton(dice);
+        var tagged = EliminateGameForm.Buttons.Where(b => level.Button(b.prop)!.GameObject.Tag == "prop").Select(b => b.name);
+        Assert.Equal(new[] { "shuffle" }, tagged);
+    }
+}
+
+public class RewardKillTests
+{
+    const int Gift = 107; // 100 coins, a colour cube and planes
+
+    [Theory]
+    [InlineData("chest doubled", 200)]
+    [InlineData("racing", 100)]
+    [InlineData("competition", 100)]
+    [InlineData("battle", 100)]
+    [InlineData("collect", 100)]
+    public void A_kill_during_the_form_keeps_the_pack_once(string form, int coins)
+    {
+        var prefs = new MemoryPreferences();
+        using (var r = new RewardRun(prefs: prefs))
+        {
+            var gifts = r.Get<GiftManager>();
+            gifts.GrantGift(Gift, "test", false);
+            switch (form)
+            {
+                case "chest doubled":
+                    var c = UIManager.Instance.OpenUIForm<RewardChestUIForm2>()!;
+                    c.ShowChest(Gift, ProConst.AD_PAGE_LEVELREWARDS, null);
+                    Assert.True(r.Host.StepUntil(() => c.ItemsOut, 300));
+                    c.OnAdRewarded();
+                    c.Continue();
+                    r.Host.StepFrames(20);
+                    break;
+                case "racing": RewardForms.ShowRacingChest(RacingChestKind.Gold, Gift, "", null); break;
+                case "competition": RewardForms.ShowCompetitionBox(Gift, "red", null); break;
+                case "battle": RewardForms.ShowRegimentalWarfare(Gift, null, null); break;
+                default: UIManager.Instance.OpenUIForm<CollectRewardUIForm>()!.ShowGifts(null, null, new[] { Gift }, null); break;
+            }
+            r.Host.StepFrames(30);
+            // Killed here, mid-form or mid-flight.
+        }
+        using var next = new RewardRun(prefs: prefs);
+        Assert.Equal(coins, next.ShownCoins);
+        Assert.Equal(coins / 100, PlayerDataStore.Get("DataLevelFront2", 0));
     }
 }

@@ -198,13 +198,13 @@ public sealed class MoreLivesUIForm : BaseUIForm
         if (ads != null && ads.CanShowRewardedVideo(ProConst.AD_PAGE_ADD_LIFE))
         {
             TrackUserPropertyServices.TrackAdButtonShown(TrackerHub.Instance, ProConst.AD_PAGE_ADD_LIFE);
-            if (_OneLifeBtn != null) UiKit.SetGreyed(_OneLifeBtn, false);
+            UIGrey.ClearGrey(_OneLifeBtn, true);
             SetClickHandler(_OneLifeBtn, _ => OnAdvertClicked());
         }
         else
         {
             if (cooldown.TotalSeconds > 0) advertTimerId = tm.AddTimer((float)cooldown.TotalSeconds, OnAdvertCooldownEnded);
-            if (_OneLifeBtn != null) UiKit.SetGreyed(_OneLifeBtn, true);
+            UIGrey.SetGrey(0.5f, _OneLifeBtn, true);
             ClearClickHandler(_OneLifeBtn);
         }
     }
