@@ -144,6 +144,23 @@ public class TeamBattleTests
     }
 
     [Fact]
+    public void A_device_clock_moved_after_start_up_neither_opens_the_window_nor_ends_the_battle()
+    {
+        var friday = WeekStart.AddDays(4);
+        using var b = new Battle(friday.AddSeconds(-120));
+        b.Run.Clock.Utc = b.Run.Clock.Utc.AddDays(1);
+        b.Seconds(2);
+        Assert.False(b.Service.CanOpen());
+        b.Seconds(120);
+        b.Joined(Standing(new[] { (Me, 0) }, new[] { ("t1", 0) }, TimeMgr.Instance.UtcNow.AddSeconds(60)));
+        b.Run.Clock.Utc = b.Run.Clock.Utc.AddDays(2);
+        b.Seconds(10);
+        Assert.Equal(RegimentalWarfareEnum.Open, b.Stored.regimentalWarfareEnum);
+        b.Seconds(60);
+        Assert.Equal(RegimentalWarfareEnum.PullStage, b.Stored.regimentalWarfareEnum);
+    }
+
+    [Fact]
     public void Joining_takes_the_battle_s_id_end_and_team_and_a_later_join_reply_changes_only_the_lists()
     {
         using var b = new Battle(Saturday);

@@ -88,6 +88,24 @@ public class TeamEventFormTests
     }
 
     [Fact]
+    public void A_box_tapped_in_the_settlement_opens_every_reached_box_in_turn_and_pays_the_whole_reward_once()
+    {
+        using var r = new TeamRaceTests.Race(TeamRaceTests.Wednesday);
+        r.OpenWith(65, ("mate", 60), (Me, 5));
+        r.Data.racingActivityEnum = RacingActivityEnum.Reward;
+        var form = RaceForm(r);
+        form.Show(null);
+        int before = TeamRaceTests.StoredCoins;
+        form._RacingBox[1].Claim();
+        form._RacingBox[0].Claim();
+        Assert.Equal(RacingActivityEnum.None, r.Stored.racingActivityEnum); // settled before the boxes open
+        r.Run.Host.StepFrames(60 * 4);
+        // Boxes 1 and 2 (50 and 100) and the second place (300), once.
+        Assert.Equal(450, TeamRaceTests.StoredCoins - before);
+        Assert.False(OccludeUIForm.IsShowing());
+    }
+
+    [Fact]
     public void A_box_tapped_while_the_race_runs_opens_only_with_own_medals_and_pays_once()
     {
         using var r = new TeamRaceTests.Race(TeamRaceTests.Wednesday);
