@@ -208,7 +208,6 @@ public sealed class GMUIForm : BaseUIForm
         AddSwitchRows(grid, f);
         AddArchiveAndServerRows(grid);
         AddEventRows(grid);
-        AddTeamEventRows(grid);
         AddEventNumbers(grid);
         AddLevelJump(grid, f);
         AddIds(grid, f);
@@ -301,14 +300,8 @@ public sealed class GMUIForm : BaseUIForm
         g.Row("signInNextDay", "Sign-in: next day", SoloDeveloper.SignInNextDay, ButtonStyle.Accent);
         g.Row("luckyWheel", "Lucky wheel", SoloDeveloper.OpenWheel, ButtonStyle.Accent);
         g.Row("starChest", "Star chest: fill and open", SoloDeveloper.OpenStarChest, ButtonStyle.Accent);
-        g.EndLine();
-    }
-
-    /// <summary>The team race and the team battle, which nothing else opens: start one, or end the running one soon.</summary>
-    static void AddTeamEventRows(PanelGrid g)
-    {
-        g.Switch("racingStart", "Team race: start", () => TeamEventDeveloper.RaceStartOrEnd(), ButtonStyle.Accent);
-        g.Switch("regimentalWarfareStart", "Team battle: start / end", () => TeamEventDeveloper.BattleStartOrEnd(), ButtonStyle.Accent);
+        // The team race and the team battle, which nothing else opens: both start, then move on step by step.
+        g.Switch("racingStart", "Team race + battle", TeamEventDeveloper.StartOrNext, ButtonStyle.Accent);
         g.EndLine();
     }
 

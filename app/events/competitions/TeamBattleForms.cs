@@ -318,6 +318,14 @@ public static class TeamEventEntrances
 /// <summary>The developer panel's shortcuts for the team events, which nothing else in the game opens.</summary>
 public static class TeamEventDeveloper
 {
+    /// <summary>One tap for both: each starts, or takes its next step (see the two below); the row's new label.</summary>
+    public static string StartOrNext()
+    {
+        var race = RaceStartOrEnd();
+        var battle = BattleStartOrEnd();
+        return race.Replace("Team race", "Race") + ", " + battle.Replace("Team battle", "battle");
+    }
+
     /// <summary>
     /// Starts a team race, or asks the backend about the running one (its end is the treasure's, which the
     /// backend keeps: a short race is one the backend opens short); the row's new label.
