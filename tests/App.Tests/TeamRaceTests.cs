@@ -138,6 +138,7 @@ public class TeamRaceTests
         Assert.Equal("t1", r.Stored.teamID);
         Assert.Equal(new[] { "pull" }, r.Treasure.Calls);
         Assert.False(r.Service.CanOpen());
+        Assert.True(TeamUi.RaceOpen()); // leaving the team now warns
     }
 
     [Fact]

@@ -93,13 +93,15 @@ public sealed class RacingBox : Component
         if (_NumberText != null) _NumberText.Text = TeamEventForms.N(target);
     }
 
+    /// <summary>The box's gift in the preview bubble, under the box, with the team total that opens it.</summary>
     internal void ShowPreview()
     {
-        var gift = TeamEventForms.Svc<GiftManager>()?.GetGift(giftId);
-        var item = gift?.Content.Values.FirstOrDefault();
-        if (item == null) return;
-        Log.Info("race box " + TeamEventForms.N(Index + 1) + ": gift " + TeamEventForms.N(giftId) + " at " + TeamEventForms.N(target));
-        RewardCell.Preview?.Invoke(UiKit.RewardCell(Host, GameObject, "preview", new Vector2(0, 140), 1).Set((WalletItemType)item.typeID, item.num));
+        if (TeamEventForms.Svc<GiftManager>()?.GetGift(giftId) == null) return;
+        var f = RewardForms.Open<PreviewUIForm>();
+        var space = f?.GameObject.GetComponent<RectTransform>();
+        var anchor = GameObject.GetComponent<RectTransform>();
+        if (f == null || space == null || anchor == null) return;
+        f.ShowGiftWithText(PreviewArrow.Up, giftId, ScreenPositionHelper.WorldToLocalInRect(anchor, space), 0.85f, PreviewKind.Racing, 0, target);
     }
 
     /// <summary>Opens the box: in the settlement all boxes open at once; while the race runs only with own medals.</summary>
