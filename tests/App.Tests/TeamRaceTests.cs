@@ -139,6 +139,7 @@ public class TeamRaceTests
         Assert.Equal(new[] { "pull" }, r.Treasure.Calls);
         Assert.False(r.Service.CanOpen());
         Assert.True(TeamUi.RaceOpen()); // leaving the team now warns
+        Assert.Equal(EventBonusLabel.CollectDoubleKind.Difficulty, EventBonusLabel.KindFor(LevelKind.Hard, true)); // and the level front shows the bonus
     }
 
     [Fact]

@@ -13,14 +13,15 @@ public static class EventBonusLabel
     public static bool IsDoubleTimeRunning() => GameData.Instance.GetItemCount(WalletItemType.COLLECT_DOUBLE) > 0;
 
     /// <summary>
-    /// The collect event, the season pass, the trophy race and the balloon race. The team race and the doubling
-    /// race keep no state on this build yet and count as not running.
+    /// The collect event, the season pass, the trophy race, the balloon race and the team race. The doubling
+    /// race keeps no state on this build yet and counts as not running.
     /// </summary>
     public static bool IsCountingEventActive() =>
         SoloKit.Svc<CollectActivityServices>()?.IsOpen == true
         || SoloKit.Svc<PassCheckServices>()?.Data.passCheckServicesEnum == PassCheckState.ActivityStart
         || SoloKit.Svc<CompetitionServices>()?.GetData().groupType == CompetitionGroupType.Active
-        || SoloKit.Svc<HotAirBalloonScervices>()?._HotAirBalloonData.hotAirBalloonEnum == HotAirBalloonState.Open;
+        || SoloKit.Svc<HotAirBalloonScervices>()?._HotAirBalloonData.hotAirBalloonEnum == HotAirBalloonState.Open
+        || SoloKit.Svc<RacingActivityServices>()?.IsOpen == true;
 
     public static CollectDoubleKind KindFor(LevelKind kind, bool newestLevel)
     {
