@@ -464,13 +464,40 @@ public class BackendSessionServices
         {
             if (res == null || res.code != 200) TrackerHub.Instance.TrackEvent("server_resource_fail");
             else ApplyLaunch(res);
+            RunRacingStep();
             done();
         }, ex =>
         {
             Log.Error("launch reply could not be handled: " + ex.GetType().Name + ": " + ex.Message);
             TrackerHub.Instance.TrackEvent("server_resource_fail");
+            RunRacingStep();
             done();
         });
+    }
+
+    /// <summary>
+    /// The team race's step after every launch reply, whatever its code: a race open without members
+    /// refreshes them, one waiting in its pull stage asks for its final state again (the query of its
+    /// start-up went out before the login and was lost).
+    /// </summary>
+    public static Action RacingStep
+    {
+        get => HostState.Get<RacingSeam>().Step;
+        set => HostState.Get<RacingSeam>().Step = value;
+    }
+    sealed class RacingSeam { public Action Step = TeamRaceAfterLaunch; }
+
+    static void TeamRaceAfterLaunch()
+    {
+        var reg = ServiceRegistry.Instance;
+        if (!reg.Has<RacingActivityServices>()) return;
+        reg.Get<RacingActivityServices>()!.OnLaunch();
+    }
+
+    static void RunRacingStep()
+    {
+        try { RacingStep(); }
+        catch (Exception ex) { Log.Error("the team race's launch step failed: " + ex.GetType().Name + ": " + ex.Message); }
     }
 
     static void ApplyLaunch(Res_Launch res)
@@ -492,7 +519,6 @@ public class BackendSessionServices
             s.SetUserStrategies(res.userStrategyList, TimeMgr.Instance.UtcNow);
             s.SendUserStrategies();
         }
-        if (reg.Has<RacingActivityServices>()) reg.Get<RacingActivityServices>()!.OnLaunch();
         if (reg.Has<RegimentalWarfareActivityServices>()) reg.Get<RegimentalWarfareActivityServices>()!.OnLaunch();
         TrackerHub.Instance.TrackEvent("server_resource_success");
     }
