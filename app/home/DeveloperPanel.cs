@@ -312,7 +312,7 @@ public sealed class GMUIForm : BaseUIForm
         g.Number("_Collecy", "Collect count", n => { if (Svc<CollectActivityServices>() is { } c) c.DebugCollectCount = n; });
         g.Number("passCheckBadge", "Season badges", n => Svc<PassCheckServices>()?.AddBadges(n));
         g.Number("competitionLevel", "Race level", n => Svc<CompetitionServices>()?.SetLevel(n));
-        g.Number("Racing", "Team race medals a win", n => Svc<RacingActivityServices>()?.SetMedalOverride(n));
+        g.Number("Racing", "Team race medals", n => Svc<RacingActivityServices>()?.SetMedalOverride(n));
     }
 
     /// <summary>A level number and "Go to level", which sets the progress to it.</summary>
@@ -343,7 +343,7 @@ public sealed class GMUIForm : BaseUIForm
     /// <summary>Where the next control of the panel goes: two columns of rows, top down.</summary>
     sealed class PanelGrid
     {
-        public const float Step = 106, Height = 92;
+        public const float Step = 86, Height = 76;
         public readonly GameHost Host;
         public readonly GameObject Panel;
         readonly GMUIForm _form;
@@ -391,8 +391,8 @@ public sealed class GMUIForm : BaseUIForm
 
         public UiText Line(string name)
         {
-            var t = UiKit.Text(Host, Panel, name, "", 26, new Vector2(0, Y), new Vector2(920, 34));
-            Y -= 36;
+            var t = UiKit.Text(Host, Panel, name, "", 24, new Vector2(0, Y), new Vector2(920, 30));
+            Y -= 30;
             return t;
         }
     }
