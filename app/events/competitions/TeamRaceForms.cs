@@ -348,7 +348,22 @@ public sealed class RacingUIForm : TeamEventRankingForm
 /// <summary>The team race's icon: shown while a race is known, its clock, the boxes to open, and the medals of a win flying in.</summary>
 public sealed class RacingEntrance : SoloEntrance
 {
+    /// <summary>Seconds between the icon's glints, and the glint's swell.</summary>
+    public const float IdleRest = 5f, IdleSwell = 0.12f;
+    float _idle;
+
     static RacingActivityServices? Race => Svc<RacingActivityServices>();
+
+    /// <summary>The icon glints once, then again after each rest, while it shows.</summary>
+    protected override void Update()
+    {
+        base.Update();
+        if (_Entrance == null || !GameObject.ActiveSelf) return;
+        _idle += Host.Clock.DeltaTime;
+        if (_idle < IdleRest) return;
+        _idle = 0;
+        Host.Tweens.PunchScale(_Entrance, new System.Numerics.Vector3(IdleSwell, IdleSwell, 0), 0.6f, 6, 0.5f);
+    }
 
     public override void Init()
     {
