@@ -110,7 +110,7 @@ public sealed class RegimentalWarfareUIForm : TeamEventRankingForm
         (f._Time, f._Finished) = TeamEventForms.Clock(host, p, 700, 38, "The battle is over");
         f._Tabs = UiKit.Tabs(host, p, "tabs", new[] { "Teams", "My team" }, new Vector2(0, 610), new Vector2(360, 100));
         f._Tabs.Changed.AddListener(i => f.SelectTab(i == 0 ? RegimentalWarfareRankingType.TeamRanking : RegimentalWarfareRankingType.PersonalRanking));
-        f._ScrollView = UiKit.ScrollList(host, p, "_ScrollView", new Vector2(0, -60), new Vector2(900, 1060), spacing: 12);
+        f._ScrollView = UiKit.RecyclingList(host, p, "_ScrollView", new Vector2(0, -60), new Vector2(900, 1060), spacing: 12);
         f._Loading = UiKit.Text(host, p, "_Loading", "Loading…", 44, new Vector2(0, 0), new Vector2(600, 80), UiPalette.TextSoft);
         f._BG1 = UiKit.Text(host, p, "_BG1", "Win new levels to earn medals for your team!", 34, new Vector2(0, -650), new Vector2(860, 60), UiPalette.TextSoft).GameObject;
         var bg2 = UiKit.Panel(host, p, "_BG2", new Vector2(0, -660), new Vector2(900, 200), UiKit.DarkPanelSprite);

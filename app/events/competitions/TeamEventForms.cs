@@ -127,21 +127,28 @@ public static class TeamEventForms
     /// <summary>The row object of an entry, from the list's recycled rows of its template or a new one, bound to its descriptor.</summary>
     internal static ScrollCell RowView(ScrollView view, GameHost host, ScrollItemData item)
     {
+        ScrollCell cell;
         switch (item.InstantiateName)
         {
             case SeparatorRow:
                 var sep = view.GetCellView(SeparatorRow, () => NotGettingItem.Build(host));
                 sep.Bind(item.obj);
-                return sep;
+                cell = sep;
+                break;
             case BattleRow:
                 var b = view.GetCellView(BattleRow, () => RegimentalWarfareItem.Build(host));
                 if (item.obj is RegimentalWarfareScrollView w) b.Bind(w);
-                return b;
+                cell = b;
+                break;
             default:
                 var r = view.GetCellView(MemberRow, () => RacingItem.Build(host));
                 if (item.obj is RacingScrollView v) r.Bind(v);
-                return r;
+                cell = r;
+                break;
         }
+        // A drag that starts on a row's prize or team scrolls the list; a tap still reaches them.
+        UiKit.PassDragsTo(cell.GameObject, view);
+        return cell;
     }
 
     /// <summary>An event's clock and the line that replaces it once the end has passed, at one place of a panel.</summary>

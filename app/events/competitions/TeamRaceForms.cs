@@ -154,7 +154,7 @@ public sealed class RacingUIForm : TeamEventRankingForm
         f._SumItemCount = UiKit.Text(host, p, "_SumItemCount", "", 38, new Vector2(0, 295), new Vector2(400, 56));
         f._Complete = UiKit.Text(host, p, "_Complete", "All boxes reached!", 38, new Vector2(0, 295), new Vector2(600, 56), Colors.Hex("#1E7A2A")).GameObject;
         f._Prompt = UiKit.Text(host, p, "_Prompt", "", 34, new Vector2(0, 235), new Vector2(860, 56), UiPalette.Alert);
-        f._ScrollView = UiKit.ScrollList(host, p, "_ScrollView", new Vector2(0, -270), new Vector2(900, 900), spacing: 12);
+        f._ScrollView = UiKit.RecyclingList(host, p, "_ScrollView", new Vector2(0, -270), new Vector2(900, 900), spacing: 12);
         f._Loading = UiKit.Text(host, p, "_Loading", "Loading…", 44, new Vector2(0, -200), new Vector2(600, 80), UiPalette.TextSoft);
         f._detailed = UiKit.Button(host, p, "_detailed", "?", new Vector2(-Size.X / 2 + 60, Size.Y / 2 - 60), new Vector2(96, 96), ButtonStyle.Secondary).GameObject;
         f._Play = UiKit.PrimaryButton(host, p, "_Play", "Claim", new Vector2(0, -760), new Vector2(420, 120)).GameObject;
