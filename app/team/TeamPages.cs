@@ -28,7 +28,15 @@ public sealed class TeamUIForm : MessageListenerBehaviour
     internal Image? _ChatLogo;
     internal readonly List<ListRow> _teamRows = new();
     internal readonly List<(ListRow row, FormButton action)> _chatRows = new();
+    /// <summary>Each chat row's "+coins" label that floats up after a gift or a welfare claim.</summary>
+    internal readonly List<UiText> _chatCoins = new();
     internal ScrollList? _ChatList;
+    internal UiText? _Title;
+    internal GameObject? _Resources;
+    /// <summary>The ids of the rows shown, in row order.</summary>
+    internal readonly List<string> shownIds = new();
+    /// <summary>Welfare messages whose claim was answered (or failed) since the row was last bound: a tap only says so.</summary>
+    internal readonly HashSet<string> spentWelfare = new();
     internal FormButton? _AskLives;
     internal CountdownLabel? _AskTime;
 
@@ -49,9 +57,10 @@ public sealed class TeamUIForm : MessageListenerBehaviour
         ReceiveMessage(ProConst.MESSAGE_UPDATE_TEAM_INFO_INIT, _ => RefreshView());
         ReceiveMessage(ProConst.MESSAGE_UPDATE_TEAM_CHAT_RCTH, OnChatDelta);
         ReceiveMessage(ProConst.MESSAGE_UPDATE_TEAM_CHAT_RCTH_TIME, _ => ShowChat());
-        ReceiveMessage("Message_Clear_Team_Chat_Rcth", _ => ShowChat());
+        ReceiveMessage("Message_Clear_Team_Chat_Rcth", _ => { spentWelfare.Clear(); ShowChat(); });
         ReceiveMessage(ProConst.MESSAGE_UPDATE_TEAM_ASK_LIVES_TIME_BTN, _ => RefreshAskLivesButton());
         ReceiveMessage(ProConst.MESSAGE_UPDATE_TEAM_SELECT_BADGE, OnBadgeSelected);
+        ReceiveMessage(ProConst.MESSAGE_SHOW_TEAM_RESOURCES, p => ShowResources(p is true));
         RefreshUnlockState();
     }
 
@@ -73,6 +82,13 @@ public sealed class TeamUIForm : MessageListenerBehaviour
             return;
         }
         RefreshView();
+    }
+
+    /// <summary>While a reward flies, the coin counter stands in place of the page's title so the coins land on it.</summary>
+    public void ShowResources(bool on)
+    {
+        _Resources?.SetActive(on);
+        _Title?.GameObject.SetActive(!on);
     }
 
     public void OnUnlockPlay()
@@ -266,6 +282,7 @@ public sealed class TeamUIForm : MessageListenerBehaviour
         }
         foreach (var m in delta.Remove.Values.Concat(delta.Modify.Values))
             if (m.category == 4 && m.md5SenderId == me) Team?.EmailQuery();
+        foreach (var id in delta.Modify.Keys.Concat(delta.Remove.Keys)) spentWelfare.Remove(id);
         if (last?.category == 3 && Team is { } team && team.IsInTeam())
         {
             team.SetRedDot(new TeamRedDotCounts());
@@ -284,6 +301,8 @@ public sealed class TeamUIForm : MessageListenerBehaviour
         var shown = team == null ? new List<TeamMsg>() : TeamServices.SortChatMessages(team.ChatMessages.Where(Shown), me).Take(MaxChatRows).ToList();
         var now = TimeMgr.Instance.UtcNow;
         _ChatList?.Show(shown.Count, MakeChatRow);
+        shownIds.Clear();
+        shownIds.AddRange(shown.Select(m => m.id ?? ""));
         for (int i = 0; i < _chatRows.Count; i++)
         {
             var (row, action) = _chatRows[i];
@@ -305,6 +324,10 @@ public sealed class TeamUIForm : MessageListenerBehaviour
         var row = UiKit.ListRow(Host, content, "row" + index.ToString(CultureInfo.InvariantCulture), index, new Vector2(860, ChatRowHeight), ChatRowGap);
         var action = UiKit.PrimaryButton(Host, row.GameObject, "act", "Give", new Vector2(330, 0), new Vector2(160, 84));
         _chatRows.Add((row, action));
+        var coin = UiKit.TextOnDark(Host, row.GameObject, "coin", "", 44, new Vector2(203.79f, -19.2f), new Vector2(200, 60));
+        coin.Color = coin.Color with { A = 0 };
+        coin.RaycastTarget = false;
+        _chatCoins.Add(coin);
         _ChatList?.PassDrags(action.GameObject);
         return row;
     }
@@ -361,28 +384,69 @@ public sealed class TeamUIForm : MessageListenerBehaviour
                 TeamUi.Busy(false);
                 if (!ok) { TeamUi.Toast(823, "The life could not be given."); return; }
                 var updated = team.AddAskLivesHelper(msg.id!, me);
-                // The team's thank-you is recorded with the gift, before it is shown.
-                TeamUi.Svc<GiftManager>()?.GrantGift(425, "TeamGivingLife", true);
-                if (updated != null && AskLivesItemData.Parse(updated.content) is { } a && a.curProgress.Count >= a.sumProgress)
-                    team.RemoveChatMessage(msg.id!, updated);
                 ShowChat();
+                // The giver's thank-you is granted with the gift's answer; it flies from the row, and a
+                // request now full leaves the list once the flight is over.
+                PlayGiftMoment(msg.id!, GiveGift, "TeamGivingLife", 1, () =>
+                {
+                    if (updated != null && AskLivesItemData.Parse(updated.content) is { } a && a.curProgress.Count >= a.sumProgress)
+                        team.RemoveChatMessage(msg.id!, updated);
+                });
             });
             return;
         }
         if (msg.category == 8)
         {
+            if (spentWelfare.Contains(msg.id ?? "")) { TeamUi.Toast(933, "You already claimed this gift."); return; }
             TeamUi.Busy(true);
             team.TeamReceiveWelfareMsg(msg.id!, r =>
             {
                 TeamUi.Busy(false);
+                // Answered or not, a second tap only says so until the row is bound again.
+                spentWelfare.Add(msg.id!);
                 if (r?.code != 200) { TeamUi.Toast(823, "The gift could not be claimed."); return; }
-                var gifts = TeamUi.Svc<GiftManager>();
-                var gift = gifts?.GetGift(424);
-                gifts?.GrantGift(424, "VipTeam", false);
-                TeamUi.ShowReward(gift?.Content ?? new(), null);
                 ShowChat();
+                PlayGiftMoment(msg.id!, WelfareGift, "VipTeam", 10, null);
             });
         }
+    }
+
+    public const int GiveGift = 425, WelfareGift = 424;
+
+    /// <summary>
+    /// A row's reward: the gift is granted at once with its display held back, the coin counter takes
+    /// the title's place, "+coins" floats up from the row and the items fly from its button; half a
+    /// second after they land the title comes back.
+    /// </summary>
+    internal void PlayGiftMoment(string msgId, int giftId, string source, int coinCount, Action? after)
+    {
+        var gifts = TeamUi.Svc<GiftManager>();
+        var gift = gifts?.GetGift(giftId);
+        if (gifts == null || gift == null || !gifts.GrantGift(giftId, source, false)) { after?.Invoke(); return; }
+        MessageCenter.SendMessage(ProConst.MESSAGE_SHOW_TEAM_RESOURCES, true);
+        int row = shownIds.IndexOf(msgId);
+        GameObject? from = row >= 0 && row < _chatRows.Count ? _chatRows[row].action.GameObject : null;
+        if (row >= 0 && row < _chatCoins.Count) FloatCoins(_chatCoins[row], gift);
+        var records = RewardGifts.Items(gift).Select(i => new RewardFlyItem { item = RewardGifts.Copy(i), icon = from, order = 1 }).ToList();
+        RewardAnimationUIForm2.Fly<RewardAnimationUIForm2>(records, () => Host.Tweens.DelayedCall(0.5f, () =>
+        {
+            after?.Invoke();
+            MessageCenter.SendMessage(ProConst.MESSAGE_SHOW_TEAM_RESOURCES, false);
+        }, this), false, coinCount, RewardAnimationUIForm2.DefaultEffect, true);
+    }
+
+    void FloatCoins(UiText coin, GiftData gift)
+    {
+        int coins = gift.Content.Values.Where(i => i.typeID == (int)WalletItemType.CION).Sum(i => i.num);
+        coin.Text = "+" + coins.ToString(CultureInfo.InvariantCulture);
+        Host.Tweens.Kill(coin);
+        coin.Color = coin.Color with { A = 1 };
+        var start = new Vector3(203.79f, -19.2f, 0);
+        coin.GameObject.LocalPosition = start;
+        var seq = Host.Tweens.Sequence();
+        seq.Append(Host.Tweens.LocalMoveTo(coin.GameObject, start + new Vector3(0, 80, 0), 0.5f));
+        seq.Append(Host.Tweens.FadeTo(coin, 0, 0.2f));
+        seq.SetTarget(coin);
     }
 
     public void SendChat()
@@ -437,7 +501,10 @@ public sealed class TeamUIForm : MessageListenerBehaviour
         go.Stretch();
         var f = go.GameObject.AddComponent<TeamUIForm>();
         var p = UiKit.Panel(host, go.GameObject, PanelSize, new Vector2(0, 60)).GameObject;
-        UiKit.TitleBand(host, p, PanelSize, "Team");
+        f._Title = UiKit.TitleBand(host, p, PanelSize, "Team").Title;
+        // Where a row's reward coins land; shown in the title's place while they fly.
+        f._Resources = MainCionColumn.Build(host, p, new Vector2(0, PanelSize.Y / 2 - 54)).GameObject;
+        f._Resources.SetActive(false);
 
         f._Locked = UiKit.Element(host, p, "Locked", Vector2.Zero, PanelSize).GameObject;
         UiKit.Icon(host, f._Locked, "lock", "Lock", new Vector2(0, 150), 160);

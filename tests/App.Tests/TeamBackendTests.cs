@@ -268,6 +268,56 @@ public class TeamBackendTests
     }
 
     [Fact]
+    public void A_welfare_gift_is_claimed_once_from_its_row_with_the_coin_counter_shown_while_it_flies()
+    {
+        using var rig = new BackendRig();
+        rig.Server.AddStrategy("season-pass", rig.Server.NowMs + 86_400_000L, """{"_id":"PassCheck","content":{"level":1}}""");
+        var a = rig.Boot("a");
+        Login(a, 25);
+        var b = rig.Boot("b");
+        Login(b, 25);
+        foreach (var m in new[] { a, b })
+        {
+            m.Use();
+            bool launched = false;
+            m.Session.FirstStartLaunch(() => launched = true);
+            Assert.True(m.Pump(() => launched));
+        }
+        Assert.Equal(200, Await<Res_TeamCreate?>(a, done => a.Svc<TeamServices>().TeamCreate("Item3", "Bees", "", 1, 0, "{}", done))!.code);
+        var teamId = a.Svc<TeamServices>().GetTeamId();
+        Assert.Equal(200, Await<Res_TeamJoin?>(b, done => b.Svc<TeamServices>().TeamJoin("TeamInfo", teamId, done))!.code);
+        Assert.Equal(200, Await<Res_TeamWelfareMsg?>(a, done => a.Svc<TeamServices>().TeamSendWelfareMsg(done))!.code);
+
+        foreach (var m in new[] { a, b })
+        {
+            var page = Page(m);
+            page.OnUnlockPlay();
+            Await<Res_TeamQueryMsg?>(m, done => m.Svc<TeamServices>().TeamQueryMsg(done));
+        }
+        // The sender's own row offers nothing; the team mate's offers the claim.
+        var pa = Page(a);
+        Assert.Null(TeamUIForm.Describe(a.Svc<TeamServices>().ChatMessages.Single(m => m.category == 8), TeamServices.MyKey, DateTime.UtcNow).button);
+        var pb = Page(b);
+        var gift = b.Svc<TeamServices>().ChatMessages.Single(m => m.category == 8);
+        int coins = Coins(b);
+        b.Use();
+        pb.OnRowAction(gift);
+        Assert.True(b.Pump(() => pb._Resources!.ActiveSelf));
+        Assert.False(pb._Title!.GameObject.ActiveSelf);
+        Assert.Equal(coins + 300, Coins(b));
+        Assert.Equal("+300", pb._chatCoins[pb.shownIds.IndexOf(gift.id!)].Text);
+        Assert.True(b.Pump(() => !pb._Resources!.ActiveSelf, 10));
+        Assert.True(pb._Title.GameObject.ActiveSelf);
+        b.Use();
+        Assert.Null(TeamUIForm.Describe(b.Svc<TeamServices>().ChatMessages.Single(m => m.category == 8), TeamServices.MyKey, DateTime.UtcNow).button);
+
+        // A second tap asks nothing of the backend and pays nothing.
+        pb.OnRowAction(gift);
+        b.Pump(() => false, 0.3);
+        Assert.Equal(coins + 300, Coins(b));
+    }
+
+    [Fact]
     public void The_chat_poll_is_one_chain_and_a_player_removed_by_the_backend_loses_the_team_id()
     {
         using var rig = new BackendRig();
