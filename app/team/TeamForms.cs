@@ -19,13 +19,16 @@ public sealed class TeamInfoUIForm : BaseUIForm
     internal readonly List<(ListRow row, FormButton kick, FormButton role)> _members = new();
     internal Res_TeamQueryInfo? shown;
     internal bool own;
+    Action? onJoined;
 
     static TeamServices? Team => TeamUi.Svc<TeamServices>();
 
-    public void ShowTeam(Res_TeamQueryInfo reply, bool own)
+    /// <summary>Shows a team; <paramref name="joined"/> runs after the player joins it from here.</summary>
+    public void ShowTeam(Res_TeamQueryInfo reply, bool own, Action? joined = null)
     {
         shown = reply;
         this.own = own;
+        onJoined = joined;
         var t = reply.team;
         if (_Name != null) TeamUi.Plain(_Name).Text = TeamText.Safe(t.name, TeamText.TeamNameLength);
         if (_Description != null) TeamUi.Plain(_Description).Text = TeamText.Safe(t.description, TeamText.DescriptionLength);
@@ -77,7 +80,15 @@ public sealed class TeamInfoUIForm : BaseUIForm
             team.TeamJoin(team.IsInTeam() ? "Leaderboard" : "TeamInfo", target, r =>
             {
                 TeamUi.Busy(false);
-                if (r?.code == 200) { CloseSelf(); MessageCenter.SendMessage(ProConst.MESSAGE_UPDATE_TEAM_JOIN, null); return; }
+                if (r?.code == 200)
+                {
+                    CloseSelf();
+                    var joined = onJoined;
+                    onJoined = null;
+                    joined?.Invoke();
+                    MessageCenter.SendMessage(ProConst.MESSAGE_UPDATE_TEAM_JOIN, null);
+                    return;
+                }
                 if (r?.code == TeamServices.CodeTeamFull) TeamUi.Toast(846, "This team is full.");
                 else if (r?.code == TeamServices.CodeTeamClosed) TeamUi.Toast(847, "This team takes no new members now.");
                 else TeamUi.Toast(823, "The server did not answer. Try again later.");
@@ -167,7 +178,8 @@ public sealed class TeamInfoUIForm : BaseUIForm
     void Reload()
     {
         if (Team is not { } team || shown == null) return;
-        team.TeamQueryInfo(shown.team.id, own, r => { if (r?.code == 200) ShowTeam(r, own); });
+        var joined = onJoined;
+        team.TeamQueryInfo(shown.team.id, own, r => { if (r?.code == 200) ShowTeam(r, own, joined); });
     }
 
     public override void OnCloseRequest() => CloseSelf();
@@ -286,6 +298,98 @@ public sealed class TeamConfirmUIForm : ConfirmUIForm
     }
 
     internal static GameObject Build(GameHost host) => Build<TeamConfirmUIForm>(host);
+}
+
+/// <summary>
+/// The speech bubble next to a tapped ranking row: its button opens that team's details (the own team's
+/// view for the player's team). A press beside it closes it; the close action runs at every close.
+/// </summary>
+public sealed class EnterTeamUIForm : BaseUIForm
+{
+    public const float Below = 50, Above = 200, BottomMargin = -200;
+    static readonly Vector2 BubbleSize = new(520, 200);
+    internal GameObject? _BG, _Btn, _Dialogue, _Dialogue2, obj;
+    internal RectTransform? _Dialoguebg;
+    public float _Scale = 0.05f, _Enlarge = 0.05f;
+    internal string teamId = "";
+    Action? closeAction, joinedAction;
+
+    /// <summary>
+    /// Opens the bubble for a team: it hangs under the anchor (50 units times the row's height scale),
+    /// or sits 200 units above it when under would leave the screen's top or come within 200 of its bottom.
+    /// </summary>
+    public void ShowAt(string team, RectTransform anchor, RectTransform scaleReference, Action? onClose, Action? onJoined)
+    {
+        teamId = team;
+        joinedAction = onJoined;
+        closeAction = onClose;
+        if (obj != null)
+        {
+            Host.Tweens.Kill(obj);
+            obj.LocalScale = new Vector3(_Scale, _Scale, _Scale);
+            Host.Tweens.ScaleTo(obj, Vector3.One, _Enlarge).SetTarget(obj);
+        }
+        var area = GameObject.GetComponent<RectTransform>();
+        if (_Dialoguebg == null || area == null) return;
+        var at = ScreenPositionHelper.WorldToLocalInRect(anchor, area);
+        float y = at.Y - Below * scaleReference.GameObject.LocalScale.Y;
+        bool under = ScreenPositionHelper.GetVerticalOverflow(y, 1f, BubbleSize.Y, area.Size.Y, 0, BottomMargin) == 0;
+        _Dialoguebg.AnchoredPosition = under ? new Vector2(at.X, y) : new Vector2(at.X, at.Y + Above);
+        _Dialogue2?.SetActive(under);
+        _Dialogue?.SetActive(!under);
+    }
+
+    /// <summary>Where the bubble sits and whether it hangs under its row.</summary>
+    public (Vector2 at, bool under) Placed => (_Dialoguebg?.AnchoredPosition ?? Vector2.Zero, _Dialogue2?.ActiveSelf == true);
+
+    public void OnOpenTeam()
+    {
+        var team = TeamUi.Svc<TeamServices>();
+        var id = teamId;
+        var joined = joinedAction;
+        OnCloseRequest();
+        if (team == null) return;
+        TeamUi.Busy(true);
+        team.TeamQueryInfo(id, false, r =>
+        {
+            TeamUi.Busy(false);
+            if (r?.code != 200) { TeamUi.Toast(823, "The server did not answer. Try again later."); return; }
+            bool own = id == team.GetTeamId();
+            TeamForms.Open<TeamInfoUIForm>()?.ShowTeam(r, own, own ? null : joined);
+        });
+    }
+
+    /// <summary>The button, a press beside the bubble, the mask and the back button all close it the same way.</summary>
+    public override void OnCloseRequest()
+    {
+        CloseSelf();
+        var done = closeAction;
+        closeAction = null;
+        done?.Invoke();
+    }
+
+    internal static GameObject Build(GameHost host)
+    {
+        var (go, f) = UiKit.Form<EnterTeamUIForm>(host, popUp: true);
+        f.CurrentUIType.UIForm_LucencyType = UIFormLucencyType.Lucency;
+        var bg = UiKit.Image(host, go, "_BG", "White", Vector2.Zero, Vector2.One, sliced: true);
+        bg.RectTransform.Stretch();
+        bg.Color = Color4.Clear;
+        f._BG = bg.GameObject;
+        f.SetPressHandler(f._BG, _ => { UiKit.Sound(UiKit.ClickSound); f.OnCloseRequest(); });
+        var holder = UiKit.Element(host, go, "_Dialoguebg", Vector2.Zero, BubbleSize);
+        holder.Pivot = new Vector2(0.5f, 1f);
+        f._Dialoguebg = holder;
+        f.obj = UiKit.Panel(host, holder.GameObject, "obj", new Vector2(0, -BubbleSize.Y / 2), BubbleSize, UiKit.DarkPanelSprite).GameObject;
+        f._Dialogue = UiKit.Icon(host, f.obj, "_Dialogue", "Arrow", new Vector2(0, -BubbleSize.Y / 2 - 18), 48).GameObject;
+        f._Dialogue.LocalRotation = 90;
+        f._Dialogue2 = UiKit.Icon(host, f.obj, "_Dialogue2", "Arrow", new Vector2(0, BubbleSize.Y / 2 + 18), 48).GameObject;
+        f._Dialogue2.LocalRotation = -90;
+        var btn = UiKit.PrimaryButton(host, f.obj, "_Btn", "View team", Vector2.Zero, new Vector2(380, 120));
+        f._Btn = btn.GameObject;
+        btn.OnClick.AddListener(f.OnOpenTeam);
+        return go;
+    }
 }
 
 /// <summary>The captain's and deputies' edit of the team: badge, description, required level and join type.</summary>

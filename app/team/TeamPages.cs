@@ -575,12 +575,12 @@ public sealed class TeamUIForm : MessageListenerBehaviour
 /// </summary>
 public sealed class LeaderboardUIForm : MessageListenerBehaviour
 {
-    public const int Rows = 8;
+    const float RowHeight = 108, RowGap = 12;
     static readonly Vector2 PanelSize = new(960, 1380);
     internal TabStrip? _Tabs;
     internal UiText? _Own, _Empty;
+    internal ScrollList? _List;
     internal readonly List<ListRow> _rows = new();
-    internal readonly List<FormButton> _view = new();
     internal List<LeaderboardData> shownRows = new();
     internal int tab;
 
@@ -600,12 +600,8 @@ public sealed class LeaderboardUIForm : MessageListenerBehaviour
         shownRows = rows;
         var own = lb?.GetOwnRow();
         int ownIndex = lb?.GetOwnIndex() ?? -1;
-        for (int i = 0; i < _rows.Count; i++)
-        {
-            _rows[i].GameObject.SetActive(i < rows.Count);
-            if (i < rows.Count) Show(_rows[i], rows[i], i, ReferenceEquals(rows[i], own));
-            if (i < _view.Count) _view[i].GameObject.SetActive(i < rows.Count && rows[i].id != null && TeamUi.Online);
-        }
+        _List?.Show(rows.Count, MakeRow);
+        for (int i = 0; i < rows.Count && i < _rows.Count; i++) Show(_rows[i], rows[i], i, ReferenceEquals(rows[i], own));
         bool empty = rows.Count == 0;
         _Empty?.GameObject.SetActive(empty);
         if (_Empty != null) _Empty.Text = TeamUi.Online || lb?.HasData() == true ? "No one is listed yet." : TeamUi.NeedsConnection;
@@ -613,18 +609,37 @@ public sealed class LeaderboardUIForm : MessageListenerBehaviour
             _Own.Text = own == null || ownIndex < 0 ? "" : "You are number " + (ownIndex + 1).ToString(CultureInfo.InvariantCulture) + (tab == 2 ? " with your team" : "");
     }
 
-    /// <summary>A listed team's details, from which the player can switch to it.</summary>
-    internal void OnViewTeam(int index)
+    ListRow MakeRow(GameObject content, int index)
     {
-        if (index >= shownRows.Count || shownRows[index].id is not { } id || TeamUi.Svc<TeamServices>() is not { } team) return;
-        TeamUi.Busy(true);
-        bool own = id == team.GetTeamId();
-        team.TeamQueryInfo(id, own, r =>
-        {
-            TeamUi.Busy(false);
-            if (r?.code != 200) { TeamUi.Toast(823, "The server did not answer. Try again later."); return; }
-            TeamForms.Open<TeamInfoUIForm>()?.ShowTeam(r, own);
-        });
+        var row = UiKit.ListRow(Host, content, "row" + index.ToString(CultureInfo.InvariantCulture), index, new Vector2(860, RowHeight), RowGap);
+        _rows.Add(row);
+        SetClickHandler(row.GameObject, _ => OnRowTap(index));
+        _List?.PassDrags(row.GameObject);
+        return row;
+    }
+
+    /// <summary>The team of a row: a team row's own id, a player row's team; none for a player without one.</summary>
+    public static string? TeamOf(LeaderboardData d) => d.id is { Length: > 0 } id ? id : d.TeamId is { Length: > 0 } t ? t : null;
+
+    /// <summary>
+    /// A tap on a row with a team opens the team bubble by it, once teams are open and the game is online.
+    /// The list stops gliding while the bubble is up.
+    /// </summary>
+    internal EnterTeamUIForm? OnRowTap(int index)
+    {
+        UiKit.Sound(UiKit.ClickSound);
+        if (index >= shownRows.Count || index >= _rows.Count || TeamOf(shownRows[index]) is not { } id) return null;
+        if (TeamUi.Svc<TeamServices>()?.GetUnlockState() != TeamUnlockState.Unlocked || !TeamUi.Online) return null;
+        var row = _rows[index].GameObject.GetComponent<RectTransform>()!;
+        var bubble = TeamForms.Open<EnterTeamUIForm>();
+        if (bubble == null) return null;
+        var scroll = _List?.Scroll;
+        bool inertia = scroll?.Inertia ?? true;
+        scroll?.StopMovement();
+        if (scroll != null) scroll.Inertia = false;
+        bubble.ShowAt(id, row, row, () => { if (scroll != null) scroll.Inertia = inertia; },
+            () => MessageCenter.SendMessage(ProConst.MESSAGE_MAP_TEAM, null));
+        return bubble;
     }
 
     static void Show(ListRow row, LeaderboardData d, int index, bool own)
@@ -653,17 +668,8 @@ public sealed class LeaderboardUIForm : MessageListenerBehaviour
         var p = UiKit.Panel(host, go.GameObject, PanelSize, new Vector2(0, 60)).GameObject;
         UiKit.TitleBand(host, p, PanelSize, "Ranks");
         f._Tabs = UiKit.Tabs(host, p, "tabs", ["World", "Region", "Teams"], new Vector2(0, 520), new Vector2(280, 100));
-        f._Tabs.Changed.AddListener(i => { f.tab = i; f.Refresh(); });
-        var list = UiKit.Element(host, p, "list", new Vector2(0, -40), new Vector2(880, 960)).GameObject;
-        for (int i = 0; i < Rows; i++)
-        {
-            var row = UiKit.ListRow(host, list, "row" + i, i, new Vector2(860, 108), 12);
-            f._rows.Add(row);
-            var view = UiKit.SecondaryButton(host, row.GameObject, "view", "View", new Vector2(330, 0), new Vector2(160, 80));
-            int at = i;
-            f.SetClickHandler(view.GameObject, _ => f.OnViewTeam(at));
-            f._view.Add(view);
-        }
+        f._Tabs.Changed.AddListener(i => { f.tab = i; f.Refresh(); f._List?.ToTop(); });
+        f._List = ScrollList.Create(host, p, "list", new Vector2(0, -40), new Vector2(880, 960), RowHeight, RowGap);
         f._Own = UiKit.Text(host, p, "own", "", 42, new Vector2(0, -590), new Vector2(820, 80));
         f._Empty = UiKit.Text(host, p, "empty", "", 42, new Vector2(0, 100), new Vector2(800, 300));
         return f;

@@ -89,6 +89,7 @@ public static class TeamForms
         (nameof(FreeLivesUIForm), FreeLivesUIForm.Build),
         (nameof(SelectBadgeUIForm), SelectBadgeUIForm.Build),
         (nameof(TeamConfirmUIForm), TeamConfirmUIForm.Build),
+        (nameof(EnterTeamUIForm), EnterTeamUIForm.Build),
     };
 
     public static void RegisterTemplates()

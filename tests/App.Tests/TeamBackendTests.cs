@@ -318,6 +318,49 @@ public class TeamBackendTests
     }
 
     [Fact]
+    public void From_the_ranks_a_tap_on_a_players_row_opens_the_bubble_of_their_team_whose_details_join_it()
+    {
+        using var rig = new BackendRig();
+        var a = rig.Boot("a");
+        var aId = Login(a, 25);
+        var b = rig.Boot("b");
+        Login(b, 25);
+        Assert.Equal(200, Await<Res_TeamCreate?>(a, done => a.Svc<TeamServices>().TeamCreate("Item3", "Bees", "", 1, 0, "{}", done))!.code);
+        Upload(a, 25);
+        Upload(b, 25);
+        b.Use();
+        b.Svc<TeamServices>().MarkUnlocked();
+        b.Svc<LeaderboardCacheServices>().CacheQueryTopInfo();
+        Assert.True(b.Pump(() => b.Svc<LeaderboardCacheServices>().GetPlayerTop(1)?.Count == 2));
+        b.Use();
+        var main = UIManager.Instance.GetShownForm(ProConst.MAIN_UI_FROMS) as MainUIForm ?? HomeForms.Open<MainUIForm>(ProConst.MAIN_UI_FROMS)!;
+        var ranks = main._LeaderboardUIForm!;
+        ranks.Refresh();
+        int aRow = ranks.shownRows.FindIndex(r => r.encryptUserId == Utility.GetMD5Hash(aId));
+        int bRow = 1 - aRow;
+        // A player without a team opens nothing.
+        Assert.Null(ranks.OnRowTap(bRow));
+        var bubble = ranks.OnRowTap(aRow)!;
+        Assert.Equal(a.Svc<TeamServices>().GetTeamId(), bubble.teamId);
+        b.Use();
+        Assert.False(ranks._List!.Scroll.Inertia);
+        int toTeamPage = 0;
+        DelMessageDelivery count = _ => toTeamPage++;
+        MessageCenter.AddMsgListener(ProConst.MESSAGE_MAP_TEAM, count);
+        bubble.OnOpenTeam();
+        Assert.True(ranks._List.Scroll.Inertia);
+        Assert.True(b.Pump(() => UIManager.Instance.GetShownForm(nameof(TeamInfoUIForm)) is TeamInfoUIForm { shown: not null }));
+        b.Use();
+        var info = (TeamInfoUIForm)UIManager.Instance.GetShownForm(nameof(TeamInfoUIForm))!;
+        Assert.False(info.own);
+        info.Join();
+        Assert.True(b.Pump(() => b.Svc<TeamServices>().IsInTeam()));
+        b.Use();
+        Assert.Equal(1, toTeamPage);
+        MessageCenter.RemoveMsgListener(ProConst.MESSAGE_MAP_TEAM, count);
+    }
+
+    [Fact]
     public void The_chat_poll_is_one_chain_and_a_player_removed_by_the_backend_loses_the_team_id()
     {
         using var rig = new BackendRig();

@@ -219,4 +219,40 @@ public class TeamPageTests
         Assert.Single(form.Records);
         Assert.Equal(1, done);
     }
+
+    [Fact]
+    public void The_team_bubble_hangs_under_a_high_row_sits_above_a_low_one_and_every_close_runs_its_action_once()
+    {
+        using var g = new HomeGame();
+        g.Host.StepFrames(30);
+        var root = UIManager.Instance.GetCanvasRoot()!;
+        RectTransform Row(float y)
+        {
+            var rt = UiKit.Element(g.Host, root, "row" + y, new Vector2(0, y), new Vector2(800, 100));
+            rt.GameObject.LocalScale = new Vector3(1, 1.5f, 1);
+            return rt;
+        }
+        int closed = 0;
+        var high = Row(400);
+        var f = TeamForms.Open<EnterTeamUIForm>()!;
+        f.ShowAt("T9", high, high, () => closed++, null);
+        var area = f.GameObject.GetComponent<RectTransform>()!;
+        var anchor = ScreenPositionHelper.WorldToLocalInRect(high, area);
+        Assert.True(f.Placed.under);
+        Assert.Equal(anchor.Y - 75, f.Placed.at.Y, 1);
+        f.OnCloseRequest();
+        Assert.Equal(1, closed);
+        Assert.Null(UIManager.Instance.GetShownForm(nameof(EnterTeamUIForm)));
+
+        var low = Row(-area.Size.Y / 2 + 150);
+        f = TeamForms.Open<EnterTeamUIForm>()!;
+        f.ShowAt("T9", low, low, () => closed++, null);
+        anchor = ScreenPositionHelper.WorldToLocalInRect(low, area);
+        Assert.False(f.Placed.under);
+        Assert.Equal(anchor.Y + 200, f.Placed.at.Y, 1);
+        // The button closes the bubble (its action runs once) before the team is looked up.
+        f.OnOpenTeam();
+        Assert.Equal(2, closed);
+        Assert.Null(UIManager.Instance.GetShownForm(nameof(EnterTeamUIForm)));
+    }
 }
