@@ -12,11 +12,12 @@ namespace Match3.App;
 /// </summary>
 public sealed class TeamInfoUIForm : BaseUIForm
 {
-    public const int MemberRows = 8;
+    const float MemberHeight = 100, MemberGap = 10;
     static readonly Vector2 Size = new(940, 1500);
     internal UiText? _Name, _Description, _Info;
     internal FormButton? _Join, _Leave, _Edit;
     internal readonly List<(ListRow row, FormButton kick, FormButton role)> _members = new();
+    internal ScrollList? _MemberList;
     internal Res_TeamQueryInfo? shown;
     internal bool own;
     Action? onJoined;
@@ -29,6 +30,7 @@ public sealed class TeamInfoUIForm : BaseUIForm
         shown = reply;
         this.own = own;
         onJoined = joined;
+        _MemberList?.ToTop();
         var t = reply.team;
         if (_Name != null) TeamUi.Plain(_Name).Text = TeamText.Safe(t.name, TeamText.TeamNameLength);
         if (_Description != null) TeamUi.Plain(_Description).Text = TeamText.Safe(t.description, TeamText.DescriptionLength);
@@ -45,10 +47,10 @@ public sealed class TeamInfoUIForm : BaseUIForm
         var members = new List<TeamQueryInfoData>();
         foreach (var (key, json) in t.memberDictionary ?? new()) members.Add(TeamQueryInfoData.Parse(json, key));
         TeamServices.SortMembers(members);
+        _MemberList?.Show(members.Count, MakeMemberRow);
         for (int i = 0; i < _members.Count; i++)
         {
             var (row, kick, role) = _members[i];
-            row.GameObject.SetActive(i < members.Count);
             if (i >= members.Count) continue;
             var m = members[i];
             var theirRole = TeamServices.RoleOf(m.md5ID, t);
@@ -66,6 +68,17 @@ public sealed class TeamInfoUIForm : BaseUIForm
             SetClickHandler(kick.GameObject, _ => Kick(key, level));
             SetClickHandler(role.GameObject, _ => ChangeRole(key, theirRole != TeamRole.DeputyCaptain));
         }
+    }
+
+    ListRow MakeMemberRow(GameObject content, int index)
+    {
+        var row = UiKit.ListRow(Host, content, "member" + index.ToString(CultureInfo.InvariantCulture), index, new Vector2(840, MemberHeight), MemberGap);
+        var kick = UiKit.Button(Host, row.GameObject, "kick", "Remove", new Vector2(320, 0), new Vector2(170, 76), ButtonStyle.Danger);
+        var role = UiKit.Button(Host, row.GameObject, "role", "Promote", new Vector2(140, 0), new Vector2(170, 76), ButtonStyle.Secondary);
+        _MemberList?.PassDrags(kick.GameObject);
+        _MemberList?.PassDrags(role.GameObject);
+        _members.Add((row, kick, role));
+        return row;
     }
 
     static string RoleText(TeamRole r) => r switch { TeamRole.Captain => " (captain)", TeamRole.DeputyCaptain => " (deputy)", _ => "" };
@@ -193,14 +206,7 @@ public sealed class TeamInfoUIForm : BaseUIForm
         f._Name = UiKit.Text(host, p, "name", "", 56, new Vector2(0, 560), new Vector2(820, 90));
         f._Description = UiKit.Text(host, p, "description", "", 38, new Vector2(0, 470), new Vector2(820, 90));
         f._Info = UiKit.Text(host, p, "info", "", 34, new Vector2(0, 400), new Vector2(820, 60), UiPalette.TextSoft);
-        var list = UiKit.Element(host, p, "members", new Vector2(0, -110), new Vector2(860, 900)).GameObject;
-        for (int i = 0; i < MemberRows; i++)
-        {
-            var row = UiKit.ListRow(host, list, "member" + i, i, new Vector2(840, 100), 10);
-            var kick = UiKit.Button(host, row.GameObject, "kick", "Remove", new Vector2(320, 0), new Vector2(170, 76), ButtonStyle.Danger);
-            var role = UiKit.Button(host, row.GameObject, "role", "Promote", new Vector2(140, 0), new Vector2(170, 76), ButtonStyle.Secondary);
-            f._members.Add((row, kick, role));
-        }
+        f._MemberList = ScrollList.Create(host, p, "members", new Vector2(0, -110), new Vector2(860, 900), MemberHeight, MemberGap);
         f._Join = UiKit.PrimaryButton(host, p, "join", "Join", new Vector2(0, -640), new Vector2(520, 120));
         f.SetClickHandler(f._Join.GameObject, _ => f.Join());
         f._Leave = UiKit.Button(host, p, "leave", "Leave", new Vector2(-200, -640), new Vector2(340, 120), ButtonStyle.Danger);

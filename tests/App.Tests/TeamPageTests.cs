@@ -255,4 +255,19 @@ public class TeamPageTests
         Assert.Equal(2, closed);
         Assert.Null(UIManager.Instance.GetShownForm(nameof(EnterTeamUIForm)));
     }
+
+    [Fact]
+    public void A_full_teams_details_list_every_member_by_level()
+    {
+        using var g = new HomeGame();
+        g.Host.StepFrames(30);
+        var members = Enumerable.Range(1, 30).ToDictionary(i => "m" + i, i => (string?)("{\"PlayerLevel\":" + (i * 7 % 31) + ",\"UserNickName\":\"" + Base64Text.Encode("P" + i) + "\"}"));
+        var reply = new Res_TeamQueryInfo { code = 200, team = new Team { id = "T1", name = "Bees", leaderId = "m1", maxMemberCount = 30, memberDictionary = members } };
+        var f = TeamForms.Open<TeamInfoUIForm>()!;
+        f.ShowTeam(reply, own: false);
+        Assert.Equal(30, f._MemberList!.Count);
+        var levels = f._members.Take(30).Select(m => int.Parse(m.row.Detail.Text["Level ".Length..], System.Globalization.CultureInfo.InvariantCulture)).ToList();
+        Assert.Equal(levels.OrderByDescending(l => l), levels);
+        Assert.True(f._MemberList.Content.SizeDelta.Y > f._MemberList.Scroll.GetComponent<RectTransform>()!.Size.Y);
+    }
 }
