@@ -184,6 +184,19 @@ public class LeaderboardMailTests
         Assert.Equal(end, run.Get<PassCheckServices>().LoadData().endDateTime);
     }
 
+    [Fact]
+    public void The_support_mail_link_names_the_player_by_the_short_id_only()
+    {
+        using var run = Run();
+        AccountManager.SetCurrentUser(new UserInfo { Userid = "u-1234567890-secret-9876" });
+        var link = SettingsUIForm.SupportMail();
+        Assert.StartsWith("mailto:" + SettingsUIForm.SupportAddress + "?subject=", link, StringComparison.Ordinal);
+        Assert.EndsWith("&body=", link, StringComparison.Ordinal);
+        Assert.Contains("u-12", link, StringComparison.Ordinal);
+        Assert.DoesNotContain("secret", link, StringComparison.Ordinal);
+        Assert.DoesNotContain(" ", link, StringComparison.Ordinal);
+    }
+
     [Theory]
     [InlineData("a b", "a%20b")]
     [InlineData("1+1", "1%2b1")]
