@@ -324,8 +324,8 @@ public sealed class TeamUIForm : MessageListenerBehaviour
         var row = UiKit.ListRow(Host, content, "row" + index.ToString(CultureInfo.InvariantCulture), index, new Vector2(860, ChatRowHeight), ChatRowGap);
         var action = UiKit.PrimaryButton(Host, row.GameObject, "act", "Give", new Vector2(330, 0), new Vector2(160, 84));
         _chatRows.Add((row, action));
-        var coin = UiKit.TextOnDark(Host, row.GameObject, "coin", "", 44, new Vector2(203.79f, -19.2f), new Vector2(200, 60));
-        coin.Color = coin.Color with { A = 0 };
+        var coin = UiKit.TextOnDark(Host, row.GameObject, "coin", "", 44, CoinStart, new Vector2(200, 60));
+        coin.Color = UiPalette.Accent with { A = 0 };
         coin.RaycastTarget = false;
         _chatCoins.Add(coin);
         _ChatList?.PassDrags(action.GameObject);
@@ -412,6 +412,8 @@ public sealed class TeamUIForm : MessageListenerBehaviour
     }
 
     public const int GiveGift = 425, WelfareGift = 424;
+    /// <summary>Where a row's "+coins" starts, from the row's middle; it rises 80 to the row's top edge.</summary>
+    static readonly Vector2 CoinStart = new(203.79f, -19.2f);
 
     /// <summary>
     /// A row's reward: the gift is granted at once with its display held back, the coin counter takes
@@ -441,7 +443,7 @@ public sealed class TeamUIForm : MessageListenerBehaviour
         coin.Text = "+" + coins.ToString(CultureInfo.InvariantCulture);
         Host.Tweens.Kill(coin);
         coin.Color = coin.Color with { A = 1 };
-        var start = new Vector3(203.79f, -19.2f, 0);
+        var start = new Vector3(CoinStart, 0);
         coin.GameObject.LocalPosition = start;
         var seq = Host.Tweens.Sequence();
         seq.Append(Host.Tweens.LocalMoveTo(coin.GameObject, start + new Vector3(0, 80, 0), 0.5f));

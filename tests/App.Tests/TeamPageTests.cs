@@ -190,7 +190,8 @@ public class TeamPageTests
         using var g = new HomeGame();
         g.Host.StepFrames(30);
         var f = TeamForms.Open<EmailUIForm>()!;
-        f.ShowMail(new MailEntry { id = "m1", category = EmailServices.CategoryReward, title = "Gift", itemInfo = itemInfo });
+        f.ShowMail(EmailServices.ToMailEntry(new UserEmail { id = "m1", category = EmailServices.CategoryReward, content = "{\"title\":\"Gift\",\"content\":\"Thanks for playing\",\"itemInfo\":" + (itemInfo.Length > 0 ? itemInfo : "{}") + "}" }));
+        Assert.Equal(("Gift", "Thanks for playing"), (f._Title!.Text, f._Content!.Text));
         Assert.Equal(cells, f._cells.Count(c => c.GameObject.ActiveInHierarchy));
         Assert.Equal(box, f._GiftBox!.GameObject.ActiveSelf);
         if (cells > 0) Assert.Equal((WalletItemType.CION, 50), (f._cells[0].Item, f._cells[0].Count));
