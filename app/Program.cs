@@ -5,7 +5,7 @@ namespace Match3.App;
 
 public static class Program
 {
-    // Options: --frames N, --screenshot FILE, --headless, --gallery, --ui-demo, --settings-demo [FORM],
+    // Options: --frames N, --screenshot FILE, --headless, --gallery, --ui-demo, --text-demo, --settings-demo [FORM],
     // --shop-demo [--shop-demo-open lives|shop|store|bought|pack|advert], --reward-demo [--reward-demo-open gift|advert|chest|box|tutorial], --level N,
     // --demo [--demo-level N] [--autoplay] [--demo-event-props] [--demo-baby] (the board demo scene; event boosters from the event panel; the baby-care scene beside the board).
     public static int Main(string[] args)
@@ -15,6 +15,7 @@ public static class Program
         var options = RunOptions.FromArgs(args);
         bool gallery = args.Contains("--gallery");
         bool uiDemo = args.Contains("--ui-demo");
+        bool textDemo = args.Contains("--text-demo");
         int? opening = OpeningLevels(args);
         int at = Array.IndexOf(args, "--level");
         int? level = at >= 0 && at + 1 < args.Length && int.TryParse(args[at + 1], out var n) ? n : null;
@@ -27,7 +28,7 @@ public static class Program
         int open = Array.IndexOf(args, "--shop-demo-open");
         string? shopFirst = open >= 0 && open + 1 < args.Length ? args[open + 1] : null;
         // The game's start-up work for other cores runs while the window opens.
-        if (!boardDemo && !gallery && !shopDemo && !rewardDemo && !settingsDemo && !uiDemo) StartupWarmup.Begin();
+        if (!boardDemo && !gallery && !shopDemo && !rewardDemo && !settingsDemo && !uiDemo && !textDemo) StartupWarmup.Begin();
         return PlatformRunner.Run(options, host =>
         {
             if (boardDemo) Match3.Autoplay.EliminateDemo.Open(host, Match3.Autoplay.Program.DemoLevel(args), args.Contains("--autoplay"), args.Contains("--demo-event-props"), args.Contains("--demo-baby"));
@@ -35,6 +36,7 @@ public static class Program
             else if (shopDemo) ShopDemo.Setup(host, DataRoot.Locate() ?? "data", shopFirst);
             else if (rewardDemo) RewardDemo.Setup(host, DataRoot.Locate() ?? "data", rewardFirst);
             else if (settingsDemo) SettingsDemo.Setup(host, DataRoot.Locate() ?? "data", new MemoryPreferences(), () => DateTime.UtcNow, SettingsDemo.FormToOpen(args));
+            else if (textDemo) TextEffectsShowcase.Build(host);
             else if (uiDemo) UiDemo.Setup(host, DataRoot.Locate() ?? "data", new MemoryPreferences(), () => DateTime.UtcNow);
             else
             {

@@ -309,7 +309,7 @@ public sealed class GMUIForm : BaseUIForm
         g.Number("_Collecy", "Collect count", n => { if (Svc<CollectActivityServices>() is { } c) c.DebugCollectCount = n; });
         g.Number("passCheckBadge", "Season badges", n => Svc<PassCheckServices>()?.AddBadges(n));
         g.Number("competitionLevel", "Race level", n => Svc<CompetitionServices>()?.SetLevel(n));
-        g.Number("Racing", "Team race progress", n => { if (Svc<RacingActivityServices>() is { } r) r.DebugLevelProgress = n; });
+        g.Number("Racing", "Team race medals a win", n => Svc<RacingActivityServices>()?.SetMedalOverride(n));
     }
 
     /// <summary>A level number and "Go to level", which sets the progress to it.</summary>

@@ -18,6 +18,7 @@ public static class HomeForms
         Add(nameof(CommentUIForm), CommentUIForm.Build);
         Add(nameof(PrivacyPolicyUIForm), PrivacyPolicyUIForm.Build);
         SoloForms.RegisterTemplates();
+        CompetitionForms.RegisterTemplates();
         Add(EliminateGameForm.Window, EliminateGameForm.Build);
         // the first swap is taught by the level's own tutorial: the step only records it
         Add("Guide1", GuideWindow.Steps("Guide1"));

@@ -232,7 +232,9 @@ public class MainIconServices
             (() => false, "Message_Individual_Competition_Collect"),
             (() => ServiceRegistry.Instance.Has<WinStreakServices>() && ServiceRegistry.Instance.Get<WinStreakServices>()!.NeedMainIconLevelUpAnima()
                 && MessageCenter.ListenerCount(WinStreakServices.MessageMainIconLevelUp) > 0, WinStreakServices.MessageMainIconLevelUp),
-            (() => false, "Message_Individual_Competition_Doubling_Collect"),
+            (() => ServiceRegistry.Instance.Has<DoublingIndividualCompetitionServices>()
+                && ServiceRegistry.Instance.Get<DoublingIndividualCompetitionServices>()!.GetData().individualCompetitionEnum == IndividualCompetitionEnum.Open
+                && MessageCenter.ListenerCount(ProConst.MESSAGE_INDIVIDUAL_COMPETITION_DOUBLING_Collect) > 0, ProConst.MESSAGE_INDIVIDUAL_COMPETITION_DOUBLING_Collect),
             (() => false, "Message_Racing_Competition_Collect"),
             (() => false, "Message_Regimental_Warfare_Competition_Collect"),
             (() => false, "Message_Hot_Air_Balloon_Collect"),

@@ -82,6 +82,7 @@ public sealed class MapTopBar : MessageListenerBehaviour
         _CompetitionBG?.SetActive(active);
         _CompetitionPlay?.SetActive(active);
         _CompetitionRank?.SetActive(active);
+        _Left?.GameObject.GetComponent<SoloColumn>()?.Layout();
         if (!active) return;
         var tm = TimeMgr.Instance;
         if (competitionTimerId > 0) { tm.RemoveTimer(competitionTimerId); competitionTimerId = 0; }
@@ -99,7 +100,7 @@ public sealed class MapTopBar : MessageListenerBehaviour
 
     void OnCompetitionRankClick()
     {
-        if (HomeForms.Open<BaseUIForm>("CompetitionUIForm") == null) Log.Info("CompetitionUIForm: not built yet");
+        (HomeForms.Open<BaseUIForm>(nameof(CompetitionUIForm)) as CompetitionUIForm)?.Show(false);
     }
 
     /// <summary>The trophy's turn in the entrances' icon step: it jumps and shines, then the step goes on.</summary>
@@ -255,6 +256,7 @@ public sealed class MapTopBar : MessageListenerBehaviour
         bar._Right = Column(host, root, "Right", 1f, -110f);
         foreach (var g in new[] { bar._Collect, bar._Left, bar._Right }) LogonUIForm.Layer(g.GameObject, LogonUIForm.FrameOrder);
         BuildCompetition(host, bar, bar._Left.GameObject);
+        CompetitionColumn.Build(host, bar._Left.GameObject, bar);
         SoloColumn.Build(host, bar._Right.GameObject, 0);
         return bar;
     }

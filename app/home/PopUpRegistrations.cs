@@ -82,21 +82,21 @@ public static class PopUpRegistrations
         // 13 season pass end.
         s.Register(LIU, 18, _ => Svc<PassCheckServices>()?.IsActivityEnd() == true, _ => (OpenOrSkip(s, nameof(PassCheckEndUIForm)) as PassCheckEndUIForm)?.Show(), mustPopUp: true);
         // 14 competition result (its form has no close button and asks for no next pop-up).
-        s.Register(LIU, 19, _ => Svc<CompetitionServices>()?.IsEndActivity() == true, _ => OpenWithoutChain(s, "CompetitionUIForm"), mustPopUp: true);
+        s.Register(LIU, 19, _ => Svc<CompetitionServices>()?.IsEndActivity() == true, _ => (OpenWithoutChain(s, nameof(CompetitionUIForm)) as CompetitionUIForm)?.Show(true), mustPopUp: true);
         // 15 win streak start.
-        s.Register(LI, 17, _ => Svc<WinStreakServices>() is { } w && w.IsOpening() && !w.IsJoin(), _ => (OpenOrSkip(s, nameof(WinStreakStartUIForm)) as WinStreakStartUIForm)?.Show(), mustPopUp: true);
+        s.Register(LI, 17, _ => Svc<WinStreakServices>() is { } w && w.IsOpening() && !w.IsJoin(), _ => (OpenOrSkip(s, nameof(WinStreakStartUIForm)) as WinStreakStartUIForm)?.Show(s.ShowNext), mustPopUp: true);
         // 16 win streak rewards.
-        s.Register(LI, 16, _ => Svc<WinStreakServices>() is { } w && w.GetCanRewardInfos().Count > 0 && w.IsJoin(), _ => (OpenOrSkip(s, nameof(WinStreakMainUIForm)) as WinStreakMainUIForm)?.Show(true), mustPopUp: true);
+        s.Register(LI, 16, _ => Svc<WinStreakServices>() is { } w && w.GetCanRewardInfos().Count > 0 && w.IsJoin(), _ => (OpenOrSkip(s, nameof(WinStreakMainUIForm)) as WinStreakMainUIForm)?.Show(WinStreakMainMode.Reward), mustPopUp: true);
         // 17 doubling competition start.
         s.Register(LI, 29, _ => Svc<DoublingIndividualCompetitionServices>()?.CanStart() == true, _ =>
         {
             Svc<DoublingIndividualCompetitionServices>()?.Start();
-            OpenOrSkip(s, "DoublingIndividualCompetitionStartUIForm");
+            (OpenOrSkip(s, nameof(DoublingIndividualCompetitionStartUIForm)) as DoublingIndividualCompetitionStartUIForm)?.Show(1, s.ShowNext);
         }, mustPopUp: true);
         // 18 doubling competition join rewards.
         s.Register(L, 31, _ => Svc<DoublingIndividualCompetitionServices>()?.HasJoinRewards() == true, _ => GrantJoinRewards(s), mustPopUp: true);
         // 19 doubling competition result.
-        s.Register(LI, 30, _ => Svc<DoublingIndividualCompetitionServices>()?.ShouldPopUpResult() == true, _ => OpenOrSkip(s, "DoublingIndividualCompetitionUIForm"), mustPopUp: true);
+        s.Register(LI, 30, _ => Svc<DoublingIndividualCompetitionServices>()?.ShouldPopUpResult() == true, _ => (OpenOrSkip(s, nameof(DoublingIndividualCompetitionUIForm)) as DoublingIndividualCompetitionUIForm)?.Show(s.ShowNext), mustPopUp: true);
         // 20 hot-air balloon race start.
         s.Register(LI, 26, _ => Svc<HotAirBalloonScervices>()?.IsOpen() == true, _ =>
         {
@@ -109,7 +109,7 @@ public static class PopUpRegistrations
         s.Register(LI, 28, _ => Svc<MagmaActivityServices>()?.CanOpen() == true, _ =>
         {
             Svc<MagmaActivityServices>()?.Join();
-            OpenOrSkip(s, "MagmaStartUIForm");
+            (OpenOrSkip(s, nameof(MagmaStartUIForm)) as MagmaStartUIForm)?.Show(s.ShowNext);
         }, mustPopUp: true);
         // 23 avatar walk: last of "LongMap"; the map page releases the map when the walk ends.
         s.Register(L, 0, _ => AvatarWalkDue(), _ => WalkAvatar(s));
@@ -134,11 +134,11 @@ public static class PopUpRegistrations
 
     // These forms ask for no next pop-up when they close, so the after-level blocker is let go first:
     // the map must never stay blocked behind them.
-    static void OpenWithoutChain(PopUpServices s, string name)
+    static BaseUIForm? OpenWithoutChain(PopUpServices s, string name)
     {
-        if (!CanOpen(name)) { Skip(s, name); return; }
+        if (!CanOpen(name)) { Skip(s, name); return null; }
         OccludeUIForm.ForceClose();
-        HomeForms.Open<BaseUIForm>(name);
+        return HomeForms.Open<BaseUIForm>(name);
     }
 
     static bool CanOpen(string name) =>
@@ -214,17 +214,18 @@ public static class PopUpRegistrations
         var p = Svc<PassCheckServices>();
         TrackerHub.Instance.TrackEvent("reach_server_delivery", "true", "PassCheck");
         p?.Open();
-        // The first season is introduced by its start form: guide step 7 of the shipped sheet is the
-        // teams' tutorial, whose mask would hold the map on a screen without the team button.
-        if (p?.Data.passCheckServicesEnum == PassCheckState.Tutorial) p.FinishTutorial();
+        // The first season is introduced by its start form and the pass form's scroll over the track,
+        // which ends the tutorial: guide step 7 of the shipped sheet is the teams' tutorial, whose mask
+        // would hold the map on a screen without the team button.
         (OpenOrSkip(s, nameof(PassCheckStartUIForm)) as PassCheckStartUIForm)?.Show();
     }
 
     static void GrantJoinRewards(PopUpServices s)
     {
         // Paid and cleared in one write before the form shows it, so a quit in the form pays once.
-        Svc<DoublingIndividualCompetitionServices>()?.ClaimJoinRewards();
-        OpenOrSkip(s, "RewardUIForm2");
+        int gift = Svc<DoublingIndividualCompetitionServices>()?.ClaimJoinRewards() ?? 0;
+        if (gift > 0) RewardForms.ShowGranted(RewardGifts.Gift(gift), s.ShowNext);
+        else s.ShowNext();
     }
 
     static void ShowBalloonResult(PopUpServices s)

@@ -128,10 +128,12 @@ public class RewardAnimationUIForm2 : BaseUIForm
     }
 
     /// <summary>The last widget with the tag whose point is on the screen; none when there is none.</summary>
-    public RectTransform? FindHudTarget(string tag)
+    public RectTransform? FindHudTarget(string tag) => FindHudTarget(Host, tag);
+
+    public static RectTransform? FindHudTarget(GameHost host, string tag)
     {
         RectTransform? found = null;
-        foreach (var root in Host.Roots)
+        foreach (var root in host.Roots)
             foreach (var go in root.SelfAndDescendants())
                 if (go.Tag == tag && !go.IsDestroyed && go.ActiveInHierarchy && go.GetComponent<RectTransform>() is { } rt
                     && ScreenPositionHelper.IsOnScreen(rt))

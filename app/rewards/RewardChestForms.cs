@@ -27,12 +27,11 @@ public abstract class RewardChestFormBase : BaseUIForm
     protected Action? _onClose;
     protected string _adPlacement = "";
     bool _itemsOut, _left;
-    const float _lidY = 70;
 
     public IReadOnlyList<RewardFlyItem> FlyRecords => flyRecords;
     public bool ItemsOut => _itemsOut;
 
-    protected static GameObject BuildBase<T>(GameHost host, bool chest) where T : RewardChestFormBase, new()
+    protected static GameObject BuildBase<T>(GameHost host, string title, ChestLook.Skin skin, bool advert) where T : RewardChestFormBase, new()
     {
         var (go, f) = UiKit.Form<T>(host, popUp: true);
         f.CurrentUIType.UIForm_LucencyType = UIFormLucencyType.Lucency;
@@ -43,31 +42,32 @@ public abstract class RewardChestFormBase : BaseUIForm
         var glow = UiKit.Icon(host, go, "_bg", "Circle", new Vector2(0, 60), 900);
         glow.Color = RewardLook.Gold.WithAlpha(0.25f);
         f._bg = glow.GameObject;
-        RewardTitle.Build(host, go, chest ? "Chest" : "Gift box", new Vector2(0, 560));
-        var box = UiKit.Element(host, go, "_SkeletonGraphicGiftbox", new Vector2(0, -300), new Vector2(300, 240));
-        var body = UiKit.Panel(host, box.GameObject, "body", new Vector2(0, -30), new Vector2(280, 170));
-        body.RaycastTarget = false;
-        body.Color = chest ? Colors.Hex("#B8732E") : Colors.Hex("#E0457B");
-        var band = UiKit.Image(host, box.GameObject, "band", "White", new Vector2(0, -30), new Vector2(44, 170), sliced: true);
-        band.RaycastTarget = false;
-        band.Color = RewardLook.Gold;
-        var lid = UiKit.Panel(host, box.GameObject, "lid", new Vector2(-150, 70), new Vector2(300, 80));
-        lid.RaycastTarget = false;
-        lid.Color = chest ? Colors.Hex("#8E5420") : Colors.Hex("#C2305F");
-        // Hinged at its left edge so it swings open.
-        lid.RectTransform.Pivot = new Vector2(0, 0.5f);
-        f._Lid = lid.GameObject;
-        f._SkeletonGraphicGiftbox = box.GameObject;
-        var items = UiKit.Element(host, go, "_Item", new Vector2(0, 120), new Vector2(920, 560));
+        RewardTitle.Build(host, go, title, new Vector2(0, 560));
+        var box = ChestLook.Build(host, go, "_SkeletonGraphicGiftbox", new Vector2(0, -250), skin);
+        box.AddComponent<ChestSkeleton>();
+        f._Lid = box.Find("lid");
+        f._SkeletonGraphicGiftbox = box;
+        f.Skin = skin;
+        var items = UiKit.Element(host, go, "_Item", new Vector2(0, 140), new Vector2(920, 560));
         f._Item = items.GameObject;
         f._RewardList.AddRange(RewardSlots.Build(host, items.GameObject));
-        f._CloseText = UiKit.TextOnDark(host, go, "_CloseText", "Tap to continue", 44, new Vector2(0, -560), new Vector2(700, 80)).GameObject;
-        if (chest)
+        // Below the chest with its lid open, so neither covers the other.
+        f._CloseText = UiKit.TextOnDark(host, go, "_CloseText", "Tap to continue", 44, new Vector2(0, -640), new Vector2(700, 80)).GameObject;
+        if (advert)
         {
-            f._ADBtn = UiKit.Button(host, go, "_ADBtn", "Watch advert: double it!", new Vector2(0, -460), new Vector2(560, 116), ButtonStyle.Accent).GameObject;
+            f._ADBtn = UiKit.Button(host, go, "_ADBtn", "Watch advert: double it!", new Vector2(0, -500), new Vector2(560, 116), ButtonStyle.Accent).GameObject;
             f._ADBtn.SetActive(false);
         }
         return go;
+    }
+
+    /// <summary>The look the chest or box shows now.</summary>
+    public ChestLook.Skin Skin { get; private set; }
+
+    protected void SetSkin(ChestLook.Skin skin)
+    {
+        Skin = skin;
+        if (_SkeletonGraphicGiftbox != null) ChestLook.Apply(_SkeletonGraphicGiftbox, skin);
     }
 
     public override void Display()
@@ -100,32 +100,37 @@ public abstract class RewardChestFormBase : BaseUIForm
         foreach (var t in _RewardList) t.SetActive(false);
         _SkeletonGraphicGiftbox?.SetActive(true);
         ClearClickHandler(_BG);
-        PlayOpening();
-        Host.Tweens.DelayedCall(OpenDelay, () =>
-        {
-            _bg?.SetActive(true);
-            OnItemsStart();
-            LayoutItems();
-        }, this);
+        var skeleton = PlayOpening();
+        // Chests let their items out after a fixed second; boxes when their opening has played.
+        if (ItemsAfterOpening && skeleton != null) skeleton.Opened = ItemsStart;
+        else Host.Tweens.DelayedCall(OpenDelay, ItemsStart, this);
     }
 
-    /// <summary>The chest jumps, then its lid swings open as the items leave.</summary>
-    void PlayOpening()
+    void ItemsStart()
+    {
+        if (_left) return;
+        _bg?.SetActive(true);
+        OnItemsStart();
+        LayoutItems();
+    }
+
+    /// <summary>The animations the opening plays in turn, each starting when the one before completes.</summary>
+    protected abstract string[] OpeningNames { get; }
+    protected virtual bool ItemsAfterOpening => false;
+
+    /// <summary>
+    /// The opening runs on the chest's skeleton as one chain: a new showing replaces the chain of the
+    /// last one, so an earlier showing's listener never starts an animation again.
+    /// </summary>
+    ChestSkeleton? PlayOpening()
     {
         var box = _SkeletonGraphicGiftbox;
-        if (box == null) return;
-        box.LocalScale = new Vector3(0.6f, 0.6f, 1);
-        if (_Lid != null) { _Lid.LocalRotation = 0; _Lid.LocalPosition = new Vector3(_Lid.LocalPosition.X, _lidY, 0); }
-        var seq = Host.Tweens.Sequence();
-        seq.Append(Host.Tweens.ScaleTo(box, 1f, 0.35f).SetEase(Ease.OutBack));
-        seq.Append(Host.Tweens.ScaleTo(box, new Vector3(1.1f, 0.85f, 1), 0.2f));
-        seq.Append(Host.Tweens.ScaleTo(box, 1f, 0.25f).SetEase(Ease.OutBack));
-        if (_Lid != null)
-        {
-            seq.Append(Host.Tweens.RotateTo(_Lid, 35f, 0.2f).SetEase(Ease.OutBack));
-            seq.Join(Host.Tweens.LocalMoveYTo(_Lid, _lidY + 12, 0.2f).SetEase(Ease.OutBack));
-        }
-        seq.SetTarget(this);
+        var skeleton = box?.GetComponent<ChestSkeleton>();
+        if (box == null || skeleton == null) return null;
+        skeleton.Opened = null;
+        skeleton.Rest();
+        SpineAnimationChain.Play(skeleton.State, OpeningNames, false, 0, () => skeleton.Opened?.Invoke());
+        return skeleton;
     }
 
     protected virtual void OnItemsStart() { }
@@ -236,7 +241,8 @@ public static class ChestPath
 /// <summary>The level and star chest: the one member that offers to double its pack for an advert.</summary>
 public sealed class RewardChestUIForm2 : RewardChestFormBase
 {
-    internal static GameObject Build(GameHost host) => BuildBase<RewardChestUIForm2>(host, true);
+    internal static GameObject Build(GameHost host) => BuildBase<RewardChestUIForm2>(host, "Chest", ChestLook.Wood, advert: true);
+    protected override string[] OpeningNames => new[] { "effect_ui_starreward_down", "effect_ui_starreward_open" };
 
     public void ShowChest(int giftId, string adPlacement, Action? onClose)
     {
@@ -290,7 +296,9 @@ public sealed class RewardChestUIForm2 : RewardChestFormBase
 /// <summary>The free-advert gift box: opens with its own animation and has no advert button.</summary>
 public sealed class RewardBoxUIForm2 : RewardChestFormBase
 {
-    internal static GameObject Build(GameHost host) => BuildBase<RewardBoxUIForm2>(host, false);
+    internal static GameObject Build(GameHost host) => BuildBase<RewardBoxUIForm2>(host, "Gift box", ChestLook.PinkBox, advert: false);
+    protected override string[] OpeningNames => ChestSkeleton.BoxStates;
+    protected override bool ItemsAfterOpening => true;
 
     public override void Display()
     {
@@ -299,4 +307,171 @@ public sealed class RewardBoxUIForm2 : RewardChestFormBase
     }
 
     public void ShowBox(int giftId, string adPlacement, Action? onClose) => Begin(giftId, adPlacement, onClose);
+}
+
+/// <summary>The racing chest's kinds, each with its own look.</summary>
+public enum RacingChestKind { Gold = 0, Silver = 1, Copper = 2 }
+
+/// <summary>
+/// The code-drawn chest or box of the chest forms: a body, a band across it and a lid hinged at its
+/// left edge. Its skins are colour sets; one table for every member of the family.
+/// </summary>
+public static class ChestLook
+{
+    public readonly record struct Skin(string Name, Color4 Body, Color4 Lid, Color4 Band);
+
+    public static readonly Skin Wood = new("wood", Colors.Hex("#B8732E"), Colors.Hex("#8E5420"), RewardLook.Gold);
+    public static readonly Skin PinkBox = new("", Colors.Hex("#E0457B"), Colors.Hex("#C2305F"), RewardLook.Gold);
+    public static readonly Skin Gold = new("Gold", Colors.Hex("#F2B630"), Colors.Hex("#D18E12"), Colors.Hex("#FFF1B0"));
+    public static readonly Skin Silver = new("silver", Colors.Hex("#B9C4D6"), Colors.Hex("#8E9BB2"), Colors.Hex("#F4F7FF"));
+    public static readonly Skin Copper = new("copper", Colors.Hex("#C8794A"), Colors.Hex("#9C5330"), Colors.Hex("#F2C29A"));
+
+    static readonly Skin[] Boxes =
+    {
+        new("zi", Colors.Hex("#9B59D6"), Colors.Hex("#7A3DB5"), RewardLook.Gold),
+        new("red", Colors.Hex("#E8412E"), Colors.Hex("#B92A1C"), RewardLook.Gold),
+        new("blue", Colors.Hex("#3A8FE8"), Colors.Hex("#2868BF"), RewardLook.Gold),
+        new("green", Colors.Hex("#4DBA4A"), Colors.Hex("#2F8F34"), RewardLook.Gold),
+    };
+
+    /// <summary>The racing chest's skin for its kind; none for a kind it does not know.</summary>
+    public static Skin? Racing(RacingChestKind kind) => kind switch
+    {
+        RacingChestKind.Gold => Gold,
+        RacingChestKind.Silver => Silver,
+        RacingChestKind.Copper => Copper,
+        _ => null,
+    };
+
+    /// <summary>The competition box's skin by name ("zi", "red", "blue", "green"); any other name is the plain box.</summary>
+    public static Skin Box(string? name)
+    {
+        foreach (var b in Boxes) if (b.Name == name) return b;
+        return PinkBox;
+    }
+
+    public static GameObject Build(GameHost host, GameObject parent, string name, Vector2 pos, Skin skin)
+    {
+        var box = UiKit.Element(host, parent, name, pos, new Vector2(300, 240)).GameObject;
+        var body = UiKit.Panel(host, box, "body", new Vector2(0, -30), new Vector2(280, 170));
+        body.RaycastTarget = false;
+        var band = UiKit.Image(host, box, "band", "White", new Vector2(0, -30), new Vector2(44, 170), sliced: true);
+        band.RaycastTarget = false;
+        var lid = UiKit.Panel(host, box, "lid", new Vector2(-150, 70), new Vector2(300, 80));
+        lid.RaycastTarget = false;
+        // Hinged at its left edge so it swings open.
+        lid.RectTransform.Pivot = new Vector2(0, 0.5f);
+        Apply(box, skin);
+        return box;
+    }
+
+    public static void Apply(GameObject box, Skin skin)
+    {
+        if (box.Find("body")?.GetComponent<Image>() is { } body) body.Color = skin.Body;
+        if (box.Find("lid")?.GetComponent<Image>() is { } lid) lid.Color = skin.Lid;
+        if (box.Find("band")?.GetComponent<Image>() is { } band) band.Color = skin.Band;
+    }
+}
+
+/// <summary>
+/// The team race's chest in its kind's skin (gold, silver or copper). It never offers the advert: the
+/// pack is paid once, by the race.
+/// </summary>
+public sealed class RewardRacingChestUIForm : RewardChestFormBase
+{
+    internal static GameObject Build(GameHost host) => BuildBase<RewardRacingChestUIForm>(host, "Race chest", ChestLook.Gold, advert: false);
+    protected override string[] OpeningNames => new[] { "down", "open" };
+
+    public override void Display()
+    {
+        base.Display();
+        SoundManager.Instance.PlaySound("UI_BuyProps");
+    }
+
+    /// <summary>A kind it does not know keeps the skin of the last showing.</summary>
+    public void ShowChest(RacingChestKind kind, int giftId, string adPlacement, Action? onClose)
+    {
+        if (ChestLook.Racing(kind) is { } skin) SetSkin(skin);
+        Begin(giftId, adPlacement, onClose);
+    }
+}
+
+/// <summary>The crown races' gift box in the colour of the player's reward row.</summary>
+public sealed class RewardIndividualCompetitionUIForm : RewardChestFormBase
+{
+    internal static GameObject Build(GameHost host) => BuildBase<RewardIndividualCompetitionUIForm>(host, "Gift box", ChestLook.PinkBox, advert: false);
+    protected override string[] OpeningNames => ChestSkeleton.BoxStates;
+    protected override bool ItemsAfterOpening => true;
+
+    public override void Display()
+    {
+        base.Display();
+        SoundManager.Instance.PlaySound("UI_BuyProps");
+    }
+
+    public void ShowBox(int giftId, string boxSkin, Action? onClose)
+    {
+        SetSkin(ChestLook.Box(boxSkin));
+        Begin(giftId, "", onClose);
+    }
+}
+
+/// <summary>
+/// The drawn chest's skeleton: named animations on one track, each moving the chest's parts when it
+/// starts (a drop and bounce, a squash, the lid swinging open). Stepped by the host's frame clock.
+/// </summary>
+public sealed class ChestSkeleton : Component
+{
+    public static readonly string[] BoxStates = { "appear", "idle", "open" };
+    const float LidY = 70;
+
+    static readonly SkeletonData Data = new SkeletonData("RewardChest")
+        .Animation("effect_ui_starreward_down", 0.8f).Animation("effect_ui_starreward_open", 0.4f)
+        .Animation("down", 0.8f).Animation("open", 0.4f)
+        .Animation("appear", 0.35f).Animation("idle", 0.3f);
+
+    public SkeletonAnimationState State { get; } = new(Data);
+    /// <summary>Run once when the opening chain has played.</summary>
+    public Action? Opened;
+    public readonly List<string> Played = new();
+
+    protected override void Awake() => State.Start += OnStart;
+
+    protected override void Update() => State.Update((float)Host.Clock.DeltaTime);
+
+    /// <summary>Closed and small, ready to come in.</summary>
+    public void Rest()
+    {
+        Host.Tweens.Kill(this);
+        GameObject.LocalScale = new Vector3(0.6f, 0.6f, 1);
+        if (GameObject.Find("lid") is { } lid) { lid.LocalRotation = 0; lid.LocalPosition = new Vector3(lid.LocalPosition.X, LidY, 0); }
+    }
+
+    void OnStart(TrackEntry e)
+    {
+        Played.Add(e.Name);
+        var box = GameObject;
+        var lid = box.Find("lid");
+        switch (e.Name)
+        {
+            case "effect_ui_starreward_down" or "down" or "appear":
+                var seq = Host.Tweens.Sequence();
+                seq.Append(Host.Tweens.ScaleTo(box, 1f, e.Duration * 0.45f).SetEase(Ease.OutBack));
+                seq.Append(Host.Tweens.ScaleTo(box, new Vector3(1.1f, 0.85f, 1), e.Duration * 0.25f));
+                seq.Append(Host.Tweens.ScaleTo(box, 1f, e.Duration * 0.3f).SetEase(Ease.OutBack));
+                seq.SetTarget(this);
+                break;
+            case "idle":
+                var wobble = Host.Tweens.Sequence();
+                wobble.Append(Host.Tweens.RotateTo(box, 4f, e.Duration * 0.5f));
+                wobble.Append(Host.Tweens.RotateTo(box, 0f, e.Duration * 0.5f));
+                wobble.SetTarget(this);
+                break;
+            default:
+                if (lid == null) break;
+                Host.Tweens.RotateTo(lid, 35f, e.Duration * 0.6f).SetEase(Ease.OutBack).SetTarget(this);
+                Host.Tweens.LocalMoveYTo(lid, LidY + 12, e.Duration * 0.6f).SetEase(Ease.OutBack).SetTarget(this);
+                break;
+        }
+    }
 }

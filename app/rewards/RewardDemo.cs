@@ -23,16 +23,7 @@ public static class RewardDemo
 
     public static StartGame Setup(GameHost host, string dataRoot, string? openFirst, Func<DateTime>? utcNow = null, string? dataFolder = null)
     {
-        var cam = host.CreateObject("Main Camera").AddComponent<WorldCamera>();
-        cam.IsMain = true;
-        cam.BackgroundColor = Color4.FromBytes(250, 214, 165);
-        dataFolder ??= Path.Combine(UserData.Folder(), "reward-demo");
-        var sg = GameBootstrap.Create(host, new MemoryPreferences(), dataRoot, new BootOptions
-        {
-            UtcNow = utcNow ?? (() => DateTime.UtcNow),
-            Ui = new UiBridge(),
-            PersistentDataPath = dataFolder,
-        });
+        var sg = ShopDemo.Boot(host, dataRoot, "reward-demo", utcNow, dataFolder);
         var driver = host.CreateObject("_RewardDemo");
         driver.Persistent = true;
         driver.AddComponent<RewardDemoDriver>().OpenFirst = openFirst;
@@ -67,14 +58,7 @@ public sealed class RewardDemoDriver : Component
         var loading = Host.Find("Canvas")?.GetComponentInChildren<LoagingUIForm>(true);
         if (loading == null || !loading.Finished) return;
         _done = true;
-        var levels = ServiceRegistry.Instance.Get<AllLevelData>();
-        if (levels != null && levels.CurrentMaxLevel < ShopDemo.DemoLevels)
-        {
-            var map = new Dictionary<int, LevelData>();
-            for (int i = 1; i <= ShopDemo.DemoLevels; i++) map[i] = new LevelData { Type = LevelRecordState.Pass, Star = 3 };
-            levels.SetLevel(map);
-        }
-        ServiceRegistry.Instance.Get<AdStrategyServices>()?.SetLevelCount(ShopDemo.DemoLevels);
+        ShopDemo.GiveProgress();
         // Room for the gift's life.
         var life = ServiceRegistry.Instance.Get<LifeServices>();
         for (int i = 0; i < 2; i++) life?.SpendLifeForLevel("RewardDemo");
@@ -89,6 +73,19 @@ public sealed class RewardDemoDriver : Component
             case "chest": RewardDemoUIForm.OpenChest(); break;
             case "box": RewardDemoUIForm.OpenBox(); break;
             case "tutorial": RewardDemoUIForm.OpenTutorial(); break;
+            case "racing": RewardDemoUIForm.OpenRacingChest(); break;
+            case "collect": RewardDemoUIForm.OpenCollected(); break;
+            case "piece":
+                if (UIManager.Instance.GetShownForm(nameof(RewardDemoUIForm))?.GameObject.Find("panel/piece") is { } pc) RewardDemoUIForm.CollectPiece(pc);
+                break;
+            case "competition": RewardDemoUIForm.OpenCompetitionBox(); break;
+            case "battle":
+                var from = UIManager.Instance.GetShownForm(nameof(RewardDemoUIForm))?.GameObject.Find("panel/battle/chest");
+                RewardDemoUIForm.OpenBattleChest(from);
+                break;
+            case "tip":
+                if (UIManager.Instance.GetShownForm(nameof(RewardDemoUIForm))?.GameObject.Find("panel/tip") is { } t) RewardDemoUIForm.ShowBonusTip(t);
+                break;
             case "preview":
                 var hub = UIManager.Instance.GetShownForm(nameof(RewardDemoUIForm));
                 if (hub?.GameObject.Find("panel/preview") is { } b) RewardDemoUIForm.ShowPreview(b);
@@ -126,12 +123,39 @@ public sealed class RewardDemoUIForm : BaseUIForm
         var panel = UiKit.Panel(host, go, new Vector2(900, 1100), new Vector2(0, -80)).GameObject;
         UiKit.TitleBand(host, panel, new Vector2(900, 1100), "Rewards");
         UiKit.Text(host, panel, "note", "Items are stored when granted and counted on screen as they land.", 34, new Vector2(0, 330), new Vector2(800, 110), UiPalette.TextSoft);
-        f.SetClickHandler(UiKit.PrimaryButton(host, panel, "gift", "A gift (advert doubles it)", new Vector2(0, 180), new Vector2(640, 120)).GameObject, _ => GiveGift());
-        f.SetClickHandler(UiKit.Button(host, panel, "chest", "A chest", new Vector2(0, 30), new Vector2(640, 120), ButtonStyle.Accent).GameObject, _ => OpenChest());
-        f.SetClickHandler(UiKit.SecondaryButton(host, panel, "box", "A gift box", new Vector2(0, -120), new Vector2(640, 120)).GameObject, _ => OpenBox());
-        f.SetClickHandler(UiKit.Button(host, panel, "tutorial", "A booster unlocked", new Vector2(0, -270), new Vector2(640, 120), ButtonStyle.Danger).GameObject, _ => OpenTutorial());
+        // Two columns of ways in; the right column holds the competitions' reward moments.
+        var entries = new (string Name, string Label, ButtonStyle Style, Action<GameObject> Open)[]
+        {
+            ("gift", "A gift (advert doubles)", ButtonStyle.Primary, _ => GiveGift()),
+            ("chest", "A chest", ButtonStyle.Accent, _ => OpenChest()),
+            ("box", "A gift box", ButtonStyle.Secondary, _ => OpenBox()),
+            ("tutorial", "A booster unlocked", ButtonStyle.Danger, _ => OpenTutorial()),
+            ("racing", "Race chest", ButtonStyle.Accent, _ => OpenRacingChest()),
+            ("competition", "Crown race box", ButtonStyle.Secondary, _ => OpenCompetitionBox()),
+            ("battle", "Battle chest", ButtonStyle.Primary, b => OpenBattleChest(b.Find("chest"))),
+            ("collect", "Collected rewards", ButtonStyle.Danger, _ => OpenCollected()),
+        };
+        for (int i = 0; i < entries.Length; i++)
+        {
+            var e = entries[i];
+            var pos = new Vector2(i < 4 ? -215 : 215, 190 - (i % 4) * 140);
+            var b = UiKit.Button(host, panel, e.Name, e.Label, pos, new Vector2(400, 116), e.Style).GameObject;
+            f.SetClickHandler(b, _ => e.Open(b));
+            if (e.Name == "battle")
+            {
+                // The battle's chest on the button: its copy is what flies.
+                var chest = ChestLook.Build(host, b, "chest", new Vector2(-150, 8), ChestLook.Gold);
+                chest.LocalScale = new Vector3(0.3f, 0.3f, 1);
+                UiKit.SetX(UiKit.LabelOf(b)!.GameObject, 40);
+            }
+        }
         var preview = UiKit.Button(host, panel, "preview", "What is in the chest?", new Vector2(200, -420), new Vector2(420, 100), ButtonStyle.Secondary).GameObject;
         f.SetClickHandler(preview, _ => ShowPreview(preview));
+        var tip = UiKit.Button(host, panel, "tip", "Bonus x2", new Vector2(-250, -420), new Vector2(260, 100), ButtonStyle.Accent).GameObject;
+        f.SetClickHandler(tip, _ => ShowBonusTip(tip));
+        // A piece to collect: tapped, it glides into the collect form and turns into its reward.
+        var piece = UiKit.Icon(host, panel, "piece", "Match1", new Vector2(-30, -420), 100).GameObject;
+        f.SetClickHandler(piece, _ => CollectPiece(piece));
         f.ReceiveMessage("Message_Update_Data_Hammer", _ => f.ShowBoosters());
         f.ReceiveMessage("Message_Update_Data_Dice", _ => f.ShowBoosters());
         f.ReceiveMessage("Message_Update_Data_Level_Front_1", _ => f.ShowBoosters());
@@ -161,6 +185,49 @@ public sealed class RewardDemoUIForm : BaseUIForm
         RewardForms.Open<RewardBoxUIForm2>()?.ShowBox(RewardDemo.BoxGift, "", null);
     }
 
+    public static void OpenRacingChest()
+    {
+        Gifts?.GrantGift(RewardDemo.ChestGift, nameof(RewardDemo), false);
+        RewardForms.ShowRacingChest(RacingChestKind.Silver, RewardDemo.ChestGift, "", () => Log.Info("reward demo: the race chest has landed"));
+    }
+
+    public static void OpenCompetitionBox()
+    {
+        Gifts?.GrantGift(RewardDemo.BoxGift, nameof(RewardDemo), false);
+        RewardForms.ShowCompetitionBox(RewardDemo.BoxGift, RewardForms.CompetitionBoxSkin("GiftBox3"), null);
+    }
+
+    /// <summary>The battle's one-item pack flies out of the tapped button's place.</summary>
+    public static void OpenBattleChest(GameObject? from)
+    {
+        var pack = new GiftData { ID = -1 };
+        pack.Content[1] = new GiftItemType { typeID = (int)WalletItemType.CION, num = 300 };
+        Gifts?.GrantGiftData(pack, "RegimentalWarfareUIForm", false);
+        RewardForms.ShowRegimentalWarfare(pack, from, null);
+    }
+
+    /// <summary>Two gifts collected at once: their items merged into cells, flown on the tap.</summary>
+    public static CollectRewardUIForm? OpenCollected()
+    {
+        Gifts?.GrantGift(RewardDemo.ChestGift, nameof(RewardDemo), false);
+        Gifts?.GrantGift(RewardDemo.BoxGift, nameof(RewardDemo), false);
+        var f = RewardForms.Open<CollectRewardUIForm>();
+        f?.ShowGifts(null, null, new[] { RewardDemo.ChestGift, RewardDemo.BoxGift }, () => Log.Info("reward demo: the collected rewards have landed"));
+        return f;
+    }
+
+    public static CollectRewardUIForm? CollectPiece(GameObject piece)
+    {
+        Gifts?.GrantGift(RewardDemo.BoxGift, nameof(RewardDemo), false);
+        var f = RewardForms.Open<CollectRewardUIForm>();
+        var form = f?.GameObject.GetComponent<RectTransform>();
+        if (f == null || form == null || piece.GetComponent<RectTransform>() is not { } rt) return f;
+        var at = ScreenPositionHelper.WorldToLocalInRect(rt, form);
+        f.ShowCollectedObject(piece, new[] { new Vector3(at.X, at.Y, 0), new Vector3(at.X - 200, at.Y + 300, 0), new Vector3(0, 60, 0) }, RewardDemo.BoxGift,
+            () => piece.SetActive(true));
+        return f;
+    }
+
     /// <summary>The chest's contents in a bubble above the button, kept inside the screen.</summary>
     public static PreviewUIForm? ShowPreview(GameObject button)
     {
@@ -170,6 +237,14 @@ public sealed class RewardDemoUIForm : BaseUIForm
         var at = ScreenPositionHelper.WorldToLocalInRect(rt, form);
         f.ShowGiftSized(PreviewArrow.Up, RewardDemo.ChestGift, at, Vector2.Zero, new Rect(0, -50, 0, 50), 125, 100, new Vector2(0, 10), default, 0.7f);
         return f;
+    }
+
+    /// <summary>The bonus label's tip on a hard level in double time, with the collect event running.</summary>
+    public static PreviewTextUIForm? ShowBonusTip(GameObject label)
+    {
+        if (ServiceRegistry.Instance.Get<CollectActivityServices>() is { } collect) collect.Data.collectActivityEnum = CollectActivityState.Open;
+        if (GameData.Instance.GetItemCount(WalletItemType.COLLECT_DOUBLE) < 1) GameData.Instance.ChangeItem(WalletItemType.COLLECT_DOUBLE, 900, nameof(RewardDemo), true);
+        return RewardForms.ShowBonusTip(label, LevelKind.Hard);
     }
 
     public static void OpenTutorial()

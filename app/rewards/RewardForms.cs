@@ -14,6 +14,11 @@ public static class RewardForms
         (nameof(TutorialRewardUIForm), TutorialRewardUIForm.Build),
         (nameof(RewardChestUIForm2), RewardChestUIForm2.Build),
         (nameof(RewardBoxUIForm2), RewardBoxUIForm2.Build),
+        (nameof(RewardRacingChestUIForm), RewardRacingChestUIForm.Build),
+        (nameof(RewardIndividualCompetitionUIForm), RewardIndividualCompetitionUIForm.Build),
+        (nameof(RegimentalWarfareRewardUIForm), RegimentalWarfareRewardUIForm.Build),
+        (nameof(CollectRewardUIForm), CollectRewardUIForm.Build),
+        (nameof(PreviewTextUIForm), PreviewTextUIForm.Build),
         (nameof(PreviewUIForm), PreviewUIForm.Build),
     };
 
@@ -44,14 +49,8 @@ public static class RewardForms
     /// </summary>
     public static void ShowGranted(GiftData? gift, Action? onClose = null, string adPlacement = "")
     {
-        var form = Open<RewardUIForm2>();
-        if (form == null)
-        {
-            RewardGifts.ReleaseAll(RewardGifts.Items(gift));
-            onClose?.Invoke();
-            return;
-        }
-        form.ShowGiftData(gift, onClose, adPlacement);
+        if (Open<RewardUIForm2>() is { } form) form.ShowGiftData(gift, onClose, adPlacement);
+        else ShownAtOnce(gift, onClose);
     }
 
     /// <summary>Granted items flown straight to the display from the screen's centre, one record per item.</summary>
@@ -64,14 +63,96 @@ public static class RewardForms
     /// <summary>A newly unlocked booster's gift, shown by the tutorial reward form; the action runs after its flight.</summary>
     public static void ShowTutorial(int giftId, Action? onClose)
     {
-        var form = Open<TutorialRewardUIForm>();
-        if (form == null)
-        {
-            RewardGifts.ReleaseAll(RewardGifts.Items(RewardGifts.Gift(giftId)));
-            onClose?.Invoke();
-            return;
-        }
-        form.ShowGift(giftId, onClose);
+        AimAtLevelButton(RewardGifts.Gift(giftId));
+        if (Open<TutorialRewardUIForm>() is { } form) form.ShowGift(giftId, onClose);
+        else ShownAtOnce(RewardGifts.Gift(giftId), onClose);
+    }
+    /// <summary>
+    /// The bonus label's tip beside the label: its text (language 2612 with the multiplier; the sheets
+    /// without that row give 2611, "Collect x{0}") and the running events with what a level of this kind counts.
+    /// </summary>
+    public static PreviewTextUIForm? ShowBonusTip(GameObject label, LevelKind kind)
+    {
+        if (Open<PreviewTextUIForm>() is not { } form) return null;
+        form.ShowAt(PreviewTextArrow.Down, BonusText(PreviewTextUIForm.GetScoreMultiplier(kind)), label, new Vector3(0, -65, 0), kind);
+        return form;
+    }
+
+    public static string BonusText(int multiplier)
+    {
+        var lang = LanguageMgr.Instance;
+        var text = lang.HasText(2612) ? lang.GetText(2612) : lang.GetText(2611);
+        var m = multiplier.ToString(System.Globalization.CultureInfo.InvariantCulture);
+        if (text.Length == 0) return "x" + m;
+        try { return string.Format(System.Globalization.CultureInfo.InvariantCulture, text, m); }
+        catch (FormatException) { return text; }
+    }
+
+    /// <summary>
+    /// In a level the booster bar is drawn by the board; the level's screen lays a named element over each
+    /// of its buttons. The element of the gift's booster becomes the flight's booster target.
+    /// </summary>
+    public static void AimAtLevelButton(GiftData? gift)
+    {
+        if (UIManager.Instance.GetShownForm(EliminateGameForm.Window) is not EliminateGameForm level) return;
+        var booster = RewardGifts.Items(gift).Select(i => (WalletItemType)i.typeID).FirstOrDefault(t => PropOf(t) != null);
+        if (PropOf(booster) is not { } prop || level.Button(prop) is not { } target) return;
+        foreach (var (_, p) in EliminateGameForm.Buttons)
+            if (level.Button(p) is { } b && b.GameObject.Tag == "prop") b.GameObject.Tag = "";
+        target.GameObject.Tag = "prop";
+    }
+
+    static Match3.Board.EliminateUIPropType? PropOf(WalletItemType t) => t switch
+    {
+        WalletItemType.HAMMER => Match3.Board.EliminateUIPropType.Hammer,
+        WalletItemType.HORIZ => Match3.Board.EliminateUIPropType.Horizon,
+        WalletItemType.VERT => Match3.Board.EliminateUIPropType.Vertical,
+        WalletItemType.DICE => Match3.Board.EliminateUIPropType.Shuffle,
+        _ => null,
+    };
+
+    // The competitions' reward moments. Each caller grants the pack first with its display held back;
+    // the form shows it, flies it to the display and runs onClose once, after the last landing. Without
+    // a form (no window) the amounts are shown at once and onClose runs.
+
+    /// <summary>The team race's chest in the skin of its kind.</summary>
+    public static void ShowRacingChest(RacingChestKind kind, int giftId, string adPlacement, Action? onClose)
+    {
+        if (Open<RewardRacingChestUIForm>() is { } form) form.ShowChest(kind, giftId, adPlacement ?? "", onClose);
+        else ShownAtOnce(RewardGifts.Gift(giftId), onClose);
+    }
+
+    /// <summary>The crown races' gift box in a colour ("zi", "red", "blue", "green"; see <see cref="CompetitionBoxSkin"/>).</summary>
+    public static void ShowCompetitionBox(int giftId, string boxSkin, Action? onClose)
+    {
+        if (Open<RewardIndividualCompetitionUIForm>() is { } form) form.ShowBox(giftId, boxSkin ?? "", onClose);
+        else ShownAtOnce(RewardGifts.Gift(giftId), onClose);
+    }
+
+    /// <summary>The box colour of a reward row's box kind: "GiftBox1" to "GiftBox4" are "zi", "red", "blue", "green"; others none.</summary>
+    public static string CompetitionBoxSkin(string? boxKind) => boxKind switch
+    {
+        "GiftBox1" => "zi",
+        "GiftBox2" => "red",
+        "GiftBox3" => "blue",
+        "GiftBox4" => "green",
+        _ => "",
+    };
+
+    /// <summary>The team battle's reward: its first item flies out of the tapped chest (none: a chest of the form's own).</summary>
+    public static void ShowRegimentalWarfare(GiftData? gift, GameObject? chest, Action? onClose)
+    {
+        if (Open<RegimentalWarfareRewardUIForm>() is { } form) form.ShowGiftData(gift, chest, onClose);
+        else ShownAtOnce(gift, onClose);
+    }
+
+    public static void ShowRegimentalWarfare(int giftId, GameObject? chest, Action? onClose) =>
+        ShowRegimentalWarfare(RewardGifts.Gift(giftId), chest, onClose);
+
+    static void ShownAtOnce(GiftData? gift, Action? onClose)
+    {
+        RewardGifts.ReleaseAll(RewardGifts.Items(gift));
+        onClose?.Invoke();
     }
 }
 

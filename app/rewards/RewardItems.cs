@@ -146,6 +146,10 @@ public static class RewardLook
     {
         RewardPool.Coin => Coin(host, name, Color4.White),
         RewardPool.CoinShadow => Coin(host, name, new Color4(0.25f, 0.12f, 0.02f, 0.35f)),
+        CollectRewardUIForm.FlyCoin => Coin(host, name, Color4.White),
+        CollectRewardUIForm.PromptText => Prompt(host, name),
+        CollectRewardItem.Pool => CollectRewardItem.Build(host, name),
+        PreviewTextUIForm.ItemPool => PreviewItem.Build(host, name),
         _ => Icon(host, name),
     };
 
@@ -158,6 +162,46 @@ public static class RewardLook
         img.Sprite = "Coin";
         img.Color = tint;
         img.RaycastTarget = false;
+        return go;
+    }
+
+    /// <summary>
+    /// A see-through pop-up holding a dark speech bubble: the clear full-screen touch area that closes it,
+    /// the bubble and its two tails (on its top edge and on its bottom edge).
+    /// </summary>
+    public static (GameObject Touch, RectTransform Bubble, GameObject TopTail, GameObject BottomTail) BubbleForm(GameHost host, BaseUIForm form,
+        string topTail, string bottomTail)
+    {
+        var go = form.GameObject;
+        form.CurrentUIType.UIForm_LucencyType = UIFormLucencyType.Lucency;
+        var btn = UiKit.Image(host, go, "_Btn", "White", Vector2.Zero, Vector2.One, sliced: true);
+        btn.RectTransform.Stretch();
+        btn.Color = Color4.Clear;
+        var bubble = UiKit.Panel(host, go, "_dialoguebg2", Vector2.Zero, new Vector2(400, 200), UiKit.DarkPanelSprite);
+        bubble.RaycastTarget = false;
+        return (btn.GameObject, bubble.RectTransform, BubbleTail(host, bubble.GameObject, topTail), BubbleTail(host, bubble.GameObject, bottomTail));
+    }
+
+    /// <summary>The pointed tail of a dark speech bubble: a turned square of the bubble's colour across its edge.</summary>
+    public static GameObject BubbleTail(GameHost host, GameObject bubble, string name)
+    {
+        var tail = UiKit.Image(host, bubble, name, "White", Vector2.Zero, new Vector2(40, 40));
+        tail.Color = UiPalette.PanelDark;
+        tail.RaycastTarget = false;
+        tail.GameObject.LocalRotation = 45;
+        return tail.GameObject;
+    }
+
+    static GameObject Prompt(GameHost host, string name)
+    {
+        var go = host.CreateObject(name);
+        go.Layer = Layers.UI;
+        go.AddComponent<RectTransform>().SizeDelta = new Vector2(260, 70);
+        var t = go.AddComponent<UiText>();
+        t.FontSize = 52;
+        t.Color = Gold;
+        t.OutlineColor = UiPalette.TitleOutline;
+        t.OutlineWidth = 4;
         return go;
     }
 

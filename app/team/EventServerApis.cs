@@ -84,19 +84,19 @@ public class TeamBattleServerApi
 {
     public TeamBattleServerApi() { }
 
-    public void QueryUserTeamData(Action<Res_QueryUserTeamData?>? callback)
+    public virtual void QueryUserTeamData(Action<Res_QueryUserTeamData?>? callback)
     {
         if (TeamServices.User is not { } u) { callback?.Invoke(null); return; }
         TeamServices.Call(() => KorvaneSdk.QueryUserTeamData(u.Userid), r => callback?.Invoke(r));
     }
 
-    public void QueryTeamBattleInfo(Action<Res_TeamBattleInfo?>? callback)
+    public virtual void QueryTeamBattleInfo(Action<Res_TeamBattleInfo?>? callback)
     {
         if (TeamServices.User is not { } u) { callback?.Invoke(null); return; }
         TeamServices.Call(() => KorvaneSdk.QueryTeamBattleInfo(u.Userid), r => callback?.Invoke(r));
     }
 
-    public void QueryHistoryTeamBattleInfo(string? battleId, Action<Res_TeamBattleInfo?>? callback)
+    public virtual void QueryHistoryTeamBattleInfo(string? battleId, Action<Res_TeamBattleInfo?>? callback)
     {
         if (TeamServices.User is not { } u) { callback?.Invoke(null); return; }
         TeamServices.Call(() => KorvaneSdk.QueryHistoryTeamBattleInfo(battleId, u.Userid), r => callback?.Invoke(r));
@@ -108,13 +108,13 @@ public class TeamTreasureServerApi
 {
     public TeamTreasureServerApi() { }
 
-    public void QueryTeamTreasureInfo(Action<Res_TeamTreasureInfo?>? callback)
+    public virtual void QueryTeamTreasureInfo(Action<Res_TeamTreasureInfo?>? callback)
     {
         if (TeamServices.User is not { } u) { callback?.Invoke(null); return; }
         TeamServices.Call(() => KorvaneSdk.QueryTeamTreasureInfo(u.Userid), r => callback?.Invoke(r));
     }
 
-    public void QueryHistoryTeamTreasureInfo(string? treasureId, Action<Res_TeamTreasureInfo?>? callback)
+    public virtual void QueryHistoryTeamTreasureInfo(string? treasureId, Action<Res_TeamTreasureInfo?>? callback)
     {
         if (TeamServices.User is not { } u) { callback?.Invoke(null); return; }
         TeamServices.Call(() => KorvaneSdk.QueryHistoryTeamTreasureInfo(treasureId, u.Userid), r => callback?.Invoke(r));

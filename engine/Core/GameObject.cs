@@ -11,6 +11,8 @@ public sealed class GameObject
     // made on first use: most objects of a page are leaves, and many carry no component
     List<GameObject>? _kids;
     List<Component>? _comps;
+    /// <summary>Counts additions and removals of components (a graphic looks for its effects again when it moves).</summary>
+    internal int ComponentsVersion;
     // the shared stand-ins are only ever read (a removal from an empty list changes nothing)
     static readonly List<GameObject> NoChildren = new();
     static readonly List<Component> NoComponents = new();
@@ -294,6 +296,7 @@ public sealed class GameObject
         if (component.IsAttached) throw new InvalidOperationException($"{component.GetType().Name} is already attached to {component.GameObject.FullPath}");
         component.Attach(this);
         (_comps ??= new()).Add(component);
+        ComponentsVersion++;
         ForgetStepsBelow();
         Host.MarkTreeChanged();
         RefreshComponent(component);
@@ -385,6 +388,7 @@ public sealed class GameObject
         if (c.EnableCalled) { c.EnableCalled = false; GameHost.SafeCall(c, GameHost.Lifecycle.OnDisable); }
         bool wasAwake = c.State != ComponentState.Created;
         c.State = ComponentState.Destroyed;
+        ComponentsVersion++;
         Host.Routines.StopOwner(c);
         if (wasAwake) GameHost.SafeCall(c, GameHost.Lifecycle.OnDestroy);
         _components.Remove(c);

@@ -24,6 +24,7 @@ internal sealed class RaylibFonts : ITextMeasurer, IDisposable
         public readonly HashSet<int> Wanted = new();
         // the font's own glyph search is linear: advances are kept here once looked up
         public readonly Dictionary<int, float> Advances = new();
+        public readonly Dictionary<int, AtlasGlyph> Glyphs = new();
         public bool Dirty;
         /// <summary>Size and baseline corrections so that faces with other vertical metrics match the Latin one.</summary>
         public float Scale = 1f, Rise;
@@ -163,7 +164,9 @@ internal sealed class RaylibFonts : ITextMeasurer, IDisposable
         f.Font = font; f.Loaded = true;
         f.Codepoints.Clear();
         f.Advances.Clear();
+        f.Glyphs.Clear();
         foreach (var c in cps) f.Codepoints.Add(c);
+        TextLayout.MetricsChanged();
     }
 
     // The atlas is read back and uploaded again with levels made on the CPU (see MipChain).
@@ -197,6 +200,24 @@ internal sealed class RaylibFonts : ITextMeasurer, IDisposable
         if (f.Loaded) return (f.Font, f.Scale / BaseSize, f.Rise);
         if (!_warnedDefault) { _warnedDefault = true; Log.Warn("texts drawn with the default font"); }
         return (_default, 1f / Math.Max(1, _default.BaseSize), 0f);
+    }
+
+    /// <summary>Where a glyph lies in its atlas (padding included) and where it sits in its em box, in font pixels.</summary>
+    public readonly record struct AtlasGlyph(Texture2D Texture, Rectangle Source, System.Numerics.Vector2 Offset, float Scale, float Rise);
+
+    /// <summary>The atlas glyph of a code point, looked up once per load of its face.</summary>
+    public AtlasGlyph Glyph(int cp)
+    {
+        var f = UsesCjk(cp) ? _cjk : _latin;
+        if (f.Loaded && f.Glyphs.TryGetValue(cp, out var known)) return known;
+        var (font, scale, rise) = FontFor(cp);
+        var info = Raylib.GetGlyphInfo(font, cp);
+        var rec = Raylib.GetGlyphAtlasRec(font, cp);
+        int pad = font.GlyphPadding;
+        var g = new AtlasGlyph(font.Texture, new Rectangle(rec.X - pad, rec.Y - pad, rec.Width + 2 * pad, rec.Height + 2 * pad),
+            new System.Numerics.Vector2(info.OffsetX - pad, info.OffsetY - pad), scale, rise);
+        if (f.Loaded && f.Codepoints.Contains(cp)) f.Glyphs[cp] = g;
+        return g;
     }
 
     public float Advance(int cp, float size)

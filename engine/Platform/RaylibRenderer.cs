@@ -8,7 +8,7 @@ namespace Match3.Engine;
 /// camera's world items by depth, then the interface. Decisions about what is drawn and in
 /// which order are made by the headless draw lists; this class only executes them.
 /// </summary>
-internal sealed unsafe class RaylibRenderer : IFrameRenderer, IDisposable
+internal sealed unsafe partial class RaylibRenderer : IFrameRenderer, IDisposable
 {
     readonly Dictionary<string, (Texture2D tex, ArtSprite art)> _art = new();
     readonly Dictionary<int, (RenderTarget target, RenderTexture2D rt)> _targets = new();
@@ -211,6 +211,7 @@ void main(){
         {
             case DrawKind.Sprite: DrawSprite(it); break;
             case DrawKind.Text: DrawText(it); break;
+            case DrawKind.GlyphText: DrawGlyphText(it); break;
             case DrawKind.Line: DrawLine(it); break;
             case DrawKind.Circle: Raylib.DrawCircleV(it.Position, it.Size.X / 2f, ToRl(it.Color)); break;
             case DrawKind.Mesh: DrawMesh(it); break;
@@ -240,7 +241,7 @@ void main(){
         for (int i = 0; i < items.Count; i++)
         {
             var it = items[i];
-            if (it.Kind == DrawKind.Text) { if (it.Text != null) _fonts.Want(it.Text); }
+            if (it.Kind is DrawKind.Text or DrawKind.GlyphText) { if (it.Text != null) _fonts.Want(it.Text); }
             else if (it.Texture == null && it.Sprite is { } key && !_art.ContainsKey(key)) _newSprites.Add(key);
         }
     }

@@ -2,7 +2,7 @@ using System.Numerics;
 
 namespace Match3.Engine;
 
-public enum DrawKind { Sprite, Text, Line, Circle, Mesh }
+public enum DrawKind { Sprite, Text, Line, Circle, Mesh, GlyphText }
 
 /// <summary>
 /// One thing to draw, taken from the scene: world units for world lists (y up), canvas pixels
@@ -59,6 +59,9 @@ public sealed class DrawItem
     public float LineSpacing = 1f;
     public Color4 OutlineColor = Color4.Clear;
     public float OutlineWidth;
+    /// <summary>Text mesh items: the glyph quads (local units) and where they go on screen.</summary>
+    public GlyphMesh? GlyphMesh;
+    public System.Numerics.Matrix3x2 MeshTransform = System.Numerics.Matrix3x2.Identity;
     public Vector2[]? Points;
     public float[]? Widths;
     public Color4[]? Colors;
@@ -79,7 +82,7 @@ public sealed class DrawItem
         Fill = 1f; FillMethod = default; FillOrigin = 0; FillClockwise = true; SliceScale = 1f;
         ShadowColor = Color4.Clear; ShadowOffset = default; Indices = null; Uvs = null; CoverRect = default; Normals = null;
         Text = null; RichText = false; FontSize = 0; Align = TextAnchor.MiddleCenter; Wrap = false; LineSpacing = 1f;
-        OutlineColor = Color4.Clear; OutlineWidth = 0; Points = null; Widths = null; Colors = null; Clip = default;
+        OutlineColor = Color4.Clear; OutlineWidth = 0; GlyphMesh = null; MeshTransform = System.Numerics.Matrix3x2.Identity; Points = null; Widths = null; Colors = null; Clip = default;
         WorldClip = null; ScreenSpace = false; Source = null; SortKey = Array.Empty<int>();
         return this;
     }

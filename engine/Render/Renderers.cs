@@ -22,6 +22,7 @@ public sealed class Material
     readonly Dictionary<string, object> _textures = new();
     readonly Dictionary<string, Vector2> _offsets = new();
     readonly Dictionary<string, Vector2> _scales = new();
+    readonly Dictionary<string, Vector4> _vectors = new();
 
     public Material(string shader = "Default") { Shader = shader; }
     public string Name { get; set; } = "";
@@ -33,6 +34,8 @@ public sealed class Material
     public bool HasFloat(string name) => _floats.ContainsKey(name);
     public void SetColor(string name, Color4 c) => _colors[name] = c;
     public Color4 GetColor(string name, Color4 fallback) => _colors.TryGetValue(name, out var v) ? v : fallback;
+    public void SetVector(string name, Vector4 v) => _vectors[name] = v;
+    public Vector4 GetVector(string name) => _vectors.TryGetValue(name, out var v) ? v : Vector4.Zero;
     /// <summary>A texture value: a <see cref="RenderTarget"/> or a sprite key.</summary>
     public void SetTexture(string name, object? texture) { if (texture == null) _textures.Remove(name); else _textures[name] = texture; }
     public object? GetTexture(string name) => _textures.TryGetValue(name, out var v) ? v : null;
@@ -51,6 +54,7 @@ public sealed class Material
         foreach (var kv in _textures) m._textures[kv.Key] = kv.Value;
         foreach (var kv in _offsets) m._offsets[kv.Key] = kv.Value;
         foreach (var kv in _scales) m._scales[kv.Key] = kv.Value;
+        foreach (var kv in _vectors) m._vectors[kv.Key] = kv.Value;
         return m;
     }
 

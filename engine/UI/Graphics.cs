@@ -17,6 +17,9 @@ public abstract class Graphic : Component, IHasColor
     public RectTransform RectTransform => GameObject.GetComponent<RectTransform>() ?? GameObject.AddComponent<RectTransform>();
     public float Alpha { get => Color.A; set => Color = Color.WithAlpha(value); }
 
+    /// <summary>Asks for the element's mesh to be built again at its next draw (its effects changed).</summary>
+    public virtual void SetVerticesDirty() { }
+
     /// <summary>Adds this element's items in screen pixels; <paramref name="alpha"/> is the canvas groups' fade.</summary>
     public abstract void CollectUi(List<DrawItem> items, float alpha);
 
@@ -133,7 +136,7 @@ public sealed class UiText : Graphic
             if (!BestFit) return FontSize;
             var size = RectTransform.Size;
             // the fit is measured again only when the text, its size or its box changed: a still label costs nothing per frame
-            var key = (Text, FontSize, MinFontSize, size, Wrap, LineSpacing, RichText, TextLayout.Measurer);
+            var key = (Text, FontSize, MinFontSize, size, Wrap, LineSpacing, RichText, TextLayout.Measurer, TextLayout.MetricsVersion);
             if (_fit is { } f && f.key.Equals(key)) return f.size;
             float fit = MinFontSize;
             for (float s = FontSize; s > MinFontSize; s -= 2)
@@ -144,7 +147,7 @@ public sealed class UiText : Graphic
         }
     }
 
-    ((string, float, float, Vector2, bool, float, bool, ITextMeasurer?) key, float size)? _fit;
+    ((string, float, float, Vector2, bool, float, bool, ITextMeasurer?, int) key, float size)? _fit;
 
     public float PreferredWidth => TextLayout.Measure(Plain, FontSize, float.PositiveInfinity, LineSpacing).X;
     /// <summary>Height the text needs at the element's width.</summary>
@@ -153,11 +156,72 @@ public sealed class UiText : Graphic
     public override void CollectUi(List<DrawItem> items, float alpha)
     {
         if (string.IsNullOrEmpty(Text)) return;
+        if (HasMeshEffects()) { CollectMesh(items, alpha); return; }
         var q = Quad(alpha);
         var k = q.Size.Y / MathF.Max(1e-4f, RectTransform.Size.Y);
         q.Kind = DrawKind.Text; q.Text = Text; q.RichText = RichText; q.FontSize = ResolvedFontSize * k; q.Align = Alignment; q.Wrap = Wrap;
         q.LineSpacing = LineSpacing; q.OutlineColor = OutlineColor.WithAlpha(OutlineColor.A * alpha); q.OutlineWidth = OutlineWidth * k;
         q.ShadowColor = ShadowColor.WithAlpha(ShadowColor.A * alpha); q.ShadowOffset = new Vector2(ShadowOffset.X, -ShadowOffset.Y) * k;
+        items.Add(q);
+    }
+    // ---- the mesh path: a text with mesh effects on its object is drawn from its glyph quads ----
+
+    List<IMeshModifier>? _modifiers;
+    int _scannedComponents = -1;
+    GlyphMesh? _mesh;
+    MeshKey _meshKey;
+    bool _meshDirty = true;
+
+    readonly record struct MeshKey(string Text, float Size, Rect Rect, TextAnchor Align, bool Wrap, float Spacing, bool Rich, Color4 Color, ITextMeasurer? Measurer, int Metrics);
+
+    public override void SetVerticesDirty() => _meshDirty = true;
+
+    /// <summary>Whether mesh effects sit on this text's object (looked at again only when its components change).</summary>
+    public bool HasMeshEffects()
+    {
+        var go = GameObject;
+        if (go.ComponentsVersion != _scannedComponents)
+        {
+            _scannedComponents = go.ComponentsVersion;
+            var comps = go.Components;
+            _modifiers?.Clear();
+            for (int i = 0; i < comps.Count; i++)
+                if (comps[i] is IMeshModifier m && !comps[i].IsDestroyed) (_modifiers ??= new()).Add(m);
+            _meshDirty = true;
+        }
+        return _modifiers is { Count: > 0 };
+    }
+
+    /// <summary>
+    /// The text's glyph quads after its effects, built again only when the text, its look, its
+    /// rectangle or an effect changed.
+    /// </summary>
+    public GlyphMesh Mesh
+    {
+        get
+        {
+            HasMeshEffects();
+            var key = new MeshKey(Text, ResolvedFontSize, RectTransform.LocalRect, Alignment, Wrap, LineSpacing, RichText, Color, TextLayout.Measurer, TextLayout.MetricsVersion);
+            if (_mesh != null && !_meshDirty && key.Equals(_meshKey)) return _mesh;
+            _mesh ??= new GlyphMesh();
+            _mesh.Vertices.Clear();
+            _mesh.Codepoints.Clear();
+            GlyphMeshBuilder.Build(Text, RichText, key.Size, key.Rect, Alignment, Wrap, LineSpacing, Color, _mesh);
+            if (_modifiers != null)
+                foreach (var m in _modifiers) m.ModifyMesh(_mesh.Vertices);
+            _mesh.Version++;
+            _meshKey = key;
+            _meshDirty = false;
+            return _mesh;
+        }
+    }
+
+    void CollectMesh(List<DrawItem> items, float alpha)
+    {
+        var q = Quad(alpha);
+        q.Kind = DrawKind.GlyphText; q.Text = Text; q.GlyphMesh = Mesh; q.MeshTransform = RectTransform.LocalToScreenMatrix();
+        // the vertices carry the text's colours; the item only fades them with the canvas groups
+        q.Color = new Color4(1, 1, 1, alpha);
         items.Add(q);
     }
 }

@@ -44,6 +44,11 @@ public static class TextLayout
         public void Dispose() => t_measurer = previous;
     }
 
+    /// <summary>Goes up whenever the back end's glyph metrics change (its fonts loaded more glyphs), so kept layouts are made again.</summary>
+    public static int MetricsVersion => _metricsVersion;
+    static int _metricsVersion;
+    public static void MetricsChanged() => Interlocked.Increment(ref _metricsVersion);
+
     public static bool IsWide(int cp) =>
         (cp >= 0x1100 && cp <= 0x11FF) || (cp >= 0x2E80 && cp <= 0xA4CF) || (cp >= 0xAC00 && cp <= 0xD7AF) ||
         (cp >= 0xF900 && cp <= 0xFAFF) || (cp >= 0xFE30 && cp <= 0xFE4F) || (cp >= 0xFF00 && cp <= 0xFF60) ||

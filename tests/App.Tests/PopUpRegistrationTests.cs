@@ -131,7 +131,8 @@ public class PopUpRegistrationTests
         g.PopUps.CollectForPosition(PopUpServices.InitLongMap);
         Drain(g.PopUps);
         Assert.Equal(new[] { "competition open", "third-order start", "competition active" }, calls);
-        Assert.Contains("CompetitionStartUIForm", Skipped(log));
+        Assert.DoesNotContain("CompetitionStartUIForm", Skipped(log));
+        Assert.NotNull(UIManager.Instance.GetShownForm(nameof(CompetitionStartUIForm)));
     }
 
     [Theory]

@@ -135,3 +135,109 @@ public class PreviewFormTests
         Assert.Empty(f.Items);
     }
 }
+
+public class PreviewStyleTests
+{
+    static List<GiftItemType> Pack() => new()
+    {
+        new() { typeID = (int)WalletItemType.CION, num = 200 },
+        new() { typeID = (int)WalletItemType.HAMMER, num = 2 },
+        new() { typeID = (int)WalletItemType.UNLIMITEDLIFE, num = 1800 },
+        new() { typeID = (int)WalletItemType.BOMB, num = 1 },
+    };
+
+    static string? Count(GameObject item) =>
+        item.GetComponent<CollectRewardItem>() is { } c
+            ? (c.limitless.ActiveSelf ? "time " + c.limitlessText.Text : c.text.GameObject.ActiveSelf ? c.text.Text : null)
+            : item.GetComponent<RewardCell>() is { } cell && cell.Amount.GameObject.ActiveSelf ? cell.Amount.Text : null;
+
+    [Theory]
+    [InlineData(PreviewKind.Shop, "X200|X2|30m|X1", "")]
+    [InlineData(PreviewKind.Collect, "200|X2|time 30m|X1", "----")]
+    [InlineData(PreviewKind.Racing, "200|X2|time 30m|X1", "-+++")]
+    [InlineData(PreviewKind.None, "|||", "")]
+    public void Each_kind_writes_the_counts_in_its_own_style(PreviewKind kind, string counts, string plus)
+    {
+        using var r = new RewardRun();
+        var f = UIManager.Instance.OpenUIForm<PreviewUIForm>()!;
+        f.ShowItemsWithText(PreviewArrow.Down, Pack(), new System.Numerics.Vector2(0, 300), 0.7f, kind, 0);
+        Assert.Equal(counts, string.Join("|", f.Items.Select(Count)));
+        var markers = f.Items.Select(i => i.GetComponent<CollectRewardItem>()).Where(c => c != null).Select(c => c!.plus.ActiveSelf ? '+' : '-');
+        Assert.Equal(plus, new string(markers.ToArray()));
+
+        // Closed, the event cells go back to their pool with their markers off.
+        f.OnCloseRequest();
+        Assert.Empty(f.Items);
+        if (kind is PreviewKind.Collect or PreviewKind.Racing)
+        {
+            Assert.Equal(4, RewardPool.FreeCount(CollectRewardItem.Pool));
+            f.ShowItemsWithText(PreviewArrow.Down, Pack(), new System.Numerics.Vector2(0, 300), 0.7f, PreviewKind.Collect, 0);
+            Assert.All(f.Items, i => Assert.False(i.GetComponent<CollectRewardItem>()!.plus.ActiveSelf));
+        }
+    }
+
+    [Theory]
+    [InlineData(PreviewArrow.Down, 0f, true)]
+    [InlineData(PreviewArrow.Up, 0f, false)]
+    // Near the top, a bubble asked above goes below, right at the point.
+    [InlineData(PreviewArrow.Up, 900f, true)]
+    public void A_text_alone_takes_its_side_and_shows_no_items(PreviewArrow arrow, float y, bool below)
+    {
+        using var r = new RewardRun();
+        var f = UIManager.Instance.OpenUIForm<PreviewUIForm>()!;
+        f.ShowItemsWithText(PreviewArrow.Down, Pack(), default, 0.7f, PreviewKind.Shop, 0);
+        f.OnCloseRequest();
+        f.ShowText(arrow, new System.Numerics.Vector2(0, y), "PassCheckRewardItem", 1);
+        Assert.Empty(f.Items);
+        Assert.Equal(PreviewKind.None, f.Kind);
+        Assert.Equal("PassCheckRewardItem", f.Template);
+        Assert.True(f._Text!.GameObject.ActiveSelf);
+        Assert.Equal(below ? 1f : 0f, f.Placed.Pivot.Y);
+        Assert.Equal(below, f._dialogue!.ActiveSelf);
+        Assert.Equal(!below, f._dialogue2!.ActiveSelf);
+    }
+}
+
+public class PreviewTextTests
+{
+    [Fact]
+    public void With_no_event_running_the_tip_shows_only_its_text()
+    {
+        using var r = new RewardRun();
+        var anchor = UiKit.Element(r.Host, UIManager.Instance.GetCanvasRoot()!, "label", new System.Numerics.Vector2(480, 200), new(200, 80)).GameObject;
+        var f = UIManager.Instance.OpenUIForm<PreviewTextUIForm>()!;
+        f.ShowAt(PreviewTextArrow.Down, "Pieces count double!", anchor, new System.Numerics.Vector3(0, -65, 0), LevelKind.Normal);
+        Assert.Empty(f.Icons);
+        Assert.Equal("Pieces count double!", f._Text!.Text);
+        // Kept inside the screen, with its arrow still over the label.
+        var bubble = f._dialoguebg2!;
+        Assert.True(bubble.AnchoredPosition.X + bubble.SizeDelta.X / 2 <= UGUIScreen.Instance.GetUISize().X / 2 + 0.01f);
+        Assert.True(f._dialogueTop!.ActiveSelf);
+        Assert.False(f._dialogueBottom!.ActiveSelf);
+        var at = ScreenPositionHelper.WorldToLocalInRect(anchor.GetComponent<RectTransform>()!, f.GameObject.GetComponent<RectTransform>()!);
+        Assert.True(bubble.AnchoredPosition.X < at.X);
+        Assert.Equal(at.X, bubble.AnchoredPosition.X + f._dialogueTop.LocalPosition.X, 1);
+        f.OnCloseRequest();
+        Assert.False(RewardRun.Shown(nameof(PreviewTextUIForm)));
+    }
+
+    [Fact]
+    public void On_a_hard_level_in_double_time_each_running_event_reads_twice_the_hard_multiple()
+    {
+        using var r = new RewardRun();
+        r.Get<CollectActivityServices>().Data.collectActivityEnum = CollectActivityState.Open;
+        r.Get<DoublingIndividualCompetitionServices>().GetData().individualCompetitionEnum = IndividualCompetitionEnum.Open;
+        r.Get<RacingActivityServices>().GetData().racingActivityEnum = RacingActivityEnum.Open;
+        GameData.Instance.ChangeItem(WalletItemType.COLLECT_DOUBLE, 600, "test", true);
+        int hard = SoloKit.Consume("HardMultiple");
+        Assert.True(hard >= 1);
+        var anchor = UiKit.Element(r.Host, UIManager.Instance.GetCanvasRoot()!, "label", default, new(200, 80)).GameObject;
+        var f = UIManager.Instance.OpenUIForm<PreviewTextUIForm>()!;
+        f.ShowAt(PreviewTextArrow.Down, "tip", anchor, default, LevelKind.Hard);
+        // The collect event, the team race and the doubling race, in the tip's order.
+        Assert.Equal(new[] { "Match1", f._RacingSprite, f._DoublingIndividualSprite }, f.Icons.Select(i => i.GetComponent<PreviewItem>()!.image.Sprite));
+        Assert.All(f.Icons, i => Assert.Equal("X" + (2 * hard), i.GetComponent<PreviewItem>()!.text.Text));
+        f.OnCloseRequest();
+        Assert.Equal(3, RewardPool.FreeCount(PreviewTextUIForm.ItemPool));
+    }
+}

@@ -1,3 +1,4 @@
+using System.Numerics;
 using Match3.App;
 using Match3.Engine;
 
@@ -169,6 +170,38 @@ public sealed class ProfileFormTests : IDisposable
     }
 
     [Fact]
+    public void The_chosen_languages_label_is_outlined_blue_and_the_others_red_in_their_glyphs()
+    {
+        var picker = UIManager.Instance.OpenUIFormByName<LanguageUIForm>(nameof(LanguageUIForm))!;
+        _host.StepFrame();
+        picker._BtnList.Single(b => b._lauguageType == LanguageType.FR).Choose();
+        static Vector4 Outline(LanguageBtn b) => UiKit.LabelOf(b)!.Mesh.Vertices[0].uv3;
+        var blue = new Vector4(46 / 255f, 105 / 255f, 194 / 255f, 1);
+        var red = new Vector4(175 / 255f, 63 / 255f, 90 / 255f, 1);
+        foreach (var b in picker._BtnList)
+        {
+            var o = Outline(b);
+            var want = b._lauguageType == LanguageType.FR ? blue : red;
+            Assert.True(Vector4.Distance(want, o) < 1e-4f, $"{b._lauguageType}: {o}");
+        }
+    }
+
+    [Fact]
+    public void A_settings_link_is_underlined_and_a_tap_opens_its_address_once()
+    {
+        var page = _demo.Page!;
+        _host.StepFrame();
+        var link = page._PrivacyPolicy!.GetComponent<MultipleLinkButton>()!;
+        Assert.Single(link.underlines);
+        using var log = new ThreadLog();
+        var input = new ScriptedInput();
+        _host.Input = input;
+        input.Tap(page._PrivacyPolicy.GetComponent<RectTransform>()!.ScreenPosition);
+        _host.StepFrames(3);
+        Assert.Single(log.All, l => l.Contains(SettingsUIForm.PrivacyPolicyUrl, StringComparison.Ordinal));
+    }
+
+    [Fact]
     public void A_vip_name_turns_plain_when_its_period_ends_on_screen()
     {
         var label = _demo.VipName!;
@@ -177,6 +210,8 @@ public sealed class ProfileFormTests : IDisposable
         Assert.True(label.IsVipStyle);
         Assert.Equal((0, 1), (plain, vip));
         Assert.Equal(NameItem.VipColor, label.GetComponent<UiText>()!.Color);
+        // The gold look is fitted to the name.
+        Assert.Same(label.GetComponent<GoldName>()!.Material, label.GetComponent<UiText>()!.Material);
         int firstTimer = label.TimerId;
         label.ShowOtherName("Gus", TimeMgr.Instance.UtcNow.AddSeconds(3), () => plain++, () => vip++);
         Assert.NotEqual(firstTimer, label.TimerId);
@@ -186,6 +221,7 @@ public sealed class ProfileFormTests : IDisposable
         // the plain style keeps the colour the VIP style set
         Assert.Equal(NameItem.VipColor, label.GetComponent<UiText>()!.Color);
         Assert.Equal(0, label.GetComponent<UiText>()!.OutlineWidth);
+        Assert.Null(label.GetComponent<UiText>()!.Material);
     }
 
     [Fact]

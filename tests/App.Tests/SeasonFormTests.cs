@@ -28,16 +28,17 @@ public class SeasonFormTests
         pass.Data.obtainBadge = 20;
         var form = PassCheckUIForm.Build(run.E.Host).GetComponent<PassCheckUIForm>()!;
         form.Show();
+        Assert.True(run.E.Host.StepUntil(() => !form.Presenting, 60 * 8));
         Assert.Equal(20, pass.LoadData().badge);
         int before = run.E.Coins;
-        var row = form._Rows[1];
-        Assert.True(row.freeBtn.Button.Interactable);
-        form.OnClaim(1, RewardSide.L);
-        form.OnClaim(1, RewardSide.L);
+        var row = form.RowOf(1)!;
+        Assert.Equal(RewardState.Claimed, row.StateOf(RewardSide.L));
+        row.Claim(RewardSide.L);
+        row.Claim(RewardSide.L);
         Assert.Equal(before + 20, PlayerDataStore.Get(GameData.KeyGold, 0));
-        Assert.False(form._Rows[1].freeBtn.Button.Interactable);
-        Assert.False(form._Rows[2].freeBtn.Button.Interactable);   // not reached
-        Assert.False(form._Rows[1].vipBtn.Button.Interactable);    // no VIP pass
+        Assert.Equal(RewardState.None, form.RowOf(1)!.StateOf(RewardSide.L));
+        Assert.NotEqual(RewardState.Claimed, form.RowOf(2)!.StateOf(RewardSide.L));   // not reached
+        Assert.False(form.RowOf(1)!.m_BtnR!.GameObject.ActiveSelf);                      // no VIP pass
     }
 
     [Fact]
@@ -76,6 +77,35 @@ public class SeasonFormTests
         Assert.Equal("+" + shownBeforeDoubling, label?.Text);
         Assert.Empty(answers);
         run.E.Host.StepFrames(60 * 3);
+        Assert.Single(answers);
+    }
+
+    [Theory]
+    [InlineData(9, false, 0, 1)]     // the gain completes the first tier: its free reward waits
+    [InlineData(19, true, 1, 3)]     // a VIP's second tier adds its free and its VIP reward
+    public void The_pass_entrance_fills_its_bar_by_the_gain_and_its_counter_grows_as_the_bar_passes_a_tier(int earned, bool vip, int dotBefore, int dotAfter)
+    {
+        var (run, pass) = Season();
+        using var owner = run;
+        if (vip) pass.BuyVip();
+        pass.Data.badge = pass.Data.obtainBadge = earned;
+        var column = UiKit.Root(run.E.Host, "column");
+        SoloColumn.Build(run.E.Host, column, 0);
+        var entrance = column.GetComponentInChildren<PassCheckEntrance>()!;
+        run.E.Host.StepFrames(2);
+        Assert.Equal(dotBefore, entrance._RedDot!.Count);
+        Assert.Equal(0.9f, entrance.m_ProgressBar!.Value, 3);
+        MessageCenter.SendMessage(ProConst.MESSAGE_UPDATE_VICTORY, new EliminateData { Level = 30, Type = LevelKind.Normal, ClearanceNewLevel = true });
+        var answers = run.Listen(ProConst.MESSAGE_MAIN_ICON_SERVICES);
+        MessageCenter.SendMessage(ProConst.MESSAGE_PASSCHECK_ITEM_COLLECT, null);
+        run.E.Host.StepFrames(30);
+        Assert.Equal(dotBefore, entrance._RedDot.Count);   // the icons are still flying
+        Assert.True(run.E.Host.StepUntil(() => answers.Count > 0, 60 * 4));
+        run.E.Host.StepFrames(2);
+        Assert.Equal(dotAfter, entrance._RedDot.Count);
+        Assert.Equal(earned + 1, entrance.shownCount);
+        Assert.Equal(0f, entrance.m_ProgressBar.Value, 3);
+        run.E.Host.StepFrames(120);
         Assert.Single(answers);
     }
 
@@ -122,6 +152,21 @@ public class SeasonFormTests
         Assert.Contains(shop.SpawnedRows, r => r.Name == "PassCheckShopItem");
         pass.BuyVip();                              // announces the change; the shop rebuilds on it
         Assert.DoesNotContain(shop.SpawnedRows, r => r.Name == "PassCheckShopItem");
+    }
+
+    [Fact]
+    public void The_lives_form_offers_the_VIP_pass_while_it_can_be_bought()
+    {
+        var (run, pass) = Season();
+        using var owner = run;
+        var form = MoreLivesUIForm.Build(run.E.Host).GetComponent<MoreLivesUIForm>()!;
+        form.Open(false);
+        Assert.True(form._PassCheckLivesItem!.GameObject.ActiveSelf);
+        pass.BuyVip();
+        Assert.False(form._PassCheckLivesItem.GameObject.ActiveSelf);
+        pass.Close();
+        form.Open(false);
+        Assert.False(form._PassCheckLivesItem.GameObject.ActiveSelf);
     }
 
     [Fact]

@@ -380,9 +380,11 @@ public class StartupTests : IDisposable
         Assert.False(vip.IsVip());
         foreach (var member in new[]
         {
-            "RegimentalWarfareActivityServices.Init", "IndividualCompetitionServices.Init",
+            "IndividualCompetitionServices.Init",
         })
             Assert.Single(log.All, l => l.StartsWith(member + ": not built yet", StringComparison.Ordinal));
+        // The team events are built: their start says nothing of the sort.
+        Assert.DoesNotContain(log.All, l => l.StartsWith("RegimentalWarfareActivityServices.", StringComparison.Ordinal) || l.StartsWith("RacingActivityServices.", StringComparison.Ordinal));
         host.Shutdown();
     }
 }

@@ -155,6 +155,63 @@ public class BattleTests
         Assert.Equal(Codes.NewerArchiveOrAlreadyInTeam, h.Wait(KorvaneSdk.CompleteTeamTreasure(treasure, h.NewUser()))!.code);
     }
 
+    static string Counts(string key, int n) => "{\"userData\":\"{\\\"" + key + "\\\":" + n + "}\"}";
+
+    [Fact]
+    public void Event_counts_are_each_member_s_total_in_the_open_event_summed_for_the_team()
+    {
+        using var h = new Harness();
+        string a = h.NewUser(), b = h.NewUser(), c = h.NewUser();
+        var team = h.Wait(KorvaneSdk.TeamCreate(a, new CreateTeamParams { logo = "item2", name = "Red", description = "", status = 1, data = "" }))!.team.id!;
+        h.Wait(KorvaneSdk.TeamJoin(b, team));
+        var rival = h.Wait(KorvaneSdk.TeamCreate(c, new CreateTeamParams { logo = "item5", name = "Blue", description = "", status = 1, data = "" }))!.team.id!;
+        // A count left from an earlier race is not this race's.
+        h.Wait(KorvaneSdk.UserSaveData(b, Counts(BackendDouble.TreasureCountKey, 40)));
+        var end = h.Server.NowMs + 3_600_000;
+        var treasure = h.Server.OpenTreasure(team, end);
+        Assert.Equal(0, h.Wait(KorvaneSdk.QueryTeamTreasureInfo(a))!.sumItemCount);
+
+        h.Wait(KorvaneSdk.UserSaveData(a, Counts(BackendDouble.TreasureCountKey, 3)));
+        h.Wait(KorvaneSdk.UserSaveData(a, Counts(BackendDouble.TreasureCountKey, 5))); // the total again, grown
+        h.Wait(KorvaneSdk.UserSaveData(a, Counts(BackendDouble.TreasureCountKey, 5))); // and sent twice
+        h.Wait(KorvaneSdk.UserSaveData(b, Counts(BackendDouble.TreasureCountKey, 2)));
+        var t = h.Wait(KorvaneSdk.QueryHistoryTeamTreasureInfo(treasure, b))!;
+        Assert.Equal(7, t.sumItemCount);
+        Assert.Contains(t.teamMemberList!, m => m.md5UserId == BackendDouble.Md5(a) && m.userData!.Contains("\"RacingActivityDataNum\":5"));
+
+        h.Server.OpenBattle(team, end);
+        h.Server.OpenBattle(rival, end);
+        h.Wait(KorvaneSdk.UserSaveData(a, Counts(BackendDouble.BattleCountKey, 4)));
+        h.Wait(KorvaneSdk.UserSaveData(c, Counts(BackendDouble.BattleCountKey, 6)));
+        h.Wait(KorvaneSdk.UserSaveData(c, Counts(BackendDouble.BattleCountKey, 6)));
+        var standing = h.Wait(KorvaneSdk.QueryTeamBattleInfo(b))!.globalList!;
+        Assert.Equal(2, standing.Count);
+        Assert.Contains("\"name\":\"Blue\"", standing[0]);
+        Assert.Contains("\"contribution\":6", standing[0]);
+        Assert.Contains("\"logo\":\"item2\"", standing[1]);
+        Assert.Contains("\"contribution\":4", standing[1]);
+    }
+
+    [Fact]
+    public void With_the_team_event_options_a_member_s_query_opens_the_team_one_event_and_battles_share_one_end()
+    {
+        using var h = new Harness();
+        h.Server.AutoTreasureMs = 3_600_000;
+        h.Server.AutoBattleMs = 7_200_000;
+        string a = h.NewUser(), c = h.NewUser();
+        h.Wait(KorvaneSdk.TeamCreate(a, new CreateTeamParams { logo = "l", name = "Red", description = "", status = 1, data = "" }));
+        h.Wait(KorvaneSdk.TeamCreate(c, new CreateTeamParams { logo = "l", name = "Blue", description = "", status = 1, data = "" }));
+        var t1 = h.Wait(KorvaneSdk.QueryTeamTreasureInfo(a))!;
+        Assert.Equal((200, 1), (t1.code, t1.level));
+        Assert.Equal(t1.treasureId, h.Wait(KorvaneSdk.QueryTeamTreasureInfo(a))!.treasureId);
+        Assert.True(h.Wait(KorvaneSdk.QueryUserTeamData(a))!.userTeamData.isBattleOpen);
+        var b1 = h.Wait(KorvaneSdk.QueryTeamBattleInfo(a))!;
+        var b2 = h.Wait(KorvaneSdk.QueryTeamBattleInfo(c))!;
+        Assert.NotEqual(b1.battleId, b2.battleId);
+        Assert.Equal(b1.endTime, b2.endTime);
+        Assert.Equal(2, b2.globalList!.Count);
+    }
+
     [Fact]
     public void Completion_writes_the_user_first_and_the_history_query_the_id_first()
     {

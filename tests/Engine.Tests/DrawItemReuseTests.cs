@@ -16,6 +16,7 @@ public class DrawItemReuseTests
         _ when t == typeof(float) => 0.37f,
         _ when t == typeof(string) => "x",
         _ when t == typeof(Vector2) => new Vector2(3, 4),
+        _ when t == typeof(Matrix3x2) => Matrix3x2.CreateTranslation(5, 6),
         _ when t == typeof(Color4) => new Color4(0.1f, 0.2f, 0.3f, 0.4f),
         _ when t == typeof(Rect) || t == typeof(Rect?) => new Rect(1, 2, 3, 4),
         _ when t.IsEnum => Enum.GetValues(t).Cast<object>().First(v => !v.Equals(fresh)),

@@ -133,6 +133,7 @@ public sealed partial class BackendDouble
         var text = rec.ToJsonString();
         if (System.Text.Encoding.UTF8.GetByteCount(text) > MaxRecordBytes) return RNil(Codes.BadParameter);
         Exec("UPDATE players SET record=$r WHERE user_id=$u", ("$r", text), ("$u", userId));
+        OnEventCounts(userId, AsObject(incoming["userData"]));
         return UserReply(200, userId);
     }
 

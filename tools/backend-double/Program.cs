@@ -29,6 +29,15 @@ if (sp >= 0)
     double days = sp + 1 < args.Length && double.TryParse(args[sp + 1], System.Globalization.CultureInfo.InvariantCulture, out var sd) && sd > 0 ? sd : 7;
     server.AddStrategy("season-pass", server.NowMs + (long)(days * 86_400_000), """{"_id":"PassCheck","content":{"level":1}}""");
 }
+// Team events for every team whose member asks: "--team-race [DAYS]" and "--team-battle [DAYS]" (1 day unless given).
+double? Days(string name)
+{
+    int i = Array.IndexOf(args, name);
+    if (i < 0) return null;
+    return i + 1 < args.Length && double.TryParse(args[i + 1], System.Globalization.CultureInfo.InvariantCulture, out var v) && v > 0 ? v : 1;
+}
+if (Days("--team-race") is { } raceDays) server.AutoTreasureMs = (long)(raceDays * 86_400_000);
+if (Days("--team-battle") is { } battleDays) server.AutoBattleMs = (long)(battleDays * 86_400_000);
 server.Start(port);
 Console.WriteLine($"backend double listening on {server.BaseUrl} (state in {db}); Ctrl+C stops it");
 var done = new ManualResetEventSlim();

@@ -125,10 +125,21 @@ public sealed class LanguageUIForm : BaseUIForm
             var btn = b.AddComponent<LanguageBtn>();
             btn._lauguageType = Offered[i].lang;
             btn._image = b.GetComponent<Image>();
-            btn._Outline = UiKit.LabelOf(b);
+            btn._Outline = OutlineOf(UiKit.LabelOf(b));
             form._BtnList.Add(btn);
         }
         return go;
+    }
+
+    // the label's outline becomes the mesh outline the button recolours when it is chosen
+    static OutlineEx? OutlineOf(UiText? label)
+    {
+        if (label == null) return null;
+        var o = label.GameObject.AddComponent<OutlineEx>();
+        o.OutlineColor = label.OutlineColor;
+        o.OutlineWidth = label.OutlineWidth;
+        label.OutlineWidth = 0;
+        return o;
     }
 
     protected override void Start() => SetClickHandler(_close, _ => { OnCloseRequest(); });
@@ -150,7 +161,7 @@ public sealed class LanguageUIForm : BaseUIForm
 public sealed class LanguageBtn : MessageListenerBehaviour
 {
     internal LanguageType _lauguageType;
-    internal UiText? _Outline;
+    internal OutlineEx? _Outline;
     internal Image? _image;
     public const string _red = "ButtonRed", _blue = "ButtonBlue";
 

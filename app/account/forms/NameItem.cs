@@ -21,7 +21,7 @@ public sealed class NameItem : MessageListenerBehaviour
     public int TimerId => _timer;
     public bool IsVipStyle { get; private set; }
 
-    /// <summary>The VIP style: the VIP colour and the outline; the gold look is the outline colour here.</summary>
+    /// <summary>The VIP style: the VIP colour, the outline and the gold name fitted to it.</summary>
     void Vip(string name)
     {
         IsVipStyle = true;
@@ -30,7 +30,7 @@ public sealed class NameItem : MessageListenerBehaviour
         t.Color = VipColor;
         t.OutlineColor = _outline;
         t.OutlineWidth = Math.Max(t.OutlineWidth, 4);
-        t.Text = name;
+        GameObject.GetOrAddComponent<GoldName>().SetText(name);
     }
 
     /// <summary>The plain style drops the outline and keeps the colour the text has.</summary>
@@ -41,6 +41,7 @@ public sealed class NameItem : MessageListenerBehaviour
         if (t == null) return;
         if (t.OutlineWidth > 0) _outline = t.OutlineColor;
         t.OutlineWidth = 0;
+        t.Material = null;
         t.Text = name;
     }
 

@@ -90,17 +90,26 @@ public sealed class SettingsUIForm : MessageListenerBehaviour
     static GameObject Link(GameHost host, GameObject panel, string name, string text, Vector2 pos)
     {
         var t = UiKit.Text(host, panel, name, text, 34, pos, new Vector2(400, 60), Colors.Hex("#2E69C2"));
-        t.RaycastTarget = true;
+        t.BestFit = false;
+        t.GameObject.AddComponent<MultipleLinkButton>();
         return t.GameObject;
     }
 
     // ---- set-up ----
 
+    // an underlined link opens its address through its own button
+    void SetLink(GameObject? go, string url)
+    {
+        if (go?.GetComponent<MultipleLinkButton>() is not { } link) { SetClickHandler(go, _ => OpenAddress(url)); return; }
+        link.clickAction = () => OpenAddress(url);
+        go.GetOrAddComponent<ButtonSound>();
+    }
+
 
     protected override void Start()
     {
-        if (_TermsOfService != null) SetClickHandler(_TermsOfService, _ => OpenAddress(TermsOfServiceUrl));
-        if (_PrivacyPolicy != null) SetClickHandler(_PrivacyPolicy, _ => OpenAddress(PrivacyPolicyUrl));
+        SetLink(_TermsOfService, TermsOfServiceUrl);
+        SetLink(_PrivacyPolicy, PrivacyPolicyUrl);
         if (_Version != null) _Version.Text = "Version " + AppEnvironment.Current.ApplicationVersion;
         var sm = SoundManager.Instance;
         _music = sm.IsMusicOn();

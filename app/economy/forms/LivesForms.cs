@@ -56,6 +56,7 @@ public sealed class MoreLivesUIForm : BaseUIForm
 {
     public const string KeyAdCooldown = "Life_Recover_AD";
     internal UiText? _Text, _TimeText, _RefillText, _TeamFreeLivesText, _PlayTeamFreeLivesText;
+    internal PassCheckLivesItem? _PassCheckLivesItem;
     internal GameObject? _Restoring, _RestoreFull, _OneLifeBtn, _FreeBtn, _PlayeFreeBtn, _RefillBtn, _Close, _Continue, _TeamFreeLives;
     int countdownTimerId, refillPrice, advertTimerId;
     bool forPlay, subscribed;
@@ -101,6 +102,7 @@ public sealed class MoreLivesUIForm : BaseUIForm
         UiKit.Text(host, f._RestoreFull, "text", "Your lives are full!", 48, new Vector2(0, 120), new Vector2(760, 80));
         var (cont, _) = UiKit.Button(host, f._RestoreFull, "continue", "Continue", new Vector2(0, -120), new Vector2(480, 120), ButtonStyle.Primary);
         f._Continue = cont;
+        f._PassCheckLivesItem = PassCheckLivesItem.Build(host, panel, new Vector2(0, -465));
         return go;
     }
 
@@ -124,6 +126,7 @@ public sealed class MoreLivesUIForm : BaseUIForm
         SoundManager.Instance.PlaySound("UI_PopUp");
         SetClickHandler(_Close, _ => OnCloseRequest());
         SetClickHandler(_Continue, _ => OnCloseRequest());
+        _PassCheckLivesItem?.Init();
     }
 
     public bool ForPlay => forPlay;
@@ -195,13 +198,13 @@ public sealed class MoreLivesUIForm : BaseUIForm
         if (ads != null && ads.CanShowRewardedVideo(ProConst.AD_PAGE_ADD_LIFE))
         {
             TrackUserPropertyServices.TrackAdButtonShown(TrackerHub.Instance, ProConst.AD_PAGE_ADD_LIFE);
-            if (_OneLifeBtn != null) UiKit.SetGreyed(_OneLifeBtn, false);
+            UIGrey.ClearGrey(_OneLifeBtn, true);
             SetClickHandler(_OneLifeBtn, _ => OnAdvertClicked());
         }
         else
         {
             if (cooldown.TotalSeconds > 0) advertTimerId = tm.AddTimer((float)cooldown.TotalSeconds, OnAdvertCooldownEnded);
-            if (_OneLifeBtn != null) UiKit.SetGreyed(_OneLifeBtn, true);
+            UIGrey.SetGrey(0.5f, _OneLifeBtn, true);
             ClearClickHandler(_OneLifeBtn);
         }
     }

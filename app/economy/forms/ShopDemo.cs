@@ -14,10 +14,20 @@ public static class ShopDemo
 
     public static StartGame Setup(GameHost host, string dataRoot, string? openFirst, Func<DateTime>? utcNow = null, string? dataFolder = null)
     {
+        var sg = Boot(host, dataRoot, "shop-demo", utcNow, dataFolder);
+        var driver = host.CreateObject("_ShopDemo");
+        driver.Persistent = true;
+        driver.AddComponent<ShopDemoDriver>().OpenFirst = openFirst;
+        return sg;
+    }
+
+    /// <summary>The demos' start: a camera, the game on a throwaway archive in its own folder, and the crash log.</summary>
+    public static StartGame Boot(GameHost host, string dataRoot, string folder, Func<DateTime>? utcNow, string? dataFolder)
+    {
         var cam = host.CreateObject("Main Camera").AddComponent<WorldCamera>();
         cam.IsMain = true;
         cam.BackgroundColor = Color4.FromBytes(250, 214, 165);
-        dataFolder ??= Path.Combine(UserData.Folder(), "shop-demo");
+        dataFolder ??= Path.Combine(UserData.Folder(), folder);
         var sg = GameBootstrap.Create(host, new MemoryPreferences(), dataRoot, new BootOptions
         {
             UtcNow = utcNow ?? (() => DateTime.UtcNow),
@@ -26,10 +36,20 @@ public static class ShopDemo
         });
         var stopCrashLog = CrashReportLog.Start(dataFolder);
         host.Quitting += stopCrashLog;
-        var driver = host.CreateObject("_ShopDemo");
-        driver.Persistent = true;
-        driver.AddComponent<ShopDemoDriver>().OpenFirst = openFirst;
         return sg;
+    }
+
+    /// <summary>The throwaway player has won the first levels, so adverts and shop rows are open to it.</summary>
+    public static void GiveProgress()
+    {
+        var levels = ServiceRegistry.Instance.Get<AllLevelData>();
+        if (levels != null && levels.CurrentMaxLevel < DemoLevels)
+        {
+            var map = new Dictionary<int, LevelData>();
+            for (int i = 1; i <= DemoLevels; i++) map[i] = new LevelData { Type = LevelRecordState.Pass, Star = 3 };
+            levels.SetLevel(map);
+        }
+        ServiceRegistry.Instance.Get<AdStrategyServices>()?.SetLevelCount(DemoLevels);
     }
 }
 
@@ -45,14 +65,7 @@ public sealed class ShopDemoDriver : Component
         var loading = Host.Find("Canvas")?.GetComponentInChildren<LoagingUIForm>(true);
         if (loading == null || !loading.Finished) return;
         _done = true;
-        var levels = ServiceRegistry.Instance.Get<AllLevelData>();
-        if (levels != null && levels.CurrentMaxLevel < ShopDemo.DemoLevels)
-        {
-            var map = new Dictionary<int, LevelData>();
-            for (int i = 1; i <= ShopDemo.DemoLevels; i++) map[i] = new LevelData { Type = LevelRecordState.Pass, Star = 3 };
-            levels.SetLevel(map);
-        }
-        ServiceRegistry.Instance.Get<AdStrategyServices>()?.SetLevelCount(ShopDemo.DemoLevels);
+        ShopDemo.GiveProgress();
         if (GameData.Instance.GetItemCount(WalletItemType.CION) == 0) GameData.Instance.ChangeItem(WalletItemType.CION, 1500, "ShopDemo", true);
         EconomyForms.Register();
         EconomyDemoUIForm.Register();

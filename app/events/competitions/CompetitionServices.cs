@@ -202,21 +202,42 @@ public class CompetitionServices
     /// Ends a finished round and pays its rank's reward, both in one write of the store: a kill anywhere
     /// pays once, and a second call (a double tap) finds the round already settled. Returns the gift paid, 0 for none.
     /// </summary>
-    public int Settle()
+    public int Settle() => Settle(GetOwnRank());
+
+    /// <summary>Settles with the final rank the group's own reply gives (see <see cref="FinalRank"/>).</summary>
+    public int Settle(int rank)
     {
         if (_settling || data.groupType != CompetitionGroupType.EndActivity) return 0;
         _settling = true;
         try
         {
-            int gift = RewardOfRank(GetOwnRank());
+            int gift = RewardOfRank(rank);
             using (AppEnvironment.Current.Prefs.BeginChange())
             {
                 Reset();
-                if (gift > 0) Svc<GiftManager>()?.GrantGift(gift, "Competition", false);
+                if (gift > 0) Svc<GiftManager>()?.GrantGift(gift, "CompetitionUIForm", false);
             }
             return gift;
         }
         finally { _settling = false; }
+    }
+
+    /// <summary>
+    /// The final rank in a group reply: members ordered by their own reported trophies (stably, in the
+    /// reply's order), the player after the members before them; after every member when absent or not signed in.
+    /// Unreadable member texts are left out.
+    /// </summary>
+    public static int FinalRank(Res_GroupInfo r, string? ownKey)
+    {
+        var members = new List<KeyValuePair<string, GroupData>>();
+        foreach (var (key, text) in r.memberInfoDict ?? new())
+        {
+            if (string.IsNullOrEmpty(key)) continue;
+            if (GroupData.FromJson(key, text) is { } g) members.Add(new(key, g));
+        }
+        var sorted = members.OrderByDescending(m => m.Value.trophy).ToList();
+        int at = ownKey == null ? -1 : sorted.FindIndex(m => string.Equals(m.Key, ownKey, StringComparison.Ordinal));
+        return at < 0 ? sorted.Count + 1 : at + 1;
     }
 
     public virtual void SetLevel(int level) => data.level = level;

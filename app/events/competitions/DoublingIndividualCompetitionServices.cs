@@ -286,6 +286,34 @@ public class DoublingIndividualCompetitionServices
         return GameData.Instance.GetItemCount(WalletItemType.COLLECT_DOUBLE) > 0 ? m * 2 : m;
     }
 
+    /// <summary>The multiple of a step of the schedule (the last step past its end); 0 without a schedule.</summary>
+    public int GetCrownMultipleAt(int step)
+    {
+        var steps = Steps;
+        return steps.Count == 0 ? 0 : steps[Math.Clamp(step, 0, steps.Count - 1)].Multiple;
+    }
+
+    /// <summary>The reward row of a final rank, or null for a rank that earns nothing.</summary>
+    public static IndividualCompetition.Sheet3? RankReward(int rank) =>
+        rank > 0 ? ExcelManager.Instance.GetRowById<IndividualCompetition.Sheet3>(rank) : null;
+
+    /// <summary>
+    /// Settles a finished round: it ends and its rank's reward is paid in the same write, before anything is
+    /// shown, so a quit or kill in the reward form pays once. Returns the gift paid, 0 for none (or no round waiting).
+    /// </summary>
+    public int ClaimResult()
+    {
+        if (data.individualCompetitionEnum != IndividualCompetitionEnum.Reward) return 0;
+        var row = OwnKey is { } me ? RankReward(GetPlayerPosition(me)) : null;
+        int gift = row?.reward ?? 0;
+        using (AppEnvironment.Current.Prefs.BeginChange())
+        {
+            End();
+            if (gift > 0) Svc<GiftManager>()?.GrantGift(gift, "IndividualCompetitionUIForm", false);
+        }
+        return gift;
+    }
+
     /// <summary>The crown multiple that giving up now would lose, while the race runs and the level started above the first step; null otherwise.</summary>
     public int? StreakAtRisk() => Running && LevelStartStep > 0 ? GetCrownMultiple() : null;
 

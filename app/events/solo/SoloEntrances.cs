@@ -55,9 +55,13 @@ public abstract class SoloEntrance : MessageListenerBehaviour
             var end = EndsAt();
             if (end is DateTime e && _Timing != null) { _Timing.GameObject.SetActive(true); _Timing.Run(e, EndClock); }
             else _Timing?.GameObject.SetActive(false);
+            Refreshed();
         }
         (GameObject.Parent?.GetComponent<SoloColumn>())?.Layout();
     }
+
+    /// <summary>What an entrance shows beyond its countdown, after each refresh while it is shown.</summary>
+    protected virtual void Refreshed() { }
 
     /// <summary>The clock its end is measured on; the game's local clock unless the event keeps UTC.</summary>
     protected virtual Func<DateTime> EndClock => () => TimeMgr.Instance.Now;
@@ -72,10 +76,12 @@ public abstract class SoloEntrance : MessageListenerBehaviour
 public sealed class SoloColumn : Component
 {
     public float Top;
+    /// <summary>Where the stack starts when it moves with what stands above it; <see cref="Top"/> when null.</summary>
+    public Func<float>? TopOf;
 
     public void Layout()
     {
-        float y = Top;
+        float y = TopOf?.Invoke() ?? Top;
         foreach (var c in GameObject.Children)
         {
             if (c.GetComponent<SoloEntrance>() == null || !c.ActiveSelf) continue;
@@ -102,24 +108,70 @@ public sealed class SoloColumn : Component
     }
 }
 
-/// <summary>The season pass's entrance: countdown, claimable rewards, and the badge-collect animation after a won level.</summary>
+/// <summary>
+/// The season pass's entrance: countdown, the bar of the current tier, the rewards waiting to be
+/// claimed, and after a won level the badges flying in and the bar filling by them.
+/// </summary>
 public sealed class PassCheckEntrance : SoloEntrance
 {
+    public const float BarTime = 0.5f;
+    internal ProgressBar? m_ProgressBar;
+    /// <summary>Earned badges the bar shows, the count it runs to, and the badges of the tiers it has passed.</summary>
+    public int shownCount, targetCount, reachedSum;
+    int barTier, barBank, barInTier, barSize;
+
     static PassCheckServices? Pass => Svc<PassCheckServices>();
 
     public override void Init()
     {
-        ReceiveMessage(ProConst.MESSAGE_PASSCHECK_UPDATE, _ => Refresh());
+        m_ProgressBar ??= UiKit.ProgressBar(Host, GameObject, "m_ProgressBar", new Vector2(0, -42), new Vector2(130, 24));
+        ReceiveMessage(ProConst.MESSAGE_PASSCHECK_UPDATE, OnPassCheckUpdate);
         ReceiveMessage(ProConst.MESSAGE_PASSCHECK_REFRESHDATA, _ => Refresh());
         RemoveMessage(ProConst.MESSAGE_PASSCHECK_ITEM_COLLECT, PlayCollectAnimation);
         ReceiveMessage(ProConst.MESSAGE_PASSCHECK_ITEM_COLLECT, PlayCollectAnimation);
+        SyncToEarned();
         base.Init();
+    }
+
+    void OnPassCheckUpdate(object? _)
+    {
+        SyncToEarned();
+        Refresh();
+    }
+
+    /// <summary>The bar jumps to the earned count, without animation.</summary>
+    void SyncToEarned()
+    {
+        shownCount = targetCount = Pass?.Data.obtainBadge ?? 0;
+        reachedSum = ReachedSum(shownCount);
+        PlaceBar(shownCount);
+        if (m_ProgressBar != null) m_ProgressBar.Value = barSize <= 0 ? 0 : (float)barInTier / barSize;
+    }
+
+    void PlaceBar(int earned)
+    {
+        barBank = 0;
+        barTier = Pass?.TierOfBadges(earned, out _, ref barBank, out barInTier, out barSize) ?? -1;
+    }
+
+    /// <summary>The badges of the tiers a count fully reaches.</summary>
+    int ReachedSum(int count)
+    {
+        int sum = 0;
+        foreach (var t in Pass?.Tiers ?? Array.Empty<Match3.App.Sheets.PassCheck.Sheet1>())
+        {
+            if (count < t.badge) break;
+            count -= t.badge;
+            sum += t.badge;
+        }
+        return sum;
     }
 
     protected override bool Shown() => Pass?.Data.passCheckServicesEnum is PassCheckState.ActivityStart or PassCheckState.Tutorial or PassCheckState.ActivityEnd;
     protected override DateTime? EndsAt() => Pass?.IsRunning() == true ? Pass.Data.endDateTime : null;
     protected override Func<DateTime> EndClock => () => TimeMgr.Instance.UtcNow;
-    protected override int Waiting() => Pass?.ClaimableCount(Pass.Data.badge) ?? 0;
+    // Counted against the tiers the bar has passed, so the dot grows as the bar fills.
+    protected override int Waiting() => Pass?.ClaimableCount(reachedSum) ?? 0;
 
     protected override void OnClick()
     {
@@ -129,7 +181,7 @@ public sealed class PassCheckEntrance : SoloEntrance
         else if (p.IsRunning()) (HomeForms.Open<BaseUIForm>(nameof(PassCheckUIForm)) as PassCheckUIForm)?.Show();
     }
 
-    /// <summary>After a won level: the badges earned fly in; the after-level sequence always hears back.</summary>
+    /// <summary>After a won level: the badges earned fly in and the bar fills; the after-level sequence always hears back.</summary>
     public void PlayCollectAnimation(object? _)
     {
         Log.Info("icon动画开始 位置1Message_PassCheck_Item_collect ");
@@ -137,18 +189,52 @@ public sealed class PassCheckEntrance : SoloEntrance
         int gain = 0;
         bool doubled = false;
         p?.TakeLastGain(out gain, out doubled);
+        targetCount = p?.Data.obtainBadge ?? 0;
         if (gain > 0 && p!.IsRunning() && _IconAni != null)
         {
             // The gain already holds the doubling; the animation doubles what it is given.
             bool showDoubled = doubled && gain % 2 == 0;
-            _IconAni.Play(ProConst.MESSAGE_PASSCHECK_ITEM_COLLECT, showDoubled ? gain / 2 : gain, showDoubled, Done);
+            _IconAni.Play(ProConst.MESSAGE_PASSCHECK_ITEM_COLLECT, showDoubled ? gain / 2 : gain, showDoubled, OnIconsArrived);
             return;
         }
         Log.Info("icon动画结束 位置2Message_PassCheck_Item_collect ");
         MessageCenter.SendMessage(ProConst.MESSAGE_MAIN_ICON_SERVICES, null);
     }
 
-    void Done()
+    void OnIconsArrived()
+    {
+        var p = Pass;
+        if (p == null) { OnCollectAnimationDone(); return; }
+        var steps = p.BuildProgressSteps(targetCount + barInTier - shownCount, barTier, barInTier, barBank);
+        int from = barInTier;
+        shownCount = p.Data.obtainBadge;
+        // A second win in the bank animates from where this one leaves the bar; the bank counts from 0.
+        PlaceBar(shownCount);
+        AnimateBar(steps, from);
+    }
+
+    void AnimateBar(List<PassCheckProgressBar> steps, float from)
+    {
+        if (steps.Count == 0 || m_ProgressBar == null) { OnCollectAnimationDone(); return; }
+        var step = steps[0];
+        var p = Pass;
+        int size = step.index == -1 ? PassCheckServices.BankBlock : p?.Tiers.ElementAtOrDefault(step.index)?.badge ?? 0;
+        float value = from;
+        void Show(float v)
+        {
+            value = v;
+            m_ProgressBar!.Value = size <= 0 ? 0 : v / size;
+        }
+        Show(from);
+        Host.Tweens.To(() => value, Show, step.max, BarTime, this).OnComplete(() =>
+        {
+            if (step.index != -1 && step.max == size) reachedSum += size;
+            steps.RemoveAt(0);
+            AnimateBar(steps, 0);
+        });
+    }
+
+    void OnCollectAnimationDone()
     {
         Log.Info("icon动画结束 位置1Message_PassCheck_Item_collect ");
         Refresh();
@@ -156,33 +242,75 @@ public sealed class PassCheckEntrance : SoloEntrance
     }
 }
 
-/// <summary>The win streak's entrance: countdown to the cycle's end, rewards to claim, a hop when the streak grew.</summary>
+/// <summary>
+/// The win streak's entrance: countdown to the cycle's end, the streak under the icon once a level has
+/// counted, a dot until the track is first opened in the cycle, and a hop when the streak grew.
+/// </summary>
 public sealed class WinStreakEntrance : SoloEntrance
 {
+    public const float ProgressDelay = 0.75f;
+    internal UiText? m_progressText;
     static WinStreakServices? W => Svc<WinStreakServices>();
+    static bool Running => W is { } w && w.IsJoin() && !w.IsEnd();
 
     public override void Init()
     {
+        m_progressText ??= UiKit.TextOnDark(Host, GameObject, "m_progressText", "", 40, new Vector2(0, -30), new Vector2(120, 50));
         ReceiveMessage(WinStreakServices.MessageJoin, _ => Refresh());
         ReceiveMessage(WinStreakServices.MessageClose, _ => Refresh());
         ReceiveMessage(WinStreakServices.MessageMainIconLevelUp, _ => PlayLevelUp());
+        ReceiveMessage(ProConst.MESSAGE_LEVEL_FAIL_BACK_TO_MAIN_UI_FORM, _ => OnBackAfterLoss());
         base.Init();
+        RefreshProgress();
     }
 
-    protected override bool Shown() => W?.IsJoin() == true;
+    protected override bool Shown() => Running;
     protected override DateTime? EndsAt() => W?.Data.EndDateTime;
-    protected override int Waiting() => W?.GetCanRewardInfos().Count ?? 0;
+    // The dot says the track has not been looked at yet this cycle.
+    protected override int Waiting() => W?.OpenMainWindowCount == 0 ? 1 : 0;
 
-    protected override void OnClick() => (HomeForms.Open<BaseUIForm>(nameof(WinStreakMainUIForm)) as WinStreakMainUIForm)?.Show();
+    protected override void OnClick()
+    {
+        if (Running) OpenMainForm();
+    }
+
+    public void RefreshProgress()
+    {
+        var w = W;
+        if (m_progressText == null) return;
+        m_progressText.GameObject.SetActive(w != null && w.PlayLevelCount != 0);
+        if (w != null) m_progressText.Text = SoloKit.Num(w.CurLevel);
+    }
+
+    /// <summary>The track's first showing in a cycle introduces it (while nothing is counted yet); later ones are normal.</summary>
+    public static WinStreakMainMode ClickMode(WinStreakServices w) =>
+        w.OpenMainWindowCount != 0 || w.CurLevel != 0 ? WinStreakMainMode.Normal : WinStreakMainMode.FirstEnter;
+
+    /// <summary>Back from a lost level, the track shows the fall only when a streak was just lost.</summary>
+    public static bool FallsAfterLoss(WinStreakServices w) => w.IsJoin() && !w.IsEnd() && w.OldLevel > 0 && w.CurLevel < 1;
+
+    static void OpenMainForm(WinStreakMainMode? mode = null)
+    {
+        var w = W;
+        if (w == null) return;
+        (HomeForms.Open<BaseUIForm>(nameof(WinStreakMainUIForm)) as WinStreakMainUIForm)?.Show(mode ?? ClickMode(w));
+    }
+
+    void OnBackAfterLoss()
+    {
+        if (!Running) return;
+        if (FallsAfterLoss(W!)) OpenMainForm(WinStreakMainMode.Failure);
+        RefreshProgress();
+    }
 
     void PlayLevelUp()
     {
-        int gain = Math.Max(0, (W?.CurLevel ?? 0) - (W?.OldLevel ?? 0));
-        if (_IconAni == null) { MessageCenter.SendMessage(ProConst.MESSAGE_MAIN_ICON_SERVICES, null); return; }
-        _IconAni.Play(nameof(WinStreakEntrance), gain, false, () =>
+        if (!Running || _IconAni == null) { MessageCenter.SendMessage(ProConst.MESSAGE_MAIN_ICON_SERVICES, null); return; }
+        _IconAni.Play(nameof(WinStreakEntrance), 1, false, () =>
         {
-            Refresh();
             MessageCenter.SendMessage(ProConst.MESSAGE_MAIN_ICON_SERVICES, null);
+            // The number changes once the icon has landed.
+            Host.Tweens.DelayedCall(ProgressDelay, RefreshProgress, this);
         });
     }
 }

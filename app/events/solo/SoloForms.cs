@@ -13,6 +13,7 @@ public static class SoloForms
         (nameof(PassCheckStartUIForm), PassCheckStartUIForm.Build),
         (nameof(PassCheckEndUIForm), PassCheckEndUIForm.Build),
         (nameof(PassCheckPurchaseUIForm), PassCheckPurchaseUIForm.Build),
+        (nameof(PassCheckCandyPassUIForm), PassCheckCandyPassUIForm.Build),
         (nameof(WinStreakStartUIForm), WinStreakStartUIForm.Build),
         (nameof(WinStreakMainUIForm), WinStreakMainUIForm.Build),
         ("EndlessTreasureA", EndlessTreasureA.Build),
@@ -30,10 +31,20 @@ public static class SoloForms
 
     internal static T? Svc<T>() where T : class => ServiceRegistry.Instance.Has<T>() ? ServiceRegistry.Instance.Get<T>() : null;
 
+    sealed class RewardSeam { public Action<GiftData, Action?>? Show; }
+
+    /// <summary>Tests may take over the showing of granted gifts: they get the gift and the closing action.</summary>
+    public static Action<GiftData, Action?>? RewardShower
+    {
+        get => HostState.Get<RewardSeam>().Show;
+        set => HostState.Get<RewardSeam>().Show = value;
+    }
+
     /// <summary>Granted items (their display held back) shown to the player, then the action.</summary>
     internal static void ShowReward(GiftData? gift, Action? then)
     {
         if (gift == null || gift.Content.Count == 0) { then?.Invoke(); return; }
+        if (RewardShower is { } show) { show(gift, then); return; }
         RewardForms.ShowGranted(gift, then);
     }
 
@@ -59,148 +70,6 @@ public static class SoloForms
         var item = g?.Content.Values.FirstOrDefault();
         return item == null ? (WalletItemType.NORMAL, 0) : ((WalletItemType)item.typeID, item.num);
     }
-}
-
-/// <summary>The season pass: the badges, the tiers with their free and VIP rewards, the bank and the VIP offer.</summary>
-public sealed class PassCheckUIForm : BaseUIForm
-{
-    public const int RowsPerPage = 5;
-    static readonly Vector2 Size = new(1000, 1560);
-    internal UiText? _Badges, _Bank;
-    internal CountdownLabel? _Clock;
-    internal ProgressBar? _Bar;
-    internal readonly List<(UiText level, RewardCell free, FormButton freeBtn, RewardCell vip, FormButton vipBtn)> _Rows = new();
-    internal FormButton? _BuyVip, _Prev, _Next;
-    int page;
-
-    static PassCheckServices? Pass => SoloForms.Svc<PassCheckServices>();
-
-    internal static GameObject Build(GameHost host)
-    {
-        var (go, f) = UiKit.Form<PassCheckUIForm>(host, popUp: true);
-        var p = UiKit.Panel(host, go, Size).GameObject;
-        UiKit.TitleBand(host, p, Size, "Season pass");
-        f.SetClickHandler(UiKit.CloseBadge(host, p, Size).GameObject, _ => f.OnCloseRequest());
-        f._Clock = UiKit.Countdown(host, p, "clock", 38, new Vector2(0, 630), new Vector2(500, 60), onDark: false);
-        f._Badges = UiKit.Text(host, p, "badges", "", 40, new Vector2(0, 560), new Vector2(800, 60));
-        f._Bar = UiKit.ProgressBar(host, p, "bar", new Vector2(0, 490), new Vector2(760, 50), withLabel: true);
-        UiKit.Text(host, p, "freeHead", "Free", 36, new Vector2(-60, 410), new Vector2(200, 50));
-        UiKit.Text(host, p, "vipHead", "VIP", 36, new Vector2(290, 410), new Vector2(200, 50), UiPalette.Accent);
-        for (int i = 0; i < RowsPerPage; i++)
-        {
-            float y = 280 - i * 190;
-            UiKit.Panel(host, p, "row" + i, new Vector2(0, y), new Vector2(900, 175), UiKit.DarkPanelSprite);
-            var level = UiKit.TextOnDark(host, p, "level" + i, "", 44, new Vector2(-360, y), new Vector2(140, 80));
-            var free = UiKit.RewardCell(host, p, "free" + i, new Vector2(-170, y), 140);
-            var freeBtn = UiKit.PrimaryButton(host, p, "claimFree" + i, "Claim", new Vector2(10, y), new Vector2(180, 90));
-            var vip = UiKit.RewardCell(host, p, "vip" + i, new Vector2(180, y), 140);
-            var vipBtn = UiKit.Button(host, p, "claimVip" + i, "Claim", new Vector2(360, y), new Vector2(180, 90), ButtonStyle.Accent);
-            int row = i;
-            f.SetClickHandler(freeBtn.GameObject, _ => f.OnClaim(row, RewardSide.L));
-            f.SetClickHandler(vipBtn.GameObject, _ => f.OnClaim(row, RewardSide.R));
-            f._Rows.Add((level, free, freeBtn, vip, vipBtn));
-        }
-        f._Prev = UiKit.SecondaryButton(host, p, "prev", "<", new Vector2(-380, -670), new Vector2(120, 100));
-        f._Next = UiKit.SecondaryButton(host, p, "next", ">", new Vector2(380, -670), new Vector2(120, 100));
-        f.SetClickHandler(f._Prev.GameObject, _ => f.Turn(-1));
-        f.SetClickHandler(f._Next.GameObject, _ => f.Turn(1));
-        f._Bank = UiKit.Text(host, p, "bank", "", 34, new Vector2(0, -600), new Vector2(600, 50));
-        f._BuyVip = UiKit.Button(host, p, "buyVip", "Get VIP", new Vector2(0, -690), new Vector2(360, 110), ButtonStyle.Accent);
-        f.SetClickHandler(f._BuyVip.GameObject, _ => (HomeForms.Open<BaseUIForm>(nameof(PassCheckPurchaseUIForm)) as PassCheckPurchaseUIForm)?.Show());
-        return go;
-    }
-
-    public override void Display()
-    {
-        base.Display();
-        ReceiveMessage(ProConst.MESSAGE_PASSCHECK_UPDATE, OnUpdate);
-        ReceiveMessage(ProConst.MESSAGE_PASSCHECK_REFRESHDATA, OnUpdate);
-    }
-
-    public override void Hiding()
-    {
-        RemoveMessage(ProConst.MESSAGE_PASSCHECK_UPDATE, OnUpdate);
-        RemoveMessage(ProConst.MESSAGE_PASSCHECK_REFRESHDATA, OnUpdate);
-        base.Hiding();
-    }
-
-    void OnUpdate(object? _)
-    {
-        if (Pass?.IsRunning() != true) { CloseSelf(); return; }
-        Refresh();
-    }
-
-    /// <summary>Shows the pass; the badges earned since the last look count from now on.</summary>
-    public void Show()
-    {
-        var pass = Pass;
-        if (pass == null) return;
-        if (pass.Data.badge != pass.Data.obtainBadge)
-        {
-            pass.CommitShownBadges();
-            MessageCenter.SendMessage(ProConst.MESSAGE_PASSCHECK_REFRESHDATA, null);
-        }
-        int t = pass.CurrentTier();
-        page = (t == -1 ? pass.Tiers.Count - 1 : t) / RowsPerPage;
-        _Clock?.Run(pass.Data.endDateTime, () => TimeMgr.Instance.UtcNow);
-        Refresh();
-    }
-
-    void Turn(int by)
-    {
-        int pages = Math.Max(1, ((Pass?.Tiers.Count ?? 0) + RowsPerPage - 1) / RowsPerPage);
-        page = Math.Clamp(page + by, 0, pages - 1);
-        Refresh();
-    }
-
-    internal void Refresh()
-    {
-        var pass = Pass;
-        if (pass == null) return;
-        var d = pass.Data;
-        int bank = 0;
-        int tier = pass.TierOfBadges(d.badge, out float fill, ref bank, out int inTier, out int size);
-        if (_Badges != null) _Badges.Text = tier == -1 ? "Every tier reached" : "Tier " + SoloForms.N(tier) + ": " + SoloForms.N(inTier) + " / " + SoloForms.N(size) + " badges";
-        _Bar?.Show(inTier, size);
-        if (_Bank != null) _Bank.Text = "Bank: " + SoloForms.N(bank) + " coins" + (d.vip ? "" : " (VIP)");
-        _BuyVip?.GameObject.SetActive(pass.CanBuyVip());
-        for (int i = 0; i < _Rows.Count; i++)
-        {
-            int idx = page * RowsPerPage + i;
-            var (level, free, freeBtn, vip, vipBtn) = _Rows[i];
-            bool has = idx < pass.Tiers.Count;
-            foreach (var g in new[] { level.GameObject, free.GameObject, freeBtn.GameObject, vip.GameObject, vipBtn.GameObject }) g.SetActive(has);
-            if (!has) continue;
-            var row = pass.Tiers[idx];
-            level.Text = SoloForms.N(row.id - 1);
-            SoloForms.ShowGift(free, row.reward.ElementAtOrDefault(0));
-            SoloForms.ShowGift(vip, row.reward.ElementAtOrDefault(1));
-            Claimable(freeBtn, pass, idx, RewardSide.L, d.claim);
-            if (idx == 0) { vipBtn.Text = "Frame"; UiKit.SetGreyed(vipBtn.GameObject, true); vipBtn.Button.Interactable = false; }
-            else if (!d.vip) { vipBtn.Text = "VIP"; UiKit.SetGreyed(vipBtn.GameObject, true); vipBtn.Button.Interactable = false; }
-            else Claimable(vipBtn, pass, idx, RewardSide.R, d.claimVIP);
-        }
-    }
-
-    static void Claimable(FormButton b, PassCheckServices pass, int idx, RewardSide side, List<bool> claimed)
-    {
-        bool done = idx < claimed.Count && claimed[idx];
-        bool can = pass.CanClaim(idx, side);
-        b.Text = done ? "Taken" : "Claim";
-        UiKit.SetGreyed(b.GameObject, !can);
-        b.Button.Interactable = can;
-    }
-
-    internal void OnClaim(int row, RewardSide side)
-    {
-        var pass = Pass;
-        int idx = page * RowsPerPage + row;
-        var gift = pass?.Claim(idx, side);
-        Refresh();
-        SoloForms.ShowReward(gift, Refresh);
-    }
-
-    public override void OnCloseRequest() => CloseSelf();
 }
 
 /// <summary>The pop-up that announces a new season.</summary>
@@ -353,109 +222,6 @@ public sealed class PassCheckPurchaseUIForm : BaseUIForm
     {
         _Clock?.Stop();
         CloseSelf();
-    }
-}
-
-/// <summary>The win streak's start pop-up; showing it joins the cycle.</summary>
-public sealed class WinStreakStartUIForm : BaseUIForm
-{
-    static readonly Vector2 Size = new(860, 860);
-    internal CountdownLabel? _Clock;
-
-    internal static GameObject Build(GameHost host)
-    {
-        var (go, f) = UiKit.Form<WinStreakStartUIForm>(host, popUp: true);
-        var p = UiKit.Panel(host, go, Size).GameObject;
-        UiKit.TitleBand(host, p, Size, "Win streak", ButtonStyle.Danger);
-        UiKit.Icon(host, p, "heart", "Life", new Vector2(0, 150), 200);
-        UiKit.Text(host, p, "text", "Win new levels in a row to climb the track. A loss sends you back to the start!", 40, new Vector2(0, -50), new Vector2(720, 160));
-        f._Clock = UiKit.Countdown(host, p, "clock", 40, new Vector2(0, -160), new Vector2(500, 60), onDark: false);
-        f.SetClickHandler(UiKit.CloseBadge(host, p, Size).GameObject, _ => f.OnCloseRequest());
-        f.SetClickHandler(UiKit.PrimaryButton(host, p, "go", "Go", new Vector2(0, -300), new Vector2(400, 130)).GameObject, _ => f.OnCloseRequest());
-        return go;
-    }
-
-    public void Show()
-    {
-        var w = SoloForms.Svc<WinStreakServices>();
-        w?.JoinActivity();
-        if (w != null) _Clock?.Run(w.Data.EndDateTime);
-    }
-
-    public override void OnCloseRequest()
-    {
-        _Clock?.Stop();
-        CloseSelf();
-        SoloForms.ShowNextPopUp();
-    }
-}
-
-/// <summary>The win streak's track: the streak, each reward's level, and the rewards reached to claim.</summary>
-public sealed class WinStreakMainUIForm : BaseUIForm
-{
-    static readonly Vector2 Size = new(960, 1400);
-    internal UiText? _Streak;
-    internal CountdownLabel? _Clock;
-    internal GameObject? _List;
-    bool fromPopUp;
-
-    static WinStreakServices? W => SoloForms.Svc<WinStreakServices>();
-
-    internal static GameObject Build(GameHost host)
-    {
-        var (go, f) = UiKit.Form<WinStreakMainUIForm>(host, popUp: true);
-        var p = UiKit.Panel(host, go, Size).GameObject;
-        UiKit.TitleBand(host, p, Size, "Win streak", ButtonStyle.Danger);
-        f._Clock = UiKit.Countdown(host, p, "clock", 38, new Vector2(0, 560), new Vector2(500, 60), onDark: false);
-        f._Streak = UiKit.Title(host, p, "", new Vector2(0, 470), 60, name: "streak");
-        f._List = UiKit.Element(host, p, "list", new Vector2(0, -80), new Vector2(880, 1000)).GameObject;
-        f.SetClickHandler(UiKit.CloseBadge(host, p, Size).GameObject, _ => f.OnCloseRequest());
-        return go;
-    }
-
-    public void Show(bool popUp = false)
-    {
-        fromPopUp = popUp;
-        var w = W;
-        if (w == null) return;
-        w.OnOpenMainForm();
-        _Clock?.Run(w.Data.EndDateTime);
-        Refresh();
-    }
-
-    internal void Refresh()
-    {
-        var w = W;
-        if (w == null || _List == null) return;
-        if (_Streak != null) _Streak.Text = "Streak: " + SoloForms.N(w.CurLevel);
-        foreach (var c in _List.Children.ToList()) c.DestroyImmediate();
-        var rewards = w.GetCurWinStreakActivityInfo()?.RewardList ?? new();
-        for (int i = 0; i < rewards.Count && i < 6; i++)
-        {
-            var r = rewards[i];
-            var row = UiKit.ListRow(Host, _List, "reward" + i, i, new Vector2(860, 150));
-            row.Title.Text = "Level " + SoloForms.N(r.Level);
-            bool got = w.IsReceivedReward(r.Level), reached = r.Level <= w.CurLevel;
-            row.Detail.Text = got ? "Taken" : reached ? "Reached!" : SoloForms.N(r.Level - w.CurLevel) + " more wins";
-            SoloForms.ShowGift(UiKit.RewardCell(Host, row.GameObject, "gift", new Vector2(-340, 0), 120), r.Reward);
-            if (!got && reached)
-            {
-                var reward = r;
-                SetClickHandler(UiKit.PrimaryButton(Host, row.GameObject, "claim", "Claim", new Vector2(300, 0), new Vector2(200, 100)).GameObject, _ =>
-                {
-                    var gift = W?.ClaimReward(reward);
-                    Refresh();
-                    SoloForms.ShowReward(gift, Refresh);
-                });
-            }
-        }
-    }
-
-    public override void OnCloseRequest()
-    {
-        _Clock?.Stop();
-        CloseSelf();
-        if (fromPopUp) SoloForms.ShowNextPopUp();
     }
 }
 

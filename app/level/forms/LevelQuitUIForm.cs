@@ -11,6 +11,7 @@ public sealed class LevelQuitUIForm : BaseUIForm
 {
     internal GameObject? _Close, _Play, _UI1, _UI2;
     internal LevelResurreclCollectTips? _Tips;
+    internal WinStreakFailTips? _WinStreakFailTips;
     internal LevelDress? _dress;
     internal Image? _Common;
     Action? _restore;
@@ -38,6 +39,7 @@ public sealed class LevelQuitUIForm : BaseUIForm
         f._UI2.GetComponent<RectTransform>()!.Stretch();
         // The second page: the same loss tips as the revive offer's.
         f._Tips = LevelResurreclCollectTips.Build(host, f._UI2, Vector2.Zero);
+        f._WinStreakFailTips = WinStreakFailTips.Build(host, p, new Vector2(0, -175));
         f._Play = UiKit.Button(host, p, "_Play", "Give up", new Vector2(0, -290), new Vector2(380, 140), ButtonStyle.Danger).GameObject;
         f._Close = UiKit.CloseBadge(host, p, PanelSize, "_Close").GameObject;
         return go;
@@ -56,6 +58,7 @@ public sealed class LevelQuitUIForm : BaseUIForm
         _UI1?.SetActive(true);
         _UI2?.SetActive(false);
         UiKit.Sound("UI_PopUp");
+        _WinStreakFailTips?.Init();
         SetClickHandler(_Play, _ => OnPlayClicked());
         SetClickHandler(_Close, _ => OnCloseClicked());
     }

@@ -34,6 +34,8 @@ public sealed class LevelResurreclUIForm : BaseUIForm
 
     public static LevelResurreclUIForm? Show() => LevelForms.Open<LevelResurreclUIForm>();
 
+    internal WinStreakFailTips? _WinStreakFailTips;
+    internal GameObject? _giveUpHint;
     static readonly Vector2 PanelSize = new(940, 1120);
     static ILevelBoard Board => LevelBoard.Current;
 
@@ -59,7 +61,8 @@ public sealed class LevelResurreclUIForm : BaseUIForm
         f._PlayOnAD = UiKit.Button(host, p, "_PlayOnAD", "Watch ad", new Vector2(200, -290), new Vector2(360, 150), ButtonStyle.Secondary).GameObject;
         f._hand1 = UiKit.Icon(host, f._PlayOnAD, "_hand1", "Hand", new Vector2(120, -70), new Vector2(110, 110)).GameObject;
         f._hand2 = UiKit.Icon(host, coin.GameObject, "_hand2", "Hand", new Vector2(120, -70), new Vector2(110, 110)).GameObject;
-        UiKit.Text(host, p, "giveUpHint", "Close to give up the level", 36, new Vector2(0, -440), new Vector2(820, 60), UiPalette.TextCaption);
+        f._giveUpHint = UiKit.Text(host, p, "giveUpHint", "Close to give up the level", 36, new Vector2(0, -440), new Vector2(820, 60), UiPalette.TextCaption).GameObject;
+        f._WinStreakFailTips = WinStreakFailTips.Build(host, p, new Vector2(0, -455));
         f._Close = UiKit.CloseBadge(host, p, PanelSize, "_Close").GameObject;
         f.SetClickHandler(f._Close, _ => f.OnCloseClicked());
         f.SetClickHandler(f._PlayOnAD, _ => f.OnAdReviveClicked());
@@ -101,6 +104,9 @@ public sealed class LevelResurreclUIForm : BaseUIForm
         _LevelResurreclShow?.Show(_gift);
         _LevelResurreclCollectTips?.GameObject.SetActive(false);
         _CoinRoot?.SetActive(true);
+        // With the streak at risk its strip takes the hint's place.
+        _WinStreakFailTips?.Init();
+        _giveUpHint?.SetActive(_WinStreakFailTips?.Shown != true);
     }
 
     static T? Svc<T>() where T : class => ServiceRegistry.Instance.Has<T>() ? ServiceRegistry.Instance.Get<T>() : null;

@@ -108,10 +108,9 @@ public sealed class LevelWinUIForm : BaseUIForm
     /// <summary>While the player is in a win streak, its new level shows under the coins.</summary>
     void ShowWinStreak(bool competition)
     {
-        var w = ServiceRegistry.Instance.Has<WinStreakServices>() ? ServiceRegistry.Instance.Get<WinStreakServices>() : null;
-        bool show = !competition && w != null && w.IsJoin() && !w.IsExpired();
-        _WinStreakTip?.GameObject.SetActive(show);
-        if (show && _WinStreakTip != null) _WinStreakTip.Text = "Win streak: " + w!.CurLevel.ToString(CultureInfo.InvariantCulture);
+        if (_WinStreakTip == null) return;
+        if (competition) { _WinStreakTip.GameObject.SetActive(false); return; }
+        WinStreakProgressBar.Attach(_WinStreakTip).Init();
     }
 
     public void OpenMapLevel(int stars, int score, int coins, bool offerAllowed)

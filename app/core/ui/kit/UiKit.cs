@@ -7,7 +7,7 @@ namespace Match3.App;
 /// The builders every form is made with: a form file says what stands where and what it does, the kit
 /// says how it looks. Positions and sizes are canvas units about the parent's centre (y up).
 /// </summary>
-public static class UiKit
+public static partial class UiKit
 {
     public const string PanelSprite = "Panel";
     public const string DarkPanelSprite = "PanelDark";

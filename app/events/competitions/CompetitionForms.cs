@@ -1,0 +1,291 @@
+using System.Numerics;
+using Match3.Backend;
+using Match3.Engine;
+
+namespace Match3.App;
+
+/// <summary>The templates of the competition forms, drawn with the form kit.</summary>
+public static class CompetitionForms
+{
+    static readonly (string Name, Func<GameHost, GameObject> Build)[] All =
+    {
+        (nameof(CompetitionStartUIForm), CompetitionStartUIForm.Build),
+        (nameof(CompetitionUIForm), CompetitionUIForm.Build),
+        (nameof(DoublingIndividualCompetitionStartUIForm), DoublingIndividualCompetitionStartUIForm.Build),
+        (nameof(DoublingIndividualCompetitionUIForm), DoublingIndividualCompetitionUIForm.Build),
+        (nameof(DoublingIndividualTutorialUIForm), DoublingIndividualTutorialUIForm.Build),
+        (nameof(MagmaStartUIForm), MagmaStartUIForm.Build),
+        (nameof(MagmaJoinUIForm), MagmaJoinUIForm.Build),
+        (nameof(MagmaUIForm), MagmaUIForm.Build),
+        (nameof(MagmaRewardUIForm), MagmaRewardUIForm.Build),
+        (nameof(MagmaFailUIForm), MagmaFailUIForm.Build),
+        (nameof(MagmaTutorialUIForm), MagmaTutorialUIForm.Build),
+    };
+
+    public static void RegisterTemplates()
+    {
+        foreach (var (name, build) in All) FormTemplates.RegisterForm(name, build);
+        // The after-level sequence shows the lava path's step through this seam.
+        HomeScreenProcessServices.MagmaResult = MagmaUIForm.ShowResult;
+    }
+
+    public static T? Open<T>() where T : BaseUIForm => HomeForms.Open<T>(typeof(T).Name);
+}
+
+/// <summary>The competition entrances on the map's left column, stacked under the trophy race's widgets while those show.</summary>
+public static class CompetitionColumn
+{
+    public const float BelowTrophyRace = -320;
+
+    internal static void Build(GameHost host, GameObject column, MapTopBar bar)
+    {
+        var col = column.AddComponent<SoloColumn>();
+        col.TopOf = () => bar._CompetitionBG?.ActiveSelf == true ? BelowTrophyRace : 0;
+        foreach (var e in new SoloEntrance[]
+        {
+            DoublingIndividualCompetitionEntrance.BuildIn(host, column),
+            MagmaEntrance.BuildIn(host, column),
+        })
+            e.Init();
+        col.Layout();
+    }
+}
+
+/// <summary>The trophy race's introduction: the time left in the round; both buttons close it.</summary>
+public sealed class CompetitionStartUIForm : BaseUIForm
+{
+    static readonly Vector2 Size = new(900, 1000);
+    internal GameObject? _Play, _Close;
+    internal CountdownLabel? _ClockText;
+
+    internal static GameObject Build(GameHost host)
+    {
+        var (go, f) = UiKit.Form<CompetitionStartUIForm>(host, popUp: true);
+        var p = UiKit.Panel(host, go, Size).GameObject;
+        UiKit.TitleBand(host, p, Size, "Trophy race");
+        var cup = UiKit.Icon(host, p, "trophy", "Star", new Vector2(0, 200), 260);
+        cup.Color = MapLook.Trophy;
+        UiKit.Text(host, p, "rules", "Win the race levels on the map to earn trophies. The more trophies, the higher your rank in the group, and the bigger the reward when the race ends.",
+            40, new Vector2(0, -60), new Vector2(760, 240));
+        f._ClockText = UiKit.Countdown(host, p, "_ClockText", 44, new Vector2(0, -230), new Vector2(600, 70), onDark: false);
+        f._Play = UiKit.PrimaryButton(host, p, "_Play", "Play", new Vector2(0, -380), new Vector2(380, 130)).GameObject;
+        f._Close = UiKit.CloseBadge(host, p, Size).GameObject;
+        f.SetClickHandler(f._Play, _ => f.OnCloseRequest());
+        f.SetClickHandler(f._Close, _ => f.OnCloseRequest());
+        return go;
+    }
+
+    public override void Display()
+    {
+        base.Display();
+        StartCountdown();
+    }
+
+    /// <summary>The time left in the round, counted down on the UTC clock.</summary>
+    public void StartCountdown()
+    {
+        var c = RaceUi.Svc<CompetitionServices>();
+        if (c != null) RaceUi.RunClock(_ClockText, c.GetData().endTime);
+    }
+
+    // Opened by the map and the scheduler without a chain: closing asks for no next pop-up.
+    public override void OnCloseRequest() => CloseSelf();
+
+    public override void Hiding()
+    {
+        base.Hiding();
+        _ClockText?.Stop();
+    }
+}
+
+/// <summary>
+/// The trophy race's group ranking with the time left and each rank's reward. Once the round has ended it
+/// shows the player's final rank and reward and a Receive button, which asks the group for the final
+/// ranking, settles the round and pays the rank's reward in one write, then shows it.
+/// </summary>
+public sealed class CompetitionUIForm : BaseUIForm
+{
+    public const int RowsPerPage = 7;
+    static readonly Vector2 Size = new(1000, 1600);
+    internal GameObject? _TopBG1, _TopBG2, _ReceiveBG, _Receive, _Close, _Explicit, _Prev, _Next;
+    internal UiText? _Top2RankText, _Top2RewardText, _Empty;
+    internal RewardCell? _Top2Reward;
+    internal CountdownLabel? _ClockText;
+    internal readonly List<RaceRow> _Rows = new();
+    internal RaceRow? _CompetitionItem;
+    internal bool settlement, receiving, listening;
+    internal int page;
+
+    static CompetitionServices? Race => RaceUi.Svc<CompetitionServices>();
+
+    internal static GameObject Build(GameHost host)
+    {
+        var (go, f) = UiKit.Form<CompetitionUIForm>(host, popUp: true);
+        var p = UiKit.Panel(host, go, Size).GameObject;
+        UiKit.TitleBand(host, p, Size, "Trophy race");
+        f._Close = UiKit.CloseBadge(host, p, Size).GameObject;
+        f._Explicit = UiKit.SecondaryButton(host, p, "_Explicit", "?", new Vector2(-Size.X / 2 + 70, Size.Y / 2 - 60), new Vector2(100, 100)).GameObject;
+        f._ClockText = UiKit.Countdown(host, p, "_ClockText", 40, new Vector2(0, 620), new Vector2(600, 60), onDark: false);
+
+        var top1 = UiKit.Element(host, p, "_TopBG1", new Vector2(0, 520), new Vector2(900, 120)).GameObject;
+        UiKit.Text(host, top1, "hint", "Win race levels to climb the ranking!", 40, Vector2.Zero, new Vector2(880, 100));
+        f._TopBG1 = top1;
+        var top2 = UiKit.Panel(host, p, "_TopBG2", new Vector2(0, 500), new Vector2(900, 170), UiKit.DarkPanelSprite).GameObject;
+        f._Top2RankText = UiKit.TextOnDark(host, top2, "_Top2RankText", "", 48, new Vector2(-200, 30), new Vector2(460, 70));
+        f._Top2RewardText = UiKit.TextOnDark(host, top2, "_Top2RewardText", "", 34, new Vector2(-200, -40), new Vector2(460, 56));
+        f._Top2Reward = UiKit.RewardCell(host, top2, "_Top2Reward", new Vector2(300, 0), 140);
+        f._TopBG2 = top2;
+
+        var list = UiKit.Element(host, p, "list", new Vector2(0, 0), new Vector2(900, 900)).GameObject;
+        for (int i = 0; i < RowsPerPage; i++)
+            f._Rows.Add(RaceRow.Build(host, list, "row" + i, new Vector2(0, 390 - i * (RaceRow.Height + 10)), "Star"));
+        f._Empty = UiKit.Text(host, p, "empty", "Looking for rivals…", 42, new Vector2(0, 100), new Vector2(800, 100));
+        f._Prev = UiKit.SecondaryButton(host, p, "prev", "<", new Vector2(-380, -540), new Vector2(110, 90)).GameObject;
+        f._Next = UiKit.SecondaryButton(host, p, "next", ">", new Vector2(380, -540), new Vector2(110, 90)).GameObject;
+        f.SetClickHandler(f._Prev, _ => f.Turn(-1));
+        f.SetClickHandler(f._Next, _ => f.Turn(1));
+        f._CompetitionItem = RaceRow.Build(host, p, "_CompetitionItem", new Vector2(0, -540), "Star");
+        UiKit.SetWidth(f._CompetitionItem.GameObject, 620);
+        var receiveBg = UiKit.Element(host, p, "_ReceiveBG", new Vector2(0, -690), new Vector2(500, 140)).GameObject;
+        f._Receive = UiKit.PrimaryButton(host, receiveBg, "_Receive", "Receive", Vector2.Zero, new Vector2(420, 130)).GameObject;
+        f._ReceiveBG = receiveBg;
+        f.SetClickHandler(f._Close, _ => f.OnClose());
+        f.SetClickHandler(f._Explicit, _ => f.OnRules());
+        f.SetClickHandler(f._Receive, _ => f.OnReceive());
+        return go;
+    }
+
+    /// <summary>Shows or refreshes the ranking; in settlement mode the player leaves only through Receive.</summary>
+    public void Show(bool settlement)
+    {
+        this.settlement = settlement;
+        var c = Race;
+        _Close?.SetActive(!settlement);
+        _Explicit?.SetActive(!settlement);
+        if (!listening)
+        {
+            ReceiveMessage(ProConst.MESSAGE_COMPETITION_UPDATE, OnCompetitionUpdate);
+            listening = true;
+        }
+        if (c == null) return;
+        RaceUi.RunClock(_ClockText, c.GetData().endTime);
+        int own = c.GetOwnRank();
+        if (own <= c.GetData().memberInfoDict.Count) page = (own - 1) / RowsPerPage;
+        Refresh();
+        bool ended = c.IsEndActivity();
+        _TopBG1?.SetActive(!ended);
+        _TopBG2?.SetActive(ended);
+        _ReceiveBG?.SetActive(ended);
+        if (ended) ShowFinalResult(c);
+    }
+
+    void OnCompetitionUpdate(object? _)
+    {
+        var c = Race;
+        if (c == null || c.GetGroupType() == CompetitionGroupType.None) { CloseSelf(); return; }
+        Show(c.IsEndActivity());
+    }
+
+    void Turn(int by)
+    {
+        int n = Race?.GetData().memberInfoDict.Count ?? 0;
+        int pages = Math.Max(1, (n + RowsPerPage - 1) / RowsPerPage);
+        page = Math.Clamp(page + by, 0, pages - 1);
+        Refresh();
+    }
+
+    /// <summary>The page of members, and the player's own row pinned under the list while it is not on the page.</summary>
+    internal void Refresh()
+    {
+        var c = Race;
+        var members = c?.GetData().memberInfoDict.ToList() ?? new();
+        var me = TeamServices.MyKey;
+        int pages = Math.Max(1, (members.Count + RowsPerPage - 1) / RowsPerPage);
+        page = Math.Clamp(page, 0, pages - 1);
+        for (int i = 0; i < _Rows.Count; i++)
+        {
+            int idx = page * RowsPerPage + i;
+            if (idx >= members.Count || me == null) { _Rows[i].Hide(); continue; }
+            ShowMember(_Rows[i], idx, members[idx].Key, members[idx].Value, me);
+        }
+        _Empty?.GameObject.SetActive(members.Count == 0);
+        _Prev?.SetActive(pages > 1);
+        _Next?.SetActive(pages > 1);
+        int own = me == null ? -1 : members.FindIndex(m => string.Equals(m.Key, me, StringComparison.Ordinal));
+        bool pinned = own >= 0 && own / RowsPerPage != page;
+        if (_CompetitionItem != null)
+        {
+            if (pinned) ShowMember(_CompetitionItem, own, members[own].Key, members[own].Value, me!);
+            else _CompetitionItem.Hide();
+        }
+    }
+
+    static void ShowMember(RaceRow row, int index, string key, GroupData g, string me)
+    {
+        row.Show(index + 1, string.Equals(key, me, StringComparison.Ordinal), g.Name, g.trophy, g.HeadName, g.PassCheckVip);
+        row.ShowReward(CompetitionServices.RewardOfRank(index + 1));
+    }
+
+    void ShowFinalResult(CompetitionServices c)
+    {
+        int r = c.GetOwnRank();
+        if (_Top2RankText != null) _Top2RankText.Text = "Your rank: " + RaceUi.N(r);
+        int gift = CompetitionServices.RewardOfRank(r);
+        var (type, num) = gift > 0 ? SoloForms.FirstItem(gift) : (WalletItemType.NORMAL, 0);
+        bool has = num > 0;
+        _Top2Reward?.GameObject.SetActive(has);
+        if (has) _Top2Reward!.Set(type, num);
+        if (_Top2RewardText != null) _Top2RewardText.Text = has ? "Your reward:" : "No reward for this rank";
+    }
+
+    void OnClose()
+    {
+        if (!settlement) CloseSelf();
+    }
+
+    void OnRules() => CompetitionForms.Open<CompetitionStartUIForm>()?.StartCountdown();
+
+    /// <summary>Asks the group for the final ranking; one query at a time, so a double tap pays once.</summary>
+    internal void OnReceive()
+    {
+        var c = Race;
+        if (receiving || c == null || !c.IsEndActivity() || TeamServices.MyKey == null) return;
+        var api = RaceUi.Svc<GroupServerApi>();
+        if (api == null) { OnFinalRanking(null); return; }
+        receiving = true;
+        api.GroupQuery(c.GetData().groupId, CompetitionServices.Category, OnFinalRanking);
+    }
+
+    internal void OnFinalRanking(Res_GroupInfo? r)
+    {
+        receiving = false;
+        var c = Race;
+        if (c == null || !c.IsEndActivity()) return;
+        if (r == null || r.code != Constants.code_200)
+        {
+            // The round stays unsettled and comes back as a pop-up; the player is not held on this form offline.
+            RaceUi.Toast(823, "The server did not answer. Try again later.");
+            _Close?.SetActive(true);
+            settlement = false;
+            return;
+        }
+        int rank = CompetitionServices.FinalRank(r, TeamServices.MyKey);
+        CloseSelf();
+        int gift = c.Settle(rank);
+        if (gift > 0) RewardForms.ShowGranted(RewardGifts.Gift(gift));
+    }
+
+    // The back button and the mask do nothing: the form closes through its buttons.
+    public override void OnCloseRequest() { }
+
+    public override void Hiding()
+    {
+        base.Hiding();
+        _ClockText?.Stop();
+        if (listening)
+        {
+            RemoveMessage(ProConst.MESSAGE_COMPETITION_UPDATE, OnCompetitionUpdate);
+            listening = false;
+        }
+    }
+}

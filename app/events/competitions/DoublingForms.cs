@@ -1,0 +1,505 @@
+using System.Numerics;
+using Match3.App.Sheets;
+using Match3.Engine;
+
+namespace Match3.App;
+
+/// <summary>
+/// The multiplier schedule of the doubling race: one cell per step ("X" and the step's multiple), the
+/// current step raised and gold. The reset look marks the first cell red while the lost step fades.
+/// </summary>
+public sealed class DoublingIndividualSchedule : Component
+{
+    public const float CellSize = 120, Gap = 16;
+    internal readonly List<(Image bg, Image select, UiText text)> _DoublingIndividualItem = new();
+    public int Selected { get; private set; } = -1;
+
+    internal static DoublingIndividualSchedule Build(GameHost host, GameObject parent, string name, Vector2 pos)
+    {
+        int n = Math.Max(1, (ExcelManager.Instance.GetRows<DoublingIndividualCompetition.Doubling>() ?? new()).Count);
+        var rt = UiKit.Element(host, parent, name, pos, new Vector2(n * (CellSize + Gap), CellSize + 20));
+        var s = rt.GameObject.AddComponent<DoublingIndividualSchedule>();
+        for (int i = 0; i < n; i++)
+        {
+            float x = (i - (n - 1) / 2f) * (CellSize + Gap);
+            var bg = UiKit.Image(host, rt.GameObject, "cell" + i, "Circle", new Vector2(x, 0), new Vector2(CellSize, CellSize));
+            bg.Color = UiPalette.PanelDark;
+            var sel = UiKit.Icon(host, bg.GameObject, "_SelectBGImage", "Circle", Vector2.Zero, CellSize);
+            sel.Color = UiPalette.Accent;
+            sel.GameObject.SetActive(false);
+            var t = UiKit.TextOnDark(host, bg.GameObject, "_Text", "", 40, new Vector2(0, 2), new Vector2(CellSize - 10, 60));
+            s._DoublingIndividualItem.Add((bg, sel, t));
+        }
+        return s;
+    }
+
+    static string Label(int i)
+    {
+        var rows = ExcelManager.Instance.GetRows<DoublingIndividualCompetition.Doubling>() ?? new();
+        return i < rows.Count ? "X" + RaceUi.N(rows[i].Multiple) : "";
+    }
+
+    /// <summary>Marks the step; every other cell reads plain.</summary>
+    public void Show(int step)
+    {
+        Selected = step;
+        for (int i = 0; i < _DoublingIndividualItem.Count; i++)
+        {
+            var (bg, sel, text) = _DoublingIndividualItem[i];
+            Host.Tweens.Kill(sel);
+            text.Text = Label(i);
+            bool on = i == step;
+            sel.GameObject.SetActive(on);
+            sel.Color = UiPalette.Accent;
+            bg.GameObject.LocalScale = on ? new Vector3(1.2f, 1.2f, 1) : Vector3.One;
+        }
+    }
+
+    /// <summary>The streak falls back: the first cell takes the reset mark, the step's mark fades; done 0.3 s later.</summary>
+    public void PlayReset(int step, Action? done)
+    {
+        var t = Host.Tweens;
+        if (_DoublingIndividualItem.Count > 0)
+        {
+            var first = _DoublingIndividualItem[0].select;
+            first.GameObject.SetActive(true);
+            first.Color = UiPalette.Alert.WithAlpha(0);
+            t.FadeTo(first, 1f, 0.3f);
+        }
+        if (step > 0 && step < _DoublingIndividualItem.Count)
+        {
+            var (bg, sel, _) = _DoublingIndividualItem[step];
+            sel.Color = sel.Color.WithAlpha(1);
+            t.FadeTo(sel, 0f, 0.3f);
+            t.ScaleTo(bg.GameObject, 1f, 0.3f);
+        }
+        Selected = 0;
+        if (done != null) t.DelayedCall(0.3f, done);
+    }
+}
+
+/// <summary>The doubling race's start form: the time left; play opens the pre-level form of the next level.</summary>
+public sealed class DoublingIndividualCompetitionStartUIForm : BaseUIForm
+{
+    static readonly Vector2 Size = new(900, 1100);
+    internal GameObject? _play, _Close;
+    internal CountdownLabel? _Time;
+    internal DoublingIndividualSchedule? _Schedule;
+    Action? closing;
+    int mode;
+
+    internal static GameObject Build(GameHost host)
+    {
+        var (go, f) = UiKit.Form<DoublingIndividualCompetitionStartUIForm>(host, popUp: true);
+        var p = UiKit.Panel(host, go, Size).GameObject;
+        UiKit.TitleBand(host, p, Size, "Crown race");
+        var crown = UiKit.Icon(host, p, "crown", "Star", new Vector2(0, 260), 200);
+        crown.Color = UiPalette.Accent;
+        UiKit.Text(host, p, "rules", "Win new levels in a row to climb the multiplier: every win earns crowns times the step you are on. A lost level takes you back to the first step.",
+            38, new Vector2(0, 40), new Vector2(780, 220));
+        f._Schedule = DoublingIndividualSchedule.Build(host, p, "_DoublingIndividualSchedule", new Vector2(0, -130));
+        f._Time = UiKit.Countdown(host, p, "_Time", 42, new Vector2(0, -260), new Vector2(600, 64), onDark: false);
+        f._play = UiKit.PrimaryButton(host, p, "_play", "Play", new Vector2(0, -410), new Vector2(380, 130)).GameObject;
+        f._Close = UiKit.CloseBadge(host, p, Size).GameObject;
+        f.SetClickHandler(f._Close, _ => f.OnCloseRequest());
+        f.SetClickHandler(f._play, _ => f.OnPlay());
+        return go;
+    }
+
+    /// <summary>Mode 1 from the pop-up scheduler (its chain goes on after the pre-level form), 0 from the entrance.</summary>
+    public void Show(int mode, Action? closing)
+    {
+        this.mode = mode;
+        this.closing = closing;
+        var d = RaceUi.Svc<DoublingIndividualCompetitionServices>();
+        if (d != null) RaceUi.RunClock(_Time, d.GetData().endDateTime);
+        _Schedule?.Show(0);
+        _Close?.SetActive(true);
+    }
+
+    void OnPlay()
+    {
+        var then = closing;
+        closing = null;
+        var level = RaceUi.Svc<LevelSessionServices>();
+        if (mode == 1) { level?.OpenLevelFront(then); CloseSelf(); }
+        else { CloseSelf(); level?.OpenLevelFront(then); }
+        if (level == null) then?.Invoke();
+    }
+
+    public override void OnCloseRequest()
+    {
+        base.OnCloseRequest();
+        CloseSelf();
+        var then = closing;
+        closing = null;
+        then?.Invoke();
+    }
+
+    public override void Hiding()
+    {
+        base.Hiding();
+        _Time?.Stop();
+    }
+}
+
+/// <summary>
+/// The doubling race's ranking: the group's members with their crowns and rank boxes, the schedule and the
+/// time left. After the round it is the result form: the final rank and its box; the play button settles
+/// the round (and pays the box in the same write) or, for a rank without a reward, just ends it.
+/// </summary>
+public sealed class DoublingIndividualCompetitionUIForm : BaseUIForm
+{
+    public const int RowsPerPage = 7;
+    static readonly Vector2 Size = new(1000, 1600);
+    internal GameObject? _BG2, _Close, _detailed, _Play, _PlayBG, _GiftBox, _Prev, _Next;
+    internal UiText? _PlayText, _CrownText, _Empty;
+    internal Image? _GiftBoxImage;
+    internal CountdownLabel? _Time;
+    internal DoublingIndividualSchedule? _DoublingIndividualSchedule;
+    internal readonly List<RaceRow> _Rows = new();
+    internal RaceRow? _IndividualCompetitionItem;
+    Action? closing;
+    bool listening, claiming;
+    bool claimView;
+    internal int page;
+
+    static DoublingIndividualCompetitionServices? Race => RaceUi.Svc<DoublingIndividualCompetitionServices>();
+
+    internal static GameObject Build(GameHost host)
+    {
+        var (go, f) = UiKit.Form<DoublingIndividualCompetitionUIForm>(host, popUp: true);
+        var p = UiKit.Panel(host, go, Size).GameObject;
+        UiKit.TitleBand(host, p, Size, "Crown race");
+        f._Close = UiKit.CloseBadge(host, p, Size).GameObject;
+        f._detailed = UiKit.SecondaryButton(host, p, "_detailed", "?", new Vector2(-Size.X / 2 + 70, Size.Y / 2 - 60), new Vector2(100, 100)).GameObject;
+        f._Time = UiKit.Countdown(host, p, "_Time", 40, new Vector2(0, 620), new Vector2(600, 60), onDark: false);
+        f._DoublingIndividualSchedule = DoublingIndividualSchedule.Build(host, p, "_DoublingIndividualSchedule", new Vector2(0, 510));
+        var list = UiKit.Element(host, p, "_SlideList", Vector2.Zero, new Vector2(900, 900)).GameObject;
+        for (int i = 0; i < RowsPerPage; i++)
+            f._Rows.Add(RaceRow.Build(host, list, "row" + i, new Vector2(0, 360 - i * (RaceRow.Height + 10)), "Star"));
+        f._Empty = UiKit.Text(host, p, "empty", "Win a new level to join a group of rivals.", 42, new Vector2(0, 100), new Vector2(800, 140));
+        f._Prev = UiKit.SecondaryButton(host, p, "prev", "<", new Vector2(-380, -560), new Vector2(110, 90)).GameObject;
+        f._Next = UiKit.SecondaryButton(host, p, "next", ">", new Vector2(380, -560), new Vector2(110, 90)).GameObject;
+        f.SetClickHandler(f._Prev, _ => f.Turn(-1));
+        f.SetClickHandler(f._Next, _ => f.Turn(1));
+        f._IndividualCompetitionItem = RaceRow.Build(host, p, "_IndividualCompetitionItem", new Vector2(0, -560), "Star");
+        UiKit.SetWidth(f._IndividualCompetitionItem.GameObject, 620);
+
+        var bg2 = UiKit.Panel(host, p, "_BG2", new Vector2(0, 120), new Vector2(760, 560), UiKit.DarkPanelSprite).GameObject;
+        f._CrownText = UiKit.Title(host, bg2, "#", new Vector2(0, 170), 90, null, "_CrownText");
+        var box = UiKit.Element(host, bg2, "_GiftBox", new Vector2(0, -40), new Vector2(240, 240)).GameObject;
+        f._GiftBoxImage = UiKit.Image(host, box, "_GiftBoxImage", "Box", Vector2.Zero, new Vector2(220, 220));
+        f._GiftBox = box;
+        f._BG2 = bg2;
+        var playBg = UiKit.Element(host, p, "_PlayBG", new Vector2(0, -690), new Vector2(500, 140)).GameObject;
+        var play = UiKit.PrimaryButton(host, playBg, "_Play", "", Vector2.Zero, new Vector2(420, 130));
+        f._Play = play.GameObject;
+        f._PlayText = play.Label;
+        f._PlayBG = playBg;
+        f.SetClickHandler(f._Close, _ => f.OnClose());
+        f.SetClickHandler(f._detailed, _ => f.OnDetails());
+        f.SetClickHandler(f._Play, _ => f.OnPlay());
+        return go;
+    }
+
+    /// <summary>The running view while the race is open, the result view once it waits for its reward.</summary>
+    public void Show(Action? closing)
+    {
+        this.closing = closing;
+        if (!listening)
+        {
+            ReceiveMessage(ProConst.MESSAGE_INDIVIDUAL_COMPETITION, OnRaceUpdate);
+            listening = true;
+        }
+        var d = Race;
+        if (d == null) return;
+        int own = d.GetPlayerPosition(TeamServices.MyKey);
+        if (own > 0) page = (own - 1) / RowsPerPage;
+        Refresh();
+    }
+
+    void OnRaceUpdate(object? _) => Refresh();
+
+    internal void Refresh()
+    {
+        var d = Race;
+        if (d == null) return;
+        var data = d.GetData();
+        switch (data.individualCompetitionEnum)
+        {
+            case IndividualCompetitionEnum.Reward: ResultView(d); break;
+            case IndividualCompetitionEnum.Open:
+            case IndividualCompetitionEnum.Introduce: RunningView(); break;
+        }
+        RaceUi.RunClock(_Time, data.endDateTime);
+        _DoublingIndividualSchedule?.Show(data.doubling);
+        ShowRows(d);
+    }
+
+    void RunningView()
+    {
+        _BG2?.SetActive(false);
+        _PlayBG?.SetActive(false);
+        _detailed?.SetActive(true);
+        _Close?.SetActive(true);
+    }
+
+    void ResultView(DoublingIndividualCompetitionServices d)
+    {
+        _BG2?.SetActive(true);
+        int r = TeamServices.MyKey == null ? 0 : d.GetPlayerPosition(TeamServices.MyKey);
+        var row = DoublingIndividualCompetitionServices.RankReward(r);
+        claimView = row != null && row.reward > 0;
+        _GiftBox?.SetActive(claimView);
+        if (claimView && _GiftBoxImage != null) _GiftBoxImage.Color = RaceUi.BoxColour(row!.skin);
+        if (_PlayText != null)
+        {
+            if (LanguageMgr.Instance.HasText(claimView ? 165 : 112)) UiKit.Localized(_PlayText, claimView ? 165 : 112);
+            else _PlayText.Text = claimView ? "Claim" : "Continue";
+        }
+        _PlayBG?.SetActive(true);
+        _Close?.SetActive(false);
+        _detailed?.SetActive(false);
+        if (_CrownText != null) _CrownText.Text = "#" + RaceUi.N(r);
+    }
+
+    void Turn(int by)
+    {
+        int n = Race?.GetData().fakePlayer.Count ?? 0;
+        int pages = Math.Max(1, (n + RowsPerPage - 1) / RowsPerPage);
+        page = Math.Clamp(page + by, 0, pages - 1);
+        if (Race is { } d) ShowRows(d);
+    }
+
+    void ShowRows(DoublingIndividualCompetitionServices d)
+    {
+        var members = d.GetData().fakePlayer;
+        var me = TeamServices.MyKey;
+        int pages = Math.Max(1, (members.Count + RowsPerPage - 1) / RowsPerPage);
+        page = Math.Clamp(page, 0, pages - 1);
+        bool result = d.GetData().individualCompetitionEnum == IndividualCompetitionEnum.Reward;
+        for (int i = 0; i < _Rows.Count; i++)
+        {
+            int idx = page * RowsPerPage + i;
+            // The result view's box stands over the list.
+            if (idx >= members.Count || result) { _Rows[i].Hide(); continue; }
+            ShowMember(_Rows[i], d, members[idx], me);
+        }
+        _Empty?.GameObject.SetActive(members.Count == 0 && !result);
+        _Prev?.SetActive(pages > 1 && !result);
+        _Next?.SetActive(pages > 1 && !result);
+        int own = me == null ? -1 : d.GetPlayerPosition(me) - 1;
+        bool pinned = own >= 0 && (own / RowsPerPage != page || result);
+        if (_IndividualCompetitionItem != null)
+        {
+            if (pinned) ShowMember(_IndividualCompetitionItem, d, members[own], me);
+            else _IndividualCompetitionItem.Hide();
+        }
+    }
+
+    static void ShowMember(RaceRow row, DoublingIndividualCompetitionServices d, DoublingIndividualCompetitionPlayer m, string? me)
+    {
+        int rank = d.GetPlayerPosition(m.id);
+        bool own = me != null && string.Equals(m.id, me, StringComparison.Ordinal);
+        row.Show(rank, own, m.name, m.crown, m.HeadName, m.PassCheckVip);
+        row.ShowBox(DoublingIndividualCompetitionServices.RankReward(rank)?.skin);
+    }
+
+    void OnClose()
+    {
+        if (_PlayBG?.ActiveSelf == true) return;
+        CloseSelf();
+        var then = closing;
+        closing = null;
+        then?.Invoke();
+    }
+
+    void OnDetails()
+    {
+        var then = closing;
+        closing = null;
+        CloseSelf();
+        CompetitionForms.Open<DoublingIndividualTutorialUIForm>()?.Show(() => CompetitionForms.Open<DoublingIndividualCompetitionUIForm>()?.Show(then));
+    }
+
+    /// <summary>Claim (a rank with a box) or continue: the round ends, and a box is paid in that same write.</summary>
+    internal void OnPlay()
+    {
+        var d = Race;
+        if (claiming || d == null || d.GetData().individualCompetitionEnum != IndividualCompetitionEnum.Reward) return;
+        claiming = true;
+        var then = closing;
+        closing = null;
+        try
+        {
+            int gift = d.ClaimResult();
+            CloseSelf();
+            if (gift > 0) RewardForms.ShowGranted(RewardGifts.Gift(gift), then);
+            else then?.Invoke();
+        }
+        finally { claiming = false; }
+    }
+
+    // The back button and the mask leave the ranking open.
+    public override void OnCloseRequest() { }
+
+    public override void Hiding()
+    {
+        base.Hiding();
+        _Time?.Stop();
+        if (listening)
+        {
+            RemoveMessage(ProConst.MESSAGE_INDIVIDUAL_COMPETITION, OnRaceUpdate);
+            listening = false;
+        }
+    }
+}
+
+/// <summary>How the doubling race works, with its schedule; closing goes back where it came from.</summary>
+public sealed class DoublingIndividualTutorialUIForm : BaseUIForm
+{
+    static readonly Vector2 Size = new(900, 1000);
+    internal GameObject? _Btn;
+    internal DoublingIndividualSchedule? _DoublingIndividualSchedule;
+    Action? closing;
+
+    internal static GameObject Build(GameHost host)
+    {
+        var (go, f) = UiKit.Form<DoublingIndividualTutorialUIForm>(host, popUp: true);
+        var p = UiKit.Panel(host, go, Size).GameObject;
+        UiKit.TitleBand(host, p, Size, "How it works");
+        UiKit.Text(host, p, "text1", "Each new level you win earns crowns times your step, and moves you one step up.", 38, new Vector2(0, 240), new Vector2(780, 160));
+        f._DoublingIndividualSchedule = DoublingIndividualSchedule.Build(host, p, "_DoublingIndividualSchedule", new Vector2(0, 60));
+        UiKit.Text(host, p, "text2", "Losing a level, or leaving it, takes you back to the first step. The top ranks of your group win a gift box when the race ends.", 38, new Vector2(0, -150), new Vector2(780, 200));
+        f._Btn = UiKit.PrimaryButton(host, p, "_Btn", "OK", new Vector2(0, -370), new Vector2(340, 120)).GameObject;
+        f.SetClickHandler(f._Btn, _ => f.Close());
+        return go;
+    }
+
+    public void Show(Action? closing)
+    {
+        this.closing = closing;
+        _DoublingIndividualSchedule?.Show(RaceUi.Svc<DoublingIndividualCompetitionServices>()?.GetData().doubling ?? 0);
+    }
+
+    void Close()
+    {
+        CloseSelf();
+        var then = closing;
+        closing = null;
+        then?.Invoke();
+    }
+
+    public override void OnCloseRequest() => Close();
+}
+
+/// <summary>
+/// The doubling race on the map's side column: the time left (or the finished word), the player's rank,
+/// and the crowns of a counted win flying in after the level.
+/// </summary>
+public sealed class DoublingIndividualCompetitionEntrance : SoloEntrance
+{
+    internal UiText? _DoublingScoreText, _DoublingText;
+    internal GameObject? _NoRankGo, _HasRankGo;
+
+    static DoublingIndividualCompetitionServices? Race => Svc<DoublingIndividualCompetitionServices>();
+
+    internal static DoublingIndividualCompetitionEntrance BuildIn(GameHost host, GameObject column)
+    {
+        var e = Build<DoublingIndividualCompetitionEntrance>(host, column, nameof(DoublingIndividualCompetitionEntrance), "Star", Colors.Hex("#E8913A"));
+        var icon = e._Entrance!;
+        var rank = UiKit.Image(host, icon, "_HasRankGo", "Circle", new Vector2(-Size / 2 + 24, Size / 2 - 24), new Vector2(62, 62));
+        rank.Color = UiPalette.PanelDark;
+        rank.RaycastTarget = false;
+        e._HasRankGo = rank.GameObject;
+        e._DoublingScoreText = UiKit.TextOnDark(host, rank.GameObject, "_DoublingScoreText", "", 30, new Vector2(0, 1), new Vector2(58, 50));
+        e._NoRankGo = UiKit.TextOnDark(host, icon, "_NoRankGo", "?", 34, new Vector2(-Size / 2 + 24, Size / 2 - 24), new Vector2(60, 50)).GameObject;
+        e._DoublingText = UiKit.TextOnDark(host, icon, "_DoublingText", "", 34, new Vector2(0, -Size / 2 + 22), new Vector2(100, 44));
+        return e;
+    }
+
+    public override void Init()
+    {
+        ReceiveMessage(ProConst.MESSAGE_INDIVIDUAL_COMPETITION, _ => Refresh());
+        ReceiveMessage(ProConst.MESSAGE_INDIVIDUAL_COMPETITION_DOUBLING_Collect, PlayCollectAnimation);
+        base.Init();
+        ShowRank();
+    }
+
+    static IndividualCompetitionEnum State => Race?.GetData().individualCompetitionEnum ?? IndividualCompetitionEnum.None;
+    protected override bool Shown() => State != IndividualCompetitionEnum.None;
+    protected override DateTime? EndsAt() => State is IndividualCompetitionEnum.Introduce or IndividualCompetitionEnum.Open ? Race!.GetData().endDateTime : null;
+    protected override Func<DateTime> EndClock => () => TimeMgr.Instance.UtcNow;
+    protected override int Waiting() => State == IndividualCompetitionEnum.Reward && Race!.GetData().LastUpdate ? 1 : 0;
+
+    protected override void Refreshed()
+    {
+        if (_Timing != null && State == IndividualCompetitionEnum.Reward)
+        {
+            _Timing.GameObject.SetActive(true);
+            _Timing.Stop("Finished");
+        }
+        if (_DoublingText != null)
+        {
+            int m = Race?.GetCrownMultipleAt(Race.GetData().doubling) ?? 0;
+            _DoublingText.Text = m > 0 ? "X" + RaceUi.N(m) : "";
+        }
+        ShowRank();
+    }
+
+    /// <summary>The player's rank in the group, or the no-rank look (not joined yet, or not signed in).</summary>
+    public void ShowRank()
+    {
+        int rank = TeamServices.MyKey is { } me ? Race?.GetPlayerPosition(me) ?? -1 : -1;
+        bool ranked = rank > 0;
+        _HasRankGo?.SetActive(ranked);
+        _NoRankGo?.SetActive(!ranked);
+        if (ranked && _DoublingScoreText != null) _DoublingScoreText.Text = RaceUi.N(rank);
+    }
+
+    protected override void OnClick()
+    {
+        var d = Race;
+        if (d == null) return;
+        var data = d.GetData();
+        switch (data.individualCompetitionEnum)
+        {
+            case IndividualCompetitionEnum.Introduce:
+                CompetitionForms.Open<DoublingIndividualCompetitionStartUIForm>()?.Show(0, null);
+                break;
+            case IndividualCompetitionEnum.Reward when !data.LastUpdate && TimeMgr.GetTimeLeft(data.endDateTime.AddDays(1), TimeMgr.Instance.UtcNow) > TimeSpan.Zero:
+                // The final ranking has not come in yet.
+                RaceUi.Toast(722, "The results are not in yet. Look again soon.");
+                break;
+            case IndividualCompetitionEnum.Open:
+            case IndividualCompetitionEnum.Reward:
+                CompetitionForms.Open<DoublingIndividualCompetitionUIForm>()?.Show(null);
+                break;
+        }
+    }
+
+    /// <summary>After a level: the crowns of a counted win fly in; the after-level sequence always hears back once.</summary>
+    public void PlayCollectAnimation(object? _)
+    {
+        Log.Info("icon动画开始 位置1Message_Individual_Competition_Doubling_Collect ");
+        var d = Race;
+        if (d == null || d.GetLastMultiple() == 0 || !d.IsLastWinCounted() || _IconAni == null)
+        {
+            Log.Info("icon动画结束 位置1Message_Individual_Competition_Doubling_Collect ");
+            MessageCenter.SendMessage(ProConst.MESSAGE_MAIN_ICON_SERVICES, null);
+            return;
+        }
+        int step = d.GetLevelStartStep();
+        int m = d.GetCrownMultipleAt(step);
+        if (_DoublingText != null) _DoublingText.Text = "X" + RaceUi.N(m);
+        int type = ExcelManager.Instance.GetRowById<Level.Sheet1>(LevelSessionStats.Level)?.Type ?? 1;
+        int count = d.GetLastMultiple() * DoublingIndividualCompetitionServices.Factor(type);
+        _IconAni.Play(ProConst.MESSAGE_MAIN_ICON_SERVICES, count, d.IsLastWinDoubled(), () =>
+        {
+            Log.Info("icon动画结束 位置2Message_Individual_Competition_Doubling_Collect ");
+            MessageCenter.SendMessage(ProConst.MESSAGE_MAIN_ICON_SERVICES, null);
+            Refresh();
+        });
+    }
+}

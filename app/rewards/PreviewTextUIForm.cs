@@ -1,0 +1,177 @@
+using System.Numerics;
+using Match3.Engine;
+
+namespace Match3.App;
+
+/// <summary>Where the text tip goes from its anchor: below it (Down) or above it (Up); Left and Right only size it.</summary>
+public enum PreviewTextArrow { Up = 0, Down = 1, Left = 2, Right = 3 }
+
+/// <summary>
+/// The bonus label's tip: a text bubble beside the label that lists the events running now, each with
+/// the multiplier this level's pieces count with in them. A touch anywhere closes it.
+/// </summary>
+public sealed class PreviewTextUIForm : BaseUIForm
+{
+    public const string ItemPool = "PreviewItem";
+    public const float Pad = 26, IconRow = 110, Gap = 50;
+
+    public GameObject? _Btn, _dialogueTop, _dialogueBottom, _ItemParent;
+    public RectTransform? _dialoguebg2;
+    public UiText? _Text;
+    // The events' pictures; drawn by code, named as the form names them.
+    public string _PassCheckSprite = "Star", _CompetitionSprite = "Coin", _RacingSprite = "Hand", _HotAirBalloonSprite = "Circle",
+        _DoublingIndividualSprite = "StarEmpty";
+
+    readonly List<GameObject> _icons = new();
+
+    public IReadOnlyList<GameObject> Icons => _icons;
+
+    internal static GameObject Build(GameHost host)
+    {
+        var (go, f) = UiKit.Form<PreviewTextUIForm>(host, popUp: true);
+        RectTransform bubble;
+        (f._Btn, bubble, f._dialogueTop, f._dialogueBottom) = RewardLook.BubbleForm(host, f, "_dialogueTop", "_dialogueBottom");
+        f._dialoguebg2 = bubble;
+        f._Text = UiKit.TextOnDark(host, bubble.GameObject, "_Text", "", 36, Vector2.Zero, new Vector2(600, 60));
+        f._ItemParent = UiKit.Element(host, bubble.GameObject, "_ItemParent", Vector2.Zero, new Vector2(600, IconRow)).GameObject;
+        return go;
+    }
+
+    /// <summary>
+    /// The tip beside the anchor (its point in this form plus offset) with the events of a level of this kind.
+    /// </summary>
+    public void ShowAt(PreviewTextArrow arrow, string text, GameObject anchor, Vector3 offset, LevelKind levelKind)
+    {
+        ReturnIcons();
+        SetClickHandler(_Btn, _ => OnCloseClicked());
+        var form = GameObject.GetComponent<RectTransform>()!;
+        var p = (anchor.GetComponent<RectTransform>() is { } a ? ScreenPositionHelper.WorldToLocalInRect(a, form) : Vector2.Zero)
+            + new Vector2(offset.X, offset.Y);
+        ShowActivityIcons(levelKind);
+        LayoutText(arrow, text, p);
+        if (_dialoguebg2 == null) return;
+        float canvas = UGUIScreen.Instance.GetUISize().X;
+        float h = ScreenPositionHelper.GetHorizontalOverflow(_dialoguebg2.AnchoredPosition.X, _dialoguebg2.Pivot.X, _dialoguebg2.SizeDelta.X, canvas);
+        _dialoguebg2.AnchoredPosition += new Vector2(h, 0);
+        PlaceArrow(arrow, p.X - _dialoguebg2.AnchoredPosition.X);
+    }
+
+    /// <summary>How much a level of this kind counts in the events: double time twice, hard levels by their sheet value.</summary>
+    public static int GetScoreMultiplier(LevelKind kind) => EventBonusLabel.GetMultiple(kind);
+
+    /// <summary>The pictures of the events running now, in the tip's order (the collect event shows its piece).</summary>
+    public List<string> RunningEvents()
+    {
+        var list = new List<string>();
+        if (SoloKit.Svc<CollectActivityServices>() is { IsOpen: true } collect)
+            list.Add("Match" + Math.Clamp(collect.Data.id, 1, 6).ToString(System.Globalization.CultureInfo.InvariantCulture));
+        if (SoloKit.Svc<PassCheckServices>()?.Data.passCheckServicesEnum == PassCheckState.ActivityStart) list.Add(_PassCheckSprite);
+        if (SoloKit.Svc<CompetitionServices>()?.GetData().groupType == CompetitionGroupType.Active) list.Add(_CompetitionSprite);
+        if (SoloKit.Svc<RacingActivityServices>()?.State == RacingActivityEnum.Open) list.Add(_RacingSprite);
+        if (SoloKit.Svc<HotAirBalloonScervices>()?._HotAirBalloonData.hotAirBalloonEnum == HotAirBalloonState.Open) list.Add(_HotAirBalloonSprite);
+        if (SoloKit.Svc<DoublingIndividualCompetitionServices>()?.GetData().individualCompetitionEnum == IndividualCompetitionEnum.Open)
+            list.Add(_DoublingIndividualSprite);
+        return list;
+    }
+
+    void ShowActivityIcons(LevelKind kind)
+    {
+        if (_ItemParent == null) return;
+        var running = RunningEvents();
+        string m = "X" + GetScoreMultiplier(kind).ToString(System.Globalization.CultureInfo.InvariantCulture);
+        float step = 150;
+        for (int i = 0; i < running.Count; i++)
+        {
+            var icon = RewardPool.Spawn(ItemPool, _ItemParent, new Vector2((i - (running.Count - 1) / 2f) * step, 0));
+            var item = icon.GetComponent<PreviewItem>()!;
+            item.image.Sprite = running[i];
+            item.text.Text = m;
+            _icons.Add(icon);
+        }
+    }
+
+    void LayoutText(PreviewTextArrow arrow, string text, Vector2 p)
+    {
+        if (_Text == null || _dialoguebg2 == null) return;
+        _Text.Text = text ?? "";
+        float width = Math.Clamp(_Text.PreferredWidth + 20, 200, 760);
+        _Text.RectTransform.SizeDelta = new Vector2(width, 60);
+        float textH = Math.Max(56, _Text.PreferredHeight + 8);
+        _Text.RectTransform.SizeDelta = new Vector2(width, textH);
+        float icons = _icons.Count > 0 ? IconRow : 0;
+        float w = Math.Max(width, _icons.Count * 150) + 2 * Pad;
+        var size = new Vector2(w, textH + icons + 2 * Pad);
+        _dialoguebg2.SizeDelta = size;
+        _Text.RectTransform.AnchoredPosition = new Vector2(0, size.Y / 2 - Pad - textH / 2);
+        if (_ItemParent != null) _ItemParent.GetComponent<RectTransform>()!.AnchoredPosition = new Vector2(0, -size.Y / 2 + Pad + IconRow / 2);
+        switch (arrow)
+        {
+            case PreviewTextArrow.Down:
+                _dialoguebg2.Pivot = new Vector2(0.5f, 1);
+                _dialoguebg2.AnchoredPosition = new Vector2(p.X, p.Y - Gap);
+                break;
+            case PreviewTextArrow.Up:
+                _dialoguebg2.Pivot = new Vector2(0.5f, 0);
+                _dialoguebg2.AnchoredPosition = new Vector2(p.X, p.Y + Gap);
+                break;
+        }
+    }
+
+    /// <summary>The shown arrow sits over the anchor: x is the anchor's point across the bubble from its pivot.</summary>
+    void PlaceArrow(PreviewTextArrow arrow, float x)
+    {
+        if (_dialoguebg2 == null) return;
+        // Children are placed from the bubble's centre.
+        var size = _dialoguebg2.SizeDelta;
+        switch (arrow)
+        {
+            case PreviewTextArrow.Down:
+                _dialogueTop?.SetActive(true);
+                _dialogueBottom?.SetActive(false);
+                if (_dialogueTop != null) _dialogueTop.LocalPosition = new Vector3(x, size.Y / 2 + 6, 0);
+                break;
+            case PreviewTextArrow.Up:
+                _dialogueTop?.SetActive(false);
+                _dialogueBottom?.SetActive(true);
+                if (_dialogueBottom != null) _dialogueBottom.LocalPosition = new Vector3(x, -size.Y / 2 - 6, 0);
+                break;
+        }
+    }
+
+    void OnCloseClicked()
+    {
+        UiKit.Sound(UiKit.ClickSound);
+        OnCloseRequest();
+    }
+
+    public override void OnCloseRequest()
+    {
+        CloseSelf();
+        ReturnIcons();
+    }
+
+    void ReturnIcons()
+    {
+        foreach (var i in _icons) RewardPool.Recycle(ItemPool, i);
+        _icons.Clear();
+    }
+}
+
+/// <summary>An event's picture and its multiplier in the bonus tip.</summary>
+public sealed class PreviewItem : Component
+{
+    public Image image = null!;
+    public UiText text = null!;
+
+    internal static GameObject Build(GameHost host, string name)
+    {
+        var go = host.CreateObject(name);
+        go.Layer = Layers.UI;
+        go.AddComponent<RectTransform>().SizeDelta = new Vector2(140, PreviewTextUIForm.IconRow);
+        var item = go.AddComponent<PreviewItem>();
+        item.image = UiKit.Icon(host, go, "image", "Star", new Vector2(-30, 0), 90);
+        item.text = UiKit.TextOnDark(host, go, "text", "", 40, new Vector2(40, -20), new Vector2(90, 50));
+        item.text.Color = UiPalette.Accent;
+        return go;
+    }
+}

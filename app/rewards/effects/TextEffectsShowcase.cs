@@ -1,0 +1,66 @@
+using System.Numerics;
+using Match3.Engine;
+
+namespace Match3.App;
+
+/// <summary>
+/// One page of the text effects, for looking at them in the window: plain, outlined, the rich outline
+/// with its shadow and gradient, the two-colour gradient, emoji tags, inline pictures and a link.
+/// </summary>
+public static class TextEffectsShowcase
+{
+    public static GameObject Build(GameHost host)
+    {
+        var cam = host.CreateObject("Main Camera").AddComponent<WorldCamera>();
+        cam.IsMain = true;
+        cam.BackgroundColor = Color4.FromBytes(250, 214, 165);
+        var root = UiRoot.Create(host);
+        var page = UiKit.Panel(host, root.FindRequired("Normal"), new Vector2(980, 1760)).GameObject;
+        float y = 760;
+        UiText Row(string name, string text, float size, Color4 color)
+        {
+            var t = UiKit.Text(host, page, name, text, size, new Vector2(0, y), new Vector2(900, size * 1.6f), color);
+            y -= size * 1.6f + 40;
+            return t;
+        }
+
+        Row("plain", "Plain text, no effect", 48, UiPalette.TextOnLight);
+
+        var outlined = Row("outlineEx", "Outlined title", 72, UiPalette.Title);
+        var ox = outlined.GameObject.AddComponent<OutlineEx>();
+        ox.OutlineColor = UiPalette.TitleOutline;
+        ox.OutlineWidth = 6;
+
+        var rich = Row("text2DOutline", "Level 12 cleared", 76, Color4.White);
+        var fx = rich.GameObject.AddComponent<Text2DOutline>();
+        fx.outlineWidth = 4; fx.outlineColor = Colors.Hex("#7A2E0E");
+        fx.bUseShadow = true; fx.shadowOutlineWidth = 4; fx.shadowOutlineColor = Colors.Hex("#3A1606");
+        fx.shadowOutlineOffset = new Vector2(0, -7);
+        fx.shadowGradient = new ColorGradient(Colors.Hex("#3A1606"), Colors.Hex("#3A1606"));
+        fx.bUseTextGradient = true; fx.textGradient = new ColorGradient(Colors.Hex("#FFF6B0"), Colors.Hex("#FF9A1E"));
+
+        var number = Row("textGradient", "x 12 500", 96, Colors.Hex("#3AA0FF"));
+        number.GameObject.AddComponent<TextGradient>();
+        var nOutline = number.GameObject.AddComponent<OutlineEx>();
+        nOutline.OutlineColor = UiPalette.Outline; nOutline.OutlineWidth = 3;
+
+        // pictures are placed from the layout of the text as it grows: these read from the left
+        var emoji = Row("fanEmoji", "", 52, UiPalette.TextOnLight);
+        emoji.Alignment = TextAnchor.MiddleLeft;
+        var fan = emoji.GameObject.AddComponent<FanEmojiText>();
+        fan._emojiCfg = new FanEmojiCfg();
+        fan._emojiCfg.FillFromMap(new Dictionary<string, string?> { ["star"] = "Star", ["coin"] = "Coin", ["heart"] = "Life" });
+        fan.SetText("Thanks [heart] have [coin] and [star]!");
+
+        var inline = Row("inlineSprite", "", 50, UiPalette.TextOnLight);
+        inline.Alignment = TextAnchor.MiddleLeft;
+        var sprite = inline.GameObject.AddComponent<TextInlineSprite>();
+        sprite.imageSprite = "Coin"; sprite.imageWidth = 56; sprite.imageHeight = 56;
+        sprite.ShowText("Get" + PictureText.SpriteMarker + "now for 100" + PictureText.SpriteMarker);
+
+        var link = Row("link", "Terms of Service", 44, Colors.Hex("#2E69C2"));
+        link.BestFit = false;
+        link.GameObject.AddComponent<MultipleLinkButton>().clickAction = () => Log.Info("link tapped");
+        return page;
+    }
+}
