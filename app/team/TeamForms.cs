@@ -130,7 +130,7 @@ public sealed class TeamInfoUIForm : BaseUIForm
     /// <summary>Leaving asks first: with a team event running the team confirm warns about it, else the shared dialog asks.</summary>
     internal void AskLeave()
     {
-        int warning = LeaveWarning(TeamUi.RaceOpen(), TeamUi.BattleOpen());
+        int warning = LeaveWarning(TeamUi.Svc<RacingActivityServices>()?.IsOpen == true, TeamUi.Svc<RegimentalWarfareActivityServices>()?.IsOpen == true);
         if (warning != 0 && TeamForms.Open<TeamConfirmUIForm>() is { } warn)
         {
             warn.SetTexts(TextLeaveTitle, TextLeaveInfo, warning, null, "");

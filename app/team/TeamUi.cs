@@ -22,15 +22,6 @@ public static class TeamUi
         else f.ShowText(fallback);
     }
 
-    /// <summary>
-    /// Whether the team race and the team battle run now: leaving the team warns about them. Until those
-    /// events are built neither runs.
-    /// </summary>
-    public static Func<bool> RaceOpen { get => HostState.Get<TeamEvents>().Race; set => HostState.Get<TeamEvents>().Race = value; }
-    public static Func<bool> BattleOpen { get => HostState.Get<TeamEvents>().Battle; set => HostState.Get<TeamEvents>().Battle = value; }
-
-    sealed class TeamEvents { public Func<bool> Race = () => false, Battle = () => false; }
-
     public static void Busy(bool on)
     {
         if (on) GlobalLoadingUIForm.Show();

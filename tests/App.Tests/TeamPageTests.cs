@@ -173,11 +173,18 @@ public class TeamPageTests
         Assert.Null(UIManager.Instance.GetShownForm(nameof(TeamConfirmUIForm)));
         ((ConfirmUIForm)UIManager.Instance.GetShownForm(nameof(ConfirmUIForm))!).OnCloseRequest();
 
-        TeamUi.RaceOpen = () => true;
+        ServiceRegistry.Instance.Get<RacingActivityServices>()!.GetData().racingActivityEnum = RacingActivityEnum.Open;
         info.AskLeave();
         var warn = (TeamConfirmUIForm)UIManager.Instance.GetShownForm(nameof(TeamConfirmUIForm))!;
         Assert.Contains("team race", warn._Prompt!.Target!.Text, StringComparison.Ordinal);
         Assert.True(warn.BlueButton!.GameObject.ActiveSelf);
+        warn.OnCloseRequest();
+
+        ServiceRegistry.Instance.Get<RacingActivityServices>()!.GetData().racingActivityEnum = RacingActivityEnum.None;
+        ServiceRegistry.Instance.Get<RegimentalWarfareActivityServices>()!.GetData().regimentalWarfareEnum = RegimentalWarfareEnum.Open;
+        info.AskLeave();
+        warn = (TeamConfirmUIForm)UIManager.Instance.GetShownForm(nameof(TeamConfirmUIForm))!;
+        Assert.Contains("team event", warn._Prompt!.Target!.Text, StringComparison.Ordinal);
     }
 
     [Theory]
