@@ -86,36 +86,37 @@ public sealed class TeamInfoUIForm : BaseUIForm
     internal void Join()
     {
         if (shown == null || Team is not { } team) return;
-        var target = shown.team.id;
-        void DoJoin()
+        if (team.IsInTeam())
         {
-            TeamUi.Busy(true);
-            team.TeamJoin(team.IsInTeam() ? "Leaderboard" : "TeamInfo", target, r =>
-            {
-                TeamUi.Busy(false);
-                if (r?.code == 200)
-                {
-                    CloseSelf();
-                    var joined = onJoined;
-                    onJoined = null;
-                    joined?.Invoke();
-                    MessageCenter.SendMessage(ProConst.MESSAGE_UPDATE_TEAM_JOIN, null);
-                    return;
-                }
-                if (r?.code == TeamServices.CodeTeamFull) TeamUi.Toast(846, "This team is full.");
-                else if (r?.code == TeamServices.CodeTeamClosed) TeamUi.Toast(847, "This team takes no new members now.");
-                else TeamUi.Toast(823, "The server did not answer. Try again later.");
-            });
+            // Switching asks first and joins straight away: the backend moves the player, so a refused
+            // switch leaves them in their team.
+            var joined = onJoined;
+            TeamForms.Open<ChangingClubsUIForm>()?.Show(shown, () => { CloseSelf(); joined?.Invoke(); });
+            return;
         }
-        if (!team.IsInTeam()) { DoJoin(); return; }
-        // Switching: leave the current team first, then join this one.
         TeamUi.Busy(true);
-        team.TeamLeave(ok =>
+        team.TeamJoin("TeamInfo", shown.team.id, r =>
         {
             TeamUi.Busy(false);
-            if (!ok) { TeamUi.Toast(823, "The server did not answer. Try again later."); return; }
-            DoJoin();
+            if (r?.code == 200)
+            {
+                CloseSelf();
+                var joined = onJoined;
+                onJoined = null;
+                joined?.Invoke();
+                MessageCenter.SendMessage(ProConst.MESSAGE_UPDATE_TEAM_JOIN, null);
+                return;
+            }
+            JoinRefused(r?.code);
         });
+    }
+
+    /// <summary>The toast of a refused join or switch.</summary>
+    internal static void JoinRefused(int? code)
+    {
+        if (code == TeamServices.CodeTeamFull) TeamUi.Toast(846, "This team is full.");
+        else if (code == TeamServices.CodeTeamClosed) TeamUi.Toast(847, "This team takes no new members now.");
+        else TeamUi.Toast(823, "The server did not answer. Try again later.");
     }
 
     public const int TextLeaveTitle = 869, TextLeaveInfo = 870, TextLeave = 867, TextStay = 868,
@@ -394,6 +395,73 @@ public sealed class EnterTeamUIForm : BaseUIForm
         var btn = UiKit.PrimaryButton(host, f.obj, "_Btn", "View team", Vector2.Zero, new Vector2(380, 120));
         f._Btn = btn.GameObject;
         btn.OnClick.AddListener(f.OnOpenTeam);
+        return go;
+    }
+}
+
+/// <summary>
+/// Asks a player in a team whether to switch to another, the two teams side by side; yes joins the other
+/// at once. Any answer of the backend closes it; without one it stays.
+/// </summary>
+public sealed class ChangingClubsUIForm : BaseUIForm
+{
+    static readonly Vector2 Size = new(900, 820);
+    internal UiText? _TeamName1, _TeamName2;
+    internal Image? _TeamImage1, _TeamImage2;
+    internal FormButton? _Yes, _No;
+    internal Res_TeamQueryInfo? target;
+    Action? completion;
+
+    public void Show(Res_TeamQueryInfo team, Action? onSwitched)
+    {
+        target = team;
+        completion = onSwitched;
+        var mine = TeamUi.Svc<TeamServices>()?.GetTeam();
+        if (_TeamImage1 != null) _TeamImage1.Sprite = TeamUi.Badge(mine?.logo);
+        if (_TeamName1 != null) TeamUi.Plain(_TeamName1).Text = TeamText.Safe(mine?.name, TeamText.TeamNameLength);
+        if (_TeamImage2 != null) _TeamImage2.Sprite = TeamUi.Badge(team.team.logo);
+        if (_TeamName2 != null) TeamUi.Plain(_TeamName2).Text = TeamText.Safe(team.team.name, TeamText.TeamNameLength);
+    }
+
+    public void OnConfirm()
+    {
+        if (target == null || TeamUi.Svc<TeamServices>() is not { } team) return;
+        TeamUi.Busy(true);
+        team.TeamJoin("Leaderboard", target.team.id, OnJoinResult);
+    }
+
+    internal void OnJoinResult(Res_TeamJoin? r)
+    {
+        TeamUi.Busy(false);
+        if (r == null) return;
+        if (r.code == 200)
+        {
+            var done = completion;
+            completion = null;
+            done?.Invoke();
+            MessageCenter.SendMessage(ProConst.MESSAGE_UPDATE_TEAM_JOIN, null);
+        }
+        else TeamInfoUIForm.JoinRefused(r.code);
+        CloseSelf();
+    }
+
+    public override void OnCloseRequest() => CloseSelf();
+
+    internal static GameObject Build(GameHost host)
+    {
+        var (go, f) = UiKit.Form<ChangingClubsUIForm>(host, popUp: true);
+        var p = UiKit.Panel(host, go, Size).GameObject;
+        UiKit.TitleBand(host, p, Size, "Switch team?");
+        f.SetClickHandler(UiKit.CloseBadge(host, p, Size).GameObject, _ => f.CloseSelf());
+        f._TeamImage1 = UiKit.Icon(host, p, "_TeamImage1", TeamUi.Badge(null), new Vector2(-220, 130), 150);
+        f._TeamName1 = UiKit.Text(host, p, "_TeamName1", "", 42, new Vector2(-220, -10), new Vector2(360, 80));
+        UiKit.Icon(host, p, "arrow", "Arrow", new Vector2(0, 130), 80);
+        f._TeamImage2 = UiKit.Icon(host, p, "_TeamImage2", TeamUi.Badge(null), new Vector2(220, 130), 150);
+        f._TeamName2 = UiKit.Text(host, p, "_TeamName2", "", 42, new Vector2(220, -10), new Vector2(360, 80));
+        f._No = UiKit.Button(host, p, "_No", "Stay", new Vector2(-200, -260), new Vector2(340, 120), ButtonStyle.Danger);
+        f.SetClickHandler(f._No.GameObject, _ => f.CloseSelf());
+        f._Yes = UiKit.PrimaryButton(host, p, "_Yes", "Switch", new Vector2(200, -260), new Vector2(340, 120));
+        f._Yes.OnClick.AddListener(f.OnConfirm);
         return go;
     }
 }

@@ -81,6 +81,7 @@ public static class TeamForms
         (nameof(SelectBadgeUIForm), SelectBadgeUIForm.Build),
         (nameof(TeamConfirmUIForm), TeamConfirmUIForm.Build),
         (nameof(EnterTeamUIForm), EnterTeamUIForm.Build),
+        (nameof(ChangingClubsUIForm), ChangingClubsUIForm.Build),
     };
 
     public static void RegisterTemplates()

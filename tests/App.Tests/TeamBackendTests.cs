@@ -361,6 +361,49 @@ public class TeamBackendTests
     }
 
     [Fact]
+    public void A_player_in_a_team_switches_from_the_other_teams_details_and_a_refused_switch_keeps_the_old_team()
+    {
+        using var rig = new BackendRig();
+        var a = rig.Boot("a");
+        Login(a, 25);
+        var b = rig.Boot("b");
+        Login(b, 25);
+        var c = rig.Boot("c");
+        Login(c, 25);
+        var bees = Await<Res_TeamCreate?>(a, done => a.Svc<TeamServices>().TeamCreate("Item3", "Bees", "", Constants.team_status_open, 0, "{}", done))!.team.id!;
+        var ants = Await<Res_TeamCreate?>(b, done => b.Svc<TeamServices>().TeamCreate("Item4", "Ants", "", Constants.team_status_open, 0, "{}", done))!.team.id!;
+        var cats = Await<Res_TeamCreate?>(c, done => c.Svc<TeamServices>().TeamCreate("Item5", "Cats", "", Constants.team_status_close, 0, "{}", done))!.team.id!;
+
+        ChangingClubsUIForm AskSwitch(string teamId)
+        {
+            var reply = Await<Res_TeamQueryInfo?>(b, done => b.Svc<TeamServices>().TeamQueryInfo(teamId, false, done))!;
+            b.Use();
+            var info = TeamForms.Open<TeamInfoUIForm>()!;
+            info.ShowTeam(reply, own: false);
+            info.Join();
+            return (ChangingClubsUIForm)UIManager.Instance.GetShownForm(nameof(ChangingClubsUIForm))!;
+        }
+
+        var ask = AskSwitch(bees);
+        Assert.Equal(("Ants", "Bees"), (ask._TeamName1!.Text, ask._TeamName2!.Text));
+        ask.OnConfirm();
+        Assert.True(b.Pump(() => b.Svc<TeamServices>().GetTeamId() == bees));
+        b.Use();
+        Assert.Null(UIManager.Instance.GetShownForm(nameof(ChangingClubsUIForm)));
+        Assert.Null(UIManager.Instance.GetShownForm(nameof(TeamInfoUIForm)));
+        Assert.Equal(2, Await<Res_TeamQueryInfo?>(a, done => a.Svc<TeamServices>().TeamQueryInfo(bees, true, done))!.team.memberDictionary!.Count);
+        Assert.NotEqual(200, Await<Res_TeamQueryInfo?>(b, done => b.Svc<TeamServices>().TeamQueryInfo(ants, false, done))?.code);
+
+        // A team closed to joining refuses the switch, and the player stays where they were.
+        ask = AskSwitch(cats);
+        ask.OnConfirm();
+        Assert.True(b.Pump(() => UIManager.Instance.GetShownForm(nameof(ChangingClubsUIForm)) == null));
+        b.Use();
+        Assert.Equal(bees, b.Svc<TeamServices>().GetTeamId());
+        Assert.Equal(2, Await<Res_TeamQueryInfo?>(a, done => a.Svc<TeamServices>().TeamQueryInfo(bees, true, done))!.team.memberDictionary!.Count);
+    }
+
+    [Fact]
     public void The_chat_poll_is_one_chain_and_a_player_removed_by_the_backend_loses_the_team_id()
     {
         using var rig = new BackendRig();
