@@ -585,6 +585,9 @@ public sealed class LeaderboardUIForm : MessageListenerBehaviour
     internal readonly List<ListRow> _rows = new();
     internal List<LeaderboardData> shownRows = new();
     internal int tab;
+    /// <summary>The own row pinned at the list's foot while the own place is below the view.</summary>
+    internal ListRow? _SelfRow;
+    internal int ownIndex = -1;
 
     public override void Init()
     {
@@ -601,14 +604,29 @@ public sealed class LeaderboardUIForm : MessageListenerBehaviour
         rows ??= new();
         shownRows = rows;
         var own = lb?.GetOwnRow();
-        int ownIndex = lb?.GetOwnIndex() ?? -1;
+        ownIndex = lb?.GetOwnIndex() ?? -1;
         _List?.Show(rows.Count, MakeRow);
         for (int i = 0; i < rows.Count && i < _rows.Count; i++) Show(_rows[i], rows[i], i, ReferenceEquals(rows[i], own));
+        if (_SelfRow != null && ownIndex >= 0 && ownIndex < rows.Count) Show(_SelfRow, rows[ownIndex], ownIndex, true);
+        RefreshSelfRow();
         bool empty = rows.Count == 0;
         _Empty?.GameObject.SetActive(empty);
         if (_Empty != null) _Empty.Text = TeamUi.Online || lb?.HasData() == true ? "No one is listed yet." : TeamUi.NeedsConnection;
         if (_Own != null)
             _Own.Text = own == null || ownIndex < 0 ? "" : "You are number " + (ownIndex + 1).ToString(CultureInfo.InvariantCulture) + (tab == 2 ? " with your team" : "");
+    }
+
+    /// <summary>The pinned own row shows while the own place lies below the list's view.</summary>
+    public void RefreshSelfRow()
+    {
+        if (_SelfRow == null) return;
+        bool below = false;
+        if (_List != null && ownIndex >= 0 && ownIndex < shownRows.Count)
+        {
+            float viewBottom = _List.Content.AnchoredPosition.Y + _List.Scroll.GetComponent<RectTransform>()!.Size.Y;
+            below = ownIndex * _List.Pitch + RowHeight > viewBottom;
+        }
+        _SelfRow.GameObject.SetActive(below);
     }
 
     ListRow MakeRow(GameObject content, int index)
@@ -673,6 +691,10 @@ public sealed class LeaderboardUIForm : MessageListenerBehaviour
         f._Tabs.Changed.AddListener(i => { f.tab = i; f.Refresh(); f._List?.ToTop(); });
         f._List = ScrollList.Create(host, p, "list", new Vector2(0, -40), new Vector2(880, 960), RowHeight, RowGap);
         f._Own = UiKit.Text(host, p, "own", "", 42, new Vector2(0, -590), new Vector2(820, 80));
+        var foot = UiKit.Element(host, p, "self", new Vector2(0, -40 - 480 + RowHeight / 2 + 4), new Vector2(880, RowHeight + 8)).GameObject;
+        f._SelfRow = UiKit.ListRow(host, foot, "selfRow", 0, new Vector2(860, RowHeight), RowGap);
+        f._SelfRow.GameObject.SetActive(false);
+        f._List.Scroll.OnValueChanged.AddListener(_ => f.RefreshSelfRow());
         f._Empty = UiKit.Text(host, p, "empty", "", 42, new Vector2(0, 100), new Vector2(800, 300));
         return f;
     }

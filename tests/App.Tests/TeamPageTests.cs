@@ -278,4 +278,24 @@ public class TeamPageTests
         Assert.Equal(levels.OrderByDescending(l => l), levels);
         Assert.True(f._MemberList.Content.SizeDelta.Y > f._MemberList.Scroll.GetComponent<RectTransform>()!.Size.Y);
     }
+
+    [Fact]
+    public void The_own_row_is_pinned_at_the_foot_of_the_ranks_until_the_list_is_scrolled_to_it()
+    {
+        using var g = new HomeGame();
+        g.Host.StepFrames(30);
+        AccountManager.SetCurrentUser(new UserInfo { Userid = "me" });
+        var top = Enumerable.Range(1, 30).Select(i => new TopInfo { encryptUserId = "p" + i, topData = "{\"PlayerLevel\":" + (500 - i) + "}" }).ToList();
+        ServiceRegistry.Instance.Get<LeaderboardCacheServices>()!.SetTopInfo(new() { [1] = top }, null, 0);
+        var main = (MainUIForm)UIManager.Instance.GetShownForm(ProConst.MAIN_UI_FROMS)!;
+        var ranks = main._LeaderboardUIForm!;
+        ranks.Refresh();
+        Assert.Equal(30, ranks.ownIndex);
+        Assert.True(ranks._SelfRow!.GameObject.ActiveSelf);
+        Assert.StartsWith("31. You", ranks._SelfRow.Title.Text, StringComparison.Ordinal);
+        ranks._List!.Scroll.MoveBy(new Vector2(0, 1e6f));
+        Assert.False(ranks._SelfRow.GameObject.ActiveSelf);
+        ranks._List.ToTop();
+        Assert.True(ranks._SelfRow.GameObject.ActiveSelf);
+    }
 }
