@@ -59,13 +59,11 @@ public static class TeamUi
 
     static readonly string[] BadgeIcons = { "Star", "Life", "Coin", "Hand", "Shuffle" };
 
+    /// <summary>Time since a message was sent, short ("3m 20s"); a sending time ahead of the clock counts as now.</summary>
     public static string Ago(long createTimeMs, DateTime utcNow)
     {
         var span = utcNow - DateTime.UnixEpoch.AddMilliseconds(createTimeMs);
-        if (span.TotalMinutes < 1) return "now";
-        if (span.TotalHours < 1) return ((int)span.TotalMinutes).ToString(CultureInfo.InvariantCulture) + " min";
-        if (span.TotalDays < 1) return ((int)span.TotalHours).ToString(CultureInfo.InvariantCulture) + " h";
-        return ((int)span.TotalDays).ToString(CultureInfo.InvariantCulture) + " d";
+        return ItemRewardFormat.CountdownShort(Math.Max(0, (long)span.TotalSeconds));
     }
 }
 
