@@ -7,7 +7,7 @@ public static class Program
 {
     // Options: --frames N, --screenshot FILE, --headless, --gallery, --ui-demo, --text-demo, --settings-demo [FORM],
     // --shop-demo [--shop-demo-open lives|shop|store|bought|pack|advert], --reward-demo [--reward-demo-open gift|advert|chest|box|tutorial], --level N,
-    // --demo [--demo-level N] [--autoplay] [--demo-event-props] [--demo-baby] (the board demo scene; event boosters from the event panel; the baby-care scene beside the board).
+    // --competition-demo [FORM], --demo [--demo-level N] [--autoplay] [--demo-event-props] [--demo-baby] (the board demo scene; event boosters from the event panel; the baby-care scene beside the board).
     public static int Main(string[] args)
     {
         // The window's libraries load on another core while the runtime starts the game.
@@ -24,17 +24,21 @@ public static class Program
         bool rewardDemo = args.Contains("--reward-demo");
         int rewardAt = Array.IndexOf(args, "--reward-demo-open");
         string? rewardFirst = rewardAt >= 0 && rewardAt + 1 < args.Length ? args[rewardAt + 1] : null;
+        int competitionAt = Array.IndexOf(args, "--competition-demo");
+        string? competitionFirst = competitionAt >= 0 && competitionAt + 1 < args.Length && !args[competitionAt + 1].StartsWith("--", StringComparison.Ordinal) ? args[competitionAt + 1] : null;
+        bool competitionDemo = competitionAt >= 0;
         bool boardDemo = args.Contains("--demo");
         int open = Array.IndexOf(args, "--shop-demo-open");
         string? shopFirst = open >= 0 && open + 1 < args.Length ? args[open + 1] : null;
         // The game's start-up work for other cores runs while the window opens.
-        if (!boardDemo && !gallery && !shopDemo && !rewardDemo && !settingsDemo && !uiDemo && !textDemo) StartupWarmup.Begin();
+        if (!boardDemo && !gallery && !shopDemo && !rewardDemo && !settingsDemo && !uiDemo && !textDemo && !competitionDemo) StartupWarmup.Begin();
         return PlatformRunner.Run(options, host =>
         {
             if (boardDemo) Match3.Autoplay.EliminateDemo.Open(host, Match3.Autoplay.Program.DemoLevel(args), args.Contains("--autoplay"), args.Contains("--demo-event-props"), args.Contains("--demo-baby"));
             else if (gallery) GalleryScene.Build(host);
             else if (shopDemo) ShopDemo.Setup(host, DataRoot.Locate() ?? "data", shopFirst);
             else if (rewardDemo) RewardDemo.Setup(host, DataRoot.Locate() ?? "data", rewardFirst);
+            else if (competitionDemo) CompetitionDemo.Setup(host, DataRoot.Locate() ?? "data", competitionFirst);
             else if (settingsDemo) SettingsDemo.Setup(host, DataRoot.Locate() ?? "data", new MemoryPreferences(), () => DateTime.UtcNow, SettingsDemo.FormToOpen(args));
             else if (textDemo) TextEffectsShowcase.Build(host);
             else if (uiDemo) UiDemo.Setup(host, DataRoot.Locate() ?? "data", new MemoryPreferences(), () => DateTime.UtcNow);

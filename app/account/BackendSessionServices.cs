@@ -464,13 +464,42 @@ public class BackendSessionServices
         {
             if (res == null || res.code != 200) TrackerHub.Instance.TrackEvent("server_resource_fail");
             else ApplyLaunch(res);
+            RunRacingStep();
             done();
         }, ex =>
         {
             Log.Error("launch reply could not be handled: " + ex.GetType().Name + ": " + ex.Message);
             TrackerHub.Instance.TrackEvent("server_resource_fail");
+            RunRacingStep();
             done();
         });
+    }
+
+    /// <summary>
+    /// The team race's step after every launch reply, whatever its code: a race open without members
+    /// refreshes them, one waiting in its pull stage collects (its answer is not needed here).
+    /// </summary>
+    public static Action RacingStep
+    {
+        get => HostState.Get<RacingSeam>().Step;
+        set => HostState.Get<RacingSeam>().Step = value;
+    }
+    sealed class RacingSeam { public Action Step = TeamRaceAfterLaunch; }
+
+    static void TeamRaceAfterLaunch()
+    {
+        var reg = ServiceRegistry.Instance;
+        if (!reg.Has<RacingActivityServices>()) return;
+        var race = reg.Get<RacingActivityServices>()!;
+        var d = race.GetData();
+        if (d.racingActivityEnum == RacingActivityEnum.Open && (d.teamMemberList == null || d.teamMemberList.Count == 0)) race.Refresh(null);
+        else if (d.racingActivityEnum == RacingActivityEnum.PullStage) race.CollectRewards(out _, out _, _ => { });
+    }
+
+    static void RunRacingStep()
+    {
+        try { RacingStep(); }
+        catch (Exception ex) { Log.Error("the team race's launch step failed: " + ex.GetType().Name + ": " + ex.Message); }
     }
 
     static void ApplyLaunch(Res_Launch res)

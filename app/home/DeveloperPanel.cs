@@ -300,6 +300,7 @@ public sealed class GMUIForm : BaseUIForm
         g.Row("signInNextDay", "Sign-in: next day", SoloDeveloper.SignInNextDay, ButtonStyle.Accent);
         g.Row("luckyWheel", "Lucky wheel", SoloDeveloper.OpenWheel, ButtonStyle.Accent);
         g.Row("starChest", "Star chest: fill and open", SoloDeveloper.OpenStarChest, ButtonStyle.Accent);
+        foreach (var (name, label, act) in CompetitionDeveloper.Rows()) g.Row(name, label, act, ButtonStyle.Accent);
         g.EndLine();
     }
 

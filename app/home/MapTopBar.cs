@@ -123,8 +123,16 @@ public sealed class MapTopBar : MessageListenerBehaviour
     void OnCompetitionRankAnimationDone()
     {
         Log.Info("icon动画结束 位置1Message_Competition_Rank_Animator ");
-        MessageCenter.SendMessage(ProConst.MESSAGE_MAIN_ICON_SERVICES, null);
         _CompetitionRankAnimator?.SetActive(false);
+        // The rank the win brought, with a bump of its badge.
+        RefreshCompetitionWidgets();
+        if (_CompetitionRank is { ActiveSelf: true } rank)
+        {
+            Host.Tweens.Kill(rank);
+            rank.LocalScale = Vector3.One;
+            Host.Tweens.PunchScale(rank, new Vector3(0.18f, 0.18f, 0), 0.35f);
+        }
+        MessageCenter.SendMessage(ProConst.MESSAGE_MAIN_ICON_SERVICES, null);
     }
 
     static bool CollectOpen() => Svc<CollectActivityServices>()?.IsOpen == true;

@@ -41,6 +41,7 @@ public sealed class ReplaceImageAndText : Component
         {
             if (text.IsDestroyed) continue;
             text.Color = C(entry._TextColor);
+            if (text.GameObject.GetComponent<OutlineEx>() is { } outline) outline.OutlineColor = C(entry._OutlineExColor);
             // A text has an outline only with a width, and a shadow only when it draws one.
             if (text.OutlineWidth > 0) text.OutlineColor = C(entry._OutlineExColor);
             if (text.ShadowColor.A > 0) text.ShadowColor = C(entry._ShadowColor);

@@ -132,8 +132,11 @@ internal sealed class RaylibFonts : ITextMeasurer, IDisposable
     /// <summary>Asks for the glyphs of a text; they are there after the next <see cref="Refresh"/>.</summary>
     public void Want(string text)
     {
-        foreach (var cp in TextLayout.Codepoints(text))
+        // by index, not through the code point enumerator: every text on screen asks this every frame
+        for (int i = 0; i < text.Length; i++)
         {
+            int cp = text[i];
+            if (char.IsHighSurrogate(text[i]) && i + 1 < text.Length && char.IsLowSurrogate(text[i + 1])) cp = char.ConvertToUtf32(text[i], text[++i]);
             if (cp < 32) continue;
             var f = UsesCjk(cp) ? _cjk : _latin;
             if (f.Wanted.Add(cp)) f.Dirty = true;

@@ -59,16 +59,10 @@ internal sealed unsafe partial class RaylibRenderer
         }
         if (outline && (width * pixelsPerUnit < 0.2f || outlineColour.A <= 0.003f)) return;
 
-        float size = mesh.FontSize;
         // the em box as the quad was laid out (its own advance), so the picture fits the quad whatever the metrics now
-        float advance = map.UnitsPerU, em = map.UnitsPerV;
-        if (advance <= 1e-4f || em <= 1e-4f) return;
+        if (map.UnitsPerU <= 1e-4f || map.UnitsPerV <= 1e-4f) return;
         var g = _fonts.Glyph(cp);
-        float k = size * g.Scale;
-        // the glyph's picture in the em box's texture coordinates (u across the advance, v up over the size)
-        float gx = g.Offset.X * k, gy = g.Offset.Y * k - g.Rise * size;
-        var uvTopLeft = new Vector2(gx / advance, 1 - gy / em);
-        var uvBottomRight = new Vector2((gx + g.Source.Width * k) / advance, 1 - (gy + g.Source.Height * k) / em);
+        var (uvTopLeft, uvBottomRight) = map.PictureUv(g.Offset, new Vector2(g.Source.Width, g.Source.Height), mesh.FontSize * g.Scale, g.Rise);
         float tw = g.Texture.Width, th = g.Texture.Height;
         if (tw <= 0 || th <= 0) return;
         float s0 = g.Source.X / tw, t0 = g.Source.Y / th, s1 = (g.Source.X + g.Source.Width) / tw, t1 = (g.Source.Y + g.Source.Height) / th;

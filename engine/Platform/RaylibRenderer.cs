@@ -99,6 +99,7 @@ void main(){
         var worldLists = cams.Select(c => (c, DrawList.CollectWorld(host, c))).ToList();
         foreach (var (_, list) in worldLists) WantAll(list);
         _fonts.Refresh();
+        _lines.EndFrame();
         PaintNewSprites();
 
         Raylib.BeginDrawing();
@@ -432,16 +433,17 @@ void main(){
             }
     }
 
+    // still texts are broken into lines once and kept, so drawing them makes no garbage
+    readonly TextLineCache _lines = new();
+
     void DrawText(DrawItem it)
     {
         if (string.IsNullOrEmpty(it.Text) || it.FontSize <= 0.5f) return;
         float size = it.FontSize;
         bool boxed = it.Size.X > 0 && it.Size.Y > 0;
-        var (plain, tagColors) = it.RichText ? RichText.Parse(it.Text) : (it.Text, Array.Empty<Color4?>());
-        var lines = TextLayout.Lines(plain, size, it.Wrap && boxed ? it.Size.X : float.PositiveInfinity);
-        int cursor = 0;
+        var layout = _lines.Get(it.Text, it.RichText, size, it.Wrap && boxed ? it.Size.X : float.PositiveInfinity);
         float lineH = size * TextLayout.LineHeight * it.LineSpacing;
-        float blockH = lines.Count * lineH;
+        float blockH = layout.Lines.Count * lineH;
         int col = (int)it.Align % 3, row = (int)it.Align / 3;
         // the box's top-left corner (interface items) or the anchor point (world texts)
         var topLeft = boxed ? it.Position - new Vector2(it.Pivot.X * it.Size.X, it.Pivot.Y * it.Size.Y) : it.Position;
@@ -452,16 +454,12 @@ void main(){
         bool hasOutline = it.OutlineWidth > 0.2f && it.OutlineColor.A > 0.01f;
         bool hasShadow = it.ShadowColor.A > 0.01f;
         var shadow = ToRl(it.ShadowColor);
-        foreach (var line in lines)
+        for (int li = 0; li < layout.Lines.Count; li++)
         {
-            float w = TextLayout.Width(line, size);
+            var line = layout.Lines[li];
+            float w = layout.Widths[li];
             float x = topLeft.X + col switch { 0 => 0, 1 => (bw - w) / 2f, _ => bw - w };
             float top = y + (lineH - size) / 2f;
-            // where this line starts in the plain text, for its tag colours
-            int start = line.Length == 0 ? cursor : plain.IndexOf(line, cursor, StringComparison.Ordinal);
-            if (start < 0) start = cursor;
-            cursor = start + line.Length;
-            Color4?[]? lineColors = tagColors.Length > 0 ? tagColors.Skip(start).Take(line.Length).ToArray() : null;
             if (hasShadow) DrawLine(line, new Vector2(x, top) + it.ShadowOffset * 1f, size, shadow);
             if (hasOutline)
             {
@@ -472,22 +470,26 @@ void main(){
                     DrawLine(line, new Vector2(x + MathF.Cos(a) * o, top + MathF.Sin(a) * o), size, outline);
                 }
             }
-            DrawLine(line, new Vector2(x, top), size, color, lineColors, it.Color.A);
+            DrawLine(line, new Vector2(x, top), size, color, layout.Colors, layout.Starts[li], it.Color.A);
             y += lineH;
         }
     }
 
-    void DrawLine(string line, Vector2 at, float size, Color color, Color4?[]? colors = null, float alpha = 1f)
+    /// <summary>One line; with tag colours, <paramref name="start"/> is where the line starts in the plain text they index.</summary>
+    void DrawLine(string line, Vector2 at, float size, Color color, Color4?[]? colors = null, int start = 0, float alpha = 1f)
     {
         float x = at.X;
-        int i = 0;
-        foreach (var cp in TextLayout.Codepoints(line))
+        for (int i = 0; i < line.Length; i++)
         {
+            int cp = line[i];
+            bool pair = char.IsHighSurrogate(line[i]) && i + 1 < line.Length && char.IsLowSurrogate(line[i + 1]);
+            if (pair) cp = char.ConvertToUtf32(line[i], line[i + 1]);
             var (font, scale, rise) = _fonts.FontFor(cp);
-            var c = colors != null && i < colors.Length && colors[i] is { } tag ? ToRl(tag.WithAlpha(tag.A * alpha)) : color;
+            int ci = start + i;
+            var c = colors != null && ci < colors.Length && colors[ci] is { } tag ? ToRl(tag.WithAlpha(tag.A * alpha)) : color;
             if (cp != ' ') Raylib.DrawTextCodepoint(font, cp, new Vector2(MathF.Round(x), MathF.Round(at.Y - rise * size)), size * scale * font.BaseSize, c);
             x += _fonts.Advance(cp, size);
-            i += cp > 0xFFFF ? 2 : 1;
+            if (pair) i++;
         }
     }
 

@@ -16,7 +16,7 @@ public interface IMeshModifier
 public abstract class BaseMeshEffect : Component, IMeshModifier
 {
     /// <summary>The graphic on the same object (none: the effect has nothing to rewrite).</summary>
-    public Graphic? HostGraphic => GameObject.GetComponent<Graphic>();
+    public Graphic? HostGraphic => IsAttached && !IsDestroyed ? GameObject.GetComponent<Graphic>() : null;
 
     public abstract void ModifyMesh(List<UiVertex> vertices);
 
@@ -90,7 +90,7 @@ public static class GlyphMeshBuilder
         }
     }
 
-    static void AddQuad(List<UiVertex> list, float x0, float y0, float x1, float y1, Rgba32 color)
+    internal static void AddQuad(List<UiVertex> list, float x0, float y0, float x1, float y1, Rgba32 color)
     {
         UiVertex V(float x, float y, float u, float v) => new() { position = new Vector3(x, y, 0), uv0 = new Vector4(u, v, 0, 0), color = color };
         var a = V(x0, y0, 0, 0); var b = V(x0, y1, 0, 1); var c = V(x1, y1, 1, 1); var d = V(x1, y0, 1, 0);
@@ -120,7 +120,7 @@ public sealed class OutlineEx : BaseMeshEffect
     public float scaledWidth { get; private set; }
 
     float ScaledFor(float width) => GameObjectOrNull is { } go ? width * (ScreenInfo.Of(go.Host).Width / ReferenceWidth) : width;
-    GameObject? GameObjectOrNull => IsDestroyed ? null : GameObject;
+    GameObject? GameObjectOrNull => IsAttached && !IsDestroyed ? GameObject : null;
 
     /// <summary>Every enabled outline of the host, each once.</summary>
     public static List<OutlineEx> LiveOutlines(GameHost host) => host.Singleton(() => new LiveList()).Items;
@@ -252,7 +252,7 @@ public sealed class Text2DOutline : BaseMeshEffect
 
     void Changed()
     {
-        if (IsDestroyed || HostGraphic == null) return;
+        if (HostGraphic == null) return;
         Refresh();
     }
 
@@ -278,7 +278,8 @@ public sealed class Text2DOutline : BaseMeshEffect
 
     protected internal override void OnDestroy()
     {
-        if (HostGraphic is { } g) { g.Material = null; g.SetVerticesDirty(); }
+        // the effect counts as destroyed by now: its object is asked directly
+        if (GameObject.GetComponent<Graphic>() is { } g) { g.Material = null; g.SetVerticesDirty(); }
     }
 
     public bool Validate()
@@ -371,6 +372,18 @@ public readonly struct GlyphTriangleMap
     /// <summary>Local units per unit of u (the glyph's advance) and of v (its em size).</summary>
     public float UnitsPerU => _du.Length();
     public float UnitsPerV => _dv.Length();
+
+    /// <summary>
+    /// Where a glyph's picture lies in this quad's texture coordinates: the picture's offset and size in
+    /// font pixels, k local units per font pixel, and the face's rise (a fraction of the em size). The
+    /// em box is measured on the quad itself, so growing the quad neither moves nor stretches the picture.
+    /// </summary>
+    public (Vector2 TopLeft, Vector2 BottomRight) PictureUv(Vector2 offset, Vector2 size, float k, float rise)
+    {
+        float advance = UnitsPerU, em = UnitsPerV;
+        float gx = offset.X * k, gy = offset.Y * k - rise * em;
+        return (new Vector2(gx / advance, 1 - gy / em), new Vector2((gx + size.X * k) / advance, 1 - (gy + size.Y * k) / em));
+    }
 
     /// <summary>The position of a texture coordinate (inside the triangle or beyond it).</summary>
     public Vector2 At(Vector2 uv) { var d = uv - _uv0; return _p0 + _du * d.X + _dv * d.Y; }

@@ -40,11 +40,8 @@ public static class TextMeshEffects
         foreach (var g in glyphs)
         {
             if (g.Codepoint is ' ' or '\n') continue;
-            float x0 = g.Position.X, x1 = g.Position.X + g.Advance, y1 = -g.Position.Y, y0 = y1 - size;
-            UiVertex V(float x, float y, float u, float v) => new() { position = new Vector3(x, y, 0), uv0 = new Vector4(u, v, 0, 0), color = color };
-            var a = V(x0, y0, 0, 0); var b = V(x0, y1, 0, 1); var c = V(x1, y1, 1, 1); var d = V(x1, y0, 1, 0);
-            list.Add(a); list.Add(b); list.Add(c);
-            list.Add(c); list.Add(d); list.Add(a);
+            float y1 = -g.Position.Y;
+            GlyphMeshBuilder.AddQuad(list, g.Position.X, y1 - size, g.Position.X + g.Advance, y1, color);
         }
         return list;
     }

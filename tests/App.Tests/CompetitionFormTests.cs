@@ -78,6 +78,21 @@ public class CompetitionFormTests
         Assert.Equal(CompetitionServices.RewardOfRank(12) > 0, f._CompetitionItem._Reward!.GameObject.ActiveSelf);
     }
 
+    [Fact]
+    public void The_groups_answer_refreshes_an_open_ranking_and_the_top_bars_rank()
+    {
+        using var g = new Game();
+        var c = g.Svc<CompetitionServices>();
+        c.DebugOpen(TimeSpan.FromHours(2));
+        var f = CompetitionForms.Open<CompetitionUIForm>()!;
+        f.Show(false);
+        Assert.Equal("You", f._Rows[0]._Name!.Text);
+        g.Groups.Reply(HandGroups.Group("g1", ("a", HandGroups.Member("Ann", 5)), (Me, HandGroups.Member("me", 0))));
+        Assert.Equal(("Ann", "You"), (f._Rows[0]._Name!.Text, f._Rows[1]._Name!.Text));
+        var bar = (UIManager.Instance.GetShownForm(ProConst.MAIN_UI_FROMS) as MainUIForm)!._TopBar!;
+        Assert.EndsWith("2", bar._CompetitionRankText!.Text);
+    }
+
     [Theory]
     // VIP end stored as UTC+8 wall time, and in UTC
     [InlineData(2030, 1, 1, 8, 2030, 1, 1, 0)]
@@ -189,11 +204,31 @@ public class CompetitionFormTests
         int gift = DoublingIndividualCompetitionServices.RankReward(1)!.reward;
         var (type, num) = SoloForms.FirstItem(gift);
         Assert.Equal(box && type == WalletItemType.CION ? num : 0, Game.Coins - coins);
-        Assert.Equal(box, Game.Shown<RewardUIForm2>() != null);
+        Assert.Equal(box, Game.Shown<RewardIndividualCompetitionUIForm>() != null);
         Assert.Equal(!box, closed);
         // Nothing is left to claim.
         f.OnPlay();
         Assert.Equal(0, d.ClaimResult());
+    }
+
+    [Fact]
+    public void The_running_doubling_ranking_shows_unknown_players_and_out_of_range_crowns_safely()
+    {
+        using var g = new Game();
+        var d = RewardRound(P("a", int.MaxValue, null), P("b", -3, "<b>B</b>"), P(Me, 2, "me"), P("c", 1, "\u200b"));
+        d.GetData().individualCompetitionEnum = IndividualCompetitionEnum.Open;
+        var f = CompetitionForms.Open<DoublingIndividualCompetitionUIForm>()!;
+        f.Show(null);
+        var rows = f._Ranking!._Rows;
+        Assert.Equal(("Player", "9999999"), (rows[0]._Name!.Text, rows[0]._Score!.Text));
+        Assert.Equal(("B", "0"), (rows[1]._Name!.Text, rows[1]._Score!.Text));
+        Assert.Equal(("3", "You", "Player"), (rows[2]._RankTxt!.Text, rows[2]._Name!.Text, rows[3]._Name!.Text));
+        Assert.True(rows[0]._GiftBox!.GameObject.ActiveSelf);
+        Assert.False(rows[4].GameObject.ActiveSelf);
+        // The running view: the own row is on the page shown, the form closes by its button.
+        Assert.False(f._IndividualCompetitionItem!.GameObject.ActiveSelf);
+        Assert.True(f._Close!.ActiveSelf);
+        Assert.False(f._PlayBG!.ActiveSelf);
     }
 
     [Fact]
@@ -232,7 +267,40 @@ public class CompetitionFormTests
         Assert.Equal("1", e._DoublingScoreText!.Text);
         Tap(e._Entrance);
         Assert.NotNull(Game.Shown<DoublingIndividualCompetitionUIForm>());
+
+        // A counted win while the race is open: the crowns fly in, then the icon answers once.
+        d.GetData().individualCompetitionEnum = IndividualCompetitionEnum.Open;
+        d.GetData().endDateTime = TimeMgr.Instance.UtcNow.AddHours(2);
+        MessageCenter.SendMessage(ProConst.MESSAGE_UPDATE_ENTER_GAME, true);
+        MessageCenter.SendMessage(ProConst.MESSAGE_UPDATE_VICTORY, new EliminateData { Level = 1, ClearanceNewLevel = true });
+        Assert.True(d.IsLastWinCounted());
+        Assert.True(MainIconServices.Entrances().Single(r => r.message == ProConst.MESSAGE_INDIVIDUAL_COMPETITION_DOUBLING_Collect).active());
+        answers = 0;
+        MessageCenter.SendMessage(ProConst.MESSAGE_INDIVIDUAL_COMPETITION_DOUBLING_Collect, null);
+        Assert.Equal(0, answers);
+        Assert.True(g.G.Host.StepUntil(() => answers > 0, 60 * 5));
+        g.G.Host.StepFrames(30);
+        Assert.Equal(1, answers);
         MessageCenter.RemoveMsgListener(ProConst.MESSAGE_MAIN_ICON_SERVICES, count);
+    }
+
+    [Fact]
+    public void The_join_reward_pop_up_shows_the_gift_it_paid_once()
+    {
+        using var g = new Game();
+        var d = g.Svc<DoublingIndividualCompetitionServices>();
+        d.GetData().joinRewards = true;
+        int coins = Game.Coins;
+        g.G.PopUps.CollectForPosition(PopUpServices.LongMap);
+        for (int i = 0; i < 10 && Game.Shown<RewardUIForm2>() == null && g.G.PopUps.HasPending(); i++) g.G.PopUps.ShowNext();
+        var form = Game.Shown<RewardUIForm2>();
+        Assert.NotNull(form);
+        Assert.False(PlayerDataStore.Get(ProConst.DATA_DOUBLING_INDIVIDUAL_COMPETITION, new DoublingIndividualCompetitionData()).joinRewards);
+        var (type, num) = SoloForms.FirstItem(d.JoinRewardsGift());
+        Assert.Equal(type == WalletItemType.CION ? num : 0, Game.Coins - coins);
+        g.G.Host.StepFrames(120);
+        Assert.Contains(form!.Records, r => r.item.typeID == (int)type && r.item.num == num);
+        Assert.False(d.HasJoinRewards());
     }
 
     [Theory]

@@ -233,6 +233,20 @@ public class MapFrameTests
         Assert.Equal(Color4.Clear, text.ShadowColor);
     }
 
+    [Fact]
+    public void A_skin_recolours_the_outline_effect_a_text_carries()
+    {
+        using var run = new AppRun();
+        var go = run.Host.CreateObject("skinned");
+        var text = go.AddComponent<UiText>();
+        var outline = go.AddComponent<OutlineEx>();
+        outline.OutlineColor = Color4.White;
+        var skin = go.AddComponent<ReplaceImageAndText>();
+        skin._Other.TextDic[text] = new ReplaceTextDate { _OutlineExColor = (0, 0, 255, 255) };
+        skin.ApplyOther();
+        Assert.Equal(new Color4(0f, 0f, 1f, 1f), outline.OutlineColor);
+    }
+
     [Theory]
     [InlineData(0, "Map1")]
     [InlineData(4, "Map5")]

@@ -66,6 +66,25 @@ public class SoloFormTests
     }
 
     [Fact]
+    public void The_free_advert_forms_step_numbers_are_outlined_green_up_to_the_adverts_watched_today()
+    {
+        using var g = new HomeGame();
+        var f = ServiceRegistry.Instance.Get<FreeAdvertisingServices>()!;
+        f.Start();
+        f.CheckNewDay();
+        f.RewardAfterAdvert();
+        f.RewardAfterAdvert();
+        var form = HomeForms.Open<FreeAdvertisingUIForm>()!;
+        form.Show();
+        g.Host.StepFrame();
+        var outlines = form._steps.Select(o => o.GetComponent<Match3.Engine.UiText>()!.Mesh.Vertices[0].uv3).ToList();
+        static System.Numerics.Vector4 V(Match3.Engine.Color4 c) => new(c.R, c.G, c.B, c.A);
+        Assert.Equal(FreeAdvertisingServices.PerDay, outlines.Count);
+        Assert.Equal(new[] { true, true, false, false, false }, outlines.Select(o => o == V(FreeAdvertisingUIForm.StepDone)));
+        Assert.All(outlines.Skip(2), o => Assert.Equal(V(FreeAdvertisingUIForm.StepAhead), o));
+    }
+
+    [Fact]
     public void The_collect_introduction_shows_the_current_stage_and_closes_when_the_event_ends()
     {
         using var g = new HomeGame();

@@ -216,4 +216,22 @@ public class GlyphMeshTests
         Assert.Equal(255, map.ColourAt(new Vector2(0.5f, 9f)).R);
         Assert.False(GlyphTriangleMap.TryFrom(v[0], v[0], v[2], out _));
     }
+
+    [Theory]
+    [InlineData(0f)]
+    [InlineData(3f)]
+    public void A_glyphs_picture_keeps_its_place_and_size_however_far_its_quad_grows(float width)
+    {
+        // an em box of 11 x 20 at (0, 0)..(11, 20); the picture 6 x 14 font pixels, 2 in and 3 down, at 0.5 units a pixel
+        var mesh = new GlyphMesh();
+        GlyphMeshBuilder.Build("A", false, 20, new Rect(0, 0, 11, 20), TextAnchor.UpperLeft, false, 1, Color4.White, mesh);
+        var v = mesh.Vertices;
+        TextMeshEffects.ExpandOutline(v, Vector4.One, width);
+        Assert.True(GlyphTriangleMap.TryFrom(v[0], v[1], v[2], out var map));
+        var (tl, br) = map.PictureUv(new Vector2(2, 3), new Vector2(6, 14), 0.5f, 0);
+        var top = v.Max(x => x.position.Y) - width;
+        var left = v.Min(x => x.position.X) + width;
+        Assert.True(Vector2.Distance(new Vector2(left + 1, top - 1.5f), map.At(tl)) < 1e-3f, $"{map.At(tl)}");
+        Assert.True(Vector2.Distance(new Vector2(left + 4, top - 8.5f), map.At(br)) < 1e-3f, $"{map.At(br)}");
+    }
 }

@@ -35,7 +35,7 @@ public static class CompetitionForms
 /// <summary>The competition entrances on the map's left column, stacked under the trophy race's widgets while those show.</summary>
 public static class CompetitionColumn
 {
-    public const float BelowTrophyRace = -320;
+    public const float BelowTrophyRace = -335;
 
     internal static void Build(GameHost host, GameObject column, MapTopBar bar)
     {
@@ -105,16 +105,17 @@ public sealed class CompetitionStartUIForm : BaseUIForm
 /// </summary>
 public sealed class CompetitionUIForm : BaseUIForm
 {
-    public const int RowsPerPage = 7;
     static readonly Vector2 Size = new(1000, 1600);
-    internal GameObject? _TopBG1, _TopBG2, _ReceiveBG, _Receive, _Close, _Explicit, _Prev, _Next;
-    internal UiText? _Top2RankText, _Top2RewardText, _Empty;
+    internal GameObject? _TopBG1, _TopBG2, _ReceiveBG, _Receive, _Close, _Explicit;
+    internal UiText? _Top2RankText, _Top2RewardText;
     internal RewardCell? _Top2Reward;
     internal CountdownLabel? _ClockText;
-    internal readonly List<RaceRow> _Rows = new();
-    internal RaceRow? _CompetitionItem;
+    internal RaceRanking? _Ranking;
     internal bool settlement, receiving, listening;
-    internal int page;
+
+    internal List<RaceRow> _Rows => _Ranking!._Rows;
+    internal RaceRow? _CompetitionItem => _Ranking?._Pinned;
+    internal int page { get => _Ranking?.Page ?? 0; set { if (_Ranking != null) _Ranking.Page = value; } }
 
     static CompetitionServices? Race => RaceUi.Svc<CompetitionServices>();
 
@@ -125,27 +126,18 @@ public sealed class CompetitionUIForm : BaseUIForm
         UiKit.TitleBand(host, p, Size, "Trophy race");
         f._Close = UiKit.CloseBadge(host, p, Size).GameObject;
         f._Explicit = UiKit.SecondaryButton(host, p, "_Explicit", "?", new Vector2(-Size.X / 2 + 70, Size.Y / 2 - 60), new Vector2(100, 100)).GameObject;
-        f._ClockText = UiKit.Countdown(host, p, "_ClockText", 40, new Vector2(0, 620), new Vector2(600, 60), onDark: false);
+        f._ClockText = UiKit.Countdown(host, p, "_ClockText", 40, new Vector2(0, 625), new Vector2(600, 60), onDark: false);
 
-        var top1 = UiKit.Element(host, p, "_TopBG1", new Vector2(0, 520), new Vector2(900, 120)).GameObject;
+        var top1 = UiKit.Element(host, p, "_TopBG1", new Vector2(0, 530), new Vector2(900, 110)).GameObject;
         UiKit.Text(host, top1, "hint", "Win race levels to climb the ranking!", 40, Vector2.Zero, new Vector2(880, 100));
         f._TopBG1 = top1;
-        var top2 = UiKit.Panel(host, p, "_TopBG2", new Vector2(0, 500), new Vector2(900, 170), UiKit.DarkPanelSprite).GameObject;
-        f._Top2RankText = UiKit.TextOnDark(host, top2, "_Top2RankText", "", 48, new Vector2(-200, 30), new Vector2(460, 70));
-        f._Top2RewardText = UiKit.TextOnDark(host, top2, "_Top2RewardText", "", 34, new Vector2(-200, -40), new Vector2(460, 56));
-        f._Top2Reward = UiKit.RewardCell(host, top2, "_Top2Reward", new Vector2(300, 0), 140);
+        var top2 = UiKit.Panel(host, p, "_TopBG2", new Vector2(0, 530), new Vector2(900, 120), UiKit.DarkPanelSprite).GameObject;
+        f._Top2RankText = UiKit.TextOnDark(host, top2, "_Top2RankText", "", 46, new Vector2(-200, 22), new Vector2(460, 64));
+        f._Top2RewardText = UiKit.TextOnDark(host, top2, "_Top2RewardText", "", 32, new Vector2(-200, -30), new Vector2(460, 44));
+        f._Top2Reward = UiKit.RewardCell(host, top2, "_Top2Reward", new Vector2(330, 0), 104);
         f._TopBG2 = top2;
 
-        var list = UiKit.Element(host, p, "list", new Vector2(0, 0), new Vector2(900, 900)).GameObject;
-        for (int i = 0; i < RowsPerPage; i++)
-            f._Rows.Add(RaceRow.Build(host, list, "row" + i, new Vector2(0, 390 - i * (RaceRow.Height + 10)), "Star"));
-        f._Empty = UiKit.Text(host, p, "empty", "Looking for rivals…", 42, new Vector2(0, 100), new Vector2(800, 100));
-        f._Prev = UiKit.SecondaryButton(host, p, "prev", "<", new Vector2(-380, -540), new Vector2(110, 90)).GameObject;
-        f._Next = UiKit.SecondaryButton(host, p, "next", ">", new Vector2(380, -540), new Vector2(110, 90)).GameObject;
-        f.SetClickHandler(f._Prev, _ => f.Turn(-1));
-        f.SetClickHandler(f._Next, _ => f.Turn(1));
-        f._CompetitionItem = RaceRow.Build(host, p, "_CompetitionItem", new Vector2(0, -540), "Star");
-        UiKit.SetWidth(f._CompetitionItem.GameObject, 620);
+        f._Ranking = RaceRanking.Build(host, f, p, 375, "Looking for rivals…", "_CompetitionItem");
         var receiveBg = UiKit.Element(host, p, "_ReceiveBG", new Vector2(0, -690), new Vector2(500, 140)).GameObject;
         f._Receive = UiKit.PrimaryButton(host, receiveBg, "_Receive", "Receive", Vector2.Zero, new Vector2(420, 130)).GameObject;
         f._ReceiveBG = receiveBg;
@@ -168,9 +160,14 @@ public sealed class CompetitionUIForm : BaseUIForm
             listening = true;
         }
         if (c == null) return;
-        RaceUi.RunClock(_ClockText, c.GetData().endTime);
         int own = c.GetOwnRank();
-        if (own <= c.GetData().memberInfoDict.Count) page = (own - 1) / RowsPerPage;
+        if (own <= c.GetData().memberInfoDict.Count) _Ranking?.PageOf(own - 1);
+        Apply(c);
+    }
+
+    void Apply(CompetitionServices c)
+    {
+        RaceUi.RunClock(_ClockText, c.GetData().endTime);
         Refresh();
         bool ended = c.IsEndActivity();
         _TopBG1?.SetActive(!ended);
@@ -183,41 +180,24 @@ public sealed class CompetitionUIForm : BaseUIForm
     {
         var c = Race;
         if (c == null || c.GetGroupType() == CompetitionGroupType.None) { CloseSelf(); return; }
-        Show(c.IsEndActivity());
-    }
-
-    void Turn(int by)
-    {
-        int n = Race?.GetData().memberInfoDict.Count ?? 0;
-        int pages = Math.Max(1, (n + RowsPerPage - 1) / RowsPerPage);
-        page = Math.Clamp(page + by, 0, pages - 1);
-        Refresh();
+        // A poll keeps the page the player is looking at; an ended round becomes the settlement.
+        if (c.IsEndActivity() != settlement)
+        {
+            Show(c.IsEndActivity());
+            return;
+        }
+        Apply(c);
     }
 
     /// <summary>The page of members, and the player's own row pinned under the list while it is not on the page.</summary>
     internal void Refresh()
     {
-        var c = Race;
-        var members = c?.GetData().memberInfoDict.ToList() ?? new();
+        var members = Race?.GetData().memberInfoDict.ToList() ?? new();
         var me = TeamServices.MyKey;
-        int pages = Math.Max(1, (members.Count + RowsPerPage - 1) / RowsPerPage);
-        page = Math.Clamp(page, 0, pages - 1);
-        for (int i = 0; i < _Rows.Count; i++)
-        {
-            int idx = page * RowsPerPage + i;
-            if (idx >= members.Count || me == null) { _Rows[i].Hide(); continue; }
-            ShowMember(_Rows[i], idx, members[idx].Key, members[idx].Value, me);
-        }
-        _Empty?.GameObject.SetActive(members.Count == 0);
-        _Prev?.SetActive(pages > 1);
-        _Next?.SetActive(pages > 1);
+        // Rows are the signed-in player's view: without a user none is filled.
+        int count = me == null ? 0 : members.Count;
         int own = me == null ? -1 : members.FindIndex(m => string.Equals(m.Key, me, StringComparison.Ordinal));
-        bool pinned = own >= 0 && own / RowsPerPage != page;
-        if (_CompetitionItem != null)
-        {
-            if (pinned) ShowMember(_CompetitionItem, own, members[own].Key, members[own].Value, me!);
-            else _CompetitionItem.Hide();
-        }
+        _Ranking?.Show(count, own, (row, i) => ShowMember(row, i, members[i].Key, members[i].Value, me!));
     }
 
     static void ShowMember(RaceRow row, int index, string key, GroupData g, string me)

@@ -242,6 +242,26 @@ public class CompetitionServices
 
     public virtual void SetLevel(int level) => data.level = level;
 
+    /// <summary>Developer: opens a round now that runs for the given time, whatever the level and the configured window.</summary>
+    public void DebugOpen(TimeSpan length)
+    {
+        if (Running || IsEndActivity()) Reset();
+        windowStart = Now;
+        windowEnd = Now + length;
+        Open();
+        SetActive();
+        MessageCenter.SendMessage(ProConst.MESSAGE_COMPETITION_UPDATE, null);
+    }
+
+    /// <summary>Developer: ends the running round now, as its end timer would.</summary>
+    public void DebugEndNow()
+    {
+        if (!Running) return;
+        data.endTime = Now;
+        Save();
+        OnRoundEnd();
+    }
+
     public virtual void DebugEndSoon()
     {
         data.endTime = Now.AddSeconds(180);
@@ -274,6 +294,7 @@ public class CompetitionServices
         }
         else data.groupId = "";
         Save();
+        MessageCenter.SendMessage(ProConst.MESSAGE_COMPETITION_UPDATE, null);
         done();
     }
 
@@ -283,6 +304,8 @@ public class CompetitionServices
         {
             AdoptMembers(r);
             Save();
+            // The ranking and the top bar's rank follow the group.
+            MessageCenter.SendMessage(ProConst.MESSAGE_COMPETITION_UPDATE, null);
         }
         TimeMgr.Instance.AddTimer(PollSeconds, RefreshGroup);
     }

@@ -150,19 +150,17 @@ public sealed class DoublingIndividualCompetitionStartUIForm : BaseUIForm
 /// </summary>
 public sealed class DoublingIndividualCompetitionUIForm : BaseUIForm
 {
-    public const int RowsPerPage = 7;
     static readonly Vector2 Size = new(1000, 1600);
-    internal GameObject? _BG2, _Close, _detailed, _Play, _PlayBG, _GiftBox, _Prev, _Next;
-    internal UiText? _PlayText, _CrownText, _Empty;
-    internal Image? _GiftBoxImage;
+    internal GameObject? _BG2, _Close, _detailed, _Play, _PlayBG, _GiftBox;
+    internal UiText? _PlayText, _CrownText;
+    internal GiftBoxPicture? _GiftBoxImage;
     internal CountdownLabel? _Time;
     internal DoublingIndividualSchedule? _DoublingIndividualSchedule;
-    internal readonly List<RaceRow> _Rows = new();
-    internal RaceRow? _IndividualCompetitionItem;
+    internal RaceRanking? _Ranking;
+    internal RaceRow? _IndividualCompetitionItem => _Ranking?._Pinned;
     Action? closing;
     bool listening, claiming;
     bool claimView;
-    internal int page;
 
     static DoublingIndividualCompetitionServices? Race => RaceUi.Svc<DoublingIndividualCompetitionServices>();
 
@@ -175,21 +173,12 @@ public sealed class DoublingIndividualCompetitionUIForm : BaseUIForm
         f._detailed = UiKit.SecondaryButton(host, p, "_detailed", "?", new Vector2(-Size.X / 2 + 70, Size.Y / 2 - 60), new Vector2(100, 100)).GameObject;
         f._Time = UiKit.Countdown(host, p, "_Time", 40, new Vector2(0, 620), new Vector2(600, 60), onDark: false);
         f._DoublingIndividualSchedule = DoublingIndividualSchedule.Build(host, p, "_DoublingIndividualSchedule", new Vector2(0, 510));
-        var list = UiKit.Element(host, p, "_SlideList", Vector2.Zero, new Vector2(900, 900)).GameObject;
-        for (int i = 0; i < RowsPerPage; i++)
-            f._Rows.Add(RaceRow.Build(host, list, "row" + i, new Vector2(0, 360 - i * (RaceRow.Height + 10)), "Star"));
-        f._Empty = UiKit.Text(host, p, "empty", "Win a new level to join a group of rivals.", 42, new Vector2(0, 100), new Vector2(800, 140));
-        f._Prev = UiKit.SecondaryButton(host, p, "prev", "<", new Vector2(-380, -560), new Vector2(110, 90)).GameObject;
-        f._Next = UiKit.SecondaryButton(host, p, "next", ">", new Vector2(380, -560), new Vector2(110, 90)).GameObject;
-        f.SetClickHandler(f._Prev, _ => f.Turn(-1));
-        f.SetClickHandler(f._Next, _ => f.Turn(1));
-        f._IndividualCompetitionItem = RaceRow.Build(host, p, "_IndividualCompetitionItem", new Vector2(0, -560), "Star");
-        UiKit.SetWidth(f._IndividualCompetitionItem.GameObject, 620);
+        f._Ranking = RaceRanking.Build(host, f, p, 360, "Win a new level to join a group of rivals.", "_IndividualCompetitionItem");
 
         var bg2 = UiKit.Panel(host, p, "_BG2", new Vector2(0, 120), new Vector2(760, 560), UiKit.DarkPanelSprite).GameObject;
         f._CrownText = UiKit.Title(host, bg2, "#", new Vector2(0, 170), 90, null, "_CrownText");
         var box = UiKit.Element(host, bg2, "_GiftBox", new Vector2(0, -40), new Vector2(240, 240)).GameObject;
-        f._GiftBoxImage = UiKit.Image(host, box, "_GiftBoxImage", "Box", Vector2.Zero, new Vector2(220, 220));
+        f._GiftBoxImage = GiftBoxPicture.Build(host, box, "_GiftBoxImage", Vector2.Zero, 220);
         f._GiftBox = box;
         f._BG2 = bg2;
         var playBg = UiKit.Element(host, p, "_PlayBG", new Vector2(0, -690), new Vector2(500, 140)).GameObject;
@@ -215,8 +204,9 @@ public sealed class DoublingIndividualCompetitionUIForm : BaseUIForm
         var d = Race;
         if (d == null) return;
         int own = d.GetPlayerPosition(TeamServices.MyKey);
-        if (own > 0) page = (own - 1) / RowsPerPage;
+        _Ranking?.PageOf(own - 1);
         Refresh();
+        _Ranking?.PlayEntrance();
     }
 
     void OnRaceUpdate(object? _) => Refresh();
@@ -252,50 +242,23 @@ public sealed class DoublingIndividualCompetitionUIForm : BaseUIForm
         var row = DoublingIndividualCompetitionServices.RankReward(r);
         claimView = row != null && row.reward > 0;
         _GiftBox?.SetActive(claimView);
-        if (claimView && _GiftBoxImage != null) _GiftBoxImage.Color = RaceUi.BoxColour(row!.skin);
-        if (_PlayText != null)
-        {
-            if (LanguageMgr.Instance.HasText(claimView ? 165 : 112)) UiKit.Localized(_PlayText, claimView ? 165 : 112);
-            else _PlayText.Text = claimView ? "Claim" : "Continue";
-        }
+        if (claimView) _GiftBoxImage?.Skin(row!.skin);
+        // The shipped language sheet holds other texts under the original ids: the captions are the form's own.
+        if (_PlayText != null) _PlayText.Text = claimView ? "Claim" : "Continue";
         _PlayBG?.SetActive(true);
         _Close?.SetActive(false);
         _detailed?.SetActive(false);
         if (_CrownText != null) _CrownText.Text = "#" + RaceUi.N(r);
     }
 
-    void Turn(int by)
-    {
-        int n = Race?.GetData().fakePlayer.Count ?? 0;
-        int pages = Math.Max(1, (n + RowsPerPage - 1) / RowsPerPage);
-        page = Math.Clamp(page + by, 0, pages - 1);
-        if (Race is { } d) ShowRows(d);
-    }
-
     void ShowRows(DoublingIndividualCompetitionServices d)
     {
         var members = d.GetData().fakePlayer;
         var me = TeamServices.MyKey;
-        int pages = Math.Max(1, (members.Count + RowsPerPage - 1) / RowsPerPage);
-        page = Math.Clamp(page, 0, pages - 1);
+        // The result view's box stands over the list; the player's own row stays under it.
         bool result = d.GetData().individualCompetitionEnum == IndividualCompetitionEnum.Reward;
-        for (int i = 0; i < _Rows.Count; i++)
-        {
-            int idx = page * RowsPerPage + i;
-            // The result view's box stands over the list.
-            if (idx >= members.Count || result) { _Rows[i].Hide(); continue; }
-            ShowMember(_Rows[i], d, members[idx], me);
-        }
-        _Empty?.GameObject.SetActive(members.Count == 0 && !result);
-        _Prev?.SetActive(pages > 1 && !result);
-        _Next?.SetActive(pages > 1 && !result);
         int own = me == null ? -1 : d.GetPlayerPosition(me) - 1;
-        bool pinned = own >= 0 && (own / RowsPerPage != page || result);
-        if (_IndividualCompetitionItem != null)
-        {
-            if (pinned) ShowMember(_IndividualCompetitionItem, d, members[own], me);
-            else _IndividualCompetitionItem.Hide();
-        }
+        _Ranking?.Show(members.Count, own, (row, i) => ShowMember(row, d, members[i], me), result);
     }
 
     static void ShowMember(RaceRow row, DoublingIndividualCompetitionServices d, DoublingIndividualCompetitionPlayer m, string? me)
@@ -333,9 +296,10 @@ public sealed class DoublingIndividualCompetitionUIForm : BaseUIForm
         closing = null;
         try
         {
+            string? box = TeamServices.MyKey is { } me ? DoublingIndividualCompetitionServices.RankReward(d.GetPlayerPosition(me))?.skin : null;
             int gift = d.ClaimResult();
             CloseSelf();
-            if (gift > 0) RewardForms.ShowGranted(RewardGifts.Gift(gift), then);
+            if (gift > 0) RewardForms.ShowCompetitionBox(gift, RewardForms.CompetitionBoxSkin(box), then);
             else then?.Invoke();
         }
         finally { claiming = false; }
@@ -353,6 +317,49 @@ public sealed class DoublingIndividualCompetitionUIForm : BaseUIForm
             RemoveMessage(ProConst.MESSAGE_INDIVIDUAL_COMPETITION, OnRaceUpdate);
             listening = false;
         }
+    }
+}
+
+/// <summary>
+/// The crown race's page of the level quit form: the schedule at the step the level started on; giving up
+/// plays the fall back to the first step, then the level is left.
+/// </summary>
+public sealed class DoublingIndividualQuit : MessageListenerBehaviour
+{
+    internal DoublingIndividualSchedule? _DoublingIndividualSchedule;
+    bool _resetting;
+
+    internal static DoublingIndividualQuit Build(GameHost host, GameObject parent)
+    {
+        var root = UiRoot.CreateElement(host, nameof(DoublingIndividualQuit), parent);
+        root.Stretch();
+        var q = root.GameObject.AddComponent<DoublingIndividualQuit>();
+        UiKit.TextOnDark(host, root.GameObject, "text", "Leaving now takes your crown streak back to the first step!", 38, new Vector2(0, 80), new Vector2(720, 120));
+        q._DoublingIndividualSchedule = DoublingIndividualSchedule.Build(host, root.GameObject, "_DoublingIndividualSchedule", new Vector2(0, -60));
+        root.GameObject.SetActive(false);
+        return q;
+    }
+
+    static DoublingIndividualCompetitionServices? Race => RaceUi.Svc<DoublingIndividualCompetitionServices>();
+
+    /// <summary>Shown while the race runs and the level started above the first step.</summary>
+    public static bool Due() => Race is { } d
+        && d.GetData().individualCompetitionEnum is IndividualCompetitionEnum.Introduce or IndividualCompetitionEnum.Open
+        && d.GetLevelStartStep() > 0;
+
+    public override void Init()
+    {
+        _resetting = false;
+        _DoublingIndividualSchedule?.Show(Race?.GetLevelStartStep() ?? 0);
+    }
+
+    /// <summary>The streak falls back; the action runs once, after the animation.</summary>
+    public void PlayResetAnimation(Action done)
+    {
+        if (_resetting) return;
+        _resetting = true;
+        if (_DoublingIndividualSchedule == null) { done(); return; }
+        _DoublingIndividualSchedule.PlayReset(Race?.GetLevelStartStep() ?? 0, done);
     }
 }
 
@@ -495,11 +502,24 @@ public sealed class DoublingIndividualCompetitionEntrance : SoloEntrance
         if (_DoublingText != null) _DoublingText.Text = "X" + RaceUi.N(m);
         int type = ExcelManager.Instance.GetRowById<Level.Sheet1>(LevelSessionStats.Level)?.Type ?? 1;
         int count = d.GetLastMultiple() * DoublingIndividualCompetitionServices.Factor(type);
-        _IconAni.Play(ProConst.MESSAGE_MAIN_ICON_SERVICES, count, d.IsLastWinDoubled(), () =>
+        _IconAni.Play(ProConst.MESSAGE_MAIN_ICON_SERVICES, count, d.IsLastWinDoubled(), PlayShowAnimation);
+    }
+
+    // The icon's own bump once the crowns have landed; the after-level step goes on when it ends.
+    void PlayShowAnimation()
+    {
+        var t = Host.Tweens;
+        if (_Entrance != null)
+        {
+            t.Kill(_Entrance);
+            _Entrance.LocalScale = Vector3.One;
+            t.PunchScale(_Entrance, new Vector3(0.2f, 0.2f, 0), 0.3f);
+        }
+        t.DelayedCall(0.3f, () =>
         {
             Log.Info("icon动画结束 位置2Message_Individual_Competition_Doubling_Collect ");
             MessageCenter.SendMessage(ProConst.MESSAGE_MAIN_ICON_SERVICES, null);
             Refresh();
-        });
+        }, this);
     }
 }

@@ -146,6 +146,25 @@ public class DoublingIndividualCompetitionServices
         Changed();
     }
 
+    /// <summary>Developer: starts a round now that runs for the given time, whatever the level and the weekly window.</summary>
+    public void DebugStart(TimeSpan length)
+    {
+        Start();
+        data.startDateTime = Now;
+        data.endDateTime = Now + length;
+        ScheduleEndTimer();
+        Save();
+        Changed();
+    }
+
+    /// <summary>Developer: ends the running round now, as its end timer would.</summary>
+    public void DebugEndNow()
+    {
+        if (!Running) return;
+        data.endDateTime = Now;
+        OnRoundEnded();
+    }
+
     public virtual bool HasJoinRewards() => data.joinRewards;
 
     public virtual void ClearJoinRewards()
@@ -173,10 +192,20 @@ public class DoublingIndividualCompetitionServices
         return gift;
     }
 
-    void ScheduleEndTimer() => TimeMgr.Instance.AddTimer((float)TimeMgr.GetTimeLeft(data.endDateTime, Now).TotalSeconds, OnRoundEnded);
+    // One end timer: a new end replaces the old one, which would otherwise end the round early.
+    void ScheduleEndTimer()
+    {
+        var tm = TimeMgr.Instance;
+        if (_endTimer != 0) tm.RemoveTimer(_endTimer);
+        _endTimer = tm.AddTimer((float)TimeMgr.GetTimeLeft(data.endDateTime, Now).TotalSeconds, OnRoundEnded);
+    }
+
+    int _endTimer;
 
     void OnRoundEnded()
     {
+        _endTimer = 0;
+        if (!Running) return;
         data.individualCompetitionEnum = string.IsNullOrEmpty(data.groupId) ? IndividualCompetitionEnum.None : IndividualCompetitionEnum.Reward;
         Save();
         Changed();
@@ -377,6 +406,8 @@ public class DoublingIndividualCompetitionServices
         SortPlayers();
         then?.Invoke();
         Save();
+        // The ranking and the entrance's rank follow the group.
+        Changed();
     }
 
     /// <summary>Another player's member text, or null when unreadable (logged); crowns are held to 0..<see cref="GroupData.MaxShownCount"/>.</summary>

@@ -252,11 +252,11 @@ public sealed class MagmaUIForm : MagmaForm
     {
         var (go, f) = UiKit.Form<MagmaUIForm>(host, popUp: true);
         var p = UiKit.Panel(host, go, Size).GameObject;
-        var bg1 = UiKit.Panel(host, p, "_BG1", new Vector2(0, -60), new Vector2(920, 1420), UiKit.DarkPanelSprite);
-        bg1.Color = Colors.Hex("#5A2A22");
+        var bg1 = UiKit.Panel(host, p, "_BG1", new Vector2(0, -60), new Vector2(920, 1420));
+        bg1.Color = Colors.Hex("#F0703A");
         f._BG1 = bg1.GameObject;
-        var bg2 = UiKit.Panel(host, p, "_BG2", new Vector2(0, -60), new Vector2(920, 1420), UiKit.DarkPanelSprite);
-        bg2.Color = Colors.Hex("#3A1A18");
+        var bg2 = UiKit.Panel(host, p, "_BG2", new Vector2(0, -60), new Vector2(920, 1420));
+        bg2.Color = Colors.Hex("#A8483A");
         f._BG2 = bg2.GameObject;
         UiKit.TitleBand(host, p, Size, "Lava run", ButtonStyle.Danger);
         f._Close = UiKit.CloseBadge(host, p, Size).GameObject;
@@ -287,7 +287,7 @@ public sealed class MagmaUIForm : MagmaForm
     }
 
     /// <summary>Where rock j stands: a zigzag from the bottom to the top of the path.</summary>
-    public static Vector2 RockAt(int j) => new(j % 2 == 0 ? -230 : 230, -560 + j * 160);
+    public static Vector2 RockAt(int j) => new(j % 2 == 0 ? -220 : 220, -590 + j * 150);
 
     /// <summary>Marker i on rock j: the crowd stands in two rings around the rock's top.</summary>
     static Vector3 Marker(int rock, int i)
@@ -295,7 +295,7 @@ public sealed class MagmaUIForm : MagmaForm
         var c = RockAt(Math.Clamp(rock, 0, Rocks - 1));
         if (i == 0) return new Vector3(c.X, c.Y + 40, 0);
         float a = (i - 1) / 11f * MathF.PI * 2f;
-        float r = i <= 6 ? 70 : 120;
+        float r = i <= 6 ? 85 : 150;
         return new Vector3(c.X + MathF.Cos(a) * r, c.Y + 30 + MathF.Sin(a) * r * 0.5f, 0);
     }
 
@@ -398,13 +398,31 @@ public sealed class MagmaUIForm : MagmaForm
         }
     }
 
+    /// <summary>The points of the jump's curve from start over the control point to end, t = 0, 0.02, ... up to 1.</summary>
+    public static List<Vector3> BuildArcPath(Vector3 start, Vector3 control, Vector3 end)
+    {
+        var points = new List<Vector3>(51);
+        for (float t = 0; t <= 1f; t += 0.02f)
+            points.Add((1 - t) * (1 - t) * start + 2 * t * (1 - t) * control + t * t * end);
+        return points;
+    }
+
     void Jump(HeadItem h, int rock, int marker, float delay)
     {
         var t = Host.Tweens;
         var from = h.GameObject.LocalPosition;
         var to = Marker(rock, marker);
-        var top = new Vector3((from.X + to.X) / 2, (from.Y + to.Y) / 2 + 100, 0);
-        t.PathTo(h.GameObject, new[] { from, top, to }, 0.4f, smooth: true, local: true).SetDelay(delay).SetEase(Ease.InOutQuad);
+        var control = new Vector3((from.X + to.X) / 2, (from.Y + to.Y) / 2 + 100, from.Z / 2);
+        var path = BuildArcPath(from, control, new Vector3(to.X, to.Y, 0));
+        t.PathTo(h.GameObject, path, 0.4f, smooth: false, local: true).SetDelay(delay).SetEase(Ease.InOutQuad);
+        // A squash as it takes off and lands.
+        var squash = t.Sequence();
+        squash.AppendInterval(delay);
+        squash.Append(t.ScaleTo(h.GameObject, new Vector3(1.15f, 0.85f, 1), 0.08f));
+        squash.Append(t.ScaleTo(h.GameObject, Vector3.One, 0.12f));
+        squash.AppendInterval(0.12f);
+        squash.Append(t.ScaleTo(h.GameObject, new Vector3(1.1f, 0.9f, 1), 0.06f));
+        squash.Append(t.ScaleTo(h.GameObject, Vector3.One, 0.1f));
     }
 
     void Drop(HeadItem h, float delay)
@@ -508,8 +526,8 @@ public sealed class MagmaRewardUIForm : MagmaForm
         var (go, f) = UiKit.Form<MagmaRewardUIForm>(host, popUp: true);
         var p = UiKit.Panel(host, go, Size).GameObject;
         f._Title = UiKit.TitleBand(host, p, Size, "You made it!", ButtonStyle.Accent).Title.GameObject;
-        var box = UiKit.Icon(host, p, "_Box", "Box", new Vector2(0, 300), 220);
-        box.Color = UiPalette.Accent;
+        var box = GiftBoxPicture.Build(host, p, "_Box", new Vector2(0, 300), 220);
+        box.Skin("GiftBox1");
         f._Box = box.GameObject;
         f._YouWin1 = UiKit.Text(host, p, "_YouWin1", "You crossed the lava!", 44, new Vector2(0, 140), new Vector2(780, 70)).GameObject;
         f._GeneralRewardItem = UiKit.RewardCell(host, p, "_GeneralRewardItem", new Vector2(-180, 0), 170);

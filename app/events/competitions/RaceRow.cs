@@ -39,26 +39,6 @@ public static class RaceUi
     }
 
     public static void Toast(int textId, string fallback) => TeamUi.Toast(textId, fallback);
-
-    /// <summary>The colour of a reward box picture ("GiftBox1" purple, "GiftBox2" red, "GiftBox3" blue, "GiftBox4" green).</summary>
-    public static Color4 BoxColour(string skin) => skin switch
-    {
-        "GiftBox1" => Colors.Hex("#A46BE0"),
-        "GiftBox2" => Colors.Hex("#E8513A"),
-        "GiftBox3" => Colors.Hex("#4FA3E0"),
-        "GiftBox4" => Colors.Hex("#6BC54A"),
-        _ => Colors.Hex("#C98A4B"),
-    };
-
-    /// <summary>The box colour name the box reward form takes for a box picture; empty for any other.</summary>
-    public static string BoxColourName(string? skin) => skin switch
-    {
-        "GiftBox1" => "zi",
-        "GiftBox2" => "red",
-        "GiftBox3" => "blue",
-        "GiftBox4" => "green",
-        _ => "",
-    };
 }
 
 /// <summary>
@@ -72,7 +52,7 @@ public sealed class RaceRow : Component
     internal UiText? _RankTxt, _Name, _Score;
     internal HeadItem? _Head;
     internal RewardCell? _Reward;
-    internal Image? _GiftBox;
+    internal GiftBoxPicture? _GiftBox;
 
     public bool Own { get; private set; }
     public int Rank { get; private set; }
@@ -91,7 +71,7 @@ public sealed class RaceRow : Component
         row._Count = UiKit.Icon(host, back.GameObject, "countIcon", countIcon, new Vector2(160, 0), 60);
         row._Score = UiKit.TextOnDark(host, back.GameObject, "_Score", "", 38, new Vector2(250, 0), new Vector2(130, 70));
         row._Reward = UiKit.RewardCell(host, back.GameObject, "_reward", new Vector2(380, 0), 100);
-        row._GiftBox = UiKit.Image(host, back.GameObject, "_GiftBox", "Box", new Vector2(380, 0), new Vector2(90, 90));
+        row._GiftBox = GiftBoxPicture.Build(host, back.GameObject, "_GiftBox", new Vector2(380, 0), 90);
         row._GiftBox.GameObject.SetActive(false);
         return row;
     }
@@ -130,8 +110,131 @@ public sealed class RaceRow : Component
         _Reward?.GameObject.SetActive(false);
         if (_GiftBox == null) return;
         _GiftBox.GameObject.SetActive(skin != null);
-        if (skin != null) _GiftBox.Color = RaceUi.BoxColour(skin);
+        if (skin != null) _GiftBox.Skin(skin);
     }
 
     public void Hide() => GameObject.SetActive(false);
+}
+
+/// <summary>A gift box drawn by code: a coloured body and lid with a gold band; the colour follows the box picture's name.</summary>
+public sealed class GiftBoxPicture : Component
+{
+    internal Image? _Body, _Lid, _Band;
+
+    internal static GiftBoxPicture Build(GameHost host, GameObject parent, string name, Vector2 pos, float size)
+    {
+        var root = UiKit.Element(host, parent, name, pos, new Vector2(size, size)).GameObject;
+        var b = root.AddComponent<GiftBoxPicture>();
+        b._Body = UiKit.Panel(host, root, "body", new Vector2(0, -size * 0.12f), new Vector2(size * 0.86f, size * 0.62f));
+        b._Lid = UiKit.Panel(host, root, "lid", new Vector2(0, size * 0.26f), new Vector2(size, size * 0.26f));
+        var band = UiKit.Image(host, root, "band", "White", new Vector2(0, 0), new Vector2(size * 0.16f, size * 0.9f), sliced: true);
+        b._Band = band;
+        foreach (var i in new[] { b._Body, b._Lid, band }) i.RaycastTarget = false;
+        b.Skin("");
+        return b;
+    }
+
+    /// <summary>The look of a reward row's box kind ("GiftBox1" to "GiftBox4"), as the box reward form opens it.</summary>
+    public void Skin(string boxKind)
+    {
+        var look = ChestLook.Box(RewardForms.CompetitionBoxSkin(boxKind));
+        if (_Body != null) _Body.Color = look.Body;
+        if (_Lid != null) _Lid.Color = look.Lid;
+        if (_Band != null) _Band.Color = look.Band;
+    }
+}
+
+/// <summary>
+/// A race ranking a page at a time: the rows, the pager, and the player's own row pinned under the list while
+/// it is off the page shown (or always, while the list itself is hidden).
+/// </summary>
+public sealed class RaceRanking : Component
+{
+    public const int RowsPerPage = 7;
+    internal readonly List<RaceRow> _Rows = new();
+    internal RaceRow? _Pinned;
+    internal GameObject? _Prev, _Next;
+    internal UiText? _Empty;
+    public int Page;
+    int _count, _own;
+    bool _hidden;
+    Action<RaceRow, int>? _fill;
+
+    internal static RaceRanking Build(GameHost host, BaseUIForm form, GameObject panel, float top, string emptyText, string pinnedName)
+    {
+        var list = UiKit.Element(host, panel, "_SlideList", Vector2.Zero, new Vector2(900, 900)).GameObject;
+        var r = list.AddComponent<RaceRanking>();
+        for (int i = 0; i < RowsPerPage; i++)
+            r._Rows.Add(RaceRow.Build(host, list, "row" + i, new Vector2(0, top - i * (RaceRow.Height + 10)), "Star"));
+        r._Empty = UiKit.Text(host, panel, "empty", emptyText, 42, new Vector2(0, 100), new Vector2(800, 140));
+        r._Prev = UiKit.SecondaryButton(host, panel, "prev", "<", new Vector2(-380, -690), new Vector2(110, 90)).GameObject;
+        r._Next = UiKit.SecondaryButton(host, panel, "next", ">", new Vector2(380, -690), new Vector2(110, 90)).GameObject;
+        form.SetClickHandler(r._Prev, _ => r.Turn(-1));
+        form.SetClickHandler(r._Next, _ => r.Turn(1));
+        r._Pinned = RaceRow.Build(host, panel, pinnedName, new Vector2(0, -560), "Star");
+        return r;
+    }
+
+    int Pages => Math.Max(1, (_count + RowsPerPage - 1) / RowsPerPage);
+
+    /// <summary>Opens on the page holding the player's own row (0-based index; none below 0).</summary>
+    public void PageOf(int own)
+    {
+        if (own >= 0) Page = own / RowsPerPage;
+    }
+
+    public void Turn(int by)
+    {
+        Page = Math.Clamp(Page + by, 0, Pages - 1);
+        Redraw();
+    }
+
+    /// <summary>Shows <paramref name="count"/> members, <paramref name="fill"/> writing member i into a row; own is the player's index or -1.</summary>
+    public void Show(int count, int own, Action<RaceRow, int> fill, bool listHidden = false)
+    {
+        _count = count;
+        _own = own;
+        _fill = fill;
+        _hidden = listHidden;
+        Redraw();
+    }
+
+    public const float EntranceWait = 0.05f, EntranceTime1 = 0.25f, EntranceTime2 = 0.12f, SpringbackDistance = 30f, OffRight = 1000f;
+
+    /// <summary>The shown rows slide in from the right one after another, overshoot a little and settle; the pinned row last.</summary>
+    public void PlayEntrance()
+    {
+        var t = Host.Tweens;
+        int j = 0;
+        foreach (var row in _Rows.Append(_Pinned!))
+        {
+            if (row == null || !row.GameObject.ActiveSelf) continue;
+            var go = row.GameObject;
+            t.Kill(go);
+            var home = go.LocalPosition with { X = 0 };
+            go.LocalPosition = home with { X = OffRight };
+            var seq = t.Sequence();
+            seq.AppendInterval(EntranceWait * ++j);
+            seq.Append(t.LocalMoveXTo(go, -SpringbackDistance, EntranceTime1).SetEase(Ease.OutQuad));
+            seq.Append(t.LocalMoveXTo(go, 0, EntranceTime2).SetEase(Ease.InOutQuad));
+        }
+    }
+
+    public void Redraw()
+    {
+        Page = Math.Clamp(Page, 0, Pages - 1);
+        for (int i = 0; i < _Rows.Count; i++)
+        {
+            int idx = Page * RowsPerPage + i;
+            if (idx >= _count || _hidden || _fill == null) _Rows[i].Hide();
+            else _fill(_Rows[i], idx);
+        }
+        _Empty?.GameObject.SetActive(_count == 0 && !_hidden);
+        _Prev?.SetActive(Pages > 1 && !_hidden);
+        _Next?.SetActive(Pages > 1 && !_hidden);
+        if (_Pinned == null) return;
+        bool pinned = _own >= 0 && _own < _count && _fill != null && (_own / RowsPerPage != Page || _hidden);
+        if (pinned) _fill!(_Pinned, _own);
+        else _Pinned.Hide();
+    }
 }

@@ -92,6 +92,9 @@ public sealed class TurntableActivityUIForm : BaseUIForm
     internal FormButton? _ADSpin, _cloes;
     internal ProgressBar? _Schedule;
     internal UiText? _Turns;
+    /// <summary>The box bar's step numbers, outlined in the wheel's blue.</summary>
+    internal readonly List<OutlineEx> _scheduleNum = new();
+    public static readonly Color4 StepOutline = Color4.FromBytes(24, 56, 132, 255);
     bool _spinning;
 
     static TurntableActivityServices? Svc => SoloKit.Svc<TurntableActivityServices>();
@@ -122,6 +125,7 @@ public sealed class TurntableActivityUIForm : BaseUIForm
         if (svc == null) return;
         if (_Turns != null) _Turns.Text = SoloKit.Num(svc.GetAdSpins()) + "/" + SoloKit.Num(TurntableActivityServices.TurnsPerDay);
         if (_Schedule != null) _Schedule.Value = svc.GetBoxReward() > 0 ? 1f : svc.GetBoxNum() / (float)TurntableActivityServices.TurnsPerBox;
+        foreach (var step in _scheduleNum) { step.OutlineColor = StepOutline; step.Refresh(); }
         bool can = svc.CanAdSpin() && SoloKit.Svc<AdStrategyServices>()?.CanShowRewardedVideo("spin") == true;
         if (_ADSpin != null)
         {
@@ -199,6 +203,7 @@ public sealed class TurntableActivityUIForm : BaseUIForm
         for (int i = 0; i < 8; i++) form._RewardLiset[i] = UiKit.RewardCell(host, panel, "slot" + i, SegmentPos(i + 1), 150);
         form._Turns = UiKit.Text(host, panel, "_Turns", "0/6", 40, new Vector2(0, 40), new Vector2(200, 60));
         form._Schedule = UiKit.ProgressBar(host, panel, "_Schedule", new Vector2(0, -400), new Vector2(600, 40));
+        for (int i = 0; i < TurntableActivityServices.TurnsPerBox; i++) form._scheduleNum.Add(StepNumbers.Make(host, panel, i, TurntableActivityServices.TurnsPerBox, 600, -400));
         form._ADSpin = UiKit.PrimaryButton(host, panel, "_ADSpin", "Spin", new Vector2(0, -500), new Vector2(420, 120));
         form._cloes = UiKit.CloseBadge(host, panel, size, "_cloes");
         return go;
@@ -215,6 +220,9 @@ public sealed class FreeAdvertisingUIForm : BaseUIForm
     internal ProgressBar? _Bar;
     internal UiText? _Lauguage;
     internal FormButton? _ADBtn, _Close;
+    /// <summary>The day's step numbers along the bar; their outlines turn green as the steps are watched.</summary>
+    internal readonly List<OutlineEx> _steps = new();
+    public static readonly Color4 StepDone = Color4.FromBytes(56, 129, 28, 255), StepAhead = Color4.FromBytes(139, 29, 56, 255);
 
     static FreeAdvertisingServices? Svc => SoloKit.Svc<FreeAdvertisingServices>();
 
@@ -230,6 +238,11 @@ public sealed class FreeAdvertisingUIForm : BaseUIForm
     {
         if (_Lauguage != null) _Lauguage.Text = SoloKit.Num(count) + "/" + SoloKit.Num(FreeAdvertisingServices.PerDay);
         if (_Bar != null) _Bar.Value = count / (float)FreeAdvertisingServices.PerDay;
+        for (int i = 0; i < _steps.Count; i++)
+        {
+            _steps[i].OutlineColor = i < count ? StepDone : StepAhead;
+            _steps[i].Refresh();
+        }
         if (_ADBtn != null) UiKit.SetGreyed(_ADBtn.GameObject, Svc?.RewardsLeftToday() != true);
     }
 
@@ -268,6 +281,7 @@ public sealed class FreeAdvertisingUIForm : BaseUIForm
         UiKit.Title(host, panel, "Free Rewards", new Vector2(0, 250));
         UiKit.Text(host, panel, "hint", "Watch a video for a gift, five times a day!", 40, new Vector2(0, 120), new Vector2(760, 100));
         form._Bar = UiKit.ProgressBar(host, panel, "_Bar", new Vector2(0, 0), new Vector2(620, 50));
+        for (int i = 0; i < FreeAdvertisingServices.PerDay; i++) form._steps.Add(StepNumbers.Make(host, panel, i, FreeAdvertisingServices.PerDay, 620, 0));
         form._Lauguage = UiKit.Text(host, panel, "_Lauguage", "0/5", 40, new Vector2(0, -70), new Vector2(300, 60));
         form._ADBtn = UiKit.PrimaryButton(host, panel, "_ADBtn", "Watch", new Vector2(0, -220), new Vector2(400, 120));
         form._Close = UiKit.CloseBadge(host, panel, size, "_Close");
@@ -333,5 +347,18 @@ public sealed class CollectIntroduceUIForm : BaseUIForm
         form._Play = UiKit.PrimaryButton(host, panel, "_Play", "Play", new Vector2(0, -360), new Vector2(400, 120));
         form._Close = UiKit.CloseBadge(host, panel, size, "_Close");
         return go;
+    }
+}
+
+/// <summary>The numbers 1..n along a progress bar, each with its own outline that the form recolours.</summary>
+internal static class StepNumbers
+{
+    public static OutlineEx Make(GameHost host, GameObject panel, int i, int count, float barWidth, float barY)
+    {
+        float x = -barWidth / 2 + barWidth * (i + 1) / count;
+        var t = UiKit.Text(host, panel, "step" + (i + 1), SoloKit.Num(i + 1), 34, new Vector2(x, barY + 48), new Vector2(60, 50), Color4.White);
+        var o = t.GameObject.AddComponent<OutlineEx>();
+        o.OutlineWidth = 3;
+        return o;
     }
 }

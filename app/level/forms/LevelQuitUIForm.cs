@@ -11,6 +11,7 @@ public sealed class LevelQuitUIForm : BaseUIForm
 {
     internal GameObject? _Close, _Play, _UI1, _UI2;
     internal LevelResurreclCollectTips? _Tips;
+    internal DoublingIndividualQuit? _DoublingQuit;
     internal WinStreakFailTips? _WinStreakFailTips;
     internal LevelDress? _dress;
     internal Image? _Common;
@@ -39,6 +40,8 @@ public sealed class LevelQuitUIForm : BaseUIForm
         f._UI2.GetComponent<RectTransform>()!.Stretch();
         // The second page: the same loss tips as the revive offer's.
         f._Tips = LevelResurreclCollectTips.Build(host, f._UI2, Vector2.Zero);
+        // The third page: the crown race's streak falling back to its first step.
+        f._DoublingQuit = DoublingIndividualQuit.Build(host, f._Common.GameObject);
         f._WinStreakFailTips = WinStreakFailTips.Build(host, p, new Vector2(0, -175));
         f._Play = UiKit.Button(host, p, "_Play", "Give up", new Vector2(0, -290), new Vector2(380, 140), ButtonStyle.Danger).GameObject;
         f._Close = UiKit.CloseBadge(host, p, PanelSize, "_Close").GameObject;
@@ -57,6 +60,7 @@ public sealed class LevelQuitUIForm : BaseUIForm
         LevelBoard.Current.SetInteractable(false);
         _UI1?.SetActive(true);
         _UI2?.SetActive(false);
+        _DoublingQuit?.GameObject.SetActive(false);
         UiKit.Sound("UI_PopUp");
         _WinStreakFailTips?.Init();
         SetClickHandler(_Play, _ => OnPlayClicked());
@@ -93,14 +97,21 @@ public sealed class LevelQuitUIForm : BaseUIForm
             case QuitStage.collect:
                 ShowLossTips(shown =>
                 {
-                    if (!shown) { Advance(QuitStage.doublingIndividual); return; }
+                    if (!shown) { _page = QuitStage.doublingIndividual; Advance(_page); return; }
                     _UI1?.SetActive(false);
                     _UI2?.SetActive(true);
                 });
                 break;
             case QuitStage.doublingIndividual:
+                if (_DoublingQuit == null || !DoublingIndividualQuit.Due()) { ConfirmQuit(); return; }
+                _UI1?.SetActive(false);
+                _UI2?.SetActive(false);
+                _DoublingQuit.GameObject.SetActive(true);
+                _DoublingQuit.Init();
+                break;
             case QuitStage.end:
-                ConfirmQuit();
+                if (_DoublingQuit?.GameObject.ActiveSelf == true) _DoublingQuit.PlayResetAnimation(ConfirmQuit);
+                else ConfirmQuit();
                 break;
         }
     }

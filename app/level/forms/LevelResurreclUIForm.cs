@@ -21,6 +21,7 @@ public sealed class LevelResurreclUIForm : BaseUIForm
     internal Image? _BG, _Common;
     internal LevelResurreclShow? _LevelResurreclShow;
     internal LevelResurreclCollectTips? _LevelResurreclCollectTips;
+    internal DoublingIndividualQuit? _DoublingQuit;
     internal LevelResurreclScrollView? _LevelResurreclScrollView;
 
     int _price;
@@ -50,6 +51,8 @@ public sealed class LevelResurreclUIForm : BaseUIForm
         f._Common = UiKit.Panel(host, p, "_Common", new Vector2(0, 240), new Vector2(800, 320), "PanelDark");
         f._LevelResurreclShow = LevelResurreclShow.Build(host, f._Common.GameObject);
         f._LevelResurreclCollectTips = LevelResurreclCollectTips.Build(host, p, new Vector2(0, 240));
+        // The page before giving up a crown streak: the streak falling back to its first step.
+        f._DoublingQuit = DoublingIndividualQuit.Build(host, f._Common.GameObject);
         f._LevelResurreclScrollView = LevelResurreclScrollView.Build(host, p, new Vector2(0, -55), f);
         f._CoinRoot = UiRoot.CreateElement(host, "_CoinRoot", p).GameObject;
         f._CoinRoot.GetComponent<RectTransform>()!.Place(new Vector2(0.5f, 0.5f), new Vector2(0, -290), new Vector2(800, 200));
@@ -103,6 +106,7 @@ public sealed class LevelResurreclUIForm : BaseUIForm
         CloseUpPager(_LevelResurreclScrollView?.GetPageCount() > 0);
         _LevelResurreclShow?.Show(_gift);
         _LevelResurreclCollectTips?.GameObject.SetActive(false);
+        _DoublingQuit?.GameObject.SetActive(false);
         _CoinRoot?.SetActive(true);
         // With the streak at risk its strip takes the hint's place.
         _WinStreakFailTips?.Init();
@@ -257,19 +261,23 @@ public sealed class LevelResurreclUIForm : BaseUIForm
         switch (s)
         {
             case ReviveStage.doublingIndividual:
-                // The doubling race is not running on this build; straight to the end.
-                GiveUp();
+                if (_DoublingQuit == null || !DoublingIndividualQuit.Due()) { GiveUp(); return; }
+                _LevelResurreclShow?.GameObject.SetActive(false);
+                _LevelResurreclCollectTips?.GameObject.SetActive(false);
+                _DoublingQuit.GameObject.SetActive(true);
+                _DoublingQuit.Init();
                 break;
             case ReviveStage.collect:
                 LevelNeighbours.EmailQuery();
                 _LevelResurreclCollectTips?.Show(shown =>
                 {
                     if (shown) _LevelResurreclShow?.GameObject.SetActive(false);
-                    else OnClosePressed(ReviveStage.doublingIndividual);
+                    else { _stage = ReviveStage.doublingIndividual; OnClosePressed(_stage); }
                 });
                 break;
             case ReviveStage.end:
-                GiveUp();
+                if (_DoublingQuit?.GameObject.ActiveSelf == true) _DoublingQuit.PlayResetAnimation(GiveUp);
+                else GiveUp();
                 break;
         }
     }

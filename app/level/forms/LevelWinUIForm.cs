@@ -12,7 +12,7 @@ namespace Match3.App;
 /// </summary>
 public sealed class LevelWinUIForm : BaseUIForm
 {
-    internal GameObject? _Btn, _ADSBtn, _close, _Close, _Normal, _Clearancen;
+    internal GameObject? _Btn, _ADSBtn, _close, _Close, _Normal, _Clearancen, _ClearancenTrophy;
     internal UiText? _ADSBtnText, _CoinsText, _WinStreakTip;
     internal LevelDress? _dress;
     internal Image? _Common;
@@ -50,6 +50,9 @@ public sealed class LevelWinUIForm : BaseUIForm
         f._Clearancen = UiKit.Text(host, p, "_Clearancen", "Cleared!", 80, new Vector2(0, 230), new Vector2(800, 200), Color4.White).GameObject;
         f._Clearancen.GetComponent<UiText>()!.OutlineColor = UiPalette.TitleOutline;
         f._Clearancen.GetComponent<UiText>()!.OutlineWidth = 6;
+        var cup = UiKit.Icon(host, f._Clearancen, "trophy", "Star", new Vector2(-260, 0), 140);
+        cup.Color = MapLook.Trophy;
+        f._ClearancenTrophy = cup.GameObject;
         f._Common = UiKit.Panel(host, p, "_Common", new Vector2(0, -40), new Vector2(800, 200), "PanelDark");
         for (int i = 0; i < 3; i++)
         {
@@ -124,7 +127,30 @@ public sealed class LevelWinUIForm : BaseUIForm
     public void OpenCompetitionLevel(int stars, int score, int coins, bool offerAllowed)
     {
         Common(coins, 2811, LevelSessionStats.CompetitionLevel, true, offerAllowed, out int gift);
+        PlayCleared();
         BindButtons(stars, score, gift);
+    }
+
+    /// <summary>The race level's "cleared" moment: the word bounces in and the trophy drops onto it with a turn.</summary>
+    void PlayCleared()
+    {
+        if (_Clearancen == null) return;
+        var t = Host.Tweens;
+        t.Kill(_Clearancen);
+        _Clearancen.LocalScale = new Vector3(0.3f, 0.3f, 1);
+        t.ScaleTo(_Clearancen, 1f, 0.45f).SetEase(Ease.OutBack);
+        if (_ClearancenTrophy == null) return;
+        var cup = _ClearancenTrophy;
+        t.Kill(cup);
+        var home = new Vector3(-260, 0, 0);
+        cup.LocalPosition = home + new Vector3(0, 260, 0);
+        cup.LocalScale = new Vector3(0.6f, 0.6f, 1);
+        var seq = t.Sequence();
+        seq.AppendInterval(0.25f);
+        seq.Append(t.LocalMoveTo(cup, home, 0.4f).SetEase(Ease.OutBounce));
+        seq.Join(t.ScaleTo(cup, 1f, 0.4f));
+        seq.Join(t.RotateTo(cup, 360f, 0.4f));
+        seq.Append(t.PunchScale(cup, new Vector3(0.15f, 0.15f, 0), 0.3f));
     }
 
     public int SetupAdButton(bool offerAllowed)

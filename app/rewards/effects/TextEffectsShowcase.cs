@@ -24,7 +24,7 @@ public static class TextEffectsShowcase
             return t;
         }
 
-        Row("plain", "Plain text, no effect", 48, UiPalette.TextOnLight);
+        Row("plain", "Plain text, <color=#E0402A>colour tags</color>, no effect", 48, UiPalette.TextOnLight);
 
         var outlined = Row("outlineEx", "Outlined title", 72, UiPalette.Title);
         var ox = outlined.GameObject.AddComponent<OutlineEx>();
@@ -50,17 +50,24 @@ public static class TextEffectsShowcase
         var fan = emoji.GameObject.AddComponent<FanEmojiText>();
         fan._emojiCfg = new FanEmojiCfg();
         fan._emojiCfg.FillFromMap(new Dictionary<string, string?> { ["star"] = "Star", ["coin"] = "Coin", ["heart"] = "Life" });
-        fan.SetText("Thanks [heart] have [coin] and [star]!");
+        // laid out once the window's fonts are in, so the pictures are placed with the real glyph widths
+        fan.StartRoutine(AfterFonts(() => fan.SetText("Thanks [heart] have [coin] and [star]!")));
 
         var inline = Row("inlineSprite", "", 50, UiPalette.TextOnLight);
         inline.Alignment = TextAnchor.MiddleLeft;
         var sprite = inline.GameObject.AddComponent<TextInlineSprite>();
         sprite.imageSprite = "Coin"; sprite.imageWidth = 56; sprite.imageHeight = 56;
-        sprite.ShowText("Get" + PictureText.SpriteMarker + "now for 100" + PictureText.SpriteMarker);
+        sprite.StartRoutine(AfterFonts(() => sprite.ShowText("Get" + PictureText.SpriteMarker + "now for 100" + PictureText.SpriteMarker)));
 
         var link = Row("link", "Terms of Service", 44, Colors.Hex("#2E69C2"));
         link.BestFit = false;
         link.GameObject.AddComponent<MultipleLinkButton>().clickAction = () => Log.Info("link tapped");
         return page;
+    }
+
+    static IEnumerator<object?> AfterFonts(Action then)
+    {
+        yield return new WaitFrames(3);
+        then();
     }
 }

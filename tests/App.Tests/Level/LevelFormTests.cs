@@ -256,6 +256,66 @@ public class LevelFormTests
         Assert.True(g.Shown(nameof(LevelRestartUIForm)));
     }
 
+    [Theory]
+    // the level played (8 is the newest: the loss tips come first), the taps before the streak's page
+    [InlineData(8, 2)]
+    [InlineData(5, 1)]
+    public void Giving_up_a_level_of_a_crown_streak_shows_the_streak_falling_back_before_the_level_is_left(int level, int taps)
+    {
+        using var g = new LevelGame();
+        var d = CrownStreakAt2(g, level);
+        var fails = g.Messages<EliminateFailData>(ProConst.MESSAGE_UPDATE_FAIL);
+        g.Board.Exit!();
+        var quit = g.Host.Find("Canvas")!.GetComponentInChildren<LevelQuitUIForm>(true)!;
+        GiveUpThroughTheStreakPage(g, () => quit.OnPlayClicked(), taps, quit._DoublingQuit!, fails, d);
+    }
+
+    [Theory]
+    [InlineData(8, 2)]
+    [InlineData(5, 1)]
+    public void Giving_up_the_revive_offer_of_a_crown_streak_shows_the_streak_falling_back_too(int level, int taps)
+    {
+        using var g = new LevelGame();
+        var d = CrownStreakAt2(g, level, play: false);
+        var fails = g.Messages<EliminateFailData>(ProConst.MESSAGE_UPDATE_FAIL);
+        var form = OutOfMoves(g, level);
+        GiveUpThroughTheStreakPage(g, form.OnCloseClicked, taps, form._DoublingQuit!, fails, d);
+    }
+
+    /// <summary>A crown race open with the streak on its third step, and the level started from it.</summary>
+    static DoublingIndividualCompetitionServices CrownStreakAt2(LevelGame g, int level, bool play = true)
+    {
+        g.ReachLevel(8);
+        g.SetLives(5);
+        var d = LevelGame.Svc<DoublingIndividualCompetitionServices>();
+        d.GetData().individualCompetitionEnum = IndividualCompetitionEnum.Open;
+        d.GetData().endDateTime = TimeMgr.Instance.UtcNow.AddDays(1);
+        d.GetData().doubling = 2;
+        if (play)
+        {
+            PlayLevel(g, level);
+            Assert.Equal(2, d.GetLevelStartStep());
+        }
+        return d;
+    }
+
+    static void GiveUpThroughTheStreakPage(LevelGame g, Action tap, int taps, DoublingIndividualQuit page, List<EliminateFailData> fails, DoublingIndividualCompetitionServices d)
+    {
+        for (int i = 0; i < taps; i++) tap();
+        Assert.True(page.GameObject.ActiveSelf);
+        Assert.Equal(2, page._DoublingIndividualSchedule!.Selected);
+        Assert.Empty(fails);
+        tap();
+        // One tap on the page starts the fall back to the first step.
+        Assert.Equal(0, page._DoublingIndividualSchedule.Selected);
+        tap(); // a second tap during the fall leaves once
+        Assert.Empty(fails);
+        g.Host.StepFrames(40);
+        Assert.Single(fails);
+        Assert.Equal(0, d.GetData().doubling);
+        Assert.True(g.Shown(nameof(LevelRestartUIForm)));
+    }
+
     [Fact]
     public void Inside_the_opening_levels_a_win_goes_straight_into_the_next_level()
     {
