@@ -683,9 +683,10 @@ public sealed class EmailEntrance : MessageListenerBehaviour
 /// <summary>The lives team mates sent, one row each; a claim takes one life once the backend has taken it.</summary>
 public sealed class FreeLivesUIForm : BaseUIForm
 {
-    public const int Rows = 6;
+    const float RowHeight = 120, RowGap = 14;
     static readonly Vector2 Size = new(900, 1100);
     internal readonly List<(ListRow row, FormButton claim)> _rows = new();
+    internal ScrollList? _List;
     internal UiText? _Empty;
 
     static TeamServices? Team => TeamUi.Svc<TeamServices>();
@@ -702,10 +703,10 @@ public sealed class FreeLivesUIForm : BaseUIForm
     public void Refresh()
     {
         var mails = Team?.GetFreeLifeMails() ?? new List<UserEmail>();
+        _List?.Show(mails.Count, MakeRow);
         for (int i = 0; i < _rows.Count; i++)
         {
             var (row, claim) = _rows[i];
-            row.GameObject.SetActive(i < mails.Count);
             if (i >= mails.Count) continue;
             var giver = TeamJson.Object(mails[i].content) is { } o ? TeamText.Nick(TeamJson.Text(o, "nickname")) : "";
             TeamUi.Plain(row.Title).Text = (giver.Length > 0 ? giver : "A team mate") + " sent you a life";
@@ -714,6 +715,15 @@ public sealed class FreeLivesUIForm : BaseUIForm
             SetClickHandler(claim.GameObject, _ => Claim(id));
         }
         _Empty?.GameObject.SetActive(mails.Count == 0);
+    }
+
+    ListRow MakeRow(GameObject content, int index)
+    {
+        var row = UiKit.ListRow(Host, content, "mail" + index.ToString(CultureInfo.InvariantCulture), index, new Vector2(820, RowHeight), RowGap);
+        var claim = UiKit.PrimaryButton(Host, row.GameObject, "claim", "Claim", new Vector2(300, 0), new Vector2(180, 86));
+        _List?.PassDrags(claim.GameObject);
+        _rows.Add((row, claim));
+        return row;
     }
 
     internal void Claim(string mailId)
@@ -736,12 +746,7 @@ public sealed class FreeLivesUIForm : BaseUIForm
     internal static GameObject Build(GameHost host)
     {
         var (go, f, p) = TeamUi.Frame<FreeLivesUIForm>(host, Size, "Lives from your team");
-        var list = UiKit.Element(host, p, "list", new Vector2(0, -40), new Vector2(840, 860)).GameObject;
-        for (int i = 0; i < Rows; i++)
-        {
-            var row = UiKit.ListRow(host, list, "mail" + i, i, new Vector2(820, 120), 14);
-            f._rows.Add((row, UiKit.PrimaryButton(host, row.GameObject, "claim", "Claim", new Vector2(300, 0), new Vector2(180, 86))));
-        }
+        f._List = ScrollList.Create(host, p, "list", new Vector2(0, -40), new Vector2(840, 860), RowHeight, RowGap);
         f._Empty = UiKit.Text(host, p, "empty", "No lives waiting.", 44, Vector2.Zero, new Vector2(700, 120));
         return go;
     }

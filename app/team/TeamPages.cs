@@ -12,7 +12,8 @@ namespace Match3.App;
 /// </summary>
 public sealed class TeamUIForm : MessageListenerBehaviour
 {
-    public const int CreateCost = 100, LevelStep = 50, SearchRows = 6;
+    public const int CreateCost = 100, LevelStep = 50;
+    const float TeamRowHeight = 128, TeamRowGap = 16;
     /// <summary>Most chat rows listed; older messages beyond them are not shown.</summary>
     public const int MaxChatRows = 200;
     const float ChatRowHeight = 112, ChatRowGap = 12;
@@ -27,6 +28,7 @@ public sealed class TeamUIForm : MessageListenerBehaviour
     internal TabStrip? _Tabs;
     internal Image? _ChatLogo;
     internal readonly List<ListRow> _teamRows = new();
+    internal ScrollList? _TeamList;
     internal readonly List<(ListRow row, FormButton action)> _chatRows = new();
     /// <summary>Each chat row's "+coins" label that floats up after a gift or a welfare claim.</summary>
     internal readonly List<UiText> _chatCoins = new();
@@ -139,16 +141,26 @@ public sealed class TeamUIForm : MessageListenerBehaviour
 
     void ShowTeams()
     {
+        _TeamList?.Show(teamList.Count, MakeTeamRow);
+        _TeamList?.ToTop();
         for (int i = 0; i < _teamRows.Count; i++)
         {
             var row = _teamRows[i];
-            bool shown = i < teamList.Count;
-            row.GameObject.SetActive(shown);
-            if (!shown) continue;
+            if (i >= teamList.Count) continue;
             var t = teamList[i];
             TeamUi.Plain(row.Title).Text = TeamText.Safe(t.name, TeamText.TeamNameLength);
             row.Detail.Text = t.curMemberCount.ToString(CultureInfo.InvariantCulture) + "/" + t.maxMemberCount.ToString(CultureInfo.InvariantCulture) + " members";
         }
+    }
+
+    ListRow MakeTeamRow(GameObject content, int index)
+    {
+        var row = UiKit.ListRow(Host, content, "team" + index.ToString(CultureInfo.InvariantCulture), index, new Vector2(860, TeamRowHeight), TeamRowGap);
+        var view = UiKit.PrimaryButton(Host, row.GameObject, "open", "View", new Vector2(320, 0), new Vector2(170, 90));
+        SetClickHandler(view.GameObject, _ => OnOpenTeam(index));
+        _TeamList?.PassDrags(view.GameObject);
+        _teamRows.Add(row);
+        return row;
     }
 
     public void OnSearch()
@@ -526,14 +538,7 @@ public sealed class TeamUIForm : MessageListenerBehaviour
         f._SearchInput = UiKit.Input(host, f._Search, "input", new Vector2(-130, 390), new Vector2(580, 100), "Team name");
         f._SearchInput.OnValueChanged.AddListener(t => { var v = FilterName(t, out bool bad); if (bad) TeamUi.Toast(842, "Letters, digits and blanks only."); if (v != t) f._SearchInput.SetTextWithoutNotify(v); });
         f.SetClickHandler(UiKit.SecondaryButton(host, f._Search, "find", "Search", new Vector2(310, 390), new Vector2(240, 100)).GameObject, _ => f.OnSearch());
-        var list = UiKit.Element(host, f._Search, "list", new Vector2(0, -120), new Vector2(880, 860)).GameObject;
-        for (int i = 0; i < SearchRows; i++)
-        {
-            var row = UiKit.ListRow(host, list, "team" + i, i, new Vector2(860, 128));
-            int at = i;
-            f.SetClickHandler(UiKit.PrimaryButton(host, row.GameObject, "open", "View", new Vector2(320, 0), new Vector2(170, 90)).GameObject, _ => f.OnOpenTeam(at));
-            f._teamRows.Add(row);
-        }
+        f._TeamList = ScrollList.Create(host, f._Search, "list", new Vector2(0, -120), new Vector2(880, 860), TeamRowHeight, TeamRowGap);
 
         f._Create = UiKit.Element(host, f._NoTeam, "Create", Vector2.Zero, PanelSize).GameObject;
         var logo = UiKit.Button(host, f._Create, "logo", "", new Vector2(-360, 370), new Vector2(120, 120), ButtonStyle.Accent);

@@ -496,7 +496,7 @@ public class TeamBackendTests
         pb._SearchInput!.Text = "Be#es";
         Assert.Equal("Bees", pb._SearchInput.Text);
         pb.OnSearch();
-        Assert.True(b.Pump(() => pb._teamRows[0].GameObject.ActiveSelf && pb._teamRows[0].Title.Text == "Bees"));
+        Assert.True(b.Pump(() => pb._teamRows.Count > 0 && pb._teamRows[0].GameObject.ActiveSelf && pb._teamRows[0].Title.Text == "Bees"));
         pb.OnOpenTeam(0);
         Assert.True(b.Pump(() => UIManager.Instance.GetShownForm(nameof(TeamInfoUIForm)) is TeamInfoUIForm { shown: not null }));
         b.Use();
