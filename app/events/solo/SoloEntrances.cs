@@ -54,6 +54,7 @@ public abstract class SoloEntrance : MessageListenerBehaviour
         {
             var end = EndsAt();
             if (end is DateTime e && _Timing != null) { _Timing.GameObject.SetActive(true); _Timing.Run(e, EndClock); }
+            else if (EndedText is { } ended && _Timing != null) { _Timing.GameObject.SetActive(true); _Timing.Stop(ended); }
             else _Timing?.GameObject.SetActive(false);
             Refreshed();
         }
@@ -62,6 +63,9 @@ public abstract class SoloEntrance : MessageListenerBehaviour
 
     /// <summary>What an entrance shows beyond its countdown, after each refresh while it is shown.</summary>
     protected virtual void Refreshed() { }
+
+    /// <summary>What stands under the icon once the event has ended but still waits to be closed; none hides the line.</summary>
+    protected virtual string? EndedText => null;
 
     /// <summary>The clock its end is measured on; the game's local clock unless the event keeps UTC.</summary>
     protected virtual Func<DateTime> EndClock => () => TimeMgr.Instance.Now;
@@ -170,6 +174,7 @@ public sealed class PassCheckEntrance : SoloEntrance
     protected override bool Shown() => Pass?.Data.passCheckServicesEnum is PassCheckState.ActivityStart or PassCheckState.Tutorial or PassCheckState.ActivityEnd;
     protected override DateTime? EndsAt() => Pass?.IsRunning() == true ? Pass.Data.endDateTime : null;
     protected override Func<DateTime> EndClock => () => TimeMgr.Instance.UtcNow;
+    protected override string? EndedText => Pass?.IsActivityEnd() == true ? "Ended" : null;
     // Counted against the tiers the bar has passed, so the dot grows as the bar fills.
     protected override int Waiting() => Pass?.ClaimableCount(reachedSum) ?? 0;
 
