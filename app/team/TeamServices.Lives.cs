@@ -249,7 +249,8 @@ public partial class TeamServices
         SendLifeClaim(u.Userid, claim, gift =>
         {
             if (gift != null) RewardGifts.ReleaseAll(RewardGifts.Items(gift));
-            ResumeLifeClaims();
+            // The next waiting claim goes once this one is answered; unanswered, all wait for the next query or login.
+            if (LifeClaims().asked.All(c => c.token != claim.token)) ResumeLifeClaims();
         });
     }
 

@@ -1,6 +1,7 @@
 using Match3.App;
 using Match3.Backend;
 using Match3.Engine;
+using Match3.Tools.BackendDouble;
 
 namespace Match3.App.Tests;
 
@@ -217,6 +218,35 @@ public class TeamBackendTests
 
         // Another archive of the same player sending its own claim of those mails is refused.
         Assert.Equal(EmailServices.CodeAlreadyClaimed, Await<Res_OperationStatus?>(again, done => TeamServices.Call(() => KorvaneSdk.EmailMultiComplete(id, ids.ToList(), "{\"claim\":\"other\"}"), done))!.code);
+    }
+
+    [Fact]
+    public void An_unanswered_free_life_claim_waits_for_the_next_login_and_is_paid_then()
+    {
+        using var rig = new BackendRig();
+        var a = rig.Boot("a");
+        var id = Login(a);
+        var mail = rig.Server.AddMail(id, Constants.email_category_teamGiveLife, "{}");
+        var team = a.Svc<TeamServices>();
+        team.EmailQuery();
+        Assert.True(a.Pump(() => team.GetFreeLifeMails().Count == 1));
+        rig.Server.SetCanned("v1/multiCompleteUserEmail", new Canned(Status: 500));
+        int Sent() => rig.Server.Requests.Count(r => r.Path.EndsWith("multiCompleteUserEmail", StringComparison.Ordinal));
+        Assert.Null(Await<GiftData?>(a, done => team.EmailComplete(1, done)));
+        a.Use();
+        team.RefreshAfterLogin();
+        a.Pump(() => false, 1.5);
+        // Sent with the claim and once more at the login, not again and again while unanswered.
+        Assert.Equal(2, Sent());
+        a.Use();
+        Assert.Single(PlayerDataStore.Get<LifeMailClaims?>(TeamServices.KeyLifeClaims, null)!.asked);
+
+        rig.Server.SetCanned("v1/multiCompleteUserEmail", null);
+        SetLives(a, 1);
+        team.RefreshAfterLogin();
+        Assert.True(a.Pump(() => Lives(a) == 2));
+        a.Use();
+        Assert.Equal(new[] { mail }, PlayerDataStore.Get<LifeMailClaims?>(TeamServices.KeyLifeClaims, null)!.paid);
     }
 
     [Fact]
