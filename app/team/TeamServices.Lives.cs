@@ -254,7 +254,6 @@ public partial class TeamServices
         });
     }
 
-    public bool LifeClaimInFlight => claimInFlight;
 }
 
 /// <summary>The free-life claims of this archive: ones sent and not yet answered, and the mails paid.</summary>
