@@ -253,7 +253,6 @@ public partial class TeamServices
             if (LifeClaims().asked.All(c => c.token != claim.token)) ResumeLifeClaims();
         });
     }
-
 }
 
 /// <summary>The free-life claims of this archive: ones sent and not yet answered, and the mails paid.</summary>
