@@ -45,6 +45,7 @@ public static class Program
             else
             {
                 StartGameScene(host, level);
+                if (args.Contains("--solo-demo")) SoloDemo.Install(host, args);
 #if DEVELOPER
                 DeveloperTools.Install(host, args.Contains("--test-mode"));
                 if (args.Contains("--test-mode"))

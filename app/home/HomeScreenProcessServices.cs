@@ -222,7 +222,8 @@ public class MainIconServices
     {
         public readonly List<(Func<bool>, string)> Rows = new()
         {
-            (() => false, "Message_Update_Star_Chest"),
+            (() => ServiceRegistry.Instance.Has<StarChestServices>() && ServiceRegistry.Instance.Get<StarChestServices>()!.IsOpen()
+                && MessageCenter.ListenerCount(ProConst.MESSAGE_UPDATE_STAR_CHEST) > 0, ProConst.MESSAGE_UPDATE_STAR_CHEST),
             // Each entrance answers its message; with no entrance listening nothing would answer.
             (() => ServiceRegistry.Instance.Has<PassCheckServices>() && ServiceRegistry.Instance.Get<PassCheckServices>()!.Data.passCheckServicesEnum == PassCheckState.ActivityStart
                 && MessageCenter.ListenerCount(ProConst.MESSAGE_PASSCHECK_ITEM_COLLECT) > 0, ProConst.MESSAGE_PASSCHECK_ITEM_COLLECT),

@@ -227,7 +227,12 @@ public class PopUpRegistrationTests
         Swap<DailyBonusServices>(new FakeDailyBonus { Due = true });
         using var log = new ThreadLog();
         HomeScreenProcessServices.Current!.OnLevelWon(true, 0, false);
-        Assert.True(g.Host.StepUntil(() => !OccludeUIForm.IsShowing() && log.Contains("avatar arrived at level 2"), 600));
+        // the player closes the sign-in's reward form as soon as it shows
+        Assert.True(g.Host.StepUntil(() =>
+        {
+            UIManager.Instance.GetShownForm(nameof(RewardUIForm2))?.OnCloseRequest();
+            return !OccludeUIForm.IsShowing() && log.Contains("avatar arrived at level 2");
+        }, 600));
         // the sign-in form claimed, closed and handed on by itself
         Assert.Null(UIManager.Instance.GetShownForm(nameof(DailyBonusUIForm)));
         Assert.Empty(Skipped(log));

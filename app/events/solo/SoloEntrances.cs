@@ -106,6 +106,23 @@ public sealed class SoloColumn : Component
             SoloEntrance.Build<WinStreakEntrance>(host, column, nameof(WinStreakEntrance), "Life", UiPalette.Alert),
             SoloEntrance.Build<EndlessTreasureEntrance>(host, column, nameof(EndlessTreasureEntrance), "Coin", Colors.Hex("#4FA3E0")),
             SoloEntrance.Build<RemoveAdsEntrance>(host, column, nameof(RemoveAdsEntrance), "Lock", Colors.Hex("#8A6BD1")),
+            ChestEntranceBase.BuildChest<StarChestEntrance>(host, column, nameof(StarChestEntrance), Colors.Hex("#F2A81D")),
+            ChestEntranceBase.BuildChest<LevelChestEntrance>(host, column, nameof(LevelChestEntrance), Colors.Hex("#5FB85A")),
+        })
+            e.Init();
+        col.Layout();
+    }
+
+    /// <summary>The daily entrances on the map's left column, stacked under what the column already holds.</summary>
+    internal static void BuildLeft(GameHost host, GameObject column)
+    {
+        // one stack per column: the competition entrances may have set it up already
+        var col = column.GetComponent<SoloColumn>() ?? column.AddComponent<SoloColumn>();
+        foreach (var e in new SoloEntrance[]
+        {
+            SoloEntrance.Build<TurntableActivityEntrance>(host, column, nameof(TurntableActivityEntrance), "Shuffle", Colors.Hex("#E8453C")),
+            SoloEntrance.Build<FreeAdvertisingEntrance>(host, column, nameof(FreeAdvertisingEntrance), "Coin", Colors.Hex("#3FAE5A")),
+            SpecialGiftBagEntrance.BuildBag(host, column),
         })
             e.Init();
         col.Layout();

@@ -23,6 +23,11 @@ public static class SoloForms
         (nameof(TurntableActivityUIForm), TurntableActivityUIForm.Build),
         (nameof(FreeAdvertisingUIForm), FreeAdvertisingUIForm.Build),
         (nameof(CollectIntroduceUIForm), CollectIntroduceUIForm.Build),
+        (nameof(ThirdOrderActivityUIForm), ThirdOrderActivityUIForm.Build),
+        (nameof(CollectUIForm), CollectUIForm.Build),
+        (nameof(MysteryBoxUIForm), MysteryBoxUIForm.Build),
+        (nameof(SpecialGiftBagUIForm), SpecialGiftBagUIForm.Build),
+        (nameof(ChristmasGiftPackageUIForm), ChristmasGiftPackageUIForm.Build),
     };
 
     public static void RegisterTemplates()
