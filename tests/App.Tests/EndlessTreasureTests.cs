@@ -107,6 +107,31 @@ public class EndlessTreasureTests
         Assert.Equal(t.GetSheetCards(1, 2).Select(c => c.id), t.GetCards(1).Select(c => c.id));
     }
 
+    [Fact]
+    public void A_saved_card_whose_sheet_row_has_gone_leaves_the_chain_and_the_card_behind_it_can_be_taken()
+    {
+        var (run, t) = Chain("2024-05-01 12:00:00");
+        using var owner = run;
+        var saved = PlayerDataStore.Get<EndlessTreasureItemData>(ProConst.MYSTERY_ENDLESS_TREASURE_SERVICES_DATA, new())!;
+        var ids = saved.dic[1].Select(c => c.id).ToList();
+        saved.dic[1].Insert(0, new EndlessTreasureData { id = 987654 });  // the sheet lost this row since
+        PlayerDataStore.Save(ProConst.MYSTERY_ENDLESS_TREASURE_SERVICES_DATA, saved);
+
+        t.Init();
+        Assert.Equal(ids, t.GetCards(1).Select(c => c.id));
+        Assert.Equal(ids, PlayerDataStore.Get<EndlessTreasureItemData>(ProConst.MYSTERY_ENDLESS_TREASURE_SERVICES_DATA, new())!.dic[1].Select(c => c.id));
+        int coins = run.E.Coins;
+        Assert.NotEqual(0, t.ClaimCard(1, t.GetEndTime(), t.GetFirstCardReward(1)));
+        Assert.True(run.E.Coins > coins);
+
+        // A chain left with only such cards counts as used up: no daily pop-up for an empty form.
+        saved = PlayerDataStore.Get<EndlessTreasureItemData>(ProConst.MYSTERY_ENDLESS_TREASURE_SERVICES_DATA, new())!;
+        saved.dic[1] = new() { new EndlessTreasureData { id = 987654 } };
+        PlayerDataStore.Save(ProConst.MYSTERY_ENDLESS_TREASURE_SERVICES_DATA, saved);
+        t.Init();
+        Assert.True(t.IsAllClaimed());
+    }
+
     [Theory]
     [InlineData(14, false)]
     [InlineData(15, true)]
