@@ -236,8 +236,10 @@ public class MainIconServices
             (() => ServiceRegistry.Instance.Has<DoublingIndividualCompetitionServices>()
                 && ServiceRegistry.Instance.Get<DoublingIndividualCompetitionServices>()!.GetData().individualCompetitionEnum == IndividualCompetitionEnum.Open
                 && MessageCenter.ListenerCount(ProConst.MESSAGE_INDIVIDUAL_COMPETITION_DOUBLING_Collect) > 0, ProConst.MESSAGE_INDIVIDUAL_COMPETITION_DOUBLING_Collect),
-            (() => false, "Message_Racing_Competition_Collect"),
-            (() => false, "Message_Regimental_Warfare_Competition_Collect"),
+            (() => ServiceRegistry.Instance.Has<RacingActivityServices>() && ServiceRegistry.Instance.Get<RacingActivityServices>()!.IsOpen
+                && MessageCenter.ListenerCount(ProConst.MESSAGE_RACING_COMPETITION_COLLECT) > 0, ProConst.MESSAGE_RACING_COMPETITION_COLLECT),
+            (() => ServiceRegistry.Instance.Has<RegimentalWarfareActivityServices>() && ServiceRegistry.Instance.Get<RegimentalWarfareActivityServices>()!.IsOpen
+                && MessageCenter.ListenerCount(ProConst.MESSAGE_REGIMENTAL_WARFARE_COMPETITION_COLLECT) > 0, ProConst.MESSAGE_REGIMENTAL_WARFARE_COMPETITION_COLLECT),
             (() => false, "Message_Hot_Air_Balloon_Collect"),
         };
     }

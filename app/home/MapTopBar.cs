@@ -265,6 +265,7 @@ public sealed class MapTopBar : MessageListenerBehaviour
         foreach (var g in new[] { bar._Collect, bar._Left, bar._Right }) LogonUIForm.Layer(g.GameObject, LogonUIForm.FrameOrder);
         BuildCompetition(host, bar, bar._Left.GameObject);
         CompetitionColumn.Build(host, bar._Left.GameObject, bar);
+        TeamEventEntrances.Build(host, bar._Left.GameObject);
         SoloColumn.Build(host, bar._Right.GameObject, 0);
         SoloColumn.BuildLeft(host, bar._Left.GameObject);
         MysteryBoxEntrance.Build(host, root).Init();

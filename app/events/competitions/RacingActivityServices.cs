@@ -82,6 +82,8 @@ public class RacingActivityServices
         Listen(ProConst.MESSAGE_UPDATE_TEAM_ID, ref _onTeam, OnTeamChanged);
         Listen(ProConst.MESSAGE_UPDATE_TEAM_JOIN, ref _onJoin, _ => OnTeamJoined());
         Listen(ProConst.MESSAGE_UPDATE_VICTORY, ref _onWin, OnLevelVictory);
+        // Leaving the team warns while a race runs.
+        TeamUi.RaceOpen = () => Svc<RacingActivityServices>()?.IsOpen == true;
         data = PlayerDataStore.Get(ProConst.DATA_RACING_ACTIVITY_DATA, NewRecord());
         Repair();
         Log.Info("赛车活动初始化");
@@ -190,6 +192,16 @@ public class RacingActivityServices
         }
         if (data.treasureId.Length == 0 || data.racingActivityEnum == RacingActivityEnum.Open) PullTreasure(callback);
         else QueryHistory(callback);
+    }
+
+    /// <summary>
+    /// After each backend launch: a running race without members pulls its treasure, and a race waiting for
+    /// its final state asks again (the query its end timer made at start-up went out before the login).
+    /// </summary>
+    public void OnLaunch()
+    {
+        if (data.racingActivityEnum == RacingActivityEnum.Open && data.teamMemberList.Count == 0) Refresh(null);
+        else if (data.racingActivityEnum == RacingActivityEnum.PullStage) QueryHistory(OnQueryResult);
     }
 
     public void PullTreasure(Action<bool>? callback) =>

@@ -91,6 +91,8 @@ public class RegimentalWarfareActivityServices
         if (!Enum.IsDefined(data.regimentalWarfareEnum)) data.regimentalWarfareEnum = RegimentalWarfareEnum.None;
         Listen(ProConst.MESSAGE_UPDATE_VICTORY, ref _onWin, OnLevelVictory);
         Listen(ProConst.MESSAGE_UPDATE_TEAM_ID, ref _onTeam, OnTeamChanged);
+        // Leaving the team warns while a battle runs.
+        TeamUi.BattleOpen = () => Svc<RegimentalWarfareActivityServices>()?.IsOpen == true;
         Resume();
     }
 
@@ -155,6 +157,12 @@ public class RegimentalWarfareActivityServices
         Save();
         Changed();
         Resume();
+    }
+
+    /// <summary>After each backend launch a battle waiting for its final standings asks again (its start-up query went out before the login).</summary>
+    public void OnLaunch()
+    {
+        if (data.regimentalWarfareEnum == RegimentalWarfareEnum.PullStage && data.treasureId.Length > 0) QueryHistory(data.treasureId, OnHistoryResult);
     }
 
     public void Resume()
