@@ -167,7 +167,7 @@ public class TeamBattleTests
         var end = Saturday.AddHours(3);
         b.Joined(Standing(new[] { ("mate", 4), (Me, 0) }, new[] { ("t2", 9), ("t1", 4) }, end));
         Assert.Equal((RegimentalWarfareEnum.Open, "b1", "t1", end), (b.Stored.regimentalWarfareEnum, b.Stored.treasureId, b.Stored.teamID, b.Stored.endTime));
-        Assert.True(TeamUi.BattleOpen()); // leaving the team now warns
+        Assert.True(b.Service.IsOpen); // leaving the team now warns
         Assert.Equal((2, 4), (b.Service.GetTeamRank(out int c), c));
 
         b.Service.JoinBattle(null);

@@ -138,7 +138,7 @@ public class TeamRaceTests
         Assert.Equal("t1", r.Stored.teamID);
         Assert.Equal(new[] { "pull" }, r.Treasure.Calls);
         Assert.False(r.Service.CanOpen());
-        Assert.True(TeamUi.RaceOpen()); // leaving the team now warns
+        Assert.True(r.Service.IsOpen); // leaving the team now warns
         Assert.Equal(EventBonusLabel.CollectDoubleKind.Difficulty, EventBonusLabel.KindFor(LevelKind.Hard, true)); // and the level front shows the bonus
     }
 

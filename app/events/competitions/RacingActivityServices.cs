@@ -82,8 +82,6 @@ public class RacingActivityServices
         Listen(ProConst.MESSAGE_UPDATE_TEAM_ID, ref _onTeam, OnTeamChanged);
         Listen(ProConst.MESSAGE_UPDATE_TEAM_JOIN, ref _onJoin, _ => OnTeamJoined());
         Listen(ProConst.MESSAGE_UPDATE_VICTORY, ref _onWin, OnLevelVictory);
-        // Leaving the team warns while a race runs.
-        TeamUi.RaceOpen = () => Svc<RacingActivityServices>()?.IsOpen == true;
         data = PlayerDataStore.Get(ProConst.DATA_RACING_ACTIVITY_DATA, NewRecord());
         Repair();
         Log.Info("赛车活动初始化");

@@ -91,8 +91,6 @@ public class RegimentalWarfareActivityServices
         if (!Enum.IsDefined(data.regimentalWarfareEnum)) data.regimentalWarfareEnum = RegimentalWarfareEnum.None;
         Listen(ProConst.MESSAGE_UPDATE_VICTORY, ref _onWin, OnLevelVictory);
         Listen(ProConst.MESSAGE_UPDATE_TEAM_ID, ref _onTeam, OnTeamChanged);
-        // Leaving the team warns while a battle runs.
-        TeamUi.BattleOpen = () => Svc<RegimentalWarfareActivityServices>()?.IsOpen == true;
         Resume();
     }
 
