@@ -132,6 +132,46 @@ public class EndlessTreasureTests
         Assert.True(t.IsAllClaimed());
     }
 
+    [Fact]
+    public void A_chain_ending_while_its_form_is_open_waits_for_the_close_and_then_the_next_window_opens()
+    {
+        using var g = new HomeGame();                     // Sunday 2026-03-01 12:00: window 2 runs to 23:59:59
+        double real = g.Host.RealTimeSinceStartup;
+        g.Host.RealTimeSource = () => real;
+        var t = ServiceRegistry.Instance.Get<EndlessTreasureServices>()!;
+        t.Init();
+        Assert.Equal(At("2026-03-01 23:59:59"), t.GetEndTime());
+        Assert.True(t.OpenForm("self"));
+        var states = new List<string>();
+        MessageCenter.AddMsgListener(EndlessTreasureServices.MessageChangeState, _ => states.Add("state"));
+        var cards = t.GetCards(1).Select(c => c.id).ToList();
+        real += 12 * 3600 + 60;                           // past its end, into next week's window 1
+        TimeMgr.Instance.AdvanceClocks();
+        TimeMgr.Instance.TimerPass();
+        Assert.Empty(states);
+        Assert.Equal(cards, t.GetCards(1).Select(c => c.id));
+
+        ((EndlessTreasureForm)UIManager.Instance.GetShownForm(nameof(EndlessTreasureA))!).Close();
+        Assert.False(t.FormOpen);
+        Assert.NotEmpty(states);
+        Assert.Equal(t.GetSheetCards(1, 1).Select(c => c.id), t.GetCards(1).Select(c => c.id));
+        Assert.Equal(At("2026-03-04 23:59:59"), t.GetEndTime());
+    }
+
+    [Theory]
+    [InlineData(null, "2024-05-01 12:00:00", true)]                  // never shown
+    [InlineData("2024-05-01 08:00:00", "2024-05-01 23:59:59", false)]
+    [InlineData("2024-04-30 23:59:59", "2024-05-01 00:00:00", true)]
+    [InlineData("2024-05-02 08:00:00", "2024-05-01 12:00:00", false)] // a clock behind the last showing
+    public void The_daily_pop_up_shows_once_per_calendar_day(string? shown, string now, bool due)
+    {
+        var (run, t) = Chain(now);
+        using var owner = run;
+        if (shown != null) t.SetPopUpTime(At(shown));
+        Assert.Equal(due, t.IsNewPopUpDay());
+        Assert.Equal(due, PopUpRegistrations.EndlessTreasureDue());
+    }
+
     [Theory]
     [InlineData(14, false)]
     [InlineData(15, true)]
