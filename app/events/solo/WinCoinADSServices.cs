@@ -57,7 +57,8 @@ public class WinCoinADSServices
     static WinCoinADSData Load()
     {
         var now = TimeMgr.Instance.Now;
-        var legacy = PlayerDataStore.Get<DayData?>(KeyData, null);
+        // Only the archive's own key is moved (an older store is not asked for it again after the move).
+        var legacy = PlayerDataStore.HasKey(KeyData) ? PlayerDataStore.Get<DayData?>(KeyData, null) : null;
         if (legacy != null)
         {
             bool today = legacy.day == now.ToString("yyyy-MM-dd", CultureInfo.InvariantCulture);
