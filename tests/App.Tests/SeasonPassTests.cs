@@ -290,6 +290,30 @@ public class SeasonPassTests
         Assert.Equal(5, life.GetMaxLives());
         Assert.False(PlayerDataStore.Get<VipServicesDate>(ProConst.DATA_VIP, new()).vip);
     }
+
+    [Theory]
+    [InlineData(2 * 86400.0)]
+    [InlineData(-60.0)]
+    public void A_VIP_found_at_start_keeps_one_expiry_timer_however_often_it_starts_and_ends_on_its_second(double secondsLeft)
+    {
+        using var run = new SoloRun(Start);
+        var vip = run.Get<VipServices>();
+        vip.Save(new VipServicesDate { vip = true, endDateTime = run.Now.AddSeconds(secondsLeft) });
+        int before = run.TimersNamed(_ => true);
+        for (int i = 0; i < 3; i++) vip.Init();
+        Assert.Equal(before + 1, run.TimersNamed(_ => true));
+        Assert.True(vip.IsVip());
+
+        var updates = run.Listen(ProConst.MESSAGE_PASSCHECK_UPDATE);
+        if (secondsLeft > 0)
+        {
+            run.Advance(secondsLeft - 1);
+            Assert.True(vip.IsVip());
+        }
+        run.Advance(1);
+        Assert.False(vip.IsVip());
+        Assert.Single(updates);
+    }
 }
 
 /// <summary>A folder for one test's archive, removed afterwards.</summary>

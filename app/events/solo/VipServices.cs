@@ -31,6 +31,8 @@ public class VipServices
     public void Init()
     {
         data = PlayerDataStore.Get<VipServicesDate?>(ProConst.DATA_VIP, null) ?? new VipServicesDate();
+        // The last expiry timer goes first: a repeated start keeps one (a restart has cleared them anyway).
+        if (expiryTimerId != 0) TimeMgr.Instance.RemoveTimer(expiryTimerId);
         expiryTimerId = 0;
         if (data.vip) ScheduleExpiry();
         if (ServiceRegistry.Instance.Has<StrategyInfoServices>())
