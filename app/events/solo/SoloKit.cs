@@ -86,8 +86,8 @@ public static class SoloKit
 }
 
 /// <summary>
-/// Where the solo events hand a granted gift for showing. The reward forms are not on this branch yet, so each
-/// call logs that once and runs its closing action at once; the gift is already in the wallet.
+/// Where the solo events hand a granted gift for showing: the reward form of that name shows it and flies it to
+/// the display; the gift is already in the wallet.
 /// </summary>
 public static class SoloRewardForms
 {
@@ -102,7 +102,6 @@ public static class SoloRewardForms
     static void Show(string form, int giftId, string placement, Action? after)
     {
         if (Shower != null) { Shower(form, giftId, placement, after); return; }
-        StandIn.Note("SoloRewardForms." + form, "the reward form is not on this branch; the gift is in the wallet");
-        after?.Invoke();
+        RewardForms.ShowNamed(form, giftId, placement, after);
     }
 }
