@@ -30,6 +30,8 @@ public sealed class RewardUIForm2 : BaseUIForm
     Action? _onClose;
     string _adPlacement = "";
     int _toPopIn;
+    // One advert per showing, and it pays once: a repeated or stray reward report grants nothing.
+    bool _adAsked, _doubled;
 
     public Stage Current { get; private set; }
     public IReadOnlyList<RewardFlyItem> Records => _records;
@@ -69,6 +71,7 @@ public sealed class RewardUIForm2 : BaseUIForm
         _items = items.Values.ToList();
         _onClose = onClose;
         _adPlacement = adPlacement ?? "";
+        _adAsked = _doubled = false;
         Current = Stage.PoppingIn;
         SoundManager.Instance.PlaySound("UI_BuyProps");
         _ADBtn?.SetActive(false);
@@ -181,6 +184,7 @@ public sealed class RewardUIForm2 : BaseUIForm
     {
         if (Current != Stage.Waiting) return;
         Current = Stage.Advert;
+        _adAsked = true;
         ClearClickHandler(_ADBtn);
         if (_ADBtn != null) UiKit.SetGreyed(_ADBtn, true);
         _NoThanks?.SetActive(false);
@@ -202,7 +206,8 @@ public sealed class RewardUIForm2 : BaseUIForm
     /// </summary>
     public void OnAdRewarded()
     {
-        if (Current is not (Stage.Advert or Stage.Waiting)) return;
+        if (Current is not (Stage.Advert or Stage.Waiting) || !_adAsked || _doubled) return;
+        _doubled = true;
         var gifts = ServiceRegistry.Instance.Get<GiftManager>();
         var originals = _records.Select(r => r.item).ToList();
         var again = new Dictionary<int, GiftItemType>();

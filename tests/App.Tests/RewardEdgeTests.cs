@@ -1,0 +1,47 @@
+using System.Numerics;
+using Match3.App;
+using Match3.Engine;
+
+namespace Match3.App.Tests;
+
+public class RewardEdgeTests
+{
+    const int SignInGift = 107; // 100 coins, a colour cube and planes
+
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void A_bubble_put_on_the_other_side_keeps_its_arrow_over_the_point(bool sized)
+    {
+        // Near the top right corner: no room above, so it goes below and back inside the right edge.
+        var p = PreviewLayout.Place(PreviewArrow.Up, new Vector2(500, 900), Vector2.Zero, default, new Vector2(400, 300),
+            new Vector2(1080, 1920), default, sized);
+        Assert.Equal(new Vector2(0.5f, 1), p.Pivot);
+        Assert.True(p.TopArrow);
+        Assert.Equal(340, p.Position.X);
+        Assert.Equal(160, p.ArrowX);
+    }
+
+    [Fact]
+    public void A_second_advert_reward_in_one_showing_pays_nothing_more()
+    {
+        using var r = new RewardRun();
+        r.E.StartStore();
+        r.Get<GiftManager>().GrantGift(SignInGift, "test", false);
+        var f = UIManager.Instance.OpenUIForm<RewardUIForm2>()!;
+        bool closed = false;
+        f.ShowGift(SignInGift, () => closed = true, ProConst.AD_PAGE_LOGINDOUBLE);
+        Assert.True(r.Host.StepUntil(() => f._ADBtn!.ActiveInHierarchy, 600));
+        f.OnAdButton();
+        r.Host.StepFrames(2);
+        Assert.Equal(200, r.StoredCoins);
+        // A late or repeated reward report of the same advert.
+        f.OnAdRewarded();
+        r.Host.StepFrames(2);
+        Assert.Equal(200, r.StoredCoins);
+        Assert.Equal(new[] { 200, 2, 2 }, f.Records.Select(x => x.item.num));
+        f.OnTapToContinue();
+        Assert.True(r.Host.StepUntil(() => closed, 600));
+        Assert.Equal(200, r.ShownCoins);
+    }
+}
