@@ -67,6 +67,8 @@ public sealed class RewardUIForm2 : BaseUIForm
 
     public void ShowItems(Dictionary<int, GiftItemType> items, Action? onClose, string? adPlacement)
     {
+        // A showing replaced before it handed over ends here: its amounts show and its action runs once.
+        if (Current != Stage.Idle) EndAtOnce();
         Host.Tweens.Kill(this);
         _items = items.Values.ToList();
         _onClose = onClose;
@@ -264,6 +266,17 @@ public sealed class RewardUIForm2 : BaseUIForm
         Host.Tweens.Kill(this);
         foreach (var r in _records)
             if (r.icon != null) { r.icon.LocalScale = Vector3.One; foreach (var g in r.icon.GetComponentsInChildren<Graphic>()) g.Alpha = 1; }
+    }
+
+    void EndAtOnce()
+    {
+        Host.Tweens.Kill(this);
+        var onClose = _onClose;
+        _onClose = null;
+        RewardGifts.ReleaseAll(_records.Count > 0 ? _records.Select(r => r.item).ToList() : _items);
+        RecycleIcons();
+        Current = Stage.Idle;
+        onClose?.Invoke();
     }
 
     void OnContinue()

@@ -44,4 +44,28 @@ public class RewardEdgeTests
         Assert.True(r.Host.StepUntil(() => closed, 600));
         Assert.Equal(200, r.ShownCoins);
     }
+
+    [Theory]
+    [InlineData(nameof(RewardUIForm2))]
+    [InlineData(nameof(RewardChestUIForm2))]
+    public void A_reward_shown_over_one_still_up_ends_the_first_once_and_both_reach_the_display(string form)
+    {
+        using var r = new RewardRun();
+        var gifts = r.Get<GiftManager>();
+        gifts.GrantGift(SignInGift, "test", false);
+        gifts.GrantGift(SignInGift, "test", false);
+        var closes = new List<string>();
+        RewardForms.ShowNamed(form, SignInGift, "", () => closes.Add("first"));
+        r.Host.StepFrames(10);
+        RewardForms.ShowNamed(form, SignInGift, "", () => closes.Add("second"));
+        for (int i = 0; i < 8 && closes.Count < 2; i++)
+        {
+            r.Host.StepFrames(120);
+            UIManager.Instance.GetShownForm(form)?.OnCloseRequest();
+            r.FlightOver();
+        }
+        Assert.Equal(new[] { "first", "second" }, closes);
+        Assert.Equal(200, r.ShownCoins);
+        Assert.Equal(200, r.StoredCoins);
+    }
 }
