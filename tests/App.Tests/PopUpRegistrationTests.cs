@@ -256,6 +256,29 @@ public class PopUpRegistrationTests
     }
 
     [Fact]
+    public void A_bought_beginner_pack_hands_on_only_when_its_reward_has_been_collected()
+    {
+        using var g = new HomeGame();
+        g.Host.StepFrames(60);
+        SetNewest(12);
+        LevelSessionStats.Level = 11;
+        Swap<FreeAdvertisingServices>(new FakeFreeAdvertising());
+        Swap<TurntableActivityServices>(new FakeTurntable { Due = false });
+        g.PopUps.CollectForPosition(PopUpServices.LongMap);
+        using var log = new ThreadLog();
+        g.PopUps.ShowNext();
+        var pack = (BeginnerPackUIForm)UIManager.Instance.GetShownForm(nameof(BeginnerPackUIForm))!;
+        pack.OnPurchased("", new PurchaseDetail());
+        Assert.Null(UIManager.Instance.GetShownForm(nameof(BeginnerPackUIForm)));
+        var reward = (RewardUIForm2)UIManager.Instance.GetShownForm(nameof(RewardUIForm2))!;
+        Assert.True(g.Host.StepUntil(() => reward.Current == RewardUIForm2.Stage.Waiting, 600));
+        Assert.DoesNotContain("avatar walks to level 12", log.All);
+        reward.OnTapToContinue();
+        Assert.True(g.Host.StepUntil(() => log.All.Contains("avatar walks to level 12"), 900));
+        Assert.False(g.PopUps.HasPending());
+    }
+
+    [Fact]
     public void A_competition_result_that_asks_for_no_next_pop_up_lets_the_map_go_before_it_shows()
     {
         using var g = new HomeGame();
