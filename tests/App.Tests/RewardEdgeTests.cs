@@ -68,4 +68,37 @@ public class RewardEdgeTests
         Assert.Equal(200, r.ShownCoins);
         Assert.Equal(200, r.StoredCoins);
     }
+
+    [Theory]
+    [InlineData(1, true)]
+    [InlineData(10, false)]
+    public void Icons_flown_hidden_still_land_and_only_the_coins_are_seen(int coinCount, bool hud)
+    {
+        using var r = new RewardRun(hud: hud);
+        r.Get<LifeServices>().Init();
+        r.Get<LifeServices>().SpendLifeForLevel("level");
+        var items = new Dictionary<int, GiftItemType>
+        {
+            [0] = new() { typeID = (int)WalletItemType.CION, num = 40 },
+            [1] = new() { typeID = (int)WalletItemType.LIFE, num = 1 },
+            [2] = new() { typeID = (int)WalletItemType.HAMMER, num = 1 },
+        };
+        r.Get<GiftManager>().GrantGiftItems(items, "test", false);
+        var button = UiKit.Element(r.Host, UIManager.Instance.GetCanvasRoot()!, "row-button", new Vector2(200, -200), new Vector2(120, 60)).GameObject;
+        var records = items.Values.Select(i => new RewardFlyItem { item = i, icon = button, order = 1 }).ToList();
+        int done = 0;
+        bool iconSeen = false;
+        RewardAnimationUIForm2.Fly<RewardAnimationUIForm2>(records, () => done++, false, coinCount, "", true);
+        var form = (RewardAnimationUIForm2)UIManager.Instance.GetShownForm(nameof(RewardAnimationUIForm2))!;
+        Assert.True(r.Host.StepUntil(() =>
+        {
+            iconSeen |= form._BG!.Children.Any(c => c.Name == RewardPool.ItemIcon && c.ActiveSelf);
+            return done > 0;
+        }, 600));
+        Assert.False(iconSeen);
+        Assert.True(r.FlightOver());
+        Assert.Equal(1, done);
+        Assert.Equal(40, r.ShownCoins);
+        Assert.Equal(5, r.ShownLives);
+    }
 }
