@@ -6,6 +6,7 @@ namespace Match3.App;
 public static class Program
 {
     // Options: --frames N, --screenshot FILE, --headless, --gallery, --ui-demo, --text-demo, --settings-demo [FORM],
+    // --team-events-demo race|racereward|racestart|battle|battlereward|battlestart|map,
     // --shop-demo [--shop-demo-open lives|shop|store|bought|pack|advert], --reward-demo [--reward-demo-open gift|advert|chest|box|tutorial], --level N,
     // --competition-demo [FORM], --demo [--demo-level N] [--autoplay] [--demo-event-props] [--demo-baby] (the board demo scene; event boosters from the event panel; the baby-care scene beside the board).
     public static int Main(string[] args)
@@ -28,10 +29,12 @@ public static class Program
         string? competitionFirst = competitionAt >= 0 && competitionAt + 1 < args.Length && !args[competitionAt + 1].StartsWith("--", StringComparison.Ordinal) ? args[competitionAt + 1] : null;
         bool competitionDemo = competitionAt >= 0;
         bool boardDemo = args.Contains("--demo");
+        int teamDemoAt = Array.IndexOf(args, "--team-events-demo");
+        string? teamDemo = teamDemoAt >= 0 ? (teamDemoAt + 1 < args.Length ? args[teamDemoAt + 1] : "race") : null;
         int open = Array.IndexOf(args, "--shop-demo-open");
         string? shopFirst = open >= 0 && open + 1 < args.Length ? args[open + 1] : null;
         // The game's start-up work for other cores runs while the window opens.
-        if (!boardDemo && !gallery && !shopDemo && !rewardDemo && !settingsDemo && !uiDemo && !textDemo && !competitionDemo) StartupWarmup.Begin();
+        if (!boardDemo && !gallery && !shopDemo && !rewardDemo && !settingsDemo && !uiDemo && !textDemo && !competitionDemo && teamDemo == null) StartupWarmup.Begin();
         return PlatformRunner.Run(options, host =>
         {
             if (boardDemo) Match3.Autoplay.EliminateDemo.Open(host, Match3.Autoplay.Program.DemoLevel(args), args.Contains("--autoplay"), args.Contains("--demo-event-props"), args.Contains("--demo-baby"));
@@ -39,12 +42,14 @@ public static class Program
             else if (shopDemo) ShopDemo.Setup(host, DataRoot.Locate() ?? "data", shopFirst);
             else if (rewardDemo) RewardDemo.Setup(host, DataRoot.Locate() ?? "data", rewardFirst);
             else if (competitionDemo) CompetitionDemo.Setup(host, DataRoot.Locate() ?? "data", competitionFirst);
+            else if (teamDemo != null) TeamEventsDemo.Setup(host, DataRoot.Locate() ?? "data", teamDemo);
             else if (settingsDemo) SettingsDemo.Setup(host, DataRoot.Locate() ?? "data", new MemoryPreferences(), () => DateTime.UtcNow, SettingsDemo.FormToOpen(args));
             else if (textDemo) TextEffectsShowcase.Build(host);
             else if (uiDemo) UiDemo.Setup(host, DataRoot.Locate() ?? "data", new MemoryPreferences(), () => DateTime.UtcNow);
             else
             {
                 StartGameScene(host, level);
+                if (args.Contains("--solo-demo")) SoloDemo.Install(host, args);
 #if DEVELOPER
                 DeveloperTools.Install(host, args.Contains("--test-mode"));
                 if (args.Contains("--test-mode"))

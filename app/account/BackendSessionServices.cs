@@ -477,7 +477,8 @@ public class BackendSessionServices
 
     /// <summary>
     /// The team race's step after every launch reply, whatever its code: a race open without members
-    /// refreshes them, one waiting in its pull stage collects (its answer is not needed here).
+    /// refreshes them, one waiting in its pull stage asks for its final state again (the query of its
+    /// start-up went out before the login and was lost).
     /// </summary>
     public static Action RacingStep
     {
@@ -490,10 +491,7 @@ public class BackendSessionServices
     {
         var reg = ServiceRegistry.Instance;
         if (!reg.Has<RacingActivityServices>()) return;
-        var race = reg.Get<RacingActivityServices>()!;
-        var d = race.GetData();
-        if (d.racingActivityEnum == RacingActivityEnum.Open && (d.teamMemberList == null || d.teamMemberList.Count == 0)) race.Refresh(null);
-        else if (d.racingActivityEnum == RacingActivityEnum.PullStage) race.CollectRewards(out _, out _, _ => { });
+        reg.Get<RacingActivityServices>()!.OnLaunch();
     }
 
     static void RunRacingStep()
@@ -521,6 +519,7 @@ public class BackendSessionServices
             s.SetUserStrategies(res.userStrategyList, TimeMgr.Instance.UtcNow);
             s.SendUserStrategies();
         }
+        if (reg.Has<RegimentalWarfareActivityServices>()) reg.Get<RegimentalWarfareActivityServices>()!.OnLaunch();
         TrackerHub.Instance.TrackEvent("server_resource_success");
     }
 

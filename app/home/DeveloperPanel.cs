@@ -301,6 +301,8 @@ public sealed class GMUIForm : BaseUIForm
         g.Row("luckyWheel", "Lucky wheel", SoloDeveloper.OpenWheel, ButtonStyle.Accent);
         g.Row("starChest", "Star chest: fill and open", SoloDeveloper.OpenStarChest, ButtonStyle.Accent);
         foreach (var (name, label, act) in CompetitionDeveloper.Rows()) g.Row(name, label, act, ButtonStyle.Accent);
+        // The team race and the team battle, which nothing else opens: both start, then move on step by step.
+        g.Switch("racingStart", "Team race + battle", TeamEventDeveloper.StartOrNext, ButtonStyle.Accent);
         g.EndLine();
     }
 
@@ -310,7 +312,7 @@ public sealed class GMUIForm : BaseUIForm
         g.Number("_Collecy", "Collect count", n => { if (Svc<CollectActivityServices>() is { } c) c.DebugCollectCount = n; });
         g.Number("passCheckBadge", "Season badges", n => Svc<PassCheckServices>()?.AddBadges(n));
         g.Number("competitionLevel", "Race level", n => Svc<CompetitionServices>()?.SetLevel(n));
-        g.Number("Racing", "Team race medals a win", n => Svc<RacingActivityServices>()?.SetMedalOverride(n));
+        g.Number("Racing", "Team race medals", n => Svc<RacingActivityServices>()?.SetMedalOverride(n));
     }
 
     /// <summary>A level number and "Go to level", which sets the progress to it.</summary>
@@ -341,7 +343,7 @@ public sealed class GMUIForm : BaseUIForm
     /// <summary>Where the next control of the panel goes: two columns of rows, top down.</summary>
     sealed class PanelGrid
     {
-        public const float Step = 106, Height = 92;
+        public const float Step = 86, Height = 76;
         public readonly GameHost Host;
         public readonly GameObject Panel;
         readonly GMUIForm _form;
@@ -389,8 +391,8 @@ public sealed class GMUIForm : BaseUIForm
 
         public UiText Line(string name)
         {
-            var t = UiKit.Text(Host, Panel, name, "", 26, new Vector2(0, Y), new Vector2(920, 34));
-            Y -= 36;
+            var t = UiKit.Text(Host, Panel, name, "", 24, new Vector2(0, Y), new Vector2(920, 30));
+            Y -= 30;
             return t;
         }
     }

@@ -222,7 +222,8 @@ public class MainIconServices
     {
         public readonly List<(Func<bool>, string)> Rows = new()
         {
-            (() => false, "Message_Update_Star_Chest"),
+            (() => ServiceRegistry.Instance.Has<StarChestServices>() && ServiceRegistry.Instance.Get<StarChestServices>()!.IsOpen()
+                && MessageCenter.ListenerCount(ProConst.MESSAGE_UPDATE_STAR_CHEST) > 0, ProConst.MESSAGE_UPDATE_STAR_CHEST),
             // Each entrance answers its message; with no entrance listening nothing would answer.
             (() => ServiceRegistry.Instance.Has<PassCheckServices>() && ServiceRegistry.Instance.Get<PassCheckServices>()!.Data.passCheckServicesEnum == PassCheckState.ActivityStart
                 && MessageCenter.ListenerCount(ProConst.MESSAGE_PASSCHECK_ITEM_COLLECT) > 0, ProConst.MESSAGE_PASSCHECK_ITEM_COLLECT),
@@ -235,8 +236,10 @@ public class MainIconServices
             (() => ServiceRegistry.Instance.Has<DoublingIndividualCompetitionServices>()
                 && ServiceRegistry.Instance.Get<DoublingIndividualCompetitionServices>()!.GetData().individualCompetitionEnum == IndividualCompetitionEnum.Open
                 && MessageCenter.ListenerCount(ProConst.MESSAGE_INDIVIDUAL_COMPETITION_DOUBLING_Collect) > 0, ProConst.MESSAGE_INDIVIDUAL_COMPETITION_DOUBLING_Collect),
-            (() => false, "Message_Racing_Competition_Collect"),
-            (() => false, "Message_Regimental_Warfare_Competition_Collect"),
+            (() => ServiceRegistry.Instance.Has<RacingActivityServices>() && ServiceRegistry.Instance.Get<RacingActivityServices>()!.IsOpen
+                && MessageCenter.ListenerCount(ProConst.MESSAGE_RACING_COMPETITION_COLLECT) > 0, ProConst.MESSAGE_RACING_COMPETITION_COLLECT),
+            (() => ServiceRegistry.Instance.Has<RegimentalWarfareActivityServices>() && ServiceRegistry.Instance.Get<RegimentalWarfareActivityServices>()!.IsOpen
+                && MessageCenter.ListenerCount(ProConst.MESSAGE_REGIMENTAL_WARFARE_COMPETITION_COLLECT) > 0, ProConst.MESSAGE_REGIMENTAL_WARFARE_COMPETITION_COLLECT),
             (() => false, "Message_Hot_Air_Balloon_Collect"),
         };
     }

@@ -265,7 +265,10 @@ public sealed class MapTopBar : MessageListenerBehaviour
         foreach (var g in new[] { bar._Collect, bar._Left, bar._Right }) LogonUIForm.Layer(g.GameObject, LogonUIForm.FrameOrder);
         BuildCompetition(host, bar, bar._Left.GameObject);
         CompetitionColumn.Build(host, bar._Left.GameObject, bar);
+        TeamEventEntrances.Build(host, bar._Left.GameObject);
         SoloColumn.Build(host, bar._Right.GameObject, 0);
+        SoloColumn.BuildLeft(host, bar._Left.GameObject);
+        MysteryBoxEntrance.Build(host, root).Init();
         return bar;
     }
 
@@ -277,10 +280,8 @@ public sealed class MapTopBar : MessageListenerBehaviour
         var pill = c.GameObject.AddComponent<Image>();
         pill.Sprite = "PanelDark";
         pill.Type = ImageType.Sliced;
-        pill.RaycastTarget = false;
-        UiKit.Image(host, c.GameObject, "icon", "Star", new Vector2(-240, 0), new Vector2(84, 84)).RaycastTarget = false;
-        UiKit.Title(host, c.GameObject, "", new Vector2(40, 0), 44, new Vector2(480, 90), "label").Text = "Collect event";
-        c.GameObject.SetActive(false);
+        MainCollect.Build(host, c.GameObject).Init();
+        c.GameObject.SetActive(CollectDisplay.Svc?.IsOpen == true);
         return c;
     }
 

@@ -3,14 +3,10 @@ using Match3.Board;
 namespace Match3.App;
 
 /// <summary>
-/// The live events, leaderboard, mail and upload calls a level start and end make. The solo events, the
-/// ranking, the mail query and the user-data upload go to their services; the events still shells answer
-/// "not running" and say once that they stand in.
+/// The live events, leaderboard, mail and upload calls a level start and end make; each goes to its service.
 /// </summary>
 public static class LevelNeighbours
 {
-    static void Stand(string what) => LevelLinks.SayOnce("nb:" + what, what + ": stand-in, the service is not built yet (no event running)");
-
     static T? Svc<T>() where T : class => ServiceRegistry.Instance.Has<T>() ? ServiceRegistry.Instance.Get<T>() : null;
     public static void WinStreakOnEnterGame(bool newest) => Svc<WinStreakServices>()?.OnEnterGame(newest);
     public static void WinStreakOnGameWin(bool newest) => Svc<WinStreakServices>()?.OnGameWin(newest);

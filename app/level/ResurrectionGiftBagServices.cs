@@ -9,10 +9,11 @@ public class ResurrectionGiftBagServices
 
     public void Init() { }
 
-    /// <summary>Looks the layered gift up, then sets it back to 0: the gift-pack page never shows.</summary>
+    /// <summary>The shop row of the revive gift pack the player's pay tier is offered; 0 for none.</summary>
     public int GetOfferShopId()
     {
-        _giftId = 0;
+        _giftId = ServiceRegistry.Instance.Has<InternalPurchaseLayeringServices>()
+            ? ServiceRegistry.Instance.Get<InternalPurchaseLayeringServices>()!.GetLayeredGiftId("ResurrectionGiftBag") : 0;
         return _giftId;
     }
 }

@@ -324,7 +324,8 @@ public class EmailServices
                     }
                     break;
                 case "PassCheckInfo":
-                    StandIn.Note("EmailServices.PassCheckInfo", "the season pass is not held by this build; the line is skipped");
+                    try { RestorePassCheck(DateTime.SpecifyKind(PassCheckTime(((JsonValue)value!).GetValue<string>())!.Value, DateTimeKind.Utc)); }
+                    catch (Exception) { Log.Error("修改玩家存档通行证数据异常！"); }
                     break;
                 case "GuideStep":
                     try { Svc<GuideMrg>()?.MarkStepsDone(((JsonArray)value!).Select(x => { Integer(x, out long i); return (int)i; }).ToList()); }
@@ -332,6 +333,28 @@ public class EmailServices
                     break;
             }
         }
+    }
+
+    /// <summary>
+    /// Restores the season pass as running with VIP until the given time. Nothing was paid, so no purchase
+    /// is tracked; a running VIP pass that lasts longer keeps its own end.
+    /// </summary>
+    static void RestorePassCheck(DateTime end)
+    {
+        var pass = Svc<PassCheckServices>();
+        if (pass == null) return;
+        var d = pass.LoadData();
+        if (d.vip && d.passCheckServicesEnum == PassCheckState.ActivityStart && d.endDateTime >= end)
+        {
+            Log.Info("archive-change mail: the season pass already runs with VIP until later; it keeps its end");
+            return;
+        }
+        d.passCheckServicesEnum = PassCheckState.ActivityStart;
+        d.endDateTime = end;
+        d.first = false;
+        d.vip = true;
+        pass.SaveData(d);
+        Svc<VipServices>()?.Activate(end);
     }
 
     /// <summary>Makes level L the newest open level: lower levels keep their records, missing ones count as won with three stars.</summary>

@@ -12,20 +12,25 @@ namespace Match3.App;
 /// </summary>
 public sealed class TeamInfoUIForm : BaseUIForm
 {
-    public const int MemberRows = 8;
+    const float MemberHeight = 100, MemberGap = 10;
     static readonly Vector2 Size = new(940, 1500);
     internal UiText? _Name, _Description, _Info;
     internal FormButton? _Join, _Leave, _Edit;
     internal readonly List<(ListRow row, FormButton kick, FormButton role)> _members = new();
+    internal ScrollList? _MemberList;
     internal Res_TeamQueryInfo? shown;
     internal bool own;
+    Action? onJoined;
 
     static TeamServices? Team => TeamUi.Svc<TeamServices>();
 
-    public void ShowTeam(Res_TeamQueryInfo reply, bool own)
+    /// <summary>Shows a team; <paramref name="joined"/> runs after the player joins it from here.</summary>
+    public void ShowTeam(Res_TeamQueryInfo reply, bool own, Action? joined = null)
     {
         shown = reply;
         this.own = own;
+        onJoined = joined;
+        _MemberList?.ToTop();
         var t = reply.team;
         if (_Name != null) TeamUi.Plain(_Name).Text = TeamText.Safe(t.name, TeamText.TeamNameLength);
         if (_Description != null) TeamUi.Plain(_Description).Text = TeamText.Safe(t.description, TeamText.DescriptionLength);
@@ -42,10 +47,10 @@ public sealed class TeamInfoUIForm : BaseUIForm
         var members = new List<TeamQueryInfoData>();
         foreach (var (key, json) in t.memberDictionary ?? new()) members.Add(TeamQueryInfoData.Parse(json, key));
         TeamServices.SortMembers(members);
+        _MemberList?.Show(members.Count, MakeMemberRow);
         for (int i = 0; i < _members.Count; i++)
         {
             var (row, kick, role) = _members[i];
-            row.GameObject.SetActive(i < members.Count);
             if (i >= members.Count) continue;
             var m = members[i];
             var theirRole = TeamServices.RoleOf(m.md5ID, t);
@@ -65,33 +70,53 @@ public sealed class TeamInfoUIForm : BaseUIForm
         }
     }
 
+    ListRow MakeMemberRow(GameObject content, int index)
+    {
+        var row = UiKit.ListRow(Host, content, "member" + index.ToString(CultureInfo.InvariantCulture), index, new Vector2(840, MemberHeight), MemberGap);
+        var kick = UiKit.Button(Host, row.GameObject, "kick", "Remove", new Vector2(320, 0), new Vector2(170, 76), ButtonStyle.Danger);
+        var role = UiKit.Button(Host, row.GameObject, "role", "Promote", new Vector2(140, 0), new Vector2(170, 76), ButtonStyle.Secondary);
+        _MemberList?.PassDrags(kick.GameObject);
+        _MemberList?.PassDrags(role.GameObject);
+        _members.Add((row, kick, role));
+        return row;
+    }
+
     static string RoleText(TeamRole r) => r switch { TeamRole.Captain => " (captain)", TeamRole.DeputyCaptain => " (deputy)", _ => "" };
 
     internal void Join()
     {
         if (shown == null || Team is not { } team) return;
-        var target = shown.team.id;
-        void DoJoin()
+        if (team.IsInTeam())
         {
-            TeamUi.Busy(true);
-            team.TeamJoin(team.IsInTeam() ? "Leaderboard" : "TeamInfo", target, r =>
-            {
-                TeamUi.Busy(false);
-                if (r?.code == 200) { CloseSelf(); MessageCenter.SendMessage(ProConst.MESSAGE_UPDATE_TEAM_JOIN, null); return; }
-                if (r?.code == TeamServices.CodeTeamFull) TeamUi.Toast(846, "This team is full.");
-                else if (r?.code == TeamServices.CodeTeamClosed) TeamUi.Toast(847, "This team takes no new members now.");
-                else TeamUi.Toast(823, "The server did not answer. Try again later.");
-            });
+            // Switching asks first and joins straight away: the backend moves the player, so a refused
+            // switch leaves them in their team.
+            var joined = onJoined;
+            TeamForms.Open<ChangingClubsUIForm>()?.Show(shown, () => { CloseSelf(); joined?.Invoke(); });
+            return;
         }
-        if (!team.IsInTeam()) { DoJoin(); return; }
-        // Switching: leave the current team first, then join this one.
         TeamUi.Busy(true);
-        team.TeamLeave(ok =>
+        team.TeamJoin("TeamInfo", shown.team.id, r =>
         {
             TeamUi.Busy(false);
-            if (!ok) { TeamUi.Toast(823, "The server did not answer. Try again later."); return; }
-            DoJoin();
+            if (r?.code == 200)
+            {
+                CloseSelf();
+                var joined = onJoined;
+                onJoined = null;
+                joined?.Invoke();
+                MessageCenter.SendMessage(ProConst.MESSAGE_UPDATE_TEAM_JOIN, null);
+                return;
+            }
+            JoinRefused(r?.code);
         });
+    }
+
+    /// <summary>The toast of a refused join or switch.</summary>
+    internal static void JoinRefused(int? code)
+    {
+        if (code == TeamServices.CodeTeamFull) TeamUi.Toast(846, "This team is full.");
+        else if (code == TeamServices.CodeTeamClosed) TeamUi.Toast(847, "This team takes no new members now.");
+        else TeamUi.Toast(823, "The server did not answer. Try again later.");
     }
 
     public const int TextLeaveTitle = 869, TextLeaveInfo = 870, TextLeave = 867, TextStay = 868,
@@ -106,7 +131,7 @@ public sealed class TeamInfoUIForm : BaseUIForm
     /// <summary>Leaving asks first: with a team event running the team confirm warns about it, else the shared dialog asks.</summary>
     internal void AskLeave()
     {
-        int warning = LeaveWarning(TeamUi.RaceOpen(), TeamUi.BattleOpen());
+        int warning = LeaveWarning(TeamUi.Svc<RacingActivityServices>()?.IsOpen == true, TeamUi.Svc<RegimentalWarfareActivityServices>()?.IsOpen == true);
         if (warning != 0 && TeamForms.Open<TeamConfirmUIForm>() is { } warn)
         {
             warn.SetTexts(TextLeaveTitle, TextLeaveInfo, warning, null, "");
@@ -167,28 +192,19 @@ public sealed class TeamInfoUIForm : BaseUIForm
     void Reload()
     {
         if (Team is not { } team || shown == null) return;
-        team.TeamQueryInfo(shown.team.id, own, r => { if (r?.code == 200) ShowTeam(r, own); });
+        var joined = onJoined;
+        team.TeamQueryInfo(shown.team.id, own, r => { if (r?.code == 200) ShowTeam(r, own, joined); });
     }
 
     public override void OnCloseRequest() => CloseSelf();
 
     internal static GameObject Build(GameHost host)
     {
-        var (go, f) = UiKit.Form<TeamInfoUIForm>(host, popUp: true);
-        var p = UiKit.Panel(host, go, Size).GameObject;
-        UiKit.TitleBand(host, p, Size, "Team");
-        f.SetClickHandler(UiKit.CloseBadge(host, p, Size).GameObject, _ => f.CloseSelf());
+        var (go, f, p) = TeamUi.Frame<TeamInfoUIForm>(host, Size, "Team");
         f._Name = UiKit.Text(host, p, "name", "", 56, new Vector2(0, 560), new Vector2(820, 90));
         f._Description = UiKit.Text(host, p, "description", "", 38, new Vector2(0, 470), new Vector2(820, 90));
         f._Info = UiKit.Text(host, p, "info", "", 34, new Vector2(0, 400), new Vector2(820, 60), UiPalette.TextSoft);
-        var list = UiKit.Element(host, p, "members", new Vector2(0, -110), new Vector2(860, 900)).GameObject;
-        for (int i = 0; i < MemberRows; i++)
-        {
-            var row = UiKit.ListRow(host, list, "member" + i, i, new Vector2(840, 100), 10);
-            var kick = UiKit.Button(host, row.GameObject, "kick", "Remove", new Vector2(320, 0), new Vector2(170, 76), ButtonStyle.Danger);
-            var role = UiKit.Button(host, row.GameObject, "role", "Promote", new Vector2(140, 0), new Vector2(170, 76), ButtonStyle.Secondary);
-            f._members.Add((row, kick, role));
-        }
+        f._MemberList = ScrollList.Create(host, p, "members", new Vector2(0, -110), new Vector2(860, 900), MemberHeight, MemberGap);
         f._Join = UiKit.PrimaryButton(host, p, "join", "Join", new Vector2(0, -640), new Vector2(520, 120));
         f.SetClickHandler(f._Join.GameObject, _ => f.Join());
         f._Leave = UiKit.Button(host, p, "leave", "Leave", new Vector2(-200, -640), new Vector2(340, 120), ButtonStyle.Danger);
@@ -288,6 +304,162 @@ public sealed class TeamConfirmUIForm : ConfirmUIForm
     internal static GameObject Build(GameHost host) => Build<TeamConfirmUIForm>(host);
 }
 
+/// <summary>
+/// The speech bubble next to a tapped ranking row: its button opens that team's details (the own team's
+/// view for the player's team). A press beside it closes it; the close action runs at every close.
+/// </summary>
+public sealed class EnterTeamUIForm : BaseUIForm
+{
+    public const float Below = 50, Above = 200, BottomMargin = -200;
+    static readonly Vector2 BubbleSize = new(520, 200);
+    internal GameObject? _BG, _Btn, _Dialogue, _Dialogue2, obj;
+    internal RectTransform? _Dialoguebg;
+    public float _Scale = 0.05f, _Enlarge = 0.05f;
+    internal string teamId = "";
+    Action? closeAction, joinedAction;
+
+    /// <summary>
+    /// Opens the bubble for a team: it hangs under the anchor (50 units times the row's height scale),
+    /// or sits 200 units above it when under would leave the screen's top or come within 200 of its bottom.
+    /// </summary>
+    public void ShowAt(string team, RectTransform anchor, RectTransform scaleReference, Action? onClose, Action? onJoined)
+    {
+        teamId = team;
+        joinedAction = onJoined;
+        closeAction = onClose;
+        if (obj != null)
+        {
+            Host.Tweens.Kill(obj);
+            obj.LocalScale = new Vector3(_Scale, _Scale, _Scale);
+            Host.Tweens.ScaleTo(obj, Vector3.One, _Enlarge).SetTarget(obj);
+        }
+        var area = GameObject.GetComponent<RectTransform>();
+        if (_Dialoguebg == null || area == null) return;
+        var at = ScreenPositionHelper.WorldToLocalInRect(anchor, area);
+        float y = at.Y - Below * scaleReference.GameObject.LocalScale.Y;
+        bool under = ScreenPositionHelper.GetVerticalOverflow(y, 1f, BubbleSize.Y, area.Size.Y, 0, BottomMargin) == 0;
+        _Dialoguebg.AnchoredPosition = under ? new Vector2(at.X, y) : new Vector2(at.X, at.Y + Above);
+        _Dialogue2?.SetActive(under);
+        _Dialogue?.SetActive(!under);
+    }
+
+    /// <summary>Where the bubble sits and whether it hangs under its row.</summary>
+    public (Vector2 at, bool under) Placed => (_Dialoguebg?.AnchoredPosition ?? Vector2.Zero, _Dialogue2?.ActiveSelf == true);
+
+    public void OnOpenTeam()
+    {
+        var team = TeamUi.Svc<TeamServices>();
+        var id = teamId;
+        var joined = joinedAction;
+        OnCloseRequest();
+        if (team == null) return;
+        TeamUi.Busy(true);
+        team.TeamQueryInfo(id, false, r =>
+        {
+            TeamUi.Busy(false);
+            if (r?.code != 200) { TeamUi.Toast(823, "The server did not answer. Try again later."); return; }
+            bool own = id == team.GetTeamId();
+            TeamForms.Open<TeamInfoUIForm>()?.ShowTeam(r, own, own ? null : joined);
+        });
+    }
+
+    /// <summary>The button, a press beside the bubble, the mask and the back button all close it the same way.</summary>
+    public override void OnCloseRequest()
+    {
+        CloseSelf();
+        var done = closeAction;
+        closeAction = null;
+        done?.Invoke();
+    }
+
+    internal static GameObject Build(GameHost host)
+    {
+        var (go, f) = UiKit.Form<EnterTeamUIForm>(host, popUp: true);
+        f.CurrentUIType.UIForm_LucencyType = UIFormLucencyType.Lucency;
+        var bg = UiKit.Image(host, go, "_BG", "White", Vector2.Zero, Vector2.One, sliced: true);
+        bg.RectTransform.Stretch();
+        bg.Color = Color4.Clear;
+        f._BG = bg.GameObject;
+        f.SetPressHandler(f._BG, _ => { UiKit.Sound(UiKit.ClickSound); f.OnCloseRequest(); });
+        var holder = UiKit.Element(host, go, "_Dialoguebg", Vector2.Zero, BubbleSize);
+        holder.Pivot = new Vector2(0.5f, 1f);
+        f._Dialoguebg = holder;
+        f.obj = UiKit.Panel(host, holder.GameObject, "obj", new Vector2(0, -BubbleSize.Y / 2), BubbleSize, UiKit.DarkPanelSprite).GameObject;
+        f._Dialogue = UiKit.Icon(host, f.obj, "_Dialogue", "Arrow", new Vector2(0, -BubbleSize.Y / 2 - 18), 48).GameObject;
+        f._Dialogue.LocalRotation = 90;
+        f._Dialogue2 = UiKit.Icon(host, f.obj, "_Dialogue2", "Arrow", new Vector2(0, BubbleSize.Y / 2 + 18), 48).GameObject;
+        f._Dialogue2.LocalRotation = -90;
+        var btn = UiKit.PrimaryButton(host, f.obj, "_Btn", "View team", Vector2.Zero, new Vector2(380, 120));
+        f._Btn = btn.GameObject;
+        btn.OnClick.AddListener(f.OnOpenTeam);
+        return go;
+    }
+}
+
+/// <summary>
+/// Asks a player in a team whether to switch to another, the two teams side by side; yes joins the other
+/// at once. Any answer of the backend closes it; without one it stays.
+/// </summary>
+public sealed class ChangingClubsUIForm : BaseUIForm
+{
+    static readonly Vector2 Size = new(900, 820);
+    internal UiText? _TeamName1, _TeamName2;
+    internal Image? _TeamImage1, _TeamImage2;
+    internal FormButton? _Yes, _No;
+    internal Res_TeamQueryInfo? target;
+    Action? completion;
+
+    public void Show(Res_TeamQueryInfo team, Action? onSwitched)
+    {
+        target = team;
+        completion = onSwitched;
+        var mine = TeamUi.Svc<TeamServices>()?.GetTeam();
+        if (_TeamImage1 != null) _TeamImage1.Sprite = TeamUi.Badge(mine?.logo);
+        if (_TeamName1 != null) TeamUi.Plain(_TeamName1).Text = TeamText.Safe(mine?.name, TeamText.TeamNameLength);
+        if (_TeamImage2 != null) _TeamImage2.Sprite = TeamUi.Badge(team.team.logo);
+        if (_TeamName2 != null) TeamUi.Plain(_TeamName2).Text = TeamText.Safe(team.team.name, TeamText.TeamNameLength);
+    }
+
+    public void OnConfirm()
+    {
+        if (target == null || TeamUi.Svc<TeamServices>() is not { } team) return;
+        TeamUi.Busy(true);
+        team.TeamJoin("Leaderboard", target.team.id, OnJoinResult);
+    }
+
+    internal void OnJoinResult(Res_TeamJoin? r)
+    {
+        TeamUi.Busy(false);
+        if (r == null) return;
+        if (r.code == 200)
+        {
+            var done = completion;
+            completion = null;
+            done?.Invoke();
+            MessageCenter.SendMessage(ProConst.MESSAGE_UPDATE_TEAM_JOIN, null);
+        }
+        else TeamInfoUIForm.JoinRefused(r.code);
+        CloseSelf();
+    }
+
+    public override void OnCloseRequest() => CloseSelf();
+
+    internal static GameObject Build(GameHost host)
+    {
+        var (go, f, p) = TeamUi.Frame<ChangingClubsUIForm>(host, Size, "Switch team?");
+        f._TeamImage1 = UiKit.Icon(host, p, "_TeamImage1", TeamUi.Badge(null), new Vector2(-220, 130), 150);
+        f._TeamName1 = UiKit.Text(host, p, "_TeamName1", "", 42, new Vector2(-220, -10), new Vector2(360, 80));
+        UiKit.Icon(host, p, "arrow", "Arrow", new Vector2(0, 130), 80);
+        f._TeamImage2 = UiKit.Icon(host, p, "_TeamImage2", TeamUi.Badge(null), new Vector2(220, 130), 150);
+        f._TeamName2 = UiKit.Text(host, p, "_TeamName2", "", 42, new Vector2(220, -10), new Vector2(360, 80));
+        f._No = UiKit.Button(host, p, "_No", "Stay", new Vector2(-200, -260), new Vector2(340, 120), ButtonStyle.Danger);
+        f.SetClickHandler(f._No.GameObject, _ => f.CloseSelf());
+        f._Yes = UiKit.PrimaryButton(host, p, "_Yes", "Switch", new Vector2(200, -260), new Vector2(340, 120));
+        f._Yes.OnClick.AddListener(f.OnConfirm);
+        return go;
+    }
+}
+
 /// <summary>The captain's and deputies' edit of the team: badge, description, required level and join type.</summary>
 public sealed class TeamEditUIForm : BaseUIForm
 {
@@ -334,10 +506,7 @@ public sealed class TeamEditUIForm : BaseUIForm
 
     internal static GameObject Build(GameHost host)
     {
-        var (go, f) = UiKit.Form<TeamEditUIForm>(host, popUp: true);
-        var p = UiKit.Panel(host, go, Size).GameObject;
-        UiKit.TitleBand(host, p, Size, "Edit team");
-        f.SetClickHandler(UiKit.CloseBadge(host, p, Size).GameObject, _ => f.CloseSelf());
+        var (go, f, p) = TeamUi.Frame<TeamEditUIForm>(host, Size, "Edit team");
         f._Badge = UiKit.Icon(host, p, "badge", TeamUi.Badge(null), new Vector2(0, 280), 150);
         f.SetClickHandler(UiKit.SecondaryButton(host, p, "prev", "<", new Vector2(-200, 280), new Vector2(100, 100)).GameObject, _ => { f.badge = f.badge == 1 ? Badges : f.badge - 1; f.Show(); });
         f.SetClickHandler(UiKit.SecondaryButton(host, p, "next", ">", new Vector2(200, 280), new Vector2(100, 100)).GameObject, _ => { f.badge = f.badge % Badges + 1; f.Show(); });
@@ -438,10 +607,7 @@ public sealed class EmailUIForm : BaseUIForm
 
     internal static GameObject Build(GameHost host)
     {
-        var (go, f) = UiKit.Form<EmailUIForm>(host, popUp: true);
-        var p = UiKit.Panel(host, go, Size).GameObject;
-        UiKit.TitleBand(host, p, Size, "Mail");
-        f.SetClickHandler(UiKit.CloseBadge(host, p, Size).GameObject, _ => f.CloseSelf());
+        var (go, f, p) = TeamUi.Frame<EmailUIForm>(host, Size, "Mail");
         f._Title = UiKit.Text(host, p, "title", "", 54, new Vector2(0, 330), new Vector2(780, 100));
         f._Content = UiKit.Text(host, p, "content", "", 40, new Vector2(0, 110), new Vector2(780, 300));
         f._Items = UiKit.Text(host, p, "items", "", 42, new Vector2(0, -160), new Vector2(780, 140), UiPalette.Accent);
@@ -517,9 +683,10 @@ public sealed class EmailEntrance : MessageListenerBehaviour
 /// <summary>The lives team mates sent, one row each; a claim takes one life once the backend has taken it.</summary>
 public sealed class FreeLivesUIForm : BaseUIForm
 {
-    public const int Rows = 6;
+    const float RowHeight = 120, RowGap = 14;
     static readonly Vector2 Size = new(900, 1100);
     internal readonly List<(ListRow row, FormButton claim)> _rows = new();
+    internal ScrollList? _List;
     internal UiText? _Empty;
 
     static TeamServices? Team => TeamUi.Svc<TeamServices>();
@@ -536,10 +703,10 @@ public sealed class FreeLivesUIForm : BaseUIForm
     public void Refresh()
     {
         var mails = Team?.GetFreeLifeMails() ?? new List<UserEmail>();
+        _List?.Show(mails.Count, MakeRow);
         for (int i = 0; i < _rows.Count; i++)
         {
             var (row, claim) = _rows[i];
-            row.GameObject.SetActive(i < mails.Count);
             if (i >= mails.Count) continue;
             var giver = TeamJson.Object(mails[i].content) is { } o ? TeamText.Nick(TeamJson.Text(o, "nickname")) : "";
             TeamUi.Plain(row.Title).Text = (giver.Length > 0 ? giver : "A team mate") + " sent you a life";
@@ -548,6 +715,15 @@ public sealed class FreeLivesUIForm : BaseUIForm
             SetClickHandler(claim.GameObject, _ => Claim(id));
         }
         _Empty?.GameObject.SetActive(mails.Count == 0);
+    }
+
+    ListRow MakeRow(GameObject content, int index)
+    {
+        var row = UiKit.ListRow(Host, content, "mail" + index.ToString(CultureInfo.InvariantCulture), index, new Vector2(820, RowHeight), RowGap);
+        var claim = UiKit.PrimaryButton(Host, row.GameObject, "claim", "Claim", new Vector2(300, 0), new Vector2(180, 86));
+        _List?.PassDrags(claim.GameObject);
+        _rows.Add((row, claim));
+        return row;
     }
 
     internal void Claim(string mailId)
@@ -569,16 +745,8 @@ public sealed class FreeLivesUIForm : BaseUIForm
 
     internal static GameObject Build(GameHost host)
     {
-        var (go, f) = UiKit.Form<FreeLivesUIForm>(host, popUp: true);
-        var p = UiKit.Panel(host, go, Size).GameObject;
-        UiKit.TitleBand(host, p, Size, "Lives from your team");
-        f.SetClickHandler(UiKit.CloseBadge(host, p, Size).GameObject, _ => f.CloseSelf());
-        var list = UiKit.Element(host, p, "list", new Vector2(0, -40), new Vector2(840, 860)).GameObject;
-        for (int i = 0; i < Rows; i++)
-        {
-            var row = UiKit.ListRow(host, list, "mail" + i, i, new Vector2(820, 120), 14);
-            f._rows.Add((row, UiKit.PrimaryButton(host, row.GameObject, "claim", "Claim", new Vector2(300, 0), new Vector2(180, 86))));
-        }
+        var (go, f, p) = TeamUi.Frame<FreeLivesUIForm>(host, Size, "Lives from your team");
+        f._List = ScrollList.Create(host, p, "list", new Vector2(0, -40), new Vector2(840, 860), RowHeight, RowGap);
         f._Empty = UiKit.Text(host, p, "empty", "No lives waiting.", 44, Vector2.Zero, new Vector2(700, 120));
         return go;
     }
@@ -600,10 +768,7 @@ public sealed class SelectBadgeUIForm : BaseUIForm
 
     internal static GameObject Build(GameHost host)
     {
-        var (go, f) = UiKit.Form<SelectBadgeUIForm>(host, popUp: true);
-        var p = UiKit.Panel(host, go, Size).GameObject;
-        UiKit.TitleBand(host, p, Size, "Badge");
-        f.SetClickHandler(UiKit.CloseBadge(host, p, Size).GameObject, _ => f.CloseSelf());
+        var (go, f, p) = TeamUi.Frame<SelectBadgeUIForm>(host, Size, "Badge");
         for (int i = 0; i < TeamEditUIForm.Badges; i++)
         {
             int badge = i + 1;

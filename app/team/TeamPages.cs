@@ -12,7 +12,8 @@ namespace Match3.App;
 /// </summary>
 public sealed class TeamUIForm : MessageListenerBehaviour
 {
-    public const int CreateCost = 100, LevelStep = 50, SearchRows = 6;
+    public const int CreateCost = 100, LevelStep = 50;
+    const float TeamRowHeight = 128, TeamRowGap = 16;
     /// <summary>Most chat rows listed; older messages beyond them are not shown.</summary>
     public const int MaxChatRows = 200;
     const float ChatRowHeight = 112, ChatRowGap = 12;
@@ -27,8 +28,17 @@ public sealed class TeamUIForm : MessageListenerBehaviour
     internal TabStrip? _Tabs;
     internal Image? _ChatLogo;
     internal readonly List<ListRow> _teamRows = new();
+    internal ScrollList? _TeamList;
     internal readonly List<(ListRow row, FormButton action)> _chatRows = new();
+    /// <summary>Each chat row's "+coins" label that floats up after a gift or a welfare claim.</summary>
+    internal readonly List<UiText> _chatCoins = new();
     internal ScrollList? _ChatList;
+    internal UiText? _Title;
+    internal GameObject? _Resources;
+    /// <summary>The ids of the rows shown, in row order.</summary>
+    internal readonly List<string> shownIds = new();
+    /// <summary>Welfare messages whose claim was answered (or failed) since the row was last bound: a tap only says so.</summary>
+    internal readonly HashSet<string> spentWelfare = new();
     internal FormButton? _AskLives;
     internal CountdownLabel? _AskTime;
 
@@ -49,9 +59,10 @@ public sealed class TeamUIForm : MessageListenerBehaviour
         ReceiveMessage(ProConst.MESSAGE_UPDATE_TEAM_INFO_INIT, _ => RefreshView());
         ReceiveMessage(ProConst.MESSAGE_UPDATE_TEAM_CHAT_RCTH, OnChatDelta);
         ReceiveMessage(ProConst.MESSAGE_UPDATE_TEAM_CHAT_RCTH_TIME, _ => ShowChat());
-        ReceiveMessage("Message_Clear_Team_Chat_Rcth", _ => ShowChat());
+        ReceiveMessage("Message_Clear_Team_Chat_Rcth", _ => { spentWelfare.Clear(); ShowChat(); });
         ReceiveMessage(ProConst.MESSAGE_UPDATE_TEAM_ASK_LIVES_TIME_BTN, _ => RefreshAskLivesButton());
         ReceiveMessage(ProConst.MESSAGE_UPDATE_TEAM_SELECT_BADGE, OnBadgeSelected);
+        ReceiveMessage(ProConst.MESSAGE_SHOW_TEAM_RESOURCES, p => ShowResources(p is true));
         RefreshUnlockState();
     }
 
@@ -73,6 +84,13 @@ public sealed class TeamUIForm : MessageListenerBehaviour
             return;
         }
         RefreshView();
+    }
+
+    /// <summary>While a reward flies, the coin counter stands in place of the page's title so the coins land on it.</summary>
+    public void ShowResources(bool on)
+    {
+        _Resources?.SetActive(on);
+        _Title?.GameObject.SetActive(!on);
     }
 
     public void OnUnlockPlay()
@@ -123,16 +141,26 @@ public sealed class TeamUIForm : MessageListenerBehaviour
 
     void ShowTeams()
     {
+        _TeamList?.Show(teamList.Count, MakeTeamRow);
+        _TeamList?.ToTop();
         for (int i = 0; i < _teamRows.Count; i++)
         {
             var row = _teamRows[i];
-            bool shown = i < teamList.Count;
-            row.GameObject.SetActive(shown);
-            if (!shown) continue;
+            if (i >= teamList.Count) continue;
             var t = teamList[i];
             TeamUi.Plain(row.Title).Text = TeamText.Safe(t.name, TeamText.TeamNameLength);
             row.Detail.Text = t.curMemberCount.ToString(CultureInfo.InvariantCulture) + "/" + t.maxMemberCount.ToString(CultureInfo.InvariantCulture) + " members";
         }
+    }
+
+    ListRow MakeTeamRow(GameObject content, int index)
+    {
+        var row = UiKit.ListRow(Host, content, "team" + index.ToString(CultureInfo.InvariantCulture), index, new Vector2(860, TeamRowHeight), TeamRowGap);
+        var view = UiKit.PrimaryButton(Host, row.GameObject, "open", "View", new Vector2(320, 0), new Vector2(170, 90));
+        SetClickHandler(view.GameObject, _ => OnOpenTeam(index));
+        _TeamList?.PassDrags(view.GameObject);
+        _teamRows.Add(row);
+        return row;
     }
 
     public void OnSearch()
@@ -266,6 +294,7 @@ public sealed class TeamUIForm : MessageListenerBehaviour
         }
         foreach (var m in delta.Remove.Values.Concat(delta.Modify.Values))
             if (m.category == 4 && m.md5SenderId == me) Team?.EmailQuery();
+        foreach (var id in delta.Modify.Keys.Concat(delta.Remove.Keys)) spentWelfare.Remove(id);
         if (last?.category == 3 && Team is { } team && team.IsInTeam())
         {
             team.SetRedDot(new TeamRedDotCounts());
@@ -284,6 +313,8 @@ public sealed class TeamUIForm : MessageListenerBehaviour
         var shown = team == null ? new List<TeamMsg>() : TeamServices.SortChatMessages(team.ChatMessages.Where(Shown), me).Take(MaxChatRows).ToList();
         var now = TimeMgr.Instance.UtcNow;
         _ChatList?.Show(shown.Count, MakeChatRow);
+        shownIds.Clear();
+        shownIds.AddRange(shown.Select(m => m.id ?? ""));
         for (int i = 0; i < _chatRows.Count; i++)
         {
             var (row, action) = _chatRows[i];
@@ -305,6 +336,10 @@ public sealed class TeamUIForm : MessageListenerBehaviour
         var row = UiKit.ListRow(Host, content, "row" + index.ToString(CultureInfo.InvariantCulture), index, new Vector2(860, ChatRowHeight), ChatRowGap);
         var action = UiKit.PrimaryButton(Host, row.GameObject, "act", "Give", new Vector2(330, 0), new Vector2(160, 84));
         _chatRows.Add((row, action));
+        var coin = UiKit.TextOnDark(Host, row.GameObject, "coin", "", 44, CoinStart, new Vector2(200, 60));
+        coin.Color = UiPalette.Accent with { A = 0 };
+        coin.RaycastTarget = false;
+        _chatCoins.Add(coin);
         _ChatList?.PassDrags(action.GameObject);
         return row;
     }
@@ -361,28 +396,71 @@ public sealed class TeamUIForm : MessageListenerBehaviour
                 TeamUi.Busy(false);
                 if (!ok) { TeamUi.Toast(823, "The life could not be given."); return; }
                 var updated = team.AddAskLivesHelper(msg.id!, me);
-                // The team's thank-you is recorded with the gift, before it is shown.
-                TeamUi.Svc<GiftManager>()?.GrantGift(425, "TeamGivingLife", true);
-                if (updated != null && AskLivesItemData.Parse(updated.content) is { } a && a.curProgress.Count >= a.sumProgress)
-                    team.RemoveChatMessage(msg.id!, updated);
                 ShowChat();
+                // The giver's thank-you is granted with the gift's answer; it flies from the row, and a
+                // request now full leaves the list once the flight is over.
+                PlayGiftMoment(msg.id!, GiveGift, "TeamGivingLife", 1, () =>
+                {
+                    if (updated != null && AskLivesItemData.Parse(updated.content) is { } a && a.curProgress.Count >= a.sumProgress)
+                        team.RemoveChatMessage(msg.id!, updated);
+                });
             });
             return;
         }
         if (msg.category == 8)
         {
+            if (spentWelfare.Contains(msg.id ?? "")) { TeamUi.Toast(933, "You already claimed this gift."); return; }
             TeamUi.Busy(true);
             team.TeamReceiveWelfareMsg(msg.id!, r =>
             {
                 TeamUi.Busy(false);
+                // Answered or not, a second tap only says so until the row is bound again.
+                spentWelfare.Add(msg.id!);
                 if (r?.code != 200) { TeamUi.Toast(823, "The gift could not be claimed."); return; }
-                var gifts = TeamUi.Svc<GiftManager>();
-                var gift = gifts?.GetGift(424);
-                gifts?.GrantGift(424, "VipTeam", false);
-                TeamUi.ShowReward(gift?.Content ?? new(), null);
                 ShowChat();
+                PlayGiftMoment(msg.id!, WelfareGift, "VipTeam", 10, null);
             });
         }
+    }
+
+    public const int GiveGift = 425, WelfareGift = 424;
+    /// <summary>Where a row's "+coins" starts, from the row's middle; it rises 80 to the row's top edge.</summary>
+    static readonly Vector2 CoinStart = new(203.79f, -19.2f);
+
+    /// <summary>
+    /// A row's reward: the gift is granted at once with its display held back, the coin counter takes
+    /// the title's place, "+coins" floats up from the row and the items fly from its button; half a
+    /// second after they land the title comes back.
+    /// </summary>
+    internal void PlayGiftMoment(string msgId, int giftId, string source, int coinCount, Action? after)
+    {
+        var gifts = TeamUi.Svc<GiftManager>();
+        var gift = gifts?.GetGift(giftId);
+        if (gifts == null || gift == null || !gifts.GrantGift(giftId, source, false)) { after?.Invoke(); return; }
+        MessageCenter.SendMessage(ProConst.MESSAGE_SHOW_TEAM_RESOURCES, true);
+        int row = shownIds.IndexOf(msgId);
+        GameObject? from = row >= 0 && row < _chatRows.Count ? _chatRows[row].action.GameObject : null;
+        if (row >= 0 && row < _chatCoins.Count) FloatCoins(_chatCoins[row], gift);
+        var records = RewardGifts.Items(gift).Select(i => new RewardFlyItem { item = RewardGifts.Copy(i), icon = from, order = 1 }).ToList();
+        RewardAnimationUIForm2.Fly<RewardAnimationUIForm2>(records, () => Host.Tweens.DelayedCall(0.5f, () =>
+        {
+            after?.Invoke();
+            MessageCenter.SendMessage(ProConst.MESSAGE_SHOW_TEAM_RESOURCES, false);
+        }, this), false, coinCount, RewardAnimationUIForm2.DefaultEffect, true);
+    }
+
+    void FloatCoins(UiText coin, GiftData gift)
+    {
+        int coins = gift.Content.Values.Where(i => i.typeID == (int)WalletItemType.CION).Sum(i => i.num);
+        coin.Text = "+" + coins.ToString(CultureInfo.InvariantCulture);
+        Host.Tweens.Kill(coin);
+        coin.Color = coin.Color with { A = 1 };
+        var start = new Vector3(CoinStart, 0);
+        coin.GameObject.LocalPosition = start;
+        var seq = Host.Tweens.Sequence();
+        seq.Append(Host.Tweens.LocalMoveTo(coin.GameObject, start + new Vector3(0, 80, 0), 0.5f));
+        seq.Append(Host.Tweens.FadeTo(coin, 0, 0.2f));
+        seq.SetTarget(coin);
     }
 
     public void SendChat()
@@ -437,7 +515,10 @@ public sealed class TeamUIForm : MessageListenerBehaviour
         go.Stretch();
         var f = go.GameObject.AddComponent<TeamUIForm>();
         var p = UiKit.Panel(host, go.GameObject, PanelSize, new Vector2(0, 60)).GameObject;
-        UiKit.TitleBand(host, p, PanelSize, "Team");
+        f._Title = UiKit.TitleBand(host, p, PanelSize, "Team").Title;
+        // Where a row's reward coins land; shown in the title's place while they fly.
+        f._Resources = MainCionColumn.Build(host, p, new Vector2(0, PanelSize.Y / 2 - 54)).GameObject;
+        f._Resources.SetActive(false);
 
         f._Locked = UiKit.Element(host, p, "Locked", Vector2.Zero, PanelSize).GameObject;
         UiKit.Icon(host, f._Locked, "lock", "Lock", new Vector2(0, 150), 160);
@@ -457,14 +538,7 @@ public sealed class TeamUIForm : MessageListenerBehaviour
         f._SearchInput = UiKit.Input(host, f._Search, "input", new Vector2(-130, 390), new Vector2(580, 100), "Team name");
         f._SearchInput.OnValueChanged.AddListener(t => { var v = FilterName(t, out bool bad); if (bad) TeamUi.Toast(842, "Letters, digits and blanks only."); if (v != t) f._SearchInput.SetTextWithoutNotify(v); });
         f.SetClickHandler(UiKit.SecondaryButton(host, f._Search, "find", "Search", new Vector2(310, 390), new Vector2(240, 100)).GameObject, _ => f.OnSearch());
-        var list = UiKit.Element(host, f._Search, "list", new Vector2(0, -120), new Vector2(880, 860)).GameObject;
-        for (int i = 0; i < SearchRows; i++)
-        {
-            var row = UiKit.ListRow(host, list, "team" + i, i, new Vector2(860, 128));
-            int at = i;
-            f.SetClickHandler(UiKit.PrimaryButton(host, row.GameObject, "open", "View", new Vector2(320, 0), new Vector2(170, 90)).GameObject, _ => f.OnOpenTeam(at));
-            f._teamRows.Add(row);
-        }
+        f._TeamList = ScrollList.Create(host, f._Search, "list", new Vector2(0, -120), new Vector2(880, 860), TeamRowHeight, TeamRowGap);
 
         f._Create = UiKit.Element(host, f._NoTeam, "Create", Vector2.Zero, PanelSize).GameObject;
         var logo = UiKit.Button(host, f._Create, "logo", "", new Vector2(-360, 370), new Vector2(120, 120), ButtonStyle.Accent);
@@ -508,14 +582,17 @@ public sealed class TeamUIForm : MessageListenerBehaviour
 /// </summary>
 public sealed class LeaderboardUIForm : MessageListenerBehaviour
 {
-    public const int Rows = 8;
+    const float RowHeight = 108, RowGap = 12;
     static readonly Vector2 PanelSize = new(960, 1380);
     internal TabStrip? _Tabs;
     internal UiText? _Own, _Empty;
+    internal ScrollList? _List;
     internal readonly List<ListRow> _rows = new();
-    internal readonly List<FormButton> _view = new();
     internal List<LeaderboardData> shownRows = new();
     internal int tab;
+    /// <summary>The own row pinned at the list's foot while the own place is below the view.</summary>
+    internal ListRow? _SelfRow;
+    internal int ownIndex = -1;
 
     public override void Init()
     {
@@ -532,13 +609,11 @@ public sealed class LeaderboardUIForm : MessageListenerBehaviour
         rows ??= new();
         shownRows = rows;
         var own = lb?.GetOwnRow();
-        int ownIndex = lb?.GetOwnIndex() ?? -1;
-        for (int i = 0; i < _rows.Count; i++)
-        {
-            _rows[i].GameObject.SetActive(i < rows.Count);
-            if (i < rows.Count) Show(_rows[i], rows[i], i, ReferenceEquals(rows[i], own));
-            if (i < _view.Count) _view[i].GameObject.SetActive(i < rows.Count && rows[i].id != null && TeamUi.Online);
-        }
+        ownIndex = lb?.GetOwnIndex() ?? -1;
+        _List?.Show(rows.Count, MakeRow);
+        for (int i = 0; i < rows.Count && i < _rows.Count; i++) Show(_rows[i], rows[i], i, ReferenceEquals(rows[i], own));
+        if (_SelfRow != null && ownIndex >= 0 && ownIndex < rows.Count) Show(_SelfRow, rows[ownIndex], ownIndex, true);
+        RefreshSelfRow();
         bool empty = rows.Count == 0;
         _Empty?.GameObject.SetActive(empty);
         if (_Empty != null) _Empty.Text = TeamUi.Online || lb?.HasData() == true ? "No one is listed yet." : TeamUi.NeedsConnection;
@@ -546,18 +621,50 @@ public sealed class LeaderboardUIForm : MessageListenerBehaviour
             _Own.Text = own == null || ownIndex < 0 ? "" : "You are number " + (ownIndex + 1).ToString(CultureInfo.InvariantCulture) + (tab == 2 ? " with your team" : "");
     }
 
-    /// <summary>A listed team's details, from which the player can switch to it.</summary>
-    internal void OnViewTeam(int index)
+    /// <summary>The pinned own row shows while the own place lies below the list's view.</summary>
+    public void RefreshSelfRow()
     {
-        if (index >= shownRows.Count || shownRows[index].id is not { } id || TeamUi.Svc<TeamServices>() is not { } team) return;
-        TeamUi.Busy(true);
-        bool own = id == team.GetTeamId();
-        team.TeamQueryInfo(id, own, r =>
+        if (_SelfRow == null) return;
+        bool below = false;
+        if (_List != null && ownIndex >= 0 && ownIndex < shownRows.Count)
         {
-            TeamUi.Busy(false);
-            if (r?.code != 200) { TeamUi.Toast(823, "The server did not answer. Try again later."); return; }
-            TeamForms.Open<TeamInfoUIForm>()?.ShowTeam(r, own);
-        });
+            float viewBottom = _List.Content.AnchoredPosition.Y + _List.Scroll.GetComponent<RectTransform>()!.Size.Y;
+            below = ownIndex * _List.Pitch + RowHeight > viewBottom;
+        }
+        _SelfRow.GameObject.SetActive(below);
+    }
+
+    ListRow MakeRow(GameObject content, int index)
+    {
+        var row = UiKit.ListRow(Host, content, "row" + index.ToString(CultureInfo.InvariantCulture), index, new Vector2(860, RowHeight), RowGap);
+        _rows.Add(row);
+        SetClickHandler(row.GameObject, _ => OnRowTap(index));
+        _List?.PassDrags(row.GameObject);
+        return row;
+    }
+
+    /// <summary>The team of a row: a team row's own id, a player row's team; none for a player without one.</summary>
+    public static string? TeamOf(LeaderboardData d) => d.id is { Length: > 0 } id ? id : d.TeamId is { Length: > 0 } t ? t : null;
+
+    /// <summary>
+    /// A tap on a row with a team opens the team bubble by it, once teams are open and the game is online.
+    /// The list stops gliding while the bubble is up.
+    /// </summary>
+    internal EnterTeamUIForm? OnRowTap(int index)
+    {
+        UiKit.Sound(UiKit.ClickSound);
+        if (index >= shownRows.Count || index >= _rows.Count || TeamOf(shownRows[index]) is not { } id) return null;
+        if (TeamUi.Svc<TeamServices>()?.GetUnlockState() != TeamUnlockState.Unlocked || !TeamUi.Online) return null;
+        var row = _rows[index].GameObject.GetComponent<RectTransform>()!;
+        var bubble = TeamForms.Open<EnterTeamUIForm>();
+        if (bubble == null) return null;
+        var scroll = _List?.Scroll;
+        bool inertia = scroll?.Inertia ?? true;
+        scroll?.StopMovement();
+        if (scroll != null) scroll.Inertia = false;
+        bubble.ShowAt(id, row, row, () => { if (scroll != null) scroll.Inertia = inertia; },
+            () => MessageCenter.SendMessage(ProConst.MESSAGE_MAP_TEAM, null));
+        return bubble;
     }
 
     static void Show(ListRow row, LeaderboardData d, int index, bool own)
@@ -586,18 +693,13 @@ public sealed class LeaderboardUIForm : MessageListenerBehaviour
         var p = UiKit.Panel(host, go.GameObject, PanelSize, new Vector2(0, 60)).GameObject;
         UiKit.TitleBand(host, p, PanelSize, "Ranks");
         f._Tabs = UiKit.Tabs(host, p, "tabs", ["World", "Region", "Teams"], new Vector2(0, 520), new Vector2(280, 100));
-        f._Tabs.Changed.AddListener(i => { f.tab = i; f.Refresh(); });
-        var list = UiKit.Element(host, p, "list", new Vector2(0, -40), new Vector2(880, 960)).GameObject;
-        for (int i = 0; i < Rows; i++)
-        {
-            var row = UiKit.ListRow(host, list, "row" + i, i, new Vector2(860, 108), 12);
-            f._rows.Add(row);
-            var view = UiKit.SecondaryButton(host, row.GameObject, "view", "View", new Vector2(330, 0), new Vector2(160, 80));
-            int at = i;
-            f.SetClickHandler(view.GameObject, _ => f.OnViewTeam(at));
-            f._view.Add(view);
-        }
+        f._Tabs.Changed.AddListener(i => { f.tab = i; f.Refresh(); f._List?.ToTop(); });
+        f._List = ScrollList.Create(host, p, "list", new Vector2(0, -40), new Vector2(880, 960), RowHeight, RowGap);
         f._Own = UiKit.Text(host, p, "own", "", 42, new Vector2(0, -590), new Vector2(820, 80));
+        var foot = UiKit.Element(host, p, "self", new Vector2(0, -40 - 480 + RowHeight / 2 + 4), new Vector2(880, RowHeight + 8)).GameObject;
+        f._SelfRow = UiKit.ListRow(host, foot, "selfRow", 0, new Vector2(860, RowHeight), RowGap);
+        f._SelfRow.GameObject.SetActive(false);
+        f._List.Scroll.OnValueChanged.AddListener(_ => f.RefreshSelfRow());
         f._Empty = UiKit.Text(host, p, "empty", "", 42, new Vector2(0, 100), new Vector2(800, 300));
         return f;
     }

@@ -249,11 +249,10 @@ public partial class TeamServices
         SendLifeClaim(u.Userid, claim, gift =>
         {
             if (gift != null) RewardGifts.ReleaseAll(RewardGifts.Items(gift));
-            ResumeLifeClaims();
+            // The next waiting claim goes once this one is answered; unanswered, all wait for the next query or login.
+            if (LifeClaims().asked.All(c => c.token != claim.token)) ResumeLifeClaims();
         });
     }
-
-    public bool LifeClaimInFlight => claimInFlight;
 }
 
 /// <summary>The free-life claims of this archive: ones sent and not yet answered, and the mails paid.</summary>

@@ -22,14 +22,15 @@ public static class TeamUi
         else f.ShowText(fallback);
     }
 
-    /// <summary>
-    /// Whether the team race and the team battle run now: leaving the team warns about them. Until those
-    /// events are built neither runs.
-    /// </summary>
-    public static Func<bool> RaceOpen { get => HostState.Get<TeamEvents>().Race; set => HostState.Get<TeamEvents>().Race = value; }
-    public static Func<bool> BattleOpen { get => HostState.Get<TeamEvents>().Battle; set => HostState.Get<TeamEvents>().Battle = value; }
-
-    sealed class TeamEvents { public Func<bool> Race = () => false, Battle = () => false; }
+    /// <summary>A team pop-up: its panel of the given size with the title band and the close badge.</summary>
+    public static (GameObject go, T form, GameObject panel) Frame<T>(GameHost host, System.Numerics.Vector2 size, string title) where T : BaseUIForm, new()
+    {
+        var (go, f) = UiKit.Form<T>(host, popUp: true);
+        var p = UiKit.Panel(host, go, size).GameObject;
+        UiKit.TitleBand(host, p, size, title);
+        f.SetClickHandler(UiKit.CloseBadge(host, p, size).GameObject, _ => f.CloseSelf());
+        return (go, f, p);
+    }
 
     public static void Busy(bool on)
     {
@@ -68,13 +69,11 @@ public static class TeamUi
 
     static readonly string[] BadgeIcons = { "Star", "Life", "Coin", "Hand", "Shuffle" };
 
+    /// <summary>Time since a message was sent, short ("3m 20s"); a sending time ahead of the clock counts as now.</summary>
     public static string Ago(long createTimeMs, DateTime utcNow)
     {
         var span = utcNow - DateTime.UnixEpoch.AddMilliseconds(createTimeMs);
-        if (span.TotalMinutes < 1) return "now";
-        if (span.TotalHours < 1) return ((int)span.TotalMinutes).ToString(CultureInfo.InvariantCulture) + " min";
-        if (span.TotalDays < 1) return ((int)span.TotalHours).ToString(CultureInfo.InvariantCulture) + " h";
-        return ((int)span.TotalDays).ToString(CultureInfo.InvariantCulture) + " d";
+        return ItemRewardFormat.CountdownShort(Math.Max(0, (long)span.TotalSeconds));
     }
 }
 
@@ -89,6 +88,8 @@ public static class TeamForms
         (nameof(FreeLivesUIForm), FreeLivesUIForm.Build),
         (nameof(SelectBadgeUIForm), SelectBadgeUIForm.Build),
         (nameof(TeamConfirmUIForm), TeamConfirmUIForm.Build),
+        (nameof(EnterTeamUIForm), EnterTeamUIForm.Build),
+        (nameof(ChangingClubsUIForm), ChangingClubsUIForm.Build),
     };
 
     public static void RegisterTemplates()

@@ -161,6 +161,19 @@ public class DoublingRaceTests
     }
 
     [Fact]
+    public void A_counted_win_sends_the_group_the_players_crowns_and_vip_end()
+    {
+        using var r = new Race(Wednesday);
+        var vipEnd = new DateTime(2027, 3, 20, 0, 0, 0);
+        r.Run.Get<VipServices>().GetData().endDateTime = vipEnd;
+        r.Joined((Me, Member("me", 0)));
+        r.Play(2);
+        var sent = ArchiveJson.Read<DoublingIndividualCompetitionPlayer>(r.Groups.Saved.Last()!)!;
+        Assert.Equal((r.Data.crown, vipEnd), (sent.crown, sent.PassCheckVip));
+        Assert.Null(sent.id);
+    }
+
+    [Fact]
     public void Group_rows_keep_the_local_count_skip_unreadable_texts_and_hold_counts_in_range()
     {
         using var r = new Race(Wednesday);

@@ -8,7 +8,7 @@ namespace Match3.App.Tests;
 public class EndlessTreasureTests
 {
     // The shipped line 1: window 1 from the anchor to 3 days after it, window 2 from 4 to 7 days after.
-    static DateTime At(string s) => DateTime.Parse(s, CultureInfo.InvariantCulture);
+    internal static DateTime At(string s) => DateTime.Parse(s, CultureInfo.InvariantCulture);
 
     static (SoloRun run, EndlessTreasureServices t) Chain(string now, int levels = 30)
     {

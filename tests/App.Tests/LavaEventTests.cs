@@ -157,6 +157,26 @@ public class LavaEventTests
     }
 
     [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_won_run_left_open_ends_without_a_cool_down_when_the_next_newest_level_is_lost_or_quit_by_a_kill(bool killed)
+    {
+        using var l = new Lava(Noon);
+        l.Service.Join();
+        l.Service.StartExploration();
+        for (int i = 0; i < 7; i++) { l.Enter(true); l.Win(); }
+        int coins = StoredCoins;
+        // The result form was left with the back button; the next newest level is lost, or the game is killed in it.
+        l.Enter(true);
+        if (killed) l.Start(); else l.Lose();
+        Assert.Equal(MagmaActivityEnum.None, l.Data.magmaActivityEnum);
+        // A paid run is the window's one run: no cool-down opens a second one.
+        l.Seconds(31 * 60);
+        Assert.False(l.Service.CanOpen());
+        Assert.Equal(coins, StoredCoins);
+    }
+
+    [Theory]
     // minutes left in the window at the loss, cool-down minutes, state after the loss
     [InlineData(30, 60, MagmaActivityEnum.None)]
     [InlineData(120, 60, MagmaActivityEnum.Fail)]

@@ -167,6 +167,36 @@ public class LeaderboardMailTests
         Assert.Equal((50, 1500), (levels.CurrentMaxLevel, PlayerDataStore.Get(GameData.KeyGold, 0)));
     }
 
+    [Fact]
+    public void An_archive_mail_restores_the_season_pass_with_vip_without_tracking_a_purchase_and_never_shortens_one()
+    {
+        using var run = Run();
+        var tracked = new List<string>();
+        TrackerHub.Instance.Tracked += (e, _) => tracked.Add(e);
+        EmailServices.ApplyArchiveMail(Archive("{\"PassCheckInfo\":\"2026-4-1 08:00:00\"}"));
+        var pass = run.Get<PassCheckServices>().LoadData();
+        var end = new DateTime(2026, 4, 1, 8, 0, 0, DateTimeKind.Utc);
+        Assert.Equal((PassCheckState.ActivityStart, end, false, true), (pass.passCheckServicesEnum, pass.endDateTime, pass.first, pass.vip));
+        Assert.Equal((true, end), (run.Get<VipServices>().IsVip(), run.Get<VipServices>().GetData().endDateTime));
+        Assert.DoesNotContain("passcheck_pay", tracked);
+
+        EmailServices.ApplyArchiveMail(Archive("{\"PassCheckInfo\":\"2026-3-20 08:00:00\"}"));
+        Assert.Equal(end, run.Get<PassCheckServices>().LoadData().endDateTime);
+    }
+
+    [Fact]
+    public void The_support_mail_link_names_the_player_by_the_short_id_only()
+    {
+        using var run = Run();
+        AccountManager.SetCurrentUser(new UserInfo { Userid = "u-1234567890-secret-9876" });
+        var link = SettingsUIForm.SupportMail();
+        Assert.StartsWith("mailto:" + SettingsUIForm.SupportAddress + "?subject=", link, StringComparison.Ordinal);
+        Assert.EndsWith("&body=", link, StringComparison.Ordinal);
+        Assert.Contains("u-12", link, StringComparison.Ordinal);
+        Assert.DoesNotContain("secret", link, StringComparison.Ordinal);
+        Assert.DoesNotContain(" ", link, StringComparison.Ordinal);
+    }
+
     [Theory]
     [InlineData("a b", "a%20b")]
     [InlineData("1+1", "1%2b1")]

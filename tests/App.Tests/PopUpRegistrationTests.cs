@@ -227,10 +227,13 @@ public class PopUpRegistrationTests
         Swap<DailyBonusServices>(new FakeDailyBonus { Due = true });
         using var log = new ThreadLog();
         HomeScreenProcessServices.Current!.OnLevelWon(true, 0, false);
-        // the sign-in form claims, closes and shows its gift; the player's tap on the reward form hands on
-        Assert.True(g.Host.StepUntil(() => UIManager.Instance.GetShownForm(nameof(RewardUIForm2)) is RewardUIForm2 { Current: RewardUIForm2.Stage.Waiting }, 600));
-        UIManager.Instance.GetShownForm(nameof(RewardUIForm2))!.OnCloseRequest();
-        Assert.True(g.Host.StepUntil(() => !OccludeUIForm.IsShowing() && log.Contains("avatar arrived at level 2"), 600));
+        // the player closes the sign-in's reward form as soon as it shows
+        Assert.True(g.Host.StepUntil(() =>
+        {
+            UIManager.Instance.GetShownForm(nameof(RewardUIForm2))?.OnCloseRequest();
+            return !OccludeUIForm.IsShowing() && log.Contains("avatar arrived at level 2");
+        }, 600));
+        // the sign-in form claimed, closed and handed on by itself
         Assert.Null(UIManager.Instance.GetShownForm(nameof(DailyBonusUIForm)));
         Assert.Empty(Skipped(log));
     }

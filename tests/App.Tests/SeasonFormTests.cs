@@ -42,6 +42,24 @@ public class SeasonFormTests
     }
 
     [Fact]
+    public void After_its_end_the_pass_entrance_says_so_until_its_end_form_has_paid()
+    {
+        var (run, pass) = Season();
+        using var owner = run;
+        var column = UiKit.Root(run.E.Host, "column");
+        SoloColumn.Build(run.E.Host, column, 0);
+        var entrance = column.GetComponentInChildren<PassCheckEntrance>()!;
+        run.Advance(7 * 86400);
+        Assert.True(pass.IsActivityEnd());
+        MessageCenter.SendMessage(ProConst.MESSAGE_PASSCHECK_UPDATE, null);
+        Assert.True(entrance.GameObject.ActiveSelf);
+        Assert.Equal("Ended", entrance._Timing!.Text.Text);
+        pass.CloseAndPay();
+        MessageCenter.SendMessage(ProConst.MESSAGE_PASSCHECK_UPDATE, null);
+        Assert.False(entrance.GameObject.ActiveSelf);
+    }
+
+    [Fact]
     public void The_end_form_closes_the_season_and_pays_once()
     {
         var (run, pass) = Season();
@@ -132,6 +150,22 @@ public class SeasonFormTests
         Assert.Equal(0, ani.Running);
     }
 
+    [Theory]
+    [InlineData("g", true, true)]
+    [InlineData("F", true, false)]
+    [InlineData("x", false, false)]
+    public void The_developer_keys_play_a_doubled_or_a_plain_collect(string typed, bool plays, bool doubled)
+    {
+        using var run = new SoloRun(Start);
+        var ani = UiKit.Root(run.E.Host, "entrance").AddComponent<PassCheckIconAni>();
+        Assert.Equal(plays, ani.OnDeveloperKeys(typed));
+        Assert.Equal(plays ? 1 : 0, ani.Running);
+        run.E.Host.StepFrames(25, 1f / 60);
+        Assert.Equal(doubled, ani.GameObject.SelfAndDescendants().Any(g => g.Name == "LogonDouble"));
+        run.E.Host.StepFrames(60 * 5, 1f / 60);
+        Assert.Equal(0, ani.Running);
+    }
+
     [Fact]
     public void A_count_of_zero_ends_at_once()
     {
@@ -179,9 +213,10 @@ public class SeasonFormTests
         form.Show("self");
         var cards = t.GetCards(1);
         int first = cards[0].id, second = cards[1].id, coins = run.E.Coins;
-        var row = ExcelManager.Instance.GetRowById<Match3.App.Sheets.EndlessTreasure.Sheet1>(first)!;
-        form.Take(1, row.Type, row.Reward, row.ADNum, t.GetEndTime());
-        form.Take(1, row.Type, row.Reward, row.ADNum, t.GetEndTime());   // the advert card behind it is not free
+        var card = form.Cards(1)[0];
+        card.OnTap();
+        card.OnTap();                     // the card is taken: a second tap pays nothing
+        form.Cards(1)[1].OnTap();         // the advert card behind it is locked
         Assert.Equal(second, t.GetCards(1)[0].id);
         Assert.True(run.E.Coins > coins);
     }

@@ -101,6 +101,23 @@ public class SeasonPassFormTests
         Assert.True(lastBadge > 5);
     }
 
+    [Theory]
+    [InlineData(false, 30)]     // during the top bar
+    [InlineData(false, 150)]    // during the rows, the bar's blocker already gone
+    [InlineData(true, 60)]      // during the first season's scroll
+    public void Closing_the_pass_while_it_plays_releases_its_blocker_once(bool first, int frames)
+    {
+        using var s = new Season(first);
+        s.Badges(20, 35);
+        int held = OccludeUIForm.ShowCount;
+        var f = s.Open();
+        s.G.Host.StepFrames(frames);
+        Tap(f.m_Close!.GameObject);
+        Assert.Equal(held, OccludeUIForm.ShowCount);
+        s.G.Host.StepFrames(60 * 6);
+        Assert.Equal(held, OccludeUIForm.ShowCount);
+    }
+
     public static TheoryData<int, bool, bool, bool, RewardState, RewardState, bool, bool, bool, bool> Rows => new()
     {
         // tier, reached, free taken, vip: left state, right state, left button, left tick, right button, lock
@@ -131,6 +148,24 @@ public class SeasonPassFormTests
         Assert.Equal(locked, row.m_LockR!.GameObject.ActiveSelf);
         Assert.Equal(tier == 0, row.m_FirstItem!.ActiveSelf);
         Assert.Equal(tier == 0, row.m_Star!.ActiveSelf);
+    }
+
+    [Fact]
+    public void Buying_the_VIP_pass_opens_the_locks_of_the_rows_shown_and_offers_their_VIP_rewards()
+    {
+        using var s = new Season();
+        s.Badges(20, 20);
+        var f = s.Open();
+        var row = f.RowOf(1)!;
+        Assert.True(row.m_LockR!.GameObject.ActiveSelf);
+        Assert.True(f.m_Activate!.GameObject.ActiveSelf);
+        s.Pass.BuyVip();
+        Assert.Equal("open", row.LockPlayed);
+        Assert.Equal("open", f.BankRow() is { } bank ? bank.LockPlayed : "open");
+        Assert.False(f.m_Activate.GameObject.ActiveSelf);
+        Assert.True(f.m_Activate2!.ActiveSelf);
+        MessageCenter.SendMessage(ProConst.MESSAGE_PASSCHECK_REFRESHDATA, null);
+        Assert.True(row.m_BtnR!.GameObject.ActiveSelf);
     }
 
     [Theory]
@@ -170,6 +205,17 @@ public class SeasonPassFormTests
         Assert.False(OccludeUIForm.IsShowing());
         Assert.True(row.m_TickL!.ActiveSelf);
         Assert.Equal(coins + pays, PlayerDataStore.Get(GameData.KeyGold, 0));
+    }
+
+    [Fact]
+    public void Drags_that_start_on_a_rows_buttons_and_rewards_scroll_the_list()
+    {
+        using var s = new Season();
+        s.Badges(20, 20);
+        var f = s.Open();
+        var row = f.RowOf(1)!;
+        foreach (var go in new[] { row.m_BtnL!.GameObject, row.m_ItemDataL!.GameObject, row.m_BoxR!.GameObject, row._Ground!.GameObject })
+            Assert.Same(f.m_ScrollView!.GameObject, go.GetComponent<ChatLinkListener>()?.Scroll);
     }
 
     [Theory]

@@ -46,3 +46,14 @@ public sealed class SoloRun : IDisposable
 
     public void Dispose() => E.Dispose();
 }
+
+/// <summary>Records what the solo events hand to the reward forms ("form gift placement") and closes each at once.</summary>
+public static class SoloRewards
+{
+    public static List<string> Record()
+    {
+        var shown = new List<string>();
+        SoloRewardForms.Shower = (form, gift, place, after) => { shown.Add(form + " " + gift + " " + place); after?.Invoke(); };
+        return shown;
+    }
+}

@@ -4,12 +4,7 @@ namespace Match3.App.Tests;
 
 public class SoloFormTests
 {
-    static List<string> RecordRewards()
-    {
-        var shown = new List<string>();
-        SoloRewardForms.Shower = (form, gift, place, after) => { shown.Add(form + " " + gift + " " + place); after?.Invoke(); };
-        return shown;
-    }
+    static List<string> RecordRewards() => SoloRewards.Record();
 
     [Fact]
     public void The_sign_in_form_claims_the_day_by_itself_shows_the_gift_with_its_doubling_and_closes()

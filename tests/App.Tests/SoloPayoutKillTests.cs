@@ -28,7 +28,7 @@ public sealed class SoloPayoutKillTests : IDisposable
 
     static readonly DateTime Monday = new(2024, 4, 1, 10, 0, 0);
 
-    public static TheoryData<string> Payouts => new() { "sign-in", "wheel turn", "free advert", "collect stage" };
+    public static TheoryData<string> Payouts => new() { "sign-in", "wheel turn", "free advert", "collect stage", "gift bag" };
 
     [Theory]
     [MemberData(nameof(Payouts))]
@@ -71,6 +71,14 @@ public sealed class SoloPayoutKillTests : IDisposable
                 c.OnStrategy("{\"level\":1,\"id\":3,\"tabulation\":[1,2]}", now.AddHours(1));
                 key = ProConst.DATA_COLLECT_ACTIVITY;
                 pay = () => MessageCenter.SendMessage(ProConst.MESSAGE_UPDATE_VICTORY, new EliminateData { Level = 20, ClearanceNewLevel = true });
+                break;
+            case "gift bag":
+                var bag = e.Get<SpecialGiftBagServices>();
+                bag.Init();
+                bag.GetData().specialGiftBagActivityStatus = SpecialGiftBagActivityStatus.Open;
+                bag.GetData().specialGiftBagGearEnum = SpecialGiftBagGearEnum.Gear2;
+                key = SpecialGiftBagServices.Key;
+                pay = () => bag.OnPurchased();
                 break;
         }
         var (claimBefore, goldBefore) = OnDisk(key);

@@ -1,6 +1,7 @@
 using Match3.App;
 using Match3.Backend;
 using Match3.Engine;
+using Match3.Tools.BackendDouble;
 
 namespace Match3.App.Tests;
 
@@ -220,6 +221,35 @@ public class TeamBackendTests
     }
 
     [Fact]
+    public void An_unanswered_free_life_claim_waits_for_the_next_login_and_is_paid_then()
+    {
+        using var rig = new BackendRig();
+        var a = rig.Boot("a");
+        var id = Login(a);
+        var mail = rig.Server.AddMail(id, Constants.email_category_teamGiveLife, "{}");
+        var team = a.Svc<TeamServices>();
+        team.EmailQuery();
+        Assert.True(a.Pump(() => team.GetFreeLifeMails().Count == 1));
+        rig.Server.SetCanned("v1/multiCompleteUserEmail", new Canned(Status: 500));
+        int Sent() => rig.Server.Requests.Count(r => r.Path.EndsWith("multiCompleteUserEmail", StringComparison.Ordinal));
+        Assert.Null(Await<GiftData?>(a, done => team.EmailComplete(1, done)));
+        a.Use();
+        team.RefreshAfterLogin();
+        a.Pump(() => false, 1.5);
+        // Sent with the claim and once more at the login, not again and again while unanswered.
+        Assert.Equal(2, Sent());
+        a.Use();
+        Assert.Single(PlayerDataStore.Get<LifeMailClaims?>(TeamServices.KeyLifeClaims, null)!.asked);
+
+        rig.Server.SetCanned("v1/multiCompleteUserEmail", null);
+        SetLives(a, 1);
+        team.RefreshAfterLogin();
+        Assert.True(a.Pump(() => Lives(a) == 2));
+        a.Use();
+        Assert.Equal(new[] { mail }, PlayerDataStore.Get<LifeMailClaims?>(TeamServices.KeyLifeClaims, null)!.paid);
+    }
+
+    [Fact]
     public void Free_lives_are_paid_once_with_the_claim_and_a_refused_claim_pays_nothing()
     {
         using var rig = new BackendRig();
@@ -265,6 +295,142 @@ public class TeamBackendTests
         Assert.False(api.HasLateJoin(3, start, end));
         Assert.True(a.Pump(() => (string?)rig.Server.SeedScalar("SELECT data FROM group_members") == "{\"n\":2}"));
         Assert.Equal(1L, rig.Count("group_members"));
+    }
+
+    [Fact]
+    public void A_welfare_gift_is_claimed_once_from_its_row_with_the_coin_counter_shown_while_it_flies()
+    {
+        using var rig = new BackendRig();
+        rig.Server.AddStrategy("season-pass", rig.Server.NowMs + 86_400_000L, """{"_id":"PassCheck","content":{"level":1}}""");
+        var a = rig.Boot("a");
+        Login(a, 25);
+        var b = rig.Boot("b");
+        Login(b, 25);
+        foreach (var m in new[] { a, b })
+        {
+            m.Use();
+            bool launched = false;
+            m.Session.FirstStartLaunch(() => launched = true);
+            Assert.True(m.Pump(() => launched));
+        }
+        Assert.Equal(200, Await<Res_TeamCreate?>(a, done => a.Svc<TeamServices>().TeamCreate("Item3", "Bees", "", 1, 0, "{}", done))!.code);
+        var teamId = a.Svc<TeamServices>().GetTeamId();
+        Assert.Equal(200, Await<Res_TeamJoin?>(b, done => b.Svc<TeamServices>().TeamJoin("TeamInfo", teamId, done))!.code);
+        Assert.Equal(200, Await<Res_TeamWelfareMsg?>(a, done => a.Svc<TeamServices>().TeamSendWelfareMsg(done))!.code);
+
+        foreach (var m in new[] { a, b })
+        {
+            var page = Page(m);
+            page.OnUnlockPlay();
+            Await<Res_TeamQueryMsg?>(m, done => m.Svc<TeamServices>().TeamQueryMsg(done));
+        }
+        // The sender's own row offers nothing; the team mate's offers the claim.
+        var pa = Page(a);
+        Assert.Null(TeamUIForm.Describe(a.Svc<TeamServices>().ChatMessages.Single(m => m.category == 8), TeamServices.MyKey, DateTime.UtcNow).button);
+        var pb = Page(b);
+        var gift = b.Svc<TeamServices>().ChatMessages.Single(m => m.category == 8);
+        int coins = Coins(b);
+        b.Use();
+        pb.OnRowAction(gift);
+        Assert.True(b.Pump(() => pb._Resources!.ActiveSelf));
+        Assert.False(pb._Title!.GameObject.ActiveSelf);
+        Assert.Equal(coins + 300, Coins(b));
+        Assert.Equal("+300", pb._chatCoins[pb.shownIds.IndexOf(gift.id!)].Text);
+        Assert.True(b.Pump(() => !pb._Resources!.ActiveSelf, 10));
+        Assert.True(pb._Title.GameObject.ActiveSelf);
+        b.Use();
+        Assert.Null(TeamUIForm.Describe(b.Svc<TeamServices>().ChatMessages.Single(m => m.category == 8), TeamServices.MyKey, DateTime.UtcNow).button);
+
+        // A second tap asks nothing of the backend and pays nothing.
+        pb.OnRowAction(gift);
+        b.Pump(() => false, 0.3);
+        Assert.Equal(coins + 300, Coins(b));
+    }
+
+    [Fact]
+    public void From_the_ranks_a_tap_on_a_players_row_opens_the_bubble_of_their_team_whose_details_join_it()
+    {
+        using var rig = new BackendRig();
+        var a = rig.Boot("a");
+        var aId = Login(a, 25);
+        var b = rig.Boot("b");
+        Login(b, 25);
+        Assert.Equal(200, Await<Res_TeamCreate?>(a, done => a.Svc<TeamServices>().TeamCreate("Item3", "Bees", "", 1, 0, "{}", done))!.code);
+        Upload(a, 25);
+        Upload(b, 25);
+        b.Use();
+        b.Svc<TeamServices>().MarkUnlocked();
+        b.Svc<LeaderboardCacheServices>().CacheQueryTopInfo();
+        Assert.True(b.Pump(() => b.Svc<LeaderboardCacheServices>().GetPlayerTop(1)?.Count == 2));
+        b.Use();
+        var main = UIManager.Instance.GetShownForm(ProConst.MAIN_UI_FROMS) as MainUIForm ?? HomeForms.Open<MainUIForm>(ProConst.MAIN_UI_FROMS)!;
+        var ranks = main._LeaderboardUIForm!;
+        ranks.Refresh();
+        int aRow = ranks.shownRows.FindIndex(r => r.encryptUserId == Utility.GetMD5Hash(aId));
+        int bRow = 1 - aRow;
+        // A player without a team opens nothing.
+        Assert.Null(ranks.OnRowTap(bRow));
+        var bubble = ranks.OnRowTap(aRow)!;
+        Assert.Equal(a.Svc<TeamServices>().GetTeamId(), bubble.teamId);
+        b.Use();
+        Assert.False(ranks._List!.Scroll.Inertia);
+        int toTeamPage = 0;
+        DelMessageDelivery count = _ => toTeamPage++;
+        MessageCenter.AddMsgListener(ProConst.MESSAGE_MAP_TEAM, count);
+        bubble.OnOpenTeam();
+        Assert.True(ranks._List.Scroll.Inertia);
+        Assert.True(b.Pump(() => UIManager.Instance.GetShownForm(nameof(TeamInfoUIForm)) is TeamInfoUIForm { shown: not null }));
+        b.Use();
+        var info = (TeamInfoUIForm)UIManager.Instance.GetShownForm(nameof(TeamInfoUIForm))!;
+        Assert.False(info.own);
+        info.Join();
+        Assert.True(b.Pump(() => b.Svc<TeamServices>().IsInTeam()));
+        b.Use();
+        Assert.Equal(1, toTeamPage);
+        MessageCenter.RemoveMsgListener(ProConst.MESSAGE_MAP_TEAM, count);
+    }
+
+    [Fact]
+    public void A_player_in_a_team_switches_from_the_other_teams_details_and_a_refused_switch_keeps_the_old_team()
+    {
+        using var rig = new BackendRig();
+        var a = rig.Boot("a");
+        Login(a, 25);
+        var b = rig.Boot("b");
+        Login(b, 25);
+        var c = rig.Boot("c");
+        Login(c, 25);
+        var bees = Await<Res_TeamCreate?>(a, done => a.Svc<TeamServices>().TeamCreate("Item3", "Bees", "", Constants.team_status_open, 0, "{}", done))!.team.id!;
+        var ants = Await<Res_TeamCreate?>(b, done => b.Svc<TeamServices>().TeamCreate("Item4", "Ants", "", Constants.team_status_open, 0, "{}", done))!.team.id!;
+        var cats = Await<Res_TeamCreate?>(c, done => c.Svc<TeamServices>().TeamCreate("Item5", "Cats", "", Constants.team_status_close, 0, "{}", done))!.team.id!;
+
+        ChangingClubsUIForm AskSwitch(string teamId)
+        {
+            var reply = Await<Res_TeamQueryInfo?>(b, done => b.Svc<TeamServices>().TeamQueryInfo(teamId, false, done))!;
+            b.Use();
+            var info = TeamForms.Open<TeamInfoUIForm>()!;
+            info.ShowTeam(reply, own: false);
+            info.Join();
+            return (ChangingClubsUIForm)UIManager.Instance.GetShownForm(nameof(ChangingClubsUIForm))!;
+        }
+
+        var ask = AskSwitch(bees);
+        Assert.Equal(("Ants", "Bees"), (ask._TeamName1!.Text, ask._TeamName2!.Text));
+        ask.OnConfirm();
+        Assert.True(b.Pump(() => b.Svc<TeamServices>().GetTeamId() == bees));
+        b.Use();
+        Assert.Null(UIManager.Instance.GetShownForm(nameof(ChangingClubsUIForm)));
+        Assert.Null(UIManager.Instance.GetShownForm(nameof(TeamInfoUIForm)));
+        Assert.Equal(2, Await<Res_TeamQueryInfo?>(a, done => a.Svc<TeamServices>().TeamQueryInfo(bees, true, done))!.team.memberDictionary!.Count);
+        Assert.NotEqual(200, Await<Res_TeamQueryInfo?>(b, done => b.Svc<TeamServices>().TeamQueryInfo(ants, false, done))?.code);
+
+        // A team closed to joining refuses the switch, and the player stays where they were.
+        ask = AskSwitch(cats);
+        ask.OnConfirm();
+        Assert.True(b.Pump(() => UIManager.Instance.GetShownForm(nameof(ChangingClubsUIForm)) == null));
+        b.Use();
+        Assert.Equal(bees, b.Svc<TeamServices>().GetTeamId());
+        Assert.Equal(2, Await<Res_TeamQueryInfo?>(a, done => a.Svc<TeamServices>().TeamQueryInfo(bees, true, done))!.team.memberDictionary!.Count);
     }
 
     [Fact]
@@ -360,7 +526,7 @@ public class TeamBackendTests
         pb._SearchInput!.Text = "Be#es";
         Assert.Equal("Bees", pb._SearchInput.Text);
         pb.OnSearch();
-        Assert.True(b.Pump(() => pb._teamRows[0].GameObject.ActiveSelf && pb._teamRows[0].Title.Text == "Bees"));
+        Assert.True(b.Pump(() => pb._teamRows.Count > 0 && pb._teamRows[0].GameObject.ActiveSelf && pb._teamRows[0].Title.Text == "Bees"));
         pb.OnOpenTeam(0);
         Assert.True(b.Pump(() => UIManager.Instance.GetShownForm(nameof(TeamInfoUIForm)) is TeamInfoUIForm { shown: not null }));
         b.Use();

@@ -54,9 +54,9 @@ public class TeamBattleTests
     static readonly string Me = Utility.GetMD5Hash("me");
     static readonly DateTime WeekStart = new(2027, 3, 8, 0, 0, 0, DateTimeKind.Utc);
     // The shipped window: Friday 00:00 to the next Monday 12:00 UTC.
-    static readonly DateTime Saturday = WeekStart.AddDays(5).AddHours(12);
+    internal static readonly DateTime Saturday = WeekStart.AddDays(5).AddHours(12);
 
-    sealed class Battle : IDisposable
+    internal sealed class Battle : IDisposable
     {
         public readonly EconomyRun Run;
         public readonly HandBattle Api = new();
@@ -116,7 +116,7 @@ public class TeamBattleTests
     static string MemberText(int medals) => "{\"RegimentalWarfareNum\":" + medals + ",\"UserNickName\":\"bWF0ZQ==\",\"HeadName\":\"Head1\"}";
     static string TeamText(string id, int contribution) => "{\"teamId\":\"" + id + "\",\"name\":\"Team " + id + "\",\"logo\":\"item3\",\"contribution\":" + contribution + "}";
 
-    static Res_TeamBattleInfo Standing((string key, int medals)[] members, (string team, int contribution)[] teams, DateTime? end = null) => new()
+    internal static Res_TeamBattleInfo Standing((string key, int medals)[] members, (string team, int contribution)[] teams, DateTime? end = null) => new()
     {
         code = 200, battleId = "b1", endTime = GroupServerApi.ToUnixMs(end ?? WeekStart.AddDays(7).AddHours(12)),
         teamMemberList = members.Select(m => new TeamBattleMemberInfo { md5UserId = m.key, userData = MemberText(m.medals) }).ToList(),
@@ -144,12 +144,30 @@ public class TeamBattleTests
     }
 
     [Fact]
+    public void A_device_clock_moved_after_start_up_neither_opens_the_window_nor_ends_the_battle()
+    {
+        var friday = WeekStart.AddDays(4);
+        using var b = new Battle(friday.AddSeconds(-120));
+        b.Run.Clock.Utc = b.Run.Clock.Utc.AddDays(1);
+        b.Seconds(2);
+        Assert.False(b.Service.CanOpen());
+        b.Seconds(120);
+        b.Joined(Standing(new[] { (Me, 0) }, new[] { ("t1", 0) }, TimeMgr.Instance.UtcNow.AddSeconds(60)));
+        b.Run.Clock.Utc = b.Run.Clock.Utc.AddDays(2);
+        b.Seconds(10);
+        Assert.Equal(RegimentalWarfareEnum.Open, b.Stored.regimentalWarfareEnum);
+        b.Seconds(60);
+        Assert.Equal(RegimentalWarfareEnum.PullStage, b.Stored.regimentalWarfareEnum);
+    }
+
+    [Fact]
     public void Joining_takes_the_battle_s_id_end_and_team_and_a_later_join_reply_changes_only_the_lists()
     {
         using var b = new Battle(Saturday);
         var end = Saturday.AddHours(3);
         b.Joined(Standing(new[] { ("mate", 4), (Me, 0) }, new[] { ("t2", 9), ("t1", 4) }, end));
         Assert.Equal((RegimentalWarfareEnum.Open, "b1", "t1", end), (b.Stored.regimentalWarfareEnum, b.Stored.treasureId, b.Stored.teamID, b.Stored.endTime));
+        Assert.True(b.Service.IsOpen); // leaving the team now warns
         Assert.Equal((2, 4), (b.Service.GetTeamRank(out int c), c));
 
         b.Service.JoinBattle(null);
@@ -243,6 +261,37 @@ public class TeamBattleTests
         Assert.Equal(1, b.Api.Waiting("history"));
         b.Api.Reply("history", new Res_TeamBattleInfo { code = 500 });
         Assert.Equal(RegimentalWarfareEnum.PullStage, b.Stored.regimentalWarfareEnum);
+    }
+
+    [Fact]
+    public void A_late_battle_reply_after_the_settlement_leaves_the_final_standings_alone()
+    {
+        using var b = new Battle(Saturday);
+        var end = Saturday.AddSeconds(30);
+        b.Joined(Standing(new[] { (Me, 3) }, new[] { ("t1", 3) }, end));
+        b.Win(); // its refresh answers late
+        b.Seconds(31);
+        b.Api.Reply("history", Standing(new[] { ("mate", 9), (Me, 3) }, new[] { ("t1", 12) }, end));
+        Assert.Equal(RegimentalWarfareEnum.Reward, b.Stored.regimentalWarfareEnum);
+        var late = Standing(new[] { (Me, 0) }, new[] { ("t1", 0) });
+        late.battleId = "b2";
+        b.Api.Reply("battle", late);
+        Assert.Equal(("b1", 2, 12), (b.Stored.treasureId, b.Stored.teamMemberList.Count, b.Stored.globalList[0].contribution));
+    }
+
+    [Fact]
+    public void A_final_query_lost_before_the_login_is_asked_again_at_the_launch()
+    {
+        using var b = new Battle(Saturday);
+        var end = Saturday.AddSeconds(30);
+        b.Joined(Standing(new[] { (Me, 3) }, new[] { ("t1", 3) }, end));
+        b.Seconds(31);
+        b.Api.Reply("history", null);
+        b.Service.OnLaunch();
+        b.Api.Reply("history", Standing(new[] { (Me, 3) }, new[] { ("t1", 3) }, end));
+        Assert.Equal(RegimentalWarfareEnum.Reward, b.Stored.regimentalWarfareEnum);
+        b.Service.OnLaunch();
+        Assert.Equal(0, b.Api.Waiting("history"));
     }
 
     [Fact]

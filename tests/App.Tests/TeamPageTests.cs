@@ -173,11 +173,18 @@ public class TeamPageTests
         Assert.Null(UIManager.Instance.GetShownForm(nameof(TeamConfirmUIForm)));
         ((ConfirmUIForm)UIManager.Instance.GetShownForm(nameof(ConfirmUIForm))!).OnCloseRequest();
 
-        TeamUi.RaceOpen = () => true;
+        ServiceRegistry.Instance.Get<RacingActivityServices>()!.GetData().racingActivityEnum = RacingActivityEnum.Open;
         info.AskLeave();
         var warn = (TeamConfirmUIForm)UIManager.Instance.GetShownForm(nameof(TeamConfirmUIForm))!;
         Assert.Contains("team race", warn._Prompt!.Target!.Text, StringComparison.Ordinal);
         Assert.True(warn.BlueButton!.GameObject.ActiveSelf);
+        warn.OnCloseRequest();
+
+        ServiceRegistry.Instance.Get<RacingActivityServices>()!.GetData().racingActivityEnum = RacingActivityEnum.None;
+        ServiceRegistry.Instance.Get<RegimentalWarfareActivityServices>()!.GetData().regimentalWarfareEnum = RegimentalWarfareEnum.Open;
+        info.AskLeave();
+        warn = (TeamConfirmUIForm)UIManager.Instance.GetShownForm(nameof(TeamConfirmUIForm))!;
+        Assert.Contains("team event", warn._Prompt!.Target!.Text, StringComparison.Ordinal);
     }
 
     [Theory]
@@ -190,7 +197,8 @@ public class TeamPageTests
         using var g = new HomeGame();
         g.Host.StepFrames(30);
         var f = TeamForms.Open<EmailUIForm>()!;
-        f.ShowMail(new MailEntry { id = "m1", category = EmailServices.CategoryReward, title = "Gift", itemInfo = itemInfo });
+        f.ShowMail(EmailServices.ToMailEntry(new UserEmail { id = "m1", category = EmailServices.CategoryReward, content = "{\"title\":\"Gift\",\"content\":\"Thanks for playing\",\"itemInfo\":" + (itemInfo.Length > 0 ? itemInfo : "{}") + "}" }));
+        Assert.Equal(("Gift", "Thanks for playing"), (f._Title!.Text, f._Content!.Text));
         Assert.Equal(cells, f._cells.Count(c => c.GameObject.ActiveInHierarchy));
         Assert.Equal(box, f._GiftBox!.GameObject.ActiveSelf);
         if (cells > 0) Assert.Equal((WalletItemType.CION, 50), (f._cells[0].Item, f._cells[0].Count));
@@ -218,5 +226,76 @@ public class TeamPageTests
         g.Host.StepFrames(60);
         Assert.Single(form.Records);
         Assert.Equal(1, done);
+    }
+
+    [Fact]
+    public void The_team_bubble_hangs_under_a_high_row_sits_above_a_low_one_and_every_close_runs_its_action_once()
+    {
+        using var g = new HomeGame();
+        g.Host.StepFrames(30);
+        var root = UIManager.Instance.GetCanvasRoot()!;
+        RectTransform Row(float y)
+        {
+            var rt = UiKit.Element(g.Host, root, "row" + y, new Vector2(0, y), new Vector2(800, 100));
+            rt.GameObject.LocalScale = new Vector3(1, 1.5f, 1);
+            return rt;
+        }
+        int closed = 0;
+        var high = Row(400);
+        var f = TeamForms.Open<EnterTeamUIForm>()!;
+        f.ShowAt("T9", high, high, () => closed++, null);
+        var area = f.GameObject.GetComponent<RectTransform>()!;
+        var anchor = ScreenPositionHelper.WorldToLocalInRect(high, area);
+        Assert.True(f.Placed.under);
+        Assert.Equal(anchor.Y - 75, f.Placed.at.Y, 1);
+        f.OnCloseRequest();
+        Assert.Equal(1, closed);
+        Assert.Null(UIManager.Instance.GetShownForm(nameof(EnterTeamUIForm)));
+
+        var low = Row(-area.Size.Y / 2 + 150);
+        f = TeamForms.Open<EnterTeamUIForm>()!;
+        f.ShowAt("T9", low, low, () => closed++, null);
+        anchor = ScreenPositionHelper.WorldToLocalInRect(low, area);
+        Assert.False(f.Placed.under);
+        Assert.Equal(anchor.Y + 200, f.Placed.at.Y, 1);
+        // The button closes the bubble (its action runs once) before the team is looked up.
+        f.OnOpenTeam();
+        Assert.Equal(2, closed);
+        Assert.Null(UIManager.Instance.GetShownForm(nameof(EnterTeamUIForm)));
+    }
+
+    [Fact]
+    public void A_full_teams_details_list_every_member_by_level()
+    {
+        using var g = new HomeGame();
+        g.Host.StepFrames(30);
+        var members = Enumerable.Range(1, 30).ToDictionary(i => "m" + i, i => (string?)("{\"PlayerLevel\":" + (i * 7 % 31) + ",\"UserNickName\":\"" + Base64Text.Encode("P" + i) + "\"}"));
+        var reply = new Res_TeamQueryInfo { code = 200, team = new Team { id = "T1", name = "Bees", leaderId = "m1", maxMemberCount = 30, memberDictionary = members } };
+        var f = TeamForms.Open<TeamInfoUIForm>()!;
+        f.ShowTeam(reply, own: false);
+        Assert.Equal(30, f._MemberList!.Count);
+        var levels = f._members.Take(30).Select(m => int.Parse(m.row.Detail.Text["Level ".Length..], System.Globalization.CultureInfo.InvariantCulture)).ToList();
+        Assert.Equal(levels.OrderByDescending(l => l), levels);
+        Assert.True(f._MemberList.Content.SizeDelta.Y > f._MemberList.Scroll.GetComponent<RectTransform>()!.Size.Y);
+    }
+
+    [Fact]
+    public void The_own_row_is_pinned_at_the_foot_of_the_ranks_until_the_list_is_scrolled_to_it()
+    {
+        using var g = new HomeGame();
+        g.Host.StepFrames(30);
+        AccountManager.SetCurrentUser(new UserInfo { Userid = "me" });
+        var top = Enumerable.Range(1, 30).Select(i => new TopInfo { encryptUserId = "p" + i, topData = "{\"PlayerLevel\":" + (500 - i) + "}" }).ToList();
+        ServiceRegistry.Instance.Get<LeaderboardCacheServices>()!.SetTopInfo(new() { [1] = top }, null, 0);
+        var main = (MainUIForm)UIManager.Instance.GetShownForm(ProConst.MAIN_UI_FROMS)!;
+        var ranks = main._LeaderboardUIForm!;
+        ranks.Refresh();
+        Assert.Equal(30, ranks.ownIndex);
+        Assert.True(ranks._SelfRow!.GameObject.ActiveSelf);
+        Assert.StartsWith("31. You", ranks._SelfRow.Title.Text, StringComparison.Ordinal);
+        ranks._List!.Scroll.MoveBy(new Vector2(0, 1e6f));
+        Assert.False(ranks._SelfRow.GameObject.ActiveSelf);
+        ranks._List.ToTop();
+        Assert.True(ranks._SelfRow.GameObject.ActiveSelf);
     }
 }

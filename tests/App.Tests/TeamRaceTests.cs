@@ -46,7 +46,7 @@ public class TeamRaceTests
 {
     static readonly string Me = Utility.GetMD5Hash("me");
     // A Wednesday; the shipped window runs Monday 00:00 to Sunday 22:00 UTC.
-    static readonly DateTime Wednesday = new(2027, 3, 10, 12, 0, 0, DateTimeKind.Utc);
+    internal static readonly DateTime Wednesday = new(2027, 3, 10, 12, 0, 0, DateTimeKind.Utc);
     static readonly DateTime WeekStart = new(2027, 3, 8, 0, 0, 0, DateTimeKind.Utc);
 
     internal sealed class Race : IDisposable
@@ -138,6 +138,8 @@ public class TeamRaceTests
         Assert.Equal("t1", r.Stored.teamID);
         Assert.Equal(new[] { "pull" }, r.Treasure.Calls);
         Assert.False(r.Service.CanOpen());
+        Assert.True(r.Service.IsOpen); // leaving the team now warns
+        Assert.Equal(EventBonusLabel.CollectDoubleKind.Difficulty, EventBonusLabel.KindFor(LevelKind.Hard, true)); // and the level front shows the bonus
     }
 
     [Fact]
@@ -313,6 +315,28 @@ public class TeamRaceTests
         r.Start();
         Assert.Empty(r.Service.ClaimSettlement(out _, out _).Content);
         Assert.Equal(400, StoredCoins - coins);
+    }
+
+    [Fact]
+    public void A_final_query_lost_before_the_login_is_asked_again_at_the_launch_and_a_second_answer_changes_nothing()
+    {
+        using var r = new Race(Wednesday);
+        var end = Wednesday.AddSeconds(30);
+        r.Service.Open();
+        r.Treasure.ReplyAll(Reply(70, new[] { ("mate", 40), (Me, 30) }, end));
+        r.Seconds(31);
+        r.Start();
+        r.Seconds(2);
+        r.Treasure.ReplyAll(null); // asked before any login: no answer
+        Assert.Equal(RacingActivityEnum.PullStage, r.Stored.racingActivityEnum);
+        TimeMgr.Instance.SetServerTime(end.AddSeconds(5).AddHours(8));
+        r.Service.OnLaunch();
+        r.Service.OnLaunch();
+        r.Treasure.Reply(Reply(70, new[] { ("mate", 40), (Me, 30) }, end));
+        Assert.Equal(RacingActivityEnum.Reward, r.Stored.racingActivityEnum);
+        r.Service.ClaimSettlement(out _, out _);
+        r.Treasure.Reply(Reply(70, new[] { ("mate", 40), (Me, 30) }, end));
+        Assert.Equal(RacingActivityEnum.None, r.Stored.racingActivityEnum);
     }
 
     [Theory]

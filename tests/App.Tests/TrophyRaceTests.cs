@@ -197,6 +197,20 @@ public class TrophyRaceTests
     }
 
     [Fact]
+    public void A_won_race_level_sends_the_group_the_players_count_name_and_vip_end()
+    {
+        using var r = new Race(Inside);
+        var vipEnd = new DateTime(2027, 6, 20, 0, 0, 0);
+        r.Run.Get<VipServices>().GetData().endDateTime = vipEnd;
+        AccountManager.SetNickName("Ann");
+        r.OpenJoined((Me, HandGroups.Member("me", 0)));
+        r.Win();
+        r.Win();
+        var sent = GroupData.FromJson(Me, r.Groups.Saved.Last())!;
+        Assert.Equal((2, "Ann", vipEnd), (sent.trophy, sent.Name, sent.PassCheckVip));
+    }
+
+    [Fact]
     public void Trophies_stop_counting_once_the_round_has_ended()
     {
         using var r = new Race(Inside);

@@ -219,6 +219,22 @@ public class WinStreakFormTests
         Assert.Equal(falls, WinStreakEntrance.FallsAfterLoss(s.W));
     }
 
+    [Fact]
+    public void The_start_form_joins_when_shown_and_its_close_hands_on_the_chain_once()
+    {
+        using var s = new Streak();
+        s.W.CloseActivity();
+        Assert.False(s.W.IsJoin());
+        var f = WinStreakStartUIForm.Build(s.Host).GetComponent<WinStreakStartUIForm>()!;
+        int closed = 0;
+        f.Show(() => closed++);
+        Assert.True(s.W.IsJoin());                                      // joined even if closed at once
+        Assert.True(f._Time!.GameObject.ActiveSelf);
+        f.OnCloseRequest();
+        f.OnCloseRequest();
+        Assert.Equal(1, closed);
+    }
+
     [Theory]
     [InlineData(50, 10, 0, new[] { 10, 11, 12, 13, 14, 15 })]
     [InlineData(50, 47, 2, new[] { 45, 46, 47, 48, 49, 50 })]
@@ -246,6 +262,35 @@ public class WinStreakFormTests
         Assert.Equal(5, tips.spawned.Count);
         Assert.Equal(new[] { 3, 5, 7 }, tips.Markers.Where(m => m.Gift).Select(m => m.Level));
         Assert.All(tips.Markers.Where(m => !m.Gift), m => Assert.True(m.Blue && !m.Green));
+    }
+
+    [Theory]
+    [InlineData(true, "12", 12)]
+    [InlineData(true, "1x", 4)]        // not a whole number: nothing changes
+    [InlineData(false, "12", 4)]       // only in test mode
+    public void In_test_mode_a_typed_whole_number_becomes_the_streak(bool testMode, string typed, int streak)
+    {
+        using var s = new Streak();
+        s.W.SetWinStreakCount(4);
+        LevelSessionStats.TestMode = testMode;
+        try { WinStreakMainUIForm.OnDeveloperStreak(typed); }
+        finally { LevelSessionStats.TestMode = false; }
+        Assert.Equal(streak, s.W.CurLevel);
+    }
+
+    [Theory]
+    [InlineData(355, 0, 360, false)]     // reaches the right end and turns
+    [InlineData(-355, 180, -360, true)]  // and the left one
+    [InlineData(0, 0, 6, true)]
+    public void The_fish_swims_along_the_strip_and_turns_at_its_ends(float x, float angle, float endsAt, bool facesRight)
+    {
+        using var run = new SoloRun(new DateTime(2024, 5, 1, 12, 0, 0));
+        var rt = UiKit.Element(run.E.Host, UiKit.Root(run.E.Host, "tips"), "fish", new System.Numerics.Vector2(x, 0), new System.Numerics.Vector2(40, 40));
+        var fish = rt.GameObject.AddComponent<WinStreakFishSpine>();
+        fish.angleY = angle;
+        for (int i = 0; i < 6; i++) fish.Swim(0.1f);
+        Assert.Equal(endsAt, rt.AnchoredPosition.X, 2);
+        Assert.Equal(facesRight, fish.FacingRight);
     }
 
     [Fact]

@@ -116,10 +116,13 @@ public sealed partial class BackendDouble
         {
             string user = a.S(1), teamId = a.S(2);
             if (!UserExists(user)) return RNil(Codes.NoUser);
-            if (MemberOf(user) != null) return RNil(Codes.NewerArchiveOrAlreadyInTeam);
+            var current = MemberOf(user);
+            if (current?.TeamId == teamId) return RNil(Codes.NewerArchiveOrAlreadyInTeam);
             if (!TeamExists(teamId)) return RNil(Codes.TeamNotFound);
             if (MemberCount(teamId) >= MaxMembers) return RNil(Codes.TeamFull);
             if ((long)Scalar("SELECT status FROM teams WHERE id=$t", ("$t", teamId))! != 1) return RNil(Codes.TeamClosed);
+            // A member of another team switches: the old team is left only once the new one takes them.
+            if (current != null) LeaveTeam(current.Md5);
             Exec("INSERT INTO members(md5, team_id, user_id, role, joined) VALUES($m, $t, $u, 'member', $n)", ("$m", Md5(user)), ("$t", teamId), ("$u", user), ("$n", Now));
             AddMessage(teamId, 1, Md5(user), user, "{}");
             return TeamReply(200, teamId);

@@ -207,10 +207,11 @@ public sealed class SettingsUIForm : MessageListenerBehaviour
         Log.Info("open address (stand-in, not opened): " + url);
     }
 
-    void SupportMail()
+    /// <summary>The support mail's link: the subject names the player by the shortened id only.</summary>
+    internal static string SupportMail()
     {
         var subject = string.Format(CultureInfo.InvariantCulture, ProfileDialogs.Text(TextSupportSubject, "Support {0}"), AccountManager.ShortUserId(AccountManager.GetLastLoginUser()?.Userid));
-        Log.Info("support mail (stand-in, no mail composer here) to " + SupportAddress + ": " + subject);
+        return EmailServices.SendSupportMail(SupportAddress, subject, "");
     }
 
     public void UpdateChannelButtons()

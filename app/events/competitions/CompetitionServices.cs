@@ -357,8 +357,8 @@ public class CompetitionServices
         Save();
     }
 
-    // The season pass keeps no VIP end yet, so members travel with the smallest date-time.
-    static DateTime VipEnd() { StandIn.Note("CompetitionServices.VipEnd", "sends no VIP end"); return DateTime.MinValue; }
+    // Other members' rows show the player's VIP frame until this end.
+    static DateTime VipEnd() => TeamServices.VipEnd();
 
     static void Upload(Dictionary<string, object?> fields) => UserDataUpload.Send(fields);
 

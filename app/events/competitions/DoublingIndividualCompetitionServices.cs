@@ -359,7 +359,7 @@ public class DoublingIndividualCompetitionServices
 
     string MemberJson() => ArchiveJson.Write(new DoublingIndividualCompetitionPlayer
     {
-        id = null, name = AccountManager.GetNickName(true), crown = data.crown, PassCheckVip = DateTime.MinValue, HeadName = HeadName(),
+        id = null, name = AccountManager.GetNickName(true), crown = data.crown, PassCheckVip = TeamServices.VipEnd(), HeadName = HeadName(),
     });
 
     static string? HeadName() => Svc<HeadServices>()?.GetHead();

@@ -262,6 +262,14 @@ public class MagmaActivityServices
     {
         var d = _MagmaActivityData;
         if (payload is not bool newest) d.magmaActivityVictoryOrFailEnum = MagmaActivityVictoryOrFailEnum.None;
+        else if (newest && d.magmaActivityEnum == MagmaActivityEnum.Open && d.level >= Rocks)
+        {
+            // A won run whose result was left by the back button ends here: it was paid at the seventh
+            // win, and losing this level must not turn it into a cool-down and a second run in the window.
+            _SnapshotData.magmaActivityEnum = MagmaActivityEnum.None;
+            FinishExploration();
+            return;
+        }
         else if (newest && d.magmaActivityEnum == MagmaActivityEnum.Open)
         {
             // Counted as lost until it is won: a game closed inside the level settles it as a loss.

@@ -192,6 +192,16 @@ public class RacingActivityServices
         else QueryHistory(callback);
     }
 
+    /// <summary>
+    /// After each backend launch: a running race without members pulls its treasure, and a race waiting for
+    /// its final state asks again (the query its end timer made at start-up went out before the login).
+    /// </summary>
+    public void OnLaunch()
+    {
+        if (data.racingActivityEnum == RacingActivityEnum.Open && data.teamMemberList.Count == 0) Refresh(null);
+        else if (data.racingActivityEnum == RacingActivityEnum.PullStage) QueryHistory(OnQueryResult);
+    }
+
     public void PullTreasure(Action<bool>? callback) =>
         Svc<TeamTreasureServerApi>()?.QueryTeamTreasureInfo(r => OnTreasureInfo(r, callback));
 

@@ -157,6 +157,12 @@ public class RegimentalWarfareActivityServices
         Resume();
     }
 
+    /// <summary>After each backend launch a battle waiting for its final standings asks again (its start-up query went out before the login).</summary>
+    public void OnLaunch()
+    {
+        if (data.regimentalWarfareEnum == RegimentalWarfareEnum.PullStage && data.treasureId.Length > 0) QueryHistory(data.treasureId, OnHistoryResult);
+    }
+
     public void Resume()
     {
         if (data.regimentalWarfareEnum is not (RegimentalWarfareEnum.Join or RegimentalWarfareEnum.Open or RegimentalWarfareEnum.PullStage)) return;

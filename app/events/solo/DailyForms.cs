@@ -66,13 +66,13 @@ public sealed class DailyBonusUIForm : BaseUIForm
         form.SetCurrentUIType(UiKit.PopUpType());
         var size = new Vector2(940, 900);
         var panel = UiKit.Panel(host, go, size).GameObject;
-        UiKit.Title(host, panel, "Daily Bonus", new Vector2(0, 370));
+        UiKit.TitleBand(host, panel, size, "Daily Bonus");
         for (int i = 0; i < 7; i++)
         {
             var pos = i < 6 ? new Vector2(-300 + (i % 3) * 300, 170 - (i / 3) * 260) : new Vector2(0, -350);
             UiKit.Text(host, panel, "day" + i, "Day " + (i + 1), 36, pos + new Vector2(0, 100), new Vector2(240, 50));
             form._days[i] = UiKit.RewardCell(host, panel, "gift" + i, pos, 150);
-            form._ticks[i] = UiKit.Icon(host, panel, "tick" + i, "Tick", pos + new Vector2(55, -55), 70);
+            form._ticks[i] = UiKit.Icon(host, panel, "tick" + i, "Check", pos + new Vector2(55, -55), 70);
             form._ticks[i]!.GameObject.SetActive(false);
         }
         form._text = UiKit.Countdown(host, panel, "_text", 34, new Vector2(250, -350), new Vector2(300, 50), onDark: false);
@@ -81,61 +81,122 @@ public sealed class DailyBonusUIForm : BaseUIForm
 }
 
 /// <summary>
-/// The lucky wheel: eight segments, an advert turns it (six a day); the light runs round and stops on the drawn
-/// segment, whose gift (already paid) the reward form shows; the box follows the sixth turn.
+/// The lucky wheel: eight segments on a disc under a pointer; an advert turns it (six a day). The drawn segment's
+/// gift is paid before the disc moves; the disc turns four full rounds and stops with that segment under the
+/// pointer, then the reward form shows the gift and the wheel opens again after it; the box follows the sixth turn.
 /// </summary>
 public sealed class TurntableActivityUIForm : BaseUIForm
 {
-    public const float TurnSeconds = 4f;
+    /// <summary>The length of a turn in seconds, and its number of extra full rounds.</summary>
+    public int randomTime = 4;
+    /// <summary>How a turn slows down: time share in, rotation share out.</summary>
+    public static float Curve(float t) => 1 - MathF.Pow(1 - Math.Clamp(t, 0, 1), 3);
+    public const float Radius = 270;
     internal readonly RewardCell?[] _RewardLiset = new RewardCell?[8];
-    internal Image? _Light;
-    internal FormButton? _ADSpin, _cloes;
+    internal readonly Image?[] _Light = new Image?[16];
+    internal GameObject? _RollPanel;
+    internal FormButton? _ADSpin, _cloes, _Gift;
     internal ProgressBar? _Schedule;
     internal UiText? _Turns;
+    internal CountdownLabel? _NextFreeSpin;
     /// <summary>The box bar's step numbers, outlined in the wheel's blue.</summary>
     internal readonly List<OutlineEx> _scheduleNum = new();
     public static readonly Color4 StepOutline = Color4.FromBytes(24, 56, 132, 255);
-    bool _spinning;
+    float segmentAngle = 45;
+    bool _spinning, lightsPhase = true;
+    Tween? _lights;
 
     static TurntableActivityServices? Svc => SoloKit.Svc<TurntableActivityServices>();
 
     public bool Spinning => _spinning;
 
+    /// <summary>Where segment k sits on the disc: at rest with the disc turned to 45·k − 22.5 degrees it is under the pointer.</summary>
     static Vector2 SegmentPos(int segment)
     {
-        double a = Math.PI / 2 - (segment - 1) * Math.PI / 4;
-        return new Vector2((float)(290 * Math.Cos(a)), (float)(290 * Math.Sin(a)) + 40);
+        double a = (90 - (45 * segment - 22.5)) * Math.PI / 180;
+        return new Vector2((float)(Radius * Math.Cos(a)), (float)(Radius * Math.Sin(a)));
     }
 
     public void Show()
     {
+        _lights?.Kill();
+        segmentAngle = 45;
         for (int i = 0; i < 8; i++)
         {
             var (type, num) = SoloForms.FirstItem(TurntableActivityServices.SegmentGift(i + 1));
             _RewardLiset[i]?.Set(type, num);
         }
         SetClickHandler(_ADSpin?.GameObject, _ => OnAdSpinClicked());
-        SetClickHandler(_cloes?.GameObject, _ => OnCloseRequest());
+        SetClickHandler(_cloes?.GameObject, _ => { UiKit.Sound(UiKit.ClickSound); OnCloseRequest(); });
+        SetClickHandler(_Gift?.GameObject, _ => OnGiftClicked());
+        RemoveMessage(TurntableActivityServices.MessageUpdate, OnDayChanged);
+        ReceiveMessage(TurntableActivityServices.MessageUpdate, OnDayChanged);
+        RemoveMessage(ProConst.AD_LOAD_SUCCEEDED, OnDayChanged);
+        ReceiveMessage(ProConst.AD_LOAD_SUCCEEDED, OnDayChanged);
+        SetLights(lightsPhase, true);
         Refresh();
+    }
+
+    void OnDayChanged(object? _) => Refresh();
+
+    /// <summary>The bulbs round the rim take turns every half second for as long as the form lives.</summary>
+    void SetLights(bool phase, bool blink)
+    {
+        for (int i = 0; i < _Light.Length; i++)
+            if (_Light[i] != null) _Light[i]!.Color = (i % 2 == 1) == phase ? UiPalette.Accent : UiPalette.PanelRim.WithAlpha(0.55f);
+        if (!blink) return;
+        _lights = Host.Tweens.DelayedCall(0.5f, () =>
+        {
+            lightsPhase = !lightsPhase;
+            SetLights(lightsPhase, true);
+        }, this);
+    }
+
+    /// <summary>The next box's gift in a bubble over the box button; nothing while the wheel turns.</summary>
+    public void OnGiftClicked()
+    {
+        UiKit.Sound(UiKit.ClickSound);
+        var svc = Svc;
+        if (_spinning || svc == null || _Gift == null) return;
+        SoloTexts.PreviewGift(_Gift.GameObject, PreviewArrow.Up, TurntableActivityServices.BoxGift(svc.GetBoxReward() + 1), PreviewKind.Shop);
     }
 
     public void Refresh()
     {
         var svc = Svc;
-        if (svc == null) return;
+        if (svc == null || _spinning) return;
         if (_Turns != null) _Turns.Text = SoloKit.Num(svc.GetAdSpins()) + "/" + SoloKit.Num(TurntableActivityServices.TurnsPerDay);
         if (_Schedule != null) _Schedule.Value = svc.GetBoxReward() > 0 ? 1f : svc.GetBoxNum() / (float)TurntableActivityServices.TurnsPerBox;
         foreach (var step in _scheduleNum) { step.OutlineColor = StepOutline; step.Refresh(); }
+        // after the day's first box the bar stays full and the box waits for the next wheel day
+        _Gift?.GameObject.SetActive(svc.GetBoxReward() == 0);
         bool can = svc.CanAdSpin() && SoloKit.Svc<AdStrategyServices>()?.CanShowRewardedVideo("spin") == true;
         if (_ADSpin != null)
         {
             UiKit.SetGreyed(_ADSpin.GameObject, !can);
-            _ADSpin.Text = svc.GetAdSpins() >= TurntableActivityServices.TurnsPerDay ? "Come back tomorrow" : "Spin";
+            // an advert cool-down counts down on the button itself, then the button comes back
+            var cool = _ADSpin.Label?.GameObject.GetOrAddComponent<CountdownLabel>();
+            var coolEnd = svc.GetAdTime();
+            if (cool != null && svc.GetAdSpins() < TurntableActivityServices.TurnsPerDay && coolEnd > svc.LocalNow())
+            {
+                if (cool.Ended.Count == 0) cool.Ended.AddListener(Refresh);
+                cool.Run(coolEnd, svc.LocalNow);
+            }
+            else
+            {
+                cool?.Stop();
+                _ADSpin.Text = svc.GetAdSpins() >= TurntableActivityServices.TurnsPerDay ? "Come back tomorrow" : "Spin";
+            }
         }
+        // from the fifth turn of the day the time to the next wheel day shows
+        bool late = svc.GetAdSpins() >= 5;
+        _NextFreeSpin?.GameObject.SetActive(late);
+        if (late) _NextFreeSpin?.Run(svc.LocalNow().AddSeconds(svc.GetSecondsToReset()), svc.LocalNow);
     }
 
     public void OnAdSpinClicked()
     {
+        UiKit.Sound(UiKit.ClickSound);
         if (_spinning || Svc?.CanAdSpin() != true) return;
         TrackUserPropertyServices.TrackAdButtonClicked(TrackerHub.Instance, "spin");
         var ads = SoloKit.Svc<AdStrategyServices>();
@@ -147,40 +208,42 @@ public sealed class TurntableActivityUIForm : BaseUIForm
     {
         var svc = Svc;
         if (svc == null || _spinning) return;
+        // counted and paid before the disc moves
         int segment = svc.SpinAfterAdvert();
         if (segment == 0) { Refresh(); return; }
         _spinning = true;
         StartRoutine(Turn(segment));
     }
 
+    /// <summary>The disc's angle that puts a segment under the pointer after the turn's full rounds.</summary>
+    public float TargetAngle(int segment) => -(segmentAngle * 0.5f - segmentAngle * segment + randomTime * 360);
+
     IEnumerator<object?> Turn(int segment)
     {
-        // four full rounds, slowing down, ending on the drawn segment
-        int steps = 4 * 8 + segment - 1;
-        float t = 0;
-        int shown = -1;
-        while (t < TurnSeconds)
+        var disc = _RollPanel!;
+        float start = ((disc.LocalRotation % 360) + 360) % 360;
+        float delta = TargetAngle(segment) - start;
+        float steps = delta / -45f;
+        int tick = 1;
+        float d = randomTime, t = 0;
+        while (t < d)
         {
-            float p = t / TurnSeconds;
-            int at = (int)(steps * (1 - (1 - p) * (1 - p)));
-            if (at != shown)
+            float p = Curve(t / d);
+            disc.LocalRotation = start + delta * p;
+            // one click for each segment passed, at most one a frame
+            if (delta * p < delta * (tick / steps))
             {
-                shown = at;
-                MoveLight(at % 8 + 1);
                 SoundManager.Instance.PlaySound("UI_heart_beat", 0f, 1, 0.1f);
+                tick++;
             }
             yield return null;
             t += Math.Max(1e-3f, Host.Clock.DeltaTime);
         }
-        MoveLight(segment);
+        disc.LocalRotation = start + delta;
         _spinning = false;
+        // the wheel steps aside while the reward shows and opens again after it (and after the box)
         CloseSelf();
         Svc?.ShowSegmentReward(segment, () => HomeForms.Open<TurntableActivityUIForm>()?.Show());
-    }
-
-    void MoveLight(int segment)
-    {
-        if (_Light?.GameObject.GetComponent<RectTransform>() is { } rt) rt.AnchoredPosition = SegmentPos(segment);
     }
 
     public override void OnCloseRequest()
@@ -190,21 +253,56 @@ public sealed class TurntableActivityUIForm : BaseUIForm
         PopUpServices.Current?.ShowNext();
     }
 
+    public override void CloseSelf(GameObject? clicked = null)
+    {
+        _lights?.Kill();
+        _lights = null;
+        base.CloseSelf(clicked);
+    }
+
     internal static GameObject Build(GameHost host)
     {
-        var go = UiKit.Root(host, nameof(TurntableActivityUIForm));
-        var form = go.AddComponent<TurntableActivityUIForm>();
-        form.SetCurrentUIType(UiKit.PopUpType());
-        var size = new Vector2(900, 1200);
+        var (go, form) = UiKit.Form<TurntableActivityUIForm>(host, true);
+        var size = new Vector2(900, 1300);
         var panel = UiKit.Panel(host, go, size).GameObject;
-        UiKit.Title(host, panel, "Lucky Wheel", new Vector2(0, 520));
-        UiKit.Image(host, panel, "_RollPanel", UiKit.DarkPanelSprite, new Vector2(0, 40), new Vector2(760, 760), sliced: true);
-        form._Light = UiKit.Image(host, panel, "_Light", "Ring", SegmentPos(1), new Vector2(190, 190));
-        for (int i = 0; i < 8; i++) form._RewardLiset[i] = UiKit.RewardCell(host, panel, "slot" + i, SegmentPos(i + 1), 150);
-        form._Turns = UiKit.Text(host, panel, "_Turns", "0/6", 40, new Vector2(0, 40), new Vector2(200, 60));
-        form._Schedule = UiKit.ProgressBar(host, panel, "_Schedule", new Vector2(0, -400), new Vector2(600, 40));
-        for (int i = 0; i < TurntableActivityServices.TurnsPerBox; i++) form._scheduleNum.Add(StepNumbers.Make(host, panel, i, TurntableActivityServices.TurnsPerBox, 600, -400));
-        form._ADSpin = UiKit.PrimaryButton(host, panel, "_ADSpin", "Spin", new Vector2(0, -500), new Vector2(420, 120));
+        UiKit.TitleBand(host, panel, size, "Lucky Wheel");
+        var centre = new Vector2(0, 90);
+        var rim = UiKit.Image(host, panel, "rim", "Circle", centre, new Vector2(720, 720));
+        rim.Color = UiPalette.TitleOutline;
+        rim.RaycastTarget = false;
+        for (int i = 0; i < form._Light.Length; i++)
+        {
+            double a = i * Math.PI * 2 / form._Light.Length;
+            var bulb = UiKit.Image(host, panel, "light" + i, "Circle", centre + new Vector2((float)(338 * Math.Cos(a)), (float)(338 * Math.Sin(a))), new Vector2(34, 34));
+            bulb.RaycastTarget = false;
+            form._Light[i] = bulb;
+        }
+        var disc = UiKit.Image(host, panel, "_RollPanel", "Circle", centre, new Vector2(640, 640));
+        disc.Color = UiPalette.PanelDark;
+        disc.RaycastTarget = false;
+        form._RollPanel = disc.GameObject;
+        for (int i = 0; i < 8; i++)
+        {
+            // the spokes between the segments
+            double a = (90 - 45 * i) * Math.PI / 180;
+            var spoke = UiKit.Image(host, disc.GameObject, "spoke" + i, "White", new Vector2((float)(160 * Math.Cos(a)), (float)(160 * Math.Sin(a))), new Vector2(6, 300), sliced: true);
+            spoke.GameObject.LocalRotation = (float)(-45 * i);
+            spoke.Color = UiPalette.Panel.WithAlpha(0.35f);
+            spoke.RaycastTarget = false;
+            form._RewardLiset[i] = UiKit.RewardCell(host, disc.GameObject, "slot" + i, SegmentPos(i + 1), 130);
+        }
+        var hub = UiKit.Image(host, panel, "hub", "Circle", centre, new Vector2(190, 190));
+        hub.Color = UiPalette.Accent;
+        hub.RaycastTarget = false;
+        form._Turns = UiKit.TextOnDark(host, hub.GameObject, "_Turns", "0/6", 46, new Vector2(0, 2), new Vector2(160, 70));
+        var pointer = UiKit.Icon(host, panel, "pointer", "Arrow", centre + new Vector2(0, 345), 90);
+        pointer.Color = UiPalette.Alert;
+        form._Schedule = UiKit.ProgressBar(host, panel, "_Schedule", new Vector2(-40, -360), new Vector2(560, 40));
+        for (int i = 0; i < TurntableActivityServices.TurnsPerBox; i++) form._scheduleNum.Add(StepNumbers.Make(host, panel, i, TurntableActivityServices.TurnsPerBox, 560, -360, -40));
+        form._Gift = UiKit.Button(host, panel, "_Gift", "", new Vector2(300, -360), new Vector2(110, 100), ButtonStyle.Accent);
+        UiKit.Icon(host, form._Gift.GameObject, "box", "Star", Vector2.Zero, 70);
+        form._NextFreeSpin = UiKit.Countdown(host, panel, "_NextFreeSpin", 32, new Vector2(0, -425), new Vector2(400, 44), onDark: false);
+        form._ADSpin = UiKit.PrimaryButton(host, panel, "_ADSpin", "Spin", new Vector2(0, -530), new Vector2(420, 120));
         form._cloes = UiKit.CloseBadge(host, panel, size, "_cloes");
         return go;
     }
@@ -219,10 +317,13 @@ public sealed class FreeAdvertisingUIForm : BaseUIForm
     public const string AdPage = "freerewards";
     internal ProgressBar? _Bar;
     internal UiText? _Lauguage;
-    internal FormButton? _ADBtn, _Close;
+    /// <summary>The five rewards of the day along the bar, each ticked once taken.</summary>
+    internal readonly RewardCell?[] _scheduleNum = new RewardCell?[FreeAdvertisingServices.PerDay];
+    internal readonly GameObject?[] _scheduleTick = new GameObject?[FreeAdvertisingServices.PerDay];
     /// <summary>The day's step numbers along the bar; their outlines turn green as the steps are watched.</summary>
     internal readonly List<OutlineEx> _steps = new();
     public static readonly Color4 StepDone = Color4.FromBytes(56, 129, 28, 255), StepAhead = Color4.FromBytes(139, 29, 56, 255);
+    internal FormButton? _ADBtn, _Close, _scheduleBox;
 
     static FreeAdvertisingServices? Svc => SoloKit.Svc<FreeAdvertisingServices>();
 
@@ -231,11 +332,25 @@ public sealed class FreeAdvertisingUIForm : BaseUIForm
         ShowProgress(Svc?.GetRewardNum() ?? 0);
         SetClickHandler(_ADBtn?.GameObject, _ => OnAdClicked());
         SetClickHandler(_Close?.GameObject, _ => OnCloseRequest());
+        SetClickHandler(_scheduleBox?.GameObject, _ => OnBoxClicked());
         TrackUserPropertyServices.TrackAdButtonShown(TrackerHub.Instance, AdPage);
+    }
+
+    /// <summary>The final gift's items in a bubble over its box.</summary>
+    public void OnBoxClicked()
+    {
+        UiKit.Sound(UiKit.ClickSound);
+        if (_scheduleBox != null) SoloTexts.PreviewGift(_scheduleBox.GameObject, PreviewArrow.Up, FreeAdvertisingServices.FinalGift(), PreviewKind.Shop);
     }
 
     void ShowProgress(int count)
     {
+        for (int i = 0; i < _scheduleNum.Length; i++)
+        {
+            var (type, num) = SoloForms.FirstItem(FreeAdvertisingServices.RewardGift(i + 1));
+            _scheduleNum[i]?.Set(type, num);
+            _scheduleTick[i]?.SetActive(i < count);
+        }
         if (_Lauguage != null) _Lauguage.Text = SoloKit.Num(count) + "/" + SoloKit.Num(FreeAdvertisingServices.PerDay);
         if (_Bar != null) _Bar.Value = count / (float)FreeAdvertisingServices.PerDay;
         for (int i = 0; i < _steps.Count; i++)
@@ -276,12 +391,24 @@ public sealed class FreeAdvertisingUIForm : BaseUIForm
         var go = UiKit.Root(host, nameof(FreeAdvertisingUIForm));
         var form = go.AddComponent<FreeAdvertisingUIForm>();
         form.SetCurrentUIType(UiKit.PopUpType());
-        var size = new Vector2(860, 700);
+        var size = new Vector2(900, 920);
         var panel = UiKit.Panel(host, go, size).GameObject;
-        UiKit.Title(host, panel, "Free Rewards", new Vector2(0, 250));
-        UiKit.Text(host, panel, "hint", "Watch a video for a gift, five times a day!", 40, new Vector2(0, 120), new Vector2(760, 100));
-        form._Bar = UiKit.ProgressBar(host, panel, "_Bar", new Vector2(0, 0), new Vector2(620, 50));
-        for (int i = 0; i < FreeAdvertisingServices.PerDay; i++) form._steps.Add(StepNumbers.Make(host, panel, i, FreeAdvertisingServices.PerDay, 620, 0));
+        UiKit.TitleBand(host, panel, size, "Free Rewards");
+        UiKit.Text(host, panel, "hint", "Watch a video for a gift, five times a day!", 40, new Vector2(0, 262), new Vector2(760, 100));
+        for (int i = 0; i < form._scheduleNum.Length; i++)
+        {
+            // each gift stands over its step's number on the bar
+            float x = -50 - 280 + 560f * (i + 1) / form._scheduleNum.Length;
+            var at = new Vector2(x, 135);
+            form._scheduleNum[i] = UiKit.RewardCell(host, panel, "gift" + i, at, 104);
+            var tick = UiKit.Icon(host, panel, "tick" + i, "Check", at + new Vector2(36, -36), 54);
+            form._scheduleTick[i] = tick.GameObject;
+            tick.GameObject.SetActive(false);
+        }
+        form._Bar = UiKit.ProgressBar(host, panel, "_Bar", new Vector2(-50, 0), new Vector2(560, 50));
+        for (int i = 0; i < FreeAdvertisingServices.PerDay; i++) form._steps.Add(StepNumbers.Make(host, panel, i, FreeAdvertisingServices.PerDay, 560, 0, -50));
+        form._scheduleBox = UiKit.Button(host, panel, "_scheduleBox", "", new Vector2(300, 0), new Vector2(110, 100), ButtonStyle.Accent);
+        UiKit.Icon(host, form._scheduleBox.GameObject, "box", "Star", Vector2.Zero, 70);
         form._Lauguage = UiKit.Text(host, panel, "_Lauguage", "0/5", 40, new Vector2(0, -70), new Vector2(300, 60));
         form._ADBtn = UiKit.PrimaryButton(host, panel, "_ADBtn", "Watch", new Vector2(0, -220), new Vector2(400, 120));
         form._Close = UiKit.CloseBadge(host, panel, size, "_Close");
@@ -294,15 +421,22 @@ public sealed class CollectIntroduceUIForm : BaseUIForm
 {
     internal UiText? _introduceTitle, _introduceDescribe, _progressText;
     internal ProgressBar? _progress;
-    internal RewardCell? _Prop;
+    internal CollectRewardItem? _Prop;
+    internal GameObject? _Chest;
+    internal Image? _element;
     internal CountdownLabel? _ClockText;
     internal FormButton? _Close, _Play;
     readonly DelMessageDelivery _onClose;
+    int _mode;
+
+    /// <summary>0: shown by the pop-up chain; 1: opened from the event form, whose Play goes to the level-start form.</summary>
+    public int Mode => _mode;
 
     public CollectIntroduceUIForm() { _onClose = _ => OnCloseRequest(); }
 
     public void Show(int mode)
     {
+        _mode = mode;
         var c = SoloKit.Svc<CollectActivityServices>();
         if (c == null) return;
         var d = c.GetData();
@@ -313,15 +447,22 @@ public sealed class CollectIntroduceUIForm : BaseUIForm
             _introduceDescribe.Text = d.introduceDescribe != 0
                 ? Fmt.One(LanguageMgr.Instance.GetText(d.introduceDescribe), SoloKit.Num(goal))
                 : "Collect " + SoloKit.Num(goal) + " pieces on your newest levels to win the stage gift!";
-        if (_progressText != null) _progressText.Text = SoloKit.Num(d.Num) + "/" + SoloKit.Num(goal);
-        if (_progress != null) _progress.Value = goal > 0 ? d.Num / (float)goal : 0;
-        var (type, num) = SoloForms.FirstItem(row?.Gift ?? 0);
-        _Prop?.Set(type, num);
+        CollectDisplay.Fill(_element, _progressText, _progress);
+        CollectDisplay.ShowReward(row?.Gift ?? 0, _Prop, _Chest);
         _ClockText?.Run(c.GetEndTime(), c.UtcNow);
         MessageCenter.RemoveMsgListener(ProConst.MESSAGE_COLLECT_CLOSE, _onClose);
         MessageCenter.AddMsgListener(ProConst.MESSAGE_COLLECT_CLOSE, _onClose);
-        SetClickHandler(_Close?.GameObject, _ => OnCloseRequest());
-        SetClickHandler(_Play?.GameObject, _ => OnCloseRequest());
+        SetClickHandler(_Close?.GameObject, _ => { UiKit.Sound(UiKit.ClickSound); OnCloseRequest(); });
+        SetClickHandler(_Play?.GameObject, _ => OnPlayClicked());
+    }
+
+    public void OnPlayClicked()
+    {
+        UiKit.Sound(UiKit.ClickSound);
+        OnCloseRequest();
+        if (_mode != 1) return;
+        CloseFormByName(nameof(CollectUIForm));
+        SoloKit.Svc<LevelSessionServices>()?.OpenLevelFront(null);
     }
 
     public override void OnCloseRequest()
@@ -338,9 +479,12 @@ public sealed class CollectIntroduceUIForm : BaseUIForm
         form.SetCurrentUIType(UiKit.PopUpType());
         var size = new Vector2(860, 900);
         var panel = UiKit.Panel(host, go, size).GameObject;
-        form._introduceTitle = UiKit.Title(host, panel, "Collect Event", new Vector2(0, 350));
+        form._introduceTitle = UiKit.TitleBand(host, panel, size, "Collect Event").Title;
+        form._element = UiKit.Image(host, panel, "_element", "Match1", new Vector2(-230, 20), new Vector2(130, 130));
+        form._element.RaycastTarget = false;
         form._introduceDescribe = UiKit.Text(host, panel, "_introduceDescribe", "", 38, new Vector2(0, 200), new Vector2(760, 160));
-        form._Prop = UiKit.RewardCell(host, panel, "_Prop", new Vector2(0, 20), 170);
+        form._Prop = CollectDisplay.RewardItem(host, panel, "_Prop", new Vector2(60, 20), 170);
+        form._Chest = CollectDisplay.Chest(host, panel, "_Chest", new Vector2(60, 20), 170);
         form._progress = UiKit.ProgressBar(host, panel, "_progress", new Vector2(0, -130), new Vector2(620, 50));
         form._progressText = UiKit.Text(host, panel, "_progressText", "", 38, new Vector2(0, -200), new Vector2(300, 60));
         form._ClockText = UiKit.Countdown(host, panel, "_ClockText", 34, new Vector2(0, -260), new Vector2(400, 50), onDark: false);
@@ -353,9 +497,9 @@ public sealed class CollectIntroduceUIForm : BaseUIForm
 /// <summary>The numbers 1..n along a progress bar, each with its own outline that the form recolours.</summary>
 internal static class StepNumbers
 {
-    public static OutlineEx Make(GameHost host, GameObject panel, int i, int count, float barWidth, float barY)
+    public static OutlineEx Make(GameHost host, GameObject panel, int i, int count, float barWidth, float barY, float barX = 0)
     {
-        float x = -barWidth / 2 + barWidth * (i + 1) / count;
+        float x = barX - barWidth / 2 + barWidth * (i + 1) / count;
         var t = UiKit.Text(host, panel, "step" + (i + 1), SoloKit.Num(i + 1), 34, new Vector2(x, barY + 48), new Vector2(60, 50), Color4.White);
         var o = t.GameObject.AddComponent<OutlineEx>();
         o.OutlineWidth = 3;

@@ -147,8 +147,7 @@ public class EndlessTreasureServices
         deferredRefresh = null;
         showSource = source;
         TrackerHub.Instance.TrackEvent("bountytreasure_show", Num(Newest()), Num(GameData.Instance.GetItemCount(WalletItemType.CION)), source);
-        // Line 2's two-row form is not built: an archive holding line 2 shows its first row.
-        var form = HomeForms.Open<BaseUIForm>("EndlessTreasureA") as EndlessTreasureA;
+        var form = HomeForms.Open<BaseUIForm>(line == 2 ? nameof(EndlessTreasureB) : nameof(EndlessTreasureA)) as EndlessTreasureForm;
         formOpen = form != null;
         form?.Show(source);
         return formOpen;

@@ -26,7 +26,7 @@ public sealed class PassCheckUIForm : BaseUIForm, IScrollDataSource
     internal FormButton? m_Activate, m_Introduce, m_Close;
     internal PassCheckEffect? m_effect1, m_effect2;
     internal int currentRow;
-    bool tutorialTapArmed;
+    bool tutorialTapArmed, gainBlocked, tutorialBlocked;
 
     /// <summary>Whether a gain presentation is running (its top bar, rows or bank).</summary>
     public bool Presenting { get; private set; }
@@ -55,7 +55,7 @@ public sealed class PassCheckUIForm : BaseUIForm, IScrollDataSource
         f.m_effect2 = PassCheckEffect.Build(host, f.m_Slider.GameObject, "m_effect2", new Vector2(250, 0), 140);
         f.m_Introduce = UiKit.SecondaryButton(host, p, "m_Introduce", "?", new Vector2(420, 555), new Vector2(96, 96));
 
-        f.m_ScrollView = UiKit.ScrollList(host, p, "m_ScrollView", new Vector2(0, -25), ListSize, spacing: 10);
+        f.m_ScrollView = UiKit.RecyclingList(host, p, "m_ScrollView", new Vector2(0, -25), ListSize, spacing: 10);
 
         f.m_Activate = UiKit.Button(host, p, "m_Activate", "Get VIP", new Vector2(0, -680), new Vector2(400, 120), ButtonStyle.Accent);
         var vip = UiKit.Text(host, p, "m_Activate2", "VIP active", 46, new Vector2(0, -680), new Vector2(500, 90), UiPalette.Accent);
@@ -146,7 +146,12 @@ public sealed class PassCheckUIForm : BaseUIForm, IScrollDataSource
     public ScrollCell GetItemView(int i)
     {
         var view = m_ScrollView!;
-        if (i == 0) return view.GetCellView(nameof(PassCheckTitle), () => PassCheckTitle.Build(Host));
+        if (i == 0)
+        {
+            var title = view.GetCellView(nameof(PassCheckTitle), () => PassCheckTitle.Build(Host));
+            UiKit.PassDragsTo(title.GameObject, view);
+            return title;
+        }
         if (i == N + 1)
         {
             var bank = view.GetCellView(nameof(PassCheckBounsBank), () => PassCheckBounsBank.Build(Host));
@@ -155,6 +160,7 @@ public sealed class PassCheckUIForm : BaseUIForm, IScrollDataSource
         }
         var row = view.GetCellView(nameof(PassCheckBox), () => PassCheckBox.Build(Host, this));
         row.Bind(new PassCheckBoxData { row = Pass!.Tiers[i - 1], index = i - 1 });
+        UiKit.PassDragsTo(row.GameObject, view);
         return row;
     }
 
@@ -168,16 +174,32 @@ public sealed class PassCheckUIForm : BaseUIForm, IScrollDataSource
     {
         var view = m_ScrollView;
         if (view == null) return;
-        OccludeUIForm.Show(TutorialBlocker);
+        Block(ref tutorialBlocked, TutorialBlocker);
         view.JumpToDataIndex(N + 1, 1, 1, true, Ease.Linear, 0);
         var t = Host.Tweens;
         t.DelayedCall(0.5f, () => view.JumpToDataIndex(0, 0.5f, 0.5f, true, Ease.Linear, ScrollTime,
             () => t.DelayedCall(0.5f, EndTutorialScroll, this)), this);
     }
 
+    // Each blocker is released once, whichever comes first: its phase's end or the form's close.
+    static void Block(ref bool held, string tag)
+    {
+        if (held) return;
+        held = true;
+        OccludeUIForm.Show(tag);
+    }
+
+    static void Release(ref bool held, string tag)
+    {
+        if (!held) return;
+        held = false;
+        OccludeUIForm.Close(tag);
+    }
+
     void EndTutorialScroll()
     {
-        OccludeUIForm.Close(TutorialBlocker);
+        if (!tutorialBlocked) return;   // closed meanwhile
+        Release(ref tutorialBlocked, TutorialBlocker);
         tutorialTapArmed = true;
         MessageCenter.SendMessage(ProConst.MESSAGE_GUIDE_NEXT, null);
         // No guide step waits for this scroll here: the season leaves its tutorial now.
@@ -208,7 +230,7 @@ public sealed class PassCheckUIForm : BaseUIForm, IScrollDataSource
             return;
         }
         Presenting = true;
-        OccludeUIForm.Show(GainBlocker);
+        Block(ref gainBlocked, GainBlocker);
         var tierSteps = steps.Where(s => s.index != -1).ToList();
         var bankSteps = steps.Where(s => s.index == -1).ToList();
         AnimateTopBar(steps.ToList(), 0, () => PlayRowPhase(tierSteps, bankSteps));
@@ -247,7 +269,7 @@ public sealed class PassCheckUIForm : BaseUIForm, IScrollDataSource
             }
             if (last)
             {
-                OccludeUIForm.Close(GainBlocker);
+                Release(ref gainBlocked, GainBlocker);
                 return;
             }
             AnimateTopBar(steps, i + 1, rowPhase);
@@ -359,7 +381,8 @@ public sealed class PassCheckUIForm : BaseUIForm, IScrollDataSource
     {
         m_Time?.Stop();
         Host.Tweens.Kill(this);
-        if (Presenting) OccludeUIForm.Close(GainBlocker);
+        Release(ref gainBlocked, GainBlocker);
+        Release(ref tutorialBlocked, TutorialBlocker);
         Presenting = false;
         tutorialTapArmed = false;
         CloseSelf();
@@ -446,11 +469,12 @@ public sealed class PassCheckBox : ScrollCell
     internal FormButton? m_BtnL, m_BtnR;
     internal HeadItem? _HeadPortrait;
     readonly RewardState[] state = new RewardState[2];
+    int shownIndex = -1;
     readonly GiftData?[] gifts = new GiftData?[2];
 
     public PassCheckBoxData? Data { get; private set; }
     public RewardState StateOf(RewardSide s) => state[(int)s];
-    /// <summary>The looks played since the row was made, and the last text bubble asked for (0: none).</summary>
+    /// <summary>The last looks played (a few), and the last text bubble asked for (0: none).</summary>
     public List<string> PlayedStates { get; } = new();
     public int LastBubbleText { get; private set; }
     public string LockPlayed { get; private set; } = "";
@@ -591,8 +615,16 @@ public sealed class PassCheckBox : ScrollCell
         ShowSide(RewardSide.R, firstTier);
 
         bool vip = IsVip;
-        PlayLock("idle");
-        m_LockR?.GameObject.SetActive(!firstTier && !vip);
+        bool locked = !firstTier && !vip;
+        // The lock a row shows opens when the pass is bought; a row bound anew just shows its state.
+        bool sameRow = shownIndex == Data.index;
+        shownIndex = Data.index;
+        if (sameRow && !locked && m_LockR?.GameObject.ActiveSelf == true && LockPlayed != "open") PlayLock("open");
+        else if (!(sameRow && LockPlayed == "open" && !locked))
+        {
+            PlayLock("idle");
+            m_LockR?.GameObject.SetActive(locked);
+        }
         ShowState(RewardSide.L, true);
         ShowState(RewardSide.R, !firstTier && vip);
 
@@ -761,6 +793,7 @@ public sealed class PassCheckBox : ScrollCell
     public void PlayState(string name, Action? done)
     {
         PlayedStates.Add(name);
+        if (PlayedStates.Count > 16) PlayedStates.RemoveAt(0);
         var t = Host.Tweens;
         float length = 0;
         switch (name)
@@ -941,9 +974,18 @@ public sealed class PassCheckLivesItem : MessageListenerBehaviour
         UiKit.TextOnDark(host, strip.GameObject, "text", "VIP pass: 8 lives all season", 38, new Vector2(-40, 0), new Vector2(400, 100));
         item.m_Activate = UiKit.Button(host, strip.GameObject, "m_Activate", "Get VIP", new Vector2(270, 0), new Vector2(200, 96), ButtonStyle.Accent);
         item.SetClickHandler(item.m_Activate.GameObject, _ => PassCheckUIForm.OpenPurchase());
-        item.ReceiveMessage(ProConst.MESSAGE_PASSCHECK_UPDATE, _ => item.Init());
+        // Heard while hidden too: the row comes back when the pass can be bought again.
+        SoloKit.Listen(ProConst.MESSAGE_PASSCHECK_UPDATE, item.OnPassCheckUpdate);
         item.Init();
         return item;
+    }
+
+    void OnPassCheckUpdate(object? _) { if (!IsDestroyed) Init(); }
+
+    protected override void OnDestroy()
+    {
+        MessageCenter.RemoveMsgListener(ProConst.MESSAGE_PASSCHECK_UPDATE, OnPassCheckUpdate);
+        base.OnDestroy();
     }
 
     public override void Init() => GameObject.SetActive(SoloForms.Svc<PassCheckServices>()?.CanBuyVip() == true);

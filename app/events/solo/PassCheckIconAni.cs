@@ -24,6 +24,25 @@ public sealed class PassCheckIconAni : Component
 
     public void SetSprite(string s) => sprite = s;
 
+#if DEVELOPER
+    // Developer keys, in a developer build's test mode only: G plays a doubled collect, F a plain one.
+    protected override void Update()
+    {
+        if (!LevelSessionStats.TestMode) return;
+        var typed = InputState.Of(Host).TypedText;
+        if (typed.Length > 0) OnDeveloperKeys(typed);
+    }
+#endif
+
+    /// <summary>What the developer keys play: "G" a doubled collect of 1 to 9 icons, "F" a plain one.</summary>
+    public bool OnDeveloperKeys(string typed)
+    {
+        bool g = typed.Contains('g', StringComparison.OrdinalIgnoreCase), f = typed.Contains('f', StringComparison.OrdinalIgnoreCase);
+        if (!g && !f) return false;
+        Play("测试", Host.Random.Range(1, 10), g, null);
+        return true;
+    }
+
     public void Play(string label, int count, bool doubled, Action? done)
     {
         Log.Info("icon动画 icon收集动画开始 位置" + label + " ");

@@ -1,3 +1,4 @@
+using System.Globalization;
 using Match3.App.Sheets;
 using Match3.Board;
 using Match3.Engine;
@@ -12,6 +13,12 @@ public static class ReviveGiftPack
 {
     public const string Source = "ResurrectionActivityItem";
 
+    public const string ItemName = "ResurrectionActivity";
+
+    sealed class Last { public string Error = ""; public PurchaseDetail? Detail; }
+    /// <summary>The store's answer to the last completed purchase of a pack, for the row's analytics.</summary>
+    public static (string error, PurchaseDetail? detail) LastPurchase => (HostState.Get<Last>().Error, HostState.Get<Last>().Detail);
+
     /// <summary>Buys the pack of a shop row through the store; the pack is applied when the purchase completes.</summary>
     public static void Buy(int shopId, Action after)
     {
@@ -24,8 +31,12 @@ public static class ReviveGiftPack
         }
         var iap = SoloKit.Svc<InAppPurchaseServices>();
         if (iap == null) { Log.Error("revive pack: no purchase service"); return; }
-        iap.BuyProduct(gift.CommodityID, (_, _) =>
+        iap.BuyProduct(gift.CommodityID, (error, detail) =>
         {
+            var last = HostState.Get<Last>();
+            last.Error = error ?? "";
+            last.Detail = detail;
+            TrackRevive(LevelBoard.Current);
             Apply(gift, LevelBoard.Current);
             after();
         });
@@ -74,6 +85,41 @@ public static class ReviveGiftPack
         }
         LevelDifficultyStrategy.ApplyPreLevelProps(board, boosters.ToArray(), false, EliminateSendShowStyle.None, null);
         return (moves, boosters);
+    }
+
+    /// <summary>
+    /// The payer's code: R by days since the last payment (3 within a week, 2 within three, else 1), F by the number
+    /// of payments (3 above 4, 2 above 1), M by the amount paid (3 from 15, 2 from 4); empty below two payments.
+    /// </summary>
+    public static string RfmCode(DateTime lastPay, DateTime now, int payTimes, float payAmount)
+    {
+        if (payTimes <= 1) return "";
+        int days = Math.Max(0, (int)(now - lastPay).TotalDays);
+        int r = days < 8 ? 3 : days < 22 ? 2 : 1;
+        int f = payTimes > 4 ? 3 : payTimes > 1 ? 2 : 1;
+        int m = payAmount >= 15 ? 3 : payAmount >= 4 ? 2 : 1;
+        return string.Create(CultureInfo.InvariantCulture, $"{r}{f}{m}");
+    }
+
+    /// <summary>The revive's analytics for a bought pack, as the coin and advert revives send them.</summary>
+    public static void TrackRevive(ILevelBoard board)
+    {
+        static string N(int v) => v.ToString(CultureInfo.InvariantCulture);
+        LevelLinks.Track("continue_tool_ck", new[] { N(LevelTrackCounters.ReviveTimes) });
+        board.GetLevelInfo(out _, out _, out int added, out var d);
+        string rfm = RfmCode(GameTrackData.GetPayDateTime(), TimeMgr.Instance.Now, GameTrackData.GetPayTimes(), GameTrackData.GetPayAmount());
+        LevelLinks.Track("dungeon_revive", new[]
+        {
+            N(LevelSessionStats.Level), d + "_" + N(LevelSessionStats.Source), "", "", LevelReport.Dynamic(),
+            "", "", "", "", LevelLinks.Flag(LevelSessionStats.IsPreLevelPropUsed(EliminatePreLevelPropType.Bomb)),
+            LevelLinks.Flag(LevelSessionStats.IsPreLevelPropUsed(EliminatePreLevelPropType.Missle)),
+            LevelLinks.Flag(LevelSessionStats.IsPreLevelPropUsed(EliminatePreLevelPropType.Exchange)),
+            N(LevelSessionStats.GetUIPropUseCount(EliminateUIPropType.Hammer)), N(LevelSessionStats.GetUIPropUseCount(EliminateUIPropType.Horizon)),
+            N(LevelSessionStats.GetUIPropUseCount(EliminateUIPropType.Vertical)), N(LevelSessionStats.GetUIPropUseCount(EliminateUIPropType.Shuffle)),
+            N(1 + LevelTrackCounters.ReviveTimes), "", N(added), "giftPackage",
+            N(GameData.Instance.GetItemCount(WalletItemType.CION)), rfm, LevelLinks.Flag(board.CanCollectAllTargetsInOneMove()), LevelReport.ActiveLevel(),
+            N(GameTrackData.GetContinueWinTimes()), N(GameTrackData.GetContinueFailTimes()),
+        });
     }
 
     static void Add(List<EliminatePreLevelPropType> list, EliminatePreLevelPropType t, int n)

@@ -54,6 +54,7 @@ public abstract class SoloEntrance : MessageListenerBehaviour
         {
             var end = EndsAt();
             if (end is DateTime e && _Timing != null) { _Timing.GameObject.SetActive(true); _Timing.Run(e, EndClock); }
+            else if (EndedText is { } ended && _Timing != null) { _Timing.GameObject.SetActive(true); _Timing.Stop(ended); }
             else _Timing?.GameObject.SetActive(false);
             Refreshed();
         }
@@ -62,6 +63,9 @@ public abstract class SoloEntrance : MessageListenerBehaviour
 
     /// <summary>What an entrance shows beyond its countdown, after each refresh while it is shown.</summary>
     protected virtual void Refreshed() { }
+
+    /// <summary>What stands under the icon once the event has ended but still waits to be closed; none hides the line.</summary>
+    protected virtual string? EndedText => null;
 
     /// <summary>The clock its end is measured on; the game's local clock unless the event keeps UTC.</summary>
     protected virtual Func<DateTime> EndClock => () => TimeMgr.Instance.Now;
@@ -102,6 +106,23 @@ public sealed class SoloColumn : Component
             SoloEntrance.Build<WinStreakEntrance>(host, column, nameof(WinStreakEntrance), "Life", UiPalette.Alert),
             SoloEntrance.Build<EndlessTreasureEntrance>(host, column, nameof(EndlessTreasureEntrance), "Coin", Colors.Hex("#4FA3E0")),
             SoloEntrance.Build<RemoveAdsEntrance>(host, column, nameof(RemoveAdsEntrance), "Lock", Colors.Hex("#8A6BD1")),
+            ChestEntranceBase.BuildChest<StarChestEntrance>(host, column, nameof(StarChestEntrance), Colors.Hex("#F2A81D")),
+            ChestEntranceBase.BuildChest<LevelChestEntrance>(host, column, nameof(LevelChestEntrance), Colors.Hex("#5FB85A")),
+        })
+            e.Init();
+        col.Layout();
+    }
+
+    /// <summary>The daily entrances on the map's left column, stacked under what the column already holds.</summary>
+    internal static void BuildLeft(GameHost host, GameObject column)
+    {
+        // one stack per column: the competition entrances may have set it up already
+        var col = column.GetComponent<SoloColumn>() ?? column.AddComponent<SoloColumn>();
+        foreach (var e in new SoloEntrance[]
+        {
+            SoloEntrance.Build<TurntableActivityEntrance>(host, column, nameof(TurntableActivityEntrance), "Shuffle", Colors.Hex("#E8453C")),
+            SoloEntrance.Build<FreeAdvertisingEntrance>(host, column, nameof(FreeAdvertisingEntrance), "Coin", Colors.Hex("#3FAE5A")),
+            SpecialGiftBagEntrance.BuildBag(host, column),
         })
             e.Init();
         col.Layout();
@@ -170,6 +191,7 @@ public sealed class PassCheckEntrance : SoloEntrance
     protected override bool Shown() => Pass?.Data.passCheckServicesEnum is PassCheckState.ActivityStart or PassCheckState.Tutorial or PassCheckState.ActivityEnd;
     protected override DateTime? EndsAt() => Pass?.IsRunning() == true ? Pass.Data.endDateTime : null;
     protected override Func<DateTime> EndClock => () => TimeMgr.Instance.UtcNow;
+    protected override string? EndedText => Pass?.IsActivityEnd() == true ? "Ended" : null;
     // Counted against the tiers the bar has passed, so the dot grows as the bar fills.
     protected override int Waiting() => Pass?.ClaimableCount(reachedSum) ?? 0;
 

@@ -16,12 +16,18 @@ public static class SoloForms
         (nameof(PassCheckCandyPassUIForm), PassCheckCandyPassUIForm.Build),
         (nameof(WinStreakStartUIForm), WinStreakStartUIForm.Build),
         (nameof(WinStreakMainUIForm), WinStreakMainUIForm.Build),
-        ("EndlessTreasureA", EndlessTreasureA.Build),
+        (nameof(EndlessTreasureA), EndlessTreasureA.Build),
+        (nameof(EndlessTreasureB), EndlessTreasureB.Build),
         (RemoveAdsServices.FormName, RemoveAdsUIForm.Build),
         (nameof(DailyBonusUIForm), DailyBonusUIForm.Build),
         (nameof(TurntableActivityUIForm), TurntableActivityUIForm.Build),
         (nameof(FreeAdvertisingUIForm), FreeAdvertisingUIForm.Build),
         (nameof(CollectIntroduceUIForm), CollectIntroduceUIForm.Build),
+        (nameof(ThirdOrderActivityUIForm), ThirdOrderActivityUIForm.Build),
+        (nameof(CollectUIForm), CollectUIForm.Build),
+        (nameof(MysteryBoxUIForm), MysteryBoxUIForm.Build),
+        (nameof(SpecialGiftBagUIForm), SpecialGiftBagUIForm.Build),
+        (nameof(ChristmasGiftPackageUIForm), ChristmasGiftPackageUIForm.Build),
     };
 
     public static void RegisterTemplates()
@@ -225,122 +231,6 @@ public sealed class PassCheckPurchaseUIForm : BaseUIForm
     }
 }
 
-/// <summary>The endless treasure's row of cards: only the first can be taken; free, for adverts or bought.</summary>
-public sealed class EndlessTreasureA : BaseUIForm
-{
-    public const int Shown = 3;
-    static readonly Vector2 Size = new(1000, 1000);
-    internal GameObject? _Cards;
-    internal CountdownLabel? _Clock;
-    bool fromPopUp;
-
-    static EndlessTreasureServices? T => SoloForms.Svc<EndlessTreasureServices>();
-
-    internal static GameObject Build(GameHost host)
-    {
-        var (go, f) = UiKit.Form<EndlessTreasureA>(host, popUp: true);
-        var p = UiKit.Panel(host, go, Size).GameObject;
-        UiKit.TitleBand(host, p, Size, "Endless treasure", ButtonStyle.Secondary);
-        f._Clock = UiKit.Countdown(host, p, "clock", 38, new Vector2(0, 370), new Vector2(500, 60), onDark: false);
-        f._Cards = UiKit.Element(host, p, "cards", new Vector2(0, -40), new Vector2(940, 600)).GameObject;
-        f.SetClickHandler(UiKit.CloseBadge(host, p, Size).GameObject, _ => f.OnCloseRequest());
-        return go;
-    }
-
-    public void Show(string source)
-    {
-        fromPopUp = source == "popup";
-        var t = T;
-        if (t != null) _Clock?.Run(t.GetEndTime());
-        Refresh();
-    }
-
-    internal void Refresh()
-    {
-        var t = T;
-        if (t == null || _Cards == null) return;
-        foreach (var c in _Cards.Children.ToList()) c.DestroyImmediate();
-        var cards = t.GetCards(1);
-        if (cards.Count == 0) { OnCloseRequest(); return; }
-        for (int i = 0; i < cards.Count && i < Shown; i++)
-        {
-            var row = ExcelManager.Instance.GetRowById<Match3.App.Sheets.EndlessTreasure.Sheet1>(cards[i].id);
-            if (row == null) continue;
-            float x = (i - 1) * 310;
-            var card = UiKit.Panel(Host, _Cards, "card" + i, new Vector2(x, 0), new Vector2(290, 520), UiKit.DarkPanelSprite).GameObject;
-            SoloForms.ShowGift(UiKit.RewardCell(Host, card, "gift", new Vector2(0, 100), 200), row.Reward);
-            var open = EndlessTreasureServices.GetTimeUntilOpen(row.OpeningTime);
-            string label = row.Type switch
-            {
-                EndlessTreasureServices.Free => "Free",
-                EndlessTreasureServices.Advert => "Watch " + SoloForms.N(t.GetAdViews()) + "/" + SoloForms.N(row.ADNum),
-                _ => "$" + (SoloForms.Svc<GiftManager>()?.GetGift(row.Reward)?.Price ?? 0).ToString(CultureInfo.InvariantCulture),
-            };
-            var btn = UiKit.Button(Host, card, "take", label, new Vector2(0, -170), new Vector2(240, 110), row.Type == EndlessTreasureServices.Paid ? ButtonStyle.Accent : ButtonStyle.Primary);
-            bool first = i == 0, ready = first && open <= TimeSpan.Zero;
-            if (!ready)
-            {
-                UiKit.SetGreyed(btn.GameObject, true);
-                btn.Button.Interactable = false;
-                UiKit.Icon(Host, card, "lock", "Lock", new Vector2(0, 100), 120);
-                if (first)
-                {
-                    var c = UiKit.Countdown(Host, card, "opens", 30, new Vector2(0, -60), new Vector2(260, 50));
-                    c.Run(TimeMgr.Instance.Now + open);
-                    c.Ended.AddListener(Refresh);
-                }
-                continue;
-            }
-            int list = 1, type = row.Type, gift = row.Reward, need = row.ADNum;
-            var endAtTap = t.GetEndTime();
-            SetClickHandler(btn.GameObject, _ => Take(list, type, gift, need, endAtTap));
-        }
-    }
-
-    internal void Take(int list, int type, int gift, int need, DateTime endAtTap)
-    {
-        var t = T;
-        if (t == null) return;
-        switch (type)
-        {
-            case EndlessTreasureServices.Free:
-                Taken(t.ClaimCard(list, endAtTap, gift));
-                break;
-            case EndlessTreasureServices.Advert:
-                var ads = SoloForms.Svc<AdStrategyServices>();
-                void Watched()
-                {
-                    t.AddAdView();
-                    if (t.GetAdViews() >= need) Taken(t.ClaimCard(list, endAtTap, gift));
-                    else Refresh();
-                }
-                if (ads == null) { Log.Warn("endless treasure: no advert service"); return; }
-                ads.ShowRewardedVideo(ProConst.AD_PAGE_BOUNTYTREASURE, _ => Watched(), null);
-                break;
-            default:
-                var g = SoloForms.Svc<GiftManager>()?.GetGift(gift);
-                if (g != null) SoloForms.Svc<InAppPurchaseServices>()?.BuyProduct(g.CommodityID, (_, _) => Taken(t.ClaimPaidCard(list, endAtTap, gift)));
-                break;
-        }
-    }
-
-    void Taken(int giftId)
-    {
-        if (giftId == 0) { Refresh(); return; }
-        UiKit.Sound("daily_calender_reward_2");
-        Refresh();
-    }
-
-    public override void OnCloseRequest()
-    {
-        _Clock?.Stop();
-        CloseSelf();
-        T?.OnFormClosed();
-        if (fromPopUp) SoloForms.ShowNextPopUp();
-        fromPopUp = false;
-    }
-}
-
 /// <summary>The remove-ads offer: no more interstitials, with coins.</summary>
 public sealed class RemoveAdsUIForm : BaseUIForm
 {
@@ -396,5 +286,65 @@ public sealed class RemoveAdsUIForm : BaseUIForm
         var g = Gift;
         TrackerHub.Instance.TrackEvent("close_activity", P(g), SoloForms.N(g?.ID ?? 0), "RemoveAds", SoloForms.N(SecondsShown));
         SoloForms.ShowNextPopUp();
+    }
+}
+
+/// <summary>
+/// The remove-ads offer as a strip under another form (the won form): shown while the offer stands,
+/// it buys the same gift as the offer form.
+/// </summary>
+public sealed class RemoveAdsWinUIForm : MessageListenerBehaviour
+{
+    internal FormButton? _Buy;
+    internal UiText? _CoinNum;
+    public int Bought { get; private set; }
+
+    public static RemoveAdsWinUIForm Build(GameHost host, GameObject parent, Vector2 pos)
+    {
+        var strip = UiKit.Panel(host, parent, nameof(RemoveAdsWinUIForm), pos, new Vector2(760, 130), UiKit.DarkPanelSprite);
+        var w = strip.GameObject.AddComponent<RemoveAdsWinUIForm>();
+        UiKit.Icon(host, strip.GameObject, "lock", "Lock", new Vector2(-320, 0), 90);
+        UiKit.TextOnDark(host, strip.GameObject, "text", "No more adverts", 36, new Vector2(-130, 18), new Vector2(300, 50));
+        UiKit.Icon(host, strip.GameObject, "coin", "Coin", new Vector2(-220, -30), 50);
+        w._CoinNum = UiKit.TextOnDark(host, strip.GameObject, "_CoinNum", "", 34, new Vector2(-110, -30), new Vector2(180, 44));
+        w._Buy = UiKit.Button(host, strip.GameObject, "_Buy", "", new Vector2(250, 0), new Vector2(220, 96), ButtonStyle.Accent);
+        var g = SoloForms.Svc<GiftManager>()?.GetGift(RemoveAdsServices.GiftId);
+        var coins = g?.Content.Values.LastOrDefault(i => i.typeID == (int)WalletItemType.CION);
+        w._CoinNum.Text = coins == null ? "" : SoloForms.N(coins.num);
+        w._Buy.Text = UiKit.PriceText(g?.Price ?? 0);
+        w.SetClickHandler(w._Buy.GameObject, _ => w.OnBuyClick());
+        // Heard while hidden too: the strip shows again when the offer comes back.
+        SoloKit.Listen(ProConst.MESSAGE_REMOVE_ADS, w.OnRemoveAds);
+        w.Refresh();
+        return w;
+    }
+
+    void OnRemoveAds(object? _) { if (!IsDestroyed) Refresh(); }
+
+    protected override void OnDestroy()
+    {
+        MessageCenter.RemoveMsgListener(ProConst.MESSAGE_REMOVE_ADS, OnRemoveAds);
+        base.OnDestroy();
+    }
+
+    public void Refresh() => GameObject.SetActive(SoloForms.Svc<RemoveAdsServices>()?.IsShowing() == true);
+
+    public void OnBuyClick()
+    {
+        UiKit.Sound(UiKit.ClickSound);
+        SoloForms.Svc<RemoveAdsServices>()?.Purchase(OnPurchased);
+    }
+
+    void OnPurchased(GiftData gift)
+    {
+        Bought++;
+        SoloForms.ShowReward(gift, OnRewardClosed);
+    }
+
+    void OnRewardClosed()
+    {
+        UIManager.Instance.CloseUIForm(nameof(RemoveAdsWinUIForm));
+        // The strip stands on the won form: inside a level no pop-up chain waits for it.
+        if (!LevelSessionStats.InLevel) SoloForms.ShowNextPopUp();
     }
 }

@@ -1,4 +1,5 @@
 using System.Globalization;
+using System.Numerics;
 using Match3.App.Sheets;
 using Match3.Engine;
 
@@ -86,8 +87,9 @@ public static class SoloKit
 }
 
 /// <summary>
-/// Where the solo events hand a granted gift for showing: the reward form of that name shows it and flies it to
-/// the display; the gift is already in the wallet.
+/// Where the solo events hand a gift already granted (its display held back) for showing: the reward, chest and
+/// box forms. Where no form can open (a test of a service alone) the amounts are shown at once and the closing
+/// action runs.
 /// </summary>
 public static class SoloRewardForms
 {
@@ -95,13 +97,38 @@ public static class SoloRewardForms
     sealed class Holder { public Action<string, int, string, Action?>? Shower; }
     public static Action<string, int, string, Action?>? Shower { get => HostState.Get<Holder>().Shower; set => HostState.Get<Holder>().Shower = value; }
 
-    public static void ShowGift(int giftId, Action? after, string placement) => Show("RewardUIForm2", giftId, placement, after);
-    public static void ShowChest(int giftId, string placement, Action? after) => Show("RewardChestUIForm2", giftId, placement, after);
-    public static void ShowBox(int giftId, string placement, Action? after) => Show("RewardBoxUIForm2", giftId, placement, after);
+    public static void ShowGift(int giftId, Action? after, string placement) => Show(nameof(RewardUIForm2), giftId, placement, after);
+    public static void ShowChest(int giftId, string placement, Action? after) => Show(nameof(RewardChestUIForm2), giftId, placement, after);
+    public static void ShowBox(int giftId, string placement, Action? after) => Show(nameof(RewardBoxUIForm2), giftId, placement, after);
 
     static void Show(string form, int giftId, string placement, Action? after)
     {
         if (Shower != null) { Shower(form, giftId, placement, after); return; }
         RewardForms.ShowNamed(form, giftId, placement, after);
+    }
+}
+
+/// <summary>Texts and the preview bubble the solo widgets share.</summary>
+public static class SoloTexts
+{
+    /// <summary>The sheet text of an id, or the game's own wording while the sheet has none.</summary>
+    public static string Get(int id, string fallback) =>
+        LanguageMgr.Instance.HasText(id) ? LanguageMgr.Instance.GetText(id) : fallback;
+
+    /// <summary>A gift's items in the bubble beside an element; none when bubbles cannot show here.</summary>
+    public static PreviewUIForm? PreviewGift(GameObject anchor, PreviewArrow arrow, int giftId, PreviewKind kind, float scale = 0.7f)
+    {
+        var f = RewardForms.Open<PreviewUIForm>();
+        var at = PointIn(f, anchor);
+        if (f == null || at == null) return f;
+        f.ShowGiftWithText(arrow, giftId, at.Value, scale, kind, 0);
+        return f;
+    }
+
+    static Vector2? PointIn(PreviewUIForm? f, GameObject anchor)
+    {
+        var form = f?.GameObject.GetComponent<RectTransform>();
+        if (form == null || anchor.GetComponent<RectTransform>() is not { } rt) return null;
+        return ScreenPositionHelper.WorldToLocalInRect(rt, form);
     }
 }

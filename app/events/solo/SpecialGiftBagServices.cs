@@ -1,3 +1,4 @@
+using System.Globalization;
 using Match3.App.Sheets;
 using Match3.Engine;
 
@@ -51,6 +52,8 @@ public class SpecialGiftBagServices
     }
 
     public Func<DateTime> UtcNow = () => TimeMgr.Instance.UtcNow;
+    /// <summary>The draw of the gear steps (min inclusive, max exclusive).</summary>
+    public Func<int, int, int> Draw = SoloKit.Range;
     /// <summary>The device's zone, for a record whose end was stored as a local time.</summary>
     public TimeZoneInfo Zone = TimeZoneInfo.Local;
 
@@ -148,5 +151,136 @@ public class SpecialGiftBagServices
         if (!ok) return 0;
         SoloRewardForms.ShowGift(row.Propid, null, "");
         return row.Propid;
+    }
+
+    // ---- opening an offer (nothing in the game opens one yet; a stored offer runs to its end)
+
+    /// <summary>The price of each gear's pack in a skin, in sheet order.</summary>
+    public List<(int gear, float price)> GearPrices(SpecialGiftPackageSkin skin)
+    {
+        var list = new List<(int, float)>();
+        var gifts = SoloKit.Svc<GiftManager>();
+        foreach (var row in ExcelManager.Instance.GetRows<InternalPurchaseLayering.GearPosition>() ?? new List<InternalPurchaseLayering.GearPosition>())
+        {
+            int shopId = skin == SpecialGiftPackageSkin.ChristmasGiftPackage ? row.ChristmasGiftPackage : row.SpecialGiftPackage;
+            var shop = ExcelManager.Instance.GetRowById<Shop.Sheet1>(shopId);
+            list.Add((row.id, shop == null ? 0 : gifts?.GetGift(shop.Propid)?.Price ?? 0));
+        }
+        return list;
+    }
+
+    /// <summary>The first gear whose pack costs at least the amount; 7 above them all.</summary>
+    public int GearFromPayAmount(float amount, SpecialGiftPackageSkin skin)
+    {
+        foreach (var (gear, price) in GearPrices(skin))
+            if (amount <= price) return gear;
+        return 7;
+    }
+
+    /// <summary>The gear nearest a cancelled purchase's price; a tie goes either way by the "SpecialGiftBagRandom2" draw.</summary>
+    public int GearAfterFail(float price, SpecialGiftPackageSkin skin)
+    {
+        var p = GearPrices(skin);
+        for (int k = 0; k < p.Count - 1; k++)
+        {
+            if (price <= p[k].price) return p[k].gear;
+            if (price <= p[k + 1].price)
+            {
+                float below = price - p[k].price, above = p[k + 1].price - price;
+                if (below > above) return p[k + 1].gear;
+                if (below < above) return p[k].gear;
+                return Draw(0, 10000) > SoloKit.Consume("SpecialGiftBagRandom2") ? p[k + 1].gear : p[k].gear;
+            }
+        }
+        return 7;
+    }
+
+    public static DateTime UnixSecondsToUtc(long seconds) => DateTime.UnixEpoch.AddSeconds(seconds);
+
+    void BeginOffer(SpecialGiftPackageSkin skin, DateTime endUtc, SpecialGiftBagGamePlayerEnum player)
+    {
+        _data.skin = skin;
+        _data.EndDateTime = DateTime.SpecifyKind(endUtc, DateTimeKind.Utc);
+        _data.num = 0;
+        _data.specialGiftBagActivityStatus = SpecialGiftBagActivityStatus.Open;
+        _data.recordSpecialGiftBagGamePlayerEnum = SpecialGiftBagGamePlayerEnum.None;
+        _data.specialGiftBagGamePlayerEnum = player;
+    }
+
+    void EndOffer()
+    {
+        Save();
+        ScheduleEnd();
+        // the entrance shows the new offer at once
+        MessageCenter.SendMessage(MessageEntrance, null);
+    }
+
+    SpecialGiftBagGearEnum Gear(int g) => (SpecialGiftBagGearEnum)Math.Clamp(g, 1, 7);
+
+    /// <summary>The next round at the gear: after three (then four) unsold rounds the gear steps down, not below a floor.</summary>
+    void NextRound(int floor, string limit3, string up3, string limit4, string up4)
+    {
+        int limit = _data.maxRound;
+        if (limit is not (3 or 4)) return;
+        if (_data.round < limit)
+        {
+            _data.round++;
+            Log.Info(string.Format(CultureInfo.InvariantCulture, limit == 3 ? limit3 : limit4, _data.round, (int)_data.specialGiftBagGearEnum));
+            return;
+        }
+        _data.round = 1;
+        _data.maxRound = 4;
+        _data.specialGiftBagGearEnum = Gear(Math.Max((int)_data.specialGiftBagGearEnum - 1, Math.Max(1, floor)));
+        Log.Info(string.Format(CultureInfo.InvariantCulture, limit == 3 ? up3 : up4, (int)_data.specialGiftBagGearEnum));
+    }
+
+    /// <summary>An offer for a player who never paid: gear 1, three rounds, then four a gear.</summary>
+    public void OnUnpaidOffer(SpecialGiftPackageSkin skin, DateTime endUtc)
+    {
+        BeginOffer(skin, endUtc, SpecialGiftBagGamePlayerEnum.Unpaid);
+        if (_data.maxRound == 0)
+        {
+            _data.maxRound = 3;
+            _data.round = 1;
+            _data.specialGiftBagGearEnum = SpecialGiftBagGearEnum.Gear1;
+            Log.Info(string.Format(CultureInfo.InvariantCulture, "优惠礼包没有购买过初次开始 {0}", (int)_data.specialGiftBagGearEnum));
+        }
+        else NextRound(1, "优惠礼包没有购买过上限3第{0}轮  {1}", "优惠礼包没有购买过上限3升4  {0}", "优惠礼包没有购买过上限4第{0}轮  {1}", "优惠礼包没有购买过上限4升4  {0}");
+        EndOffer();
+    }
+
+    /// <summary>An offer for a paying player: one or two gears above the largest payment, never stepping below it.</summary>
+    public void OnPaidOffer(SpecialGiftPackageSkin skin, DateTime endUtc)
+    {
+        BeginOffer(skin, endUtc, SpecialGiftBagGamePlayerEnum.Pay);
+        int floor = GearFromPayAmount(GameTrackData.GetMaxPayAmount(), skin);
+        if (_data.maxRound == 0)
+        {
+            int step = Draw(0, 10000) > SoloKit.Consume("SpecialGiftBagRandom1") ? 2 : 1;
+            _data.specialGiftBagGearEnum = Gear(Math.Min(floor + step, 7));
+            _data.maxRound = 3;
+            _data.round = 1;
+            Log.Info(string.Format(CultureInfo.InvariantCulture, "优惠礼包内购过初次开始 {0}", (int)_data.specialGiftBagGearEnum));
+        }
+        else NextRound(floor, "优惠礼包内购过上限3第{0}轮  {1}", "优惠礼包内购过上限3升4  {0}", "优惠礼包内购过上限4第{0}轮  {1}", "优惠礼包内购过上限4升4  {0}");
+        int layered = SoloKit.Svc<InternalPurchaseLayeringServices>()?.GetLayeredGiftId("SpecialGiftPackage") ?? 0;
+        if (layered != 0)
+        {
+            var shop = ExcelManager.Instance.GetRowById<Shop.Sheet1>(layered);
+            float price = shop == null ? 0 : SoloKit.Svc<GiftManager>()?.GetGift(shop.Propid)?.Price ?? 0;
+            _data.specialGiftBagGearEnum = Gear(GearFromPayAmount(price, skin));
+        }
+        EndOffer();
+    }
+
+    /// <summary>An offer after a cancelled purchase: the gear nearest what the player nearly paid, a new sequence.</summary>
+    public void OnPurchaseCancelled(SpecialGiftPackageSkin skin, DateTime endUtc)
+    {
+        BeginOffer(skin, endUtc, SpecialGiftBagGamePlayerEnum.Fail);
+        _data.maxRound = 0;
+        _data.round = 1;
+        _data.specialGiftBagGearEnum = Gear(GearAfterFail(_data.pagFailPrice, skin));
+        Log.Info(string.Format(CultureInfo.InvariantCulture, "优惠礼包取消购买  {0}", (int)_data.specialGiftBagGearEnum));
+        EndOffer();
     }
 }

@@ -126,6 +126,7 @@ public class TurntableActivityServices
     static Turntable.Sheet1? Row(string key) => ExcelManager.Instance.GetRowByKey<Turntable.Sheet1>(key);
 
     public static int SegmentGift(int segment) => Row("TurntableReward" + SoloKit.Num(segment))?.Reward ?? 0;
+    public static int BoxGift(int box) => Row("BoxReward" + SoloKit.Num(box))?.Reward ?? 0;
 
     /// <summary>The segment of a turn: the player's very first turn stops on 5, the others draw by weight.</summary>
     public int PickSegment()
@@ -142,13 +143,18 @@ public class TurntableActivityServices
 
     /// <summary>
     /// A watched advert turns the wheel: the day's count, the cool-down, the box progress, the drawn segment and
-    /// its gift are one write. 0 (nothing paid) when no turn is left today.
+    /// its gift are one write. 0 (nothing paid) when no turn is left today or the last turn's cool-down still runs.
     /// </summary>
     public int SpinAfterAdvert()
     {
         if (_data.ADNum >= TurnsPerDay)
         {
             Log.Warn("lucky wheel: all turns of today are used; the advert pays nothing");
+            return 0;
+        }
+        if (TimeCalendar.GetTimeLeft(_data.ADTime, LocalNow()) > TimeSpan.Zero)
+        {
+            Log.Warn("lucky wheel: the last turn's cool-down still runs; the advert pays nothing");
             return 0;
         }
         int segment = 0;

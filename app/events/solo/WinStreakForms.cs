@@ -31,7 +31,7 @@ public sealed record WinStreakTemplate(string Name, int LevelNum, float Height)
 /// </summary>
 public sealed class WinStreakMainUIForm : BaseUIForm, IScrollDataSource
 {
-    public const float AvatarX = -300, IntroDelay = 1f, IntroScroll = 3.5f, IntroWalk = 3.3f;
+    public const float AvatarX = -360, BarX = -250, IntroDelay = 1f, IntroScroll = 3.5f, IntroWalk = 3.3f;
     static readonly Vector2 Size = new(960, 1500);
     static readonly Vector2 ListSize = new(WinStreakTemplate.Width, 1180);
 
@@ -57,17 +57,33 @@ public sealed class WinStreakMainUIForm : BaseUIForm, IScrollDataSource
         UiKit.TitleBand(host, p, Size, "Win streak", ButtonStyle.Danger);
         f.m_Close = UiKit.CloseBadge(host, p, Size);
         f.m_Time = UiKit.Countdown(host, p, "m_Time", 38, new Vector2(0, 600), new Vector2(500, 60), onDark: false);
-        f.m_ScrollView = UiKit.ScrollList(host, p, "m_ScrollView", new Vector2(0, -70), ListSize, spacing: 0);
+        f.m_ScrollView = UiKit.RecyclingList(host, p, "m_ScrollView", new Vector2(0, -70), ListSize, spacing: 0);
         f._content = f.m_ScrollView.GameObject.GetComponent<ScrollRect>()!.Content;
         f.avatar = WinStreakAvatar.Build(host, f._content!.GameObject);
         f.m_ScrollView.scrollerTweeningChanged = (_, tweening) => f.barsEnabled = !tweening;
+#if DEVELOPER
+        // Developer builds in test mode type a streak here.
+        f.inputField = UiKit.Input(host, p, "inputField", new Vector2(0, -690), new Vector2(300, 80), "streak");
+        f.inputField.OnValueChanged.AddListener(t => OnDeveloperStreak(t));
+#endif
         return go;
+    }
+
+    internal InputField? inputField;
+
+    /// <summary>A whole number typed in test mode becomes the streak; anything else changes nothing.</summary>
+    public static bool OnDeveloperStreak(string text)
+    {
+        if (!LevelSessionStats.TestMode || DeveloperCommands.Count(text) is not int n) return false;
+        W?.SetWinStreakCount(n);
+        return true;
     }
 
     public void Show(WinStreakMainMode mode)
     {
         Mode = mode;
         canClose = true;
+        inputField?.GameObject.SetActive(LevelSessionStats.TestMode);
         Host.Tweens.Kill(this);
         SetClickHandler(m_Close?.GameObject, _ => OnCloseClicked());
         var w = W;
@@ -143,6 +159,7 @@ public sealed class WinStreakMainUIForm : BaseUIForm, IScrollDataSource
         var cell = m_ScrollView!.GetCellView(t.Name, () => WinStreakItem.Build(Host, t));
         cell.SetData(shownLevel, rows[i], barsEnabled);
         cell.GameObject.LocalScale = new Vector3(Scale, Scale, 1);
+        UiKit.PassDragsTo(cell.GameObject, m_ScrollView);
         return cell;
     }
 
@@ -331,7 +348,7 @@ public sealed class WinStreakItem : ScrollCell
         cell.Template = t;
         cell._BG = UiKit.Panel(host, go, "_BG", Vector2.Zero, new Vector2(WinStreakTemplate.Width - 20, t.Height - 14), UiKit.DarkPanelSprite);
         cell._BG.RaycastTarget = false;
-        float x = WinStreakMainUIForm.AvatarX;
+        float x = WinStreakMainUIForm.BarX;
         var bg = UiKit.Image(host, go, "progressBarOverBG", "BarBack", new Vector2(x, 0), new Vector2(34, t.Height), sliced: true);
         bg.RaycastTarget = false;
         cell.progressBarOverBG = bg.RectTransform;
@@ -346,7 +363,7 @@ public sealed class WinStreakItem : ScrollCell
         for (int k = 0; k <= t.LevelNum; k++)
         {
             var dot = UiRoot.CreateElement(host, "split" + k, bg.GameObject);
-            dot.Place(new Vector2(0.5f, 0f), new Vector2(0, t.MarkerY(k)), new Vector2(46, 46));
+            dot.Place(new Vector2(0.5f, 0f), new Vector2(0, t.MarkerY(k)), new Vector2(46, 46), new Vector2(0.5f, 0.5f));
             var img = dot.GameObject.AddComponent<Image>();
             img.Sprite = "Circle";
             img.Color = k == t.LevelNum ? Color4.Clear : Color4.White.WithAlpha(0.8f);
@@ -354,11 +371,12 @@ public sealed class WinStreakItem : ScrollCell
             cell.split.Add(dot);
         }
         float top = t.MarkerY(t.LevelNum) - t.Height / 2;
-        cell.numBgBlue = UiKit.Image(host, go, "numBgBlue", "Circle", new Vector2(-170, top), new Vector2(110, 110));
+        // The row's level stands on the bar, at its own marker.
+        cell.numBgBlue = UiKit.Image(host, go, "numBgBlue", "Circle", new Vector2(x, top), new Vector2(96, 96));
         cell.numBgBlue.Color = Colors.Hex("#4FA3E0");
-        cell.numBgGreen = UiKit.Image(host, go, "numBgGreen", "Circle", new Vector2(-170, top), new Vector2(110, 110));
+        cell.numBgGreen = UiKit.Image(host, go, "numBgGreen", "Circle", new Vector2(x, top), new Vector2(96, 96));
         cell.numBgGreen.Color = Colors.Hex("#6CC04A");
-        cell.numText = UiKit.TextOnDark(host, go, "numText", "", 52, new Vector2(-170, top), new Vector2(100, 80));
+        cell.numText = UiKit.TextOnDark(host, go, "numText", "", 48, new Vector2(x, top), new Vector2(86, 70));
         cell.winStreakGiftBox = WinStreakGiftBox.Build(host, go, new Vector2(170, top));
         return cell;
     }
@@ -472,7 +490,7 @@ public sealed class WinStreakAvatar : MessageListenerBehaviour
     internal static WinStreakAvatar Build(GameHost host, GameObject content)
     {
         var rt = UiRoot.CreateElement(host, "avatar", content);
-        rt.Place(new Vector2(0.5f, 1f), Vector2.Zero, new Vector2(130, 150));
+        rt.Place(new Vector2(0.5f, 1f), Vector2.Zero, new Vector2(130, 150), new Vector2(0.5f, 0.5f));
         var a = rt.GameObject.AddComponent<WinStreakAvatar>();
         var body = UiKit.Image(host, rt.GameObject, "skeletonGraphic", "Circle", new Vector2(0, -10), new Vector2(120, 120));
         body.Color = UiPalette.Alert;
@@ -654,6 +672,11 @@ public sealed class WinStreakFailTips : MessageListenerBehaviour
         HeadItem.Build(host, sub.GameObject, "head", Vector2.Zero, 80).GetComponent<HeadItem>()?.ShowPlayerHead(false);
         tips.submarineGo = sub.GameObject;
         tips.streakText = UiKit.TextOnDark(host, rt.GameObject, "streak", "", 32, new Vector2(0, 70), new Vector2(Width, 40));
+        var fish = UiKit.Icon(host, rt.GameObject, "WinStreakFishSpine", "Match4", new Vector2(-Width / 2, -48), 40);
+        var swim = fish.GameObject.AddComponent<WinStreakFishSpine>();
+        swim.speed = 40;
+        swim.startX = -Width / 2 - 80;
+        swim.endX = Width / 2 + 80;
         rt.GameObject.SetActive(false);
         return tips;
     }
@@ -727,5 +750,41 @@ public sealed class WinStreakFailTips : MessageListenerBehaviour
             var rt = sliderFill.GetComponent<RectTransform>()!;
             rt.SizeDelta = new Vector2(Math.Max(0, width * 0.5f + subX), rt.SizeDelta.Y);
         }
+    }
+}
+
+/// <summary>A fish that swims to and fro along the fail tips' strip, turning at each end.</summary>
+public sealed class WinStreakFishSpine : Component
+{
+    public float speed = 10, startX = -360, endX = 360;
+    /// <summary>The fish's turn about the vertical axis, in degrees: below 90 it faces right.</summary>
+    public float angleY;
+    RectTransform? rect;
+
+    protected override void Awake() => rect = GameObject.GetComponent<RectTransform>();
+
+    public bool FacingRight => (angleY % 360 + 360) % 360 < 90;
+
+    protected override void Update() => Swim(Host.Clock.DeltaTime);
+
+    /// <summary>One frame's swim: on along its heading, turned round where it passes an end.</summary>
+    public void Swim(float dt)
+    {
+        rect ??= GameObject.GetComponent<RectTransform>();
+        if (rect == null) return;
+        bool right = FacingRight;
+        var p = rect.AnchoredPosition;
+        float x = p.X + (right ? speed : -speed) * dt;
+        if (right && x > endX) { x = endX; Turn(180); }
+        else if (!right && x < startX) { x = startX; Turn(0); }
+        rect.AnchoredPosition = new Vector2(x, p.Y);
+    }
+
+    // A flat picture turned half round about its vertical axis is its mirror image.
+    void Turn(float degrees)
+    {
+        angleY = degrees;
+        var s = GameObject.LocalScale;
+        GameObject.LocalScale = new Vector3(FacingRight ? Math.Abs(s.X) : -Math.Abs(s.X), s.Y, s.Z);
     }
 }

@@ -42,9 +42,12 @@ internal sealed class LevelDress
 /// <summary>The goals panel with its three slots and the booster row under it, shared by the pre-level and restart forms.</summary>
 internal static class LevelGoalsAndBoosters
 {
+    /// <summary>Where the goals panel stands; the three-stage bonus takes its place while it runs.</summary>
+    public static readonly Vector2 GoalsAt = new(0, 170);
+
     public static (Image common, List<CollectionTarget> slots, List<LevelFrontProp> props) Build(GameHost host, GameObject panel, BaseUIForm form)
     {
-        var common = UiKit.Panel(host, panel, "_Common", new Vector2(0, 170), new Vector2(800, 300), "PanelDark");
+        var common = UiKit.Panel(host, panel, "_Common", GoalsAt, new Vector2(800, 300), "PanelDark");
         var slots = new List<CollectionTarget>();
         for (int i = 0; i < 3; i++) slots.Add(CollectionTarget.Build(host, common.GameObject, "element" + i, new Vector2((i - 1) * 230, 0)));
         UiKit.Text(host, panel, "_SelectBoosters", "Select boosters", 40, new Vector2(0, -60), new Vector2(800, 60), UiPalette.TextCaption);

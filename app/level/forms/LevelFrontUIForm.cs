@@ -18,6 +18,7 @@ public sealed class LevelFrontUIForm : BaseUIForm
     internal Image? _Common;
     internal readonly List<CollectionTarget> elementObjs = new();
     internal List<LevelFrontProp> PropList = new();
+    internal LevelFormEvents? _events;
 
     int _level;
     EliminateLevelDifficulty _difficulty = EliminateLevelDifficulty.Normal;
@@ -43,6 +44,7 @@ public sealed class LevelFrontUIForm : BaseUIForm
         f._Target = common.GameObject;
         f.elementObjs.AddRange(slots);
         f.PropList = props;
+        f._events = LevelFormEvents.Build(host, p, LevelGoalsAndBoosters.GoalsAt);
         f._Play = UiKit.Button(host, p, "_Play", "Play", new Vector2(0, -450), new Vector2(355, 140), ButtonStyle.Primary).GameObject;
         f._ADPlay = UiKit.Button(host, p, "_ADPlay", "Play +2", new Vector2(200, -450), new Vector2(300, 140), ButtonStyle.Secondary).GameObject;
         f._Close = UiKit.CloseBadge(host, p, PanelSize, "_Close").GameObject;
@@ -76,6 +78,7 @@ public sealed class LevelFrontUIForm : BaseUIForm
         LevelSessionStats.Kind = kind;
         _difficulty = LevelRows.DifficultyOf(kind, _difficulty);
         ShowGoals(level);
+        _events?.Fill(level, kind, true);
         SetSkin(kind, level, 101);
         SetClickHandler(_Close, _ => OnCloseClicked());
         SetClickHandler(_Play, _ => OnPlayClicked());
@@ -99,6 +102,7 @@ public sealed class LevelFrontUIForm : BaseUIForm
         _difficulty = LevelRows.DifficultyOf(kind, _difficulty);
         // The goals of the level that Play starts.
         ShowGoals(_level);
+        _events?.Fill(level, kind, true);
         SetSkin(kind, LevelSessionStats.CompetitionLevel, 2811);
         SetClickHandler(_Close, _ => OnCloseClicked());
         SetClickHandler(_Play, _ => OnPlayClicked());

@@ -15,6 +15,7 @@ public sealed class LevelRestartUIForm : BaseUIForm
     internal Image? _Common;
     internal readonly List<CollectionTarget> elementObjs = new();
     internal List<LevelFrontProp> PropList = new();
+    internal LevelFormEvents? _events;
     int _level;
     EliminateLevelDifficulty _difficulty = EliminateLevelDifficulty.Normal;
     Action? _restore;
@@ -35,6 +36,7 @@ public sealed class LevelRestartUIForm : BaseUIForm
         f._Target = common.GameObject;
         f.elementObjs.AddRange(slots);
         f.PropList = props;
+        f._events = LevelFormEvents.Build(host, p, LevelGoalsAndBoosters.GoalsAt);
         var play = UiKit.Button(host, p, "_Play", "Replay", new Vector2(0, -450), new Vector2(355, 140), ButtonStyle.Primary);
         f._Play = play.GameObject;
         play.Label!.GameObject.GetComponent<RectTransform>()!.AnchoredPosition = new Vector2(-40, 4);
@@ -67,6 +69,7 @@ public sealed class LevelRestartUIForm : BaseUIForm
         _difficulty = LevelRows.DifficultyOf(kind, _difficulty);
         _Life?.SetActive(false);
         ShowGoals(level);
+        _events?.Fill(level, LevelRows.KindOf(level), false);
         SetSkin(LevelRows.KindOf(level), level, 101);
     }
 
@@ -80,6 +83,7 @@ public sealed class LevelRestartUIForm : BaseUIForm
         _Life?.SetActive(false);
         // The goals of the level that Replay starts.
         ShowGoals(_level);
+        _events?.Fill(number, row == null ? kind : LevelRows.ToKind(row.Type), false);
         SetSkin(row == null ? kind : LevelRows.ToKind(row.Type), LevelSessionStats.CompetitionLevel, 2811);
     }
 

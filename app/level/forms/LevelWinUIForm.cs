@@ -14,6 +14,7 @@ public sealed class LevelWinUIForm : BaseUIForm
 {
     internal GameObject? _Btn, _ADSBtn, _close, _Close, _Normal, _Clearancen, _ClearancenTrophy;
     internal UiText? _ADSBtnText, _CoinsText, _WinStreakTip;
+    internal RemoveAdsWinUIForm? _RemoveAdsWinUIForm;
     internal LevelDress? _dress;
     internal Image? _Common;
     internal readonly List<Image> _Star = new();
@@ -73,6 +74,7 @@ public sealed class LevelWinUIForm : BaseUIForm
         f._ADSBtnText = ad.Label!;
         f._Close = UiKit.CloseBadge(host, p, PanelSize, "_Close").GameObject;
         f._close = f._Close;
+        f._RemoveAdsWinUIForm = RemoveAdsWinUIForm.Build(host, p, new Vector2(0, -PanelSize.Y / 2 - 80));
         return go;
     }
 
@@ -106,6 +108,7 @@ public sealed class LevelWinUIForm : BaseUIForm
         giftId = SetupAdButton(offerAllowed);
         ShowTargets();
         ShowWinStreak(competition);
+        _RemoveAdsWinUIForm?.Refresh();
     }
 
     /// <summary>While the player is in a win streak, its new level shows under the coins.</summary>

@@ -21,6 +21,8 @@ public class ReviveOfferPagesTests
         g.ReachLevel(8);
         g.SetLives(5);
         g.SetCoins(5000);
+        // this player's pay tier is offered no revive pack unless a test says so
+        LevelOfferSources.Current.GiftPackShopId = () => 0;
         sources?.Invoke(LevelOfferSources.Current);
         g.Front(8).OnPlayClicked();
         g.Board.Clear();

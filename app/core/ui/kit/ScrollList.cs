@@ -51,11 +51,12 @@ public sealed class ScrollList : Component
         return shown;
     }
 
-    /// <summary>Back to the first row.</summary>
+    /// <summary>Back to the first row; the scroll area's listeners hear of it.</summary>
     public void ToTop()
     {
         Scroll.StopMovement();
         Scroll.NormalizedPosition = new Vector2(0, 1);
+        Scroll.OnValueChanged.Invoke(Scroll.NormalizedPosition);
     }
 
     /// <summary>

@@ -6,11 +6,12 @@ namespace Match3.App;
 public static partial class UiKit
 {
     /// <summary>
-    /// A vertical list that keeps cells only for the rows in view: a clipped area that the player drags,
-    /// with the recycling view on it. The form hands it its rows (<see cref="ScrollView.SetDataSource"/>);
-    /// cells are made with <see cref="ScrollView.GetCellView{T}"/> and anchored to the list's top.
+    /// A long vertical list that keeps cells only for the rows in view, rows of any height: a clipped
+    /// area that the player drags, with the recycling view on it. The form hands it its rows
+    /// (<see cref="ScrollView.SetDataSource"/>); cells are made with <see cref="ScrollView.GetCellView{T}"/>
+    /// and anchored to the list's top. A short list of same-size rows is simpler with <see cref="ScrollList"/>.
     /// </summary>
-    public static ScrollView ScrollList(GameHost host, GameObject parent, string name, Vector2 pos, Vector2 size, float spacing = 0)
+    public static ScrollView RecyclingList(GameHost host, GameObject parent, string name, Vector2 pos, Vector2 size, float spacing = 0)
     {
         var area = Element(host, parent, name, pos, size);
         area.GameObject.AddComponent<RectMask2D>();
@@ -44,5 +45,19 @@ public static partial class UiKit
         rt.Pivot = new Vector2(0.5f, 1f);
         rt.SizeDelta = size;
         return go.AddComponent<T>();
+    }
+}
+
+public static partial class UiKit
+{
+    /// <summary>
+    /// Drags that start on a cell's buttons and rewards scroll its list; their taps still reach them.
+    /// Safe to call again after handlers were added (each element gets one pass-through).
+    /// </summary>
+    public static void PassDragsTo(GameObject cell, ScrollView list)
+    {
+        foreach (var go in cell.SelfAndDescendants())
+            if (go.GetComponent<EventTrigger>() != null && go.GetComponent<ChatLinkListener>() == null)
+                go.AddComponent<ChatLinkListener>().Scroll = list.GameObject;
     }
 }

@@ -1,0 +1,361 @@
+using System.Numerics;
+using Match3.Engine;
+
+namespace Match3.App;
+
+/// <summary>The team battle's start form: what the battle is, its clock, and the join (or the way to a team).</summary>
+public sealed class RegimentalWarfareStartUIForm : TeamEventStartForm
+{
+    static readonly Vector2 Size = new(880, 1000);
+    bool listening;
+
+    static RegimentalWarfareActivityServices? Battle => TeamEventForms.Svc<RegimentalWarfareActivityServices>();
+
+    internal static GameObject Build(GameHost host)
+    {
+        var (go, f) = UiKit.Form<RegimentalWarfareStartUIForm>(host, popUp: true);
+        var p = BuildBody(host, f, go, Size, "Team battle", ButtonStyle.Danger,
+            "Teams battle with the medals their members win on new levels. Join with your team: the best teams and the best helpers of each team win prizes.",
+            "The battle is over");
+        Color4[] places = { TeamEventForms.Silver, TeamEventForms.Gold, TeamEventForms.Bronze };
+        for (int k = 0; k < 3; k++)
+        {
+            var star = UiKit.Icon(host, p, "place" + k, "Star", new Vector2((k - 1) * 200, 200 + (k == 1 ? 30 : 0)), k == 1 ? 190 : 140);
+            star.Color = places[k];
+            star.RaycastTarget = false;
+        }
+        return go;
+    }
+
+    public void Show(Action? onClose)
+    {
+        if (!listening)
+        {
+            listening = true;
+            MessageCenter.AddMsgListener(ProConst.MESSAGE_REGIMENTAL_WARFARE_ACTIVIY_UPDATE, OnUpdate);
+        }
+        ShowStart(onClose, Battle?.GetData().endTime ?? DateTime.MinValue, "Join");
+    }
+
+    void OnUpdate(object? _)
+    {
+        if (GameObject.ActiveInHierarchy && Battle?.State == RegimentalWarfareEnum.None) OnCloseRequest();
+    }
+
+    internal override void OnPlay()
+    {
+        if (TeamEventForms.TeamId.Length == 0)
+        {
+            Log.Info("团战点击加入社团");
+            GoFindTeam();
+            return;
+        }
+        Log.Info("团战开始界面拉取数据");
+        Battle?.QueryUserTeamData(OnUserTeamData);
+    }
+
+    internal void OnUserTeamData(Backend.Res_QueryUserTeamData? r)
+    {
+        var a = TakeClose();
+        CloseForm();
+        var d = r?.userTeamData;
+        if (r != null && r.code == Backend.Constants.code_200 && d != null && d.isBattleOpen && !d.isBattleLessMinMember && !d.isBattleBan)
+        {
+            Battle?.JoinBattle(j => OnJoined(j, a));
+            return;
+        }
+        if (r == null) { Log.Info("团战开启失败 空"); TeamEventForms.Toast(1712, "Network error. Please try again."); }
+        else if (r.code != Backend.Constants.code_200) { Log.Info("团战开启失败 " + TeamEventForms.N(r.code)); TeamEventForms.Toast(1712, "Network error. Please try again."); }
+        else if (d == null || !d.isBattleOpen) { Log.Info("活动没有开启"); TeamEventForms.Toast(227, "Team battle is not open yet"); }
+        else { Log.Info("团战人数不够 不能开启 "); TeamEventForms.Toast(3141, "Your team cannot take part in this battle."); }
+        a?.Invoke();
+    }
+
+    static void OnJoined(Backend.Res_TeamBattleInfo? r, Action? onClose)
+    {
+        if (r != null && r.code == Backend.Constants.code_200)
+        {
+            if (Battle?.HasContribution() == true) TeamEventForms.Open<RegimentalWarfareUIForm>()?.Show(1, onClose);
+            else if (TeamEventForms.Svc<LevelSessionServices>() is { } level) level.OpenLevelFront(onClose);
+            else onClose?.Invoke();
+            return;
+        }
+        Log.Info("团战开启失败 " + (r == null ? "空" : TeamEventForms.N(r.code)));
+        TeamEventForms.Toast(1712, "Network error. Please try again.");
+        onClose?.Invoke();
+    }
+}
+
+/// <summary>
+/// The team battle's ranking: the teams of the battle and the members of the player's team on two tabs, with
+/// each rank's prize; in the settlement the player's prize waits behind the claim button.
+/// </summary>
+public sealed class RegimentalWarfareUIForm : TeamEventRankingForm
+{
+    static readonly Vector2 Size = new(980, 1680);
+    internal UiText? _Ranking;
+    internal GameObject? _Close, _BG1, _BG2, _NoRewards;
+    internal RewardCell? _Rewards;
+    internal TabStrip? _Tabs;
+    internal RegimentalWarfareRankingType tab = RegimentalWarfareRankingType.TeamRanking;
+    bool listening;
+
+    static RegimentalWarfareActivityServices? Battle => TeamEventForms.Svc<RegimentalWarfareActivityServices>();
+
+    internal static GameObject Build(GameHost host)
+    {
+        var (go, f) = UiKit.Form<RegimentalWarfareUIForm>(host, popUp: true);
+        var p = UiKit.Panel(host, go, Size).GameObject;
+        UiKit.TitleBand(host, p, Size, "Team battle", ButtonStyle.Danger);
+        (f._Time, f._Finished) = TeamEventForms.Clock(host, p, 700, 38, "The battle is over");
+        f._Tabs = UiKit.Tabs(host, p, "tabs", new[] { "Teams", "My team" }, new Vector2(0, 610), new Vector2(360, 100));
+        f._Tabs.Changed.AddListener(i => f.SelectTab(i == 0 ? RegimentalWarfareRankingType.TeamRanking : RegimentalWarfareRankingType.PersonalRanking));
+        f._ScrollView = UiKit.RecyclingList(host, p, "_ScrollView", new Vector2(0, -60), new Vector2(900, 1060), spacing: 12);
+        f._Loading = UiKit.Text(host, p, "_Loading", "Loading…", 44, new Vector2(0, 0), new Vector2(600, 80), UiPalette.TextSoft);
+        f._BG1 = UiKit.Text(host, p, "_BG1", "Win new levels to earn medals for your team!", 34, new Vector2(0, -650), new Vector2(860, 60), UiPalette.TextSoft).GameObject;
+        var bg2 = UiKit.Panel(host, p, "_BG2", new Vector2(0, -660), new Vector2(900, 200), UiKit.DarkPanelSprite);
+        f._BG2 = bg2.GameObject;
+        f._Ranking = UiKit.TextOnDark(host, f._BG2, "_Ranking", "", 60, new Vector2(-330, 0), new Vector2(200, 90));
+        f._Rewards = UiKit.RewardCell(host, f._BG2, "_Rewards", new Vector2(-140, 0), 150);
+        f._NoRewards = UiKit.TextOnDark(host, f._BG2, "_NoRewards", "No prize this time", 36, new Vector2(-100, 0), new Vector2(300, 80)).GameObject;
+        f._Play = UiKit.PrimaryButton(host, f._BG2, "_Play", "Claim", new Vector2(260, 0), new Vector2(320, 120)).GameObject;
+        f._detailed = UiKit.Button(host, p, "_detailed", "?", new Vector2(-Size.X / 2 + 60, Size.Y / 2 - 60), new Vector2(96, 96), ButtonStyle.Secondary).GameObject;
+        f._Close = UiKit.CloseBadge(host, p, Size, "_Close").GameObject;
+        f.SetClickHandler(f._Close, _ => f.TryClose());
+        f.SetClickHandler(f._detailed, _ => f.OnDetails());
+        return go;
+    }
+
+    public void Show(int refresh, Action? onClose)
+    {
+        if (!listening)
+        {
+            listening = true;
+            MessageCenter.AddMsgListener(ProConst.MESSAGE_REGIMENTAL_WARFARE_ACTIVIY_UPDATE, OnActivityUpdate);
+        }
+        this.onClose = onClose;
+        tab = RegimentalWarfareRankingType.TeamRanking;
+        _Tabs?.Select(0, notify: false);
+        var battle = Battle;
+        if (battle == null) return;
+        StartCountdown(battle.GetData().endTime);
+        bool reward = battle.State == RegimentalWarfareEnum.Reward;
+        _Close?.SetActive(!reward);
+        _detailed?.SetActive(!reward);
+        ShowClaim(reward, Claim);
+        if (refresh != 0)
+        {
+            _Loading?.GameObject.SetActive(true);
+            battle.QueryBattle(_ =>
+            {
+                if (!GameObject.ActiveInHierarchy) return;
+                _Loading?.GameObject.SetActive(false);
+                BuildRows();
+                ShowRewardPanel();
+            });
+        }
+        else
+        {
+            _Loading?.GameObject.SetActive(false);
+        }
+        BuildRows();
+        ShowRewardPanel();
+    }
+
+    // At zero the clock gives way to the finished line.
+    void StartCountdown(DateTime end) => TeamEventForms.RunClock(_Time, _Finished, end, () => StartCountdown(end));
+
+    internal void SelectTab(RegimentalWarfareRankingType t)
+    {
+        tab = t;
+        if (_Loading?.GameObject.ActiveSelf == true) return;
+        BuildRows();
+        ShowRewardPanel();
+    }
+
+    internal void BuildRows()
+    {
+        var d = Battle?.GetData();
+        if (d == null || _ScrollView == null) return;
+        var type = tab;
+        var rows = type == RegimentalWarfareRankingType.TeamRanking
+            ? d.globalList.Select((_, i) => (TeamEventForms.BattleRow, i, i)).ToList()
+            : TeamEventForms.Rows(d.teamMemberList.Select(m => m.RegimentalWarfareNum).ToList(), TeamEventForms.BattleRow);
+        TeamEventForms.Fill(Items, rows, (num, index) => new RegimentalWarfareScrollView { num = num, index = index, type = type });
+        ShowItems(ProConst.MESSAGE_REGIMENTAL_WARFARE_ENTRANCE_ANIMATION);
+    }
+
+    internal void ShowRewardPanel()
+    {
+        var battle = Battle;
+        if (battle == null) return;
+        bool reward = battle.State == RegimentalWarfareEnum.Reward;
+        _BG1?.SetActive(!reward);
+        _BG2?.SetActive(reward);
+        if (!reward) return;
+        bool teamTab = tab == RegimentalWarfareRankingType.TeamRanking;
+        int rank = teamTab ? battle.GetTeamRank(out int count) : battle.GetOwnRank(out count);
+        if (_Ranking != null) _Ranking.Text = "#" + TeamEventForms.N(rank);
+        int gift = RegimentalWarfareActivityServices.RankGift(rank, teamTab);
+        bool has = gift > 0 && count > 0 && TeamEventForms.Svc<GiftManager>()?.GetGift(gift) != null;
+        _NoRewards?.SetActive(!has);
+        _Rewards?.GameObject.SetActive(has);
+        if (has && _Rewards != null) TeamEventForms.ShowGift(_Rewards, gift);
+    }
+
+    /// <summary>The settlement: the battle finishes in the same write that pays its prizes, then they are shown.</summary>
+    internal void Claim()
+    {
+        var battle = Battle;
+        if (battle == null) return;
+        var paid = battle.ClaimSettlement(out bool personal, out bool team);
+        bool onItsTab = paid.Content.Count == 1
+            && (personal && tab == RegimentalWarfareRankingType.PersonalRanking || team && tab == RegimentalWarfareRankingType.TeamRanking);
+        // The chest starts from the reward panel, so the reward shows before this form goes.
+        TeamEventRewards.ShowBattle(paid, _Rewards?.GameObject, onItsTab, AfterReward());
+        CloseForm();
+    }
+
+    internal void OnDetails()
+    {
+        var again = TakeClose();
+        TeamEventForms.Open<RegimentalWarfareStartUIForm>()?.Show(() => TeamEventForms.Open<RegimentalWarfareUIForm>()?.Show(0, again));
+        CloseForm();
+    }
+
+    void OnActivityUpdate(object? _)
+    {
+        if (!GameObject.ActiveInHierarchy) return;
+        var battle = Battle;
+        if (battle == null || battle.State is RegimentalWarfareEnum.None or RegimentalWarfareEnum.Join or RegimentalWarfareEnum.Reward || !battle.HasContribution()) TryClose();
+        else Show(0, onClose);
+    }
+}
+
+/// <summary>The team battle's icon: shown while a battle is known, its clock, a dot while it waits to be joined, and the team's rank.</summary>
+public sealed class RegimentalWarfareEntrance : SoloEntrance
+{
+    internal UiText? _Ranking;
+    static RegimentalWarfareActivityServices? Battle => Svc<RegimentalWarfareActivityServices>();
+
+    public override void Init()
+    {
+        if (_Entrance != null && _Ranking == null)
+        {
+            _Ranking = UiKit.TextOnDark(Host, _Entrance, "_Ranking", "", 34, new Vector2(0, -Size / 2 + 22), new Vector2(Size, 44));
+            _Ranking.RaycastTarget = false;
+        }
+        ReceiveMessage(ProConst.MESSAGE_REGIMENTAL_WARFARE_ACTIVIY_UPDATE, _ => Refresh());
+        RemoveMessage(ProConst.MESSAGE_REGIMENTAL_WARFARE_COMPETITION_COLLECT, PlayCollectAnimation);
+        ReceiveMessage(ProConst.MESSAGE_REGIMENTAL_WARFARE_COMPETITION_COLLECT, PlayCollectAnimation);
+        base.Init();
+    }
+
+    protected override bool Shown() => Battle?.State is RegimentalWarfareEnum.Join or RegimentalWarfareEnum.Open or RegimentalWarfareEnum.PullStage or RegimentalWarfareEnum.Reward;
+    protected override DateTime? EndsAt() => Battle?.GetData().endTime;
+    protected override Func<DateTime> EndClock => () => TimeMgr.Instance.UtcNow;
+    protected override int Waiting() => Battle?.State == RegimentalWarfareEnum.Join ? 1 : 0;
+
+    protected override void Update()
+    {
+        base.Update();
+        if (_Ranking == null || !GameObject.ActiveSelf) return;
+        bool ranked = Battle?.State is RegimentalWarfareEnum.Open or RegimentalWarfareEnum.PullStage or RegimentalWarfareEnum.Reward;
+        _Ranking.GameObject.SetActive(ranked);
+        if (ranked)
+        {
+            var text = "#" + TeamEventForms.N(Battle!.GetTeamRank(out _));
+            if (_Ranking.Text != text) _Ranking.Text = text;
+        }
+    }
+
+    protected override void OnClick()
+    {
+        var battle = Battle;
+        if (battle == null) return;
+        switch (battle.State)
+        {
+            case RegimentalWarfareEnum.Open:
+                if (battle.HasContribution()) TeamEventForms.Open<RegimentalWarfareUIForm>()?.Show(1, null);
+                else Svc<LevelSessionServices>()?.OpenLevelFront(null);
+                break;
+            case RegimentalWarfareEnum.Join:
+                TeamEventForms.Open<RegimentalWarfareStartUIForm>()?.Show(null);
+                break;
+            case RegimentalWarfareEnum.PullStage:
+                TeamEventForms.Toast(1712, "The results are on their way. Please try again soon.");
+                break;
+            case RegimentalWarfareEnum.Reward:
+                TeamEventForms.Open<RegimentalWarfareUIForm>()?.Show(0, null);
+                break;
+        }
+    }
+
+    public void PlayCollectAnimation(object? _)
+    {
+        var battle = Battle;
+        TeamEventForms.PlayMedals(_IconAni, ProConst.MESSAGE_REGIMENTAL_WARFARE_COMPETITION_COLLECT, battle?.GetLastWinMedals() ?? 0, battle?.IsLastWinDoubled() == true, battle != null);
+    }
+}
+
+/// <summary>The team events' icons on the map's left column, stacked under the other competitions' icons.</summary>
+public static class TeamEventEntrances
+{
+    public static void Build(GameHost host, GameObject column)
+    {
+        var col = column.GetComponent<SoloColumn>();
+        if (col == null)
+        {
+            col = column.AddComponent<SoloColumn>();
+            col.Top = CompetitionColumn.BelowTrophyRace;
+        }
+        SoloEntrance.Build<RacingEntrance>(host, column, nameof(RacingEntrance), "Box", Colors.Hex("#4FA3E0")).Init();
+        SoloEntrance.Build<RegimentalWarfareEntrance>(host, column, nameof(RegimentalWarfareEntrance), "Star", Colors.Hex("#E8412E")).Init();
+        col.Layout();
+    }
+}
+
+/// <summary>The developer panel's shortcuts for the team events, which nothing else in the game opens.</summary>
+public static class TeamEventDeveloper
+{
+    /// <summary>One tap for both: each starts, or takes its next step (see the two below); the row's new label.</summary>
+    public static string StartOrNext()
+    {
+        var race = RaceStartOrEnd();
+        var battle = BattleStartOrEnd();
+        return race.Replace("Team race", "Race") + ", " + battle.Replace("Team battle", "battle");
+    }
+
+    /// <summary>
+    /// Starts a team race, or asks the backend about the running one (its end is the treasure's, which the
+    /// backend keeps: a short race is one the backend opens short); the row's new label.
+    /// </summary>
+    public static string RaceStartOrEnd()
+    {
+        var race = TeamEventForms.Svc<RacingActivityServices>();
+        if (race == null) return "Team race: no service";
+        if (race.State is RacingActivityEnum.Open or RacingActivityEnum.PullStage) { race.Refresh(null); return "Team race: " + race.State; }
+        if (race.State == RacingActivityEnum.Reward) { TeamEventForms.Open<RacingUIForm>()?.Show(null); return "Team race: claim"; }
+        race.DebugOpen();
+        return "Team race started";
+    }
+
+    /// <summary>Starts a team battle (waiting to be joined), or makes the running one end in a minute; the row's new label.</summary>
+    public static string BattleStartOrEnd()
+    {
+        var battle = TeamEventForms.Svc<RegimentalWarfareActivityServices>();
+        if (battle == null) return "Team battle: no service";
+        switch (battle.State)
+        {
+            case RegimentalWarfareEnum.Join or RegimentalWarfareEnum.Open or RegimentalWarfareEnum.PullStage:
+                battle.DebugEndSoon(60);
+                return "Team battle ends in 1 min";
+            case RegimentalWarfareEnum.Reward:
+                TeamEventForms.Open<RegimentalWarfareUIForm>()?.Show(0, null);
+                return "Team battle: claim";
+        }
+        battle.DebugOpen();
+        TeamEventForms.Open<RegimentalWarfareStartUIForm>()?.Show(null);
+        return "Team battle started";
+    }
+}

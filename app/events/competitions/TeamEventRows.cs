@@ -1,0 +1,212 @@
+using System.Numerics;
+using Match3.App.Sheets;
+using Match3.Engine;
+
+namespace Match3.App;
+
+/// <summary>
+/// One row of a team event's ranking: the rank, a picture (the member's avatar or the team's badge), the
+/// name, the count and the rank's prize. Everything stands on a part that slides in when its form says so;
+/// a row listens to that once, however often the list binds it again.
+/// </summary>
+public abstract class TeamRankRow : ScrollCell
+{
+    public const float Width = 880, Height = 130;
+    internal GameObject? _EntranceAnimation, _RankImg;
+    internal Image? _BG;
+    internal UiText? _RankTxt, _RankNum, _Name, _Text;
+    internal HeadItem? _headPortrait;
+    internal Image? _logo;
+    internal RewardCell? _GiftBox;
+    /// <summary>The row's place in the slide-in: its entry's index plus one.</summary>
+    public int SlideOrder { get; protected set; }
+    string? _slideMessage;
+
+    internal static T Build<T>(GameHost host, string template) where T : TeamRankRow, new()
+    {
+        var row = UiKit.ListCell<T>(host, template, new Vector2(Width, Height));
+        var part = UiKit.Element(host, row.GameObject, "_EntranceAnimation", Vector2.Zero, new Vector2(Width, Height)).GameObject;
+        row._EntranceAnimation = part;
+        row._BG = UiKit.Panel(host, part, "_BG", Vector2.Zero, new Vector2(Width, Height - 12));
+        var badge = UiKit.Image(host, part, "_RankImg", "Circle", new Vector2(-390, 0), new Vector2(76, 76));
+        badge.RaycastTarget = false;
+        row._RankImg = badge.GameObject;
+        row._RankNum = UiKit.TextOnDark(host, badge.GameObject, "rank", "", 40, new Vector2(0, 2), new Vector2(76, 60));
+        row._RankTxt = UiKit.Text(host, part, "_RankTxt", "", 40, new Vector2(-390, 2), new Vector2(90, 60), UiPalette.TextOnLight);
+        row._headPortrait = HeadItem.Build(host, part, "_headPortrait", new Vector2(-285, 0), 100).GetComponent<HeadItem>();
+        row._logo = UiKit.Icon(host, part, "_logo", TeamUi.Badge(null), new Vector2(-285, 0), 96);
+        row._logo.RaycastTarget = false;
+        // Other players' names and team names show as plain, filtered text.
+        row._Name = TeamUi.Plain(UiKit.Text(host, part, "_Name", "", 40, new Vector2(-10, 0), new Vector2(330, 70)));
+        row._Name.Alignment = TextAnchor.MiddleLeft;
+        row._Text = UiKit.Text(host, part, "_Text", "", 44, new Vector2(210, 0), new Vector2(160, 70));
+        row._GiftBox = UiKit.RewardCell(host, part, "_GiftBox", new Vector2(360, 0), 104);
+        return row;
+    }
+
+    /// <summary>Listens for the form's slide-in message, replacing any earlier subscription of this row.</summary>
+    protected void ListenSlideIn(string message)
+    {
+        if (_slideMessage != null) RemoveMessage(_slideMessage, SlideIn);
+        _slideMessage = message;
+        ReceiveMessage(message, SlideIn);
+    }
+
+    void SlideIn(object? payload)
+    {
+        if (payload is EntranceAnimationParams p && _EntranceAnimation != null) TeamEventForms.SlideIn(_EntranceAnimation, SlideOrder, p);
+    }
+
+    protected void Rank(int rank)
+    {
+        bool badge = rank <= 3;
+        _RankImg?.SetActive(badge);
+        _RankTxt?.GameObject.SetActive(!badge);
+        if (badge && _RankImg?.GetComponent<Image>() is { } img) img.Color = rank switch { 1 => TeamEventForms.Gold, 2 => TeamEventForms.Silver, _ => TeamEventForms.Bronze };
+        if (_RankNum != null) _RankNum.Text = TeamEventForms.N(rank);
+        if (_RankTxt != null) _RankTxt.Text = TeamEventForms.N(rank);
+    }
+
+    protected void Own(bool own) { if (_BG != null) _BG.Color = own ? Colors.Hex("#FFD86B") : Color4.White; }
+
+    protected void Member(bool own, string? headName, DateTime vip, string? nick, int count)
+    {
+        Own(own);
+        _logo?.GameObject.SetActive(false);
+        _headPortrait?.GameObject.SetActive(true);
+        if (own) _headPortrait?.ShowPlayerHead(false);
+        else _headPortrait?.ShowOtherHead(headName, vip);
+        if (_Name != null)
+        {
+            _Name.Text = own ? TeamServices.GetPlayerName() : TeamText.Safe(Base64Text.Decode(nick), TeamText.NameLength);
+            _Name.Color = own ? TeamEventForms.OwnText : TeamEventForms.OtherText;
+        }
+        Count(own, count);
+    }
+
+    protected void Count(bool own, int count)
+    {
+        if (_Text == null) return;
+        _Text.Text = TeamEventForms.N(count);
+        _Text.Color = own ? TeamEventForms.OwnText : TeamEventForms.OtherText;
+    }
+
+    /// <summary>The rank's prize, shown only for a row with a count.</summary>
+    protected void Prize(int count, int giftId)
+    {
+        if (_GiftBox == null) return;
+        if (count < 1) _GiftBox.GameObject.SetActive(false);
+        else TeamEventForms.ShowGift(_GiftBox, giftId);
+    }
+}
+
+/// <summary>A member of the team race's ranking.</summary>
+public sealed class RacingItem : TeamRankRow
+{
+    internal static RacingItem Build(GameHost host) => Build<RacingItem>(host, TeamEventForms.MemberRow);
+
+    public void Bind(RacingScrollView view)
+    {
+        SlideOrder = view.index + 1;
+        ListenSlideIn(ProConst.MESSAGE_RACING_ENTRANCE_ANIMATION);
+        var list = TeamEventForms.Svc<RacingActivityServices>()?.GetData().teamMemberList;
+        if (list == null || view.index < 0 || view.index >= list.Count) return;
+        var m = list[view.index];
+        bool own = TeamServices.MyKey is { } me && string.Equals(m.md5UserId, me, StringComparison.Ordinal);
+        Rank(view.index + 1);
+        Member(own, m.HeadName, TeamEventForms.VipUtc(m.PassCheckVip), m.UserNickName, m.RacingActivityDataNum);
+        Prize(m.RacingActivityDataNum, ExcelManager.Instance.GetRowById<RacingActivity.reward>(view.index + 1)?.GiftPack ?? 0);
+    }
+}
+
+/// <summary>A team or a member of the team battle's rankings.</summary>
+public sealed class RegimentalWarfareItem : TeamRankRow
+{
+    internal static RegimentalWarfareItem Build(GameHost host) => Build<RegimentalWarfareItem>(host, TeamEventForms.BattleRow);
+
+    public void Bind(RegimentalWarfareScrollView view)
+    {
+        SlideOrder = view.index + 1;
+        ListenSlideIn(ProConst.MESSAGE_REGIMENTAL_WARFARE_ENTRANCE_ANIMATION);
+        var d = TeamEventForms.Svc<RegimentalWarfareActivityServices>()?.GetData();
+        if (d == null) return;
+        int rank = view.index + 1;
+        if (_BG != null) EventTriggerListener.Get(_BG.GameObject).onClick = null;
+        if (view.type == RegimentalWarfareRankingType.PersonalRanking)
+        {
+            if (view.index < 0 || view.index >= d.teamMemberList.Count) return;
+            var m = d.teamMemberList[view.index];
+            bool own = TeamServices.MyKey is { } me && string.Equals(m.UD5Id, me, StringComparison.Ordinal);
+            Rank(rank);
+            Member(own, m.HeadName, TeamEventForms.VipUtc(m.PassCheckVip), m.UserNickName, m.RegimentalWarfareNum);
+            Prize(m.RegimentalWarfareNum, RegimentalWarfareActivityServices.RankGift(rank, team: false));
+            return;
+        }
+        if (view.index < 0 || view.index >= d.globalList.Count) return;
+        var t = d.globalList[view.index];
+        bool ours = !string.IsNullOrEmpty(t.teamId) && string.Equals(t.teamId, d.teamID, StringComparison.Ordinal);
+        Rank(rank);
+        Own(ours);
+        _headPortrait?.GameObject.SetActive(false);
+        _logo?.GameObject.SetActive(true);
+        if (_logo != null) _logo.Sprite = TeamEventForms.TeamBadge(t.logo);
+        if (_Name != null)
+        {
+            _Name.Text = TeamText.Safe(t.name, TeamText.TeamNameLength);
+            _Name.Color = TeamEventForms.TeamNameText;
+        }
+        Count(ours, t.contribution);
+        Prize(t.contribution, RegimentalWarfareActivityServices.RankGift(rank, team: true));
+        var id = t.teamId;
+        // A tap (not a drag of the list) opens the team's details.
+        if (_BG != null) EventTriggerListener.Get(_BG.GameObject).onClick = _ => OpenTeam(id, ours);
+    }
+
+    static void OpenTeam(string? teamId, bool ours)
+    {
+        UiKit.Sound(UiKit.ClickSound);
+        if (string.IsNullOrEmpty(teamId)) return;
+        TeamEventForms.Svc<TeamServices>()?.TeamQueryInfo(teamId, false, r =>
+        {
+            if (r?.code == Backend.Constants.code_200) TeamForms.Open<TeamInfoUIForm>()?.ShowTeam(r, ours);
+            else TeamEventForms.Toast(823, "The server did not answer. Try again later.");
+        });
+    }
+}
+
+/// <summary>The line before the members who have not helped yet; it slides in with the first of them.</summary>
+public sealed class NotGettingItem : ScrollCell
+{
+    internal GameObject? _EntranceAnimation;
+    public int SlideOrder { get; private set; }
+    string? _slideMessage;
+
+    internal static NotGettingItem Build(GameHost host)
+    {
+        var row = UiKit.ListCell<NotGettingItem>(host, TeamEventForms.SeparatorRow, new Vector2(TeamRankRow.Width, TeamRankRow.Height));
+        var part = UiKit.Element(host, row.GameObject, "_EntranceAnimation", Vector2.Zero, new Vector2(TeamRankRow.Width, TeamRankRow.Height)).GameObject;
+        row._EntranceAnimation = part;
+        UiKit.Text(host, part, "text", "Not helping yet", 36, Vector2.Zero, new Vector2(800, 60), UiPalette.TextSoft);
+        return row;
+    }
+
+    /// <summary>Takes a race or a battle descriptor; any other changes nothing.</summary>
+    public void Bind(object? descriptor)
+    {
+        string message;
+        switch (descriptor)
+        {
+            case RacingScrollView r: SlideOrder = r.index + 1; message = ProConst.MESSAGE_RACING_ENTRANCE_ANIMATION; break;
+            case RegimentalWarfareScrollView w: SlideOrder = w.index + 1; message = ProConst.MESSAGE_REGIMENTAL_WARFARE_ENTRANCE_ANIMATION; break;
+            default: return;
+        }
+        if (_slideMessage != null) RemoveMessage(_slideMessage, SlideIn);
+        _slideMessage = message;
+        ReceiveMessage(message, SlideIn);
+    }
+
+    void SlideIn(object? payload)
+    {
+        if (payload is EntranceAnimationParams p && _EntranceAnimation != null) TeamEventForms.SlideIn(_EntranceAnimation, SlideOrder, p);
+    }
+}

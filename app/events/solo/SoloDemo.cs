@@ -1,0 +1,121 @@
+using Match3.Engine;
+
+namespace Match3.App;
+
+/// <summary>
+/// "--solo-demo [WHAT]": the game on its map with the solo events running (levels 1 to 19 won, the collect event
+/// open, the three-stage bonus at stage 2, a gift-bag offer open, stars in the chest, double time), then one
+/// screen opened: map, collect, collect-fly, level-front, restart, third-order, wheel, free, giftbag, christmas,
+/// mystery, stars, intro or daily. Meant for a throwaway archive (XDG_DATA_HOME).
+/// </summary>
+public sealed class SoloDemo : Component
+{
+    public static readonly string[] Screens =
+        { "map", "collect", "collect-fly", "level-front", "restart", "third-order", "wheel", "free", "giftbag", "christmas", "mystery", "stars", "intro", "daily" };
+
+    string _what = "map";
+    bool _prepared, _opened;
+    int _waited;
+
+    public static void Install(GameHost host, string[] args)
+    {
+        int i = Array.IndexOf(args, "--solo-demo");
+        var d = host.CreateObject(nameof(SoloDemo)).AddComponent<SoloDemo>();
+        if (i >= 0 && i + 1 < args.Length && Screens.Contains(args[i + 1])) d._what = args[i + 1];
+    }
+
+    protected override void Update()
+    {
+        if (!_prepared && ServiceRegistry.Instance.Has<AllLevelData>() && ServiceRegistry.Instance.Has<CollectActivityServices>())
+        {
+            _prepared = true;
+            Prepare(_what);
+        }
+        // the map's own pop-ups stay away from the screens shown here
+        if (PopUpServices.Current?.Registrations is List<PopUpData> { Count: > 0 } regs) regs.Clear();
+        if (_prepared && !_opened && UIManager.Instance.GetShownForm(ProConst.MAIN_UI_FROMS) != null && ++_waited > 90)
+        {
+            _opened = true;
+            Open(_what);
+        }
+    }
+
+    static void Prepare(string what)
+    {
+        var levels = SoloKit.Svc<AllLevelData>()!;
+        for (int l = 1; l <= 19; l++) levels.SetLevel(l, new LevelData { Type = LevelRecordState.Pass, Star = 3 });
+        levels.SetLevel(20, new LevelData { Type = LevelRecordState.Unlock });
+        var c = SoloKit.Svc<CollectActivityServices>()!;
+        c.OnStrategy("{\"level\":1,\"id\":2,\"tabulation\":[1,2,3,4,5]}", c.UtcNow().AddDays(2));
+        var t = SoloKit.Svc<ThirdOrderActivityServices>();
+        if (t != null && !t.IsStarted()) t.Start();
+        for (int i = 0; i < 2; i++) { t?.BeginLevel(); t?.OnLevelWon(true); }
+        var f = SoloKit.Svc<FreeAdvertisingServices>();
+        f?.Start();
+        f?.CheckNewDay();
+        SoloKit.Svc<StarChestServices>()?.AddStars(0, 3);
+        if (what is "level-front" or "restart") GameData.Instance.ChangeItem(WalletItemType.COLLECT_DOUBLE, 900, nameof(SoloDemo), true);
+        Log.Info("solo demo: events set up for " + what);
+    }
+
+    static void Open(string what)
+    {
+        // the map's own pop-ups step aside for the screen asked for
+        var ui = UIManager.Instance;
+        for (int i = 0; i < 20 && ui.GetTopPopUp() is { } top; i++) ui.CloseUIForm(top.FormName);
+        OccludeUIForm.ForceClose();
+        // the tutorials have been seen on this archive
+        GuideMrg.Current?.MarkStepsDone(Enumerable.Range(1, 40));
+        var bag = SoloKit.Svc<SpecialGiftBagServices>();
+        if (bag != null)
+        {
+            var d = bag.GetData();
+            d.specialGiftBagActivityStatus = SpecialGiftBagActivityStatus.Open;
+            d.specialGiftBagGearEnum = SpecialGiftBagGearEnum.Gear3;
+            d.skin = what == "christmas" ? SpecialGiftPackageSkin.ChristmasGiftPackage : SpecialGiftPackageSkin.SpecialGiftPackage;
+            d.EndDateTime = bag.UtcNow().AddHours(5);
+            bag.ScheduleEnd();
+            PlayerDataStore.Save(SpecialGiftBagServices.Key, d);
+        }
+        MessageCenter.SendMessage(ProConst.MESSAGE_MAIN_COLLECT_INIT, null);
+        MessageCenter.SendMessage(SpecialGiftBagServices.MessageEntrance, null);
+        MessageCenter.SendMessage(FreeAdvertisingServices.MessageEntrance, null);
+        MessageCenter.SendMessage(StarChestServices.MessageStart, null);
+        MessageCenter.SendMessage(TurntableActivityServices.MessageUpdate, null);
+        switch (what)
+        {
+            case "collect": HomeForms.Open<CollectUIForm>()?.Show(); break;
+            case "collect-fly":
+            {
+                var c = SoloKit.Svc<CollectActivityServices>()!;
+                c.DebugCollectCount = 26;
+                LevelSessionStats.Level = 19;
+                c.OnLevelWon(new EliminateData { ClearanceNewLevel = true, Level = 19 });
+                c.DebugCollectCount = 0;
+                MessageCenter.SendMessage(ProConst.MESSAGE_MAIN_COLLECT_ANIMATION_START, null);
+                break;
+            }
+            case "level-front": LevelFrontUIForm.Show()?.Open(SoloKit.NewestLevel(), null); break;
+            case "restart":
+                LevelSessionStats.IsNewestLevel = true;
+                LevelRestartUIForm.Show()?.Open(SoloKit.NewestLevel(), LevelKind.Normal);
+                break;
+            case "intro": HomeForms.Open<CollectIntroduceUIForm>()?.Show(1); break;
+            case "daily": HomeForms.Open<DailyBonusUIForm>()?.Show(); break;
+            case "third-order": HomeForms.Open<ThirdOrderActivityUIForm>()?.Show(); break;
+            case "wheel": HomeForms.Open<TurntableActivityUIForm>()?.Show(); break;
+            case "free": HomeForms.Open<FreeAdvertisingUIForm>()?.Show(); break;
+            case "giftbag": HomeForms.Open<SpecialGiftBagUIForm>()?.Show(); break;
+            case "christmas": HomeForms.Open<ChristmasGiftPackageUIForm>()?.Show(); break;
+            case "mystery":
+                var box = SoloKit.Svc<MysteryBoxServices>();
+                if (box != null) box.ShowEnabled = true;
+                MessageCenter.SendMessage(ProConst.MESSAGE_MYSTERY_BOX, null);
+                break;
+            case "stars":
+                SoloKit.Svc<StarChestServices>()?.AddStars(1, 3);
+                MessageCenter.SendMessage(ProConst.MESSAGE_UPDATE_STAR_CHEST, null);
+                break;
+        }
+    }
+}

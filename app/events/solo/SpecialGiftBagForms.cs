@@ -1,0 +1,202 @@
+using System.Globalization;
+using System.Numerics;
+using Match3.App.Sheets;
+using Match3.Engine;
+
+namespace Match3.App;
+
+/// <summary>The offer analytics every paid offer sends: shown, closed and bought, with the schema's details in order.</summary>
+public static class OfferAnalytics
+{
+    static string Price(GiftData? g) => (g?.Price ?? 0).ToString(CultureInfo.InvariantCulture);
+    static string Id(GiftData? g) => SoloKit.Num(g?.ID ?? 0);
+    public static int SecondsSince(DateTime shownAt) => (int)Math.Max(0, (TimeMgr.Instance.Now - shownAt).TotalSeconds);
+
+    public static void Shown(GiftData? g, string name)
+    {
+        string rfm = GameTrackData.GetPayTimes() != 0 ? SoloKit.Svc<InternalPurchaseLayeringServices>()?.GetUserRfm() ?? "" : "";
+        TrackerHub.Instance.TrackEvent("show_activity", Price(g), Id(g), name, rfm);
+    }
+
+    public static void Closed(GiftData? g, string name, DateTime shownAt) =>
+        TrackerHub.Instance.TrackEvent("close_activity", Price(g), Id(g), name, SoloKit.Num(SecondsSince(shownAt)));
+
+    public static void Bought(GiftData? g, string name, DateTime shownAt, string error, PurchaseDetail? d) =>
+        TrackerHub.Instance.TrackEvent("buy_activity", Price(g), Id(g), name, SoloKit.Num(SecondsSince(shownAt)),
+            GameTrackData.GetPayTimes() == 1 ? "True" : "False", string.IsNullOrEmpty(error) && d?.purchaseType == 2 ? "true" : "false");
+}
+
+/// <summary>The gift-bag offer's entrance: while an offer is open, its skin's picture and the time left.</summary>
+public sealed class SpecialGiftBagEntrance : SoloEntrance
+{
+    internal readonly GameObject?[] _SkinEnum = new GameObject?[2];
+    static SpecialGiftBagServices? G => Svc<SpecialGiftBagServices>();
+
+    public override void Init()
+    {
+        ReceiveMessage(SpecialGiftBagServices.MessageEntrance, _ => { Refresh(); ShowSkin(); });
+        base.Init();
+        ShowSkin();
+    }
+
+    protected override bool Shown() => G?.GetStatus() == SpecialGiftBagActivityStatus.Open;
+    protected override DateTime? EndsAt() => G?.GetData().EndDateTime;
+    protected override Func<DateTime> EndClock => () => G?.UtcNow() ?? TimeMgr.Instance.UtcNow;
+    protected override int Waiting() => 0;
+
+    void ShowSkin()
+    {
+        int skin = (int)(G?.GetData().skin ?? SpecialGiftPackageSkin.SpecialGiftPackage);
+        for (int i = 0; i < _SkinEnum.Length; i++) _SkinEnum[i]?.SetActive(i == skin);
+    }
+
+    protected override void OnClick()
+    {
+        var g = G;
+        if (g == null || g.GetStatus() != SpecialGiftBagActivityStatus.Open) return;
+        UiKit.Sound(UiKit.ClickSound);
+        ShowSkin();
+        if (g.GetData().skin == SpecialGiftPackageSkin.ChristmasGiftPackage) HomeForms.Open<ChristmasGiftPackageUIForm>()?.Show();
+        else if (g.GetData().skin == SpecialGiftPackageSkin.SpecialGiftPackage) HomeForms.Open<SpecialGiftBagUIForm>()?.Show();
+    }
+
+    internal static SpecialGiftBagEntrance BuildBag(GameHost host, GameObject column)
+    {
+        var e = Build<SpecialGiftBagEntrance>(host, column, nameof(SpecialGiftBagEntrance), "Coin", Colors.Hex("#E0607E"));
+        if (e._Entrance?.Find("picture") is { } pic) pic.SetActive(false);
+        e._SkinEnum[0] = CollectDisplay.Chest(host, e._Entrance!, "skin0", Vector2.Zero, Size * 0.6f, "ButtonRed", "ButtonYellow");
+        e._SkinEnum[0]!.GetComponent<Image>()!.RaycastTarget = false;
+        var tree = UiKit.Icon(host, e._Entrance!, "skin1", "Star", Vector2.Zero, Size * 0.65f);
+        tree.Color = Colors.Hex("#3FAE5A");
+        e._SkinEnum[1] = tree.GameObject;
+        return e;
+    }
+}
+
+/// <summary>
+/// The gift-bag offer: the pack of the offer's gear, its discount and price; buying pays, shows the gift and closes
+/// the offer. The Christmas skin shows only the coins and the old price.
+/// </summary>
+public abstract class GiftBagFormBase : BaseUIForm
+{
+    internal CountdownLabel? _TimeText;
+    internal UiText? _Sale, _CoinText, _BuyText, _OldBuyText;
+    internal FormButton? _Buy, _Close;
+    internal readonly List<RewardCell> _Item = new();
+    protected Shop.Sheet1? shopRow;
+    protected GiftData? gift;
+    DateTime shownAt;
+
+    protected abstract bool Christmas { get; }
+    protected abstract string ItemName { get; }
+    protected abstract int SaleText { get; }
+
+    static SpecialGiftBagServices? Svc => SoloKit.Svc<SpecialGiftBagServices>();
+
+    public void Show()
+    {
+        shownAt = TimeMgr.Instance.Now;
+        var svc = Svc;
+        if (svc != null) _TimeText?.Run(svc.GetData().EndDateTime, svc.UtcNow);
+        shopRow = svc?.ShopRow();
+        gift = shopRow == null ? null : SoloKit.Svc<GiftManager>()?.GetGift(shopRow.Propid);
+        if (gift == null) Log.Warn("gift bag: no pack for gear " + SoloKit.Num((int)(svc?.GetGear() ?? 0)));
+        if (_BuyText != null) _BuyText.Text = UiKit.PriceText(gift?.Price ?? 0);
+        if (_OldBuyText != null) _OldBuyText.Text = "$" + (shopRow?.OriginalPrice ?? 0).ToString(CultureInfo.InvariantCulture);
+        if (_Sale != null) _Sale.Text = Fmt.One(SoloTexts.Get(SaleText, "{0}% OFF"), SoloKit.Num(shopRow?.Discount ?? 0));
+        foreach (var c in _Item) c.GameObject.SetActive(false);
+        int next = 0;
+        foreach (var item in gift?.Content.Values ?? Enumerable.Empty<GiftItemType>())
+        {
+            if (item.typeID == (int)WalletItemType.CION)
+            {
+                if (_CoinText != null) _CoinText.Text = SoloKit.Num(item.num) + (Christmas ? "\ncoins" : "");
+                continue;
+            }
+            if (Christmas || next >= _Item.Count) continue;
+            _Item[next].GameObject.SetActive(true);
+            _Item[next++].Set((WalletItemType)item.typeID, item.num);
+        }
+        SetClickHandler(_Buy?.GameObject, _ => OnBuyClick());
+        SetClickHandler(_Close?.GameObject, _ => { UiKit.Sound(UiKit.ClickSound); OnCloseRequest(); });
+        OfferAnalytics.Shown(gift, ItemName);
+    }
+
+    public void OnBuyClick()
+    {
+        UiKit.Sound(UiKit.ClickSound);
+        if (gift == null) return;
+        SoloKit.Svc<InAppPurchaseServices>()?.BuyProduct(gift.CommodityID, OnPurchased);
+    }
+
+    /// <summary>A completed purchase: paid and the offer closed in one write (the service), then the analytics and the close.</summary>
+    public void OnPurchased(string error, PurchaseDetail detail)
+    {
+        Svc?.OnPurchased();
+        OfferAnalytics.Bought(gift, ItemName, shownAt, error, detail);
+        OnCloseRequest();
+    }
+
+    public override void OnCloseRequest()
+    {
+        CloseSelf();
+        PopUpServices.Current?.ShowNext();
+        OfferAnalytics.Closed(gift, ItemName, shownAt);
+    }
+
+    protected static TForm BuildForm<TForm>(GameHost host, out GameObject root, string title, Color4 band) where TForm : GiftBagFormBase, new()
+    {
+        var (go, form) = UiKit.Form<TForm>(host, true);
+        root = go;
+        var size = new Vector2(900, 1100);
+        var panel = UiKit.Panel(host, go, size).GameObject;
+        UiKit.TitleBand(host, panel, size, title).Ribbon.Color = band;
+        var sale = UiKit.Image(host, panel, "saleBadge", "Circle", new Vector2(330, 330), new Vector2(170, 170));
+        sale.Color = UiPalette.Alert;
+        sale.RaycastTarget = false;
+        form._Sale = UiKit.TextOnDark(host, sale.GameObject, "_Sale", "", 36, new Vector2(0, 2), new Vector2(150, 110));
+        UiKit.Icon(host, panel, "coins", "Coin", new Vector2(-150, 220), 150);
+        form._CoinText = UiKit.Text(host, panel, "_CoinText", "", 56, new Vector2(90, 220), new Vector2(320, 140));
+        form._TimeText = UiKit.Countdown(host, panel, "_TimeText", 34, new Vector2(0, -300), new Vector2(400, 50), onDark: false);
+        form._Buy = UiKit.PrimaryButton(host, panel, "_Buy", "", new Vector2(0, -420), new Vector2(420, 130));
+        form._BuyText = form._Buy.Label;
+        form._Close = UiKit.CloseBadge(host, panel, size, "_Close");
+        return form;
+    }
+}
+
+public sealed class SpecialGiftBagUIForm : GiftBagFormBase
+{
+    protected override bool Christmas => false;
+    protected override string ItemName => "SpecialGiftBag";
+    protected override int SaleText => 1602;
+
+    internal static GameObject Build(GameHost host)
+    {
+        var form = BuildForm<SpecialGiftBagUIForm>(host, out var go, "Special Offer", UiPalette.Accent);
+        var panel = form._Buy!.GameObject.Parent!;
+        for (int i = 0; i < 4; i++)
+        {
+            var cell = UiKit.RewardCell(host, panel, "item" + i, new Vector2(-270 + i * 180, -20), 150);
+            cell.GameObject.SetActive(false);
+            form._Item.Add(cell);
+        }
+        return go;
+    }
+}
+
+public sealed class ChristmasGiftPackageUIForm : GiftBagFormBase
+{
+    protected override bool Christmas => true;
+    protected override string ItemName => "ChristmasGiftPackage";
+    protected override int SaleText => 3202;
+
+    internal static GameObject Build(GameHost host)
+    {
+        var form = BuildForm<ChristmasGiftPackageUIForm>(host, out var go, "Christmas Offer", Colors.Hex("#3FAE5A"));
+        var panel = form._Buy!.GameObject.Parent!;
+        form._OldBuyText = UiKit.Text(host, panel, "_OldBuyText", "", 40, new Vector2(0, -120), new Vector2(300, 60), UiPalette.TextSoft);
+        UiKit.Image(host, panel, "strike", "White", new Vector2(0, -120), new Vector2(180, 6), sliced: true).Color = UiPalette.Alert;
+        return go;
+    }
+}

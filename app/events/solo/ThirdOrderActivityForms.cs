@@ -1,0 +1,196 @@
+using System.Numerics;
+using Match3.Engine;
+
+namespace Match3.App;
+
+/// <summary>
+/// The three-stage bonus on the level-start and restart forms, in place of the goals: a bar of three parts with
+/// the figure that climbs it. The level-start form animates a change of stage once; the restart form never does.
+/// </summary>
+public sealed class LevelFrontThirdOrderActivity : MessageListenerBehaviour
+{
+    internal ProgressBar? schedule;
+    internal FormButton? _ExclamationMark;
+    internal GameObject? Effect_idle_thirdorderactivity, effect_upgrade_thirdorderactivity;
+    internal Image? upgrade_thirdorderactivity;
+    internal readonly Image?[] _steps = new Image?[3];
+
+    /// <summary>The figure's last animation chain, by name.</summary>
+    public IReadOnlyList<string> Playing { get; private set; } = Array.Empty<string>();
+
+    public static float FillOf(ThirdOrderStageEnum stage) => stage switch
+    {
+        ThirdOrderStageEnum.OneStage => 0.33f,
+        ThirdOrderStageEnum.TwoStage => 0.66f,
+        ThirdOrderStageEnum.ThreeStage => 1f,
+        _ => 0f,
+    };
+
+    static ThirdOrderActivityServices? Svc => SoloKit.Svc<ThirdOrderActivityServices>();
+
+    public void ShowStage(ThirdOrderStageEnum stage, bool animate)
+    {
+        Effect_idle_thirdorderactivity?.SetActive(false);
+        effect_upgrade_thirdorderactivity?.SetActive(false);
+        var svc = Svc;
+        int shown = svc?.GetShownStage() ?? (int)stage;
+        var tweens = Host.Tweens;
+        if (schedule != null) tweens.Kill(schedule);
+        if (animate && (int)stage != shown)
+        {
+            bool up = stage != ThirdOrderStageEnum.NoStage;
+            Effect_idle_thirdorderactivity?.SetActive(up);
+            effect_upgrade_thirdorderactivity?.SetActive(up);
+            Play(stage switch
+            {
+                ThirdOrderStageEnum.OneStage => new[] { "idle-1", "idle1" },
+                ThirdOrderStageEnum.TwoStage => new[] { "idle1-2", "idle2" },
+                ThirdOrderStageEnum.ThreeStage => new[] { "idle2-3", "idle3" },
+                _ => new[] { "idle" },
+            }, true);
+            float from = FillOf((ThirdOrderStageEnum)shown);
+            svc?.SetShownStage((int)stage);
+            SoundManager.Instance.PlaySound("progress_bar_fill", 0f, 3, 0.3f);
+            if (schedule != null)
+            {
+                schedule.Value = from;
+                var bar = schedule;
+                tweens.To(() => bar.Value, v => bar.Value = v, FillOf(stage), 0.5f, bar);
+            }
+        }
+        else
+        {
+            Effect_idle_thirdorderactivity?.SetActive(stage != ThirdOrderStageEnum.NoStage);
+            Play(stage switch
+            {
+                ThirdOrderStageEnum.OneStage => new[] { "idle1" },
+                ThirdOrderStageEnum.TwoStage => new[] { "idle2" },
+                ThirdOrderStageEnum.ThreeStage => new[] { "idle3" },
+                _ => new[] { "idle" },
+            }, false);
+            if (schedule != null) schedule.Value = FillOf(stage);
+        }
+        ShowSteps(stage);
+        SetClickHandler(_ExclamationMark?.GameObject, _ =>
+        {
+            UiKit.Sound(UiKit.ClickSound);
+            HomeForms.Open<ThirdOrderActivityUIForm>()?.Show();
+        });
+    }
+
+    // The figure is drawn by code: it hops onto the reached step and glows while a stage is held.
+    void Play(string[] chain, bool upgrade)
+    {
+        Playing = chain;
+        var fig = upgrade_thirdorderactivity?.GameObject;
+        if (fig == null) return;
+        var t = Host.Tweens;
+        t.Kill(fig);
+        fig.LocalScale = Vector3.One;
+        if (!upgrade) return;
+        var seq = t.Sequence();
+        seq.Append(t.ScaleTo(fig, new Vector3(1.3f, 1.3f, 1f), 0.2f).SetEase(Ease.OutBack));
+        seq.Append(t.ScaleTo(fig, Vector3.One, 0.2f));
+    }
+
+    void ShowSteps(ThirdOrderStageEnum stage)
+    {
+        for (int i = 0; i < _steps.Length; i++)
+            if (_steps[i] != null) _steps[i]!.Color = i < (int)stage ? UiPalette.Accent : UiPalette.TextSoft;
+    }
+
+    /// <summary>The widget where the goals panel stands; hidden until a form shows it.</summary>
+    internal static LevelFrontThirdOrderActivity Build(GameHost host, GameObject panel, Vector2 pos)
+    {
+        var size = new Vector2(800, 300);
+        var root = UiKit.Panel(host, panel, nameof(LevelFrontThirdOrderActivity), pos, size, UiKit.DarkPanelSprite).GameObject;
+        var w = root.AddComponent<LevelFrontThirdOrderActivity>();
+        UiKit.TextOnDark(host, root, "title", "Booster bonus", 40, new Vector2(40, 105), new Vector2(560, 60));
+        w.schedule = UiKit.ProgressBar(host, root, "schedule", new Vector2(60, -10), new Vector2(560, 46));
+        for (int i = 0; i < 3; i++)
+        {
+            float x = 60 - 280 + (i + 1) * 560f / 3;
+            var step = UiKit.Image(host, root, "step" + i, "Circle", new Vector2(x - 20, -10), new Vector2(64, 64));
+            step.RaycastTarget = false;
+            w._steps[i] = step;
+            UiKit.TextOnDark(host, step.GameObject, "n", SoloKit.Num(i + 1), 32, new Vector2(0, 2), new Vector2(60, 50));
+        }
+        UiKit.TextOnDark(host, root, "hint", "Win new levels in a row for free boosters!", 30, new Vector2(60, -95), new Vector2(600, 50));
+        var idle = UiKit.Icon(host, root, "Effect_idle_thirdorderactivity", "glow", new Vector2(-320, 0), 200);
+        idle.Color = UiPalette.Accent.WithAlpha(0.7f);
+        w.Effect_idle_thirdorderactivity = idle.GameObject;
+        var up = UiKit.Icon(host, root, "effect_upgrade_thirdorderactivity", "spark", new Vector2(-320, 0), 240);
+        w.effect_upgrade_thirdorderactivity = up.GameObject;
+        w.upgrade_thirdorderactivity = UiKit.Icon(host, root, "upgrade_thirdorderactivity", "Bomb", new Vector2(-320, 0), 130);
+        w._ExclamationMark = UiKit.Button(host, root, "_ExclamationMark", "!", new Vector2(-355, 105), new Vector2(70, 70), ButtonStyle.Secondary);
+        root.SetActive(false);
+        return w;
+    }
+}
+
+/// <summary>What the three stages give: one tick on the stage held now.</summary>
+public sealed class ThirdOrderActivityUIForm : BaseUIForm
+{
+    internal readonly GameObject?[] hook = new GameObject?[3];
+    internal FormButton? _Close, _Play;
+
+    public void Show()
+    {
+        int stage = (int)(SoloKit.Svc<ThirdOrderActivityServices>()?.GetStage() ?? ThirdOrderStageEnum.NoStage);
+        for (int k = 0; k < hook.Length; k++) hook[k]?.SetActive(stage >= 1 && k == stage - 1);
+        SetClickHandler(_Play?.GameObject, _ => { UiKit.Sound(UiKit.ClickSound); CloseSelf(); });
+        SetClickHandler(_Close?.GameObject, _ => OnCloseRequest());
+    }
+
+    public override void OnCloseRequest()
+    {
+        UiKit.Sound(UiKit.ClickSound);
+        CloseSelf();
+    }
+
+    internal static GameObject Build(GameHost host)
+    {
+        var (go, form) = UiKit.Form<ThirdOrderActivityUIForm>(host, true);
+        var size = new Vector2(900, 1000);
+        var panel = UiKit.Panel(host, go, size).GameObject;
+        UiKit.TitleBand(host, panel, size, "Booster Bonus");
+        UiKit.Text(host, panel, "describe", "Win new levels in a row: each win raises the bonus, a loss starts it again.", 38, new Vector2(0, 270), new Vector2(780, 120));
+        string[] gifts = { "Bomb", "Missle", "Exchange" };
+        for (int k = 0; k < 3; k++)
+        {
+            float y = 110 - k * 170;
+            var row = UiKit.Panel(host, panel, "stage" + k, new Vector2(0, y), new Vector2(760, 150), UiKit.DarkPanelSprite).GameObject;
+            UiKit.TextOnDark(host, row, "name", "Stage " + SoloKit.Num(k + 1), 40, new Vector2(-230, 0), new Vector2(260, 60));
+            for (int i = 0; i <= k; i++) UiKit.Icon(host, row, "gift" + i, gifts[i], new Vector2(20 + i * 110, 0), 100);
+            var tick = UiKit.Icon(host, row, "hook" + k, "Check", new Vector2(320, 0), 90);
+            form.hook[k] = tick.GameObject;
+        }
+        form._Play = UiKit.PrimaryButton(host, panel, "_Play", "OK", new Vector2(0, -390), new Vector2(400, 130));
+        form._Close = UiKit.CloseBadge(host, panel, size, "_Close");
+        return go;
+    }
+}
+
+/// <summary>The event widgets of the level-start and restart forms: the three-stage bar and the bonus label.</summary>
+public sealed class LevelFormEvents
+{
+    public LevelFrontThirdOrderActivity Stage { get; private init; } = null!;
+    public CollegeDoubleLabel Label { get; private init; } = null!;
+
+    /// <summary>The bar stands where the goals panel does; the label sits on the panel's top edge.</summary>
+    internal static LevelFormEvents Build(GameHost host, GameObject panel, Vector2 goalsAt) => new()
+    {
+        Stage = LevelFrontThirdOrderActivity.Build(host, panel, goalsAt),
+        Label = CollegeDoubleLabel.Build(host, panel, goalsAt + new Vector2(250, 150)),
+    };
+
+    /// <summary>Shows the bar while the bonus runs (the level-start form animates a change) and the label for the level.</summary>
+    public void Fill(int level, LevelKind kind, bool animate)
+    {
+        var svc = SoloKit.Svc<ThirdOrderActivityServices>();
+        bool started = svc?.IsStarted() == true;
+        Stage.GameObject.SetActive(started);
+        if (started) Stage.ShowStage(svc!.GetStage(), animate);
+        Label.Show(level, kind);
+    }
+}

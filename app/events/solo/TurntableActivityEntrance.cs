@@ -1,0 +1,24 @@
+namespace Match3.App;
+
+/// <summary>The lucky wheel's entrance: shown from its start level, with a mark while an advert turn can be taken.</summary>
+public sealed class TurntableActivityEntrance : SoloEntrance
+{
+    static TurntableActivityServices? W => Svc<TurntableActivityServices>();
+
+    public override void Init()
+    {
+        foreach (var m in new[] { TurntableActivityServices.MessageUpdate, TurntableActivityServices.MessageFreeNum, ProConst.MAIN_UI_FORM_DISPKAY, ProConst.AD_LOAD_SUCCEEDED })
+            ReceiveMessage(m, _ => Refresh());
+        base.Init();
+    }
+
+    protected override bool Shown() => W is { } w && w.IsOpenAt(SoloKit.NewestLevel());
+    protected override DateTime? EndsAt() => null;
+    protected override int Waiting() => W?.ShowsTip() == true ? 1 : 0;
+
+    protected override void OnClick()
+    {
+        UiKit.Sound(UiKit.ClickSound);
+        HomeForms.Open<TurntableActivityUIForm>()?.Show();
+    }
+}
