@@ -238,16 +238,22 @@ public class PopUpRegistrationTests
         Assert.Empty(Skipped(log));
     }
 
-    [Fact]
-    public void The_beginner_pack_opens_on_the_map_and_its_close_hands_on_to_the_avatar_walk()
+    // The map's long pop-up list with the beginner pack before the avatar walk.
+    static void CollectThePackOnTheMap(HomeGame g)
     {
-        using var g = new HomeGame();
         g.Host.StepFrames(60);
         SetNewest(12);
         LevelSessionStats.Level = 11;
         Swap<FreeAdvertisingServices>(new FakeFreeAdvertising());
         Swap<TurntableActivityServices>(new FakeTurntable { Due = false });
         g.PopUps.CollectForPosition(PopUpServices.LongMap);
+    }
+
+    [Fact]
+    public void The_beginner_pack_opens_on_the_map_and_its_close_hands_on_to_the_avatar_walk()
+    {
+        using var g = new HomeGame();
+        CollectThePackOnTheMap(g);
         Assert.Equal(new[] { 18, 0 }, g.PopUps.Pending.Select(p => p.Priority));
         using var log = new ThreadLog();
         g.PopUps.ShowNext();
@@ -262,12 +268,7 @@ public class PopUpRegistrationTests
     public void A_bought_beginner_pack_hands_on_only_when_its_reward_has_been_collected()
     {
         using var g = new HomeGame();
-        g.Host.StepFrames(60);
-        SetNewest(12);
-        LevelSessionStats.Level = 11;
-        Swap<FreeAdvertisingServices>(new FakeFreeAdvertising());
-        Swap<TurntableActivityServices>(new FakeTurntable { Due = false });
-        g.PopUps.CollectForPosition(PopUpServices.LongMap);
+        CollectThePackOnTheMap(g);
         using var log = new ThreadLog();
         g.PopUps.ShowNext();
         var pack = (BeginnerPackUIForm)UIManager.Instance.GetShownForm(nameof(BeginnerPackUIForm))!;
