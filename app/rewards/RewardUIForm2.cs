@@ -334,7 +334,7 @@ public sealed class TutorialRewardUIForm : BaseUIForm
     List<GiftItemType> _items = new();
     Action? _onClose;
     int _toPopIn;
-    bool _flying;
+    bool _flying, _showing;
 
     public IReadOnlyList<RewardFlyItem> Records => _records;
 
@@ -366,6 +366,9 @@ public sealed class TutorialRewardUIForm : BaseUIForm
 
     public void ShowItems(Dictionary<int, GiftItemType> items, Action? onClose)
     {
+        // A showing replaced before its flight ends here: its amounts show and its action runs once.
+        if (_showing && !_flying) EndAtOnce();
+        _showing = true;
         Host.Tweens.Kill(this);
         _onClose = onClose;
         _items = items.Values.ToList();
@@ -428,6 +431,18 @@ public sealed class TutorialRewardUIForm : BaseUIForm
         _records.Clear();
         foreach (var e in _effect) e.SetActive(false);
         CloseSelf();
+    }
+
+    void EndAtOnce()
+    {
+        Host.Tweens.Kill(this);
+        _flying = true;
+        var onClose = _onClose;
+        _onClose = null;
+        RewardGifts.ReleaseAll(_items);
+        foreach (var r in _records) RewardPool.Recycle(RewardPool.ItemIcon, r.icon);
+        _records.Clear();
+        onClose?.Invoke();
     }
 
     /// <summary>The back button starts the flight at once.</summary>

@@ -48,6 +48,7 @@ public class RewardEdgeTests
     [Theory]
     [InlineData(nameof(RewardUIForm2))]
     [InlineData(nameof(RewardChestUIForm2))]
+    [InlineData(nameof(TutorialRewardUIForm))]
     public void A_reward_shown_over_one_still_up_ends_the_first_once_and_both_reach_the_display(string form)
     {
         using var r = new RewardRun();
@@ -55,9 +56,14 @@ public class RewardEdgeTests
         gifts.GrantGift(SignInGift, "test", false);
         gifts.GrantGift(SignInGift, "test", false);
         var closes = new List<string>();
-        RewardForms.ShowNamed(form, SignInGift, "", () => closes.Add("first"));
+        void Show(Action onClose)
+        {
+            if (form == nameof(TutorialRewardUIForm)) RewardForms.ShowTutorial(SignInGift, onClose);
+            else RewardForms.ShowNamed(form, SignInGift, "", onClose);
+        }
+        Show(() => closes.Add("first"));
         r.Host.StepFrames(10);
-        RewardForms.ShowNamed(form, SignInGift, "", () => closes.Add("second"));
+        Show(() => closes.Add("second"));
         for (int i = 0; i < 8 && closes.Count < 2; i++)
         {
             r.Host.StepFrames(120);
