@@ -17,6 +17,14 @@ public sealed class SaveRecord
     public string Name = "";
 }
 
+/// <summary>A record whose lists and table start filled, as the events' box and stage records do.</summary>
+public sealed class FilledDefaultsRecord
+{
+    public List<int> Boxes = new() { 0, 0, 0 };
+    public List<string> Names { get; set; } = new() { "a" };
+    public Dictionary<string, int> Counts = new() { ["coins"] = 1, ["lives"] = 5 };
+}
+
 /// <summary>A fresh host over a given platform store, as one run of the game sees it.</summary>
 sealed class StoreRun : IDisposable
 {
@@ -78,6 +86,24 @@ public class SaveStoreTests
             Assert.Equal(3f, back.Rate);
             Assert.Equal(new[] { "Coins", "Real", "LastPlayTicks", "Rec" }, PlayerDataStore.GetUserPreferences().GetAllKeys());
         }
+    }
+
+    [Fact]
+    public void A_record_whose_lists_start_filled_reads_back_as_it_was_stored_however_often_it_is_loaded()
+    {
+        var rec = new FilledDefaultsRecord();
+        rec.Boxes[1] = 2;
+        rec.Counts["lives"] = 3;
+        for (int load = 0; load < 3; load++)
+        {
+            var text = ArchiveJson.Write(rec);
+            rec = ArchiveJson.Read<FilledDefaultsRecord>(text)!;
+        }
+        Assert.Equal(new[] { 0, 2, 0 }, rec.Boxes);
+        Assert.Equal(new[] { "a" }, rec.Names);
+        Assert.Equal(new Dictionary<string, int> { ["coins"] = 1, ["lives"] = 3 }, rec.Counts);
+        // a table stored before a key was added keeps the new key's first value
+        Assert.Equal(5, ArchiveJson.Read<FilledDefaultsRecord>("{\"Counts\":{\"coins\":4}}")!.Counts["lives"]);
     }
 
     [Fact]

@@ -276,6 +276,9 @@ public class SeasonPassTests
         Assert.False(pass.CanBuyVip());
         Assert.Equal(8, run.E.Lives);
         Assert.Equal(pass.Data.endDateTime, vip.GetData().endDateTime);
+        // team mates read the end from a message's param as UTC+8 wall time: it is the same moment
+        var param = TeamParamDate.Parse(new TeamParamDate { PassCheckVip = TeamServices.VipEnd() }.ToJson());
+        Assert.Equal(vip.GetData().endDateTime, param.VipEndUtc);
 
         var updates = run.Listen(ProConst.MESSAGE_PASSCHECK_UPDATE);
         run.MoveDeviceClock(TimeSpan.FromDays(10));

@@ -10,7 +10,11 @@ namespace Match3.App;
 /// </summary>
 internal static class ArchiveJson
 {
-    static readonly JsonSerializerSettings Settings = new() { Converters = { new WholeNumberConverter() } };
+    static readonly JsonSerializerSettings Settings = new()
+    {
+        Converters = { new WholeNumberConverter() },
+        ContractResolver = new StoredListsReplaceDefaults(),
+    };
 
     static JsonSerializer Serializer() => JsonSerializer.Create(Settings);
 
@@ -43,6 +47,29 @@ internal static class ArchiveJson
         JsonSerializationException s => $"{ex.GetType().Name} at line {s.LineNumber} position {s.LinePosition} path '{s.Path}'",
         _ => ex.GetType().Name,
     };
+}
+
+/// <summary>
+/// A stored list takes the place of the list a record starts with. By default the reader adds the
+/// stored items to that list, so a record whose list starts filled (three boxes, five stages) grew by
+/// its whole length on every load. Tables keep the default, so a key added since the archive was
+/// written keeps its first value; nested records are filled in place as before.
+/// </summary>
+internal sealed class StoredListsReplaceDefaults : Newtonsoft.Json.Serialization.DefaultContractResolver
+{
+    protected override Newtonsoft.Json.Serialization.JsonProperty CreateProperty(System.Reflection.MemberInfo member, MemberSerialization memberSerialization)
+    {
+        var property = base.CreateProperty(member, memberSerialization);
+        var type = property.PropertyType;
+        if (type != null && type != typeof(string) && typeof(System.Collections.IEnumerable).IsAssignableFrom(type)
+            && !typeof(System.Collections.IDictionary).IsAssignableFrom(type) && !IsGenericDictionary(type))
+            property.ObjectCreationHandling = ObjectCreationHandling.Replace;
+        return property;
+    }
+
+    static bool IsGenericDictionary(Type type) =>
+        type.GetInterfaces().Append(type).Any(i => i.IsGenericType && i.GetGenericTypeDefinition() is var d
+            && (d == typeof(IDictionary<,>) || d == typeof(IReadOnlyDictionary<,>)));
 }
 
 /// <summary>

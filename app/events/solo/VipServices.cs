@@ -104,10 +104,18 @@ public class VipServices
         Log.Error("vip福利发送失败  下次重启再次发送 " + (reply?.code.ToString(System.Globalization.CultureInfo.InvariantCulture) ?? "none"));
     }
 
+    /// <summary>
+    /// The VIP end as other players read it: wall time of the fixed UTC+8 zone that the team, ranking
+    /// and event rows convert from. Not a VIP (no end): the empty date.
+    /// </summary>
+    public DateTime SharedEnd() => data.endDateTime <= DateTime.MinValue.AddHours(8)
+        ? DateTime.MinValue
+        : DateTime.SpecifyKind(data.endDateTime.AddHours(8), DateTimeKind.Unspecified);
+
     void UploadEnd()
     {
         var session = ServiceRegistry.Instance.Has<BackendSessionServices>() ? ServiceRegistry.Instance.Get<BackendSessionServices>() : null;
-        session?.UserSaveData(new Dictionary<string, object?> { ["PassCheckVip"] = data.endDateTime }, true, true, null);
+        session?.UserSaveData(new Dictionary<string, object?> { ["PassCheckVip"] = SharedEnd() }, true, true, null);
     }
 
     /// <summary>Developer: the VIP ends in three minutes.</summary>
