@@ -202,6 +202,19 @@ public class LeaderboardMailTests
     }
 
     [Fact]
+    public void Completing_a_mail_that_is_no_longer_kept_answers_minus_one_to_the_caller_and_the_event()
+    {
+        using var run = Run();
+        var mail = run.Get<EmailServices>();
+        var events = new List<(int code, MailEntry? mail)>();
+        mail.EmailQueryCompletedEvent += (code, m) => events.Add((code, m));
+        int? answer = null;
+        mail.EmailCompleted("dropped", code => answer = code);
+        Assert.Equal(-1, answer);
+        Assert.Equal([(-1, (MailEntry?)null)], events);
+    }
+
+    [Fact]
     public void The_support_mail_link_names_the_player_by_the_short_id_only()
     {
         using var run = Run();
