@@ -730,7 +730,9 @@ public sealed class FreeLivesUIForm : BaseUIForm
     {
         var life = GameData.Instance.GetLifeData(WalletItemType.LIFE);
         int cap = TeamUi.Svc<LifeServices>()?.GetMaxLives() ?? WalletRules.MaxLives();
-        if (life != null && life.num >= cap) { TeamUi.Toast(0, "Your lives are full."); return; }
+        // A life claimed while the lives are full or unlimited would be wasted: the mail waits.
+        bool unlimited = TeamUi.Svc<LifeServices>()?.HasUnlimitedLives() == true;
+        if ((life != null && life.num >= cap) || unlimited) { TeamUi.Toast(412, "Your lives are full."); return; }
         TeamUi.Busy(true);
         Team?.EmailComplete(mailId, gift =>
         {

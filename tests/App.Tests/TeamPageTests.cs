@@ -298,4 +298,22 @@ public class TeamPageTests
         ranks._List.ToTop();
         Assert.True(ranks._SelfRow.GameObject.ActiveSelf);
     }
+
+    [Theory]
+    [InlineData(5, 0, false)]
+    [InlineData(0, 60, false)]
+    [InlineData(4, 0, true)]
+    public void A_free_life_is_claimed_only_while_the_lives_are_below_the_cap_and_no_unlimited_lives_run(int lives, int unlimitedSeconds, bool sent)
+    {
+        using var g = new HomeGame();
+        g.Host.StepFrames(30);
+        AccountManager.SetCurrentUser(new UserInfo { Userid = "me" });
+        var now = TimeMgr.Instance.Now;
+        PlayerDataStore.Save(GameData.KeyLife, new LifeData { num = lives, tiem = now, UnlimitedTime = now.AddSeconds(unlimitedSeconds) });
+        var team = ServiceRegistry.Instance.Get<TeamServices>()!;
+        team.SetFreeLifeMails([new UserEmail { id = "m1", category = Constants.email_category_teamGiveLife, content = "{}" }]);
+        TeamForms.Open<FreeLivesUIForm>()!.Claim("m1");
+        // A refused tap keeps the mail for later; a sent claim has taken it off the list.
+        Assert.Equal(sent, team.GetFreeLifeMails().Count == 0);
+    }
 }
