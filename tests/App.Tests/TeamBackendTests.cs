@@ -398,6 +398,7 @@ public class TeamBackendTests
         Login(a, 25);
         var b = rig.Boot("b");
         Login(b, 25);
+        b.Svc<TeamServices>().MarkUnlocked();
         var c = rig.Boot("c");
         Login(c, 25);
         var bees = Await<Res_TeamCreate?>(a, done => a.Svc<TeamServices>().TeamCreate("Item3", "Bees", "", Constants.team_status_open, 0, "{}", done))!.team.id!;
