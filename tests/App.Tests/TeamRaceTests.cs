@@ -339,6 +339,29 @@ public class TeamRaceTests
         Assert.Equal(RacingActivityEnum.None, r.Stored.racingActivityEnum);
     }
 
+    [Fact]
+    public void A_late_current_treasure_reply_for_the_next_treasure_leaves_the_settled_race_alone()
+    {
+        using var r = new Race(Wednesday);
+        var end = Wednesday.AddSeconds(30);
+        r.Service.Open();
+        r.Treasure.ReplyAll(Reply(70, new[] { ("mate", 40), (Me, 30) }, end));
+        r.Win(); // its refresh answers only after the settlement
+        var late = r.Treasure.Pending[0];
+        r.Treasure.Pending.RemoveAt(0);
+        r.Seconds(31);
+        TimeMgr.Instance.SetServerTime(end.AddSeconds(5).AddHours(8));
+        r.Treasure.Reply(Reply(75, new[] { ("mate", 44), (Me, 31) }, end));
+        Assert.Equal(RacingActivityEnum.Reward, r.Stored.racingActivityEnum);
+
+        // Meanwhile the backend opened the team's next treasure, where nobody has a medal yet.
+        late(Reply(0, new[] { ("mate", 0), (Me, 0) }, end.AddDays(7), "tr2"));
+        Assert.Equal(("tr1", 75, 2), (r.Stored.treasureId, r.Stored.sumItemCount, r.Service.GetMemberRank(Me)));
+        r.Seconds(60);
+        Assert.Equal(RacingActivityEnum.Reward, r.Stored.racingActivityEnum);
+        Assert.NotEmpty(r.Service.ClaimSettlement(out _, out _).Content);
+    }
+
     [Theory]
     // own medals at the end, reward waits
     [InlineData(0, false)]

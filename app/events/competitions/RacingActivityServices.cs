@@ -208,6 +208,14 @@ public class RacingActivityServices
     void OnTreasureInfo(Res_TeamTreasureInfo? r, Action<bool>? callback)
     {
         if (r == null || r.code != Constants.code_200) { callback?.Invoke(false); return; }
+        // A late reply about the team's next treasure must not replace the standing this race settles on.
+        if (data.racingActivityEnum is RacingActivityEnum.PullStage or RacingActivityEnum.Reward && data.treasureId.Length > 0
+            && !string.Equals(r.treasureId, data.treasureId, StringComparison.Ordinal))
+        {
+            Log.Info("team race: a reply for another treasure while " + data.racingActivityEnum + " is ignored");
+            callback?.Invoke(false);
+            return;
+        }
         if (TeamEventRules.FromUnixMs(r.endTime) is { } end && end != data.endTime)
         {
             data.endTime = end;
