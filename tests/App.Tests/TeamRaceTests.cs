@@ -339,6 +339,29 @@ public class TeamRaceTests
         Assert.Equal(RacingActivityEnum.None, r.Stored.racingActivityEnum);
     }
 
+    [Theory]
+    // settled with a reward waiting, seconds since the end, the result pop-up is due (its delay set to 600 s)
+    [InlineData(true, 599, false)]
+    [InlineData(true, 600, true)]
+    [InlineData(false, 3600, false)] // still running: nothing to pop up
+    public void The_result_pop_up_is_due_once_its_delay_after_the_end_has_passed(bool settled, int sinceEnd, bool due)
+    {
+        using var r = new Race(Wednesday);
+        ExcelManager.Instance.GetRowByKey<RacingActivity.common>("endPopupTiem")!.Start = 600;
+        var end = Wednesday.AddSeconds(30);
+        r.Service.Open();
+        r.Treasure.ReplyAll(Reply(70, new[] { (Me, 30) }, end));
+        if (settled)
+        {
+            r.Seconds(31);
+            TimeMgr.Instance.SetServerTime(end.AddSeconds(5).AddHours(8));
+            r.Treasure.Reply(Reply(70, new[] { (Me, 30) }, end));
+            Assert.Equal(RacingActivityEnum.Reward, r.Stored.racingActivityEnum);
+        }
+        r.Data.endTime = TimeMgr.Instance.UtcNow.AddSeconds(-sinceEnd);
+        Assert.Equal(due, r.Service.IsRewardPopupDue());
+    }
+
     [Fact]
     public void A_late_current_treasure_reply_for_the_next_treasure_leaves_the_settled_race_alone()
     {
