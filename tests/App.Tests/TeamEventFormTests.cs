@@ -222,4 +222,72 @@ public class TeamEventFormTests
         Assert.Equal(joins, b.Api.Waiting("battle") == 1);
         Assert.Equal(joins ? 0 : 1, closed);
     }
+    [Theory]
+    // battle state, own medals, the form the entrance's tap shows (null: only a toast), the ranking asks the backend first
+    [InlineData(RegimentalWarfareEnum.Join, 0, nameof(RegimentalWarfareStartUIForm), false)]
+    [InlineData(RegimentalWarfareEnum.Open, 3, nameof(RegimentalWarfareUIForm), true)]
+    [InlineData(RegimentalWarfareEnum.Open, 0, nameof(LevelFrontUIForm), false)]
+    [InlineData(RegimentalWarfareEnum.PullStage, 3, null, false)]
+    [InlineData(RegimentalWarfareEnum.Reward, 3, nameof(RegimentalWarfareUIForm), false)]
+    public void The_battle_entrance_s_tap_opens_by_the_battle_s_state(RegimentalWarfareEnum state, int medals, string? opens, bool asks)
+    {
+        using var g = new HomeGame();
+        AccountManager.SetCurrentUser(new UserInfo { Userid = "me" });
+        var api = new HandBattle();
+        ServiceRegistry.Instance.Replace<TeamBattleServerApi>(api);
+        ServiceRegistry.Instance.Get<TeamServices>()!.SetTeamId("t1", false);
+        var battle = ServiceRegistry.Instance.Get<RegimentalWarfareActivityServices>()!;
+        battle.Open();
+        if (state != RegimentalWarfareEnum.Join)
+        {
+            battle.JoinBattle(null);
+            api.Reply("battle", TeamBattleTests.Standing(new[] { ("mate", 0), (Me, medals) }, new[] { ("t1", medals) }));
+            battle.GetData().regimentalWarfareEnum = state;
+        }
+        var main = UIManager.Instance.GetShownForm(ProConst.MAIN_UI_FROMS)!;
+        var entrance = main.GameObject.GetComponentInChildren<RegimentalWarfareEntrance>(true)!;
+        entrance.Refresh();
+        Assert.True(entrance.GameObject.ActiveSelf);
+        int calls = api.Calls.Count;
+
+        EventTriggerListener.Get(entrance._Entrance!).onClick!(entrance._Entrance!);
+        g.Host.StepFrames(2);
+        foreach (var form in new[] { nameof(RegimentalWarfareStartUIForm), nameof(RegimentalWarfareUIForm), nameof(LevelFrontUIForm) })
+            Assert.Equal(form == opens, UIManager.Instance.GetShownForm(form) != null);
+        if (opens == null) Assert.NotNull(UIManager.Instance.GetShownForm(nameof(ErrorPromptUIForm)));
+        Assert.Equal(asks, api.Calls.Skip(calls).Contains("battle"));
+        if (opens == nameof(RegimentalWarfareUIForm))
+            Assert.Equal(asks, ((RegimentalWarfareUIForm)UIManager.Instance.GetShownForm(opens)!)._Loading!.GameObject.ActiveSelf);
+    }
+    [Theory]
+    // in a team, members known, race state, the form the entrance's tap shows (null: only a toast), asks the backend
+    [InlineData(false, true, RacingActivityEnum.Open, nameof(RacingStartUIForm), false)]
+    [InlineData(true, true, RacingActivityEnum.Open, nameof(RacingUIForm), true)]
+    [InlineData(true, true, RacingActivityEnum.PullStage, null, false)]
+    [InlineData(true, false, RacingActivityEnum.Open, null, true)]
+    public void The_race_entrance_s_tap_opens_by_the_team_and_what_is_known(bool inTeam, bool known, RacingActivityEnum state, string? opens, bool asks)
+    {
+        using var g = new HomeGame();
+        AccountManager.SetCurrentUser(new UserInfo { Userid = "me" });
+        var api = new HandTreasure();
+        ServiceRegistry.Instance.Replace<TeamTreasureServerApi>(api);
+        var team = ServiceRegistry.Instance.Get<TeamServices>()!;
+        team.SetTeamId("t1", false);
+        var race = ServiceRegistry.Instance.Get<RacingActivityServices>()!;
+        race.Open();
+        api.ReplyAll(known ? TeamRaceTests.Reply(20, new[] { (Me, 5) }) : new Backend.Res_TeamTreasureInfo { code = 500 });
+        race.GetData().racingActivityEnum = state;
+        if (!inTeam) team.SetTeamId("", false);
+        var main = UIManager.Instance.GetShownForm(ProConst.MAIN_UI_FROMS)!;
+        var entrance = main.GameObject.GetComponentInChildren<RacingEntrance>(true)!;
+        entrance.Refresh();
+        int calls = api.Calls.Count;
+
+        EventTriggerListener.Get(entrance._Entrance!).onClick!(entrance._Entrance!);
+        g.Host.StepFrames(2);
+        foreach (var form in new[] { nameof(RacingStartUIForm), nameof(RacingUIForm) })
+            Assert.Equal(form == opens, UIManager.Instance.GetShownForm(form) != null);
+        if (opens == null) Assert.NotNull(UIManager.Instance.GetShownForm(nameof(ErrorPromptUIForm)));
+        Assert.Equal(asks, api.Calls.Count > calls);
+    }
 }
