@@ -290,4 +290,33 @@ public class TeamEventFormTests
         if (opens == null) Assert.NotNull(UIManager.Instance.GetShownForm(nameof(ErrorPromptUIForm)));
         Assert.Equal(asks, api.Calls.Count > calls);
     }
+    [Theory]
+    // the teams' contributions (the player's team is t1), the tab claimed on, the one-item prize flies from the battle's chest
+    [InlineData(new[] { 0 }, RegimentalWarfareRankingType.PersonalRanking, true)]   // only the member prize, on its tab
+    [InlineData(new[] { 0 }, RegimentalWarfareRankingType.TeamRanking, false)]      // only the member prize, on the other tab
+    [InlineData(new[] { 9, 8, 7, 5 }, RegimentalWarfareRankingType.TeamRanking, true)] // both prizes, all coins: one item
+    [InlineData(new[] { 50, 12 }, RegimentalWarfareRankingType.TeamRanking, false)]  // the team prize holds a second item
+    public void The_battle_claim_flies_a_one_item_prize_from_its_tab_s_chest_and_shows_any_other_on_the_reward_form(int[] contributions, RegimentalWarfareRankingType tab, bool chest)
+    {
+        using var g = new HomeGame();
+        AccountManager.SetCurrentUser(new UserInfo { Userid = "me" });
+        var api = new HandBattle();
+        ServiceRegistry.Instance.Replace<TeamBattleServerApi>(api);
+        ServiceRegistry.Instance.Get<TeamServices>()!.SetTeamId("t1", false);
+        var battle = ServiceRegistry.Instance.Get<RegimentalWarfareActivityServices>()!;
+        battle.Open();
+        battle.JoinBattle(null);
+        var teams = contributions.Select((c, i) => (i == contributions.Length - 1 ? "t1" : "x" + i, c)).ToArray();
+        api.Reply("battle", TeamBattleTests.Standing(new[] { ("mate", 7), (Me, 5) }, teams));
+        battle.GetData().regimentalWarfareEnum = RegimentalWarfareEnum.Reward;
+        var form = TeamEventForms.Open<RegimentalWarfareUIForm>()!;
+        form.Show(0, null);
+        form.SelectTab(tab);
+
+        form.Claim();
+        g.Host.StepFrames(2);
+        Assert.Equal(chest, UIManager.Instance.GetShownForm(nameof(RegimentalWarfareRewardUIForm)) != null);
+        Assert.Equal(!chest, UIManager.Instance.GetShownForm(nameof(RewardUIForm2)) != null);
+        Assert.Equal(RegimentalWarfareEnum.None, battle.State);
+    }
 }
