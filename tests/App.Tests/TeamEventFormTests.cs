@@ -319,4 +319,29 @@ public class TeamEventFormTests
         Assert.Equal(!chest, UIManager.Instance.GetShownForm(nameof(RewardUIForm2)) != null);
         Assert.Equal(RegimentalWarfareEnum.None, battle.State);
     }
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void A_start_form_s_play_without_a_team_leads_to_the_team_page_without_its_closing_action(bool race)
+    {
+        using var b = new TeamBattleTests.Battle(TeamBattleTests.Saturday, inTeam: false);
+        var api = new HandTreasure();
+        ServiceRegistry.Instance.Replace<TeamTreasureServerApi>(api);
+        TeamEventStartForm form = race
+            ? RacingStartUIForm.Build(b.Run.Host).GetComponent<RacingStartUIForm>()!
+            : RegimentalWarfareStartUIForm.Build(b.Run.Host).GetComponent<RegimentalWarfareStartUIForm>()!;
+        int closed = 0;
+        var pages = new List<object?>();
+        DelMessageDelivery page = p => pages.Add(p);
+        MessageCenter.AddMsgListener(ProConst.MESSAGE_NAVIGATION_SETPAGE, page);
+        if (form is RacingStartUIForm r) r.Show(() => closed++);
+        else ((RegimentalWarfareStartUIForm)form).Show(() => closed++);
+        form.OnPlay();
+        form.OnCloseRequest(); // already closed: the action stays unrun
+        MessageCenter.RemoveMsgListener(ProConst.MESSAGE_NAVIGATION_SETPAGE, page);
+        Assert.Equal(new object?[] { 4 }, pages);
+        Assert.Equal(0, closed);
+        Assert.Empty(b.Api.Calls);
+        Assert.Empty(api.Calls);
+    }
 }
