@@ -222,6 +222,20 @@ public class TeamEventFormTests
         Assert.Equal(joins, b.Api.Waiting("battle") == 1);
         Assert.Equal(joins ? 0 : 1, closed);
     }
+    /// <summary>The booted game's battle for the player in team t1, opened and, given standings, joined with them.</summary>
+    static RegimentalWarfareActivityServices GameBattle(HandBattle api, Backend.Res_TeamBattleInfo? joined)
+    {
+        AccountManager.SetCurrentUser(new UserInfo { Userid = "me" });
+        ServiceRegistry.Instance.Replace<TeamBattleServerApi>(api);
+        ServiceRegistry.Instance.Get<TeamServices>()!.SetTeamId("t1", false);
+        var battle = ServiceRegistry.Instance.Get<RegimentalWarfareActivityServices>()!;
+        battle.Open();
+        if (joined == null) return battle;
+        battle.JoinBattle(null);
+        api.Reply("battle", joined);
+        return battle;
+    }
+
     [Theory]
     // battle state, own medals, the form the entrance's tap shows (null: only a toast), the ranking asks the backend first
     [InlineData(RegimentalWarfareEnum.Join, 0, nameof(RegimentalWarfareStartUIForm), false)]
@@ -232,18 +246,9 @@ public class TeamEventFormTests
     public void The_battle_entrance_s_tap_opens_by_the_battle_s_state(RegimentalWarfareEnum state, int medals, string? opens, bool asks)
     {
         using var g = new HomeGame();
-        AccountManager.SetCurrentUser(new UserInfo { Userid = "me" });
         var api = new HandBattle();
-        ServiceRegistry.Instance.Replace<TeamBattleServerApi>(api);
-        ServiceRegistry.Instance.Get<TeamServices>()!.SetTeamId("t1", false);
-        var battle = ServiceRegistry.Instance.Get<RegimentalWarfareActivityServices>()!;
-        battle.Open();
-        if (state != RegimentalWarfareEnum.Join)
-        {
-            battle.JoinBattle(null);
-            api.Reply("battle", TeamBattleTests.Standing(new[] { ("mate", 0), (Me, medals) }, new[] { ("t1", medals) }));
-            battle.GetData().regimentalWarfareEnum = state;
-        }
+        var battle = GameBattle(api, state == RegimentalWarfareEnum.Join ? null : TeamBattleTests.Standing(new[] { ("mate", 0), (Me, medals) }, new[] { ("t1", medals) }));
+        if (state != RegimentalWarfareEnum.Join) battle.GetData().regimentalWarfareEnum = state;
         var main = UIManager.Instance.GetShownForm(ProConst.MAIN_UI_FROMS)!;
         var entrance = main.GameObject.GetComponentInChildren<RegimentalWarfareEntrance>(true)!;
         entrance.Refresh();
@@ -299,15 +304,8 @@ public class TeamEventFormTests
     public void The_battle_claim_flies_a_one_item_prize_from_its_tab_s_chest_and_shows_any_other_on_the_reward_form(int[] contributions, RegimentalWarfareRankingType tab, bool chest)
     {
         using var g = new HomeGame();
-        AccountManager.SetCurrentUser(new UserInfo { Userid = "me" });
-        var api = new HandBattle();
-        ServiceRegistry.Instance.Replace<TeamBattleServerApi>(api);
-        ServiceRegistry.Instance.Get<TeamServices>()!.SetTeamId("t1", false);
-        var battle = ServiceRegistry.Instance.Get<RegimentalWarfareActivityServices>()!;
-        battle.Open();
-        battle.JoinBattle(null);
         var teams = contributions.Select((c, i) => (i == contributions.Length - 1 ? "t1" : "x" + i, c)).ToArray();
-        api.Reply("battle", TeamBattleTests.Standing(new[] { ("mate", 7), (Me, 5) }, teams));
+        var battle = GameBattle(new HandBattle(), TeamBattleTests.Standing(new[] { ("mate", 7), (Me, 5) }, teams));
         battle.GetData().regimentalWarfareEnum = RegimentalWarfareEnum.Reward;
         var form = TeamEventForms.Open<RegimentalWarfareUIForm>()!;
         form.Show(0, null);
