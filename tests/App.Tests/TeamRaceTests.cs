@@ -431,6 +431,26 @@ public class TeamRaceTests
     }
 
     [Fact]
+    public void A_team_change_after_the_race_settled_keeps_the_reward_it_earned()
+    {
+        using var r = new Race(Wednesday);
+        var end = Wednesday.AddSeconds(30);
+        r.Service.Open();
+        r.Treasure.ReplyAll(Reply(70, new[] { ("mate", 40), (Me, 30) }, end));
+        r.Seconds(31);
+        TimeMgr.Instance.SetServerTime(end.AddSeconds(5).AddHours(8));
+        r.Treasure.Reply(Reply(70, new[] { ("mate", 40), (Me, 30) }, end));
+        Assert.Equal(RacingActivityEnum.Reward, r.Stored.racingActivityEnum);
+        int earned = r.Service.CollectRewards(out _, out _, null).Content[1].num;
+
+        r.Run.Get<TeamServices>().SetTeamId("t2", false);
+        r.Treasure.ReplyAll(Reply(5, new[] { ("new", 5), (Me, 0) }, end.AddDays(7), "tr9"));
+        r.Seconds(60);
+        Assert.Equal((RacingActivityEnum.Reward, "tr1"), (r.Stored.racingActivityEnum, r.Stored.treasureId));
+        Assert.Equal(earned, r.Service.ClaimSettlement(out _, out _).Content[1].num);
+    }
+
+    [Fact]
     public void A_team_id_message_without_a_flag_changes_nothing()
     {
         using var r = new Race(Wednesday);

@@ -346,6 +346,12 @@ public class RacingActivityServices
         var newId = TeamId;
         if (string.IsNullOrEmpty(data.teamID) && newId.Length == 0) return;
         if (!string.IsNullOrEmpty(data.teamID) && string.Equals(data.teamID, newId, StringComparison.Ordinal)) return;
+        // A settled race's reward was earned with the team it settled on: it stays until claimed.
+        if (data.racingActivityEnum == RacingActivityEnum.Reward)
+        {
+            Log.Info("team race: team changed while the reward waits; the reward keeps its standing");
+            return;
+        }
         bool anyReceived = data.racingBoxEnumList.Contains(RacingBoxEnum.received);
         data.teamMemberList.Clear();
         data.teamID = newId;
