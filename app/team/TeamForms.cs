@@ -16,8 +16,10 @@ public sealed class TeamInfoUIForm : BaseUIForm
     static readonly Vector2 Size = new(940, 1500);
     internal UiText? _Name, _Description, _Info;
     internal FormButton? _Join, _Leave, _Edit;
+    /// <summary>The member cells made so far (the list reuses them for the rows in view).</summary>
     internal readonly List<(ListRow row, FormButton kick, FormButton role)> _members = new();
-    internal ScrollList? _MemberList;
+    internal RowList<ListRow>? _MemberList;
+    List<TeamQueryInfoData> shownMembers = new();
     internal Res_TeamQueryInfo? shown;
     internal bool own;
     Action? onJoined;
@@ -47,36 +49,40 @@ public sealed class TeamInfoUIForm : BaseUIForm
         var members = new List<TeamQueryInfoData>();
         foreach (var (key, json) in t.memberDictionary ?? new()) members.Add(TeamQueryInfoData.Parse(json, key));
         TeamServices.SortMembers(members);
-        _MemberList?.Show(members.Count, MakeMemberRow);
-        for (int i = 0; i < _members.Count; i++)
-        {
-            var (row, kick, role) = _members[i];
-            if (i >= members.Count) continue;
-            var m = members[i];
-            var theirRole = TeamServices.RoleOf(m.md5ID, t);
-            bool isMe = m.md5ID == me;
-            var name = TeamText.Nick(m.UserNickName);
-            TeamUi.Plain(row.Title).Text = (isMe ? "You" : name.Length > 0 ? name : "Player") + RoleText(theirRole);
-            row.Detail.Text = "Level " + m.PlayerLevel.ToString(CultureInfo.InvariantCulture);
-            bool mayKick = own && TeamServices.MayAct(myRole, theirRole, kick: true, isMe);
-            bool mayRole = own && TeamServices.MayAct(myRole, theirRole, kick: false, isMe);
-            kick.GameObject.SetActive(mayKick);
-            role.GameObject.SetActive(mayRole);
-            role.Text = theirRole == TeamRole.DeputyCaptain ? "Demote" : "Promote";
-            var key = m.md5ID;
-            int level = m.PlayerLevel;
-            SetClickHandler(kick.GameObject, _ => Kick(key, level));
-            SetClickHandler(role.GameObject, _ => ChangeRole(key, theirRole != TeamRole.DeputyCaptain));
-        }
+        shownMembers = members;
+        _MemberList?.Show(members.Count);
     }
 
-    ListRow MakeMemberRow(GameObject content, int index)
+    void FillMemberRow(ListRow cell, int i)
     {
-        var row = UiKit.ListRow(Host, content, "member" + index.ToString(CultureInfo.InvariantCulture), index, new Vector2(840, MemberHeight), MemberGap);
+        int k = _members.FindIndex(r => r.row == cell);
+        if (k < 0 || i >= shownMembers.Count || shown == null) return;
+        var (row, kick, role) = _members[k];
+        var t = shown.team;
+        var me = TeamServices.MyKey;
+        var myRole = TeamServices.RoleOf(me, t);
+        var m = shownMembers[i];
+        var theirRole = TeamServices.RoleOf(m.md5ID, t);
+        bool isMe = m.md5ID == me;
+        var name = TeamText.Nick(m.UserNickName);
+        TeamUi.Plain(row.Title).Text = (isMe ? "You" : name.Length > 0 ? name : "Player") + RoleText(theirRole);
+        row.Detail.Text = "Level " + m.PlayerLevel.ToString(CultureInfo.InvariantCulture);
+        bool mayKick = own && TeamServices.MayAct(myRole, theirRole, kick: true, isMe);
+        bool mayRole = own && TeamServices.MayAct(myRole, theirRole, kick: false, isMe);
+        kick.GameObject.SetActive(mayKick);
+        role.GameObject.SetActive(mayRole);
+        role.Text = theirRole == TeamRole.DeputyCaptain ? "Demote" : "Promote";
+        var key = m.md5ID;
+        int level = m.PlayerLevel;
+        SetClickHandler(kick.GameObject, _ => Kick(key, level));
+        SetClickHandler(role.GameObject, _ => ChangeRole(key, theirRole != TeamRole.DeputyCaptain));
+    }
+
+    ListRow MakeMemberRow(GameObject content)
+    {
+        var row = UiKit.ListRow(Host, content, "member", 0, new Vector2(840, MemberHeight), MemberGap);
         var kick = UiKit.Button(Host, row.GameObject, "kick", "Remove", new Vector2(320, 0), new Vector2(170, 76), ButtonStyle.Danger);
         var role = UiKit.Button(Host, row.GameObject, "role", "Promote", new Vector2(140, 0), new Vector2(170, 76), ButtonStyle.Secondary);
-        _MemberList?.PassDrags(kick.GameObject);
-        _MemberList?.PassDrags(role.GameObject);
         _members.Add((row, kick, role));
         return row;
     }
@@ -204,7 +210,8 @@ public sealed class TeamInfoUIForm : BaseUIForm
         f._Name = UiKit.Text(host, p, "name", "", 56, new Vector2(0, 560), new Vector2(820, 90));
         f._Description = UiKit.Text(host, p, "description", "", 38, new Vector2(0, 470), new Vector2(820, 90));
         f._Info = UiKit.Text(host, p, "info", "", 34, new Vector2(0, 400), new Vector2(820, 60), UiPalette.TextSoft);
-        f._MemberList = ScrollList.Create(host, p, "members", new Vector2(0, -110), new Vector2(860, 900), MemberHeight, MemberGap);
+        f._MemberList = new RowList<ListRow>(UiKit.RecyclingList(host, p, "members", new Vector2(0, -110), new Vector2(860, 900), MemberGap),
+            MemberHeight, f.MakeMemberRow, f.FillMemberRow);
         f._Join = UiKit.PrimaryButton(host, p, "join", "Join", new Vector2(0, -640), new Vector2(520, 120));
         f.SetClickHandler(f._Join.GameObject, _ => f.Join());
         f._Leave = UiKit.Button(host, p, "leave", "Leave", new Vector2(-200, -640), new Vector2(340, 120), ButtonStyle.Danger);
@@ -685,8 +692,10 @@ public sealed class FreeLivesUIForm : BaseUIForm
 {
     const float RowHeight = 120, RowGap = 14;
     static readonly Vector2 Size = new(900, 1100);
+    /// <summary>The cells made so far (the list reuses them for the rows in view).</summary>
     internal readonly List<(ListRow row, FormButton claim)> _rows = new();
-    internal ScrollList? _List;
+    internal RowList<ListRow>? _List;
+    List<UserEmail> mails = new();
     internal UiText? _Empty;
 
     static TeamServices? Team => TeamUi.Svc<TeamServices>();
@@ -702,26 +711,27 @@ public sealed class FreeLivesUIForm : BaseUIForm
 
     public void Refresh()
     {
-        var mails = Team?.GetFreeLifeMails() ?? new List<UserEmail>();
-        _List?.Show(mails.Count, MakeRow);
-        for (int i = 0; i < _rows.Count; i++)
-        {
-            var (row, claim) = _rows[i];
-            if (i >= mails.Count) continue;
-            var giver = TeamJson.Object(mails[i].content) is { } o ? TeamText.Nick(TeamJson.Text(o, "nickname")) : "";
-            TeamUi.Plain(row.Title).Text = (giver.Length > 0 ? giver : "A team mate") + " sent you a life";
-            row.Detail.Text = TeamUi.Ago(mails[i].createTime, TimeMgr.Instance.UtcNow);
-            var id = mails[i].id ?? "";
-            SetClickHandler(claim.GameObject, _ => Claim(id));
-        }
+        mails = Team?.GetFreeLifeMails() ?? new List<UserEmail>();
+        _List?.Show(mails.Count);
         _Empty?.GameObject.SetActive(mails.Count == 0);
     }
 
-    ListRow MakeRow(GameObject content, int index)
+    void FillRow(ListRow cell, int i)
     {
-        var row = UiKit.ListRow(Host, content, "mail" + index.ToString(CultureInfo.InvariantCulture), index, new Vector2(820, RowHeight), RowGap);
+        int k = _rows.FindIndex(r => r.row == cell);
+        if (k < 0 || i >= mails.Count) return;
+        var (row, claim) = _rows[k];
+        var giver = TeamJson.Object(mails[i].content) is { } o ? TeamText.Nick(TeamJson.Text(o, "nickname")) : "";
+        TeamUi.Plain(row.Title).Text = (giver.Length > 0 ? giver : "A team mate") + " sent you a life";
+        row.Detail.Text = TeamUi.Ago(mails[i].createTime, TimeMgr.Instance.UtcNow);
+        var id = mails[i].id ?? "";
+        SetClickHandler(claim.GameObject, _ => Claim(id));
+    }
+
+    ListRow MakeRow(GameObject content)
+    {
+        var row = UiKit.ListRow(Host, content, "mail", 0, new Vector2(820, RowHeight), RowGap);
         var claim = UiKit.PrimaryButton(Host, row.GameObject, "claim", "Claim", new Vector2(300, 0), new Vector2(180, 86));
-        _List?.PassDrags(claim.GameObject);
         _rows.Add((row, claim));
         return row;
     }
@@ -746,7 +756,8 @@ public sealed class FreeLivesUIForm : BaseUIForm
     internal static GameObject Build(GameHost host)
     {
         var (go, f, p) = TeamUi.Frame<FreeLivesUIForm>(host, Size, "Lives from your team");
-        f._List = ScrollList.Create(host, p, "list", new Vector2(0, -40), new Vector2(840, 860), RowHeight, RowGap);
+        f._List = new RowList<ListRow>(UiKit.RecyclingList(host, p, "list", new Vector2(0, -40), new Vector2(840, 860), RowGap),
+            RowHeight, f.MakeRow, f.FillRow);
         f._Empty = UiKit.Text(host, p, "empty", "No lives waiting.", 44, Vector2.Zero, new Vector2(700, 120));
         return go;
     }

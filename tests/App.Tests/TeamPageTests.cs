@@ -110,7 +110,8 @@ public class TeamPageTests
         team.ApplyChatMessages(feed);
         var list = page._ChatList!;
         Assert.Equal(20, list.Count);
-        var titles = page._chatRows.Take(20).Select(r => r.row.Title.Text).ToList();
+        var titles = Enumerable.Range(0, 20).Select(i => list.Reveal(i)!.Title.Text).ToList();
+        list.ToTop();
         Assert.Equal("Bo: line 20", titles[0]);
         Assert.Equal("Bo: line 1", titles[19]);
         Assert.True(list.Content.SizeDelta.Y > list.Scroll.GetComponent<RectTransform>()!.Size.Y, "the rows overflow the view, which scrolls");
@@ -274,7 +275,7 @@ public class TeamPageTests
         var f = TeamForms.Open<TeamInfoUIForm>()!;
         f.ShowTeam(reply, own: false);
         Assert.Equal(30, f._MemberList!.Count);
-        var levels = f._members.Take(30).Select(m => int.Parse(m.row.Detail.Text["Level ".Length..], System.Globalization.CultureInfo.InvariantCulture)).ToList();
+        var levels = Enumerable.Range(0, 30).Select(i => int.Parse(f._MemberList.Reveal(i)!.Detail.Text["Level ".Length..], System.Globalization.CultureInfo.InvariantCulture)).ToList();
         Assert.Equal(levels.OrderByDescending(l => l), levels);
         Assert.True(f._MemberList.Content.SizeDelta.Y > f._MemberList.Scroll.GetComponent<RectTransform>()!.Size.Y);
     }
