@@ -19,6 +19,7 @@ public static class LevelNeighbours
     public static void ThirdOrderOnLevelWon(bool newLevel) => Svc<ThirdOrderActivityServices>()?.OnLevelWon(newLevel);
     public static bool ThirdOrderStarted() => Svc<ThirdOrderActivityServices>()?.IsStarted() == true;
     public static void ThirdOrderBeginLevel() => Svc<ThirdOrderActivityServices>()?.BeginLevel();
+    public static void ThirdOrderLevelNotStarted() => Svc<ThirdOrderActivityServices>()?.LevelNotStarted();
     /// <summary>The three-stage bonus's boosters for the level about to start (free) and their show style; call before <see cref="ThirdOrderBeginLevel"/>.</summary>
     public static (List<EliminatePreLevelPropType> props, EliminateSendShowStyle style) ThirdOrderBoosters() =>
         Svc<ThirdOrderActivityServices>()?.LevelBoosters() ?? (new List<EliminatePreLevelPropType>(), EliminateSendShowStyle.None);

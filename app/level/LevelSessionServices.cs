@@ -189,6 +189,8 @@ public class LevelSessionServices
             LevelSessionStats.EntryLifeSpent = 0;
         }
         foreach (var t in boostersSpent ?? Array.Empty<WalletItemType>()) w.ChangeItem(t, 1, "LevelStartFailed", true);
+        // a level never played breaks no chain of wins
+        LevelNeighbours.ThirdOrderLevelNotStarted();
         UIManager.Instance.CloseAllForms(false);
         UIManager.Instance.OpenUIFormByName<BaseUIForm>(ProConst.MAIN_UI_FROMS);
         StartFailedNotice(LevelTexts.Or(LevelTexts.StartFailed, "This level could not be loaded. Your life and boosters were returned."));

@@ -111,7 +111,8 @@ public partial class TeamServices
     }
 
     /// <summary>The VIP end kept by the VIP service (UTC).</summary>
-    internal static DateTime VipEnd() => Svc<VipServices>()?.GetData().endDateTime ?? default;
+    // others read it as UTC+8 wall time
+    internal static DateTime VipEnd() => Svc<VipServices>()?.SharedEnd() ?? default;
 
     static bool Pending(TeamMsg m, string me)
     {

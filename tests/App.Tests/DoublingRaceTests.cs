@@ -169,7 +169,8 @@ public class DoublingRaceTests
         r.Joined((Me, Member("me", 0)));
         r.Play(2);
         var sent = ArchiveJson.Read<DoublingIndividualCompetitionPlayer>(r.Groups.Saved.Last()!)!;
-        Assert.Equal((r.Data.crown, vipEnd), (sent.crown, sent.PassCheckVip));
+        // rivals read the end as UTC+8 wall time: they see the VIP end at its moment
+        Assert.Equal((r.Data.crown, vipEnd), (sent.crown, TeamEventForms.VipUtc(sent.PassCheckVip)));
         Assert.Null(sent.id);
     }
 

@@ -153,4 +153,36 @@ public class EndlessTreasureFormTests
         Assert.True(PlayerDataStore.Get(GameData.KeyGold, 0) > coins);   // stored at once, counted on screen by the reward form
         Assert.False(strip.GameObject.ActiveSelf);
     }
+    [Fact]
+    public void The_remove_ads_form_reports_its_show_once_buys_its_gift_once_and_closes_with_the_reward_form()
+    {
+        using var run = new SoloRun(At("2024-05-01 12:00:00"));
+        var store = run.E.StartStore();
+        run.Get<RemoveAdsServices>().Init();
+        var sent = new List<string>();
+        TrackerHub.Instance.Tracked += (n, d) =>
+        {
+            if (n.EndsWith("_activity")) sent.Add(n + " " + string.Join(",", n == "buy_activity" ? d!.Skip(2) : d!.Skip(2).Take(1)));
+        };
+        var shown = new List<int>();
+        SoloForms.RewardShower = (g, then) => { shown.Add(g.ID); RewardGifts.ReleaseAll(RewardGifts.Items(g)); then?.Invoke(); };
+        var form = RemoveAdsUIForm.Build(run.E.Host).GetComponent<RemoveAdsUIForm>()!;
+        form.Display();
+        form.Display();                                    // shown again: the same form object reports no second show
+        Assert.Equal(new[] { "show_activity RemoveAds" }, sent);
+
+        run.Advance(7);
+        form.OnBuyClick();
+        var product = run.Get<GiftManager>().GetGift(RemoveAdsServices.GiftId)!.CommodityID;
+        Assert.Equal(product, store.Bought.Single());
+        var d = new PurchaseDetail { productId = product, orderId = "GPA.noads.form", purchaseType = 2 };
+        d.signature = StoreReceipt.Sign(d);
+        InAppPurchase.Receiver!.OnPurchaseCompletedEvent(SdkJson.Write(d));
+        InAppPurchase.Receiver!.OnPurchaseCompletedEvent(SdkJson.Write(d));
+        Assert.Equal(new[] { RemoveAdsServices.GiftId }, shown);
+        Assert.Equal(1, GameData.Instance.GetItemCount(WalletItemType.REMOVEADS));
+        Assert.Equal(RemoveAdsState.ToBuy, run.Get<RemoveAdsServices>().Data.removeAdsEnum);
+        // the purchase reports its seconds shown and a real payment; closing the reward form closes the offer
+        Assert.Equal(new[] { "show_activity RemoveAds", "buy_activity RemoveAds,7,True,true", "close_activity RemoveAds" }, sent);
+    }
 }

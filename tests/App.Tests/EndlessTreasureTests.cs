@@ -107,6 +107,71 @@ public class EndlessTreasureTests
         Assert.Equal(t.GetSheetCards(1, 2).Select(c => c.id), t.GetCards(1).Select(c => c.id));
     }
 
+    [Fact]
+    public void A_saved_card_whose_sheet_row_has_gone_leaves_the_chain_and_the_card_behind_it_can_be_taken()
+    {
+        var (run, t) = Chain("2024-05-01 12:00:00");
+        using var owner = run;
+        var saved = PlayerDataStore.Get<EndlessTreasureItemData>(ProConst.MYSTERY_ENDLESS_TREASURE_SERVICES_DATA, new())!;
+        var ids = saved.dic[1].Select(c => c.id).ToList();
+        saved.dic[1].Insert(0, new EndlessTreasureData { id = 987654 });  // the sheet lost this row since
+        PlayerDataStore.Save(ProConst.MYSTERY_ENDLESS_TREASURE_SERVICES_DATA, saved);
+
+        t.Init();
+        Assert.Equal(ids, t.GetCards(1).Select(c => c.id));
+        Assert.Equal(ids, PlayerDataStore.Get<EndlessTreasureItemData>(ProConst.MYSTERY_ENDLESS_TREASURE_SERVICES_DATA, new())!.dic[1].Select(c => c.id));
+        int coins = run.E.Coins;
+        Assert.NotEqual(0, t.ClaimCard(1, t.GetEndTime(), t.GetFirstCardReward(1)));
+        Assert.True(run.E.Coins > coins);
+
+        // A chain left with only such cards counts as used up: no daily pop-up for an empty form.
+        saved = PlayerDataStore.Get<EndlessTreasureItemData>(ProConst.MYSTERY_ENDLESS_TREASURE_SERVICES_DATA, new())!;
+        saved.dic[1] = new() { new EndlessTreasureData { id = 987654 } };
+        PlayerDataStore.Save(ProConst.MYSTERY_ENDLESS_TREASURE_SERVICES_DATA, saved);
+        t.Init();
+        Assert.True(t.IsAllClaimed());
+    }
+
+    [Fact]
+    public void A_chain_ending_while_its_form_is_open_waits_for_the_close_and_then_the_next_window_opens()
+    {
+        using var g = new HomeGame();                     // Sunday 2026-03-01 12:00: window 2 runs to 23:59:59
+        double real = g.Host.RealTimeSinceStartup;
+        g.Host.RealTimeSource = () => real;
+        var t = ServiceRegistry.Instance.Get<EndlessTreasureServices>()!;
+        t.Init();
+        Assert.Equal(At("2026-03-01 23:59:59"), t.GetEndTime());
+        Assert.True(t.OpenForm("self"));
+        var states = new List<string>();
+        MessageCenter.AddMsgListener(EndlessTreasureServices.MessageChangeState, _ => states.Add("state"));
+        var cards = t.GetCards(1).Select(c => c.id).ToList();
+        real += 12 * 3600 + 60;                           // past its end, into next week's window 1
+        TimeMgr.Instance.AdvanceClocks();
+        TimeMgr.Instance.TimerPass();
+        Assert.Empty(states);
+        Assert.Equal(cards, t.GetCards(1).Select(c => c.id));
+
+        ((EndlessTreasureForm)UIManager.Instance.GetShownForm(nameof(EndlessTreasureA))!).Close();
+        Assert.False(t.FormOpen);
+        Assert.NotEmpty(states);
+        Assert.Equal(t.GetSheetCards(1, 1).Select(c => c.id), t.GetCards(1).Select(c => c.id));
+        Assert.Equal(At("2026-03-04 23:59:59"), t.GetEndTime());
+    }
+
+    [Theory]
+    [InlineData(null, "2024-05-01 12:00:00", true)]                  // never shown
+    [InlineData("2024-05-01 08:00:00", "2024-05-01 23:59:59", false)]
+    [InlineData("2024-04-30 23:59:59", "2024-05-01 00:00:00", true)]
+    [InlineData("2024-05-02 08:00:00", "2024-05-01 12:00:00", false)] // a clock behind the last showing
+    public void The_daily_pop_up_shows_once_per_calendar_day(string? shown, string now, bool due)
+    {
+        var (run, t) = Chain(now);
+        using var owner = run;
+        if (shown != null) t.SetPopUpTime(At(shown));
+        Assert.Equal(due, t.IsNewPopUpDay());
+        Assert.Equal(due, PopUpRegistrations.EndlessTreasureDue());
+    }
+
     [Theory]
     [InlineData(14, false)]
     [InlineData(15, true)]

@@ -276,6 +276,9 @@ public class SeasonPassTests
         Assert.False(pass.CanBuyVip());
         Assert.Equal(8, run.E.Lives);
         Assert.Equal(pass.Data.endDateTime, vip.GetData().endDateTime);
+        // team mates read the end from a message's param as UTC+8 wall time: it is the same moment
+        var param = TeamParamDate.Parse(new TeamParamDate { PassCheckVip = TeamServices.VipEnd() }.ToJson());
+        Assert.Equal(vip.GetData().endDateTime, param.VipEndUtc);
 
         var updates = run.Listen(ProConst.MESSAGE_PASSCHECK_UPDATE);
         run.MoveDeviceClock(TimeSpan.FromDays(10));
@@ -286,6 +289,30 @@ public class SeasonPassTests
         Assert.NotEmpty(updates);
         Assert.Equal(5, life.GetMaxLives());
         Assert.False(PlayerDataStore.Get<VipServicesDate>(ProConst.DATA_VIP, new()).vip);
+    }
+
+    [Theory]
+    [InlineData(2 * 86400.0)]
+    [InlineData(-60.0)]
+    public void A_VIP_found_at_start_keeps_one_expiry_timer_however_often_it_starts_and_ends_on_its_second(double secondsLeft)
+    {
+        using var run = new SoloRun(Start);
+        var vip = run.Get<VipServices>();
+        vip.Save(new VipServicesDate { vip = true, endDateTime = run.Now.AddSeconds(secondsLeft) });
+        int before = run.TimersNamed(_ => true);
+        for (int i = 0; i < 3; i++) vip.Init();
+        Assert.Equal(before + 1, run.TimersNamed(_ => true));
+        Assert.True(vip.IsVip());
+
+        var updates = run.Listen(ProConst.MESSAGE_PASSCHECK_UPDATE);
+        if (secondsLeft > 0)
+        {
+            run.Advance(secondsLeft - 1);
+            Assert.True(vip.IsVip());
+        }
+        run.Advance(1);
+        Assert.False(vip.IsVip());
+        Assert.Single(updates);
     }
 }
 

@@ -352,6 +352,26 @@ public class SoloEventTests
         Assert.Equal(beforeSeventh + 100, Coins);
     }
 
+    [Fact]
+    public void A_box_earned_by_the_sixth_turn_but_lost_to_a_kill_before_it_opened_is_paid_once_at_the_next_wheel_day()
+    {
+        using var e = new EconomyRun(levels: 12);
+        var now = Local(3, 12);
+        var w = e.Get<TurntableActivityServices>();
+        w.LocalNow = () => now;
+        w.Init();
+        for (int i = 0; i < 6; i++) w.SpinAfterAdvert();
+        // killed during the sixth turn's reward form: the box never opened
+        int before = Coins;
+        now = Local(4, 7);
+        w.Init();
+        Assert.Equal(before + 100, Coins);
+        Assert.Equal((0, 0), (w.GetBoxNum(), w.GetAdSpins()));
+        Assert.Equal(0, w.TryOpenBox(null));
+        w.Init();
+        Assert.Equal(before + 100, Coins);
+    }
+
     [Theory]
     // local now, stored wheel day start, wheel day start after Init, seconds of the next reset timer
     [InlineData("2024-04-03 03:00", "2024-04-01 06:00", "2024-04-03 06:00", 27 * 3600)]
@@ -553,6 +573,22 @@ public class GiftBagOfferTests
         Assert.Equal(SpecialGiftBagActivityStatus.None, s.GetStatus());
         Assert.Equal(0, s.OnPurchased());
         Assert.Equal(SpecialGiftBagActivityStatus.None, PlayerDataStore.Get<SpecialGiftBagData?>(SpecialGiftBagServices.Key, null)!.specialGiftBagActivityStatus);
+    }
+
+    [Fact]
+    public void A_purchase_that_completes_after_the_offer_ran_out_still_pays_the_pack_once()
+    {
+        using var e = new EconomyRun();
+        var s = Offer(e, Open(1));
+        int coins = PlayerDataStore.Get(GameData.KeyGold, 0);
+        // the store's dialog is still open when the offer's end closes it
+        TimeMgr.Instance.GetTimer(s.EndTimerId)!.callback!(0);
+        Assert.Equal(SpecialGiftBagActivityStatus.None, s.GetStatus());
+        Assert.Equal(1011, s.OnPurchased());
+        int paid = PlayerDataStore.Get(GameData.KeyGold, 0);
+        Assert.True(paid > coins);
+        Assert.Equal(0, s.OnPurchased());
+        Assert.Equal(paid, PlayerDataStore.Get(GameData.KeyGold, 0));
     }
 }
 

@@ -45,6 +45,22 @@ public class SoloFormTests
     }
 
     [Fact]
+    public void A_box_earned_by_the_sixth_turn_but_lost_to_a_kill_opens_once_when_the_wheel_shows_again()
+    {
+        using var g = new HomeGame();
+        var shown = RecordRewards();
+        var w = ServiceRegistry.Instance.Get<TurntableActivityServices>()!;
+        for (int i = 0; i < 6; i++) w.SpinAfterAdvert();
+        // killed during the sixth turn's reward form; the game starts again the same wheel day
+        w.Init();
+        HomeForms.Open<TurntableActivityUIForm>()!.Show();
+        Assert.Equal(new[] { "RewardChestUIForm2 229 violet" }, shown);
+        Assert.Equal(0, w.GetBoxNum());
+        HomeForms.Open<TurntableActivityUIForm>()!.Show();
+        Assert.Single(shown);
+    }
+
+    [Fact]
     public void The_free_advert_form_pays_the_next_reward_after_the_advert_and_closes()
     {
         using var g = new HomeGame();

@@ -207,7 +207,8 @@ public class TrophyRaceTests
         r.Win();
         r.Win();
         var sent = GroupData.FromJson(Me, r.Groups.Saved.Last())!;
-        Assert.Equal((2, "Ann", vipEnd), (sent.trophy, sent.Name, sent.PassCheckVip));
+        // rivals read the end as UTC+8 wall time: they see the VIP end at its moment
+        Assert.Equal((2, "Ann", vipEnd), (sent.trophy, sent.Name, TeamEventForms.VipUtc(sent.PassCheckVip)));
     }
 
     [Fact]

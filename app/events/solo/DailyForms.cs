@@ -135,6 +135,8 @@ public sealed class TurntableActivityUIForm : BaseUIForm
         ReceiveMessage(ProConst.AD_LOAD_SUCCEEDED, OnDayChanged);
         SetLights(lightsPhase, true);
         Refresh();
+        // a box the turns earned but a kill kept from opening opens now
+        if (!_spinning && Svc is { HasBoxDue: true } svc) svc.TryOpenBox(Refresh);
     }
 
     void OnDayChanged(object? _) => Refresh();

@@ -69,6 +69,7 @@ public class EndlessTreasureServices
         }
         data = PlayerDataStore.Get<EndlessTreasureItemData?>(ProConst.MYSTERY_ENDLESS_TREASURE_SERVICES_DATA, null) ?? new EndlessTreasureItemData();
         data.dic ??= new();
+        DropCardsWithoutRow();
         if (data.endlessTreasureItemDataEnum == EndlessTreasureItemDataEnum.Open && GetTimeLeft() <= TimeSpan.Zero)
         {
             data.endlessTreasureItemDataEnum = EndlessTreasureItemDataEnum.None;
@@ -83,6 +84,21 @@ public class EndlessTreasureServices
         endTimerId = 0;
         if (data.endlessTreasureItemDataEnum == EndlessTreasureItemDataEnum.Open)
             endTimerId = TimeMgr.Instance.AddTimer((float)GetTimeLeft().TotalSeconds, RefreshOrDefer);
+    }
+
+    // A saved card whose sheet row has gone (the sheet changed under a running chain) could never be
+    // taken and would hold the cards behind it: it leaves the chain.
+    void DropCardsWithoutRow()
+    {
+        int dropped = 0;
+        foreach (var key in data.dic.Keys.ToList())
+        {
+            if (data.dic[key] is not { } cards) { data.dic[key] = new(); continue; }
+            dropped += cards.RemoveAll(c => c == null || Row(c.id) == null);
+        }
+        if (dropped == 0) return;
+        Log.Warn("endless treasure: " + Num(dropped) + " saved card(s) have no sheet row and leave the chain");
+        Save();
     }
 
     /// <summary>The window of the line that holds now, with the chain's end; none outside them.</summary>

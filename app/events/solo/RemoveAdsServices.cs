@@ -87,16 +87,19 @@ public class RemoveAdsServices
     }
 
     /// <summary>Buys the offer's gift with the store; the gift lands in the purchase's write, then the action runs.</summary>
-    public bool Purchase(Action<GiftData>? onBought)
+    public bool Purchase(Action<GiftData>? onBought) => Purchase(onBought == null ? null : (g, _) => onBought(g));
+
+    /// <summary>The same, handing the action the store's purchase detail too.</summary>
+    public bool Purchase(Action<GiftData, PurchaseDetail>? onBought)
     {
         var gifts = ServiceRegistry.Instance.Has<GiftManager>() ? ServiceRegistry.Instance.Get<GiftManager>() : null;
         var gift = gifts?.GetGift(GiftId);
         var iap = ServiceRegistry.Instance.Has<InAppPurchaseServices>() ? ServiceRegistry.Instance.Get<InAppPurchaseServices>() : null;
         if (gift == null || iap == null) return false;
-        return iap.BuyProduct(gift.CommodityID, (_, _) =>
+        return iap.BuyProduct(gift.CommodityID, (_, detail) =>
         {
             gifts!.GrantGiftData(gift, FormName, false);
-            onBought?.Invoke(gift);
+            onBought?.Invoke(gift, detail);
         });
     }
 }

@@ -237,6 +237,7 @@ public sealed class RemoveAdsUIForm : BaseUIForm
     static readonly Vector2 Size = new(860, 860);
     internal UiText? _CoinNum, _Price;
     DateTime shownAt;
+    bool showTracked;
 
     internal static GameObject Build(GameHost host)
     {
@@ -250,7 +251,7 @@ public sealed class RemoveAdsUIForm : BaseUIForm
         f.SetClickHandler(UiKit.CloseBadge(host, p, Size).GameObject, _ => f.OnCloseRequest());
         var buy = UiKit.Button(host, p, "buy", "", new Vector2(0, -250), new Vector2(420, 130), ButtonStyle.Accent);
         f._Price = buy.Label;
-        f.SetClickHandler(buy.GameObject, _ => f.OnBuy());
+        f.SetClickHandler(buy.GameObject, _ => f.OnBuyClick());
         return go;
     }
 
@@ -266,16 +267,19 @@ public sealed class RemoveAdsUIForm : BaseUIForm
         var coins = g?.Content.Values.LastOrDefault(i => i.typeID == (int)WalletItemType.CION);
         if (_CoinNum != null) _CoinNum.Text = coins == null ? "" : SoloForms.N(coins.num);
         if (_Price != null) _Price.Text = "$" + P(g);
+        // Shown once per form object: the form is kept between showings until a restart.
+        if (showTracked) return;
+        showTracked = true;
         var rfm = GameTrackData.GetPayTimes() != 0 ? SoloForms.Svc<InternalPurchaseLayeringServices>()?.GetUserRfm() ?? "" : "";
         TrackerHub.Instance.TrackEvent("show_activity", P(g), SoloForms.N(g?.ID ?? 0), "RemoveAds", rfm);
     }
 
-    void OnBuy()
+    internal void OnBuyClick()
     {
-        SoloForms.Svc<RemoveAdsServices>()?.Purchase(g =>
+        SoloForms.Svc<RemoveAdsServices>()?.Purchase((GiftData g, PurchaseDetail d) =>
         {
             TrackerHub.Instance.TrackEvent("buy_activity", P(g), SoloForms.N(g.ID), "RemoveAds", SoloForms.N(SecondsShown),
-                GameTrackData.GetPayTimes() == 1 ? "True" : "False", "false");
+                GameTrackData.GetPayTimes() == 1 ? "True" : "False", d?.purchaseType == 2 ? "true" : "false");
             SoloForms.ShowReward(g, OnCloseRequest);
         });
     }

@@ -59,6 +59,8 @@ public class SpecialGiftBagServices
 
     SpecialGiftBagData _data = new();
     int _endTimer;
+    // the offer ran out unsold: a purchase the store is still completing is paid all the same, once
+    bool _endedUnsold;
     readonly DelMessageDelivery _onPay, _onPayFail, _onPlayed;
 
     public void Init()
@@ -89,7 +91,12 @@ public class SpecialGiftBagServices
     public void ScheduleEnd()
     {
         if (_endTimer != 0) TimeMgr.Instance.RemoveTimer(_endTimer);
-        _endTimer = TimeMgr.Instance.AddTimer(GetSecondsLeft(), () => { _endTimer = 0; Close(); });
+        _endTimer = TimeMgr.Instance.AddTimer(GetSecondsLeft(), () =>
+        {
+            _endTimer = 0;
+            _endedUnsold = _data.specialGiftBagActivityStatus == SpecialGiftBagActivityStatus.Open;
+            Close();
+        });
     }
 
     public void Close()
@@ -129,14 +136,20 @@ public class SpecialGiftBagServices
 
     /// <summary>
     /// A completed purchase of the open offer: the gift, the offer's closing and a one-off row's mark in one write.
-    /// The gift id paid, or 0 when no offer is open (a second delivery of the same purchase pays nothing here).
+    /// A purchase that completes after the offer ran out (the store's dialog was still open at its end) is paid too.
+    /// The gift id paid, or 0 when no offer is there to pay (a second delivery of the same purchase pays nothing).
     /// </summary>
     public int OnPurchased()
     {
-        if (_data.specialGiftBagActivityStatus != SpecialGiftBagActivityStatus.Open) return 0;
+        if (_data.specialGiftBagActivityStatus != SpecialGiftBagActivityStatus.Open)
+        {
+            if (!_endedUnsold) return 0;
+            Log.Info("gift bag: a purchase completed after the offer's end; the pack is paid");
+        }
         var row = ShopRow();
         if (row == null) { Log.Error("gift bag: no shop row for gear " + SoloKit.Num((int)_data.specialGiftBagGearEnum)); return 0; }
         string source = _data.skin == SpecialGiftPackageSkin.ChristmasGiftPackage ? "ChristmasGiftPackageUIForm" : "SpecialGiftBagUIForm";
+        _endedUnsold = false;
         bool ok = SoloKit.OneWrite("gift bag", () =>
         {
             MarkBought();
@@ -205,6 +218,7 @@ public class SpecialGiftBagServices
         _data.specialGiftBagActivityStatus = SpecialGiftBagActivityStatus.Open;
         _data.recordSpecialGiftBagGamePlayerEnum = SpecialGiftBagGamePlayerEnum.None;
         _data.specialGiftBagGamePlayerEnum = player;
+        _endedUnsold = false;
     }
 
     void EndOffer()

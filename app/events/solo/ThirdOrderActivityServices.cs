@@ -99,6 +99,15 @@ public class ThirdOrderActivityServices
         Save();
     }
 
+    /// <summary>The board refused the level (it never started): the chain the player held comes back.</summary>
+    public void LevelNotStarted()
+    {
+        if (_saved == null) return;
+        _data = _saved;
+        _saved = null;
+        Save();
+    }
+
     public void OnLevelWon(bool newLevel)
     {
         if (!IsStarted() || _saved == null) return;

@@ -94,13 +94,27 @@ public class TurntableActivityServices
 
     public void NotifyFreeNum() => MessageCenter.SendMessage(MessageFreeNum, _data.FreeNum);
 
+    /// <summary>
+    /// Starts a wheel day. A box the last day earned but never opened (the game was killed between the sixth turn
+    /// and its box) is paid in the same write, so the reset cannot take it away.
+    /// </summary>
     public void ResetDay(DateTime t)
     {
-        _data.updateDateTime = t;
-        _data.FreeNum = _data.ADNum = _data.BoxNum = _data.BoxReward = 0;
-        _data.ADTime = DateTime.MinValue;
-        Save();
+        int box = HasBoxDue ? BoxGift(_data.BoxReward + 1) : 0;
+        SoloKit.OneWrite("lucky wheel day", () =>
+        {
+            _data.updateDateTime = t;
+            _data.FreeNum = _data.ADNum = _data.BoxNum = _data.BoxReward = 0;
+            _data.ADTime = DateTime.MinValue;
+            Save();
+            if (box == 0) return;
+            Log.Info("lucky wheel: the last wheel day's unopened box " + SoloKit.Num(box) + " is paid with the new day");
+            SoloKit.Svc<GiftManager>()?.GrantGift(box, Source, true);
+        });
     }
+
+    /// <summary>The turns have earned a box that has not opened yet.</summary>
+    public bool HasBoxDue => _data.BoxNum >= TurnsPerBox;
 
     public int GetAdSpins() => _data.ADNum;
     public DateTime GetAdTime() => _data.ADTime;

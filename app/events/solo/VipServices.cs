@@ -31,6 +31,8 @@ public class VipServices
     public void Init()
     {
         data = PlayerDataStore.Get<VipServicesDate?>(ProConst.DATA_VIP, null) ?? new VipServicesDate();
+        // The last expiry timer goes first: a repeated start keeps one (a restart has cleared them anyway).
+        if (expiryTimerId != 0) TimeMgr.Instance.RemoveTimer(expiryTimerId);
         expiryTimerId = 0;
         if (data.vip) ScheduleExpiry();
         if (ServiceRegistry.Instance.Has<StrategyInfoServices>())
@@ -104,10 +106,18 @@ public class VipServices
         Log.Error("vip福利发送失败  下次重启再次发送 " + (reply?.code.ToString(System.Globalization.CultureInfo.InvariantCulture) ?? "none"));
     }
 
+    /// <summary>
+    /// The VIP end as other players read it: wall time of the fixed UTC+8 zone that the team, ranking
+    /// and event rows convert from. Not a VIP (no end): the empty date.
+    /// </summary>
+    public DateTime SharedEnd() => data.endDateTime <= DateTime.MinValue.AddHours(8)
+        ? DateTime.MinValue
+        : DateTime.SpecifyKind(data.endDateTime.AddHours(8), DateTimeKind.Unspecified);
+
     void UploadEnd()
     {
         var session = ServiceRegistry.Instance.Has<BackendSessionServices>() ? ServiceRegistry.Instance.Get<BackendSessionServices>() : null;
-        session?.UserSaveData(new Dictionary<string, object?> { ["PassCheckVip"] = data.endDateTime }, true, true, null);
+        session?.UserSaveData(new Dictionary<string, object?> { ["PassCheckVip"] = SharedEnd() }, true, true, null);
     }
 
     /// <summary>Developer: the VIP ends in three minutes.</summary>

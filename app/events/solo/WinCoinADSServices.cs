@@ -10,27 +10,84 @@ namespace Match3.App;
 /// </summary>
 public class WinCoinADSServices
 {
+    public const string KeyRecord = ProConst.MYSTERY_WIN_COIN_ADS_DATA;
+    /// <summary>Where older builds kept the day's count (a day text and a count); read once and moved over.</summary>
     public const string KeyData = "WinCoinADSData";
 
+    /// <summary>The day's bonuses: how many were granted since the last daily reset, and when that was (local time).</summary>
+    public sealed class WinCoinADSData
+    {
+        public int num;
+        public DateTime dateTime = DateTime.MinValue;
+        public long dateTimeTicks;
+    }
+
+    /// <summary>The older builds' record.</summary>
     public sealed class DayData
     {
         public string day = "";
         public int count;
     }
 
+    int midnightTimerId;
+
     public WinCoinADSServices() { }
 
-    public void Init() { }
+    /// <summary>Resets a day gone by and arms the reset at the next local midnight (one timer, however often it runs).</summary>
+    public void Init()
+    {
+        Load();
+        var now = TimeMgr.Instance.Now;
+        var tm = TimeMgr.Instance;
+        if (midnightTimerId != 0) tm.RemoveTimer(midnightTimerId);
+        midnightTimerId = tm.AddTimer((float)TimeMgr.GetTimeLeft(now.Date.AddDays(1), now).TotalSeconds, ResetDaily);
+    }
+
+    /// <summary>The midnight reset: the count starts again and the next midnight is armed.</summary>
+    public void ResetDaily()
+    {
+        midnightTimerId = 0;
+        PlayerDataStore.Save(KeyRecord, new WinCoinADSData { num = 0, dateTime = TimeMgr.Instance.Now });
+        Init();
+    }
 
     static int Consume(string key) => ExcelManager.Instance.GetRowByKey<Common.Sheet1>(key)?.Consume ?? 0;
 
-    static string Today() => TimeMgr.Instance.Now.ToString("yyyy-MM-dd", CultureInfo.InvariantCulture);
+    // The saved record with a day gone by reset (a clock behind the last reset resets nothing).
+    static WinCoinADSData Load()
+    {
+        var now = TimeMgr.Instance.Now;
+        // Only the archive's own key is moved (an older store is not asked for it again after the move).
+        var legacy = PlayerDataStore.HasKey(KeyData) ? PlayerDataStore.Get<DayData?>(KeyData, null) : null;
+        if (legacy != null)
+        {
+            bool today = legacy.day == now.ToString("yyyy-MM-dd", CultureInfo.InvariantCulture);
+            var moved = new WinCoinADSData { num = today ? legacy.count : 0, dateTime = now };
+            using (AppEnvironment.Current.Prefs.BeginChange())
+            {
+                PlayerDataStore.GetUserPreferences().Remove(KeyData);
+                PlayerDataStore.Save(KeyRecord, moved);
+            }
+            return moved;
+        }
+        var d = PlayerDataStore.Get<WinCoinADSData?>(KeyRecord, null) ?? new WinCoinADSData();
+        if (TimeMgr.IsLaterDay(now, d.dateTime))
+        {
+            d = new WinCoinADSData { num = 0, dateTime = now };
+            PlayerDataStore.Save(KeyRecord, d);
+        }
+        return d;
+    }
 
     /// <summary>Bonuses taken today; a new day starts again at 0.</summary>
-    public int TodayCount()
+    public int TodayCount() => Load().num;
+
+    /// <summary>One more bonus today.</summary>
+    public void AddCount()
     {
-        var d = PlayerDataStore.Get<DayData?>(KeyData, null);
-        return d != null && d.day == Today() ? d.count : 0;
+        var d = Load();
+        d.num++;
+        PlayerDataStore.Save(KeyRecord, d);
     }
 
     /// <summary>
@@ -72,7 +129,7 @@ public class WinCoinADSServices
         // The day's count and the gift land in one write: a kill in between neither pays twice nor loses the bonus.
         using (AppEnvironment.Current.Prefs.BeginChange())
         {
-            PlayerDataStore.Save(KeyData, new DayData { day = Today(), count = TodayCount() + 1 });
+            AddCount();
             if (gifts == null || !gifts.GrantGift(giftId, nameof(WinCoinADSServices), false))
                 Log.Warn("win coin advert: gift " + giftId.ToString(CultureInfo.InvariantCulture) + " could not be granted");
         }

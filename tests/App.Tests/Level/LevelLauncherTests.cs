@@ -81,6 +81,26 @@ public class LevelLauncherTests
     }
 
     [Fact]
+    public void A_failed_start_keeps_the_three_stage_bonus_the_player_held()
+    {
+        using var g = new LevelGame();
+        g.ReachLevel(20);
+        g.SetLives(5);
+        var bonus = LevelGame.Svc<ThirdOrderActivityServices>();
+        bonus.Start();
+        for (int i = 0; i < 2; i++) { bonus.BeginLevel(); bonus.OnLevelWon(true); }
+        g.Board.StartResult = EliminateStartResult.LEVEL_DATA_ERROR;
+
+        g.Front(20).OnPlayClicked();
+
+        Assert.Equal(ThirdOrderStageEnum.TwoStage, bonus.GetStage());
+        Assert.Equal(ThirdOrderStageEnum.TwoStage, PlayerDataStore.Get<ThirdOrderActivityData?>(ThirdOrderActivityServices.Key, null)!.Stage);
+        // a later win without a start of its own cannot raise it
+        bonus.OnLevelWon(true);
+        Assert.Equal(2, bonus.VictoryNum);
+    }
+
+    [Fact]
     public void A_first_win_records_unlocks_and_pays_and_a_replay_records_only_the_better_result()
     {
         var prefs = new MemoryPreferences();
