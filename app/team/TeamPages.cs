@@ -33,6 +33,10 @@ public sealed class TeamUIForm : MessageListenerBehaviour
     internal readonly List<(ListRow row, FormButton action)> _chatRows = new();
     /// <summary>Each chat cell's "+coins" label that floats up after a gift or a welfare claim.</summary>
     internal readonly List<UiText> _chatCoins = new();
+    /// <summary>Each chat cell's sender name (VIP senders in gold) and life-request bar, by the cell's place.</summary>
+    internal readonly List<(NameItem name, ProgressBar bar)> _chatParts = new();
+    /// <summary>The givers each life request showed last, so a change runs its number and bar up from there.</summary>
+    internal readonly Dictionary<string, int> shownProgress = new();
     internal RowList<ListRow>? _ChatList;
     internal UiText? _Title;
     internal GameObject? _Resources;
@@ -332,8 +336,79 @@ public sealed class TeamUIForm : MessageListenerBehaviour
         coin.Color = UiPalette.Accent with { A = 0 };
         coin.RaycastTarget = false;
         _chatCoins.Add(coin);
+        var title = row.Title.GameObject.GetComponent<RectTransform>()!;
+        var name = TeamUi.Plain(UiKit.TextOnDark(Host, row.GameObject, "name", "", row.Title.FontSize, title.AnchoredPosition, title.SizeDelta));
+        name.Alignment = TextAnchor.MiddleLeft;
+        name.RaycastTarget = false;
+        var detail = row.Detail.GameObject.GetComponent<RectTransform>()!;
+        var bar = UiKit.ProgressBar(Host, row.GameObject, "bar", new Vector2(detail.AnchoredPosition.X - detail.SizeDelta.X / 2 + 160, detail.AnchoredPosition.Y), new Vector2(320, 40), withLabel: true);
+        _chatParts.Add((name.GameObject.AddComponent<NameItem>(), bar));
         return row;
     }
+
+    /// <summary>
+    /// The sender's name on its own label before the rest of the title, in the VIP style while the
+    /// sender's VIP period (carried by life requests and chat texts) lasts.
+    /// </summary>
+    void ShowSender(ListRow row, NameItem nameItem, TeamMsg msg, string title)
+    {
+        var (name, vipEnd) = Sender(msg, TeamServices.MyKey);
+        if (!title.StartsWith(name, StringComparison.Ordinal)) name = "";
+        var label = nameItem.GameObject.GetComponent<UiText>()!;
+        var nameRect = label.GameObject.GetComponent<RectTransform>()!;
+        var titleRect = row.Title.GameObject.GetComponent<RectTransform>()!;
+        // The name and the title share the title's box: the title starts where the name ends.
+        float left = nameRect.AnchoredPosition.X - nameRect.SizeDelta.X / 2, width = nameRect.SizeDelta.X;
+        nameItem.ShowOtherName(name, vipEnd, null, null);
+        float used = name.Length == 0 ? 0 : Math.Min(label.PreferredWidth, width * 0.6f);
+        titleRect.SizeDelta = new Vector2(width - used, titleRect.SizeDelta.Y);
+        titleRect.AnchoredPosition = new Vector2(left + used + (width - used) / 2, titleRect.AnchoredPosition.Y);
+        TeamUi.Plain(row.Title).Text = title[name.Length..];
+    }
+
+    /// <summary>A chat cell's whole first line: the sender's name and the rest of the title.</summary>
+    internal string ChatLine(ListRow row)
+    {
+        int k = _chatRows.FindIndex(r => r.row == row);
+        return (k < 0 ? "" : _chatParts[k].name.GameObject.GetComponent<UiText>()!.Text) + row.Title.Text;
+    }
+
+    /// <summary>The name a chat row starts with, and the end of that sender's VIP period (none for most rows).</summary>
+    public static (string name, DateTime vipEndUtc) Sender(TeamMsg m, string? me)
+    {
+        string who = TeamText.Nick(m.senderNickname);
+        if (who.Length == 0) who = "A player";
+        bool mine = me != null && m.md5SenderId == me;
+        string? param = m.category switch
+        {
+            4 => AskLivesItemData.Parse(m.content).param,
+            5 => TeamJson.Object(m.content) is { } c ? TeamJson.Text(c, "param") : null,
+            _ => null,
+        };
+        var vip = string.IsNullOrEmpty(param) ? DateTime.MinValue : TeamParamDate.Parse(param).VipEndUtc;
+        return (mine && m.category is 4 or 5 or 8 ? "You" : who, vip);
+    }
+
+    /// <summary>A life request's givers on its bar: a change runs the number and the bar up over half a second.</summary>
+    void ShowProgress(ProgressBar bar, TeamMsg msg)
+    {
+        var ask = AskLivesItemData.Parse(msg.content);
+        int sum = Math.Max(1, ask.sumProgress), count = ask.curProgress.Count;
+        int from = shownProgress.TryGetValue(msg.id ?? "", out var seen) ? seen : count;
+        shownProgress[msg.id ?? ""] = count;
+        Host.Tweens.Kill(bar);
+        void Set(float v)
+        {
+            bar.Value = v / sum;
+            if (bar.Label != null) bar.Label.Text = ((int)v).ToString(CultureInfo.InvariantCulture) + "/" + sum.ToString(CultureInfo.InvariantCulture);
+        }
+        Set(from);
+        if (from == count) return;
+        float at = from;
+        Host.Tweens.To(() => at, v => { at = v; Set(v); }, count, ProgressTime, bar).OnComplete(() => Set(count));
+    }
+
+    public const float ProgressTime = 0.5f;
 
     void FillChatRow(ListRow row, int index)
     {
@@ -342,8 +417,13 @@ public sealed class TeamUIForm : MessageListenerBehaviour
         var action = _chatRows[k].action;
         var msg = shownChat[index];
         var (title, detail, button) = Describe(msg, TeamServices.MyKey, chatNow);
-        TeamUi.Plain(row.Title).Text = title;
+        var (name, bar) = _chatParts[k];
+        ShowSender(row, name, msg, title);
         TeamUi.Plain(row.Detail).Text = detail;
+        bool ask = msg.category == 4;
+        row.Detail.GameObject.SetActive(!ask);
+        bar.GameObject.SetActive(ask);
+        if (ask) ShowProgress(bar, msg);
         // A reused cell must not show the last row's coins rising.
         Host.Tweens.Kill(_chatCoins[k]);
         _chatCoins[k].Color = _chatCoins[k].Color with { A = 0 };

@@ -110,7 +110,7 @@ public class TeamPageTests
         team.ApplyChatMessages(feed);
         var list = page._ChatList!;
         Assert.Equal(20, list.Count);
-        var titles = Enumerable.Range(0, 20).Select(i => list.Reveal(i)!.Title.Text).ToList();
+        var titles = Enumerable.Range(0, 20).Select(i => page.ChatLine(list.Reveal(i)!)).ToList();
         list.ToTop();
         Assert.Equal("Bo: line 20", titles[0]);
         Assert.Equal("Bo: line 1", titles[19]);
@@ -121,6 +121,69 @@ public class TeamPageTests
         team.ApplyChatMessages(feed.Take(3).ToList());
         Assert.Equal(3, list.Count);
         Assert.Equal(1f, list.Scroll.NormalizedPosition.Y, 3);
+    }
+
+    static TeamMsg Ask(string id, int givers, DateTime vipEndUtc) => new()
+    {
+        id = id, category = 4, md5SenderId = "mate", senderNickname = Base64Text.Encode("Bo"), createTime = 1000L,
+        content = new AskLivesItemData
+        {
+            sumProgress = 5,
+            curProgress = Enumerable.Range(0, givers).Select(i => "g" + i).ToList(),
+            param = vipEndUtc == DateTime.MinValue ? null : new TeamParamDate { PassCheckVip = vipEndUtc.AddHours(8) }.ToJson(),
+        }.ToJson(),
+    };
+
+    static (TeamUIForm page, TeamServices team) ChatPage(HomeGame g)
+    {
+        g.Host.StepFrames(30);
+        AccountManager.SetCurrentUser(new UserInfo { Userid = "me" });
+        var main = (MainUIForm)UIManager.Instance.GetShownForm(ProConst.MAIN_UI_FROMS)!;
+        var team = ServiceRegistry.Instance.Get<TeamServices>()!;
+        team.MarkUnlocked();
+        team.SetTeamId("T1", false);
+        return (main._TeamUIForm!, team);
+    }
+
+    [Fact]
+    public void A_life_requests_number_and_bar_run_up_to_a_new_giver_over_half_a_second()
+    {
+        using var g = new HomeGame();
+        var (page, team) = ChatPage(g);
+        team.ApplyChatMessages(new() { Ask("a1", 2, DateTime.MinValue) });
+        var bar = page._chatParts[page._chatRows.FindIndex(r => r.row == page._ChatList!.CellOf(0))].bar;
+        Assert.True(bar.GameObject.ActiveSelf);
+        Assert.Equal("2/5", bar.Label!.Text);
+        Assert.Equal(0.4f, bar.Value, 3);
+
+        team.ApplyChatMessages(new() { Ask("a1", 3, DateTime.MinValue) });
+        Assert.Equal("2/5", bar.Label.Text);
+        g.Host.StepFrames(15);
+        Assert.InRange(bar.Value, 0.41f, 0.59f);
+        g.Host.StepFrames(30);
+        Assert.Equal("3/5", bar.Label.Text);
+        Assert.Equal(0.6f, bar.Value, 3);
+    }
+
+    [Fact]
+    public void A_vip_senders_name_shows_in_gold_until_the_vip_period_ends_and_a_plain_sender_stays_plain()
+    {
+        using var g = new HomeGame();
+        var (page, team) = ChatPage(g);
+        NameItem NameOf(ListRow cell) => page._chatParts[page._chatRows.FindIndex(r => r.row == cell)].name;
+        team.ApplyChatMessages(new() { Ask("a2", 1, DateTime.MinValue) });
+        Assert.False(NameOf(page._ChatList!.CellOf(0)!).IsVipStyle);
+        Assert.Equal("Bo", NameOf(page._ChatList.CellOf(0)!).GetComponent<UiText>()!.Text);
+
+        team.ApplyChatMessages(new() { Ask("a1", 1, TimeMgr.Instance.UtcNow.AddSeconds(2)) });
+        var cell = page._ChatList.CellOf(page.shownIds.IndexOf("a1"))!;
+        var name = NameOf(cell);
+        Assert.True(name.IsVipStyle);
+        Assert.NotNull(name.GetComponent<GoldName>());
+        Assert.Equal("Bo", name.GetComponent<UiText>()!.Text);
+        Assert.Equal("Bo asks for lives", page.ChatLine(cell));
+        g.Host.StepFrames(180);
+        Assert.False(name.IsVipStyle);
     }
 
     [Theory]
