@@ -20,6 +20,11 @@ public sealed class TeamInfoUIForm : BaseUIForm
     internal readonly List<(ListRow row, FormButton kick, FormButton role)> _members = new();
     internal RowList<ListRow>? _MemberList;
     List<TeamQueryInfoData> shownMembers = new();
+    /// <summary>How many of the first rows slide in when a team is shown; the rest stand still.</summary>
+    public const int AnimatedRows = 8;
+    const float SlideFrom = 1000;
+    /// <summary>The sliding rows' offsets by row: a row scrolled into view mid-slide takes its offset from here.</summary>
+    internal readonly List<float> rowOffsets = new();
     internal Res_TeamQueryInfo? shown;
     internal bool own;
     Action? onJoined;
@@ -50,7 +55,41 @@ public sealed class TeamInfoUIForm : BaseUIForm
         foreach (var (key, json) in t.memberDictionary ?? new()) members.Add(TeamQueryInfoData.Parse(json, key));
         TeamServices.SortMembers(members);
         shownMembers = members;
+        PlayEntrance(members.Count);
         _MemberList?.Show(members.Count);
+    }
+
+    /// <summary>
+    /// The first rows slide in from the right one after another (the first after one step too), past
+    /// their place by the team events' springback and then home.
+    /// </summary>
+    void PlayEntrance(int count)
+    {
+        Host.Tweens.Kill(rowOffsets);
+        rowOffsets.Clear();
+        int n = Math.Min(AnimatedRows, count);
+        for (int i = 0; i < n; i++) rowOffsets.Add(SlideFrom);
+        float first = TeamEventForms.EntranceTime * 0.75f, second = TeamEventForms.EntranceTime - first;
+        for (int i = 0; i < n; i++)
+        {
+            int row = i;
+            float at = SlideFrom;
+            Host.Tweens.To(() => at, v => { at = v; SetOffset(row, v); }, TeamEventForms.SpringbackDistance, first, rowOffsets)
+                .SetDelay(TeamEventForms.EntranceWaitTime * (i + 1))
+                .OnComplete(() => Host.Tweens.To(() => at, v => { at = v; SetOffset(row, v); }, 0, second, rowOffsets));
+        }
+    }
+
+    void SetOffset(int row, float x)
+    {
+        if (row < rowOffsets.Count) rowOffsets[row] = x;
+        if (_MemberList?.CellOf(row) is { } cell) Slide(cell, row);
+    }
+
+    void Slide(ListRow cell, int row)
+    {
+        var p = cell.GameObject.LocalPosition;
+        cell.GameObject.LocalPosition = new Vector3(row < rowOffsets.Count ? rowOffsets[row] : 0, p.Y, p.Z);
     }
 
     void FillMemberRow(ListRow cell, int i)
@@ -58,6 +97,7 @@ public sealed class TeamInfoUIForm : BaseUIForm
         int k = _members.FindIndex(r => r.row == cell);
         if (k < 0 || i >= shownMembers.Count || shown == null) return;
         var (row, kick, role) = _members[k];
+        Slide(row, i);
         var t = shown.team;
         var me = TeamServices.MyKey;
         var myRole = TeamServices.RoleOf(me, t);

@@ -344,6 +344,35 @@ public class TeamPageTests
     }
 
     [Fact]
+    public void The_first_member_rows_slide_in_one_after_another_and_a_row_scrolled_to_mid_slide_takes_its_offset()
+    {
+        using var g = new HomeGame();
+        g.Host.StepFrames(30);
+        var members = Enumerable.Range(1, 30).ToDictionary(i => "m" + i, i => (string?)("{\"PlayerLevel\":" + (100 - i) + "}"));
+        var reply = new Res_TeamQueryInfo { code = 200, team = new Team { id = "T1", name = "Bees", leaderId = "m1", maxMemberCount = 30, memberDictionary = members } };
+        var f = TeamForms.Open<TeamInfoUIForm>()!;
+        f.ShowTeam(reply, own: false);
+        var list = f._MemberList!;
+        float X(int row) => list.CellOf(row)!.GameObject.LocalPosition.X;
+        g.Host.StepFrame();
+        // The first row waits one step too; rows past the animated ones stand at their place.
+        Assert.Equal(1000f, X(0));
+        Assert.Equal(0f, X(TeamInfoUIForm.AnimatedRows));
+        g.Host.StepFrames(12);
+        Assert.True(X(0) < 1000f && X(0) < X(5), "the rows start one after another");
+        g.Host.StepFrames(60);
+        Assert.All(Enumerable.Range(0, TeamInfoUIForm.AnimatedRows), i => Assert.Equal(0f, X(i), 1));
+
+        // Shown again: the entrance plays again, and a recycled cell takes the offset of the row it shows.
+        f.ShowTeam(reply, own: false);
+        list.Reveal(29);
+        g.Host.StepFrame();
+        list.ToTop();
+        Assert.Equal(f.rowOffsets[0], X(0));
+        Assert.True(X(0) > 0);
+    }
+
+    [Fact]
     public void The_own_row_is_pinned_at_the_foot_of_the_ranks_until_the_list_is_scrolled_to_it()
     {
         using var g = new HomeGame();
