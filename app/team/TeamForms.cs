@@ -674,7 +674,10 @@ public sealed class EmailEntrance : MessageListenerBehaviour
 {
     internal GameObject? _Entrance;
     internal RedDot? _RedDot;
+    internal PassCheckIconAni? _IconAni;
     EmailServices? _service;
+    /// <summary>The mails the icon counted last (-1 before its first look).</summary>
+    internal int shownCount = -1;
 
     public override void Init()
     {
@@ -706,7 +709,11 @@ public sealed class EmailEntrance : MessageListenerBehaviour
         var s = _service;
         bool shown = s != null && s.IsOpen() && s.GetFirstMail() != null;
         _Entrance?.SetActive(shown);
-        if (_RedDot != null) _RedDot.Count = shown ? s!.Mails.Count : 0;
+        int count = shown ? s!.Mails.Count : 0;
+        if (_RedDot != null) _RedDot.Count = count;
+        // New mail is collected into the icon: "+n" beside it and letters flying in.
+        if (shownCount >= 0 && count > shownCount && GameObject.ActiveInHierarchy) _IconAni?.Play("Email", count - shownCount, false, null);
+        shownCount = count;
     }
 
     public void OnTap()
@@ -722,6 +729,8 @@ public sealed class EmailEntrance : MessageListenerBehaviour
         var icon = UiKit.Button(host, holder, "mail", "Mail", Vector2.Zero, new Vector2(140, 140), ButtonStyle.Accent);
         e._Entrance = icon.GameObject;
         e._RedDot = UiKit.RedDot(host, icon.GameObject, new Vector2(55, 55));
+        e._IconAni = icon.GameObject.AddComponent<PassCheckIconAni>();
+        e._IconAni.sprite = "Star";
         e._Entrance.SetActive(false);
         return e;
     }

@@ -373,6 +373,33 @@ public class TeamPageTests
     }
 
     [Fact]
+    public void New_mail_is_collected_into_the_mail_icon_once_and_a_look_without_new_mail_plays_nothing()
+    {
+        using var g = new HomeGame();
+        g.Host.StepFrames(30);
+        var levels = ServiceRegistry.Instance.Get<AllLevelData>()!;
+        for (int i = 1; i <= 20; i++) levels.LevelDic[i] = new LevelData { Type = LevelRecordState.Pass };
+        var main = (MainUIForm)UIManager.Instance.GetShownForm(ProConst.MAIN_UI_FROMS)!;
+        var icon = main._EmailEntrance!;
+        var mail = ServiceRegistry.Instance.Get<EmailServices>()!;
+        mail.Mails.Clear();
+        icon.RefreshIcon();
+        Assert.Equal(0, icon._IconAni!.Running);
+
+        mail.Mails.Add(new MailEntry { id = "m1", category = EmailServices.CategoryReward });
+        mail.Mails.Add(new MailEntry { id = "m2", category = EmailServices.CategoryReward });
+        icon.RefreshIcon();
+        Assert.Equal(1, icon._IconAni.Running);
+        Assert.Equal(2, icon._RedDot!.Count);
+        icon.RefreshIcon();
+        mail.RemoveMail("m1");
+        icon.RefreshIcon();
+        Assert.Equal(1, icon._IconAni.Running);
+        g.Host.StepFrames(240);
+        Assert.Equal(0, icon._IconAni.Running);
+    }
+
+    [Fact]
     public void The_own_row_is_pinned_at_the_foot_of_the_ranks_until_the_list_is_scrolled_to_it()
     {
         using var g = new HomeGame();
