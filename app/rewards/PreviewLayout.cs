@@ -76,7 +76,8 @@ public static class PreviewLayout
 
     /// <summary>
     /// Places the bubble of a given size on its side of the point, moves it sideways back inside the
-    /// canvas (the sized bubble moves its arrows back by the same amount, so they stay over the point),
+    /// canvas (the sized bubble moves its arrows back by the same amount, so they stay over the point; on the other
+    /// side every bubble does),
     /// and puts it on the other side when it would leave the canvas at the top or bottom.
     /// Sized bubbles sit at the anchor's edge (anchorRect.height above, anchorRect.y below); the others
     /// keep a gap of 50 units, and a flipped one sits right at the point.
@@ -91,7 +92,8 @@ public static class PreviewLayout
         if (ScreenPositionHelper.GetVerticalOverflow(place.Position.Y, place.Pivot.Y, bubble.Y, canvas.Y, top, bottom) == 0) return place;
         var other = arrow == PreviewArrow.Up ? PreviewArrow.Down : PreviewArrow.Up;
         var flipped = sized ? SizedSide(other, position + new Vector2(offset.X, -offset.Y), anchorRect) : TextSide(other, position, 0);
-        return FitSideways(flipped, bubble, canvas, sized);
+        // On the other side every variant keeps its arrow over the point.
+        return FitSideways(flipped, bubble, canvas, true);
     }
 
     static BubblePlace SizedSide(PreviewArrow arrow, Vector2 at, Rect anchorRect) => arrow == PreviewArrow.Up

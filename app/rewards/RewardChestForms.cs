@@ -26,7 +26,7 @@ public abstract class RewardChestFormBase : BaseUIForm
     protected GiftData? _gift;
     protected Action? _onClose;
     protected string _adPlacement = "";
-    bool _itemsOut, _left;
+    bool _itemsOut, _left, _showing;
 
     public IReadOnlyList<RewardFlyItem> FlyRecords => flyRecords;
     public bool ItemsOut => _itemsOut;
@@ -86,6 +86,9 @@ public abstract class RewardChestFormBase : BaseUIForm
 
     protected void Begin(int giftId, string adPlacement, Action? onClose)
     {
+        // A showing replaced before it was left ends here: its amounts show and its action runs once.
+        if (_showing && !_left) EndAtOnce();
+        _showing = true;
         Host.Tweens.Kill(this);
         _gift = RewardGifts.Gift(giftId);
         _onClose = onClose;
@@ -218,12 +221,18 @@ public abstract class RewardChestFormBase : BaseUIForm
             return;
         }
         // Still opening: nothing to fly yet, so the amounts show at once.
+        CloseSelf();
+        EndAtOnce();
+    }
+
+    void EndAtOnce()
+    {
         _left = true;
         Host.Tweens.Kill(this);
-        RewardGifts.ReleaseAll(RewardGifts.Items(_gift));
+        // Doubled counts, when the advert paid, are in the records.
+        RewardGifts.ReleaseAll(flyRecords.Count > 0 ? flyRecords.Select(r => r.item) : RewardGifts.Items(_gift));
         var onClose = _onClose;
         _onClose = null;
-        CloseSelf();
         onClose?.Invoke();
     }
 }
@@ -279,7 +288,9 @@ public sealed class RewardChestUIForm2 : RewardChestFormBase
     public void OnAdRewarded()
     {
         if (_gift == null || !ItemsOut || _ADBtn?.ActiveSelf != true) return;
-        ServiceRegistry.Instance.Get<GiftManager>()?.GrantGiftData(_gift, nameof(RewardChestUIForm2), false);
+        // One write for the whole doubling: a kill leaves all of it or none.
+        using (AppEnvironment.Current.Prefs.BeginChange())
+            ServiceRegistry.Instance.Get<GiftManager>()?.GrantGiftData(_gift, nameof(RewardChestUIForm2), false);
         var items = RewardGifts.Items(_gift);
         for (int i = 0; i < items.Count && i < itemCopies.Count && i < flyRecords.Count; i++)
         {

@@ -53,6 +53,34 @@ public static class RewardForms
         else ShownAtOnce(gift, onClose);
     }
 
+    /// <summary>The level and star chest: it opens, its items fly out, and a placement offers the advert doubling.</summary>
+    public static void ShowChest(int giftId, string adPlacement, Action? onClose)
+    {
+        if (Open<RewardChestUIForm2>() is { } form) form.ShowChest(giftId, adPlacement ?? "", onClose);
+        else ShownAtOnce(RewardGifts.Gift(giftId), onClose);
+    }
+
+    /// <summary>The free-advert gift box.</summary>
+    public static void ShowBox(int giftId, string adPlacement, Action? onClose)
+    {
+        if (Open<RewardBoxUIForm2>() is { } form) form.ShowBox(giftId, adPlacement ?? "", onClose);
+        else ShownAtOnce(RewardGifts.Gift(giftId), onClose);
+    }
+
+    /// <summary>
+    /// A granted gift shown by the reward form of that name ("RewardUIForm2", "RewardChestUIForm2",
+    /// "RewardBoxUIForm2"); any other name gets the plain reward form, so the gift is always shown.
+    /// </summary>
+    public static void ShowNamed(string form, int giftId, string adPlacement, Action? onClose)
+    {
+        switch (form)
+        {
+            case nameof(RewardChestUIForm2): ShowChest(giftId, adPlacement, onClose); break;
+            case nameof(RewardBoxUIForm2): ShowBox(giftId, adPlacement, onClose); break;
+            default: ShowGranted(RewardGifts.Gift(giftId), onClose, adPlacement ?? ""); break;
+        }
+    }
+
     /// <summary>Granted items flown straight to the display from the screen's centre, one record per item.</summary>
     public static void FlyGranted(GiftData? gift, Action? onDone = null)
     {

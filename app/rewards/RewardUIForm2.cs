@@ -30,6 +30,8 @@ public sealed class RewardUIForm2 : BaseUIForm
     Action? _onClose;
     string _adPlacement = "";
     int _toPopIn;
+    // One advert per showing, and it pays once: a repeated or stray reward report grants nothing.
+    bool _adAsked, _doubled;
 
     public Stage Current { get; private set; }
     public IReadOnlyList<RewardFlyItem> Records => _records;
@@ -65,10 +67,13 @@ public sealed class RewardUIForm2 : BaseUIForm
 
     public void ShowItems(Dictionary<int, GiftItemType> items, Action? onClose, string? adPlacement)
     {
+        // A showing replaced before it handed over ends here: its amounts show and its action runs once.
+        if (Current != Stage.Idle) EndAtOnce();
         Host.Tweens.Kill(this);
         _items = items.Values.ToList();
         _onClose = onClose;
         _adPlacement = adPlacement ?? "";
+        _adAsked = _doubled = false;
         Current = Stage.PoppingIn;
         SoundManager.Instance.PlaySound("UI_BuyProps");
         _ADBtn?.SetActive(false);
@@ -181,6 +186,7 @@ public sealed class RewardUIForm2 : BaseUIForm
     {
         if (Current != Stage.Waiting) return;
         Current = Stage.Advert;
+        _adAsked = true;
         ClearClickHandler(_ADBtn);
         if (_ADBtn != null) UiKit.SetGreyed(_ADBtn, true);
         _NoThanks?.SetActive(false);
@@ -202,12 +208,14 @@ public sealed class RewardUIForm2 : BaseUIForm
     /// </summary>
     public void OnAdRewarded()
     {
-        if (Current is not (Stage.Advert or Stage.Waiting)) return;
+        if (Current is not (Stage.Advert or Stage.Waiting) || !_adAsked || _doubled) return;
+        _doubled = true;
         var gifts = ServiceRegistry.Instance.Get<GiftManager>();
         var originals = _records.Select(r => r.item).ToList();
         var again = new Dictionary<int, GiftItemType>();
         for (int i = 0; i < originals.Count; i++) again[i] = originals[i];
-        gifts?.GrantGiftItems(again, nameof(RewardUIForm2), false);
+        // One write for the whole doubling: a kill leaves all of it or none.
+        using (AppEnvironment.Current.Prefs.BeginChange()) gifts?.GrantGiftItems(again, nameof(RewardUIForm2), false);
         foreach (var r in _records)
         {
             var copy = DeepCopy(r.item);
@@ -259,6 +267,17 @@ public sealed class RewardUIForm2 : BaseUIForm
         Host.Tweens.Kill(this);
         foreach (var r in _records)
             if (r.icon != null) { r.icon.LocalScale = Vector3.One; foreach (var g in r.icon.GetComponentsInChildren<Graphic>()) g.Alpha = 1; }
+    }
+
+    void EndAtOnce()
+    {
+        Host.Tweens.Kill(this);
+        var onClose = _onClose;
+        _onClose = null;
+        RewardGifts.ReleaseAll(_records.Count > 0 ? _records.Select(r => r.item).ToList() : _items);
+        RecycleIcons();
+        Current = Stage.Idle;
+        onClose?.Invoke();
     }
 
     void OnContinue()
@@ -315,7 +334,7 @@ public sealed class TutorialRewardUIForm : BaseUIForm
     List<GiftItemType> _items = new();
     Action? _onClose;
     int _toPopIn;
-    bool _flying;
+    bool _flying, _showing;
 
     public IReadOnlyList<RewardFlyItem> Records => _records;
 
@@ -347,6 +366,9 @@ public sealed class TutorialRewardUIForm : BaseUIForm
 
     public void ShowItems(Dictionary<int, GiftItemType> items, Action? onClose)
     {
+        // A showing replaced before its flight ends here: its amounts show and its action runs once.
+        if (_showing && !_flying) EndAtOnce();
+        _showing = true;
         Host.Tweens.Kill(this);
         _onClose = onClose;
         _items = items.Values.ToList();
@@ -409,6 +431,18 @@ public sealed class TutorialRewardUIForm : BaseUIForm
         _records.Clear();
         foreach (var e in _effect) e.SetActive(false);
         CloseSelf();
+    }
+
+    void EndAtOnce()
+    {
+        Host.Tweens.Kill(this);
+        _flying = true;
+        var onClose = _onClose;
+        _onClose = null;
+        RewardGifts.ReleaseAll(_items);
+        foreach (var r in _records) RewardPool.Recycle(RewardPool.ItemIcon, r.icon);
+        _records.Clear();
+        onClose?.Invoke();
     }
 
     /// <summary>The back button starts the flight at once.</summary>

@@ -146,7 +146,14 @@ public class EmailServices
     public void EmailCompleted(string mailId, Action<int>? callback)
     {
         var mail = FindMail(mailId);
-        if (TeamServices.User is not { } u || mail == null || claimInFlight) { callback?.Invoke(-1); return; }
+        if (TeamServices.User is not { } u || claimInFlight) { callback?.Invoke(-1); return; }
+        if (mail == null)
+        {
+            // Dropped by a later query: nothing is sent, since a completion this archive cannot pay would lose the mail.
+            callback?.Invoke(-1);
+            EmailQueryCompletedEvent?.Invoke(-1, null);
+            return;
+        }
         var claims = Claims();
         if (!claims.asked.TryGetValue(mailId, out var asked))
         {

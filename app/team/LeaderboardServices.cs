@@ -74,7 +74,7 @@ public class LeaderboardCacheServices
 
     public void CacheQueryTopInfo()
     {
-        if (TeamServices.User is not { } u) { Log.Warn("用户未注册，更新数据失败"); return; }
+        if (TeamServices.User is not { } u) { Log.Error("用户未注册，更新数据失败"); return; }
         TeamServices.Call(() => KorvaneSdk.QueryTopInfo(u.Userid, Categories.ToList()), r =>
         {
             if (r?.code != 200)
@@ -187,7 +187,9 @@ public class LeaderboardServices
             ownRow.PlayerStars = levels?.GetTotalStars() ?? ownRow.PlayerStars;
             (ownRow.Competitiontrophy, ownRow.CompetitionEndTime) = TeamServices.OwnTrophies();
         }
-        var windowEnd = TeamServices.OwnTrophies().end;
+        // The round the race is configured for, not the one the player last played: a player who has not
+        // joined the running round must still see the others' trophies of it.
+        var windowEnd = Svc<CompetitionServices>()?.GetWindowEnd() ?? default;
         foreach (var r in rows)
             if (r.CompetitionEndTime != windowEnd) r.Competitiontrophy = 0;
         var sorted = rows.OrderByDescending(r => r.PlayerLevel).ThenByDescending(r => r.CompetitionEndTime)

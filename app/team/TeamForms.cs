@@ -132,6 +132,13 @@ public sealed class TeamInfoUIForm : BaseUIForm
     internal void Join()
     {
         if (shown == null || Team is not { } team) return;
+        // What the backend would refuse anyway is said before asking it (and before any switch).
+        var t = shown.team;
+        if (team.GetUnlockState() != TeamUnlockState.Unlocked) { TeamUi.Toast(936, "Teams open at level 20."); return; }
+        if (t.maxMemberCount > 0 && (t.memberDictionary?.Count ?? 0) >= t.maxMemberCount) { TeamUi.Toast(TextTeamFull, "This team is full."); return; }
+        if (t.minJoinLevel > (TeamUi.Svc<AllLevelData>()?.CurrentMaxLevel ?? 0)) { TeamUi.Toast(931, "Your level is too low for this team."); return; }
+        // A team closed by request (status 2) is the backend's to refuse; a team with no join type at all is refused here.
+        if (t.status == 0) { TeamUi.Toast(TextTeamClosed, "This team takes no new members now."); return; }
         if (team.IsInTeam())
         {
             // Switching asks first and joins straight away: the backend moves the player, so a refused
@@ -160,11 +167,12 @@ public sealed class TeamInfoUIForm : BaseUIForm
     /// <summary>The toast of a refused join or switch.</summary>
     internal static void JoinRefused(int? code)
     {
-        if (code == TeamServices.CodeTeamFull) TeamUi.Toast(846, "This team is full.");
-        else if (code == TeamServices.CodeTeamClosed) TeamUi.Toast(847, "This team takes no new members now.");
+        if (code == TeamServices.CodeTeamFull) TeamUi.Toast(TextTeamFull, "This team is full.");
+        else if (code == TeamServices.CodeTeamClosed) TeamUi.Toast(TextTeamClosed, "This team takes no new members now.");
         else TeamUi.Toast(823, "The server did not answer. Try again later.");
     }
 
+    public const int TextTeamFull = 932, TextTeamClosed = 935;
     public const int TextLeaveTitle = 869, TextLeaveInfo = 870, TextLeave = 867, TextStay = 868,
         WarnTeamEvents = 3131, WarnTeamRace = 3021;
 
@@ -789,7 +797,9 @@ public sealed class FreeLivesUIForm : BaseUIForm
     {
         var life = GameData.Instance.GetLifeData(WalletItemType.LIFE);
         int cap = TeamUi.Svc<LifeServices>()?.GetMaxLives() ?? WalletRules.MaxLives();
-        if (life != null && life.num >= cap) { TeamUi.Toast(0, "Your lives are full."); return; }
+        // A life claimed while the lives are full or unlimited would be wasted: the mail waits.
+        bool unlimited = TeamUi.Svc<LifeServices>()?.HasUnlimitedLives() == true;
+        if ((life != null && life.num >= cap) || unlimited) { TeamUi.Toast(412, "Your lives are full."); return; }
         TeamUi.Busy(true);
         Team?.EmailComplete(mailId, gift =>
         {

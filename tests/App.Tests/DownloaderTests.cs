@@ -91,9 +91,9 @@ public sealed class DownloaderTests : IDisposable
     {
         _server.StallOnce("f.bin", 30_000);
         var d = Make(stallSeconds: 2);
-        // frames of a quarter second: the stall time passes on the frame clock, not the wall; each frame
-        // still leaves the loopback transfer some wall time, so a busy machine does not look stalled
-        Assert.True(Run(d, 0.25f, wallMsPerFrame: 40));
+        // the stall time passes on the frame clock, not the wall; each frame leaves the loopback transfer at
+        // least its own length of wall time, so a busy machine does not look stalled
+        Assert.True(Run(d, 0.05f, wallMsPerFrame: 50));
         Assert.Null(d.Error);
         Assert.Equal(_file, File.ReadAllBytes(Target));
         Assert.Equal(2, _server.Count("f.bin"));

@@ -72,6 +72,23 @@ public class LeaderboardMailTests
     }
 
     [Fact]
+    public void Trophies_of_the_configured_round_count_even_when_the_player_has_not_joined_it()
+    {
+        using var run = Run();
+        var race = run.Get<CompetitionServices>();
+        race.Init();
+        var round = race.GetWindowEnd();
+        Cache(run, 1,
+        [
+            Player("a", 10, trophies: 10, end: round), Player("b", 10, trophies: 50, end: round), Player("c", 10, trophies: 90, end: round.AddDays(-7)),
+        ]);
+        var rows = run.Get<LeaderboardServices>().BuildPlayerRows(LeaderboardKind.ordinary, LeaderboardScope.Global)!;
+        // The own record holds no round: the others' trophies of the running round still rank them; last week's count nothing.
+        Assert.Equal("me b a c", string.Join(" ", rows.Select(r => r.encryptUserId == Me ? "me" : r.encryptUserId)));
+        Assert.Equal((50, 10, 0), (rows[1].Competitiontrophy, rows[2].Competitiontrophy, rows[3].Competitiontrophy));
+    }
+
+    [Fact]
     public void The_newest_trophy_round_end_is_taken_only_from_lists_of_two_rows_or_more()
     {
         using var run = Run();
@@ -182,6 +199,19 @@ public class LeaderboardMailTests
 
         EmailServices.ApplyArchiveMail(Archive("{\"PassCheckInfo\":\"2026-3-20 08:00:00\"}"));
         Assert.Equal(end, run.Get<PassCheckServices>().LoadData().endDateTime);
+    }
+
+    [Fact]
+    public void Completing_a_mail_that_is_no_longer_kept_answers_minus_one_to_the_caller_and_the_event()
+    {
+        using var run = Run();
+        var mail = run.Get<EmailServices>();
+        var events = new List<(int code, MailEntry? mail)>();
+        mail.EmailQueryCompletedEvent += (code, m) => events.Add((code, m));
+        int? answer = null;
+        mail.EmailCompleted("dropped", code => answer = code);
+        Assert.Equal(-1, answer);
+        Assert.Equal([(-1, (MailEntry?)null)], events);
     }
 
     [Fact]

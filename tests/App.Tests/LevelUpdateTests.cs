@@ -62,8 +62,11 @@ public sealed class LevelUpdateTests : IDisposable
 
     static LevelManifest Manifest(int build, params LevelInfo[] infos) => new() { major = 1, minor = 0, revision = 5, build = build, levelInfos = infos.ToList() };
 
-    /// <summary>Steps frames until the condition holds; false after the frame or real-time bound.</summary>
-    bool StepUntil(Func<bool> done, int maxFrames = 3000, double seconds = 20, float? delta = null)
+    /// <summary>
+    /// Steps frames until the condition holds; false after the frame or real-time bound. The answers come
+    /// from threads of their own, so on a busy machine the real-time bound is the one that should end a wait.
+    /// </summary>
+    bool StepUntil(Func<bool> done, int maxFrames = 10000, double seconds = 20, float? delta = null)
     {
         var deadline = DateTime.UtcNow.AddSeconds(seconds);
         for (int i = 0; i < maxFrames && DateTime.UtcNow < deadline; i++)

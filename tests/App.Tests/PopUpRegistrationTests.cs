@@ -238,16 +238,22 @@ public class PopUpRegistrationTests
         Assert.Empty(Skipped(log));
     }
 
-    [Fact]
-    public void The_beginner_pack_opens_on_the_map_and_its_close_hands_on_to_the_avatar_walk()
+    // The map's long pop-up list with the beginner pack before the avatar walk.
+    static void CollectThePackOnTheMap(HomeGame g)
     {
-        using var g = new HomeGame();
         g.Host.StepFrames(60);
         SetNewest(12);
         LevelSessionStats.Level = 11;
         Swap<FreeAdvertisingServices>(new FakeFreeAdvertising());
         Swap<TurntableActivityServices>(new FakeTurntable { Due = false });
         g.PopUps.CollectForPosition(PopUpServices.LongMap);
+    }
+
+    [Fact]
+    public void The_beginner_pack_opens_on_the_map_and_its_close_hands_on_to_the_avatar_walk()
+    {
+        using var g = new HomeGame();
+        CollectThePackOnTheMap(g);
         Assert.Equal(new[] { 18, 0 }, g.PopUps.Pending.Select(p => p.Priority));
         using var log = new ThreadLog();
         g.PopUps.ShowNext();
@@ -256,6 +262,24 @@ public class PopUpRegistrationTests
         pack.OnCloseRequest();
         Assert.False(g.PopUps.HasPending());
         Assert.Contains("avatar walks to level 12", log.All);
+    }
+
+    [Fact]
+    public void A_bought_beginner_pack_hands_on_only_when_its_reward_has_been_collected()
+    {
+        using var g = new HomeGame();
+        CollectThePackOnTheMap(g);
+        using var log = new ThreadLog();
+        g.PopUps.ShowNext();
+        var pack = (BeginnerPackUIForm)UIManager.Instance.GetShownForm(nameof(BeginnerPackUIForm))!;
+        pack.OnPurchased("", new PurchaseDetail());
+        Assert.Null(UIManager.Instance.GetShownForm(nameof(BeginnerPackUIForm)));
+        var reward = (RewardUIForm2)UIManager.Instance.GetShownForm(nameof(RewardUIForm2))!;
+        Assert.True(g.Host.StepUntil(() => reward.Current == RewardUIForm2.Stage.Waiting, 600));
+        Assert.DoesNotContain("avatar walks to level 12", log.All);
+        reward.OnTapToContinue();
+        Assert.True(g.Host.StepUntil(() => log.All.Contains("avatar walks to level 12"), 900));
+        Assert.False(g.PopUps.HasPending());
     }
 
     [Fact]

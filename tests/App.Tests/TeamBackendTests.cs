@@ -398,6 +398,7 @@ public class TeamBackendTests
         Login(a, 25);
         var b = rig.Boot("b");
         Login(b, 25);
+        b.Svc<TeamServices>().MarkUnlocked();
         var c = rig.Boot("c");
         Login(c, 25);
         var bees = Await<Res_TeamCreate?>(a, done => a.Svc<TeamServices>().TeamCreate("Item3", "Bees", "", Constants.team_status_open, 0, "{}", done))!.team.id!;
@@ -482,6 +483,31 @@ public class TeamBackendTests
         // Leaving drops the team's record too, so no list shows the old team's name for the player.
         Assert.True(Await<bool>(b, done => b.Svc<TeamServices>().TeamLeave(done)));
         Assert.Equal(("", null), (b.Svc<TeamServices>().GetTeamId(), b.Svc<TeamServices>().GetTeam()));
+    }
+
+    [Fact]
+    public void A_recommended_join_takes_the_first_open_team_or_answers_nothing_and_only_the_captains_edit_is_kept()
+    {
+        using var rig = new BackendRig();
+        var a = rig.Boot("a");
+        Login(a);
+        var b = rig.Boot("b");
+        Login(b);
+        // Nothing to recommend: no reply, and no team.
+        Assert.Null(Await<Res_TeamJoin?>(b, done => b.Svc<TeamServices>().JoinRecommendedTeam(done)));
+        Assert.False(b.Svc<TeamServices>().IsInTeam());
+
+        var owls = Await<Res_TeamCreate?>(a, done => a.Svc<TeamServices>().TeamCreate("Item1", "Owls", "old", 1, 0, "{}", done))!.team.id!;
+        Assert.Equal(200, Await<Res_TeamJoin?>(b, done => b.Svc<TeamServices>().JoinRecommendedTeam(done))!.code);
+        Assert.Equal(owls, b.Svc<TeamServices>().GetTeamId());
+
+        // A plain member's edit is refused and changes nothing here; the captain's is kept in the saved record.
+        Assert.NotEqual(200, Await<Res_TeamEdit?>(b, done => b.Svc<TeamServices>().TeamEdit("Item9", "mine", 5, 2, done))?.code);
+        Assert.Equal(("Item1", "old"), (b.Svc<TeamServices>().GetTeam()!.logo, b.Svc<TeamServices>().GetTeam()!.description));
+        Assert.Equal(200, Await<Res_TeamEdit?>(a, done => a.Svc<TeamServices>().TeamEdit("Item7", "new", 30, 2, done))!.code);
+        a.Use();
+        var saved = PlayerDataStore.Get<TeamServicesData?>(TeamServices.Key, null)!.team!;
+        Assert.Equal(("Item7", "new", 30, 2, "Owls"), (saved.logo, saved.description, saved.minJoinLevel, saved.status, saved.name));
     }
 
     static TeamUIForm Page(Machine m)

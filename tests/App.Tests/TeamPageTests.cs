@@ -418,4 +418,52 @@ public class TeamPageTests
         ranks._List.ToTop();
         Assert.True(ranks._SelfRow.GameObject.ActiveSelf);
     }
+
+    [Theory]
+    [InlineData(5, 0, false)]
+    [InlineData(0, 60, false)]
+    [InlineData(4, 0, true)]
+    public void A_free_life_is_claimed_only_while_the_lives_are_below_the_cap_and_no_unlimited_lives_run(int lives, int unlimitedSeconds, bool sent)
+    {
+        using var g = new HomeGame();
+        g.Host.StepFrames(30);
+        AccountManager.SetCurrentUser(new UserInfo { Userid = "me" });
+        var now = TimeMgr.Instance.Now;
+        PlayerDataStore.Save(GameData.KeyLife, new LifeData { num = lives, tiem = now, UnlimitedTime = now.AddSeconds(unlimitedSeconds) });
+        var team = ServiceRegistry.Instance.Get<TeamServices>()!;
+        team.SetFreeLifeMails([new UserEmail { id = "m1", category = Constants.email_category_teamGiveLife, content = "{}" }]);
+        TeamForms.Open<FreeLivesUIForm>()!.Claim("m1");
+        // A refused tap keeps the mail for later; a sent claim has taken it off the list.
+        Assert.Equal(sent, team.GetFreeLifeMails().Count == 0);
+    }
+
+    [Theory]
+    [InlineData(true, 20, 2, 30, Constants.team_status_open, true)]
+    [InlineData(false, 20, 2, 30, Constants.team_status_open, false)]
+    [InlineData(true, 21, 2, 30, Constants.team_status_open, false)]
+    [InlineData(true, 20, 30, 30, Constants.team_status_open, false)]
+    [InlineData(true, 20, 2, 30, 0, false)]
+    public void A_join_from_the_details_is_refused_before_asking_when_locked_full_without_a_join_type_or_above_the_players_level(
+        bool unlocked, int minLevel, int members, int max, int status, bool asks)
+    {
+        using var g = new HomeGame();
+        g.Host.StepFrames(30);
+        AccountManager.SetCurrentUser(new UserInfo { Userid = "me" });
+        var levels = new Dictionary<int, LevelData>();
+        for (int i = 1; i <= 20; i++) levels[i] = new LevelData { Type = LevelRecordState.Pass };
+        ServiceRegistry.Instance.Get<AllLevelData>()!.SetLevel(0, levels);
+        var team = ServiceRegistry.Instance.Get<TeamServices>()!;
+        if (unlocked) team.MarkUnlocked();
+        // In a team already, so a join that passes the checks opens the switch form.
+        team.SetTeamId("mine", false);
+        var other = new Team
+        {
+            id = "other", name = "Owls", maxMemberCount = max, minJoinLevel = minLevel, status = status,
+            memberDictionary = Enumerable.Range(0, members).ToDictionary(i => "m" + i, _ => (string?)"{}"),
+        };
+        var info = TeamForms.Open<TeamInfoUIForm>()!;
+        info.ShowTeam(new Res_TeamQueryInfo { code = 200, team = other }, own: false);
+        info.Join();
+        Assert.Equal(asks, UIManager.Instance.GetShownForm(nameof(ChangingClubsUIForm)) != null);
+    }
 }

@@ -244,6 +244,33 @@ public class TeamRulesTests
     }
 
     [Fact]
+    public void A_mate_gives_at_most_twelve_lives_with_one_back_per_hour_and_asks_once_in_four_hours()
+    {
+        using var h = new Harness();
+        var t0 = h.Server.NowMs;
+        h.Server.SetServerTime(t0);
+        string giver = h.NewUser();
+        var askers = Enumerable.Range(0, 14).Select(_ => h.NewUser()).ToList();
+        var id = h.Wait(KorvaneSdk.TeamCreate(giver, Params()))!.team.id;
+        foreach (var u in askers) h.Wait(KorvaneSdk.TeamJoin(u, id));
+        var requests = askers.Select(u => h.Wait(KorvaneSdk.TeamApplyHelps(u, 5, ""))!.teamMsgList.Last(m => m.category == Constants.team_msg_category_help).id).ToList();
+
+        for (int i = 0; i < 12; i++) Assert.Equal(200, h.Wait(KorvaneSdk.TeamGivingLife(giver, requests[i]))!.code);
+        Assert.Equal(Codes.QuotaSpent, h.Wait(KorvaneSdk.TeamGivingLife(giver, requests[12]))!.code);
+        h.Server.SetServerTime(t0 + 3_599_000);
+        Assert.Equal(Codes.QuotaSpent, h.Wait(KorvaneSdk.TeamGivingLife(giver, requests[12]))!.code);
+        h.Server.SetServerTime(t0 + 3_600_000);
+        Assert.Equal(200, h.Wait(KorvaneSdk.TeamGivingLife(giver, requests[12]))!.code);
+        Assert.Equal(Codes.QuotaSpent, h.Wait(KorvaneSdk.TeamGivingLife(giver, requests[13]))!.code);
+
+        // The asker's cool-down: four hours from the request, on the server's clock.
+        h.Server.SetServerTime(t0 + 14_399_000);
+        Assert.Equal(Codes.QuotaSpent, h.Wait(KorvaneSdk.TeamApplyHelps(askers[0], 5, ""))!.code);
+        h.Server.SetServerTime(t0 + 14_400_000);
+        Assert.Equal(200, h.Wait(KorvaneSdk.TeamApplyHelps(askers[0], 5, ""))!.code);
+    }
+
+    [Fact]
     public void A_welfare_gift_is_claimed_once_per_mate_and_not_by_its_sender()
     {
         using var h = new Harness();

@@ -307,6 +307,7 @@ public sealed partial class BackendDouble : IDisposable
             CREATE TABLE IF NOT EXISTS members(md5 TEXT PRIMARY KEY, team_id TEXT NOT NULL, user_id TEXT NOT NULL, role TEXT NOT NULL, joined INTEGER NOT NULL);
             CREATE TABLE IF NOT EXISTS messages(id INTEGER PRIMARY KEY AUTOINCREMENT, team_id TEXT NOT NULL, category INTEGER NOT NULL, sender_md5 TEXT NOT NULL, sender_nick TEXT, content TEXT NOT NULL, create_time INTEGER NOT NULL, help_limit INTEGER NOT NULL DEFAULT 0, param TEXT);
             CREATE TABLE IF NOT EXISTS msg_takers(msg_id INTEGER NOT NULL, md5 TEXT NOT NULL, PRIMARY KEY(msg_id, md5));
+            CREATE TABLE IF NOT EXISTS helpers(md5 TEXT PRIMARY KEY, help INTEGER NOT NULL, help_base INTEGER NOT NULL, last_ask INTEGER NOT NULL DEFAULT 0);
             CREATE TABLE IF NOT EXISTS groups(id TEXT PRIMARY KEY, category INTEGER NOT NULL, level INTEGER NOT NULL, start_time INTEGER NOT NULL, end_time INTEGER NOT NULL, max_members INTEGER NOT NULL DEFAULT 30);
             CREATE TABLE IF NOT EXISTS group_members(group_id TEXT NOT NULL, md5 TEXT NOT NULL, data TEXT, PRIMARY KEY(group_id, md5));
             CREATE TABLE IF NOT EXISTS senior_groups(id TEXT PRIMARY KEY, code TEXT NOT NULL, category INTEGER NOT NULL, level INTEGER NOT NULL, max_members INTEGER NOT NULL, valid_s INTEGER NOT NULL, calc_s INTEGER NOT NULL, min_version TEXT NOT NULL DEFAULT '', status INTEGER NOT NULL DEFAULT 1);

@@ -40,6 +40,17 @@ public sealed partial class BackendDouble
 
     object?[] MsgReply(string teamId) => R(200, Now, Digest(teamId), MessageList(teamId));
 
+    const int MaxHelp = 12;
+    const long HelpRefillMs = 3_600_000, AskCooldownMs = 14_400_000;
+
+    /// <summary>A member's lives left to give, the base time of their hourly refill, and their last request for lives.</summary>
+    (int help, long helpBase, long lastAsk) Helper(string md5) =>
+        Query("SELECT help, help_base, last_ask FROM helpers WHERE md5=$m", r => (r.GetInt32(0), r.GetInt64(1), r.GetInt64(2)), ("$m", md5))
+            .DefaultIfEmpty((MaxHelp, Now, 0L)).First();
+
+    void SaveHelper(string md5, int help, long helpBase, long lastAsk) =>
+        Exec("INSERT OR REPLACE INTO helpers(md5, help, help_base, last_ask) VALUES($m, $h, $b, $a)", ("$m", md5), ("$h", help), ("$b", helpBase), ("$a", lastAsk));
+
     void RegisterTeamMsg()
     {
         // projectId, userId, teamMsgMd5
@@ -64,6 +75,9 @@ public sealed partial class BackendDouble
             if (MemberOf(a.S(1)) is not { } me) return RNil(Codes.NewerArchiveOrAlreadyInTeam);
             int limit = a.I(2);
             if (limit is < 1 or > MaxHelpLimit) return RNil(Codes.BadParameter);
+            var (help, helpBase, lastAsk) = Helper(me.Md5);
+            if (lastAsk > 0 && Now < lastAsk + AskCooldownMs) return RNil(Codes.QuotaSpent);
+            SaveHelper(me.Md5, help, helpBase, Now);
             AddMessage(me.TeamId, 4, me.Md5, me.UserId, "{}", limit, a.S(3));
             Exec("UPDATE teams SET week_helps=week_helps+1 WHERE id=$t", ("$t", me.TeamId));
             return MsgReply(me.TeamId);
@@ -77,6 +91,14 @@ public sealed partial class BackendDouble
             if (m.SenderMd5 == me.Md5) return R(Codes.NoRight);
             var takers = Takers(m.Id);
             if (takers.Contains(me.Md5) || takers.Count >= m.HelpLimit) return R(Codes.QuotaSpent);
+            // The giver's own quota: twelve lives, one back per whole hour, kept here and not only by the client.
+            var (help, helpBase, lastAsk) = Helper(me.Md5);
+            long hours = Math.Max(0, Now - helpBase) / HelpRefillMs;
+            helpBase = Math.Min(helpBase, Now) + hours * HelpRefillMs;
+            help += (int)Math.Min(hours, MaxHelp);
+            if (help > MaxHelp) (help, helpBase) = (MaxHelp, Now);
+            if (help <= 0) { SaveHelper(me.Md5, help, helpBase, lastAsk); return R(Codes.QuotaSpent); }
+            SaveHelper(me.Md5, help - 1, helpBase, lastAsk);
             Exec("INSERT INTO msg_takers(msg_id, md5) VALUES($i, $m)", ("$i", m.Id), ("$m", me.Md5));
             if (MemberByMd5(m.SenderMd5) is { } asker)
                 AddMailLocked(asker.UserId, 6, new JsonObject { ["md5UserId"] = me.Md5, ["nickname"] = Nickname(me.UserId), ["teamMsgId"] = a.S(2) }.ToJsonString());

@@ -354,13 +354,12 @@ public sealed class BeginnerPackUIForm : BaseUIForm
     {
         var gift = Gift(shopRow);
         if (shopRow != null) ServiceRegistry.Instance.Get<GiftManager>()?.GrantGift(shopRow.Propid, "BeginnerPackUIForm", false);
-        RewardForms.ShowGranted(gift);
+        RewardForms.ShowGranted(gift, () => PopUpServices.Current?.ShowNext());
         ServiceRegistry.Instance.Get<BeginnerPackServices>()?.MarkBought();
         TrackerHub.Instance.TrackEvent("buy_activity", P(gift), (gift?.ID ?? 0).ToString(), "BeginnerPack", SecondsShown.ToString(),
             GameTrackData.GetPayTimes() == 1 ? "True" : "False", d.purchaseType == 2 ? "true" : "false");
         CloseSelf();
         MessageCenter.SendMessage(ProConst.MESSAGE_UPDATE_SHOW, null);
-        PopUpServices.Current?.ShowNext();
     }
 
     public override void OnCloseRequest()

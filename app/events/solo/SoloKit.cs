@@ -104,14 +104,7 @@ public static class SoloRewardForms
     static void Show(string form, int giftId, string placement, Action? after)
     {
         if (Shower != null) { Shower(form, giftId, placement, after); return; }
-        switch (form)
-        {
-            case nameof(RewardUIForm2) when RewardForms.Open<RewardUIForm2>() is { } f: f.ShowGift(giftId, after, placement); return;
-            case nameof(RewardChestUIForm2) when RewardForms.Open<RewardChestUIForm2>() is { } f: f.ShowChest(giftId, placement, after); return;
-            case nameof(RewardBoxUIForm2) when RewardForms.Open<RewardBoxUIForm2>() is { } f: f.ShowBox(giftId, placement, after); return;
-        }
-        RewardGifts.ReleaseAll(RewardGifts.Items(RewardGifts.Gift(giftId)));
-        after?.Invoke();
+        RewardForms.ShowNamed(form, giftId, placement, after);
     }
 }
 
