@@ -25,6 +25,8 @@ public sealed class TeamInfoUIForm : BaseUIForm
     const float SlideFrom = 1000;
     /// <summary>The sliding rows' offsets by row: a row scrolled into view mid-slide takes its offset from here.</summary>
     internal readonly List<float> rowOffsets = new();
+    /// <summary>The panel, which slides in with its rows (without their wait).</summary>
+    internal GameObject? _TeamInfoWindow;
     internal Res_TeamQueryInfo? shown;
     internal bool own;
     Action? onJoined;
@@ -70,6 +72,16 @@ public sealed class TeamInfoUIForm : BaseUIForm
         int n = Math.Min(AnimatedRows, count);
         for (int i = 0; i < n; i++) rowOffsets.Add(SlideFrom);
         float first = TeamEventForms.EntranceTime * 0.75f, second = TeamEventForms.EntranceTime - first;
+        if (_TeamInfoWindow is { } panel)
+        {
+            Host.Tweens.Kill(panel);
+            var home = panel.LocalPosition with { X = 0 };
+            float px = SlideFrom;
+            void Place(float v) { px = v; panel.LocalPosition = home with { X = v }; }
+            Place(SlideFrom);
+            Host.Tweens.To(() => px, Place, TeamEventForms.SpringbackDistance, first, panel)
+                .OnComplete(() => Host.Tweens.To(() => px, Place, 0, second, panel));
+        }
         for (int i = 0; i < n; i++)
         {
             int row = i;
@@ -255,6 +267,7 @@ public sealed class TeamInfoUIForm : BaseUIForm
     internal static GameObject Build(GameHost host)
     {
         var (go, f, p) = TeamUi.Frame<TeamInfoUIForm>(host, Size, "Team");
+        f._TeamInfoWindow = p;
         f._Name = UiKit.Text(host, p, "name", "", 56, new Vector2(0, 560), new Vector2(820, 90));
         f._Description = UiKit.Text(host, p, "description", "", 38, new Vector2(0, 470), new Vector2(820, 90));
         f._Info = UiKit.Text(host, p, "info", "", 34, new Vector2(0, 400), new Vector2(820, 60), UiPalette.TextSoft);

@@ -357,11 +357,13 @@ public class TeamPageTests
         g.Host.StepFrame();
         // The first row waits one step too; rows past the animated ones stand at their place.
         Assert.Equal(1000f, X(0));
+        Assert.InRange(f._TeamInfoWindow!.LocalPosition.X, 1f, 999f);
         Assert.Equal(0f, X(TeamInfoUIForm.AnimatedRows));
         g.Host.StepFrames(12);
         Assert.True(X(0) < 1000f && X(0) < X(5), "the rows start one after another");
         g.Host.StepFrames(60);
         Assert.All(Enumerable.Range(0, TeamInfoUIForm.AnimatedRows), i => Assert.Equal(0f, X(i), 1));
+        Assert.Equal(0f, f._TeamInfoWindow.LocalPosition.X, 1);
 
         // Shown again: the entrance plays again, and a recycled cell takes the offset of the row it shows.
         f.ShowTeam(reply, own: false);
