@@ -357,8 +357,9 @@ public sealed class TeamUIForm : MessageListenerBehaviour
         var label = nameItem.GameObject.GetComponent<UiText>()!;
         var nameRect = label.GameObject.GetComponent<RectTransform>()!;
         var titleRect = row.Title.GameObject.GetComponent<RectTransform>()!;
-        // The name and the title share the title's box: the title starts where the name ends.
-        float left = nameRect.AnchoredPosition.X - nameRect.SizeDelta.X / 2, width = nameRect.SizeDelta.X;
+        // The name and the title share the title's box, widened up to the row's button: the title starts
+        // where the name ends.
+        float left = nameRect.AnchoredPosition.X - nameRect.SizeDelta.X / 2, width = nameRect.SizeDelta.X + TitleRoom;
         nameItem.ShowOtherName(name, vipEnd, null, null);
         float used = name.Length == 0 ? 0 : Math.Min(label.PreferredWidth, width * 0.6f);
         titleRect.SizeDelta = new Vector2(width - used, titleRect.SizeDelta.Y);
@@ -372,6 +373,8 @@ public sealed class TeamUIForm : MessageListenerBehaviour
         int k = _chatRows.FindIndex(r => r.row == row);
         return (k < 0 ? "" : _chatParts[k].name.GameObject.GetComponent<UiText>()!.Text) + row.Title.Text;
     }
+
+    const float TitleRoom = 130;
 
     /// <summary>The name a chat row starts with, and the end of that sender's VIP period (none for most rows).</summary>
     public static (string name, DateTime vipEndUtc) Sender(TeamMsg m, string? me)
