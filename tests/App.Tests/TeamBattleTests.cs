@@ -280,6 +280,23 @@ public class TeamBattleTests
     }
 
     [Fact]
+    public void A_late_join_reply_after_the_settlement_leaves_the_final_standings_alone()
+    {
+        using var b = new Battle(Saturday);
+        var end = Saturday.AddSeconds(30);
+        b.Joined(Standing(new[] { (Me, 3) }, new[] { ("t1", 3) }, end));
+        b.Service.JoinBattle(null); // the details page's join, answered only after the settlement
+        b.Seconds(31);
+        b.Api.Reply("history", Standing(new[] { ("mate", 9), (Me, 3) }, new[] { ("t1", 12) }, end));
+        Assert.Equal(RegimentalWarfareEnum.Reward, b.Stored.regimentalWarfareEnum);
+        var late = Standing(new[] { (Me, 0) }, new[] { ("t1", 0) });
+        late.battleId = "b2";
+        b.Api.Reply("battle", late);
+        Assert.Equal((RegimentalWarfareEnum.Reward, 2, 12), (b.Stored.regimentalWarfareEnum, b.Stored.teamMemberList.Count, b.Stored.globalList[0].contribution));
+        Assert.NotEmpty(b.Service.ClaimSettlement(out _, out _).Content);
+    }
+
+    [Fact]
     public void A_final_query_lost_before_the_login_is_asked_again_at_the_launch()
     {
         using var b = new Battle(Saturday);

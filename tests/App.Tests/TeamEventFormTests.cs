@@ -242,4 +242,124 @@ public class TeamEventFormTests
         Assert.Equal(joins, b.Api.Waiting("battle") == 1);
         Assert.Equal(joins ? 0 : 1, closed);
     }
+    /// <summary>The booted game's battle for the player in team t1, opened and, given standings, joined with them.</summary>
+    static RegimentalWarfareActivityServices GameBattle(HandBattle api, Backend.Res_TeamBattleInfo? joined)
+    {
+        AccountManager.SetCurrentUser(new UserInfo { Userid = "me" });
+        ServiceRegistry.Instance.Replace<TeamBattleServerApi>(api);
+        ServiceRegistry.Instance.Get<TeamServices>()!.SetTeamId("t1", false);
+        var battle = ServiceRegistry.Instance.Get<RegimentalWarfareActivityServices>()!;
+        battle.Open();
+        if (joined == null) return battle;
+        battle.JoinBattle(null);
+        api.Reply("battle", joined);
+        return battle;
+    }
+
+    [Theory]
+    // battle state, own medals, the form the entrance's tap shows (null: only a toast), the ranking asks the backend first
+    [InlineData(RegimentalWarfareEnum.Join, 0, nameof(RegimentalWarfareStartUIForm), false)]
+    [InlineData(RegimentalWarfareEnum.Open, 3, nameof(RegimentalWarfareUIForm), true)]
+    [InlineData(RegimentalWarfareEnum.Open, 0, nameof(LevelFrontUIForm), false)]
+    [InlineData(RegimentalWarfareEnum.PullStage, 3, null, false)]
+    [InlineData(RegimentalWarfareEnum.Reward, 3, nameof(RegimentalWarfareUIForm), false)]
+    public void The_battle_entrance_s_tap_opens_by_the_battle_s_state(RegimentalWarfareEnum state, int medals, string? opens, bool asks)
+    {
+        using var g = new HomeGame();
+        var api = new HandBattle();
+        var battle = GameBattle(api, state == RegimentalWarfareEnum.Join ? null : TeamBattleTests.Standing(new[] { ("mate", 0), (Me, medals) }, new[] { ("t1", medals) }));
+        if (state != RegimentalWarfareEnum.Join) battle.GetData().regimentalWarfareEnum = state;
+        var main = UIManager.Instance.GetShownForm(ProConst.MAIN_UI_FROMS)!;
+        var entrance = main.GameObject.GetComponentInChildren<RegimentalWarfareEntrance>(true)!;
+        entrance.Refresh();
+        Assert.True(entrance.GameObject.ActiveSelf);
+        int calls = api.Calls.Count;
+
+        EventTriggerListener.Get(entrance._Entrance!).onClick!(entrance._Entrance!);
+        g.Host.StepFrames(2);
+        foreach (var form in new[] { nameof(RegimentalWarfareStartUIForm), nameof(RegimentalWarfareUIForm), nameof(LevelFrontUIForm) })
+            Assert.Equal(form == opens, UIManager.Instance.GetShownForm(form) != null);
+        if (opens == null) Assert.NotNull(UIManager.Instance.GetShownForm(nameof(ErrorPromptUIForm)));
+        Assert.Equal(asks, api.Calls.Skip(calls).Contains("battle"));
+        if (opens == nameof(RegimentalWarfareUIForm))
+            Assert.Equal(asks, ((RegimentalWarfareUIForm)UIManager.Instance.GetShownForm(opens)!)._Loading!.GameObject.ActiveSelf);
+    }
+    [Theory]
+    // in a team, members known, race state, the form the entrance's tap shows (null: only a toast), asks the backend
+    [InlineData(false, true, RacingActivityEnum.Open, nameof(RacingStartUIForm), false)]
+    [InlineData(true, true, RacingActivityEnum.Open, nameof(RacingUIForm), true)]
+    [InlineData(true, true, RacingActivityEnum.PullStage, null, false)]
+    [InlineData(true, false, RacingActivityEnum.Open, null, true)]
+    public void The_race_entrance_s_tap_opens_by_the_team_and_what_is_known(bool inTeam, bool known, RacingActivityEnum state, string? opens, bool asks)
+    {
+        using var g = new HomeGame();
+        AccountManager.SetCurrentUser(new UserInfo { Userid = "me" });
+        var api = new HandTreasure();
+        ServiceRegistry.Instance.Replace<TeamTreasureServerApi>(api);
+        var team = ServiceRegistry.Instance.Get<TeamServices>()!;
+        team.SetTeamId("t1", false);
+        var race = ServiceRegistry.Instance.Get<RacingActivityServices>()!;
+        race.Open();
+        api.ReplyAll(known ? TeamRaceTests.Reply(20, new[] { (Me, 5) }) : new Backend.Res_TeamTreasureInfo { code = 500 });
+        race.GetData().racingActivityEnum = state;
+        if (!inTeam) team.SetTeamId("", false);
+        var main = UIManager.Instance.GetShownForm(ProConst.MAIN_UI_FROMS)!;
+        var entrance = main.GameObject.GetComponentInChildren<RacingEntrance>(true)!;
+        entrance.Refresh();
+        int calls = api.Calls.Count;
+
+        EventTriggerListener.Get(entrance._Entrance!).onClick!(entrance._Entrance!);
+        g.Host.StepFrames(2);
+        foreach (var form in new[] { nameof(RacingStartUIForm), nameof(RacingUIForm) })
+            Assert.Equal(form == opens, UIManager.Instance.GetShownForm(form) != null);
+        if (opens == null) Assert.NotNull(UIManager.Instance.GetShownForm(nameof(ErrorPromptUIForm)));
+        Assert.Equal(asks, api.Calls.Count > calls);
+    }
+    [Theory]
+    // the teams' contributions (the player's team is t1), the tab claimed on, the one-item prize flies from the battle's chest
+    [InlineData(new[] { 0 }, RegimentalWarfareRankingType.PersonalRanking, true)]   // only the member prize, on its tab
+    [InlineData(new[] { 0 }, RegimentalWarfareRankingType.TeamRanking, false)]      // only the member prize, on the other tab
+    [InlineData(new[] { 9, 8, 7, 5 }, RegimentalWarfareRankingType.TeamRanking, true)] // both prizes, all coins: one item
+    [InlineData(new[] { 50, 12 }, RegimentalWarfareRankingType.TeamRanking, false)]  // the team prize holds a second item
+    public void The_battle_claim_flies_a_one_item_prize_from_its_tab_s_chest_and_shows_any_other_on_the_reward_form(int[] contributions, RegimentalWarfareRankingType tab, bool chest)
+    {
+        using var g = new HomeGame();
+        var teams = contributions.Select((c, i) => (i == contributions.Length - 1 ? "t1" : "x" + i, c)).ToArray();
+        var battle = GameBattle(new HandBattle(), TeamBattleTests.Standing(new[] { ("mate", 7), (Me, 5) }, teams));
+        battle.GetData().regimentalWarfareEnum = RegimentalWarfareEnum.Reward;
+        var form = TeamEventForms.Open<RegimentalWarfareUIForm>()!;
+        form.Show(0, null);
+        form.SelectTab(tab);
+
+        form.Claim();
+        g.Host.StepFrames(2);
+        Assert.Equal(chest, UIManager.Instance.GetShownForm(nameof(RegimentalWarfareRewardUIForm)) != null);
+        Assert.Equal(!chest, UIManager.Instance.GetShownForm(nameof(RewardUIForm2)) != null);
+        Assert.Equal(RegimentalWarfareEnum.None, battle.State);
+    }
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void A_start_form_s_play_without_a_team_leads_to_the_team_page_without_its_closing_action(bool race)
+    {
+        using var b = new TeamBattleTests.Battle(TeamBattleTests.Saturday, inTeam: false);
+        var api = new HandTreasure();
+        ServiceRegistry.Instance.Replace<TeamTreasureServerApi>(api);
+        TeamEventStartForm form = race
+            ? RacingStartUIForm.Build(b.Run.Host).GetComponent<RacingStartUIForm>()!
+            : RegimentalWarfareStartUIForm.Build(b.Run.Host).GetComponent<RegimentalWarfareStartUIForm>()!;
+        int closed = 0;
+        var pages = new List<object?>();
+        DelMessageDelivery page = p => pages.Add(p);
+        MessageCenter.AddMsgListener(ProConst.MESSAGE_NAVIGATION_SETPAGE, page);
+        if (form is RacingStartUIForm r) r.Show(() => closed++);
+        else ((RegimentalWarfareStartUIForm)form).Show(() => closed++);
+        form.OnPlay();
+        form.OnCloseRequest(); // already closed: the action stays unrun
+        MessageCenter.RemoveMsgListener(ProConst.MESSAGE_NAVIGATION_SETPAGE, page);
+        Assert.Equal(new object?[] { 4 }, pages);
+        Assert.Equal(0, closed);
+        Assert.Empty(b.Api.Calls);
+        Assert.Empty(api.Calls);
+    }
 }

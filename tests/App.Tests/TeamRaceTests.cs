@@ -340,6 +340,52 @@ public class TeamRaceTests
     }
 
     [Theory]
+    // settled with a reward waiting, seconds since the end, the result pop-up is due (its delay set to 600 s)
+    [InlineData(true, 599, false)]
+    [InlineData(true, 600, true)]
+    [InlineData(false, 3600, false)] // still running: nothing to pop up
+    public void The_result_pop_up_is_due_once_its_delay_after_the_end_has_passed(bool settled, int sinceEnd, bool due)
+    {
+        using var r = new Race(Wednesday);
+        ExcelManager.Instance.GetRowByKey<RacingActivity.common>("endPopupTiem")!.Start = 600;
+        var end = Wednesday.AddSeconds(30);
+        r.Service.Open();
+        r.Treasure.ReplyAll(Reply(70, new[] { (Me, 30) }, end));
+        if (settled)
+        {
+            r.Seconds(31);
+            TimeMgr.Instance.SetServerTime(end.AddSeconds(5).AddHours(8));
+            r.Treasure.Reply(Reply(70, new[] { (Me, 30) }, end));
+            Assert.Equal(RacingActivityEnum.Reward, r.Stored.racingActivityEnum);
+        }
+        r.Data.endTime = TimeMgr.Instance.UtcNow.AddSeconds(-sinceEnd);
+        Assert.Equal(due, r.Service.IsRewardPopupDue());
+    }
+
+    [Fact]
+    public void A_late_current_treasure_reply_for_the_next_treasure_leaves_the_settled_race_alone()
+    {
+        using var r = new Race(Wednesday);
+        var end = Wednesday.AddSeconds(30);
+        r.Service.Open();
+        r.Treasure.ReplyAll(Reply(70, new[] { ("mate", 40), (Me, 30) }, end));
+        r.Win(); // its refresh answers only after the settlement
+        var late = r.Treasure.Pending[0];
+        r.Treasure.Pending.RemoveAt(0);
+        r.Seconds(31);
+        TimeMgr.Instance.SetServerTime(end.AddSeconds(5).AddHours(8));
+        r.Treasure.Reply(Reply(75, new[] { ("mate", 44), (Me, 31) }, end));
+        Assert.Equal(RacingActivityEnum.Reward, r.Stored.racingActivityEnum);
+
+        // Meanwhile the backend opened the team's next treasure, where nobody has a medal yet.
+        late(Reply(0, new[] { ("mate", 0), (Me, 0) }, end.AddDays(7), "tr2"));
+        Assert.Equal(("tr1", 75, 2), (r.Stored.treasureId, r.Stored.sumItemCount, r.Service.GetMemberRank(Me)));
+        r.Seconds(60);
+        Assert.Equal(RacingActivityEnum.Reward, r.Stored.racingActivityEnum);
+        Assert.NotEmpty(r.Service.ClaimSettlement(out _, out _).Content);
+    }
+
+    [Theory]
     // own medals at the end, reward waits
     [InlineData(0, false)]
     [InlineData(3, true)]
@@ -382,6 +428,26 @@ public class TeamRaceTests
         r.Seconds(31);
         Assert.Equal(RacingActivityEnum.None, r.Stored.racingActivityEnum);
         Assert.DoesNotContain(r.Treasure.Calls, c => c.StartsWith("history", StringComparison.Ordinal));
+    }
+
+    [Fact]
+    public void A_team_change_after_the_race_settled_keeps_the_reward_it_earned()
+    {
+        using var r = new Race(Wednesday);
+        var end = Wednesday.AddSeconds(30);
+        r.Service.Open();
+        r.Treasure.ReplyAll(Reply(70, new[] { ("mate", 40), (Me, 30) }, end));
+        r.Seconds(31);
+        TimeMgr.Instance.SetServerTime(end.AddSeconds(5).AddHours(8));
+        r.Treasure.Reply(Reply(70, new[] { ("mate", 40), (Me, 30) }, end));
+        Assert.Equal(RacingActivityEnum.Reward, r.Stored.racingActivityEnum);
+        int earned = r.Service.CollectRewards(out _, out _, null).Content[1].num;
+
+        r.Run.Get<TeamServices>().SetTeamId("t2", false);
+        r.Treasure.ReplyAll(Reply(5, new[] { ("new", 5), (Me, 0) }, end.AddDays(7), "tr9"));
+        r.Seconds(60);
+        Assert.Equal((RacingActivityEnum.Reward, "tr1"), (r.Stored.racingActivityEnum, r.Stored.treasureId));
+        Assert.Equal(earned, r.Service.ClaimSettlement(out _, out _).Content[1].num);
     }
 
     [Fact]

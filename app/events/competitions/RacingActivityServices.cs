@@ -208,6 +208,14 @@ public class RacingActivityServices
     void OnTreasureInfo(Res_TeamTreasureInfo? r, Action<bool>? callback)
     {
         if (r == null || r.code != Constants.code_200) { callback?.Invoke(false); return; }
+        // A late reply about the team's next treasure must not replace the standing this race settles on.
+        if (data.racingActivityEnum is RacingActivityEnum.PullStage or RacingActivityEnum.Reward && data.treasureId.Length > 0
+            && !string.Equals(r.treasureId, data.treasureId, StringComparison.Ordinal))
+        {
+            Log.Info("team race: a reply for another treasure while " + data.racingActivityEnum + " is ignored");
+            callback?.Invoke(false);
+            return;
+        }
         if (TeamEventRules.FromUnixMs(r.endTime) is { } end && end != data.endTime)
         {
             data.endTime = end;
@@ -338,6 +346,12 @@ public class RacingActivityServices
         var newId = TeamId;
         if (string.IsNullOrEmpty(data.teamID) && newId.Length == 0) return;
         if (!string.IsNullOrEmpty(data.teamID) && string.Equals(data.teamID, newId, StringComparison.Ordinal)) return;
+        // A settled race's reward was earned with the team it settled on: it stays until claimed.
+        if (data.racingActivityEnum == RacingActivityEnum.Reward)
+        {
+            Log.Info("team race: team changed while the reward waits; the reward keeps its standing");
+            return;
+        }
         bool anyReceived = data.racingBoxEnumList.Contains(RacingBoxEnum.received);
         data.teamMemberList.Clear();
         data.teamID = newId;

@@ -314,7 +314,8 @@ public class RegimentalWarfareActivityServices
             if (r != null && r.code == Constants.code_200)
             {
                 Log.Info("团战加入查询成功");
-                SetMembers(r.teamMemberList, r.globalList);
+                // As with a battle reply: once the battle settles, its final standings stay.
+                if (data.regimentalWarfareEnum is RegimentalWarfareEnum.Join or RegimentalWarfareEnum.Open) SetMembers(r.teamMemberList, r.globalList);
                 if (data.regimentalWarfareEnum == RegimentalWarfareEnum.Join)
                 {
                     Log.Info("团战加入成功");
