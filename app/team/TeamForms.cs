@@ -16,8 +16,17 @@ public sealed class TeamInfoUIForm : BaseUIForm
     static readonly Vector2 Size = new(940, 1500);
     internal UiText? _Name, _Description, _Info;
     internal FormButton? _Join, _Leave, _Edit;
+    /// <summary>The member cells made so far (the list reuses them for the rows in view).</summary>
     internal readonly List<(ListRow row, FormButton kick, FormButton role)> _members = new();
-    internal ScrollList? _MemberList;
+    internal RowList<ListRow>? _MemberList;
+    List<TeamQueryInfoData> shownMembers = new();
+    /// <summary>How many of the first rows slide in when a team is shown; the rest stand still.</summary>
+    public const int AnimatedRows = 8;
+    const float SlideFrom = 1000;
+    /// <summary>The sliding rows' offsets by row: a row scrolled into view mid-slide takes its offset from here.</summary>
+    internal readonly List<float> rowOffsets = new();
+    /// <summary>The panel, which slides in with its rows (without their wait).</summary>
+    internal GameObject? _TeamInfoWindow;
     internal Res_TeamQueryInfo? shown;
     internal bool own;
     Action? onJoined;
@@ -47,36 +56,85 @@ public sealed class TeamInfoUIForm : BaseUIForm
         var members = new List<TeamQueryInfoData>();
         foreach (var (key, json) in t.memberDictionary ?? new()) members.Add(TeamQueryInfoData.Parse(json, key));
         TeamServices.SortMembers(members);
-        _MemberList?.Show(members.Count, MakeMemberRow);
-        for (int i = 0; i < _members.Count; i++)
+        shownMembers = members;
+        PlayEntrance(members.Count);
+        _MemberList?.Show(members.Count);
+    }
+
+    /// <summary>
+    /// The first rows slide in from the right one after another (the first after one step too), past
+    /// their place by the team events' springback and then home.
+    /// </summary>
+    void PlayEntrance(int count)
+    {
+        Host.Tweens.Kill(rowOffsets);
+        rowOffsets.Clear();
+        int n = Math.Min(AnimatedRows, count);
+        for (int i = 0; i < n; i++) rowOffsets.Add(SlideFrom);
+        float first = TeamEventForms.EntranceTime * 0.75f, second = TeamEventForms.EntranceTime - first;
+        if (_TeamInfoWindow is { } panel)
         {
-            var (row, kick, role) = _members[i];
-            if (i >= members.Count) continue;
-            var m = members[i];
-            var theirRole = TeamServices.RoleOf(m.md5ID, t);
-            bool isMe = m.md5ID == me;
-            var name = TeamText.Nick(m.UserNickName);
-            TeamUi.Plain(row.Title).Text = (isMe ? "You" : name.Length > 0 ? name : "Player") + RoleText(theirRole);
-            row.Detail.Text = "Level " + m.PlayerLevel.ToString(CultureInfo.InvariantCulture);
-            bool mayKick = own && TeamServices.MayAct(myRole, theirRole, kick: true, isMe);
-            bool mayRole = own && TeamServices.MayAct(myRole, theirRole, kick: false, isMe);
-            kick.GameObject.SetActive(mayKick);
-            role.GameObject.SetActive(mayRole);
-            role.Text = theirRole == TeamRole.DeputyCaptain ? "Demote" : "Promote";
-            var key = m.md5ID;
-            int level = m.PlayerLevel;
-            SetClickHandler(kick.GameObject, _ => Kick(key, level));
-            SetClickHandler(role.GameObject, _ => ChangeRole(key, theirRole != TeamRole.DeputyCaptain));
+            Host.Tweens.Kill(panel);
+            var home = panel.LocalPosition with { X = 0 };
+            float px = SlideFrom;
+            void Place(float v) { px = v; panel.LocalPosition = home with { X = v }; }
+            Place(SlideFrom);
+            Host.Tweens.To(() => px, Place, TeamEventForms.SpringbackDistance, first, panel)
+                .OnComplete(() => Host.Tweens.To(() => px, Place, 0, second, panel));
+        }
+        for (int i = 0; i < n; i++)
+        {
+            int row = i;
+            float at = SlideFrom;
+            Host.Tweens.To(() => at, v => { at = v; SetOffset(row, v); }, TeamEventForms.SpringbackDistance, first, rowOffsets)
+                .SetDelay(TeamEventForms.EntranceWaitTime * (i + 1))
+                .OnComplete(() => Host.Tweens.To(() => at, v => { at = v; SetOffset(row, v); }, 0, second, rowOffsets));
         }
     }
 
-    ListRow MakeMemberRow(GameObject content, int index)
+    void SetOffset(int row, float x)
     {
-        var row = UiKit.ListRow(Host, content, "member" + index.ToString(CultureInfo.InvariantCulture), index, new Vector2(840, MemberHeight), MemberGap);
+        if (row < rowOffsets.Count) rowOffsets[row] = x;
+        if (_MemberList?.CellOf(row) is { } cell) Slide(cell, row);
+    }
+
+    void Slide(ListRow cell, int row)
+    {
+        var p = cell.GameObject.LocalPosition;
+        cell.GameObject.LocalPosition = new Vector3(row < rowOffsets.Count ? rowOffsets[row] : 0, p.Y, p.Z);
+    }
+
+    void FillMemberRow(ListRow cell, int i)
+    {
+        int k = _members.FindIndex(r => r.row == cell);
+        if (k < 0 || i >= shownMembers.Count || shown == null) return;
+        var (row, kick, role) = _members[k];
+        Slide(row, i);
+        var t = shown.team;
+        var me = TeamServices.MyKey;
+        var myRole = TeamServices.RoleOf(me, t);
+        var m = shownMembers[i];
+        var theirRole = TeamServices.RoleOf(m.md5ID, t);
+        bool isMe = m.md5ID == me;
+        var name = TeamText.Nick(m.UserNickName);
+        TeamUi.Plain(row.Title).Text = (isMe ? "You" : name.Length > 0 ? name : "Player") + RoleText(theirRole);
+        row.Detail.Text = "Level " + m.PlayerLevel.ToString(CultureInfo.InvariantCulture);
+        bool mayKick = own && TeamServices.MayAct(myRole, theirRole, kick: true, isMe);
+        bool mayRole = own && TeamServices.MayAct(myRole, theirRole, kick: false, isMe);
+        kick.GameObject.SetActive(mayKick);
+        role.GameObject.SetActive(mayRole);
+        role.Text = theirRole == TeamRole.DeputyCaptain ? "Demote" : "Promote";
+        var key = m.md5ID;
+        int level = m.PlayerLevel;
+        SetClickHandler(kick.GameObject, _ => Kick(key, level));
+        SetClickHandler(role.GameObject, _ => ChangeRole(key, theirRole != TeamRole.DeputyCaptain));
+    }
+
+    ListRow MakeMemberRow(GameObject content)
+    {
+        var row = UiKit.ListRow(Host, content, "member", 0, new Vector2(840, MemberHeight), MemberGap);
         var kick = UiKit.Button(Host, row.GameObject, "kick", "Remove", new Vector2(320, 0), new Vector2(170, 76), ButtonStyle.Danger);
         var role = UiKit.Button(Host, row.GameObject, "role", "Promote", new Vector2(140, 0), new Vector2(170, 76), ButtonStyle.Secondary);
-        _MemberList?.PassDrags(kick.GameObject);
-        _MemberList?.PassDrags(role.GameObject);
         _members.Add((row, kick, role));
         return row;
     }
@@ -209,10 +267,12 @@ public sealed class TeamInfoUIForm : BaseUIForm
     internal static GameObject Build(GameHost host)
     {
         var (go, f, p) = TeamUi.Frame<TeamInfoUIForm>(host, Size, "Team");
+        f._TeamInfoWindow = p;
         f._Name = UiKit.Text(host, p, "name", "", 56, new Vector2(0, 560), new Vector2(820, 90));
         f._Description = UiKit.Text(host, p, "description", "", 38, new Vector2(0, 470), new Vector2(820, 90));
         f._Info = UiKit.Text(host, p, "info", "", 34, new Vector2(0, 400), new Vector2(820, 60), UiPalette.TextSoft);
-        f._MemberList = ScrollList.Create(host, p, "members", new Vector2(0, -110), new Vector2(860, 900), MemberHeight, MemberGap);
+        f._MemberList = new RowList<ListRow>(UiKit.RecyclingList(host, p, "members", new Vector2(0, -110), new Vector2(860, 900), MemberGap),
+            MemberHeight, f.MakeMemberRow, f.FillMemberRow);
         f._Join = UiKit.PrimaryButton(host, p, "join", "Join", new Vector2(0, -640), new Vector2(520, 120));
         f.SetClickHandler(f._Join.GameObject, _ => f.Join());
         f._Leave = UiKit.Button(host, p, "leave", "Leave", new Vector2(-200, -640), new Vector2(340, 120), ButtonStyle.Danger);
@@ -635,7 +695,10 @@ public sealed class EmailEntrance : MessageListenerBehaviour
 {
     internal GameObject? _Entrance;
     internal RedDot? _RedDot;
+    internal PassCheckIconAni? _IconAni;
     EmailServices? _service;
+    /// <summary>The mails the icon counted last (-1 before its first look).</summary>
+    internal int shownCount = -1;
 
     public override void Init()
     {
@@ -667,7 +730,11 @@ public sealed class EmailEntrance : MessageListenerBehaviour
         var s = _service;
         bool shown = s != null && s.IsOpen() && s.GetFirstMail() != null;
         _Entrance?.SetActive(shown);
-        if (_RedDot != null) _RedDot.Count = shown ? s!.Mails.Count : 0;
+        int count = shown ? s!.Mails.Count : 0;
+        if (_RedDot != null) _RedDot.Count = count;
+        // New mail is collected into the icon: "+n" beside it and letters flying in.
+        if (shownCount >= 0 && count > shownCount && GameObject.ActiveInHierarchy) _IconAni?.Play("Email", count - shownCount, false, null);
+        shownCount = count;
     }
 
     public void OnTap()
@@ -683,6 +750,8 @@ public sealed class EmailEntrance : MessageListenerBehaviour
         var icon = UiKit.Button(host, holder, "mail", "Mail", Vector2.Zero, new Vector2(140, 140), ButtonStyle.Accent);
         e._Entrance = icon.GameObject;
         e._RedDot = UiKit.RedDot(host, icon.GameObject, new Vector2(55, 55));
+        e._IconAni = icon.GameObject.AddComponent<PassCheckIconAni>();
+        e._IconAni.sprite = "Star";
         e._Entrance.SetActive(false);
         return e;
     }
@@ -693,8 +762,10 @@ public sealed class FreeLivesUIForm : BaseUIForm
 {
     const float RowHeight = 120, RowGap = 14;
     static readonly Vector2 Size = new(900, 1100);
+    /// <summary>The cells made so far (the list reuses them for the rows in view).</summary>
     internal readonly List<(ListRow row, FormButton claim)> _rows = new();
-    internal ScrollList? _List;
+    internal RowList<ListRow>? _List;
+    List<UserEmail> mails = new();
     internal UiText? _Empty;
 
     static TeamServices? Team => TeamUi.Svc<TeamServices>();
@@ -710,26 +781,27 @@ public sealed class FreeLivesUIForm : BaseUIForm
 
     public void Refresh()
     {
-        var mails = Team?.GetFreeLifeMails() ?? new List<UserEmail>();
-        _List?.Show(mails.Count, MakeRow);
-        for (int i = 0; i < _rows.Count; i++)
-        {
-            var (row, claim) = _rows[i];
-            if (i >= mails.Count) continue;
-            var giver = TeamJson.Object(mails[i].content) is { } o ? TeamText.Nick(TeamJson.Text(o, "nickname")) : "";
-            TeamUi.Plain(row.Title).Text = (giver.Length > 0 ? giver : "A team mate") + " sent you a life";
-            row.Detail.Text = TeamUi.Ago(mails[i].createTime, TimeMgr.Instance.UtcNow);
-            var id = mails[i].id ?? "";
-            SetClickHandler(claim.GameObject, _ => Claim(id));
-        }
+        mails = Team?.GetFreeLifeMails() ?? new List<UserEmail>();
+        _List?.Show(mails.Count);
         _Empty?.GameObject.SetActive(mails.Count == 0);
     }
 
-    ListRow MakeRow(GameObject content, int index)
+    void FillRow(ListRow cell, int i)
     {
-        var row = UiKit.ListRow(Host, content, "mail" + index.ToString(CultureInfo.InvariantCulture), index, new Vector2(820, RowHeight), RowGap);
+        int k = _rows.FindIndex(r => r.row == cell);
+        if (k < 0 || i >= mails.Count) return;
+        var (row, claim) = _rows[k];
+        var giver = TeamJson.Object(mails[i].content) is { } o ? TeamText.Nick(TeamJson.Text(o, "nickname")) : "";
+        TeamUi.Plain(row.Title).Text = (giver.Length > 0 ? giver : "A team mate") + " sent you a life";
+        row.Detail.Text = TeamUi.Ago(mails[i].createTime, TimeMgr.Instance.UtcNow);
+        var id = mails[i].id ?? "";
+        SetClickHandler(claim.GameObject, _ => Claim(id));
+    }
+
+    ListRow MakeRow(GameObject content)
+    {
+        var row = UiKit.ListRow(Host, content, "mail", 0, new Vector2(820, RowHeight), RowGap);
         var claim = UiKit.PrimaryButton(Host, row.GameObject, "claim", "Claim", new Vector2(300, 0), new Vector2(180, 86));
-        _List?.PassDrags(claim.GameObject);
         _rows.Add((row, claim));
         return row;
     }
@@ -756,7 +828,8 @@ public sealed class FreeLivesUIForm : BaseUIForm
     internal static GameObject Build(GameHost host)
     {
         var (go, f, p) = TeamUi.Frame<FreeLivesUIForm>(host, Size, "Lives from your team");
-        f._List = ScrollList.Create(host, p, "list", new Vector2(0, -40), new Vector2(840, 860), RowHeight, RowGap);
+        f._List = new RowList<ListRow>(UiKit.RecyclingList(host, p, "list", new Vector2(0, -40), new Vector2(840, 860), RowGap),
+            RowHeight, f.MakeRow, f.FillRow);
         f._Empty = UiKit.Text(host, p, "empty", "No lives waiting.", 44, Vector2.Zero, new Vector2(700, 120));
         return go;
     }

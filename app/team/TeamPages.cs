@@ -28,11 +28,16 @@ public sealed class TeamUIForm : MessageListenerBehaviour
     internal TabStrip? _Tabs;
     internal Image? _ChatLogo;
     internal readonly List<ListRow> _teamRows = new();
-    internal ScrollList? _TeamList;
+    internal RowList<ListRow>? _TeamList;
+    /// <summary>The chat cells made so far (the list reuses them for the rows in view).</summary>
     internal readonly List<(ListRow row, FormButton action)> _chatRows = new();
-    /// <summary>Each chat row's "+coins" label that floats up after a gift or a welfare claim.</summary>
+    /// <summary>Each chat cell's "+coins" label that floats up after a gift or a welfare claim.</summary>
     internal readonly List<UiText> _chatCoins = new();
-    internal ScrollList? _ChatList;
+    /// <summary>Each chat cell's sender name (VIP senders in gold) and life-request bar, by the cell's place.</summary>
+    internal readonly List<(NameItem name, ProgressBar bar)> _chatParts = new();
+    /// <summary>The givers each life request showed last, so a change runs its number and bar up from there.</summary>
+    internal readonly Dictionary<string, int> shownProgress = new();
+    internal RowList<ListRow>? _ChatList;
     internal UiText? _Title;
     internal GameObject? _Resources;
     /// <summary>The ids of the rows shown, in row order.</summary>
@@ -141,26 +146,25 @@ public sealed class TeamUIForm : MessageListenerBehaviour
 
     void ShowTeams()
     {
-        _TeamList?.Show(teamList.Count, MakeTeamRow);
+        _TeamList?.Show(teamList.Count);
         _TeamList?.ToTop();
-        for (int i = 0; i < _teamRows.Count; i++)
-        {
-            var row = _teamRows[i];
-            if (i >= teamList.Count) continue;
-            var t = teamList[i];
-            TeamUi.Plain(row.Title).Text = TeamText.Safe(t.name, TeamText.TeamNameLength);
-            row.Detail.Text = t.curMemberCount.ToString(CultureInfo.InvariantCulture) + "/" + t.maxMemberCount.ToString(CultureInfo.InvariantCulture) + " members";
-        }
     }
 
-    ListRow MakeTeamRow(GameObject content, int index)
+    ListRow MakeTeamRow(GameObject content)
     {
-        var row = UiKit.ListRow(Host, content, "team" + index.ToString(CultureInfo.InvariantCulture), index, new Vector2(860, TeamRowHeight), TeamRowGap);
-        var view = UiKit.PrimaryButton(Host, row.GameObject, "open", "View", new Vector2(320, 0), new Vector2(170, 90));
-        SetClickHandler(view.GameObject, _ => OnOpenTeam(index));
-        _TeamList?.PassDrags(view.GameObject);
+        var row = UiKit.ListRow(Host, content, "team", 0, new Vector2(860, TeamRowHeight), TeamRowGap);
+        UiKit.PrimaryButton(Host, row.GameObject, "open", "View", new Vector2(320, 0), new Vector2(170, 90));
         _teamRows.Add(row);
         return row;
+    }
+
+    void FillTeamRow(ListRow row, int index)
+    {
+        if (index >= teamList.Count) return;
+        var t = teamList[index];
+        TeamUi.Plain(row.Title).Text = TeamText.Safe(t.name, TeamText.TeamNameLength);
+        row.Detail.Text = t.curMemberCount.ToString(CultureInfo.InvariantCulture) + "/" + t.maxMemberCount.ToString(CultureInfo.InvariantCulture) + " members";
+        SetClickHandler(row.GameObject.Find("open"), _ => OnOpenTeam(index));
     }
 
     public void OnSearch()
@@ -312,37 +316,128 @@ public sealed class TeamUIForm : MessageListenerBehaviour
         var me = TeamServices.MyKey;
         var shown = team == null ? new List<TeamMsg>() : TeamServices.SortChatMessages(team.ChatMessages.Where(Shown), me).Take(MaxChatRows).ToList();
         var now = TimeMgr.Instance.UtcNow;
-        _ChatList?.Show(shown.Count, MakeChatRow);
+        shownChat = shown;
+        chatNow = now;
         shownIds.Clear();
         shownIds.AddRange(shown.Select(m => m.id ?? ""));
-        for (int i = 0; i < _chatRows.Count; i++)
-        {
-            var (row, action) = _chatRows[i];
-            if (i >= shown.Count) continue;
-            var (title, detail, button) = Describe(shown[i], me, now);
-            TeamUi.Plain(row.Title).Text = title;
-            TeamUi.Plain(row.Detail).Text = detail;
-            action.GameObject.SetActive(button != null);
-            if (button == null) continue;
-            action.Text = button;
-            var msg = shown[i];
-            SetClickHandler(action.GameObject, _ => OnRowAction(msg));
-        }
+        _ChatList?.Show(shown.Count);
     }
 
-    /// <summary>A chat row of the list: its texts and the one action it may offer.</summary>
-    ListRow MakeChatRow(GameObject content, int index)
+    List<TeamMsg> shownChat = new();
+    DateTime chatNow;
+
+    /// <summary>A chat cell of the list: its texts and the one action it may offer.</summary>
+    ListRow MakeChatRow(GameObject content)
     {
-        var row = UiKit.ListRow(Host, content, "row" + index.ToString(CultureInfo.InvariantCulture), index, new Vector2(860, ChatRowHeight), ChatRowGap);
+        var row = UiKit.ListRow(Host, content, "row", 0, new Vector2(860, ChatRowHeight), ChatRowGap);
         var action = UiKit.PrimaryButton(Host, row.GameObject, "act", "Give", new Vector2(330, 0), new Vector2(160, 84));
         _chatRows.Add((row, action));
         var coin = UiKit.TextOnDark(Host, row.GameObject, "coin", "", 44, CoinStart, new Vector2(200, 60));
         coin.Color = UiPalette.Accent with { A = 0 };
         coin.RaycastTarget = false;
         _chatCoins.Add(coin);
-        _ChatList?.PassDrags(action.GameObject);
+        var title = row.Title.GameObject.GetComponent<RectTransform>()!;
+        var name = TeamUi.Plain(UiKit.TextOnDark(Host, row.GameObject, "name", "", row.Title.FontSize, title.AnchoredPosition, title.SizeDelta));
+        name.Alignment = TextAnchor.MiddleLeft;
+        name.RaycastTarget = false;
+        var detail = row.Detail.GameObject.GetComponent<RectTransform>()!;
+        var bar = UiKit.ProgressBar(Host, row.GameObject, "bar", new Vector2(detail.AnchoredPosition.X - detail.SizeDelta.X / 2 + 160, detail.AnchoredPosition.Y), new Vector2(320, 40), withLabel: true);
+        _chatParts.Add((name.GameObject.AddComponent<NameItem>(), bar));
         return row;
     }
+
+    /// <summary>
+    /// The sender's name on its own label before the rest of the title, in the VIP style while the
+    /// sender's VIP period (carried by life requests and chat texts) lasts.
+    /// </summary>
+    void ShowSender(ListRow row, NameItem nameItem, TeamMsg msg, string title)
+    {
+        var (name, vipEnd) = Sender(msg, TeamServices.MyKey);
+        if (!title.StartsWith(name, StringComparison.Ordinal)) name = "";
+        var label = nameItem.GameObject.GetComponent<UiText>()!;
+        var nameRect = label.GameObject.GetComponent<RectTransform>()!;
+        var titleRect = row.Title.GameObject.GetComponent<RectTransform>()!;
+        // The name and the title share the title's box, widened up to the row's button: the title starts
+        // where the name ends.
+        float left = nameRect.AnchoredPosition.X - nameRect.SizeDelta.X / 2, width = nameRect.SizeDelta.X + TitleRoom;
+        nameItem.ShowOtherName(name, vipEnd, null, null);
+        float used = name.Length == 0 ? 0 : Math.Min(label.PreferredWidth, width * 0.6f);
+        titleRect.SizeDelta = new Vector2(width - used, titleRect.SizeDelta.Y);
+        titleRect.AnchoredPosition = new Vector2(left + used + (width - used) / 2, titleRect.AnchoredPosition.Y);
+        TeamUi.Plain(row.Title).Text = title[name.Length..];
+    }
+
+    /// <summary>A chat cell's whole first line: the sender's name and the rest of the title.</summary>
+    internal string ChatLine(ListRow row)
+    {
+        int k = _chatRows.FindIndex(r => r.row == row);
+        return (k < 0 ? "" : _chatParts[k].name.GameObject.GetComponent<UiText>()!.Text) + row.Title.Text;
+    }
+
+    const float TitleRoom = 130;
+
+    /// <summary>The name a chat row starts with, and the end of that sender's VIP period (none for most rows).</summary>
+    public static (string name, DateTime vipEndUtc) Sender(TeamMsg m, string? me)
+    {
+        string who = TeamText.Nick(m.senderNickname);
+        if (who.Length == 0) who = "A player";
+        bool mine = me != null && m.md5SenderId == me;
+        string? param = m.category switch
+        {
+            4 => AskLivesItemData.Parse(m.content).param,
+            5 => TeamJson.Object(m.content) is { } c ? TeamJson.Text(c, "param") : null,
+            _ => null,
+        };
+        var vip = string.IsNullOrEmpty(param) ? DateTime.MinValue : TeamParamDate.Parse(param).VipEndUtc;
+        return (mine && m.category is 4 or 5 or 8 ? "You" : who, vip);
+    }
+
+    /// <summary>A life request's givers on its bar: a change runs the number and the bar up over half a second.</summary>
+    void ShowProgress(ProgressBar bar, TeamMsg msg)
+    {
+        var ask = AskLivesItemData.Parse(msg.content);
+        int sum = Math.Max(1, ask.sumProgress), count = ask.curProgress.Count;
+        int from = shownProgress.TryGetValue(msg.id ?? "", out var seen) ? seen : count;
+        shownProgress[msg.id ?? ""] = count;
+        Host.Tweens.Kill(bar);
+        void Set(float v)
+        {
+            bar.Value = v / sum;
+            if (bar.Label != null) bar.Label.Text = ((int)v).ToString(CultureInfo.InvariantCulture) + "/" + sum.ToString(CultureInfo.InvariantCulture);
+        }
+        Set(from);
+        if (from == count) return;
+        float at = from;
+        Host.Tweens.To(() => at, v => { at = v; Set(v); }, count, ProgressTime, bar).OnComplete(() => Set(count));
+    }
+
+    public const float ProgressTime = 0.5f;
+
+    void FillChatRow(ListRow row, int index)
+    {
+        int k = _chatRows.FindIndex(r => r.row == row);
+        if (k < 0 || index >= shownChat.Count) return;
+        var action = _chatRows[k].action;
+        var msg = shownChat[index];
+        var (title, detail, button) = Describe(msg, TeamServices.MyKey, chatNow);
+        var (name, bar) = _chatParts[k];
+        ShowSender(row, name, msg, title);
+        TeamUi.Plain(row.Detail).Text = detail;
+        bool ask = msg.category == 4;
+        row.Detail.GameObject.SetActive(!ask);
+        bar.GameObject.SetActive(ask);
+        if (ask) ShowProgress(bar, msg);
+        // A reused cell must not show the last row's coins rising.
+        Host.Tweens.Kill(_chatCoins[k]);
+        _chatCoins[k].Color = _chatCoins[k].Color with { A = 0 };
+        action.GameObject.SetActive(button != null);
+        if (button == null) return;
+        action.Text = button;
+        SetClickHandler(action.GameObject, _ => OnRowAction(msg));
+    }
+
+    /// <summary>The made cell that shows a chat row now, by its place in the made cells.</summary>
+    int ChatCellOf(int row) => _ChatList?.CellOf(row) is { } cell ? _chatRows.FindIndex(r => r.row == cell) : -1;
 
     static bool Shown(TeamMsg m) => m.category is 1 or 2 or 3 or 4 or 5
         || (m.category == 8 && TeamParamDate.Parse(VIPTeamData.Parse(m.content).param).Type == "vip");
@@ -438,9 +533,9 @@ public sealed class TeamUIForm : MessageListenerBehaviour
         var gift = gifts?.GetGift(giftId);
         if (gifts == null || gift == null || !gifts.GrantGift(giftId, source, false)) { after?.Invoke(); return; }
         MessageCenter.SendMessage(ProConst.MESSAGE_SHOW_TEAM_RESOURCES, true);
-        int row = shownIds.IndexOf(msgId);
-        GameObject? from = row >= 0 && row < _chatRows.Count ? _chatRows[row].action.GameObject : null;
-        if (row >= 0 && row < _chatCoins.Count) FloatCoins(_chatCoins[row], gift);
+        int cell = ChatCellOf(shownIds.IndexOf(msgId));
+        GameObject? from = cell >= 0 ? _chatRows[cell].action.GameObject : null;
+        if (cell >= 0) FloatCoins(_chatCoins[cell], gift);
         var records = RewardGifts.Items(gift).Select(i => new RewardFlyItem { item = RewardGifts.Copy(i), icon = from, order = 1 }).ToList();
         RewardAnimationUIForm2.Fly<RewardAnimationUIForm2>(records, () => Host.Tweens.DelayedCall(0.5f, () =>
         {
@@ -538,7 +633,8 @@ public sealed class TeamUIForm : MessageListenerBehaviour
         f._SearchInput = UiKit.Input(host, f._Search, "input", new Vector2(-130, 390), new Vector2(580, 100), "Team name");
         f._SearchInput.OnValueChanged.AddListener(t => { var v = FilterName(t, out bool bad); if (bad) TeamUi.Toast(842, "Letters, digits and blanks only."); if (v != t) f._SearchInput.SetTextWithoutNotify(v); });
         f.SetClickHandler(UiKit.SecondaryButton(host, f._Search, "find", "Search", new Vector2(310, 390), new Vector2(240, 100)).GameObject, _ => f.OnSearch());
-        f._TeamList = ScrollList.Create(host, f._Search, "list", new Vector2(0, -120), new Vector2(880, 860), TeamRowHeight, TeamRowGap);
+        f._TeamList = new RowList<ListRow>(UiKit.RecyclingList(host, f._Search, "list", new Vector2(0, -120), new Vector2(880, 860), TeamRowGap),
+            TeamRowHeight, f.MakeTeamRow, f.FillTeamRow);
 
         f._Create = UiKit.Element(host, f._NoTeam, "Create", Vector2.Zero, PanelSize).GameObject;
         var logo = UiKit.Button(host, f._Create, "logo", "", new Vector2(-360, 370), new Vector2(120, 120), ButtonStyle.Accent);
@@ -560,7 +656,8 @@ public sealed class TeamUIForm : MessageListenerBehaviour
         f._ChatLogo = UiKit.Icon(host, f._Chat, "logo", TeamUi.Badge(null), new Vector2(-380, 530), 110);
         f._ChatName = TeamUi.Plain(UiKit.Text(host, f._Chat, "name", "", 50, new Vector2(-40, 530), new Vector2(520, 100)));
         f.SetClickHandler(UiKit.SecondaryButton(host, f._Chat, "details", "Details", new Vector2(340, 530), new Vector2(220, 100)).GameObject, _ => f.OnOpenOwnTeam());
-        f._ChatList = ScrollList.Create(host, f._Chat, "rows", Vector2.Zero, new Vector2(880, 900), ChatRowHeight, ChatRowGap);
+        f._ChatList = new RowList<ListRow>(UiKit.RecyclingList(host, f._Chat, "rows", Vector2.Zero, new Vector2(880, 900), ChatRowGap),
+            ChatRowHeight, f.MakeChatRow, f.FillChatRow);
         f._ChatInput = UiKit.Input(host, f._Chat, "input", new Vector2(-160, -520), new Vector2(520, 100), "Say something");
         f._ChatInput.OnValueChanged.AddListener(t => { if (t.Length > TeamText.ChatLength) f._ChatInput.SetTextWithoutNotify(t[..TeamText.ChatLength]); });
         f.SetClickHandler(UiKit.SecondaryButton(host, f._Chat, "send", "Send", new Vector2(200, -520), new Vector2(170, 100)).GameObject, _ => f.SendChat());
@@ -586,7 +683,8 @@ public sealed class LeaderboardUIForm : MessageListenerBehaviour
     static readonly Vector2 PanelSize = new(960, 1380);
     internal TabStrip? _Tabs;
     internal UiText? _Own, _Empty;
-    internal ScrollList? _List;
+    internal RowList<ListRow>? _List;
+    /// <summary>The rank cells made so far (the list reuses them for the rows in view).</summary>
     internal readonly List<ListRow> _rows = new();
     internal List<LeaderboardData> shownRows = new();
     internal int tab;
@@ -610,8 +708,8 @@ public sealed class LeaderboardUIForm : MessageListenerBehaviour
         shownRows = rows;
         var own = lb?.GetOwnRow();
         ownIndex = lb?.GetOwnIndex() ?? -1;
-        _List?.Show(rows.Count, MakeRow);
-        for (int i = 0; i < rows.Count && i < _rows.Count; i++) Show(_rows[i], rows[i], i, ReferenceEquals(rows[i], own));
+        ownRow = own;
+        _List?.Show(rows.Count);
         if (_SelfRow != null && ownIndex >= 0 && ownIndex < rows.Count) Show(_SelfRow, rows[ownIndex], ownIndex, true);
         RefreshSelfRow();
         bool empty = rows.Count == 0;
@@ -629,18 +727,25 @@ public sealed class LeaderboardUIForm : MessageListenerBehaviour
         if (_List != null && ownIndex >= 0 && ownIndex < shownRows.Count)
         {
             float viewBottom = _List.Content.AnchoredPosition.Y + _List.Scroll.GetComponent<RectTransform>()!.Size.Y;
-            below = ownIndex * _List.Pitch + RowHeight > viewBottom;
+            below = _List.View.GetCellPosition(ownIndex, CellSide.After) > viewBottom;
         }
         _SelfRow.GameObject.SetActive(below);
     }
 
-    ListRow MakeRow(GameObject content, int index)
+    LeaderboardData? ownRow;
+
+    ListRow MakeRow(GameObject content)
     {
-        var row = UiKit.ListRow(Host, content, "row" + index.ToString(CultureInfo.InvariantCulture), index, new Vector2(860, RowHeight), RowGap);
+        var row = UiKit.ListRow(Host, content, "row", 0, new Vector2(860, RowHeight), RowGap);
         _rows.Add(row);
-        SetClickHandler(row.GameObject, _ => OnRowTap(index));
-        _List?.PassDrags(row.GameObject);
         return row;
+    }
+
+    void FillRow(ListRow row, int index)
+    {
+        if (index >= shownRows.Count) return;
+        Show(row, shownRows[index], index, ReferenceEquals(shownRows[index], ownRow));
+        SetClickHandler(row.GameObject, _ => OnRowTap(index));
     }
 
     /// <summary>The team of a row: a team row's own id, a player row's team; none for a player without one.</summary>
@@ -653,9 +758,9 @@ public sealed class LeaderboardUIForm : MessageListenerBehaviour
     internal EnterTeamUIForm? OnRowTap(int index)
     {
         UiKit.Sound(UiKit.ClickSound);
-        if (index >= shownRows.Count || index >= _rows.Count || TeamOf(shownRows[index]) is not { } id) return null;
+        if (index < 0 || index >= shownRows.Count || TeamOf(shownRows[index]) is not { } id) return null;
         if (TeamUi.Svc<TeamServices>()?.GetUnlockState() != TeamUnlockState.Unlocked || !TeamUi.Online) return null;
-        var row = _rows[index].GameObject.GetComponent<RectTransform>()!;
+        if (_List?.Reveal(index)?.GameObject.GetComponent<RectTransform>() is not { } row) return null;
         var bubble = TeamForms.Open<EnterTeamUIForm>();
         if (bubble == null) return null;
         var scroll = _List?.Scroll;
@@ -694,7 +799,8 @@ public sealed class LeaderboardUIForm : MessageListenerBehaviour
         UiKit.TitleBand(host, p, PanelSize, "Ranks");
         f._Tabs = UiKit.Tabs(host, p, "tabs", ["World", "Region", "Teams"], new Vector2(0, 520), new Vector2(280, 100));
         f._Tabs.Changed.AddListener(i => { f.tab = i; f.Refresh(); f._List?.ToTop(); });
-        f._List = ScrollList.Create(host, p, "list", new Vector2(0, -40), new Vector2(880, 960), RowHeight, RowGap);
+        f._List = new RowList<ListRow>(UiKit.RecyclingList(host, p, "list", new Vector2(0, -40), new Vector2(880, 960), RowGap),
+            RowHeight, f.MakeRow, f.FillRow);
         f._Own = UiKit.Text(host, p, "own", "", 42, new Vector2(0, -590), new Vector2(820, 80));
         var foot = UiKit.Element(host, p, "self", new Vector2(0, -40 - 480 + RowHeight / 2 + 4), new Vector2(880, RowHeight + 8)).GameObject;
         f._SelfRow = UiKit.ListRow(host, foot, "selfRow", 0, new Vector2(860, RowHeight), RowGap);

@@ -179,6 +179,26 @@ public class TeamEventFormTests
     }
 
     [Fact]
+    public void A_tap_on_a_battle_team_row_opens_that_team_s_bubble_by_the_row_and_holds_the_list_still_until_it_closes()
+    {
+        using var b = new TeamBattleTests.Battle(TeamBattleTests.Saturday);
+        b.Joined(TeamBattleTests.Standing(new[] { ("mate", 7), (Me, 5) }, new[] { ("t9", 50), ("t1", 12) }));
+        var form = BattleForm(b);
+        form.Show(0, null);
+        form._ScrollView!.ReloadData(0);
+        var row = (RegimentalWarfareItem)form._ScrollView.GetVisibleCell(0)!;
+        var scroll = form._ScrollView.GameObject.GetComponent<ScrollRect>()!;
+        Assert.True(scroll.Inertia);
+        EventTriggerListener.Get(row._BG!.GameObject).onClick!(row._BG.GameObject);
+        var bubble = (EnterTeamUIForm)UIManager.Instance.GetShownForm(nameof(EnterTeamUIForm))!;
+        Assert.Equal("t9", bubble.teamId);
+        Assert.False(scroll.Inertia);
+        bubble.OnCloseRequest();
+        Assert.True(scroll.Inertia);
+        Assert.Null(row.OpenTeam(""));
+    }
+
+    [Fact]
     public void The_race_rows_show_each_member_s_place_count_and_prize_and_a_row_bound_again_slides_in_once()
     {
         using var r = new TeamRaceTests.Race(TeamRaceTests.Wednesday);

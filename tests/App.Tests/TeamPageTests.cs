@@ -110,7 +110,8 @@ public class TeamPageTests
         team.ApplyChatMessages(feed);
         var list = page._ChatList!;
         Assert.Equal(20, list.Count);
-        var titles = page._chatRows.Take(20).Select(r => r.row.Title.Text).ToList();
+        var titles = Enumerable.Range(0, 20).Select(i => page.ChatLine(list.Reveal(i)!)).ToList();
+        list.ToTop();
         Assert.Equal("Bo: line 20", titles[0]);
         Assert.Equal("Bo: line 1", titles[19]);
         Assert.True(list.Content.SizeDelta.Y > list.Scroll.GetComponent<RectTransform>()!.Size.Y, "the rows overflow the view, which scrolls");
@@ -120,6 +121,69 @@ public class TeamPageTests
         team.ApplyChatMessages(feed.Take(3).ToList());
         Assert.Equal(3, list.Count);
         Assert.Equal(1f, list.Scroll.NormalizedPosition.Y, 3);
+    }
+
+    static TeamMsg Ask(string id, int givers, DateTime vipEndUtc) => new()
+    {
+        id = id, category = 4, md5SenderId = "mate", senderNickname = Base64Text.Encode("Bo"), createTime = 1000L,
+        content = new AskLivesItemData
+        {
+            sumProgress = 5,
+            curProgress = Enumerable.Range(0, givers).Select(i => "g" + i).ToList(),
+            param = vipEndUtc == DateTime.MinValue ? null : new TeamParamDate { PassCheckVip = vipEndUtc.AddHours(8) }.ToJson(),
+        }.ToJson(),
+    };
+
+    static (TeamUIForm page, TeamServices team) ChatPage(HomeGame g)
+    {
+        g.Host.StepFrames(30);
+        AccountManager.SetCurrentUser(new UserInfo { Userid = "me" });
+        var main = (MainUIForm)UIManager.Instance.GetShownForm(ProConst.MAIN_UI_FROMS)!;
+        var team = ServiceRegistry.Instance.Get<TeamServices>()!;
+        team.MarkUnlocked();
+        team.SetTeamId("T1", false);
+        return (main._TeamUIForm!, team);
+    }
+
+    [Fact]
+    public void A_life_requests_number_and_bar_run_up_to_a_new_giver_over_half_a_second()
+    {
+        using var g = new HomeGame();
+        var (page, team) = ChatPage(g);
+        team.ApplyChatMessages(new() { Ask("a1", 2, DateTime.MinValue) });
+        var bar = page._chatParts[page._chatRows.FindIndex(r => r.row == page._ChatList!.CellOf(0))].bar;
+        Assert.True(bar.GameObject.ActiveSelf);
+        Assert.Equal("2/5", bar.Label!.Text);
+        Assert.Equal(0.4f, bar.Value, 3);
+
+        team.ApplyChatMessages(new() { Ask("a1", 3, DateTime.MinValue) });
+        Assert.Equal("2/5", bar.Label.Text);
+        g.Host.StepFrames(15);
+        Assert.InRange(bar.Value, 0.41f, 0.59f);
+        g.Host.StepFrames(30);
+        Assert.Equal("3/5", bar.Label.Text);
+        Assert.Equal(0.6f, bar.Value, 3);
+    }
+
+    [Fact]
+    public void A_vip_senders_name_shows_in_gold_until_the_vip_period_ends_and_a_plain_sender_stays_plain()
+    {
+        using var g = new HomeGame();
+        var (page, team) = ChatPage(g);
+        NameItem NameOf(ListRow cell) => page._chatParts[page._chatRows.FindIndex(r => r.row == cell)].name;
+        team.ApplyChatMessages(new() { Ask("a2", 1, DateTime.MinValue) });
+        Assert.False(NameOf(page._ChatList!.CellOf(0)!).IsVipStyle);
+        Assert.Equal("Bo", NameOf(page._ChatList.CellOf(0)!).GetComponent<UiText>()!.Text);
+
+        team.ApplyChatMessages(new() { Ask("a1", 1, TimeMgr.Instance.UtcNow.AddSeconds(2)) });
+        var cell = page._ChatList.CellOf(page.shownIds.IndexOf("a1"))!;
+        var name = NameOf(cell);
+        Assert.True(name.IsVipStyle);
+        Assert.NotNull(name.GetComponent<GoldName>());
+        Assert.Equal("Bo", name.GetComponent<UiText>()!.Text);
+        Assert.Equal("Bo asks for lives", page.ChatLine(cell));
+        g.Host.StepFrames(180);
+        Assert.False(name.IsVipStyle);
     }
 
     [Theory]
@@ -274,9 +338,67 @@ public class TeamPageTests
         var f = TeamForms.Open<TeamInfoUIForm>()!;
         f.ShowTeam(reply, own: false);
         Assert.Equal(30, f._MemberList!.Count);
-        var levels = f._members.Take(30).Select(m => int.Parse(m.row.Detail.Text["Level ".Length..], System.Globalization.CultureInfo.InvariantCulture)).ToList();
+        var levels = Enumerable.Range(0, 30).Select(i => int.Parse(f._MemberList.Reveal(i)!.Detail.Text["Level ".Length..], System.Globalization.CultureInfo.InvariantCulture)).ToList();
         Assert.Equal(levels.OrderByDescending(l => l), levels);
         Assert.True(f._MemberList.Content.SizeDelta.Y > f._MemberList.Scroll.GetComponent<RectTransform>()!.Size.Y);
+    }
+
+    [Fact]
+    public void The_first_member_rows_slide_in_one_after_another_and_a_row_scrolled_to_mid_slide_takes_its_offset()
+    {
+        using var g = new HomeGame();
+        g.Host.StepFrames(30);
+        var members = Enumerable.Range(1, 30).ToDictionary(i => "m" + i, i => (string?)("{\"PlayerLevel\":" + (100 - i) + "}"));
+        var reply = new Res_TeamQueryInfo { code = 200, team = new Team { id = "T1", name = "Bees", leaderId = "m1", maxMemberCount = 30, memberDictionary = members } };
+        var f = TeamForms.Open<TeamInfoUIForm>()!;
+        f.ShowTeam(reply, own: false);
+        var list = f._MemberList!;
+        float X(int row) => list.CellOf(row)!.GameObject.LocalPosition.X;
+        g.Host.StepFrame();
+        // The first row waits one step too; rows past the animated ones stand at their place.
+        Assert.Equal(1000f, X(0));
+        Assert.InRange(f._TeamInfoWindow!.LocalPosition.X, 1f, 999f);
+        Assert.Equal(0f, X(TeamInfoUIForm.AnimatedRows));
+        g.Host.StepFrames(12);
+        Assert.True(X(0) < 1000f && X(0) < X(5), "the rows start one after another");
+        g.Host.StepFrames(60);
+        Assert.All(Enumerable.Range(0, TeamInfoUIForm.AnimatedRows), i => Assert.Equal(0f, X(i), 1));
+        Assert.Equal(0f, f._TeamInfoWindow.LocalPosition.X, 1);
+
+        // Shown again: the entrance plays again, and a recycled cell takes the offset of the row it shows.
+        f.ShowTeam(reply, own: false);
+        list.Reveal(29);
+        g.Host.StepFrame();
+        list.ToTop();
+        Assert.Equal(f.rowOffsets[0], X(0));
+        Assert.True(X(0) > 0);
+    }
+
+    [Fact]
+    public void New_mail_is_collected_into_the_mail_icon_once_and_a_look_without_new_mail_plays_nothing()
+    {
+        using var g = new HomeGame();
+        g.Host.StepFrames(30);
+        var levels = ServiceRegistry.Instance.Get<AllLevelData>()!;
+        for (int i = 1; i <= 20; i++) levels.LevelDic[i] = new LevelData { Type = LevelRecordState.Pass };
+        var main = (MainUIForm)UIManager.Instance.GetShownForm(ProConst.MAIN_UI_FROMS)!;
+        var icon = main._EmailEntrance!;
+        var mail = ServiceRegistry.Instance.Get<EmailServices>()!;
+        mail.Mails.Clear();
+        icon.RefreshIcon();
+        Assert.Equal(0, icon._IconAni!.Running);
+
+        mail.Mails.Add(new MailEntry { id = "m1", category = EmailServices.CategoryReward });
+        mail.Mails.Add(new MailEntry { id = "m2", category = EmailServices.CategoryReward });
+        icon.RefreshIcon();
+        Assert.Equal(1, icon._IconAni.Running);
+        Assert.Equal(2, icon._RedDot!.Count);
+        icon.RefreshIcon();
+        mail.RemoveMail("m1");
+        icon.RefreshIcon();
+        Assert.Equal(1, icon._IconAni.Running);
+        g.Host.StepFrames(240);
+        Assert.Equal(0, icon._IconAni.Running);
     }
 
     [Fact]

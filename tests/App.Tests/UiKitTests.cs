@@ -218,33 +218,41 @@ public class UiKitTests
     public void A_scroll_list_holds_as_many_rows_as_asked_and_a_drag_that_starts_on_a_rows_button_scrolls_it_without_a_click()
     {
         using var s = new Screen();
-        var list = ScrollList.Create(s.Host, s.Panel, "list", new Vector2(0, -200), new Vector2(600, 400), 100, 20);
         int clicks = 0;
-        ListRow Make(GameObject content, int i)
+        ListRow Make(GameObject content)
         {
-            var row = UiKit.ListRow(s.Host, content, "row" + i, i, new Vector2(580, 100), 20);
+            var row = UiKit.ListRow(s.Host, content, "row", 0, new Vector2(580, 100), 20);
             var b = UiKit.Button(s.Host, row.GameObject, "act", "Go", Vector2.Zero, new Vector2(300, 80));
             b.OnClick.AddListener(() => clicks++);
-            list.PassDrags(b.GameObject);
+            // A button with its own pointer handlers, as the forms' click handlers give it.
+            EventTriggerListener.Get(b.GameObject);
             return row;
         }
-        Assert.Equal(12, list.Show(12, Make).Count);
-        Assert.Equal(12 * 120f, list.Content.SizeDelta.Y);
+        var list = new RowList<ListRow>(UiKit.RecyclingList(s.Host, s.Panel, "list", new Vector2(0, -200), new Vector2(600, 400), 20), 100, Make,
+            (row, i) => row.Title.Text = "row " + i);
+        list.Show(12);
+        Assert.Equal(12, list.Count);
+        Assert.Equal(12 * 100f + 11 * 20f, list.Content.SizeDelta.Y);
         s.Host.StepFrame();
         list.Scroll.Inertia = false;
-        var first = list.Rows[0].GameObject.Find("act")!;
+        var first = list.CellOf(0)!.GameObject.Find("act")!;
         var at = first.GetComponent<RectTransform>()!.ScreenPosition;
         s.Input.Drag(at, at - new Vector2(0, 150), steps: 5);
         s.Host.StepFrames(10);
         Assert.Equal(0, clicks);
         Assert.True(list.Content.AnchoredPosition.Y > 100, "the list moved up under the drag");
+        // Cells are made only for the rows in view, and a row scrolled to is filled for its place.
+        int made = list.View.ActiveCells.Count + list.View.RecycledCells.Count;
+        Assert.InRange(made, 4, 6);
+        Assert.Equal("row 11", list.Reveal(11)!.Title.Text);
+        Assert.Equal(made, list.View.ActiveCells.Count + list.View.RecycledCells.Count);
 
-        // Fewer rows: the rest hide, rows are kept for reuse, and the view comes back inside the shorter list.
-        Assert.Equal(2, list.Show(2, Make).Count);
-        Assert.Equal(12, list.Rows.Count);
-        Assert.Equal(2, list.Rows.Count(r => r.GameObject.ActiveSelf));
+        // Fewer rows: the other cells hide and the view comes back inside the shorter list.
+        list.Show(2);
+        Assert.Equal(2, list.Count);
+        Assert.Equal(2, list.View.ActiveCells.Count(c => c.GameObject.ActiveInHierarchy));
         Assert.Equal(0f, list.Content.AnchoredPosition.Y, 1);
-        s.Input.Tap(list.Rows[0].GameObject.Find("act")!.GetComponent<RectTransform>()!.ScreenPosition);
+        s.Input.Tap(list.CellOf(0)!.GameObject.Find("act")!.GetComponent<RectTransform>()!.ScreenPosition);
         s.Host.StepFrames(3);
         Assert.Equal(1, clicks);
     }

@@ -158,19 +158,23 @@ public sealed class RegimentalWarfareItem : TeamRankRow
         Count(ours, t.contribution);
         Prize(t.contribution, RegimentalWarfareActivityServices.RankGift(rank, team: true));
         var id = t.teamId;
-        // A tap (not a drag of the list) opens the team's details.
-        if (_BG != null) EventTriggerListener.Get(_BG.GameObject).onClick = _ => OpenTeam(id, ours);
+        // A tap (not a drag of the list) opens the team bubble by the row.
+        if (_BG != null) EventTriggerListener.Get(_BG.GameObject).onClick = _ => OpenTeam(id);
     }
 
-    static void OpenTeam(string? teamId, bool ours)
+    /// <summary>The team bubble by this row; the list stops gliding while it is up. Null for a row without a team.</summary>
+    internal EnterTeamUIForm? OpenTeam(string? teamId)
     {
         UiKit.Sound(UiKit.ClickSound);
-        if (string.IsNullOrEmpty(teamId)) return;
-        TeamEventForms.Svc<TeamServices>()?.TeamQueryInfo(teamId, false, r =>
-        {
-            if (r?.code == Backend.Constants.code_200) TeamForms.Open<TeamInfoUIForm>()?.ShowTeam(r, ours);
-            else TeamEventForms.Toast(823, "The server did not answer. Try again later.");
-        });
+        if (string.IsNullOrEmpty(teamId) || GameObject.GetComponent<RectTransform>() is not { } row) return null;
+        var bubble = TeamForms.Open<EnterTeamUIForm>();
+        if (bubble == null) return null;
+        var scroll = GameObject.GetComponentInParent<ScrollRect>();
+        bool inertia = scroll?.Inertia ?? true;
+        scroll?.StopMovement();
+        if (scroll != null) scroll.Inertia = false;
+        bubble.ShowAt(teamId, row, row, () => { if (scroll != null) scroll.Inertia = inertia; }, null);
+        return bubble;
     }
 }
 

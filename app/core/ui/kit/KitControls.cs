@@ -231,7 +231,7 @@ public sealed class RewardCell : Component
 }
 
 /// <summary>A row of a scroll list: its ground, a title and a second line; the row's index in the list.</summary>
-public sealed class ListRow : Component
+public sealed class ListRow : ScrollCell
 {
     public Image Background { get; internal set; } = null!;
     public UiText Title { get; internal set; } = null!;
