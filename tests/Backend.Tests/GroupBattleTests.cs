@@ -28,6 +28,30 @@ public class GroupTests
     }
 
     [Fact]
+    public void A_member_text_without_a_profile_gets_the_players_nickname_avatar_and_vip_end_filled_in()
+    {
+        using var h = new Harness();
+        string a = h.NewUser(), b = h.NewUser();
+        h.Wait(KorvaneSdk.UserSaveData(a, "{\"userData\":\"{\\\"UserNickName\\\":\\\"YW5u\\\",\\\"HeadName\\\":\\\"head4\\\",\\\"PassCheckVip\\\":\\\"2026-01-02T03:04:05\\\"}\"}"));
+        var p = new JoinGroupParams { userId = a, startTime = 1000, endTime = 2000, data = "{}", category = 3, level = 0 };
+        var joined = h.Wait(KorvaneSdk.GroupJoin(p))!;
+        string Member(string user) => h.Wait(KorvaneSdk.GroupQuery(joined.groupId, 3))!.memberInfoDict![BackendDouble.Md5(user)]!;
+        Assert.Equal("{\"UserNickName\":\"YW5u\",\"HeadName\":\"head4\",\"PassCheckVip\":\"2026-01-02T03:04:05\"}", Member(a));
+
+        // The member's own keys stay first and as sent; what the member text already holds is not replaced.
+        h.Wait(KorvaneSdk.GroupSaveData(a, joined.groupId, "{\"HotAirBalloonLevel\":2,\"HeadName\":\"head9\"}", 3));
+        Assert.Equal("{\"HotAirBalloonLevel\":2,\"HeadName\":\"head9\",\"UserNickName\":\"YW5u\",\"PassCheckVip\":\"2026-01-02T03:04:05\"}", Member(a));
+
+        // A player with no profile, or a text that is not an object, is stored as sent.
+        p.userId = b;
+        p.data = "{\"HotAirBalloonLevel\":1}";
+        h.Wait(KorvaneSdk.GroupJoin(p));
+        Assert.Equal("{\"HotAirBalloonLevel\":1}", Member(b));
+        h.Wait(KorvaneSdk.GroupSaveData(a, joined.groupId, "not json", 3));
+        Assert.Equal("not json", Member(a));
+    }
+
+    [Fact]
     public void Senior_group_join_save_and_award_once()
     {
         using var h = new Harness();

@@ -1,3 +1,6 @@
+using System.Text.Json;
+using System.Text.Json.Nodes;
+
 namespace Match3.Tools.BackendDouble;
 
 public sealed partial class BackendDouble
@@ -31,12 +34,31 @@ public sealed partial class BackendDouble
         return R(200, Arr(group, Arr(topAwards, topMembers, members.FindIndex(x => x.Item1 == md5))));
     }
 
+    static readonly string[] ProfileKeys = { "UserNickName", "HeadName", "PassCheckVip" };
+    static readonly JsonSerializerOptions PlainJson = new() { Encoder = System.Text.Encodings.Web.JavaScriptEncoder.UnsafeRelaxedJsonEscaping };
+
+    /// <summary>
+    /// A member text as the group backend keeps it: the player's nickname, avatar and VIP end from the player's own
+    /// profile are added where the text lacks them (the balloon race sends only its own keys and reads these back).
+    /// </summary>
+    string WithProfile(string userId, string data)
+    {
+        JsonObject? member = null, profile = null;
+        try { member = JsonNode.Parse(data) as JsonObject; profile = JsonNode.Parse(MemberData(userId)) as JsonObject; }
+        catch (JsonException) { }
+        if (member == null || profile == null) return data;
+        bool added = false;
+        foreach (var key in ProfileKeys)
+            if (!member.ContainsKey(key) && profile[key] is { } value) { member[key] = value.DeepClone(); added = true; }
+        return added ? member.ToJsonString(PlainJson) : data;
+    }
+
     void RegisterGroups()
     {
         // projectId, platform, userId, startTime, endTime, data, category, level
         _routes["v3/joinGroup"] = a =>
         {
-            string user = a.S(2), md5 = Md5(user), data = a.S(5);
+            string user = a.S(2), md5 = Md5(user), data = WithProfile(user, a.S(5));
             long start = a.L(3), end = a.L(4);
             int category = a.I(6), level = a.I(7);
             if (!UserExists(user)) return RNil(Codes.NoUser);
@@ -68,7 +90,7 @@ public sealed partial class BackendDouble
 
         // projectId, platform, userId, groupId, data, category: members only
         _routes["v2/saveDataToGroup"] = a =>
-            Exec("UPDATE group_members SET data=$d WHERE group_id=$g AND md5=$m", ("$d", a.S(4)), ("$g", a.S(3)), ("$m", Md5(a.S(2)))) == 0
+            Exec("UPDATE group_members SET data=$d WHERE group_id=$g AND md5=$m", ("$d", WithProfile(a.S(2), a.S(4))), ("$g", a.S(3)), ("$m", Md5(a.S(2)))) == 0
                 ? R(Codes.NotAMember) : R(200);
 
         // projectId, platform, userId, data, category
