@@ -24,28 +24,46 @@ public class RaceBackendTests
         MessageCenter.SendMessage(ProConst.MESSAGE_UPDATE_VICTORY, new EliminateData { Level = 30, ClearanceNewLevel = true, Type = kind });
     }
 
+    static void JoinBalloon(Machine m)
+    {
+        m.Use();
+        var b = m.Svc<HotAirBalloonScervices>();
+        Assert.True(b.IsOpen());
+        b.Open();
+        // The join gives up after 3 s, as in play; on a busy machine the player taps Play again, and the
+        // backend puts the same player in the same group.
+        bool joined = false;
+        for (int attempt = 0; attempt < 3 && !joined; attempt++)
+        {
+            bool failed = false;
+            b.Joined(() => joined = true, () => failed = true);
+            Assert.True(m.Pump(() => joined || failed), "no answer to the join");
+        }
+        Assert.True(joined, "no join");
+    }
+
+    [Fact]
+    public void A_balloon_rival_shows_under_the_nickname_the_rival_signed_in_with()
+    {
+        using var rig = new BackendRig();
+        var one = Player(rig, "one");
+        var two = Player(rig, "two");
+        one.Use();
+        string oneKey = TeamServices.MyKey!, oneName = AccountManager.GetNickName(true);
+        Assert.False(string.IsNullOrEmpty(oneName));
+        JoinBalloon(one);
+        JoinBalloon(two);
+        var rival = two.Svc<HotAirBalloonScervices>().GetHotAirBalloonData().PersonHotAirBalloonData[oneKey];
+        Assert.Equal(oneName, BalloonForms.NameOf(rival));
+    }
+
     [Fact]
     public void Two_players_race_their_balloons_in_one_group_and_the_first_to_the_target_wins()
     {
         using var rig = new BackendRig();
         var one = Player(rig, "one");
         var two = Player(rig, "two");
-        foreach (var m in new[] { one, two })
-        {
-            var b = m.Svc<HotAirBalloonScervices>();
-            Assert.True(b.IsOpen());
-            b.Open();
-            // The join gives up after 3 s, as in play; on a busy machine the player taps Play again, and the
-            // backend puts the same player in the same group.
-            bool joined = false;
-            for (int attempt = 0; attempt < 3 && !joined; attempt++)
-            {
-                bool failed = false;
-                b.Joined(() => joined = true, () => failed = true);
-                Assert.True(m.Pump(() => joined || failed), "no answer to the join");
-            }
-            Assert.True(joined, "no join");
-        }
+        foreach (var m in new[] { one, two }) JoinBalloon(m);
         var b1 = one.Svc<HotAirBalloonScervices>();
         var b2 = two.Svc<HotAirBalloonScervices>();
         Assert.Equal(b1.GetHotAirBalloonData().groupId, b2.GetHotAirBalloonData().groupId);
