@@ -133,7 +133,7 @@ public class WinCoinADSServices
             if (gifts == null || !gifts.GrantGift(giftId, nameof(WinCoinADSServices), false))
                 Log.Warn("win coin advert: gift " + giftId.ToString(CultureInfo.InvariantCulture) + " could not be granted");
         }
-        StandIn.Note("RewardUIForm2", "the reward form is not built; the bonus shows with the coin animation");
+        // no reward form: the won form's own coin animation shows the bonus, and the won form stays free to close
         then?.Invoke();
     }
 }

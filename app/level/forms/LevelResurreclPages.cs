@@ -6,9 +6,8 @@ using Match3.Engine;
 namespace Match3.App;
 
 /// <summary>
-/// What the revive offer and the quit form ask of the live events and the shop offers. Most of those
-/// services are not built yet: each default answers "not running" and says so once in the log.
-/// Tests put their own answers here.
+/// What the revive offer and the quit form ask of the live events and the shop offers: each default asks
+/// the running service and answers "not running" without it. Tests put their own answers here.
 /// </summary>
 public sealed class LevelOfferSources
 {
