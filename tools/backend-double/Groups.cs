@@ -7,9 +7,13 @@ public sealed partial class BackendDouble
 {
     const int GroupSize = 30, SeniorGroupSize = 50;
 
+    // Each member's text as stored, with the player's current profile added where the text lacks it.
     Dictionary<object, object?> GroupMembers(string groupId) =>
-        Query("SELECT md5, data FROM group_members WHERE group_id=$g ORDER BY rowid", r => (r.GetString(0), Str(r, 1)), ("$g", groupId))
-            .ToDictionary(x => (object)x.Item1, x => (object?)x.Item2);
+        Query("""
+            SELECT m.md5, m.data, p.user_id FROM group_members m LEFT JOIN players p ON p.md5=m.md5
+            WHERE m.group_id=$g ORDER BY m.rowid
+            """, r => (r.GetString(0), Str(r, 1), Str(r, 2)), ("$g", groupId))
+            .ToDictionary(x => (object)x.Item1, x => (object?)(x.Item2 is { } d && x.Item3 is { } u ? WithProfile(u, d) : x.Item2));
 
     object?[] GroupReply(string groupId) =>
         R(200, groupId, GroupMembers(groupId), (int)(long)Scalar("SELECT level FROM groups WHERE id=$g", ("$g", groupId))!);
@@ -38,8 +42,8 @@ public sealed partial class BackendDouble
     static readonly JsonSerializerOptions PlainJson = new() { Encoder = System.Text.Encodings.Web.JavaScriptEncoder.UnsafeRelaxedJsonEscaping };
 
     /// <summary>
-    /// A member text as the group backend keeps it: the player's nickname, avatar and VIP end from the player's own
-    /// profile are added where the text lacks them (the balloon race sends only its own keys and reads these back).
+    /// A member text as the group backend hands it out: the player's nickname, avatar and VIP end from the player's
+    /// own profile are added where the text lacks them (the balloon race sends only its own keys and reads these back).
     /// </summary>
     string WithProfile(string userId, string data)
     {
@@ -58,7 +62,7 @@ public sealed partial class BackendDouble
         // projectId, platform, userId, startTime, endTime, data, category, level
         _routes["v3/joinGroup"] = a =>
         {
-            string user = a.S(2), md5 = Md5(user), data = WithProfile(user, a.S(5));
+            string user = a.S(2), md5 = Md5(user), data = a.S(5);
             long start = a.L(3), end = a.L(4);
             int category = a.I(6), level = a.I(7);
             if (!UserExists(user)) return RNil(Codes.NoUser);
@@ -90,7 +94,7 @@ public sealed partial class BackendDouble
 
         // projectId, platform, userId, groupId, data, category: members only
         _routes["v2/saveDataToGroup"] = a =>
-            Exec("UPDATE group_members SET data=$d WHERE group_id=$g AND md5=$m", ("$d", WithProfile(a.S(2), a.S(4))), ("$g", a.S(3)), ("$m", Md5(a.S(2)))) == 0
+            Exec("UPDATE group_members SET data=$d WHERE group_id=$g AND md5=$m", ("$d", a.S(4)), ("$g", a.S(3)), ("$m", Md5(a.S(2)))) == 0
                 ? R(Codes.NotAMember) : R(200);
 
         // projectId, platform, userId, data, category
