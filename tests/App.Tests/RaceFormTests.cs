@@ -198,6 +198,32 @@ public class RaceFormTests
             Assert.Equal(name == form, UIManager.Instance.GetShownForm(name) != null);
     }
 
+    [Theory]
+    [InlineData(IndividualCompetitionEnum.Open)]   // the running ranking
+    [InlineData(IndividualCompetitionEnum.Reward)] // the result with its box to claim
+    public void Closing_the_crown_race_rules_opened_from_the_ranking_goes_back_to_the_ranking(IndividualCompetitionEnum state)
+    {
+        using var g = new HomeGame();
+        AccountManager.SetCurrentUser(new UserInfo { Userid = "me" });
+        ServiceRegistry.Instance.Replace<GroupServerApi>(new HandGroups());
+        bool over = state == IndividualCompetitionEnum.Reward;
+        PlayerDataStore.Save(ProConst.DATA_INDIVIDUAL_COMPETITION, new IndividualCompetitionData
+        {
+            individualCompetitionEnum = state, endDateTime = over ? Now.AddDays(-2) : Now.AddDays(1), groupId = "i1", LastUpdate = over, crown = 4,
+            fakePlayer = new() { new() { id = Me, crown = 4 }, new() { id = "a", crown = 2 } },
+        });
+        ServiceRegistry.Instance.Get<IndividualCompetitionServices>()!.Init();
+        var form = IndividualCompetitionForms.Open<IndividualCompetitionUIForm>()!;
+        form.Show();
+        Tap(form._detailed);
+        var rules = UIManager.Instance.GetShownForm(nameof(IndividualCompetitionStartUIForm));
+        Assert.NotNull(rules);
+        rules!.OnCloseRequest();
+        Assert.Null(UIManager.Instance.GetShownForm(nameof(IndividualCompetitionStartUIForm)));
+        Assert.NotNull(UIManager.Instance.GetShownForm(nameof(IndividualCompetitionUIForm)));
+        Assert.Equal(state, ServiceRegistry.Instance.Get<IndividualCompetitionServices>()!.State);
+    }
+
     [Fact]
     public void The_crown_race_ranking_opens_on_the_players_page_and_pins_the_player_under_other_pages()
     {

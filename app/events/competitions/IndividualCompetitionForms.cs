@@ -82,12 +82,11 @@ public sealed class IndividualCompetitionStartUIForm : BaseUIForm
         CloseSelf();
     }
 
+    // The closing action belongs to Play: closing the rules opened from the ranking goes back to the ranking.
     public override void OnCloseRequest()
     {
-        var then = _onClose;
         _onClose = null;
         Close();
-        then?.Invoke();
     }
 }
 
