@@ -74,7 +74,8 @@ public class LeaderboardCacheServices
 
     public void CacheQueryTopInfo()
     {
-        if (TeamServices.User is not { } u) { Log.Error("用户未注册，更新数据失败"); return; }
+        // offline this is expected: said once, as the other calls without a player say it
+        if (TeamServices.User is not { } u) { OfflineNotes.Say("用户未注册，更新数据失败"); return; }
         TeamServices.Call(() => KorvaneSdk.QueryTopInfo(u.Userid, Categories.ToList()), r =>
         {
             if (r?.code != 200)

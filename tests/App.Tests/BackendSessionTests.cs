@@ -27,15 +27,17 @@ public class BackendSessionTests
     [Fact]
     public void Offline_the_not_registered_notes_are_warnings_said_once_however_often_they_come()
     {
+        using var log = Log.Capture();
         using var rig = new BackendRig();
         var m = rig.Boot("one");
         rig.Server.SetCanned("v1/userRegister", new Canned(Status: 500));
-        using var log = Log.Capture();
         var s = m.Session;
         for (int i = 0; i < 3; i++)
         {
             m.Call<UserInfo>(AccountManager.Register);
             m.Call<object>(done => s.UserSaveData(new Dictionary<string, object?> { ["A"] = 1 }, true, true, ok => done(ok ? 1 : 0, null)));
+            // the rankings' refresh after a failed login asks the same of a player who is not there
+            m.Svc<LeaderboardCacheServices>().CacheQueryTopInfo();
         }
         int Said(string what, LogLevel level) => log.Entries.Count(e => e.Level == level && e.Message.Contains(what, StringComparison.Ordinal));
         Assert.Equal((1, 1), (Said("用户注册失败", LogLevel.Warning), Said("用户未注册，更新数据失败", LogLevel.Warning)));
