@@ -66,14 +66,14 @@ public sealed class LevelUpdateTests : IDisposable
     /// Steps frames until the condition holds; false after the frame or real-time bound. The answers come
     /// from threads of their own, so on a busy machine the real-time bound is the one that should end a wait.
     /// </summary>
-    bool StepUntil(Func<bool> done, int maxFrames = 10000, double seconds = 20, float? delta = null)
+    bool StepUntil(Func<bool> done, int maxFrames = 10000, double seconds = 20, float? delta = null, int wallMsPerFrame = 2)
     {
         var deadline = DateTime.UtcNow.AddSeconds(seconds);
         for (int i = 0; i < maxFrames && DateTime.UtcNow < deadline; i++)
         {
             if (done()) return true;
             _host.StepFrame(delta);
-            Thread.Sleep(2);
+            Thread.Sleep(wallMsPerFrame);
         }
         return done();
     }
@@ -452,8 +452,10 @@ public sealed class LevelUpdateTests : IDisposable
         double waited = _host.Clock.UnscaledTime - start;
         Assert.True(waited <= LevelUpdateFlow.LoadingBudgetSeconds + 0.5, $"loading waited {waited:F1} s");
         Assert.False(LevelUpdater.HasVersion("1.0.5.1"));
-        // The stalled transfer is retried in the background and the pack lands.
-        Assert.True(StepUntil(() => LevelUpdater.HasVersion("1.0.5.1"), maxFrames: 2000, delta: 0.1f));
+        // The stalled transfer is retried in the background and the pack lands. The stall time passes on the
+        // frame clock: each frame leaves the retry a fifth of its length of wall time, so a busy machine's slow
+        // retry is not taken for another stall.
+        Assert.True(StepUntil(() => LevelUpdater.HasVersion("1.0.5.1"), maxFrames: 2000, delta: 0.1f, wallMsPerFrame: 20));
         Assert.Equal(ShippedLevel(9), File.ReadAllText(Path.Combine(LevelUpdater.LevelUpdatePath, "main", "9.txt")));
     }
 
