@@ -912,7 +912,7 @@ public sealed class PassCheckBounsBank : ScrollCell
 }
 
 /// <summary>How the season pass works; only its own button closes it, and the season's end does.</summary>
-public sealed class PassCheckCandyPassUIForm : BaseUIForm
+public sealed class PassCheckCandyPassUIForm : SeasonBoundForm
 {
     static readonly Vector2 Size = new(880, 1080);
     internal FormButton? m_btn;
@@ -940,22 +940,7 @@ public sealed class PassCheckCandyPassUIForm : BaseUIForm
 
     public void Show() => SetClickHandler(m_btn?.GameObject, _ => CloseSelf());
 
-    public override void Display()
-    {
-        base.Display();
-        ReceiveMessage(ProConst.MESSAGE_PASSCHECK_UPDATE, OnUpdate);
-    }
-
-    public override void Hiding()
-    {
-        RemoveMessage(ProConst.MESSAGE_PASSCHECK_UPDATE, OnUpdate);
-        base.Hiding();
-    }
-
-    void OnUpdate(object? _)
-    {
-        if (SoloForms.Svc<PassCheckServices>()?.IsRunning() != true) CloseSelf();
-    }
+    protected override void OnSeasonEnded() => CloseSelf();
 
     public override void OnCloseRequest() { }
 }

@@ -165,8 +165,32 @@ public sealed class PassCheckEndUIForm : BaseUIForm
     }
 }
 
+/// <summary>A form of the season that goes when the season stops running under it.</summary>
+public abstract class SeasonBoundForm : BaseUIForm
+{
+    public override void Display()
+    {
+        base.Display();
+        ReceiveMessage(ProConst.MESSAGE_PASSCHECK_UPDATE, OnSeasonUpdate);
+    }
+
+    public override void Hiding()
+    {
+        RemoveMessage(ProConst.MESSAGE_PASSCHECK_UPDATE, OnSeasonUpdate);
+        base.Hiding();
+    }
+
+    void OnSeasonUpdate(object? _)
+    {
+        if (SoloForms.Svc<PassCheckServices>()?.IsRunning() != true) OnSeasonEnded();
+    }
+
+    /// <summary>What the form does once the season has ended.</summary>
+    protected abstract void OnSeasonEnded();
+}
+
 /// <summary>Buys the season's VIP pass with the store.</summary>
-public sealed class PassCheckPurchaseUIForm : BaseUIForm
+public sealed class PassCheckPurchaseUIForm : SeasonBoundForm
 {
     static readonly Vector2 Size = new(860, 900);
     internal CountdownLabel? _Clock;
@@ -197,22 +221,7 @@ public sealed class PassCheckPurchaseUIForm : BaseUIForm
         if (pass != null) _Clock?.Run(pass.Data.endDateTime, () => TimeMgr.Instance.UtcNow);
     }
 
-    public override void Display()
-    {
-        base.Display();
-        ReceiveMessage(ProConst.MESSAGE_PASSCHECK_UPDATE, OnUpdate);
-    }
-
-    public override void Hiding()
-    {
-        RemoveMessage(ProConst.MESSAGE_PASSCHECK_UPDATE, OnUpdate);
-        base.Hiding();
-    }
-
-    void OnUpdate(object? _)
-    {
-        if (SoloForms.Svc<PassCheckServices>()?.IsRunning() != true) OnCloseRequest();
-    }
+    protected override void OnSeasonEnded() => OnCloseRequest();
 
     void OnBuy()
     {
