@@ -27,8 +27,11 @@ public sealed class MapTopBar : MessageListenerBehaviour
     public float _LeftRightWaitTime = 0.05f, _LeftRightEntryTime = 0.3f, _LeftRightMove = 320f, _LeftRightResilienceMove = 24f;
     /// <summary>Seconds from the start of the entry until its action runs; it does not wait for the slides.</summary>
     public float _HomeScreenWaiting = 0.5f;
-    /// <summary>The side columns' vertical place with and without the collect strip above them.</summary>
-    public const float ColumnsBelowCollect = -249f, ColumnsTop = -135f;
+    /// <summary>
+    /// The side columns' top edge with and without the collect strip above them: clear of the top bar
+    /// (the columns' entrances stack down from it).
+    /// </summary>
+    public const float ColumnsBelowCollect = -279f, ColumnsTop = -165f;
 
     /// <summary>The bar's own drawing order while a form has lifted it; 0 when none is saved.</summary>
     public int savedTopSortingOrder;
@@ -285,11 +288,12 @@ public sealed class MapTopBar : MessageListenerBehaviour
         return c;
     }
 
-    // A column of event entrances along one side; it holds only the entrances of running events.
+    // A column of event entrances along one side; it holds only the entrances of running events. It has
+    // no height of its own: what it holds is placed down from its top edge, as far as the bottom bar.
     static RectTransform Column(GameHost host, GameObject root, string name, float side, float x)
     {
         var c = UiRoot.CreateElement(host, name, root);
-        c.Place(new Vector2(side, 1f), new Vector2(x, ColumnsTop), new Vector2(200, 640), new Vector2(0.5f, 1f));
+        c.Place(new Vector2(side, 1f), new Vector2(x, ColumnsTop), new Vector2(200, 0), new Vector2(0.5f, 1f));
         return c;
     }
 
