@@ -4,6 +4,37 @@ using Match3.Engine;
 namespace Match3.App;
 
 /// <summary>
+/// Keeps a page's panel of fixed size whole between the page's top and the bottom bar: it stands centred
+/// in that room and shrinks when the room is shorter than the panel (again whenever the window changes).
+/// </summary>
+public sealed class PageFit : Component
+{
+    public const float Margin = 24f;
+    int _version = -1;
+    float _pageHeight = -1;
+
+    public void Fit()
+    {
+        var rt = GameObject.GetComponent<RectTransform>();
+        var page = GameObject.Parent?.GetComponent<RectTransform>();
+        if (rt == null || page == null) return;
+        _version = ScreenInfo.Of(Host).Version;
+        _pageHeight = page.Size.Y;
+        float room = page.Size.Y - MainUIForm.BarHeight - 2 * Margin;
+        float k = room <= 0 || rt.SizeDelta.Y <= 0 ? 1f : MathF.Min(1f, room / rt.SizeDelta.Y);
+        k = MathF.Min(k, page.Size.X <= 0 || rt.SizeDelta.X <= 0 ? 1f : MathF.Min(1f, (page.Size.X - 2 * Margin) / rt.SizeDelta.X));
+        GameObject.LocalScale = new Vector3(k, k, 1f);
+        rt.AnchoredPosition = new Vector2(0, MainUIForm.BarHeight / 2);
+    }
+
+    protected override void Update()
+    {
+        var page = GameObject.Parent?.GetComponent<RectTransform>();
+        if (_version != ScreenInfo.Of(Host).Version || page != null && page.Size.Y != _pageHeight) Fit();
+    }
+}
+
+/// <summary>
 /// The horizontal pager of the main screen (and of any paged form): pages side by side, dragged
 /// sideways or sent to a page; after a drag it eases onto the nearest page.
 /// </summary>
@@ -580,7 +611,7 @@ public sealed class MainUIForm : BaseUIForm
         back.RaycastTarget = false;
         if (name == "SettingsPage")
         {
-            SettingsUIForm.Build(host, page).GetComponent<RectTransform>()!.AnchoredPosition = new Vector2(0, 20);
+            SettingsUIForm.Build(host, page).AddComponent<PageFit>().Fit();
             return;
         }
         if (name == nameof(TeamUIForm)) { form._TeamUIForm = TeamUIForm.Build(host, page); return; }

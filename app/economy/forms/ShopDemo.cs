@@ -104,7 +104,8 @@ public sealed class ShopDemoDriver : Component
 public sealed class EconomyDemoUIForm : BaseUIForm
 {
     public const string Path = "UIPrefabs/EconomyDemoUIForm";
-    UiText? _coins, _lives, _next, _note;
+    UiText? _coins, _lives, _next;
+    bool _said;
 
     public static void Register()
     {
@@ -148,7 +149,6 @@ public sealed class EconomyDemoUIForm : BaseUIForm
             s.Waiting += 2;
             MessageCenter.SendMessage("Message_Update_Team_Free_Lives", null);
         });
-        f._note = UiKit.Text(host, panel, "note", "", 28, new Vector2(0, -520), new Vector2(900, 200), UiPalette.TextSoft);
         return go;
     }
 
@@ -182,9 +182,13 @@ public sealed class EconomyDemoUIForm : BaseUIForm
     public override void Display()
     {
         base.Display();
-        if (_note != null)
-            _note.Text = "Store and adverts are desktop stand-ins (test purchases, no money).\nAnalytics: " +
-                System.IO.Path.Combine(AppEnvironment.Current.PersistentDataPath, "analytics.log");
+        // what the demo stands on goes to the developer's terminal, not onto the player's screen
+        if (!_said)
+        {
+            _said = true;
+            Log.Info("shop demo: store and adverts are desktop stand-ins (test purchases, no money); analytics in " +
+                System.IO.Path.Combine(AppEnvironment.Current.PersistentDataPath, "analytics.log"));
+        }
     }
 
     protected override void Update()
