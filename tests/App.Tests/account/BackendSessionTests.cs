@@ -46,6 +46,48 @@ public class BackendSessionTests
     }
 
     [Fact]
+    public void Signed_in_but_out_of_reach_each_lost_answer_is_said_once_as_a_warning_and_again_only_after_the_backend_answered()
+    {
+        using var log = Log.Capture();
+        using var rig = new BackendRig();
+        var m = rig.Boot("one");
+        m.LoginServer();
+        var s = m.Session;
+        var ranks = m.Svc<LeaderboardCacheServices>();
+        void Round()
+        {
+            for (int i = 0; i < 6; i++)
+            {
+                m.Call<object>(done => s.UserSaveData(new Dictionary<string, object?> { ["A"] = i }, true, false, ok => done(ok ? 1 : 0, null)));
+                ranks.CacheQueryTopInfo();
+                m.Host.StepFrames(5);
+            }
+        }
+        int Said(string start, LogLevel level) => log.Entries.Count(e => e.Level == level && e.Message.StartsWith(start, StringComparison.Ordinal));
+
+        // the rankings came: a success, said as one
+        ranks.CacheQueryTopInfo();
+        m.Host.StepFrames(20);
+        Assert.Equal(1, Said("缓存排行榜成功，code->200", LogLevel.Info));
+
+        rig.Server.SetCanned("v2/userSaveData", new Canned(Status: 500));
+        rig.Server.SetCanned("v4/queryTopInfo", new Canned(Status: 500));
+        Round();
+        Assert.Equal((1, 1), (Said("更新数据失败，code-> =>", LogLevel.Warning), Said("缓存排行榜失败，code->", LogLevel.Warning)));
+        Assert.DoesNotContain(log.Entries, e => e.Level == LogLevel.Error);
+
+        // the backend answers again, then goes: the loss is news once more
+        rig.Server.SetCanned("v2/userSaveData", null);
+        rig.Server.SetCanned("v4/queryTopInfo", null);
+        Round();
+        rig.Server.SetCanned("v2/userSaveData", new Canned(Status: 500));
+        rig.Server.SetCanned("v4/queryTopInfo", new Canned(Status: 500));
+        Round();
+        Assert.Equal((2, 2), (Said("更新数据失败，code-> =>", LogLevel.Warning), Said("缓存排行榜失败，code->", LogLevel.Warning)));
+        Assert.DoesNotContain(log.Entries, e => e.Level == LogLevel.Error);
+    }
+
+    [Fact]
     public void Archive_codes_change_only_with_a_200_and_a_refused_upload_keeps_the_stored_one()
     {
         using var rig = new BackendRig();
