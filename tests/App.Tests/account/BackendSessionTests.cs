@@ -54,25 +54,29 @@ public class BackendSessionTests
         m.LoginServer();
         var s = m.Session;
         var ranks = m.Svc<LeaderboardCacheServices>();
+        int Said(string start, LogLevel level) => log.Entries.Count(e => e.Level == level && e.Message.StartsWith(start, StringComparison.Ordinal));
+        int Asked() => rig.Server.Requests.Count(r => r.Path.EndsWith("v4/queryTopInfo", StringComparison.Ordinal));
+        // each round asks six times; the rankings' answers are waited for by the requests the double took
         void Round()
         {
             for (int i = 0; i < 6; i++)
             {
+                int before = Asked();
                 m.Call<object>(done => s.UserSaveData(new Dictionary<string, object?> { ["A"] = i }, true, false, ok => done(ok ? 1 : 0, null)));
                 ranks.CacheQueryTopInfo();
-                m.Host.StepFrames(5);
+                Assert.True(m.Pump(() => Asked() > before), "the rankings were not asked for");
+                m.Pump(() => false, 0.1);
             }
         }
-        int Said(string start, LogLevel level) => log.Entries.Count(e => e.Level == level && e.Message.StartsWith(start, StringComparison.Ordinal));
 
         // the rankings came: a success, said as one
         ranks.CacheQueryTopInfo();
-        m.Host.StepFrames(20);
-        Assert.Equal(1, Said("缓存排行榜成功，code->200", LogLevel.Info));
+        Assert.True(m.Pump(() => Said("缓存排行榜成功，code->200", LogLevel.Info) == 1));
 
         rig.Server.SetCanned("v2/userSaveData", new Canned(Status: 500));
         rig.Server.SetCanned("v4/queryTopInfo", new Canned(Status: 500));
         Round();
+        m.Pump(() => Said("更新数据失败，code-> =>", LogLevel.Warning) >= 1 && Said("缓存排行榜失败，code->", LogLevel.Warning) >= 1, 5);
         Assert.Equal((1, 1), (Said("更新数据失败，code-> =>", LogLevel.Warning), Said("缓存排行榜失败，code->", LogLevel.Warning)));
         Assert.DoesNotContain(log.Entries, e => e.Level == LogLevel.Error);
 
@@ -83,6 +87,7 @@ public class BackendSessionTests
         rig.Server.SetCanned("v2/userSaveData", new Canned(Status: 500));
         rig.Server.SetCanned("v4/queryTopInfo", new Canned(Status: 500));
         Round();
+        m.Pump(() => Said("更新数据失败，code-> =>", LogLevel.Warning) >= 2 && Said("缓存排行榜失败，code->", LogLevel.Warning) >= 2, 5);
         Assert.Equal((2, 2), (Said("更新数据失败，code-> =>", LogLevel.Warning), Said("缓存排行榜失败，code->", LogLevel.Warning)));
         Assert.DoesNotContain(log.Entries, e => e.Level == LogLevel.Error);
     }
