@@ -93,6 +93,24 @@ public class BackendSessionTests
     }
 
     [Fact]
+    public void The_doubles_mail_command_finds_a_player_by_the_id_the_game_shows_cut_short()
+    {
+        using var rig = new BackendRig();
+        var one = rig.Boot("one");
+        var id = one.LoginServer().user!.Userid;
+        var shown = AccountManager.ShortUserId(id);
+        Assert.NotEqual(id, shown);
+        Assert.Equal(new[] { id }, rig.Server.MailTargets(id, null, false));
+        Assert.Equal(new[] { id }, rig.Server.MailTargets(shown, null, false));
+        Assert.Equal(new[] { id }, rig.Server.MailTargets(shown.Replace("…", "...", StringComparison.Ordinal), null, false));
+        Assert.Empty(rig.Server.MailTargets("zz…zz", null, false));
+        // the listing a failed look-up prints holds the id in full
+        Assert.Contains(rig.Server.Players(), p => p.userId == id);
+        // a game that never logged in with a test account is not found by one
+        Assert.Empty(rig.Server.MailTargets(null, "alice", false));
+    }
+
+    [Fact]
     public void Archive_codes_change_only_with_a_200_and_a_refused_upload_keeps_the_stored_one()
     {
         using var rig = new BackendRig();
