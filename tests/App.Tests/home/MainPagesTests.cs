@@ -84,3 +84,59 @@ public class MainPagesTests
         Assert.Null(UIManager.Instance.GetShownForm(nameof(ShopUIForm)));
     }
 }
+
+/// <summary>A tap on a tab of the bottom bar after what a player does on the map: nothing finished may swallow it.</summary>
+public class TabTapTests
+{
+    static MainUIForm MainScreen(HomeGame g)
+    {
+        g.Host.StepFrames(30);
+        return (MainUIForm)UIManager.Instance.GetShownForm(ProConst.MAIN_UI_FROMS)!;
+    }
+
+    static void Tap(HomeGame g, MainUIForm main, int page)
+    {
+        var at = main.Bar!.btnIconList[page - 1].ScreenRect().Center;
+        g.Host.Input = new ScriptedInput().Tap(at);
+        g.Host.StepFrames(30);
+    }
+
+    [Theory]
+    [InlineData("idle")]
+    [InlineData("coins flew")]
+    [InlineData("shop closed")]
+    public void Every_tap_on_the_settings_tab_goes_to_the_settings_page(string before)
+    {
+        using var g = new HomeGame();
+        var main = MainScreen(g);
+        if (before == "coins flew")
+        {
+            // a mail's coins: the reward form, a tap to collect, the coins flying to the counter
+            TeamUi.ShowReward(new Dictionary<int, GiftItemType> { [1] = new GiftItemType { typeID = (int)WalletItemType.CION, num = 100 } }, null);
+            g.Host.StepFrames(60);
+            g.Host.Input = new ScriptedInput().Tap(new System.Numerics.Vector2(270, 600));
+            Assert.True(g.Host.StepUntil(() => UIManager.Instance.GetShownForm(nameof(RewardUIForm2)) == null
+                && UIManager.Instance.GetShownForm(nameof(RewardAnimationUIForm2)) == null, 900), "the reward did not end");
+        }
+        if (before == "shop closed")
+        {
+            ShopHelper.OpenShop("MainUIForm", true, null);
+            g.Host.StepFrames(30);
+            UIManager.Instance.GetShownForm(nameof(ShopUIForm))!.OnCloseRequest();
+        }
+        g.Host.StepFrames(2);
+        for (int i = 0; i < 3; i++)
+        {
+            var at = main.Bar!.btnIconList[4].ScreenRect().Center;
+            var hit = EventSystem.Of(g.Host).RaycastTop(at);
+            Assert.True(hit != null && main.Bar.btnIconList[4].GameObject.SelfAndDescendants().Contains(hit), $"{before}, tap {i + 1}: it lands on {hit?.Name}");
+            Tap(g, main, 5);
+            Assert.Equal(5, main.Pager!.CurrentPage);
+            Tap(g, main, 3);
+            Assert.Equal(3, main.Pager.CurrentPage);
+        }
+        Assert.False(OccludeUIForm.IsShowing());
+        Assert.False(GlobalLoadingUIForm.IsShown);
+        Assert.False(UIMaskMgr.Instance.MaskShown);
+    }
+}
