@@ -538,7 +538,6 @@ public sealed class MainUIForm : BaseUIForm
 
     void OnPageSelected(int page, bool fromGoTo)
     {
-        Log.Info("TEMPDEBUG page " + page);
         _Navigation?.SelectPage(page);
         if (page != 4) return;
         // Every arrival at the team page counts, also a drag that stays on it.
