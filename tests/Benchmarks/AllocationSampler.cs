@@ -7,6 +7,7 @@ internal sealed class AllocationSampler : EventListener
 {
     readonly Dictionary<string, int> _ticks = new();
     bool _on;
+    internal bool On { get => _on; set => _on = value; }
 
     protected override void OnEventSourceCreated(EventSource source)
     {
@@ -23,7 +24,7 @@ internal sealed class AllocationSampler : EventListener
         lock (_ticks) _ticks[name] = _ticks.GetValueOrDefault(name) + 1;
     }
 
-    void Report(string what)
+    internal void Report(string what)
     {
         lock (_ticks)
         {
