@@ -33,6 +33,8 @@ internal static class AutoplaySpeed
         AutoplayRunner.PlayLevel(1, new RunnerOptions { Runs = 1 });
         long allFrames = 0;
         double allWall = 0;
+        // processor time as well as wall time: on a busy machine the thread waits for a core, and wall time counts the wait
+        var cpu0 = Process.GetCurrentProcess().TotalProcessorTime;
         foreach (var level in levels)
         {
             long frames = 0;
@@ -49,7 +51,8 @@ internal static class AutoplaySpeed
             Console.WriteLine($"level {level}: {frames / rounds} frames a run ({frames / 60.0 / rounds:F1} s of game time), "
                 + $"{wall * 1000 / rounds:F0} ms wall a run, {frames / 60.0 / wall:F0}x real time, {frames / wall / 1000:F1} k frames/s");
         }
-        Console.WriteLine($"all: {allFrames / 60.0 / allWall:F0}x real time on one thread, {allFrames / allWall / 1000:F1} k frames/s");
+        double cpu = (Process.GetCurrentProcess().TotalProcessorTime - cpu0).TotalSeconds;
+        Console.WriteLine($"all: {allFrames / 60.0 / allWall:F0}x real time on one thread, {allFrames / allWall / 1000:F1} k frames/s; {allFrames / 60.0 / cpu:F0}x game time per second of processor time");
     }
 }
 
