@@ -156,8 +156,9 @@ public static class Program
         }
         if (args.Length > 0 && args[0] == "buildallocs")
         {
-            // buildallocs N [level]: what single read-and-builds allocate, by type
-            AllocationSampler.Builds(int.Parse(args[1], System.Globalization.CultureInfo.InvariantCulture), args.Length > 2 ? int.Parse(args[2], System.Globalization.CultureInfo.InvariantCulture) : 12);
+            // buildallocs N [level] [warm]: what single read-and-builds allocate, by type (warm: on one module, level after level)
+            AllocationSampler.Builds(int.Parse(args[1], System.Globalization.CultureInfo.InvariantCulture), args.Length > 2 ? int.Parse(args[2], System.Globalization.CultureInfo.InvariantCulture) : 12,
+                args.Length > 3 && args[3] == "warm");
             return 0;
         }
         if (args.Length > 0 && args[0] == "scanspeed") { ScanSpeed.Run(args.Length > 1 ? int.Parse(args[1], System.Globalization.CultureInfo.InvariantCulture) : 20000); return 0; }
