@@ -41,13 +41,13 @@ internal static class FallAllocations
     }
 
     /// <summary>
-    /// Takes a 3 × 3 block of plain pieces off the page into the pool; on the level's page the boosters
-    /// earlier cascades made go first, or they would fill the block.
+    /// Takes a 3 × 3 block of plain pieces off the page into the pool; the boosters earlier cascades
+    /// made go first, or they would gather in the block until a clear takes nothing.
     /// </summary>
     internal static void Take(BoardScene scene, PageKind kind)
     {
         scene.Settle();
-        if (kind == PageKind.Level12) scene.RemoveBoosters();
+        scene.RemoveBoosters();
         scene.RemoveBlock();
     }
 
