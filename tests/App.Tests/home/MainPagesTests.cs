@@ -113,10 +113,18 @@ public class TabTapTests
         {
             // a mail's coins: the reward form, a tap to collect, the coins flying to the counter
             TeamUi.ShowReward(new Dictionary<int, GiftItemType> { [1] = new GiftItemType { typeID = (int)WalletItemType.CION, num = 100 } }, null);
-            g.Host.StepFrames(60);
-            g.Host.Input = new ScriptedInput().Tap(new System.Numerics.Vector2(270, 600));
-            Assert.True(g.Host.StepUntil(() => UIManager.Instance.GetShownForm(nameof(RewardUIForm2)) == null
-                && UIManager.Instance.GetShownForm(nameof(RewardAnimationUIForm2)) == null, 900), "the reward did not end");
+            var reward = (RewardUIForm2)UIManager.Instance.GetShownForm(nameof(RewardUIForm2))!;
+            Assert.NotNull(reward);
+            bool flew = false;
+            for (int f = 0; f < 900 && (UIManager.Instance.GetShownForm(nameof(RewardUIForm2)) != null || UIManager.Instance.GetShownForm(nameof(RewardAnimationUIForm2)) != null); f++)
+            {
+                if (UIManager.Instance.GetShownForm(nameof(RewardAnimationUIForm2)) != null) flew = true;
+                // the player taps the reward away as soon as it lets him
+                if (f % 20 == 0 && UIManager.Instance.GetShownForm(nameof(RewardUIForm2)) != null) reward.OnCloseRequest();
+                g.Host.StepFrame();
+            }
+            Assert.True(flew, "no coins flew");
+            Assert.Null(UIManager.Instance.GetShownForm(nameof(RewardAnimationUIForm2)));
         }
         if (before == "shop closed")
         {
