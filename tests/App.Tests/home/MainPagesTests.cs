@@ -43,6 +43,7 @@ public class MainPagesTests
     [InlineData(1280, 720)]
     [InlineData(720, 1280)]
     [InlineData(360, 640)]
+    [InlineData(270, 360)]
     public void The_settings_page_stands_whole_above_the_bottom_bar_and_shows_the_default_name_as_a_name(int w, int h)
     {
         using var g = new HomeGame();

@@ -33,6 +33,8 @@ public class MapColumnTests
     [InlineData(1280, 720, true, true)]
     [InlineData(720, 1280, false, true)]
     [InlineData(360, 640, true, true)]
+    // the window's minimum size
+    [InlineData(270, 360, true, true)]
     public void Every_entrance_of_both_columns_stays_between_the_bars_and_clear_of_the_others_however_many_events_run(int w, int h, bool trophyRace, bool collect)
     {
         using var g = new HomeGame();
