@@ -36,7 +36,6 @@ public class LevelSessionServices
         _bound = true;
         var b = Board;
         b.Initialize((_, _) => { });
-        LevelForms.RegisterTemplates();
         SetModuleFonts();
         InitData();
         b.SetLevelTextProvider(path =>

@@ -29,7 +29,7 @@ public sealed class LevelWinUIForm : BaseUIForm
     public int Coins => _coins;
     public bool ButtonsBound { get; private set; }
 
-    public static LevelWinUIForm? Show() => LevelForms.Open<LevelWinUIForm>();
+    public static LevelWinUIForm? Show() => Forms.Open<LevelWinUIForm>();
 
     static readonly Vector2 PanelSize = new(940, 1180);
 
@@ -304,7 +304,7 @@ public sealed class LevelCoinWinUIForm : BaseUIForm
     internal UiText? _CoinsText;
     int _coins;
 
-    public static LevelCoinWinUIForm? Show() => LevelForms.Open<LevelCoinWinUIForm>();
+    public static LevelCoinWinUIForm? Show() => Forms.Open<LevelCoinWinUIForm>();
 
     internal static GameObject Build(GameHost host)
     {

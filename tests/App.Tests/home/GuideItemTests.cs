@@ -23,7 +23,7 @@ public class GuideItemTests
         FormTemplates.Register("UIPrefabs/GuideScreen", h =>
         {
             var go = UiKit.Root(h, "GuideScreen");
-            go.AddComponent<PlainUIForm>();
+            go.AddComponent<PlainScreenForm>();
             var b = UiKit.Button(h, go, "Target", "Go", new Vector2(0, -500), new Vector2(300, 120), ButtonStyle.Primary);
             b.OnClick.AddListener(() => s.Taps++);
             s.Button = b.GameObject;
@@ -41,7 +41,7 @@ public class GuideItemTests
     {
         FormTemplates.Register("UIPrefabs/Guide9", template);
         UIManager.Instance.SetFormPath("Guide9", "UIPrefabs/Guide9");
-        var form = HomeForms.Open<GuideWindow>("Guide9")!;
+        var form = Forms.Open<GuideWindow>("Guide9")!;
         var item = (T)form._guideList[0];
         setUp?.Invoke(item);
         form.ShowGuide(Row, onDone);

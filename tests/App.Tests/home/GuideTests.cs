@@ -104,7 +104,7 @@ public class GuideTests
         FormTemplates.Register("UIPrefabs/GuideScreen", h =>
         {
             var go = UiKit.Root(h, "GuideScreen");
-            go.AddComponent<PlainUIForm>();
+            go.AddComponent<PlainScreenForm>();
             UiKit.Button(h, go, "TeamButton", "", new System.Numerics.Vector2(0, -600), new System.Numerics.Vector2(300, 120), ButtonStyle.Primary);
             return go;
         });
@@ -112,7 +112,7 @@ public class GuideTests
         UIManager.Instance.OpenUIFormByName<BaseUIForm>("GuideScreen");
         FormTemplates.Register("UIPrefabs/Guide9", GuideWindow.Template("Guide9", "GuideScreen", "tap", "TeamButton"));
         UIManager.Instance.SetFormPath("Guide9", "UIPrefabs/Guide9");
-        var form = HomeForms.Open<GuideWindow>("Guide9")!;
+        var form = Forms.Open<GuideWindow>("Guide9")!;
         form.ShowGuide(Row(9, 0, -1, "GuideScreen"), null);
         var item = form._guideList[0];
         host.StepFrames(2);
@@ -120,4 +120,10 @@ public class GuideTests
         Assert.False(item.IsRaycastLocationValid(target.ScreenRect().Center));
         Assert.True(item.IsRaycastLocationValid(target.ScreenRect().Center + new System.Numerics.Vector2(0, -400)));
     }
+}
+
+/// <summary>A screen of a test's own with nothing on it but what the test puts there.</summary>
+sealed class PlainScreenForm : BaseUIForm
+{
+    public override void OnCloseRequest() => CloseSelf();
 }
