@@ -43,12 +43,13 @@ public sealed class StoreConfirmUIForm : BaseUIForm
 
     public override void OnCloseRequest() => Answer(StoreChoice.Cancel);
 
-    /// <summary>Asks about one product; without a window the purchase is cancelled.</summary>
+    /// <summary>Asks about one product; a dialog that cannot be shown cancels the purchase.</summary>
     public static void Ask(string productId, Action<StoreChoice> answer)
     {
         var f = Forms.Open<StoreConfirmUIForm>();
         if (f == null)
         {
+            Log.Warn("store dialog for " + productId + " could not be shown: purchase cancelled");
             answer(StoreChoice.Cancel);
             return;
         }
@@ -122,13 +123,14 @@ public sealed class AdvertStandInUIForm : BaseUIForm
         return "Watch to the end for " + reward;
     }
 
-    /// <summary>Plays one advert; without a window it counts as watched to its end.</summary>
+    /// <summary>Plays one advert; one that cannot be shown was not watched, so it earns nothing.</summary>
     public static void Play(string page, bool video, Action<bool> done)
     {
         var f = Forms.Open<AdvertStandInUIForm>();
         if (f == null)
         {
-            done(true);
+            Log.Warn("advert for " + page + " could not be shown: no reward");
+            done(false);
             return;
         }
         f._left = video ? VideoSeconds : InterstitialSeconds;
