@@ -82,11 +82,13 @@ public sealed class ShopDemoDriver : Component
                 if (row != null) ShopRows.Buy(row);
                 break;
             case "bought":
-                // The store's dialog answered "Buy" at once: the coins arrive with the granted form.
-                DesktopInAppPurchaseSdk.Ask = (_, answer) => answer(StoreChoice.Complete);
+                // "Buy" pressed on the store's dialog at once: the coins arrive with the granted form.
                 ShopHelper.OpenShop("ShopDemo", true, null);
                 var pack = ExcelManager.Instance.GetRowById<Match3.App.Sheets.Shop.Sheet1>(2);
                 if (pack != null) ShopRows.Buy(pack);
+                if (UIManager.Instance.GetShownForm(nameof(StoreConfirmUIForm)) is { } store
+                    && store.GameObject.GetComponentsInChildren<RectTransform>(false).FirstOrDefault(t => t.GameObject.Name == "buy") is { } buy)
+                    EventTriggerListener.Get(buy.GameObject).onClick?.Invoke(buy.GameObject);
                 break;
             case "pack": EconomyDemoUIForm.OpenBeginnerPack(); break;
             case "advert":
