@@ -234,7 +234,7 @@ public static class Forms
     static bool Showable(string name)
     {
         if (string.IsNullOrEmpty(name)) return false;
-        if (FormTable.IsInstalled) return true;
+        if (FormTable.IsInstalled || FormTable.Has(name)) return true;
         return GameHost.Current.HasSingleton<UIManager>() && UIManager.Instance.HasFormPath(name);
     }
 
