@@ -317,37 +317,27 @@ public class LevelFormTests
     }
 
     [Theory]
-    [InlineData(14, nameof(LevelWinUIForm))]
-    [InlineData(15, nameof(LevelCoinWinUIForm))]
-    public void A_won_levels_coins_are_paid_even_when_its_won_form_cannot_open(int level, string form)
+    [InlineData(14, nameof(LevelWinUIForm), true)]
+    [InlineData(15, nameof(LevelCoinWinUIForm), true)]
+    [InlineData(14, nameof(LevelWinUIForm), false)]
+    [InlineData(15, nameof(LevelCoinWinUIForm), false)]
+    public void A_won_levels_coins_are_paid_once_before_its_won_form_shows_them_and_even_when_it_cannot_open(int level, string form, bool opens)
     {
         using var g = new LevelGame();
         g.ReachLevel(level);
         g.SetLives(5);
         PlayLevel(g, level);
         g.SetCoins(100);
-        // the won form's template is broken, as a form missing from the table would be; in play that is a log line
-        FormTemplates.Register(FormTable.PathOf(form), h => h.CreateObject(form));
-        Forms.FailLoudly = false;
         using var log = new ThreadLog();
+        if (!opens)
+        {
+            // the won form's template is broken, as a form missing from the table would be; in play that is a log line
+            FormTemplates.Register(FormTable.PathOf(form), h => h.CreateObject(form));
+            Forms.FailLoudly = false;
+        }
         g.Board.Won!(20);
-        Assert.False(g.Shown(form));
-        Assert.Contains(log.Errors, m => m.StartsWith("form " + form + " cannot open", StringComparison.Ordinal));
-        Assert.Equal(120, PlayerDataStore.Get(GameData.KeyGold, 0));
-    }
-
-    [Theory]
-    [InlineData(14, nameof(LevelWinUIForm))]
-    [InlineData(15, nameof(LevelCoinWinUIForm))]
-    public void A_won_levels_coins_are_paid_once_and_its_won_form_shows_them(int level, string form)
-    {
-        using var g = new LevelGame();
-        g.ReachLevel(level);
-        g.SetLives(5);
-        PlayLevel(g, level);
-        g.SetCoins(100);
-        g.Board.Won!(20);
-        Assert.True(g.Shown(form));
+        Assert.Equal(opens, g.Shown(form));
+        Assert.Equal(!opens, log.Errors.Any(m => m.StartsWith("form " + form + " cannot open", StringComparison.Ordinal)));
         Assert.Equal(120, PlayerDataStore.Get(GameData.KeyGold, 0));
         // the counter shows them when the after-level coins land
         Assert.Equal(100, g.Wallet.GetItemCount(WalletItemType.CION));
