@@ -20,7 +20,7 @@ public class GuideItemTests
     static Screen OpenScreen()
     {
         var s = new Screen();
-        FormTemplates.Register("UIPrefabs/GuideScreen", h =>
+        FormTable.Add("GuideScreen", h =>
         {
             var go = UiKit.Root(h, "GuideScreen");
             go.AddComponent<PlainScreenForm>();
@@ -32,15 +32,13 @@ public class GuideItemTests
             s.Cutout = UiKit.Image(h, go, "Spot", "White", new Vector2(200, 0), new Vector2(80, 80)).GameObject;
             return go;
         });
-        UIManager.Instance.SetFormPath("GuideScreen", "UIPrefabs/GuideScreen");
         UIManager.Instance.OpenUIFormByName<BaseUIForm>("GuideScreen");
         return s;
     }
 
     static T ShowStep<T>(HomeGame g, Func<GameHost, GameObject> template, Action<T>? setUp, Action onDone) where T : GuideItemBase
     {
-        FormTemplates.Register("UIPrefabs/Guide9", template);
-        UIManager.Instance.SetFormPath("Guide9", "UIPrefabs/Guide9");
+        FormTable.Add("Guide9", template);
         var form = Forms.Open<GuideWindow>("Guide9")!;
         var item = (T)form._guideList[0];
         setUp?.Invoke(item);

@@ -99,8 +99,7 @@ public class InLevelGuideTests
 
     static GuideWindow ShowStep(LevelGame g, string name, Func<GameHost, GameObject> template, Action onDone)
     {
-        FormTemplates.Register("UIPrefabs/" + name, template);
-        UIManager.Instance.SetFormPath(name, "UIPrefabs/" + name);
+        FormTable.Add(name, template);
         var form = Forms.Open<GuideWindow>(name)!;
         form.ShowGuide(new Match3.App.Sheets.Guide.Sheet1 { id = 9, trigger = 0, level = -1, WindowName = EliminateGameForm.Window, Action = true }, onDone);
         g.Host.StepFrames(30);
