@@ -34,6 +34,8 @@ public sealed class UiBridge : IUiBridge
         FormTable.Install();
         // The after-level sequence shows the lava path's step with its form.
         HomeScreenProcessServices.MagmaResult = MagmaUIForm.ShowResult;
+        // The balloon race's pictures exist before any form (a bonus tip among them) names them.
+        BalloonForms.EnsureArt();
     }
 
     public void CreateScreen() => _ = UGUIScreen.Instance;
