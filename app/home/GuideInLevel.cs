@@ -157,7 +157,7 @@ public static class InLevelGuide
     {
         var guide = GuideMrg.Current;
         if (row == null || guide == null) return;
-        if (HomeForms.Open<EliminateGameForm>(EliminateGameForm.Window) is { } form) form.Follow();
+        if (Forms.Open<EliminateGameForm>(EliminateGameForm.Window) is { } form) form.Follow();
         var name = "Guide" + row.id.ToString(System.Globalization.CultureInfo.InvariantCulture);
         DelMessageDelivery? ended = null;
         ended = _ =>
