@@ -35,11 +35,15 @@ public sealed class RegimentalWarfareStartUIForm : TeamEventStartForm
             MessageCenter.AddMsgListener(ProConst.MESSAGE_REGIMENTAL_WARFARE_ACTIVIY_UPDATE, OnUpdate);
         }
         ShowStart(onClose, Battle?.GetData().endTime ?? DateTime.MinValue, "Join");
+        Battle?.AskEnd();
     }
 
     void OnUpdate(object? _)
     {
-        if (GameObject.ActiveInHierarchy && Battle?.State == RegimentalWarfareEnum.None) OnCloseRequest();
+        if (!GameObject.ActiveInHierarchy || Battle is not { } battle) return;
+        if (battle.State == RegimentalWarfareEnum.None) { OnCloseRequest(); return; }
+        // the backend told the battle's end: the clock counts to it
+        TeamEventForms.RunClock(_Time, _Finished, battle.GetData().endTime);
     }
 
     internal override void OnPlay()

@@ -237,10 +237,34 @@ public class TeamEventFormTests
         var form = RegimentalWarfareStartUIForm.Build(b.Run.Host).GetComponent<RegimentalWarfareStartUIForm>()!;
         int closed = 0;
         form.Show(() => closed++);
+        int asked = b.Api.Waiting("battle");
         form.OnPlay();
         b.Api.Reply("team", new Backend.Res_QueryUserTeamData { code = code, userTeamData = new Backend.UserTeamData { isBattleOpen = open, isBattleLessMinMember = few, isBattleBan = ban } });
-        Assert.Equal(joins, b.Api.Waiting("battle") == 1);
+        Assert.Equal(joins, b.Api.Waiting("battle") == asked + 1);
         Assert.Equal(joins ? 0 : 1, closed);
+    }
+
+    [Fact]
+    public void The_start_form_counts_down_to_the_backends_battle_end_not_to_the_weeks_window()
+    {
+        using var b = new TeamBattleTests.Battle(TeamBattleTests.Saturday);
+        b.Service.Open();
+        var window = b.Data.endTime;
+        var form = RegimentalWarfareStartUIForm.Build(b.Run.Host).GetComponent<RegimentalWarfareStartUIForm>()!;
+        form.Show(null);
+        Assert.Equal(1, b.Api.Waiting("battle"));
+        var now = TimeMgr.Instance.UtcNow;
+        var end = now.AddMinutes(15);
+        b.Api.Reply("battle", new Backend.Res_TeamBattleInfo { code = 200, battleId = "b1", endTime = GroupServerApi.ToUnixMs(end) });
+        Assert.NotEqual(window, end);
+        Assert.Equal(RegimentalWarfareEnum.Join, b.Service.State);
+        Assert.Equal(end, b.Data.endTime);
+        Assert.Equal(end, b.Stored.endTime);
+        Assert.Equal("15:00", form._Time!.Text.Text);
+        // a reply without an end keeps the one known
+        b.Service.AskEnd();
+        b.Api.Reply("battle", new Backend.Res_TeamBattleInfo { code = 200, battleId = "b1", endTime = 0 });
+        Assert.Equal(end, b.Data.endTime);
     }
     /// <summary>The booted game's battle for the player in team t1, opened and, given standings, joined with them.</summary>
     static RegimentalWarfareActivityServices GameBattle(HandBattle api, Backend.Res_TeamBattleInfo? joined)
@@ -257,8 +281,9 @@ public class TeamEventFormTests
     }
 
     [Theory]
-    // battle state, own medals, the form the entrance's tap shows (null: only a toast), the ranking asks the backend first
-    [InlineData(RegimentalWarfareEnum.Join, 0, nameof(RegimentalWarfareStartUIForm), false)]
+    // battle state, own medals, the form the entrance's tap shows (null: only a toast), the form asks the backend
+    // (the ranking for the standings, the start form for the battle's end)
+    [InlineData(RegimentalWarfareEnum.Join, 0, nameof(RegimentalWarfareStartUIForm), true)]
     [InlineData(RegimentalWarfareEnum.Open, 3, nameof(RegimentalWarfareUIForm), true)]
     [InlineData(RegimentalWarfareEnum.Open, 0, nameof(LevelFrontUIForm), false)]
     [InlineData(RegimentalWarfareEnum.PullStage, 3, null, false)]
