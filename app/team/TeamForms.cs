@@ -682,7 +682,7 @@ public sealed class EmailUIForm : BaseUIForm
         f._ItemRow = UiKit.Element(host, p, "giftDisplayRoot1", new Vector2(0, -160), new Vector2(780, 180)).GameObject;
         for (int i = 0; i < RowItems; i++) f._cells.Add(UiKit.RewardCell(host, f._ItemRow, "item" + i.ToString(CultureInfo.InvariantCulture), Vector2.Zero, 170));
         f._GiftBox = UiKit.Button(host, p, "giftDisplayRoot2", "", new Vector2(0, -160), new Vector2(180, 180), ButtonStyle.Accent);
-        UiKit.Icon(host, f._GiftBox.GameObject, "box", "Box", Vector2.Zero, 130);
+        UiKit.Icon(host, f._GiftBox.GameObject, "box", "GiftBox", Vector2.Zero, 130);
         f._GiftBox.OnClick.AddListener(() => f.OpenItemPreview());
         f._Claim = UiKit.PrimaryButton(host, p, "claim", "Claim", new Vector2(0, -380), new Vector2(420, 130));
         f.SetClickHandler(f._Claim.GameObject, _ => f.OnClaim());

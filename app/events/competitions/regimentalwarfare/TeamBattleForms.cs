@@ -313,7 +313,7 @@ public static class TeamEventEntrances
             col = column.AddComponent<SoloColumn>();
             col.Top = CompetitionColumn.BelowTrophyRace;
         }
-        SoloEntrance.Build<RacingEntrance>(host, column, nameof(RacingEntrance), "Box", Colors.Hex("#4FA3E0")).Init();
+        SoloEntrance.Build<RacingEntrance>(host, column, nameof(RacingEntrance), "ChestGold", Colors.Hex("#4FA3E0")).Init();
         SoloEntrance.Build<RegimentalWarfareEntrance>(host, column, nameof(RegimentalWarfareEntrance), "Star", Colors.Hex("#E8412E")).Init();
         col.Layout();
     }
