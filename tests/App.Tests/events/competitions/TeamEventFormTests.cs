@@ -205,6 +205,7 @@ public class TeamEventFormTests
         r.Service.Open();
         var reply = TeamRaceTests.Reply(20, new[] { ("mate", 12), (Me, 8), ("idle", 0) });
         reply.teamMemberList![0].userData = TeamRaceTests.MemberText(12, Convert.ToBase64String(System.Text.Encoding.UTF8.GetBytes("<b>Mia</b>\u0007")));
+        reply.teamMemberList![2].userData = TeamRaceTests.MemberText(0, "");
         r.Treasure.ReplyAll(reply);
         var form = RaceForm(r);
         form._ScrollView!.ViewportHeight = 2000;
@@ -214,6 +215,8 @@ public class TeamEventFormTests
         Assert.Equal("Mia", ((RacingItem)rows[0])._Name!.Text); // another player's name shows without markup
         var mine = (RacingItem)rows[1];
         Assert.Equal(("8", TeamEventForms.OwnText), (mine._Text!.Text, mine._Text.Color));
+        Assert.False(string.IsNullOrWhiteSpace(mine._Name!.Text));    // the player's own row has the player's name
+        Assert.Equal("Player", ((RacingItem)rows[3])._Name!.Text);    // a member who never set a name
         Assert.Equal(300, mine._GiftBox!.Count);               // the second place: gift 682
         Assert.False(((RacingItem)rows[3])._GiftBox!.GameObject.ActiveSelf); // no medal, no prize even with a place
 
