@@ -102,6 +102,25 @@ public class UiLayoutTests
     }
 
     [Theory]
+    [InlineData(1f)]
+    [InlineData(0.5f)]
+    [InlineData(0f)]
+    public void A_text_faded_by_its_colour_fades_its_outline_and_shadow_with_it(float a)
+    {
+        var (host, root) = Ui();
+        var el = UiRoot.CreateElement(host, "coin", root.FindRequired("PopUp")).Place(new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(200, 60));
+        var t = el.GameObject.AddComponent<UiText>();
+        t.Text = "+150";
+        t.OutlineColor = new Color4(0.1f, 0.1f, 0.2f, 1f);
+        t.OutlineWidth = 3;
+        t.ShadowColor = new Color4(0, 0, 0, 0.8f);
+        t.Color = new Color4(1f, 0.8f, 0.2f, a);
+        var item = UiDrawList.Collect(host).Single(i => i.Source == el.GameObject);
+        Assert.Equal(a, item.OutlineColor.A, 3);
+        Assert.Equal(0.8f * a, item.ShadowColor.A, 3);
+    }
+
+    [Theory]
     [InlineData(0f)]
     [InlineData(100f)]
     [InlineData(-157.5f)]
