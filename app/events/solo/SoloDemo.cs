@@ -85,7 +85,7 @@ public sealed class SoloDemo : Component
         MessageCenter.SendMessage(TurntableActivityServices.MessageUpdate, null);
         switch (what)
         {
-            case "collect": HomeForms.Open<CollectUIForm>()?.Show(); break;
+            case "collect": Forms.Open<CollectUIForm>()?.Show(); break;
             case "collect-fly":
             {
                 var c = SoloKit.Svc<CollectActivityServices>()!;
@@ -101,15 +101,15 @@ public sealed class SoloDemo : Component
                 LevelSessionStats.IsNewestLevel = true;
                 LevelRestartUIForm.Show()?.Open(SoloKit.NewestLevel(), LevelKind.Normal);
                 break;
-            case "intro": HomeForms.Open<CollectIntroduceUIForm>()?.Show(1); break;
-            case "daily": HomeForms.Open<DailyBonusUIForm>()?.Show(); break;
+            case "intro": Forms.Open<CollectIntroduceUIForm>()?.Show(1); break;
+            case "daily": Forms.Open<DailyBonusUIForm>()?.Show(); break;
             case "streak":
             {
                 var w = SoloKit.Svc<WinStreakServices>();
                 if (w == null || !w.IsOpening()) { Log.Warn("solo demo: the win streak is not open"); break; }
                 w.JoinActivity();
                 w.SetWinStreakCount(3);
-                (HomeForms.Open<BaseUIForm>(nameof(WinStreakMainUIForm)) as WinStreakMainUIForm)?.Show(WinStreakMainMode.Normal);
+                Forms.Open<WinStreakMainUIForm>()?.Show(WinStreakMainMode.Normal);
                 break;
             }
             case "treasure":
@@ -127,11 +127,11 @@ public sealed class SoloDemo : Component
                 e.OpenForm("self");
                 break;
             }
-            case "third-order": HomeForms.Open<ThirdOrderActivityUIForm>()?.Show(); break;
-            case "wheel": HomeForms.Open<TurntableActivityUIForm>()?.Show(); break;
-            case "free": HomeForms.Open<FreeAdvertisingUIForm>()?.Show(); break;
-            case "giftbag": HomeForms.Open<SpecialGiftBagUIForm>()?.Show(); break;
-            case "christmas": HomeForms.Open<ChristmasGiftPackageUIForm>()?.Show(); break;
+            case "third-order": Forms.Open<ThirdOrderActivityUIForm>()?.Show(); break;
+            case "wheel": Forms.Open<TurntableActivityUIForm>()?.Show(); break;
+            case "free": Forms.Open<FreeAdvertisingUIForm>()?.Show(); break;
+            case "giftbag": Forms.Open<SpecialGiftBagUIForm>()?.Show(); break;
+            case "christmas": Forms.Open<ChristmasGiftPackageUIForm>()?.Show(); break;
             case "mystery":
                 var box = SoloKit.Svc<MysteryBoxServices>();
                 if (box != null) box.ShowEnabled = true;
