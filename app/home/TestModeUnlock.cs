@@ -161,7 +161,7 @@ public static class DeveloperCommands
         MessageCenter.SendMessage(ProConst.MESSAGE_MAP_SPECIFIED_LEVEL_AVATAR, null);
         Log.Info("developer: progress set to level " + n.ToString(System.Globalization.CultureInfo.InvariantCulture));
         var backend = Svc<BackendSessionServices>();
-        if (backend?.GetUserInfo() == null) { Log.Info("developer: nobody logged in, the level and star total stay local"); return; }
+        if (backend?.GetUserInfo() == null) { Log.Info("developer: nobody logged in, the star total stays local"); return; }
         // team mates and the ranks read the level from the backend
         backend.UserSaveData(new Dictionary<string, object?> { ["PlayerStars"] = levels.GetTotalStars(), ["PlayerLevel"] = levels.CurrentMaxLevel }, true, true, null);
     }
