@@ -101,8 +101,18 @@ public class EndlessTreasureServices
         Save();
     }
 
-    /// <summary>The window of the line that holds now, with the chain's end; none outside them.</summary>
+    /// <summary>
+    /// The window of the line that holds now, with the chain's end; none outside them. A window whose
+    /// chain has already run to its end is over: on its last second, or with the clock moved back, it
+    /// is not built again.
+    /// </summary>
     (int window, DateTime end)? OpenWindow()
+    {
+        if (WindowHoldingNow() is not (int w, DateTime end)) return null;
+        return data.endlessTreasureItemDataEnum == EndlessTreasureItemDataEnum.None && end == data.endDataTime ? null : (w, end);
+    }
+
+    (int window, DateTime end)? WindowHoldingNow()
     {
         var now = Now;
         var anchor = GetWeekAnchor(now);
