@@ -259,7 +259,7 @@ public sealed class TeamUIForm : MessageListenerBehaviour
         ShowCreateValues();
     }
 
-    /// <summary>Creates the team; the 100 coins are taken only once the backend has made it, and only if the wallet still holds them.</summary>
+    /// <summary>Creates the team; its 100 coins are held while the backend makes it and given back when it cannot.</summary>
     public void OnCreateTeam()
     {
         var name = _CreateName?.Text ?? "";
@@ -268,20 +268,20 @@ public sealed class TeamUIForm : MessageListenerBehaviour
         if (name.Trim().Length < 3 || !TeamServices.IsValidTeamName(name)) { TeamUi.Toast(845, "A team name needs 3 to 15 letters or digits."); return; }
         if (filter?.ContainsSensitiveWord(name) == true) { TeamUi.Toast(841, "Please choose another name."); return; }
         if (filter?.ContainsSensitiveWord(description) == true) { TeamUi.Toast(843, "Please write it another way."); return; }
+        if (Team is not { } team) return;
         if (GameData.Instance.GetItemCount(WalletItemType.CION) < CreateCost)
         {
             ShopHelper.OpenShop(nameof(TeamUIForm), true, null);
             return;
         }
         TeamUi.Busy(true);
-        Team?.TeamCreate(createBadge, name, description, joinType == TeamJoinType.OPEN ? Constants.team_status_open : Constants.team_status_close, createLevel, "", r =>
+        bool sent = team.TeamCreatePaid(CreateCost, createBadge, name, description, joinType == TeamJoinType.OPEN ? Constants.team_status_open : Constants.team_status_close, createLevel, "", r =>
         {
             TeamUi.Busy(false);
             if (r?.code != 200) { TeamUi.Toast(823, "The team could not be made. Nothing was spent."); return; }
-            if (!GameData.Instance.ChangeItem(WalletItemType.CION, -CreateCost, "CreateTeam", true))
-                Log.Warn("team made, but the wallet no longer held its price");
             MessageCenter.SendMessage(ProConst.MESSAGE_UPDATE_TEAM_JOIN, null);
         });
+        if (!sent) TeamUi.Busy(false);
     }
 
     // ---------------------------------------------------------------- chat
