@@ -126,8 +126,9 @@ public sealed class TeamInfoUIForm : BaseUIForm
         role.Text = theirRole == TeamRole.DeputyCaptain ? "Demote" : "Promote";
         var key = m.md5ID;
         int level = m.PlayerLevel;
-        SetClickHandler(kick.GameObject, _ => Kick(key, level));
-        SetClickHandler(role.GameObject, _ => ChangeRole(key, theirRole != TeamRole.DeputyCaptain));
+        var shownName = name.Length > 0 ? name : "Player";
+        SetClickHandler(kick.GameObject, _ => AskKick(key, level, shownName));
+        SetClickHandler(role.GameObject, _ => AskRole(key, theirRole != TeamRole.DeputyCaptain, shownName));
     }
 
     ListRow MakeMemberRow(GameObject content)
@@ -227,6 +228,33 @@ public sealed class TeamInfoUIForm : BaseUIForm
         });
     }
 
+    public const int TextKickTitle = 865, TextKickInfo = 866, TextPromoteTitle = 3901, TextPromoteInfo = 3902,
+        TextDemoteTitle = 3921, TextDemoteInfo = 3922, TextAdminLimit = 3941;
+    public const string AdminLimitWords = "This team already has all the deputies it can have.";
+
+    /// <summary>Every member action asks first in the shared dialog; only the blue button sends it, a cancel sends nothing.</summary>
+    void AskMember(int titleId, int infoId, string title, string info, string confirmWord, string memberName, Action confirmed)
+    {
+        var confirm = HomeForms.Open<ConfirmUIForm>();
+        if (confirm == null) { Log.Warn("member action not sent: its confirm dialog could not open"); return; }
+        confirm.SetContent(titleId, infoId, true, null, memberName);
+        if (!LanguageMgr.Instance.HasText(titleId) || !LanguageMgr.Instance.HasText(infoId))
+            confirm.SetContentText(TeamUi.Text(titleId, title), Fmt.One(TeamUi.Text(infoId, info), memberName), true, null);
+        confirm.SetBlueButton(TextLeave, confirmed);
+        if (!LanguageMgr.Instance.HasText(TextLeave)) confirm.SetButtonText(confirm.BlueButton, confirmWord);
+        confirm.SetRedButton(TextStay, null);
+        if (!LanguageMgr.Instance.HasText(TextStay)) confirm.SetButtonText(confirm.RedButton, "Cancel");
+    }
+
+    internal void AskKick(string member, int level, string memberName) =>
+        AskMember(TextKickTitle, TextKickInfo, "Remove member?", "Remove {0} from the team?", "Remove", memberName, () => Kick(member, level));
+
+    internal void AskRole(string member, bool promote, string memberName)
+    {
+        if (promote) AskMember(TextPromoteTitle, TextPromoteInfo, "Promote member?", "Make {0} a deputy captain?", "Promote", memberName, () => ChangeRole(member, true));
+        else AskMember(TextDemoteTitle, TextDemoteInfo, "Demote deputy?", "Make {0} a plain member again?", "Demote", memberName, () => ChangeRole(member, false));
+    }
+
     void Kick(string member, int level)
     {
         if (Team is not { } team) return;
@@ -245,14 +273,16 @@ public sealed class TeamInfoUIForm : BaseUIForm
     {
         if (Team is not { } team) return;
         TeamUi.Busy(true);
-        Action<bool> done = ok =>
+        Action<bool, int?> done = (ok, code) =>
         {
             TeamUi.Busy(false);
-            if (!ok) { TeamUi.Toast(823, "The role could not be changed."); return; }
-            Reload();
+            if (ok) { MessageCenter.SendMessage(ProConst.MESSAGE_UPDATE_TEAM_INFO_INIT, null); Reload(); return; }
+            // A promotion the backend refuses because the team has its deputies says so.
+            if (code == TeamServices.CodeAdminLimit) TeamUi.Toast(TextAdminLimit, AdminLimitWords);
+            else TeamUi.Toast(823, "The role could not be changed.");
         };
-        if (promote) team.TeamAddAdmin(member, r => done(r?.code == 200));
-        else team.TeamRemoveAdmin(member, done);
+        if (promote) team.TeamAddAdmin(member, r => done(r?.code == 200, r?.code));
+        else team.TeamRemoveAdmin(member, ok => done(ok, null));
     }
 
     void Reload()

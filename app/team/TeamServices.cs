@@ -16,7 +16,7 @@ public partial class TeamServices
     public const string MessageTeamId = ProConst.MESSAGE_UPDATE_TEAM_ID;
     public const string MessageFreeLives = ProConst.MESSAGE_UPDATE_TEAM_FREE_LIVES;
     public const int UnlockAfterLevel = 19;
-    public const int CodeNotMember = 1005, CodeTeamFull = 1006, CodeTeamClosed = 1008;
+    public const int CodeNotMember = 1005, CodeTeamFull = 1006, CodeTeamClosed = 1008, CodeAdminLimit = 1011;
 
     TeamServicesData data = new();
     Team? currentTeam;

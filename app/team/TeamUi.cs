@@ -13,6 +13,10 @@ public static class TeamUi
     /// <summary>Whether the backend has answered a login in this run: without it the social entrances wait.</summary>
     public static bool Online => AccountManager.IsServerLoggedIn();
 
+    /// <summary>A language text, or the given words where the sheets lack it.</summary>
+    public static string Text(int textId, string fallback) =>
+        LanguageMgr.Instance.HasText(textId) ? LanguageMgr.Instance.GetText(textId) : fallback;
+
     /// <summary>A toast of a language text, or the given words where the sheets lack it.</summary>
     public static void Toast(int textId, string fallback, string arg = "")
     {

@@ -70,7 +70,7 @@ public class TeamCreateKillTests
         Login(b);
         SetCoins(b, 150);
         var pb = CreatePanel(b, "Ants");
-        foreach (var reply in new[] { new Canned(Status: 200, Body: MessagePack.MessagePackSerializer.Serialize(new object?[] { 1003, null }), Times: 1), new Canned(Status: 500, Times: 1) })
+        foreach (var reply in new[] { new Canned(Status: 200, Body: Codec.Encode(new object?[] { 1003, null }), Times: 1), new Canned(Status: 500, Times: 1) })
         {
             rig.Server.SetCanned("v1/createTeam", reply);
             pb.OnCreateTeam();
