@@ -207,10 +207,21 @@ public partial class TeamServices
         });
     }
 
+    int queryInfoAsked, queryInfoApplied;
+
     public void TeamQueryInfo(string? teamId, bool adopt, Action<Res_TeamQueryInfo?>? callback)
     {
+        int asked = ++queryInfoAsked;
         Call(() => KorvaneSdk.TeamQueryInfo(teamId), r =>
         {
+            // A reply older than the newest one applied is only its caller's answer: the service keeps the newer one.
+            if (asked < queryInfoApplied)
+            {
+                Log.Info("team: a team reply answered after a newer one is not kept");
+                callback?.Invoke(r);
+                return;
+            }
+            queryInfoApplied = asked;
             lastTeamQueryInfo = r;
             // A late reply for a team the player has left since is not adopted.
             if (r?.code == 200 && adopt && r.team.id != null && string.Equals(r.team.id, teamId, StringComparison.Ordinal)
@@ -219,7 +230,7 @@ public partial class TeamServices
                 SetTeamId(r.team.id, false);
                 SetCurrentTeam(r.team);
             }
-            callback?.Invoke(lastTeamQueryInfo);
+            callback?.Invoke(r);
         });
     }
 

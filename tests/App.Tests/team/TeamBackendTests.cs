@@ -465,6 +465,35 @@ public class TeamBackendTests
     }
 
     [Fact]
+    public void A_team_reply_answered_after_a_newer_one_is_not_kept_as_the_last_reply()
+    {
+        using var rig = new BackendRig();
+        var a = rig.Boot("a");
+        Login(a);
+        var b = rig.Boot("b");
+        Login(b);
+        var teamA = Await<Res_TeamCreate?>(a, done => a.Svc<TeamServices>().TeamCreate("Item1", "Ants", "", 1, 0, "{}", done))!.team.id!;
+        var teamB = Await<Res_TeamCreate?>(b, done => b.Svc<TeamServices>().TeamCreate("Item2", "Bees", "", 1, 0, "{}", done))!.team.id!;
+        var team = b.Svc<TeamServices>();
+        var release = new TaskCompletionSource();
+        rig.Server.SetCanned("v3/queryTeamInfo", new Canned(Times: 1, Through: true, Hold: release.Task));
+        int Asked() => rig.Server.Requests.Count(r => r.Path == "v3/queryTeamInfo");
+        int before = Asked();
+        var answers = new List<string?>();
+        b.Use();
+        team.TeamQueryInfo(teamA, false, r => answers.Add(r?.team.id));       // asked first, held by the backend
+        Assert.True(SpinWait.SpinUntil(() => Asked() == before + 1, TimeSpan.FromSeconds(10)));
+        team.TeamQueryInfo(teamB, true, r => answers.Add(r?.team.id));
+        Assert.True(b.Pump(() => answers.Count == 1));
+        release.SetResult();                                                   // ...and answered last
+        Assert.True(b.Pump(() => answers.Count == 2));
+        // Each caller hears the answer to its own question; the service keeps the newest.
+        Assert.Equal(new[] { teamB, teamA }, answers);
+        Assert.Equal(teamB, team.GetLastTeamQueryInfo()!.team.id);
+        Assert.Equal(teamB, team.GetTeamId());
+    }
+
+    [Fact]
     public void The_backend_refuses_an_admin_action_the_member_has_no_right_to()
     {
         using var rig = new BackendRig();
