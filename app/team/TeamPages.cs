@@ -738,8 +738,32 @@ public sealed class LeaderboardUIForm : MessageListenerBehaviour
     {
         var row = UiKit.ListRow(Host, content, "row", 0, new Vector2(860, RowHeight), RowGap);
         _rows.Add(row);
+        AddPlayerParts(Host, row);
         return row;
     }
+
+    const float PlaceWidth = 96;
+
+    static void AddPlayerParts(GameHost host, ListRow row)
+    {
+        var head = HeadItem.Build(host, row.GameObject, "_headPortrait", new Vector2(-860 / 2f + RowHeight / 2, 0), RowHeight * 0.84f).GetComponent<HeadItem>()!;
+        // The place keeps the title's left end; the name takes the rest of the title's box.
+        var title = row.Title.GameObject.GetComponent<RectTransform>()!;
+        float left = title.AnchoredPosition.X - title.SizeDelta.X / 2, width = title.SizeDelta.X;
+        var label = TeamUi.Plain(UiKit.TextOnDark(host, row.GameObject, "_Name", "", row.Title.FontSize,
+            new Vector2(left + PlaceWidth + (width - PlaceWidth) / 2, title.AnchoredPosition.Y), new Vector2(width - PlaceWidth, title.SizeDelta.Y)));
+        label.Alignment = TextAnchor.MiddleLeft;
+        label.RaycastTarget = false;
+        title.SizeDelta = new Vector2(PlaceWidth, title.SizeDelta.Y);
+        title.AnchoredPosition = new Vector2(left + PlaceWidth / 2, title.AnchoredPosition.Y);
+        var parts = row.GameObject.AddComponent<RankRowParts>();
+        parts.Head = head;
+        parts.NameLabel = label.GameObject.AddComponent<NameItem>();
+    }
+
+    /// <summary>A rank row's first line as the player reads it: the place and the name.</summary>
+    internal static string RankLine(ListRow row) =>
+        row.Title.Text + (row.GameObject.GetComponent<RankRowParts>()?.NameLabel?.GameObject.GetComponent<UiText>()?.Text ?? "");
 
     void FillRow(ListRow row, int index)
     {
@@ -775,15 +799,34 @@ public sealed class LeaderboardUIForm : MessageListenerBehaviour
     static void Show(ListRow row, LeaderboardData d, int index, bool own)
     {
         string place = (index + 1).ToString(CultureInfo.InvariantCulture) + ". ";
+        var parts = row.GameObject.GetComponent<RankRowParts>();
+        TeamUi.Plain(row.Title).Text = place;
         if (d.id != null)
         {
-            TeamUi.Plain(row.Title).Text = place + TeamText.Safe(d.name, TeamText.TeamNameLength);
+            parts?.Head?.GameObject.SetActive(false);
+            parts?.NameLabel?.ShowOtherName(TeamText.Safe(d.name, TeamText.TeamNameLength), DateTime.MinValue, null, null);
             row.Detail.Text = d.score.ToString(CultureInfo.InvariantCulture) + " points, " + d.curMemberCount.ToString(CultureInfo.InvariantCulture) + "/" + d.maxMemberCount.ToString(CultureInfo.InvariantCulture);
         }
         else
         {
-            var name = TeamText.Nick(d.UserNickName);
-            TeamUi.Plain(row.Title).Text = place + (own ? "You" : name.Length > 0 ? name : "Player");
+            // Others' VIP ends are stored as wall time of UTC+8: the avatar frame and the name style read them in UTC.
+            var vipEnd = TeamEventForms.VipUtc(d.PassCheckVip);
+            parts?.Head?.GameObject.SetActive(true);
+            if (own) parts?.Head?.ShowPlayerHead(false);
+            else parts?.Head?.ShowOtherHead(d.HeadName, vipEnd);
+            if (parts?.NameLabel is { } name)
+            {
+                if (own)
+                {
+                    name.ShowPlayerName(null, null);
+                    if (name.GameObject.GetComponent<UiText>() is { Text.Length: 0 } blank) blank.Text = "You";
+                }
+                else
+                {
+                    var nick = TeamText.Nick(d.UserNickName);
+                    name.ShowOtherName(nick.Length > 0 ? nick : "Player", vipEnd, null, null);
+                }
+            }
             var team = TeamText.Safe(d.TeamName, TeamText.TeamNameLength);
             TeamUi.Plain(row.Detail).Text = "Level " + d.PlayerLevel.ToString(CultureInfo.InvariantCulture) + (team.Length > 0 ? ", " + team : "");
         }
@@ -804,9 +847,17 @@ public sealed class LeaderboardUIForm : MessageListenerBehaviour
         f._Own = UiKit.Text(host, p, "own", "", 42, new Vector2(0, -590), new Vector2(820, 80));
         var foot = UiKit.Element(host, p, "self", new Vector2(0, -40 - 480 + RowHeight / 2 + 4), new Vector2(880, RowHeight + 8)).GameObject;
         f._SelfRow = UiKit.ListRow(host, foot, "selfRow", 0, new Vector2(860, RowHeight), RowGap);
+        AddPlayerParts(host, f._SelfRow);
         f._SelfRow.GameObject.SetActive(false);
         f._List.Scroll.OnValueChanged.AddListener(_ => f.RefreshSelfRow());
         f._Empty = UiKit.Text(host, p, "empty", "", 42, new Vector2(0, 100), new Vector2(800, 300));
         return f;
     }
+}
+
+/// <summary>A rank row's avatar and name label: player rows draw the VIP frame and name style, team rows the name plain.</summary>
+internal sealed class RankRowParts : Component
+{
+    public HeadItem? Head;
+    public NameItem? NameLabel;
 }
