@@ -305,6 +305,21 @@ public class WinCoinAdvertTests
     }
 
     [Fact]
+    public void A_draw_of_nothing_offers_no_coin_advert_on_the_won_form_and_spends_none_of_the_days_bonuses()
+    {
+        using var g = new LevelGame();
+        g.ReachLevel(8);
+        g.SetLives(5);
+        foreach (var i in new[] { 1, 2, 3 }) ExcelManager.Instance.GetRowByKey<Match3.App.Sheets.Common.Sheet1>("WinCoinADSReward" + i)!.Reward = 0;
+        g.Front(8).OnPlayClicked();
+        g.Board.Won!(30);
+        var won = LevelWinUIForm.Show()!;
+        Assert.True(g.Host.StepUntil(() => won.ButtonsBound, 600));
+        Assert.False(won._ADSBtn!.ActiveSelf);
+        Assert.Equal(0, LevelGame.Svc<WinCoinADSServices>().TodayCount());
+    }
+
+    [Fact]
     public void The_advert_on_the_won_form_adds_the_drawn_coin_bonus_and_then_continues_like_the_button()
     {
         using var g = new LevelGame();
