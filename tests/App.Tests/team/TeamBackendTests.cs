@@ -274,6 +274,28 @@ public class TeamBackendTests
         Assert.Empty(team.GetFreeLifeMails());
     }
 
+    [Theory]
+    [InlineData(2, 2)]
+    [InlineData(0, 3)]      // no count: every mail left
+    [InlineData(-1, 3)]
+    [InlineData(7, 3)]      // more than the list: all of them
+    public void Free_lives_claimed_by_count_take_the_first_mails_and_a_count_of_0_or_above_the_list_takes_them_all(int count, int claimed)
+    {
+        using var rig = new BackendRig();
+        var a = rig.Boot("a");
+        var id = Login(a);
+        var ids = Enumerable.Range(0, 3).Select(_ => rig.Server.AddMail(id, Constants.email_category_teamGiveLife, "{}")).ToList();
+        var team = a.Svc<TeamServices>();
+        team.EmailQuery();
+        Assert.True(a.Pump(() => team.GetFreeLifeMails().Count == 3));
+        SetLives(a, 1);
+        var gift = Await<GiftData?>(a, done => team.EmailComplete(count, done));
+        Assert.Equal(claimed, gift!.Content.Values.Single(i => i.typeID == (int)WalletItemType.LIFE).num);
+        Assert.Equal(1 + claimed, Lives(a));
+        Assert.Equal(ids.Skip(claimed), team.GetFreeLifeMails().Select(m => m.id));
+        Assert.Equal(claimed, ids.Count(m => (long?)rig.Server.SeedScalar("SELECT status FROM mail WHERE id=$i", ("$i", long.Parse(m))) == 1));
+    }
+
     [Fact]
     public void A_group_join_the_backend_made_after_its_time_out_is_adopted_by_the_next_join_not_made_twice()
     {
