@@ -681,10 +681,32 @@ public sealed class EmailUIForm : BaseUIForm
     public void OnClaim()
     {
         var mail = currentMail;
-        var service = TeamUi.Svc<EmailServices>();
-        if (mail == null || service == null) return;
+        if (mail == null || TeamUi.Svc<EmailServices>() == null) return;
+        if (mail.category == EmailServices.CategoryArchive) AskArchiveChange(mail);
+        else Claim(mail, false);
+    }
+
+    /// <summary>
+    /// An archive change rewrites the player's progress: it says what it sets and goes only on the player's
+    /// yes. "Not now" keeps the mail for later.
+    /// </summary>
+    void AskArchiveChange(MailEntry mail)
+    {
+        var confirm = HomeForms.Open<ConfirmUIForm>();
+        if (confirm == null) { Log.Warn("archive-change mail not claimed: its confirm dialog could not open"); return; }
+        var changes = EmailServices.DescribeArchiveMail(mail);
+        confirm.SetContentText("Change your progress?", string.Join("\n", changes) + "\nThe game restarts after it.", true, null);
+        confirm.SetBlueButton(0, () => Claim(mail, true));
+        confirm.SetButtonText(confirm.BlueButton, "Apply");
+        confirm.SetRedButton(0, null);
+        confirm.SetButtonText(confirm.RedButton, "Not now");
+    }
+
+    void Claim(MailEntry mail, bool confirmed)
+    {
+        if (TeamUi.Svc<EmailServices>() is not { } service) return;
         TeamUi.Busy(true);
-        service.EmailCompleted(mail.id, code =>
+        service.EmailCompleted(mail.id, confirmed, code =>
         {
             TeamUi.Busy(false);
             if (code != 200)
