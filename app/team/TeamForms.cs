@@ -512,9 +512,9 @@ public sealed class ChangingClubsUIForm : BaseUIForm
         target = team;
         completion = onSwitched;
         var mine = TeamUi.Svc<TeamServices>()?.GetTeam();
-        if (_TeamImage1 != null) _TeamImage1.Sprite = TeamUi.Badge(mine?.logo);
+        if (_TeamImage1 != null) _TeamImage1.Sprite = TeamUi.BadgeOf(mine);
         if (_TeamName1 != null) TeamUi.Plain(_TeamName1).Text = TeamText.Safe(mine?.name, TeamText.TeamNameLength);
-        if (_TeamImage2 != null) _TeamImage2.Sprite = TeamUi.Badge(team.team.logo);
+        if (_TeamImage2 != null) _TeamImage2.Sprite = TeamUi.BadgeOf(team.team);
         if (_TeamName2 != null) TeamUi.Plain(_TeamName2).Text = TeamText.Safe(team.team.name, TeamText.TeamNameLength);
     }
 
@@ -561,7 +561,7 @@ public sealed class ChangingClubsUIForm : BaseUIForm
 /// <summary>The captain's and deputies' edit of the team: badge, description, required level and join type.</summary>
 public sealed class TeamEditUIForm : BaseUIForm
 {
-    public const int Badges = 20;
+    public const int Badges = TeamUi.BadgeCount;
     static readonly Vector2 Size = new(900, 1000);
     internal InputField? _Description;
     internal UiText? _Level, _Type;
@@ -572,7 +572,9 @@ public sealed class TeamEditUIForm : BaseUIForm
     {
         var t = TeamUi.Svc<TeamServices>()?.GetTeam();
         if (t == null) return;
-        badge = int.TryParse((t.logo ?? "").Replace("Item", ""), NumberStyles.Integer, CultureInfo.InvariantCulture, out var b) && b is >= 1 and <= Badges ? b : 1;
+        // The saved badge is the one the picture shows: a lower-case logo goes back repaired, one without a badge as the first.
+        TeamUi.BadgeOf(t);
+        badge = TeamUi.BadgeNumber(t.logo);
         level = t.minJoinLevel;
         status = t.status == Constants.team_status_close ? Constants.team_status_close : Constants.team_status_open;
         _Description?.SetTextWithoutNotify(TeamUIForm.FilterDescription(t.description ?? ""));
@@ -586,7 +588,7 @@ public sealed class TeamEditUIForm : BaseUIForm
         if (_Type != null) _Type.Text = status == Constants.team_status_open ? "Open to all" : "By request";
     }
 
-    void Save()
+    internal void Save()
     {
         var description = _Description?.Text ?? "";
         if (TeamUi.Svc<CensorshipFilter>()?.ContainsSensitiveWord(description) == true) { TeamUi.Toast(843, "Please write it another way."); return; }
@@ -887,32 +889,70 @@ public sealed class FreeLivesUIForm : BaseUIForm
     }
 }
 
-/// <summary>The badge list of a new team: a tap sends the badge's name and closes the list.</summary>
+/// <summary>The badge list: twenty rows of four badges; a tap sends the badge's name and closes the list.</summary>
 public sealed class SelectBadgeUIForm : BaseUIForm
 {
-    static readonly Vector2 Size = new(900, 1000);
-    internal readonly List<FormButton> _badges = new();
+    public const int PerRow = 4, Rows = TeamUi.BadgeCount / PerRow;
+    const float RowHeight = 170, RowGap = 14;
+    static readonly Vector2 Size = new(900, 1100);
+    internal RowList<SelectBadgeItem>? _List;
+
+    public override void Display()
+    {
+        base.Display();
+        _List?.Show(Rows);
+        _List?.ToTop();
+    }
 
     public void Pick(int badge)
     {
+        UiKit.Sound(UiKit.ClickSound);
         MessageCenter.SendMessage(ProConst.MESSAGE_UPDATE_TEAM_SELECT_BADGE, "Item" + badge.ToString(CultureInfo.InvariantCulture));
         CloseSelf();
     }
 
     public override void OnCloseRequest() => CloseSelf();
 
+    SelectBadgeItem MakeRow(GameObject content)
+    {
+        var rt = UiRoot.CreateElement(Host, "badges", content);
+        rt.Place(new Vector2(0.5f, 1f), Vector2.Zero, new Vector2(PerRow * 180, RowHeight), new Vector2(0.5f, 1f));
+        var row = rt.GameObject.AddComponent<SelectBadgeItem>();
+        for (int i = 0; i < PerRow; i++)
+        {
+            int slot = i;
+            var b = UiKit.Button(Host, rt.GameObject, "_Item" + (i + 1).ToString(CultureInfo.InvariantCulture), "", new Vector2((i - (PerRow - 1) / 2f) * 180, 0), new Vector2(160, 160), ButtonStyle.Secondary);
+            var icon = UiKit.Icon(Host, b.GameObject, "icon", TeamUi.Badge(null), Vector2.Zero, 130);
+            icon.RaycastTarget = false;
+            row.Badges.Add((b, icon, ""));
+            SetClickHandler(b.GameObject, _ => Pick(TeamUi.BadgeNumber(row.Badges[slot].badge)));
+        }
+        return row;
+    }
+
+    // Row d holds badges 4d + 1 to 4d + 4.
+    static void FillRow(SelectBadgeItem row, int d)
+    {
+        for (int i = 0; i < row.Badges.Count; i++)
+        {
+            var name = "Item" + (d * PerRow + i + 1).ToString(CultureInfo.InvariantCulture);
+            var (b, icon, _) = row.Badges[i];
+            icon.Sprite = TeamUi.Badge(name);
+            row.Badges[i] = (b, icon, name);
+        }
+    }
+
     internal static GameObject Build(GameHost host)
     {
         var (go, f, p) = TeamUi.Frame<SelectBadgeUIForm>(host, Size, "Badge");
-        for (int i = 0; i < TeamEditUIForm.Badges; i++)
-        {
-            int badge = i + 1;
-            var pos = new Vector2((i % 5 - 2) * 160, 240 - (i / 5) * 170);
-            var b = UiKit.Button(host, p, "badge" + badge.ToString(CultureInfo.InvariantCulture), "", pos, new Vector2(140, 140), (ButtonStyle)(i % 4));
-            UiKit.Icon(host, b.GameObject, "icon", TeamUi.Badge("Item" + badge.ToString(CultureInfo.InvariantCulture)), Vector2.Zero, 90);
-            f.SetClickHandler(b.GameObject, _ => f.Pick(badge));
-            f._badges.Add(b);
-        }
+        f._List = new RowList<SelectBadgeItem>(UiKit.RecyclingList(host, p, "_Content", new Vector2(0, -50), new Vector2(820, 900), RowGap),
+            RowHeight, f.MakeRow, FillRow);
         return go;
     }
+}
+
+/// <summary>One row of the badge list: four badge buttons and the badge each shows.</summary>
+public sealed class SelectBadgeItem : ScrollCell
+{
+    internal readonly List<(FormButton button, Image icon, string badge)> Badges = new();
 }

@@ -127,7 +127,7 @@ public sealed class TeamUIForm : MessageListenerBehaviour
         }
         var t = team.GetTeam();
         if (_ChatName != null) _ChatName.Text = TeamText.Safe(t?.name, TeamText.TeamNameLength);
-        if (_ChatLogo != null) _ChatLogo.Sprite = TeamUi.Badge(t?.logo);
+        if (_ChatLogo != null) _ChatLogo.Sprite = TeamUi.BadgeOf(t);
         RefreshAskLivesButton();
         ShowChat();
         _ChatList?.ToTop();
