@@ -475,6 +475,8 @@ public sealed class TeamUIForm : MessageListenerBehaviour
         return ("", "", null);
     }
 
+    public const string GiveWaitWords = "You can give again in {0} min.";
+
     internal void OnRowAction(TeamMsg msg)
     {
         var team = Team;
@@ -483,7 +485,13 @@ public sealed class TeamUIForm : MessageListenerBehaviour
         if (msg.category == 4)
         {
             int wait = team.RefreshGiveLifeQuota();
-            if (wait > 0) { TeamUi.Toast(934, "You can give again in " + ((wait + 59) / 60).ToString(CultureInfo.InvariantCulture) + " min.", ((wait + 59) / 60).ToString(CultureInfo.InvariantCulture)); return; }
+            if (wait > 0)
+            {
+                // Whole minutes, rounded down: with 59 s to go it says 0.
+                var minutes = (wait / 60).ToString(CultureInfo.InvariantCulture);
+                TeamUi.Toast(934, Fmt.One(GiveWaitWords, minutes), minutes);
+                return;
+            }
             if (AskLivesItemData.Parse(msg.content).curProgress.Contains(me)) { TeamUi.Toast(933, "You already gave."); return; }
             TeamUi.Busy(true);
             team.TeamGivingLife(msg.id!, ok =>

@@ -433,6 +433,24 @@ public class TeamPageTests
         Assert.False(Look("Ada").name);
     }
 
+    [Theory]
+    [InlineData(30 * 60, "30")]
+    [InlineData(59, "0")]       // whole minutes, rounded down
+    [InlineData(61, "1")]
+    public void Giving_with_no_gift_left_says_the_whole_minutes_to_the_next(int secondsToNext, string minutes)
+    {
+        using var g = new HomeGame();
+        g.Host.StepFrames(30);
+        AccountManager.SetCurrentUser(new UserInfo { Userid = "me" });
+        var team = ServiceRegistry.Instance.Get<TeamServices>()!;
+        team.GetData().Help = 0;
+        team.GetData().HelpTime = TimeMgr.Instance.Now.AddSeconds(secondsToNext - TeamServices.HelpRefillSeconds);
+        var main = (MainUIForm)UIManager.Instance.GetShownForm(ProConst.MAIN_UI_FROMS)!;
+        main._TeamUIForm!.OnRowAction(new TeamMsg { id = "ask", category = 4, md5SenderId = "mate", content = new AskLivesItemData { sumProgress = 5 }.ToJson() });
+        var toast = (ErrorPromptUIForm)UIManager.Instance.GetShownForm(nameof(ErrorPromptUIForm))!;
+        Assert.Equal(Fmt.One(TeamUi.Text(934, TeamUIForm.GiveWaitWords), minutes), toast.ShownText);
+    }
+
     [Fact]
     public void The_own_row_is_pinned_at_the_foot_of_the_ranks_until_the_list_is_scrolled_to_it()
     {
