@@ -68,7 +68,17 @@ public sealed class TeamUIForm : MessageListenerBehaviour
         ReceiveMessage(ProConst.MESSAGE_UPDATE_TEAM_ASK_LIVES_TIME_BTN, _ => RefreshAskLivesButton());
         ReceiveMessage(ProConst.MESSAGE_UPDATE_TEAM_SELECT_BADGE, OnBadgeSelected);
         ReceiveMessage(ProConst.MESSAGE_SHOW_TEAM_RESOURCES, p => ShowResources(p is true));
+        ReceiveMessage(ProConst.MESSAGE_MAIN_END_DRAG_ITEM, OnMainPageChanged);
         RefreshUnlockState();
+    }
+
+    /// <summary>The main screen's button index of this page (shop 0, ranks 1, map 2, team 3, settings 4).</summary>
+    public const int MainPageIndex = 3;
+
+    // Settling on any other page leaves the search behind: its text goes.
+    void OnMainPageChanged(object? payload)
+    {
+        if (payload is int page && page != MainPageIndex) _SearchInput?.SetTextWithoutNotify("");
     }
 
     /// <summary>Locked, unlockable, waiting for a connection, or the team views.</summary>

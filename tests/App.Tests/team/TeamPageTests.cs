@@ -433,6 +433,23 @@ public class TeamPageTests
         Assert.False(Look("Ada").name);
     }
 
+    [Fact]
+    public void The_search_text_is_emptied_when_the_main_screen_settles_on_another_page_and_kept_on_the_team_page()
+    {
+        using var g = new HomeGame();
+        g.Host.StepFrames(30);
+        var main = (MainUIForm)UIManager.Instance.GetShownForm(ProConst.MAIN_UI_FROMS)!;
+        var search = main._TeamUIForm!._SearchInput!;
+        search.Text = "Bees";
+        main.Bar!.SelectPage(4);                       // the team page (the bar's fourth button)
+        Assert.Equal("Bees", search.Text);
+        main.Bar.SelectPage(3);                        // the map
+        Assert.Equal("", search.Text);
+        search.Text = "Ants";
+        main.Bar.SelectPage(1);                        // the shop
+        Assert.Equal("", search.Text);
+    }
+
     [Theory]
     [InlineData(30 * 60, "30")]
     [InlineData(59, "0")]       // whole minutes, rounded down
