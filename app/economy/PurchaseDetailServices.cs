@@ -68,7 +68,7 @@ public class PurchaseDetailServices
 
     /// <summary>
     /// Delivers every queued purchase, one reward form after another, then runs the action. Taking an order off the
-    /// queue, marking it granted and its gift land in one write.
+    /// queue, marking it granted, what the product gives and its pay counters land in one write.
     /// </summary>
     public void DeliverPending(Action? done)
     {
@@ -85,12 +85,9 @@ public class PurchaseDetailServices
             var iap = Iap;
             if (gift == null || !StoreReceipt.Verify(d) || iap == null || iap.IsOrderGranted(d.orderId))
                 Log.Warn("owned purchase not delivered (order " + LogRedact.Id(d.orderId) + "): unknown product, unsigned or granted before");
-            else if (iap.GrantOnce(d.orderId, () =>
-                {
-                    if (!ServiceRegistry.Instance.Get<GiftManager>()!.GrantGift(gift.ID, "OOPA", false))
-                        throw new InvalidOperationException("gift " + gift.ID + " could not be granted");
-                }))
-                shown = gift;
+            // The same delivery as a purchase bought now: what the product is, with its pay counters.
+            else if (iap.Deliver(d, false, out var given))
+                shown = given;
             else
             {
                 // Back on the queue: the next delivery tries it again.
@@ -100,7 +97,7 @@ public class PurchaseDetailServices
                 return;
             }
         }
-        if (shown == null) DeliverPending(done);
+        if (shown == null || shown.Content.Count == 0) DeliverPending(done);
         else RewardForms.ShowGranted(shown, () => DeliverPending(done));
     }
 }
