@@ -54,7 +54,7 @@ public class ArchiveMailKillTests
         Assert.Equal(-1, code);
 
         a.Use();
-        var form = TeamForms.Open<EmailUIForm>()!;
+        var form = Forms.Open<EmailUIForm>()!;
         form.ShowMail(service.GetFirstMail()!);
         form.OnClaim();
         var ask = (ConfirmUIForm)UIManager.Instance.GetShownForm(nameof(ConfirmUIForm))!;

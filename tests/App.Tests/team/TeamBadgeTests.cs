@@ -40,7 +40,7 @@ public class TeamBadgeTests
         Assert.True(a.Pump(() => id != null));
         a.Use();
         if (stored.Length == 0) team.GetTeam()!.logo = "";
-        var edit = TeamForms.Open<TeamEditUIForm>()!;
+        var edit = Forms.Open<TeamEditUIForm>()!;
         edit.ShowTeam();
         // a lower-case logo is repaired in the record itself, and the picture shows the badge it names
         Assert.Equal(TeamUi.RepairLogo(stored), team.GetTeam()!.logo);
@@ -58,7 +58,7 @@ public class TeamBadgeTests
         g.Host.StepFrames(5);
         var picked = new List<object?>();
         MessageCenter.AddMsgListener(ProConst.MESSAGE_UPDATE_TEAM_SELECT_BADGE, p => picked.Add(p));
-        var picker = TeamForms.Open<SelectBadgeUIForm>()!;
+        var picker = Forms.Open<SelectBadgeUIForm>()!;
         g.Host.StepFrames(2);
         Assert.Equal(20, picker._List!.Count);
         var last = picker._List.Reveal(19)!;

@@ -31,7 +31,7 @@ public class TeamMemberActionTests
     {
         var reply = Await<Res_TeamQueryInfo?>(m, done => m.Svc<TeamServices>().TeamQueryInfo(teamId, true, done))!;
         m.Use();
-        var f = TeamForms.Open<TeamInfoUIForm>()!;
+        var f = Forms.Open<TeamInfoUIForm>()!;
         f.ShowTeam(reply, own: true);
         m.Host.StepFrames(60);
         return f;
