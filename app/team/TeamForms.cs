@@ -921,11 +921,13 @@ public sealed class SelectBadgeUIForm : BaseUIForm
         for (int i = 0; i < PerRow; i++)
         {
             int slot = i;
-            var b = UiKit.Button(Host, rt.GameObject, "_Item" + (i + 1).ToString(CultureInfo.InvariantCulture), "", new Vector2((i - (PerRow - 1) / 2f) * 180, 0), new Vector2(160, 160), ButtonStyle.Secondary);
-            var icon = UiKit.Icon(Host, b.GameObject, "icon", TeamUi.Badge(null), Vector2.Zero, 130);
-            icon.RaycastTarget = false;
-            row.Badges.Add((b, icon, ""));
-            SetClickHandler(b.GameObject, _ => Pick(TeamUi.BadgeNumber(row.Badges[slot].badge)));
+            // The badge itself is the button, standing on the panel as in the team's header.
+            var icon = UiKit.Icon(Host, rt.GameObject, "_Item" + (i + 1).ToString(CultureInfo.InvariantCulture), TeamUi.Badge(null), new Vector2((i - (PerRow - 1) / 2f) * 180, 0), 150);
+            icon.RaycastTarget = true;
+            var press = icon.GameObject.AddComponent<ButtomEffects>();
+            press.obj = icon.GameObject;
+            row.Badges.Add((icon, ""));
+            SetClickHandler(icon.GameObject, _ => Pick(TeamUi.BadgeNumber(row.Badges[slot].badge)));
         }
         return row;
     }
@@ -936,9 +938,9 @@ public sealed class SelectBadgeUIForm : BaseUIForm
         for (int i = 0; i < row.Badges.Count; i++)
         {
             var name = "Item" + (d * PerRow + i + 1).ToString(CultureInfo.InvariantCulture);
-            var (b, icon, _) = row.Badges[i];
+            var (icon, _) = row.Badges[i];
             icon.Sprite = TeamUi.Badge(name);
-            row.Badges[i] = (b, icon, name);
+            row.Badges[i] = (icon, name);
         }
     }
 
@@ -954,5 +956,5 @@ public sealed class SelectBadgeUIForm : BaseUIForm
 /// <summary>One row of the badge list: four badge buttons and the badge each shows.</summary>
 public sealed class SelectBadgeItem : ScrollCell
 {
-    internal readonly List<(FormButton button, Image icon, string badge)> Badges = new();
+    internal readonly List<(Image icon, string badge)> Badges = new();
 }

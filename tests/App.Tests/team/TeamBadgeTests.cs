@@ -64,7 +64,7 @@ public class TeamBadgeTests
         var last = picker._List.Reveal(19)!;
         Assert.Equal(new[] { "Item77", "Item78", "Item79", "Item80" }, last.Badges.Select(b => b.badge));
         Assert.Equal(TeamUi.Badge("Item79"), last.Badges[2].icon.Sprite);
-        EventTriggerListener.Get(last.Badges[2].button.GameObject).PointerClick();
+        EventTriggerListener.Get(last.Badges[2].icon.GameObject).PointerClick();
         Assert.Equal(new object?[] { "Item79" }, picked);
         Assert.Null(UIManager.Instance.GetShownForm(nameof(SelectBadgeUIForm)));
     }
