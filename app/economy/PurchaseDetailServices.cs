@@ -38,6 +38,17 @@ public class PurchaseDetailServices
 
     public bool HasPending() => pendingPurchases.Count > 0;
 
+    /// <summary>
+    /// Before the map's pop-ups: purchases the store reported as owned and no delivery reached (the game died
+    /// after the store charged) are delivered, one reward form after another, then the action runs.
+    /// </summary>
+    public static void DeliverOwnedThen(Action next)
+    {
+        var s = ServiceRegistry.Instance.Has<PurchaseDetailServices>() ? ServiceRegistry.Instance.Get<PurchaseDetailServices>() : null;
+        if (s == null || !s.HasPending()) { next(); return; }
+        s.DeliverPending(next);
+    }
+
     static InAppPurchaseServices? Iap => ServiceRegistry.Instance.Has<InAppPurchaseServices>() ? ServiceRegistry.Instance.Get<InAppPurchaseServices>() : null;
 
     public void OnQueryPurchases(string skuType, OrdersPurchaseDetail orders)
