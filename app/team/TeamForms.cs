@@ -578,6 +578,21 @@ public sealed class TeamEditUIForm : BaseUIForm
         level = t.minJoinLevel;
         status = t.status == Constants.team_status_close ? Constants.team_status_close : Constants.team_status_open;
         _Description?.SetTextWithoutNotify(TeamUIForm.FilterDescription(t.description ?? ""));
+        if (!listening)
+        {
+            listening = true;
+            ReceiveMessage(ProConst.MESSAGE_UPDATE_TEAM_SELECT_BADGE, OnBadgeSelected);
+        }
+        Show();
+    }
+
+    bool listening;
+
+    // A badge chosen in the picker (opened by a tap on the badge).
+    void OnBadgeSelected(object? payload)
+    {
+        if (payload is not string name) return;
+        badge = TeamUi.BadgeNumber(name);
         Show();
     }
 
@@ -608,6 +623,8 @@ public sealed class TeamEditUIForm : BaseUIForm
     {
         var (go, f, p) = TeamUi.Frame<TeamEditUIForm>(host, Size, "Edit team");
         f._Badge = UiKit.Icon(host, p, "badge", TeamUi.Badge(null), new Vector2(0, 280), 150);
+        f._Badge.RaycastTarget = true;
+        f.SetClickHandler(f._Badge.GameObject, _ => Forms.Open<SelectBadgeUIForm>());
         f.SetClickHandler(UiKit.SecondaryButton(host, p, "prev", "<", new Vector2(-200, 280), new Vector2(100, 100)).GameObject, _ => { f.badge = f.badge == 1 ? Badges : f.badge - 1; f.Show(); });
         f.SetClickHandler(UiKit.SecondaryButton(host, p, "next", ">", new Vector2(200, 280), new Vector2(100, 100)).GameObject, _ => { f.badge = f.badge % Badges + 1; f.Show(); });
         f._Description = UiKit.Input(host, p, "description", new Vector2(0, 120), new Vector2(740, 100), "Description");

@@ -46,6 +46,14 @@ public class TeamBadgeTests
         Assert.Equal(TeamUi.RepairLogo(stored), team.GetTeam()!.logo);
         Assert.Equal(TeamUi.Badge(saved), edit._Badge!.Sprite);
         int edits = rig.Server.Requests.Count(r => r.Path == "v1/editTeam");
+        if (stored == "Item80")
+        {
+            // A badge from the picker, opened by a tap on the badge, is the one saved.
+            EventTriggerListener.Get(edit._Badge.GameObject).PointerClick();
+            ((SelectBadgeUIForm)UIManager.Instance.GetShownForm(nameof(SelectBadgeUIForm))!).Pick(42);
+            Assert.Equal(TeamUi.Badge("Item42"), edit._Badge.Sprite);
+            saved = "Item42";
+        }
         edit.Save();
         Assert.True(a.Pump(() => rig.Server.Requests.Count(r => r.Path == "v1/editTeam") > edits && UIManager.Instance.GetShownForm(nameof(TeamEditUIForm)) == null));
         Assert.Equal(saved, (string?)rig.Server.SeedScalar("SELECT logo FROM teams WHERE id=$t", ("$t", id)));
