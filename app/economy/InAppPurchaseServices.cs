@@ -202,25 +202,12 @@ public class InAppPurchaseServices
     /// neither (the store then reports the purchase as owned again, and it is delivered then). A grant that fails
     /// takes the order's mark back, so it is not lost either. False when the grant failed.
     /// </summary>
-    public bool GrantOnce(string orderId, Action grant)
-    {
-        using var change = AppEnvironment.Current.Prefs.BeginChange();
-        MarkOrderGranted(orderId);
-        int failedBefore = PlayerDataStore.FailedSaves;
-        try
+    public bool GrantOnce(string orderId, Action grant) =>
+        Payout.OneWrite("purchase not granted, the order stays open for the next delivery (order " + LogRedact.Id(orderId) + ")", () =>
         {
+            MarkOrderGranted(orderId);
             grant();
-            if (PlayerDataStore.FailedSaves != failedBefore) throw new IOException("a write of the gift failed");
-            return true;
-        }
-        catch (Exception ex)
-        {
-            Log.Error("purchase not granted, the order stays open for the next delivery (order " + LogRedact.Id(orderId) + "): " + ex.GetType().Name + ": " + ex.Message);
-            try { UnmarkOrderGranted(orderId); }
-            catch (Exception again) { Log.Error("order mark not taken back: " + again.GetType().Name); }
-            return false;
-        }
-    }
+        }, undo: () => UnmarkOrderGranted(orderId));
 
     void UnmarkOrderGranted(string orderId)
     {

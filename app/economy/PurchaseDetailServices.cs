@@ -84,16 +84,14 @@ public class PurchaseDetailServices
     public void DeliverPending(Action? done)
     {
         GiftData? shown = null;
-        using (AppEnvironment.Current.Prefs.BeginChange())
+        bool more = false;
+        Payout.OneWrite("owned purchase delivery", () =>
         {
             var d = PopPending();
-            if (d == null)
-            {
-                done?.Invoke();
-                return;
-            }
+            if (d == null) return;
             var gift = GetGiftOf(d);
             var iap = Iap;
+            more = true;
             if (gift == null || !StoreReceipt.Verify(d) || iap == null || iap.IsOrderGranted(d.orderId))
                 Log.Warn("owned purchase not delivered (order " + LogRedact.Id(d.orderId) + "): unknown product, unsigned or granted before");
             // The same delivery as a purchase bought now: what the product is, with its pay counters.
@@ -104,11 +102,11 @@ public class PurchaseDetailServices
                 // Back on the queue: the next delivery tries it again.
                 pendingPurchases.Insert(0, d);
                 Save();
-                done?.Invoke();
-                return;
+                more = false;
             }
-        }
-        if (shown == null || shown.Content.Count == 0) DeliverPending(done);
+        });
+        if (!more) done?.Invoke();
+        else if (shown == null || shown.Content.Count == 0) DeliverPending(done);
         else RewardForms.ShowGranted(shown, () => DeliverPending(done));
     }
 }

@@ -289,8 +289,8 @@ public sealed class RewardChestUIForm2 : RewardChestFormBase
     {
         if (_gift == null || !ItemsOut || _ADBtn?.ActiveSelf != true) return;
         // One write for the whole doubling: a kill leaves all of it or none.
-        using (AppEnvironment.Current.Prefs.BeginChange())
-            ServiceRegistry.Instance.Get<GiftManager>()?.GrantGiftData(_gift, nameof(RewardChestUIForm2), false);
+        var gift = _gift;
+        Payout.OneWrite("chest doubling", () => ServiceRegistry.Instance.Get<GiftManager>()?.GrantGiftData(gift, nameof(RewardChestUIForm2), false));
         var items = RewardGifts.Items(_gift);
         for (int i = 0; i < items.Count && i < itemCopies.Count && i < flyRecords.Count; i++)
         {

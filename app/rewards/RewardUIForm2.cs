@@ -215,7 +215,7 @@ public sealed class RewardUIForm2 : BaseUIForm
         var again = new Dictionary<int, GiftItemType>();
         for (int i = 0; i < originals.Count; i++) again[i] = originals[i];
         // One write for the whole doubling: a kill leaves all of it or none.
-        using (AppEnvironment.Current.Prefs.BeginChange()) gifts?.GrantGiftItems(again, nameof(RewardUIForm2), false);
+        Payout.OneWrite("reward doubling", () => gifts?.GrantGiftItems(again, nameof(RewardUIForm2), false));
         foreach (var r in _records)
         {
             var copy = DeepCopy(r.item);

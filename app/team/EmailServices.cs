@@ -203,13 +203,13 @@ public class EmailServices
             Log.Info("邮件" + mail.id + "已处理");
             if (!claims.paid.Contains(mail.id))
             {
-                using (AppEnvironment.Current.Prefs.BeginChange())
+                Payout.OneWrite("mail " + mail.id, () =>
                 {
                     Pay(mail);
                     claims.asked.Remove(mail.id);
                     claims.paid.Add(mail.id);
                     PlayerDataStore.Save(KeyClaims, claims);
-                }
+                });
             }
             mail.status = Constants.email_status_completed;
             RemoveMail(mail.id);

@@ -223,14 +223,14 @@ public partial class TeamServices
                 return;
             }
             var gift = MoreLivesUIForm.FullLifeGiftWithLives(claim.ids.Count);
-            using (AppEnvironment.Current.Prefs.BeginChange())
+            Payout.OneWrite("free-life mails", () =>
             {
                 if (gift != null && Svc<GiftManager>() is { } gifts) gifts.GrantGiftData(gift, "TeamFreeLives", false);
                 else GameData.Instance.ChangeItem(WalletItemType.LIFE, claim.ids.Count, "TeamFreeLives", false);
                 claims.paid.AddRange(claim.ids);
                 if (claims.paid.Count > PaidLifeMailsKept) claims.paid.RemoveRange(0, claims.paid.Count - PaidLifeMailsKept);
                 PlayerDataStore.Save(KeyLifeClaims, claims);
-            }
+            });
             freeLifeMails.RemoveAll(m => claim.ids.Contains(m.id ?? ""));
             MessageCenter.SendMessage(MessageFreeLives, null);
             done?.Invoke(gift ?? LivesOnly(claim.ids.Count));

@@ -252,12 +252,14 @@ public partial class TeamServices
     {
         if (User is not { } u) { callback?.Invoke(null); return true; }
         if (createInFlight || data.createHold > 0) { Log.Warn("team creation refused: another one is under way"); return false; }
-        using (AppEnvironment.Current.Prefs.BeginChange())
+        bool held = Payout.OneWrite("team creation price", () =>
         {
             if (!GameData.Instance.ChangeItem(WalletItemType.CION, -price, "CreateTeam", true)) return false;
             data.createHold = price;
             Save();
-        }
+            return true;
+        }, false);
+        if (!held) return false;
         SendCreate(u, price, logo, name, description, status, minJoinLevel, teamData, callback);
         return true;
     }
@@ -269,7 +271,7 @@ public partial class TeamServices
         Call(() => KorvaneSdk.TeamCreate(u.Userid, p), r =>
         {
             if (price > 0) createInFlight = false;
-            using (AppEnvironment.Current.Prefs.BeginChange())
+            Payout.OneWrite("team creation", () =>
             {
                 if (r?.code == 200)
                 {
@@ -279,7 +281,7 @@ public partial class TeamServices
                     SetCurrentTeam(r.team);
                 }
                 else if (price > 0) GiveBackCreateHold("the team could not be made");
-            }
+            });
             if (r?.code == 200) TrackerHub.Instance.TrackEvent("join_club", Level(), r.team.id ?? "", "TeamCreate", Coins());
             callback?.Invoke(r);
         });
@@ -289,16 +291,18 @@ public partial class TeamServices
     {
         int held = data.createHold;
         if (held <= 0) return;
-        using (AppEnvironment.Current.Prefs.BeginChange())
+        bool back = Payout.OneWrite("team creation refund", () =>
         {
             if (!GameData.Instance.ChangeItem(WalletItemType.CION, held, "CreateTeamRefund", true))
             {
                 Log.Error("team creation: the held " + held.ToString(CultureInfo.InvariantCulture) + " coins could not be given back");
-                return;
+                return false;
             }
             data.createHold = 0;
             Save();
-        }
+            return true;
+        }, false);
+        if (!back) return;
         Log.Info("team creation: " + why + ", the held " + held.ToString(CultureInfo.InvariantCulture) + " coins are given back");
     }
 

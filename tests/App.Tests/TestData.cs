@@ -5,6 +5,16 @@ static class TestData
     /// <summary>The shipped data folder (the one holding sheets/), found from the test's output upward.</summary>
     public static string Root { get; } = Find();
 
+    /// <summary>The repository's top folder (the one holding Match3.slnx), found from the test's output upward.</summary>
+    public static string RepoRoot { get; } = FindUp(d => File.Exists(Path.Combine(d, "Match3.slnx")), "Match3.slnx");
+
+    static string FindUp(Func<string, bool> holds, string what)
+    {
+        for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir != null; dir = dir.Parent)
+            if (holds(dir.FullName)) return dir.FullName;
+        throw new DirectoryNotFoundException(what + " not found above " + AppContext.BaseDirectory);
+    }
+
     static string Find()
     {
         var dir = new DirectoryInfo(AppContext.BaseDirectory);

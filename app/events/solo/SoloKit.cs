@@ -5,7 +5,7 @@ using Match3.Engine;
 
 namespace Match3.App;
 
-/// <summary>What the solo events share: sheet values, the weighted draw, the one-write payout and the reward forms.</summary>
+/// <summary>What the solo events share: sheet values, the weighted draw, gift grants and the reward forms.</summary>
 public static class SoloKit
 {
     public static T? Svc<T>() where T : class => ServiceRegistry.Instance.Has<T>() ? ServiceRegistry.Instance.Get<T>() : null;
@@ -46,31 +46,6 @@ public static class SoloKit
 
     /// <summary>The engine's random range (min inclusive, max exclusive).</summary>
     public static int Range(int min, int max) => GameHost.Current.Random.Range(min, max);
-
-    /// <summary>
-    /// Runs a claim and what it pays as one write of the store: a kill anywhere leaves both on disk or neither.
-    /// False (with a log line) when a write failed or the grant threw.
-    /// </summary>
-    public static bool OneWrite(string what, Action claimAndPay)
-    {
-        using var change = AppEnvironment.Current.Prefs.BeginChange();
-        int failedBefore = PlayerDataStore.FailedSaves;
-        try
-        {
-            claimAndPay();
-        }
-        catch (Exception ex)
-        {
-            Log.Error(what + ": not paid: " + ex.GetType().Name + ": " + ex.Message);
-            return false;
-        }
-        if (PlayerDataStore.FailedSaves != failedBefore)
-        {
-            Log.Error(what + ": a write failed, the payout may wait for the store's retry");
-            return false;
-        }
-        return true;
-    }
 
     /// <summary>Grants a gift row into the wallet (shown later by the reward form); a gift id of 0 grants nothing.</summary>
     public static bool Grant(int giftId, string source)

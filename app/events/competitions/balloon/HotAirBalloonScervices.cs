@@ -385,12 +385,11 @@ public class HotAirBalloonScervices
     {
         if (data.hotAirBalloonEnum != HotAirBalloonState.Receive || data.hotAirBalloonResultEnum != HotAirBalloonResult.Victory) return 0;
         int gift = RewardGift(data.Stage);
-        using (AppEnvironment.Current.Prefs.BeginChange())
+        return Payout.OneWrite("balloon race victory", () =>
         {
             End();
-            if (gift > 0 && Svc<GiftManager>()?.GrantGift(gift, RewardSource, false) != true) gift = 0;
-        }
-        return gift;
+            return gift > 0 && Svc<GiftManager>()?.GrantGift(gift, RewardSource, false) == true ? gift : 0;
+        }, 0);
     }
 
     // ---- levels --------------------------------------------------------------------------------------

@@ -168,12 +168,12 @@ public class DoublingIndividualCompetitionServices
     {
         if (!data.joinRewards) return 0;
         int gift = JoinRewardsGift();
-        using (AppEnvironment.Current.Prefs.BeginChange())
+        return Payout.OneWrite("doubling crown race join reward", () =>
         {
             ClearJoinRewards();
             if (gift > 0) Svc<GiftManager>()?.GrantGift(gift, "DoublingIndividualJoinRewards", false);
-        }
-        return gift;
+            return gift;
+        }, 0);
     }
 
     // One end timer: a new end replaces the old one, which would otherwise end the round early.
@@ -319,12 +319,12 @@ public class DoublingIndividualCompetitionServices
         if (data.individualCompetitionEnum != IndividualCompetitionEnum.Reward) return 0;
         var row = OwnKey is { } me ? RankReward(GetPlayerPosition(me)) : null;
         int gift = row?.reward ?? 0;
-        using (AppEnvironment.Current.Prefs.BeginChange())
+        return Payout.OneWrite("doubling crown race result", () =>
         {
             End();
             if (gift > 0) Svc<GiftManager>()?.GrantGift(gift, "IndividualCompetitionUIForm", false);
-        }
-        return gift;
+            return gift;
+        }, 0);
     }
 
     /// <summary>The crown multiple that giving up now would lose, while the race runs and the level started above the first step; null otherwise.</summary>

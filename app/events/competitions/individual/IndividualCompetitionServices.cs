@@ -340,12 +340,11 @@ public class IndividualCompetitionServices
         try
         {
             int gift = RewardRow(OwnRank())?.reward ?? 0;
-            using (AppEnvironment.Current.Prefs.BeginChange())
+            return Payout.OneWrite("individual crown race result", () =>
             {
                 Settle();
-                if (gift > 0 && Svc<GiftManager>()?.GrantGift(gift, RewardSource, false) != true) gift = 0;
-            }
-            return gift;
+                return gift > 0 && Svc<GiftManager>()?.GrantGift(gift, RewardSource, false) == true ? gift : 0;
+            }, 0);
         }
         finally { _settling = false; }
     }

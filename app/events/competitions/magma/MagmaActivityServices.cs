@@ -303,11 +303,11 @@ public class MagmaActivityServices
         {
             int share = PrizeShare(d.Falling);
             // The prize and the rock that pays it land in one write: a kill anywhere pays once.
-            using (AppEnvironment.Current.Prefs.BeginChange())
+            Payout.OneWrite("lava prize", () =>
             {
                 Save();
                 if (share > 0) GameData.Instance.ChangeItem(WalletItemType.CION, share, Source, false);
-            }
+            });
         }
         Changed();
         Save();

@@ -462,12 +462,12 @@ public class RacingActivityServices
         if (box < 0 || box > 2 || data.racingActivityEnum == RacingActivityEnum.Reward) return 0;
         if (data.racingBoxEnumList[box] != RacingBoxEnum.canBeClaimed || !HasOwnMedals()) return 0;
         int gift = Box(box).gift;
-        using (AppEnvironment.Current.Prefs.BeginChange())
+        return Payout.OneWrite("team race box", () =>
         {
             SetBoxReceived(box);
             if (gift > 0) Svc<GiftManager>()?.GrantGift(gift, "RacingUIForm", false);
-        }
-        return gift;
+            return gift;
+        }, 0);
     }
 
     /// <summary>Whether the player stands in the member list with at least one medal.</summary>
@@ -488,13 +488,14 @@ public class RacingActivityServices
         try
         {
             var result = CollectRewards(out boxes, out placeReward, null);
-            using (AppEnvironment.Current.Prefs.BeginChange())
+            var opened = boxes;
+            return Payout.OneWrite("team race settlement", () =>
             {
-                foreach (var k in boxes) data.racingBoxEnumList[k] = RacingBoxEnum.received;
+                foreach (var k in opened) data.racingBoxEnumList[k] = RacingBoxEnum.received;
                 Close();
                 if (TeamEventRules.HasItems(result)) Svc<GiftManager>()?.GrantGiftData(result, "RacingUIForm", false);
-            }
-            return result;
+                return result;
+            }, new GiftData());
         }
         finally { claiming = false; }
     }

@@ -461,12 +461,12 @@ public class RegimentalWarfareActivityServices
         try
         {
             var result = CollectRewards(out personal, out team);
-            using (AppEnvironment.Current.Prefs.BeginChange())
+            return Payout.OneWrite("team battle settlement", () =>
             {
                 Finish();
                 if (TeamEventRules.HasItems(result)) Svc<GiftManager>()?.GrantGiftData(result, "RegimentalWarfareUIForm", false);
-            }
-            return result;
+                return result;
+            }, new GiftData());
         }
         finally { claiming = false; }
     }

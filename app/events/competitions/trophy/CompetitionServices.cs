@@ -215,12 +215,12 @@ public class CompetitionServices
         try
         {
             int gift = RewardOfRank(rank);
-            using (AppEnvironment.Current.Prefs.BeginChange())
+            return Payout.OneWrite("trophy race result", () =>
             {
                 Reset();
                 if (gift > 0) Svc<GiftManager>()?.GrantGift(gift, "CompetitionUIForm", false);
-            }
-            return gift;
+                return gift;
+            }, 0);
         }
         finally { _settling = false; }
     }

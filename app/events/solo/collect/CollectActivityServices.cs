@@ -289,7 +289,7 @@ public class CollectActivityServices
             Data.Num = 0;
             Data.index++;
             bool last = Data.index >= Data.tabulation.Count;
-            SoloKit.OneWrite("collect event stage", () =>
+            Payout.OneWrite("collect event stage", () =>
             {
                 SoloKit.Grant(row.Gift, Source);
                 if (last) { Data.collectActivityEnum = CollectActivityState.NotOpen; Data.popup = false; }

@@ -99,7 +99,7 @@ public class DailyBonusServices
         int gift = GiftOf(d.Wheel, i + 1);
         d.receive[i] = true;
         d.SignInTime = openedAt;
-        bool ok = SoloKit.OneWrite("daily sign-in", () =>
+        bool ok = Payout.OneWrite("daily sign-in", () =>
         {
             PlayerDataStore.Save(Key, d);
             SoloKit.Grant(gift, Source);

@@ -283,7 +283,7 @@ public class EndlessTreasureServices
         TrackerHub.Instance.TrackEvent("bountytreasure_get", Num(Newest()), Num(GameData.Instance.GetItemCount(WalletItemType.CION)), showSource,
             list == 1 ? "for_advert" : "for_pay", row?.Type switch { Free => "free", Advert => "advert", Paid => "pay", _ => "" },
             Num(sheetCount - cards.Count + 1));
-        using (AppEnvironment.Current.Prefs.BeginChange())
+        giftId = Payout.OneWrite("endless treasure card", () =>
         {
             if (endAtTap == data.endDataTime && cards.Count > 0)
             {
@@ -295,9 +295,10 @@ public class EndlessTreasureServices
             if (gifts == null || !gifts.GrantGift(giftId, "EndlessTreasureServices", true))
             {
                 Log.Error("endless treasure: gift " + Num(giftId) + " could not be granted");
-                giftId = 0;
+                return 0;
             }
-        }
+            return giftId;
+        }, 0);
         if (IsAllClaimed()) MessageCenter.SendMessage(MessageChangeState, null);
         MessageCenter.SendMessage(MessageRedDot, null);
         return giftId;

@@ -105,7 +105,7 @@ public class FreeAdvertisingServices
             return 0;
         }
         int n = shownCount + 1;
-        bool ok = SoloKit.OneWrite("free advert reward of the day before", () =>
+        bool ok = Payout.OneWrite("free advert reward of the day before", () =>
         {
             _data.LateRewardDay = shownStart.Date;
             Save();
@@ -129,7 +129,7 @@ public class FreeAdvertisingServices
             return 0;
         }
         int n = _data.RewardNum + 1;
-        bool ok = SoloKit.OneWrite("free advert reward", () =>
+        bool ok = Payout.OneWrite("free advert reward", () =>
         {
             _data.RewardNum = n;
             Save();

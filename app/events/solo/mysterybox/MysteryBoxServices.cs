@@ -69,7 +69,7 @@ public class MysteryBoxServices
         }
         int row = PickReward();
         int gift = SoloKit.Reward("MysteryBoxReward" + SoloKit.Num(row));
-        bool ok = SoloKit.OneWrite("mystery box", () =>
+        bool ok = Payout.OneWrite("mystery box", () =>
         {
             _data.num++;
             PlayerDataStore.Save(Key, _data);

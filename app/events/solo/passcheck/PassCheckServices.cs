@@ -406,14 +406,16 @@ public class PassCheckServices
         var row = tiers[tierIndex];
         int giftId = row.reward.Count > (int)side ? row.reward[(int)side] : 0;
         var gift = Svc<GiftManager>()?.GetGift(giftId);
-        using var change = AppEnvironment.Current.Prefs.BeginChange();
-        SetClaimed(tierIndex, side);
-        if (gift == null || !Svc<GiftManager>()!.GrantGiftData(gift, "PassCheckServices", false))
+        return Payout.OneWrite<GiftData?>("season pass tier " + Num(tierIndex), () =>
         {
-            Log.Error("season pass: gift " + Num(giftId) + " of tier " + Num(tierIndex) + " could not be granted; the claim is kept");
-            return null;
-        }
-        return gift;
+            SetClaimed(tierIndex, side);
+            if (gift == null || !Svc<GiftManager>()!.GrantGiftData(gift, "PassCheckServices", false))
+            {
+                Log.Error("season pass: gift " + Num(giftId) + " of tier " + Num(tierIndex) + " could not be granted; the claim is kept");
+                return null;
+            }
+            return gift;
+        }, null);
     }
 
     /// <summary>
@@ -476,7 +478,7 @@ public class PassCheckServices
     public GiftData CloseAndPay()
     {
         var gift = Collect();
-        using (AppEnvironment.Current.Prefs.BeginChange())
+        Payout.OneWrite("season pass end", () =>
         {
             Data.passCheckServicesEnum = PassCheckState.None;
             int r = Data.badge;
@@ -490,7 +492,7 @@ public class PassCheckServices
             if (Data.vip) Data.bankPaid = true;
             Save();
             if (gift.Content.Count > 0) Svc<GiftManager>()?.GrantGiftItems(gift.Content, "PassCheckEndUIForm", false);
-        }
+        });
         MessageCenter.SendMessage(ProConst.MESSAGE_PASSCHECK_UPDATE, null);
         return gift;
     }

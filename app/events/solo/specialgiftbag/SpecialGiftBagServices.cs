@@ -183,7 +183,7 @@ public class SpecialGiftBagServices
         if (row == null) { Log.Error("gift bag: no shop row for gear " + SoloKit.Num((int)_data.specialGiftBagGearEnum)); return 0; }
         string source = _data.skin == SpecialGiftPackageSkin.ChristmasGiftPackage ? "ChristmasGiftPackageUIForm" : "SpecialGiftBagUIForm";
         _endedUnsold = false;
-        bool ok = SoloKit.OneWrite("gift bag", () =>
+        bool ok = Payout.OneWrite("gift bag", () =>
         {
             MarkBought();
             _data.maxRound = 0;

@@ -47,7 +47,7 @@ public abstract class ChestServicesBase
         if (Data.num < PerChest) return 0;
         int row = PickReward();
         int gift = SoloKit.Reward(RowPrefix + SoloKit.Num(row));
-        bool ok = SoloKit.OneWrite(Source, () =>
+        bool ok = Payout.OneWrite(Source, () =>
         {
             Data.num -= PerChest;
             Data.recordReward2 = Data.recordReward1;

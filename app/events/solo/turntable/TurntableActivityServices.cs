@@ -101,7 +101,7 @@ public class TurntableActivityServices
     public void ResetDay(DateTime t)
     {
         int box = HasBoxDue ? BoxGift(_data.BoxReward + 1) : 0;
-        SoloKit.OneWrite("lucky wheel day", () =>
+        Payout.OneWrite("lucky wheel day", () =>
         {
             _data.updateDateTime = t;
             _data.FreeNum = _data.ADNum = _data.BoxNum = _data.BoxReward = 0;
@@ -172,7 +172,7 @@ public class TurntableActivityServices
             return 0;
         }
         int segment = 0;
-        bool ok = SoloKit.OneWrite("lucky wheel turn", () =>
+        bool ok = Payout.OneWrite("lucky wheel turn", () =>
         {
             _data.ADNum++;
             _data.ADTime = LocalNow().AddSeconds(AdCooldownSeconds);
@@ -195,7 +195,7 @@ public class TurntableActivityServices
     {
         if (_data.BoxNum < TurnsPerBox) { after?.Invoke(); return 0; }
         int gift = 0;
-        bool ok = SoloKit.OneWrite("lucky wheel box", () =>
+        bool ok = Payout.OneWrite("lucky wheel box", () =>
         {
             _data.BoxReward++;
             _data.BoxNum = 0;

@@ -63,11 +63,11 @@ public class WinCoinADSServices
         {
             bool today = legacy.day == now.ToString("yyyy-MM-dd", CultureInfo.InvariantCulture);
             var moved = new WinCoinADSData { num = today ? legacy.count : 0, dateTime = now };
-            using (AppEnvironment.Current.Prefs.BeginChange())
+            Payout.OneWrite("win coin advert record move", () =>
             {
                 PlayerDataStore.GetUserPreferences().Remove(KeyData);
                 PlayerDataStore.Save(KeyRecord, moved);
-            }
+            });
             return moved;
         }
         var d = PlayerDataStore.Get<WinCoinADSData?>(KeyRecord, null) ?? new WinCoinADSData();
@@ -130,11 +130,11 @@ public class WinCoinADSServices
     {
         var gifts = ServiceRegistry.Instance.Has<GiftManager>() ? ServiceRegistry.Instance.Get<GiftManager>() : null;
         // The day's count and the gift land in one write: a kill in between neither pays twice nor loses the bonus.
-        using (AppEnvironment.Current.Prefs.BeginChange())
+        Payout.OneWrite("win coin advert", () =>
         {
             if (giftId > 0 && gifts?.GetGift(giftId) != null && gifts.GrantGift(giftId, nameof(WinCoinADSServices), false)) AddCount();
             else Log.Warn("win coin advert: gift " + giftId.ToString(CultureInfo.InvariantCulture) + " could not be granted; the day's bonuses stay as they were");
-        }
+        });
         // no reward form: the won form's own coin animation shows the bonus, and the won form stays free to close
         then?.Invoke();
     }

@@ -208,7 +208,7 @@ public class WinStreakServices
         TrackEndWinStreak(_winStreakData.WinStreakCount, "activity_end");
         var owed = _winStreakData.isJoin ? OwedRewards(JoinedInfo()) : new List<WinStreakRewardInfo>();
         var gifts = ServiceRegistry.Instance.Has<GiftManager>() ? ServiceRegistry.Instance.Get<GiftManager>() : null;
-        using (AppEnvironment.Current.Prefs.BeginChange())
+        Payout.OneWrite("win streak end", () =>
         {
             var closedEnd = _winStreakData.isJoin ? _winStreakData.EndDateTime : DateTime.MinValue;
             _winStreakData = new WinStreakData { EndDateTime = closedEnd };
@@ -216,7 +216,7 @@ public class WinStreakServices
             foreach (var r in owed)
                 if (gifts?.GetGift(r.Reward) is not { } gift || !gifts.GrantGiftData(gift, "WinStreakServices", true))
                     Log.Error("win streak: the reached reward of level " + r.Level.ToString(CultureInfo.InvariantCulture) + " could not be paid at the cycle's end");
-        }
+        });
         if (owed.Count > 0) Log.Info("win streak: " + owed.Count.ToString(CultureInfo.InvariantCulture) + " reached reward(s) paid at the cycle's end");
         _oldLevel = 0;
         _curWinStreakActivityInfo = FindCurWinStreakActivityInfo();
@@ -308,14 +308,16 @@ public class WinStreakServices
         if (!IsJoin() || reward.Level > _winStreakData.WinStreakCount || IsReceivedReward(reward.Level)) return null;
         var gifts = ServiceRegistry.Instance.Has<GiftManager>() ? ServiceRegistry.Instance.Get<GiftManager>() : null;
         var gift = gifts?.GetGift(reward.Reward);
-        using var change = AppEnvironment.Current.Prefs.BeginChange();
-        SetReceivedReward(reward.Level);
-        if (gift == null || !gifts!.GrantGiftData(gift, "WinStreakServices", false))
+        return Payout.OneWrite<GiftData?>("win streak reward", () =>
         {
-            Log.Error("win streak: gift " + reward.Reward.ToString(CultureInfo.InvariantCulture) + " could not be granted; the claim is kept");
-            return null;
-        }
-        return gift;
+            SetReceivedReward(reward.Level);
+            if (gift == null || !gifts!.GrantGiftData(gift, "WinStreakServices", false))
+            {
+                Log.Error("win streak: gift " + reward.Reward.ToString(CultureInfo.InvariantCulture) + " could not be granted; the claim is kept");
+                return null;
+            }
+            return gift;
+        }, null);
     }
 
     public WinStreakData GetWinStreakData() => PlayerDataStore.Get<WinStreakData?>(KeyData, null) ?? new WinStreakData();
