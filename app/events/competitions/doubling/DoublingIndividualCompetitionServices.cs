@@ -1,4 +1,3 @@
-using System.Globalization;
 using Match3.App.Sheets;
 using Match3.Backend;
 using Match3.Engine;
@@ -7,19 +6,11 @@ namespace Match3.App;
 
 public enum IndividualCompetitionEnum { None = 0, Introduce = 1, Open = 2, Reward = 3 }
 
-/// <summary>One member of a crown race group.</summary>
-public sealed class DoublingIndividualCompetitionPlayer
-{
-    public string? id;
-    public string? name;
-    public int crown;
-    public DateTime PassCheckVip;
-    public long PassCheckVipTicks;
-    public string? HeadName;
-}
+/// <summary>One member of the doubling crown race's group.</summary>
+public sealed class DoublingIndividualCompetitionPlayer : CrownRacePlayer { }
 
 /// <summary>The doubling crown race's saved state.</summary>
-public sealed class DoublingIndividualCompetitionData
+public sealed class DoublingIndividualCompetitionData : ICrownRaceRecord<DoublingIndividualCompetitionPlayer>
 {
     public IndividualCompetitionEnum individualCompetitionEnum;
     public DateTime endDateTime;
@@ -35,6 +26,14 @@ public sealed class DoublingIndividualCompetitionData
     public int crown;
     public int doubling;
     public bool joinRewards;
+
+    IndividualCompetitionEnum ICrownRaceRecord<DoublingIndividualCompetitionPlayer>.State { get => individualCompetitionEnum; set => individualCompetitionEnum = value; }
+    DateTime ICrownRaceRecord<DoublingIndividualCompetitionPlayer>.Start { get => startDateTime; set => startDateTime = value; }
+    DateTime ICrownRaceRecord<DoublingIndividualCompetitionPlayer>.End { get => endDateTime; set => endDateTime = value; }
+    List<DoublingIndividualCompetitionPlayer> ICrownRaceRecord<DoublingIndividualCompetitionPlayer>.Members { get => fakePlayer; set => fakePlayer = value; }
+    string ICrownRaceRecord<DoublingIndividualCompetitionPlayer>.GroupId { get => groupId; set => groupId = value; }
+    bool ICrownRaceRecord<DoublingIndividualCompetitionPlayer>.RankingFetched { get => LastUpdate; set => LastUpdate = value; }
+    int ICrownRaceRecord<DoublingIndividualCompetitionPlayer>.Crowns => crown;
 }
 
 /// <summary>
@@ -42,35 +41,27 @@ public sealed class DoublingIndividualCompetitionData
 /// multiplier of the player's streak step (a loss drops the step to the first); after the first counted
 /// win the player joins a backend group whose members are the rivals; the round settles after the window.
 /// </summary>
-public class DoublingIndividualCompetitionServices
+public class DoublingIndividualCompetitionServices : CrownRaceServices<DoublingIndividualCompetitionData, DoublingIndividualCompetitionPlayer>
 {
     public const int Category = 4;
     public const int WeekSeconds = 604800;
 
-    DoublingIndividualCompetitionData data = new();
     DelMessageDelivery? _onEnter, _onWin, _onFail;
 
     int LevelStartStep, LastMultiple;
     bool LastWinCounted, LastWinDoubled;
 
-    public DoublingIndividualCompetitionServices() { }
+    public DoublingIndividualCompetitionServices() : base(ProConst.DATA_DOUBLING_INDIVIDUAL_COMPETITION, Category, "crown race") { }
 
-    static T? Svc<T>() where T : class => ServiceRegistry.Instance.Has<T>() ? ServiceRegistry.Instance.Get<T>() : null;
-    static DateTime Now => TimeMgr.Instance.UtcNow;
-    static string? OwnKey => TeamServices.MyKey;
-    static int CurrentMaxLevel => Svc<AllLevelData>()?.CurrentMaxLevel ?? 0;
     static int Common(string key) => ExcelManager.Instance.GetRowByKey<DoublingIndividualCompetition.Common>(key)?.Consume ?? 0;
-    static int GameCommon(string key) => ExcelManager.Instance.GetRowByKey<Common.Sheet1>(key)?.Consume ?? 1;
     static List<DoublingIndividualCompetition.Doubling> Steps => ExcelManager.Instance.GetRows<DoublingIndividualCompetition.Doubling>() ?? new();
 
     public void Init()
     {
-        Listen(ProConst.MESSAGE_UPDATE_ENTER_GAME, ref _onEnter, OnEnterGame);
-        Listen(ProConst.MESSAGE_UPDATE_VICTORY, ref _onWin, OnLevelVictory);
-        Listen(ProConst.MESSAGE_UPDATE_FAIL, ref _onFail, OnLevelFail);
-        data = PlayerDataStore.Get(ProConst.DATA_DOUBLING_INDIVIDUAL_COMPETITION, new DoublingIndividualCompetitionData());
-        data.fakePlayer ??= new();
-        data.groupId ??= "";
+        RaceMessages.Listen(ProConst.MESSAGE_UPDATE_ENTER_GAME, ref _onEnter, OnEnterGame);
+        RaceMessages.Listen(ProConst.MESSAGE_UPDATE_VICTORY, ref _onWin, OnLevelVictory);
+        RaceMessages.Listen(ProConst.MESSAGE_UPDATE_FAIL, ref _onFail, OnLevelFail);
+        LoadRecord();
         switch (data.individualCompetitionEnum)
         {
             case IndividualCompetitionEnum.Introduce:
@@ -87,12 +78,6 @@ public class DoublingIndividualCompetitionServices
         }
     }
 
-    static void Listen(string name, ref DelMessageDelivery? slot, DelMessageDelivery handler)
-    {
-        if (slot != null) MessageCenter.RemoveMsgListener(name, slot);
-        MessageCenter.AddMsgListener(name, slot = handler);
-    }
-
     public DoublingIndividualCompetitionData GetData() => data;
     public int GetLevelStartStep() => LevelStartStep;
     public int GetLastMultiple() => LastMultiple;
@@ -100,9 +85,6 @@ public class DoublingIndividualCompetitionServices
     public bool IsLastWinDoubled() => LastWinDoubled;
     public void SetLastWinCounted(bool on) => LastWinCounted = on;
     public int GetCrowns() => data.crown;
-
-    void Save() => PlayerDataStore.Save(ProConst.DATA_DOUBLING_INDIVIDUAL_COMPETITION, data);
-    static void Changed() => MessageCenter.SendMessage(ProConst.MESSAGE_INDIVIDUAL_COMPETITION, null);
 
     /// <summary>The weekly window holding now (also one that began last week and runs on); false with both ends at the week start.</summary>
     public static bool GetWeekWindow(DateTime now, out DateTime start, out DateTime end) =>
@@ -177,26 +159,16 @@ public class DoublingIndividualCompetitionServices
     }
 
     // One end timer: a new end replaces the old one, which would otherwise end the round early.
-    void ScheduleEndTimer()
-    {
-        var tm = TimeMgr.Instance;
-        if (_endTimer != 0) tm.RemoveTimer(_endTimer);
-        _endTimer = tm.AddTimer((float)TimeMgr.GetTimeLeft(data.endDateTime, Now).TotalSeconds, OnRoundEnded);
-    }
-
-    int _endTimer;
+    void ScheduleEndTimer() => ArmEndTimer(OnRoundEnded);
 
     void OnRoundEnded()
     {
-        _endTimer = 0;
         if (!Running) return;
         data.individualCompetitionEnum = string.IsNullOrEmpty(data.groupId) ? IndividualCompetitionEnum.None : IndividualCompetitionEnum.Reward;
         Save();
         Changed();
         QueryResult();
     }
-
-    bool Running => data.individualCompetitionEnum is IndividualCompetitionEnum.Introduce or IndividualCompetitionEnum.Open;
 
     void OnEnterGame(object? payload)
     {
@@ -283,12 +255,10 @@ public class DoublingIndividualCompetitionServices
                 SortPlayers();
                 pos = GetPlayerPosition(me);
             }
-            TrackerHub.Instance.TrackEvent("crown_count_change", Text(CurrentMaxLevel), Text(data.crown), Text(pos));
+            TrackCrowns(Text(pos));
         }
         Save();
     }
-
-    static string Text(int n) => n.ToString(CultureInfo.InvariantCulture);
 
     /// <summary>What a loss now would forfeit: the multiple of the step the level started on, doubled by the collect-double item.</summary>
     public int GetCrownMultiple()
@@ -307,60 +277,29 @@ public class DoublingIndividualCompetitionServices
     }
 
     /// <summary>The reward row of a final rank, or null for a rank that earns nothing.</summary>
-    public static IndividualCompetition.Sheet3? RankReward(int rank) =>
-        rank > 0 ? ExcelManager.Instance.GetRowById<IndividualCompetition.Sheet3>(rank) : null;
+    public static IndividualCompetition.Sheet3? RankReward(int rank) => RankRow(rank);
 
     /// <summary>
     /// Settles a finished round: it ends and its rank's reward is paid in the same write, before anything is
     /// shown, so a quit or kill in the reward form pays once. Returns the gift paid, 0 for none (or no round waiting).
     /// </summary>
-    public int ClaimResult()
-    {
-        if (data.individualCompetitionEnum != IndividualCompetitionEnum.Reward) return 0;
-        var row = OwnKey is { } me ? RankReward(GetPlayerPosition(me)) : null;
-        int gift = row?.reward ?? 0;
-        return Payout.OneWrite("doubling crown race result", () =>
-        {
-            End();
-            if (gift > 0) Svc<GiftManager>()?.GrantGift(gift, "IndividualCompetitionUIForm", false);
-            return gift;
-        }, 0);
-    }
+    public int ClaimResult() => Math.Max(0, SettleAndPayRank("doubling crown race result", End));
 
     /// <summary>The crown multiple that giving up now would lose, while the race runs and the level started above the first step; null otherwise.</summary>
     public int? StreakAtRisk() => Running && LevelStartStep > 0 ? GetCrownMultiple() : null;
 
-    public int GetPlayerPosition(string? key)
-    {
-        int i = data.fakePlayer.FindIndex(p => string.Equals(p.id, key, StringComparison.Ordinal));
-        return i < 0 ? -1 : i + 1;
-    }
+    public int GetPlayerPosition(string? key) => Position(key);
 
-    public DoublingIndividualCompetitionPlayer? GetPlayerAt(int index) =>
-        index >= 0 && index < data.fakePlayer.Count ? data.fakePlayer[index] : null;
-
-    void SortPlayers() => data.fakePlayer = data.fakePlayer.OrderByDescending(p => p.crown).ToList();
-
-    string MemberJson() => ArchiveJson.Write(new DoublingIndividualCompetitionPlayer
-    {
-        id = null, name = AccountManager.GetNickName(true), crown = data.crown, PassCheckVip = TeamServices.VipEnd(), HeadName = HeadName(),
-    });
-
-    static string? HeadName() => Svc<HeadServices>()?.GetHead();
+    public DoublingIndividualCompetitionPlayer? GetPlayerAt(int index) => At(index);
 
     void JoinGroup()
     {
         if (data.individualCompetitionEnum != IndividualCompetitionEnum.Introduce || data.crown <= 0) return;
-        var text = MemberJson();
+        var text = MemberJson(data.crown);
         GetWeekWindow(Now, out var start, out var end);
-        var tm = TimeMgr.Instance;
-        Log.Info(string.Format(CultureInfo.InvariantCulture, "(Utc时间)个人竞赛活动开启时间 - {0} - {1}   周的初始时间 - {2}  当前服务器时间 - {3}  是否有网络时间 - {4}",
-            start, end, TimeMgr.GetWeekStart(Now), tm.GetServerTimeUtc(), tm.HasServerTime()));
-        if (!tm.HasServerTime()) return;
-        data.endDateTime = end;
-        data.startDateTime = start;
-        Changed();
-        Svc<GroupServerApi>()?.GroupJoin(start, end, text, Category, OnGroupJoined, 0, -1);
+        // Without the server's time nothing is sent; the next counted win asks again.
+        if (!ServerTimeForJoin(start, end)) return;
+        SendJoin(start, end, text, OnGroupJoined);
     }
 
     void OnGroupJoined(Res_GroupInfo? r) => ApplyGroupInfo(r, () =>
@@ -374,47 +313,26 @@ public class DoublingIndividualCompetitionServices
         Changed();
     });
 
+    // The local count always wins over the group's copy of the player's crowns.
     void ApplyGroupInfo(Res_GroupInfo? r, Action? then)
     {
-        if (r == null || r.code != Constants.code_200) return;
-        var me = OwnKey;
-        var list = new List<DoublingIndividualCompetitionPlayer>();
-        foreach (var (key, text) in r.memberInfoDict ?? new())
-        {
-            if (string.IsNullOrEmpty(key) || ReadMember(key, text) is not { } p) continue;
-            p.id = key;
-            if (me != null && string.Equals(key, me, StringComparison.Ordinal)) p.crown = data.crown;
-            list.Add(p);
-        }
-        data.fakePlayer = list;
-        SortPlayers();
+        if (!Ok(r)) return;
+        Rebuild(r!, localCrownsWin: true);
         then?.Invoke();
         Save();
         // The ranking and the entrance's rank follow the group.
         Changed();
     }
 
-    /// <summary>Another player's member text, or null when unreadable (logged); crowns are held to 0..<see cref="GroupData.MaxShownCount"/>.</summary>
-    static DoublingIndividualCompetitionPlayer? ReadMember(string key, string? text) =>
-        GroupMemberText.Read<DoublingIndividualCompetitionPlayer>("crown race", key, text, p => p.crown = Math.Clamp(p.crown, 0, GroupData.MaxShownCount));
-
     void RefreshGroup()
     {
         if (data.individualCompetitionEnum != IndividualCompetitionEnum.Open) return;
-        Svc<GroupServerApi>()?.GroupQuery(data.groupId, Category, r => ApplyGroupInfo(r, null));
+        QueryGroup(r => ApplyGroupInfo(r, null));
     }
 
-    void QueryResult()
-    {
-        if (data.individualCompetitionEnum != IndividualCompetitionEnum.Reward) return;
-        Svc<GroupServerApi>()?.GroupQuery(data.groupId, Category, r => ApplyGroupInfo(r, () =>
-        {
-            data.LastUpdate = true;
-            Changed();
-        }));
-    }
+    void QueryResult() => QueryFinalRanking(localCrownsWin: true);
 
-    void SaveMemberData() => Svc<GroupServerApi>()?.GroupSaveData(data.groupId, MemberJson(), Category, _ => { });
+    void SaveMemberData() => SaveMemberText();
 
     public virtual bool ShouldPopUpResult()
     {
@@ -427,12 +345,5 @@ public class DoublingIndividualCompetitionServices
         return false;
     }
 
-    public void End()
-    {
-        if (OwnKey is { } me)
-            TrackerHub.Instance.TrackEvent("settle_accounts_popup", Text(CurrentMaxLevel), Text(data.crown), Text(GetPlayerPosition(me)));
-        data.individualCompetitionEnum = IndividualCompetitionEnum.None;
-        Save();
-        Changed();
-    }
+    public void End() => SettleRecord();
 }

@@ -28,7 +28,7 @@ public sealed class RacingScrollView
 }
 
 /// <summary>The team race's saved state.</summary>
-public sealed class RacingActivityData
+public sealed class RacingActivityData : ITeamEventRecord
 {
     public DateTime endTime;
     public long endTimeTicks;
@@ -46,6 +46,10 @@ public sealed class RacingActivityData
     public bool isUpload = true;
 
     public static List<RacingBoxEnum> NewBoxes() => new() { RacingBoxEnum.incomplete, RacingBoxEnum.incomplete, RacingBoxEnum.incomplete };
+
+    DateTime ITeamEventRecord.EndTime => endTime;
+    int ITeamEventRecord.OwnMedals { get => racingActivityNum; set => racingActivityNum = value; }
+    int ITeamEventRecord.NotUploaded { get => notUploaded; set => notUploaded = value; }
 }
 
 /// <summary>
@@ -54,34 +58,25 @@ public sealed class RacingActivityData
 /// treasure's final state decides the player's boxes and place reward, which wait in Reward until claimed.
 /// Medals go up as the player's running total, so a resent or repeated upload cannot count twice.
 /// </summary>
-public class RacingActivityServices
+public class RacingActivityServices : TeamEventServices<RacingActivityData>
 {
     public const string Name = "RacingActivityServices";
     public const string UploadKey = "RacingActivityDataNum";
 
-    RacingActivityData data = NewRecord();
-    int endTimerId;
-    int lastWinMedals;
-    bool lastWinDoubled;
     int medalOverride;
-    bool claiming;
     DelMessageDelivery? _onWin, _onTeam, _onJoin;
 
-    public RacingActivityServices() { }
+    public RacingActivityServices() : base(Name, UploadKey, ProConst.DATA_RACING_ACTIVITY_DATA, ProConst.MESSAGE_RACING_COMPETITION, NewRecord()) { }
 
-    static T? Svc<T>() where T : class => ServiceRegistry.Instance.Has<T>() ? ServiceRegistry.Instance.Get<T>() : null;
-    static DateTime Now => TimeMgr.Instance.UtcNow;
-    static string TeamId => Svc<TeamServices>()?.GetTeamId() ?? "";
-    static int CurrentMaxLevel => Svc<AllLevelData>()?.CurrentMaxLevel ?? 0;
     static RacingActivity.common? CommonRow(string key) => ExcelManager.Instance.GetRowByKey<RacingActivity.common>(key);
 
     static RacingActivityData NewRecord() => new() { endTime = DateTime.MinValue, racingBoxEnumList = RacingActivityData.NewBoxes() };
 
     public void Init()
     {
-        Listen(ProConst.MESSAGE_UPDATE_TEAM_ID, ref _onTeam, OnTeamChanged);
-        Listen(ProConst.MESSAGE_UPDATE_TEAM_JOIN, ref _onJoin, _ => OnTeamJoined());
-        Listen(ProConst.MESSAGE_UPDATE_VICTORY, ref _onWin, OnLevelVictory);
+        RaceMessages.Listen(ProConst.MESSAGE_UPDATE_TEAM_ID, ref _onTeam, OnTeamChanged);
+        RaceMessages.Listen(ProConst.MESSAGE_UPDATE_TEAM_JOIN, ref _onJoin, _ => OnTeamJoined());
+        RaceMessages.Listen(ProConst.MESSAGE_UPDATE_VICTORY, ref _onWin, OnLevelVictory);
         data = PlayerDataStore.Get(ProConst.DATA_RACING_ACTIVITY_DATA, NewRecord());
         Repair();
         Log.Info("赛车活动初始化");
@@ -103,40 +98,22 @@ public class RacingActivityServices
         if (!Enum.IsDefined(data.racingActivityEnum)) data.racingActivityEnum = RacingActivityEnum.None;
     }
 
-    static void Listen(string name, ref DelMessageDelivery? slot, DelMessageDelivery handler)
-    {
-        if (slot != null) MessageCenter.RemoveMsgListener(name, slot);
-        MessageCenter.AddMsgListener(name, slot = handler);
-    }
-
-    public RacingActivityData GetData() => data;
-    public int GetLastWinMedals() => lastWinMedals;
-    public bool IsLastWinDoubled() => lastWinDoubled;
     public void SetMedalOverride(int medals) => medalOverride = medals;
     public RacingActivityEnum State => data.racingActivityEnum;
     public bool IsOpen => data.racingActivityEnum == RacingActivityEnum.Open;
 
-    void Save() => PlayerDataStore.Save(ProConst.DATA_RACING_ACTIVITY_DATA, data);
-    static void Changed() => MessageCenter.SendMessage(ProConst.MESSAGE_RACING_COMPETITION, null);
-
-    void ArmEndTimer()
-    {
-        TimeMgr.Instance.RemoveTimer(endTimerId);
-        endTimerId = TimeMgr.Instance.AddTimer((float)TimeMgr.GetTimeLeft(data.endTime, Now).TotalSeconds, OnTimerEnd);
-    }
+    void ArmEndTimer() => ArmEndTimer(OnTimerEnd);
 
     /// <summary>This week's window, from the "time" row; false when the row is missing (logged).</summary>
     public static bool GetWindow(DateTime now, out DateTime start, out DateTime end)
     {
-        var weekStart = TimeMgr.GetWeekStart(now);
-        start = end = weekStart;
+        start = end = TimeMgr.GetWeekStart(now);
         if (CommonRow("time") is not { } time)
         {
             Log.Error("RacingActivity common: no \"time\" row, the race is not offered");
             return false;
         }
-        start = weekStart.AddSeconds(time.Start);
-        end = weekStart.AddSeconds(time.End);
+        (start, end) = WeekWindow(time.Start, time.End, now);
         return true;
     }
 
@@ -251,7 +228,7 @@ public class RacingActivityServices
 
     public void QueryHistory(Action<bool>? callback)
     {
-        TrackerHub.Instance.TrackEvent("server_request_club", Name);
+        TrackRequest("");
         var id = data.treasureId;
         Svc<TeamTreasureServerApi>()?.QueryHistoryTeamTreasureInfo(id, r => OnHistoryInfo(id, r, callback));
     }
@@ -262,7 +239,7 @@ public class RacingActivityServices
         else Log.Info(id + "赛车活动查询返回结果2 " + r.code);
         if (r == null || r.code != Constants.code_200)
         {
-            TrackerHub.Instance.TrackEvent("server_request_club_fail", Name);
+            TrackRequest("_fail");
             callback?.Invoke(false);
             return;
         }
@@ -275,7 +252,7 @@ public class RacingActivityServices
         bool ended = TeamEventRules.FromUnixMs(r.endTime) is { } end
             && TimeMgr.GetTimeLeft(end, TimeMgr.Instance.GetServerTimeUtc()) <= TimeSpan.Zero;
         callback?.Invoke(ended);
-        TrackerHub.Instance.TrackEvent("server_request_club_success", Name);
+        TrackRequest("_success");
     }
 
     RacingActivity.level? LevelRow() => ExcelManager.Instance.GetRowById<RacingActivity.level>(data.level);
@@ -319,25 +296,8 @@ public class RacingActivityServices
         TrackerHub.Instance.TrackEvent("medal_count_change", TeamEventRules.Text(CurrentMaxLevel), Name, data.teamID ?? "",
             TeamEventRules.Text(data.racingActivityNum), TeamEventRules.Text(data.sumItemCount), TeamEventRules.Text(row?.CollectionTarget3 ?? 0),
             TeamEventRules.Text(GetMemberRank(me)), "-1");
-        data.racingActivityNum += lastWinMedals;
-        data.notUploaded += lastWinMedals;
-        Save();
-        int sent = data.notUploaded;
-        // The backend reads each member's total back from this field, so the total goes up, not the delta.
-        SaveUserData(new Dictionary<string, object?> { [UploadKey] = data.racingActivityNum }, ok =>
-        {
-            if (!ok) return;
-            Log.Info("赛车上传成功" + data.notUploaded);
-            data.notUploaded = Math.Max(0, data.notUploaded - sent);
-            Save();
-        });
-    }
-
-    /// <summary>Sends user-data fields to the backend; the completion gets whether they arrived.</summary>
-    protected virtual void SaveUserData(Dictionary<string, object?> fields, Action<bool> done)
-    {
-        if (Svc<BackendSessionServices>() is { } s) s.UserSaveData(fields, true, false, done);
-        else done(false);
+        AddMedals(lastWinMedals);
+        UploadTotal(ok => { if (ok) Log.Info("赛车上传成功" + data.notUploaded); });
     }
 
     void OnTeamChanged(object? payload)
@@ -481,23 +441,17 @@ public class RacingActivityServices
     /// </summary>
     public GiftData ClaimSettlement(out List<int> boxes, out GiftData placeReward)
     {
-        boxes = new List<int>();
-        placeReward = new GiftData();
-        if (claiming || data.racingActivityEnum != RacingActivityEnum.Reward) return new GiftData();
-        claiming = true;
-        try
-        {
-            var result = CollectRewards(out boxes, out placeReward, null);
-            var opened = boxes;
-            return Payout.OneWrite("team race settlement", () =>
+        List<int> opened = new();
+        GiftData place = new();
+        var paid = data.racingActivityEnum != RacingActivityEnum.Reward ? new GiftData()
+            : PaySettlement("team race settlement", "RacingUIForm", () => CollectRewards(out opened, out place, null), () =>
             {
                 foreach (var k in opened) data.racingBoxEnumList[k] = RacingBoxEnum.received;
                 Close();
-                if (TeamEventRules.HasItems(result)) Svc<GiftManager>()?.GrantGiftData(result, "RacingUIForm", false);
-                return result;
-            }, new GiftData());
-        }
-        finally { claiming = false; }
+            });
+        boxes = opened;
+        placeReward = place;
+        return paid;
     }
 
     public void Close()

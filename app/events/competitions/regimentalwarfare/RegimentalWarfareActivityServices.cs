@@ -38,7 +38,7 @@ public sealed class RegimentalWarfareScrollView
 }
 
 /// <summary>The team battle's saved state.</summary>
-public sealed class RegimentalWarfareData
+public sealed class RegimentalWarfareData : ITeamEventRecord
 {
     public DateTime endTime;
     public long endTimeTicks;
@@ -50,6 +50,10 @@ public sealed class RegimentalWarfareData
     public List<RegimentalWarfareInfo> teamMemberList = new();
     public List<RegimentalWarfareTeamInfo> globalList = new();
     public string? teamID;
+
+    DateTime ITeamEventRecord.EndTime => endTime;
+    int ITeamEventRecord.OwnMedals { get => racingActivityNum; set => racingActivityNum = value; }
+    int ITeamEventRecord.NotUploaded { get => notUploaded; set => notUploaded = value; }
 }
 
 /// <summary>
@@ -58,27 +62,17 @@ public sealed class RegimentalWarfareData
 /// standings decide the personal and team rewards, which wait in Reward until taken in the ranking form.
 /// Medals go up as the player's running total, so a resent or repeated upload cannot count twice.
 /// </summary>
-public class RegimentalWarfareActivityServices
+public class RegimentalWarfareActivityServices : TeamEventServices<RegimentalWarfareData>
 {
     public const string Name = "RegimentalWarfareActivityServices";
     public const string UploadKey = "RegimentalWarfareNum";
     public const int WeekSeconds = 604800;
 
-    RegimentalWarfareData data = NewRecord();
-    int endTimerId;
-    int lastWinMedals;
-    bool lastWinDoubled;
-    bool claiming;
     DelMessageDelivery? _onWin, _onTeam;
 
-    public RegimentalWarfareActivityServices() { }
+    public RegimentalWarfareActivityServices() : base(Name, UploadKey, ProConst.DATA_REGIMENTAL_WARFARE_DATA, ProConst.MESSAGE_REGIMENTAL_WARFARE_ACTIVIY_UPDATE, NewRecord()) { }
 
-    static T? Svc<T>() where T : class => ServiceRegistry.Instance.Has<T>() ? ServiceRegistry.Instance.Get<T>() : null;
-    static DateTime Now => TimeMgr.Instance.UtcNow;
-    static string TeamId => Svc<TeamServices>()?.GetTeamId() ?? "";
-    static int CurrentMaxLevel => Svc<AllLevelData>()?.CurrentMaxLevel ?? 0;
     static RegimentalWarfareActivity.common? CommonRow(string key) => ExcelManager.Instance.GetRowByKey<RegimentalWarfareActivity.common>(key);
-    static string Text(int n) => TeamEventRules.Text(n);
 
     static RegimentalWarfareData NewRecord() => new() { endTime = DateTime.MinValue };
 
@@ -89,25 +83,13 @@ public class RegimentalWarfareActivityServices
         data.globalList ??= new();
         data.treasureId ??= "";
         if (!Enum.IsDefined(data.regimentalWarfareEnum)) data.regimentalWarfareEnum = RegimentalWarfareEnum.None;
-        Listen(ProConst.MESSAGE_UPDATE_VICTORY, ref _onWin, OnLevelVictory);
-        Listen(ProConst.MESSAGE_UPDATE_TEAM_ID, ref _onTeam, OnTeamChanged);
+        RaceMessages.Listen(ProConst.MESSAGE_UPDATE_VICTORY, ref _onWin, OnLevelVictory);
+        RaceMessages.Listen(ProConst.MESSAGE_UPDATE_TEAM_ID, ref _onTeam, OnTeamChanged);
         Resume();
     }
 
-    static void Listen(string name, ref DelMessageDelivery? slot, DelMessageDelivery handler)
-    {
-        if (slot != null) MessageCenter.RemoveMsgListener(name, slot);
-        MessageCenter.AddMsgListener(name, slot = handler);
-    }
-
-    public RegimentalWarfareData GetData() => data;
-    public int GetLastWinMedals() => lastWinMedals;
-    public bool IsLastWinDoubled() => lastWinDoubled;
     public RegimentalWarfareEnum State => data.regimentalWarfareEnum;
     public bool IsOpen => data.regimentalWarfareEnum == RegimentalWarfareEnum.Open;
-
-    void Save() => PlayerDataStore.Save(ProConst.DATA_REGIMENTAL_WARFARE_DATA, data);
-    static void Changed() => MessageCenter.SendMessage(ProConst.MESSAGE_REGIMENTAL_WARFARE_ACTIVIY_UPDATE, null);
 
     /// <summary>
     /// The battle window holding now: this week's, or last week's when its end reaches past the week; false
@@ -115,16 +97,14 @@ public class RegimentalWarfareActivityServices
     /// </summary>
     public static bool GetWindow(DateTime now, out DateTime end)
     {
-        var weekStart = TimeMgr.GetWeekStart(now);
-        end = weekStart;
+        end = TimeMgr.GetWeekStart(now);
         if (CommonRow("time") is not { } time)
         {
             Log.Error("RegimentalWarfareActivity common: no \"time\" row, the battle is not offered");
             return false;
         }
-        var start = weekStart.AddSeconds(time.Start);
-        end = weekStart.AddSeconds(time.End);
-        var previousEnd = weekStart.AddSeconds(time.End - WeekSeconds);
+        (var start, end) = WeekWindow(time.Start, time.End, now);
+        var previousEnd = end.AddSeconds(-WeekSeconds);
         if (TimeMgr.GetTimeLeft(start, now) <= TimeSpan.Zero && TimeMgr.GetTimeLeft(end, now) > TimeSpan.Zero) return true;
         if (previousEnd > now) { end = previousEnd; return true; }
         return false;
@@ -166,8 +146,7 @@ public class RegimentalWarfareActivityServices
     public void Resume()
     {
         if (data.regimentalWarfareEnum is not (RegimentalWarfareEnum.Join or RegimentalWarfareEnum.Open or RegimentalWarfareEnum.PullStage)) return;
-        TimeMgr.Instance.RemoveTimer(endTimerId);
-        endTimerId = TimeMgr.Instance.AddTimer((float)TimeMgr.GetTimeLeft(data.endTime, Now).TotalSeconds, OnTimerEnd);
+        ArmEndTimer(OnTimerEnd);
     }
 
     void OnLevelVictory(object? payload)
@@ -180,31 +159,15 @@ public class RegimentalWarfareActivityServices
         if (!win.ClearanceNewLevel) { lastWinMedals = 0; return; }
         lastWinMedals = TeamEventRules.Medals(win.Type, out lastWinDoubled);
         Log.Info(string.Format(CultureInfo.InvariantCulture, "胜利 团战活动需要上传数据-{0}-现在的数值-{1}-累计未上传的数值- m_RegimentalWarfareData.notUploaded-", lastWinMedals, data.racingActivityNum));
-        data.racingActivityNum += lastWinMedals;
-        data.notUploaded += lastWinMedals;
-        Save();
-        int sent = data.notUploaded;
+        AddMedals(lastWinMedals);
         GetTeamRank(out int contribution);
         TrackerHub.Instance.TrackEvent("medal_count_change", Text(CurrentMaxLevel), Name, data.teamID ?? "", Text(data.racingActivityNum),
             Text(contribution), "-1", Text(GetOwnRank(out _)), Text(GetTeamRank(out _)));
-        // The backend reads each member's battle total back from this field, so the total goes up, not the delta.
-        SaveUserData(new Dictionary<string, object?> { [UploadKey] = data.racingActivityNum }, ok =>
+        UploadTotal(ok =>
         {
             string line = ok ? "胜利 团战上传成功-{0}-现在的数值-{1}-累计未上传的数值- m_RegimentalWarfareData.notUploaded-" : "胜利 团战上传失败-{0}-现在的数值-{1}-累计未上传的数值- m_RegimentalWarfareData.notUploaded-";
-            if (ok)
-            {
-                data.notUploaded = Math.Max(0, data.notUploaded - sent);
-                Save();
-            }
             Log.Info(string.Format(CultureInfo.InvariantCulture, line, lastWinMedals, data.racingActivityNum));
         });
-    }
-
-    /// <summary>Sends user-data fields to the backend; the completion gets whether they arrived.</summary>
-    protected virtual void SaveUserData(Dictionary<string, object?> fields, Action<bool> done)
-    {
-        if (Svc<BackendSessionServices>() is { } s) s.UserSaveData(fields, true, false, done);
-        else done(false);
     }
 
     void OnTimerEnd()
@@ -229,20 +192,20 @@ public class RegimentalWarfareActivityServices
 
     public void QueryHistory(string? battleId, Action<Res_TeamBattleInfo?>? callback)
     {
-        TrackerHub.Instance.TrackEvent("server_request_club", Name);
+        TrackRequest("");
         Log.Info("查询团战历史社团团战信息");
         Svc<TeamBattleServerApi>()?.QueryHistoryTeamBattleInfo(battleId, r =>
         {
             if (r != null && r.code == Constants.code_200)
             {
-                TrackerHub.Instance.TrackEvent("server_request_club_success", Name);
+                TrackRequest("_success");
                 Log.Info("团战历史查询成功");
                 SetMembers(r.teamMemberList, r.globalList);
                 Save();
             }
             else
             {
-                TrackerHub.Instance.TrackEvent("server_request_club_fail", Name);
+                TrackRequest("_fail");
                 Log.Info("团战历史查询失败" + (r == null ? "空" : Text(r.code)));
             }
             callback?.Invoke(r);
@@ -455,20 +418,12 @@ public class RegimentalWarfareActivityServices
     /// </summary>
     public GiftData ClaimSettlement(out bool personal, out bool team)
     {
-        personal = team = false;
-        if (claiming || data.regimentalWarfareEnum != RegimentalWarfareEnum.Reward) return new GiftData();
-        claiming = true;
-        try
-        {
-            var result = CollectRewards(out personal, out team);
-            return Payout.OneWrite("team battle settlement", () =>
-            {
-                Finish();
-                if (TeamEventRules.HasItems(result)) Svc<GiftManager>()?.GrantGiftData(result, "RegimentalWarfareUIForm", false);
-                return result;
-            }, new GiftData());
-        }
-        finally { claiming = false; }
+        bool p = false, t = false;
+        var paid = data.regimentalWarfareEnum != RegimentalWarfareEnum.Reward ? new GiftData()
+            : PaySettlement("team battle settlement", "RegimentalWarfareUIForm", () => CollectRewards(out p, out t), Finish);
+        personal = p;
+        team = t;
+        return paid;
     }
 
     void OnTeamChanged(object? payload)
