@@ -243,7 +243,7 @@ public sealed class DoublingIndividualCompetitionUIForm : BaseUIForm
         claimView = row != null && row.reward > 0;
         _GiftBox?.SetActive(claimView);
         if (claimView) _GiftBoxImage?.Skin(row!.skin);
-        // The shipped language sheet holds other texts under the original ids: the captions are the form's own.
+        // The language sheet holds other texts under these ids: the captions are the form's own.
         if (_PlayText != null) _PlayText.Text = claimView ? "Claim" : "Continue";
         _PlayBG?.SetActive(true);
         _Close?.SetActive(false);
