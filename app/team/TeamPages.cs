@@ -59,16 +59,23 @@ public sealed class TeamUIForm : MessageListenerBehaviour
     public override void Init()
     {
         ReceiveMessage(ProConst.MESSAGE_UPDATE_TEAM, _ => RefreshUnlockState());
-        ReceiveMessage(TeamServices.MessageTeamId, _ => RefreshUnlockState());
+        ReceiveMessage(ProConst.MESSAGE_UPDATE_TEAM_ID, _ => RefreshUnlockState());
         ReceiveMessage(ProConst.MESSAGE_UPDATE_TEAM_JOIN, _ => { panel = TeamPanel.Search; RefreshUnlockState(); });
         ReceiveMessage(ProConst.MESSAGE_UPDATE_TEAM_INFO_INIT, _ => RefreshView());
         ReceiveMessage(ProConst.MESSAGE_UPDATE_TEAM_CHAT_RCTH, OnChatDelta);
         ReceiveMessage(ProConst.MESSAGE_UPDATE_TEAM_CHAT_RCTH_TIME, _ => ShowChat());
-        ReceiveMessage("Message_Clear_Team_Chat_Rcth", _ => { spentWelfare.Clear(); ShowChat(); });
+        ReceiveMessage(ProConst.MESSAGE_CLEAR_TEAM_CHAT_RCTH, _ => { spentWelfare.Clear(); ShowChat(); });
         ReceiveMessage(ProConst.MESSAGE_UPDATE_TEAM_ASK_LIVES_TIME_BTN, _ => RefreshAskLivesButton());
         ReceiveMessage(ProConst.MESSAGE_UPDATE_TEAM_SELECT_BADGE, OnBadgeSelected);
         ReceiveMessage(ProConst.MESSAGE_SHOW_TEAM_RESOURCES, p => ShowResources(p is true));
+        ReceiveMessage(ProConst.MESSAGE_MAIN_END_DRAG_ITEM, OnMainPageChanged);
         RefreshUnlockState();
+    }
+
+    /// <summary>The main screen settled on a page: away from the team page (index 3) the search starts empty again.</summary>
+    void OnMainPageChanged(object? page)
+    {
+        if (page is int index && index != 3) _SearchInput?.SetTextWithoutNotify("");
     }
 
     /// <summary>Locked, unlockable, waiting for a connection, or the team views.</summary>

@@ -168,7 +168,7 @@ public sealed class LanguageBtn : MessageListenerBehaviour
     protected override void Start()
     {
         SetClickHandler(GameObject, _ => Choose());
-        ReceiveMessage(LanguageMgr.MessageUpdate, _ => SetSelected(PlayerDataStore.Get(LanguageMgr.KeyLanguage, LanguageType.EN)));
+        ReceiveMessage(ProConst.MESSAGE_UPDATE_LAUGUAGE, _ => SetSelected(PlayerDataStore.Get(LanguageMgr.KeyLanguage, LanguageType.EN)));
     }
 
     public void Choose()

@@ -28,7 +28,8 @@ public interface ILocalizedText
 public sealed class LanguageMgr : Component
 {
     public const string KeyLanguage = "LauguageType";
-    public const string MessageUpdate = "Update_Lauguage";
+    // Bus keys under this class's name for callers outside the game; the game itself sends and listens through ProConst.
+    public const string MessageUpdate = ProConst.MESSAGE_UPDATE_LAUGUAGE;
 
     static readonly string[] Sheets =
     {
@@ -155,7 +156,7 @@ public sealed class LanguageMgr : Component
         if (!Enum.IsDefined(lang)) return;
         Apply(lang);
         PlayerDataStore.Save(KeyLanguage, lang);
-        MessageCenter.SendMessage(MessageUpdate, null);
+        MessageCenter.SendMessage(ProConst.MESSAGE_UPDATE_LAUGUAGE, null);
     }
 
     void Apply(LanguageType lang)
@@ -206,7 +207,7 @@ public sealed class LanguageMgr : Component
         else
         {
             Apply(device);
-            MessageCenter.SendMessage(MessageUpdate, null);
+            MessageCenter.SendMessage(ProConst.MESSAGE_UPDATE_LAUGUAGE, null);
         }
     }
 }
@@ -233,7 +234,7 @@ public sealed class Lauguage : Component
         {
             Fill();
             _handler = _ => { Fill(); Adjust(); };
-            MessageCenter.AddMsgListener(LanguageMgr.MessageUpdate, _handler);
+            MessageCenter.AddMsgListener(ProConst.MESSAGE_UPDATE_LAUGUAGE, _handler);
         }
         catch (Exception ex)
         {
@@ -244,7 +245,7 @@ public sealed class Lauguage : Component
 
     protected override void OnDestroy()
     {
-        if (_handler != null) MessageCenter.RemoveMsgListener(LanguageMgr.MessageUpdate, _handler);
+        if (_handler != null) MessageCenter.RemoveMsgListener(ProConst.MESSAGE_UPDATE_LAUGUAGE, _handler);
     }
 
     void Fill() => LanguageMgr.Instance.SetText(_lauguageID, Target);

@@ -139,7 +139,7 @@ public sealed class EconomyDemoUIForm : BaseUIForm
         {
             if (TeamLifeMails.Current is not HeldLifeMails s) TeamLifeMails.Current = s = new HeldLifeMails();
             s.Waiting += 2;
-            MessageCenter.SendMessage("Message_Update_Team_Free_Lives", null);
+            MessageCenter.SendMessage(ProConst.MESSAGE_UPDATE_TEAM_FREE_LIVES, null);
         });
         f._note = UiKit.Text(host, panel, "note", "", 28, new Vector2(0, -520), new Vector2(900, 200), UiPalette.TextSoft);
         return go;

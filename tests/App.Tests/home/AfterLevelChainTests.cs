@@ -115,6 +115,22 @@ public class AfterLevelChainTests
         Assert.True(g.Host.StepUntil(() => !OccludeUIForm.IsShowing(), 300));
     }
 
+    // The map frame is told what follows its entry as data: no action travels on the bus.
+    [Fact]
+    public void A_won_level_hands_the_map_its_coin_step_as_data_and_no_message_carries_a_delegate()
+    {
+        using var g = new HomeGame();
+        g.Host.StepFrames(30);
+        LevelSessionStats.Level = 1;
+        var sent = new List<(string Name, object? Payload)>();
+        foreach (var n in ProConst.MessageNames) MessageCenter.AddMsgListener(n, p => sent.Add((n, p)));
+        HomeScreenProcessServices.Current!.OnLevelWon(false, 30, false);
+        Assert.True(g.Host.StepUntil(() => !OccludeUIForm.IsShowing(), 600));
+        Assert.Equal(new MainEnterAnimation(30, false), Assert.Single(sent, m => m.Name == ProConst.MESSAGE_MAIN_ENTERANIMATION).Payload);
+        Assert.Contains(sent, m => m.Name == ProConst.MESSAGE_MAIN_COLLECT_ANIMATION_START);
+        Assert.DoesNotContain(sent, m => m.Payload is Delegate);
+    }
+
     [Fact]
     public void The_refresh_messages_carry_their_own_level_numbers()
     {

@@ -146,6 +146,18 @@ public class TeamPageTests
     }
 
     [Fact]
+    public void Settling_on_another_page_than_the_team_page_empties_the_team_search()
+    {
+        using var g = new HomeGame();
+        var (page, _) = ChatPage(g);
+        page._SearchInput!.Text = "Bees";
+        MessageCenter.SendMessage(ProConst.MESSAGE_MAIN_END_DRAG_ITEM, 3);
+        Assert.Equal("Bees", page._SearchInput.Text);
+        MessageCenter.SendMessage(ProConst.MESSAGE_MAIN_END_DRAG_ITEM, 2);
+        Assert.Equal("", page._SearchInput.Text);
+    }
+
+    [Fact]
     public void A_life_requests_number_and_bar_run_up_to_a_new_giver_over_half_a_second()
     {
         using var g = new HomeGame();
