@@ -33,6 +33,8 @@ public sealed class TeamUIForm : MessageListenerBehaviour
     internal readonly List<(ListRow row, FormButton action)> _chatRows = new();
     /// <summary>Each chat cell's "+coins" label that floats up after a gift or a welfare claim.</summary>
     internal readonly List<UiText> _chatCoins = new();
+    /// <summary>Each chat cell's picture: the sender's avatar for what a player says, an icon for a notice, by the cell's place.</summary>
+    internal readonly List<(HeadItem head, Image icon)> _chatPictures = new();
     /// <summary>Each chat cell's sender name (VIP senders in gold) and life-request bar, by the cell's place.</summary>
     internal readonly List<(NameItem name, ProgressBar bar)> _chatParts = new();
     /// <summary>The givers each life request showed last, so a change runs its number and bar up from there.</summary>
@@ -72,10 +74,13 @@ public sealed class TeamUIForm : MessageListenerBehaviour
         RefreshUnlockState();
     }
 
-    /// <summary>The main screen settled on a page: away from the team page (index 3) the search starts empty again.</summary>
-    void OnMainPageChanged(object? page)
+    /// <summary>The main screen's button index of this page (shop 0, ranks 1, map 2, team 3, settings 4).</summary>
+    public const int MainPageIndex = 3;
+
+    // Settling on any other page leaves the search behind: its text goes.
+    void OnMainPageChanged(object? payload)
     {
-        if (page is int index && index != 3) _SearchInput?.SetTextWithoutNotify("");
+        if (payload is int page && page != MainPageIndex) _SearchInput?.SetTextWithoutNotify("");
     }
 
     /// <summary>Locked, unlockable, waiting for a connection, or the team views.</summary>
@@ -101,6 +106,8 @@ public sealed class TeamUIForm : MessageListenerBehaviour
     /// <summary>While a reward flies, the coin counter stands in place of the page's title so the coins land on it.</summary>
     public void ShowResources(bool on)
     {
+        // the counter shows the coins as they stand before the flight lands, then counts up with it
+        if (on) _Resources?.GetComponent<MainCionColumn>()?.Init();
         _Resources?.SetActive(on);
         _Title?.GameObject.SetActive(!on);
     }
@@ -134,7 +141,7 @@ public sealed class TeamUIForm : MessageListenerBehaviour
         }
         var t = team.GetTeam();
         if (_ChatName != null) _ChatName.Text = TeamText.Safe(t?.name, TeamText.TeamNameLength);
-        if (_ChatLogo != null) _ChatLogo.Sprite = TeamUi.Badge(t?.logo);
+        if (_ChatLogo != null) _ChatLogo.Sprite = TeamUi.BadgeOf(t);
         RefreshAskLivesButton();
         ShowChat();
         _ChatList?.ToTop();
@@ -161,6 +168,7 @@ public sealed class TeamUIForm : MessageListenerBehaviour
     {
         var row = UiKit.ListRow(Host, content, "team", 0, new Vector2(860, TeamRowHeight), TeamRowGap);
         UiKit.PrimaryButton(Host, row.GameObject, "open", "View", new Vector2(320, 0), new Vector2(170, 90));
+        TeamUi.RowIcon(Host, row, TeamUi.Badge(null));
         _teamRows.Add(row);
         return row;
     }
@@ -170,6 +178,7 @@ public sealed class TeamUIForm : MessageListenerBehaviour
         if (index >= teamList.Count) return;
         var t = teamList[index];
         TeamUi.Plain(row.Title).Text = TeamText.Safe(t.name, TeamText.TeamNameLength);
+        if (row.GameObject.Find("badge")?.GetComponent<Image>() is { } badge) badge.Sprite = TeamUi.Badge(t.logo);
         row.Detail.Text = t.curMemberCount.ToString(CultureInfo.InvariantCulture) + "/" + t.maxMemberCount.ToString(CultureInfo.InvariantCulture) + " members";
         SetClickHandler(row.GameObject.Find("open"), _ => OnOpenTeam(index));
     }
@@ -266,7 +275,7 @@ public sealed class TeamUIForm : MessageListenerBehaviour
         ShowCreateValues();
     }
 
-    /// <summary>Creates the team; the 100 coins are taken only once the backend has made it, and only if the wallet still holds them.</summary>
+    /// <summary>Creates the team; its 100 coins are held while the backend makes it and given back when it cannot.</summary>
     public void OnCreateTeam()
     {
         var name = _CreateName?.Text ?? "";
@@ -275,20 +284,20 @@ public sealed class TeamUIForm : MessageListenerBehaviour
         if (name.Trim().Length < 3 || !TeamServices.IsValidTeamName(name)) { TeamUi.Toast(845, "A team name needs 3 to 15 letters or digits."); return; }
         if (filter?.ContainsSensitiveWord(name) == true) { TeamUi.Toast(841, "Please choose another name."); return; }
         if (filter?.ContainsSensitiveWord(description) == true) { TeamUi.Toast(843, "Please write it another way."); return; }
+        if (Team is not { } team) return;
         if (GameData.Instance.GetItemCount(WalletItemType.CION) < CreateCost)
         {
             ShopHelper.OpenShop(nameof(TeamUIForm), true, null);
             return;
         }
         TeamUi.Busy(true);
-        Team?.TeamCreate(createBadge, name, description, joinType == TeamJoinType.OPEN ? Constants.team_status_open : Constants.team_status_close, createLevel, "", r =>
+        bool sent = team.TeamCreatePaid(CreateCost, createBadge, name, description, joinType == TeamJoinType.OPEN ? Constants.team_status_open : Constants.team_status_close, createLevel, "", r =>
         {
             TeamUi.Busy(false);
             if (r?.code != 200) { TeamUi.Toast(823, "The team could not be made. Nothing was spent."); return; }
-            if (!GameData.Instance.ChangeItem(WalletItemType.CION, -CreateCost, "CreateTeam", true))
-                Log.Warn("team made, but the wallet no longer held its price");
             MessageCenter.SendMessage(ProConst.MESSAGE_UPDATE_TEAM_JOIN, null);
         });
+        if (!sent) TeamUi.Busy(false);
     }
 
     // ---------------------------------------------------------------- chat
@@ -339,8 +348,11 @@ public sealed class TeamUIForm : MessageListenerBehaviour
         var row = UiKit.ListRow(Host, content, "row", 0, new Vector2(860, ChatRowHeight), ChatRowGap);
         var action = UiKit.PrimaryButton(Host, row.GameObject, "act", "Give", new Vector2(330, 0), new Vector2(160, 84));
         _chatRows.Add((row, action));
+        _chatPictures.Add((TeamUi.RowHead(Host, row), TeamUi.RowIcon(Host, row, "Life")));
         var coin = UiKit.TextOnDark(Host, row.GameObject, "coin", "", 44, CoinStart, new Vector2(200, 60));
         coin.Color = UiPalette.Accent with { A = 0 };
+        coin.OutlineColor = UiPalette.Outline;
+        coin.OutlineWidth = 3;
         coin.RaycastTarget = false;
         _chatCoins.Add(coin);
         var title = row.Title.GameObject.GetComponent<RectTransform>()!;
@@ -428,6 +440,7 @@ public sealed class TeamUIForm : MessageListenerBehaviour
         var msg = shownChat[index];
         var (title, detail, button) = Describe(msg, TeamServices.MyKey, chatNow);
         var (name, bar) = _chatParts[k];
+        ShowPicture(k, msg);
         ShowSender(row, name, msg, title);
         TeamUi.Plain(row.Detail).Text = detail;
         bool ask = msg.category == 4;
@@ -441,6 +454,19 @@ public sealed class TeamUIForm : MessageListenerBehaviour
         if (button == null) return;
         action.Text = button;
         SetClickHandler(action.GameObject, _ => OnRowAction(msg));
+    }
+
+    /// <summary>A chat row's picture: the avatar of whoever speaks, asks or shares; the team's badge on a team notice.</summary>
+    void ShowPicture(int cell, TeamMsg msg)
+    {
+        var (head, icon) = _chatPictures[cell];
+        bool person = msg.category is 4 or 5 or 8;
+        head.GameObject.SetActive(person);
+        icon.GameObject.SetActive(!person);
+        if (!person) { icon.Sprite = TeamUi.Badge(Team?.GetTeam()?.logo); return; }
+        var (_, vipEnd) = Sender(msg, TeamServices.MyKey);
+        if (TeamServices.MyKey is { } me && msg.md5SenderId == me) head.ShowPlayerHead(false);
+        else head.ShowOtherHead(TeamUi.MemberHead(Team?.GetTeam(), msg.md5SenderId), vipEnd);
     }
 
     /// <summary>The made cell that shows a chat row now, by its place in the made cells.</summary>
@@ -482,6 +508,8 @@ public sealed class TeamUIForm : MessageListenerBehaviour
         return ("", "", null);
     }
 
+    public const string GiveWaitWords = "You can give again in {0} min.";
+
     internal void OnRowAction(TeamMsg msg)
     {
         var team = Team;
@@ -490,7 +518,13 @@ public sealed class TeamUIForm : MessageListenerBehaviour
         if (msg.category == 4)
         {
             int wait = team.RefreshGiveLifeQuota();
-            if (wait > 0) { TeamUi.Toast(934, "You can give again in " + ((wait + 59) / 60).ToString(CultureInfo.InvariantCulture) + " min.", ((wait + 59) / 60).ToString(CultureInfo.InvariantCulture)); return; }
+            if (wait > 0)
+            {
+                // Whole minutes, rounded down: with 59 s to go it says 0.
+                var minutes = (wait / 60).ToString(CultureInfo.InvariantCulture);
+                TeamUi.Toast(934, Fmt.One(GiveWaitWords, minutes), minutes);
+                return;
+            }
             if (AskLivesItemData.Parse(msg.content).curProgress.Contains(me)) { TeamUi.Toast(933, "You already gave."); return; }
             TeamUi.Busy(true);
             team.TeamGivingLife(msg.id!, ok =>
@@ -526,8 +560,9 @@ public sealed class TeamUIForm : MessageListenerBehaviour
     }
 
     public const int GiveGift = 425, WelfareGift = 424;
-    /// <summary>Where a row's "+coins" starts, from the row's middle; it rises 80 to the row's top edge.</summary>
-    static readonly Vector2 CoinStart = new(203.79f, -19.2f);
+    /// <summary>Where a row's "+coins" starts, from the row's middle; it rises inside its own row (never into the gap above it).</summary>
+    static readonly Vector2 CoinStart = new(200f, -20f);
+    public const float CoinRise = 40;
 
     /// <summary>
     /// A row's reward: the gift is granted at once with its display held back, the coin counter takes
@@ -560,9 +595,12 @@ public sealed class TeamUIForm : MessageListenerBehaviour
         var start = new Vector3(CoinStart, 0);
         coin.GameObject.LocalPosition = start;
         var seq = Host.Tweens.Sequence();
-        seq.Append(Host.Tweens.LocalMoveTo(coin.GameObject, start + new Vector3(0, 80, 0), 0.5f));
+        seq.Append(Host.Tweens.LocalMoveTo(coin.GameObject, start + new Vector3(0, CoinRise, 0), 0.5f));
         seq.Append(Host.Tweens.FadeTo(coin, 0, 0.2f));
         seq.SetTarget(coin);
+        // however the rise ends (a rebind, the page hidden), the label leaves with it
+        void Gone() { coin.Color = coin.Color with { A = 0 }; coin.GameObject.LocalPosition = start; }
+        seq.OnComplete(Gone).OnKill(Gone);
     }
 
     public void SendChat()
@@ -665,12 +703,13 @@ public sealed class TeamUIForm : MessageListenerBehaviour
         f.SetClickHandler(UiKit.SecondaryButton(host, f._Chat, "details", "Details", new Vector2(340, 530), new Vector2(220, 100)).GameObject, _ => f.OnOpenOwnTeam());
         f._ChatList = new RowList<ListRow>(UiKit.RecyclingList(host, f._Chat, "rows", Vector2.Zero, new Vector2(880, 900), ChatRowGap),
             ChatRowHeight, f.MakeChatRow, f.FillChatRow);
-        f._ChatInput = UiKit.Input(host, f._Chat, "input", new Vector2(-160, -520), new Vector2(520, 100), "Say something");
+        // the bottom line (input, send, ask lives and its countdown) stays inside the panel's rim
+        f._ChatInput = UiKit.Input(host, f._Chat, "input", new Vector2(-200, -520), new Vector2(440, 100), "Say something");
         f._ChatInput.OnValueChanged.AddListener(t => { if (t.Length > TeamText.ChatLength) f._ChatInput.SetTextWithoutNotify(t[..TeamText.ChatLength]); });
-        f.SetClickHandler(UiKit.SecondaryButton(host, f._Chat, "send", "Send", new Vector2(200, -520), new Vector2(170, 100)).GameObject, _ => f.SendChat());
-        f._AskLives = UiKit.PrimaryButton(host, f._Chat, "ask", "Ask lives", new Vector2(380, -520), new Vector2(180, 100));
+        f.SetClickHandler(UiKit.SecondaryButton(host, f._Chat, "send", "Send", new Vector2(110, -520), new Vector2(160, 100)).GameObject, _ => f.SendChat());
+        f._AskLives = UiKit.PrimaryButton(host, f._Chat, "ask", "Ask lives", new Vector2(310, -520), new Vector2(220, 100));
         f.SetClickHandler(f._AskLives.GameObject, _ => f.OnAskLives());
-        f._AskTime = UiKit.Countdown(host, f._Chat, "askTime", 30, new Vector2(380, -600), new Vector2(200, 50));
+        f._AskTime = UiKit.Countdown(host, f._Chat, "askTime", 30, new Vector2(310, -600), new Vector2(220, 50));
         f._AskTime.Ended.AddListener(() => MessageCenter.SendMessage(ProConst.MESSAGE_UPDATE_TEAM_ASK_LIVES_TIME_BTN, null));
 
         f._Offline.SetActive(false);
@@ -745,8 +784,32 @@ public sealed class LeaderboardUIForm : MessageListenerBehaviour
     {
         var row = UiKit.ListRow(Host, content, "row", 0, new Vector2(860, RowHeight), RowGap);
         _rows.Add(row);
+        AddPlayerParts(Host, row);
         return row;
     }
+
+    const float PlaceWidth = 96;
+
+    static void AddPlayerParts(GameHost host, ListRow row)
+    {
+        var head = HeadItem.Build(host, row.GameObject, "_headPortrait", new Vector2(-860 / 2f + RowHeight / 2, 0), RowHeight * 0.84f).GetComponent<HeadItem>()!;
+        // The place keeps the title's left end; the name takes the rest of the title's box.
+        var title = row.Title.GameObject.GetComponent<RectTransform>()!;
+        float left = title.AnchoredPosition.X - title.SizeDelta.X / 2, width = title.SizeDelta.X;
+        var label = TeamUi.Plain(UiKit.TextOnDark(host, row.GameObject, "_Name", "", row.Title.FontSize,
+            new Vector2(left + PlaceWidth + (width - PlaceWidth) / 2, title.AnchoredPosition.Y), new Vector2(width - PlaceWidth, title.SizeDelta.Y)));
+        label.Alignment = TextAnchor.MiddleLeft;
+        label.RaycastTarget = false;
+        title.SizeDelta = new Vector2(PlaceWidth, title.SizeDelta.Y);
+        title.AnchoredPosition = new Vector2(left + PlaceWidth / 2, title.AnchoredPosition.Y);
+        var parts = row.GameObject.AddComponent<RankRowParts>();
+        parts.Head = head;
+        parts.NameLabel = label.GameObject.AddComponent<NameItem>();
+    }
+
+    /// <summary>A rank row's first line as the player reads it: the place and the name.</summary>
+    internal static string RankLine(ListRow row) =>
+        row.Title.Text + (row.GameObject.GetComponent<RankRowParts>()?.NameLabel?.GameObject.GetComponent<UiText>()?.Text ?? "");
 
     void FillRow(ListRow row, int index)
     {
@@ -782,15 +845,34 @@ public sealed class LeaderboardUIForm : MessageListenerBehaviour
     static void Show(ListRow row, LeaderboardData d, int index, bool own)
     {
         string place = (index + 1).ToString(CultureInfo.InvariantCulture) + ". ";
+        var parts = row.GameObject.GetComponent<RankRowParts>();
+        TeamUi.Plain(row.Title).Text = place;
         if (d.id != null)
         {
-            TeamUi.Plain(row.Title).Text = place + TeamText.Safe(d.name, TeamText.TeamNameLength);
+            parts?.Head?.GameObject.SetActive(false);
+            parts?.NameLabel?.ShowOtherName(TeamText.Safe(d.name, TeamText.TeamNameLength), DateTime.MinValue, null, null);
             row.Detail.Text = d.score.ToString(CultureInfo.InvariantCulture) + " points, " + d.curMemberCount.ToString(CultureInfo.InvariantCulture) + "/" + d.maxMemberCount.ToString(CultureInfo.InvariantCulture);
         }
         else
         {
-            var name = TeamText.Nick(d.UserNickName);
-            TeamUi.Plain(row.Title).Text = place + (own ? "You" : name.Length > 0 ? name : "Player");
+            // Others' VIP ends are stored as wall time of UTC+8: the avatar frame and the name style read them in UTC.
+            var vipEnd = TeamEventForms.VipUtc(d.PassCheckVip);
+            parts?.Head?.GameObject.SetActive(true);
+            if (own) parts?.Head?.ShowPlayerHead(false);
+            else parts?.Head?.ShowOtherHead(d.HeadName, vipEnd);
+            if (parts?.NameLabel is { } name)
+            {
+                if (own)
+                {
+                    name.ShowPlayerName(null, null);
+                    if (name.GameObject.GetComponent<UiText>() is { Text.Length: 0 } blank) blank.Text = "You";
+                }
+                else
+                {
+                    var nick = TeamText.Nick(d.UserNickName);
+                    name.ShowOtherName(nick.Length > 0 ? nick : "Player", vipEnd, null, null);
+                }
+            }
             var team = TeamText.Safe(d.TeamName, TeamText.TeamNameLength);
             TeamUi.Plain(row.Detail).Text = "Level " + d.PlayerLevel.ToString(CultureInfo.InvariantCulture) + (team.Length > 0 ? ", " + team : "");
         }
@@ -811,9 +893,17 @@ public sealed class LeaderboardUIForm : MessageListenerBehaviour
         f._Own = UiKit.Text(host, p, "own", "", 42, new Vector2(0, -590), new Vector2(820, 80));
         var foot = UiKit.Element(host, p, "self", new Vector2(0, -40 - 480 + RowHeight / 2 + 4), new Vector2(880, RowHeight + 8)).GameObject;
         f._SelfRow = UiKit.ListRow(host, foot, "selfRow", 0, new Vector2(860, RowHeight), RowGap);
+        AddPlayerParts(host, f._SelfRow);
         f._SelfRow.GameObject.SetActive(false);
         f._List.Scroll.OnValueChanged.AddListener(_ => f.RefreshSelfRow());
         f._Empty = UiKit.Text(host, p, "empty", "", 42, new Vector2(0, 100), new Vector2(800, 300));
         return f;
     }
+}
+
+/// <summary>A rank row's avatar and name label: player rows draw the VIP frame and name style, team rows the name plain.</summary>
+internal sealed class RankRowParts : Component
+{
+    public HeadItem? Head;
+    public NameItem? NameLabel;
 }
