@@ -158,6 +158,25 @@ public static partial class UiKit
         return l;
     }
 
+    /// <summary>
+    /// Writes a text made from sheet texts now and again on every language change: a format with its
+    /// values (<c>() => UiKit.Tr(id, n)</c>) or several texts side by side.
+    /// </summary>
+    public static Lauguage Localized(UiText text, Func<string> compose)
+    {
+        var l = text.GameObject.GetOrAddComponent<Lauguage>();
+        l.unableSetHeight = true;
+        l.Target ??= new UiTextTarget(text);
+        l.SetCompose(compose);
+        return l;
+    }
+
+    /// <summary>A sheet text of the current language.</summary>
+    public static string Tr(int id) => LanguageMgr.Instance.GetText(id);
+
+    /// <summary>A sheet text of the current language with its "{0}", "{1}"… filled.</summary>
+    public static string Tr(int id, params object?[] args) => LanguageMgr.Instance.Format(id, args);
+
     /// <summary>A one-line text entry on the white input ground, with a faded placeholder.</summary>
     public static InputField Input(GameHost host, GameObject parent, string name, Vector2 pos, Vector2 size, string placeholder, float fontSize = 44)
     {

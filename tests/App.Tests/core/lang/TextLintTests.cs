@@ -1,0 +1,158 @@
+namespace Match3.App.Tests;
+
+/// <summary>
+/// What the player reads comes from the language sheets: no word written in the code reaches a text
+/// on screen. Numbers, signs and a few marks are no words; the allowed words below say why.
+/// </summary>
+public class TextLintTests
+{
+    /// <summary>Words that may reach the screen as they stand, each with its reason.</summary>
+    static readonly Dictionary<string, string> AllowedWords = new(StringComparer.Ordinal)
+    {
+        ["x"] = "the count sign before a number (x3), the same in every language",
+        ["\\n"] = "the sheets' line-break mark, turned into a line break",
+    };
+
+    /// <summary>Files that are for developers only (the developer panel, the demo and gallery pages): English is their language.</summary>
+    static readonly Dictionary<string, string> DeveloperFiles = new(StringComparer.Ordinal)
+    {
+        ["app/home/DeveloperPanel.cs"] = "the developer panel, only in a developer build",
+        ["app/home/TestModeUnlock.cs"] = "test mode's unlock, only in a developer build",
+        ["app/gallery/GalleryScene.cs"] = "the art gallery (--gallery)",
+        ["app/rewards/effects/TextEffectsShowcase.cs"] = "the text effects page (--text-demo)",
+        ["app/economy/forms/ShopDemo.cs"] = "the shop demo's menu (--shop-demo)",
+        ["app/rewards/RewardDemo.cs"] = "the reward demo's menu (--reward-demo)",
+        ["app/core/ui/demo/UiDemo.cs"] = "the test form's demo (--ui-demo)",
+    };
+
+    /// <summary>Forms still being moved to the sheets; this list only shrinks.</summary>
+    static readonly HashSet<string> NotConvertedYet = new(StringComparer.Ordinal)
+    {
+        "app/account/forms/EnterNameUIForm.cs",
+        "app/account/forms/HeadItem.cs",
+        "app/account/forms/ProfileDialogs.cs",
+        "app/account/forms/ProfileForms.cs",
+        "app/account/forms/SaveYourProgressUIForm.cs",
+        "app/account/forms/SettingsUIForm.cs",
+        "app/account/levels/LevelUpdateFlow.cs",
+        "app/core/save/StoreNotices.cs",
+        "app/core/wallet/ItemRewardFormat.cs",
+        "app/economy/bridges/AdSdk.cs",
+        "app/economy/forms/LivesForms.cs",
+        "app/economy/forms/ShopForms.cs",
+        "app/economy/forms/StandInForms.cs",
+        "app/events/competitions/RaceRow.cs",
+        "app/events/competitions/TeamEventForms.cs",
+        "app/events/competitions/TeamEventRows.cs",
+        "app/events/competitions/balloon/BalloonForms.cs",
+        "app/events/competitions/balloon/BalloonLevelFront.cs",
+        "app/events/competitions/doubling/DoublingForms.cs",
+        "app/events/competitions/individual/IndividualCompetitionForms.cs",
+        "app/events/competitions/magma/MagmaForms.cs",
+        "app/events/competitions/racing/TeamRaceForms.cs",
+        "app/events/competitions/regimentalwarfare/TeamBattleForms.cs",
+        "app/events/competitions/trophy/CompetitionForms.cs",
+        "app/events/solo/SoloEntrances.cs",
+        "app/events/solo/SoloForms.cs",
+        "app/events/solo/collect/CollectForms.cs",
+        "app/events/solo/daily/DailyForms.cs",
+        "app/events/solo/endlesstreasure/EndlessTreasureForms.cs",
+        "app/events/solo/mysterybox/MysteryBoxForms.cs",
+        "app/events/solo/passcheck/PassCheckForm.cs",
+        "app/events/solo/passcheck/PassCheckIconAni.cs",
+        "app/events/solo/specialgiftbag/SpecialGiftBagForms.cs",
+        "app/events/solo/starchest/StarChestEntrance.cs",
+        "app/events/solo/thirdorder/ThirdOrderActivityForms.cs",
+        "app/events/solo/winstreak/WinStreakForms.cs",
+        "app/home/HomeForms.cs",
+        "app/home/LoagingUIForm.cs",
+        "app/home/MainUIForm.cs",
+        "app/home/SharedDialogs.cs",
+        "app/home/TopBarWidgets.cs",
+        "app/level/forms/LevelArrowUIForm.cs",
+        "app/level/forms/LevelForms.cs",
+        "app/level/forms/LevelFrontUIForm.cs",
+        "app/level/forms/LevelQuitUIForm.cs",
+        "app/level/forms/LevelRestartUIForm.cs",
+        "app/level/forms/LevelResurreclPages.cs",
+        "app/level/forms/LevelResurreclUIForm.cs",
+        "app/level/forms/LevelWinUIForm.cs",
+        "app/rewards/CollectRewardItem.cs",
+        "app/rewards/CollectRewardUIForm.cs",
+        "app/rewards/RegimentalWarfareRewardUIForm.cs",
+        "app/rewards/RewardChestForms.cs",
+        "app/rewards/RewardUIForm2.cs",
+        "app/team/TeamForms.cs",
+        "app/team/TeamPages.cs",
+    };
+
+    [Fact]
+    public void No_word_written_in_the_code_reaches_a_text_on_screen()
+    {
+        var words = SourceTexts.ShownLiterals()
+            .Where(l => l.Value.Any(char.IsLetter) && !AllowedWords.ContainsKey(l.Value.Trim()))
+            .Where(l => !DeveloperFiles.ContainsKey(l.File) && !NotConvertedYet.Contains(l.File))
+            .Select(l => $"{l.File}:{l.Line}: \"{l.Value.Replace("\n", "\\n")}\"")
+            .Distinct().ToList();
+        Assert.True(words.Count == 0, words.Count + " words of the code reach the screen; give them sheet texts:\n" + string.Join("\n", words));
+    }
+
+    [Fact]
+    public void The_lint_sees_words_through_the_kit_assignments_helpers_and_fallbacks()
+    {
+        // A fixture of each path a word may take, checked against the same walk as the game's sources.
+        var found = SourceTexts.ShownLiterals(new Dictionary<string, string>
+        {
+            ["fixture.cs"] = """
+                static class UiKit { public static UiText Text(GameHost h, GameObject p, string name, string text, float size) => null!; }
+                class Form
+                {
+                    UiText? _t;
+                    static string Or(int id, string fallback) => LanguageMgr.Instance.HasText(id) ? LanguageMgr.Instance.GetText(id) : fallback;
+                    void Label(string words) => UiKit.Text(null!, null!, "name", words, 40);
+                    const string Hint = "Tap a piece";
+                    void Build()
+                    {
+                        UiKit.Text(null!, null!, "kitName", "Play", 40);
+                        _t!.Text = "Level " + 3;
+                        _t!.Text = $"{3} coins";
+                        Label("Select boosters");
+                        _t!.Text = Or(5, "Congratulations!");
+                        _t!.Text = Hint;
+                        _t!.Text = 3.ToString("N0") + "%";
+                        UiKit.Text(null!, null!, "quiet", LanguageMgr.Instance.GetText(7), 40);
+                    }
+                }
+                """,
+        }).Select(l => l.Value).ToHashSet();
+        foreach (var w in new[] { "Play", "Level ", " coins", "Select boosters", "Congratulations!", "Tap a piece" })
+            Assert.Contains(w, found);
+        Assert.DoesNotContain("kitName", found);
+        Assert.DoesNotContain("name", found);
+        Assert.DoesNotContain("N0", found);
+    }
+
+    [Fact]
+    public void The_id_scan_follows_numbers_constants_and_helpers_that_pass_ids_on()
+    {
+        var ids = SourceTexts.TextIds(new Dictionary<string, string>
+        {
+            ["fixture.cs"] = """
+                static class Texts { public const int Play = 20001; }
+                class Form
+                {
+                    const int Own = 936;
+                    static void Toast(int textId, string arg) => ErrorPromptUIForm.Instance.ShowById(textId, arg);
+                    void Build(UiText t, bool won)
+                    {
+                        UiKit.Localized(t, Texts.Play);
+                        Toast(Own, "");
+                        t.Text = LanguageMgr.Instance.GetText(won ? 1902 : 2752);
+                        UiKit.Localized(t, () => UiKit.Tr(3521, 4));
+                    }
+                }
+                """,
+        }).Select(u => u.Id).ToHashSet();
+        Assert.Equal(new HashSet<int> { 20001, 936, 1902, 2752, 3521 }, ids);
+    }
+}
