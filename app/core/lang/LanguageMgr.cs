@@ -232,6 +232,7 @@ public sealed class Lauguage : Component
 
     Vector3 _basePosition;
     DelMessageDelivery? _handler;
+    string? _written;
 
     protected override void Awake()
     {
@@ -240,7 +241,7 @@ public sealed class Lauguage : Component
         try
         {
             Fill();
-            _handler = _ => { Fill(); Adjust(); };
+            _handler = _ => { if (!TakenOver) Fill(); Adjust(); };
             MessageCenter.AddMsgListener(LanguageMgr.MessageUpdate, _handler);
         }
         catch (Exception ex)
@@ -255,13 +256,19 @@ public sealed class Lauguage : Component
         if (_handler != null) MessageCenter.RemoveMsgListener(LanguageMgr.MessageUpdate, _handler);
     }
 
+    /// <summary>The form wrote its own text (a price, a name) into the element since: a language change leaves it.</summary>
+    bool TakenOver => _written != null && Target != null && Target.Text != _written;
+
     void Fill()
     {
         var mgr = LanguageMgr.Instance;
         mgr.SetText(_lauguageID, Target);
-        if (Compose == null || Target == null) return;
-        Target.Text = Compose();
-        Target.FontKey = mgr.GetFont();
+        if (Compose != null && Target != null)
+        {
+            Target.Text = Compose();
+            Target.FontKey = mgr.GetFont();
+        }
+        _written = Target?.Text;
     }
 
     public void SetLauguageID(int id)

@@ -1,0 +1,21 @@
+namespace Match3.App;
+
+/// <summary>
+/// Ids of the language sheets' rows that the game's own forms ask for by name. Every id here has a
+/// row in each of the eleven sheets (the data check reads the sources for them).
+/// </summary>
+public static class TextIds
+{
+    // words many forms share
+    public const int Level = 111, Goal = 171, Moves = 172, Ok = 223, Confirm = 230, Cancel = 231, Free = 539, TapToContinue = 541,
+        Loading = 1701, Watch = 2204;
+    public const int Play = 20001, Continue = 20002, Claim = 20003, Collect = 20004, Buy = 20005, Join = 20006, Close = 20007,
+        Save = 20008, Edit = 20009, WatchAd = 20010, Leave = 867, Stay = 868;
+
+    // the level's forms
+    public const int Normal = 103, Hard = 104, SuperHard = 105, PlusMoves = 132, CompetitionLevel = 2811, DiscountOff = 1602,
+        RevivePack = 2013, LoseOne = 2601, LoseTwo = 2602;
+    public const int CollectTheGoals = 20050, GoldCoinLevel = 20051, SelectBoosters = 20052, LeaveLevel = 20053, GiveUp = 20054,
+        TryAgain = 20055, Replay = 20056, GetPass = 20057, WithSeasonPass = 20058, OutOfMoves = 20059, CloseToGiveUp = 20060,
+        Cleared = 20061, GoldRush = 20062, LevelNotLoaded = 20063, Bonus = 20064, LevelComplete = 20065, LevelWon = 20066;
+}
