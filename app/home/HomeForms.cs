@@ -24,14 +24,14 @@ public static class HomeForms
         Add(EliminateGameForm.Window, EliminateGameForm.Build);
         // the first swap is taught by the level's own tutorial: the step only records it
         Add("Guide1", GuideWindow.Steps("Guide1"));
-        Add("Guide2", GuideWindow.CopyTemplate("Guide2", "LevelFrontUIForm", "Pick a booster to start the level with a head start!", "prop1", "prop1", "prop2", "prop3"));
+        Add("Guide2", GuideWindow.CopyTemplate("Guide2", "LevelFrontUIForm", TextIds.GuideBoosters, "prop1", "prop1", "prop2", "prop3"));
         // each in-level prop is presented on its card; the hammer's level then teaches it with its own
         // tutorial, the others point at their button on the board
         Add("Guide3", GuideWindow.Steps("Guide3", GuideWindow.Card(WalletItemType.HAMMER)));
-        Add("Guide4", GuideWindow.Steps("Guide4", GuideWindow.Card(WalletItemType.HORIZ), GuideWindow.BoardButton("The rocket clears a whole row. Tap it, then a piece.", "horizon")));
-        Add("Guide5", GuideWindow.Steps("Guide5", GuideWindow.Card(WalletItemType.VERT), GuideWindow.BoardButton("This rocket clears a whole column. Tap it, then a piece.", "vertical")));
-        Add("Guide6", GuideWindow.Steps("Guide6", GuideWindow.Card(WalletItemType.DICE), GuideWindow.BoardButton("The dice shuffles the whole board. Tap it, then the board.", "shuffle")));
-        Add("Guide7", GuideWindow.CircleTemplate("Guide7", ProConst.MAIN_UI_FROMS, "Teams are open! Join one to play with friends.", 300f, "TeamButton"));
+        Add("Guide4", GuideWindow.Steps("Guide4", GuideWindow.Card(WalletItemType.HORIZ), GuideWindow.BoardButton(TextIds.GuideRow, "horizon")));
+        Add("Guide5", GuideWindow.Steps("Guide5", GuideWindow.Card(WalletItemType.VERT), GuideWindow.BoardButton(TextIds.GuideColumn, "vertical")));
+        Add("Guide6", GuideWindow.Steps("Guide6", GuideWindow.Card(WalletItemType.DICE), GuideWindow.BoardButton(TextIds.GuideDice, "shuffle")));
+        Add("Guide7", GuideWindow.CircleTemplate("Guide7", ProConst.MAIN_UI_FROMS, TextIds.GuideTeams, 300f, "TeamButton"));
     }
 
     /// <summary>Opens a form by name; a form the shipped table does not list opens from its plain path.</summary>

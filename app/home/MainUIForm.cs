@@ -509,10 +509,10 @@ public sealed class MainUIForm : BaseUIForm
         if (pop.GetPendingCount() > 0) pop.ShowNext();
     }
 
-    static readonly (string name, string title, string icon)[] Pages =
+    static readonly (string name, int title, string icon)[] Pages =
     {
-        ("ShopUIForm", "Shop", "Coin"), ("LeaderboardUIForm", "Ranks", "Star"), ("LogonUIForm", "Map", "Life"),
-        ("TeamUIForm", "Team", "Hand"), ("SettingsPage", "Settings", "Shuffle"),
+        ("ShopUIForm", TextIds.TabShop, "Coin"), ("LeaderboardUIForm", TextIds.TabRanks, "Star"), ("LogonUIForm", TextIds.TabMap, "Life"),
+        ("TeamUIForm", TextIds.TabTeam, "Hand"), ("SettingsPage", TextIds.TabSettings, "Shuffle"),
     };
 
     internal static GameObject Build(GameHost host)
@@ -550,7 +550,7 @@ public sealed class MainUIForm : BaseUIForm
     }
 
     // The settings, team and leaderboard pages are their own widgets; the shop page opens the shop form.
-    static void BuildPage(GameHost host, MainUIForm form, GameObject page, string name, string title)
+    static void BuildPage(GameHost host, MainUIForm form, GameObject page, string name, int title)
     {
         var back = UiKit.Image(host, page, "background", "Background", Vector2.Zero, Vector2.Zero, sliced: false);
         back.RectTransform.Stretch();
@@ -564,12 +564,12 @@ public sealed class MainUIForm : BaseUIForm
         if (name == nameof(TeamUIForm)) { form._TeamUIForm = TeamUIForm.Build(host, page); return; }
         if (name == nameof(LeaderboardUIForm)) { form._LeaderboardUIForm = LeaderboardUIForm.Build(host, page); return; }
         var panel = UiKit.Panel(host, page, new Vector2(880, 620), new Vector2(0, 80)).GameObject;
-        UiKit.Title(host, panel, "", new Vector2(0, 200), 84, new Vector2(780, 120), "title").Text = title;
+        UiKit.Localized(UiKit.Title(host, panel, "", new Vector2(0, 200), 84, new Vector2(780, 120), "title"), title);
         var info = UiKit.Text(host, panel, "info", "", 44, new Vector2(0, 30), new Vector2(760, 200), UiPalette.TextOnLight);
         if (name == "ShopUIForm")
         {
-            info.Text = "Coins, boosters and lives.";
-            var open = UiKit.Button(host, panel, "openShop", "Open the shop", new Vector2(0, -170), new Vector2(440, 130), ButtonStyle.Accent);
+            UiKit.Localized(info, TextIds.ShopPageInfo);
+            var open = UiKit.LocalizedButton(host, panel, "openShop", TextIds.OpenShop, new Vector2(0, -170), new Vector2(440, 130), ButtonStyle.Accent);
             open.OnClick.AddListener(() => ShopHelper.OpenShop("MainUIForm", false, null));
         }
     }
@@ -600,7 +600,7 @@ public sealed class MainUIForm : BaseUIForm
             var icon = UiKit.Image(host, b.GameObject, "icon", Pages[i].icon, Vector2.Zero, new Vector2(100, 100));
             icon.RaycastTarget = false;
             var label = UiKit.Title(host, b.GameObject, "", new Vector2(0, -58), 38, new Vector2(200, 50), "label");
-            label.Text = Pages[i].title;
+            UiKit.Localized(label, Pages[i].title);
             label.GameObject.SetActive(false);
             skin._Self.TextDic[label] = new ReplaceTextDate { _OutlineExColor = (0xB0, 0x55, 0x2A, 255) };
             skin._Other.TextDic[label] = new ReplaceTextDate { _OutlineExColor = (0x8E, 0x23, 0x20, 255) };

@@ -207,11 +207,9 @@ public sealed class TeamInfoUIForm : BaseUIForm
         }
         var confirm = HomeForms.Open<ConfirmUIForm>();
         if (confirm == null) { Leave(); return; }
-        confirm.SetContentText("Leave the team?", "You can join another team at once.", true, null);
-        confirm.SetBlueButton(867, Leave);
-        confirm.SetButtonText(confirm._BlueButton, "Leave");
-        confirm.SetRedButton(868, null);
-        confirm.SetButtonText(confirm._RedButton, "Stay");
+        confirm.SetContent(TextLeaveTitle, TextLeaveInfo, true, null);
+        confirm.SetBlueButton(TextLeave, Leave);
+        confirm.SetRedButton(TextStay, null);
     }
 
     void Leave()

@@ -18,4 +18,11 @@ public static class TextIds
     public const int CollectTheGoals = 20050, GoldCoinLevel = 20051, SelectBoosters = 20052, LeaveLevel = 20053, GiveUp = 20054,
         TryAgain = 20055, Replay = 20056, GetPass = 20057, WithSeasonPass = 20058, OutOfMoves = 20059, CloseToGiveUp = 20060,
         Cleared = 20061, GoldRush = 20062, LevelNotLoaded = 20063, Bonus = 20064, LevelComplete = 20065, LevelWon = 20066;
+
+    // the map, its pages, tutorials and the shared dialogs
+    public const int TabShop = 20100, TabRanks = 20101, TabMap = 20102, TabTeam = 20103, TabSettings = 20104, ShopPageInfo = 20105,
+        OpenShop = 20106, GuideBoosters = 20107, GuideRow = 20108, GuideColumn = 20109, GuideDice = 20110, GuideTeams = 20111,
+        GameCannotStart = 20112, GameDataDamaged = 20113, LoadingFailed = 20114, LoadAgain = 20115, Retry = 20116, Quit = 20117,
+        LeaveGame = 20118, ProgressSaved = 20119, EnjoyingGame = 20120, LoveIt = 20121, NotNow = 20122, Privacy = 20123,
+        AcceptTerms = 20124, Terms = 20125, Accept = 20126;
 }

@@ -48,7 +48,7 @@ public class GuideTests
         FormTemplates.Register("UIPrefabs/Guide7", host =>
         {
             savedBeforeOpen = PlayerDataStore.Get(GuideMrg.KeyDone, new List<int>())!.Contains(7) && PlayerDataStore.Get("TeamUnlock", false);
-            return GuideWindow.Template("Guide7", "MainUIForm", "x")(host);
+            return GuideWindow.Template("Guide7", "MainUIForm", TextIds.GuideTeams)(host);
         });
         UIManager.Instance.SetFormPath("Guide7", "UIPrefabs/Guide7");
         m.TriggerGuide("MainUIForm");
@@ -110,7 +110,7 @@ public class GuideTests
         });
         UIManager.Instance.SetFormPath("GuideScreen", "UIPrefabs/GuideScreen");
         UIManager.Instance.OpenUIFormByName<BaseUIForm>("GuideScreen");
-        FormTemplates.Register("UIPrefabs/Guide9", GuideWindow.Template("Guide9", "GuideScreen", "tap", "TeamButton"));
+        FormTemplates.Register("UIPrefabs/Guide9", GuideWindow.Template("Guide9", "GuideScreen", TextIds.GuideTeams, "TeamButton"));
         UIManager.Instance.SetFormPath("Guide9", "UIPrefabs/Guide9");
         var form = HomeForms.Open<GuideWindow>("Guide9")!;
         form.ShowGuide(Row(9, 0, -1, "GuideScreen"), null);

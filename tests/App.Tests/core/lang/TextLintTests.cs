@@ -10,6 +10,14 @@ public class TextLintTests
     static readonly Dictionary<string, string> AllowedWords = new(StringComparer.Ordinal)
     {
         ["x"] = "the count sign before a number (x3), the same in every language",
+        ["X"] = "the count sign before a number (X3), the same in every language",
+        ["d"] = "a countdown's unit sign (1d 2h), kept alike in every language as its digits are",
+        ["h"] = "a countdown's unit sign (1d 2h), kept alike in every language as its digits are",
+        ["m"] = "a countdown's unit sign (2m 5s), kept alike in every language as its digits are",
+        ["s"] = "a countdown's unit sign (2m 5s), kept alike in every language as its digits are",
+        ["D:"] = "a countdown's unit sign (1D:2H:3M)", ["H:"] = "a countdown's unit sign (1D:2H:3M)",
+        ["M:"] = "a countdown's unit sign (1H:2M:3S)", ["M"] = "a countdown's unit sign (1D:2H:3M)", ["S"] = "a countdown's unit sign (2M:5S)",
+        ["Match3"] = "the game's name, the same in every language",
         ["\\n"] = "the sheets' line-break mark, turned into a line break",
     };
 
@@ -23,6 +31,9 @@ public class TextLintTests
         ["app/economy/forms/ShopDemo.cs"] = "the shop demo's menu (--shop-demo)",
         ["app/rewards/RewardDemo.cs"] = "the reward demo's menu (--reward-demo)",
         ["app/core/ui/demo/UiDemo.cs"] = "the test form's demo (--ui-demo)",
+        // The save's notices: shown when the save that holds the player's language cannot be opened or
+        // written, above or before every form; their words are the game's own, in English.
+        ["app/core/save/StoreNotices.cs"] = "the save's own notices, raised before the save (and its language) is open",
     };
 
     /// <summary>Forms still being moved to the sheets; this list only shrinks.</summary>
@@ -35,8 +46,6 @@ public class TextLintTests
         "app/account/forms/SaveYourProgressUIForm.cs",
         "app/account/forms/SettingsUIForm.cs",
         "app/account/levels/LevelUpdateFlow.cs",
-        "app/core/save/StoreNotices.cs",
-        "app/core/wallet/ItemRewardFormat.cs",
         "app/economy/bridges/AdSdk.cs",
         "app/economy/forms/LivesForms.cs",
         "app/economy/forms/ShopForms.cs",
@@ -64,11 +73,6 @@ public class TextLintTests
         "app/events/solo/starchest/StarChestEntrance.cs",
         "app/events/solo/thirdorder/ThirdOrderActivityForms.cs",
         "app/events/solo/winstreak/WinStreakForms.cs",
-        "app/home/HomeForms.cs",
-        "app/home/LoagingUIForm.cs",
-        "app/home/MainUIForm.cs",
-        "app/home/SharedDialogs.cs",
-        "app/home/TopBarWidgets.cs",
         "app/rewards/CollectRewardItem.cs",
         "app/rewards/CollectRewardUIForm.cs",
         "app/rewards/RegimentalWarfareRewardUIForm.cs",
