@@ -25,4 +25,12 @@ public static class TextIds
         GameCannotStart = 20112, GameDataDamaged = 20113, LoadingFailed = 20114, LoadAgain = 20115, Retry = 20116, Quit = 20117,
         LeaveGame = 20118, ProgressSaved = 20119, EnjoyingGame = 20120, LoveIt = 20121, NotNow = 20122, Privacy = 20123,
         AcceptTerms = 20124, Terms = 20125, Accept = 20126;
+
+    // lives, the shop, the offers and the desktop's store and advert stand-ins
+    public const int BeginnerPack = 2007, RemoveAds = 2009, FullLives = 401;
+    public const int MoreLives = 20200, NextLifeIn = 20201, WatchVideoLife = 20202, TeamLives = 20203, LivesFull = 20204, Refill = 20205,
+        PlayWithTeamLives = 20206, Lives = 20207, VipSeasonPass = 20208, VipRewards = 20209, CoinsPlus = 20211, TestStore = 20212,
+        TestPurchase = 20213, DeclinePayment = 20214, Advert = 20215, ShortAdvert = 20216, AdvertForLife = 20217, AdvertForMoves = 20218,
+        AdvertForTry = 20219, AdvertForBooster = 20220, AdvertForCoins = 20221, AdvertForSpin = 20222, AdvertForDouble = 20223,
+        AdvertForReward = 20224;
 }

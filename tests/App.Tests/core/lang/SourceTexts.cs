@@ -351,6 +351,14 @@ static class SourceTexts
                 }
                 case LambdaExpressionSyntax or AnonymousMethodExpressionSyntax:
                     continue;
+                // a test gives a yes or no, never its words; of a choice only its outcomes are shown
+                case BinaryExpressionSyntax b when b.IsKind(SyntaxKind.EqualsExpression) || b.IsKind(SyntaxKind.NotEqualsExpression):
+                case IsPatternExpressionSyntax:
+                    continue;
+                case ConditionalExpressionSyntax c:
+                    stack.Push(c.WhenTrue);
+                    stack.Push(c.WhenFalse);
+                    continue;
                 case MemberAccessExpressionSyntax ma when ma.Expression is IdentifierNameSyntax t && s.Strings.TryGetValue(t.Identifier.Text + "." + ma.Name.Identifier.Text, out var vs):
                     if (s.Record) foreach (var v in vs) s.Literals.Add(new Literal(file, Line(ma), v));
                     continue;
