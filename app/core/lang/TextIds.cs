@@ -33,4 +33,13 @@ public static class TextIds
         TestPurchase = 20213, DeclinePayment = 20214, Advert = 20215, ShortAdvert = 20216, AdvertForLife = 20217, AdvertForMoves = 20218,
         AdvertForTry = 20219, AdvertForBooster = 20220, AdvertForCoins = 20221, AdvertForSpin = 20222, AdvertForDouble = 20223,
         AdvertForReward = 20224;
+
+    // the settings page and the profile forms
+    public const int Language = 9007, LogOut = 228, DeleteAccount = 271, Message = 3601;
+    public const int ChangeAvatar = 20300, Sound = 20301, Music = 20302, Vibration = 20303, ContactUs = 20304, Support = 20305,
+        Like = 20307, Follow = 20308, LogIn = 20309, TestLogin = 20311, TestLogout = 20312, SaveProgress = 20313,
+        RestorePurchases = 20315, TermsOfService = 20316, PrivacyPolicy = 20317, VersionOf = 20318, PlayerHint = 20319,
+        PlayerIdOf = 20320, NoPlayerId = 20321, Nickname = 20322, NameRule = 20323, YourName = 20324, Profile = 20326,
+        LinkAccount = 20327, FacebookLogIn = 20328, FacebookLogOut = 20329, AppleSignIn = 20330, AppleSignOut = 20331,
+        NoAccountService = 20332;
 }

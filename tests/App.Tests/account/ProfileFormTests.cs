@@ -257,9 +257,9 @@ public sealed class ProfileFormTests : IDisposable
         // a new game offline: no player registered yet
         Assert.Null(AccountManager.Instance.CurrentUser?.Userid);
         var page = _demo.Page!;
-        Assert.Equal("Player ID: " + SettingsUIForm.NoPlayerId, page.PlayerIdLine);
+        Assert.Equal("Player ID: not assigned yet", page.PlayerIdLine);
         MessageCenter.SendMessage("Message_User_Id_Update", null);
-        Assert.Equal("Player ID: " + SettingsUIForm.NoPlayerId, page.PlayerIdLine);
+        Assert.Equal("Player ID: not assigned yet", page.PlayerIdLine);
     }
 
     [Fact]

@@ -18,6 +18,7 @@ public class TextLintTests
         ["D:"] = "a countdown's unit sign (1D:2H:3M)", ["H:"] = "a countdown's unit sign (1D:2H:3M)",
         ["M:"] = "a countdown's unit sign (1H:2M:3S)", ["M"] = "a countdown's unit sign (1D:2H:3M)", ["S"] = "a countdown's unit sign (2M:5S)",
         ["Match3"] = "the game's name, the same in every language",
+        ["delete"] = "the word typed to confirm deleting the account, which every language's sheet asks for as it stands",
         ["\\n"] = "the sheets' line-break mark, turned into a line break",
     };
 
@@ -39,13 +40,6 @@ public class TextLintTests
     /// <summary>Forms still being moved to the sheets; this list only shrinks.</summary>
     static readonly HashSet<string> NotConvertedYet = new(StringComparer.Ordinal)
     {
-        "app/account/forms/EnterNameUIForm.cs",
-        "app/account/forms/HeadItem.cs",
-        "app/account/forms/ProfileDialogs.cs",
-        "app/account/forms/ProfileForms.cs",
-        "app/account/forms/SaveYourProgressUIForm.cs",
-        "app/account/forms/SettingsUIForm.cs",
-        "app/account/levels/LevelUpdateFlow.cs",
         "app/events/competitions/RaceRow.cs",
         "app/events/competitions/TeamEventForms.cs",
         "app/events/competitions/TeamEventRows.cs",
