@@ -140,9 +140,7 @@ public sealed class ErrorPromptUIForm : BaseUIForm
     {
         if (_Text == null) return;
         var text = _Text.GetComponent<UiText>()!;
-        var l = UiKit.Localized(text, 0);
-        if (LanguageMgr.Instance.HasText(textId)) l.SetLauguageID(textId);
-        text.Text = Fmt.One(text.Text, arg);
+        UiKit.Localized(text, 0).SetCompose(() => Fmt.One(LanguageMgr.Instance.GetText(textId), arg), textId);
         FloatUp();
     }
 

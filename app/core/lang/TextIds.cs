@@ -42,4 +42,16 @@ public static class TextIds
         PlayerIdOf = 20320, NoPlayerId = 20321, Nickname = 20322, NameRule = 20323, YourName = 20324, Profile = 20326,
         LinkAccount = 20327, FacebookLogIn = 20328, FacebookLogOut = 20329, AppleSignIn = 20330, AppleSignOut = 20331,
         NoAccountService = 20332;
+
+    // the team and ranks pages, mail and the team's forms
+    public const int TeamInfoOpen = 20400, TeamInfoByRequest = 20401, SwitchToTeam = 20402, You = 20403, LevelOf = 20405,
+        Demote = 20406, Promote = 20407, Remove = 20408, Captain = 20409, Deputy = 20410, ViewTeam = 20411, SwitchTeamAsk = 20412,
+        Switch = 20413, LevelFrom = 20414, OpenToAll = 20415, ByRequest = 20416, EditTeam = 20417, Description = 20418,
+        Change = 20419, MailRestores = 20420, Apply = 20421, Mail = 20422, SentYouLife = 20423, TeamMate = 20424,
+        NoLivesWaiting = 20425, Badge = 20426, MailClaimedAlready = 20427, TeamsOpenAt = 20428, View = 20429, MembersOf = 20430,
+        Give = 20431, OpenTeams = 20432, NeedsConnection = 20433, Create = 20434, TeamName = 20435, Search = 20436,
+        TeamNameRule = 20437, CreateFor = 20438, Details = 20439, SaySomething = 20440, Send = 20441, AskLives = 20442,
+        Teams = 20445, World = 20446, Region = 20447, JoinedTeam = 20450, LeftTeam = 20451, RemovedPlayer = 20452,
+        LowerPlayer = 20453, APlayer = 20454, YouAskedLives = 20455, GivenOf = 20456, AsksLives = 20457, SharedVipGift = 20459,
+        ClaimedMark = 20460, NoOneListed = 20461, YouAreNumber = 20462, YouAreNumberTeam = 20463, PointsOf = 20464;
 }

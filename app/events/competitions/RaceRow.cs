@@ -38,7 +38,7 @@ public static class RaceUi
         clock.Run(endUtc, () => TimeMgr.Instance.UtcNow);
     }
 
-    public static void Toast(int textId, string fallback) => TeamUi.Toast(textId, fallback);
+    public static void Toast(int textId) => TeamUi.Toast(textId);
 }
 
 /// <summary>

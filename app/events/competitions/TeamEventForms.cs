@@ -53,7 +53,7 @@ public static class TeamEventForms
         else text.Text = fallback;
     }
 
-    internal static void Toast(int id, string fallback) => TeamUi.Toast(id, fallback);
+    internal static void Toast(int id) => TeamUi.Toast(id);
 
     /// <summary>
     /// The bar's fill for a team total: a third for each box reached, the share of the next third between boxes

@@ -53,10 +53,10 @@ public class TeamPageTests
         Assert.True(team._Offline!.ActiveSelf);
         Assert.False(team._Chat!.ActiveSelf);
         Assert.False(team._NoTeam!.ActiveSelf);
-        Assert.Equal(TeamUi.NeedsConnection, team._OfflineText!.Text);
+        Assert.Equal(LanguageMgr.Instance.GetText(TeamUi.NeedsConnection), team._OfflineText!.Text);
         var ranks = main._LeaderboardUIForm!;
         ranks.Refresh();
-        Assert.Equal(TeamUi.NeedsConnection, ranks._Empty!.Text);
+        Assert.Equal(LanguageMgr.Instance.GetText(TeamUi.NeedsConnection), ranks._Empty!.Text);
     }
 
     [Theory]

@@ -363,6 +363,15 @@ public static partial class UiKit
         return strip;
     }
 
+    /// <summary>Tabs labelled with sheet texts, rewritten on every language change.</summary>
+    public static TabStrip Tabs(GameHost host, GameObject parent, string name, IReadOnlyList<int> labels, Vector2 pos, Vector2 tabSize, float gap = 12)
+    {
+        var strip = Tabs(host, parent, name, labels.Select(_ => "").ToList(), pos, tabSize, gap);
+        for (int i = 0; i < labels.Count; i++)
+            if (strip.GameObject.Find("tab" + i) is { } tab && LabelOf(tab) is { } label) Localized(label, labels[i]);
+        return strip;
+    }
+
     /// <summary>A store price as the test store shows it: "$4.99".</summary>
     public static string PriceText(float price) => "$" + price.ToString(System.Globalization.CultureInfo.InvariantCulture);
 

@@ -477,7 +477,7 @@ public sealed class DoublingIndividualCompetitionEntrance : SoloEntrance
                 break;
             case IndividualCompetitionEnum.Reward when !data.LastUpdate && TimeMgr.GetTimeLeft(data.endDateTime.AddDays(1), TimeMgr.Instance.UtcNow) > TimeSpan.Zero:
                 // The final ranking has not come in yet.
-                RaceUi.Toast(722, "The results are not in yet. Look again soon.");
+                RaceUi.Toast(722);
                 break;
             case IndividualCompetitionEnum.Open:
             case IndividualCompetitionEnum.Reward:

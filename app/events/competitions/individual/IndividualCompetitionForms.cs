@@ -303,7 +303,7 @@ public sealed class IndividualCompetitionEntrance : SoloEntrance
         switch (Race?.EntranceTap())
         {
             case IndividualEntranceTap.Toast:
-                TeamUi.Toast(722, "The results are not in yet");
+                TeamUi.Toast(722);
                 break;
             case IndividualEntranceTap.StartForm:
                 IndividualCompetitionForms.Open<IndividualCompetitionStartUIForm>()?.Show(0, null);

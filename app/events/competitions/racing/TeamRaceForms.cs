@@ -32,7 +32,7 @@ public sealed class RacingStartUIForm : TeamEventStartForm
         if (Race?.GetData().teamMemberList.Count > 0) TeamEventForms.Open<RacingUIForm>()?.Show(a);
         else
         {
-            TeamEventForms.Toast(722, "The results are not in yet");
+            TeamEventForms.Toast(722);
             a?.Invoke();
         }
         CloseSelf();
@@ -110,7 +110,7 @@ public sealed class RacingBox : Component
         var race = TeamEventForms.Svc<RacingActivityServices>();
         if (race == null || State != RacingBoxEnum.canBeClaimed) return;
         if (race.State == RacingActivityEnum.Reward) { MessageCenter.SendMessage(ProConst.MESSAGE_RACING_AL_CLAIM_REWARDS, null); return; }
-        if (!race.HasOwnMedals()) { TeamEventForms.Toast(3015, "Win a level for your team first!"); return; }
+        if (!race.HasOwnMedals()) { TeamEventForms.Toast(3015); return; }
         onClaimStart?.Invoke();
         int index = Index;
         var reopen = onChestClosed;
@@ -396,7 +396,7 @@ public sealed class RacingEntrance : SoloEntrance
         else
         {
             if (d.teamMemberList.Count == 0) race.Refresh(_ => { });
-            TeamEventForms.Toast(722, "The results are not in yet");
+            TeamEventForms.Toast(722);
         }
     }
 

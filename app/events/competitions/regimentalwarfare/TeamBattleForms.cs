@@ -64,10 +64,10 @@ public sealed class RegimentalWarfareStartUIForm : TeamEventStartForm
             Battle?.JoinBattle(j => OnJoined(j, a));
             return;
         }
-        if (r == null) { Log.Info("团战开启失败 空"); TeamEventForms.Toast(1712, "Network error. Please try again."); }
-        else if (r.code != Backend.Constants.code_200) { Log.Info("团战开启失败 " + TeamEventForms.N(r.code)); TeamEventForms.Toast(1712, "Network error. Please try again."); }
-        else if (d == null || !d.isBattleOpen) { Log.Info("活动没有开启"); TeamEventForms.Toast(227, "Team battle is not open yet"); }
-        else { Log.Info("团战人数不够 不能开启 "); TeamEventForms.Toast(3141, "Your team cannot take part in this battle."); }
+        if (r == null) { Log.Info("团战开启失败 空"); TeamEventForms.Toast(1712); }
+        else if (r.code != Backend.Constants.code_200) { Log.Info("团战开启失败 " + TeamEventForms.N(r.code)); TeamEventForms.Toast(1712); }
+        else if (d == null || !d.isBattleOpen) { Log.Info("活动没有开启"); TeamEventForms.Toast(227); }
+        else { Log.Info("团战人数不够 不能开启 "); TeamEventForms.Toast(3141); }
         a?.Invoke();
     }
 
@@ -81,7 +81,7 @@ public sealed class RegimentalWarfareStartUIForm : TeamEventStartForm
             return;
         }
         Log.Info("团战开启失败 " + (r == null ? "空" : TeamEventForms.N(r.code)));
-        TeamEventForms.Toast(1712, "Network error. Please try again.");
+        TeamEventForms.Toast(1712);
         onClose?.Invoke();
     }
 }
@@ -283,7 +283,7 @@ public sealed class RegimentalWarfareEntrance : SoloEntrance
                 TeamEventForms.Open<RegimentalWarfareStartUIForm>()?.Show(null);
                 break;
             case RegimentalWarfareEnum.PullStage:
-                TeamEventForms.Toast(1712, "The results are on their way. Please try again soon.");
+                TeamEventForms.Toast(1712);
                 break;
             case RegimentalWarfareEnum.Reward:
                 TeamEventForms.Open<RegimentalWarfareUIForm>()?.Show(0, null);

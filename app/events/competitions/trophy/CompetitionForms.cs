@@ -246,7 +246,7 @@ public sealed class CompetitionUIForm : BaseUIForm
         if (r == null || r.code != Constants.code_200)
         {
             // The round stays unsettled and comes back as a pop-up; the player is not held on this form offline.
-            RaceUi.Toast(823, "The server did not answer. Try again later.");
+            RaceUi.Toast(823);
             _Close?.SetActive(true);
             settlement = false;
             return;

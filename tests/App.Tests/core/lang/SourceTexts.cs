@@ -373,8 +373,23 @@ static class SourceTexts
     /// <summary>An expression that is a text id: numbers and named constants are recorded, parameters become id sinks.</summary>
     static void Id(Scan s, string file, ExpressionSyntax e)
     {
-        foreach (var n in e.DescendantNodesAndSelf(c => c is not InvocationExpressionSyntax && c is not LambdaExpressionSyntax))
+        // a choice's test and a comparison hold no id, only the outcomes do
+        static bool Descend(SyntaxNode c) => c is not InvocationExpressionSyntax && c is not LambdaExpressionSyntax
+            && !(c is BinaryExpressionSyntax b && (b.IsKind(SyntaxKind.EqualsExpression) || b.IsKind(SyntaxKind.NotEqualsExpression)
+                || b.IsKind(SyntaxKind.LessThanExpression) || b.IsKind(SyntaxKind.GreaterThanExpression)
+                || b.IsKind(SyntaxKind.LessThanOrEqualExpression) || b.IsKind(SyntaxKind.GreaterThanOrEqualExpression)))
+            && c is not IsPatternExpressionSyntax;
+        if (e is ConditionalExpressionSyntax choice)
         {
+            Id(s, file, choice.WhenTrue);
+            Id(s, file, choice.WhenFalse);
+            return;
+        }
+        foreach (var n in e.DescendantNodesAndSelf(Descend))
+        {
+            if (n != e && n is ConditionalExpressionSyntax inner) { Id(s, file, inner); continue; }
+            if (n != e && n.Ancestors().TakeWhile(a => a != e).Any(a => a is ConditionalExpressionSyntax)) continue;
+            if (!Descend(n)) continue;
             switch (n)
             {
                 case LiteralExpressionSyntax { Token.Value: int v } lit when v >= 100:

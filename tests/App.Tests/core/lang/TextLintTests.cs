@@ -68,8 +68,6 @@ public class TextLintTests
         "app/rewards/RegimentalWarfareRewardUIForm.cs",
         "app/rewards/RewardChestForms.cs",
         "app/rewards/RewardUIForm2.cs",
-        "app/team/TeamForms.cs",
-        "app/team/TeamPages.cs",
     };
 
     [Fact]
