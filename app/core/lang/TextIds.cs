@@ -54,4 +54,9 @@ public static class TextIds
         Teams = 20445, World = 20446, Region = 20447, JoinedTeam = 20450, LeftTeam = 20451, RemovedPlayer = 20452,
         LowerPlayer = 20453, APlayer = 20454, YouAskedLives = 20455, GivenOf = 20456, AsksLives = 20457, SharedVipGift = 20459,
         ClaimedMark = 20460, NoOneListed = 20461, YouAreNumber = 20462, YouAreNumberTeam = 20463, PointsOf = 20464;
+
+    // the reward forms
+    public const int BonusTimes = 2612;
+    public const int Collected = 20500, BattleReward = 20501, DoubleIt = 20502, Chest = 20503, GiftBox = 20504, RaceChest = 20505,
+        Congratulations = 20506, NoThanks = 20507, BonusRibbon = 20508;
 }

@@ -63,11 +63,6 @@ public class TextLintTests
         "app/events/solo/starchest/StarChestEntrance.cs",
         "app/events/solo/thirdorder/ThirdOrderActivityForms.cs",
         "app/events/solo/winstreak/WinStreakForms.cs",
-        "app/rewards/CollectRewardItem.cs",
-        "app/rewards/CollectRewardUIForm.cs",
-        "app/rewards/RegimentalWarfareRewardUIForm.cs",
-        "app/rewards/RewardChestForms.cs",
-        "app/rewards/RewardUIForm2.cs",
     };
 
     [Fact]
