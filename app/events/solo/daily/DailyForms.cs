@@ -66,11 +66,12 @@ public sealed class DailyBonusUIForm : BaseUIForm
         form.SetCurrentUIType(UiKit.PopUpType());
         var size = new Vector2(940, 900);
         var panel = UiKit.Panel(host, go, size).GameObject;
-        UiKit.TitleBand(host, panel, size, "Daily Bonus");
+        UiKit.Localized(UiKit.TitleBand(host, panel, size, "").Title, TextIds.DailyBonus);
         for (int i = 0; i < 7; i++)
         {
             var pos = i < 6 ? new Vector2(-300 + (i % 3) * 300, 170 - (i / 3) * 260) : new Vector2(0, -350);
-            UiKit.Text(host, panel, "day" + i, "Day " + (i + 1), 36, pos + new Vector2(0, 100), new Vector2(240, 50));
+            int day = i + 1;
+            UiKit.Localized(UiKit.Text(host, panel, "day" + i, "", 36, pos + new Vector2(0, 100), new Vector2(240, 50)), () => UiKit.Tr(TextIds.DayOf, day));
             form._days[i] = UiKit.RewardCell(host, panel, "gift" + i, pos, 150);
             form._ticks[i] = UiKit.Icon(host, panel, "tick" + i, "Check", pos + new Vector2(55, -55), 70);
             form._ticks[i]!.GameObject.SetActive(false);
@@ -187,7 +188,7 @@ public sealed class TurntableActivityUIForm : BaseUIForm
             else
             {
                 cool?.Stop();
-                _ADSpin.Text = svc.GetAdSpins() >= TurntableActivityServices.TurnsPerDay ? "Come back tomorrow" : "Spin";
+                if (_ADSpin.Label != null) UiKit.Localized(_ADSpin.Label, svc.GetAdSpins() >= TurntableActivityServices.TurnsPerDay ? TextIds.ComeBackTomorrow : TextIds.Spin);
             }
         }
         // from the fifth turn of the day the time to the next wheel day shows
@@ -267,7 +268,7 @@ public sealed class TurntableActivityUIForm : BaseUIForm
         var (go, form) = UiKit.Form<TurntableActivityUIForm>(host, true);
         var size = new Vector2(900, 1300);
         var panel = UiKit.Panel(host, go, size).GameObject;
-        UiKit.TitleBand(host, panel, size, "Lucky Wheel");
+        UiKit.Localized(UiKit.TitleBand(host, panel, size, "").Title, TextIds.LuckyWheel);
         var centre = new Vector2(0, 90);
         var rim = UiKit.Image(host, panel, "rim", "Circle", centre, new Vector2(720, 720));
         rim.Color = UiPalette.TitleOutline;
@@ -304,7 +305,7 @@ public sealed class TurntableActivityUIForm : BaseUIForm
         form._Gift = UiKit.Button(host, panel, "_Gift", "", new Vector2(300, -360), new Vector2(110, 100), ButtonStyle.Accent);
         UiKit.Icon(host, form._Gift.GameObject, "box", "Star", Vector2.Zero, 70);
         form._NextFreeSpin = UiKit.Countdown(host, panel, "_NextFreeSpin", 32, new Vector2(0, -425), new Vector2(400, 44), onDark: false);
-        form._ADSpin = UiKit.PrimaryButton(host, panel, "_ADSpin", "Spin", new Vector2(0, -530), new Vector2(420, 120));
+        form._ADSpin = UiKit.LocalizedButton(host, panel, "_ADSpin", TextIds.Spin, new Vector2(0, -530), new Vector2(420, 120));
         form._cloes = UiKit.CloseBadge(host, panel, size, "_cloes");
         return go;
     }
@@ -395,8 +396,8 @@ public sealed class FreeAdvertisingUIForm : BaseUIForm
         form.SetCurrentUIType(UiKit.PopUpType());
         var size = new Vector2(900, 920);
         var panel = UiKit.Panel(host, go, size).GameObject;
-        UiKit.TitleBand(host, panel, size, "Free Rewards");
-        UiKit.Text(host, panel, "hint", "Watch a video for a gift, five times a day!", 40, new Vector2(0, 262), new Vector2(760, 100));
+        UiKit.Localized(UiKit.TitleBand(host, panel, size, "").Title, TextIds.FreeRewards);
+        UiKit.Localized(UiKit.Text(host, panel, "hint", "", 40, new Vector2(0, 262), new Vector2(760, 100)), TextIds.FreeRewardsInfo);
         for (int i = 0; i < form._scheduleNum.Length; i++)
         {
             // each gift stands over its step's number on the bar
@@ -412,7 +413,7 @@ public sealed class FreeAdvertisingUIForm : BaseUIForm
         form._scheduleBox = UiKit.Button(host, panel, "_scheduleBox", "", new Vector2(300, 0), new Vector2(110, 100), ButtonStyle.Accent);
         UiKit.Icon(host, form._scheduleBox.GameObject, "box", "Star", Vector2.Zero, 70);
         form._Lauguage = UiKit.Text(host, panel, "_Lauguage", "0/5", 40, new Vector2(0, -70), new Vector2(300, 60));
-        form._ADBtn = UiKit.PrimaryButton(host, panel, "_ADBtn", "Watch", new Vector2(0, -220), new Vector2(400, 120));
+        form._ADBtn = UiKit.LocalizedButton(host, panel, "_ADBtn", TextIds.Watch, new Vector2(0, -220), new Vector2(400, 120));
         form._Close = UiKit.CloseBadge(host, panel, size, "_Close");
         return go;
     }
@@ -444,11 +445,9 @@ public sealed class CollectIntroduceUIForm : BaseUIForm
         var d = c.GetData();
         var row = c.StageRow(d.index);
         int goal = row?.Collect ?? 0;
-        if (_introduceTitle != null && d.introduceTitle != 0) _introduceTitle.Text = LanguageMgr.Instance.GetText(d.introduceTitle);
-        if (_introduceDescribe != null)
-            _introduceDescribe.Text = d.introduceDescribe != 0
-                ? Fmt.One(LanguageMgr.Instance.GetText(d.introduceDescribe), SoloKit.Num(goal))
-                : "Collect " + SoloKit.Num(goal) + " pieces on your newest levels to win the stage gift!";
+        if (_introduceTitle != null && d.introduceTitle != 0) UiKit.Localized(_introduceTitle, d.introduceTitle);
+        int describe = d.introduceDescribe != 0 ? d.introduceDescribe : TextIds.CollectStageInfo;
+        if (_introduceDescribe != null) UiKit.Localized(_introduceDescribe, () => Fmt.One(LanguageMgr.Instance.GetText(describe), SoloKit.Num(goal)));
         CollectDisplay.Fill(_element, _progressText, _progress);
         CollectDisplay.ShowReward(row?.Gift ?? 0, _Prop, _Chest);
         _ClockText?.Run(c.GetEndTime(), c.UtcNow);
@@ -481,7 +480,8 @@ public sealed class CollectIntroduceUIForm : BaseUIForm
         form.SetCurrentUIType(UiKit.PopUpType());
         var size = new Vector2(860, 900);
         var panel = UiKit.Panel(host, go, size).GameObject;
-        form._introduceTitle = UiKit.TitleBand(host, panel, size, "Collect Event").Title;
+        form._introduceTitle = UiKit.TitleBand(host, panel, size).Title;
+        UiKit.Localized(form._introduceTitle, TextIds.CollectEvent);
         form._element = UiKit.Image(host, panel, "_element", "Match1", new Vector2(-230, 20), new Vector2(130, 130));
         form._element.RaycastTarget = false;
         form._introduceDescribe = UiKit.Text(host, panel, "_introduceDescribe", "", 38, new Vector2(0, 200), new Vector2(760, 160));
@@ -490,7 +490,7 @@ public sealed class CollectIntroduceUIForm : BaseUIForm
         form._progress = UiKit.ProgressBar(host, panel, "_progress", new Vector2(0, -130), new Vector2(620, 50));
         form._progressText = UiKit.Text(host, panel, "_progressText", "", 38, new Vector2(0, -200), new Vector2(300, 60));
         form._ClockText = UiKit.Countdown(host, panel, "_ClockText", 34, new Vector2(0, -260), new Vector2(400, 50), onDark: false);
-        form._Play = UiKit.PrimaryButton(host, panel, "_Play", "Play", new Vector2(0, -360), new Vector2(400, 120));
+        form._Play = UiKit.LocalizedButton(host, panel, "_Play", TextIds.Play, new Vector2(0, -360), new Vector2(400, 120));
         form._Close = UiKit.CloseBadge(host, panel, size, "_Close");
         return go;
     }

@@ -33,7 +33,7 @@ static class SourceTexts
     };
 
     /// <summary>Framework calls whose string arguments never reach the text they help to make.</summary>
-    static readonly HashSet<string> NotText = new() { "ToString", "Find", "GetComponent", "Replace", "Split", "Contains", "StartsWith", "EndsWith", "IndexOf", "Trim", "Info", "Warn", "Error" };
+    static readonly HashSet<string> NotText = new() { "ToString", "Hex", "Find", "GetComponent", "Replace", "Split", "Contains", "StartsWith", "EndsWith", "IndexOf", "Trim", "Info", "Warn", "Error" };
 
     sealed class Method
     {

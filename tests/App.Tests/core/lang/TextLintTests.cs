@@ -22,6 +22,9 @@ public class TextLintTests
         ["\\n"] = "the sheets' line-break mark, turned into a line break",
     };
 
+    /// <summary>A count written as x2 or X10 is a sign and a number, the same in every language.</summary>
+    static readonly System.Text.RegularExpressions.Regex CountSign = new(@"^[xX]\d+$");
+
     /// <summary>Files that are for developers only (the developer panel, the demo and gallery pages): English is their language.</summary>
     static readonly Dictionary<string, string> DeveloperFiles = new(StringComparer.Ordinal)
     {
@@ -51,25 +54,13 @@ public class TextLintTests
         "app/events/competitions/racing/TeamRaceForms.cs",
         "app/events/competitions/regimentalwarfare/TeamBattleForms.cs",
         "app/events/competitions/trophy/CompetitionForms.cs",
-        "app/events/solo/SoloEntrances.cs",
-        "app/events/solo/SoloForms.cs",
-        "app/events/solo/collect/CollectForms.cs",
-        "app/events/solo/daily/DailyForms.cs",
-        "app/events/solo/endlesstreasure/EndlessTreasureForms.cs",
-        "app/events/solo/mysterybox/MysteryBoxForms.cs",
-        "app/events/solo/passcheck/PassCheckForm.cs",
-        "app/events/solo/passcheck/PassCheckIconAni.cs",
-        "app/events/solo/specialgiftbag/SpecialGiftBagForms.cs",
-        "app/events/solo/starchest/StarChestEntrance.cs",
-        "app/events/solo/thirdorder/ThirdOrderActivityForms.cs",
-        "app/events/solo/winstreak/WinStreakForms.cs",
     };
 
     [Fact]
     public void No_word_written_in_the_code_reaches_a_text_on_screen()
     {
         var words = SourceTexts.ShownLiterals()
-            .Where(l => l.Value.Any(char.IsLetter) && !AllowedWords.ContainsKey(l.Value.Trim()))
+            .Where(l => l.Value.Any(char.IsLetter) && !AllowedWords.ContainsKey(l.Value.Trim()) && !CountSign.IsMatch(l.Value.Trim()))
             .Where(l => !DeveloperFiles.ContainsKey(l.File) && !NotConvertedYet.Contains(l.File))
             .Select(l => $"{l.File}:{l.Line}: \"{l.Value.Replace("\n", "\\n")}\"")
             .Distinct().ToList();
