@@ -140,7 +140,10 @@ public sealed class ErrorPromptUIForm : BaseUIForm
     {
         if (_Text == null) return;
         var text = _Text.GetComponent<UiText>()!;
-        UiKit.Localized(text, 0).SetCompose(() => Fmt.One(LanguageMgr.Instance.GetText(textId), arg), textId);
+        var l = UiKit.Localized(text, 0);
+        // an id without a row keeps the words shown, as a localised text does
+        if (LanguageMgr.Instance.HasText(textId)) l.SetCompose(() => Fmt.One(LanguageMgr.Instance.GetText(textId), arg), textId);
+        else text.Text = Fmt.One(text.Text, arg);
         FloatUp();
     }
 

@@ -71,4 +71,16 @@ public static class TextIds
         VipLivesAllSeason = 20633, CoinsLine = 20634, SpecialOffer = 20635, ChristmasOffer = 20636, BoosterBonus = 20637,
         BoosterBonusHint = 20638, BoosterBonusInfo = 20639, StageOf = 20640, WinStreak = 20641, WinStreakInfo = 20642,
         StreakOver = 20643, WinStreakOf = 20644, StreakGone = 20645;
+
+    // the competitions' forms
+    public const int YouWon = 1902, Finished = 2752, TeamMissedBox = 3013;
+    public const int FindTeam = 20800, NotHelpingYet = 20801, BalloonRace = 20802, Joining = 20803, StageOfThree = 20804,
+        FinishedMark = 20805, HowToPlay = 20806, BalloonRules = 20807, AtStage = 20808, BalloonReachedBox = 20809,
+        CrownRace = 20810, CrownStreakInfo = 20811, CrownJoin = 20812, CrownStreakLost = 20813, CrownHowSteps = 20814,
+        CrownHowLoss = 20815, CrownRaceInfo = 20816, RaceOver = 20817, GroupOnItsWay = 20818, YourPlace = 20819, LavaRun = 20820,
+        LavaRunInfo = 20821, RunBegins = 20822, YouMadeIt = 20823, CrossedLava = 20824, FellInLava = 20825, LavaHow = 20826,
+        TeamRace = 20827, TeamRaceInfo = 20828, Go = 20829, AllBoxesReached = 20830, TeamBattle = 20831, TeamBattleInfo = 20832,
+        BattleOver = 20833, MyTeam = 20834, EarnTeamMedals = 20835, NoPrize = 20836, TrophyRace = 20837, TrophyRaceInfo = 20838,
+        TrophyClimb = 20839, LookingForRivals = 20840, Receive = 20841, YourRankOf = 20842, NoRankReward = 20843,
+        LoadingDots = 20844, YourReward = 20845;
 }

@@ -190,7 +190,7 @@ public sealed class NotGettingItem : ScrollCell
         var row = UiKit.ListCell<NotGettingItem>(host, TeamEventForms.SeparatorRow, new Vector2(TeamRankRow.Width, TeamRankRow.Height));
         var part = UiKit.Element(host, row.GameObject, "_EntranceAnimation", Vector2.Zero, new Vector2(TeamRankRow.Width, TeamRankRow.Height)).GameObject;
         row._EntranceAnimation = part;
-        UiKit.Text(host, part, "text", "Not helping yet", 36, Vector2.Zero, new Vector2(800, 60), UiPalette.TextSoft);
+        UiKit.Localized(UiKit.Text(host, part, "text", "", 36, Vector2.Zero, new Vector2(800, 60), UiPalette.TextSoft), TextIds.NotHelpingYet);
         return row;
     }
 

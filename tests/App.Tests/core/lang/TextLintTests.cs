@@ -43,17 +43,6 @@ public class TextLintTests
     /// <summary>Forms still being moved to the sheets; this list only shrinks.</summary>
     static readonly HashSet<string> NotConvertedYet = new(StringComparer.Ordinal)
     {
-        "app/events/competitions/RaceRow.cs",
-        "app/events/competitions/TeamEventForms.cs",
-        "app/events/competitions/TeamEventRows.cs",
-        "app/events/competitions/balloon/BalloonForms.cs",
-        "app/events/competitions/balloon/BalloonLevelFront.cs",
-        "app/events/competitions/doubling/DoublingForms.cs",
-        "app/events/competitions/individual/IndividualCompetitionForms.cs",
-        "app/events/competitions/magma/MagmaForms.cs",
-        "app/events/competitions/racing/TeamRaceForms.cs",
-        "app/events/competitions/regimentalwarfare/TeamBattleForms.cs",
-        "app/events/competitions/trophy/CompetitionForms.cs",
     };
 
     [Fact]
