@@ -148,7 +148,8 @@ public sealed class LanguageUIForm : BaseUIForm
     public override void Display()
     {
         base.Display();
-        var current = PlayerDataStore.Get(LanguageMgr.KeyLanguage, LanguageType.EN);
+        // the language the game speaks: the stored pick, or the device's while the player picked none
+        var current = LanguageMgr.Instance.GetLanguage();
         foreach (var b in _BtnList) b.SetSelected(current);
     }
 
@@ -171,7 +172,7 @@ public sealed class LanguageBtn : MessageListenerBehaviour
     protected override void Start()
     {
         SetClickHandler(GameObject, _ => Choose());
-        ReceiveMessage(LanguageMgr.MessageUpdate, _ => SetSelected(PlayerDataStore.Get(LanguageMgr.KeyLanguage, LanguageType.EN)));
+        ReceiveMessage(LanguageMgr.MessageUpdate, _ => SetSelected(LanguageMgr.Instance.GetLanguage()));
     }
 
     public void Choose()

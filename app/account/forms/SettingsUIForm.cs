@@ -190,7 +190,8 @@ public sealed class SettingsUIForm : MessageListenerBehaviour
     void ShowLanguage(object? _)
     {
         if (_LanguageText == null) return;
-        var lang = PlayerDataStore.Get(LanguageMgr.KeyLanguage, LanguageType.EN);
+        // the language the game speaks: the stored pick, or the device's while the player picked none
+        var lang = LanguageMgr.Instance.GetLanguage();
         // Every language's button says its own name (English 214, simplified Chinese 212, and so on).
         UiKit.Localized(_LanguageText, LanguageNameId(lang));
     }
