@@ -160,7 +160,7 @@ public sealed class TeamInfoUIForm : BaseUIForm
             // Switching asks first and joins straight away: the backend moves the player, so a refused
             // switch leaves them in their team.
             var joined = onJoined;
-            TeamForms.Open<ChangingClubsUIForm>()?.Show(shown, () => { CloseSelf(); joined?.Invoke(); });
+            Forms.Open<ChangingClubsUIForm>()?.Show(shown, () => { CloseSelf(); joined?.Invoke(); });
             return;
         }
         TeamUi.Busy(true);
@@ -202,14 +202,14 @@ public sealed class TeamInfoUIForm : BaseUIForm
     internal void AskLeave()
     {
         int warning = LeaveWarning(TeamUi.Svc<RacingActivityServices>()?.IsOpen == true, TeamUi.Svc<RegimentalWarfareActivityServices>()?.IsOpen == true);
-        if (warning != 0 && TeamForms.Open<TeamConfirmUIForm>() is { } warn)
+        if (warning != 0 && Forms.Open<TeamConfirmUIForm>() is { } warn)
         {
             warn.SetTexts(TextLeaveTitle, TextLeaveInfo, warning, null, "");
             warn.SetBlueButton(TextLeave, Leave);
             warn.SetRedButton(TextStay, null);
             return;
         }
-        var confirm = HomeForms.Open<ConfirmUIForm>();
+        var confirm = Forms.Open<ConfirmUIForm>();
         if (confirm == null) { Leave(); return; }
         confirm.SetContent(TextLeaveTitle, TextLeaveInfo, true, null);
         confirm.SetBlueButton(TextLeave, Leave);
@@ -280,7 +280,7 @@ public sealed class TeamInfoUIForm : BaseUIForm
         f._Leave = UiKit.LocalizedButton(host, p, "leave", TextIds.Leave, new Vector2(-200, -640), new Vector2(340, 120), ButtonStyle.Danger);
         f.SetClickHandler(f._Leave.GameObject, _ => f.AskLeave());
         f._Edit = UiKit.LocalizedButton(host, p, "edit", TextIds.Edit, new Vector2(200, -640), new Vector2(340, 120), ButtonStyle.Secondary);
-        f.SetClickHandler(f._Edit.GameObject, _ => TeamForms.Open<TeamEditUIForm>()?.ShowTeam());
+        f.SetClickHandler(f._Edit.GameObject, _ => Forms.Open<TeamEditUIForm>()?.ShowTeam());
         return go;
     }
 }
@@ -415,7 +415,7 @@ public sealed class EnterTeamUIForm : BaseUIForm
             TeamUi.Busy(false);
             if (r?.code != 200) { TeamUi.Toast(823); return; }
             bool own = id == team.GetTeamId();
-            TeamForms.Open<TeamInfoUIForm>()?.ShowTeam(r, own, own ? null : joined);
+            Forms.Open<TeamInfoUIForm>()?.ShowTeam(r, own, own ? null : joined);
         });
     }
 
@@ -632,7 +632,7 @@ public sealed class EmailUIForm : BaseUIForm
     /// <summary>The gift box's contents in a bubble above it, three to a row.</summary>
     public PreviewUIForm? OpenItemPreview()
     {
-        var f = RewardForms.Open<PreviewUIForm>();
+        var f = Forms.Open<PreviewUIForm>();
         var area = f?.GameObject.GetComponent<RectTransform>();
         if (f == null || area == null || _GiftBox?.GameObject.GetComponent<RectTransform>() is not { } box) return f;
         f.ShowItemsGrid(PreviewArrow.Up, items, ScreenPositionHelper.WorldToLocalInRect(box, area), 0.7f, 3, PreviewKind.Shop, 0);
@@ -731,7 +731,7 @@ public sealed class EmailEntrance : MessageListenerBehaviour
     public void OnTap()
     {
         if (_service?.GetFirstMail() is not { } mail) return;
-        TeamForms.Open<EmailUIForm>()?.ShowMail(mail);
+        Forms.Open<EmailUIForm>()?.ShowMail(mail);
     }
 
     public static EmailEntrance Build(GameHost host, GameObject parent, Vector2 pos)

@@ -221,7 +221,7 @@ public sealed class TeamUIForm : MessageListenerBehaviour
         {
             TeamUi.Busy(false);
             if (r?.code != 200) { TeamUi.Toast(823); return; }
-            TeamForms.Open<TeamInfoUIForm>()?.ShowTeam(r, own: false);
+            Forms.Open<TeamInfoUIForm>()?.ShowTeam(r, own: false);
         });
     }
 
@@ -601,7 +601,7 @@ public sealed class TeamUIForm : MessageListenerBehaviour
         {
             TeamUi.Busy(false);
             if (r?.code != 200) { TeamUi.Toast(823); return; }
-            TeamForms.Open<TeamInfoUIForm>()?.ShowTeam(r, own: true);
+            Forms.Open<TeamInfoUIForm>()?.ShowTeam(r, own: true);
         });
     }
 
@@ -645,7 +645,7 @@ public sealed class TeamUIForm : MessageListenerBehaviour
         f._Create = UiKit.Element(host, f._NoTeam, "Create", Vector2.Zero, PanelSize).GameObject;
         var logo = UiKit.Button(host, f._Create, "logo", "", new Vector2(-360, 370), new Vector2(120, 120), ButtonStyle.Accent);
         f._CreateLogo = UiKit.Icon(host, logo.GameObject, "icon", TeamUi.Badge(null), Vector2.Zero, 80);
-        f.SetClickHandler(logo.GameObject, _ => TeamForms.Open<SelectBadgeUIForm>());
+        f.SetClickHandler(logo.GameObject, _ => Forms.Open<SelectBadgeUIForm>());
         f._CreateName = UiKit.Input(host, f._Create, "name", new Vector2(70, 370), new Vector2(640, 100), "");
         if (f._CreateName.Placeholder != null) UiKit.Localized(f._CreateName.Placeholder, TextIds.TeamNameRule);
         f._CreateName.OnValueChanged.AddListener(t => { var v = FilterName(t, out bool bad); if (bad) TeamUi.Toast(842); if (v != t) f._CreateName.SetTextWithoutNotify(v); });
@@ -776,7 +776,7 @@ public sealed class LeaderboardUIForm : MessageListenerBehaviour
         if (index < 0 || index >= shownRows.Count || TeamOf(shownRows[index]) is not { } id) return null;
         if (TeamUi.Svc<TeamServices>()?.GetUnlockState() != TeamUnlockState.Unlocked || !TeamUi.Online) return null;
         if (_List?.Reveal(index)?.GameObject.GetComponent<RectTransform>() is not { } row) return null;
-        var bubble = TeamForms.Open<EnterTeamUIForm>();
+        var bubble = Forms.Open<EnterTeamUIForm>();
         if (bubble == null) return null;
         var scroll = _List?.Scroll;
         bool inertia = scroll?.Inertia ?? true;

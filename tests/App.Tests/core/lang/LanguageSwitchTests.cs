@@ -71,7 +71,7 @@ public class LanguageSwitchTests
         Switches(g.Host, "shop");
         UIManager.Instance.CloseUIForm(nameof(ShopUIForm));
 
-        var reward = RewardForms.Open<RewardUIForm2>()!;
+        var reward = Forms.Open<RewardUIForm2>()!;
         reward.ShowItems(new Dictionary<int, GiftItemType> { [0] = new() { typeID = (int)WalletItemType.CION, num = 50 } }, null, "");
         g.Host.StepFrames(60);
         Switches(g.Host, "reward form");
