@@ -203,6 +203,8 @@ public static partial class UiKit
         var label = Text(host, img.GameObject, "label", text, MathF.Min(52, size.Y * 0.42f), new Vector2(0, 4), size - new Vector2(30, 12), UiPalette.TextOnDark);
         label.OutlineColor = UiPalette.OutlineOf(style);
         label.OutlineWidth = 4;
+        // a label keeps to one line and shrinks in a longer language, rather than breaking in two
+        label.Wrap = false;
         return Pressable(img.GameObject, label, style);
     }
 
