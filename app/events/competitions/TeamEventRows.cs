@@ -78,7 +78,9 @@ public abstract class TeamRankRow : ScrollCell
         else _headPortrait?.ShowOtherHead(headName, vip);
         if (_Name != null)
         {
-            _Name.Text = own ? TeamServices.GetPlayerName() : TeamText.Safe(Base64Text.Decode(nick), TeamText.NameLength);
+            var name = own ? TeamServices.GetPlayerName() : TeamText.Safe(Base64Text.Decode(nick), TeamText.NameLength);
+            // a member who never set a name still gets one, as in the team's own list
+            UiKit.Localized(_Name, () => name.Length > 0 ? name : UiKit.Tr(TextIds.PlayerHint));
             _Name.Color = own ? TeamEventForms.OwnText : TeamEventForms.OtherText;
         }
         Count(own, count);

@@ -350,7 +350,7 @@ public sealed class ResurrectionActivityItem : MessageListenerBehaviour
 
     internal static ResurrectionActivityItem Build(GameHost host, GameObject parent, BaseUIForm form)
     {
-        var item = LevelResurreclScrollView.Page<ResurrectionActivityItem>(host, parent, form, "Box", ("Button", 0, "#1E7A2A"), i => i.OnBuyClicked());
+        var item = LevelResurreclScrollView.Page<ResurrectionActivityItem>(host, parent, form, "RevivePack", ("Button", 0, "#1E7A2A"), i => i.OnBuyClicked());
         item._text = UiKit.Text(host, item.GameObject, "text", "", 34, new Vector2(-60, 60), new Vector2(320, 50), UiPalette.Panel);
         UiKit.Localized(item._text, TextIds.RevivePack);
         for (int i = 0; i < 3; i++)
