@@ -22,8 +22,10 @@ static class SourceTexts
         ["UiKit.Text"] = (3, "text"), ["UiKit.TextOnDark"] = (3, "text"), ["UiKit.Title"] = (2, "text"),
         ["UiKit.TitleBand"] = (3, "text"), ["UiKit.Button"] = (3, "text"), ["UiKit.PrimaryButton"] = (3, "text"),
         ["UiKit.SecondaryButton"] = (3, "text"), ["UiKit.Input"] = (5, "placeholder"), ["UiKit.Tabs"] = (3, "labels"),
-        ["UiKit.PopUp"] = (-1, "title"),
     };
+
+    /// <summary>Parameter names of the kit's methods that take words to show.</summary>
+    static readonly HashSet<string> KitWords = new() { "text", "title", "label", "labels", "placeholder", "caption" };
 
     /// <summary>The language lookups, by method name on any receiver: which argument is the text id.</summary>
     static readonly Dictionary<string, int> IdLookups = new()
@@ -98,6 +100,14 @@ static class SourceTexts
         foreach (var (file, text) in sources) s.Trees.Add((file, CSharpSyntaxTree.ParseText(text, opts)));
         foreach (var (f, tree) in s.Trees) Declare(s, f, tree.GetRoot());
         foreach (var m in s.Methods.Values) Returns(m);
+        // the kit's own words parameters (a text, a title, a label, a placeholder, a caption) are shown as they come
+        foreach (var m in s.Methods.Values.Where(m => m.Key.StartsWith("UiKit.", StringComparison.Ordinal) && m.Decl != null))
+        {
+            var ps = m.Decl!.ParameterList.Parameters;
+            for (int i = 0; i < ps.Count; i++)
+                if (KitWords.Contains(ps[i].Identifier.Text) && ps[i].Type?.ToString() is "string" or "string?" or "IReadOnlyList<string>")
+                    m.TextSink.Add(i);
+        }
         // Spread the sinks to the methods that hand their parameters on, until nothing changes.
         do { s.Changed = false; foreach (var (f, t) in s.Trees) Walk(s, f, t); } while (s.Changed);
         s.Record = true;
@@ -275,11 +285,8 @@ static class SourceTexts
 
     static void Call(Scan s, string file, InvocationExpressionSyntax call)
     {
-        if (KitKey(call) is { } kit && KitText.TryGetValue(kit, out var k))
-        {
-            if (Arg(call, k.Index, k.Name) is { } e) Shown(s, file, e);
-        }
-        else
+        if (KitKey(call) is { } kit && KitText.TryGetValue(kit, out var k) && Arg(call, k.Index, k.Name) is { } shown)
+            Shown(s, file, shown);
         {
             var targets = Resolve(s, call, out bool inst);
             // through an instance a name may be any of several types' methods: an argument counts

@@ -63,7 +63,11 @@ public class TextLintTests
         var found = SourceTexts.ShownLiterals(new Dictionary<string, string>
         {
             ["fixture.cs"] = """
-                static class UiKit { public static UiText Text(GameHost h, GameObject p, string name, string text, float size) => null!; }
+                static class UiKit
+                {
+                    public static UiText Text(GameHost h, GameObject p, string name, string text, float size) => null!;
+                    public static GameObject PopUp(GameHost h, GameObject p, Vector2 size, string title, bool close = true) => null!;
+                }
                 class Form
                 {
                     UiText? _t;
@@ -80,11 +84,12 @@ public class TextLintTests
                         _t!.Text = Hint;
                         _t!.Text = 3.ToString("N0") + "%";
                         UiKit.Text(null!, null!, "quiet", LanguageMgr.Instance.GetText(7), 40);
+                        UiKit.PopUp(null!, null!, default, "Leave the game?");
                     }
                 }
                 """,
         }).Select(l => l.Value).ToHashSet();
-        foreach (var w in new[] { "Play", "Level ", " coins", "Select boosters", "Congratulations!", "Tap a piece" })
+        foreach (var w in new[] { "Play", "Level ", " coins", "Select boosters", "Congratulations!", "Tap a piece", "Leave the game?" })
             Assert.Contains(w, found);
         Assert.DoesNotContain("kitName", found);
         Assert.DoesNotContain("name", found);
