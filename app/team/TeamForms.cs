@@ -696,26 +696,27 @@ public sealed class EmailUIForm : BaseUIForm
     }
 }
 
-/// <summary>The mail icon on the map: shown with the number of mails from the mail level on, it opens the oldest.</summary>
-public sealed class EmailEntrance : MessageListenerBehaviour
+/// <summary>
+/// The mail icon on the map's left column, drawn like the event entrances: an envelope, shown with the
+/// number of mails from the mail level on; it opens the oldest.
+/// </summary>
+public sealed class EmailEntrance : SoloEntrance
 {
-    internal GameObject? _Entrance;
-    internal RedDot? _RedDot;
-    internal PassCheckIconAni? _IconAni;
     EmailServices? _service;
     /// <summary>The mails the icon counted last (-1 before its first look).</summary>
     internal int shownCount = -1;
+    bool _subscribed;
 
     public override void Init()
     {
         _service = TeamUi.Svc<EmailServices>();
-        if (_service != null)
+        if (_service != null && !_subscribed)
         {
+            _subscribed = true;
             _service.EmailQueryEvent += OnQuery;
             _service.EmailQueryCompletedEvent += OnCompleted;
         }
-        SetClickHandler(_Entrance, _ => OnTap());
-        RefreshIcon();
+        base.Init();
     }
 
     void OnQuery(List<MailEntry> _) => RefreshIcon();
@@ -723,7 +724,7 @@ public sealed class EmailEntrance : MessageListenerBehaviour
 
     protected override void OnDestroy()
     {
-        if (_service != null)
+        if (_service != null && _subscribed)
         {
             _service.EmailQueryEvent -= OnQuery;
             _service.EmailQueryCompletedEvent -= OnCompleted;
@@ -731,14 +732,17 @@ public sealed class EmailEntrance : MessageListenerBehaviour
         base.OnDestroy();
     }
 
+    protected override bool Shown() => _service is { } s && s.IsOpen() && s.GetFirstMail() != null;
+    protected override DateTime? EndsAt() => null;
+    protected override int Waiting() => Shown() ? _service!.Mails.Count : 0;
+    protected override void OnClick() => OnTap();
+
     public void RefreshIcon()
     {
-        var s = _service;
-        bool shown = s != null && s.IsOpen() && s.GetFirstMail() != null;
-        _Entrance?.SetActive(shown);
-        int count = shown ? s!.Mails.Count : 0;
+        Refresh();
+        int count = Waiting();
         if (_RedDot != null) _RedDot.Count = count;
-        // New mail is collected into the icon: "+n" beside it and letters flying in.
+        // New mail is collected into the icon: "+n" beside it and envelopes flying in.
         if (shownCount >= 0 && count > shownCount && GameObject.ActiveInHierarchy) _IconAni?.Play("Email", count - shownCount, false, null);
         shownCount = count;
     }
@@ -749,16 +753,14 @@ public sealed class EmailEntrance : MessageListenerBehaviour
         Forms.Open<EmailUIForm>()?.ShowMail(mail);
     }
 
-    public static EmailEntrance Build(GameHost host, GameObject parent, Vector2 pos)
+    /// <summary>The icon, first of the column's stack (built after the events' entrances, so moved to the front).</summary>
+    public static EmailEntrance Build(GameHost host, GameObject column)
     {
-        var holder = UiKit.Element(host, parent, "EmailEntrance", pos, new Vector2(140, 140)).GameObject;
-        var e = holder.AddComponent<EmailEntrance>();
-        var icon = UiKit.LocalizedButton(host, holder, "mail", TextIds.Mail, Vector2.Zero, new Vector2(140, 140), ButtonStyle.Accent);
-        e._Entrance = icon.GameObject;
-        e._RedDot = UiKit.RedDot(host, icon.GameObject, new Vector2(55, 55));
-        e._IconAni = icon.GameObject.AddComponent<PassCheckIconAni>();
-        e._IconAni.sprite = "Star";
-        e._Entrance.SetActive(false);
+        HomeIcons.EnsureArt();
+        var e = Build<EmailEntrance>(host, column, nameof(EmailEntrance), HomeIcons.Mail, Colors.Hex("#F28C38"));
+        e._Timing?.GameObject.SetActive(false);
+        e.GameObject.SetAsFirstSibling();
+        e.GameObject.SetActive(false);
         return e;
     }
 }

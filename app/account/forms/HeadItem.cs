@@ -256,13 +256,13 @@ public sealed class HeadUIForm : BaseUIForm
         SetClickHandler(_NameEedit, _ =>
         {
             var f = Forms.Open<EnterNameUIForm>();
-            f?.Open(false, () => { if (_Name?.Placeholder != null) UiKit.Localized(_Name.Placeholder, SettingsUIForm.NickOrHint); });
+            f?.Open(false, () => SettingsUIForm.ShowNick(_Name));
         });
         if (_Name != null)
         {
             _Name.OnValueChanged.RemoveAllListeners();
             NicknameFilter.Attach(_Name);
-            if (_Name.Placeholder != null) UiKit.Localized(_Name.Placeholder, SettingsUIForm.NickOrHint);
+            SettingsUIForm.ShowNick(_Name);
         }
         int i = 1;
         foreach (var entry in Entries) entry.ShowChoice("head" + (i++).ToString(CultureInfo.InvariantCulture));

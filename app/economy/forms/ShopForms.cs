@@ -139,6 +139,56 @@ public sealed class ShopUIForm : BaseUIForm
         return go;
     }
 
+    /// <summary>
+    /// The shop as the main screen's first page: the same rows as the shop form, in a list that scrolls
+    /// between the page's top and the bottom bar, with no close badge.
+    /// </summary>
+    internal static ShopUIForm BuildPage(GameHost host, GameObject page, float bottomBar)
+    {
+        var holder = UiRoot.CreateElement(host, "ShopPage", page);
+        holder.Stretch();
+        var f = holder.GameObject.AddComponent<ShopUIForm>();
+        f.asPage = true;
+        var panel = UiKit.Panel(host, holder.GameObject, Vector2.One * 100, Vector2.Zero);
+        panel.RectTransform.AnchorMin = new Vector2(0.5f, 0f);
+        panel.RectTransform.AnchorMax = new Vector2(0.5f, 1f);
+        panel.RectTransform.SizeDelta = new Vector2(980, -(bottomBar + 60));
+        panel.RectTransform.AnchoredPosition = new Vector2(0, bottomBar / 2);
+        var title = UiKit.Title(host, panel.GameObject, "", Vector2.Zero);
+        UiKit.Localized(title, TextIds.TabShop);
+        var tr = title.GameObject.GetComponent<RectTransform>()!;
+        tr.AnchorMin = tr.AnchorMax = new Vector2(0.5f, 1f);
+        tr.AnchoredPosition = new Vector2(0, -80);
+        var view = UiRoot.CreateElement(host, "view", panel.GameObject);
+        view.Stretch();
+        view.OffsetMin = new Vector2(30, 30);
+        view.OffsetMax = new Vector2(-30, -160);
+        var content = UiRoot.CreateElement(host, "content", view.GameObject);
+        content.AnchorMin = content.AnchorMax = content.Pivot = new Vector2(0.5f, 1f);
+        content.SizeDelta = new Vector2(900, 1500);
+        var scroll = view.GameObject.AddComponent<ScrollRect>();
+        scroll.Content = content;
+        scroll.Horizontal = false;
+        view.GameObject.AddComponent<NestedDrag>();
+        f._Scroll = scroll;
+        // the rows are placed from the content's middle, as in the form
+        var rows = UiRoot.CreateElement(host, "rows", content.GameObject);
+        rows.Place(new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(900, 1500));
+        f._Content = rows.GameObject;
+        return f;
+    }
+
+    bool asPage;
+    internal ScrollRect? _Scroll;
+
+    /// <summary>The main screen shows its shop page: the rows are built the first time, then the list is back at its top.</summary>
+    public void OnPageShown()
+    {
+        if (!asPage) return;
+        if (!built) { Build(); return; }
+        if (_Scroll?.Content is { } c) c.AnchoredPosition = new Vector2(c.AnchoredPosition.X, 0);
+    }
+
     public IReadOnlyList<GameObject> SpawnedRows => spawnedRows;
 
     void FirstActive()
