@@ -520,6 +520,7 @@ public class BackendSessionServices
         {
             var team = reg.Get<TeamServices>()!;
             team.SetTeamId(res.userTeamId ?? "", false);
+            team.SettleCreateHold();
             team.RefreshAfterLogin();
             if (res.userEmailsList != null) team.SetFreeLifeMails(res.userEmailsList);
         }

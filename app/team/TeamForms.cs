@@ -135,8 +135,9 @@ public sealed class TeamInfoUIForm : BaseUIForm
         if (role.Label != null) UiKit.Localized(role.Label, theirRole == TeamRole.DeputyCaptain ? TextIds.Demote : TextIds.Promote);
         var key = m.md5ID;
         int level = m.PlayerLevel;
-        SetClickHandler(kick.GameObject, _ => Kick(key, level));
-        SetClickHandler(role.GameObject, _ => ChangeRole(key, theirRole != TeamRole.DeputyCaptain));
+        var shownName = name.Length > 0 ? name : "Player";
+        SetClickHandler(kick.GameObject, _ => AskKick(key, level, shownName));
+        SetClickHandler(role.GameObject, _ => AskRole(key, theirRole != TeamRole.DeputyCaptain, shownName));
     }
 
     ListRow MakeMemberRow(GameObject content)
@@ -244,6 +245,28 @@ public sealed class TeamInfoUIForm : BaseUIForm
         });
     }
 
+    public const int TextKickTitle = 865, TextKickInfo = 866, TextPromoteTitle = 3901, TextPromoteInfo = 3902,
+        TextDemoteTitle = 3921, TextDemoteInfo = 3922, TextAdminLimit = 3941;
+
+    /// <summary>Every member action asks first in the shared dialog; only the blue button sends it, a cancel sends nothing.</summary>
+    void AskMember(int titleId, int infoId, int confirmId, string memberName, Action confirmed)
+    {
+        var confirm = Forms.Open<ConfirmUIForm>();
+        if (confirm == null) { Log.Warn("member action not sent: its confirm dialog could not open"); return; }
+        confirm.SetContent(titleId, infoId, true, null, memberName);
+        confirm.SetBlueButton(confirmId, confirmed);
+        confirm.SetRedButton(TextIds.Cancel, null);
+    }
+
+    internal void AskKick(string member, int level, string memberName) =>
+        AskMember(TextKickTitle, TextKickInfo, TextIds.Remove, memberName, () => Kick(member, level));
+
+    internal void AskRole(string member, bool promote, string memberName)
+    {
+        if (promote) AskMember(TextPromoteTitle, TextPromoteInfo, TextIds.Promote, memberName, () => ChangeRole(member, true));
+        else AskMember(TextDemoteTitle, TextDemoteInfo, TextIds.Demote, memberName, () => ChangeRole(member, false));
+    }
+
     void Kick(string member, int level)
     {
         if (Team is not { } team) return;
@@ -262,14 +285,16 @@ public sealed class TeamInfoUIForm : BaseUIForm
     {
         if (Team is not { } team) return;
         TeamUi.Busy(true);
-        Action<bool> done = ok =>
+        Action<bool, int?> done = (ok, code) =>
         {
             TeamUi.Busy(false);
-            if (!ok) { TeamUi.Toast(823); return; }
-            Reload();
+            if (ok) { MessageCenter.SendMessage(ProConst.MESSAGE_UPDATE_TEAM_INFO_INIT, null); Reload(); return; }
+            // A promotion the backend refuses because the team has its deputies says so.
+            if (code == TeamServices.CodeAdminLimit) TeamUi.Toast(TextAdminLimit);
+            else TeamUi.Toast(823);
         };
-        if (promote) team.TeamAddAdmin(member, r => done(r?.code == 200));
-        else team.TeamRemoveAdmin(member, done);
+        if (promote) team.TeamAddAdmin(member, r => done(r?.code == 200, r?.code));
+        else team.TeamRemoveAdmin(member, ok => done(ok, null));
     }
 
     void Reload()
@@ -485,9 +510,9 @@ public sealed class ChangingClubsUIForm : BaseUIForm
         target = team;
         completion = onSwitched;
         var mine = TeamUi.Svc<TeamServices>()?.GetTeam();
-        if (_TeamImage1 != null) _TeamImage1.Sprite = TeamUi.Badge(mine?.logo);
+        if (_TeamImage1 != null) _TeamImage1.Sprite = TeamUi.BadgeOf(mine);
         if (_TeamName1 != null) TeamUi.Plain(_TeamName1).Text = TeamText.Safe(mine?.name, TeamText.TeamNameLength);
-        if (_TeamImage2 != null) _TeamImage2.Sprite = TeamUi.Badge(team.team.logo);
+        if (_TeamImage2 != null) _TeamImage2.Sprite = TeamUi.BadgeOf(team.team);
         if (_TeamName2 != null) TeamUi.Plain(_TeamName2).Text = TeamText.Safe(team.team.name, TeamText.TeamNameLength);
     }
 
@@ -534,7 +559,7 @@ public sealed class ChangingClubsUIForm : BaseUIForm
 /// <summary>The captain's and deputies' edit of the team: badge, description, required level and join type.</summary>
 public sealed class TeamEditUIForm : BaseUIForm
 {
-    public const int Badges = 20;
+    public const int Badges = TeamUi.BadgeCount;
     static readonly Vector2 Size = new(900, 1000);
     internal InputField? _Description;
     internal UiText? _Level, _Type;
@@ -545,10 +570,27 @@ public sealed class TeamEditUIForm : BaseUIForm
     {
         var t = TeamUi.Svc<TeamServices>()?.GetTeam();
         if (t == null) return;
-        badge = int.TryParse((t.logo ?? "").Replace("Item", ""), NumberStyles.Integer, CultureInfo.InvariantCulture, out var b) && b is >= 1 and <= Badges ? b : 1;
+        // The saved badge is the one the picture shows: a lower-case logo goes back repaired, one without a badge as the first.
+        TeamUi.BadgeOf(t);
+        badge = TeamUi.BadgeNumber(t.logo);
         level = t.minJoinLevel;
         status = t.status == Constants.team_status_close ? Constants.team_status_close : Constants.team_status_open;
         _Description?.SetTextWithoutNotify(TeamUIForm.FilterDescription(t.description ?? ""));
+        if (!listening)
+        {
+            listening = true;
+            ReceiveMessage(ProConst.MESSAGE_UPDATE_TEAM_SELECT_BADGE, OnBadgeSelected);
+        }
+        Show();
+    }
+
+    bool listening;
+
+    // A badge chosen in the picker (opened by a tap on the badge).
+    void OnBadgeSelected(object? payload)
+    {
+        if (payload is not string name) return;
+        badge = TeamUi.BadgeNumber(name);
         Show();
     }
 
@@ -560,7 +602,7 @@ public sealed class TeamEditUIForm : BaseUIForm
         if (_Type != null) UiKit.Localized(_Type, status == Constants.team_status_open ? TextIds.OpenToAll : TextIds.ByRequest);
     }
 
-    void Save()
+    internal void Save()
     {
         var description = _Description?.Text ?? "";
         if (TeamUi.Svc<CensorshipFilter>()?.ContainsSensitiveWord(description) == true) { TeamUi.Toast(843); return; }
@@ -580,6 +622,8 @@ public sealed class TeamEditUIForm : BaseUIForm
     {
         var (go, f, p) = TeamUi.Frame<TeamEditUIForm>(host, Size, TextIds.EditTeam);
         f._Badge = UiKit.Icon(host, p, "badge", TeamUi.Badge(null), new Vector2(0, 280), 150);
+        f._Badge.RaycastTarget = true;
+        f.SetClickHandler(f._Badge.GameObject, _ => Forms.Open<SelectBadgeUIForm>());
         f.SetClickHandler(UiKit.SecondaryButton(host, p, "prev", "<", new Vector2(-200, 280), new Vector2(100, 100)).GameObject, _ => { f.badge = f.badge == 1 ? Badges : f.badge - 1; f.Show(); });
         f.SetClickHandler(UiKit.SecondaryButton(host, p, "next", ">", new Vector2(200, 280), new Vector2(100, 100)).GameObject, _ => { f.badge = f.badge % Badges + 1; f.Show(); });
         f._Description = UiKit.Input(host, p, "description", new Vector2(0, 120), new Vector2(740, 100), "");
@@ -657,10 +701,30 @@ public sealed class EmailUIForm : BaseUIForm
     public void OnClaim()
     {
         var mail = currentMail;
-        var service = TeamUi.Svc<EmailServices>();
-        if (mail == null || service == null) return;
+        if (mail == null || TeamUi.Svc<EmailServices>() == null) return;
+        if (mail.category == EmailServices.CategoryArchive) AskArchiveChange(mail);
+        else Claim(mail, false);
+    }
+
+    /// <summary>
+    /// An archive change rewrites the player's progress: it says what it sets and goes only on the player's
+    /// yes. "Not now" keeps the mail for later.
+    /// </summary>
+    void AskArchiveChange(MailEntry mail)
+    {
+        var confirm = Forms.Open<ConfirmUIForm>();
+        if (confirm == null) { Log.Warn("archive-change mail not claimed: its confirm dialog could not open"); return; }
+        var changes = EmailServices.DescribeArchiveMail(mail);
+        confirm.SetContent(TextIds.ChangeProgress, TextIds.RestartsAfter, true, null, string.Join("\n", changes));
+        confirm.SetBlueButton(TextIds.Apply, () => Claim(mail, true));
+        confirm.SetRedButton(TextIds.NotNow, null);
+    }
+
+    void Claim(MailEntry mail, bool confirmed)
+    {
+        if (TeamUi.Svc<EmailServices>() is not { } service) return;
         TeamUi.Busy(true);
-        service.EmailCompleted(mail.id, code =>
+        service.EmailCompleted(mail.id, confirmed, code =>
         {
             TeamUi.Busy(false);
             if (code != 200)
@@ -844,32 +908,72 @@ public sealed class FreeLivesUIForm : BaseUIForm
     }
 }
 
-/// <summary>The badge list of a new team: a tap sends the badge's name and closes the list.</summary>
+/// <summary>The badge list: twenty rows of four badges; a tap sends the badge's name and closes the list.</summary>
 public sealed class SelectBadgeUIForm : BaseUIForm
 {
-    static readonly Vector2 Size = new(900, 1000);
-    internal readonly List<FormButton> _badges = new();
+    public const int PerRow = 4, Rows = TeamUi.BadgeCount / PerRow;
+    const float RowHeight = 170, RowGap = 14;
+    static readonly Vector2 Size = new(900, 1100);
+    internal RowList<SelectBadgeItem>? _List;
+
+    public override void Display()
+    {
+        base.Display();
+        _List?.Show(Rows);
+        _List?.ToTop();
+    }
 
     public void Pick(int badge)
     {
+        UiKit.Sound(UiKit.ClickSound);
         MessageCenter.SendMessage(ProConst.MESSAGE_UPDATE_TEAM_SELECT_BADGE, "Item" + badge.ToString(CultureInfo.InvariantCulture));
         CloseSelf();
     }
 
     public override void OnCloseRequest() => CloseSelf();
 
+    SelectBadgeItem MakeRow(GameObject content)
+    {
+        var rt = UiRoot.CreateElement(Host, "badges", content);
+        rt.Place(new Vector2(0.5f, 1f), Vector2.Zero, new Vector2(PerRow * 180, RowHeight), new Vector2(0.5f, 1f));
+        var row = rt.GameObject.AddComponent<SelectBadgeItem>();
+        for (int i = 0; i < PerRow; i++)
+        {
+            int slot = i;
+            // The badge itself is the button, standing on the panel as in the team's header.
+            var icon = UiKit.Icon(Host, rt.GameObject, "_Item" + (i + 1).ToString(CultureInfo.InvariantCulture), TeamUi.Badge(null), new Vector2((i - (PerRow - 1) / 2f) * 180, 0), 150);
+            icon.RaycastTarget = true;
+            var press = icon.GameObject.AddComponent<ButtomEffects>();
+            press.obj = icon.GameObject;
+            row.Badges.Add((icon, ""));
+            SetClickHandler(icon.GameObject, _ => Pick(TeamUi.BadgeNumber(row.Badges[slot].badge)));
+        }
+        return row;
+    }
+
+    // Row d holds badges 4d + 1 to 4d + 4.
+    static void FillRow(SelectBadgeItem row, int d)
+    {
+        for (int i = 0; i < row.Badges.Count; i++)
+        {
+            var name = "Item" + (d * PerRow + i + 1).ToString(CultureInfo.InvariantCulture);
+            var (icon, _) = row.Badges[i];
+            icon.Sprite = TeamUi.Badge(name);
+            row.Badges[i] = (icon, name);
+        }
+    }
+
     internal static GameObject Build(GameHost host)
     {
         var (go, f, p) = TeamUi.Frame<SelectBadgeUIForm>(host, Size, TextIds.Badge);
-        for (int i = 0; i < TeamEditUIForm.Badges; i++)
-        {
-            int badge = i + 1;
-            var pos = new Vector2((i % 5 - 2) * 160, 240 - (i / 5) * 170);
-            var b = UiKit.Button(host, p, "badge" + badge.ToString(CultureInfo.InvariantCulture), "", pos, new Vector2(140, 140), (ButtonStyle)(i % 4));
-            UiKit.Icon(host, b.GameObject, "icon", TeamUi.Badge("Item" + badge.ToString(CultureInfo.InvariantCulture)), Vector2.Zero, 90);
-            f.SetClickHandler(b.GameObject, _ => f.Pick(badge));
-            f._badges.Add(b);
-        }
+        f._List = new RowList<SelectBadgeItem>(UiKit.RecyclingList(host, p, "_Content", new Vector2(0, -50), new Vector2(820, 900), RowGap),
+            RowHeight, f.MakeRow, FillRow);
         return go;
     }
+}
+
+/// <summary>One row of the badge list: four badge buttons and the badge each shows.</summary>
+public sealed class SelectBadgeItem : ScrollCell
+{
+    internal readonly List<(Image icon, string badge)> Badges = new();
 }

@@ -149,14 +149,17 @@ public sealed class HeadItem : MessageListenerBehaviour
         Marks(false);
     }
 
-    /// <summary>Another player's avatar; a VIP end later than the local now draws the VIP frame (decided once).</summary>
-    public void ShowOtherHead(string? name, DateTime vipEnd)
+    /// <summary>
+    /// Another player's avatar; a VIP end (in UTC, as the rows convert it) later than the game's UTC now
+    /// draws the VIP frame (decided once). The device's zone plays no part.
+    /// </summary>
+    public void ShowOtherHead(string? name, DateTime vipEndUtc)
     {
         _RedDot?.SetActive(false);
         RemoveHeadListeners();
         Picture(HeadLooks.Folder + (string.IsNullOrEmpty(name) ? "head6" : name), false);
         Marks(false);
-        Frame(vipEnd > TimeMgr.Instance.Now ? HeadLooks.VipFrame : HeadLooks.PlainFrame);
+        Frame(vipEndUtc > TimeMgr.Instance.UtcNow ? HeadLooks.VipFrame : HeadLooks.PlainFrame);
     }
 
     public void ShowHead(string name, string frameName)

@@ -53,7 +53,9 @@ public static class TextIds
         TeamNameRule = 20437, CreateFor = 20438, Details = 20439, SaySomething = 20440, Send = 20441, AskLives = 20442,
         Teams = 20445, World = 20446, Region = 20447, JoinedTeam = 20450, LeftTeam = 20451, RemovedPlayer = 20452,
         LowerPlayer = 20453, APlayer = 20454, YouAskedLives = 20455, GivenOf = 20456, AsksLives = 20457, SharedVipGift = 20459,
-        ClaimedMark = 20460, NoOneListed = 20461, YouAreNumber = 20462, YouAreNumberTeam = 20463, PointsOf = 20464;
+        ClaimedMark = 20460, NoOneListed = 20461, YouAreNumber = 20462, YouAreNumberTeam = 20463, PointsOf = 20464,
+        ChangeProgress = 20470, NewestLevelBecomes = 20471, PassRunsUntil = 20472, TutorialStepsDone = 20473, RestartsAfter = 20474,
+        ItemCoins = 20476, UnlimitedLives = 20477, UnlimitedOf = 20478;
 
     // the reward forms
     public const int BonusTimes = 2612;

@@ -12,6 +12,13 @@ public static class ShopRows
     public static string DisposableKey(int id) => "Shop_Disposable_Gift" + id;
     public static bool IsBought(Shop.Sheet1 r) => PlayerDataStore.Get(DisposableKey(r.id), false);
 
+    /// <summary>A bought gift's one-time shop rows are marked bought (part of the purchase's delivery).</summary>
+    public static void MarkBoughtRows(int giftId)
+    {
+        foreach (var row in ExcelManager.Instance.GetRows<Shop.Sheet1>() ?? new())
+            if (row.Propid == giftId && row.Disposable) PlayerDataStore.Save(DisposableKey(row.id), true);
+    }
+
     public static Dictionary<int, List<ShopItemData>> BuildReplacementGroups(IReadOnlyList<Shop.Sheet1> rows)
     {
         var groups = new Dictionary<int, List<ShopItemData>>();
@@ -69,13 +76,13 @@ public static class ShopRows
         return (pass, big, small);
     }
 
-    /// <summary>Grants a bought row's gift, shows it and marks one-time rows; the shop rebuilds afterwards.</summary>
+    /// <summary>
+    /// Shows a bought row's gift (granted, with its one-time marks, by the purchase's delivery); the shop
+    /// rebuilds afterwards.
+    /// </summary>
     public static void OnPurchased(Shop.Sheet1 row)
     {
-        ServiceRegistry.Instance.Get<GiftManager>()?.GrantGift(row.Propid, "Shop", false);
         RewardForms.ShowGranted(ServiceRegistry.Instance.Get<GiftManager>()?.GetGift(row.Propid));
-        if (row.Disposable) PlayerDataStore.Save(DisposableKey(row.id), true);
-        if (row.Type == 3) ServiceRegistry.Instance.Get<BeginnerPackServices>()?.MarkBought();
         if (row.Type != 2 || row.Disposable) MessageCenter.SendMessage(ProConst.MESSAGE_UPDATE_SHOW, null);
     }
 
@@ -405,12 +412,11 @@ public sealed class BeginnerPackUIForm : BaseUIForm
         TrackerHub.Instance.TrackEvent("show_activity", P(gift), (gift?.ID ?? 0).ToString(), "BeginnerPack", Pay);
     }
 
+    // The pack and its bought mark came with the purchase's delivery (the beginner pack service's).
     public void OnPurchased(string error, PurchaseDetail d)
     {
         var gift = Gift(shopRow);
-        if (shopRow != null) ServiceRegistry.Instance.Get<GiftManager>()?.GrantGift(shopRow.Propid, "BeginnerPackUIForm", false);
         RewardForms.ShowGranted(gift, () => PopUpServices.Current?.ShowNext());
-        ServiceRegistry.Instance.Get<BeginnerPackServices>()?.MarkBought();
         TrackerHub.Instance.TrackEvent("buy_activity", P(gift), (gift?.ID ?? 0).ToString(), "BeginnerPack", SecondsShown.ToString(),
             GameTrackData.GetPayTimes() == 1 ? "True" : "False", d.purchaseType == 2 ? "true" : "false");
         CloseSelf();
