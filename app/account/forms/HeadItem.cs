@@ -38,8 +38,9 @@ public static class HeadLooks
 /// </summary>
 public sealed class HeadItem : MessageListenerBehaviour
 {
-    public const string MessageHeadSelected = "Message_Head_Selected";
-    public const string MessagePassCheckUpdate = "Messag_PassCheck_UpDate";
+    // Bus keys under this class's name for callers outside the game; the game itself sends and listens through ProConst.
+    public const string MessageHeadSelected = ProConst.MESSAGE_HEAD_SELECTED;
+    public const string MessagePassCheckUpdate = ProConst.MESSAGE_PASSCHECK_UPDATE;
 
     internal Image? _Head, _HeadIcon, _HeadRect;
     internal GameObject? _Selected, _Tick, _RedDot;
@@ -95,9 +96,9 @@ public sealed class HeadItem : MessageListenerBehaviour
 
     void RemoveHeadListeners()
     {
-        if (_onHeadUpdate != null) RemoveMessage(AccountManager.MessageHeadUpdate, _onHeadUpdate);
-        if (_onPass != null) RemoveMessage(MessagePassCheckUpdate, _onPass);
-        if (_onSelected != null) RemoveMessage(MessageHeadSelected, _onSelected);
+        if (_onHeadUpdate != null) RemoveMessage(ProConst.MESSAGE_HEAD_UPDATE, _onHeadUpdate);
+        if (_onPass != null) RemoveMessage(ProConst.MESSAGE_PASSCHECK_UPDATE, _onPass);
+        if (_onSelected != null) RemoveMessage(ProConst.MESSAGE_HEAD_SELECTED, _onSelected);
         _onHeadUpdate = _onPass = _onSelected = null;
     }
 
@@ -130,8 +131,8 @@ public sealed class HeadItem : MessageListenerBehaviour
         Marks(false);
         _onHeadUpdate = _ => { DrawPlayer(); _RedDot?.SetActive(_showRedDot && string.IsNullOrEmpty(Heads.GetHead())); };
         _onPass = _onHeadUpdate;
-        ReceiveMessage(AccountManager.MessageHeadUpdate, _onHeadUpdate);
-        ReceiveMessage(MessagePassCheckUpdate, _onPass);
+        ReceiveMessage(ProConst.MESSAGE_HEAD_UPDATE, _onHeadUpdate);
+        ReceiveMessage(ProConst.MESSAGE_PASSCHECK_UPDATE, _onPass);
     }
 
     void DrawPlayer()
@@ -183,13 +184,13 @@ public sealed class HeadItem : MessageListenerBehaviour
         SetClickHandler(GameObject, _ =>
         {
             Marks(true);
-            SendMessage(MessageHeadSelected, _choice);
+            SendMessage(ProConst.MESSAGE_HEAD_SELECTED, _choice);
         });
         _onSelected = payload =>
         {
             if (payload is string other && other != _choice && IsSelected) Marks(false);
         };
-        ReceiveMessage(MessageHeadSelected, _onSelected);
+        ReceiveMessage(ProConst.MESSAGE_HEAD_SELECTED, _onSelected);
     }
 }
 
@@ -225,10 +226,10 @@ public sealed class HeadUIForm : BaseUIForm
         form.SetCurrentUIType(UiKit.PopUpType());
         var size = new Vector2(940, 1320);
         var panel = UiKit.Panel(host, go, size).GameObject;
-        UiKit.Title(host, panel, "Profile", new Vector2(0, 560));
+        UiKit.Localized(UiKit.Title(host, panel, "", new Vector2(0, 560)), TextIds.Profile);
         form._Close = UiKit.CloseBadge(host, panel, size).GameObject;
         form._Name = UiKit.Input(host, panel, "name", new Vector2(-70, 420), new Vector2(600, 100), "");
-        form._NameEedit = UiKit.Button(host, panel, "nameEdit", "Edit", new Vector2(330, 420), new Vector2(170, 100), ButtonStyle.Secondary).GameObject;
+        form._NameEedit = UiKit.LocalizedButton(host, panel, "nameEdit", TextIds.Edit, new Vector2(330, 420), new Vector2(170, 100), ButtonStyle.Secondary).GameObject;
         var content = UiRoot.CreateElement(host, "content", panel);
         content.Place(new Vector2(0.5f, 0.5f), new Vector2(0, -20), new Vector2(840, 760));
         form._Content = content.GameObject;
@@ -237,7 +238,7 @@ public sealed class HeadUIForm : BaseUIForm
             int col = i % 4, row = i / 4;
             HeadItem.Build(host, content.GameObject, "head" + (i + 1), new Vector2(-315 + col * 210, 250 - row * 230), 170);
         }
-        form._Btn = UiKit.Button(host, panel, "confirm", "Confirm", new Vector2(0, -540), new Vector2(560, 110), ButtonStyle.Primary).GameObject;
+        form._Btn = UiKit.LocalizedButton(host, panel, "confirm", TextIds.Confirm, new Vector2(0, -540), new Vector2(560, 110), ButtonStyle.Primary).GameObject;
         return go;
     }
 
@@ -269,9 +270,9 @@ public sealed class HeadUIForm : BaseUIForm
         }
         int i = 1;
         foreach (var entry in Entries) entry.ShowChoice("head" + (i++).ToString(CultureInfo.InvariantCulture));
-        if (_onSelected != null) RemoveMessage(HeadItem.MessageHeadSelected, _onSelected);
+        if (_onSelected != null) RemoveMessage(ProConst.MESSAGE_HEAD_SELECTED, _onSelected);
         _onSelected = p => { if (p is string s) _selected = s; };
-        ReceiveMessage(HeadItem.MessageHeadSelected, _onSelected);
+        ReceiveMessage(ProConst.MESSAGE_HEAD_SELECTED, _onSelected);
     }
 
     public override void OnCloseRequest()
