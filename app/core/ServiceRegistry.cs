@@ -10,6 +10,7 @@ public sealed class ServiceRegistry
 {
     readonly Dictionary<string, object?> _services = new();
     readonly List<string> _order = new();
+    readonly Dictionary<Type, object> _ports = new();
 
     /// <summary>The registry of the current host, created empty on first use.</summary>
     public static ServiceRegistry Instance => HostState.Get<ServiceRegistry>();
@@ -46,6 +47,26 @@ public sealed class ServiceRegistry
         var key = KeyOf<T>();
         if (!_services.ContainsKey(key)) _order.Add(key);
         _services[key] = service;
+    }
+
+    /// <summary>
+    /// Puts in the implementation of a port: an interface through which one part of the game reaches another
+    /// (the level flow the main screen, a form the device). Start-up puts the game's own in; a test puts its own
+    /// in by the same call, and the last one put in is the one used. Ports are not services: the services'
+    /// fixed order and count stay as start-up made them.
+    /// </summary>
+    public void Provide<T>(T implementation) where T : class => _ports[typeof(T)] = implementation;
+
+    /// <summary>
+    /// The implementation put in for the port. While none is (a part run alone, without the game's start-up),
+    /// the port's own plain implementation is put in and used.
+    /// </summary>
+    public T Port<T, TPlain>() where T : class where TPlain : T, new()
+    {
+        if (_ports.TryGetValue(typeof(T), out var v)) return (T)v;
+        var plain = new TPlain();
+        _ports[typeof(T)] = plain;
+        return plain;
     }
 
     /// <summary>Keys in registration order (start-up logs and tests read it).</summary>

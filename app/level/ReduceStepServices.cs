@@ -27,7 +27,7 @@ public class ReduceStepServices
         _group = g;
         PlayerDataStore.Save(Key, g);
         var letter = g is >= ReduceStepGroup.A and <= ReduceStepGroup.I ? g.ToString() : "";
-        UserTagServices.UserCategoryReported?.Invoke(letter);
+        TrackUserPropertyServices.SetUserCategoryLevel(TrackerHub.Instance, letter);
     }
 
     public ReduceStepGroup GetGroup() => _group;

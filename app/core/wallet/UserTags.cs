@@ -12,15 +12,6 @@ public sealed class UserTagServices
     public const string Key = "Data_ABCD_Tag";
     AbcdTag _tag;
 
-    sealed class Hook { public Action<string>? Report; }
-
-    /// <summary>Receives the tag's name as the analytics user category (the tracker keeps the first).</summary>
-    public static Action<string>? UserCategoryReported
-    {
-        get => HostState.Get<Hook>().Report;
-        set => HostState.Get<Hook>().Report = value;
-    }
-
     public void Init()
     {
         _tag = PlayerDataStore.Get(Key, AbcdTag.None);
@@ -29,7 +20,8 @@ public sealed class UserTagServices
             _tag = (AbcdTag)GameHost.Current.Random.Range(1, 5);
             PlayerDataStore.Save(Key, _tag);
         }
-        UserCategoryReported?.Invoke(_tag.ToString());
+        // The analytics user category: the tracker keeps the first value ever set.
+        TrackUserPropertyServices.SetUserCategory(TrackerHub.Instance, _tag.ToString());
     }
 
     public AbcdTag GetAbcdTag() => _tag;

@@ -65,7 +65,7 @@ public static class TrackEventServices
         if (S.Started) return;
         S.Started = true;
         GameTrackData.LoadAdjustTrackFlags();
-        Hub.Initialize();
+        Hub.EnsureInitialized();
         CountLaunch();
         var now = DeviceNow.Ticks;
         var first = GameTrackData.GetFirstLaunchTicks();
@@ -486,8 +486,15 @@ public static class TrackUserPropertyServices
         o.TrackUserAdd(new Dictionary<string, object> { ["total_login"] = 1 });
     }
 
-    public static void SetUserCategory(TrackerHub hub, string tag) => hub.GetTrackerOrvix()?.TrackUserSetOnce(new Dictionary<string, object> { ["user_category"] = tag });
-    public static void SetUserCategoryLevel(TrackerHub hub, string group) => hub.GetTrackerOrvix()?.TrackUserSetOnce(new Dictionary<string, object> { ["user_category_lv"] = group });
+    public static void SetUserCategory(TrackerHub hub, string tag) => SetOnce(hub, ProConst.ORVIX_USER_CATEGORY, tag);
+    public static void SetUserCategoryLevel(TrackerHub hub, string group) => SetOnce(hub, ProConst.ORVIX_USER_CATEGORY_LV, group);
+
+    // The test groups are drawn at the services' first step, before the analytics start-up builds the trackers.
+    static void SetOnce(TrackerHub hub, string property, string value)
+    {
+        hub.EnsureInitialized();
+        hub.GetTrackerOrvix()?.TrackUserSetOnce(new Dictionary<string, object> { [property] = value });
+    }
     public static void SetServerClubId(TrackerHub hub, string id) => hub.GetTrackerOrvix()?.TrackUserSetOnce(new Dictionary<string, object> { ["u_server_club_id"] = id });
 
     public static void SetCurrentResources(TrackerHub hub)

@@ -111,6 +111,12 @@ public sealed class TrackerHub
         foreach (var t in _trackers) t.Initialize(null);
     }
 
+    /// <summary>Builds the two trackers unless they are built (a property reported before the analytics start-up lands).</summary>
+    public void EnsureInitialized()
+    {
+        if (_trackers.Count == 0) Initialize();
+    }
+
     public void TrackEvent(string name, params string?[] details) => TrackEvent(name, (IReadOnlyList<string?>)details);
 
     /// <summary>Every event the hub is asked to send, before the trackers filter it (for tests and tooling).</summary>

@@ -6,19 +6,19 @@ namespace Match3.App.Tests;
 public class WalletUserTagTests
 {
     [Fact]
-    public void The_tag_is_drawn_once_and_kept()
+    public void The_tag_is_drawn_once_kept_and_reported_as_the_analytics_user_category()
     {
         var prefs = new MemoryPreferences();
         AbcdTag first;
         using (new AppRun(prefs))
         {
-            string? reported = null;
-            UserTagServices.UserCategoryReported = s => reported = s;
+            var agent = new RecordingAgent();
+            TrackerHub.Agent = agent;
             var s = new UserTagServices();
             s.Init();
             first = s.GetAbcdTag();
             Assert.InRange((int)first, 1, 4);
-            Assert.Equal(first.ToString(), reported);
+            Assert.Contains(agent.Calls, c => c.StartsWith("trackUserSetOnce ", StringComparison.Ordinal) && c.Contains("\"user_category\":\"" + first + "\"", StringComparison.Ordinal));
         }
         using (new AppRun(prefs))
         {
