@@ -62,7 +62,7 @@ public static class Program
                 if (opening != null)
                 {
                     // For trying the map from the first level: the opening levels end earlier this run.
-                    WalletRules.MandatoryLevelsSource = () => opening.Value;
+                    ServiceRegistry.Instance.Provide<IOpeningLevels>(new OpeningLevels(opening.Value));
                     Log.Info("opening levels for this run: " + opening.Value);
                 }
             }

@@ -492,23 +492,11 @@ public class BackendSessionServices
     /// refreshes them, one waiting in its pull stage asks for its final state again (the query of its
     /// start-up went out before the login and was lost).
     /// </summary>
-    public static Action RacingStep
-    {
-        get => HostState.Get<RacingSeam>().Step;
-        set => HostState.Get<RacingSeam>().Step = value;
-    }
-    sealed class RacingSeam { public Action Step = TeamRaceAfterLaunch; }
-
-    static void TeamRaceAfterLaunch()
+    static void RunRacingStep()
     {
         var reg = ServiceRegistry.Instance;
         if (!reg.Has<RacingActivityServices>()) return;
-        reg.Get<RacingActivityServices>()!.OnLaunch();
-    }
-
-    static void RunRacingStep()
-    {
-        try { RacingStep(); }
+        try { reg.Get<RacingActivityServices>()!.OnLaunch(); }
         catch (Exception ex) { Log.Error("the team race's launch step failed: " + ex.GetType().Name + ": " + ex.Message); }
     }
 

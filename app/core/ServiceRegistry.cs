@@ -69,6 +69,9 @@ public sealed class ServiceRegistry
         return plain;
     }
 
+    /// <summary>The implementation put in for the port, or null while none is.</summary>
+    public T? Provided<T>() where T : class => _ports.TryGetValue(typeof(T), out var v) ? (T)v : null;
+
     /// <summary>Keys in registration order (start-up logs and tests read it).</summary>
     public IReadOnlyList<string> Keys => _order;
     public int Count => _order.Count;

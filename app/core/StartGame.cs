@@ -176,7 +176,8 @@ public sealed class StartGame : Component
         r.Register(new VipServices());
         r.Register(new CompetitionServices());
         r.Register(new GroupServerApi());
-        r.Register(new HomeScreenProcessServices());
+        var home = new HomeScreenProcessServices();
+        r.Register(home);
         r.Register(new IndividualCompetitionServices());
         r.Register(new DoublingIndividualCompetitionServices());
         r.Register(new ResurrectionServices());
@@ -193,9 +194,8 @@ public sealed class StartGame : Component
         r.Register(new WinStreakServices());
         r.Register(new ActiveUserServices());
         Log.Info($"registered {r.Count} services");
-        // The wallet clamps lives to the cap the lives service keeps (5, 8 for a VIP).
-        WalletRules.MaxLivesSource = () =>
-            ServiceRegistry.Instance.Has<LifeServices>() ? ServiceRegistry.Instance.Get<LifeServices>()!.GetMaxLives() : WalletRules.DefaultMaxLives;
+        // The won and lost forms hand over to the main screen's after-level sequence.
+        r.Provide<IAfterLevelChain>(home);
     }
 
     /// <summary>First initialisation of the services; once per process, from the first loading form.</summary>

@@ -83,22 +83,8 @@ public static class SdkPlatform
         prefs.Save();
     }
 
-    /// <summary>The attribution SDK's device id; the desktop has no attribution SDK, so none unless a source is set.</summary>
-    public static string GetAdjustAdId()
-    {
-        if (AdjustAdIdSource is { } source) return source() ?? "";
-        StandIn.Note("SdkPlatform.GetAdjustAdId", "no attribution SDK on the desktop, no id");
-        return "";
-    }
-
-    /// <summary>Where the attribution id comes from (tests, or a platform that has the SDK).</summary>
-    public static Func<string?>? AdjustAdIdSource
-    {
-        get => HostState.Get<AdIdHolder>().Source;
-        set => HostState.Get<AdIdHolder>().Source = value;
-    }
-
-    sealed class AdIdHolder { public Func<string?>? Source; }
+    /// <summary>The attribution SDK's device id, from the device; the desktop has no attribution SDK, so none.</summary>
+    public static string GetAdjustAdId() => Ports.Device.AdjustAdId();
     public static string GetPlayerSourceNetwork() => "";
 }
 

@@ -4,6 +4,40 @@ using Match3.Engine;
 
 namespace Match3.App;
 
+/// <summary>What the start-up's backend login asks of the account side; a test puts in its own.</summary>
+public interface IBackendLoginSteps
+{
+    /// <summary>Sends the login; answers the result code (200 = logged in) and the user's data text.</summary>
+    void Login(Action<int, string?> done);
+    bool IsLoggedIn();
+    /// <summary>Saves the user's category from the backend's user data; runs the action when done.</summary>
+    void SaveCategory(Action? done);
+    void FirstStartLaunch(Action done);
+}
+
+/// <summary>The account manager's login and the backend session's category and first-start launch.</summary>
+public class BackendLoginSteps : IBackendLoginSteps
+{
+    static BackendSessionServices? Session() =>
+        ServiceRegistry.Instance.Has<BackendSessionServices>() ? ServiceRegistry.Instance.Get<BackendSessionServices>() : null;
+
+    public virtual void Login(Action<int, string?> done) => AccountManager.LoginServer((code, user) => done(code, user?.UserData));
+
+    public virtual bool IsLoggedIn() => AccountManager.IsServerLoggedIn();
+
+    public virtual void SaveCategory(Action? done)
+    {
+        if (Session() is { } s) s.UserSaveCategory(_ => done?.Invoke());
+        else done?.Invoke();
+    }
+
+    public virtual void FirstStartLaunch(Action done)
+    {
+        if (Session() is { } s) s.FirstStartLaunch(done);
+        else done();
+    }
+}
+
 /// <summary>
 /// The backend login that runs alongside the start-up: tried once, then again every 10 s until one
 /// succeeds. The first success saves the user's category and starts the first-start launch.
@@ -12,37 +46,14 @@ public static class BackendLogin
 {
     public const float RetrySeconds = 10f;
 
-    sealed class Seams
-    {
-        /// <summary>Sends the login; answers the result code (200 = logged in) and the user's data text.</summary>
-        public Action<Action<int, string?>> Login = done => AccountManager.LoginServer((code, user) => done(code, user?.UserData));
-        public Func<bool> IsLoggedIn = AccountManager.IsServerLoggedIn;
-        /// <summary>Saves the user's category from the backend's user data; runs the action when done.</summary>
-        public Action<Action?> SaveCategory = done =>
-        {
-            if (Session() is { } s) s.UserSaveCategory(_ => done?.Invoke());
-            else done?.Invoke();
-        };
-        public Action<Action> FirstStartLaunch = done =>
-        {
-            if (Session() is { } s) s.FirstStartLaunch(done);
-            else done();
-        };
-        public bool LoggedIn;
-    }
+    sealed class State { public bool LoggedIn; }
 
-    static Seams S => HostState.Get<Seams>();
-
-    static BackendSessionServices? Session() =>
-        ServiceRegistry.Instance.Has<BackendSessionServices>() ? ServiceRegistry.Instance.Get<BackendSessionServices>() : null;
-    public static Action<Action<int, string?>> Login { get => S.Login; set => S.Login = value; }
-    public static Func<bool> IsLoggedIn { get => S.IsLoggedIn; set => S.IsLoggedIn = value; }
-    public static Action<Action?> SaveCategory { get => S.SaveCategory; set => S.SaveCategory = value; }
-    public static Action<Action> FirstStartLaunch { get => S.FirstStartLaunch; set => S.FirstStartLaunch = value; }
+    static State S => HostState.Get<State>();
+    static IBackendLoginSteps Steps => Ports.Login;
 
     public static void LoginWithRetry()
     {
-        Login((code, userData) =>
+        Steps.Login((code, userData) =>
         {
             if (code == 200)
             {
@@ -54,7 +65,7 @@ public static class BackendLogin
             Log.Info("登录失败->" + code.ToString(CultureInfo.InvariantCulture) + ", 10s后尝试重新登录服务器");
             TimeMgr.Instance.StartTimer(RetrySeconds, _ =>
             {
-                if (S.LoggedIn || IsLoggedIn()) return;
+                if (S.LoggedIn || Steps.IsLoggedIn()) return;
                 Log.Info("尝试重新登录服务器");
                 LoginWithRetry();
             }, 1, null, TimerTextMode.NORMAL);
@@ -68,10 +79,10 @@ public static class BackendLogin
     static void OnFirstLogin(string? userData)
     {
         Log.Info("首次登录成功");
-        if (HasCategory(userData)) SaveCategory(RunFirstStartLaunch);
+        if (HasCategory(userData)) Steps.SaveCategory(RunFirstStartLaunch);
         else
         {
-            SaveCategory(null);
+            Steps.SaveCategory(null);
             RunFirstStartLaunch();
         }
     }
@@ -91,5 +102,5 @@ public static class BackendLogin
         }
     }
 
-    static void RunFirstStartLaunch() => FirstStartLaunch(() => MessageCenter.SendMessage(ProConst.MESSAGE_UPDATE_LEADERBOARD, null));
+    static void RunFirstStartLaunch() => Steps.FirstStartLaunch(() => MessageCenter.SendMessage(ProConst.MESSAGE_UPDATE_LEADERBOARD, null));
 }

@@ -214,20 +214,11 @@ public sealed class GuideItemPopup : GuideItemBase
 {
     public WalletItemType _gameDataEnum;
 
-    /// <summary>Opens the booster card for an unlocked booster (the level forms plug in); runs the action on collect.</summary>
-    public static Action<WalletItemType, int, Action>? OpenUnlock
-    {
-        get => HostState.Get<Seam>().Open;
-        set => HostState.Get<Seam>().Open = value;
-    }
-    sealed class Seam { public Action<WalletItemType, int, Action>? Open = null; }
-
+    /// <summary>The unlocked booster's card; the step is done once it is collected.</summary>
     public override void Show(Action? done, Guide.Sheet1 row)
     {
         onDone = done;
-        var open = OpenUnlock;
-        if (open == null) { onDone?.Invoke(); return; }
-        open(_gameDataEnum, row.Gift, () => onDone?.Invoke());
+        Ports.Doors.OpenUnlockCard(_gameDataEnum, row.Gift, () => onDone?.Invoke());
     }
 }
 

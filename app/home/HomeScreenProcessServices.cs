@@ -13,7 +13,7 @@ public sealed record MainEnterAnimation(int Coins, bool SkipAnimations);
 /// animations, then the "LongMap" pop-ups with the avatar walk last. A loss: the restart form.
 /// The map is blocked under <see cref="BlockerTag"/> from the return until the walk releases it.
 /// </summary>
-public class HomeScreenProcessServices
+public class HomeScreenProcessServices : IAfterLevelChain
 {
     public const string BlockerTag = "HomeScreenProcessServices";
 
@@ -28,34 +28,18 @@ public class HomeScreenProcessServices
         // A blocker held across a restart would stay up for good.
         OccludeUIForm.ForceClose();
         MessageCenter.AddMsgListener(ProConst.MESSAGE_MAIN_ICON_SERVICES_END, OnIconsDone);
-        HomeLinks.Plug();
     }
 
     public void OnLevelWon(bool isNewMaxLevel, int coins, bool skipAnimations)
     {
         MessageCenter.SendMessage(ProConst.MESSAGE_MAIN_EXITANIMATION, null);
         // The lava event shows its step first when the newest level was won while it runs.
-        if (isNewMaxLevel && Magma()?.IsOpen() == true) MagmaResult(true, () => ReturnToMap(coins, skipAnimations));
+        if (isNewMaxLevel && Magma()?.IsOpen() == true) Ports.Doors.ShowLavaResult(true, () => ReturnToMap(coins, skipAnimations));
         else ReturnToMap(coins, skipAnimations);
     }
 
     static MagmaActivityServices? Magma() =>
         ServiceRegistry.Instance.Has<MagmaActivityServices>() ? ServiceRegistry.Instance.Get<MagmaActivityServices>() : null;
-
-    /// <summary>Shows the lava event's result (victory or fail), then runs the action; without its form the action runs at once.</summary>
-    public static Action<bool, Action> MagmaResult
-    {
-        get => HostState.Get<MagmaSeam>().Show;
-        set => HostState.Get<MagmaSeam>().Show = value;
-    }
-    sealed class MagmaSeam
-    {
-        public Action<bool, Action> Show = (victory, then) =>
-        {
-            StandIn.Note("MagmaUIForm", "the chain goes on");
-            then();
-        };
-    }
 
     public void ReturnToMap(int coins, bool skipAnimations)
     {
@@ -95,17 +79,9 @@ public class HomeScreenProcessServices
     {
         Log.Info("收集活动");
         MessageCenter.SendMessage(ProConst.MESSAGE_MAIN_COLLECT_ANIMATION_START, null);
-        // The collect event's entrance calls the icon step itself once its items have flown; without one it follows now.
-        if (!CollectEntranceAnswers()) PlayIconAnimations();
+        // The collect event's entrance calls the icon step itself once its items have flown; without one listening it follows now.
+        if (MessageCenter.ListenerCount(ProConst.MESSAGE_MAIN_COLLECT_ANIMATION_START) == 0) PlayIconAnimations();
     }
-
-    /// <summary>Whether a collect entrance on the main screen answers the collect message (the collect event plugs in).</summary>
-    public static Func<bool> CollectEntranceAnswers
-    {
-        get => HostState.Get<CollectSeam>().Answers;
-        set => HostState.Get<CollectSeam>().Answers = value;
-    }
-    sealed class CollectSeam { public Func<bool> Answers = () => false; }
 
     public void PlayIconAnimations()
     {
@@ -142,28 +118,17 @@ public class HomeScreenProcessServices
         // The streak hears of the loss before the restart form opens.
         if (ServiceRegistry.Instance.Has<WinStreakServices>())
             ServiceRegistry.Instance.Get<WinStreakServices>()!.OnGameLose(LevelSessionStats.IsNewestLevel);
-        if (isNewMaxLevel && Magma()?.WasOpenAtEntry() == true) MagmaResult(false, ShowRestart);
+        if (isNewMaxLevel && Magma()?.WasOpenAtEntry() == true) Ports.Doors.ShowLavaResult(false, ShowRestart);
         else ShowRestart();
     }
 
-    public void ShowRestart() => LossLink.ShowRestart();
+    public void ShowRestart() => Ports.Doors.ShowRestart();
 
     /// <summary>Lets go of the map after the after-level sequence, when it holds it.</summary>
     public static void ReleaseMap()
     {
         if (OccludeUIForm.IsShowing()) OccludeUIForm.Close(BlockerTag);
     }
-}
-
-/// <summary>How the loss chain opens the restart form; the level flow's form by default.</summary>
-public static class LossLink
-{
-    public static Action ShowRestart
-    {
-        get => HostState.Get<Seam>().Show;
-        set => HostState.Get<Seam>().Show = value;
-    }
-    sealed class Seam { public Action Show = AfterLevelLink.ShowRestart; }
 }
 
 /// <summary>

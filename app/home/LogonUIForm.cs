@@ -264,7 +264,7 @@ public sealed class LogonUIForm : MessageListenerBehaviour, IScrollDataSource
             MessageCenter.SendMessage(ProConst.MESSAGE_MYSTERY_BOX, null);
             return;
         }
-        MapLevelBtn.OpenLevelFront(level, () => MessageCenter.SendMessage(ProConst.MESSAGE_MYSTERY_BOX, null));
+        Ports.Doors.OpenLevelFront(level, () => MessageCenter.SendMessage(ProConst.MESSAGE_MYSTERY_BOX, null));
     }
 
     void PlaceCloud()

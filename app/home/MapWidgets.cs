@@ -30,14 +30,6 @@ public sealed class MapLevelBtn : MessageListenerBehaviour
     public int level;
     DelMessageDelivery? _refresh, _raceUpdate;
 
-    /// <summary>Opens the pre-level form of a level (the level flow plugs in); by default the form opens by name.</summary>
-    public static Action<int, Action?> OpenLevelFront
-    {
-        get => HostState.Get<Seam>().Open;
-        set => HostState.Get<Seam>().Open = value;
-    }
-    sealed class Seam { public Action<int, Action?> Open = (l, _) => { Log.Info("open pre-level form for level " + l); Forms.Open<BaseUIForm>("LevelFrontUIForm"); }; }
-
     /// <summary>Passes drags that start on the button on to the map's scroll view.</summary>
     internal ChatLinkListener? chatLinkListener;
 
@@ -157,7 +149,7 @@ public sealed class MapLevelBtn : MessageListenerBehaviour
         if (row?.Type == 4 && record.Type != LevelRecordState.Unlock) return;
         var page = LogonUIForm.Find();
         if (page != null && page.IsScrollingFast()) { Log.Info("滑动中不可点击"); return; }
-        OpenLevelFront(l, null);
+        Ports.Doors.OpenLevelFront(l, null);
     }
 
     internal static MapLevelBtn Build(GameHost host, GameObject parent, string name, Vector2 pos)
@@ -351,7 +343,7 @@ public sealed class MapAvatarBtn : MessageListenerBehaviour
         if (n >= rows) return;
         var row = ExcelManager.Instance.GetRowById<Level.Sheet1>(n);
         if (row?.Type == 4 && MapLevelBtn.Record(n).Type != LevelRecordState.Unlock) return;
-        MapLevelBtn.OpenLevelFront(n, null);
+        Ports.Doors.OpenLevelFront(n, null);
     }
 
     public void StopBob()

@@ -263,7 +263,7 @@ public class ConfirmUIForm : BaseUIForm
         done?.Invoke();
         CloseSelf();
         // A dialog inside a level (the shuffle notice) must not bring a map pop-up over the board.
-        if (chainsPopUps && !BackButtonHandler.LevelState().inLevel) PopUpServices.Current?.ShowNext();
+        if (chainsPopUps && !LevelSessionStats.InLevel) PopUpServices.Current?.ShowNext();
         chainsPopUps = false;
     }
 
@@ -428,20 +428,12 @@ public sealed class FailUIForm : BaseUIForm
 public sealed class GameQuitUIForm : BaseUIForm
 {
     internal Button? _Close, _Play;
-    /// <summary>How the game quits; the host's quit unless a test plugs in.</summary>
-    public static Action QuitApplication
-    {
-        get => HostState.Get<Seam>().Quit;
-        set => HostState.Get<Seam>().Quit = value;
-    }
-    sealed class Seam { public Action Quit = () => GameHost.Current.Quit(); }
-
     public override void Display()
     {
         base.Display();
         SoundManager.Instance.PlaySound("UI_PopUp", 0f, 1, 0.1f);
         ClearClickHandler(_Play?.GameObject);
-        SetClickHandler(_Play?.GameObject, _ => { CloseSelf(); QuitApplication(); });
+        SetClickHandler(_Play?.GameObject, _ => { CloseSelf(); Ports.Device.Quit(); });
         ClearClickHandler(_Close?.GameObject);
         SetClickHandler(_Close?.GameObject, _ => { CloseSelf(); });
     }
@@ -471,14 +463,6 @@ public sealed class CommentUIForm : BaseUIForm
 {
     public const string KeyRatedLevel = "DATA_RECENTLY_RATE_US_LEVEL";
     internal Button? _close, _5star, _4star;
-    /// <summary>The platform's in-app review; logs on the desktop.</summary>
-    public static Action OpenInAppReview
-    {
-        get => HostState.Get<Seam>().Review;
-        set => HostState.Get<Seam>().Review = value;
-    }
-    sealed class Seam { public Action Review = () => StandIn.Note("in-app review"); }
-
     protected override void Start()
     {
         SetClickHandler(_close?.GameObject, _ => { OnCloseRequest(); });
@@ -487,15 +471,13 @@ public sealed class CommentUIForm : BaseUIForm
         {
             try
             {
-                OpenInAppReview();
-                PlayerDataStore.Save(KeyRatedLevel, LevelStatsLevel());
+                Ports.Device.OpenInAppReview();
+                PlayerDataStore.Save(KeyRatedLevel, LevelSessionStats.Level);
             }
             catch (Exception ex) { Log.Warn("in-app review failed: " + ex.Message); }
             OnCloseRequest();
         });
     }
-
-    static int LevelStatsLevel() => BackButtonHandler.LevelState().level;
 
     public override void OnCloseRequest()
     {

@@ -124,9 +124,8 @@ public sealed class ModuleLevelBoard : ILevelBoard
     public void WarmLevelBuild(int level) => EliminateModuleFacade.WarmLevelBuild(level);
 }
 
-/// <summary>Which board the level flow talks to: the module in the game, a test board in tests.</summary>
+/// <summary>Which board the level flow talks to: the module in the game, the one a test puts in (<see cref="ILevelBoard"/>) in tests.</summary>
 public static class LevelBoard
 {
-    sealed class Holder { public ILevelBoard Board = new ModuleLevelBoard(); }
-    public static ILevelBoard Current { get => HostState.Get<Holder>().Board; set => HostState.Get<Holder>().Board = value; }
+    public static ILevelBoard Current => Ports.Board;
 }

@@ -3,52 +3,68 @@ using Match3.Engine;
 namespace Match3.App;
 
 /// <summary>
-/// What the level flow asks of the economy, analytics and platform services. Each member reads the
-/// archive keys those services keep, or stands in for a service not here yet (saying so once).
-/// Tests replace the members through the setters.
+/// What the level flow asks of the economy, analytics and platform services: pay and launch counts, the
+/// country, the advert strategy, the analytics hub. The game's own is <see cref="LevelNeeds"/>; a test puts in
+/// its own (usually that one with a member overridden) through <see cref="ServiceRegistry.Provide{T}"/>.
 /// </summary>
-public static class LevelLinks
+public interface ILevelNeeds
 {
-    sealed class State
-    {
-        public Func<float> PayAmount = GameTrackData.GetPayAmount;
-        public Func<int> PayTimes = GameTrackData.GetPayTimes;
-        public Func<int> AppLaunchTimes = GameTrackData.GetAppLaunchTimes;
-        public Func<string> Geo = SdkPlatform.GetGeo;
-        public Func<bool> IsPayTagUser = () => Ads?.IsPayTagUser() ?? false;
-        /// <summary>The Android build's rules; true switches to the other platforms' tables.</summary>
-        public bool OtherPlatform;
-        public Func<string, bool> CanShowRewardedVideo = page => Ads?.CanShowRewardedVideo(page) ?? false;
-        public Action<string, Action, Action?> ShowRewardedVideo = Video;
-        public Action<string, string[]> Track = (name, details) => TrackerHub.Instance.TrackEvent(name, details);
-        public readonly HashSet<string> Said = new();
-    }
-    static State S => HostState.Get<State>();
-
-    public static Func<float> PayAmount { get => S.PayAmount; set => S.PayAmount = value; }
-    public static Func<int> PayTimes { get => S.PayTimes; set => S.PayTimes = value; }
-    public static Func<int> AppLaunchTimes { get => S.AppLaunchTimes; set => S.AppLaunchTimes = value; }
-    public static Func<string> Geo { get => S.Geo; set => S.Geo = value; }
-    public static Func<bool> IsPayTagUser { get => S.IsPayTagUser; set => S.IsPayTagUser = value; }
-    public static bool OtherPlatform { get => S.OtherPlatform; set => S.OtherPlatform = value; }
-    public static Func<string, bool> CanShowRewardedVideo { get => S.CanShowRewardedVideo; set => S.CanShowRewardedVideo = value; }
+    float PayAmount();
+    int PayTimes();
+    int AppLaunchTimes();
+    string Geo();
+    bool IsPayTagUser();
+    /// <summary>The Android build's rules when false; true switches to the other platforms' tables.</summary>
+    bool OtherPlatform { get; }
+    bool CanShowRewardedVideo(string page);
     /// <summary>(page, on rewarded, on unavailable).</summary>
-    public static Action<string, Action, Action?> ShowRewardedVideo { get => S.ShowRewardedVideo; set => S.ShowRewardedVideo = value; }
-    public static Action<string, string[]> Track { get => S.Track; set => S.Track = value; }
+    void ShowRewardedVideo(string page, Action rewarded, Action? unavailable);
+    void Track(string name, string[] details);
+}
 
-    /// <summary>Writes a stand-in's line the first time it is used in this run.</summary>
-    public static void SayOnce(string key, string line)
-    {
-        if (S.Said.Add(key)) Log.Info(line);
-    }
-
+/// <summary>The archive's pay and launch counters, the platform's country, the advert strategy and the analytics hub.</summary>
+public class LevelNeeds : ILevelNeeds
+{
     static AdStrategyServices? Ads => ServiceRegistry.Instance.Has<AdStrategyServices>() ? ServiceRegistry.Instance.Get<AdStrategyServices>() : null;
 
-    static void Video(string page, Action rewarded, Action? unavailable)
+    public virtual float PayAmount() => GameTrackData.GetPayAmount();
+    public virtual int PayTimes() => GameTrackData.GetPayTimes();
+    public virtual int AppLaunchTimes() => GameTrackData.GetAppLaunchTimes();
+    public virtual string Geo() => SdkPlatform.GetGeo();
+    public virtual bool IsPayTagUser() => Ads?.IsPayTagUser() ?? false;
+    public virtual bool OtherPlatform => false;
+    public virtual bool CanShowRewardedVideo(string page) => Ads?.CanShowRewardedVideo(page) ?? false;
+
+    public virtual void ShowRewardedVideo(string page, Action rewarded, Action? unavailable)
     {
         var ads = Ads;
         if (ads == null) { unavailable?.Invoke(); return; }
         ads.ShowRewardedVideo(page, _ => rewarded(), unavailable);
+    }
+
+    public virtual void Track(string name, string[] details) => TrackerHub.Instance.TrackEvent(name, details);
+}
+
+/// <summary>The level flow's way to what it needs (<see cref="ILevelNeeds"/>), and its once-a-run lines.</summary>
+public static class LevelLinks
+{
+    sealed class State { public readonly HashSet<string> Said = new(); }
+    static ILevelNeeds N => Ports.Level;
+
+    public static float PayAmount() => N.PayAmount();
+    public static int PayTimes() => N.PayTimes();
+    public static int AppLaunchTimes() => N.AppLaunchTimes();
+    public static string Geo() => N.Geo();
+    public static bool IsPayTagUser() => N.IsPayTagUser();
+    public static bool OtherPlatform => N.OtherPlatform;
+    public static bool CanShowRewardedVideo(string page) => N.CanShowRewardedVideo(page);
+    public static void ShowRewardedVideo(string page, Action rewarded, Action? unavailable) => N.ShowRewardedVideo(page, rewarded, unavailable);
+    public static void Track(string name, string[] details) => N.Track(name, details);
+
+    /// <summary>Writes a stand-in's line the first time it is used in this run.</summary>
+    public static void SayOnce(string key, string line)
+    {
+        if (HostState.Get<State>().Said.Add(key)) Log.Info(line);
     }
 
     public static string Flag(bool b) => b ? "True" : "False";

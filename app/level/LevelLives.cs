@@ -39,27 +39,6 @@ public static class LevelLives
         return true;
     }
 
-    sealed class Hook { public Action? Open; }
-    /// <summary>Opens the lives form for a level (mode 1); the lives service's form plugs in here.</summary>
-    public static Action? OpenLivesFormOverride { get => HostState.Get<Hook>().Open; set => HostState.Get<Hook>().Open = value; }
-
-    public static void OpenLivesForm()
-    {
-        if (OpenLivesFormOverride != null) { OpenLivesFormOverride(); return; }
-        Forms.Open<MoreLivesUIForm>()?.Open(true);
-    }
-}
-
-
-/// <summary>The tutorial guide as the level forms trigger it; the home screens may plug their own in.</summary>
-public static class GuideLink
-{
-    sealed class Hook { public Action<string>? Trigger; }
-    public static Action<string>? Override { get => HostState.Get<Hook>().Trigger; set => HostState.Get<Hook>().Trigger = value; }
-
-    public static void TriggerGuide(string form)
-    {
-        if (Override != null) Override(form);
-        else GuideMrg.Current?.TriggerGuide(form);
-    }
+    /// <summary>Opens the lives form for a level (mode 1).</summary>
+    public static void OpenLivesForm() => Ports.Doors.OpenLivesForm();
 }

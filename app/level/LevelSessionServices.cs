@@ -25,11 +25,6 @@ public class LevelSessionServices
 
     public ReopenGame? LastStart => _reopen;
 
-    /// <summary>What a failed start does after its refund; the game returns to the map with a toast.</summary>
-    public static Action<string> StartFailedNotice { get => HostState.Get<Hooks>().Notice; set => HostState.Get<Hooks>().Notice = value; }
-
-    sealed class Hooks { public Action<string> Notice = DefaultNotice; }
-
     public void Init()
     {
         if (_bound) return;
@@ -58,15 +53,13 @@ public class LevelSessionServices
 
     /// <summary>
     /// What a restart's cleared bus loses, added again at every data initialisation: the board fonts
-    /// and the head-up display's words follow a language change, and the back button keeps offering the quit form.
+    /// and the head-up display's words follow a language change.
     /// </summary>
     public void InitData()
     {
         _onLanguage ??= _ => { SetModuleFonts(); Board.RefreshTexts(); };
         MessageCenter.RemoveMsgListener(ProConst.MESSAGE_UPDATE_LAUGUAGE, _onLanguage);
         MessageCenter.AddMsgListener(ProConst.MESSAGE_UPDATE_LAUGUAGE, _onLanguage);
-        // Escape asks the same as the board's exit button: its checks and the revive counters' reset
-        BackButtonHandler.OpenLevelQuit = _ => OnQuitClicked();
     }
 
     public static string GetText(int id) => LanguageMgr.Instance.GetText(id);
@@ -192,10 +185,9 @@ public class LevelSessionServices
         LevelNeighbours.ThirdOrderLevelNotStarted();
         UIManager.Instance.CloseAllForms(false);
         UIManager.Instance.OpenUIFormByName<BaseUIForm>(ProConst.MAIN_UI_FROMS);
-        StartFailedNotice(UiKit.Tr(TextIds.LevelNotLoaded));
+        // The game returns to the map with a toast.
+        Ports.Doors.Toast(UiKit.Tr(TextIds.LevelNotLoaded));
     }
-
-    static void DefaultNotice(string text) => ErrorPromptLink.ShowText(text);
 
     /// <summary>Starts the level and, when the board refuses, refunds what the caller spent on it.</summary>
     public bool StartOrRefund(int level, EliminateLevelDifficulty difficulty, List<EliminatePreLevelPropType>? props,
@@ -381,7 +373,11 @@ public class LevelSessionServices
 
     public void OnRefreshTooMany()
     {
-        ConfirmLink.Ask(173, 174, 175, ReopenGame);
+        // Not closable by the back button; the green button reopens the level (at once where the dialog cannot open).
+        var d = Forms.Open<ConfirmUIForm>();
+        if (d == null) { ReopenGame(); return; }
+        d.SetContent(173, 174, false, null);
+        d.SetGreenButton(175, ReopenGame);
     }
 
     public void OnSettingsClicked()

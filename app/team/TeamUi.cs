@@ -43,12 +43,12 @@ public static class TeamUi
     /// Shows granted rewards (already in the wallet, their display held back) in the reward form, without
     /// an advert; where no form can open the counters catch up at once. The action runs when it closes.
     /// </summary>
-    public static Action<Dictionary<int, GiftItemType>, Action?> ShowReward { get; set; } = (items, done) =>
+    public static void ShowReward(Dictionary<int, GiftItemType> items, Action? done)
     {
         if (items.Count > 0 && Forms.Open<RewardUIForm2>() is { } form) { form.ShowItems(items, done, ""); return; }
         RewardGifts.ReleaseAll(items.Values);
         done?.Invoke();
-    };
+    }
 
     /// <summary>A label that shows another player's text as it is: no markup.</summary>
     public static UiText Plain(UiText t)

@@ -12,6 +12,11 @@ public enum HomeView { Map, PreLevelForm }
 /// tween or countdown is running (the avatar bobs and a tree sways, as on any idle map). Nothing is
 /// drawn unless asked for.
 /// </summary>
+sealed class UnansweredLogin : BackendLoginSteps
+{
+    public override void Login(Action<int, string?> done) { }
+}
+
 internal sealed class HomeScene : IDisposable
 {
     public readonly GameHost Host = new(new SeededRandom(5));
@@ -21,10 +26,10 @@ internal sealed class HomeScene : IDisposable
     {
         GameHost.Current = Host;
         ScreenInfo.Of(Host).SetSize(540, 960);
-        WalletRules.MandatoryLevelsSource = () => 0;
+        ServiceRegistry.Instance.Provide<IOpeningLevels>(new OpeningLevels(0));
         // The login is left unanswered: an offline game's login retries every 10 s are network work,
         // not the map's, and would stand in the idle frames they fall in.
-        BackendLogin.Login = _ => { };
+        ServiceRegistry.Instance.Provide<IBackendLoginSteps>(new UnansweredLogin());
         GameBootstrap.Create(Host, new MemoryPreferences(), LevelFiles.DataRoot, new BootOptions
         {
             Ui = new UiBridge(), UtcNow = () => new DateTime(2026, 3, 1, 12, 0, 0, DateTimeKind.Utc), PersistentDataPath = _folder,

@@ -523,13 +523,8 @@ public sealed class NetworkMonitor : Component
     double _time;
     bool _paused;
 
-    sealed class Source { public Func<NetworkReachability> Read = () => NetworkReachability.ReachableViaLocalAreaNetwork; }
-    /// <summary>Where the state comes from (tests and tools swap it).</summary>
-    public static Func<NetworkReachability> ReachabilitySource
-    {
-        get => HostState.Get<Source>().Read;
-        set => HostState.Get<Source>().Read = value;
-    }
+    /// <summary>The device's state of the network.</summary>
+    static NetworkReachability ReachabilitySource() => Ports.Device.Reachability();
 
     public static bool HasInstance => GameHost.HasCurrent && GameHost.Current.Find(ObjectName)?.GetComponent<NetworkMonitor>() != null;
 

@@ -1,4 +1,3 @@
-using System.Globalization;
 using System.Numerics;
 using Match3.App.Sheets;
 using Match3.Engine;
@@ -45,56 +44,8 @@ public sealed class LanguageMgr : Component
         "Font/AguBlack", "Font/AguBlack", "Font/AguBlack", "Font/AguBlack", "Font/AguBlack", "Font/AguBlack",
     };
 
-    sealed class Seams
-    {
-        public Func<(string language, string country)> DeviceLocale = SystemLocale;
-        public Func<string, IReadOnlyDictionary<int, LanguageText>?> LoadSheet = LoadFromSheets;
-        public Action<LanguageType>? Restart = RestartGame;
-    }
-
-    static Seams S => HostState.Get<Seams>();
-
     /// <summary>The device's language and country codes ("zh", "TW").</summary>
-    public static Func<(string language, string country)> DeviceLocale { get => S.DeviceLocale; set => S.DeviceLocale = value; }
-    /// <summary>Loads one language sheet by its collection name.</summary>
-    public static Func<string, IReadOnlyDictionary<int, LanguageText>?> LoadSheet { get => S.LoadSheet; set => S.LoadSheet = value; }
-    /// <summary>Restarts the game in a language and reopens the loading form (start-up sets it).</summary>
-    public static Action<LanguageType>? Restart { get => S.Restart; set => S.Restart = value; }
-
-    /// <summary>The game's restart, the device language set, then the loading form again.</summary>
-    static void RestartGame(LanguageType lang)
-    {
-        var sg = StartGame.Instance;
-        if (sg == null) { Instance.Apply(lang); return; }
-        sg.Restart();
-        Instance.Apply(lang);
-        sg.Ui.OpenUIForm(ProConst.LEVEL_LOAGING_UI_FROMS);
-    }
-
-    /// <summary>One language sheet through the sheet manager; every language row has "id", "language" and "size".</summary>
-    static IReadOnlyDictionary<int, LanguageText>? LoadFromSheets(string name)
-    {
-        var rows = ExcelManager.Instance.LoadSheetByName(name);
-        if (rows == null) return null;
-        var map = new Dictionary<int, LanguageText>();
-        foreach (var (id, row) in rows)
-        {
-            var t = row.GetType();
-            var text = t.GetProperty("language")?.GetValue(row) as string ?? "";
-            var size = t.GetProperty("size")?.GetValue(row) is int s ? s : 0;
-            map[id] = new LanguageText(id, text, size);
-        }
-        return map;
-    }
-
-    static (string, string) SystemLocale()
-    {
-        // The game thread runs on the invariant culture; the device's own choice is the installed one.
-        var c = CultureInfo.InstalledUICulture;
-        var parts = c.Name.Split('-', '_');
-        string region = parts.Length > 1 ? parts[^1] : "";
-        return (parts.Length > 0 && parts[0].Length > 0 ? parts[0] : "en", region);
-    }
+    static (string language, string country) DeviceLocale() => Ports.Device.Locale();
 
     IReadOnlyDictionary<int, LanguageText> _rows = new Dictionary<int, LanguageText>();
     LanguageType _current = LanguageType.EN;
@@ -159,11 +110,11 @@ public sealed class LanguageMgr : Component
         MessageCenter.SendMessage(ProConst.MESSAGE_UPDATE_LAUGUAGE, null);
     }
 
-    void Apply(LanguageType lang)
+    internal void Apply(LanguageType lang)
     {
         _current = lang;
         _font = Fonts[(int)lang];
-        _rows = LoadSheet(Sheets[(int)lang]) ?? new Dictionary<int, LanguageText>();
+        _rows = Ports.LanguageSheets.Load(Sheets[(int)lang]) ?? new Dictionary<int, LanguageText>();
     }
 
     public static string Unescape(string? text) => (text ?? "").Replace("\\n", "\n");
@@ -206,12 +157,46 @@ public sealed class LanguageMgr : Component
         Log.Info("重新加载");
         Log.Info("重新加载");
         PlayerDataStore.Save(KeyLanguage, device);
-        if (Restart != null) Restart(device);
-        else
+        Ports.LanguageSheets.RestartIn(device);
+    }
+}
+
+/// <summary>Where the language texts come from, and how the game starts again in another language.</summary>
+public interface ILanguageSheets
+{
+    /// <summary>One language sheet by its collection name; null when it cannot be read.</summary>
+    IReadOnlyDictionary<int, LanguageText>? Load(string name);
+    /// <summary>Restarts the game in a language and reopens the loading form.</summary>
+    void RestartIn(LanguageType lang);
+}
+
+/// <summary>The shipped language sheets and the game's own restart.</summary>
+public class LanguageSheets : ILanguageSheets
+{
+    /// <summary>Every language row has "id", "language" and "size".</summary>
+    public virtual IReadOnlyDictionary<int, LanguageText>? Load(string name)
+    {
+        var rows = ExcelManager.Instance.LoadSheetByName(name);
+        if (rows == null) return null;
+        var map = new Dictionary<int, LanguageText>();
+        foreach (var (id, row) in rows)
         {
-            Apply(device);
-            MessageCenter.SendMessage(ProConst.MESSAGE_UPDATE_LAUGUAGE, null);
+            var t = row.GetType();
+            var text = t.GetProperty("language")?.GetValue(row) as string ?? "";
+            var size = t.GetProperty("size")?.GetValue(row) is int s ? s : 0;
+            map[id] = new LanguageText(id, text, size);
         }
+        return map;
+    }
+
+    /// <summary>The game's restart, the device language set, then the loading form again.</summary>
+    public virtual void RestartIn(LanguageType lang)
+    {
+        var sg = StartGame.Instance;
+        if (sg == null) { LanguageMgr.Instance.Apply(lang); return; }
+        sg.Restart();
+        LanguageMgr.Instance.Apply(lang);
+        sg.Ui.OpenUIForm(ProConst.LEVEL_LOAGING_UI_FROMS);
     }
 }
 

@@ -20,18 +20,9 @@ public sealed class EventTriggerListener : EventTrigger
     bool _clickAllowed = true;
     float _maxDrag;
 
-    /// <summary>Turns a screen position into world units through the main camera.</summary>
-    public static Func<GameHost, Vector2, Vector2> ScreenToWorld
-    {
-        get => HostState.Get<Conversion>().ToWorld;
-        set => HostState.Get<Conversion>().ToWorld = value;
-    }
-
-    sealed class Conversion
-    {
-        public Func<GameHost, Vector2, Vector2> ToWorld = (host, p) =>
-            WorldCamera.Main(host) is { } cam ? ToVec2(cam.ScreenToWorld(p)) : p / 100f;
-    }
+    /// <summary>Turns a screen position into world units through the main camera (100 pixels a unit without one).</summary>
+    static Vector2 ScreenToWorld(GameHost host, Vector2 p) =>
+        WorldCamera.Main(host) is { } cam ? ToVec2(cam.ScreenToWorld(p)) : p / 100f;
 
     static Vector2 ToVec2(Vector3 v) => new(v.X, v.Y);
 

@@ -13,13 +13,7 @@ public sealed class UGUIScreen : Component
     Vector2 _size = ReferenceSize;
 
     /// <summary>Reads the root canvas's size in canvas units.</summary>
-    public static Func<GameObject, Vector2?> CanvasSize
-    {
-        get => HostState.Get<SizeSeam>().Read;
-        set => HostState.Get<SizeSeam>().Read = value;
-    }
-
-    sealed class SizeSeam { public Func<GameObject, Vector2?> Read = root => root.GetComponent<Canvas>()?.CanvasSize; }
+    static Vector2? CanvasSize(GameObject root) => root.GetComponent<Canvas>()?.CanvasSize;
 
     public static UGUIScreen Instance => GameHost.Current.Singleton(() =>
     {
@@ -112,23 +106,10 @@ public static class ScreenPositionHelper
 /// </summary>
 public sealed class BackButtonHandler
 {
-    sealed class Seams
-    {
-        public Func<(bool inLevel, int level)> LevelState = () => (LevelSessionStats.InLevel, LevelSessionStats.Level);
-        public Action<int>? OpenLevelQuit;
-    }
-
-    static Seams S => HostState.Get<Seams>();
-
-    /// <summary>Whether a level is being played and which one (the level session answers).</summary>
-    public static Func<(bool inLevel, int level)> LevelState { get => S.LevelState; set => S.LevelState = value; }
-    /// <summary>Opens the level-quit prompt for a level.</summary>
-    public static Action<int>? OpenLevelQuit { get => S.OpenLevelQuit; set => S.OpenLevelQuit = value; }
-
     Action? _unsubscribe;
 
-    /// <summary>Subscribes to the back-button event; subscribe returns how to leave again.</summary>
-    public void Register(Func<Action, Action> subscribe)
+    /// <summary>Subscribes to the back-button event; subscribe returns how to leave again (none when there is no back button).</summary>
+    public void Register(Func<Action, Action?> subscribe)
     {
         _unsubscribe?.Invoke();
         _unsubscribe = subscribe(OnBackButton);
@@ -144,15 +125,15 @@ public sealed class BackButtonHandler
     {
         var ui = UIManager.Instance;
         var top = ui.GetTopForm();
-        var (inLevel, level) = LevelState();
-        if (!inLevel)
+        int level = LevelSessionStats.Level;
+        if (!LevelSessionStats.InLevel)
         {
             ui.RequestCloseTopForm();
             return;
         }
         if (WalletRules.MandatoryLevels() >= level) return;
         if (top != null) ui.RequestCloseTopForm();
-        else OpenLevelQuit?.Invoke(level);
+        else Ports.Doors.OpenLevelQuit(level);
     }
 }
 

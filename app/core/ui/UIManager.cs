@@ -20,15 +20,9 @@ public sealed class UIManager : Component
 
     /// <summary>
     /// Makes a new instance of the template at a path; the canvas template and every form template are
-    /// built by code and registered here by path.
+    /// built by code and registered by path.
     /// </summary>
-    public static Func<string, GameObject?> InstantiateTemplate
-    {
-        get => HostState.Get<TemplateHook>().Make;
-        set => HostState.Get<TemplateHook>().Make = value;
-    }
-
-    sealed class TemplateHook { public Func<string, GameObject?> Make = FormTemplates.Instantiate; }
+    static GameObject? InstantiateTemplate(string path) => FormTemplates.Instantiate(path);
 
     public static UIManager Instance => GameHost.Current.Singleton(() =>
     {

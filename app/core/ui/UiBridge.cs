@@ -11,29 +11,9 @@ public sealed class UiBridge : IUiBridge
 {
     readonly BackButtonHandler _back = new();
 
-    /// <summary>Subscribes a back-button action (the platform layer: Escape); returns how to leave.</summary>
-    public static Func<Action, Action>? BackButtonSource
-    {
-        get => HostState.Get<Seam>().Source;
-        set => HostState.Get<Seam>().Source = value;
-    }
-
-    sealed class Seam
-    {
-        public Func<Action, Action>? Source = a =>
-        {
-            var input = InputState.Of(GameHost.Current);
-            input.BackButton += a;
-            return () => input.BackButton -= a;
-        };
-    }
-
     public UiBridge()
     {
-        UIManager.InstantiateTemplate = FormTemplates.Instantiate;
         FormTable.Install();
-        // The after-level sequence shows the lava path's step with its form.
-        HomeScreenProcessServices.MagmaResult = MagmaUIForm.ShowResult;
         // The balloon race's pictures exist before any form (a bonus tip among them) names them.
         BalloonForms.EnsureArt();
     }
@@ -44,7 +24,7 @@ public sealed class UiBridge : IUiBridge
 
     public void RegisterBackButton()
     {
-        if (BackButtonSource != null) _back.Register(BackButtonSource);
+        _back.Register(Ports.Device.WatchBackButton);
     }
 
     public void CloseAndDestroyAllForms()

@@ -2,28 +2,35 @@ using Match3.App.Sheets;
 
 namespace Match3.App;
 
+/// <summary>How many opening levels the player plays straight from the start, before the map.</summary>
+public interface IOpeningLevels
+{
+    int Count { get; }
+}
+
+/// <summary>The "Consume" of the "Common" row "MandatoryGame" (0 when it is not known), or a count fixed for one run.</summary>
+public class OpeningLevels : IOpeningLevels
+{
+    readonly int? _fixed;
+
+    public OpeningLevels() { }
+
+    /// <summary>A run whose opening levels end after this many (the developer's and the tests' start on the map).</summary>
+    public OpeningLevels(int count) { _fixed = count; }
+
+    public virtual int Count => _fixed ?? ExcelManager.Instance.GetRowByKey<Common.Sheet1>("MandatoryGame")?.Consume ?? 0;
+}
+
 /// <summary>The two outside rules the wallet follows: the lives cap and the mandatory first levels.</summary>
 public static class WalletRules
 {
     public const int DefaultMaxLives = 5;
 
-    sealed class Hooks
-    {
-        public Func<int>? MaxLives;
-        public Func<int>? MandatoryLevels;
-    }
+    /// <summary>The lives service's cap (5, 8 for a VIP); the default while there is none.</summary>
+    public static int MaxLives() =>
+        ServiceRegistry.Instance.Has<LifeServices>() ? ServiceRegistry.Instance.Get<LifeServices>()!.GetMaxLives() : DefaultMaxLives;
 
-    static Hooks H => HostState.Get<Hooks>();
-
-    /// <summary>The lives service answers the cap (5, 8 for a VIP); set at start-up.</summary>
-    public static Func<int>? MaxLivesSource { get => H.MaxLives; set => H.MaxLives = value; }
-    public static Func<int>? MandatoryLevelsSource { get => H.MandatoryLevels; set => H.MandatoryLevels = value; }
-
-    public static int MaxLives() => H.MaxLives?.Invoke() ?? DefaultMaxLives;
-
-    /// <summary>The "Consume" of the "Common" row "MandatoryGame"; 0 when it is not known.</summary>
-    public static int MandatoryLevels() =>
-        H.MandatoryLevels?.Invoke() ?? ExcelManager.Instance.GetRowByKey<Common.Sheet1>("MandatoryGame")?.Consume ?? 0;
+    public static int MandatoryLevels() => Ports.OpeningLevels.Count;
 
     /// <summary>While the records are at most the mandatory count, levels cost no life.</summary>
     public static bool InMandatoryLevels()

@@ -9,14 +9,10 @@ public interface IEconomyBackend
     void SaveUserFields(IReadOnlyDictionary<string, object> fields);
 }
 
+/// <summary>The economy's backend: the session's, unless a test put in its own (<see cref="IEconomyBackend"/>).</summary>
 public static class EconomyBackend
 {
-    sealed class Holder { public IEconomyBackend? Backend; }
-    public static IEconomyBackend Current
-    {
-        get => HostState.Get<Holder>().Backend ??= new Session();
-        set => HostState.Get<Holder>().Backend = value;
-    }
+    public static IEconomyBackend Current => ServiceRegistry.Instance.Port<IEconomyBackend, Session>();
 
     /// <summary>
     /// The backend session: the fields are kept in the archive and sent as they are (not inside "userData"),

@@ -71,7 +71,7 @@ public sealed class TrackerHub
     static readonly object CreationLock = new();
     readonly List<TrackerBase> _trackers = new();
 
-    sealed class Holder { public TrackerHub? Hub; public IAnalyticsAgent? Agent; }
+    sealed class Cached { public TrackerHub? Hub; }
 
     public static TrackerHub Instance
     {
@@ -79,21 +79,23 @@ public sealed class TrackerHub
         {
             lock (CreationLock)
             {
-                var h = HostState.Get<Holder>();
+                var h = HostState.Get<Cached>();
                 return h.Hub ??= new TrackerHub();
             }
         }
     }
 
-    /// <summary>The agent the trackers talk to; the file stand-in under the data folder unless set.</summary>
+    /// <summary>The agent the trackers talk to: the file stand-in under the data folder, unless a test put in its own (<see cref="IAnalyticsAgent"/>).</summary>
     public static IAnalyticsAgent Agent
     {
         get
         {
-            var h = HostState.Get<Holder>();
-            return h.Agent ??= new FileAnalyticsAgent(AppEnvironment.Current.PersistentDataPath);
+            var r = ServiceRegistry.Instance;
+            if (r.Provided<IAnalyticsAgent>() is { } agent) return agent;
+            var file = new FileAnalyticsAgent(AppEnvironment.Current.PersistentDataPath);
+            r.Provide<IAnalyticsAgent>(file);
+            return file;
         }
-        set => HostState.Get<Holder>().Agent = value;
     }
 
     public IReadOnlyList<TrackerBase> Trackers => _trackers;

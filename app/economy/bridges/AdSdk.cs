@@ -197,15 +197,8 @@ public static class Advertising
 public sealed class DesktopAdSdk : IAdSdk
 {
     readonly AdSdkListener _listener;
-    sealed class Hooks { public Action<string, bool, Action<bool>>? Play; public bool Announced; }
-    static Hooks H => HostState.Get<Hooks>();
-
-    /// <summary>Plays the advert (page, is video, finished(watched to the end)); the countdown form unless set.</summary>
-    public static Action<string, bool, Action<bool>> Play
-    {
-        get => H.Play ?? AdvertStandInUIForm.Play;
-        set => H.Play = value;
-    }
+    sealed class Said { public bool Announced; }
+    static Said H => HostState.Get<Said>();
 
     public DesktopAdSdk(AdSdkListener listener) { _listener = listener; }
 
@@ -232,7 +225,7 @@ public sealed class DesktopAdSdk : IAdSdk
     {
         Announce();
         Send(page, type, AdSdkEventType.ON_AD_SHOW);
-        Play(page, type == AdSdkType.VIDEO, completed =>
+        Ports.Device.PlayAdvert(page, type == AdSdkType.VIDEO, completed =>
         {
             if (completed && type == AdSdkType.VIDEO) Send(page, type, AdSdkEventType.ON_VIDEO_REWARDED);
             Send(page, type, AdSdkEventType.ON_AD_CLOSED);

@@ -240,19 +240,13 @@ public sealed class DesktopInAppPurchaseSdk : InAppPurchaseSdkBase
 {
     readonly InAppPurchaseSdk _receiver;
 
-    /// <summary>Asks the player; the confirm form unless set (tests answer by themselves).</summary>
-    public static Action<string, Action<StoreChoice>> Ask
-    {
-        get => HostState.Get<AskHolder>().Ask ?? StoreConfirmUIForm.Ask;
-        set => HostState.Get<AskHolder>().Ask = value;
-    }
-    sealed class AskHolder { public Action<string, Action<StoreChoice>>? Ask; public bool Announced; }
+    sealed class Said { public bool Announced; }
 
     public DesktopInAppPurchaseSdk(InAppPurchaseSdk receiver) { _receiver = receiver; }
 
     static void Announce()
     {
-        var h = HostState.Get<AskHolder>();
+        var h = HostState.Get<Said>();
         if (h.Announced) return;
         h.Announced = true;
         Log.Info("store is the desktop stand-in: purchases are test purchases");
@@ -270,7 +264,7 @@ public sealed class DesktopInAppPurchaseSdk : InAppPurchaseSdkBase
     public override void BuyProduct(string productId)
     {
         Announce();
-        Ask(productId, choice => Post(() => Answer(productId, choice)));
+        Ports.Device.AskStore(productId, choice => Post(() => Answer(productId, choice)));
     }
 
     public override void SubProduct(string productId) => Post(() => Answer(productId, StoreChoice.Complete));

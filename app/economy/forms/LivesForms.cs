@@ -34,20 +34,20 @@ public sealed class HeldLifeMails : ITeamLifeMails
     }
 }
 
-/// <summary>Where the lives forms find the free-life mails: the team service's, unless a demo put its own.</summary>
+/// <summary>Where the lives forms find the free-life mails: the team service's, unless a demo or a test put in its own (<see cref="ITeamLifeMails"/>).</summary>
 public static class TeamLifeMails
 {
-    sealed class Holder { public ITeamLifeMails? Mails; }
     public static ITeamLifeMails Current
     {
         get
         {
-            var h = HostState.Get<Holder>();
-            if (h.Mails != null) return h.Mails;
-            if (ServiceRegistry.Instance.Has<TeamServices>()) return h.Mails = new TeamServicesLifeMails(ServiceRegistry.Instance.Get<TeamServices>()!);
-            return new HeldLifeMails();
+            var r = ServiceRegistry.Instance;
+            if (r.Provided<ITeamLifeMails>() is { } mails) return mails;
+            if (!r.Has<TeamServices>()) return new HeldLifeMails();
+            var team = new TeamServicesLifeMails(r.Get<TeamServices>()!);
+            r.Provide<ITeamLifeMails>(team);
+            return team;
         }
-        set => HostState.Get<Holder>().Mails = value;
     }
 }
 

@@ -138,7 +138,7 @@ public sealed class EconomyDemoUIForm : BaseUIForm
         var (team, _) = UiKit.Button(host, panel, "team", "Team sends 2 lives", new Vector2(0, -240), new Vector2(560, 116), ButtonStyle.Secondary);
         f.SetClickHandler(team, _ =>
         {
-            if (TeamLifeMails.Current is not HeldLifeMails s) TeamLifeMails.Current = s = new HeldLifeMails();
+            if (TeamLifeMails.Current is not HeldLifeMails s) ServiceRegistry.Instance.Provide<ITeamLifeMails>(s = new HeldLifeMails());
             s.Waiting += 2;
             MessageCenter.SendMessage(ProConst.MESSAGE_UPDATE_TEAM_FREE_LIVES, null);
         });

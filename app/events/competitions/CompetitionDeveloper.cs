@@ -85,7 +85,7 @@ public static class CompetitionDemo
         cam.IsMain = true;
         cam.BackgroundColor = Color4.FromBytes(250, 214, 165);
         // Straight to the map: the throwaway player plays no opening level.
-        WalletRules.MandatoryLevelsSource = () => 0;
+        ServiceRegistry.Instance.Provide<IOpeningLevels>(new OpeningLevels(0));
         var sg = GameBootstrap.Create(host, new MemoryPreferences(), dataRoot, new BootOptions
         {
             UtcNow = utcNow ?? (() => DateTime.UtcNow),

@@ -23,19 +23,18 @@ public interface ITeamEventRecord
 /// </summary>
 public abstract class TeamEventServices<TData> where TData : class, ITeamEventRecord
 {
-    readonly string _event, _uploadKey, _saveKey, _changeMessage;
+    readonly string _event, _uploadKey, _saveKey;
     protected TData data;
     int _endTimerId;
     protected int lastWinMedals;
     protected bool lastWinDoubled;
     bool _claiming;
 
-    protected TeamEventServices(string eventName, string uploadKey, string saveKey, string changeMessage, TData fresh)
+    protected TeamEventServices(string eventName, string uploadKey, string saveKey, TData fresh)
     {
         _event = eventName;
         _uploadKey = uploadKey;
         _saveKey = saveKey;
-        _changeMessage = changeMessage;
         data = fresh;
     }
 
@@ -50,7 +49,8 @@ public abstract class TeamEventServices<TData> where TData : class, ITeamEventRe
     public bool IsLastWinDoubled() => lastWinDoubled;
 
     protected void Save() => PlayerDataStore.Save(_saveKey, data);
-    protected void Changed() => MessageCenter.SendMessage(_changeMessage, null);
+    /// <summary>Sends the event's change message (after every change of its record).</summary>
+    protected abstract void Changed();
 
     /// <summary>This week's window of a "time" row: its seconds from the start of the UTC week (Monday 00:00).</summary>
     protected static (DateTime start, DateTime end) WeekWindow(int startSeconds, int endSeconds, DateTime now)

@@ -17,7 +17,7 @@ public static class TeamEventsDemo
         cam.IsMain = true;
         cam.BackgroundColor = Color4.FromBytes(250, 214, 165);
         // The map view goes straight to the map; the forms stand over the first level, where no map pop-up comes.
-        if (view == "map") WalletRules.MandatoryLevelsSource = () => 0;
+        if (view == "map") ServiceRegistry.Instance.Provide<IOpeningLevels>(new OpeningLevels(0));
         var sg = GameBootstrap.Create(host, new MemoryPreferences(), dataRoot, new BootOptions
         {
             UtcNow = () => DateTime.UtcNow,

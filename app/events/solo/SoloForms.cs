@@ -9,21 +9,11 @@ public static class SoloForms
 {
     internal static T? Svc<T>() where T : class => ServiceRegistry.Instance.Has<T>() ? ServiceRegistry.Instance.Get<T>() : null;
 
-    sealed class RewardSeam { public Action<GiftData, Action?>? Show; }
-
-    /// <summary>Tests may take over the showing of granted gifts: they get the gift and the closing action.</summary>
-    public static Action<GiftData, Action?>? RewardShower
-    {
-        get => HostState.Get<RewardSeam>().Show;
-        set => HostState.Get<RewardSeam>().Show = value;
-    }
-
     /// <summary>Granted items (their display held back) shown to the player, then the action.</summary>
     internal static void ShowReward(GiftData? gift, Action? then)
     {
         if (gift == null || gift.Content.Count == 0) { then?.Invoke(); return; }
-        if (RewardShower is { } show) { show(gift, then); return; }
-        RewardForms.ShowGranted(gift, then);
+        Ports.Rewards.ShowGranted(gift, then);
     }
 
     internal static void ShowNextPopUp() => PopUpServices.Current?.ShowNext();

@@ -68,19 +68,11 @@ public static class SoloKit
 /// </summary>
 public static class SoloRewardForms
 {
-    /// <summary>Tests and the forms may replace the showing; it gets the form, the gift, the placement and the closing action.</summary>
-    sealed class Holder { public Action<string, int, string, Action?>? Shower; }
-    public static Action<string, int, string, Action?>? Shower { get => HostState.Get<Holder>().Shower; set => HostState.Get<Holder>().Shower = value; }
-
     public static void ShowGift(int giftId, Action? after, string placement) => Show(nameof(RewardUIForm2), giftId, placement, after);
     public static void ShowChest(int giftId, string placement, Action? after) => Show(nameof(RewardChestUIForm2), giftId, placement, after);
     public static void ShowBox(int giftId, string placement, Action? after) => Show(nameof(RewardBoxUIForm2), giftId, placement, after);
 
-    static void Show(string form, int giftId, string placement, Action? after)
-    {
-        if (Shower != null) { Shower(form, giftId, placement, after); return; }
-        RewardForms.ShowNamed(form, giftId, placement, after);
-    }
+    static void Show(string form, int giftId, string placement, Action? after) => Ports.Rewards.ShowNamed(form, giftId, placement, after);
 }
 
 /// <summary>Texts and the preview bubble the solo widgets share.</summary>

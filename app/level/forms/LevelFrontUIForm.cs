@@ -73,7 +73,7 @@ public sealed class LevelFrontUIForm : BaseUIForm
             return;
         }
         _onClose = onClose;
-        GuideLink.TriggerGuide(nameof(LevelFrontUIForm));
+        GuideMrg.Current?.TriggerGuide(nameof(LevelFrontUIForm));
         _level = level;
         var kind = LevelRows.KindOf(level);
         LevelSessionStats.Level = level;

@@ -133,6 +133,6 @@ public sealed class LevelQuitUIForm : BaseUIForm
         LevelReport.Quit();
         // Closed before the restart form opens, so the board stays without input under it.
         CloseSelf();
-        AfterLevelLink.OnLevelLost(LevelSessionStats.IsNewestLevel);
+        Ports.AfterLevel.OnLevelLost(LevelSessionStats.IsNewestLevel);
     }
 }

@@ -288,7 +288,7 @@ public sealed class LevelResurreclUIForm : BaseUIForm
         MessageCenter.SendMessage(ProConst.MESSAGE_UPDATE_FAIL, new EliminateFailData { FailureType = 0, ClearanceNewLevel = LevelRows.NewestLevel() == level, Level = level });
         MessageCenter.SendMessage(ProConst.MESSAGE_UPDATE_LEVEL_STRATEGY_CONSUME, LevelStrategyEndEvent.fail);
         CloseSelf();
-        AfterLevelLink.OnLevelLost(LevelSessionStats.IsNewestLevel);
+        Ports.AfterLevel.OnLevelLost(LevelSessionStats.IsNewestLevel);
         MessageCenter.SendMessage(ProConst.MESSAGE_FINISH_ELIMINATE_GAME, new EliminateGameFinishData(level, false, false, true));
     }
 
@@ -453,15 +453,12 @@ public sealed class LevelResurreclShow : MessageListenerBehaviour
     };
 }
 
-/// <summary>Opens the shop for a level form; the shop form plugs in here.</summary>
+/// <summary>Opens the shop for a level form, naming the form as the shop's source.</summary>
 public static class LevelShop
 {
-    sealed class Hook { public Action<string, Action?>? Open; }
-    public static Action<string, Action?>? Override { get => HostState.Get<Hook>().Open; set => HostState.Get<Hook>().Open = value; }
-
     public static void Open(string source, Action? onClose)
     {
-        if (Override != null) { LevelSessionStats.ShopSource = source; Override(source, onClose); return; }
-        ShopHelper.OpenShop(source, true, onClose);
+        LevelSessionStats.ShopSource = source;
+        Ports.Doors.OpenShop(source, onClose);
     }
 }

@@ -276,7 +276,7 @@ public sealed class LevelWinUIForm : BaseUIForm
         else if (!LevelRows.PastMandatory())
         {
             MessageCenter.SendMessage(ProConst.MESSAGE_MAP_SPECIFIED_LEVEL_AVATAR, null);
-            AfterLevelLink.OnLevelWon(LevelSessionStats.IsNewestLevel, _coins, true);
+            Ports.AfterLevel.OnLevelWon(LevelSessionStats.IsNewestLevel, _coins, true);
             int next = LevelRows.NewestLevel();
             LevelSessionStats.Level = next;
             LevelSessionStats.IsNewestLevel = true;
@@ -301,7 +301,7 @@ public sealed class LevelWinUIForm : BaseUIForm
         board.EndLevel();
         UIManager.Instance.OpenUIFormByName<BaseUIForm>(ProConst.MAIN_UI_FROMS);
         CloseSelf();
-        AfterLevelLink.OnLevelWon(LevelSessionStats.IsNewestLevel, _coins, false);
+        Ports.AfterLevel.OnLevelWon(LevelSessionStats.IsNewestLevel, _coins, false);
     }
 }
 
@@ -356,6 +356,6 @@ public sealed class LevelCoinWinUIForm : BaseUIForm
         LevelBoard.Current.EndLevel();
         base.CloseSelf();
         UIManager.Instance.OpenUIFormByName<BaseUIForm>(ProConst.MAIN_UI_FROMS);
-        AfterLevelLink.OnLevelWon(LevelSessionStats.IsNewestLevel, coins, false);
+        Ports.AfterLevel.OnLevelWon(LevelSessionStats.IsNewestLevel, coins, false);
     }
 }

@@ -54,7 +54,7 @@ sealed class Machine : IDisposable
         Directory.CreateDirectory(folder);
         Host = new GameHost(new SeededRandom(11));
         GameHost.Current = Host;
-        if (!autoLogin) BackendLogin.Login = _ => { };
+        if (!autoLogin) TestLoginSteps.Offline();
         Prefs = new SqlitePreferences(Path.Combine(folder, SqlitePreferences.DefaultFileName));
         Game = GameBootstrap.Create(Host, Prefs, TestData.Root, new BootOptions
         {

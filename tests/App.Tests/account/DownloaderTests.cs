@@ -172,7 +172,7 @@ public sealed class DownloaderTests : IDisposable
     public void A_lost_network_pauses_the_transfers_and_a_reachable_one_resumes_them()
     {
         var reach = NetworkReachability.ReachableViaLocalAreaNetwork;
-        NetworkMonitor.ReachabilitySource = () => reach;
+        TestDevice.On().Network = () => reach;
         _server.StallOnce("f.bin", 20_000);
         var d = Make();
         DownloaderUpdater.AddDownloader(d);

@@ -420,7 +420,7 @@ public sealed class LevelUpdateTests : IDisposable
         List(h);
         _server.StallOnce(LevelUpdater.GetLevelFilePath("1.0.5.1"), 10);
         var reach = NetworkReachability.ReachableViaLocalAreaNetwork;
-        NetworkMonitor.ReachabilitySource = () => reach;
+        TestDevice.On().Network = () => reach;
         var flow = LevelUpdateFlow.Run(_ => { });
         bool running = true;
         // short frames: the check's time-out on the game clock must not pass before the server answers
@@ -442,7 +442,7 @@ public sealed class LevelUpdateTests : IDisposable
         var h = Serve("1.0.5.1", new[] { ("main/9.txt", ShippedLevel(9)) }, Manifest(1, new LevelInfo { level = 9, type = 1 }));
         List(h);
         _server.StallOnce(LevelUpdater.GetLevelFilePath("1.0.5.1"), 10);
-        NetworkMonitor.ReachabilitySource = () => NetworkReachability.ReachableViaLocalAreaNetwork;
+        TestDevice.On().Network = () => NetworkReachability.ReachableViaLocalAreaNetwork;
         var flow = LevelUpdateFlow.Run(_ => { });
         double start = _host.Clock.UnscaledTime;
         bool running = true;

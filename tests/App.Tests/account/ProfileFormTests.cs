@@ -12,12 +12,12 @@ public sealed class ProfileFormTests : IDisposable
 
     public ProfileFormTests()
     {
-        LanguageMgr.DeviceLocale = () => ("en", "US");
+        TestDevice.Speaking("en", "US");
         _demo = SettingsDemo.Setup(_host, TestData.Root, new MemoryPreferences())!;
         _host.StepFrame();
     }
 
-    public void Dispose() { UiBridge.BackButtonSource = null; _host.Shutdown(); }
+    public void Dispose() { _host.Shutdown(); }
 
     /// <summary>Steps frames, with real time passing for the backend's replies, until the condition holds (at most 10 s).</summary>
     bool PumpUntil(Func<bool> condition)
@@ -173,7 +173,7 @@ public sealed class ProfileFormTests : IDisposable
     public void With_no_language_picked_the_button_and_the_picker_name_the_devices_language_the_game_speaks()
     {
         // nothing stored: the game speaks the device's German, and says so
-        LanguageMgr.DeviceLocale = () => ("de", "DE");
+        TestDevice.Speaking("de", "DE");
         LanguageMgr.Instance.ApplyDeviceLanguage();
         MessageCenter.SendMessage(LanguageMgr.MessageUpdate, null);
         Assert.Equal(LanguageType.DE, LanguageMgr.Instance.GetLanguage());
@@ -213,6 +213,22 @@ public sealed class ProfileFormTests : IDisposable
         input.Tap(page._PrivacyPolicy.GetComponent<RectTransform>()!.ScreenPosition);
         _host.StepFrames(3);
         Assert.Single(log.All, l => l.Contains(SettingsUIForm.PrivacyPolicyUrl, StringComparison.Ordinal));
+    }
+
+    [Fact]
+    public void The_players_own_name_is_gold_while_the_vip_period_runs_and_plain_once_it_ends()
+    {
+        var label = _demo.VipName!;
+        var vip = ProfileServices.Get<VipServices>();
+        vip.GetData().vip = true;
+        vip.GetData().endDateTime = TimeMgr.Instance.UtcNow.AddSeconds(3);
+        int plain = 0, gold = 0;
+        label.ShowPlayerName(() => plain++, () => gold++);
+        Assert.True(label.IsVipStyle);
+        Assert.Equal((0, 1), (plain, gold));
+        _host.StepFrames(60 * 6);
+        Assert.False(label.IsVipStyle);
+        Assert.Equal(1, plain);
     }
 
     [Fact]

@@ -119,7 +119,7 @@ public class LangTests
         var root = Path.GetDirectoryName(SheetsDir())!;
         AppEnvironment.Current.ReadText = key => DataFiles.Read(root, key);
         using var log = Log.Capture();
-        LanguageMgr.DeviceLocale = () => ("ru", "RU");
+        TestDevice.Speaking("ru", "RU");
         var mgr = LanguageMgr.Instance;
         mgr.ApplyDeviceLanguage();
         Assert.Equal("Ходы", mgr.GetText(172));
@@ -134,8 +134,8 @@ public class LangTests
     static AppRun Run(string lang, string country, IPreferences? prefs = null)
     {
         var run = new AppRun(prefs);
-        LanguageMgr.DeviceLocale = () => (lang, country);
-        LanguageMgr.LoadSheet = ReadSheet;
+        TestDevice.Speaking(lang, country);
+        TestLanguageSheets.On().LoadWith = ReadSheet;
         return run;
     }
 
@@ -187,9 +187,9 @@ public class LangTests
 
             // The device switched to German while the game was away: the game follows it.
             LanguageType? restarted = null;
-            LanguageMgr.Restart = l => restarted = l;
+            TestLanguageSheets.On().Restarted = l => restarted = l;
             run.Host.SetPaused(true);
-            LanguageMgr.DeviceLocale = () => ("de", "DE");
+            TestDevice.Speaking("de", "DE");
             run.Host.SetPaused(false);
             Assert.Equal(LanguageType.DE, restarted);
         }

@@ -19,7 +19,7 @@ public class UiBridgeTests
         try
         {
             Action? back = null;
-            UiBridge.BackButtonSource = a => { back = a; return () => back = null; };
+            TestDevice.On().BackButton = a => { back = a; return () => back = null; };
             var sg = GameBootstrap.Create(host, new MemoryPreferences(), DataRoot(), new BootOptions { Ui = new UiBridge() });
             // Found among the canvas's forms: entering a level directly closes it.
             LoagingUIForm? Loading() => ChildComponentUtil.GetChildComponent<LoagingUIForm>(UIManager.Instance.GetCanvasRoot()!, ProConst.LEVEL_LOAGING_UI_FROMS);
@@ -45,7 +45,7 @@ public class UiBridgeTests
             Assert.NotNull(Loading());
             Assert.True(host.StepUntil(() => Loading()?.Finished == true, 600));
         }
-        finally { UiBridge.BackButtonSource = null; host.Shutdown(); }
+        finally { host.Shutdown(); }
     }
     [Theory]
     [InlineData(LanguageType.EN, "Loading: ")]
@@ -55,7 +55,7 @@ public class UiBridgeTests
         var host = new GameHost(new SeededRandom(9));
         try
         {
-            LanguageMgr.DeviceLocale = () => language == LanguageType.CN ? ("zh", "CN") : ("en", "US");
+            TestDevice.On().FixedLocale = language == LanguageType.CN ? ("zh", "CN") : ("en", "US");
             GameBootstrap.Create(host, new MemoryPreferences(), DataRoot(), new BootOptions { Ui = new UiBridge(), DeviceLanguage = language });
             LoagingUIForm? Loading() => UIManager.Instance.GetShownForm(ProConst.LEVEL_LOAGING_UI_FROMS) as LoagingUIForm;
             Assert.True(host.StepUntil(() => Loading() != null, 10));

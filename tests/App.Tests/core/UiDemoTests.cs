@@ -21,7 +21,7 @@ public class UiDemoTests
         host.Input = script;
         try
         {
-            LanguageMgr.DeviceLocale = () => ("en", "US");
+            TestDevice.Speaking("en", "US");
             var form = UiDemo.Setup(host, DataRoot(), new MemoryPreferences())!;
             host.StepFrame();
             Assert.Equal("UiTestForm", UIManager.Instance.GetTopFormName());
@@ -55,6 +55,6 @@ public class UiDemoTests
             LanguageMgr.Instance.SetLanguage(LanguageType.JP);
             Assert.Equal("コイン: 250", form.Coins.Text);
         }
-        finally { UiBridge.BackButtonSource = null; host.Shutdown(); }
+        finally { host.Shutdown(); }
     }
 }

@@ -195,19 +195,17 @@ public class UiFormTests
         w.AddClickHandler(null, _ => clicks += 100);
         var t = EventTriggerListener.Get(button);
 
-        EventTriggerListener.ScreenToWorld = (_, p) => p;
-        {
-            t.PointerDown(Vector2.Zero); t.PointerDrag(new Vector2(0.3f, 0.3f)); t.PointerUp(); t.PointerClick();
-            Assert.Equal(2, clicks);                               // 0.42 units: still a tap, handler bound twice
+        // Without a camera a world unit is 100 screen pixels.
+        t.PointerDown(Vector2.Zero); t.PointerDrag(new Vector2(30, 30)); t.PointerUp(); t.PointerClick();
+        Assert.Equal(2, clicks);                               // 0.42 units: still a tap, handler bound twice
 
-            t.PointerDown(Vector2.Zero); t.PointerDrag(new Vector2(0.6f, 0)); t.PointerDrag(Vector2.Zero); t.PointerUp(); t.PointerClick();
-            Assert.Equal(2, clicks);                               // the largest distance counts
-            t.PointerDown(Vector2.Zero); t.PointerUp(); t.PointerClick();
-            Assert.Equal(4, clicks);
+        t.PointerDown(Vector2.Zero); t.PointerDrag(new Vector2(60, 0)); t.PointerDrag(Vector2.Zero); t.PointerUp(); t.PointerClick();
+        Assert.Equal(2, clicks);                               // the largest distance counts
+        t.PointerDown(Vector2.Zero); t.PointerUp(); t.PointerClick();
+        Assert.Equal(4, clicks);
 
-            t.PointerDown(Vector2.Zero); t.PointerDrag(new Vector2(2, 0)); t.PointerUp();   // no click delivered
-            t.PointerDown(Vector2.Zero); t.PointerUp(); t.PointerClick();
-            Assert.Equal(6, clicks);                               // a new press starts afresh
-        }
+        t.PointerDown(Vector2.Zero); t.PointerDrag(new Vector2(200, 0)); t.PointerUp();   // no click delivered
+        t.PointerDown(Vector2.Zero); t.PointerUp(); t.PointerClick();
+        Assert.Equal(6, clicks);                               // a new press starts afresh
     }
 }

@@ -16,7 +16,7 @@ public class UiKitTests
         public Screen()
         {
             Host.Input = Input;
-            LanguageMgr.DeviceLocale = () => ("en", "US");
+            TestDevice.Speaking("en", "US");
             var form = UiDemo.Setup(Host, UiDemoTestsData.Root(), new MemoryPreferences())!;
             Host.StepFrame();
             Panel = form.GameObject.Find("panel")!;
@@ -26,7 +26,7 @@ public class UiKitTests
 
         public int ClickSounds => SoundManager.Instance.Playing.Count(p => p.IsPlaying && p.Clip?.Name == UiKit.ClickSound);
 
-        public void Dispose() { UiBridge.BackButtonSource = null; Host.Shutdown(); }
+        public void Dispose() { Host.Shutdown(); }
     }
 
     [Fact]
@@ -96,7 +96,7 @@ public class UiKitTests
         Assert.Equal("2h", UiKit.RewardCell(s.Host, s.Panel, "timed", new Vector2(300, -500)).Set(WalletItemType.UNLIMITEDLIFE, 7200).Amount.Text);
 
         var seen = new List<string>();
-        RewardCell.Preview = c => seen.Add("global " + c.Item);
+        TestRewardShows.On().Preview = c => seen.Add("global " + c.Item);
         s.Host.StepFrame();
         s.Tap(cell.GameObject);
         cell.PreviewRequested.AddListener(c => seen.Add("own " + c.Count));

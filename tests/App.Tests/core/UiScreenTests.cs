@@ -33,13 +33,13 @@ public class UiScreenTests
     public void Back_button(bool inLevel, int level, bool dialog, int closeRequests, int quitPrompt)
     {
         using var run = new AppRun();
-        WalletRules.MandatoryLevelsSource = () => 3;
+        ServiceRegistry.Instance.Provide<IOpeningLevels>(new OpeningLevels(3));
         FormTemplates.Register<Closer>("UIPrefabs/Closer", f => f.SetCurrentUIType(new UIType { UIForms_Type = UIFormsType.PopUp }));
         UIManager.Instance.SetFormPath("Closer", "UIPrefabs/Closer");
         var form = dialog ? UIManager.Instance.OpenUIFormByName<Closer>("Closer") : null;
         int quit = 0;
-        BackButtonHandler.LevelState = () => (inLevel, level);
-        BackButtonHandler.OpenLevelQuit = l => quit = l;
+        (LevelSessionStats.InLevel, LevelSessionStats.Level) = (inLevel, level);
+        TestDoors.On().LevelQuit = l => quit = l;
         Action? fire = null;
         var handler = new BackButtonHandler();
         handler.Register(a => { fire = a; return () => fire = null; });

@@ -30,7 +30,7 @@ public class WalletTests
         for (int i = 1; i <= levels; i++) map[i] = new LevelData { Type = LevelRecordState.Pass };
         records.SetLevel(0, map);
         ServiceRegistry.Instance.Register(records);
-        WalletRules.MandatoryLevelsSource = () => mandatory;
+        ServiceRegistry.Instance.Provide<IOpeningLevels>(new OpeningLevels(mandatory));
         return GameData.Instance;
     }
 

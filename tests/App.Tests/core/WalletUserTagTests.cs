@@ -13,7 +13,7 @@ public class WalletUserTagTests
         using (new AppRun(prefs))
         {
             var agent = new RecordingAgent();
-            TrackerHub.Agent = agent;
+            ServiceRegistry.Instance.Provide<IAnalyticsAgent>(agent);
             var s = new UserTagServices();
             s.Init();
             first = s.GetAbcdTag();

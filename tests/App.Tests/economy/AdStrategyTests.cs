@@ -139,7 +139,7 @@ public class AdStrategyTests
         var sdk = Advertising.Sdk!;
         var paid = new List<string>();
         bool watchToEnd = false;
-        DesktopAdSdk.Play = (_, _, done) => done(watchToEnd);
+        TestDevice.On().Advert = (_, _, done) => done(watchToEnd);
 
         ads.ShowRewardedVideo("addlife", d => paid.Add(d.page), null);
         e.Host.StepFrame();
@@ -170,7 +170,7 @@ public class AdStrategyTests
         var seen = new List<string>();
         sdk.onVideoRewarded += d => seen.Add("rewarded " + d.page);
         sdk.onAdShow += d => seen.Add("show " + d.page);
-        DesktopAdSdk.Play = (_, _, _) => { };
+        TestDevice.On().Advert = (_, _, _) => { };
         Advertising.ShowVideo("revive");
         var listener = sdk.GameObject.GetComponent<AdSdkListener>()!;
         listener.OnAdEvent("{\"type\":\"video\",\"page\":\"\",\"eventType\":5}");

@@ -115,7 +115,7 @@ public class AnalyticsTests
     {
         using var e = new EconomyRun();
         var agent = new FileAnalyticsAgent(e.DataFolder);
-        TrackerHub.Agent = agent;
+        ServiceRegistry.Instance.Provide<IAnalyticsAgent>(agent);
         var hub = Hub(e);
         hub.TrackEvent("enter_store", "MoreLivesUIForm");
         var text = File.ReadAllText(Path.Combine(e.DataFolder, "analytics.log"));
@@ -251,7 +251,7 @@ public class AnalyticsHookTests
     {
         using var e = new EconomyRun();
         const string id = "4f2a9c7e1b3d5f60a8c2e4b6d8f01234";
-        SdkPlatform.AdjustAdIdSource = () => id;
+        TestDevice.On().AdId = () => id;
         using var log = new ThreadLog();
         TrackEventServices.OnAppStart();
         Assert.Contains(e.Agent.Calls, c => c.StartsWith("trackUserSetOnce", StringComparison.Ordinal) && c.Contains("\"__third_party_id\":\"" + id + "\"", StringComparison.Ordinal));

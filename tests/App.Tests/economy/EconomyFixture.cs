@@ -45,9 +45,9 @@ public sealed class EconomyRun : IDisposable
             .Select(s => ResourceMgr.Instance.LoadAsset<SheetCollection>(s.AssetKey, false)).ToList();
         ExcelManager.Instance.SetSheets(sheets);
         // the forms' words, in English as on an English device
-        LanguageMgr.DeviceLocale = () => ("en", "US");
+        TestDevice.Speaking("en", "US");
         LanguageMgr.Instance.ApplyDeviceLanguage();
-        TrackerHub.Agent = Agent;
+        ServiceRegistry.Instance.Provide<IAnalyticsAgent>(Agent);
         StartGame.RegisterServices();
         Get<GiftManager>().Init();
         SetLevels(levels);

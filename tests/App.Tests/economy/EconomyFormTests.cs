@@ -103,7 +103,7 @@ public class LivesFormTests
         e.StartStore();
         Lives(e, 5 - lives);
         var team = new HeldLifeMails { Waiting = mails };
-        TeamLifeMails.Current = team;
+        ServiceRegistry.Instance.Provide<ITeamLifeMails>(team);
         var form = Form(e);
         form.Open(true);
         Assert.True(form._PlayeFreeBtn!.ActiveSelf);
@@ -167,7 +167,7 @@ public class ShopTests
         e.StartStore();
         var receiver = InAppPurchase.Receiver!;
         receiver.Initialize(new DesktopInAppPurchaseSdk(receiver), null, null);
-        DesktopInAppPurchaseSdk.Ask = (_, answer) => answer(StoreChoice.Complete);
+        TestDevice.On().Store = (_, answer) => answer(StoreChoice.Complete);
         var rebuilt = new BusLog(ProConst.MESSAGE_UPDATE_SHOW);
         var coinPack = ExcelManager.Instance.GetRowById<Shop.Sheet1>(1)!;
 

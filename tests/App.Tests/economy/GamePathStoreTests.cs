@@ -19,7 +19,7 @@ sealed class PlayedGame : IDisposable
     public PlayedGame(Action? archive = null)
     {
         Prefs = new MemoryPreferences();
-        LanguageMgr.DeviceLocale = () => ("en", "US");
+        TestDevice.Speaking("en", "US");
         if (archive != null)
         {
             var maker = new GameHost(new SeededRandom(3));
@@ -143,7 +143,6 @@ sealed class PlayedGame : IDisposable
 
     public void Dispose()
     {
-        UiBridge.BackButtonSource = null;
         Host.Quit();
         Host.Shutdown();
         try { Directory.Delete(_folder, true); } catch (IOException) { }

@@ -130,9 +130,9 @@ public class PurchaseTests
         var desktop = new DesktopInAppPurchaseSdk(receiver);
         receiver.Initialize(desktop, null, null);
         var choices = new Queue<StoreChoice>(new[] { StoreChoice.Fail, StoreChoice.Complete });
-        DesktopInAppPurchaseSdk.Ask = (_, answer) => answer(choices.Dequeue());
+        TestDevice.On().Store = (_, answer) => answer(choices.Dequeue());
         var backendSeen = new List<IReadOnlyDictionary<string, object>>();
-        EconomyBackend.Current = new FakeBackend(backendSeen);
+        ServiceRegistry.Instance.Provide<IEconomyBackend>(new FakeBackend(backendSeen));
         var iap = e.Get<InAppPurchaseServices>();
         PurchaseDetail? got = null;
 
@@ -170,7 +170,7 @@ public class PurchaseTests
         using var e = new EconomyRun();
         e.StartStore();
         var seen = new List<IReadOnlyDictionary<string, object>>();
-        EconomyBackend.Current = new FakeBackend(seen);
+        ServiceRegistry.Instance.Provide<IEconomyBackend>(new FakeBackend(seen));
         e.Get<InAppPurchaseServices>().BuyProduct(Coins2800, (_, _) => { });
         Complete(Signed(Coins2800, "GPA.499"));
         Assert.Equal(499, seen.Single()["sumPay"]);

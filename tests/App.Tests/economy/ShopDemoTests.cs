@@ -14,7 +14,7 @@ public class ShopDemoTests
         var folder = Path.Combine(Path.GetTempPath(), "m3-shop-demo-" + Guid.NewGuid().ToString("N"));
         try
         {
-            LanguageMgr.DeviceLocale = () => ("en", "US");
+            TestDevice.Speaking("en", "US");
             ShopDemo.Setup(host, TestData.Root, null, () => new DateTime(2026, 3, 2, 12, 0, 0, DateTimeKind.Utc), folder);
             Assert.True(host.StepUntil(() => UIManager.Instance.GetShownForm(nameof(EconomyDemoUIForm)) != null, 1200));
             var hub = UIManager.Instance.GetShownForm(nameof(EconomyDemoUIForm))!.GameObject;
@@ -65,7 +65,6 @@ public class ShopDemoTests
         }
         finally
         {
-            UiBridge.BackButtonSource = null;
             host.Quit();
             host.Shutdown();
             try { Directory.Delete(folder, true); } catch (IOException) { }
@@ -91,7 +90,7 @@ public class ShopDemoTests
         var folder = Path.Combine(Path.GetTempPath(), "m3-shop-demo-" + Guid.NewGuid().ToString("N"));
         try
         {
-            LanguageMgr.DeviceLocale = () => ("en", "US");
+            TestDevice.Speaking("en", "US");
             ShopDemo.Setup(host, TestData.Root, "shop", () => new DateTime(2026, 3, 2, 12, 0, 0, DateTimeKind.Utc), folder);
             Assert.True(host.StepUntil(() => UIManager.Instance.GetShownForm(nameof(ShopUIForm)) != null, 1200));
             host.StepFrames(10);

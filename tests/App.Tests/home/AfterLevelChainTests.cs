@@ -76,7 +76,7 @@ public class AfterLevelChainTests
         using var g = new HomeGame();
         var streak = new LossRecordingWinStreak();
         ServiceRegistry.Instance.Replace<WinStreakServices>(streak);
-        LossLink.ShowRestart = () => streak.Calls.Add("restart");
+        TestDoors.On().Restart = () => streak.Calls.Add("restart");
         LevelSessionStats.IsNewestLevel = newest;
         HomeScreenProcessServices.Current!.OnLevelLost(newest);
         Assert.Equal(new[] { "lose " + newest, "restart" }, streak.Calls);

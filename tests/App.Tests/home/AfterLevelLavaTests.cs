@@ -24,7 +24,7 @@ public class AfterLevelLavaTests
         ServiceRegistry.Instance.Replace<MagmaActivityServices>(new SwitchedMagma { Open = open, OpenAtEntry = openAtEntry });
         var order = new List<string>();
         Action? then = null;
-        HomeScreenProcessServices.MagmaResult = (victory, a) => { order.Add("magma " + victory); then = a; };
+        TestDoors.On().LavaResult = (victory, a) => { order.Add("magma " + victory); then = a; };
         MessageCenter.AddMsgListener(ProConst.MESSAGE_MAIN_EXITANIMATION, _ => order.Add("exit"));
         LevelSessionStats.Level = 1;
         using var log = new ThreadLog();
@@ -49,8 +49,8 @@ public class AfterLevelLavaTests
         using var g = new HomeGame();
         ServiceRegistry.Instance.Replace<MagmaActivityServices>(new SwitchedMagma { Open = true, OpenAtEntry = openAtEntry });
         var order = new List<string>();
-        HomeScreenProcessServices.MagmaResult = (victory, a) => { order.Add("magma " + victory); a(); };
-        LossLink.ShowRestart = () => order.Add("restart");
+        TestDoors.On().LavaResult = (victory, a) => { order.Add("magma " + victory); a(); };
+        TestDoors.On().Restart = () => order.Add("restart");
         HomeScreenProcessServices.Current!.OnLevelLost(newest);
         Assert.Equal(shows ? new[] { "magma False", "restart" } : new[] { "restart" }, order);
     }

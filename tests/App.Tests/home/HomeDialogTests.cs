@@ -15,8 +15,7 @@ sealed class HomeGame : IDisposable
     {
         Prefs = prefs ?? new MemoryPreferences();
         GameHost.Current = Host;
-        UiBridge.BackButtonSource = null;
-        WalletRules.MandatoryLevelsSource = () => openingLevels;
+        ServiceRegistry.Instance.Provide<IOpeningLevels>(new OpeningLevels(openingLevels));
         Start = GameBootstrap.Create(Host, Prefs, dataRoot ?? TestData.Root, new BootOptions { Ui = new UiBridge(), UtcNow = () => new DateTime(2026, 3, 1, 12, 0, 0, DateTimeKind.Utc) });
         if (finishLoading)
             Assert.True(Host.StepUntil(() => Loading()?.Finished == true || Loading() == null && Host.FrameCount > 5, 900));
@@ -156,7 +155,7 @@ public class HomeDialogTests
         var shown = new List<string>();
         g.PopUps.Register(new[] { "T" }, 5, _ => true, _ => shown.Add("map pop-up"));
         g.PopUps.CollectForPosition("T");
-        BackButtonHandler.LevelState = () => (true, 12);
+        (LevelSessionStats.InLevel, LevelSessionStats.Level) = (true, 12);
         var d = Forms.Open<ConfirmUIForm>(nameof(ConfirmUIForm))!;
         d.SetContent(0, 0, true, null);
         d.SetGreenButton(0, null);
@@ -192,7 +191,7 @@ public class HomeDialogTests
     {
         using var g = new HomeGame();
         int closed = 0, quit = 0;
-        GameQuitUIForm.QuitApplication = () => quit++;
+        TestDevice.On().OnQuit = () => quit++;
         var f = Forms.Open<FailUIForm>(nameof(FailUIForm))!;
         f.Open(() => closed++);
         UIManager.Instance.RequestCloseTopForm();

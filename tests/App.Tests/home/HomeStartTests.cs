@@ -90,9 +90,9 @@ public class HomeStartTests
         // other login chain runs beside the one under test.
         using var g = new HomeGame(finishLoading: false);
         int tries = 0, launches = 0, saves = 0;
-        BackendLogin.Login = done => { tries++; done(tries < 3 ? 500 : 200, tries < 3 ? null : ""); };
-        BackendLogin.SaveCategory = then => { saves++; then?.Invoke(); };
-        BackendLogin.FirstStartLaunch = done => { launches++; done(); };
+        TestLoginSteps.On().LoginWith = done => { tries++; done(tries < 3 ? 500 : 200, tries < 3 ? null : ""); };
+        TestLoginSteps.On().Category = then => { saves++; then?.Invoke(); };
+        TestLoginSteps.On().Launch = done => { launches++; done(); };
         Assert.True(g.Host.StepUntil(() => tries == 1, 900));
         Assert.Equal(1, tries);
         StepSeconds(g, 12);
@@ -136,7 +136,7 @@ public class HomeStartTests
     {
         using var g = new HomeGame();
         var opened = new List<int>();
-        MapLevelBtn.OpenLevelFront = (l, _) => opened.Add(l);
+        TestDoors.On().LevelFront = (l, _) => opened.Add(l);
         g.Host.Input = new ScriptInput(PointerScript.Parse("wait Level1\nwait 5\ntap Level1\nwait 5"));
         g.Host.StepFrames(60);
         Assert.Equal(new[] { 1 }, opened);
@@ -150,7 +150,7 @@ public class HomeLoadingTests
     {
         using var g = new HomeGame(finishLoading: false);
         var agent = new RecordingAgent();
-        TrackerHub.Agent = agent;
+        ServiceRegistry.Instance.Provide<IAnalyticsAgent>(agent);
         Assert.True(g.Host.StepUntil(() => g.Loading()?.Finished == true, 900));
         Assert.True(LevelSessionStats.PreloadDoneTime >= LevelSessionStats.StartupTimeMark);
         var sent = Assert.Single(agent.Events("enter_game"));
@@ -215,7 +215,7 @@ public class HomeLoadingTests
     {
         using var g = new HomeGame();
         var reach = NetworkReachability.NotReachable;
-        NetworkMonitor.ReachabilitySource = () => reach;
+        TestDevice.On().Network = () => reach;
         var prompt = new NoNetworkDialog(g.Host);
         int gaveUp = 0;
         void Tick() => prompt.Tick(() => gaveUp++);
@@ -297,7 +297,7 @@ public class HomeLoadingTests
         while (dir != null && !File.Exists(Path.Combine(dir.FullName, "tools", "scripts", "level1-from-map.txt"))) dir = dir.Parent;
         var script = PointerScript.Parse(File.ReadAllText(Path.Combine(dir!.FullName, "tools", "scripts", "level1-from-map.txt")));
         host.Input = new ScriptInput(script);
-        WalletRules.MandatoryLevelsSource = () => 0;
+        ServiceRegistry.Instance.Provide<IOpeningLevels>(new OpeningLevels(0));
         var folder = Path.Combine(Path.GetTempPath(), "m3-seed-" + Guid.NewGuid().ToString("N"));
         using var stop = new CancellationTokenSource();
         var busy = loaded ? new Thread(() => { double x = 0; while (!stop.IsCancellationRequested) x += Math.Sqrt(x + 1); }) { IsBackground = true } : null;

@@ -22,10 +22,9 @@ public class IdleFrameTests
         try
         {
             GameHost.Current = host;
-            UiBridge.BackButtonSource = null;
-            WalletRules.MandatoryLevelsSource = () => 0;
+            ServiceRegistry.Instance.Provide<IOpeningLevels>(new OpeningLevels(0));
             // offline logins retry on a timer; an unanswered one keeps that network work out of the frames measured
-            BackendLogin.Login = _ => { };
+            TestLoginSteps.Offline();
             GameBootstrap.Create(host, new MemoryPreferences(), TestData.Root, new BootOptions { Ui = new UiBridge(), UtcNow = () => new DateTime(2026, 3, 1, 12, 0, 0, DateTimeKind.Utc) });
             host.StepFrames(900);
             Assert.NotNull(UIManager.Instance.GetShownForm(ProConst.MAIN_UI_FROMS));

@@ -56,7 +56,7 @@ public class MainGuideTests
         var row = new Guide.Sheet1 { id = 6, trigger = 0, level = 18, WindowName = EliminateGameForm.Window, Gift = 0, Action = true };
         // the booster card is collected only after the level was won from the developer panel
         Action? collect = null;
-        GuideItemPopup.OpenUnlock = (_, _, done) => collect = done;
+        TestDoors.On().UnlockCard = (_, _, done) => collect = done;
         InLevelGuide.Start(row);
         g.Host.StepFrames(3);
         var form = (GuideWindow)UIManager.Instance.GetShownForm("Guide6")!;

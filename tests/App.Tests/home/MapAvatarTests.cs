@@ -105,7 +105,7 @@ public class MapAvatarTests
         ExcelManager.Instance.GetRowByKey<Common.Sheet1>("LevelFrontNotPop")!.Consume = notPop;
         var opened = new List<int>();
         Action? onClose = null;
-        MapLevelBtn.OpenLevelFront = (l, c) => { opened.Add(l); onClose = c; };
+        TestDoors.On().LevelFront = (l, c) => { opened.Add(l); onClose = c; };
         int boxes = 0;
         MessageCenter.AddMsgListener(ProConst.MESSAGE_MYSTERY_BOX, _ => boxes++);
         map.OnAvatarArrived(2);
@@ -128,7 +128,7 @@ public class MapAvatarTests
         Assert.Null(payload);
 
         var opened = new List<int>();
-        MapLevelBtn.OpenLevelFront = (l, _) => opened.Add(l);
+        TestDoors.On().LevelFront = (l, _) => opened.Add(l);
         EventTriggerListener.Get(map._Avatar!.GameObject).onClick!(map._Avatar.GameObject);
         Assert.Equal(new[] { 1 }, opened);
         // On the last row, or past it, the avatar's tap does nothing.

@@ -27,7 +27,7 @@ public class MapButtonDragTests
         var view = main.Map!._ScrollView!;
         float before = view.GetScrollPosition();
         var opened = new List<int>();
-        MapLevelBtn.OpenLevelFront = (l, _) => opened.Add(l);
+        TestDoors.On().LevelFront = (l, _) => opened.Add(l);
         g.Host.Input = new ScriptInput(PointerScript.Parse($"drag {x} {y} {x + dx} {y + dy} 6\nwait 40"));
         g.Host.StepFrames(60);
         Assert.Equal(scrolled, MathF.Abs(view.GetScrollPosition() - before) > 1f);

@@ -159,7 +159,7 @@ public class MapFrameTests
         using var g = new HomeGame();
         var main = MainScreen(g);
         var agent = new RecordingAgent();
-        TrackerHub.Agent = agent;
+        ServiceRegistry.Instance.Provide<IAnalyticsAgent>(agent);
         var team = ServiceRegistry.Instance.Get<TeamServices>()!;
         MessageCenter.SendMessage(ProConst.MESSAGE_NAVIGATION_SETPAGE, 4);
         Assert.True(team.navigatedToTeamPage);

@@ -122,7 +122,7 @@ public class MapTests
         using var g = new HomeGame();
         g.Host.StepFrames(60);
         var opened = new List<int>();
-        MapLevelBtn.OpenLevelFront = (l, _) => opened.Add(l);
+        TestDoors.On().LevelFront = (l, _) => opened.Add(l);
         var btn = PointerScript.FindShown(g.Host, "Level1")!.GetComponent<MapLevelBtn>()!;
         btn.OnClick(1);
         Assert.Equal(new[] { 1 }, opened);

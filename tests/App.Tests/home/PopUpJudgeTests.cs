@@ -60,7 +60,7 @@ public class PopUpJudgeTests
         using var g = new HomeGame();
         ServiceRegistry.Instance.Replace<CollectActivityServices>(new IntroducingCollect(state) { Introduce = introduce });
         var agent = new RecordingAgent();
-        TrackerHub.Agent = agent;
+        ServiceRegistry.Instance.Provide<IAnalyticsAgent>(agent);
         Assert.Equal(introduce, PopUpRegistrations.CollectIntroduceDue());
         Assert.Matches("^event reach_server_delivery [^=]*=" + detail + "\\b.*CollectActivity", Assert.Single(agent.Events("reach_server_delivery")));
     }

@@ -176,7 +176,7 @@ public class PopUpRegistrationTests
         using var g = new HomeGame();
         Swap<PassCheckServices>(new FakePassCheck { Running = running, Can = canOpen });
         var agent = new RecordingAgent();
-        TrackerHub.Agent = agent;
+        ServiceRegistry.Instance.Provide<IAnalyticsAgent>(agent);
         Assert.Equal(due, PopUpRegistrations.PassCheckStartDue());
         var sent = agent.Events("reach_server_delivery").ToArray();
         if (reported == null) Assert.Empty(sent);

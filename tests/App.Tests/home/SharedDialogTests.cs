@@ -46,7 +46,7 @@ public class SharedDialogTests
         LevelSessionStats.Level = 7;
         var shown = new List<string>();
         Queue(g, shown);
-        CommentUIForm.OpenInAppReview = () => { if (reviewFails) throw new InvalidOperationException("no store"); };
+        TestDevice.On().Review = () => { if (reviewFails) throw new InvalidOperationException("no store"); };
         var f = Forms.Open<CommentUIForm>()!;
         g.Host.StepFrames(2);
         Tap(button switch { "close" => f._close, "4star" => f._4star, _ => f._5star });

@@ -17,7 +17,7 @@ public class InLevelGuideTests
     static List<WalletItemType> CardsShown(LevelGame g, bool collect)
     {
         var cards = new List<WalletItemType>();
-        GuideItemPopup.OpenUnlock = (item, gift, done) => { cards.Add(item); if (collect) done(); };
+        TestDoors.On().UnlockCard = (item, gift, done) => { cards.Add(item); if (collect) done(); };
         return cards;
     }
 

@@ -140,7 +140,7 @@ public class LevelDifficultyTests
     public void The_other_platforms_register_their_tag_variant()
     {
         using var g = new LevelGame();
-        LevelLinks.OtherPlatform = true;
+        TestLevelNeeds.On().Other = true;
         LevelGame.Svc<UserTagServices>().SetAbcdTag(AbcdTag.B);
         var s = Strategies(g);
         s.Init();
@@ -176,10 +176,10 @@ public class LevelReviveLimitTests
     {
         using var g = new LevelGame();
         g.ReachLevel(Math.Min(newest, 59));
-        if (newest > 59) LevelLinks.PayAmount = () => paid;
-        LevelLinks.OtherPlatform = otherPlatform;
-        LevelLinks.PayAmount = () => paid;
-        LevelLinks.Geo = () => geo;
+        if (newest > 59) TestLevelNeeds.On().Paid = () => paid;
+        TestLevelNeeds.On().Other = otherPlatform;
+        TestLevelNeeds.On().Paid = () => paid;
+        TestLevelNeeds.On().Country = () => geo;
         var svc = LevelGame.Svc<LevelResurreclServices>();
         if (newest > 59)
         {
@@ -220,7 +220,7 @@ public class LevelReviveLimitTests
         using var g = new LevelGame();
         var svc = LevelGame.Svc<LevelResurreclServices>();
         float paid = 0f;
-        LevelLinks.PayAmount = () => paid;
+        TestLevelNeeds.On().Paid = () => paid;
         svc.UpdateLimits();
         Assert.Equal((10, 3), (svc.Data.dailyLimit, svc.Data.levelLimit));
         paid = 0.99f;

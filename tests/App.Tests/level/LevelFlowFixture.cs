@@ -106,13 +106,13 @@ sealed class LevelGame : IDisposable
     {
         Prefs = prefs ?? new MemoryPreferences();
         GameHost.Current = Host;
-        if (!realBoard) LevelBoard.Current = Board;
+        if (!realBoard) ServiceRegistry.Instance.Provide<ILevelBoard>(Board);
         if (!realAdverts)
         {
-            LevelLinks.CanShowRewardedVideo = _ => true;
-            LevelLinks.ShowRewardedVideo = (page, rewarded, _) => { Videos.Add(page); if (VideoRewards) rewarded(); };
+            TestLevelNeeds.On().CanVideo = _ => true;
+            TestLevelNeeds.On().Video = (page, rewarded, _) => { Videos.Add(page); if (VideoRewards) rewarded(); };
         }
-        LevelShop.Override = (source, _) => ShopOpened.Add(source);
+        TestDoors.On().Shop = (source, _) => ShopOpened.Add(source);
         beforeBoot?.Invoke();
         Sg = GameBootstrap.Create(Host, Prefs, TestData.Root, new BootOptions
         {

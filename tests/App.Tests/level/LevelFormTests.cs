@@ -62,7 +62,7 @@ public class LevelFormTests
         Unlock();
         g.SetLives(0);
         int opened = 0;
-        LevelLives.OpenLivesFormOverride = () => opened++;
+        TestDoors.On().LivesForm = () => opened++;
         g.Wallet.ChangeItem(WalletItemType.BOMB, 1, "test", true);
         var f = g.Front(8);
         f.PropList[0].OnClicked();

@@ -62,7 +62,7 @@ public class LevelLauncherTests
         using var g = new LevelGame();
         g.ReachLevel(8);
         var notices = new List<string>();
-        LevelSessionServices.StartFailedNotice = notices.Add;
+        TestDoors.On().Toasts = notices.Add;
         PlayerDataStore.Save(LevelFrontProp.UnlockKey, true);
         g.Wallet.ChangeItem(WalletItemType.BOMB, 2, "test", true);
         g.SetLives(5);
@@ -204,10 +204,16 @@ public class LevelLauncherTests
     public void After_a_restart_of_the_game_a_language_change_still_reaches_the_board_fonts_and_the_back_button_the_quit_form()
     {
         using var g = new LevelGame();
+        g.ReachLevel(8);
+        EnterFromMap(g, 8);
+        g.Launcher.StartLevel(8, EliminateLevelDifficulty.Normal, new(), EliminateSendShowStyle.None, new());
         g.Sg.Restart();
         g.Board.Clear();
         MessageCenter.SendMessage(ProConst.MESSAGE_UPDATE_LAUGUAGE, null);
         Assert.Contains("SetFonts", g.Board.Calls);
-        Assert.NotNull(BackButtonHandler.OpenLevelQuit);
+        UIManager.Instance.CloseAllForms(false);
+        LevelSessionStats.InLevel = true;
+        new BackButtonHandler().OnBackButton();
+        Assert.True(g.Shown(nameof(LevelQuitUIForm)));
     }
 }

@@ -12,7 +12,7 @@ public class ReduceStepGroupTests
     {
         using var run = new AppRun();
         var agent = new RecordingAgent();
-        TrackerHub.Agent = agent;
+        ServiceRegistry.Instance.Provide<IAnalyticsAgent>(agent);
         new ReduceStepServices().SetGroup(group);
         Assert.Equal(group, PlayerDataStore.Get(ReduceStepServices.Key, ReduceStepGroup.Max));
         Assert.Contains(agent.Calls, c => c.StartsWith("trackUserSetOnce ", StringComparison.Ordinal) && c.Contains("\"user_category_lv\":\"" + letter + "\"", StringComparison.Ordinal));

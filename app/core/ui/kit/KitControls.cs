@@ -194,7 +194,7 @@ public sealed class RedDot : Component
 /// <summary>
 /// One reward: an item's icon and amount. A tap asks for the item's preview through
 /// <see cref="PreviewRequested"/>, or, when the cell has no listener, the game-wide preview
-/// (<see cref="Preview"/>) that the reward forms install.
+/// (<see cref="IRewardShows.PreviewCell"/>).
 /// </summary>
 public sealed class RewardCell : Component
 {
@@ -203,15 +203,6 @@ public sealed class RewardCell : Component
     public WalletItemType Item { get; private set; } = WalletItemType.NORMAL;
     public int Count { get; private set; }
     public UiEvent<RewardCell> PreviewRequested { get; } = new();
-
-    sealed class PreviewSeam { public Action<RewardCell>? Show; }
-
-    /// <summary>The game-wide preview of a tapped reward; none is set until the reward forms install one.</summary>
-    public static Action<RewardCell>? Preview
-    {
-        get => HostState.Get<PreviewSeam>().Show;
-        set => HostState.Get<PreviewSeam>().Show = value;
-    }
 
     /// <summary>Shows an item and its amount ("X3", "500", "2h" for timed items).</summary>
     public RewardCell Set(WalletItemType item, int count)
@@ -226,7 +217,7 @@ public sealed class RewardCell : Component
     internal void Tapped()
     {
         if (PreviewRequested.Count > 0) PreviewRequested.Invoke(this);
-        else Preview?.Invoke(this);
+        else Ports.Rewards.PreviewCell(this);
     }
 }
 

@@ -3,19 +3,10 @@ using Match3.Engine;
 
 namespace Match3.App;
 
-/// <summary>The individual crown race's service and the opener of its reward box.</summary>
+/// <summary>The individual crown race's service as its forms reach it.</summary>
 public static class IndividualCompetitionForms
 {
     internal static IndividualCompetitionServices? Race => RaceUi.Svc<IndividualCompetitionServices>();
-
-    sealed class BoxSeam { public Action<int, string, Action?> Show = RewardForms.ShowCompetitionBox; }
-
-    /// <summary>Shows a paid rank reward as its coloured box (gift, box colour name, then); tests put their own here.</summary>
-    public static Action<int, string, Action?> ShowBox
-    {
-        get => HostState.Get<BoxSeam>().Show;
-        set => HostState.Get<BoxSeam>().Show = value;
-    }
 }
 
 /// <summary>What the crown race is, with its time left; Play opens the pre-level form of the next level.</summary>
@@ -231,7 +222,7 @@ public sealed class IndividualCompetitionUIForm : BaseUIForm
         CloseSelf();
         var then = _closing;
         _closing = null;
-        if (gift > 0) IndividualCompetitionForms.ShowBox(gift, RewardForms.CompetitionBoxSkin(skin), then);
+        if (gift > 0) Ports.Rewards.ShowCompetitionBox(gift, RewardForms.CompetitionBoxSkin(skin), then);
         else then?.Invoke();
     }
 

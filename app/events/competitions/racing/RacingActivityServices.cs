@@ -66,7 +66,9 @@ public class RacingActivityServices : TeamEventServices<RacingActivityData>
     int medalOverride;
     DelMessageDelivery? _onWin, _onTeam, _onJoin;
 
-    public RacingActivityServices() : base(Name, UploadKey, ProConst.DATA_RACING_ACTIVITY_DATA, ProConst.MESSAGE_RACING_COMPETITION, NewRecord()) { }
+    public RacingActivityServices() : base(Name, UploadKey, ProConst.DATA_RACING_ACTIVITY_DATA, NewRecord()) { }
+
+    protected override void Changed() => MessageCenter.SendMessage(ProConst.MESSAGE_RACING_COMPETITION, null);
 
     static RacingActivity.common? CommonRow(string key) => ExcelManager.Instance.GetRowByKey<RacingActivity.common>(key);
 

@@ -70,7 +70,9 @@ public class RegimentalWarfareActivityServices : TeamEventServices<RegimentalWar
 
     DelMessageDelivery? _onWin, _onTeam;
 
-    public RegimentalWarfareActivityServices() : base(Name, UploadKey, ProConst.DATA_REGIMENTAL_WARFARE_DATA, ProConst.MESSAGE_REGIMENTAL_WARFARE_ACTIVIY_UPDATE, NewRecord()) { }
+    public RegimentalWarfareActivityServices() : base(Name, UploadKey, ProConst.DATA_REGIMENTAL_WARFARE_DATA, NewRecord()) { }
+
+    protected override void Changed() => MessageCenter.SendMessage(ProConst.MESSAGE_REGIMENTAL_WARFARE_ACTIVIY_UPDATE, null);
 
     static RegimentalWarfareActivity.common? CommonRow(string key) => ExcelManager.Instance.GetRowByKey<RegimentalWarfareActivity.common>(key);
 

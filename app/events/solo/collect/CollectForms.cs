@@ -95,8 +95,6 @@ public sealed class MainCollect : MessageListenerBehaviour
             UiKit.Sound(UiKit.ClickSound);
             Forms.Open<CollectUIForm>()?.Show();
         });
-        // the after-level sequence waits for this widget while it listens
-        HomeScreenProcessServices.CollectEntranceAnswers = () => MessageCenter.ListenerCount(ProConst.MESSAGE_MAIN_COLLECT_ANIMATION_START) > 0;
         Refresh();
     }
 

@@ -345,7 +345,7 @@ public class CompetitionFormTests
 
         // The after-level step shows the last jump; at the goal a tap does nothing and the reward follows.
         bool after = false;
-        HomeScreenProcessServices.MagmaResult(true, () => after = true);
+        Ports.Doors.ShowLavaResult(true, () => after = true);
         path = Game.Shown<MagmaUIForm>()!;
         Assert.False(path._Close!.ActiveSelf);
         // The back button leaves the path before the reward: the run stays at the goal, paid.
@@ -374,7 +374,7 @@ public class CompetitionFormTests
         }
         int coins = Game.Coins;
         bool after = false;
-        HomeScreenProcessServices.MagmaResult(true, () => after = true);
+        Ports.Doors.ShowLavaResult(true, () => after = true);
         Assert.True(g.G.Host.StepUntil(() => Game.Shown<MagmaRewardUIForm>() != null, 60 * 5));
         Assert.Null(Game.Shown<MagmaUIForm>());
         var reward = Game.Shown<MagmaRewardUIForm>()!;

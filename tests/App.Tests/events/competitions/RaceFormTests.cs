@@ -133,7 +133,7 @@ public class RaceFormTests
         race.Init();
         int? boxGift = null;
         string? colour = null;
-        IndividualCompetitionForms.ShowBox = (gift, c, then) => { boxGift = gift; colour = c; then?.Invoke(); };
+        TestRewardShows.On().CompetitionBox = (gift, c, then) => { boxGift = gift; colour = c; then?.Invoke(); };
         var form = Forms.Open<IndividualCompetitionUIForm>()!;
         form.Show();
         Assert.True(form.ResultShown);

@@ -53,7 +53,7 @@ public static class SoloRewards
     public static List<string> Record()
     {
         var shown = new List<string>();
-        SoloRewardForms.Shower = (form, gift, place, after) => { shown.Add(form + " " + gift + " " + place); after?.Invoke(); };
+        TestRewardShows.On().Named = (form, gift, place, after) => { shown.Add(form + " " + gift + " " + place); after?.Invoke(); };
         return shown;
     }
 }

@@ -493,7 +493,7 @@ public class SoloEventTests
         s.Init();
         Assert.Equal(2, s.ChestsReady);
         var shown = new List<string>();
-        SoloRewardForms.Shower = (form, gift, place, after) => { shown.Add(form + " " + place); after?.Invoke(); };
+        TestRewardShows.On().Named = (form, gift, place, after) => { shown.Add(form + " " + place); after?.Invoke(); };
         int first = s.OpenChest();
         Assert.InRange(first, 1, 5);
         Assert.Equal(35, s.GetProgress());

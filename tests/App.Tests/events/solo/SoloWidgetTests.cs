@@ -484,16 +484,11 @@ public class SoloWidgetTests
     {
         using var e = new EconomyRun();
         var sent = new List<(string name, string[] details)>();
-        var before = LevelLinks.Track;
-        LevelLinks.Track = (n, d) => sent.Add((n, d));
-        try
-        {
-            PlayerDataStore.Save("DATA_PAY_TIMES", 3);
-            PlayerDataStore.Save("DATA_PAY_AMOUNT", 5f);
-            PlayerDataStore.Save(ProConst.DATA_PAY_DATETIME, TimeMgr.Instance.Now.AddDays(-2));
-            ReviveGiftPack.TrackRevive(new RecordingBoard { Running = true });
-        }
-        finally { LevelLinks.Track = before; }
+        TestLevelNeeds.On().Tracked = (n, d) => sent.Add((n, d));
+        PlayerDataStore.Save("DATA_PAY_TIMES", 3);
+        PlayerDataStore.Save("DATA_PAY_AMOUNT", 5f);
+        PlayerDataStore.Save(ProConst.DATA_PAY_DATETIME, TimeMgr.Instance.Now.AddDays(-2));
+        ReviveGiftPack.TrackRevive(new RecordingBoard { Running = true });
         Assert.Equal(new[] { "continue_tool_ck", "dungeon_revive" }, sent.Select(x => x.name));
         var d = sent[1].details;
         Assert.Equal(26, d.Length);

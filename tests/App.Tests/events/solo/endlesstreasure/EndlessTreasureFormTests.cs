@@ -203,7 +203,7 @@ public class EndlessTreasureFormTests
         r.ShowOffer();
         Assert.True(strip.GameObject.ActiveSelf);
         var shown = new List<int>();
-        SoloForms.RewardShower = (g, then) => { shown.Add(g.ID); RewardGifts.ReleaseAll(RewardGifts.Items(g)); then?.Invoke(); };
+        TestRewardShows.On().Granted = (g, then) => { shown.Add(g.ID); RewardGifts.ReleaseAll(RewardGifts.Items(g)); then?.Invoke(); };
         int coins = PlayerDataStore.Get(GameData.KeyGold, 0);
         strip.OnBuyClick();
         var product = run.Get<GiftManager>().GetGift(RemoveAdsServices.GiftId)!.CommodityID;
@@ -229,7 +229,7 @@ public class EndlessTreasureFormTests
             if (n.EndsWith("_activity")) sent.Add(n + " " + string.Join(",", n == "buy_activity" ? d!.Skip(2) : d!.Skip(2).Take(1)));
         };
         var shown = new List<int>();
-        SoloForms.RewardShower = (g, then) => { shown.Add(g.ID); RewardGifts.ReleaseAll(RewardGifts.Items(g)); then?.Invoke(); };
+        TestRewardShows.On().Granted = (g, then) => { shown.Add(g.ID); RewardGifts.ReleaseAll(RewardGifts.Items(g)); then?.Invoke(); };
         var form = RemoveAdsUIForm.Build(run.E.Host).GetComponent<RemoveAdsUIForm>()!;
         form.Display();
         form.Display();                                    // shown again: the same form object reports no second show

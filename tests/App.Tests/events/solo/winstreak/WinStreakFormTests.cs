@@ -23,7 +23,7 @@ public class WinStreakFormTests
             var s = PopUpServices.Current!;
             for (int i = 0; i < 3; i++) s.Register(new[] { "Probe" }, 999, _ => true, _ => NextPopUps++, true);
             s.CollectForPosition("Probe");
-            SoloForms.RewardShower = (g, then) => Shown.Add((g, then));
+            TestRewardShows.On().Granted = (g, then) => Shown.Add((g, then));
         }
 
         public GameHost Host => Run.E.Host;
