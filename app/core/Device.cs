@@ -4,8 +4,8 @@ using Match3.Engine;
 namespace Match3.App;
 
 /// <summary>
-/// What the game asks of the device it runs on: quitting, the store's review and purchase prompt, adverts, the
-/// back button, the language and the network. The desktop's own is <see cref="DesktopDevice"/>; a test puts in
+/// What the game asks of the device it runs on: quitting, the store (its purchase agent, prompt and review), the
+/// advert agent, the back button, the language and the network. The desktop's own is <see cref="DesktopDevice"/>; a test puts in
 /// its own (usually the desktop's with one member overridden) through <see cref="ServiceRegistry.Provide{T}"/>.
 /// </summary>
 public interface IDevice
@@ -24,6 +24,10 @@ public interface IDevice
     void PlayAdvert(string page, bool video, Action<bool> finished);
     /// <summary>Asks the player how the store's purchase of a product ends.</summary>
     void AskStore(string productId, Action<StoreChoice> answer);
+    /// <summary>The store's purchase agent behind the purchase bridge, answering to its receiver.</summary>
+    IInAppPurchaseSdk StoreSdk(InAppPurchaseSdk receiver);
+    /// <summary>The advert mediation agent behind the advert bridge, answering to its listener.</summary>
+    IAdSdk AdvertSdk(AdSdkListener listener);
 }
 
 /// <summary>
@@ -63,4 +67,8 @@ public class DesktopDevice : IDevice
     public virtual void PlayAdvert(string page, bool video, Action<bool> finished) => AdvertStandInUIForm.Play(page, video, finished);
 
     public virtual void AskStore(string productId, Action<StoreChoice> answer) => StoreConfirmUIForm.Ask(productId, answer);
+
+    public virtual IInAppPurchaseSdk StoreSdk(InAppPurchaseSdk receiver) => new DesktopInAppPurchaseSdk(receiver);
+
+    public virtual IAdSdk AdvertSdk(AdSdkListener listener) => new DesktopAdSdk(listener);
 }

@@ -67,6 +67,7 @@ sealed class TestDevice : DesktopDevice
     public Func<Action, Action?>? BackButton;
     public Action<string, bool, Action<bool>>? Advert;
     public Action<string, Action<StoreChoice>>? Store;
+    public Func<InAppPurchaseSdk, IInAppPurchaseSdk>? StoreAgent;
 
     public static TestDevice On() => TestPorts.On<TestDevice, IDevice>();
 
@@ -86,6 +87,7 @@ sealed class TestDevice : DesktopDevice
     public override Action? WatchBackButton(Action onBack) => BackButton != null ? BackButton(onBack) : base.WatchBackButton(onBack);
     public override void PlayAdvert(string page, bool video, Action<bool> finished) { if (Advert != null) Advert(page, video, finished); else base.PlayAdvert(page, video, finished); }
     public override void AskStore(string productId, Action<StoreChoice> answer) { if (Store != null) Store(productId, answer); else base.AskStore(productId, answer); }
+    public override IInAppPurchaseSdk StoreSdk(InAppPurchaseSdk receiver) => StoreAgent != null ? StoreAgent(receiver) : base.StoreSdk(receiver);
 }
 
 sealed class TestLevelNeeds : LevelNeeds

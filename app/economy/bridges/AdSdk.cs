@@ -147,16 +147,9 @@ public sealed class AdSdkListener : Component
 /// <summary>The static facade of the advert bridge.</summary>
 public static class Advertising
 {
-    sealed class State { public AdSdk? Sdk; public bool Initialized; public Func<AdSdkListener, IAdSdk>? BackendFactory; }
+    sealed class State { public AdSdk? Sdk; public bool Initialized; }
     static State S => HostState.Get<State>();
     const string NotInit = "Advertising模块未初始化，请先调用初始化函数";
-
-    /// <summary>Chooses the mediation backend; the desktop stand-in unless a test sets another.</summary>
-    public static Func<AdSdkListener, IAdSdk> BackendFactory
-    {
-        get => S.BackendFactory ?? (l => new DesktopAdSdk(l));
-        set => S.BackendFactory = value;
-    }
 
     public static bool IsInitialized => S.Initialized;
     public static AdSdk? Sdk => S.Sdk;
@@ -171,7 +164,8 @@ public static class Advertising
         var go = GameHost.Current.CreateObject(AdSdk.ObjectName);
         var sdk = go.AddComponent<AdSdk>();
         sdk.Initialize();
-        sdk.SetAdSdk(BackendFactory(go.GetComponent<AdSdkListener>()!));
+        // The device's mediation agent: the desktop's stand-in here.
+        sdk.SetAdSdk(Ports.Device.AdvertSdk(go.GetComponent<AdSdkListener>()!));
         S.Sdk = sdk;
         S.Initialized = true;
     }

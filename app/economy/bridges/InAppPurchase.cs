@@ -200,15 +200,8 @@ public sealed class InAppPurchaseSdk : Component
 /// <summary>The static facade of the purchase bridge.</summary>
 public static class InAppPurchase
 {
-    sealed class State { public InAppPurchaseSdk? Receiver; public Func<InAppPurchaseSdk, IInAppPurchaseSdk>? BackendFactory; }
+    sealed class State { public InAppPurchaseSdk? Receiver; }
     static State S => HostState.Get<State>();
-
-    /// <summary>Chooses the store behind the bridge; the desktop store unless a test sets another.</summary>
-    public static Func<InAppPurchaseSdk, IInAppPurchaseSdk> BackendFactory
-    {
-        get => S.BackendFactory ?? (r => new DesktopInAppPurchaseSdk(r));
-        set => S.BackendFactory = value;
-    }
 
     public static bool IsInitialized => S.Receiver != null && !S.Receiver.IsDestroyed;
 
@@ -219,7 +212,8 @@ public static class InAppPurchase
         go.Persistent = true;
         var r = go.AddComponent<InAppPurchaseSdk>();
         S.Receiver = r;
-        r.Initialize(BackendFactory(r), productIds, subscriptionIds);
+        // The device's store behind the bridge: the desktop's stand-in here.
+        r.Initialize(Ports.Device.StoreSdk(r), productIds, subscriptionIds);
     }
 
     public static InAppPurchaseSdk? Receiver => S.Receiver;

@@ -66,7 +66,7 @@ public sealed class EconomyRun : IDisposable
     public ScriptedStore StartStore()
     {
         var store = new ScriptedStore();
-        InAppPurchase.BackendFactory = _ => store;
+        TestDevice.On().StoreAgent = _ => store;
         Get<AdStrategyServices>().Init();
         Get<InternalPurchaseLayeringServices>().Init();
         Get<InAppPurchaseServices>().Init();

@@ -9,9 +9,30 @@ sealed class LossRecordingWinStreak : WinStreakServices
     public override void OnGameLose(bool newest) => Calls.Add("lose " + newest);
 }
 
+sealed class RecordedChain : IAfterLevelChain
+{
+    public readonly List<string> Calls = new();
+    public void OnLevelWon(bool isNewMaxLevel, int coins, bool skipAnimations) => Calls.Add($"won {isNewMaxLevel} {coins} {skipAnimations}");
+    public void OnLevelLost(bool isNewMaxLevel) => Calls.Add($"lost {isNewMaxLevel}");
+}
+
 /// <summary>The after-level chain and the entrances' icon queue, checked against the chain's rules.</summary>
 public class AfterLevelChainTests
 {
+    [Fact]
+    public void Start_up_puts_in_the_main_screens_chain_and_the_level_forms_hand_over_to_the_chain_put_in()
+    {
+        using var g = new HomeGame();
+        Assert.Same(HomeScreenProcessServices.Current, Ports.AfterLevel);
+        var chain = new RecordedChain();
+        ServiceRegistry.Instance.Provide<IAfterLevelChain>(chain);
+        LevelSessionStats.IsNewestLevel = true;
+        Forms.Open<LevelCoinWinUIForm>()!.OnContinue(70);
+        LevelSessionStats.Level = 12;
+        Forms.Open<LevelQuitUIForm>()!.ConfirmQuit();
+        Assert.Equal(new[] { "won True 70 False", "lost True" }, chain.Calls);
+    }
+
     static List<string> Listen(params string[] names)
     {
         var got = new List<string>();
