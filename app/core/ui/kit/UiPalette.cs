@@ -38,6 +38,23 @@ public static class UiPalette
     /// <summary>Light brown for captions over a panel ("Select boosters").</summary>
     public static readonly Color4 TextCaption = Colors.Hex("#8A623F");
 
+    /// <summary>The gold of coin amounts that are won ("+120").</summary>
+    public static readonly Color4 CoinAmount = Colors.Hex("#FFD34A");
+    /// <summary>The pink glint of a star earned above the first three.</summary>
+    public static readonly Color4 StarGlint = Colors.Hex("#FFB0F0");
+
+    /// <summary>The rank medals: gold, silver and bronze.</summary>
+    public static readonly Color4 Gold = Accent, Silver = Colors.Hex("#C9D3DE"), Bronze = Colors.Hex("#D9894A");
+    public static readonly Color4[] Medals = { Gold, Silver, Bronze };
+
+    // The level kinds' dress of the level forms: warm for normal levels, violet for hard, crimson for super hard.
+    public static readonly Color4 HardPanel = Colors.Hex("#E9D6FF"), SuperHardPanel = Colors.Hex("#FFD2D2");
+    public static readonly Color4 NormalInset = Colors.Hex("#F7E3C0"), HardInset = Colors.Hex("#CBB0F0"), SuperHardInset = Colors.Hex("#F0A8A8");
+    public static readonly Color4 NormalRibbon = Colors.Hex("#E0782E"), HardRibbon = Colors.Hex("#8E3FD1"), SuperHardRibbon = Colors.Hex("#C8283C");
+    /// <summary>The title outline of the kinds: on a level form, and on the revive offer's panel.</summary>
+    public static readonly Color4 NormalTitle = Color4.FromBytes(181, 96, 46), NormalPanelTitle = Color4.FromBytes(187, 65, 26),
+        HardTitle = Color4.FromBytes(122, 7, 171), SuperHardTitle = Color4.FromBytes(147, 7, 33);
+
     /// <summary>Text that reads on the given ground: brown on light colours, white on dark ones.</summary>
     public static Color4 TextOn(Color4 background) =>
         0.299f * background.R + 0.587f * background.G + 0.114f * background.B > 0.6f ? TextOnLight : TextOnDark;
