@@ -16,6 +16,7 @@ public sealed class CollectRewardUIForm : BaseUIForm
     public const int CoinsPerItem = 15;
 
     public GameObject? _BG, _BackgroundEffects, _reward, _TapToContinue, _Title;
+    internal PopUpFrame? _frame;
     public readonly List<GameObject> _RewardList = new();
 
     // The shown items with the object that flies for each; the cells to hand back; arrivals still to come.
@@ -40,10 +41,13 @@ public sealed class CollectRewardUIForm : BaseUIForm
         bg.RectTransform.Stretch();
         bg.Color = UiPalette.Outline.WithAlpha(0.8f);
         f._BG = bg.GameObject;
+        // The items stand on a panel of their own, clear of whatever the dimmed screen shows behind.
+        f._frame = UiKit.Frame(host, bg.GameObject, new Vector2(1000, 1020), "Collected!", TitleRole.Reward, at: new Vector2(0, 10), names: RewardForms.TitleNames);
+        f._frame.Attach(f);
+        f._Title = f._frame.Ribbon.GameObject;
         var glow = UiKit.Icon(host, bg.GameObject, "_BackgroundEffects", "Circle", new Vector2(0, 40), 860);
         glow.Color = RewardLook.Gold.WithAlpha(0.22f);
         f._BackgroundEffects = glow.GameObject;
-        f._Title = RewardTitle.Build(host, go, "Collected!", new Vector2(0, 460));
         var reward = UiKit.Element(host, bg.GameObject, "_reward", new Vector2(0, 40), new Vector2(920, 560));
         f._reward = reward.GameObject;
         for (int n = 1; n <= RewardSlots.MaxItems; n++)
@@ -164,11 +168,11 @@ public sealed class CollectRewardUIForm : BaseUIForm
         _flying = false;
         _waitingForTap = false;
         ClearClickHandler(_BG);
+        _frame?.PlayEntrance();
     }
 
     void Ready()
     {
-        if (_Title != null) RewardTitle.Play(_Title);
         _TapToContinue?.SetActive(true);
         _reward?.SetActive(true);
         _waitingForTap = true;

@@ -13,6 +13,7 @@ namespace Match3.App;
 public abstract class RewardChestFormBase : BaseUIForm
 {
     public GameObject? _BG, _bg, _CloseText, _Item, _SkeletonGraphicGiftbox, _ADBtn;
+    internal PopUpFrame? _frame;
     public GameObject? _Lid;
     public readonly List<GameObject> _RewardList = new();
 
@@ -39,10 +40,12 @@ public abstract class RewardChestFormBase : BaseUIForm
         bg.RectTransform.Stretch();
         bg.Color = UiPalette.Outline.WithAlpha(0.88f);
         f._BG = bg.GameObject;
+        // The chest and its items stand on a panel of their own, clear of whatever the dimmed screen shows behind.
+        f._frame = UiKit.Frame(host, go, new Vector2(1000, 1340), title, TitleRole.Reward, at: new Vector2(0, -50), names: RewardForms.TitleNames);
+        f._frame.Attach(f);
         var glow = UiKit.Icon(host, go, "_bg", "Circle", new Vector2(0, 60), 900);
         glow.Color = RewardLook.Gold.WithAlpha(0.25f);
         f._bg = glow.GameObject;
-        RewardTitle.Build(host, go, title, new Vector2(0, 560));
         var box = ChestLook.Build(host, go, "_SkeletonGraphicGiftbox", new Vector2(0, -250), skin);
         box.AddComponent<ChestSkeleton>();
         f._Lid = box.Find("lid");
@@ -94,6 +97,7 @@ public abstract class RewardChestFormBase : BaseUIForm
         _onClose = onClose;
         _adPlacement = adPlacement ?? "";
         _itemsOut = _left = false;
+        _frame?.PlayEntrance();
         _ADBtn?.SetActive(false);
         _CloseText?.SetActive(false);
         _bg?.SetActive(false);

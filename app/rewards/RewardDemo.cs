@@ -120,8 +120,7 @@ public sealed class RewardDemoUIForm : BaseUIForm
         f._lives.Icon.GameObject.Tag = "life";
         f._coins.Icon.GameObject.Tag = "coin";
         f._boosters.Icon.GameObject.Tag = "prop";
-        var panel = UiKit.Panel(host, go, new Vector2(900, 1100), new Vector2(0, -80)).GameObject;
-        UiKit.TitleBand(host, panel, new Vector2(900, 1100), "Rewards");
+        var panel = UiKit.Frame(host, go, new Vector2(900, 1100), "Rewards", at: new Vector2(0, -80)).GameObject;
         UiKit.Text(host, panel, "note", "Items are stored when granted and counted on screen as they land.", 34, new Vector2(0, 330), new Vector2(800, 110), UiPalette.TextSoft);
         // Two columns of ways in; the right column holds the competitions' reward moments.
         var entries = new (string Name, string Label, ButtonStyle Style, Action<GameObject> Open)[]

@@ -6,6 +6,9 @@ namespace Match3.App;
 /// <summary>The templates and form paths of the reward forms.</summary>
 public static class RewardForms
 {
+    /// <summary>The template names of a reward form's frame: the ribbon is the "_Title" that comes in.</summary>
+    internal static readonly FrameNames TitleNames = new("panel", "_Title", "title");
+
     static readonly (string Name, Func<GameHost, GameObject> Build)[] All =
     {
         (nameof(RewardAnimationUIForm2), RewardAnimationUIForm2.Build),

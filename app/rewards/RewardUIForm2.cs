@@ -17,6 +17,7 @@ public sealed class RewardUIForm2 : BaseUIForm
     public GameObject? _Reward, _TapToContinue, _TapToContinueBtn, _ADBtn, _NoThanks;
     public Image? _Mask;
     public GameObject? _Title;
+    internal PopUpFrame? _frame;
 
     // Designer values: the rhythm of the pop-in.
     public float _WaitingTimesAppearInSequence = 0.15f;
@@ -49,7 +50,10 @@ public sealed class RewardUIForm2 : BaseUIForm
         tap.RectTransform.Stretch();
         tap.Color = Color4.Clear;
         f._TapToContinueBtn = tap.GameObject;
-        f._Title = RewardTitle.Build(host, go, "Congratulations!", new Vector2(0, 420));
+        // The items stand on a panel of their own, clear of whatever the dimmed screen shows behind.
+        f._frame = UiKit.Frame(host, go, new Vector2(1000, 1040), "Congratulations!", TitleRole.Reward, at: new Vector2(0, -40), names: RewardForms.TitleNames);
+        f._frame.Attach(f);
+        f._Title = f._frame.Ribbon.GameObject;
         var reward = UiKit.Element(host, go, "_Reward", new Vector2(0, 40), new Vector2(920, 560));
         RewardSlots.Build(host, reward.GameObject);
         f._Reward = reward.GameObject;
@@ -81,7 +85,7 @@ public sealed class RewardUIForm2 : BaseUIForm
         _TapToContinue?.SetActive(false);
         _TapToContinueBtn?.SetActive(false);
         _toPopIn = _items.Count;
-        if (_Title != null) RewardTitle.Play(_Title);
+        _frame?.PlayEntrance();
         if (_Mask != null)
         {
             _Mask.Alpha = 0;
@@ -242,6 +246,7 @@ public sealed class RewardUIForm2 : BaseUIForm
         ClearClickHandler(_NoThanks);
         // The tap area is no kit button; the buttons play their own click.
         if (viaTapArea) UiKit.Sound(UiKit.ClickSound);
+        _frame?.FadeOut(_MaskFadeIn);
         if (_Mask != null) Host.Tweens.FadeTo(_Mask, 0f, _MaskFadeIn).SetTarget(this).OnComplete(OnContinue);
         else OnContinue();
     }
@@ -296,26 +301,6 @@ public sealed class RewardUIForm2 : BaseUIForm
         }
         RecycleIcons();
         CloseSelf();
-    }
-}
-
-/// <summary>The title band of the reward forms and how it comes in.</summary>
-public static class RewardTitle
-{
-    public static GameObject Build(GameHost host, GameObject parent, string text, Vector2 pos)
-    {
-        var band = UiKit.Panel(host, parent, "_Title", pos, new Vector2(720, 150), UiPalette.SpriteOf(ButtonStyle.Accent));
-        band.RaycastTarget = false;
-        UiKit.Title(host, band.GameObject, text, new Vector2(0, 6), 72, new Vector2(680, 110));
-        return band.GameObject;
-    }
-
-    public static void Play(GameObject title)
-    {
-        var host = title.Host;
-        host.Tweens.Kill(title);
-        title.LocalScale = new Vector3(0.2f, 0.2f, 1);
-        host.Tweens.ScaleTo(title, 1f, 0.35f).SetEase(Ease.OutBack);
     }
 }
 

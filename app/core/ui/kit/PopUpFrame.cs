@@ -14,6 +14,11 @@ public enum TitleRole
     Help,
     /// <summary>A level's own forms: the gold ribbon, which the level's kind dresses in its colour.</summary>
     Level,
+    /// <summary>
+    /// What was won, shown over the dimmed screen: the gold ribbon on a dark panel that lets taps through
+    /// (a tap anywhere goes on), and which comes in with <see cref="PopUpFrame.PlayEntrance"/>.
+    /// </summary>
+    Reward,
 }
 
 /// <summary>The names a form's template gives the parts of its frame.</summary>
@@ -51,7 +56,7 @@ public static partial class UiKit
     /// be left (<see cref="PopUpFrame.Stay"/>).
     /// </summary>
     public static PopUp<T> PopUp<T>(GameHost host, Vector2 size, string title, TitleRole role = TitleRole.Form, bool close = true, bool help = false,
-        Vector2? at = null, UIFormLucencyType mask = UIFormLucencyType.Translucence, string sprite = PanelSprite, FrameNames? names = null)
+        Vector2? at = null, UIFormLucencyType mask = UIFormLucencyType.Translucence, string? sprite = null, FrameNames? names = null)
         where T : BaseUIForm, new()
     {
         var (go, form) = Form<T>(host, popUp: true, mask);
@@ -65,10 +70,12 @@ public static partial class UiKit
     /// before <see cref="PopUpFrame.Attach"/> gives it its form.
     /// </summary>
     public static PopUpFrame Frame(GameHost host, GameObject parent, Vector2 size, string title, TitleRole role = TitleRole.Form, bool close = false,
-        bool help = false, Vector2? at = null, string sprite = PanelSprite, FrameNames? names = null)
+        bool help = false, Vector2? at = null, string? sprite = null, FrameNames? names = null)
     {
         var n = names ?? FrameNames.Default;
-        var panel = Panel(host, parent, n.Panel, at ?? Vector2.Zero, size, sprite);
+        bool reward = role == TitleRole.Reward;
+        var panel = Panel(host, parent, n.Panel, at ?? Vector2.Zero, size, sprite ?? (reward ? DarkPanelSprite : PanelSprite));
+        panel.RaycastTarget = !reward;
         var frame = panel.GameObject.AddComponent<PopUpFrame>();
         frame.Role = role;
         frame.Size = size;
@@ -296,14 +303,29 @@ public sealed class PopUpFrame : Component
         return UiKit.TextOnDark(Host, pill.GameObject, "text", "", 38, new Vector2(0, 2), size - new Vector2(40, 12));
     }
 
-    /// <summary>The ribbon and its title pop in (a reward's moment).</summary>
-    public void PopTitle()
+    public const float EntranceSeconds = 0.35f;
+
+    /// <summary>A reward's moment: the panel fades in while the ribbon and its title pop.</summary>
+    public void PlayEntrance()
     {
+        var t = Host.Tweens;
+        var group = GameObject.GetOrAddComponent<CanvasGroup>();
+        t.Kill(group);
+        group.Alpha = 0;
+        t.To(() => group.Alpha, v => group.Alpha = v, 1f, EntranceSeconds * 0.6f, group);
         foreach (var go in new[] { Ribbon.GameObject, Title.GameObject })
         {
-            Host.Tweens.Kill(go);
+            t.Kill(go);
             go.LocalScale = new Vector3(0.2f, 0.2f, 1);
-            Host.Tweens.ScaleTo(go, 1f, 0.35f).SetEase(Ease.OutBack);
+            t.ScaleTo(go, 1f, EntranceSeconds).SetEase(Ease.OutBack);
         }
+    }
+
+    /// <summary>The panel fades out (the reward handed on).</summary>
+    public void FadeOut(float seconds)
+    {
+        var group = GameObject.GetOrAddComponent<CanvasGroup>();
+        Host.Tweens.Kill(group);
+        Host.Tweens.To(() => group.Alpha, v => group.Alpha = v, 0f, seconds, group);
     }
 }
