@@ -127,12 +127,8 @@ public sealed class ShopUIForm : BaseUIForm
 
     internal static GameObject Build(GameHost host)
     {
-        var go = EconomyForms.PopUpRoot<ShopUIForm>(host);
-        var f = go.GetComponent<ShopUIForm>()!;
-        var panel = UiKit.Panel(host, go, new Vector2(980, 1700)).GameObject;
-        UiKit.Title(host, panel, "Shop", new Vector2(0, 770));
-        var close = UiKit.CloseBadge(host, panel, new Vector2(980, 1700)).GameObject;
-        f._Close = close;
+        var (go, f, panel) = UiKit.PopUp<ShopUIForm>(host, new Vector2(980, 1700), "Shop");
+        f._Close = f.Frame!.Close!.GameObject;
         var content = UiRoot.CreateElement(host, "content", panel);
         content.Place(new Vector2(0.5f, 0.5f), new Vector2(0, -40), new Vector2(900, 1500));
         f._Content = content.GameObject;
@@ -244,7 +240,7 @@ public sealed class ShopUIForm : BaseUIForm
         title.OutlineColor = UiPalette.TextOnLight; title.OutlineWidth = 3;
         int coins = gift?.Content.Values.Where(i => i.typeID == (int)WalletItemType.CION).Sum(i => i.num) ?? 0;
         // gold reads on the dark cards; the yellow card takes the panels' brown
-        UiKit.Text(Host, card, "coins", coins.ToString(), 48, new Vector2(-60, 10), new Vector2(420, 60), yellow ? UiPalette.TextOnLight : Colors.Hex("#FFE27A"));
+        UiKit.Text(Host, card, "coins", coins.ToString(), 48, new Vector2(-60, 10), new Vector2(420, 60), yellow ? UiPalette.TextOnLight : UiPalette.AmountOnDark);
         var others = gift?.Content.Values.Where(i => i.typeID is >= 2 and <= 14 and not 3).ToList() ?? new();
         for (int i = 0; i < others.Count && i < 5; i++)
         {
@@ -255,12 +251,12 @@ public sealed class ShopUIForm : BaseUIForm
         if (row.Mark != 0)
         {
             var badge = UiKit.Text(Host, card, "badge", lang.GetText(row.Mark), 28, new Vector2(-340, 82), new Vector2(200, 40), Color4.White);
-            badge.OutlineColor = Colors.Hex("#C0302A"); badge.OutlineWidth = 4;
+            badge.OutlineColor = UiPalette.PriceCut; badge.OutlineWidth = 4;
         }
         if (row.Discount != 0)
         {
             var d = UiKit.Text(Host, card, "discount", string.Format(lang.GetText(1602) is { Length: > 0 } f ? f : "{0}% OFF", row.Discount), 30, new Vector2(300, 80), new Vector2(200, 44), Color4.White);
-            d.OutlineColor = Colors.Hex("#C0302A"); d.OutlineWidth = 4;
+            d.OutlineColor = UiPalette.PriceCut; d.OutlineWidth = 4;
         }
         var (btn, _) = UiKit.Button(Host, card, "buy", gift == null ? "-" : UiKit.PriceText(gift.Price), new Vector2(300, -10), new Vector2(220, 100), ButtonStyle.Primary);
         SetClickHandler(btn, _ => ShopRows.Buy(row));
@@ -298,21 +294,17 @@ public sealed class BeginnerPackUIForm : BaseUIForm
 
     internal static GameObject Build(GameHost host)
     {
-        var go = EconomyForms.PopUpRoot<BeginnerPackUIForm>(host);
-        var f = go.GetComponent<BeginnerPackUIForm>()!;
-        var panel = UiKit.Panel(host, go, new Vector2(900, 1100)).GameObject;
-        UiKit.Title(host, panel, "Beginner pack", new Vector2(0, 460));
+        var (go, f, panel) = UiKit.PopUp<BeginnerPackUIForm>(host, new Vector2(900, 1100), "Beginner pack");
         f._ClockTime = UiKit.Text(host, panel, "clock", "", 40, new Vector2(0, 370), new Vector2(500, 60), UiPalette.TextSoft);
         UiKit.Icon(host, panel, "coin", "Coin", new Vector2(-120, 220), 140);
         f._CoinBg = UiKit.Text(host, panel, "coins", "", 64, new Vector2(100, 220), new Vector2(300, 100), UiPalette.TextOnLight);
         var layout = UiRoot.CreateElement(host, "layout", panel);
         layout.Place(new Vector2(0.5f, 0.5f), new Vector2(0, 20), new Vector2(800, 200));
         f._Layout = layout.GameObject;
-        f._DiscountText = UiKit.Text(host, panel, "discount", "", 44, new Vector2(0, -150), new Vector2(400, 70), Colors.Hex("#C0302A"));
+        f._DiscountText = UiKit.Text(host, panel, "discount", "", 44, new Vector2(0, -150), new Vector2(400, 70), UiPalette.PriceCut);
         var (buy, label) = UiKit.Button(host, panel, "buy", "", new Vector2(0, -300), new Vector2(480, 130), ButtonStyle.Primary);
         f._Buy = buy; f._BuyPrice = label;
-        var close = UiKit.CloseBadge(host, panel, new Vector2(900, 1100)).GameObject;
-        f._Close = close;
+        f._Close = f.Frame!.Close!.GameObject;
         return go;
     }
 

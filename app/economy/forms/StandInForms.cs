@@ -34,9 +34,6 @@ public static class EconomyForms
         FormTemplates.Has("UIPrefabs/" + name) && UIManager.Instance.GetCanvasRoot() != null;
 
     public static T? Open<T>() where T : BaseUIForm => CanShow(typeof(T).Name) ? UIManager.Instance.OpenUIForm<T>() : null;
-
-    internal static GameObject PopUpRoot<T>(GameHost host, UIFormLucencyType lucency = UIFormLucencyType.Translucence) where T : BaseUIForm, new() =>
-        UiKit.Form<T>(host, true, lucency).go;
 }
 
 /// <summary>The desktop store's confirm dialog: buy (a test purchase), cancel, or let the payment fail.</summary>
@@ -47,10 +44,8 @@ public sealed class StoreConfirmUIForm : BaseUIForm
 
     internal static GameObject Build(GameHost host)
     {
-        var go = EconomyForms.PopUpRoot<StoreConfirmUIForm>(host, UIFormLucencyType.ImPenetrable);
-        var f = go.GetComponent<StoreConfirmUIForm>()!;
-        var panel = UiKit.Panel(host, go, new Vector2(820, 760));
-        UiKit.Title(host, panel.GameObject, "Test store", new Vector2(0, 300));
+        var (go, f, _) = UiKit.PopUp<StoreConfirmUIForm>(host, new Vector2(820, 760), "Test store", close: false, mask: UIFormLucencyType.ImPenetrable);
+        var panel = f.Frame!.Panel;
         f._text = UiKit.Text(host, panel.GameObject, "text", "", 40, new Vector2(0, 140), new Vector2(740, 200));
         UiKit.Text(host, panel.GameObject, "note", "Test purchase: no money is charged.", 32, new Vector2(0, 20), new Vector2(740, 60), UiPalette.TextSoft);
         var (buy, _) = UiKit.Button(host, panel.GameObject, "buy", "Buy", new Vector2(0, -100), new Vector2(560, 110), ButtonStyle.Primary);
@@ -99,11 +94,10 @@ public sealed class AdvertStandInUIForm : BaseUIForm
 
     internal static GameObject Build(GameHost host)
     {
-        var go = EconomyForms.PopUpRoot<AdvertStandInUIForm>(host, UIFormLucencyType.ImPenetrable);
-        var f = go.GetComponent<AdvertStandInUIForm>()!;
+        var (go, f) = UiKit.Form<AdvertStandInUIForm>(host, true, UIFormLucencyType.ImPenetrable);
         var back = UiKit.Image(host, go, "back", "White", Vector2.Zero, new Vector2(100, 100), sliced: true);
         back.RectTransform.Stretch();
-        back.Color = Colors.Hex("#23324A");
+        back.Color = UiPalette.Screen;
         f._kind = UiKit.Text(host, go, "kind", "Advert", 72, new Vector2(0, 300), new Vector2(900, 120), Color4.White);
         UiKit.Icon(host, go, "star", "Star", new Vector2(0, 60), 260);
         f._count = UiKit.Text(host, go, "count", "5", 120, new Vector2(0, -180), new Vector2(400, 160), Color4.White);

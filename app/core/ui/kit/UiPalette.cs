@@ -43,6 +43,15 @@ public static class UiPalette
     /// <summary>The pink glint of a star earned above the first three.</summary>
     public static readonly Color4 StarGlint = Colors.Hex("#FFB0F0");
 
+    /// <summary>The deep red outline of a count written on a heart.</summary>
+    public static readonly Color4 LifeOutline = Colors.Hex("#A02040");
+    /// <summary>The red of a price cut ("40% OFF") and of its badge's outline.</summary>
+    public static readonly Color4 PriceCut = Colors.Hex("#C0302A");
+    /// <summary>Light gold amounts on a dark card.</summary>
+    public static readonly Color4 AmountOnDark = Colors.Hex("#FFE27A");
+    /// <summary>The deep blue of a full-screen stand-in (the test advert).</summary>
+    public static readonly Color4 Screen = Colors.Hex("#23324A");
+
     /// <summary>The rank medals: gold, silver and bronze.</summary>
     public static readonly Color4 Gold = Accent, Silver = Colors.Hex("#C9D3DE"), Bronze = Colors.Hex("#D9894A");
     public static readonly Color4[] Medals = { Gold, Silver, Bronze };
