@@ -52,6 +52,19 @@ public static class UiPalette
     /// <summary>The deep blue of a full-screen stand-in (the test advert).</summary>
     public static readonly Color4 Screen = Colors.Hex("#23324A");
 
+    /// <summary>The blue of a link ("Terms of Service").</summary>
+    public static readonly Color4 Link = Colors.Hex("#2E69C2");
+    /// <summary>The pale gold ring behind a chosen avatar or tile.</summary>
+    public static readonly Color4 Selection = Colors.Hex("#FFF4A8");
+    /// <summary>The brown outline of gold text (a VIP name).</summary>
+    public static readonly Color4 GoldOutline = Colors.Hex("#8A5A10");
+
+    /// <summary>The discs of the twelve avatars, in their order.</summary>
+    public static readonly Color4[] AvatarDiscs = Array.ConvertAll(new[]
+        { "#F27A7A", "#F2B35E", "#F2DC6B", "#8FD16A", "#63C7C0", "#6FA8EE", "#A38AE8", "#E889C9", "#C9A27A", "#7AC9E8", "#E8A07A", "#9AD6A0" }, Colors.Hex);
+    /// <summary>The outline of a language button's name: blue while chosen, plum otherwise.</summary>
+    public static readonly Color4 ChosenOutline = Link, UnchosenOutline = Color4.FromBytes(175, 63, 90, 255);
+
     /// <summary>The rank medals: gold, silver and bronze.</summary>
     public static readonly Color4 Gold = Accent, Silver = Colors.Hex("#C9D3DE"), Bronze = Colors.Hex("#D9894A");
     public static readonly Color4[] Medals = { Gold, Silver, Bronze };
@@ -86,7 +99,8 @@ public static class UiPalette
         _ => PrimaryOutline,
     };
 
-    static readonly Color4 PrimaryOutline = Colors.Hex("#1E7A2A");
+    /// <summary>The deep green of a tick and of the green button's label outline.</summary>
+    public static readonly Color4 PrimaryOutline = Colors.Hex("#1E7A2A");
     static readonly Color4 SecondaryOutline = Colors.Hex("#1F4E8E");
     static readonly Color4 DangerOutline = Colors.Hex("#8E2320");
     static readonly Color4 AccentOutline = Colors.Hex("#A0661A");
