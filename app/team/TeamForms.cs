@@ -266,7 +266,7 @@ public sealed class TeamInfoUIForm : BaseUIForm
 
     internal static GameObject Build(GameHost host)
     {
-        var (go, f, p) = TeamUi.Frame<TeamInfoUIForm>(host, Size, "Team");
+        var (go, f, p) = UiKit.PopUp<TeamInfoUIForm>(host, Size, "Team");
         f._TeamInfoWindow = p;
         f._Name = UiKit.Text(host, p, "name", "", 56, new Vector2(0, 560), new Vector2(820, 90));
         f._Description = UiKit.Text(host, p, "description", "", 38, new Vector2(0, 470), new Vector2(820, 90));
@@ -514,7 +514,7 @@ public sealed class ChangingClubsUIForm : BaseUIForm
 
     internal static GameObject Build(GameHost host)
     {
-        var (go, f, p) = TeamUi.Frame<ChangingClubsUIForm>(host, Size, "Switch team?");
+        var (go, f, p) = UiKit.PopUp<ChangingClubsUIForm>(host, Size, "Switch team?", TitleRole.Warning);
         f._TeamImage1 = UiKit.Icon(host, p, "_TeamImage1", TeamUi.Badge(null), new Vector2(-220, 130), 150);
         f._TeamName1 = UiKit.Text(host, p, "_TeamName1", "", 42, new Vector2(-220, -10), new Vector2(360, 80));
         UiKit.Icon(host, p, "arrow", "Arrow", new Vector2(0, 130), 80);
@@ -574,7 +574,7 @@ public sealed class TeamEditUIForm : BaseUIForm
 
     internal static GameObject Build(GameHost host)
     {
-        var (go, f, p) = TeamUi.Frame<TeamEditUIForm>(host, Size, "Edit team");
+        var (go, f, p) = UiKit.PopUp<TeamEditUIForm>(host, Size, "Edit team");
         f._Badge = UiKit.Icon(host, p, "badge", TeamUi.Badge(null), new Vector2(0, 280), 150);
         f.SetClickHandler(UiKit.SecondaryButton(host, p, "prev", "<", new Vector2(-200, 280), new Vector2(100, 100)).GameObject, _ => { f.badge = f.badge == 1 ? Badges : f.badge - 1; f.Show(); });
         f.SetClickHandler(UiKit.SecondaryButton(host, p, "next", ">", new Vector2(200, 280), new Vector2(100, 100)).GameObject, _ => { f.badge = f.badge % Badges + 1; f.Show(); });
@@ -675,7 +675,7 @@ public sealed class EmailUIForm : BaseUIForm
 
     internal static GameObject Build(GameHost host)
     {
-        var (go, f, p) = TeamUi.Frame<EmailUIForm>(host, Size, "Mail");
+        var (go, f, p) = UiKit.PopUp<EmailUIForm>(host, Size, "Mail");
         f._Title = UiKit.Text(host, p, "title", "", 54, new Vector2(0, 330), new Vector2(780, 100));
         f._Content = UiKit.Text(host, p, "content", "", 40, new Vector2(0, 110), new Vector2(780, 300));
         f._Items = UiKit.Text(host, p, "items", "", 42, new Vector2(0, -160), new Vector2(780, 140), UiPalette.Accent);
@@ -827,7 +827,7 @@ public sealed class FreeLivesUIForm : BaseUIForm
 
     internal static GameObject Build(GameHost host)
     {
-        var (go, f, p) = TeamUi.Frame<FreeLivesUIForm>(host, Size, "Lives from your team");
+        var (go, f, p) = UiKit.PopUp<FreeLivesUIForm>(host, Size, "Lives from your team");
         f._List = new RowList<ListRow>(UiKit.RecyclingList(host, p, "list", new Vector2(0, -40), new Vector2(840, 860), RowGap),
             RowHeight, f.MakeRow, f.FillRow);
         f._Empty = UiKit.Text(host, p, "empty", "No lives waiting.", 44, Vector2.Zero, new Vector2(700, 120));
@@ -851,7 +851,7 @@ public sealed class SelectBadgeUIForm : BaseUIForm
 
     internal static GameObject Build(GameHost host)
     {
-        var (go, f, p) = TeamUi.Frame<SelectBadgeUIForm>(host, Size, "Badge");
+        var (go, f, p) = UiKit.PopUp<SelectBadgeUIForm>(host, Size, "Badge");
         for (int i = 0; i < TeamEditUIForm.Badges; i++)
         {
             int badge = i + 1;

@@ -22,16 +22,6 @@ public static class TeamUi
         else f.ShowText(fallback);
     }
 
-    /// <summary>A team pop-up: its panel of the given size with the title band and the close badge.</summary>
-    public static (GameObject go, T form, GameObject panel) Frame<T>(GameHost host, System.Numerics.Vector2 size, string title) where T : BaseUIForm, new()
-    {
-        var (go, f) = UiKit.Form<T>(host, popUp: true);
-        var p = UiKit.Panel(host, go, size).GameObject;
-        UiKit.TitleBand(host, p, size, title);
-        f.SetClickHandler(UiKit.CloseBadge(host, p, size).GameObject, _ => f.CloseSelf());
-        return (go, f, p);
-    }
-
     public static void Busy(bool on)
     {
         if (on) GlobalLoadingUIForm.Show();
