@@ -525,7 +525,7 @@ public sealed class MainUIForm : BaseUIForm
         view.Stretch();
         var catcher = view.GameObject.AddComponent<Image>();
         catcher.Sprite = "White";
-        catcher.Color = Colors.Hex("#9ED9F5");
+        catcher.Color = UiPalette.Sky;
         view.GameObject.AddComponent<RectMask2D>();
         form._scrollRectBase = view.GameObject.AddComponent<ScrollRectBase>();
         var content = UiRoot.CreateElement(host, "content", view.GameObject);
@@ -563,8 +563,9 @@ public sealed class MainUIForm : BaseUIForm
         }
         if (name == nameof(TeamUIForm)) { form._TeamUIForm = TeamUIForm.Build(host, page); return; }
         if (name == nameof(LeaderboardUIForm)) { form._LeaderboardUIForm = LeaderboardUIForm.Build(host, page); return; }
-        var panel = UiKit.Panel(host, page, new Vector2(880, 620), new Vector2(0, 80)).GameObject;
-        UiKit.Title(host, panel, "", new Vector2(0, 200), 84, new Vector2(780, 120), "title").Text = title;
+        var frame = UiKit.Frame(host, page, new Vector2(880, 620), "", at: new Vector2(0, 80));
+        var panel = frame.GameObject;
+        frame.Title.Text = title;
         var info = UiKit.Text(host, panel, "info", "", 44, new Vector2(0, 30), new Vector2(760, 200), UiPalette.TextOnLight);
         if (name == "ShopUIForm")
         {
@@ -612,7 +613,7 @@ public sealed class MainUIForm : BaseUIForm
             if (i == 3)
             {
                 var dot = UiKit.Image(host, b.GameObject, "TeamRedDot", "Circle", new Vector2(52, 52), new Vector2(58, 58));
-                dot.Color = Colors.Hex("#E8453C");
+                dot.Color = UiPalette.Alert;
                 dot.RaycastTarget = false;
                 form._TeamRedDotText = UiKit.Text(host, dot.GameObject, "count", "", 36, new Vector2(0, 2), new Vector2(58, 58), Color4.White);
                 form._TeamRedDot = dot.GameObject;

@@ -65,6 +65,20 @@ public static class UiPalette
     /// <summary>The outline of a language button's name: blue while chosen, plum otherwise.</summary>
     public static readonly Color4 ChosenOutline = Link, UnchosenOutline = Color4.FromBytes(175, 63, 90, 255);
 
+    /// <summary>The warm gold of the turning loading ring.</summary>
+    public static readonly Color4 Spinner = Colors.Hex("#FFD36B");
+
+    /// <summary>The pale blue sky behind the logon and map screens.</summary>
+    public static readonly Color4 Sky = Colors.Hex("#9ED9F5");
+    /// <summary>A pale yellow glint (a ring, a flash over a row).</summary>
+    public static readonly Color4 Glint = Colors.Hex("#FFF59D");
+    /// <summary>A soft warm glow behind a title.</summary>
+    public static readonly Color4 Glow = Colors.Hex("#FFE9A8");
+    /// <summary>The green of a "+" that adds to a counter.</summary>
+    public static readonly Color4 Plus = Colors.Hex("#7BD34A");
+    /// <summary>The developer build's frame counter.</summary>
+    public static readonly Color4 DeveloperText = Colors.Hex("#00FF00");
+
     /// <summary>The rank medals: gold, silver and bronze.</summary>
     public static readonly Color4 Gold = Accent, Silver = Colors.Hex("#C9D3DE"), Bronze = Colors.Hex("#D9894A");
     public static readonly Color4[] Medals = { Gold, Silver, Bronze };
