@@ -28,8 +28,6 @@ public static class RaceUi
         return s.Length > 0 ? s : "Player";
     }
 
-    public static readonly Color4[] Medals = { Colors.Hex("#FCCC2A"), Colors.Hex("#C9D3DE"), Colors.Hex("#D9894A") };
-
     /// <summary>The countdown of a race: to its end on the UTC clock, or the finished word once it has passed.</summary>
     public static void RunClock(CountdownLabel? clock, DateTime endUtc, string finished = "Finished")
     {
@@ -42,12 +40,13 @@ public static class RaceUi
 }
 
 /// <summary>
-/// One member row of a race ranking: a medal for the first three ranks (the number from the fourth on),
-/// the avatar, the name, the count and the reward of the rank. The player's own row is drawn blue.
+/// One member row of a race ranking, on the kit's ranking row: the member's avatar in its picture's place,
+/// and the rank's reward (an item or a gift box) in its prize's place.
 /// </summary>
 public sealed class RaceRow : Component
 {
     public const float Width = 880, Height = 120;
+    internal RankRow? _Row;
     internal Image? _BG, _RankImg, _Count;
     internal UiText? _RankTxt, _Name, _Score;
     internal HeadItem? _Head;
@@ -59,19 +58,13 @@ public sealed class RaceRow : Component
 
     internal static RaceRow Build(GameHost host, GameObject parent, string name, Vector2 pos, string countIcon)
     {
-        var back = UiKit.Image(host, parent, name, UiKit.DarkPanelSprite, pos, new Vector2(Width, Height), sliced: true);
-        var row = back.GameObject.AddComponent<RaceRow>();
-        row._BG = back;
-        var medal = UiKit.Icon(host, back.GameObject, "_RankImg", "Circle", new Vector2(-380, 0), 84);
-        row._RankImg = medal;
-        row._RankTxt = UiKit.TextOnDark(host, back.GameObject, "_RankTxt", "", 40, new Vector2(-380, 2), new Vector2(100, 70));
-        row._Head = HeadItem.Build(host, back.GameObject, "_HeadPortrait", new Vector2(-280, 0), 96).GetComponent<HeadItem>();
-        row._Name = UiKit.TextOnDark(host, back.GameObject, "_Name", "", 38, new Vector2(-50, 0), new Vector2(330, 70));
-        row._Name.Alignment = TextAnchor.MiddleLeft;
-        row._Count = UiKit.Icon(host, back.GameObject, "countIcon", countIcon, new Vector2(160, 0), 60);
-        row._Score = UiKit.TextOnDark(host, back.GameObject, "_Score", "", 38, new Vector2(250, 0), new Vector2(130, 70));
-        row._Reward = UiKit.RewardCell(host, back.GameObject, "_reward", new Vector2(380, 0), 100);
-        row._GiftBox = GiftBoxPicture.Build(host, back.GameObject, "_GiftBox", new Vector2(380, 0), 90);
+        var rank = UiKit.RankRow(host, parent, name, pos, new Vector2(Width, Height), countIcon);
+        var row = rank.GameObject.AddComponent<RaceRow>();
+        row._Row = rank;
+        (row._BG, row._RankImg, row._RankTxt, row._Name, row._Score, row._Count) = (rank.Ground, rank.Medal, rank.RankText, rank.NameText, rank.ScoreText, rank.ScoreIcon);
+        row._Head = HeadItem.Build(host, rank.Picture.GameObject, "_HeadPortrait", Vector2.Zero, 96).GetComponent<HeadItem>();
+        row._Reward = UiKit.RewardCell(host, rank.Prize.GameObject, "_reward", Vector2.Zero, 100);
+        row._GiftBox = GiftBoxPicture.Build(host, rank.Prize.GameObject, "_GiftBox", Vector2.Zero, 90);
         row._GiftBox.GameObject.SetActive(false);
         return row;
     }
@@ -82,11 +75,7 @@ public sealed class RaceRow : Component
         Rank = rank;
         Own = own;
         GameObject.SetActive(true);
-        if (_BG != null) _BG.Sprite = own ? "ButtonBlue" : UiKit.DarkPanelSprite;
-        bool medal = rank is >= 1 and <= 3;
-        _RankImg?.GameObject.SetActive(medal);
-        if (medal && _RankImg != null) _RankImg.Color = RaceUi.Medals[rank - 1];
-        if (_RankTxt != null) _RankTxt.Text = rank > 0 ? RaceUi.N(rank) : "-";
+        _Row?.Show(rank, own);
         if (_Name != null) _Name.Text = own ? "You" : RaceUi.OtherName(name);
         if (_Score != null) _Score.Text = RaceUi.N(Math.Clamp(count, 0, GroupData.MaxShownCount));
         if (own) _Head?.ShowPlayerHead(false);

@@ -326,6 +326,27 @@ public static partial class UiKit
         return row;
     }
 
+    /// <summary>
+    /// A ranking row of the given size: its ground (named as given), the medal and the rank at its left, the
+    /// picture's place, the name, the score with its icon (none without one) and the prize's place at its right.
+    /// </summary>
+    public static RankRow RankRow(GameHost host, GameObject parent, string name, Vector2 pos, Vector2 size, string? scoreIcon = "Star")
+    {
+        var ground = Image(host, parent, name, DarkPanelSprite, pos, size, sliced: true);
+        var row = ground.GameObject.AddComponent<RankRow>();
+        row.Ground = ground;
+        float left = -size.X / 2, right = size.X / 2, h = size.Y;
+        row.Medal = Icon(host, ground.GameObject, "_RankImg", "Circle", new Vector2(left + 60, 0), h * 0.7f);
+        row.RankText = TextOnDark(host, ground.GameObject, "_RankTxt", "", MathF.Min(40, h * 0.34f), new Vector2(left + 60, 2), new Vector2(100, h * 0.58f));
+        row.Picture = Element(host, ground.GameObject, "picture", new Vector2(left + 160, 0), new Vector2(h * 0.8f, h * 0.8f));
+        row.NameText = TextOnDark(host, ground.GameObject, "_Name", "", MathF.Min(38, h * 0.32f), new Vector2(left + 390, 0), new Vector2(size.X - 550, h * 0.58f));
+        row.NameText.Alignment = TextAnchor.MiddleLeft;
+        if (scoreIcon != null) row.ScoreIcon = Icon(host, ground.GameObject, "countIcon", scoreIcon, new Vector2(right - 280, 0), h * 0.5f);
+        row.ScoreText = TextOnDark(host, ground.GameObject, "_Score", "", MathF.Min(38, h * 0.32f), new Vector2(right - 190, 0), new Vector2(130, h * 0.58f));
+        row.Prize = Element(host, ground.GameObject, "prize", new Vector2(right - 60, 0), new Vector2(h * 0.83f, h * 0.83f));
+        return row;
+    }
+
     /// <summary>Tabs side by side, the chosen one in gold; the strip says when the choice changes.</summary>
     public static TabStrip Tabs(GameHost host, GameObject parent, string name, IReadOnlyList<string> labels, Vector2 pos, Vector2 tabSize, float gap = 12)
     {

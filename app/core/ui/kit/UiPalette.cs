@@ -79,6 +79,15 @@ public static class UiPalette
     /// <summary>The developer build's frame counter.</summary>
     public static readonly Color4 DeveloperText = Colors.Hex("#00FF00");
 
+    // The lava run: its glowing and its cooled lava, the rocks of the path and the event's own orange.
+    public static readonly Color4 Lava = Colors.Hex("#E0562E"), LavaGlow = Colors.Hex("#F0703A"), LavaCooled = Colors.Hex("#A8483A"), Rock = Colors.Hex("#8A7A70");
+
+    // The discs of the map's event entrances, one colour an event.
+    public static readonly Color4 CrownRaceEntrance = Colors.Hex("#E8913A"), IndividualRaceEntrance = Colors.Hex("#C9A227"), BalloonEntrance = Colors.Hex("#6EC6F0"),
+        TeamRaceEntrance = Colors.Hex("#4FA3E0"), TeamBattleEntrance = Colors.Hex("#E8412E"), TreasureEntrance = Colors.Hex("#4FA3E0"),
+        RemoveAdsEntrance = Colors.Hex("#8A6BD1"), StarChestEntrance = Colors.Hex("#F2A81D"), LevelChestEntrance = Colors.Hex("#5FB85A"),
+        WheelEntrance = Colors.Hex("#E8453C"), FreeRewardEntrance = Colors.Hex("#3FAE5A"), GiftBagEntrance = Colors.Hex("#E0607E");
+
     /// <summary>The rank medals: gold, silver and bronze.</summary>
     public static readonly Color4 Gold = Accent, Silver = Colors.Hex("#C9D3DE"), Bronze = Colors.Hex("#D9894A");
     public static readonly Color4[] Medals = { Gold, Silver, Bronze };

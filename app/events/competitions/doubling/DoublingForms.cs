@@ -90,9 +90,7 @@ public sealed class DoublingIndividualCompetitionStartUIForm : BaseUIForm
 
     internal static GameObject Build(GameHost host)
     {
-        var (go, f) = UiKit.Form<DoublingIndividualCompetitionStartUIForm>(host, popUp: true);
-        var p = UiKit.Panel(host, go, Size).GameObject;
-        UiKit.TitleBand(host, p, Size, "Crown race");
+        var (go, f, p) = UiKit.PopUp<DoublingIndividualCompetitionStartUIForm>(host, Size, "Crown race");
         var crown = UiKit.Icon(host, p, "crown", "Star", new Vector2(0, 260), 200);
         crown.Color = UiPalette.Accent;
         UiKit.Text(host, p, "rules", "Win new levels in a row to climb the multiplier: every win earns crowns times the step you are on. A lost level takes you back to the first step.",
@@ -100,8 +98,7 @@ public sealed class DoublingIndividualCompetitionStartUIForm : BaseUIForm
         f._Schedule = DoublingIndividualSchedule.Build(host, p, "_DoublingIndividualSchedule", new Vector2(0, -130));
         f._Time = UiKit.Countdown(host, p, "_Time", 42, new Vector2(0, -260), new Vector2(600, 64), onDark: false);
         f._play = UiKit.PrimaryButton(host, p, "_play", "Play", new Vector2(0, -410), new Vector2(380, 130)).GameObject;
-        f._Close = UiKit.CloseBadge(host, p, Size).GameObject;
-        f.SetClickHandler(f._Close, _ => f.OnCloseRequest());
+        f._Close = f.Frame!.Close!.GameObject;
         f.SetClickHandler(f._play, _ => f.OnPlay());
         return go;
     }
@@ -114,7 +111,7 @@ public sealed class DoublingIndividualCompetitionStartUIForm : BaseUIForm
         var d = RaceUi.Svc<DoublingIndividualCompetitionServices>();
         if (d != null) RaceUi.RunClock(_Time, d.GetData().endDateTime);
         _Schedule?.Show(0);
-        _Close?.SetActive(true);
+        Frame?.Leave();
     }
 
     void OnPlay()
@@ -129,7 +126,6 @@ public sealed class DoublingIndividualCompetitionStartUIForm : BaseUIForm
 
     public override void OnCloseRequest()
     {
-        base.OnCloseRequest();
         CloseSelf();
         var then = closing;
         closing = null;
@@ -166,11 +162,9 @@ public sealed class DoublingIndividualCompetitionUIForm : BaseUIForm
 
     internal static GameObject Build(GameHost host)
     {
-        var (go, f) = UiKit.Form<DoublingIndividualCompetitionUIForm>(host, popUp: true);
-        var p = UiKit.Panel(host, go, Size).GameObject;
-        UiKit.TitleBand(host, p, Size, "Crown race");
-        f._Close = UiKit.CloseBadge(host, p, Size).GameObject;
-        f._detailed = UiKit.SecondaryButton(host, p, "_detailed", "?", new Vector2(-Size.X / 2 + 70, Size.Y / 2 - 60), new Vector2(100, 100)).GameObject;
+        var (go, f, p) = UiKit.PopUp<DoublingIndividualCompetitionUIForm>(host, Size, "Crown race", help: true, names: new FrameNames(Help: "_detailed"));
+        f._Close = f.Frame!.Close!.GameObject;
+        f._detailed = f.Frame.Help!.GameObject;
         f._Time = UiKit.Countdown(host, p, "_Time", 40, new Vector2(0, 620), new Vector2(600, 60), onDark: false);
         f._DoublingIndividualSchedule = DoublingIndividualSchedule.Build(host, p, "_DoublingIndividualSchedule", new Vector2(0, 510));
         f._Ranking = RaceRanking.Build(host, f, p, 360, "Win a new level to join a group of rivals.", "_IndividualCompetitionItem");
@@ -232,7 +226,7 @@ public sealed class DoublingIndividualCompetitionUIForm : BaseUIForm
         _BG2?.SetActive(false);
         _PlayBG?.SetActive(false);
         _detailed?.SetActive(true);
-        _Close?.SetActive(true);
+        Frame?.Leave();
     }
 
     void ResultView(DoublingIndividualCompetitionServices d)
@@ -246,7 +240,7 @@ public sealed class DoublingIndividualCompetitionUIForm : BaseUIForm
         // The shipped language sheet holds other texts under the original ids: the captions are the form's own.
         if (_PlayText != null) _PlayText.Text = claimView ? "Claim" : "Continue";
         _PlayBG?.SetActive(true);
-        _Close?.SetActive(false);
+        Frame?.Stay(claimView ? "Claim your box to end the race" : "Tap Continue to end the race");
         _detailed?.SetActive(false);
         if (_CrownText != null) _CrownText.Text = "#" + RaceUi.N(r);
     }
@@ -304,9 +298,6 @@ public sealed class DoublingIndividualCompetitionUIForm : BaseUIForm
         }
         finally { claiming = false; }
     }
-
-    // The back button and the mask leave the ranking open.
-    public override void OnCloseRequest() { }
 
     public override void Hiding()
     {
@@ -373,9 +364,7 @@ public sealed class DoublingIndividualTutorialUIForm : BaseUIForm
 
     internal static GameObject Build(GameHost host)
     {
-        var (go, f) = UiKit.Form<DoublingIndividualTutorialUIForm>(host, popUp: true);
-        var p = UiKit.Panel(host, go, Size).GameObject;
-        UiKit.TitleBand(host, p, Size, "How it works");
+        var (go, f, p) = UiKit.PopUp<DoublingIndividualTutorialUIForm>(host, Size, "How it works", TitleRole.Help, close: false);
         UiKit.Text(host, p, "text1", "Each new level you win earns crowns times your step, and moves you one step up.", 38, new Vector2(0, 240), new Vector2(780, 160));
         f._DoublingIndividualSchedule = DoublingIndividualSchedule.Build(host, p, "_DoublingIndividualSchedule", new Vector2(0, 60));
         UiKit.Text(host, p, "text2", "Losing a level, or leaving it, takes you back to the first step. The top ranks of your group win a gift box when the race ends.", 38, new Vector2(0, -150), new Vector2(780, 200));
@@ -414,7 +403,7 @@ public sealed class DoublingIndividualCompetitionEntrance : SoloEntrance
 
     internal static DoublingIndividualCompetitionEntrance BuildIn(GameHost host, GameObject column)
     {
-        var e = Build<DoublingIndividualCompetitionEntrance>(host, column, nameof(DoublingIndividualCompetitionEntrance), "Star", Colors.Hex("#E8913A"));
+        var e = Build<DoublingIndividualCompetitionEntrance>(host, column, nameof(DoublingIndividualCompetitionEntrance), "Star", UiPalette.CrownRaceEntrance);
         var icon = e._Entrance!;
         var rank = UiKit.Image(host, icon, "_HasRankGo", "Circle", new Vector2(-Size / 2 + 24, Size / 2 - 24), new Vector2(62, 62));
         rank.Color = UiPalette.PanelDark;

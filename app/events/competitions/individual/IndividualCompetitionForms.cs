@@ -41,16 +41,13 @@ public sealed class IndividualCompetitionStartUIForm : BaseUIForm
 
     internal static GameObject Build(GameHost host)
     {
-        var (go, f) = UiKit.Form<IndividualCompetitionStartUIForm>(host, popUp: true);
-        var p = UiKit.Panel(host, go, Size).GameObject;
-        UiKit.TitleBand(host, p, Size, "Crown race", ButtonStyle.Accent);
+        var (go, f, p) = UiKit.PopUp<IndividualCompetitionStartUIForm>(host, Size, "Crown race", names: new FrameNames(Close: "_Close"));
         UiKit.Icon(host, p, "crown", "Star", new Vector2(0, 170), 200);
         UiKit.Text(host, p, "rules", "Win new levels to collect crowns: hard levels earn more, and the double-time boost doubles them. The best places in your group win a gift box!", 38, new Vector2(0, -40), new Vector2(740, 200));
         f._Time = UiKit.Countdown(host, p, "_Time", 40, new Vector2(0, -180), new Vector2(500, 60), onDark: false);
         f._Finished = UiKit.Text(host, p, "_Finished", "Finished", 40, new Vector2(0, -180), new Vector2(500, 60));
         f._play = UiKit.PrimaryButton(host, p, "_play", "Play", new Vector2(0, -320), new Vector2(400, 130)).GameObject;
-        f._Close = UiKit.CloseBadge(host, p, Size, "_Close").GameObject;
-        f.SetClickHandler(f._Close, _ => f.OnCloseRequest());
+        f._Close = f.Frame!.Close!.GameObject;
         f.SetClickHandler(f._play, _ => f.OnPlay());
         return go;
     }
@@ -64,7 +61,7 @@ public sealed class IndividualCompetitionStartUIForm : BaseUIForm
         _Finished?.GameObject.SetActive(!left);
         _Time?.GameObject.SetActive(left);
         if (left) RaceUi.RunClock(_Time, d.endDateTime);
-        _Close?.SetActive(true);
+        Frame?.Leave();
     }
 
     void OnPlay()
@@ -109,11 +106,9 @@ public sealed class IndividualCompetitionUIForm : BaseUIForm
 
     internal static GameObject Build(GameHost host)
     {
-        var (go, f) = UiKit.Form<IndividualCompetitionUIForm>(host, popUp: true);
-        var p = UiKit.Panel(host, go, Size).GameObject;
-        UiKit.TitleBand(host, p, Size, "Crown race", ButtonStyle.Accent);
-        f._Close = UiKit.CloseBadge(host, p, Size, "_Close").GameObject;
-        f._detailed = UiKit.SecondaryButton(host, p, "_detailed", "?", new Vector2(-Size.X / 2 + 70, Size.Y / 2 - 60), new Vector2(100, 100)).GameObject;
+        var (go, f, p) = UiKit.PopUp<IndividualCompetitionUIForm>(host, Size, "Crown race", help: true, names: new FrameNames(Close: "_Close", Help: "_detailed"));
+        f._Close = f.Frame!.Close!.GameObject;
+        f._detailed = f.Frame.Help!.GameObject;
         f._TimeObj = UiKit.Element(host, p, "_TimeObj", new Vector2(0, 620), new Vector2(600, 60)).GameObject;
         f._Time = UiKit.Countdown(host, f._TimeObj, "_Time", 40, Vector2.Zero, new Vector2(600, 60), onDark: false);
         f._Finished = UiKit.Text(host, p, "_Finished", "The race is over", 40, new Vector2(0, 620), new Vector2(600, 60));
@@ -183,7 +178,7 @@ public sealed class IndividualCompetitionUIForm : BaseUIForm
     {
         _BG2?.SetActive(false);
         _Play?.SetActive(false);
-        _Close?.SetActive(true);
+        Frame?.Leave();
         _detailed?.SetActive(true);
         _Finished?.GameObject.SetActive(false);
         _TimeObj?.SetActive(true);
@@ -205,7 +200,7 @@ public sealed class IndividualCompetitionUIForm : BaseUIForm
         if (box) _GiftBox?.Skin(row!.skin);
         // With a box to claim the race can only be left by claiming it; without one, the cross settles it.
         _Play?.SetActive(box);
-        _Close?.SetActive(!box);
+        Frame?.LeaveIf(!box, "Claim your box to end the race");
         // The list gives way to the result; the player's own row stays under it.
         ShowMembers(r, true);
     }
@@ -250,8 +245,6 @@ public sealed class IndividualCompetitionUIForm : BaseUIForm
         // The rules over the race: closing them leaves a box to claim in view, else this form goes too.
         IndividualCompetitionForms.Open<IndividualCompetitionStartUIForm>()?.Show(0, () => { if (_Play?.ActiveSelf != true) Finish(); });
     }
-
-    public override void OnCloseRequest() { }
 }
 
 /// <summary>The crown race's entrance: its countdown while it runs, "Finished" after; a tap follows the race's state.</summary>
@@ -263,7 +256,7 @@ public sealed class IndividualCompetitionEntrance : SoloEntrance
 
     internal static IndividualCompetitionEntrance BuildIn(GameHost host, GameObject column)
     {
-        var e = Build<IndividualCompetitionEntrance>(host, column, nameof(IndividualCompetitionEntrance), "Star", Colors.Hex("#C9A227"));
+        var e = Build<IndividualCompetitionEntrance>(host, column, nameof(IndividualCompetitionEntrance), "Star", UiPalette.IndividualRaceEntrance);
         e._Finished = UiKit.TextOnDark(host, e.GameObject, "_Finished", "Finished", 28, new Vector2(0, -Size / 2 - 5), new Vector2(Size + 30, 40));
         return e;
     }

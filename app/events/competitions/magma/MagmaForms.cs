@@ -49,7 +49,7 @@ public sealed class MagmaEntrance : SoloEntrance
 
     internal static MagmaEntrance BuildIn(GameHost host, GameObject column)
     {
-        var e = Build<MagmaEntrance>(host, column, nameof(MagmaEntrance), "Stone", Colors.Hex("#E0562E"));
+        var e = Build<MagmaEntrance>(host, column, nameof(MagmaEntrance), "Stone", UiPalette.Lava);
         e._schedule = UiKit.ProgressBar(host, e._Entrance!, "_scheduleBG", new Vector2(0, -Size / 2 + 14), new Vector2(Size - 10, 26));
         return e;
     }
@@ -125,16 +125,13 @@ public sealed class MagmaStartUIForm : MagmaForm
 
     internal static GameObject Build(GameHost host)
     {
-        var (go, f) = UiKit.Form<MagmaStartUIForm>(host, popUp: true);
-        var p = UiKit.Panel(host, go, Size).GameObject;
-        UiKit.TitleBand(host, p, Size, "Lava run", ButtonStyle.Danger);
+        var (go, f, p) = UiKit.PopUp<MagmaStartUIForm>(host, Size, "Lava run");
         var rock = UiKit.Icon(host, p, "rock", "Stone", new Vector2(0, 250), 220);
-        rock.Color = Colors.Hex("#E0562E");
+        rock.Color = UiPalette.Lava;
         UiKit.Text(host, p, "rules", "Win 7 new levels in a row without losing one. 100 players set off; the survivors share 10000 coins!", 40, new Vector2(0, 20), new Vector2(780, 220));
         f._Time = UiKit.Countdown(host, p, "_Time", 42, new Vector2(0, -180), new Vector2(600, 64), onDark: false);
         f._play = UiKit.PrimaryButton(host, p, "_play", "Play", new Vector2(0, -380), new Vector2(380, 130)).GameObject;
-        f._Close = UiKit.CloseBadge(host, p, Size).GameObject;
-        f.SetClickHandler(f._Close, _ => f.OnCloseRequest());
+        f._Close = f.Frame!.Close!.GameObject;
         f.SetClickHandler(f._play, _ => f.OnPlay());
         return go;
     }
@@ -174,7 +171,7 @@ public sealed class MagmaJoinUIForm : BaseUIForm
         f._TapToCintinue.AddComponent<Image>().Color = new Color4(0, 0, 0, 0.01f);
         f._Title = UiKit.Title(host, go, "The run begins!", new Vector2(0, 560), 80).GameObject;
         var box = UiKit.Icon(host, go, "_Box", "Stone", new Vector2(0, 260), 300);
-        box.Color = Colors.Hex("#E0562E");
+        box.Color = UiPalette.Lava;
         f._Box = box.GameObject;
         var people = UiKit.Panel(host, go, "_NumberPeople", new Vector2(0, 20), new Vector2(420, 110), UiKit.DarkPanelSprite);
         f._NumberPeopleTxt = UiKit.TextOnDark(host, people.GameObject, "_NumberPeopleTxt", "0", 54, Vector2.Zero, new Vector2(380, 90));
@@ -250,17 +247,15 @@ public sealed class MagmaUIForm : MagmaForm
 
     internal static GameObject Build(GameHost host)
     {
-        var (go, f) = UiKit.Form<MagmaUIForm>(host, popUp: true);
-        var p = UiKit.Panel(host, go, Size).GameObject;
+        var (go, f, p) = UiKit.PopUp<MagmaUIForm>(host, Size, "Lava run", help: true, names: new FrameNames(Help: "_Introduce"));
         var bg1 = UiKit.Panel(host, p, "_BG1", new Vector2(0, -60), new Vector2(920, 1420));
-        bg1.Color = Colors.Hex("#F0703A");
+        bg1.Color = UiPalette.LavaGlow;
         f._BG1 = bg1.GameObject;
         var bg2 = UiKit.Panel(host, p, "_BG2", new Vector2(0, -60), new Vector2(920, 1420));
-        bg2.Color = Colors.Hex("#A8483A");
+        bg2.Color = UiPalette.LavaCooled;
         f._BG2 = bg2.GameObject;
-        UiKit.TitleBand(host, p, Size, "Lava run", ButtonStyle.Danger);
-        f._Close = UiKit.CloseBadge(host, p, Size).GameObject;
-        f._Introduce = UiKit.SecondaryButton(host, p, "_Introduce", "?", new Vector2(-Size.X / 2 + 70, Size.Y / 2 - 60), new Vector2(100, 100)).GameObject;
+        f._Close = f.Frame!.Close!.GameObject;
+        f._Introduce = f.Frame.Help!.GameObject;
         f._Time = UiKit.Countdown(host, p, "_Time", 38, new Vector2(0, 690), new Vector2(500, 56), onDark: false);
         f._LevelNum = UiKit.TextOnDark(host, p, "_LevelNum", "", 44, new Vector2(-280, 590), new Vector2(260, 64));
         f._PlayerNum = UiKit.TextOnDark(host, p, "_PlayerNum", "", 44, new Vector2(280, 590), new Vector2(260, 64));
@@ -268,7 +263,7 @@ public sealed class MagmaUIForm : MagmaForm
         for (int j = 0; j < Rocks; j++)
         {
             var rock = UiKit.Icon(host, p, "rock" + j, "Stone", RockAt(j), 150);
-            rock.Color = j == Rocks - 1 ? UiPalette.Accent : Colors.Hex("#8A7A70");
+            rock.Color = j == Rocks - 1 ? UiPalette.Accent : UiPalette.Rock;
             f._rock.Add(rock);
         }
         f._Crowd = UiKit.Element(host, p, "crowd", Vector2.Zero, Size).GameObject;
@@ -281,7 +276,6 @@ public sealed class MagmaUIForm : MagmaForm
         f._TapToContinue = UiKit.Element(host, go, "_TapToContinue", Vector2.Zero, new Vector2(1080, 1920)).GameObject;
         f._TapToContinue.AddComponent<Image>().Color = new Color4(0, 0, 0, 0.01f);
         f.SetClickHandler(f._TapToContinue, _ => f.OnTap());
-        f.SetClickHandler(f._Close, _ => f.OnCloseRequest());
         f.SetClickHandler(f._Introduce, _ => f.OnIntroduce());
         return go;
     }
@@ -523,9 +517,8 @@ public sealed class MagmaRewardUIForm : MagmaForm
 
     internal static GameObject Build(GameHost host)
     {
-        var (go, f) = UiKit.Form<MagmaRewardUIForm>(host, popUp: true);
-        var p = UiKit.Panel(host, go, Size).GameObject;
-        f._Title = UiKit.TitleBand(host, p, Size, "You made it!", ButtonStyle.Accent).Title.GameObject;
+        var (go, f, p) = UiKit.PopUp<MagmaRewardUIForm>(host, Size, "You made it!", close: false);
+        f._Title = f.Frame!.Title.GameObject;
         var box = GiftBoxPicture.Build(host, p, "_Box", new Vector2(0, 300), 220);
         box.Skin("GiftBox1");
         f._Box = box.GameObject;
@@ -592,13 +585,9 @@ public sealed class MagmaFailUIForm : MagmaForm
 
     internal static GameObject Build(GameHost host)
     {
-        var (go, f) = UiKit.Form<MagmaFailUIForm>(host, popUp: true);
-        var p = UiKit.Panel(host, go, Size).GameObject;
-        UiKit.TitleBand(host, p, Size, "Lava run", ButtonStyle.Danger);
+        var (go, f, p) = UiKit.PopUp<MagmaFailUIForm>(host, Size, "Lava run");
         UiKit.Text(host, p, "text", "You fell into the lava. A new run can start in:", 42, new Vector2(0, 90), new Vector2(740, 140));
         f._Time = UiKit.Countdown(host, p, "_Time", 56, new Vector2(0, -60), new Vector2(600, 80), onDark: false);
-        var close = UiKit.CloseBadge(host, p, Size).GameObject;
-        f.SetClickHandler(close, _ => f.OnCloseRequest());
         var ok = UiKit.PrimaryButton(host, p, "ok", "OK", new Vector2(0, -240), new Vector2(320, 120)).GameObject;
         f.SetClickHandler(ok, _ => f.OnCloseRequest());
         return go;
@@ -619,9 +608,7 @@ public sealed class MagmaTutorialUIForm : BaseUIForm
 
     internal static GameObject Build(GameHost host)
     {
-        var (go, f) = UiKit.Form<MagmaTutorialUIForm>(host, popUp: true);
-        var p = UiKit.Panel(host, go, Size).GameObject;
-        UiKit.TitleBand(host, p, Size, "How it works", ButtonStyle.Danger);
+        var (go, f, p) = UiKit.PopUp<MagmaTutorialUIForm>(host, Size, "How it works", TitleRole.Help, close: false);
         UiKit.Text(host, p, "text", "Every new level you win moves you one rock further across the lava, and some rivals fall behind. Lose a level and you drop out. Reach the seventh rock and share 10000 coins with the other survivors.",
             40, new Vector2(0, 60), new Vector2(780, 500));
         var tap = UiKit.PrimaryButton(host, p, "_TapToCintinue", "OK", new Vector2(0, -360), new Vector2(320, 120)).GameObject;
@@ -639,6 +626,6 @@ public sealed class MagmaTutorialUIForm : BaseUIForm
         then?.Invoke();
     }
 
-    // The help page closes by its button only.
-    public override void OnCloseRequest() { }
+    // Back and the mask do what its one button does.
+    public override void OnCloseRequest() => Close();
 }

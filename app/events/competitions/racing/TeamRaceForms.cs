@@ -13,8 +13,7 @@ public sealed class RacingStartUIForm : TeamEventStartForm
 
     internal static GameObject Build(GameHost host)
     {
-        var (go, f) = UiKit.Form<RacingStartUIForm>(host, popUp: true);
-        var p = BuildBody(host, f, go, Size, "Team race", ButtonStyle.Secondary,
+        var (go, p) = BuildBody<RacingStartUIForm>(host, Size, "Team race",
             "Win new levels to earn medals for your team. The team's medals open three boxes; every member who helped opens them, and the best helpers earn a place prize.",
             "The race is over");
         for (int k = 0; k < 3; k++)
@@ -140,9 +139,7 @@ public sealed class RacingUIForm : TeamEventRankingForm
 
     internal static GameObject Build(GameHost host)
     {
-        var (go, f) = UiKit.Form<RacingUIForm>(host, popUp: true);
-        var p = UiKit.Panel(host, go, Size).GameObject;
-        UiKit.TitleBand(host, p, Size, "Team race", ButtonStyle.Secondary);
+        var (go, f, p) = UiKit.PopUp<RacingUIForm>(host, Size, "Team race", help: true, names: new FrameNames(Close: "_Close", Help: "_detailed"));
         (f._Time, f._Finished) = TeamEventForms.Clock(host, p, 700, 38, "The race is over");
         f._TeamImage = UiKit.Icon(host, p, "_TeamImage", TeamUi.Badge(null), new Vector2(-330, 610), 100);
         f._TeamName = TeamUi.Plain(UiKit.Text(host, p, "_TeamName", "", 44, new Vector2(40, 610), new Vector2(620, 70)));
@@ -152,13 +149,13 @@ public sealed class RacingUIForm : TeamEventRankingForm
         f._RacingBox[2].GameObject.GetComponent<RectTransform>()!.AnchoredPosition = new Vector2(BarWidth / 2 - 40, 470);
         f._Slider = UiKit.ProgressBar(host, p, "_Slider", new Vector2(0, 350), new Vector2(BarWidth, 44));
         f._SumItemCount = UiKit.Text(host, p, "_SumItemCount", "", 38, new Vector2(0, 295), new Vector2(400, 56));
-        f._Complete = UiKit.Text(host, p, "_Complete", "All boxes reached!", 38, new Vector2(0, 295), new Vector2(600, 56), Colors.Hex("#1E7A2A")).GameObject;
+        f._Complete = UiKit.Text(host, p, "_Complete", "All boxes reached!", 38, new Vector2(0, 295), new Vector2(600, 56), UiPalette.PrimaryOutline).GameObject;
         f._Prompt = UiKit.Text(host, p, "_Prompt", "", 34, new Vector2(0, 235), new Vector2(860, 56), UiPalette.Alert);
         f._ScrollView = UiKit.RecyclingList(host, p, "_ScrollView", new Vector2(0, -270), new Vector2(900, 900), spacing: 12);
         f._Loading = UiKit.Text(host, p, "_Loading", "Loading…", 44, new Vector2(0, -200), new Vector2(600, 80), UiPalette.TextSoft);
-        f._detailed = UiKit.Button(host, p, "_detailed", "?", new Vector2(-Size.X / 2 + 60, Size.Y / 2 - 60), new Vector2(96, 96), ButtonStyle.Secondary).GameObject;
+        f._detailed = f.Frame!.Help!.GameObject;
         f._Play = UiKit.PrimaryButton(host, p, "_Play", "Claim", new Vector2(0, -760), new Vector2(420, 120)).GameObject;
-        f.SetClickHandler(UiKit.CloseBadge(host, p, Size, "_Close").GameObject, _ => f.TryClose());
+        f.SetClickHandler(f.Frame.Close!.GameObject, _ => f.TryClose());
         f.SetClickHandler(f._detailed, _ => f.OnDetails());
         return go;
     }

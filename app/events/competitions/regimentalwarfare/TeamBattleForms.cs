@@ -13,8 +13,7 @@ public sealed class RegimentalWarfareStartUIForm : TeamEventStartForm
 
     internal static GameObject Build(GameHost host)
     {
-        var (go, f) = UiKit.Form<RegimentalWarfareStartUIForm>(host, popUp: true);
-        var p = BuildBody(host, f, go, Size, "Team battle", ButtonStyle.Danger,
+        var (go, p) = BuildBody<RegimentalWarfareStartUIForm>(host, Size, "Team battle",
             "Teams battle with the medals their members win on new levels. Join with your team: the best teams and the best helpers of each team win prizes.",
             "The battle is over");
         Color4[] places = { TeamEventForms.Silver, TeamEventForms.Gold, TeamEventForms.Bronze };
@@ -104,9 +103,7 @@ public sealed class RegimentalWarfareUIForm : TeamEventRankingForm
 
     internal static GameObject Build(GameHost host)
     {
-        var (go, f) = UiKit.Form<RegimentalWarfareUIForm>(host, popUp: true);
-        var p = UiKit.Panel(host, go, Size).GameObject;
-        UiKit.TitleBand(host, p, Size, "Team battle", ButtonStyle.Danger);
+        var (go, f, p) = UiKit.PopUp<RegimentalWarfareUIForm>(host, Size, "Team battle", help: true, names: new FrameNames(Close: "_Close", Help: "_detailed"));
         (f._Time, f._Finished) = TeamEventForms.Clock(host, p, 700, 38, "The battle is over");
         f._Tabs = UiKit.Tabs(host, p, "tabs", new[] { "Teams", "My team" }, new Vector2(0, 610), new Vector2(360, 100));
         f._Tabs.Changed.AddListener(i => f.SelectTab(i == 0 ? RegimentalWarfareRankingType.TeamRanking : RegimentalWarfareRankingType.PersonalRanking));
@@ -119,8 +116,8 @@ public sealed class RegimentalWarfareUIForm : TeamEventRankingForm
         f._Rewards = UiKit.RewardCell(host, f._BG2, "_Rewards", new Vector2(-140, 0), 150);
         f._NoRewards = UiKit.TextOnDark(host, f._BG2, "_NoRewards", "No prize this time", 36, new Vector2(-100, 0), new Vector2(300, 80)).GameObject;
         f._Play = UiKit.PrimaryButton(host, f._BG2, "_Play", "Claim", new Vector2(260, 0), new Vector2(320, 120)).GameObject;
-        f._detailed = UiKit.Button(host, p, "_detailed", "?", new Vector2(-Size.X / 2 + 60, Size.Y / 2 - 60), new Vector2(96, 96), ButtonStyle.Secondary).GameObject;
-        f._Close = UiKit.CloseBadge(host, p, Size, "_Close").GameObject;
+        f._detailed = f.Frame!.Help!.GameObject;
+        f._Close = f.Frame.Close!.GameObject;
         f.SetClickHandler(f._Close, _ => f.TryClose());
         f.SetClickHandler(f._detailed, _ => f.OnDetails());
         return go;
@@ -140,7 +137,6 @@ public sealed class RegimentalWarfareUIForm : TeamEventRankingForm
         if (battle == null) return;
         StartCountdown(battle.GetData().endTime);
         bool reward = battle.State == RegimentalWarfareEnum.Reward;
-        _Close?.SetActive(!reward);
         _detailed?.SetActive(!reward);
         ShowClaim(reward, Claim);
         if (refresh != 0)
@@ -309,8 +305,8 @@ public static class TeamEventEntrances
             col = column.AddComponent<SoloColumn>();
             col.Top = CompetitionColumn.BelowTrophyRace;
         }
-        SoloEntrance.Build<RacingEntrance>(host, column, nameof(RacingEntrance), "Box", Colors.Hex("#4FA3E0")).Init();
-        SoloEntrance.Build<RegimentalWarfareEntrance>(host, column, nameof(RegimentalWarfareEntrance), "Star", Colors.Hex("#E8412E")).Init();
+        SoloEntrance.Build<RacingEntrance>(host, column, nameof(RacingEntrance), "Box", UiPalette.TeamRaceEntrance).Init();
+        SoloEntrance.Build<RegimentalWarfareEntrance>(host, column, nameof(RegimentalWarfareEntrance), "Star", UiPalette.TeamBattleEntrance).Init();
         col.Layout();
     }
 }

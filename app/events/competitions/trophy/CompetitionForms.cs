@@ -62,18 +62,15 @@ public sealed class CompetitionStartUIForm : BaseUIForm
 
     internal static GameObject Build(GameHost host)
     {
-        var (go, f) = UiKit.Form<CompetitionStartUIForm>(host, popUp: true);
-        var p = UiKit.Panel(host, go, Size).GameObject;
-        UiKit.TitleBand(host, p, Size, "Trophy race");
+        var (go, f, p) = UiKit.PopUp<CompetitionStartUIForm>(host, Size, "Trophy race");
         var cup = UiKit.Icon(host, p, "trophy", "Star", new Vector2(0, 200), 260);
         cup.Color = MapLook.Trophy;
         UiKit.Text(host, p, "rules", "Win the race levels on the map to earn trophies. The more trophies, the higher your rank in the group, and the bigger the reward when the race ends.",
             40, new Vector2(0, -60), new Vector2(760, 240));
         f._ClockText = UiKit.Countdown(host, p, "_ClockText", 44, new Vector2(0, -230), new Vector2(600, 70), onDark: false);
         f._Play = UiKit.PrimaryButton(host, p, "_Play", "Play", new Vector2(0, -380), new Vector2(380, 130)).GameObject;
-        f._Close = UiKit.CloseBadge(host, p, Size).GameObject;
+        f._Close = f.Frame!.Close!.GameObject;
         f.SetClickHandler(f._Play, _ => f.OnCloseRequest());
-        f.SetClickHandler(f._Close, _ => f.OnCloseRequest());
         return go;
     }
 
@@ -123,11 +120,9 @@ public sealed class CompetitionUIForm : BaseUIForm
 
     internal static GameObject Build(GameHost host)
     {
-        var (go, f) = UiKit.Form<CompetitionUIForm>(host, popUp: true);
-        var p = UiKit.Panel(host, go, Size).GameObject;
-        UiKit.TitleBand(host, p, Size, "Trophy race");
-        f._Close = UiKit.CloseBadge(host, p, Size).GameObject;
-        f._Explicit = UiKit.SecondaryButton(host, p, "_Explicit", "?", new Vector2(-Size.X / 2 + 70, Size.Y / 2 - 60), new Vector2(100, 100)).GameObject;
+        var (go, f, p) = UiKit.PopUp<CompetitionUIForm>(host, Size, "Trophy race", help: true, names: new FrameNames(Help: "_Explicit"));
+        f._Close = f.Frame!.Close!.GameObject;
+        f._Explicit = f.Frame.Help!.GameObject;
         f._ClockText = UiKit.Countdown(host, p, "_ClockText", 40, new Vector2(0, 625), new Vector2(600, 60), onDark: false);
 
         var top1 = UiKit.Element(host, p, "_TopBG1", new Vector2(0, 530), new Vector2(900, 110)).GameObject;
@@ -154,7 +149,7 @@ public sealed class CompetitionUIForm : BaseUIForm
     {
         this.settlement = settlement;
         var c = Race;
-        _Close?.SetActive(!settlement);
+        Frame?.LeaveIf(!settlement, "Receive your reward to end the race");
         _Explicit?.SetActive(!settlement);
         if (!listening)
         {
@@ -247,7 +242,7 @@ public sealed class CompetitionUIForm : BaseUIForm
         {
             // The round stays unsettled and comes back as a pop-up; the player is not held on this form offline.
             RaceUi.Toast(823, "The server did not answer. Try again later.");
-            _Close?.SetActive(true);
+            Frame?.Leave();
             settlement = false;
             return;
         }
@@ -256,9 +251,6 @@ public sealed class CompetitionUIForm : BaseUIForm
         int gift = c.Settle(rank);
         if (gift > 0) RewardForms.ShowGranted(RewardGifts.Gift(gift));
     }
-
-    // The back button and the mask do nothing: the form closes through its buttons.
-    public override void OnCloseRequest() { }
 
     public override void Hiding()
     {

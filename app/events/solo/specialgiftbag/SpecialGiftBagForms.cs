@@ -62,7 +62,7 @@ public sealed class SpecialGiftBagEntrance : SoloEntrance
 
     internal static SpecialGiftBagEntrance BuildBag(GameHost host, GameObject column)
     {
-        var e = Build<SpecialGiftBagEntrance>(host, column, nameof(SpecialGiftBagEntrance), "Coin", Colors.Hex("#E0607E"));
+        var e = Build<SpecialGiftBagEntrance>(host, column, nameof(SpecialGiftBagEntrance), "Coin", UiPalette.GiftBagEntrance);
         if (e._Entrance?.Find("picture") is { } pic) pic.SetActive(false);
         e._SkinEnum[0] = CollectDisplay.Chest(host, e._Entrance!, "skin0", Vector2.Zero, Size * 0.6f, "ButtonRed", "ButtonYellow");
         e._SkinEnum[0]!.GetComponent<Image>()!.RaycastTarget = false;
