@@ -64,6 +64,12 @@ public sealed class OccludeUIForm : BaseUIForm
         s.Form = null;
     }
 
+    /// <summary>
+    /// Back while the blocker holds the screen (a form's own animation plays) reaches the pop-up under it,
+    /// which closes or says why it stays: the blocker itself never swallows it.
+    /// </summary>
+    public override void OnCloseRequest() => UIManager.Instance.GetTopPopUp(except: this)?.OnCloseRequest();
+
     internal static GameObject Build(GameHost host)
     {
         var go = UiKit.Root(host, nameof(OccludeUIForm));

@@ -6,12 +6,13 @@ namespace Match3.App;
 /// "--solo-demo [WHAT]": the game on its map with the solo events running (levels 1 to 19 won, the collect event
 /// open, the three-stage bonus at stage 2, a gift-bag offer open, stars in the chest, double time), then one
 /// screen opened: map, collect, collect-fly, level-front, restart, third-order, wheel, free, giftbag, christmas,
-/// mystery, stars, intro or daily. Meant for a throwaway archive (XDG_DATA_HOME).
+/// mystery, stars, intro, daily, streak (the win streak's track at a streak of 3) or pass (the season pass).
+/// Meant for a throwaway archive (XDG_DATA_HOME).
 /// </summary>
 public sealed class SoloDemo : Component
 {
     public static readonly string[] Screens =
-        { "map", "collect", "collect-fly", "level-front", "restart", "third-order", "wheel", "free", "giftbag", "christmas", "mystery", "stars", "intro", "daily" };
+        { "map", "collect", "collect-fly", "level-front", "restart", "third-order", "wheel", "free", "giftbag", "christmas", "mystery", "stars", "intro", "daily", "streak", "pass" };
 
     string _what = "map";
     bool _prepared, _opened;
@@ -102,6 +103,23 @@ public sealed class SoloDemo : Component
                 break;
             case "intro": HomeForms.Open<CollectIntroduceUIForm>()?.Show(1); break;
             case "daily": HomeForms.Open<DailyBonusUIForm>()?.Show(); break;
+            case "streak":
+                if (SoloKit.Svc<WinStreakServices>() is { } w)
+                {
+                    w.JoinActivity();
+                    w.SetWinStreakCount(3);
+                    w.OnOpenMainForm();
+                }
+                (HomeForms.Open<BaseUIForm>(nameof(WinStreakMainUIForm)) as WinStreakMainUIForm)?.Show(WinStreakMainMode.Normal);
+                break;
+            case "pass":
+                if (SoloKit.Svc<PassCheckServices>() is { } pass)
+                {
+                    pass.OnPassCheckStrategy(null, "{\"level\":1}", TimeMgr.Instance.UtcNow.AddDays(7));
+                    pass.Open();
+                }
+                (HomeForms.Open<BaseUIForm>(nameof(PassCheckUIForm)) as PassCheckUIForm)?.Show();
+                break;
             case "third-order": HomeForms.Open<ThirdOrderActivityUIForm>()?.Show(); break;
             case "wheel": HomeForms.Open<TurntableActivityUIForm>()?.Show(); break;
             case "free": HomeForms.Open<FreeAdvertisingUIForm>()?.Show(); break;

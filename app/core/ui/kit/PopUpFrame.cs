@@ -284,9 +284,14 @@ public sealed class PopUpFrame : Component
     /// <summary>Shows why the form may not be left, over the panel's foot, for a few seconds.</summary>
     public void ShowReason()
     {
-        if (StayReason == null) return;
+        if (StayReason != null) Say(StayReason);
+    }
+
+    /// <summary>Shows a short note over the panel's foot for a few seconds (why a tap does nothing now).</summary>
+    public void Say(string text)
+    {
         Note ??= BuildNote();
-        Note.Text = StayReason;
+        Note.Text = text;
         var pill = Note.GameObject.Parent!;
         pill.SetActive(true);
         Host.Tweens.Kill(pill);

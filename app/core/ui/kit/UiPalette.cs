@@ -88,6 +88,9 @@ public static class UiPalette
         RemoveAdsEntrance = Colors.Hex("#8A6BD1"), StarChestEntrance = Colors.Hex("#F2A81D"), LevelChestEntrance = Colors.Hex("#5FB85A"),
         WheelEntrance = Colors.Hex("#E8453C"), FreeRewardEntrance = Colors.Hex("#3FAE5A"), GiftBagEntrance = Colors.Hex("#E0607E");
 
+    /// <summary>The green of a tick or a full bar: done.</summary>
+    public static readonly Color4 Done = Colors.Hex("#5DBB4A");
+
     /// <summary>The rank medals: gold, silver and bronze.</summary>
     public static readonly Color4 Gold = Accent, Silver = Colors.Hex("#C9D3DE"), Bronze = Colors.Hex("#D9894A");
     public static readonly Color4[] Medals = { Gold, Silver, Bronze };

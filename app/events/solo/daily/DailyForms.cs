@@ -5,15 +5,18 @@ namespace Match3.App;
 
 /// <summary>
 /// The daily sign-in: the week's seven gifts; it claims the next day by itself a moment after it opens, then hands
-/// the gift to the reward form (with the advert doubling) and closes. It has no close button.
+/// the gift to the reward form (with the advert doubling) and closes. It has no close button: its Collect button,
+/// Back and the mask claim at once and go straight on to the reward.
 /// </summary>
 public sealed class DailyBonusUIForm : BaseUIForm
 {
     internal readonly RewardCell?[] _days = new RewardCell?[7];
     internal readonly Image?[] _ticks = new Image?[7];
     internal CountdownLabel? _text;
+    internal FormButton? _Collect;
     DateTime _openedAt;
-    bool _claimed;
+    bool _claimed, _handedOver;
+    int _gift, _showing;
 
     static DailyBonusServices? Svc => SoloKit.Svc<DailyBonusServices>();
 
@@ -23,7 +26,9 @@ public sealed class DailyBonusUIForm : BaseUIForm
         if (svc == null) { CloseAndGoOn(); return; }
         TrackerHub.Instance.TrackEvent("sign_in_popover", SoloKit.Num(SoloKit.NewestLevel()), SoloKit.Num(GameData.Instance.GetItemCount(WalletItemType.CION)));
         _openedAt = svc.LocalNow();
-        _claimed = false;
+        _claimed = _handedOver = false;
+        _showing++;
+        SetClickHandler(_Collect?.GameObject, _ => Collect());
         var week = svc.WeekToShow(_openedAt);
         for (int i = 0; i < 7; i++)
         {
@@ -40,14 +45,27 @@ public sealed class DailyBonusUIForm : BaseUIForm
         if (_claimed) return;
         _claimed = true;
         var (day, gift) = Svc?.Claim(_openedAt) ?? (-1, 0);
-        if (day < 0) { CloseAndGoOn(); return; }
+        if (day < 0) { _handedOver = true; CloseAndGoOn(); return; }
+        _gift = gift;
         _ticks[day]?.GameObject.SetActive(true);
         SoundManager.Instance.PlaySound("daily_reward", 0.5f, 1, 0.1f);
-        TimeMgr.Instance.AddTimer(0.8f, () =>
-        {
-            CloseSelf();
-            SoloRewardForms.ShowGift(gift, () => PopUpServices.Current?.ShowNext(), DailyBonusServices.AdPage);
-        });
+        int showing = _showing;
+        TimeMgr.Instance.AddTimer(0.8f, () => { if (showing == _showing) HandOver(); });
+    }
+
+    void HandOver()
+    {
+        if (_handedOver) return;
+        _handedOver = true;
+        CloseSelf();
+        SoloRewardForms.ShowGift(_gift, () => PopUpServices.Current?.ShowNext(), DailyBonusServices.AdPage);
+    }
+
+    /// <summary>The claim at once (when it has not run yet) and straight on to the reward.</summary>
+    internal void Collect()
+    {
+        Claim();
+        HandOver();
     }
 
     void CloseAndGoOn()
@@ -56,17 +74,11 @@ public sealed class DailyBonusUIForm : BaseUIForm
         PopUpServices.Current?.ShowNext();
     }
 
-    // the claim closes it; the back button and the mask leave it open
-    public override void OnCloseRequest() { }
+    public override void OnCloseRequest() => Collect();
 
     internal static GameObject Build(GameHost host)
     {
-        var go = UiKit.Root(host, nameof(DailyBonusUIForm));
-        var form = go.AddComponent<DailyBonusUIForm>();
-        form.SetCurrentUIType(UiKit.PopUpType());
-        var size = new Vector2(940, 900);
-        var panel = UiKit.Panel(host, go, size).GameObject;
-        UiKit.TitleBand(host, panel, size, "Daily Bonus");
+        var (go, form, panel) = UiKit.PopUp<DailyBonusUIForm>(host, new Vector2(940, 900), "Daily Bonus", close: false);
         for (int i = 0; i < 7; i++)
         {
             var pos = i < 6 ? new Vector2(-300 + (i % 3) * 300, 170 - (i / 3) * 260) : new Vector2(0, -350);
@@ -76,6 +88,7 @@ public sealed class DailyBonusUIForm : BaseUIForm
             form._ticks[i]!.GameObject.SetActive(false);
         }
         form._text = UiKit.Countdown(host, panel, "_text", 34, new Vector2(250, -350), new Vector2(300, 50), onDark: false);
+        form._Collect = UiKit.PrimaryButton(host, panel, "_Collect", "Collect", new Vector2(-270, -350), new Vector2(250, 110));
         return go;
     }
 }
@@ -250,7 +263,7 @@ public sealed class TurntableActivityUIForm : BaseUIForm
 
     public override void OnCloseRequest()
     {
-        if (_spinning) return;
+        if (_spinning) { Frame?.Say("The wheel is still turning"); return; }
         CloseSelf();
         PopUpServices.Current?.ShowNext();
     }
@@ -264,10 +277,7 @@ public sealed class TurntableActivityUIForm : BaseUIForm
 
     internal static GameObject Build(GameHost host)
     {
-        var (go, form) = UiKit.Form<TurntableActivityUIForm>(host, true);
-        var size = new Vector2(900, 1300);
-        var panel = UiKit.Panel(host, go, size).GameObject;
-        UiKit.TitleBand(host, panel, size, "Lucky Wheel");
+        var (go, form, panel) = UiKit.PopUp<TurntableActivityUIForm>(host, new Vector2(900, 1300), "Lucky Wheel", names: new FrameNames(Close: "_cloes"));
         var centre = new Vector2(0, 90);
         var rim = UiKit.Image(host, panel, "rim", "Circle", centre, new Vector2(720, 720));
         rim.Color = UiPalette.TitleOutline;
@@ -305,7 +315,7 @@ public sealed class TurntableActivityUIForm : BaseUIForm
         UiKit.Icon(host, form._Gift.GameObject, "box", "Star", Vector2.Zero, 70);
         form._NextFreeSpin = UiKit.Countdown(host, panel, "_NextFreeSpin", 32, new Vector2(0, -425), new Vector2(400, 44), onDark: false);
         form._ADSpin = UiKit.PrimaryButton(host, panel, "_ADSpin", "Spin", new Vector2(0, -530), new Vector2(420, 120));
-        form._cloes = UiKit.CloseBadge(host, panel, size, "_cloes");
+        form._cloes = form.Frame!.Close;
         return go;
     }
 }
@@ -390,12 +400,7 @@ public sealed class FreeAdvertisingUIForm : BaseUIForm
 
     internal static GameObject Build(GameHost host)
     {
-        var go = UiKit.Root(host, nameof(FreeAdvertisingUIForm));
-        var form = go.AddComponent<FreeAdvertisingUIForm>();
-        form.SetCurrentUIType(UiKit.PopUpType());
-        var size = new Vector2(900, 920);
-        var panel = UiKit.Panel(host, go, size).GameObject;
-        UiKit.TitleBand(host, panel, size, "Free Rewards");
+        var (go, form, panel) = UiKit.PopUp<FreeAdvertisingUIForm>(host, new Vector2(900, 920), "Free Rewards", names: new FrameNames(Close: "_Close"));
         UiKit.Text(host, panel, "hint", "Watch a video for a gift, five times a day!", 40, new Vector2(0, 262), new Vector2(760, 100));
         for (int i = 0; i < form._scheduleNum.Length; i++)
         {
@@ -413,7 +418,7 @@ public sealed class FreeAdvertisingUIForm : BaseUIForm
         UiKit.Icon(host, form._scheduleBox.GameObject, "box", "Star", Vector2.Zero, 70);
         form._Lauguage = UiKit.Text(host, panel, "_Lauguage", "0/5", 40, new Vector2(0, -70), new Vector2(300, 60));
         form._ADBtn = UiKit.PrimaryButton(host, panel, "_ADBtn", "Watch", new Vector2(0, -220), new Vector2(400, 120));
-        form._Close = UiKit.CloseBadge(host, panel, size, "_Close");
+        form._Close = form.Frame!.Close;
         return go;
     }
 }
@@ -476,12 +481,8 @@ public sealed class CollectIntroduceUIForm : BaseUIForm
 
     internal static GameObject Build(GameHost host)
     {
-        var go = UiKit.Root(host, nameof(CollectIntroduceUIForm));
-        var form = go.AddComponent<CollectIntroduceUIForm>();
-        form.SetCurrentUIType(UiKit.PopUpType());
-        var size = new Vector2(860, 900);
-        var panel = UiKit.Panel(host, go, size).GameObject;
-        form._introduceTitle = UiKit.TitleBand(host, panel, size, "Collect Event").Title;
+        var (go, form, panel) = UiKit.PopUp<CollectIntroduceUIForm>(host, new Vector2(860, 900), "Collect Event", names: new FrameNames(Close: "_Close"));
+        form._introduceTitle = form.Frame!.Title;
         form._element = UiKit.Image(host, panel, "_element", "Match1", new Vector2(-230, 20), new Vector2(130, 130));
         form._element.RaycastTarget = false;
         form._introduceDescribe = UiKit.Text(host, panel, "_introduceDescribe", "", 38, new Vector2(0, 200), new Vector2(760, 160));
@@ -491,7 +492,7 @@ public sealed class CollectIntroduceUIForm : BaseUIForm
         form._progressText = UiKit.Text(host, panel, "_progressText", "", 38, new Vector2(0, -200), new Vector2(300, 60));
         form._ClockText = UiKit.Countdown(host, panel, "_ClockText", 34, new Vector2(0, -260), new Vector2(400, 50), onDark: false);
         form._Play = UiKit.PrimaryButton(host, panel, "_Play", "Play", new Vector2(0, -360), new Vector2(400, 120));
-        form._Close = UiKit.CloseBadge(host, panel, size, "_Close");
+        form._Close = form.Frame.Close;
         return go;
     }
 }

@@ -371,10 +371,8 @@ public abstract class EndlessTreasureForm : BaseUIForm
 
     protected static (GameObject go, TForm form, GameObject panel) BuildForm<TForm>(GameHost host, Vector2 size, string title) where TForm : EndlessTreasureForm, new()
     {
-        var (go, f) = UiKit.Form<TForm>(host, popUp: true);
-        var p = UiKit.Panel(host, go, size).GameObject;
-        UiKit.TitleBand(host, p, size, title, ButtonStyle.Secondary);
-        f._Close = UiKit.CloseBadge(host, p, size);
+        var (go, f, p) = UiKit.PopUp<TForm>(host, size, title);
+        f._Close = f.Frame!.Close;
         f._Timing = UiKit.Countdown(host, p, "_Timing", 38, new Vector2(0, size.Y / 2 - 160), new Vector2(500, 60), onDark: false);
         f._Parent = UiKit.Element(host, p, "_Parent", Vector2.Zero, size).GameObject;
         return (go, f, p);
@@ -503,9 +501,6 @@ public abstract class EndlessTreasureForm : BaseUIForm
         }
         RemoveMessage(EndlessTreasureServices.MessageReceive, OnCardReceived);
     }
-
-    /// <summary>The back button and the mask leave the treasure open.</summary>
-    public override void OnCloseRequest() { }
 }
 
 /// <summary>Line 1 of the endless treasure: one row of cards.</summary>

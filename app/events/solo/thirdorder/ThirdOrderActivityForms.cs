@@ -150,10 +150,7 @@ public sealed class ThirdOrderActivityUIForm : BaseUIForm
 
     internal static GameObject Build(GameHost host)
     {
-        var (go, form) = UiKit.Form<ThirdOrderActivityUIForm>(host, true);
-        var size = new Vector2(900, 1000);
-        var panel = UiKit.Panel(host, go, size).GameObject;
-        UiKit.TitleBand(host, panel, size, "Booster Bonus");
+        var (go, form, panel) = UiKit.PopUp<ThirdOrderActivityUIForm>(host, new Vector2(900, 1000), "Booster Bonus", names: new FrameNames(Close: "_Close"));
         UiKit.Text(host, panel, "describe", "Win new levels in a row: each win raises the bonus, a loss starts it again.", 38, new Vector2(0, 270), new Vector2(780, 120));
         string[] gifts = { "Bomb", "Missle", "Exchange" };
         for (int k = 0; k < 3; k++)
@@ -166,7 +163,7 @@ public sealed class ThirdOrderActivityUIForm : BaseUIForm
             form.hook[k] = tick.GameObject;
         }
         form._Play = UiKit.PrimaryButton(host, panel, "_Play", "OK", new Vector2(0, -390), new Vector2(400, 130));
-        form._Close = UiKit.CloseBadge(host, panel, size, "_Close");
+        form._Close = form.Frame!.Close;
         return go;
     }
 }

@@ -52,10 +52,8 @@ public sealed class WinStreakMainUIForm : BaseUIForm, IScrollDataSource
 
     internal static GameObject Build(GameHost host)
     {
-        var (go, f) = UiKit.Form<WinStreakMainUIForm>(host, popUp: true);
-        var p = UiKit.Panel(host, go, Size).GameObject;
-        UiKit.TitleBand(host, p, Size, "Win streak", ButtonStyle.Danger);
-        f.m_Close = UiKit.CloseBadge(host, p, Size);
+        var (go, f, p) = UiKit.PopUp<WinStreakMainUIForm>(host, Size, "Win streak");
+        f.m_Close = f.Frame!.Close;
         f.m_Time = UiKit.Countdown(host, p, "m_Time", 38, new Vector2(0, 600), new Vector2(500, 60), onDark: false);
         f.m_ScrollView = UiKit.RecyclingList(host, p, "m_ScrollView", new Vector2(0, -70), ListSize, spacing: 0);
         f._content = f.m_ScrollView.GameObject.GetComponent<ScrollRect>()!.Content;
@@ -276,7 +274,7 @@ public sealed class WinStreakMainUIForm : BaseUIForm, IScrollDataSource
 
     void OnCloseClicked()
     {
-        if (!canClose) return;
+        if (!canClose) { Frame?.Say("The track is still moving"); return; }
         UiKit.Sound(UiKit.ClickSound);
         CloseForm(true);
     }
@@ -320,9 +318,6 @@ public sealed class WinStreakMainUIForm : BaseUIForm, IScrollDataSource
         var gift = w.ClaimReward(list[k]);
         SoloForms.ShowReward(gift, () => ClaimNext(list, k + 1));
     }
-
-    /// <summary>The back button and the mask leave the track open.</summary>
-    public override void OnCloseRequest() { }
 }
 
 /// <summary>One reward of the track: its level, the bar between it and the row below, and its gift box.</summary>
@@ -528,14 +523,12 @@ public sealed class WinStreakStartUIForm : BaseUIForm
 
     internal static GameObject Build(GameHost host)
     {
-        var (go, f) = UiKit.Form<WinStreakStartUIForm>(host, popUp: true);
-        var p = UiKit.Panel(host, go, Size).GameObject;
-        UiKit.TitleBand(host, p, Size, "Win streak", ButtonStyle.Danger);
+        var (go, f, p) = UiKit.PopUp<WinStreakStartUIForm>(host, Size, "Win streak");
         UiKit.Icon(host, p, "heart", "Life", new Vector2(0, 150), 200);
         UiKit.Text(host, p, "text", "Win new levels in a row to climb the track. A loss sends you back to the start!", 40, new Vector2(0, -50), new Vector2(720, 160));
         f._Time = UiKit.Countdown(host, p, "_Time", 40, new Vector2(0, -160), new Vector2(500, 60), onDark: false);
         f._Finished = UiKit.Text(host, p, "_Finished", "This streak is over", 40, new Vector2(0, -160), new Vector2(500, 60));
-        f._Close = UiKit.CloseBadge(host, p, Size);
+        f._Close = f.Frame!.Close;
         f._play = UiKit.PrimaryButton(host, p, "_play", "Play", new Vector2(0, -300), new Vector2(400, 130));
         return go;
     }

@@ -27,6 +27,22 @@ public class SoloFormTests
     }
 
     [Fact]
+    public void The_sign_in_forms_collect_button_and_back_claim_at_once_and_go_straight_on_to_the_gift()
+    {
+        using var g = new HomeGame();
+        var shown = RecordRewards();
+        var form = HomeForms.Open<DailyBonusUIForm>()!;
+        form.Show();
+        Assert.True(form._Collect!.GameObject.ActiveInHierarchy);
+        new BackButtonHandler().OnBackButton();
+        Assert.Equal(new[] { "RewardUIForm2 101 logindouble" }, shown);
+        Assert.Null(UIManager.Instance.GetShownForm(nameof(DailyBonusUIForm)));
+        // the day's timer that would have handed the gift on finds nothing left to do
+        g.Host.StepFrames(120);
+        Assert.Single(shown);
+    }
+
+    [Fact]
     public void The_wheel_turns_after_the_advert_shows_the_drawn_segment_then_opens_again()
     {
         using var g = new HomeGame();
@@ -35,9 +51,10 @@ public class SoloFormTests
         form.Show();
         form.OnAdSpinRewarded();
         Assert.True(form.Spinning);
-        // nothing closes the wheel while it turns
+        // nothing closes the wheel while it turns: Back says so
         form.OnCloseRequest();
         Assert.NotNull(UIManager.Instance.GetShownForm(nameof(TurntableActivityUIForm)));
+        Assert.True(form.Frame!.Note!.GameObject.ActiveInHierarchy);
         Assert.True(g.Host.StepUntil(() => shown.Count > 0, 60 * 6));
         Assert.Equal(new[] { "RewardUIForm2 225 spindouble" }, shown);
         Assert.Equal(1, ServiceRegistry.Instance.Get<TurntableActivityServices>()!.GetAdSpins());
