@@ -13,7 +13,7 @@ public sealed class EntranceAnimationParams
     public float springbackDistance;
 }
 
-/// <summary>What the team race's and the team battle's forms share: templates, texts, the ranking's rows and the progress rule.</summary>
+/// <summary>What the team race's and the team battle's forms share: texts, the ranking's rows and the progress rule.</summary>
 public static class TeamEventForms
 {
     // The feel of the lists' slide-in: a quick stagger, a short glide and a small overshoot.
@@ -22,26 +22,6 @@ public static class TeamEventForms
     /// <summary>The texts of a ranking row: white on the rows' dark ground (the own row's blue too), a team's name in gold.</summary>
     public static readonly Color4 OwnText = UiPalette.TextOnDark, OtherText = UiPalette.TextOnDark, TeamNameText = UiPalette.Accent;
     public static readonly Color4 Gold = UiPalette.Gold, Silver = UiPalette.Silver, Bronze = UiPalette.Bronze;
-
-    static readonly (string Name, Func<GameHost, GameObject> Build)[] All =
-    {
-        (nameof(RacingStartUIForm), RacingStartUIForm.Build),
-        (nameof(RacingUIForm), RacingUIForm.Build),
-        (nameof(RegimentalWarfareStartUIForm), RegimentalWarfareStartUIForm.Build),
-        (nameof(RegimentalWarfareUIForm), RegimentalWarfareUIForm.Build),
-    };
-
-    public static void RegisterTemplates()
-    {
-        foreach (var (name, build) in All) FormTemplates.RegisterForm(name, build);
-    }
-
-    /// <summary>Opens one of these forms by its class (the templates are registered on first use).</summary>
-    public static T? Open<T>() where T : BaseUIForm
-    {
-        if (!FormTemplates.HasForm(typeof(T).Name)) RegisterTemplates();
-        return HomeForms.Open<T>();
-    }
 
     internal static T? Svc<T>() where T : class => ServiceRegistry.Instance.Has<T>() ? ServiceRegistry.Instance.Get<T>() : null;
     internal static string N(long n) => n.ToString(CultureInfo.InvariantCulture);

@@ -85,7 +85,7 @@ public sealed class SoloDemo : Component
         MessageCenter.SendMessage(TurntableActivityServices.MessageUpdate, null);
         switch (what)
         {
-            case "collect": HomeForms.Open<CollectUIForm>()?.Show(); break;
+            case "collect": Forms.Open<CollectUIForm>()?.Show(); break;
             case "collect-fly":
             {
                 var c = SoloKit.Svc<CollectActivityServices>()!;
@@ -101,8 +101,8 @@ public sealed class SoloDemo : Component
                 LevelSessionStats.IsNewestLevel = true;
                 LevelRestartUIForm.Show()?.Open(SoloKit.NewestLevel(), LevelKind.Normal);
                 break;
-            case "intro": HomeForms.Open<CollectIntroduceUIForm>()?.Show(1); break;
-            case "daily": HomeForms.Open<DailyBonusUIForm>()?.Show(); break;
+            case "intro": Forms.Open<CollectIntroduceUIForm>()?.Show(1); break;
+            case "daily": Forms.Open<DailyBonusUIForm>()?.Show(); break;
             case "streak":
                 if (SoloKit.Svc<WinStreakServices>() is { } w)
                 {
@@ -110,7 +110,7 @@ public sealed class SoloDemo : Component
                     w.SetWinStreakCount(3);
                     w.OnOpenMainForm();
                 }
-                (HomeForms.Open<BaseUIForm>(nameof(WinStreakMainUIForm)) as WinStreakMainUIForm)?.Show(WinStreakMainMode.Normal);
+                (Forms.Open<BaseUIForm>(nameof(WinStreakMainUIForm)) as WinStreakMainUIForm)?.Show(WinStreakMainMode.Normal);
                 break;
             case "pass":
                 if (SoloKit.Svc<PassCheckServices>() is { } pass)
@@ -118,13 +118,13 @@ public sealed class SoloDemo : Component
                     pass.OnPassCheckStrategy(null, "{\"level\":1}", TimeMgr.Instance.UtcNow.AddDays(7));
                     pass.Open();
                 }
-                (HomeForms.Open<BaseUIForm>(nameof(PassCheckUIForm)) as PassCheckUIForm)?.Show();
+                (Forms.Open<BaseUIForm>(nameof(PassCheckUIForm)) as PassCheckUIForm)?.Show();
                 break;
-            case "third-order": HomeForms.Open<ThirdOrderActivityUIForm>()?.Show(); break;
-            case "wheel": HomeForms.Open<TurntableActivityUIForm>()?.Show(); break;
-            case "free": HomeForms.Open<FreeAdvertisingUIForm>()?.Show(); break;
-            case "giftbag": HomeForms.Open<SpecialGiftBagUIForm>()?.Show(); break;
-            case "christmas": HomeForms.Open<ChristmasGiftPackageUIForm>()?.Show(); break;
+            case "third-order": Forms.Open<ThirdOrderActivityUIForm>()?.Show(); break;
+            case "wheel": Forms.Open<TurntableActivityUIForm>()?.Show(); break;
+            case "free": Forms.Open<FreeAdvertisingUIForm>()?.Show(); break;
+            case "giftbag": Forms.Open<SpecialGiftBagUIForm>()?.Show(); break;
+            case "christmas": Forms.Open<ChristmasGiftPackageUIForm>()?.Show(); break;
             case "mystery":
                 var box = SoloKit.Svc<MysteryBoxServices>();
                 if (box != null) box.ShowEnabled = true;

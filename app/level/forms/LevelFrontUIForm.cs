@@ -22,7 +22,7 @@ public sealed class LevelFrontUIForm : LevelGoalsForm
     public int LevelToStart => _level;
     public EliminateLevelDifficulty Difficulty => _difficulty;
 
-    public static LevelFrontUIForm? Show() => LevelForms.Open<LevelFrontUIForm>();
+    public static LevelFrontUIForm? Show() => Forms.Open<LevelFrontUIForm>();
 
     internal static GameObject Build(GameHost host)
     {
@@ -194,7 +194,7 @@ public sealed class LevelLoagingUIForm : BaseUIForm
     static readonly string[] Shapes = { "Match1", "Match2", "Match3", "Match4", "Match5", "Match6" };
     static readonly string[] Boosters = { "Bomb", "Missle", "Exchange", "Hammer", "Horizon", "Vertical" };
 
-    public static LevelLoagingUIForm? Show() => LevelForms.Open<LevelLoagingUIForm>();
+    public static LevelLoagingUIForm? Show() => Forms.Open<LevelLoagingUIForm>();
 
     internal static GameObject Build(GameHost host)
     {

@@ -14,7 +14,7 @@ public sealed class LevelRestartUIForm : LevelGoalsForm
 
     public int LevelToReplay => _level;
 
-    public static LevelRestartUIForm? Show() => LevelForms.Open<LevelRestartUIForm>();
+    public static LevelRestartUIForm? Show() => Forms.Open<LevelRestartUIForm>();
 
     internal static GameObject Build(GameHost host)
     {

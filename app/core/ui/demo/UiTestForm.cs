@@ -10,36 +10,21 @@ namespace Match3.App;
 /// </summary>
 public sealed class UiTestForm : BaseUIForm
 {
-    public const string Path = "UIPrefabs/UiTestForm";
     internal UiText? Coins, Lives, Language;
 
-    /// <summary>The two templates; a form opened through the bridge finds them under "UIPrefabs/" and its name.</summary>
-    public static void RegisterTemplates()
-    {
-        FormTemplates.Register(Path, Build);
-        FormTemplates.Register(UiTestPopUpForm.Path, UiTestPopUpForm.Build);
-    }
-
-    public static void Register()
-    {
-        RegisterTemplates();
-        var ui = UIManager.Instance;
-        ui.SetFormPath(nameof(UiTestForm), Path);
-        ui.SetFormPath(nameof(UiTestPopUpForm), UiTestPopUpForm.Path);
-    }
-
-    static GameObject Build(GameHost host)
+    internal static GameObject Build(GameHost host)
     {
         var (go, form) = UiKit.Form<UiTestForm>(host, popUp: false);
-        var panel = UiKit.Panel(host, go, new Vector2(960, 1500)).GameObject;
-        UiKit.Localized(UiKit.Title(host, panel, "", new Vector2(0, 620), 64, new Vector2(880, 100)), 9001);
+        var frame = UiKit.Frame(host, go, new Vector2(960, 1500), "");
+        var panel = frame.GameObject;
+        UiKit.Localized(frame.Title, 9001);
         form.Coins = UiKit.Text(host, panel, "coins", "", 52, new Vector2(-220, 470), new Vector2(420, 80));
         form.Lives = UiKit.Text(host, panel, "lives", "", 52, new Vector2(220, 470), new Vector2(420, 80));
         form.Language = UiKit.Text(host, panel, "language", "", 40, new Vector2(0, 360), new Vector2(880, 70));
         UiKit.Localized(UiKit.Text(host, panel, "hint", "", 34, new Vector2(0, -620), new Vector2(880, 70), UiPalette.TextSoft), 9010);
 
         var open = Button(host, panel, "open", 9002, new Vector2(0, 180));
-        form.SetClickHandler(open, _ => UIManager.Instance.OpenUIForm<UiTestPopUpForm>());
+        form.SetClickHandler(open, _ => Forms.Open<UiTestPopUpForm>());
         var lang = Button(host, panel, "nextLanguage", 9011, new Vector2(0, 20));
         form.SetClickHandler(lang, _ =>
         {
@@ -99,8 +84,6 @@ public sealed class UiTestForm : BaseUIForm
 /// <summary>A pop-up over the test form: the mask behind it, closed by its button, a mask click or Escape.</summary>
 public sealed class UiTestPopUpForm : BaseUIForm
 {
-    public const string Path = "UIPrefabs/UiTestPopUpForm";
-
     internal static GameObject Build(GameHost host)
     {
         var (go, form) = UiKit.Form<UiTestPopUpForm>(host, popUp: true);
