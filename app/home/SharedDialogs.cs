@@ -355,7 +355,7 @@ public sealed class InputFieldConfirmUIForm : ConfirmUIForm
         button.Interactable = enabled;
         // Greyed while disabled.
         foreach (var g in button.GameObject.SelfAndDescendants())
-            if (g.GetComponent<Image>() is { } img) img.Color = enabled ? Color4.White : new Color4(0.6f, 0.6f, 0.6f, 1f);
+            if (g.GetComponent<Image>() is { } img) img.Color = enabled ? Color4.White : UiPalette.Disabled;
     }
 
     public void SetPlaceholder(int textId)

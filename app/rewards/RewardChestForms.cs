@@ -335,18 +335,18 @@ public static class ChestLook
 {
     public readonly record struct Skin(string Name, Color4 Body, Color4 Lid, Color4 Band);
 
-    public static readonly Skin Wood = new("wood", Colors.Hex("#B8732E"), Colors.Hex("#8E5420"), RewardLook.Gold);
-    public static readonly Skin PinkBox = new("", Colors.Hex("#E0457B"), Colors.Hex("#C2305F"), RewardLook.Gold);
-    public static readonly Skin Gold = new("Gold", Colors.Hex("#F2B630"), Colors.Hex("#D18E12"), Colors.Hex("#FFF1B0"));
-    public static readonly Skin Silver = new("silver", Colors.Hex("#B9C4D6"), Colors.Hex("#8E9BB2"), Colors.Hex("#F4F7FF"));
-    public static readonly Skin Copper = new("copper", Colors.Hex("#C8794A"), Colors.Hex("#9C5330"), Colors.Hex("#F2C29A"));
+    public static readonly Skin Wood = new("wood", UiPalette.WoodBody, UiPalette.WoodLid, RewardLook.Gold);
+    public static readonly Skin PinkBox = new("", UiPalette.PinkBoxBody, UiPalette.PinkBoxLid, RewardLook.Gold);
+    public static readonly Skin Gold = new("Gold", UiPalette.GoldChestBody, UiPalette.GoldChestLid, UiPalette.GoldChestBand);
+    public static readonly Skin Silver = new("silver", UiPalette.SilverChestBody, UiPalette.SilverChestLid, UiPalette.SilverChestBand);
+    public static readonly Skin Copper = new("copper", UiPalette.CopperChestBody, UiPalette.CopperChestLid, UiPalette.CopperChestBand);
 
     static readonly Skin[] Boxes =
     {
-        new("zi", Colors.Hex("#9B59D6"), Colors.Hex("#7A3DB5"), RewardLook.Gold),
-        new("red", Colors.Hex("#E8412E"), Colors.Hex("#B92A1C"), RewardLook.Gold),
-        new("blue", Colors.Hex("#3A8FE8"), Colors.Hex("#2868BF"), RewardLook.Gold),
-        new("green", Colors.Hex("#4DBA4A"), Colors.Hex("#2F8F34"), RewardLook.Gold),
+        new("zi", UiPalette.PurpleBoxBody, UiPalette.PurpleBoxLid, RewardLook.Gold),
+        new("red", UiPalette.RedBoxBody, UiPalette.RedBoxLid, RewardLook.Gold),
+        new("blue", UiPalette.BlueBoxBody, UiPalette.BlueBoxLid, RewardLook.Gold),
+        new("green", UiPalette.GreenBoxBody, UiPalette.GreenBoxLid, RewardLook.Gold),
     };
 
     /// <summary>The racing chest's skin for its kind; none for a kind it does not know.</summary>

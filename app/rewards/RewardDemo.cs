@@ -102,7 +102,7 @@ public sealed class RewardDemoUIForm : BaseUIForm
         f.SetCurrentUIType(new UIType { UIForms_ShowMode = UIFormsShowMode.HideOther });
         var back = UiKit.Image(host, go, "back", "White", Vector2.Zero, Vector2.One, sliced: true);
         back.RectTransform.Stretch();
-        back.Color = Color4.FromBytes(250, 214, 165);
+        back.Color = UiPalette.Backdrop;
         var top = UiKit.EdgeBand(host, go, "top", true, 170).GameObject;
         f._lives = UiKit.Counter(host, top, "lives", "Life", new Vector2(-340, -20), new Vector2(300, 96));
         f._coins = UiKit.Counter(host, top, "coins", "Coin", new Vector2(0, -20), new Vector2(300, 96));

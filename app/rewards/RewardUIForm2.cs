@@ -332,7 +332,7 @@ public sealed class TutorialRewardUIForm : BaseUIForm
         {
             float x = (i - (Slots - 1) / 2f) * 170;
             var glow = UiKit.Icon(host, go, "effect" + i, "Circle", new Vector2(x, 0), 210);
-            glow.Color = Colors.Hex("#7FD8FF").WithAlpha(0.45f);
+            glow.Color = UiPalette.BoosterGlow.WithAlpha(0.45f);
             glow.GameObject.SetActive(false);
             f._effect.Add(glow.GameObject);
             var slot = UiKit.Element(host, go, "slot" + i, new Vector2(x, 0), new Vector2(RewardLook.IconSize, RewardLook.IconSize));

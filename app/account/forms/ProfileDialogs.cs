@@ -111,7 +111,7 @@ public sealed class ProfileDialogUIForm : BaseUIForm
     void RefreshConfirm()
     {
         var img = buttons[0].GetComponent<Image>();
-        if (img != null) img.Color = WordTyped ? Color4.White : new Color4(0.6f, 0.6f, 0.6f, 1f);
+        if (img != null) img.Color = WordTyped ? Color4.White : UiPalette.Disabled;
     }
 
     public override void OnCloseRequest() => CloseSelf();

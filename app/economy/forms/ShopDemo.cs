@@ -26,7 +26,7 @@ public static class ShopDemo
     {
         var cam = host.CreateObject("Main Camera").AddComponent<WorldCamera>();
         cam.IsMain = true;
-        cam.BackgroundColor = Color4.FromBytes(250, 214, 165);
+        cam.BackgroundColor = UiPalette.Backdrop;
         dataFolder ??= Path.Combine(UserData.Folder(), folder);
         var sg = GameBootstrap.Create(host, new MemoryPreferences(), dataRoot, new BootOptions
         {
@@ -112,7 +112,7 @@ public sealed class EconomyDemoUIForm : BaseUIForm
         f.SetCurrentUIType(new UIType { UIForms_ShowMode = UIFormsShowMode.HideOther });
         var back = UiKit.Image(host, go, "back", "White", Vector2.Zero, new Vector2(100, 100), sliced: true);
         back.RectTransform.Stretch();
-        back.Color = Color4.FromBytes(250, 214, 165);
+        back.Color = UiPalette.Backdrop;
         var panel = UiKit.Frame(host, go, new Vector2(960, 1560), "Economy").GameObject;
         UiKit.Icon(host, panel, "coinIcon", "Coin", new Vector2(-330, 540), 90);
         f._coins = UiKit.Text(host, panel, "coins", "", 52, new Vector2(-160, 540), new Vector2(260, 80));

@@ -334,3 +334,36 @@ public sealed class PopUpFrame : Component
         Host.Tweens.To(() => group.Alpha, v => group.Alpha = v, 0f, seconds, group);
     }
 }
+
+/// <summary>
+/// A page that tells how a feature works: the help role's frame without a close badge, and one button at its
+/// foot; the button, Back and the mask close it and then go back where the page was opened from.
+/// </summary>
+public abstract class HelpForm : BaseUIForm
+{
+    internal FormButton? _Btn;
+    Action? _back;
+
+    /// <summary>The page's frame and its button (named <paramref name="buttonName"/>), which closes it.</summary>
+    protected static PopUp<T> BuildHelp<T>(GameHost host, Vector2 size, string title, string button = "OK", string buttonName = "_Btn") where T : HelpForm, new()
+    {
+        var page = UiKit.PopUp<T>(host, size, title, TitleRole.Help, close: false);
+        var f = page.Form;
+        f._Btn = UiKit.PrimaryButton(host, page.Panel, buttonName, button, new Vector2(0, -size.Y / 2 + 130), new Vector2(340, 120));
+        f.SetClickHandler(f._Btn.GameObject, _ => f.Close());
+        return page;
+    }
+
+    /// <summary>What runs once the page has closed (the form it was opened from, again).</summary>
+    protected void ThenBack(Action? back) => _back = back;
+
+    public void Close()
+    {
+        CloseSelf();
+        var back = _back;
+        _back = null;
+        back?.Invoke();
+    }
+
+    public override void OnCloseRequest() => Close();
+}

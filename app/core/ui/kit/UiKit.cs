@@ -138,16 +138,6 @@ public static partial class UiKit
         return t;
     }
 
-    /// <summary>The ribbon across a panel's top edge with the title on it.</summary>
-    public static TitleBand TitleBand(GameHost host, GameObject panel, Vector2 panelSize, string text = "", ButtonStyle ribbon = ButtonStyle.Accent,
-        string ribbonName = "band", string titleName = "title")
-    {
-        float top = panelSize.Y / 2 - 60;
-        var band = Panel(host, panel, ribbonName, new Vector2(0, top), new Vector2(720, 150), UiPalette.SpriteOf(ribbon));
-        var title = Title(host, panel, text, new Vector2(0, top + 6), 72, new Vector2(760, 110), titleName);
-        return new TitleBand(band, title);
-    }
-
     /// <summary>Writes a sheet text into an element now and again on every language change.</summary>
     public static Lauguage Localized(UiText text, int id)
     {
@@ -288,7 +278,7 @@ public static partial class UiKit
         img.Color = UiPalette.Alert;
         img.RaycastTarget = false;
         var dot = img.GameObject.AddComponent<RedDot>();
-        dot.Number = TextOnDark(host, img.GameObject, "count", "", size * 0.7f, new Vector2(0, 1), new Vector2(size, size) * 0.9f, Colors.Hex("#8E2320"));
+        dot.Number = TextOnDark(host, img.GameObject, "count", "", size * 0.7f, new Vector2(0, 1), new Vector2(size, size) * 0.9f, UiPalette.DangerOutline);
         dot.Count = 0;
         return dot;
     }
@@ -386,6 +376,3 @@ public static partial class UiKit
         _ => "Box",
     };
 }
-
-/// <summary>The ribbon at a panel's top and the title on it.</summary>
-public readonly record struct TitleBand(Image Ribbon, UiText Title);

@@ -91,6 +91,37 @@ public static class UiPalette
     /// <summary>The green of a tick or a full bar: done.</summary>
     public static readonly Color4 Done = Colors.Hex("#5DBB4A");
 
+    /// <summary>The violet of the event bonus label in its purple look.</summary>
+    public static readonly Color4 BonusTint = Colors.Hex("#C58CFF");
+    /// <summary>The steps of a track (the collect event's, the win streak's): blue ahead, green reached, and their outlines.</summary>
+    public static readonly Color4 StepAhead = Colors.Hex("#4FA3E0"), StepReached = Colors.Hex("#6CC04A"),
+        StepAheadOutline = Colors.Hex("#2472C1"), StepReachedOutline = Colors.Hex("#3C820F");
+    /// <summary>The grounds of the endless treasure's cards, in turn.</summary>
+    public static readonly Color4[] TreasureCards = { Colors.Hex("#3E5BA8"), Colors.Hex("#4A4A9E"), Colors.Hex("#5A3F8E") };
+    /// <summary>The season pass's box tints: the ice box, and the plain gold one.</summary>
+    public static readonly Color4 IceBox = Colors.Hex("#7FC7F0"), GoldBox = Colors.Hex("#F2B84B");
+    /// <summary>The green of a fir tree (the Christmas offer's entrance).</summary>
+    public static readonly Color4 Tree = Colors.Hex("#3FAE5A");
+    /// <summary>The gold of flying rewards and its brown rim.</summary>
+    public static readonly Color4 RewardGold = Colors.Hex("#FFD54A"), RewardRim = Colors.Hex("#8A4B12");
+    /// <summary>The cool glow behind a booster that is given.</summary>
+    public static readonly Color4 BoosterGlow = Colors.Hex("#7FD8FF");
+    // The chests and gift boxes: body, lid and band of each look.
+    public static readonly Color4 WoodBody = Colors.Hex("#B8732E"), WoodLid = Colors.Hex("#8E5420"), PinkBoxBody = Colors.Hex("#E0457B"), PinkBoxLid = Colors.Hex("#C2305F"),
+        GoldChestBody = Colors.Hex("#F2B630"), GoldChestLid = Colors.Hex("#D18E12"), GoldChestBand = Colors.Hex("#FFF1B0"),
+        SilverChestBody = Colors.Hex("#B9C4D6"), SilverChestLid = Colors.Hex("#8E9BB2"), SilverChestBand = Colors.Hex("#F4F7FF"),
+        CopperChestBody = Colors.Hex("#C8794A"), CopperChestLid = Colors.Hex("#9C5330"), CopperChestBand = Colors.Hex("#F2C29A"),
+        PurpleBoxBody = Colors.Hex("#9B59D6"), PurpleBoxLid = Colors.Hex("#7A3DB5"), RedBoxBody = Colors.Hex("#E8412E"), RedBoxLid = Colors.Hex("#B92A1C"),
+        BlueBoxBody = Colors.Hex("#3A8FE8"), BlueBoxLid = Colors.Hex("#2868BF"), GreenBoxBody = Colors.Hex("#4DBA4A"), GreenBoxLid = Colors.Hex("#2F8F34");
+
+    /// <summary>The warm sand behind the demos' screens.</summary>
+    public static readonly Color4 Backdrop = Color4.FromBytes(250, 214, 165);
+    /// <summary>The grey of a button that cannot be pressed yet.</summary>
+    public static readonly Color4 Disabled = new(0.6f, 0.6f, 0.6f, 1f);
+    /// <summary>The outlines of the step numbers along a bar: the plain one, a step done and a step ahead.</summary>
+    public static readonly Color4 StepNumberOutline = Color4.FromBytes(24, 56, 132, 255), StepNumberDone = Color4.FromBytes(56, 129, 28, 255),
+        StepNumberAhead = Color4.FromBytes(139, 29, 56, 255);
+
     /// <summary>The rank medals: gold, silver and bronze.</summary>
     public static readonly Color4 Gold = Accent, Silver = Colors.Hex("#C9D3DE"), Bronze = Colors.Hex("#D9894A");
     public static readonly Color4[] Medals = { Gold, Silver, Bronze };
@@ -128,6 +159,7 @@ public static class UiPalette
     /// <summary>The deep green of a tick and of the green button's label outline.</summary>
     public static readonly Color4 PrimaryOutline = Colors.Hex("#1E7A2A");
     static readonly Color4 SecondaryOutline = Colors.Hex("#1F4E8E");
-    static readonly Color4 DangerOutline = Colors.Hex("#8E2320");
+    /// <summary>The deep red of the red button's label outline and of the red dot's number.</summary>
+    public static readonly Color4 DangerOutline = Colors.Hex("#8E2320");
     static readonly Color4 AccentOutline = Colors.Hex("#A0661A");
 }

@@ -355,39 +355,24 @@ public sealed class DoublingIndividualQuit : MessageListenerBehaviour
 }
 
 /// <summary>How the doubling race works, with its schedule; closing goes back where it came from.</summary>
-public sealed class DoublingIndividualTutorialUIForm : BaseUIForm
+public sealed class DoublingIndividualTutorialUIForm : HelpForm
 {
-    static readonly Vector2 Size = new(900, 1000);
-    internal GameObject? _Btn;
     internal DoublingIndividualSchedule? _DoublingIndividualSchedule;
-    Action? closing;
 
     internal static GameObject Build(GameHost host)
     {
-        var (go, f, p) = UiKit.PopUp<DoublingIndividualTutorialUIForm>(host, Size, "How it works", TitleRole.Help, close: false);
+        var (go, f, p) = BuildHelp<DoublingIndividualTutorialUIForm>(host, new Vector2(900, 1000), "How it works");
         UiKit.Text(host, p, "text1", "Each new level you win earns crowns times your step, and moves you one step up.", 38, new Vector2(0, 240), new Vector2(780, 160));
         f._DoublingIndividualSchedule = DoublingIndividualSchedule.Build(host, p, "_DoublingIndividualSchedule", new Vector2(0, 60));
         UiKit.Text(host, p, "text2", "Losing a level, or leaving it, takes you back to the first step. The top ranks of your group win a gift box when the race ends.", 38, new Vector2(0, -150), new Vector2(780, 200));
-        f._Btn = UiKit.PrimaryButton(host, p, "_Btn", "OK", new Vector2(0, -370), new Vector2(340, 120)).GameObject;
-        f.SetClickHandler(f._Btn, _ => f.Close());
         return go;
     }
 
     public void Show(Action? closing)
     {
-        this.closing = closing;
+        ThenBack(closing);
         _DoublingIndividualSchedule?.Show(RaceUi.Svc<DoublingIndividualCompetitionServices>()?.GetData().doubling ?? 0);
     }
-
-    void Close()
-    {
-        CloseSelf();
-        var then = closing;
-        closing = null;
-        then?.Invoke();
-    }
-
-    public override void OnCloseRequest() => Close();
 }
 
 /// <summary>

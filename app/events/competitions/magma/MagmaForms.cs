@@ -600,32 +600,16 @@ public sealed class MagmaFailUIForm : MagmaForm
     }
 }
 
-/// <summary>The lava event's help page; a tap closes it.</summary>
-public sealed class MagmaTutorialUIForm : BaseUIForm
+/// <summary>The lava event's help page; its button, Back and the mask close it.</summary>
+public sealed class MagmaTutorialUIForm : HelpForm
 {
-    static readonly Vector2 Size = new(900, 1000);
-    Action? closing;
-
     internal static GameObject Build(GameHost host)
     {
-        var (go, f, p) = UiKit.PopUp<MagmaTutorialUIForm>(host, Size, "How it works", TitleRole.Help, close: false);
+        var (go, _, p) = BuildHelp<MagmaTutorialUIForm>(host, new Vector2(900, 1000), "How it works", buttonName: "_TapToCintinue");
         UiKit.Text(host, p, "text", "Every new level you win moves you one rock further across the lava, and some rivals fall behind. Lose a level and you drop out. Reach the seventh rock and share 10000 coins with the other survivors.",
             40, new Vector2(0, 60), new Vector2(780, 500));
-        var tap = UiKit.PrimaryButton(host, p, "_TapToCintinue", "OK", new Vector2(0, -360), new Vector2(320, 120)).GameObject;
-        f.SetClickHandler(tap, _ => f.Close());
         return go;
     }
 
-    public void Show(Action? closing) => this.closing = closing;
-
-    void Close()
-    {
-        CloseSelf();
-        var then = closing;
-        closing = null;
-        then?.Invoke();
-    }
-
-    // Back and the mask do what its one button does.
-    public override void OnCloseRequest() => Close();
+    public void Show(Action? closing) => ThenBack(closing);
 }

@@ -431,7 +431,7 @@ public sealed class CollectItem : ScrollCell
     internal GameObject? _rewardColumn1, _star, _lock, _tick, _progress1, _progress2, _Chest, _effect_item_zs;
     internal UiText? _text;
     internal CollectRewardItem? _Prop;
-    public static readonly Color4 _circleSprite1 = Colors.Hex("#4FA3E0"), _circleSprite2 = Colors.Hex("#6CC04A");
+    public static readonly Color4 _circleSprite1 = UiPalette.StepAhead, _circleSprite2 = UiPalette.StepReached;
     public static readonly Color4 FilledOutline = new(34 / 255f, 99 / 255f, 11 / 255f, 1f), OpenOutline = new(0, 76 / 255f, 196 / 255f, 1f);
     int _stage = -1;
 

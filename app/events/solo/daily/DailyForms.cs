@@ -114,7 +114,7 @@ public sealed class TurntableActivityUIForm : BaseUIForm
     internal CountdownLabel? _NextFreeSpin;
     /// <summary>The box bar's step numbers, outlined in the wheel's blue.</summary>
     internal readonly List<OutlineEx> _scheduleNum = new();
-    public static readonly Color4 StepOutline = Color4.FromBytes(24, 56, 132, 255);
+    public static readonly Color4 StepOutline = UiPalette.StepNumberOutline;
     float segmentAngle = 45;
     bool _spinning, lightsPhase = true;
     Tween? _lights;
@@ -334,7 +334,7 @@ public sealed class FreeAdvertisingUIForm : BaseUIForm
     internal readonly GameObject?[] _scheduleTick = new GameObject?[FreeAdvertisingServices.PerDay];
     /// <summary>The day's step numbers along the bar; their outlines turn green as the steps are watched.</summary>
     internal readonly List<OutlineEx> _steps = new();
-    public static readonly Color4 StepDone = Color4.FromBytes(56, 129, 28, 255), StepAhead = Color4.FromBytes(139, 29, 56, 255);
+    public static readonly Color4 StepDone = UiPalette.StepNumberDone, StepAhead = UiPalette.StepNumberAhead;
     internal FormButton? _ADBtn, _Close, _scheduleBox;
 
     static FreeAdvertisingServices? Svc => SoloKit.Svc<FreeAdvertisingServices>();

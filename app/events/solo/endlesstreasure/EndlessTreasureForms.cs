@@ -15,7 +15,7 @@ public sealed class EndlessTreasureItem : MessageListenerBehaviour
     public const string Blocker = "EndlessTreasureItem", IconPool = "EndlessTreasureRewardItem";
     public const int TextFree = 2203, TextAdvert = 2204, TextAdvertLine2 = 2205;
     public const float _Scale = 1f, _Scale2 = 0.85f, _Scale3 = 0.72f, MoveTime = 0.2f;
-    static readonly Color4[] Backgrounds = { Colors.Hex("#3E5BA8"), Colors.Hex("#4A4A9E"), Colors.Hex("#5A3F8E") };
+    static readonly Color4[] Backgrounds = UiPalette.TreasureCards;
     public static readonly Vector2 Size = new(290, 500);
 
     internal GameObject? _Parent, _AD;

@@ -672,8 +672,8 @@ public sealed class PassCheckBox : ScrollCell
     /// <summary>The gift box's look: the free side's own, and one per VIP skin of the sheet.</summary>
     internal static Color4 BoxTint(string skin)
     {
-        if (skin == "box7") return Colors.Hex("#7FC7F0");
-        if (string.IsNullOrEmpty(skin)) return Colors.Hex("#F2B84B");
+        if (skin == "box7") return UiPalette.IceBox;
+        if (string.IsNullOrEmpty(skin)) return UiPalette.GoldBox;
         var tints = new[] { "#F2B84B", "#E57AA8", "#9C7BE0", "#6FD0A0", "#F08A5D" };
         int h = 0;
         foreach (char ch in skin) h = (h * 31 + ch) & 0x7fffffff;

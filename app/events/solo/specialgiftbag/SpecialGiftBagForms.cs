@@ -67,7 +67,7 @@ public sealed class SpecialGiftBagEntrance : SoloEntrance
         e._SkinEnum[0] = CollectDisplay.Chest(host, e._Entrance!, "skin0", Vector2.Zero, Size * 0.6f, "ButtonRed", "ButtonYellow");
         e._SkinEnum[0]!.GetComponent<Image>()!.RaycastTarget = false;
         var tree = UiKit.Icon(host, e._Entrance!, "skin1", "Star", Vector2.Zero, Size * 0.65f);
-        tree.Color = Colors.Hex("#3FAE5A");
+        tree.Color = UiPalette.Tree;
         e._SkinEnum[1] = tree.GameObject;
         return e;
     }

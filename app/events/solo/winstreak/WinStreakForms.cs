@@ -323,7 +323,7 @@ public sealed class WinStreakMainUIForm : BaseUIForm, IScrollDataSource
 /// <summary>One reward of the track: its level, the bar between it and the row below, and its gift box.</summary>
 public sealed class WinStreakItem : ScrollCell
 {
-    static readonly Color4 Blue = Colors.Hex("#2472C1"), Green = Colors.Hex("#3C820F");
+    static readonly Color4 Blue = UiPalette.StepAheadOutline, Green = UiPalette.StepReachedOutline;
     public WinStreakTemplate Template { get; private set; } = WinStreakTemplate.Item1;
     internal Image? _BG, numBgBlue, numBgGreen;
     internal UiText? numText;
@@ -368,9 +368,9 @@ public sealed class WinStreakItem : ScrollCell
         float top = t.MarkerY(t.LevelNum) - t.Height / 2;
         // The row's level stands on the bar, at its own marker.
         cell.numBgBlue = UiKit.Image(host, go, "numBgBlue", "Circle", new Vector2(x, top), new Vector2(96, 96));
-        cell.numBgBlue.Color = Colors.Hex("#4FA3E0");
+        cell.numBgBlue.Color = UiPalette.StepAhead;
         cell.numBgGreen = UiKit.Image(host, go, "numBgGreen", "Circle", new Vector2(x, top), new Vector2(96, 96));
-        cell.numBgGreen.Color = Colors.Hex("#6CC04A");
+        cell.numBgGreen.Color = UiPalette.StepReached;
         cell.numText = UiKit.TextOnDark(host, go, "numText", "", 48, new Vector2(x, top), new Vector2(86, 70));
         cell.winStreakGiftBox = WinStreakGiftBox.Build(host, go, new Vector2(170, top));
         return cell;
@@ -457,7 +457,7 @@ public sealed class WinStreakGiftBox : Component
         b.giftButton = img.GameObject;
         UiKit.Pressable(img.GameObject);
         var tick = UiKit.Image(host, img.GameObject, "checkGo", "Circle", new Vector2(50, -45), new Vector2(64, 64));
-        tick.Color = Colors.Hex("#5DBB4A");
+        tick.Color = UiPalette.Done;
         tick.RaycastTarget = false;
         UiKit.TextOnDark(host, tick.GameObject, "mark", "✓", 40, Vector2.Zero, new Vector2(56, 56));
         b.checkGo = tick.GameObject;
@@ -729,7 +729,7 @@ public sealed class WinStreakFailTips : MessageListenerBehaviour
             {
                 bool blue = s < level, green = level < s;
                 var dot = UiKit.Image(Host, markersRoot!, "level" + level.ToString(CultureInfo.InvariantCulture), "Circle", new Vector2(x, 0), new Vector2(70, 70));
-                dot.Color = blue ? Colors.Hex("#4FA3E0") : Colors.Hex("#6CC04A");
+                dot.Color = blue ? UiPalette.StepAhead : UiPalette.StepReached;
                 dot.RaycastTarget = false;
                 UiKit.TextOnDark(Host, dot.GameObject, "Text", level.ToString(CultureInfo.InvariantCulture), 34, Vector2.Zero, new Vector2(64, 50));
                 marker = dot.GameObject;
