@@ -100,6 +100,8 @@ public static class UiPalette
     public static readonly Color4[] TreasureCards = { Colors.Hex("#3E5BA8"), Colors.Hex("#4A4A9E"), Colors.Hex("#5A3F8E") };
     /// <summary>The season pass's box tints: the ice box, and the plain gold one.</summary>
     public static readonly Color4 IceBox = Colors.Hex("#7FC7F0"), GoldBox = Colors.Hex("#F2B84B");
+    /// <summary>The tints of the season pass's VIP boxes, one a skin of the sheet.</summary>
+    public static readonly Color4[] VipBoxes = Array.ConvertAll(new[] { "#F2B84B", "#E57AA8", "#9C7BE0", "#6FD0A0", "#F08A5D" }, Colors.Hex);
     /// <summary>The green of a fir tree (the Christmas offer's entrance).</summary>
     public static readonly Color4 Tree = Colors.Hex("#3FAE5A");
     /// <summary>The gold of flying rewards and its brown rim.</summary>

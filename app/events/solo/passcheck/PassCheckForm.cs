@@ -519,7 +519,7 @@ public sealed class PassCheckBox : ScrollCell
 
     static Image Box(GameHost host, GameObject go, string name, Vector2 pos)
     {
-        var box = UiKit.Image(host, go, name, "Box", pos, new Vector2(130, 130));
+        var box = UiKit.Image(host, go, name, "GiftBox", pos, new Vector2(130, 130));
         UiKit.Pressable(box.GameObject);
         return box;
     }
@@ -674,10 +674,10 @@ public sealed class PassCheckBox : ScrollCell
     {
         if (skin == "box7") return UiPalette.IceBox;
         if (string.IsNullOrEmpty(skin)) return UiPalette.GoldBox;
-        var tints = new[] { "#F2B84B", "#E57AA8", "#9C7BE0", "#6FD0A0", "#F08A5D" };
+        var tints = UiPalette.VipBoxes;
         int h = 0;
         foreach (char ch in skin) h = (h * 31 + ch) & 0x7fffffff;
-        return Colors.Hex(tints[h % tints.Length]);
+        return tints[h % tints.Length];
     }
 
     void ShowState(RewardSide side, bool shown)
