@@ -251,6 +251,15 @@ public class ConfirmUIForm : BaseUIForm
         _listeners.Add((b, a));
     }
 
+    /// <summary>Another closing action: they all run once, at the close.</summary>
+    protected void AddOnClose(Action? a)
+    {
+        if (a != null) onClose += a;
+    }
+
+    /// <summary>Whether the close continues the map's pop-up chain (a dialog the player opened does not).</summary>
+    protected virtual bool ContinuesPopUps => true;
+
     protected virtual void SetButton(Button? button, Lauguage? label, int textId, Action? action)
     {
         if (button == null) return;
@@ -282,7 +291,7 @@ public class ConfirmUIForm : BaseUIForm
         done?.Invoke();
         CloseSelf();
         // A dialog inside a level (the shuffle notice) must not bring a map pop-up over the board.
-        if (!BackButtonHandler.LevelState().inLevel) PopUpServices.Current?.ShowNext();
+        if (ContinuesPopUps && !BackButtonHandler.LevelState().inLevel) PopUpServices.Current?.ShowNext();
     }
 
     /// <summary>Why a dialog that cannot be closed stays: one of its answers is needed.</summary>

@@ -35,16 +35,9 @@ public sealed class CollectRewardUIForm : BaseUIForm
 
     internal static GameObject Build(GameHost host)
     {
-        var (go, f) = UiKit.Form<CollectRewardUIForm>(host, popUp: true);
-        f.CurrentUIType.UIForm_LucencyType = UIFormLucencyType.Lucency;
-        var bg = UiKit.Image(host, go, "_BG", "White", Vector2.Zero, Vector2.One, sliced: true);
-        bg.RectTransform.Stretch();
-        bg.Color = UiPalette.Outline.WithAlpha(0.8f);
-        f._BG = bg.GameObject;
         // The items stand on a panel of their own, clear of whatever the dimmed screen shows behind.
-        f._frame = UiKit.Frame(host, bg.GameObject, new Vector2(1000, 1020), "Collected!", TitleRole.Reward, at: new Vector2(0, 10), names: RewardForms.TitleNames);
-        f._frame.Attach(f);
-        f._Title = f._frame.Ribbon.GameObject;
+        var (go, f, bg, frame) = UiKit.RewardPopUp<CollectRewardUIForm>(host, "_BG", 0.8f, new Vector2(1000, 1020), "Collected!", new Vector2(0, 10), names: RewardForms.TitleNames);
+        (f._BG, f._frame, f._Title) = (bg.GameObject, frame, frame.Ribbon.GameObject);
         var glow = UiKit.Icon(host, bg.GameObject, "_BackgroundEffects", "Circle", new Vector2(0, 40), 860);
         glow.Color = RewardLook.Gold.WithAlpha(0.22f);
         f._BackgroundEffects = glow.GameObject;

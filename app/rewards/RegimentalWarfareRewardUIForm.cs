@@ -33,16 +33,9 @@ public sealed class RegimentalWarfareRewardUIForm : BaseUIForm
 
     internal static GameObject Build(GameHost host)
     {
-        var (go, f) = UiKit.Form<RegimentalWarfareRewardUIForm>(host, popUp: true);
-        f.CurrentUIType.UIForm_LucencyType = UIFormLucencyType.Lucency;
-        var mask = UiKit.Image(host, go, "_Mask", "White", Vector2.Zero, Vector2.One, sliced: true);
-        mask.RectTransform.Stretch();
-        mask.Color = UiPalette.Outline.WithAlpha(0);
-        f._Mask = mask;
         // The chest lands on a panel of its own, clear of whatever the dimmed screen shows behind.
-        f._frame = UiKit.Frame(host, mask.GameObject, new Vector2(1000, 1020), "Battle reward", TitleRole.Reward, at: new Vector2(0, 70), names: RewardForms.TitleNames);
-        f._frame.Attach(f);
-        f._Title = f._frame.Ribbon.GameObject;
+        var (go, f, mask, frame) = UiKit.RewardPopUp<RegimentalWarfareRewardUIForm>(host, "_Mask", 0, new Vector2(1000, 1020), "Battle reward", new Vector2(0, 70), names: RewardForms.TitleNames);
+        (f._Mask, f._frame, f._Title) = (mask, frame, frame.Ribbon.GameObject);
         var glow = UiKit.Icon(host, mask.GameObject, "glow", "Circle", new Vector2(0, 60), 760);
         glow.Color = RewardLook.Gold.WithAlpha(0.22f);
         // Way points in the mask's space: the chest swings out to the left, up to the right and settles in the middle.
@@ -147,8 +140,7 @@ public sealed class RegimentalWarfareRewardUIForm : BaseUIForm
         Current = Stage.Leaving;
         ClearClickHandler(_TapToContinueBtn);
         UiKit.Sound(UiKit.ClickSound);
-        _frame?.FadeOut(_MaskFadeIn);
-        if (_Mask != null) Host.Tweens.FadeTo(_Mask, 0f, _MaskFadeIn).SetTarget(this).OnComplete(HandOver);
+        if (_frame != null) _frame.FadeOut(_MaskFadeIn, _Mask, HandOver, this);
         else HandOver();
     }
 

@@ -34,15 +34,9 @@ public abstract class RewardChestFormBase : BaseUIForm
 
     protected static GameObject BuildBase<T>(GameHost host, string title, ChestLook.Skin skin, bool advert) where T : RewardChestFormBase, new()
     {
-        var (go, f) = UiKit.Form<T>(host, popUp: true);
-        f.CurrentUIType.UIForm_LucencyType = UIFormLucencyType.Lucency;
-        var bg = UiKit.Image(host, go, "_BG", "White", Vector2.Zero, Vector2.One, sliced: true);
-        bg.RectTransform.Stretch();
-        bg.Color = UiPalette.Outline.WithAlpha(0.88f);
-        f._BG = bg.GameObject;
         // The chest and its items stand on a panel of their own, clear of whatever the dimmed screen shows behind.
-        f._frame = UiKit.Frame(host, go, new Vector2(1000, 1340), title, TitleRole.Reward, at: new Vector2(0, -50), names: RewardForms.TitleNames);
-        f._frame.Attach(f);
+        var (go, f, bg, frame) = UiKit.RewardPopUp<T>(host, "_BG", 0.88f, new Vector2(1000, 1340), title, new Vector2(0, -50), false, RewardForms.TitleNames);
+        (f._BG, f._frame) = (bg.GameObject, frame);
         var glow = UiKit.Icon(host, go, "_bg", "Circle", new Vector2(0, 60), 900);
         glow.Color = RewardLook.Gold.WithAlpha(0.25f);
         f._bg = glow.GameObject;

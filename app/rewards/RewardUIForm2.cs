@@ -39,21 +39,13 @@ public sealed class RewardUIForm2 : BaseUIForm
 
     internal static GameObject Build(GameHost host)
     {
-        var (go, f) = UiKit.Form<RewardUIForm2>(host, popUp: true);
-        // The form dims the screen itself; the mask behind it only takes the taps outside, which continue.
-        f.CurrentUIType.UIForm_LucencyType = UIFormLucencyType.Lucency;
-        var mask = UiKit.Image(host, go, "_Mask", "White", Vector2.Zero, Vector2.One, sliced: true);
-        mask.RectTransform.Stretch();
-        mask.Color = UiPalette.Outline.WithAlpha(0);
-        f._Mask = mask;
+        // The items stand on a panel of their own, clear of whatever the dimmed screen shows behind.
+        var (go, f, mask, frame) = UiKit.RewardPopUp<RewardUIForm2>(host, "_Mask", 0, new Vector2(1000, 1040), "Congratulations!", new Vector2(0, -40), false, RewardForms.TitleNames);
+        (f._Mask, f._frame, f._Title) = (mask, frame, frame.Ribbon.GameObject);
         var tap = UiKit.Image(host, go, "_TapToContinueBtn", "White", Vector2.Zero, Vector2.One, sliced: true);
         tap.RectTransform.Stretch();
         tap.Color = Color4.Clear;
         f._TapToContinueBtn = tap.GameObject;
-        // The items stand on a panel of their own, clear of whatever the dimmed screen shows behind.
-        f._frame = UiKit.Frame(host, go, new Vector2(1000, 1040), "Congratulations!", TitleRole.Reward, at: new Vector2(0, -40), names: RewardForms.TitleNames);
-        f._frame.Attach(f);
-        f._Title = f._frame.Ribbon.GameObject;
         var reward = UiKit.Element(host, go, "_Reward", new Vector2(0, 40), new Vector2(920, 560));
         RewardSlots.Build(host, reward.GameObject);
         f._Reward = reward.GameObject;
@@ -246,8 +238,7 @@ public sealed class RewardUIForm2 : BaseUIForm
         ClearClickHandler(_NoThanks);
         // The tap area is no kit button; the buttons play their own click.
         if (viaTapArea) UiKit.Sound(UiKit.ClickSound);
-        _frame?.FadeOut(_MaskFadeIn);
-        if (_Mask != null) Host.Tweens.FadeTo(_Mask, 0f, _MaskFadeIn).SetTarget(this).OnComplete(OnContinue);
+        if (_frame != null) _frame.FadeOut(_MaskFadeIn, _Mask, OnContinue, this);
         else OnContinue();
     }
 

@@ -307,8 +307,6 @@ public sealed class TeamInfoUIForm : BaseUIForm
 public sealed class TeamConfirmUIForm : ConfirmUIForm
 {
     internal Lauguage? _Prompt;
-    Action? closeAction;
-    readonly List<(Button b, Action a)> _clicks = new();
 
     /// <summary>Words for the texts the language sheets do not hold yet.</summary>
     static readonly Dictionary<int, string> Fallback = new()
@@ -339,7 +337,7 @@ public sealed class TeamConfirmUIForm : ConfirmUIForm
     /// <summary>The texts by id; the close action joins any given before, and all run once at the close.</summary>
     public void SetTexts(int titleId, int infoId, int promptId, Action? onClose, string infoArg)
     {
-        if (onClose != null) closeAction += onClose;
+        AddOnClose(onClose);
         SetId(_Title, titleId);
         SetId(_Info, infoId, infoArg);
         SetId(_Prompt, promptId);
@@ -350,28 +348,16 @@ public sealed class TeamConfirmUIForm : ConfirmUIForm
         if (button == null) return;
         button.GameObject.SetActive(true);
         SetId(label, textId);
-        Action click = () =>
+        AddListener(button, () =>
         {
             action?.Invoke();
-            OnCloseRequest();
-        };
-        button.OnClick.AddListener(click);
-        _clicks.Add((button, click));
+            Close();
+        });
     }
 
-    /// <summary>
-    /// Buttons, back button and mask: the listeners go, the close actions run once, the form closes. The
-    /// player opened it, so it does not move the pop-up queue on.
-    /// </summary>
-    public override void OnCloseRequest()
-    {
-        foreach (var (b, a) in _clicks) b.OnClick.RemoveListener(a);
-        _clicks.Clear();
-        var done = closeAction;
-        closeAction = null;
-        done?.Invoke();
-        CloseSelf();
-    }
+    // Buttons, back button and mask: the listeners go, the close actions run once, the form closes. The
+    // player opened it, so it does not move the pop-up queue on.
+    protected override bool ContinuesPopUps => false;
 
     protected override void BuildExtra(GameHost host, GameObject panel)
     {

@@ -227,3 +227,55 @@ public sealed class RaceRanking : Component
         else _Pinned.Hide();
     }
 }
+
+/// <summary>
+/// What the race rankings share: their frame with the "?" button, the claim button on its backdrop at the
+/// panel's foot, and the race's update message, heard while the form shows; hiding stops the clock too.
+/// </summary>
+public abstract class RaceRankingForm : BaseUIForm
+{
+    protected static readonly Vector2 Size = new(1000, 1600);
+    internal GameObject? _Close;
+    CountdownLabel? _clock;
+    string? _message;
+    DelMessageDelivery? _onUpdate;
+
+    /// <summary>
+    /// The frame of a ranking with its "?" button (named as its template names it) and, when named, the race's
+    /// clock under the title; the close badge runs <paramref name="onClose"/>.
+    /// </summary>
+    protected static (GameObject go, T form, GameObject panel, GameObject help, CountdownLabel? clock) BuildFrame<T>(GameHost host, string title, string help,
+        Action<T> onClose, string? clock = null, string close = "close") where T : RaceRankingForm, new()
+    {
+        var (go, f, p) = UiKit.PopUp<T>(host, Size, title, help: true, names: new FrameNames(Close: close, Help: help));
+        f._Close = f.Frame!.Close!.GameObject;
+        f.SetClickHandler(f._Close, _ => onClose(f));
+        var time = clock == null ? null : UiKit.Countdown(host, p, clock, 40, new Vector2(0, 620), new Vector2(600, 60), onDark: false);
+        return (go, f, p, f.Frame.Help!.GameObject, time);
+    }
+
+    /// <summary>The claim button on its backdrop at the panel's foot, shown only while there is something to claim.</summary>
+    protected static (GameObject backdrop, FormButton button) Foot(GameHost host, GameObject panel, string backdrop, string button, string label)
+    {
+        var bg = UiKit.Element(host, panel, backdrop, new Vector2(0, -690), new Vector2(500, 140)).GameObject;
+        return (bg, UiKit.PrimaryButton(host, bg, button, label, Vector2.Zero, new Vector2(420, 130)));
+    }
+
+    /// <summary>Hears the race's update message until the form hides (once, however often it is shown), and stops this clock then.</summary>
+    protected void ListenWhileShown(string message, DelMessageDelivery onUpdate, CountdownLabel? clock)
+    {
+        _clock = clock;
+        if (_message != null) return;
+        (_message, _onUpdate) = (message, onUpdate);
+        ReceiveMessage(message, onUpdate);
+    }
+
+    public override void Hiding()
+    {
+        base.Hiding();
+        _clock?.Stop();
+        if (_message == null) return;
+        RemoveMessage(_message, _onUpdate!);
+        _message = null;
+    }
+}

@@ -94,6 +94,23 @@ public static partial class UiKit
         return frame;
     }
 
+    /// <summary>
+    /// A reward pop-up: it dims the screen itself with the image it returns (at <paramref name="dim"/>, which the
+    /// form may fade) over an invisible mask whose taps go on, and shows what was won on the reward frame, built
+    /// on the dimming image or, with <paramref name="frameOnDim"/> off, on the root.
+    /// </summary>
+    public static (GameObject root, T form, Image dim, PopUpFrame frame) RewardPopUp<T>(GameHost host, string dimName, float dim, Vector2 size, string title,
+        Vector2 at, bool frameOnDim = true, FrameNames? names = null) where T : BaseUIForm, new()
+    {
+        var (go, f) = Form<T>(host, popUp: true, UIFormLucencyType.Lucency);
+        var shade = Image(host, go, dimName, "White", Vector2.Zero, Vector2.One, sliced: true);
+        shade.RectTransform.Stretch();
+        shade.Color = UiPalette.Outline.WithAlpha(dim);
+        var frame = Frame(host, frameOnDim ? shade.GameObject : go, size, title, TitleRole.Reward, at: at, names: names);
+        frame.Attach(f);
+        return (go, f, shade, frame);
+    }
+
     /// <summary>The side of the close badge and of the "?" button in a frame's top corners.</summary>
     public const float CornerSize = 100;
 
@@ -326,12 +343,19 @@ public sealed class PopUpFrame : Component
         }
     }
 
-    /// <summary>The panel fades out (the reward handed on).</summary>
-    public void FadeOut(float seconds)
+    /// <summary>
+    /// The panel fades out (the reward handed on), and with it the form's dimming image when there is one;
+    /// <paramref name="then"/> runs once the dimming is gone (at once without one). The dimming's fade belongs to
+    /// <paramref name="owner"/>, so the form's own tweens stop it.
+    /// </summary>
+    public void FadeOut(float seconds, Image? dim = null, Action? then = null, object? owner = null)
     {
         var group = GameObject.GetOrAddComponent<CanvasGroup>();
         Host.Tweens.Kill(group);
         Host.Tweens.To(() => group.Alpha, v => group.Alpha = v, 0f, seconds, group);
+        if (dim == null) { then?.Invoke(); return; }
+        var fade = Host.Tweens.FadeTo(dim, 0f, seconds).SetTarget(owner ?? this);
+        if (then != null) fade.OnComplete(then);
     }
 }
 

@@ -144,10 +144,9 @@ public sealed class DoublingIndividualCompetitionStartUIForm : BaseUIForm
 /// time left. After the round it is the result form: the final rank and its box; the play button settles
 /// the round (and pays the box in the same write) or, for a rank without a reward, just ends it.
 /// </summary>
-public sealed class DoublingIndividualCompetitionUIForm : BaseUIForm
+public sealed class DoublingIndividualCompetitionUIForm : RaceRankingForm
 {
-    static readonly Vector2 Size = new(1000, 1600);
-    internal GameObject? _BG2, _Close, _detailed, _Play, _PlayBG, _GiftBox;
+    internal GameObject? _BG2, _detailed, _Play, _PlayBG, _GiftBox;
     internal UiText? _PlayText, _CrownText;
     internal GiftBoxPicture? _GiftBoxImage;
     internal CountdownLabel? _Time;
@@ -155,17 +154,15 @@ public sealed class DoublingIndividualCompetitionUIForm : BaseUIForm
     internal RaceRanking? _Ranking;
     internal RaceRow? _IndividualCompetitionItem => _Ranking?._Pinned;
     Action? closing;
-    bool listening, claiming;
+    bool claiming;
     bool claimView;
 
     static DoublingIndividualCompetitionServices? Race => RaceUi.Svc<DoublingIndividualCompetitionServices>();
 
     internal static GameObject Build(GameHost host)
     {
-        var (go, f, p) = UiKit.PopUp<DoublingIndividualCompetitionUIForm>(host, Size, "Crown race", help: true, names: new FrameNames(Help: "_detailed"));
-        f._Close = f.Frame!.Close!.GameObject;
-        f._detailed = f.Frame.Help!.GameObject;
-        f._Time = UiKit.Countdown(host, p, "_Time", 40, new Vector2(0, 620), new Vector2(600, 60), onDark: false);
+        var (go, f, p, help, clock) = BuildFrame<DoublingIndividualCompetitionUIForm>(host, "Crown race", "_detailed", f => f.OnClose(), "_Time");
+        (f._detailed, f._Time) = (help, clock);
         f._DoublingIndividualSchedule = DoublingIndividualSchedule.Build(host, p, "_DoublingIndividualSchedule", new Vector2(0, 510));
         f._Ranking = RaceRanking.Build(host, f, p, 360, "Win a new level to join a group of rivals.", "_IndividualCompetitionItem");
 
@@ -175,12 +172,8 @@ public sealed class DoublingIndividualCompetitionUIForm : BaseUIForm
         f._GiftBoxImage = GiftBoxPicture.Build(host, box, "_GiftBoxImage", Vector2.Zero, 220);
         f._GiftBox = box;
         f._BG2 = bg2;
-        var playBg = UiKit.Element(host, p, "_PlayBG", new Vector2(0, -690), new Vector2(500, 140)).GameObject;
-        var play = UiKit.PrimaryButton(host, playBg, "_Play", "", Vector2.Zero, new Vector2(420, 130));
-        f._Play = play.GameObject;
-        f._PlayText = play.Label;
-        f._PlayBG = playBg;
-        f.SetClickHandler(f._Close, _ => f.OnClose());
+        var (playBg, play) = Foot(host, p, "_PlayBG", "_Play", "");
+        (f._PlayBG, f._Play, f._PlayText) = (playBg, play.GameObject, play.Label);
         f.SetClickHandler(f._detailed, _ => f.OnDetails());
         f.SetClickHandler(f._Play, _ => f.OnPlay());
         return go;
@@ -190,11 +183,7 @@ public sealed class DoublingIndividualCompetitionUIForm : BaseUIForm
     public void Show(Action? closing)
     {
         this.closing = closing;
-        if (!listening)
-        {
-            ReceiveMessage(ProConst.MESSAGE_INDIVIDUAL_COMPETITION, OnRaceUpdate);
-            listening = true;
-        }
+        ListenWhileShown(ProConst.MESSAGE_INDIVIDUAL_COMPETITION, OnRaceUpdate, _Time);
         var d = Race;
         if (d == null) return;
         int own = d.GetPlayerPosition(TeamServices.MyKey);
@@ -297,17 +286,6 @@ public sealed class DoublingIndividualCompetitionUIForm : BaseUIForm
             else then?.Invoke();
         }
         finally { claiming = false; }
-    }
-
-    public override void Hiding()
-    {
-        base.Hiding();
-        _Time?.Stop();
-        if (listening)
-        {
-            RemoveMessage(ProConst.MESSAGE_INDIVIDUAL_COMPETITION, OnRaceUpdate);
-            listening = false;
-        }
     }
 }
 

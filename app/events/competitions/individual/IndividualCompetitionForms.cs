@@ -79,24 +79,21 @@ public sealed class IndividualCompetitionStartUIForm : BaseUIForm
 /// The group's crowns while the race runs; after it, the player's final place and its box, claimed here.
 /// The claim settles the race and pays the box in one write before the box shows.
 /// </summary>
-public sealed class IndividualCompetitionUIForm : BaseUIForm
+public sealed class IndividualCompetitionUIForm : RaceRankingForm
 {
-    static readonly Vector2 Size = new(1000, 1600);
-    internal GameObject? _BG2, _Close, _Play, _detailed, _TimeObj;
+    internal GameObject? _BG2, _Play, _detailed, _TimeObj;
     internal UiText? _Finished, _CrownText;
     internal GiftBoxPicture? _GiftBox;
     internal CountdownLabel? _Time;
     internal RaceRanking? _Ranking;
     Action? _closing;
-    bool _listening;
 
     static IndividualCompetitionServices? Race => IndividualCompetitionForms.Race;
 
     internal static GameObject Build(GameHost host)
     {
-        var (go, f, p) = UiKit.PopUp<IndividualCompetitionUIForm>(host, Size, "Crown race", help: true, names: new FrameNames(Close: "_Close", Help: "_detailed"));
-        f._Close = f.Frame!.Close!.GameObject;
-        f._detailed = f.Frame.Help!.GameObject;
+        var (go, f, p, help, _) = BuildFrame<IndividualCompetitionUIForm>(host, "Crown race", "_detailed", f => f.OnClose(), close: "_Close");
+        f._detailed = help;
         f._TimeObj = UiKit.Element(host, p, "_TimeObj", new Vector2(0, 620), new Vector2(600, 60)).GameObject;
         f._Time = UiKit.Countdown(host, f._TimeObj, "_Time", 40, Vector2.Zero, new Vector2(600, 60), onDark: false);
         f._Finished = UiKit.Text(host, p, "_Finished", "The race is over", 40, new Vector2(0, 620), new Vector2(600, 60));
@@ -113,7 +110,6 @@ public sealed class IndividualCompetitionUIForm : BaseUIForm
         f._CrownText = UiKit.Title(host, f._BG2, "#", new Vector2(0, 140), 90, null, "_CrownText");
         f._GiftBox = GiftBoxPicture.Build(host, f._BG2, "_GiftBox", new Vector2(0, -110), 240);
         f._Play = UiKit.PrimaryButton(host, p, "_Play", "Claim", new Vector2(0, -690), new Vector2(420, 130)).GameObject;
-        f.SetClickHandler(f._Close, _ => f.OnClose());
         f.SetClickHandler(f._detailed, _ => f.OnDetails());
         f.SetClickHandler(f._Play, _ => f.OnClaim());
         return go;
@@ -123,11 +119,7 @@ public sealed class IndividualCompetitionUIForm : BaseUIForm
     public void Show(Action? closing = null)
     {
         _closing = closing;
-        if (!_listening)
-        {
-            ReceiveMessage(ProConst.MESSAGE_INDIVIDUAL_COMPETITION, _ => Refresh());
-            _listening = true;
-        }
+        ListenWhileShown(ProConst.MESSAGE_INDIVIDUAL_COMPETITION, _ => Refresh(), _Time);
         if (Race is { } r && TeamServices.MyKey is { } me) _Ranking?.PageOf(r.GetRank(me) - 1);
         Refresh();
     }

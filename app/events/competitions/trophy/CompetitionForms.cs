@@ -74,15 +74,14 @@ public sealed class CompetitionStartUIForm : BaseUIForm
 /// shows the player's final rank and reward and a Receive button, which asks the group for the final
 /// ranking, settles the round and pays the rank's reward in one write, then shows it.
 /// </summary>
-public sealed class CompetitionUIForm : BaseUIForm
+public sealed class CompetitionUIForm : RaceRankingForm
 {
-    static readonly Vector2 Size = new(1000, 1600);
-    internal GameObject? _TopBG1, _TopBG2, _ReceiveBG, _Receive, _Close, _Explicit;
+    internal GameObject? _TopBG1, _TopBG2, _ReceiveBG, _Receive, _Explicit;
     internal UiText? _Top2RankText, _Top2RewardText;
     internal RewardCell? _Top2Reward;
     internal CountdownLabel? _ClockText;
     internal RaceRanking? _Ranking;
-    internal bool settlement, receiving, listening;
+    internal bool settlement, receiving;
 
     internal List<RaceRow> _Rows => _Ranking!._Rows;
     internal RaceRow? _CompetitionItem => _Ranking?._Pinned;
@@ -92,10 +91,8 @@ public sealed class CompetitionUIForm : BaseUIForm
 
     internal static GameObject Build(GameHost host)
     {
-        var (go, f, p) = UiKit.PopUp<CompetitionUIForm>(host, Size, "Trophy race", help: true, names: new FrameNames(Help: "_Explicit"));
-        f._Close = f.Frame!.Close!.GameObject;
-        f._Explicit = f.Frame.Help!.GameObject;
-        f._ClockText = UiKit.Countdown(host, p, "_ClockText", 40, new Vector2(0, 625), new Vector2(600, 60), onDark: false);
+        var (go, f, p, help, clock) = BuildFrame<CompetitionUIForm>(host, "Trophy race", "_Explicit", f => f.OnClose(), "_ClockText");
+        (f._Explicit, f._ClockText) = (help, clock);
 
         var top1 = UiKit.Element(host, p, "_TopBG1", new Vector2(0, 530), new Vector2(900, 110)).GameObject;
         UiKit.Text(host, top1, "hint", "Win race levels to climb the ranking!", 40, Vector2.Zero, new Vector2(880, 100));
@@ -107,10 +104,8 @@ public sealed class CompetitionUIForm : BaseUIForm
         f._TopBG2 = top2;
 
         f._Ranking = RaceRanking.Build(host, f, p, 375, "Looking for rivals…", "_CompetitionItem");
-        var receiveBg = UiKit.Element(host, p, "_ReceiveBG", new Vector2(0, -690), new Vector2(500, 140)).GameObject;
-        f._Receive = UiKit.PrimaryButton(host, receiveBg, "_Receive", "Receive", Vector2.Zero, new Vector2(420, 130)).GameObject;
-        f._ReceiveBG = receiveBg;
-        f.SetClickHandler(f._Close, _ => f.OnClose());
+        var (receiveBg, receive) = Foot(host, p, "_ReceiveBG", "_Receive", "Receive");
+        (f._ReceiveBG, f._Receive) = (receiveBg, receive.GameObject);
         f.SetClickHandler(f._Explicit, _ => f.OnRules());
         f.SetClickHandler(f._Receive, _ => f.OnReceive());
         return go;
@@ -123,11 +118,7 @@ public sealed class CompetitionUIForm : BaseUIForm
         var c = Race;
         Frame?.LeaveIf(!settlement, "Receive your reward to end the race");
         _Explicit?.SetActive(!settlement);
-        if (!listening)
-        {
-            ReceiveMessage(ProConst.MESSAGE_COMPETITION_UPDATE, OnCompetitionUpdate);
-            listening = true;
-        }
+        ListenWhileShown(ProConst.MESSAGE_COMPETITION_UPDATE, OnCompetitionUpdate, _ClockText);
         if (c == null) return;
         int own = c.GetOwnRank();
         if (own <= c.GetData().memberInfoDict.Count) _Ranking?.PageOf(own - 1);
@@ -222,16 +213,5 @@ public sealed class CompetitionUIForm : BaseUIForm
         CloseSelf();
         int gift = c.Settle(rank);
         if (gift > 0) RewardForms.ShowGranted(RewardGifts.Gift(gift));
-    }
-
-    public override void Hiding()
-    {
-        base.Hiding();
-        _ClockText?.Stop();
-        if (listening)
-        {
-            RemoveMessage(ProConst.MESSAGE_COMPETITION_UPDATE, OnCompetitionUpdate);
-            listening = false;
-        }
     }
 }
