@@ -147,8 +147,9 @@ public sealed class ErrorPromptUIForm : BaseUIForm
         if (_Text == null) return;
         var text = _Text.GetComponent<UiText>()!;
         var l = UiKit.Localized(text, 0);
-        if (LanguageMgr.Instance.HasText(textId)) l.SetLauguageID(textId);
-        text.Text = Fmt.One(text.Text, arg);
+        // an id without a row keeps the words shown, as a localised text does
+        if (LanguageMgr.Instance.HasText(textId)) l.SetCompose(() => Fmt.One(LanguageMgr.Instance.GetText(textId), arg), textId);
+        else text.Text = Fmt.One(text.Text, arg);
         FloatUp();
     }
 
@@ -210,9 +211,14 @@ public class ConfirmUIForm : BaseUIForm
 
     public bool Closable => closable;
 
+    // Only a dialog the pop-up queue opened moves the queue on when it closes; one the player or the game
+    // opened for a question of its own leaves the queue where it is.
+    bool chainsPopUps;
+
     public override void Display()
     {
         base.Display();
+        chainsPopUps = PopUpServices.Current?.TurningOn == true;
         foreach (var b in Buttons()) b?.GameObject.SetActive(false);
     }
 
@@ -221,24 +227,12 @@ public class ConfirmUIForm : BaseUIForm
     public void SetContent(int titleId, int infoId, bool closable, Action? onClose, string infoArg = "")
     {
         this.closable = closable;
-        Frame?.LeaveIf(closable, MustAnswer);
+        Frame?.LeaveIf(closable, TextIds.ChooseAnswer);
         if (onClose != null) this.onClose += onClose;
         _Title?.SetLauguageID(titleId);
-        if (_Info != null)
-        {
-            _Info.SetLauguageID(infoId);
-            if (_Info.Target != null) _Info.Target.Text = Fmt.One(_Info.Target.Text, infoArg);
-        }
-    }
-
-    /// <summary>Texts given directly, for callers whose words are not in the language sheets.</summary>
-    public void SetContentText(string title, string info, bool closable, Action? onClose)
-    {
-        this.closable = closable;
-        Frame?.LeaveIf(closable, MustAnswer);
-        if (onClose != null) this.onClose += onClose;
-        if (_Title?.Target != null) _Title.Target.Text = title;
-        if (_Info?.Target != null) _Info.Target.Text = info;
+        if (_Info == null) return;
+        // a text with a "{0}" gets the argument (none: the mark goes)
+        _Info.SetCompose(() => Fmt.One(LanguageMgr.Instance.GetText(infoId), infoArg), infoId);
     }
 
     public void SetGreenButton(int textId, Action? action) => SetButton(_GreenButton, _GreenButtonText, textId, action);
@@ -257,9 +251,6 @@ public class ConfirmUIForm : BaseUIForm
         if (a != null) onClose += a;
     }
 
-    /// <summary>Whether the close continues the map's pop-up chain (a dialog the player opened does not).</summary>
-    protected virtual bool ContinuesPopUps => true;
-
     protected virtual void SetButton(Button? button, Lauguage? label, int textId, Action? action)
     {
         if (button == null) return;
@@ -270,12 +261,6 @@ public class ConfirmUIForm : BaseUIForm
             action?.Invoke();
             Close();
         });
-    }
-
-    /// <summary>The label of a button set by text, for callers whose words are not in the sheets.</summary>
-    public void SetButtonText(Button? button, string text)
-    {
-        if (button != null && UiKit.LabelOf(button) is { } l) l.Text = text;
     }
 
     public Button? GreenButton => _GreenButton;
@@ -291,11 +276,9 @@ public class ConfirmUIForm : BaseUIForm
         done?.Invoke();
         CloseSelf();
         // A dialog inside a level (the shuffle notice) must not bring a map pop-up over the board.
-        if (ContinuesPopUps && !BackButtonHandler.LevelState().inLevel) PopUpServices.Current?.ShowNext();
+        if (chainsPopUps && !BackButtonHandler.LevelState().inLevel) PopUpServices.Current?.ShowNext();
+        chainsPopUps = false;
     }
-
-    /// <summary>Why a dialog that cannot be closed stays: one of its answers is needed.</summary>
-    public const string MustAnswer = "Choose one of the answers to go on";
 
     public override void OnCloseRequest()
     {
@@ -475,11 +458,10 @@ public sealed class GameQuitUIForm : BaseUIForm
 
     internal static GameObject Build(GameHost host)
     {
-        var (go, form, panel) = UiKit.PopUp<GameQuitUIForm>(host, new Vector2(860, 640), "", TitleRole.Warning, mask: UIFormLucencyType.ImPenetrable);
-        form.Frame!.Title.Text = "Leave the game?";
-        UiKit.Text(host, panel, "info", "", 46, new Vector2(0, 60), new Vector2(760, 150), UiPalette.TextOnLight).Text = "Your progress is saved. Come back soon!";
-        form._Play = UiKit.Button(host, panel, "quit", "Quit", new Vector2(0, -170), new Vector2(380, 130), ButtonStyle.Danger).Button;
-        form._Close = form.Frame.Close!.Button;
+        var (go, form, panel) = UiKit.PopUp<GameQuitUIForm>(host, new Vector2(860, 640), TextIds.LeaveGame, TitleRole.Warning, mask: UIFormLucencyType.ImPenetrable);
+        UiKit.Localized(UiKit.Text(host, panel, "info", "", 46, new Vector2(0, 60), new Vector2(760, 150), UiPalette.TextOnLight), TextIds.ProgressSaved);
+        form._Play = UiKit.LocalizedButton(host, panel, "quit", TextIds.Quit, new Vector2(0, -170), new Vector2(380, 130), ButtonStyle.Danger).Button;
+        form._Close = form.Frame!.Close!.Button;
         return go;
     }
 }
@@ -523,13 +505,12 @@ public sealed class CommentUIForm : BaseUIForm
 
     internal static GameObject Build(GameHost host)
     {
-        var (go, form, panel) = UiKit.PopUp<CommentUIForm>(host, new Vector2(860, 700), "", mask: UIFormLucencyType.ImPenetrable);
-        form.Frame!.Title.Text = "Enjoying the game?";
+        var (go, form, panel) = UiKit.PopUp<CommentUIForm>(host, new Vector2(860, 700), TextIds.EnjoyingGame, mask: UIFormLucencyType.ImPenetrable);
         for (int i = 0; i < 5; i++)
             UiKit.Image(host, panel, "star" + i, "Star", new Vector2((i - 2) * 130, 80), new Vector2(120, 120)).RaycastTarget = false;
-        form._5star = UiKit.Button(host, panel, "5star", "Love it!", new Vector2(0, -120), new Vector2(480, 130), ButtonStyle.Primary).Button;
-        form._4star = UiKit.Button(host, panel, "4star", "Not now", new Vector2(0, -270), new Vector2(480, 110), ButtonStyle.Secondary).Button;
-        form._close = form.Frame.Close!.Button;
+        form._5star = UiKit.LocalizedButton(host, panel, "5star", TextIds.LoveIt, new Vector2(0, -120), new Vector2(480, 130), ButtonStyle.Primary).Button;
+        form._4star = UiKit.LocalizedButton(host, panel, "4star", TextIds.NotNow, new Vector2(0, -270), new Vector2(480, 110), ButtonStyle.Secondary).Button;
+        form._close = form.Frame!.Close!.Button;
         return go;
     }
 }
@@ -559,14 +540,13 @@ public sealed class PrivacyPolicyUIForm : BaseUIForm
 
     internal static GameObject Build(GameHost host)
     {
-        var (go, form, panel) = UiKit.PopUp<PrivacyPolicyUIForm>(host, new Vector2(860, 700), "", close: false, mask: UIFormLucencyType.ImPenetrable);
-        form.Frame!.Title.Text = "Privacy";
+        var (go, form, panel) = UiKit.PopUp<PrivacyPolicyUIForm>(host, new Vector2(860, 700), TextIds.Privacy, close: false, mask: UIFormLucencyType.ImPenetrable);
         // The game starts once the terms are accepted: Back says so.
-        form.Frame.Stay("Accept the terms to play");
-        UiKit.Text(host, panel, "info", "", 42, new Vector2(0, 90), new Vector2(760, 160), UiPalette.TextOnLight).Text = "Please read and accept our terms to play.";
-        form._TermsOfService = UiKit.Button(host, panel, "terms", "Terms", new Vector2(-190, -60), new Vector2(340, 100), ButtonStyle.Secondary).Button;
-        form._PrivacyPolicy = UiKit.Button(host, panel, "privacy", "Privacy", new Vector2(190, -60), new Vector2(340, 100), ButtonStyle.Secondary).Button;
-        form._Accept = UiKit.Button(host, panel, "accept", "Accept", new Vector2(0, -230), new Vector2(420, 130), ButtonStyle.Primary).Button;
+        form.Frame!.Stay(TextIds.AcceptTermsToPlay);
+        UiKit.Localized(UiKit.Text(host, panel, "info", "", 42, new Vector2(0, 90), new Vector2(760, 160), UiPalette.TextOnLight), TextIds.AcceptTerms);
+        form._TermsOfService = UiKit.LocalizedButton(host, panel, "terms", TextIds.Terms, new Vector2(-190, -60), new Vector2(340, 100), ButtonStyle.Secondary).Button;
+        form._PrivacyPolicy = UiKit.LocalizedButton(host, panel, "privacy", TextIds.Privacy, new Vector2(190, -60), new Vector2(340, 100), ButtonStyle.Secondary).Button;
+        form._Accept = UiKit.LocalizedButton(host, panel, "accept", TextIds.Accept, new Vector2(0, -230), new Vector2(420, 130), ButtonStyle.Primary).Button;
         return go;
     }
 }

@@ -36,7 +36,7 @@ public sealed class CollectRewardUIForm : BaseUIForm
     internal static GameObject Build(GameHost host)
     {
         // The items stand on a panel of their own, clear of whatever the dimmed screen shows behind.
-        var (go, f, bg, frame) = UiKit.RewardPopUp<CollectRewardUIForm>(host, "_BG", 0.8f, new Vector2(1000, 1020), "Collected!", new Vector2(0, 10), names: RewardForms.TitleNames);
+        var (go, f, bg, frame) = UiKit.RewardPopUp<CollectRewardUIForm>(host, "_BG", 0.8f, new Vector2(1000, 1020), TextIds.Collected, new Vector2(0, 10), names: RewardForms.TitleNames);
         (f._BG, f._frame, f._Title) = (bg.GameObject, frame, frame.Ribbon.GameObject);
         var glow = UiKit.Icon(host, bg.GameObject, "_BackgroundEffects", "Circle", new Vector2(0, 40), 860);
         glow.Color = RewardLook.Gold.WithAlpha(0.22f);
@@ -52,7 +52,7 @@ public sealed class CollectRewardUIForm : BaseUIForm
             row.SetActive(false);
             f._RewardList.Add(row);
         }
-        f._TapToContinue = UiKit.TextOnDark(host, go, "_TapToContinue", "Tap to continue", 44, new Vector2(0, -420), new Vector2(700, 80)).GameObject;
+        f._TapToContinue = UiKit.Localized(UiKit.TextOnDark(host, go, "_TapToContinue", "", 44, new Vector2(0, -420), new Vector2(700, 80)), TextIds.TapToContinue).GameObject;
         return go;
     }
 

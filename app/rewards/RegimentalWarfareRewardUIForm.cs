@@ -34,7 +34,7 @@ public sealed class RegimentalWarfareRewardUIForm : BaseUIForm
     internal static GameObject Build(GameHost host)
     {
         // The chest lands on a panel of its own, clear of whatever the dimmed screen shows behind.
-        var (go, f, mask, frame) = UiKit.RewardPopUp<RegimentalWarfareRewardUIForm>(host, "_Mask", 0, new Vector2(1000, 1020), "Battle reward", new Vector2(0, 70), names: RewardForms.TitleNames);
+        var (go, f, mask, frame) = UiKit.RewardPopUp<RegimentalWarfareRewardUIForm>(host, "_Mask", 0, new Vector2(1000, 1020), TextIds.BattleReward, new Vector2(0, 70), names: RewardForms.TitleNames);
         (f._Mask, f._frame, f._Title) = (mask, frame, frame.Ribbon.GameObject);
         var glow = UiKit.Icon(host, mask.GameObject, "glow", "Circle", new Vector2(0, 60), 760);
         glow.Color = RewardLook.Gold.WithAlpha(0.22f);
@@ -44,7 +44,7 @@ public sealed class RegimentalWarfareRewardUIForm : BaseUIForm
         UiKit.Element(host, path, "p1", new Vector2(220, 240), Vector2.Zero);
         f._Path = path;
         f._Reward = UiKit.Element(host, mask.GameObject, "_Reward", new Vector2(0, 60), new Vector2(300, 240)).GameObject;
-        f._TapToContinue = UiKit.TextOnDark(host, go, "_TapToContinue", "Tap to continue", 44, new Vector2(0, -380), new Vector2(700, 80)).GameObject;
+        f._TapToContinue = UiKit.Localized(UiKit.TextOnDark(host, go, "_TapToContinue", "", 44, new Vector2(0, -380), new Vector2(700, 80)), TextIds.TapToContinue).GameObject;
         var tap = UiKit.Image(host, go, "_TapToContinueBtn", "White", Vector2.Zero, Vector2.One, sliced: true);
         tap.RectTransform.Stretch();
         tap.Color = Color4.Clear;

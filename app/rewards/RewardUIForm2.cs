@@ -40,7 +40,7 @@ public sealed class RewardUIForm2 : BaseUIForm
     internal static GameObject Build(GameHost host)
     {
         // The items stand on a panel of their own, clear of whatever the dimmed screen shows behind.
-        var (go, f, mask, frame) = UiKit.RewardPopUp<RewardUIForm2>(host, "_Mask", 0, new Vector2(1000, 1040), "Congratulations!", new Vector2(0, -40), false, RewardForms.TitleNames);
+        var (go, f, mask, frame) = UiKit.RewardPopUp<RewardUIForm2>(host, "_Mask", 0, new Vector2(1000, 1040), TextIds.Congratulations, new Vector2(0, -40), false, RewardForms.TitleNames);
         (f._Mask, f._frame, f._Title) = (mask, frame, frame.Ribbon.GameObject);
         var tap = UiKit.Image(host, go, "_TapToContinueBtn", "White", Vector2.Zero, Vector2.One, sliced: true);
         tap.RectTransform.Stretch();
@@ -49,9 +49,9 @@ public sealed class RewardUIForm2 : BaseUIForm
         var reward = UiKit.Element(host, go, "_Reward", new Vector2(0, 40), new Vector2(920, 560));
         RewardSlots.Build(host, reward.GameObject);
         f._Reward = reward.GameObject;
-        f._TapToContinue = UiKit.TextOnDark(host, go, "_TapToContinue", "Tap to continue", 44, new Vector2(0, -380), new Vector2(700, 80)).GameObject;
-        f._ADBtn = UiKit.Button(host, go, "_ADBtn", "Watch advert: double it!", new Vector2(0, -360), new Vector2(560, 116), ButtonStyle.Accent).GameObject;
-        f._NoThanks = UiKit.Button(host, go, "_NoThanks", "No, thanks", new Vector2(0, -500), new Vector2(320, 86), ButtonStyle.Secondary).GameObject;
+        f._TapToContinue = UiKit.Localized(UiKit.TextOnDark(host, go, "_TapToContinue", "", 44, new Vector2(0, -380), new Vector2(700, 80)), TextIds.TapToContinue).GameObject;
+        f._ADBtn = UiKit.LocalizedButton(host, go, "_ADBtn", TextIds.DoubleIt, new Vector2(0, -360), new Vector2(560, 116), ButtonStyle.Accent).GameObject;
+        f._NoThanks = UiKit.LocalizedButton(host, go, "_NoThanks", TextIds.NoThanks, new Vector2(0, -500), new Vector2(320, 86), ButtonStyle.Secondary).GameObject;
         f._TapToContinueBtn.SetActive(false);
         return go;
     }

@@ -148,14 +148,17 @@ public sealed class HeadItem : MessageListenerBehaviour
         Marks(false);
     }
 
-    /// <summary>Another player's avatar; a VIP end later than the local now draws the VIP frame (decided once).</summary>
-    public void ShowOtherHead(string? name, DateTime vipEnd)
+    /// <summary>
+    /// Another player's avatar; a VIP end (in UTC, as the rows convert it) later than the game's UTC now
+    /// draws the VIP frame (decided once). The device's zone plays no part.
+    /// </summary>
+    public void ShowOtherHead(string? name, DateTime vipEndUtc)
     {
         _RedDot?.SetActive(false);
         RemoveHeadListeners();
         Picture(HeadLooks.Folder + (string.IsNullOrEmpty(name) ? "head6" : name), false);
         Marks(false);
-        Frame(vipEnd > TimeMgr.Instance.Now ? HeadLooks.VipFrame : HeadLooks.PlainFrame);
+        Frame(vipEndUtc > TimeMgr.Instance.UtcNow ? HeadLooks.VipFrame : HeadLooks.PlainFrame);
     }
 
     public void ShowHead(string name, string frameName)
@@ -216,10 +219,10 @@ public sealed class HeadUIForm : BaseUIForm
 
     internal static GameObject Build(GameHost host)
     {
-        var (go, form, panel) = UiKit.PopUp<HeadUIForm>(host, new Vector2(940, 1320), "Profile");
+        var (go, form, panel) = UiKit.PopUp<HeadUIForm>(host, new Vector2(940, 1320), TextIds.Profile);
         form._Close = form.Frame!.Close!.GameObject;
         form._Name = UiKit.Input(host, panel, "name", new Vector2(-70, 420), new Vector2(600, 100), "");
-        form._NameEedit = UiKit.Button(host, panel, "nameEdit", "Edit", new Vector2(330, 420), new Vector2(170, 100), ButtonStyle.Secondary).GameObject;
+        form._NameEedit = UiKit.LocalizedButton(host, panel, "nameEdit", TextIds.Edit, new Vector2(330, 420), new Vector2(170, 100), ButtonStyle.Secondary).GameObject;
         var content = UiRoot.CreateElement(host, "content", panel);
         content.Place(new Vector2(0.5f, 0.5f), new Vector2(0, -20), new Vector2(840, 760));
         form._Content = content.GameObject;
@@ -228,7 +231,7 @@ public sealed class HeadUIForm : BaseUIForm
             int col = i % 4, row = i / 4;
             HeadItem.Build(host, content.GameObject, "head" + (i + 1), new Vector2(-315 + col * 210, 250 - row * 230), 170);
         }
-        form._Btn = UiKit.Button(host, panel, "confirm", "Confirm", new Vector2(0, -540), new Vector2(560, 110), ButtonStyle.Primary).GameObject;
+        form._Btn = UiKit.LocalizedButton(host, panel, "confirm", TextIds.Confirm, new Vector2(0, -540), new Vector2(560, 110), ButtonStyle.Primary).GameObject;
         return go;
     }
 
@@ -250,13 +253,13 @@ public sealed class HeadUIForm : BaseUIForm
         SetClickHandler(_NameEedit, _ =>
         {
             var f = Forms.Open<EnterNameUIForm>();
-            f?.Open(false, () => { if (_Name?.Placeholder != null) _Name.Placeholder.Text = SettingsUIForm.NickOrHint(); });
+            f?.Open(false, () => SettingsUIForm.ShowNick(_Name));
         });
         if (_Name != null)
         {
             _Name.OnValueChanged.RemoveAllListeners();
             NicknameFilter.Attach(_Name);
-            if (_Name.Placeholder != null) _Name.Placeholder.Text = SettingsUIForm.NickOrHint();
+            SettingsUIForm.ShowNick(_Name);
         }
         int i = 1;
         foreach (var entry in Entries) entry.ShowChoice("head" + (i++).ToString(CultureInfo.InvariantCulture));

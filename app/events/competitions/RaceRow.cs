@@ -25,7 +25,7 @@ public static class RaceUi
     public static string OtherName(string? name)
     {
         var s = TeamText.Safe(name, TeamText.NameLength);
-        return s.Length > 0 ? s : "Player";
+        return s.Length > 0 ? s : UiKit.Tr(TextIds.PlayerHint);
     }
 
     /// <summary>The countdown of a race: to its end on the UTC clock, or the finished word once it has passed.</summary>
@@ -36,7 +36,7 @@ public static class RaceUi
         clock.Run(endUtc, () => TimeMgr.Instance.UtcNow);
     }
 
-    public static void Toast(int textId, string fallback) => TeamUi.Toast(textId, fallback);
+    public static void Toast(int textId) => TeamUi.Toast(textId);
 }
 
 /// <summary>
@@ -76,7 +76,7 @@ public sealed class RaceRow : Component
         Own = own;
         GameObject.SetActive(true);
         _Row?.Show(rank, own);
-        if (_Name != null) _Name.Text = own ? "You" : RaceUi.OtherName(name);
+        if (_Name != null) UiKit.Localized(_Name, () => own ? UiKit.Tr(TextIds.You) : RaceUi.OtherName(name));
         if (_Score != null) _Score.Text = RaceUi.N(Math.Clamp(count, 0, GroupData.MaxShownCount));
         if (own) _Head?.ShowPlayerHead(false);
         else _Head?.ShowOtherHead(headName, RaceUi.VipEndUtc(storedVipEnd));
@@ -149,13 +149,14 @@ public sealed class RaceRanking : Component
     bool _hidden;
     Action<RaceRow, int>? _fill;
 
-    internal static RaceRanking Build(GameHost host, BaseUIForm form, GameObject panel, float top, string emptyText, string pinnedName)
+    internal static RaceRanking Build(GameHost host, BaseUIForm form, GameObject panel, float top, int emptyText, string pinnedName)
     {
         var list = UiKit.Element(host, panel, "_SlideList", Vector2.Zero, new Vector2(900, 900)).GameObject;
         var r = list.AddComponent<RaceRanking>();
         for (int i = 0; i < RowsPerPage; i++)
             r._Rows.Add(RaceRow.Build(host, list, "row" + i, new Vector2(0, top - i * (RaceRow.Height + 10)), "Star"));
-        r._Empty = UiKit.Text(host, panel, "empty", emptyText, 42, new Vector2(0, 100), new Vector2(800, 140));
+        r._Empty = UiKit.Text(host, panel, "empty", "", 42, new Vector2(0, 100), new Vector2(800, 140));
+        UiKit.Localized(r._Empty, emptyText);
         r._Prev = UiKit.SecondaryButton(host, panel, "prev", "<", new Vector2(-380, -690), new Vector2(110, 90)).GameObject;
         r._Next = UiKit.SecondaryButton(host, panel, "next", ">", new Vector2(380, -690), new Vector2(110, 90)).GameObject;
         form.SetClickHandler(r._Prev, _ => r.Turn(-1));
@@ -244,7 +245,7 @@ public abstract class RaceRankingForm : BaseUIForm
     /// The frame of a ranking with its "?" button (named as its template names it) and, when named, the race's
     /// clock under the title; the close badge runs <paramref name="onClose"/>.
     /// </summary>
-    protected static (GameObject go, T form, GameObject panel, GameObject help, CountdownLabel? clock) BuildFrame<T>(GameHost host, string title, string help,
+    protected static (GameObject go, T form, GameObject panel, GameObject help, CountdownLabel? clock) BuildFrame<T>(GameHost host, int title, string help,
         Action<T> onClose, string? clock = null, string close = "close") where T : RaceRankingForm, new()
     {
         var (go, f, p) = UiKit.PopUp<T>(host, Size, title, help: true, names: new FrameNames(Close: close, Help: help));
@@ -254,11 +255,15 @@ public abstract class RaceRankingForm : BaseUIForm
         return (go, f, p, f.Frame.Help!.GameObject, time);
     }
 
-    /// <summary>The claim button on its backdrop at the panel's foot, shown only while there is something to claim.</summary>
-    protected static (GameObject backdrop, FormButton button) Foot(GameHost host, GameObject panel, string backdrop, string button, string label)
+    /// <summary>
+    /// The claim button on its backdrop at the panel's foot, shown only while there is something to claim; its
+    /// label is the sheet text of <paramref name="label"/>, or written by the form when none is given.
+    /// </summary>
+    protected static (GameObject backdrop, FormButton button) Foot(GameHost host, GameObject panel, string backdrop, string button, int? label = null)
     {
         var bg = UiKit.Element(host, panel, backdrop, new Vector2(0, -690), new Vector2(500, 140)).GameObject;
-        return (bg, UiKit.PrimaryButton(host, bg, button, label, Vector2.Zero, new Vector2(420, 130)));
+        var size = new Vector2(420, 130);
+        return (bg, label is int id ? UiKit.LocalizedButton(host, bg, button, id, Vector2.Zero, size) : UiKit.PrimaryButton(host, bg, button, "", Vector2.Zero, size));
     }
 
     /// <summary>Hears the race's update message until the form hides (once, however often it is shown), and stops this clock then.</summary>

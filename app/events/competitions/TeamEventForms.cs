@@ -27,14 +27,10 @@ public static class TeamEventForms
     internal static string N(long n) => n.ToString(CultureInfo.InvariantCulture);
     internal static string TeamId => Svc<TeamServices>()?.GetTeamId() ?? "";
 
-    /// <summary>A sheet text where the language sheets have it, else the given words.</summary>
-    internal static void Say(UiText text, int id, string fallback)
-    {
-        if (LanguageMgr.Instance.HasText(id)) UiKit.Localized(text, id);
-        else text.Text = fallback;
-    }
+    /// <summary>A sheet text in an element, rewritten on every language change.</summary>
+    internal static void Say(UiText text, int id) => UiKit.Localized(text, id);
 
-    internal static void Toast(int id, string fallback) => TeamUi.Toast(id, fallback);
+    internal static void Toast(int id) => TeamUi.Toast(id);
 
     /// <summary>
     /// The bar's fill for a team total: a third for each box reached, the share of the next third between boxes
@@ -66,11 +62,7 @@ public static class TeamEventForms
     }
 
     /// <summary>A team badge's sprite: a name holding "item" gets every "i" as "I" first; an unknown badge is the first one.</summary>
-    public static string TeamBadge(string? logo)
-    {
-        if (logo != null && logo.Contains("item", StringComparison.Ordinal)) logo = logo.Replace('i', 'I');
-        return TeamUi.Badge(logo);
-    }
+    public static string TeamBadge(string? logo) => TeamUi.Badge(logo);
 
     /// <summary>A reward cell with a gift's first item; hidden when the gift does not exist.</summary>
     internal static void ShowGift(RewardCell cell, int giftId)
@@ -133,10 +125,11 @@ public static class TeamEventForms
     }
 
     /// <summary>An event's clock and the line that replaces it once the end has passed, at one place of a panel.</summary>
-    internal static (CountdownLabel time, UiText finished) Clock(GameHost host, GameObject panel, float y, float size, string over)
+    internal static (CountdownLabel time, UiText finished) Clock(GameHost host, GameObject panel, float y, float size, int over)
     {
         var time = UiKit.Countdown(host, panel, "_Time", size, new Vector2(0, y), new Vector2(520, size * 1.5f), onDark: false);
-        var finished = UiKit.Text(host, panel, "_Finished", over, size, new Vector2(0, y), new Vector2(520, size * 1.5f), UiPalette.Alert);
+        var finished = UiKit.Text(host, panel, "_Finished", "", size, new Vector2(0, y), new Vector2(520, size * 1.5f), UiPalette.Alert);
+        UiKit.Localized(finished, over);
         return (time, finished);
     }
 
@@ -153,9 +146,9 @@ public static class TeamEventForms
     }
 
     /// <summary>A start form's body under its picture: the rules, the clock and the play button.</summary>
-    internal static FormButton StartBody(GameHost host, GameObject panel, string rules, string over, out CountdownLabel time, out UiText finished)
+    internal static FormButton StartBody(GameHost host, GameObject panel, int rules, int over, out CountdownLabel time, out UiText finished)
     {
-        UiKit.Text(host, panel, "text", rules, 38, new Vector2(0, -40), new Vector2(760, 240));
+        UiKit.Localized(UiKit.Text(host, panel, "text", "", 38, new Vector2(0, -40), new Vector2(760, 240)), rules);
         (time, finished) = Clock(host, panel, -210, 40, over);
         return UiKit.PrimaryButton(host, panel, "_play", "", new Vector2(0, -360), new Vector2(440, 130));
     }
@@ -213,7 +206,7 @@ public abstract class TeamEventStartForm : TeamEventForm
     internal FormButton? _play;
 
     /// <summary>A start form in its frame, with the rules, the clock and the play button; returns the root and the panel.</summary>
-    protected static (GameObject go, GameObject panel) BuildBody<T>(GameHost host, Vector2 size, string title, string rules, string over) where T : TeamEventStartForm, new()
+    protected static (GameObject go, GameObject panel) BuildBody<T>(GameHost host, Vector2 size, int title, int rules, int over) where T : TeamEventStartForm, new()
     {
         var (go, f, p) = UiKit.PopUp<T>(host, size, title, names: new FrameNames(Close: "_Close"));
         f._play = TeamEventForms.StartBody(host, p, rules, over, out var time, out var finished);
@@ -223,12 +216,12 @@ public abstract class TeamEventStartForm : TeamEventForm
         return (go, p);
     }
 
-    protected void ShowStart(Action? onClose, DateTime end, string inTeamLabel)
+    protected void ShowStart(Action? onClose, DateTime end, int inTeamLabel)
     {
         this.onClose = onClose;
         TeamEventForms.RunClock(_Time, _Finished, end);
         bool inTeam = TeamEventForms.Svc<TeamServices>()?.IsInTeam() == true;
-        if (_playText != null) _playText.Text = inTeam ? inTeamLabel : "Find a team";
+        if (_playText != null) UiKit.Localized(_playText, inTeam ? inTeamLabel : TextIds.FindTeam);
     }
 
     internal abstract void OnPlay();
@@ -275,7 +268,7 @@ public abstract class TeamEventRankingForm : TeamEventForm, IScrollDataSource
     /// <summary>The claim button and its backdrop: shown with its action in the settlement, hidden otherwise; in the settlement the form stays until the claim.</summary>
     protected void ShowClaim(bool reward, Action claim)
     {
-        Frame?.LeaveIf(!reward, "Claim your prizes to end the event");
+        Frame?.LeaveIf(!reward, TextIds.ClaimToGoOn);
         _Play?.SetActive(reward);
         if (_Play != null) SetClickHandler(_Play, _ => { if (reward) claim(); });
     }

@@ -38,12 +38,10 @@ internal sealed class LevelKindDress
     {
         var restore = LevelDifficultySkin.ApplyToForm(Title, Panel, content, kind, Subtitle, SubtitleText, SubtitleImage, Frame.Ribbon);
         if (kind is not (LevelKind.Normal or LevelKind.Hard or LevelKind.SuperHard or LevelKind.GoldLevels)) return restore;
-        Title.Text = TitleText(titleId) + " " + number.ToString(System.Globalization.CultureInfo.InvariantCulture);
-        if (SubtitleText != null) SubtitleText.Text = LevelTexts.T(LevelDifficultySkin.SubtitleId(kind), kind == LevelKind.SuperHard ? "Super Hard" : kind == LevelKind.Hard ? "Hard" : "Normal");
+        UiKit.Localized(Title, () => UiKit.Tr(titleId) + " " + number.ToString(System.Globalization.CultureInfo.InvariantCulture));
+        if (SubtitleText != null) UiKit.Localized(SubtitleText, LevelDifficultySkin.SubtitleId(kind));
         return restore;
     }
-
-    static string TitleText(int id) => LevelTexts.T(id, id == 2811 ? "Competition Level" : "Level");
 }
 
 /// <summary>
@@ -66,8 +64,8 @@ public abstract class LevelGoalsForm : BaseUIForm
     public static readonly Vector2 GoalsAt = new(0, 170);
     static readonly Vector2 PanelSize = new(940, 1240);
 
-    /// <summary>The frame, the goals and the boosters, with the caption over the goals and the two play buttons' labels.</summary>
-    protected static (GameObject go, T form, GameObject panel) BuildBody<T>(GameHost host, string play, string adPlay) where T : LevelGoalsForm, new()
+    /// <summary>The frame, the goals and the boosters, and the play button (its label the sheet text of <paramref name="play"/>) beside its advert "+2".</summary>
+    protected static (GameObject go, T form, GameObject panel) BuildGoalsForm<T>(GameHost host, int play) where T : LevelGoalsForm, new()
     {
         var (go, f, p) = UiKit.PopUp<T>(host, PanelSize, "", TitleRole.Level, at: new Vector2(0, 40), names: LevelKindDress.Names);
         f._dress = LevelKindDress.Build(host, f.Frame!);
@@ -75,11 +73,13 @@ public abstract class LevelGoalsForm : BaseUIForm
         f._Common = UiKit.Panel(host, p, "_Common", GoalsAt, new Vector2(800, 300), "PanelDark");
         f._Target = f._Common.GameObject;
         for (int i = 0; i < 3; i++) f.elementObjs.Add(CollectionTarget.Build(host, f._Target, "element" + i, new Vector2((i - 1) * 230, 0)));
-        UiKit.Text(host, p, "_SelectBoosters", "Select boosters", 40, new Vector2(0, -60), new Vector2(800, 60), UiPalette.TextCaption);
+        UiKit.Localized(UiKit.Text(host, p, "_SelectBoosters", "", 40, new Vector2(0, -60), new Vector2(800, 60), UiPalette.TextCaption), TextIds.SelectBoosters);
         f.PropList = LevelFrontProp.BuildRow(host, p, -200, f);
         f._events = LevelFormEvents.Build(host, p, GoalsAt);
-        f._Play = UiKit.Button(host, p, "_Play", play, new Vector2(0, -450), new Vector2(355, 140), ButtonStyle.Primary).GameObject;
-        f._ADPlay = UiKit.Button(host, p, "_ADPlay", adPlay, new Vector2(200, -450), new Vector2(300, 140), ButtonStyle.Secondary).GameObject;
+        f._Play = UiKit.LocalizedButton(host, p, "_Play", play, new Vector2(0, -450), new Vector2(355, 140), ButtonStyle.Primary).GameObject;
+        var adPlay = UiKit.Button(host, p, "_ADPlay", "", new Vector2(200, -450), new Vector2(300, 140), ButtonStyle.Secondary);
+        UiKit.Localized(adPlay.Label!, () => UiKit.Tr(play) + " +2");
+        f._ADPlay = adPlay.GameObject;
         return (go, f, p);
     }
 

@@ -26,9 +26,9 @@ public sealed class LevelFrontUIForm : LevelGoalsForm
 
     internal static GameObject Build(GameHost host)
     {
-        var (go, f, p) = BuildBody<LevelFrontUIForm>(host, "Play", "Play +2");
-        f._CommonLevel = UiKit.Text(host, p, "_CommonLevel", "Collect the goals!", 40, new Vector2(0, 370), new Vector2(800, 60), UiPalette.TextOnLight).GameObject;
-        f._CoinLevel = UiKit.Text(host, p, "_CoinLevel", "Gold coin level: collect the coins!", 40, new Vector2(0, 370), new Vector2(800, 60), UiPalette.TextOnLight).GameObject;
+        var (go, f, p) = BuildGoalsForm<LevelFrontUIForm>(host, TextIds.Play);
+        f._CommonLevel = UiKit.Localized(UiKit.Text(host, p, "_CommonLevel", "", 40, new Vector2(0, 370), new Vector2(800, 60), UiPalette.TextOnLight), TextIds.CollectTheGoals).GameObject;
+        f._CoinLevel = UiKit.Localized(UiKit.Text(host, p, "_CoinLevel", "", 40, new Vector2(0, 370), new Vector2(800, 60), UiPalette.TextOnLight), TextIds.GoldCoinLevel).GameObject;
         f._HotAirBalloon = HotAirBalloonLevelFrontItem.Build(host, go, f._dress!.Panel.RectTransform);
         return go;
     }
@@ -66,7 +66,7 @@ public sealed class LevelFrontUIForm : LevelGoalsForm
         SetClickHandler(_Play, _ => OnPlayClicked());
         SetupAdPlay(kind != LevelKind.GoldLevels);
         SetClickHandler(_ADPlay, _ => OnAdPlayClicked());
-        Frame?.LeaveIf(LevelRows.PastMandatory(), MandatoryReason);
+        Frame?.LeaveIf(LevelRows.PastMandatory(), TextIds.PlayLevelToGoOn);
         _HotAirBalloon?.Show(OnCloseRequest);
     }
 
@@ -104,8 +104,6 @@ public sealed class LevelFrontUIForm : LevelGoalsForm
         _CommonLevel?.SetActive(kind != LevelKind.GoldLevels);
         _CoinLevel?.SetActive(kind == LevelKind.GoldLevels);
     }
-
-    public const string MandatoryReason = "Play this level to go on";
 
     public override void OnCloseRequest()
     {
@@ -216,6 +214,6 @@ public sealed class LevelLoagingUIForm : BaseUIForm
         int i = GameHost.Current.Random.Range(0, Shapes.Length);
         if (_shape != null) _shape.Sprite = Shapes[i];
         if (_poper != null) _poper.Sprite = Boosters[i];
-        if (_lauguage != null) _lauguage.Text = LevelTexts.T(1701, "Loading") + "...";
+        if (_lauguage != null) UiKit.Localized(_lauguage, () => UiKit.Tr(TextIds.Loading) + "...");
     }
 }

@@ -18,8 +18,8 @@ public sealed class LevelRestartUIForm : LevelGoalsForm
 
     internal static GameObject Build(GameHost host)
     {
-        var (go, f, p) = BuildBody<LevelRestartUIForm>(host, "Replay", "Replay +2");
-        UiKit.Text(host, p, "tryAgain", "Try again!", 48, new Vector2(0, 370), new Vector2(800, 70), UiPalette.TextOnLight);
+        var (go, f, p) = BuildGoalsForm<LevelRestartUIForm>(host, TextIds.Replay);
+        UiKit.Localized(UiKit.Text(host, p, "tryAgain", "", 48, new Vector2(0, 370), new Vector2(800, 70), UiPalette.TextOnLight), TextIds.TryAgain);
         var play = f._Play!;
         UiKit.LabelOf(play)!.GameObject.GetComponent<RectTransform>()!.AnchoredPosition = new Vector2(-40, 4);
         UiKit.Icon(host, play, "lifeIcon", "Life", new Vector2(100, 4), new Vector2(70, 70));
@@ -37,7 +37,7 @@ public sealed class LevelRestartUIForm : LevelGoalsForm
         ShowAdPlay(LevelLinks.CanShowRewardedVideo("tryagain"));
         SetClickHandler(_ADPlay, _ => OnAdReplayClicked());
         SetClickHandler(_Play, _ => OnReplayClicked());
-        Frame?.LeaveIf(LevelRows.PastMandatory(), "Replay the level to go on");
+        Frame?.LeaveIf(LevelRows.PastMandatory(), TextIds.PlayLevelToGoOn);
         SetClickHandler(_Close, _ => OnCloseClicked());
     }
 

@@ -48,7 +48,7 @@ public sealed class LevelWinUIForm : BaseUIForm
             f._starHome.Add(pos);
             _ = bg;
         }
-        f._Clearancen = UiKit.Text(host, p, "_Clearancen", "Cleared!", 80, new Vector2(0, 230), new Vector2(800, 200), Color4.White).GameObject;
+        f._Clearancen = UiKit.Localized(UiKit.Text(host, p, "_Clearancen", "", 80, new Vector2(0, 230), new Vector2(800, 200), Color4.White), TextIds.Cleared).GameObject;
         f._Clearancen.GetComponent<UiText>()!.OutlineColor = UiPalette.TitleOutline;
         f._Clearancen.GetComponent<UiText>()!.OutlineWidth = 6;
         var cup = UiKit.Icon(host, f._Clearancen, "trophy", "Star", new Vector2(-260, 0), 140);
@@ -68,7 +68,7 @@ public sealed class LevelWinUIForm : BaseUIForm
         f._WinStreakTip = UiKit.Text(host, p, "_WinStreakTip", "", 40, new Vector2(0, -318), new Vector2(700, 60), Color4.White);
         f._WinStreakTip.OutlineColor = UiPalette.TextOnLight;
         f._WinStreakTip.OutlineWidth = 4;
-        f._Btn = UiKit.Button(host, p, "_Btn", "Continue", new Vector2(0, -420), new Vector2(355, 140), ButtonStyle.Primary).GameObject;
+        f._Btn = UiKit.LocalizedButton(host, p, "_Btn", TextIds.Continue, new Vector2(0, -420), new Vector2(355, 140), ButtonStyle.Primary).GameObject;
         var ad = UiKit.Button(host, p, "_ADSBtn", "+", new Vector2(200, -420), new Vector2(290, 140), ButtonStyle.Secondary);
         f._ADSBtn = ad.GameObject;
         f._ADSBtnText = ad.Label!;
@@ -99,7 +99,7 @@ public sealed class LevelWinUIForm : BaseUIForm
         _competition = competition;
         _Normal?.SetActive(!competition);
         _Clearancen?.SetActive(competition);
-        Frame?.LeaveIf(LevelRows.PastMandatory(), "Tap Continue to go on");
+        Frame?.LeaveIf(LevelRows.PastMandatory(), TextIds.ContinueToGoOn);
         _restore = _dress?.Apply(LevelSessionStats.Kind, _Common, number, titleId);
         if (_CoinsText != null) _CoinsText.Text = "+" + coins.ToString(CultureInfo.InvariantCulture);
         ButtonsBound = false;
@@ -159,12 +159,13 @@ public sealed class LevelWinUIForm : BaseUIForm
     {
         var bonus = WinCoinAds;
         bool available = bonus != null && bonus.CanOffer() && LevelLinks.CanShowRewardedVideo("winreward");
-        if (offerAllowed && available)
+        // A draw of nothing offers nothing: no button, and no advert watched for it.
+        int giftId = offerAllowed && available ? bonus!.PickReward() : 0;
+        if (giftId > 0)
         {
             TrackUserPropertyServices.TrackAdButtonShown(TrackerHub.Instance, "winreward");
             if (_Btn != null) { UiKit.SetWidth(_Btn, 290); UiKit.SetX(_Btn, -170); }
             _ADSBtn?.SetActive(true);
-            int giftId = bonus!.PickReward();
             var gift = ServiceRegistry.Instance.Has<GiftManager>() ? ServiceRegistry.Instance.Get<GiftManager>()!.GetGift(giftId) : null;
             foreach (var item in gift?.Content.Values ?? Enumerable.Empty<GiftItemType>())
                 if ((WalletItemType)item.typeID == WalletItemType.CION && _ADSBtnText != null)
@@ -316,14 +317,13 @@ public sealed class LevelCoinWinUIForm : BaseUIForm
 
     internal static GameObject Build(GameHost host)
     {
-        var (go, f, p) = UiKit.PopUp<LevelCoinWinUIForm>(host, new Vector2(900, 900), "", TitleRole.Level, names: LevelKindDress.Names);
-        f.Frame!.Title.Text = "Gold Rush!";
+        var (go, f, p) = UiKit.PopUp<LevelCoinWinUIForm>(host, new Vector2(900, 900), TextIds.GoldRush, TitleRole.Level, names: LevelKindDress.Names);
         UiKit.Icon(host, p, "coin", "Coin", new Vector2(0, 120), new Vector2(260, 260));
         f._CoinsText = UiKit.Text(host, p, "_CoinsText", "", 80, new Vector2(0, -80), new Vector2(600, 120), UiPalette.CoinAmount);
         f._CoinsText.OutlineColor = UiPalette.TextOnLight;
         f._CoinsText.OutlineWidth = 6;
-        f._PlayBtn = UiKit.Button(host, p, "_PlayBtn", "Continue", new Vector2(0, -290), new Vector2(355, 140), ButtonStyle.Primary).GameObject;
-        f._CloseBtn = f.Frame.Close!.GameObject;
+        f._PlayBtn = UiKit.LocalizedButton(host, p, "_PlayBtn", TextIds.Continue, new Vector2(0, -290), new Vector2(355, 140), ButtonStyle.Primary).GameObject;
+        f._CloseBtn = f.Frame!.Close!.GameObject;
         return go;
     }
 

@@ -65,6 +65,25 @@ public static partial class UiKit
         return new PopUp<T>(go, form, frame);
     }
 
+    /// <summary>A pop-up whose title is the sheet text of an id, rewritten on every language change.</summary>
+    public static PopUp<T> PopUp<T>(GameHost host, Vector2 size, int titleId, TitleRole role = TitleRole.Form, bool close = true, bool help = false,
+        Vector2? at = null, UIFormLucencyType mask = UIFormLucencyType.Translucence, string? sprite = null, FrameNames? names = null)
+        where T : BaseUIForm, new()
+    {
+        var page = PopUp<T>(host, size, "", role, close, help, at, mask, sprite, names);
+        Localized(page.Frame.Title, titleId);
+        return page;
+    }
+
+    /// <summary>A frame whose title is the sheet text of an id, rewritten on every language change.</summary>
+    public static PopUpFrame Frame(GameHost host, GameObject parent, Vector2 size, int titleId, TitleRole role = TitleRole.Form, bool close = false,
+        bool help = false, Vector2? at = null, string? sprite = null, FrameNames? names = null)
+    {
+        var frame = Frame(host, parent, size, "", role, close, help, at, sprite, names);
+        Localized(frame.Title, titleId);
+        return frame;
+    }
+
     /// <summary>
     /// The frame alone, on any parent: a page's panel with its title (a page has no close badge), or a pop-up's
     /// before <see cref="PopUpFrame.Attach"/> gives it its form.
@@ -99,7 +118,7 @@ public static partial class UiKit
     /// form may fade) over an invisible mask whose taps go on, and shows what was won on the reward frame, built
     /// on the dimming image or, with <paramref name="frameOnDim"/> off, on the root.
     /// </summary>
-    public static (GameObject root, T form, Image dim, PopUpFrame frame) RewardPopUp<T>(GameHost host, string dimName, float dim, Vector2 size, string title,
+    public static (GameObject root, T form, Image dim, PopUpFrame frame) RewardPopUp<T>(GameHost host, string dimName, float dim, Vector2 size, int title,
         Vector2 at, bool frameOnDim = true, FrameNames? names = null) where T : BaseUIForm, new()
     {
         var (go, f) = Form<T>(host, popUp: true, UIFormLucencyType.Lucency);
@@ -218,8 +237,10 @@ public sealed class PopUpFrame : Component
     public FormButton? Close { get; internal set; }
     public FormButton? Help { get; internal set; }
     public BaseUIForm? Form { get; private set; }
-    /// <summary>Why the form may not be left now; null while it may.</summary>
-    public string? StayReason { get; private set; }
+    /// <summary>Why the form may not be left now (in the current language); null while it may.</summary>
+    public string? StayReason => _reasonId is int id ? UiKit.Tr(id) : _reason;
+    string? _reason;
+    int? _reasonId;
     /// <summary>The note that shows the reason when the player tries to leave anyway (built on first use).</summary>
     public UiText? Note { get; private set; }
 
@@ -236,26 +257,36 @@ public sealed class PopUpFrame : Component
         form.SetClickHandler(Close.GameObject, _ownClose);
     }
 
-    /// <summary>The form may not be left (a reward that must be claimed first): the close badge hides, and Back shows the reason.</summary>
+    /// <summary>
+    /// The form may not be left (a reward that must be claimed first): the close badge hides, and Back shows the
+    /// reason, the sheet text of <paramref name="reasonId"/>.
+    /// </summary>
+    public void Stay(int reasonId)
+    {
+        (_reasonId, _reason) = (reasonId, null);
+        Close?.GameObject.SetActive(false);
+    }
+
+    /// <summary><see cref="Stay(int)"/> with words already in the player's language.</summary>
     public void Stay(string reason)
     {
-        StayReason = reason;
+        (_reasonId, _reason) = (null, reason);
         Close?.GameObject.SetActive(false);
     }
 
     /// <summary>The form may be left again: the close badge is back.</summary>
     public void Leave()
     {
-        StayReason = null;
+        (_reasonId, _reason) = (null, null);
         Close?.GameObject.SetActive(true);
         Note?.GameObject.SetActive(false);
     }
 
-    /// <summary><see cref="Leave"/> when <paramref name="may"/>, else <see cref="Stay"/> with the reason.</summary>
-    public void LeaveIf(bool may, string reason)
+    /// <summary><see cref="Leave"/> when <paramref name="may"/>, else <see cref="Stay(int)"/> with the reason's sheet text.</summary>
+    public void LeaveIf(bool may, int reasonId)
     {
         if (may) Leave();
-        else Stay(reason);
+        else Stay(reasonId);
     }
 
     /// <summary>
@@ -304,6 +335,9 @@ public sealed class PopUpFrame : Component
         if (StayReason != null) Say(StayReason);
     }
 
+    /// <summary>Shows the sheet text of an id in the note for a few seconds (why a tap does nothing now).</summary>
+    public void Say(int textId) => Say(UiKit.Tr(textId));
+
     /// <summary>Shows a short note over the panel's foot for a few seconds (why a tap does nothing now).</summary>
     public void Say(string text)
     {
@@ -323,6 +357,26 @@ public sealed class PopUpFrame : Component
         var pill = UiKit.Panel(Host, GameObject, "stayNote", new Vector2(0, -Size.Y / 2 + 10), size, UiKit.DarkPanelSprite);
         pill.RaycastTarget = false;
         return UiKit.TextOnDark(Host, pill.GameObject, "text", "", 38, new Vector2(0, 2), size - new Vector2(40, 12));
+    }
+
+    /// <summary>
+    /// Lets the panel take the height its parent gives it (a page between the top of the screen and a bar): the
+    /// ribbon, the title and the corner buttons keep their place at its top edge, whatever height it takes.
+    /// </summary>
+    public void StretchTall(float width, float bottom, float top)
+    {
+        foreach (var part in new Component?[] { Ribbon, Title, Close, Help })
+        {
+            if (part?.GameObject.GetComponent<RectTransform>() is not { } rt) continue;
+            var at = rt.AnchoredPosition;
+            rt.AnchorMin = rt.AnchorMax = new Vector2(0.5f, 1f);
+            rt.AnchoredPosition = new Vector2(at.X, at.Y - Size.Y / 2);
+        }
+        var panel = Panel.RectTransform;
+        panel.AnchorMin = new Vector2(0.5f, 0f);
+        panel.AnchorMax = new Vector2(0.5f, 1f);
+        panel.SizeDelta = new Vector2(width, -(bottom + top));
+        panel.AnchoredPosition = new Vector2(0, (bottom - top) / 2);
     }
 
     public const float EntranceSeconds = 0.35f;
@@ -369,11 +423,11 @@ public abstract class HelpForm : BaseUIForm
     Action? _back;
 
     /// <summary>The page's frame and its button (named <paramref name="buttonName"/>), which closes it.</summary>
-    protected static PopUp<T> BuildHelp<T>(GameHost host, Vector2 size, string title, string button = "OK", string buttonName = "_Btn") where T : HelpForm, new()
+    protected static PopUp<T> BuildHelp<T>(GameHost host, Vector2 size, int title, int button, string buttonName = "_Btn") where T : HelpForm, new()
     {
         var page = UiKit.PopUp<T>(host, size, title, TitleRole.Help, close: false);
         var f = page.Form;
-        f._Btn = UiKit.PrimaryButton(host, page.Panel, buttonName, button, new Vector2(0, -size.Y / 2 + 130), new Vector2(340, 120));
+        f._Btn = UiKit.LocalizedButton(host, page.Panel, buttonName, button, new Vector2(0, -size.Y / 2 + 130), new Vector2(340, 120));
         f.SetClickHandler(f._Btn.GameObject, _ => f.Close());
         return page;
     }

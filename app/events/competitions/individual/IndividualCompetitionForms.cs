@@ -29,12 +29,13 @@ public sealed class IndividualCompetitionStartUIForm : BaseUIForm
 
     internal static GameObject Build(GameHost host)
     {
-        var (go, f, p) = UiKit.PopUp<IndividualCompetitionStartUIForm>(host, Size, "Crown race", names: new FrameNames(Close: "_Close"));
+        var (go, f, p) = UiKit.PopUp<IndividualCompetitionStartUIForm>(host, Size, TextIds.CrownRace, names: new FrameNames(Close: "_Close"));
         UiKit.Icon(host, p, "crown", "Star", new Vector2(0, 170), 200);
-        UiKit.Text(host, p, "rules", "Win new levels to collect crowns: hard levels earn more, and the double-time boost doubles them. The best places in your group win a gift box!", 38, new Vector2(0, -40), new Vector2(740, 200));
+        UiKit.Localized(UiKit.Text(host, p, "rules", "", 38, new Vector2(0, -40), new Vector2(740, 200)), TextIds.CrownRaceInfo);
         f._Time = UiKit.Countdown(host, p, "_Time", 40, new Vector2(0, -180), new Vector2(500, 60), onDark: false);
-        f._Finished = UiKit.Text(host, p, "_Finished", "Finished", 40, new Vector2(0, -180), new Vector2(500, 60));
-        f._play = UiKit.PrimaryButton(host, p, "_play", "Play", new Vector2(0, -320), new Vector2(400, 130)).GameObject;
+        f._Finished = UiKit.Text(host, p, "_Finished", "", 40, new Vector2(0, -180), new Vector2(500, 60));
+        UiKit.Localized(f._Finished, TextIds.Finished);
+        f._play = UiKit.LocalizedButton(host, p, "_play", TextIds.Play, new Vector2(0, -320), new Vector2(400, 130)).GameObject;
         f._Close = f.Frame!.Close!.GameObject;
         f.SetClickHandler(f._play, _ => f.OnPlay());
         return go;
@@ -92,12 +93,13 @@ public sealed class IndividualCompetitionUIForm : RaceRankingForm
 
     internal static GameObject Build(GameHost host)
     {
-        var (go, f, p, help, _) = BuildFrame<IndividualCompetitionUIForm>(host, "Crown race", "_detailed", f => f.OnClose(), close: "_Close");
+        var (go, f, p, help, _) = BuildFrame<IndividualCompetitionUIForm>(host, TextIds.CrownRace, "_detailed", f => f.OnClose(), close: "_Close");
         f._detailed = help;
         f._TimeObj = UiKit.Element(host, p, "_TimeObj", new Vector2(0, 620), new Vector2(600, 60)).GameObject;
         f._Time = UiKit.Countdown(host, f._TimeObj, "_Time", 40, Vector2.Zero, new Vector2(600, 60), onDark: false);
-        f._Finished = UiKit.Text(host, p, "_Finished", "The race is over", 40, new Vector2(0, 620), new Vector2(600, 60));
-        f._Ranking = RaceRanking.Build(host, f, p, 470, "Your group is on its way: win a level and look again.", "_IndividualCompetitionItem");
+        f._Finished = UiKit.Text(host, p, "_Finished", "", 40, new Vector2(0, 620), new Vector2(600, 60));
+        UiKit.Localized(f._Finished, TextIds.RaceOver);
+        f._Ranking = RaceRanking.Build(host, f, p, 470, TextIds.GroupOnItsWay, "_IndividualCompetitionItem");
         foreach (var row in f._Ranking._Rows.Append(f._Ranking._Pinned!))
         {
             // A tap on a place's box previews what it holds.
@@ -106,10 +108,10 @@ public sealed class IndividualCompetitionUIForm : RaceRankingForm
             f.SetClickHandler(box, _ => BalloonForms.PreviewGift(box, IndividualCompetitionServices.RewardRow(row.Rank)?.reward ?? 0, new Vector2(0, -50)));
         }
         f._BG2 = UiKit.Panel(host, p, "_BG2", new Vector2(0, 120), new Vector2(760, 600), UiKit.DarkPanelSprite).GameObject;
-        UiKit.TextOnDark(host, f._BG2, "place", "Your place", 44, new Vector2(0, 230), new Vector2(600, 70));
+        UiKit.Localized(UiKit.TextOnDark(host, f._BG2, "place", "", 44, new Vector2(0, 230), new Vector2(600, 70)), TextIds.YourPlace);
         f._CrownText = UiKit.Title(host, f._BG2, "#", new Vector2(0, 140), 90, null, "_CrownText");
         f._GiftBox = GiftBoxPicture.Build(host, f._BG2, "_GiftBox", new Vector2(0, -110), 240);
-        f._Play = UiKit.PrimaryButton(host, p, "_Play", "Claim", new Vector2(0, -690), new Vector2(420, 130)).GameObject;
+        f._Play = UiKit.LocalizedButton(host, p, "_Play", TextIds.Claim, new Vector2(0, -690), new Vector2(420, 130)).GameObject;
         f.SetClickHandler(f._detailed, _ => f.OnDetails());
         f.SetClickHandler(f._Play, _ => f.OnClaim());
         return go;
@@ -180,7 +182,7 @@ public sealed class IndividualCompetitionUIForm : RaceRankingForm
         if (box) _GiftBox?.Skin(row!.skin);
         // With a box to claim the race can only be left by claiming it; without one, the cross settles it.
         _Play?.SetActive(box);
-        Frame?.LeaveIf(!box, "Claim your box to end the race");
+        Frame?.LeaveIf(!box, TextIds.ClaimToGoOn);
         // The list gives way to the result; the player's own row stays under it.
         ShowMembers(r, true);
     }
@@ -237,7 +239,8 @@ public sealed class IndividualCompetitionEntrance : SoloEntrance
     internal static IndividualCompetitionEntrance BuildIn(GameHost host, GameObject column)
     {
         var e = Build<IndividualCompetitionEntrance>(host, column, nameof(IndividualCompetitionEntrance), "Star", UiPalette.IndividualRaceEntrance);
-        e._Finished = UiKit.TextOnDark(host, e.GameObject, "_Finished", "Finished", 28, new Vector2(0, -Size / 2 - 5), new Vector2(Size + 30, 40));
+        e._Finished = UiKit.TextOnDark(host, e.GameObject, "_Finished", "", 28, new Vector2(0, -Size / 2 - 5), new Vector2(Size + 30, 40));
+        UiKit.Localized(e._Finished, TextIds.Finished);
         return e;
     }
 
@@ -276,7 +279,7 @@ public sealed class IndividualCompetitionEntrance : SoloEntrance
         switch (Race?.EntranceTap())
         {
             case IndividualEntranceTap.Toast:
-                TeamUi.Toast(722, "The results are not in yet");
+                TeamUi.Toast(722);
                 break;
             case IndividualEntranceTap.StartForm:
                 Forms.Open<IndividualCompetitionStartUIForm>()?.Show(0, null);

@@ -7,12 +7,12 @@ namespace Match3.App;
 /// <summary>The competition entrances on the map's left column, stacked under the trophy race's widgets while those show.</summary>
 public static class CompetitionColumn
 {
-    public const float BelowTrophyRace = -335;
+    public const float BelowTrophyRace = -335 + MapTopBar.ColumnClearance;
 
     internal static void Build(GameHost host, GameObject column, MapTopBar bar)
     {
         var col = column.AddComponent<SoloColumn>();
-        col.TopOf = () => bar._CompetitionBG?.ActiveSelf == true ? BelowTrophyRace : 0;
+        col.TopOf = () => bar._CompetitionBG?.ActiveSelf == true ? BelowTrophyRace : MapTopBar.ColumnClearance;
         foreach (var e in new SoloEntrance[]
         {
             DoublingIndividualCompetitionEntrance.BuildIn(host, column),
@@ -34,13 +34,12 @@ public sealed class CompetitionStartUIForm : BaseUIForm
 
     internal static GameObject Build(GameHost host)
     {
-        var (go, f, p) = UiKit.PopUp<CompetitionStartUIForm>(host, Size, "Trophy race");
+        var (go, f, p) = UiKit.PopUp<CompetitionStartUIForm>(host, Size, TextIds.TrophyRace);
         var cup = UiKit.Icon(host, p, "trophy", "Star", new Vector2(0, 200), 260);
         cup.Color = MapLook.Trophy;
-        UiKit.Text(host, p, "rules", "Win the race levels on the map to earn trophies. The more trophies, the higher your rank in the group, and the bigger the reward when the race ends.",
-            40, new Vector2(0, -60), new Vector2(760, 240));
+        UiKit.Localized(UiKit.Text(host, p, "rules", "", 40, new Vector2(0, -60), new Vector2(760, 240)), TextIds.TrophyRaceInfo);
         f._ClockText = UiKit.Countdown(host, p, "_ClockText", 44, new Vector2(0, -230), new Vector2(600, 70), onDark: false);
-        f._Play = UiKit.PrimaryButton(host, p, "_Play", "Play", new Vector2(0, -380), new Vector2(380, 130)).GameObject;
+        f._Play = UiKit.LocalizedButton(host, p, "_Play", TextIds.Play, new Vector2(0, -380), new Vector2(380, 130)).GameObject;
         f._Close = f.Frame!.Close!.GameObject;
         f.SetClickHandler(f._Play, _ => f.OnCloseRequest());
         return go;
@@ -91,11 +90,11 @@ public sealed class CompetitionUIForm : RaceRankingForm
 
     internal static GameObject Build(GameHost host)
     {
-        var (go, f, p, help, clock) = BuildFrame<CompetitionUIForm>(host, "Trophy race", "_Explicit", f => f.OnClose(), "_ClockText");
+        var (go, f, p, help, clock) = BuildFrame<CompetitionUIForm>(host, TextIds.TrophyRace, "_Explicit", f => f.OnClose(), "_ClockText");
         (f._Explicit, f._ClockText) = (help, clock);
 
         var top1 = UiKit.Element(host, p, "_TopBG1", new Vector2(0, 530), new Vector2(900, 110)).GameObject;
-        UiKit.Text(host, top1, "hint", "Win race levels to climb the ranking!", 40, Vector2.Zero, new Vector2(880, 100));
+        UiKit.Localized(UiKit.Text(host, top1, "hint", "", 40, Vector2.Zero, new Vector2(880, 100)), TextIds.TrophyClimb);
         f._TopBG1 = top1;
         var top2 = UiKit.Panel(host, p, "_TopBG2", new Vector2(0, 530), new Vector2(900, 120), UiKit.DarkPanelSprite).GameObject;
         f._Top2RankText = UiKit.TextOnDark(host, top2, "_Top2RankText", "", 46, new Vector2(-200, 22), new Vector2(460, 64));
@@ -103,8 +102,8 @@ public sealed class CompetitionUIForm : RaceRankingForm
         f._Top2Reward = UiKit.RewardCell(host, top2, "_Top2Reward", new Vector2(330, 0), 104);
         f._TopBG2 = top2;
 
-        f._Ranking = RaceRanking.Build(host, f, p, 375, "Looking for rivals…", "_CompetitionItem");
-        var (receiveBg, receive) = Foot(host, p, "_ReceiveBG", "_Receive", "Receive");
+        f._Ranking = RaceRanking.Build(host, f, p, 375, TextIds.LookingForRivals, "_CompetitionItem");
+        var (receiveBg, receive) = Foot(host, p, "_ReceiveBG", "_Receive", TextIds.Receive);
         (f._ReceiveBG, f._Receive) = (receiveBg, receive.GameObject);
         f.SetClickHandler(f._Explicit, _ => f.OnRules());
         f.SetClickHandler(f._Receive, _ => f.OnReceive());
@@ -116,7 +115,7 @@ public sealed class CompetitionUIForm : RaceRankingForm
     {
         this.settlement = settlement;
         var c = Race;
-        Frame?.LeaveIf(!settlement, "Receive your reward to end the race");
+        Frame?.LeaveIf(!settlement, TextIds.ClaimToGoOn);
         _Explicit?.SetActive(!settlement);
         ListenWhileShown(ProConst.MESSAGE_COMPETITION_UPDATE, OnCompetitionUpdate, _ClockText);
         if (c == null) return;
@@ -169,13 +168,13 @@ public sealed class CompetitionUIForm : RaceRankingForm
     void ShowFinalResult(CompetitionServices c)
     {
         int r = c.GetOwnRank();
-        if (_Top2RankText != null) _Top2RankText.Text = "Your rank: " + RaceUi.N(r);
+        if (_Top2RankText != null) UiKit.Localized(_Top2RankText, () => UiKit.Tr(TextIds.YourRankOf, RaceUi.N(r)));
         int gift = CompetitionServices.RewardOfRank(r);
         var (type, num) = gift > 0 ? SoloForms.FirstItem(gift) : (WalletItemType.NORMAL, 0);
         bool has = num > 0;
         _Top2Reward?.GameObject.SetActive(has);
         if (has) _Top2Reward!.Set(type, num);
-        if (_Top2RewardText != null) _Top2RewardText.Text = has ? "Your reward:" : "No reward for this rank";
+        if (_Top2RewardText != null) UiKit.Localized(_Top2RewardText, has ? TextIds.YourReward : TextIds.NoRankReward);
     }
 
     void OnClose()
@@ -204,7 +203,7 @@ public sealed class CompetitionUIForm : RaceRankingForm
         if (r == null || r.code != Constants.code_200)
         {
             // The round stays unsettled and comes back as a pop-up; the player is not held on this form offline.
-            RaceUi.Toast(823, "The server did not answer. Try again later.");
+            RaceUi.Toast(823);
             Frame?.Leave();
             settlement = false;
             return;

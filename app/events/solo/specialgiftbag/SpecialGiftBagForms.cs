@@ -84,7 +84,7 @@ public abstract class GiftBagFormBase : BaseUIForm
     internal FormButton? _Buy, _Close;
     internal readonly List<RewardCell> _Item = new();
     protected Shop.Sheet1? shopRow;
-    protected GiftData? gift;
+    protected internal GiftData? gift;
     DateTime shownAt;
 
     protected abstract bool Christmas { get; }
@@ -103,14 +103,14 @@ public abstract class GiftBagFormBase : BaseUIForm
         if (gift == null) Log.Warn("gift bag: no pack for gear " + SoloKit.Num((int)(svc?.GetGear() ?? 0)));
         if (_BuyText != null) _BuyText.Text = UiKit.PriceText(gift?.Price ?? 0);
         if (_OldBuyText != null) _OldBuyText.Text = "$" + (shopRow?.OriginalPrice ?? 0).ToString(CultureInfo.InvariantCulture);
-        if (_Sale != null) _Sale.Text = Fmt.One(SoloTexts.Get(SaleText, "{0}% OFF"), SoloKit.Num(shopRow?.Discount ?? 0));
+        if (_Sale != null) { int sale = SaleText; var off = SoloKit.Num(shopRow?.Discount ?? 0); UiKit.Localized(_Sale, () => Fmt.One(UiKit.Tr(sale), off)); }
         foreach (var c in _Item) c.GameObject.SetActive(false);
         int next = 0;
         foreach (var item in gift?.Content.Values ?? Enumerable.Empty<GiftItemType>())
         {
             if (item.typeID == (int)WalletItemType.CION)
             {
-                if (_CoinText != null) _CoinText.Text = SoloKit.Num(item.num) + (Christmas ? "\ncoins" : "");
+                if (_CoinText != null) { var coins = SoloKit.Num(item.num); bool line = Christmas; UiKit.Localized(_CoinText, () => line ? UiKit.Tr(TextIds.CoinsLine, coins) : coins); }
                 continue;
             }
             if (Christmas || next >= _Item.Count) continue;
@@ -129,10 +129,10 @@ public abstract class GiftBagFormBase : BaseUIForm
         SoloKit.Svc<InAppPurchaseServices>()?.BuyProduct(gift.CommodityID, OnPurchased);
     }
 
-    /// <summary>A completed purchase: paid and the offer closed in one write (the service), then the analytics and the close.</summary>
+    /// <summary>A completed purchase: paid and the offer closed by the purchase's delivery; this shows it, tracks and closes.</summary>
     public void OnPurchased(string error, PurchaseDetail detail)
     {
-        Svc?.OnPurchased();
+        Svc?.ShowPaid(gift?.ID ?? 0);
         OfferAnalytics.Bought(gift, ItemName, shownAt, error, detail);
         OnCloseRequest();
     }
@@ -144,7 +144,7 @@ public abstract class GiftBagFormBase : BaseUIForm
         OfferAnalytics.Closed(gift, ItemName, shownAt);
     }
 
-    protected static TForm BuildForm<TForm>(GameHost host, out GameObject root, string title) where TForm : GiftBagFormBase, new()
+    protected static TForm BuildForm<TForm>(GameHost host, out GameObject root, int title) where TForm : GiftBagFormBase, new()
     {
         var (go, form, panel) = UiKit.PopUp<TForm>(host, new Vector2(900, 1100), title, names: new FrameNames(Close: "_Close"));
         root = go;
@@ -170,7 +170,7 @@ public sealed class SpecialGiftBagUIForm : GiftBagFormBase
 
     internal static GameObject Build(GameHost host)
     {
-        var form = BuildForm<SpecialGiftBagUIForm>(host, out var go, "Special Offer");
+        var form = BuildForm<SpecialGiftBagUIForm>(host, out var go, TextIds.SpecialOffer);
         var panel = form._Buy!.GameObject.Parent!;
         for (int i = 0; i < 4; i++)
         {
@@ -190,7 +190,7 @@ public sealed class ChristmasGiftPackageUIForm : GiftBagFormBase
 
     internal static GameObject Build(GameHost host)
     {
-        var form = BuildForm<ChristmasGiftPackageUIForm>(host, out var go, "Christmas Offer");
+        var form = BuildForm<ChristmasGiftPackageUIForm>(host, out var go, TextIds.ChristmasOffer);
         var panel = form._Buy!.GameObject.Parent!;
         form._OldBuyText = UiKit.Text(host, panel, "_OldBuyText", "", 40, new Vector2(0, -120), new Vector2(300, 60), UiPalette.TextSoft);
         UiKit.Image(host, panel, "strike", "White", new Vector2(0, -120), new Vector2(180, 6), sliced: true).Color = UiPalette.Alert;

@@ -52,7 +52,7 @@ public sealed class WinStreakMainUIForm : BaseUIForm, IScrollDataSource
 
     internal static GameObject Build(GameHost host)
     {
-        var (go, f, p) = UiKit.PopUp<WinStreakMainUIForm>(host, Size, "Win streak");
+        var (go, f, p) = UiKit.PopUp<WinStreakMainUIForm>(host, Size, TextIds.WinStreak);
         f.m_Close = f.Frame!.Close;
         f.m_Time = UiKit.Countdown(host, p, "m_Time", 38, new Vector2(0, 600), new Vector2(500, 60), onDark: false);
         f.m_ScrollView = UiKit.RecyclingList(host, p, "m_ScrollView", new Vector2(0, -70), ListSize, spacing: 0);
@@ -61,7 +61,7 @@ public sealed class WinStreakMainUIForm : BaseUIForm, IScrollDataSource
         f.m_ScrollView.scrollerTweeningChanged = (_, tweening) => f.barsEnabled = !tweening;
 #if DEVELOPER
         // Developer builds in test mode type a streak here.
-        f.inputField = UiKit.Input(host, p, "inputField", new Vector2(0, -690), new Vector2(520, 80), "Type a streak");
+        f.inputField = UiKit.Input(host, p, "inputField", new Vector2(0, -690), new Vector2(520, 80), "0");
         f.inputField.OnValueChanged.AddListener(t => OnDeveloperStreak(t));
 #endif
         return go;
@@ -274,7 +274,7 @@ public sealed class WinStreakMainUIForm : BaseUIForm, IScrollDataSource
 
     void OnCloseClicked()
     {
-        if (!canClose) { Frame?.Say("The track is still moving"); return; }
+        if (!canClose) { Frame?.Say(TextIds.JustAMoment); return; }
         UiKit.Sound(UiKit.ClickSound);
         CloseForm(true);
     }
@@ -531,13 +531,14 @@ public sealed class WinStreakStartUIForm : BaseUIForm
 
     internal static GameObject Build(GameHost host)
     {
-        var (go, f, p) = UiKit.PopUp<WinStreakStartUIForm>(host, Size, "Win streak");
+        var (go, f, p) = UiKit.PopUp<WinStreakStartUIForm>(host, Size, TextIds.WinStreak);
         UiKit.Icon(host, p, "heart", "Life", new Vector2(0, 150), 200);
-        UiKit.Text(host, p, "text", "Win new levels in a row to climb the track. A loss sends you back to the start!", 40, new Vector2(0, -50), new Vector2(720, 160));
+        UiKit.Localized(UiKit.Text(host, p, "text", "", 40, new Vector2(0, -50), new Vector2(720, 160)), TextIds.WinStreakInfo);
         f._Time = UiKit.Countdown(host, p, "_Time", 40, new Vector2(0, -160), new Vector2(500, 60), onDark: false);
-        f._Finished = UiKit.Text(host, p, "_Finished", "This streak is over", 40, new Vector2(0, -160), new Vector2(500, 60));
+        f._Finished = UiKit.Text(host, p, "_Finished", "", 40, new Vector2(0, -160), new Vector2(500, 60));
+        UiKit.Localized(f._Finished, TextIds.StreakOver);
         f._Close = f.Frame!.Close;
-        f._play = UiKit.PrimaryButton(host, p, "_play", "Play", new Vector2(0, -300), new Vector2(400, 130));
+        f._play = UiKit.LocalizedButton(host, p, "_play", TextIds.Play, new Vector2(0, -300), new Vector2(400, 130));
         return go;
     }
 
@@ -576,7 +577,6 @@ public sealed class WinStreakStartUIForm : BaseUIForm
 /// <summary>The streak on the won forms: the level before this win, then, a second later, the new one with a pulse.</summary>
 public sealed class WinStreakProgressBar : MessageListenerBehaviour
 {
-    public const string Prefix = "Win streak: ";
     internal UiText? _text;
     bool started;
 
@@ -599,7 +599,7 @@ public sealed class WinStreakProgressBar : MessageListenerBehaviour
     /// <summary>Shown only while the streak runs and counted the level just played (the newest).</summary>
     static bool Visible() => W is { } w && w.IsOpening() && w.IsJoin() && !w.IsExpired() && !w.IsAllRewardReceived() && LevelSessionStats.IsNewestLevel;
 
-    void Write(int n) { if (_text != null) _text.Text = Prefix + n.ToString(CultureInfo.InvariantCulture); }
+    void Write(int n) { if (_text != null) UiKit.Localized(_text, () => UiKit.Tr(TextIds.WinStreakOf, n)); }
 
     public override void Init()
     {
@@ -708,7 +708,7 @@ public sealed class WinStreakFailTips : MessageListenerBehaviour
         if (w == null || w.IsEnd() || !w.IsJoin() || w.CurLevel < 1) { GameObject.SetActive(false); return; }
         GameObject.SetActive(true);
         int s = w.CurLevel;
-        if (streakText != null) streakText.Text = "Lose now and your streak of " + s.ToString(CultureInfo.InvariantCulture) + " is gone!";
+        if (streakText != null) UiKit.Localized(streakText, () => UiKit.Tr(TextIds.StreakGone, s));
         var row = w.GetCurWinStreakActivityInfo();
         if (row == null) return;
         float width = Width + 200;
