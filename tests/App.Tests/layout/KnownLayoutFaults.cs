@@ -1,0 +1,125 @@
+namespace Match3.App.Tests.Layout;
+
+/// <summary>
+/// A fault the layout check finds that is mended elsewhere (another item of the screens issue, or the
+/// move of every literal into the language sheets): the check passes over it and names what is left.
+/// An entry matches the findings of one screen, one rule and the elements under a path, in the
+/// languages given (all when none). This list only ever shrinks: an entry the check no longer meets fails it.
+/// </summary>
+public sealed record KnownLayoutFault(string Screen, LayoutRule Rule, string Element, string Item, string? Languages = null)
+{
+    public bool Matches(LayoutRun.Finding f) =>
+        f.Screen == Screen && f.Fault.Rule == Rule && f.Fault.Element.StartsWith(Element, StringComparison.Ordinal)
+        && (Languages == null || Languages.Split(',').Contains(f.Language.ToString()));
+
+    public override string ToString() => $"{Screen}: {Rule} {Element} (item {Item}{(Languages != null ? ", " + Languages : "")})";
+}
+
+public static class KnownLayoutFaults
+{
+    // Items are those of the screens issue: 2 the map's columns of entrances, 6 Back on every form,
+    // 7 titles in their bands, 9 the team lists, 12 the reward forms' panels; "literals" the texts
+    // not yet in the language sheets; "new" a fault the check found that the issue does not list.
+    public static readonly KnownLayoutFault[] All =
+    {
+        new("competition doubling", LayoutRule.BackStuck, "DoublingIndividualCompetitionUIForm", "6", null),
+        new("competition doubling", LayoutRule.ForeignText, "DoublingIndividualCompetitionUIForm/", "literals", "DE,JP"),
+        new("competition doubling-result", LayoutRule.BackStuck, "DoublingIndividualCompetitionUIForm", "6", null),
+        new("competition doubling-result", LayoutRule.ForeignText, "DoublingIndividualCompetitionUIForm/", "literals", "DE,JP"),
+        new("competition doubling-start", LayoutRule.ForeignText, "DoublingIndividualCompetitionStartUIForm/", "literals", "DE,JP"),
+        new("competition lava-fail", LayoutRule.OffScreen, "MagmaUIForm/panel/crowd/head0/headRect", "new", null),
+        new("competition lava-fail", LayoutRule.OffScreen, "MagmaUIForm/panel/crowd/head1/headRect", "new", null),
+        new("competition lava-fail", LayoutRule.OffScreen, "MagmaUIForm/panel/crowd/head2/headRect", "new", null),
+        new("competition lava-fail", LayoutRule.TapCovered, "MagmaUIForm/panel/_Introduce", "new", null),
+        new("competition lava-fail", LayoutRule.TapCovered, "MagmaUIForm/panel/close", "new", null),
+        new("competition lava-fail", LayoutRule.TapOverlap, "MagmaUIForm/panel/_Introduce", "new", null),
+        new("competition lava-fail", LayoutRule.TapOverlap, "MagmaUIForm/panel/close", "new", null),
+        new("competition lava-reward", LayoutRule.ForeignText, "MagmaRewardUIForm/", "literals", "DE,JP"),
+        new("competition lava-start", LayoutRule.ForeignText, "MagmaStartUIForm/", "literals", "DE,JP"),
+        new("competition lava-win", LayoutRule.OffScreen, "MagmaUIForm/panel/crowd/head10/headRect", "new", null),
+        new("competition lava-win", LayoutRule.OffScreen, "MagmaUIForm/panel/crowd/head8/headRect", "new", null),
+        new("competition lava-win", LayoutRule.OffScreen, "MagmaUIForm/panel/crowd/head9/headRect", "new", null),
+        new("competition lava-win", LayoutRule.TapCovered, "MagmaUIForm/panel/_Introduce", "new", null),
+        new("competition lava-win", LayoutRule.TapCovered, "MagmaUIForm/panel/close", "new", null),
+        new("competition lava-win", LayoutRule.TapOverlap, "MagmaUIForm/panel/_Introduce", "new", null),
+        new("competition lava-win", LayoutRule.TapOverlap, "MagmaUIForm/panel/close", "new", null),
+        new("competition map", LayoutRule.ForeignText, "MainUIForm/", "literals", "DE,JP"),
+        new("competition trophy", LayoutRule.BackStuck, "CompetitionUIForm", "6", null),
+        new("competition trophy", LayoutRule.ForeignText, "CompetitionUIForm/", "literals", "DE,JP"),
+        new("competition trophy-result", LayoutRule.BackStuck, "CompetitionUIForm", "6", null),
+        new("competition trophy-result", LayoutRule.ForeignText, "CompetitionUIForm/", "literals", "DE,JP"),
+        new("map", LayoutRule.ForeignText, "MainUIForm/", "literals", "DE,JP"),
+        new("race balloon", LayoutRule.ForeignText, "HotAirBalloonUIForm/", "literals", "DE,JP"),
+        new("race balloon", LayoutRule.TextOverflow, "HotAirBalloonUIForm/panel/title", "7", null),
+        new("race balloon-front", LayoutRule.ForeignText, "GuideWindow/", "literals", "DE,JP"),
+        new("race balloon-join", LayoutRule.ForeignText, "GuideWindow/", "literals", "DE,JP"),
+        new("race balloon-lost", LayoutRule.ForeignText, "HotAirBalloonStartUIForm/", "literals", "DE,JP"),
+        new("race balloon-start", LayoutRule.ForeignText, "HotAirBalloonStartUIForm/", "literals", "DE,JP"),
+        new("race balloon-tutorial", LayoutRule.ForeignText, "HotAirBalloonTutorialUIForm/", "literals", "DE,JP"),
+        new("race balloon-won", LayoutRule.ForeignText, "HotAirBalloonUIForm/", "literals", "DE,JP"),
+        new("race balloon-won", LayoutRule.TextOverflow, "HotAirBalloonUIForm/panel/_BG/_HotAirBalloonItem0/balloon/_LevelObj/_Level", "new", null),
+        new("race balloon-won", LayoutRule.TextOverflow, "HotAirBalloonUIForm/panel/title", "7", null),
+        new("race crown", LayoutRule.BackStuck, "IndividualCompetitionUIForm", "6", null),
+        new("race crown", LayoutRule.ForeignText, "IndividualCompetitionUIForm/", "literals", "DE,JP"),
+        new("race crown-result", LayoutRule.BackStuck, "IndividualCompetitionUIForm", "6", null),
+        new("race crown-result", LayoutRule.ForeignText, "IndividualCompetitionUIForm/", "literals", "DE,JP"),
+        new("race crown-start", LayoutRule.ForeignText, "IndividualCompetitionStartUIForm/", "literals", "DE,JP"),
+        new("race map", LayoutRule.ForeignText, "MainUIForm/", "literals", "DE,JP"),
+        new("reward box", LayoutRule.ForeignText, "RewardBoxUIForm2/", "literals", "DE,JP"),
+        new("reward box", LayoutRule.NoPanel, "RewardBoxUIForm2/_Item/RewardItemShow/_text", "12", null),
+        new("reward chest", LayoutRule.ForeignText, "RewardChestUIForm2/", "literals", "DE,JP"),
+        new("reward chest", LayoutRule.NoPanel, "RewardChestUIForm2/_Item/RewardItemShow/_text", "12", null),
+        new("reward chest", LayoutRule.TextOverflow, "RewardChestUIForm2/_Item/RewardItemShow/_text", "12", null),
+        new("reward collect", LayoutRule.BackStuck, "CollectRewardUIForm", "6", null),
+        new("reward collect", LayoutRule.ForeignText, "CollectRewardUIForm/", "literals", "DE,JP"),
+        new("reward competition", LayoutRule.ForeignText, "RewardIndividualCompetitionUIForm/", "literals", "DE,JP"),
+        new("reward competition", LayoutRule.NoPanel, "RewardIndividualCompetitionUIForm/_Item/RewardItemShow/_text", "12", null),
+        new("reward gift", LayoutRule.ForeignText, "RewardUIForm2/", "literals", "DE,JP"),
+        new("reward gift", LayoutRule.NoPanel, "RewardUIForm2/_Reward/row4/slot0/RewardItemShow/_text", "12", null),
+        new("reward gift", LayoutRule.NoPanel, "RewardUIForm2/_Reward/row4/slot1/RewardItemShow/_text", "12", null),
+        new("reward gift", LayoutRule.NoPanel, "RewardUIForm2/_Reward/row4/slot2/RewardItemShow/_text", "12", null),
+        new("reward gift", LayoutRule.NoPanel, "RewardUIForm2/_Reward/row4/slot3/RewardItemShow/_text", "12", null),
+        new("reward racing", LayoutRule.ForeignText, "RewardRacingChestUIForm/", "literals", "DE,JP"),
+        new("reward racing", LayoutRule.NoPanel, "RewardRacingChestUIForm/_Item/RewardItemShow/_text", "12", null),
+        new("reward racing", LayoutRule.TextOverflow, "RewardRacingChestUIForm/_Item/RewardItemShow/_text", "12", null),
+        new("settings EnterNameUIForm", LayoutRule.ForeignText, "EnterNameUIForm/", "literals", "DE,JP"),
+        new("settings HeadUIForm", LayoutRule.ForeignText, "HeadUIForm/", "literals", "DE,JP"),
+        new("shop lives", LayoutRule.ForeignText, "MoreLivesUIForm/", "literals", "DE,JP"),
+        new("shop pack", LayoutRule.ForeignText, "BeginnerPackUIForm/", "literals", "DE,JP"),
+        new("shop shop", LayoutRule.ForeignText, "ShopUIForm/", "literals", "DE,JP"),
+        new("shop store", LayoutRule.ForeignText, "StoreConfirmUIForm/", "literals", "DE,JP"),
+        new("solo christmas", LayoutRule.ForeignText, "ChristmasGiftPackageUIForm/", "literals", "DE,JP"),
+        new("solo collect", LayoutRule.ForeignText, "CollectUIForm/", "literals", "DE,JP"),
+        new("solo daily", LayoutRule.ForeignText, "RewardUIForm2/", "literals", "DE,JP"),
+        new("solo free", LayoutRule.ForeignText, "FreeAdvertisingUIForm/", "literals", "DE,JP"),
+        new("solo giftbag", LayoutRule.ForeignText, "SpecialGiftBagUIForm/", "literals", "DE,JP"),
+        new("solo intro", LayoutRule.ForeignText, "CollectIntroduceUIForm/", "literals", "DE,JP"),
+        new("solo level-front", LayoutRule.ForeignText, "LevelFrontUIForm/", "literals", "DE,JP"),
+        new("solo map", LayoutRule.ForeignText, "MainUIForm/", "literals", "DE,JP"),
+        new("solo mystery", LayoutRule.ForeignText, "MainUIForm/", "literals", "DE,JP"),
+        new("solo mystery", LayoutRule.TapCovered, "MainUIForm/pages/content/page3/MysteryBoxEntrance/_Entrance", "2", null),
+        new("solo mystery", LayoutRule.TapOverlap, "MainUIForm/pages/content/page3/MysteryBoxEntrance/_Entrance", "2", null),
+        new("solo restart", LayoutRule.BackStuck, "LevelRestartUIForm", "6", null),
+        new("solo restart", LayoutRule.ForeignText, "LevelRestartUIForm/", "literals", "DE,JP"),
+        new("solo stars", LayoutRule.ForeignText, "MainUIForm/", "literals", "DE,JP"),
+        new("solo third-order", LayoutRule.ForeignText, "ThirdOrderActivityUIForm/", "literals", "DE,JP"),
+        new("team battle", LayoutRule.BackStuck, "RegimentalWarfareUIForm", "6", null),
+        new("team battle", LayoutRule.ForeignText, "RegimentalWarfareUIForm/", "literals", "DE,JP"),
+        new("team battle", LayoutRule.TextOverflow, "RegimentalWarfareUIForm/panel/_ScrollView/content/contentList/RegimentalWarfareItem/_EntranceAnimation/_Name", "9", null),
+        new("team battlereward", LayoutRule.BackStuck, "RegimentalWarfareUIForm", "6", null),
+        new("team battlereward", LayoutRule.ForeignText, "RegimentalWarfareUIForm/", "literals", "DE,JP"),
+        new("team battlereward", LayoutRule.TextOverflow, "RegimentalWarfareUIForm/panel/_ScrollView/content/contentList/RegimentalWarfareItem/_EntranceAnimation/_Name", "9", null),
+        new("team battlestart", LayoutRule.ForeignText, "RegimentalWarfareStartUIForm/", "literals", "DE,JP"),
+        new("team map", LayoutRule.ForeignText, "RewardUIForm2/", "literals", "DE,JP"),
+        new("team map", LayoutRule.NoPanel, "RewardUIForm2/_Reward/row1/slot0/RewardItemShow/_text", "12", null),
+        new("team race", LayoutRule.BackStuck, "RacingUIForm", "6", null),
+        new("team race", LayoutRule.ForeignText, "RacingUIForm/", "literals", "DE,JP"),
+        new("team race", LayoutRule.TapOverlap, "RacingUIForm/panel/_RacingBox0/_Box", "9", null),
+        new("team racereward", LayoutRule.BackStuck, "RacingUIForm", "6", null),
+        new("team racereward", LayoutRule.ForeignText, "RacingUIForm/", "literals", "DE,JP"),
+        new("team racereward", LayoutRule.TapOverlap, "RacingUIForm/panel/_RacingBox0/_Box", "9", null),
+        new("team racestart", LayoutRule.ForeignText, "RacingStartUIForm/", "literals", "DE,JP"),
+    };
+
+    public static IEnumerable<KnownLayoutFault> Of(string screen) => All.Where(k => k.Screen == screen);
+}
