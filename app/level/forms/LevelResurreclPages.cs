@@ -375,7 +375,8 @@ public sealed class ResurrectionActivityItem : MessageListenerBehaviour
         _Discount?.SetActive(row != null && row.Discount != 0);
         if (_DiscountText != null && row != null) _DiscountText.Text = Fmt.One(LanguageMgr.Instance.HasText(1602) ? LanguageMgr.Instance.GetText(1602) : "{0}% OFF", row.Discount.ToString(CultureInfo.InvariantCulture));
         if (_text != null && row != null && LanguageMgr.Instance.HasText(row.Title)) _text.Text = LanguageMgr.Instance.GetText(row.Title);
-        if (_Price != null) _Price.Text = (_gift?.Price ?? 0).ToString(CultureInfo.InvariantCulture) + " $";
+        // the store's price as the shop shows it
+        if (_Price != null) _Price.Text = UiKit.PriceText(_gift?.Price ?? 0);
         foreach (var c in _items) c.GameObject.SetActive(false);
         if (_StepText != null) _StepText.Text = "";
         int next = 0;
