@@ -45,6 +45,13 @@ public class MapLayoutTests(ITestOutputHelper output) : LayoutCheckCases(output)
     public void Screen(string name) => Check(name);
 }
 
+public class LevelLayoutTests(ITestOutputHelper output) : LayoutCheckCases(output)
+{
+    public static TheoryData<string> Cases => Screens("level");
+    [Theory, MemberData(nameof(Cases))]
+    public void Screen(string name) => Check(name);
+}
+
 public class CompetitionLayoutTests(ITestOutputHelper output) : LayoutCheckCases(output)
 {
     public static TheoryData<string> Cases => Screens("competition");

@@ -73,6 +73,47 @@ public static class LayoutScreens
                 (host, folder) => SettingsDemo.Setup(host, TestData.Root, new MemoryPreferences(), () => Noon, form),
                 host => form == null ? Shown(nameof(SettingsDemoUIForm)) : Ui.GetTopForm()?.FormName != nameof(SettingsDemoUIForm)));
 
+    /// <summary>
+    /// Plays level 20 of the solo demo's player from its pre-level form, then, once the board stands,
+    /// opens one of the level's forms as the level's own events would.
+    /// </summary>
+    sealed class LevelDriver : Component
+    {
+        public string What = "play";
+        public bool Done;
+        int _frames;
+
+        protected internal override void Update()
+        {
+            if (Done) return;
+            if (!LevelSessionStats.InLevel)
+            {
+                if (UIManager.Instance.GetShownForm(nameof(LevelFrontUIForm)) is LevelFrontUIForm front && front.GameObject.ActiveInHierarchy) front.OnPlayClicked();
+                return;
+            }
+            if (++_frames < 150) return;
+            Done = true;
+            switch (What)
+            {
+                case "revive": LevelResurreclUIForm.Show()?.Open(); break;
+                case "won": LevelWinUIForm.Show()?.OpenMapLevel(3, 12000, 50, true); break;
+                case "quit": ServiceRegistry.Instance.Get<LevelSessionServices>()?.OnQuitClicked(); break;
+            }
+        }
+    }
+
+    static IEnumerable<LayoutScreen> Level() =>
+        new[] { "play", "revive", "won", "quit" }.Select(what => new LayoutScreen("level " + what,
+            (host, folder) =>
+            {
+                Program.StartGameScene(host, null, null, folder, () => DateTime.UtcNow);
+                SoloDemo.Install(host, new[] { "--solo-demo", "level-front" });
+                var d = host.CreateObject("_LevelDriver");
+                d.Persistent = true;
+                d.AddComponent<LevelDriver>().What = what;
+            },
+            host => host.Find("_LevelDriver")?.GetComponent<LevelDriver>() is { Done: true }));
+
     /// <summary>The map of a new player, straight from the start (no opening level).</summary>
     static LayoutScreen Map() => new("map",
         (host, folder) =>
@@ -83,7 +124,7 @@ public static class LayoutScreens
         MapUp);
 
     public static IReadOnlyList<LayoutScreen> All { get; } =
-        new[] { Map() }.Concat(Solo()).Concat(Competitions()).Concat(TeamEvents()).Concat(Races())
+        new[] { Map() }.Concat(Solo()).Concat(Level()).Concat(Competitions()).Concat(TeamEvents()).Concat(Races())
             .Concat(Rewards()).Concat(Shop()).Concat(Settings()).ToList();
 
     public static LayoutScreen ByName(string name) => All.First(s => s.Name == name);
