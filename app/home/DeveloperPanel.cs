@@ -14,8 +14,6 @@ public static class DeveloperTools
         go.Persistent = true;
         go.AddComponent<JudgeDraw>();
         go.AddComponent<FPS>();
-        FormTemplates.Register("UIPrefabs/GMUIForm", GMUIForm.Build);
-        FormTemplates.Register("Prefabs/UI/GMUIForm", GMUIForm.Build);
         if (testMode) Log.Info("test mode on from the start");
     }
 
@@ -114,7 +112,7 @@ public sealed class JudgeDraw : Component
         return Vector2.Distance(start, end) <= r && on > point;
     }
 
-    static void Open() => HomeForms.Open<GMUIForm>();
+    static void Open() => Forms.Open<GMUIForm>();
 }
 
 /// <summary>

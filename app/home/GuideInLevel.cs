@@ -157,7 +157,7 @@ public static class InLevelGuide
     {
         var guide = GuideMrg.Current;
         if (row == null || guide == null) return;
-        if (HomeForms.Open<EliminateGameForm>(EliminateGameForm.Window) is { } form) form.Follow();
+        if (Forms.Open<EliminateGameForm>(EliminateGameForm.Window) is { } form) form.Follow();
         guide.RegisterWindowCallback(EliminateGameForm.Window, RefreshBoardProps);
         Log.Info($"level guide step {row.id} ({row.Desc})");
         guide.ShowStepForWindow(row.id, row);

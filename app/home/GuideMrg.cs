@@ -77,7 +77,7 @@ public class GuideMrg
             if (ServiceRegistry.Instance.Has<GiftManager>()) ServiceRegistry.Instance.Get<GiftManager>()!.GrantGift(row.Gift, nameof(GuideMrg), true);
         }
         var name = "Guide" + id.ToString(System.Globalization.CultureInfo.InvariantCulture);
-        var form = HomeForms.Open<GuideWindow>(name);
+        var form = Forms.TryOpen<GuideWindow>(name);
         if (form == null)
         {
             // Without its form the step cannot be shown; its screen still goes on.

@@ -11,7 +11,7 @@ public static class HomeLinks
         GuideLink.Override = form => GuideMrg.Current?.TriggerGuide(form);
         ConfirmLink.Override = (title, text, button, green) =>
         {
-            var d = HomeForms.Open<ConfirmUIForm>();
+            var d = Forms.Open<ConfirmUIForm>();
             if (d == null) { green(); return; }
             d.SetContent(title, text, false, null);
             d.SetGreenButton(button, green);

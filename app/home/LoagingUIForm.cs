@@ -239,7 +239,7 @@ public sealed class LoagingUIForm : BaseUIForm
     /// <summary>The loading ended in an error: a dialog offers to load again or to quit.</summary>
     void OfferRetry()
     {
-        var d = HomeForms.Open<ConfirmUIForm>();
+        var d = Forms.Open<ConfirmUIForm>();
         if (d == null) return;
         d.SetContentText("Loading failed", "The game data could not be read. Try loading again?", false, null);
         d.SetGreenButton(0, () =>

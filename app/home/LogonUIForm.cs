@@ -279,7 +279,7 @@ public sealed class LogonUIForm : MessageListenerBehaviour, IScrollDataSource
         if (race != null && race.IsOpenActivity())
         {
             race.SetActive();
-            HomeForms.Open<BaseUIForm>(nameof(CompetitionStartUIForm));
+            Forms.Open<BaseUIForm>(nameof(CompetitionStartUIForm));
             MessageCenter.SendMessage(ProConst.MESSAGE_MYSTERY_BOX, null);
             MessageCenter.SendMessage(ProConst.MESSAGE_COMPETITION_MAIN_SHOW, null);
             return;

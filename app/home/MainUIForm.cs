@@ -452,7 +452,7 @@ public sealed class MainUIForm : BaseUIForm
         if (ServiceRegistry.Instance.Has<LeaderboardCacheServices>()) ServiceRegistry.Instance.Get<LeaderboardCacheServices>()!.CacheQueryTopInfo();
     }
 
-    public override void OnCloseRequest() => HomeForms.Open<GameQuitUIForm>();
+    public override void OnCloseRequest() => Forms.Open<GameQuitUIForm>();
 
     internal ReplaceImageAndText? _ReplaceImageAndText;
 

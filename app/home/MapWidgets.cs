@@ -36,7 +36,7 @@ public sealed class MapLevelBtn : MessageListenerBehaviour
         get => HostState.Get<Seam>().Open;
         set => HostState.Get<Seam>().Open = value;
     }
-    sealed class Seam { public Action<int, Action?> Open = (l, _) => { Log.Info("open pre-level form for level " + l); HomeForms.Open<BaseUIForm>("LevelFrontUIForm"); }; }
+    sealed class Seam { public Action<int, Action?> Open = (l, _) => { Log.Info("open pre-level form for level " + l); Forms.Open<BaseUIForm>("LevelFrontUIForm"); }; }
 
     /// <summary>Passes drags that start on the button on to the map's scroll view.</summary>
     internal ChatLinkListener? chatLinkListener;

@@ -33,7 +33,7 @@ public sealed class NoNetworkDialog : INetworkLostPrompt
 
     void Show(Action giveUp)
     {
-        var d = HomeForms.Open<ConfirmUIForm>();
+        var d = Forms.Open<ConfirmUIForm>();
         if (d == null)
         {
             // Without the dialog the download waits for the network on its own.

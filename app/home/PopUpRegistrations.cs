@@ -121,7 +121,7 @@ public static class PopUpRegistrations
     /// <summary>Opens a pop-up form by name; when this build has no such form the next pop-up follows.</summary>
     public static BaseUIForm? OpenOrSkip(PopUpServices s, string name)
     {
-        var f = HomeForms.Open<BaseUIForm>(name);
+        var f = Forms.Open<BaseUIForm>(name);
         if (f == null) Skip(s, name);
         return f;
     }
@@ -138,11 +138,10 @@ public static class PopUpRegistrations
     {
         if (!CanOpen(name)) { Skip(s, name); return null; }
         OccludeUIForm.ForceClose();
-        return HomeForms.Open<BaseUIForm>(name);
+        return Forms.Open<BaseUIForm>(name);
     }
 
-    static bool CanOpen(string name) =>
-        FormTemplates.HasForm(name) && UIManager.Instance.GetCanvasRoot() != null;
+    static bool CanOpen(string name) => Forms.HasInterface && FormTable.Has(name);
 
     static void OpenCompetitionIfReady()
     {

@@ -28,7 +28,7 @@ public sealed class OccludeUIForm : BaseUIForm
         if (s.Form != null && s.Form.IsDestroyed) s.Form = null;
         if (s.Form == null)
         {
-            s.Form = HomeForms.Open<OccludeUIForm>();
+            s.Form = Forms.Open<OccludeUIForm>();
             if (s.Form == null) Log.Error("blocker form could not be opened");
         }
         else UIManager.Instance.BringToFront(nameof(OccludeUIForm));
@@ -91,7 +91,7 @@ public sealed class GlobalLoadingUIForm : BaseUIForm
     {
         var s = S;
         if (s.Form != null && s.Form.IsDestroyed) s.Form = null;
-        s.Form ??= HomeForms.Open<GlobalLoadingUIForm>();
+        s.Form ??= Forms.Open<GlobalLoadingUIForm>();
         s.Count++;
     }
 
@@ -177,14 +177,14 @@ public sealed class ErrorPromptUIForm : BaseUIForm
     /// <summary>Opens the toast and shows a text on it (what most callers want).</summary>
     public static ErrorPromptUIForm? Toast(string text)
     {
-        var f = HomeForms.Open<ErrorPromptUIForm>();
+        var f = Forms.Open<ErrorPromptUIForm>();
         f?.ShowText(text);
         return f;
     }
 
     public static ErrorPromptUIForm? ToastById(int textId, string arg = "")
     {
-        var f = HomeForms.Open<ErrorPromptUIForm>();
+        var f = Forms.Open<ErrorPromptUIForm>();
         f?.ShowById(textId, arg);
         return f;
     }
@@ -412,7 +412,7 @@ public sealed class FailUIForm : BaseUIForm
     /// <summary>Opens the notice with its closing action; where no form can open, the action runs at once.</summary>
     public static void Show(Action? onClose)
     {
-        var f = HomeForms.Open<FailUIForm>();
+        var f = Forms.Open<FailUIForm>();
         if (f == null) { Log.Info("video not available"); onClose?.Invoke(); return; }
         f.Open(onClose);
     }

@@ -81,15 +81,15 @@ public sealed class LifeColumn : MessageListenerBehaviour
         var unlimited = GameData.Instance.GetLifeData(WalletItemType.UNLIMITEDLIFE)!;
         if (TimeMgr.GetTimeLeft(unlimited.UnlimitedTime, TimeMgr.Instance.Now).TotalSeconds > 0)
         {
-            EconomyForms.Open<UnlimitedMoreLivesUIForm>()?.ShowUnlimited();
+            Forms.Open<UnlimitedMoreLivesUIForm>()?.ShowUnlimited();
             return;
         }
         if (GameData.Instance.GetLifeData(WalletItemType.LIFE)!.num == (life?.GetMaxLives() ?? WalletRules.MaxLives()))
         {
-            EconomyForms.Open<UnlimitedMoreLivesUIForm>()?.ShowFull();
+            Forms.Open<UnlimitedMoreLivesUIForm>()?.ShowFull();
             return;
         }
-        EconomyForms.Open<MoreLivesUIForm>()?.Open(false);
+        Forms.Open<MoreLivesUIForm>()?.Open(false);
     }
 
     protected override void Start() => Init();

@@ -44,7 +44,7 @@ public static class ConfirmLink
     public static void Ask(int titleId, int textId, int buttonId, Action green)
     {
         if (Override != null) { Override(titleId, textId, buttonId, green); return; }
-        var d = HomeForms.Open<ConfirmUIForm>();
+        var d = Forms.Open<ConfirmUIForm>();
         if (d == null) return;
         d.SetContent(titleId, textId, false, () => { }, "");
         d.SetGreenButton(buttonId, green);

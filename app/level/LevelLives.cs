@@ -46,7 +46,7 @@ public static class LevelLives
     public static void OpenLivesForm()
     {
         if (OpenLivesFormOverride != null) { OpenLivesFormOverride(); return; }
-        EconomyForms.Open<MoreLivesUIForm>()?.Open(true);
+        Forms.Open<MoreLivesUIForm>()?.Open(true);
     }
 }
 

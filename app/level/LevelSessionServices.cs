@@ -36,7 +36,6 @@ public class LevelSessionServices
         _bound = true;
         var b = Board;
         b.Initialize((_, _) => { });
-        LevelForms.RegisterTemplates();
         SetModuleFonts();
         InitData();
         b.SetLevelTextProvider(path =>
@@ -303,6 +302,7 @@ public class LevelSessionServices
         Log.Info("上传关卡 " + levels);
         LevelNeighbours.SortRanking();
         RefundEntryLife();
+        PayWon(kind, coins);
         if (kind == LevelKind.GoldLevels) LevelCoinWinUIForm.Show()?.Open(stars, score, coins);
         else LevelWinUIForm.Show()?.OpenMapLevel(stars, score, coins, newLevel);
         LevelReport.Completed(coins, coinsBefore, stars);
@@ -336,6 +336,7 @@ public class LevelSessionServices
         RefundEntryLife();
         LevelNeighbours.UploadUserData(new() { ["PlayerLevel"] = Records?.CurrentMaxLevel ?? 0 });
         Log.Error("上传关卡 " + (Records?.CurrentMaxLevel ?? 0));
+        PayWon(kind, coins);
         if (kind == LevelKind.GoldLevels) LevelCoinWinUIForm.Show()?.Open(stars, score, coins);
         else LevelWinUIForm.Show()?.OpenCompetitionLevel(0, 0, coins, true);
         LevelReport.Completed(coins, coinsBefore, stars);
@@ -344,6 +345,11 @@ public class LevelSessionServices
         LevelSessionStats.AdReviveCount = 0;
         LevelNeighbours.EmailQuery();
     }
+
+    // The coins won are the player's before a won form shows them (a form that cannot open pays all the
+    // same); they reach the counter with the after-level coin animation.
+    static void PayWon(LevelKind kind, int coins) =>
+        Wallet.ChangeItem(WalletItemType.CION, coins, kind == LevelKind.GoldLevels ? "LevelCoinWinUIForm" : "LevelWinUIForm", false);
 
     // A win gives the entry's life back only when the entry really took one.
     static void RefundEntryLife()

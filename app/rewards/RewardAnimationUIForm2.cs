@@ -78,7 +78,7 @@ public class RewardAnimationUIForm2 : BaseUIForm
     public static void Fly<T>(List<RewardFlyItem> items, Action? onDone, bool showIcons, int coinCount, string effectName, bool showCount)
         where T : RewardAnimationUIForm2
     {
-        var form = RewardForms.Open<T>();
+        var form = Forms.Open<T>();
         if (form == null)
         {
             RewardGifts.ReleaseAll(items.Select(i => i.item));

@@ -62,10 +62,7 @@ public sealed class RewardDemoDriver : Component
         // Room for the gift's life.
         var life = ServiceRegistry.Instance.Get<LifeServices>();
         for (int i = 0; i < 2; i++) life?.SpendLifeForLevel("RewardDemo");
-        EconomyForms.Register();
-        RewardForms.Register();
-        RewardDemoUIForm.Register();
-        UIManager.Instance.OpenUIForm<RewardDemoUIForm>();
+        Forms.Open<RewardDemoUIForm>();
         switch (OpenFirst)
         {
             case "gift": RewardDemoUIForm.GiveGift(); break;
@@ -97,16 +94,9 @@ public sealed class RewardDemoDriver : Component
 /// <summary>The demo's hub: the three counters the items fly to, and the ways into the reward forms.</summary>
 public sealed class RewardDemoUIForm : BaseUIForm
 {
-    public const string Path = "UIPrefabs/RewardDemoUIForm";
     Counter? _coins, _lives, _boosters;
 
-    public static void Register()
-    {
-        FormTemplates.Register(Path, Build);
-        UIManager.Instance.SetFormPath(nameof(RewardDemoUIForm), Path);
-    }
-
-    static GameObject Build(GameHost host)
+    internal static GameObject Build(GameHost host)
     {
         var (go, f) = UiKit.Form<RewardDemoUIForm>(host, popUp: false);
         f.SetCurrentUIType(new UIType { UIForms_ShowMode = UIFormsShowMode.HideOther });
@@ -168,7 +158,7 @@ public sealed class RewardDemoUIForm : BaseUIForm
     {
         var items = RewardDemo.Gift();
         Gifts?.GrantGiftItems(items, nameof(RewardDemo), false);
-        var f = RewardForms.Open<RewardUIForm2>();
+        var f = Forms.Open<RewardUIForm2>();
         f?.ShowItems(items, () => Log.Info("reward demo: the gift has landed"), ProConst.AD_PAGE_LOGINDOUBLE);
         return f;
     }
@@ -176,13 +166,13 @@ public sealed class RewardDemoUIForm : BaseUIForm
     public static void OpenChest()
     {
         Gifts?.GrantGift(RewardDemo.ChestGift, nameof(RewardDemo), false);
-        RewardForms.Open<RewardChestUIForm2>()?.ShowChest(RewardDemo.ChestGift, ProConst.AD_PAGE_LEVELREWARDS, null);
+        Forms.Open<RewardChestUIForm2>()?.ShowChest(RewardDemo.ChestGift, ProConst.AD_PAGE_LEVELREWARDS, null);
     }
 
     public static void OpenBox()
     {
         Gifts?.GrantGift(RewardDemo.BoxGift, nameof(RewardDemo), false);
-        RewardForms.Open<RewardBoxUIForm2>()?.ShowBox(RewardDemo.BoxGift, "", null);
+        Forms.Open<RewardBoxUIForm2>()?.ShowBox(RewardDemo.BoxGift, "", null);
     }
 
     public static void OpenRacingChest()
@@ -211,7 +201,7 @@ public sealed class RewardDemoUIForm : BaseUIForm
     {
         Gifts?.GrantGift(RewardDemo.ChestGift, nameof(RewardDemo), false);
         Gifts?.GrantGift(RewardDemo.BoxGift, nameof(RewardDemo), false);
-        var f = RewardForms.Open<CollectRewardUIForm>();
+        var f = Forms.Open<CollectRewardUIForm>();
         f?.ShowGifts(null, null, new[] { RewardDemo.ChestGift, RewardDemo.BoxGift }, () => Log.Info("reward demo: the collected rewards have landed"));
         return f;
     }
@@ -219,7 +209,7 @@ public sealed class RewardDemoUIForm : BaseUIForm
     public static CollectRewardUIForm? CollectPiece(GameObject piece)
     {
         Gifts?.GrantGift(RewardDemo.BoxGift, nameof(RewardDemo), false);
-        var f = RewardForms.Open<CollectRewardUIForm>();
+        var f = Forms.Open<CollectRewardUIForm>();
         var form = f?.GameObject.GetComponent<RectTransform>();
         if (f == null || form == null || piece.GetComponent<RectTransform>() is not { } rt) return f;
         var at = ScreenPositionHelper.WorldToLocalInRect(rt, form);
@@ -231,7 +221,7 @@ public sealed class RewardDemoUIForm : BaseUIForm
     /// <summary>The chest's contents in a bubble above the button, kept inside the screen.</summary>
     public static PreviewUIForm? ShowPreview(GameObject button)
     {
-        var f = RewardForms.Open<PreviewUIForm>();
+        var f = Forms.Open<PreviewUIForm>();
         var form = f?.GameObject.GetComponent<RectTransform>();
         if (f == null || form == null || button.GetComponent<RectTransform>() is not { } rt) return f;
         var at = ScreenPositionHelper.WorldToLocalInRect(rt, form);
@@ -251,7 +241,7 @@ public sealed class RewardDemoUIForm : BaseUIForm
     {
         var items = new Dictionary<int, GiftItemType> { [11] = new() { typeID = (int)WalletItemType.HAMMER, num = 3 } };
         Gifts?.GrantGiftItems(items, nameof(RewardDemo), true);
-        RewardForms.Open<TutorialRewardUIForm>()?.ShowItems(items, null);
+        Forms.Open<TutorialRewardUIForm>()?.ShowItems(items, null);
     }
 
     int _shownBoosters = -1;

@@ -3,67 +3,30 @@ using Match3.Engine;
 
 namespace Match3.App;
 
-/// <summary>The templates and form paths of the reward forms.</summary>
+/// <summary>How the reward forms are shown: each opener takes items already granted, with their display held back.</summary>
 public static class RewardForms
 {
-    static readonly (string Name, Func<GameHost, GameObject> Build)[] All =
-    {
-        (nameof(RewardAnimationUIForm2), RewardAnimationUIForm2.Build),
-        (nameof(TutorialRewardAnimationUIForm), TutorialRewardAnimationUIForm.Build),
-        (nameof(RewardUIForm2), RewardUIForm2.Build),
-        (nameof(TutorialRewardUIForm), TutorialRewardUIForm.Build),
-        (nameof(RewardChestUIForm2), RewardChestUIForm2.Build),
-        (nameof(RewardBoxUIForm2), RewardBoxUIForm2.Build),
-        (nameof(RewardRacingChestUIForm), RewardRacingChestUIForm.Build),
-        (nameof(RewardIndividualCompetitionUIForm), RewardIndividualCompetitionUIForm.Build),
-        (nameof(RegimentalWarfareRewardUIForm), RegimentalWarfareRewardUIForm.Build),
-        (nameof(CollectRewardUIForm), CollectRewardUIForm.Build),
-        (nameof(PreviewTextUIForm), PreviewTextUIForm.Build),
-        (nameof(PreviewUIForm), PreviewUIForm.Build),
-    };
-
-    public static void RegisterTemplates()
-    {
-        foreach (var (name, build) in All) FormTemplates.RegisterForm(name, build);
-    }
-
-    /// <summary>Templates and the paths of forms the form table does not list.</summary>
-    public static void Register()
-    {
-        RegisterTemplates();
-        foreach (var (name, _) in All) FormTemplates.UsePlainPath(name);
-    }
-
-    /// <summary>The form, or none when forms cannot be shown here (no template or no interface).</summary>
-    public static T? Open<T>() where T : BaseUIForm
-    {
-        var name = typeof(T).Name;
-        if (!FormTemplates.Has("UIPrefabs/" + name)) return null;
-        FormTemplates.UsePlainPath(name);
-        return UIManager.Instance.OpenUIForm<T>();
-    }
-
     /// <summary>
     /// The shown reward of items already granted with their display held back: the reward form when it
     /// can open, else the amounts are shown at once and the action runs.
     /// </summary>
     public static void ShowGranted(GiftData? gift, Action? onClose = null, string adPlacement = "")
     {
-        if (Open<RewardUIForm2>() is { } form) form.ShowGiftData(gift, onClose, adPlacement);
+        if (Forms.Open<RewardUIForm2>() is { } form) form.ShowGiftData(gift, onClose, adPlacement);
         else ShownAtOnce(gift, onClose);
     }
 
     /// <summary>The level and star chest: it opens, its items fly out, and a placement offers the advert doubling.</summary>
     public static void ShowChest(int giftId, string adPlacement, Action? onClose)
     {
-        if (Open<RewardChestUIForm2>() is { } form) form.ShowChest(giftId, adPlacement ?? "", onClose);
+        if (Forms.Open<RewardChestUIForm2>() is { } form) form.ShowChest(giftId, adPlacement ?? "", onClose);
         else ShownAtOnce(RewardGifts.Gift(giftId), onClose);
     }
 
     /// <summary>The free-advert gift box.</summary>
     public static void ShowBox(int giftId, string adPlacement, Action? onClose)
     {
-        if (Open<RewardBoxUIForm2>() is { } form) form.ShowBox(giftId, adPlacement ?? "", onClose);
+        if (Forms.Open<RewardBoxUIForm2>() is { } form) form.ShowBox(giftId, adPlacement ?? "", onClose);
         else ShownAtOnce(RewardGifts.Gift(giftId), onClose);
     }
 
@@ -92,7 +55,7 @@ public static class RewardForms
     public static void ShowTutorial(int giftId, Action? onClose)
     {
         AimAtLevelButton(RewardGifts.Gift(giftId));
-        if (Open<TutorialRewardUIForm>() is { } form) form.ShowGift(giftId, onClose);
+        if (Forms.Open<TutorialRewardUIForm>() is { } form) form.ShowGift(giftId, onClose);
         else ShownAtOnce(RewardGifts.Gift(giftId), onClose);
     }
     /// <summary>
@@ -101,7 +64,7 @@ public static class RewardForms
     /// </summary>
     public static PreviewTextUIForm? ShowBonusTip(GameObject label, LevelKind kind)
     {
-        if (Open<PreviewTextUIForm>() is not { } form) return null;
+        if (Forms.Open<PreviewTextUIForm>() is not { } form) return null;
         form.ShowAt(PreviewTextArrow.Down, BonusText(PreviewTextUIForm.GetScoreMultiplier(kind)), label, new Vector3(0, -65, 0), kind);
         return form;
     }
@@ -146,14 +109,14 @@ public static class RewardForms
     /// <summary>The team race's chest in the skin of its kind.</summary>
     public static void ShowRacingChest(RacingChestKind kind, int giftId, string adPlacement, Action? onClose)
     {
-        if (Open<RewardRacingChestUIForm>() is { } form) form.ShowChest(kind, giftId, adPlacement ?? "", onClose);
+        if (Forms.Open<RewardRacingChestUIForm>() is { } form) form.ShowChest(kind, giftId, adPlacement ?? "", onClose);
         else ShownAtOnce(RewardGifts.Gift(giftId), onClose);
     }
 
     /// <summary>The crown races' gift box in a colour ("zi", "red", "blue", "green"; see <see cref="CompetitionBoxSkin"/>).</summary>
     public static void ShowCompetitionBox(int giftId, string boxSkin, Action? onClose)
     {
-        if (Open<RewardIndividualCompetitionUIForm>() is { } form) form.ShowBox(giftId, boxSkin ?? "", onClose);
+        if (Forms.Open<RewardIndividualCompetitionUIForm>() is { } form) form.ShowBox(giftId, boxSkin ?? "", onClose);
         else ShownAtOnce(RewardGifts.Gift(giftId), onClose);
     }
 
@@ -170,7 +133,7 @@ public static class RewardForms
     /// <summary>The team battle's reward: its first item flies out of the tapped chest (none: a chest of the form's own).</summary>
     public static void ShowRegimentalWarfare(GiftData? gift, GameObject? chest, Action? onClose)
     {
-        if (Open<RegimentalWarfareRewardUIForm>() is { } form) form.ShowGiftData(gift, chest, onClose);
+        if (Forms.Open<RegimentalWarfareRewardUIForm>() is { } form) form.ShowGiftData(gift, chest, onClose);
         else ShownAtOnce(gift, onClose);
     }
 

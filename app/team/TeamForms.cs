@@ -156,7 +156,7 @@ public sealed class TeamInfoUIForm : BaseUIForm
             // Switching asks first and joins straight away: the backend moves the player, so a refused
             // switch leaves them in their team.
             var joined = onJoined;
-            TeamForms.Open<ChangingClubsUIForm>()?.Show(shown, () => { CloseSelf(); joined?.Invoke(); });
+            Forms.Open<ChangingClubsUIForm>()?.Show(shown, () => { CloseSelf(); joined?.Invoke(); });
             return;
         }
         TeamUi.Busy(true);
@@ -198,14 +198,14 @@ public sealed class TeamInfoUIForm : BaseUIForm
     internal void AskLeave()
     {
         int warning = LeaveWarning(TeamUi.Svc<RacingActivityServices>()?.IsOpen == true, TeamUi.Svc<RegimentalWarfareActivityServices>()?.IsOpen == true);
-        if (warning != 0 && TeamForms.Open<TeamConfirmUIForm>() is { } warn)
+        if (warning != 0 && Forms.Open<TeamConfirmUIForm>() is { } warn)
         {
             warn.SetTexts(TextLeaveTitle, TextLeaveInfo, warning, null, "");
             warn.SetBlueButton(TextLeave, Leave);
             warn.SetRedButton(TextStay, null);
             return;
         }
-        var confirm = HomeForms.Open<ConfirmUIForm>();
+        var confirm = Forms.Open<ConfirmUIForm>();
         if (confirm == null) { Leave(); return; }
         confirm.SetContentText("Leave the team?", "You can join another team at once.", true, null);
         confirm.SetBlueButton(867, Leave);
@@ -278,7 +278,7 @@ public sealed class TeamInfoUIForm : BaseUIForm
         f._Leave = UiKit.Button(host, p, "leave", "Leave", new Vector2(-200, -640), new Vector2(340, 120), ButtonStyle.Danger);
         f.SetClickHandler(f._Leave.GameObject, _ => f.AskLeave());
         f._Edit = UiKit.SecondaryButton(host, p, "edit", "Edit", new Vector2(200, -640), new Vector2(340, 120));
-        f.SetClickHandler(f._Edit.GameObject, _ => TeamForms.Open<TeamEditUIForm>()?.ShowTeam());
+        f.SetClickHandler(f._Edit.GameObject, _ => Forms.Open<TeamEditUIForm>()?.ShowTeam());
         return go;
     }
 }
@@ -427,7 +427,7 @@ public sealed class EnterTeamUIForm : BaseUIForm
             TeamUi.Busy(false);
             if (r?.code != 200) { TeamUi.Toast(823, "The server did not answer. Try again later."); return; }
             bool own = id == team.GetTeamId();
-            TeamForms.Open<TeamInfoUIForm>()?.ShowTeam(r, own, own ? null : joined);
+            Forms.Open<TeamInfoUIForm>()?.ShowTeam(r, own, own ? null : joined);
         });
     }
 
@@ -641,7 +641,7 @@ public sealed class EmailUIForm : BaseUIForm
     /// <summary>The gift box's contents in a bubble above it, three to a row.</summary>
     public PreviewUIForm? OpenItemPreview()
     {
-        var f = RewardForms.Open<PreviewUIForm>();
+        var f = Forms.Open<PreviewUIForm>();
         var area = f?.GameObject.GetComponent<RectTransform>();
         if (f == null || area == null || _GiftBox?.GameObject.GetComponent<RectTransform>() is not { } box) return f;
         f.ShowItemsGrid(PreviewArrow.Up, items, ScreenPositionHelper.WorldToLocalInRect(box, area), 0.7f, 3, PreviewKind.Shop, 0);
@@ -740,7 +740,7 @@ public sealed class EmailEntrance : MessageListenerBehaviour
     public void OnTap()
     {
         if (_service?.GetFirstMail() is not { } mail) return;
-        TeamForms.Open<EmailUIForm>()?.ShowMail(mail);
+        Forms.Open<EmailUIForm>()?.ShowMail(mail);
     }
 
     public static EmailEntrance Build(GameHost host, GameObject parent, Vector2 pos)

@@ -220,7 +220,7 @@ public sealed class TeamUIForm : MessageListenerBehaviour
         {
             TeamUi.Busy(false);
             if (r?.code != 200) { TeamUi.Toast(823, "The server did not answer. Try again later."); return; }
-            TeamForms.Open<TeamInfoUIForm>()?.ShowTeam(r, own: false);
+            Forms.Open<TeamInfoUIForm>()?.ShowTeam(r, own: false);
         });
     }
 
@@ -598,7 +598,7 @@ public sealed class TeamUIForm : MessageListenerBehaviour
         {
             TeamUi.Busy(false);
             if (r?.code != 200) { TeamUi.Toast(823, "The server did not answer. Try again later."); return; }
-            TeamForms.Open<TeamInfoUIForm>()?.ShowTeam(r, own: true);
+            Forms.Open<TeamInfoUIForm>()?.ShowTeam(r, own: true);
         });
     }
 
@@ -639,7 +639,7 @@ public sealed class TeamUIForm : MessageListenerBehaviour
         f._Create = UiKit.Element(host, f._NoTeam, "Create", Vector2.Zero, PanelSize).GameObject;
         var logo = UiKit.Button(host, f._Create, "logo", "", new Vector2(-360, 370), new Vector2(120, 120), ButtonStyle.Accent);
         f._CreateLogo = UiKit.Icon(host, logo.GameObject, "icon", TeamUi.Badge(null), Vector2.Zero, 80);
-        f.SetClickHandler(logo.GameObject, _ => TeamForms.Open<SelectBadgeUIForm>());
+        f.SetClickHandler(logo.GameObject, _ => Forms.Open<SelectBadgeUIForm>());
         f._CreateName = UiKit.Input(host, f._Create, "name", new Vector2(70, 370), new Vector2(640, 100), "Team name (3 to 15)");
         f._CreateName.OnValueChanged.AddListener(t => { var v = FilterName(t, out bool bad); if (bad) TeamUi.Toast(842, "Letters, digits and blanks only."); if (v != t) f._CreateName.SetTextWithoutNotify(v); });
         f._CreateDescription = UiKit.Input(host, f._Create, "description", new Vector2(0, 240), new Vector2(760, 100), "Description");
@@ -761,7 +761,7 @@ public sealed class LeaderboardUIForm : MessageListenerBehaviour
         if (index < 0 || index >= shownRows.Count || TeamOf(shownRows[index]) is not { } id) return null;
         if (TeamUi.Svc<TeamServices>()?.GetUnlockState() != TeamUnlockState.Unlocked || !TeamUi.Online) return null;
         if (_List?.Reveal(index)?.GameObject.GetComponent<RectTransform>() is not { } row) return null;
-        var bubble = TeamForms.Open<EnterTeamUIForm>();
+        var bubble = Forms.Open<EnterTeamUIForm>();
         if (bubble == null) return null;
         var scroll = _List?.Scroll;
         bool inertia = scroll?.Inertia ?? true;

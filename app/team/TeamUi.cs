@@ -16,7 +16,7 @@ public static class TeamUi
     /// <summary>A toast of a language text, or the given words where the sheets lack it.</summary>
     public static void Toast(int textId, string fallback, string arg = "")
     {
-        var f = HomeForms.Open<ErrorPromptUIForm>();
+        var f = Forms.Open<ErrorPromptUIForm>();
         if (f == null) { Log.Info("toast " + textId.ToString(CultureInfo.InvariantCulture) + ": " + fallback); return; }
         if (LanguageMgr.Instance.HasText(textId)) f.ShowById(textId, arg);
         else f.ShowText(fallback);
@@ -44,7 +44,7 @@ public static class TeamUi
     /// </summary>
     public static Action<Dictionary<int, GiftItemType>, Action?> ShowReward { get; set; } = (items, done) =>
     {
-        if (items.Count > 0 && RewardForms.Open<RewardUIForm2>() is { } form) { form.ShowItems(items, done, ""); return; }
+        if (items.Count > 0 && Forms.Open<RewardUIForm2>() is { } form) { form.ShowItems(items, done, ""); return; }
         RewardGifts.ReleaseAll(items.Values);
         done?.Invoke();
     };
@@ -74,36 +74,5 @@ public static class TeamUi
     {
         var span = utcNow - DateTime.UnixEpoch.AddMilliseconds(createTimeMs);
         return ItemRewardFormat.CountdownShort(Math.Max(0, (long)span.TotalSeconds));
-    }
-}
-
-/// <summary>The team and mail pop-ups, registered with the form manager on first use.</summary>
-public static class TeamForms
-{
-    static readonly (string name, Func<GameHost, GameObject> build)[] Forms =
-    {
-        (nameof(TeamInfoUIForm), TeamInfoUIForm.Build),
-        (nameof(TeamEditUIForm), TeamEditUIForm.Build),
-        (nameof(EmailUIForm), EmailUIForm.Build),
-        (nameof(FreeLivesUIForm), FreeLivesUIForm.Build),
-        (nameof(SelectBadgeUIForm), SelectBadgeUIForm.Build),
-        (nameof(TeamConfirmUIForm), TeamConfirmUIForm.Build),
-        (nameof(EnterTeamUIForm), EnterTeamUIForm.Build),
-        (nameof(ChangingClubsUIForm), ChangingClubsUIForm.Build),
-    };
-
-    public static void RegisterTemplates()
-    {
-        foreach (var (name, build) in Forms) FormTemplates.Register("UIPrefabs/" + name, build);
-    }
-
-    public static T? Open<T>() where T : BaseUIForm
-    {
-        var name = typeof(T).Name;
-        if (!FormTemplates.Has("UIPrefabs/" + name)) RegisterTemplates();
-        var ui = UIManager.Instance;
-        if (ui.GetCanvasRoot() == null) return null;
-        FormTemplates.UsePlainPath(name);
-        return ui.OpenUIFormByName<T>(name);
     }
 }

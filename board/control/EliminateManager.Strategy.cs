@@ -322,6 +322,8 @@ internal partial class EliminateManager
     }
 
     public int JudgeShape(EliminateReactInfo match, GridCell?[,] cells) => propPlanner.JudgeShape(match, cells);
+    // the planner's verdict marks its own grid and changes no piece
+    public bool JudgeShapeOnlyReads => true;
     public bool IsPlannerEnabled => propPlanner.IsEnabled();
     public void CountPlannerMatch() => propPlanner.ChangeMatchCount();
 }

@@ -106,7 +106,7 @@ internal sealed partial class EliminateMatcher : Component
     int FillColourMasks(GridCell?[,] cells, bool withWaterBalloon)
     {
         Array.Clear(_slotMasks);
-        int n = 0;
+        int n = 0, listed = 0;
         for (int r = 0; r < Rows; r++)
         {
             int matchable = 0;
@@ -119,7 +119,7 @@ internal sealed partial class EliminateMatcher : Component
                 var item = cell.GetMiddleItem();
                 if (item == null) continue;
                 var t = item.GetItemType();
-                if (IsColour(t) && Array.IndexOf(_scanColours, t, 0, n) < 0) _scanColours[n++] = t;
+                if (IsColour(t) && (listed & 1 << (int)t) == 0) { listed |= 1 << (int)t; _scanColours[n++] = t; }
                 int slot = SlotOf(t);
                 if (canMatch && slot >= 0) _slotMasks[slot * Rows + r] |= 1 << c;
             }
@@ -136,15 +136,20 @@ internal sealed partial class EliminateMatcher : Component
         if (slot >= 0 && !fromCells)
         {
             Array.Copy(_slotMasks, slot * Rows, _scanMasks, 0, Rows);
+            _masksChanged++;
             return _scanMasks;
         }
         for (int r = 0; r < Rows; r++)
         {
             int m = 0;
-            for (int c = 0; c < Cols; c++)
-                if ((_matchableRows[r] & (1 << c)) != 0 && cells[r, c]?.GetMiddleItem()?.GetItemType() == type) m |= 1 << c;
+            for (int bits = _matchableRows[r]; bits != 0; bits &= bits - 1)
+            {
+                int c = System.Numerics.BitOperations.TrailingZeroCount(bits);
+                if (cells[r, c]?.GetMiddleItem()?.GetItemType() == type) m |= 1 << c;
+            }
             _scanMasks[r] = m;
         }
+        _masksChanged++;
         return _scanMasks;
     }
 
@@ -178,7 +183,8 @@ internal sealed partial class EliminateMatcher : Component
 
     GridCell?[,]? Cells => manager?.GetCells();
 
-    internal bool IsColour(EliminateItemType t) => colourSet.ContainsKey(t);
+    // the colour set holds Match1..Match6 from Init on, and nothing changes it
+    internal bool IsColour(EliminateItemType t) => t is >= EliminateItemType.Match1 and <= EliminateItemType.Match6;
     internal bool IsMiniGameType(EliminateItemType t) => miniGameSet.ContainsKey(t);
     internal static bool IsBooster(EliminateItemType t) => boosterTypes.ContainsKey(t);
 
@@ -227,18 +233,132 @@ internal sealed partial class EliminateMatcher : Component
 
     static int RowAt(int[] masks, int row) => row < Rows ? masks[row] : 0;
 
-    /// <summary>Bit j set: some variant of the shape has all its cells in the masks when its corner is at (row, j).</summary>
-    static int FitColumns(int[] masks, SynthesisShape shape, int row)
+    /// <summary>
+    /// A template as the scan reads it: each variant's cells as (row, column) steps from its corner, the
+    /// rows it spans, and the longest line across and up and whether a 2 × 2 square is among its cells.
+    /// A variant whose line or square the colour's masks do not hold cannot fit anywhere on them.
+    /// </summary>
+    sealed class ShapeCells
     {
-        int variants = shape.VariantCount, rows = shape.RowCount, any = 0;
-        for (int v = 0; v < variants; v++)
+        public int[] start = Array.Empty<int>();
+        public int[] cells = Array.Empty<int>();
+        public int[] height = Array.Empty<int>();
+        public int[] across = Array.Empty<int>(), up = Array.Empty<int>();
+        public bool[] square = Array.Empty<bool>();
+        /// <summary>Every variant has a cell in its lowest row: no variant has its corner on an empty row.</summary>
+        public bool bottomFilled = true;
+
+        public static ShapeCells Of(SynthesisShape shape)
         {
-            int at = (1 << Cols) - 1;
-            for (int l = 0; l < rows && at != 0; l++)
+            int variants = shape.VariantCount, rows = shape.RowCount;
+            var s = new ShapeCells
             {
-                int mask = RowAt(masks, row + l);
-                for (int p = shape.variantRows[v, l], b = 0; p != 0; p >>= 1, b++)
-                    if ((p & 1) != 0) at &= mask >> b;
+                start = new int[variants + 1], height = new int[variants], across = new int[variants], up = new int[variants], square = new bool[variants],
+            };
+            var cells = new List<int>();
+            var v = new int[rows];
+            for (int k = 0; k < variants; k++)
+            {
+                s.start[k] = cells.Count;
+                for (int l = 0; l < rows; l++)
+                {
+                    v[l] = shape.variantRows[k, l];
+                    if (v[l] != 0) s.height[k] = l + 1;
+                    for (int p = v[l], b = 0; p != 0; p >>= 1, b++)
+                        if ((p & 1) != 0) cells.Add(l << 8 | b);
+                }
+                s.across[k] = LongestAcross(v, rows);
+                s.up[k] = LongestUp(v, rows);
+                s.square[k] = HasSquare(v, rows);
+                if (rows == 0 || v[0] == 0) s.bottomFilled = false;
+            }
+            s.start[variants] = cells.Count;
+            s.cells = cells.ToArray();
+            return s;
+        }
+    }
+
+    ShapeCells[] _shapeCells = Array.Empty<ShapeCells>();
+    SynthesisShape[]? _shapeCellsOf;
+
+    ShapeCells CellsOf(int shapeIndex)
+    {
+        if (!ReferenceEquals(_shapeCellsOf, synthesisShapes))
+        {
+            _shapeCellsOf = synthesisShapes;
+            _shapeCells = synthesisShapes.Select(ShapeCells.Of).ToArray();
+        }
+        return _shapeCells[shapeIndex];
+    }
+
+    /// <summary>The longest run of set bits in any row.</summary>
+    static int LongestAcross(int[] masks, int rows)
+    {
+        int longest = 0;
+        for (int r = 0; r < rows; r++)
+            for (int m = masks[r], n = 0; m != 0; m &= m >> 1) longest = Math.Max(longest, ++n);
+        return longest;
+    }
+
+    /// <summary>The longest run of one column set in rows one above the other.</summary>
+    static int LongestUp(int[] masks, int rows)
+    {
+        int longest = 0;
+        for (int r = 0; r < rows; r++)
+            for (int m = masks[r], n = 1, k = r + 1; m != 0; n++, k++)
+            {
+                longest = Math.Max(longest, n);
+                if (k >= rows) break;
+                m &= masks[k];
+            }
+        return longest;
+    }
+
+    static bool HasSquare(int[] masks, int rows)
+    {
+        for (int r = 0; r + 1 < rows; r++)
+            if ((masks[r] & (masks[r] >> 1) & masks[r + 1] & (masks[r + 1] >> 1)) != 0) return true;
+        return false;
+    }
+
+    // the lines and squares of the masks last measured, until a fit or a load changes them
+    int[]? _measured;
+    int _measuredAt = -1, _masksChanged, _across, _up;
+    bool _square;
+
+    /// <summary>The variants of the template that the masks' lines and squares leave possible, in template order; their count.</summary>
+    int OpenVariants(int[] masks, ShapeCells shape, Span<int> open)
+    {
+        if (!ReferenceEquals(_measured, masks) || _measuredAt != _masksChanged)
+        {
+            _measured = masks;
+            _measuredAt = _masksChanged;
+            _across = LongestAcross(masks, Rows);
+            _up = LongestUp(masks, Rows);
+            _square = HasSquare(masks, Rows);
+        }
+        int across = _across, up = _up;
+        bool square = _square;
+        int n = 0;
+        for (int v = 0; v < shape.height.Length; v++)
+            if (shape.across[v] <= across && shape.up[v] <= up && (!shape.square[v] || square)) open[n++] = v;
+        return n;
+    }
+
+    /// <summary>Bit j set: some open variant has all its cells in the masks when its corner is at (row, j).</summary>
+    static int FitColumns(int[] masks, ShapeCells shape, ReadOnlySpan<int> open, int row)
+    {
+        int any = 0;
+        var cells = shape.cells;
+        for (int k = 0; k < open.Length; k++)
+        {
+            int v = open[k];
+            if (row + shape.height[v] > Rows) continue;
+            int at = (1 << Cols) - 1;
+            for (int i = shape.start[v], end = shape.start[v + 1]; i < end && at != 0; i++)
+            {
+                int cell = cells[i];
+                at &= masks[row + (cell >> 8)] >> (cell & 0xFF);
             }
             any |= at;
         }
@@ -247,20 +367,29 @@ internal sealed partial class EliminateMatcher : Component
 
     // ---------------------------------------------------------------- scans
 
-    internal void MatchShapeTemplate(int[] masks, GridCell?[,] cells, SynthesisShape shape, List<EliminateReactInfo> result,
+    internal void MatchShapeTemplate(int[] masks, GridCell?[,] cells, int shapeIndex, List<EliminateReactInfo> result,
         GridCell? swapped, bool consultPlanner)
     {
-        int variants = shape.VariantCount, rows = shape.RowCount;
+        var shape = synthesisShapes[shapeIndex];
+        var shapeCells = CellsOf(shapeIndex);
+        // cells only leave the masks as fits take them, so a variant closed now stays closed; only a
+        // planner's own scan, which fills the same buffers, makes the list be drawn up again
+        Span<int> openList = stackalloc int[shape.VariantCount];
+        int openCount = OpenVariants(masks, shapeCells, openList);
+        if (openCount == 0) return;
+        bool bottomFilled = shapeCells.bottomFilled;
+        int rows = shape.RowCount;
         for (int i = 0; i < Rows; i++)
             // the columns where some variant fits, from the masks as they stand: cells a fit takes
             // leave the masks, so the columns after it are found anew
-            for (int from = 0, open; (open = FitColumns(masks, shape, i) & ~((1 << from) - 1)) != 0;)
+            for (int from = 0, open; (masks[i] != 0 || !bottomFilled) && (open = FitColumns(masks, shapeCells, openList[..openCount], i) & ~((1 << from) - 1)) != 0;)
             {
                 int j = System.Numerics.BitOperations.TrailingZeroCount(open);
                 from = j + 1;
                 int fit = -1;
-                for (int v = 0; v < variants && fit < 0; v++)
+                for (int k = 0; k < openCount && fit < 0; k++)
                 {
+                    int v = openList[k];
                     bool ok = true;
                     for (int l = 0; l < rows && ok; l++)
                     {
@@ -284,6 +413,7 @@ internal sealed partial class EliminateMatcher : Component
                 {
                     int bits = shape.variantRows[fit, l] << j;
                     masks[i + l] ^= bits;
+                    _masksChanged++;
                     for (int c = j; c < Cols; c++)
                     {
                         if ((bits & (1 << c)) == 0) continue;
@@ -312,6 +442,7 @@ internal sealed partial class EliminateMatcher : Component
                 if (!consultPlanner) { result.Add(info); continue; }
                 if (manager != null) _plannerCalls++;
                 int judge = manager?.JudgeShape(info, cells) ?? 0;
+                if (manager is { JudgeShapeOnlyReads: false }) openCount = OpenVariants(masks, shapeCells, openList);
                 if (judge == 0) result.Add(info);
                 else if (judge == 2) { result.Add(info); manager?.RequestRehearsal(); }
                 // any other answer drops the fit; its cells stay taken for this scan
@@ -323,7 +454,7 @@ internal sealed partial class EliminateMatcher : Component
 
     void ScanMasks(int[] masks, GridCell?[,] cells, List<EliminateReactInfo> result, GridCell? swapped)
     {
-        foreach (var shape in synthesisShapes) MatchShapeTemplate(masks, cells, shape, result, swapped, false);
+        for (int k = 0; k < synthesisShapes.Length; k++) MatchShapeTemplate(masks, cells, k, result, swapped, false);
     }
 
     internal void ScanMatchesSettled(EliminateItemType type, GridCell?[,] cells, List<EliminateReactInfo> result, bool[,] matchable, GridCell? swapped) =>
@@ -345,7 +476,7 @@ internal sealed partial class EliminateMatcher : Component
 
     void ScanSettledInto(int[] masks, GridCell?[,] cells, List<EliminateReactInfo> result, GridCell? swapped, List<EliminateReactInfo> temp)
     {
-        foreach (var shape in synthesisShapes) MatchShapeTemplate(masks, cells, shape, temp, swapped, true);
+        for (int k = 0; k < synthesisShapes.Length; k++) MatchShapeTemplate(masks, cells, k, temp, swapped, true);
         if (temp.Count == 0) return;
         float now = (float)Clock.UnscaledTime;
         foreach (var rec in temp)
@@ -396,7 +527,7 @@ internal sealed partial class EliminateMatcher : Component
             {
                 int asked = _plannerCalls;
                 ScanMasksSettled(masks, cells, result, null);
-                if (_plannerCalls != asked) fromCells = true;
+                if (_plannerCalls != asked && manager is { JudgeShapeOnlyReads: false }) fromCells = true;
             }
             else ScanMasks(masks, cells, result, null);
         }

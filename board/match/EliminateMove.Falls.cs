@@ -7,8 +7,12 @@ internal sealed partial class EliminateMove
 {
     /// <summary>Starts one fall routine; its first step (filing the piece in its destination) runs at once.</summary>
     public Routine StartFall(EliminateItem item, List<EliminateItem>? companions, FallChain? chain, GridCell destination,
-        bool viaPortal, Vector3 entry, Vector3 exit, bool spawned, bool queueOverride) =>
-        StartRoutine(TakeFallRun(item).Begin(item, companions, chain, destination, viaPortal, entry, exit, spawned, queueOverride));
+        bool viaPortal, Vector3 entry, Vector3 exit, bool spawned, bool queueOverride)
+    {
+        var run = TakeFallRun(item).Begin(item, companions, chain, destination, viaPortal, entry, exit, spawned, queueOverride);
+        // the run's last routine carries the next fall: nobody else holds it
+        return run.routine = run.routine is { IsDone: true } done ? Host.Routines.Restart(done, run, this) : StartRoutine(run);
+    }
 
     FallRun TakeFallRun(EliminateItem item)
     {
@@ -73,6 +77,9 @@ internal sealed partial class EliminateMove
         bool _stepping, _disposed;
 
         internal FallRun(EliminateMove move) { _move = move; }
+
+        /// <summary>The routine that stepped the run's last fall.</summary>
+        internal Routine? routine;
 
         internal EliminateMove Move => _move;
         internal bool IsFree => _state == Done && !_stepping;

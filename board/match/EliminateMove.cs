@@ -369,11 +369,15 @@ internal sealed partial class EliminateMove : Component
         }
     }
 
+    // what the pass spawns into a cell, read out before the next spawn
+    readonly List<EliminateItem> _spawned = new(2);
+
+    /// <summary>The pieces spawned into the cell, in a list the next spawn fills again; null when nothing feeds it.</summary>
     public List<EliminateItem>? SpawnIntoCell(GridCell cell, GridCell?[,] cells)
     {
         var d = cell.GetFallDirection();
         var feed = Opposite(d);
-        if (!cell.HasClapBoard(feed)) return cell.SpawnFeedFor(cell);
+        if (!cell.HasClapBoard(feed)) return cell.SpawnFeedFor(cell, _spawned) ? _spawned : null;
         int draw = Rng.Range(0, 10);
         bool odd = draw % 2 == 1;
         (int dr, int dc, EliminateDirection edge) first, second;
@@ -394,8 +398,9 @@ internal sealed partial class EliminateMove : Component
             default:
                 return null;
         }
-        foreach (var side in new[] { first, second })
+        for (int k = 0; k < 2; k++)
         {
+            var side = k == 0 ? first : second;
             if (cell.HasClapBoard(side.edge)) continue;
             var items = SpawnFromNeighbour(cell, cell.hIndex + side.dr, cell.wIndex + side.dc, cells, d, feed);
             if (items != null && items.Count > 0) return items;
@@ -408,7 +413,7 @@ internal sealed partial class EliminateMove : Component
         if (!EliminateMatcher.OnBoard(row, column)) return null;
         var n = cells[row, column];
         if (n == null || n.GetFallDirection() != d || n.HasClapBoard(feed)) return null;
-        return n.SpawnFeedFor(cell);
+        return n.SpawnFeedFor(cell, _spawned) ? _spawned : null;
     }
 
     // ---------------------------------------------------------------- falling chains

@@ -17,6 +17,8 @@ internal interface IEliminateManager
 
     // matching and planning
     int JudgeShape(EliminateReactInfo match, GridCell?[,] cells);
+    /// <summary>True when <see cref="JudgeShape"/> only reads the board: a scan that asked it may go on from the masks it has.</summary>
+    bool JudgeShapeOnlyReads => false;
     void RequestRehearsal();
     bool IsPlannerEnabled { get; }
     bool IsSuperExchangeMode { get; }

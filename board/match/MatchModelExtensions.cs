@@ -25,13 +25,21 @@ internal static class MatchModelExtensions
     /// <summary>The feeding spawner's next piece (and companions) for the target, filed in the target.</summary>
     public static List<EliminateItem>? SpawnFeedFor(this GridCell cell, GridCell target)
     {
-        var items = cell.FeedingSpawner()?.NextItems(target, false).ToList();
-        if (items == null) return null;
+        var items = new List<EliminateItem>(2);
+        return cell.SpawnFeedFor(target, items) ? items : null;
+    }
+
+    /// <summary>The same into the given list, emptied first; false when the cell has no feeding spawner.</summary>
+    public static bool SpawnFeedFor(this GridCell cell, GridCell target, List<EliminateItem> items)
+    {
+        items.Clear();
+        if (cell.FeedingSpawner() is not { } spawner) return false;
+        spawner.AddNextItems(target, false, items);
         // New pieces come in from the feeding edge, one pitch beyond the spawner's cell.
         var from = cell.GameObject.WorldPosition
             + GridCell.DirectionVector(GridCell.Opposite(cell.GetFallDirection())) * EliminateConstant.GRID_SIDE_SIZE;
         foreach (var item in items) item.GameObject.WorldPosition = from;
-        return items;
+        return true;
     }
 
     /// <summary>The transform the hint animates: the visual root, or the piece itself without one.</summary>

@@ -185,14 +185,26 @@ internal sealed class EliminateSpawn : Component
     /// <summary>The next piece and its companion, placed in the target cell; empty when nothing may spawn.</summary>
     public EliminateItem[] NextItems(GridCell target, bool fullRule)
     {
-        if (!fullRule && (manager?.isBonusTime ?? false)) return NextItemsSimple(target);
+        var items = new List<EliminateItem>(2);
+        AddNextItems(target, fullRule, items);
+        return items.ToArray();
+    }
+
+    /// <summary>
+    /// What <see cref="NextItems"/> hands out, added to the list instead: the gravity pass spawns into a
+    /// kept list, so a plain piece comes in without an array made for it.
+    /// </summary>
+    public void AddNextItems(GridCell target, bool fullRule, List<EliminateItem> into)
+    {
+        if (!fullRule && (manager?.isBonusTime ?? false)) { into.AddRange(NextItemsSimple(target)); return; }
         int planningId = -1;
         EliminateItemType type;
         if (presetIndex < presetTypes.Length)
         {
             type = presetTypes[presetIndex++];
             if (!ForcedQueueEmpty) planningId = PopForced().id;
-            return Create(target, type, planningId);
+            Create(target, type, planningId, into);
+            return;
         }
 
         if (carryOverPieces is { Count: > 0 } && !TutorialRunning)
@@ -205,13 +217,14 @@ internal sealed class EliminateSpawn : Component
             if (!ForcedQueueEmpty) head.piece.itemID = PopForced().id;
             result.Add(head.piece);
             if (head.companion != null) result.Add(head.companion);
-            return result.ToArray();
+            into.AddRange(result);
+            return;
         }
 
         if (!ForcedQueueEmpty)
         {
             var (id, forcedType) = PopForced();
-            if (forcedType != EliminateItemType.None) return Create(target, forcedType, id);
+            if (forcedType != EliminateItemType.None) { Create(target, forcedType, id, into); return; }
             planningId = id;
         }
 
@@ -222,14 +235,14 @@ internal sealed class EliminateSpawn : Component
             if (rate > 0)
             {
                 float u = Random.Value();
-                if (u <= rate) return Create(target, repeatType, planningId);
+                if (u <= rate) { Create(target, repeatType, planningId, into); return; }
                 repeatExcluded = true;
             }
         }
 
         var drawn = Draw(repeatExcluded);
-        if (drawn == null) return Array.Empty<EliminateItem>();
-        return Create(target, drawn.Value, planningId);
+        if (drawn == null) return;
+        Create(target, drawn.Value, planningId, into);
     }
 
     EliminateItemType? Draw(bool repeatExcluded)
@@ -284,15 +297,16 @@ internal sealed class EliminateSpawn : Component
         return piece;
     }
 
-    EliminateItem[] Create(GridCell target, EliminateItemType type, int planningId)
+    void Create(GridCell target, EliminateItemType type, int planningId, List<EliminateItem> into)
     {
         lastTypes[1] = lastTypes[0];
         lastTypes[0] = repeatType = colourTypes.Contains(type) ? type : EliminateItemType.None;
         var piece = MakePiece(target, type, planningId);
-        if (piece == null) return Array.Empty<EliminateItem>();
+        if (piece == null) return;
         spawnCount++;
         var companion = NextCompanionItem(target);
-        return companion == null ? new[] { piece } : new[] { piece, companion };
+        into.Add(piece);
+        if (companion != null) into.Add(companion);
     }
 
     /// <summary>Bonus time: coins where listed, otherwise plain colours Match1 to Match5.</summary>

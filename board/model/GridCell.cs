@@ -57,6 +57,23 @@ internal sealed partial class GridCell : GridCellFallFields
         return false;
     }
 
+    // the questions asked of every cell on every scan, without a delegate call per layer
+    bool UpperFreezesMatch()
+    {
+        var slots = items;
+        for (int l = (int)EliminateItemLayer.Up1; l <= (int)EliminateItemLayer.Top; l++)
+            if (slots[l] is { freezeMatch: true }) return true;
+        return false;
+    }
+
+    bool UpperFreezesSwitch()
+    {
+        var slots = items;
+        for (int l = (int)EliminateItemLayer.Up1; l <= (int)EliminateItemLayer.Top; l++)
+            if (slots[l] is { freezeSwitch: true }) return true;
+        return false;
+    }
+
     bool AnyUpper(Func<EliminateItem, bool> test)
     {
         for (int l = (int)EliminateItemLayer.Up1; l <= (int)EliminateItemLayer.Top; l++)
@@ -263,12 +280,12 @@ internal sealed partial class GridCell : GridCellFallFields
 
     // ---- questions about the place ----
     public bool CanMatch() =>
-        GetMiddleItem() is { enableMatch: true } m && !m.IsBusy() && !isMatchLocked && !AnyUpper(u => u.freezeMatch);
+        GetMiddleItem() is { enableMatch: true } m && !m.IsBusy() && !isMatchLocked && !UpperFreezesMatch();
 
-    public bool IsMatchable() => GetMiddleItem() is { enableMatch: true } && !AnyUpper(u => u.freezeMatch);
+    public bool IsMatchable() => GetMiddleItem() is { enableMatch: true } && !UpperFreezesMatch();
 
     public bool CanSwitch() =>
-        switchEnabled && !AnyUpper(u => u.freezeSwitch) && GetMiddleItem() is { enableSwitch: true } m && !m.IsBusy();
+        switchEnabled && !UpperFreezesSwitch() && GetMiddleItem() is { enableSwitch: true } m && !m.IsBusy();
 
     public bool CanDoubleTap() =>
         doubleTapEnabled && GetMiddleItem() is { enableDoubleTap: true } m && !m.IsBusy() && !AnyUpper(u => u.freezeDoubleTap);
@@ -490,7 +507,12 @@ internal sealed partial class GridCell : GridCellFallFields
 
     public bool IsBusy() => isBusy;
     public int GetBusyCount() => busyCount;
-    public bool UpdateHasBusyItem() => hasBusyItem = AnyItem(i => i.IsBusy());
+    public bool UpdateHasBusyItem()
+    {
+        bool busy = false;
+        foreach (var i in items) if (i != null && i.IsBusy()) { busy = true; break; }
+        return hasBusyItem = busy;
+    }
     public void SetMatchLocked(bool flag) => isMatchLocked = flag;
     public bool IsMatchLocked() => isMatchLocked;
 

@@ -30,6 +30,7 @@ public abstract class Component
         {
             if (_enabled == value) return;
             _enabled = value;
+            _gameObject?.Host.MarkStartsDue();
             _gameObject?.RefreshComponent(this);
         }
     }

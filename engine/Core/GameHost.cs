@@ -109,7 +109,12 @@ public sealed class GameHost
     internal void AddRoot(GameObject go) { if (!_roots.Contains(go)) _roots.Add(go); _treeChanged = true; }
     internal void RemoveRoot(GameObject go) { _roots.Remove(go); _treeChanged = true; }
     /// <summary>Objects, components, order or activity changed: the next frame walks the tree again.</summary>
-    internal void MarkTreeChanged() => _treeChanged = true;
+    internal void MarkTreeChanged() { _treeChanged = true; _startsDue = true; }
+    /// <summary>A component was enabled or disabled: one waiting for its Start may be ready now.</summary>
+    internal void MarkStartsDue() => _startsDue = true;
+    // Set by whatever can make a waiting component ready (a new one queued, activity, enabling, the
+    // tree): a pool of parked pieces waits for its Start without being looked at every frame.
+    bool _startsDue;
     /// <summary>Activity changes being spread down the tree now (nested ones counted).</summary>
     internal int activityPropagations;
 
@@ -159,7 +164,7 @@ public sealed class GameHost
         [ThreadStatic] internal static SingletonAnswer<T>? Answer;
     }
 
-    internal void QueueStart(Component c) => _pendingStart.Add(c);
+    internal void QueueStart(Component c) { _pendingStart.Add(c); _startsDue = true; }
 
     internal void QueueDestroy(GameObject go)
     {
@@ -280,7 +285,9 @@ public sealed class GameHost
 
     void RunStarts()
     {
-        if (_pendingStart.Count == 0) return;
+        // nothing has changed since the last look: every component still waiting was inactive then
+        if (_pendingStart.Count == 0 || !_startsDue) return;
+        _startsDue = false;
         // Starts queued by a Start wait for the next frame, as before: swap the queue out first.
         var starts = _pendingStart;
         _pendingStart = _startBatch;

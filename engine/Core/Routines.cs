@@ -44,6 +44,19 @@ public sealed class Routine
         Top = body;
     }
 
+    /// <summary>A finished routine made ready to run a new body, as a new one would be.</summary>
+    internal void Rearm(IEnumerator<object?> body, long frame)
+    {
+        Top = body;
+        _below?.Clear();
+        Waiting = null;
+        WaitElapsed = 0;
+        StartedFrame = frame;
+        LastStepFrame = -1;
+        Finished = null;
+        State = RoutineState.Running;
+    }
+
     internal void Push(IEnumerator<object?> it)
     {
         if (Top != null) (_below ??= new()).Push(Top);
@@ -131,6 +144,29 @@ public sealed class RoutineScheduler
     }
 
     public Routine Start(IEnumerable<object?> body, Component? owner = null) => Start(body.GetEnumerator(), owner);
+
+    /// <summary>
+    /// Starts a body on a routine that has finished, exactly as <see cref="Start(IEnumerator{object?}, Component?)"/>
+    /// would on a new one: last in the list, its first step run before this returns. For an owner that
+    /// keeps its own routine and hands it to nobody, so a frame that starts many of them makes no garbage;
+    /// a routine still running, or another owner's, gets a new one.
+    /// </summary>
+    public Routine Restart(Routine done, IEnumerator<object?> body, Component? owner)
+    {
+        if (!done.IsDone || done.Scheduler != this || done.Owner != owner) return Start(body, owner);
+        // a routine that finished this frame is still listed until the frame's sweep
+        _routines.Remove(done);
+        done.Rearm(body, _host.FrameCount);
+        if (owner != null && (owner.IsDestroyed || !owner.GameObject.ActiveInHierarchy))
+        {
+            Log.Warn($"routine not started: owner {owner.GameObject.FullPath} is inactive");
+            done.Stop();
+            return done;
+        }
+        _routines.Add(done);
+        Step(done);
+        return done;
+    }
 
     // Called for every object that is hidden or destroyed: look before copying the list.
     public void StopOwner(Component owner)

@@ -34,3 +34,10 @@ sealed class ThreadLog : IDisposable
     public bool Contains(string s) => All.Any(m => m.Contains(s, StringComparison.Ordinal));
     public void Dispose() => Match3.Engine.Log.RemoveSink(_sink);
 }
+
+static class TestRunSettings
+{
+    /// <summary>In every test a form that cannot open is a failure, not a log line.</summary>
+    [System.Runtime.CompilerServices.ModuleInitializer]
+    internal static void FormsFailLoudly() => Match3.App.Forms.FailLoudlyByDefault = true;
+}

@@ -57,6 +57,30 @@ public class RunnerTests
     }
 
     [Fact]
+    public void Runs_shared_among_workers_play_every_level_as_it_plays_alone()
+    {
+        var o = new RunnerOptions { Runs = 2, Seed = 3 };
+        var levels = new[] { 1, 2, 3, 5 };
+        var alone = levels.Select(l => AutoplayRunner.PlayLevel(l, o)).ToArray();
+        foreach (int workers in new[] { 1, 3 })
+        {
+            var shared = new SharedRuns(levels, o, workers);
+            shared.Play();
+            var results = shared.Results;
+            Assert.Equal(levels, results.Select(r => r.Level));
+            for (int i = 0; i < levels.Length; i++)
+            {
+                Assert.False(results[i].Faulty, results[i].Error);
+                Assert.Equal((alone[i].Frames, alone[i].StatisticsLine, alone[i].Wins), (results[i].Frames, results[i].StatisticsLine, results[i].Wins));
+                Assert.Equal(alone[i].MovesUsed, results[i].MovesUsed);
+            }
+            // each worker's share adds up to what was played, and each says how fast it played
+            Assert.Equal(results.Sum(r => r.Frames), shared.Workers.Sum(w => w.Frames));
+            Assert.All(shared.Workers, w => Assert.Matches(@"^worker \d: \d+ frames in [\d.]+ s of play: \d+x real time$", w.Text()));
+        }
+    }
+
+    [Fact]
     public void A_run_that_does_not_end_within_its_game_time_is_a_hang()
     {
         var r = AutoplayRunner.PlayLevel(6, new RunnerOptions { Runs = 1, MaxGameSeconds = 3 });

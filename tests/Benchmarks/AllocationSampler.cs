@@ -7,6 +7,7 @@ internal sealed class AllocationSampler : EventListener
 {
     readonly Dictionary<string, int> _ticks = new();
     bool _on;
+    internal bool On { get => _on; set => _on = value; }
 
     protected override void OnEventSourceCreated(EventSource source)
     {
@@ -23,7 +24,7 @@ internal sealed class AllocationSampler : EventListener
         lock (_ticks) _ticks[name] = _ticks.GetValueOrDefault(name) + 1;
     }
 
-    void Report(string what)
+    internal void Report(string what)
     {
         lock (_ticks)
         {
@@ -77,22 +78,26 @@ internal sealed class AllocationSampler : EventListener
     }
 
     /// <summary>What read-and-build of one level allocates, by type, over many builds.</summary>
-    public static void Builds(int builds, int level)
+    public static void Builds(int builds, int level, bool warm = false)
     {
         using var sampler = new AllocationSampler();
         var text = LevelFiles.Text(level == 0 ? LevelFiles.FirstWithPages(2) : level);
         long bytes = 0;
+        // warm: one module for every build, each after the level before has ended on it
+        var kept = warm ? new LevelBuild() : null;
+        kept?.Module();
         for (int i = 0; i < builds; i++)
         {
-            var b = new LevelBuild();
-            b.Module();
+            var b = kept ?? new LevelBuild();
+            if (kept == null) b.Module();
             long a0 = GC.GetAllocatedBytesForCurrentThread();
             sampler._on = true;
             b.BuildOnce(text);
             sampler._on = false;
             bytes += GC.GetAllocatedBytesForCurrentThread() - a0;
-            b.Drop();
+            if (kept == null) b.Drop(); else b.EndLevel();
         }
+        kept?.Cleanup();
         Console.WriteLine($"{bytes / builds} B per build");
         long a1 = GC.GetAllocatedBytesForCurrentThread();
         for (int i = 0; i < builds; i++) Match3.Board.EliminateLevelGroupData.ReadLevelGroup(text);

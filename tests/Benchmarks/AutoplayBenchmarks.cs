@@ -33,6 +33,8 @@ internal static class AutoplaySpeed
         AutoplayRunner.PlayLevel(1, new RunnerOptions { Runs = 1 });
         long allFrames = 0;
         double allWall = 0;
+        // processor time as well as wall time: on a busy machine the thread waits for a core, and wall time counts the wait
+        var cpu0 = Process.GetCurrentProcess().TotalProcessorTime;
         foreach (var level in levels)
         {
             long frames = 0;
@@ -49,6 +51,60 @@ internal static class AutoplaySpeed
             Console.WriteLine($"level {level}: {frames / rounds} frames a run ({frames / 60.0 / rounds:F1} s of game time), "
                 + $"{wall * 1000 / rounds:F0} ms wall a run, {frames / 60.0 / wall:F0}x real time, {frames / wall / 1000:F1} k frames/s");
         }
-        Console.WriteLine($"all: {allFrames / 60.0 / allWall:F0}x real time on one thread, {allFrames / allWall / 1000:F1} k frames/s");
+        double cpu = (Process.GetCurrentProcess().TotalProcessorTime - cpu0).TotalSeconds;
+        Console.WriteLine($"all: {allFrames / 60.0 / allWall:F0}x real time on one thread, {allFrames / allWall / 1000:F1} k frames/s; {allFrames / 60.0 / cpu:F0}x game time per second of processor time");
+    }
+}
+
+/// <summary>
+/// The tester's shared runs over the first 12 levels (2 runs each) on 1 and on 4 workers: the figure
+/// is the wall time of the whole set; one worker's time over four workers' is how well the work is shared.
+/// </summary>
+[MemoryDiagnoser]
+public class AutoplayWorkers
+{
+    [Params(1, 4)] public int Workers;
+    static readonly int[] Levels = Enumerable.Range(1, 12).ToArray();
+
+    [GlobalSetup]
+    public void Setup()
+    {
+        Match3.Engine.Log.ConsoleEnabled = false;
+        Match3.Engine.Log.MinLevel = Match3.Engine.LogLevel.Error;
+        // every worker thread compiles and settles the same code: a first set, untimed
+        Play();
+    }
+
+    [Benchmark]
+    public long Play()
+    {
+        var shared = new SharedRuns(Levels, new RunnerOptions { Runs = 2, Seed = 1 }, Workers);
+        shared.Play();
+        return shared.Results.Sum(r => r.Frames);
+    }
+}
+
+internal static class AutoplayWorkerSpeed
+{
+    /// <summary>"autoplayworkers [levels] [runs] [workers…]": the shared runs on each number of workers, with each worker's real-time factor.</summary>
+    public static void Run(IReadOnlyList<int> levels, int runs, IReadOnlyList<int> workerCounts)
+    {
+        Match3.Engine.Log.ConsoleEnabled = false;
+        Match3.Engine.Log.MinLevel = Match3.Engine.LogLevel.Error;
+        new SharedRuns(levels.Take(4).ToList(), new RunnerOptions { Runs = 1 }, 4).Play();
+        double? one = null;
+        foreach (int workers in workerCounts)
+        {
+            var clock = Stopwatch.StartNew();
+            var shared = new SharedRuns(levels, new RunnerOptions { Runs = runs, Seed = 1 }, workers);
+            shared.Play();
+            double wall = clock.Elapsed.TotalSeconds;
+            long frames = shared.Results.Sum(r => r.Frames);
+            double factor = frames / 60.0 / wall;
+            one ??= workers == 1 ? factor : null;
+            Console.WriteLine($"{workers} worker(s): {frames} frames in {wall:F1} s, {factor:F0}x real time in all"
+                + (one is { } f && workers > 1 ? $", {factor / f:F2}x one worker" : "")
+                + "; per worker " + string.Join(" ", shared.Workers.Select(w => $"{w.RealTimeFactor:F0}x")));
+        }
     }
 }

@@ -71,6 +71,17 @@ internal sealed class BoardScene : IDisposable
         return false;
     }
 
+    /// <summary>Steps until the first frame on which nothing falls, resolves or waits to match; the frames stepped.</summary>
+    public int StepUntilStill(int maxFrames = 2000)
+    {
+        for (int i = 1; i <= maxFrames; i++)
+        {
+            Host.StepFrame();
+            if (!Resolver.IsBusy && !Mover.IsFalling(false) && !Manager.gravityRequested && !AnyFalling()) return i;
+        }
+        return maxFrames;
+    }
+
     bool AnyFalling()
     {
         foreach (var c in Cells)
@@ -243,6 +254,17 @@ internal static class SeededPages
             for (int c = 0; c < Cols; c++)
                 do g[r, c] = rnd.Next(1, colourCount + 1);
                 while (LineAt(g, r, c));
+        return g;
+    }
+
+    /// <summary>Colours 1..n drawn freely from the seeded source: lines, squares and crosses wherever they fall.</summary>
+    public static int[,] Free(int seed, int colourCount)
+    {
+        var rnd = new System.Random(seed);
+        var g = new int[Rows, Cols];
+        for (int r = 0; r < Rows; r++)
+            for (int c = 0; c < Cols; c++)
+                g[r, c] = rnd.Next(1, colourCount + 1);
         return g;
     }
 

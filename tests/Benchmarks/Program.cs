@@ -156,8 +156,22 @@ public static class Program
         }
         if (args.Length > 0 && args[0] == "buildallocs")
         {
-            // buildallocs N [level]: what single read-and-builds allocate, by type
-            AllocationSampler.Builds(int.Parse(args[1], System.Globalization.CultureInfo.InvariantCulture), args.Length > 2 ? int.Parse(args[2], System.Globalization.CultureInfo.InvariantCulture) : 12);
+            // buildallocs N [level] [warm]: what single read-and-builds allocate, by type (warm: on one module, level after level)
+            AllocationSampler.Builds(int.Parse(args[1], System.Globalization.CultureInfo.InvariantCulture), args.Length > 2 ? int.Parse(args[2], System.Globalization.CultureInfo.InvariantCulture) : 12,
+                args.Length > 3 && args[3] == "warm");
+            return 0;
+        }
+        if (args.Length > 0 && args[0] == "scanspeed") { ScanSpeed.Run(args.Length > 1 ? int.Parse(args[1], System.Globalization.CultureInfo.InvariantCulture) : 20000); return 0; }
+        if (args.Length > 0 && args[0] == "autoplayworkers")
+        {
+            var levels = args.Length > 1 ? Match3.Autoplay.CommandLine.ParseLevels(args[1]) : null;
+            AutoplayWorkerSpeed.Run(levels ?? Enumerable.Range(1, 40).ToList(), args.Length > 2 ? int.Parse(args[2], System.Globalization.CultureInfo.InvariantCulture) : 2,
+                args.Length > 3 ? args.Skip(3).Select(a => int.Parse(a, System.Globalization.CultureInfo.InvariantCulture)).ToList() : new List<int> { 1, 4 });
+            return 0;
+        }
+        if (args.Length > 0 && args[0] == "fallallocs")
+        {
+            FallAllocations.Run(args.Length > 1 ? int.Parse(args[1], System.Globalization.CultureInfo.InvariantCulture) : 2000);
             return 0;
         }
         if (args.Length > 0 && args[0] == "allocs")

@@ -46,6 +46,37 @@ public class RoutineTests
         Assert.Equal(RoutineState.Stopped, r.State);
     }
 
+    [Fact]
+    public void A_finished_routine_started_again_runs_as_a_new_one_would_and_a_running_one_is_not_taken()
+    {
+        var host = new GameHost(new SeededRandom(1));
+        var rec = host.CreateObject("r").AddComponent<Recorder>();
+        var order = new List<string>();
+        IEnumerator<object?> Body(string name, int frames)
+        {
+            for (int i = 0; i < frames; i++) { order.Add($"{name}{host.FrameCount}"); yield return null; }
+        }
+        var a = rec.StartRoutine(Body("a", 1));
+        int finished = 0;
+        a.Finished += _ => finished++;
+        rec.StartRoutine(Body("b", 3));
+        host.StepFrame();
+        Assert.True(a.IsDone);
+        Assert.Equal(1, finished);
+        // a restart is the same object, listed after b as a new routine would be, its first step run at once
+        var again = host.Routines.Restart(a, Body("c", 2), rec);
+        Assert.Same(a, again);
+        Assert.True(again.IsRunning);
+        host.StepFrames(2);
+        Assert.Equal(new[] { "a0", "b0", "b1", "c1", "b2", "c2" }, order);
+        // the handlers of its last run are gone with it
+        Assert.Equal(1, finished);
+        // a running routine, or one asked for under another owner, is left alone
+        var running = rec.StartRoutine(Body("d", 5));
+        Assert.NotSame(running, host.Routines.Restart(running, Body("e", 1), rec));
+        Assert.NotSame(again, host.Routines.Restart(again, Body("f", 1), null));
+    }
+
     sealed class Owner : Component
     {
         public Action? OnUpdate;

@@ -29,6 +29,40 @@ public class SceneTests
         return (host, parent, child, log);
     }
 
+    [Theory]
+    [InlineData("enabled")]
+    [InlineData("shown")]
+    [InlineData("moved under a shown parent")]
+    public void A_component_kept_waiting_starts_the_frame_after_it_is_made_ready_however_long_it_waited(string how)
+    {
+        var host = new GameHost(new SeededRandom(1));
+        var log = new List<string>();
+        var shown = host.CreateObject("shown");
+        var hidden = host.CreateObject("hidden");
+        hidden.SetActive(false);
+        var go = host.CreateObject("w", how == "enabled" ? shown : hidden);
+        if (how == "enabled") go.AddComponent(new Probe { Log = log, Enabled = false });
+        else
+        {
+            // awake once shown for a moment, then parked: it waits for its Start
+            go.SetParent(shown, false);
+            go.AddComponent(new Probe { Log = log });
+            go.SetParent(hidden, false);
+        }
+        host.StepFrames(5);
+        Assert.DoesNotContain("w:start", log);
+        var probe = go.GetComponent<Probe>()!;
+        switch (how)
+        {
+            case "enabled": probe.Enabled = true; break;
+            case "shown": hidden.SetActive(true); break;
+            default: go.SetParent(shown, false); break;
+        }
+        host.StepFrame();
+        Assert.Contains("w:start", log);
+        Assert.True(log.IndexOf("w:start") < log.IndexOf("w:update"));
+    }
+
     [Fact]
     public void CallbackOrderAcrossATwoLevelTree()
     {

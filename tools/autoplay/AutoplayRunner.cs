@@ -59,107 +59,167 @@ internal sealed class LevelResult
 internal static partial class AutoplayRunner
 {
     [GeneratedRegex(@": \w*Exception: ")]
-    private static partial Regex ExceptionLine();
+    internal static partial Regex ExceptionLine();
 
     public static int SeedFor(int seed, int level) => unchecked(seed * 1_000_003 + level * 7919);
 
+    /// <summary>Every run of the level, one after the other on this thread.</summary>
     public static LevelResult PlayLevel(int level, RunnerOptions o)
     {
-        var result = new LevelResult { Level = level };
-        using var capture = Log.Capture();
-        var host = new GameHost(new SeededRandom(SeedFor(o.Seed, level)));
-        try
-        {
-            PlayRuns(host, level, o, result);
-        }
-        catch (Exception ex)
-        {
-            result.Exceptions++;
-            result.Error = $"{ex.GetType().Name}: {ex.Message}";
-        }
-        finally
-        {
-            result.Frames = host.FrameCount;
-            try { host.Shutdown(); } catch (Exception ex) { result.Exceptions++; result.Error ??= $"shutdown: {ex.Message}"; }
-        }
-        foreach (var e in capture.Entries)
-            if (e.Level == LogLevel.Error && ExceptionLine().IsMatch(e.Message))
-            {
-                result.Exceptions++;
-                result.Error ??= Log.StripRichText(e.Message.Split('\n')[0]);
-            }
-        return result;
+        var play = new LevelPlay(level, o);
+        while (!play.Finished) play.Step();
+        return play.Result;
     }
 
-    static void PlayRuns(GameHost host, int level, RunnerOptions o, LevelResult result)
+    public static string Inv(double v, string format = "0.##") => v.ToString(format, CultureInfo.InvariantCulture);
+}
+
+/// <summary>
+/// One level's runs as steps that any thread may take in turn (never two at once): the host is made
+/// by the first step, each further step plays one run, the last one reads the statistics and ends the
+/// host. A run goes on from the board, random source and tester its earlier runs left, so a level
+/// plays the same whichever threads its steps run on.
+/// </summary>
+internal sealed class LevelPlay
+{
+    public readonly int Level;
+    public readonly LevelResult Result;
+    readonly RunnerOptions _o;
+    readonly List<LogEntry> _log = new();
+    GameHost? _host;
+    EliminateModuleFacade? _facade;
+    AIMatching? _ai;
+    bool _won, _failed, _stopped, _closed;
+    int _run, _frameBound;
+
+    public LevelPlay(int level, RunnerOptions o)
     {
-        var facade = EliminateModuleFacade.Instance;
+        Level = level;
+        _o = o;
+        Result = new LevelResult { Level = level };
+    }
+
+    public bool Finished => _closed;
+    /// <summary>Runs not yet played (0 once the level stopped early).</summary>
+    public int RunsLeft => _closed || _stopped ? 0 : _o.Runs - _run;
+    /// <summary>Frames the level's host has stepped so far.</summary>
+    public long Frames => _closed ? Result.Frames : _host?.FrameCount ?? 0;
+
+    /// <summary>Opens the level, plays its next run, or ends it once no run is left; the thread's log lines are kept for the level.</summary>
+    public void Step()
+    {
+        if (_closed) return;
+        using var capture = Log.Capture();
+        try
+        {
+            if (_host == null) Guard(Open);
+            else if (!_stopped && _run < _o.Runs) Guard(PlayRun);
+            if (_stopped || _run >= _o.Runs)
+            {
+                if (!_stopped) Guard(ReadStatistics);
+                Close();
+            }
+        }
+        finally { _log.AddRange(capture.Entries); }
+        if (_closed) ReadErrors();
+    }
+
+    void Guard(Action step)
+    {
+        if (_host != null) GameHost.Current = _host;
+        try { step(); }
+        catch (Exception ex)
+        {
+            Result.Exceptions++;
+            Result.Error = $"{ex.GetType().Name}: {ex.Message}";
+            _stopped = true;
+        }
+    }
+
+    void Open()
+    {
+        _host = new GameHost(new SeededRandom(AutoplayRunner.SeedFor(_o.Seed, Level)));
+        var facade = _facade = EliminateModuleFacade.Instance;
         facade.Initialize();
         facade.SetLogEnabled(false);
-        var ai = host.CreateObject(AIMatching.ObjectName).AddComponent<AIMatching>();
+        var ai = _ai = _host.CreateObject(AIMatching.ObjectName).AddComponent<AIMatching>();
         ai.isAutoMatching = true;
         ai.isAutoToNextLevel = true;
-        ai.autoTestTimce = o.Runs;
-        ai.statistics.Now_Level = level;
-        bool won = false, failed = false;
-        facade.SetOnLevelWon(_ => won = true);
-        facade.SetOnLevelFailed((_, _) => failed = true);
-        host.StepFrame();
-        int frameBound = (int)(o.MaxGameSeconds * EliminateModuleFacade.TargetFrameRate);
-        for (int run = 0; run < o.Runs; run++)
+        ai.autoTestTimce = _o.Runs;
+        ai.statistics.Now_Level = Level;
+        facade.SetOnLevelWon(_ => _won = true);
+        facade.SetOnLevelFailed((_, _) => _failed = true);
+        _host.StepFrame();
+        _frameBound = (int)(_o.MaxGameSeconds * EliminateModuleFacade.TargetFrameRate);
+    }
+
+    void PlayRun()
+    {
+        var host = _host!;
+        var facade = _facade!;
+        var ai = _ai!;
+        var o = _o;
+        var result = Result;
+        int run = _run++;
+        _won = _failed = false;
+        if (o.Strategy != EliminateStrategyType.None && !facade.SetDynamicDifficulty(o.Strategy, o.StrategyTier))
         {
-            won = failed = false;
-            if (o.Strategy != EliminateStrategyType.None && !facade.SetDynamicDifficulty(o.Strategy, o.StrategyTier))
-            {
-                result.Error = $"difficulty {o.Strategy} tier {o.StrategyTier} was not taken";
-                return;
-            }
-            var start = facade.StartLevel(level, o.Times);
-            if (start != EliminateStartResult.OK)
-            {
-                result.Error = $"start answered {start}";
-                return;
-            }
-            result.Runs++;
-            int purchases = 0, frames = 0;
-            bool runFailed = false, gaveUp = false, hung = false;
-            while (!won)
-            {
-                host.StepFrame();
-                if (++frames > frameBound)
-                {
-                    // the first hang is described; the level is left and its next run starts
-                    hung = true;
-                    result.Hangs++;
-                    result.Error ??= $"run {run + 1} not ended after {o.MaxGameSeconds:F0} s of game time ({ai.Describe()})\n{ai.DescribeBoard()}";
-                    break;
-                }
-                if (!failed) continue;
-                failed = false;
-                runFailed = true;
-                if (purchases >= o.MaxPurchases) { gaveUp = true; break; }
-                // the demo answers a loss 0.5 s later with 5 more moves
-                purchases++;
-                ai.Level_StepMax += 5;
-                host.StepFrames(30);
-                frames += 30;
-                facade.AddMovesAndResume(5);
-            }
-            if (run == 0) result.Allowance = ai.Level_StepMaxNoChange;
-            if (runFailed && !hung) result.Failures++;
-            if (gaveUp) result.GivenUp++;
-            if (won)
-            {
-                int used = ai.GetMovesUsed();
-                result.WinningRuns++;
-                if (!runFailed) { result.Wins++; result.MovesLeft.Add(ai.Level_StepMaxNoChange - used); }
-                result.MovesUsed.Add(used);
-                ai.statistics.RecordWin(used);
-            }
-            host.StepFrames(30);
-            facade.EndLevel();
-            host.StepFrames(2);
+            result.Error = $"difficulty {o.Strategy} tier {o.StrategyTier} was not taken";
+            _stopped = true;
+            return;
         }
+        var start = facade.StartLevel(Level, o.Times);
+        if (start != EliminateStartResult.OK)
+        {
+            result.Error = $"start answered {start}";
+            _stopped = true;
+            return;
+        }
+        result.Runs++;
+        int purchases = 0, frames = 0;
+        bool runFailed = false, gaveUp = false, hung = false;
+        while (!_won)
+        {
+            host.StepFrame();
+            if (++frames > _frameBound)
+            {
+                // the first hang is described; the level is left and its next run starts
+                hung = true;
+                result.Hangs++;
+                result.Error ??= $"run {run + 1} not ended after {o.MaxGameSeconds:F0} s of game time ({ai.Describe()})\n{ai.DescribeBoard()}";
+                break;
+            }
+            if (!_failed) continue;
+            _failed = false;
+            runFailed = true;
+            if (purchases >= o.MaxPurchases) { gaveUp = true; break; }
+            // the demo answers a loss 0.5 s later with 5 more moves
+            purchases++;
+            ai.Level_StepMax += 5;
+            host.StepFrames(30);
+            frames += 30;
+            facade.AddMovesAndResume(5);
+        }
+        if (run == 0) result.Allowance = ai.Level_StepMaxNoChange;
+        if (runFailed && !hung) result.Failures++;
+        if (gaveUp) result.GivenUp++;
+        if (_won)
+        {
+            int used = ai.GetMovesUsed();
+            result.WinningRuns++;
+            if (!runFailed) { result.Wins++; result.MovesLeft.Add(ai.Level_StepMaxNoChange - used); }
+            result.MovesUsed.Add(used);
+            ai.statistics.RecordWin(used);
+        }
+        host.StepFrames(30);
+        facade.EndLevel();
+        host.StepFrames(2);
+    }
+
+    void ReadStatistics()
+    {
+        var ai = _ai!;
+        var result = Result;
         result.MovesPlayed = ai.MovesPlayed;
         var stats = ai.statistics;
         if (stats.NowLevelALLTimce > 0)
@@ -170,9 +230,31 @@ internal static partial class AutoplayRunner
             result.PredictedRate = stats.GetPredictedRate();
             result.MeanRate = stats.PredictRateFor(stats.GetMeanMoves());
         }
-        else result.StatisticsLine = $"{level}关 no winning run in {o.Runs}";
+        else result.StatisticsLine = $"{Level}关 no winning run in {_o.Runs}";
         stats.Reset();
     }
 
-    public static string Inv(double v, string format = "0.##") => v.ToString(format, CultureInfo.InvariantCulture);
+    void Close()
+    {
+        _closed = true;
+        if (_host is not { } host) return;
+        GameHost.Current = host;
+        Result.Frames = host.FrameCount;
+        try { host.Shutdown(); } catch (Exception ex) { Result.Exceptions++; Result.Error ??= $"shutdown: {ex.Message}"; }
+        _host = null;
+        _facade = null;
+        _ai = null;
+    }
+
+    void ReadErrors()
+    {
+        foreach (var e in _log)
+            if (e.Level == LogLevel.Error && AutoplayRunner.ExceptionLine().IsMatch(e.Message))
+            {
+                Result.Exceptions++;
+                Result.Error ??= Log.StripRichText(e.Message.Split('\n')[0]);
+            }
+        _log.Clear();
+    }
 }
+

@@ -8,8 +8,8 @@ namespace Match3.Autoplay;
 /// <summary>
 /// dotnet run --project tools/autoplay -- --levels 1-60 [--runs 5] [--seed 1] [--workers N] [--csv FILE] [--curve FILE]
 ///     [--max-game-seconds 1200] [--max-purchases 20] [--difficulty Easy:2]
-/// Plays the shipped levels headless with the auto-play tester, levels spread over the cores, and
-/// prints each level's statistics line and a summary. Exits 1 when a level throws or hangs.
+/// Plays the shipped levels headless with the auto-play tester, runs shared out over the cores, and
+/// prints each level's statistics line, a summary and each worker's speed. Exits 1 when a level throws or hangs.
 /// </summary>
 internal static class HeadlessCommand
 {
@@ -26,24 +26,18 @@ internal static class HeadlessCommand
         var dataRoot = DataRoot.Locate();
         if (dataRoot == null) { Console.Error.WriteLine("data folder not found"); return 2; }
 
-        var levels = cl.Levels;
-        var results = new LevelResult[levels.Count];
-        int done = 0;
-        long frames = 0;
         var clock = Stopwatch.StartNew();
-        var work = Task.Run(() => Parallel.For(0, levels.Count, new ParallelOptions { MaxDegreeOfParallelism = cl.Workers }, i =>
-        {
-            var r = AutoplayRunner.PlayLevel(levels[i], cl.Options);
-            results[i] = r;
-            Interlocked.Add(ref frames, r.Frames);
-            Interlocked.Increment(ref done);
-        }));
+        var shared = new SharedRuns(cl.Levels, cl.Options, cl.Workers);
+        var work = Task.Run(shared.Play);
         bool tty = !Console.IsErrorRedirected;
         while (!work.Wait(1000))
-            Progress(done, levels.Count, Interlocked.Read(ref frames), clock.Elapsed.TotalSeconds, tty);
-        Progress(done, levels.Count, frames, clock.Elapsed.TotalSeconds, tty);
+            Progress(shared.LevelsDone, cl.Levels.Count, shared.FramesSoFar, clock.Elapsed.TotalSeconds, tty);
+        work.GetAwaiter().GetResult();
+        Progress(shared.LevelsDone, cl.Levels.Count, shared.FramesSoFar, clock.Elapsed.TotalSeconds, tty);
         if (tty) Console.Error.WriteLine();
         double wall = clock.Elapsed.TotalSeconds;
+        var results = shared.Results;
+        long frames = results.Sum(r => r.Frames);
 
         foreach (var r in results)
         {
@@ -54,6 +48,7 @@ internal static class HeadlessCommand
         Console.WriteLine(summary.Text(cl.Options.Seed));
         Console.WriteLine($"frames stepped {frames.ToString(CultureInfo.InvariantCulture)} in {AutoplayRunner.Inv(wall, "0.0")} s wall: "
             + $"{AutoplayRunner.Inv(frames / Math.Max(wall, 1e-6), "0")} frames/s, {AutoplayRunner.Inv(frames / 60.0 / Math.Max(wall, 1e-6), "0")}x real time over {cl.Workers} worker(s)");
+        foreach (var w in shared.Workers) Console.WriteLine(w.Text());
         if (cl.Csv != null && !Summary.WriteCsv(cl.Csv, results, summary)) return 2;
         if (cl.Curve != null && !DifficultyCurve.Write(cl.Curve, DifficultyCurve.Text(results, DifficultyCurve.HardLevels(dataRoot)))) return 2;
         return summary.Faulty ? 1 : 0;

@@ -9,7 +9,6 @@ namespace Match3.App;
 /// </summary>
 public sealed class EnterNameUIForm : BaseUIForm
 {
-    public const string Path = "UIPrefabs/EnterNameUIForm";
     public const string KeyNameModified = "Data_Has_The_Name_Been_Modified";
     public const int TextCensored = 841, TextLength = 845, TextSaveFailed = 823;
 
@@ -98,7 +97,6 @@ public sealed class EnterNameUIForm : BaseUIForm
 /// <summary>The language picker: one button per offered language; a tap switches at once.</summary>
 public sealed class LanguageUIForm : BaseUIForm
 {
-    public const string Path = "UIPrefabs/LanguageUIForm";
     internal readonly List<LanguageBtn> _BtnList = new();
     internal GameObject? _close;
 

@@ -206,7 +206,6 @@ internal static class ProfileServices
 /// <summary>The avatar picker: every avatar as an entry; the confirm button stores the chosen one.</summary>
 public sealed class HeadUIForm : BaseUIForm
 {
-    public const string Path = "UIPrefabs/HeadUIForm";
     internal GameObject? _Close, _Btn, _Content, _NameEedit;
     internal InputField? _Name;
     string _selected = "";
@@ -256,7 +255,7 @@ public sealed class HeadUIForm : BaseUIForm
         _selected = ProfileServices.Get<HeadServices>().GetHead();
         SetClickHandler(_NameEedit, _ =>
         {
-            var f = ProfileForms.Open<EnterNameUIForm>();
+            var f = Forms.Open<EnterNameUIForm>();
             f?.Open(false, () => { if (_Name?.Placeholder != null) _Name.Placeholder.Text = SettingsUIForm.NickOrHint(); });
         });
         if (_Name != null)

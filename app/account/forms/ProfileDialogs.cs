@@ -37,7 +37,7 @@ public static class ProfileDialogs
 
     public static void ShowSpinner()
     {
-        if (S.Spinner++ == 0) ProfileForms.Open<ProfileSpinnerUIForm>();
+        if (S.Spinner++ == 0) Forms.Open<ProfileSpinnerUIForm>();
     }
 
     public static void HideSpinner()
@@ -50,7 +50,6 @@ public static class ProfileDialogs
 /// <summary>A confirmation: title, text, an optional typed word, and one or two buttons that close it.</summary>
 public sealed class ProfileDialogUIForm : BaseUIForm
 {
-    public const string Path = "UIPrefabs/ProfileDialogUIForm";
     internal UiText? title, text;
     internal InputField? input;
     internal readonly List<GameObject> buttons = new();
@@ -76,7 +75,7 @@ public sealed class ProfileDialogUIForm : BaseUIForm
     {
         // One dialog at a time: a second ask replaces the first.
         UIManager.Instance.CloseUIForm(nameof(ProfileDialogUIForm));
-        var f = ProfileForms.Open<ProfileDialogUIForm>();
+        var f = Forms.Open<ProfileDialogUIForm>();
         if (f == null) return null;
         f.title!.Text = title;
         f.text!.Text = text;
@@ -125,7 +124,6 @@ public sealed class ProfileDialogUIForm : BaseUIForm
 /// <summary>A short message over everything that goes away by itself.</summary>
 public sealed class ProfileToastUIForm : BaseUIForm
 {
-    public const string Path = "UIPrefabs/ProfileToastUIForm";
     internal UiText? text;
     Routine? _hide;
     public static string LastText { get; private set; } = "";
@@ -144,7 +142,7 @@ public sealed class ProfileToastUIForm : BaseUIForm
     {
         LastText = message;
         Log.Info("toast: " + message);
-        var f = ProfileForms.Open<ProfileToastUIForm>();
+        var f = Forms.Open<ProfileToastUIForm>();
         if (f == null) return;
         f.text!.Text = message;
         if (f._hide != null) f.StopRoutine(f._hide);
@@ -162,7 +160,6 @@ public sealed class ProfileToastUIForm : BaseUIForm
 /// <summary>The busy spinner: a ring turning over a dimmed screen.</summary>
 public sealed class ProfileSpinnerUIForm : BaseUIForm
 {
-    public const string Path = "UIPrefabs/ProfileSpinnerUIForm";
     GameObject? _ring;
 
     internal static GameObject Build(GameHost host)

@@ -3,63 +3,12 @@ using Match3.Engine;
 
 namespace Match3.App;
 
-/// <summary>The profile forms by name: their code-built templates and their paths in the form manager.</summary>
-public static class ProfileForms
-{
-    static readonly (string name, string path, Func<GameHost, GameObject> build)[] Forms =
-    {
-        (nameof(ProfileDialogUIForm), ProfileDialogUIForm.Path, ProfileDialogUIForm.Build),
-        (nameof(ProfileToastUIForm), ProfileToastUIForm.Path, ProfileToastUIForm.Build),
-        (nameof(ProfileSpinnerUIForm), ProfileSpinnerUIForm.Path, ProfileSpinnerUIForm.Build),
-        (nameof(HeadUIForm), HeadUIForm.Path, HeadUIForm.Build),
-        (nameof(EnterNameUIForm), EnterNameUIForm.Path, EnterNameUIForm.Build),
-        (nameof(LanguageUIForm), LanguageUIForm.Path, LanguageUIForm.Build),
-        (nameof(SaveYourProgressUIForm), SaveYourProgressUIForm.Path, SaveYourProgressUIForm.Build),
-        (nameof(SettingsDemoUIForm), SettingsDemoUIForm.Path, SettingsDemoUIForm.Build),
-    };
-
-    /// <summary>The form table's path of the language picker.</summary>
-    public const string TableLanguagePath = "Prefabs/UI/LanguageUIForm";
-
-    /// <summary>The templates, under their own paths (and the language picker under the form table's too).</summary>
-    public static void RegisterTemplates()
-    {
-        foreach (var (_, path, build) in Forms) FormTemplates.Register(path, build);
-        FormTemplates.Register(TableLanguagePath, LanguageUIForm.Build);
-    }
-
-    /// <summary>Opens a profile form by its class name; a form the table does not list gets its own path first.</summary>
-    public static T? Open<T>() where T : BaseUIForm
-    {
-        var ui = UIManager.Instance;
-        var name = typeof(T).Name;
-        if (!ui.HasFormPath(name))
-        {
-            var path = Forms.FirstOrDefault(f => f.name == name).path;
-            if (path != null)
-            {
-                if (!FormTemplates.Has(path)) RegisterTemplates();
-                ui.SetFormPath(name, path);
-            }
-        }
-        return ui.OpenUIFormByName<T>(name);
-    }
-
-    /// <summary>Templates and their paths in the form manager, for a host without the form table.</summary>
-    public static void Register()
-    {
-        RegisterTemplates();
-        foreach (var (name, path, _) in Forms) UIManager.Instance.SetFormPath(name, path);
-    }
-}
-
 /// <summary>
 /// A form holding the settings page on its own, with two player names below it (one in the VIP
 /// style for the next 20 seconds), for trying the profile forms by hand.
 /// </summary>
 public sealed class SettingsDemoUIForm : BaseUIForm
 {
-    public const string Path = "UIPrefabs/SettingsDemoUIForm";
     internal SettingsUIForm? Page;
     internal NameItem? VipName, PlainName;
 
@@ -110,13 +59,12 @@ public static class SettingsDemo
         var words = Path.Combine(Path.GetFullPath(dataRoot), "sheets", "Censorship.Sheet1.csv");
         if (File.Exists(words)) censor.Build(File.ReadLines(words).Skip(1).Select(l => l.Split(',', 2).ElementAtOrDefault(1)));
         ServiceRegistry.Instance.Register(censor);
-        ProfileForms.Register();
         TimeMgr.Instance.StartSecondTimer();
-        var demo = UIManager.Instance.OpenUIForm<SettingsDemoUIForm>();
-        if (open == nameof(HeadUIForm)) ProfileForms.Open<HeadUIForm>()?.Open(null);
-        else if (open == nameof(EnterNameUIForm)) ProfileForms.Open<EnterNameUIForm>()?.Open(false, null);
+        var demo = Forms.Open<SettingsDemoUIForm>();
+        if (open == nameof(HeadUIForm)) Forms.Open<HeadUIForm>()?.Open(null);
+        else if (open == nameof(EnterNameUIForm)) Forms.Open<EnterNameUIForm>()?.Open(false, null);
         else if (open == "DeleteDialog") ProfileDialogs.TypedConfirm(228, 274, 273, 275, "delete", () => { }, 276);
-        else if (open != null) UIManager.Instance.OpenUIFormByName(open);
+        else if (open != null) Forms.Open<BaseUIForm>(open);
         return demo;
     }
 }

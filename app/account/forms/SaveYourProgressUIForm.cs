@@ -10,7 +10,6 @@ namespace Match3.App;
 /// </summary>
 public sealed class SaveYourProgressUIForm : BaseUIForm
 {
-    public const string Path = "UIPrefabs/SaveYourProgressUIForm";
     internal GameObject? _FBLogin, _FBLogout, _AppleLogin, _AppleLogout, _Close;
     internal UiText? _note;
     bool _busy;

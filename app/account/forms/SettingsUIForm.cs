@@ -128,13 +128,13 @@ public sealed class SettingsUIForm : MessageListenerBehaviour
         SetClickHandler(_TestLogout, _ => AskLogout("_TestLogout", AccountManager.ChannelTest));
         SetClickHandler(_FBLogin, _ => ChannelLogin(AccountManager.ChannelFacebook));
         SetClickHandler(_FBLogout, _ => AskLogout("_FBLogout", AccountManager.ChannelFacebook));
-        SetClickHandler(_SaveYourProgress, _ => ProfileForms.Open<SaveYourProgressUIForm>());
+        SetClickHandler(_SaveYourProgress, _ => Forms.Open<SaveYourProgressUIForm>());
         _Headitem?.ShowPlayerHead(false);
         SetClickHandler(_DeleteUser, _ => { Log.Info("_DeleteUser"); AskDelete(); });
         SetClickHandler(_Support, _ => { Log.Info("_Support"); });
         ShowLanguage(null);
         ReceiveMessage(LanguageMgr.MessageUpdate, ShowLanguage);
-        SetClickHandler(_Language, _ => { ProfileForms.Open<LanguageUIForm>(); });
+        SetClickHandler(_Language, _ => { Forms.Open<LanguageUIForm>(); });
         SetClickHandler(contactUs, _ => { SupportMail(); });
         SetClickHandler(_Message, _ => { Log.Info("_Message"); });
         SetClickHandler(_Like, _ => { Log.Info("_Like"); });
@@ -149,7 +149,7 @@ public sealed class SettingsUIForm : MessageListenerBehaviour
         UpdateTestButtons();
         SetClickHandler(_NameEedit, _ =>
         {
-            var picker = ProfileForms.Open<HeadUIForm>();
+            var picker = Forms.Open<HeadUIForm>();
             picker?.Open(() => { });
         });
         if (_Name != null) NicknameFilter.Attach(_Name);

@@ -586,6 +586,19 @@ public static class PlayerDataStore
         return false;
     }
 
+    sealed class Mismatches { public readonly HashSet<string> Said = new(StringComparer.Ordinal); }
+
+    // A "Ticks" number with no member X beside it is a number of its own (an advert's last showing):
+    // nothing to rebuild. A member X of another kind than the ticks make (the record changed since it was
+    // stored) keeps what the stored text gave it, said once per field and run rather than at every read.
+    static void TwinMismatch(Type type, FieldInfo? target, string twin)
+    {
+        if (target == null) return;
+        var key = type.FullName + "." + target.Name;
+        if (!HostState.Get<Mismatches>().Said.Add(key)) return;
+        Log.Warn(type.Name + "." + target.Name + " is a " + target.FieldType.Name + ", not what the stored " + twin + " makes; it reads as stored");
+    }
+
     /// <summary>Rebuilds each date-time member X from its public "XTicks" twin after a load.</summary>
     public static void UnpackTicksFields(object? record) => UnpackTicksFields(record, new HashSet<object>(ReferenceEqualityComparer.Instance));
 
@@ -622,7 +635,7 @@ public static class PlayerDataStore
                         if (!AllTicksInRange(di.Values, f.Name)) continue;
                         var d = di.ToDictionary(p => p.Key, p => new DateTime(p.Value));
                         if (target != null && target.FieldType.IsAssignableFrom(d.GetType())) target.SetValue(record, d);
-                        else Log.Error("未找到字段 " + baseName + " 或类型不匹配");
+                        else TwinMismatch(type, target, f.Name);
                         continue;
                     }
                     if (value is IDictionary<string, long> ds && ds.Count > 0)
@@ -630,7 +643,7 @@ public static class PlayerDataStore
                         if (!AllTicksInRange(ds.Values, f.Name)) continue;
                         var d = ds.ToDictionary(p => p.Key, p => new DateTime(p.Value));
                         if (target != null && target.FieldType.IsAssignableFrom(d.GetType())) target.SetValue(record, d);
-                        else Log.Error("未找到字段 " + baseName + " 或类型不匹配");
+                        else TwinMismatch(type, target, f.Name);
                         continue;
                     }
                     if (value is IEnumerable<long> dl && dl.Any())
@@ -639,7 +652,7 @@ public static class PlayerDataStore
                         var list = dl.Select(t => new DateTime(t)).ToList();
                         if (target != null && target.FieldType.IsAssignableFrom(list.GetType())) target.SetValue(record, list);
                         else if (target != null && target.FieldType == typeof(DateTime[])) target.SetValue(record, list.ToArray());
-                        else Log.Error("未找到字段 " + baseName + " 或类型不匹配");
+                        else TwinMismatch(type, target, f.Name);
                         continue;
                     }
                 }
@@ -652,7 +665,8 @@ public static class PlayerDataStore
                 if (ticks <= 0) continue;
                 var target = type.GetField(baseName, BindingFlags.Public | BindingFlags.Instance);
                 if (target != null && target.FieldType == typeof(DateTime) && ticks <= DateTime.MaxValue.Ticks) target.SetValue(record, new DateTime(ticks));
-                else Log.Error(" " + f.Name + " 未找到字段 " + baseName + " 或类型不匹配");
+                else if (target != null && target.FieldType == typeof(DateTime)) Log.Error(f.Name + " holds ticks out of range; the stored date-time is kept");
+                else TwinMismatch(type, target, f.Name);
                 continue;
             }
             if (value == null || IsLeaf(ft)) continue;

@@ -34,24 +34,6 @@ public static class FormTemplates
 
     public static bool Has(string path) => Builders.ContainsKey(path);
 
-    /// <summary>A form's builder under both places forms are looked up: the form table's "Prefabs/UI/" and the
-    /// plain "UIPrefabs/" of forms the table does not list.</summary>
-    public static void RegisterForm(string name, Func<GameHost, GameObject> build)
-    {
-        Register("Prefabs/UI/" + name, build);
-        Register("UIPrefabs/" + name, build);
-    }
-
-    /// <summary>Gives a form the form table does not list its plain "UIPrefabs/" path.</summary>
-    public static void UsePlainPath(string name)
-    {
-        var ui = UIManager.Instance;
-        if (!ui.HasFormPath(name)) ui.SetFormPath(name, "UIPrefabs/" + name);
-    }
-
-    /// <summary>Whether a form of this name has a builder under either place.</summary>
-    public static bool HasForm(string name) => Has("UIPrefabs/" + name) || Has("Prefabs/UI/" + name);
-
     public static GameObject? Instantiate(string path)
     {
         if (!Builders.TryGetValue(path, out var build))

@@ -12,7 +12,7 @@ public sealed class UIManager : Component
 {
     public const int SortStep = 100;
 
-    readonly Dictionary<string, string> _paths = new() { ["LoagingUIForm"] = "UIPrefabs/LoagingUIForm" };
+    readonly Dictionary<string, string> _paths = new() { [ProConst.LEVEL_LOAGING_UI_FROMS] = FormTable.PathOf(ProConst.LEVEL_LOAGING_UI_FROMS) };
     readonly Dictionary<string, BaseUIForm> _loaded = new();
     readonly Dictionary<string, BaseUIForm> _shown = new();
     readonly List<BaseUIForm> _stack = new();
@@ -105,7 +105,7 @@ public sealed class UIManager : Component
 
     BaseUIForm? LoadForm(string name)
     {
-        _paths.TryGetValue(name, out var path);
+        var path = PathOf(name);
         GameObject? instance = string.IsNullOrEmpty(path) ? null : InstantiateTemplate(path);
         if (_canvasRoot == null || instance == null)
         {
@@ -237,7 +237,11 @@ public sealed class UIManager : Component
     }
 
     public void SetFormPath(string name, string path) => _paths[name] = path;
-    public bool HasFormPath(string name) => _paths.ContainsKey(name);
+    public bool HasFormPath(string name) => PathOf(name) != null;
+
+    /// <summary>The template path of a form: the sheet's row, else the code's form table under its one scheme.</summary>
+    public string? PathOf(string name) =>
+        _paths.TryGetValue(name, out var p) ? p : FormTable.Has(name) ? FormTable.PathOf(name) : null;
 
     public BaseUIForm? GetShownForm(string name) => _shown.TryGetValue(name, out var f) ? f : null;
     public BaseUIForm? FindShownForm(string name) => _shown.FirstOrDefault(kv => kv.Key == name).Value;

@@ -3,36 +3,9 @@ using Match3.Engine;
 
 namespace Match3.App;
 
-/// <summary>A form with no behaviour of its own yet: shown and hidden by the form manager, its name on screen.</summary>
-public sealed class PlainUIForm : BaseUIForm
-{
-    public UiText? Label;
-    public override void OnCloseRequest() => CloseSelf();
-
-    internal static GameObject Build(GameHost host, string name)
-    {
-        var go = host.CreateObject(name);
-        go.Layer = Layers.UI;
-        go.AddComponent<RectTransform>().Stretch();
-        var form = go.AddComponent<PlainUIForm>();
-        var back = UiRoot.CreateElement(host, "background", go);
-        back.Stretch();
-        var img = back.GameObject.AddComponent<Image>();
-        img.Sprite = "White";
-        img.Color = Color4.FromBytes(250, 214, 165);
-        var rt = UiRoot.CreateElement(host, "label", go);
-        rt.Place(new System.Numerics.Vector2(0.5f, 0.5f), System.Numerics.Vector2.Zero, new System.Numerics.Vector2(960, 200));
-        form.Label = rt.GameObject.AddComponent<UiText>();
-        form.Label.Text = name;
-        form.Label.FontSize = 72;
-        form.Label.Color = Color4.FromBytes(120, 60, 30);
-        return go;
-    }
-}
-
 /// <summary>
-/// Start-up's way into the form manager. Forms whose template is not built yet open as plain forms
-/// named after them, so the loading sequence can run to the main screen.
+/// Start-up's way into the form manager: it puts the game's whole form table in, so every form opens
+/// from the same table and scheme whatever started the game (the game, a demo, a test).
 /// </summary>
 public sealed class UiBridge : IUiBridge
 {
@@ -57,33 +30,17 @@ public sealed class UiBridge : IUiBridge
 
     public UiBridge()
     {
-        UIManager.InstantiateTemplate = Instantiate;
-        UiTestForm.RegisterTemplates();
-        HomeForms.RegisterTemplates();
-        ProfileForms.RegisterTemplates();
-        EconomyForms.RegisterTemplates();
-        RewardForms.RegisterTemplates();
-    }
-
-    static GameObject? Instantiate(string path)
-    {
-        if (FormTemplates.Has(path)) return FormTemplates.Instantiate(path);
-        var name = path[(path.LastIndexOf('/') + 1)..];
-        // The loading form runs the loading sequence wherever the form table puts its template.
-        if (name == ProConst.LEVEL_LOAGING_UI_FROMS) return LoagingUIForm.Build(GameHost.Current);
-        Log.Info("form template " + path + " is not built yet; opening a plain form");
-        return PlainUIForm.Build(GameHost.Current, name);
+        UIManager.InstantiateTemplate = FormTemplates.Instantiate;
+        FormTable.Install();
+        // The after-level sequence shows the lava path's step with its form.
+        HomeScreenProcessServices.MagmaResult = MagmaUIForm.ShowResult;
+        // The balloon race's pictures exist before any form (a bonus tip among them) names them.
+        BalloonForms.EnsureArt();
     }
 
     public void CreateScreen() => _ = UGUIScreen.Instance;
 
-    public GameObject? OpenUIForm(string formName)
-    {
-        var ui = UIManager.Instance;
-        // A form the shipped table does not list yet still opens, as a plain form under its own name.
-        if (!string.IsNullOrEmpty(formName) && !ui.HasFormPath(formName)) ui.SetFormPath(formName, "UIPrefabs/" + formName);
-        return ui.OpenUIFormByName<BaseUIForm>(formName)?.GameObject;
-    }
+    public GameObject? OpenUIForm(string formName) => Forms.Open<BaseUIForm>(formName)?.GameObject;
 
     public void RegisterBackButton()
     {

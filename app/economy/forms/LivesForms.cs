@@ -311,7 +311,7 @@ public sealed class MoreLivesUIForm : BaseUIForm
     void OnFreeLivesListClicked()
     {
         // The team's own list, one life per row; a demo's lives held in memory are claimed from here.
-        if (TeamLifeMails.Current is TeamServicesLifeMails && TeamForms.Open<FreeLivesUIForm>() != null) return;
+        if (TeamLifeMails.Current is TeamServicesLifeMails && Forms.Open<FreeLivesUIForm>() != null) return;
         OnClaimTeamLivesClicked(Math.Min(TeamLifeMails.Current.Count, Cap - Shown));
     }
 

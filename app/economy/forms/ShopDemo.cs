@@ -67,9 +67,7 @@ public sealed class ShopDemoDriver : Component
         _done = true;
         ShopDemo.GiveProgress();
         if (GameData.Instance.GetItemCount(WalletItemType.CION) == 0) GameData.Instance.ChangeItem(WalletItemType.CION, 1500, "ShopDemo", true);
-        EconomyForms.Register();
-        EconomyDemoUIForm.Register();
-        UIManager.Instance.OpenUIForm<EconomyDemoUIForm>();
+        Forms.Open<EconomyDemoUIForm>();
         Log.Info("analytics log: " + Path.Combine(AppEnvironment.Current.PersistentDataPath, "analytics.log"));
         switch (OpenFirst)
         {
@@ -84,11 +82,13 @@ public sealed class ShopDemoDriver : Component
                 if (row != null) ShopRows.Buy(row);
                 break;
             case "bought":
-                // The store's dialog answered "Buy" at once: the coins arrive with the granted form.
-                DesktopInAppPurchaseSdk.Ask = (_, answer) => answer(StoreChoice.Complete);
+                // "Buy" pressed on the store's dialog at once: the coins arrive with the granted form.
                 ShopHelper.OpenShop("ShopDemo", true, null);
                 var pack = ExcelManager.Instance.GetRowById<Match3.App.Sheets.Shop.Sheet1>(2);
                 if (pack != null) ShopRows.Buy(pack);
+                if (UIManager.Instance.GetShownForm(nameof(StoreConfirmUIForm)) is { } store
+                    && store.GameObject.GetComponentsInChildren<RectTransform>(false).FirstOrDefault(t => t.GameObject.Name == "buy") is { } buy)
+                    EventTriggerListener.Get(buy.GameObject).onClick?.Invoke(buy.GameObject);
                 break;
             case "pack": EconomyDemoUIForm.OpenBeginnerPack(); break;
             case "advert":
@@ -103,16 +103,9 @@ public sealed class ShopDemoDriver : Component
 /// <summary>The demo's hub: coins, lives and the next life, and the ways into the economy forms.</summary>
 public sealed class EconomyDemoUIForm : BaseUIForm
 {
-    public const string Path = "UIPrefabs/EconomyDemoUIForm";
     UiText? _coins, _lives, _next, _note;
 
-    public static void Register()
-    {
-        FormTemplates.Register(Path, Build);
-        UIManager.Instance.SetFormPath(nameof(EconomyDemoUIForm), Path);
-    }
-
-    static GameObject Build(GameHost host)
+    internal static GameObject Build(GameHost host)
     {
         var go = UiKit.Root(host, nameof(EconomyDemoUIForm));
         var f = go.AddComponent<EconomyDemoUIForm>();
@@ -161,7 +154,7 @@ public sealed class EconomyDemoUIForm : BaseUIForm
             return;
         }
         svc.OnPopUpShown();
-        EconomyForms.Open<BeginnerPackUIForm>()?.Show();
+        Forms.Open<BeginnerPackUIForm>()?.Show();
     }
 
     /// <summary>A level start spends a life (or opens the lives form); the level then ends at once as asked.</summary>
@@ -172,7 +165,7 @@ public sealed class EconomyDemoUIForm : BaseUIForm
         LevelSessionStats.CurrentLevel = level;
         if (life != null && !life.SpendLifeForLevel("LevelFrontUIForm"))
         {
-            EconomyForms.Open<MoreLivesUIForm>()?.Open(true);
+            Forms.Open<MoreLivesUIForm>()?.Open(true);
             return;
         }
         LevelSessionStats.IsInLevel = true;

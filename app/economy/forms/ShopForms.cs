@@ -97,7 +97,7 @@ public static class ShopHelper
     public static void OpenShop(string source, bool withCallback, Action? onClose)
     {
         LevelSessionStats.ShopSource = source;
-        var shop = EconomyForms.Open<ShopUIForm>();
+        var shop = Forms.Open<ShopUIForm>();
         if (withCallback) shop?.OpenAsPopUp(onClose);
         TrackerHub.Instance.TrackEvent("enter_store", source);
     }
@@ -226,7 +226,7 @@ public sealed class ShopUIForm : BaseUIForm
         SetClickHandler(btn, _ =>
         {
             if (ServiceRegistry.Instance.Get<VipServices>()?.IsVip() != true)
-                (HomeForms.Open<BaseUIForm>(nameof(PassCheckPurchaseUIForm)) as PassCheckPurchaseUIForm)?.Show();
+                (Forms.Open<BaseUIForm>(nameof(PassCheckPurchaseUIForm)) as PassCheckPurchaseUIForm)?.Show();
         });
         return card;
     }

@@ -3,38 +3,9 @@ using Match3.Engine;
 
 namespace Match3.App;
 
-/// <summary>The templates and form paths of the economy forms.</summary>
+/// <summary>What the economy's pop-ups share.</summary>
 public static class EconomyForms
 {
-    static readonly (string Name, Func<GameHost, GameObject> Build)[] All =
-    {
-        (nameof(StoreConfirmUIForm), StoreConfirmUIForm.Build),
-        (nameof(AdvertStandInUIForm), AdvertStandInUIForm.Build),
-        (nameof(MoreLivesUIForm), MoreLivesUIForm.Build),
-        (nameof(UnlimitedMoreLivesUIForm), UnlimitedMoreLivesUIForm.Build),
-        (nameof(ShopUIForm), ShopUIForm.Build),
-        (nameof(BeginnerPackUIForm), BeginnerPackUIForm.Build),
-    };
-
-    /// <summary>Builders under the form table's paths and under "UIPrefabs/".</summary>
-    public static void RegisterTemplates()
-    {
-        foreach (var (name, build) in All) FormTemplates.RegisterForm(name, build);
-    }
-
-    /// <summary>Templates and the paths of forms the form table does not list.</summary>
-    public static void Register()
-    {
-        RegisterTemplates();
-        foreach (var (name, _) in All) FormTemplates.UsePlainPath(name);
-    }
-
-    /// <summary>Whether forms can be shown (a window or a test that built the interface).</summary>
-    public static bool CanShow(string name) =>
-        FormTemplates.Has("UIPrefabs/" + name) && UIManager.Instance.GetCanvasRoot() != null;
-
-    public static T? Open<T>() where T : BaseUIForm => CanShow(typeof(T).Name) ? UIManager.Instance.OpenUIForm<T>() : null;
-
     internal static GameObject PopUpRoot<T>(GameHost host, UIFormLucencyType lucency = UIFormLucencyType.Translucence) where T : BaseUIForm, new() =>
         UiKit.Form<T>(host, true, lucency).go;
 }
@@ -72,12 +43,13 @@ public sealed class StoreConfirmUIForm : BaseUIForm
 
     public override void OnCloseRequest() => Answer(StoreChoice.Cancel);
 
-    /// <summary>Asks about one product; without a window the purchase is cancelled.</summary>
+    /// <summary>Asks about one product; a dialog that cannot be shown cancels the purchase.</summary>
     public static void Ask(string productId, Action<StoreChoice> answer)
     {
-        var f = EconomyForms.Open<StoreConfirmUIForm>();
+        var f = Forms.Open<StoreConfirmUIForm>();
         if (f == null)
         {
+            Log.Warn("store dialog for " + productId + " could not be shown: purchase cancelled");
             answer(StoreChoice.Cancel);
             return;
         }
@@ -151,13 +123,14 @@ public sealed class AdvertStandInUIForm : BaseUIForm
         return "Watch to the end for " + reward;
     }
 
-    /// <summary>Plays one advert; without a window it counts as watched to its end.</summary>
+    /// <summary>Plays one advert; one that cannot be shown was not watched, so it earns nothing.</summary>
     public static void Play(string page, bool video, Action<bool> done)
     {
-        var f = EconomyForms.Open<AdvertStandInUIForm>();
+        var f = Forms.Open<AdvertStandInUIForm>();
         if (f == null)
         {
-            done(true);
+            Log.Warn("advert for " + page + " could not be shown: no reward");
+            done(false);
             return;
         }
         f._left = video ? VideoSeconds : InterstitialSeconds;

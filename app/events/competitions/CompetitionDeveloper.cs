@@ -14,7 +14,7 @@ public static class CompetitionDeveloper
     {
         Svc<CompetitionServices>()?.DebugOpen(TimeSpan.FromDays(1));
         Log.Info("developer: trophy race round opened for a day");
-        (HomeForms.Open<BaseUIForm>(nameof(CompetitionStartUIForm)) as CompetitionStartUIForm)?.StartCountdown();
+        (Forms.Open<BaseUIForm>(nameof(CompetitionStartUIForm)) as CompetitionStartUIForm)?.StartCountdown();
     }
 
     public static void TrophyEnd()
@@ -23,14 +23,14 @@ public static class CompetitionDeveloper
         if (c == null) return;
         c.DebugEndNow();
         Log.Info("developer: trophy race round ended, state " + c.GetGroupType());
-        if (c.IsEndActivity()) CompetitionForms.Open<CompetitionUIForm>()?.Show(true);
+        if (c.IsEndActivity()) Forms.Open<CompetitionUIForm>()?.Show(true);
     }
 
     public static void DoublingStart()
     {
         Svc<DoublingIndividualCompetitionServices>()?.DebugStart(TimeSpan.FromDays(3));
         Log.Info("developer: doubling crown race started for three days");
-        CompetitionForms.Open<DoublingIndividualCompetitionStartUIForm>()?.Show(0, null);
+        Forms.Open<DoublingIndividualCompetitionStartUIForm>()?.Show(0, null);
     }
 
     public static void DoublingEnd()
@@ -47,7 +47,7 @@ public static class CompetitionDeveloper
         if (m == null) return;
         if (m.GetData().magmaActivityEnum is MagmaActivityEnum.None or MagmaActivityEnum.Fail) m.Join();
         Log.Info("developer: lava event joined, state " + m.GetData().magmaActivityEnum);
-        if (m.GetData().magmaActivityEnum == MagmaActivityEnum.Join) CompetitionForms.Open<MagmaStartUIForm>()?.Show(null);
+        if (m.GetData().magmaActivityEnum == MagmaActivityEnum.Join) Forms.Open<MagmaStartUIForm>()?.Show(null);
     }
 
     /// <summary>Nothing in the game begins an individual crown race: this does, and shows its introduction.</summary>
@@ -55,7 +55,7 @@ public static class CompetitionDeveloper
     {
         Svc<IndividualCompetitionServices>()?.DebugStart();
         Log.Info("developer: individual crown race started, state " + Svc<IndividualCompetitionServices>()?.State);
-        IndividualCompetitionForms.Open<IndividualCompetitionStartUIForm>()?.Show(0, null);
+        Forms.Open<IndividualCompetitionStartUIForm>()?.Show(0, null);
     }
 
     /// <summary>The panel's rows for the competition events.</summary>
@@ -167,18 +167,18 @@ public sealed class CompetitionDemoDriver : Component
                 var c = Svc<CompetitionServices>()!;
                 c.DebugOpen(TimeSpan.FromHours(20));
                 CompetitionDemo.FillTrophy(c);
-                if (which == "trophy") CompetitionForms.Open<CompetitionUIForm>()?.Show(false);
+                if (which == "trophy") Forms.Open<CompetitionUIForm>()?.Show(false);
                 else
                 {
                     c.GetData().groupType = CompetitionGroupType.EndActivity;
-                    CompetitionForms.Open<CompetitionUIForm>()?.Show(true);
+                    Forms.Open<CompetitionUIForm>()?.Show(true);
                 }
                 MessageCenter.SendMessage(ProConst.MESSAGE_COMPETITION_UPDATE, null);
                 break;
             }
             case "doubling-start":
                 Svc<DoublingIndividualCompetitionServices>()!.DebugStart(TimeSpan.FromDays(2));
-                CompetitionForms.Open<DoublingIndividualCompetitionStartUIForm>()?.Show(0, null);
+                Forms.Open<DoublingIndividualCompetitionStartUIForm>()?.Show(0, null);
                 break;
             case "doubling":
             case "doubling-result":
@@ -189,7 +189,7 @@ public sealed class CompetitionDemoDriver : Component
                 s.GetData().individualCompetitionEnum = which == "doubling" ? IndividualCompetitionEnum.Open : IndividualCompetitionEnum.Reward;
                 s.GetData().LastUpdate = true;
                 MessageCenter.SendMessage(ProConst.MESSAGE_INDIVIDUAL_COMPETITION, null);
-                CompetitionForms.Open<DoublingIndividualCompetitionUIForm>()?.Show(null);
+                Forms.Open<DoublingIndividualCompetitionUIForm>()?.Show(null);
                 break;
             }
             case "map":
@@ -217,7 +217,7 @@ public sealed class CompetitionDemoDriver : Component
     {
         var m = Svc<MagmaActivityServices>()!;
         m.Join();
-        if (which == "lava-start") { CompetitionForms.Open<MagmaStartUIForm>()?.Show(null); return; }
+        if (which == "lava-start") { Forms.Open<MagmaStartUIForm>()?.Show(null); return; }
         m.StartExploration();
         int wins = which switch { "lava-win" => 2, "lava-reward" => 7, "lava-fail" => 3, _ => 1 };
         for (int i = 0; i < wins; i++)
@@ -234,7 +234,7 @@ public sealed class CompetitionDemoDriver : Component
                 MessageCenter.SendMessage(ProConst.MESSAGE_UPDATE_FAIL, new EliminateFailData { ClearanceNewLevel = true, FailureType = 1 });
                 MagmaUIForm.ShowResult(false, () => { });
                 break;
-            default: CompetitionForms.Open<MagmaUIForm>()?.Show(null, MagmaActivityVictoryOrFailEnum.None); break;
+            default: Forms.Open<MagmaUIForm>()?.Show(null, MagmaActivityVictoryOrFailEnum.None); break;
         }
     }
 }

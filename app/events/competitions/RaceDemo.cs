@@ -73,8 +73,8 @@ public sealed class RaceDemo : Component
             new() { id = "e", name = "Eve", crown = 0, HeadName = "head2" },
         };
         MessageCenter.SendMessage(ProConst.MESSAGE_INDIVIDUAL_COMPETITION, null);
-        if (_view == "crown-start") IndividualCompetitionForms.Open<IndividualCompetitionStartUIForm>()?.Show(0, null);
-        else if (_view != "map") IndividualCompetitionForms.Open<IndividualCompetitionUIForm>()?.Show();
+        if (_view == "crown-start") Forms.Open<IndividualCompetitionStartUIForm>()?.Show(0, null);
+        else if (_view != "map") Forms.Open<IndividualCompetitionUIForm>()?.Show();
     }
 
     void Balloon()
@@ -119,10 +119,10 @@ public sealed class RaceDemo : Component
                 BalloonForms.OpenMain(null);
                 break;
             case "balloon-start":
-                BalloonForms.Open<HotAirBalloonStartUIForm>()?.Show(null);
+                Forms.Open<HotAirBalloonStartUIForm>()?.Show(null);
                 break;
             case "balloon-tutorial":
-                BalloonForms.Open<HotAirBalloonTutorialUIForm>()?.Show();
+                Forms.Open<HotAirBalloonTutorialUIForm>()?.Show();
                 break;
             case "map":
                 break;

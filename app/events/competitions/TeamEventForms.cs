@@ -13,7 +13,7 @@ public sealed class EntranceAnimationParams
     public float springbackDistance;
 }
 
-/// <summary>What the team race's and the team battle's forms share: templates, texts, the ranking's rows and the progress rule.</summary>
+/// <summary>What the team race's and the team battle's forms share: texts, the ranking's rows and the progress rule.</summary>
 public static class TeamEventForms
 {
     // The feel of the lists' slide-in: a quick stagger, a short glide and a small overshoot.
@@ -21,26 +21,6 @@ public static class TeamEventForms
     public const string MemberRow = "RacingItem", BattleRow = "RegimentalWarfareItem", SeparatorRow = "NotGettingItem";
     public static readonly Color4 OwnText = Color4.FromBytes(24, 53, 118), OtherText = Color4.FromBytes(131, 76, 41), TeamNameText = Color4.FromBytes(62, 33, 98);
     public static readonly Color4 Gold = Colors.Hex("#F5C542"), Silver = Colors.Hex("#C9D3DE"), Bronze = Colors.Hex("#D88B4A");
-
-    static readonly (string Name, Func<GameHost, GameObject> Build)[] All =
-    {
-        (nameof(RacingStartUIForm), RacingStartUIForm.Build),
-        (nameof(RacingUIForm), RacingUIForm.Build),
-        (nameof(RegimentalWarfareStartUIForm), RegimentalWarfareStartUIForm.Build),
-        (nameof(RegimentalWarfareUIForm), RegimentalWarfareUIForm.Build),
-    };
-
-    public static void RegisterTemplates()
-    {
-        foreach (var (name, build) in All) FormTemplates.RegisterForm(name, build);
-    }
-
-    /// <summary>Opens one of these forms by its class (the templates are registered on first use).</summary>
-    public static T? Open<T>() where T : BaseUIForm
-    {
-        if (!FormTemplates.HasForm(typeof(T).Name)) RegisterTemplates();
-        return HomeForms.Open<T>();
-    }
 
     internal static T? Svc<T>() where T : class => ServiceRegistry.Instance.Has<T>() ? ServiceRegistry.Instance.Get<T>() : null;
     internal static string N(long n) => n.ToString(CultureInfo.InvariantCulture);

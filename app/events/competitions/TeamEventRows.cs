@@ -167,7 +167,7 @@ public sealed class RegimentalWarfareItem : TeamRankRow
     {
         UiKit.Sound(UiKit.ClickSound);
         if (string.IsNullOrEmpty(teamId) || GameObject.GetComponent<RectTransform>() is not { } row) return null;
-        var bubble = TeamForms.Open<EnterTeamUIForm>();
+        var bubble = Forms.Open<EnterTeamUIForm>();
         if (bubble == null) return null;
         var scroll = GameObject.GetComponentInParent<ScrollRect>();
         bool inertia = scroll?.Inertia ?? true;

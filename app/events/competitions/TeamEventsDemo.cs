@@ -93,22 +93,21 @@ public sealed class TeamEventsDemoDriver : Component
         // The made-up player stands in the second team, without signing in, so nothing asks a backend.
         reg.Get<TeamServices>()!.GetData().TeamID = "t2";
         ShopDemo.GiveProgress();
-        RewardForms.Register();
         var race = reg.Get<RacingActivityServices>()!;
         var battle = reg.Get<RegimentalWarfareActivityServices>()!;
         switch (View)
         {
             case "race" or "racereward":
                 TeamEventsDemo.FillRace(race, View == "racereward");
-                TeamEventForms.Open<RacingUIForm>()?.Show(null);
+                Forms.Open<RacingUIForm>()?.Show(null);
                 break;
             case "racestart":
                 TeamEventsDemo.FillRace(race, false);
-                TeamEventForms.Open<RacingStartUIForm>()?.Show(null);
+                Forms.Open<RacingStartUIForm>()?.Show(null);
                 break;
             case "battle" or "battlereward":
                 TeamEventsDemo.FillBattle(battle, View == "battlereward");
-                TeamEventForms.Open<RegimentalWarfareUIForm>()?.Show(0, null);
+                Forms.Open<RegimentalWarfareUIForm>()?.Show(0, null);
                 break;
             case "map":
                 TeamEventsDemo.FillRace(race, false);
@@ -118,7 +117,7 @@ public sealed class TeamEventsDemoDriver : Component
                 break;
             case "battlestart":
                 TeamEventsDemo.FillBattle(battle, false);
-                TeamEventForms.Open<RegimentalWarfareStartUIForm>()?.Show(null);
+                Forms.Open<RegimentalWarfareStartUIForm>()?.Show(null);
                 break;
         }
     }

@@ -84,7 +84,7 @@ public sealed class SoloDemo : Component
         MessageCenter.SendMessage(TurntableActivityServices.MessageUpdate, null);
         switch (what)
         {
-            case "collect": HomeForms.Open<CollectUIForm>()?.Show(); break;
+            case "collect": Forms.Open<CollectUIForm>()?.Show(); break;
             case "collect-fly":
             {
                 var c = SoloKit.Svc<CollectActivityServices>()!;
@@ -100,13 +100,13 @@ public sealed class SoloDemo : Component
                 LevelSessionStats.IsNewestLevel = true;
                 LevelRestartUIForm.Show()?.Open(SoloKit.NewestLevel(), LevelKind.Normal);
                 break;
-            case "intro": HomeForms.Open<CollectIntroduceUIForm>()?.Show(1); break;
-            case "daily": HomeForms.Open<DailyBonusUIForm>()?.Show(); break;
-            case "third-order": HomeForms.Open<ThirdOrderActivityUIForm>()?.Show(); break;
-            case "wheel": HomeForms.Open<TurntableActivityUIForm>()?.Show(); break;
-            case "free": HomeForms.Open<FreeAdvertisingUIForm>()?.Show(); break;
-            case "giftbag": HomeForms.Open<SpecialGiftBagUIForm>()?.Show(); break;
-            case "christmas": HomeForms.Open<ChristmasGiftPackageUIForm>()?.Show(); break;
+            case "intro": Forms.Open<CollectIntroduceUIForm>()?.Show(1); break;
+            case "daily": Forms.Open<DailyBonusUIForm>()?.Show(); break;
+            case "third-order": Forms.Open<ThirdOrderActivityUIForm>()?.Show(); break;
+            case "wheel": Forms.Open<TurntableActivityUIForm>()?.Show(); break;
+            case "free": Forms.Open<FreeAdvertisingUIForm>()?.Show(); break;
+            case "giftbag": Forms.Open<SpecialGiftBagUIForm>()?.Show(); break;
+            case "christmas": Forms.Open<ChristmasGiftPackageUIForm>()?.Show(); break;
             case "mystery":
                 var box = SoloKit.Svc<MysteryBoxServices>();
                 if (box != null) box.ShowEnabled = true;

@@ -12,10 +12,10 @@ public static class SoloDeveloper
         if (d == null) return;
         d.DebugDays++;
         Log.Info("developer: the sign-in's clock is now " + SoloKit.Num(d.DebugDays) + " day(s) ahead");
-        HomeForms.Open<DailyBonusUIForm>()?.Show();
+        Forms.Open<DailyBonusUIForm>()?.Show();
     }
 
-    public static void OpenWheel() => HomeForms.Open<TurntableActivityUIForm>()?.Show();
+    public static void OpenWheel() => Forms.Open<TurntableActivityUIForm>()?.Show();
 
     /// <summary>Adds a full chest's stars (past the start level) and opens one chest.</summary>
     public static void OpenStarChest()

@@ -199,8 +199,8 @@ public sealed class PassCheckEntrance : SoloEntrance
     {
         var p = Pass;
         if (p == null) return;
-        if (p.IsActivityEnd()) (HomeForms.Open<BaseUIForm>(nameof(PassCheckEndUIForm)) as PassCheckEndUIForm)?.Show(false);
-        else if (p.IsRunning()) (HomeForms.Open<BaseUIForm>(nameof(PassCheckUIForm)) as PassCheckUIForm)?.Show();
+        if (p.IsActivityEnd()) (Forms.Open<BaseUIForm>(nameof(PassCheckEndUIForm)) as PassCheckEndUIForm)?.Show(false);
+        else if (p.IsRunning()) (Forms.Open<BaseUIForm>(nameof(PassCheckUIForm)) as PassCheckUIForm)?.Show();
     }
 
     /// <summary>After a won level: the badges earned fly in and the bar fills; the after-level sequence always hears back.</summary>
@@ -315,7 +315,7 @@ public sealed class WinStreakEntrance : SoloEntrance
     {
         var w = W;
         if (w == null) return;
-        (HomeForms.Open<BaseUIForm>(nameof(WinStreakMainUIForm)) as WinStreakMainUIForm)?.Show(mode ?? ClickMode(w));
+        (Forms.Open<BaseUIForm>(nameof(WinStreakMainUIForm)) as WinStreakMainUIForm)?.Show(mode ?? ClickMode(w));
     }
 
     void OnBackAfterLoss()
@@ -367,5 +367,5 @@ public sealed class RemoveAdsEntrance : SoloEntrance
     protected override bool Shown() => Svc<RemoveAdsServices>()?.IsShowing() == true;
     protected override DateTime? EndsAt() => null;
     protected override int Waiting() => 0;
-    protected override void OnClick() => HomeForms.Open<BaseUIForm>(RemoveAdsServices.FormName);
+    protected override void OnClick() => Forms.Open<BaseUIForm>(RemoveAdsServices.FormName);
 }

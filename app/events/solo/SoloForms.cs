@@ -4,37 +4,9 @@ using Match3.Engine;
 
 namespace Match3.App;
 
-/// <summary>The templates of the solo events' forms, drawn with the form kit.</summary>
+/// <summary>What the solo events' forms share: services, the reward moment, item texts.</summary>
 public static class SoloForms
 {
-    static readonly (string Name, Func<GameHost, GameObject> Build)[] All =
-    {
-        (nameof(PassCheckUIForm), PassCheckUIForm.Build),
-        (nameof(PassCheckStartUIForm), PassCheckStartUIForm.Build),
-        (nameof(PassCheckEndUIForm), PassCheckEndUIForm.Build),
-        (nameof(PassCheckPurchaseUIForm), PassCheckPurchaseUIForm.Build),
-        (nameof(PassCheckCandyPassUIForm), PassCheckCandyPassUIForm.Build),
-        (nameof(WinStreakStartUIForm), WinStreakStartUIForm.Build),
-        (nameof(WinStreakMainUIForm), WinStreakMainUIForm.Build),
-        (nameof(EndlessTreasureA), EndlessTreasureA.Build),
-        (nameof(EndlessTreasureB), EndlessTreasureB.Build),
-        (RemoveAdsServices.FormName, RemoveAdsUIForm.Build),
-        (nameof(DailyBonusUIForm), DailyBonusUIForm.Build),
-        (nameof(TurntableActivityUIForm), TurntableActivityUIForm.Build),
-        (nameof(FreeAdvertisingUIForm), FreeAdvertisingUIForm.Build),
-        (nameof(CollectIntroduceUIForm), CollectIntroduceUIForm.Build),
-        (nameof(ThirdOrderActivityUIForm), ThirdOrderActivityUIForm.Build),
-        (nameof(CollectUIForm), CollectUIForm.Build),
-        (nameof(MysteryBoxUIForm), MysteryBoxUIForm.Build),
-        (nameof(SpecialGiftBagUIForm), SpecialGiftBagUIForm.Build),
-        (nameof(ChristmasGiftPackageUIForm), ChristmasGiftPackageUIForm.Build),
-    };
-
-    public static void RegisterTemplates()
-    {
-        foreach (var (name, build) in All) FormTemplates.RegisterForm(name, build);
-    }
-
     internal static T? Svc<T>() where T : class => ServiceRegistry.Instance.Has<T>() ? ServiceRegistry.Instance.Get<T>() : null;
 
     sealed class RewardSeam { public Action<GiftData, Action?>? Show; }
@@ -108,7 +80,7 @@ public sealed class PassCheckStartUIForm : BaseUIForm
     {
         _Clock?.Stop();
         CloseSelf();
-        (HomeForms.Open<BaseUIForm>(nameof(PassCheckUIForm)) as PassCheckUIForm)?.Show();
+        (Forms.Open<BaseUIForm>(nameof(PassCheckUIForm)) as PassCheckUIForm)?.Show();
         SoloForms.ShowNextPopUp();
     }
 

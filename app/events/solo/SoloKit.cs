@@ -118,7 +118,7 @@ public static class SoloTexts
     /// <summary>A gift's items in the bubble beside an element; none when bubbles cannot show here.</summary>
     public static PreviewUIForm? PreviewGift(GameObject anchor, PreviewArrow arrow, int giftId, PreviewKind kind, float scale = 0.7f)
     {
-        var f = RewardForms.Open<PreviewUIForm>();
+        var f = Forms.Open<PreviewUIForm>();
         var at = PointIn(f, anchor);
         if (f == null || at == null) return f;
         f.ShowGiftWithText(arrow, giftId, at.Value, scale, kind, 0);

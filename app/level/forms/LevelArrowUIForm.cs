@@ -24,7 +24,7 @@ public sealed class LevelArrowUIForm : BaseUIForm
     public int Price => _price;
     public int GiftId => _giftId;
 
-    public static LevelArrowUIForm? Show() => LevelForms.Open<LevelArrowUIForm>();
+    public static LevelArrowUIForm? Show() => Forms.Open<LevelArrowUIForm>();
 
     static readonly Vector2 PanelSize = new(860, 880);
 

@@ -30,7 +30,7 @@ public sealed class LevelFrontUIForm : BaseUIForm
     public int LevelToStart => _level;
     public EliminateLevelDifficulty Difficulty => _difficulty;
 
-    public static LevelFrontUIForm? Show() => LevelForms.Open<LevelFrontUIForm>();
+    public static LevelFrontUIForm? Show() => Forms.Open<LevelFrontUIForm>();
 
     static readonly Vector2 PanelSize = new(940, 1240);
 
@@ -232,7 +232,7 @@ public sealed class LevelLoagingUIForm : BaseUIForm
     static readonly string[] Shapes = { "Match1", "Match2", "Match3", "Match4", "Match5", "Match6" };
     static readonly string[] Boosters = { "Bomb", "Missle", "Exchange", "Hammer", "Horizon", "Vertical" };
 
-    public static LevelLoagingUIForm? Show() => LevelForms.Open<LevelLoagingUIForm>();
+    public static LevelLoagingUIForm? Show() => Forms.Open<LevelLoagingUIForm>();
 
     internal static GameObject Build(GameHost host)
     {

@@ -23,7 +23,7 @@ public sealed class LevelQuitUIForm : BaseUIForm
     /// <summary>Opens the form for a level (the exit button and the back button come here).</summary>
     public static LevelQuitUIForm? Show(int level)
     {
-        var f = LevelForms.Open<LevelQuitUIForm>();
+        var f = Forms.Open<LevelQuitUIForm>();
         f?.Open(level);
         return f;
     }

@@ -22,7 +22,7 @@ public sealed class LevelRestartUIForm : BaseUIForm
 
     public int LevelToReplay => _level;
 
-    public static LevelRestartUIForm? Show() => LevelForms.Open<LevelRestartUIForm>();
+    public static LevelRestartUIForm? Show() => Forms.Open<LevelRestartUIForm>();
 
     static readonly Vector2 PanelSize = new(940, 1240);
 

@@ -34,7 +34,7 @@ public sealed class LevelOfferSources
     public Action<Action> BuyPass = onBought =>
     {
         if (ServiceRegistry.Instance.Has<VipServices>() && ServiceRegistry.Instance.Get<VipServices>()!.IsVip()) return;
-        (HomeForms.Open<BaseUIForm>(nameof(PassCheckPurchaseUIForm)) as PassCheckPurchaseUIForm)?.Show(onBought);
+        (Forms.Open<BaseUIForm>(nameof(PassCheckPurchaseUIForm)) as PassCheckPurchaseUIForm)?.Show(onBought);
     };
     /// <summary>Buys the gift pack of the shop id; runs the action once it is bought.</summary>
     public Action<int, Action> BuyGiftPack = ReviveGiftPack.Buy;

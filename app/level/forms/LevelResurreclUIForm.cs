@@ -33,7 +33,7 @@ public sealed class LevelResurreclUIForm : BaseUIForm
     public GiftData? OfferGift => _gift;
     public ReviveStage Stage => _stage;
 
-    public static LevelResurreclUIForm? Show() => LevelForms.Open<LevelResurreclUIForm>();
+    public static LevelResurreclUIForm? Show() => Forms.Open<LevelResurreclUIForm>();
 
     internal WinStreakFailTips? _WinStreakFailTips;
     internal GameObject? _giveUpHint;

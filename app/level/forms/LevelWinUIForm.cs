@@ -6,7 +6,7 @@ using Match3.Engine;
 namespace Match3.App;
 
 /// <summary>
-/// The won form of map and competition levels: the coins go to the wallet at once, the stars fly in,
+/// The won form of map and competition levels: it shows the coins the launcher has paid, the stars fly in,
 /// the goals show ticked, and Continue ends the board level and hands over to the map, or inside the
 /// opening levels starts the next level straight away.
 /// </summary>
@@ -29,7 +29,7 @@ public sealed class LevelWinUIForm : BaseUIForm
     public int Coins => _coins;
     public bool ButtonsBound { get; private set; }
 
-    public static LevelWinUIForm? Show() => LevelForms.Open<LevelWinUIForm>();
+    public static LevelWinUIForm? Show() => Forms.Open<LevelWinUIForm>();
 
     static readonly Vector2 PanelSize = new(940, 1180);
 
@@ -94,9 +94,8 @@ public sealed class LevelWinUIForm : BaseUIForm
 
     void Common(int coins, int titleId, int number, bool competition, bool offerAllowed, out int giftId)
     {
+        // The launcher has paid the coins already; the counter shows them with the after-level coin animation.
         _coins = coins;
-        // The coins are the player's now; the counter shows them with the after-level coin animation.
-        GameData.Instance.ChangeItem(WalletItemType.CION, coins, "LevelWinUIForm", false);
         _competition = competition;
         _Normal?.SetActive(!competition);
         _Clearancen?.SetActive(competition);
@@ -242,12 +241,20 @@ public sealed class LevelWinUIForm : BaseUIForm
 
     static WinCoinADSServices? WinCoinAds => ServiceRegistry.Instance.Has<WinCoinADSServices>() ? ServiceRegistry.Instance.Get<WinCoinADSServices>() : null;
 
-    /// <summary>The bonus gift is granted, then the same way on as the continue button.</summary>
+    /// <summary>
+    /// The bonus gift is granted, then the same way on as the continue button. Its coins are held back
+    /// like the level's, so they fly to the counter with them.
+    /// </summary>
     public void OnAdRewarded(int giftId)
     {
         var bonus = WinCoinAds;
         if (bonus == null) { OnContinue(_competition); return; }
-        bonus.Grant(giftId, () => OnContinue(_competition));
+        int before = PlayerDataStore.Get(GameData.KeyGold, 0);
+        bonus.Grant(giftId, () =>
+        {
+            _coins += Math.Max(0, PlayerDataStore.Get(GameData.KeyGold, 0) - before);
+            OnContinue(_competition);
+        });
     }
 
     // One choice at a time: the first click clears every handler.
@@ -304,7 +311,7 @@ public sealed class LevelCoinWinUIForm : BaseUIForm
     internal UiText? _CoinsText;
     int _coins;
 
-    public static LevelCoinWinUIForm? Show() => LevelForms.Open<LevelCoinWinUIForm>();
+    public static LevelCoinWinUIForm? Show() => Forms.Open<LevelCoinWinUIForm>();
 
     internal static GameObject Build(GameHost host)
     {
@@ -330,8 +337,8 @@ public sealed class LevelCoinWinUIForm : BaseUIForm
 
     public void Open(int stars, int score, int coins)
     {
+        // paid by the launcher before this form opened
         _coins = coins;
-        GameData.Instance.ChangeItem(WalletItemType.CION, coins, "LevelCoinWinUIForm", false);
         if (_CoinsText != null) _CoinsText.Text = "+" + coins.ToString(CultureInfo.InvariantCulture);
         SetClickHandler(_PlayBtn, _ => { OnCloseRequest(); });
         SetClickHandler(_CloseBtn, _ => { OnCloseRequest(); });

@@ -112,7 +112,7 @@ public class DataLintTests
             }
             if (!built) { missing.Add($"{sheet}:{row.id}:files {row.files} has no form class or template"); continue; }
             var form = ui.OpenUIFormByName(row.id);
-            if (form == null || form is PlainUIForm && !HasFormClass(row.id))
+            if (form == null)
                 missing.Add($"{sheet}:{row.id}:files {row.files} does not open as its own form");
         }
         foreach (var later in LaterForms)

@@ -54,6 +54,8 @@ public class LivesFormTests
     public void An_advert_refill_grants_its_life_once_and_starts_the_cool_down()
     {
         using var e = new EconomyRun();
+        // the advert is the game's own form, played to its end
+        FormTable.Install();
         e.StartStore();
         Lives(e, 2);
         var form = Form(e);
@@ -63,7 +65,11 @@ public class LivesFormTests
 
         form.OnAdvertClicked();
         e.Host.StepFrame();
-        Assert.Equal(4, e.Lives);
+        Assert.Equal(3, e.Lives);
+        Assert.True(e.Host.StepUntil(() => UIManager.Instance.GetShownForm(nameof(AdvertStandInUIForm)) == null, 60 * 10));
+        e.Host.StepFrames(2);
+        // stored at once; the counter shows it when the granted form's items land
+        Assert.Equal(4, PlayerDataStore.Get<LifeData?>(GameData.KeyLife, null)!.num);
         var ad = ExcelManager.Instance.GetRowByKey<Common.Sheet1>("ADLife")!;
         Assert.Equal(TimeMgr.Instance.Now.AddSeconds(ad.Consume), PlayerDataStore.Get(MoreLivesUIForm.KeyAdCooldown, DateTime.MinValue));
         Assert.Contains(e.Agent.Calls, c => c.StartsWith("event ad_click_button dungeon_id=12,view_reason=addlife"));

@@ -104,7 +104,7 @@ public class ShopDemoTests
             var icon = pack.Children.First(c => c.Name == "icon").GetComponent<RectTransform>()!.ScreenRect();
             Assert.True(tag.Y + tag.Height <= icon.Y || icon.Y + icon.Height <= tag.Y, $"the tag {tag} overlaps the icon {icon}");
 
-            EconomyForms.Open<BeginnerPackUIForm>()!.Show();
+            Forms.Open<BeginnerPackUIForm>()!.Show();
             var form = (BeginnerPackUIForm)UIManager.Instance.GetShownForm(nameof(BeginnerPackUIForm))!;
             Assert.Equal("900", form._CoinBg!.Text);
             Assert.True(Contrast(form._CoinBg.Color, UiPalette.Panel) >= 4.5, "the pack's coins on its cream panel");

@@ -20,10 +20,10 @@ public class GuideItemTests
     static Screen OpenScreen()
     {
         var s = new Screen();
-        FormTemplates.Register("UIPrefabs/GuideScreen", h =>
+        FormTable.Add("GuideScreen", h =>
         {
             var go = UiKit.Root(h, "GuideScreen");
-            go.AddComponent<PlainUIForm>();
+            go.AddComponent<PlainScreenForm>();
             var b = UiKit.Button(h, go, "Target", "Go", new Vector2(0, -500), new Vector2(300, 120), ButtonStyle.Primary);
             b.OnClick.AddListener(() => s.Taps++);
             s.Button = b.GameObject;
@@ -32,16 +32,14 @@ public class GuideItemTests
             s.Cutout = UiKit.Image(h, go, "Spot", "White", new Vector2(200, 0), new Vector2(80, 80)).GameObject;
             return go;
         });
-        UIManager.Instance.SetFormPath("GuideScreen", "UIPrefabs/GuideScreen");
         UIManager.Instance.OpenUIFormByName<BaseUIForm>("GuideScreen");
         return s;
     }
 
     static T ShowStep<T>(HomeGame g, Func<GameHost, GameObject> template, Action<T>? setUp, Action onDone) where T : GuideItemBase
     {
-        FormTemplates.Register("UIPrefabs/Guide9", template);
-        UIManager.Instance.SetFormPath("Guide9", "UIPrefabs/Guide9");
-        var form = HomeForms.Open<GuideWindow>("Guide9")!;
+        FormTable.Add("Guide9", template);
+        var form = Forms.Open<GuideWindow>("Guide9")!;
         var item = (T)form._guideList[0];
         setUp?.Invoke(item);
         form.ShowGuide(Row, onDone);

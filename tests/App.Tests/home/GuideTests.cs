@@ -45,12 +45,11 @@ public class GuideTests
         using var g = new HomeGame();
         var m = With(g, Row(7, 1, -1, "MainUIForm", unlock: "TeamUnlock"), Row(8, 1, -1, "MainUIForm"));
         bool savedBeforeOpen = false;
-        FormTemplates.Register("UIPrefabs/Guide7", host =>
+        FormTable.Add("Guide7", host =>
         {
             savedBeforeOpen = PlayerDataStore.Get(GuideMrg.KeyDone, new List<int>())!.Contains(7) && PlayerDataStore.Get("TeamUnlock", false);
             return GuideWindow.Template("Guide7", "MainUIForm", "x")(host);
         });
-        UIManager.Instance.SetFormPath("Guide7", "UIPrefabs/Guide7");
         m.TriggerGuide("MainUIForm");
         Assert.True(savedBeforeOpen);
         Assert.Equal(new[] { 7 }, m.DoneSteps);
@@ -101,18 +100,16 @@ public class GuideTests
     {
         using var g = new HomeGame();
         var host = g.Host;
-        FormTemplates.Register("UIPrefabs/GuideScreen", h =>
+        FormTable.Add("GuideScreen", h =>
         {
             var go = UiKit.Root(h, "GuideScreen");
-            go.AddComponent<PlainUIForm>();
+            go.AddComponent<PlainScreenForm>();
             UiKit.Button(h, go, "TeamButton", "", new System.Numerics.Vector2(0, -600), new System.Numerics.Vector2(300, 120), ButtonStyle.Primary);
             return go;
         });
-        UIManager.Instance.SetFormPath("GuideScreen", "UIPrefabs/GuideScreen");
         UIManager.Instance.OpenUIFormByName<BaseUIForm>("GuideScreen");
-        FormTemplates.Register("UIPrefabs/Guide9", GuideWindow.Template("Guide9", "GuideScreen", "tap", "TeamButton"));
-        UIManager.Instance.SetFormPath("Guide9", "UIPrefabs/Guide9");
-        var form = HomeForms.Open<GuideWindow>("Guide9")!;
+        FormTable.Add("Guide9", GuideWindow.Template("Guide9", "GuideScreen", "tap", "TeamButton"));
+        var form = Forms.Open<GuideWindow>("Guide9")!;
         form.ShowGuide(Row(9, 0, -1, "GuideScreen"), null);
         var item = form._guideList[0];
         host.StepFrames(2);
@@ -120,4 +117,10 @@ public class GuideTests
         Assert.False(item.IsRaycastLocationValid(target.ScreenRect().Center));
         Assert.True(item.IsRaycastLocationValid(target.ScreenRect().Center + new System.Numerics.Vector2(0, -400)));
     }
+}
+
+/// <summary>A screen of a test's own with nothing on it but what the test puts there.</summary>
+sealed class PlainScreenForm : BaseUIForm
+{
+    public override void OnCloseRequest() => CloseSelf();
 }

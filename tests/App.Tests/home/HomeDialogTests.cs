@@ -36,7 +36,7 @@ public class HomeDialogTests
         using var log = new ThreadLog();
         OccludeUIForm.Show("a");
         int first = UIManager.Instance.GetShownForm(nameof(OccludeUIForm))!.SortingOrder;
-        var other = HomeForms.Open<BaseUIForm>(nameof(ConfirmUIForm))!;
+        var other = Forms.Open<BaseUIForm>(nameof(ConfirmUIForm))!;
         OccludeUIForm.Show("b");
         Assert.True(UIManager.Instance.GetShownForm(nameof(OccludeUIForm))!.SortingOrder > other.SortingOrder);
         OccludeUIForm.Close("b");
@@ -106,7 +106,7 @@ public class HomeDialogTests
         var order = new List<string>();
         g.PopUps.Register(new[] { "T" }, 5, _ => true, _ => order.Add("next pop-up"));
         g.PopUps.CollectForPosition("T");
-        var d = HomeForms.Open<ConfirmUIForm>(nameof(ConfirmUIForm))!;
+        var d = Forms.Open<ConfirmUIForm>(nameof(ConfirmUIForm))!;
         Assert.False(d.GreenButton!.GameObject.ActiveSelf);
         d.SetContent(0, 0, false, () => order.Add("close 1"));
         d.SetContent(0, 0, false, () => order.Add("close 2"));
@@ -119,7 +119,7 @@ public class HomeDialogTests
 
         // Opened again: buttons hidden, nothing of the last opening left.
         order.Clear();
-        d = HomeForms.Open<ConfirmUIForm>(nameof(ConfirmUIForm))!;
+        d = Forms.Open<ConfirmUIForm>(nameof(ConfirmUIForm))!;
         Assert.False(d.GreenButton!.GameObject.ActiveSelf);
         d.SetContent(0, 0, true, null);
         d.SetRedButton(0, null);
@@ -135,7 +135,7 @@ public class HomeDialogTests
         g.PopUps.Register(new[] { "T" }, 5, _ => true, _ => shown.Add("map pop-up"));
         g.PopUps.CollectForPosition("T");
         BackButtonHandler.LevelState = () => (true, 12);
-        var d = HomeForms.Open<ConfirmUIForm>(nameof(ConfirmUIForm))!;
+        var d = Forms.Open<ConfirmUIForm>(nameof(ConfirmUIForm))!;
         d.SetContent(0, 0, true, null);
         d.SetGreenButton(0, null);
         d.GreenButton!.Press();
@@ -151,7 +151,7 @@ public class HomeDialogTests
     public void The_typed_confirmation_enables_its_button_only_on_the_expected_word(string expected, string typed, bool enabled)
     {
         using var g = new HomeGame();
-        var d = HomeForms.Open<InputFieldConfirmUIForm>(nameof(InputFieldConfirmUIForm))!;
+        var d = Forms.Open<InputFieldConfirmUIForm>(nameof(InputFieldConfirmUIForm))!;
         d.SetContent(0, 0, false, null);
         d.SetPlaceholder(0);
         string? got = null;
@@ -171,11 +171,11 @@ public class HomeDialogTests
         using var g = new HomeGame();
         int closed = 0, quit = 0;
         GameQuitUIForm.QuitApplication = () => quit++;
-        var f = HomeForms.Open<FailUIForm>(nameof(FailUIForm))!;
+        var f = Forms.Open<FailUIForm>(nameof(FailUIForm))!;
         f.Open(() => closed++);
         UIManager.Instance.RequestCloseTopForm();
         Assert.Equal(1, closed);
-        HomeForms.Open<GameQuitUIForm>(nameof(GameQuitUIForm));
+        Forms.Open<GameQuitUIForm>(nameof(GameQuitUIForm));
         UIManager.Instance.RequestCloseTopForm();
         Assert.Equal(0, quit);
         Assert.Null(UIManager.Instance.GetShownForm(nameof(GameQuitUIForm)));

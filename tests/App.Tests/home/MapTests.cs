@@ -193,7 +193,7 @@ public class MainScreenDragTests
         int own = canvas.EffectiveSortingOrder;
         MessageCenter.SendMessage(ProConst.MESSAGE_MAIN_TOP_MOVE, 42);
         Assert.False(bar.IsLifted);
-        var over = HomeForms.Open<ConfirmUIForm>()!;
+        var over = Forms.Open<ConfirmUIForm>()!;
         MessageCenter.SendMessage(ProConst.MESSAGE_MAIN_TOP_MOVE, nameof(ConfirmUIForm));
         MessageCenter.SendMessage(ProConst.MESSAGE_MAIN_TOP_MOVE, nameof(ConfirmUIForm));
         Assert.Equal(over.SortingOrder, canvas.EffectiveSortingOrder);

@@ -287,7 +287,7 @@ public class PopUpRegistrationTests
     {
         using var g = new HomeGame();
         g.Host.StepFrames(60);
-        FormTemplates.Register("UIPrefabs/CompetitionUIForm", host =>
+        FormTable.Add("CompetitionUIForm", host =>
         {
             var go = UiKit.Root(host, "CompetitionUIForm");
             go.AddComponent<UiTestPopUp>().SetCurrentUIType(new UIType { UIForms_Type = UIFormsType.PopUp });

@@ -22,7 +22,7 @@ public class ReviewDialogTests
         using var g = new HomeGame();
         var shown = new List<string>();
         Assert.Equal(1, Queue(g, shown));
-        var f = HomeForms.Open<PrivacyPolicyUIForm>()!;
+        var f = Forms.Open<PrivacyPolicyUIForm>()!;
         g.Host.StepFrames(2);
         // The back button leaves the consent open.
         f.OnCloseRequest();
@@ -47,7 +47,7 @@ public class ReviewDialogTests
         var shown = new List<string>();
         Queue(g, shown);
         CommentUIForm.OpenInAppReview = () => { if (reviewFails) throw new InvalidOperationException("no store"); };
-        var f = HomeForms.Open<CommentUIForm>()!;
+        var f = Forms.Open<CommentUIForm>()!;
         g.Host.StepFrames(2);
         Tap(button switch { "close" => f._close, "4star" => f._4star, _ => f._5star });
         Assert.Equal(saved, PlayerDataStore.Get(CommentUIForm.KeyRatedLevel, 0));
@@ -60,7 +60,7 @@ public class ReviewDialogTests
     {
         using var g = new HomeGame();
         var order = new List<string>();
-        var d = HomeForms.Open<ConfirmUIForm>()!;
+        var d = Forms.Open<ConfirmUIForm>()!;
         d.SetContent(0, 0, false, () => order.Add("close"));
         d.SetGreenButton(0, null);
         Assert.False(d.RedButton!.GameObject.ActiveSelf);
@@ -72,7 +72,7 @@ public class ReviewDialogTests
         Assert.Null(UIManager.Instance.GetShownForm(nameof(ConfirmUIForm)));
 
         // Shown again: all three buttons start hidden and the old closing action is gone.
-        d = HomeForms.Open<ConfirmUIForm>()!;
+        d = Forms.Open<ConfirmUIForm>()!;
         Assert.False(d.GreenButton!.GameObject.ActiveSelf);
         Assert.False(d.BlueButton!.GameObject.ActiveSelf);
         d.SetContent(0, 0, true, null);
@@ -85,7 +85,7 @@ public class ReviewDialogTests
     {
         using var g = new HomeGame();
         var typed = new List<string>();
-        var d = HomeForms.Open<InputFieldConfirmUIForm>()!;
+        var d = Forms.Open<InputFieldConfirmUIForm>()!;
         d.SetContent(0, 0, false, null);
         d.SetPlaceholder(0);
         d.SetConfirmButton(0, t => typed.Add(t), "delete");

@@ -99,9 +99,8 @@ public class InLevelGuideTests
 
     static GuideWindow ShowStep(LevelGame g, string name, Func<GameHost, GameObject> template, Action onDone)
     {
-        FormTemplates.Register("UIPrefabs/" + name, template);
-        UIManager.Instance.SetFormPath(name, "UIPrefabs/" + name);
-        var form = HomeForms.Open<GuideWindow>(name)!;
+        FormTable.Add(name, template);
+        var form = Forms.Open<GuideWindow>(name)!;
         form.ShowGuide(new Match3.App.Sheets.Guide.Sheet1 { id = 9, trigger = 0, level = -1, WindowName = EliminateGameForm.Window, Action = true }, onDone);
         g.Host.StepFrames(30);
         return form;
@@ -113,7 +112,7 @@ public class InLevelGuideTests
         using var g = new LevelGame();
         g.ReachLevel(2);
         Start(g, 3);
-        var screen = HomeForms.Open<EliminateGameForm>(EliminateGameForm.Window)!;
+        var screen = Forms.Open<EliminateGameForm>(EliminateGameForm.Window)!;
         screen.Follow();
         foreach (var (name, element) in EliminateGameForm.Elements)
         {
@@ -154,7 +153,7 @@ public class InLevelGuideTests
         using var g = new LevelGame();
         g.ReachLevel(2);
         Start(g, 3);
-        var screen = HomeForms.Open<EliminateGameForm>(EliminateGameForm.Window)!;
+        var screen = Forms.Open<EliminateGameForm>(EliminateGameForm.Window)!;
         screen.Follow();
         var pause = screen.Element(EliminateHudElement.Settings)!;
         Assert.Equal(EliminateGameForm.Pause, pause.GameObject.Name);

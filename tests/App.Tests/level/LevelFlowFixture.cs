@@ -101,13 +101,17 @@ sealed class LevelGame : IDisposable
     readonly string _user = Path.Combine(Path.GetTempPath(), "m3flow-" + Guid.NewGuid().ToString("N"));
 
     /// <param name="realBoard">Plays on the board module itself instead of the recording board.</param>
-    public LevelGame(MemoryPreferences? prefs = null, Action? beforeBoot = null, bool realBoard = false)
+    /// <param name="realAdverts">The game's own adverts (the desktop advert, played to its end) instead of recorded ones.</param>
+    public LevelGame(MemoryPreferences? prefs = null, Action? beforeBoot = null, bool realBoard = false, bool realAdverts = false)
     {
         Prefs = prefs ?? new MemoryPreferences();
         GameHost.Current = Host;
         if (!realBoard) LevelBoard.Current = Board;
-        LevelLinks.CanShowRewardedVideo = _ => true;
-        LevelLinks.ShowRewardedVideo = (page, rewarded, _) => { Videos.Add(page); if (VideoRewards) rewarded(); };
+        if (!realAdverts)
+        {
+            LevelLinks.CanShowRewardedVideo = _ => true;
+            LevelLinks.ShowRewardedVideo = (page, rewarded, _) => { Videos.Add(page); if (VideoRewards) rewarded(); };
+        }
         LevelShop.Override = (source, _) => ShopOpened.Add(source);
         beforeBoot?.Invoke();
         Sg = GameBootstrap.Create(Host, Prefs, TestData.Root, new BootOptions

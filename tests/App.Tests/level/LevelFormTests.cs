@@ -316,6 +316,58 @@ public class LevelFormTests
         Assert.True(g.Shown(nameof(LevelRestartUIForm)));
     }
 
+    [Theory]
+    [InlineData(14, nameof(LevelWinUIForm), true)]
+    [InlineData(15, nameof(LevelCoinWinUIForm), true)]
+    [InlineData(14, nameof(LevelWinUIForm), false)]
+    [InlineData(15, nameof(LevelCoinWinUIForm), false)]
+    public void A_won_levels_coins_are_paid_once_before_its_won_form_shows_them_and_even_when_it_cannot_open(int level, string form, bool opens)
+    {
+        using var g = new LevelGame();
+        g.ReachLevel(level);
+        g.SetLives(5);
+        PlayLevel(g, level);
+        g.SetCoins(100);
+        using var log = new ThreadLog();
+        if (!opens)
+        {
+            // the won form's template is broken, as a form missing from the table would be; in play that is a log line
+            FormTemplates.Register(FormTable.PathOf(form), h => h.CreateObject(form));
+            Forms.FailLoudly = false;
+        }
+        g.Board.Won!(20);
+        Assert.Equal(opens, g.Shown(form));
+        Assert.Equal(!opens, log.Errors.Any(m => m.StartsWith("form " + form + " cannot open", StringComparison.Ordinal)));
+        Assert.Equal(120, PlayerDataStore.Get(GameData.KeyGold, 0));
+        // the counter shows them when the after-level coins land
+        Assert.Equal(100, g.Wallet.GetItemCount(WalletItemType.CION));
+    }
+
+    [Fact]
+    public void The_won_forms_advert_coins_reach_the_counter_with_the_levels_coins()
+    {
+        using var g = new LevelGame(realAdverts: true);
+        g.ReachLevel(14);
+        g.SetLives(5);
+        PlayLevel(g, 14);
+        g.SetCoins(100);
+        g.Board.Won!(30);
+        var won = (LevelWinUIForm)UIManager.Instance.GetShownForm(nameof(LevelWinUIForm))!;
+        Assert.True(g.Host.StepUntil(() => won.ButtonsBound, 600));
+        Assert.True(won._ADSBtn!.ActiveSelf, "the coin advert is offered");
+        int bonus = int.Parse(won._ADSBtnText!.Text.TrimStart('+'), System.Globalization.CultureInfo.InvariantCulture);
+        Assert.True(bonus > 0);
+
+        EventTriggerListener.Get(won._ADSBtn).onClick!(won._ADSBtn);
+        Assert.True(g.Shown(nameof(AdvertStandInUIForm)), "the advert is shown");
+        Assert.Equal(130, PlayerDataStore.Get(GameData.KeyGold, 0));
+        Assert.True(g.Host.StepUntil(() => !g.Shown(nameof(AdvertStandInUIForm)), 60 * 10));
+        // back on the map the coins fly to the counter: the level's and the advert's
+        Assert.True(g.Host.StepUntil(() => g.Wallet.GetItemCount(WalletItemType.CION) == 130 + bonus, 60 * 20),
+            "the counter shows " + g.Wallet.GetItemCount(WalletItemType.CION) + " of " + PlayerDataStore.Get(GameData.KeyGold, 0));
+        Assert.Equal(130 + bonus, PlayerDataStore.Get(GameData.KeyGold, 0));
+    }
+
     [Fact]
     public void Inside_the_opening_levels_a_win_goes_straight_into_the_next_level()
     {

@@ -335,8 +335,7 @@ public class LevelBoosterTargetTests
     public void In_a_level_the_unlocked_boosters_button_is_the_flights_target()
     {
         using var r = new RewardRun(hud: false);
-        HomeForms.RegisterTemplates();
-        var level = HomeForms.Open<EliminateGameForm>(EliminateGameForm.Window)!;
+        var level = Forms.Open<EliminateGameForm>(EliminateGameForm.Window)!;
         var hammer = new GiftData();
         hammer.Content[11] = new GiftItemType { typeID = (int)WalletItemType.HAMMER, num = 3 };
         var dice = new GiftData();

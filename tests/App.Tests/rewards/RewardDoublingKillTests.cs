@@ -56,7 +56,7 @@ public sealed class RewardDoublingKillTests : IDisposable
         try
         {
             watchAdvert();
-            r.Host.StepFrames(2);
+            r.WatchAdvert();
         }
         finally { MessageCenter.RemoveMsgListener(PlayerDataStore.SaveMessage, watch); }
         Assert.NotEmpty(seen);

@@ -33,7 +33,7 @@ public class RewardEdgeTests
         f.ShowGift(SignInGift, () => closed = true, ProConst.AD_PAGE_LOGINDOUBLE);
         Assert.True(r.Host.StepUntil(() => f._ADBtn!.ActiveInHierarchy, 600));
         f.OnAdButton();
-        r.Host.StepFrames(2);
+        r.WatchAdvert();
         Assert.Equal(200, r.StoredCoins);
         // A late or repeated reward report of the same advert.
         f.OnAdRewarded();

@@ -14,7 +14,7 @@ public sealed class RewardRun : IDisposable
     public RewardRun(int levels = 12, IPreferences? prefs = null, bool hud = true)
     {
         E = new EconomyRun(levels, prefs);
-        RewardForms.Register();
+        FormTable.Install();
         var root = UIManager.Instance.GetCanvasRoot()!;
         if (hud)
         {
@@ -42,6 +42,14 @@ public sealed class RewardRun : IDisposable
     public int StoredCoins => PlayerDataStore.Get(GameData.KeyGold, 0);
     public int ShownLives => Wallet.GetLifeData(WalletItemType.LIFE)!.num;
     public static bool Shown(string form) => UIManager.Instance.GetShownForm(form) != null;
+
+    /// <summary>The advert the player asked for plays to its end (its few seconds), then two frames for its answers.</summary>
+    public void WatchAdvert()
+    {
+        Assert.True(Shown(nameof(AdvertStandInUIForm)), "the advert is shown");
+        Assert.True(Host.StepUntil(() => !Shown(nameof(AdvertStandInUIForm)), 60 * 10));
+        Host.StepFrames(2);
+    }
 
     public bool FlightOver(int frames = 60 * 10) =>
         Host.StepUntil(() => !Shown(nameof(RewardAnimationUIForm2)) && !Shown(nameof(TutorialRewardAnimationUIForm)), frames);
@@ -178,7 +186,7 @@ public class RewardFormTests
         Assert.Contains(r.E.Agent.Calls, c => c.StartsWith("event ad_show_button", StringComparison.Ordinal) && c.Contains("logindouble"));
 
         f.OnAdButton();
-        r.Host.StepFrames(2);
+        r.WatchAdvert();
         Assert.Equal(200, r.StoredCoins);
         Assert.Equal(2, PlayerDataStore.Get("DataLevelFront2", 0));
         Assert.Equal(before.Select(n => n * 2), f.Records.Select(x => x.item.num));
@@ -202,7 +210,6 @@ public class RewardFormTests
         var f = Open(r, SignInGift, ProConst.AD_PAGE_LOGINDOUBLE, () => closed = true);
         Assert.True(Waiting(r, f));
         // The advert stand-in is shown and closed before its end: it pays nothing.
-        EconomyForms.Register();
         f.OnAdButton();
         r.Host.StepFrames(2);
         UIManager.Instance.GetShownForm(nameof(AdvertStandInUIForm))?.OnCloseRequest();
@@ -257,7 +264,7 @@ public class RewardFormTests
             {
                 Assert.True(r.Host.StepUntil(() => f._ADBtn!.ActiveInHierarchy, 120));
                 f.OnAdButton();
-                r.Host.StepFrames(2);
+                r.WatchAdvert();
             }
             // Killed here: no tap, no flight.
         }

@@ -363,7 +363,7 @@ public class TeamBackendTests
         b.Svc<LeaderboardCacheServices>().CacheQueryTopInfo();
         Assert.True(b.Pump(() => b.Svc<LeaderboardCacheServices>().GetPlayerTop(1)?.Count == 2));
         b.Use();
-        var main = UIManager.Instance.GetShownForm(ProConst.MAIN_UI_FROMS) as MainUIForm ?? HomeForms.Open<MainUIForm>(ProConst.MAIN_UI_FROMS)!;
+        var main = UIManager.Instance.GetShownForm(ProConst.MAIN_UI_FROMS) as MainUIForm ?? Forms.Open<MainUIForm>(ProConst.MAIN_UI_FROMS)!;
         var ranks = main._LeaderboardUIForm!;
         ranks.Refresh();
         int aRow = ranks.shownRows.FindIndex(r => r.encryptUserId == Utility.GetMD5Hash(aId));
@@ -409,7 +409,7 @@ public class TeamBackendTests
         {
             var reply = Await<Res_TeamQueryInfo?>(b, done => b.Svc<TeamServices>().TeamQueryInfo(teamId, false, done))!;
             b.Use();
-            var info = TeamForms.Open<TeamInfoUIForm>()!;
+            var info = Forms.Open<TeamInfoUIForm>()!;
             info.ShowTeam(reply, own: false);
             info.Join();
             return (ChangingClubsUIForm)UIManager.Instance.GetShownForm(nameof(ChangingClubsUIForm))!;
@@ -513,7 +513,7 @@ public class TeamBackendTests
     static TeamUIForm Page(Machine m)
     {
         m.Use();
-        var main = UIManager.Instance.GetShownForm(ProConst.MAIN_UI_FROMS) as MainUIForm ?? HomeForms.Open<MainUIForm>(ProConst.MAIN_UI_FROMS)!;
+        var main = UIManager.Instance.GetShownForm(ProConst.MAIN_UI_FROMS) as MainUIForm ?? Forms.Open<MainUIForm>(ProConst.MAIN_UI_FROMS)!;
         m.Host.StepFrames(2);
         return main._TeamUIForm!;
     }
@@ -538,7 +538,7 @@ public class TeamBackendTests
         var pa0 = Page(a);
         pa0._Tabs!.Select((int)TeamUIForm.TeamPanel.Create);
         Assert.True(pa0._Create!.ActiveSelf);
-        TeamForms.Open<SelectBadgeUIForm>()!.Pick(7);
+        Forms.Open<SelectBadgeUIForm>()!.Pick(7);
         Assert.Equal("Item7", pa0.createBadge);
         pa0._CreateName!.Text = "Bees";
         int coins = Coins(a);
@@ -586,7 +586,7 @@ public class TeamBackendTests
         stored.num = 3;
         PlayerDataStore.Save(GameData.KeyLife, stored);
         int lives = 3;
-        var form = TeamForms.Open<FreeLivesUIForm>()!;
+        var form = Forms.Open<FreeLivesUIForm>()!;
         Assert.True(form._rows[0].row.GameObject.ActiveSelf);
         var lifeMail = b.Svc<TeamServices>().GetFreeLifeMails()[0].id!;
         form.Claim(lifeMail);

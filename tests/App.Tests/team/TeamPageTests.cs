@@ -200,7 +200,7 @@ public class TeamPageTests
         using var g = new HomeGame();
         g.Host.StepFrames(30);
         int closed = 0, left = 0;
-        var f = TeamForms.Open<TeamConfirmUIForm>()!;
+        var f = Forms.Open<TeamConfirmUIForm>()!;
         f.SetTexts(TeamInfoUIForm.TextLeaveTitle, TeamInfoUIForm.TextLeaveInfo, TeamInfoUIForm.WarnTeamRace, () => closed++, "");
         f.SetTexts(TeamInfoUIForm.TextLeaveTitle, TeamInfoUIForm.TextLeaveInfo, TeamInfoUIForm.WarnTeamRace, () => closed += 10, "");
         f.SetBlueButton(TeamInfoUIForm.TextLeave, () => left++);
@@ -212,14 +212,14 @@ public class TeamPageTests
         Assert.Equal((11, 0), (closed, left));
         Assert.Null(UIManager.Instance.GetShownForm(nameof(TeamConfirmUIForm)));
 
-        f = TeamForms.Open<TeamConfirmUIForm>()!;
+        f = Forms.Open<TeamConfirmUIForm>()!;
         Assert.False(f.BlueButton!.GameObject.ActiveSelf);
         f.SetRedButton(TeamInfoUIForm.TextStay, null);
         f.BlueButton.OnClick.Invoke();
         f.RedButton!.OnClick.Invoke();
         Assert.Equal((11, 0), (closed, left));
 
-        f = TeamForms.Open<TeamConfirmUIForm>()!;
+        f = Forms.Open<TeamConfirmUIForm>()!;
         f.SetBlueButton(TeamInfoUIForm.TextLeave, () => left++);
         f.BlueButton!.OnClick.Invoke();
         Assert.Equal((11, 1), (closed, left));
@@ -231,7 +231,7 @@ public class TeamPageTests
     {
         using var g = new HomeGame();
         g.Host.StepFrames(30);
-        var info = TeamForms.Open<TeamInfoUIForm>()!;
+        var info = Forms.Open<TeamInfoUIForm>()!;
         info.AskLeave();
         Assert.NotNull(UIManager.Instance.GetShownForm(nameof(ConfirmUIForm)));
         Assert.Null(UIManager.Instance.GetShownForm(nameof(TeamConfirmUIForm)));
@@ -260,7 +260,7 @@ public class TeamPageTests
     {
         using var g = new HomeGame();
         g.Host.StepFrames(30);
-        var f = TeamForms.Open<EmailUIForm>()!;
+        var f = Forms.Open<EmailUIForm>()!;
         f.ShowMail(EmailServices.ToMailEntry(new UserEmail { id = "m1", category = EmailServices.CategoryReward, content = "{\"title\":\"Gift\",\"content\":\"Thanks for playing\",\"itemInfo\":" + (itemInfo.Length > 0 ? itemInfo : "{}") + "}" }));
         Assert.Equal(("Gift", "Thanks for playing"), (f._Title!.Text, f._Content!.Text));
         Assert.Equal(cells, f._cells.Count(c => c.GameObject.ActiveInHierarchy));
@@ -306,7 +306,7 @@ public class TeamPageTests
         }
         int closed = 0;
         var high = Row(400);
-        var f = TeamForms.Open<EnterTeamUIForm>()!;
+        var f = Forms.Open<EnterTeamUIForm>()!;
         f.ShowAt("T9", high, high, () => closed++, null);
         var area = f.GameObject.GetComponent<RectTransform>()!;
         var anchor = ScreenPositionHelper.WorldToLocalInRect(high, area);
@@ -317,7 +317,7 @@ public class TeamPageTests
         Assert.Null(UIManager.Instance.GetShownForm(nameof(EnterTeamUIForm)));
 
         var low = Row(-area.Size.Y / 2 + 150);
-        f = TeamForms.Open<EnterTeamUIForm>()!;
+        f = Forms.Open<EnterTeamUIForm>()!;
         f.ShowAt("T9", low, low, () => closed++, null);
         anchor = ScreenPositionHelper.WorldToLocalInRect(low, area);
         Assert.False(f.Placed.under);
@@ -335,7 +335,7 @@ public class TeamPageTests
         g.Host.StepFrames(30);
         var members = Enumerable.Range(1, 30).ToDictionary(i => "m" + i, i => (string?)("{\"PlayerLevel\":" + (i * 7 % 31) + ",\"UserNickName\":\"" + Base64Text.Encode("P" + i) + "\"}"));
         var reply = new Res_TeamQueryInfo { code = 200, team = new Team { id = "T1", name = "Bees", leaderId = "m1", maxMemberCount = 30, memberDictionary = members } };
-        var f = TeamForms.Open<TeamInfoUIForm>()!;
+        var f = Forms.Open<TeamInfoUIForm>()!;
         f.ShowTeam(reply, own: false);
         Assert.Equal(30, f._MemberList!.Count);
         var levels = Enumerable.Range(0, 30).Select(i => int.Parse(f._MemberList.Reveal(i)!.Detail.Text["Level ".Length..], System.Globalization.CultureInfo.InvariantCulture)).ToList();
@@ -350,7 +350,7 @@ public class TeamPageTests
         g.Host.StepFrames(30);
         var members = Enumerable.Range(1, 30).ToDictionary(i => "m" + i, i => (string?)("{\"PlayerLevel\":" + (100 - i) + "}"));
         var reply = new Res_TeamQueryInfo { code = 200, team = new Team { id = "T1", name = "Bees", leaderId = "m1", maxMemberCount = 30, memberDictionary = members } };
-        var f = TeamForms.Open<TeamInfoUIForm>()!;
+        var f = Forms.Open<TeamInfoUIForm>()!;
         f.ShowTeam(reply, own: false);
         var list = f._MemberList!;
         float X(int row) => list.CellOf(row)!.GameObject.LocalPosition.X;
@@ -434,7 +434,7 @@ public class TeamPageTests
         PlayerDataStore.Save(GameData.KeyLife, new LifeData { num = lives, tiem = now, UnlimitedTime = now.AddSeconds(unlimitedSeconds) });
         var team = ServiceRegistry.Instance.Get<TeamServices>()!;
         team.SetFreeLifeMails([new UserEmail { id = "m1", category = Constants.email_category_teamGiveLife, content = "{}" }]);
-        TeamForms.Open<FreeLivesUIForm>()!.Claim("m1");
+        Forms.Open<FreeLivesUIForm>()!.Claim("m1");
         // A refused tap keeps the mail for later; a sent claim has taken it off the list.
         Assert.Equal(sent, team.GetFreeLifeMails().Count == 0);
     }
@@ -463,7 +463,7 @@ public class TeamPageTests
             id = "other", name = "Owls", maxMemberCount = max, minJoinLevel = minLevel, status = status,
             memberDictionary = Enumerable.Range(0, members).ToDictionary(i => "m" + i, _ => (string?)"{}"),
         };
-        var info = TeamForms.Open<TeamInfoUIForm>()!;
+        var info = Forms.Open<TeamInfoUIForm>()!;
         info.ShowTeam(new Res_TeamQueryInfo { code = 200, team = other }, own: false);
         info.Join();
         Assert.Equal(asks, UIManager.Instance.GetShownForm(nameof(ChangingClubsUIForm)) != null);

@@ -46,6 +46,36 @@ public class MatchSteadyStateTests
     }
 
     [Fact]
+    public void The_gravity_pass_after_a_cleared_block_starts_its_falls_and_spawns_without_garbage()
+    {
+        using var play = new MatchShippedLevelTests.Play(12);
+        Assert.True(play.Host.StepUntil(play.Settled, 900), "the page settles");
+        long worst = 0;
+        int falls = 0;
+        for (int cycle = 0; cycle < 12; cycle++)
+        {
+            // the plain pieces of a 3 × 3 block leave for the pool at once, as a resolved match leaves them
+            for (int r = 3; r < 6; r++)
+                for (int c = 3; c < 6; c++)
+                    if (play.Page.cells![r, c] is { } cell && cell.GetMiddleItem() is { } p && EliminateConstant.IsMatchItemType(p.GetItemType()))
+                    {
+                        cell.RemoveItem(p, true);
+                        play.Manager.RecycleItemObject(p.GameObject, p, p.itemType);
+                    }
+            play.Manager.RequestGravityPassPlain();
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            play.Mover.RefillBoard();
+            long bytes = GC.GetAllocatedBytesForCurrentThread() - before;
+            falls += play.Cells.Count(c => c.GetMiddleItem() is { isFalling: true });
+            // the first clears make the runs and routines the later falls start on again
+            if (cycle >= 4) worst = Math.Max(worst, bytes);
+            Assert.True(play.Host.StepUntil(play.Settled, 900), "the page settles after the clear");
+        }
+        Assert.True(falls > 30, $"only {falls} pieces fell");
+        Assert.Equal(0, worst);
+    }
+
+    [Fact]
     public void A_level_played_by_its_controller_keeps_its_board_tree_and_parks_a_bounded_pool()
     {
         using var level = new ControlLevel(12);

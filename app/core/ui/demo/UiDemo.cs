@@ -25,7 +25,6 @@ public static class UiDemo
         SoundManager.Instance.Init(null);
         var bridge = new UiBridge();
         bridge.RegisterBackButton();
-        UiTestForm.Register();
-        return UIManager.Instance.OpenUIForm<UiTestForm>();
+        return Forms.Open<UiTestForm>();
     }
 }

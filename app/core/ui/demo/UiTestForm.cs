@@ -10,25 +10,9 @@ namespace Match3.App;
 /// </summary>
 public sealed class UiTestForm : BaseUIForm
 {
-    public const string Path = "UIPrefabs/UiTestForm";
     internal UiText? Coins, Lives, Language;
 
-    /// <summary>The two templates; a form opened through the bridge finds them under "UIPrefabs/" and its name.</summary>
-    public static void RegisterTemplates()
-    {
-        FormTemplates.Register(Path, Build);
-        FormTemplates.Register(UiTestPopUpForm.Path, UiTestPopUpForm.Build);
-    }
-
-    public static void Register()
-    {
-        RegisterTemplates();
-        var ui = UIManager.Instance;
-        ui.SetFormPath(nameof(UiTestForm), Path);
-        ui.SetFormPath(nameof(UiTestPopUpForm), UiTestPopUpForm.Path);
-    }
-
-    static GameObject Build(GameHost host)
+    internal static GameObject Build(GameHost host)
     {
         var (go, form) = UiKit.Form<UiTestForm>(host, popUp: false);
         var panel = UiKit.Panel(host, go, new Vector2(960, 1500)).GameObject;
@@ -39,7 +23,7 @@ public sealed class UiTestForm : BaseUIForm
         UiKit.Localized(UiKit.Text(host, panel, "hint", "", 34, new Vector2(0, -620), new Vector2(880, 70), UiPalette.TextSoft), 9010);
 
         var open = Button(host, panel, "open", 9002, new Vector2(0, 180));
-        form.SetClickHandler(open, _ => UIManager.Instance.OpenUIForm<UiTestPopUpForm>());
+        form.SetClickHandler(open, _ => Forms.Open<UiTestPopUpForm>());
         var lang = Button(host, panel, "nextLanguage", 9011, new Vector2(0, 20));
         form.SetClickHandler(lang, _ =>
         {
@@ -99,8 +83,6 @@ public sealed class UiTestForm : BaseUIForm
 /// <summary>A pop-up over the test form: the mask behind it, closed by its button, a mask click or Escape.</summary>
 public sealed class UiTestPopUpForm : BaseUIForm
 {
-    public const string Path = "UIPrefabs/UiTestPopUpForm";
-
     internal static GameObject Build(GameHost host)
     {
         var (go, form) = UiKit.Form<UiTestPopUpForm>(host, popUp: true);

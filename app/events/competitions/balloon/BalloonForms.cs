@@ -5,37 +5,22 @@ using static Match3.Engine.Shapes;
 
 namespace Match3.App;
 
-/// <summary>The balloon race's templates, its painted balloons and boxes, and what its forms share.</summary>
+/// <summary>The balloon race's painted balloons and boxes, and what its forms share.</summary>
 public static class BalloonForms
 {
     public const string OwnBalloon = "BalloonPurple", OtherBalloon = "BalloonRed", BoxSprite = "BalloonBox";
     /// <summary>The box tint of each stage: bronze, silver, gold.</summary>
     public static readonly Color4[] StageColours = { Colors.Hex("#D9894A"), Colors.Hex("#B9C6D6"), Colors.Hex("#FCCC2A") };
 
-    static readonly (string Name, Func<GameHost, GameObject> Build)[] All =
-    {
-        (nameof(HotAirBalloonStartUIForm), HotAirBalloonStartUIForm.Build),
-        (nameof(HotAirBalloonUIForm), HotAirBalloonUIForm.Build),
-        (nameof(HotAirBalloonTutorialUIForm), HotAirBalloonTutorialUIForm.Build),
-    };
-
-    public static void RegisterTemplates()
-    {
-        EnsureArt();
-        foreach (var (name, build) in All) FormTemplates.RegisterForm(name, build);
-    }
-
     internal static HotAirBalloonScervices? Race => SoloForms.Svc<HotAirBalloonScervices>();
     internal static string? OwnKey => TeamServices.MyKey;
     internal static string N(int n) => n.ToString(CultureInfo.InvariantCulture);
     internal static int StageIndex(int stage) => Math.Clamp(stage, 0, 2);
 
-    internal static T? Open<T>() where T : BaseUIForm => HomeForms.Open<T>(typeof(T).Name);
-
     /// <summary>Opens the main form and its balloons (the start form after a join, the pre-level widget, the entrance).</summary>
     internal static HotAirBalloonUIForm? OpenMain(Action? onClose, bool balloonsNow = true)
     {
-        var f = Open<HotAirBalloonUIForm>();
+        var f = Forms.Open<HotAirBalloonUIForm>();
         f?.Show(onClose);
         if (balloonsNow) f?.ShowBalloons();
         return f;
@@ -48,7 +33,7 @@ public static class BalloonForms
         if (b != null && b.IsOpen())
         {
             b.Open();
-            var start = Open<HotAirBalloonStartUIForm>();
+            var start = Forms.Open<HotAirBalloonStartUIForm>();
             if (start != null) { start.Show(then); return; }
         }
         then?.Invoke();
@@ -67,7 +52,7 @@ public static class BalloonForms
     internal static void PreviewGift(GameObject? tapped, int giftId, Vector2 offset)
     {
         var anchor = tapped?.GetComponent<RectTransform>();
-        var f = RewardForms.Open<PreviewUIForm>();
+        var f = Forms.Open<PreviewUIForm>();
         var space = f?.GameObject.GetComponent<RectTransform>();
         if (f == null || anchor == null || space == null || giftId <= 0) return;
         var at = ScreenPositionHelper.WorldToLocalInRect(anchor, space);
@@ -374,7 +359,7 @@ public sealed class HotAirBalloonUIForm : BaseUIForm
     {
         RemoveTimer();
         CloseSelf();
-        (BalloonForms.Open<HotAirBalloonTutorialUIForm>())?.Show(this);
+        (Forms.Open<HotAirBalloonTutorialUIForm>())?.Show(this);
     }
 
     void PreviewBox(int stage) => BalloonForms.PreviewGift(_Box[stage], HotAirBalloonScervices.RewardGift(stage), Vector2.Zero);
@@ -580,7 +565,7 @@ public sealed class HotAirBalloonTutorialUIForm : BaseUIForm
     {
         CloseSelf();
         // The race form comes back as it was left: no refresh and no countdown restart.
-        if (_main != null && !_main.IsDestroyed) BalloonForms.Open<HotAirBalloonUIForm>();
+        if (_main != null && !_main.IsDestroyed) Forms.Open<HotAirBalloonUIForm>();
     }
 
     public override void OnCloseRequest() => Back();
@@ -653,7 +638,7 @@ public sealed class HotAirBalloonEntrance : SoloEntrance
         var d = b.GetHotAirBalloonData();
         if (d.hotAirBalloonEnum == HotAirBalloonState.NotJoined)
         {
-            BalloonForms.Open<HotAirBalloonStartUIForm>()?.Show(null);
+            Forms.Open<HotAirBalloonStartUIForm>()?.Show(null);
             return;
         }
         var main = BalloonForms.OpenMain(null, balloonsNow: false);

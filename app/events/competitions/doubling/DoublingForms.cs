@@ -283,7 +283,7 @@ public sealed class DoublingIndividualCompetitionUIForm : BaseUIForm
         var then = closing;
         closing = null;
         CloseSelf();
-        CompetitionForms.Open<DoublingIndividualTutorialUIForm>()?.Show(() => CompetitionForms.Open<DoublingIndividualCompetitionUIForm>()?.Show(then));
+        Forms.Open<DoublingIndividualTutorialUIForm>()?.Show(() => Forms.Open<DoublingIndividualCompetitionUIForm>()?.Show(then));
     }
 
     /// <summary>Claim (a rank with a box) or continue: the round ends, and a box is paid in that same write.</summary>
@@ -473,7 +473,7 @@ public sealed class DoublingIndividualCompetitionEntrance : SoloEntrance
         switch (data.individualCompetitionEnum)
         {
             case IndividualCompetitionEnum.Introduce:
-                CompetitionForms.Open<DoublingIndividualCompetitionStartUIForm>()?.Show(0, null);
+                Forms.Open<DoublingIndividualCompetitionStartUIForm>()?.Show(0, null);
                 break;
             case IndividualCompetitionEnum.Reward when !data.LastUpdate && TimeMgr.GetTimeLeft(data.endDateTime.AddDays(1), TimeMgr.Instance.UtcNow) > TimeSpan.Zero:
                 // The final ranking has not come in yet.
@@ -481,7 +481,7 @@ public sealed class DoublingIndividualCompetitionEntrance : SoloEntrance
                 break;
             case IndividualCompetitionEnum.Open:
             case IndividualCompetitionEnum.Reward:
-                CompetitionForms.Open<DoublingIndividualCompetitionUIForm>()?.Show(null);
+                Forms.Open<DoublingIndividualCompetitionUIForm>()?.Show(null);
                 break;
         }
     }

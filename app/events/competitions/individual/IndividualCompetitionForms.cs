@@ -3,22 +3,10 @@ using Match3.Engine;
 
 namespace Match3.App;
 
-/// <summary>The individual crown race's templates and the opener of its reward box.</summary>
+/// <summary>The individual crown race's service and the opener of its reward box.</summary>
 public static class IndividualCompetitionForms
 {
-    static readonly (string Name, Func<GameHost, GameObject> Build)[] All =
-    {
-        (nameof(IndividualCompetitionStartUIForm), IndividualCompetitionStartUIForm.Build),
-        (nameof(IndividualCompetitionUIForm), IndividualCompetitionUIForm.Build),
-    };
-
-    public static void RegisterTemplates()
-    {
-        foreach (var (name, build) in All) FormTemplates.RegisterForm(name, build);
-    }
-
     internal static IndividualCompetitionServices? Race => RaceUi.Svc<IndividualCompetitionServices>();
-    internal static T? Open<T>() where T : BaseUIForm => HomeForms.Open<T>(typeof(T).Name);
 
     sealed class BoxSeam { public Action<int, string, Action?> Show = RewardForms.ShowCompetitionBox; }
 
@@ -248,7 +236,7 @@ public sealed class IndividualCompetitionUIForm : BaseUIForm
     void OnDetails()
     {
         // The rules over the race: closing them leaves a box to claim in view, else this form goes too.
-        IndividualCompetitionForms.Open<IndividualCompetitionStartUIForm>()?.Show(0, () => { if (_Play?.ActiveSelf != true) Finish(); });
+        Forms.Open<IndividualCompetitionStartUIForm>()?.Show(0, () => { if (_Play?.ActiveSelf != true) Finish(); });
     }
 
     public override void OnCloseRequest() { }
@@ -306,10 +294,10 @@ public sealed class IndividualCompetitionEntrance : SoloEntrance
                 TeamUi.Toast(722, "The results are not in yet");
                 break;
             case IndividualEntranceTap.StartForm:
-                IndividualCompetitionForms.Open<IndividualCompetitionStartUIForm>()?.Show(0, null);
+                Forms.Open<IndividualCompetitionStartUIForm>()?.Show(0, null);
                 break;
             case IndividualEntranceTap.RankingForm:
-                IndividualCompetitionForms.Open<IndividualCompetitionUIForm>()?.Show();
+                Forms.Open<IndividualCompetitionUIForm>()?.Show();
                 break;
         }
     }

@@ -82,9 +82,9 @@ public sealed class MagmaEntrance : SoloEntrance
     {
         switch (D?.magmaActivityEnum)
         {
-            case MagmaActivityEnum.Join: CompetitionForms.Open<MagmaStartUIForm>()?.Show(null); break;
-            case MagmaActivityEnum.Open: CompetitionForms.Open<MagmaUIForm>()?.Show(null, MagmaActivityVictoryOrFailEnum.None); break;
-            case MagmaActivityEnum.Fail: CompetitionForms.Open<MagmaFailUIForm>()?.Show(null); break;
+            case MagmaActivityEnum.Join: Forms.Open<MagmaStartUIForm>()?.Show(null); break;
+            case MagmaActivityEnum.Open: Forms.Open<MagmaUIForm>()?.Show(null, MagmaActivityVictoryOrFailEnum.None); break;
+            case MagmaActivityEnum.Fail: Forms.Open<MagmaFailUIForm>()?.Show(null); break;
         }
     }
 }
@@ -152,7 +152,7 @@ public sealed class MagmaStartUIForm : MagmaForm
         m.StartExploration();
         var then = TakeClosing();
         CloseSelf();
-        var join = CompetitionForms.Open<MagmaJoinUIForm>();
+        var join = Forms.Open<MagmaJoinUIForm>();
         if (join != null) join.Show(then);
         else then?.Invoke();
     }
@@ -221,7 +221,7 @@ public sealed class MagmaJoinUIForm : BaseUIForm
         var then = closing;
         closing = null;
         CloseSelf();
-        var path = CompetitionForms.Open<MagmaUIForm>();
+        var path = Forms.Open<MagmaUIForm>();
         if (path != null) path.Show(then, MagmaActivityVictoryOrFailEnum.None);
         else then?.Invoke();
     }
@@ -310,7 +310,7 @@ public sealed class MagmaUIForm : MagmaForm
     /// <summary>The after-level step of the lava event: the path with the win or the loss, then the chain goes on.</summary>
     public static void ShowResult(bool victory, Action then)
     {
-        var f = CompetitionForms.Open<MagmaUIForm>();
+        var f = Forms.Open<MagmaUIForm>();
         if (f == null) { then(); return; }
         f.Show(then, victory ? MagmaActivityVictoryOrFailEnum.Victory : MagmaActivityVictoryOrFailEnum.Fail);
     }
@@ -468,7 +468,7 @@ public sealed class MagmaUIForm : MagmaForm
         var then = TakeClosing();
         CloseSelf();
         KillTweens();
-        var reward = CompetitionForms.Open<MagmaRewardUIForm>();
+        var reward = Forms.Open<MagmaRewardUIForm>();
         void Finish() { MagmaUi.Svc?.FinishExploration(); then?.Invoke(); }
         if (reward != null) reward.Show(Finish);
         else Finish();
@@ -486,8 +486,8 @@ public sealed class MagmaUIForm : MagmaForm
         var then = TakeClosing();
         KillTweens();
         CloseSelf();
-        var help = CompetitionForms.Open<MagmaTutorialUIForm>();
-        void Again() => CompetitionForms.Open<MagmaUIForm>()?.Show(then, MagmaActivityVictoryOrFailEnum.None);
+        var help = Forms.Open<MagmaTutorialUIForm>();
+        void Again() => Forms.Open<MagmaUIForm>()?.Show(then, MagmaActivityVictoryOrFailEnum.None);
         if (help != null) help.Show(Again);
         else Again();
     }

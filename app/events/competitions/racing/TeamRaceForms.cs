@@ -29,7 +29,7 @@ public sealed class RacingStartUIForm : TeamEventStartForm
         bool inTeam = TeamEventForms.TeamId.Length > 0;
         if (!inTeam) { GoFindTeam(); return; }
         var a = TakeClose();
-        if (Race?.GetData().teamMemberList.Count > 0) TeamEventForms.Open<RacingUIForm>()?.Show(a);
+        if (Race?.GetData().teamMemberList.Count > 0) Forms.Open<RacingUIForm>()?.Show(a);
         else
         {
             TeamEventForms.Toast(722, "The results are not in yet");
@@ -97,7 +97,7 @@ public sealed class RacingBox : Component
     internal void ShowPreview()
     {
         if (TeamEventForms.Svc<GiftManager>()?.GetGift(giftId) == null) return;
-        var f = RewardForms.Open<PreviewUIForm>();
+        var f = Forms.Open<PreviewUIForm>();
         var space = f?.GameObject.GetComponent<RectTransform>();
         var anchor = GameObject.GetComponent<RectTransform>();
         if (f == null || space == null || anchor == null) return;
@@ -241,7 +241,7 @@ public sealed class RacingUIForm : TeamEventRankingForm
     void ChestClosed()
     {
         var again = onClose;
-        TeamEventForms.Open<RacingUIForm>()?.Show(again);
+        Forms.Open<RacingUIForm>()?.Show(again);
     }
 
     void OnRefreshed(bool _)
@@ -279,7 +279,7 @@ public sealed class RacingUIForm : TeamEventRankingForm
     internal void OnDetails()
     {
         var again = TakeClose();
-        TeamEventForms.Open<RacingStartUIForm>()?.Show(() => TeamEventForms.Open<RacingUIForm>()?.Show(again));
+        Forms.Open<RacingStartUIForm>()?.Show(() => Forms.Open<RacingUIForm>()?.Show(again));
         CloseForm();
     }
 
@@ -391,8 +391,8 @@ public sealed class RacingEntrance : SoloEntrance
         var race = Race;
         if (race == null) return;
         var d = race.GetData();
-        if (TeamEventForms.TeamId.Length == 0) TeamEventForms.Open<RacingStartUIForm>()?.Show(null);
-        else if (d.teamMemberList.Count > 0 && race.State != RacingActivityEnum.PullStage) TeamEventForms.Open<RacingUIForm>()?.Show(null);
+        if (TeamEventForms.TeamId.Length == 0) Forms.Open<RacingStartUIForm>()?.Show(null);
+        else if (d.teamMemberList.Count > 0 && race.State != RacingActivityEnum.PullStage) Forms.Open<RacingUIForm>()?.Show(null);
         else
         {
             if (d.teamMemberList.Count == 0) race.Refresh(_ => { });

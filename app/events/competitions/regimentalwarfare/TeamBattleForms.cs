@@ -75,7 +75,7 @@ public sealed class RegimentalWarfareStartUIForm : TeamEventStartForm
     {
         if (r != null && r.code == Backend.Constants.code_200)
         {
-            if (Battle?.HasContribution() == true) TeamEventForms.Open<RegimentalWarfareUIForm>()?.Show(1, onClose);
+            if (Battle?.HasContribution() == true) Forms.Open<RegimentalWarfareUIForm>()?.Show(1, onClose);
             else if (TeamEventForms.Svc<LevelSessionServices>() is { } level) level.OpenLevelFront(onClose);
             else onClose?.Invoke();
             return;
@@ -219,7 +219,7 @@ public sealed class RegimentalWarfareUIForm : TeamEventRankingForm
     internal void OnDetails()
     {
         var again = TakeClose();
-        TeamEventForms.Open<RegimentalWarfareStartUIForm>()?.Show(() => TeamEventForms.Open<RegimentalWarfareUIForm>()?.Show(0, again));
+        Forms.Open<RegimentalWarfareStartUIForm>()?.Show(() => Forms.Open<RegimentalWarfareUIForm>()?.Show(0, again));
         CloseForm();
     }
 
@@ -276,17 +276,17 @@ public sealed class RegimentalWarfareEntrance : SoloEntrance
         switch (battle.State)
         {
             case RegimentalWarfareEnum.Open:
-                if (battle.HasContribution()) TeamEventForms.Open<RegimentalWarfareUIForm>()?.Show(1, null);
+                if (battle.HasContribution()) Forms.Open<RegimentalWarfareUIForm>()?.Show(1, null);
                 else Svc<LevelSessionServices>()?.OpenLevelFront(null);
                 break;
             case RegimentalWarfareEnum.Join:
-                TeamEventForms.Open<RegimentalWarfareStartUIForm>()?.Show(null);
+                Forms.Open<RegimentalWarfareStartUIForm>()?.Show(null);
                 break;
             case RegimentalWarfareEnum.PullStage:
                 TeamEventForms.Toast(1712, "The results are on their way. Please try again soon.");
                 break;
             case RegimentalWarfareEnum.Reward:
-                TeamEventForms.Open<RegimentalWarfareUIForm>()?.Show(0, null);
+                Forms.Open<RegimentalWarfareUIForm>()?.Show(0, null);
                 break;
         }
     }
@@ -335,7 +335,7 @@ public static class TeamEventDeveloper
         var race = TeamEventForms.Svc<RacingActivityServices>();
         if (race == null) return "Team race: no service";
         if (race.State is RacingActivityEnum.Open or RacingActivityEnum.PullStage) { race.Refresh(null); return "Team race: " + race.State; }
-        if (race.State == RacingActivityEnum.Reward) { TeamEventForms.Open<RacingUIForm>()?.Show(null); return "Team race: claim"; }
+        if (race.State == RacingActivityEnum.Reward) { Forms.Open<RacingUIForm>()?.Show(null); return "Team race: claim"; }
         race.DebugOpen();
         return "Team race started";
     }
@@ -351,11 +351,11 @@ public static class TeamEventDeveloper
                 battle.DebugEndSoon(60);
                 return "Team battle ends in 1 min";
             case RegimentalWarfareEnum.Reward:
-                TeamEventForms.Open<RegimentalWarfareUIForm>()?.Show(0, null);
+                Forms.Open<RegimentalWarfareUIForm>()?.Show(0, null);
                 return "Team battle: claim";
         }
         battle.DebugOpen();
-        TeamEventForms.Open<RegimentalWarfareStartUIForm>()?.Show(null);
+        Forms.Open<RegimentalWarfareStartUIForm>()?.Show(null);
         return "Team battle started";
     }
 }

@@ -4,34 +4,6 @@ using Match3.Engine;
 
 namespace Match3.App;
 
-/// <summary>The templates of the competition forms, drawn with the form kit.</summary>
-public static class CompetitionForms
-{
-    static readonly (string Name, Func<GameHost, GameObject> Build)[] All =
-    {
-        (nameof(CompetitionStartUIForm), CompetitionStartUIForm.Build),
-        (nameof(CompetitionUIForm), CompetitionUIForm.Build),
-        (nameof(DoublingIndividualCompetitionStartUIForm), DoublingIndividualCompetitionStartUIForm.Build),
-        (nameof(DoublingIndividualCompetitionUIForm), DoublingIndividualCompetitionUIForm.Build),
-        (nameof(DoublingIndividualTutorialUIForm), DoublingIndividualTutorialUIForm.Build),
-        (nameof(MagmaStartUIForm), MagmaStartUIForm.Build),
-        (nameof(MagmaJoinUIForm), MagmaJoinUIForm.Build),
-        (nameof(MagmaUIForm), MagmaUIForm.Build),
-        (nameof(MagmaRewardUIForm), MagmaRewardUIForm.Build),
-        (nameof(MagmaFailUIForm), MagmaFailUIForm.Build),
-        (nameof(MagmaTutorialUIForm), MagmaTutorialUIForm.Build),
-    };
-
-    public static void RegisterTemplates()
-    {
-        foreach (var (name, build) in All) FormTemplates.RegisterForm(name, build);
-        // The after-level sequence shows the lava path's step through this seam.
-        HomeScreenProcessServices.MagmaResult = MagmaUIForm.ShowResult;
-    }
-
-    public static T? Open<T>() where T : BaseUIForm => HomeForms.Open<T>(typeof(T).Name);
-}
-
 /// <summary>The competition entrances on the map's left column, stacked under the trophy race's widgets while those show.</summary>
 public static class CompetitionColumn
 {
@@ -225,7 +197,7 @@ public sealed class CompetitionUIForm : BaseUIForm
         if (!settlement) CloseSelf();
     }
 
-    void OnRules() => CompetitionForms.Open<CompetitionStartUIForm>()?.StartCountdown();
+    void OnRules() => Forms.Open<CompetitionStartUIForm>()?.StartCountdown();
 
     /// <summary>Asks the group for the final ranking; one query at a time, so a double tap pays once.</summary>
     internal void OnReceive()

@@ -93,7 +93,7 @@ public sealed class MainCollect : MessageListenerBehaviour
         SetClickHandler(GameObject, _ =>
         {
             UiKit.Sound(UiKit.ClickSound);
-            HomeForms.Open<CollectUIForm>()?.Show();
+            Forms.Open<CollectUIForm>()?.Show();
         });
         // the after-level sequence waits for this widget while it listens
         HomeScreenProcessServices.CollectEntranceAnswers = () => MessageCenter.ListenerCount(ProConst.MESSAGE_MAIN_COLLECT_ANIMATION_START) > 0;
@@ -364,7 +364,7 @@ public sealed class CollectUIForm : BaseUIForm, IScrollDataSource
         SetClickHandler(_detailed?.GameObject, _ =>
         {
             UiKit.Sound(UiKit.ClickSound);
-            HomeForms.Open<CollectIntroduceUIForm>()?.Show(1);
+            Forms.Open<CollectIntroduceUIForm>()?.Show(1);
         });
         SetClickHandler(_Close?.GameObject, _ => { UiKit.Sound(UiKit.ClickSound); OnCloseRequest(); });
         if (_SlideList != null)

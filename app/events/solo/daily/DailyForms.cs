@@ -245,7 +245,7 @@ public sealed class TurntableActivityUIForm : BaseUIForm
         _spinning = false;
         // the wheel steps aside while the reward shows and opens again after it (and after the box)
         CloseSelf();
-        Svc?.ShowSegmentReward(segment, () => HomeForms.Open<TurntableActivityUIForm>()?.Show());
+        Svc?.ShowSegmentReward(segment, () => Forms.Open<TurntableActivityUIForm>()?.Show());
     }
 
     public override void OnCloseRequest()

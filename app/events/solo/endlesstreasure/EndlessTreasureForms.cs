@@ -340,7 +340,7 @@ public sealed class EndlessTreasureRewardBox : MessageListenerBehaviour
     public PreviewUIForm? Preview()
     {
         UiKit.Sound(UiKit.ClickSound);
-        var f = RewardForms.Open<PreviewUIForm>();
+        var f = Forms.Open<PreviewUIForm>();
         var space = f?.GameObject.GetComponent<RectTransform>();
         var anchor = _Btn?.GetComponent<RectTransform>();
         if (f == null || space == null || anchor == null) return f;

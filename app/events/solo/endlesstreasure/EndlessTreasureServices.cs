@@ -163,7 +163,7 @@ public class EndlessTreasureServices
         deferredRefresh = null;
         showSource = source;
         TrackerHub.Instance.TrackEvent("bountytreasure_show", Num(Newest()), Num(GameData.Instance.GetItemCount(WalletItemType.CION)), source);
-        var form = HomeForms.Open<BaseUIForm>(line == 2 ? nameof(EndlessTreasureB) : nameof(EndlessTreasureA)) as EndlessTreasureForm;
+        var form = Forms.Open<BaseUIForm>(line == 2 ? nameof(EndlessTreasureB) : nameof(EndlessTreasureA)) as EndlessTreasureForm;
         formOpen = form != null;
         form?.Show(source);
         return formOpen;

@@ -19,6 +19,6 @@ public sealed class FreeAdvertisingEntrance : SoloEntrance
     protected override void OnClick()
     {
         UiKit.Sound(UiKit.ClickSound);
-        HomeForms.Open<FreeAdvertisingUIForm>()?.Show();
+        Forms.Open<FreeAdvertisingUIForm>()?.Show();
     }
 }

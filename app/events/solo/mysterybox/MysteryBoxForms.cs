@@ -70,7 +70,7 @@ public sealed class MysteryBoxEntrance : MessageListenerBehaviour
     {
         UiKit.Sound(UiKit.ClickSound);
         Hide();
-        HomeForms.Open<MysteryBoxUIForm>()?.Show();
+        Forms.Open<MysteryBoxUIForm>()?.Show();
     }
 
     /// <summary>The box over the map's middle band; hidden until it flies.</summary>

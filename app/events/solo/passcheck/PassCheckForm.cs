@@ -93,10 +93,10 @@ public sealed class PassCheckUIForm : BaseUIForm, IScrollDataSource
     internal static void OpenPurchase()
     {
         if (SoloForms.Svc<VipServices>()?.IsVip() == true) return;
-        (HomeForms.Open<BaseUIForm>(nameof(PassCheckPurchaseUIForm)) as PassCheckPurchaseUIForm)?.Show();
+        (Forms.Open<BaseUIForm>(nameof(PassCheckPurchaseUIForm)) as PassCheckPurchaseUIForm)?.Show();
     }
 
-    static void OpenIntroduce() => (HomeForms.Open<BaseUIForm>(nameof(PassCheckCandyPassUIForm)) as PassCheckCandyPassUIForm)?.Show();
+    static void OpenIntroduce() => (Forms.Open<BaseUIForm>(nameof(PassCheckCandyPassUIForm)) as PassCheckCandyPassUIForm)?.Show();
 
     void Populate(PassCheckServices pass)
     {
@@ -716,7 +716,7 @@ public sealed class PassCheckBox : ScrollCell
     {
         LastBubbleText = textId;
         var anchor = (side == RewardSide.L ? m_BoxL : m_BoxR)?.GetComponent<RectTransform>();
-        var f = RewardForms.Open<PreviewUIForm>();
+        var f = Forms.Open<PreviewUIForm>();
         var space = f?.GameObject.GetComponent<RectTransform>();
         if (f == null || anchor == null || space == null) return;
         var at = ScreenPositionHelper.WorldToLocalInRect(anchor, space) - new Vector2(0, 20);
@@ -728,7 +728,7 @@ public sealed class PassCheckBox : ScrollCell
         UiKit.Sound(UiKit.ClickSound);
         var gift = gifts[(int)side];
         var anchor = (side == RewardSide.L ? m_BoxL : m_BoxR)?.GetComponent<RectTransform>();
-        var f = RewardForms.Open<PreviewUIForm>();
+        var f = Forms.Open<PreviewUIForm>();
         var space = f?.GameObject.GetComponent<RectTransform>();
         if (f == null || anchor == null || space == null || gift == null) return;
         var at = ScreenPositionHelper.WorldToLocalInRect(anchor, space) - new Vector2(0, 20);

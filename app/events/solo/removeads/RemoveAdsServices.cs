@@ -59,7 +59,7 @@ public class RemoveAdsServices
         Data.num = 0;
         Save();
         MessageCenter.SendMessage(ProConst.MESSAGE_REMOVE_ADS, null);
-        return HomeForms.Open<BaseUIForm>(FormName) != null;
+        return Forms.Open<BaseUIForm>(FormName) != null;
     }
 
     public void OnRemoveAdsBought(object? _)

@@ -56,8 +56,8 @@ public sealed class SpecialGiftBagEntrance : SoloEntrance
         if (g == null || g.GetStatus() != SpecialGiftBagActivityStatus.Open) return;
         UiKit.Sound(UiKit.ClickSound);
         ShowSkin();
-        if (g.GetData().skin == SpecialGiftPackageSkin.ChristmasGiftPackage) HomeForms.Open<ChristmasGiftPackageUIForm>()?.Show();
-        else if (g.GetData().skin == SpecialGiftPackageSkin.SpecialGiftPackage) HomeForms.Open<SpecialGiftBagUIForm>()?.Show();
+        if (g.GetData().skin == SpecialGiftPackageSkin.ChristmasGiftPackage) Forms.Open<ChristmasGiftPackageUIForm>()?.Show();
+        else if (g.GetData().skin == SpecialGiftPackageSkin.SpecialGiftPackage) Forms.Open<SpecialGiftBagUIForm>()?.Show();
     }
 
     internal static SpecialGiftBagEntrance BuildBag(GameHost host, GameObject column)

@@ -74,7 +74,7 @@ public sealed class LevelFrontThirdOrderActivity : MessageListenerBehaviour
         SetClickHandler(_ExclamationMark?.GameObject, _ =>
         {
             UiKit.Sound(UiKit.ClickSound);
-            HomeForms.Open<ThirdOrderActivityUIForm>()?.Show();
+            Forms.Open<ThirdOrderActivityUIForm>()?.Show();
         });
     }
 

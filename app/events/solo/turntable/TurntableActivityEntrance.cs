@@ -19,6 +19,6 @@ public sealed class TurntableActivityEntrance : SoloEntrance
     protected override void OnClick()
     {
         UiKit.Sound(UiKit.ClickSound);
-        HomeForms.Open<TurntableActivityUIForm>()?.Show();
+        Forms.Open<TurntableActivityUIForm>()?.Show();
     }
 }

@@ -436,7 +436,7 @@ public sealed class WinStreakItem : ScrollCell
             return;
         }
         Previews++;
-        var f = RewardForms.Open<PreviewUIForm>();
+        var f = Forms.Open<PreviewUIForm>();
         var space = f?.GameObject.GetComponent<RectTransform>();
         var anchor = winStreakGiftBox?.GetComponent<RectTransform>();
         if (f == null || space == null || anchor == null) return;
@@ -557,7 +557,7 @@ public sealed class WinStreakStartUIForm : BaseUIForm
 
     void OnPlay()
     {
-        (HomeForms.Open<BaseUIForm>(nameof(WinStreakMainUIForm)) as WinStreakMainUIForm)?.Show(WinStreakMainMode.FirstEnter);
+        (Forms.Open<BaseUIForm>(nameof(WinStreakMainUIForm)) as WinStreakMainUIForm)?.Show(WinStreakMainMode.FirstEnter);
         CloseSelf();
         _Time?.Stop();
     }

@@ -25,6 +25,20 @@ public sealed class FilledDefaultsRecord
     public Dictionary<string, int> Counts = new() { ["coins"] = 1, ["lives"] = 5 };
 }
 
+/// <summary>A count of ticks with no date-time beside it, as the advert statistics keep their last showing.</summary>
+public sealed class TicksOnlyRecord
+{
+    public long LastShowTicks;
+    public List<long> SeenTicks = new();
+}
+
+/// <summary>A record whose date-time member has since become a number: its stored twin no longer fits.</summary>
+public sealed class ChangedTwinRecord
+{
+    public int When;
+    public long WhenTicks;
+}
+
 /// <summary>A fresh host over a given platform store, as one run of the game sees it.</summary>
 sealed class StoreRun : IDisposable
 {
@@ -41,6 +55,26 @@ sealed class StoreRun : IDisposable
 
 public class SaveStoreTests
 {
+    [Fact]
+    public void A_ticks_number_without_a_date_time_reads_quietly_and_a_twin_that_no_longer_fits_reads_as_stored_with_one_warning()
+    {
+        using var run = new StoreRun(new MemoryPreferences());
+        using var log = new ThreadLog();
+        var when = new DateTime(2026, 3, 2, 12, 0, 0).Ticks;
+        PlayerDataStore.Save("Stats", new TicksOnlyRecord { LastShowTicks = when, SeenTicks = { when, when + 1 } });
+        PlayerDataStore.Save("Changed", new ChangedTwinRecord { When = 7, WhenTicks = when });
+        for (int start = 0; start < 2; start++)
+        {
+            var stats = PlayerDataStore.Get<TicksOnlyRecord?>("Stats", null)!;
+            Assert.Equal(when, stats.LastShowTicks);
+            Assert.Equal(new[] { when, when + 1 }, stats.SeenTicks);
+            Assert.Equal(7, PlayerDataStore.Get<ChangedTwinRecord?>("Changed", null)!.When);
+        }
+        Assert.Empty(log.Errors);
+        var warnings = log.All.Where(m => m.Contains("When", StringComparison.Ordinal) && m.Contains("ChangedTwinRecord", StringComparison.Ordinal)).ToList();
+        Assert.Single(warnings);
+    }
+
     [Fact]
     public void Archive_round_trips_across_a_reopen_in_the_fixed_form()
     {

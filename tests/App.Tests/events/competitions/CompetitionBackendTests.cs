@@ -70,7 +70,7 @@ public class CompetitionBackendTests
             Assert.True(c.IsEndActivity());
             m.Use();
             int before = PlayerDataStore.Get(GameData.KeyGold, 0);
-            var f = CompetitionForms.Open<CompetitionUIForm>()!;
+            var f = Forms.Open<CompetitionUIForm>()!;
             f.Show(true);
             f.OnReceive();
             f.OnReceive();

@@ -57,7 +57,7 @@ public class CompetitionFormTests
         c.GetData().groupType = CompetitionGroupType.Active;
         c.GetData().endTime = TimeMgr.Instance.UtcNow.AddHours(1);
 
-        var f = CompetitionForms.Open<CompetitionUIForm>()!;
+        var f = Forms.Open<CompetitionUIForm>()!;
         f.Show(false);
         g.G.Host.StepFrames(2);
         // The own row (12th) is on the second page, which opens first: nothing is pinned there.
@@ -84,7 +84,7 @@ public class CompetitionFormTests
         using var g = new Game();
         var c = g.Svc<CompetitionServices>();
         c.DebugOpen(TimeSpan.FromHours(2));
-        var f = CompetitionForms.Open<CompetitionUIForm>()!;
+        var f = Forms.Open<CompetitionUIForm>()!;
         f.Show(false);
         Assert.Equal("You", f._Rows[0]._Name!.Text);
         g.Groups.Reply(HandGroups.Group("g1", ("a", HandGroups.Member("Ann", 5)), (Me, HandGroups.Member("me", 0))));
@@ -109,7 +109,7 @@ public class CompetitionFormTests
         // Locally first, but the group's own copy has the player third.
         var c = EndedRace((Me, M("me", 9)), ("a", M("A", 5)), ("b", M("B", 4)));
         int coins = Game.Coins;
-        var f = CompetitionForms.Open<CompetitionUIForm>()!;
+        var f = Forms.Open<CompetitionUIForm>()!;
         f.Show(true);
         Assert.False(f._Close!.ActiveSelf);
         Assert.True(f._ReceiveBG!.ActiveSelf);
@@ -147,7 +147,7 @@ public class CompetitionFormTests
         using var g = new Game();
         var c = EndedRace((Me, M("me", 1)));
         c.GetData().groupType = CompetitionGroupType.Active;
-        var f = CompetitionForms.Open<CompetitionUIForm>()!;
+        var f = Forms.Open<CompetitionUIForm>()!;
         f.Show(false);
         Assert.True(f._Close!.ActiveSelf);
         Assert.False(f._ReceiveBG!.ActiveSelf);
@@ -190,7 +190,7 @@ public class CompetitionFormTests
         var d = RewardRound(members.ToArray());
         int coins = Game.Coins;
         bool closed = false;
-        var f = CompetitionForms.Open<DoublingIndividualCompetitionUIForm>()!;
+        var f = Forms.Open<DoublingIndividualCompetitionUIForm>()!;
         f.Show(() => closed = true);
         Assert.Equal(label, f._CrownText!.Text);
         Assert.Equal(box, f._GiftBox!.ActiveSelf);
@@ -217,7 +217,7 @@ public class CompetitionFormTests
         using var g = new Game();
         var d = RewardRound(P("a", int.MaxValue, null), P("b", -3, "<b>B</b>"), P(Me, 2, "me"), P("c", 1, "\u200b"));
         d.GetData().individualCompetitionEnum = IndividualCompetitionEnum.Open;
-        var f = CompetitionForms.Open<DoublingIndividualCompetitionUIForm>()!;
+        var f = Forms.Open<DoublingIndividualCompetitionUIForm>()!;
         f.Show(null);
         var rows = f._Ranking!._Rows;
         Assert.Equal(("Player", "9999999"), (rows[0]._Name!.Text, rows[0]._Score!.Text));
@@ -319,7 +319,7 @@ public class CompetitionFormTests
         var m = ServiceRegistry.Instance.Get<MagmaActivityServices>()!;
         m.Join();
         bool chained = false;
-        var start = CompetitionForms.Open<MagmaStartUIForm>()!;
+        var start = Forms.Open<MagmaStartUIForm>()!;
         start.Show(() => chained = true);
         start.OnPlay();
         Assert.Equal(MagmaActivityEnum.Open, m.GetData().magmaActivityEnum);

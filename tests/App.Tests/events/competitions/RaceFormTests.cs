@@ -83,7 +83,7 @@ public class RaceFormTests
         b.Init();
         Assert.Null(TeamServices.User);
         bool closed = false;
-        var start = BalloonForms.Open<HotAirBalloonStartUIForm>()!;
+        var start = Forms.Open<HotAirBalloonStartUIForm>()!;
         start.Show(() => closed = true);
         start.Join();
         Assert.True(closed);
@@ -134,7 +134,7 @@ public class RaceFormTests
         int? boxGift = null;
         string? colour = null;
         IndividualCompetitionForms.ShowBox = (gift, c, then) => { boxGift = gift; colour = c; then?.Invoke(); };
-        var form = IndividualCompetitionForms.Open<IndividualCompetitionUIForm>()!;
+        var form = Forms.Open<IndividualCompetitionUIForm>()!;
         form.Show();
         Assert.True(form.ResultShown);
         Assert.False(form._Close!.ActiveSelf); // a box to claim: only the claim leaves
@@ -213,7 +213,7 @@ public class RaceFormTests
             fakePlayer = new() { new() { id = Me, crown = 4 }, new() { id = "a", crown = 2 } },
         });
         ServiceRegistry.Instance.Get<IndividualCompetitionServices>()!.Init();
-        var form = IndividualCompetitionForms.Open<IndividualCompetitionUIForm>()!;
+        var form = Forms.Open<IndividualCompetitionUIForm>()!;
         form.Show();
         Tap(form._detailed);
         var rules = UIManager.Instance.GetShownForm(nameof(IndividualCompetitionStartUIForm));
@@ -237,7 +237,7 @@ public class RaceFormTests
             individualCompetitionEnum = IndividualCompetitionEnum.Open, endDateTime = Now.AddDays(1), groupId = "i1", crown = 1, fakePlayer = members,
         });
         ServiceRegistry.Instance.Get<IndividualCompetitionServices>()!.Init();
-        var form = IndividualCompetitionForms.Open<IndividualCompetitionUIForm>()!;
+        var form = Forms.Open<IndividualCompetitionUIForm>()!;
         form.Show();
         // The ranking opens on the player's page; the top of the group is a page back.
         var r = form._Ranking!;

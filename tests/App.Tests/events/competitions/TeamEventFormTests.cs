@@ -183,6 +183,8 @@ public class TeamEventFormTests
     {
         using var b = new TeamBattleTests.Battle(TeamBattleTests.Saturday);
         b.Joined(TeamBattleTests.Standing(new[] { ("mate", 7), (Me, 5) }, new[] { ("t9", 50), ("t1", 12) }));
+        // the bubble is a form of the game's table
+        FormTable.Install();
         var form = BattleForm(b);
         form.Show(0, null);
         form._ScrollView!.ReloadData(0);
@@ -327,7 +329,7 @@ public class TeamEventFormTests
         var teams = contributions.Select((c, i) => (i == contributions.Length - 1 ? "t1" : "x" + i, c)).ToArray();
         var battle = GameBattle(new HandBattle(), TeamBattleTests.Standing(new[] { ("mate", 7), (Me, 5) }, teams));
         battle.GetData().regimentalWarfareEnum = RegimentalWarfareEnum.Reward;
-        var form = TeamEventForms.Open<RegimentalWarfareUIForm>()!;
+        var form = Forms.Open<RegimentalWarfareUIForm>()!;
         form.Show(0, null);
         form.SelectTab(tab);
 

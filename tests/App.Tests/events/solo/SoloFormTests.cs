@@ -11,7 +11,7 @@ public class SoloFormTests
     {
         using var g = new HomeGame();
         var shown = RecordRewards();
-        var form = HomeForms.Open<DailyBonusUIForm>();
+        var form = Forms.Open<DailyBonusUIForm>();
         Assert.NotNull(form);
         form!.Show();
         Assert.True(g.Host.StepUntil(() => shown.Count > 0, 180));
@@ -20,7 +20,7 @@ public class SoloFormTests
         Assert.True(ServiceRegistry.Instance.Get<DailyBonusServices>()!.Load()!.receive[0]);
 
         // opened again the same day it claims nothing
-        HomeForms.Open<DailyBonusUIForm>()!.Show();
+        Forms.Open<DailyBonusUIForm>()!.Show();
         g.Host.StepFrames(120);
         Assert.Single(shown);
         Assert.Null(UIManager.Instance.GetShownForm(nameof(DailyBonusUIForm)));
@@ -31,7 +31,7 @@ public class SoloFormTests
     {
         using var g = new HomeGame();
         var shown = RecordRewards();
-        var form = HomeForms.Open<TurntableActivityUIForm>()!;
+        var form = Forms.Open<TurntableActivityUIForm>()!;
         form.Show();
         form.OnAdSpinRewarded();
         Assert.True(form.Spinning);
@@ -53,10 +53,10 @@ public class SoloFormTests
         for (int i = 0; i < 6; i++) w.SpinAfterAdvert();
         // killed during the sixth turn's reward form; the game starts again the same wheel day
         w.Init();
-        HomeForms.Open<TurntableActivityUIForm>()!.Show();
+        Forms.Open<TurntableActivityUIForm>()!.Show();
         Assert.Equal(new[] { "RewardChestUIForm2 229 violet" }, shown);
         Assert.Equal(0, w.GetBoxNum());
-        HomeForms.Open<TurntableActivityUIForm>()!.Show();
+        Forms.Open<TurntableActivityUIForm>()!.Show();
         Assert.Single(shown);
     }
 
@@ -68,7 +68,7 @@ public class SoloFormTests
         var f = ServiceRegistry.Instance.Get<FreeAdvertisingServices>()!;
         f.Start();
         f.CheckNewDay();
-        var form = HomeForms.Open<FreeAdvertisingUIForm>()!;
+        var form = Forms.Open<FreeAdvertisingUIForm>()!;
         form.Show();
         form.OnAdRewarded();
         Assert.Equal(new[] { "RewardUIForm2 21 " }, shown);
@@ -85,7 +85,7 @@ public class SoloFormTests
         f.CheckNewDay();
         f.RewardAfterAdvert();
         f.RewardAfterAdvert();
-        var form = HomeForms.Open<FreeAdvertisingUIForm>()!;
+        var form = Forms.Open<FreeAdvertisingUIForm>()!;
         form.Show();
         g.Host.StepFrame();
         var outlines = form._steps.Select(o => o.GetComponent<Match3.Engine.UiText>()!.Mesh.Vertices[0].uv3).ToList();
@@ -102,7 +102,7 @@ public class SoloFormTests
         var c = ServiceRegistry.Instance.Get<CollectActivityServices>()!;
         c.OnStrategy("{\"level\":1,\"id\":2,\"tabulation\":[1,2]}", c.UtcNow().AddHours(2));
         Assert.True(c.IsOpen);
-        var form = HomeForms.Open<CollectIntroduceUIForm>()!;
+        var form = Forms.Open<CollectIntroduceUIForm>()!;
         form.Show(0);
         Assert.Equal("0/20", form._progressText!.Text);
         MessageCenter.SendMessage(ProConst.MESSAGE_COLLECT_CLOSE, null);

@@ -159,7 +159,7 @@ public class SoloWidgetTests
         var t = ServiceRegistry.Instance.Get<ThirdOrderActivityServices>()!;
         t.Start();
         for (int i = 0; i < wins; i++) { t.BeginLevel(); t.OnLevelWon(true); }
-        var form = HomeForms.Open<ThirdOrderActivityUIForm>()!;
+        var form = Forms.Open<ThirdOrderActivityUIForm>()!;
         form.Show();
         Assert.Equal(ticks, form.hook.Select(h => h!.ActiveSelf));
     }
@@ -285,7 +285,7 @@ public class SoloWidgetTests
         using var g = new HomeGame();
         var c = OpenCollect("1,2,3");
         c.Data.index = 1;
-        var form = HomeForms.Open<CollectUIForm>()!;
+        var form = Forms.Open<CollectUIForm>()!;
         form.Show();
         g.Host.StepFrames(2);
         var rows = form._SlideList!.ActiveCells.OfType<CollectItem>().OrderBy(r => r.Stage).ToList();
@@ -316,8 +316,8 @@ public class SoloWidgetTests
     {
         using var g = new HomeGame();
         OpenCollect();
-        HomeForms.Open<CollectUIForm>()!.Show();
-        HomeForms.Open<CollectIntroduceUIForm>()!.Show(1);
+        Forms.Open<CollectUIForm>()!.Show();
+        Forms.Open<CollectIntroduceUIForm>()!.Show(1);
         MessageCenter.SendMessage(ProConst.MESSAGE_COLLECT_CLOSE, null);
         Assert.Null(UIManager.Instance.GetShownForm(nameof(CollectUIForm)));
         Assert.Null(UIManager.Instance.GetShownForm(nameof(CollectIntroduceUIForm)));
@@ -331,7 +331,7 @@ public class SoloWidgetTests
         using var g = new HomeGame();
         var shown = RecordRewards();
         var svc = ServiceRegistry.Instance.Get<TurntableActivityServices>()!;
-        var form = HomeForms.Open<TurntableActivityUIForm>()!;
+        var form = Forms.Open<TurntableActivityUIForm>()!;
         form.Show();
         for (int turn = 0; turn < 3; turn++)
         {
@@ -354,7 +354,7 @@ public class SoloWidgetTests
         var shown = RecordRewards();
         var svc = ServiceRegistry.Instance.Get<TurntableActivityServices>()!;
         svc.AdCooldownSeconds = 30;
-        var form = HomeForms.Open<TurntableActivityUIForm>()!;
+        var form = Forms.Open<TurntableActivityUIForm>()!;
         form.Show();
         Assert.Equal("Spin", form._ADSpin!.Text);
         form.OnAdSpinRewarded();

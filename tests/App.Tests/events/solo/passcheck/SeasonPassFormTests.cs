@@ -20,7 +20,7 @@ public class SeasonPassFormTests
 
         public PassCheckUIForm Open()
         {
-            var f = (PassCheckUIForm)HomeForms.Open<BaseUIForm>(nameof(PassCheckUIForm))!;
+            var f = (PassCheckUIForm)Forms.Open<BaseUIForm>(nameof(PassCheckUIForm))!;
             f.Show();
             return f;
         }
