@@ -18,7 +18,7 @@ public sealed record KnownLayoutFault(string Screen, LayoutRule Rule, string Ele
 public static class KnownLayoutFaults
 {
     // Items are those of the screens issue: 2 the map's columns of entrances, 6 Back on every form,
-    // 7 titles in their bands, 9 the team lists, 12 the reward forms' panels; "literals" the texts
+    // 7 titles in their bands, 9 the team lists, 11 the bottom bar's tabs; "literals" the texts
     // not yet in the language sheets; "new" a fault the check found that the issue does not list.
     public static readonly KnownLayoutFault[] All =
     {
@@ -43,7 +43,6 @@ public static class KnownLayoutFaults
         new("competition lava-win", LayoutRule.TapCovered, "MagmaUIForm/panel/close", "new", null),
         new("competition lava-win", LayoutRule.TapOverlap, "MagmaUIForm/panel/_Introduce", "new", null),
         new("competition lava-win", LayoutRule.TapOverlap, "MagmaUIForm/panel/close", "new", null),
-        new("competition map", LayoutRule.ForeignText, "MainUIForm/", "literals", "DE,JP"),
         new("competition trophy", LayoutRule.BackStuck, "CompetitionUIForm", "6", null),
         new("competition trophy", LayoutRule.ForeignText, "CompetitionUIForm/", "literals", "DE,JP"),
         new("competition trophy-result", LayoutRule.BackStuck, "CompetitionUIForm", "6", null),
@@ -52,7 +51,16 @@ public static class KnownLayoutFaults
         new("level revive", LayoutRule.BackStuck, "LevelResurreclUIForm", "6", null),
         new("level revive", LayoutRule.ForeignText, "LevelResurreclUIForm/", "literals", "DE,JP"),
         new("level won", LayoutRule.ForeignText, "LevelWinUIForm/", "literals", "DE,JP"),
-        new("map", LayoutRule.ForeignText, "MainUIForm/", "literals", "DE,JP"),
+        new("page ranks", LayoutRule.ForeignText, "MainUIForm/", "literals", "DE,JP"),
+        new("page ranks", LayoutRule.TapOverlap, "MainUIForm/Navigation/NavButton3", "11", null),
+        new("page settings", LayoutRule.ForeignText, "MainUIForm/", "literals", "DE,JP"),
+        new("page settings", LayoutRule.TapOverlap, "MainUIForm/Navigation/NavButton2", "11", null),
+        new("page settings", LayoutRule.TapOverlap, "MainUIForm/Navigation/NavButton3", "11", null),
+        new("page shop", LayoutRule.ForeignText, "MainUIForm/", "literals", "DE,JP"),
+        new("page shop", LayoutRule.TapOverlap, "MainUIForm/Navigation/NavButton2", "11", null),
+        new("page shop", LayoutRule.TapOverlap, "MainUIForm/Navigation/NavButton3", "11", null),
+        new("page team", LayoutRule.ForeignText, "MainUIForm/", "literals", "DE,JP"),
+        new("page team", LayoutRule.TapOverlap, "MainUIForm/Navigation/NavButton2", "11", null),
         new("race balloon", LayoutRule.ForeignText, "HotAirBalloonUIForm/", "literals", "DE,JP"),
         new("race balloon", LayoutRule.TextOverflow, "HotAirBalloonUIForm/panel/title", "7", null),
         new("race balloon-front", LayoutRule.ForeignText, "GuideWindow/", "literals", "DE,JP"),
@@ -68,7 +76,6 @@ public static class KnownLayoutFaults
         new("race crown-result", LayoutRule.BackStuck, "IndividualCompetitionUIForm", "6", null),
         new("race crown-result", LayoutRule.ForeignText, "IndividualCompetitionUIForm/", "literals", "DE,JP"),
         new("race crown-start", LayoutRule.ForeignText, "IndividualCompetitionStartUIForm/", "literals", "DE,JP"),
-        new("race map", LayoutRule.ForeignText, "MainUIForm/", "literals", "DE,JP"),
         new("reward box", LayoutRule.ForeignText, "RewardBoxUIForm2/", "literals", "DE,JP"),
         new("reward chest", LayoutRule.ForeignText, "RewardChestUIForm2/", "literals", "DE,JP"),
         new("reward collect", LayoutRule.BackStuck, "CollectRewardUIForm", "6", null),
@@ -89,13 +96,10 @@ public static class KnownLayoutFaults
         new("solo giftbag", LayoutRule.ForeignText, "SpecialGiftBagUIForm/", "literals", "DE,JP"),
         new("solo intro", LayoutRule.ForeignText, "CollectIntroduceUIForm/", "literals", "DE,JP"),
         new("solo level-front", LayoutRule.ForeignText, "LevelFrontUIForm/", "literals", "DE,JP"),
-        new("solo map", LayoutRule.ForeignText, "MainUIForm/", "literals", "DE,JP"),
-        new("solo mystery", LayoutRule.ForeignText, "MainUIForm/", "literals", "DE,JP"),
         new("solo mystery", LayoutRule.TapCovered, "MainUIForm/pages/content/page3/MysteryBoxEntrance/_Entrance", "2", null),
         new("solo mystery", LayoutRule.TapOverlap, "MainUIForm/pages/content/page3/MysteryBoxEntrance/_Entrance", "2", null),
         new("solo restart", LayoutRule.BackStuck, "LevelRestartUIForm", "6", null),
         new("solo restart", LayoutRule.ForeignText, "LevelRestartUIForm/", "literals", "DE,JP"),
-        new("solo stars", LayoutRule.ForeignText, "MainUIForm/", "literals", "DE,JP"),
         new("solo third-order", LayoutRule.ForeignText, "ThirdOrderActivityUIForm/", "literals", "DE,JP"),
         new("team battle", LayoutRule.BackStuck, "RegimentalWarfareUIForm", "6", null),
         new("team battle", LayoutRule.ForeignText, "RegimentalWarfareUIForm/", "literals", "DE,JP"),

@@ -40,7 +40,7 @@ public abstract class LayoutCheckCases(ITestOutputHelper output)
 
 public class MapLayoutTests(ITestOutputHelper output) : LayoutCheckCases(output)
 {
-    public static TheoryData<string> Cases => Screens("", "solo");
+    public static TheoryData<string> Cases => Screens("", "page", "solo");
     [Theory, MemberData(nameof(Cases))]
     public void Screen(string name) => Check(name);
 }

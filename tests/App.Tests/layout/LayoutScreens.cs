@@ -114,6 +114,57 @@ public static class LayoutScreens
             },
             host => host.Find("_LevelDriver")?.GetComponent<LevelDriver>() is { Done: true }));
 
+    /// <summary>
+    /// A player at level 20 on the main screen, turned to one of its pages: the shop, the ranks with
+    /// made-up players and teams, the team page (offline, as without a backend), the settings.
+    /// </summary>
+    sealed class PageDriver : Component
+    {
+        public int Page;
+        public bool Done;
+        int _frames;
+
+        protected internal override void Update()
+        {
+            if (Done || UIManager.Instance.GetShownForm(ProConst.MAIN_UI_FROMS) is not MainUIForm main) return;
+            if (_frames++ == 0)
+            {
+                var levels = new Dictionary<int, LevelData>();
+                for (int i = 1; i <= 20; i++) levels[i] = new LevelData { Type = LevelRecordState.Pass, Star = 3 };
+                ServiceRegistry.Instance.Get<AllLevelData>()!.SetLevel(0, levels);
+                if (AccountManager.GetCurrentUser() == null) AccountManager.SetCurrentUser(new UserInfo { Userid = "layout-check" });
+                string Player(string name, int level, string team) =>
+                    "{\"PlayerLevel\":" + level + ",\"UserNickName\":\"" + Base64Text.Encode(name) + "\",\"TeamName\":\"" + team + "\"}";
+                var names = new[] { ("Ada", 96, "Bees"), ("Bruno", 88, ""), ("Chen", 75, "Night Owls"), ("Dora", 61, "Bees"), ("Emil", 44, ""), ("Fatima", 39, "Jelly Jam"), ("Gus", 30, ""), ("Hana", 22, "Rocket Bears") };
+                var top = names.Select((n, i) => new Match3.Backend.TopInfo { encryptUserId = "p" + i, topData = Player(n.Item1, n.Item2, n.Item3), teamName = n.Item3 }).ToList();
+                var teams = new[] { ("t1", "Bees", 30), ("t2", "Night Owls", 24), ("t3", "Jelly Jam", 17), ("t4", "Rocket Bears", 9) }
+                    .Select(t => new Match3.Backend.TeamTopInfo { id = t.Item1, name = t.Item2, logo = "item1", curMemberCount = 12, maxMemberCount = 30, score = t.Item3 * 100 }).ToList();
+                ServiceRegistry.Instance.Get<LeaderboardCacheServices>()?.SetTopInfo(new() { [1] = top, [2] = top }, new() { [1] = teams, [2] = teams }, 0);
+                main._TeamUIForm?.RefreshUnlockState();
+                main._LeaderboardUIForm?.Refresh();
+                main.Pager?.GoToPage(Page, false);
+                return;
+            }
+            // the pop-ups level 20 brings (the lava run's start) step aside for the page
+            if (PopUpServices.Current?.Registrations is List<PopUpData> { Count: > 0 } regs) regs.Clear();
+            for (int i = 0; i < 20 && UIManager.Instance.GetTopPopUp() is { } top; i++) UIManager.Instance.CloseUIForm(top.FormName);
+            if (_frames < 90) return;
+            Done = true;
+        }
+    }
+
+    static IEnumerable<LayoutScreen> Pages() =>
+        new[] { ("shop", 1), ("ranks", 2), ("team", 4), ("settings", 5) }.Select(p => new LayoutScreen("page " + p.Item1,
+            (host, folder) =>
+            {
+                Program.StartGameScene(host, null, null, folder, () => DateTime.UtcNow);
+                WalletRules.MandatoryLevelsSource = () => 0;
+                var d = host.CreateObject("_PageDriver");
+                d.Persistent = true;
+                d.AddComponent<PageDriver>().Page = p.Item2;
+            },
+            host => host.Find("_PageDriver")?.GetComponent<PageDriver>() is { Done: true }));
+
     /// <summary>The map of a new player, straight from the start (no opening level).</summary>
     static LayoutScreen Map() => new("map",
         (host, folder) =>
@@ -124,7 +175,7 @@ public static class LayoutScreens
         MapUp);
 
     public static IReadOnlyList<LayoutScreen> All { get; } =
-        new[] { Map() }.Concat(Solo()).Concat(Level()).Concat(Competitions()).Concat(TeamEvents()).Concat(Races())
+        new[] { Map() }.Concat(Pages()).Concat(Solo()).Concat(Level()).Concat(Competitions()).Concat(TeamEvents()).Concat(Races())
             .Concat(Rewards()).Concat(Shop()).Concat(Settings()).ToList();
 
     public static LayoutScreen ByName(string name) => All.First(s => s.Name == name);
