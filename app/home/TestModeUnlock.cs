@@ -162,7 +162,8 @@ public static class DeveloperCommands
         Log.Info("developer: progress set to level " + n.ToString(System.Globalization.CultureInfo.InvariantCulture));
         var backend = Svc<BackendSessionServices>();
         if (backend?.GetUserInfo() == null) { Log.Info("developer: nobody logged in, the star total stays local"); return; }
-        backend.UserSaveData(new Dictionary<string, object?> { ["PlayerStars"] = levels.GetTotalStars() }, true, true, null);
+        // team mates and the ranks read the level from the backend
+        backend.UserSaveData(new Dictionary<string, object?> { ["PlayerStars"] = levels.GetTotalStars(), ["PlayerLevel"] = levels.CurrentMaxLevel }, true, true, null);
     }
 
     static void Refresh(int level) =>

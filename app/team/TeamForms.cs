@@ -19,6 +19,8 @@ public sealed class TeamInfoUIForm : BaseUIForm
     /// <summary>The member cells made so far (the list reuses them for the rows in view).</summary>
     internal readonly List<(ListRow row, FormButton kick, FormButton role)> _members = new();
     internal RowList<ListRow>? _MemberList;
+    /// <summary>Each member cell's avatar, by the cell's place.</summary>
+    internal readonly List<HeadItem> _heads = new();
     List<TeamQueryInfoData> shownMembers = new();
     /// <summary>How many of the first rows slide in when a team is shown; the rest stand still.</summary>
     public const int AnimatedRows = 8;
@@ -118,7 +120,11 @@ public sealed class TeamInfoUIForm : BaseUIForm
         bool isMe = m.md5ID == me;
         var name = TeamText.Nick(m.UserNickName);
         TeamUi.Plain(row.Title).Text = (isMe ? "You" : name.Length > 0 ? name : "Player") + RoleText(theirRole);
-        row.Detail.Text = "Level " + m.PlayerLevel.ToString(CultureInfo.InvariantCulture);
+        // the player's own level is known here even before the backend has heard of it
+        int shownLevel = isMe ? Math.Max(m.PlayerLevel, TeamUi.Svc<AllLevelData>()?.CurrentMaxLevel ?? 0) : m.PlayerLevel;
+        row.Detail.Text = "Level " + shownLevel.ToString(CultureInfo.InvariantCulture);
+        if (isMe) _heads[k].ShowPlayerHead(false);
+        else _heads[k].ShowOtherHead(m.HeadName, m.PassCheckVip <= DateTime.MinValue.AddHours(8) ? DateTime.MinValue : DateTime.SpecifyKind(m.PassCheckVip.AddHours(-8), DateTimeKind.Utc));
         bool mayKick = own && TeamServices.MayAct(myRole, theirRole, kick: true, isMe);
         bool mayRole = own && TeamServices.MayAct(myRole, theirRole, kick: false, isMe);
         kick.GameObject.SetActive(mayKick);
@@ -135,6 +141,16 @@ public sealed class TeamInfoUIForm : BaseUIForm
         var row = UiKit.ListRow(Host, content, "member", 0, new Vector2(840, MemberHeight), MemberGap);
         var kick = UiKit.Button(Host, row.GameObject, "kick", "Remove", new Vector2(320, 0), new Vector2(170, 76), ButtonStyle.Danger);
         var role = UiKit.Button(Host, row.GameObject, "role", "Promote", new Vector2(140, 0), new Vector2(170, 76), ButtonStyle.Secondary);
+        // the avatar in the row's picture square, the name and level between it and the buttons
+        _heads.Add(TeamUi.RowHead(Host, row));
+        foreach (var text in new[] { row.Title, row.Detail })
+        {
+            var rt = text.GameObject.GetComponent<RectTransform>()!;
+            float left = -420 + MemberHeight + 8, right = 140 - 85 - 10;
+            rt.SizeDelta = new Vector2(right - left, rt.SizeDelta.Y);
+            rt.AnchoredPosition = new Vector2((left + right) / 2, rt.AnchoredPosition.Y);
+            text.BestFit = true;
+        }
         _members.Add((row, kick, role));
         return row;
     }
@@ -682,7 +698,7 @@ public sealed class EmailUIForm : BaseUIForm
         f._ItemRow = UiKit.Element(host, p, "giftDisplayRoot1", new Vector2(0, -160), new Vector2(780, 180)).GameObject;
         for (int i = 0; i < RowItems; i++) f._cells.Add(UiKit.RewardCell(host, f._ItemRow, "item" + i.ToString(CultureInfo.InvariantCulture), Vector2.Zero, 170));
         f._GiftBox = UiKit.Button(host, p, "giftDisplayRoot2", "", new Vector2(0, -160), new Vector2(180, 180), ButtonStyle.Accent);
-        UiKit.Icon(host, f._GiftBox.GameObject, "box", "Box", Vector2.Zero, 130);
+        UiKit.Icon(host, f._GiftBox.GameObject, "box", "GiftBox", Vector2.Zero, 130);
         f._GiftBox.OnClick.AddListener(() => f.OpenItemPreview());
         f._Claim = UiKit.PrimaryButton(host, p, "claim", "Claim", new Vector2(0, -380), new Vector2(420, 130));
         f.SetClickHandler(f._Claim.GameObject, _ => f.OnClaim());

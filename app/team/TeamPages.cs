@@ -33,6 +33,8 @@ public sealed class TeamUIForm : MessageListenerBehaviour
     internal readonly List<(ListRow row, FormButton action)> _chatRows = new();
     /// <summary>Each chat cell's "+coins" label that floats up after a gift or a welfare claim.</summary>
     internal readonly List<UiText> _chatCoins = new();
+    /// <summary>Each chat cell's picture: the sender's avatar for what a player says, an icon for a notice, by the cell's place.</summary>
+    internal readonly List<(HeadItem head, Image icon)> _chatPictures = new();
     /// <summary>Each chat cell's sender name (VIP senders in gold) and life-request bar, by the cell's place.</summary>
     internal readonly List<(NameItem name, ProgressBar bar)> _chatParts = new();
     /// <summary>The givers each life request showed last, so a change runs its number and bar up from there.</summary>
@@ -94,6 +96,8 @@ public sealed class TeamUIForm : MessageListenerBehaviour
     /// <summary>While a reward flies, the coin counter stands in place of the page's title so the coins land on it.</summary>
     public void ShowResources(bool on)
     {
+        // the counter shows the coins as they stand before the flight lands, then counts up with it
+        if (on) _Resources?.GetComponent<MainCionColumn>()?.Init();
         _Resources?.SetActive(on);
         _Title?.GameObject.SetActive(!on);
     }
@@ -154,6 +158,7 @@ public sealed class TeamUIForm : MessageListenerBehaviour
     {
         var row = UiKit.ListRow(Host, content, "team", 0, new Vector2(860, TeamRowHeight), TeamRowGap);
         UiKit.PrimaryButton(Host, row.GameObject, "open", "View", new Vector2(320, 0), new Vector2(170, 90));
+        TeamUi.RowIcon(Host, row, TeamUi.Badge(null));
         _teamRows.Add(row);
         return row;
     }
@@ -163,6 +168,7 @@ public sealed class TeamUIForm : MessageListenerBehaviour
         if (index >= teamList.Count) return;
         var t = teamList[index];
         TeamUi.Plain(row.Title).Text = TeamText.Safe(t.name, TeamText.TeamNameLength);
+        if (row.GameObject.Find("badge")?.GetComponent<Image>() is { } badge) badge.Sprite = TeamUi.Badge(t.logo);
         row.Detail.Text = t.curMemberCount.ToString(CultureInfo.InvariantCulture) + "/" + t.maxMemberCount.ToString(CultureInfo.InvariantCulture) + " members";
         SetClickHandler(row.GameObject.Find("open"), _ => OnOpenTeam(index));
     }
@@ -332,8 +338,11 @@ public sealed class TeamUIForm : MessageListenerBehaviour
         var row = UiKit.ListRow(Host, content, "row", 0, new Vector2(860, ChatRowHeight), ChatRowGap);
         var action = UiKit.PrimaryButton(Host, row.GameObject, "act", "Give", new Vector2(330, 0), new Vector2(160, 84));
         _chatRows.Add((row, action));
+        _chatPictures.Add((TeamUi.RowHead(Host, row), TeamUi.RowIcon(Host, row, "Life")));
         var coin = UiKit.TextOnDark(Host, row.GameObject, "coin", "", 44, CoinStart, new Vector2(200, 60));
         coin.Color = UiPalette.Accent with { A = 0 };
+        coin.OutlineColor = UiPalette.Outline;
+        coin.OutlineWidth = 3;
         coin.RaycastTarget = false;
         _chatCoins.Add(coin);
         var title = row.Title.GameObject.GetComponent<RectTransform>()!;
@@ -421,6 +430,7 @@ public sealed class TeamUIForm : MessageListenerBehaviour
         var msg = shownChat[index];
         var (title, detail, button) = Describe(msg, TeamServices.MyKey, chatNow);
         var (name, bar) = _chatParts[k];
+        ShowPicture(k, msg);
         ShowSender(row, name, msg, title);
         TeamUi.Plain(row.Detail).Text = detail;
         bool ask = msg.category == 4;
@@ -434,6 +444,19 @@ public sealed class TeamUIForm : MessageListenerBehaviour
         if (button == null) return;
         action.Text = button;
         SetClickHandler(action.GameObject, _ => OnRowAction(msg));
+    }
+
+    /// <summary>A chat row's picture: the avatar of whoever speaks, asks or shares; the team's badge on a team notice.</summary>
+    void ShowPicture(int cell, TeamMsg msg)
+    {
+        var (head, icon) = _chatPictures[cell];
+        bool person = msg.category is 4 or 5 or 8;
+        head.GameObject.SetActive(person);
+        icon.GameObject.SetActive(!person);
+        if (!person) { icon.Sprite = TeamUi.Badge(Team?.GetTeam()?.logo); return; }
+        var (_, vipEnd) = Sender(msg, TeamServices.MyKey);
+        if (TeamServices.MyKey is { } me && msg.md5SenderId == me) head.ShowPlayerHead(false);
+        else head.ShowOtherHead(TeamUi.MemberHead(Team?.GetTeam(), msg.md5SenderId), vipEnd);
     }
 
     /// <summary>The made cell that shows a chat row now, by its place in the made cells.</summary>
@@ -519,8 +542,9 @@ public sealed class TeamUIForm : MessageListenerBehaviour
     }
 
     public const int GiveGift = 425, WelfareGift = 424;
-    /// <summary>Where a row's "+coins" starts, from the row's middle; it rises 80 to the row's top edge.</summary>
-    static readonly Vector2 CoinStart = new(203.79f, -19.2f);
+    /// <summary>Where a row's "+coins" starts, from the row's middle; it rises inside its own row (never into the gap above it).</summary>
+    static readonly Vector2 CoinStart = new(200f, -20f);
+    public const float CoinRise = 40;
 
     /// <summary>
     /// A row's reward: the gift is granted at once with its display held back, the coin counter takes
@@ -553,9 +577,12 @@ public sealed class TeamUIForm : MessageListenerBehaviour
         var start = new Vector3(CoinStart, 0);
         coin.GameObject.LocalPosition = start;
         var seq = Host.Tweens.Sequence();
-        seq.Append(Host.Tweens.LocalMoveTo(coin.GameObject, start + new Vector3(0, 80, 0), 0.5f));
+        seq.Append(Host.Tweens.LocalMoveTo(coin.GameObject, start + new Vector3(0, CoinRise, 0), 0.5f));
         seq.Append(Host.Tweens.FadeTo(coin, 0, 0.2f));
         seq.SetTarget(coin);
+        // however the rise ends (a rebind, the page hidden), the label leaves with it
+        void Gone() { coin.Color = coin.Color with { A = 0 }; coin.GameObject.LocalPosition = start; }
+        seq.OnComplete(Gone).OnKill(Gone);
     }
 
     public void SendChat()
@@ -658,12 +685,13 @@ public sealed class TeamUIForm : MessageListenerBehaviour
         f.SetClickHandler(UiKit.SecondaryButton(host, f._Chat, "details", "Details", new Vector2(340, 530), new Vector2(220, 100)).GameObject, _ => f.OnOpenOwnTeam());
         f._ChatList = new RowList<ListRow>(UiKit.RecyclingList(host, f._Chat, "rows", Vector2.Zero, new Vector2(880, 900), ChatRowGap),
             ChatRowHeight, f.MakeChatRow, f.FillChatRow);
-        f._ChatInput = UiKit.Input(host, f._Chat, "input", new Vector2(-160, -520), new Vector2(520, 100), "Say something");
+        // the bottom line (input, send, ask lives and its countdown) stays inside the panel's rim
+        f._ChatInput = UiKit.Input(host, f._Chat, "input", new Vector2(-200, -520), new Vector2(440, 100), "Say something");
         f._ChatInput.OnValueChanged.AddListener(t => { if (t.Length > TeamText.ChatLength) f._ChatInput.SetTextWithoutNotify(t[..TeamText.ChatLength]); });
-        f.SetClickHandler(UiKit.SecondaryButton(host, f._Chat, "send", "Send", new Vector2(200, -520), new Vector2(170, 100)).GameObject, _ => f.SendChat());
-        f._AskLives = UiKit.PrimaryButton(host, f._Chat, "ask", "Ask lives", new Vector2(380, -520), new Vector2(180, 100));
+        f.SetClickHandler(UiKit.SecondaryButton(host, f._Chat, "send", "Send", new Vector2(110, -520), new Vector2(160, 100)).GameObject, _ => f.SendChat());
+        f._AskLives = UiKit.PrimaryButton(host, f._Chat, "ask", "Ask lives", new Vector2(310, -520), new Vector2(220, 100));
         f.SetClickHandler(f._AskLives.GameObject, _ => f.OnAskLives());
-        f._AskTime = UiKit.Countdown(host, f._Chat, "askTime", 30, new Vector2(380, -600), new Vector2(200, 50));
+        f._AskTime = UiKit.Countdown(host, f._Chat, "askTime", 30, new Vector2(310, -600), new Vector2(220, 50));
         f._AskTime.Ended.AddListener(() => MessageCenter.SendMessage(ProConst.MESSAGE_UPDATE_TEAM_ASK_LIVES_TIME_BTN, null));
 
         f._Offline.SetActive(false);

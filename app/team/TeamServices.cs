@@ -364,6 +364,9 @@ public partial class TeamServices
     /// <summary>After each successful launch: the own team, the recommendations, and the one chat poll.</summary>
     public void RefreshAfterLogin()
     {
+        // the level reached while no login answered (or set by an archive) reaches team mates with each login
+        if (Svc<AllLevelData>() is { CurrentMaxLevel: > 0 } levels)
+            UserDataUpload.Send(new Dictionary<string, object?> { ["PlayerLevel"] = levels.CurrentMaxLevel, ["PlayerStars"] = levels.GetTotalStars() });
         UserDataUpload.Flush();
         if (IsInTeam()) TeamQueryInfo(data.TeamID, true, _ => MessageCenter.SendMessage(ProConst.MESSAGE_UPDATE_TEAM, null));
         TeamQuery(_ => { if (string.IsNullOrEmpty(data.TeamID)) MessageCenter.SendMessage(ProConst.MESSAGE_UPDATE_TEAM, null); });

@@ -1,3 +1,4 @@
+using System.Numerics;
 using System.Globalization;
 using Match3.Engine;
 
@@ -68,6 +69,35 @@ public static class TeamUi
     }
 
     static readonly string[] BadgeIcons = { "Star", "Life", "Coin", "Hand", "Shuffle" };
+
+    /// <summary>The square a kit row keeps at its left for a picture (an avatar, a badge): its centre and side.</summary>
+    internal static (Vector2 at, float side) PictureSpot(ListRow row)
+    {
+        var size = row.GameObject.GetComponent<RectTransform>()!.Size;
+        return (new Vector2(-size.X / 2 + size.Y / 2 + 6, 0), size.Y * 0.84f);
+    }
+
+    /// <summary>A member's avatar name from the team's member list; none for a player not (or no longer) in it.</summary>
+    internal static string? MemberHead(Match3.Backend.Team? team, string? md5) =>
+        md5 != null && team?.memberDictionary is { } members && members.TryGetValue(md5, out var json) ? TeamQueryInfoData.Parse(json, md5).HeadName : null;
+
+    /// <summary>An avatar in a row's picture square.</summary>
+    internal static HeadItem RowHead(GameHost host, ListRow row)
+    {
+        var (at, side) = PictureSpot(row);
+        var head = HeadItem.Build(host, row.GameObject, "head", at, side).GetComponent<HeadItem>()!;
+        head.GameObject.GetComponentsInChildren<Graphic>(true).ToList().ForEach(g => g.RaycastTarget = false);
+        return head;
+    }
+
+    /// <summary>An icon (a team badge, a kind of message) in a row's picture square.</summary>
+    internal static Image RowIcon(GameHost host, ListRow row, string sprite)
+    {
+        var (at, side) = PictureSpot(row);
+        var icon = UiKit.Icon(host, row.GameObject, "badge", sprite, at, side * 0.9f);
+        icon.RaycastTarget = false;
+        return icon;
+    }
 
     /// <summary>Time since a message was sent, short ("3m 20s"); a sending time ahead of the clock counts as now.</summary>
     public static string Ago(long createTimeMs, DateTime utcNow)

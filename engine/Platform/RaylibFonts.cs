@@ -138,7 +138,7 @@ internal sealed class RaylibFonts : ITextMeasurer, IDisposable
         {
             int cp = text[i];
             if (char.IsHighSurrogate(text[i]) && i + 1 < text.Length && char.IsLowSurrogate(text[i + 1])) cp = char.ConvertToUtf32(text[i], text[++i]);
-            if (cp < 32) continue;
+            if (cp < 32 || TextLayout.IsRoom(cp)) continue;
             var f = UsesCjk(cp) ? _cjk : _latin;
             if (f.Wanted.Add(cp)) f.Dirty = true;
         }

@@ -161,9 +161,18 @@ public sealed class UiText : Graphic
         if (HasMeshEffects()) { CollectMesh(items, alpha); return; }
         var q = Quad(alpha);
         var k = q.Size.Y / MathF.Max(1e-4f, RectTransform.Size.Y);
+        if (MathF.Abs(q.Rotation) > 0.01f)
+        {
+            // texts are drawn upright: a turned one (a wheel's counts) stands centred where its box turned to, never beside it
+            var centre = Vector2.Transform(RectTransform.LocalRect.Center, RectTransform.LocalToScreenMatrix());
+            q.Position = centre - q.Size / 2f;
+            q.Rotation = 0;
+        }
         q.Kind = DrawKind.Text; q.Text = Text; q.RichText = RichText; q.FontSize = ResolvedFontSize * k; q.Align = Alignment; q.Wrap = Wrap;
-        q.LineSpacing = LineSpacing; q.OutlineColor = OutlineColor.WithAlpha(OutlineColor.A * alpha); q.OutlineWidth = OutlineWidth * k;
-        q.ShadowColor = ShadowColor.WithAlpha(ShadowColor.A * alpha); q.ShadowOffset = new Vector2(ShadowOffset.X, -ShadowOffset.Y) * k;
+        // a text faded by its colour fades its outline and shadow with it: no dark rim is left where it was
+        float fade = alpha * Math.Clamp(Color.A, 0f, 1f);
+        q.LineSpacing = LineSpacing; q.OutlineColor = OutlineColor.WithAlpha(OutlineColor.A * fade); q.OutlineWidth = OutlineWidth * k;
+        q.ShadowColor = ShadowColor.WithAlpha(ShadowColor.A * fade); q.ShadowOffset = new Vector2(ShadowOffset.X, -ShadowOffset.Y) * k;
         items.Add(q);
     }
     // ---- the mesh path: a text with mesh effects on its object is drawn from its glyph quads ----

@@ -101,6 +101,54 @@ public class UiLayoutTests
         Assert.Equal(-3f, w.Y, 3);
     }
 
+    [Theory]
+    [InlineData(1f)]
+    [InlineData(0.5f)]
+    [InlineData(0f)]
+    public void A_text_faded_by_its_colour_fades_its_outline_and_shadow_with_it(float a)
+    {
+        var (host, root) = Ui();
+        var el = UiRoot.CreateElement(host, "coin", root.FindRequired("PopUp")).Place(new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(200, 60));
+        var t = el.GameObject.AddComponent<UiText>();
+        t.Text = "+150";
+        t.OutlineColor = new Color4(0.1f, 0.1f, 0.2f, 1f);
+        t.OutlineWidth = 3;
+        t.ShadowColor = new Color4(0, 0, 0, 0.8f);
+        t.Color = new Color4(1f, 0.8f, 0.2f, a);
+        var item = UiDrawList.Collect(host).Single(i => i.Source == el.GameObject);
+        Assert.Equal(a, item.OutlineColor.A, 3);
+        Assert.Equal(0.8f * a, item.ShadowColor.A, 3);
+    }
+
+    [Theory]
+    [InlineData(0f)]
+    [InlineData(100f)]
+    [InlineData(-157.5f)]
+    public void A_text_on_a_turned_parent_is_drawn_upright_centred_where_its_box_turned_to(float turn)
+    {
+        var (host, root) = Ui();
+        var disc = UiRoot.CreateElement(host, "disc", root.FindRequired("PopUp")).Place(new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(600, 600));
+        disc.GameObject.LocalRotation = turn;
+        var icon = UiRoot.CreateElement(host, "icon", disc.GameObject).Place(new Vector2(0.5f, 0.5f), new Vector2(0, 200), new Vector2(120, 40));
+        icon.GameObject.AddComponent<Image>().Sprite = "Coin";
+        var count = UiRoot.CreateElement(host, "count", disc.GameObject).Place(new Vector2(0.5f, 0.5f), new Vector2(0, 200), new Vector2(120, 40));
+        count.GameObject.AddComponent<UiText>().Text = "100";
+        var items = UiDrawList.Collect(host);
+        var text = items.Single(i => i.Source == count.GameObject);
+        var picture = items.Single(i => i.Source == icon.GameObject);
+        // the picture turns about its corner; both boxes share one centre
+        float rad = -picture.Rotation * MathF.PI / 180f;
+        var ax = new Vector2(MathF.Cos(rad), MathF.Sin(rad)) * picture.Size.X;
+        var ay = new Vector2(-MathF.Sin(rad), MathF.Cos(rad)) * picture.Size.Y;
+        var pictureCentre = picture.Position + (ax + ay) / 2f;
+        var textCentre = text.Position + text.Size / 2f;
+        Assert.Equal(pictureCentre.X, textCentre.X, 2);
+        Assert.Equal(pictureCentre.Y, textCentre.Y, 2);
+        Assert.Equal(0f, text.Rotation);
+        Assert.Equal(60f, text.Size.X, 2);
+        Assert.Equal(20f, text.Size.Y, 2);
+    }
+
     [Fact]
     public void WorldRenderersInsideTheInterfaceDrawAroundTheirObject()
     {

@@ -157,7 +157,8 @@ public class ScrollView : Component
     public float GetViewportHeight() => ViewportHeight;
     public float GetScrollPosition() => _scrollPosition;
 
-    float MaxPosition() => Count == 0 ? 0 : GetCellPosition(Count - 1, CellSide.After);
+    // as far as the content can really move: a short list never scrolls, so no row it shows is taken for one out of view
+    float MaxPosition() => GetScrollSize();
 
     /// <summary>
     /// Pixels from the top of the list to a row's edge. Rows past the end answer the end of the last row

@@ -239,7 +239,7 @@ public sealed class ShopUIForm : BaseUIForm
         var lang = LanguageMgr.Instance;
         bool yellow = row.Type == 3;
         // the icon stands under the corner tag, not behind it
-        UiKit.Icon(Host, card, "icon", yellow ? "Box" : "Coin", new Vector2(-350, -8), 110);
+        UiKit.Icon(Host, card, "icon", yellow ? "BeginnerPack" : "Coin", new Vector2(-350, -8), 110);
         var title = UiKit.Text(Host, card, "title", lang.GetText(row.Title) is { Length: > 0 } t ? t : row.Desc, 40, new Vector2(-60, 70), new Vector2(420, 60), Color4.White);
         title.OutlineColor = UiPalette.TextOnLight; title.OutlineWidth = 3;
         int coins = gift?.Content.Values.Where(i => i.typeID == (int)WalletItemType.CION).Sum(i => i.num) ?? 0;

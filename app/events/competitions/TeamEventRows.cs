@@ -78,7 +78,9 @@ public abstract class TeamRankRow : ScrollCell
         else _headPortrait?.ShowOtherHead(headName, vip);
         if (_Name != null)
         {
-            _Name.Text = own ? TeamServices.GetPlayerName() : TeamText.Safe(Base64Text.Decode(nick), TeamText.NameLength);
+            var name = own ? TeamServices.GetPlayerName() : TeamText.Safe(Base64Text.Decode(nick), TeamText.NameLength);
+            // a member who never set a name still gets one, as in the team's own list
+            _Name.Text = name.Length > 0 ? name : "Player";
             _Name.Color = own ? TeamEventForms.OwnText : TeamEventForms.OtherText;
         }
         Count(own, count);

@@ -90,7 +90,9 @@ public sealed class TeamEventsDemoDriver : Component
         if (loading == null || !loading.Finished) return;
         _done = true;
         var reg = ServiceRegistry.Instance;
-        // The made-up player stands in the second team, without signing in, so nothing asks a backend.
+        // The made-up player stands in the second team, without signing in, so nothing asks a backend; a local
+        // user gives the player the member key its own rows are known by (else its row has no name).
+        if (TeamServices.MyKey == null) AccountManager.SetCurrentUser(new UserInfo { Userid = "team-events-demo" });
         reg.Get<TeamServices>()!.GetData().TeamID = "t2";
         ShopDemo.GiveProgress();
         var race = reg.Get<RacingActivityServices>()!;

@@ -6,12 +6,13 @@ namespace Match3.App;
 /// "--solo-demo [WHAT]": the game on its map with the solo events running (levels 1 to 19 won, the collect event
 /// open, the three-stage bonus at stage 2, a gift-bag offer open, stars in the chest, double time), then one
 /// screen opened: map, collect, collect-fly, level-front, restart, third-order, wheel, free, giftbag, christmas,
-/// mystery, stars, intro or daily. Meant for a throwaway archive (XDG_DATA_HOME).
+/// mystery, stars, intro, daily, streak (the win streak's track at a streak of 3) or treasure (the endless treasure's
+/// row). Meant for a throwaway archive (XDG_DATA_HOME).
 /// </summary>
 public sealed class SoloDemo : Component
 {
     public static readonly string[] Screens =
-        { "map", "collect", "collect-fly", "level-front", "restart", "third-order", "wheel", "free", "giftbag", "christmas", "mystery", "stars", "intro", "daily" };
+        { "map", "collect", "collect-fly", "level-front", "restart", "third-order", "wheel", "free", "giftbag", "christmas", "mystery", "stars", "intro", "daily", "streak", "treasure" };
 
     string _what = "map";
     bool _prepared, _opened;
@@ -102,6 +103,30 @@ public sealed class SoloDemo : Component
                 break;
             case "intro": Forms.Open<CollectIntroduceUIForm>()?.Show(1); break;
             case "daily": Forms.Open<DailyBonusUIForm>()?.Show(); break;
+            case "streak":
+            {
+                var w = SoloKit.Svc<WinStreakServices>();
+                if (w == null || !w.IsOpening()) { Log.Warn("solo demo: the win streak is not open"); break; }
+                w.JoinActivity();
+                w.SetWinStreakCount(3);
+                Forms.Open<WinStreakMainUIForm>()?.Show(WinStreakMainMode.Normal);
+                break;
+            }
+            case "treasure":
+            {
+                var e = SoloKit.Svc<EndlessTreasureServices>();
+                if (e == null) break;
+                e.Init();
+                // outside the week's windows the demo opens window 1's chain for a day
+                if (e.Data.endlessTreasureItemDataEnum != EndlessTreasureItemDataEnum.Open)
+                {
+                    e.Data.dic[1] = e.GetSheetCards(1, 1);
+                    e.Data.endlessTreasureItemDataEnum = EndlessTreasureItemDataEnum.Open;
+                    e.Data.endDataTime = TimeMgr.Instance.Now.AddDays(1);
+                }
+                e.OpenForm("self");
+                break;
+            }
             case "third-order": Forms.Open<ThirdOrderActivityUIForm>()?.Show(); break;
             case "wheel": Forms.Open<TurntableActivityUIForm>()?.Show(); break;
             case "free": Forms.Open<FreeAdvertisingUIForm>()?.Show(); break;

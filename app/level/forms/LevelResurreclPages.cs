@@ -346,7 +346,7 @@ public sealed class ResurrectionActivityItem : MessageListenerBehaviour
 
     internal static ResurrectionActivityItem Build(GameHost host, GameObject parent, BaseUIForm form)
     {
-        var item = LevelResurreclScrollView.Page<ResurrectionActivityItem>(host, parent, form, "Box", ("Button", "Buy", "#1E7A2A"), i => i.OnBuyClicked());
+        var item = LevelResurreclScrollView.Page<ResurrectionActivityItem>(host, parent, form, "RevivePack", ("Button", "Buy", "#1E7A2A"), i => i.OnBuyClicked());
         item._text = UiKit.Text(host, item.GameObject, "text", "Revive pack", 34, new Vector2(-60, 60), new Vector2(320, 50), UiPalette.Panel);
         for (int i = 0; i < 3; i++)
         {

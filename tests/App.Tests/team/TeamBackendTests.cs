@@ -118,6 +118,31 @@ public class TeamBackendTests
     }
 
     [Fact]
+    public void A_level_reached_without_a_won_level_reaches_team_mates_with_the_next_login()
+    {
+        using var rig = new BackendRig();
+        var a = rig.Boot("a");
+        // progress that came without a win (an archive, the developer panel), before any login
+        a.Use();
+        var map = new Dictionary<int, LevelData>();
+        for (int i = 1; i <= 30; i++) map[i] = new LevelData { Type = i == 30 ? LevelRecordState.Unlock : LevelRecordState.Pass, Star = 3 };
+        a.Svc<AllLevelData>().SetLevel(0, map);
+        a.Dispose();
+        // the next start logs in by itself
+        a = rig.Boot("a", autoLogin: true);
+        Assert.True(a.Pump(() => a.Session.LoggedInUser != null && AccountManager.IsServerLoggedIn()));
+        var aId = a.Session.LoggedInUser!.Userid;
+        a.Pump(() => false, 1);
+        var b = rig.Boot("b");
+        Login(b);
+        var created = Await<Res_TeamCreate?>(b, done => b.Svc<TeamServices>().TeamCreate("Item2", "Owls", "", 1, 0, "{}", done))!;
+        Assert.Equal(200, Await<Res_TeamJoin?>(a, done => a.Svc<TeamServices>().TeamJoin("TeamInfo", created.team.id, done))!.code);
+        var info = Await<Res_TeamQueryInfo?>(b, done => b.Svc<TeamServices>().TeamQueryInfo(created.team.id, true, done))!;
+        var member = TeamQueryInfoData.Parse(info.team.memberDictionary![Utility.GetMD5Hash(aId)], Utility.GetMD5Hash(aId));
+        Assert.Equal(30, member.PlayerLevel);
+    }
+
+    [Fact]
     public void One_mail_claimed_from_two_archives_of_one_player_pays_only_the_first()
     {
         using var rig = new BackendRig();

@@ -298,7 +298,7 @@ public static partial class UiKit
     {
         var tile = Image(host, parent, name, DarkPanelSprite, pos, new Vector2(size, size), sliced: true);
         var cell = tile.GameObject.AddComponent<RewardCell>();
-        cell.Icon = Icon(host, tile.GameObject, "icon", "Box", new Vector2(0, size * 0.08f), size * 0.66f);
+        cell.Icon = Icon(host, tile.GameObject, "icon", "GiftBox", new Vector2(0, size * 0.08f), size * 0.66f);
         cell.Amount = TextOnDark(host, tile.GameObject, "count", "", size * 0.26f, new Vector2(0, -size * 0.33f), new Vector2(size - 10, size * 0.3f));
         EventTriggerListener.Get(tile.GameObject).onClick = _ => cell.Tapped();
         return cell;
@@ -362,7 +362,10 @@ public static partial class UiKit
         WalletItemType.DICE => "Shuffle",
         WalletItemType.REMOVEADS => "Lock",
         WalletItemType.STAR => "Star",
-        _ => "Box",
+        WalletItemType.AddSteps => "Moves",
+        WalletItemType.LINE => "Horizon",
+        WalletItemType.COLLECT_DOUBLE => "DoubleTime",
+        _ => "GiftBox",
     };
 }
 

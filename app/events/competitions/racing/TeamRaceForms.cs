@@ -18,7 +18,7 @@ public sealed class RacingStartUIForm : TeamEventStartForm
             "Win new levels to earn medals for your team. The team's medals open three boxes; every member who helped opens them, and the best helpers earn a place prize.",
             "The race is over");
         for (int k = 0; k < 3; k++)
-            UiKit.Icon(host, p, "box" + k, "Box", new Vector2((k - 1) * 190, 200 + (k == 1 ? 30 : 0)), k == 1 ? 170 : 130);
+            UiKit.Icon(host, p, "box" + k, k switch { 0 => "ChestCopper", 1 => "ChestGold", _ => "ChestSilver" }, new Vector2((k - 1) * 190, 200 + (k == 1 ? 30 : 0)), k == 1 ? 170 : 130);
         return go;
     }
 
@@ -58,8 +58,7 @@ public sealed class RacingBox : Component
         var b = root.AddComponent<RacingBox>();
         b.Index = index;
         b.Kind = (RacingChestKind)(2 - index);
-        b._Box = UiKit.Image(host, root, "_Box", "Box", new Vector2(0, 10), new Vector2(130, 130));
-        b._Box.Color = ChestTint(b.Kind);
+        b._Box = UiKit.Image(host, root, "_Box", ChestSprite(b.Kind), new Vector2(0, 10), new Vector2(130, 130));
         var num = UiKit.Image(host, root, "_Number", "PanelDark", new Vector2(0, -70), new Vector2(120, 50), sliced: true);
         num.RaycastTarget = false;
         b._Number = num.GameObject;
@@ -71,11 +70,12 @@ public sealed class RacingBox : Component
         return b;
     }
 
-    static Color4 ChestTint(RacingChestKind k) => k switch
+    /// <summary>Each of the three boxes is its own chest: copper, silver and gold.</summary>
+    internal static string ChestSprite(RacingChestKind k) => k switch
     {
-        RacingChestKind.Gold => TeamEventForms.Gold,
-        RacingChestKind.Silver => TeamEventForms.Silver,
-        _ => TeamEventForms.Bronze,
+        RacingChestKind.Gold => "ChestGold",
+        RacingChestKind.Silver => "ChestSilver",
+        _ => "ChestCopper",
     };
 
     public void Bind(int index, int target, RacingBoxEnum state, int giftId, bool hideMarks, Action? onClaimStart, Action? onChestClosed)
@@ -86,7 +86,7 @@ public sealed class RacingBox : Component
         this.giftId = giftId;
         this.onClaimStart = onClaimStart;
         this.onChestClosed = onChestClosed;
-        if (_Box != null) _Box.Color = state == RacingBoxEnum.received ? ChestTint(Kind).WithAlpha(0.55f) : ChestTint(Kind);
+        if (_Box != null) _Box.Color = state == RacingBoxEnum.received ? Color4.White.WithAlpha(0.55f) : Color4.White;
         _Cancel?.SetActive(state == RacingBoxEnum.received && !hideMarks);
         _View?.SetActive(state == RacingBoxEnum.canBeClaimed && !hideMarks);
         _Number?.SetActive(state == RacingBoxEnum.incomplete && !hideMarks);

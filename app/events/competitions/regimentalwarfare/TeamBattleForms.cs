@@ -35,11 +35,15 @@ public sealed class RegimentalWarfareStartUIForm : TeamEventStartForm
             MessageCenter.AddMsgListener(ProConst.MESSAGE_REGIMENTAL_WARFARE_ACTIVIY_UPDATE, OnUpdate);
         }
         ShowStart(onClose, Battle?.GetData().endTime ?? DateTime.MinValue, "Join");
+        Battle?.AskEnd();
     }
 
     void OnUpdate(object? _)
     {
-        if (GameObject.ActiveInHierarchy && Battle?.State == RegimentalWarfareEnum.None) OnCloseRequest();
+        if (!GameObject.ActiveInHierarchy || Battle is not { } battle) return;
+        if (battle.State == RegimentalWarfareEnum.None) { OnCloseRequest(); return; }
+        // the backend told the battle's end: the clock counts to it
+        TeamEventForms.RunClock(_Time, _Finished, battle.GetData().endTime);
     }
 
     internal override void OnPlay()
@@ -309,7 +313,7 @@ public static class TeamEventEntrances
             col = column.AddComponent<SoloColumn>();
             col.Top = CompetitionColumn.BelowTrophyRace;
         }
-        SoloEntrance.Build<RacingEntrance>(host, column, nameof(RacingEntrance), "Box", Colors.Hex("#4FA3E0")).Init();
+        SoloEntrance.Build<RacingEntrance>(host, column, nameof(RacingEntrance), "ChestGold", Colors.Hex("#4FA3E0")).Init();
         SoloEntrance.Build<RegimentalWarfareEntrance>(host, column, nameof(RegimentalWarfareEntrance), "Star", Colors.Hex("#E8412E")).Init();
         col.Layout();
     }

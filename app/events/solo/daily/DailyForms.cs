@@ -5,15 +5,20 @@ namespace Match3.App;
 
 /// <summary>
 /// The daily sign-in: the week's seven gifts; it claims the next day by itself a moment after it opens, then hands
-/// the gift to the reward form (with the advert doubling) and closes. It has no close button.
+/// the gift to the reward form (with the advert doubling) and closes. Its claim button (and Back) skips the wait.
 /// </summary>
 public sealed class DailyBonusUIForm : BaseUIForm
 {
     internal readonly RewardCell?[] _days = new RewardCell?[7];
     internal readonly Image?[] _ticks = new Image?[7];
     internal CountdownLabel? _text;
+    /// <summary>The claim button: the day is claimed by itself a moment after the form opens, and a tap (or Back) claims it at once and goes on to the gift.</summary>
+    internal FormButton? _Btn;
+    /// <summary>How long the claimed week stays in view before the gift shows by itself.</summary>
+    public const float HoldSeconds = 1.5f;
     DateTime _openedAt;
-    bool _claimed;
+    bool _claimed, _goneOn;
+    int _gift, _shows;
 
     static DailyBonusServices? Svc => SoloKit.Svc<DailyBonusServices>();
 
@@ -23,7 +28,9 @@ public sealed class DailyBonusUIForm : BaseUIForm
         if (svc == null) { CloseAndGoOn(); return; }
         TrackerHub.Instance.TrackEvent("sign_in_popover", SoloKit.Num(SoloKit.NewestLevel()), SoloKit.Num(GameData.Instance.GetItemCount(WalletItemType.CION)));
         _openedAt = svc.LocalNow();
-        _claimed = false;
+        _claimed = _goneOn = false;
+        _gift = 0;
+        int show = ++_shows;
         var week = svc.WeekToShow(_openedAt);
         for (int i = 0; i < 7; i++)
         {
@@ -32,50 +39,74 @@ public sealed class DailyBonusUIForm : BaseUIForm
             _ticks[i]?.GameObject.SetActive(week.receive[i]);
         }
         _text?.Run(_openedAt.Date.AddDays(1), svc.LocalNow);
-        TimeMgr.Instance.AddTimer(0.1f, Claim);
+        if (_Btn != null)
+        {
+            _Btn.Text = "Claim";
+            SetClickHandler(_Btn.GameObject, _ => OnClaimClicked());
+        }
+        TimeMgr.Instance.AddTimer(0.1f, () => { if (show == _shows) Claim(); });
     }
 
     void Claim()
     {
-        if (_claimed) return;
+        if (_claimed || _goneOn) return;
         _claimed = true;
         var (day, gift) = Svc?.Claim(_openedAt) ?? (-1, 0);
         if (day < 0) { CloseAndGoOn(); return; }
+        _gift = gift;
         _ticks[day]?.GameObject.SetActive(true);
+        if (_Btn != null) _Btn.Text = "Collect";
         SoundManager.Instance.PlaySound("daily_reward", 0.5f, 1, 0.1f);
-        TimeMgr.Instance.AddTimer(0.8f, () =>
-        {
-            CloseSelf();
-            SoloRewardForms.ShowGift(gift, () => PopUpServices.Current?.ShowNext(), DailyBonusServices.AdPage);
-        });
+        int show = _shows;
+        TimeMgr.Instance.AddTimer(HoldSeconds, () => { if (show == _shows) GoOn(); });
+    }
+
+    /// <summary>The claimed day's gift in the reward form (with its doubling), once.</summary>
+    void GoOn()
+    {
+        if (_goneOn || !_claimed) return;
+        _goneOn = true;
+        CloseSelf();
+        SoloRewardForms.ShowGift(_gift, () => PopUpServices.Current?.ShowNext(), DailyBonusServices.AdPage);
+    }
+
+    /// <summary>The claim button: claims the day now when it is not yet claimed, then shows its gift.</summary>
+    public void OnClaimClicked()
+    {
+        UiKit.Sound(UiKit.ClickSound);
+        if (_goneOn) return;
+        Claim();
+        GoOn();
     }
 
     void CloseAndGoOn()
     {
+        _goneOn = true;
         CloseSelf();
         PopUpServices.Current?.ShowNext();
     }
 
-    // the claim closes it; the back button and the mask leave it open
-    public override void OnCloseRequest() { }
+    // Back does what the claim button does: the day's gift is the way out
+    public override void OnCloseRequest() => OnClaimClicked();
 
     internal static GameObject Build(GameHost host)
     {
         var go = UiKit.Root(host, nameof(DailyBonusUIForm));
         var form = go.AddComponent<DailyBonusUIForm>();
         form.SetCurrentUIType(UiKit.PopUpType());
-        var size = new Vector2(940, 900);
+        var size = new Vector2(940, 1160);
         var panel = UiKit.Panel(host, go, size).GameObject;
         UiKit.TitleBand(host, panel, size, "Daily Bonus");
         for (int i = 0; i < 7; i++)
         {
-            var pos = i < 6 ? new Vector2(-300 + (i % 3) * 300, 170 - (i / 3) * 260) : new Vector2(0, -350);
+            var pos = i < 6 ? new Vector2(-300 + (i % 3) * 300, 230 - (i / 3) * 260) : new Vector2(0, -290);
             UiKit.Text(host, panel, "day" + i, "Day " + (i + 1), 36, pos + new Vector2(0, 100), new Vector2(240, 50));
             form._days[i] = UiKit.RewardCell(host, panel, "gift" + i, pos, 150);
             form._ticks[i] = UiKit.Icon(host, panel, "tick" + i, "Check", pos + new Vector2(55, -55), 70);
             form._ticks[i]!.GameObject.SetActive(false);
         }
-        form._text = UiKit.Countdown(host, panel, "_text", 34, new Vector2(250, -350), new Vector2(300, 50), onDark: false);
+        form._text = UiKit.Countdown(host, panel, "_text", 34, new Vector2(260, -290), new Vector2(260, 50), onDark: false);
+        form._Btn = UiKit.PrimaryButton(host, panel, "_Btn", "Claim", new Vector2(0, -470), new Vector2(420, 120));
         return go;
     }
 }

@@ -17,6 +17,8 @@ public sealed class EndlessTreasureItem : MessageListenerBehaviour
     public const float _Scale = 1f, _Scale2 = 0.85f, _Scale3 = 0.72f, MoveTime = 0.2f;
     static readonly Color4[] Backgrounds = { Colors.Hex("#3E5BA8"), Colors.Hex("#4A4A9E"), Colors.Hex("#5A3F8E") };
     public static readonly Vector2 Size = new(290, 500);
+    /// <summary>Where the lock stands on a card: its upper right corner (the advert mark takes the left one).</summary>
+    public static readonly Vector2 LockAt = new(98, 196);
 
     internal GameObject? _Parent, _AD;
     internal FormButton? _Btn;
@@ -45,7 +47,7 @@ public sealed class EndlessTreasureItem : MessageListenerBehaviour
         var card = bg.GameObject.AddComponent<EndlessTreasureItem>();
         card._Image1 = bg;
         card._Parent = UiKit.Element(host, bg.GameObject, "_Parent", new Vector2(0, 80), new Vector2(260, 260)).GameObject;
-        var ad = UiKit.Image(host, bg.GameObject, "_AD", "Circle", new Vector2(100, 200), new Vector2(70, 70));
+        var ad = UiKit.Image(host, bg.GameObject, "_AD", "Circle", new Vector2(-100, 200), new Vector2(70, 70));
         ad.Color = UiPalette.Alert;
         ad.RaycastTarget = false;
         UiKit.TextOnDark(host, ad.GameObject, "play", "▶", 36, new Vector2(3, 0), new Vector2(60, 60));
@@ -53,7 +55,8 @@ public sealed class EndlessTreasureItem : MessageListenerBehaviour
         card._Btn = UiKit.Button(host, bg.GameObject, "_Btn", "", new Vector2(0, -165), new Vector2(240, 110), ButtonStyle.Primary);
         card._BtnTime = card._Btn.Label;
         card._Countdown = card._BtnTime!.GameObject.AddComponent<CountdownLabel>();
-        card._Lock = UiKit.Icon(host, bg.GameObject, "_Lock", "Lock", new Vector2(0, 80), 130);
+        // the lock stands in the card's corner, clear of the gift and its count
+        card._Lock = UiKit.Icon(host, bg.GameObject, "_Lock", "Lock", LockAt, 86);
         return card;
     }
 
@@ -93,7 +96,8 @@ public sealed class EndlessTreasureItem : MessageListenerBehaviour
             });
             return;
         }
-        Grey(false);
+        // a locked card's button is greyed: it cannot be taken yet and must not look as if it could
+        Grey(locked);
         Blocked = locked;
         ShowLock(locked);
         if (!locked && kind == EndlessTreasureServices.Advert) TrackAdButtonShown();
@@ -324,7 +328,7 @@ public sealed class EndlessTreasureRewardBox : MessageListenerBehaviour
 
     internal static EndlessTreasureRewardBox Build(GameHost host, GameObject parent, Vector2 pos)
     {
-        var img = UiKit.Image(host, parent, "EndlessTreasureRewardBox", "Box", pos, new Vector2(200, 200));
+        var img = UiKit.Image(host, parent, "EndlessTreasureRewardBox", "GiftBox_3", pos, new Vector2(200, 200));
         UiKit.Pressable(img.GameObject);
         var b = img.GameObject.AddComponent<EndlessTreasureRewardBox>();
         b._Btn = img.GameObject;
@@ -404,13 +408,26 @@ public abstract class EndlessTreasureForm : BaseUIForm
 
     (int list, Vector2[] places, string template, string[] tags) RowOf(int list) => Rows.First(r => r.list == list);
 
+    /// <summary>
+    /// Place p of a row: the row's places for three cards; a row with fewer cards left stands centred under the
+    /// title, so a row running out leaves no empty slot.
+    /// </summary>
+    public Vector2 PlaceOf(int list, int p)
+    {
+        var places = RowOf(list).places;
+        int n = Math.Clamp(Math.Min(Shown, T?.GetCards(list).Count ?? Shown), 1, places.Length);
+        var at = places[Math.Clamp(p, 0, places.Length - 1)];
+        float shift = (places[0].X + places[^1].X) / 2f - (places[0].X + places[n - 1].X) / 2f;
+        return new Vector2(at.X + shift, at.Y);
+    }
+
     public EndlessTreasureItem? AddCard(int list, int id, int position)
     {
         var row = ExcelManager.Instance.GetRowById<EndlessTreasure.Sheet1>(id);
         if (row == null || row.Type is < EndlessTreasureServices.Free or > EndlessTreasureServices.Paid || _Parent == null) return null;
-        var (_, places, template, _) = RowOf(list);
+        var (_, _, template, _) = RowOf(list);
         var cards = shown[list];
-        var card = EndlessTreasureItem.Build(Host, _Parent, template, places[Math.Min(cards.Count, places.Length - 1)]);
+        var card = EndlessTreasureItem.Build(Host, _Parent, template, PlaceOf(list, cards.Count));
         cards.Add(card);
         card.ShowRow(list, row, position != 0);
         card.SetBackground(position);
@@ -433,7 +450,7 @@ public abstract class EndlessTreasureForm : BaseUIForm
     {
         var t = T;
         var cards = shown[list];
-        var (_, places, _, tags) = RowOf(list);
+        var (_, _, _, tags) = RowOf(list);
         for (int p = 0; p < cards.Count; p++)
         {
             var card = cards[p];
@@ -447,7 +464,8 @@ public abstract class EndlessTreasureForm : BaseUIForm
                 });
             }
             card.SetBackground(p);
-            card.MoveTo(new Vector3(places[p].X, places[p].Y, 0), () => AfterMove(list, place));
+            var to = PlaceOf(list, p);
+            card.MoveTo(new Vector3(to.X, to.Y, 0), () => AfterMove(list, place));
         }
         if (cards.Count > 0) return;
         OccludeUIForm.Close(tags[2]);

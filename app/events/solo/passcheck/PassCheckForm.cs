@@ -523,7 +523,7 @@ public sealed class PassCheckBox : ScrollCell
 
     static Image Box(GameHost host, GameObject go, string name, Vector2 pos)
     {
-        var box = UiKit.Image(host, go, name, "Box", pos, new Vector2(130, 130));
+        var box = UiKit.Image(host, go, name, "GiftBox", pos, new Vector2(130, 130));
         UiKit.Pressable(box.GameObject);
         return box;
     }

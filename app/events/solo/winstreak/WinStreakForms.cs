@@ -63,7 +63,7 @@ public sealed class WinStreakMainUIForm : BaseUIForm, IScrollDataSource
         f.m_ScrollView.scrollerTweeningChanged = (_, tweening) => f.barsEnabled = !tweening;
 #if DEVELOPER
         // Developer builds in test mode type a streak here.
-        f.inputField = UiKit.Input(host, p, "inputField", new Vector2(0, -690), new Vector2(300, 80), "streak");
+        f.inputField = UiKit.Input(host, p, "inputField", new Vector2(0, -690), new Vector2(520, 80), "Type a streak");
         f.inputField.OnValueChanged.AddListener(t => OnDeveloperStreak(t));
 #endif
         return go;
@@ -448,7 +448,8 @@ public sealed class WinStreakItem : ScrollCell
 /// <summary>A reward's box: one look per skin, open once received, with a tick.</summary>
 public sealed class WinStreakGiftBox : Component
 {
-    static readonly string[] Tints = { "#F2B84B", "#E57AA8", "#9C7BE0", "#6FD0A0", "#F08A5D" };
+    /// <summary>Skins 0 to 4 are the gift boxes of the art's five colours.</summary>
+    public const int Skins = 5;
     internal Image? box;
     internal GameObject? checkGo, giftButton;
     public int Skin { get; private set; } = -1;
@@ -456,7 +457,7 @@ public sealed class WinStreakGiftBox : Component
 
     internal static WinStreakGiftBox Build(GameHost host, GameObject parent, Vector2 pos)
     {
-        var img = UiKit.Image(host, parent, "winStreakGiftBox", "Box", pos, new Vector2(150, 150));
+        var img = UiKit.Image(host, parent, "winStreakGiftBox", SpriteOf(0), pos, new Vector2(150, 150));
         var b = img.GameObject.AddComponent<WinStreakGiftBox>();
         b.box = img;
         b.giftButton = img.GameObject;
@@ -469,12 +470,19 @@ public sealed class WinStreakGiftBox : Component
         return b;
     }
 
+    /// <summary>The picture of a skin: each its own gift box.</summary>
+    public static string SpriteOf(int skin) => "GiftBox_" + (skin + 1).ToString(CultureInfo.InvariantCulture);
+
     public void SetSkin(int skin, bool received)
     {
-        Skin = skin >= 0 && skin < Tints.Length ? skin : -1;
+        Skin = skin >= 0 && skin < Skins ? skin : -1;
         Open = received;
         box?.GameObject.SetActive(true);
-        if (box != null) box.Color = Skin < 0 ? Color4.Clear : Colors.Hex(Tints[Skin]).WithAlpha(received ? 0.55f : 1f);
+        if (box != null)
+        {
+            box.Sprite = SpriteOf(Math.Max(0, Skin));
+            box.Color = Skin < 0 ? Color4.Clear : Color4.White.WithAlpha(received ? 0.55f : 1f);
+        }
         checkGo?.SetActive(received);
     }
 }

@@ -1,4 +1,5 @@
 using Match3.App;
+using Match3.Engine;
 
 namespace Match3.App.Tests;
 
@@ -24,6 +25,32 @@ public class SoloFormTests
         g.Host.StepFrames(120);
         Assert.Single(shown);
         Assert.Null(UIManager.Instance.GetShownForm(nameof(DailyBonusUIForm)));
+    }
+
+    [Theory]
+    // tapped before the day claims itself, after it, or left by Back
+    [InlineData(0, false)]
+    [InlineData(30, false)]
+    [InlineData(30, true)]
+    public void The_sign_in_form_has_a_claim_button_that_shows_the_days_gift_at_once_and_pays_it_once(int framesFirst, bool back)
+    {
+        using var g = new HomeGame();
+        var shown = RecordRewards();
+        var form = Forms.Open<DailyBonusUIForm>()!;
+        form.Show();
+        var button = form._Btn!;
+        Assert.True(button.GameObject.ActiveInHierarchy);
+        Assert.False(string.IsNullOrWhiteSpace(button.Text));
+        g.Host.StepFrames(framesFirst);
+        if (back) form.OnCloseRequest();
+        else EventTriggerListener.Get(button.GameObject).onClick!(button.GameObject);
+        Assert.Equal(new[] { "RewardUIForm2 101 logindouble" }, shown);
+        Assert.Null(UIManager.Instance.GetShownForm(nameof(DailyBonusUIForm)));
+        Assert.True(ServiceRegistry.Instance.Get<DailyBonusServices>()!.Load()!.receive[0]);
+        Assert.False(ServiceRegistry.Instance.Get<DailyBonusServices>()!.Load()!.receive[1]);
+        // the form's own timers find the claim made and the gift shown: nothing more
+        g.Host.StepFrames(240);
+        Assert.Single(shown);
     }
 
     [Fact]
