@@ -18,7 +18,7 @@ public sealed record KnownLayoutFault(string Screen, LayoutRule Rule, string Ele
 public static class KnownLayoutFaults
 {
     // Items are those of the screens issue: 2 the map's columns of entrances, 6 Back on every form,
-    // 7 titles in their bands, 9 the team lists, 11 the bottom bar's tabs; "literals" the texts
+    // 7 titles in their bands, 9 the team lists, 11 the bottom bar's tabs, 16 Back on the endless treasure; "literals" the texts
     // not yet in the language sheets; "new" a fault the check found that the issue does not list.
     public static readonly KnownLayoutFault[] All =
     {
@@ -99,6 +99,9 @@ public static class KnownLayoutFaults
         new("solo mystery", LayoutRule.TapCovered, "MainUIForm/pages/content/page3/MysteryBoxEntrance/_Entrance", "2", null),
         new("solo mystery", LayoutRule.TapOverlap, "MainUIForm/pages/content/page3/MysteryBoxEntrance/_Entrance", "2", null),
         new("solo restart", LayoutRule.BackStuck, "LevelRestartUIForm", "6", null),
+        new("solo streak", LayoutRule.BackStuck, "WinStreakMainUIForm", "6", null),
+        new("solo treasure", LayoutRule.BackStuck, "EndlessTreasureA", "16", null),
+        new("solo treasure", LayoutRule.ForeignText, "EndlessTreasureA/", "literals", "DE,JP"),
         new("solo restart", LayoutRule.ForeignText, "LevelRestartUIForm/", "literals", "DE,JP"),
         new("solo third-order", LayoutRule.ForeignText, "ThirdOrderActivityUIForm/", "literals", "DE,JP"),
         new("team battle", LayoutRule.BackStuck, "RegimentalWarfareUIForm", "6", null),
