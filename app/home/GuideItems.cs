@@ -137,7 +137,7 @@ public class GuideItemCircle : GuideItemBase
         return new Vector2(Math.Clamp(hole.X, -halfW, halfW), y);
     }
 
-    internal static GuideItemCircle Build(GameHost host, GameObject parent, string window, string caption, float diameter, string[] targets)
+    internal static GuideItemCircle Build(GameHost host, GameObject parent, string window, int caption, float diameter, string[] targets)
     {
         var item = GuideParts.NewItem<GuideItemCircle>(host, parent, window, targets.Length == 0);
         item._GuideGameObj.AddRange(targets);
@@ -167,12 +167,13 @@ internal static class GuideParts
         return item;
     }
 
-    public static RectTransform Caption(GameHost host, GameObject parent, string caption)
+    /// <summary>The step's bubble with the sheet text of its caption id (0: none).</summary>
+    public static RectTransform Caption(GameHost host, GameObject parent, int caption)
     {
         var box = UiKit.Image(host, parent, "caption", "Panel", Vector2.Zero, new Vector2(820, 200), sliced: true);
         box.RaycastTarget = false;
         var text = UiKit.Text(host, box.GameObject, "text", "", 46, Vector2.Zero, new Vector2(760, 170), UiPalette.TextOnLight);
-        text.Text = caption;
+        UiKit.Localized(text, caption);
         box.GameObject.SetActive(false);
         return box.RectTransform;
     }

@@ -131,7 +131,7 @@ public sealed class LoagingUIForm : BaseUIForm
         }
         if (progressText != null && Error != null)
         {
-            progressText.Text = "The game cannot start";
+            UiKit.Localized(progressText, TextIds.GameCannotStart);
         }
         else if (progressText != null)
         {
@@ -210,7 +210,7 @@ public sealed class LoagingUIForm : BaseUIForm
             // Going on would run the game on made-up values (a new player past the opening levels, free gifts).
             Error = fault;
             Log.Error("loading stopped: " + fault);
-            GameNotice.Show(NoticeId, "The game data is damaged and the game cannot start: " + fault);
+            GameNotice.Show(NoticeId, UiKit.Tr(TextIds.GameDataDamaged, fault));
             OfferRetry();
             yield break;
         }
@@ -241,8 +241,8 @@ public sealed class LoagingUIForm : BaseUIForm
     {
         var d = Forms.Open<ConfirmUIForm>();
         if (d == null) return;
-        d.SetContentText("Loading failed", "The game data could not be read. Try loading again?", false, null);
-        d.SetGreenButton(0, () =>
+        d.SetContent(TextIds.LoadingFailed, TextIds.LoadAgain, false, null);
+        d.SetGreenButton(TextIds.Retry, () =>
         {
             Error = null;
             GameNotice.Hide(NoticeId);
@@ -250,9 +250,7 @@ public sealed class LoagingUIForm : BaseUIForm
             Log.Info("loading again");
             StartRoutine(Load());
         });
-        d.SetButtonText(d.GreenButton, "Retry");
-        d.SetRedButton(0, () => Host.Quit());
-        d.SetButtonText(d.RedButton, "Quit");
+        d.SetRedButton(TextIds.Quit, () => Host.Quit());
     }
 
     /// <summary>Starts the newest level directly through the launcher.</summary>

@@ -575,10 +575,10 @@ public sealed class MainUIForm : BaseUIForm
     }
 
     // Each tab's picture says what its page holds: a shopping bag, a trophy, a map pin, team mates, a gear.
-    static readonly (string name, string title, string icon)[] Pages =
+    static readonly (string name, int title, string icon)[] Pages =
     {
-        ("ShopUIForm", "Shop", HomeIcons.Shop), ("LeaderboardUIForm", "Ranks", HomeIcons.Ranks), ("LogonUIForm", "Map", HomeIcons.Map),
-        ("TeamUIForm", "Team", HomeIcons.Team), ("SettingsPage", "Settings", HomeIcons.Settings),
+        ("ShopUIForm", TextIds.TabShop, HomeIcons.Shop), ("LeaderboardUIForm", TextIds.TabRanks, HomeIcons.Ranks), ("LogonUIForm", TextIds.TabMap, HomeIcons.Map),
+        ("TeamUIForm", TextIds.TabTeam, HomeIcons.Team), ("SettingsPage", TextIds.TabSettings, HomeIcons.Settings),
     };
 
     internal static GameObject Build(GameHost host)
@@ -620,7 +620,7 @@ public sealed class MainUIForm : BaseUIForm
     internal ShopUIForm? _ShopUIForm;
 
     // The settings, team, leaderboard and shop pages are their own widgets.
-    static void BuildPage(GameHost host, MainUIForm form, GameObject page, string name, string title)
+    static void BuildPage(GameHost host, MainUIForm form, GameObject page, string name, int title)
     {
         var back = UiKit.Image(host, page, "background", "Background", Vector2.Zero, Vector2.Zero, sliced: false);
         back.RectTransform.Stretch();
@@ -662,7 +662,7 @@ public sealed class MainUIForm : BaseUIForm
             var icon = UiKit.Image(host, b.GameObject, "icon", Pages[i].icon, Vector2.Zero, new Vector2(100, 100));
             icon.RaycastTarget = false;
             var label = UiKit.Title(host, b.GameObject, "", new Vector2(0, NavigationBtn.RestingLabelY), NavigationBtn.RestingLabelSize, new Vector2(200, 50), "label");
-            label.Text = Pages[i].title;
+            UiKit.Localized(label, Pages[i].title);
             skin._Self.TextDic[label] = new ReplaceTextDate { _OutlineExColor = (0xB0, 0x55, 0x2A, 255) };
             skin._Other.TextDic[label] = new ReplaceTextDate { _OutlineExColor = (0x8E, 0x23, 0x20, 255) };
             nav.btnIconList.Add(b);

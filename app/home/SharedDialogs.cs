@@ -141,8 +141,9 @@ public sealed class ErrorPromptUIForm : BaseUIForm
         if (_Text == null) return;
         var text = _Text.GetComponent<UiText>()!;
         var l = UiKit.Localized(text, 0);
-        if (LanguageMgr.Instance.HasText(textId)) l.SetLauguageID(textId);
-        text.Text = Fmt.One(text.Text, arg);
+        // an id without a row keeps the words shown, as a localised text does
+        if (LanguageMgr.Instance.HasText(textId)) l.SetCompose(() => Fmt.One(LanguageMgr.Instance.GetText(textId), arg), textId);
+        else text.Text = Fmt.One(text.Text, arg);
         FloatUp();
     }
 
@@ -222,20 +223,9 @@ public class ConfirmUIForm : BaseUIForm
         this.closable = closable;
         if (onClose != null) this.onClose += onClose;
         _Title?.SetLauguageID(titleId);
-        if (_Info != null)
-        {
-            _Info.SetLauguageID(infoId);
-            if (_Info.Target != null) _Info.Target.Text = Fmt.One(_Info.Target.Text, infoArg);
-        }
-    }
-
-    /// <summary>Texts given directly, for callers whose words are not in the language sheets.</summary>
-    public void SetContentText(string title, string info, bool closable, Action? onClose)
-    {
-        this.closable = closable;
-        if (onClose != null) this.onClose += onClose;
-        if (_Title?.Target != null) _Title.Target.Text = title;
-        if (_Info?.Target != null) _Info.Target.Text = info;
+        if (_Info == null) return;
+        // a text with a "{0}" gets the argument (none: the mark goes)
+        _Info.SetCompose(() => Fmt.One(LanguageMgr.Instance.GetText(infoId), infoArg), infoId);
     }
 
     public void SetGreenButton(int textId, Action? action) => SetButton(_GreenButton, _GreenButtonText, textId, action);
@@ -258,12 +248,6 @@ public class ConfirmUIForm : BaseUIForm
             action?.Invoke();
             Close();
         });
-    }
-
-    /// <summary>The label of a button set by text, for callers whose words are not in the sheets.</summary>
-    public void SetButtonText(Button? button, string text)
-    {
-        if (button != null && UiKit.LabelOf(button) is { } l) l.Text = text;
     }
 
     public Button? GreenButton => _GreenButton;
@@ -474,9 +458,9 @@ public sealed class GameQuitUIForm : BaseUIForm
         form.SetCurrentUIType(new UIType { UIForms_Type = UIFormsType.PopUp, UIForm_LucencyType = UIFormLucencyType.ImPenetrable });
         var size = new Vector2(860, 640);
         var panel = UiKit.Panel(host, go, size).GameObject;
-        UiKit.Title(host, panel, "", new Vector2(0, 230), 70, new Vector2(760, 110), "title").Text = "Leave the game?";
-        UiKit.Text(host, panel, "info", "", 46, new Vector2(0, 60), new Vector2(760, 150), UiPalette.TextOnLight).Text = "Your progress is saved. Come back soon!";
-        form._Play = UiKit.Button(host, panel, "quit", "Quit", new Vector2(0, -170), new Vector2(380, 130), ButtonStyle.Danger).Button;
+        UiKit.Localized(UiKit.Title(host, panel, "", new Vector2(0, 230), 70, new Vector2(760, 110), "title"), TextIds.LeaveGame);
+        UiKit.Localized(UiKit.Text(host, panel, "info", "", 46, new Vector2(0, 60), new Vector2(760, 150), UiPalette.TextOnLight), TextIds.ProgressSaved);
+        form._Play = UiKit.LocalizedButton(host, panel, "quit", TextIds.Quit, new Vector2(0, -170), new Vector2(380, 130), ButtonStyle.Danger).Button;
         form._Close = UiKit.CloseBadge(host, panel, size).Button;
         return go;
     }
@@ -526,11 +510,11 @@ public sealed class CommentUIForm : BaseUIForm
         form.SetCurrentUIType(new UIType { UIForms_Type = UIFormsType.PopUp, UIForm_LucencyType = UIFormLucencyType.ImPenetrable });
         var size = new Vector2(860, 700);
         var panel = UiKit.Panel(host, go, size).GameObject;
-        UiKit.Title(host, panel, "", new Vector2(0, 250), 70, new Vector2(760, 110), "title").Text = "Enjoying the game?";
+        UiKit.Localized(UiKit.Title(host, panel, "", new Vector2(0, 250), 70, new Vector2(760, 110), "title"), TextIds.EnjoyingGame);
         for (int i = 0; i < 5; i++)
             UiKit.Image(host, panel, "star" + i, "Star", new Vector2((i - 2) * 130, 80), new Vector2(120, 120)).RaycastTarget = false;
-        form._5star = UiKit.Button(host, panel, "5star", "Love it!", new Vector2(0, -120), new Vector2(480, 130), ButtonStyle.Primary).Button;
-        form._4star = UiKit.Button(host, panel, "4star", "Not now", new Vector2(0, -270), new Vector2(480, 110), ButtonStyle.Secondary).Button;
+        form._5star = UiKit.LocalizedButton(host, panel, "5star", TextIds.LoveIt, new Vector2(0, -120), new Vector2(480, 130), ButtonStyle.Primary).Button;
+        form._4star = UiKit.LocalizedButton(host, panel, "4star", TextIds.NotNow, new Vector2(0, -270), new Vector2(480, 110), ButtonStyle.Secondary).Button;
         form._close = UiKit.CloseBadge(host, panel, size).Button;
         return go;
     }
@@ -565,11 +549,11 @@ public sealed class PrivacyPolicyUIForm : BaseUIForm
         var form = go.AddComponent<PrivacyPolicyUIForm>();
         form.SetCurrentUIType(new UIType { UIForms_Type = UIFormsType.PopUp, UIForm_LucencyType = UIFormLucencyType.ImPenetrable });
         var panel = UiKit.Panel(host, go, new Vector2(860, 700)).GameObject;
-        UiKit.Title(host, panel, "", new Vector2(0, 250), 66, new Vector2(760, 110), "title").Text = "Privacy";
-        UiKit.Text(host, panel, "info", "", 42, new Vector2(0, 90), new Vector2(760, 160), UiPalette.TextOnLight).Text = "Please read and accept our terms to play.";
-        form._TermsOfService = UiKit.Button(host, panel, "terms", "Terms", new Vector2(-190, -60), new Vector2(340, 100), ButtonStyle.Secondary).Button;
-        form._PrivacyPolicy = UiKit.Button(host, panel, "privacy", "Privacy", new Vector2(190, -60), new Vector2(340, 100), ButtonStyle.Secondary).Button;
-        form._Accept = UiKit.Button(host, panel, "accept", "Accept", new Vector2(0, -230), new Vector2(420, 130), ButtonStyle.Primary).Button;
+        UiKit.Localized(UiKit.Title(host, panel, "", new Vector2(0, 250), 66, new Vector2(760, 110), "title"), TextIds.Privacy);
+        UiKit.Localized(UiKit.Text(host, panel, "info", "", 42, new Vector2(0, 90), new Vector2(760, 160), UiPalette.TextOnLight), TextIds.AcceptTerms);
+        form._TermsOfService = UiKit.LocalizedButton(host, panel, "terms", TextIds.Terms, new Vector2(-190, -60), new Vector2(340, 100), ButtonStyle.Secondary).Button;
+        form._PrivacyPolicy = UiKit.LocalizedButton(host, panel, "privacy", TextIds.Privacy, new Vector2(190, -60), new Vector2(340, 100), ButtonStyle.Secondary).Button;
+        form._Accept = UiKit.LocalizedButton(host, panel, "accept", TextIds.Accept, new Vector2(0, -230), new Vector2(420, 130), ButtonStyle.Primary).Button;
         return go;
     }
 }

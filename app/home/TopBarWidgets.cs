@@ -157,7 +157,7 @@ public sealed class LifeColumn : MessageListenerBehaviour
         countdownId = 0;
         if (life == null || life.num >= max)
         {
-            if (_TimeText != null) _TimeText.Text = LanguageMgr.Instance.HasText(TextFullLives) ? LanguageMgr.Instance.GetText(TextFullLives) : "Full";
+            if (_TimeText != null) UiKit.Localized(_TimeText, TextFullLives);
             return;
         }
         int e = (int)TimeMgr.GetTimeLeft(Time.Now, life.tiem).TotalSeconds;

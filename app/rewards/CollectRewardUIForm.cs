@@ -43,7 +43,7 @@ public sealed class CollectRewardUIForm : BaseUIForm
         var glow = UiKit.Icon(host, bg.GameObject, "_BackgroundEffects", "Circle", new Vector2(0, 40), 860);
         glow.Color = RewardLook.Gold.WithAlpha(0.22f);
         f._BackgroundEffects = glow.GameObject;
-        f._Title = RewardTitle.Build(host, go, "Collected!", new Vector2(0, 460));
+        f._Title = RewardTitle.Build(host, go, TextIds.Collected, new Vector2(0, 460));
         var reward = UiKit.Element(host, bg.GameObject, "_reward", new Vector2(0, 40), new Vector2(920, 560));
         f._reward = reward.GameObject;
         for (int n = 1; n <= RewardSlots.MaxItems; n++)
@@ -55,7 +55,7 @@ public sealed class CollectRewardUIForm : BaseUIForm
             row.SetActive(false);
             f._RewardList.Add(row);
         }
-        f._TapToContinue = UiKit.TextOnDark(host, go, "_TapToContinue", "Tap to continue", 44, new Vector2(0, -420), new Vector2(700, 80)).GameObject;
+        f._TapToContinue = UiKit.Localized(UiKit.TextOnDark(host, go, "_TapToContinue", "", 44, new Vector2(0, -420), new Vector2(700, 80)), TextIds.TapToContinue).GameObject;
         return go;
     }
 

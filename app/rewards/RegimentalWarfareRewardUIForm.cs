@@ -38,7 +38,7 @@ public sealed class RegimentalWarfareRewardUIForm : BaseUIForm
         mask.RectTransform.Stretch();
         mask.Color = UiPalette.Outline.WithAlpha(0);
         f._Mask = mask;
-        f._Title = RewardTitle.Build(host, go, "Battle reward", new Vector2(0, 520));
+        f._Title = RewardTitle.Build(host, go, TextIds.BattleReward, new Vector2(0, 520));
         var glow = UiKit.Icon(host, mask.GameObject, "glow", "Circle", new Vector2(0, 60), 760);
         glow.Color = RewardLook.Gold.WithAlpha(0.22f);
         // Way points in the mask's space: the chest swings out to the left, up to the right and settles in the middle.
@@ -47,7 +47,7 @@ public sealed class RegimentalWarfareRewardUIForm : BaseUIForm
         UiKit.Element(host, path, "p1", new Vector2(220, 240), Vector2.Zero);
         f._Path = path;
         f._Reward = UiKit.Element(host, mask.GameObject, "_Reward", new Vector2(0, 60), new Vector2(300, 240)).GameObject;
-        f._TapToContinue = UiKit.TextOnDark(host, go, "_TapToContinue", "Tap to continue", 44, new Vector2(0, -380), new Vector2(700, 80)).GameObject;
+        f._TapToContinue = UiKit.Localized(UiKit.TextOnDark(host, go, "_TapToContinue", "", 44, new Vector2(0, -380), new Vector2(700, 80)), TextIds.TapToContinue).GameObject;
         var tap = UiKit.Image(host, go, "_TapToContinueBtn", "White", Vector2.Zero, Vector2.One, sliced: true);
         tap.RectTransform.Stretch();
         tap.Color = Color4.Clear;

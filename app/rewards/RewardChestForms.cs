@@ -31,7 +31,7 @@ public abstract class RewardChestFormBase : BaseUIForm
     public IReadOnlyList<RewardFlyItem> FlyRecords => flyRecords;
     public bool ItemsOut => _itemsOut;
 
-    protected static GameObject BuildBase<T>(GameHost host, string title, ChestLook.Skin skin, bool advert) where T : RewardChestFormBase, new()
+    protected static GameObject BuildBase<T>(GameHost host, int title, ChestLook.Skin skin, bool advert) where T : RewardChestFormBase, new()
     {
         var (go, f) = UiKit.Form<T>(host, popUp: true);
         f.CurrentUIType.UIForm_LucencyType = UIFormLucencyType.Lucency;
@@ -52,10 +52,10 @@ public abstract class RewardChestFormBase : BaseUIForm
         f._Item = items.GameObject;
         f._RewardList.AddRange(RewardSlots.Build(host, items.GameObject));
         // Below the chest with its lid open, so neither covers the other.
-        f._CloseText = UiKit.TextOnDark(host, go, "_CloseText", "Tap to continue", 44, new Vector2(0, -640), new Vector2(700, 80)).GameObject;
+        f._CloseText = UiKit.Localized(UiKit.TextOnDark(host, go, "_CloseText", "", 44, new Vector2(0, -640), new Vector2(700, 80)), TextIds.TapToContinue).GameObject;
         if (advert)
         {
-            f._ADBtn = UiKit.Button(host, go, "_ADBtn", "Watch advert: double it!", new Vector2(0, -500), new Vector2(560, 116), ButtonStyle.Accent).GameObject;
+            f._ADBtn = UiKit.LocalizedButton(host, go, "_ADBtn", TextIds.DoubleIt, new Vector2(0, -500), new Vector2(560, 116), ButtonStyle.Accent).GameObject;
             f._ADBtn.SetActive(false);
         }
         return go;
@@ -250,7 +250,7 @@ public static class ChestPath
 /// <summary>The level and star chest: the one member that offers to double its pack for an advert.</summary>
 public sealed class RewardChestUIForm2 : RewardChestFormBase
 {
-    internal static GameObject Build(GameHost host) => BuildBase<RewardChestUIForm2>(host, "Chest", ChestLook.Wood, advert: true);
+    internal static GameObject Build(GameHost host) => BuildBase<RewardChestUIForm2>(host, TextIds.Chest, ChestLook.Wood, advert: true);
     protected override string[] OpeningNames => new[] { "effect_ui_starreward_down", "effect_ui_starreward_open" };
 
     public void ShowChest(int giftId, string adPlacement, Action? onClose)
@@ -307,7 +307,7 @@ public sealed class RewardChestUIForm2 : RewardChestFormBase
 /// <summary>The free-advert gift box: opens with its own animation and has no advert button.</summary>
 public sealed class RewardBoxUIForm2 : RewardChestFormBase
 {
-    internal static GameObject Build(GameHost host) => BuildBase<RewardBoxUIForm2>(host, "Gift box", ChestLook.PinkBox, advert: false);
+    internal static GameObject Build(GameHost host) => BuildBase<RewardBoxUIForm2>(host, TextIds.GiftBox, ChestLook.PinkBox, advert: false);
     protected override string[] OpeningNames => ChestSkeleton.BoxStates;
     protected override bool ItemsAfterOpening => true;
 
@@ -390,7 +390,7 @@ public static class ChestLook
 /// </summary>
 public sealed class RewardRacingChestUIForm : RewardChestFormBase
 {
-    internal static GameObject Build(GameHost host) => BuildBase<RewardRacingChestUIForm>(host, "Race chest", ChestLook.Gold, advert: false);
+    internal static GameObject Build(GameHost host) => BuildBase<RewardRacingChestUIForm>(host, TextIds.RaceChest, ChestLook.Gold, advert: false);
     protected override string[] OpeningNames => new[] { "down", "open" };
 
     public override void Display()
@@ -410,7 +410,7 @@ public sealed class RewardRacingChestUIForm : RewardChestFormBase
 /// <summary>The crown races' gift box in the colour of the player's reward row.</summary>
 public sealed class RewardIndividualCompetitionUIForm : RewardChestFormBase
 {
-    internal static GameObject Build(GameHost host) => BuildBase<RewardIndividualCompetitionUIForm>(host, "Gift box", ChestLook.PinkBox, advert: false);
+    internal static GameObject Build(GameHost host) => BuildBase<RewardIndividualCompetitionUIForm>(host, TextIds.GiftBox, ChestLook.PinkBox, advert: false);
     protected override string[] OpeningNames => ChestSkeleton.BoxStates;
     protected override bool ItemsAfterOpening => true;
 

@@ -59,8 +59,8 @@ public static class RewardForms
         else ShownAtOnce(RewardGifts.Gift(giftId), onClose);
     }
     /// <summary>
-    /// The bonus label's tip beside the label: its text (language 2612 with the multiplier; the sheets
-    /// without that row give 2611, "Collect x{0}") and the running events with what a level of this kind counts.
+    /// The bonus label's tip beside the label: its text (language 2612 with the multiplier) and the
+    /// running events with what a level of this kind counts.
     /// </summary>
     public static PreviewTextUIForm? ShowBonusTip(GameObject label, LevelKind kind)
     {
@@ -71,12 +71,7 @@ public static class RewardForms
 
     public static string BonusText(int multiplier)
     {
-        var lang = LanguageMgr.Instance;
-        var text = lang.HasText(2612) ? lang.GetText(2612) : lang.GetText(2611);
-        var m = multiplier.ToString(System.Globalization.CultureInfo.InvariantCulture);
-        if (text.Length == 0) return "x" + m;
-        try { return string.Format(System.Globalization.CultureInfo.InvariantCulture, text, m); }
-        catch (FormatException) { return text; }
+        return UiKit.Tr(TextIds.BonusTimes, multiplier);
     }
 
     /// <summary>

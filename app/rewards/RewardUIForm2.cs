@@ -49,13 +49,13 @@ public sealed class RewardUIForm2 : BaseUIForm
         tap.RectTransform.Stretch();
         tap.Color = Color4.Clear;
         f._TapToContinueBtn = tap.GameObject;
-        f._Title = RewardTitle.Build(host, go, "Congratulations!", new Vector2(0, 420));
+        f._Title = RewardTitle.Build(host, go, TextIds.Congratulations, new Vector2(0, 420));
         var reward = UiKit.Element(host, go, "_Reward", new Vector2(0, 40), new Vector2(920, 560));
         RewardSlots.Build(host, reward.GameObject);
         f._Reward = reward.GameObject;
-        f._TapToContinue = UiKit.TextOnDark(host, go, "_TapToContinue", "Tap to continue", 44, new Vector2(0, -380), new Vector2(700, 80)).GameObject;
-        f._ADBtn = UiKit.Button(host, go, "_ADBtn", "Watch advert: double it!", new Vector2(0, -360), new Vector2(560, 116), ButtonStyle.Accent).GameObject;
-        f._NoThanks = UiKit.Button(host, go, "_NoThanks", "No, thanks", new Vector2(0, -500), new Vector2(320, 86), ButtonStyle.Secondary).GameObject;
+        f._TapToContinue = UiKit.Localized(UiKit.TextOnDark(host, go, "_TapToContinue", "", 44, new Vector2(0, -380), new Vector2(700, 80)), TextIds.TapToContinue).GameObject;
+        f._ADBtn = UiKit.LocalizedButton(host, go, "_ADBtn", TextIds.DoubleIt, new Vector2(0, -360), new Vector2(560, 116), ButtonStyle.Accent).GameObject;
+        f._NoThanks = UiKit.LocalizedButton(host, go, "_NoThanks", TextIds.NoThanks, new Vector2(0, -500), new Vector2(320, 86), ButtonStyle.Secondary).GameObject;
         f._TapToContinueBtn.SetActive(false);
         return go;
     }
@@ -302,11 +302,11 @@ public sealed class RewardUIForm2 : BaseUIForm
 /// <summary>The title band of the reward forms and how it comes in.</summary>
 public static class RewardTitle
 {
-    public static GameObject Build(GameHost host, GameObject parent, string text, Vector2 pos)
+    public static GameObject Build(GameHost host, GameObject parent, int text, Vector2 pos)
     {
         var band = UiKit.Panel(host, parent, "_Title", pos, new Vector2(720, 150), UiPalette.SpriteOf(ButtonStyle.Accent));
         band.RaycastTarget = false;
-        UiKit.Title(host, band.GameObject, text, new Vector2(0, 6), 72, new Vector2(680, 110));
+        UiKit.Localized(UiKit.Title(host, band.GameObject, "", new Vector2(0, 6), 72, new Vector2(680, 110)), text);
         return band.GameObject;
     }
 

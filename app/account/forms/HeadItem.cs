@@ -225,10 +225,10 @@ public sealed class HeadUIForm : BaseUIForm
         form.SetCurrentUIType(UiKit.PopUpType());
         var size = new Vector2(940, 1320);
         var panel = UiKit.Panel(host, go, size).GameObject;
-        UiKit.Title(host, panel, "Profile", new Vector2(0, 560));
+        UiKit.Localized(UiKit.Title(host, panel, "", new Vector2(0, 560)), TextIds.Profile);
         form._Close = UiKit.CloseBadge(host, panel, size).GameObject;
         form._Name = UiKit.Input(host, panel, "name", new Vector2(-70, 420), new Vector2(600, 100), "");
-        form._NameEedit = UiKit.Button(host, panel, "nameEdit", "Edit", new Vector2(330, 420), new Vector2(170, 100), ButtonStyle.Secondary).GameObject;
+        form._NameEedit = UiKit.LocalizedButton(host, panel, "nameEdit", TextIds.Edit, new Vector2(330, 420), new Vector2(170, 100), ButtonStyle.Secondary).GameObject;
         var content = UiRoot.CreateElement(host, "content", panel);
         content.Place(new Vector2(0.5f, 0.5f), new Vector2(0, -20), new Vector2(840, 760));
         form._Content = content.GameObject;
@@ -237,7 +237,7 @@ public sealed class HeadUIForm : BaseUIForm
             int col = i % 4, row = i / 4;
             HeadItem.Build(host, content.GameObject, "head" + (i + 1), new Vector2(-315 + col * 210, 250 - row * 230), 170);
         }
-        form._Btn = UiKit.Button(host, panel, "confirm", "Confirm", new Vector2(0, -540), new Vector2(560, 110), ButtonStyle.Primary).GameObject;
+        form._Btn = UiKit.LocalizedButton(host, panel, "confirm", TextIds.Confirm, new Vector2(0, -540), new Vector2(560, 110), ButtonStyle.Primary).GameObject;
         return go;
     }
 

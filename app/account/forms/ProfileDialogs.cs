@@ -12,24 +12,20 @@ public static class ProfileDialogs
     sealed class State { public int Spinner; }
     static State S => HostState.Get<State>();
 
-    /// <summary>Text of an id, or the given words when the current language has no such row.</summary>
-    public static string Text(int id, string fallback = "")
-    {
-        var t = LanguageMgr.Instance.GetText(id);
-        return string.IsNullOrEmpty(t) ? fallback : t;
-    }
+    /// <summary>Text of an id in the current language.</summary>
+    public static string Text(int id) => LanguageMgr.Instance.GetText(id);
 
     public static void Confirm(int title, int text, int green, Action? onGreen, int red, Action? onRed = null) =>
-        ProfileDialogUIForm.Show(Text(title), Text(text), new[] { (Text(green, "OK"), "Button", onGreen), (Text(red, "Cancel"), "ButtonRed", onRed) }, null);
+        ProfileDialogUIForm.Show(Text(title), Text(text), new[] { (Text(green), "Button", onGreen), (Text(red), "ButtonRed", onRed) }, null);
 
     /// <summary>A failure dialog: its one blue button only closes it.</summary>
     public static void Fail(int title, int text, int button = 223) =>
-        ProfileDialogUIForm.Show(Text(title, "Oops!"), Text(text), new[] { (Text(button, "OK"), "ButtonBlue", (Action?)null) }, null);
+        ProfileDialogUIForm.Show(Text(title), Text(text), new[] { (Text(button), "ButtonBlue", (Action?)null) }, null);
 
     /// <summary>Asks to type <paramref name="expected"/> (ignoring case) before the confirm button works.</summary>
     public static void TypedConfirm(int title, int text, int placeholder, int confirm, string expected, Action onConfirm, int cancel) =>
-        ProfileDialogUIForm.Show(Text(title), Text(text), new[] { (Text(confirm, "Delete"), "ButtonRed", (Action?)onConfirm), (Text(cancel, "Cancel"), "Button", null) },
-            (Text(placeholder, expected), expected));
+        ProfileDialogUIForm.Show(Text(title), Text(text), new[] { (Text(confirm), "ButtonRed", (Action?)onConfirm), (Text(cancel), "Button", null) },
+            (Text(placeholder), expected));
 
     public static void Toast(int textId) => ProfileToastUIForm.Show(Text(textId));
 

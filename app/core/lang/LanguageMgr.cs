@@ -175,6 +175,9 @@ public sealed class LanguageMgr : Component
 
     public bool HasText(int id) => id != 0 && _rows.ContainsKey(id);
 
+    /// <summary>A sheet text with its "{0}", "{1}"… filled; a stray brace stays as it stands.</summary>
+    public string Format(int id, params object?[] args) => Fmt.Safe(GetText(id), args);
+
     public void SetText(int id, ILocalizedText? element)
     {
         if (element == null || id == 0 || !_rows.TryGetValue(id, out var row)) return;
@@ -221,9 +224,15 @@ public sealed class Lauguage : Component
     public bool unableSetHeight;
     public float comfitHright;
     public ILocalizedText? Target;
+    /// <summary>
+    /// A text made of sheet texts and values (a format with its numbers, several ids side by side):
+    /// written in place of the id's text, and made again on every language change.
+    /// </summary>
+    public Func<string>? Compose;
 
     Vector3 _basePosition;
     DelMessageDelivery? _handler;
+    string? _written;
 
     protected override void Awake()
     {
@@ -232,7 +241,7 @@ public sealed class Lauguage : Component
         try
         {
             Fill();
-            _handler = _ => { Fill(); Adjust(); };
+            _handler = _ => { if (!TakenOver) Fill(); Adjust(); };
             MessageCenter.AddMsgListener(LanguageMgr.MessageUpdate, _handler);
         }
         catch (Exception ex)
@@ -247,11 +256,33 @@ public sealed class Lauguage : Component
         if (_handler != null) MessageCenter.RemoveMsgListener(LanguageMgr.MessageUpdate, _handler);
     }
 
-    void Fill() => LanguageMgr.Instance.SetText(_lauguageID, Target);
+    /// <summary>The form wrote its own text (a price, a name) into the element since: a language change leaves it.</summary>
+    bool TakenOver => _written != null && Target != null && Target.Text != _written;
+
+    void Fill()
+    {
+        var mgr = LanguageMgr.Instance;
+        mgr.SetText(_lauguageID, Target);
+        if (Compose != null && Target != null)
+        {
+            Target.Text = Compose();
+            Target.FontKey = mgr.GetFont();
+        }
+        _written = Target?.Text;
+    }
 
     public void SetLauguageID(int id)
     {
         _lauguageID = id;
+        Compose = null;
+        Fill();
+    }
+
+    /// <summary>Binds the element to a composed text (see <see cref="Compose"/>); the id gives its font size, 0 none.</summary>
+    public void SetCompose(Func<string> compose, int sizeId = 0)
+    {
+        _lauguageID = sizeId;
+        Compose = compose;
         Fill();
     }
 

@@ -25,7 +25,7 @@ public static class RaceUi
     public static string OtherName(string? name)
     {
         var s = TeamText.Safe(name, TeamText.NameLength);
-        return s.Length > 0 ? s : "Player";
+        return s.Length > 0 ? s : UiKit.Tr(TextIds.PlayerHint);
     }
 
     public static readonly Color4[] Medals = { Colors.Hex("#FCCC2A"), Colors.Hex("#C9D3DE"), Colors.Hex("#D9894A") };
@@ -38,7 +38,7 @@ public static class RaceUi
         clock.Run(endUtc, () => TimeMgr.Instance.UtcNow);
     }
 
-    public static void Toast(int textId, string fallback) => TeamUi.Toast(textId, fallback);
+    public static void Toast(int textId) => TeamUi.Toast(textId);
 }
 
 /// <summary>
@@ -87,7 +87,7 @@ public sealed class RaceRow : Component
         _RankImg?.GameObject.SetActive(medal);
         if (medal && _RankImg != null) _RankImg.Color = RaceUi.Medals[rank - 1];
         if (_RankTxt != null) _RankTxt.Text = rank > 0 ? RaceUi.N(rank) : "-";
-        if (_Name != null) _Name.Text = own ? "You" : RaceUi.OtherName(name);
+        if (_Name != null) UiKit.Localized(_Name, () => own ? UiKit.Tr(TextIds.You) : RaceUi.OtherName(name));
         if (_Score != null) _Score.Text = RaceUi.N(Math.Clamp(count, 0, GroupData.MaxShownCount));
         if (own) _Head?.ShowPlayerHead(false);
         else _Head?.ShowOtherHead(headName, RaceUi.VipEndUtc(storedVipEnd));
@@ -160,13 +160,14 @@ public sealed class RaceRanking : Component
     bool _hidden;
     Action<RaceRow, int>? _fill;
 
-    internal static RaceRanking Build(GameHost host, BaseUIForm form, GameObject panel, float top, string emptyText, string pinnedName)
+    internal static RaceRanking Build(GameHost host, BaseUIForm form, GameObject panel, float top, int emptyText, string pinnedName)
     {
         var list = UiKit.Element(host, panel, "_SlideList", Vector2.Zero, new Vector2(900, 900)).GameObject;
         var r = list.AddComponent<RaceRanking>();
         for (int i = 0; i < RowsPerPage; i++)
             r._Rows.Add(RaceRow.Build(host, list, "row" + i, new Vector2(0, top - i * (RaceRow.Height + 10)), "Star"));
-        r._Empty = UiKit.Text(host, panel, "empty", emptyText, 42, new Vector2(0, 100), new Vector2(800, 140));
+        r._Empty = UiKit.Text(host, panel, "empty", "", 42, new Vector2(0, 100), new Vector2(800, 140));
+        UiKit.Localized(r._Empty, emptyText);
         r._Prev = UiKit.SecondaryButton(host, panel, "prev", "<", new Vector2(-380, -690), new Vector2(110, 90)).GameObject;
         r._Next = UiKit.SecondaryButton(host, panel, "next", ">", new Vector2(380, -690), new Vector2(110, 90)).GameObject;
         form.SetClickHandler(r._Prev, _ => r.Turn(-1));

@@ -26,14 +26,10 @@ public static class TeamEventForms
     internal static string N(long n) => n.ToString(CultureInfo.InvariantCulture);
     internal static string TeamId => Svc<TeamServices>()?.GetTeamId() ?? "";
 
-    /// <summary>A sheet text where the language sheets have it, else the given words.</summary>
-    internal static void Say(UiText text, int id, string fallback)
-    {
-        if (LanguageMgr.Instance.HasText(id)) UiKit.Localized(text, id);
-        else text.Text = fallback;
-    }
+    /// <summary>A sheet text in an element, rewritten on every language change.</summary>
+    internal static void Say(UiText text, int id) => UiKit.Localized(text, id);
 
-    internal static void Toast(int id, string fallback) => TeamUi.Toast(id, fallback);
+    internal static void Toast(int id) => TeamUi.Toast(id);
 
     /// <summary>
     /// The bar's fill for a team total: a third for each box reached, the share of the next third between boxes
@@ -128,10 +124,11 @@ public static class TeamEventForms
     }
 
     /// <summary>An event's clock and the line that replaces it once the end has passed, at one place of a panel.</summary>
-    internal static (CountdownLabel time, UiText finished) Clock(GameHost host, GameObject panel, float y, float size, string over)
+    internal static (CountdownLabel time, UiText finished) Clock(GameHost host, GameObject panel, float y, float size, int over)
     {
         var time = UiKit.Countdown(host, panel, "_Time", size, new Vector2(0, y), new Vector2(520, size * 1.5f), onDark: false);
-        var finished = UiKit.Text(host, panel, "_Finished", over, size, new Vector2(0, y), new Vector2(520, size * 1.5f), UiPalette.Alert);
+        var finished = UiKit.Text(host, panel, "_Finished", "", size, new Vector2(0, y), new Vector2(520, size * 1.5f), UiPalette.Alert);
+        UiKit.Localized(finished, over);
         return (time, finished);
     }
 
@@ -148,9 +145,9 @@ public static class TeamEventForms
     }
 
     /// <summary>A start form's body under its picture: the rules, the clock and the play button.</summary>
-    internal static FormButton StartBody(GameHost host, GameObject panel, string rules, string over, out CountdownLabel time, out UiText finished)
+    internal static FormButton StartBody(GameHost host, GameObject panel, int rules, int over, out CountdownLabel time, out UiText finished)
     {
-        UiKit.Text(host, panel, "text", rules, 38, new Vector2(0, -40), new Vector2(760, 240));
+        UiKit.Localized(UiKit.Text(host, panel, "text", "", 38, new Vector2(0, -40), new Vector2(760, 240)), rules);
         (time, finished) = Clock(host, panel, -210, 40, over);
         return UiKit.PrimaryButton(host, panel, "_play", "", new Vector2(0, -360), new Vector2(440, 130));
     }
@@ -208,10 +205,10 @@ public abstract class TeamEventStartForm : TeamEventForm
     internal FormButton? _play;
 
     /// <summary>The panel of a start form with its title, the rules, the clock and the play button.</summary>
-    protected static GameObject BuildBody(GameHost host, TeamEventStartForm f, GameObject go, Vector2 size, string title, ButtonStyle style, string rules, string over)
+    protected static GameObject BuildBody(GameHost host, TeamEventStartForm f, GameObject go, Vector2 size, int title, ButtonStyle style, int rules, int over)
     {
         var p = UiKit.Panel(host, go, size).GameObject;
-        UiKit.TitleBand(host, p, size, title, style);
+        UiKit.Localized(UiKit.TitleBand(host, p, size, "", style).Title, title);
         f._play = TeamEventForms.StartBody(host, p, rules, over, out var time, out var finished);
         (f._Time, f._Finished) = (time, finished);
         f._playText = f._play.Label;
@@ -220,12 +217,12 @@ public abstract class TeamEventStartForm : TeamEventForm
         return p;
     }
 
-    protected void ShowStart(Action? onClose, DateTime end, string inTeamLabel)
+    protected void ShowStart(Action? onClose, DateTime end, int inTeamLabel)
     {
         this.onClose = onClose;
         TeamEventForms.RunClock(_Time, _Finished, end);
         bool inTeam = TeamEventForms.Svc<TeamServices>()?.IsInTeam() == true;
-        if (_playText != null) _playText.Text = inTeam ? inTeamLabel : "Find a team";
+        if (_playText != null) UiKit.Localized(_playText, inTeam ? inTeamLabel : TextIds.FindTeam);
     }
 
     internal abstract void OnPlay();

@@ -80,7 +80,7 @@ public abstract class TeamRankRow : ScrollCell
         {
             var name = own ? TeamServices.GetPlayerName() : TeamText.Safe(Base64Text.Decode(nick), TeamText.NameLength);
             // a member who never set a name still gets one, as in the team's own list
-            _Name.Text = name.Length > 0 ? name : "Player";
+            UiKit.Localized(_Name, () => name.Length > 0 ? name : UiKit.Tr(TextIds.PlayerHint));
             _Name.Color = own ? TeamEventForms.OwnText : TeamEventForms.OtherText;
         }
         Count(own, count);
@@ -192,7 +192,7 @@ public sealed class NotGettingItem : ScrollCell
         var row = UiKit.ListCell<NotGettingItem>(host, TeamEventForms.SeparatorRow, new Vector2(TeamRankRow.Width, TeamRankRow.Height));
         var part = UiKit.Element(host, row.GameObject, "_EntranceAnimation", Vector2.Zero, new Vector2(TeamRankRow.Width, TeamRankRow.Height)).GameObject;
         row._EntranceAnimation = part;
-        UiKit.Text(host, part, "text", "Not helping yet", 36, Vector2.Zero, new Vector2(800, 60), UiPalette.TextSoft);
+        UiKit.Localized(UiKit.Text(host, part, "text", "", 36, Vector2.Zero, new Vector2(800, 60), UiPalette.TextSoft), TextIds.NotHelpingYet);
         return row;
     }
 

@@ -73,7 +73,7 @@ public sealed class CollegeDoubleLabel : MessageListenerBehaviour
             return;
         }
         GameObject.SetActive(true);
-        string text = Fmt.One(SoloTexts.Get(TextMultiple, "Collect x{0}"), SoloKit.Num(EventBonusLabel.GetMultiple(kind)));
+        string text = Fmt.One(UiKit.Tr(TextMultiple), SoloKit.Num(EventBonusLabel.GetMultiple(kind)));
         bool time = Shown == EventBonusLabel.CollectDoubleKind.Time;
         _TimeType?.SetActive(time);
         _DifficultyType?.SetActive(!time);

@@ -60,13 +60,13 @@ public sealed class PassCheckStartUIForm : BaseUIForm
     {
         var (go, f) = UiKit.Form<PassCheckStartUIForm>(host, popUp: true);
         var p = UiKit.Panel(host, go, Size).GameObject;
-        UiKit.TitleBand(host, p, Size, "Season pass");
+        UiKit.Localized(UiKit.TitleBand(host, p, Size, "").Title, TextIds.SeasonPass);
         UiKit.Icon(host, p, "star", "Star", new Vector2(0, 150), 220);
-        UiKit.Text(host, p, "text", "A new season has begun! Win levels to earn badges and collect the rewards.", 40, new Vector2(0, -40), new Vector2(720, 140));
+        UiKit.Localized(UiKit.Text(host, p, "text", "", 40, new Vector2(0, -40), new Vector2(720, 140)), TextIds.SeasonBegun);
         f._Clock = UiKit.Countdown(host, p, "clock", 40, new Vector2(0, -150), new Vector2(500, 60), onDark: false);
         f._Clock.Ended.AddListener(f.OnCloseRequest);
         f.SetClickHandler(UiKit.CloseBadge(host, p, Size).GameObject, _ => f.OnCloseRequest());
-        f.SetClickHandler(UiKit.PrimaryButton(host, p, "go", "Let's go", new Vector2(0, -310), new Vector2(400, 130)).GameObject, _ => f.OnActivate());
+        f.SetClickHandler(UiKit.LocalizedButton(host, p, "go", TextIds.LetsGo, new Vector2(0, -310), new Vector2(400, 130)).GameObject, _ => f.OnActivate());
         return go;
     }
 
@@ -104,11 +104,11 @@ public sealed class PassCheckEndUIForm : BaseUIForm
     {
         var (go, f) = UiKit.Form<PassCheckEndUIForm>(host, popUp: true);
         var p = UiKit.Panel(host, go, Size).GameObject;
-        UiKit.TitleBand(host, p, Size, "Season over");
+        UiKit.Localized(UiKit.TitleBand(host, p, Size, "").Title, TextIds.SeasonOver);
         UiKit.Icon(host, p, "star", "Star", new Vector2(0, 150), 200);
         f._Text = UiKit.Text(host, p, "text", "", 40, new Vector2(0, -60), new Vector2(720, 160));
         f.SetClickHandler(UiKit.CloseBadge(host, p, Size).GameObject, _ => f.OnCloseRequest());
-        f.SetClickHandler(UiKit.PrimaryButton(host, p, "ok", "Collect", new Vector2(0, -290), new Vector2(400, 130)).GameObject, _ => f.OnCloseRequest());
+        f.SetClickHandler(UiKit.LocalizedButton(host, p, "ok", TextIds.Collect, new Vector2(0, -290), new Vector2(400, 130)).GameObject, _ => f.OnCloseRequest());
         return go;
     }
 
@@ -117,9 +117,7 @@ public sealed class PassCheckEndUIForm : BaseUIForm
         fromPopUp = popUp;
         var pass = SoloForms.Svc<PassCheckServices>();
         payout = pass?.IsActivityEnd() == true ? pass.CloseAndPay() : new GiftData();
-        if (_Text != null) _Text.Text = payout.Content.Count == 0
-            ? "The season is over. See you next season!"
-            : "The season is over. Here is everything you reached and had not collected.";
+        if (_Text != null) UiKit.Localized(_Text, payout.Content.Count == 0 ? TextIds.SeasonOverNothing : TextIds.SeasonOverPaid);
     }
 
     public override void OnCloseRequest()
@@ -173,8 +171,8 @@ public sealed class PassCheckPurchaseUIForm : SeasonBoundForm
     {
         var (go, f) = UiKit.Form<PassCheckPurchaseUIForm>(host, popUp: true);
         var p = UiKit.Panel(host, go, Size).GameObject;
-        UiKit.TitleBand(host, p, Size, "VIP pass", ButtonStyle.Accent);
-        UiKit.Text(host, p, "text", "Unlock the VIP rewards of every tier, 8 lives and the VIP frame until the season ends.", 40, new Vector2(0, 120), new Vector2(720, 200));
+        UiKit.Localized(UiKit.TitleBand(host, p, Size, "", ButtonStyle.Accent).Title, TextIds.VipPass);
+        UiKit.Localized(UiKit.Text(host, p, "text", "", 40, new Vector2(0, 120), new Vector2(720, 200)), TextIds.VipPassInfo);
         f._Clock = UiKit.Countdown(host, p, "clock", 40, new Vector2(0, -60), new Vector2(500, 60), onDark: false);
         f._Clock.Ended.AddListener(f.OnCloseRequest);
         f.SetClickHandler(UiKit.CloseBadge(host, p, Size).GameObject, _ => f.OnCloseRequest());
@@ -224,11 +222,11 @@ public sealed class RemoveAdsUIForm : BaseUIForm
     {
         var (go, f) = UiKit.Form<RemoveAdsUIForm>(host, popUp: true);
         var p = UiKit.Panel(host, go, Size).GameObject;
-        UiKit.TitleBand(host, p, Size, "No more adverts");
+        UiKit.Localized(UiKit.TitleBand(host, p, Size, "").Title, TextIds.NoMoreAdverts);
         UiKit.Icon(host, p, "lock", "Lock", new Vector2(-150, 150), 180);
         UiKit.Icon(host, p, "coin", "Coin", new Vector2(100, 150), 120);
         f._CoinNum = UiKit.Text(host, p, "coins", "", 56, new Vector2(250, 150), new Vector2(220, 90), UiPalette.Accent);
-        UiKit.Text(host, p, "text", "Play without adverts between levels.", 40, new Vector2(0, -30), new Vector2(720, 100));
+        UiKit.Localized(UiKit.Text(host, p, "text", "", 40, new Vector2(0, -30), new Vector2(720, 100)), TextIds.NoAdvertsInfo);
         f.SetClickHandler(UiKit.CloseBadge(host, p, Size).GameObject, _ => f.OnCloseRequest());
         var buy = UiKit.Button(host, p, "buy", "", new Vector2(0, -250), new Vector2(420, 130), ButtonStyle.Accent);
         f._Price = buy.Label;
@@ -289,7 +287,7 @@ public sealed class RemoveAdsWinUIForm : MessageListenerBehaviour
         var strip = UiKit.Panel(host, parent, nameof(RemoveAdsWinUIForm), pos, new Vector2(760, 130), UiKit.DarkPanelSprite);
         var w = strip.GameObject.AddComponent<RemoveAdsWinUIForm>();
         UiKit.Icon(host, strip.GameObject, "lock", "Lock", new Vector2(-320, 0), 90);
-        UiKit.TextOnDark(host, strip.GameObject, "text", "No more adverts", 36, new Vector2(-130, 18), new Vector2(300, 50));
+        UiKit.Localized(UiKit.TextOnDark(host, strip.GameObject, "text", "", 36, new Vector2(-130, 18), new Vector2(300, 50)), TextIds.NoMoreAdverts);
         UiKit.Icon(host, strip.GameObject, "coin", "Coin", new Vector2(-220, -30), 50);
         w._CoinNum = UiKit.TextOnDark(host, strip.GameObject, "_CoinNum", "", 34, new Vector2(-110, -30), new Vector2(180, 44));
         w._Buy = UiKit.Button(host, strip.GameObject, "_Buy", "", new Vector2(250, 0), new Vector2(220, 96), ButtonStyle.Accent);

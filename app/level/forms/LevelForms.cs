@@ -31,12 +31,10 @@ internal sealed class LevelDress
     {
         var restore = LevelDifficultySkin.ApplyToForm(Title, Panel, content, kind, Subtitle, SubtitleText, SubtitleImage, Ribbon);
         if (kind is not (LevelKind.Normal or LevelKind.Hard or LevelKind.SuperHard or LevelKind.GoldLevels)) return restore;
-        Title.Text = TitleText(titleId) + " " + number.ToString(System.Globalization.CultureInfo.InvariantCulture);
-        if (SubtitleText != null) SubtitleText.Text = LevelTexts.T(LevelDifficultySkin.SubtitleId(kind), kind == LevelKind.SuperHard ? "Super Hard" : kind == LevelKind.Hard ? "Hard" : "Normal");
+        UiKit.Localized(Title, () => UiKit.Tr(titleId) + " " + number.ToString(System.Globalization.CultureInfo.InvariantCulture));
+        if (SubtitleText != null) UiKit.Localized(SubtitleText, LevelDifficultySkin.SubtitleId(kind));
         return restore;
     }
-
-    static string TitleText(int id) => LevelTexts.T(id, id == 2811 ? "Competition Level" : "Level");
 }
 
 /// <summary>The goals panel with its three slots and the booster row under it, shared by the pre-level and restart forms.</summary>
@@ -50,7 +48,7 @@ internal static class LevelGoalsAndBoosters
         var common = UiKit.Panel(host, panel, "_Common", GoalsAt, new Vector2(800, 300), "PanelDark");
         var slots = new List<CollectionTarget>();
         for (int i = 0; i < 3; i++) slots.Add(CollectionTarget.Build(host, common.GameObject, "element" + i, new Vector2((i - 1) * 230, 0)));
-        UiKit.Text(host, panel, "_SelectBoosters", "Select boosters", 40, new Vector2(0, -60), new Vector2(800, 60), UiPalette.TextCaption);
+        UiKit.Localized(UiKit.Text(host, panel, "_SelectBoosters", "", 40, new Vector2(0, -60), new Vector2(800, 60), UiPalette.TextCaption), TextIds.SelectBoosters);
         return (common, slots, LevelFrontProp.BuildRow(host, panel, -200, form));
     }
 }

@@ -38,16 +38,18 @@ public sealed class LevelFrontUIForm : BaseUIForm
     {
         var (go, f) = UiKit.Form<LevelFrontUIForm>(host, true);
         var p = (f._dress = LevelDress.Build(host, go, PanelSize, 40, true)).Panel.GameObject;
-        f._CommonLevel = UiKit.Text(host, p, "_CommonLevel", "Collect the goals!", 40, new Vector2(0, 370), new Vector2(800, 60), UiPalette.TextOnLight).GameObject;
-        f._CoinLevel = UiKit.Text(host, p, "_CoinLevel", "Gold coin level: collect the coins!", 40, new Vector2(0, 370), new Vector2(800, 60), UiPalette.TextOnLight).GameObject;
+        f._CommonLevel = UiKit.Localized(UiKit.Text(host, p, "_CommonLevel", "", 40, new Vector2(0, 370), new Vector2(800, 60), UiPalette.TextOnLight), TextIds.CollectTheGoals).GameObject;
+        f._CoinLevel = UiKit.Localized(UiKit.Text(host, p, "_CoinLevel", "", 40, new Vector2(0, 370), new Vector2(800, 60), UiPalette.TextOnLight), TextIds.GoldCoinLevel).GameObject;
         var (common, slots, props) = LevelGoalsAndBoosters.Build(host, p, f);
         f._Common = common;
         f._Target = common.GameObject;
         f.elementObjs.AddRange(slots);
         f.PropList = props;
         f._events = LevelFormEvents.Build(host, p, LevelGoalsAndBoosters.GoalsAt);
-        f._Play = UiKit.Button(host, p, "_Play", "Play", new Vector2(0, -450), new Vector2(355, 140), ButtonStyle.Primary).GameObject;
-        f._ADPlay = UiKit.Button(host, p, "_ADPlay", "Play +2", new Vector2(200, -450), new Vector2(300, 140), ButtonStyle.Secondary).GameObject;
+        f._Play = UiKit.LocalizedButton(host, p, "_Play", TextIds.Play, new Vector2(0, -450), new Vector2(355, 140), ButtonStyle.Primary).GameObject;
+        var adPlay = UiKit.Button(host, p, "_ADPlay", "", new Vector2(200, -450), new Vector2(300, 140), ButtonStyle.Secondary);
+        UiKit.Localized(adPlay.Label!, () => UiKit.Tr(TextIds.Play) + " +2");
+        f._ADPlay = adPlay.GameObject;
         f._Close = UiKit.CloseBadge(host, p, PanelSize, "_Close").GameObject;
         f._HotAirBalloon = HotAirBalloonLevelFrontItem.Build(host, go, f._dress.Panel.RectTransform);
         return go;
@@ -254,6 +256,6 @@ public sealed class LevelLoagingUIForm : BaseUIForm
         int i = GameHost.Current.Random.Range(0, Shapes.Length);
         if (_shape != null) _shape.Sprite = Shapes[i];
         if (_poper != null) _poper.Sprite = Boosters[i];
-        if (_lauguage != null) _lauguage.Text = LevelTexts.T(1701, "Loading") + "...";
+        if (_lauguage != null) UiKit.Localized(_lauguage, () => UiKit.Tr(TextIds.Loading) + "...");
     }
 }

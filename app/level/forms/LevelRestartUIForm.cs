@@ -30,20 +30,22 @@ public sealed class LevelRestartUIForm : BaseUIForm
     {
         var (go, f) = UiKit.Form<LevelRestartUIForm>(host, true);
         var p = (f._dress = LevelDress.Build(host, go, PanelSize, 40, true)).Panel.GameObject;
-        UiKit.Text(host, p, "tryAgain", "Try again!", 48, new Vector2(0, 370), new Vector2(800, 70), UiPalette.TextOnLight);
+        UiKit.Localized(UiKit.Text(host, p, "tryAgain", "", 48, new Vector2(0, 370), new Vector2(800, 70), UiPalette.TextOnLight), TextIds.TryAgain);
         var (common, slots, props) = LevelGoalsAndBoosters.Build(host, p, f);
         f._Common = common;
         f._Target = common.GameObject;
         f.elementObjs.AddRange(slots);
         f.PropList = props;
         f._events = LevelFormEvents.Build(host, p, LevelGoalsAndBoosters.GoalsAt);
-        var play = UiKit.Button(host, p, "_Play", "Replay", new Vector2(0, -450), new Vector2(355, 140), ButtonStyle.Primary);
+        var play = UiKit.LocalizedButton(host, p, "_Play", TextIds.Replay, new Vector2(0, -450), new Vector2(355, 140), ButtonStyle.Primary);
         f._Play = play.GameObject;
         play.Label!.GameObject.GetComponent<RectTransform>()!.AnchoredPosition = new Vector2(-40, 4);
         UiKit.Icon(host, f._Play, "lifeIcon", "Life", new Vector2(100, 4), new Vector2(70, 70));
         f._LifeNum = UiKit.Text(host, f._Play, "_LifeNum", "", 36, new Vector2(100, 0), new Vector2(70, 50), Color4.White);
         f._Life = UiRoot.CreateElement(host, "_Life", p).GameObject;
-        f._ADPlay = UiKit.Button(host, p, "_ADPlay", "Replay +2", new Vector2(200, -450), new Vector2(300, 140), ButtonStyle.Secondary).GameObject;
+        var adPlay = UiKit.Button(host, p, "_ADPlay", "", new Vector2(200, -450), new Vector2(300, 140), ButtonStyle.Secondary);
+        UiKit.Localized(adPlay.Label!, () => UiKit.Tr(TextIds.Replay) + " +2");
+        f._ADPlay = adPlay.GameObject;
         f._Close = UiKit.CloseBadge(host, p, PanelSize, "_Close").GameObject;
         return go;
     }

@@ -47,7 +47,7 @@ public sealed class LevelResurreclUIForm : BaseUIForm
         var p = f._BG.GameObject;
         UiKit.Panel(host, p, "ribbon", new Vector2(0, 500), new Vector2(720, 150), "ButtonRed");
         f._Title = UiKit.Title(host, p, "", new Vector2(0, 506), 72, new Vector2(760, 110), "_Title");
-        f._Title.Text = "Out of moves!";
+        UiKit.Localized(f._Title, TextIds.OutOfMoves);
         f._Common = UiKit.Panel(host, p, "_Common", new Vector2(0, 240), new Vector2(800, 320), "PanelDark");
         f._LevelResurreclShow = LevelResurreclShow.Build(host, f._Common.GameObject);
         f._LevelResurreclCollectTips = LevelResurreclCollectTips.Build(host, p, new Vector2(0, 240));
@@ -61,10 +61,10 @@ public sealed class LevelResurreclUIForm : BaseUIForm
         coin.Label!.GameObject.GetComponent<RectTransform>()!.AnchoredPosition = new Vector2(36, 4);
         UiKit.Icon(host, coin.GameObject, "coin", "Coin", new Vector2(-110, 4), new Vector2(80, 80));
         f._ResurreclCoinText = coin.Label!;
-        f._PlayOnAD = UiKit.Button(host, p, "_PlayOnAD", "Watch ad", new Vector2(200, -290), new Vector2(360, 150), ButtonStyle.Secondary).GameObject;
+        f._PlayOnAD = UiKit.LocalizedButton(host, p, "_PlayOnAD", TextIds.WatchAd, new Vector2(200, -290), new Vector2(360, 150), ButtonStyle.Secondary).GameObject;
         f._hand1 = UiKit.Icon(host, f._PlayOnAD, "_hand1", "Hand", new Vector2(120, -70), new Vector2(110, 110)).GameObject;
         f._hand2 = UiKit.Icon(host, coin.GameObject, "_hand2", "Hand", new Vector2(120, -70), new Vector2(110, 110)).GameObject;
-        f._giveUpHint = UiKit.Text(host, p, "giveUpHint", "Close to give up the level", 36, new Vector2(0, -440), new Vector2(820, 60), UiPalette.TextCaption).GameObject;
+        f._giveUpHint = UiKit.Localized(UiKit.Text(host, p, "giveUpHint", "", 36, new Vector2(0, -440), new Vector2(820, 60), UiPalette.TextCaption), TextIds.CloseToGiveUp).GameObject;
         f._WinStreakFailTips = WinStreakFailTips.Build(host, p, new Vector2(0, -455));
         f._Close = UiKit.CloseBadge(host, p, PanelSize, "_Close").GameObject;
         f.SetClickHandler(f._Close, _ => f.OnCloseClicked());
@@ -390,7 +390,7 @@ public sealed class LevelResurreclShow : MessageListenerBehaviour
                 var (img, text) = _PoprItem[next++];
                 img.GameObject.SetActive(true);
                 img.Sprite = SpriteOf((WalletItemType)item.typeID);
-                text.Text = "X" + item.num.ToString(CultureInfo.InvariantCulture);
+                text.Text = "x" + item.num.ToString(CultureInfo.InvariantCulture);
             }
             else
             {
@@ -450,7 +450,7 @@ public sealed class LevelResurreclShow : MessageListenerBehaviour
         var (img, text) = _PoprItem[0];
         img.GameObject.SetActive(true);
         text.Text = "+" + m.ToString(CultureInfo.InvariantCulture);
-        if (_ShowSetpDescribe != null) _ShowSetpDescribe.Text = LevelTexts.T(132, "+{0} Moves", m);
+        if (_ShowSetpDescribe != null) UiKit.Localized(_ShowSetpDescribe, () => UiKit.Tr(TextIds.PlusMoves, m));
     }
 
     static string SpriteOf(WalletItemType t) => t switch

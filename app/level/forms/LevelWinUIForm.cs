@@ -48,7 +48,7 @@ public sealed class LevelWinUIForm : BaseUIForm
             f._starHome.Add(pos);
             _ = bg;
         }
-        f._Clearancen = UiKit.Text(host, p, "_Clearancen", "Cleared!", 80, new Vector2(0, 230), new Vector2(800, 200), Color4.White).GameObject;
+        f._Clearancen = UiKit.Localized(UiKit.Text(host, p, "_Clearancen", "", 80, new Vector2(0, 230), new Vector2(800, 200), Color4.White), TextIds.Cleared).GameObject;
         f._Clearancen.GetComponent<UiText>()!.OutlineColor = UiPalette.TitleOutline;
         f._Clearancen.GetComponent<UiText>()!.OutlineWidth = 6;
         var cup = UiKit.Icon(host, f._Clearancen, "trophy", "Star", new Vector2(-260, 0), 140);
@@ -68,7 +68,7 @@ public sealed class LevelWinUIForm : BaseUIForm
         f._WinStreakTip = UiKit.Text(host, p, "_WinStreakTip", "", 40, new Vector2(0, -318), new Vector2(700, 60), Color4.White);
         f._WinStreakTip.OutlineColor = UiPalette.TextOnLight;
         f._WinStreakTip.OutlineWidth = 4;
-        f._Btn = UiKit.Button(host, p, "_Btn", "Continue", new Vector2(0, -420), new Vector2(355, 140), ButtonStyle.Primary).GameObject;
+        f._Btn = UiKit.LocalizedButton(host, p, "_Btn", TextIds.Continue, new Vector2(0, -420), new Vector2(355, 140), ButtonStyle.Primary).GameObject;
         var ad = UiKit.Button(host, p, "_ADSBtn", "+", new Vector2(200, -420), new Vector2(290, 140), ButtonStyle.Secondary);
         f._ADSBtn = ad.GameObject;
         f._ADSBtnText = ad.Label!;
@@ -320,12 +320,12 @@ public sealed class LevelCoinWinUIForm : BaseUIForm
         var size = new Vector2(900, 900);
         var p = UiKit.Panel(host, go, "_Panel", Vector2.Zero, size).GameObject;
         UiKit.Panel(host, p, "TileImage", new Vector2(0, 380), new Vector2(720, 150), "ButtonYellow");
-        UiKit.Title(host, p, "", new Vector2(0, 386), 72, new Vector2(760, 110), "_Title").Text = "Gold Rush!";
+        UiKit.Localized(UiKit.Title(host, p, "", new Vector2(0, 386), 72, new Vector2(760, 110), "_Title"), TextIds.GoldRush);
         UiKit.Icon(host, p, "coin", "Coin", new Vector2(0, 120), new Vector2(260, 260));
         f._CoinsText = UiKit.Text(host, p, "_CoinsText", "", 80, new Vector2(0, -80), new Vector2(600, 120), Colors.Hex("#FFD34A"));
         f._CoinsText.OutlineColor = UiPalette.TextOnLight;
         f._CoinsText.OutlineWidth = 6;
-        f._PlayBtn = UiKit.Button(host, p, "_PlayBtn", "Continue", new Vector2(0, -290), new Vector2(355, 140), ButtonStyle.Primary).GameObject;
+        f._PlayBtn = UiKit.LocalizedButton(host, p, "_PlayBtn", TextIds.Continue, new Vector2(0, -290), new Vector2(355, 140), ButtonStyle.Primary).GameObject;
         f._CloseBtn = UiKit.CloseBadge(host, p, size, "_Close").GameObject;
         return go;
     }

@@ -125,7 +125,7 @@ public class InLevelGuideTests
 
         // a framed counter: the hole stands over it and a tap on it ends the step
         int done = 0;
-        var step = ShowStep(g, "Guide9", GuideWindow.Template("Guide9", EliminateGameForm.Window, "Your moves", "moves"), () => done++);
+        var step = ShowStep(g, "Guide9", GuideWindow.Template("Guide9", EliminateGameForm.Window, TextIds.GuideRow, "moves"), () => done++);
         var item = (GuideItemRectangle)step._guideList[0];
         var moves = screen.Element(EliminateHudElement.Moves)!;
         var local = item.GameObject.GetComponent<RectTransform>()!.ScreenToLocal(moves.ScreenPosition);
@@ -137,7 +137,7 @@ public class InLevelGuideTests
 
         // copies of the goals and the mascot: the first is lit, a tap on a copy ends the step
         done = 0;
-        step = ShowStep(g, "Guide8", GuideWindow.CopyTemplate("Guide8", EliminateGameForm.Window, "Collect these", "", "goals", "mascot"), () => done++);
+        step = ShowStep(g, "Guide8", GuideWindow.CopyTemplate("Guide8", EliminateGameForm.Window, TextIds.CollectTheGoals, "", "goals", "mascot"), () => done++);
         item = (GuideItemRectangle)step._guideList[0];
         Assert.Equal(new[] { "goals_Copy", "mascot_Copy" }, item.copies.Select(c => c.Name).OrderBy(n => n));
         var goals = screen.Element(EliminateHudElement.Goals)!;

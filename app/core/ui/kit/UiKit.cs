@@ -158,6 +158,25 @@ public static partial class UiKit
         return l;
     }
 
+    /// <summary>
+    /// Writes a text made from sheet texts now and again on every language change: a format with its
+    /// values (<c>() => UiKit.Tr(id, n)</c>) or several texts side by side.
+    /// </summary>
+    public static Lauguage Localized(UiText text, Func<string> compose)
+    {
+        var l = text.GameObject.GetOrAddComponent<Lauguage>();
+        l.unableSetHeight = true;
+        l.Target ??= new UiTextTarget(text);
+        l.SetCompose(compose);
+        return l;
+    }
+
+    /// <summary>A sheet text of the current language.</summary>
+    public static string Tr(int id) => LanguageMgr.Instance.GetText(id);
+
+    /// <summary>A sheet text of the current language with its "{0}", "{1}"… filled.</summary>
+    public static string Tr(int id, params object?[] args) => LanguageMgr.Instance.Format(id, args);
+
     /// <summary>A one-line text entry on the white input ground, with a faded placeholder.</summary>
     public static InputField Input(GameHost host, GameObject parent, string name, Vector2 pos, Vector2 size, string placeholder, float fontSize = 44)
     {
@@ -184,6 +203,8 @@ public static partial class UiKit
         var label = Text(host, img.GameObject, "label", text, MathF.Min(52, size.Y * 0.42f), new Vector2(0, 4), size - new Vector2(30, 12), UiPalette.TextOnDark);
         label.OutlineColor = UiPalette.OutlineOf(style);
         label.OutlineWidth = 4;
+        // a label keeps to one line and shrinks in a longer language, rather than breaking in two
+        label.Wrap = false;
         return Pressable(img.GameObject, label, style);
     }
 
@@ -341,6 +362,15 @@ public static partial class UiKit
             strip.Add(tab);
         }
         strip.Select(0, notify: false);
+        return strip;
+    }
+
+    /// <summary>Tabs labelled with sheet texts, rewritten on every language change.</summary>
+    public static TabStrip Tabs(GameHost host, GameObject parent, string name, IReadOnlyList<int> labels, Vector2 pos, Vector2 tabSize, float gap = 12)
+    {
+        var strip = Tabs(host, parent, name, labels.Select(_ => "").ToList(), pos, tabSize, gap);
+        for (int i = 0; i < labels.Count; i++)
+            if (strip.GameObject.Find("tab" + i) is { } tab && LabelOf(tab) is { } label) Localized(label, labels[i]);
         return strip;
     }
 

@@ -92,14 +92,13 @@ public sealed class DoublingIndividualCompetitionStartUIForm : BaseUIForm
     {
         var (go, f) = UiKit.Form<DoublingIndividualCompetitionStartUIForm>(host, popUp: true);
         var p = UiKit.Panel(host, go, Size).GameObject;
-        UiKit.TitleBand(host, p, Size, "Crown race");
+        UiKit.Localized(UiKit.TitleBand(host, p, Size, "").Title, TextIds.CrownRace);
         var crown = UiKit.Icon(host, p, "crown", "Star", new Vector2(0, 260), 200);
         crown.Color = UiPalette.Accent;
-        UiKit.Text(host, p, "rules", "Win new levels in a row to climb the multiplier: every win earns crowns times the step you are on. A lost level takes you back to the first step.",
-            38, new Vector2(0, 40), new Vector2(780, 220));
+        UiKit.Localized(UiKit.Text(host, p, "rules", "", 38, new Vector2(0, 40), new Vector2(780, 220)), TextIds.CrownStreakInfo);
         f._Schedule = DoublingIndividualSchedule.Build(host, p, "_DoublingIndividualSchedule", new Vector2(0, -130));
         f._Time = UiKit.Countdown(host, p, "_Time", 42, new Vector2(0, -260), new Vector2(600, 64), onDark: false);
-        f._play = UiKit.PrimaryButton(host, p, "_play", "Play", new Vector2(0, -410), new Vector2(380, 130)).GameObject;
+        f._play = UiKit.LocalizedButton(host, p, "_play", TextIds.Play, new Vector2(0, -410), new Vector2(380, 130)).GameObject;
         f._Close = UiKit.CloseBadge(host, p, Size).GameObject;
         f.SetClickHandler(f._Close, _ => f.OnCloseRequest());
         f.SetClickHandler(f._play, _ => f.OnPlay());
@@ -168,12 +167,12 @@ public sealed class DoublingIndividualCompetitionUIForm : BaseUIForm
     {
         var (go, f) = UiKit.Form<DoublingIndividualCompetitionUIForm>(host, popUp: true);
         var p = UiKit.Panel(host, go, Size).GameObject;
-        UiKit.TitleBand(host, p, Size, "Crown race");
+        UiKit.Localized(UiKit.TitleBand(host, p, Size, "").Title, TextIds.CrownRace);
         f._Close = UiKit.CloseBadge(host, p, Size).GameObject;
         f._detailed = UiKit.SecondaryButton(host, p, "_detailed", "?", new Vector2(-Size.X / 2 + 70, Size.Y / 2 - 60), new Vector2(100, 100)).GameObject;
         f._Time = UiKit.Countdown(host, p, "_Time", 40, new Vector2(0, 620), new Vector2(600, 60), onDark: false);
         f._DoublingIndividualSchedule = DoublingIndividualSchedule.Build(host, p, "_DoublingIndividualSchedule", new Vector2(0, 510));
-        f._Ranking = RaceRanking.Build(host, f, p, 360, "Win a new level to join a group of rivals.", "_IndividualCompetitionItem");
+        f._Ranking = RaceRanking.Build(host, f, p, 360, TextIds.CrownJoin, "_IndividualCompetitionItem");
 
         var bg2 = UiKit.Panel(host, p, "_BG2", new Vector2(0, 120), new Vector2(760, 560), UiKit.DarkPanelSprite).GameObject;
         f._CrownText = UiKit.Title(host, bg2, "#", new Vector2(0, 170), 90, null, "_CrownText");
@@ -243,8 +242,8 @@ public sealed class DoublingIndividualCompetitionUIForm : BaseUIForm
         claimView = row != null && row.reward > 0;
         _GiftBox?.SetActive(claimView);
         if (claimView) _GiftBoxImage?.Skin(row!.skin);
-        // The shipped language sheet holds other texts under the original ids: the captions are the form's own.
-        if (_PlayText != null) _PlayText.Text = claimView ? "Claim" : "Continue";
+        // The shipped language sheet holds other texts under the original ids: the captions have their own rows.
+        if (_PlayText != null) UiKit.Localized(_PlayText, claimView ? TextIds.Claim : TextIds.Continue);
         _PlayBG?.SetActive(true);
         _Close?.SetActive(false);
         _detailed?.SetActive(false);
@@ -334,7 +333,7 @@ public sealed class DoublingIndividualQuit : MessageListenerBehaviour
         var root = UiRoot.CreateElement(host, nameof(DoublingIndividualQuit), parent);
         root.Stretch();
         var q = root.GameObject.AddComponent<DoublingIndividualQuit>();
-        UiKit.TextOnDark(host, root.GameObject, "text", "Leaving now takes your crown streak back to the first step!", 38, new Vector2(0, 80), new Vector2(720, 120));
+        UiKit.Localized(UiKit.TextOnDark(host, root.GameObject, "text", "", 38, new Vector2(0, 80), new Vector2(720, 120)), TextIds.CrownStreakLost);
         q._DoublingIndividualSchedule = DoublingIndividualSchedule.Build(host, root.GameObject, "_DoublingIndividualSchedule", new Vector2(0, -60));
         root.GameObject.SetActive(false);
         return q;
@@ -375,11 +374,11 @@ public sealed class DoublingIndividualTutorialUIForm : BaseUIForm
     {
         var (go, f) = UiKit.Form<DoublingIndividualTutorialUIForm>(host, popUp: true);
         var p = UiKit.Panel(host, go, Size).GameObject;
-        UiKit.TitleBand(host, p, Size, "How it works");
-        UiKit.Text(host, p, "text1", "Each new level you win earns crowns times your step, and moves you one step up.", 38, new Vector2(0, 240), new Vector2(780, 160));
+        UiKit.Localized(UiKit.TitleBand(host, p, Size, "").Title, TextIds.HowItWorks);
+        UiKit.Localized(UiKit.Text(host, p, "text1", "", 38, new Vector2(0, 240), new Vector2(780, 160)), TextIds.CrownHowSteps);
         f._DoublingIndividualSchedule = DoublingIndividualSchedule.Build(host, p, "_DoublingIndividualSchedule", new Vector2(0, 60));
-        UiKit.Text(host, p, "text2", "Losing a level, or leaving it, takes you back to the first step. The top ranks of your group win a gift box when the race ends.", 38, new Vector2(0, -150), new Vector2(780, 200));
-        f._Btn = UiKit.PrimaryButton(host, p, "_Btn", "OK", new Vector2(0, -370), new Vector2(340, 120)).GameObject;
+        UiKit.Localized(UiKit.Text(host, p, "text2", "", 38, new Vector2(0, -150), new Vector2(780, 200)), TextIds.CrownHowLoss);
+        f._Btn = UiKit.LocalizedButton(host, p, "_Btn", TextIds.Ok, new Vector2(0, -370), new Vector2(340, 120)).GameObject;
         f.SetClickHandler(f._Btn, _ => f.Close());
         return go;
     }
@@ -445,7 +444,8 @@ public sealed class DoublingIndividualCompetitionEntrance : SoloEntrance
         if (_Timing != null && State == IndividualCompetitionEnum.Reward)
         {
             _Timing.GameObject.SetActive(true);
-            _Timing.Stop("Finished");
+            _Timing.Stop();
+            UiKit.Localized(_Timing.Text, TextIds.Finished);
         }
         if (_DoublingText != null)
         {
@@ -477,7 +477,7 @@ public sealed class DoublingIndividualCompetitionEntrance : SoloEntrance
                 break;
             case IndividualCompetitionEnum.Reward when !data.LastUpdate && TimeMgr.GetTimeLeft(data.endDateTime.AddDays(1), TimeMgr.Instance.UtcNow) > TimeSpan.Zero:
                 // The final ranking has not come in yet.
-                RaceUi.Toast(722, "The results are not in yet. Look again soon.");
+                RaceUi.Toast(722);
                 break;
             case IndividualCompetitionEnum.Open:
             case IndividualCompetitionEnum.Reward:

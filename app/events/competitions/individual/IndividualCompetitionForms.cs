@@ -31,12 +31,13 @@ public sealed class IndividualCompetitionStartUIForm : BaseUIForm
     {
         var (go, f) = UiKit.Form<IndividualCompetitionStartUIForm>(host, popUp: true);
         var p = UiKit.Panel(host, go, Size).GameObject;
-        UiKit.TitleBand(host, p, Size, "Crown race", ButtonStyle.Accent);
+        UiKit.Localized(UiKit.TitleBand(host, p, Size, "", ButtonStyle.Accent).Title, TextIds.CrownRace);
         UiKit.Icon(host, p, "crown", "Star", new Vector2(0, 170), 200);
-        UiKit.Text(host, p, "rules", "Win new levels to collect crowns: hard levels earn more, and the double-time boost doubles them. The best places in your group win a gift box!", 38, new Vector2(0, -40), new Vector2(740, 200));
+        UiKit.Localized(UiKit.Text(host, p, "rules", "", 38, new Vector2(0, -40), new Vector2(740, 200)), TextIds.CrownRaceInfo);
         f._Time = UiKit.Countdown(host, p, "_Time", 40, new Vector2(0, -180), new Vector2(500, 60), onDark: false);
-        f._Finished = UiKit.Text(host, p, "_Finished", "Finished", 40, new Vector2(0, -180), new Vector2(500, 60));
-        f._play = UiKit.PrimaryButton(host, p, "_play", "Play", new Vector2(0, -320), new Vector2(400, 130)).GameObject;
+        f._Finished = UiKit.Text(host, p, "_Finished", "", 40, new Vector2(0, -180), new Vector2(500, 60));
+        UiKit.Localized(f._Finished, TextIds.Finished);
+        f._play = UiKit.LocalizedButton(host, p, "_play", TextIds.Play, new Vector2(0, -320), new Vector2(400, 130)).GameObject;
         f._Close = UiKit.CloseBadge(host, p, Size, "_Close").GameObject;
         f.SetClickHandler(f._Close, _ => f.OnCloseRequest());
         f.SetClickHandler(f._play, _ => f.OnPlay());
@@ -99,13 +100,14 @@ public sealed class IndividualCompetitionUIForm : BaseUIForm
     {
         var (go, f) = UiKit.Form<IndividualCompetitionUIForm>(host, popUp: true);
         var p = UiKit.Panel(host, go, Size).GameObject;
-        UiKit.TitleBand(host, p, Size, "Crown race", ButtonStyle.Accent);
+        UiKit.Localized(UiKit.TitleBand(host, p, Size, "", ButtonStyle.Accent).Title, TextIds.CrownRace);
         f._Close = UiKit.CloseBadge(host, p, Size, "_Close").GameObject;
         f._detailed = UiKit.SecondaryButton(host, p, "_detailed", "?", new Vector2(-Size.X / 2 + 70, Size.Y / 2 - 60), new Vector2(100, 100)).GameObject;
         f._TimeObj = UiKit.Element(host, p, "_TimeObj", new Vector2(0, 620), new Vector2(600, 60)).GameObject;
         f._Time = UiKit.Countdown(host, f._TimeObj, "_Time", 40, Vector2.Zero, new Vector2(600, 60), onDark: false);
-        f._Finished = UiKit.Text(host, p, "_Finished", "The race is over", 40, new Vector2(0, 620), new Vector2(600, 60));
-        f._Ranking = RaceRanking.Build(host, f, p, 470, "Your group is on its way: win a level and look again.", "_IndividualCompetitionItem");
+        f._Finished = UiKit.Text(host, p, "_Finished", "", 40, new Vector2(0, 620), new Vector2(600, 60));
+        UiKit.Localized(f._Finished, TextIds.RaceOver);
+        f._Ranking = RaceRanking.Build(host, f, p, 470, TextIds.GroupOnItsWay, "_IndividualCompetitionItem");
         foreach (var row in f._Ranking._Rows.Append(f._Ranking._Pinned!))
         {
             // A tap on a place's box previews what it holds.
@@ -114,10 +116,10 @@ public sealed class IndividualCompetitionUIForm : BaseUIForm
             f.SetClickHandler(box, _ => BalloonForms.PreviewGift(box, IndividualCompetitionServices.RewardRow(row.Rank)?.reward ?? 0, new Vector2(0, -50)));
         }
         f._BG2 = UiKit.Panel(host, p, "_BG2", new Vector2(0, 120), new Vector2(760, 600), UiKit.DarkPanelSprite).GameObject;
-        UiKit.TextOnDark(host, f._BG2, "place", "Your place", 44, new Vector2(0, 230), new Vector2(600, 70));
+        UiKit.Localized(UiKit.TextOnDark(host, f._BG2, "place", "", 44, new Vector2(0, 230), new Vector2(600, 70)), TextIds.YourPlace);
         f._CrownText = UiKit.Title(host, f._BG2, "#", new Vector2(0, 140), 90, null, "_CrownText");
         f._GiftBox = GiftBoxPicture.Build(host, f._BG2, "_GiftBox", new Vector2(0, -110), 240);
-        f._Play = UiKit.PrimaryButton(host, p, "_Play", "Claim", new Vector2(0, -690), new Vector2(420, 130)).GameObject;
+        f._Play = UiKit.LocalizedButton(host, p, "_Play", TextIds.Claim, new Vector2(0, -690), new Vector2(420, 130)).GameObject;
         f.SetClickHandler(f._Close, _ => f.OnClose());
         f.SetClickHandler(f._detailed, _ => f.OnDetails());
         f.SetClickHandler(f._Play, _ => f.OnClaim());
@@ -252,7 +254,8 @@ public sealed class IndividualCompetitionEntrance : SoloEntrance
     internal static IndividualCompetitionEntrance BuildIn(GameHost host, GameObject column)
     {
         var e = Build<IndividualCompetitionEntrance>(host, column, nameof(IndividualCompetitionEntrance), "Star", Colors.Hex("#C9A227"));
-        e._Finished = UiKit.TextOnDark(host, e.GameObject, "_Finished", "Finished", 28, new Vector2(0, -Size / 2 - 5), new Vector2(Size + 30, 40));
+        e._Finished = UiKit.TextOnDark(host, e.GameObject, "_Finished", "", 28, new Vector2(0, -Size / 2 - 5), new Vector2(Size + 30, 40));
+        UiKit.Localized(e._Finished, TextIds.Finished);
         return e;
     }
 
@@ -291,7 +294,7 @@ public sealed class IndividualCompetitionEntrance : SoloEntrance
         switch (Race?.EntranceTap())
         {
             case IndividualEntranceTap.Toast:
-                TeamUi.Toast(722, "The results are not in yet");
+                TeamUi.Toast(722);
                 break;
             case IndividualEntranceTap.StartForm:
                 Forms.Open<IndividualCompetitionStartUIForm>()?.Show(0, null);

@@ -355,7 +355,7 @@ public sealed class CollectUIForm : BaseUIForm, IScrollDataSource
         if (c == null) return;
         var d = c.GetData();
         if (_failTitle != null)
-            _failTitle.Text = d.id < 7 ? SoloTexts.Get(2621, "Collect the pieces!") : SoloTexts.Get(2624, "Collect the boosters!");
+            UiKit.Localized(_failTitle, d.id < 7 ? 2621 : 2624);
         CollectDisplay.Fill(_element, _progressText, _progress);
         CollectDisplay.ShowReward(CollectDisplay.Gift(d.index), _Prop, _Chest);
         _ClockText?.Run(c.GetEndTime(), c.UtcNow);
@@ -399,7 +399,8 @@ public sealed class CollectUIForm : BaseUIForm, IScrollDataSource
         var (go, form) = UiKit.Form<CollectUIForm>(host, true);
         var size = new Vector2(940, 1560);
         var panel = UiKit.Panel(host, go, size).GameObject;
-        form._failTitle = UiKit.TitleBand(host, panel, size, "Collect Event").Title;
+        form._failTitle = UiKit.TitleBand(host, panel, size).Title;
+        UiKit.Localized(form._failTitle, TextIds.CollectEvent);
         var head = UiKit.Panel(host, panel, "head", new Vector2(0, 480), new Vector2(820, 200), UiKit.DarkPanelSprite).GameObject;
         form._element = UiKit.Image(host, head, "_element", "Match1", new Vector2(-320, 10), new Vector2(120, 120));
         form._element.RaycastTarget = false;

@@ -60,7 +60,6 @@ public sealed class EndlessTreasureItem : MessageListenerBehaviour
         return card;
     }
 
-    static string Text(int id, string fallback) => LanguageMgr.Instance.HasText(id) ? LanguageMgr.Instance.GetText(id) : fallback;
 
     public void ShowFreeCard(int list, int id, bool locked, int openingTime) => Show(EndlessTreasureServices.Free, list, id, locked, openingTime);
     public void ShowAdvertCard(int list, int id, bool locked, int openingTime) => Show(EndlessTreasureServices.Advert, list, id, locked, openingTime);
@@ -113,16 +112,15 @@ public sealed class EndlessTreasureItem : MessageListenerBehaviour
         switch (kind)
         {
             case EndlessTreasureServices.Free:
-                _BtnTime.Text = Text(TextFree, "Free");
+                UiKit.Localized(_BtnTime, TextFree);
                 break;
             case EndlessTreasureServices.Advert:
                 if (T?.GetLine() == 2)
                 {
-                    var format = Text(TextAdvertLine2, "Watch {0}/{1}");
-                    try { _BtnTime.Text = string.Format(CultureInfo.InvariantCulture, format, T.GetAdViews(), row?.ADNum ?? 0); }
-                    catch (FormatException) { _BtnTime.Text = format; }
+                    int views = T.GetAdViews(), needed = row?.ADNum ?? 0;
+                    UiKit.Localized(_BtnTime, () => UiKit.Tr(TextAdvertLine2, views, needed));
                 }
-                else _BtnTime.Text = Text(TextAdvert, "Watch");
+                else UiKit.Localized(_BtnTime, TextAdvert);
                 break;
             default:
                 var gift = SoloForms.Svc<GiftManager>()?.GetGift(row?.Reward ?? 0);
@@ -374,11 +372,11 @@ public abstract class EndlessTreasureForm : BaseUIForm
 
     public IReadOnlyList<EndlessTreasureItem> Cards(int list) => shown.TryGetValue(list, out var l) ? l : Array.Empty<EndlessTreasureItem>();
 
-    protected static (GameObject go, TForm form, GameObject panel) BuildForm<TForm>(GameHost host, Vector2 size, string title) where TForm : EndlessTreasureForm, new()
+    protected static (GameObject go, TForm form, GameObject panel) BuildForm<TForm>(GameHost host, Vector2 size, int title) where TForm : EndlessTreasureForm, new()
     {
         var (go, f) = UiKit.Form<TForm>(host, popUp: true);
         var p = UiKit.Panel(host, go, size).GameObject;
-        UiKit.TitleBand(host, p, size, title, ButtonStyle.Secondary);
+        UiKit.Localized(UiKit.TitleBand(host, p, size, "", ButtonStyle.Secondary).Title, title);
         f._Close = UiKit.CloseBadge(host, p, size);
         f._Timing = UiKit.Countdown(host, p, "_Timing", 38, new Vector2(0, size.Y / 2 - 160), new Vector2(500, 60), onDark: false);
         f._Parent = UiKit.Element(host, p, "_Parent", Vector2.Zero, size).GameObject;
@@ -535,7 +533,7 @@ public sealed class EndlessTreasureA : EndlessTreasureForm
         { (1, Places, "EndlessTreasureItemA1", new[] { "EndlessTreasureA1", "EndlessTreasureA2", "EndlessTreasureA3" }) };
     protected override IReadOnlyList<(int list, Vector2[] places, string template, string[] tags)> Rows => rows;
 
-    internal static GameObject Build(GameHost host) => BuildForm<EndlessTreasureA>(host, new Vector2(1000, 1000), "Endless treasure").go;
+    internal static GameObject Build(GameHost host) => BuildForm<EndlessTreasureA>(host, new Vector2(1000, 1000), TextIds.EndlessTreasure).go;
 }
 
 /// <summary>Line 2 of the endless treasure: two rows of cards, the paid offers above the advert ones.</summary>
@@ -550,5 +548,5 @@ public sealed class EndlessTreasureB : EndlessTreasureForm
     };
     protected override IReadOnlyList<(int list, Vector2[] places, string template, string[] tags)> Rows => rows;
 
-    internal static GameObject Build(GameHost host) => BuildForm<EndlessTreasureB>(host, new Vector2(1000, 1500), "Endless treasure").go;
+    internal static GameObject Build(GameHost host) => BuildForm<EndlessTreasureB>(host, new Vector2(1000, 1500), TextIds.EndlessTreasure).go;
 }

@@ -124,13 +124,13 @@ public sealed class MysteryBoxUIForm : BaseUIForm
         var (go, form) = UiKit.Form<MysteryBoxUIForm>(host, true);
         var size = new Vector2(820, 760);
         var panel = UiKit.Panel(host, go, size).GameObject;
-        UiKit.TitleBand(host, panel, size, "Mystery Box");
+        UiKit.Localized(UiKit.TitleBand(host, panel, size, "").Title, TextIds.MysteryBox);
         var box = UiKit.Image(host, panel, "box", "ButtonYellow", new Vector2(0, 60), new Vector2(300, 260), sliced: true);
         box.RaycastTarget = false;
         UiKit.Icon(host, box.GameObject, "lid", "Star", new Vector2(0, 10), 150);
         UiKit.TextOnDark(host, box.GameObject, "mark", "?", 120, new Vector2(0, 8), new Vector2(120, 140));
-        UiKit.Text(host, panel, "describe", "Watch a video to open the box and take what is inside!", 36, new Vector2(0, -150), new Vector2(700, 100));
-        form._Open = UiKit.PrimaryButton(host, panel, "_Open", "Open", new Vector2(0, -280), new Vector2(400, 120));
+        UiKit.Localized(UiKit.Text(host, panel, "describe", "", 36, new Vector2(0, -150), new Vector2(700, 100)), TextIds.MysteryBoxInfo);
+        form._Open = UiKit.LocalizedButton(host, panel, "_Open", TextIds.Open, new Vector2(0, -280), new Vector2(400, 120));
         form._Close = UiKit.CloseBadge(host, panel, size, "_Close");
         return go;
     }

@@ -38,7 +38,7 @@ public sealed class PassCheckUIForm : BaseUIForm, IScrollDataSource
     {
         var (go, f) = UiKit.Form<PassCheckUIForm>(host, popUp: true);
         var p = UiKit.Panel(host, go, Size).GameObject;
-        UiKit.TitleBand(host, p, Size, "Season pass");
+        UiKit.Localized(UiKit.TitleBand(host, p, Size, "").Title, TextIds.SeasonPass);
         f.m_Close = UiKit.CloseBadge(host, p, Size);
         f.m_Time = UiKit.Countdown(host, p, "m_Time", 36, new Vector2(0, 640), new Vector2(500, 56), onDark: false);
 
@@ -57,8 +57,9 @@ public sealed class PassCheckUIForm : BaseUIForm, IScrollDataSource
 
         f.m_ScrollView = UiKit.RecyclingList(host, p, "m_ScrollView", new Vector2(0, -25), ListSize, spacing: 10);
 
-        f.m_Activate = UiKit.Button(host, p, "m_Activate", "Get VIP", new Vector2(0, -680), new Vector2(400, 120), ButtonStyle.Accent);
-        var vip = UiKit.Text(host, p, "m_Activate2", "VIP active", 46, new Vector2(0, -680), new Vector2(500, 90), UiPalette.Accent);
+        f.m_Activate = UiKit.LocalizedButton(host, p, "m_Activate", TextIds.GetVip, new Vector2(0, -680), new Vector2(400, 120), ButtonStyle.Accent);
+        var vip = UiKit.Text(host, p, "m_Activate2", "", 46, new Vector2(0, -680), new Vector2(500, 90), UiPalette.Accent);
+        UiKit.Localized(vip, TextIds.VipActive);
         f.m_Activate2 = vip.GameObject;
         SoloKit.Listen(ProConst.MESSAGE_PASSCHECK_UPDATE, f.OnVipChanged);
         return go;
@@ -427,8 +428,10 @@ public sealed class PassCheckTitle : ScrollCell
     {
         var cell = UiKit.ListCell<PassCheckTitle>(host, nameof(PassCheckTitle), new Vector2(920, PassCheckUIForm.TitleHeight));
         var go = cell.GameObject;
-        cell.m_Free = UiKit.Title(host, go, "Free", new Vector2(-130, 0), 48, new Vector2(260, 80), "m_Free");
-        cell.m_Vip = UiKit.Title(host, go, "VIP", new Vector2(250, 0), 48, new Vector2(260, 80), "m_Vip");
+        cell.m_Free = UiKit.Title(host, go, "", new Vector2(-130, 0), 48, new Vector2(260, 80), "m_Free");
+        UiKit.Localized(cell.m_Free, TextIds.Free);
+        cell.m_Vip = UiKit.Title(host, go, "", new Vector2(250, 0), 48, new Vector2(260, 80), "m_Vip");
+        UiKit.Localized(cell.m_Vip, TextIds.Vip);
         UiKit.Pressable(cell.m_Free.GameObject);
         UiKit.Pressable(cell.m_Vip.GameObject);
         cell.SetClickHandler(cell.m_Vip.GameObject, _ => PassCheckUIForm.OpenPurchase());
@@ -501,7 +504,7 @@ public sealed class PassCheckBox : ScrollCell
         // Free side.
         cell.m_ItemDataL = UiKit.RewardCell(host, go, "m_ItemDataL", new Vector2(-210, 0), 140);
         cell.m_BoxL = Box(host, go, "m_BoxL", new Vector2(-210, 0));
-        cell.m_BtnL = UiKit.PrimaryButton(host, go, "m_BtnL", "Claim", new Vector2(-40, 0), new Vector2(170, 86));
+        cell.m_BtnL = UiKit.LocalizedButton(host, go, "m_BtnL", TextIds.Claim, new Vector2(-40, 0), new Vector2(170, 86));
         cell.m_TickL = Tick(host, go, "m_TickL", new Vector2(-40, 0));
 
         // VIP side.
@@ -511,7 +514,7 @@ public sealed class PassCheckBox : ScrollCell
         cell._HeadPortrait = HeadItem.Build(host, first, "_HeadPortrait", Vector2.Zero, 130).GetComponent<HeadItem>();
         UiKit.Pressable(first);
         cell.m_FirstItem = first;
-        cell.m_BtnR = UiKit.Button(host, go, "m_BtnR", "Claim", new Vector2(345, 0), new Vector2(170, 86), ButtonStyle.Accent);
+        cell.m_BtnR = UiKit.LocalizedButton(host, go, "m_BtnR", TextIds.Claim, new Vector2(345, 0), new Vector2(170, 86), ButtonStyle.Accent);
         cell.m_TickR = Tick(host, go, "m_TickR", new Vector2(345, 0));
         cell.m_LockR = UiKit.Icon(host, go, "m_LockR", "Lock", new Vector2(225, 45), 70);
 
@@ -843,7 +846,7 @@ public sealed class PassCheckBounsBank : ScrollCell
         var bg2 = UiKit.Panel(host, go, "m_bg2", Vector2.Zero, Size, UiPalette.SpriteOf(ButtonStyle.Accent));
         cell.m_bg2 = bg2.GameObject;
         UiKit.Icon(host, go, "coins", "Coin", new Vector2(-340, 10), 130);
-        UiKit.TextOnDark(host, go, "title", "Coin bank", 44, new Vector2(40, 60), new Vector2(500, 60));
+        UiKit.Localized(UiKit.TextOnDark(host, go, "title", "", 44, new Vector2(40, 60), new Vector2(500, 60)), TextIds.CoinBank);
         cell.m_slider = UiKit.ProgressBar(host, go, "m_slider", new Vector2(40, -20), new Vector2(560, 50));
         cell.m_Text = UiKit.TextOnDark(host, go, "m_Text", "", 36, new Vector2(40, -80), new Vector2(400, 50));
         cell.m_Lock = UiKit.Icon(host, go, "m_Lock", "Lock", new Vector2(360, 0), 110);
@@ -921,20 +924,14 @@ public sealed class PassCheckCandyPassUIForm : SeasonBoundForm
     {
         var (go, f) = UiKit.Form<PassCheckCandyPassUIForm>(host, popUp: true);
         var p = UiKit.Panel(host, go, Size).GameObject;
-        UiKit.TitleBand(host, p, Size, "How it works");
-        string[] lines =
-        {
-            "Win new levels to earn badges. Hard levels earn more.",
-            "Badges fill the tiers: each reached tier gives a free reward.",
-            "With the VIP pass every tier gives a VIP reward too, and you have 8 lives.",
-            "Past the last tier, every 10 badges add 100 coins to the bank, paid to VIPs at the season's end.",
-        };
+        UiKit.Localized(UiKit.TitleBand(host, p, Size, "").Title, TextIds.HowItWorks);
+        int[] lines = { TextIds.PassHowBadges, TextIds.PassHowTiers, TextIds.PassHowVip, TextIds.PassHowBank };
         for (int i = 0; i < lines.Length; i++)
         {
             UiKit.Icon(host, p, "icon" + i, i == 2 ? "Heart" : i == 3 ? "Coin" : "Star", new Vector2(-330, 300 - i * 190), 90);
-            UiKit.Text(host, p, "line" + i, lines[i], 36, new Vector2(60, 300 - i * 190), new Vector2(640, 150));
+            UiKit.Localized(UiKit.Text(host, p, "line" + i, "", 36, new Vector2(60, 300 - i * 190), new Vector2(640, 150)), lines[i]);
         }
-        f.m_btn = UiKit.PrimaryButton(host, p, "m_btn", "Got it", new Vector2(0, -440), new Vector2(360, 120));
+        f.m_btn = UiKit.LocalizedButton(host, p, "m_btn", TextIds.GotIt, new Vector2(0, -440), new Vector2(360, 120));
         return go;
     }
 
@@ -956,8 +953,8 @@ public sealed class PassCheckLivesItem : MessageListenerBehaviour
         var item = strip.GameObject.AddComponent<PassCheckLivesItem>();
         var head = HeadItem.Build(host, strip.GameObject, "_HeadPortrait", new Vector2(-310, 0), 110).GetComponent<HeadItem>();
         head?.ShowPlayerHeadVip();
-        UiKit.TextOnDark(host, strip.GameObject, "text", "VIP pass: 8 lives all season", 38, new Vector2(-40, 0), new Vector2(400, 100));
-        item.m_Activate = UiKit.Button(host, strip.GameObject, "m_Activate", "Get VIP", new Vector2(270, 0), new Vector2(200, 96), ButtonStyle.Accent);
+        UiKit.Localized(UiKit.TextOnDark(host, strip.GameObject, "text", "", 38, new Vector2(-40, 0), new Vector2(400, 100)), TextIds.VipLivesAllSeason);
+        item.m_Activate = UiKit.LocalizedButton(host, strip.GameObject, "m_Activate", TextIds.GetVip, new Vector2(270, 0), new Vector2(200, 96), ButtonStyle.Accent);
         item.SetClickHandler(item.m_Activate.GameObject, _ => PassCheckUIForm.OpenPurchase());
         // Heard while hidden too: the row comes back when the pass can be bought again.
         SoloKit.Listen(ProConst.MESSAGE_PASSCHECK_UPDATE, item.OnPassCheckUpdate);

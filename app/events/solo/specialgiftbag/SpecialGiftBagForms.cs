@@ -103,14 +103,14 @@ public abstract class GiftBagFormBase : BaseUIForm
         if (gift == null) Log.Warn("gift bag: no pack for gear " + SoloKit.Num((int)(svc?.GetGear() ?? 0)));
         if (_BuyText != null) _BuyText.Text = UiKit.PriceText(gift?.Price ?? 0);
         if (_OldBuyText != null) _OldBuyText.Text = "$" + (shopRow?.OriginalPrice ?? 0).ToString(CultureInfo.InvariantCulture);
-        if (_Sale != null) _Sale.Text = Fmt.One(SoloTexts.Get(SaleText, "{0}% OFF"), SoloKit.Num(shopRow?.Discount ?? 0));
+        if (_Sale != null) { int sale = SaleText; var off = SoloKit.Num(shopRow?.Discount ?? 0); UiKit.Localized(_Sale, () => Fmt.One(UiKit.Tr(sale), off)); }
         foreach (var c in _Item) c.GameObject.SetActive(false);
         int next = 0;
         foreach (var item in gift?.Content.Values ?? Enumerable.Empty<GiftItemType>())
         {
             if (item.typeID == (int)WalletItemType.CION)
             {
-                if (_CoinText != null) _CoinText.Text = SoloKit.Num(item.num) + (Christmas ? "\ncoins" : "");
+                if (_CoinText != null) { var coins = SoloKit.Num(item.num); bool line = Christmas; UiKit.Localized(_CoinText, () => line ? UiKit.Tr(TextIds.CoinsLine, coins) : coins); }
                 continue;
             }
             if (Christmas || next >= _Item.Count) continue;
@@ -144,13 +144,15 @@ public abstract class GiftBagFormBase : BaseUIForm
         OfferAnalytics.Closed(gift, ItemName, shownAt);
     }
 
-    protected static TForm BuildForm<TForm>(GameHost host, out GameObject root, string title, Color4 band) where TForm : GiftBagFormBase, new()
+    protected static TForm BuildForm<TForm>(GameHost host, out GameObject root, int title, Color4 band) where TForm : GiftBagFormBase, new()
     {
         var (go, form) = UiKit.Form<TForm>(host, true);
         root = go;
         var size = new Vector2(900, 1100);
         var panel = UiKit.Panel(host, go, size).GameObject;
-        UiKit.TitleBand(host, panel, size, title).Ribbon.Color = band;
+        var titleBand = UiKit.TitleBand(host, panel, size);
+        titleBand.Ribbon.Color = band;
+        UiKit.Localized(titleBand.Title, title);
         var sale = UiKit.Image(host, panel, "saleBadge", "Circle", new Vector2(330, 330), new Vector2(170, 170));
         sale.Color = UiPalette.Alert;
         sale.RaycastTarget = false;
@@ -173,7 +175,7 @@ public sealed class SpecialGiftBagUIForm : GiftBagFormBase
 
     internal static GameObject Build(GameHost host)
     {
-        var form = BuildForm<SpecialGiftBagUIForm>(host, out var go, "Special Offer", UiPalette.Accent);
+        var form = BuildForm<SpecialGiftBagUIForm>(host, out var go, TextIds.SpecialOffer, UiPalette.Accent);
         var panel = form._Buy!.GameObject.Parent!;
         for (int i = 0; i < 4; i++)
         {
@@ -193,7 +195,7 @@ public sealed class ChristmasGiftPackageUIForm : GiftBagFormBase
 
     internal static GameObject Build(GameHost host)
     {
-        var form = BuildForm<ChristmasGiftPackageUIForm>(host, out var go, "Christmas Offer", Colors.Hex("#3FAE5A"));
+        var form = BuildForm<ChristmasGiftPackageUIForm>(host, out var go, TextIds.ChristmasOffer, Colors.Hex("#3FAE5A"));
         var panel = form._Buy!.GameObject.Parent!;
         form._OldBuyText = UiKit.Text(host, panel, "_OldBuyText", "", 40, new Vector2(0, -120), new Vector2(300, 60), UiPalette.TextSoft);
         UiKit.Image(host, panel, "strike", "White", new Vector2(0, -120), new Vector2(180, 6), sliced: true).Color = UiPalette.Alert;

@@ -54,7 +54,7 @@ public sealed class WinStreakMainUIForm : BaseUIForm, IScrollDataSource
     {
         var (go, f) = UiKit.Form<WinStreakMainUIForm>(host, popUp: true);
         var p = UiKit.Panel(host, go, Size).GameObject;
-        UiKit.TitleBand(host, p, Size, "Win streak", ButtonStyle.Danger);
+        UiKit.Localized(UiKit.TitleBand(host, p, Size, "", ButtonStyle.Danger).Title, TextIds.WinStreak);
         f.m_Close = UiKit.CloseBadge(host, p, Size);
         f.m_Time = UiKit.Countdown(host, p, "m_Time", 38, new Vector2(0, 600), new Vector2(500, 60), onDark: false);
         f.m_ScrollView = UiKit.RecyclingList(host, p, "m_ScrollView", new Vector2(0, -70), ListSize, spacing: 0);
@@ -63,7 +63,7 @@ public sealed class WinStreakMainUIForm : BaseUIForm, IScrollDataSource
         f.m_ScrollView.scrollerTweeningChanged = (_, tweening) => f.barsEnabled = !tweening;
 #if DEVELOPER
         // Developer builds in test mode type a streak here.
-        f.inputField = UiKit.Input(host, p, "inputField", new Vector2(0, -690), new Vector2(520, 80), "Type a streak");
+        f.inputField = UiKit.Input(host, p, "inputField", new Vector2(0, -690), new Vector2(520, 80), "0");
         f.inputField.OnValueChanged.AddListener(t => OnDeveloperStreak(t));
 #endif
         return go;
@@ -538,13 +538,14 @@ public sealed class WinStreakStartUIForm : BaseUIForm
     {
         var (go, f) = UiKit.Form<WinStreakStartUIForm>(host, popUp: true);
         var p = UiKit.Panel(host, go, Size).GameObject;
-        UiKit.TitleBand(host, p, Size, "Win streak", ButtonStyle.Danger);
+        UiKit.Localized(UiKit.TitleBand(host, p, Size, "", ButtonStyle.Danger).Title, TextIds.WinStreak);
         UiKit.Icon(host, p, "heart", "Life", new Vector2(0, 150), 200);
-        UiKit.Text(host, p, "text", "Win new levels in a row to climb the track. A loss sends you back to the start!", 40, new Vector2(0, -50), new Vector2(720, 160));
+        UiKit.Localized(UiKit.Text(host, p, "text", "", 40, new Vector2(0, -50), new Vector2(720, 160)), TextIds.WinStreakInfo);
         f._Time = UiKit.Countdown(host, p, "_Time", 40, new Vector2(0, -160), new Vector2(500, 60), onDark: false);
-        f._Finished = UiKit.Text(host, p, "_Finished", "This streak is over", 40, new Vector2(0, -160), new Vector2(500, 60));
+        f._Finished = UiKit.Text(host, p, "_Finished", "", 40, new Vector2(0, -160), new Vector2(500, 60));
+        UiKit.Localized(f._Finished, TextIds.StreakOver);
         f._Close = UiKit.CloseBadge(host, p, Size);
-        f._play = UiKit.PrimaryButton(host, p, "_play", "Play", new Vector2(0, -300), new Vector2(400, 130));
+        f._play = UiKit.LocalizedButton(host, p, "_play", TextIds.Play, new Vector2(0, -300), new Vector2(400, 130));
         return go;
     }
 
@@ -583,7 +584,6 @@ public sealed class WinStreakStartUIForm : BaseUIForm
 /// <summary>The streak on the won forms: the level before this win, then, a second later, the new one with a pulse.</summary>
 public sealed class WinStreakProgressBar : MessageListenerBehaviour
 {
-    public const string Prefix = "Win streak: ";
     internal UiText? _text;
     bool started;
 
@@ -606,7 +606,7 @@ public sealed class WinStreakProgressBar : MessageListenerBehaviour
     /// <summary>Shown only while the streak runs and counted the level just played (the newest).</summary>
     static bool Visible() => W is { } w && w.IsOpening() && w.IsJoin() && !w.IsExpired() && !w.IsAllRewardReceived() && LevelSessionStats.IsNewestLevel;
 
-    void Write(int n) { if (_text != null) _text.Text = Prefix + n.ToString(CultureInfo.InvariantCulture); }
+    void Write(int n) { if (_text != null) UiKit.Localized(_text, () => UiKit.Tr(TextIds.WinStreakOf, n)); }
 
     public override void Init()
     {
@@ -715,7 +715,7 @@ public sealed class WinStreakFailTips : MessageListenerBehaviour
         if (w == null || w.IsEnd() || !w.IsJoin() || w.CurLevel < 1) { GameObject.SetActive(false); return; }
         GameObject.SetActive(true);
         int s = w.CurLevel;
-        if (streakText != null) streakText.Text = "Lose now and your streak of " + s.ToString(CultureInfo.InvariantCulture) + " is gone!";
+        if (streakText != null) UiKit.Localized(streakText, () => UiKit.Tr(TextIds.StreakGone, s));
         var row = w.GetCurWinStreakActivityInfo();
         if (row == null) return;
         float width = Width + 200;

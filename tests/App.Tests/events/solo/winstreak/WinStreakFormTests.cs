@@ -305,8 +305,8 @@ public class WinStreakFormTests
         var host = s.Host;
         var text = UiKit.Text(host, UiKit.Root(host, "won"), "tip", "", 40, System.Numerics.Vector2.Zero, new System.Numerics.Vector2(400, 60));
         WinStreakProgressBar.Attach(text).Init();
-        Assert.Equal(WinStreakProgressBar.Prefix + "3", text.Text);
-        Assert.True(host.StepUntil(() => text.Text == WinStreakProgressBar.Prefix + "4", 60));
+        Assert.Equal(UiKit.Tr(TextIds.WinStreakOf, 3), text.Text);
+        Assert.True(host.StepUntil(() => text.Text == UiKit.Tr(TextIds.WinStreakOf, 4), 60));
         LevelSessionStats.IsNewestLevel = false;
         WinStreakProgressBar.Attach(text).Init();
         Assert.False(text.GameObject.ActiveSelf);                        // an older level counted nothing
