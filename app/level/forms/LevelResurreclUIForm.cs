@@ -353,7 +353,7 @@ public sealed class LevelResurreclShow : MessageListenerBehaviour
                 // the moves as the level's own moves counter shows them: a cream card, its caption and the number
                 var card = UiKit.Panel(host, rt.GameObject, "slot0", pos, new Vector2(170, 190));
                 card.RaycastTarget = false;
-                var caption = UiKit.Text(host, card.GameObject, "caption", "Moves", 30, new Vector2(0, 58), new Vector2(150, 40));
+                var caption = UiKit.Text(host, card.GameObject, "caption", "", 30, new Vector2(0, 58), new Vector2(150, 40));
                 UiKit.Localized(caption, 172);
                 var count = UiKit.Text(host, card.GameObject, "text", "", 76, new Vector2(0, -16), new Vector2(150, 100), Color4.White);
                 count.OutlineColor = UiPalette.TitleOutline;
