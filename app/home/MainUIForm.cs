@@ -345,12 +345,12 @@ public sealed class Navigation : MessageListenerBehaviour
             var btn = b.GameObject.GetComponent<NavigationBtn>();
             if (i == s)
             {
-                MessageCenter.SendMessage("Update_Main_End_Drag_Selected", s);
+                MessageCenter.SendMessage(ProConst.MESSAGE_MAIN_END_DRAG_SELECTED, s);
                 btn?.PlaySelect(w, this);
             }
             else btn?.PlayDeselect(w, this);
         }
-        MessageCenter.SendMessage("Update_Main_End_Drag_Item", s);
+        MessageCenter.SendMessage(ProConst.MESSAGE_MAIN_END_DRAG_ITEM, s);
     }
 
     /// <summary>The highlight follows a sideways drag a little, the offset fading with each movement.</summary>
@@ -508,7 +508,7 @@ public sealed class MainUIForm : BaseUIForm
         SoundManager.Instance.PlayMusic("sound_main");
         if (ServiceRegistry.Instance.Has<StrategyInfoServices>()) ServiceRegistry.Instance.Get<StrategyInfoServices>()!.SendUserStrategies();
         _TeamUIForm?.RefreshUnlockState();
-        MessageCenter.SendMessage("MainUIForm_Display", null);
+        MessageCenter.SendMessage(ProConst.MAIN_UI_FORM_DISPKAY, null);
         MessageCenter.SendMessage(ProConst.MESSAGE_UPDATE_LEADERBOARD, null);
         if (ServiceRegistry.Instance.Has<TeamServices>()) ServiceRegistry.Instance.Get<TeamServices>()!.ReloadChat();
         _TeamUIForm?.ShowSearchResults();
