@@ -117,7 +117,7 @@ public sealed class RewardUIForm2 : BaseUIForm
         row.SetActive(true);
         for (int i = 0; i < n; i++)
         {
-            var slot = row.GetChild(i);
+            var slot = row.Find("slot" + i)!;
             var data = slot.GetComponent<RewardItemData>()!;
             float d = _WaitingTimesAppearInSequence * data.SequentialOrderOfOccurrence;
             var icon = RewardPool.Spawn(RewardPool.ItemIcon, slot, Vector2.Zero);
