@@ -120,6 +120,6 @@ public sealed class LevelRestartUIForm : LevelGoalsForm
         LevelBoard.Current.EndLevel();
         CloseSelf();
         UIManager.Instance.OpenUIFormByName<BaseUIForm>(ProConst.MAIN_UI_FROMS);
-        MessageCenter.SendMessage("MESSAGE_LEVEL_FAIL_BACK_TO_MAIN_UI_FORM", null);
+        MessageCenter.SendMessage(ProConst.MESSAGE_LEVEL_FAIL_BACK_TO_MAIN_UI_FORM, null);
     }
 }
