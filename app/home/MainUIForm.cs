@@ -592,7 +592,7 @@ public sealed class MainUIForm : BaseUIForm
         view.Stretch();
         var catcher = view.GameObject.AddComponent<Image>();
         catcher.Sprite = "White";
-        catcher.Color = Colors.Hex("#9ED9F5");
+        catcher.Color = UiPalette.Sky;
         view.GameObject.AddComponent<RectMask2D>();
         form._scrollRectBase = view.GameObject.AddComponent<ScrollRectBase>();
         var content = UiRoot.CreateElement(host, "content", view.GameObject);
@@ -673,7 +673,7 @@ public sealed class MainUIForm : BaseUIForm
             if (i == 3)
             {
                 var dot = UiKit.Image(host, b.GameObject, "TeamRedDot", "Circle", new Vector2(52, 52), new Vector2(58, 58));
-                dot.Color = Colors.Hex("#E8453C");
+                dot.Color = UiPalette.Alert;
                 dot.RaycastTarget = false;
                 form._TeamRedDotText = UiKit.Text(host, dot.GameObject, "count", "", 36, new Vector2(0, 2), new Vector2(58, 58), Color4.White);
                 form._TeamRedDot = dot.GameObject;
