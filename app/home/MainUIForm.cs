@@ -83,10 +83,19 @@ public sealed class ScrollRectBase : Component, IBeginDragHandler, IDragHandler,
         MinPage = minPage;
         UsePage = true;
         Content = pagesRoot;
+        Page_Count = pageCount;
+        LayOutPages();
+    }
+
+    /// <summary>Each page as wide as the view, side by side; a resized window lays them out again so no neighbour shows beside the page.</summary>
+    void LayOutPages()
+    {
+        if (Content == null) return;
         var view = GameObject.GetComponent<RectTransform>()!;
         Page_PerOne = view.Size.X + 12;
-        Page_Count = pageCount;
-        AllWidth = Page_PerOne * Math.Max(0, pageCount - 1);
+        _laidOutWidth = view.Size.X;
+        AllWidth = Page_PerOne * Math.Max(0, Page_Count - 1);
+        var pagesRoot = Content;
         pagesRoot.Stretch();
         pagesRoot.SizeDelta = new Vector2(AllWidth, 0);
         int i = 0;
@@ -177,8 +186,16 @@ public sealed class ScrollRectBase : Component, IBeginDragHandler, IDragHandler,
         return Math.Clamp(page, min, max);
     }
 
+    float _laidOutWidth;
+
     protected override void Update()
     {
+        if (UsePage && Content != null && !IsDragging && !(_go != null && _go.IsActive)
+            && GameObject.GetComponent<RectTransform>() is { } view && MathF.Abs(view.Size.X - _laidOutWidth) > 0.5f)
+        {
+            LayOutPages();
+            HorizontalNormalizedPosition = PagePosition(CurrentPage, Page_Count);
+        }
         if (!UsePage || IsDragging || IsSettled || (_go != null && _go.IsActive)) return;
         float p = HorizontalNormalizedPosition;
         float t = Math.Clamp((float)Clock.UnscaledDeltaTime * 10f, 0f, 1f);
@@ -575,7 +592,7 @@ public sealed class MainUIForm : BaseUIForm
         view.Stretch();
         var catcher = view.GameObject.AddComponent<Image>();
         catcher.Sprite = "White";
-        catcher.Color = Colors.Hex("#9ED9F5");
+        catcher.Color = UiPalette.Sky;
         view.GameObject.AddComponent<RectMask2D>();
         form._scrollRectBase = view.GameObject.AddComponent<ScrollRectBase>();
         var content = UiRoot.CreateElement(host, "content", view.GameObject);
@@ -656,7 +673,7 @@ public sealed class MainUIForm : BaseUIForm
             if (i == 3)
             {
                 var dot = UiKit.Image(host, b.GameObject, "TeamRedDot", "Circle", new Vector2(52, 52), new Vector2(58, 58));
-                dot.Color = Colors.Hex("#E8453C");
+                dot.Color = UiPalette.Alert;
                 dot.RaycastTarget = false;
                 form._TeamRedDotText = UiKit.Text(host, dot.GameObject, "count", "", 36, new Vector2(0, 2), new Vector2(58, 58), Color4.White);
                 form._TeamRedDot = dot.GameObject;

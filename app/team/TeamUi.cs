@@ -23,16 +23,6 @@ public static class TeamUi
         f.ShowById(textId, arg);
     }
 
-    /// <summary>A team pop-up: its panel of the given size with the title band and the close badge.</summary>
-    public static (GameObject go, T form, GameObject panel) Frame<T>(GameHost host, System.Numerics.Vector2 size, int title) where T : BaseUIForm, new()
-    {
-        var (go, f) = UiKit.Form<T>(host, popUp: true);
-        var p = UiKit.Panel(host, go, size).GameObject;
-        UiKit.Localized(UiKit.TitleBand(host, p, size).Title, title);
-        f.SetClickHandler(UiKit.CloseBadge(host, p, size).GameObject, _ => f.CloseSelf());
-        return (go, f, p);
-    }
-
     public static void Busy(bool on)
     {
         if (on) GlobalLoadingUIForm.Show();

@@ -182,6 +182,24 @@ public class UiLayoutTests
         Assert.Equal(new[] { "一二三", "四五" }, TextLayout.Lines("一二三四五", 10, 30));
         Assert.Equal(new[] { "x", "", "y" }, TextLayout.Lines("x\n\ny", 10, float.PositiveInfinity));
         Assert.Equal(3 * 10 * TextLayout.LineHeight, TextLayout.Measure("x\n\ny", 10, float.PositiveInfinity).Y, 3);
+        // after a hyphen too, keeping it on the first line
+        Assert.Equal(new[] { "aaa-", "bbb" }, TextLayout.Lines("aaa-bbb", 10, 30));
+    }
+
+    [Fact]
+    public void A_best_fit_text_shrinks_until_no_word_breaks_inside()
+    {
+        using var _ = TextLayout.UseOnThisThread(new EstimateMeasurer());
+        var host = new GameHost(new SeededRandom(1));
+        var t = host.CreateObject("label").AddComponent<UiText>();
+        // three lines fit the box at size 30, but only with "Competition" cut in two
+        t.RectTransform.SizeDelta = new Vector2(160, 110);
+        t.FontSize = 52; t.BestFit = true; t.Wrap = true;
+        t.Text = "Competition Level 1";
+        float size = t.ResolvedFontSize;
+        Assert.True(TextLayout.WidestWord(t.Text, size) <= 160, $"size {size}");
+        Assert.DoesNotContain(TextLayout.Lines(t.Text, size, 160), l => l.StartsWith("on", StringComparison.Ordinal));
+        Assert.True(size >= 20, $"size {size}");
     }
 }
 

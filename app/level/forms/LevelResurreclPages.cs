@@ -326,7 +326,7 @@ public sealed class LevelResurreclNavigationBtn : MessageListenerBehaviour
 {
     // The round dot, bright when its page shows.
     public const string Sprite = "Circle";
-    static readonly Color4 On = Color4.White, Off = Colors.Hex("#7A5A3E");
+    static readonly Color4 On = Color4.White, Off = UiPalette.TextSoft;
     internal Image? m_image;
 
     public bool IsSelected { get; private set; }
@@ -383,7 +383,8 @@ public sealed class ResurrectionActivityItem : MessageListenerBehaviour
         _Discount?.SetActive(row != null && row.Discount != 0);
         if (_DiscountText != null && row != null) { var off = row.Discount; UiKit.Localized(_DiscountText, () => UiKit.Tr(TextIds.DiscountOff, off)); }
         if (_text != null && row != null && LanguageMgr.Instance.HasText(row.Title)) UiKit.Localized(_text, row.Title);
-        if (_Price != null) _Price.Text = (_gift?.Price ?? 0).ToString(CultureInfo.InvariantCulture) + " $";
+        // the store's price as the shop shows it
+        if (_Price != null) _Price.Text = UiKit.PriceText(_gift?.Price ?? 0);
         foreach (var c in _items) c.GameObject.SetActive(false);
         if (_StepText != null) _StepText.Text = "";
         int next = 0;
