@@ -124,7 +124,7 @@ public class BackendSessionServices
     }
 
     static string UserCategory() =>
-        ServiceRegistry.Instance.Has<UserTagServices>() ? ServiceRegistry.Instance.Get<UserTagServices>()!.GetAbcdTag().ToString() : AbcdTag.None.ToString();
+        Svc<UserTagServices>()?.GetAbcdTag().ToString() ?? AbcdTag.None.ToString();
 
     /// <summary>The account manager's current user (not the logged-in one).</summary>
     public UserInfo? GetUserInfo() => AccountManager.GetCurrentUser();

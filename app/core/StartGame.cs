@@ -195,7 +195,7 @@ public sealed class StartGame : Component
         Log.Info($"registered {r.Count} services");
         // The wallet clamps lives to the cap the lives service keeps (5, 8 for a VIP).
         WalletRules.MaxLivesSource = () =>
-            ServiceRegistry.Instance.Has<LifeServices>() ? ServiceRegistry.Instance.Get<LifeServices>()!.GetMaxLives() : WalletRules.DefaultMaxLives;
+            Svc<LifeServices>()?.GetMaxLives() ?? WalletRules.DefaultMaxLives;
     }
 
     /// <summary>First initialisation of the services; once per process, from the first loading form.</summary>

@@ -34,7 +34,7 @@ public static class BackendLogin
     static Seams S => HostState.Get<Seams>();
 
     static BackendSessionServices? Session() =>
-        ServiceRegistry.Instance.Has<BackendSessionServices>() ? ServiceRegistry.Instance.Get<BackendSessionServices>() : null;
+        Svc<BackendSessionServices>();
     public static Action<Action<int, string?>> Login { get => S.Login; set => S.Login = value; }
     public static Func<bool> IsLoggedIn { get => S.IsLoggedIn; set => S.IsLoggedIn = value; }
     public static Action<Action?> SaveCategory { get => S.SaveCategory; set => S.SaveCategory = value; }

@@ -347,7 +347,7 @@ public sealed class Navigation : MessageListenerBehaviour
         dragBar.GameObject.LocalPosition = new Vector3(p.X - 0.5f * dragOffset, p.Y, 0);
     }
 
-    static TeamServices? Team => ServiceRegistry.Instance.Has<TeamServices>() ? ServiceRegistry.Instance.Get<TeamServices>() : null;
+    static TeamServices? Team => Svc<TeamServices>();
 
     void OnSetPage(object? payload)
     {
@@ -489,15 +489,15 @@ public sealed class MainUIForm : BaseUIForm
     {
         base.Display();
         SoundManager.Instance.PlayMusic("sound_main");
-        if (ServiceRegistry.Instance.Has<StrategyInfoServices>()) ServiceRegistry.Instance.Get<StrategyInfoServices>()!.SendUserStrategies();
+        Svc<StrategyInfoServices>()?.SendUserStrategies();
         _TeamUIForm?.RefreshUnlockState();
         MessageCenter.SendMessage("MainUIForm_Display", null);
         MessageCenter.SendMessage(ProConst.MESSAGE_UPDATE_LEADERBOARD, null);
-        if (ServiceRegistry.Instance.Has<TeamServices>()) ServiceRegistry.Instance.Get<TeamServices>()!.ReloadChat();
+        Svc<TeamServices>()?.ReloadChat();
         _TeamUIForm?.ShowSearchResults();
         _EmailEntrance?.RefreshIcon();
         _ShopUIForm?.OnPageShown();
-        if (ServiceRegistry.Instance.Has<LeaderboardCacheServices>()) ServiceRegistry.Instance.Get<LeaderboardCacheServices>()!.CacheQueryTopInfo();
+        Svc<LeaderboardCacheServices>()?.CacheQueryTopInfo();
     }
 
     public override void OnCloseRequest() => Forms.Open<GameQuitUIForm>();
@@ -507,7 +507,7 @@ public sealed class MainUIForm : BaseUIForm
     /// <summary>While a trophy race is on, the bottom bar wears the race's colours.</summary>
     public void ApplyCompetitionSkin()
     {
-        var race = ServiceRegistry.Instance.Has<CompetitionServices>() ? ServiceRegistry.Instance.Get<CompetitionServices>() : null;
+        var race = Svc<CompetitionServices>();
         if (race != null && race.GetData().groupType != CompetitionGroupType.None) _ReplaceImageAndText?.ApplyOther();
         else _ReplaceImageAndText?.ApplySelf();
     }
@@ -530,7 +530,7 @@ public sealed class MainUIForm : BaseUIForm
     void UpdateTeamRedDot(object? payload)
     {
         if (payload is not TeamRedDotCounts counts) return;
-        var team = ServiceRegistry.Instance.Has<TeamServices>() ? ServiceRegistry.Instance.Get<TeamServices>() : null;
+        var team = Svc<TeamServices>();
         var text = TeamRedDot(team?.GetUnlockState() == TeamUnlockState.Unlocked, team?.GetTeamId() ?? "", team?.GetData().Reddot ?? DateTime.MaxValue, TimeMgr.Instance.Now, counts);
         _TeamRedDot?.SetActive(text != null);
         if (text != null && _TeamRedDotText != null) _TeamRedDotText.Text = text;
@@ -541,9 +541,9 @@ public sealed class MainUIForm : BaseUIForm
         _Navigation?.SelectPage(page);
         if (page != 4) return;
         // Every arrival at the team page counts, also a drag that stays on it.
-        var team = ServiceRegistry.Instance.Has<TeamServices>() ? ServiceRegistry.Instance.Get<TeamServices>() : null;
+        var team = Svc<TeamServices>();
         string id = team?.GetTeamId() ?? "";
-        int newest = ServiceRegistry.Instance.Has<AllLevelData>() ? ServiceRegistry.Instance.Get<AllLevelData>()!.CurrentMaxLevel : 1;
+        int newest = Svc<AllLevelData>()?.CurrentMaxLevel ?? 1;
         // No team search runs in this build, so no recommended team was listed.
         TrackerHub.Instance.TrackEvent("enter_club_main", newest.ToString(System.Globalization.CultureInfo.InvariantCulture),
             id.Length > 0 ? "True" : "False", id, "False");

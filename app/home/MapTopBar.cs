@@ -38,7 +38,6 @@ public sealed class MapTopBar : MessageListenerBehaviour
     bool _lifted;
     readonly Dictionary<GameObject, Vector3> _home = new(), _entering = new();
 
-    static T? Svc<T>() where T : class => ServiceRegistry.Instance.Has<T>() ? ServiceRegistry.Instance.Get<T>() : null;
 
     public override void Init()
     {

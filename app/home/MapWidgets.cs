@@ -51,7 +51,7 @@ public sealed class MapLevelBtn : MessageListenerBehaviour
     static Level.Sheet1? Row(int l) => l <= 0 ? null : ExcelManager.Instance.GetRowById<Level.Sheet1>(l);
 
     public static LevelData Record(int l) =>
-        (ServiceRegistry.Instance.Has<AllLevelData>() ? ServiceRegistry.Instance.Get<AllLevelData>()!.GetLevelDic(l) : null)
+        Svc<AllLevelData>()?.GetLevelDic(l)
         ?? new LevelData { Score = 0, Star = 0, Type = LevelRecordState.NotUnlock };
 
     public void Refresh(int newLevel)
@@ -108,7 +108,7 @@ public sealed class MapLevelBtn : MessageListenerBehaviour
                 face = MapLook.Trophy; number = false;
                 _Lock?.SetActive(false);
                 // The trophy level is there only while the race's window is open.
-                GameObject.SetActive(ServiceRegistry.Instance.Has<CompetitionServices>() && ServiceRegistry.Instance.Get<CompetitionServices>()!.IsInTimeWindow());
+                GameObject.SetActive(Svc<CompetitionServices>()?.IsInTimeWindow() == true);
                 break;
         }
         if (locked) face = MapLook.Locked;

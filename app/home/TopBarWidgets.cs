@@ -152,7 +152,7 @@ public sealed class LifeColumn : MessageListenerBehaviour
     void UpdateCountdown()
     {
         var life = GameData.Instance.GetLifeData(WalletItemType.LIFE);
-        int max = ServiceRegistry.Instance.Has<LifeServices>() ? ServiceRegistry.Instance.Get<LifeServices>()!.GetMaxLives() : WalletRules.MaxLives();
+        int max = Svc<LifeServices>()?.GetMaxLives() ?? WalletRules.MaxLives();
         Time.RemoveTimer(countdownId);
         countdownId = 0;
         if (life == null || life.num >= max)

@@ -42,7 +42,7 @@ public static class LevelLinks
         if (S.Said.Add(key)) Log.Info(line);
     }
 
-    static AdStrategyServices? Ads => ServiceRegistry.Instance.Has<AdStrategyServices>() ? ServiceRegistry.Instance.Get<AdStrategyServices>() : null;
+    static AdStrategyServices? Ads => Svc<AdStrategyServices>();
 
     static void Video(string page, Action rewarded, Action? unavailable)
     {

@@ -280,7 +280,7 @@ public sealed class RewardChestUIForm2 : RewardChestFormBase
     public void OnAdButton()
     {
         TrackUserPropertyServices.TrackAdButtonClicked(TrackerHub.Instance, _adPlacement);
-        var ads = ServiceRegistry.Instance.Has<AdStrategyServices>() ? ServiceRegistry.Instance.Get<AdStrategyServices>() : null;
+        var ads = Svc<AdStrategyServices>();
         ads?.ShowRewardedVideo(_adPlacement, _ => OnAdRewarded(), null);
     }
 

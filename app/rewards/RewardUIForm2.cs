@@ -191,7 +191,7 @@ public sealed class RewardUIForm2 : BaseUIForm
         if (_ADBtn != null) UiKit.SetGreyed(_ADBtn, true);
         _NoThanks?.SetActive(false);
         ShowTapToContinue();
-        var ads = ServiceRegistry.Instance.Has<AdStrategyServices>() ? ServiceRegistry.Instance.Get<AdStrategyServices>() : null;
+        var ads = Svc<AdStrategyServices>();
         TrackUserPropertyServices.TrackAdButtonClicked(TrackerHub.Instance, _adPlacement);
         if (ads == null)
         {

@@ -33,7 +33,7 @@ public sealed class TeamInfoUIForm : BaseUIForm
     internal bool own;
     Action? onJoined;
 
-    static TeamServices? Team => TeamUi.Svc<TeamServices>();
+    static TeamServices? Team => Svc<TeamServices>();
 
     /// <summary>Shows a team; <paramref name="joined"/> runs after the player joins it from here.</summary>
     public void ShowTeam(Res_TeamQueryInfo reply, bool own, Action? joined = null)
@@ -124,7 +124,7 @@ public sealed class TeamInfoUIForm : BaseUIForm
         var name = TeamText.Nick(m.UserNickName);
         UiKit.Localized(TeamUi.Plain(row.Title), () => RoleText(theirRole, isMe ? UiKit.Tr(TextIds.You) : name.Length > 0 ? name : UiKit.Tr(TextIds.PlayerHint)));
         // the player's own level is known here even before the backend has heard of it
-        int shownLevel = isMe ? Math.Max(m.PlayerLevel, TeamUi.Svc<AllLevelData>()?.CurrentMaxLevel ?? 0) : m.PlayerLevel;
+        int shownLevel = isMe ? Math.Max(m.PlayerLevel, Svc<AllLevelData>()?.CurrentMaxLevel ?? 0) : m.PlayerLevel;
         UiKit.Localized(row.Detail, () => UiKit.Tr(TextIds.LevelOf, shownLevel));
         if (isMe) _heads[k].ShowPlayerHead(false);
         else _heads[k].ShowOtherHead(m.HeadName, m.PassCheckVip <= DateTime.MinValue.AddHours(8) ? DateTime.MinValue : DateTime.SpecifyKind(m.PassCheckVip.AddHours(-8), DateTimeKind.Utc));
@@ -168,7 +168,7 @@ public sealed class TeamInfoUIForm : BaseUIForm
         var t = shown.team;
         if (team.GetUnlockState() != TeamUnlockState.Unlocked) { TeamUi.Toast(936); return; }
         if (t.maxMemberCount > 0 && (t.memberDictionary?.Count ?? 0) >= t.maxMemberCount) { TeamUi.Toast(TextTeamFull); return; }
-        if (t.minJoinLevel > (TeamUi.Svc<AllLevelData>()?.CurrentMaxLevel ?? 0)) { TeamUi.Toast(931); return; }
+        if (t.minJoinLevel > (Svc<AllLevelData>()?.CurrentMaxLevel ?? 0)) { TeamUi.Toast(931); return; }
         // A team closed by request (status 2) is the backend's to refuse; a team with no join type at all is refused here.
         if (t.status == 0) { TeamUi.Toast(TextTeamClosed); return; }
         if (team.IsInTeam())
@@ -217,7 +217,7 @@ public sealed class TeamInfoUIForm : BaseUIForm
     /// <summary>Leaving asks first: with a team event running the team confirm warns about it, else the shared dialog asks.</summary>
     internal void AskLeave()
     {
-        int warning = LeaveWarning(TeamUi.Svc<RacingActivityServices>()?.IsOpen == true, TeamUi.Svc<RegimentalWarfareActivityServices>()?.IsOpen == true);
+        int warning = LeaveWarning(Svc<RacingActivityServices>()?.IsOpen == true, Svc<RegimentalWarfareActivityServices>()?.IsOpen == true);
         if (warning != 0 && Forms.Open<TeamConfirmUIForm>() is { } warn)
         {
             warn.SetTexts(TextLeaveTitle, TextLeaveInfo, warning, null, "");
@@ -444,7 +444,7 @@ public sealed class EnterTeamUIForm : BaseUIForm
 
     public void OnOpenTeam()
     {
-        var team = TeamUi.Svc<TeamServices>();
+        var team = Svc<TeamServices>();
         var id = teamId;
         var joined = joinedAction;
         OnCloseRequest();
@@ -509,7 +509,7 @@ public sealed class ChangingClubsUIForm : BaseUIForm
     {
         target = team;
         completion = onSwitched;
-        var mine = TeamUi.Svc<TeamServices>()?.GetTeam();
+        var mine = Svc<TeamServices>()?.GetTeam();
         if (_TeamImage1 != null) _TeamImage1.Sprite = TeamUi.BadgeOf(mine);
         if (_TeamName1 != null) TeamUi.Plain(_TeamName1).Text = TeamText.Safe(mine?.name, TeamText.TeamNameLength);
         if (_TeamImage2 != null) _TeamImage2.Sprite = TeamUi.BadgeOf(team.team);
@@ -518,7 +518,7 @@ public sealed class ChangingClubsUIForm : BaseUIForm
 
     public void OnConfirm()
     {
-        if (target == null || TeamUi.Svc<TeamServices>() is not { } team) return;
+        if (target == null || Svc<TeamServices>() is not { } team) return;
         TeamUi.Busy(true);
         team.TeamJoin("Leaderboard", target.team.id, OnJoinResult);
     }
@@ -568,7 +568,7 @@ public sealed class TeamEditUIForm : BaseUIForm
 
     public void ShowTeam()
     {
-        var t = TeamUi.Svc<TeamServices>()?.GetTeam();
+        var t = Svc<TeamServices>()?.GetTeam();
         if (t == null) return;
         // The saved badge is the one the picture shows: a lower-case logo goes back repaired, one without a badge as the first.
         TeamUi.BadgeOf(t);
@@ -605,9 +605,9 @@ public sealed class TeamEditUIForm : BaseUIForm
     internal void Save()
     {
         var description = _Description?.Text ?? "";
-        if (TeamUi.Svc<CensorshipFilter>()?.ContainsSensitiveWord(description) == true) { TeamUi.Toast(843); return; }
+        if (Svc<CensorshipFilter>()?.ContainsSensitiveWord(description) == true) { TeamUi.Toast(843); return; }
         TeamUi.Busy(true);
-        TeamUi.Svc<TeamServices>()?.TeamEdit("Item" + badge.ToString(CultureInfo.InvariantCulture), description, level, status, r =>
+        Svc<TeamServices>()?.TeamEdit("Item" + badge.ToString(CultureInfo.InvariantCulture), description, level, status, r =>
         {
             TeamUi.Busy(false);
             if (r?.code != 200) { TeamUi.Toast(823); return; }
@@ -633,7 +633,7 @@ public sealed class TeamEditUIForm : BaseUIForm
         f.SetClickHandler(UiKit.SecondaryButton(host, p, "down", "-", new Vector2(-280, -20), new Vector2(100, 100)).GameObject, _ => { f.level = Math.Max(0, f.level - TeamUIForm.LevelStep); f.Show(); });
         f.SetClickHandler(UiKit.SecondaryButton(host, p, "up", "+", new Vector2(280, -20), new Vector2(100, 100)).GameObject, _ =>
         {
-            int max = TeamUi.Svc<AllLevelData>()?.CurrentMaxLevel ?? 0;
+            int max = Svc<AllLevelData>()?.CurrentMaxLevel ?? 0;
             if (f.level + TeamUIForm.LevelStep <= max) f.level += TeamUIForm.LevelStep;
             f.Show();
         });
@@ -685,7 +685,7 @@ public sealed class EmailUIForm : BaseUIForm
         }
         _Claim?.GameObject.SetActive(mail.category is EmailServices.CategoryReward or EmailServices.CategoryArchive);
         if (_Claim?.Label != null) UiKit.Localized(_Claim.Label, mail.category == EmailServices.CategoryReward ? TextIds.Claim : TextIds.Apply);
-        TeamUi.Svc<EmailServices>()?.EmailRead(mail.id, code => { if (code == 200) Log.Info("email" + mail.id + "已读"); else Log.Error("email" + mail.id + "已读失败"); });
+        Svc<EmailServices>()?.EmailRead(mail.id, code => { if (code == 200) Log.Info("email" + mail.id + "已读"); else Log.Error("email" + mail.id + "已读失败"); });
     }
 
     /// <summary>The gift box's contents in a bubble above it, three to a row.</summary>
@@ -701,7 +701,7 @@ public sealed class EmailUIForm : BaseUIForm
     public void OnClaim()
     {
         var mail = currentMail;
-        if (mail == null || TeamUi.Svc<EmailServices>() == null) return;
+        if (mail == null || Svc<EmailServices>() == null) return;
         if (mail.category == EmailServices.CategoryArchive) AskArchiveChange(mail);
         else Claim(mail, false);
     }
@@ -722,7 +722,7 @@ public sealed class EmailUIForm : BaseUIForm
 
     void Claim(MailEntry mail, bool confirmed)
     {
-        if (TeamUi.Svc<EmailServices>() is not { } service) return;
+        if (Svc<EmailServices>() is not { } service) return;
         TeamUi.Busy(true);
         service.EmailCompleted(mail.id, confirmed, code =>
         {
@@ -773,7 +773,7 @@ public sealed class EmailEntrance : SoloEntrance
 
     public override void Init()
     {
-        _service = TeamUi.Svc<EmailServices>();
+        _service = Svc<EmailServices>();
         if (_service != null && !_subscribed)
         {
             _subscribed = true;
@@ -840,7 +840,7 @@ public sealed class FreeLivesUIForm : BaseUIForm
     List<UserEmail> mails = new();
     internal UiText? _Empty;
 
-    static TeamServices? Team => TeamUi.Svc<TeamServices>();
+    static TeamServices? Team => Svc<TeamServices>();
 
     bool _subscribed;
 
@@ -881,9 +881,9 @@ public sealed class FreeLivesUIForm : BaseUIForm
     internal void Claim(string mailId)
     {
         var life = GameData.Instance.GetLifeData(WalletItemType.LIFE);
-        int cap = TeamUi.Svc<LifeServices>()?.GetMaxLives() ?? WalletRules.MaxLives();
+        int cap = Svc<LifeServices>()?.GetMaxLives() ?? WalletRules.MaxLives();
         // A life claimed while the lives are full or unlimited would be wasted: the mail waits.
-        bool unlimited = TeamUi.Svc<LifeServices>()?.HasUnlimitedLives() == true;
+        bool unlimited = Svc<LifeServices>()?.HasUnlimitedLives() == true;
         if ((life != null && life.num >= cap) || unlimited) { TeamUi.Toast(412); return; }
         TeamUi.Busy(true);
         Team?.EmailComplete(mailId, gift =>

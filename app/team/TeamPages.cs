@@ -56,7 +56,7 @@ public sealed class TeamUIForm : MessageListenerBehaviour
     internal string createBadge = "Item1";
     internal Image? _CreateLogo;
 
-    static TeamServices? Team => TeamUi.Svc<TeamServices>();
+    static TeamServices? Team => Svc<TeamServices>();
 
     public override void Init()
     {
@@ -188,7 +188,7 @@ public sealed class TeamUIForm : MessageListenerBehaviour
     {
         var text = _SearchInput?.Text ?? "";
         if (text.Length <= 2) { TeamUi.Toast(845); return; }
-        if (TeamUi.Svc<CensorshipFilter>()?.ContainsSensitiveWord(text) == true) { TeamUi.Toast(822); return; }
+        if (Svc<CensorshipFilter>()?.ContainsSensitiveWord(text) == true) { TeamUi.Toast(822); return; }
         TeamUi.Busy(true);
         Team?.TeamSearch(text, r =>
         {
@@ -265,7 +265,7 @@ public sealed class TeamUIForm : MessageListenerBehaviour
 
     public void CreateLevelUp()
     {
-        int max = TeamUi.Svc<AllLevelData>()?.CurrentMaxLevel ?? 0;
+        int max = Svc<AllLevelData>()?.CurrentMaxLevel ?? 0;
         if (createLevel + LevelStep > max) TeamUi.Toast(844, (createLevel + LevelStep).ToString(CultureInfo.InvariantCulture));
         else createLevel += LevelStep;
         ShowCreateValues();
@@ -282,7 +282,7 @@ public sealed class TeamUIForm : MessageListenerBehaviour
     {
         var name = _CreateName?.Text ?? "";
         var description = _CreateDescription?.Text ?? "";
-        var filter = TeamUi.Svc<CensorshipFilter>();
+        var filter = Svc<CensorshipFilter>();
         if (name.Trim().Length < 3 || !TeamServices.IsValidTeamName(name)) { TeamUi.Toast(845); return; }
         if (filter?.ContainsSensitiveWord(name) == true) { TeamUi.Toast(841); return; }
         if (filter?.ContainsSensitiveWord(description) == true) { TeamUi.Toast(843); return; }
@@ -572,7 +572,7 @@ public sealed class TeamUIForm : MessageListenerBehaviour
     /// </summary>
     internal void PlayGiftMoment(string msgId, int giftId, string source, int coinCount, Action? after)
     {
-        var gifts = TeamUi.Svc<GiftManager>();
+        var gifts = Svc<GiftManager>();
         var gift = gifts?.GetGift(giftId);
         if (gifts == null || gift == null || !gifts.GrantGift(giftId, source, false)) { after?.Invoke(); return; }
         MessageCenter.SendMessage(ProConst.MESSAGE_SHOW_TEAM_RESOURCES, true);
@@ -609,7 +609,7 @@ public sealed class TeamUIForm : MessageListenerBehaviour
         var text = _ChatInput?.Text ?? "";
         _ChatInput?.SetTextWithoutNotify("");
         if (text.Length == 0 || text.Length > TeamText.ChatLength) return;
-        if (TeamUi.Svc<CensorshipFilter>()?.ContainsSensitiveWord(text) == true) { TeamUi.Toast(843); return; }
+        if (Svc<CensorshipFilter>()?.ContainsSensitiveWord(text) == true) { TeamUi.Toast(843); return; }
         Team?.TeamChat(text, ok => { if (ok) Log.Info("发送成功 (" + text.Length.ToString(CultureInfo.InvariantCulture) + " characters)"); });
     }
 
@@ -755,7 +755,7 @@ public sealed class LeaderboardUIForm : MessageListenerBehaviour
 
     public void Refresh()
     {
-        var lb = TeamUi.Svc<LeaderboardServices>();
+        var lb = Svc<LeaderboardServices>();
         List<LeaderboardData>? rows = lb == null ? null
             : tab == 2 ? lb.BuildTeamRows(false)
             : lb.BuildPlayerRows(LeaderboardKind.ordinary, tab == 1 ? LeaderboardScope.Local : LeaderboardScope.Global);
@@ -842,7 +842,7 @@ public sealed class LeaderboardUIForm : MessageListenerBehaviour
     {
         UiKit.Sound(UiKit.ClickSound);
         if (index < 0 || index >= shownRows.Count || TeamOf(shownRows[index]) is not { } id) return null;
-        if (TeamUi.Svc<TeamServices>()?.GetUnlockState() != TeamUnlockState.Unlocked || !TeamUi.Online) return null;
+        if (Svc<TeamServices>()?.GetUnlockState() != TeamUnlockState.Unlocked || !TeamUi.Online) return null;
         if (_List?.Reveal(index)?.GameObject.GetComponent<RectTransform>() is not { } row) return null;
         var bubble = Forms.Open<EnterTeamUIForm>();
         if (bubble == null) return null;

@@ -10,7 +10,6 @@ public static class TeamUi
     /// <summary>What the social pages say while no game server answers.</summary>
     public const int NeedsConnection = TextIds.NeedsConnection;
 
-    public static T? Svc<T>() where T : class => ServiceRegistry.Instance.Has<T>() ? ServiceRegistry.Instance.Get<T>() : null;
 
     /// <summary>Whether the backend has answered a login in this run: without it the social entrances wait.</summary>
     public static bool Online => AccountManager.IsServerLoggedIn();

@@ -326,7 +326,7 @@ public sealed class SettingsUIForm : MessageListenerBehaviour
             }, 276), 231);
 
     internal static string CurrentMaxLevel() =>
-        (ServiceRegistry.Instance.Has<AllLevelData>() ? ServiceRegistry.Instance.Get<AllLevelData>()!.CurrentMaxLevel : 0).ToString(CultureInfo.InvariantCulture);
+        (Svc<AllLevelData>()?.CurrentMaxLevel ?? 0).ToString(CultureInfo.InvariantCulture);
 
     internal static void TrackerStandIn(string name, string detail) => Log.Info("track " + name + " " + detail);
 

@@ -249,7 +249,7 @@ public sealed class ShopUIForm : BaseUIForm
         spawnedRows.Clear();
         var groups = ShopRows.BuildReplacementGroups(rows);
         var visible = ShopRows.GetVisibleRows(rows, groups);
-        bool passWanted = ServiceRegistry.Instance.Has<PassCheckServices>() && ServiceRegistry.Instance.Get<PassCheckServices>()!.CanBuyVip();
+        bool passWanted = Svc<PassCheckServices>()?.CanBuyVip() == true;
         var beginner = ServiceRegistry.Instance.Get<BeginnerPackServices>();
         var (pass, big, small) = ShopRows.Arrange(visible, passWanted, beginner?.IsAvailable() == true);
         float y = 700;

@@ -22,8 +22,6 @@ public static class TeamEventForms
     public static readonly Color4 OwnText = Color4.FromBytes(24, 53, 118), OtherText = Color4.FromBytes(131, 76, 41), TeamNameText = Color4.FromBytes(62, 33, 98);
     public static readonly Color4 Gold = Colors.Hex("#F5C542"), Silver = Colors.Hex("#C9D3DE"), Bronze = Colors.Hex("#D88B4A");
 
-    internal static T? Svc<T>() where T : class => ServiceRegistry.Instance.Has<T>() ? ServiceRegistry.Instance.Get<T>() : null;
-    internal static string N(long n) => n.ToString(CultureInfo.InvariantCulture);
     internal static string TeamId => Svc<TeamServices>()?.GetTeamId() ?? "";
 
     /// <summary>A sheet text in an element, rewritten on every language change.</summary>
@@ -221,7 +219,7 @@ public abstract class TeamEventStartForm : TeamEventForm
     {
         this.onClose = onClose;
         TeamEventForms.RunClock(_Time, _Finished, end);
-        bool inTeam = TeamEventForms.Svc<TeamServices>()?.IsInTeam() == true;
+        bool inTeam = Svc<TeamServices>()?.IsInTeam() == true;
         if (_playText != null) UiKit.Localized(_playText, inTeam ? inTeamLabel : TextIds.FindTeam);
     }
 

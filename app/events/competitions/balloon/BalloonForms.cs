@@ -12,9 +12,8 @@ public static class BalloonForms
     /// <summary>The box tint of each stage: bronze, silver, gold.</summary>
     public static readonly Color4[] StageColours = { Colors.Hex("#D9894A"), Colors.Hex("#B9C6D6"), Colors.Hex("#FCCC2A") };
 
-    internal static HotAirBalloonScervices? Race => SoloForms.Svc<HotAirBalloonScervices>();
+    internal static HotAirBalloonScervices? Race => Svc<HotAirBalloonScervices>();
     internal static string? OwnKey => TeamServices.MyKey;
-    internal static string N(int n) => n.ToString(CultureInfo.InvariantCulture);
     internal static int StageIndex(int stage) => Math.Clamp(stage, 0, 2);
 
     /// <summary>Opens the main form and its balloons (the start form after a join, the pre-level widget, the entrance).</summary>
@@ -269,7 +268,7 @@ public sealed class HotAirBalloonUIForm : BaseUIForm
             HotAirBalloonResult.Victory => stage >= 2 ? 3318 : 3317,
             _ => stage switch { 0 => 3312, 1 => 3314, _ => 3316 },
         };
-        var goal = BalloonForms.N(b.Target());
+        var goal = N(b.Target());
         if (_Subtitle != null) UiKit.Localized(_Subtitle, () => UiKit.Tr(subtitle, goal));
         RemoveTimer();
         bool left = b.SecondsLeft() > 0;
@@ -449,7 +448,7 @@ public sealed class HotAirBalloonItem : MessageListenerBehaviour
     {
         _shownLevel = count;
         _LevelObj?.SetActive(count > 0);
-        if (_Level != null) _Level.Text = BalloonForms.N(count);
+        if (_Level != null) _Level.Text = N(count);
     }
 
     void SetHeight(float v)
@@ -488,7 +487,7 @@ public sealed class HotAirBalloonItem : MessageListenerBehaviour
         _Ranking?.SetActive(false);
         int from = _shownLevel;
         float t = 0;
-        tweens.To(() => t, v => { t = v; if (_Level != null) _Level.Text = BalloonForms.N((int)MathF.Floor(from + (target - from) * v)); }, 1f, 0.7f, this);
+        tweens.To(() => t, v => { t = v; if (_Level != null) _Level.Text = N((int)MathF.Floor(from + (target - from) * v)); }, 1f, 0.7f, this);
         _shownLevel = target;
         bool own = Own;
         var seq = tweens.Sequence();
@@ -628,7 +627,7 @@ public sealed class HotAirBalloonEntrance : SoloEntrance
         if (_Ranking == null || b == null || !GameObject.ActiveSelf || b.Revision == _rankRevision) return;
         _rankRevision = b.Revision;
         var state = b.GetHotAirBalloonData().hotAirBalloonEnum;
-        string text = state is HotAirBalloonState.Open or HotAirBalloonState.Query or HotAirBalloonState.Receive ? BalloonForms.N(b.NewRanking(BalloonForms.OwnKey)) : "";
+        string text = state is HotAirBalloonState.Open or HotAirBalloonState.Query or HotAirBalloonState.Receive ? N(b.NewRanking(BalloonForms.OwnKey)) : "";
         if (_Ranking.Text != text) _Ranking.Text = text;
     }
 

@@ -36,7 +36,7 @@ public sealed class DoublingIndividualSchedule : Component
     static string Label(int i)
     {
         var rows = ExcelManager.Instance.GetRows<DoublingIndividualCompetition.Doubling>() ?? new();
-        return i < rows.Count ? "X" + RaceUi.N(rows[i].Multiple) : "";
+        return i < rows.Count ? "X" + N(rows[i].Multiple) : "";
     }
 
     /// <summary>Marks the step; every other cell reads plain.</summary>
@@ -110,7 +110,7 @@ public sealed class DoublingIndividualCompetitionStartUIForm : BaseUIForm
     {
         this.mode = mode;
         this.closing = closing;
-        var d = RaceUi.Svc<DoublingIndividualCompetitionServices>();
+        var d = Svc<DoublingIndividualCompetitionServices>();
         if (d != null) RaceUi.RunClock(_Time, d.GetData().endDateTime);
         _Schedule?.Show(0);
         _Close?.SetActive(true);
@@ -120,7 +120,7 @@ public sealed class DoublingIndividualCompetitionStartUIForm : BaseUIForm
     {
         var then = closing;
         closing = null;
-        var level = RaceUi.Svc<LevelSessionServices>();
+        var level = Svc<LevelSessionServices>();
         if (mode == 1) { level?.OpenLevelFront(then); CloseSelf(); }
         else { CloseSelf(); level?.OpenLevelFront(then); }
         if (level == null) then?.Invoke();
@@ -161,7 +161,7 @@ public sealed class DoublingIndividualCompetitionUIForm : BaseUIForm
     bool listening, claiming;
     bool claimView;
 
-    static DoublingIndividualCompetitionServices? Race => RaceUi.Svc<DoublingIndividualCompetitionServices>();
+    static DoublingIndividualCompetitionServices? Race => Svc<DoublingIndividualCompetitionServices>();
 
     internal static GameObject Build(GameHost host)
     {
@@ -247,7 +247,7 @@ public sealed class DoublingIndividualCompetitionUIForm : BaseUIForm
         _PlayBG?.SetActive(true);
         _Close?.SetActive(false);
         _detailed?.SetActive(false);
-        if (_CrownText != null) _CrownText.Text = "#" + RaceUi.N(r);
+        if (_CrownText != null) _CrownText.Text = "#" + N(r);
     }
 
     void ShowRows(DoublingIndividualCompetitionServices d)
@@ -339,7 +339,7 @@ public sealed class DoublingIndividualQuit : MessageListenerBehaviour
         return q;
     }
 
-    static DoublingIndividualCompetitionServices? Race => RaceUi.Svc<DoublingIndividualCompetitionServices>();
+    static DoublingIndividualCompetitionServices? Race => Svc<DoublingIndividualCompetitionServices>();
 
     /// <summary>Shown while the race runs and the level started above the first step.</summary>
     public static bool Due() => Race is { } d
@@ -386,7 +386,7 @@ public sealed class DoublingIndividualTutorialUIForm : BaseUIForm
     public void Show(Action? closing)
     {
         this.closing = closing;
-        _DoublingIndividualSchedule?.Show(RaceUi.Svc<DoublingIndividualCompetitionServices>()?.GetData().doubling ?? 0);
+        _DoublingIndividualSchedule?.Show(Svc<DoublingIndividualCompetitionServices>()?.GetData().doubling ?? 0);
     }
 
     void Close()
@@ -450,7 +450,7 @@ public sealed class DoublingIndividualCompetitionEntrance : SoloEntrance
         if (_DoublingText != null)
         {
             int m = Race?.GetCrownMultipleAt(Race.GetData().doubling) ?? 0;
-            _DoublingText.Text = m > 0 ? "X" + RaceUi.N(m) : "";
+            _DoublingText.Text = m > 0 ? "X" + N(m) : "";
         }
         ShowRank();
     }
@@ -462,7 +462,7 @@ public sealed class DoublingIndividualCompetitionEntrance : SoloEntrance
         bool ranked = rank > 0;
         _HasRankGo?.SetActive(ranked);
         _NoRankGo?.SetActive(!ranked);
-        if (ranked && _DoublingScoreText != null) _DoublingScoreText.Text = RaceUi.N(rank);
+        if (ranked && _DoublingScoreText != null) _DoublingScoreText.Text = N(rank);
     }
 
     protected override void OnClick()
@@ -499,7 +499,7 @@ public sealed class DoublingIndividualCompetitionEntrance : SoloEntrance
         }
         int step = d.GetLevelStartStep();
         int m = d.GetCrownMultipleAt(step);
-        if (_DoublingText != null) _DoublingText.Text = "X" + RaceUi.N(m);
+        if (_DoublingText != null) _DoublingText.Text = "X" + N(m);
         int type = ExcelManager.Instance.GetRowById<Level.Sheet1>(LevelSessionStats.Level)?.Type ?? 1;
         int count = d.GetLastMultiple() * DoublingIndividualCompetitionServices.Factor(type);
         _IconAni.Play(ProConst.MESSAGE_MAIN_ICON_SERVICES, count, d.IsLastWinDoubled(), PlayShowAnimation);

@@ -55,7 +55,6 @@ public class DoublingIndividualCompetitionServices
 
     public DoublingIndividualCompetitionServices() { }
 
-    static T? Svc<T>() where T : class => ServiceRegistry.Instance.Has<T>() ? ServiceRegistry.Instance.Get<T>() : null;
     static DateTime Now => TimeMgr.Instance.UtcNow;
     static string? OwnKey => TeamServices.MyKey;
     static int CurrentMaxLevel => Svc<AllLevelData>()?.CurrentMaxLevel ?? 0;
@@ -283,12 +282,11 @@ public class DoublingIndividualCompetitionServices
                 SortPlayers();
                 pos = GetPlayerPosition(me);
             }
-            TrackerHub.Instance.TrackEvent("crown_count_change", Text(CurrentMaxLevel), Text(data.crown), Text(pos));
+            TrackerHub.Instance.TrackEvent("crown_count_change", N(CurrentMaxLevel), N(data.crown), N(pos));
         }
         Save();
     }
 
-    static string Text(int n) => n.ToString(CultureInfo.InvariantCulture);
 
     /// <summary>What a loss now would forfeit: the multiple of the step the level started on, doubled by the collect-double item.</summary>
     public int GetCrownMultiple()
@@ -430,7 +428,7 @@ public class DoublingIndividualCompetitionServices
     public void End()
     {
         if (OwnKey is { } me)
-            TrackerHub.Instance.TrackEvent("settle_accounts_popup", Text(CurrentMaxLevel), Text(data.crown), Text(GetPlayerPosition(me)));
+            TrackerHub.Instance.TrackEvent("settle_accounts_popup", N(CurrentMaxLevel), N(data.crown), N(GetPlayerPosition(me)));
         data.individualCompetitionEnum = IndividualCompetitionEnum.None;
         Save();
         Changed();

@@ -6,7 +6,7 @@ namespace Match3.App;
 /// <summary>The individual crown race's service and the opener of its reward box.</summary>
 public static class IndividualCompetitionForms
 {
-    internal static IndividualCompetitionServices? Race => RaceUi.Svc<IndividualCompetitionServices>();
+    internal static IndividualCompetitionServices? Race => Svc<IndividualCompetitionServices>();
 
     sealed class BoxSeam { public Action<int, string, Action?> Show = RewardForms.ShowCompetitionBox; }
 
@@ -62,7 +62,7 @@ public sealed class IndividualCompetitionStartUIForm : BaseUIForm
         _onClose = null;
         then?.Invoke();
         Close();
-        RaceUi.Svc<LevelSessionServices>()?.OpenLevelFront(null);
+        Svc<LevelSessionServices>()?.OpenLevelFront(null);
     }
 
     void Close()
@@ -188,7 +188,7 @@ public sealed class IndividualCompetitionUIForm : BaseUIForm
         _TimeObj?.SetActive(false);
         _detailed?.SetActive(true);
         int rank = r.OwnRank();
-        if (_CrownText != null) _CrownText.Text = "#" + RaceUi.N(rank);
+        if (_CrownText != null) _CrownText.Text = "#" + N(rank);
         var row = IndividualCompetitionServices.RewardRow(rank);
         bool box = row != null && row.reward > 0;
         _GiftBox?.GameObject.SetActive(box);

@@ -55,7 +55,6 @@ public class IndividualCompetitionServices
 
     public IndividualCompetitionServices() { }
 
-    static T? Svc<T>() where T : class => ServiceRegistry.Instance.Has<T>() ? ServiceRegistry.Instance.Get<T>() : null;
     static DateTime Now => TimeMgr.Instance.UtcNow;
     static string? OwnKey => TeamServices.MyKey;
     static int CurrentMaxLevel => Svc<AllLevelData>()?.CurrentMaxLevel ?? 0;
@@ -294,7 +293,7 @@ public class IndividualCompetitionServices
                 SortPlayers();
                 Changed();
                 Save();
-                Track("crown_count_change", Text(OwnKey is { } k ? GetRank(k) : -1));
+                Track("crown_count_change", N(OwnKey is { } k ? GetRank(k) : -1));
                 break;
         }
     }
@@ -302,9 +301,8 @@ public class IndividualCompetitionServices
     void OnLevelFail(object? payload) => pendingCrowns = 0;
 
     void Track(string name, string position) =>
-        TrackerHub.Instance.TrackEvent(name, Text(CurrentMaxLevel), Text(data.crown), position);
+        TrackerHub.Instance.TrackEvent(name, N(CurrentMaxLevel), N(data.crown), position);
 
-    static string Text(int n) => n.ToString(CultureInfo.InvariantCulture);
 
     /// <summary>Where a tap on the entrance leads in the race's state.</summary>
     public IndividualEntranceTap EntranceTap()
@@ -354,7 +352,7 @@ public class IndividualCompetitionServices
     public void Settle()
     {
         if (data.individualCompetitionEnum != IndividualCompetitionEnum.Reward) return;
-        if (OwnKey is { } me) TrackerHub.Instance.TrackEvent("settle_accounts_popup", Text(CurrentMaxLevel), Text(data.crown), Text(GetRank(me)));
+        if (OwnKey is { } me) TrackerHub.Instance.TrackEvent("settle_accounts_popup", N(CurrentMaxLevel), N(data.crown), N(GetRank(me)));
         data.individualCompetitionEnum = IndividualCompetitionEnum.None;
         Save();
         Changed();

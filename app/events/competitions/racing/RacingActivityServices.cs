@@ -69,7 +69,6 @@ public class RacingActivityServices
 
     public RacingActivityServices() { }
 
-    static T? Svc<T>() where T : class => ServiceRegistry.Instance.Has<T>() ? ServiceRegistry.Instance.Get<T>() : null;
     static DateTime Now => TimeMgr.Instance.UtcNow;
     static string TeamId => Svc<TeamServices>()?.GetTeamId() ?? "";
     static int CurrentMaxLevel => Svc<AllLevelData>()?.CurrentMaxLevel ?? 0;
@@ -316,9 +315,9 @@ public class RacingActivityServices
             long before = (long)data.racingActivityNum + data.sumItemCount - own;
             if (before + lastWinMedals > row.CollectionTarget3) lastWinMedals = (int)Math.Max(0, row.CollectionTarget3 - before);
         }
-        TrackerHub.Instance.TrackEvent("medal_count_change", TeamEventRules.Text(CurrentMaxLevel), Name, data.teamID ?? "",
-            TeamEventRules.Text(data.racingActivityNum), TeamEventRules.Text(data.sumItemCount), TeamEventRules.Text(row?.CollectionTarget3 ?? 0),
-            TeamEventRules.Text(GetMemberRank(me)), "-1");
+        TrackerHub.Instance.TrackEvent("medal_count_change", N(CurrentMaxLevel), Name, data.teamID ?? "",
+            N(data.racingActivityNum), N(data.sumItemCount), N(row?.CollectionTarget3 ?? 0),
+            N(GetMemberRank(me)), "-1");
         data.racingActivityNum += lastWinMedals;
         data.notUploaded += lastWinMedals;
         Save();

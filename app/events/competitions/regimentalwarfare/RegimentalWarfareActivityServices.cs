@@ -73,12 +73,10 @@ public class RegimentalWarfareActivityServices
 
     public RegimentalWarfareActivityServices() { }
 
-    static T? Svc<T>() where T : class => ServiceRegistry.Instance.Has<T>() ? ServiceRegistry.Instance.Get<T>() : null;
     static DateTime Now => TimeMgr.Instance.UtcNow;
     static string TeamId => Svc<TeamServices>()?.GetTeamId() ?? "";
     static int CurrentMaxLevel => Svc<AllLevelData>()?.CurrentMaxLevel ?? 0;
     static RegimentalWarfareActivity.common? CommonRow(string key) => ExcelManager.Instance.GetRowByKey<RegimentalWarfareActivity.common>(key);
-    static string Text(int n) => TeamEventRules.Text(n);
 
     static RegimentalWarfareData NewRecord() => new() { endTime = DateTime.MinValue };
 
@@ -185,8 +183,8 @@ public class RegimentalWarfareActivityServices
         Save();
         int sent = data.notUploaded;
         GetTeamRank(out int contribution);
-        TrackerHub.Instance.TrackEvent("medal_count_change", Text(CurrentMaxLevel), Name, data.teamID ?? "", Text(data.racingActivityNum),
-            Text(contribution), "-1", Text(GetOwnRank(out _)), Text(GetTeamRank(out _)));
+        TrackerHub.Instance.TrackEvent("medal_count_change", N(CurrentMaxLevel), Name, data.teamID ?? "", N(data.racingActivityNum),
+            N(contribution), "-1", N(GetOwnRank(out _)), N(GetTeamRank(out _)));
         // The backend reads each member's battle total back from this field, so the total goes up, not the delta.
         SaveUserData(new Dictionary<string, object?> { [UploadKey] = data.racingActivityNum }, ok =>
         {
@@ -243,7 +241,7 @@ public class RegimentalWarfareActivityServices
             else
             {
                 TrackerHub.Instance.TrackEvent("server_request_club_fail", Name);
-                Log.Info("团战历史查询失败" + (r == null ? "空" : Text(r.code)));
+                Log.Info("团战历史查询失败" + (r == null ? "空" : N(r.code)));
             }
             callback?.Invoke(r);
         });
@@ -302,7 +300,7 @@ public class RegimentalWarfareActivityServices
                     Save();
                 }
             }
-            else Log.Info("团战查询失败" + (r == null ? "空" : Text(r.code)));
+            else Log.Info("团战查询失败" + (r == null ? "空" : N(r.code)));
             callback?.Invoke(r);
         });
     }
@@ -354,7 +352,7 @@ public class RegimentalWarfareActivityServices
                 }
                 Save();
             }
-            else Log.Info("团战加入查询失败" + (r == null ? "空" : Text(r.code)));
+            else Log.Info("团战加入查询失败" + (r == null ? "空" : N(r.code)));
             callback?.Invoke(r);
         });
     }
@@ -435,8 +433,8 @@ public class RegimentalWarfareActivityServices
     {
         int ownRank = GetOwnRank(out _), teamRank = GetTeamRank(out int contribution);
         int useful = data.teamMemberList.Count(m => m.RegimentalWarfareNum > 0);
-        TrackerHub.Instance.TrackEvent("settle_accounts_popup_club", Text(CurrentMaxLevel), Name, data.teamID ?? "", Text(data.racingActivityNum),
-            Text(contribution), "-1", Text(ownRank), Text(teamRank), Text(data.teamMemberList.Count), Text(useful), Text(data.teamMemberList.Count - useful));
+        TrackerHub.Instance.TrackEvent("settle_accounts_popup_club", N(CurrentMaxLevel), Name, data.teamID ?? "", N(data.racingActivityNum),
+            N(contribution), "-1", N(ownRank), N(teamRank), N(data.teamMemberList.Count), N(useful), N(data.teamMemberList.Count - useful));
         data.racingActivityNum = data.notUploaded = 0;
         data.teamMemberList = new();
         data.globalList = new();

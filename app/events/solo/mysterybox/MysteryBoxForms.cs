@@ -14,7 +14,7 @@ public sealed class MysteryBoxEntrance : MessageListenerBehaviour
     Tween? _flight;
     int _waitTimer;
 
-    static MysteryBoxServices? Box => SoloKit.Svc<MysteryBoxServices>();
+    static MysteryBoxServices? Box => Svc<MysteryBoxServices>();
 
     public bool Flying => _flight is { IsActive: true };
 
@@ -104,12 +104,12 @@ public sealed class MysteryBoxUIForm : BaseUIForm
     {
         UiKit.Sound(UiKit.ClickSound);
         TrackUserPropertyServices.TrackAdButtonClicked(TrackerHub.Instance, AdPage);
-        var ads = SoloKit.Svc<AdStrategyServices>();
+        var ads = Svc<AdStrategyServices>();
         if (ads == null) { CloseSelf(); return; }
         ads.ShowRewardedVideo(AdPage, _ => OnAdRewarded(), () => CloseSelf());
     }
 
-    public void OnAdRewarded() => SoloKit.Svc<MysteryBoxServices>()?.Open(OnRewardClosed);
+    public void OnAdRewarded() => Svc<MysteryBoxServices>()?.Open(OnRewardClosed);
 
     void OnRewardClosed()
     {

@@ -31,7 +31,7 @@ public sealed class PassCheckUIForm : BaseUIForm, IScrollDataSource
     /// <summary>Whether a gain presentation is running (its top bar, rows or bank).</summary>
     public bool Presenting { get; private set; }
 
-    static PassCheckServices? Pass => SoloForms.Svc<PassCheckServices>();
+    static PassCheckServices? Pass => Svc<PassCheckServices>();
     int N => Pass?.Tiers.Count ?? 0;
 
     internal static GameObject Build(GameHost host)
@@ -73,7 +73,7 @@ public sealed class PassCheckUIForm : BaseUIForm, IScrollDataSource
 
     public void OnVipChanged(object? _)
     {
-        bool vip = SoloForms.Svc<VipServices>()?.IsVip() == true;
+        bool vip = Svc<VipServices>()?.IsVip() == true;
         m_Activate?.GameObject.SetActive(!vip);
         m_Activate2?.SetActive(vip);
     }
@@ -93,7 +93,7 @@ public sealed class PassCheckUIForm : BaseUIForm, IScrollDataSource
 
     internal static void OpenPurchase()
     {
-        if (SoloForms.Svc<VipServices>()?.IsVip() == true) return;
+        if (Svc<VipServices>()?.IsVip() == true) return;
         (Forms.Open<BaseUIForm>(nameof(PassCheckPurchaseUIForm)) as PassCheckPurchaseUIForm)?.Show();
     }
 
@@ -107,7 +107,7 @@ public sealed class PassCheckUIForm : BaseUIForm, IScrollDataSource
         if (m_Slider != null)
         {
             m_Slider.Value = fill;
-            if (m_Slider.Label != null) m_Slider.Label.Text = SoloForms.N(inTier) + "/" + SoloForms.N(size);
+            if (m_Slider.Label != null) m_Slider.Label.Text = N(inTier) + "/" + N(size);
         }
         ShowLevelBadge(k);
         currentRow = k == -1 ? N + 1 : k + 1;
@@ -135,7 +135,7 @@ public sealed class PassCheckUIForm : BaseUIForm, IScrollDataSource
         bool bank = k == -1;
         m_SliderLv?.SetActive(!bank);
         m_SliderCoin?.SetActive(bank);
-        if (!bank && m_SliderLvText != null && Pass is { } p && k < p.Tiers.Count) m_SliderLvText.Text = SoloForms.N(p.Tiers[k].id - 1);
+        if (!bank && m_SliderLvText != null && Pass is { } p && k < p.Tiers.Count) m_SliderLvText.Text = N(p.Tiers[k].id - 1);
     }
 
     // ---- the list ----
@@ -252,7 +252,7 @@ public sealed class PassCheckUIForm : BaseUIForm, IScrollDataSource
             value = v;
             if (m_Slider == null) return;
             m_Slider.Value = v <= 0 || size <= 0 ? 0 : v / size;
-            if (m_Slider.Label != null) m_Slider.Label.Text = SoloForms.N((int)v) + "/" + SoloForms.N((int)size);
+            if (m_Slider.Label != null) m_Slider.Label.Text = N((int)v) + "/" + N((int)size);
         }
         Show(step.min);
         var t = Host.Tweens;
@@ -482,8 +482,8 @@ public sealed class PassCheckBox : ScrollCell
     public int LastBubbleText { get; private set; }
     public string LockPlayed { get; private set; } = "";
 
-    static PassCheckServices? Pass => SoloForms.Svc<PassCheckServices>();
-    static bool IsVip => SoloForms.Svc<VipServices>()?.IsVip() == true;
+    static PassCheckServices? Pass => Svc<PassCheckServices>();
+    static bool IsVip => Svc<VipServices>()?.IsVip() == true;
 
     internal static PassCheckBox Build(GameHost host, PassCheckUIForm form)
     {
@@ -582,7 +582,7 @@ public sealed class PassCheckBox : ScrollCell
         var row = Data.row;
         bool firstTier = row.id == 1;
         m_Text?.GameObject.SetActive(!firstTier);
-        if (m_Text != null) m_Text.Text = SoloForms.N(row.id - 1);
+        if (m_Text != null) m_Text.Text = N(row.id - 1);
         m_Star?.SetActive(firstTier);
 
         int r = pass.Data.badge;
@@ -611,7 +611,7 @@ public sealed class PassCheckBox : ScrollCell
             m_Slider.Fill.Color = fill >= 1 ? Colors.Hex("#5DBB4A") : Color4.White;
         }
 
-        var gm = SoloForms.Svc<GiftManager>();
+        var gm = Svc<GiftManager>();
         gifts[0] = gm?.GetGift(row.reward.ElementAtOrDefault(0));
         gifts[1] = gm?.GetGift(row.reward.ElementAtOrDefault(1));
         ShowSide(RewardSide.L, firstTier);
@@ -860,11 +860,11 @@ public sealed class PassCheckBounsBank : ScrollCell
         base.OnDestroy();
     }
 
-    static bool IsVip => SoloForms.Svc<VipServices>()?.IsVip() == true;
+    static bool IsVip => Svc<VipServices>()?.IsVip() == true;
 
     public void Refresh()
     {
-        var pass = SoloForms.Svc<PassCheckServices>();
+        var pass = Svc<PassCheckServices>();
         m_Lock?.GameObject.SetActive(!IsVip);
         if (m_Lock != null) { m_Lock.Color = m_Lock.Color.WithAlpha(1); m_Lock.GameObject.LocalScale = Vector3.One; }
         int bank = 0;
@@ -878,7 +878,7 @@ public sealed class PassCheckBounsBank : ScrollCell
     void ShowValue(float v)
     {
         if (m_slider != null) m_slider.Value = v <= 0 ? 0 : v / PassCheckServices.BankMax;
-        if (m_Text != null) m_Text.Text = SoloForms.N((int)v) + "/" + SoloForms.N(PassCheckServices.BankMax);
+        if (m_Text != null) m_Text.Text = N((int)v) + "/" + N(PassCheckServices.BankMax);
     }
 
     void OnPassCheckUpdate(object? _)
@@ -970,5 +970,5 @@ public sealed class PassCheckLivesItem : MessageListenerBehaviour
         base.OnDestroy();
     }
 
-    public override void Init() => GameObject.SetActive(SoloForms.Svc<PassCheckServices>()?.CanBuyVip() == true);
+    public override void Init() => GameObject.SetActive(Svc<PassCheckServices>()?.CanBuyVip() == true);
 }

@@ -64,7 +64,7 @@ public class WinStreakServices
     public WinStreakServices() { }
 
     static DateTime Now => TimeMgr.Instance.Now;
-    static int Newest() => ServiceRegistry.Instance.Has<AllLevelData>() ? ServiceRegistry.Instance.Get<AllLevelData>()!.CurrentMaxLevel : 0;
+    static int Newest() => Svc<AllLevelData>()?.CurrentMaxLevel ?? 0;
 
     public WinStreakData Data => _winStreakData;
     public DateTime FirstDayWeek => theFirstDayWeek;
@@ -207,7 +207,7 @@ public class WinStreakServices
     {
         TrackEndWinStreak(_winStreakData.WinStreakCount, "activity_end");
         var owed = _winStreakData.isJoin ? OwedRewards(JoinedInfo()) : new List<WinStreakRewardInfo>();
-        var gifts = ServiceRegistry.Instance.Has<GiftManager>() ? ServiceRegistry.Instance.Get<GiftManager>() : null;
+        var gifts = Svc<GiftManager>();
         using (AppEnvironment.Current.Prefs.BeginChange())
         {
             var closedEnd = _winStreakData.isJoin ? _winStreakData.EndDateTime : DateTime.MinValue;
@@ -306,7 +306,7 @@ public class WinStreakServices
     public GiftData? ClaimReward(WinStreakRewardInfo reward)
     {
         if (!IsJoin() || reward.Level > _winStreakData.WinStreakCount || IsReceivedReward(reward.Level)) return null;
-        var gifts = ServiceRegistry.Instance.Has<GiftManager>() ? ServiceRegistry.Instance.Get<GiftManager>() : null;
+        var gifts = Svc<GiftManager>();
         var gift = gifts?.GetGift(reward.Reward);
         using var change = AppEnvironment.Current.Prefs.BeginChange();
         SetReceivedReward(reward.Level);
