@@ -166,11 +166,11 @@ public sealed class TeamInfoUIForm : BaseUIForm
         if (shown == null || Team is not { } team) return;
         // What the backend would refuse anyway is said before asking it (and before any switch).
         var t = shown.team;
-        if (team.GetUnlockState() != TeamUnlockState.Unlocked) { TeamUi.Toast(936); return; }
-        if (t.maxMemberCount > 0 && (t.memberDictionary?.Count ?? 0) >= t.maxMemberCount) { TeamUi.Toast(TextTeamFull); return; }
-        if (t.minJoinLevel > (Svc<AllLevelData>()?.CurrentMaxLevel ?? 0)) { TeamUi.Toast(931); return; }
+        if (team.GetUnlockState() != TeamUnlockState.Unlocked) { ErrorPromptUIForm.ToastById(936); return; }
+        if (t.maxMemberCount > 0 && (t.memberDictionary?.Count ?? 0) >= t.maxMemberCount) { ErrorPromptUIForm.ToastById(TextTeamFull); return; }
+        if (t.minJoinLevel > (Svc<AllLevelData>()?.CurrentMaxLevel ?? 0)) { ErrorPromptUIForm.ToastById(931); return; }
         // A team closed by request (status 2) is the backend's to refuse; a team with no join type at all is refused here.
-        if (t.status == 0) { TeamUi.Toast(TextTeamClosed); return; }
+        if (t.status == 0) { ErrorPromptUIForm.ToastById(TextTeamClosed); return; }
         if (team.IsInTeam())
         {
             // Switching asks first and joins straight away: the backend moves the player, so a refused
@@ -179,10 +179,10 @@ public sealed class TeamInfoUIForm : BaseUIForm
             Forms.Open<ChangingClubsUIForm>()?.Show(shown, () => { CloseSelf(); joined?.Invoke(); });
             return;
         }
-        TeamUi.Busy(true);
+        GlobalLoadingUIForm.Show();
         team.TeamJoin("TeamInfo", shown.team.id, r =>
         {
-            TeamUi.Busy(false);
+            GlobalLoadingUIForm.Hide();
             if (r?.code == 200)
             {
                 CloseSelf();
@@ -199,9 +199,9 @@ public sealed class TeamInfoUIForm : BaseUIForm
     /// <summary>The toast of a refused join or switch.</summary>
     internal static void JoinRefused(int? code)
     {
-        if (code == TeamServices.CodeTeamFull) TeamUi.Toast(TextTeamFull);
-        else if (code == TeamServices.CodeTeamClosed) TeamUi.Toast(TextTeamClosed);
-        else TeamUi.Toast(823);
+        if (code == TeamServices.CodeTeamFull) ErrorPromptUIForm.ToastById(TextTeamFull);
+        else if (code == TeamServices.CodeTeamClosed) ErrorPromptUIForm.ToastById(TextTeamClosed);
+        else ErrorPromptUIForm.ToastById(823);
     }
 
     public const int TextTeamFull = 932, TextTeamClosed = 935;
@@ -235,11 +235,11 @@ public sealed class TeamInfoUIForm : BaseUIForm
     void Leave()
     {
         if (Team is not { } team) return;
-        TeamUi.Busy(true);
+        GlobalLoadingUIForm.Show();
         team.TeamLeave(ok =>
         {
-            TeamUi.Busy(false);
-            if (!ok) { TeamUi.Toast(823); return; }
+            GlobalLoadingUIForm.Hide();
+            if (!ok) { ErrorPromptUIForm.ToastById(823); return; }
             CloseSelf();
             MessageCenter.SendMessage(ProConst.MESSAGE_UPDATE_TEAM_JOIN, null);
         });
@@ -270,11 +270,11 @@ public sealed class TeamInfoUIForm : BaseUIForm
     void Kick(string member, int level)
     {
         if (Team is not { } team) return;
-        TeamUi.Busy(true);
+        GlobalLoadingUIForm.Show();
         team.TeamKickMember(level, member, ok =>
         {
-            TeamUi.Busy(false);
-            if (!ok) { TeamUi.Toast(823); return; }
+            GlobalLoadingUIForm.Hide();
+            if (!ok) { ErrorPromptUIForm.ToastById(823); return; }
             team.RemoveMember(member);
             MessageCenter.SendMessage(ProConst.MESSAGE_UPDATE_TEAM_INFO_INIT, null);
             Reload();
@@ -284,14 +284,14 @@ public sealed class TeamInfoUIForm : BaseUIForm
     void ChangeRole(string member, bool promote)
     {
         if (Team is not { } team) return;
-        TeamUi.Busy(true);
+        GlobalLoadingUIForm.Show();
         Action<bool, int?> done = (ok, code) =>
         {
-            TeamUi.Busy(false);
+            GlobalLoadingUIForm.Hide();
             if (ok) { MessageCenter.SendMessage(ProConst.MESSAGE_UPDATE_TEAM_INFO_INIT, null); Reload(); return; }
             // A promotion the backend refuses because the team has its deputies says so.
-            if (code == TeamServices.CodeAdminLimit) TeamUi.Toast(TextAdminLimit);
-            else TeamUi.Toast(823);
+            if (code == TeamServices.CodeAdminLimit) ErrorPromptUIForm.ToastById(TextAdminLimit);
+            else ErrorPromptUIForm.ToastById(823);
         };
         if (promote) team.TeamAddAdmin(member, r => done(r?.code == 200, r?.code));
         else team.TeamRemoveAdmin(member, ok => done(ok, null));
@@ -449,11 +449,11 @@ public sealed class EnterTeamUIForm : BaseUIForm
         var joined = joinedAction;
         OnCloseRequest();
         if (team == null) return;
-        TeamUi.Busy(true);
+        GlobalLoadingUIForm.Show();
         team.TeamQueryInfo(id, false, r =>
         {
-            TeamUi.Busy(false);
-            if (r?.code != 200) { TeamUi.Toast(823); return; }
+            GlobalLoadingUIForm.Hide();
+            if (r?.code != 200) { ErrorPromptUIForm.ToastById(823); return; }
             bool own = id == team.GetTeamId();
             Forms.Open<TeamInfoUIForm>()?.ShowTeam(r, own, own ? null : joined);
         });
@@ -519,13 +519,13 @@ public sealed class ChangingClubsUIForm : BaseUIForm
     public void OnConfirm()
     {
         if (target == null || Svc<TeamServices>() is not { } team) return;
-        TeamUi.Busy(true);
+        GlobalLoadingUIForm.Show();
         team.TeamJoin("Leaderboard", target.team.id, OnJoinResult);
     }
 
     internal void OnJoinResult(Res_TeamJoin? r)
     {
-        TeamUi.Busy(false);
+        GlobalLoadingUIForm.Hide();
         if (r == null) return;
         if (r.code == 200)
         {
@@ -605,12 +605,12 @@ public sealed class TeamEditUIForm : BaseUIForm
     internal void Save()
     {
         var description = _Description?.Text ?? "";
-        if (Svc<CensorshipFilter>()?.ContainsSensitiveWord(description) == true) { TeamUi.Toast(843); return; }
-        TeamUi.Busy(true);
+        if (Svc<CensorshipFilter>()?.ContainsSensitiveWord(description) == true) { ErrorPromptUIForm.ToastById(843); return; }
+        GlobalLoadingUIForm.Show();
         Svc<TeamServices>()?.TeamEdit("Item" + badge.ToString(CultureInfo.InvariantCulture), description, level, status, r =>
         {
-            TeamUi.Busy(false);
-            if (r?.code != 200) { TeamUi.Toast(823); return; }
+            GlobalLoadingUIForm.Hide();
+            if (r?.code != 200) { ErrorPromptUIForm.ToastById(823); return; }
             CloseSelf();
             MessageCenter.SendMessage(ProConst.MESSAGE_UPDATE_TEAM_INFO_INIT, null);
         });
@@ -723,15 +723,15 @@ public sealed class EmailUIForm : BaseUIForm
     void Claim(MailEntry mail, bool confirmed)
     {
         if (Svc<EmailServices>() is not { } service) return;
-        TeamUi.Busy(true);
+        GlobalLoadingUIForm.Show();
         service.EmailCompleted(mail.id, confirmed, code =>
         {
-            TeamUi.Busy(false);
+            GlobalLoadingUIForm.Hide();
             if (code != 200)
             {
                 Log.Error("email处理失败");
-                if (code == EmailServices.CodeAlreadyClaimed) { TeamUi.Toast(TextIds.MailClaimedAlready); CloseSelf(); }
-                else TeamUi.Toast(823);
+                if (code == EmailServices.CodeAlreadyClaimed) { ErrorPromptUIForm.ToastById(TextIds.MailClaimedAlready); CloseSelf(); }
+                else ErrorPromptUIForm.ToastById(823);
                 return;
             }
             CloseSelf();
@@ -884,12 +884,12 @@ public sealed class FreeLivesUIForm : BaseUIForm
         int cap = Svc<LifeServices>()?.GetMaxLives() ?? WalletRules.MaxLives();
         // A life claimed while the lives are full or unlimited would be wasted: the mail waits.
         bool unlimited = Svc<LifeServices>()?.HasUnlimitedLives() == true;
-        if ((life != null && life.num >= cap) || unlimited) { TeamUi.Toast(412); return; }
-        TeamUi.Busy(true);
+        if ((life != null && life.num >= cap) || unlimited) { ErrorPromptUIForm.ToastById(412); return; }
+        GlobalLoadingUIForm.Show();
         Team?.EmailComplete(mailId, gift =>
         {
-            TeamUi.Busy(false);
-            if (gift == null) { TeamUi.Toast(823); Refresh(); return; }
+            GlobalLoadingUIForm.Hide();
+            if (gift == null) { ErrorPromptUIForm.ToastById(823); Refresh(); return; }
             // The life is in the wallet already, granted with the claim's record; it flies to the display.
             RewardForms.FlyGranted(gift);
         });

@@ -4,23 +4,14 @@ using Match3.Engine;
 
 namespace Match3.App;
 
-/// <summary>What the team, ranks and mail forms share: the services, toasts, the spinner and the reward moment.</summary>
+/// <summary>What the team, ranks and mail forms share: the connection rule, the frame and the reward moment.</summary>
 public static class TeamUi
 {
     /// <summary>What the social pages say while no game server answers.</summary>
     public const int NeedsConnection = TextIds.NeedsConnection;
 
-
     /// <summary>Whether the backend has answered a login in this run: without it the social entrances wait.</summary>
     public static bool Online => AccountManager.IsServerLoggedIn();
-
-    /// <summary>A toast of a language text, its "{0}" filled with the argument.</summary>
-    public static void Toast(int textId, string arg = "")
-    {
-        var f = Forms.Open<ErrorPromptUIForm>();
-        if (f == null) { Log.Info("toast " + textId.ToString(CultureInfo.InvariantCulture) + ": " + Fmt.One(LanguageMgr.Instance.GetText(textId), arg)); return; }
-        f.ShowById(textId, arg);
-    }
 
     /// <summary>A team pop-up: its panel of the given size with the title band and the close badge.</summary>
     public static (GameObject go, T form, GameObject panel) Frame<T>(GameHost host, System.Numerics.Vector2 size, int title) where T : BaseUIForm, new()
@@ -30,12 +21,6 @@ public static class TeamUi
         UiKit.Localized(UiKit.TitleBand(host, p, size).Title, title);
         f.SetClickHandler(UiKit.CloseBadge(host, p, size).GameObject, _ => f.CloseSelf());
         return (go, f, p);
-    }
-
-    public static void Busy(bool on)
-    {
-        if (on) GlobalLoadingUIForm.Show();
-        else GlobalLoadingUIForm.Hide();
     }
 
     /// <summary>

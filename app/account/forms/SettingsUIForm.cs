@@ -258,11 +258,11 @@ public sealed class SettingsUIForm : MessageListenerBehaviour
     {
         if (!Begin()) return;
         if (channel == AccountManager.ChannelFacebook) { Log.Info("_FBLogin"); }
-        ProfileDialogs.ShowSpinner();
+        GlobalLoadingUIForm.Show();
         var old = ProfileServices.Get<BackendSessionServices>().GetUserInfo();
         AccountManager.LoginChannel(channel, (code, user) =>
         {
-            ProfileDialogs.HideSpinner();
+            GlobalLoadingUIForm.Hide();
             if (code == 200 && user != null)
             {
                 AccountManager.DownloadArchiveForSwitch(old, user, result =>
@@ -294,11 +294,11 @@ public sealed class SettingsUIForm : MessageListenerBehaviour
         Log.Info(line);
         ProfileDialogs.Confirm(228, 229, 230, () =>
         {
-            ProfileDialogs.ShowSpinner();
+            GlobalLoadingUIForm.Show();
             AccountManager.LogoutChannel(channel);
             Log.Info("重新加载");
             Restart();
-            ProfileDialogs.HideSpinner();
+            GlobalLoadingUIForm.Hide();
         }, 231);
     }
 
@@ -307,11 +307,11 @@ public sealed class SettingsUIForm : MessageListenerBehaviour
             ProfileDialogs.TypedConfirm(228, 274, 273, 275, "delete", () =>
             {
                 if (!Begin()) return;
-                ProfileDialogs.ShowSpinner();
+                GlobalLoadingUIForm.Show();
                 AccountManager.DeleteUser((code, message) =>
                 {
                     _busy = false;
-                    ProfileDialogs.HideSpinner();
+                    GlobalLoadingUIForm.Hide();
                     if (code == 200)
                     {
                         Log.Info("删除用户成功 -> " + AccountManager.ShortUserId(message));

@@ -36,7 +36,7 @@ public static class RaceUi
         clock.Run(endUtc, () => TimeMgr.Instance.UtcNow);
     }
 
-    public static void Toast(int textId) => TeamUi.Toast(textId);
+    public static void Toast(int textId) => ErrorPromptUIForm.ToastById(textId);
 }
 
 /// <summary>

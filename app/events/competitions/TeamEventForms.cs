@@ -27,7 +27,7 @@ public static class TeamEventForms
     /// <summary>A sheet text in an element, rewritten on every language change.</summary>
     internal static void Say(UiText text, int id) => UiKit.Localized(text, id);
 
-    internal static void Toast(int id) => TeamUi.Toast(id);
+    internal static void Toast(int id) => ErrorPromptUIForm.ToastById(id);
 
     /// <summary>
     /// The bar's fill for a team total: a third for each box reached, the share of the next third between boxes

@@ -27,6 +27,9 @@ public sealed class ProfileFormTests : IDisposable
         return condition();
     }
 
+    /// <summary>The text of the toast on screen, "" when none shows.</summary>
+    static string Toast() => (UIManager.Instance.GetShownForm(nameof(ErrorPromptUIForm)) as ErrorPromptUIForm)?.ShownText ?? "";
+
     /// <summary>Typing one character at a time (a "|" in the input marks one paste of what follows).</summary>
     static (string text, int toasts) Type(string keys)
     {
@@ -61,7 +64,7 @@ public sealed class ProfileFormTests : IDisposable
         _host.StepFrame();
         form._InputField!.Text = "Ab#";
         Assert.Equal("Ab", form._InputField.Text);
-        Assert.Equal("Letters and digits only (spaces allowed).", ProfileToastUIForm.LastText);
+        Assert.Equal("Letters and digits only (spaces allowed).", Toast());
     }
 
     [Theory]
@@ -74,7 +77,7 @@ public sealed class ProfileFormTests : IDisposable
         _host.StepFrame();
         form._InputField!.Text = name;
         form.Confirm();
-        Assert.Equal(toast, ProfileToastUIForm.LastText);
+        Assert.Equal(toast, Toast());
         Assert.Equal("", form._InputField.Text);
         Assert.Equal("", AccountManager.GetNickName());
         Assert.NotNull(UIManager.Instance.GetShownForm(nameof(EnterNameUIForm)));
@@ -108,7 +111,7 @@ public sealed class ProfileFormTests : IDisposable
         Assert.Equal("Gus 42", AccountManager.GetNickName());
         Assert.Equal(Convert.ToBase64String("Gus 42"u8.ToArray()), PlayerDataStore.Get(AccountManager.KeyNickName, ""));
         Assert.Equal("Gus 42", ServiceRegistry.Instance.Get<TeamServices>()!.PlayerName);
-        Assert.Equal(0, ProfileDialogs.SpinnerCount);
+        Assert.Equal(0, GlobalLoadingUIForm.ShowCount);
         Assert.Null(UIManager.Instance.GetShownForm(nameof(EnterNameUIForm)));
     }
 
@@ -311,7 +314,7 @@ public sealed class ProfileFormTests : IDisposable
         Assert.Contains(log.All, l => l.StartsWith("删除本地存档成功", StringComparison.Ordinal));
         Assert.Contains(log.All, l => l.StartsWith("删除用户成功 -> ", StringComparison.Ordinal));
         Assert.Null(UIManager.Instance.GetShownForm(nameof(ProfileDialogUIForm)));
-        Assert.Equal(0, ProfileDialogs.SpinnerCount);
+        Assert.Equal(0, GlobalLoadingUIForm.ShowCount);
     }
 
     [Fact]

@@ -58,7 +58,7 @@ public static class BalloonForms
         f.ShowGiftSized(PreviewArrow.Down, giftId, at, offset, default, 125, 100, Vector2.Zero, default, 0.5f);
     }
 
-    internal static void Toast823() => TeamUi.Toast(823);
+    internal static void Toast823() => ErrorPromptUIForm.ToastById(823);
 
     internal static string Title(int stage) => stage switch
     {

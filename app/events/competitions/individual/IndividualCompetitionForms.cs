@@ -294,7 +294,7 @@ public sealed class IndividualCompetitionEntrance : SoloEntrance
         switch (Race?.EntranceTap())
         {
             case IndividualEntranceTap.Toast:
-                TeamUi.Toast(722);
+                ErrorPromptUIForm.ToastById(722);
                 break;
             case IndividualEntranceTap.StartForm:
                 Forms.Open<IndividualCompetitionStartUIForm>()?.Show(0, null);
