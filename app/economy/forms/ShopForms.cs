@@ -389,7 +389,7 @@ public sealed class BeginnerPackUIForm : BaseUIForm
         var tm = TimeMgr.Instance;
         shownAt = tm.Now;
         tm.RemoveTimer(countdownTimerId);
-        countdownTimerId = tm.AddCountdown((float)(svc?.GetRemainingTime().TotalSeconds ?? 0), _ClockTime == null ? null : (CountdownText)_ClockTime, TimerTextMode.UpperLimitMinute, null);
+        countdownTimerId = tm.AddCountdown((float)(svc?.GetRemainingTime().TotalSeconds ?? 0), _ClockTime, TimerTextMode.UpperLimitMinute, null);
         shopRow = svc?.GetShopRow();
         var gift = Gift(shopRow);
         if (_BuyPrice != null) _BuyPrice.Text = UiKit.PriceText(gift?.Price ?? 0);

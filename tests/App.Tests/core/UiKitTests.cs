@@ -160,9 +160,9 @@ public class UiKitTests
     [InlineData(59, "00:59")]
     [InlineData(60, "01:00")]
     [InlineData(3599, "59:59")]
-    [InlineData(3600, "1:00:00")]
-    [InlineData(86399, "23:59:59")]
-    [InlineData(86400 + 3723, "1d 01:02:03")]
+    [InlineData(3600, "1h 0m")]
+    [InlineData(86399, "23h 59m")]
+    [InlineData(86400 + 3723, "1d 1h")]
     [InlineData(-5, "00:00")]
     public void Countdown_texts(long seconds, string text) => Assert.Equal(text, CountdownLabel.Format(seconds));
 
@@ -196,6 +196,34 @@ public class UiKitTests
         s.Host.StepFrames(3);
         Assert.Equal(1, ended);
         Assert.Equal("00:00", label.Text.Text);
+    }
+
+    [Fact]
+    public void A_countdown_makes_its_text_only_when_what_it_shows_changes_and_puts_back_a_text_written_over_it()
+    {
+        using var s = new Screen();
+        var now = new DateTime(2024, 5, 1, 12, 0, 0);
+        var label = UiKit.Countdown(s.Host, s.Panel, "left", 40, Vector2.Zero, new Vector2(300, 60));
+        label.Run(now.AddSeconds(3 * 3600 + 20 * 60 + 30), () => now);
+        var shown = label.Text.Text;
+        Assert.Equal("3h 20m", shown);
+        for (int i = 0; i < 30; i++) { now = now.AddSeconds(1); s.Host.StepFrame(); }
+        Assert.Same(shown, label.Text.Text);
+        now = now.AddSeconds(1);
+        s.Host.StepFrame();
+        Assert.Equal("3h 19m", label.Text.Text);
+
+        label.Text.Text = "stale";
+        s.Host.StepFrame();
+        Assert.Equal("3h 19m", label.Text.Text);
+
+        // Shown by a timer: the same minute builds nothing.
+        label.Stop();
+        label.Show(11999);
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (long left = 11998; left > 11940; left--) label.Show(left);
+        Assert.Equal(before, GC.GetAllocatedBytesForCurrentThread());
+        Assert.Equal("3h 19m", label.Text.Text);
     }
 
     [Fact]
