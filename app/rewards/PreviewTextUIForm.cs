@@ -140,7 +140,6 @@ public sealed class PreviewTextUIForm : BaseUIForm
 
     void OnCloseClicked()
     {
-        UiKit.Sound(UiKit.ClickSound);
         OnCloseRequest();
     }
 

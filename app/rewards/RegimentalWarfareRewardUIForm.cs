@@ -142,7 +142,6 @@ public sealed class RegimentalWarfareRewardUIForm : BaseUIForm
         if (Current is Stage.Leaving or Stage.Idle) return;
         Current = Stage.Leaving;
         ClearClickHandler(_TapToContinueBtn);
-        UiKit.Sound(UiKit.ClickSound);
         if (_Mask != null) Host.Tweens.FadeTo(_Mask, 0f, _MaskFadeIn).SetTarget(this).OnComplete(HandOver);
         else HandOver();
     }

@@ -198,7 +198,6 @@ public abstract class RewardChestFormBase : BaseUIForm
         if (_left || !_itemsOut) return;
         _left = true;
         ClearClickHandler(_BG);
-        UiKit.Sound(UiKit.ClickSound);
         var onClose = _onClose;
         _onClose = null;
         var records = flyRecords.ToList();

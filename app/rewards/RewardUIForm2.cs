@@ -89,7 +89,7 @@ public sealed class RewardUIForm2 : BaseUIForm
         }
         Host.Tweens.DelayedCall(_MaskFadeIn * 0.5f, LayoutItems, this);
         SetClickHandler(_ADBtn, _ => OnAdButton());
-        SetClickHandler(_NoThanks, _ => Leave(false));
+        SetClickHandler(_NoThanks, _ => Leave());
         SetClickHandler(_TapToContinueBtn, _ => OnTapToContinue());
     }
 
@@ -232,16 +232,14 @@ public sealed class RewardUIForm2 : BaseUIForm
     /// <summary>A copy of an item that shares nothing with the record it came from.</summary>
     public static GiftItemType DeepCopy(GiftItemType value) => RewardGifts.Copy(value);
 
-    public void OnTapToContinue() => Leave(true);
+    public void OnTapToContinue() => Leave();
 
-    void Leave(bool viaTapArea)
+    void Leave()
     {
         if (Current is Stage.Leaving or Stage.Idle) return;
         Current = Stage.Leaving;
         ClearClickHandler(_TapToContinueBtn);
         ClearClickHandler(_NoThanks);
-        // The tap area is no kit button; the buttons play their own click.
-        if (viaTapArea) UiKit.Sound(UiKit.ClickSound);
         if (_Mask != null) Host.Tweens.FadeTo(_Mask, 0f, _MaskFadeIn).SetTarget(this).OnComplete(OnContinue);
         else OnContinue();
     }

@@ -925,7 +925,6 @@ public sealed class SelectBadgeUIForm : BaseUIForm
 
     public void Pick(int badge)
     {
-        UiKit.Sound(UiKit.ClickSound);
         MessageCenter.SendMessage(ProConst.MESSAGE_UPDATE_TEAM_SELECT_BADGE, "Item" + badge.ToString(CultureInfo.InvariantCulture));
         CloseSelf();
     }

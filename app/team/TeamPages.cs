@@ -840,7 +840,6 @@ public sealed class LeaderboardUIForm : MessageListenerBehaviour
     /// </summary>
     internal EnterTeamUIForm? OnRowTap(int index)
     {
-        UiKit.Sound(UiKit.ClickSound);
         if (index < 0 || index >= shownRows.Count || TeamOf(shownRows[index]) is not { } id) return null;
         if (Svc<TeamServices>()?.GetUnlockState() != TeamUnlockState.Unlocked || !TeamUi.Online) return null;
         if (_List?.Reveal(index)?.GameObject.GetComponent<RectTransform>() is not { } row) return null;

@@ -109,7 +109,6 @@ public sealed class CollegeDoubleLabel : MessageListenerBehaviour
 
     void OnClick()
     {
-        UiKit.Sound(UiKit.ClickSound);
         RewardForms.ShowBonusTip(GameObject, _kind);
     }
 

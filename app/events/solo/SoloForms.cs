@@ -312,7 +312,6 @@ public sealed class RemoveAdsWinUIForm : MessageListenerBehaviour
 
     public void OnBuyClick()
     {
-        UiKit.Sound(UiKit.ClickSound);
         Svc<RemoveAdsServices>()?.Purchase(OnPurchased);
     }
 

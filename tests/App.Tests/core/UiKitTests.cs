@@ -57,6 +57,26 @@ public class UiKitTests
     }
 
     [Fact]
+    public void One_tap_through_a_forms_click_handler_plays_one_click_on_a_plain_element_and_on_a_kit_button()
+    {
+        using var s = new Screen();
+        var form = s.Panel.GetComponentInParent<BaseUIForm>()!;
+        var plain = UiKit.Image(s.Host, s.Panel, "plain", "White", new Vector2(-250, -500), new Vector2(300, 120)).GameObject;
+        var kit = UiKit.Button(s.Host, s.Panel, "kit", "Go", new Vector2(250, -500), new Vector2(300, 120)).GameObject;
+        int taps = 0;
+        form.SetClickHandler(plain, _ => taps++);
+        form.SetClickHandler(kit, _ => taps++);
+        form.SetClickHandler(kit, _ => taps++);   // set again: still one sound
+        s.Host.StepFrame();
+
+        s.Tap(plain);
+        Assert.Equal((1, 1), (taps, s.ClickSounds));
+        s.Host.StepFrames(120);
+        s.Tap(kit);
+        Assert.Equal((2, 1), (taps, s.ClickSounds));
+    }
+
+    [Fact]
     public void A_switched_off_button_takes_no_click_and_makes_no_sound()
     {
         using var s = new Screen();

@@ -92,7 +92,6 @@ public sealed class MainCollect : MessageListenerBehaviour
         ReceiveMessage(ProConst.MESSAGE_MAIN_COLLECT_ANIMATION_START, _ => PlayCollect());
         SetClickHandler(GameObject, _ =>
         {
-            UiKit.Sound(UiKit.ClickSound);
             Forms.Open<CollectUIForm>()?.Show();
         });
         // the after-level sequence waits for this widget while it listens
@@ -363,10 +362,9 @@ public sealed class CollectUIForm : BaseUIForm, IScrollDataSource
         MessageCenter.AddMsgListener(ProConst.MESSAGE_COLLECT_CLOSE, _onClose);
         SetClickHandler(_detailed?.GameObject, _ =>
         {
-            UiKit.Sound(UiKit.ClickSound);
             Forms.Open<CollectIntroduceUIForm>()?.Show(1);
         });
-        SetClickHandler(_Close?.GameObject, _ => { UiKit.Sound(UiKit.ClickSound); OnCloseRequest(); });
+        SetClickHandler(_Close?.GameObject, _ => OnCloseRequest());
         if (_SlideList != null)
         {
             _SlideList.SetDataSource(this);
@@ -455,7 +453,6 @@ public sealed class CollectItem : ScrollCell
         CollectDisplay.ShowReward(gift, _Prop, _Chest);
         SetClickHandler(_Chest, _ =>
         {
-            UiKit.Sound(UiKit.ClickSound);
             if (_Chest != null) SoloTexts.PreviewGift(_Chest, PreviewArrow.Down, gift, PreviewKind.Collect);
         });
         int state = c.GetStageState(i);

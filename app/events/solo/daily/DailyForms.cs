@@ -73,7 +73,6 @@ public sealed class DailyBonusUIForm : BaseUIForm
     /// <summary>The claim button: claims the day now when it is not yet claimed, then shows its gift.</summary>
     public void OnClaimClicked()
     {
-        UiKit.Sound(UiKit.ClickSound);
         if (_goneOn) return;
         Claim();
         GoOn();
@@ -159,7 +158,7 @@ public sealed class TurntableActivityUIForm : BaseUIForm
             _RewardLiset[i]?.Set(type, num);
         }
         SetClickHandler(_ADSpin?.GameObject, _ => OnAdSpinClicked());
-        SetClickHandler(_cloes?.GameObject, _ => { UiKit.Sound(UiKit.ClickSound); OnCloseRequest(); });
+        SetClickHandler(_cloes?.GameObject, _ => OnCloseRequest());
         SetClickHandler(_Gift?.GameObject, _ => OnGiftClicked());
         RemoveMessage(TurntableActivityServices.MessageUpdate, OnDayChanged);
         ReceiveMessage(TurntableActivityServices.MessageUpdate, OnDayChanged);
@@ -189,7 +188,6 @@ public sealed class TurntableActivityUIForm : BaseUIForm
     /// <summary>The next box's gift in a bubble over the box button; nothing while the wheel turns.</summary>
     public void OnGiftClicked()
     {
-        UiKit.Sound(UiKit.ClickSound);
         var svc = Svc;
         if (_spinning || svc == null || _Gift == null) return;
         SoloTexts.PreviewGift(_Gift.GameObject, PreviewArrow.Up, TurntableActivityServices.BoxGift(svc.GetBoxReward() + 1), PreviewKind.Shop);
@@ -230,7 +228,6 @@ public sealed class TurntableActivityUIForm : BaseUIForm
 
     public void OnAdSpinClicked()
     {
-        UiKit.Sound(UiKit.ClickSound);
         if (_spinning || Svc?.CanAdSpin() != true) return;
         TrackUserPropertyServices.TrackAdButtonClicked(TrackerHub.Instance, "spin");
         var ads = Svc<AdStrategyServices>();
@@ -379,7 +376,6 @@ public sealed class FreeAdvertisingUIForm : BaseUIForm
     /// <summary>The final gift's items in a bubble over its box.</summary>
     public void OnBoxClicked()
     {
-        UiKit.Sound(UiKit.ClickSound);
         if (_scheduleBox != null) SoloTexts.PreviewGift(_scheduleBox.GameObject, PreviewArrow.Up, FreeAdvertisingServices.FinalGift(), PreviewKind.Shop);
     }
 
@@ -491,13 +487,12 @@ public sealed class CollectIntroduceUIForm : BaseUIForm
         _ClockText?.Run(c.GetEndTime(), c.UtcNow);
         MessageCenter.RemoveMsgListener(ProConst.MESSAGE_COLLECT_CLOSE, _onClose);
         MessageCenter.AddMsgListener(ProConst.MESSAGE_COLLECT_CLOSE, _onClose);
-        SetClickHandler(_Close?.GameObject, _ => { UiKit.Sound(UiKit.ClickSound); OnCloseRequest(); });
+        SetClickHandler(_Close?.GameObject, _ => OnCloseRequest());
         SetClickHandler(_Play?.GameObject, _ => OnPlayClicked());
     }
 
     public void OnPlayClicked()
     {
-        UiKit.Sound(UiKit.ClickSound);
         OnCloseRequest();
         if (_mode != 1) return;
         CloseFormByName(nameof(CollectUIForm));

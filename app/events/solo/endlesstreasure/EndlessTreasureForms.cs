@@ -242,7 +242,6 @@ public sealed class EndlessTreasureItem : MessageListenerBehaviour
     /// <summary>A tap on the take button, by the card's kind; nothing while the card is blocked.</summary>
     public void OnTap()
     {
-        UiKit.Sound(UiKit.ClickSound);
         var t = T;
         if (Blocked || t == null) return;
         var end = t.GetEndTime();
@@ -342,7 +341,6 @@ public sealed class EndlessTreasureRewardBox : MessageListenerBehaviour
 
     public PreviewUIForm? Preview()
     {
-        UiKit.Sound(UiKit.ClickSound);
         var f = Forms.Open<PreviewUIForm>();
         var space = f?.GameObject.GetComponent<RectTransform>();
         var anchor = _Btn?.GetComponent<RectTransform>();
@@ -490,7 +488,6 @@ public abstract class EndlessTreasureForm : BaseUIForm
 
     void OnCloseClick()
     {
-        UiKit.Sound(UiKit.ClickSound);
         Close();
     }
 

@@ -68,7 +68,6 @@ public sealed class MysteryBoxEntrance : MessageListenerBehaviour
 
     public void OnClick()
     {
-        UiKit.Sound(UiKit.ClickSound);
         Hide();
         Forms.Open<MysteryBoxUIForm>()?.Show();
     }
@@ -97,12 +96,11 @@ public sealed class MysteryBoxUIForm : BaseUIForm
     {
         TrackUserPropertyServices.TrackAdButtonShown(TrackerHub.Instance, AdPage);
         SetClickHandler(_Open?.GameObject, _ => OnOpenClicked());
-        SetClickHandler(_Close?.GameObject, _ => { UiKit.Sound(UiKit.ClickSound); OnCloseRequest(); });
+        SetClickHandler(_Close?.GameObject, _ => OnCloseRequest());
     }
 
     public void OnOpenClicked()
     {
-        UiKit.Sound(UiKit.ClickSound);
         TrackUserPropertyServices.TrackAdButtonClicked(TrackerHub.Instance, AdPage);
         var ads = Svc<AdStrategyServices>();
         if (ads == null) { CloseSelf(); return; }

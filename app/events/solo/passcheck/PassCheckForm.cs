@@ -86,7 +86,7 @@ public sealed class PassCheckUIForm : BaseUIForm, IScrollDataSource
         tutorialTapArmed = false;
         SetClickHandler(m_Activate?.GameObject, _ => OpenPurchase());
         SetClickHandler(m_Introduce?.GameObject, _ => OpenIntroduce());
-        SetClickHandler(m_scheduleBG, _ => { UiKit.Sound(UiKit.ClickSound); OpenIntroduce(); });
+        SetClickHandler(m_scheduleBG, _ => OpenIntroduce());
         SetClickHandler(m_Close?.GameObject, _ => CloseForm());
         Populate(pass);
     }
@@ -705,7 +705,6 @@ public sealed class PassCheckBox : ScrollCell
     /// <summary>A tap on a reward: claims it when it waits, else says why it cannot be taken yet.</summary>
     public void OnItemClicked(RewardSide side)
     {
-        UiKit.Sound(UiKit.ClickSound);
         if (side == RewardSide.R && !IsVip) { Bubble(side, TextNotVip); return; }
         switch (state[(int)side])
         {
@@ -728,7 +727,6 @@ public sealed class PassCheckBox : ScrollCell
 
     void Preview(RewardSide side)
     {
-        UiKit.Sound(UiKit.ClickSound);
         var gift = gifts[(int)side];
         var anchor = (side == RewardSide.L ? m_BoxL : m_BoxR)?.GetComponent<RectTransform>();
         var f = Forms.Open<PreviewUIForm>();
@@ -744,7 +742,6 @@ public sealed class PassCheckBox : ScrollCell
     /// </summary>
     public void Claim(RewardSide side)
     {
-        UiKit.Sound(UiKit.ClickSound);
         var pass = Pass;
         if (pass == null || Data == null) return;
         var gift = pass.Claim(Data.index, side);

@@ -54,7 +54,6 @@ public sealed class SpecialGiftBagEntrance : SoloEntrance
     {
         var g = G;
         if (g == null || g.GetStatus() != SpecialGiftBagActivityStatus.Open) return;
-        UiKit.Sound(UiKit.ClickSound);
         ShowSkin();
         if (g.GetData().skin == SpecialGiftPackageSkin.ChristmasGiftPackage) Forms.Open<ChristmasGiftPackageUIForm>()?.Show();
         else if (g.GetData().skin == SpecialGiftPackageSkin.SpecialGiftPackage) Forms.Open<SpecialGiftBagUIForm>()?.Show();
@@ -118,13 +117,12 @@ public abstract class GiftBagFormBase : BaseUIForm
             _Item[next++].Set((WalletItemType)item.typeID, item.num);
         }
         SetClickHandler(_Buy?.GameObject, _ => OnBuyClick());
-        SetClickHandler(_Close?.GameObject, _ => { UiKit.Sound(UiKit.ClickSound); OnCloseRequest(); });
+        SetClickHandler(_Close?.GameObject, _ => OnCloseRequest());
         OfferAnalytics.Shown(gift, ItemName);
     }
 
     public void OnBuyClick()
     {
-        UiKit.Sound(UiKit.ClickSound);
         if (gift == null) return;
         Svc<InAppPurchaseServices>()?.BuyProduct(gift.CommodityID, OnPurchased);
     }

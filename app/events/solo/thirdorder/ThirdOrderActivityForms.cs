@@ -73,7 +73,6 @@ public sealed class LevelFrontThirdOrderActivity : MessageListenerBehaviour
         ShowSteps(stage);
         SetClickHandler(_ExclamationMark?.GameObject, _ =>
         {
-            UiKit.Sound(UiKit.ClickSound);
             Forms.Open<ThirdOrderActivityUIForm>()?.Show();
         });
     }
@@ -138,13 +137,12 @@ public sealed class ThirdOrderActivityUIForm : BaseUIForm
     {
         int stage = (int)(Svc<ThirdOrderActivityServices>()?.GetStage() ?? ThirdOrderStageEnum.NoStage);
         for (int k = 0; k < hook.Length; k++) hook[k]?.SetActive(stage >= 1 && k == stage - 1);
-        SetClickHandler(_Play?.GameObject, _ => { UiKit.Sound(UiKit.ClickSound); CloseSelf(); });
+        SetClickHandler(_Play?.GameObject, _ => CloseSelf());
         SetClickHandler(_Close?.GameObject, _ => OnCloseRequest());
     }
 
     public override void OnCloseRequest()
     {
-        UiKit.Sound(UiKit.ClickSound);
         CloseSelf();
     }
 

@@ -277,7 +277,6 @@ public sealed class WinStreakMainUIForm : BaseUIForm, IScrollDataSource
     void OnCloseClicked()
     {
         if (!canClose) return;
-        UiKit.Sound(UiKit.ClickSound);
         CloseForm(true);
     }
 
