@@ -230,7 +230,7 @@ public sealed class GuideFixed : Component
 
 /// <summary>
 /// Copies of a control drawn above a tutorial mask: the picture and texts of the control and its
-/// shown children, with each clickable part passing its taps on to the matching part of the original.
+/// shown children, with each clickable part passing its taps on to the matching part of the control.
 /// </summary>
 internal static class GuideCopy
 {
@@ -269,7 +269,7 @@ internal static class GuideCopy
         if (afterClick != null && (src.GetComponent<Button>() != null || src.GetComponent<EventTriggerListener>()?.onClick != null))
         {
             var l = EventTriggerListener.Get(rt.GameObject);
-            l.onClick += _ => ClickOriginal(src);
+            l.onClick += _ => ClickSource(src);
             l.onClick += afterClick.Invoke;
         }
         foreach (var child in src.Children.ToList())
@@ -277,8 +277,8 @@ internal static class GuideCopy
         return rt.GameObject;
     }
 
-    /// <summary>Does what a tap on the original does.</summary>
-    static void ClickOriginal(GameObject src)
+    /// <summary>Does what a tap on the copied part does.</summary>
+    static void ClickSource(GameObject src)
     {
         if (src.IsDestroyed) return;
         src.GetComponent<Button>()?.Press();

@@ -176,7 +176,7 @@ public class GuideItemBase : MessageListenerBehaviour, IRaycastFilter
 
     public void Finish()
     {
-        // A copy and its original can both report one tap; the step moves on once.
+        // A copy and the control it copies can both report one tap; the step moves on once.
         if (_finished) return;
         _finished = true;
         foreach (var t in targets.Values) if (!t.IsDestroyed) RemoveClickHandler(t, OnTargetClicked);

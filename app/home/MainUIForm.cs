@@ -83,10 +83,19 @@ public sealed class ScrollRectBase : Component, IBeginDragHandler, IDragHandler,
         MinPage = minPage;
         UsePage = true;
         Content = pagesRoot;
+        Page_Count = pageCount;
+        LayOutPages();
+    }
+
+    /// <summary>Each page as wide as the view, side by side; a resized window lays them out again so no neighbour shows beside the page.</summary>
+    void LayOutPages()
+    {
+        if (Content == null) return;
         var view = GameObject.GetComponent<RectTransform>()!;
         Page_PerOne = view.Size.X + 12;
-        Page_Count = pageCount;
-        AllWidth = Page_PerOne * Math.Max(0, pageCount - 1);
+        _laidOutWidth = view.Size.X;
+        AllWidth = Page_PerOne * Math.Max(0, Page_Count - 1);
+        var pagesRoot = Content;
         pagesRoot.Stretch();
         pagesRoot.SizeDelta = new Vector2(AllWidth, 0);
         int i = 0;
@@ -177,8 +186,16 @@ public sealed class ScrollRectBase : Component, IBeginDragHandler, IDragHandler,
         return Math.Clamp(page, min, max);
     }
 
+    float _laidOutWidth;
+
     protected override void Update()
     {
+        if (UsePage && Content != null && !IsDragging && !(_go != null && _go.IsActive)
+            && GameObject.GetComponent<RectTransform>() is { } view && MathF.Abs(view.Size.X - _laidOutWidth) > 0.5f)
+        {
+            LayOutPages();
+            HorizontalNormalizedPosition = PagePosition(CurrentPage, Page_Count);
+        }
         if (!UsePage || IsDragging || IsSettled || (_go != null && _go.IsActive)) return;
         float p = HorizontalNormalizedPosition;
         float t = Math.Clamp((float)Clock.UnscaledDeltaTime * 10f, 0f, 1f);
@@ -328,12 +345,12 @@ public sealed class Navigation : MessageListenerBehaviour
             var btn = b.GameObject.GetComponent<NavigationBtn>();
             if (i == s)
             {
-                MessageCenter.SendMessage("Update_Main_End_Drag_Selected", s);
+                MessageCenter.SendMessage(ProConst.MESSAGE_MAIN_END_DRAG_SELECTED, s);
                 btn?.PlaySelect(w, this);
             }
             else btn?.PlayDeselect(w, this);
         }
-        MessageCenter.SendMessage("Update_Main_End_Drag_Item", s);
+        MessageCenter.SendMessage(ProConst.MESSAGE_MAIN_END_DRAG_ITEM, s);
     }
 
     /// <summary>The highlight follows a sideways drag a little, the offset fading with each movement.</summary>
@@ -491,7 +508,7 @@ public sealed class MainUIForm : BaseUIForm
         SoundManager.Instance.PlayMusic("sound_main");
         Svc<StrategyInfoServices>()?.SendUserStrategies();
         _TeamUIForm?.RefreshUnlockState();
-        MessageCenter.SendMessage("MainUIForm_Display", null);
+        MessageCenter.SendMessage(ProConst.MAIN_UI_FORM_DISPKAY, null);
         MessageCenter.SendMessage(ProConst.MESSAGE_UPDATE_LEADERBOARD, null);
         Svc<TeamServices>()?.ReloadChat();
         _TeamUIForm?.ShowSearchResults();

@@ -49,7 +49,7 @@ public sealed class MapTopBar : MessageListenerBehaviour
         ReceiveMessage(ProConst.MESSAGE_COMPETITION_MAIN_SHOW, _ => RefreshCompetitionWidgets());
         SetClickHandler(_CompetitionPlay, _ => OnCompetitionPlayClick());
         SetClickHandler(_CompetitionRank, _ => OnCompetitionRankClick());
-        ReceiveMessage(ProConst.MESSAGE_MAIN_ENTERANIMATION, p => PlayEnterAnimation(p as Action));
+        ReceiveMessage(ProConst.MESSAGE_MAIN_ENTERANIMATION, p => PlayEnterAnimation(AfterEntry(p)));
         ReceiveMessage(ProConst.MESSAGE_MAIN_EXITANIMATION, _ => PlayExitAnimation());
         ReceiveMessage(ProConst.MESSAGE_MAIN_TOP_MOVE, OnTopMove);
         ReceiveMessage(ProConst.MESSAGE_MAIN_TOP_RESTORE, _ => OnTopRestore());
@@ -207,6 +207,14 @@ public sealed class MapTopBar : MessageListenerBehaviour
             go.LocalPosition = home + dir * (vertical ? _UpDownMove : _LeftRightMove);
         }
     }
+
+    /// <summary>What runs after the entry: the after-level chain's coin step, an action a caller outside the game hands in, or nothing.</summary>
+    static Action? AfterEntry(object? payload) => payload switch
+    {
+        MainEnterAnimation e => () => HomeScreenProcessServices.Current?.PlayCoinReward(e.Coins, e.SkipAnimations),
+        Action then => then,
+        _ => null,
+    };
 
     /// <summary>
     /// Slides every element back past its place by the overshoot and onto it; the action runs after

@@ -156,7 +156,7 @@ public abstract class RewardChestFormBase : BaseUIForm
             ? ScreenPositionHelper.WorldToLocalInRect(box, itemRect) : Vector2.Zero;
         for (int i = 0; i < n; i++)
         {
-            var slot = template.GetChild(i);
+            var slot = template.Find("slot" + i)!;
             var data = slot.GetComponent<RewardItemData>()!;
             float d = _WaitingAppears * data.SequentialOrderOfOccurrence;
             var icon = RewardPool.Spawn(RewardPool.ItemIcon, _Item, new Vector2(start.X, start.Y + 100));

@@ -146,9 +146,9 @@ public sealed class RewardDemoUIForm : BaseUIForm
         // A piece to collect: tapped, it glides into the collect form and turns into its reward.
         var piece = UiKit.Icon(host, panel, "piece", "Match1", new Vector2(-30, -420), 100).GameObject;
         f.SetClickHandler(piece, _ => CollectPiece(piece));
-        f.ReceiveMessage("Message_Update_Data_Hammer", _ => f.ShowBoosters());
-        f.ReceiveMessage("Message_Update_Data_Dice", _ => f.ShowBoosters());
-        f.ReceiveMessage("Message_Update_Data_Level_Front_1", _ => f.ShowBoosters());
+        f.ReceiveMessage(ProConst.MESSAGE_UPDATE_DATA_HAMMER, _ => f.ShowBoosters());
+        f.ReceiveMessage(ProConst.MESSAGE_UPDATE_DATA_DICE, _ => f.ShowBoosters());
+        f.ReceiveMessage(ProConst.MESSAGE_UPDATE_DATA_LEVEL_FRONT_1, _ => f.ShowBoosters());
         return go;
     }
 

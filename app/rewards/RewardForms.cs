@@ -150,6 +150,7 @@ public static class RewardSlots
 {
     public const int MaxItems = 8;
     public const float CellWidth = 230, CellHeight = 260;
+    const float GroundAlpha = 0.92f;
 
     /// <summary>Items per line for a count: one line up to three, then two lines.</summary>
     public static int[] Lines(int n) => n switch
@@ -192,6 +193,11 @@ public static class RewardSlots
         for (int n = 1; n <= MaxItems; n++)
         {
             var row = UiKit.Element(host, parent, "row" + n, Vector2.Zero, new Vector2(CellWidth * 4, CellHeight * 2));
+            // the items stand on a ground of their own, so their labels never read over the form behind
+            var lines = Lines(n);
+            var ground = UiKit.Panel(host, row.GameObject, new Vector2(lines.Max() * CellWidth + 40, lines.Length * CellHeight + 20), Vector2.Zero, UiKit.DarkPanelSprite, "ground");
+            ground.RaycastTarget = false;
+            ground.Color = Color4.White.WithAlpha(GroundAlpha);
             int i = 0;
             foreach (var (pos, appear, fly) in For(n))
             {

@@ -117,7 +117,7 @@ public sealed class RewardUIForm2 : BaseUIForm
         row.SetActive(true);
         for (int i = 0; i < n; i++)
         {
-            var slot = row.GetChild(i);
+            var slot = row.Find("slot" + i)!;
             var data = slot.GetComponent<RewardItemData>()!;
             float d = _WaitingTimesAppearInSequence * data.SequentialOrderOfOccurrence;
             var icon = RewardPool.Spawn(RewardPool.ItemIcon, slot, Vector2.Zero);
@@ -211,9 +211,9 @@ public sealed class RewardUIForm2 : BaseUIForm
         if (Current is not (Stage.Advert or Stage.Waiting) || !_adAsked || _doubled) return;
         _doubled = true;
         var gifts = ServiceRegistry.Instance.Get<GiftManager>();
-        var originals = _records.Select(r => r.item).ToList();
+        var granted = _records.Select(r => r.item).ToList();
         var again = new Dictionary<int, GiftItemType>();
-        for (int i = 0; i < originals.Count; i++) again[i] = originals[i];
+        for (int i = 0; i < granted.Count; i++) again[i] = granted[i];
         // One write for the whole doubling: a kill leaves all of it or none.
         using (AppEnvironment.Current.Prefs.BeginChange()) gifts?.GrantGiftItems(again, nameof(RewardUIForm2), false);
         foreach (var r in _records)

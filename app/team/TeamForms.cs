@@ -847,7 +847,7 @@ public sealed class FreeLivesUIForm : BaseUIForm
     public override void Display()
     {
         base.Display();
-        if (!_subscribed) { ReceiveMessage(TeamServices.MessageFreeLives, _ => Refresh()); _subscribed = true; }
+        if (!_subscribed) { ReceiveMessage(ProConst.MESSAGE_UPDATE_TEAM_FREE_LIVES, _ => Refresh()); _subscribed = true; }
         Refresh();
     }
 
@@ -890,12 +890,20 @@ public sealed class FreeLivesUIForm : BaseUIForm
         {
             GlobalLoadingUIForm.Hide();
             if (gift == null) { ErrorPromptUIForm.ToastById(823); Refresh(); return; }
-            // The life is in the wallet already, granted with the claim's record; it flies to the display.
+            // The life is in the wallet already, granted with the claim's record; it flies to the counter,
+            // which the main screen's top bar draws above this list.
             RewardForms.FlyGranted(gift);
+            MessageCenter.SendMessage(ProConst.MESSAGE_MAIN_TOP_MOVE, nameof(FreeLivesUIForm));
         });
     }
 
     public override void OnCloseRequest() => CloseSelf();
+
+    public override void Hiding()
+    {
+        base.Hiding();
+        MessageCenter.SendMessage(ProConst.MESSAGE_MAIN_TOP_RESTORE, null);
+    }
 
     internal static GameObject Build(GameHost host)
     {

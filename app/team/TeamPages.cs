@@ -61,12 +61,12 @@ public sealed class TeamUIForm : MessageListenerBehaviour
     public override void Init()
     {
         ReceiveMessage(ProConst.MESSAGE_UPDATE_TEAM, _ => RefreshUnlockState());
-        ReceiveMessage(TeamServices.MessageTeamId, _ => RefreshUnlockState());
+        ReceiveMessage(ProConst.MESSAGE_UPDATE_TEAM_ID, _ => RefreshUnlockState());
         ReceiveMessage(ProConst.MESSAGE_UPDATE_TEAM_JOIN, _ => { panel = TeamPanel.Search; RefreshUnlockState(); });
         ReceiveMessage(ProConst.MESSAGE_UPDATE_TEAM_INFO_INIT, _ => RefreshView());
         ReceiveMessage(ProConst.MESSAGE_UPDATE_TEAM_CHAT_RCTH, OnChatDelta);
         ReceiveMessage(ProConst.MESSAGE_UPDATE_TEAM_CHAT_RCTH_TIME, _ => ShowChat());
-        ReceiveMessage("Message_Clear_Team_Chat_Rcth", _ => { spentWelfare.Clear(); ShowChat(); });
+        ReceiveMessage(ProConst.MESSAGE_CLEAR_TEAM_CHAT_RCTH, _ => { spentWelfare.Clear(); ShowChat(); });
         ReceiveMessage(ProConst.MESSAGE_UPDATE_TEAM_ASK_LIVES_TIME_BTN, _ => RefreshAskLivesButton());
         ReceiveMessage(ProConst.MESSAGE_UPDATE_TEAM_SELECT_BADGE, OnBadgeSelected);
         ReceiveMessage(ProConst.MESSAGE_SHOW_TEAM_RESOURCES, p => ShowResources(p is true));

@@ -28,6 +28,8 @@ internal sealed partial class EliminateGamingUI
     int _shownMoves = int.MinValue;
 
     const float BarLeft = -1.7f, BarWidth = 5.8f, BarY = -2.08f;
+    /// <summary>The middle of the goals: halfway between the panel's left edge and the mascot's.</summary>
+    const float GoalsMiddle = 0.72f;
 
     public void Initialize(EliminateTargetData[]? targets, int moves, EliminateManager manager)
     {
@@ -178,12 +180,13 @@ internal sealed partial class EliminateGamingUI
     {
         if (_content == null) return;
         int n = slots.Count;
-        float spacing = n <= 2 ? 2.1f : n == 3 ? 1.95f : 1.6f;
+        // the goals share the panel left of the mascot, which stands at its right end
+        float spacing = n <= 2 ? 2.1f : n == 3 ? 1.95f : 1.4f;
         for (int i = 0; i < n; i++)
         {
             var s = slots[i];
             var root = Host.CreateObject("target" + i, _content);
-            root.LocalPosition = new Vector3(1.25f + (i - (n - 1) / 2f) * spacing, -1.0f, 0);
+            root.LocalPosition = new Vector3(GoalsMiddle + (i - (n - 1) / 2f) * spacing, -1.0f, 0);
             s.root = root;
             var hook = Host.CreateObject("hook", root);
             if (s.icon != null)
@@ -278,6 +281,9 @@ internal sealed partial class EliminateGamingUI
         // the banner sits across the middle of the view, over the board
         if (_bannerText != null) _bannerText.GameObject.WorldPosition = TopOfView(size);
         FitBanner();
+        // the band under the board follows the view too (a window resized while the level runs)
+        LayoutProps();
+        if (!settingShowing) LayoutSetting();
     }
 
     /// <summary>The display slides down into place over 1 / <see cref="startShowSpeed"/> seconds.</summary>

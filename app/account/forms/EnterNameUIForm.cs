@@ -170,7 +170,7 @@ public sealed class LanguageBtn : MessageListenerBehaviour
     protected override void Start()
     {
         SetClickHandler(GameObject, _ => Choose());
-        ReceiveMessage(LanguageMgr.MessageUpdate, _ => SetSelected(LanguageMgr.Instance.GetLanguage()));
+        ReceiveMessage(ProConst.MESSAGE_UPDATE_LAUGUAGE, _ => SetSelected(LanguageMgr.Instance.GetLanguage()));
     }
 
     public void Choose()

@@ -38,8 +38,9 @@ public static class HeadLooks
 /// </summary>
 public sealed class HeadItem : MessageListenerBehaviour
 {
-    public const string MessageHeadSelected = "Message_Head_Selected";
-    public const string MessagePassCheckUpdate = "Messag_PassCheck_UpDate";
+    // Bus keys under this class's name for callers outside the game; the game itself sends and listens through ProConst.
+    public const string MessageHeadSelected = ProConst.MESSAGE_HEAD_SELECTED;
+    public const string MessagePassCheckUpdate = ProConst.MESSAGE_PASSCHECK_UPDATE;
 
     internal Image? _Head, _HeadIcon, _HeadRect;
     internal GameObject? _Selected, _Tick, _RedDot;
@@ -95,9 +96,9 @@ public sealed class HeadItem : MessageListenerBehaviour
 
     void RemoveHeadListeners()
     {
-        if (_onHeadUpdate != null) RemoveMessage(AccountManager.MessageHeadUpdate, _onHeadUpdate);
-        if (_onPass != null) RemoveMessage(MessagePassCheckUpdate, _onPass);
-        if (_onSelected != null) RemoveMessage(MessageHeadSelected, _onSelected);
+        if (_onHeadUpdate != null) RemoveMessage(ProConst.MESSAGE_HEAD_UPDATE, _onHeadUpdate);
+        if (_onPass != null) RemoveMessage(ProConst.MESSAGE_PASSCHECK_UPDATE, _onPass);
+        if (_onSelected != null) RemoveMessage(ProConst.MESSAGE_HEAD_SELECTED, _onSelected);
         _onHeadUpdate = _onPass = _onSelected = null;
     }
 
@@ -130,8 +131,8 @@ public sealed class HeadItem : MessageListenerBehaviour
         Marks(false);
         _onHeadUpdate = _ => { DrawPlayer(); _RedDot?.SetActive(_showRedDot && string.IsNullOrEmpty(Heads.GetHead())); };
         _onPass = _onHeadUpdate;
-        ReceiveMessage(AccountManager.MessageHeadUpdate, _onHeadUpdate);
-        ReceiveMessage(MessagePassCheckUpdate, _onPass);
+        ReceiveMessage(ProConst.MESSAGE_HEAD_UPDATE, _onHeadUpdate);
+        ReceiveMessage(ProConst.MESSAGE_PASSCHECK_UPDATE, _onPass);
     }
 
     void DrawPlayer()
@@ -183,13 +184,13 @@ public sealed class HeadItem : MessageListenerBehaviour
         SetClickHandler(GameObject, _ =>
         {
             Marks(true);
-            SendMessage(MessageHeadSelected, _choice);
+            SendMessage(ProConst.MESSAGE_HEAD_SELECTED, _choice);
         });
         _onSelected = payload =>
         {
             if (payload is string other && other != _choice && IsSelected) Marks(false);
         };
-        ReceiveMessage(MessageHeadSelected, _onSelected);
+        ReceiveMessage(ProConst.MESSAGE_HEAD_SELECTED, _onSelected);
     }
 }
 
@@ -269,9 +270,9 @@ public sealed class HeadUIForm : BaseUIForm
         }
         int i = 1;
         foreach (var entry in Entries) entry.ShowChoice("head" + (i++).ToString(CultureInfo.InvariantCulture));
-        if (_onSelected != null) RemoveMessage(HeadItem.MessageHeadSelected, _onSelected);
+        if (_onSelected != null) RemoveMessage(ProConst.MESSAGE_HEAD_SELECTED, _onSelected);
         _onSelected = p => { if (p is string s) _selected = s; };
-        ReceiveMessage(HeadItem.MessageHeadSelected, _onSelected);
+        ReceiveMessage(ProConst.MESSAGE_HEAD_SELECTED, _onSelected);
     }
 
     public override void OnCloseRequest()

@@ -28,7 +28,8 @@ public interface ILocalizedText
 public sealed class LanguageMgr : Component
 {
     public const string KeyLanguage = "LauguageType";
-    public const string MessageUpdate = "Update_Lauguage";
+    // Bus keys under this class's name for callers outside the game; the game itself sends and listens through ProConst.
+    public const string MessageUpdate = ProConst.MESSAGE_UPDATE_LAUGUAGE;
 
     static readonly string[] Sheets =
     {
@@ -155,7 +156,7 @@ public sealed class LanguageMgr : Component
         if (!Enum.IsDefined(lang)) return;
         Apply(lang);
         PlayerDataStore.Save(KeyLanguage, lang);
-        MessageCenter.SendMessage(MessageUpdate, null);
+        MessageCenter.SendMessage(ProConst.MESSAGE_UPDATE_LAUGUAGE, null);
     }
 
     void Apply(LanguageType lang)
@@ -209,7 +210,7 @@ public sealed class LanguageMgr : Component
         else
         {
             Apply(device);
-            MessageCenter.SendMessage(MessageUpdate, null);
+            MessageCenter.SendMessage(ProConst.MESSAGE_UPDATE_LAUGUAGE, null);
         }
     }
 }
@@ -242,7 +243,7 @@ public sealed class Lauguage : Component
         {
             Fill();
             _handler = _ => { if (!TakenOver) Fill(); Adjust(); };
-            MessageCenter.AddMsgListener(LanguageMgr.MessageUpdate, _handler);
+            MessageCenter.AddMsgListener(ProConst.MESSAGE_UPDATE_LAUGUAGE, _handler);
         }
         catch (Exception ex)
         {
@@ -253,7 +254,7 @@ public sealed class Lauguage : Component
 
     protected override void OnDestroy()
     {
-        if (_handler != null) MessageCenter.RemoveMsgListener(LanguageMgr.MessageUpdate, _handler);
+        if (_handler != null) MessageCenter.RemoveMsgListener(ProConst.MESSAGE_UPDATE_LAUGUAGE, _handler);
     }
 
     /// <summary>The form wrote its own text (a price, a name) into the element since: a language change leaves it.</summary>

@@ -114,7 +114,7 @@ public sealed class MoreLivesUIForm : BaseUIForm
         if (!subscribed)
         {
             subscribed = true;
-            ReceiveMessage("Message_Updata_Data_Life", OnLifeChanged);
+            ReceiveMessage(ProConst.MESSAGE_UPDATE_DATA_LIFE, OnLifeChanged);
             ReceiveMessage(ProConst.MESSAGE_PASSCHECK_UPDATE, OnPassCheckUpdate);
         }
         if (Shown < Cap) ShowRefill();
@@ -139,8 +139,8 @@ public sealed class MoreLivesUIForm : BaseUIForm
         if (_TimeText != null) _TimeText.Text = "00:00";
         UpdateCountdown();
         RefreshFreeButtons();
-        RemoveMessage("Message_Update_Team_Free_Lives", OnTeamFreeLivesChanged);
-        ReceiveMessage("Message_Update_Team_Free_Lives", OnTeamFreeLivesChanged);
+        RemoveMessage(ProConst.MESSAGE_UPDATE_TEAM_FREE_LIVES, OnTeamFreeLivesChanged);
+        ReceiveMessage(ProConst.MESSAGE_UPDATE_TEAM_FREE_LIVES, OnTeamFreeLivesChanged);
         refillPrice = Row("FullLife")?.Consume ?? 0;
         if (_RefillText != null) { int price = refillPrice; UiKit.Localized(_RefillText, () => "    " + UiKit.Tr(TextIds.Refill, price)); }
         OnTeamFreeLivesChanged(null);
@@ -305,7 +305,7 @@ public sealed class MoreLivesUIForm : BaseUIForm
         SoundManager.Instance.PlaySound("sound_getlife");
         TrackLifeCost();
         ShowGranted(gift);
-        MessageCenter.SendMessage("Message_Update_Team_Free_Lives", null);
+        MessageCenter.SendMessage(ProConst.MESSAGE_UPDATE_TEAM_FREE_LIVES, null);
     }
 
     void OnFreeLivesListClicked()

@@ -141,7 +141,7 @@ public sealed class EconomyDemoUIForm : BaseUIForm
         {
             if (TeamLifeMails.Current is not HeldLifeMails s) TeamLifeMails.Current = s = new HeldLifeMails();
             s.Waiting += 2;
-            MessageCenter.SendMessage("Message_Update_Team_Free_Lives", null);
+            MessageCenter.SendMessage(ProConst.MESSAGE_UPDATE_TEAM_FREE_LIVES, null);
         });
         return go;
     }

@@ -258,7 +258,7 @@ public sealed class ShopUIForm : BaseUIForm
         y -= 10;
         foreach (var r in small) { spawnedRows.Add(SmallRow(r, ref y)); }
         built = true;
-        MessageCenter.SendMessage("Message_Revise_Sort_Order", null);
+        MessageCenter.SendMessage(ProConst.MESSAGE_REVISE_SORT_ORDER, null);
     }
 
     GameObject Card(string name, float height, ref float y, string sprite)

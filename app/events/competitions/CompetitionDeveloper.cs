@@ -78,7 +78,7 @@ public static class CompetitionDemo
 {
     public const int Levels = 40;
 
-    public static StartGame Setup(GameHost host, string dataRoot, string? which, Func<DateTime>? utcNow = null)
+    public static StartGame Setup(GameHost host, string dataRoot, string? which, Func<DateTime>? utcNow = null, string? dataFolder = null)
     {
         var cam = host.CreateObject("Main Camera").AddComponent<WorldCamera>();
         cam.IsMain = true;
@@ -89,7 +89,7 @@ public static class CompetitionDemo
         {
             UtcNow = utcNow ?? (() => DateTime.UtcNow),
             Ui = new UiBridge(),
-            PersistentDataPath = Path.Combine(UserData.Folder(), "competition-demo"),
+            PersistentDataPath = dataFolder ?? Path.Combine(UserData.Folder(), "competition-demo"),
         });
         var driver = host.CreateObject("_CompetitionDemo");
         driver.Persistent = true;

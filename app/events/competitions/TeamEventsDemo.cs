@@ -11,7 +11,7 @@ public static class TeamEventsDemo
 {
     public static readonly string[] Views = { "race", "racereward", "racestart", "battle", "battlereward", "battlestart", "map" };
 
-    public static StartGame Setup(GameHost host, string dataRoot, string? view)
+    public static StartGame Setup(GameHost host, string dataRoot, string? view, string? dataFolder = null)
     {
         var cam = host.CreateObject("Main Camera").AddComponent<WorldCamera>();
         cam.IsMain = true;
@@ -22,7 +22,7 @@ public static class TeamEventsDemo
         {
             UtcNow = () => DateTime.UtcNow,
             Ui = new UiBridge(),
-            PersistentDataPath = Path.Combine(UserData.Folder(), "team-events-demo"),
+            PersistentDataPath = dataFolder ?? Path.Combine(UserData.Folder(), "team-events-demo"),
         });
         var driver = host.CreateObject("_TeamEventsDemo");
         driver.Persistent = true;

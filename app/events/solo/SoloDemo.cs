@@ -79,10 +79,10 @@ public sealed class SoloDemo : Component
             PlayerDataStore.Save(SpecialGiftBagServices.Key, d);
         }
         MessageCenter.SendMessage(ProConst.MESSAGE_MAIN_COLLECT_INIT, null);
-        MessageCenter.SendMessage(SpecialGiftBagServices.MessageEntrance, null);
-        MessageCenter.SendMessage(FreeAdvertisingServices.MessageEntrance, null);
-        MessageCenter.SendMessage(StarChestServices.MessageStart, null);
-        MessageCenter.SendMessage(TurntableActivityServices.MessageUpdate, null);
+        MessageCenter.SendMessage(ProConst.MESSAGE_UPDATE_SPECIAL_GIFT_BAG_ENTRANCE, null);
+        MessageCenter.SendMessage(ProConst.FREE_ADVERTISONG_ENTRANCE, null);
+        MessageCenter.SendMessage(ProConst.MESSAGE_STRATR_STAR_CHEST, null);
+        MessageCenter.SendMessage(ProConst.TURNTABLE_ACTIVITY_UPDATE, null);
         switch (what)
         {
             case "collect": Forms.Open<CollectUIForm>()?.Show(); break;

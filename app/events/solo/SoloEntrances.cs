@@ -419,8 +419,8 @@ public sealed class EndlessTreasureEntrance : SoloEntrance
 
     public override void Init()
     {
-        ReceiveMessage(EndlessTreasureServices.MessageChangeState, _ => Refresh());
-        ReceiveMessage(EndlessTreasureServices.MessageRedDot, _ => Refresh());
+        ReceiveMessage(ProConst.MESSAGE_ENDLESS_TREASURE_CHANGE_STATE, _ => Refresh());
+        ReceiveMessage(ProConst.MESSAGE_ENDLESS_TREASURE_CHANGE_REDDOTG, _ => Refresh());
         base.Init();
     }
 

@@ -155,6 +155,6 @@ public sealed class LevelRestartUIForm : BaseUIForm
         LevelBoard.Current.EndLevel();
         CloseSelf();
         UIManager.Instance.OpenUIFormByName<BaseUIForm>(ProConst.MAIN_UI_FROMS);
-        MessageCenter.SendMessage("MESSAGE_LEVEL_FAIL_BACK_TO_MAIN_UI_FORM", null);
+        MessageCenter.SendMessage(ProConst.MESSAGE_LEVEL_FAIL_BACK_TO_MAIN_UI_FORM, null);
     }
 }

@@ -382,7 +382,8 @@ public sealed class ResurrectionActivityItem : MessageListenerBehaviour
         _Discount?.SetActive(row != null && row.Discount != 0);
         if (_DiscountText != null && row != null) { var off = row.Discount; UiKit.Localized(_DiscountText, () => UiKit.Tr(TextIds.DiscountOff, off)); }
         if (_text != null && row != null && LanguageMgr.Instance.HasText(row.Title)) UiKit.Localized(_text, row.Title);
-        if (_Price != null) _Price.Text = (_gift?.Price ?? 0).ToString(CultureInfo.InvariantCulture) + " $";
+        // the store's price as the shop shows it
+        if (_Price != null) _Price.Text = UiKit.PriceText(_gift?.Price ?? 0);
         foreach (var c in _items) c.GameObject.SetActive(false);
         if (_StepText != null) _StepText.Text = "";
         int next = 0;

@@ -346,8 +346,21 @@ public sealed class LevelResurreclShow : MessageListenerBehaviour
         for (int i = 0; i < 4; i++)
         {
             var pos = i == 0 ? new Vector2(-220, 40) : new Vector2(-20 + (i - 1) * 150, 40);
-            var img = UiKit.Icon(host, rt.GameObject, "slot" + i, i == 0 ? "Add" : "Bomb", pos, new Vector2(130, 130));
-            var text = UiKit.Text(host, img.GameObject, "text", "", i == 0 ? 64 : 42, i == 0 ? Vector2.Zero : new Vector2(0, -70), new Vector2(200, 70), Color4.White);
+            if (i == 0)
+            {
+                // the moves as the level's own moves counter shows them: a cream card, its caption and the number
+                var card = UiKit.Panel(host, rt.GameObject, "slot0", pos, new Vector2(170, 190));
+                card.RaycastTarget = false;
+                var caption = UiKit.Text(host, card.GameObject, "caption", "", 30, new Vector2(0, 58), new Vector2(150, 40));
+                UiKit.Localized(caption, 172);
+                var count = UiKit.Text(host, card.GameObject, "text", "", 76, new Vector2(0, -16), new Vector2(150, 100), Color4.White);
+                count.OutlineColor = UiPalette.TitleOutline;
+                count.OutlineWidth = 5;
+                s._PoprItem.Add((card, count));
+                continue;
+            }
+            var img = UiKit.Icon(host, rt.GameObject, "slot" + i, "Bomb", pos, new Vector2(130, 130));
+            var text = UiKit.Text(host, img.GameObject, "text", "", 42, new Vector2(0, -70), new Vector2(200, 70), Color4.White);
             text.OutlineColor = UiPalette.TextOnLight;
             text.OutlineWidth = 4;
             s._PoprItem.Add((img, text));
@@ -434,8 +447,6 @@ public sealed class LevelResurreclShow : MessageListenerBehaviour
     {
         var (img, text) = _PoprItem[0];
         img.GameObject.SetActive(true);
-        // the moves badge looks like the level's own moves counter
-        img.Sprite = "Panel";
         text.Text = "+" + m.ToString(CultureInfo.InvariantCulture);
         if (_ShowSetpDescribe != null) UiKit.Localized(_ShowSetpDescribe, () => UiKit.Tr(TextIds.PlusMoves, m));
     }

@@ -272,7 +272,7 @@ public sealed class LevelWinUIForm : BaseUIForm
     public void OnContinue(bool competition)
     {
         var board = LevelBoard.Current;
-        if (competition) MessageCenter.SendMessage("Message_Competition_Main_Show", null);
+        if (competition) MessageCenter.SendMessage(ProConst.MESSAGE_COMPETITION_MAIN_SHOW, null);
         else if (!LevelRows.PastMandatory())
         {
             MessageCenter.SendMessage(ProConst.MESSAGE_MAP_SPECIFIED_LEVEL_AVATAR, null);

@@ -193,7 +193,9 @@ public class InLevelGuideTests
         var rect = board.GetUIPropScreenRect(prop)!.Value;
         var screen = (EliminateGameForm)UIManager.Instance.GetShownForm(EliminateGameForm.Window)!;
         var over = screen.Button(prop)!.ScreenRect();
-        Assert.Equal((rect.X + rect.Width / 2, rect.Y + rect.Height / 2), (over.X + over.Width / 2, over.Y + over.Height / 2));
+        // to a hundredth of a pixel: the band under the board is scaled to the view, which rounds differently on the two paths
+        Assert.Equal(rect.X + rect.Width / 2, over.X + over.Width / 2, 2);
+        Assert.Equal(rect.Y + rect.Height / 2, over.Y + over.Height / 2, 2);
         var lesson = new List<int>();
         EliminateModuleFacade.Instance.SetOnTutorialStep(lesson.Add);
 

@@ -165,6 +165,8 @@ public class ReviveOfferPagesTests
         LevelOfferSources.Current.GiftPackShopId = () => 77;
         form.Open();
         Assert.Equal(2, pages.GetPageCount());
+        // the pack's price reads as the shop writes prices: "$0.99"
+        Assert.Matches(@"^\$\d+(\.\d+)?$", pages._ResurrectionActivityItem!._Price!.Text);
         Assert.All(pages._Navigat, d => Assert.True(d.GameObject.ActiveSelf));
         Assert.Equal(new[] { true, false }, pages._Navigat.Select(d => d.IsSelected));
         pages._scrollRectBase!.GoToPage(1, true);

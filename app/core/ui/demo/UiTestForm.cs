@@ -48,17 +48,17 @@ public sealed class UiTestForm : BaseUIForm
     public override void Display()
     {
         base.Display();
-        ReceiveMessage("Message_Updata_Data_Gold", Refresh);
-        ReceiveMessage("Message_Updata_Data_Life", Refresh);
-        ReceiveMessage(LanguageMgr.MessageUpdate, Refresh);
+        ReceiveMessage(ProConst.MESSAGE_UPDATE_DATA_GOLD, Refresh);
+        ReceiveMessage(ProConst.MESSAGE_UPDATE_DATA_LIFE, Refresh);
+        ReceiveMessage(ProConst.MESSAGE_UPDATE_LAUGUAGE, Refresh);
         Refresh(null);
     }
 
     public override void Hiding()
     {
-        RemoveMessage("Message_Updata_Data_Gold", Refresh);
-        RemoveMessage("Message_Updata_Data_Life", Refresh);
-        RemoveMessage(LanguageMgr.MessageUpdate, Refresh);
+        RemoveMessage(ProConst.MESSAGE_UPDATE_DATA_GOLD, Refresh);
+        RemoveMessage(ProConst.MESSAGE_UPDATE_DATA_LIFE, Refresh);
+        RemoveMessage(ProConst.MESSAGE_UPDATE_LAUGUAGE, Refresh);
         base.Hiding();
     }
 

@@ -242,7 +242,7 @@ public sealed class DoublingIndividualCompetitionUIForm : BaseUIForm
         claimView = row != null && row.reward > 0;
         _GiftBox?.SetActive(claimView);
         if (claimView) _GiftBoxImage?.Skin(row!.skin);
-        // The shipped language sheet holds other texts under the original ids: the captions have their own rows.
+        // The language sheet holds other texts under these ids: the captions have their own rows.
         if (_PlayText != null) UiKit.Localized(_PlayText, claimView ? TextIds.Claim : TextIds.Continue);
         _PlayBG?.SetActive(true);
         _Close?.SetActive(false);

@@ -160,8 +160,8 @@ public sealed class TurntableActivityUIForm : BaseUIForm
         SetClickHandler(_ADSpin?.GameObject, _ => OnAdSpinClicked());
         SetClickHandler(_cloes?.GameObject, _ => OnCloseRequest());
         SetClickHandler(_Gift?.GameObject, _ => OnGiftClicked());
-        RemoveMessage(TurntableActivityServices.MessageUpdate, OnDayChanged);
-        ReceiveMessage(TurntableActivityServices.MessageUpdate, OnDayChanged);
+        RemoveMessage(ProConst.TURNTABLE_ACTIVITY_UPDATE, OnDayChanged);
+        ReceiveMessage(ProConst.TURNTABLE_ACTIVITY_UPDATE, OnDayChanged);
         RemoveMessage(ProConst.AD_LOAD_SUCCEEDED, OnDayChanged);
         ReceiveMessage(ProConst.AD_LOAD_SUCCEEDED, OnDayChanged);
         SetLights(lightsPhase, true);

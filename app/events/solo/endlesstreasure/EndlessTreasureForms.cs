@@ -308,7 +308,7 @@ public sealed class EndlessTreasureItem : MessageListenerBehaviour
             seq.OnComplete(() => { flying.Remove(cell.GameObject); cell.GameObject.Destroy(); });
             t.DelayedCall(0.5f * k + 0.2f, () => t.LocalMoveTo(cell.GameObject, new Vector3(at.X, at.Y + 100, 0), 0.4f), cell.GameObject);
         }
-        t.DelayedCall(ClaimTime(items.Count), () => MessageCenter.SendMessage(EndlessTreasureServices.MessageReceive, list), this);
+        t.DelayedCall(ClaimTime(items.Count), () => MessageCenter.SendMessage(ProConst.MESSAGE_ENDLESS_TREASURE_RECEIVE, list), this);
     }
 
     /// <summary>The line-1 card's ground by its place in the row.</summary>
@@ -384,7 +384,7 @@ public abstract class EndlessTreasureForm : BaseUIForm
     public void Show(string source)
     {
         _ = source;
-        ReceiveMessage(EndlessTreasureServices.MessageReceive, OnCardReceived);
+        ReceiveMessage(ProConst.MESSAGE_ENDLESS_TREASURE_RECEIVE, OnCardReceived);
         var t = T;
         if (t == null) return;
         foreach (var (list, _, _, _) in Rows)
@@ -515,7 +515,7 @@ public abstract class EndlessTreasureForm : BaseUIForm
             }
             cards.Clear();
         }
-        RemoveMessage(EndlessTreasureServices.MessageReceive, OnCardReceived);
+        RemoveMessage(ProConst.MESSAGE_ENDLESS_TREASURE_RECEIVE, OnCardReceived);
     }
 
     /// <summary>The back button and the mask leave the treasure open.</summary>

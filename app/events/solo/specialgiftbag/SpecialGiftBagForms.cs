@@ -34,7 +34,7 @@ public sealed class SpecialGiftBagEntrance : SoloEntrance
 
     public override void Init()
     {
-        ReceiveMessage(SpecialGiftBagServices.MessageEntrance, _ => { Refresh(); ShowSkin(); });
+        ReceiveMessage(ProConst.MESSAGE_UPDATE_SPECIAL_GIFT_BAG_ENTRANCE, _ => { Refresh(); ShowSkin(); });
         base.Init();
         ShowSkin();
     }
