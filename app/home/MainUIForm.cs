@@ -529,8 +529,7 @@ public sealed class MainUIForm : BaseUIForm
         else _ReplaceImageAndText?.ApplySelf();
     }
 
-    internal GameObject? _TeamRedDot;
-    internal UiText? _TeamRedDotText;
+    internal RedDot? _TeamRedDot;
 
     /// <summary>
     /// The mark on the team button: "!" for an unlocked team feature without a team once the mark's
@@ -549,8 +548,7 @@ public sealed class MainUIForm : BaseUIForm
         if (payload is not TeamRedDotCounts counts) return;
         var team = Svc<TeamServices>();
         var text = TeamRedDot(team?.GetUnlockState() == TeamUnlockState.Unlocked, team?.GetTeamId() ?? "", team?.GetData().Reddot ?? DateTime.MaxValue, TimeMgr.Instance.Now, counts);
-        _TeamRedDot?.SetActive(text != null);
-        if (text != null && _TeamRedDotText != null) _TeamRedDotText.Text = text;
+        _TeamRedDot?.Mark(text);
     }
 
     void OnPageSelected(int page, bool fromGoTo)
@@ -672,12 +670,8 @@ public sealed class MainUIForm : BaseUIForm
             nb.obj = b;
             if (i == 3)
             {
-                var dot = UiKit.Image(host, b.GameObject, "TeamRedDot", "Circle", new Vector2(52, 52), new Vector2(58, 58));
-                dot.Color = Colors.Hex("#E8453C");
-                dot.RaycastTarget = false;
-                form._TeamRedDotText = UiKit.Text(host, dot.GameObject, "count", "", 36, new Vector2(0, 2), new Vector2(58, 58), Color4.White);
-                form._TeamRedDot = dot.GameObject;
-                dot.GameObject.SetActive(false);
+                form._TeamRedDot = UiKit.RedDot(host, b.GameObject, new Vector2(52, 52), 58);
+                form._TeamRedDot.GameObject.Name = "TeamRedDot";
             }
         }
         return nav;

@@ -141,6 +141,24 @@ public class UiKitTests
     }
 
     [Fact]
+    public void A_red_dot_with_a_mark_shows_it_even_for_one_and_a_count_after_it_applies_again()
+    {
+        using var s = new Screen();
+        var dot = UiKit.RedDot(s.Host, s.Panel, new Vector2(100, 100));
+        dot.Mark("!");
+        Assert.Equal((true, "!"), (dot.Shown, dot.Number.Text));
+        dot.Mark("1");
+        Assert.Equal((true, "1"), (dot.Shown, dot.Number.Text));
+        dot.Mark(null);
+        Assert.False(dot.Shown);
+        dot.Mark("!");
+        dot.Count = 0;
+        Assert.False(dot.Shown);
+        dot.Count = 3;
+        Assert.Equal((true, "3"), (dot.Shown, dot.Number.Text));
+    }
+
+    [Fact]
     public void Tabs_start_on_the_first_and_report_only_real_changes()
     {
         using var s = new Screen();

@@ -196,7 +196,15 @@ public sealed class RedDot : Component
         }
     }
 
-    public bool Shown { get => Count > 0; set => Count = value ? Math.Max(1, Count) : 0; }
+    public bool Shown { get => GameObject.ActiveSelf; set => Count = value ? Math.Max(1, Count) : 0; }
+
+    /// <summary>The dot with a mark of its own ("!", or a count shown even at one); none hides it.</summary>
+    public void Mark(string? text)
+    {
+        _count = -1;
+        GameObject.SetActive(text != null);
+        if (text != null) Number.Text = text;
+    }
 }
 
 /// <summary>
