@@ -14,9 +14,6 @@ public sealed class NameItem : MessageListenerBehaviour
     UiText? _text;
     Color4 _outline = Colors.Hex("#8A5A10");
 
-    /// <summary>Seconds left of the player's own VIP period (the VIP service keeps no end yet: 0).</summary>
-    public static Func<long> PlayerVipSecondsLeft { get; set; } = () => 0;
-
     UiText? Text => _text ??= GameObject.GetComponent<UiText>();
     public int TimerId => _timer;
     public bool IsVipStyle { get; private set; }
@@ -55,12 +52,12 @@ public sealed class NameItem : MessageListenerBehaviour
     {
         ClearTimer();
         var vip = ProfileServices.Get<VipServices>();
-        if (vip.IsVip() && PlayerVipSecondsLeft() > 0)
+        if (vip.IsVip() && vip.GetSecondsLeft() > 0)
         {
             Vip(AccountManager.GetNickName());
-            long left = PlayerVipSecondsLeft();
+            double left = vip.GetSecondsLeft();
             ClearTimer();
-            _timer = TimeMgr.Instance.AddTimer(left, () => { if (!IsDestroyed) ShowPlayerName(onPlain, onVip); });
+            _timer = TimeMgr.Instance.AddTimer((float)left, () => { if (!IsDestroyed) ShowPlayerName(onPlain, onVip); });
             onVip?.Invoke();
         }
         else

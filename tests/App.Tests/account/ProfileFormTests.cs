@@ -242,6 +242,24 @@ public sealed class ProfileFormTests : IDisposable
     }
 
     [Fact]
+    public void The_players_own_name_takes_the_vip_style_while_the_vip_service_has_time_left_and_turns_plain_at_its_end()
+    {
+        var vipService = ProfileServices.Get<VipServices>();
+        var label = _demo.VipName!;
+        int plain = 0, vip = 0;
+        label.ShowPlayerName(() => plain++, () => vip++);
+        Assert.Equal((false, 1, 0), (label.IsVipStyle, plain, vip));
+
+        vipService.GetData().endDateTime = TimeMgr.Instance.UtcNow.AddSeconds(3);
+        vipService.isVip = true;
+        label.ShowPlayerName(() => plain++, () => vip++);
+        Assert.Equal((true, 1, 1), (label.IsVipStyle, plain, vip));
+        Assert.Equal(NameItem.VipColor, label.GetComponent<UiText>()!.Color);
+        _host.StepFrames(60 * 6);
+        Assert.Equal((false, 2, 1), (label.IsVipStyle, plain, vip));
+    }
+
+    [Fact]
     public void A_past_vip_end_draws_plain_with_no_timer()
     {
         var label = _demo.PlainName!;
