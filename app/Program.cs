@@ -92,7 +92,7 @@ public static class Program
     {
         var cam = host.CreateObject("Main Camera").AddComponent<WorldCamera>();
         cam.IsMain = true;
-        cam.BackgroundColor = Color4.FromBytes(250, 214, 165);
+        cam.BackgroundColor = UiPalette.Backdrop;
         // The first screen is the map (or the opening level), after the loading form.
         host.DeferFirstScreen = true;
         // It only clears the screen: the forms draw on the canvas and the board brings its own camera.

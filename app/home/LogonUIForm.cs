@@ -427,7 +427,7 @@ public sealed class LogonUIForm : MessageListenerBehaviour, IScrollDataSource
         page._MapList.AddRange(DefaultTemplates());
         var sky = UiKit.Image(host, rt.GameObject, "BG", "White", Vector2.Zero, Vector2.Zero, sliced: true);
         sky.RectTransform.Stretch();
-        sky.Color = Colors.Hex("#9ED9F5");
+        sky.Color = UiPalette.Sky;
         sky.RaycastTarget = false;
         page._BG = sky.RectTransform;
 
@@ -461,7 +461,7 @@ public sealed class LogonUIForm : MessageListenerBehaviour, IScrollDataSource
         effect.SizeDelta = new Vector2(196, 196);
         var ring = effect.GameObject.AddComponent<Image>();
         ring.Sprite = "ring";
-        ring.Color = Colors.Hex("#FFF59D").WithAlpha(0.9f);
+        ring.Color = UiPalette.Glint.WithAlpha(0.9f);
         ring.RaycastTarget = false;
         page._effect_guanka_anniu = effect;
         host.Tweens.ScaleTo(effect.GameObject, new Vector3(1.15f, 1.15f, 1f), 0.6f).SetLoops(-1, LoopType.Yoyo);

@@ -590,7 +590,7 @@ public sealed class MainUIForm : BaseUIForm
         view.Stretch();
         var catcher = view.GameObject.AddComponent<Image>();
         catcher.Sprite = "White";
-        catcher.Color = Colors.Hex("#9ED9F5");
+        catcher.Color = UiPalette.Sky;
         view.GameObject.AddComponent<RectMask2D>();
         form._scrollRectBase = view.GameObject.AddComponent<ScrollRectBase>();
         var content = UiRoot.CreateElement(host, "content", view.GameObject);

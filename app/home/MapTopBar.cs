@@ -254,13 +254,13 @@ public sealed class MapTopBar : MessageListenerBehaviour
         bar.Coins = MainCionColumn.Build(host, rt.GameObject, new Vector2(250, -10));
         var lifePill = bar.Lives.GameObject;
         var add = UiKit.Image(host, lifePill, "LiveAdd", "Circle", new Vector2(150, -28), new Vector2(54, 54));
-        add.Color = Colors.Hex("#7BD34A");
+        add.Color = UiPalette.Plus;
         add.RaycastTarget = false;
         var plus = UiKit.Text(host, add.GameObject, "plus", "", 46, new Vector2(0, 3), new Vector2(54, 54), Color4.White);
         plus.Text = "+";
         bar._LiveAddImage = add.GameObject;
         var badge = UiKit.Image(host, lifePill, "TeamFreeLives", "Circle", new Vector2(150, -28), new Vector2(58, 58));
-        badge.Color = Colors.Hex("#E8453C");
+        badge.Color = UiPalette.Alert;
         badge.RaycastTarget = false;
         bar._TeamFreeLivesText = UiKit.Text(host, badge.GameObject, "count", "", 36, new Vector2(0, 2), new Vector2(58, 58), Color4.White);
         bar._TeamFreeLives = badge.GameObject;

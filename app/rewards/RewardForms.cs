@@ -6,6 +6,9 @@ namespace Match3.App;
 /// <summary>How the reward forms are shown: each opener takes items already granted, with their display held back.</summary>
 public static class RewardForms
 {
+    /// <summary>The template names of a reward form's frame: the ribbon is the "_Title" that comes in.</summary>
+    internal static readonly FrameNames TitleNames = new("panel", "_Title", "title");
+
     /// <summary>
     /// The shown reward of items already granted with their display held back: the reward form when it
     /// can open, else the amounts are shown at once and the action runs.

@@ -17,6 +17,7 @@ public sealed class RewardUIForm2 : BaseUIForm
     public GameObject? _Reward, _TapToContinue, _TapToContinueBtn, _ADBtn, _NoThanks;
     public Image? _Mask;
     public GameObject? _Title;
+    internal PopUpFrame? _frame;
 
     // Designer values: the rhythm of the pop-in.
     public float _WaitingTimesAppearInSequence = 0.15f;
@@ -38,18 +39,13 @@ public sealed class RewardUIForm2 : BaseUIForm
 
     internal static GameObject Build(GameHost host)
     {
-        var (go, f) = UiKit.Form<RewardUIForm2>(host, popUp: true);
-        // The form dims the screen itself; the mask behind it only takes the taps outside, which continue.
-        f.CurrentUIType.UIForm_LucencyType = UIFormLucencyType.Lucency;
-        var mask = UiKit.Image(host, go, "_Mask", "White", Vector2.Zero, Vector2.One, sliced: true);
-        mask.RectTransform.Stretch();
-        mask.Color = UiPalette.Outline.WithAlpha(0);
-        f._Mask = mask;
+        // The items stand on a panel of their own, clear of whatever the dimmed screen shows behind.
+        var (go, f, mask, frame) = UiKit.RewardPopUp<RewardUIForm2>(host, "_Mask", 0, new Vector2(1000, 1040), TextIds.Congratulations, new Vector2(0, -40), false, RewardForms.TitleNames);
+        (f._Mask, f._frame, f._Title) = (mask, frame, frame.Ribbon.GameObject);
         var tap = UiKit.Image(host, go, "_TapToContinueBtn", "White", Vector2.Zero, Vector2.One, sliced: true);
         tap.RectTransform.Stretch();
         tap.Color = Color4.Clear;
         f._TapToContinueBtn = tap.GameObject;
-        f._Title = RewardTitle.Build(host, go, TextIds.Congratulations, new Vector2(0, 420));
         var reward = UiKit.Element(host, go, "_Reward", new Vector2(0, 40), new Vector2(920, 560));
         RewardSlots.Build(host, reward.GameObject);
         f._Reward = reward.GameObject;
@@ -81,7 +77,7 @@ public sealed class RewardUIForm2 : BaseUIForm
         _TapToContinue?.SetActive(false);
         _TapToContinueBtn?.SetActive(false);
         _toPopIn = _items.Count;
-        if (_Title != null) RewardTitle.Play(_Title);
+        _frame?.PlayEntrance();
         if (_Mask != null)
         {
             _Mask.Alpha = 0;
@@ -240,7 +236,7 @@ public sealed class RewardUIForm2 : BaseUIForm
         Current = Stage.Leaving;
         ClearClickHandler(_TapToContinueBtn);
         ClearClickHandler(_NoThanks);
-        if (_Mask != null) Host.Tweens.FadeTo(_Mask, 0f, _MaskFadeIn).SetTarget(this).OnComplete(OnContinue);
+        if (_frame != null) _frame.FadeOut(_MaskFadeIn, _Mask, OnContinue, this);
         else OnContinue();
     }
 
@@ -297,26 +293,6 @@ public sealed class RewardUIForm2 : BaseUIForm
     }
 }
 
-/// <summary>The title band of the reward forms and how it comes in.</summary>
-public static class RewardTitle
-{
-    public static GameObject Build(GameHost host, GameObject parent, int text, Vector2 pos)
-    {
-        var band = UiKit.Panel(host, parent, "_Title", pos, new Vector2(720, 150), UiPalette.SpriteOf(ButtonStyle.Accent));
-        band.RaycastTarget = false;
-        UiKit.Localized(UiKit.Title(host, band.GameObject, "", new Vector2(0, 6), 72, new Vector2(680, 110)), text);
-        return band.GameObject;
-    }
-
-    public static void Play(GameObject title)
-    {
-        var host = title.Host;
-        host.Tweens.Kill(title);
-        title.LocalScale = new Vector3(0.2f, 0.2f, 1);
-        host.Tweens.ScaleTo(title, 1f, 0.35f).SetEase(Ease.OutBack);
-    }
-}
-
 /// <summary>
 /// The booster-unlock reward: no title or advert; one icon per unit of the count pops in, each
 /// lighting its glow, and the flight starts by itself after the last one.
@@ -345,7 +321,7 @@ public sealed class TutorialRewardUIForm : BaseUIForm
         {
             float x = (i - (Slots - 1) / 2f) * 170;
             var glow = UiKit.Icon(host, go, "effect" + i, "Circle", new Vector2(x, 0), 210);
-            glow.Color = Colors.Hex("#7FD8FF").WithAlpha(0.45f);
+            glow.Color = UiPalette.BoosterGlow.WithAlpha(0.45f);
             glow.GameObject.SetActive(false);
             f._effect.Add(glow.GameObject);
             var slot = UiKit.Element(host, go, "slot" + i, new Vector2(x, 0), new Vector2(RewardLook.IconSize, RewardLook.IconSize));

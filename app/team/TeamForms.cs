@@ -308,7 +308,7 @@ public sealed class TeamInfoUIForm : BaseUIForm
 
     internal static GameObject Build(GameHost host)
     {
-        var (go, f, p) = TeamUi.Frame<TeamInfoUIForm>(host, Size, TextIds.TabTeam);
+        var (go, f, p) = UiKit.PopUp<TeamInfoUIForm>(host, Size, TextIds.TabTeam);
         f._TeamInfoWindow = p;
         f._Name = UiKit.Text(host, p, "name", "", 56, new Vector2(0, 560), new Vector2(820, 90));
         f._Description = UiKit.Text(host, p, "description", "", 38, new Vector2(0, 470), new Vector2(820, 90));
@@ -333,8 +333,6 @@ public sealed class TeamInfoUIForm : BaseUIForm
 public sealed class TeamConfirmUIForm : ConfirmUIForm
 {
     internal Lauguage? _Prompt;
-    Action? closeAction;
-    readonly List<(Button b, Action a)> _clicks = new();
 
     public override void Display()
     {
@@ -351,7 +349,7 @@ public sealed class TeamConfirmUIForm : ConfirmUIForm
     /// <summary>The texts by id; the close action joins any given before, and all run once at the close.</summary>
     public void SetTexts(int titleId, int infoId, int promptId, Action? onClose, string infoArg)
     {
-        if (onClose != null) closeAction += onClose;
+        AddOnClose(onClose);
         SetId(_Title, titleId);
         SetId(_Info, infoId, infoArg);
         SetId(_Prompt, promptId);
@@ -362,27 +360,11 @@ public sealed class TeamConfirmUIForm : ConfirmUIForm
         if (button == null) return;
         button.GameObject.SetActive(true);
         SetId(label, textId);
-        Action click = () =>
+        AddListener(button, () =>
         {
             action?.Invoke();
-            OnCloseRequest();
-        };
-        button.OnClick.AddListener(click);
-        _clicks.Add((button, click));
-    }
-
-    /// <summary>
-    /// Buttons, back button and mask: the listeners go, the close actions run once, the form closes. The
-    /// player opened it, so it does not move the pop-up queue on.
-    /// </summary>
-    public override void OnCloseRequest()
-    {
-        foreach (var (b, a) in _clicks) b.OnClick.RemoveListener(a);
-        _clicks.Clear();
-        var done = closeAction;
-        closeAction = null;
-        done?.Invoke();
-        CloseSelf();
+            Close();
+        });
     }
 
     protected override void BuildExtra(GameHost host, GameObject panel)
@@ -542,7 +524,7 @@ public sealed class ChangingClubsUIForm : BaseUIForm
 
     internal static GameObject Build(GameHost host)
     {
-        var (go, f, p) = TeamUi.Frame<ChangingClubsUIForm>(host, Size, TextIds.SwitchTeamAsk);
+        var (go, f, p) = UiKit.PopUp<ChangingClubsUIForm>(host, Size, TextIds.SwitchTeamAsk, TitleRole.Warning);
         f._TeamImage1 = UiKit.Icon(host, p, "_TeamImage1", TeamUi.Badge(null), new Vector2(-220, 130), 150);
         f._TeamName1 = UiKit.Text(host, p, "_TeamName1", "", 42, new Vector2(-220, -10), new Vector2(360, 80));
         UiKit.Icon(host, p, "arrow", "Arrow", new Vector2(0, 130), 80);
@@ -620,7 +602,7 @@ public sealed class TeamEditUIForm : BaseUIForm
 
     internal static GameObject Build(GameHost host)
     {
-        var (go, f, p) = TeamUi.Frame<TeamEditUIForm>(host, Size, TextIds.EditTeam);
+        var (go, f, p) = UiKit.PopUp<TeamEditUIForm>(host, Size, TextIds.EditTeam);
         f._Badge = UiKit.Icon(host, p, "badge", TeamUi.Badge(null), new Vector2(0, 280), 150);
         f._Badge.RaycastTarget = true;
         f.SetClickHandler(f._Badge.GameObject, _ => Forms.Open<SelectBadgeUIForm>());
@@ -745,7 +727,7 @@ public sealed class EmailUIForm : BaseUIForm
 
     internal static GameObject Build(GameHost host)
     {
-        var (go, f, p) = TeamUi.Frame<EmailUIForm>(host, Size, TextIds.Mail);
+        var (go, f, p) = UiKit.PopUp<EmailUIForm>(host, Size, TextIds.Mail);
         f._Title = UiKit.Text(host, p, "title", "", 54, new Vector2(0, 330), new Vector2(780, 100));
         f._Content = UiKit.Text(host, p, "content", "", 40, new Vector2(0, 110), new Vector2(780, 300));
         f._Items = UiKit.Text(host, p, "items", "", 42, new Vector2(0, -160), new Vector2(780, 140), UiPalette.Accent);
@@ -821,7 +803,7 @@ public sealed class EmailEntrance : SoloEntrance
     public static EmailEntrance Build(GameHost host, GameObject column)
     {
         HomeIcons.EnsureArt();
-        var e = Build<EmailEntrance>(host, column, nameof(EmailEntrance), HomeIcons.Mail, Colors.Hex("#F28C38"));
+        var e = Build<EmailEntrance>(host, column, nameof(EmailEntrance), HomeIcons.Mail, UiPalette.MailEntrance);
         e._Timing?.GameObject.SetActive(false);
         e.GameObject.SetAsFirstSibling();
         e.GameObject.SetActive(false);
@@ -907,7 +889,7 @@ public sealed class FreeLivesUIForm : BaseUIForm
 
     internal static GameObject Build(GameHost host)
     {
-        var (go, f, p) = TeamUi.Frame<FreeLivesUIForm>(host, Size, TextIds.TeamLives);
+        var (go, f, p) = UiKit.PopUp<FreeLivesUIForm>(host, Size, TextIds.TeamLives);
         f._List = new RowList<ListRow>(UiKit.RecyclingList(host, p, "list", new Vector2(0, -40), new Vector2(840, 860), RowGap),
             RowHeight, f.MakeRow, f.FillRow);
         f._Empty = UiKit.Text(host, p, "empty", "", 44, Vector2.Zero, new Vector2(700, 120));
@@ -972,7 +954,7 @@ public sealed class SelectBadgeUIForm : BaseUIForm
 
     internal static GameObject Build(GameHost host)
     {
-        var (go, f, p) = TeamUi.Frame<SelectBadgeUIForm>(host, Size, TextIds.Badge);
+        var (go, f, p) = UiKit.PopUp<SelectBadgeUIForm>(host, Size, TextIds.Badge);
         f._List = new RowList<SelectBadgeItem>(UiKit.RecyclingList(host, p, "_Content", new Vector2(0, -50), new Vector2(820, 900), RowGap),
             RowHeight, f.MakeRow, FillRow);
         return go;

@@ -4,7 +4,7 @@ using Match3.Engine;
 
 namespace Match3.App;
 
-/// <summary>What the team, ranks and mail forms share: the connection rule, the frame and the reward moment.</summary>
+/// <summary>What the team, ranks and mail forms share: the connection rule, the reward moment and the badges.</summary>
 public static class TeamUi
 {
     /// <summary>What the social pages say while no game server answers.</summary>
@@ -12,16 +12,6 @@ public static class TeamUi
 
     /// <summary>Whether the backend has answered a login in this run: without it the social entrances wait.</summary>
     public static bool Online => AccountManager.IsServerLoggedIn();
-
-    /// <summary>A team pop-up: its panel of the given size with the title band and the close badge.</summary>
-    public static (GameObject go, T form, GameObject panel) Frame<T>(GameHost host, System.Numerics.Vector2 size, int title) where T : BaseUIForm, new()
-    {
-        var (go, f) = UiKit.Form<T>(host, popUp: true);
-        var p = UiKit.Panel(host, go, size).GameObject;
-        UiKit.Localized(UiKit.TitleBand(host, p, size).Title, title);
-        f.SetClickHandler(UiKit.CloseBadge(host, p, size).GameObject, _ => f.CloseSelf());
-        return (go, f, p);
-    }
 
     /// <summary>
     /// Shows granted rewards (already in the wallet, their display held back) in the reward form, without

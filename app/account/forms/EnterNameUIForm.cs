@@ -22,17 +22,12 @@ public sealed class EnterNameUIForm : BaseUIForm
 
     internal static GameObject Build(GameHost host)
     {
-        var go = UiKit.Root(host, nameof(EnterNameUIForm));
-        var form = go.AddComponent<EnterNameUIForm>();
-        form.SetCurrentUIType(UiKit.PopUpType());
-        var size = new Vector2(860, 600);
-        var panel = UiKit.Panel(host, go, size).GameObject;
-        UiKit.Localized(UiKit.Title(host, panel, "", new Vector2(0, 210)), TextIds.Nickname);
+        var (go, form, panel) = UiKit.PopUp<EnterNameUIForm>(host, new Vector2(860, 600), TextIds.Nickname);
         UiKit.Localized(UiKit.Text(host, panel, "hint", "", 36, new Vector2(0, 100), new Vector2(760, 60), UiPalette.TextSoft), TextIds.NameRule);
         form._InputField = UiKit.Input(host, panel, "input", new Vector2(0, 0), new Vector2(680, 110), "");
         if (form._InputField.Placeholder != null) UiKit.Localized(form._InputField.Placeholder, TextIds.YourName);
         form._Btn = UiKit.LocalizedButton(host, panel, "confirm", TextIds.Save, new Vector2(0, -170), new Vector2(560, 110), ButtonStyle.Primary).GameObject;
-        form._Close = UiKit.CloseBadge(host, panel, size).GameObject;
+        form._Close = form.Frame!.Close!.GameObject;
         return go;
     }
 
@@ -48,7 +43,7 @@ public sealed class EnterNameUIForm : BaseUIForm
         _mandatory = mandatory;
         bool modified = PlayerDataStore.Get(KeyNameModified, false);
         _done = done;
-        _Close?.SetActive(!mandatory);
+        Frame?.LeaveIf(!mandatory, TextIds.ChooseNameToGoOn);
         if (mandatory && modified)
         {
             done?.Invoke();
@@ -59,6 +54,7 @@ public sealed class EnterNameUIForm : BaseUIForm
     public override void OnCloseRequest()
     {
         if (!_mandatory) CloseSelf();
+        else Frame?.ShowReason();
     }
 
     /// <summary>Checks and saves the typed name; a second tap while a save runs is ignored.</summary>
@@ -110,13 +106,8 @@ public sealed class LanguageUIForm : BaseUIForm
 
     internal static GameObject Build(GameHost host)
     {
-        var go = UiKit.Root(host, nameof(LanguageUIForm));
-        var form = go.AddComponent<LanguageUIForm>();
-        form.SetCurrentUIType(UiKit.PopUpType());
-        var size = new Vector2(900, 1240);
-        var panel = UiKit.Panel(host, go, size).GameObject;
-        UiKit.Localized(UiKit.Title(host, panel, "", new Vector2(0, 530)), TextIds.Language);
-        form._close = UiKit.CloseBadge(host, panel, size).GameObject;
+        var (go, form, panel) = UiKit.PopUp<LanguageUIForm>(host, new Vector2(900, 1240), TextIds.Language);
+        form._close = form.Frame!.Close!.GameObject;
         for (int i = 0; i < Offered.Length; i++)
         {
             int col = i % 2, row = i / 2;
@@ -183,6 +174,6 @@ public sealed class LanguageBtn : MessageListenerBehaviour
     {
         Selected = lang == _lauguageType;
         if (_image != null) _image.Sprite = Selected ? _blue : _red;
-        if (_Outline != null) _Outline.OutlineColor = Selected ? Color4.FromBytes(46, 105, 194, 255) : Color4.FromBytes(175, 63, 90, 255);
+        if (_Outline != null) _Outline.OutlineColor = Selected ? UiPalette.ChosenOutline : UiPalette.UnchosenOutline;
     }
 }

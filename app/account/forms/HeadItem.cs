@@ -16,7 +16,6 @@ public static class HeadLooks
     public const string VipFrame = Folder + "headRect2";
     public const int Count = 12;
 
-    static readonly string[] Discs = { "#F27A7A", "#F2B35E", "#F2DC6B", "#8FD16A", "#63C7C0", "#6FA8EE", "#A38AE8", "#E889C9", "#C9A27A", "#7AC9E8", "#E8A07A", "#9AD6A0" };
     static readonly string[] Icons = { "Match1", "Match2", "Match3", "Match4", "Match5", "Match6", "Star", "Heart", "Coin", "Bomb", "Horizon", "Cookie" };
 
     /// <summary>The picture at a path, or null when there is none (as a missing sprite).</summary>
@@ -24,11 +23,11 @@ public static class HeadLooks
     {
         if (!path.StartsWith(Folder + "head", StringComparison.Ordinal)) return null;
         if (!int.TryParse(path.AsSpan(Folder.Length + 4), NumberStyles.None, CultureInfo.InvariantCulture, out var n) || n < 1 || n > Count) return null;
-        return (Colors.Hex(Discs[n - 1]), Icons[n - 1]);
+        return (UiPalette.AvatarDiscs[n - 1], Icons[n - 1]);
     }
 
     /// <summary>Frame colour of a frame path; frames from sheets other than the two known ones draw plain.</summary>
-    public static Color4 Frame(string path) => path == VipFrame ? Colors.Hex("#FCCC2A") : Colors.Hex("#C98A4B");
+    public static Color4 Frame(string path) => path == VipFrame ? UiPalette.Accent : UiPalette.PanelRim;
 }
 
 /// <summary>
@@ -63,7 +62,7 @@ public sealed class HeadItem : MessageListenerBehaviour
         var sel = UiKit.Image(host, rt.GameObject, "selected", "Circle", Vector2.Zero, new Vector2(100, 100), sliced: true);
         sel.Type = ImageType.Simple;
         sel.RectTransform.Place(new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(size * 1.16f, size * 1.16f));
-        sel.Color = Colors.Hex("#FFF4A8").WithAlpha(0.9f);
+        sel.Color = UiPalette.Selection.WithAlpha(0.9f);
         item._Selected = sel.GameObject;
         var head = UiKit.Image(host, rt.GameObject, "head", "Circle", Vector2.Zero, new Vector2(100, 100), sliced: true);
         head.Type = ImageType.Simple;
@@ -81,7 +80,7 @@ public sealed class HeadItem : MessageListenerBehaviour
         item._HeadRect = frame;
         var tick = UiKit.Text(host, rt.GameObject, "tick", "", size * 0.3f, new Vector2(size * 0.34f, -size * 0.34f), new Vector2(size * 0.4f, size * 0.4f), Color4.White);
         tick.Text = "✓";
-        tick.OutlineColor = Colors.Hex("#1E7A2A");
+        tick.OutlineColor = UiPalette.PrimaryOutline;
         tick.OutlineWidth = 5;
         item._Tick = tick.GameObject;
         item._RedDot = UiKit.RedDot(host, rt.GameObject, new Vector2(size * 0.36f, size * 0.36f), size * 0.22f);
@@ -220,13 +219,8 @@ public sealed class HeadUIForm : BaseUIForm
 
     internal static GameObject Build(GameHost host)
     {
-        var go = UiKit.Root(host, nameof(HeadUIForm));
-        var form = go.AddComponent<HeadUIForm>();
-        form.SetCurrentUIType(UiKit.PopUpType());
-        var size = new Vector2(940, 1320);
-        var panel = UiKit.Panel(host, go, size).GameObject;
-        UiKit.Localized(UiKit.Title(host, panel, "", new Vector2(0, 560)), TextIds.Profile);
-        form._Close = UiKit.CloseBadge(host, panel, size).GameObject;
+        var (go, form, panel) = UiKit.PopUp<HeadUIForm>(host, new Vector2(940, 1320), TextIds.Profile);
+        form._Close = form.Frame!.Close!.GameObject;
         form._Name = UiKit.Input(host, panel, "name", new Vector2(-70, 420), new Vector2(600, 100), "");
         form._NameEedit = UiKit.LocalizedButton(host, panel, "nameEdit", TextIds.Edit, new Vector2(330, 420), new Vector2(170, 100), ButtonStyle.Secondary).GameObject;
         var content = UiRoot.CreateElement(host, "content", panel);

@@ -36,12 +36,8 @@ public sealed class ProfileDialogUIForm : BaseUIForm
 
     internal static GameObject Build(GameHost host)
     {
-        var go = UiKit.Root(host, nameof(ProfileDialogUIForm));
-        var form = go.AddComponent<ProfileDialogUIForm>();
-        form.SetCurrentUIType(UiKit.PopUpType());
-        var size = new Vector2(860, 640);
-        var panel = UiKit.Panel(host, go, size).GameObject;
-        form.title = UiKit.Title(host, panel, "", new Vector2(0, 230));
+        var (go, form, panel) = UiKit.PopUp<ProfileDialogUIForm>(host, new Vector2(860, 640), "", close: false);
+        form.title = form.Frame!.Title;
         form.text = UiKit.Text(host, panel, "text", "", 44, new Vector2(0, 90), new Vector2(760, 170));
         form.text.BestFit = false;
         form.input = UiKit.Input(host, panel, "input", new Vector2(0, -40), new Vector2(620, 100), "");
@@ -94,7 +90,7 @@ public sealed class ProfileDialogUIForm : BaseUIForm
     void RefreshConfirm()
     {
         var img = buttons[0].GetComponent<Image>();
-        if (img != null) img.Color = WordTyped ? Color4.White : new Color4(0.6f, 0.6f, 0.6f, 1f);
+        if (img != null) img.Color = WordTyped ? Color4.White : UiPalette.Disabled;
     }
 
     public override void OnCloseRequest() => CloseSelf();

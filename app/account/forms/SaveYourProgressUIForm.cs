@@ -16,12 +16,7 @@ public sealed class SaveYourProgressUIForm : BaseUIForm
 
     internal static GameObject Build(GameHost host)
     {
-        var go = UiKit.Root(host, nameof(SaveYourProgressUIForm));
-        var form = go.AddComponent<SaveYourProgressUIForm>();
-        form.SetCurrentUIType(UiKit.PopUpType());
-        var size = new Vector2(880, 900);
-        var panel = UiKit.Panel(host, go, size).GameObject;
-        UiKit.Localized(UiKit.Title(host, panel, "", new Vector2(0, 360)), TextIds.SaveProgress);
+        var (go, form, panel) = UiKit.PopUp<SaveYourProgressUIForm>(host, new Vector2(880, 900), TextIds.SaveProgress);
         UiKit.Localized(UiKit.Text(host, panel, "text", "", 40, new Vector2(0, 220), new Vector2(760, 140)), TextIds.LinkAccount);
         form._FBLogin = UiKit.LocalizedButton(host, panel, "fbLogin", TextIds.FacebookLogIn, new Vector2(0, 60), new Vector2(640, 110), ButtonStyle.Secondary).GameObject;
         form._FBLogout = UiKit.LocalizedButton(host, panel, "fbLogout", TextIds.FacebookLogOut, new Vector2(0, 60), new Vector2(640, 110), ButtonStyle.Danger).GameObject;
@@ -29,7 +24,7 @@ public sealed class SaveYourProgressUIForm : BaseUIForm
         form._AppleLogout = UiKit.LocalizedButton(host, panel, "appleLogout", TextIds.AppleSignOut, new Vector2(0, -80), new Vector2(640, 110), ButtonStyle.Danger).GameObject;
         form._note = UiKit.Text(host, panel, "note", "", 36, new Vector2(0, -10), new Vector2(760, 120), UiPalette.TextSoft);
         UiKit.Localized(form._note, TextIds.NoAccountService);
-        form._Close = UiKit.CloseBadge(host, panel, size).GameObject;
+        form._Close = form.Frame!.Close!.GameObject;
         return go;
     }
 

@@ -36,10 +36,9 @@ public sealed class SettingsUIForm : MessageListenerBehaviour
     public static GameObject Build(GameHost host, GameObject parent)
     {
         var size = new Vector2(980, 1700);
-        var panel = UiKit.Panel(host, parent, size).GameObject;
+        var panel = UiKit.Frame(host, parent, size, TextIds.TabSettings).GameObject;
         panel.Name = "SettingsPage";
         var p = panel.AddComponent<SettingsUIForm>();
-        UiKit.Localized(UiKit.Title(host, panel, "", new Vector2(0, 770)), TextIds.TabSettings);
 
         var head = HeadItem.Build(host, panel, "head", new Vector2(-320, 590), 190);
         p._Headitem = head.GetComponent<HeadItem>();
@@ -89,7 +88,7 @@ public sealed class SettingsUIForm : MessageListenerBehaviour
 
     static GameObject Link(GameHost host, GameObject panel, string name, int text, Vector2 pos)
     {
-        var t = UiKit.Text(host, panel, name, "", 34, pos, new Vector2(400, 60), Colors.Hex("#2E69C2"));
+        var t = UiKit.Text(host, panel, name, "", 34, pos, new Vector2(400, 60), UiPalette.Link);
         UiKit.Localized(t, text);
         t.BestFit = false;
         t.GameObject.AddComponent<MultipleLinkButton>();

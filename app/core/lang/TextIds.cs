@@ -85,4 +85,8 @@ public static class TextIds
         BattleOver = 20833, MyTeam = 20834, EarnTeamMedals = 20835, NoPrize = 20836, TrophyRace = 20837, TrophyRaceInfo = 20838,
         TrophyClimb = 20839, LookingForRivals = 20840, Receive = 20841, YourRankOf = 20842, NoRankReward = 20843,
         LoadingDots = 20844, YourReward = 20845;
+
+    // why a pop-up may not be left yet (its frame's note)
+    public const int ClaimToGoOn = 20900, ContinueToGoOn = 20901, PlayLevelToGoOn = 20902, ChooseNameToGoOn = 20903, ChooseAnswer = 20904,
+        AcceptTermsToPlay = 20905, JustAMoment = 20906;
 }

@@ -67,15 +67,11 @@ public sealed class MoreLivesUIForm : BaseUIForm
 
     internal static GameObject Build(GameHost host)
     {
-        var go = EconomyForms.PopUpRoot<MoreLivesUIForm>(host);
-        var f = go.GetComponent<MoreLivesUIForm>()!;
-        var panel = UiKit.Panel(host, go, new Vector2(900, 1160)).GameObject;
-        UiKit.Localized(UiKit.Title(host, panel, "", new Vector2(0, 500)), TextIds.MoreLives);
+        var (go, f, panel) = UiKit.PopUp<MoreLivesUIForm>(host, new Vector2(900, 1160), TextIds.MoreLives);
         UiKit.Icon(host, panel, "heart", "Life", new Vector2(0, 320), 200);
         f._Text = UiKit.Text(host, panel, "count", "", 64, new Vector2(0, 320), new Vector2(200, 100), Color4.White);
-        f._Text.OutlineColor = Colors.Hex("#A02040"); f._Text.OutlineWidth = 4;
-        var close = UiKit.CloseBadge(host, panel, new Vector2(900, 1160)).GameObject;
-        f._Close = close;
+        f._Text.OutlineColor = UiPalette.LifeOutline; f._Text.OutlineWidth = 4;
+        f._Close = f.Frame!.Close!.GameObject;
 
         var restoring = UiRoot.CreateElement(host, "restoring", panel);
         restoring.Place(new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(900, 1160));
@@ -92,7 +88,7 @@ public sealed class MoreLivesUIForm : BaseUIForm
         var (playFree, playFreeLabel) = UiKit.Button(host, f._Restoring, "playFree", "", new Vector2(0, -310), new Vector2(620, 120), ButtonStyle.Accent);
         f._PlayeFreeBtn = playFree; f._PlayTeamFreeLivesText = playFreeLabel;
         var badge = UiKit.Icon(host, f._Restoring, "teamBadge", "Circle", new Vector2(300, -260), 70);
-        badge.Color = Colors.Hex("#E0403A");
+        badge.Color = UiPalette.Alert;
         f._TeamFreeLives = badge.GameObject;
         f._TeamFreeLivesText = UiKit.Text(host, f._TeamFreeLives, "n", "", 36, Vector2.Zero, new Vector2(70, 70), Color4.White);
 
@@ -337,23 +333,19 @@ public sealed class UnlimitedMoreLivesUIForm : BaseUIForm
 
     internal static GameObject Build(GameHost host)
     {
-        var go = EconomyForms.PopUpRoot<UnlimitedMoreLivesUIForm>(host);
-        var f = go.GetComponent<UnlimitedMoreLivesUIForm>()!;
-        var panel = UiKit.Panel(host, go, new Vector2(860, 820)).GameObject;
-        UiKit.Localized(UiKit.Title(host, panel, "", new Vector2(0, 330)), TextIds.Lives);
+        var (go, f, panel) = UiKit.PopUp<UnlimitedMoreLivesUIForm>(host, new Vector2(860, 820), TextIds.Lives);
         var unl = UiKit.Icon(host, panel, "unlimited", "Heart", new Vector2(0, 140), 220);
         f._UnlimitedLife = unl.GameObject;
         var full = UiKit.Icon(host, panel, "full", "Life", new Vector2(0, 140), 220);
         f._FullLife = full.GameObject;
         f._FullLifeText = UiKit.Text(host, f._FullLife, "cap", "", 64, Vector2.Zero, new Vector2(200, 100), Color4.White);
-        f._FullLifeText.OutlineColor = Colors.Hex("#A02040"); f._FullLifeText.OutlineWidth = 4;
+        f._FullLifeText.OutlineColor = UiPalette.LifeOutline; f._FullLifeText.OutlineWidth = 4;
         f._TimeText = UiKit.Text(host, panel, "time", "", 56, new Vector2(0, -40), new Vector2(500, 80));
         f._Content = UiKit.Text(host, panel, "content", "", 46, new Vector2(0, -40), new Vector2(700, 80));
         UiKit.Localized(f._Content, TextIds.LivesFull);
         var (cont, _) = UiKit.LocalizedButton(host, panel, "continue", TextIds.Continue, new Vector2(0, -240), new Vector2(480, 120), ButtonStyle.Primary);
         f._Continue = cont;
-        var close = UiKit.CloseBadge(host, panel, new Vector2(860, 820)).GameObject;
-        f._Close = close;
+        f._Close = f.Frame!.Close!.GameObject;
         return go;
     }
 

@@ -134,12 +134,8 @@ public sealed class ShopUIForm : BaseUIForm
 
     internal static GameObject Build(GameHost host)
     {
-        var go = EconomyForms.PopUpRoot<ShopUIForm>(host);
-        var f = go.GetComponent<ShopUIForm>()!;
-        var panel = UiKit.Panel(host, go, new Vector2(980, 1700)).GameObject;
-        UiKit.Localized(UiKit.Title(host, panel, "", new Vector2(0, 770)), TextIds.TabShop);
-        var close = UiKit.CloseBadge(host, panel, new Vector2(980, 1700)).GameObject;
-        f._Close = close;
+        var (go, f, panel) = UiKit.PopUp<ShopUIForm>(host, new Vector2(980, 1700), TextIds.TabShop);
+        f._Close = f.Frame!.Close!.GameObject;
         var content = UiRoot.CreateElement(host, "content", panel);
         content.Place(new Vector2(0.5f, 0.5f), new Vector2(0, -40), new Vector2(900, 1500));
         f._Content = content.GameObject;
@@ -156,16 +152,10 @@ public sealed class ShopUIForm : BaseUIForm
         holder.Stretch();
         var f = holder.GameObject.AddComponent<ShopUIForm>();
         f.asPage = true;
-        var panel = UiKit.Panel(host, holder.GameObject, Vector2.One * 100, Vector2.Zero);
-        panel.RectTransform.AnchorMin = new Vector2(0.5f, 0f);
-        panel.RectTransform.AnchorMax = new Vector2(0.5f, 1f);
-        panel.RectTransform.SizeDelta = new Vector2(980, -(bottomBar + 60));
-        panel.RectTransform.AnchoredPosition = new Vector2(0, bottomBar / 2);
-        var title = UiKit.Title(host, panel.GameObject, "", Vector2.Zero);
-        UiKit.Localized(title, TextIds.TabShop);
-        var tr = title.GameObject.GetComponent<RectTransform>()!;
-        tr.AnchorMin = tr.AnchorMax = new Vector2(0.5f, 1f);
-        tr.AnchoredPosition = new Vector2(0, -80);
+        // The page's panel runs from under the screen's top to the bottom bar, its title on the ribbon at its top.
+        var frame = UiKit.Frame(host, holder.GameObject, new Vector2(980, 1600), TextIds.TabShop);
+        frame.StretchTall(980, bottomBar + 30, 30);
+        var panel = frame.Panel;
         var view = UiRoot.CreateElement(host, "view", panel.GameObject);
         view.Stretch();
         view.OffsetMin = new Vector2(30, 30);
@@ -303,7 +293,7 @@ public sealed class ShopUIForm : BaseUIForm
         title.OutlineColor = UiPalette.TextOnLight; title.OutlineWidth = 3;
         int coins = gift?.Content.Values.Where(i => i.typeID == (int)WalletItemType.CION).Sum(i => i.num) ?? 0;
         // gold reads on the dark cards; the yellow card takes the panels' brown
-        UiKit.Text(Host, card, "coins", coins.ToString(), 48, new Vector2(-60, 10), new Vector2(420, 60), yellow ? UiPalette.TextOnLight : Colors.Hex("#FFE27A"));
+        UiKit.Text(Host, card, "coins", coins.ToString(), 48, new Vector2(-60, 10), new Vector2(420, 60), yellow ? UiPalette.TextOnLight : UiPalette.AmountOnDark);
         var others = gift?.Content.Values.Where(i => i.typeID is >= 2 and <= 14 and not 3).ToList() ?? new();
         for (int i = 0; i < others.Count && i < 5; i++)
         {
@@ -315,14 +305,14 @@ public sealed class ShopUIForm : BaseUIForm
         {
             var badge = UiKit.Text(Host, card, "badge", "", 28, new Vector2(-340, 82), new Vector2(200, 40), Color4.White);
             UiKit.Localized(badge, row.Mark);
-            badge.OutlineColor = Colors.Hex("#C0302A"); badge.OutlineWidth = 4;
+            badge.OutlineColor = UiPalette.PriceCut; badge.OutlineWidth = 4;
         }
         if (row.Discount != 0)
         {
             var d = UiKit.Text(Host, card, "discount", "", 30, new Vector2(300, 80), new Vector2(200, 44), Color4.White);
             int off = row.Discount;
             UiKit.Localized(d, () => UiKit.Tr(TextIds.DiscountOff, off));
-            d.OutlineColor = Colors.Hex("#C0302A"); d.OutlineWidth = 4;
+            d.OutlineColor = UiPalette.PriceCut; d.OutlineWidth = 4;
         }
         var (btn, _) = UiKit.Button(Host, card, "buy", gift == null ? "-" : UiKit.PriceText(gift.Price), new Vector2(300, -10), new Vector2(220, 100), ButtonStyle.Primary);
         SetClickHandler(btn, _ => ShopRows.Buy(row));
@@ -360,21 +350,17 @@ public sealed class BeginnerPackUIForm : BaseUIForm
 
     internal static GameObject Build(GameHost host)
     {
-        var go = EconomyForms.PopUpRoot<BeginnerPackUIForm>(host);
-        var f = go.GetComponent<BeginnerPackUIForm>()!;
-        var panel = UiKit.Panel(host, go, new Vector2(900, 1100)).GameObject;
-        UiKit.Localized(UiKit.Title(host, panel, "", new Vector2(0, 460)), TextIds.BeginnerPack);
+        var (go, f, panel) = UiKit.PopUp<BeginnerPackUIForm>(host, new Vector2(900, 1100), TextIds.BeginnerPack);
         f._ClockTime = UiKit.Text(host, panel, "clock", "", 40, new Vector2(0, 370), new Vector2(500, 60), UiPalette.TextSoft);
         UiKit.Icon(host, panel, "coin", "Coin", new Vector2(-120, 220), 140);
         f._CoinBg = UiKit.Text(host, panel, "coins", "", 64, new Vector2(100, 220), new Vector2(300, 100), UiPalette.TextOnLight);
         var layout = UiRoot.CreateElement(host, "layout", panel);
         layout.Place(new Vector2(0.5f, 0.5f), new Vector2(0, 20), new Vector2(800, 200));
         f._Layout = layout.GameObject;
-        f._DiscountText = UiKit.Text(host, panel, "discount", "", 44, new Vector2(0, -150), new Vector2(400, 70), Colors.Hex("#C0302A"));
+        f._DiscountText = UiKit.Text(host, panel, "discount", "", 44, new Vector2(0, -150), new Vector2(400, 70), UiPalette.PriceCut);
         var (buy, label) = UiKit.Button(host, panel, "buy", "", new Vector2(0, -300), new Vector2(480, 130), ButtonStyle.Primary);
         f._Buy = buy; f._BuyPrice = label;
-        var close = UiKit.CloseBadge(host, panel, new Vector2(900, 1100)).GameObject;
-        f._Close = close;
+        f._Close = f.Frame!.Close!.GameObject;
         return go;
     }
 

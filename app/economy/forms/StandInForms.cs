@@ -3,13 +3,6 @@ using Match3.Engine;
 
 namespace Match3.App;
 
-/// <summary>What the economy's pop-ups share.</summary>
-public static class EconomyForms
-{
-    internal static GameObject PopUpRoot<T>(GameHost host, UIFormLucencyType lucency = UIFormLucencyType.Translucence) where T : BaseUIForm, new() =>
-        UiKit.Form<T>(host, true, lucency).go;
-}
-
 /// <summary>The desktop store's confirm dialog: buy (a test purchase), cancel, or let the payment fail.</summary>
 public sealed class StoreConfirmUIForm : BaseUIForm
 {
@@ -18,10 +11,8 @@ public sealed class StoreConfirmUIForm : BaseUIForm
 
     internal static GameObject Build(GameHost host)
     {
-        var go = EconomyForms.PopUpRoot<StoreConfirmUIForm>(host, UIFormLucencyType.ImPenetrable);
-        var f = go.GetComponent<StoreConfirmUIForm>()!;
-        var panel = UiKit.Panel(host, go, new Vector2(820, 760));
-        UiKit.Localized(UiKit.Title(host, panel.GameObject, "", new Vector2(0, 300)), TextIds.TestStore);
+        var (go, f, _) = UiKit.PopUp<StoreConfirmUIForm>(host, new Vector2(820, 760), TextIds.TestStore, close: false, mask: UIFormLucencyType.ImPenetrable);
+        var panel = f.Frame!.Panel;
         f._text = UiKit.Text(host, panel.GameObject, "text", "", 40, new Vector2(0, 140), new Vector2(740, 200));
         UiKit.Localized(UiKit.Text(host, panel.GameObject, "note", "", 32, new Vector2(0, 20), new Vector2(740, 60), UiPalette.TextSoft), TextIds.TestPurchase);
         var (buy, _) = UiKit.LocalizedButton(host, panel.GameObject, "buy", TextIds.Buy, new Vector2(0, -100), new Vector2(560, 110), ButtonStyle.Primary);
@@ -71,11 +62,10 @@ public sealed class AdvertStandInUIForm : BaseUIForm
 
     internal static GameObject Build(GameHost host)
     {
-        var go = EconomyForms.PopUpRoot<AdvertStandInUIForm>(host, UIFormLucencyType.ImPenetrable);
-        var f = go.GetComponent<AdvertStandInUIForm>()!;
+        var (go, f) = UiKit.Form<AdvertStandInUIForm>(host, true, UIFormLucencyType.ImPenetrable);
         var back = UiKit.Image(host, go, "back", "White", Vector2.Zero, new Vector2(100, 100), sliced: true);
         back.RectTransform.Stretch();
-        back.Color = Colors.Hex("#23324A");
+        back.Color = UiPalette.Screen;
         f._kind = UiKit.Text(host, go, "kind", "", 72, new Vector2(0, 300), new Vector2(900, 120), Color4.White);
         UiKit.Icon(host, go, "star", "Star", new Vector2(0, 60), 260);
         f._count = UiKit.Text(host, go, "count", "5", 120, new Vector2(0, -180), new Vector2(400, 160), Color4.White);

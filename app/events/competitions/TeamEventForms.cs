@@ -19,8 +19,9 @@ public static class TeamEventForms
     // The feel of the lists' slide-in: a quick stagger, a short glide and a small overshoot.
     public const float EntranceWaitTime = 0.05f, EntranceTime = 0.35f, SpringbackDistance = -40f;
     public const string MemberRow = "RacingItem", BattleRow = "RegimentalWarfareItem", SeparatorRow = "NotGettingItem";
-    public static readonly Color4 OwnText = Color4.FromBytes(24, 53, 118), OtherText = Color4.FromBytes(131, 76, 41), TeamNameText = Color4.FromBytes(62, 33, 98);
-    public static readonly Color4 Gold = Colors.Hex("#F5C542"), Silver = Colors.Hex("#C9D3DE"), Bronze = Colors.Hex("#D88B4A");
+    /// <summary>The texts of a ranking row: white on the rows' dark ground (the own row's blue too), a team's name in gold.</summary>
+    public static readonly Color4 OwnText = UiPalette.TextOnDark, OtherText = UiPalette.TextOnDark, TeamNameText = UiPalette.Accent;
+    public static readonly Color4 Gold = UiPalette.Gold, Silver = UiPalette.Silver, Bronze = UiPalette.Bronze;
 
     internal static string TeamId => Svc<TeamServices>()?.GetTeamId() ?? "";
 
@@ -202,17 +203,15 @@ public abstract class TeamEventStartForm : TeamEventForm
     internal UiText? _playText;
     internal FormButton? _play;
 
-    /// <summary>The panel of a start form with its title, the rules, the clock and the play button.</summary>
-    protected static GameObject BuildBody(GameHost host, TeamEventStartForm f, GameObject go, Vector2 size, int title, ButtonStyle style, int rules, int over)
+    /// <summary>A start form in its frame, with the rules, the clock and the play button; returns the root and the panel.</summary>
+    protected static (GameObject go, GameObject panel) BuildBody<T>(GameHost host, Vector2 size, int title, int rules, int over) where T : TeamEventStartForm, new()
     {
-        var p = UiKit.Panel(host, go, size).GameObject;
-        UiKit.Localized(UiKit.TitleBand(host, p, size, "", style).Title, title);
+        var (go, f, p) = UiKit.PopUp<T>(host, size, title, names: new FrameNames(Close: "_Close"));
         f._play = TeamEventForms.StartBody(host, p, rules, over, out var time, out var finished);
         (f._Time, f._Finished) = (time, finished);
         f._playText = f._play.Label;
-        f.SetClickHandler(UiKit.CloseBadge(host, p, size, "_Close").GameObject, _ => f.OnCloseRequest());
         f.SetClickHandler(f._play.GameObject, _ => f.OnPlay());
-        return p;
+        return (go, p);
     }
 
     protected void ShowStart(Action? onClose, DateTime end, int inTeamLabel)
@@ -264,9 +263,10 @@ public abstract class TeamEventRankingForm : TeamEventForm, IScrollDataSource
         MessageCenter.SendMessage(slideMessage, TeamEventForms.Slide());
     }
 
-    /// <summary>The claim button and its backdrop: shown with its action in the settlement, hidden otherwise.</summary>
+    /// <summary>The claim button and its backdrop: shown with its action in the settlement, hidden otherwise; in the settlement the form stays until the claim.</summary>
     protected void ShowClaim(bool reward, Action claim)
     {
+        Frame?.LeaveIf(!reward, TextIds.ClaimToGoOn);
         _Play?.SetActive(reward);
         if (_Play != null) SetClickHandler(_Play, _ => { if (reward) claim(); });
     }
@@ -288,9 +288,6 @@ public abstract class TeamEventRankingForm : TeamEventForm, IScrollDataSource
         TakeClose()?.Invoke();
         CloseForm();
     }
-
-    // The back button and the mask leave the ranking open: it closes by its own button.
-    public override void OnCloseRequest() { }
 }
 
 /// <summary>Where a team event's reward is shown once it is paid: the chest of a race box, the battle's chest, or the general reward form.</summary>

@@ -52,7 +52,7 @@ public sealed class CollegeDoubleLabel : MessageListenerBehaviour
     internal Image? _image;
     /// <summary>The label's grounds: blue for double time, yellow for a hard level, purple for a super-hard one.</summary>
     public const string _BlueBG = "ButtonBlue", _YellowBG = "ButtonYellow";
-    public static readonly Color4 PurpleTint = Colors.Hex("#C58CFF");
+    public static readonly Color4 PurpleTint = UiPalette.BonusTint;
 
     int _level;
     LevelKind _kind;

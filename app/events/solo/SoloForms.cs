@@ -56,14 +56,11 @@ public sealed class PassCheckStartUIForm : BaseUIForm
 
     internal static GameObject Build(GameHost host)
     {
-        var (go, f) = UiKit.Form<PassCheckStartUIForm>(host, popUp: true);
-        var p = UiKit.Panel(host, go, Size).GameObject;
-        UiKit.Localized(UiKit.TitleBand(host, p, Size, "").Title, TextIds.SeasonPass);
+        var (go, f, p) = UiKit.PopUp<PassCheckStartUIForm>(host, Size, TextIds.SeasonPass);
         UiKit.Icon(host, p, "star", "Star", new Vector2(0, 150), 220);
         UiKit.Localized(UiKit.Text(host, p, "text", "", 40, new Vector2(0, -40), new Vector2(720, 140)), TextIds.SeasonBegun);
         f._Clock = UiKit.Countdown(host, p, "clock", 40, new Vector2(0, -150), new Vector2(500, 60), onDark: false);
         f._Clock.Ended.AddListener(f.OnCloseRequest);
-        f.SetClickHandler(UiKit.CloseBadge(host, p, Size).GameObject, _ => f.OnCloseRequest());
         f.SetClickHandler(UiKit.LocalizedButton(host, p, "go", TextIds.LetsGo, new Vector2(0, -310), new Vector2(400, 130)).GameObject, _ => f.OnActivate());
         return go;
     }
@@ -100,12 +97,9 @@ public sealed class PassCheckEndUIForm : BaseUIForm
 
     internal static GameObject Build(GameHost host)
     {
-        var (go, f) = UiKit.Form<PassCheckEndUIForm>(host, popUp: true);
-        var p = UiKit.Panel(host, go, Size).GameObject;
-        UiKit.Localized(UiKit.TitleBand(host, p, Size, "").Title, TextIds.SeasonOver);
+        var (go, f, p) = UiKit.PopUp<PassCheckEndUIForm>(host, Size, TextIds.SeasonOver);
         UiKit.Icon(host, p, "star", "Star", new Vector2(0, 150), 200);
         f._Text = UiKit.Text(host, p, "text", "", 40, new Vector2(0, -60), new Vector2(720, 160));
-        f.SetClickHandler(UiKit.CloseBadge(host, p, Size).GameObject, _ => f.OnCloseRequest());
         f.SetClickHandler(UiKit.LocalizedButton(host, p, "ok", TextIds.Collect, new Vector2(0, -290), new Vector2(400, 130)).GameObject, _ => f.OnCloseRequest());
         return go;
     }
@@ -167,13 +161,10 @@ public sealed class PassCheckPurchaseUIForm : SeasonBoundForm
 
     internal static GameObject Build(GameHost host)
     {
-        var (go, f) = UiKit.Form<PassCheckPurchaseUIForm>(host, popUp: true);
-        var p = UiKit.Panel(host, go, Size).GameObject;
-        UiKit.Localized(UiKit.TitleBand(host, p, Size, "", ButtonStyle.Accent).Title, TextIds.VipPass);
+        var (go, f, p) = UiKit.PopUp<PassCheckPurchaseUIForm>(host, Size, TextIds.VipPass);
         UiKit.Localized(UiKit.Text(host, p, "text", "", 40, new Vector2(0, 120), new Vector2(720, 200)), TextIds.VipPassInfo);
         f._Clock = UiKit.Countdown(host, p, "clock", 40, new Vector2(0, -60), new Vector2(500, 60), onDark: false);
         f._Clock.Ended.AddListener(f.OnCloseRequest);
-        f.SetClickHandler(UiKit.CloseBadge(host, p, Size).GameObject, _ => f.OnCloseRequest());
         var buy = UiKit.Button(host, p, "buy", "", new Vector2(0, -280), new Vector2(420, 130), ButtonStyle.Accent);
         f._Price = buy.Label;
         f.SetClickHandler(buy.GameObject, _ => f.OnBuy());
@@ -218,14 +209,11 @@ public sealed class RemoveAdsUIForm : BaseUIForm
 
     internal static GameObject Build(GameHost host)
     {
-        var (go, f) = UiKit.Form<RemoveAdsUIForm>(host, popUp: true);
-        var p = UiKit.Panel(host, go, Size).GameObject;
-        UiKit.Localized(UiKit.TitleBand(host, p, Size, "").Title, TextIds.NoMoreAdverts);
+        var (go, f, p) = UiKit.PopUp<RemoveAdsUIForm>(host, Size, TextIds.NoMoreAdverts);
         UiKit.Icon(host, p, "lock", "Lock", new Vector2(-150, 150), 180);
         UiKit.Icon(host, p, "coin", "Coin", new Vector2(100, 150), 120);
         f._CoinNum = UiKit.Text(host, p, "coins", "", 56, new Vector2(250, 150), new Vector2(220, 90), UiPalette.Accent);
         UiKit.Localized(UiKit.Text(host, p, "text", "", 40, new Vector2(0, -30), new Vector2(720, 100)), TextIds.NoAdvertsInfo);
-        f.SetClickHandler(UiKit.CloseBadge(host, p, Size).GameObject, _ => f.OnCloseRequest());
         var buy = UiKit.Button(host, p, "buy", "", new Vector2(0, -250), new Vector2(420, 130), ButtonStyle.Accent);
         f._Price = buy.Label;
         f.SetClickHandler(buy.GameObject, _ => f.OnBuyClick());

@@ -30,10 +30,8 @@ public sealed class LevelArrowUIForm : BaseUIForm
 
     internal static GameObject Build(GameHost host)
     {
-        var (go, f) = UiKit.Form<LevelArrowUIForm>(host, true);
-        var p = UiKit.Panel(host, go, "_Panel", Vector2.Zero, PanelSize).GameObject;
-        UiKit.Panel(host, p, "TileImage", new Vector2(0, 370), new Vector2(680, 140), "ButtonYellow");
-        f._Title = UiKit.Title(host, p, "", new Vector2(0, 376), 72, new Vector2(760, 110), "_Title");
+        var (go, f, p) = UiKit.PopUp<LevelArrowUIForm>(host, PanelSize, "", names: LevelKindDress.Names);
+        f._Title = f.Frame!.Title;
         f._Item = UiKit.Icon(host, p, "_Item", "Hammer", new Vector2(0, 130), new Vector2(240, 240));
         f._Conxt = UiKit.Text(host, p, "_Conxt", "", 42, new Vector2(0, -70), new Vector2(760, 140), UiPalette.TextOnLight);
         var buy = UiKit.Button(host, p, "_Buy", "", new Vector2(0, -280), new Vector2(380, 140), ButtonStyle.Primary);
@@ -42,7 +40,7 @@ public sealed class LevelArrowUIForm : BaseUIForm
         UiKit.Icon(host, buy.GameObject, "coin", "Coin", new Vector2(-120, 4), new Vector2(80, 80));
         f._BuyText = buy.Label!;
         f._Collect = UiKit.LocalizedButton(host, p, "_Collect", TextIds.Collect, new Vector2(0, -280), new Vector2(380, 140), ButtonStyle.Primary).GameObject;
-        f._Close = UiKit.CloseBadge(host, p, PanelSize, "_Close").GameObject;
+        f._Close = f.Frame.Close!.GameObject;
         return go;
     }
 
@@ -139,7 +137,7 @@ public sealed class LevelArrowUIForm : BaseUIForm
 
     void ShowClose()
     {
-        _Close?.SetActive(true);
+        Frame?.Leave();
         SetClickHandler(_Close, _ => OnCloseClicked());
     }
 
@@ -181,9 +179,10 @@ public sealed class LevelArrowUIForm : BaseUIForm
         LevelBoard.Current.SetInteractable(true);
     }
 
+    /// <summary>The back request, the mask and the close badge; on an unlock card they collect the booster, as its one button does.</summary>
     public override void OnCloseRequest()
     {
-        if (_unlockCard) return;
+        if (_unlockCard) { OnCollectClicked(); return; }
         UnwatchItem();
         base.CloseSelf();
         LevelBoard.Current.SetInteractable(true);

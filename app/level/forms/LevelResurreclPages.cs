@@ -325,7 +325,7 @@ public sealed class LevelResurreclNavigationBtn : MessageListenerBehaviour
 {
     // The round dot, bright when its page shows.
     public const string Sprite = "Circle";
-    static readonly Color4 On = Color4.White, Off = Colors.Hex("#7A5A3E");
+    static readonly Color4 On = Color4.White, Off = UiPalette.TextSoft;
     internal Image? m_image;
 
     public bool IsSelected { get; private set; }

@@ -42,11 +42,10 @@ public sealed class LevelResurreclUIForm : BaseUIForm
 
     internal static GameObject Build(GameHost host)
     {
-        var (go, f) = UiKit.Form<LevelResurreclUIForm>(host, true);
-        f._BG = UiKit.Panel(host, go, "_BG", new Vector2(0, 40), PanelSize);
-        var p = f._BG.GameObject;
-        UiKit.Panel(host, p, "ribbon", new Vector2(0, 500), new Vector2(720, 150), "ButtonRed");
-        f._Title = UiKit.Title(host, p, "", new Vector2(0, 506), 72, new Vector2(760, 110), "_Title");
+        var (go, f, p) = UiKit.PopUp<LevelResurreclUIForm>(host, PanelSize, "", TitleRole.Warning, at: new Vector2(0, 40),
+            names: new FrameNames("_BG", "ribbon", "_Title", "_Close"));
+        f._BG = f.Frame!.Panel;
+        f._Title = f.Frame.Title;
         UiKit.Localized(f._Title, TextIds.OutOfMoves);
         f._Common = UiKit.Panel(host, p, "_Common", new Vector2(0, 240), new Vector2(800, 320), "PanelDark");
         f._LevelResurreclShow = LevelResurreclShow.Build(host, f._Common.GameObject);
@@ -66,7 +65,7 @@ public sealed class LevelResurreclUIForm : BaseUIForm
         f._hand2 = UiKit.Icon(host, coin.GameObject, "_hand2", "Hand", new Vector2(120, -70), new Vector2(110, 110)).GameObject;
         f._giveUpHint = UiKit.Localized(UiKit.Text(host, p, "giveUpHint", "", 36, new Vector2(0, -440), new Vector2(820, 60), UiPalette.TextCaption), TextIds.CloseToGiveUp).GameObject;
         f._WinStreakFailTips = WinStreakFailTips.Build(host, p, new Vector2(0, -455));
-        f._Close = UiKit.CloseBadge(host, p, PanelSize, "_Close").GameObject;
+        f._Close = f.Frame.Close!.GameObject;
         f.SetClickHandler(f._Close, _ => f.OnCloseClicked());
         f.SetClickHandler(f._PlayOnAD, _ => f.OnAdReviveClicked());
         f.SetClickHandler(f._PlayOnCoin, _ => f.OnCoinReviveClicked());
@@ -366,7 +365,7 @@ public sealed class LevelResurreclShow : MessageListenerBehaviour
             s._PoprItem.Add((img, text));
         }
         s._ShowSetpDescribe = UiKit.Text(host, rt.GameObject, "_ShowSetpDescribe", "", 44, new Vector2(0, -120), new Vector2(760, 70), UiPalette.Panel);
-        s._ExtraStepsText = UiKit.Text(host, rt.GameObject, "_ExtraStepsText", "", 70, new Vector2(0, 0), new Vector2(200, 90), Colors.Hex("#FFD34A"));
+        s._ExtraStepsText = UiKit.Text(host, rt.GameObject, "_ExtraStepsText", "", 70, new Vector2(0, 0), new Vector2(200, 90), UiPalette.CoinAmount);
         s._ExtraStepsText.OutlineColor = UiPalette.TextOnLight;
         s._ExtraStepsText.OutlineWidth = 5;
         s._ExtraStepsText.GameObject.SetActive(false);

@@ -293,6 +293,30 @@ public class ReviveOfferPagesTests
         Assert.False(g.Shown(nameof(LevelQuitUIForm)));
     }
 
+    [Fact]
+    public void Back_on_the_revive_offer_gives_the_level_up_as_its_close_badge_does()
+    {
+        using var g = new LevelGame();
+        OutOfMoves(g);
+        new BackButtonHandler().OnBackButton();
+        Assert.False(g.Shown(nameof(LevelResurreclUIForm)));
+        Assert.True(g.Shown(nameof(LevelRestartUIForm)));
+    }
+
+    [Fact]
+    public void Back_on_a_booster_unlock_card_collects_the_booster_as_its_button_does()
+    {
+        using var g = new LevelGame();
+        g.ReachLevel(8);
+        g.SetLives(5);
+        g.Front(8).OnPlayClicked();
+        var card = LevelArrowUIForm.Show()!;
+        card.OpenUnlock(WalletItemType.HAMMER, 0, null);
+        new BackButtonHandler().OnBackButton();
+        Assert.False(g.Shown(nameof(LevelArrowUIForm)));
+        Assert.True(g.Shown(nameof(TutorialRewardUIForm)));
+    }
+
     [Theory]
     [InlineData(false)]
     [InlineData(true)]

@@ -138,16 +138,6 @@ public static partial class UiKit
         return t;
     }
 
-    /// <summary>The ribbon across a panel's top edge with the title on it.</summary>
-    public static TitleBand TitleBand(GameHost host, GameObject panel, Vector2 panelSize, string text = "", ButtonStyle ribbon = ButtonStyle.Accent,
-        string ribbonName = "band", string titleName = "title")
-    {
-        float top = panelSize.Y / 2 - 60;
-        var band = Panel(host, panel, ribbonName, new Vector2(0, top), new Vector2(720, 150), UiPalette.SpriteOf(ribbon));
-        var title = Title(host, panel, text, new Vector2(0, top + 6), 72, new Vector2(760, 110), titleName);
-        return new TitleBand(band, title);
-    }
-
     /// <summary>Writes a sheet text into an element now and again on every language change.</summary>
     public static Lauguage Localized(UiText text, int id)
     {
@@ -309,7 +299,7 @@ public static partial class UiKit
         img.Color = UiPalette.Alert;
         img.RaycastTarget = false;
         var dot = img.GameObject.AddComponent<RedDot>();
-        dot.Number = TextOnDark(host, img.GameObject, "count", "", size * 0.7f, new Vector2(0, 1), new Vector2(size, size) * 0.9f, Colors.Hex("#8E2320"));
+        dot.Number = TextOnDark(host, img.GameObject, "count", "", size * 0.7f, new Vector2(0, 1), new Vector2(size, size) * 0.9f, UiPalette.DangerOutline);
         dot.Count = 0;
         return dot;
     }
@@ -344,6 +334,27 @@ public static partial class UiKit
         row.Title.Alignment = TextAnchor.MiddleLeft;
         row.Detail = Text(host, rt.GameObject, "detail", "", MathF.Min(34, size.Y * 0.24f), new Vector2(left + size.Y + size.X * 0.25f, -size.Y * 0.2f), new Vector2(size.X * 0.5f, size.Y * 0.32f), UiPalette.Accent);
         row.Detail.Alignment = TextAnchor.MiddleLeft;
+        return row;
+    }
+
+    /// <summary>
+    /// A ranking row of the given size: its ground (named as given), the medal and the rank at its left, the
+    /// picture's place, the name, the score with its icon (none without one) and the prize's place at its right.
+    /// </summary>
+    public static RankRow RankRow(GameHost host, GameObject parent, string name, Vector2 pos, Vector2 size, string? scoreIcon = "Star")
+    {
+        var ground = Image(host, parent, name, DarkPanelSprite, pos, size, sliced: true);
+        var row = ground.GameObject.AddComponent<RankRow>();
+        row.Ground = ground;
+        float left = -size.X / 2, right = size.X / 2, h = size.Y;
+        row.Medal = Icon(host, ground.GameObject, "_RankImg", "Circle", new Vector2(left + 60, 0), h * 0.7f);
+        row.RankText = TextOnDark(host, ground.GameObject, "_RankTxt", "", MathF.Min(40, h * 0.34f), new Vector2(left + 60, 2), new Vector2(100, h * 0.58f));
+        row.Picture = Element(host, ground.GameObject, "picture", new Vector2(left + 160, 0), new Vector2(h * 0.8f, h * 0.8f));
+        row.NameText = TextOnDark(host, ground.GameObject, "_Name", "", MathF.Min(38, h * 0.32f), new Vector2(left + 390, 0), new Vector2(size.X - 550, h * 0.58f));
+        row.NameText.Alignment = TextAnchor.MiddleLeft;
+        if (scoreIcon != null) row.ScoreIcon = Icon(host, ground.GameObject, "countIcon", scoreIcon, new Vector2(right - 280, 0), h * 0.5f);
+        row.ScoreText = TextOnDark(host, ground.GameObject, "_Score", "", MathF.Min(38, h * 0.32f), new Vector2(right - 190, 0), new Vector2(130, h * 0.58f));
+        row.Prize = Element(host, ground.GameObject, "prize", new Vector2(right - 60, 0), new Vector2(h * 0.83f, h * 0.83f));
         return row;
     }
 
@@ -398,6 +409,3 @@ public static partial class UiKit
         _ => "GiftBox",
     };
 }
-
-/// <summary>The ribbon at a panel's top and the title on it.</summary>
-public readonly record struct TitleBand(Image Ribbon, UiText Title);

@@ -10,7 +10,7 @@ public static class BalloonForms
 {
     public const string OwnBalloon = "BalloonPurple", OtherBalloon = "BalloonRed", BoxSprite = "BalloonBox";
     /// <summary>The box tint of each stage: bronze, silver, gold.</summary>
-    public static readonly Color4[] StageColours = { Colors.Hex("#D9894A"), Colors.Hex("#B9C6D6"), Colors.Hex("#FCCC2A") };
+    public static readonly Color4[] StageColours = { UiPalette.Bronze, UiPalette.Silver, UiPalette.Gold };
 
     internal static HotAirBalloonScervices? Race => Svc<HotAirBalloonScervices>();
     internal static string? OwnKey => TeamServices.MyKey;
@@ -133,9 +133,7 @@ public sealed class HotAirBalloonStartUIForm : BaseUIForm
     internal static GameObject Build(GameHost host)
     {
         BalloonForms.EnsureArt();
-        var (go, f) = UiKit.Form<HotAirBalloonStartUIForm>(host, popUp: true);
-        var p = UiKit.Panel(host, go, Size).GameObject;
-        UiKit.Localized(UiKit.TitleBand(host, p, Size, "", ButtonStyle.Secondary).Title, TextIds.BalloonRace);
+        var (go, f, p) = UiKit.PopUp<HotAirBalloonStartUIForm>(host, Size, TextIds.BalloonRace, names: new FrameNames(Close: "_Close"));
         f._Balloon = UiKit.Icon(host, p, "balloon", BalloonForms.OwnBalloon, new Vector2(0, 170), new Vector2(210, 280));
         f._StageLine = UiKit.Title(host, p, "", new Vector2(0, -20), 54, new Vector2(700, 80), "stage");
         f._Text = UiKit.Text(host, p, "_Text", "", 38, new Vector2(0, -130), new Vector2(740, 140));
@@ -145,7 +143,7 @@ public sealed class HotAirBalloonStartUIForm : BaseUIForm
         f._play = UiKit.LocalizedButton(host, p, "_play", TextIds.Play, new Vector2(0, -370), new Vector2(400, 130)).GameObject;
         f._GlobalLoading = UiKit.Localized(UiKit.Text(host, p, "_GlobalLoading", "", 44, new Vector2(0, -370), new Vector2(400, 130)), TextIds.Joining).GameObject;
         f._GlobalLoading.SetActive(false);
-        f._Close = UiKit.CloseBadge(host, p, Size, "_Close").GameObject;
+        f._Close = f.Frame!.Close!.GameObject;
         return go;
     }
 
@@ -163,7 +161,7 @@ public sealed class HotAirBalloonStartUIForm : BaseUIForm
         _Finished?.GameObject.SetActive(!left);
         _Time?.GameObject.SetActive(left);
         if (left) BalloonForms.RunClock(_Time, d.endTime, "Finished");
-        _Close?.SetActive(true);
+        Frame?.Leave();
         _play?.SetActive(true);
         _GlobalLoading?.SetActive(false);
         SetClickHandler(_Close, _ => OnCloseRequest());
@@ -222,10 +220,8 @@ public sealed class HotAirBalloonUIForm : BaseUIForm
     internal static GameObject Build(GameHost host)
     {
         BalloonForms.EnsureArt();
-        var (go, f) = UiKit.Form<HotAirBalloonUIForm>(host, popUp: true);
-        var p = UiKit.Panel(host, go, Size).GameObject;
-        var band = UiKit.TitleBand(host, p, Size, "", ButtonStyle.Secondary);
-        f._Title = band.Title;
+        var (go, f, p) = UiKit.PopUp<HotAirBalloonUIForm>(host, Size, "", help: true, names: new FrameNames(Close: "_Close", Help: "_Introduce"));
+        f._Title = f.Frame!.Title;
         f._Subtitle = UiKit.Text(host, p, "_Subtitle", "", 36, new Vector2(0, 610), new Vector2(840, 70));
         f._Time = UiKit.Countdown(host, p, "_Time", 36, new Vector2(-250, 540), new Vector2(360, 56), onDark: false);
         f._Finished = UiKit.Text(host, p, "_Finished", "", 36, new Vector2(-250, 540), new Vector2(360, 56));
@@ -243,9 +239,8 @@ public sealed class HotAirBalloonUIForm : BaseUIForm
         for (int i = 0; i < Lanes; i++)
             f._Rows.Add(HotAirBalloonItem.Build(host, sky.GameObject, "_HotAirBalloonItem" + i, new Vector2(-360 + i * 180, 0)));
         f._Circle = UiKit.Localized(UiKit.TextOnDark(host, sky.GameObject, "_Circle", "", 48, Vector2.Zero, new Vector2(600, 90)), TextIds.LoadingDots).GameObject;
-        f._Close = UiKit.CloseBadge(host, p, Size, "_Close").GameObject;
-        var help = UiKit.Button(host, p, "_Introduce", "?", new Vector2(-Size.X / 2 + 60, Size.Y / 2 - 60), new Vector2(90, 90), ButtonStyle.Accent);
-        f._Introduce = help.GameObject;
+        f._Close = f.Frame.Close!.GameObject;
+        f._Introduce = f.Frame.Help!.GameObject;
         return go;
     }
 
@@ -286,7 +281,7 @@ public sealed class HotAirBalloonUIForm : BaseUIForm
         }
         bool over = Over(d);
         bool mustClaim = over && d.hotAirBalloonResultEnum == HotAirBalloonResult.Victory;
-        _Close?.SetActive(!mustClaim);
+        Frame?.LeaveIf(!mustClaim, TextIds.ClaimToGoOn);
         _Introduce?.SetActive(!over);
         SetClickHandler(_Close, _ => TryClose(false));
         SetClickHandler(_Introduce, _ => OpenTutorial());
@@ -345,7 +340,11 @@ public sealed class HotAirBalloonUIForm : BaseUIForm
     {
         var d = Data;
         if (fromRequest && d != null && !(d.endTime > TimeMgr.Instance.UtcNow)
-            && d.hotAirBalloonEnum == HotAirBalloonState.Receive && d.hotAirBalloonResultEnum == HotAirBalloonResult.Victory) return;
+            && d.hotAirBalloonEnum == HotAirBalloonState.Receive && d.hotAirBalloonResultEnum == HotAirBalloonResult.Victory)
+        {
+            Frame?.ShowReason();
+            return;
+        }
         var then = _onClose;
         _onClose = null;
         CloseWithoutAction();
@@ -535,9 +534,7 @@ public sealed class HotAirBalloonTutorialUIForm : BaseUIForm
     internal static GameObject Build(GameHost host)
     {
         BalloonForms.EnsureArt();
-        var (go, f) = UiKit.Form<HotAirBalloonTutorialUIForm>(host, popUp: true);
-        var p = UiKit.Panel(host, go, Size).GameObject;
-        UiKit.Localized(UiKit.TitleBand(host, p, Size, "", ButtonStyle.Secondary).Title, TextIds.HowToPlay);
+        var (go, f, p) = UiKit.PopUp<HotAirBalloonTutorialUIForm>(host, Size, TextIds.HowToPlay, TitleRole.Help, close: false);
         UiKit.Icon(host, p, "balloon", BalloonForms.OwnBalloon, new Vector2(-260, 200), new Vector2(150, 200));
         UiKit.Localized(UiKit.Text(host, p, "rules", "", 36, new Vector2(80, 200), new Vector2(560, 300)), TextIds.BalloonRules);
         f._Slider = UiKit.ProgressBar(host, p, "_Slider", new Vector2(0, -80), new Vector2(700, 50));
@@ -582,7 +579,7 @@ public sealed class HotAirBalloonEntrance : SoloEntrance
     internal static HotAirBalloonEntrance BuildIn(GameHost host, GameObject column)
     {
         BalloonForms.EnsureArt();
-        var e = Build<HotAirBalloonEntrance>(host, column, nameof(HotAirBalloonEntrance), BalloonForms.OwnBalloon, Colors.Hex("#6EC6F0"));
+        var e = Build<HotAirBalloonEntrance>(host, column, nameof(HotAirBalloonEntrance), BalloonForms.OwnBalloon, UiPalette.BalloonEntrance);
         e._Ranking = UiKit.TextOnDark(host, e._Entrance!, "_Ranking", "", 34, new Vector2(-Size / 2 + 26, Size / 2 - 26), new Vector2(70, 50));
         e._Finished = UiKit.TextOnDark(host, e.GameObject, "_Finished", "", 28, new Vector2(0, -Size / 2 - 5), new Vector2(Size + 30, 40));
         if (e._IconAni != null) e._IconAni.sprite = BalloonForms.OwnBalloon;

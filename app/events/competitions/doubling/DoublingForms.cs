@@ -90,17 +90,14 @@ public sealed class DoublingIndividualCompetitionStartUIForm : BaseUIForm
 
     internal static GameObject Build(GameHost host)
     {
-        var (go, f) = UiKit.Form<DoublingIndividualCompetitionStartUIForm>(host, popUp: true);
-        var p = UiKit.Panel(host, go, Size).GameObject;
-        UiKit.Localized(UiKit.TitleBand(host, p, Size, "").Title, TextIds.CrownRace);
+        var (go, f, p) = UiKit.PopUp<DoublingIndividualCompetitionStartUIForm>(host, Size, TextIds.CrownRace);
         var crown = UiKit.Icon(host, p, "crown", "Star", new Vector2(0, 260), 200);
         crown.Color = UiPalette.Accent;
         UiKit.Localized(UiKit.Text(host, p, "rules", "", 38, new Vector2(0, 40), new Vector2(780, 220)), TextIds.CrownStreakInfo);
         f._Schedule = DoublingIndividualSchedule.Build(host, p, "_DoublingIndividualSchedule", new Vector2(0, -130));
         f._Time = UiKit.Countdown(host, p, "_Time", 42, new Vector2(0, -260), new Vector2(600, 64), onDark: false);
         f._play = UiKit.LocalizedButton(host, p, "_play", TextIds.Play, new Vector2(0, -410), new Vector2(380, 130)).GameObject;
-        f._Close = UiKit.CloseBadge(host, p, Size).GameObject;
-        f.SetClickHandler(f._Close, _ => f.OnCloseRequest());
+        f._Close = f.Frame!.Close!.GameObject;
         f.SetClickHandler(f._play, _ => f.OnPlay());
         return go;
     }
@@ -113,7 +110,7 @@ public sealed class DoublingIndividualCompetitionStartUIForm : BaseUIForm
         var d = Svc<DoublingIndividualCompetitionServices>();
         if (d != null) RaceUi.RunClock(_Time, d.GetData().endDateTime);
         _Schedule?.Show(0);
-        _Close?.SetActive(true);
+        Frame?.Leave();
     }
 
     void OnPlay()
@@ -128,7 +125,6 @@ public sealed class DoublingIndividualCompetitionStartUIForm : BaseUIForm
 
     public override void OnCloseRequest()
     {
-        base.OnCloseRequest();
         CloseSelf();
         var then = closing;
         closing = null;
@@ -147,10 +143,9 @@ public sealed class DoublingIndividualCompetitionStartUIForm : BaseUIForm
 /// time left. After the round it is the result form: the final rank and its box; the play button settles
 /// the round (and pays the box in the same write) or, for a rank without a reward, just ends it.
 /// </summary>
-public sealed class DoublingIndividualCompetitionUIForm : BaseUIForm
+public sealed class DoublingIndividualCompetitionUIForm : RaceRankingForm
 {
-    static readonly Vector2 Size = new(1000, 1600);
-    internal GameObject? _BG2, _Close, _detailed, _Play, _PlayBG, _GiftBox;
+    internal GameObject? _BG2, _detailed, _Play, _PlayBG, _GiftBox;
     internal UiText? _PlayText, _CrownText;
     internal GiftBoxPicture? _GiftBoxImage;
     internal CountdownLabel? _Time;
@@ -158,19 +153,15 @@ public sealed class DoublingIndividualCompetitionUIForm : BaseUIForm
     internal RaceRanking? _Ranking;
     internal RaceRow? _IndividualCompetitionItem => _Ranking?._Pinned;
     Action? closing;
-    bool listening, claiming;
+    bool claiming;
     bool claimView;
 
     static DoublingIndividualCompetitionServices? Race => Svc<DoublingIndividualCompetitionServices>();
 
     internal static GameObject Build(GameHost host)
     {
-        var (go, f) = UiKit.Form<DoublingIndividualCompetitionUIForm>(host, popUp: true);
-        var p = UiKit.Panel(host, go, Size).GameObject;
-        UiKit.Localized(UiKit.TitleBand(host, p, Size, "").Title, TextIds.CrownRace);
-        f._Close = UiKit.CloseBadge(host, p, Size).GameObject;
-        f._detailed = UiKit.SecondaryButton(host, p, "_detailed", "?", new Vector2(-Size.X / 2 + 70, Size.Y / 2 - 60), new Vector2(100, 100)).GameObject;
-        f._Time = UiKit.Countdown(host, p, "_Time", 40, new Vector2(0, 620), new Vector2(600, 60), onDark: false);
+        var (go, f, p, help, clock) = BuildFrame<DoublingIndividualCompetitionUIForm>(host, TextIds.CrownRace, "_detailed", f => f.OnClose(), "_Time");
+        (f._detailed, f._Time) = (help, clock);
         f._DoublingIndividualSchedule = DoublingIndividualSchedule.Build(host, p, "_DoublingIndividualSchedule", new Vector2(0, 510));
         f._Ranking = RaceRanking.Build(host, f, p, 360, TextIds.CrownJoin, "_IndividualCompetitionItem");
 
@@ -180,12 +171,8 @@ public sealed class DoublingIndividualCompetitionUIForm : BaseUIForm
         f._GiftBoxImage = GiftBoxPicture.Build(host, box, "_GiftBoxImage", Vector2.Zero, 220);
         f._GiftBox = box;
         f._BG2 = bg2;
-        var playBg = UiKit.Element(host, p, "_PlayBG", new Vector2(0, -690), new Vector2(500, 140)).GameObject;
-        var play = UiKit.PrimaryButton(host, playBg, "_Play", "", Vector2.Zero, new Vector2(420, 130));
-        f._Play = play.GameObject;
-        f._PlayText = play.Label;
-        f._PlayBG = playBg;
-        f.SetClickHandler(f._Close, _ => f.OnClose());
+        var (playBg, play) = Foot(host, p, "_PlayBG", "_Play");
+        (f._PlayBG, f._Play, f._PlayText) = (playBg, play.GameObject, play.Label);
         f.SetClickHandler(f._detailed, _ => f.OnDetails());
         f.SetClickHandler(f._Play, _ => f.OnPlay());
         return go;
@@ -195,11 +182,7 @@ public sealed class DoublingIndividualCompetitionUIForm : BaseUIForm
     public void Show(Action? closing)
     {
         this.closing = closing;
-        if (!listening)
-        {
-            ReceiveMessage(ProConst.MESSAGE_INDIVIDUAL_COMPETITION, OnRaceUpdate);
-            listening = true;
-        }
+        ListenWhileShown(ProConst.MESSAGE_INDIVIDUAL_COMPETITION, OnRaceUpdate, _Time);
         var d = Race;
         if (d == null) return;
         int own = d.GetPlayerPosition(TeamServices.MyKey);
@@ -231,7 +214,7 @@ public sealed class DoublingIndividualCompetitionUIForm : BaseUIForm
         _BG2?.SetActive(false);
         _PlayBG?.SetActive(false);
         _detailed?.SetActive(true);
-        _Close?.SetActive(true);
+        Frame?.Leave();
     }
 
     void ResultView(DoublingIndividualCompetitionServices d)
@@ -245,7 +228,7 @@ public sealed class DoublingIndividualCompetitionUIForm : BaseUIForm
         // The language sheet holds other texts under these ids: the captions have their own rows.
         if (_PlayText != null) UiKit.Localized(_PlayText, claimView ? TextIds.Claim : TextIds.Continue);
         _PlayBG?.SetActive(true);
-        _Close?.SetActive(false);
+        Frame?.Stay(claimView ? TextIds.ClaimToGoOn : TextIds.ContinueToGoOn);
         _detailed?.SetActive(false);
         if (_CrownText != null) _CrownText.Text = "#" + N(r);
     }
@@ -303,20 +286,6 @@ public sealed class DoublingIndividualCompetitionUIForm : BaseUIForm
         }
         finally { claiming = false; }
     }
-
-    // The back button and the mask leave the ranking open.
-    public override void OnCloseRequest() { }
-
-    public override void Hiding()
-    {
-        base.Hiding();
-        _Time?.Stop();
-        if (listening)
-        {
-            RemoveMessage(ProConst.MESSAGE_INDIVIDUAL_COMPETITION, OnRaceUpdate);
-            listening = false;
-        }
-    }
 }
 
 /// <summary>
@@ -363,41 +332,24 @@ public sealed class DoublingIndividualQuit : MessageListenerBehaviour
 }
 
 /// <summary>How the doubling race works, with its schedule; closing goes back where it came from.</summary>
-public sealed class DoublingIndividualTutorialUIForm : BaseUIForm
+public sealed class DoublingIndividualTutorialUIForm : HelpForm
 {
-    static readonly Vector2 Size = new(900, 1000);
-    internal GameObject? _Btn;
     internal DoublingIndividualSchedule? _DoublingIndividualSchedule;
-    Action? closing;
 
     internal static GameObject Build(GameHost host)
     {
-        var (go, f) = UiKit.Form<DoublingIndividualTutorialUIForm>(host, popUp: true);
-        var p = UiKit.Panel(host, go, Size).GameObject;
-        UiKit.Localized(UiKit.TitleBand(host, p, Size, "").Title, TextIds.HowItWorks);
+        var (go, f, p) = BuildHelp<DoublingIndividualTutorialUIForm>(host, new Vector2(900, 1000), TextIds.HowItWorks, TextIds.Ok);
         UiKit.Localized(UiKit.Text(host, p, "text1", "", 38, new Vector2(0, 240), new Vector2(780, 160)), TextIds.CrownHowSteps);
         f._DoublingIndividualSchedule = DoublingIndividualSchedule.Build(host, p, "_DoublingIndividualSchedule", new Vector2(0, 60));
         UiKit.Localized(UiKit.Text(host, p, "text2", "", 38, new Vector2(0, -150), new Vector2(780, 200)), TextIds.CrownHowLoss);
-        f._Btn = UiKit.LocalizedButton(host, p, "_Btn", TextIds.Ok, new Vector2(0, -370), new Vector2(340, 120)).GameObject;
-        f.SetClickHandler(f._Btn, _ => f.Close());
         return go;
     }
 
     public void Show(Action? closing)
     {
-        this.closing = closing;
+        ThenBack(closing);
         _DoublingIndividualSchedule?.Show(Svc<DoublingIndividualCompetitionServices>()?.GetData().doubling ?? 0);
     }
-
-    void Close()
-    {
-        CloseSelf();
-        var then = closing;
-        closing = null;
-        then?.Invoke();
-    }
-
-    public override void OnCloseRequest() => Close();
 }
 
 /// <summary>
@@ -413,7 +365,7 @@ public sealed class DoublingIndividualCompetitionEntrance : SoloEntrance
 
     internal static DoublingIndividualCompetitionEntrance BuildIn(GameHost host, GameObject column)
     {
-        var e = Build<DoublingIndividualCompetitionEntrance>(host, column, nameof(DoublingIndividualCompetitionEntrance), "Star", Colors.Hex("#E8913A"));
+        var e = Build<DoublingIndividualCompetitionEntrance>(host, column, nameof(DoublingIndividualCompetitionEntrance), "Star", UiPalette.CrownRaceEntrance);
         var icon = e._Entrance!;
         var rank = UiKit.Image(host, icon, "_HasRankGo", "Circle", new Vector2(-Size / 2 + 24, Size / 2 - 24), new Vector2(62, 62));
         rank.Color = UiPalette.PanelDark;

@@ -48,7 +48,7 @@ public sealed class MagmaEntrance : SoloEntrance
 
     internal static MagmaEntrance BuildIn(GameHost host, GameObject column)
     {
-        var e = Build<MagmaEntrance>(host, column, nameof(MagmaEntrance), "Stone", Colors.Hex("#E0562E"));
+        var e = Build<MagmaEntrance>(host, column, nameof(MagmaEntrance), "Stone", UiPalette.Lava);
         e._schedule = UiKit.ProgressBar(host, e._Entrance!, "_scheduleBG", new Vector2(0, -Size / 2 + 14), new Vector2(Size - 10, 26));
         return e;
     }
@@ -124,16 +124,13 @@ public sealed class MagmaStartUIForm : MagmaForm
 
     internal static GameObject Build(GameHost host)
     {
-        var (go, f) = UiKit.Form<MagmaStartUIForm>(host, popUp: true);
-        var p = UiKit.Panel(host, go, Size).GameObject;
-        UiKit.Localized(UiKit.TitleBand(host, p, Size, "", ButtonStyle.Danger).Title, TextIds.LavaRun);
+        var (go, f, p) = UiKit.PopUp<MagmaStartUIForm>(host, Size, TextIds.LavaRun);
         var rock = UiKit.Icon(host, p, "rock", "Stone", new Vector2(0, 250), 220);
-        rock.Color = Colors.Hex("#E0562E");
+        rock.Color = UiPalette.Lava;
         UiKit.Localized(UiKit.Text(host, p, "rules", "", 40, new Vector2(0, 20), new Vector2(780, 220)), TextIds.LavaRunInfo);
         f._Time = UiKit.Countdown(host, p, "_Time", 42, new Vector2(0, -180), new Vector2(600, 64), onDark: false);
         f._play = UiKit.LocalizedButton(host, p, "_play", TextIds.Play, new Vector2(0, -380), new Vector2(380, 130)).GameObject;
-        f._Close = UiKit.CloseBadge(host, p, Size).GameObject;
-        f.SetClickHandler(f._Close, _ => f.OnCloseRequest());
+        f._Close = f.Frame!.Close!.GameObject;
         f.SetClickHandler(f._play, _ => f.OnPlay());
         return go;
     }
@@ -173,7 +170,7 @@ public sealed class MagmaJoinUIForm : BaseUIForm
         f._TapToCintinue.AddComponent<Image>().Color = new Color4(0, 0, 0, 0.01f);
         f._Title = UiKit.Localized(UiKit.Title(host, go, "", new Vector2(0, 560), 80), TextIds.RunBegins).GameObject;
         var box = UiKit.Icon(host, go, "_Box", "Stone", new Vector2(0, 260), 300);
-        box.Color = Colors.Hex("#E0562E");
+        box.Color = UiPalette.Lava;
         f._Box = box.GameObject;
         var people = UiKit.Panel(host, go, "_NumberPeople", new Vector2(0, 20), new Vector2(420, 110), UiKit.DarkPanelSprite);
         f._NumberPeopleTxt = UiKit.TextOnDark(host, people.GameObject, "_NumberPeopleTxt", "0", 54, Vector2.Zero, new Vector2(380, 90));
@@ -249,17 +246,15 @@ public sealed class MagmaUIForm : MagmaForm
 
     internal static GameObject Build(GameHost host)
     {
-        var (go, f) = UiKit.Form<MagmaUIForm>(host, popUp: true);
-        var p = UiKit.Panel(host, go, Size).GameObject;
+        var (go, f, p) = UiKit.PopUp<MagmaUIForm>(host, Size, TextIds.LavaRun, help: true, names: new FrameNames(Help: "_Introduce"));
         var bg1 = UiKit.Panel(host, p, "_BG1", new Vector2(0, -60), new Vector2(920, 1420));
-        bg1.Color = Colors.Hex("#F0703A");
+        bg1.Color = UiPalette.LavaGlow;
         f._BG1 = bg1.GameObject;
         var bg2 = UiKit.Panel(host, p, "_BG2", new Vector2(0, -60), new Vector2(920, 1420));
-        bg2.Color = Colors.Hex("#A8483A");
+        bg2.Color = UiPalette.LavaCooled;
         f._BG2 = bg2.GameObject;
-        UiKit.Localized(UiKit.TitleBand(host, p, Size, "", ButtonStyle.Danger).Title, TextIds.LavaRun);
-        f._Close = UiKit.CloseBadge(host, p, Size).GameObject;
-        f._Introduce = UiKit.SecondaryButton(host, p, "_Introduce", "?", new Vector2(-Size.X / 2 + 70, Size.Y / 2 - 60), new Vector2(100, 100)).GameObject;
+        f._Close = f.Frame!.Close!.GameObject;
+        f._Introduce = f.Frame.Help!.GameObject;
         f._Time = UiKit.Countdown(host, p, "_Time", 38, new Vector2(0, 690), new Vector2(500, 56), onDark: false);
         f._LevelNum = UiKit.TextOnDark(host, p, "_LevelNum", "", 44, new Vector2(-280, 590), new Vector2(260, 64));
         f._PlayerNum = UiKit.TextOnDark(host, p, "_PlayerNum", "", 44, new Vector2(280, 590), new Vector2(260, 64));
@@ -267,7 +262,7 @@ public sealed class MagmaUIForm : MagmaForm
         for (int j = 0; j < Rocks; j++)
         {
             var rock = UiKit.Icon(host, p, "rock" + j, "Stone", RockAt(j), 150);
-            rock.Color = j == Rocks - 1 ? UiPalette.Accent : Colors.Hex("#8A7A70");
+            rock.Color = j == Rocks - 1 ? UiPalette.Accent : UiPalette.Rock;
             f._rock.Add(rock);
         }
         f._Crowd = UiKit.Element(host, p, "crowd", Vector2.Zero, Size).GameObject;
@@ -280,7 +275,6 @@ public sealed class MagmaUIForm : MagmaForm
         f._TapToContinue = UiKit.Element(host, go, "_TapToContinue", Vector2.Zero, new Vector2(1080, 1920)).GameObject;
         f._TapToContinue.AddComponent<Image>().Color = new Color4(0, 0, 0, 0.01f);
         f.SetClickHandler(f._TapToContinue, _ => f.OnTap());
-        f.SetClickHandler(f._Close, _ => f.OnCloseRequest());
         f.SetClickHandler(f._Introduce, _ => f.OnIntroduce());
         return go;
     }
@@ -522,9 +516,8 @@ public sealed class MagmaRewardUIForm : MagmaForm
 
     internal static GameObject Build(GameHost host)
     {
-        var (go, f) = UiKit.Form<MagmaRewardUIForm>(host, popUp: true);
-        var p = UiKit.Panel(host, go, Size).GameObject;
-        f._Title = UiKit.Localized(UiKit.TitleBand(host, p, Size, "", ButtonStyle.Accent).Title, TextIds.YouMadeIt).GameObject;
+        var (go, f, p) = UiKit.PopUp<MagmaRewardUIForm>(host, Size, TextIds.YouMadeIt, close: false);
+        f._Title = f.Frame!.Title.GameObject;
         var box = GiftBoxPicture.Build(host, p, "_Box", new Vector2(0, 300), 220);
         box.Skin("GiftBox1");
         f._Box = box.GameObject;
@@ -591,13 +584,9 @@ public sealed class MagmaFailUIForm : MagmaForm
 
     internal static GameObject Build(GameHost host)
     {
-        var (go, f) = UiKit.Form<MagmaFailUIForm>(host, popUp: true);
-        var p = UiKit.Panel(host, go, Size).GameObject;
-        UiKit.Localized(UiKit.TitleBand(host, p, Size, "", ButtonStyle.Danger).Title, TextIds.LavaRun);
+        var (go, f, p) = UiKit.PopUp<MagmaFailUIForm>(host, Size, TextIds.LavaRun);
         UiKit.Localized(UiKit.Text(host, p, "text", "", 42, new Vector2(0, 90), new Vector2(740, 140)), TextIds.FellInLava);
         f._Time = UiKit.Countdown(host, p, "_Time", 56, new Vector2(0, -60), new Vector2(600, 80), onDark: false);
-        var close = UiKit.CloseBadge(host, p, Size).GameObject;
-        f.SetClickHandler(close, _ => f.OnCloseRequest());
         var ok = UiKit.LocalizedButton(host, p, "ok", TextIds.Ok, new Vector2(0, -240), new Vector2(320, 120)).GameObject;
         f.SetClickHandler(ok, _ => f.OnCloseRequest());
         return go;
@@ -610,33 +599,15 @@ public sealed class MagmaFailUIForm : MagmaForm
     }
 }
 
-/// <summary>The lava event's help page; a tap closes it.</summary>
-public sealed class MagmaTutorialUIForm : BaseUIForm
+/// <summary>The lava event's help page; its button, Back and the mask close it.</summary>
+public sealed class MagmaTutorialUIForm : HelpForm
 {
-    static readonly Vector2 Size = new(900, 1000);
-    Action? closing;
-
     internal static GameObject Build(GameHost host)
     {
-        var (go, f) = UiKit.Form<MagmaTutorialUIForm>(host, popUp: true);
-        var p = UiKit.Panel(host, go, Size).GameObject;
-        UiKit.Localized(UiKit.TitleBand(host, p, Size, "", ButtonStyle.Danger).Title, TextIds.HowItWorks);
+        var (go, _, p) = BuildHelp<MagmaTutorialUIForm>(host, new Vector2(900, 1000), TextIds.HowItWorks, TextIds.Ok, "_TapToCintinue");
         UiKit.Localized(UiKit.Text(host, p, "text", "", 40, new Vector2(0, 60), new Vector2(780, 500)), TextIds.LavaHow);
-        var tap = UiKit.LocalizedButton(host, p, "_TapToCintinue", TextIds.Ok, new Vector2(0, -360), new Vector2(320, 120)).GameObject;
-        f.SetClickHandler(tap, _ => f.Close());
         return go;
     }
 
-    public void Show(Action? closing) => this.closing = closing;
-
-    void Close()
-    {
-        CloseSelf();
-        var then = closing;
-        closing = null;
-        then?.Invoke();
-    }
-
-    // The help page closes by its button only.
-    public override void OnCloseRequest() { }
+    public void Show(Action? closing) => ThenBack(closing);
 }

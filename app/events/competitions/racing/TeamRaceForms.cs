@@ -13,8 +13,7 @@ public sealed class RacingStartUIForm : TeamEventStartForm
 
     internal static GameObject Build(GameHost host)
     {
-        var (go, f) = UiKit.Form<RacingStartUIForm>(host, popUp: true);
-        var p = BuildBody(host, f, go, Size, TextIds.TeamRace, ButtonStyle.Secondary, TextIds.TeamRaceInfo, TextIds.RaceOver);
+        var (go, p) = BuildBody<RacingStartUIForm>(host, Size, TextIds.TeamRace, TextIds.TeamRaceInfo, TextIds.RaceOver);
         for (int k = 0; k < 3; k++)
             UiKit.Icon(host, p, "box" + k, k switch { 0 => "ChestCopper", 1 => "ChestGold", _ => "ChestSilver" }, new Vector2((k - 1) * 190, 200 + (k == 1 ? 30 : 0)), k == 1 ? 170 : 130);
         return go;
@@ -138,9 +137,7 @@ public sealed class RacingUIForm : TeamEventRankingForm
 
     internal static GameObject Build(GameHost host)
     {
-        var (go, f) = UiKit.Form<RacingUIForm>(host, popUp: true);
-        var p = UiKit.Panel(host, go, Size).GameObject;
-        UiKit.Localized(UiKit.TitleBand(host, p, Size, "", ButtonStyle.Secondary).Title, TextIds.TeamRace);
+        var (go, f, p) = UiKit.PopUp<RacingUIForm>(host, Size, TextIds.TeamRace, help: true, names: new FrameNames(Close: "_Close", Help: "_detailed"));
         (f._Time, f._Finished) = TeamEventForms.Clock(host, p, 700, 38, TextIds.RaceOver);
         f._TeamImage = UiKit.Icon(host, p, "_TeamImage", TeamUi.Badge(null), new Vector2(-330, 610), 100);
         f._TeamName = TeamUi.Plain(UiKit.Text(host, p, "_TeamName", "", 44, new Vector2(40, 610), new Vector2(620, 70)));
@@ -150,14 +147,14 @@ public sealed class RacingUIForm : TeamEventRankingForm
         f._RacingBox[2].GameObject.GetComponent<RectTransform>()!.AnchoredPosition = new Vector2(BarWidth / 2 - 40, 470);
         f._Slider = UiKit.ProgressBar(host, p, "_Slider", new Vector2(0, 350), new Vector2(BarWidth, 44));
         f._SumItemCount = UiKit.Text(host, p, "_SumItemCount", "", 38, new Vector2(0, 295), new Vector2(400, 56));
-        f._Complete = UiKit.Localized(UiKit.Text(host, p, "_Complete", "", 38, new Vector2(0, 295), new Vector2(600, 56), Colors.Hex("#1E7A2A")), TextIds.AllBoxesReached).GameObject;
+        f._Complete = UiKit.Localized(UiKit.Text(host, p, "_Complete", "", 38, new Vector2(0, 295), new Vector2(600, 56), UiPalette.PrimaryOutline), TextIds.AllBoxesReached).GameObject;
         f._Prompt = UiKit.Text(host, p, "_Prompt", "", 34, new Vector2(0, 235), new Vector2(860, 56), UiPalette.Alert);
         f._ScrollView = UiKit.RecyclingList(host, p, "_ScrollView", new Vector2(0, -270), new Vector2(900, 900), spacing: 12);
         f._Loading = UiKit.Text(host, p, "_Loading", "", 44, new Vector2(0, -200), new Vector2(600, 80), UiPalette.TextSoft);
         UiKit.Localized(f._Loading, TextIds.LoadingDots);
-        f._detailed = UiKit.Button(host, p, "_detailed", "?", new Vector2(-Size.X / 2 + 60, Size.Y / 2 - 60), new Vector2(96, 96), ButtonStyle.Secondary).GameObject;
+        f._detailed = f.Frame!.Help!.GameObject;
         f._Play = UiKit.LocalizedButton(host, p, "_Play", TextIds.Claim, new Vector2(0, -760), new Vector2(420, 120)).GameObject;
-        f.SetClickHandler(UiKit.CloseBadge(host, p, Size, "_Close").GameObject, _ => f.TryClose());
+        f.SetClickHandler(f.Frame.Close!.GameObject, _ => f.TryClose());
         f.SetClickHandler(f._detailed, _ => f.OnDetails());
         return go;
     }

@@ -13,8 +13,7 @@ public sealed class RegimentalWarfareStartUIForm : TeamEventStartForm
 
     internal static GameObject Build(GameHost host)
     {
-        var (go, f) = UiKit.Form<RegimentalWarfareStartUIForm>(host, popUp: true);
-        var p = BuildBody(host, f, go, Size, TextIds.TeamBattle, ButtonStyle.Danger, TextIds.TeamBattleInfo, TextIds.BattleOver);
+        var (go, p) = BuildBody<RegimentalWarfareStartUIForm>(host, Size, TextIds.TeamBattle, TextIds.TeamBattleInfo, TextIds.BattleOver);
         Color4[] places = { TeamEventForms.Silver, TeamEventForms.Gold, TeamEventForms.Bronze };
         for (int k = 0; k < 3; k++)
         {
@@ -106,9 +105,7 @@ public sealed class RegimentalWarfareUIForm : TeamEventRankingForm
 
     internal static GameObject Build(GameHost host)
     {
-        var (go, f) = UiKit.Form<RegimentalWarfareUIForm>(host, popUp: true);
-        var p = UiKit.Panel(host, go, Size).GameObject;
-        UiKit.Localized(UiKit.TitleBand(host, p, Size, "", ButtonStyle.Danger).Title, TextIds.TeamBattle);
+        var (go, f, p) = UiKit.PopUp<RegimentalWarfareUIForm>(host, Size, TextIds.TeamBattle, help: true, names: new FrameNames(Close: "_Close", Help: "_detailed"));
         (f._Time, f._Finished) = TeamEventForms.Clock(host, p, 700, 38, TextIds.BattleOver);
         f._Tabs = UiKit.Tabs(host, p, "tabs", new[] { TextIds.Teams, TextIds.MyTeam }, new Vector2(0, 610), new Vector2(360, 100));
         f._Tabs.Changed.AddListener(i => f.SelectTab(i == 0 ? RegimentalWarfareRankingType.TeamRanking : RegimentalWarfareRankingType.PersonalRanking));
@@ -122,8 +119,8 @@ public sealed class RegimentalWarfareUIForm : TeamEventRankingForm
         f._Rewards = UiKit.RewardCell(host, f._BG2, "_Rewards", new Vector2(-140, 0), 150);
         f._NoRewards = UiKit.Localized(UiKit.TextOnDark(host, f._BG2, "_NoRewards", "", 36, new Vector2(-100, 0), new Vector2(300, 80)), TextIds.NoPrize).GameObject;
         f._Play = UiKit.LocalizedButton(host, f._BG2, "_Play", TextIds.Claim, new Vector2(260, 0), new Vector2(320, 120)).GameObject;
-        f._detailed = UiKit.Button(host, p, "_detailed", "?", new Vector2(-Size.X / 2 + 60, Size.Y / 2 - 60), new Vector2(96, 96), ButtonStyle.Secondary).GameObject;
-        f._Close = UiKit.CloseBadge(host, p, Size, "_Close").GameObject;
+        f._detailed = f.Frame!.Help!.GameObject;
+        f._Close = f.Frame.Close!.GameObject;
         f.SetClickHandler(f._Close, _ => f.TryClose());
         f.SetClickHandler(f._detailed, _ => f.OnDetails());
         return go;
@@ -143,7 +140,6 @@ public sealed class RegimentalWarfareUIForm : TeamEventRankingForm
         if (battle == null) return;
         StartCountdown(battle.GetData().endTime);
         bool reward = battle.State == RegimentalWarfareEnum.Reward;
-        _Close?.SetActive(!reward);
         _detailed?.SetActive(!reward);
         ShowClaim(reward, Claim);
         if (refresh != 0)
@@ -312,8 +308,8 @@ public static class TeamEventEntrances
             col = column.AddComponent<SoloColumn>();
             col.Top = CompetitionColumn.BelowTrophyRace;
         }
-        SoloEntrance.Build<RacingEntrance>(host, column, nameof(RacingEntrance), "ChestGold", Colors.Hex("#4FA3E0")).Init();
-        SoloEntrance.Build<RegimentalWarfareEntrance>(host, column, nameof(RegimentalWarfareEntrance), "Star", Colors.Hex("#E8412E")).Init();
+        SoloEntrance.Build<RacingEntrance>(host, column, nameof(RacingEntrance), "ChestGold", UiPalette.TeamRaceEntrance).Init();
+        SoloEntrance.Build<RegimentalWarfareEntrance>(host, column, nameof(RegimentalWarfareEntrance), "Star", UiPalette.TeamBattleEntrance).Init();
         col.Layout();
     }
 }

@@ -394,11 +394,8 @@ public sealed class CollectUIForm : BaseUIForm, IScrollDataSource
 
     internal static GameObject Build(GameHost host)
     {
-        var (go, form) = UiKit.Form<CollectUIForm>(host, true);
-        var size = new Vector2(940, 1560);
-        var panel = UiKit.Panel(host, go, size).GameObject;
-        form._failTitle = UiKit.TitleBand(host, panel, size).Title;
-        UiKit.Localized(form._failTitle, TextIds.CollectEvent);
+        var (go, form, panel) = UiKit.PopUp<CollectUIForm>(host, new Vector2(940, 1560), TextIds.CollectEvent, help: true, names: new FrameNames(Close: "_Close", Help: "_detailed"));
+        form._failTitle = form.Frame!.Title;
         var head = UiKit.Panel(host, panel, "head", new Vector2(0, 480), new Vector2(820, 200), UiKit.DarkPanelSprite).GameObject;
         form._element = UiKit.Image(host, head, "_element", "Match1", new Vector2(-320, 10), new Vector2(120, 120));
         form._element.RaycastTarget = false;
@@ -407,7 +404,7 @@ public sealed class CollectUIForm : BaseUIForm, IScrollDataSource
         form._ClockText = UiKit.Countdown(host, head, "_ClockText", 32, new Vector2(-20, -45), new Vector2(400, 44));
         form._Prop = CollectDisplay.RewardItem(host, head, "_Prop", new Vector2(300, 10), 130);
         form._Chest = CollectDisplay.Chest(host, head, "_Chest", new Vector2(300, 10), 130);
-        form._detailed = UiKit.Button(host, panel, "_detailed", "?", new Vector2(380, 600), new Vector2(80, 80), ButtonStyle.Secondary);
+        form._detailed = form.Frame.Help;
 
         var area = UiKit.Element(host, panel, "_SlideList", new Vector2(0, -230), new Vector2(820, 1180)).GameObject;
         area.AddComponent<RectMask2D>();
@@ -420,7 +417,7 @@ public sealed class CollectUIForm : BaseUIForm, IScrollDataSource
         sr.Content = content;
         sr.Horizontal = false;
         form._SlideList = area.AddComponent<ScrollView>();
-        form._Close = UiKit.CloseBadge(host, panel, size, "_Close");
+        form._Close = form.Frame.Close;
         return go;
     }
 }
@@ -432,7 +429,7 @@ public sealed class CollectItem : ScrollCell
     internal GameObject? _rewardColumn1, _star, _lock, _tick, _progress1, _progress2, _Chest, _effect_item_zs;
     internal UiText? _text;
     internal CollectRewardItem? _Prop;
-    public static readonly Color4 _circleSprite1 = Colors.Hex("#4FA3E0"), _circleSprite2 = Colors.Hex("#6CC04A");
+    public static readonly Color4 _circleSprite1 = UiPalette.StepAhead, _circleSprite2 = UiPalette.StepReached;
     public static readonly Color4 FilledOutline = new(34 / 255f, 99 / 255f, 11 / 255f, 1f), OpenOutline = new(0, 76 / 255f, 196 / 255f, 1f);
     int _stage = -1;
 

@@ -90,12 +90,7 @@ public sealed class DailyBonusUIForm : BaseUIForm
 
     internal static GameObject Build(GameHost host)
     {
-        var go = UiKit.Root(host, nameof(DailyBonusUIForm));
-        var form = go.AddComponent<DailyBonusUIForm>();
-        form.SetCurrentUIType(UiKit.PopUpType());
-        var size = new Vector2(940, 1160);
-        var panel = UiKit.Panel(host, go, size).GameObject;
-        UiKit.Localized(UiKit.TitleBand(host, panel, size, "").Title, TextIds.DailyBonus);
+        var (go, form, panel) = UiKit.PopUp<DailyBonusUIForm>(host, new Vector2(940, 1160), TextIds.DailyBonus, close: false);
         for (int i = 0; i < 7; i++)
         {
             var pos = i < 6 ? new Vector2(-300 + (i % 3) * 300, 230 - (i / 3) * 260) : new Vector2(0, -290);
@@ -132,7 +127,7 @@ public sealed class TurntableActivityUIForm : BaseUIForm
     internal CountdownLabel? _NextFreeSpin;
     /// <summary>The box bar's step numbers, outlined in the wheel's blue.</summary>
     internal readonly List<OutlineEx> _scheduleNum = new();
-    public static readonly Color4 StepOutline = Color4.FromBytes(24, 56, 132, 255);
+    public static readonly Color4 StepOutline = UiPalette.StepNumberOutline;
     float segmentAngle = 45;
     bool _spinning, lightsPhase = true;
     Tween? _lights;
@@ -279,7 +274,7 @@ public sealed class TurntableActivityUIForm : BaseUIForm
 
     public override void OnCloseRequest()
     {
-        if (_spinning) return;
+        if (_spinning) { Frame?.Say(TextIds.JustAMoment); return; }
         CloseSelf();
         PopUpServices.Current?.ShowNext();
     }
@@ -293,10 +288,7 @@ public sealed class TurntableActivityUIForm : BaseUIForm
 
     internal static GameObject Build(GameHost host)
     {
-        var (go, form) = UiKit.Form<TurntableActivityUIForm>(host, true);
-        var size = new Vector2(900, 1300);
-        var panel = UiKit.Panel(host, go, size).GameObject;
-        UiKit.Localized(UiKit.TitleBand(host, panel, size, "").Title, TextIds.LuckyWheel);
+        var (go, form, panel) = UiKit.PopUp<TurntableActivityUIForm>(host, new Vector2(900, 1300), TextIds.LuckyWheel, names: new FrameNames(Close: "_cloes"));
         var centre = new Vector2(0, 90);
         var rim = UiKit.Image(host, panel, "rim", "Circle", centre, new Vector2(720, 720));
         rim.Color = UiPalette.TitleOutline;
@@ -334,7 +326,7 @@ public sealed class TurntableActivityUIForm : BaseUIForm
         UiKit.Icon(host, form._Gift.GameObject, "box", "Star", Vector2.Zero, 70);
         form._NextFreeSpin = UiKit.Countdown(host, panel, "_NextFreeSpin", 32, new Vector2(0, -425), new Vector2(400, 44), onDark: false);
         form._ADSpin = UiKit.LocalizedButton(host, panel, "_ADSpin", TextIds.Spin, new Vector2(0, -530), new Vector2(420, 120));
-        form._cloes = UiKit.CloseBadge(host, panel, size, "_cloes");
+        form._cloes = form.Frame!.Close;
         return go;
     }
 }
@@ -353,7 +345,7 @@ public sealed class FreeAdvertisingUIForm : BaseUIForm
     internal readonly GameObject?[] _scheduleTick = new GameObject?[FreeAdvertisingServices.PerDay];
     /// <summary>The day's step numbers along the bar; their outlines turn green as the steps are watched.</summary>
     internal readonly List<OutlineEx> _steps = new();
-    public static readonly Color4 StepDone = Color4.FromBytes(56, 129, 28, 255), StepAhead = Color4.FromBytes(139, 29, 56, 255);
+    public static readonly Color4 StepDone = UiPalette.StepNumberDone, StepAhead = UiPalette.StepNumberAhead;
     internal FormButton? _ADBtn, _Close, _scheduleBox;
 
     static FreeAdvertisingServices? Svc => Svc<FreeAdvertisingServices>();
@@ -425,12 +417,7 @@ public sealed class FreeAdvertisingUIForm : BaseUIForm
 
     internal static GameObject Build(GameHost host)
     {
-        var go = UiKit.Root(host, nameof(FreeAdvertisingUIForm));
-        var form = go.AddComponent<FreeAdvertisingUIForm>();
-        form.SetCurrentUIType(UiKit.PopUpType());
-        var size = new Vector2(900, 920);
-        var panel = UiKit.Panel(host, go, size).GameObject;
-        UiKit.Localized(UiKit.TitleBand(host, panel, size, "").Title, TextIds.FreeRewards);
+        var (go, form, panel) = UiKit.PopUp<FreeAdvertisingUIForm>(host, new Vector2(900, 920), TextIds.FreeRewards, names: new FrameNames(Close: "_Close"));
         UiKit.Localized(UiKit.Text(host, panel, "hint", "", 40, new Vector2(0, 262), new Vector2(760, 100)), TextIds.FreeRewardsInfo);
         for (int i = 0; i < form._scheduleNum.Length; i++)
         {
@@ -448,7 +435,7 @@ public sealed class FreeAdvertisingUIForm : BaseUIForm
         UiKit.Icon(host, form._scheduleBox.GameObject, "box", "Star", Vector2.Zero, 70);
         form._Lauguage = UiKit.Text(host, panel, "_Lauguage", "0/5", 40, new Vector2(0, -70), new Vector2(300, 60));
         form._ADBtn = UiKit.LocalizedButton(host, panel, "_ADBtn", TextIds.Watch, new Vector2(0, -220), new Vector2(400, 120));
-        form._Close = UiKit.CloseBadge(host, panel, size, "_Close");
+        form._Close = form.Frame!.Close;
         return go;
     }
 }
@@ -508,13 +495,8 @@ public sealed class CollectIntroduceUIForm : BaseUIForm
 
     internal static GameObject Build(GameHost host)
     {
-        var go = UiKit.Root(host, nameof(CollectIntroduceUIForm));
-        var form = go.AddComponent<CollectIntroduceUIForm>();
-        form.SetCurrentUIType(UiKit.PopUpType());
-        var size = new Vector2(860, 900);
-        var panel = UiKit.Panel(host, go, size).GameObject;
-        form._introduceTitle = UiKit.TitleBand(host, panel, size).Title;
-        UiKit.Localized(form._introduceTitle, TextIds.CollectEvent);
+        var (go, form, panel) = UiKit.PopUp<CollectIntroduceUIForm>(host, new Vector2(860, 900), TextIds.CollectEvent, names: new FrameNames(Close: "_Close"));
+        form._introduceTitle = form.Frame!.Title;
         form._element = UiKit.Image(host, panel, "_element", "Match1", new Vector2(-230, 20), new Vector2(130, 130));
         form._element.RaycastTarget = false;
         form._introduceDescribe = UiKit.Text(host, panel, "_introduceDescribe", "", 38, new Vector2(0, 200), new Vector2(760, 160));
@@ -524,7 +506,7 @@ public sealed class CollectIntroduceUIForm : BaseUIForm
         form._progressText = UiKit.Text(host, panel, "_progressText", "", 38, new Vector2(0, -200), new Vector2(300, 60));
         form._ClockText = UiKit.Countdown(host, panel, "_ClockText", 34, new Vector2(0, -260), new Vector2(400, 50), onDark: false);
         form._Play = UiKit.LocalizedButton(host, panel, "_Play", TextIds.Play, new Vector2(0, -360), new Vector2(400, 120));
-        form._Close = UiKit.CloseBadge(host, panel, size, "_Close");
+        form._Close = form.Frame.Close;
         return go;
     }
 }

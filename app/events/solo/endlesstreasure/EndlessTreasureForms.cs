@@ -15,7 +15,7 @@ public sealed class EndlessTreasureItem : MessageListenerBehaviour
     public const string Blocker = "EndlessTreasureItem", IconPool = "EndlessTreasureRewardItem";
     public const int TextFree = 2203, TextAdvert = 2204, TextAdvertLine2 = 2205;
     public const float _Scale = 1f, _Scale2 = 0.85f, _Scale3 = 0.72f, MoveTime = 0.2f;
-    static readonly Color4[] Backgrounds = { Colors.Hex("#3E5BA8"), Colors.Hex("#4A4A9E"), Colors.Hex("#5A3F8E") };
+    static readonly Color4[] Backgrounds = UiPalette.TreasureCards;
     public static readonly Vector2 Size = new(290, 500);
     /// <summary>Where the lock stands on a card: its upper right corner (the advert mark takes the left one).</summary>
     public static readonly Vector2 LockAt = new(98, 196);
@@ -372,10 +372,8 @@ public abstract class EndlessTreasureForm : BaseUIForm
 
     protected static (GameObject go, TForm form, GameObject panel) BuildForm<TForm>(GameHost host, Vector2 size, int title) where TForm : EndlessTreasureForm, new()
     {
-        var (go, f) = UiKit.Form<TForm>(host, popUp: true);
-        var p = UiKit.Panel(host, go, size).GameObject;
-        UiKit.Localized(UiKit.TitleBand(host, p, size, "", ButtonStyle.Secondary).Title, title);
-        f._Close = UiKit.CloseBadge(host, p, size);
+        var (go, f, p) = UiKit.PopUp<TForm>(host, size, title);
+        f._Close = f.Frame!.Close;
         f._Timing = UiKit.Countdown(host, p, "_Timing", 38, new Vector2(0, size.Y / 2 - 160), new Vector2(500, 60), onDark: false);
         f._Parent = UiKit.Element(host, p, "_Parent", Vector2.Zero, size).GameObject;
         return (go, f, p);
@@ -517,9 +515,6 @@ public abstract class EndlessTreasureForm : BaseUIForm
         }
         RemoveMessage(ProConst.MESSAGE_ENDLESS_TREASURE_RECEIVE, OnCardReceived);
     }
-
-    /// <summary>The back button and the mask leave the treasure open.</summary>
-    public override void OnCloseRequest() { }
 }
 
 /// <summary>Line 1 of the endless treasure: one row of cards.</summary>

@@ -36,10 +36,8 @@ public sealed class PassCheckUIForm : BaseUIForm, IScrollDataSource
 
     internal static GameObject Build(GameHost host)
     {
-        var (go, f) = UiKit.Form<PassCheckUIForm>(host, popUp: true);
-        var p = UiKit.Panel(host, go, Size).GameObject;
-        UiKit.Localized(UiKit.TitleBand(host, p, Size, "").Title, TextIds.SeasonPass);
-        f.m_Close = UiKit.CloseBadge(host, p, Size);
+        var (go, f, p) = UiKit.PopUp<PassCheckUIForm>(host, Size, TextIds.SeasonPass);
+        f.m_Close = f.Frame!.Close;
         f.m_Time = UiKit.Countdown(host, p, "m_Time", 36, new Vector2(0, 640), new Vector2(500, 56), onDark: false);
 
         var bg = UiKit.Panel(host, p, "m_scheduleBG", new Vector2(-30, 555), new Vector2(780, 100), UiKit.DarkPanelSprite);
@@ -390,8 +388,6 @@ public sealed class PassCheckUIForm : BaseUIForm, IScrollDataSource
         SoloForms.ShowNextPopUp();
     }
 
-    /// <summary>The back button and the mask leave the pass open: only its close button closes it.</summary>
-    public override void OnCloseRequest() { }
 }
 
 /// <summary>The sparkle played on the top bar when a tier or a bank block fills.</summary>
@@ -402,7 +398,7 @@ public sealed class PassCheckEffect : Component
     internal static PassCheckEffect Build(GameHost host, GameObject parent, string name, Vector2 pos, float size)
     {
         var img = UiKit.Icon(host, parent, name, "Star", pos, size);
-        img.Color = Colors.Hex("#FFF59D").WithAlpha(0);
+        img.Color = UiPalette.Glint.WithAlpha(0);
         return img.GameObject.AddComponent<PassCheckEffect>();
     }
 
@@ -534,7 +530,7 @@ public sealed class PassCheckBox : ScrollCell
     static GameObject Tick(GameHost host, GameObject go, string name, Vector2 pos)
     {
         var tick = UiKit.Image(host, go, name, "Circle", pos, new Vector2(80, 80));
-        tick.Color = Colors.Hex("#5DBB4A");
+        tick.Color = UiPalette.Done;
         tick.RaycastTarget = false;
         UiKit.TextOnDark(host, tick.GameObject, "mark", "✓", 50, Vector2.Zero, new Vector2(70, 70));
         return tick.GameObject;
@@ -608,7 +604,7 @@ public sealed class PassCheckBox : ScrollCell
         if (m_Slider != null)
         {
             m_Slider.Value = fill;
-            m_Slider.Fill.Color = fill >= 1 ? Colors.Hex("#5DBB4A") : Color4.White;
+            m_Slider.Fill.Color = fill >= 1 ? UiPalette.Done : Color4.White;
         }
 
         var gm = Svc<GiftManager>();
@@ -679,12 +675,12 @@ public sealed class PassCheckBox : ScrollCell
     /// <summary>The gift box's look: the free side's own, and one per VIP skin of the sheet.</summary>
     internal static Color4 BoxTint(string skin)
     {
-        if (skin == "box7") return Colors.Hex("#7FC7F0");
-        if (string.IsNullOrEmpty(skin)) return Colors.Hex("#F2B84B");
-        var tints = new[] { "#F2B84B", "#E57AA8", "#9C7BE0", "#6FD0A0", "#F08A5D" };
+        if (skin == "box7") return UiPalette.IceBox;
+        if (string.IsNullOrEmpty(skin)) return UiPalette.GoldBox;
+        var tints = UiPalette.VipBoxes;
         int h = 0;
         foreach (char ch in skin) h = (h * 31 + ch) & 0x7fffffff;
-        return Colors.Hex(tints[h % tints.Length]);
+        return tints[h % tints.Length];
     }
 
     void ShowState(RewardSide side, bool shown)
@@ -911,7 +907,7 @@ public sealed class PassCheckBounsBank : ScrollCell
     }
 }
 
-/// <summary>How the season pass works; only its own button closes it, and the season's end does.</summary>
+/// <summary>How the season pass works; its button, Back and the season's end close it.</summary>
 public sealed class PassCheckCandyPassUIForm : SeasonBoundForm
 {
     static readonly Vector2 Size = new(880, 1080);
@@ -919,9 +915,7 @@ public sealed class PassCheckCandyPassUIForm : SeasonBoundForm
 
     internal static GameObject Build(GameHost host)
     {
-        var (go, f) = UiKit.Form<PassCheckCandyPassUIForm>(host, popUp: true);
-        var p = UiKit.Panel(host, go, Size).GameObject;
-        UiKit.Localized(UiKit.TitleBand(host, p, Size, "").Title, TextIds.HowItWorks);
+        var (go, f, p) = UiKit.PopUp<PassCheckCandyPassUIForm>(host, Size, TextIds.HowItWorks, TitleRole.Help, close: false);
         int[] lines = { TextIds.PassHowBadges, TextIds.PassHowTiers, TextIds.PassHowVip, TextIds.PassHowBank };
         for (int i = 0; i < lines.Length; i++)
         {
@@ -936,7 +930,7 @@ public sealed class PassCheckCandyPassUIForm : SeasonBoundForm
 
     protected override void OnSeasonEnded() => CloseSelf();
 
-    public override void OnCloseRequest() { }
+    public override void OnCloseRequest() => CloseSelf();
 }
 
 /// <summary>The VIP pass offered on the lives form: 8 lives for the season; shown only while the pass can be bought.</summary>

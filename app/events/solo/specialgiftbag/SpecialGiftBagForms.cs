@@ -61,12 +61,12 @@ public sealed class SpecialGiftBagEntrance : SoloEntrance
 
     internal static SpecialGiftBagEntrance BuildBag(GameHost host, GameObject column)
     {
-        var e = Build<SpecialGiftBagEntrance>(host, column, nameof(SpecialGiftBagEntrance), "Coin", Colors.Hex("#E0607E"));
+        var e = Build<SpecialGiftBagEntrance>(host, column, nameof(SpecialGiftBagEntrance), "Coin", UiPalette.GiftBagEntrance);
         if (e._Entrance?.Find("picture") is { } pic) pic.SetActive(false);
         e._SkinEnum[0] = CollectDisplay.Chest(host, e._Entrance!, "skin0", Vector2.Zero, Size * 0.6f, "ButtonRed", "ButtonYellow");
         e._SkinEnum[0]!.GetComponent<Image>()!.RaycastTarget = false;
         var tree = UiKit.Icon(host, e._Entrance!, "skin1", "Star", Vector2.Zero, Size * 0.65f);
-        tree.Color = Colors.Hex("#3FAE5A");
+        tree.Color = UiPalette.Tree;
         e._SkinEnum[1] = tree.GameObject;
         return e;
     }
@@ -142,15 +142,10 @@ public abstract class GiftBagFormBase : BaseUIForm
         OfferAnalytics.Closed(gift, ItemName, shownAt);
     }
 
-    protected static TForm BuildForm<TForm>(GameHost host, out GameObject root, int title, Color4 band) where TForm : GiftBagFormBase, new()
+    protected static TForm BuildForm<TForm>(GameHost host, out GameObject root, int title) where TForm : GiftBagFormBase, new()
     {
-        var (go, form) = UiKit.Form<TForm>(host, true);
+        var (go, form, panel) = UiKit.PopUp<TForm>(host, new Vector2(900, 1100), title, names: new FrameNames(Close: "_Close"));
         root = go;
-        var size = new Vector2(900, 1100);
-        var panel = UiKit.Panel(host, go, size).GameObject;
-        var titleBand = UiKit.TitleBand(host, panel, size);
-        titleBand.Ribbon.Color = band;
-        UiKit.Localized(titleBand.Title, title);
         var sale = UiKit.Image(host, panel, "saleBadge", "Circle", new Vector2(330, 330), new Vector2(170, 170));
         sale.Color = UiPalette.Alert;
         sale.RaycastTarget = false;
@@ -160,7 +155,7 @@ public abstract class GiftBagFormBase : BaseUIForm
         form._TimeText = UiKit.Countdown(host, panel, "_TimeText", 34, new Vector2(0, -300), new Vector2(400, 50), onDark: false);
         form._Buy = UiKit.PrimaryButton(host, panel, "_Buy", "", new Vector2(0, -420), new Vector2(420, 130));
         form._BuyText = form._Buy.Label;
-        form._Close = UiKit.CloseBadge(host, panel, size, "_Close");
+        form._Close = form.Frame!.Close;
         return form;
     }
 }
@@ -173,7 +168,7 @@ public sealed class SpecialGiftBagUIForm : GiftBagFormBase
 
     internal static GameObject Build(GameHost host)
     {
-        var form = BuildForm<SpecialGiftBagUIForm>(host, out var go, TextIds.SpecialOffer, UiPalette.Accent);
+        var form = BuildForm<SpecialGiftBagUIForm>(host, out var go, TextIds.SpecialOffer);
         var panel = form._Buy!.GameObject.Parent!;
         for (int i = 0; i < 4; i++)
         {
@@ -193,7 +188,7 @@ public sealed class ChristmasGiftPackageUIForm : GiftBagFormBase
 
     internal static GameObject Build(GameHost host)
     {
-        var form = BuildForm<ChristmasGiftPackageUIForm>(host, out var go, TextIds.ChristmasOffer, Colors.Hex("#3FAE5A"));
+        var form = BuildForm<ChristmasGiftPackageUIForm>(host, out var go, TextIds.ChristmasOffer);
         var panel = form._Buy!.GameObject.Parent!;
         form._OldBuyText = UiKit.Text(host, panel, "_OldBuyText", "", 40, new Vector2(0, -120), new Vector2(300, 60), UiPalette.TextSoft);
         UiKit.Image(host, panel, "strike", "White", new Vector2(0, -120), new Vector2(180, 6), sliced: true).Color = UiPalette.Alert;

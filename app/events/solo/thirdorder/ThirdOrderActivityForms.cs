@@ -148,10 +148,7 @@ public sealed class ThirdOrderActivityUIForm : BaseUIForm
 
     internal static GameObject Build(GameHost host)
     {
-        var (go, form) = UiKit.Form<ThirdOrderActivityUIForm>(host, true);
-        var size = new Vector2(900, 1000);
-        var panel = UiKit.Panel(host, go, size).GameObject;
-        UiKit.Localized(UiKit.TitleBand(host, panel, size, "").Title, TextIds.BoosterBonus);
+        var (go, form, panel) = UiKit.PopUp<ThirdOrderActivityUIForm>(host, new Vector2(900, 1000), TextIds.BoosterBonus, names: new FrameNames(Close: "_Close"));
         UiKit.Localized(UiKit.Text(host, panel, "describe", "", 38, new Vector2(0, 270), new Vector2(780, 120)), TextIds.BoosterBonusInfo);
         string[] gifts = { "Bomb", "Missle", "Exchange" };
         for (int k = 0; k < 3; k++)
@@ -165,7 +162,7 @@ public sealed class ThirdOrderActivityUIForm : BaseUIForm
             form.hook[k] = tick.GameObject;
         }
         form._Play = UiKit.LocalizedButton(host, panel, "_Play", TextIds.Ok, new Vector2(0, -390), new Vector2(400, 130));
-        form._Close = UiKit.CloseBadge(host, panel, size, "_Close");
+        form._Close = form.Frame!.Close;
         return go;
     }
 }

@@ -52,10 +52,8 @@ public sealed class WinStreakMainUIForm : BaseUIForm, IScrollDataSource
 
     internal static GameObject Build(GameHost host)
     {
-        var (go, f) = UiKit.Form<WinStreakMainUIForm>(host, popUp: true);
-        var p = UiKit.Panel(host, go, Size).GameObject;
-        UiKit.Localized(UiKit.TitleBand(host, p, Size, "", ButtonStyle.Danger).Title, TextIds.WinStreak);
-        f.m_Close = UiKit.CloseBadge(host, p, Size);
+        var (go, f, p) = UiKit.PopUp<WinStreakMainUIForm>(host, Size, TextIds.WinStreak);
+        f.m_Close = f.Frame!.Close;
         f.m_Time = UiKit.Countdown(host, p, "m_Time", 38, new Vector2(0, 600), new Vector2(500, 60), onDark: false);
         f.m_ScrollView = UiKit.RecyclingList(host, p, "m_ScrollView", new Vector2(0, -70), ListSize, spacing: 0);
         f._content = f.m_ScrollView.GameObject.GetComponent<ScrollRect>()!.Content;
@@ -276,7 +274,7 @@ public sealed class WinStreakMainUIForm : BaseUIForm, IScrollDataSource
 
     void OnCloseClicked()
     {
-        if (!canClose) return;
+        if (!canClose) { Frame?.Say(TextIds.JustAMoment); return; }
         CloseForm(true);
     }
 
@@ -319,15 +317,12 @@ public sealed class WinStreakMainUIForm : BaseUIForm, IScrollDataSource
         var gift = w.ClaimReward(list[k]);
         SoloForms.ShowReward(gift, () => ClaimNext(list, k + 1));
     }
-
-    /// <summary>The back button and the mask leave the track open.</summary>
-    public override void OnCloseRequest() { }
 }
 
 /// <summary>One reward of the track: its level, the bar between it and the row below, and its gift box.</summary>
 public sealed class WinStreakItem : ScrollCell
 {
-    static readonly Color4 Blue = Colors.Hex("#2472C1"), Green = Colors.Hex("#3C820F");
+    static readonly Color4 Blue = UiPalette.StepAheadOutline, Green = UiPalette.StepReachedOutline;
     public WinStreakTemplate Template { get; private set; } = WinStreakTemplate.Item1;
     internal Image? _BG, numBgBlue, numBgGreen;
     internal UiText? numText;
@@ -372,9 +367,9 @@ public sealed class WinStreakItem : ScrollCell
         float top = t.MarkerY(t.LevelNum) - t.Height / 2;
         // The row's level stands on the bar, at its own marker.
         cell.numBgBlue = UiKit.Image(host, go, "numBgBlue", "Circle", new Vector2(x, top), new Vector2(96, 96));
-        cell.numBgBlue.Color = Colors.Hex("#4FA3E0");
+        cell.numBgBlue.Color = UiPalette.StepAhead;
         cell.numBgGreen = UiKit.Image(host, go, "numBgGreen", "Circle", new Vector2(x, top), new Vector2(96, 96));
-        cell.numBgGreen.Color = Colors.Hex("#6CC04A");
+        cell.numBgGreen.Color = UiPalette.StepReached;
         cell.numText = UiKit.TextOnDark(host, go, "numText", "", 48, new Vector2(x, top), new Vector2(86, 70));
         cell.winStreakGiftBox = WinStreakGiftBox.Build(host, go, new Vector2(170, top));
         return cell;
@@ -462,7 +457,7 @@ public sealed class WinStreakGiftBox : Component
         b.giftButton = img.GameObject;
         UiKit.Pressable(img.GameObject);
         var tick = UiKit.Image(host, img.GameObject, "checkGo", "Circle", new Vector2(50, -45), new Vector2(64, 64));
-        tick.Color = Colors.Hex("#5DBB4A");
+        tick.Color = UiPalette.Done;
         tick.RaycastTarget = false;
         UiKit.TextOnDark(host, tick.GameObject, "mark", "✓", 40, Vector2.Zero, new Vector2(56, 56));
         b.checkGo = tick.GameObject;
@@ -535,15 +530,13 @@ public sealed class WinStreakStartUIForm : BaseUIForm
 
     internal static GameObject Build(GameHost host)
     {
-        var (go, f) = UiKit.Form<WinStreakStartUIForm>(host, popUp: true);
-        var p = UiKit.Panel(host, go, Size).GameObject;
-        UiKit.Localized(UiKit.TitleBand(host, p, Size, "", ButtonStyle.Danger).Title, TextIds.WinStreak);
+        var (go, f, p) = UiKit.PopUp<WinStreakStartUIForm>(host, Size, TextIds.WinStreak);
         UiKit.Icon(host, p, "heart", "Life", new Vector2(0, 150), 200);
         UiKit.Localized(UiKit.Text(host, p, "text", "", 40, new Vector2(0, -50), new Vector2(720, 160)), TextIds.WinStreakInfo);
         f._Time = UiKit.Countdown(host, p, "_Time", 40, new Vector2(0, -160), new Vector2(500, 60), onDark: false);
         f._Finished = UiKit.Text(host, p, "_Finished", "", 40, new Vector2(0, -160), new Vector2(500, 60));
         UiKit.Localized(f._Finished, TextIds.StreakOver);
-        f._Close = UiKit.CloseBadge(host, p, Size);
+        f._Close = f.Frame!.Close;
         f._play = UiKit.LocalizedButton(host, p, "_play", TextIds.Play, new Vector2(0, -300), new Vector2(400, 130));
         return go;
     }
@@ -743,7 +736,7 @@ public sealed class WinStreakFailTips : MessageListenerBehaviour
             {
                 bool blue = s < level, green = level < s;
                 var dot = UiKit.Image(Host, markersRoot!, "level" + level.ToString(CultureInfo.InvariantCulture), "Circle", new Vector2(x, 0), new Vector2(70, 70));
-                dot.Color = blue ? Colors.Hex("#4FA3E0") : Colors.Hex("#6CC04A");
+                dot.Color = blue ? UiPalette.StepAhead : UiPalette.StepReached;
                 dot.RaycastTarget = false;
                 UiKit.TextOnDark(Host, dot.GameObject, "Text", level.ToString(CultureInfo.InvariantCulture), 34, Vector2.Zero, new Vector2(64, 50));
                 marker = dot.GameObject;

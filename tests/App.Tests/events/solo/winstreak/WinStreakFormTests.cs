@@ -90,6 +90,21 @@ public class WinStreakFormTests
     }
 
     [Fact]
+    public void Back_says_why_the_track_stays_while_it_climbs_and_then_closes_it_as_its_button_does()
+    {
+        using var s = new Streak();
+        s.Seen(2, 5);
+        var f = s.Open(WinStreakMainMode.Normal);
+        f.OnCloseRequest();
+        Assert.Equal(0, f.Closes);
+        Assert.True(f.Frame!.Note!.GameObject.ActiveInHierarchy);
+        Assert.True(s.Host.StepUntil(() => f.CanClose, 60 * 4));
+        f.OnCloseRequest();
+        Assert.Equal(1, f.Closes);
+        Assert.Equal(1, s.NextPopUps);
+    }
+
+    [Fact]
     public void Failure_mode_drops_the_avatar_to_zero_and_closes_by_itself_handing_on_the_chain()
     {
         using var s = new Streak();
