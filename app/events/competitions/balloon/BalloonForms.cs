@@ -91,8 +91,8 @@ public static class BalloonForms
     internal static void EnsureArt()
     {
         var art = ArtCatalogue.Shared;
-        if (!art.Has(OwnBalloon)) art.Register(OwnBalloon, new ArtRecipe(96, 128, new Vector2(0.75f, 1f), c => PaintBalloon(c, Colors.Hex("#9A5BE0"))));
-        if (!art.Has(OtherBalloon)) art.Register(OtherBalloon, new ArtRecipe(96, 128, new Vector2(0.75f, 1f), c => PaintBalloon(c, Colors.Hex("#E8513A"))));
+        if (!art.Has(OwnBalloon)) art.Register(OwnBalloon, new ArtRecipe(96, 128, new Vector2(0.75f, 1f), c => PaintBalloon(c, UiPalette.OwnBalloon)));
+        if (!art.Has(OtherBalloon)) art.Register(OtherBalloon, new ArtRecipe(96, 128, new Vector2(0.75f, 1f), c => PaintBalloon(c, UiPalette.OtherBalloon)));
         if (!art.Has(BoxSprite)) art.Register(BoxSprite, new ArtRecipe(96, 96, Vector2.One, PaintBox));
     }
 
@@ -102,10 +102,10 @@ public static class BalloonForms
         var envelope = SmoothUnion(Ellipse(new(0, 0.28f), 0.64f, 0.66f), Polygon(new(-0.3f, -0.2f), new(0.3f, -0.2f), new(0.12f, -0.5f), new(-0.12f, -0.5f)), 0.12f);
         ArtRecipes.Shiny(c, envelope, colour);
         c.Draw(Intersect(envelope, Ellipse(new(0, 0.2f), 0.2f, 0.7f)), Color4.White.WithAlpha(0.28f));
-        var brown = Colors.Hex("#7A4A22");
+        var brown = UiPalette.BalloonRope;
         c.Draw(Capsule(new(-0.12f, -0.48f), new(-0.15f, -0.72f), 0.025f), brown);
         c.Draw(Capsule(new(0.12f, -0.48f), new(0.15f, -0.72f), 0.025f), brown);
-        c.Draw(Box(new(0, -0.84f), new(0.2f, 0.13f), 0.05f), Paints.Shaded(Colors.Hex("#B07A3E")));
+        c.Draw(Box(new(0, -0.84f), new(0.2f, 0.13f), 0.05f), Paints.Shaded(UiPalette.BalloonBasket));
     }
 
     // A white box (tinted by the stage) with a red ribbon and bow.
@@ -114,7 +114,7 @@ public static class BalloonForms
         var body = Box(new(0, -0.22f), new(0.7f, 0.55f), 0.1f);
         var lid = Box(new(0, 0.38f), new(0.82f, 0.17f), 0.08f);
         ArtRecipes.Shiny(c, Union(body, lid), Color4.White, 0.4f);
-        var ribbon = Colors.Hex("#E8412E");
+        var ribbon = UiPalette.Alert;
         c.Draw(Intersect(Union(body, lid), Box(new(0, 0), new(0.12f, 1f))), ribbon);
         c.Draw(Union(Ellipse(new(-0.22f, 0.68f), 0.22f, 0.14f), Ellipse(new(0.22f, 0.68f), 0.22f, 0.14f)), Paints.Shaded(ribbon));
     }
