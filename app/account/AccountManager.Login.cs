@@ -216,6 +216,31 @@ public sealed partial class AccountManager
         if (d.Count > 0) Session?.UserSaveData(d, true, true, null);
     }
 
+    /// <summary>
+    /// A run started with a test account by name (the test-account variable) signs in with it once the backend
+    /// knows the player, so that the backend's account table names the player: the account is bound to this
+    /// player, or, where it belongs to another already, the game switches to that player and its archive, as a
+    /// test login from the settings does. A player signed in with it already asks nothing.
+    /// </summary>
+    public static void SignInAskedTestAccount()
+    {
+        var asked = Session?.AskedTestAccount;
+        if (string.IsNullOrEmpty(asked)) return;
+        var before = Instance.CurrentUser;
+        if (before?.ChannelUserInfo is { channel: ChannelTest } bound && bound.id == asked) return;
+        Log.Info("测试账号登录 -> " + asked);
+        LoginChannel(ChannelTest, (code, user) =>
+        {
+            if (code != 200 || user == null) { Log.Warn("test account " + asked + ": the sign-in failed (" + N(code) + "); the game plays on as it is"); return; }
+            if (before == null || user.Userid == before.Userid) return;
+            DownloadArchiveForSwitch(before, user, result =>
+            {
+                if (result != 200) { Log.Warn("test account " + asked + ": its player's archive could not be fetched (" + N(result) + ")"); return; }
+                StartGame.Instance?.RestartAndReload();
+            });
+        });
+    }
+
     // ---------------------------------------------------------------- server login
 
     /// <summary>

@@ -58,8 +58,8 @@ public sealed partial class AccountManager
     public static void SetAccountResetFlag(bool value) => Instance._accountReset = value;
 
     static BackendSessionServices? Session =>
-        ServiceRegistry.Instance.Has<BackendSessionServices>() ? ServiceRegistry.Instance.Get<BackendSessionServices>() : null;
+        Svc<BackendSessionServices>();
 
     static CloudArchiveService? Cloud =>
-        ServiceRegistry.Instance.Has<CloudArchiveService>() ? ServiceRegistry.Instance.Get<CloudArchiveService>() : null;
+        Svc<CloudArchiveService>();
 }

@@ -30,6 +30,8 @@ public sealed class KVSdkSettings
     public string ProjectId = "match3";
     /// <summary>Use the test endpoint whatever the test-mode switch says (set by the port variable, or by tests).</summary>
     [Newtonsoft.Json.JsonIgnore] public bool UseLoopback;
+    /// <summary>The test account a run names (the test-account variable, or a test): against a test backend the game signs in with it.</summary>
+    [Newtonsoft.Json.JsonIgnore] public string? TestAccount;
 
     sealed class Slot { public KVSdkSettings? Value; }
 
@@ -52,6 +54,7 @@ public sealed class KVSdkSettings
             s.TestAddresses = new IPAddresses { Host = SdkConfig.TestHostName, Port = p, UseHttpsProtocol = false };
             s.UseLoopback = true;
         }
+        if (Environment.GetEnvironmentVariable(TestAccountVariable) is { } account && account.Trim().Length > 0) s.TestAccount = account.Trim();
         return s;
     }
 }
@@ -80,6 +83,8 @@ public class BackendSessionServices
 
     /// <summary>The user of the last successful login or registration in this run (none before).</summary>
     public UserInfo? LoggedInUser => _userInfo;
+    /// <summary>The test account this run was started with against a test backend; none otherwise.</summary>
+    public string? AskedTestAccount { get; private set; }
     public SdkConfig? Config => _config;
 
     public static int GetPlatformId() => PlatformId;
@@ -111,9 +116,13 @@ public class BackendSessionServices
         _config = c;
 
         if (AccountManager.GetCurrentUser() is { } current) _userInfo = current;
-        // A game pointed at a test backend gets the developer test account of the "test" channel.
-        if (useTest && TestChannelLogin.Instance.TestUserInfo == null)
-            TestChannelLogin.Instance.TestUserInfo = new ChannelUserInfo { id = Environment.GetEnvironmentVariable(KVSdkSettings.TestAccountVariable) is { Length: > 0 } t ? t : "desktop-tester", channel = AccountManager.ChannelTest };
+        // A game pointed at a test backend gets the developer test account of the "test" channel: the one
+        // the run names, which it then signs in with (AccountManager.SignInAskedTestAccount), else a default.
+        AskedTestAccount = useTest ? settings.TestAccount : null;
+        if (AskedTestAccount != null)
+            TestChannelLogin.Instance.TestUserInfo = new ChannelUserInfo { id = AskedTestAccount, channel = AccountManager.ChannelTest };
+        else if (useTest && TestChannelLogin.Instance.TestUserInfo == null)
+            TestChannelLogin.Instance.TestUserInfo = new ChannelUserInfo { id = "desktop-tester", channel = AccountManager.ChannelTest };
         KorvaneSdk.Init(c);
         KorvaneSdk.SetLogStatus(false);
         Log.Info("后台服务器初始化Init -> " + new JsonObject
@@ -124,7 +133,7 @@ public class BackendSessionServices
     }
 
     static string UserCategory() =>
-        ServiceRegistry.Instance.Has<UserTagServices>() ? ServiceRegistry.Instance.Get<UserTagServices>()!.GetAbcdTag().ToString() : AbcdTag.None.ToString();
+        Svc<UserTagServices>()?.GetAbcdTag().ToString() ?? AbcdTag.None.ToString();
 
     /// <summary>The account manager's current user (not the logged-in one).</summary>
     public UserInfo? GetUserInfo() => AccountManager.GetCurrentUser();

@@ -161,7 +161,7 @@ public class CloudArchiveService
     }
 
     static BackendSessionServices? Session =>
-        ServiceRegistry.Instance.Has<BackendSessionServices>() ? ServiceRegistry.Instance.Get<BackendSessionServices>() : null;
+        Svc<BackendSessionServices>();
 
     /// <summary>Packs the current archive at once and uploads it (after any upload still in flight).</summary>
     public void UploadArchive(Action<int>? completed)
@@ -306,7 +306,7 @@ public class CloudArchiveService
                 int i => i,
                 _ => throw new FormatException("PlayerLevel is not a whole number"),
             };
-            int local = ServiceRegistry.Instance.Has<AllLevelData>() ? ServiceRegistry.Instance.Get<AllLevelData>()!.CurrentMaxLevel : 0;
+            int local = Svc<AllLevelData>()?.CurrentMaxLevel ?? 0;
             if (cloudLevel > local) return true;
             if (oldId == null || oldId != newId) return true;
             Log.Info($"云存档等级[{cloudLevel}], 本地存档等级[{local}]，不覆盖");

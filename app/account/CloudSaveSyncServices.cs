@@ -54,7 +54,7 @@ public class CloudSaveSyncServices
     public void OnTimer(int remaining)
     {
         if (_pending.Count == 0 || _inFlight) return;
-        var session = ServiceRegistry.Instance.Has<BackendSessionServices>() ? ServiceRegistry.Instance.Get<BackendSessionServices>() : null;
+        var session = Svc<BackendSessionServices>();
         // Offline, nobody is logged in: the changes wait for the login instead of failing every few seconds.
         if (session == null || !session.HasUser) return;
         _inFlight = true;

@@ -209,7 +209,7 @@ public class AdStrategyServices
         var common = ExcelManager.Instance.GetRowByKey<AdStartegy.Common>("1");
         Log.Info("广告云控在线参数字段名 -> " + common?.OnlineParametersKey);
         BuildRules(ExcelManager.Instance.GetRows<AdStartegy.Local>() ?? new());
-        rules.levelCount = ServiceRegistry.Instance.Has<AllLevelData>() ? ServiceRegistry.Instance.Get<AllLevelData>()!.CurrentMaxLevel : 0;
+        rules.levelCount = Svc<AllLevelData>()?.CurrentMaxLevel ?? 0;
         CheckNewDay();
     }
 
@@ -308,7 +308,7 @@ public class AdStrategyServices
     public bool PassesPayTagGate()
     {
         if (!IsPayTagUser()) return true;
-        var levels = ServiceRegistry.Instance.Has<AllLevelData>() ? ServiceRegistry.Instance.Get<AllLevelData>()!.CurrentMaxLevel : 0;
+        var levels = Svc<AllLevelData>()?.CurrentMaxLevel ?? 0;
         return GameTrackData.GetPayTimes() < 1 && levels > 59;
     }
 

@@ -32,7 +32,7 @@ public class BeginnerPackServices
     public BeginnerPackServices() { }
 
     static DateTime Now => TimeMgr.Instance.Now;
-    static int LevelCount => ServiceRegistry.Instance.Has<AllLevelData>() ? ServiceRegistry.Instance.Get<AllLevelData>()!.CurrentMaxLevel : 0;
+    static int LevelCount => Svc<AllLevelData>()?.CurrentMaxLevel ?? 0;
 
     public BeginnerPackDate Data => data;
 

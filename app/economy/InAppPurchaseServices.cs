@@ -52,7 +52,7 @@ public class InAppPurchaseServices
     {
         giftRowsByProductId.Clear();
         productInfos.Clear();
-        var gifts = ServiceRegistry.Instance.Has<GiftManager>() ? ServiceRegistry.Instance.Get<GiftManager>() : null;
+        var gifts = Svc<GiftManager>();
         bool iPhone = gifts?.IsIPhone == true;
         foreach (var row in ExcelManager.Instance.GetRows<GiftConfigure.Sheet1>() ?? new())
         {
@@ -190,7 +190,7 @@ public class InAppPurchaseServices
     /// <summary>The gift the sheet sells under the product, with the shop's one-time marks of its rows.</summary>
     public static GiftData? GiftOfProduct(PurchaseDetail d, bool live)
     {
-        var gifts = ServiceRegistry.Instance.Has<GiftManager>() ? ServiceRegistry.Instance.Get<GiftManager>() : null;
+        var gifts = Svc<GiftManager>();
         var gift = gifts?.GetGiftByCommodityId(d.productId) ?? throw new InvalidOperationException("no gift sells product " + d.productId);
         if (!gifts.GrantGift(gift.ID, live ? "Shop" : "OOPA", false)) throw new InvalidOperationException("gift " + gift.ID + " could not be granted");
         ShopRows.MarkBoughtRows(gift.ID);

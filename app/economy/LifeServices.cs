@@ -44,7 +44,7 @@ public class LifeServices
     /// <summary>Follows the VIP flag; the season pass announces its changes with "Messag_PassCheck_UpDate".</summary>
     public void RefreshCap(object? payload)
     {
-        var vip = ServiceRegistry.Instance.Has<VipServices>() ? ServiceRegistry.Instance.Get<VipServices>() : null;
+        var vip = Svc<VipServices>();
         if (vip?.IsVip() == true)
         {
             maxLives = VipMaxLives;

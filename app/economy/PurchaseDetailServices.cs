@@ -44,12 +44,12 @@ public class PurchaseDetailServices
     /// </summary>
     public static void DeliverOwnedThen(Action next)
     {
-        var s = ServiceRegistry.Instance.Has<PurchaseDetailServices>() ? ServiceRegistry.Instance.Get<PurchaseDetailServices>() : null;
+        var s = Svc<PurchaseDetailServices>();
         if (s == null || !s.HasPending()) { next(); return; }
         s.DeliverPending(next);
     }
 
-    static InAppPurchaseServices? Iap => ServiceRegistry.Instance.Has<InAppPurchaseServices>() ? ServiceRegistry.Instance.Get<InAppPurchaseServices>() : null;
+    static InAppPurchaseServices? Iap => Svc<InAppPurchaseServices>();
 
     public void OnQueryPurchases(string skuType, OrdersPurchaseDetail orders)
     {

@@ -18,7 +18,7 @@ public static class GalleryScene
         var cam = camGo.AddComponent<WorldCamera>();
         cam.OrthographicSize = 7f;
         cam.IsMain = true;
-        cam.BackgroundColor = Colors.Hex("#2A2F6B");
+        cam.BackgroundColor = UiPalette.GallerySky;
 
         var bg = host.CreateObject("bg", camGo).AddComponent<SpriteRenderer>();
         bg.Sprite = "Background"; bg.SortingLayerName = "Background"; bg.Size = new Vector2(8.2f, 14.4f);
@@ -107,7 +107,7 @@ public static class GalleryScene
         var pe = sparks.AddComponent<ParticleEffect>();
         pe.Loop = true; pe.Duration = 1f; pe.Rate = 45; pe.Direction = 80; pe.Spread = 70; pe.Speed = new Vector2(1.6f, 3f);
         pe.Gravity = new Vector2(0, -4f); pe.Lifetime = new Vector2(0.5f, 0.9f); pe.StartSize = new Vector2(0.14f, 0.3f);
-        pe.StartColor = Colors.Hex("#FFE27A"); pe.EndColor = Colors.Hex("#FF6A1F").WithAlpha(0f);
+        pe.StartColor = UiPalette.SparkStart; pe.EndColor = UiPalette.SparkEnd.WithAlpha(0f);
         pe.Reseed(7);
         pe.Play();
 
@@ -119,7 +119,7 @@ public static class GalleryScene
         fs.Sprite = "Missle"; fs.Size = new Vector2(0.6f, 0.6f); fs.SortingLayerName = "EItemTop";
         var trail = flyer.AddComponent<TrailRenderer>();
         trail.Time = 0.45f; trail.StartWidth = 0.16f; trail.EndWidth = 0.02f; trail.SortingLayerName = "EItemMiddle";
-        trail.StartColor = Colors.Hex("#9FE7FF").WithAlpha(0.9f); trail.EndColor = Colors.Hex("#3C7BFF").WithAlpha(0f);
+        trail.StartColor = UiPalette.TrailStart.WithAlpha(0.9f); trail.EndColor = UiPalette.TrailEnd.WithAlpha(0f);
         flyer.AddComponent<Orbiter>();
 
         BuildWorldLabel(host, parent);
@@ -128,7 +128,7 @@ public static class GalleryScene
         var line = host.CreateObject("link", parent).AddComponent<LineRenderer>();
         line.SortingLayerName = "EItemBottom";
         line.StartWidth = line.EndWidth = 0.07f;
-        line.StartColor = Colors.Hex("#FFD34D").WithAlpha(0.8f); line.EndColor = Colors.Hex("#FF6A8A").WithAlpha(0.8f);
+        line.StartColor = UiPalette.LineStart.WithAlpha(0.8f); line.EndColor = UiPalette.LineEnd.WithAlpha(0.8f);
         line.SetPositions(new[] { new Vector3(-3.3f, -0.2f, 0), new Vector3(-0.6f, -0.2f, 0), new Vector3(-0.6f, 0f, 0), new Vector3(0.9f, 0f, 0), new Vector3(0.9f, -0.2f, 0), new Vector3(3.3f, -0.2f, 0) });
     }
 
@@ -148,7 +148,7 @@ public static class GalleryScene
         var back = Img(host, go, "back", "PanelDark", ImageType.Sliced);
         back.SliceScale = 0.5f;
         back.RectTransform.Stretch();
-        var text = Label(host, back.GameObject, "text", "World label", 24, Colors.Hex("#FFE27A"));
+        var text = Label(host, back.GameObject, "text", "World label", 24, UiPalette.AmountOnDark);
         text.RectTransform.Stretch(6, 2, 6, 2);
         int taps = 0;
         back.GameObject.AddComponent<Button>().OnClick.AddListener(() => text.Text = $"Tapped {++taps}");
@@ -173,7 +173,7 @@ public static class GalleryScene
         var panel = Img(host, normal, "panel", "Panel", ImageType.Sliced);
         panel.RectTransform.Place(new Vector2(0.5f, 0), new Vector2(0, 40), new Vector2(1000, 860), new Vector2(0.5f, 0));
         var title = Label(host, panel.GameObject, "title", "Hello, <color=#FFE066>world</color>!", 64, Color4.White);
-        title.OutlineColor = Colors.Hex("#B0552A"); title.OutlineWidth = 5;
+        title.OutlineColor = UiPalette.TitleOutline; title.OutlineWidth = 5;
         title.RectTransform.Place(new Vector2(0.5f, 1), new Vector2(0, -30), new Vector2(900, 90), new Vector2(0.5f, 1));
 
         string[] texts =
@@ -186,7 +186,7 @@ public static class GalleryScene
         };
         for (int i = 0; i < texts.Length; i++)
         {
-            var t = Label(host, panel.GameObject, "line" + i, texts[i], 40, Colors.Hex("#5A3A22"));
+            var t = Label(host, panel.GameObject, "line" + i, texts[i], 40, UiPalette.TextOnLight);
             t.Alignment = TextAnchor.MiddleLeft;
             t.RectTransform.Place(new Vector2(0.5f, 1), new Vector2(0, -140 - i * 62), new Vector2(880, 60), new Vector2(0.5f, 1));
         }
@@ -198,13 +198,13 @@ public static class GalleryScene
         barFill.RectTransform.Stretch(6, 6, 6, 6);
         barFill.FillMethod = FillMethod.Horizontal;
         var ringBack = Img(host, panel.GameObject, "ringBack", "RingThick", ImageType.Simple);
-        ringBack.Color = Colors.Hex("#5A3A22").WithAlpha(0.25f);
+        ringBack.Color = UiPalette.TextOnLight.WithAlpha(0.25f);
         ringBack.RectTransform.Place(new Vector2(0.5f, 0), new Vector2(140, 300), new Vector2(110, 110), new Vector2(0.5f, 0));
         var ring = Img(host, ringBack.GameObject, "ring", "RingThick", ImageType.Filled);
         ring.RectTransform.Stretch();
         ring.FillMethod = FillMethod.Radial360; ring.FillOrigin = (int)FillOrigin360.Top; ring.FillClockwise = true;
-        ring.Color = Colors.Hex("#3FB8FF");
-        var seconds = Label(host, ringBack.GameObject, "seconds", "5", 44, Colors.Hex("#2B6FB0"));
+        ring.Color = UiPalette.Ring;
+        var seconds = Label(host, ringBack.GameObject, "seconds", "5", 44, UiPalette.RingText);
         seconds.RectTransform.Stretch();
         panel.GameObject.AddComponent<FillDemo>().Set(barFill, ring, seconds);
 
@@ -212,9 +212,9 @@ public static class GalleryScene
         var inputBack = Img(host, panel.GameObject, "name", "InputBack", ImageType.Sliced);
         inputBack.RectTransform.Place(new Vector2(0.5f, 0), new Vector2(-150, 200), new Vector2(560, 84), new Vector2(0.5f, 0));
         var input = inputBack.GameObject.AddComponent<InputField>();
-        var itext = Label(host, inputBack.GameObject, "text", "", 36, Colors.Hex("#3A2A1E"));
+        var itext = Label(host, inputBack.GameObject, "text", "", 36, UiPalette.InputText);
         itext.Alignment = TextAnchor.MiddleLeft; itext.RectTransform.Stretch(24, 0, 24, 0);
-        var ph = Label(host, inputBack.GameObject, "placeholder", "Your name…", 36, Colors.Hex("#A89580"));
+        var ph = Label(host, inputBack.GameObject, "placeholder", "Your name…", 36, UiPalette.Placeholder);
         ph.Alignment = TextAnchor.MiddleLeft; ph.RectTransform.Stretch(24, 0, 24, 0);
         input.TextComponent = itext; input.Placeholder = ph; input.CharacterLimit = 16;
 
@@ -224,7 +224,7 @@ public static class GalleryScene
         var toggle = sw.GameObject.AddComponent<Toggle>();
         toggle.OnSprite = "ToggleOn"; toggle.OffSprite = "ToggleOff";
         toggle.SetIsOnWithoutNotify(true);
-        var swLabel = Label(host, panel.GameObject, "musicLabel", "Music", 34, Colors.Hex("#5A3A22"));
+        var swLabel = Label(host, panel.GameObject, "musicLabel", "Music", 34, UiPalette.TextOnLight);
         swLabel.RectTransform.Place(new Vector2(0.5f, 0), new Vector2(300, 290), new Vector2(200, 44), new Vector2(0.5f, 0));
 
         // button
@@ -232,7 +232,7 @@ public static class GalleryScene
         btnImg.RectTransform.Place(new Vector2(0.5f, 0), new Vector2(0, 50), new Vector2(440, 120), new Vector2(0.5f, 0));
         var btn = btnImg.GameObject.AddComponent<Button>();
         var btnText = Label(host, btnImg.GameObject, "label", "Play  开始", 52, Color4.White);
-        btnText.OutlineColor = Colors.Hex("#1E7A2A"); btnText.OutlineWidth = 4;
+        btnText.OutlineColor = UiPalette.PrimaryOutline; btnText.OutlineWidth = 4;
         btnText.RectTransform.Stretch(0, 8, 0, 0);
         int taps = 0;
         var pool = new EffectPool(host);
@@ -295,7 +295,7 @@ public static class GalleryScene
         var img = Img(host, bar, icon, icon, ImageType.Simple);
         img.RectTransform.Place(new Vector2(0.5f, 0.5f), new Vector2(x - 90, 0), new Vector2(96, 96), new Vector2(0.5f, 0.5f));
         var t = Label(host, back.GameObject, "value", value, 44, Color4.White);
-        t.OutlineColor = Colors.Hex("#1A2240"); t.OutlineWidth = 3;
+        t.OutlineColor = UiPalette.Outline; t.OutlineWidth = 3;
         t.RectTransform.Stretch(40, 0, 0, 0);
     }
 

@@ -79,6 +79,7 @@ public static class BackendLogin
     static void OnFirstLogin(string? userData)
     {
         Log.Info("首次登录成功");
+        AccountManager.SignInAskedTestAccount();
         if (HasCategory(userData)) Steps.SaveCategory(RunFirstStartLaunch);
         else
         {

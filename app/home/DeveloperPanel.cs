@@ -144,7 +144,6 @@ public sealed class GMUIForm : BaseUIForm
     }
 
     static LevelSessionServices? Launcher => Svc<LevelSessionServices>();
-    static T? Svc<T>() where T : class => ServiceRegistry.Instance.Has<T>() ? ServiceRegistry.Instance.Get<T>() : null;
 
     // Outside a level there is nothing to finish: a win would write a record for level 0.
     static bool Playing()

@@ -21,7 +21,7 @@ public class GuideMrg
     public GuideMrg() { }
 
     public static GuideMrg? Current =>
-        GameHost.HasCurrent && ServiceRegistry.Instance.Has<GuideMrg>() ? ServiceRegistry.Instance.Get<GuideMrg>() : null;
+        GameHost.HasCurrent ? Svc<GuideMrg>() : null;
 
     public IReadOnlyList<int> DoneSteps => _done;
 
@@ -37,7 +37,7 @@ public class GuideMrg
     }
 
     static int NextLevel() =>
-        ServiceRegistry.Instance.Has<AllLevelData>() ? ServiceRegistry.Instance.Get<AllLevelData>()!.CurrentMaxLevel : 1;
+        Svc<AllLevelData>()?.CurrentMaxLevel ?? 1;
 
     bool IsDue(Guide.Sheet1 r, string window, int next) =>
         r.trigger == 1 && string.Equals(r.WindowName, window, StringComparison.Ordinal)
@@ -74,7 +74,7 @@ public class GuideMrg
         {
             _gifted.Add(id);
             PlayerDataStore.Save(KeyGiftGranted, _gifted);
-            if (ServiceRegistry.Instance.Has<GiftManager>()) ServiceRegistry.Instance.Get<GiftManager>()!.GrantGift(row.Gift, nameof(GuideMrg), true);
+            Svc<GiftManager>()?.GrantGift(row.Gift, nameof(GuideMrg), true);
         }
         var name = "Guide" + id.ToString(System.Globalization.CultureInfo.InvariantCulture);
         var form = Forms.TryOpen<GuideWindow>(name);

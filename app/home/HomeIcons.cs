@@ -33,8 +33,8 @@ public static class HomeIcons
     static void PaintMail(PixelCanvas c)
     {
         var body = Box(new(0, -0.05f), new(0.82f, 0.56f), 0.1f);
-        ArtRecipes.Shiny(c, body, Colors.Hex("#FFF4DC"), 0.35f);
-        var edge = Colors.Hex("#C98A4B");
+        ArtRecipes.Shiny(c, body, UiPalette.Panel, 0.35f);
+        var edge = UiPalette.PanelRim;
         c.Draw(Capsule(new(-0.74f, 0.42f), new(0, -0.12f), 0.06f), edge);
         c.Draw(Capsule(new(0.74f, 0.42f), new(0, -0.12f), 0.06f), edge);
         c.Draw(Capsule(new(-0.74f, -0.52f), new(-0.22f, -0.08f), 0.045f), edge.WithAlpha(0.7f));
@@ -46,11 +46,11 @@ public static class HomeIcons
     static void PaintShop(PixelCanvas c)
     {
         var handle = Subtract(Capsule(new(0, 0.38f), new(0, 0.5f), 0.34f), Capsule(new(0, 0.38f), new(0, 0.55f), 0.22f));
-        c.Draw(Intersect(handle, Box(new(0, 0.62f), new(1f, 0.38f))), Paints.Shaded(Colors.Hex("#B45A1E")));
+        c.Draw(Intersect(handle, Box(new(0, 0.62f), new(1f, 0.38f))), Paints.Shaded(UiPalette.BagHandle));
         var bag = Round(Polygon(new(-0.7f, 0.3f), new(0.7f, 0.3f), new(0.8f, -0.85f), new(-0.8f, -0.85f)), 0.08f);
-        ArtRecipes.Shiny(c, bag, Colors.Hex("#FF7A2F"));
+        ArtRecipes.Shiny(c, bag, UiPalette.Bag);
         c.Draw(Circle(new(0, -0.3f), 0.3f), Paints.Shaded(Gold));
-        c.Draw(Star(new(0, -0.31f), 0.17f, 0.08f, 5, 0.02f), Colors.Hex("#FFE9A0"));
+        c.Draw(Star(new(0, -0.31f), 0.17f, 0.08f, 5, 0.02f), UiPalette.BagStar);
     }
 
     // A trophy cup with handles on a stand: the rankings.
@@ -59,10 +59,10 @@ public static class HomeIcons
         var cup = Union(Intersect(Circle(new(0, 0.32f), 0.6f), Box(new(0, 0.02f), new(0.7f, 0.6f))), Box(new(0, 0.52f), new(0.6f, 0.1f), 0.04f));
         var handles = Union(Ring(new(-0.58f, 0.25f), 0.2f, 0.09f), Ring(new(0.58f, 0.25f), 0.2f, 0.09f));
         var stand = Union(Box(new(0, -0.45f), new(0.1f, 0.2f)), Box(new(0, -0.75f), new(0.44f, 0.13f), 0.05f));
-        c.Draw(handles, Paints.Shaded(Colors.Hex("#E09A10")));
-        c.Draw(stand, Paints.Shaded(Colors.Hex("#C98A12")));
+        c.Draw(handles, Paints.Shaded(UiPalette.CupHandles));
+        c.Draw(stand, Paints.Shaded(UiPalette.CupStand));
         ArtRecipes.Shiny(c, cup, Gold);
-        c.Draw(Star(new(0, 0.12f), 0.22f, 0.1f, 5, 0.02f), Colors.Hex("#FFF1B0"));
+        c.Draw(Star(new(0, 0.12f), 0.22f, 0.1f, 5, 0.02f), UiPalette.CupStar);
     }
 
     // A map pin over a patch of green: the world map.
@@ -82,7 +82,7 @@ public static class HomeIcons
             var head = Circle(at + new Vector2(0, 0.3f * size), 0.3f * size);
             var shoulders = Intersect(Ellipse(at + new Vector2(0, -0.42f * size), 0.55f * size, 0.48f * size), Box(at + new Vector2(0, -0.3f * size), new(0.6f * size, 0.36f * size)));
             ArtRecipes.Shiny(c, shoulders, colour, 0.4f);
-            ArtRecipes.Shiny(c, head, Colors.Hex("#FFD2A8"), 0.4f);
+            ArtRecipes.Shiny(c, head, UiPalette.MateFace, 0.4f);
         }
         Mate(new(-0.46f, 0.05f), 0.8f, Green);
         Mate(new(0.46f, 0.05f), 0.8f, ArtRecipes.Purple);
@@ -95,7 +95,7 @@ public static class HomeIcons
         var teeth = Star(Vector2.Zero, 0.92f, 0.66f, 8, 0.08f, 0f);
         var wheel = Union(teeth, Circle(Vector2.Zero, 0.7f));
         var gear = Subtract(wheel, Circle(Vector2.Zero, 0.28f));
-        ArtRecipes.Shiny(c, gear, Colors.Hex("#8E9BB5"));
-        c.Draw(Ring(Vector2.Zero, 0.28f, 0.08f), Colors.Hex("#5A667F"));
+        ArtRecipes.Shiny(c, gear, UiPalette.Gear);
+        c.Draw(Ring(Vector2.Zero, 0.28f, 0.08f), UiPalette.GearHub);
     }
 }

@@ -20,7 +20,7 @@ public class HomeScreenProcessServices : IAfterLevelChain
     public HomeScreenProcessServices() { }
 
     public static HomeScreenProcessServices? Current =>
-        GameHost.HasCurrent && ServiceRegistry.Instance.Has<HomeScreenProcessServices>() ? ServiceRegistry.Instance.Get<HomeScreenProcessServices>() : null;
+        GameHost.HasCurrent ? Svc<HomeScreenProcessServices>() : null;
 
     /// <summary>Runs at first start and at every restart (the restart clears the bus and destroys the forms).</summary>
     public void Init()
@@ -39,7 +39,7 @@ public class HomeScreenProcessServices : IAfterLevelChain
     }
 
     static MagmaActivityServices? Magma() =>
-        ServiceRegistry.Instance.Has<MagmaActivityServices>() ? ServiceRegistry.Instance.Get<MagmaActivityServices>() : null;
+        Svc<MagmaActivityServices>();
 
     public void ReturnToMap(int coins, bool skipAnimations)
     {
@@ -144,7 +144,7 @@ public class MainIconServices
     public MainIconServices() { }
 
     public static MainIconServices? Current =>
-        GameHost.HasCurrent && ServiceRegistry.Instance.Has<MainIconServices>() ? ServiceRegistry.Instance.Get<MainIconServices>() : null;
+        GameHost.HasCurrent ? Svc<MainIconServices>() : null;
 
     public void Init()
     {
@@ -193,25 +193,25 @@ public class MainIconServices
     {
         public readonly List<(Func<bool>, string)> Rows = new()
         {
-            (() => ServiceRegistry.Instance.Has<StarChestServices>() && ServiceRegistry.Instance.Get<StarChestServices>()!.IsOpen()
+            (() => Svc<StarChestServices>()?.IsOpen() == true
                 && MessageCenter.ListenerCount(ProConst.MESSAGE_UPDATE_STAR_CHEST) > 0, ProConst.MESSAGE_UPDATE_STAR_CHEST),
             // Each entrance answers its message; with no entrance listening nothing would answer.
             (() => ServiceRegistry.Instance.Has<PassCheckServices>() && ServiceRegistry.Instance.Get<PassCheckServices>()!.Data.passCheckServicesEnum == PassCheckState.ActivityStart
                 && MessageCenter.ListenerCount(ProConst.MESSAGE_PASSCHECK_ITEM_COLLECT) > 0, ProConst.MESSAGE_PASSCHECK_ITEM_COLLECT),
             // The map page's trophy answers this one; without a map listening nothing would answer.
-            (() => ServiceRegistry.Instance.Has<CompetitionServices>() && ServiceRegistry.Instance.Get<CompetitionServices>()!.IsActive()
+            (() => Svc<CompetitionServices>()?.IsActive() == true
                 && MessageCenter.ListenerCount(ProConst.MESSAGE_COMPETITION_RANK_ANIMATOR) > 0, ProConst.MESSAGE_COMPETITION_RANK_ANIMATOR),
             (() => ServiceRegistry.Instance.Has<IndividualCompetitionServices>()
                 && ServiceRegistry.Instance.Get<IndividualCompetitionServices>()!.State == IndividualCompetitionEnum.Open
                 && MessageCenter.ListenerCount(ProConst.MESSAGE_INDIVIDUAL_COMPETITION_Collect) > 0, ProConst.MESSAGE_INDIVIDUAL_COMPETITION_Collect),
-            (() => ServiceRegistry.Instance.Has<WinStreakServices>() && ServiceRegistry.Instance.Get<WinStreakServices>()!.NeedMainIconLevelUpAnima()
+            (() => Svc<WinStreakServices>()?.NeedMainIconLevelUpAnima() == true
                 && MessageCenter.ListenerCount(WinStreakServices.MessageMainIconLevelUp) > 0, WinStreakServices.MessageMainIconLevelUp),
             (() => ServiceRegistry.Instance.Has<DoublingIndividualCompetitionServices>()
                 && ServiceRegistry.Instance.Get<DoublingIndividualCompetitionServices>()!.GetData().individualCompetitionEnum == IndividualCompetitionEnum.Open
                 && MessageCenter.ListenerCount(ProConst.MESSAGE_INDIVIDUAL_COMPETITION_DOUBLING_Collect) > 0, ProConst.MESSAGE_INDIVIDUAL_COMPETITION_DOUBLING_Collect),
-            (() => ServiceRegistry.Instance.Has<RacingActivityServices>() && ServiceRegistry.Instance.Get<RacingActivityServices>()!.IsOpen
+            (() => Svc<RacingActivityServices>()?.IsOpen == true
                 && MessageCenter.ListenerCount(ProConst.MESSAGE_RACING_COMPETITION_COLLECT) > 0, ProConst.MESSAGE_RACING_COMPETITION_COLLECT),
-            (() => ServiceRegistry.Instance.Has<RegimentalWarfareActivityServices>() && ServiceRegistry.Instance.Get<RegimentalWarfareActivityServices>()!.IsOpen
+            (() => Svc<RegimentalWarfareActivityServices>()?.IsOpen == true
                 && MessageCenter.ListenerCount(ProConst.MESSAGE_REGIMENTAL_WARFARE_COMPETITION_COLLECT) > 0, ProConst.MESSAGE_REGIMENTAL_WARFARE_COMPETITION_COLLECT),
             (() => ServiceRegistry.Instance.Has<HotAirBalloonScervices>()
                 && ServiceRegistry.Instance.Get<HotAirBalloonScervices>()!.GetHotAirBalloonData().hotAirBalloonEnum == HotAirBalloonState.Open

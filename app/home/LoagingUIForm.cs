@@ -256,7 +256,7 @@ public sealed class LoagingUIForm : BaseUIForm
     /// <summary>Starts the newest level directly through the launcher.</summary>
     static void StartFirstLevel()
     {
-        if (ServiceRegistry.Instance.Has<LevelSessionServices>()) ServiceRegistry.Instance.Get<LevelSessionServices>()!.StartFirstLevel();
+        if (Svc<LevelSessionServices>() is { } levels) levels.StartFirstLevel();
         else Log.Warn("no level launcher: the opening level cannot start");
     }
 
@@ -275,7 +275,7 @@ public sealed class LoagingUIForm : BaseUIForm
             if (gift != 0 && ServiceRegistry.Instance.Has<GiftManager>()) ServiceRegistry.Instance.Get<GiftManager>()!.GrantGift(gift, nameof(LoagingUIForm), true);
         }
         int mandatory = WalletRules.MandatoryLevels();
-        var levels = ServiceRegistry.Instance.Has<AllLevelData>() ? ServiceRegistry.Instance.Get<AllLevelData>() : null;
+        var levels = Svc<AllLevelData>();
         int maxLevel = levels?.CurrentMaxLevel ?? 1;
         var tweens = Host.Tweens;
         if (mandatory < maxLevel)
@@ -291,7 +291,7 @@ public sealed class LoagingUIForm : BaseUIForm
         else
         {
             // The level is built once out of sight on another core during the wait, so its real build runs warm code.
-            if (ServiceRegistry.Instance.Has<LevelSessionServices>()) ServiceRegistry.Instance.Get<LevelSessionServices>()!.WarmFirstLevel();
+            Svc<LevelSessionServices>()?.WarmFirstLevel();
             OpenMain("level " + maxLevel, finished: false);
             // the map waits under the loading form: the player sees it only after the level
             UIManager.Instance.BringToFront(ProConst.LEVEL_LOAGING_UI_FROMS);
@@ -299,7 +299,7 @@ public sealed class LoagingUIForm : BaseUIForm
             // frame's length past 0.1 s would not count towards the wait and only put the level later.
             Host.Dispatcher.Enqueue(() =>
             {
-                if (ServiceRegistry.Instance.Has<LevelSessionServices>()) ServiceRegistry.Instance.Get<LevelSessionServices>()!.PrepareFirstLevel();
+                Svc<LevelSessionServices>()?.PrepareFirstLevel();
             });
             tweens.DelayedCall(0.2f, () =>
             {

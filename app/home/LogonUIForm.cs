@@ -45,7 +45,7 @@ public sealed class LogonUIForm : MessageListenerBehaviour, IScrollDataSource
 
     public override void Init()
     {
-        levelData = ServiceRegistry.Instance.Has<AllLevelData>() ? ServiceRegistry.Instance.Get<AllLevelData>() : null;
+        levelData = Svc<AllLevelData>();
         levelRows = ExcelManager.Instance.GetRows<Level.Sheet1>() ?? new();
         BuildSegments();
         ReceiveMessage(ProConst.MESSAGE_MAP_RETURN_CYRRENT_LEVEL, OnReturnToCurrentLevel);
@@ -192,7 +192,7 @@ public sealed class LogonUIForm : MessageListenerBehaviour, IScrollDataSource
         _ScrollView.JumpToDataIndex(i, 0.5f, o, true, Ease.Linear, animated ? 0.5f : 0f, null, null, CellSide.Before);
     }
 
-    static CompetitionServices? Competition => ServiceRegistry.Instance.Has<CompetitionServices>() ? ServiceRegistry.Instance.Get<CompetitionServices>() : null;
+    static CompetitionServices? Competition => Svc<CompetitionServices>();
 
     // A finished race leaves the avatar on the last level before the race's trophy level.
     void OnCompetitionUpdate()
@@ -367,7 +367,7 @@ public sealed class LogonUIForm : MessageListenerBehaviour, IScrollDataSource
     }
 
     static bool CollectOpen() =>
-        ServiceRegistry.Instance.Has<CollectActivityServices>() && ServiceRegistry.Instance.Get<CollectActivityServices>()!.IsOpen;
+        Svc<CollectActivityServices>()?.IsOpen == true;
 
     /// <summary>The top mark sits lower while the collect strip is shown under the counters.</summary>
     float TopMarkY(float half) => half - 190 - (CollectOpen() ? 130 : 0);

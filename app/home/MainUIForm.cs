@@ -364,7 +364,7 @@ public sealed class Navigation : MessageListenerBehaviour
         dragBar.GameObject.LocalPosition = new Vector3(p.X - 0.5f * dragOffset, p.Y, 0);
     }
 
-    static TeamServices? Team => ServiceRegistry.Instance.Has<TeamServices>() ? ServiceRegistry.Instance.Get<TeamServices>() : null;
+    static TeamServices? Team => Svc<TeamServices>();
 
     void OnSetPage(object? payload)
     {
@@ -506,15 +506,15 @@ public sealed class MainUIForm : BaseUIForm
     {
         base.Display();
         SoundManager.Instance.PlayMusic("sound_main");
-        if (ServiceRegistry.Instance.Has<StrategyInfoServices>()) ServiceRegistry.Instance.Get<StrategyInfoServices>()!.SendUserStrategies();
+        Svc<StrategyInfoServices>()?.SendUserStrategies();
         _TeamUIForm?.RefreshUnlockState();
         MessageCenter.SendMessage(ProConst.MAIN_UI_FORM_DISPKAY, null);
         MessageCenter.SendMessage(ProConst.MESSAGE_UPDATE_LEADERBOARD, null);
-        if (ServiceRegistry.Instance.Has<TeamServices>()) ServiceRegistry.Instance.Get<TeamServices>()!.ReloadChat();
+        Svc<TeamServices>()?.ReloadChat();
         _TeamUIForm?.ShowSearchResults();
         _EmailEntrance?.RefreshIcon();
         _ShopUIForm?.OnPageShown();
-        if (ServiceRegistry.Instance.Has<LeaderboardCacheServices>()) ServiceRegistry.Instance.Get<LeaderboardCacheServices>()!.CacheQueryTopInfo();
+        Svc<LeaderboardCacheServices>()?.CacheQueryTopInfo();
     }
 
     public override void OnCloseRequest() => Forms.Open<GameQuitUIForm>();
@@ -524,13 +524,12 @@ public sealed class MainUIForm : BaseUIForm
     /// <summary>While a trophy race is on, the bottom bar wears the race's colours.</summary>
     public void ApplyCompetitionSkin()
     {
-        var race = ServiceRegistry.Instance.Has<CompetitionServices>() ? ServiceRegistry.Instance.Get<CompetitionServices>() : null;
+        var race = Svc<CompetitionServices>();
         if (race != null && race.GetData().groupType != CompetitionGroupType.None) _ReplaceImageAndText?.ApplyOther();
         else _ReplaceImageAndText?.ApplySelf();
     }
 
-    internal GameObject? _TeamRedDot;
-    internal UiText? _TeamRedDotText;
+    internal RedDot? _TeamRedDot;
 
     /// <summary>
     /// The mark on the team button: "!" for an unlocked team feature without a team once the mark's
@@ -547,10 +546,9 @@ public sealed class MainUIForm : BaseUIForm
     void UpdateTeamRedDot(object? payload)
     {
         if (payload is not TeamRedDotCounts counts) return;
-        var team = ServiceRegistry.Instance.Has<TeamServices>() ? ServiceRegistry.Instance.Get<TeamServices>() : null;
+        var team = Svc<TeamServices>();
         var text = TeamRedDot(team?.GetUnlockState() == TeamUnlockState.Unlocked, team?.GetTeamId() ?? "", team?.GetData().Reddot ?? DateTime.MaxValue, TimeMgr.Instance.Now, counts);
-        _TeamRedDot?.SetActive(text != null);
-        if (text != null && _TeamRedDotText != null) _TeamRedDotText.Text = text;
+        _TeamRedDot?.Mark(text);
     }
 
     void OnPageSelected(int page, bool fromGoTo)
@@ -558,9 +556,9 @@ public sealed class MainUIForm : BaseUIForm
         _Navigation?.SelectPage(page);
         if (page != 4) return;
         // Every arrival at the team page counts, also a drag that stays on it.
-        var team = ServiceRegistry.Instance.Has<TeamServices>() ? ServiceRegistry.Instance.Get<TeamServices>() : null;
+        var team = Svc<TeamServices>();
         string id = team?.GetTeamId() ?? "";
-        int newest = ServiceRegistry.Instance.Has<AllLevelData>() ? ServiceRegistry.Instance.Get<AllLevelData>()!.CurrentMaxLevel : 1;
+        int newest = Svc<AllLevelData>()?.CurrentMaxLevel ?? 1;
         // No team search runs in this build, so no recommended team was listed.
         TrackerHub.Instance.TrackEvent("enter_club_main", newest.ToString(System.Globalization.CultureInfo.InvariantCulture),
             id.Length > 0 ? "True" : "False", id, "False");
@@ -672,12 +670,8 @@ public sealed class MainUIForm : BaseUIForm
             nb.obj = b;
             if (i == 3)
             {
-                var dot = UiKit.Image(host, b.GameObject, "TeamRedDot", "Circle", new Vector2(52, 52), new Vector2(58, 58));
-                dot.Color = UiPalette.Alert;
-                dot.RaycastTarget = false;
-                form._TeamRedDotText = UiKit.Text(host, dot.GameObject, "count", "", 36, new Vector2(0, 2), new Vector2(58, 58), Color4.White);
-                form._TeamRedDot = dot.GameObject;
-                dot.GameObject.SetActive(false);
+                form._TeamRedDot = UiKit.RedDot(host, b.GameObject, new Vector2(52, 52), 58);
+                form._TeamRedDot.GameObject.Name = "TeamRedDot";
             }
         }
         return nav;

@@ -38,7 +38,6 @@ public sealed class MapTopBar : MessageListenerBehaviour
     bool _lifted;
     readonly Dictionary<GameObject, Vector3> _home = new(), _entering = new();
 
-    static T? Svc<T>() where T : class => ServiceRegistry.Instance.Has<T>() ? ServiceRegistry.Instance.Get<T>() : null;
 
     public override void Init()
     {
@@ -88,7 +87,7 @@ public sealed class MapTopBar : MessageListenerBehaviour
         if (!active) return;
         var tm = TimeMgr.Instance;
         if (competitionTimerId > 0) { tm.RemoveTimer(competitionTimerId); competitionTimerId = 0; }
-        competitionTimerId = tm.AddCountdown(c!.SecondsToEnd(), _CompetitionRankClock == null ? null : (CountdownText)_CompetitionRankClock, TimerTextMode.UpperLimitDay, null);
+        competitionTimerId = tm.AddCountdown(c!.SecondsToEnd(), _CompetitionRankClock, TimerTextMode.UpperLimitDay, null);
         var lang = LanguageMgr.Instance;
         if (_CompetitionRankText != null) _CompetitionRankText.Text = lang.GetText(2812) + c.GetOwnRank().ToString(CultureInfo.InvariantCulture);
         if (_CompetitionPlayText != null) _CompetitionPlayText.Text = lang.GetText(2811) + " " + c.GetData().level.ToString(CultureInfo.InvariantCulture);

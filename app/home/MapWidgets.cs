@@ -8,16 +8,16 @@ namespace Match3.App;
 /// <summary>The look of the map buttons: one face colour per level kind, grey when locked.</summary>
 public static class MapLook
 {
-    public static readonly Color4 Normal = Colors.Hex("#3FA7F0"), Hard = Colors.Hex("#A35BE8"), SuperHard = Colors.Hex("#E8484E"),
-        Gold = Colors.Hex("#F6C238"), Locked = Colors.Hex("#9AA3AE"), Trophy = Colors.Hex("#F39A2B");
-    public static readonly Color4 normalLevelBtnOutLine = Colors.Hex("#1F5E9A"), normalLevelBtnShadow = Colors.Hex("#0E3258"),
-        hardLevelBtnOutLine = Colors.Hex("#5B2594"), hardLevelBtnShadow = Colors.Hex("#331057"),
-        superHardLevelBtnOutLine = Colors.Hex("#8E1E22"), superHardLevelBtnShadow = Colors.Hex("#4E0D10"),
-        notUnlockLevelBtnOutLine = Colors.Hex("#5C636C"), notUnlockLevelBtnShadow = Colors.Hex("#30353B");
+    public static readonly Color4 Normal = UiPalette.LevelNormal, Hard = UiPalette.LevelHard, SuperHard = UiPalette.LevelSuperHard,
+        Gold = UiPalette.LevelGold, Locked = UiPalette.LevelLocked, Trophy = UiPalette.LevelTrophy;
+    public static readonly Color4 normalLevelBtnOutLine = UiPalette.LevelNormalOutline, normalLevelBtnShadow = UiPalette.LevelNormalShadow,
+        hardLevelBtnOutLine = UiPalette.LevelHardOutline, hardLevelBtnShadow = UiPalette.LevelHardShadow,
+        superHardLevelBtnOutLine = UiPalette.LevelSuperHardOutline, superHardLevelBtnShadow = UiPalette.LevelSuperHardShadow,
+        notUnlockLevelBtnOutLine = UiPalette.LevelLockedOutline, notUnlockLevelBtnShadow = UiPalette.LevelLockedShadow;
     public const string StarEarned = "Star", StarUnfinished = "StarEmpty", StarRainbow = "StarRainbow";
     /// <summary>Level kinds of the Level sheet: 4 gold-coin level, 5 trophy level.</summary>
     public const int GoldKind = 4, TrophyKind = 5;
-    public static readonly Color4 Rainbow = Colors.Hex("#FF7FD0");
+    public static readonly Color4 Rainbow = UiPalette.RainbowStar;
 }
 
 /// <summary>A level button on the map: its number, face by kind and state, up to three stars.</summary>
@@ -43,7 +43,7 @@ public sealed class MapLevelBtn : MessageListenerBehaviour
     static Level.Sheet1? Row(int l) => l <= 0 ? null : ExcelManager.Instance.GetRowById<Level.Sheet1>(l);
 
     public static LevelData Record(int l) =>
-        (ServiceRegistry.Instance.Has<AllLevelData>() ? ServiceRegistry.Instance.Get<AllLevelData>()!.GetLevelDic(l) : null)
+        Svc<AllLevelData>()?.GetLevelDic(l)
         ?? new LevelData { Score = 0, Star = 0, Type = LevelRecordState.NotUnlock };
 
     public void Refresh(int newLevel)
@@ -100,7 +100,7 @@ public sealed class MapLevelBtn : MessageListenerBehaviour
                 face = MapLook.Trophy; number = false;
                 _Lock?.SetActive(false);
                 // The trophy level is there only while the race's window is open.
-                GameObject.SetActive(ServiceRegistry.Instance.Has<CompetitionServices>() && ServiceRegistry.Instance.Get<CompetitionServices>()!.IsInTimeWindow());
+                GameObject.SetActive(Svc<CompetitionServices>()?.IsInTimeWindow() == true);
                 break;
         }
         if (locked) face = MapLook.Locked;
@@ -211,7 +211,7 @@ public sealed class MapItem : ScrollCell
         if (_BG != null) _BG.LocalScale = new Vector3(scale, scale, scale);
     }
 
-    static readonly Color4[] Meadows = { Colors.Hex("#8BD06A"), Colors.Hex("#7FC7A0"), Colors.Hex("#A8D468") };
+    static readonly Color4[] Meadows = UiPalette.Meadows;
 
     /// <summary>The meadow of a segment template (the one below a segment is the template before it).</summary>
     static Color4 MeadowOf(int templateIndex) => Meadows[((templateIndex % Meadows.Length) + Meadows.Length) % Meadows.Length];
@@ -292,7 +292,7 @@ public sealed class MapItem : ScrollCell
             {
                 var p = Vector2.Lerp(a, b, (k + 0.5f) / n);
                 var d = UiKit.Image(host, bg, "path", "Circle", p, new Vector2(44, 36));
-                d.Color = Colors.Hex("#F4DDA6");
+                d.Color = UiPalette.MapPath;
                 d.RaycastTarget = false;
             }
         }
@@ -309,24 +309,24 @@ public sealed class MapItem : ScrollCell
             if (rng.Next(3) == 0)
             {
                 var trunk = UiKit.Image(host, bg, "trunk", "White", new Vector2(x, y - 40), new Vector2(22, 60), sliced: true);
-                trunk.Color = Colors.Hex("#8A5A34");
+                trunk.Color = UiPalette.TreeTrunk;
                 trunk.RaycastTarget = false;
                 var crown = UiKit.Image(host, bg, "tree", "Circle", new Vector2(x, y + 20), new Vector2(130, 120));
-                crown.Color = Colors.Hex("#3E9C4A");
+                crown.Color = UiPalette.TreeCrown;
                 crown.RaycastTarget = false;
                 // One tree a segment sways in the wind now and then.
                 if (!swaying) { swaying = true; Sway(crown.GameObject); }
                 var light = UiKit.Image(host, bg, "treeLight", "Circle", new Vector2(x - 18, y + 38), new Vector2(60, 50));
-                light.Color = Colors.Hex("#5DBA5E");
+                light.Color = UiPalette.TreeLight;
                 light.RaycastTarget = false;
             }
             else
             {
                 var bush = UiKit.Image(host, bg, "bush", "Circle", new Vector2(x, y), new Vector2(90, 60));
-                bush.Color = Colors.Hex("#5BAF55");
+                bush.Color = UiPalette.Bush;
                 bush.RaycastTarget = false;
                 var flower = UiKit.Image(host, bg, "flower", "Circle", new Vector2(x + 20, y + 18), new Vector2(22, 22));
-                flower.Color = rng.Next(2) == 0 ? Colors.Hex("#FF8FB1") : Colors.Hex("#FFF176");
+                flower.Color = rng.Next(2) == 0 ? UiPalette.FlowerPink : UiPalette.FlowerYellow;
                 flower.RaycastTarget = false;
             }
         }
@@ -402,21 +402,21 @@ public sealed class MapAvatarBtn : MessageListenerBehaviour
         var a = rt.GameObject.AddComponent<MapAvatarBtn>();
         var pin = UiKit.Image(host, rt.GameObject, "pin", "Drop", new Vector2(0, 70), new Vector2(140, 170));
         pin.Sprite = "Circle";
-        pin.Color = Colors.Hex("#FFFFFF");
+        pin.Color = Color4.White;
         pin.RectTransform.SizeDelta = new Vector2(136, 136);
         var tip = UiKit.Image(host, rt.GameObject, "tip", "Arrow", new Vector2(0, 0), new Vector2(50, 60));
         tip.Color = Color4.White;
         tip.GameObject.LocalRotation = 180f;
         tip.RaycastTarget = false;
         var face = UiKit.Image(host, rt.GameObject, "face", "Circle", new Vector2(0, 70), new Vector2(116, 116));
-        face.Color = Colors.Hex("#FFB74D");
+        face.Color = UiPalette.AvatarFace;
         face.RaycastTarget = false;
         var eyeL = UiKit.Image(host, face.GameObject, "eyeL", "Circle", new Vector2(-20, 10), new Vector2(16, 22));
         var eyeR = UiKit.Image(host, face.GameObject, "eyeR", "Circle", new Vector2(20, 10), new Vector2(16, 22));
         eyeL.Color = eyeR.Color = UiPalette.Outline;
         eyeL.RaycastTarget = eyeR.RaycastTarget = false;
         var smile = UiKit.Image(host, face.GameObject, "smile", "Circle", new Vector2(0, -22), new Vector2(44, 16));
-        smile.Color = Colors.Hex("#C2452D");
+        smile.Color = UiPalette.AvatarSmile;
         smile.RaycastTarget = false;
         if (mark)
         {

@@ -19,7 +19,6 @@ public static class PopUpRegistrations
     static readonly string[] LI = { PopUpServices.LongMap, PopUpServices.InitLongMap };
     static readonly string[] LIU = { PopUpServices.LongMap, PopUpServices.InitLongMap, PopUpServices.UpdateLongMap };
 
-    static T? Svc<T>() where T : class => ServiceRegistry.Instance.Has<T>() ? ServiceRegistry.Instance.Get<T>() : null;
 
     public static void RegisterAll(PopUpServices s)
     {

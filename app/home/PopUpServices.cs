@@ -31,7 +31,7 @@ public class PopUpServices
 
     /// <summary>The registered scheduler, or null before the services exist.</summary>
     public static PopUpServices? Current =>
-        GameHost.HasCurrent && ServiceRegistry.Instance.Has<PopUpServices>() ? ServiceRegistry.Instance.Get<PopUpServices>() : null;
+        GameHost.HasCurrent ? Svc<PopUpServices>() : null;
 
     public string CurrentPosition => _position;
     public IReadOnlyList<PopUpData> Registrations => _registrations;
@@ -104,7 +104,7 @@ public class PopUpServices
     /// <summary>The three-stage bonus starts without a form of its own; the next pop-up follows at once.</summary>
     public void ShowThirdOrder(string position)
     {
-        if (ServiceRegistry.Instance.Has<ThirdOrderActivityServices>()) ServiceRegistry.Instance.Get<ThirdOrderActivityServices>()!.Start();
+        Svc<ThirdOrderActivityServices>()?.Start();
         ShowNext();
     }
 

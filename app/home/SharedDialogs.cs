@@ -181,17 +181,20 @@ public sealed class ErrorPromptUIForm : BaseUIForm
         return go;
     }
 
-    /// <summary>Opens the toast and shows a text on it (what most callers want).</summary>
+    /// <summary>Opens the toast and shows a text on it (what most callers want); where no toast can open, the log says it.</summary>
     public static ErrorPromptUIForm? Toast(string text)
     {
         var f = Forms.Open<ErrorPromptUIForm>();
+        if (f == null) Log.Info("toast: " + text);
         f?.ShowText(text);
         return f;
     }
 
+    /// <summary>The toast of a language text, its "{0}" filled with the argument.</summary>
     public static ErrorPromptUIForm? ToastById(int textId, string arg = "")
     {
         var f = Forms.Open<ErrorPromptUIForm>();
+        if (f == null) Log.Info("toast " + N(textId) + ": " + Fmt.One(LanguageMgr.Instance.GetText(textId), arg));
         f?.ShowById(textId, arg);
         return f;
     }

@@ -105,19 +105,13 @@ public static class DeveloperReports
     public const int TextLevelServerLive = 9801, TextLevelServerTest = 9802, TextServerLive = 9803, TextServerTest = 9804, TextArchiveId = 9805;
 
     /// <summary>The level server row's label in the game's language.</summary>
-    public static string LevelServerText(bool debug) => Localised(debug ? TextLevelServerTest : TextLevelServerLive, LevelServerLabel(debug));
+    public static string LevelServerText(bool debug) => TextOr(debug ? TextLevelServerTest : TextLevelServerLive, LevelServerLabel(debug));
 
     /// <summary>The backend server row's label in the game's language.</summary>
-    public static string ServerText(bool testServer) => Localised(testServer ? TextServerTest : TextServerLive, ServerLabel(testServer));
+    public static string ServerText(bool testServer) => TextOr(testServer ? TextServerTest : TextServerLive, ServerLabel(testServer));
 
     /// <summary>The archive line of the panel: its label in the game's language, then the archive's name.</summary>
-    public static string ArchiveIdLine(string archive) => Localised(TextArchiveId, "当前存档Id:") + " " + archive;
-
-    static string Localised(int id, string fallback)
-    {
-        var lang = LanguageMgr.Instance;
-        return lang.HasText(id) ? lang.GetText(id) : fallback;
-    }
+    public static string ArchiveIdLine(string archive) => TextOr(TextArchiveId, "当前存档Id:") + " " + archive;
 
     /// <summary>The log line of an archive download: its key count and size on success, the code on a failure.</summary>
     public static string DownloadLine(int code, IDictionary<string, object?>? archive)
@@ -132,7 +126,6 @@ public static class DeveloperReports
 /// <summary>What the developer panel's commands do, kept apart from the panel so they can be checked without a developer build.</summary>
 public static class DeveloperCommands
 {
-    static T? Svc<T>() where T : class => ServiceRegistry.Instance.Has<T>() ? ServiceRegistry.Instance.Get<T>() : null;
 
     /// <summary>The number of a numeric input: digits only; anything else (empty, signs, letters, too large) is none.</summary>
     public static int? Count(string? text) =>

@@ -111,7 +111,6 @@ public sealed class LifeColumn : MessageListenerBehaviour
     }
 
     static TimeMgr Time => TimeMgr.Instance;
-    CountdownText? TimeTarget => _TimeText == null ? null : (CountdownText)_TimeText;
 
     public int GetUnlimitedSeconds()
     {
@@ -125,7 +124,7 @@ public sealed class LifeColumn : MessageListenerBehaviour
         if (unlimited > 0)
         {
             Time.RemoveTimer(countdownId);
-            countdownId = Time.AddCountdown(unlimited, TimeTarget, TimerTextMode.UpperLimitMinute, null);
+            countdownId = Time.AddCountdown(unlimited, _TimeText, TimerTextMode.UpperLimitMinute, null);
             if (_Text != null) _Text.Text = "";
             if (_BG != null) _BG.Sprite = "Life";
             _BG?.GameObject.Find("infinity")?.SetActive(true);
@@ -152,7 +151,7 @@ public sealed class LifeColumn : MessageListenerBehaviour
     void UpdateCountdown()
     {
         var life = GameData.Instance.GetLifeData(WalletItemType.LIFE);
-        int max = ServiceRegistry.Instance.Has<LifeServices>() ? ServiceRegistry.Instance.Get<LifeServices>()!.GetMaxLives() : WalletRules.MaxLives();
+        int max = Svc<LifeServices>()?.GetMaxLives() ?? WalletRules.MaxLives();
         Time.RemoveTimer(countdownId);
         countdownId = 0;
         if (life == null || life.num >= max)
@@ -168,7 +167,7 @@ public sealed class LifeColumn : MessageListenerBehaviour
             if (_TimeText != null) _TimeText.Text = "";
             return;
         }
-        countdownId = Time.AddCountdown(r, TimeTarget, TimerTextMode.UpperLimitMinute, null);
+        countdownId = Time.AddCountdown(r, _TimeText, TimerTextMode.UpperLimitMinute, null);
     }
 
     protected override void OnDestroy()

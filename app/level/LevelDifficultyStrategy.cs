@@ -7,7 +7,6 @@ namespace Match3.App;
 /// <summary>Starts a level on the board and applies the difficulty strategy and the pre-level props.</summary>
 public static class LevelDifficultyStrategy
 {
-    static T? Svc<T>() where T : class => ServiceRegistry.Instance.Has<T>() ? ServiceRegistry.Instance.Get<T>() : null;
 
     public static EliminateStartResult LoadLevel(ILevelBoard facade, int level, int times, EliminateLevelDifficulty difficulty)
     {
@@ -77,7 +76,6 @@ public static class LevelDifficultyStrategy
     public static void TrackStrategy(string mode, int difficulty) =>
         LevelLinks.Track("dungeon_strategy", new[] { N(LevelSessionStats.Level), mode, N(difficulty) });
 
-    static string N(int v) => v.ToString(CultureInfo.InvariantCulture);
 }
 
 /// <summary>The analytics streak and pass counters a level's end moves.</summary>
@@ -109,7 +107,6 @@ public static class LevelReport
 {
     static ILevelBoard B => LevelBoard.Current;
     static GameData W => GameData.Instance;
-    static string N(int v) => v.ToString(CultureInfo.InvariantCulture);
     static string F(bool v) => LevelLinks.Flag(v);
 
     public static string Dynamic()
@@ -132,7 +129,7 @@ public static class LevelReport
         ? ServiceRegistry.Instance.Get<InternalPurchaseLayeringServices>()!.GetUserRfm() : "";
 
     public static string ActiveLevel() =>
-        (ServiceRegistry.Instance.Has<ActiveUserServices>() ? ServiceRegistry.Instance.Get<ActiveUserServices>()!.GetData().activeUsersEnum : ActiveUserLevel.user_activeLevel_1).ToString();
+        (Svc<ActiveUserServices>()?.GetData().activeUsersEnum ?? ActiveUserLevel.user_activeLevel_1).ToString();
 
     static string Used(EliminatePreLevelPropType t) => F(LevelSessionStats.IsPreLevelPropUsed(t));
     static string Uses(EliminateUIPropType t) => N(LevelSessionStats.GetUIPropUseCount(t));

@@ -7,7 +7,7 @@ public static class LevelLives
 {
     static GameData W => GameData.Instance;
 
-    static LifeServices? Lives => ServiceRegistry.Instance.Has<LifeServices>() ? ServiceRegistry.Instance.Get<LifeServices>() : null;
+    static LifeServices? Lives => Svc<LifeServices>();
 
     public static bool UnlimitedRunning() => Lives?.HasUnlimitedLives()
         ?? (W.GetLifeData(WalletItemType.UNLIMITEDLIFE)?.UnlimitedTime ?? DateTime.MinValue) > TimeMgr.Instance.Now;

@@ -7,7 +7,6 @@ namespace Match3.App;
 /// </summary>
 public static class LevelNeighbours
 {
-    static T? Svc<T>() where T : class => ServiceRegistry.Instance.Has<T>() ? ServiceRegistry.Instance.Get<T>() : null;
     public static void WinStreakOnEnterGame(bool newest) => Svc<WinStreakServices>()?.OnEnterGame(newest);
     public static void WinStreakOnGameWin(bool newest) => Svc<WinStreakServices>()?.OnGameWin(newest);
 
@@ -29,12 +28,12 @@ public static class LevelNeighbours
     public static (int id, int count)? CollectRunningCount() =>
         Svc<CollectActivityServices>() is { IsOpen: true } c ? (c.Data.id, c.GetCollectCount()) : null;
     public static void LevelChestOnLevelWon() => Svc<LevelChestServices>()?.OnLevelWon();
-    public static void SortRanking() { if (ServiceRegistry.Instance.Has<LeaderboardServices>()) ServiceRegistry.Instance.Get<LeaderboardServices>()!.SortRanking(); }
-    public static void EmailQuery() { if (ServiceRegistry.Instance.Has<EmailServices>()) ServiceRegistry.Instance.Get<EmailServices>()!.EmailQuery(); }
+    public static void SortRanking() { Svc<LeaderboardServices>()?.SortRanking(); }
+    public static void EmailQuery() { Svc<EmailServices>()?.EmailQuery(); }
     public static void UploadUserData(Dictionary<string, object> fields) => UserDataUpload.Send(fields.ToDictionary(p => p.Key, p => (object?)p.Value));
     public static void SetAdPlayerLevel(int level)
     {
-        var ads = ServiceRegistry.Instance.Has<AdStrategyServices>() ? ServiceRegistry.Instance.Get<AdStrategyServices>() : null;
+        var ads = Svc<AdStrategyServices>();
         ads?.SetLevelCount(level);
     }
     static CompetitionServices? Race => Svc<CompetitionServices>();

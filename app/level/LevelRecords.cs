@@ -63,7 +63,7 @@ public static class LevelRows
 
     public static int LevelRowCount() => ExcelManager.Instance.GetRowCount<Sheets.Level.Sheet1>();
 
-    public static AllLevelData? Levels() => ServiceRegistry.Instance.Has<AllLevelData>() ? ServiceRegistry.Instance.Get<AllLevelData>() : null;
+    public static AllLevelData? Levels() => Svc<AllLevelData>();
 
     public static int NewestLevel() => Levels()?.CurrentMaxLevel ?? 1;
 

@@ -21,7 +21,6 @@ public class LevelSessionServices
     static ILevelBoard Board => LevelBoard.Current;
     static AllLevelData? Records => LevelRows.Levels();
     static GameData Wallet => GameData.Instance;
-    static T? Svc<T>() where T : class => ServiceRegistry.Instance.Has<T>() ? ServiceRegistry.Instance.Get<T>() : null;
 
     public ReopenGame? LastStart => _reopen;
 
@@ -434,5 +433,4 @@ public class LevelSessionServices
             N(LevelSessionStats.Level), LevelReport.Dynamic(), prop.ToString(), mix.ToString(), N(Board.GetMovesMade()), N(Board.GetStrategyMovesLeft()),
         });
 
-    static string N(int v) => v.ToString(CultureInfo.InvariantCulture);
 }

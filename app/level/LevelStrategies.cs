@@ -61,7 +61,7 @@ public partial class LevelStrategyServices
 
     static void ReduceSteps(int delta) => LevelRows.Levels()?.SetSteps(LevelRows.NewestLevel(), delta);
 
-    static ActiveUserServices? Active => ServiceRegistry.Instance.Has<ActiveUserServices>() ? ServiceRegistry.Instance.Get<ActiveUserServices>() : null;
+    static ActiveUserServices? Active => Svc<ActiveUserServices>();
 
     static bool LowActivity(ActiveUserLevel cls)
     {
@@ -97,7 +97,7 @@ public partial class LevelStrategyServices
             Add(LevelStrategyType.L, 12, () => LowActivity(ActiveUserLevel.user_activeLevel_3), OnPass, 3, 0, EliminateStrategyType.Easy, MarkStrategyTime(LogL));
             return;
         }
-        var tags = ServiceRegistry.Instance.Has<UserTagServices>() ? ServiceRegistry.Instance.Get<UserTagServices>() : null;
+        var tags = Svc<UserTagServices>();
         var tag = tags?.GetAbcdTag() ?? AbcdTag.None;
         bool bd = tag is AbcdTag.B or AbcdTag.D;
         Add(LevelStrategyType.A, 4, JudgeA, OnPass, 1, 0, EliminateStrategyType.Easy, Say(LogA), TouchDate);

@@ -13,7 +13,7 @@ public class LowDifficultyLevelOptimizationServices
 
     public int GetStepBonus(int level)
     {
-        var tags = ServiceRegistry.Instance.Has<UserTagServices>() ? ServiceRegistry.Instance.Get<UserTagServices>() : null;
+        var tags = Svc<UserTagServices>();
         var tag = tags?.GetAbcdTag() ?? AbcdTag.None;
         if (tag is AbcdTag.B or AbcdTag.D)
         {

@@ -202,7 +202,6 @@ public sealed class CollectRewardUIForm : BaseUIForm
         if (!_waitingForTap) return;
         _waitingForTap = false;
         ClearClickHandler(_BG);
-        UiKit.Sound(UiKit.ClickSound);
         _reward?.SetActive(_cells.Count > 0);
         _TapToContinue?.SetActive(false);
         FlyAll();

@@ -63,13 +63,13 @@ public sealed class PreviewTextUIForm : BaseUIForm
     public List<string> RunningEvents()
     {
         var list = new List<string>();
-        if (SoloKit.Svc<CollectActivityServices>() is { IsOpen: true } collect)
+        if (Svc<CollectActivityServices>() is { IsOpen: true } collect)
             list.Add("Match" + Math.Clamp(collect.Data.id, 1, 6).ToString(System.Globalization.CultureInfo.InvariantCulture));
-        if (SoloKit.Svc<PassCheckServices>()?.Data.passCheckServicesEnum == PassCheckState.ActivityStart) list.Add(_PassCheckSprite);
-        if (SoloKit.Svc<CompetitionServices>()?.GetData().groupType == CompetitionGroupType.Active) list.Add(_CompetitionSprite);
-        if (SoloKit.Svc<RacingActivityServices>()?.State == RacingActivityEnum.Open) list.Add(_RacingSprite);
-        if (SoloKit.Svc<HotAirBalloonScervices>()?._HotAirBalloonData.hotAirBalloonEnum == HotAirBalloonState.Open) list.Add(_HotAirBalloonSprite);
-        if (SoloKit.Svc<DoublingIndividualCompetitionServices>()?.GetData().individualCompetitionEnum == IndividualCompetitionEnum.Open)
+        if (Svc<PassCheckServices>()?.Data.passCheckServicesEnum == PassCheckState.ActivityStart) list.Add(_PassCheckSprite);
+        if (Svc<CompetitionServices>()?.GetData().groupType == CompetitionGroupType.Active) list.Add(_CompetitionSprite);
+        if (Svc<RacingActivityServices>()?.State == RacingActivityEnum.Open) list.Add(_RacingSprite);
+        if (Svc<HotAirBalloonScervices>()?._HotAirBalloonData.hotAirBalloonEnum == HotAirBalloonState.Open) list.Add(_HotAirBalloonSprite);
+        if (Svc<DoublingIndividualCompetitionServices>()?.GetData().individualCompetitionEnum == IndividualCompetitionEnum.Open)
             list.Add(_DoublingIndividualSprite);
         return list;
     }
@@ -140,7 +140,6 @@ public sealed class PreviewTextUIForm : BaseUIForm
 
     void OnCloseClicked()
     {
-        UiKit.Sound(UiKit.ClickSound);
         OnCloseRequest();
     }
 

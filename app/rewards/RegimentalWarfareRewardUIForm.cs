@@ -139,7 +139,6 @@ public sealed class RegimentalWarfareRewardUIForm : BaseUIForm
         if (Current is Stage.Leaving or Stage.Idle) return;
         Current = Stage.Leaving;
         ClearClickHandler(_TapToContinueBtn);
-        UiKit.Sound(UiKit.ClickSound);
         if (_frame != null) _frame.FadeOut(_MaskFadeIn, _Mask, HandOver, this);
         else HandOver();
     }

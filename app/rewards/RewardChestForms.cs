@@ -196,7 +196,6 @@ public abstract class RewardChestFormBase : BaseUIForm
         if (_left || !_itemsOut) return;
         _left = true;
         ClearClickHandler(_BG);
-        UiKit.Sound(UiKit.ClickSound);
         var onClose = _onClose;
         _onClose = null;
         var records = flyRecords.ToList();
@@ -278,7 +277,7 @@ public sealed class RewardChestUIForm2 : RewardChestFormBase
     public void OnAdButton()
     {
         TrackUserPropertyServices.TrackAdButtonClicked(TrackerHub.Instance, _adPlacement);
-        var ads = ServiceRegistry.Instance.Has<AdStrategyServices>() ? ServiceRegistry.Instance.Get<AdStrategyServices>() : null;
+        var ads = Svc<AdStrategyServices>();
         ads?.ShowRewardedVideo(_adPlacement, _ => OnAdRewarded(), null);
     }
 

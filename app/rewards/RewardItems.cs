@@ -34,7 +34,7 @@ public static class RewardGifts
     public static List<GiftItemType> Items(GiftData? gift) => gift?.Content.Values.ToList() ?? new List<GiftItemType>();
 
     public static GiftData? Gift(int giftId) =>
-        ServiceRegistry.Instance.Has<GiftManager>() ? ServiceRegistry.Instance.Get<GiftManager>()?.GetGift(giftId) : null;
+        Svc<GiftManager>()?.GetGift(giftId);
 
     /// <summary>
     /// Shows at once what a flight would have shown: every held-back amount of these items goes to the

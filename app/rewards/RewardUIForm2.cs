@@ -85,7 +85,7 @@ public sealed class RewardUIForm2 : BaseUIForm
         }
         Host.Tweens.DelayedCall(_MaskFadeIn * 0.5f, LayoutItems, this);
         SetClickHandler(_ADBtn, _ => OnAdButton());
-        SetClickHandler(_NoThanks, _ => Leave(false));
+        SetClickHandler(_NoThanks, _ => Leave());
         SetClickHandler(_TapToContinueBtn, _ => OnTapToContinue());
     }
 
@@ -187,7 +187,7 @@ public sealed class RewardUIForm2 : BaseUIForm
         if (_ADBtn != null) UiKit.SetGreyed(_ADBtn, true);
         _NoThanks?.SetActive(false);
         ShowTapToContinue();
-        var ads = ServiceRegistry.Instance.Has<AdStrategyServices>() ? ServiceRegistry.Instance.Get<AdStrategyServices>() : null;
+        var ads = Svc<AdStrategyServices>();
         TrackUserPropertyServices.TrackAdButtonClicked(TrackerHub.Instance, _adPlacement);
         if (ads == null)
         {
@@ -228,16 +228,14 @@ public sealed class RewardUIForm2 : BaseUIForm
     /// <summary>A copy of an item that shares nothing with the record it came from.</summary>
     public static GiftItemType DeepCopy(GiftItemType value) => RewardGifts.Copy(value);
 
-    public void OnTapToContinue() => Leave(true);
+    public void OnTapToContinue() => Leave();
 
-    void Leave(bool viaTapArea)
+    void Leave()
     {
         if (Current is Stage.Leaving or Stage.Idle) return;
         Current = Stage.Leaving;
         ClearClickHandler(_TapToContinueBtn);
         ClearClickHandler(_NoThanks);
-        // The tap area is no kit button; the buttons play their own click.
-        if (viaTapArea) UiKit.Sound(UiKit.ClickSound);
         if (_frame != null) _frame.FadeOut(_MaskFadeIn, _Mask, OnContinue, this);
         else OnContinue();
     }

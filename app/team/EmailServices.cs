@@ -58,7 +58,6 @@ public class EmailServices
 
     public EmailServices() { }
 
-    static T? Svc<T>() where T : class => ServiceRegistry.Instance.Has<T>() ? ServiceRegistry.Instance.Get<T>() : null;
 
     public List<MailEntry> Mails => mails;
     public int OpenLevel => openLevel;

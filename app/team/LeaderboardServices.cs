@@ -133,7 +133,6 @@ public class LeaderboardServices
 
     public LeaderboardServices() { }
 
-    static T? Svc<T>() where T : class => ServiceRegistry.Instance.Has<T>() ? ServiceRegistry.Instance.Get<T>() : null;
     static LeaderboardCacheServices? Cache => Svc<LeaderboardCacheServices>();
 
     public void Init() => UpdateLatestEndTime();

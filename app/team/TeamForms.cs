@@ -33,7 +33,7 @@ public sealed class TeamInfoUIForm : BaseUIForm
     internal bool own;
     Action? onJoined;
 
-    static TeamServices? Team => TeamUi.Svc<TeamServices>();
+    static TeamServices? Team => Svc<TeamServices>();
 
     /// <summary>Shows a team; <paramref name="joined"/> runs after the player joins it from here.</summary>
     public void ShowTeam(Res_TeamQueryInfo reply, bool own, Action? joined = null)
@@ -124,7 +124,7 @@ public sealed class TeamInfoUIForm : BaseUIForm
         var name = TeamText.Nick(m.UserNickName);
         UiKit.Localized(TeamUi.Plain(row.Title), () => RoleText(theirRole, isMe ? UiKit.Tr(TextIds.You) : name.Length > 0 ? name : UiKit.Tr(TextIds.PlayerHint)));
         // the player's own level is known here even before the backend has heard of it
-        int shownLevel = isMe ? Math.Max(m.PlayerLevel, TeamUi.Svc<AllLevelData>()?.CurrentMaxLevel ?? 0) : m.PlayerLevel;
+        int shownLevel = isMe ? Math.Max(m.PlayerLevel, Svc<AllLevelData>()?.CurrentMaxLevel ?? 0) : m.PlayerLevel;
         UiKit.Localized(row.Detail, () => UiKit.Tr(TextIds.LevelOf, shownLevel));
         if (isMe) _heads[k].ShowPlayerHead(false);
         else _heads[k].ShowOtherHead(m.HeadName, m.PassCheckVip <= DateTime.MinValue.AddHours(8) ? DateTime.MinValue : DateTime.SpecifyKind(m.PassCheckVip.AddHours(-8), DateTimeKind.Utc));
@@ -166,11 +166,11 @@ public sealed class TeamInfoUIForm : BaseUIForm
         if (shown == null || Team is not { } team) return;
         // What the backend would refuse anyway is said before asking it (and before any switch).
         var t = shown.team;
-        if (team.GetUnlockState() != TeamUnlockState.Unlocked) { TeamUi.Toast(936); return; }
-        if (t.maxMemberCount > 0 && (t.memberDictionary?.Count ?? 0) >= t.maxMemberCount) { TeamUi.Toast(TextTeamFull); return; }
-        if (t.minJoinLevel > (TeamUi.Svc<AllLevelData>()?.CurrentMaxLevel ?? 0)) { TeamUi.Toast(931); return; }
+        if (team.GetUnlockState() != TeamUnlockState.Unlocked) { ErrorPromptUIForm.ToastById(936); return; }
+        if (t.maxMemberCount > 0 && (t.memberDictionary?.Count ?? 0) >= t.maxMemberCount) { ErrorPromptUIForm.ToastById(TextTeamFull); return; }
+        if (t.minJoinLevel > (Svc<AllLevelData>()?.CurrentMaxLevel ?? 0)) { ErrorPromptUIForm.ToastById(931); return; }
         // A team closed by request (status 2) is the backend's to refuse; a team with no join type at all is refused here.
-        if (t.status == 0) { TeamUi.Toast(TextTeamClosed); return; }
+        if (t.status == 0) { ErrorPromptUIForm.ToastById(TextTeamClosed); return; }
         if (team.IsInTeam())
         {
             // Switching asks first and joins straight away: the backend moves the player, so a refused
@@ -179,10 +179,10 @@ public sealed class TeamInfoUIForm : BaseUIForm
             Forms.Open<ChangingClubsUIForm>()?.Show(shown, () => { CloseSelf(); joined?.Invoke(); });
             return;
         }
-        TeamUi.Busy(true);
+        GlobalLoadingUIForm.Show();
         team.TeamJoin("TeamInfo", shown.team.id, r =>
         {
-            TeamUi.Busy(false);
+            GlobalLoadingUIForm.Hide();
             if (r?.code == 200)
             {
                 CloseSelf();
@@ -199,9 +199,9 @@ public sealed class TeamInfoUIForm : BaseUIForm
     /// <summary>The toast of a refused join or switch.</summary>
     internal static void JoinRefused(int? code)
     {
-        if (code == TeamServices.CodeTeamFull) TeamUi.Toast(TextTeamFull);
-        else if (code == TeamServices.CodeTeamClosed) TeamUi.Toast(TextTeamClosed);
-        else TeamUi.Toast(823);
+        if (code == TeamServices.CodeTeamFull) ErrorPromptUIForm.ToastById(TextTeamFull);
+        else if (code == TeamServices.CodeTeamClosed) ErrorPromptUIForm.ToastById(TextTeamClosed);
+        else ErrorPromptUIForm.ToastById(823);
     }
 
     public const int TextTeamFull = 932, TextTeamClosed = 935;
@@ -217,7 +217,7 @@ public sealed class TeamInfoUIForm : BaseUIForm
     /// <summary>Leaving asks first: with a team event running the team confirm warns about it, else the shared dialog asks.</summary>
     internal void AskLeave()
     {
-        int warning = LeaveWarning(TeamUi.Svc<RacingActivityServices>()?.IsOpen == true, TeamUi.Svc<RegimentalWarfareActivityServices>()?.IsOpen == true);
+        int warning = LeaveWarning(Svc<RacingActivityServices>()?.IsOpen == true, Svc<RegimentalWarfareActivityServices>()?.IsOpen == true);
         if (warning != 0 && Forms.Open<TeamConfirmUIForm>() is { } warn)
         {
             warn.SetTexts(TextLeaveTitle, TextLeaveInfo, warning, null, "");
@@ -235,11 +235,11 @@ public sealed class TeamInfoUIForm : BaseUIForm
     void Leave()
     {
         if (Team is not { } team) return;
-        TeamUi.Busy(true);
+        GlobalLoadingUIForm.Show();
         team.TeamLeave(ok =>
         {
-            TeamUi.Busy(false);
-            if (!ok) { TeamUi.Toast(823); return; }
+            GlobalLoadingUIForm.Hide();
+            if (!ok) { ErrorPromptUIForm.ToastById(823); return; }
             CloseSelf();
             MessageCenter.SendMessage(ProConst.MESSAGE_UPDATE_TEAM_JOIN, null);
         });
@@ -270,11 +270,11 @@ public sealed class TeamInfoUIForm : BaseUIForm
     void Kick(string member, int level)
     {
         if (Team is not { } team) return;
-        TeamUi.Busy(true);
+        GlobalLoadingUIForm.Show();
         team.TeamKickMember(level, member, ok =>
         {
-            TeamUi.Busy(false);
-            if (!ok) { TeamUi.Toast(823); return; }
+            GlobalLoadingUIForm.Hide();
+            if (!ok) { ErrorPromptUIForm.ToastById(823); return; }
             team.RemoveMember(member);
             MessageCenter.SendMessage(ProConst.MESSAGE_UPDATE_TEAM_INFO_INIT, null);
             Reload();
@@ -284,14 +284,14 @@ public sealed class TeamInfoUIForm : BaseUIForm
     void ChangeRole(string member, bool promote)
     {
         if (Team is not { } team) return;
-        TeamUi.Busy(true);
+        GlobalLoadingUIForm.Show();
         Action<bool, int?> done = (ok, code) =>
         {
-            TeamUi.Busy(false);
+            GlobalLoadingUIForm.Hide();
             if (ok) { MessageCenter.SendMessage(ProConst.MESSAGE_UPDATE_TEAM_INFO_INIT, null); Reload(); return; }
             // A promotion the backend refuses because the team has its deputies says so.
-            if (code == TeamServices.CodeAdminLimit) TeamUi.Toast(TextAdminLimit);
-            else TeamUi.Toast(823);
+            if (code == TeamServices.CodeAdminLimit) ErrorPromptUIForm.ToastById(TextAdminLimit);
+            else ErrorPromptUIForm.ToastById(823);
         };
         if (promote) team.TeamAddAdmin(member, r => done(r?.code == 200, r?.code));
         else team.TeamRemoveAdmin(member, ok => done(ok, null));
@@ -426,16 +426,16 @@ public sealed class EnterTeamUIForm : BaseUIForm
 
     public void OnOpenTeam()
     {
-        var team = TeamUi.Svc<TeamServices>();
+        var team = Svc<TeamServices>();
         var id = teamId;
         var joined = joinedAction;
         OnCloseRequest();
         if (team == null) return;
-        TeamUi.Busy(true);
+        GlobalLoadingUIForm.Show();
         team.TeamQueryInfo(id, false, r =>
         {
-            TeamUi.Busy(false);
-            if (r?.code != 200) { TeamUi.Toast(823); return; }
+            GlobalLoadingUIForm.Hide();
+            if (r?.code != 200) { ErrorPromptUIForm.ToastById(823); return; }
             bool own = id == team.GetTeamId();
             Forms.Open<TeamInfoUIForm>()?.ShowTeam(r, own, own ? null : joined);
         });
@@ -491,7 +491,7 @@ public sealed class ChangingClubsUIForm : BaseUIForm
     {
         target = team;
         completion = onSwitched;
-        var mine = TeamUi.Svc<TeamServices>()?.GetTeam();
+        var mine = Svc<TeamServices>()?.GetTeam();
         if (_TeamImage1 != null) _TeamImage1.Sprite = TeamUi.BadgeOf(mine);
         if (_TeamName1 != null) TeamUi.Plain(_TeamName1).Text = TeamText.Safe(mine?.name, TeamText.TeamNameLength);
         if (_TeamImage2 != null) _TeamImage2.Sprite = TeamUi.BadgeOf(team.team);
@@ -500,14 +500,14 @@ public sealed class ChangingClubsUIForm : BaseUIForm
 
     public void OnConfirm()
     {
-        if (target == null || TeamUi.Svc<TeamServices>() is not { } team) return;
-        TeamUi.Busy(true);
+        if (target == null || Svc<TeamServices>() is not { } team) return;
+        GlobalLoadingUIForm.Show();
         team.TeamJoin("Leaderboard", target.team.id, OnJoinResult);
     }
 
     internal void OnJoinResult(Res_TeamJoin? r)
     {
-        TeamUi.Busy(false);
+        GlobalLoadingUIForm.Hide();
         if (r == null) return;
         if (r.code == 200)
         {
@@ -550,7 +550,7 @@ public sealed class TeamEditUIForm : BaseUIForm
 
     public void ShowTeam()
     {
-        var t = TeamUi.Svc<TeamServices>()?.GetTeam();
+        var t = Svc<TeamServices>()?.GetTeam();
         if (t == null) return;
         // The saved badge is the one the picture shows: a lower-case logo goes back repaired, one without a badge as the first.
         TeamUi.BadgeOf(t);
@@ -587,12 +587,12 @@ public sealed class TeamEditUIForm : BaseUIForm
     internal void Save()
     {
         var description = _Description?.Text ?? "";
-        if (TeamUi.Svc<CensorshipFilter>()?.ContainsSensitiveWord(description) == true) { TeamUi.Toast(843); return; }
-        TeamUi.Busy(true);
-        TeamUi.Svc<TeamServices>()?.TeamEdit("Item" + badge.ToString(CultureInfo.InvariantCulture), description, level, status, r =>
+        if (Svc<CensorshipFilter>()?.ContainsSensitiveWord(description) == true) { ErrorPromptUIForm.ToastById(843); return; }
+        GlobalLoadingUIForm.Show();
+        Svc<TeamServices>()?.TeamEdit("Item" + badge.ToString(CultureInfo.InvariantCulture), description, level, status, r =>
         {
-            TeamUi.Busy(false);
-            if (r?.code != 200) { TeamUi.Toast(823); return; }
+            GlobalLoadingUIForm.Hide();
+            if (r?.code != 200) { ErrorPromptUIForm.ToastById(823); return; }
             CloseSelf();
             MessageCenter.SendMessage(ProConst.MESSAGE_UPDATE_TEAM_INFO_INIT, null);
         });
@@ -615,7 +615,7 @@ public sealed class TeamEditUIForm : BaseUIForm
         f.SetClickHandler(UiKit.SecondaryButton(host, p, "down", "-", new Vector2(-280, -20), new Vector2(100, 100)).GameObject, _ => { f.level = Math.Max(0, f.level - TeamUIForm.LevelStep); f.Show(); });
         f.SetClickHandler(UiKit.SecondaryButton(host, p, "up", "+", new Vector2(280, -20), new Vector2(100, 100)).GameObject, _ =>
         {
-            int max = TeamUi.Svc<AllLevelData>()?.CurrentMaxLevel ?? 0;
+            int max = Svc<AllLevelData>()?.CurrentMaxLevel ?? 0;
             if (f.level + TeamUIForm.LevelStep <= max) f.level += TeamUIForm.LevelStep;
             f.Show();
         });
@@ -667,7 +667,7 @@ public sealed class EmailUIForm : BaseUIForm
         }
         _Claim?.GameObject.SetActive(mail.category is EmailServices.CategoryReward or EmailServices.CategoryArchive);
         if (_Claim?.Label != null) UiKit.Localized(_Claim.Label, mail.category == EmailServices.CategoryReward ? TextIds.Claim : TextIds.Apply);
-        TeamUi.Svc<EmailServices>()?.EmailRead(mail.id, code => { if (code == 200) Log.Info("email" + mail.id + "已读"); else Log.Error("email" + mail.id + "已读失败"); });
+        Svc<EmailServices>()?.EmailRead(mail.id, code => { if (code == 200) Log.Info("email" + mail.id + "已读"); else Log.Error("email" + mail.id + "已读失败"); });
     }
 
     /// <summary>The gift box's contents in a bubble above it, three to a row.</summary>
@@ -683,7 +683,7 @@ public sealed class EmailUIForm : BaseUIForm
     public void OnClaim()
     {
         var mail = currentMail;
-        if (mail == null || TeamUi.Svc<EmailServices>() == null) return;
+        if (mail == null || Svc<EmailServices>() == null) return;
         if (mail.category == EmailServices.CategoryArchive) AskArchiveChange(mail);
         else Claim(mail, false);
     }
@@ -704,16 +704,16 @@ public sealed class EmailUIForm : BaseUIForm
 
     void Claim(MailEntry mail, bool confirmed)
     {
-        if (TeamUi.Svc<EmailServices>() is not { } service) return;
-        TeamUi.Busy(true);
+        if (Svc<EmailServices>() is not { } service) return;
+        GlobalLoadingUIForm.Show();
         service.EmailCompleted(mail.id, confirmed, code =>
         {
-            TeamUi.Busy(false);
+            GlobalLoadingUIForm.Hide();
             if (code != 200)
             {
                 Log.Error("email处理失败");
-                if (code == EmailServices.CodeAlreadyClaimed) { TeamUi.Toast(TextIds.MailClaimedAlready); CloseSelf(); }
-                else TeamUi.Toast(823);
+                if (code == EmailServices.CodeAlreadyClaimed) { ErrorPromptUIForm.ToastById(TextIds.MailClaimedAlready); CloseSelf(); }
+                else ErrorPromptUIForm.ToastById(823);
                 return;
             }
             CloseSelf();
@@ -755,7 +755,7 @@ public sealed class EmailEntrance : SoloEntrance
 
     public override void Init()
     {
-        _service = TeamUi.Svc<EmailServices>();
+        _service = Svc<EmailServices>();
         if (_service != null && !_subscribed)
         {
             _subscribed = true;
@@ -822,7 +822,7 @@ public sealed class FreeLivesUIForm : BaseUIForm
     List<UserEmail> mails = new();
     internal UiText? _Empty;
 
-    static TeamServices? Team => TeamUi.Svc<TeamServices>();
+    static TeamServices? Team => Svc<TeamServices>();
 
     bool _subscribed;
 
@@ -863,15 +863,15 @@ public sealed class FreeLivesUIForm : BaseUIForm
     internal void Claim(string mailId)
     {
         var life = GameData.Instance.GetLifeData(WalletItemType.LIFE);
-        int cap = TeamUi.Svc<LifeServices>()?.GetMaxLives() ?? WalletRules.MaxLives();
+        int cap = Svc<LifeServices>()?.GetMaxLives() ?? WalletRules.MaxLives();
         // A life claimed while the lives are full or unlimited would be wasted: the mail waits.
-        bool unlimited = TeamUi.Svc<LifeServices>()?.HasUnlimitedLives() == true;
-        if ((life != null && life.num >= cap) || unlimited) { TeamUi.Toast(412); return; }
-        TeamUi.Busy(true);
+        bool unlimited = Svc<LifeServices>()?.HasUnlimitedLives() == true;
+        if ((life != null && life.num >= cap) || unlimited) { ErrorPromptUIForm.ToastById(412); return; }
+        GlobalLoadingUIForm.Show();
         Team?.EmailComplete(mailId, gift =>
         {
-            TeamUi.Busy(false);
-            if (gift == null) { TeamUi.Toast(823); Refresh(); return; }
+            GlobalLoadingUIForm.Hide();
+            if (gift == null) { ErrorPromptUIForm.ToastById(823); Refresh(); return; }
             // The life is in the wallet already, granted with the claim's record; it flies to the counter,
             // which the main screen's top bar draws above this list.
             RewardForms.FlyGranted(gift);
@@ -915,7 +915,6 @@ public sealed class SelectBadgeUIForm : BaseUIForm
 
     public void Pick(int badge)
     {
-        UiKit.Sound(UiKit.ClickSound);
         MessageCenter.SendMessage(ProConst.MESSAGE_UPDATE_TEAM_SELECT_BADGE, "Item" + badge.ToString(CultureInfo.InvariantCulture));
         CloseSelf();
     }

@@ -56,7 +56,7 @@ public sealed class TeamUIForm : MessageListenerBehaviour
     internal string createBadge = "Item1";
     internal Image? _CreateLogo;
 
-    static TeamServices? Team => TeamUi.Svc<TeamServices>();
+    static TeamServices? Team => Svc<TeamServices>();
 
     public override void Init()
     {
@@ -187,14 +187,14 @@ public sealed class TeamUIForm : MessageListenerBehaviour
     public void OnSearch()
     {
         var text = _SearchInput?.Text ?? "";
-        if (text.Length <= 2) { TeamUi.Toast(845); return; }
-        if (TeamUi.Svc<CensorshipFilter>()?.ContainsSensitiveWord(text) == true) { TeamUi.Toast(822); return; }
-        TeamUi.Busy(true);
+        if (text.Length <= 2) { ErrorPromptUIForm.ToastById(845); return; }
+        if (Svc<CensorshipFilter>()?.ContainsSensitiveWord(text) == true) { ErrorPromptUIForm.ToastById(822); return; }
+        GlobalLoadingUIForm.Show();
         Team?.TeamSearch(text, r =>
         {
-            TeamUi.Busy(false);
-            if (r?.code != 200) { TeamUi.Toast(823); return; }
-            if (r.teamBaseInfoList.Count == 0) { TeamUi.Toast(822); return; }
+            GlobalLoadingUIForm.Hide();
+            if (r?.code != 200) { ErrorPromptUIForm.ToastById(823); return; }
+            if (r.teamBaseInfoList.Count == 0) { ErrorPromptUIForm.ToastById(822); return; }
             Team!.SetSearchList(r.teamBaseInfoList);
             teamList = r.teamBaseInfoList;
             ShowTeams();
@@ -232,11 +232,11 @@ public sealed class TeamUIForm : MessageListenerBehaviour
     internal void OnOpenTeam(int index)
     {
         if (index >= teamList.Count) return;
-        TeamUi.Busy(true);
+        GlobalLoadingUIForm.Show();
         Team?.TeamQueryInfo(teamList[index].id, false, r =>
         {
-            TeamUi.Busy(false);
-            if (r?.code != 200) { TeamUi.Toast(823); return; }
+            GlobalLoadingUIForm.Hide();
+            if (r?.code != 200) { ErrorPromptUIForm.ToastById(823); return; }
             Forms.Open<TeamInfoUIForm>()?.ShowTeam(r, own: false);
         });
     }
@@ -265,8 +265,8 @@ public sealed class TeamUIForm : MessageListenerBehaviour
 
     public void CreateLevelUp()
     {
-        int max = TeamUi.Svc<AllLevelData>()?.CurrentMaxLevel ?? 0;
-        if (createLevel + LevelStep > max) TeamUi.Toast(844, (createLevel + LevelStep).ToString(CultureInfo.InvariantCulture));
+        int max = Svc<AllLevelData>()?.CurrentMaxLevel ?? 0;
+        if (createLevel + LevelStep > max) ErrorPromptUIForm.ToastById(844, (createLevel + LevelStep).ToString(CultureInfo.InvariantCulture));
         else createLevel += LevelStep;
         ShowCreateValues();
     }
@@ -282,24 +282,24 @@ public sealed class TeamUIForm : MessageListenerBehaviour
     {
         var name = _CreateName?.Text ?? "";
         var description = _CreateDescription?.Text ?? "";
-        var filter = TeamUi.Svc<CensorshipFilter>();
-        if (name.Trim().Length < 3 || !TeamServices.IsValidTeamName(name)) { TeamUi.Toast(845); return; }
-        if (filter?.ContainsSensitiveWord(name) == true) { TeamUi.Toast(841); return; }
-        if (filter?.ContainsSensitiveWord(description) == true) { TeamUi.Toast(843); return; }
+        var filter = Svc<CensorshipFilter>();
+        if (name.Trim().Length < 3 || !TeamServices.IsValidTeamName(name)) { ErrorPromptUIForm.ToastById(845); return; }
+        if (filter?.ContainsSensitiveWord(name) == true) { ErrorPromptUIForm.ToastById(841); return; }
+        if (filter?.ContainsSensitiveWord(description) == true) { ErrorPromptUIForm.ToastById(843); return; }
         if (Team is not { } team) return;
         if (GameData.Instance.GetItemCount(WalletItemType.CION) < CreateCost)
         {
             ShopHelper.OpenShop(nameof(TeamUIForm), true, null);
             return;
         }
-        TeamUi.Busy(true);
+        GlobalLoadingUIForm.Show();
         bool sent = team.TeamCreatePaid(CreateCost, createBadge, name, description, joinType == TeamJoinType.OPEN ? Constants.team_status_open : Constants.team_status_close, createLevel, "", r =>
         {
-            TeamUi.Busy(false);
-            if (r?.code != 200) { TeamUi.Toast(823); return; }
+            GlobalLoadingUIForm.Hide();
+            if (r?.code != 200) { ErrorPromptUIForm.ToastById(823); return; }
             MessageCenter.SendMessage(ProConst.MESSAGE_UPDATE_TEAM_JOIN, null);
         });
-        if (!sent) TeamUi.Busy(false);
+        if (!sent) GlobalLoadingUIForm.Hide();
     }
 
     // ---------------------------------------------------------------- chat
@@ -523,15 +523,15 @@ public sealed class TeamUIForm : MessageListenerBehaviour
             {
                 // Whole minutes, rounded down: with 59 s to go it says 0.
                 var minutes = (wait / 60).ToString(CultureInfo.InvariantCulture);
-                TeamUi.Toast(934, minutes);
+                ErrorPromptUIForm.ToastById(934, minutes);
                 return;
             }
-            if (AskLivesItemData.Parse(msg.content).curProgress.Contains(me)) { TeamUi.Toast(933); return; }
-            TeamUi.Busy(true);
+            if (AskLivesItemData.Parse(msg.content).curProgress.Contains(me)) { ErrorPromptUIForm.ToastById(933); return; }
+            GlobalLoadingUIForm.Show();
             team.TeamGivingLife(msg.id!, ok =>
             {
-                TeamUi.Busy(false);
-                if (!ok) { TeamUi.Toast(823); return; }
+                GlobalLoadingUIForm.Hide();
+                if (!ok) { ErrorPromptUIForm.ToastById(823); return; }
                 var updated = team.AddAskLivesHelper(msg.id!, me);
                 ShowChat();
                 // The giver's thank-you is granted with the gift's answer; it flies from the row, and a
@@ -546,14 +546,14 @@ public sealed class TeamUIForm : MessageListenerBehaviour
         }
         if (msg.category == 8)
         {
-            if (spentWelfare.Contains(msg.id ?? "")) { TeamUi.Toast(933); return; }
-            TeamUi.Busy(true);
+            if (spentWelfare.Contains(msg.id ?? "")) { ErrorPromptUIForm.ToastById(933); return; }
+            GlobalLoadingUIForm.Show();
             team.TeamReceiveWelfareMsg(msg.id!, r =>
             {
-                TeamUi.Busy(false);
+                GlobalLoadingUIForm.Hide();
                 // Answered or not, a second tap only says so until the row is bound again.
                 spentWelfare.Add(msg.id!);
-                if (r?.code != 200) { TeamUi.Toast(823); return; }
+                if (r?.code != 200) { ErrorPromptUIForm.ToastById(823); return; }
                 ShowChat();
                 PlayGiftMoment(msg.id!, WelfareGift, "VipTeam", 10, null);
             });
@@ -572,7 +572,7 @@ public sealed class TeamUIForm : MessageListenerBehaviour
     /// </summary>
     internal void PlayGiftMoment(string msgId, int giftId, string source, int coinCount, Action? after)
     {
-        var gifts = TeamUi.Svc<GiftManager>();
+        var gifts = Svc<GiftManager>();
         var gift = gifts?.GetGift(giftId);
         if (gifts == null || gift == null || !gifts.GrantGift(giftId, source, false)) { after?.Invoke(); return; }
         MessageCenter.SendMessage(ProConst.MESSAGE_SHOW_TEAM_RESOURCES, true);
@@ -609,7 +609,7 @@ public sealed class TeamUIForm : MessageListenerBehaviour
         var text = _ChatInput?.Text ?? "";
         _ChatInput?.SetTextWithoutNotify("");
         if (text.Length == 0 || text.Length > TeamText.ChatLength) return;
-        if (TeamUi.Svc<CensorshipFilter>()?.ContainsSensitiveWord(text) == true) { TeamUi.Toast(843); return; }
+        if (Svc<CensorshipFilter>()?.ContainsSensitiveWord(text) == true) { ErrorPromptUIForm.ToastById(843); return; }
         Team?.TeamChat(text, ok => { if (ok) Log.Info("发送成功 (" + text.Length.ToString(CultureInfo.InvariantCulture) + " characters)"); });
     }
 
@@ -625,13 +625,13 @@ public sealed class TeamUIForm : MessageListenerBehaviour
     {
         var team = Team;
         if (team == null) return;
-        if (team.GetAskLivesCooldownSeconds() > 0) { TeamUi.Toast(912); return; }
-        if (team.GetFreeLifeMails().Count >= TeamServices.MaxUnclaimedLifeMails) { TeamUi.Toast(911); return; }
-        TeamUi.Busy(true);
+        if (team.GetAskLivesCooldownSeconds() > 0) { ErrorPromptUIForm.ToastById(912); return; }
+        if (team.GetFreeLifeMails().Count >= TeamServices.MaxUnclaimedLifeMails) { ErrorPromptUIForm.ToastById(911); return; }
+        GlobalLoadingUIForm.Show();
         team.TeamApplyHelps(ok =>
         {
-            TeamUi.Busy(false);
-            if (!ok) TeamUi.Toast(823);
+            GlobalLoadingUIForm.Hide();
+            if (!ok) ErrorPromptUIForm.ToastById(823);
         });
     }
 
@@ -639,11 +639,11 @@ public sealed class TeamUIForm : MessageListenerBehaviour
     {
         var team = Team;
         if (team == null) return;
-        TeamUi.Busy(true);
+        GlobalLoadingUIForm.Show();
         team.TeamQueryInfo(team.GetTeamId(), true, r =>
         {
-            TeamUi.Busy(false);
-            if (r?.code != 200) { TeamUi.Toast(823); return; }
+            GlobalLoadingUIForm.Hide();
+            if (r?.code != 200) { ErrorPromptUIForm.ToastById(823); return; }
             Forms.Open<TeamInfoUIForm>()?.ShowTeam(r, own: true);
         });
     }
@@ -680,7 +680,7 @@ public sealed class TeamUIForm : MessageListenerBehaviour
         f._Search = UiKit.Element(host, f._NoTeam, "Search", Vector2.Zero, PanelSize).GameObject;
         f._SearchInput = UiKit.Input(host, f._Search, "input", new Vector2(-130, 390), new Vector2(580, 100), "");
         if (f._SearchInput.Placeholder != null) UiKit.Localized(f._SearchInput.Placeholder, TextIds.TeamName);
-        f._SearchInput.OnValueChanged.AddListener(t => { var v = FilterName(t, out bool bad); if (bad) TeamUi.Toast(842); if (v != t) f._SearchInput.SetTextWithoutNotify(v); });
+        f._SearchInput.OnValueChanged.AddListener(t => { var v = FilterName(t, out bool bad); if (bad) ErrorPromptUIForm.ToastById(842); if (v != t) f._SearchInput.SetTextWithoutNotify(v); });
         f.SetClickHandler(UiKit.LocalizedButton(host, f._Search, "find", TextIds.Search, new Vector2(310, 390), new Vector2(240, 100), ButtonStyle.Secondary).GameObject, _ => f.OnSearch());
         f._TeamList = new RowList<ListRow>(UiKit.RecyclingList(host, f._Search, "list", new Vector2(0, -120), new Vector2(880, 860), TeamRowGap),
             TeamRowHeight, f.MakeTeamRow, f.FillTeamRow);
@@ -691,7 +691,7 @@ public sealed class TeamUIForm : MessageListenerBehaviour
         f.SetClickHandler(logo.GameObject, _ => Forms.Open<SelectBadgeUIForm>());
         f._CreateName = UiKit.Input(host, f._Create, "name", new Vector2(70, 370), new Vector2(640, 100), "");
         if (f._CreateName.Placeholder != null) UiKit.Localized(f._CreateName.Placeholder, TextIds.TeamNameRule);
-        f._CreateName.OnValueChanged.AddListener(t => { var v = FilterName(t, out bool bad); if (bad) TeamUi.Toast(842); if (v != t) f._CreateName.SetTextWithoutNotify(v); });
+        f._CreateName.OnValueChanged.AddListener(t => { var v = FilterName(t, out bool bad); if (bad) ErrorPromptUIForm.ToastById(842); if (v != t) f._CreateName.SetTextWithoutNotify(v); });
         f._CreateDescription = UiKit.Input(host, f._Create, "description", new Vector2(0, 240), new Vector2(760, 100), "");
         if (f._CreateDescription.Placeholder != null) UiKit.Localized(f._CreateDescription.Placeholder, TextIds.Description);
         f._CreateDescription.OnValueChanged.AddListener(t => { var v = FilterDescription(t); if (v != t) f._CreateDescription.SetTextWithoutNotify(v); });
@@ -755,7 +755,7 @@ public sealed class LeaderboardUIForm : MessageListenerBehaviour
 
     public void Refresh()
     {
-        var lb = TeamUi.Svc<LeaderboardServices>();
+        var lb = Svc<LeaderboardServices>();
         List<LeaderboardData>? rows = lb == null ? null
             : tab == 2 ? lb.BuildTeamRows(false)
             : lb.BuildPlayerRows(LeaderboardKind.ordinary, tab == 1 ? LeaderboardScope.Local : LeaderboardScope.Global);
@@ -840,9 +840,8 @@ public sealed class LeaderboardUIForm : MessageListenerBehaviour
     /// </summary>
     internal EnterTeamUIForm? OnRowTap(int index)
     {
-        UiKit.Sound(UiKit.ClickSound);
         if (index < 0 || index >= shownRows.Count || TeamOf(shownRows[index]) is not { } id) return null;
-        if (TeamUi.Svc<TeamServices>()?.GetUnlockState() != TeamUnlockState.Unlocked || !TeamUi.Online) return null;
+        if (Svc<TeamServices>()?.GetUnlockState() != TeamUnlockState.Unlocked || !TeamUi.Online) return null;
         if (_List?.Reveal(index)?.GameObject.GetComponent<RectTransform>() is not { } row) return null;
         var bubble = Forms.Open<EnterTeamUIForm>();
         if (bubble == null) return null;

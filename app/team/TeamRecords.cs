@@ -256,7 +256,7 @@ public static class TeamText
             sb.Append(c);
         }
         var s = sb.ToString();
-        var filter = ServiceRegistry.Instance.Has<CensorshipFilter>() ? ServiceRegistry.Instance.Get<CensorshipFilter>() : null;
+        var filter = Svc<CensorshipFilter>();
         if (filter != null) s = filter.Mask(s);
         return s.Length <= max ? s : s[..Math.Max(0, max - 1)] + "…";
     }

@@ -32,7 +32,6 @@ public partial class TeamServices
     /// <summary>The team page was reached because an event screen sent the player there.</summary>
     public bool navigatedToTeamPage { get; set; }
 
-    static T? Svc<T>() where T : class => ServiceRegistry.Instance.Has<T>() ? ServiceRegistry.Instance.Get<T>() : null;
     static DateTime Now => TimeMgr.Instance.Now;
 
     /// <summary>The logged-in player, or none before the first login.</summary>
@@ -470,7 +469,7 @@ public static class UserDataUpload
 
     public static void Send(Dictionary<string, object?> fields)
     {
-        var session = ServiceRegistry.Instance.Has<BackendSessionServices>() ? ServiceRegistry.Instance.Get<BackendSessionServices>() : null;
+        var session = Svc<BackendSessionServices>();
         if (session?.LoggedInUser == null || !AccountManager.IsServerLoggedIn())
         {
             var p = HostState.Get<Pending>().Fields;
@@ -486,7 +485,7 @@ public static class UserDataUpload
     {
         var p = HostState.Get<Pending>().Fields;
         if (p.Count == 0) return;
-        var session = ServiceRegistry.Instance.Has<BackendSessionServices>() ? ServiceRegistry.Instance.Get<BackendSessionServices>() : null;
+        var session = Svc<BackendSessionServices>();
         if (session?.LoggedInUser == null || !AccountManager.IsServerLoggedIn()) return;
         var copy = new Dictionary<string, object?>(p);
         p.Clear();

@@ -4,30 +4,14 @@ using Match3.Engine;
 
 namespace Match3.App;
 
-/// <summary>What the team, ranks and mail forms share: the services, toasts, the spinner and the reward moment.</summary>
+/// <summary>What the team, ranks and mail forms share: the connection rule, the reward moment and the badges.</summary>
 public static class TeamUi
 {
     /// <summary>What the social pages say while no game server answers.</summary>
     public const int NeedsConnection = TextIds.NeedsConnection;
 
-    public static T? Svc<T>() where T : class => ServiceRegistry.Instance.Has<T>() ? ServiceRegistry.Instance.Get<T>() : null;
-
     /// <summary>Whether the backend has answered a login in this run: without it the social entrances wait.</summary>
     public static bool Online => AccountManager.IsServerLoggedIn();
-
-    /// <summary>A toast of a language text, its "{0}" filled with the argument.</summary>
-    public static void Toast(int textId, string arg = "")
-    {
-        var f = Forms.Open<ErrorPromptUIForm>();
-        if (f == null) { Log.Info("toast " + textId.ToString(CultureInfo.InvariantCulture) + ": " + Fmt.One(LanguageMgr.Instance.GetText(textId), arg)); return; }
-        f.ShowById(textId, arg);
-    }
-
-    public static void Busy(bool on)
-    {
-        if (on) GlobalLoadingUIForm.Show();
-        else GlobalLoadingUIForm.Hide();
-    }
 
     /// <summary>
     /// Shows granted rewards (already in the wallet, their display held back) in the reward form, without

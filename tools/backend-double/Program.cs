@@ -20,7 +20,7 @@ if (args.Length > 0 && args[0] == "mail")
     {
         Console.Error.WriteLine("no such player (give --user ID, --account NAME or --all)");
         if (Arg("--account") is { } name)
-            Console.Error.WriteLine($"no player has signed in with the account '{name}': MATCH3_TEST_ACCOUNT names the account a game's test login binds, and a game that never logged in with it is known by its user id only");
+            Console.Error.WriteLine($"no player has signed in with the account '{name}': a game started with MATCH3_TEST_ACCOUNT={name} signs in with it once this double answers it; any other game is known by its user id only");
         // the ids in full, for --user (the game's log and settings page show them cut short)
         var known = state.Players();
         Console.Error.WriteLine(known.Count == 0 ? "the state file knows no player yet" : "players in the state file:");

@@ -68,25 +68,25 @@ public sealed class EnterNameUIForm : BaseUIForm
         {
             var data = new Dictionary<string, string> { [AccountManager.KeyNickName] = Base64Text.Encode(name) };
             _busy = true;
-            ProfileDialogs.ShowSpinner();
+            GlobalLoadingUIForm.Show();
             ProfileServices.Get<BackendSessionServices>().UserSaveData(data, true, true, ok => Saved(ok, name));
             return;
         }
-        ProfileDialogs.Toast(censored ? TextCensored : TextLength);
+        ErrorPromptUIForm.ToastById(censored ? TextCensored : TextLength);
         _InputField?.SetTextWithoutNotify("");
     }
 
     void Saved(bool ok, string name)
     {
         _busy = false;
-        ProfileDialogs.HideSpinner();
+        GlobalLoadingUIForm.Hide();
         if (ok)
         {
             AccountManager.SetNickName(name);
             ProfileServices.Get<TeamServices>().SetPlayerName(name);
             _done?.Invoke();
         }
-        else ProfileDialogs.Toast(TextSaveFailed);
+        else ErrorPromptUIForm.ToastById(TextSaveFailed);
         CloseSelf();
     }
 }

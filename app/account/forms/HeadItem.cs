@@ -42,7 +42,8 @@ public sealed class HeadItem : MessageListenerBehaviour
     public const string MessagePassCheckUpdate = ProConst.MESSAGE_PASSCHECK_UPDATE;
 
     internal Image? _Head, _HeadIcon, _HeadRect;
-    internal GameObject? _Selected, _Tick, _RedDot;
+    internal GameObject? _Selected, _Tick;
+    internal RedDot? _RedDot;
     bool _showRedDot;
     string _choice = "";
     DelMessageDelivery? _onHeadUpdate, _onPass, _onSelected;
@@ -82,11 +83,7 @@ public sealed class HeadItem : MessageListenerBehaviour
         tick.OutlineColor = UiPalette.PrimaryOutline;
         tick.OutlineWidth = 5;
         item._Tick = tick.GameObject;
-        var dot = UiKit.Image(host, rt.GameObject, "redDot", "Circle", Vector2.Zero, new Vector2(100, 100), sliced: true);
-        dot.Type = ImageType.Simple;
-        dot.Color = UiPalette.Alert;
-        dot.RectTransform.Place(new Vector2(0.5f, 0.5f), new Vector2(size * 0.36f, size * 0.36f), new Vector2(size * 0.22f, size * 0.22f));
-        item._RedDot = dot.GameObject;
+        item._RedDot = UiKit.RedDot(host, rt.GameObject, new Vector2(size * 0.36f, size * 0.36f), size * 0.22f);
         return rt.GameObject;
     }
 
@@ -121,14 +118,16 @@ public sealed class HeadItem : MessageListenerBehaviour
 
     void Marks(bool on) { _Selected?.SetActive(on); _Tick?.SetActive(on); }
 
+    void Dot(bool on) { if (_RedDot != null) _RedDot.Shown = on; }
+
     public void ShowPlayerHead(bool showRedDot)
     {
         _showRedDot = showRedDot;
         RemoveHeadListeners();
-        _RedDot?.SetActive(showRedDot && string.IsNullOrEmpty(Heads.GetHead()));
+        Dot(showRedDot && string.IsNullOrEmpty(Heads.GetHead()));
         DrawPlayer();
         Marks(false);
-        _onHeadUpdate = _ => { DrawPlayer(); _RedDot?.SetActive(_showRedDot && string.IsNullOrEmpty(Heads.GetHead())); };
+        _onHeadUpdate = _ => { DrawPlayer(); Dot(_showRedDot && string.IsNullOrEmpty(Heads.GetHead())); };
         _onPass = _onHeadUpdate;
         ReceiveMessage(ProConst.MESSAGE_HEAD_UPDATE, _onHeadUpdate);
         ReceiveMessage(ProConst.MESSAGE_PASSCHECK_UPDATE, _onPass);
@@ -142,7 +141,7 @@ public sealed class HeadItem : MessageListenerBehaviour
 
     public void ShowPlayerHeadVip()
     {
-        _RedDot?.SetActive(false);
+        Dot(false);
         RemoveHeadListeners();
         Picture(HeadLooks.Folder + Heads.GetHead(), true);
         Frame(HeadLooks.VipFrame);
@@ -155,7 +154,7 @@ public sealed class HeadItem : MessageListenerBehaviour
     /// </summary>
     public void ShowOtherHead(string? name, DateTime vipEndUtc)
     {
-        _RedDot?.SetActive(false);
+        Dot(false);
         RemoveHeadListeners();
         Picture(HeadLooks.Folder + (string.IsNullOrEmpty(name) ? "head6" : name), false);
         Marks(false);
@@ -165,7 +164,7 @@ public sealed class HeadItem : MessageListenerBehaviour
     public void ShowHead(string name, string frameName)
     {
         RemoveHeadListeners();
-        _RedDot?.SetActive(false);
+        Dot(false);
         Marks(false);
         Picture(HeadLooks.Folder + name, true);
         Frame(HeadLooks.Folder + frameName);
@@ -174,7 +173,7 @@ public sealed class HeadItem : MessageListenerBehaviour
     /// <summary>One entry of the picker: a tap selects it and tells the others.</summary>
     public void ShowChoice(string name)
     {
-        _RedDot?.SetActive(false);
+        Dot(false);
         _choice = name;
         RemoveHeadListeners();
         Picture(HeadLooks.Folder + name, true);

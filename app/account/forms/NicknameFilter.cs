@@ -53,7 +53,7 @@ public static partial class NicknameFilter
         field.OnValueChanged.AddListener(v =>
         {
             var next = Step(v, out var bad);
-            if (bad) ProfileDialogs.Toast(TextBadCharacter);
+            if (bad) ErrorPromptUIForm.ToastById(TextBadCharacter);
             if (next != v) field.Text = next;
         });
     }

@@ -4,14 +4,11 @@ using Match3.Engine;
 namespace Match3.App;
 
 /// <summary>
-/// The dialogs the profile forms use: a confirmation with one or two buttons, one that asks to type
-/// a word, a toast and the busy spinner. Each shows a small form of its own here.
+/// The dialogs the profile forms use: a confirmation with one or two buttons and one that asks to type
+/// a word. Their toasts and busy spinner are the game's shared ones.
 /// </summary>
 public static class ProfileDialogs
 {
-    sealed class State { public int Spinner; }
-    static State S => HostState.Get<State>();
-
     /// <summary>Text of an id in the current language.</summary>
     public static string Text(int id) => LanguageMgr.Instance.GetText(id);
 
@@ -27,20 +24,6 @@ public static class ProfileDialogs
         ProfileDialogUIForm.Show(Text(title), Text(text), new[] { (Text(confirm), "ButtonRed", (Action?)onConfirm), (Text(cancel), "Button", null) },
             (Text(placeholder), expected));
 
-    public static void Toast(int textId) => ProfileToastUIForm.Show(Text(textId));
-
-    public static int SpinnerCount => S.Spinner;
-
-    public static void ShowSpinner()
-    {
-        if (S.Spinner++ == 0) Forms.Open<ProfileSpinnerUIForm>();
-    }
-
-    public static void HideSpinner()
-    {
-        if (S.Spinner == 0) return;
-        if (--S.Spinner == 0) UIManager.Instance.CloseUIForm(nameof(ProfileSpinnerUIForm));
-    }
 }
 
 /// <summary>A confirmation: title, text, an optional typed word, and one or two buttons that close it.</summary>
@@ -111,64 +94,4 @@ public sealed class ProfileDialogUIForm : BaseUIForm
     }
 
     public override void OnCloseRequest() => CloseSelf();
-}
-
-/// <summary>A short message over everything that goes away by itself.</summary>
-public sealed class ProfileToastUIForm : BaseUIForm
-{
-    internal UiText? text;
-    Routine? _hide;
-    public static string LastText { get; private set; } = "";
-
-    internal static GameObject Build(GameHost host)
-    {
-        var go = UiKit.Root(host, nameof(ProfileToastUIForm));
-        var form = go.AddComponent<ProfileToastUIForm>();
-        form.SetCurrentUIType(new UIType { UIForms_Type = UIFormsType.PopUp, UIForm_LucencyType = UIFormLucencyType.Pentrate, UIForm_NormalAnimation = UIFormNormalAnimation.None });
-        var panel = UiKit.Panel(host, go, new Vector2(820, 150), new Vector2(0, -300), "PanelDark").GameObject;
-        form.text = UiKit.Text(host, panel, "text", "", 42, Vector2.Zero, new Vector2(760, 120), Color4.White);
-        return go;
-    }
-
-    internal static void Show(string message)
-    {
-        LastText = message;
-        Log.Info("toast: " + message);
-        var f = Forms.Open<ProfileToastUIForm>();
-        if (f == null) return;
-        f.text!.Text = message;
-        if (f._hide != null) f.StopRoutine(f._hide);
-        f._hide = f.StartRoutine(f.HideLater());
-    }
-
-    IEnumerator<object?> HideLater()
-    {
-        yield return new WaitForSecondsRealtime(1.6f);
-        _hide = null;
-        CloseSelf();
-    }
-}
-
-/// <summary>The busy spinner: a ring turning over a dimmed screen.</summary>
-public sealed class ProfileSpinnerUIForm : BaseUIForm
-{
-    GameObject? _ring;
-
-    internal static GameObject Build(GameHost host)
-    {
-        var go = UiKit.Root(host, nameof(ProfileSpinnerUIForm));
-        var form = go.AddComponent<ProfileSpinnerUIForm>();
-        form.SetCurrentUIType(new UIType { UIForms_Type = UIFormsType.PopUp, UIForm_LucencyType = UIFormLucencyType.ImPenetrable, UIForm_NormalAnimation = UIFormNormalAnimation.None });
-        var ring = UiKit.Image(host, go, "ring", "RingThick", Vector2.Zero, new Vector2(100, 100), sliced: true);
-        ring.Type = ImageType.Simple;
-        ring.RectTransform.Place(new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(160, 160));
-        ring.Color = UiPalette.Accent;
-        form._ring = ring.GameObject;
-        return go;
-    }
-
-    protected override void Update()
-    {
-        if (_ring != null) _ring.LocalRotation = (float)(Clock.UnscaledTime * -240.0 % 360.0);
-    }
 }

@@ -90,10 +90,10 @@ public sealed class SaveYourProgressUIForm : BaseUIForm
         _busy = true;
         Log.Info("_FBLogin");
         var old = ProfileServices.Get<BackendSessionServices>().GetUserInfo();
-        ProfileDialogs.ShowSpinner();
+        GlobalLoadingUIForm.Show();
         AccountManager.LoginChannel(AccountManager.ChannelFacebook, (code, user) =>
         {
-            ProfileDialogs.HideSpinner();
+            GlobalLoadingUIForm.Hide();
             if (code == 200 && user != null)
             {
                 AccountManager.DownloadArchiveForSwitch(old, user, result =>
@@ -121,11 +121,11 @@ public sealed class SaveYourProgressUIForm : BaseUIForm
         if (_busy) return;
         _busy = true;
         Log.Info("_AppleLogin");
-        ProfileDialogs.ShowSpinner();
+        GlobalLoadingUIForm.Show();
         var old = ProfileServices.Get<BackendSessionServices>().GetUserInfo();
         AccountManager.LoginChannel(AccountManager.ChannelApple, (code, user) =>
         {
-            ProfileDialogs.HideSpinner();
+            GlobalLoadingUIForm.Hide();
             if (code == 200 && user != null)
             {
                 AccountManager.DownloadArchiveForSwitch(old, user, result =>
@@ -146,10 +146,10 @@ public sealed class SaveYourProgressUIForm : BaseUIForm
     static void AskLogout(string channel, int text) =>
         ProfileDialogs.Confirm(228, text, 230, () =>
         {
-            ProfileDialogs.ShowSpinner();
+            GlobalLoadingUIForm.Show();
             AccountManager.LogoutChannel(channel);
             Log.Info("重新加载");
             SettingsUIForm.Restart();
-            ProfileDialogs.HideSpinner();
+            GlobalLoadingUIForm.Hide();
         }, 231);
 }

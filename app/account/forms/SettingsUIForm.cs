@@ -257,11 +257,11 @@ public sealed class SettingsUIForm : MessageListenerBehaviour
     {
         if (!Begin()) return;
         if (channel == AccountManager.ChannelFacebook) { Log.Info("_FBLogin"); }
-        ProfileDialogs.ShowSpinner();
+        GlobalLoadingUIForm.Show();
         var old = ProfileServices.Get<BackendSessionServices>().GetUserInfo();
         AccountManager.LoginChannel(channel, (code, user) =>
         {
-            ProfileDialogs.HideSpinner();
+            GlobalLoadingUIForm.Hide();
             if (code == 200 && user != null)
             {
                 AccountManager.DownloadArchiveForSwitch(old, user, result =>
@@ -293,11 +293,11 @@ public sealed class SettingsUIForm : MessageListenerBehaviour
         Log.Info(line);
         ProfileDialogs.Confirm(228, 229, 230, () =>
         {
-            ProfileDialogs.ShowSpinner();
+            GlobalLoadingUIForm.Show();
             AccountManager.LogoutChannel(channel);
             Log.Info("重新加载");
             Restart();
-            ProfileDialogs.HideSpinner();
+            GlobalLoadingUIForm.Hide();
         }, 231);
     }
 
@@ -306,11 +306,11 @@ public sealed class SettingsUIForm : MessageListenerBehaviour
             ProfileDialogs.TypedConfirm(228, 274, 273, 275, "delete", () =>
             {
                 if (!Begin()) return;
-                ProfileDialogs.ShowSpinner();
+                GlobalLoadingUIForm.Show();
                 AccountManager.DeleteUser((code, message) =>
                 {
                     _busy = false;
-                    ProfileDialogs.HideSpinner();
+                    GlobalLoadingUIForm.Hide();
                     if (code == 200)
                     {
                         Log.Info("删除用户成功 -> " + AccountManager.ShortUserId(message));
@@ -325,7 +325,7 @@ public sealed class SettingsUIForm : MessageListenerBehaviour
             }, 276), 231);
 
     internal static string CurrentMaxLevel() =>
-        (ServiceRegistry.Instance.Has<AllLevelData>() ? ServiceRegistry.Instance.Get<AllLevelData>()!.CurrentMaxLevel : 0).ToString(CultureInfo.InvariantCulture);
+        (Svc<AllLevelData>()?.CurrentMaxLevel ?? 0).ToString(CultureInfo.InvariantCulture);
 
     internal static void TrackerStandIn(string name, string detail) => Log.Info("track " + name + " " + detail);
 

@@ -108,7 +108,7 @@ public static class PlayerDataStore
             }
             Log.Info("拷贝存档__local__->" + Shown(lastId));
             var data = ExportArchive(LocalArchive);
-            var cloud = ServiceRegistry.Instance.Has<CloudArchiveService>() ? ServiceRegistry.Instance.Get<CloudArchiveService>()! : new CloudArchiveService();
+            var cloud = Svc<CloudArchiveService>() ?? new CloudArchiveService();
             if (cloud.OverrideLocalArchive(data))
             {
                 Log.Info("拷贝存档__local__->" + Shown(lastId) + "成功！");

@@ -4,17 +4,6 @@ namespace Match3.App;
 
 public enum TimerTextMode { NORMAL = 0, UpperLimitDay = 1, UpperLimitMinute = 2 }
 
-/// <summary>Where a timer writes its countdown; a dead target is skipped, the timer keeps running.</summary>
-public sealed class CountdownText
-{
-    readonly Action<string> _write;
-    readonly Func<bool> _alive;
-    public CountdownText(Action<string> write, Func<bool>? alive = null) { _write = write; _alive = alive ?? (() => true); }
-    public bool Alive => _alive();
-    public void Write(string text) => _write(text);
-    public static implicit operator CountdownText(UiText text) => new(s => text.Text = s, () => !text.IsDestroyed);
-}
-
 public sealed class TimerItem
 {
     public int id;
@@ -22,7 +11,8 @@ public sealed class TimerItem
     public double lastRealTime;
     public float duration;
     public int repeat;
-    public CountdownText? text;
+    /// <summary>The label the timer shows its time left on; a destroyed one is skipped, the timer keeps running.</summary>
+    public CountdownLabel? text;
     public TimerTextMode mode;
     public Action<int>? callback;
     // The pass that started this timer from a callback; it waits for the next pass.
@@ -161,15 +151,21 @@ public sealed class TimeMgr : Component
     public int AddTimer(float seconds, Action? action) =>
         StartTimer(seconds, action == null ? null : _ => action(), 1, null, TimerTextMode.NORMAL);
 
-    public int AddCountdown(float seconds, CountdownText? text, TimerTextMode mode, Action<int>? action) =>
+    public int AddCountdown(float seconds, UiText? text, TimerTextMode mode, Action<int>? action) =>
         StartTimer(seconds, action, 1, text, mode);
 
-    public int StartTimer(float seconds, Action<int>? callback, int repeat, CountdownText? text, TimerTextMode mode)
+    /// <summary>
+    /// A timer of <paramref name="repeat"/> periods (0 or less: for ever). With a text and an upper-limit mode the
+    /// text shows the time left through the kit's one countdown label, which this timer then drives.
+    /// </summary>
+    public int StartTimer(float seconds, Action<int>? callback, int repeat, UiText? text, TimerTextMode mode)
     {
+        var label = text == null || mode == TimerTextMode.NORMAL ? null : text.GameObject.GetOrAddComponent<CountdownLabel>();
+        label?.Stop();
         var t = new TimerItem
         {
             id = ++_lastId, duration = seconds, elapsed = 0, callback = callback, repeat = repeat,
-            lastRealTime = RealTime, text = text, mode = mode, bornInPass = _runningPass,
+            lastRealTime = RealTime, text = label, mode = mode, bornInPass = _runningPass,
         };
         _timers.Add(t);
         WriteCountdown(t);
@@ -178,15 +174,15 @@ public sealed class TimeMgr : Component
 
     static void WriteCountdown(TimerItem t)
     {
-        if (t.text == null || t.mode == TimerTextMode.NORMAL || !t.text.Alive) return;
+        if (t.text == null || t.text.IsDestroyed) return;
         // Never below zero: a timer that is due but not yet fired shows 00:00, not "--".
         ShowCountdownText(t.text, (int)Math.Max(0f, t.duration - t.elapsed), t.mode);
     }
 
-    public static void ShowCountdownText(CountdownText? text, int seconds, TimerTextMode mode)
+    public static void ShowCountdownText(CountdownLabel? text, int seconds, TimerTextMode mode)
     {
         if (text == null || mode == TimerTextMode.NORMAL) return;
-        text.Write(ItemRewardFormat.Countdown(seconds));
+        text.Show(seconds);
     }
 
     public TimerItem? GetTimer(int id) => _timers.FirstOrDefault(t => t.id == id);

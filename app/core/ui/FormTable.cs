@@ -85,8 +85,6 @@ public static class FormTable
 
         // account and settings
         F<ProfileDialogUIForm>(ProfileDialogUIForm.Build),
-        F<ProfileToastUIForm>(ProfileToastUIForm.Build),
-        F<ProfileSpinnerUIForm>(ProfileSpinnerUIForm.Build),
         F<HeadUIForm>(HeadUIForm.Build),
         F<EnterNameUIForm>(EnterNameUIForm.Build),
         F<LanguageUIForm>(LanguageUIForm.Build),

@@ -103,7 +103,7 @@ public sealed class ActiveUserServices
     public float GetActivityScore()
     {
         int w = _data.enterLevel.Count;
-        var levels = ServiceRegistry.Instance.Has<AllLevelData>() ? ServiceRegistry.Instance.Get<AllLevelData>() : null;
+        var levels = Svc<AllLevelData>();
         int n = levels?.LevelDic.Count ?? 1;
         float win = w > 99 ? 500f : w / 100f * 500f;
         float progress = n > 1349 ? 50f : n / 1350f * 50f;

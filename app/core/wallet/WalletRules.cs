@@ -37,7 +37,7 @@ public static class WalletRules
     {
         int mandatory = MandatoryLevels();
         if (mandatory <= 0) return false;
-        var levels = ServiceRegistry.Instance.Has<AllLevelData>() ? ServiceRegistry.Instance.Get<AllLevelData>() : null;
+        var levels = Svc<AllLevelData>();
         return (levels?.CurrentMaxLevel ?? 1) <= mandatory;
     }
 }

@@ -24,7 +24,7 @@ public static class EconomyBackend
         {
             if (fields.Count == 0) return;
             foreach (var (k, v) in fields) PlayerDataStore.SetObject(k, v);
-            var session = ServiceRegistry.Instance.Has<BackendSessionServices>() ? ServiceRegistry.Instance.Get<BackendSessionServices>() : null;
+            var session = Svc<BackendSessionServices>();
             if (session == null) { Log.Warn("user fields kept locally: no backend session"); return; }
             session.UserSaveData(fields.ToDictionary(p => p.Key, p => (object?)p.Value), false, false, null);
         }
@@ -38,11 +38,9 @@ public static class TrackEventServices
     static State S => HostState.Get<State>();
 
     static TrackerHub Hub => TrackerHub.Instance;
-    static string N(int v) => v.ToString(CultureInfo.InvariantCulture);
-    static string N(float v) => v.ToString(CultureInfo.InvariantCulture);
     static string B(bool v) => v ? "True" : "False";
     static int Coins => GameData.Instance.GetItemCount(WalletItemType.CION);
-    static int HighestLevel => ServiceRegistry.Instance.Has<AllLevelData>() ? ServiceRegistry.Instance.Get<AllLevelData>()!.CurrentMaxLevel : 0;
+    static int HighestLevel => Svc<AllLevelData>()?.CurrentMaxLevel ?? 0;
     static string PlayTime => ((float)(GameHost.Current.Clock.UnscaledTime)).ToString(CultureInfo.InvariantCulture);
     static DateTime DeviceNow => TimeSource.DeviceClock.GetLocalNow().DateTime;
 
@@ -345,7 +343,7 @@ public static class TrackEventServices
             if (ads?.CanShowInterstitial(ProConst.AD_PAGE_SUCCESS) == true)
             {
                 ads.ShowInterstitial(ProConst.AD_PAGE_SUCCESS);
-                if (ServiceRegistry.Instance.Has<RemoveAdsServices>()) ServiceRegistry.Instance.Get<RemoveAdsServices>()!.OnInterstitialShown();
+                Svc<RemoveAdsServices>()?.OnInterstitialShown();
             }
         }
         else
@@ -416,8 +414,7 @@ public static class TrackEventServices
 /// <summary>User properties and the small composite events shared by several places.</summary>
 public static class TrackUserPropertyServices
 {
-    static string N(int v) => v.ToString(CultureInfo.InvariantCulture);
-    static int HighestLevel => ServiceRegistry.Instance.Has<AllLevelData>() ? ServiceRegistry.Instance.Get<AllLevelData>()!.CurrentMaxLevel : 0;
+    static int HighestLevel => Svc<AllLevelData>()?.CurrentMaxLevel ?? 0;
     static long NowMs => DateTimeOffset.UtcNow.ToUnixTimeMilliseconds();
 
     public static void TrackLevelFinishCounts(TrackerHub hub)

@@ -154,7 +154,7 @@ public sealed class MoreLivesUIForm : BaseUIForm
             return;
         }
         var left = ServiceRegistry.Instance.Get<LifeServices>()?.TimeToNextLife() ?? TimeSpan.Zero;
-        countdownTimerId = tm.AddCountdown((float)left.TotalSeconds, _TimeText == null ? null : (CountdownText)_TimeText, TimerTextMode.UpperLimitMinute, null);
+        countdownTimerId = tm.AddCountdown((float)left.TotalSeconds, _TimeText, TimerTextMode.UpperLimitMinute, null);
     }
 
     public void RefreshFreeButtons()
@@ -373,7 +373,7 @@ public sealed class UnlimitedMoreLivesUIForm : BaseUIForm
         var end = GameData.Instance.GetLifeData(WalletItemType.UNLIMITEDLIFE)!.UnlimitedTime;
         var left = TimeMgr.GetTimeLeft(end, tm.Now);
         if (left.TotalSeconds > 0)
-            countdownTimerId = tm.AddCountdown((float)left.TotalSeconds, _TimeText == null ? null : (CountdownText)_TimeText, TimerTextMode.UpperLimitMinute, _ => CloseSelf());
+            countdownTimerId = tm.AddCountdown((float)left.TotalSeconds, _TimeText, TimerTextMode.UpperLimitMinute, _ => CloseSelf());
     }
 
     public void ShowFull()

@@ -103,7 +103,8 @@ public sealed class ShopDemoDriver : Component
 /// <summary>The demo's hub: coins, lives and the next life, and the ways into the economy forms.</summary>
 public sealed class EconomyDemoUIForm : BaseUIForm
 {
-    UiText? _coins, _lives, _next;
+    UiText? _coins, _lives;
+    CountdownLabel? _next;
     bool _said;
 
     internal static GameObject Build(GameHost host)
@@ -121,7 +122,7 @@ public sealed class EconomyDemoUIForm : BaseUIForm
         livesBtn.RectTransform.Place(new Vector2(0.5f, 0.5f), new Vector2(150, 540), new Vector2(100, 100));
         f._lives = UiKit.Text(host, livesBtn.GameObject, "n", "", 46, Vector2.Zero, new Vector2(100, 100), Color4.White);
         f._lives.OutlineColor = UiPalette.LifeOutline; f._lives.OutlineWidth = 4;
-        f._next = UiKit.Text(host, panel, "next", "", 40, new Vector2(320, 540), new Vector2(200, 70));
+        f._next = UiKit.Text(host, panel, "next", "", 40, new Vector2(320, 540), new Vector2(200, 70)).GameObject.AddComponent<CountdownLabel>();
         f.SetClickHandler(livesBtn.GameObject, LifeColumn.OnTapped);
 
         var (play, _) = UiKit.Button(host, panel, "play", "Play and win", new Vector2(-175, 360), new Vector2(340, 116), ButtonStyle.Primary);
@@ -192,7 +193,8 @@ public sealed class EconomyDemoUIForm : BaseUIForm
         if (_next != null)
         {
             var left = life?.TimeToNextLife() ?? TimeSpan.Zero;
-            _next.Text = left > TimeSpan.Zero ? ItemRewardFormat.Countdown((long)left.TotalSeconds) : "Full";
+            if (left > TimeSpan.Zero) _next.Show((long)left.TotalSeconds);
+            else _next.Text.Text = "Full";
         }
     }
 }

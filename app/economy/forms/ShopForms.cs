@@ -239,7 +239,7 @@ public sealed class ShopUIForm : BaseUIForm
         spawnedRows.Clear();
         var groups = ShopRows.BuildReplacementGroups(rows);
         var visible = ShopRows.GetVisibleRows(rows, groups);
-        bool passWanted = ServiceRegistry.Instance.Has<PassCheckServices>() && ServiceRegistry.Instance.Get<PassCheckServices>()!.CanBuyVip();
+        bool passWanted = Svc<PassCheckServices>()?.CanBuyVip() == true;
         var beginner = ServiceRegistry.Instance.Get<BeginnerPackServices>();
         var (pass, big, small) = ShopRows.Arrange(visible, passWanted, beginner?.IsAvailable() == true);
         float y = 700;
@@ -375,7 +375,7 @@ public sealed class BeginnerPackUIForm : BaseUIForm
         var tm = TimeMgr.Instance;
         shownAt = tm.Now;
         tm.RemoveTimer(countdownTimerId);
-        countdownTimerId = tm.AddCountdown((float)(svc?.GetRemainingTime().TotalSeconds ?? 0), _ClockTime == null ? null : (CountdownText)_ClockTime, TimerTextMode.UpperLimitMinute, null);
+        countdownTimerId = tm.AddCountdown((float)(svc?.GetRemainingTime().TotalSeconds ?? 0), _ClockTime, TimerTextMode.UpperLimitMinute, null);
         shopRow = svc?.GetShopRow();
         var gift = Gift(shopRow);
         if (_BuyPrice != null) _BuyPrice.Text = UiKit.PriceText(gift?.Price ?? 0);

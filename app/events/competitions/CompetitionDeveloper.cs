@@ -8,7 +8,6 @@ namespace Match3.App;
 /// </summary>
 public static class CompetitionDeveloper
 {
-    static T? Svc<T>() where T : class => RaceUi.Svc<T>();
 
     public static void TrophyOpen()
     {
@@ -107,7 +106,7 @@ public static class CompetitionDemo
         var me = TeamServices.MyKey ?? "me";
         var list = new List<KeyValuePair<string, GroupData>>();
         for (int i = 0; i < Names.Length; i++)
-            list.Add(new("rival" + RaceUi.N(i), new GroupData { Name = Names[i], trophy = Math.Max(0, 14 - i * 2), HeadName = "head" + RaceUi.N(i % 8 + 1) }));
+            list.Add(new("rival" + N(i), new GroupData { Name = Names[i], trophy = Math.Max(0, 14 - i * 2), HeadName = "head" + N(i % 8 + 1) }));
         list.Insert(4, new(me, new GroupData { Name = "me", trophy = 7 }));
         d.memberInfoDict = list.ToDictionary(p => p.Key, p => p.Value);
         d.trophy = 7;
@@ -118,7 +117,7 @@ public static class CompetitionDemo
     {
         var d = s.GetData();
         var me = TeamServices.MyKey ?? "me";
-        d.fakePlayer = Names.Select((n, i) => new DoublingIndividualCompetitionPlayer { id = "rival" + RaceUi.N(i), name = n, crown = Math.Max(0, 60 - i * 6), HeadName = "head" + RaceUi.N(i % 8 + 1) }).ToList();
+        d.fakePlayer = Names.Select((n, i) => new DoublingIndividualCompetitionPlayer { id = "rival" + N(i), name = n, crown = Math.Max(0, 60 - i * 6), HeadName = "head" + N(i % 8 + 1) }).ToList();
         d.fakePlayer.Insert(2, new DoublingIndividualCompetitionPlayer { id = me, name = "me", crown = 50 });
         d.crown = 50;
         d.doubling = 2;
@@ -155,7 +154,6 @@ public sealed class CompetitionDemoDriver : Component
         Open(Which);
     }
 
-    static T? Svc<T>() where T : class => RaceUi.Svc<T>();
 
     static void Open(string which)
     {

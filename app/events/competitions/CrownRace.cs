@@ -62,7 +62,6 @@ public abstract class CrownRaceServices<TData, TPlayer>
     protected static string? OwnKey => TeamServices.MyKey;
     protected static int CurrentMaxLevel => Svc<AllLevelData>()?.CurrentMaxLevel ?? 0;
     protected static int GameCommon(string key) => ExcelManager.Instance.GetRowByKey<Common.Sheet1>(key)?.Consume ?? 1;
-    protected static string Text(int n) => n.ToString(CultureInfo.InvariantCulture);
 
     /// <summary>Reads the saved record (a new one when none is saved) with the parts the steps rely on.</summary>
     protected void LoadRecord()
@@ -186,12 +185,12 @@ public abstract class CrownRaceServices<TData, TPlayer>
     protected void TrackCrowns(string position) => Track("crown_count_change", position);
 
     void Track(string name, string position) =>
-        TrackerHub.Instance.TrackEvent(name, Text(CurrentMaxLevel), Text(data.Crowns), position);
+        TrackerHub.Instance.TrackEvent(name, N(CurrentMaxLevel), N(data.Crowns), position);
 
     /// <summary>Ends the race: crowns, members and group stay in the record until the next round.</summary>
     protected void SettleRecord()
     {
-        if (OwnKey is { } me) Track("settle_accounts_popup", Text(Position(me)));
+        if (OwnKey is { } me) Track("settle_accounts_popup", N(Position(me)));
         data.State = IndividualCompetitionEnum.None;
         Save();
         Changed();

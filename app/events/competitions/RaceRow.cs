@@ -7,9 +7,7 @@ namespace Match3.App;
 /// <summary>What the race forms share: the services, the member names and VIP ends as shown, and the rank medals.</summary>
 public static class RaceUi
 {
-    public static T? Svc<T>() where T : class => ServiceRegistry.Instance.Has<T>() ? ServiceRegistry.Instance.Get<T>() : null;
 
-    public static string N(int n) => n.ToString(CultureInfo.InvariantCulture);
 
     /// <summary>The fixed UTC+8 zone in which members store their VIP end.</summary>
     public static readonly TimeSpan DisplayZoneOffset = TimeSpan.FromHours(8);
@@ -36,7 +34,7 @@ public static class RaceUi
         clock.Run(endUtc, () => TimeMgr.Instance.UtcNow);
     }
 
-    public static void Toast(int textId) => TeamUi.Toast(textId);
+    public static void Toast(int textId) => ErrorPromptUIForm.ToastById(textId);
 }
 
 /// <summary>
@@ -77,7 +75,7 @@ public sealed class RaceRow : Component
         GameObject.SetActive(true);
         _Row?.Show(rank, own);
         if (_Name != null) UiKit.Localized(_Name, () => own ? UiKit.Tr(TextIds.You) : RaceUi.OtherName(name));
-        if (_Score != null) _Score.Text = RaceUi.N(Math.Clamp(count, 0, GroupData.MaxShownCount));
+        if (_Score != null) _Score.Text = N(Math.Clamp(count, 0, GroupData.MaxShownCount));
         if (own) _Head?.ShowPlayerHead(false);
         else _Head?.ShowOtherHead(headName, RaceUi.VipEndUtc(storedVipEnd));
     }

@@ -42,7 +42,6 @@ public abstract class TeamEventServices<TData> where TData : class, ITeamEventRe
     protected static DateTime Now => TimeMgr.Instance.UtcNow;
     protected static string TeamId => Svc<TeamServices>()?.GetTeamId() ?? "";
     protected static int CurrentMaxLevel => Svc<AllLevelData>()?.CurrentMaxLevel ?? 0;
-    protected static string Text(int n) => TeamEventRules.Text(n);
 
     public TData GetData() => data;
     public int GetLastWinMedals() => lastWinMedals;

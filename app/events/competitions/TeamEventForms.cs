@@ -23,14 +23,12 @@ public static class TeamEventForms
     public static readonly Color4 OwnText = UiPalette.TextOnDark, OtherText = UiPalette.TextOnDark, TeamNameText = UiPalette.Accent;
     public static readonly Color4 Gold = UiPalette.Gold, Silver = UiPalette.Silver, Bronze = UiPalette.Bronze;
 
-    internal static T? Svc<T>() where T : class => ServiceRegistry.Instance.Has<T>() ? ServiceRegistry.Instance.Get<T>() : null;
-    internal static string N(long n) => n.ToString(CultureInfo.InvariantCulture);
     internal static string TeamId => Svc<TeamServices>()?.GetTeamId() ?? "";
 
     /// <summary>A sheet text in an element, rewritten on every language change.</summary>
     internal static void Say(UiText text, int id) => UiKit.Localized(text, id);
 
-    internal static void Toast(int id) => TeamUi.Toast(id);
+    internal static void Toast(int id) => ErrorPromptUIForm.ToastById(id);
 
     /// <summary>
     /// The bar's fill for a team total: a third for each box reached, the share of the next third between boxes
@@ -220,7 +218,7 @@ public abstract class TeamEventStartForm : TeamEventForm
     {
         this.onClose = onClose;
         TeamEventForms.RunClock(_Time, _Finished, end);
-        bool inTeam = TeamEventForms.Svc<TeamServices>()?.IsInTeam() == true;
+        bool inTeam = Svc<TeamServices>()?.IsInTeam() == true;
         if (_playText != null) UiKit.Localized(_playText, inTeam ? inTeamLabel : TextIds.FindTeam);
     }
 

@@ -89,7 +89,7 @@ public abstract class TeamRankRow : ScrollCell
     protected void Count(bool own, int count)
     {
         if (_Text == null) return;
-        _Text.Text = TeamEventForms.N(count);
+        _Text.Text = N(count);
         _Text.Color = own ? TeamEventForms.OwnText : TeamEventForms.OtherText;
     }
 
@@ -111,7 +111,7 @@ public sealed class RacingItem : TeamRankRow
     {
         SlideOrder = view.index + 1;
         ListenSlideIn(ProConst.MESSAGE_RACING_ENTRANCE_ANIMATION);
-        var list = TeamEventForms.Svc<RacingActivityServices>()?.GetData().teamMemberList;
+        var list = Svc<RacingActivityServices>()?.GetData().teamMemberList;
         if (list == null || view.index < 0 || view.index >= list.Count) return;
         var m = list[view.index];
         bool own = TeamServices.MyKey is { } me && string.Equals(m.md5UserId, me, StringComparison.Ordinal);
@@ -130,7 +130,7 @@ public sealed class RegimentalWarfareItem : TeamRankRow
     {
         SlideOrder = view.index + 1;
         ListenSlideIn(ProConst.MESSAGE_REGIMENTAL_WARFARE_ENTRANCE_ANIMATION);
-        var d = TeamEventForms.Svc<RegimentalWarfareActivityServices>()?.GetData();
+        var d = Svc<RegimentalWarfareActivityServices>()?.GetData();
         if (d == null) return;
         int rank = view.index + 1;
         if (_BG != null) EventTriggerListener.Get(_BG.GameObject).onClick = null;

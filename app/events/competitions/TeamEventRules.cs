@@ -35,7 +35,7 @@ public static class TeamEventRules
     /// </summary>
     public static bool AddGift(GiftData into, int giftId)
     {
-        var gift = ServiceRegistry.Instance.Has<GiftManager>() ? ServiceRegistry.Instance.Get<GiftManager>()?.GetGift(giftId) : null;
+        var gift = Svc<GiftManager>()?.GetGift(giftId);
         if (gift == null) return false;
         foreach (var (type, item) in gift.Content)
         {
@@ -75,6 +75,4 @@ public static class TeamEventRules
         if (ms < 0 || ms > maxMs) return null;
         return DateTime.SpecifyKind(DateTime.UnixEpoch.AddMilliseconds(ms), DateTimeKind.Utc);
     }
-
-    public static string Text(int n) => n.ToString(CultureInfo.InvariantCulture);
 }

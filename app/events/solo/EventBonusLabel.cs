@@ -19,12 +19,12 @@ public static class EventBonusLabel
     /// The collect event, the season pass, the trophy race, the team race, the balloon race and the doubling race.
     /// </summary>
     public static bool IsCountingEventActive() =>
-        SoloKit.Svc<CollectActivityServices>()?.IsOpen == true
-        || SoloKit.Svc<PassCheckServices>()?.Data.passCheckServicesEnum == PassCheckState.ActivityStart
-        || SoloKit.Svc<CompetitionServices>()?.GetData().groupType == CompetitionGroupType.Active
-        || SoloKit.Svc<RacingActivityServices>()?.IsOpen == true
-        || SoloKit.Svc<HotAirBalloonScervices>()?._HotAirBalloonData.hotAirBalloonEnum == HotAirBalloonState.Open
-        || SoloKit.Svc<DoublingIndividualCompetitionServices>()?.GetData().individualCompetitionEnum == IndividualCompetitionEnum.Open;
+        Svc<CollectActivityServices>()?.IsOpen == true
+        || Svc<PassCheckServices>()?.Data.passCheckServicesEnum == PassCheckState.ActivityStart
+        || Svc<CompetitionServices>()?.GetData().groupType == CompetitionGroupType.Active
+        || Svc<RacingActivityServices>()?.IsOpen == true
+        || Svc<HotAirBalloonScervices>()?._HotAirBalloonData.hotAirBalloonEnum == HotAirBalloonState.Open
+        || Svc<DoublingIndividualCompetitionServices>()?.GetData().individualCompetitionEnum == IndividualCompetitionEnum.Open;
 
     public static CollectDoubleKind KindFor(LevelKind kind, bool newestLevel)
     {
@@ -73,7 +73,7 @@ public sealed class CollegeDoubleLabel : MessageListenerBehaviour
             return;
         }
         GameObject.SetActive(true);
-        string text = Fmt.One(UiKit.Tr(TextMultiple), SoloKit.Num(EventBonusLabel.GetMultiple(kind)));
+        string text = Fmt.One(UiKit.Tr(TextMultiple), N(EventBonusLabel.GetMultiple(kind)));
         bool time = Shown == EventBonusLabel.CollectDoubleKind.Time;
         _TimeType?.SetActive(time);
         _DifficultyType?.SetActive(!time);
@@ -109,7 +109,6 @@ public sealed class CollegeDoubleLabel : MessageListenerBehaviour
 
     void OnClick()
     {
-        UiKit.Sound(UiKit.ClickSound);
         RewardForms.ShowBonusTip(GameObject, _kind);
     }
 

@@ -43,18 +43,18 @@ public sealed class SoloDemo : Component
 
     static void Prepare(string what)
     {
-        var levels = SoloKit.Svc<AllLevelData>()!;
+        var levels = Svc<AllLevelData>()!;
         for (int l = 1; l <= 19; l++) levels.SetLevel(l, new LevelData { Type = LevelRecordState.Pass, Star = 3 });
         levels.SetLevel(20, new LevelData { Type = LevelRecordState.Unlock });
-        var c = SoloKit.Svc<CollectActivityServices>()!;
+        var c = Svc<CollectActivityServices>()!;
         c.OnStrategy("{\"level\":1,\"id\":2,\"tabulation\":[1,2,3,4,5]}", c.UtcNow().AddDays(2));
-        var t = SoloKit.Svc<ThirdOrderActivityServices>();
+        var t = Svc<ThirdOrderActivityServices>();
         if (t != null && !t.IsStarted()) t.Start();
         for (int i = 0; i < 2; i++) { t?.BeginLevel(); t?.OnLevelWon(true); }
-        var f = SoloKit.Svc<FreeAdvertisingServices>();
+        var f = Svc<FreeAdvertisingServices>();
         f?.Start();
         f?.CheckNewDay();
-        SoloKit.Svc<StarChestServices>()?.AddStars(0, 3);
+        Svc<StarChestServices>()?.AddStars(0, 3);
         if (what is "level-front" or "restart") GameData.Instance.ChangeItem(WalletItemType.COLLECT_DOUBLE, 900, nameof(SoloDemo), true);
         Log.Info("solo demo: events set up for " + what);
     }
@@ -67,7 +67,7 @@ public sealed class SoloDemo : Component
         OccludeUIForm.ForceClose();
         // the tutorials have been seen on this archive
         GuideMrg.Current?.MarkStepsDone(Enumerable.Range(1, 40));
-        var bag = SoloKit.Svc<SpecialGiftBagServices>();
+        var bag = Svc<SpecialGiftBagServices>();
         if (bag != null)
         {
             var d = bag.GetData();
@@ -88,7 +88,7 @@ public sealed class SoloDemo : Component
             case "collect": Forms.Open<CollectUIForm>()?.Show(); break;
             case "collect-fly":
             {
-                var c = SoloKit.Svc<CollectActivityServices>()!;
+                var c = Svc<CollectActivityServices>()!;
                 c.DebugCollectCount = 26;
                 LevelSessionStats.Level = 19;
                 c.OnLevelWon(new EliminateData { ClearanceNewLevel = true, Level = 19 });
@@ -105,7 +105,7 @@ public sealed class SoloDemo : Component
             case "daily": Forms.Open<DailyBonusUIForm>()?.Show(); break;
             case "streak":
             {
-                var w = SoloKit.Svc<WinStreakServices>();
+                var w = Svc<WinStreakServices>();
                 if (w == null || !w.IsOpening()) { Log.Warn("solo demo: the win streak is not open"); break; }
                 w.JoinActivity();
                 w.SetWinStreakCount(3);
@@ -114,7 +114,7 @@ public sealed class SoloDemo : Component
             }
             case "treasure":
             {
-                var e = SoloKit.Svc<EndlessTreasureServices>();
+                var e = Svc<EndlessTreasureServices>();
                 if (e == null) break;
                 e.Init();
                 // outside the week's windows the demo opens window 1's chain for a day
@@ -128,7 +128,7 @@ public sealed class SoloDemo : Component
                 break;
             }
             case "pass":
-                if (SoloKit.Svc<PassCheckServices>() is { } pass)
+                if (Svc<PassCheckServices>() is { } pass)
                 {
                     pass.OnPassCheckStrategy(null, "{\"level\":1}", TimeMgr.Instance.UtcNow.AddDays(7));
                     pass.Open();
@@ -141,12 +141,12 @@ public sealed class SoloDemo : Component
             case "giftbag": Forms.Open<SpecialGiftBagUIForm>()?.Show(); break;
             case "christmas": Forms.Open<ChristmasGiftPackageUIForm>()?.Show(); break;
             case "mystery":
-                var box = SoloKit.Svc<MysteryBoxServices>();
+                var box = Svc<MysteryBoxServices>();
                 if (box != null) box.ShowEnabled = true;
                 MessageCenter.SendMessage(ProConst.MESSAGE_MYSTERY_BOX, null);
                 break;
             case "stars":
-                SoloKit.Svc<StarChestServices>()?.AddStars(1, 3);
+                Svc<StarChestServices>()?.AddStars(1, 3);
                 MessageCenter.SendMessage(ProConst.MESSAGE_UPDATE_STAR_CHEST, null);
                 break;
         }

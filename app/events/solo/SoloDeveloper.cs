@@ -8,10 +8,10 @@ public static class SoloDeveloper
     /// <summary>Moves the sign-in's clock a day forward and opens the sign-in form.</summary>
     public static void SignInNextDay()
     {
-        var d = SoloKit.Svc<DailyBonusServices>();
+        var d = Svc<DailyBonusServices>();
         if (d == null) return;
         d.DebugDays++;
-        Log.Info("developer: the sign-in's clock is now " + SoloKit.Num(d.DebugDays) + " day(s) ahead");
+        Log.Info("developer: the sign-in's clock is now " + N(d.DebugDays) + " day(s) ahead");
         Forms.Open<DailyBonusUIForm>()?.Show();
     }
 
@@ -20,9 +20,9 @@ public static class SoloDeveloper
     /// <summary>Adds a full chest's stars (past the start level) and opens one chest.</summary>
     public static void OpenStarChest()
     {
-        var s = SoloKit.Svc<StarChestServices>();
+        var s = Svc<StarChestServices>();
         if (s == null) return;
-        if (!s.IsOpen()) { Log.Info("developer: the star chest opens from level " + SoloKit.Num(SoloKit.Consume("StarChestStart"))); return; }
+        if (!s.IsOpen()) { Log.Info("developer: the star chest opens from level " + N(SoloKit.Consume("StarChestStart"))); return; }
         s.AddStars(0, s.PerChest);
         s.OpenChest();
     }

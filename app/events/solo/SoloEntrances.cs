@@ -16,7 +16,6 @@ public abstract class SoloEntrance : MessageListenerBehaviour
     internal RedDot? _RedDot;
     internal PassCheckIconAni? _IconAni;
 
-    protected static T? Svc<T>() where T : class => ServiceRegistry.Instance.Has<T>() ? ServiceRegistry.Instance.Get<T>() : null;
 
     internal static T Build<T>(GameHost host, GameObject column, string name, string sprite, Color4 tint) where T : SoloEntrance, new()
     {
@@ -377,7 +376,7 @@ public sealed class WinStreakEntrance : SoloEntrance
         var w = W;
         if (m_progressText == null) return;
         m_progressText.GameObject.SetActive(w != null && w.PlayLevelCount != 0);
-        if (w != null) m_progressText.Text = SoloKit.Num(w.CurLevel);
+        if (w != null) m_progressText.Text = N(w.CurLevel);
     }
 
     /// <summary>The track's first showing in a cycle introduces it (while nothing is counted yet); later ones are normal.</summary>

@@ -7,7 +7,6 @@ namespace Match3.App;
 /// <summary>What the solo events' forms share: services, the reward moment, item texts.</summary>
 public static class SoloForms
 {
-    internal static T? Svc<T>() where T : class => ServiceRegistry.Instance.Has<T>() ? ServiceRegistry.Instance.Get<T>() : null;
 
     /// <summary>Granted items (their display held back) shown to the player, then the action.</summary>
     internal static void ShowReward(GiftData? gift, Action? then)
@@ -29,12 +28,11 @@ public static class SoloForms
         if (gift!.Content.Count > 1) cell.Amount.Text += " +" + (gift.Content.Count - 1).ToString(CultureInfo.InvariantCulture);
     }
 
-    internal static string N(int n) => n.ToString(CultureInfo.InvariantCulture);
 
     /// <summary>The first item of a gift, for a one-cell preview.</summary>
     public static (WalletItemType type, int num) FirstItem(int giftId)
     {
-        var g = SoloKit.Svc<GiftManager>()?.GetGift(giftId);
+        var g = Svc<GiftManager>()?.GetGift(giftId);
         var item = g?.Content.Values.FirstOrDefault();
         return item == null ? (WalletItemType.NORMAL, 0) : ((WalletItemType)item.typeID, item.num);
     }
@@ -59,7 +57,7 @@ public sealed class PassCheckStartUIForm : BaseUIForm
 
     public void Show()
     {
-        var pass = SoloForms.Svc<PassCheckServices>();
+        var pass = Svc<PassCheckServices>();
         if (pass != null) _Clock?.Run(pass.Data.endDateTime, () => TimeMgr.Instance.UtcNow);
     }
 
@@ -99,7 +97,7 @@ public sealed class PassCheckEndUIForm : BaseUIForm
     public void Show(bool popUp = true)
     {
         fromPopUp = popUp;
-        var pass = SoloForms.Svc<PassCheckServices>();
+        var pass = Svc<PassCheckServices>();
         payout = pass?.IsActivityEnd() == true ? pass.CloseAndPay() : new GiftData();
         if (_Text != null) UiKit.Localized(_Text, payout.Content.Count == 0 ? TextIds.SeasonOverNothing : TextIds.SeasonOverPaid);
     }
@@ -136,7 +134,7 @@ public abstract class SeasonBoundForm : BaseUIForm
 
     void OnSeasonUpdate(object? _)
     {
-        if (SoloForms.Svc<PassCheckServices>()?.IsRunning() != true) OnSeasonEnded();
+        if (Svc<PassCheckServices>()?.IsRunning() != true) OnSeasonEnded();
     }
 
     /// <summary>What the form does once the season has ended.</summary>
@@ -166,8 +164,8 @@ public sealed class PassCheckPurchaseUIForm : SeasonBoundForm
     public void Show(Action? whenBought = null)
     {
         onBought = whenBought;
-        var pass = SoloForms.Svc<PassCheckServices>();
-        var gift = SoloForms.Svc<GiftManager>()?.GetGift(PassCheckServices.VipGiftId);
+        var pass = Svc<PassCheckServices>();
+        var gift = Svc<GiftManager>()?.GetGift(PassCheckServices.VipGiftId);
         if (_Price != null) _Price.Text = "$" + (gift?.Price ?? 0).ToString(CultureInfo.InvariantCulture);
         if (pass != null) _Clock?.Run(pass.Data.endDateTime, () => TimeMgr.Instance.UtcNow);
     }
@@ -177,7 +175,7 @@ public sealed class PassCheckPurchaseUIForm : SeasonBoundForm
     void OnBuy()
     {
         var then = onBought;
-        SoloForms.Svc<PassCheckServices>()?.Purchase(() =>
+        Svc<PassCheckServices>()?.Purchase(() =>
         {
             then?.Invoke();
             OnCloseRequest();
@@ -212,7 +210,7 @@ public sealed class RemoveAdsUIForm : BaseUIForm
         return go;
     }
 
-    static GiftData? Gift => SoloForms.Svc<GiftManager>()?.GetGift(RemoveAdsServices.GiftId);
+    static GiftData? Gift => Svc<GiftManager>()?.GetGift(RemoveAdsServices.GiftId);
     static string P(GiftData? g) => (g?.Price ?? 0).ToString(CultureInfo.InvariantCulture);
     int SecondsShown => (int)Math.Max(0, (TimeMgr.Instance.Now - shownAt).TotalSeconds);
 
@@ -222,20 +220,20 @@ public sealed class RemoveAdsUIForm : BaseUIForm
         shownAt = TimeMgr.Instance.Now;
         var g = Gift;
         var coins = g?.Content.Values.LastOrDefault(i => i.typeID == (int)WalletItemType.CION);
-        if (_CoinNum != null) _CoinNum.Text = coins == null ? "" : SoloForms.N(coins.num);
+        if (_CoinNum != null) _CoinNum.Text = coins == null ? "" : N(coins.num);
         if (_Price != null) _Price.Text = "$" + P(g);
         // Shown once per form object: the form is kept between showings until a restart.
         if (showTracked) return;
         showTracked = true;
-        var rfm = GameTrackData.GetPayTimes() != 0 ? SoloForms.Svc<InternalPurchaseLayeringServices>()?.GetUserRfm() ?? "" : "";
-        TrackerHub.Instance.TrackEvent("show_activity", P(g), SoloForms.N(g?.ID ?? 0), "RemoveAds", rfm);
+        var rfm = GameTrackData.GetPayTimes() != 0 ? Svc<InternalPurchaseLayeringServices>()?.GetUserRfm() ?? "" : "";
+        TrackerHub.Instance.TrackEvent("show_activity", P(g), N(g?.ID ?? 0), "RemoveAds", rfm);
     }
 
     internal void OnBuyClick()
     {
-        SoloForms.Svc<RemoveAdsServices>()?.Purchase((GiftData g, PurchaseDetail d) =>
+        Svc<RemoveAdsServices>()?.Purchase((GiftData g, PurchaseDetail d) =>
         {
-            TrackerHub.Instance.TrackEvent("buy_activity", P(g), SoloForms.N(g.ID), "RemoveAds", SoloForms.N(SecondsShown),
+            TrackerHub.Instance.TrackEvent("buy_activity", P(g), N(g.ID), "RemoveAds", N(SecondsShown),
                 GameTrackData.GetPayTimes() == 1 ? "True" : "False", d?.purchaseType == 2 ? "true" : "false");
             SoloForms.ShowReward(g, OnCloseRequest);
         });
@@ -245,7 +243,7 @@ public sealed class RemoveAdsUIForm : BaseUIForm
     {
         CloseSelf();
         var g = Gift;
-        TrackerHub.Instance.TrackEvent("close_activity", P(g), SoloForms.N(g?.ID ?? 0), "RemoveAds", SoloForms.N(SecondsShown));
+        TrackerHub.Instance.TrackEvent("close_activity", P(g), N(g?.ID ?? 0), "RemoveAds", N(SecondsShown));
         SoloForms.ShowNextPopUp();
     }
 }
@@ -269,9 +267,9 @@ public sealed class RemoveAdsWinUIForm : MessageListenerBehaviour
         UiKit.Icon(host, strip.GameObject, "coin", "Coin", new Vector2(-220, -30), 50);
         w._CoinNum = UiKit.TextOnDark(host, strip.GameObject, "_CoinNum", "", 34, new Vector2(-110, -30), new Vector2(180, 44));
         w._Buy = UiKit.Button(host, strip.GameObject, "_Buy", "", new Vector2(250, 0), new Vector2(220, 96), ButtonStyle.Accent);
-        var g = SoloForms.Svc<GiftManager>()?.GetGift(RemoveAdsServices.GiftId);
+        var g = Svc<GiftManager>()?.GetGift(RemoveAdsServices.GiftId);
         var coins = g?.Content.Values.LastOrDefault(i => i.typeID == (int)WalletItemType.CION);
-        w._CoinNum.Text = coins == null ? "" : SoloForms.N(coins.num);
+        w._CoinNum.Text = coins == null ? "" : N(coins.num);
         w._Buy.Text = UiKit.PriceText(g?.Price ?? 0);
         w.SetClickHandler(w._Buy.GameObject, _ => w.OnBuyClick());
         // Heard while hidden too: the strip shows again when the offer comes back.
@@ -288,12 +286,11 @@ public sealed class RemoveAdsWinUIForm : MessageListenerBehaviour
         base.OnDestroy();
     }
 
-    public void Refresh() => GameObject.SetActive(SoloForms.Svc<RemoveAdsServices>()?.IsShowing() == true);
+    public void Refresh() => GameObject.SetActive(Svc<RemoveAdsServices>()?.IsShowing() == true);
 
     public void OnBuyClick()
     {
-        UiKit.Sound(UiKit.ClickSound);
-        SoloForms.Svc<RemoveAdsServices>()?.Purchase(OnPurchased);
+        Svc<RemoveAdsServices>()?.Purchase(OnPurchased);
     }
 
     void OnPurchased(GiftData gift)

@@ -8,7 +8,6 @@ namespace Match3.App;
 /// <summary>What the solo events share: sheet values, the weighted draw, gift grants and the reward forms.</summary>
 public static class SoloKit
 {
-    public static T? Svc<T>() where T : class => ServiceRegistry.Instance.Has<T>() ? ServiceRegistry.Instance.Get<T>() : null;
 
     /// <summary>Listens once: a second Init (a restart) does not add the handler twice.</summary>
     public static void Listen(string message, DelMessageDelivery handler)
@@ -17,7 +16,6 @@ public static class SoloKit
         MessageCenter.AddMsgListener(message, handler);
     }
 
-    public static string Num(int n) => n.ToString(CultureInfo.InvariantCulture);
 
     public static int Consume(string key) => ExcelManager.Instance.GetRowByKey<Common.Sheet1>(key)?.Consume ?? 0;
     public static int Reward(string key) => ExcelManager.Instance.GetRowByKey<Common.Sheet1>(key)?.Reward ?? 0;
@@ -56,7 +54,7 @@ public static class SoloKit
             return false;
         }
         var gifts = Svc<GiftManager>();
-        if (gifts == null) { Log.Error(source + ": no gift manager, gift " + Num(giftId) + " not granted"); return false; }
+        if (gifts == null) { Log.Error(source + ": no gift manager, gift " + N(giftId) + " not granted"); return false; }
         return gifts.GrantGift(giftId, source, false);
     }
 }

@@ -13,12 +13,12 @@ public sealed class LevelOfferSources
 {
     /// <summary>The crown multiple of the doubling race while it is open with a doubling above 0.</summary>
     public Func<int?> DoublingCrowns = () =>
-        ServiceRegistry.Instance.Has<DoublingIndividualCompetitionServices>() ? ServiceRegistry.Instance.Get<DoublingIndividualCompetitionServices>()!.StreakAtRisk() : null;
+        Svc<DoublingIndividualCompetitionServices>()?.StreakAtRisk();
     /// <summary>The magma event's level while it is open.</summary>
     public Func<int?> MagmaLevel = LevelNeighbours.MagmaLevel;
     /// <summary>The player's own balloon-race level, the goal of the next stage and the race's stage, while it is open.</summary>
     public Func<(int level, int goal, int stage)?> Balloon = () =>
-        ServiceRegistry.Instance.Has<HotAirBalloonScervices>() ? ServiceRegistry.Instance.Get<HotAirBalloonScervices>()!.RunningProgress() : null;
+        Svc<HotAirBalloonScervices>()?.RunningProgress();
     /// <summary>The three-stage bonus stage the player held when the level started; 0 for none.</summary>
     public Func<int> ThirdOrderStage = LevelNeighbours.ThirdOrderSavedStage;
     /// <summary>The collect event's id and the count won in this level while it is open.</summary>
@@ -26,14 +26,14 @@ public sealed class LevelOfferSources
 
     /// <summary>The revive gift pack's shop id; 0 when none is offered.</summary>
     public Func<int> GiftPackShopId = () =>
-        ServiceRegistry.Instance.Has<ResurrectionGiftBagServices>() ? ServiceRegistry.Instance.Get<ResurrectionGiftBagServices>()!.GetOfferShopId() : 0;
+        Svc<ResurrectionGiftBagServices>()?.GetOfferShopId() ?? 0;
     /// <summary>Whether the season pass can be bought from the revive offer.</summary>
     public Func<bool> PassOnSale = () =>
-        ServiceRegistry.Instance.Has<PassCheckServices>() && ServiceRegistry.Instance.Get<PassCheckServices>()!.CanBuyVip();
+        Svc<PassCheckServices>()?.CanBuyVip() == true;
     /// <summary>Buys the season pass through its purchase form; runs the action once it is bought.</summary>
     public Action<Action> BuyPass = onBought =>
     {
-        if (ServiceRegistry.Instance.Has<VipServices>() && ServiceRegistry.Instance.Get<VipServices>()!.IsVip()) return;
+        if (Svc<VipServices>()?.IsVip() == true) return;
         (Forms.Open<BaseUIForm>(nameof(PassCheckPurchaseUIForm)) as PassCheckPurchaseUIForm)?.Show(onBought);
     };
     /// <summary>Buys the gift pack of the shop id; runs the action once it is bought.</summary>
@@ -151,7 +151,6 @@ public sealed class LevelResurreclCollectTips : MessageListenerBehaviour
         seq.Append(tw.ScaleTo(_Bubble, 1f, 0.1f));
     }
 
-    static string N(int v) => v.ToString(CultureInfo.InvariantCulture);
 
     void ShowDoublingTip(int crowns)
     {
@@ -260,7 +259,7 @@ public sealed class LevelResurreclScrollView : MessageListenerBehaviour
     void SetupPassPage(GiftData? offer, Action onPassBought)
     {
         int steps = 0;
-        int extra = ServiceRegistry.Instance.Has<ResurrectionServices>() ? ServiceRegistry.Instance.Get<ResurrectionServices>()!.GetExtraReviveSteps() : 0;
+        int extra = Svc<ResurrectionServices>()?.GetExtraReviveSteps() ?? 0;
         foreach (var item in offer?.Content.Values ?? Enumerable.Empty<GiftItemType>())
             if ((WalletItemType)item.typeID == WalletItemType.AddSteps) steps = item.num + extra;
         _PassCheckResurrectionItem?.Show(steps, onPassBought);

@@ -112,7 +112,6 @@ public sealed class LevelResurreclUIForm : BaseUIForm
         _giveUpHint?.SetActive(_WinStreakFailTips?.Shown != true);
     }
 
-    static T? Svc<T>() where T : class => ServiceRegistry.Instance.Has<T>() ? ServiceRegistry.Instance.Get<T>() : null;
 
     void UpdateAdButton()
     {
@@ -326,7 +325,6 @@ public sealed class LevelResurreclUIForm : BaseUIForm
         });
     }
 
-    static string N(int v) => v.ToString(CultureInfo.InvariantCulture);
 }
 
 /// <summary>The gift of the coin offer: the moves it gives and its other items; the earned extra moves fly in.</summary>

@@ -166,7 +166,7 @@ public sealed class LevelWinUIForm : BaseUIForm
             TrackUserPropertyServices.TrackAdButtonShown(TrackerHub.Instance, "winreward");
             if (_Btn != null) { UiKit.SetWidth(_Btn, 290); UiKit.SetX(_Btn, -170); }
             _ADSBtn?.SetActive(true);
-            var gift = ServiceRegistry.Instance.Has<GiftManager>() ? ServiceRegistry.Instance.Get<GiftManager>()!.GetGift(giftId) : null;
+            var gift = Svc<GiftManager>()?.GetGift(giftId);
             foreach (var item in gift?.Content.Values ?? Enumerable.Empty<GiftItemType>())
                 if ((WalletItemType)item.typeID == WalletItemType.CION && _ADSBtnText != null)
                     _ADSBtnText.Text = "+" + item.num.ToString(CultureInfo.InvariantCulture);
@@ -240,7 +240,7 @@ public sealed class LevelWinUIForm : BaseUIForm
         SetClickHandler(_close, _ => { Chosen(); OnCloseRequest(); });
     }
 
-    static WinCoinADSServices? WinCoinAds => ServiceRegistry.Instance.Has<WinCoinADSServices>() ? ServiceRegistry.Instance.Get<WinCoinADSServices>() : null;
+    static WinCoinADSServices? WinCoinAds => Svc<WinCoinADSServices>();
 
     /// <summary>
     /// The bonus gift is granted, then the same way on as the continue button. Its coins are held back

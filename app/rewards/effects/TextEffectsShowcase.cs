@@ -33,13 +33,13 @@ public static class TextEffectsShowcase
 
         var rich = Row("text2DOutline", "Level 12 cleared", 76, Color4.White);
         var fx = rich.GameObject.AddComponent<Text2DOutline>();
-        fx.outlineWidth = 4; fx.outlineColor = Colors.Hex("#7A2E0E");
-        fx.bUseShadow = true; fx.shadowOutlineWidth = 4; fx.shadowOutlineColor = Colors.Hex("#3A1606");
+        fx.outlineWidth = 4; fx.outlineColor = UiPalette.EffectOutline;
+        fx.bUseShadow = true; fx.shadowOutlineWidth = 4; fx.shadowOutlineColor = UiPalette.EffectShadow;
         fx.shadowOutlineOffset = new Vector2(0, -7);
-        fx.shadowGradient = new ColorGradient(Colors.Hex("#3A1606"), Colors.Hex("#3A1606"));
-        fx.bUseTextGradient = true; fx.textGradient = new ColorGradient(Colors.Hex("#FFF6B0"), Colors.Hex("#FF9A1E"));
+        fx.shadowGradient = new ColorGradient(UiPalette.EffectShadow, UiPalette.EffectShadow);
+        fx.bUseTextGradient = true; fx.textGradient = new ColorGradient(UiPalette.EffectGradientTop, UiPalette.EffectGradientBottom);
 
-        var number = Row("textGradient", "x 12 500", 96, Colors.Hex("#3AA0FF"));
+        var number = Row("textGradient", "x 12 500", 96, UiPalette.EffectNumber);
         number.GameObject.AddComponent<TextGradient>();
         var nOutline = number.GameObject.AddComponent<OutlineEx>();
         nOutline.OutlineColor = UiPalette.Outline; nOutline.OutlineWidth = 3;
@@ -59,7 +59,7 @@ public static class TextEffectsShowcase
         sprite.imageSprite = "Coin"; sprite.imageWidth = 56; sprite.imageHeight = 56;
         sprite.StartRoutine(AfterFonts(() => sprite.ShowText("Get" + PictureText.SpriteMarker + "now for 100" + PictureText.SpriteMarker)));
 
-        var link = Row("link", "Terms of Service", 44, Colors.Hex("#2E69C2"));
+        var link = Row("link", "Terms of Service", 44, UiPalette.Link);
         link.BestFit = false;
         link.GameObject.AddComponent<MultipleLinkButton>().clickAction = () => Log.Info("link tapped");
         return page;

@@ -148,6 +148,41 @@ public class AccountCloudTests
     }
 
     [Fact]
+    public void A_game_started_with_a_test_account_signs_in_with_it_so_the_doubles_mail_finds_it_and_another_machine_with_it_plays_that_player()
+    {
+        using var rig = new BackendRig();
+        using var log = Match3.Engine.Log.Capture();
+        var alice = rig.Boot("alice", m => KVSdkSettings.Override!.TestAccount = "alice", autoLogin: true);
+        Assert.True(alice.Pump(() => rig.Server.MailTargets(null, "alice", false).Count == 1 && AccountManager.GetCurrentUser()?.ChannelUserInfo != null), "the double never heard of alice");
+        var id = AccountManager.GetCurrentUser()!.Userid;
+        Assert.Equal(new[] { id }, rig.Server.MailTargets(null, "alice", false));
+        Assert.Equal(("test", "alice"), (AccountManager.GetCurrentUser()!.ChannelUserInfo?.channel, AccountManager.GetCurrentUser()!.ChannelUserInfo?.id));
+        PlayerDataStore.Save(Marker, "alice's progress");
+        Assert.Equal(200, alice.Call(alice.Cloud.UploadArchive));
+
+        // Her next start asks nothing more: she is signed in with it already.
+        alice.Dispose();
+        int binds = rig.Server.Requests.Count(r => r.Path == "v1/userBind");
+        var again = rig.Boot("alice", m => KVSdkSettings.Override!.TestAccount = "alice", autoLogin: true);
+        Assert.True(again.Pump(() => log.Messages().Count(x => x.Contains("首次登录成功", StringComparison.Ordinal)) >= 2));
+        again.Pump(() => false, 0.3);
+        Assert.Equal(binds, rig.Server.Requests.Count(r => r.Path == "v1/userBind"));
+        again.Dispose();
+
+        // A game that names no account binds none.
+        var plain = rig.Boot("plain", autoLogin: true);
+        Assert.True(plain.Pump(() => log.Messages().Count(x => x.Contains("首次登录成功", StringComparison.Ordinal)) >= 3));
+        plain.Pump(() => false, 0.3);
+        Assert.Equal(1, rig.Count("uids"));
+        plain.Dispose();
+
+        // Another machine started with the same account becomes her player, with her archive.
+        var second = rig.Boot("second", m => KVSdkSettings.Override!.TestAccount = "alice", autoLogin: true);
+        Assert.True(second.Pump(() => AccountManager.GetCurrentUser()?.Userid == id && PlayerDataStore.Get(Marker, "") == "alice's progress"));
+        Assert.Equal(new[] { id }, rig.Server.MailTargets(null, "alice", false));
+    }
+
+    [Fact]
     public void A_refused_upload_code_repair_keeps_another_devices_newer_upload_instead_of_overwriting_it()
     {
         using var rig = new BackendRig();

@@ -27,6 +27,9 @@ public sealed class ProfileFormTests : IDisposable
         return condition();
     }
 
+    /// <summary>The text of the toast on screen, "" when none shows.</summary>
+    static string Toast() => (UIManager.Instance.GetShownForm(nameof(ErrorPromptUIForm)) as ErrorPromptUIForm)?.ShownText ?? "";
+
     /// <summary>Typing one character at a time (a "|" in the input marks one paste of what follows).</summary>
     static (string text, int toasts) Type(string keys)
     {
@@ -61,7 +64,7 @@ public sealed class ProfileFormTests : IDisposable
         _host.StepFrame();
         form._InputField!.Text = "Ab#";
         Assert.Equal("Ab", form._InputField.Text);
-        Assert.Equal("Letters and digits only (spaces allowed).", ProfileToastUIForm.LastText);
+        Assert.Equal("Letters and digits only (spaces allowed).", Toast());
     }
 
     [Theory]
@@ -74,7 +77,7 @@ public sealed class ProfileFormTests : IDisposable
         _host.StepFrame();
         form._InputField!.Text = name;
         form.Confirm();
-        Assert.Equal(toast, ProfileToastUIForm.LastText);
+        Assert.Equal(toast, Toast());
         Assert.Equal("", form._InputField.Text);
         Assert.Equal("", AccountManager.GetNickName());
         Assert.NotNull(UIManager.Instance.GetShownForm(nameof(EnterNameUIForm)));
@@ -108,7 +111,7 @@ public sealed class ProfileFormTests : IDisposable
         Assert.Equal("Gus 42", AccountManager.GetNickName());
         Assert.Equal(Convert.ToBase64String("Gus 42"u8.ToArray()), PlayerDataStore.Get(AccountManager.KeyNickName, ""));
         Assert.Equal("Gus 42", ServiceRegistry.Instance.Get<TeamServices>()!.PlayerName);
-        Assert.Equal(0, ProfileDialogs.SpinnerCount);
+        Assert.Equal(0, GlobalLoadingUIForm.ShowCount);
         Assert.Null(UIManager.Instance.GetShownForm(nameof(EnterNameUIForm)));
     }
 
@@ -255,6 +258,24 @@ public sealed class ProfileFormTests : IDisposable
     }
 
     [Fact]
+    public void The_players_own_name_takes_the_vip_style_while_the_vip_service_has_time_left_and_turns_plain_at_its_end()
+    {
+        var vipService = ProfileServices.Get<VipServices>();
+        var label = _demo.VipName!;
+        int plain = 0, vip = 0;
+        label.ShowPlayerName(() => plain++, () => vip++);
+        Assert.Equal((false, 1, 0), (label.IsVipStyle, plain, vip));
+
+        vipService.GetData().endDateTime = TimeMgr.Instance.UtcNow.AddSeconds(3);
+        vipService.isVip = true;
+        label.ShowPlayerName(() => plain++, () => vip++);
+        Assert.Equal((true, 1, 1), (label.IsVipStyle, plain, vip));
+        Assert.Equal(NameItem.VipColor, label.GetComponent<UiText>()!.Color);
+        _host.StepFrames(60 * 6);
+        Assert.Equal((false, 2, 1), (label.IsVipStyle, plain, vip));
+    }
+
+    [Fact]
     public void A_past_vip_end_draws_plain_with_no_timer()
     {
         var label = _demo.PlainName!;
@@ -327,7 +348,7 @@ public sealed class ProfileFormTests : IDisposable
         Assert.Contains(log.All, l => l.StartsWith("删除本地存档成功", StringComparison.Ordinal));
         Assert.Contains(log.All, l => l.StartsWith("删除用户成功 -> ", StringComparison.Ordinal));
         Assert.Null(UIManager.Instance.GetShownForm(nameof(ProfileDialogUIForm)));
-        Assert.Equal(0, ProfileDialogs.SpinnerCount);
+        Assert.Equal(0, GlobalLoadingUIForm.ShowCount);
     }
 
     [Fact]

@@ -37,11 +37,20 @@ public sealed class AppRun : IDisposable
 
 public class TimeTests
 {
-    static List<string> Recorder(out CountdownText text)
+    /// <summary>A text on the run's host, and every text it shows while <see cref="Steps"/> moves the frames.</summary>
+    static List<string> Recorder(AppRun run, out UiText text)
     {
-        var seen = new List<string>();
-        text = new CountdownText(seen.Add);
-        return seen;
+        text = run.Host.CreateObject("countdown").AddComponent<UiText>();
+        return new List<string>();
+    }
+
+    static void Steps(AppRun run, List<string> seen, UiText text, int frames, float? delta = null)
+    {
+        for (int i = 0; i < frames; i++)
+        {
+            run.Host.StepFrame(delta);
+            if (seen.Count == 0 || seen[^1] != text.Text) seen.Add(text.Text);
+        }
     }
 
     [Fact]
@@ -100,20 +109,20 @@ public class TimeTests
         using var run = new AppRun();
         var tm = TimeMgr.Instance;
         tm.StartSecondTimer();
-        var seen = Recorder(out var text);
+        var seen = Recorder(run, out var text);
         int fired = 0;
         tm.StartTimer(10f, _ => fired++, 0, text, TimerTextMode.UpperLimitMinute);
-        Assert.Equal("00:10", seen[^1]);
-        run.Host.StepFrames(60 * 3);
+        Assert.Equal("00:10", text.Text);
+        Steps(run, seen, text, 60 * 3);
         var before = tm.Now;
 
-        run.Host.StepFrame(1800f);          // thirty minutes in the background
-        run.Host.StepFrames(60 * 3);
+        Steps(run, seen, text, 1, 1800f);   // thirty minutes in the background
+        Steps(run, seen, text, 60 * 3);
         Assert.Equal(1, fired);
         Assert.InRange((tm.Now - before).TotalSeconds, 1800, 1806);
         Assert.DoesNotContain(seen, s => s.Contains('-'));
 
-        run.Host.StepFrames(60 * 20);
+        Steps(run, seen, text, 60 * 20);
         Assert.InRange(fired, 2, 3);
     }
 
@@ -145,10 +154,10 @@ public class TimeTests
     {
         using var run = new AppRun();
         var tm = TimeMgr.Instance;
-        var seen = Recorder(out var text);
+        var seen = Recorder(run, out var text);
         int id = tm.AddCountdown(5f, text, TimerTextMode.UpperLimitDay, null);
         tm.GetTimer(id)!.elapsed = 12f;    // clocks moved on between two passes
-        run.Host.StepFrame();
+        Steps(run, seen, text, 1);
         Assert.Equal("00:00", seen[^1]);
         Assert.Null(tm.GetTimer(id));
     }

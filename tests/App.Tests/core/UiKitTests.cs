@@ -57,6 +57,26 @@ public class UiKitTests
     }
 
     [Fact]
+    public void One_tap_through_a_forms_click_handler_plays_one_click_on_a_plain_element_and_on_a_kit_button()
+    {
+        using var s = new Screen();
+        var form = s.Panel.GetComponentInParent<BaseUIForm>()!;
+        var plain = UiKit.Image(s.Host, s.Panel, "plain", "White", new Vector2(-250, -500), new Vector2(300, 120)).GameObject;
+        var kit = UiKit.Button(s.Host, s.Panel, "kit", "Go", new Vector2(250, -500), new Vector2(300, 120)).GameObject;
+        int taps = 0;
+        form.SetClickHandler(plain, _ => taps++);
+        form.SetClickHandler(kit, _ => taps++);
+        form.SetClickHandler(kit, _ => taps++);   // set again: still one sound
+        s.Host.StepFrame();
+
+        s.Tap(plain);
+        Assert.Equal((1, 1), (taps, s.ClickSounds));
+        s.Host.StepFrames(120);
+        s.Tap(kit);
+        Assert.Equal((2, 1), (taps, s.ClickSounds));
+    }
+
+    [Fact]
     public void A_switched_off_button_takes_no_click_and_makes_no_sound()
     {
         using var s = new Screen();
@@ -121,6 +141,24 @@ public class UiKitTests
     }
 
     [Fact]
+    public void A_red_dot_with_a_mark_shows_it_even_for_one_and_a_count_after_it_applies_again()
+    {
+        using var s = new Screen();
+        var dot = UiKit.RedDot(s.Host, s.Panel, new Vector2(100, 100));
+        dot.Mark("!");
+        Assert.Equal((true, "!"), (dot.Shown, dot.Number.Text));
+        dot.Mark("1");
+        Assert.Equal((true, "1"), (dot.Shown, dot.Number.Text));
+        dot.Mark(null);
+        Assert.False(dot.Shown);
+        dot.Mark("!");
+        dot.Count = 0;
+        Assert.False(dot.Shown);
+        dot.Count = 3;
+        Assert.Equal((true, "3"), (dot.Shown, dot.Number.Text));
+    }
+
+    [Fact]
     public void Tabs_start_on_the_first_and_report_only_real_changes()
     {
         using var s = new Screen();
@@ -160,9 +198,9 @@ public class UiKitTests
     [InlineData(59, "00:59")]
     [InlineData(60, "01:00")]
     [InlineData(3599, "59:59")]
-    [InlineData(3600, "1:00:00")]
-    [InlineData(86399, "23:59:59")]
-    [InlineData(86400 + 3723, "1d 01:02:03")]
+    [InlineData(3600, "1h 0m")]
+    [InlineData(86399, "23h 59m")]
+    [InlineData(86400 + 3723, "1d 1h")]
     [InlineData(-5, "00:00")]
     public void Countdown_texts(long seconds, string text) => Assert.Equal(text, CountdownLabel.Format(seconds));
 
@@ -196,6 +234,34 @@ public class UiKitTests
         s.Host.StepFrames(3);
         Assert.Equal(1, ended);
         Assert.Equal("00:00", label.Text.Text);
+    }
+
+    [Fact]
+    public void A_countdown_makes_its_text_only_when_what_it_shows_changes_and_puts_back_a_text_written_over_it()
+    {
+        using var s = new Screen();
+        var now = new DateTime(2024, 5, 1, 12, 0, 0);
+        var label = UiKit.Countdown(s.Host, s.Panel, "left", 40, Vector2.Zero, new Vector2(300, 60));
+        label.Run(now.AddSeconds(3 * 3600 + 20 * 60 + 30), () => now);
+        var shown = label.Text.Text;
+        Assert.Equal("3h 20m", shown);
+        for (int i = 0; i < 30; i++) { now = now.AddSeconds(1); s.Host.StepFrame(); }
+        Assert.Same(shown, label.Text.Text);
+        now = now.AddSeconds(1);
+        s.Host.StepFrame();
+        Assert.Equal("3h 19m", label.Text.Text);
+
+        label.Text.Text = "stale";
+        s.Host.StepFrame();
+        Assert.Equal("3h 19m", label.Text.Text);
+
+        // Shown by a timer: the same minute builds nothing.
+        label.Stop();
+        label.Show(11999);
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (long left = 11998; left > 11940; left--) label.Show(left);
+        Assert.Equal(before, GC.GetAllocatedBytesForCurrentThread());
+        Assert.Equal("3h 19m", label.Text.Text);
     }
 
     [Fact]

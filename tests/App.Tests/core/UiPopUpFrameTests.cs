@@ -19,7 +19,7 @@ public class UiPopUpFrameTests
         public Screen(Func<GameHost, GameObject>? build = null)
         {
             Host.Input = Input;
-            LanguageMgr.DeviceLocale = () => ("en", "US");
+            TestDevice.Speaking();
             UiDemo.Setup(Host, UiDemoTestsData.Root(), new MemoryPreferences());
             FormTemplates.Register(Path, build ?? (h => UiKit.PopUp<KitFramedForm>(h, new Vector2(900, 700), "Framed").Root));
             UIManager.Instance.SetFormPath(nameof(KitFramedForm), Path);
@@ -37,7 +37,7 @@ public class UiPopUpFrameTests
 
         public void Back() { Input.Back(); Host.StepFrames(2); }
 
-        public void Dispose() { UiBridge.BackButtonSource = null; Host.Shutdown(); }
+        public void Dispose() { Host.Shutdown(); }
     }
 
     static (float left, float right) Extent(RectTransform rt) =>

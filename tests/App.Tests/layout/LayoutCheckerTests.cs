@@ -61,7 +61,7 @@ public class LayoutCheckerTests
             _measure = TextLayout.UseOnThisThread((ITextMeasurer?)fonts ?? TextLayout.Measurer);
             Run.Host.Input = Input;
             ScreenInfo.Of(Run.Host).SetSize(540, 960);
-            LanguageMgr.DeviceLocale = () => ("en", "US");
+            TestDevice.Speaking();
             FormTemplates.Register("UIPrefabs/MadeUpPage", MadeUpPage.Build);
             FormTemplates.Register("UIPrefabs/MadeUpForm", MadeUpForm.Build);
             UIManager.Instance.SetFormPath(nameof(MadeUpPage), "UIPrefabs/MadeUpPage");
@@ -69,7 +69,6 @@ public class LayoutCheckerTests
             UIManager.Instance.OpenUIFormByName(nameof(MadeUpPage));
             Form = UIManager.Instance.OpenUIFormByName<MadeUpForm>(nameof(MadeUpForm))!;
             var back = new BackButtonHandler();
-            BackButtonHandler.LevelState = () => (false, 0);
             back.Register(a => { InputState.Of(Run.Host).BackButton += a; return () => InputState.Of(Run.Host).BackButton -= a; });
             spoil?.Invoke(Form);
             Run.Host.StepFrames(30);

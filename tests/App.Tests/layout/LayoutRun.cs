@@ -50,7 +50,7 @@ public sealed class LayoutRun
         using var measure = TextLayout.UseOnThisThread((ITextMeasurer?)fonts ?? TextLayout.Measurer);
         try
         {
-            LanguageMgr.DeviceLocale = () => (locale, country);
+            TestDevice.Speaking(locale, country);
             screen.Start(host, folder);
             LevelUpdateSettings.Enabled = false;
             if (!host.StepUntil(() => screen.Ready(host), 60 * 60))
@@ -70,13 +70,12 @@ public sealed class LayoutRun
                 Looked.Add($"{screen.Name} @{size} {language}: {string.Join(", ", look.Forms)} — {look.Texts} texts, {look.Tappables} tappable, {look.Images} images");
             }
             // some demos stand over the first level, where Back is not listened to; a player past it meets these forms with Back working
-            WalletRules.MandatoryLevelsSource = () => 0;
+            ServiceRegistry.Instance.Provide<IOpeningLevels>(new OpeningLevels(0));
             if (checker.CheckBack(input, n => { host.StepFrames(n); return true; }, ProConst.MAIN_UI_FROMS) is { } stuck)
                 Findings.Add(new(screen.Name, sizes[^1], language, stuck));
         }
         finally
         {
-            UiBridge.BackButtonSource = null;
             try { host.Quit(); } catch (Exception ex) { Log.Exception(ex, "layout check quit"); }
             host.Shutdown();
             try { Directory.Delete(folder, true); } catch (IOException) { } catch (UnauthorizedAccessException) { }

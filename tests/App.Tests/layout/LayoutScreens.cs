@@ -158,7 +158,7 @@ public static class LayoutScreens
             (host, folder) =>
             {
                 Program.StartGameScene(host, null, null, folder, () => DateTime.UtcNow);
-                WalletRules.MandatoryLevelsSource = () => 0;
+                ServiceRegistry.Instance.Provide<IOpeningLevels>(new OpeningLevels(0));
                 var d = host.CreateObject("_PageDriver");
                 d.Persistent = true;
                 d.AddComponent<PageDriver>().Page = p.Item2;
@@ -170,7 +170,7 @@ public static class LayoutScreens
         (host, folder) =>
         {
             Program.StartGameScene(host, null, null, folder, () => DateTime.UtcNow);
-            WalletRules.MandatoryLevelsSource = () => 0;
+            ServiceRegistry.Instance.Provide<IOpeningLevels>(new OpeningLevels(0));
         },
         MapUp);
 

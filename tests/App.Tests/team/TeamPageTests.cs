@@ -79,16 +79,16 @@ public class TeamPageTests
         using var g = new HomeGame();
         g.Host.StepFrames(30);
         var main = (MainUIForm)UIManager.Instance.GetShownForm(ProConst.MAIN_UI_FROMS)!;
-        Assert.False(main._TeamRedDot!.ActiveSelf);
+        Assert.False(main._TeamRedDot!.Shown);
         ServiceRegistry.Instance.Get<TeamServices>()!.MarkUnlocked();
         ServiceRegistry.Instance.Get<TeamServices>()!.SetTeamId("T1", false);
         MessageCenter.SendMessage(ProConst.MESSAGE_UPDATE_TEAM_RED_DOT, new TeamRedDotCounts { askLivesCount = 2, welfareCount = 3 });
-        Assert.True(main._TeamRedDot.ActiveSelf);
-        Assert.Equal("5", main._TeamRedDotText!.Text);
+        Assert.True(main._TeamRedDot.Shown);
+        Assert.Equal("5", main._TeamRedDot.Number.Text);
         MessageCenter.SendMessage(ProConst.MESSAGE_UPDATE_TEAM_RED_DOT, "not counts");
-        Assert.True(main._TeamRedDot.ActiveSelf);
+        Assert.True(main._TeamRedDot.Shown);
         MessageCenter.SendMessage(ProConst.MESSAGE_UPDATE_TEAM_RED_DOT, new TeamRedDotCounts());
-        Assert.False(main._TeamRedDot.ActiveSelf);
+        Assert.False(main._TeamRedDot.Shown);
     }
 
     [Fact]

@@ -104,17 +104,21 @@ public sealed class ProgressBar : Component
 }
 
 /// <summary>
-/// Counts down to a moment on the game's clock. The text changes once a second, so an idle form
-/// showing a countdown builds one short string a second and nothing in the frames between.
+/// The game's one countdown label: it counts down to a moment on its own (<see cref="Run"/>), or shows
+/// what a <see cref="TimeMgr"/> countdown hands it (<see cref="Show"/>), always in the game's countdown
+/// format ("1d 5h", "3h 20m", "04:05"). The text is made only when what it shows changes, so an idle
+/// frame builds nothing.
 /// </summary>
 public sealed class CountdownLabel : Component
 {
     DateTime _end;
     Func<DateTime> _now = () => TimeMgr.Instance.Now;
-    long _shownSeconds = -1;
+    UiText? _text;
+    long _shownStep = long.MinValue;
+    string? _written;
     bool _running;
 
-    public UiText Text => GameObject.GetComponent<UiText>()!;
+    public UiText Text => _text ??= GameObject.GetComponent<UiText>()!;
     /// <summary>Once, when the countdown reaches zero.</summary>
     public UiEvent Ended { get; } = new();
     /// <summary>What is shown at zero; the last "00:00" when null.</summary>
@@ -127,7 +131,6 @@ public sealed class CountdownLabel : Component
         _end = end;
         if (now != null) _now = now;
         _running = true;
-        _shownSeconds = -1;
         Tick();
     }
 
@@ -140,33 +143,38 @@ public sealed class CountdownLabel : Component
     /// <summary>Whole seconds left, never below zero; a clock moved back only makes the wait longer.</summary>
     public long SecondsLeft => Math.Max(0, (long)Math.Ceiling((_end - _now()).TotalSeconds));
 
+    /// <summary>Shows the seconds in the countdown format; a text someone else wrote in between is replaced.</summary>
+    public void Show(long seconds)
+    {
+        seconds = Math.Max(0, seconds);
+        long step = Step(seconds);
+        if (step == _shownStep && ReferenceEquals(Text.Text, _written)) return;
+        _shownStep = step;
+        Text.Text = _written = Format(seconds);
+    }
+
     protected override void Update() { if (_running) Tick(); }
 
     void Tick()
     {
         long left = SecondsLeft;
-        if (left == _shownSeconds) return;
-        _shownSeconds = left;
         if (left > 0)
         {
-            Text.Text = Format(left);
+            Show(left);
             return;
         }
         _running = false;
-        Text.Text = EndText ?? Format(0);
+        if (EndText != null) Text.Text = EndText;
+        else Show(0);
         Ended.Invoke();
     }
 
-    /// <summary>"mm:ss" under an hour, "h:mm:ss" under a day, then "Nd hh:mm:ss".</summary>
-    public static string Format(long seconds)
-    {
-        seconds = Math.Max(0, seconds);
-        long d = seconds / 86400, h = seconds / 3600 % 24, m = seconds / 60 % 60, s = seconds % 60;
-        var inv = CultureInfo.InvariantCulture;
-        if (d > 0) return string.Create(inv, $"{d}d {h:00}:{m:00}:{s:00}");
-        if (h > 0) return string.Create(inv, $"{h}:{m:00}:{s:00}");
-        return string.Create(inv, $"{m:00}:{s:00}");
-    }
+    /// <summary>What the format shows of the seconds: whole hours from a day, whole minutes from an hour, else the seconds.</summary>
+    static long Step(long seconds) =>
+        seconds >= 86400 ? (2L << 40) | (seconds / 3600) : seconds >= 3600 ? (1L << 40) | (seconds / 60) : seconds;
+
+    /// <summary>"1d 5h" from a day, "3h 20m" from an hour, else "mm:ss"; never below "00:00".</summary>
+    public static string Format(long seconds) => ItemRewardFormat.Countdown(Math.Max(0, seconds));
 }
 
 /// <summary>The red dot over a button: hidden at zero, a plain dot for one, the number from two up.</summary>
@@ -188,7 +196,15 @@ public sealed class RedDot : Component
         }
     }
 
-    public bool Shown { get => Count > 0; set => Count = value ? Math.Max(1, Count) : 0; }
+    public bool Shown { get => GameObject.ActiveSelf; set => Count = value ? Math.Max(1, Count) : 0; }
+
+    /// <summary>The dot with a mark of its own ("!", or a count shown even at one); none hides it.</summary>
+    public void Mark(string? text)
+    {
+        _count = -1;
+        GameObject.SetActive(text != null);
+        if (text != null) Number.Text = text;
+    }
 }
 
 /// <summary>

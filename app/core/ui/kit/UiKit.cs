@@ -285,7 +285,7 @@ public static partial class UiKit
         return bar;
     }
 
-    /// <summary>A label that counts down to a moment ("05:42", "1:02:03", "2d 03:04:05").</summary>
+    /// <summary>A label that counts down to a moment ("05:42", "1h 2m", "2d 3h").</summary>
     public static CountdownLabel Countdown(GameHost host, GameObject parent, string name, float size, Vector2 pos, Vector2 box, bool onDark = true)
     {
         var t = onDark ? TextOnDark(host, parent, name, "", size, pos, box) : Text(host, parent, name, "", size, pos, box);

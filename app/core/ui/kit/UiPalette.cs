@@ -137,6 +137,38 @@ public static class UiPalette
     public static readonly Color4 NormalTitle = Color4.FromBytes(181, 96, 46), NormalPanelTitle = Color4.FromBytes(187, 65, 26),
         HardTitle = Color4.FromBytes(122, 7, 171), SuperHardTitle = Color4.FromBytes(147, 7, 33);
 
+    // The map: the level buttons' faces by kind and state, with their outlines and shadows, and the rainbow star.
+    public static readonly Color4 LevelNormal = Colors.Hex("#3FA7F0"), LevelHard = Colors.Hex("#A35BE8"), LevelSuperHard = Colors.Hex("#E8484E"),
+        LevelGold = Colors.Hex("#F6C238"), LevelLocked = Colors.Hex("#9AA3AE"), LevelTrophy = Colors.Hex("#F39A2B");
+    public static readonly Color4 LevelNormalOutline = Colors.Hex("#1F5E9A"), LevelNormalShadow = Colors.Hex("#0E3258"),
+        LevelHardOutline = Colors.Hex("#5B2594"), LevelHardShadow = Colors.Hex("#331057"),
+        LevelSuperHardOutline = Colors.Hex("#8E1E22"), LevelSuperHardShadow = Colors.Hex("#4E0D10"),
+        LevelLockedOutline = Colors.Hex("#5C636C"), LevelLockedShadow = Colors.Hex("#30353B");
+    public static readonly Color4 RainbowStar = Colors.Hex("#FF7FD0");
+    // The map's land: its meadows in turn, the path, the trees, bushes and flowers, and the avatar's face.
+    public static readonly Color4[] Meadows = { Colors.Hex("#8BD06A"), Colors.Hex("#7FC7A0"), Colors.Hex("#A8D468") };
+    public static readonly Color4 MapPath = Colors.Hex("#F4DDA6"), TreeTrunk = Colors.Hex("#8A5A34"), TreeCrown = Colors.Hex("#3E9C4A"),
+        TreeLight = Colors.Hex("#5DBA5E"), Bush = Colors.Hex("#5BAF55"), FlowerPink = Colors.Hex("#FF8FB1"), FlowerYellow = Colors.Hex("#FFF176");
+    public static readonly Color4 AvatarFace = Colors.Hex("#FFB74D"), AvatarSmile = Colors.Hex("#C2452D");
+
+    // The bottom bar's drawn tab icons: the shop bag, the trophy cup, a team mate's face and the settings gear.
+    public static readonly Color4 BagHandle = Colors.Hex("#B45A1E"), Bag = Colors.Hex("#FF7A2F"), BagStar = Colors.Hex("#FFE9A0"),
+        CupHandles = Colors.Hex("#E09A10"), CupStand = Colors.Hex("#C98A12"), CupStar = Colors.Hex("#FFF1B0"),
+        MateFace = Colors.Hex("#FFD2A8"), Gear = Colors.Hex("#8E9BB5"), GearHub = Colors.Hex("#5A667F");
+
+    // The balloon race's balloons (the player's and the others') and their ropes and baskets.
+    public static readonly Color4 OwnBalloon = Colors.Hex("#9A5BE0"), OtherBalloon = Colors.Hex("#E8513A"),
+        BalloonRope = Colors.Hex("#7A4A22"), BalloonBasket = Colors.Hex("#B07A3E");
+
+    // The text effects page (--text-demo): a warm outlined title with its shadow and gradient, and a blue number.
+    public static readonly Color4 EffectOutline = Colors.Hex("#7A2E0E"), EffectShadow = Colors.Hex("#3A1606"),
+        EffectGradientTop = Colors.Hex("#FFF6B0"), EffectGradientBottom = Colors.Hex("#FF9A1E"), EffectNumber = Colors.Hex("#3AA0FF");
+
+    // The art gallery (--gallery): its night sky, the effects' colours, the countdown ring and the input field.
+    public static readonly Color4 GallerySky = Colors.Hex("#2A2F6B"), SparkStart = AmountOnDark, SparkEnd = Colors.Hex("#FF6A1F"),
+        TrailStart = Colors.Hex("#9FE7FF"), TrailEnd = Colors.Hex("#3C7BFF"), LineStart = Colors.Hex("#FFD34D"), LineEnd = Colors.Hex("#FF6A8A"),
+        Ring = Colors.Hex("#3FB8FF"), RingText = Colors.Hex("#2B6FB0"), InputText = Colors.Hex("#3A2A1E"), Placeholder = Colors.Hex("#A89580");
+
     /// <summary>Text that reads on the given ground: brown on light colours, white on dark ones.</summary>
     public static Color4 TextOn(Color4 background) =>
         0.299f * background.R + 0.587f * background.G + 0.114f * background.B > 0.6f ? TextOnLight : TextOnDark;

@@ -12,9 +12,8 @@ public static class BalloonForms
     /// <summary>The box tint of each stage: bronze, silver, gold.</summary>
     public static readonly Color4[] StageColours = { UiPalette.Bronze, UiPalette.Silver, UiPalette.Gold };
 
-    internal static HotAirBalloonScervices? Race => SoloForms.Svc<HotAirBalloonScervices>();
+    internal static HotAirBalloonScervices? Race => Svc<HotAirBalloonScervices>();
     internal static string? OwnKey => TeamServices.MyKey;
-    internal static string N(int n) => n.ToString(CultureInfo.InvariantCulture);
     internal static int StageIndex(int stage) => Math.Clamp(stage, 0, 2);
 
     /// <summary>Opens the main form and its balloons (the start form after a join, the pre-level widget, the entrance).</summary>
@@ -59,7 +58,7 @@ public static class BalloonForms
         f.ShowGiftSized(PreviewArrow.Down, giftId, at, offset, default, 125, 100, Vector2.Zero, default, 0.5f);
     }
 
-    internal static void Toast823() => TeamUi.Toast(823);
+    internal static void Toast823() => ErrorPromptUIForm.ToastById(823);
 
     internal static string Title(int stage) => stage switch
     {
@@ -92,8 +91,8 @@ public static class BalloonForms
     internal static void EnsureArt()
     {
         var art = ArtCatalogue.Shared;
-        if (!art.Has(OwnBalloon)) art.Register(OwnBalloon, new ArtRecipe(96, 128, new Vector2(0.75f, 1f), c => PaintBalloon(c, Colors.Hex("#9A5BE0"))));
-        if (!art.Has(OtherBalloon)) art.Register(OtherBalloon, new ArtRecipe(96, 128, new Vector2(0.75f, 1f), c => PaintBalloon(c, Colors.Hex("#E8513A"))));
+        if (!art.Has(OwnBalloon)) art.Register(OwnBalloon, new ArtRecipe(96, 128, new Vector2(0.75f, 1f), c => PaintBalloon(c, UiPalette.OwnBalloon)));
+        if (!art.Has(OtherBalloon)) art.Register(OtherBalloon, new ArtRecipe(96, 128, new Vector2(0.75f, 1f), c => PaintBalloon(c, UiPalette.OtherBalloon)));
         if (!art.Has(BoxSprite)) art.Register(BoxSprite, new ArtRecipe(96, 96, Vector2.One, PaintBox));
     }
 
@@ -103,10 +102,10 @@ public static class BalloonForms
         var envelope = SmoothUnion(Ellipse(new(0, 0.28f), 0.64f, 0.66f), Polygon(new(-0.3f, -0.2f), new(0.3f, -0.2f), new(0.12f, -0.5f), new(-0.12f, -0.5f)), 0.12f);
         ArtRecipes.Shiny(c, envelope, colour);
         c.Draw(Intersect(envelope, Ellipse(new(0, 0.2f), 0.2f, 0.7f)), Color4.White.WithAlpha(0.28f));
-        var brown = Colors.Hex("#7A4A22");
+        var brown = UiPalette.BalloonRope;
         c.Draw(Capsule(new(-0.12f, -0.48f), new(-0.15f, -0.72f), 0.025f), brown);
         c.Draw(Capsule(new(0.12f, -0.48f), new(0.15f, -0.72f), 0.025f), brown);
-        c.Draw(Box(new(0, -0.84f), new(0.2f, 0.13f), 0.05f), Paints.Shaded(Colors.Hex("#B07A3E")));
+        c.Draw(Box(new(0, -0.84f), new(0.2f, 0.13f), 0.05f), Paints.Shaded(UiPalette.BalloonBasket));
     }
 
     // A white box (tinted by the stage) with a red ribbon and bow.
@@ -115,7 +114,7 @@ public static class BalloonForms
         var body = Box(new(0, -0.22f), new(0.7f, 0.55f), 0.1f);
         var lid = Box(new(0, 0.38f), new(0.82f, 0.17f), 0.08f);
         ArtRecipes.Shiny(c, Union(body, lid), Color4.White, 0.4f);
-        var ribbon = Colors.Hex("#E8412E");
+        var ribbon = UiPalette.Alert;
         c.Draw(Intersect(Union(body, lid), Box(new(0, 0), new(0.12f, 1f))), ribbon);
         c.Draw(Union(Ellipse(new(-0.22f, 0.68f), 0.22f, 0.14f), Ellipse(new(0.22f, 0.68f), 0.22f, 0.14f)), Paints.Shaded(ribbon));
     }
@@ -264,7 +263,7 @@ public sealed class HotAirBalloonUIForm : BaseUIForm
             HotAirBalloonResult.Victory => stage >= 2 ? 3318 : 3317,
             _ => stage switch { 0 => 3312, 1 => 3314, _ => 3316 },
         };
-        var goal = BalloonForms.N(b.Target());
+        var goal = N(b.Target());
         if (_Subtitle != null) UiKit.Localized(_Subtitle, () => UiKit.Tr(subtitle, goal));
         RemoveTimer();
         bool left = b.SecondsLeft() > 0;
@@ -448,7 +447,7 @@ public sealed class HotAirBalloonItem : MessageListenerBehaviour
     {
         _shownLevel = count;
         _LevelObj?.SetActive(count > 0);
-        if (_Level != null) _Level.Text = BalloonForms.N(count);
+        if (_Level != null) _Level.Text = N(count);
     }
 
     void SetHeight(float v)
@@ -487,7 +486,7 @@ public sealed class HotAirBalloonItem : MessageListenerBehaviour
         _Ranking?.SetActive(false);
         int from = _shownLevel;
         float t = 0;
-        tweens.To(() => t, v => { t = v; if (_Level != null) _Level.Text = BalloonForms.N((int)MathF.Floor(from + (target - from) * v)); }, 1f, 0.7f, this);
+        tweens.To(() => t, v => { t = v; if (_Level != null) _Level.Text = N((int)MathF.Floor(from + (target - from) * v)); }, 1f, 0.7f, this);
         _shownLevel = target;
         bool own = Own;
         var seq = tweens.Sequence();
@@ -625,7 +624,7 @@ public sealed class HotAirBalloonEntrance : SoloEntrance
         if (_Ranking == null || b == null || !GameObject.ActiveSelf || b.Revision == _rankRevision) return;
         _rankRevision = b.Revision;
         var state = b.GetHotAirBalloonData().hotAirBalloonEnum;
-        string text = state is HotAirBalloonState.Open or HotAirBalloonState.Query or HotAirBalloonState.Receive ? BalloonForms.N(b.NewRanking(BalloonForms.OwnKey)) : "";
+        string text = state is HotAirBalloonState.Open or HotAirBalloonState.Query or HotAirBalloonState.Receive ? N(b.NewRanking(BalloonForms.OwnKey)) : "";
         if (_Ranking.Text != text) _Ranking.Text = text;
     }
 

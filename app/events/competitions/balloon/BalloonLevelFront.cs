@@ -99,7 +99,7 @@ public sealed class HotAirBalloonLevelFrontItem : MessageListenerBehaviour
         SetClickHandler(_Join, _ => BalloonForms.Race?.Joined(() =>
         {
             // The pre-level form of the same level comes back when the race form closes.
-            BalloonForms.OpenMain(() => SoloForms.Svc<LevelSessionServices>()?.OpenLevelFront(null));
+            BalloonForms.OpenMain(() => Svc<LevelSessionServices>()?.OpenLevelFront(null));
             done?.Invoke();
         }, BalloonForms.Toast823));
     }
@@ -162,7 +162,7 @@ public sealed class HotAirBalloonLevelFrontHeadItem : Component
         if (_Ranking != null) _Ranking.Color = first ? UiPalette.Accent : UiPalette.PanelRim;
         _Ranking1Txt?.GameObject.SetActive(first);
         _RankingTxt?.GameObject.SetActive(!first);
-        if (_RankingTxt != null) _RankingTxt.Text = BalloonForms.N(rank);
-        if (_Level != null) _Level.Text = BalloonForms.N(member.HotAirBalloonLevel) + "/" + BalloonForms.N(target);
+        if (_RankingTxt != null) _RankingTxt.Text = N(rank);
+        if (_Level != null) _Level.Text = N(member.HotAirBalloonLevel) + "/" + N(target);
     }
 }

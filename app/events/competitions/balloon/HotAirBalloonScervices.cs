@@ -60,7 +60,6 @@ public class HotAirBalloonScervices
 
     public HotAirBalloonScervices() { }
 
-    static T? Svc<T>() where T : class => ServiceRegistry.Instance.Has<T>() ? ServiceRegistry.Instance.Get<T>() : null;
     static DateTime Now => TimeMgr.Instance.UtcNow;
     static string? OwnKey => TeamServices.MyKey;
     static int CurrentMaxLevel => Svc<AllLevelData>()?.CurrentMaxLevel ?? 0;
@@ -233,7 +232,7 @@ public class HotAirBalloonScervices
             Changed();
             Save();
             success?.Invoke();
-            TrackerHub.Instance.TrackEvent("join_hotair_balloon", Text(CurrentMaxLevel), Text(r.level), Text(NewRanking(OwnKey)));
+            TrackerHub.Instance.TrackEvent("join_hotair_balloon", N(CurrentMaxLevel), N(r.level), N(NewRanking(OwnKey)));
         }, data.Stage, JoinTimeoutSeconds);
     }
 
@@ -365,7 +364,7 @@ public class HotAirBalloonScervices
     {
         if (data.hotAirBalloonEnum == HotAirBalloonState.None && data.hotAirBalloonResultEnum == HotAirBalloonResult.None
             && data.PersonHotAirBalloonData.Count == 0) return;
-        TrackerHub.Instance.TrackEvent("settle_hotair_balloon", Text(CurrentMaxLevel), Text(data.Stage), Text(NewRanking(OwnKey)));
+        TrackerHub.Instance.TrackEvent("settle_hotair_balloon", N(CurrentMaxLevel), N(data.Stage), N(NewRanking(OwnKey)));
         bool won = data.hotAirBalloonResultEnum == HotAirBalloonResult.Victory;
         data.hotAirBalloonEnum = HotAirBalloonState.None;
         if (won && data.Stage <= 1) data.Stage++;
@@ -436,7 +435,6 @@ public class HotAirBalloonScervices
     public int OwnCount() =>
         OwnKey is { } me && data.PersonHotAirBalloonData.TryGetValue(me, out var p) ? p.HotAirBalloonLevel : data.HotAirBalloonLevel;
 
-    static string Text(int n) => n.ToString(CultureInfo.InvariantCulture);
 
     // ---- copies --------------------------------------------------------------------------------------
 

@@ -36,7 +36,7 @@ public sealed class DoublingIndividualSchedule : Component
     static string Label(int i)
     {
         var rows = ExcelManager.Instance.GetRows<DoublingIndividualCompetition.Doubling>() ?? new();
-        return i < rows.Count ? "X" + RaceUi.N(rows[i].Multiple) : "";
+        return i < rows.Count ? "X" + N(rows[i].Multiple) : "";
     }
 
     /// <summary>Marks the step; every other cell reads plain.</summary>
@@ -107,7 +107,7 @@ public sealed class DoublingIndividualCompetitionStartUIForm : BaseUIForm
     {
         this.mode = mode;
         this.closing = closing;
-        var d = RaceUi.Svc<DoublingIndividualCompetitionServices>();
+        var d = Svc<DoublingIndividualCompetitionServices>();
         if (d != null) RaceUi.RunClock(_Time, d.GetData().endDateTime);
         _Schedule?.Show(0);
         Frame?.Leave();
@@ -117,7 +117,7 @@ public sealed class DoublingIndividualCompetitionStartUIForm : BaseUIForm
     {
         var then = closing;
         closing = null;
-        var level = RaceUi.Svc<LevelSessionServices>();
+        var level = Svc<LevelSessionServices>();
         if (mode == 1) { level?.OpenLevelFront(then); CloseSelf(); }
         else { CloseSelf(); level?.OpenLevelFront(then); }
         if (level == null) then?.Invoke();
@@ -156,7 +156,7 @@ public sealed class DoublingIndividualCompetitionUIForm : RaceRankingForm
     bool claiming;
     bool claimView;
 
-    static DoublingIndividualCompetitionServices? Race => RaceUi.Svc<DoublingIndividualCompetitionServices>();
+    static DoublingIndividualCompetitionServices? Race => Svc<DoublingIndividualCompetitionServices>();
 
     internal static GameObject Build(GameHost host)
     {
@@ -230,7 +230,7 @@ public sealed class DoublingIndividualCompetitionUIForm : RaceRankingForm
         _PlayBG?.SetActive(true);
         Frame?.Stay(claimView ? TextIds.ClaimToGoOn : TextIds.ContinueToGoOn);
         _detailed?.SetActive(false);
-        if (_CrownText != null) _CrownText.Text = "#" + RaceUi.N(r);
+        if (_CrownText != null) _CrownText.Text = "#" + N(r);
     }
 
     void ShowRows(DoublingIndividualCompetitionServices d)
@@ -308,7 +308,7 @@ public sealed class DoublingIndividualQuit : MessageListenerBehaviour
         return q;
     }
 
-    static DoublingIndividualCompetitionServices? Race => RaceUi.Svc<DoublingIndividualCompetitionServices>();
+    static DoublingIndividualCompetitionServices? Race => Svc<DoublingIndividualCompetitionServices>();
 
     /// <summary>Shown while the race runs and the level started above the first step.</summary>
     public static bool Due() => Race is { } d
@@ -348,7 +348,7 @@ public sealed class DoublingIndividualTutorialUIForm : HelpForm
     public void Show(Action? closing)
     {
         ThenBack(closing);
-        _DoublingIndividualSchedule?.Show(RaceUi.Svc<DoublingIndividualCompetitionServices>()?.GetData().doubling ?? 0);
+        _DoublingIndividualSchedule?.Show(Svc<DoublingIndividualCompetitionServices>()?.GetData().doubling ?? 0);
     }
 }
 
@@ -402,7 +402,7 @@ public sealed class DoublingIndividualCompetitionEntrance : SoloEntrance
         if (_DoublingText != null)
         {
             int m = Race?.GetCrownMultipleAt(Race.GetData().doubling) ?? 0;
-            _DoublingText.Text = m > 0 ? "X" + RaceUi.N(m) : "";
+            _DoublingText.Text = m > 0 ? "X" + N(m) : "";
         }
         ShowRank();
     }
@@ -414,7 +414,7 @@ public sealed class DoublingIndividualCompetitionEntrance : SoloEntrance
         bool ranked = rank > 0;
         _HasRankGo?.SetActive(ranked);
         _NoRankGo?.SetActive(!ranked);
-        if (ranked && _DoublingScoreText != null) _DoublingScoreText.Text = RaceUi.N(rank);
+        if (ranked && _DoublingScoreText != null) _DoublingScoreText.Text = N(rank);
     }
 
     protected override void OnClick()
@@ -451,7 +451,7 @@ public sealed class DoublingIndividualCompetitionEntrance : SoloEntrance
         }
         int step = d.GetLevelStartStep();
         int m = d.GetCrownMultipleAt(step);
-        if (_DoublingText != null) _DoublingText.Text = "X" + RaceUi.N(m);
+        if (_DoublingText != null) _DoublingText.Text = "X" + N(m);
         int type = ExcelManager.Instance.GetRowById<Level.Sheet1>(LevelSessionStats.Level)?.Type ?? 1;
         int count = d.GetLastMultiple() * DoublingIndividualCompetitionServices.Factor(type);
         _IconAni.Play(ProConst.MESSAGE_MAIN_ICON_SERVICES, count, d.IsLastWinDoubled(), PlayShowAnimation);

@@ -255,7 +255,7 @@ public class DoublingIndividualCompetitionServices : CrownRaceServices<DoublingI
                 SortPlayers();
                 pos = GetPlayerPosition(me);
             }
-            TrackCrowns(Text(pos));
+            TrackCrowns(N(pos));
         }
         Save();
     }

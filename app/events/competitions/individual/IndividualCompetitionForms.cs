@@ -6,7 +6,7 @@ namespace Match3.App;
 /// <summary>The individual crown race's service as its forms reach it.</summary>
 public static class IndividualCompetitionForms
 {
-    internal static IndividualCompetitionServices? Race => RaceUi.Svc<IndividualCompetitionServices>();
+    internal static IndividualCompetitionServices? Race => Svc<IndividualCompetitionServices>();
 }
 
 /// <summary>What the crown race is, with its time left; Play opens the pre-level form of the next level.</summary>
@@ -50,7 +50,7 @@ public sealed class IndividualCompetitionStartUIForm : BaseUIForm
         _onClose = null;
         then?.Invoke();
         Close();
-        RaceUi.Svc<LevelSessionServices>()?.OpenLevelFront(null);
+        Svc<LevelSessionServices>()?.OpenLevelFront(null);
     }
 
     void Close()
@@ -166,7 +166,7 @@ public sealed class IndividualCompetitionUIForm : RaceRankingForm
         _TimeObj?.SetActive(false);
         _detailed?.SetActive(true);
         int rank = r.OwnRank();
-        if (_CrownText != null) _CrownText.Text = "#" + RaceUi.N(rank);
+        if (_CrownText != null) _CrownText.Text = "#" + N(rank);
         var row = IndividualCompetitionServices.RewardRow(rank);
         bool box = row != null && row.reward > 0;
         _GiftBox?.GameObject.SetActive(box);
@@ -270,7 +270,7 @@ public sealed class IndividualCompetitionEntrance : SoloEntrance
         switch (Race?.EntranceTap())
         {
             case IndividualEntranceTap.Toast:
-                TeamUi.Toast(722);
+                ErrorPromptUIForm.ToastById(722);
                 break;
             case IndividualEntranceTap.StartForm:
                 Forms.Open<IndividualCompetitionStartUIForm>()?.Show(0, null);

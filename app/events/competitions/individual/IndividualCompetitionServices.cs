@@ -230,7 +230,7 @@ public class IndividualCompetitionServices : CrownRaceServices<IndividualCompeti
                 SortPlayers();
                 Changed();
                 Save();
-                TrackCrowns(Text(OwnKey is { } k ? GetRank(k) : -1));
+                TrackCrowns(N(OwnKey is { } k ? GetRank(k) : -1));
                 break;
         }
     }

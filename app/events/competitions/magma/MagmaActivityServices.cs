@@ -50,7 +50,7 @@ public class MagmaActivityServices
     public MagmaActivityServices() { }
 
     static DateTime Now => TimeMgr.Instance.UtcNow;
-    static int CurrentMaxLevel => ServiceRegistry.Instance.Has<AllLevelData>() ? ServiceRegistry.Instance.Get<AllLevelData>()!.CurrentMaxLevel : 0;
+    static int CurrentMaxLevel => Svc<AllLevelData>()?.CurrentMaxLevel ?? 0;
 
     static int? Common(string key)
     {

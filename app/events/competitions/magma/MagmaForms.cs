@@ -6,7 +6,7 @@ namespace Match3.App;
 /// <summary>What the lava forms share: the service, the language texts and the pop-in of a piece.</summary>
 public static class MagmaUi
 {
-    public static MagmaActivityServices? Svc => RaceUi.Svc<MagmaActivityServices>();
+    public static MagmaActivityServices? Svc => Core.Svc<MagmaActivityServices>();
 
     /// <summary>A sheet text with its one placeholder filled.</summary>
     public static string Text(int id, string? arg = null)
@@ -204,7 +204,7 @@ public sealed class MagmaJoinUIForm : BaseUIForm
             var txt = _NumberPeopleTxt;
             txt.Text = "0";
             float v = 0;
-            t.To(() => v, x => { v = x; txt.Text = RaceUi.N((int)x) + "/100"; }, 100f, 0.3f).SetDelay(0.9f);
+            t.To(() => v, x => { v = x; txt.Text = N((int)x) + "/100"; }, 100f, 0.3f).SetDelay(0.9f);
         }
         if (_Title != null) MagmaUi.Pop(_Title, 0);
         if (_Box != null) MagmaUi.Pop(_Box, 0.3f);
@@ -359,13 +359,13 @@ public sealed class MagmaUIForm : MagmaForm
     void Introduce(int level)
     {
         if (_LevelNumIntroduce != null)
-            { var togo = RaceUi.N(MagmaActivityServices.Rocks - level); UiKit.Localized(_LevelNumIntroduce, () => MagmaUi.Text(3521, togo)); }
+            { var togo = N(MagmaActivityServices.Rocks - level); UiKit.Localized(_LevelNumIntroduce, () => MagmaUi.Text(3521, togo)); }
     }
 
     void ShowCounts(int level, int left)
     {
-        if (_LevelNum != null) _LevelNum.Text = RaceUi.N(level) + "/7";
-        if (_PlayerNum != null) _PlayerNum.Text = RaceUi.N(left) + "/100";
+        if (_LevelNum != null) _LevelNum.Text = N(level) + "/7";
+        if (_PlayerNum != null) _PlayerNum.Text = N(left) + "/100";
     }
 
     /// <summary>The counts, the rocks still ahead and the crowd on the record's rock.</summary>
@@ -544,7 +544,7 @@ public sealed class MagmaRewardUIForm : MagmaForm
         _GeneralRewardItem?.Set(WalletItemType.CION, amount);
         _HeadItem?.ShowPlayerHead(false);
         if (_YouWin2 != null)
-            { var others = RaceUi.N(b - 1); bool alone = b - 1 < 1; UiKit.Localized(_YouWin2, () => alone ? MagmaUi.Text(3564) : MagmaUi.Text(3543, others)); }
+            { var others = N(b - 1); bool alone = b - 1 < 1; UiKit.Localized(_YouWin2, () => alone ? MagmaUi.Text(3564) : MagmaUi.Text(3543, others)); }
         for (int i = 0; i < _HeadItemList.Count; i++)
         {
             var h = _HeadItemList[i];

@@ -295,9 +295,9 @@ public class RacingActivityServices : TeamEventServices<RacingActivityData>
             long before = (long)data.racingActivityNum + data.sumItemCount - own;
             if (before + lastWinMedals > row.CollectionTarget3) lastWinMedals = (int)Math.Max(0, row.CollectionTarget3 - before);
         }
-        TrackerHub.Instance.TrackEvent("medal_count_change", TeamEventRules.Text(CurrentMaxLevel), Name, data.teamID ?? "",
-            TeamEventRules.Text(data.racingActivityNum), TeamEventRules.Text(data.sumItemCount), TeamEventRules.Text(row?.CollectionTarget3 ?? 0),
-            TeamEventRules.Text(GetMemberRank(me)), "-1");
+        TrackerHub.Instance.TrackEvent("medal_count_change", N(CurrentMaxLevel), Name, data.teamID ?? "",
+            N(data.racingActivityNum), N(data.sumItemCount), N(row?.CollectionTarget3 ?? 0),
+            N(GetMemberRank(me)), "-1");
         AddMedals(lastWinMedals);
         UploadTotal(ok => { if (ok) Log.Info("赛车上传成功" + data.notUploaded); });
     }

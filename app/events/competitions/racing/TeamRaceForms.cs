@@ -9,7 +9,7 @@ public sealed class RacingStartUIForm : TeamEventStartForm
 {
     static readonly Vector2 Size = new(880, 1000);
 
-    static RacingActivityServices? Race => TeamEventForms.Svc<RacingActivityServices>();
+    static RacingActivityServices? Race => Svc<RacingActivityServices>();
 
     internal static GameObject Build(GameHost host)
     {
@@ -87,13 +87,13 @@ public sealed class RacingBox : Component
         _Cancel?.SetActive(state == RacingBoxEnum.received && !hideMarks);
         _View?.SetActive(state == RacingBoxEnum.canBeClaimed && !hideMarks);
         _Number?.SetActive(state == RacingBoxEnum.incomplete && !hideMarks);
-        if (_NumberText != null) _NumberText.Text = TeamEventForms.N(target);
+        if (_NumberText != null) _NumberText.Text = N(target);
     }
 
     /// <summary>The box's gift in the preview bubble, under the box, with the team total that opens it.</summary>
     internal void ShowPreview()
     {
-        if (TeamEventForms.Svc<GiftManager>()?.GetGift(giftId) == null) return;
+        if (Svc<GiftManager>()?.GetGift(giftId) == null) return;
         var f = Forms.Open<PreviewUIForm>();
         var space = f?.GameObject.GetComponent<RectTransform>();
         var anchor = GameObject.GetComponent<RectTransform>();
@@ -104,7 +104,7 @@ public sealed class RacingBox : Component
     /// <summary>Opens the box: in the settlement all boxes open at once; while the race runs only with own medals.</summary>
     internal void Claim()
     {
-        var race = TeamEventForms.Svc<RacingActivityServices>();
+        var race = Svc<RacingActivityServices>();
         if (race == null || State != RacingBoxEnum.canBeClaimed) return;
         if (race.State == RacingActivityEnum.Reward) { MessageCenter.SendMessage(ProConst.MESSAGE_RACING_AL_CLAIM_REWARDS, null); return; }
         if (!race.HasOwnMedals()) { TeamEventForms.Toast(3015); return; }
@@ -132,7 +132,7 @@ public sealed class RacingUIForm : TeamEventRankingForm
     int shownTotal;
     bool listening;
 
-    static RacingActivityServices? Race => TeamEventForms.Svc<RacingActivityServices>();
+    static RacingActivityServices? Race => Svc<RacingActivityServices>();
     const float BarWidth = 760;
 
     internal static GameObject Build(GameHost host)
@@ -186,10 +186,10 @@ public sealed class RacingUIForm : TeamEventRankingForm
     {
         var d = race.GetData();
         int useful = d.teamMemberList.Count(m => m.RacingActivityDataNum > 0);
-        TrackerHub.Instance.TrackEvent("settle_accounts_popup_club", TeamEventForms.N(TeamEventForms.Svc<AllLevelData>()?.CurrentMaxLevel ?? 0), RacingActivityServices.Name,
-            d.teamID ?? "", TeamEventForms.N(d.racingActivityNum), TeamEventForms.N(d.sumItemCount), TeamEventForms.N(race.Box(2).target),
-            TeamEventForms.N(race.GetMemberRank(TeamServices.MyKey)), "-1", TeamEventForms.N(d.teamMemberList.Count), TeamEventForms.N(useful),
-            TeamEventForms.N(d.teamMemberList.Count - useful));
+        TrackerHub.Instance.TrackEvent("settle_accounts_popup_club", N(Svc<AllLevelData>()?.CurrentMaxLevel ?? 0), RacingActivityServices.Name,
+            d.teamID ?? "", N(d.racingActivityNum), N(d.sumItemCount), N(race.Box(2).target),
+            N(race.GetMemberRank(TeamServices.MyKey)), "-1", N(d.teamMemberList.Count), N(useful),
+            N(d.teamMemberList.Count - useful));
     }
 
     internal void Render(RacingActivityData d)
@@ -226,7 +226,7 @@ public sealed class RacingUIForm : TeamEventRankingForm
     void DrawTotal(float x, int t1, int t2, int t3)
     {
         if (_Slider != null) _Slider.Value = TeamEventForms.Progress(x, t1, t2, t3);
-        if (_SumItemCount != null) _SumItemCount.Text = TeamEventForms.N((long)x) + "/" + TeamEventForms.N(t3);
+        if (_SumItemCount != null) _SumItemCount.Text = N((long)x) + "/" + N(t3);
         bool done = x >= t3 && t3 > 0;
         _SumItemCount?.GameObject.SetActive(!done);
         _Complete?.SetActive(done);
@@ -311,7 +311,7 @@ public sealed class RacingUIForm : TeamEventRankingForm
     internal void PlayBoxOpen(int k, Action done)
     {
         var box = _RacingBox[k];
-        var gift = TeamEventForms.Svc<GiftManager>()?.GetGift(Race?.Box(k).gift ?? 0);
+        var gift = Svc<GiftManager>()?.GetGift(Race?.Box(k).gift ?? 0);
         var items = gift?.Content.Values.ToList() ?? new();
         int n = items.Count;
         for (int i = 0; i < n; i++)

@@ -163,8 +163,8 @@ public class RegimentalWarfareActivityServices : TeamEventServices<RegimentalWar
         Log.Info(string.Format(CultureInfo.InvariantCulture, "胜利 团战活动需要上传数据-{0}-现在的数值-{1}-累计未上传的数值- m_RegimentalWarfareData.notUploaded-", lastWinMedals, data.racingActivityNum));
         AddMedals(lastWinMedals);
         GetTeamRank(out int contribution);
-        TrackerHub.Instance.TrackEvent("medal_count_change", Text(CurrentMaxLevel), Name, data.teamID ?? "", Text(data.racingActivityNum),
-            Text(contribution), "-1", Text(GetOwnRank(out _)), Text(GetTeamRank(out _)));
+        TrackerHub.Instance.TrackEvent("medal_count_change", N(CurrentMaxLevel), Name, data.teamID ?? "", N(data.racingActivityNum),
+            N(contribution), "-1", N(GetOwnRank(out _)), N(GetTeamRank(out _)));
         UploadTotal(ok =>
         {
             string line = ok ? "胜利 团战上传成功-{0}-现在的数值-{1}-累计未上传的数值- m_RegimentalWarfareData.notUploaded-" : "胜利 团战上传失败-{0}-现在的数值-{1}-累计未上传的数值- m_RegimentalWarfareData.notUploaded-";
@@ -208,7 +208,7 @@ public class RegimentalWarfareActivityServices : TeamEventServices<RegimentalWar
             else
             {
                 TrackRequest("_fail");
-                Log.Info("团战历史查询失败" + (r == null ? "空" : Text(r.code)));
+                Log.Info("团战历史查询失败" + (r == null ? "空" : N(r.code)));
             }
             callback?.Invoke(r);
         });
@@ -267,7 +267,7 @@ public class RegimentalWarfareActivityServices : TeamEventServices<RegimentalWar
                     Save();
                 }
             }
-            else Log.Info("团战查询失败" + (r == null ? "空" : Text(r.code)));
+            else Log.Info("团战查询失败" + (r == null ? "空" : N(r.code)));
             callback?.Invoke(r);
         });
     }
@@ -319,7 +319,7 @@ public class RegimentalWarfareActivityServices : TeamEventServices<RegimentalWar
                 }
                 Save();
             }
-            else Log.Info("团战加入查询失败" + (r == null ? "空" : Text(r.code)));
+            else Log.Info("团战加入查询失败" + (r == null ? "空" : N(r.code)));
             callback?.Invoke(r);
         });
     }
@@ -400,8 +400,8 @@ public class RegimentalWarfareActivityServices : TeamEventServices<RegimentalWar
     {
         int ownRank = GetOwnRank(out _), teamRank = GetTeamRank(out int contribution);
         int useful = data.teamMemberList.Count(m => m.RegimentalWarfareNum > 0);
-        TrackerHub.Instance.TrackEvent("settle_accounts_popup_club", Text(CurrentMaxLevel), Name, data.teamID ?? "", Text(data.racingActivityNum),
-            Text(contribution), "-1", Text(ownRank), Text(teamRank), Text(data.teamMemberList.Count), Text(useful), Text(data.teamMemberList.Count - useful));
+        TrackerHub.Instance.TrackEvent("settle_accounts_popup_club", N(CurrentMaxLevel), Name, data.teamID ?? "", N(data.racingActivityNum),
+            N(contribution), "-1", N(ownRank), N(teamRank), N(data.teamMemberList.Count), N(useful), N(data.teamMemberList.Count - useful));
         data.racingActivityNum = data.notUploaded = 0;
         data.teamMemberList = new();
         data.globalList = new();

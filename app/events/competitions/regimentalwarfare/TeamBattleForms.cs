@@ -9,7 +9,7 @@ public sealed class RegimentalWarfareStartUIForm : TeamEventStartForm
     static readonly Vector2 Size = new(880, 1000);
     bool listening;
 
-    static RegimentalWarfareActivityServices? Battle => TeamEventForms.Svc<RegimentalWarfareActivityServices>();
+    static RegimentalWarfareActivityServices? Battle => Svc<RegimentalWarfareActivityServices>();
 
     internal static GameObject Build(GameHost host)
     {
@@ -66,7 +66,7 @@ public sealed class RegimentalWarfareStartUIForm : TeamEventStartForm
             return;
         }
         if (r == null) { Log.Info("团战开启失败 空"); TeamEventForms.Toast(1712); }
-        else if (r.code != Backend.Constants.code_200) { Log.Info("团战开启失败 " + TeamEventForms.N(r.code)); TeamEventForms.Toast(1712); }
+        else if (r.code != Backend.Constants.code_200) { Log.Info("团战开启失败 " + N(r.code)); TeamEventForms.Toast(1712); }
         else if (d == null || !d.isBattleOpen) { Log.Info("活动没有开启"); TeamEventForms.Toast(227); }
         else { Log.Info("团战人数不够 不能开启 "); TeamEventForms.Toast(3141); }
         a?.Invoke();
@@ -77,11 +77,11 @@ public sealed class RegimentalWarfareStartUIForm : TeamEventStartForm
         if (r != null && r.code == Backend.Constants.code_200)
         {
             if (Battle?.HasContribution() == true) Forms.Open<RegimentalWarfareUIForm>()?.Show(1, onClose);
-            else if (TeamEventForms.Svc<LevelSessionServices>() is { } level) level.OpenLevelFront(onClose);
+            else if (Svc<LevelSessionServices>() is { } level) level.OpenLevelFront(onClose);
             else onClose?.Invoke();
             return;
         }
-        Log.Info("团战开启失败 " + (r == null ? "空" : TeamEventForms.N(r.code)));
+        Log.Info("团战开启失败 " + (r == null ? "空" : N(r.code)));
         TeamEventForms.Toast(1712);
         onClose?.Invoke();
     }
@@ -101,7 +101,7 @@ public sealed class RegimentalWarfareUIForm : TeamEventRankingForm
     internal RegimentalWarfareRankingType tab = RegimentalWarfareRankingType.TeamRanking;
     bool listening;
 
-    static RegimentalWarfareActivityServices? Battle => TeamEventForms.Svc<RegimentalWarfareActivityServices>();
+    static RegimentalWarfareActivityServices? Battle => Svc<RegimentalWarfareActivityServices>();
 
     internal static GameObject Build(GameHost host)
     {
@@ -194,9 +194,9 @@ public sealed class RegimentalWarfareUIForm : TeamEventRankingForm
         if (!reward) return;
         bool teamTab = tab == RegimentalWarfareRankingType.TeamRanking;
         int rank = teamTab ? battle.GetTeamRank(out int count) : battle.GetOwnRank(out count);
-        if (_Ranking != null) _Ranking.Text = "#" + TeamEventForms.N(rank);
+        if (_Ranking != null) _Ranking.Text = "#" + N(rank);
         int gift = RegimentalWarfareActivityServices.RankGift(rank, teamTab);
-        bool has = gift > 0 && count > 0 && TeamEventForms.Svc<GiftManager>()?.GetGift(gift) != null;
+        bool has = gift > 0 && count > 0 && Svc<GiftManager>()?.GetGift(gift) != null;
         _NoRewards?.SetActive(!has);
         _Rewards?.GameObject.SetActive(has);
         if (has && _Rewards != null) TeamEventForms.ShowGift(_Rewards, gift);
@@ -263,7 +263,7 @@ public sealed class RegimentalWarfareEntrance : SoloEntrance
         _Ranking.GameObject.SetActive(ranked);
         if (ranked)
         {
-            var text = "#" + TeamEventForms.N(Battle!.GetTeamRank(out _));
+            var text = "#" + N(Battle!.GetTeamRank(out _));
             if (_Ranking.Text != text) _Ranking.Text = text;
         }
     }
@@ -331,7 +331,7 @@ public static class TeamEventDeveloper
     /// </summary>
     public static string RaceStartOrEnd()
     {
-        var race = TeamEventForms.Svc<RacingActivityServices>();
+        var race = Svc<RacingActivityServices>();
         if (race == null) return "Team race: no service";
         if (race.State is RacingActivityEnum.Open or RacingActivityEnum.PullStage) { race.Refresh(null); return "Team race: " + race.State; }
         if (race.State == RacingActivityEnum.Reward) { Forms.Open<RacingUIForm>()?.Show(null); return "Team race: claim"; }
@@ -342,7 +342,7 @@ public static class TeamEventDeveloper
     /// <summary>Starts a team battle (waiting to be joined), or makes the running one end in a minute; the row's new label.</summary>
     public static string BattleStartOrEnd()
     {
-        var battle = TeamEventForms.Svc<RegimentalWarfareActivityServices>();
+        var battle = Svc<RegimentalWarfareActivityServices>();
         if (battle == null) return "Team battle: no service";
         switch (battle.State)
         {

@@ -54,7 +54,7 @@ public sealed class CompetitionStartUIForm : BaseUIForm
     /// <summary>The time left in the round, counted down on the UTC clock.</summary>
     public void StartCountdown()
     {
-        var c = RaceUi.Svc<CompetitionServices>();
+        var c = Svc<CompetitionServices>();
         if (c != null) RaceUi.RunClock(_ClockText, c.GetData().endTime);
     }
 
@@ -86,7 +86,7 @@ public sealed class CompetitionUIForm : RaceRankingForm
     internal RaceRow? _CompetitionItem => _Ranking?._Pinned;
     internal int page { get => _Ranking?.Page ?? 0; set { if (_Ranking != null) _Ranking.Page = value; } }
 
-    static CompetitionServices? Race => RaceUi.Svc<CompetitionServices>();
+    static CompetitionServices? Race => Svc<CompetitionServices>();
 
     internal static GameObject Build(GameHost host)
     {
@@ -168,7 +168,7 @@ public sealed class CompetitionUIForm : RaceRankingForm
     void ShowFinalResult(CompetitionServices c)
     {
         int r = c.GetOwnRank();
-        if (_Top2RankText != null) UiKit.Localized(_Top2RankText, () => UiKit.Tr(TextIds.YourRankOf, RaceUi.N(r)));
+        if (_Top2RankText != null) UiKit.Localized(_Top2RankText, () => UiKit.Tr(TextIds.YourRankOf, N(r)));
         int gift = CompetitionServices.RewardOfRank(r);
         var (type, num) = gift > 0 ? SoloForms.FirstItem(gift) : (WalletItemType.NORMAL, 0);
         bool has = num > 0;
@@ -189,7 +189,7 @@ public sealed class CompetitionUIForm : RaceRankingForm
     {
         var c = Race;
         if (receiving || c == null || !c.IsEndActivity() || TeamServices.MyKey == null) return;
-        var api = RaceUi.Svc<GroupServerApi>();
+        var api = Svc<GroupServerApi>();
         if (api == null) { OnFinalRanking(null); return; }
         receiving = true;
         api.GroupQuery(c.GetData().groupId, CompetitionServices.Category, OnFinalRanking);

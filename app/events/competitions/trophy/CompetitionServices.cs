@@ -79,7 +79,6 @@ public class CompetitionServices
 
     public CompetitionServices() { }
 
-    static T? Svc<T>() where T : class => ServiceRegistry.Instance.Has<T>() ? ServiceRegistry.Instance.Get<T>() : null;
     static DateTime Now => TimeMgr.Instance.UtcNow;
     static string? OwnKey => TeamServices.MyKey;
     static string Nick => AccountManager.GetNickName(true);

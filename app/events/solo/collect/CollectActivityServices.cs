@@ -93,7 +93,7 @@ public class CollectActivityServices
         var stored = PlayerDataStore.Get<CollectActivityDate?>(ProConst.DATA_COLLECT_ACTIVITY, null);
         Data = Valid(stored) ? stored! : new CollectActivityDate();
         Data.tabulation ??= new();
-        SoloKit.Svc<StrategyInfoServices>()?.Add(StrategyName, (_, content, end) => OnStrategy(content, end));
+        Svc<StrategyInfoServices>()?.Add(StrategyName, (_, content, end) => OnStrategy(content, end));
         SoloKit.Listen(ProConst.MESSAGE_UPDATE_VICTORY, _onWin);
         SoloKit.Listen(ProConst.MESSAGE_UPDATE_ENTER_GAME, _onEnter);
         if (IsOpen) ArmEndTimer();
@@ -104,7 +104,7 @@ public class CollectActivityServices
         if (d == null) return false;
         if (d.id is < 1 or > 11)
         {
-            Log.Warn("collect event: stored kind " + SoloKit.Num(d.id) + " is not a collectable piece; the record starts again");
+            Log.Warn("collect event: stored kind " + N(d.id) + " is not a collectable piece; the record starts again");
             return false;
         }
         return true;
@@ -136,7 +136,7 @@ public class CollectActivityServices
     {
         if (stage < 0 || stage >= Data.tabulation.Count) return null;
         var row = ExcelManager.Instance.GetRowById<CollectActivity.Sheet1>(Data.tabulation[stage]);
-        if (row == null) Log.Warn("collect event: no CollectActivity row " + SoloKit.Num(Data.tabulation[stage]));
+        if (row == null) Log.Warn("collect event: no CollectActivity row " + N(Data.tabulation[stage]));
         return row;
     }
 
@@ -271,7 +271,7 @@ public class CollectActivityServices
             var row = StageRow(Data.index);
             if (row == null || row.Collect <= 0)
             {
-                Log.Warn("collect event: stage " + SoloKit.Num(Data.index) + " has no goal; counting stops");
+                Log.Warn("collect event: stage " + N(Data.index) + " has no goal; counting stops");
                 Save();
                 return;
             }
@@ -295,7 +295,7 @@ public class CollectActivityServices
                 if (last) { Data.collectActivityEnum = CollectActivityState.NotOpen; Data.popup = false; }
                 Save();
             });
-            TrackerHub.Instance.TrackEvent("collect_activity", SoloKit.Num(level), Data.id < 7 ? "element" : "prop", SoloKit.Num(Data.index));
+            TrackerHub.Instance.TrackEvent("collect_activity", N(level), Data.id < 7 ? "element" : "prop", N(Data.index));
         }
         Data.collectActivityEnum = CollectActivityState.NotOpen;
         Data.popup = false;

@@ -10,7 +10,7 @@ public static class CollectDisplay
     /// <summary>The picture of the piece to collect; pieces and boosters only (1 to 11).</summary>
     public static string GoalSprite(int id) => id is >= 1 and <= 11 ? ((EliminateItemType)id).ToString() : "Star";
 
-    public static CollectActivityServices? Svc => SoloKit.Svc<CollectActivityServices>();
+    public static CollectActivityServices? Svc => Svc<CollectActivityServices>();
 
     public static int Goal(int stage) => Svc?.StageRow(stage)?.Collect ?? 0;
     public static int Gift(int stage) => Svc?.StageRow(stage)?.Gift ?? 0;
@@ -23,14 +23,14 @@ public static class CollectDisplay
         var d = c.GetData();
         int goal = Goal(d.index);
         if (element != null) element.Sprite = GoalSprite(d.id);
-        if (text != null) text.Text = SoloKit.Num(d.Num) + "/" + SoloKit.Num(goal);
+        if (text != null) text.Text = N(d.Num) + "/" + N(goal);
         if (bar != null) bar.Value = goal > 0 ? Math.Clamp(d.Num / (float)goal, 0, 1) : 0;
     }
 
     /// <summary>A one-item gift shows the item with its amount (timed items their time); a gift of several items shows the chest.</summary>
     public static void ShowReward(int giftId, CollectRewardItem? prop, GameObject? chest)
     {
-        var g = SoloKit.Svc<GiftManager>()?.GetGift(giftId);
+        var g = Svc<GiftManager>()?.GetGift(giftId);
         int n = g?.Content.Count ?? 0;
         chest?.SetActive(n > 1);
         prop?.GameObject.SetActive(n == 1);
@@ -92,7 +92,6 @@ public sealed class MainCollect : MessageListenerBehaviour
         ReceiveMessage(ProConst.MESSAGE_MAIN_COLLECT_ANIMATION_START, _ => PlayCollect());
         SetClickHandler(GameObject, _ =>
         {
-            UiKit.Sound(UiKit.ClickSound);
             Forms.Open<CollectUIForm>()?.Show();
         });
         Refresh();
@@ -127,7 +126,7 @@ public sealed class MainCollect : MessageListenerBehaviour
             Host.Tweens.DelayedCall(0f, GoOn, this);
             return;
         }
-        Log.Info("收集目标飞上去 " + SoloKit.Num(g));
+        Log.Info("收集目标飞上去 " + N(g));
         _animating = true;
         _queue.Clear();
         _queue.AddRange(c.GetStageProgress());
@@ -185,7 +184,7 @@ public sealed class MainCollect : MessageListenerBehaviour
 
     void SetNumber(int n)
     {
-        if (_CollectItemNum != null) _CollectItemNum.Text = "x" + SoloKit.Num(n);
+        if (_CollectItemNum != null) _CollectItemNum.Text = "x" + N(n);
     }
 
     /// <summary>Points of the quadratic curve from p0 through the control point p1 to p2, every 0.02.</summary>
@@ -219,7 +218,7 @@ public sealed class MainCollect : MessageListenerBehaviour
         _filled.Clear();
         foreach (var (stage, count) in _queue)
             if (count >= CollectDisplay.Goal(stage)) _filled.Add(CollectDisplay.Gift(stage));
-        Log.Info("收集活动奖励个数  " + SoloKit.Num(_filled.Count));
+        Log.Info("收集活动奖励个数  " + N(_filled.Count));
         ShowNextStage();
     }
 
@@ -232,10 +231,10 @@ public sealed class MainCollect : MessageListenerBehaviour
         int goal = CollectDisplay.Goal(s);
         CollectDisplay.ShowReward(CollectDisplay.Gift(s), _Prop, _Chest);
         SoundManager.Instance.PlaySound("progress_bar_fill", 0f, 2, 0.25f);
-        Log.Info("移动进度条 + " + SoloKit.Num(_queue.Count) + "   " + SoloKit.Num(v));
+        Log.Info("移动进度条 + " + N(_queue.Count) + "   " + N(v));
         bool allDone = c != null && c.GetData().index >= c.GetData().tabulation.Count && _queue.Count == 1;
         bool reset = v == goal && !allDone;
-        if (_progressText != null) _progressText.Text = SoloKit.Num(v) + "/" + SoloKit.Num(goal);
+        if (_progressText != null) _progressText.Text = N(v) + "/" + N(goal);
         var t = Host.Tweens;
         var bar = _progress;
         if (bar == null) { AfterBar(); return; }
@@ -256,7 +255,7 @@ public sealed class MainCollect : MessageListenerBehaviour
     void FlyOutReward(int stage)
     {
         int giftId = CollectDisplay.Gift(stage);
-        var gift = SoloKit.Svc<GiftManager>()?.GetGift(giftId);
+        var gift = Svc<GiftManager>()?.GetGift(giftId);
         var items = gift?.Content.Values.ToList() ?? new List<GiftItemType>();
         var t = Host.Tweens;
         var parent = _rewardParent ?? GameObject;
@@ -361,10 +360,9 @@ public sealed class CollectUIForm : BaseUIForm, IScrollDataSource
         MessageCenter.AddMsgListener(ProConst.MESSAGE_COLLECT_CLOSE, _onClose);
         SetClickHandler(_detailed?.GameObject, _ =>
         {
-            UiKit.Sound(UiKit.ClickSound);
             Forms.Open<CollectIntroduceUIForm>()?.Show(1);
         });
-        SetClickHandler(_Close?.GameObject, _ => { UiKit.Sound(UiKit.ClickSound); OnCloseRequest(); });
+        SetClickHandler(_Close?.GameObject, _ => OnCloseRequest());
         if (_SlideList != null)
         {
             _SlideList.SetDataSource(this);
@@ -445,12 +443,11 @@ public sealed class CollectItem : ScrollCell
         _progress2?.SetActive(i > 0);
         _star?.SetActive(i == 0);
         _text?.GameObject.SetActive(i != 0);
-        if (_text != null) _text.Text = SoloKit.Num(i + 1);
+        if (_text != null) _text.Text = N(i + 1);
         int gift = CollectDisplay.Gift(i);
         CollectDisplay.ShowReward(gift, _Prop, _Chest);
         SetClickHandler(_Chest, _ =>
         {
-            UiKit.Sound(UiKit.ClickSound);
             if (_Chest != null) SoloTexts.PreviewGift(_Chest, PreviewArrow.Down, gift, PreviewKind.Collect);
         });
         int state = c.GetStageState(i);

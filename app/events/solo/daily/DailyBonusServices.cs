@@ -32,7 +32,7 @@ public class DailyBonusServices
     /// <summary>Days the developer panel moved the sign-in's clock forward (a developer build only).</summary>
     public int DebugDays;
     /// <summary>An advert can double the day's gift now.</summary>
-    public Func<bool> AdReady = () => SoloKit.Svc<AdStrategyServices>()?.CanShowRewardedVideo(AdPage) == true;
+    public Func<bool> AdReady = () => Svc<AdStrategyServices>()?.CanShowRewardedVideo(AdPage) == true;
 
     /// <summary>A level was won since the game started (not saved).</summary>
     public bool Won { get; private set; }
@@ -78,7 +78,7 @@ public class DailyBonusServices
         return d;
     }
 
-    public static int GiftOf(int wheel, int day) => SoloKit.Reward("DailyBonus" + SoloKit.Num(wheel) + "Wheel" + SoloKit.Num(day) + "Day");
+    public static int GiftOf(int wheel, int day) => SoloKit.Reward("DailyBonus" + N(wheel) + "Wheel" + N(day) + "Day");
 
     /// <summary>
     /// Claims the first unclaimed day of the week the form opened at: the day, the claim time and the gift land in
@@ -105,7 +105,7 @@ public class DailyBonusServices
             SoloKit.Grant(gift, Source);
         });
         if (!ok) return (-1, 0);
-        TrackerHub.Instance.TrackEvent("sign_in_success", SoloKit.Num(SoloKit.NewestLevel()), SoloKit.Num(GameData.Instance.GetItemCount(WalletItemType.CION)));
+        TrackerHub.Instance.TrackEvent("sign_in_success", N(SoloKit.NewestLevel()), N(GameData.Instance.GetItemCount(WalletItemType.CION)));
         return (i, gift);
     }
 }

@@ -20,13 +20,13 @@ public sealed class DailyBonusUIForm : BaseUIForm
     bool _claimed, _goneOn;
     int _gift, _shows;
 
-    static DailyBonusServices? Svc => SoloKit.Svc<DailyBonusServices>();
+    static DailyBonusServices? Svc => Svc<DailyBonusServices>();
 
     public void Show()
     {
         var svc = Svc;
         if (svc == null) { CloseAndGoOn(); return; }
-        TrackerHub.Instance.TrackEvent("sign_in_popover", SoloKit.Num(SoloKit.NewestLevel()), SoloKit.Num(GameData.Instance.GetItemCount(WalletItemType.CION)));
+        TrackerHub.Instance.TrackEvent("sign_in_popover", N(SoloKit.NewestLevel()), N(GameData.Instance.GetItemCount(WalletItemType.CION)));
         _openedAt = svc.LocalNow();
         _claimed = _goneOn = false;
         _gift = 0;
@@ -73,7 +73,6 @@ public sealed class DailyBonusUIForm : BaseUIForm
     /// <summary>The claim button: claims the day now when it is not yet claimed, then shows its gift.</summary>
     public void OnClaimClicked()
     {
-        UiKit.Sound(UiKit.ClickSound);
         if (_goneOn) return;
         Claim();
         GoOn();
@@ -133,7 +132,7 @@ public sealed class TurntableActivityUIForm : BaseUIForm
     bool _spinning, lightsPhase = true;
     Tween? _lights;
 
-    static TurntableActivityServices? Svc => SoloKit.Svc<TurntableActivityServices>();
+    static TurntableActivityServices? Svc => Svc<TurntableActivityServices>();
 
     public bool Spinning => _spinning;
 
@@ -154,7 +153,7 @@ public sealed class TurntableActivityUIForm : BaseUIForm
             _RewardLiset[i]?.Set(type, num);
         }
         SetClickHandler(_ADSpin?.GameObject, _ => OnAdSpinClicked());
-        SetClickHandler(_cloes?.GameObject, _ => { UiKit.Sound(UiKit.ClickSound); OnCloseRequest(); });
+        SetClickHandler(_cloes?.GameObject, _ => OnCloseRequest());
         SetClickHandler(_Gift?.GameObject, _ => OnGiftClicked());
         RemoveMessage(ProConst.TURNTABLE_ACTIVITY_UPDATE, OnDayChanged);
         ReceiveMessage(ProConst.TURNTABLE_ACTIVITY_UPDATE, OnDayChanged);
@@ -184,7 +183,6 @@ public sealed class TurntableActivityUIForm : BaseUIForm
     /// <summary>The next box's gift in a bubble over the box button; nothing while the wheel turns.</summary>
     public void OnGiftClicked()
     {
-        UiKit.Sound(UiKit.ClickSound);
         var svc = Svc;
         if (_spinning || svc == null || _Gift == null) return;
         SoloTexts.PreviewGift(_Gift.GameObject, PreviewArrow.Up, TurntableActivityServices.BoxGift(svc.GetBoxReward() + 1), PreviewKind.Shop);
@@ -194,12 +192,12 @@ public sealed class TurntableActivityUIForm : BaseUIForm
     {
         var svc = Svc;
         if (svc == null || _spinning) return;
-        if (_Turns != null) _Turns.Text = SoloKit.Num(svc.GetAdSpins()) + "/" + SoloKit.Num(TurntableActivityServices.TurnsPerDay);
+        if (_Turns != null) _Turns.Text = N(svc.GetAdSpins()) + "/" + N(TurntableActivityServices.TurnsPerDay);
         if (_Schedule != null) _Schedule.Value = svc.GetBoxReward() > 0 ? 1f : svc.GetBoxNum() / (float)TurntableActivityServices.TurnsPerBox;
         foreach (var step in _scheduleNum) { step.OutlineColor = StepOutline; step.Refresh(); }
         // after the day's first box the bar stays full and the box waits for the next wheel day
         _Gift?.GameObject.SetActive(svc.GetBoxReward() == 0);
-        bool can = svc.CanAdSpin() && SoloKit.Svc<AdStrategyServices>()?.CanShowRewardedVideo("spin") == true;
+        bool can = svc.CanAdSpin() && Svc<AdStrategyServices>()?.CanShowRewardedVideo("spin") == true;
         if (_ADSpin != null)
         {
             UiKit.SetGreyed(_ADSpin.GameObject, !can);
@@ -225,10 +223,9 @@ public sealed class TurntableActivityUIForm : BaseUIForm
 
     public void OnAdSpinClicked()
     {
-        UiKit.Sound(UiKit.ClickSound);
         if (_spinning || Svc?.CanAdSpin() != true) return;
         TrackUserPropertyServices.TrackAdButtonClicked(TrackerHub.Instance, "spin");
-        var ads = SoloKit.Svc<AdStrategyServices>();
+        var ads = Svc<AdStrategyServices>();
         if (ads == null) return;
         ads.ShowRewardedVideo("spin", _ => OnAdSpinRewarded(), null);
     }
@@ -351,7 +348,7 @@ public sealed class FreeAdvertisingUIForm : BaseUIForm
     public static readonly Color4 StepDone = UiPalette.StepNumberDone, StepAhead = UiPalette.StepNumberAhead;
     internal FormButton? _ADBtn, _Close, _scheduleBox;
 
-    static FreeAdvertisingServices? Svc => SoloKit.Svc<FreeAdvertisingServices>();
+    static FreeAdvertisingServices? Svc => Svc<FreeAdvertisingServices>();
 
     // The day the form shows: an advert that ends after midnight is paid from these.
     internal int shownCount;
@@ -371,7 +368,6 @@ public sealed class FreeAdvertisingUIForm : BaseUIForm
     /// <summary>The final gift's items in a bubble over its box.</summary>
     public void OnBoxClicked()
     {
-        UiKit.Sound(UiKit.ClickSound);
         if (_scheduleBox != null) SoloTexts.PreviewGift(_scheduleBox.GameObject, PreviewArrow.Up, FreeAdvertisingServices.FinalGift(), PreviewKind.Shop);
     }
 
@@ -383,7 +379,7 @@ public sealed class FreeAdvertisingUIForm : BaseUIForm
             _scheduleNum[i]?.Set(type, num);
             _scheduleTick[i]?.SetActive(i < count);
         }
-        if (_Lauguage != null) _Lauguage.Text = SoloKit.Num(count) + "/" + SoloKit.Num(FreeAdvertisingServices.PerDay);
+        if (_Lauguage != null) _Lauguage.Text = N(count) + "/" + N(FreeAdvertisingServices.PerDay);
         if (_Bar != null) _Bar.Value = count / (float)FreeAdvertisingServices.PerDay;
         for (int i = 0; i < _steps.Count; i++)
         {
@@ -396,7 +392,7 @@ public sealed class FreeAdvertisingUIForm : BaseUIForm
     public void OnAdClicked()
     {
         if (Svc?.RewardsLeftToday() != true) return;
-        SoloKit.Svc<AdStrategyServices>()?.ShowRewardedVideo(AdPage, _ => OnAdRewarded(), null);
+        Svc<AdStrategyServices>()?.ShowRewardedVideo(AdPage, _ => OnAdRewarded(), null);
         TrackUserPropertyServices.TrackAdButtonClicked(TrackerHub.Instance, AdPage);
     }
 
@@ -465,30 +461,29 @@ public sealed class CollectIntroduceUIForm : BaseUIForm
     public void Show(int mode)
     {
         _mode = mode;
-        var c = SoloKit.Svc<CollectActivityServices>();
+        var c = Svc<CollectActivityServices>();
         if (c == null) return;
         var d = c.GetData();
         var row = c.StageRow(d.index);
         int goal = row?.Collect ?? 0;
         if (_introduceTitle != null && d.introduceTitle != 0) UiKit.Localized(_introduceTitle, d.introduceTitle);
         int describe = d.introduceDescribe != 0 ? d.introduceDescribe : TextIds.CollectStageInfo;
-        if (_introduceDescribe != null) UiKit.Localized(_introduceDescribe, () => Fmt.One(LanguageMgr.Instance.GetText(describe), SoloKit.Num(goal)));
+        if (_introduceDescribe != null) UiKit.Localized(_introduceDescribe, () => Fmt.One(LanguageMgr.Instance.GetText(describe), N(goal)));
         CollectDisplay.Fill(_element, _progressText, _progress);
         CollectDisplay.ShowReward(row?.Gift ?? 0, _Prop, _Chest);
         _ClockText?.Run(c.GetEndTime(), c.UtcNow);
         MessageCenter.RemoveMsgListener(ProConst.MESSAGE_COLLECT_CLOSE, _onClose);
         MessageCenter.AddMsgListener(ProConst.MESSAGE_COLLECT_CLOSE, _onClose);
-        SetClickHandler(_Close?.GameObject, _ => { UiKit.Sound(UiKit.ClickSound); OnCloseRequest(); });
+        SetClickHandler(_Close?.GameObject, _ => OnCloseRequest());
         SetClickHandler(_Play?.GameObject, _ => OnPlayClicked());
     }
 
     public void OnPlayClicked()
     {
-        UiKit.Sound(UiKit.ClickSound);
         OnCloseRequest();
         if (_mode != 1) return;
         CloseFormByName(nameof(CollectUIForm));
-        SoloKit.Svc<LevelSessionServices>()?.OpenLevelFront(null);
+        Svc<LevelSessionServices>()?.OpenLevelFront(null);
     }
 
     public override void OnCloseRequest()
@@ -522,7 +517,7 @@ internal static class StepNumbers
     public static OutlineEx Make(GameHost host, GameObject panel, int i, int count, float barWidth, float barY, float barX = 0)
     {
         float x = barX - barWidth / 2 + barWidth * (i + 1) / count;
-        var t = UiKit.Text(host, panel, "step" + (i + 1), SoloKit.Num(i + 1), 34, new Vector2(x, barY + 48), new Vector2(60, 50), Color4.White);
+        var t = UiKit.Text(host, panel, "step" + (i + 1), N(i + 1), 34, new Vector2(x, barY + 48), new Vector2(60, 50), Color4.White);
         var o = t.GameObject.AddComponent<OutlineEx>();
         o.OutlineWidth = 3;
         return o;

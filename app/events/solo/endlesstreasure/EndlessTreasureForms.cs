@@ -39,7 +39,7 @@ public sealed class EndlessTreasureItem : MessageListenerBehaviour
     public string Label => _BtnTime?.Text ?? "";
     public bool CountingDown => _Countdown?.Running == true;
 
-    static EndlessTreasureServices? T => SoloForms.Svc<EndlessTreasureServices>();
+    static EndlessTreasureServices? T => Svc<EndlessTreasureServices>();
 
     internal static EndlessTreasureItem Build(GameHost host, GameObject parent, string template, Vector2 pos)
     {
@@ -123,7 +123,7 @@ public sealed class EndlessTreasureItem : MessageListenerBehaviour
                 else UiKit.Localized(_BtnTime, TextAdvert);
                 break;
             default:
-                var gift = SoloForms.Svc<GiftManager>()?.GetGift(row?.Reward ?? 0);
+                var gift = Svc<GiftManager>()?.GetGift(row?.Reward ?? 0);
                 _BtnTime.Text = "$" + (gift?.Price ?? 0).ToString(CultureInfo.InvariantCulture);
                 break;
         }
@@ -186,7 +186,7 @@ public sealed class EndlessTreasureItem : MessageListenerBehaviour
     public void ShowRewards(int giftId)
     {
         ReleaseRewards();
-        var gift = SoloForms.Svc<GiftManager>()?.GetGift(giftId);
+        var gift = Svc<GiftManager>()?.GetGift(giftId);
         if (gift == null || _Parent == null) return;
         var items = gift.Content.Values.ToList();
         if (items.Count >= 4)
@@ -242,7 +242,6 @@ public sealed class EndlessTreasureItem : MessageListenerBehaviour
     /// <summary>A tap on the take button, by the card's kind; nothing while the card is blocked.</summary>
     public void OnTap()
     {
-        UiKit.Sound(UiKit.ClickSound);
         var t = T;
         if (Blocked || t == null) return;
         var end = t.GetEndTime();
@@ -255,7 +254,7 @@ public sealed class EndlessTreasureItem : MessageListenerBehaviour
                 break;
             case EndlessTreasureServices.Advert:
                 TrackUserPropertyServices.TrackAdButtonClicked(TrackerHub.Instance, Placement);
-                var ads = SoloForms.Svc<AdStrategyServices>();
+                var ads = Svc<AdStrategyServices>();
                 if (ads == null) { Log.Warn("endless treasure: no advert service"); return; }
                 int need = ExcelManager.Instance.GetRowById<EndlessTreasure.Sheet1>(id)?.ADNum ?? 0;
                 ads.ShowRewardedVideo(ProConst.AD_PAGE_BOUNTYTREASURE, _ =>
@@ -267,10 +266,10 @@ public sealed class EndlessTreasureItem : MessageListenerBehaviour
                 }, null);
                 break;
             default:
-                var own = SoloForms.Svc<GiftManager>()?.GetGift(ExcelManager.Instance.GetRowById<EndlessTreasure.Sheet1>(id)?.Reward ?? 0);
+                var own = Svc<GiftManager>()?.GetGift(ExcelManager.Instance.GetRowById<EndlessTreasure.Sheet1>(id)?.Reward ?? 0);
                 if (own == null) return;
                 // The card and its gift come with the purchase's delivery; this shows them.
-                SoloForms.Svc<InAppPurchaseServices>()?.BuyProduct(own.CommodityID, (_, _) => Taken(gift));
+                Svc<InAppPurchaseServices>()?.BuyProduct(own.CommodityID, (_, _) => Taken(gift));
                 break;
         }
     }
@@ -291,7 +290,7 @@ public sealed class EndlessTreasureItem : MessageListenerBehaviour
     public void PlayClaim(int giftId, int list)
     {
         OccludeUIForm.Show(Blocker);
-        var items = SoloForms.Svc<GiftManager>()?.GetGift(giftId)?.Content.Values.ToList() ?? new();
+        var items = Svc<GiftManager>()?.GetGift(giftId)?.Content.Values.ToList() ?? new();
         var t = Host.Tweens;
         for (int i = 0; i < items.Count; i++)
         {
@@ -342,7 +341,6 @@ public sealed class EndlessTreasureRewardBox : MessageListenerBehaviour
 
     public PreviewUIForm? Preview()
     {
-        UiKit.Sound(UiKit.ClickSound);
         var f = Forms.Open<PreviewUIForm>();
         var space = f?.GameObject.GetComponent<RectTransform>();
         var anchor = _Btn?.GetComponent<RectTransform>();
@@ -365,7 +363,7 @@ public abstract class EndlessTreasureForm : BaseUIForm
     internal GameObject? _Parent;
     internal readonly Dictionary<int, List<EndlessTreasureItem>> shown = new();
 
-    protected static EndlessTreasureServices? T => SoloForms.Svc<EndlessTreasureServices>();
+    protected static EndlessTreasureServices? T => Svc<EndlessTreasureServices>();
 
     /// <summary>The lists this form shows and, for each, its places, its card template and its blocker tags (refilled, nothing to add, empty).</summary>
     protected abstract IReadOnlyList<(int list, Vector2[] places, string template, string[] tags)> Rows { get; }
@@ -488,7 +486,6 @@ public abstract class EndlessTreasureForm : BaseUIForm
 
     void OnCloseClick()
     {
-        UiKit.Sound(UiKit.ClickSound);
         Close();
     }
 

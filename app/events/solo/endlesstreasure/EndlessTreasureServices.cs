@@ -53,7 +53,7 @@ public class EndlessTreasureServices
     public int GetLine() => line;
 
     static DateTime Now => TimeMgr.Instance.Now;
-    static int Newest() => ServiceRegistry.Instance.Has<AllLevelData>() ? ServiceRegistry.Instance.Get<AllLevelData>()!.CurrentMaxLevel : 0;
+    static int Newest() => Svc<AllLevelData>()?.CurrentMaxLevel ?? 0;
     static int? Consume(string key) => ExcelManager.Instance.GetRowByKey<Common.Sheet1>(key)?.Consume;
     static EndlessTreasure.Sheet1? Row(int id) => ExcelManager.Instance.GetRowById<EndlessTreasure.Sheet1>(id);
 
@@ -99,7 +99,7 @@ public class EndlessTreasureServices
             dropped += cards.RemoveAll(c => c == null || Row(c.id) == null);
         }
         if (dropped == 0) return;
-        Log.Warn("endless treasure: " + Num(dropped) + " saved card(s) have no sheet row and leave the chain");
+        Log.Warn("endless treasure: " + N(dropped) + " saved card(s) have no sheet row and leave the chain");
         Save();
     }
 
@@ -174,7 +174,7 @@ public class EndlessTreasureServices
     {
         deferredRefresh = null;
         showSource = source;
-        TrackerHub.Instance.TrackEvent("bountytreasure_show", Num(Newest()), Num(GameData.Instance.GetItemCount(WalletItemType.CION)), source);
+        TrackerHub.Instance.TrackEvent("bountytreasure_show", N(Newest()), N(GameData.Instance.GetItemCount(WalletItemType.CION)), source);
         var form = Forms.Open<BaseUIForm>(line == 2 ? nameof(EndlessTreasureB) : nameof(EndlessTreasureA)) as EndlessTreasureForm;
         formOpen = form != null;
         form?.Show(source);
@@ -270,7 +270,7 @@ public class EndlessTreasureServices
                 bool paid = list != 0
                     ? Take(list, data.endDataTime, giftId) != 0
                     : reg.Get<GiftManager>()!.GrantGift(giftId, "EndlessTreasureServices", true);
-                if (!paid) throw new InvalidOperationException("endless treasure gift " + Num(giftId) + " could not be granted");
+                if (!paid) throw new InvalidOperationException("endless treasure gift " + N(giftId) + " could not be granted");
                 return reg.Get<GiftManager>()!.GetGift(giftId);
             });
         }
@@ -281,9 +281,9 @@ public class EndlessTreasureServices
         var cards = GetCards(list);
         var row = cards.Count > 0 ? Row(cards[0].id) : null;
         int sheetCount = GetSheetCards(line, line == 1 ? CurrentWindowList() : list).Count;
-        TrackerHub.Instance.TrackEvent("bountytreasure_get", Num(Newest()), Num(GameData.Instance.GetItemCount(WalletItemType.CION)), showSource,
+        TrackerHub.Instance.TrackEvent("bountytreasure_get", N(Newest()), N(GameData.Instance.GetItemCount(WalletItemType.CION)), showSource,
             list == 1 ? "for_advert" : "for_pay", row?.Type switch { Free => "free", Advert => "advert", Paid => "pay", _ => "" },
-            Num(sheetCount - cards.Count + 1));
+            N(sheetCount - cards.Count + 1));
         giftId = Payout.OneWrite("endless treasure card", () =>
         {
             if (endAtTap == data.endDataTime && cards.Count > 0)
@@ -292,10 +292,10 @@ public class EndlessTreasureServices
                 cards.RemoveAt(0);
                 Save();
             }
-            var gifts = ServiceRegistry.Instance.Has<GiftManager>() ? ServiceRegistry.Instance.Get<GiftManager>() : null;
+            var gifts = Svc<GiftManager>();
             if (gifts == null || !gifts.GrantGift(giftId, "EndlessTreasureServices", true))
             {
-                Log.Error("endless treasure: gift " + Num(giftId) + " could not be granted");
+                Log.Error("endless treasure: gift " + N(giftId) + " could not be granted");
                 return 0;
             }
             return giftId;
@@ -326,5 +326,4 @@ public class EndlessTreasureServices
         MessageCenter.SendMessage(ProConst.MESSAGE_ENDLESS_TREASURE_CHANGE_STATE, null);
     }
 
-    static string Num(int n) => n.ToString(CultureInfo.InvariantCulture);
 }

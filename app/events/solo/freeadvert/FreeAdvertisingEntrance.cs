@@ -18,7 +18,6 @@ public sealed class FreeAdvertisingEntrance : SoloEntrance
 
     protected override void OnClick()
     {
-        UiKit.Sound(UiKit.ClickSound);
         Forms.Open<FreeAdvertisingUIForm>()?.Show();
     }
 }

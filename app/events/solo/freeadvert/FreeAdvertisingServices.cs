@@ -83,7 +83,7 @@ public class FreeAdvertisingServices
 
     public bool RewardsLeftToday() => _data.freeAdvertisingEnum == FreeAdvertisingEnum.Start && _data.RewardNum < PerDay;
 
-    public static int RewardGift(int n) => SoloKit.Reward("FreeAdvertisingStartReward" + SoloKit.Num(n));
+    public static int RewardGift(int n) => SoloKit.Reward("FreeAdvertisingStartReward" + N(n));
     public static int FinalGift() => SoloKit.Reward("FreeAdvertisingStartRewardGift");
 
     /// <summary>

@@ -14,7 +14,7 @@ public sealed class MysteryBoxEntrance : MessageListenerBehaviour
     Tween? _flight;
     int _waitTimer;
 
-    static MysteryBoxServices? Box => SoloKit.Svc<MysteryBoxServices>();
+    static MysteryBoxServices? Box => Svc<MysteryBoxServices>();
 
     public bool Flying => _flight is { IsActive: true };
 
@@ -68,7 +68,6 @@ public sealed class MysteryBoxEntrance : MessageListenerBehaviour
 
     public void OnClick()
     {
-        UiKit.Sound(UiKit.ClickSound);
         Hide();
         Forms.Open<MysteryBoxUIForm>()?.Show();
     }
@@ -97,19 +96,18 @@ public sealed class MysteryBoxUIForm : BaseUIForm
     {
         TrackUserPropertyServices.TrackAdButtonShown(TrackerHub.Instance, AdPage);
         SetClickHandler(_Open?.GameObject, _ => OnOpenClicked());
-        SetClickHandler(_Close?.GameObject, _ => { UiKit.Sound(UiKit.ClickSound); OnCloseRequest(); });
+        SetClickHandler(_Close?.GameObject, _ => OnCloseRequest());
     }
 
     public void OnOpenClicked()
     {
-        UiKit.Sound(UiKit.ClickSound);
         TrackUserPropertyServices.TrackAdButtonClicked(TrackerHub.Instance, AdPage);
-        var ads = SoloKit.Svc<AdStrategyServices>();
+        var ads = Svc<AdStrategyServices>();
         if (ads == null) { CloseSelf(); return; }
         ads.ShowRewardedVideo(AdPage, _ => OnAdRewarded(), () => CloseSelf());
     }
 
-    public void OnAdRewarded() => SoloKit.Svc<MysteryBoxServices>()?.Open(OnRewardClosed);
+    public void OnAdRewarded() => Svc<MysteryBoxServices>()?.Open(OnRewardClosed);
 
     void OnRewardClosed()
     {

@@ -52,7 +52,7 @@ public class MysteryBoxServices
 
     public int PickReward()
     {
-        var w = Enumerable.Range(1, 3).Select(i => SoloKit.Consume("MysteryBoxReward" + SoloKit.Num(i))).ToList();
+        var w = Enumerable.Range(1, 3).Select(i => SoloKit.Consume("MysteryBoxReward" + N(i))).ToList();
         int k = SoloKit.PickWeighted(w, SoloKit.Range);
         return k < 0 ? 1 : k + 1;
     }
@@ -68,7 +68,7 @@ public class MysteryBoxServices
             return 0;
         }
         int row = PickReward();
-        int gift = SoloKit.Reward("MysteryBoxReward" + SoloKit.Num(row));
+        int gift = SoloKit.Reward("MysteryBoxReward" + N(row));
         bool ok = Payout.OneWrite("mystery box", () =>
         {
             _data.num++;

@@ -31,7 +31,7 @@ public sealed class PassCheckUIForm : BaseUIForm, IScrollDataSource
     /// <summary>Whether a gain presentation is running (its top bar, rows or bank).</summary>
     public bool Presenting { get; private set; }
 
-    static PassCheckServices? Pass => SoloForms.Svc<PassCheckServices>();
+    static PassCheckServices? Pass => Svc<PassCheckServices>();
     int N => Pass?.Tiers.Count ?? 0;
 
     internal static GameObject Build(GameHost host)
@@ -71,7 +71,7 @@ public sealed class PassCheckUIForm : BaseUIForm, IScrollDataSource
 
     public void OnVipChanged(object? _)
     {
-        bool vip = SoloForms.Svc<VipServices>()?.IsVip() == true;
+        bool vip = Svc<VipServices>()?.IsVip() == true;
         m_Activate?.GameObject.SetActive(!vip);
         m_Activate2?.SetActive(vip);
     }
@@ -84,14 +84,14 @@ public sealed class PassCheckUIForm : BaseUIForm, IScrollDataSource
         tutorialTapArmed = false;
         SetClickHandler(m_Activate?.GameObject, _ => OpenPurchase());
         SetClickHandler(m_Introduce?.GameObject, _ => OpenIntroduce());
-        SetClickHandler(m_scheduleBG, _ => { UiKit.Sound(UiKit.ClickSound); OpenIntroduce(); });
+        SetClickHandler(m_scheduleBG, _ => OpenIntroduce());
         SetClickHandler(m_Close?.GameObject, _ => CloseForm());
         Populate(pass);
     }
 
     internal static void OpenPurchase()
     {
-        if (SoloForms.Svc<VipServices>()?.IsVip() == true) return;
+        if (Svc<VipServices>()?.IsVip() == true) return;
         (Forms.Open<BaseUIForm>(nameof(PassCheckPurchaseUIForm)) as PassCheckPurchaseUIForm)?.Show();
     }
 
@@ -105,7 +105,7 @@ public sealed class PassCheckUIForm : BaseUIForm, IScrollDataSource
         if (m_Slider != null)
         {
             m_Slider.Value = fill;
-            if (m_Slider.Label != null) m_Slider.Label.Text = SoloForms.N(inTier) + "/" + SoloForms.N(size);
+            if (m_Slider.Label != null) m_Slider.Label.Text = N(inTier) + "/" + N(size);
         }
         ShowLevelBadge(k);
         currentRow = k == -1 ? N + 1 : k + 1;
@@ -133,7 +133,7 @@ public sealed class PassCheckUIForm : BaseUIForm, IScrollDataSource
         bool bank = k == -1;
         m_SliderLv?.SetActive(!bank);
         m_SliderCoin?.SetActive(bank);
-        if (!bank && m_SliderLvText != null && Pass is { } p && k < p.Tiers.Count) m_SliderLvText.Text = SoloForms.N(p.Tiers[k].id - 1);
+        if (!bank && m_SliderLvText != null && Pass is { } p && k < p.Tiers.Count) m_SliderLvText.Text = N(p.Tiers[k].id - 1);
     }
 
     // ---- the list ----
@@ -250,7 +250,7 @@ public sealed class PassCheckUIForm : BaseUIForm, IScrollDataSource
             value = v;
             if (m_Slider == null) return;
             m_Slider.Value = v <= 0 || size <= 0 ? 0 : v / size;
-            if (m_Slider.Label != null) m_Slider.Label.Text = SoloForms.N((int)v) + "/" + SoloForms.N((int)size);
+            if (m_Slider.Label != null) m_Slider.Label.Text = N((int)v) + "/" + N((int)size);
         }
         Show(step.min);
         var t = Host.Tweens;
@@ -478,8 +478,8 @@ public sealed class PassCheckBox : ScrollCell
     public int LastBubbleText { get; private set; }
     public string LockPlayed { get; private set; } = "";
 
-    static PassCheckServices? Pass => SoloForms.Svc<PassCheckServices>();
-    static bool IsVip => SoloForms.Svc<VipServices>()?.IsVip() == true;
+    static PassCheckServices? Pass => Svc<PassCheckServices>();
+    static bool IsVip => Svc<VipServices>()?.IsVip() == true;
 
     internal static PassCheckBox Build(GameHost host, PassCheckUIForm form)
     {
@@ -578,7 +578,7 @@ public sealed class PassCheckBox : ScrollCell
         var row = Data.row;
         bool firstTier = row.id == 1;
         m_Text?.GameObject.SetActive(!firstTier);
-        if (m_Text != null) m_Text.Text = SoloForms.N(row.id - 1);
+        if (m_Text != null) m_Text.Text = N(row.id - 1);
         m_Star?.SetActive(firstTier);
 
         int r = pass.Data.badge;
@@ -607,7 +607,7 @@ public sealed class PassCheckBox : ScrollCell
             m_Slider.Fill.Color = fill >= 1 ? UiPalette.Done : Color4.White;
         }
 
-        var gm = SoloForms.Svc<GiftManager>();
+        var gm = Svc<GiftManager>();
         gifts[0] = gm?.GetGift(row.reward.ElementAtOrDefault(0));
         gifts[1] = gm?.GetGift(row.reward.ElementAtOrDefault(1));
         ShowSide(RewardSide.L, firstTier);
@@ -701,7 +701,6 @@ public sealed class PassCheckBox : ScrollCell
     /// <summary>A tap on a reward: claims it when it waits, else says why it cannot be taken yet.</summary>
     public void OnItemClicked(RewardSide side)
     {
-        UiKit.Sound(UiKit.ClickSound);
         if (side == RewardSide.R && !IsVip) { Bubble(side, TextNotVip); return; }
         switch (state[(int)side])
         {
@@ -724,7 +723,6 @@ public sealed class PassCheckBox : ScrollCell
 
     void Preview(RewardSide side)
     {
-        UiKit.Sound(UiKit.ClickSound);
         var gift = gifts[(int)side];
         var anchor = (side == RewardSide.L ? m_BoxL : m_BoxR)?.GetComponent<RectTransform>();
         var f = Forms.Open<PreviewUIForm>();
@@ -740,7 +738,6 @@ public sealed class PassCheckBox : ScrollCell
     /// </summary>
     public void Claim(RewardSide side)
     {
-        UiKit.Sound(UiKit.ClickSound);
         var pass = Pass;
         if (pass == null || Data == null) return;
         var gift = pass.Claim(Data.index, side);
@@ -856,11 +853,11 @@ public sealed class PassCheckBounsBank : ScrollCell
         base.OnDestroy();
     }
 
-    static bool IsVip => SoloForms.Svc<VipServices>()?.IsVip() == true;
+    static bool IsVip => Svc<VipServices>()?.IsVip() == true;
 
     public void Refresh()
     {
-        var pass = SoloForms.Svc<PassCheckServices>();
+        var pass = Svc<PassCheckServices>();
         m_Lock?.GameObject.SetActive(!IsVip);
         if (m_Lock != null) { m_Lock.Color = m_Lock.Color.WithAlpha(1); m_Lock.GameObject.LocalScale = Vector3.One; }
         int bank = 0;
@@ -874,7 +871,7 @@ public sealed class PassCheckBounsBank : ScrollCell
     void ShowValue(float v)
     {
         if (m_slider != null) m_slider.Value = v <= 0 ? 0 : v / PassCheckServices.BankMax;
-        if (m_Text != null) m_Text.Text = SoloForms.N((int)v) + "/" + SoloForms.N(PassCheckServices.BankMax);
+        if (m_Text != null) m_Text.Text = N((int)v) + "/" + N(PassCheckServices.BankMax);
     }
 
     void OnPassCheckUpdate(object? _)
@@ -964,5 +961,5 @@ public sealed class PassCheckLivesItem : MessageListenerBehaviour
         base.OnDestroy();
     }
 
-    public override void Init() => GameObject.SetActive(SoloForms.Svc<PassCheckServices>()?.CanBuyVip() == true);
+    public override void Init() => GameObject.SetActive(Svc<PassCheckServices>()?.CanBuyVip() == true);
 }

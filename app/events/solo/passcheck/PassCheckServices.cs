@@ -74,7 +74,6 @@ public class PassCheckServices
     public DateTime StrategyEnd => strategyInfo?.Time ?? default;
 
     static DateTime UtcNow => TimeMgr.Instance.UtcNow;
-    static T? Svc<T>() where T : class => ServiceRegistry.Instance.Has<T>() ? ServiceRegistry.Instance.Get<T>() : null;
     static int Newest() => Svc<AllLevelData>()?.CurrentMaxLevel ?? 0;
 
     public void Init()
@@ -285,7 +284,7 @@ public class PassCheckServices
         Save();
         MessageCenter.SendMessage(ProConst.MESSAGE_PASSCHECK_UPDATE, null);
         StartSeasonTimer();
-        TrackerHub.Instance.TrackEvent("passcheck_open", Num(Newest()));
+        TrackerHub.Instance.TrackEvent("passcheck_open", N(Newest()));
     }
 
     public virtual void FinishTutorial()
@@ -364,13 +363,12 @@ public class PassCheckServices
         if (t != Data.stage)
         {
             Data.stage = t;
-            TrackerHub.Instance.TrackEvent("passcheck_level_reach", Num(e.Level), Num(t), Data.vip ? "True" : "False");
+            TrackerHub.Instance.TrackEvent("passcheck_level_reach", N(e.Level), N(t), Data.vip ? "True" : "False");
         }
         Save();
     }
 
     static int CommonConsume(string key) => ExcelManager.Instance.GetRowByKey<Common.Sheet1>(key)?.Consume ?? 0;
-    static string Num(int n) => n.ToString(CultureInfo.InvariantCulture);
 
     public void CommitShownBadges()
     {
@@ -406,12 +404,12 @@ public class PassCheckServices
         var row = tiers[tierIndex];
         int giftId = row.reward.Count > (int)side ? row.reward[(int)side] : 0;
         var gift = Svc<GiftManager>()?.GetGift(giftId);
-        return Payout.OneWrite<GiftData?>("season pass tier " + Num(tierIndex), () =>
+        return Payout.OneWrite<GiftData?>("season pass tier " + N(tierIndex), () =>
         {
             SetClaimed(tierIndex, side);
             if (gift == null || !Svc<GiftManager>()!.GrantGiftData(gift, "PassCheckServices", false))
             {
-                Log.Error("season pass: gift " + Num(giftId) + " of tier " + Num(tierIndex) + " could not be granted; the claim is kept");
+                Log.Error("season pass: gift " + N(giftId) + " of tier " + N(tierIndex) + " could not be granted; the claim is kept");
                 return null;
             }
             return gift;
@@ -451,9 +449,9 @@ public class PassCheckServices
                 if (merged.Content.TryGetValue(1, out var c)) c.num += coins;
                 else
                 {
-                    var entry = gifts?.ParseGiftContent("{\"1\":" + Num(coins) + "}");
+                    var entry = gifts?.ParseGiftContent("{\"1\":" + N(coins) + "}");
                     if (entry != null && entry.TryGetValue(1, out var coinItem)) merged.Content[1] = coinItem;
-                    else Log.Error("season pass: no coin item to pay the bank of " + Num(coins));
+                    else Log.Error("season pass: no coin item to pay the bank of " + N(coins));
                 }
             }
         }
@@ -504,7 +502,7 @@ public class PassCheckServices
         Save();
         Svc<VipServices>()?.Activate(Data.endDateTime);
         int t = CurrentTier();
-        TrackerHub.Instance.TrackEvent("passcheck_pay", Num(Newest()), Num(t == -1 ? tiers.Count : t));
+        TrackerHub.Instance.TrackEvent("passcheck_pay", N(Newest()), N(t == -1 ? tiers.Count : t));
         MessageCenter.SendMessage(ProConst.MESSAGE_PASSCHECK_REFRESHDATA, null);
         MessageCenter.SendMessage(ProConst.MESSAGE_PASSCHECK_UPDATE, null);
         MessageCenter.SendMessage(ProConst.MESSAGE_UPDATE_LEADERBOARD, null);

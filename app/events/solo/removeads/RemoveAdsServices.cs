@@ -51,7 +51,7 @@ public class RemoveAdsServices
 
     public virtual bool CanShowOffer()
     {
-        var levels = ServiceRegistry.Instance.Has<AllLevelData>() ? ServiceRegistry.Instance.Get<AllLevelData>() : null;
+        var levels = Svc<AllLevelData>();
         return Data.removeAdsEnum == RemoveAdsState.NotStart && (levels?.CurrentMaxLevel ?? 0) >= Consume("RemoveAdsStart");
     }
 
@@ -99,9 +99,9 @@ public class RemoveAdsServices
     /// <summary>The same, handing the action the store's purchase detail too.</summary>
     public bool Purchase(Action<GiftData, PurchaseDetail>? onBought)
     {
-        var gifts = ServiceRegistry.Instance.Has<GiftManager>() ? ServiceRegistry.Instance.Get<GiftManager>() : null;
+        var gifts = Svc<GiftManager>();
         var gift = gifts?.GetGift(GiftId);
-        var iap = ServiceRegistry.Instance.Has<InAppPurchaseServices>() ? ServiceRegistry.Instance.Get<InAppPurchaseServices>() : null;
+        var iap = Svc<InAppPurchaseServices>();
         if (gift == null || iap == null) return false;
         return iap.BuyProduct(gift.CommodityID, (_, detail) => onBought?.Invoke(gift, detail));
     }

@@ -23,13 +23,13 @@ public static class ReviveGiftPack
     public static void Buy(int shopId, Action after)
     {
         var row = ExcelManager.Instance.GetRowById<Shop.Sheet1>(shopId);
-        var gift = row == null ? null : SoloKit.Svc<GiftManager>()?.GetGift(row.Propid);
+        var gift = row == null ? null : Svc<GiftManager>()?.GetGift(row.Propid);
         if (gift == null)
         {
-            Log.Warn("无法找到Prop->" + SoloKit.Num(row?.Propid ?? 0));
+            Log.Warn("无法找到Prop->" + N(row?.Propid ?? 0));
             return;
         }
-        var iap = SoloKit.Svc<InAppPurchaseServices>();
+        var iap = Svc<InAppPurchaseServices>();
         if (iap == null) { Log.Error("revive pack: no purchase service"); return; }
         // The pack goes to the waiting level in the purchase's delivery; owned at a later start (no level waits),
         // it is its gift in the wallet.
@@ -116,7 +116,6 @@ public static class ReviveGiftPack
     /// <summary>The revive's analytics for a bought pack, as the coin and advert revives send them.</summary>
     public static void TrackRevive(ILevelBoard board)
     {
-        static string N(int v) => v.ToString(CultureInfo.InvariantCulture);
         LevelLinks.Track("continue_tool_ck", new[] { N(LevelTrackCounters.ReviveTimes) });
         board.GetLevelInfo(out _, out _, out int added, out var d);
         string rfm = RfmCode(GameTrackData.GetPayDateTime(), TimeMgr.Instance.Now, GameTrackData.GetPayTimes(), GameTrackData.GetPayAmount());

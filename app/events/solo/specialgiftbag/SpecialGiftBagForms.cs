@@ -9,20 +9,20 @@ namespace Match3.App;
 public static class OfferAnalytics
 {
     static string Price(GiftData? g) => (g?.Price ?? 0).ToString(CultureInfo.InvariantCulture);
-    static string Id(GiftData? g) => SoloKit.Num(g?.ID ?? 0);
+    static string Id(GiftData? g) => N(g?.ID ?? 0);
     public static int SecondsSince(DateTime shownAt) => (int)Math.Max(0, (TimeMgr.Instance.Now - shownAt).TotalSeconds);
 
     public static void Shown(GiftData? g, string name)
     {
-        string rfm = GameTrackData.GetPayTimes() != 0 ? SoloKit.Svc<InternalPurchaseLayeringServices>()?.GetUserRfm() ?? "" : "";
+        string rfm = GameTrackData.GetPayTimes() != 0 ? Svc<InternalPurchaseLayeringServices>()?.GetUserRfm() ?? "" : "";
         TrackerHub.Instance.TrackEvent("show_activity", Price(g), Id(g), name, rfm);
     }
 
     public static void Closed(GiftData? g, string name, DateTime shownAt) =>
-        TrackerHub.Instance.TrackEvent("close_activity", Price(g), Id(g), name, SoloKit.Num(SecondsSince(shownAt)));
+        TrackerHub.Instance.TrackEvent("close_activity", Price(g), Id(g), name, N(SecondsSince(shownAt)));
 
     public static void Bought(GiftData? g, string name, DateTime shownAt, string error, PurchaseDetail? d) =>
-        TrackerHub.Instance.TrackEvent("buy_activity", Price(g), Id(g), name, SoloKit.Num(SecondsSince(shownAt)),
+        TrackerHub.Instance.TrackEvent("buy_activity", Price(g), Id(g), name, N(SecondsSince(shownAt)),
             GameTrackData.GetPayTimes() == 1 ? "True" : "False", string.IsNullOrEmpty(error) && d?.purchaseType == 2 ? "true" : "false");
 }
 
@@ -54,7 +54,6 @@ public sealed class SpecialGiftBagEntrance : SoloEntrance
     {
         var g = G;
         if (g == null || g.GetStatus() != SpecialGiftBagActivityStatus.Open) return;
-        UiKit.Sound(UiKit.ClickSound);
         ShowSkin();
         if (g.GetData().skin == SpecialGiftPackageSkin.ChristmasGiftPackage) Forms.Open<ChristmasGiftPackageUIForm>()?.Show();
         else if (g.GetData().skin == SpecialGiftPackageSkin.SpecialGiftPackage) Forms.Open<SpecialGiftBagUIForm>()?.Show();
@@ -91,7 +90,7 @@ public abstract class GiftBagFormBase : BaseUIForm
     protected abstract string ItemName { get; }
     protected abstract int SaleText { get; }
 
-    static SpecialGiftBagServices? Svc => SoloKit.Svc<SpecialGiftBagServices>();
+    static SpecialGiftBagServices? Svc => Svc<SpecialGiftBagServices>();
 
     public void Show()
     {
@@ -99,18 +98,18 @@ public abstract class GiftBagFormBase : BaseUIForm
         var svc = Svc;
         if (svc != null) _TimeText?.Run(svc.GetData().EndDateTime, svc.UtcNow);
         shopRow = svc?.ShopRow();
-        gift = shopRow == null ? null : SoloKit.Svc<GiftManager>()?.GetGift(shopRow.Propid);
-        if (gift == null) Log.Warn("gift bag: no pack for gear " + SoloKit.Num((int)(svc?.GetGear() ?? 0)));
+        gift = shopRow == null ? null : Svc<GiftManager>()?.GetGift(shopRow.Propid);
+        if (gift == null) Log.Warn("gift bag: no pack for gear " + N((int)(svc?.GetGear() ?? 0)));
         if (_BuyText != null) _BuyText.Text = UiKit.PriceText(gift?.Price ?? 0);
         if (_OldBuyText != null) _OldBuyText.Text = "$" + (shopRow?.OriginalPrice ?? 0).ToString(CultureInfo.InvariantCulture);
-        if (_Sale != null) { int sale = SaleText; var off = SoloKit.Num(shopRow?.Discount ?? 0); UiKit.Localized(_Sale, () => Fmt.One(UiKit.Tr(sale), off)); }
+        if (_Sale != null) { int sale = SaleText; var off = N(shopRow?.Discount ?? 0); UiKit.Localized(_Sale, () => Fmt.One(UiKit.Tr(sale), off)); }
         foreach (var c in _Item) c.GameObject.SetActive(false);
         int next = 0;
         foreach (var item in gift?.Content.Values ?? Enumerable.Empty<GiftItemType>())
         {
             if (item.typeID == (int)WalletItemType.CION)
             {
-                if (_CoinText != null) { var coins = SoloKit.Num(item.num); bool line = Christmas; UiKit.Localized(_CoinText, () => line ? UiKit.Tr(TextIds.CoinsLine, coins) : coins); }
+                if (_CoinText != null) { var coins = N(item.num); bool line = Christmas; UiKit.Localized(_CoinText, () => line ? UiKit.Tr(TextIds.CoinsLine, coins) : coins); }
                 continue;
             }
             if (Christmas || next >= _Item.Count) continue;
@@ -118,15 +117,14 @@ public abstract class GiftBagFormBase : BaseUIForm
             _Item[next++].Set((WalletItemType)item.typeID, item.num);
         }
         SetClickHandler(_Buy?.GameObject, _ => OnBuyClick());
-        SetClickHandler(_Close?.GameObject, _ => { UiKit.Sound(UiKit.ClickSound); OnCloseRequest(); });
+        SetClickHandler(_Close?.GameObject, _ => OnCloseRequest());
         OfferAnalytics.Shown(gift, ItemName);
     }
 
     public void OnBuyClick()
     {
-        UiKit.Sound(UiKit.ClickSound);
         if (gift == null) return;
-        SoloKit.Svc<InAppPurchaseServices>()?.BuyProduct(gift.CommodityID, OnPurchased);
+        Svc<InAppPurchaseServices>()?.BuyProduct(gift.CommodityID, OnPurchased);
     }
 
     /// <summary>A completed purchase: paid and the offer closed by the purchase's delivery; this shows it, tracks and closes.</summary>

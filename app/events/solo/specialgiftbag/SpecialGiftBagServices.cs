@@ -86,8 +86,8 @@ public class SpecialGiftBagServices
     // its payment; any other is its gift. Either in the order's write.
     void RegisterDeliveries()
     {
-        var iap = SoloKit.Svc<InAppPurchaseServices>();
-        var gifts = SoloKit.Svc<GiftManager>();
+        var iap = Svc<InAppPurchaseServices>();
+        var gifts = Svc<GiftManager>();
         if (iap == null || gifts == null) return;
         foreach (var gear in ExcelManager.Instance.GetRows<InternalPurchaseLayering.GearPosition>() ?? new())
             foreach (var shopId in new[] { gear.SpecialGiftPackage, gear.ChristmasGiftPackage })
@@ -97,11 +97,11 @@ public class SpecialGiftBagServices
                 iap.RegisterDelivery(gift.CommodityID, (d, live) =>
                 {
                     var offer = ShopRow();
-                    bool ours = offer != null && SoloKit.Svc<GiftManager>()?.GetGift(offer.Propid)?.CommodityID == d.productId;
+                    bool ours = offer != null && Svc<GiftManager>()?.GetGift(offer.Propid)?.CommodityID == d.productId;
                     if (!ours || (_data.specialGiftBagActivityStatus != SpecialGiftBagActivityStatus.Open && !_endedUnsold))
                         return InAppPurchaseServices.GiftOfProduct(d, live);
                     if (Pay(show: false) == 0) throw new InvalidOperationException("gift bag pack could not be paid");
-                    return SoloKit.Svc<GiftManager>()?.GetGift(offer!.Propid);
+                    return Svc<GiftManager>()?.GetGift(offer!.Propid);
                 });
             }
     }
@@ -181,7 +181,7 @@ public class SpecialGiftBagServices
             Log.Info("gift bag: a purchase completed after the offer's end; the pack is paid");
         }
         var row = ShopRow();
-        if (row == null) { Log.Error("gift bag: no shop row for gear " + SoloKit.Num((int)_data.specialGiftBagGearEnum)); return 0; }
+        if (row == null) { Log.Error("gift bag: no shop row for gear " + N((int)_data.specialGiftBagGearEnum)); return 0; }
         string source = _data.skin == SpecialGiftPackageSkin.ChristmasGiftPackage ? "ChristmasGiftPackageUIForm" : "SpecialGiftBagUIForm";
         _endedUnsold = false;
         bool ok = Payout.OneWrite("gift bag", () =>
@@ -191,7 +191,7 @@ public class SpecialGiftBagServices
             _data.specialGiftBagActivityStatus = SpecialGiftBagActivityStatus.None;
             Save();
             SoloKit.Grant(row.Propid, source);
-            if (row.Disposable) PlayerDataStore.Save("Shop_Disposable_Gift" + SoloKit.Num(row.id), true);
+            if (row.Disposable) PlayerDataStore.Save("Shop_Disposable_Gift" + N(row.id), true);
         });
         MessageCenter.SendMessage(ProConst.MESSAGE_UPDATE_SPECIAL_GIFT_BAG_ENTRANCE, null);
         if (row.Disposable) MessageCenter.SendMessage(ProConst.MESSAGE_UPDATE_SHOW, null);
@@ -206,7 +206,7 @@ public class SpecialGiftBagServices
     public List<(int gear, float price)> GearPrices(SpecialGiftPackageSkin skin)
     {
         var list = new List<(int, float)>();
-        var gifts = SoloKit.Svc<GiftManager>();
+        var gifts = Svc<GiftManager>();
         foreach (var row in ExcelManager.Instance.GetRows<InternalPurchaseLayering.GearPosition>() ?? new List<InternalPurchaseLayering.GearPosition>())
         {
             int shopId = skin == SpecialGiftPackageSkin.ChristmasGiftPackage ? row.ChristmasGiftPackage : row.SpecialGiftPackage;
@@ -311,11 +311,11 @@ public class SpecialGiftBagServices
             Log.Info(string.Format(CultureInfo.InvariantCulture, "优惠礼包内购过初次开始 {0}", (int)_data.specialGiftBagGearEnum));
         }
         else NextRound(floor, "优惠礼包内购过上限3第{0}轮  {1}", "优惠礼包内购过上限3升4  {0}", "优惠礼包内购过上限4第{0}轮  {1}", "优惠礼包内购过上限4升4  {0}");
-        int layered = SoloKit.Svc<InternalPurchaseLayeringServices>()?.GetLayeredGiftId("SpecialGiftPackage") ?? 0;
+        int layered = Svc<InternalPurchaseLayeringServices>()?.GetLayeredGiftId("SpecialGiftPackage") ?? 0;
         if (layered != 0)
         {
             var shop = ExcelManager.Instance.GetRowById<Shop.Sheet1>(layered);
-            float price = shop == null ? 0 : SoloKit.Svc<GiftManager>()?.GetGift(shop.Propid)?.Price ?? 0;
+            float price = shop == null ? 0 : Svc<GiftManager>()?.GetGift(shop.Propid)?.Price ?? 0;
             _data.specialGiftBagGearEnum = Gear(GearFromPayAmount(price, skin));
         }
         EndOffer();

@@ -52,7 +52,6 @@ public abstract class ChestEntranceBase : SoloEntrance
     protected override void OnClick()
     {
         if (_busy) return;
-        UiKit.Sound(UiKit.ClickSound);
         var c = Chest;
         if (c == null) return;
         if (c.GetProgress() >= perChest)

@@ -34,7 +34,7 @@ public abstract class ChestServicesBase
 
     protected int Draw()
     {
-        var w = Enumerable.Range(1, 5).Select(i => SoloKit.Consume(RowPrefix + SoloKit.Num(i))).ToList();
+        var w = Enumerable.Range(1, 5).Select(i => SoloKit.Consume(RowPrefix + N(i))).ToList();
         int k = SoloKit.PickWeighted(w, SoloKit.Range);
         return k < 0 ? 1 : k + 1;
     }
@@ -46,7 +46,7 @@ public abstract class ChestServicesBase
     {
         if (Data.num < PerChest) return 0;
         int row = PickReward();
-        int gift = SoloKit.Reward(RowPrefix + SoloKit.Num(row));
+        int gift = SoloKit.Reward(RowPrefix + N(row));
         bool ok = Payout.OneWrite(Source, () =>
         {
             Data.num -= PerChest;

@@ -26,7 +26,7 @@ public sealed class LevelFrontThirdOrderActivity : MessageListenerBehaviour
         _ => 0f,
     };
 
-    static ThirdOrderActivityServices? Svc => SoloKit.Svc<ThirdOrderActivityServices>();
+    static ThirdOrderActivityServices? Svc => Svc<ThirdOrderActivityServices>();
 
     public void ShowStage(ThirdOrderStageEnum stage, bool animate)
     {
@@ -73,7 +73,6 @@ public sealed class LevelFrontThirdOrderActivity : MessageListenerBehaviour
         ShowSteps(stage);
         SetClickHandler(_ExclamationMark?.GameObject, _ =>
         {
-            UiKit.Sound(UiKit.ClickSound);
             Forms.Open<ThirdOrderActivityUIForm>()?.Show();
         });
     }
@@ -113,7 +112,7 @@ public sealed class LevelFrontThirdOrderActivity : MessageListenerBehaviour
             var step = UiKit.Image(host, root, "step" + i, "Circle", new Vector2(x - 20, -10), new Vector2(64, 64));
             step.RaycastTarget = false;
             w._steps[i] = step;
-            UiKit.TextOnDark(host, step.GameObject, "n", SoloKit.Num(i + 1), 32, new Vector2(0, 2), new Vector2(60, 50));
+            UiKit.TextOnDark(host, step.GameObject, "n", N(i + 1), 32, new Vector2(0, 2), new Vector2(60, 50));
         }
         UiKit.Localized(UiKit.TextOnDark(host, root, "hint", "", 30, new Vector2(60, -95), new Vector2(600, 50)), TextIds.BoosterBonusHint);
         var idle = UiKit.Icon(host, root, "Effect_idle_thirdorderactivity", "glow", new Vector2(-320, 0), 200);
@@ -136,15 +135,14 @@ public sealed class ThirdOrderActivityUIForm : BaseUIForm
 
     public void Show()
     {
-        int stage = (int)(SoloKit.Svc<ThirdOrderActivityServices>()?.GetStage() ?? ThirdOrderStageEnum.NoStage);
+        int stage = (int)(Svc<ThirdOrderActivityServices>()?.GetStage() ?? ThirdOrderStageEnum.NoStage);
         for (int k = 0; k < hook.Length; k++) hook[k]?.SetActive(stage >= 1 && k == stage - 1);
-        SetClickHandler(_Play?.GameObject, _ => { UiKit.Sound(UiKit.ClickSound); CloseSelf(); });
+        SetClickHandler(_Play?.GameObject, _ => CloseSelf());
         SetClickHandler(_Close?.GameObject, _ => OnCloseRequest());
     }
 
     public override void OnCloseRequest()
     {
-        UiKit.Sound(UiKit.ClickSound);
         CloseSelf();
     }
 
@@ -185,7 +183,7 @@ public sealed class LevelFormEvents
     /// <summary>Shows the bar while the bonus runs (the level-start form animates a change) and the label for the level.</summary>
     public void Fill(int level, LevelKind kind, bool animate)
     {
-        var svc = SoloKit.Svc<ThirdOrderActivityServices>();
+        var svc = Svc<ThirdOrderActivityServices>();
         bool started = svc?.IsStarted() == true;
         Stage.GameObject.SetActive(started);
         if (started) Stage.ShowStage(svc!.GetStage(), animate);

@@ -61,9 +61,9 @@ public class ThirdOrderActivityServices
     public List<WalletItemType> GetStageRewardItems()
     {
         var list = new List<WalletItemType>();
-        int gift = SoloKit.Reward("ThirdOrderActivityReward" + SoloKit.Num((int)_data.Stage));
-        var g = SoloKit.Svc<GiftManager>()?.GetGift(gift);
-        if (g == null) { Log.Warn("three-stage bonus: no gift " + SoloKit.Num(gift) + " for stage " + SoloKit.Num((int)_data.Stage)); return list; }
+        int gift = SoloKit.Reward("ThirdOrderActivityReward" + N((int)_data.Stage));
+        var g = Svc<GiftManager>()?.GetGift(gift);
+        if (g == null) { Log.Warn("three-stage bonus: no gift " + N(gift) + " for stage " + N((int)_data.Stage)); return list; }
         foreach (var item in g.Content.Values)
             for (int i = 0; i < item.num; i++) list.Add((WalletItemType)item.typeID);
         return list;

@@ -18,7 +18,6 @@ public sealed class TurntableActivityEntrance : SoloEntrance
 
     protected override void OnClick()
     {
-        UiKit.Sound(UiKit.ClickSound);
         Forms.Open<TurntableActivityUIForm>()?.Show();
     }
 }

@@ -109,8 +109,8 @@ public class TurntableActivityServices
             _data.ADTime = DateTime.MinValue;
             Save();
             if (box == 0) return;
-            Log.Info("lucky wheel: the last wheel day's unopened box " + SoloKit.Num(box) + " is paid with the new day");
-            SoloKit.Svc<GiftManager>()?.GrantGift(box, Source, true);
+            Log.Info("lucky wheel: the last wheel day's unopened box " + N(box) + " is paid with the new day");
+            Svc<GiftManager>()?.GrantGift(box, Source, true);
         });
     }
 
@@ -128,7 +128,7 @@ public class TurntableActivityServices
 
     public virtual void SetPoppedUp()
     {
-        Log.Info("PopUp    =   " + SoloKit.Num(1));
+        Log.Info("PopUp    =   " + N(1));
         _data.popUp = 1;
         Save();
     }
@@ -140,8 +140,8 @@ public class TurntableActivityServices
 
     static Turntable.Sheet1? Row(string key) => ExcelManager.Instance.GetRowByKey<Turntable.Sheet1>(key);
 
-    public static int SegmentGift(int segment) => Row("TurntableReward" + SoloKit.Num(segment))?.Reward ?? 0;
-    public static int BoxGift(int box) => Row("BoxReward" + SoloKit.Num(box))?.Reward ?? 0;
+    public static int SegmentGift(int segment) => Row("TurntableReward" + N(segment))?.Reward ?? 0;
+    public static int BoxGift(int box) => Row("BoxReward" + N(box))?.Reward ?? 0;
 
     /// <summary>The segment of a turn: the player's very first turn stops on 5, the others draw by weight.</summary>
     public int PickSegment()
@@ -151,7 +151,7 @@ public class TurntableActivityServices
             _data.first = false;
             return 5;
         }
-        var w = Enumerable.Range(1, 8).Select(i => Row("TurntableReward" + SoloKit.Num(i))?.Consume ?? 0).ToList();
+        var w = Enumerable.Range(1, 8).Select(i => Row("TurntableReward" + N(i))?.Consume ?? 0).ToList();
         int k = SoloKit.PickWeighted(w, SoloKit.Range);
         return k < 0 ? 1 : k + 1;
     }
@@ -200,7 +200,7 @@ public class TurntableActivityServices
         {
             _data.BoxReward++;
             _data.BoxNum = 0;
-            gift = Row("BoxReward" + SoloKit.Num(_data.BoxReward))?.Reward ?? 0;
+            gift = Row("BoxReward" + N(_data.BoxReward))?.Reward ?? 0;
             Save();
             SoloKit.Grant(gift, Source);
         });
@@ -212,5 +212,5 @@ public class TurntableActivityServices
     /// <summary>The entrance's attention marker: a turn can be taken now and an advert is ready.</summary>
     public bool ShowsTip() =>
         _data.ADNum <= 5 && TimeCalendar.GetTimeLeft(_data.ADTime, LocalNow()) <= TimeSpan.Zero
-        && SoloKit.Svc<AdStrategyServices>()?.CanShowRewardedVideo("spin") == true;
+        && Svc<AdStrategyServices>()?.CanShowRewardedVideo("spin") == true;
 }

@@ -54,7 +54,7 @@ public class VipServices
         Save(data);
         UploadEnd();
         MessageCenter.SendMessage(ProConst.MESSAGE_PASSCHECK_UPDATE, null);
-        int cap = ServiceRegistry.Instance.Has<LifeServices>() ? ServiceRegistry.Instance.Get<LifeServices>()!.GetMaxLives() : 8;
+        int cap = Svc<LifeServices>()?.GetMaxLives() ?? 8;
         int lives = GameData.Instance.GetLifeData(WalletItemType.LIFE)?.num ?? 0;
         if (lives < cap) GameData.Instance.ChangeItem(WalletItemType.LIFE, cap - lives, "VipServices", true);
         ScheduleExpiry();
@@ -91,7 +91,7 @@ public class VipServices
     // Posted once to the player's team; a failed post stays pending and is retried at the next login.
     void PostWelfare()
     {
-        var team = ServiceRegistry.Instance.Has<TeamServices>() ? ServiceRegistry.Instance.Get<TeamServices>() : null;
+        var team = Svc<TeamServices>();
         team?.TeamSendWelfareMsg(OnWelfareSent);
     }
 
@@ -116,7 +116,7 @@ public class VipServices
 
     void UploadEnd()
     {
-        var session = ServiceRegistry.Instance.Has<BackendSessionServices>() ? ServiceRegistry.Instance.Get<BackendSessionServices>() : null;
+        var session = Svc<BackendSessionServices>();
         session?.UserSaveData(new Dictionary<string, object?> { ["PassCheckVip"] = SharedEnd() }, true, true, null);
     }
 

@@ -96,7 +96,7 @@ public class WinCoinADSServices
     /// </summary>
     public bool CanOffer()
     {
-        var levels = ServiceRegistry.Instance.Has<AllLevelData>() ? ServiceRegistry.Instance.Get<AllLevelData>() : null;
+        var levels = Svc<AllLevelData>();
         int newest = levels?.CurrentMaxLevel ?? 0;
         return newest >= Consume("WinCoinADSStart") && TodayCount() < Consume("WinCoinADSDayLimit");
     }
@@ -128,7 +128,7 @@ public class WinCoinADSServices
     /// </summary>
     public void Grant(int giftId, Action? then)
     {
-        var gifts = ServiceRegistry.Instance.Has<GiftManager>() ? ServiceRegistry.Instance.Get<GiftManager>() : null;
+        var gifts = Svc<GiftManager>();
         // The day's count and the gift land in one write: a kill in between neither pays twice nor loses the bonus.
         Payout.OneWrite("win coin advert", () =>
         {

@@ -48,7 +48,7 @@ public sealed class WinStreakMainUIForm : BaseUIForm, IScrollDataSource
     public WinStreakMainMode Mode { get; private set; }
     public bool CanClose => canClose;
 
-    static WinStreakServices? W => SoloForms.Svc<WinStreakServices>();
+    static WinStreakServices? W => Svc<WinStreakServices>();
 
     internal static GameObject Build(GameHost host)
     {
@@ -275,7 +275,6 @@ public sealed class WinStreakMainUIForm : BaseUIForm, IScrollDataSource
     void OnCloseClicked()
     {
         if (!canClose) { Frame?.Say(TextIds.JustAMoment); return; }
-        UiKit.Sound(UiKit.ClickSound);
         CloseForm(true);
     }
 
@@ -386,7 +385,7 @@ public sealed class WinStreakItem : ScrollCell
 
     public void Refresh(WinStreakRewardInfo r, bool bars)
     {
-        var w = SoloForms.Svc<WinStreakServices>();
+        var w = Svc<WinStreakServices>();
         bool reached = shownLevel >= r.Level;
         numBgBlue?.GameObject.SetActive(!reached);
         numBgGreen?.GameObject.SetActive(reached);
@@ -420,7 +419,7 @@ public sealed class WinStreakItem : ScrollCell
     /// <summary>A reached, unclaimed gift is paid at once; any other tap previews what the box holds.</summary>
     public void OnGiftClicked()
     {
-        var w = SoloForms.Svc<WinStreakServices>();
+        var w = Svc<WinStreakServices>();
         if (w == null || row == null) return;
         if (shownLevel >= row.Level && !w.IsReceivedReward(row.Level))
         {
@@ -547,7 +546,7 @@ public sealed class WinStreakStartUIForm : BaseUIForm
     {
         onClose = whenClosed;
         SetClickHandler(_Close?.GameObject, _ => OnCloseRequest());
-        var w = SoloForms.Svc<WinStreakServices>();
+        var w = Svc<WinStreakServices>();
         if (w?.GetCurWinStreakActivityInfo() == null) return;
         w.JoinActivity();
         float left = w.GetLeftTime();
@@ -594,7 +593,7 @@ public sealed class WinStreakProgressBar : MessageListenerBehaviour
         Log.Info("WinStreakProgressBar OnStart");
     }
 
-    static WinStreakServices? W => SoloForms.Svc<WinStreakServices>();
+    static WinStreakServices? W => Svc<WinStreakServices>();
 
     /// <summary>Shown only while the streak runs and counted the level just played (the newest).</summary>
     static bool Visible() => W is { } w && w.IsOpening() && w.IsJoin() && !w.IsExpired() && !w.IsAllRewardReceived() && LevelSessionStats.IsNewestLevel;
@@ -700,7 +699,7 @@ public sealed class WinStreakFailTips : MessageListenerBehaviour
     public override void Init()
     {
         base.Init();
-        var w = SoloForms.Svc<WinStreakServices>();
+        var w = Svc<WinStreakServices>();
         foreach (var g in spawned) g.Destroy();
         spawned.Clear();
         Markers.Clear();

@@ -65,7 +65,7 @@ public class WinStreakServices
     public WinStreakServices() { }
 
     static DateTime Now => TimeMgr.Instance.Now;
-    static int Newest() => ServiceRegistry.Instance.Has<AllLevelData>() ? ServiceRegistry.Instance.Get<AllLevelData>()!.CurrentMaxLevel : 0;
+    static int Newest() => Svc<AllLevelData>()?.CurrentMaxLevel ?? 0;
 
     public WinStreakData Data => _winStreakData;
     public DateTime FirstDayWeek => theFirstDayWeek;
@@ -307,7 +307,7 @@ public class WinStreakServices
     public GiftData? ClaimReward(WinStreakRewardInfo reward)
     {
         if (!IsJoin() || reward.Level > _winStreakData.WinStreakCount || IsReceivedReward(reward.Level)) return null;
-        var gifts = ServiceRegistry.Instance.Has<GiftManager>() ? ServiceRegistry.Instance.Get<GiftManager>() : null;
+        var gifts = Svc<GiftManager>();
         var gift = gifts?.GetGift(reward.Reward);
         return Payout.OneWrite<GiftData?>("win streak reward", () =>
         {
