@@ -121,7 +121,12 @@ internal sealed partial class GridCell : GridCellFallFields
         // cleared, not made anew: a cell's grid of next cells is made with the cell
         if (nextCells.GetLength(0) == Dirs && nextCells.GetLength(1) == 3) Array.Clear(nextCells);
         else nextCells = new GridCell?[Dirs, 3];
-        if (data is EliminateGridData read) { FillNextCells(read.NextRunsH, read.NextRunsW, cells); return; }
+        if (data is EliminateGridData read)
+        {
+            if (read.HasPackedRuns) FillNextCells(read, cells);
+            else FillNextCells(read.NextRunsH, read.NextRunsW, cells);
+            return;
+        }
         for (int d = 0; d < Dirs; d++)
         {
             var hs = d < (data.nextGridsH?.Count ?? 0) ? data.nextGridsH![d]?.nexts : null;
@@ -136,7 +141,20 @@ internal sealed partial class GridCell : GridCellFallFields
         }
     }
 
-    // the read records' own arrays, without the list interfaces: every cell of a page comes through here
+    // the runs as the reader keeps them: every cell of a page comes through here
+    void FillNextCells(EliminateGridData read, GridCell?[,] cells)
+    {
+        int n = Math.Min(read.PackedRunCount, Dirs);
+        for (int d = 0; d < n; d++)
+            for (int j = 0; j < 3; j++)
+            {
+                int h = read.PackedRow(d, j), w = read.PackedColumn(d, j);
+                if (h == -1 || w == -1) continue;
+                nextCells[d, j] = CellAt(cells, h, w);
+            }
+    }
+
+    // the read records' own arrays, without the list interfaces
     void FillNextCells(DirectionNextGrids[]? hRuns, DirectionNextGrids[]? wRuns, GridCell?[,] cells)
     {
         int nh = hRuns?.Length ?? 0, nw = wRuns?.Length ?? 0;
