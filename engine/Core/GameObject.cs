@@ -79,6 +79,8 @@ public sealed class GameObject
     {
         if (_activeSelf == value) return;
         _activeSelf = value;
+        // the walk of the parent takes this object in or leaves it out by its own flag
+        _parent?.ForgetSteppers();
         PropagateActivity();
     }
 
@@ -145,10 +147,10 @@ public sealed class GameObject
             if (p == this) throw new InvalidOperationException($"cannot parent {Name} under its own child");
         // the world position costs a walk up the old chain: only taken when it is kept
         var world = keepWorldPosition ? WorldPosition : default;
-        if (_parent != null) _parent._children.Remove(this);
+        if (_parent != null) { _parent._children.Remove(this); _parent.ForgetSteppers(); }
         else Host.RemoveRoot(this);
         _parent = parent;
-        if (parent != null) { (parent._kids ??= new()).Add(this); parent.ForgetStepsBelow(); }
+        if (parent != null) { (parent._kids ??= new()).Add(this); parent.ForgetStepsBelow(); parent.ForgetSteppers(); }
         else Host.AddRoot(this);
         Host.MarkTreeChanged();
         if (keepWorldPosition) WorldPosition = world;
@@ -160,6 +162,7 @@ public sealed class GameObject
         var list = _parent?._children ?? Host.RootList;
         list.Remove(this);
         list.Insert(Math.Clamp(index, 0, list.Count), this);
+        _parent?.ForgetSteppers();
         Host.MarkTreeChanged();
     }
     public void SetAsLastSibling() => SetSiblingIndex(int.MaxValue);
@@ -298,6 +301,7 @@ public sealed class GameObject
         (_comps ??= new()).Add(component);
         ComponentsVersion++;
         ForgetStepsBelow();
+        ForgetSteppers();
         Host.MarkTreeChanged();
         RefreshComponent(component);
         return component;
@@ -392,6 +396,7 @@ public sealed class GameObject
         Host.Routines.StopOwner(c);
         if (wasAwake) GameHost.SafeCall(c, GameHost.Lifecycle.OnDestroy);
         _components.Remove(c);
+        ForgetSteppers();
         Host.MarkTreeChanged();
     }
 
@@ -412,7 +417,7 @@ public sealed class GameObject
         for (int i = 0; i < _components.Count; i++) _components[i]._activeInTree = false;
         Host.MarkTreeChanged();
         Host.Routines.StopObject(this);
-        if (_parent != null) _parent._children.Remove(this);
+        if (_parent != null) { _parent._children.Remove(this); _parent.ForgetSteppers(); }
         else Host.RemoveRoot(this);
         _parent = null;
     }
@@ -431,6 +436,13 @@ public sealed class GameObject
     /// <summary>Like <see cref="CollectInto"/>, only the components that step each frame.</summary>
     internal void CollectSteppingInto(List<Component> list)
     {
+        // a subtree where nothing has changed since it was last walked gives what it gave then
+        if (_steppersKnown)
+        {
+            list.AddRange(new ReadOnlySpan<Component>(_steppers, 0, _stepperCount));
+            return;
+        }
+        int start = list.Count;
         for (int i = 0; i < _components.Count; i++)
             if (_components[i].Steps) list.Add(_components[i]);
         for (int i = 0; i < _children.Count; i++)
@@ -438,6 +450,24 @@ public sealed class GameObject
             var child = _children[i];
             if (child._activeSelf && !child.IsDestroyed && child.StepsBelow()) child.CollectSteppingInto(list);
         }
+        int n = list.Count - start;
+        if (_steppers.Length < n) _steppers = new Component[Math.Max(n, _steppers.Length * 2)];
+        list.CopyTo(start, _steppers, 0, n);
+        _stepperCount = n;
+        _steppersKnown = true;
+    }
+
+    // What the walk above found here last time: the stepping components of this object and of its
+    // active subtree, in walk order. A piece moving between two cells then costs the walk the two
+    // paths it changed, not the whole board. Any change to an object's components, children or their
+    // own active flags forgets the answer here and up to the root (a page is a few levels deep).
+    Component[] _steppers = Array.Empty<Component>();
+    int _stepperCount;
+    bool _steppersKnown;
+
+    void ForgetSteppers()
+    {
+        for (var p = this; p != null; p = p._parent) p._steppersKnown = false;
     }
 
     // Whether this object or one below it holds a component that steps (-1: not known). The frame
