@@ -477,7 +477,20 @@ internal sealed partial class GridCell : GridCellFallFields
             for (int k = 0; k < n; k++) if (straight[k]) bits |= 1 << k;
             _straightBits = _straightBits & ~(0xFF << (d * 8)) | bits << (d * 8);
             straightSteps[d] = PackStraight(kept, straight);
+            pathSteps[d] = PackAll(kept);
         }
+    }
+
+    static int PackAll(GridCell[] path)
+    {
+        int packed = 0;
+        for (int k = 0; k < path.Length; k++)
+        {
+            var c = path[k];
+            if ((uint)c.hIndex >= EliminateMatcher.Rows || (uint)c.wIndex >= EliminateMatcher.Cols) return -1;
+            packed |= (c.hIndex * EliminateMatcher.Cols + c.wIndex + 1) << (k * 8);
+        }
+        return packed;
     }
 
     static int PackStraight(GridCell[] path, bool[] straight)
