@@ -89,6 +89,8 @@ internal sealed partial class EliminateMove : Component
 
         MarkFallState(cells);
         bool queueOverride = manager.ConsumeGravityFlag();
+        var rng = Rng;
+        var seeded = rng as SeededRandom;
         for (int r = Rows - 1; r >= 0; r--)
             for (int c = 0; c < Cols; c++)
             {
@@ -114,7 +116,12 @@ internal sealed partial class EliminateMove : Component
                     bool via = false;
                     Vector3 entry = default, exit = default;
                     GridCell? dest;
-                    if (chain == null && StaysPut(cell, candidate, order)) { DrawFallSide(); dest = null; }
+                    if (chain == null && StaysPut(cell, candidate, order))
+                    {
+                        // the draw the destination search makes for a piece, whatever it finds
+                        _ = seeded != null ? seeded.Range(0, 10) : rng.Range(0, 10);
+                        dest = null;
+                    }
                     else dest = chain != null
                         ? FindChainDestination(chain, candidate, queueOverride, out via, out entry, out exit)
                         : FindFallDestination(candidate, queueOverride, out via, out entry, out exit);
@@ -141,7 +148,7 @@ internal sealed partial class EliminateMove : Component
     /// began and the pass has not reached any of them yet, so none has let its piece go (no block falls on
     /// the page, no portal leaves the cell), and a full cell neither takes the piece nor counts as held up
     /// by the queue. The search's answer is then nothing, with nothing asked of the controller; only its
-    /// draw remains, which <see cref="DrawFallSide"/> makes.
+    /// draw remains, which the pass makes.
     /// </summary>
     bool StaysPut(GridCell cell, EliminateItem piece, int order)
     {
@@ -157,13 +164,6 @@ internal sealed partial class EliminateMove : Component
             if (!full[n] || (Rows - 1 - n / Cols) * Cols + n % Cols < order) return false;
         }
         return true;
-    }
-
-    /// <summary>The draw the destination search makes for a piece, whatever it finds.</summary>
-    void DrawFallSide()
-    {
-        var rng = Rng;
-        _ = rng is SeededRandom seeded ? seeded.Range(0, 10) : rng.Range(0, 10);
     }
 
     [MethodImpl(MethodImplOptions.AggressiveInlining)]

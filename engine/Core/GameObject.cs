@@ -101,20 +101,42 @@ public sealed class GameObject
         _lastActiveInHierarchy = now;
         for (int i = 0; i < _components.Count; i++) _components[i]._activeInTree = now;
         Host.MarkTreeChanged();
-        // handlers may add or remove components and children: walk copies, from the shared pool
+        // handlers may add or remove components and children: walk copies, on the stack when they are
+        // few (a piece's objects hold one to three of each), else from the shared pool
         int nc = _components.Count, nk = _children.Count;
-        var comps = System.Buffers.ArrayPool<Component>.Shared.Rent(nc);
-        _components.CopyTo(comps);
-        try { for (int i = 0; i < nc; i++) RefreshComponent(comps[i]); }
-        finally { Array.Clear(comps, 0, nc); System.Buffers.ArrayPool<Component>.Shared.Return(comps); }
+        if (nc <= Few.Length)
+        {
+            var comps = new Few<Component>();
+            for (int i = 0; i < nc; i++) comps[i] = _components[i];
+            for (int i = 0; i < nc; i++) RefreshComponent(comps[i]!);
+        }
+        else
+        {
+            var comps = System.Buffers.ArrayPool<Component>.Shared.Rent(nc);
+            _components.CopyTo(comps);
+            try { for (int i = 0; i < nc; i++) RefreshComponent(comps[i]); }
+            finally { Array.Clear(comps, 0, nc); System.Buffers.ArrayPool<Component>.Shared.Return(comps); }
+        }
         if (!now) Host.Routines.StopObject(this);
         if (nk == 0 && _children.Count == 0) return;
         nk = _children.Count;
-        var kids = System.Buffers.ArrayPool<GameObject>.Shared.Rent(nk);
-        _children.CopyTo(kids);
-        try { for (int i = 0; i < nk; i++) kids[i].Spread(kids[i].ClimbActive()); }
-        finally { Array.Clear(kids, 0, nk); System.Buffers.ArrayPool<GameObject>.Shared.Return(kids); }
+        if (nk <= Few.Length)
+        {
+            var kids = new Few<GameObject>();
+            for (int i = 0; i < nk; i++) kids[i] = _children[i];
+            for (int i = 0; i < nk; i++) kids[i]!.Spread(kids[i]!.ClimbActive());
+            return;
+        }
+        var many = System.Buffers.ArrayPool<GameObject>.Shared.Rent(nk);
+        _children.CopyTo(many);
+        try { for (int i = 0; i < nk; i++) many[i].Spread(many[i].ClimbActive()); }
+        finally { Array.Clear(many, 0, nk); System.Buffers.ArrayPool<GameObject>.Shared.Return(many); }
     }
+
+    static class Few { public const int Length = 6; }
+
+    [System.Runtime.CompilerServices.InlineArray(Few.Length)]
+    struct Few<T> where T : class { T? _first; }
 
     internal void RefreshComponent(Component c)
     {
@@ -242,13 +264,37 @@ public sealed class GameObject
     /// <summary>Maps a point in this object's local space to world space.</summary>
     public Vector3 TransformPoint(Vector3 local)
     {
-        var p = ApplyLocal(local);
-        return _parent == null ? p : _parent.TransformPoint(p);
+        // each object's placement from this one up, as a walk rather than a call per level: the
+        // same steps in the same order, so the same bits (a piece sits some eight levels deep)
+        var p = local;
+        for (var g = this; g != null; g = g._parent) p = g.ApplyLocal(p);
+        return p;
     }
 
     public Vector3 InverseTransformPoint(Vector3 world)
     {
-        var inParent = _parent == null ? world : _parent.InverseTransformPoint(world);
+        // the parents' placements from the root down, then this object's own
+        if (_parent == null) return InverseLocal(world);
+        var chain = new Ancestors();
+        int n = 0;
+        var g = _parent;
+        for (; g != null && n < Ancestors.Depth; g = g._parent) chain[n++] = g;
+        // deeper than the buffer: the levels above it in a call of their own
+        var p = g == null ? world : g.InverseTransformPoint(world);
+        for (int i = n - 1; i >= 0; i--) p = chain[i]!.InverseLocal(p);
+        return InverseLocal(p);
+    }
+
+    [System.Runtime.CompilerServices.InlineArray(Ancestors.Depth)]
+    struct Ancestors
+    {
+        public const int Depth = 16;
+        GameObject? _first;
+    }
+
+    /// <summary>A point in the parent's space brought into this object's own.</summary>
+    Vector3 InverseLocal(Vector3 inParent)
+    {
         var d = inParent - _localPosition;
         if (IsPlain)
         {
