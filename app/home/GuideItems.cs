@@ -115,7 +115,7 @@ public class GuideItemCircle : GuideItemBase
             if (MaskTarget?.GetComponent<RectTransform>() is { } m)
             {
                 Center = rt.ScreenToLocal(m.ScreenPosition);
-                if (_Text != null) _Text.AnchoredPosition = new Vector2(Center.X, Center.Y - _Text.Size.Y);
+                if (_Text != null) _Text.AnchoredPosition = CaptionPlace(Center, _CircleDiameter, _Text.Size, rt.Size);
             }
         }
         _Mask?.SetCircle(Center, _CircleDiameter, _CircleFadeBorder);
@@ -123,7 +123,21 @@ public class GuideItemCircle : GuideItemBase
         base.Show(null, row);
     }
 
-    internal static GuideItemCircle Build(GameHost host, GameObject parent, string window, string caption, float diameter, string[] targets)
+    /// <summary>
+    /// Where the caption stands: one caption height below the hole's centre, unless that would put it
+    /// (partly) off the item, as for a target in the bottom bar: then over the hole, clear of it. It is
+    /// kept inside the item sideways too.
+    /// </summary>
+    public static Vector2 CaptionPlace(Vector2 hole, float diameter, Vector2 caption, Vector2 area)
+    {
+        const float gap = 40f;
+        float halfW = MathF.Max(0, area.X / 2 - caption.X / 2), halfH = MathF.Max(0, area.Y / 2 - caption.Y / 2);
+        float y = hole.Y - caption.Y;
+        if (y < -halfH) y = MathF.Min(halfH, hole.Y + diameter / 2 + gap + caption.Y / 2);
+        return new Vector2(Math.Clamp(hole.X, -halfW, halfW), y);
+    }
+
+    internal static GuideItemCircle Build(GameHost host, GameObject parent, string window, int caption, float diameter, string[] targets)
     {
         var item = GuideParts.NewItem<GuideItemCircle>(host, parent, window, targets.Length == 0);
         item._GuideGameObj.AddRange(targets);
@@ -153,12 +167,13 @@ internal static class GuideParts
         return item;
     }
 
-    public static RectTransform Caption(GameHost host, GameObject parent, string caption)
+    /// <summary>The step's bubble with the sheet text of its caption id (0: none).</summary>
+    public static RectTransform Caption(GameHost host, GameObject parent, int caption)
     {
         var box = UiKit.Image(host, parent, "caption", "Panel", Vector2.Zero, new Vector2(820, 200), sliced: true);
         box.RaycastTarget = false;
         var text = UiKit.Text(host, box.GameObject, "text", "", 46, Vector2.Zero, new Vector2(760, 170), UiPalette.TextOnLight);
-        text.Text = caption;
+        UiKit.Localized(text, caption);
         box.GameObject.SetActive(false);
         return box.RectTransform;
     }
@@ -215,7 +230,7 @@ public sealed class GuideFixed : Component
 
 /// <summary>
 /// Copies of a control drawn above a tutorial mask: the picture and texts of the control and its
-/// shown children, with each clickable part passing its taps on to the matching part of the original.
+/// shown children, with each clickable part passing its taps on to the matching part of the control.
 /// </summary>
 internal static class GuideCopy
 {
@@ -254,7 +269,7 @@ internal static class GuideCopy
         if (afterClick != null && (src.GetComponent<Button>() != null || src.GetComponent<EventTriggerListener>()?.onClick != null))
         {
             var l = EventTriggerListener.Get(rt.GameObject);
-            l.onClick += _ => ClickOriginal(src);
+            l.onClick += _ => ClickSource(src);
             l.onClick += afterClick.Invoke;
         }
         foreach (var child in src.Children.ToList())
@@ -262,8 +277,8 @@ internal static class GuideCopy
         return rt.GameObject;
     }
 
-    /// <summary>Does what a tap on the original does.</summary>
-    static void ClickOriginal(GameObject src)
+    /// <summary>Does what a tap on the copied part does.</summary>
+    static void ClickSource(GameObject src)
     {
         if (src.IsDestroyed) return;
         src.GetComponent<Button>()?.Press();

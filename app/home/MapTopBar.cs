@@ -27,8 +27,10 @@ public sealed class MapTopBar : MessageListenerBehaviour
     public float _LeftRightWaitTime = 0.05f, _LeftRightEntryTime = 0.3f, _LeftRightMove = 320f, _LeftRightResilienceMove = 24f;
     /// <summary>Seconds from the start of the entry until its action runs; it does not wait for the slides.</summary>
     public float _HomeScreenWaiting = 0.5f;
-    /// <summary>The side columns' vertical place with and without the collect strip above them.</summary>
+    /// <summary>The side columns' top edge with and without the collect strip above them (the entrances stack down from it).</summary>
     public const float ColumnsBelowCollect = -249f, ColumnsTop = -135f;
+    /// <summary>How far under the column's top edge its first widget starts, clear of the top bar.</summary>
+    public const float ColumnClearance = -30f;
 
     /// <summary>The bar's own drawing order while a form has lifted it; 0 when none is saved.</summary>
     public int savedTopSortingOrder;
@@ -48,7 +50,7 @@ public sealed class MapTopBar : MessageListenerBehaviour
         ReceiveMessage(ProConst.MESSAGE_COMPETITION_MAIN_SHOW, _ => RefreshCompetitionWidgets());
         SetClickHandler(_CompetitionPlay, _ => OnCompetitionPlayClick());
         SetClickHandler(_CompetitionRank, _ => OnCompetitionRankClick());
-        ReceiveMessage(ProConst.MESSAGE_MAIN_ENTERANIMATION, p => PlayEnterAnimation(p as Action));
+        ReceiveMessage(ProConst.MESSAGE_MAIN_ENTERANIMATION, p => PlayEnterAnimation(AfterEntry(p)));
         ReceiveMessage(ProConst.MESSAGE_MAIN_EXITANIMATION, _ => PlayExitAnimation());
         ReceiveMessage(ProConst.MESSAGE_MAIN_TOP_MOVE, OnTopMove);
         ReceiveMessage(ProConst.MESSAGE_MAIN_TOP_RESTORE, _ => OnTopRestore());
@@ -207,6 +209,14 @@ public sealed class MapTopBar : MessageListenerBehaviour
         }
     }
 
+    /// <summary>What runs after the entry: the after-level chain's coin step, an action a caller outside the game hands in, or nothing.</summary>
+    static Action? AfterEntry(object? payload) => payload switch
+    {
+        MainEnterAnimation e => () => HomeScreenProcessServices.Current?.PlayCoinReward(e.Coins, e.SkipAnimations),
+        Action then => then,
+        _ => null,
+    };
+
     /// <summary>
     /// Slides every element back past its place by the overshoot and onto it; the action runs after
     /// the home-screen wait. Each element ends where it stood before the exit, also when the entry
@@ -245,13 +255,13 @@ public sealed class MapTopBar : MessageListenerBehaviour
         bar.Coins = MainCionColumn.Build(host, rt.GameObject, new Vector2(250, -10));
         var lifePill = bar.Lives.GameObject;
         var add = UiKit.Image(host, lifePill, "LiveAdd", "Circle", new Vector2(150, -28), new Vector2(54, 54));
-        add.Color = Colors.Hex("#7BD34A");
+        add.Color = UiPalette.Plus;
         add.RaycastTarget = false;
         var plus = UiKit.Text(host, add.GameObject, "plus", "", 46, new Vector2(0, 3), new Vector2(54, 54), Color4.White);
         plus.Text = "+";
         bar._LiveAddImage = add.GameObject;
         var badge = UiKit.Image(host, lifePill, "TeamFreeLives", "Circle", new Vector2(150, -28), new Vector2(58, 58));
-        badge.Color = Colors.Hex("#E8453C");
+        badge.Color = UiPalette.Alert;
         badge.RaycastTarget = false;
         bar._TeamFreeLivesText = UiKit.Text(host, badge.GameObject, "count", "", 36, new Vector2(0, 2), new Vector2(58, 58), Color4.White);
         bar._TeamFreeLives = badge.GameObject;
@@ -266,7 +276,7 @@ public sealed class MapTopBar : MessageListenerBehaviour
         BuildCompetition(host, bar, bar._Left.GameObject);
         CompetitionColumn.Build(host, bar._Left.GameObject, bar);
         TeamEventEntrances.Build(host, bar._Left.GameObject);
-        SoloColumn.Build(host, bar._Right.GameObject, 0);
+        SoloColumn.Build(host, bar._Right.GameObject, ColumnClearance);
         SoloColumn.BuildLeft(host, bar._Left.GameObject);
         MysteryBoxEntrance.Build(host, root).Init();
         return bar;
@@ -285,28 +295,29 @@ public sealed class MapTopBar : MessageListenerBehaviour
         return c;
     }
 
-    // A column of event entrances along one side; it holds only the entrances of running events.
+    // A column of event entrances along one side; it holds only the entrances of running events. It has
+    // no height of its own: what it holds is placed down from its top edge, as far as the bottom bar.
     static RectTransform Column(GameHost host, GameObject root, string name, float side, float x)
     {
         var c = UiRoot.CreateElement(host, name, root);
-        c.Place(new Vector2(side, 1f), new Vector2(x, ColumnsTop), new Vector2(200, 640), new Vector2(0.5f, 1f));
+        c.Place(new Vector2(side, 1f), new Vector2(x, ColumnsTop), new Vector2(200, 0), new Vector2(0.5f, 1f));
         return c;
     }
 
     // The race's widgets at the top of the left column: play button with the race level, rank with its clock, and the trophy.
     static void BuildCompetition(GameHost host, MapTopBar bar, GameObject column)
     {
-        var bg = UiKit.Image(host, column, "CompetitionBG", "PanelDark", new Vector2(0, -150), new Vector2(200, 300), sliced: true);
+        var bg = UiKit.Image(host, column, "CompetitionBG", "PanelDark", new Vector2(0, -150 + ColumnClearance), new Vector2(200, 300), sliced: true);
         bg.RaycastTarget = false;
         bar._CompetitionBG = bg.GameObject;
-        var play = UiKit.Button(host, column, "CompetitionPlay", "", new Vector2(0, -70), new Vector2(190, 120), ButtonStyle.Accent);
+        var play = UiKit.Button(host, column, "CompetitionPlay", "", new Vector2(0, -70 + ColumnClearance), new Vector2(190, 120), ButtonStyle.Accent);
         bar._CompetitionPlay = play.GameObject;
         bar._CompetitionPlayText = UiKit.LabelOf(play);
-        var rank = UiKit.Image(host, column, "CompetitionRank", "ButtonBlue", new Vector2(0, -220), new Vector2(190, 130), sliced: true);
+        var rank = UiKit.Image(host, column, "CompetitionRank", "ButtonBlue", new Vector2(0, -220 + ColumnClearance), new Vector2(190, 130), sliced: true);
         bar._CompetitionRank = rank.GameObject;
         bar._CompetitionRankText = UiKit.Text(host, rank.GameObject, "text", "", 32, new Vector2(0, 22), new Vector2(180, 50), Color4.White);
         bar._CompetitionRankClock = UiKit.Text(host, rank.GameObject, "clock", "", 28, new Vector2(0, -28), new Vector2(180, 44), Color4.White);
-        var trophy = UiKit.Image(host, column, "CompetitionRankAnimator", "Star", new Vector2(0, -220), new Vector2(150, 150));
+        var trophy = UiKit.Image(host, column, "CompetitionRankAnimator", "Star", new Vector2(0, -220 + ColumnClearance), new Vector2(150, 150));
         trophy.Color = MapLook.Trophy;
         trophy.RaycastTarget = false;
         bar._CompetitionRankAnimator = trophy.GameObject;

@@ -211,7 +211,7 @@ public static class RewardLook
         go.Layer = Layers.UI;
         go.AddComponent<RectTransform>().SizeDelta = new Vector2(IconSize, IconSize);
         var show = go.AddComponent<ItemShow>();
-        show._image = UiKit.Icon(host, go, "_image", "Box", new Vector2(0, 10), 120);
+        show._image = UiKit.Icon(host, go, "_image", "GiftBox", new Vector2(0, 10), 120);
         show._text = UiKit.TextOnDark(host, go, "_text", "", 42, new Vector2(0, -62), new Vector2(200, 56));
         return go;
     }

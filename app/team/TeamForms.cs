@@ -19,6 +19,8 @@ public sealed class TeamInfoUIForm : BaseUIForm
     /// <summary>The member cells made so far (the list reuses them for the rows in view).</summary>
     internal readonly List<(ListRow row, FormButton kick, FormButton role)> _members = new();
     internal RowList<ListRow>? _MemberList;
+    /// <summary>Each member cell's avatar, by the cell's place.</summary>
+    internal readonly List<HeadItem> _heads = new();
     List<TeamQueryInfoData> shownMembers = new();
     /// <summary>How many of the first rows slide in when a team is shown; the rest stand still.</summary>
     public const int AnimatedRows = 8;
@@ -45,12 +47,15 @@ public sealed class TeamInfoUIForm : BaseUIForm
         if (_Description != null) TeamUi.Plain(_Description).Text = TeamText.Safe(t.description, TeamText.DescriptionLength);
         int count = t.memberDictionary?.Count ?? 0;
         if (_Info != null)
-            _Info.Text = count.ToString(CultureInfo.InvariantCulture) + "/" + t.maxMemberCount.ToString(CultureInfo.InvariantCulture) + " members, from level "
-                + t.minJoinLevel.ToString(CultureInfo.InvariantCulture) + (t.status == Constants.team_status_open ? ", open" : ", by request");
+        {
+            int max = t.maxMemberCount, from = t.minJoinLevel;
+            int info = t.status == Constants.team_status_open ? TextIds.TeamInfoOpen : TextIds.TeamInfoByRequest;
+            UiKit.Localized(_Info, () => UiKit.Tr(info, count, max, from));
+        }
         var me = TeamServices.MyKey;
         var myRole = TeamServices.RoleOf(me, t);
         _Join?.GameObject.SetActive(!own);
-        if (_Join != null) _Join.Text = Team?.IsInTeam() == true ? "Switch to this team" : "Join";
+        if (_Join?.Label != null) UiKit.Localized(_Join.Label, Team?.IsInTeam() == true ? TextIds.SwitchToTeam : TextIds.Join);
         _Leave?.GameObject.SetActive(own);
         _Edit?.GameObject.SetActive(own && myRole != TeamRole.None);
         var members = new List<TeamQueryInfoData>();
@@ -117,40 +122,55 @@ public sealed class TeamInfoUIForm : BaseUIForm
         var theirRole = TeamServices.RoleOf(m.md5ID, t);
         bool isMe = m.md5ID == me;
         var name = TeamText.Nick(m.UserNickName);
-        TeamUi.Plain(row.Title).Text = (isMe ? "You" : name.Length > 0 ? name : "Player") + RoleText(theirRole);
-        row.Detail.Text = "Level " + m.PlayerLevel.ToString(CultureInfo.InvariantCulture);
+        UiKit.Localized(TeamUi.Plain(row.Title), () => RoleText(theirRole, isMe ? UiKit.Tr(TextIds.You) : name.Length > 0 ? name : UiKit.Tr(TextIds.PlayerHint)));
+        // the player's own level is known here even before the backend has heard of it
+        int shownLevel = isMe ? Math.Max(m.PlayerLevel, TeamUi.Svc<AllLevelData>()?.CurrentMaxLevel ?? 0) : m.PlayerLevel;
+        UiKit.Localized(row.Detail, () => UiKit.Tr(TextIds.LevelOf, shownLevel));
+        if (isMe) _heads[k].ShowPlayerHead(false);
+        else _heads[k].ShowOtherHead(m.HeadName, m.PassCheckVip <= DateTime.MinValue.AddHours(8) ? DateTime.MinValue : DateTime.SpecifyKind(m.PassCheckVip.AddHours(-8), DateTimeKind.Utc));
         bool mayKick = own && TeamServices.MayAct(myRole, theirRole, kick: true, isMe);
         bool mayRole = own && TeamServices.MayAct(myRole, theirRole, kick: false, isMe);
         kick.GameObject.SetActive(mayKick);
         role.GameObject.SetActive(mayRole);
-        role.Text = theirRole == TeamRole.DeputyCaptain ? "Demote" : "Promote";
+        if (role.Label != null) UiKit.Localized(role.Label, theirRole == TeamRole.DeputyCaptain ? TextIds.Demote : TextIds.Promote);
         var key = m.md5ID;
         int level = m.PlayerLevel;
-        SetClickHandler(kick.GameObject, _ => Kick(key, level));
-        SetClickHandler(role.GameObject, _ => ChangeRole(key, theirRole != TeamRole.DeputyCaptain));
+        var shownName = name.Length > 0 ? name : "Player";
+        SetClickHandler(kick.GameObject, _ => AskKick(key, level, shownName));
+        SetClickHandler(role.GameObject, _ => AskRole(key, theirRole != TeamRole.DeputyCaptain, shownName));
     }
 
     ListRow MakeMemberRow(GameObject content)
     {
         var row = UiKit.ListRow(Host, content, "member", 0, new Vector2(840, MemberHeight), MemberGap);
-        var kick = UiKit.Button(Host, row.GameObject, "kick", "Remove", new Vector2(320, 0), new Vector2(170, 76), ButtonStyle.Danger);
-        var role = UiKit.Button(Host, row.GameObject, "role", "Promote", new Vector2(140, 0), new Vector2(170, 76), ButtonStyle.Secondary);
+        var kick = UiKit.LocalizedButton(Host, row.GameObject, "kick", TextIds.Remove, new Vector2(320, 0), new Vector2(170, 76), ButtonStyle.Danger);
+        var role = UiKit.LocalizedButton(Host, row.GameObject, "role", TextIds.Promote, new Vector2(140, 0), new Vector2(170, 76), ButtonStyle.Secondary);
+        // the avatar in the row's picture square, the name and level between it and the buttons
+        _heads.Add(TeamUi.RowHead(Host, row));
+        foreach (var text in new[] { row.Title, row.Detail })
+        {
+            var rt = text.GameObject.GetComponent<RectTransform>()!;
+            float left = -420 + MemberHeight + 8, right = 140 - 85 - 10;
+            rt.SizeDelta = new Vector2(right - left, rt.SizeDelta.Y);
+            rt.AnchoredPosition = new Vector2((left + right) / 2, rt.AnchoredPosition.Y);
+            text.BestFit = true;
+        }
         _members.Add((row, kick, role));
         return row;
     }
 
-    static string RoleText(TeamRole r) => r switch { TeamRole.Captain => " (captain)", TeamRole.DeputyCaptain => " (deputy)", _ => "" };
+    static string RoleText(TeamRole r, string name) => r switch { TeamRole.Captain => UiKit.Tr(TextIds.Captain, name), TeamRole.DeputyCaptain => UiKit.Tr(TextIds.Deputy, name), _ => name };
 
     internal void Join()
     {
         if (shown == null || Team is not { } team) return;
         // What the backend would refuse anyway is said before asking it (and before any switch).
         var t = shown.team;
-        if (team.GetUnlockState() != TeamUnlockState.Unlocked) { TeamUi.Toast(936, "Teams open at level 20."); return; }
-        if (t.maxMemberCount > 0 && (t.memberDictionary?.Count ?? 0) >= t.maxMemberCount) { TeamUi.Toast(TextTeamFull, "This team is full."); return; }
-        if (t.minJoinLevel > (TeamUi.Svc<AllLevelData>()?.CurrentMaxLevel ?? 0)) { TeamUi.Toast(931, "Your level is too low for this team."); return; }
+        if (team.GetUnlockState() != TeamUnlockState.Unlocked) { TeamUi.Toast(936); return; }
+        if (t.maxMemberCount > 0 && (t.memberDictionary?.Count ?? 0) >= t.maxMemberCount) { TeamUi.Toast(TextTeamFull); return; }
+        if (t.minJoinLevel > (TeamUi.Svc<AllLevelData>()?.CurrentMaxLevel ?? 0)) { TeamUi.Toast(931); return; }
         // A team closed by request (status 2) is the backend's to refuse; a team with no join type at all is refused here.
-        if (t.status == 0) { TeamUi.Toast(TextTeamClosed, "This team takes no new members now."); return; }
+        if (t.status == 0) { TeamUi.Toast(TextTeamClosed); return; }
         if (team.IsInTeam())
         {
             // Switching asks first and joins straight away: the backend moves the player, so a refused
@@ -179,9 +199,9 @@ public sealed class TeamInfoUIForm : BaseUIForm
     /// <summary>The toast of a refused join or switch.</summary>
     internal static void JoinRefused(int? code)
     {
-        if (code == TeamServices.CodeTeamFull) TeamUi.Toast(TextTeamFull, "This team is full.");
-        else if (code == TeamServices.CodeTeamClosed) TeamUi.Toast(TextTeamClosed, "This team takes no new members now.");
-        else TeamUi.Toast(823, "The server did not answer. Try again later.");
+        if (code == TeamServices.CodeTeamFull) TeamUi.Toast(TextTeamFull);
+        else if (code == TeamServices.CodeTeamClosed) TeamUi.Toast(TextTeamClosed);
+        else TeamUi.Toast(823);
     }
 
     public const int TextTeamFull = 932, TextTeamClosed = 935;
@@ -207,11 +227,9 @@ public sealed class TeamInfoUIForm : BaseUIForm
         }
         var confirm = Forms.Open<ConfirmUIForm>();
         if (confirm == null) { Leave(); return; }
-        confirm.SetContentText("Leave the team?", "You can join another team at once.", true, null);
-        confirm.SetBlueButton(867, Leave);
-        confirm.SetButtonText(confirm._BlueButton, "Leave");
-        confirm.SetRedButton(868, null);
-        confirm.SetButtonText(confirm._RedButton, "Stay");
+        confirm.SetContent(TextLeaveTitle, TextLeaveInfo, true, null);
+        confirm.SetBlueButton(TextLeave, Leave);
+        confirm.SetRedButton(TextStay, null);
     }
 
     void Leave()
@@ -221,10 +239,32 @@ public sealed class TeamInfoUIForm : BaseUIForm
         team.TeamLeave(ok =>
         {
             TeamUi.Busy(false);
-            if (!ok) { TeamUi.Toast(823, "The server did not answer. Try again later."); return; }
+            if (!ok) { TeamUi.Toast(823); return; }
             CloseSelf();
             MessageCenter.SendMessage(ProConst.MESSAGE_UPDATE_TEAM_JOIN, null);
         });
+    }
+
+    public const int TextKickTitle = 865, TextKickInfo = 866, TextPromoteTitle = 3901, TextPromoteInfo = 3902,
+        TextDemoteTitle = 3921, TextDemoteInfo = 3922, TextAdminLimit = 3941;
+
+    /// <summary>Every member action asks first in the shared dialog; only the blue button sends it, a cancel sends nothing.</summary>
+    void AskMember(int titleId, int infoId, int confirmId, string memberName, Action confirmed)
+    {
+        var confirm = Forms.Open<ConfirmUIForm>();
+        if (confirm == null) { Log.Warn("member action not sent: its confirm dialog could not open"); return; }
+        confirm.SetContent(titleId, infoId, true, null, memberName);
+        confirm.SetBlueButton(confirmId, confirmed);
+        confirm.SetRedButton(TextIds.Cancel, null);
+    }
+
+    internal void AskKick(string member, int level, string memberName) =>
+        AskMember(TextKickTitle, TextKickInfo, TextIds.Remove, memberName, () => Kick(member, level));
+
+    internal void AskRole(string member, bool promote, string memberName)
+    {
+        if (promote) AskMember(TextPromoteTitle, TextPromoteInfo, TextIds.Promote, memberName, () => ChangeRole(member, true));
+        else AskMember(TextDemoteTitle, TextDemoteInfo, TextIds.Demote, memberName, () => ChangeRole(member, false));
     }
 
     void Kick(string member, int level)
@@ -234,7 +274,7 @@ public sealed class TeamInfoUIForm : BaseUIForm
         team.TeamKickMember(level, member, ok =>
         {
             TeamUi.Busy(false);
-            if (!ok) { TeamUi.Toast(823, "The member could not be removed."); return; }
+            if (!ok) { TeamUi.Toast(823); return; }
             team.RemoveMember(member);
             MessageCenter.SendMessage(ProConst.MESSAGE_UPDATE_TEAM_INFO_INIT, null);
             Reload();
@@ -245,14 +285,16 @@ public sealed class TeamInfoUIForm : BaseUIForm
     {
         if (Team is not { } team) return;
         TeamUi.Busy(true);
-        Action<bool> done = ok =>
+        Action<bool, int?> done = (ok, code) =>
         {
             TeamUi.Busy(false);
-            if (!ok) { TeamUi.Toast(823, "The role could not be changed."); return; }
-            Reload();
+            if (ok) { MessageCenter.SendMessage(ProConst.MESSAGE_UPDATE_TEAM_INFO_INIT, null); Reload(); return; }
+            // A promotion the backend refuses because the team has its deputies says so.
+            if (code == TeamServices.CodeAdminLimit) TeamUi.Toast(TextAdminLimit);
+            else TeamUi.Toast(823);
         };
-        if (promote) team.TeamAddAdmin(member, r => done(r?.code == 200));
-        else team.TeamRemoveAdmin(member, done);
+        if (promote) team.TeamAddAdmin(member, r => done(r?.code == 200, r?.code));
+        else team.TeamRemoveAdmin(member, ok => done(ok, null));
     }
 
     void Reload()
@@ -266,18 +308,18 @@ public sealed class TeamInfoUIForm : BaseUIForm
 
     internal static GameObject Build(GameHost host)
     {
-        var (go, f, p) = TeamUi.Frame<TeamInfoUIForm>(host, Size, "Team");
+        var (go, f, p) = UiKit.PopUp<TeamInfoUIForm>(host, Size, TextIds.TabTeam);
         f._TeamInfoWindow = p;
         f._Name = UiKit.Text(host, p, "name", "", 56, new Vector2(0, 560), new Vector2(820, 90));
         f._Description = UiKit.Text(host, p, "description", "", 38, new Vector2(0, 470), new Vector2(820, 90));
         f._Info = UiKit.Text(host, p, "info", "", 34, new Vector2(0, 400), new Vector2(820, 60), UiPalette.TextSoft);
         f._MemberList = new RowList<ListRow>(UiKit.RecyclingList(host, p, "members", new Vector2(0, -110), new Vector2(860, 900), MemberGap),
             MemberHeight, f.MakeMemberRow, f.FillMemberRow);
-        f._Join = UiKit.PrimaryButton(host, p, "join", "Join", new Vector2(0, -640), new Vector2(520, 120));
+        f._Join = UiKit.LocalizedButton(host, p, "join", TextIds.Join, new Vector2(0, -640), new Vector2(520, 120));
         f.SetClickHandler(f._Join.GameObject, _ => f.Join());
-        f._Leave = UiKit.Button(host, p, "leave", "Leave", new Vector2(-200, -640), new Vector2(340, 120), ButtonStyle.Danger);
+        f._Leave = UiKit.LocalizedButton(host, p, "leave", TextIds.Leave, new Vector2(-200, -640), new Vector2(340, 120), ButtonStyle.Danger);
         f.SetClickHandler(f._Leave.GameObject, _ => f.AskLeave());
-        f._Edit = UiKit.SecondaryButton(host, p, "edit", "Edit", new Vector2(200, -640), new Vector2(340, 120));
+        f._Edit = UiKit.LocalizedButton(host, p, "edit", TextIds.Edit, new Vector2(200, -640), new Vector2(340, 120), ButtonStyle.Secondary);
         f.SetClickHandler(f._Edit.GameObject, _ => Forms.Open<TeamEditUIForm>()?.ShowTeam());
         return go;
     }
@@ -291,19 +333,6 @@ public sealed class TeamInfoUIForm : BaseUIForm
 public sealed class TeamConfirmUIForm : ConfirmUIForm
 {
     internal Lauguage? _Prompt;
-    Action? closeAction;
-    readonly List<(Button b, Action a)> _clicks = new();
-
-    /// <summary>Words for the texts the language sheets do not hold yet.</summary>
-    static readonly Dictionary<int, string> Fallback = new()
-    {
-        [TeamInfoUIForm.TextLeaveTitle] = "Leave the team?",
-        [TeamInfoUIForm.TextLeaveInfo] = "You can join another team at once.{0}",
-        [TeamInfoUIForm.WarnTeamEvents] = "A team event is on: if you leave now, your part in it is lost.",
-        [TeamInfoUIForm.WarnTeamRace] = "The team race is on: if you leave now, your progress in it is lost.",
-        [TeamInfoUIForm.TextLeave] = "Leave",
-        [TeamInfoUIForm.TextStay] = "Stay",
-    };
 
     public override void Display()
     {
@@ -313,17 +342,14 @@ public sealed class TeamConfirmUIForm : ConfirmUIForm
 
     static void SetId(Lauguage? l, int id, string arg = "")
     {
-        if (l == null) return;
-        l.SetLauguageID(id);
-        if (l.Target == null) return;
-        var text = LanguageMgr.Instance.HasText(id) ? l.Target.Text : Fallback.GetValueOrDefault(id, "");
-        l.Target.Text = Fmt.One(text, arg);
+        // a text with a "{0}" gets the argument (none: the mark goes)
+        l?.SetCompose(() => Fmt.One(LanguageMgr.Instance.GetText(id), arg), id);
     }
 
     /// <summary>The texts by id; the close action joins any given before, and all run once at the close.</summary>
     public void SetTexts(int titleId, int infoId, int promptId, Action? onClose, string infoArg)
     {
-        if (onClose != null) closeAction += onClose;
+        AddOnClose(onClose);
         SetId(_Title, titleId);
         SetId(_Info, infoId, infoArg);
         SetId(_Prompt, promptId);
@@ -334,27 +360,11 @@ public sealed class TeamConfirmUIForm : ConfirmUIForm
         if (button == null) return;
         button.GameObject.SetActive(true);
         SetId(label, textId);
-        Action click = () =>
+        AddListener(button, () =>
         {
             action?.Invoke();
-            OnCloseRequest();
-        };
-        button.OnClick.AddListener(click);
-        _clicks.Add((button, click));
-    }
-
-    /// <summary>
-    /// Buttons, back button and mask: the listeners go, the close actions run once, the form closes. The
-    /// player opened it, so it does not move the pop-up queue on.
-    /// </summary>
-    public override void OnCloseRequest()
-    {
-        foreach (var (b, a) in _clicks) b.OnClick.RemoveListener(a);
-        _clicks.Clear();
-        var done = closeAction;
-        closeAction = null;
-        done?.Invoke();
-        CloseSelf();
+            Close();
+        });
     }
 
     protected override void BuildExtra(GameHost host, GameObject panel)
@@ -425,7 +435,7 @@ public sealed class EnterTeamUIForm : BaseUIForm
         team.TeamQueryInfo(id, false, r =>
         {
             TeamUi.Busy(false);
-            if (r?.code != 200) { TeamUi.Toast(823, "The server did not answer. Try again later."); return; }
+            if (r?.code != 200) { TeamUi.Toast(823); return; }
             bool own = id == team.GetTeamId();
             Forms.Open<TeamInfoUIForm>()?.ShowTeam(r, own, own ? null : joined);
         });
@@ -457,7 +467,7 @@ public sealed class EnterTeamUIForm : BaseUIForm
         f._Dialogue.LocalRotation = 90;
         f._Dialogue2 = UiKit.Icon(host, f.obj, "_Dialogue2", "Arrow", new Vector2(0, BubbleSize.Y / 2 + 18), 48).GameObject;
         f._Dialogue2.LocalRotation = -90;
-        var btn = UiKit.PrimaryButton(host, f.obj, "_Btn", "View team", Vector2.Zero, new Vector2(380, 120));
+        var btn = UiKit.LocalizedButton(host, f.obj, "_Btn", TextIds.ViewTeam, Vector2.Zero, new Vector2(380, 120));
         f._Btn = btn.GameObject;
         btn.OnClick.AddListener(f.OnOpenTeam);
         return go;
@@ -482,9 +492,9 @@ public sealed class ChangingClubsUIForm : BaseUIForm
         target = team;
         completion = onSwitched;
         var mine = TeamUi.Svc<TeamServices>()?.GetTeam();
-        if (_TeamImage1 != null) _TeamImage1.Sprite = TeamUi.Badge(mine?.logo);
+        if (_TeamImage1 != null) _TeamImage1.Sprite = TeamUi.BadgeOf(mine);
         if (_TeamName1 != null) TeamUi.Plain(_TeamName1).Text = TeamText.Safe(mine?.name, TeamText.TeamNameLength);
-        if (_TeamImage2 != null) _TeamImage2.Sprite = TeamUi.Badge(team.team.logo);
+        if (_TeamImage2 != null) _TeamImage2.Sprite = TeamUi.BadgeOf(team.team);
         if (_TeamName2 != null) TeamUi.Plain(_TeamName2).Text = TeamText.Safe(team.team.name, TeamText.TeamNameLength);
     }
 
@@ -514,15 +524,15 @@ public sealed class ChangingClubsUIForm : BaseUIForm
 
     internal static GameObject Build(GameHost host)
     {
-        var (go, f, p) = TeamUi.Frame<ChangingClubsUIForm>(host, Size, "Switch team?");
+        var (go, f, p) = UiKit.PopUp<ChangingClubsUIForm>(host, Size, TextIds.SwitchTeamAsk, TitleRole.Warning);
         f._TeamImage1 = UiKit.Icon(host, p, "_TeamImage1", TeamUi.Badge(null), new Vector2(-220, 130), 150);
         f._TeamName1 = UiKit.Text(host, p, "_TeamName1", "", 42, new Vector2(-220, -10), new Vector2(360, 80));
         UiKit.Icon(host, p, "arrow", "Arrow", new Vector2(0, 130), 80);
         f._TeamImage2 = UiKit.Icon(host, p, "_TeamImage2", TeamUi.Badge(null), new Vector2(220, 130), 150);
         f._TeamName2 = UiKit.Text(host, p, "_TeamName2", "", 42, new Vector2(220, -10), new Vector2(360, 80));
-        f._No = UiKit.Button(host, p, "_No", "Stay", new Vector2(-200, -260), new Vector2(340, 120), ButtonStyle.Danger);
+        f._No = UiKit.LocalizedButton(host, p, "_No", TextIds.Stay, new Vector2(-200, -260), new Vector2(340, 120), ButtonStyle.Danger);
         f.SetClickHandler(f._No.GameObject, _ => f.CloseSelf());
-        f._Yes = UiKit.PrimaryButton(host, p, "_Yes", "Switch", new Vector2(200, -260), new Vector2(340, 120));
+        f._Yes = UiKit.LocalizedButton(host, p, "_Yes", TextIds.Switch, new Vector2(200, -260), new Vector2(340, 120));
         f._Yes.OnClick.AddListener(f.OnConfirm);
         return go;
     }
@@ -531,7 +541,7 @@ public sealed class ChangingClubsUIForm : BaseUIForm
 /// <summary>The captain's and deputies' edit of the team: badge, description, required level and join type.</summary>
 public sealed class TeamEditUIForm : BaseUIForm
 {
-    public const int Badges = 20;
+    public const int Badges = TeamUi.BadgeCount;
     static readonly Vector2 Size = new(900, 1000);
     internal InputField? _Description;
     internal UiText? _Level, _Type;
@@ -542,29 +552,47 @@ public sealed class TeamEditUIForm : BaseUIForm
     {
         var t = TeamUi.Svc<TeamServices>()?.GetTeam();
         if (t == null) return;
-        badge = int.TryParse((t.logo ?? "").Replace("Item", ""), NumberStyles.Integer, CultureInfo.InvariantCulture, out var b) && b is >= 1 and <= Badges ? b : 1;
+        // The saved badge is the one the picture shows: a lower-case logo goes back repaired, one without a badge as the first.
+        TeamUi.BadgeOf(t);
+        badge = TeamUi.BadgeNumber(t.logo);
         level = t.minJoinLevel;
         status = t.status == Constants.team_status_close ? Constants.team_status_close : Constants.team_status_open;
         _Description?.SetTextWithoutNotify(TeamUIForm.FilterDescription(t.description ?? ""));
+        if (!listening)
+        {
+            listening = true;
+            ReceiveMessage(ProConst.MESSAGE_UPDATE_TEAM_SELECT_BADGE, OnBadgeSelected);
+        }
+        Show();
+    }
+
+    bool listening;
+
+    // A badge chosen in the picker (opened by a tap on the badge).
+    void OnBadgeSelected(object? payload)
+    {
+        if (payload is not string name) return;
+        badge = TeamUi.BadgeNumber(name);
         Show();
     }
 
     void Show()
     {
         if (_Badge != null) _Badge.Sprite = TeamUi.Badge("Item" + badge.ToString(CultureInfo.InvariantCulture));
-        if (_Level != null) _Level.Text = "Level " + level.ToString(CultureInfo.InvariantCulture) + "+";
-        if (_Type != null) _Type.Text = status == Constants.team_status_open ? "Open to all" : "By request";
+        int from = level;
+        if (_Level != null) UiKit.Localized(_Level, () => UiKit.Tr(TextIds.LevelFrom, from));
+        if (_Type != null) UiKit.Localized(_Type, status == Constants.team_status_open ? TextIds.OpenToAll : TextIds.ByRequest);
     }
 
-    void Save()
+    internal void Save()
     {
         var description = _Description?.Text ?? "";
-        if (TeamUi.Svc<CensorshipFilter>()?.ContainsSensitiveWord(description) == true) { TeamUi.Toast(843, "Please write it another way."); return; }
+        if (TeamUi.Svc<CensorshipFilter>()?.ContainsSensitiveWord(description) == true) { TeamUi.Toast(843); return; }
         TeamUi.Busy(true);
         TeamUi.Svc<TeamServices>()?.TeamEdit("Item" + badge.ToString(CultureInfo.InvariantCulture), description, level, status, r =>
         {
             TeamUi.Busy(false);
-            if (r?.code != 200) { TeamUi.Toast(823, "The team could not be changed."); return; }
+            if (r?.code != 200) { TeamUi.Toast(823); return; }
             CloseSelf();
             MessageCenter.SendMessage(ProConst.MESSAGE_UPDATE_TEAM_INFO_INIT, null);
         });
@@ -574,11 +602,14 @@ public sealed class TeamEditUIForm : BaseUIForm
 
     internal static GameObject Build(GameHost host)
     {
-        var (go, f, p) = TeamUi.Frame<TeamEditUIForm>(host, Size, "Edit team");
+        var (go, f, p) = UiKit.PopUp<TeamEditUIForm>(host, Size, TextIds.EditTeam);
         f._Badge = UiKit.Icon(host, p, "badge", TeamUi.Badge(null), new Vector2(0, 280), 150);
+        f._Badge.RaycastTarget = true;
+        f.SetClickHandler(f._Badge.GameObject, _ => Forms.Open<SelectBadgeUIForm>());
         f.SetClickHandler(UiKit.SecondaryButton(host, p, "prev", "<", new Vector2(-200, 280), new Vector2(100, 100)).GameObject, _ => { f.badge = f.badge == 1 ? Badges : f.badge - 1; f.Show(); });
         f.SetClickHandler(UiKit.SecondaryButton(host, p, "next", ">", new Vector2(200, 280), new Vector2(100, 100)).GameObject, _ => { f.badge = f.badge % Badges + 1; f.Show(); });
-        f._Description = UiKit.Input(host, p, "description", new Vector2(0, 120), new Vector2(740, 100), "Description");
+        f._Description = UiKit.Input(host, p, "description", new Vector2(0, 120), new Vector2(740, 100), "");
+        if (f._Description.Placeholder != null) UiKit.Localized(f._Description.Placeholder, TextIds.Description);
         f._Description.OnValueChanged.AddListener(t => { var v = TeamUIForm.FilterDescription(t); if (v != t) f._Description.SetTextWithoutNotify(v); });
         f._Level = UiKit.Text(host, p, "level", "", 44, new Vector2(0, -20), new Vector2(400, 90));
         f.SetClickHandler(UiKit.SecondaryButton(host, p, "down", "-", new Vector2(-280, -20), new Vector2(100, 100)).GameObject, _ => { f.level = Math.Max(0, f.level - TeamUIForm.LevelStep); f.Show(); });
@@ -589,12 +620,12 @@ public sealed class TeamEditUIForm : BaseUIForm
             f.Show();
         });
         f._Type = UiKit.Text(host, p, "type", "", 44, new Vector2(-100, -150), new Vector2(460, 90));
-        f.SetClickHandler(UiKit.SecondaryButton(host, p, "toggle", "Change", new Vector2(260, -150), new Vector2(200, 100)).GameObject, _ =>
+        f.SetClickHandler(UiKit.LocalizedButton(host, p, "toggle", TextIds.Change, new Vector2(260, -150), new Vector2(200, 100), ButtonStyle.Secondary).GameObject, _ =>
         {
             f.status = f.status == Constants.team_status_open ? Constants.team_status_close : Constants.team_status_open;
             f.Show();
         });
-        f.SetClickHandler(UiKit.PrimaryButton(host, p, "save", "Save", new Vector2(0, -350), new Vector2(420, 120)).GameObject, _ => f.Save());
+        f.SetClickHandler(UiKit.LocalizedButton(host, p, "save", TextIds.Save, new Vector2(0, -350), new Vector2(420, 120)).GameObject, _ => f.Save());
         return go;
     }
 }
@@ -621,7 +652,8 @@ public sealed class EmailUIForm : BaseUIForm
         if (_Title != null) TeamUi.Plain(_Title).Text = TeamText.Safe(mail.title, 60);
         if (_Content != null) TeamUi.Plain(_Content).Text = TeamText.Safe(mail.content, 400);
         items = mail.category == EmailServices.CategoryReward ? EmailServices.ItemsOf(mail).Values.ToList() : new List<GiftItemType>();
-        if (_Items != null) _Items.Text = mail.category == EmailServices.CategoryArchive ? "This mail restores saved progress. The game restarts after it." : "";
+        if (_Items != null) UiKit.Localized(_Items, mail.category == EmailServices.CategoryArchive ? TextIds.MailRestores : 0);
+        if (_Items != null && mail.category != EmailServices.CategoryArchive) _Items.Text = "";
         bool row = items.Count < RowItems + 1;
         _ItemRow?.SetActive(row && items.Count > 0);
         _GiftBox?.GameObject.SetActive(!row);
@@ -634,7 +666,7 @@ public sealed class EmailUIForm : BaseUIForm
             UiKit.SetX(_cells[i].GameObject, (i - (items.Count - 1) / 2f) * 190);
         }
         _Claim?.GameObject.SetActive(mail.category is EmailServices.CategoryReward or EmailServices.CategoryArchive);
-        if (_Claim != null) _Claim.Text = mail.category == EmailServices.CategoryReward ? "Claim" : "Apply";
+        if (_Claim?.Label != null) UiKit.Localized(_Claim.Label, mail.category == EmailServices.CategoryReward ? TextIds.Claim : TextIds.Apply);
         TeamUi.Svc<EmailServices>()?.EmailRead(mail.id, code => { if (code == 200) Log.Info("email" + mail.id + "已读"); else Log.Error("email" + mail.id + "已读失败"); });
     }
 
@@ -651,17 +683,37 @@ public sealed class EmailUIForm : BaseUIForm
     public void OnClaim()
     {
         var mail = currentMail;
-        var service = TeamUi.Svc<EmailServices>();
-        if (mail == null || service == null) return;
+        if (mail == null || TeamUi.Svc<EmailServices>() == null) return;
+        if (mail.category == EmailServices.CategoryArchive) AskArchiveChange(mail);
+        else Claim(mail, false);
+    }
+
+    /// <summary>
+    /// An archive change rewrites the player's progress: it says what it sets and goes only on the player's
+    /// yes. "Not now" keeps the mail for later.
+    /// </summary>
+    void AskArchiveChange(MailEntry mail)
+    {
+        var confirm = Forms.Open<ConfirmUIForm>();
+        if (confirm == null) { Log.Warn("archive-change mail not claimed: its confirm dialog could not open"); return; }
+        var changes = EmailServices.DescribeArchiveMail(mail);
+        confirm.SetContent(TextIds.ChangeProgress, TextIds.RestartsAfter, true, null, string.Join("\n", changes));
+        confirm.SetBlueButton(TextIds.Apply, () => Claim(mail, true));
+        confirm.SetRedButton(TextIds.NotNow, null);
+    }
+
+    void Claim(MailEntry mail, bool confirmed)
+    {
+        if (TeamUi.Svc<EmailServices>() is not { } service) return;
         TeamUi.Busy(true);
-        service.EmailCompleted(mail.id, code =>
+        service.EmailCompleted(mail.id, confirmed, code =>
         {
             TeamUi.Busy(false);
             if (code != 200)
             {
                 Log.Error("email处理失败");
-                if (code == EmailServices.CodeAlreadyClaimed) { TeamUi.Toast(0, "This mail was claimed already."); CloseSelf(); }
-                else TeamUi.Toast(823, "The mail could not be claimed. Try again later.");
+                if (code == EmailServices.CodeAlreadyClaimed) { TeamUi.Toast(TextIds.MailClaimedAlready); CloseSelf(); }
+                else TeamUi.Toast(823);
                 return;
             }
             CloseSelf();
@@ -675,41 +727,42 @@ public sealed class EmailUIForm : BaseUIForm
 
     internal static GameObject Build(GameHost host)
     {
-        var (go, f, p) = TeamUi.Frame<EmailUIForm>(host, Size, "Mail");
+        var (go, f, p) = UiKit.PopUp<EmailUIForm>(host, Size, TextIds.Mail);
         f._Title = UiKit.Text(host, p, "title", "", 54, new Vector2(0, 330), new Vector2(780, 100));
         f._Content = UiKit.Text(host, p, "content", "", 40, new Vector2(0, 110), new Vector2(780, 300));
         f._Items = UiKit.Text(host, p, "items", "", 42, new Vector2(0, -160), new Vector2(780, 140), UiPalette.Accent);
         f._ItemRow = UiKit.Element(host, p, "giftDisplayRoot1", new Vector2(0, -160), new Vector2(780, 180)).GameObject;
         for (int i = 0; i < RowItems; i++) f._cells.Add(UiKit.RewardCell(host, f._ItemRow, "item" + i.ToString(CultureInfo.InvariantCulture), Vector2.Zero, 170));
         f._GiftBox = UiKit.Button(host, p, "giftDisplayRoot2", "", new Vector2(0, -160), new Vector2(180, 180), ButtonStyle.Accent);
-        UiKit.Icon(host, f._GiftBox.GameObject, "box", "Box", Vector2.Zero, 130);
+        UiKit.Icon(host, f._GiftBox.GameObject, "box", "GiftBox", Vector2.Zero, 130);
         f._GiftBox.OnClick.AddListener(() => f.OpenItemPreview());
-        f._Claim = UiKit.PrimaryButton(host, p, "claim", "Claim", new Vector2(0, -380), new Vector2(420, 130));
+        f._Claim = UiKit.LocalizedButton(host, p, "claim", TextIds.Claim, new Vector2(0, -380), new Vector2(420, 130));
         f.SetClickHandler(f._Claim.GameObject, _ => f.OnClaim());
         return go;
     }
 }
 
-/// <summary>The mail icon on the map: shown with the number of mails from the mail level on, it opens the oldest.</summary>
-public sealed class EmailEntrance : MessageListenerBehaviour
+/// <summary>
+/// The mail icon on the map's left column, drawn like the event entrances: an envelope, shown with the
+/// number of mails from the mail level on; it opens the oldest.
+/// </summary>
+public sealed class EmailEntrance : SoloEntrance
 {
-    internal GameObject? _Entrance;
-    internal RedDot? _RedDot;
-    internal PassCheckIconAni? _IconAni;
     EmailServices? _service;
     /// <summary>The mails the icon counted last (-1 before its first look).</summary>
     internal int shownCount = -1;
+    bool _subscribed;
 
     public override void Init()
     {
         _service = TeamUi.Svc<EmailServices>();
-        if (_service != null)
+        if (_service != null && !_subscribed)
         {
+            _subscribed = true;
             _service.EmailQueryEvent += OnQuery;
             _service.EmailQueryCompletedEvent += OnCompleted;
         }
-        SetClickHandler(_Entrance, _ => OnTap());
-        RefreshIcon();
+        base.Init();
     }
 
     void OnQuery(List<MailEntry> _) => RefreshIcon();
@@ -717,7 +770,7 @@ public sealed class EmailEntrance : MessageListenerBehaviour
 
     protected override void OnDestroy()
     {
-        if (_service != null)
+        if (_service != null && _subscribed)
         {
             _service.EmailQueryEvent -= OnQuery;
             _service.EmailQueryCompletedEvent -= OnCompleted;
@@ -725,14 +778,17 @@ public sealed class EmailEntrance : MessageListenerBehaviour
         base.OnDestroy();
     }
 
+    protected override bool Shown() => _service is { } s && s.IsOpen() && s.GetFirstMail() != null;
+    protected override DateTime? EndsAt() => null;
+    protected override int Waiting() => Shown() ? _service!.Mails.Count : 0;
+    protected override void OnClick() => OnTap();
+
     public void RefreshIcon()
     {
-        var s = _service;
-        bool shown = s != null && s.IsOpen() && s.GetFirstMail() != null;
-        _Entrance?.SetActive(shown);
-        int count = shown ? s!.Mails.Count : 0;
+        Refresh();
+        int count = Waiting();
         if (_RedDot != null) _RedDot.Count = count;
-        // New mail is collected into the icon: "+n" beside it and letters flying in.
+        // New mail is collected into the icon: "+n" beside it and envelopes flying in.
         if (shownCount >= 0 && count > shownCount && GameObject.ActiveInHierarchy) _IconAni?.Play("Email", count - shownCount, false, null);
         shownCount = count;
     }
@@ -743,16 +799,14 @@ public sealed class EmailEntrance : MessageListenerBehaviour
         Forms.Open<EmailUIForm>()?.ShowMail(mail);
     }
 
-    public static EmailEntrance Build(GameHost host, GameObject parent, Vector2 pos)
+    /// <summary>The icon, first of the column's stack (built after the events' entrances, so moved to the front).</summary>
+    public static EmailEntrance Build(GameHost host, GameObject column)
     {
-        var holder = UiKit.Element(host, parent, "EmailEntrance", pos, new Vector2(140, 140)).GameObject;
-        var e = holder.AddComponent<EmailEntrance>();
-        var icon = UiKit.Button(host, holder, "mail", "Mail", Vector2.Zero, new Vector2(140, 140), ButtonStyle.Accent);
-        e._Entrance = icon.GameObject;
-        e._RedDot = UiKit.RedDot(host, icon.GameObject, new Vector2(55, 55));
-        e._IconAni = icon.GameObject.AddComponent<PassCheckIconAni>();
-        e._IconAni.sprite = "Star";
-        e._Entrance.SetActive(false);
+        HomeIcons.EnsureArt();
+        var e = Build<EmailEntrance>(host, column, nameof(EmailEntrance), HomeIcons.Mail, UiPalette.MailEntrance);
+        e._Timing?.GameObject.SetActive(false);
+        e.GameObject.SetAsFirstSibling();
+        e.GameObject.SetActive(false);
         return e;
     }
 }
@@ -775,7 +829,7 @@ public sealed class FreeLivesUIForm : BaseUIForm
     public override void Display()
     {
         base.Display();
-        if (!_subscribed) { ReceiveMessage(TeamServices.MessageFreeLives, _ => Refresh()); _subscribed = true; }
+        if (!_subscribed) { ReceiveMessage(ProConst.MESSAGE_UPDATE_TEAM_FREE_LIVES, _ => Refresh()); _subscribed = true; }
         Refresh();
     }
 
@@ -792,7 +846,7 @@ public sealed class FreeLivesUIForm : BaseUIForm
         if (k < 0 || i >= mails.Count) return;
         var (row, claim) = _rows[k];
         var giver = TeamJson.Object(mails[i].content) is { } o ? TeamText.Nick(TeamJson.Text(o, "nickname")) : "";
-        TeamUi.Plain(row.Title).Text = (giver.Length > 0 ? giver : "A team mate") + " sent you a life";
+        UiKit.Localized(TeamUi.Plain(row.Title), () => UiKit.Tr(TextIds.SentYouLife, giver.Length > 0 ? giver : UiKit.Tr(TextIds.TeamMate)));
         row.Detail.Text = TeamUi.Ago(mails[i].createTime, TimeMgr.Instance.UtcNow);
         var id = mails[i].id ?? "";
         SetClickHandler(claim.GameObject, _ => Claim(id));
@@ -801,7 +855,7 @@ public sealed class FreeLivesUIForm : BaseUIForm
     ListRow MakeRow(GameObject content)
     {
         var row = UiKit.ListRow(Host, content, "mail", 0, new Vector2(820, RowHeight), RowGap);
-        var claim = UiKit.PrimaryButton(Host, row.GameObject, "claim", "Claim", new Vector2(300, 0), new Vector2(180, 86));
+        var claim = UiKit.LocalizedButton(Host, row.GameObject, "claim", TextIds.Claim, new Vector2(300, 0), new Vector2(180, 86));
         _rows.Add((row, claim));
         return row;
     }
@@ -812,55 +866,104 @@ public sealed class FreeLivesUIForm : BaseUIForm
         int cap = TeamUi.Svc<LifeServices>()?.GetMaxLives() ?? WalletRules.MaxLives();
         // A life claimed while the lives are full or unlimited would be wasted: the mail waits.
         bool unlimited = TeamUi.Svc<LifeServices>()?.HasUnlimitedLives() == true;
-        if ((life != null && life.num >= cap) || unlimited) { TeamUi.Toast(412, "Your lives are full."); return; }
+        if ((life != null && life.num >= cap) || unlimited) { TeamUi.Toast(412); return; }
         TeamUi.Busy(true);
         Team?.EmailComplete(mailId, gift =>
         {
             TeamUi.Busy(false);
-            if (gift == null) { TeamUi.Toast(823, "The life could not be claimed."); Refresh(); return; }
-            // The life is in the wallet already, granted with the claim's record; it flies to the display.
+            if (gift == null) { TeamUi.Toast(823); Refresh(); return; }
+            // The life is in the wallet already, granted with the claim's record; it flies to the counter,
+            // which the main screen's top bar draws above this list.
             RewardForms.FlyGranted(gift);
+            MessageCenter.SendMessage(ProConst.MESSAGE_MAIN_TOP_MOVE, nameof(FreeLivesUIForm));
         });
     }
 
     public override void OnCloseRequest() => CloseSelf();
 
+    public override void Hiding()
+    {
+        base.Hiding();
+        MessageCenter.SendMessage(ProConst.MESSAGE_MAIN_TOP_RESTORE, null);
+    }
+
     internal static GameObject Build(GameHost host)
     {
-        var (go, f, p) = TeamUi.Frame<FreeLivesUIForm>(host, Size, "Lives from your team");
+        var (go, f, p) = UiKit.PopUp<FreeLivesUIForm>(host, Size, TextIds.TeamLives);
         f._List = new RowList<ListRow>(UiKit.RecyclingList(host, p, "list", new Vector2(0, -40), new Vector2(840, 860), RowGap),
             RowHeight, f.MakeRow, f.FillRow);
-        f._Empty = UiKit.Text(host, p, "empty", "No lives waiting.", 44, Vector2.Zero, new Vector2(700, 120));
+        f._Empty = UiKit.Text(host, p, "empty", "", 44, Vector2.Zero, new Vector2(700, 120));
+        UiKit.Localized(f._Empty, TextIds.NoLivesWaiting);
         return go;
     }
 }
 
-/// <summary>The badge list of a new team: a tap sends the badge's name and closes the list.</summary>
+/// <summary>The badge list: twenty rows of four badges; a tap sends the badge's name and closes the list.</summary>
 public sealed class SelectBadgeUIForm : BaseUIForm
 {
-    static readonly Vector2 Size = new(900, 1000);
-    internal readonly List<FormButton> _badges = new();
+    public const int PerRow = 4, Rows = TeamUi.BadgeCount / PerRow;
+    const float RowHeight = 170, RowGap = 14;
+    static readonly Vector2 Size = new(900, 1100);
+    internal RowList<SelectBadgeItem>? _List;
+
+    public override void Display()
+    {
+        base.Display();
+        _List?.Show(Rows);
+        _List?.ToTop();
+    }
 
     public void Pick(int badge)
     {
+        UiKit.Sound(UiKit.ClickSound);
         MessageCenter.SendMessage(ProConst.MESSAGE_UPDATE_TEAM_SELECT_BADGE, "Item" + badge.ToString(CultureInfo.InvariantCulture));
         CloseSelf();
     }
 
     public override void OnCloseRequest() => CloseSelf();
 
+    SelectBadgeItem MakeRow(GameObject content)
+    {
+        var rt = UiRoot.CreateElement(Host, "badges", content);
+        rt.Place(new Vector2(0.5f, 1f), Vector2.Zero, new Vector2(PerRow * 180, RowHeight), new Vector2(0.5f, 1f));
+        var row = rt.GameObject.AddComponent<SelectBadgeItem>();
+        for (int i = 0; i < PerRow; i++)
+        {
+            int slot = i;
+            // The badge itself is the button, standing on the panel as in the team's header.
+            var icon = UiKit.Icon(Host, rt.GameObject, "_Item" + (i + 1).ToString(CultureInfo.InvariantCulture), TeamUi.Badge(null), new Vector2((i - (PerRow - 1) / 2f) * 180, 0), 150);
+            icon.RaycastTarget = true;
+            var press = icon.GameObject.AddComponent<ButtomEffects>();
+            press.obj = icon.GameObject;
+            row.Badges.Add((icon, ""));
+            SetClickHandler(icon.GameObject, _ => Pick(TeamUi.BadgeNumber(row.Badges[slot].badge)));
+        }
+        return row;
+    }
+
+    // Row d holds badges 4d + 1 to 4d + 4.
+    static void FillRow(SelectBadgeItem row, int d)
+    {
+        for (int i = 0; i < row.Badges.Count; i++)
+        {
+            var name = "Item" + (d * PerRow + i + 1).ToString(CultureInfo.InvariantCulture);
+            var (icon, _) = row.Badges[i];
+            icon.Sprite = TeamUi.Badge(name);
+            row.Badges[i] = (icon, name);
+        }
+    }
+
     internal static GameObject Build(GameHost host)
     {
-        var (go, f, p) = TeamUi.Frame<SelectBadgeUIForm>(host, Size, "Badge");
-        for (int i = 0; i < TeamEditUIForm.Badges; i++)
-        {
-            int badge = i + 1;
-            var pos = new Vector2((i % 5 - 2) * 160, 240 - (i / 5) * 170);
-            var b = UiKit.Button(host, p, "badge" + badge.ToString(CultureInfo.InvariantCulture), "", pos, new Vector2(140, 140), (ButtonStyle)(i % 4));
-            UiKit.Icon(host, b.GameObject, "icon", TeamUi.Badge("Item" + badge.ToString(CultureInfo.InvariantCulture)), Vector2.Zero, 90);
-            f.SetClickHandler(b.GameObject, _ => f.Pick(badge));
-            f._badges.Add(b);
-        }
+        var (go, f, p) = UiKit.PopUp<SelectBadgeUIForm>(host, Size, TextIds.Badge);
+        f._List = new RowList<SelectBadgeItem>(UiKit.RecyclingList(host, p, "_Content", new Vector2(0, -50), new Vector2(820, 900), RowGap),
+            RowHeight, f.MakeRow, FillRow);
         return go;
     }
+}
+
+/// <summary>One row of the badge list: four badge buttons and the badge each shows.</summary>
+public sealed class SelectBadgeItem : ScrollCell
+{
+    internal readonly List<(Image icon, string badge)> Badges = new();
 }

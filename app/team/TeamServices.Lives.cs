@@ -134,7 +134,7 @@ public partial class TeamServices
     {
         var lives = WaitingLifeMails(list);
         if (lives.Count > 0) freeLifeMails = lives;
-        MessageCenter.SendMessage(MessageFreeLives, null);
+        MessageCenter.SendMessage(ProConst.MESSAGE_UPDATE_TEAM_FREE_LIVES, null);
     }
 
     public void EmailQuery()
@@ -144,7 +144,7 @@ public partial class TeamServices
         {
             if (r?.code != 200) return;
             freeLifeMails = WaitingLifeMails(r.userEmailsList);
-            MessageCenter.SendMessage(MessageFreeLives, null);
+            MessageCenter.SendMessage(ProConst.MESSAGE_UPDATE_TEAM_FREE_LIVES, null);
             ResumeLifeClaims();
         });
     }
@@ -164,13 +164,15 @@ public partial class TeamServices
     static LifeMailClaims LifeClaims() => PlayerDataStore.Get<LifeMailClaims?>(KeyLifeClaims, null) ?? new LifeMailClaims();
 
     /// <summary>
-    /// Claims the first <paramref name="count"/> free-life mails in one call. Only a count from 1 to
-    /// the number waiting is sent, one claim at a time, and exactly the lives claimed are paid.
+    /// Claims the first <paramref name="count"/> free-life mails in one call; a count of 0 or less, or above
+    /// the number waiting, claims every mail left. One claim goes at a time, nothing goes while no mail
+    /// waits, and exactly the lives claimed are paid.
     /// </summary>
     public void EmailComplete(int count, Action<GiftData?>? callback)
     {
-        if (count <= 0 || count > freeLifeMails.Count) { callback?.Invoke(null); return; }
-        Claim(freeLifeMails.Take(count).Select(m => m.id ?? "").ToList(), multi: true, callback);
+        if (freeLifeMails.Count == 0) { callback?.Invoke(null); return; }
+        int take = count <= 0 ? freeLifeMails.Count : Math.Min(count, freeLifeMails.Count);
+        Claim(freeLifeMails.Take(take).Select(m => m.id ?? "").ToList(), multi: true, callback);
     }
 
     /// <summary>Claims one free-life mail by its id.</summary>
@@ -216,7 +218,7 @@ public partial class TeamServices
                 // A refusal is final. Mails another archive took go; the others come back to the list.
                 PlayerDataStore.Save(KeyLifeClaims, claims);
                 if (r.code != EmailServices.CodeAlreadyClaimed) EmailQuery();
-                MessageCenter.SendMessage(MessageFreeLives, null);
+                MessageCenter.SendMessage(ProConst.MESSAGE_UPDATE_TEAM_FREE_LIVES, null);
                 done?.Invoke(null);
                 return;
             }
@@ -230,7 +232,7 @@ public partial class TeamServices
                 PlayerDataStore.Save(KeyLifeClaims, claims);
             }
             freeLifeMails.RemoveAll(m => claim.ids.Contains(m.id ?? ""));
-            MessageCenter.SendMessage(MessageFreeLives, null);
+            MessageCenter.SendMessage(ProConst.MESSAGE_UPDATE_TEAM_FREE_LIVES, null);
             done?.Invoke(gift ?? LivesOnly(claim.ids.Count));
         });
     }

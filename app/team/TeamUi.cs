@@ -1,3 +1,4 @@
+using System.Numerics;
 using System.Globalization;
 using Match3.Engine;
 
@@ -6,30 +7,20 @@ namespace Match3.App;
 /// <summary>What the team, ranks and mail forms share: the services, toasts, the spinner and the reward moment.</summary>
 public static class TeamUi
 {
-    public const string NeedsConnection = "This needs a connection to the game server. It comes back by itself once the game is online.";
+    /// <summary>What the social pages say while no game server answers.</summary>
+    public const int NeedsConnection = TextIds.NeedsConnection;
 
     public static T? Svc<T>() where T : class => ServiceRegistry.Instance.Has<T>() ? ServiceRegistry.Instance.Get<T>() : null;
 
     /// <summary>Whether the backend has answered a login in this run: without it the social entrances wait.</summary>
     public static bool Online => AccountManager.IsServerLoggedIn();
 
-    /// <summary>A toast of a language text, or the given words where the sheets lack it.</summary>
-    public static void Toast(int textId, string fallback, string arg = "")
+    /// <summary>A toast of a language text, its "{0}" filled with the argument.</summary>
+    public static void Toast(int textId, string arg = "")
     {
         var f = Forms.Open<ErrorPromptUIForm>();
-        if (f == null) { Log.Info("toast " + textId.ToString(CultureInfo.InvariantCulture) + ": " + fallback); return; }
-        if (LanguageMgr.Instance.HasText(textId)) f.ShowById(textId, arg);
-        else f.ShowText(fallback);
-    }
-
-    /// <summary>A team pop-up: its panel of the given size with the title band and the close badge.</summary>
-    public static (GameObject go, T form, GameObject panel) Frame<T>(GameHost host, System.Numerics.Vector2 size, string title) where T : BaseUIForm, new()
-    {
-        var (go, f) = UiKit.Form<T>(host, popUp: true);
-        var p = UiKit.Panel(host, go, size).GameObject;
-        UiKit.TitleBand(host, p, size, title);
-        f.SetClickHandler(UiKit.CloseBadge(host, p, size).GameObject, _ => f.CloseSelf());
-        return (go, f, p);
+        if (f == null) { Log.Info("toast " + textId.ToString(CultureInfo.InvariantCulture) + ": " + Fmt.One(LanguageMgr.Instance.GetText(textId), arg)); return; }
+        f.ShowById(textId, arg);
     }
 
     public static void Busy(bool on)
@@ -56,18 +47,64 @@ public static class TeamUi
         return t;
     }
 
-    /// <summary>
-    /// The picture of a team badge ("Item1" to "Item20"). No badge art ships, so the badges are drawn
-    /// with the game's own icons, taken in turn.
-    /// </summary>
-    public static string Badge(string? logo)
+    public const int BadgeCount = TeamBadges.Count;
+
+    /// <summary>A stored logo in its badge spelling: a logo holding "item" has every "i" made "I" ("item7" is "Item7").</summary>
+    public static string RepairLogo(string? logo) =>
+        logo != null && logo.Contains("item", StringComparison.Ordinal) ? logo.Replace('i', 'I') : logo ?? "";
+
+    /// <summary>The badge a logo names ("Item1" to "Item80", repaired); any other logo is the first badge.</summary>
+    public static string BadgeName(string? logo) => "Item" + BadgeNumber(logo).ToString(CultureInfo.InvariantCulture);
+
+    public static int BadgeNumber(string? logo)
     {
-        int n = logo != null && logo.StartsWith("Item", StringComparison.Ordinal)
-            && int.TryParse(logo.AsSpan(4), NumberStyles.Integer, CultureInfo.InvariantCulture, out var i) && i >= 1 ? i : 1;
-        return BadgeIcons[(n - 1) % BadgeIcons.Length];
+        var name = RepairLogo(logo);
+        return name.Length > 4 && name.StartsWith("Item", StringComparison.Ordinal) && name.AsSpan(4).IndexOfAnyExceptInRange('0', '9') < 0
+            && int.TryParse(name.AsSpan(4), NumberStyles.None, CultureInfo.InvariantCulture, out var n) && n is >= 1 and <= BadgeCount ? n : 1;
     }
 
-    static readonly string[] BadgeIcons = { "Star", "Life", "Coin", "Hand", "Shuffle" };
+    /// <summary>The picture of a team badge; a logo without a badge shows the first.</summary>
+    public static string Badge(string? logo)
+    {
+        TeamBadges.EnsureArt();
+        return TeamBadges.Sprite(BadgeNumber(logo));
+    }
+
+    /// <summary>A team's badge picture; a logo in lower case is repaired in the record itself.</summary>
+    public static string BadgeOf(Match3.Backend.Team? team)
+    {
+        if (team != null) team.logo = RepairLogo(team.logo);
+        return Badge(team?.logo);
+    }
+
+    /// <summary>The square a kit row keeps at its left for a picture (an avatar, a badge): its centre and side.</summary>
+    internal static (Vector2 at, float side) PictureSpot(ListRow row)
+    {
+        var size = row.GameObject.GetComponent<RectTransform>()!.Size;
+        return (new Vector2(-size.X / 2 + size.Y / 2 + 6, 0), size.Y * 0.84f);
+    }
+
+    /// <summary>A member's avatar name from the team's member list; none for a player not (or no longer) in it.</summary>
+    internal static string? MemberHead(Match3.Backend.Team? team, string? md5) =>
+        md5 != null && team?.memberDictionary is { } members && members.TryGetValue(md5, out var json) ? TeamQueryInfoData.Parse(json, md5).HeadName : null;
+
+    /// <summary>An avatar in a row's picture square.</summary>
+    internal static HeadItem RowHead(GameHost host, ListRow row)
+    {
+        var (at, side) = PictureSpot(row);
+        var head = HeadItem.Build(host, row.GameObject, "head", at, side).GetComponent<HeadItem>()!;
+        head.GameObject.GetComponentsInChildren<Graphic>(true).ToList().ForEach(g => g.RaycastTarget = false);
+        return head;
+    }
+
+    /// <summary>An icon (a team badge, a kind of message) in a row's picture square.</summary>
+    internal static Image RowIcon(GameHost host, ListRow row, string sprite)
+    {
+        var (at, side) = PictureSpot(row);
+        var icon = UiKit.Icon(host, row.GameObject, "badge", sprite, at, side * 0.9f);
+        icon.RaycastTarget = false;
+        return icon;
+    }
 
     /// <summary>Time since a message was sent, short ("3m 20s"); a sending time ahead of the clock counts as now.</summary>
     public static string Ago(long createTimeMs, DateTime utcNow)

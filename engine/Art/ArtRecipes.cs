@@ -80,6 +80,17 @@ public static class ArtRecipes
         cat.Register("Arrow", new(64, 96, new(0.5f, 0.75f), ArrowIcon));
         cat.Register("Hand", new(96, 96, Vector2.One, HandIcon));
 
+        // rewards: each kind has a picture of its own ("Box" is the board's crate, never a reward)
+        cat.RegisterFamily("GiftBox", n => new(96, 96, Vector2.One, c => GiftBoxIcon(c, GiftTints[Math.Abs(n - 1) % GiftTints.Length])));
+        cat.Register("ChestWood", new(96, 96, Vector2.One, c => ChestIcon(c, Brown, Gold)));
+        cat.Register("ChestCopper", new(96, 96, Vector2.One, c => ChestIcon(c, Colors.Hex("#C8794A"), Colors.Hex("#F2C29A"))));
+        cat.Register("ChestSilver", new(96, 96, Vector2.One, c => ChestIcon(c, Colors.Hex("#9AA6BC"), Colors.Hex("#F4F7FF"))));
+        cat.Register("ChestGold", new(96, 96, Vector2.One, c => ChestIcon(c, Gold, Colors.Hex("#FFF1B0"))));
+        cat.Register("BeginnerPack", new(96, 96, Vector2.One, BeginnerPackIcon));
+        cat.Register("RevivePack", new(96, 96, Vector2.One, RevivePackIcon));
+        cat.Register("DoubleTime", new(96, 96, Vector2.One, DoubleTimeIcon));
+        cat.Register("Moves", new(96, 96, Vector2.One, MovesIcon));
+
         // panels and buttons, nine-sliced
         cat.Register("Panel", Sliced(96, 34, c => PanelPaint(c, Cream, Colors.Hex("#C98A4B"))));
         cat.Register("PanelDark", Sliced(96, 34, c => PanelPaint(c, Colors.Hex("#2E3A63").WithAlpha(0.92f), Colors.Hex("#1A2240"))));
@@ -405,6 +416,109 @@ public static class ArtRecipes
         c.Draw(Translate(s, new(0.03f, -0.05f)), Color4.Black.WithAlpha(0.35f), blur: 0.07f);
         c.Draw(s, Colors.Hex("#5A3A2A"));
         c.Draw(Inset(s, 0.06f), Paints.Shaded(Colors.Hex("#FFE0C2")));
+    }
+
+    // ---- rewards ----
+
+    /// <summary>The gift boxes' colours by family number ("GiftBox_1" gold, 2 pink, 3 violet, 4 blue, 5 green): body and ribbon.</summary>
+    static readonly (Color4 body, Color4 ribbon)[] GiftTints =
+    {
+        (Gold, Red), (Colors.Hex("#E8478B"), Yellow), (Purple, Yellow), (Blue, Yellow), (Green, Colors.Hex("#FFF6F0")),
+    };
+
+    /// <summary>A wrapped present: body, a lid a little wider, a ribbon down the middle and a bow on top.</summary>
+    static void GiftBoxIcon(PixelCanvas c, (Color4 body, Color4 ribbon) tint)
+    {
+        var body = Box(new(0, -0.3f), new(0.66f, 0.5f), 0.08f);
+        var lid = Box(new(0, 0.26f), new(0.78f, 0.17f), 0.07f);
+        var whole = Union(body, lid);
+        c.Draw(Translate(whole, new(0.03f, -0.07f)), Color4.Black.WithAlpha(0.35f), blur: 0.09f);
+        c.Draw(body, Paints.Shaded(tint.body));
+        c.Draw(lid, Paints.Shaded(Color4.Lerp(tint.body, Color4.White, 0.15f)));
+        c.Draw(Intersect(lid, Box(new(0, 0.1f), new(0.78f, 0.03f))), tint.body.Scaled(0.6f).WithAlpha(0.6f));
+        var band = Intersect(whole, Box(V0, new(0.13f, 1f)));
+        c.Draw(band, Paints.Shaded(tint.ribbon, 0.5f, -0.8f, 0.04f));
+        var bow = Union(Rotate(Ellipse(new(-0.22f, 0.6f), 0.24f, 0.13f), -25f, new(-0.22f, 0.6f)), Rotate(Ellipse(new(0.22f, 0.6f), 0.24f, 0.13f), 25f, new(0.22f, 0.6f)));
+        c.Draw(bow, Paints.Shaded(tint.ribbon, 0.75f, 0.45f, 0.04f));
+        c.Draw(Subtract(bow, Inset(bow, 0.06f)), tint.ribbon.Scaled(0.7f).WithAlpha(0.5f));
+        c.Draw(Circle(new(0, 0.5f), 0.1f), Paints.Shaded(tint.ribbon, 0.6f, 0.4f, 0.03f));
+        c.Draw(Intersect(Inset(body, 0.08f), Ellipse(new(-0.35f, -0.05f), 0.25f, 0.12f)), Color4.White.WithAlpha(0.35f), blur: 0.03f);
+    }
+
+    /// <summary>A treasure chest: a domed lid over a box, metal bands and a lock plate, in the given metal or wood.</summary>
+    static void ChestIcon(PixelCanvas c, Color4 body, Color4 trim)
+    {
+        var box = Box(new(0, -0.36f), new(0.8f, 0.42f), 0.08f);
+        var dome = Intersect(Ellipse(new(0, 0.06f), 0.8f, 0.58f), Box(new(0, 0.35f), new(0.8f, 0.3f)));
+        var chest = Union(box, dome);
+        c.Draw(Translate(chest, new(0.03f, -0.07f)), Color4.Black.WithAlpha(0.38f), blur: 0.09f);
+        c.Draw(box, Paints.Shaded(body));
+        c.Draw(dome, Paints.Shaded(Color4.Lerp(body, Color4.White, 0.12f)));
+        c.Draw(Intersect(chest, Box(new(0, 0.04f), new(0.85f, 0.05f))), body.Scaled(0.45f));
+        foreach (float x in new[] { -0.5f, 0.5f })
+            c.Draw(Intersect(chest, Box(new(x, 0), new(0.08f, 1f))), Paints.Shaded(trim, 0.8f, -0.8f, 0.03f));
+        var plate = Box(new(0, -0.06f), new(0.17f, 0.2f), 0.05f);
+        c.Draw(plate, Paints.Shaded(trim, 0.15f, -0.26f, 0.03f));
+        c.Draw(Union(Circle(new(0, -0.02f), 0.05f), Capsule(new(0, -0.04f), new(0, -0.15f), 0.022f)), body.Scaled(0.35f));
+        c.Draw(Intersect(Inset(dome, 0.08f), Ellipse(new(-0.3f, 0.42f), 0.3f, 0.1f)), Color4.White.WithAlpha(0.45f), blur: 0.03f);
+    }
+
+    /// <summary>The beginner pack: a shopping bag with handles and a star on its front.</summary>
+    static void BeginnerPackIcon(PixelCanvas c)
+    {
+        var bag = Round(Polygon(new(-0.6f, 0.3f), new(0.6f, 0.3f), new(0.72f, -0.82f), new(-0.72f, -0.82f)), 0.06f);
+        var handles = Union(Subtract(Circle(new(-0.22f, 0.32f), 0.22f), Circle(new(-0.22f, 0.32f), 0.14f)),
+                            Subtract(Circle(new(0.22f, 0.32f), 0.22f), Circle(new(0.22f, 0.32f), 0.14f)));
+        handles = Subtract(handles, Box(new(0, 0.1f), new(1f, 0.2f)));
+        c.Draw(Translate(Union(bag, handles), new(0.03f, -0.07f)), Color4.Black.WithAlpha(0.35f), blur: 0.09f);
+        c.Draw(handles, Paints.Shaded(Colors.Hex("#7A3A12"), 0.6f, 0.3f, 0.03f));
+        c.Draw(bag, Paints.Shaded(Orange));
+        c.Draw(Intersect(bag, Box(new(0, 0.22f), new(1f, 0.06f))), Orange.Scaled(0.6f));
+        c.Draw(Star(new(0, -0.3f), 0.36f, 0.16f, 5, 0.04f), Paints.Shaded(Yellow, 0.06f, -0.66f, 0.04f));
+        c.Draw(Intersect(Inset(bag, 0.08f), Ellipse(new(-0.36f, 0.0f), 0.16f, 0.3f)), Color4.White.WithAlpha(0.3f), blur: 0.03f);
+    }
+
+    /// <summary>The revive pack: a heart with a green plus badge.</summary>
+    static void RevivePackIcon(PixelCanvas c)
+    {
+        Shiny(c, Shapes.Heart(new(-0.08f, 0.02f), 0.82f), Red);
+        var at = new Vector2(0.5f, -0.5f);
+        c.Draw(Circle(at + new Vector2(0.02f, -0.04f), 0.4f), Color4.Black.WithAlpha(0.35f), blur: 0.06f);
+        c.Draw(Circle(at, 0.4f), Color4.White);
+        c.Draw(Circle(at, 0.33f), Paints.Shaded(Green, at.Y + 0.33f, at.Y - 0.33f, 0.04f));
+        c.Draw(Union(Capsule(at - new Vector2(0.17f, 0), at + new Vector2(0.17f, 0), 0.065f), Capsule(at - new Vector2(0, 0.17f), at + new Vector2(0, 0.17f), 0.065f)), Color4.White);
+    }
+
+    /// <summary>Double time: a clock with a red "x2" badge.</summary>
+    static void DoubleTimeIcon(PixelCanvas c)
+    {
+        var face = Circle(new(-0.1f, 0.1f), 0.78f);
+        c.Draw(Translate(face, new(0.03f, -0.07f)), Color4.Black.WithAlpha(0.35f), blur: 0.09f);
+        c.Draw(face, Paints.Shaded(Blue));
+        c.Draw(Circle(new(-0.1f, 0.1f), 0.6f), Paints.Linear(new(0, 0.7f), new(0, -0.5f), Color4.White, Colors.Hex("#E3E7F0")));
+        c.Draw(Union(Capsule(new(-0.1f, 0.1f), new(-0.1f, 0.52f), 0.05f), Capsule(new(-0.1f, 0.1f), new(0.2f, 0.1f), 0.05f)), Navy);
+        c.Draw(Circle(new(-0.1f, 0.1f), 0.07f), Red);
+        var at = new Vector2(0.46f, -0.5f);
+        var badge = Capsule(at - new Vector2(0.2f, 0), at + new Vector2(0.2f, 0), 0.3f);
+        c.Draw(Translate(badge, new(0.02f, -0.04f)), Color4.Black.WithAlpha(0.35f), blur: 0.05f);
+        c.Draw(badge, Paints.Shaded(Red, at.Y + 0.3f, at.Y - 0.3f, 0.04f));
+        c.Draw(Number("x2", at, 0.32f, 0.24f), Color4.White);
+    }
+
+    /// <summary>Extra moves: a green badge with two footprints and a plus.</summary>
+    static void MovesIcon(PixelCanvas c)
+    {
+        var s = Circle(V0, 0.86f);
+        c.Draw(Translate(s, new(0.02f, -0.06f)), Color4.Black.WithAlpha(0.35f), blur: 0.08f);
+        c.Draw(s, Color4.White);
+        c.Draw(Inset(s, 0.1f), Paints.Shaded(Green));
+        foreach (var (x, y, rot) in new[] { (-0.22f, -0.22f, 12f), (0.18f, 0.12f, -12f) })
+        {
+            var sole = Rotate(Ellipse(new(x, y), 0.13f, 0.24f), rot, new(x, y));
+            c.Draw(sole, Color4.White);
+            c.Draw(Rotate(Circle(new(x, y + 0.33f), 0.07f), rot, new(x, y)), Color4.White);
+        }
+        c.Draw(Number("+", new(0.42f, -0.34f), 0.3f, 0.3f), Color4.White);
     }
 
     static void PanelPaint(PixelCanvas c, Color4 fill, Color4 rim)

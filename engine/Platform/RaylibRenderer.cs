@@ -270,7 +270,7 @@ void main(){
 
     (Texture2D tex, ArtSprite? art, bool flipV) ArtTexture(string key)
     {
-        // art registered after its key was first drawn replaces the stand-in
+        // art registered after its key was first drawn replaces the placeholder
         if (_art.TryGetValue(key, out var cached) && cached.art.IsPlaceholder && ArtCatalogue.Shared.Has(key))
         {
             Raylib.UnloadTexture(cached.tex);
@@ -484,6 +484,8 @@ void main(){
             int cp = line[i];
             bool pair = char.IsHighSurrogate(line[i]) && i + 1 < line.Length && char.IsLowSurrogate(line[i + 1]);
             if (pair) cp = char.ConvertToUtf32(line[i], line[i + 1]);
+            // a picture's room is left empty: the picture is drawn over it by its own image
+            if (TextLayout.IsRoom(cp)) { x += TextLayout.Advance(cp, size); if (pair) i++; continue; }
             var (font, scale, rise) = _fonts.FontFor(cp);
             int ci = start + i;
             var c = colors != null && ci < colors.Length && colors[ci] is { } tag ? ToRl(tag.WithAlpha(tag.A * alpha)) : color;

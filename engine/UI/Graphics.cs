@@ -139,9 +139,11 @@ public sealed class UiText : Graphic
             var key = (Text, FontSize, MinFontSize, size, Wrap, LineSpacing, RichText, TextLayout.Measurer, TextLayout.MetricsVersion);
             if (_fit is { } f && f.key.Equals(key)) return f.size;
             float fit = MinFontSize;
+            var plain = Plain;
+            // a wrapped text fits only where no word has to break inside
             for (float s = FontSize; s > MinFontSize; s -= 2)
-                if (TextLayout.Measure(Plain, s, Wrap ? size.X : float.PositiveInfinity, LineSpacing).Y <= size.Y &&
-                    (Wrap || TextLayout.Measure(Plain, s, float.PositiveInfinity, LineSpacing).X <= size.X)) { fit = s; break; }
+                if (TextLayout.Measure(plain, s, Wrap ? size.X : float.PositiveInfinity, LineSpacing).Y <= size.Y &&
+                    (Wrap ? TextLayout.WidestWord(plain, s) <= size.X : TextLayout.Measure(plain, s, float.PositiveInfinity, LineSpacing).X <= size.X)) { fit = s; break; }
             _fit = (key, fit);
             return fit;
         }
@@ -159,9 +161,18 @@ public sealed class UiText : Graphic
         if (HasMeshEffects()) { CollectMesh(items, alpha); return; }
         var q = Quad(alpha);
         var k = q.Size.Y / MathF.Max(1e-4f, RectTransform.Size.Y);
+        if (MathF.Abs(q.Rotation) > 0.01f)
+        {
+            // texts are drawn upright: a turned one (a wheel's counts) stands centred where its box turned to, never beside it
+            var centre = Vector2.Transform(RectTransform.LocalRect.Center, RectTransform.LocalToScreenMatrix());
+            q.Position = centre - q.Size / 2f;
+            q.Rotation = 0;
+        }
         q.Kind = DrawKind.Text; q.Text = Text; q.RichText = RichText; q.FontSize = ResolvedFontSize * k; q.Align = Alignment; q.Wrap = Wrap;
-        q.LineSpacing = LineSpacing; q.OutlineColor = OutlineColor.WithAlpha(OutlineColor.A * alpha); q.OutlineWidth = OutlineWidth * k;
-        q.ShadowColor = ShadowColor.WithAlpha(ShadowColor.A * alpha); q.ShadowOffset = new Vector2(ShadowOffset.X, -ShadowOffset.Y) * k;
+        // a text faded by its colour fades its outline and shadow with it: no dark rim is left where it was
+        float fade = alpha * Math.Clamp(Color.A, 0f, 1f);
+        q.LineSpacing = LineSpacing; q.OutlineColor = OutlineColor.WithAlpha(OutlineColor.A * fade); q.OutlineWidth = OutlineWidth * k;
+        q.ShadowColor = ShadowColor.WithAlpha(ShadowColor.A * fade); q.ShadowOffset = new Vector2(ShadowOffset.X, -ShadowOffset.Y) * k;
         items.Add(q);
     }
     // ---- the mesh path: a text with mesh effects on its object is drawn from its glyph quads ----

@@ -66,9 +66,25 @@ public static class TextLayout
     public static float Width(string s, float size)
     {
         float w = 0;
-        foreach (var cp in Codepoints(s)) w += Measurer.Advance(cp, size);
+        foreach (var cp in Codepoints(s)) w += Advance(cp, size);
         return w;
     }
+
+    /// <summary>
+    /// First code point of the picture rooms: U+F0000 + n (a private-use code point no font draws) is an
+    /// invisible gap n hundredths of the font size wide, left in a text where a picture will stand.
+    /// </summary>
+    public const int RoomBase = 0xF0000;
+    const int RoomLast = 0xFFFFD;
+
+    public static bool IsRoom(int cp) => cp >= RoomBase && cp <= RoomLast;
+
+    /// <summary>The room for a picture as wide as the given share of the font size (one hundredth at least).</summary>
+    public static string Room(float widthInEm) =>
+        char.ConvertFromUtf32(RoomBase + Math.Clamp((int)MathF.Round(widthInEm * 100f), 1, RoomLast - RoomBase));
+
+    /// <summary>The advance of a code point at a size: a room's own width, else the measurer's.</summary>
+    public static float Advance(int cp, float size) => IsRoom(cp) ? (cp - RoomBase) / 100f * size : Measurer.Advance(cp, size);
 
     /// <summary>Lines of a text at a size and width (infinite: only explicit breaks).</summary>
     public static List<string> Lines(string text, float size, float maxWidth)
@@ -83,7 +99,7 @@ public static class TextLayout
             foreach (var cp in Codepoints(para))
             {
                 string ch = char.ConvertFromUtf32(cp);
-                float a = Measurer.Advance(cp, size);
+                float a = Advance(cp, size);
                 if (lineW + a > maxWidth && line.Length > 0)
                 {
                     if (cp == ' ') { result.Add(line.ToString()); line.Clear(); lineW = 0; lastBreak = -1; continue; }
@@ -100,11 +116,30 @@ public static class TextLayout
                 }
                 line.Append(ch);
                 lineW += a;
-                if (cp == ' ' || IsWide(cp)) lastBreak = line.Length;
+                // a line may also end after a hyphen ("Wettkampf-" / "Level")
+                if (cp == ' ' || cp == '-' && line.Length > 1 || IsWide(cp)) lastBreak = line.Length;
             }
             result.Add(line.ToString());
         }
         return result;
+    }
+
+    /// <summary>
+    /// Width of the widest piece a line can never break inside: a word, or the part of a word up to a
+    /// hyphen. Wide (CJK) characters break anywhere and count one by one.
+    /// </summary>
+    public static float WidestWord(string text, float size)
+    {
+        float widest = 0, w = 0;
+        foreach (var cp in Codepoints(text))
+        {
+            if (cp is ' ' or '\n' or '\t') { widest = MathF.Max(widest, w); w = 0; continue; }
+            float a = Measurer.Advance(cp, size);
+            if (IsWide(cp)) { widest = MathF.Max(widest, MathF.Max(w, a)); w = 0; continue; }
+            w += a;
+            if (cp == '-') { widest = MathF.Max(widest, w); w = 0; }
+        }
+        return MathF.Max(widest, w);
     }
 
     /// <summary>Width of the widest line and total height (lines × size × spacing).</summary>
@@ -188,7 +223,7 @@ public static partial class TextLayoutExtensions
             float x = col switch { 0 => 0, 1 => (box.X - w) / 2f, _ => box.X - w };
             foreach (var cp in TextLayout.Codepoints(lines[li]))
             {
-                float a = TextLayout.Measurer.Advance(cp, size);
+                float a = TextLayout.Advance(cp, size);
                 result.Add(new GlyphPlacement(cp, li, new Vector2(x, y + (lineH - size) / 2f), a));
                 x += a;
             }

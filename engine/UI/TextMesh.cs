@@ -76,8 +76,8 @@ public static class GlyphMeshBuilder
             int i = start;
             foreach (var cp in TextLayout.Codepoints(line))
             {
-                float a = TextLayout.Measurer.Advance(cp, size);
-                if (cp != ' ')
+                float a = TextLayout.Advance(cp, size);
+                if (cp != ' ' && !TextLayout.IsRoom(cp))
                 {
                     var c = i < tagColors.Length && tagColors[i] is { } tag ? Rgba32.From(tag.WithAlpha(tag.A * color.A)) : own;
                     AddQuad(into.Vertices, x, bottom, x + a, top, c);

@@ -218,58 +218,49 @@ public readonly record struct UnderlineSpec(Color4 Color, Vector2 Position, floa
 
 /// <summary>
 /// Texts with pictures in them: bracketed emoji tags ("[smile]") and sprite markers ("&lt;sprite=0&gt;").
+/// Each picture gets a room of its own in the text: an invisible gap as wide as the picture
+/// (<see cref="TextLayout.Room"/>), so no font glyph stands in for it and the letters after it make way.
 /// </summary>
 public static partial class PictureText
 {
-    public const char Placeholder = '饭';
-    public const string ShownForTag = "?";
     public const string SpriteMarker = "<sprite=0>";
 
     [GeneratedRegex(@"\[[一-龥_a-zA-Z0-9]+\]")]
     private static partial Regex Tag();
 
-    /// <summary>The tags' names in order, the text laid out with a placeholder per tag, and the text shown.</summary>
-    public static (List<string> Names, string Placeholders, string Shown) ParseEmoji(string s)
+    /// <summary>
+    /// The tags' names in order, the text shown (each tag a room one font size wide, as its picture is),
+    /// and the index of each room among the laid-out characters (line breaks are no characters).
+    /// </summary>
+    public static (List<string> Names, string Shown, List<int> Rooms) ParseEmoji(string s)
     {
         var names = new List<string>();
         foreach (Match m in Tag().Matches(s)) names.Add(m.Value.Replace("[", "").Replace("]", ""));
-        string Breaks(string t) => t.Replace("\\n", "\n");
-        return (names, Breaks(Tag().Replace(s, Placeholder.ToString())), Breaks(Tag().Replace(s, ShownForTag)));
+        string shown = Tag().Replace(s, TextLayout.Room(1f)).Replace("\\n", "\n");
+        return (names, shown, RoomIndices(shown));
     }
 
-    /// <summary>
-    /// The character index of each placeholder among the laid-out characters (line breaks do not count).
-    /// A placeholder character already in the text counts too, so the i-th picture goes to the i-th one.
-    /// </summary>
-    public static List<int> PlaceholderIndices(string placeholders)
+    /// <summary>The character index of each room in a text, counted in code points without line breaks.</summary>
+    public static List<int> RoomIndices(string shown)
     {
         var list = new List<int>();
         int counter = 0;
-        foreach (var c in placeholders)
+        foreach (var cp in TextLayout.Codepoints(shown))
         {
-            if (c == Placeholder) list.Add(counter);
-            if (c != '\n') counter++;
+            if (TextLayout.IsRoom(cp)) list.Add(counter);
+            if (cp != '\n') counter++;
         }
         return list;
     }
 
     /// <summary>
-    /// A localised text with sprite markers as shown: each marker becomes five spaces, and a picture
-    /// stands after the third character of them (where the text reads after " " and "  ").
+    /// A localised text with sprite markers as shown: each marker becomes a space, a room as wide as the
+    /// picture (<paramref name="widthInEm"/> font sizes) and a space; and the index of each room.
     /// </summary>
-    public static (string Shown, List<int> PictureAfter) ParseSprites(string s)
+    public static (string Shown, List<int> Rooms) ParseSprites(string s, float widthInEm)
     {
-        var pieces = s.Split(SpriteMarker);
-        var sb = new StringBuilder();
-        var at = new List<int>();
-        for (int i = 0; i < pieces.Length; i++)
-        {
-            sb.Append(pieces[i]);
-            if (i == pieces.Length - 1) break;
-            sb.Append("   ");
-            at.Add(sb.Length - 1);
-            sb.Append("  ");
-        }
-        return (sb.ToString(), at);
+        var room = " " + TextLayout.Room(widthInEm) + " ";
+        var shown = s.Replace(SpriteMarker, room);
+        return (shown, RoomIndices(shown));
     }
 }

@@ -44,8 +44,8 @@ public static class TextGlyphs
 }
 
 /// <summary>
-/// A text whose bracketed tags ("[smile]") show as emoji pictures: the text is laid out with a
-/// placeholder in place of each tag, and a picture of the tag's emoji is put where each placeholder landed.
+/// A text whose bracketed tags ("[smile]") show as emoji pictures: each tag becomes an invisible room
+/// as wide as its picture, and the picture of the tag's emoji is put where its room landed.
 /// </summary>
 public sealed class FanEmojiText : Component
 {
@@ -57,20 +57,19 @@ public sealed class FanEmojiText : Component
     protected internal override void Awake() => _text ??= GetComponent<UiText>();
 
     /// <summary>
-    /// Shows a text with its pictures. Laid out here at once, not at the end of the frame, so two
-    /// calls in one frame cannot mix their texts.
+    /// Shows a text with its pictures: each tag leaves a room one font size wide in the text (no glyph
+    /// stands there) and its picture is centred on that room. Laid out here at once, not at the end of the
+    /// frame, so two calls in one frame cannot mix their texts.
     /// </summary>
     public void SetText(string s)
     {
         _text ??= GetComponent<UiText>();
         ClearEmojis();
         if (_text == null) return;
-        var (names, placeholders, shown) = PictureText.ParseEmoji(s);
+        var (names, shown, rooms) = PictureText.ParseEmoji(s);
         var sprites = names.Select(n => _emojiCfg?.Lookup(n)).ToList();
-        _text.Text = placeholders;
-        var positions = PictureText.PlaceholderIndices(placeholders).Select(GlyphCentre).ToList();
         _text.Text = shown;
-        CreateEmojis(sprites, positions);
+        CreateEmojis(sprites, rooms.Select(GlyphCentre).ToList());
     }
 
     public void ClearEmojis()

@@ -17,6 +17,23 @@ public class AudioTests
         public void Dispose() { }
     }
 
+    // A machine without a sound card is told from one with a card or a sound server before the audio library starts.
+    [Theory]
+    [InlineData(new string[0], null, null, new string[0], false)]
+    [InlineData(new[] { "/dev/snd/controlC0", "/dev/snd/timer" }, null, null, new string[0], false)]
+    [InlineData(new[] { "/dev/snd/controlC0", "/dev/snd/pcmC0D0p" }, null, null, new string[0], true)]
+    [InlineData(new string[0], "unix:/tmp/pulse", null, new string[0], true)]
+    [InlineData(new string[0], null, "/run/user/1000", new[] { "/run/user/1000/pulse/native" }, true)]
+    [InlineData(new string[0], null, "/run/user/1000", new[] { "/run/user/1000/pipewire-0" }, true)]
+    [InlineData(new string[0], null, "/run/user/1000", new string[0], false)]
+    [InlineData(new string[0], null, null, new[] { "/run/pulse/native" }, true)]
+    public void A_sound_card_or_a_sound_server_counts_as_an_audio_device(string[] snd, string? pulse, string? runtime, string[] files, bool likely)
+    {
+        bool got = AudioDeviceProbe.Likely(d => d == "/dev/snd" ? snd : Array.Empty<string>(), files.Contains,
+            v => v == "PULSE_SERVER" ? pulse : v == "XDG_RUNTIME_DIR" ? runtime : null);
+        Assert.Equal(likely, got);
+    }
+
     static (GameHost host, RecordingBackend backend) Host()
     {
         var host = new GameHost(new SeededRandom(1));
@@ -26,7 +43,7 @@ public class AudioTests
     }
 
     [Fact]
-    public void ASoundStopsPlayingAfterItsLengthAndALoopDoesNot()
+    public void A_sound_stops_playing_after_its_length_and_a_loop_does_not()
     {
         var (host, backend) = Host();
         var clip = new AudioClip("blip", new float[ClipSynth.Rate / 4]); // 0.25 s
@@ -44,7 +61,7 @@ public class AudioTests
     }
 
     [Fact]
-    public void VolumeFollowsMasterMusicAndMuteSwitches()
+    public void The_volume_follows_the_master_music_and_mute_switches()
     {
         var (host, backend) = Host();
         var audio = AudioSystem.Of(host);
@@ -64,7 +81,7 @@ public class AudioTests
     }
 
     [Fact]
-    public void PooledPlayersAreReusedOnceTheirSoundEnded()
+    public void Pooled_players_are_reused_once_their_sound_ended()
     {
         var (host, _) = Host();
         var pool = new SoundPlayerPool(host);
@@ -83,7 +100,7 @@ public class AudioTests
     [InlineData("/etc/passwd")]
     [InlineData("C:\\x")]
     [InlineData("")]
-    public void ClipNamesThatLeaveTheSoundFolderAreRefused(string name)
+    public void Clip_names_that_leave_the_sound_folder_are_refused(string name)
     {
         var lib = new AudioClipLibrary();
         using var log = Log.Capture();
@@ -92,7 +109,7 @@ public class AudioTests
     }
 
     [Fact]
-    public void MissingClipsAreSynthesisedTheSameEveryTime()
+    public void Missing_clips_are_synthesised_the_same_every_time()
     {
         var a = new AudioClipLibrary().Get("Eliminate")!;
         var b = new AudioClipLibrary().Get("Eliminate")!;
@@ -114,7 +131,7 @@ public class AudioTests
     }
 
     [Fact]
-    public void WavFilesUnderTheSoundFolderAreRead()
+    public void WAV_files_under_the_sound_folder_are_read()
     {
         var dir = Directory.CreateTempSubdirectory("m3audio");
         try

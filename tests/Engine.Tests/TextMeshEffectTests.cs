@@ -95,24 +95,39 @@ public class TextMeshEffectTests
         if (align == TextAnchor.MiddleCenter) Assert.All(specs, s => Assert.Equal(0, s.Position.X));
     }
 
+    // R: the room of a one-font-size picture; every tag gets its own, a "饭" already in the text is a letter like any other
     [Theory]
-    [InlineData("Hi [smile]!", "Hi 饭!", "Hi ?!", new[] { "smile" }, new[] { 3 })]
-    [InlineData("[a][b]", "饭饭", "??", new[] { "a", "b" }, new[] { 0, 1 })]
-    [InlineData("饭 [x]\\n[y]", "饭 饭\n饭", "饭 ?\n?", new[] { "x", "y" }, new[] { 0, 2, 3 })]
-    public void Emoji_tags_become_placeholders_counted_without_line_breaks(string s, string placeholders, string shown, string[] names, int[] at)
+    [InlineData("Hi [smile]!", "Hi R!", new[] { "smile" }, new[] { 3 })]
+    [InlineData("[a][b]", "RR", new[] { "a", "b" }, new[] { 0, 1 })]
+    [InlineData("饭 [x]\\n[y]", "饭 R\nR", new[] { "x", "y" }, new[] { 2, 3 })]
+    public void Emoji_tags_become_rooms_counted_without_line_breaks(string s, string shown, string[] names, int[] at)
     {
-        var (n, p, f) = PictureText.ParseEmoji(s);
+        var (n, f, rooms) = PictureText.ParseEmoji(s);
         Assert.Equal(names, n);
-        Assert.Equal(placeholders, p);
-        Assert.Equal(shown, f);
-        Assert.Equal(at, PictureText.PlaceholderIndices(p));
+        Assert.Equal(shown.Replace("R", TextLayout.Room(1f)), f);
+        Assert.Equal(at, rooms);
+        Assert.DoesNotContain('?', f);
     }
 
     [Fact]
-    public void Each_sprite_marker_becomes_five_spaces_with_its_picture_after_the_text_before_it()
+    public void Each_sprite_marker_becomes_a_room_as_wide_as_its_picture_between_two_spaces()
     {
-        var (shown, at) = PictureText.ParseSprites("Get<sprite=0>now<sprite=0>");
-        Assert.Equal("Get     now     ", shown);
-        Assert.Equal(new[] { 5, 13 }, at);
+        var room = TextLayout.Room(1.5f);
+        var (shown, at) = PictureText.ParseSprites("Get<sprite=0>now<sprite=0>", 1.5f);
+        Assert.Equal("Get " + room + " now " + room + " ", shown);
+        Assert.Equal(new[] { 4, 10 }, at);
+    }
+
+    [Fact]
+    public void A_room_is_as_wide_as_asked_draws_no_glyph_and_keeps_the_letters_after_it_clear()
+    {
+        var text = "a" + TextLayout.Room(1.5f) + "b";
+        // the estimating measurer: 0.55 em a letter
+        Assert.Equal(11 + 30 + 11, TextLayout.Width(text, 20), 3);
+        var glyphs = TextLayoutExtensions.Place(text, 20, new Vector2(300, 40), TextAnchor.UpperLeft, false);
+        Assert.Equal(new[] { 0f, 11f, 41f }, glyphs.Select(g => g.Position.X));
+        var mesh = new GlyphMesh();
+        GlyphMeshBuilder.Build(text, false, 20, new Rect(0, 0, 300, 40), TextAnchor.UpperLeft, false, 1f, Color4.White, mesh);
+        Assert.Equal(new[] { (int)'a', 'b' }, mesh.Codepoints);
     }
 }

@@ -25,21 +25,50 @@ public class TextPictureTests
         return fan;
     }
 
+    static readonly string Room = TextLayout.Room(1f);
+
+    /// <summary>The span of laid-out character k in the text's local units (x from the pivot).</summary>
+    static (float left, float right) Span(UiText t, int k)
+    {
+        var g = TextGlyphs.Layout(t)[k];
+        float x = TextGlyphs.ToLocal(t, g.Position).X;
+        return (x, x + g.Advance);
+    }
+
     [Fact]
-    public void A_tag_shows_as_a_question_mark_with_a_font_sized_picture_where_its_placeholder_stood()
+    public void A_tag_leaves_an_invisible_room_with_a_font_sized_picture_centred_on_it()
     {
         var (host, t) = Text();
         var fan = Emoji(t, ("smile", "Star"));
         fan.SetText("Hi [smile]!");
-        Assert.Equal("Hi ?!", t.Text);
+        Assert.Equal("Hi " + Room + "!", t.Text);
         var img = Assert.Single(fan.emojiObjects);
         Assert.Equal("Star", img.GetComponent<Image>()!.Sprite);
         Assert.Equal(new Vector2(20, 20), img.GetComponent<RectTransform>()!.Size);
-        // "Hi 饭!" is 59 wide, centred in 300: the placeholder spans -1.5 .. 18.5 around the text's pivot, on its middle line
+        // "Hi R!" is 0.55 + 0.55 + 0.3 + 1 + 0.55 em = 59 wide, centred in 300: the room spans -1.5 .. 18.5, on the middle line
         var p = img.GetComponent<RectTransform>()!.AnchoredPosition;
         Assert.Equal(8.5f, p.X, 3);
         Assert.Equal(0f, p.Y, 3);
         Assert.Same(t.GameObject, img.Parent);
+    }
+
+    [Fact]
+    public void Every_picture_of_a_text_stands_in_its_own_room_clear_of_the_letters()
+    {
+        var (host, t) = Text(align: TextAnchor.MiddleLeft);
+        var fan = Emoji(t, ("heart", "Life"), ("coin", "Coin"), ("star", "Star"));
+        fan.SetText("Thanks [heart] have [coin] and [star]!");
+        Assert.DoesNotContain('?', t.Text);
+        Assert.Equal(new[] { "Life", "Coin", "Star" }, fan.emojiObjects.Select(o => o.GetComponent<Image>()!.Sprite));
+        var rooms = PictureText.RoomIndices(t.Text);
+        Assert.Equal(3, rooms.Count);
+        foreach (var (img, k) in fan.emojiObjects.Zip(rooms))
+        {
+            var rt = img.GetComponent<RectTransform>()!;
+            var (left, right) = Span(t, k);
+            Assert.Equal(left, rt.AnchoredPosition.X - rt.Size.X / 2, 3);
+            Assert.Equal(right, rt.AnchoredPosition.X + rt.Size.X / 2, 3);
+        }
     }
 
     [Fact]
@@ -54,18 +83,19 @@ public class TextPictureTests
     }
 
     [Theory]
-    // a placeholder character already in the text takes the first picture
-    [InlineData("饭[b]", "饭?", 0)]
+    // a placeholder-like character already in the text is a letter: the picture keeps to its own room
+    [InlineData("饭[b]", 1)]
     // a written "\n" breaks the line and is no character: the picture stands on the second line
-    [InlineData("ab\\n[b]", "ab\n?", 2)]
-    public void Pictures_go_to_the_placeholders_in_order(string s, string shown, int glyph)
+    [InlineData("ab\\n[b]", 2)]
+    public void Pictures_go_to_their_rooms_in_order(string s, int glyph)
     {
         var (host, t) = Text(align: TextAnchor.UpperLeft);
         var fan = Emoji(t, ("b", "Star"));
         fan.SetText(s);
+        var shown = s.Replace("[b]", Room).Replace("\\n", "\n");
         Assert.Equal(shown, t.Text);
-        var placeholders = s.Replace("[b]", "饭").Replace("\\n", "\n");
-        var g = TextLayoutExtensions.Place(placeholders, 20, new Vector2(300, 60), TextAnchor.UpperLeft, true)[glyph];
+        var g = TextLayoutExtensions.Place(shown, 20, new Vector2(300, 60), TextAnchor.UpperLeft, true)[glyph];
+        Assert.True(TextLayout.IsRoom(g.Codepoint));
         var expected = new Vector2(-150 + g.Position.X + g.Advance / 2, 30 - g.Position.Y - 10);
         var img = Assert.Single(fan.emojiObjects);
         Assert.Equal(expected, img.GetComponent<RectTransform>()!.AnchoredPosition);

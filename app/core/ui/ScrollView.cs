@@ -157,7 +157,8 @@ public class ScrollView : Component
     public float GetViewportHeight() => ViewportHeight;
     public float GetScrollPosition() => _scrollPosition;
 
-    float MaxPosition() => Count == 0 ? 0 : GetCellPosition(Count - 1, CellSide.After);
+    // as far as the content can really move: a short list never scrolls, so no row it shows is taken for one out of view
+    float MaxPosition() => GetScrollSize();
 
     /// <summary>
     /// Pixels from the top of the list to a row's edge. Rows past the end answer the end of the last row
@@ -274,7 +275,7 @@ public class ScrollView : Component
         _lastPadder?.SetActive(LastPadderHeight > 0);
     }
 
-    // Stands in for the vertical layout: padder, cells in row order, padder, top-down.
+    // The vertical layout, top-down: padder, cells in row order, padder.
     void LayOut()
     {
         float y = padding.top + FirstPadderHeight;

@@ -38,7 +38,7 @@ public static class EconomyBackend
 /// <summary>Turns the game-wide occasions into analytics events and counters.</summary>
 public static class TrackEventServices
 {
-    sealed class State { public bool Started, PurchaseHooked, LoadingTimed; public int OnlineTimerId; public PurchaseDetail? PendingConfirm; }
+    sealed class State { public bool Started, PurchaseHooked, LoadingTimed; public int OnlineTimerId; public PurchaseDetail? PendingConfirm; public MainPageWatcher? Pages; }
     static State S => HostState.Get<State>();
 
     static TrackerHub Hub => TrackerHub.Instance;
@@ -135,11 +135,46 @@ public static class TrackEventServices
     /// <summary>Subscribes the analytics hooks; called again after a restart cleared the bus.</summary>
     public static void RegisterMessageListeners()
     {
-        MessageCenter.RemoveMsgListener("MESSAGE_UPDATE_DATA_PROP", OnPropChanged);
-        MessageCenter.AddMsgListener("MESSAGE_UPDATE_DATA_PROP", OnPropChanged);
+        MessageCenter.RemoveMsgListener(ProConst.MESSAGE_UPDATE_DATA_PROP, OnPropChanged);
+        MessageCenter.AddMsgListener(ProConst.MESSAGE_UPDATE_DATA_PROP, OnPropChanged);
         MessageCenter.RemoveMsgListener(ProConst.MESSAGE_FINISH_ELIMINATE_GAME, OnLevelFinished);
         MessageCenter.AddMsgListener(ProConst.MESSAGE_FINISH_ELIMINATE_GAME, OnLevelFinished);
+        // Each registration watches the main screen's pages afresh, with no page remembered.
+        if (S.Pages is { } old)
+        {
+            MessageCenter.RemoveMsgListener(ProConst.MESSAGE_MAIN_END_DRAG_ITEM, old.OnMainPageChanged);
+            old.Stop();
+        }
+        S.Pages = new MainPageWatcher();
+        MessageCenter.AddMsgListener(ProConst.MESSAGE_MAIN_END_DRAG_ITEM, S.Pages.OnMainPageChanged);
         if (S.Started) ArmOnlineTimer();
+    }
+
+    /// <summary>The main screen's shop page (index 0) counts as a store visit from "MainUIForm" with its stay.</summary>
+    sealed class MainPageWatcher
+    {
+        int _page = -1;
+        ShopStayTracker? _stay;
+
+        public void OnMainPageChanged(object? payload)
+        {
+            if (payload is not int page || page == _page) return;
+            if (page == 0)
+            {
+                _stay = new ShopStayTracker();
+                _stay.Begin();
+                LevelSessionStats.ShopSource = "MainUIForm";
+                Hub.TrackEvent(ProConst.TRACK_ENTER_STORE, "MainUIForm");
+            }
+            else if (_page == 0) Stop();
+            _page = page;
+        }
+
+        public void Stop()
+        {
+            _stay?.Stop();
+            _stay = null;
+        }
     }
 
     /// <summary>The store and advert hooks, once per process, after the purchase service's own.</summary>
@@ -166,7 +201,6 @@ public static class TrackEventServices
     {
         if (!string.IsNullOrEmpty(error)) return;
         if (Iap?.IsGrantable(d, out _) != true) return;
-        GameTrackData.SetPayTimes(GameTrackData.GetPayTimes() + 1);
         LevelSessionStats.CoinsBeforePay = Coins;
         Hub.TrackEvent("coins_current_pay_value", N(Coins));
         S.PendingConfirm = d;
@@ -196,15 +230,36 @@ public static class TrackEventServices
     /// <summary>An amount in whole cents: 4.99 is 499.</summary>
     public static int Cents(float amount) => (int)Math.Round((decimal)amount * 100m, MidpointRounding.AwayFromZero);
 
+    /// <summary>
+    /// The purchase's stored counters (pay count, sum, largest, last time, and the user fields the backend
+    /// gets), written by the delivery in the write that grants the product: a kill never leaves them a purchase off.
+    /// </summary>
+    public static void CountPurchase(PurchaseDetail d, IapProductInfo? p)
+    {
+        GameTrackData.SetPayTimes(GameTrackData.GetPayTimes() + 1);
+        float price = p?.price ?? 0f;
+        GameTrackData.SetPayAmount(AddMoney(GameTrackData.GetPayAmount(), price));
+        if (GameTrackData.GetMaxPayAmount() < price) GameTrackData.SetMaxPayAmount(price);
+        GameTrackData.SetPayDateTime(TimeMgr.Instance.Now);
+        if (!IsTruePay(d)) return;
+        foreach (var (k, v) in PayFields()) PlayerDataStore.SetObject(k, v);
+    }
+
+    // A simulated store purchase is counted locally but never reported as revenue.
+    static bool IsTruePay(PurchaseDetail d) => d.purchaseType != 0 && !d.testPurchase;
+
+    static Dictionary<string, object> PayFields() => new()
+    {
+        ["sumPay"] = Cents(GameTrackData.GetPayAmount()),
+        ["lastPayTime"] = new DateTimeOffset(DateTime.SpecifyKind(DeviceNow, DateTimeKind.Local)).ToUnixTimeMilliseconds(),
+        ["maxPay"] = Cents(GameTrackData.GetMaxPayAmount()),
+    };
+
     static void OnPurchaseConfirmed(PurchaseDetail d)
     {
         var p = Product();
         if (p == null) return;
-        // A simulated store purchase is counted locally but never reported as revenue.
-        bool truePay = d.purchaseType != 0 && !d.testPurchase;
-        GameTrackData.SetPayAmount(AddMoney(GameTrackData.GetPayAmount(), p.price));
-        if (GameTrackData.GetMaxPayAmount() < p.price) GameTrackData.SetMaxPayAmount(p.price);
-        GameTrackData.SetPayDateTime(TimeMgr.Instance.Now);
+        bool truePay = IsTruePay(d);
         var w = GameData.Instance;
         Hub.TrackEvent("order_finish", d.orderId, p.currencyCode, N(p.price), p.describe, p.productId, B(GameTrackData.GetPayTimes() == 1),
             N(Coins), N(LevelSessionStats.CoinsBeforePay),
@@ -217,10 +272,11 @@ public static class TrackEventServices
             TrackUserPropertyServices.SetPayProperties(Hub, p.price);
             Hub.TrackEvent("pay_user");
             Hub.TrackEvent("active_py");
+            // Stored with the delivery already; this sends them on.
             EconomyBackend.Current.SaveUserFields(new Dictionary<string, object>
             {
                 ["sumPay"] = Cents(GameTrackData.GetPayAmount()),
-                ["lastPayTime"] = new DateTimeOffset(DateTime.SpecifyKind(DeviceNow, DateTimeKind.Local)).ToUnixTimeMilliseconds(),
+                ["lastPayTime"] = PlayerDataStore.Get<long>("lastPayTime", 0),
                 ["maxPay"] = Cents(GameTrackData.GetMaxPayAmount()),
             });
         }

@@ -11,18 +11,18 @@ public static class TeamEventsDemo
 {
     public static readonly string[] Views = { "race", "racereward", "racestart", "battle", "battlereward", "battlestart", "map" };
 
-    public static StartGame Setup(GameHost host, string dataRoot, string? view)
+    public static StartGame Setup(GameHost host, string dataRoot, string? view, string? dataFolder = null)
     {
         var cam = host.CreateObject("Main Camera").AddComponent<WorldCamera>();
         cam.IsMain = true;
-        cam.BackgroundColor = Color4.FromBytes(250, 214, 165);
+        cam.BackgroundColor = UiPalette.Backdrop;
         // The map view goes straight to the map; the forms stand over the first level, where no map pop-up comes.
         if (view == "map") WalletRules.MandatoryLevelsSource = () => 0;
         var sg = GameBootstrap.Create(host, new MemoryPreferences(), dataRoot, new BootOptions
         {
             UtcNow = () => DateTime.UtcNow,
             Ui = new UiBridge(),
-            PersistentDataPath = Path.Combine(UserData.Folder(), "team-events-demo"),
+            PersistentDataPath = dataFolder ?? Path.Combine(UserData.Folder(), "team-events-demo"),
         });
         var driver = host.CreateObject("_TeamEventsDemo");
         driver.Persistent = true;
@@ -90,7 +90,9 @@ public sealed class TeamEventsDemoDriver : Component
         if (loading == null || !loading.Finished) return;
         _done = true;
         var reg = ServiceRegistry.Instance;
-        // The made-up player stands in the second team, without signing in, so nothing asks a backend.
+        // The made-up player stands in the second team, without signing in, so nothing asks a backend; a local
+        // user gives the player the member key its own rows are known by (else its row has no name).
+        if (TeamServices.MyKey == null) AccountManager.SetCurrentUser(new UserInfo { Userid = "team-events-demo" });
         reg.Get<TeamServices>()!.GetData().TeamID = "t2";
         ShopDemo.GiveProgress();
         var race = reg.Get<RacingActivityServices>()!;

@@ -4,8 +4,8 @@ using Match3.Engine;
 namespace Match3.App;
 
 /// <summary>
-/// Shows a localised text in which each "&lt;sprite=0&gt;" stands for one picture: the marker becomes
-/// five spaces, and the picture sits after the text before it.
+/// Shows a localised text in which each "&lt;sprite=0&gt;" stands for one picture, in a room of its own
+/// between the text before and after it.
 /// </summary>
 public sealed class TextInlineSprite : Component
 {
@@ -22,7 +22,10 @@ public sealed class TextInlineSprite : Component
 
     public void Show(int textId) => ShowText(LanguageMgr.Instance.GetText(textId));
 
-    /// <summary>The same for a text already looked up.</summary>
+    /// <summary>
+    /// The same for a text already looked up: each marker becomes a space, an invisible room as wide as the
+    /// picture and a space, and each picture is centred on its own room (a text shrunk to fit shrinks its pictures with it).
+    /// </summary>
     public void ShowText(string s)
     {
         for (int i = inlineImages.Count - 1; i >= 0; i--)
@@ -35,24 +38,22 @@ public sealed class TextInlineSprite : Component
         inlineImages.Clear();
         var text = textComponent ??= GetComponent<UiText>();
         if (text == null) return;
-        text.Text = "";
-        var pieces = s.Split(PictureText.SpriteMarker);
-        for (int i = 0; i < pieces.Length; i++)
+        float nominal = text.FontSize > 0 ? text.FontSize : 40;
+        var (shown, rooms) = PictureText.ParseSprites(s, imageWidth / nominal);
+        text.Text = shown;
+        float size = text.ResolvedFontSize, scale = size / nominal;
+        var layout = TextGlyphs.Layout(text);
+        var pivot = text.RectTransform.Pivot;
+        foreach (int k in rooms)
         {
-            text.Text += pieces[i];
-            if (i == pieces.Length - 1) break;
-            text.Text += " ";
             var go = Host.CreateObject("Image", text.GameObject);
             inlineImages.Add(go);
             var rt = go.AddComponent<RectTransform>();
             var img = go.AddComponent<Image>();
             img.Sprite = imageSprite;
             img.RaycastTarget = false;
-            text.Text += "  ";
-            var p = LastCharPoint();
-            text.Text += "  ";
-            var pivot = text.RectTransform.Pivot;
-            rt.Place(pivot, new Vector2(p.X, p.Y - imageHeight / 2 + deviation.Y), new Vector2(imageWidth, imageHeight), new Vector2(0.5f, 0.5f));
+            var centre = k < layout.Count ? TextGlyphs.ToLocal(text, layout[k].Position + new Vector2(layout[k].Advance / 2f, size / 2f)) : Vector2.Zero;
+            rt.Place(pivot, centre + new Vector2(0, deviation.Y), new Vector2(imageWidth, imageHeight) * scale, new Vector2(0.5f, 0.5f));
         }
     }
 

@@ -96,6 +96,23 @@ public class UiScrollTests
         Assert.Contains(w.ActiveCells, c => c.dataIndex == 10);
     }
 
+    [Theory]
+    // a list shorter than its view jumped to centre its last row, and a long one jumped to put its last row at the top
+    [InlineData(1180f, 4, 3, 0.5f)]
+    [InlineData(300f, 12, 11, 0f)]
+    public void A_jump_never_scrolls_past_the_content_so_every_row_in_view_keeps_its_cell(float viewport, int count, int jumpTo, float viewportOffset)
+    {
+        using var run = new AppRun();
+        var (v, _) = Make(run, viewport, Enumerable.Repeat(250f, count).ToArray());
+        v.JumpToDataIndex(jumpTo, viewportOffset, 0.5f);
+        float end = Math.Max(0, v.GetContentSize() - viewport), at = v.GetScrollPosition();
+        Assert.InRange(at, Math.Max(0, end - v.spacing), end);
+        // the rows the view shows from that place, top to bottom, all have cells
+        int first = v.GetDataIndexAtPosition(at), last = v.GetDataIndexAtPosition(at + viewport);
+        Assert.Equal(Enumerable.Range(first, last - first + 1), v.ActiveCells.Select(c => c.dataIndex));
+        if (count * 260 < viewport) Assert.Equal(Enumerable.Range(0, count), v.ActiveCells.Select(c => c.dataIndex));
+    }
+
     [Fact]
     public void The_view_follows_the_scroll_area_as_it_is_dragged()
     {

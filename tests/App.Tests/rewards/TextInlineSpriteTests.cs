@@ -4,7 +4,7 @@ using Match3.Engine;
 
 namespace Match3.App.Tests;
 
-/// <summary>Sprite markers in a localised text: five spaces each, with the picture after the text before it.</summary>
+/// <summary>Sprite markers in a localised text: each a room of the picture's width, the picture standing in it.</summary>
 public class TextInlineSpriteTests
 {
     static (GameHost host, UiText text, TextInlineSprite inline) Inline()
@@ -21,24 +21,26 @@ public class TextInlineSpriteTests
     }
 
     [Fact]
-    public void Each_marker_becomes_five_spaces_with_its_picture_right_after_the_text_before_it()
+    public void Each_marker_becomes_a_room_as_wide_as_its_picture_with_the_picture_centred_on_it()
     {
         var (host, t, inline) = Inline();
         inline.ShowText("Get<sprite=0>now<sprite=0>");
-        Assert.Equal("Get     now     ", t.Text);
+        // 30 wide at font size 20: a room of 1.5 em between two spaces
+        var room = TextLayout.Room(1.5f);
+        Assert.Equal("Get " + room + " now " + room + " ", t.Text);
         Assert.Equal(2, inline.inlineImages.Count);
         var layout = TextLayoutExtensions.Place(t.Text, 20, new Vector2(600, 60), TextAnchor.MiddleLeft, true);
-        // the picture stands at the cursor of the third space after each piece, its top on the line's top (plus the offset's y)
-        float lineTop = 30 - layout[0].Position.Y;
-        foreach (var (img, at) in inline.inlineImages.Zip(new[] { 5, 13 }))
+        foreach (var (img, at) in inline.inlineImages.Zip(new[] { 4, 10 }))
         {
             var rt = img.GetComponent<RectTransform>()!;
-            Assert.Equal(-300 + layout[at].Position.X, rt.AnchoredPosition.X, 3);
-            Assert.Equal(lineTop - 12 + 2, rt.AnchoredPosition.Y, 3);
+            Assert.True(TextLayout.IsRoom(layout[at].Codepoint));
+            // the picture covers its room exactly, on the line's middle (plus the offset's y)
+            Assert.Equal(-300 + layout[at].Position.X, rt.AnchoredPosition.X - 15, 3);
+            Assert.Equal(-300 + layout[at + 1].Position.X, rt.AnchoredPosition.X + 15, 3);
+            Assert.Equal(2, rt.AnchoredPosition.Y, 3);
             Assert.Equal(new Vector2(30, 24), rt.Size);
             Assert.Equal("Coin", img.GetComponent<Image>()!.Sprite);
         }
-        Assert.True(inline.inlineImages[0].GetComponent<RectTransform>()!.AnchoredPosition.X < -300 + layout[8].Position.X, "the first picture stands before 'now'");
     }
 
     [Fact]

@@ -118,6 +118,31 @@ public class TeamBackendTests
     }
 
     [Fact]
+    public void A_level_reached_without_a_won_level_reaches_team_mates_with_the_next_login()
+    {
+        using var rig = new BackendRig();
+        var a = rig.Boot("a");
+        // progress that came without a win (an archive, the developer panel), before any login
+        a.Use();
+        var map = new Dictionary<int, LevelData>();
+        for (int i = 1; i <= 30; i++) map[i] = new LevelData { Type = i == 30 ? LevelRecordState.Unlock : LevelRecordState.Pass, Star = 3 };
+        a.Svc<AllLevelData>().SetLevel(0, map);
+        a.Dispose();
+        // the next start logs in by itself
+        a = rig.Boot("a", autoLogin: true);
+        Assert.True(a.Pump(() => a.Session.LoggedInUser != null && AccountManager.IsServerLoggedIn()));
+        var aId = a.Session.LoggedInUser!.Userid;
+        a.Pump(() => false, 1);
+        var b = rig.Boot("b");
+        Login(b);
+        var created = Await<Res_TeamCreate?>(b, done => b.Svc<TeamServices>().TeamCreate("Item2", "Owls", "", 1, 0, "{}", done))!;
+        Assert.Equal(200, Await<Res_TeamJoin?>(a, done => a.Svc<TeamServices>().TeamJoin("TeamInfo", created.team.id, done))!.code);
+        var info = Await<Res_TeamQueryInfo?>(b, done => b.Svc<TeamServices>().TeamQueryInfo(created.team.id, true, done))!;
+        var member = TeamQueryInfoData.Parse(info.team.memberDictionary![Utility.GetMD5Hash(aId)], Utility.GetMD5Hash(aId));
+        Assert.Equal(30, member.PlayerLevel);
+    }
+
+    [Fact]
     public void One_mail_claimed_from_two_archives_of_one_player_pays_only_the_first()
     {
         using var rig = new BackendRig();
@@ -272,6 +297,53 @@ public class TeamBackendTests
         a.Use();
         Assert.Empty(PlayerDataStore.Get<LifeMailClaims?>(TeamServices.KeyLifeClaims, null)!.asked);
         Assert.Empty(team.GetFreeLifeMails());
+    }
+
+    // The claimed life flies to a counter drawn above the list; closing the list puts the bar back down.
+    [Fact]
+    public void A_life_claimed_from_the_team_list_lifts_the_top_bar_above_the_list_until_it_closes()
+    {
+        using var rig = new BackendRig();
+        var a = rig.Boot("a");
+        var id = Login(a);
+        rig.Server.AddMail(id, Constants.email_category_teamGiveLife, "{}");
+        var team = a.Svc<TeamServices>();
+        team.EmailQuery();
+        Assert.True(a.Pump(() => team.GetFreeLifeMails().Count == 1));
+        SetLives(a, 1);
+        var main = UIManager.Instance.GetShownForm(ProConst.MAIN_UI_FROMS) as MainUIForm ?? Forms.Open<MainUIForm>(ProConst.MAIN_UI_FROMS)!;
+        a.Host.StepFrames(2);
+        var bar = main._TopBar!;
+        var form = Forms.Open<FreeLivesUIForm>()!;
+        Assert.False(bar.IsLifted);
+        form.Claim(team.GetFreeLifeMails()[0].id!);
+        Assert.True(a.Pump(() => bar.IsLifted));
+        a.Use();
+        Assert.Equal(form.SortingOrder, bar._TopCanvas!.SortingOrder);
+        form.OnCloseRequest();
+        Assert.False(bar.IsLifted);
+    }
+
+    [Theory]
+    [InlineData(2, 2)]
+    [InlineData(0, 3)]      // no count: every mail left
+    [InlineData(-1, 3)]
+    [InlineData(7, 3)]      // more than the list: all of them
+    public void Free_lives_claimed_by_count_take_the_first_mails_and_a_count_of_0_or_above_the_list_takes_them_all(int count, int claimed)
+    {
+        using var rig = new BackendRig();
+        var a = rig.Boot("a");
+        var id = Login(a);
+        var ids = Enumerable.Range(0, 3).Select(_ => rig.Server.AddMail(id, Constants.email_category_teamGiveLife, "{}")).ToList();
+        var team = a.Svc<TeamServices>();
+        team.EmailQuery();
+        Assert.True(a.Pump(() => team.GetFreeLifeMails().Count == 3));
+        SetLives(a, 1);
+        var gift = Await<GiftData?>(a, done => team.EmailComplete(count, done));
+        Assert.Equal(claimed, gift!.Content.Values.Single(i => i.typeID == (int)WalletItemType.LIFE).num);
+        Assert.Equal(1 + claimed, Lives(a));
+        Assert.Equal(ids.Skip(claimed), team.GetFreeLifeMails().Select(m => m.id));
+        Assert.Equal(claimed, ids.Count(m => (long?)rig.Server.SeedScalar("SELECT status FROM mail WHERE id=$i", ("$i", long.Parse(m))) == 1));
     }
 
     [Fact]
@@ -462,6 +534,35 @@ public class TeamBackendTests
         Assert.True(Await<bool>(a, done => a.Svc<TeamServices>().TeamKickMember(12, Utility.GetMD5Hash(bId), done)));
         Assert.True(b.Pump(() => !team.IsInTeam(), 40));
         Assert.Equal(new object?[] { true, "join" }, seen);
+    }
+
+    [Fact]
+    public void A_team_reply_answered_after_a_newer_one_is_not_kept_as_the_last_reply()
+    {
+        using var rig = new BackendRig();
+        var a = rig.Boot("a");
+        Login(a);
+        var b = rig.Boot("b");
+        Login(b);
+        var teamA = Await<Res_TeamCreate?>(a, done => a.Svc<TeamServices>().TeamCreate("Item1", "Ants", "", 1, 0, "{}", done))!.team.id!;
+        var teamB = Await<Res_TeamCreate?>(b, done => b.Svc<TeamServices>().TeamCreate("Item2", "Bees", "", 1, 0, "{}", done))!.team.id!;
+        var team = b.Svc<TeamServices>();
+        var release = new TaskCompletionSource();
+        rig.Server.SetCanned("v3/queryTeamInfo", new Canned(Times: 1, Through: true, Hold: release.Task));
+        int Asked() => rig.Server.Requests.Count(r => r.Path == "v3/queryTeamInfo");
+        int before = Asked();
+        var answers = new List<string?>();
+        b.Use();
+        team.TeamQueryInfo(teamA, false, r => answers.Add(r?.team.id));       // asked first, held by the backend
+        Assert.True(SpinWait.SpinUntil(() => Asked() == before + 1, TimeSpan.FromSeconds(10)));
+        team.TeamQueryInfo(teamB, true, r => answers.Add(r?.team.id));
+        Assert.True(b.Pump(() => answers.Count == 1));
+        release.SetResult();                                                   // ...and answered last
+        Assert.True(b.Pump(() => answers.Count == 2));
+        // Each caller hears the answer to its own question; the service keeps the newest.
+        Assert.Equal(new[] { teamB, teamA }, answers);
+        Assert.Equal(teamB, team.GetLastTeamQueryInfo()!.team.id);
+        Assert.Equal(teamB, team.GetTeamId());
     }
 
     [Fact]

@@ -53,10 +53,10 @@ public class TeamPageTests
         Assert.True(team._Offline!.ActiveSelf);
         Assert.False(team._Chat!.ActiveSelf);
         Assert.False(team._NoTeam!.ActiveSelf);
-        Assert.Equal(TeamUi.NeedsConnection, team._OfflineText!.Text);
+        Assert.Equal(LanguageMgr.Instance.GetText(TeamUi.NeedsConnection), team._OfflineText!.Text);
         var ranks = main._LeaderboardUIForm!;
         ranks.Refresh();
-        Assert.Equal(TeamUi.NeedsConnection, ranks._Empty!.Text);
+        Assert.Equal(LanguageMgr.Instance.GetText(TeamUi.NeedsConnection), ranks._Empty!.Text);
     }
 
     [Theory]
@@ -143,6 +143,84 @@ public class TeamPageTests
         team.MarkUnlocked();
         team.SetTeamId("T1", false);
         return (main._TeamUIForm!, team);
+    }
+
+    [Fact]
+    public void After_a_give_the_coin_counter_takes_the_titles_place_with_its_number_and_the_rows_coins_rise_inside_the_row_and_go()
+    {
+        using var g = new HomeGame();
+        var (page, team) = ChatPage(g);
+        team.ApplyChatMessages(new() { Ask("a1", 1, DateTime.MinValue), Ask("a2", 1, DateTime.MinValue) });
+        int coins = GameData.Instance.GetItemCount(WalletItemType.CION);
+        page.PlayGiftMoment("a1", TeamUIForm.GiveGift, "TeamGivingLife", 1, null);
+        var counter = page._Resources!.GetComponent<MainCionColumn>()!;
+        Assert.True(page._Resources.ActiveSelf);
+        Assert.False(page._Title!.GameObject.ActiveSelf);
+        Assert.Equal(coins.ToString(System.Globalization.CultureInfo.InvariantCulture), counter._Text!.Text);
+        var coin = Assert.Single(page._chatCoins, c => c.Color.A > 0);
+        float half = coin.GameObject.Parent!.GetComponent<RectTransform>()!.Size.Y / 2;
+        for (int f = 0; f < 60; f++)
+        {
+            var y = coin.GameObject.LocalPosition.Y;
+            float h = coin.RectTransform.Size.Y / 2;
+            Assert.InRange(y - h, -half, half);
+            Assert.InRange(y + h, -half, half);
+            g.Host.StepFrame();
+        }
+        Assert.True(g.Host.StepUntil(() => !page._Resources.ActiveSelf, 600));
+        Assert.All(page._chatCoins, c => Assert.Equal(0f, c.Color.A));
+        Assert.True(page._Title.GameObject.ActiveSelf);
+    }
+
+    [Fact]
+    public void Chat_rows_show_the_speakers_avatar_or_the_teams_badge_and_search_rows_the_teams_badge()
+    {
+        using var g = new HomeGame();
+        var (page, team) = ChatPage(g);
+        var me = Utility.GetMD5Hash("me");
+        team.ApplyChatMessages(new()
+        {
+            new TeamMsg { id = "n1", category = 1, md5SenderId = "mate", senderNickname = Base64Text.Encode("Bo"), createTime = 1000L },
+            new TeamMsg { id = "c1", category = 5, md5SenderId = "mate", senderNickname = Base64Text.Encode("Bo"), createTime = 2000L, content = "{\"chatContent\":\"hi\"}" },
+            new TeamMsg { id = "c2", category = 5, md5SenderId = me, senderNickname = Base64Text.Encode("Me"), createTime = 3000L, content = "{\"chatContent\":\"yo\"}" },
+        });
+        var list = page._ChatList!;
+        for (int i = 0; i < list.Count; i++)
+        {
+            var cell = list.Reveal(i)!;
+            var (head, icon) = page._chatPictures[page._chatRows.FindIndex(r => r.row == cell)];
+            bool notice = page.shownIds[i] == "n1";
+            Assert.Equal(!notice, head.GameObject.ActiveSelf);
+            Assert.Equal(notice, icon.GameObject.ActiveSelf);
+            if (notice) Assert.True(ArtCatalogue.Shared.Has(icon.Sprite));
+            else Assert.NotEqual("", head.PicturePath);
+        }
+
+        team.SetTeamId("", false);
+        page.teamList = new() { new TeamBaseInfo { id = "T2", name = "Owls", logo = "Item2", maxMemberCount = 30, curMemberCount = 3 } };
+        page._NoTeam!.SetActive(true);
+        page._Search!.SetActive(true);
+        page.ShowSearchResults();
+        var row = page._TeamList!.Reveal(0)!;
+        Assert.Equal(TeamUi.Badge("Item2"), row.GameObject.Find("badge")!.GetComponent<Image>()!.Sprite);
+    }
+
+    [Fact]
+    public void The_bottom_line_of_the_team_chat_stays_inside_the_panel()
+    {
+        using var g = new HomeGame();
+        var (page, team) = ChatPage(g);
+        page._AskTime!.GameObject.SetActive(true);
+        var panel = page._Chat!.Parent!.GetComponent<RectTransform>()!.LocalRect;
+        foreach (var part in new[] { page._AskLives!.GameObject, page._AskTime.GameObject, page._ChatInput!.GameObject })
+        {
+            var rt = part.GetComponent<RectTransform>()!;
+            var at = new System.Numerics.Vector2(part.LocalPosition.X, part.LocalPosition.Y);
+            // the panel's rim is about 34 units wide
+            Assert.InRange(at.X + rt.Size.X / 2, panel.XMin + 34, panel.XMax - 34);
+            Assert.InRange(at.X - rt.Size.X / 2, panel.XMin + 34, panel.XMax - 34);
+            Assert.InRange(at.Y - rt.Size.Y / 2, panel.YMin + 34, panel.YMax - 34);
+        }
     }
 
     [Fact]
@@ -344,6 +422,46 @@ public class TeamPageTests
     }
 
     [Fact]
+    public void A_member_row_shows_the_members_avatar_a_name_clear_of_its_buttons_and_the_players_own_level_as_reached()
+    {
+        using var g = new HomeGame();
+        g.Host.StepFrames(30);
+        AccountManager.SetCurrentUser(new UserInfo { Userid = "me" });
+        var me = Utility.GetMD5Hash("me");
+        var records = ServiceRegistry.Instance.Get<AllLevelData>()!;
+        var map = new Dictionary<int, LevelData>();
+        for (int i = 1; i <= 30; i++) map[i] = new LevelData { Type = i == 30 ? LevelRecordState.Unlock : LevelRecordState.Pass, Star = 3 };
+        records.SetLevel(0, map);
+        // the backend has not heard of the player's level yet
+        var members = new Dictionary<string, string?>
+        {
+            [me] = "{\"PlayerLevel\":0,\"UserNickName\":\"" + Base64Text.Encode("Me") + "\"}",
+            ["mate"] = "{\"PlayerLevel\":12,\"HeadName\":\"head3\",\"UserNickName\":\"" + Base64Text.Encode("A rather long nickname") + "\"}",
+        };
+        var reply = new Res_TeamQueryInfo { code = 200, team = new Team { id = "T1", name = "Bees", leaderId = me, maxMemberCount = 30, memberDictionary = members } };
+        var f = Forms.Open<TeamInfoUIForm>()!;
+        f.ShowTeam(reply, own: true);
+        g.Host.StepFrames(120);
+        var details = Enumerable.Range(0, 2).Select(i => f._MemberList!.Reveal(i)!).ToList();
+        Assert.Contains(details, r => r.Title.Text.StartsWith("You", StringComparison.Ordinal) && r.Detail.Text == "Level 30");
+        Assert.Contains(details, r => r.Detail.Text == "Level 12");
+        foreach (var row in details)
+        {
+            int k = f._members.FindIndex(m => m.row == row);
+            Assert.True(f._heads[k].GameObject.ActiveSelf);
+            Assert.NotEqual("", f._heads[k].PicturePath);
+            Assert.Equal(0f, row.GameObject.LocalPosition.X, 1);
+            var title = row.Title.GameObject;
+            float titleRight = title.LocalPosition.X + title.GetComponent<RectTransform>()!.Size.X / 2;
+            var buttons = new[] { f._members[k].kick.GameObject, f._members[k].role.GameObject };
+            foreach (var b in buttons) Assert.True(titleRight <= b.LocalPosition.X - b.GetComponent<RectTransform>()!.Size.X / 2, "the name runs under a button");
+            float titleLeft = title.LocalPosition.X - title.GetComponent<RectTransform>()!.Size.X / 2;
+            var head = f._heads[k].GameObject;
+            Assert.True(titleLeft >= head.LocalPosition.X + head.GetComponent<RectTransform>()!.Size.X / 2, "the name runs over the avatar");
+        }
+    }
+
+    [Fact]
     public void The_first_member_rows_slide_in_one_after_another_and_a_row_scrolled_to_mid_slide_takes_its_offset()
     {
         using var g = new HomeGame();
@@ -402,6 +520,73 @@ public class TeamPageTests
     }
 
     [Fact]
+    public void A_rank_row_shows_another_players_avatar_and_name_in_the_vip_style_until_their_vip_end()
+    {
+        using var g = new HomeGame();
+        g.Host.StepFrames(30);
+        AccountManager.SetCurrentUser(new UserInfo { Userid = "me" });
+        // VIP ends travel as wall time of UTC+8.
+        string Stored(double minutes) => TimeMgr.Instance.UtcNow.AddHours(8).AddMinutes(minutes).ToString("yyyy-MM-ddTHH:mm:ss", System.Globalization.CultureInfo.InvariantCulture);
+        var top = new List<TopInfo>
+        {
+            new() { encryptUserId = "vip", topData = "{\"PlayerLevel\":50,\"HeadName\":\"head3\",\"UserNickName\":\"" + Base64Text.Encode("Ada") + "\",\"PassCheckVip\":\"" + Stored(2) + "\"}" },
+            new() { encryptUserId = "was", topData = "{\"PlayerLevel\":40,\"UserNickName\":\"" + Base64Text.Encode("Bo") + "\",\"PassCheckVip\":\"" + Stored(-2) + "\"}" },
+        };
+        ServiceRegistry.Instance.Get<LeaderboardCacheServices>()!.SetTopInfo(new() { [1] = top }, null, 0);
+        var main = (MainUIForm)UIManager.Instance.GetShownForm(ProConst.MAIN_UI_FROMS)!;
+        var ranks = main._LeaderboardUIForm!;
+        ranks.Refresh();
+        g.Host.StepFrames(2);
+        var rows = ranks._rows.Where(r => r.GameObject.ActiveSelf).ToList();
+        (bool frame, bool name, string line) Look(string who)
+        {
+            var row = rows.First(r => LeaderboardUIForm.RankLine(r).EndsWith(who, StringComparison.Ordinal));
+            var parts = row.GameObject.GetComponent<RankRowParts>()!;
+            return (parts.Head!.IsVipFrame, parts.NameLabel!.IsVipStyle, LeaderboardUIForm.RankLine(row));
+        }
+        Assert.Equal((true, true, "1. Ada"), Look("Ada"));
+        Assert.Equal((false, false, "2. Bo"), Look("Bo"));
+        // The name goes plain on screen when the VIP period ends.
+        g.Host.StepFrames(60 * 180);
+        Assert.False(Look("Ada").name);
+    }
+
+    [Fact]
+    public void The_search_text_is_emptied_when_the_main_screen_settles_on_another_page_and_kept_on_the_team_page()
+    {
+        using var g = new HomeGame();
+        g.Host.StepFrames(30);
+        var main = (MainUIForm)UIManager.Instance.GetShownForm(ProConst.MAIN_UI_FROMS)!;
+        var search = main._TeamUIForm!._SearchInput!;
+        search.Text = "Bees";
+        main.Bar!.SelectPage(4);                       // the team page (the bar's fourth button)
+        Assert.Equal("Bees", search.Text);
+        main.Bar.SelectPage(3);                        // the map
+        Assert.Equal("", search.Text);
+        search.Text = "Ants";
+        main.Bar.SelectPage(1);                        // the shop
+        Assert.Equal("", search.Text);
+    }
+
+    [Theory]
+    [InlineData(30 * 60, "30")]
+    [InlineData(59, "0")]       // whole minutes, rounded down
+    [InlineData(61, "1")]
+    public void Giving_with_no_gift_left_says_the_whole_minutes_to_the_next(int secondsToNext, string minutes)
+    {
+        using var g = new HomeGame();
+        g.Host.StepFrames(30);
+        AccountManager.SetCurrentUser(new UserInfo { Userid = "me" });
+        var team = ServiceRegistry.Instance.Get<TeamServices>()!;
+        team.GetData().Help = 0;
+        team.GetData().HelpTime = TimeMgr.Instance.Now.AddSeconds(secondsToNext - TeamServices.HelpRefillSeconds);
+        var main = (MainUIForm)UIManager.Instance.GetShownForm(ProConst.MAIN_UI_FROMS)!;
+        main._TeamUIForm!.OnRowAction(new TeamMsg { id = "ask", category = 4, md5SenderId = "mate", content = new AskLivesItemData { sumProgress = 5 }.ToJson() });
+        var toast = (ErrorPromptUIForm)UIManager.Instance.GetShownForm(nameof(ErrorPromptUIForm))!;
+        Assert.Equal(Fmt.One(LanguageMgr.Instance.GetText(934), minutes), toast.ShownText);
+    }
+
+    [Fact]
     public void The_own_row_is_pinned_at_the_foot_of_the_ranks_until_the_list_is_scrolled_to_it()
     {
         using var g = new HomeGame();
@@ -414,7 +599,8 @@ public class TeamPageTests
         ranks.Refresh();
         Assert.Equal(30, ranks.ownIndex);
         Assert.True(ranks._SelfRow!.GameObject.ActiveSelf);
-        Assert.StartsWith("31. You", ranks._SelfRow.Title.Text, StringComparison.Ordinal);
+        // The own row names the player as the name widget does.
+        Assert.Equal("31. " + AccountManager.GetNickName(), LeaderboardUIForm.RankLine(ranks._SelfRow));
         ranks._List!.Scroll.MoveBy(new Vector2(0, 1e6f));
         Assert.False(ranks._SelfRow.GameObject.ActiveSelf);
         ranks._List.ToTop();

@@ -298,12 +298,32 @@ public class RegimentalWarfareActivityServices
                     data.treasureId = r.battleId ?? "";
                     Log.Info("团战活动查询到数据  m_RegimentalWarfareData.treasureId = " + data.treasureId);
                     SetMembers(r.teamMemberList, r.globalList);
+                    if (data.regimentalWarfareEnum == RegimentalWarfareEnum.Join) TakeEnd(r.endTime);
                     Save();
                 }
             }
             else Log.Info("团战查询失败" + (r == null ? "空" : Text(r.code)));
             callback?.Invoke(r);
         });
+    }
+
+    /// <summary>
+    /// The backend's battle ends when its reply says: the week's window end a battle is offered with is only
+    /// a guess until then, so the start form and the entrance count down to the battle's own end (a reply
+    /// without an end changes nothing).
+    /// </summary>
+    void TakeEnd(long endMs)
+    {
+        if (endMs <= 0 || TeamEventRules.FromUnixMs(endMs) is not { } end || end == data.endTime) return;
+        data.endTime = end;
+        Resume();
+        Changed();
+    }
+
+    /// <summary>A battle offered to a player in a team asks the backend for its end, so the start form shows the battle's clock.</summary>
+    public void AskEnd()
+    {
+        if (data.regimentalWarfareEnum == RegimentalWarfareEnum.Join && TeamId.Length > 0) QueryBattle(null);
     }
 
     public void JoinBattle(Action<Res_TeamBattleInfo?>? callback)

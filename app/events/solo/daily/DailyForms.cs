@@ -5,15 +5,20 @@ namespace Match3.App;
 
 /// <summary>
 /// The daily sign-in: the week's seven gifts; it claims the next day by itself a moment after it opens, then hands
-/// the gift to the reward form (with the advert doubling) and closes. It has no close button.
+/// the gift to the reward form (with the advert doubling) and closes. Its claim button (and Back) skips the wait.
 /// </summary>
 public sealed class DailyBonusUIForm : BaseUIForm
 {
     internal readonly RewardCell?[] _days = new RewardCell?[7];
     internal readonly Image?[] _ticks = new Image?[7];
     internal CountdownLabel? _text;
+    /// <summary>The claim button: the day is claimed by itself a moment after the form opens, and a tap (or Back) claims it at once and goes on to the gift.</summary>
+    internal FormButton? _Btn;
+    /// <summary>How long the claimed week stays in view before the gift shows by itself.</summary>
+    public const float HoldSeconds = 1.5f;
     DateTime _openedAt;
-    bool _claimed;
+    bool _claimed, _goneOn;
+    int _gift, _shows;
 
     static DailyBonusServices? Svc => SoloKit.Svc<DailyBonusServices>();
 
@@ -23,7 +28,9 @@ public sealed class DailyBonusUIForm : BaseUIForm
         if (svc == null) { CloseAndGoOn(); return; }
         TrackerHub.Instance.TrackEvent("sign_in_popover", SoloKit.Num(SoloKit.NewestLevel()), SoloKit.Num(GameData.Instance.GetItemCount(WalletItemType.CION)));
         _openedAt = svc.LocalNow();
-        _claimed = false;
+        _claimed = _goneOn = false;
+        _gift = 0;
+        int show = ++_shows;
         var week = svc.WeekToShow(_openedAt);
         for (int i = 0; i < 7; i++)
         {
@@ -32,50 +39,70 @@ public sealed class DailyBonusUIForm : BaseUIForm
             _ticks[i]?.GameObject.SetActive(week.receive[i]);
         }
         _text?.Run(_openedAt.Date.AddDays(1), svc.LocalNow);
-        TimeMgr.Instance.AddTimer(0.1f, Claim);
+        if (_Btn != null)
+        {
+            if (_Btn.Label != null) UiKit.Localized(_Btn.Label, TextIds.Claim);
+            SetClickHandler(_Btn.GameObject, _ => OnClaimClicked());
+        }
+        TimeMgr.Instance.AddTimer(0.1f, () => { if (show == _shows) Claim(); });
     }
 
     void Claim()
     {
-        if (_claimed) return;
+        if (_claimed || _goneOn) return;
         _claimed = true;
         var (day, gift) = Svc?.Claim(_openedAt) ?? (-1, 0);
         if (day < 0) { CloseAndGoOn(); return; }
+        _gift = gift;
         _ticks[day]?.GameObject.SetActive(true);
+        if (_Btn?.Label != null) UiKit.Localized(_Btn.Label, TextIds.Collect);
         SoundManager.Instance.PlaySound("daily_reward", 0.5f, 1, 0.1f);
-        TimeMgr.Instance.AddTimer(0.8f, () =>
-        {
-            CloseSelf();
-            SoloRewardForms.ShowGift(gift, () => PopUpServices.Current?.ShowNext(), DailyBonusServices.AdPage);
-        });
+        int show = _shows;
+        TimeMgr.Instance.AddTimer(HoldSeconds, () => { if (show == _shows) GoOn(); });
+    }
+
+    /// <summary>The claimed day's gift in the reward form (with its doubling), once.</summary>
+    void GoOn()
+    {
+        if (_goneOn || !_claimed) return;
+        _goneOn = true;
+        CloseSelf();
+        SoloRewardForms.ShowGift(_gift, () => PopUpServices.Current?.ShowNext(), DailyBonusServices.AdPage);
+    }
+
+    /// <summary>The claim button: claims the day now when it is not yet claimed, then shows its gift.</summary>
+    public void OnClaimClicked()
+    {
+        UiKit.Sound(UiKit.ClickSound);
+        if (_goneOn) return;
+        Claim();
+        GoOn();
     }
 
     void CloseAndGoOn()
     {
+        _goneOn = true;
         CloseSelf();
         PopUpServices.Current?.ShowNext();
     }
 
-    // the claim closes it; the back button and the mask leave it open
-    public override void OnCloseRequest() { }
+    // Back does what the claim button does: the day's gift is the way out
+    public override void OnCloseRequest() => OnClaimClicked();
 
     internal static GameObject Build(GameHost host)
     {
-        var go = UiKit.Root(host, nameof(DailyBonusUIForm));
-        var form = go.AddComponent<DailyBonusUIForm>();
-        form.SetCurrentUIType(UiKit.PopUpType());
-        var size = new Vector2(940, 900);
-        var panel = UiKit.Panel(host, go, size).GameObject;
-        UiKit.TitleBand(host, panel, size, "Daily Bonus");
+        var (go, form, panel) = UiKit.PopUp<DailyBonusUIForm>(host, new Vector2(940, 1160), TextIds.DailyBonus, close: false);
         for (int i = 0; i < 7; i++)
         {
-            var pos = i < 6 ? new Vector2(-300 + (i % 3) * 300, 170 - (i / 3) * 260) : new Vector2(0, -350);
-            UiKit.Text(host, panel, "day" + i, "Day " + (i + 1), 36, pos + new Vector2(0, 100), new Vector2(240, 50));
+            var pos = i < 6 ? new Vector2(-300 + (i % 3) * 300, 230 - (i / 3) * 260) : new Vector2(0, -290);
+            int day = i + 1;
+            UiKit.Localized(UiKit.Text(host, panel, "day" + i, "", 36, pos + new Vector2(0, 100), new Vector2(240, 50)), () => UiKit.Tr(TextIds.DayOf, day));
             form._days[i] = UiKit.RewardCell(host, panel, "gift" + i, pos, 150);
             form._ticks[i] = UiKit.Icon(host, panel, "tick" + i, "Check", pos + new Vector2(55, -55), 70);
             form._ticks[i]!.GameObject.SetActive(false);
         }
-        form._text = UiKit.Countdown(host, panel, "_text", 34, new Vector2(250, -350), new Vector2(300, 50), onDark: false);
+        form._text = UiKit.Countdown(host, panel, "_text", 34, new Vector2(260, -290), new Vector2(260, 50), onDark: false);
+        form._Btn = UiKit.LocalizedButton(host, panel, "_Btn", TextIds.Claim, new Vector2(0, -470), new Vector2(420, 120));
         return go;
     }
 }
@@ -101,7 +128,7 @@ public sealed class TurntableActivityUIForm : BaseUIForm
     internal CountdownLabel? _NextFreeSpin;
     /// <summary>The box bar's step numbers, outlined in the wheel's blue.</summary>
     internal readonly List<OutlineEx> _scheduleNum = new();
-    public static readonly Color4 StepOutline = Color4.FromBytes(24, 56, 132, 255);
+    public static readonly Color4 StepOutline = UiPalette.StepNumberOutline;
     float segmentAngle = 45;
     bool _spinning, lightsPhase = true;
     Tween? _lights;
@@ -129,8 +156,8 @@ public sealed class TurntableActivityUIForm : BaseUIForm
         SetClickHandler(_ADSpin?.GameObject, _ => OnAdSpinClicked());
         SetClickHandler(_cloes?.GameObject, _ => { UiKit.Sound(UiKit.ClickSound); OnCloseRequest(); });
         SetClickHandler(_Gift?.GameObject, _ => OnGiftClicked());
-        RemoveMessage(TurntableActivityServices.MessageUpdate, OnDayChanged);
-        ReceiveMessage(TurntableActivityServices.MessageUpdate, OnDayChanged);
+        RemoveMessage(ProConst.TURNTABLE_ACTIVITY_UPDATE, OnDayChanged);
+        ReceiveMessage(ProConst.TURNTABLE_ACTIVITY_UPDATE, OnDayChanged);
         RemoveMessage(ProConst.AD_LOAD_SUCCEEDED, OnDayChanged);
         ReceiveMessage(ProConst.AD_LOAD_SUCCEEDED, OnDayChanged);
         SetLights(lightsPhase, true);
@@ -187,7 +214,7 @@ public sealed class TurntableActivityUIForm : BaseUIForm
             else
             {
                 cool?.Stop();
-                _ADSpin.Text = svc.GetAdSpins() >= TurntableActivityServices.TurnsPerDay ? "Come back tomorrow" : "Spin";
+                if (_ADSpin.Label != null) UiKit.Localized(_ADSpin.Label, svc.GetAdSpins() >= TurntableActivityServices.TurnsPerDay ? TextIds.ComeBackTomorrow : TextIds.Spin);
             }
         }
         // from the fifth turn of the day the time to the next wheel day shows
@@ -250,7 +277,7 @@ public sealed class TurntableActivityUIForm : BaseUIForm
 
     public override void OnCloseRequest()
     {
-        if (_spinning) return;
+        if (_spinning) { Frame?.Say(TextIds.JustAMoment); return; }
         CloseSelf();
         PopUpServices.Current?.ShowNext();
     }
@@ -264,10 +291,7 @@ public sealed class TurntableActivityUIForm : BaseUIForm
 
     internal static GameObject Build(GameHost host)
     {
-        var (go, form) = UiKit.Form<TurntableActivityUIForm>(host, true);
-        var size = new Vector2(900, 1300);
-        var panel = UiKit.Panel(host, go, size).GameObject;
-        UiKit.TitleBand(host, panel, size, "Lucky Wheel");
+        var (go, form, panel) = UiKit.PopUp<TurntableActivityUIForm>(host, new Vector2(900, 1300), TextIds.LuckyWheel, names: new FrameNames(Close: "_cloes"));
         var centre = new Vector2(0, 90);
         var rim = UiKit.Image(host, panel, "rim", "Circle", centre, new Vector2(720, 720));
         rim.Color = UiPalette.TitleOutline;
@@ -304,8 +328,8 @@ public sealed class TurntableActivityUIForm : BaseUIForm
         form._Gift = UiKit.Button(host, panel, "_Gift", "", new Vector2(300, -360), new Vector2(110, 100), ButtonStyle.Accent);
         UiKit.Icon(host, form._Gift.GameObject, "box", "Star", Vector2.Zero, 70);
         form._NextFreeSpin = UiKit.Countdown(host, panel, "_NextFreeSpin", 32, new Vector2(0, -425), new Vector2(400, 44), onDark: false);
-        form._ADSpin = UiKit.PrimaryButton(host, panel, "_ADSpin", "Spin", new Vector2(0, -530), new Vector2(420, 120));
-        form._cloes = UiKit.CloseBadge(host, panel, size, "_cloes");
+        form._ADSpin = UiKit.LocalizedButton(host, panel, "_ADSpin", TextIds.Spin, new Vector2(0, -530), new Vector2(420, 120));
+        form._cloes = form.Frame!.Close;
         return go;
     }
 }
@@ -324,14 +348,20 @@ public sealed class FreeAdvertisingUIForm : BaseUIForm
     internal readonly GameObject?[] _scheduleTick = new GameObject?[FreeAdvertisingServices.PerDay];
     /// <summary>The day's step numbers along the bar; their outlines turn green as the steps are watched.</summary>
     internal readonly List<OutlineEx> _steps = new();
-    public static readonly Color4 StepDone = Color4.FromBytes(56, 129, 28, 255), StepAhead = Color4.FromBytes(139, 29, 56, 255);
+    public static readonly Color4 StepDone = UiPalette.StepNumberDone, StepAhead = UiPalette.StepNumberAhead;
     internal FormButton? _ADBtn, _Close, _scheduleBox;
 
     static FreeAdvertisingServices? Svc => SoloKit.Svc<FreeAdvertisingServices>();
 
+    // The day the form shows: an advert that ends after midnight is paid from these.
+    internal int shownCount;
+    internal DateTime startDate;
+
     public void Show()
     {
-        ShowProgress(Svc?.GetRewardNum() ?? 0);
+        shownCount = Svc?.GetRewardNum() ?? 0;
+        startDate = Svc?.GetStartDate() ?? default;
+        ShowProgress(shownCount);
         SetClickHandler(_ADBtn?.GameObject, _ => OnAdClicked());
         SetClickHandler(_Close?.GameObject, _ => OnCloseRequest());
         SetClickHandler(_scheduleBox?.GameObject, _ => OnBoxClicked());
@@ -372,8 +402,9 @@ public sealed class FreeAdvertisingUIForm : BaseUIForm
 
     public void OnAdRewarded()
     {
-        int n = Svc?.RewardAfterAdvert() ?? 0;
+        int n = Svc?.RewardAfterAdvert(shownCount, startDate) ?? 0;
         if (n == 0) return;
+        shownCount = n;
         ShowProgress(n);
         SoloRewardForms.ShowGift(FreeAdvertisingServices.RewardGift(n), () =>
         {
@@ -390,13 +421,8 @@ public sealed class FreeAdvertisingUIForm : BaseUIForm
 
     internal static GameObject Build(GameHost host)
     {
-        var go = UiKit.Root(host, nameof(FreeAdvertisingUIForm));
-        var form = go.AddComponent<FreeAdvertisingUIForm>();
-        form.SetCurrentUIType(UiKit.PopUpType());
-        var size = new Vector2(900, 920);
-        var panel = UiKit.Panel(host, go, size).GameObject;
-        UiKit.TitleBand(host, panel, size, "Free Rewards");
-        UiKit.Text(host, panel, "hint", "Watch a video for a gift, five times a day!", 40, new Vector2(0, 262), new Vector2(760, 100));
+        var (go, form, panel) = UiKit.PopUp<FreeAdvertisingUIForm>(host, new Vector2(900, 920), TextIds.FreeRewards, names: new FrameNames(Close: "_Close"));
+        UiKit.Localized(UiKit.Text(host, panel, "hint", "", 40, new Vector2(0, 262), new Vector2(760, 100)), TextIds.FreeRewardsInfo);
         for (int i = 0; i < form._scheduleNum.Length; i++)
         {
             // each gift stands over its step's number on the bar
@@ -412,8 +438,8 @@ public sealed class FreeAdvertisingUIForm : BaseUIForm
         form._scheduleBox = UiKit.Button(host, panel, "_scheduleBox", "", new Vector2(300, 0), new Vector2(110, 100), ButtonStyle.Accent);
         UiKit.Icon(host, form._scheduleBox.GameObject, "box", "Star", Vector2.Zero, 70);
         form._Lauguage = UiKit.Text(host, panel, "_Lauguage", "0/5", 40, new Vector2(0, -70), new Vector2(300, 60));
-        form._ADBtn = UiKit.PrimaryButton(host, panel, "_ADBtn", "Watch", new Vector2(0, -220), new Vector2(400, 120));
-        form._Close = UiKit.CloseBadge(host, panel, size, "_Close");
+        form._ADBtn = UiKit.LocalizedButton(host, panel, "_ADBtn", TextIds.Watch, new Vector2(0, -220), new Vector2(400, 120));
+        form._Close = form.Frame!.Close;
         return go;
     }
 }
@@ -444,11 +470,9 @@ public sealed class CollectIntroduceUIForm : BaseUIForm
         var d = c.GetData();
         var row = c.StageRow(d.index);
         int goal = row?.Collect ?? 0;
-        if (_introduceTitle != null && d.introduceTitle != 0) _introduceTitle.Text = LanguageMgr.Instance.GetText(d.introduceTitle);
-        if (_introduceDescribe != null)
-            _introduceDescribe.Text = d.introduceDescribe != 0
-                ? Fmt.One(LanguageMgr.Instance.GetText(d.introduceDescribe), SoloKit.Num(goal))
-                : "Collect " + SoloKit.Num(goal) + " pieces on your newest levels to win the stage gift!";
+        if (_introduceTitle != null && d.introduceTitle != 0) UiKit.Localized(_introduceTitle, d.introduceTitle);
+        int describe = d.introduceDescribe != 0 ? d.introduceDescribe : TextIds.CollectStageInfo;
+        if (_introduceDescribe != null) UiKit.Localized(_introduceDescribe, () => Fmt.One(LanguageMgr.Instance.GetText(describe), SoloKit.Num(goal)));
         CollectDisplay.Fill(_element, _progressText, _progress);
         CollectDisplay.ShowReward(row?.Gift ?? 0, _Prop, _Chest);
         _ClockText?.Run(c.GetEndTime(), c.UtcNow);
@@ -476,12 +500,8 @@ public sealed class CollectIntroduceUIForm : BaseUIForm
 
     internal static GameObject Build(GameHost host)
     {
-        var go = UiKit.Root(host, nameof(CollectIntroduceUIForm));
-        var form = go.AddComponent<CollectIntroduceUIForm>();
-        form.SetCurrentUIType(UiKit.PopUpType());
-        var size = new Vector2(860, 900);
-        var panel = UiKit.Panel(host, go, size).GameObject;
-        form._introduceTitle = UiKit.TitleBand(host, panel, size, "Collect Event").Title;
+        var (go, form, panel) = UiKit.PopUp<CollectIntroduceUIForm>(host, new Vector2(860, 900), TextIds.CollectEvent, names: new FrameNames(Close: "_Close"));
+        form._introduceTitle = form.Frame!.Title;
         form._element = UiKit.Image(host, panel, "_element", "Match1", new Vector2(-230, 20), new Vector2(130, 130));
         form._element.RaycastTarget = false;
         form._introduceDescribe = UiKit.Text(host, panel, "_introduceDescribe", "", 38, new Vector2(0, 200), new Vector2(760, 160));
@@ -490,8 +510,8 @@ public sealed class CollectIntroduceUIForm : BaseUIForm
         form._progress = UiKit.ProgressBar(host, panel, "_progress", new Vector2(0, -130), new Vector2(620, 50));
         form._progressText = UiKit.Text(host, panel, "_progressText", "", 38, new Vector2(0, -200), new Vector2(300, 60));
         form._ClockText = UiKit.Countdown(host, panel, "_ClockText", 34, new Vector2(0, -260), new Vector2(400, 50), onDark: false);
-        form._Play = UiKit.PrimaryButton(host, panel, "_Play", "Play", new Vector2(0, -360), new Vector2(400, 120));
-        form._Close = UiKit.CloseBadge(host, panel, size, "_Close");
+        form._Play = UiKit.LocalizedButton(host, panel, "_Play", TextIds.Play, new Vector2(0, -360), new Vector2(400, 120));
+        form._Close = form.Frame.Close;
         return go;
     }
 }

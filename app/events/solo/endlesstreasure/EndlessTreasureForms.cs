@@ -15,8 +15,10 @@ public sealed class EndlessTreasureItem : MessageListenerBehaviour
     public const string Blocker = "EndlessTreasureItem", IconPool = "EndlessTreasureRewardItem";
     public const int TextFree = 2203, TextAdvert = 2204, TextAdvertLine2 = 2205;
     public const float _Scale = 1f, _Scale2 = 0.85f, _Scale3 = 0.72f, MoveTime = 0.2f;
-    static readonly Color4[] Backgrounds = { Colors.Hex("#3E5BA8"), Colors.Hex("#4A4A9E"), Colors.Hex("#5A3F8E") };
+    static readonly Color4[] Backgrounds = UiPalette.TreasureCards;
     public static readonly Vector2 Size = new(290, 500);
+    /// <summary>Where the lock stands on a card: its upper right corner (the advert mark takes the left one).</summary>
+    public static readonly Vector2 LockAt = new(98, 196);
 
     internal GameObject? _Parent, _AD;
     internal FormButton? _Btn;
@@ -45,7 +47,7 @@ public sealed class EndlessTreasureItem : MessageListenerBehaviour
         var card = bg.GameObject.AddComponent<EndlessTreasureItem>();
         card._Image1 = bg;
         card._Parent = UiKit.Element(host, bg.GameObject, "_Parent", new Vector2(0, 80), new Vector2(260, 260)).GameObject;
-        var ad = UiKit.Image(host, bg.GameObject, "_AD", "Circle", new Vector2(100, 200), new Vector2(70, 70));
+        var ad = UiKit.Image(host, bg.GameObject, "_AD", "Circle", new Vector2(-100, 200), new Vector2(70, 70));
         ad.Color = UiPalette.Alert;
         ad.RaycastTarget = false;
         UiKit.TextOnDark(host, ad.GameObject, "play", "▶", 36, new Vector2(3, 0), new Vector2(60, 60));
@@ -53,11 +55,11 @@ public sealed class EndlessTreasureItem : MessageListenerBehaviour
         card._Btn = UiKit.Button(host, bg.GameObject, "_Btn", "", new Vector2(0, -165), new Vector2(240, 110), ButtonStyle.Primary);
         card._BtnTime = card._Btn.Label;
         card._Countdown = card._BtnTime!.GameObject.AddComponent<CountdownLabel>();
-        card._Lock = UiKit.Icon(host, bg.GameObject, "_Lock", "Lock", new Vector2(0, 80), 130);
+        // the lock stands in the card's corner, clear of the gift and its count
+        card._Lock = UiKit.Icon(host, bg.GameObject, "_Lock", "Lock", LockAt, 86);
         return card;
     }
 
-    static string Text(int id, string fallback) => LanguageMgr.Instance.HasText(id) ? LanguageMgr.Instance.GetText(id) : fallback;
 
     public void ShowFreeCard(int list, int id, bool locked, int openingTime) => Show(EndlessTreasureServices.Free, list, id, locked, openingTime);
     public void ShowAdvertCard(int list, int id, bool locked, int openingTime) => Show(EndlessTreasureServices.Advert, list, id, locked, openingTime);
@@ -93,7 +95,8 @@ public sealed class EndlessTreasureItem : MessageListenerBehaviour
             });
             return;
         }
-        Grey(false);
+        // a locked card's button is greyed: it cannot be taken yet and must not look as if it could
+        Grey(locked);
         Blocked = locked;
         ShowLock(locked);
         if (!locked && kind == EndlessTreasureServices.Advert) TrackAdButtonShown();
@@ -109,16 +112,15 @@ public sealed class EndlessTreasureItem : MessageListenerBehaviour
         switch (kind)
         {
             case EndlessTreasureServices.Free:
-                _BtnTime.Text = Text(TextFree, "Free");
+                UiKit.Localized(_BtnTime, TextFree);
                 break;
             case EndlessTreasureServices.Advert:
                 if (T?.GetLine() == 2)
                 {
-                    var format = Text(TextAdvertLine2, "Watch {0}/{1}");
-                    try { _BtnTime.Text = string.Format(CultureInfo.InvariantCulture, format, T.GetAdViews(), row?.ADNum ?? 0); }
-                    catch (FormatException) { _BtnTime.Text = format; }
+                    int views = T.GetAdViews(), needed = row?.ADNum ?? 0;
+                    UiKit.Localized(_BtnTime, () => UiKit.Tr(TextAdvertLine2, views, needed));
                 }
-                else _BtnTime.Text = Text(TextAdvert, "Watch");
+                else UiKit.Localized(_BtnTime, TextAdvert);
                 break;
             default:
                 var gift = SoloForms.Svc<GiftManager>()?.GetGift(row?.Reward ?? 0);
@@ -267,7 +269,8 @@ public sealed class EndlessTreasureItem : MessageListenerBehaviour
             default:
                 var own = SoloForms.Svc<GiftManager>()?.GetGift(ExcelManager.Instance.GetRowById<EndlessTreasure.Sheet1>(id)?.Reward ?? 0);
                 if (own == null) return;
-                SoloForms.Svc<InAppPurchaseServices>()?.BuyProduct(own.CommodityID, (_, _) => Taken(t.ClaimPaidCard(myList, end, gift)));
+                // The card and its gift come with the purchase's delivery; this shows them.
+                SoloForms.Svc<InAppPurchaseServices>()?.BuyProduct(own.CommodityID, (_, _) => Taken(gift));
                 break;
         }
     }
@@ -306,7 +309,7 @@ public sealed class EndlessTreasureItem : MessageListenerBehaviour
             seq.OnComplete(() => { flying.Remove(cell.GameObject); cell.GameObject.Destroy(); });
             t.DelayedCall(0.5f * k + 0.2f, () => t.LocalMoveTo(cell.GameObject, new Vector3(at.X, at.Y + 100, 0), 0.4f), cell.GameObject);
         }
-        t.DelayedCall(ClaimTime(items.Count), () => MessageCenter.SendMessage(EndlessTreasureServices.MessageReceive, list), this);
+        t.DelayedCall(ClaimTime(items.Count), () => MessageCenter.SendMessage(ProConst.MESSAGE_ENDLESS_TREASURE_RECEIVE, list), this);
     }
 
     /// <summary>The line-1 card's ground by its place in the row.</summary>
@@ -324,7 +327,7 @@ public sealed class EndlessTreasureRewardBox : MessageListenerBehaviour
 
     internal static EndlessTreasureRewardBox Build(GameHost host, GameObject parent, Vector2 pos)
     {
-        var img = UiKit.Image(host, parent, "EndlessTreasureRewardBox", "Box", pos, new Vector2(200, 200));
+        var img = UiKit.Image(host, parent, "EndlessTreasureRewardBox", "GiftBox_3", pos, new Vector2(200, 200));
         UiKit.Pressable(img.GameObject);
         var b = img.GameObject.AddComponent<EndlessTreasureRewardBox>();
         b._Btn = img.GameObject;
@@ -369,12 +372,10 @@ public abstract class EndlessTreasureForm : BaseUIForm
 
     public IReadOnlyList<EndlessTreasureItem> Cards(int list) => shown.TryGetValue(list, out var l) ? l : Array.Empty<EndlessTreasureItem>();
 
-    protected static (GameObject go, TForm form, GameObject panel) BuildForm<TForm>(GameHost host, Vector2 size, string title) where TForm : EndlessTreasureForm, new()
+    protected static (GameObject go, TForm form, GameObject panel) BuildForm<TForm>(GameHost host, Vector2 size, int title) where TForm : EndlessTreasureForm, new()
     {
-        var (go, f) = UiKit.Form<TForm>(host, popUp: true);
-        var p = UiKit.Panel(host, go, size).GameObject;
-        UiKit.TitleBand(host, p, size, title, ButtonStyle.Secondary);
-        f._Close = UiKit.CloseBadge(host, p, size);
+        var (go, f, p) = UiKit.PopUp<TForm>(host, size, title);
+        f._Close = f.Frame!.Close;
         f._Timing = UiKit.Countdown(host, p, "_Timing", 38, new Vector2(0, size.Y / 2 - 160), new Vector2(500, 60), onDark: false);
         f._Parent = UiKit.Element(host, p, "_Parent", Vector2.Zero, size).GameObject;
         return (go, f, p);
@@ -383,7 +384,7 @@ public abstract class EndlessTreasureForm : BaseUIForm
     public void Show(string source)
     {
         _ = source;
-        ReceiveMessage(EndlessTreasureServices.MessageReceive, OnCardReceived);
+        ReceiveMessage(ProConst.MESSAGE_ENDLESS_TREASURE_RECEIVE, OnCardReceived);
         var t = T;
         if (t == null) return;
         foreach (var (list, _, _, _) in Rows)
@@ -404,13 +405,26 @@ public abstract class EndlessTreasureForm : BaseUIForm
 
     (int list, Vector2[] places, string template, string[] tags) RowOf(int list) => Rows.First(r => r.list == list);
 
+    /// <summary>
+    /// Place p of a row: the row's places for three cards; a row with fewer cards left stands centred under the
+    /// title, so a row running out leaves no empty slot.
+    /// </summary>
+    public Vector2 PlaceOf(int list, int p)
+    {
+        var places = RowOf(list).places;
+        int n = Math.Clamp(Math.Min(Shown, T?.GetCards(list).Count ?? Shown), 1, places.Length);
+        var at = places[Math.Clamp(p, 0, places.Length - 1)];
+        float shift = (places[0].X + places[^1].X) / 2f - (places[0].X + places[n - 1].X) / 2f;
+        return new Vector2(at.X + shift, at.Y);
+    }
+
     public EndlessTreasureItem? AddCard(int list, int id, int position)
     {
         var row = ExcelManager.Instance.GetRowById<EndlessTreasure.Sheet1>(id);
         if (row == null || row.Type is < EndlessTreasureServices.Free or > EndlessTreasureServices.Paid || _Parent == null) return null;
-        var (_, places, template, _) = RowOf(list);
+        var (_, _, template, _) = RowOf(list);
         var cards = shown[list];
-        var card = EndlessTreasureItem.Build(Host, _Parent, template, places[Math.Min(cards.Count, places.Length - 1)]);
+        var card = EndlessTreasureItem.Build(Host, _Parent, template, PlaceOf(list, cards.Count));
         cards.Add(card);
         card.ShowRow(list, row, position != 0);
         card.SetBackground(position);
@@ -433,7 +447,7 @@ public abstract class EndlessTreasureForm : BaseUIForm
     {
         var t = T;
         var cards = shown[list];
-        var (_, places, _, tags) = RowOf(list);
+        var (_, _, _, tags) = RowOf(list);
         for (int p = 0; p < cards.Count; p++)
         {
             var card = cards[p];
@@ -447,7 +461,8 @@ public abstract class EndlessTreasureForm : BaseUIForm
                 });
             }
             card.SetBackground(p);
-            card.MoveTo(new Vector3(places[p].X, places[p].Y, 0), () => AfterMove(list, place));
+            var to = PlaceOf(list, p);
+            card.MoveTo(new Vector3(to.X, to.Y, 0), () => AfterMove(list, place));
         }
         if (cards.Count > 0) return;
         OccludeUIForm.Close(tags[2]);
@@ -501,11 +516,8 @@ public abstract class EndlessTreasureForm : BaseUIForm
             }
             cards.Clear();
         }
-        RemoveMessage(EndlessTreasureServices.MessageReceive, OnCardReceived);
+        RemoveMessage(ProConst.MESSAGE_ENDLESS_TREASURE_RECEIVE, OnCardReceived);
     }
-
-    /// <summary>The back button and the mask leave the treasure open.</summary>
-    public override void OnCloseRequest() { }
 }
 
 /// <summary>Line 1 of the endless treasure: one row of cards.</summary>
@@ -516,7 +528,7 @@ public sealed class EndlessTreasureA : EndlessTreasureForm
         { (1, Places, "EndlessTreasureItemA1", new[] { "EndlessTreasureA1", "EndlessTreasureA2", "EndlessTreasureA3" }) };
     protected override IReadOnlyList<(int list, Vector2[] places, string template, string[] tags)> Rows => rows;
 
-    internal static GameObject Build(GameHost host) => BuildForm<EndlessTreasureA>(host, new Vector2(1000, 1000), "Endless treasure").go;
+    internal static GameObject Build(GameHost host) => BuildForm<EndlessTreasureA>(host, new Vector2(1000, 1000), TextIds.EndlessTreasure).go;
 }
 
 /// <summary>Line 2 of the endless treasure: two rows of cards, the paid offers above the advert ones.</summary>
@@ -531,5 +543,5 @@ public sealed class EndlessTreasureB : EndlessTreasureForm
     };
     protected override IReadOnlyList<(int list, Vector2[] places, string template, string[] tags)> Rows => rows;
 
-    internal static GameObject Build(GameHost host) => BuildForm<EndlessTreasureB>(host, new Vector2(1000, 1500), "Endless treasure").go;
+    internal static GameObject Build(GameHost host) => BuildForm<EndlessTreasureB>(host, new Vector2(1000, 1500), TextIds.EndlessTreasure).go;
 }

@@ -11,6 +11,9 @@ public sealed class FreeAdvertisingData
     public int RewardNum;
     public DateTime StratDateTime;
     public long StratDateTimeTicks;
+    /// <summary>The day whose form was paid one reward after midnight (each such form pays once).</summary>
+    public DateTime LateRewardDay;
+    public long LateRewardDayTicks;
 }
 
 /// <summary>
@@ -21,7 +24,8 @@ public class FreeAdvertisingServices
 {
     public const string Key = "Free_Advertising_Services_Date";
     public const string Source = "FreeAdvertisingUIForm";
-    public const string MessageEntrance = "Free_Advertising_Entrance";
+    // Bus keys under this class's name for callers outside the game; the game itself sends and listens through ProConst.
+    public const string MessageEntrance = ProConst.FREE_ADVERTISONG_ENTRANCE;
     public const int PerDay = 5;
 
     public FreeAdvertisingServices() { }
@@ -40,7 +44,7 @@ public class FreeAdvertisingServices
     public void Reload()
     {
         Init();
-        MessageCenter.SendMessage(MessageEntrance, null);
+        MessageCenter.SendMessage(ProConst.FREE_ADVERTISONG_ENTRANCE, null);
     }
 
     void Save() => PlayerDataStore.Save(Key, _data);
@@ -74,13 +78,44 @@ public class FreeAdvertisingServices
         }
         if (_dayTimer != 0) TimeMgr.Instance.RemoveTimer(_dayTimer);
         _dayTimer = TimeMgr.Instance.AddTimer(SecondsToMidnight(), () => { _dayTimer = 0; Reload(); });
-        MessageCenter.SendMessage(MessageEntrance, null);
+        MessageCenter.SendMessage(ProConst.FREE_ADVERTISONG_ENTRANCE, null);
     }
 
     public bool RewardsLeftToday() => _data.freeAdvertisingEnum == FreeAdvertisingEnum.Start && _data.RewardNum < PerDay;
 
     public static int RewardGift(int n) => SoloKit.Reward("FreeAdvertisingStartReward" + SoloKit.Num(n));
     public static int FinalGift() => SoloKit.Reward("FreeAdvertisingStartRewardGift");
+
+    /// <summary>
+    /// A watched advert on a form shown with <paramref name="shownCount"/> rewards taken on the day of
+    /// <paramref name="shownStart"/>. When the day has changed since, the form's next reward is paid but not
+    /// counted, so the new day keeps all five; otherwise as <see cref="RewardAfterAdvert()"/>.
+    /// </summary>
+    public int RewardAfterAdvert(int shownCount, DateTime shownStart)
+    {
+        if (_data.freeAdvertisingEnum != FreeAdvertisingEnum.Start || !TimeCalendar.IsLaterDay(LocalNow(), shownStart)) return RewardAfterAdvert();
+        CheckNewDay();
+        if (shownCount < 0 || shownCount >= PerDay)
+        {
+            Log.Warn("free advert reward: the form of the day before had no reward left; the advert pays nothing");
+            return 0;
+        }
+        if (_data.LateRewardDay.Date == shownStart.Date)
+        {
+            Log.Warn("free advert reward: the form of the day before was paid already");
+            return 0;
+        }
+        int n = shownCount + 1;
+        bool ok = SoloKit.OneWrite("free advert reward of the day before", () =>
+        {
+            _data.LateRewardDay = shownStart.Date;
+            Save();
+            SoloKit.Grant(RewardGift(n), Source);
+            if (n == PerDay) SoloKit.Grant(FinalGift(), Source);
+        });
+        MessageCenter.SendMessage(ProConst.FREE_ADVERTISONG_ENTRANCE, null);
+        return ok ? n : 0;
+    }
 
     /// <summary>
     /// A watched advert: the next reward of today (and the final gift after the fifth) with its count, in one write.
@@ -102,7 +137,7 @@ public class FreeAdvertisingServices
             SoloKit.Grant(RewardGift(n), Source);
             if (n == PerDay) SoloKit.Grant(FinalGift(), Source);
         });
-        MessageCenter.SendMessage(MessageEntrance, null);
+        MessageCenter.SendMessage(ProConst.FREE_ADVERTISONG_ENTRANCE, null);
         return ok ? n : 0;
     }
 }

@@ -207,6 +207,7 @@ public class TeamEventFormTests
         r.Service.Open();
         var reply = TeamRaceTests.Reply(20, new[] { ("mate", 12), (Me, 8), ("idle", 0) });
         reply.teamMemberList![0].userData = TeamRaceTests.MemberText(12, Convert.ToBase64String(System.Text.Encoding.UTF8.GetBytes("<b>Mia</b>\u0007")));
+        reply.teamMemberList![2].userData = TeamRaceTests.MemberText(0, "");
         r.Treasure.ReplyAll(reply);
         var form = RaceForm(r);
         form._ScrollView!.ViewportHeight = 2000;
@@ -216,6 +217,8 @@ public class TeamEventFormTests
         Assert.Equal("Mia", ((RacingItem)rows[0])._Name!.Text); // another player's name shows without markup
         var mine = (RacingItem)rows[1];
         Assert.Equal(("8", TeamEventForms.OwnText), (mine._Text!.Text, mine._Text.Color));
+        Assert.False(string.IsNullOrWhiteSpace(mine._Name!.Text));    // the player's own row has the player's name
+        Assert.Equal("Player", ((RacingItem)rows[3])._Name!.Text);    // a member who never set a name
         Assert.Equal(300, mine._GiftBox!.Count);               // the second place: gift 682
         Assert.False(((RacingItem)rows[3])._GiftBox!.GameObject.ActiveSelf); // no medal, no prize even with a place
 
@@ -239,10 +242,34 @@ public class TeamEventFormTests
         var form = RegimentalWarfareStartUIForm.Build(b.Run.Host).GetComponent<RegimentalWarfareStartUIForm>()!;
         int closed = 0;
         form.Show(() => closed++);
+        int asked = b.Api.Waiting("battle");
         form.OnPlay();
         b.Api.Reply("team", new Backend.Res_QueryUserTeamData { code = code, userTeamData = new Backend.UserTeamData { isBattleOpen = open, isBattleLessMinMember = few, isBattleBan = ban } });
-        Assert.Equal(joins, b.Api.Waiting("battle") == 1);
+        Assert.Equal(joins, b.Api.Waiting("battle") == asked + 1);
         Assert.Equal(joins ? 0 : 1, closed);
+    }
+
+    [Fact]
+    public void The_start_form_counts_down_to_the_backends_battle_end_not_to_the_weeks_window()
+    {
+        using var b = new TeamBattleTests.Battle(TeamBattleTests.Saturday);
+        b.Service.Open();
+        var window = b.Data.endTime;
+        var form = RegimentalWarfareStartUIForm.Build(b.Run.Host).GetComponent<RegimentalWarfareStartUIForm>()!;
+        form.Show(null);
+        Assert.Equal(1, b.Api.Waiting("battle"));
+        var now = TimeMgr.Instance.UtcNow;
+        var end = now.AddMinutes(15);
+        b.Api.Reply("battle", new Backend.Res_TeamBattleInfo { code = 200, battleId = "b1", endTime = GroupServerApi.ToUnixMs(end) });
+        Assert.NotEqual(window, end);
+        Assert.Equal(RegimentalWarfareEnum.Join, b.Service.State);
+        Assert.Equal(end, b.Data.endTime);
+        Assert.Equal(end, b.Stored.endTime);
+        Assert.Equal("15:00", form._Time!.Text.Text);
+        // a reply without an end keeps the one known
+        b.Service.AskEnd();
+        b.Api.Reply("battle", new Backend.Res_TeamBattleInfo { code = 200, battleId = "b1", endTime = 0 });
+        Assert.Equal(end, b.Data.endTime);
     }
     /// <summary>The booted game's battle for the player in team t1, opened and, given standings, joined with them.</summary>
     static RegimentalWarfareActivityServices GameBattle(HandBattle api, Backend.Res_TeamBattleInfo? joined)
@@ -259,8 +286,9 @@ public class TeamEventFormTests
     }
 
     [Theory]
-    // battle state, own medals, the form the entrance's tap shows (null: only a toast), the ranking asks the backend first
-    [InlineData(RegimentalWarfareEnum.Join, 0, nameof(RegimentalWarfareStartUIForm), false)]
+    // battle state, own medals, the form the entrance's tap shows (null: only a toast), the form asks the backend
+    // (the ranking for the standings, the start form for the battle's end)
+    [InlineData(RegimentalWarfareEnum.Join, 0, nameof(RegimentalWarfareStartUIForm), true)]
     [InlineData(RegimentalWarfareEnum.Open, 3, nameof(RegimentalWarfareUIForm), true)]
     [InlineData(RegimentalWarfareEnum.Open, 0, nameof(LevelFrontUIForm), false)]
     [InlineData(RegimentalWarfareEnum.PullStage, 3, null, false)]

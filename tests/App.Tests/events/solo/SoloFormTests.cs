@@ -1,4 +1,5 @@
 using Match3.App;
+using Match3.Engine;
 
 namespace Match3.App.Tests;
 
@@ -26,6 +27,32 @@ public class SoloFormTests
         Assert.Null(UIManager.Instance.GetShownForm(nameof(DailyBonusUIForm)));
     }
 
+    [Theory]
+    // tapped before the day claims itself, after it, or left by Back
+    [InlineData(0, false)]
+    [InlineData(30, false)]
+    [InlineData(30, true)]
+    public void The_sign_in_form_has_a_claim_button_that_shows_the_days_gift_at_once_and_pays_it_once(int framesFirst, bool back)
+    {
+        using var g = new HomeGame();
+        var shown = RecordRewards();
+        var form = Forms.Open<DailyBonusUIForm>()!;
+        form.Show();
+        var button = form._Btn!;
+        Assert.True(button.GameObject.ActiveInHierarchy);
+        Assert.False(string.IsNullOrWhiteSpace(button.Text));
+        g.Host.StepFrames(framesFirst);
+        if (back) form.OnCloseRequest();
+        else EventTriggerListener.Get(button.GameObject).onClick!(button.GameObject);
+        Assert.Equal(new[] { "RewardUIForm2 101 logindouble" }, shown);
+        Assert.Null(UIManager.Instance.GetShownForm(nameof(DailyBonusUIForm)));
+        Assert.True(ServiceRegistry.Instance.Get<DailyBonusServices>()!.Load()!.receive[0]);
+        Assert.False(ServiceRegistry.Instance.Get<DailyBonusServices>()!.Load()!.receive[1]);
+        // the form's own timers find the claim made and the gift shown: nothing more
+        g.Host.StepFrames(240);
+        Assert.Single(shown);
+    }
+
     [Fact]
     public void The_wheel_turns_after_the_advert_shows_the_drawn_segment_then_opens_again()
     {
@@ -35,9 +62,10 @@ public class SoloFormTests
         form.Show();
         form.OnAdSpinRewarded();
         Assert.True(form.Spinning);
-        // nothing closes the wheel while it turns
+        // nothing closes the wheel while it turns: Back says so
         form.OnCloseRequest();
         Assert.NotNull(UIManager.Instance.GetShownForm(nameof(TurntableActivityUIForm)));
+        Assert.True(form.Frame!.Note!.GameObject.ActiveInHierarchy);
         Assert.True(g.Host.StepUntil(() => shown.Count > 0, 60 * 6));
         Assert.Equal(new[] { "RewardUIForm2 225 spindouble" }, shown);
         Assert.Equal(1, ServiceRegistry.Instance.Get<TurntableActivityServices>()!.GetAdSpins());
@@ -74,6 +102,38 @@ public class SoloFormTests
         Assert.Equal(new[] { "RewardUIForm2 21 " }, shown);
         Assert.Equal(1, f.GetRewardNum());
         Assert.Null(UIManager.Instance.GetShownForm(nameof(FreeAdvertisingUIForm)));
+    }
+
+    [Fact]
+    public void A_free_advert_watched_after_midnight_on_the_days_form_pays_the_forms_next_reward_and_leaves_the_new_day_whole()
+    {
+        using var g = new HomeGame();                        // 2026-03-01 12:00
+        double real = g.Host.RealTimeSinceStartup;
+        g.Host.RealTimeSource = () => real;
+        var shown = RecordRewards();
+        var f = ServiceRegistry.Instance.Get<FreeAdvertisingServices>()!;
+        f.Start();
+        f.CheckNewDay();
+        f.RewardAfterAdvert();
+        f.RewardAfterAdvert();
+        var form = Forms.Open<FreeAdvertisingUIForm>()!;
+        form.Show();                                         // 2 of the day's 5 taken
+        real += 12 * 3600 + 60;                              // the advert ends after midnight
+        TimeMgr.Instance.AdvanceClocks();
+        TimeMgr.Instance.TimerPass();
+        Assert.Equal(0, f.GetRewardNum());
+        shown.Clear();
+        form.OnAdRewarded();
+        Assert.Equal(new[] { "RewardUIForm2 " + FreeAdvertisingServices.RewardGift(3) + " " }, shown);
+        Assert.Equal(0, f.GetRewardNum());                   // not counted in the new day
+        Assert.Equal(0, f.RewardAfterAdvert(2, form.startDate)); // and that form pays once
+
+        shown.Clear();
+        form = Forms.Open<FreeAdvertisingUIForm>()!;
+        form.Show();
+        form.OnAdRewarded();
+        Assert.Equal(new[] { "RewardUIForm2 " + FreeAdvertisingServices.RewardGift(1) + " " }, shown);
+        Assert.Equal(1, f.GetRewardNum());
     }
 
     [Fact]

@@ -1,3 +1,4 @@
+using System.Numerics;
 using Match3.App;
 using Match3.Engine;
 
@@ -47,6 +48,69 @@ public class EndlessTreasureFormTests
         Assert.True(form.Cards(1)[2].Blocked);                  // the refill is locked
         Assert.Equal(1f, form.Cards(1)[2].GameObject.LocalScale.X, 2);
         Assert.Equal(held, OccludeUIForm.ShowCount);            // released once the refill has popped in
+    }
+
+    /// <summary>A rectangle of a card's part in the card's own units.</summary>
+    static Rect RectIn(EndlessTreasureItem card, GameObject part)
+    {
+        var rt = part.GetComponent<RectTransform>()!;
+        var at = new Vector2(part.LocalPosition.X, part.LocalPosition.Y);
+        for (var p = part.Parent; p != null && p != card.GameObject; p = p.Parent) at += new Vector2(p.LocalPosition.X, p.LocalPosition.Y);
+        return new Rect(at.X - rt.Size.X / 2, at.Y - rt.Size.Y / 2, rt.Size.X, rt.Size.Y);
+    }
+
+    static bool Overlap(Rect a, Rect b) => a.Intersect(b).Width > 0 && a.Intersect(b).Height > 0;
+
+    [Fact]
+    public void A_locked_card_keeps_its_gift_and_count_in_view_and_its_button_looks_as_shut_as_it_is()
+    {
+        var (run, t) = Chain("2024-05-01 12:00:00");
+        using var owner = run;
+        var form = Form<EndlessTreasureA>(run, EndlessTreasureA.Build);
+        var (open, locked) = (form.Cards(1)[0], form.Cards(1)[1]);
+        Assert.True(locked.Blocked);
+        var lockRect = RectIn(locked, locked._Lock!.GameObject);
+        Assert.True(locked._Lock.GameObject.ActiveSelf);
+        foreach (var icon in locked.icons)
+        {
+            Assert.False(Overlap(lockRect, RectIn(locked, icon.Icon.GameObject)), "the lock covers the gift's picture");
+            Assert.False(Overlap(lockRect, RectIn(locked, icon.Amount.GameObject)), "the lock covers the gift's count");
+        }
+        Assert.False(Overlap(lockRect, RectIn(locked, locked._AD!)), "the lock covers the advert mark");
+        // the open card's button is as bright as a button is; a locked one is dimmed and takes no press
+        Assert.True(open._Btn!.Button.Interactable);
+        Assert.Equal(1f, open._Btn.GameObject.GetComponent<Image>()!.Color.A);
+        Assert.False(locked._Btn!.Button.Interactable);
+        Assert.True(locked._Btn.GameObject.GetComponent<Image>()!.Color.A < 1f);
+        Assert.True(form.Cards(1)[2]._Btn!.GameObject.GetComponent<Image>()!.Color.A < 1f);
+    }
+
+    [Fact]
+    public void Taking_card_after_card_refills_the_row_while_cards_are_left_and_centres_the_last_ones()
+    {
+        var (run, t) = Chain("2024-05-01 12:00:00");
+        using var owner = run;
+        var form = Form<EndlessTreasureA>(run, EndlessTreasureA.Build);
+        for (int take = 1; take <= 5; take++)
+        {
+            var first = form.Cards(1)[0];
+            var row = ExcelManager.Instance.GetRowById<Match3.App.Sheets.EndlessTreasure.Sheet1>(first.Id)!;
+            for (int a = 0; a < row.ADNum; a++) t.AddAdView();
+            int gift = row.Type == EndlessTreasureServices.Paid
+                ? t.ClaimPaidCard(1, t.GetEndTime(), t.GetFirstCardReward(1))
+                : t.ClaimCard(1, t.GetEndTime(), t.GetFirstCardReward(1));
+            Assert.NotEqual(0, gift);
+            first.PlayClaim(gift, 1);
+            run.E.Host.StepFrames(240);
+            var left = t.GetCards(1).Select(c => c.id).ToList();
+            var cards = form.Cards(1);
+            Assert.Equal(left.Take(3), cards.Select(c => c.Id));
+            Assert.All(cards, c => Assert.Equal(1f, c.GameObject.LocalScale.X, 2));
+            // one row, no gap: evenly spaced about the row's middle
+            var xs = cards.Select(c => c.GameObject.LocalPosition.X).ToList();
+            Assert.Equal(0f, xs.Sum() / xs.Count, 1);
+            for (int k = 1; k < xs.Count; k++) Assert.Equal(310f, xs[k] - xs[k - 1], 1);
+        }
     }
 
     [Fact]
@@ -113,6 +177,16 @@ public class EndlessTreasureFormTests
         Assert.Equal(0, form.Closes);
         t.GetCards(1).Clear();
         for (int i = 0; i < 3; i++) { MessageCenter.SendMessage(EndlessTreasureServices.MessageReceive, 1); run.E.Host.StepFrames(30); }
+        Assert.Equal(1, form.Closes);
+    }
+
+    [Fact]
+    public void Back_closes_the_treasure_as_its_close_button_does()
+    {
+        var (run, _) = Chain("2024-05-01 12:00:00");
+        using var owner = run;
+        var form = Form<EndlessTreasureA>(run, EndlessTreasureA.Build);
+        form.OnCloseRequest();
         Assert.Equal(1, form.Closes);
     }
 
