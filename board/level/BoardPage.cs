@@ -358,6 +358,8 @@ internal sealed partial class BoardPage : Component, IBoardPage
         return top;
     }
 
+    static readonly EliminateItemLayer[] TileLayers = { EliminateItemLayer.Up1, EliminateItemLayer.Up2, EliminateItemLayer.Up3, EliminateItemLayer.Top };
+
     void BuildTiles()
     {
         EliminateItemLayer? tileLayer = null;
@@ -368,7 +370,7 @@ internal sealed partial class BoardPage : Component, IBoardPage
                 var cell = CellAt(h, w);
                 if (cell == null) continue;
                 if (tileLayer == null)
-                    foreach (var l in new[] { EliminateItemLayer.Up1, EliminateItemLayer.Up2, EliminateItemLayer.Up3, EliminateItemLayer.Top })
+                    foreach (var l in TileLayers)
                         if (cell.GetItem(l)?.GetItemType() == EliminateItemType.Tile) { tileLayer = l; break; }
                 if (tileLayer != null) isTile[h, w] = cell.GetItem(tileLayer.Value)?.GetItemType() == EliminateItemType.Tile;
             }

@@ -24,19 +24,49 @@ internal sealed class EliminateGridData : IEliminateGridData
     // through the interface, which answers shared placeholders that nothing writes to.
     DirectionNextGrids[]? _nextGridsH = Array.Empty<DirectionNextGrids>();
     DirectionNextGrids[]? _nextGridsW = Array.Empty<DirectionNextGrids>();
+    // The fall paths as read, kept in place: rows of the four directions' three candidates, then their
+    // columns (-1: none). Eight records with their arrays are made from them only when someone asks for
+    // the records; until then _packedRuns holds the number of directions read (-1: the records stand).
+    PackedRuns _runs;
+    sbyte _packedRuns = -1;
+
+    [System.Runtime.CompilerServices.InlineArray(24)]
+    struct PackedRuns { short _first; }
     EliminateSpwanData[]? _spawners = Array.Empty<EliminateSpwanData>();
     EliminateExitData[]? _exits = Array.Empty<EliminateExitData>();
     EliminatePortalData? _portal;
     EliminateClapBoardData[]? _clapBoards = Array.Empty<EliminateClapBoardData>();
 
-    public DirectionNextGrids[] nextGridsH { get => _nextGridsH ??= EmptyNexts(); set => _nextGridsH = value; }
-    public DirectionNextGrids[] nextGridsW { get => _nextGridsW ??= EmptyNexts(); set => _nextGridsW = value; }
+    public DirectionNextGrids[] nextGridsH { get { Unpack(); return _nextGridsH ??= EmptyNexts(); } set { Unpack(); _nextGridsH = value; } }
+    public DirectionNextGrids[] nextGridsW { get { Unpack(); return _nextGridsW ??= EmptyNexts(); } set { Unpack(); _nextGridsW = value; } }
+
+    /// <summary>Whether the fall paths are still the packed runs of the text (the build reads them there).</summary>
+    internal bool HasPackedRuns => _packedRuns >= 0;
+    internal int PackedRunCount => _packedRuns;
+    internal int PackedRow(int direction, int slot) => _runs[direction * 3 + slot];
+    internal int PackedColumn(int direction, int slot) => _runs[12 + direction * 3 + slot];
+
+    // the records of the packed runs, as the reader used to make them
+    void Unpack()
+    {
+        if (_packedRuns < 0) return;
+        int count = _packedRuns;
+        _packedRuns = -1;
+        _nextGridsH = new DirectionNextGrids[count];
+        _nextGridsW = new DirectionNextGrids[count];
+        for (int i = 0; i < count; i++)
+        {
+            var h = _nextGridsH[i] = new DirectionNextGrids();
+            var w = _nextGridsW[i] = new DirectionNextGrids();
+            for (int j = 0; j < 3; j++) { h.nexts[j] = _runs[i * 3 + j]; w.nexts[j] = _runs[12 + i * 3 + j]; }
+        }
+    }
     public EliminateSpwanData[] spawners { get => _spawners ??= Four(() => new EliminateSpwanData()); set => _spawners = value; }
     public EliminateExitData[] exits { get => _exits ??= Four(() => new EliminateExitData()); set => _exits = value; }
     public EliminatePortalData portal { get => _portal ??= EliminatePortalData.Placeholder(); set => _portal = value; }
     public EliminateClapBoardData[] clapBoards { get => _clapBoards ??= Four(EliminateClapBoardData.Placeholder); set => _clapBoards = value; }
 
-    /// <summary>The fall-path runs as read; null for a cell read without any.</summary>
+    /// <summary>The fall-path records when they stand (not packed); null for a cell read without any.</summary>
     internal DirectionNextGrids[]? NextRunsH => _nextGridsH;
     internal DirectionNextGrids[]? NextRunsW => _nextGridsW;
 
@@ -51,8 +81,8 @@ internal sealed class EliminateGridData : IEliminateGridData
     int IEliminateGridData.weight => weight;
     EliminateDirection IEliminateGridData.direction => direction;
     EliminateItemType IEliminateGridData.varyType => varyType;
-    IReadOnlyList<IDirectionNextGrids> IEliminateGridData.nextGridsH => _nextGridsH ?? SharedNexts;
-    IReadOnlyList<IDirectionNextGrids> IEliminateGridData.nextGridsW => _nextGridsW ?? SharedNexts;
+    IReadOnlyList<IDirectionNextGrids> IEliminateGridData.nextGridsH { get { Unpack(); return _nextGridsH ?? SharedNexts; } }
+    IReadOnlyList<IDirectionNextGrids> IEliminateGridData.nextGridsW { get { Unpack(); return _nextGridsW ?? SharedNexts; } }
     IReadOnlyList<IEliminateItemData> IEliminateGridData.items => items;
     IReadOnlyList<IEliminateSpwanData> IEliminateGridData.spawners => _spawners ?? SharedSpawners;
     IReadOnlyList<IEliminateExitData> IEliminateGridData.exits => _exits ?? SharedExits;
@@ -90,22 +120,48 @@ internal sealed class EliminateGridData : IEliminateGridData
             var colsField = text[f[2]];
             int count = ElementCount(rowsField, d);
             if (ElementCount(colsField, d) < count) throw new LevelFormatException("cell: fall-path columns miss a direction");
-            g.nextGridsH = new DirectionNextGrids[count];
-            g.nextGridsW = new DirectionNextGrids[count];
+            // four directions (the board model reads no more) of letters that fit: kept packed
+            bool packed = count <= 4;
+            if (packed) g._runs[..].Fill(-1);
+            else
+            {
+                g.nextGridsH = new DirectionNextGrids[count];
+                g.nextGridsW = new DirectionNextGrids[count];
+            }
             int rs = 0, cs = 0;
             for (int i = 0; i < count; i++)
             {
                 var row = NextElement(rowsField, d, ref rs);
                 var col = NextElement(colsField, d, ref cs);
-                g.nextGridsH[i] = new DirectionNextGrids();
-                g.nextGridsW[i] = new DirectionNextGrids();
+                if (!packed)
+                {
+                    g.nextGridsH[i] = new DirectionNextGrids();
+                    g.nextGridsW[i] = new DirectionNextGrids();
+                }
                 if (row.Length > 3) throw new LevelFormatException("cell: more than three fall-path candidates");
                 if (col.Length < row.Length) throw new LevelFormatException("cell: fall-path column run shorter than row run");
                 for (int j = 0; j < row.Length; j++)
                 {
-                    g.nextGridsH[i].nexts[j] = DecodeLetterDigit(row[j]);
-                    g.nextGridsW[i].nexts[j] = DecodeLetterDigit(col[j]);
+                    int h = DecodeLetterDigit(row[j]), w = DecodeLetterDigit(col[j]);
+                    if (packed && (h != (short)h || w != (short)w))
+                    {
+                        // a letter past the packed range: the records as they used to be made
+                        packed = false;
+                        g.RunsToRecords(count, i);
+                    }
+                    if (packed) { g._runs[i * 3 + j] = (short)h; g._runs[12 + i * 3 + j] = (short)w; }
+                    else
+                    {
+                        g.nextGridsH[i].nexts[j] = h;
+                        g.nextGridsW[i].nexts[j] = w;
+                    }
                 }
+            }
+            if (packed)
+            {
+                g._packedRuns = (sbyte)count;
+                g._nextGridsH = null;
+                g._nextGridsW = null;
             }
         }
         else
@@ -124,37 +180,58 @@ internal sealed class EliminateGridData : IEliminateGridData
             for (int i = 0; i < g.items.Length; i++) g.items[i] = EliminateItemData.ToItemData(NextElement(itemsField, d, ref start), d + 2);
         }
 
-        // spawners, exits, portals and walls are on few cells: their records read from strings
+        // spawners, exits, portals and walls are on few cells: most cells answer shared empty ones
         g._spawners = null;
-        if (text[f[5]].Length >= 2)
-            foreach (var p in Elements(text[f[5]].ToString(), d))
+        var spawners = text[f[5]];
+        if (spawners.Length >= 2)
+            for (int i = 0, start = 0, count = ElementCount(spawners, d); i < count; i++)
             {
-                var s = EliminateSpwanData.ToSpawnData(p, d + 2);
+                var s = EliminateSpwanData.ToSpawnData(NextElement(spawners, d, ref start), d + 2);
                 g.spawners[Slot(s.direction, "spawner")] = s;
             }
 
         g._exits = null;
-        if (text[f[6]].Length >= 2)
-            foreach (var p in Elements(text[f[6]].ToString(), d))
+        var exits = text[f[6]];
+        if (exits.Length >= 2)
+            for (int i = 0, start = 0, count = ElementCount(exits, d); i < count; i++)
             {
+                var p = NextElement(exits, d, ref start);
                 var e = EliminateExitData.ToExitData(p, d + 2);
                 if (p.Length == 0) continue; // an empty part is a placeholder, nothing to file
                 g.exits[Slot(e.direction, "exit")] = e;
             }
 
-        g._portal = text[f[7]].Length >= 2 ? EliminatePortalData.ToPortalData(text[f[7]].ToString()) : null;
+        g._portal = text[f[7]].Length >= 2 ? EliminatePortalData.ToPortalData(text[f[7]]) : null;
 
         g._clapBoards = null;
-        if (text[f[8]].Length >= 2)
-            foreach (var p in Elements(text[f[8]].ToString(), d))
+        var walls = text[f[8]];
+        if (walls.Length >= 2)
+            for (int i = 0, start = 0, count = ElementCount(walls, d); i < count; i++)
             {
-                var c = EliminateClapBoardData.ToClapboardData(p);
+                var c = EliminateClapBoardData.ToClapboardData(NextElement(walls, d, ref start));
                 g.clapBoards[Slot(c.direction, "clapboard")] = c;
             }
 
         g.varyType = (EliminateItemType)ParseInt(text[f[9]], "cell vary type");
         g.weight = n >= 11 && text[f[10]].Length > 0 ? ParseInt(text[f[10]], "cell weight") : 0;
         return g;
+    }
+
+    // the directions read so far move from the packed runs into records, the rest start empty
+    void RunsToRecords(int count, int reading)
+    {
+        var h = new DirectionNextGrids[count];
+        var w = new DirectionNextGrids[count];
+        for (int i = 0; i < count; i++)
+        {
+            h[i] = new DirectionNextGrids();
+            w[i] = new DirectionNextGrids();
+            if (i > reading) continue;
+            for (int j = 0; j < 3; j++) { h[i].nexts[j] = _runs[i * 3 + j]; w[i].nexts[j] = _runs[12 + i * 3 + j]; }
+        }
+        _packedRuns = -1;
+        _nextGridsH = h;
+        _nextGridsW = w;
     }
 
     static int Slot(EliminateDirection dir, string what)
@@ -217,9 +294,13 @@ internal sealed class EliminateItemData : IEliminateItemData
     public EliminateItemData[] tails = Array.Empty<EliminateItemData>();
     public int[] pathH = Array.Empty<int>();
     public int[] pathW = Array.Empty<int>();
-    public EliminateCollectData collectData = new();
-    // written out, not cloned: a clone goes the runtime's slow way, and every piece record makes one
-    public int[] slotsTypes = { 11, 10, 8, 7 };
+    // A piece rarely has collect data or slots of its own: the defaults are made on first look, and
+    // the build, which reads through the interface, sees a shared empty collect record instead.
+    EliminateCollectData? _collectData;
+    int[]? _slotsTypes;
+    public EliminateCollectData collectData { get => _collectData ??= new(); set => _collectData = value; }
+    public int[] slotsTypes { get => _slotsTypes ??= new[] { 11, 10, 8, 7 }; set => _slotsTypes = value; }
+    static readonly EliminateCollectData SharedCollectData = new();
     public int lifeCount = -1;
     public long typeState = DefaultTypeState;
     public int[] pathH1 = Array.Empty<int>();
@@ -233,7 +314,7 @@ internal sealed class EliminateItemData : IEliminateItemData
     IReadOnlyList<int> IEliminateItemData.pathH => pathH;
     IReadOnlyList<int> IEliminateItemData.pathW => pathW;
     int IEliminateItemData.lifeCount => lifeCount;
-    IEliminateCollectData? IEliminateItemData.collectData => collectData;
+    IEliminateCollectData? IEliminateItemData.collectData => _collectData ?? SharedCollectData;
 
     public static EliminateItemData ToItemData(string text, int symbolIndex) => ToItemData(text.AsSpan(), symbolIndex);
 
@@ -257,9 +338,13 @@ internal sealed class EliminateItemData : IEliminateItemData
         if (text[f[3]].Length >= 2) it.itemListeners = ToItemList(text[f[3]], d);
         if (text[f[4]].Length >= 2) it.tails = ToItemList(text[f[4]], d);
         (it.pathH, it.pathW) = ReadPath(text[f[5]], text[f[6]]);
-        if (text[f[7]].Length >= 2) it.collectData = EliminateCollectData.ToCollectData(text[f[7]].ToString(), d + 2);
+        if (text[f[7]].Length >= 2) it.collectData = EliminateCollectData.ToCollectData(text[f[7]], d + 2);
         // most pieces list the default slots: they keep the array made with the record
-        if (n >= 9 && text[f[8]].Length > 0) it.slotsTypes = ReadIntListOr(text[f[8]], d, "item slot types", it.slotsTypes);
+        if (n >= 9 && text[f[8]].Length > 0)
+        {
+            var slots = ReadIntListOr(text[f[8]], d, "item slot types", DefaultSlots);
+            if (slots != DefaultSlots) it.slotsTypes = slots;
+        }
         if (n >= 10 && text[f[9]].Length > 0) it.lifeCount = ParseInt(text[f[9]], "item life count");
         if (n >= 11 && text[f[10]].Length > 0) it.typeState = ParseLong(text[f[10]], "item type state");
         if (n >= 13 && text[f[11]].Length > 0) (it.pathH1, it.pathW1) = ReadPath(text[f[11]], text[f[12]]);
@@ -317,16 +402,19 @@ internal sealed class EliminateCollectData : IEliminateCollectData
     int IEliminateCollectData.width => width;
     int IEliminateCollectData.height => height;
 
-    public static EliminateCollectData ToCollectData(string text, int symbolIndex)
+    public static EliminateCollectData ToCollectData(string text, int symbolIndex) => ToCollectData(text.AsSpan(), symbolIndex);
+
+    public static EliminateCollectData ToCollectData(ReadOnlySpan<char> text, int symbolIndex)
     {
-        var f = Fields(text, symbolIndex);
-        Require(f, 4, "collect data");
+        Span<Range> f = stackalloc Range[6];
+        int n = Fields(text, symbolIndex, f);
+        Require(text, symbolIndex, n, 4, "collect data");
         return new EliminateCollectData
         {
-            collectType = (EliminateItemType)ParseInt(f[0], "collect type"),
-            count = ParseInt(f[1], "collect count"),
-            width = ParseInt(f[2], "collect width"),
-            height = ParseInt(f[3], "collect height"),
+            collectType = (EliminateItemType)ParseInt(text[f[0]], "collect type"),
+            count = ParseInt(text[f[1]], "collect count"),
+            width = ParseInt(text[f[2]], "collect width"),
+            height = ParseInt(text[f[3]], "collect height"),
         };
     }
 
@@ -357,33 +445,35 @@ internal sealed class EliminateSpwanData : IEliminateSpwanData
     IReadOnlyList<bool> IEliminateSpwanData.lessThanTargetCounts => lessThanTargetCounts;
     IReadOnlyList<EliminateItemType> IEliminateSpwanData.showSpawnTypes => showSpawnTypes;
 
-    static EliminateItemType[] Types(int[] v) => v.Select(x => (EliminateItemType)x).ToArray();
     static IEnumerable<int> Ints(EliminateItemType[]? t) => (t ?? Array.Empty<EliminateItemType>()).Select(x => (int)x);
 
-    public static EliminateSpwanData ToSpawnData(string text, int symbolIndex)
+    public static EliminateSpwanData ToSpawnData(string text, int symbolIndex) => ToSpawnData(text.AsSpan(), symbolIndex);
+
+    public static EliminateSpwanData ToSpawnData(ReadOnlySpan<char> text, int symbolIndex)
     {
         int d = symbolIndex;
-        var f = Fields(text, d);
-        Require(f, 3, "spawner");
+        Span<Range> f = stackalloc Range[11];
+        int n = Fields(text, d, f);
+        Require(text, d, n, 3, "spawner");
         var s = new EliminateSpwanData
         {
-            centernTypes = Types(ReadIntListIfPresent(f[0], d, "spawner opening types")),
-            direction = (EliminateDirection)ParseInt(f[1], "spawner direction"),
+            centernTypes = ReadTypeListIfPresent(text[f[0]], d, "spawner opening types"),
+            direction = (EliminateDirection)ParseInt(text[f[1]], "spawner direction"),
         };
-        if (f[2].Length == 0)
+        if (text[f[2]].Length == 0)
         {
-            Require(f, 5, "spawner");
-            s.breakTripple = ParseBool(f[4]);
+            Require(text, d, n, 5, "spawner");
+            s.breakTripple = ParseBool(text[f[4]]);
             return s;
         }
-        Require(f, 8, "spawner");
-        s.itemTypes = Types(ReadIntList(f[2], d, "spawner types"));
-        s.rates = ReadIntList(f[3], d, "spawner rates");
-        s.breakTripple = ParseBool(f[4]);
-        s.mustExistThresholds = ReadIntList(f[5], d, "spawner must-exist thresholds");
-        s.sameTimeThresholds = ReadIntList(f[6], d, "spawner same-time thresholds");
-        s.lessThanTargetCounts = ReadBoolRun(f[7]);
-        if (f.Length >= 9 && f[8].Length > 0) s.showSpawnTypes = Types(ReadIntList(f[8], d, "spawner shown types"));
+        Require(text, d, n, 8, "spawner");
+        s.itemTypes = ReadTypeList(text[f[2]], d, "spawner types");
+        s.rates = ReadIntList(text[f[3]], d, "spawner rates");
+        s.breakTripple = ParseBool(text[f[4]]);
+        s.mustExistThresholds = ReadIntList(text[f[5]], d, "spawner must-exist thresholds");
+        s.sameTimeThresholds = ReadIntList(text[f[6]], d, "spawner same-time thresholds");
+        s.lessThanTargetCounts = ReadBoolRun(text[f[7]]);
+        if (n >= 9 && text[f[8]].Length > 0) s.showSpawnTypes = ReadTypeList(text[f[8]], d, "spawner shown types");
         return s;
     }
 
@@ -406,16 +496,18 @@ internal sealed class EliminateExitData : IEliminateExitData
     EliminateDirection IEliminateExitData.direction => direction;
     IReadOnlyList<EliminateItemType> IEliminateExitData.outTypes => outTypes;
 
-    public static EliminateExitData ToExitData(string text, int symbolIndex)
+    public static EliminateExitData ToExitData(string text, int symbolIndex) => ToExitData(text.AsSpan(), symbolIndex);
+
+    public static EliminateExitData ToExitData(ReadOnlySpan<char> text, int symbolIndex)
     {
         int d = symbolIndex;
         var e = new EliminateExitData();
         if (text.Length == 0) return e;
-        var f = Fields(text, d);
-        Require(f, 2, "exit");
-        e.direction = (EliminateDirection)ParseInt(f[0], "exit direction");
-        if (IsLongEnough(f[1]))
-            e.outTypes = ReadIntList(f[1], d, "exit types").Select(x => (EliminateItemType)x).ToArray();
+        Span<Range> f = stackalloc Range[4];
+        int n = Fields(text, d, f);
+        Require(text, d, n, 2, "exit");
+        e.direction = (EliminateDirection)ParseInt(text[f[0]], "exit direction");
+        if (text[f[1]].Length >= 2) e.outTypes = ReadTypeList(text[f[1]], d, "exit types");
         return e;
     }
 
@@ -444,7 +536,9 @@ internal sealed class EliminatePortalData : IEliminatePortalData
 
     public static EliminatePortalData Placeholder() => new() { direction = EliminateDirection.None };
 
-    public static EliminatePortalData ToPortalData(string text)
+    public static EliminatePortalData ToPortalData(string text) => ToPortalData(text.AsSpan());
+
+    public static EliminatePortalData ToPortalData(ReadOnlySpan<char> text)
     {
         if (text.Length < 5) throw new LevelFormatException("portal: needs five characters");
         return new EliminatePortalData
@@ -478,7 +572,9 @@ internal sealed class EliminateClapBoardData : IEliminateClapBoardData
 
     public static EliminateClapBoardData Placeholder() => new() { direction = EliminateDirection.None };
 
-    public static EliminateClapBoardData ToClapboardData(string text)
+    public static EliminateClapBoardData ToClapboardData(string text) => ToClapboardData(text.AsSpan());
+
+    public static EliminateClapBoardData ToClapboardData(ReadOnlySpan<char> text)
     {
         if (text.Length < 5) throw new LevelFormatException("clapboard: needs five characters");
         return new EliminateClapBoardData

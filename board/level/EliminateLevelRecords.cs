@@ -14,11 +14,16 @@ internal sealed class EliminateLevelGroupData
     public int[] subLevelIndexes = Array.Empty<int>();
 
     /// <summary>The file text as a group, or null when it is too short or malformed (logged).</summary>
-    public static EliminateLevelGroupData? ReadLevelGroup(string? text)
+    public static EliminateLevelGroupData? ReadLevelGroup(string? text) => text == null ? null : ReadLevelGroup(text.AsSpan());
+
+    /// <summary>
+    /// The group read straight from the text: every record takes its fields as ranges of it, so the
+    /// reading makes the records and their lists and nothing else (no copies of the text or its parts).
+    /// </summary>
+    public static EliminateLevelGroupData? ReadLevelGroup(ReadOnlySpan<char> text)
     {
-        if (text == null) return null;
         // Files saved on the desktop usually end in a line break; it is not part of the index run.
-        text = text.TrimEnd('\r', '\n');
+        text = text.TrimEnd("\r\n");
         if (text.Length < 10) return null;
         if (text.Length > MaxTextLength)
         {
@@ -27,13 +32,14 @@ internal sealed class EliminateLevelGroupData
         }
         try
         {
-            var f = FieldsAround(text, 0, 0, out var levelsAt);
-            Require(f, 3, "level file");
+            Span<Range> f = stackalloc Range[4];
+            int n = Fields(text, 0, f);
+            Require(text, 0, n, 3, "level file");
             return new EliminateLevelGroupData
             {
-                levels = ToLevels(text.AsSpan()[levelsAt]),
-                timesKeys = ReadLetterRun(f[1]),
-                subLevelIndexes = ReadLetterRun(f[2]),
+                levels = ToLevels(text[f[0]]),
+                timesKeys = ReadLetterRun(text[f[1]]),
+                subLevelIndexes = ReadLetterRun(text[f[2]]),
             };
         }
         catch (LevelFormatException ex)
@@ -47,7 +53,7 @@ internal sealed class EliminateLevelGroupData
     {
         var levels = new EliminateLevelData[ElementCount(field, 0)];
         int start = 0;
-        for (int i = 0; i < levels.Length; i++) levels[i] = EliminateLevelData.ToLevelData(NextElement(field, 0, ref start).ToString());
+        for (int i = 0; i < levels.Length; i++) levels[i] = EliminateLevelData.ToLevelData(NextElement(field, 0, ref start));
         return levels;
     }
 
@@ -93,68 +99,88 @@ internal sealed class EliminateLevelData
 
     const int Depth = 2;
 
-    static EliminateItemType[] Types(int[] v) => v.Select(x => (EliminateItemType)x).ToArray();
     static IEnumerable<int>? Ints(EliminateItemType[]? t) => t?.Select(x => (int)x);
 
-    // one copy per page: the page reader takes its cells as spans of it
     static EliminatePageData[] ToPages(ReadOnlySpan<char> field, int d)
     {
         var pages = new EliminatePageData[ElementCount(field, d)];
         int start = 0;
-        for (int i = 0; i < pages.Length; i++) pages[i] = EliminatePageData.ToPageData(NextElement(field, d, ref start).ToString(), d + 2);
+        for (int i = 0; i < pages.Length; i++) pages[i] = EliminatePageData.ToPageData(NextElement(field, d, ref start), d + 2);
         return pages;
     }
 
-    public static EliminateLevelData ToLevelData(string levelString)
+    /// <summary>The records of a list field, each read at the depth below the list.</summary>
+    internal static T[] ToList<T>(ReadOnlySpan<char> field, int d, ListReader<T> read)
+    {
+        var list = new T[ElementCount(field, d)];
+        int start = 0;
+        for (int i = 0; i < list.Length; i++) list[i] = read(NextElement(field, d, ref start), d + 2);
+        return list;
+    }
+
+    internal delegate T ListReader<T>(ReadOnlySpan<char> text, int depth);
+
+    public static EliminateLevelData ToLevelData(string levelString) => ToLevelData(levelString.AsSpan());
+
+    public static EliminateLevelData ToLevelData(ReadOnlySpan<char> text)
     {
         const int d = Depth;
-        var f = FieldsAround(levelString, d, 0, out var pagesAt);
-        Require(f, 5, "sub-level");
+        Span<Range> f = stackalloc Range[16];
+        int n = Fields(text, d, f);
+        Require(text, d, n, 5, "sub-level");
         var l = new EliminateLevelData
         {
-            pages = ToPages(levelString.AsSpan()[pagesAt], d),
-            targets = IsPresent(f[1]) ? Elements(f[1], d).Select(p => EliminateTargetData.ToTargetData(p, d + 2)).ToArray() : Array.Empty<EliminateTargetData>(),
-            countDown = ParseInt(f[2], "moves"),
-            scores = ReadIntList(f[3], d, "scores"),
-            generateDatas = IsPresent(f[4]) ? Elements(f[4], d).Select(p => EliminateGenerateData.ToGenerateData(p, d + 2)).ToArray() : Array.Empty<EliminateGenerateData>(),
+            pages = ToPages(text[f[0]], d),
+            targets = text[f[1]].Length >= 1 ? ToList<EliminateTargetData>(text[f[1]], d, EliminateTargetData.ToTargetData) : Array.Empty<EliminateTargetData>(),
+            countDown = ParseInt(text[f[2]], "moves"),
+            scores = ReadIntList(text[f[3]], d, "scores"),
+            generateDatas = text[f[4]].Length >= 1 ? ToList<EliminateGenerateData>(text[f[4]], d, EliminateGenerateData.ToGenerateData) : Array.Empty<EliminateGenerateData>(),
         };
-        l.preView = !(f.Length >= 6 && f[5].Length > 0) || f[5] == "1";
+        var preview = Optional(text, f, n, 5);
+        l.preView = preview.Length == 0 || ParseBool(preview);
 
-        l.dyeRates = Enumerable.Repeat(1, DyeSlots).ToArray();
-        if (f.Length >= 7 && f[6].Length > 0)
+        var dye = Optional(text, f, n, 6);
+        if (dye.Length > 0)
         {
-            var v = ReadIntList(f[6], d, "dye rates");
+            var v = ReadIntList(dye, d, "dye rates");
             if (v.Length > DyeSlots) throw new LevelFormatException("sub-level: more than six dye rates");
-            l.dyeRates = new int[DyeSlots];
-            Array.Copy(v, l.dyeRates, v.Length);
+            if (v.Length == DyeSlots) l.dyeRates = v;
+            else
+            {
+                l.dyeRates = new int[DyeSlots];
+                Array.Copy(v, l.dyeRates, v.Length);
+            }
         }
+        else l.dyeRates = new[] { 1, 1, 1, 1, 1, 1 };
 
-        if (f.Length >= 9 && f[8].Length > 0)
+        if (n >= 9 && text[f[8]].Length > 0)
         {
-            l.missleHitTypes = Types(ReadIntList(f[7], d, "missile hit types"));
-            l.missleHitWeights = ReadIntList(f[8], d, "missile hit weights");
+            l.missleHitTypes = ReadTypeList(text[f[7]], d, "missile hit types");
+            l.missleHitWeights = ReadIntList(text[f[8]], d, "missile hit weights");
         }
         else { l.missleHitTypes = Array.Empty<EliminateItemType>(); l.missleHitWeights = Array.Empty<int>(); }
 
-        l.useDyeRate = f.Length >= 10 && f[9] == "1";
+        l.useDyeRate = ParseBool(Optional(text, f, n, 9));
 
-        if (f.Length >= 12 && f[11].Length > 0)
+        if (n >= 12 && text[f[11]].Length > 0)
         {
-            l.rocketHitTypes = Types(ReadIntList(f[10], d, "rocket hit types"));
-            l.rocketHitWeights = ReadIntList(f[11], d, "rocket hit weights");
+            l.rocketHitTypes = ReadTypeList(text[f[10]], d, "rocket hit types");
+            l.rocketHitWeights = ReadIntList(text[f[11]], d, "rocket hit weights");
         }
         else { l.rocketHitTypes = Array.Empty<EliminateItemType>(); l.rocketHitWeights = Array.Empty<int>(); }
 
-        l.missleHitTargetWeights = TargetWeights(f, 12, l.missleHitTypes.Length, "missile target weights");
-        l.rocketHitTargetWeights = TargetWeights(f, 13, l.rocketHitTypes.Length, "rocket target weights");
+        l.missleHitTargetWeights = TargetWeights(Optional(text, f, n, 12), l.missleHitTypes.Length, "missile target weights");
+        l.rocketHitTargetWeights = TargetWeights(Optional(text, f, n, 13), l.rocketHitTypes.Length, "rocket target weights");
         return l;
     }
 
-    static int[] TargetWeights(string[] f, int i, int typeCount, string what)
+    static int[] TargetWeights(ReadOnlySpan<char> field, int typeCount, string what)
     {
         if (typeCount == 0) return Array.Empty<int>();
-        if (f.Length >= i + 1 && f[i].Length > 0) return ReadIntList(f[i], Depth, what);
-        return Enumerable.Repeat(100, typeCount).ToArray();
+        if (field.Length > 0) return ReadIntList(field, Depth, what);
+        var w = new int[typeCount];
+        Array.Fill(w, 100);
+        return w;
     }
 
     public static string ToLevelString(EliminateLevelData l)
@@ -209,27 +235,33 @@ internal sealed class EliminatePageData
         return grids;
     }
 
-    public static EliminatePageData ToPageData(string text, int symbolIndex)
+    public static EliminatePageData ToPageData(string text, int symbolIndex) => ToPageData(text.AsSpan(), symbolIndex);
+
+    public static EliminatePageData ToPageData(ReadOnlySpan<char> text, int symbolIndex)
     {
         int d = symbolIndex;
-        var f = FieldsAround(text, d, 1, out var gridsAt);
-        Require(f, 9, "page");
-        if (f[0].Length < 2) throw new LevelFormatException("page: size needs two letters");
-        var grids = text.AsSpan()[gridsAt];
-        return new EliminatePageData
+        Span<Range> f = stackalloc Range[12];
+        int n = Fields(text, d, f);
+        Require(text, d, n, 9, "page");
+        var size = text[f[0]];
+        if (size.Length < 2) throw new LevelFormatException("page: size needs two letters");
+        var grids = text[f[1]];
+        var p = new EliminatePageData
         {
-            width = DecodeLetterDigit(f[0][0]),
-            height = DecodeLetterDigit(f[0][1]),
+            width = DecodeLetterDigit(size[0]),
+            height = DecodeLetterDigit(size[1]),
             grids = grids.Length >= 1 ? ToGrids(grids, d) : Array.Empty<EliminateGridData>(),
-            itemControllers = IsPresent(f[2]) ? Elements(f[2], d).Select(p => EliminateItemData.ToItemData(p, d + 2)).ToArray() : Array.Empty<EliminateItemData>(),
-            wind = IsPresent(f[3]) ? EliminateWindData.ToWindData(f[3], d + 2) : new EliminateWindData(),
-            randomItem = IsPresent(f[4]) ? EliminateRandomItemData.ToRandomItemData(f[4], d + 2) : new EliminateRandomItemData(),
-            tutoralData = IsLongEnough(f[5]) ? EliminateTutoralData.ToTutoralData(f[5], d + 2) : new EliminateTutoralData(),
-            targets = IsPresent(f[6]) ? Elements(f[6], d).Select(p => EliminateTargetData.ToTargetData(p, d + 2)).ToArray() : Array.Empty<EliminateTargetData>(),
-            connectToPrePage = f[7].Length > 0 ? ParseInt(f[7], "page carry-over") : 0,
-            moveDirection = (EliminateDirection)(f[8].Length > 0 ? ParseInt(f[8], "page move direction") : 0),
-            forbidSingleTapStep = f.Length >= 10 && f[9].Length > 0 ? ParseInt(f[9], "page single-tap step") : 0,
+            itemControllers = text[f[2]].Length >= 1 ? EliminateLevelData.ToList<EliminateItemData>(text[f[2]], d, EliminateItemData.ToItemData) : Array.Empty<EliminateItemData>(),
+            wind = text[f[3]].Length >= 1 ? EliminateWindData.ToWindData(text[f[3]], d + 2) : new EliminateWindData(),
+            randomItem = text[f[4]].Length >= 1 ? EliminateRandomItemData.ToRandomItemData(text[f[4]], d + 2) : new EliminateRandomItemData(),
+            tutoralData = text[f[5]].Length >= 2 ? EliminateTutoralData.ToTutoralData(text[f[5]], d + 2) : new EliminateTutoralData(),
+            targets = text[f[6]].Length >= 1 ? EliminateLevelData.ToList<EliminateTargetData>(text[f[6]], d, EliminateTargetData.ToTargetData) : Array.Empty<EliminateTargetData>(),
+            connectToPrePage = text[f[7]].Length > 0 ? ParseInt(text[f[7]], "page carry-over") : 0,
+            moveDirection = (EliminateDirection)(text[f[8]].Length > 0 ? ParseInt(text[f[8]], "page move direction") : 0),
         };
+        var single = Optional(text, f, n, 9);
+        p.forbidSingleTapStep = single.Length > 0 ? ParseInt(single, "page single-tap step") : 0;
+        return p;
     }
 
     public static string ToPageString(EliminatePageData p, int symbolIndex)
@@ -253,11 +285,14 @@ internal sealed class EliminateTargetData
     public EliminateItemType targetType;
     public int Count;
 
-    public static EliminateTargetData ToTargetData(string text, int symbolIndex)
+    public static EliminateTargetData ToTargetData(string text, int symbolIndex) => ToTargetData(text.AsSpan(), symbolIndex);
+
+    public static EliminateTargetData ToTargetData(ReadOnlySpan<char> text, int symbolIndex)
     {
-        var f = Fields(text, symbolIndex);
-        Require(f, 2, "goal");
-        return new EliminateTargetData { targetType = (EliminateItemType)ParseInt(f[0], "goal type"), Count = ParseInt(f[1], "goal count") };
+        Span<Range> f = stackalloc Range[4];
+        int n = Fields(text, symbolIndex, f);
+        Require(text, symbolIndex, n, 2, "goal");
+        return new EliminateTargetData { targetType = (EliminateItemType)ParseInt(text[f[0]], "goal type"), Count = ParseInt(text[f[1]], "goal count") };
     }
 
     public static string ToTargetString(EliminateTargetData t, int symbolIndex) =>
@@ -275,23 +310,25 @@ internal sealed class EliminateGenerateData
     public EliminateItemType[] mayTypes = Array.Empty<EliminateItemType>();
     public int[] mayRates = Array.Empty<int>();
 
-    static EliminateItemType[] Types(int[] v) => v.Select(x => (EliminateItemType)x).ToArray();
     static IEnumerable<int> Ints(EliminateItemType[]? t) => (t ?? Array.Empty<EliminateItemType>()).Select(x => (int)x);
 
-    public static EliminateGenerateData ToGenerateData(string text, int symbolIndex)
+    public static EliminateGenerateData ToGenerateData(string text, int symbolIndex) => ToGenerateData(text.AsSpan(), symbolIndex);
+
+    public static EliminateGenerateData ToGenerateData(ReadOnlySpan<char> text, int symbolIndex)
     {
         int d = symbolIndex;
-        var f = Fields(text, d);
-        Require(f, 7, "generation rule");
+        Span<Range> f = stackalloc Range[9];
+        int n = Fields(text, d, f);
+        Require(text, d, n, 7, "generation rule");
         return new EliminateGenerateData
         {
-            destroyType = (EliminateItemType)ParseInt(f[0], "generation destroyed type"),
-            samePlaceTypes = Types(ReadIntListIfPresent(f[1], d, "generation same-place types")),
-            samePlaceRates = ReadIntListIfPresent(f[2], d, "generation same-place rates"),
-            mustTypes = Types(ReadIntListIfPresent(f[3], d, "generation must types")),
-            mayCount = ParseInt(f[4], "generation may count"),
-            mayTypes = Types(ReadIntListIfPresent(f[5], d, "generation may types")),
-            mayRates = ReadIntListIfPresent(f[6], d, "generation may rates"),
+            destroyType = (EliminateItemType)ParseInt(text[f[0]], "generation destroyed type"),
+            samePlaceTypes = ReadTypeListIfPresent(text[f[1]], d, "generation same-place types"),
+            samePlaceRates = ReadIntListIfPresent(text[f[2]], d, "generation same-place rates"),
+            mustTypes = ReadTypeListIfPresent(text[f[3]], d, "generation must types"),
+            mayCount = ParseInt(text[f[4]], "generation may count"),
+            mayTypes = ReadTypeListIfPresent(text[f[5]], d, "generation may types"),
+            mayRates = ReadIntListIfPresent(text[f[6]], d, "generation may rates"),
         };
     }
 
@@ -317,16 +354,19 @@ internal sealed class EliminateWindData : IEliminateWindData
     float IEliminateWindData.timeInterval => timeInterval;
     IReadOnlyList<IEliminateWaveWidth> IEliminateWindData.H0 => H0;
 
-    public static EliminateWindData ToWindData(string text, int symbolIndex)
+    public static EliminateWindData ToWindData(string text, int symbolIndex) => ToWindData(text.AsSpan(), symbolIndex);
+
+    public static EliminateWindData ToWindData(ReadOnlySpan<char> text, int symbolIndex)
     {
         int d = symbolIndex;
         var w = new EliminateWindData { existWind = text.Length >= 1 };
         if (!w.existWind) return w;
-        var f = Fields(text, d);
-        Require(f, 3, "wind");
-        w.isJustShow = ParseBool(f[0]);
-        w.timeInterval = ParseFloat(f[1], "wind interval");
-        w.H0 = Elements(f[2], d).Select(EliminateWaveWidth.ToWaveWidthData).ToArray();
+        Span<Range> f = stackalloc Range[5];
+        int n = Fields(text, d, f);
+        Require(text, d, n, 3, "wind");
+        w.isJustShow = ParseBool(text[f[0]]);
+        w.timeInterval = ParseFloat(text[f[1]], "wind interval");
+        w.H0 = EliminateLevelData.ToList<EliminateWaveWidth>(text[f[2]], d, (row, _) => EliminateWaveWidth.ToWaveWidthData(row));
         return w;
     }
 
@@ -345,8 +385,14 @@ internal sealed class EliminateWaveWidth : IEliminateWaveWidth
     public EliminateDirection[] W = Array.Empty<EliminateDirection>();
     IReadOnlyList<EliminateDirection> IEliminateWaveWidth.W => W;
 
-    public static EliminateWaveWidth ToWaveWidthData(string text) =>
-        new() { W = text.Select(c => (EliminateDirection)ParseDigit(c, "wind cell")).ToArray() };
+    public static EliminateWaveWidth ToWaveWidthData(string text) => ToWaveWidthData(text.AsSpan());
+
+    public static EliminateWaveWidth ToWaveWidthData(ReadOnlySpan<char> text)
+    {
+        var w = text.Length == 0 ? Array.Empty<EliminateDirection>() : new EliminateDirection[text.Length];
+        for (int i = 0; i < text.Length; i++) w[i] = (EliminateDirection)ParseDigit(text[i], "wind cell");
+        return new EliminateWaveWidth { W = w };
+    }
 
     public static string ToWaveWidthString(EliminateWaveWidth row) =>
         new((row.W ?? Array.Empty<EliminateDirection>()).Select(x => (char)('0' + (int)x)).ToArray());
@@ -358,15 +404,18 @@ internal sealed class EliminateRandomItemData
     public EliminateItemType[] randomTypes = Array.Empty<EliminateItemType>();
     public int[] randomRates = Array.Empty<int>();
 
-    public static EliminateRandomItemData ToRandomItemData(string text, int symbolIndex)
+    public static EliminateRandomItemData ToRandomItemData(string text, int symbolIndex) => ToRandomItemData(text.AsSpan(), symbolIndex);
+
+    public static EliminateRandomItemData ToRandomItemData(ReadOnlySpan<char> text, int symbolIndex)
     {
         int d = symbolIndex;
         var r = new EliminateRandomItemData();
         if (text.Length <= 1) return r;
-        var f = Fields(text, d);
-        Require(f, 2, "random items");
-        r.randomTypes = ReadIntList(f[0], d, "random types").Select(x => (EliminateItemType)x).ToArray();
-        r.randomRates = ReadIntList(f[1], d, "random rates");
+        Span<Range> f = stackalloc Range[4];
+        int n = Fields(text, d, f);
+        Require(text, d, n, 2, "random items");
+        r.randomTypes = ReadTypeList(text[f[0]], d, "random types");
+        r.randomRates = ReadIntList(text[f[1]], d, "random rates");
         return r;
     }
 
@@ -422,38 +471,45 @@ internal sealed class EliminateTutoralData
 {
     public TutoralWave[] waves = Array.Empty<TutoralWave>();
 
-    public static EliminateTutoralData ToTutoralData(string text, int symbolIndex)
+    public static EliminateTutoralData ToTutoralData(string text, int symbolIndex) => ToTutoralData(text.AsSpan(), symbolIndex);
+
+    public static EliminateTutoralData ToTutoralData(ReadOnlySpan<char> text, int symbolIndex)
     {
         int d = symbolIndex;
-        var waves = new List<TutoralWave>();
-        foreach (var part in Fields(text, d))
+        // written inverted: the waves are the record's fields, each wave's fields a list
+        var waves = new TutoralWave[text.Count(Sep(d)) + 1];
+        Span<Range> f = stackalloc Range[11];
+        int start = 0;
+        for (int i = 0; i < waves.Length; i++)
         {
-            var f = part.Split(Sep(d + 1));
-            Require(f, 6, "tutorial wave");
-            if (f[5].Length < 5) throw new LevelFormatException("tutorial wave: options need five characters");
+            var part = NextElement(text, d - 1, ref start);
+            int n = Fields(part, d + 1, f);
+            Require(part, d + 1, n, 6, "tutorial wave");
+            var options = part[f[5]];
+            if (options.Length < 5) throw new LevelFormatException("tutorial wave: options need five characters");
             var w = new TutoralWave
             {
-                interactGridsH = ReadLetterRun(f[0]),
-                interactGridsW = ReadLetterRun(f[1]),
-                showGridsH = ReadLetterRun(f[2]),
-                showGridsW = ReadLetterRun(f[3]),
-                info = f[4],
-                isInOrder = f[5][0] == '1',
-                enableTap = f[5][1] == '1',
-                infoH = DecodeLetterDigit(f[5][2]),
-                infoW = DecodeLetterDigit(f[5][3]),
-                uiProp = (EliminateUIPropType)ParseDigit(f[5][4], "tutorial prop"),
+                interactGridsH = ReadLetterRun(part[f[0]]),
+                interactGridsW = ReadLetterRun(part[f[1]]),
+                showGridsH = ReadLetterRun(part[f[2]]),
+                showGridsW = ReadLetterRun(part[f[3]]),
+                info = part[f[4]].ToString(),
+                isInOrder = options[0] == '1',
+                enableTap = options[1] == '1',
+                infoH = DecodeLetterDigit(options[2]),
+                infoW = DecodeLetterDigit(options[3]),
+                uiProp = (EliminateUIPropType)ParseDigit(options[4], "tutorial prop"),
             };
-            if (f.Length >= 7 && f[6].Length > 0) w.target = ParseInt(f[6], "tutorial target");
-            if (f.Length >= 8 && f[7].Length > 0)
+            if (n >= 7 && part[f[6]].Length > 0) w.target = ParseInt(part[f[6]], "tutorial target");
+            if (n >= 8 && part[f[7]].Length > 0)
             {
-                Require(f, 9, "tutorial wave");
-                w.missleGridH = ReadLetterRun(f[7]);
-                w.missleGridW = ReadLetterRun(f[8]);
+                Require(part, d + 1, n, 9, "tutorial wave");
+                w.missleGridH = ReadLetterRun(part[f[7]]);
+                w.missleGridW = ReadLetterRun(part[f[8]]);
             }
-            waves.Add(w);
+            waves[i] = w;
         }
-        return new EliminateTutoralData { waves = waves.ToArray() };
+        return new EliminateTutoralData { waves = waves };
     }
 
     public static string ToTutoralString(EliminateTutoralData t, int symbolIndex)

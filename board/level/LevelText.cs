@@ -66,9 +66,21 @@ internal static class LevelText
 
     /// <summary>
     /// Marks the fields of a span at the field separator of the depth, keeping every empty part; the
-    /// number of fields is returned. Past the room given, the last range holds the rest of the text.
+    /// number of fields is returned. Past the room given, the last range holds the rest of the text, so
+    /// a reader gives room for two more fields than the last one it reads: a count that reached the room
+    /// then still answers every "at least n fields" question as the true count would.
     /// </summary>
     public static int Fields(ReadOnlySpan<char> text, int depth, Span<Range> ranges) => text.Split(ranges, Sep(depth));
+
+    /// <summary>A record's fields with at least <paramref name="count"/> of them; the true count goes into the message.</summary>
+    public static void Require(ReadOnlySpan<char> text, int depth, int n, int count, string record)
+    {
+        if (n >= count) return;
+        throw new LevelFormatException($"{record}: {text.Count(Sep(depth)) + 1} fields, needs {count}");
+    }
+
+    /// <summary>Field i of a span's marked fields when the record has it, else empty (for optional fields).</summary>
+    public static ReadOnlySpan<char> Optional(ReadOnlySpan<char> text, Span<Range> f, int n, int i) => i < n ? text[f[i]] : default;
 
     /// <summary>How many elements a list field holds at the list separator of the depth (an empty field is one).</summary>
     public static int ElementCount(ReadOnlySpan<char> field, int depth) => field.Count(Sep(depth + 1)) + 1;
@@ -82,6 +94,40 @@ internal static class LevelText
         start += at + 1;
         return rest[..at];
     }
+
+    public static bool ParseBool(ReadOnlySpan<char> field) => field.Length == 1 && field[0] == '1';
+
+    public static float ParseFloat(ReadOnlySpan<char> text, string what)
+    {
+        if (!float.TryParse(text, NumberStyles.Float, CultureInfo.InvariantCulture, out var v) || !float.IsFinite(v))
+            throw new LevelFormatException($"{what}: '{text}' is not a number");
+        return v;
+    }
+
+    public static bool[] ReadBoolRun(ReadOnlySpan<char> field)
+    {
+        if (field.Length == 0) return Array.Empty<bool>();
+        var run = new bool[field.Length];
+        for (int i = 0; i < field.Length; i++) run[i] = field[i] == '1';
+        return run;
+    }
+
+    /// <summary>A list of decimals read as item types (the same numbers, another type).</summary>
+    public static EliminateItemType[] ReadTypeList(ReadOnlySpan<char> field, int depth, string what)
+    {
+        var list = new EliminateItemType[ElementCount(field, depth)];
+        int start = 0;
+        for (int i = 0; i < list.Length; i++) list[i] = (EliminateItemType)ParseInt(NextElement(field, depth, ref start), what);
+        return list;
+    }
+
+    /// <summary>Empty test for a list of item types: an empty field gives an empty list.</summary>
+    public static EliminateItemType[] ReadTypeListIfPresent(ReadOnlySpan<char> field, int depth, string what) =>
+        field.Length >= 1 ? ReadTypeList(field, depth, what) : Array.Empty<EliminateItemType>();
+
+    /// <summary>Empty test for a decimal list: an empty field gives an empty list.</summary>
+    public static int[] ReadIntListIfPresent(ReadOnlySpan<char> field, int depth, string what) =>
+        field.Length >= 1 ? ReadIntList(field, depth, what) : Array.Empty<int>();
 
     public static int ParseInt(ReadOnlySpan<char> text, string what)
     {

@@ -27,6 +27,10 @@ internal sealed partial class EliminateMove : Component
     readonly int[] _steps = new int[Rows * Cols];
     readonly int[] _portalExit = new int[Rows * Cols];
     readonly bool[] _chained = new bool[Rows * Cols];
+    // per cell, whether its middle slot could take no piece when the pass began; and whether any piece
+    // of the page falls as a block (a block moves cells the pass has not reached yet)
+    readonly bool[] _full = new bool[Rows * Cols];
+    bool _anyChained;
     // the destination search's candidates, as places in the fall path (it has up to three cells)
     int[] _cand = new int[3];
 
@@ -85,6 +89,8 @@ internal sealed partial class EliminateMove : Component
 
         MarkFallState(cells);
         bool queueOverride = manager.ConsumeGravityFlag();
+        var rng = Rng;
+        var seeded = rng as SeededRandom;
         for (int r = Rows - 1; r >= 0; r--)
             for (int c = 0; c < Cols; c++)
             {
@@ -92,6 +98,7 @@ internal sealed partial class EliminateMove : Component
                 if (cell == null || cell.IsFrozenFall() || cell.IsCovered() || cell.IsLocked()) continue;
                 var candidate = cell.GetMiddleItem();
                 var chain = ChainOf(candidate);
+                int order = (Rows - 1 - r) * Cols + c;
                 if (chain != null) candidate = chain.GetHead();
                 // most cells hold their piece alone: nothing above it can react, nothing travels with it
                 bool alone = HoldsMiddleOnly(cell.items);
@@ -106,9 +113,16 @@ internal sealed partial class EliminateMove : Component
                     for (int l = 0; l < slots.Length; l++)
                         if (slots[l] is { } it && it != candidate && it.enableFall && it.IsReadyToFall() && it.layer != EliminateItemLayer.Middle)
                             (companions ??= new List<EliminateItem>()).Add(it);
-                    bool via;
-                    Vector3 entry, exit;
-                    var dest = chain != null
+                    bool via = false;
+                    Vector3 entry = default, exit = default;
+                    GridCell? dest;
+                    if (chain == null && StaysPut(cell, candidate, order))
+                    {
+                        // the draw the destination search makes for a piece, whatever it finds
+                        _ = seeded != null ? seeded.Range(0, 10) : rng.Range(0, 10);
+                        dest = null;
+                    }
+                    else dest = chain != null
                         ? FindChainDestination(chain, candidate, queueOverride, out via, out entry, out exit)
                         : FindFallDestination(candidate, queueOverride, out via, out entry, out exit);
                     if (dest != null)
@@ -127,6 +141,29 @@ internal sealed partial class EliminateMove : Component
                     }
                 }
             }
+    }
+
+    /// <summary>
+    /// Whether the search would find the piece no place: every cell of its path was full when the pass
+    /// began and the pass has not reached any of them yet, so none has let its piece go (no block falls on
+    /// the page, no portal leaves the cell), and a full cell neither takes the piece nor counts as held up
+    /// by the queue. The search's answer is then nothing, with nothing asked of the controller; only its
+    /// draw remains, which the pass makes.
+    /// </summary>
+    bool StaysPut(GridCell cell, EliminateItem piece, int order)
+    {
+        if (_anyChained || cell.portal != null || piece.layer != EliminateItemLayer.Middle || piece.GetCell() != cell) return false;
+        int d = (int)cell.fallDirection;
+        if (cell.isCovered || (uint)d >= 4) return true; // no path: the search looks at nothing
+        int packed = cell.pathSteps[d];
+        if (packed < 0) return false;
+        var full = _full;
+        for (; packed > 0; packed >>= 8)
+        {
+            int n = (packed & 0xFF) - 1;
+            if (!full[n] || (Rows - 1 - n / Cols) * Cols + n % Cols < order) return false;
+        }
+        return true;
     }
 
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
@@ -151,12 +188,16 @@ internal sealed partial class EliminateMove : Component
         var steps = _steps;
         var portalExit = _portalExit;
         var chained = _chained;
+        var full = _full;
+        bool anyChained = false;
         for (int r = 0, i = 0; r < Rows; r++)
             for (int c = 0; c < Cols; c++, i++)
             {
                 if (cells[r, c] is not { } cell)
                 {
                     reserved[i] = source[i] = vacant[i] = false;
+                    full[i] = true;
+                    chained[i] = false;
                     continue;
                 }
                 // the cell's questions (fall source now, vacant) asked once each, straight from its fields
@@ -171,8 +212,10 @@ internal sealed partial class EliminateMove : Component
                 // what the reservation walk below needs of the cell, read while the cell is at hand
                 steps[i] = cell.isCovered || (uint)fd >= 4 ? 0 : cell.straightSteps[fd];
                 portalExit[i] = cell.portal?.exitCell is { } exit ? exit.hIndex * Cols + exit.wIndex : -1;
-                chained[i] = ChainOf(m) != null;
+                anyChained |= chained[i] = ChainOf(m) != null;
+                full[i] = !cell.CanReceiveInLayer(EliminateItemLayer.Middle);
             }
+        _anyChained = anyChained;
         var visited = _visited;
         Array.Clear(visited);
         var queue = _scanQueue;
@@ -298,19 +341,24 @@ internal sealed partial class EliminateMove : Component
             // the straight one, wherever it stands, ends the search alone, and the last free diagonal
             // looked at wins. Looking in path order and picking at the end gives the same cell without
             // waiting on the draw before each look.
-            GridCell? first = null, last = null;
+            GridCell? first = null, last = null, held = null;
             for (int i = 0; i < count; i++)
             {
                 int k = cand[i];
                 var n = path[k];
                 if ((straight >> k & 1) != 0)
                 {
-                    if (StraightStops(n)) return null;
-                    if (n.CanReceiveInLayer(item.layer)) return n;
+                    if (n.CanReceiveInLayer(item.layer)) return StraightStops(n) ? null : n;
+                    // A full cell below decides nothing yet: when it stops the fall the search ends with
+                    // nothing, else it goes on. Whether it stops is asked only when something depends on
+                    // it (a free diagonal, or a queue that may ask for a rehearsal), as on a settled page
+                    // the piece below need not be read at all.
+                    held = n;
                 }
                 // on a full page nearly every cell is reserved: that cheap mark is read before the cell's layers
                 else if (!reserved[n.hIndex * Cols + n.wIndex] && n.CanReceiveInLayer(item.layer)) { first ??= n; last = n; }
             }
+            if (held != null && (first != null || blockedByQueue) && StraightStops(held)) return null;
             diagonal = backward ? first : last;
         }
         else

@@ -15,11 +15,12 @@ internal static class EliminateItemTemplates
         item.itemType = type;
         item.totalLifeCount = 1;
         item.layer = EliminateItemLayer.Middle;
-        item.destroyRestrictType = new[] { T.All };
-        item.matchInfluence = new[] { T.None };
-        item.propInfluence = new[] { T.None };
-        item.targetType = new[] { type };
-        item.flyType = new[] { EliminateTargetFlyType.TargetNormal };
+        // a new piece's tables of one life are its own: filled rather than made a second time
+        item.destroyRestrictType = One(item.destroyRestrictType, T.All);
+        item.matchInfluence = One(item.matchInfluence, T.None);
+        item.propInfluence = One(item.propInfluence, T.None);
+        item.targetType = One(item.targetType, type);
+        item.flyType = One(item.flyType, EliminateTargetFlyType.TargetNormal);
 
         if (ObstacleTemplates.Configure(item, type)) { Lives(item, item.totalLifeCount); ApplyLook(item); return; }
         switch (type)
@@ -229,6 +230,13 @@ internal static class EliminateItemTemplates
         item.matchInfluence = new[] { influence };
         item.propInfluence = new[] { influence };
         item.totalLifeCount = lives;
+    }
+
+    static TValue[] One<TValue>(TValue[] own, TValue value)
+    {
+        if (own.Length != 1) return new[] { value };
+        own[0] = value;
+        return own;
     }
 
     static void Lives(EliminateItem item, int count)

@@ -121,7 +121,12 @@ internal sealed partial class GridCell : GridCellFallFields
         // cleared, not made anew: a cell's grid of next cells is made with the cell
         if (nextCells.GetLength(0) == Dirs && nextCells.GetLength(1) == 3) Array.Clear(nextCells);
         else nextCells = new GridCell?[Dirs, 3];
-        if (data is EliminateGridData read) { FillNextCells(read.NextRunsH, read.NextRunsW, cells); return; }
+        if (data is EliminateGridData read)
+        {
+            if (read.HasPackedRuns) FillNextCells(read, cells);
+            else FillNextCells(read.NextRunsH, read.NextRunsW, cells);
+            return;
+        }
         for (int d = 0; d < Dirs; d++)
         {
             var hs = d < (data.nextGridsH?.Count ?? 0) ? data.nextGridsH![d]?.nexts : null;
@@ -136,7 +141,20 @@ internal sealed partial class GridCell : GridCellFallFields
         }
     }
 
-    // the read records' own arrays, without the list interfaces: every cell of a page comes through here
+    // the runs as the reader keeps them: every cell of a page comes through here
+    void FillNextCells(EliminateGridData read, GridCell?[,] cells)
+    {
+        int n = Math.Min(read.PackedRunCount, Dirs);
+        for (int d = 0; d < n; d++)
+            for (int j = 0; j < 3; j++)
+            {
+                int h = read.PackedRow(d, j), w = read.PackedColumn(d, j);
+                if (h == -1 || w == -1) continue;
+                nextCells[d, j] = CellAt(cells, h, w);
+            }
+    }
+
+    // the read records' own arrays, without the list interfaces
     void FillNextCells(DirectionNextGrids[]? hRuns, DirectionNextGrids[]? wRuns, GridCell?[,] cells)
     {
         int nh = hRuns?.Length ?? 0, nw = wRuns?.Length ?? 0;
@@ -459,7 +477,20 @@ internal sealed partial class GridCell : GridCellFallFields
             for (int k = 0; k < n; k++) if (straight[k]) bits |= 1 << k;
             _straightBits = _straightBits & ~(0xFF << (d * 8)) | bits << (d * 8);
             straightSteps[d] = PackStraight(kept, straight);
+            pathSteps[d] = PackAll(kept);
         }
+    }
+
+    static int PackAll(GridCell[] path)
+    {
+        int packed = 0;
+        for (int k = 0; k < path.Length; k++)
+        {
+            var c = path[k];
+            if ((uint)c.hIndex >= EliminateMatcher.Rows || (uint)c.wIndex >= EliminateMatcher.Cols) return -1;
+            packed |= (c.hIndex * EliminateMatcher.Cols + c.wIndex + 1) << (k * 8);
+        }
+        return packed;
     }
 
     static int PackStraight(GridCell[] path, bool[] straight)

@@ -39,6 +39,11 @@ internal abstract class GridCellFallFields : Component
     /// number instead of walking them.
     /// </summary>
     public StraightSteps straightSteps;
+    /// <summary>
+    /// Per fall direction, every cell of the fall path as a page index plus one, a byte each in path
+    /// order; -1 when one lies off a 9 x 12 page. Made with the paths, as <see cref="straightSteps"/>.
+    /// </summary>
+    public StraightSteps pathSteps;
     // a spawner per direction, in the cell rather than an array of their own
     public SpawnerSlots spawners;
 }

@@ -156,36 +156,102 @@ public sealed class Animator : Component
 
     AnimatorController? _controller;
     // The controller's table is read until the first write that changes a value: pieces by the
-    // hundred share one controller and most never leave its defaults.
-    Dictionary<string, (AnimatorParameterType type, float value)>? _params;
-    Dictionary<string, (AnimatorParameterType type, float value)>? Params => _params ?? _controller?.Parameters;
+    // hundred share one controller and most never leave its defaults. From that write on the
+    // animator reads its own table: the controller's entries as they were then and the writes
+    // since, a handful looked through in order (one small array, where a copied dictionary was a
+    // few hundred bytes for every piece that ever fell).
+    ParamEntry[]? _own;
+    int _ownCount;
+
+    struct ParamEntry
+    {
+        public string Name;
+        public AnimatorParameterType Type;
+        public float Value;
+    }
+
+    int OwnIndex(string name)
+    {
+        var own = _own!;
+        for (int i = 0; i < _ownCount; i++)
+            if (string.Equals(own[i].Name, name)) return i;
+        return -1;
+    }
 
     bool TryParam(string name, out (AnimatorParameterType type, float value) p)
     {
-        var table = Params;
-        if (table != null) return table.TryGetValue(name, out p);
+        if (_own != null)
+        {
+            int i = OwnIndex(name);
+            if (i >= 0) { p = (_own[i].Type, _own[i].Value); return true; }
+            p = default;
+            return false;
+        }
+        if (_controller != null) return _controller.Parameters.TryGetValue(name, out p);
         p = default;
         return false;
     }
 
     void WriteParam(string name, AnimatorParameterType type, float value)
     {
-        if (_params == null)
+        if (_own == null)
         {
             if (_controller != null && _controller.Parameters.TryGetValue(name, out var now) && now.type == type && now.value.Equals(value)) return;
-            // a copy of a table with the same comparer takes its entries without hashing them again
-            _params = _controller != null ? new(_controller.Parameters, StringComparer.Ordinal) : new(StringComparer.Ordinal);
+            var table = _controller?.Parameters;
+            _own = new ParamEntry[Math.Max(4, (table?.Count ?? 0) + 1)];
+            if (table != null)
+                foreach (var (n, e) in table) _own[_ownCount++] = new ParamEntry { Name = n, Type = e.type, Value = e.value };
         }
-        _params[name] = (type, value);
+        int at = OwnIndex(name);
+        if (at >= 0) { _own[at].Type = type; _own[at].Value = value; return; }
+        if (_ownCount == _own.Length) Array.Resize(ref _own, _own.Length * 2);
+        _own[_ownCount++] = new ParamEntry { Name = name, Type = type, Value = value };
     }
     readonly List<LayerRun> _layers = new();
     (Vector3 pos, Vector3 scale, float rot)? _rest;
     // made on first need: every piece has an animator and most never warn or use up a trigger
     HashSet<string>? _warned;
-    // triggers used up during this tick, with the layers that used them: the layers above still see them
-    Dictionary<string, HashSet<int>>? _spent;
-    // the sets of used-up triggers, kept between ticks: a piece's landing uses one every time
-    Stack<HashSet<int>>? _spentSets;
+    // triggers used up during this tick, with the layers that used them (a bit each; layers past 63
+    // in a set of their own): the layers above still see them. Most pieces use one up at every landing.
+    SpentTrigger[]? _spentList;
+    int _spentCount;
+    HashSet<(string, int)>? _spentHigh;
+
+    struct SpentTrigger
+    {
+        public string Name;
+        public ulong Layers;
+    }
+
+    int SpentIndex(string name)
+    {
+        var list = _spentList;
+        for (int i = 0; i < _spentCount; i++)
+            if (string.Equals(list![i].Name, name)) return i;
+        return -1;
+    }
+
+    void Spend(string name, int layer)
+    {
+        int at = SpentIndex(name);
+        if (at < 0)
+        {
+            _spentList ??= new SpentTrigger[2];
+            if (_spentCount == _spentList.Length) Array.Resize(ref _spentList, _spentList.Length * 2);
+            at = _spentCount++;
+            _spentList[at] = new SpentTrigger { Name = name };
+        }
+        if (layer < 64) _spentList![at].Layers |= 1UL << layer;
+        else (_spentHigh ??= new()).Add((name, layer));
+    }
+
+    /// <summary>Whether the trigger was used up this tick, and then whether by this layer.</summary>
+    bool Spent(string name, int layer, out bool byLayer)
+    {
+        int at = SpentIndex(name);
+        byLayer = at >= 0 && (layer < 64 ? (_spentList![at].Layers >> layer & 1) != 0 : _spentHigh?.Contains((name, layer)) == true);
+        return at >= 0;
+    }
     // counts every change of the parameters or of the used-up triggers
     int _version;
 
@@ -214,7 +280,8 @@ public sealed class Animator : Component
             _controller = value;
             _layers.Clear();
             _version++;
-            _params = null;
+            _own = null;
+            _ownCount = 0;
             SyncLayers();
         }
     }
@@ -337,10 +404,10 @@ public sealed class Animator : Component
     /// </summary>
     bool SetOwn(string name, AnimatorParameterType type, float value)
     {
-        if (_params == null) return false;
-        ref var p = ref System.Runtime.InteropServices.CollectionsMarshal.GetValueRefOrNullRef(_params, name);
-        if (System.Runtime.CompilerServices.Unsafe.IsNullRef(ref p) || p.type != type) return false;
-        p = (type, value);
+        if (_own == null) return false;
+        int at = OwnIndex(name);
+        if (at < 0 || _own[at].Type != type) return false;
+        _own[at].Value = value;
         return true;
     }
 
@@ -353,7 +420,18 @@ public sealed class Animator : Component
     }
 
     // an empty table of used-up triggers has nothing to drop: most pieces never use one up
-    void Unspend(string name) { if (_spent is { Count: > 0 } spent) spent.Remove(name); }
+    void Unspend(string name)
+    {
+        if (_spentCount == 0) return;
+        int at = SpentIndex(name);
+        if (at < 0) return;
+        Array.Copy(_spentList!, at + 1, _spentList!, at, _spentCount - at - 1);
+        _spentList![--_spentCount] = default;
+        if (_spentHigh is { Count: > 0 }) UnspendHigh(name);
+    }
+
+    // in a method of its own: a lambda's captured name would be made on every call of the one above
+    void UnspendHigh(string name) => _spentHigh!.RemoveWhere(e => e.Item1 == name);
 
     public void SetTrigger(string name) { if (Set(name, AnimatorParameterType.Trigger, 1f)) { Unspend(name); _version++; } }
     public void ResetTrigger(string name) { if (Set(name, AnimatorParameterType.Trigger, 0f)) { Unspend(name); _version++; } }
@@ -473,9 +551,7 @@ public sealed class Animator : Component
                 if (TryParam(c.Parameter, out var p) && p.type == AnimatorParameterType.Trigger)
                 {
                     WriteParam(c.Parameter, p.type, 0f);
-                    _spent ??= new(StringComparer.Ordinal);
-                    if (!_spent.TryGetValue(c.Parameter, out var by)) _spent[c.Parameter] = by = _spentSets is { Count: > 0 } ? _spentSets.Pop() : new HashSet<int>();
-                    by.Add(layer);
+                    Spend(c.Parameter, layer);
                 }
             Enter(layer, hit.To, 0f);
         }
@@ -483,10 +559,10 @@ public sealed class Animator : Component
 
     void ClearSpent()
     {
-        if (_spent == null || _spent.Count == 0) return;
-        _spentSets ??= new();
-        foreach (var set in _spent.Values) { set.Clear(); _spentSets.Push(set); }
-        _spent.Clear();
+        if (_spentCount == 0) return;
+        Array.Clear(_spentList!, 0, _spentCount);
+        _spentCount = 0;
+        _spentHigh?.Clear();
         _version++;
     }
 
@@ -499,7 +575,7 @@ public sealed class Animator : Component
     bool Holds(AnimatorCondition c, int layer)
     {
         float v = TryParam(c.Parameter, out var p) ? p.value : 0f;
-        if (v == 0f && p.type == AnimatorParameterType.Trigger && _spent != null && _spent.TryGetValue(c.Parameter, out var by) && !by.Contains(layer)) v = 1f;
+        if (v == 0f && p.type == AnimatorParameterType.Trigger && _spentCount > 0 && Spent(c.Parameter, layer, out bool byLayer) && !byLayer) v = 1f;
         return c.Mode switch
         {
             ConditionMode.If => v != 0f,

@@ -79,6 +79,8 @@ public sealed class GameObject
     {
         if (_activeSelf == value) return;
         _activeSelf = value;
+        // the walk of the parent takes this object in or leaves it out by its own flag
+        _parent?.ForgetSteppers();
         PropagateActivity();
     }
 
@@ -99,20 +101,42 @@ public sealed class GameObject
         _lastActiveInHierarchy = now;
         for (int i = 0; i < _components.Count; i++) _components[i]._activeInTree = now;
         Host.MarkTreeChanged();
-        // handlers may add or remove components and children: walk copies, from the shared pool
+        // handlers may add or remove components and children: walk copies, on the stack when they are
+        // few (a piece's objects hold one to three of each), else from the shared pool
         int nc = _components.Count, nk = _children.Count;
-        var comps = System.Buffers.ArrayPool<Component>.Shared.Rent(nc);
-        _components.CopyTo(comps);
-        try { for (int i = 0; i < nc; i++) RefreshComponent(comps[i]); }
-        finally { Array.Clear(comps, 0, nc); System.Buffers.ArrayPool<Component>.Shared.Return(comps); }
+        if (nc <= Few.Length)
+        {
+            var comps = new Few<Component>();
+            for (int i = 0; i < nc; i++) comps[i] = _components[i];
+            for (int i = 0; i < nc; i++) RefreshComponent(comps[i]!);
+        }
+        else
+        {
+            var comps = System.Buffers.ArrayPool<Component>.Shared.Rent(nc);
+            _components.CopyTo(comps);
+            try { for (int i = 0; i < nc; i++) RefreshComponent(comps[i]); }
+            finally { Array.Clear(comps, 0, nc); System.Buffers.ArrayPool<Component>.Shared.Return(comps); }
+        }
         if (!now) Host.Routines.StopObject(this);
         if (nk == 0 && _children.Count == 0) return;
         nk = _children.Count;
-        var kids = System.Buffers.ArrayPool<GameObject>.Shared.Rent(nk);
-        _children.CopyTo(kids);
-        try { for (int i = 0; i < nk; i++) kids[i].Spread(kids[i].ClimbActive()); }
-        finally { Array.Clear(kids, 0, nk); System.Buffers.ArrayPool<GameObject>.Shared.Return(kids); }
+        if (nk <= Few.Length)
+        {
+            var kids = new Few<GameObject>();
+            for (int i = 0; i < nk; i++) kids[i] = _children[i];
+            for (int i = 0; i < nk; i++) kids[i]!.Spread(kids[i]!.ClimbActive());
+            return;
+        }
+        var many = System.Buffers.ArrayPool<GameObject>.Shared.Rent(nk);
+        _children.CopyTo(many);
+        try { for (int i = 0; i < nk; i++) many[i].Spread(many[i].ClimbActive()); }
+        finally { Array.Clear(many, 0, nk); System.Buffers.ArrayPool<GameObject>.Shared.Return(many); }
     }
+
+    static class Few { public const int Length = 6; }
+
+    [System.Runtime.CompilerServices.InlineArray(Few.Length)]
+    struct Few<T> where T : class { T? _first; }
 
     internal void RefreshComponent(Component c)
     {
@@ -145,10 +169,10 @@ public sealed class GameObject
             if (p == this) throw new InvalidOperationException($"cannot parent {Name} under its own child");
         // the world position costs a walk up the old chain: only taken when it is kept
         var world = keepWorldPosition ? WorldPosition : default;
-        if (_parent != null) _parent._children.Remove(this);
+        if (_parent != null) { _parent._children.Remove(this); _parent.ForgetSteppers(); }
         else Host.RemoveRoot(this);
         _parent = parent;
-        if (parent != null) { (parent._kids ??= new()).Add(this); parent.ForgetStepsBelow(); }
+        if (parent != null) { (parent._kids ??= new()).Add(this); parent.ForgetStepsBelow(); parent.ForgetSteppers(); }
         else Host.AddRoot(this);
         Host.MarkTreeChanged();
         if (keepWorldPosition) WorldPosition = world;
@@ -160,6 +184,7 @@ public sealed class GameObject
         var list = _parent?._children ?? Host.RootList;
         list.Remove(this);
         list.Insert(Math.Clamp(index, 0, list.Count), this);
+        _parent?.ForgetSteppers();
         Host.MarkTreeChanged();
     }
     public void SetAsLastSibling() => SetSiblingIndex(int.MaxValue);
@@ -239,13 +264,37 @@ public sealed class GameObject
     /// <summary>Maps a point in this object's local space to world space.</summary>
     public Vector3 TransformPoint(Vector3 local)
     {
-        var p = ApplyLocal(local);
-        return _parent == null ? p : _parent.TransformPoint(p);
+        // each object's placement from this one up, as a walk rather than a call per level: the
+        // same steps in the same order, so the same bits (a piece sits some eight levels deep)
+        var p = local;
+        for (var g = this; g != null; g = g._parent) p = g.ApplyLocal(p);
+        return p;
     }
 
     public Vector3 InverseTransformPoint(Vector3 world)
     {
-        var inParent = _parent == null ? world : _parent.InverseTransformPoint(world);
+        // the parents' placements from the root down, then this object's own
+        if (_parent == null) return InverseLocal(world);
+        var chain = new Ancestors();
+        int n = 0;
+        var g = _parent;
+        for (; g != null && n < Ancestors.Depth; g = g._parent) chain[n++] = g;
+        // deeper than the buffer: the levels above it in a call of their own
+        var p = g == null ? world : g.InverseTransformPoint(world);
+        for (int i = n - 1; i >= 0; i--) p = chain[i]!.InverseLocal(p);
+        return InverseLocal(p);
+    }
+
+    [System.Runtime.CompilerServices.InlineArray(Ancestors.Depth)]
+    struct Ancestors
+    {
+        public const int Depth = 16;
+        GameObject? _first;
+    }
+
+    /// <summary>A point in the parent's space brought into this object's own.</summary>
+    Vector3 InverseLocal(Vector3 inParent)
+    {
         var d = inParent - _localPosition;
         if (IsPlain)
         {
@@ -298,6 +347,7 @@ public sealed class GameObject
         (_comps ??= new()).Add(component);
         ComponentsVersion++;
         ForgetStepsBelow();
+        ForgetSteppers();
         Host.MarkTreeChanged();
         RefreshComponent(component);
         return component;
@@ -392,6 +442,7 @@ public sealed class GameObject
         Host.Routines.StopOwner(c);
         if (wasAwake) GameHost.SafeCall(c, GameHost.Lifecycle.OnDestroy);
         _components.Remove(c);
+        ForgetSteppers();
         Host.MarkTreeChanged();
     }
 
@@ -412,7 +463,7 @@ public sealed class GameObject
         for (int i = 0; i < _components.Count; i++) _components[i]._activeInTree = false;
         Host.MarkTreeChanged();
         Host.Routines.StopObject(this);
-        if (_parent != null) _parent._children.Remove(this);
+        if (_parent != null) { _parent._children.Remove(this); _parent.ForgetSteppers(); }
         else Host.RemoveRoot(this);
         _parent = null;
     }
@@ -431,6 +482,13 @@ public sealed class GameObject
     /// <summary>Like <see cref="CollectInto"/>, only the components that step each frame.</summary>
     internal void CollectSteppingInto(List<Component> list)
     {
+        // a subtree where nothing has changed since it was last walked gives what it gave then
+        if (_steppersKnown)
+        {
+            list.AddRange(new ReadOnlySpan<Component>(_steppers, 0, _stepperCount));
+            return;
+        }
+        int start = list.Count;
         for (int i = 0; i < _components.Count; i++)
             if (_components[i].Steps) list.Add(_components[i]);
         for (int i = 0; i < _children.Count; i++)
@@ -438,6 +496,24 @@ public sealed class GameObject
             var child = _children[i];
             if (child._activeSelf && !child.IsDestroyed && child.StepsBelow()) child.CollectSteppingInto(list);
         }
+        int n = list.Count - start;
+        if (_steppers.Length < n) _steppers = new Component[Math.Max(n, _steppers.Length * 2)];
+        list.CopyTo(start, _steppers, 0, n);
+        _stepperCount = n;
+        _steppersKnown = true;
+    }
+
+    // What the walk above found here last time: the stepping components of this object and of its
+    // active subtree, in walk order. A piece moving between two cells then costs the walk the two
+    // paths it changed, not the whole board. Any change to an object's components, children or their
+    // own active flags forgets the answer here and up to the root (a page is a few levels deep).
+    Component[] _steppers = Array.Empty<Component>();
+    int _stepperCount;
+    bool _steppersKnown;
+
+    void ForgetSteppers()
+    {
+        for (var p = this; p != null; p = p._parent) p._steppersKnown = false;
     }
 
     // Whether this object or one below it holds a component that steps (-1: not known). The frame

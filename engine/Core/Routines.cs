@@ -29,6 +29,8 @@ public sealed class Routine
     internal double WaitElapsed;
     internal long StartedFrame;
     internal long LastStepFrame = -1;
+    /// <summary>Whether the scheduler's list holds it (a finished routine stays listed until the frame's sweep).</summary>
+    internal bool Listed;
 
     public Component? Owner { get; }
     public RoutineState State { get; internal set; } = RoutineState.Running;
@@ -119,7 +121,12 @@ public sealed class RoutineScheduler
     readonly List<Routine> _routines = new();
     // The frame's copy of the routine list, kept between frames so a frame of waiting routines allocates nothing.
     readonly List<Routine> _frameBatch = new();
-    static readonly Predicate<Routine> NotRunning = r => !r.IsRunning;
+    static readonly Predicate<Routine> NotRunning = r =>
+    {
+        if (r.IsRunning) return false;
+        r.Listed = false;
+        return true;
+    };
     // Waits in seconds resume on the frame their sum reaches the target; the slack absorbs
     // float rounding so 6 frames of 1/60 s finish a 0.1 s wait.
     const double WaitSlack = 1e-5;
@@ -139,6 +146,7 @@ public sealed class RoutineScheduler
             return r;
         }
         _routines.Add(r);
+        r.Listed = true;
         Step(r);
         return r;
     }
@@ -154,8 +162,9 @@ public sealed class RoutineScheduler
     public Routine Restart(Routine done, IEnumerator<object?> body, Component? owner)
     {
         if (!done.IsDone || done.Scheduler != this || done.Owner != owner) return Start(body, owner);
-        // a routine that finished this frame is still listed until the frame's sweep
-        _routines.Remove(done);
+        // a routine that finished this frame is still listed until the frame's sweep; one that finished
+        // before is not, and the list need not be searched for it
+        if (done.Listed) { _routines.Remove(done); done.Listed = false; }
         done.Rearm(body, _host.FrameCount);
         if (owner != null && (owner.IsDestroyed || !owner.GameObject.ActiveInHierarchy))
         {
@@ -164,6 +173,7 @@ public sealed class RoutineScheduler
             return done;
         }
         _routines.Add(done);
+        done.Listed = true;
         Step(done);
         return done;
     }
@@ -191,7 +201,9 @@ public sealed class RoutineScheduler
 
     public void StopAll()
     {
-        foreach (var r in _routines.ToArray()) r.Stop();
+        var all = _routines.ToArray();
+        foreach (var r in all) r.Stop();
+        foreach (var r in _routines) r.Listed = false;
         _routines.Clear();
     }
 

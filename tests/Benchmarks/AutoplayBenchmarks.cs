@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using BenchmarkDotNet.Attributes;
+using BenchmarkDotNet.Jobs;
 using Match3.Autoplay;
 
 namespace Match3.Benchmarks;
@@ -35,6 +36,9 @@ internal static class AutoplaySpeed
         double allWall = 0;
         // processor time as well as wall time: on a busy machine the thread waits for a core, and wall time counts the wait
         var cpu0 = Process.GetCurrentProcess().TotalProcessorTime;
+        var pause0 = GC.GetTotalPauseDuration();
+        int gen0 = GC.CollectionCount(0), gen1 = GC.CollectionCount(1), gen2 = GC.CollectionCount(2);
+        long bytes0 = GC.GetTotalAllocatedBytes();
         foreach (var level in levels)
         {
             long frames = 0;
@@ -53,14 +57,20 @@ internal static class AutoplaySpeed
         }
         double cpu = (Process.GetCurrentProcess().TotalProcessorTime - cpu0).TotalSeconds;
         Console.WriteLine($"all: {allFrames / 60.0 / allWall:F0}x real time on one thread, {allFrames / allWall / 1000:F1} k frames/s; {allFrames / 60.0 / cpu:F0}x game time per second of processor time");
+        // what the collector cost: the frames' garbage is what keeps several workers from sharing the cores
+        Console.WriteLine($"garbage: {(GC.GetTotalAllocatedBytes() - bytes0) / (double)allFrames:F0} B a frame, {GC.CollectionCount(0) - gen0}/{GC.CollectionCount(1) - gen1}/{GC.CollectionCount(2) - gen2} collections (gen 0/1/2), "
+            + $"paused {(GC.GetTotalPauseDuration() - pause0).TotalSeconds / allWall * 100:F1} % of the wall time");
     }
 }
 
 /// <summary>
 /// The tester's shared runs over the first 12 levels (2 runs each) on 1 and on 4 workers: the figure
 /// is the wall time of the whole set; one worker's time over four workers' is how well the work is shared.
+/// It runs with the tester's own collector (tools/autoplay: the server one, without its background mode),
+/// not the game's that this project has.
 /// </summary>
 [MemoryDiagnoser]
+[Config(typeof(TesterRuntimeConfig))]
 public class AutoplayWorkers
 {
     [Params(1, 4)] public int Workers;
@@ -84,8 +94,34 @@ public class AutoplayWorkers
     }
 }
 
+/// <summary>The tester's runtime settings: the game's compilation settings, the tester's collector.</summary>
+public sealed class TesterRuntimeConfig : BenchmarkDotNet.Configs.ManualConfig
+{
+    public TesterRuntimeConfig() =>
+        AddJob(Job.Default.WithId("Tester").WithGcServer(true).WithGcConcurrent(false)
+            .WithEnvironmentVariables(new EnvironmentVariable("DOTNET_TieredPGO", "0")));
+}
+
 internal static class AutoplayWorkerSpeed
 {
+    /// <summary>
+    /// The workers share one heap, and how they share the cores depends on its collector: this mode
+    /// runs under the tester's own (tools/autoplay), started again with it when this process has the game's.
+    /// </summary>
+    public static bool UnderTesterCollector =>
+        System.Runtime.GCSettings.IsServerGC && System.Runtime.GCSettings.LatencyMode == System.Runtime.GCLatencyMode.Batch;
+
+    public static int RunAsTester(string[] args)
+    {
+        var start = new ProcessStartInfo(Environment.ProcessPath!) { UseShellExecute = false };
+        foreach (var a in args) start.ArgumentList.Add(a);
+        start.Environment["DOTNET_gcServer"] = "1";
+        start.Environment["DOTNET_gcConcurrent"] = "0";
+        using var p = Process.Start(start)!;
+        p.WaitForExit();
+        return p.ExitCode;
+    }
+
     /// <summary>"autoplayworkers [levels] [runs] [workers…]": the shared runs on each number of workers, with each worker's real-time factor.</summary>
     public static void Run(IReadOnlyList<int> levels, int runs, IReadOnlyList<int> workerCounts)
     {

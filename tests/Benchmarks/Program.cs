@@ -164,6 +164,7 @@ public static class Program
         if (args.Length > 0 && args[0] == "scanspeed") { ScanSpeed.Run(args.Length > 1 ? int.Parse(args[1], System.Globalization.CultureInfo.InvariantCulture) : 20000); return 0; }
         if (args.Length > 0 && args[0] == "autoplayworkers")
         {
+            if (!AutoplayWorkerSpeed.UnderTesterCollector) return AutoplayWorkerSpeed.RunAsTester(args);
             var levels = args.Length > 1 ? Match3.Autoplay.CommandLine.ParseLevels(args[1]) : null;
             AutoplayWorkerSpeed.Run(levels ?? Enumerable.Range(1, 40).ToList(), args.Length > 2 ? int.Parse(args[2], System.Globalization.CultureInfo.InvariantCulture) : 2,
                 args.Length > 3 ? args.Skip(3).Select(a => int.Parse(a, System.Globalization.CultureInfo.InvariantCulture)).ToList() : new List<int> { 1, 4 });

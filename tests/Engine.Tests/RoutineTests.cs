@@ -77,6 +77,39 @@ public class RoutineTests
         Assert.NotSame(again, host.Routines.Restart(again, Body("f", 1), null));
     }
 
+    // Started again by another routine in the frame it finished, while the frame's list still holds
+    // it, the routine is listed once: it steps once a frame from the next one, as a new routine would.
+    [Fact]
+    public void A_routine_started_again_in_the_frame_it_finished_is_listed_once()
+    {
+        var host = new GameHost(new SeededRandom(1));
+        var rec = host.CreateObject("r").AddComponent<Recorder>();
+        var order = new List<string>();
+        IEnumerator<object?> Body(string name, int frames)
+        {
+            for (int i = 0; i < frames; i++) { order.Add($"{name}{host.FrameCount}"); yield return null; }
+        }
+        Routine? a = null, again = null;
+        IEnumerator<object?> Restarter()
+        {
+            for (int i = 0; i < 4; i++)
+            {
+                order.Add($"b{host.FrameCount}");
+                // a finished earlier in this frame's routine phase, and the phase's sweep is still to come
+                if (again == null && a!.IsDone) again = host.Routines.Restart(a, Body("c", 3), rec);
+                yield return null;
+            }
+        }
+        a = rec.StartRoutine(Body("a", 1));
+        rec.StartRoutine(Restarter());
+        host.StepFrame();
+        Assert.Same(a, again);
+        Assert.Equal(2, host.Routines.Count);
+        host.StepFrames(3);
+        Assert.Equal(new[] { "a0", "b0", "b1", "c1", "b2", "c2", "b3", "c3" }, order);
+        Assert.Equal(0, host.Routines.Count);
+    }
+
     sealed class Owner : Component
     {
         public Action? OnUpdate;

@@ -485,4 +485,105 @@ public class SceneTests
         host.StepFrame();
         Assert.Equal(new[] { "c:update", "g:update", "a:late", "b:late", "c:late", "f:late", "c:update", "g:update", "a:late", "b:late", "c:late", "f:late" }, log);
     }
+
+    // The walk's order is the tree's whatever was changed since the last frame, and however deep: each
+    // frame of a seeded run of moves, hides, shows, reorders, additions, removals and destroys steps
+    // exactly the live components with an Update, in the order of a fresh walk of the tree as it stands.
+    [Theory]
+    [InlineData(1)]
+    [InlineData(2)]
+    [InlineData(3)]
+    public void Every_frame_steps_the_tree_as_it_stands_after_any_change(int seed)
+    {
+        var host = new GameHost(new SeededRandom(1));
+        var rnd = new Random(seed);
+        var log = new List<string>();
+        var objects = new List<GameObject>();
+        int made = 0;
+        GameObject Make(GameObject? parent)
+        {
+            var go = host.CreateObject("o" + made++, parent);
+            objects.Add(go);
+            if (rnd.Next(3) > 0) go.AddComponent(new InheritedStepper { Log = log });
+            if (rnd.Next(2) == 0) go.AddComponent<Silent>();
+            return go;
+        }
+        for (int i = 0; i < 4; i++) Make(null);
+        for (int i = 0; i < 40; i++) Make(objects[rnd.Next(objects.Count)]);
+        for (int frame = 0; frame < 150; frame++)
+        {
+            for (int change = rnd.Next(4); change > 0; change--)
+            {
+                var live = objects.Where(o => !o.IsDestroyed).ToList();
+                var go = live[rnd.Next(live.Count)];
+                switch (rnd.Next(8))
+                {
+                    case 0: go.SetActive(!go.ActiveSelf); break;
+                    case 1:
+                        var to = live[rnd.Next(live.Count)];
+                        if (to != go && !to.SelfAndDescendants().Contains(go) && !go.SelfAndDescendants().Contains(to)) go.SetParent(to);
+                        break;
+                    case 2: go.SetParent(null); break;
+                    case 3: go.SetSiblingIndex(rnd.Next(3)); break;
+                    case 4: Make(go); break;
+                    case 5: go.AddComponent(new InheritedStepper { Log = log }); break;
+                    case 6:
+                        if (go.GetComponent<InheritedStepper>() is { } s) s.Destroy();
+                        break;
+                    case 7: if (live.Count > 10) go.Destroy(); break;
+                }
+            }
+            // what a walk of the tree as it stands now reaches
+            var expected = new List<string>();
+            foreach (var root in host.Roots)
+                Walk(root, expected);
+            // components made this frame start (and first step) on the next one, as ever
+            host.StepFrame();
+            log.Clear();
+            host.StepFrame();
+            Assert.Equal(expected, log);
+        }
+
+        static void Walk(GameObject go, List<string> into)
+        {
+            if (!go.ActiveSelf || go.IsDestroyed) return;
+            foreach (var c in go.Components) if (c is InheritedStepper && !c.IsDestroyed && c.Enabled) into.Add($"{go.Name}:update");
+            for (int i = 0; i < go.ChildCount; i++) Walk(go.GetChild(i), into);
+        }
+    }
+
+    // Chains deeper than the walk's own buffer of parents (16) still give the formula's bits.
+    [Theory]
+    [InlineData(3)]
+    [InlineData(16)]
+    [InlineData(17)]
+    [InlineData(25)]
+    public void Deep_chains_map_points_to_the_bits_of_the_formula_level_by_level(int depth)
+    {
+        var host = new GameHost(new SeededRandom(1));
+        var levels = new List<GameObject>();
+        GameObject? parent = null;
+        for (int i = 0; i < depth; i++)
+        {
+            var go = host.CreateObject("l" + i, parent);
+            go.LocalPosition = new Vector3(0.3f * i - 1.1f, 0.76f, 0f);
+            // turned and scaled now and then, plain in between, as a board's levels are
+            if (i % 5 == 2) { go.LocalRotation = 15f * i; go.LocalScale = new Vector3(1.1f, 0.9f, 1f); }
+            levels.Add(go);
+            parent = go;
+        }
+        var low = levels[^1];
+        foreach (var p in new[] { new Vector3(0.5f, -2.25f, 0f), new Vector3(-3.04f, 4.65f, 1f) })
+        {
+            var up = p;
+            for (int i = depth - 1; i >= 0; i--) up = FormulaUp(levels[i], up);
+            var down = p;
+            for (int i = 0; i < depth; i++) down = FormulaDown(levels[i], down);
+            var got = low.TransformPoint(p);
+            var back = low.InverseTransformPoint(p);
+            Assert.Equal(new[] { up.X, up.Y, up.Z }.Select(BitConverter.SingleToInt32Bits), new[] { got.X, got.Y, got.Z }.Select(BitConverter.SingleToInt32Bits));
+            Assert.Equal(new[] { down.X, down.Y, down.Z }.Select(BitConverter.SingleToInt32Bits), new[] { back.X, back.Y, back.Z }.Select(BitConverter.SingleToInt32Bits));
+        }
+        host.Shutdown();
+    }
 }

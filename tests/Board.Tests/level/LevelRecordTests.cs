@@ -54,6 +54,42 @@ public class LevelRecordTests
         _ => throw new ArgumentException(kind),
     };
 
+    // A cell's fall paths stay packed as read, until someone asks for their records; paths that do not
+    // fit the packing (more than four directions, a letter past its numbers) are read as records. Either
+    // way the text comes back as read, the records hold the same candidates, and the build files the
+    // same next cells.
+    [Theory]
+    [InlineData("cd~bc`aa`a``~de`bb`b``~1~43$0dc0$0$$$$$$11(10(8(7$$541147266$$$$$$~~~~~0~0")] // four directions
+    [InlineData("cd~bc`aa`a``ab~de`bb`b``cd~1~43$0dc0$0$$$$$$11(10(8(7$$541147266$$$$$$~~~~~0~0")] // five
+    [InlineData("cd~b\uffff`aa`a``~de`bb`b``~1~43$0dc0$0$$$$$$11(10(8(7$$541147266$$$$$$~~~~~0~0")] // a letter past the packed numbers
+    public void Fall_paths_packed_or_as_records_give_the_same_text_candidates_and_next_cells(string text)
+    {
+        var host = new GameHost(new SeededRandom(1));
+        var cells = new GridCell?[12, 9];
+        for (int r = 0; r < 12; r++)
+            for (int c = 0; c < 9; c++)
+            {
+                var cell = host.CreateObject($"{r},{c}").AddComponent<GridCell>();
+                cell.hIndex = r;
+                cell.wIndex = c;
+                cells[r, c] = cell;
+            }
+        var packed = EliminateGridData.ToGridData(text, 6);
+        var records = EliminateGridData.ToGridData(text, 6);
+        var candidates = records.nextGridsH.Zip(records.nextGridsW, (h, w) => h.nexts.Zip(w.nexts).ToArray()).ToArray();
+        var fromPacked = host.CreateObject("a").AddComponent<GridCell>();
+        var fromRecords = host.CreateObject("b").AddComponent<GridCell>();
+        fromPacked.BuildNextGrids(packed, cells);
+        fromRecords.BuildNextGrids(records, cells);
+        Assert.Equal(fromRecords.nextCells.Cast<GridCell?>(), fromPacked.nextCells.Cast<GridCell?>());
+        Assert.Contains(fromRecords.nextCells.Cast<GridCell?>(), c => c != null);
+        IEliminateGridData view = packed;
+        Assert.Equal(candidates, view.nextGridsH.Zip(view.nextGridsW, (h, w) => h.nexts.Zip(w.nexts).ToArray()).ToArray());
+        Assert.Equal(text, EliminateGridData.ToGridString(packed, 6));
+        Assert.Equal(text, EliminateGridData.ToGridString(records, 6));
+        host.Shutdown();
+    }
+
     [Fact]
     public void Cells_read_without_edges_have_empty_records_of_their_own()
     {

@@ -55,6 +55,39 @@ public class MatchGravityTests
         Assert.Equal(0f, Y(piece), 4);
     }
 
+    // One pass, top row first. With no lock on the cells pieces leave, a piece rising into a full cell
+    // moves into it in the same pass when that cell's own piece went up earlier in the pass; a piece
+    // under a full cell the pass has not reached yet stays. Every piece that could fall draws once,
+    // whether it moves or not.
+    [Fact]
+    public void A_pass_moves_a_piece_into_a_cell_it_emptied_earlier_and_draws_once_per_piece_that_could_fall()
+    {
+        using var b = new MatchBoard(".2", "13", "24", "35");
+        EliminateMotionConfig.Instance.fallLockCountDown = 0f;
+        // column 0 falls up, one cell at a time; column 1 falls down as ever
+        int up = (int)EliminateDirection.Up;
+        for (int r = 0; r < 4; r++)
+        {
+            var cell = b.Cell(r, 0);
+            cell.fallDirection = EliminateDirection.Up;
+            cell.nextCells[up, 0] = r < 3 ? b.Cell(r + 1, 0) : null;
+            cell.BuildFallPaths();
+        }
+        var top = b.Piece(2, 0)!;
+        var middle = b.Piece(1, 0)!;
+        var low = b.Piece(0, 0)!;
+        var settled = Enumerable.Range(0, 4).Select(r => b.Piece(r, 1)!).ToArray();
+        b.Manager.GravityRequest = true;
+        b.Random.Draws.Clear();
+        b.Mover.RefillBoard();
+        Assert.Same(b.Cell(3, 0), top.GetCell());
+        Assert.Same(b.Cell(2, 0), middle.GetCell());
+        Assert.Same(b.Cell(1, 0), low.GetCell());
+        for (int r = 0; r < 4; r++) Assert.Same(b.Cell(r, 1), settled[r].GetCell());
+        // the three rising pieces and the four still ones of column 1
+        Assert.Equal(7, b.Random.Draws.Count(d => d.StartsWith("Range(0,10)", StringComparison.Ordinal)));
+    }
+
     [Fact]
     public void A_straight_fall_beats_a_free_diagonal()
     {
