@@ -1,0 +1,161 @@
+using System.Diagnostics;
+using BenchmarkDotNet.Attributes;
+using Match3.App;
+using Match3.Engine;
+
+namespace Match3.Benchmarks;
+
+/// <summary>
+/// The game from its start-up on a headless host, on the map with every live-ops entrance showing
+/// (<see cref="LiveOpsShowcase"/>), and one of their forms over it or none ("map"), settled.
+/// </summary>
+internal sealed class LiveOpsScene : IDisposable
+{
+    public readonly GameHost Host = new(new SeededRandom(5));
+    readonly string _folder = Directory.CreateTempSubdirectory("m3bench").FullName;
+
+    public static IEnumerable<string> Views => new[] { "map" }.Concat(LiveOpsShowcase.FormNames);
+
+    public LiveOpsScene(string view)
+    {
+        GameHost.Current = Host;
+        ScreenInfo.Of(Host).SetSize(540, 960);
+        WalletRules.MandatoryLevelsSource = () => 0;
+        // the login is left unanswered, as offline: the game's own retries are in the frames
+        BackendLogin.Login = _ => { };
+        GameBootstrap.Create(Host, new MemoryPreferences(), LevelFiles.DataRoot, new BootOptions
+        {
+            Ui = new UiBridge(), UtcNow = () => new DateTime(2026, 3, 1, 12, 0, 0, DateTimeKind.Utc), PersistentDataPath = _folder,
+        });
+        Host.StepFrames(900);
+        if (UIManager.Instance.GetShownForm(ProConst.MAIN_UI_FROMS) == null) throw new InvalidOperationException("the map did not come up");
+        LiveOpsShowcase.Prepare();
+        Host.StepFrames(120);
+        if (view != "map") LiveOpsShowcase.Open(view);
+        // past the form's opening and every tween and timer it starts
+        Host.StepFrames(600);
+    }
+
+    public int Draw() => UiDrawList.Collect(Host).Count;
+
+    public void Dispose()
+    {
+        Host.Shutdown();
+        try { Directory.Delete(_folder, true); } catch (IOException) { }
+    }
+}
+
+/// <summary>An idle frame of the map with every entrance, and of each form over it: the headless frame alone.</summary>
+[MemoryDiagnoser]
+public class LiveOpsIdleFrame
+{
+    [ParamsSource(nameof(Views))] public string View = "map";
+    public static IEnumerable<string> Views => LiveOpsScene.Views;
+    LiveOpsScene? _scene;
+
+    [GlobalSetup]
+    public void Setup()
+    {
+        _scene = new LiveOpsScene(View);
+        WallWarmup.Run(() => _scene.Host.StepFrame());
+    }
+
+    [Benchmark] public void Frame() => _scene!.Host.StepFrame();
+
+    [GlobalCleanup] public void Cleanup() => _scene?.Dispose();
+}
+
+/// <summary>The window's interface draw list of the map with every entrance, collected on an idle frame.</summary>
+[MemoryDiagnoser]
+public class LiveOpsDrawList
+{
+    LiveOpsScene? _scene;
+
+    [GlobalSetup]
+    public void Setup()
+    {
+        _scene = new LiveOpsScene("map");
+        WallWarmup.Run(() => { _scene.Host.StepFrame(); _scene.Draw(); });
+    }
+
+    [Benchmark] public int Collect() => _scene!.Draw();
+
+    [GlobalCleanup] public void Cleanup() => _scene?.Dispose();
+}
+
+/// <summary>
+/// "liveops FRAMES [VIEW…]": single idle frames of the map with every entrance and of each form over it, after a
+/// wall-time warm-up: median and p99 of the frame, of the draw list alone, and the bytes each makes over the run.
+/// </summary>
+internal static class LiveOpsFrames
+{
+    public static void Run(int frames, IReadOnlyList<string> views)
+    {
+        var frame = new List<double>(frames);
+        var draw = new List<double>(frames);
+        foreach (var view in views.Count > 0 ? views : LiveOpsScene.Views)
+        {
+            using var scene = new LiveOpsScene(view);
+            var hidden = LiveOpsShowcase.MapEntrances().Where(e => !e.GameObject.ActiveInHierarchy).Select(e => e.GameObject.Name).ToList();
+            if (hidden.Count > 0) Console.WriteLine($"{view}: not shown: {string.Join(", ", hidden)}");
+            WallWarmup.Run(() => { scene.Host.StepFrame(); scene.Draw(); });
+            frame.Clear();
+            draw.Clear();
+            long frameBytes = 0, drawBytes = 0;
+            int items = 0;
+            for (int i = 0; i < frames; i++)
+            {
+                long b0 = GC.GetAllocatedBytesForCurrentThread();
+                long t0 = Stopwatch.GetTimestamp();
+                scene.Host.StepFrame();
+                long t1 = Stopwatch.GetTimestamp();
+                long b1 = GC.GetAllocatedBytesForCurrentThread();
+                items = scene.Draw();
+                long t2 = Stopwatch.GetTimestamp();
+                long b2 = GC.GetAllocatedBytesForCurrentThread();
+                frame.Add(Stopwatch.GetElapsedTime(t0, t1).TotalMicroseconds);
+                draw.Add(Stopwatch.GetElapsedTime(t1, t2).TotalMicroseconds);
+                frameBytes += b1 - b0;
+                drawBytes += b2 - b1;
+            }
+            frame.Sort();
+            draw.Sort();
+            Console.WriteLine($"{view,-9} frame median {frame[frames / 2],6:F1} µs, p99 {frame[(int)(frames * 0.99)],6:F1} µs, {frameBytes,8} B in {frames} frames ({frameBytes / (double)frames:F1} B/frame);"
+                + $" draw list ({items} items) median {draw[frames / 2],6:F1} µs, p99 {draw[(int)(frames * 0.99)],6:F1} µs, {drawBytes,8} B ({drawBytes / (double)frames:F1} B/frame)");
+        }
+    }
+}
+
+/// <summary>"liveopsprofile FRAMES [VIEW]": where an idle frame of the map with every entrance goes, by component, with the bytes each makes.</summary>
+internal static class LiveOpsProfile
+{
+    public static void Run(int frames, string view)
+    {
+        using var scene = new LiveOpsScene(view);
+        var host = scene.Host;
+        var flags = System.Reflection.BindingFlags.NonPublic | System.Reflection.BindingFlags.Instance;
+        var list = (List<Component>)typeof(GameHost).GetMethod("FrameComponents", flags)!.Invoke(host, null)!;
+        var update = typeof(Component).GetMethod("Update", flags)!;
+        var late = typeof(Component).GetMethod("LateUpdate", flags)!;
+        var cost = new Dictionary<string, (double us, long bytes)>();
+        long whole = 0;
+        for (int f = 0; f < frames; f++)
+        {
+            long w0 = GC.GetAllocatedBytesForCurrentThread();
+            host.StepFrame();
+            whole += GC.GetAllocatedBytesForCurrentThread() - w0;
+            foreach (var c in list.ToArray())
+                foreach (var m in new[] { update, late })
+                {
+                    long b0 = GC.GetAllocatedBytesForCurrentThread(), t0 = Stopwatch.GetTimestamp();
+                    m.Invoke(c, null);
+                    var k = c.GetType().Name + "." + m.Name + " on " + c.GameObject.Name;
+                    var v = cost.GetValueOrDefault(k);
+                    cost[k] = (v.us + Stopwatch.GetElapsedTime(t0).TotalMicroseconds, v.bytes + GC.GetAllocatedBytesForCurrentThread() - b0);
+                }
+        }
+        Console.WriteLine($"{view}: {list.Count} stepping components, whole frames {whole / (double)frames:F1} B/frame");
+        foreach (var (k, v) in cost.OrderByDescending(x => x.Value.bytes).ThenByDescending(x => x.Value.us).Take(30))
+            Console.WriteLine($"  {v.us / frames,8:F2} µs {v.bytes / (double)frames,8:F1} B  {k}");
+    }
+}
