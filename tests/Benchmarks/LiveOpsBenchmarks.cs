@@ -138,6 +138,8 @@ internal static class LiveOpsProfile
         var update = typeof(Component).GetMethod("Update", flags)!;
         var late = typeof(Component).GetMethod("LateUpdate", flags)!;
         var cost = new Dictionary<string, (double us, long bytes)>();
+        // bound once per component: a reflected call would weigh in bytes of its own
+        var calls = new Dictionary<(Component, bool), (Action call, string key)>();
         long whole = 0;
         for (int f = 0; f < frames; f++)
         {
@@ -145,13 +147,15 @@ internal static class LiveOpsProfile
             host.StepFrame();
             whole += GC.GetAllocatedBytesForCurrentThread() - w0;
             foreach (var c in list.ToArray())
-                foreach (var m in new[] { update, late })
+                foreach (bool isLate in new[] { false, true })
                 {
+                    if (!calls.TryGetValue((c, isLate), out var call))
+                        calls[(c, isLate)] = call = ((Action)Delegate.CreateDelegate(typeof(Action), c, isLate ? late : update), c.GetType().Name + (isLate ? ".LateUpdate" : ".Update") + " on " + c.GameObject.Name);
                     long b0 = GC.GetAllocatedBytesForCurrentThread(), t0 = Stopwatch.GetTimestamp();
-                    m.Invoke(c, null);
-                    var k = c.GetType().Name + "." + m.Name + " on " + c.GameObject.Name;
-                    var v = cost.GetValueOrDefault(k);
-                    cost[k] = (v.us + Stopwatch.GetElapsedTime(t0).TotalMicroseconds, v.bytes + GC.GetAllocatedBytesForCurrentThread() - b0);
+                    call.call();
+                    long t1 = Stopwatch.GetTimestamp(), b1 = GC.GetAllocatedBytesForCurrentThread();
+                    var v = cost.GetValueOrDefault(call.key);
+                    cost[call.key] = (v.us + Stopwatch.GetElapsedTime(t0, t1).TotalMicroseconds, v.bytes + b1 - b0);
                 }
         }
         Console.WriteLine($"{view}: {list.Count} stepping components, whole frames {whole / (double)frames:F1} B/frame");

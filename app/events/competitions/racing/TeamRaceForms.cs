@@ -383,7 +383,9 @@ public sealed class RacingEntrance : SoloEntrance
         var d = Race?.GetData();
         var team = TeamEventForms.TeamId;
         if (d == null || team.Length == 0 || !string.Equals(team, d.teamID, StringComparison.Ordinal) || d.racingActivityNum == 0) return 0;
-        return d.racingBoxEnumList.Count(b => b == RacingBoxEnum.canBeClaimed);
+        int n = 0;
+        foreach (var b in d.racingBoxEnumList) if (b == RacingBoxEnum.canBeClaimed) n++;
+        return n;
     }
 
     protected override void OnClick()
