@@ -1,4 +1,5 @@
 using System.Net;
+using System.Net.Sockets;
 using System.Net.Http.Headers;
 using System.Text;
 using System.Text.Encodings.Web;
@@ -15,16 +16,38 @@ public static class HttpTools
     // HttpClient refuses a new Timeout after its first request, so each exchange gets its own token instead.
     // Redirects are never followed: a 307 would re-post the login (user id included) to wherever it points, and a
     // download would take an archive from a foreign host. A refused one is logged and read as no reply.
-    static readonly HttpClient client = new(new SocketsHttpHandler
+    // A ".invalid" host (the shipped backend's placeholder) is refused before the handler asks any resolver.
+    static readonly HttpClient client = new(new ReservedHostRefusal
     {
-        PooledConnectionLifetime = TimeSpan.FromMinutes(5),
-        AllowAutoRedirect = false,
-        MaxResponseHeadersLength = 64,
+        InnerHandler = new SocketsHttpHandler
+        {
+            PooledConnectionLifetime = TimeSpan.FromMinutes(5),
+            AllowAutoRedirect = false,
+            MaxResponseHeadersLength = 64,
+        },
     })
     {
         Timeout = Timeout.InfiniteTimeSpan,
         MaxResponseContentBufferSize = MaxReplyBytes,
     };
+
+    static long _refusedReserved;
+
+    /// <summary>Requests answered as unreachable because their host is a reserved ".invalid" name.</summary>
+    public static long RefusedReservedHosts => Interlocked.Read(ref _refusedReserved);
+
+    internal static void CountRefusedReserved() => Interlocked.Increment(ref _refusedReserved);
+
+    /// <summary>
+    /// Whether a host is a reserved name that never resolves (".invalid" and names under it): asking a resolver
+    /// for it only sends a query out of the machine for an answer known beforehand.
+    /// </summary>
+    public static bool IsReservedUnreachable(string? host)
+    {
+        if (string.IsNullOrEmpty(host)) return false;
+        var h = host.TrimEnd('.');
+        return h.Equals("invalid", StringComparison.OrdinalIgnoreCase) || h.EndsWith(".invalid", StringComparison.OrdinalIgnoreCase);
+    }
 
     /// <summary>The longest reply body read into memory; the largest real reply (a full launch) is far below it.</summary>
     public const int MaxReplyBytes = 4 << 20;
@@ -446,3 +469,23 @@ public static class HttpTools
 
 /// <summary>A reply longer than the client reads: refused, never allocated.</summary>
 public sealed class ReplyTooLongException(long cap) : IOException($"reply longer than {cap} bytes");
+
+/// <summary>
+/// Answers a request to a reserved ".invalid" host as unreachable at once, before the inner handler resolves the
+/// name or opens a connection (or asks a proxy); every other request goes on unchanged.
+/// </summary>
+internal sealed class ReservedHostRefusal : DelegatingHandler
+{
+    static HttpRequestException Refusal(HttpRequestMessage request)
+    {
+        HttpTools.CountRefusedReserved();
+        return new HttpRequestException(HttpRequestError.NameResolutionError,
+            "host " + request.RequestUri?.Host + " is a reserved name that never resolves", new SocketException((int)SocketError.HostNotFound));
+    }
+
+    protected override Task<HttpResponseMessage> SendAsync(HttpRequestMessage request, CancellationToken token) =>
+        HttpTools.IsReservedUnreachable(request.RequestUri?.Host) ? Task.FromException<HttpResponseMessage>(Refusal(request)) : base.SendAsync(request, token);
+
+    protected override HttpResponseMessage Send(HttpRequestMessage request, CancellationToken token) =>
+        HttpTools.IsReservedUnreachable(request.RequestUri?.Host) ? throw Refusal(request) : base.Send(request, token);
+}

@@ -72,6 +72,8 @@ public class BackendSessionServices
     const byte ScrambleByte = SdkConfig.DefaultScrambleKey;
 
     UserInfo? _userInfo;
+    /// <summary>A user-data upload went unanswered and that was said; set back by the next reply.</summary>
+    bool _userDataNoReplySaid;
     SdkConfig? _config;
 
     public BackendSessionServices() { }
@@ -279,8 +281,18 @@ public class BackendSessionServices
                 MergeWithServer(userId, body, wrapped, res.serverUserInfo?.data, merged => SendUserData(userId, merged, wrapped, false, done), done);
                 return;
             }
-            if (res?.code == 200) { Log.Info("更新数据成功->" + Keys(body)); done(true); return; }
-            Log.Error("更新数据失败，code->" + (res == null ? "" : res.code.ToString(CultureInfo.InvariantCulture)) + " =>" + Keys(body));
+            if (res == null)
+            {
+                // No reply: the backend is out of reach. The uploads go on retrying on their own; saying so
+                // once, as a warning, is enough until the backend answers again.
+                if (!_userDataNoReplySaid) Log.Warn("更新数据失败，code-> =>" + Keys(body));
+                _userDataNoReplySaid = true;
+                done(false);
+                return;
+            }
+            _userDataNoReplySaid = false;
+            if (res.code == 200) { Log.Info("更新数据成功->" + Keys(body)); done(true); return; }
+            Log.Error("更新数据失败，code->" + res.code.ToString(CultureInfo.InvariantCulture) + " =>" + Keys(body));
             done(false);
         }, ex => Failed("user data", ex, () => done(false)));
     }
@@ -508,6 +520,7 @@ public class BackendSessionServices
         {
             var team = reg.Get<TeamServices>()!;
             team.SetTeamId(res.userTeamId ?? "", false);
+            team.SettleCreateHold();
             team.RefreshAfterLogin();
             if (res.userEmailsList != null) team.SetFreeLifeMails(res.userEmailsList);
         }

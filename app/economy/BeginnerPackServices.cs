@@ -52,6 +52,7 @@ public class BeginnerPackServices
         coolingSeconds = Math.Max(0, x.GetRowByKey<Common.Sheet1>("BeginnerPackCoolingTime")?.Consume ?? 0);
         shopRow = startRow == null ? null : x.GetRowById<Shop.Sheet1>(startRow.Reward);
         if (shopRow == null) Log.Warn("beginner pack has no shop row");
+        else RegisterDelivery(shopRow);
         TimeMgr.Instance.RemoveTimer(timerId);
         timerId = 0;
         CheckOpen();
@@ -120,6 +121,23 @@ public class BeginnerPackServices
         Save();
         MessageCenter.SendMessage(ProConst.BEGINNER_PACK_ENTRANCE, null);
         CheckOpen();
+    }
+
+    // Bought now or owned at a later start: the pack and its bought mark, in the order's write.
+    void RegisterDelivery(Shop.Sheet1 row)
+    {
+        var reg = ServiceRegistry.Instance;
+        var gift = reg.Has<GiftManager>() ? reg.Get<GiftManager>()!.GetGift(row.Propid) : null;
+        if (gift == null || !reg.Has<InAppPurchaseServices>()) return;
+        int giftId = gift.ID;
+        reg.Get<InAppPurchaseServices>()!.RegisterDelivery(gift.CommodityID, (_, _) =>
+        {
+            var gifts = ServiceRegistry.Instance.Get<GiftManager>()!;
+            if (!gifts.GrantGift(giftId, "BeginnerPackUIForm", false)) throw new InvalidOperationException("beginner pack gift " + giftId + " could not be granted");
+            ShopRows.MarkBoughtRows(giftId);
+            MarkBought();
+            return gifts.GetGift(giftId);
+        });
     }
 
     public void MarkBought()

@@ -17,6 +17,13 @@ public sealed class IapProductInfo
 public enum PurchaseState { NotPurchased = 0, Purchasing = 1 }
 
 /// <summary>
+/// What buying a product gives, granted inside the write that marks its order granted (display held back);
+/// answers the gift to show, if any. <c>live</c>: bought just now; false: owned and delivered at a later start.
+/// It throws when it cannot grant, and the order stays open for the next delivery.
+/// </summary>
+public delegate GiftData? ProductDelivery(PurchaseDetail detail, bool live);
+
+/// <summary>
 /// In-app purchases: the product list, one purchase at a time behind the busy spinner, and the
 /// buyer's action for a completed purchase. A completion is handed on only when it answers the
 /// purchase in progress, carries a receipt the store signed and an order id never granted before.
@@ -35,6 +42,7 @@ public class InAppPurchaseServices
     readonly Dictionary<string, IapProductInfo> productInfos = new();
     int timeoutTimerId;
     List<string>? grantedOrders;
+    readonly Dictionary<string, ProductDelivery> deliveries = new(StringComparer.Ordinal);
 
     public InAppPurchaseServices() { }
 
@@ -148,7 +156,45 @@ public class InAppPurchaseServices
             Log.Error("purchase not granted: " + reason + " (order " + LogRedact.Id(d.orderId) + ")");
             return;
         }
-        GrantOnce(d.orderId, () => cb?.Invoke(error ?? "", d));
+        // The product is granted with its order's mark; the buyer's action only shows it.
+        if (Deliver(d, true, out _)) cb?.Invoke(error ?? "", d);
+    }
+
+    /// <summary>
+    /// Sets what a product gives (the VIP pass, an offer's pack, a chain's card); a product without one gives
+    /// the gift the gift sheet sells under it. Services register theirs when they start, so a purchase bought
+    /// now and one the store reports as owned at a later start give the same.
+    /// </summary>
+    public void RegisterDelivery(string? productId, ProductDelivery deliver)
+    {
+        if (string.IsNullOrEmpty(productId)) return;
+        deliveries[productId] = deliver;
+    }
+
+    /// <summary>
+    /// The one delivery of a purchase, bought now or owned from before: the order is marked granted, the product
+    /// granted and the purchase's pay counters written in one write. False (the order stays open) when it failed.
+    /// </summary>
+    public bool Deliver(PurchaseDetail d, bool live, out GiftData? shown)
+    {
+        GiftData? gift = null;
+        bool ok = GrantOnce(d.orderId, () =>
+        {
+            gift = (deliveries.TryGetValue(d.productId ?? "", out var f) ? f : GiftOfProduct)(d, live);
+            TrackEventServices.CountPurchase(d, GetProductInfo(d.productId));
+        });
+        shown = ok ? gift : null;
+        return ok;
+    }
+
+    /// <summary>The gift the sheet sells under the product, with the shop's one-time marks of its rows.</summary>
+    public static GiftData? GiftOfProduct(PurchaseDetail d, bool live)
+    {
+        var gifts = ServiceRegistry.Instance.Has<GiftManager>() ? ServiceRegistry.Instance.Get<GiftManager>() : null;
+        var gift = gifts?.GetGiftByCommodityId(d.productId) ?? throw new InvalidOperationException("no gift sells product " + d.productId);
+        if (!gifts.GrantGift(gift.ID, live ? "Shop" : "OOPA", false)) throw new InvalidOperationException("gift " + gift.ID + " could not be granted");
+        ShopRows.MarkBoughtRows(gift.ID);
+        return gift;
     }
 
     /// <summary>

@@ -38,6 +38,17 @@ public class PurchaseDetailServices
 
     public bool HasPending() => pendingPurchases.Count > 0;
 
+    /// <summary>
+    /// Before the map's pop-ups: purchases the store reported as owned and no delivery reached (the game died
+    /// after the store charged) are delivered, one reward form after another, then the action runs.
+    /// </summary>
+    public static void DeliverOwnedThen(Action next)
+    {
+        var s = ServiceRegistry.Instance.Has<PurchaseDetailServices>() ? ServiceRegistry.Instance.Get<PurchaseDetailServices>() : null;
+        if (s == null || !s.HasPending()) { next(); return; }
+        s.DeliverPending(next);
+    }
+
     static InAppPurchaseServices? Iap => ServiceRegistry.Instance.Has<InAppPurchaseServices>() ? ServiceRegistry.Instance.Get<InAppPurchaseServices>() : null;
 
     public void OnQueryPurchases(string skuType, OrdersPurchaseDetail orders)
@@ -68,7 +79,7 @@ public class PurchaseDetailServices
 
     /// <summary>
     /// Delivers every queued purchase, one reward form after another, then runs the action. Taking an order off the
-    /// queue, marking it granted and its gift land in one write.
+    /// queue, marking it granted, what the product gives and its pay counters land in one write.
     /// </summary>
     public void DeliverPending(Action? done)
     {
@@ -85,12 +96,9 @@ public class PurchaseDetailServices
             var iap = Iap;
             if (gift == null || !StoreReceipt.Verify(d) || iap == null || iap.IsOrderGranted(d.orderId))
                 Log.Warn("owned purchase not delivered (order " + LogRedact.Id(d.orderId) + "): unknown product, unsigned or granted before");
-            else if (iap.GrantOnce(d.orderId, () =>
-                {
-                    if (!ServiceRegistry.Instance.Get<GiftManager>()!.GrantGift(gift.ID, "OOPA", false))
-                        throw new InvalidOperationException("gift " + gift.ID + " could not be granted");
-                }))
-                shown = gift;
+            // The same delivery as a purchase bought now: what the product is, with its pay counters.
+            else if (iap.Deliver(d, false, out var given))
+                shown = given;
             else
             {
                 // Back on the queue: the next delivery tries it again.
@@ -100,7 +108,7 @@ public class PurchaseDetailServices
                 return;
             }
         }
-        if (shown == null) DeliverPending(done);
+        if (shown == null || shown.Content.Count == 0) DeliverPending(done);
         else RewardForms.ShowGranted(shown, () => DeliverPending(done));
     }
 }

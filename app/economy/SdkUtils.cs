@@ -5,15 +5,13 @@ public static class SdkUtils
 {
     sealed class State
     {
-        public bool MockDeviceIdDisabled;
         public string Campaign = "";
         public Action? BackButton;
     }
     static State S => HostState.Get<State>();
 
-    /// <summary>Clears the stored mock device id so the SDK reports the real one.</summary>
-    public static void DisableMockDeviceUniqueID() => S.MockDeviceIdDisabled = true;
-    public static bool MockDeviceIdDisabled => S.MockDeviceIdDisabled;
+    /// <summary>Stores the empty text as the mock device id, so the device id is the real one again.</summary>
+    public static void DisableMockDeviceUniqueID() => SdkPlatform.DisableMockDeviceUniqueID();
 
     /// <summary>The install campaign the SDK reports (may be empty).</summary>
     public static string GetPlayerSourceCampaign() => S.Campaign;
@@ -75,6 +73,14 @@ public static class SdkPlatform
     {
         if (string.IsNullOrWhiteSpace(id)) throw new ArgumentException("模拟的设备id不能未空");
         AppEnvironment.Current.Prefs.SetString(KeyMockDeviceId, id);
+    }
+
+    public static void DisableMockDeviceUniqueID()
+    {
+        var prefs = AppEnvironment.Current.Prefs;
+        if (prefs.GetString(KeyMockDeviceId, "") == "" && prefs.HasKey(KeyMockDeviceId)) return;
+        prefs.SetString(KeyMockDeviceId, "");
+        prefs.Save();
     }
 
     /// <summary>The attribution SDK's device id; the desktop has no attribution SDK, so none unless a source is set.</summary>

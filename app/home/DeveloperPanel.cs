@@ -36,9 +36,12 @@ public sealed class FPS : Component
         c.OverrideSorting = true;
         c.SortingOrder = 31000;
         var rt = UiRoot.CreateElement(Host, "label", root);
-        rt.Place(new Vector2(1, 1), new Vector2(-20, -30), new Vector2(260, 70), new Vector2(1, 1));
+        // The top-left corner's top edge: above the top bar's counters and clear of the forms' close badges,
+        // which stand at their panels' upper right.
+        rt.Place(new Vector2(0, 1), new Vector2(16, -4), new Vector2(220, 40), new Vector2(0, 1));
         _label = rt.GameObject.AddComponent<UiText>();
-        _label.FontSize = 40;
+        _label.FontSize = 30;
+        _label.Alignment = TextAnchor.MiddleLeft;
         _label.Color = Colors.Hex("#00FF00");
         _label.OutlineColor = Color4.Black;
         _label.OutlineWidth = 3;
@@ -137,7 +140,7 @@ public sealed class GMUIForm : BaseUIForm
         if (UserIdText != null) UserIdText.Text = "UserId:" + (user?.Userid ?? "");
         if (FBIdText != null) FBIdText.Text = "FacebookId:" + (user?.ChannelUserInfo?.id ?? "");
         if (FirstLoginUserIdText != null) FirstLoginUserIdText.Text = "FirstUserId:" + AccountManager.GetFirstLoginUserId();
-        if (ArchiveIdText != null) ArchiveIdText.Text = "当前存档Id:" + PlayerDataStore.GetUserId();
+        if (ArchiveIdText != null) ArchiveIdText.Text = DeveloperReports.ArchiveIdLine(PlayerDataStore.GetUserId());
     }
 
     static LevelSessionServices? Launcher => Svc<LevelSessionServices>();
@@ -269,16 +272,16 @@ public sealed class GMUIForm : BaseUIForm
             ArchiveExport.Export(AppEnvironment.Current.PersistentDataPath, PlayerDataStore.GetUserId(), PlayerDataStore.ExportCurrentArchive()), ButtonStyle.Accent);
         g.Row("downloadArchiveButton", "Download archive", DownloadArchive, ButtonStyle.Accent);
         g.Row("clearLevelUpdate", "Clear level updates", LevelUpdater.DeleteAllLevelUpdateVersions, ButtonStyle.Danger);
-        g.Switch("switchLevelServer", DeveloperReports.LevelServerLabel(LevelUpdater.UseDebugSettings), () =>
+        g.Switch("switchLevelServer", DeveloperReports.LevelServerText(LevelUpdater.UseDebugSettings), () =>
         {
             LevelUpdater.UseDebugSettings = !LevelUpdater.UseDebugSettings;
-            return DeveloperReports.LevelServerLabel(LevelUpdater.UseDebugSettings);
+            return DeveloperReports.LevelServerText(LevelUpdater.UseDebugSettings);
         }, ButtonStyle.Secondary);
         // Keeps its own words until the first tap, as the level server's does not.
         g.Switch("switchServer", "Backend server", () =>
         {
             BackendSessionServices.SetUseTestServer(BackendSessionServices.GetUseTestServer() ? 0 : 1);
-            return DeveloperReports.ServerLabel(BackendSessionServices.GetUseTestServer());
+            return DeveloperReports.ServerText(BackendSessionServices.GetUseTestServer());
         }, ButtonStyle.Secondary);
         g.Row("dropdown", LanguageLabel(LanguageMgr.Instance.GetLanguage()), () => SwitchLanguage(DeveloperCommands.Next(LanguageMgr.Instance.GetLanguage())));
     }

@@ -158,7 +158,24 @@ public static class InLevelGuide
         var guide = GuideMrg.Current;
         if (row == null || guide == null) return;
         if (Forms.Open<EliminateGameForm>(EliminateGameForm.Window) is { } form) form.Follow();
-        guide.RegisterWindowCallback(EliminateGameForm.Window, RefreshBoardProps);
+        var name = "Guide" + row.id.ToString(System.Globalization.CultureInfo.InvariantCulture);
+        DelMessageDelivery? ended = null;
+        ended = _ =>
+        {
+            MessageCenter.RemoveMsgListener(ProConst.MESSAGE_FINISH_ELIMINATE_GAME, ended!);
+            // a lesson still showing when the level ends would point at a board that is gone
+            if (UIManager.Instance.GetShownForm(name) is GuideWindow w)
+            {
+                Log.Info($"level guide step {row.id} closed: the level ended");
+                w.Abort();
+            }
+        };
+        MessageCenter.AddMsgListener(ProConst.MESSAGE_FINISH_ELIMINATE_GAME, ended);
+        guide.RegisterWindowCallback(EliminateGameForm.Window, () =>
+        {
+            MessageCenter.RemoveMsgListener(ProConst.MESSAGE_FINISH_ELIMINATE_GAME, ended);
+            RefreshBoardProps();
+        });
         Log.Info($"level guide step {row.id} ({row.Desc})");
         guide.ShowStepForWindow(row.id, row);
     }

@@ -115,12 +115,26 @@ public class GuideItemCircle : GuideItemBase
             if (MaskTarget?.GetComponent<RectTransform>() is { } m)
             {
                 Center = rt.ScreenToLocal(m.ScreenPosition);
-                if (_Text != null) _Text.AnchoredPosition = new Vector2(Center.X, Center.Y - _Text.Size.Y);
+                if (_Text != null) _Text.AnchoredPosition = CaptionPlace(Center, _CircleDiameter, _Text.Size, rt.Size);
             }
         }
         _Mask?.SetCircle(Center, _CircleDiameter, _CircleFadeBorder);
         _Text?.GameObject.SetActive(true);
         base.Show(null, row);
+    }
+
+    /// <summary>
+    /// Where the caption stands: one caption height below the hole's centre, unless that would put it
+    /// (partly) off the item, as for a target in the bottom bar: then over the hole, clear of it. It is
+    /// kept inside the item sideways too.
+    /// </summary>
+    public static Vector2 CaptionPlace(Vector2 hole, float diameter, Vector2 caption, Vector2 area)
+    {
+        const float gap = 40f;
+        float halfW = MathF.Max(0, area.X / 2 - caption.X / 2), halfH = MathF.Max(0, area.Y / 2 - caption.Y / 2);
+        float y = hole.Y - caption.Y;
+        if (y < -halfH) y = MathF.Min(halfH, hole.Y + diameter / 2 + gap + caption.Y / 2);
+        return new Vector2(Math.Clamp(hole.X, -halfW, halfW), y);
     }
 
     internal static GuideItemCircle Build(GameHost host, GameObject parent, string window, string caption, float diameter, string[] targets)

@@ -10,10 +10,13 @@ public sealed class GuideWindow : BaseUIForm
     public readonly List<GuideItemBase> _guideList = new();
     const int _start = 0;
     Action? _onDone;
+    bool _aborted;
+    int _current = -1;
 
     public void ShowGuide(Guide.Sheet1 row, Action? onDone)
     {
         _onDone = onDone;
+        _aborted = false;
         if (_guideList.Count == 0) { End(row); return; }
         ShowItem(_start, row);
     }
@@ -21,12 +24,33 @@ public sealed class GuideWindow : BaseUIForm
     void ShowItem(int i, Guide.Sheet1 row)
     {
         var item = _guideList[i];
+        _current = i;
         item.GameObject.SetActive(true);
         item.Show(() => OnItemDone(i, row), row);
     }
 
+    /// <summary>Back or Escape dismisses the item shown, as a tap on what it points at would end it.</summary>
+    public override void OnCloseRequest()
+    {
+        if (_current >= 0 && _current < _guideList.Count && _guideList[_current].GameObject.ActiveSelf) _guideList[_current].Finish();
+    }
+
+    /// <summary>
+    /// The screen the step points into has gone (the level ended under it): the step closes without
+    /// showing its next items, and nothing it would have pointed at is asked for.
+    /// </summary>
+    public void Abort()
+    {
+        if (_aborted) return;
+        _aborted = true;
+        foreach (var item in _guideList) item.GameObject.SetActive(false);
+        _current = -1;
+        CloseFormByName(FormName());
+    }
+
     public void OnItemDone(int i, Guide.Sheet1 row)
     {
+        if (_aborted) return;
         UIManager.Instance.BringToFront(FormName());
         _guideList[i].GameObject.SetActive(false);
         if (i + 1 < _guideList.Count) ShowItem(i + 1, row);

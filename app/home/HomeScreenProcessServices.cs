@@ -127,8 +127,11 @@ public class HomeScreenProcessServices
             ReleaseMap();
             return;
         }
-        pop.CollectForPosition(PopUpServices.LongMap);
-        pop.ShowNext();
+        PurchaseDetailServices.DeliverOwnedThen(() =>
+        {
+            pop.CollectForPosition(PopUpServices.LongMap);
+            pop.ShowNext();
+        });
     }
 
     public void OnLevelLost(bool isNewMaxLevel)

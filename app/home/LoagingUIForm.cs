@@ -330,7 +330,10 @@ public sealed class LoagingUIForm : BaseUIForm
         if (!IsDestroyed) CloseSelf();
         var pop = PopUpServices.Current;
         if (pop == null) return;
-        pop.CollectForPosition(PopUpServices.InitLongMap);
-        pop.ShowNext();
+        PurchaseDetailServices.DeliverOwnedThen(() =>
+        {
+            pop.CollectForPosition(PopUpServices.InitLongMap);
+            pop.ShowNext();
+        });
     }
 }

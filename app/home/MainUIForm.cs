@@ -4,6 +4,37 @@ using Match3.Engine;
 namespace Match3.App;
 
 /// <summary>
+/// Keeps a page's panel of fixed size whole between the page's top and the bottom bar: it stands centred
+/// in that room and shrinks when the room is shorter than the panel (again whenever the window changes).
+/// </summary>
+public sealed class PageFit : Component
+{
+    public const float Margin = 24f;
+    int _version = -1;
+    float _pageHeight = -1;
+
+    public void Fit()
+    {
+        var rt = GameObject.GetComponent<RectTransform>();
+        var page = GameObject.Parent?.GetComponent<RectTransform>();
+        if (rt == null || page == null) return;
+        _version = ScreenInfo.Of(Host).Version;
+        _pageHeight = page.Size.Y;
+        float room = page.Size.Y - MainUIForm.BarHeight - 2 * Margin;
+        float k = room <= 0 || rt.SizeDelta.Y <= 0 ? 1f : MathF.Min(1f, room / rt.SizeDelta.Y);
+        k = MathF.Min(k, page.Size.X <= 0 || rt.SizeDelta.X <= 0 ? 1f : MathF.Min(1f, (page.Size.X - 2 * Margin) / rt.SizeDelta.X));
+        GameObject.LocalScale = new Vector3(k, k, 1f);
+        rt.AnchoredPosition = new Vector2(0, MainUIForm.BarHeight / 2);
+    }
+
+    protected override void Update()
+    {
+        var page = GameObject.Parent?.GetComponent<RectTransform>();
+        if (_version != ScreenInfo.Of(Host).Version || page != null && page.Size.Y != _pageHeight) Fit();
+    }
+}
+
+/// <summary>
 /// The horizontal pager of the main screen (and of any paged form): pages side by side, dragged
 /// sideways or sent to a page; after a drag it eases onto the nearest page.
 /// </summary>
@@ -240,7 +271,8 @@ public sealed class Navigation : MessageListenerBehaviour
     public float _IconClickZoomScale = 1.35f, _IconClickZoomTime = 0.1f, _IconClickReduceScale = 1.2f, _IconClickReduceTime = 0.12f;
     public float _ClickIconMoveTime = 0.2f, _ClickIconMovePos = 28f;
     public Ease _ClickIconMoveCurve = Ease.OutBack;
-    public float _OriginalIconReductionTime = 0.2f, _OriginalIconMovementTime = 0.2f, _OriginalIconMovementPos = 0f;
+    /// <summary>A resting icon stands a little above the bar's middle, its name under it.</summary>
+    public float _OriginalIconReductionTime = 0.2f, _OriginalIconMovementTime = 0.2f, _OriginalIconMovementPos = 16f;
     public Ease _OriginalIconMovementCurve = Ease.OutCubic;
     public int Selected { get; private set; } = -1;
     float W => GameObject.GetComponent<RectTransform>()!.Size.X;
@@ -335,7 +367,10 @@ public sealed class Navigation : MessageListenerBehaviour
     }
 }
 
-/// <summary>One button of the bottom bar: its icon grows and lifts and its label shows while it is selected.</summary>
+/// <summary>
+/// One button of the bottom bar: a picture of what its page holds and the page's name under it; the
+/// selected one's icon grows and lifts and its name stands out.
+/// </summary>
 public sealed class NavigationBtn : MessageListenerBehaviour
 {
     internal RectTransform? _Image, obj;
@@ -351,6 +386,10 @@ public sealed class NavigationBtn : MessageListenerBehaviour
 
     /// <summary>How far below the bar's bottom line the label of the selected button sits, clear of the lifted icon.</summary>
     public const float LabelDrop = 60f;
+    /// <summary>Where the label of a button that is not selected sits, under its icon inside the bar.</summary>
+    public const float RestingLabelY = -62f;
+    /// <summary>The label sizes of the selected button and of the others.</summary>
+    public const int SelectedLabelSize = 38, RestingLabelSize = 30;
 
     float Lift => MathF.Abs(obj == null ? 0 : SafeAreaUtility.GetLocalBottom(obj));
 
@@ -367,14 +406,7 @@ public sealed class NavigationBtn : MessageListenerBehaviour
             t.LocalMoveYTo(icon, Lift + n._ClickIconMovePos, n._ClickIconMoveTime).SetEase(n._ClickIconMoveCurve);
         }
         Width(w * Navigation.SelectedStateWide, n._BottomPlateChangeTime);
-        if (_Text != null)
-        {
-            var label = _Text.GameObject;
-            label.SetActive(true);
-            label.LocalPosition = new Vector3(label.LocalPosition.X, Lift - LabelDrop, 0);
-            var lr = label.GetComponent<RectTransform>()!;
-            lr.SizeDelta = new Vector2(w * Navigation.SelectedStateWide, lr.SizeDelta.Y);
-        }
+        PlaceLabel(Lift - LabelDrop, w * Navigation.SelectedStateWide, SelectedLabelSize, Color4.White);
     }
 
     public void PlayDeselect(float w, Navigation n)
@@ -388,7 +420,20 @@ public sealed class NavigationBtn : MessageListenerBehaviour
             t.LocalMoveYTo(icon, n._OriginalIconMovementPos, n._OriginalIconMovementTime).SetEase(n._OriginalIconMovementCurve);
         }
         Width(w * Navigation.NormalStateWide, n._BottomPlateChangeTime);
-        _Text?.GameObject.SetActive(false);
+        // Every tab keeps its name: a player must see what each one opens before tapping it.
+        PlaceLabel(Lift + RestingLabelY, w * Navigation.NormalStateWide, RestingLabelSize, UiPalette.TextOnDark.WithAlpha(0.85f));
+    }
+
+    void PlaceLabel(float y, float width, int size, Color4 colour)
+    {
+        if (_Text == null) return;
+        var label = _Text.GameObject;
+        label.SetActive(true);
+        label.LocalPosition = new Vector3(label.LocalPosition.X, y, 0);
+        var lr = label.GetComponent<RectTransform>()!;
+        lr.SizeDelta = new Vector2(width, lr.SizeDelta.Y);
+        _Text.FontSize = size;
+        _Text.Color = colour;
     }
 }
 
@@ -399,6 +444,8 @@ public sealed class NavigationBtn : MessageListenerBehaviour
 public sealed class MainUIForm : BaseUIForm
 {
     public const int PageCount = 7, MapPage = 3;
+    /// <summary>The bottom bar's height: what a page keeps free at its foot.</summary>
+    public const float BarHeight = 200f;
     internal RectTransform? _content;
     internal ScrollRectBase? _scrollRectBase;
     internal LogonUIForm? _LogonUIForm;
@@ -449,6 +496,7 @@ public sealed class MainUIForm : BaseUIForm
         if (ServiceRegistry.Instance.Has<TeamServices>()) ServiceRegistry.Instance.Get<TeamServices>()!.ReloadChat();
         _TeamUIForm?.ShowSearchResults();
         _EmailEntrance?.RefreshIcon();
+        _ShopUIForm?.OnPageShown();
         if (ServiceRegistry.Instance.Has<LeaderboardCacheServices>()) ServiceRegistry.Instance.Get<LeaderboardCacheServices>()!.CacheQueryTopInfo();
     }
 
@@ -509,14 +557,16 @@ public sealed class MainUIForm : BaseUIForm
         if (pop.GetPendingCount() > 0) pop.ShowNext();
     }
 
+    // Each tab's picture says what its page holds: a shopping bag, a trophy, a map pin, team mates, a gear.
     static readonly (string name, string title, string icon)[] Pages =
     {
-        ("ShopUIForm", "Shop", "Coin"), ("LeaderboardUIForm", "Ranks", "Star"), ("LogonUIForm", "Map", "Life"),
-        ("TeamUIForm", "Team", "Hand"), ("SettingsPage", "Settings", "Shuffle"),
+        ("ShopUIForm", "Shop", HomeIcons.Shop), ("LeaderboardUIForm", "Ranks", HomeIcons.Ranks), ("LogonUIForm", "Map", HomeIcons.Map),
+        ("TeamUIForm", "Team", HomeIcons.Team), ("SettingsPage", "Settings", HomeIcons.Settings),
     };
 
     internal static GameObject Build(GameHost host)
     {
+        HomeIcons.EnsureArt();
         var go = UiKit.Root(host, ProConst.MAIN_UI_FROMS);
         var form = go.AddComponent<MainUIForm>();
         form.SetCurrentUIType(new UIType { UIForms_Type = UIFormsType.Normal });
@@ -540,7 +590,8 @@ public sealed class MainUIForm : BaseUIForm
                 form._LogonUIForm = LogonUIForm.Build(host, page.GameObject);
                 // The counters frame the map page and page away with it.
                 form._TopBar = MapTopBar.Build(host, page.GameObject);
-                form._EmailEntrance = EmailEntrance.Build(host, page.GameObject, new Vector2(-390, 250));
+                // The mail icon is one of the left column's entrances, stacked with the events' icons.
+                form._EmailEntrance = EmailEntrance.Build(host, form._TopBar._Left!.GameObject);
             }
             else if (slot >= 1 && slot <= 5) BuildPage(host, form, page.GameObject, Pages[slot - 1].name, Pages[slot - 1].title);
         }
@@ -549,7 +600,9 @@ public sealed class MainUIForm : BaseUIForm
         return go;
     }
 
-    // The settings, team and leaderboard pages are their own widgets; the shop page opens the shop form.
+    internal ShopUIForm? _ShopUIForm;
+
+    // The settings, team, leaderboard and shop pages are their own widgets.
     static void BuildPage(GameHost host, MainUIForm form, GameObject page, string name, string title)
     {
         var back = UiKit.Image(host, page, "background", "Background", Vector2.Zero, Vector2.Zero, sliced: false);
@@ -558,25 +611,17 @@ public sealed class MainUIForm : BaseUIForm
         back.RaycastTarget = false;
         if (name == "SettingsPage")
         {
-            SettingsUIForm.Build(host, page).GetComponent<RectTransform>()!.AnchoredPosition = new Vector2(0, 20);
+            SettingsUIForm.Build(host, page).AddComponent<PageFit>().Fit();
             return;
         }
         if (name == nameof(TeamUIForm)) { form._TeamUIForm = TeamUIForm.Build(host, page); return; }
         if (name == nameof(LeaderboardUIForm)) { form._LeaderboardUIForm = LeaderboardUIForm.Build(host, page); return; }
-        var panel = UiKit.Panel(host, page, new Vector2(880, 620), new Vector2(0, 80)).GameObject;
-        UiKit.Title(host, panel, "", new Vector2(0, 200), 84, new Vector2(780, 120), "title").Text = title;
-        var info = UiKit.Text(host, panel, "info", "", 44, new Vector2(0, 30), new Vector2(760, 200), UiPalette.TextOnLight);
-        if (name == "ShopUIForm")
-        {
-            info.Text = "Coins, boosters and lives.";
-            var open = UiKit.Button(host, panel, "openShop", "Open the shop", new Vector2(0, -170), new Vector2(440, 130), ButtonStyle.Accent);
-            open.OnClick.AddListener(() => ShopHelper.OpenShop("MainUIForm", false, null));
-        }
+        if (name == nameof(ShopUIForm)) form._ShopUIForm = ShopUIForm.BuildPage(host, page, BarHeight);
     }
 
     static Navigation BuildBar(GameHost host, GameObject root, MainUIForm form, ScrollRectBase pager)
     {
-        var rt = UiKit.EdgeBand(host, root, "Navigation", false, 200);
+        var rt = UiKit.EdgeBand(host, root, "Navigation", false, BarHeight);
         var bg = rt.GameObject.AddComponent<Image>();
         bg.Sprite = "PanelDark";
         bg.Type = ImageType.Sliced;
@@ -599,9 +644,8 @@ public sealed class MainUIForm : BaseUIForm
             hit.Color = new Color4(0, 0, 0, 0);
             var icon = UiKit.Image(host, b.GameObject, "icon", Pages[i].icon, Vector2.Zero, new Vector2(100, 100));
             icon.RaycastTarget = false;
-            var label = UiKit.Title(host, b.GameObject, "", new Vector2(0, -58), 38, new Vector2(200, 50), "label");
+            var label = UiKit.Title(host, b.GameObject, "", new Vector2(0, NavigationBtn.RestingLabelY), NavigationBtn.RestingLabelSize, new Vector2(200, 50), "label");
             label.Text = Pages[i].title;
-            label.GameObject.SetActive(false);
             skin._Self.TextDic[label] = new ReplaceTextDate { _OutlineExColor = (0xB0, 0x55, 0x2A, 255) };
             skin._Other.TextDic[label] = new ReplaceTextDate { _OutlineExColor = (0x8E, 0x23, 0x20, 255) };
             nav.btnIconList.Add(b);

@@ -27,8 +27,10 @@ public sealed class MapTopBar : MessageListenerBehaviour
     public float _LeftRightWaitTime = 0.05f, _LeftRightEntryTime = 0.3f, _LeftRightMove = 320f, _LeftRightResilienceMove = 24f;
     /// <summary>Seconds from the start of the entry until its action runs; it does not wait for the slides.</summary>
     public float _HomeScreenWaiting = 0.5f;
-    /// <summary>The side columns' vertical place with and without the collect strip above them.</summary>
+    /// <summary>The side columns' top edge with and without the collect strip above them (the entrances stack down from it).</summary>
     public const float ColumnsBelowCollect = -249f, ColumnsTop = -135f;
+    /// <summary>How far under the column's top edge its first widget starts, clear of the top bar.</summary>
+    public const float ColumnClearance = -30f;
 
     /// <summary>The bar's own drawing order while a form has lifted it; 0 when none is saved.</summary>
     public int savedTopSortingOrder;
@@ -266,7 +268,7 @@ public sealed class MapTopBar : MessageListenerBehaviour
         BuildCompetition(host, bar, bar._Left.GameObject);
         CompetitionColumn.Build(host, bar._Left.GameObject, bar);
         TeamEventEntrances.Build(host, bar._Left.GameObject);
-        SoloColumn.Build(host, bar._Right.GameObject, 0);
+        SoloColumn.Build(host, bar._Right.GameObject, ColumnClearance);
         SoloColumn.BuildLeft(host, bar._Left.GameObject);
         MysteryBoxEntrance.Build(host, root).Init();
         return bar;
@@ -285,28 +287,29 @@ public sealed class MapTopBar : MessageListenerBehaviour
         return c;
     }
 
-    // A column of event entrances along one side; it holds only the entrances of running events.
+    // A column of event entrances along one side; it holds only the entrances of running events. It has
+    // no height of its own: what it holds is placed down from its top edge, as far as the bottom bar.
     static RectTransform Column(GameHost host, GameObject root, string name, float side, float x)
     {
         var c = UiRoot.CreateElement(host, name, root);
-        c.Place(new Vector2(side, 1f), new Vector2(x, ColumnsTop), new Vector2(200, 640), new Vector2(0.5f, 1f));
+        c.Place(new Vector2(side, 1f), new Vector2(x, ColumnsTop), new Vector2(200, 0), new Vector2(0.5f, 1f));
         return c;
     }
 
     // The race's widgets at the top of the left column: play button with the race level, rank with its clock, and the trophy.
     static void BuildCompetition(GameHost host, MapTopBar bar, GameObject column)
     {
-        var bg = UiKit.Image(host, column, "CompetitionBG", "PanelDark", new Vector2(0, -150), new Vector2(200, 300), sliced: true);
+        var bg = UiKit.Image(host, column, "CompetitionBG", "PanelDark", new Vector2(0, -150 + ColumnClearance), new Vector2(200, 300), sliced: true);
         bg.RaycastTarget = false;
         bar._CompetitionBG = bg.GameObject;
-        var play = UiKit.Button(host, column, "CompetitionPlay", "", new Vector2(0, -70), new Vector2(190, 120), ButtonStyle.Accent);
+        var play = UiKit.Button(host, column, "CompetitionPlay", "", new Vector2(0, -70 + ColumnClearance), new Vector2(190, 120), ButtonStyle.Accent);
         bar._CompetitionPlay = play.GameObject;
         bar._CompetitionPlayText = UiKit.LabelOf(play);
-        var rank = UiKit.Image(host, column, "CompetitionRank", "ButtonBlue", new Vector2(0, -220), new Vector2(190, 130), sliced: true);
+        var rank = UiKit.Image(host, column, "CompetitionRank", "ButtonBlue", new Vector2(0, -220 + ColumnClearance), new Vector2(190, 130), sliced: true);
         bar._CompetitionRank = rank.GameObject;
         bar._CompetitionRankText = UiKit.Text(host, rank.GameObject, "text", "", 32, new Vector2(0, 22), new Vector2(180, 50), Color4.White);
         bar._CompetitionRankClock = UiKit.Text(host, rank.GameObject, "clock", "", 28, new Vector2(0, -28), new Vector2(180, 44), Color4.White);
-        var trophy = UiKit.Image(host, column, "CompetitionRankAnimator", "Star", new Vector2(0, -220), new Vector2(150, 150));
+        var trophy = UiKit.Image(host, column, "CompetitionRankAnimator", "Star", new Vector2(0, -220 + ColumnClearance), new Vector2(150, 150));
         trophy.Color = MapLook.Trophy;
         trophy.RaycastTarget = false;
         bar._CompetitionRankAnimator = trophy.GameObject;

@@ -84,7 +84,7 @@ public static class PopUpRegistrations
         // 14 competition result (its form has no close button and asks for no next pop-up).
         s.Register(LIU, 19, _ => Svc<CompetitionServices>()?.IsEndActivity() == true, _ => (OpenWithoutChain(s, nameof(CompetitionUIForm)) as CompetitionUIForm)?.Show(true), mustPopUp: true);
         // 15 win streak start.
-        s.Register(LI, 17, _ => Svc<WinStreakServices>() is { } w && w.IsOpening() && !w.IsJoin(), _ => (OpenOrSkip(s, nameof(WinStreakStartUIForm)) as WinStreakStartUIForm)?.Show(s.ShowNext), mustPopUp: true);
+        s.Register(LI, 17, _ => Svc<WinStreakServices>() is { } w && w.CanJoin(), _ => (OpenOrSkip(s, nameof(WinStreakStartUIForm)) as WinStreakStartUIForm)?.Show(s.ShowNext), mustPopUp: true);
         // 16 win streak rewards.
         s.Register(LI, 16, _ => Svc<WinStreakServices>() is { } w && w.GetCanRewardInfos().Count > 0 && w.IsJoin(), _ => (OpenOrSkip(s, nameof(WinStreakMainUIForm)) as WinStreakMainUIForm)?.Show(WinStreakMainMode.Reward), mustPopUp: true);
         // 17 doubling competition start.

@@ -76,13 +76,23 @@ public class PopUpServices
         }
     }
 
+    int _turningOn;
+
+    /// <summary>Whether a pop-up of the queue is being opened right now (a form opened now is the queue's own).</summary>
+    public bool TurningOn => _turningOn > 0;
+
     public void ShowNext()
     {
         if (_pending.Count == 0) return;
         var next = _pending[0];
         Log.Info("弹窗优先级 " + next.Priority.ToString(CultureInfo.InvariantCulture));
         _pending.RemoveAt(0);
-        try { next.TurnOn(_position); }
+        try
+        {
+            _turningOn++;
+            try { next.TurnOn(_position); }
+            finally { _turningOn--; }
+        }
         catch (Exception ex)
         {
             // A turn-on that fails must not end the chain: the map would wait for a close that never comes.

@@ -204,9 +204,14 @@ public class ConfirmUIForm : BaseUIForm
 
     public bool Closable => closable;
 
+    // Only a dialog the pop-up queue opened moves the queue on when it closes; one the player or the game
+    // opened for a question of its own leaves the queue where it is.
+    bool chainsPopUps;
+
     public override void Display()
     {
         base.Display();
+        chainsPopUps = PopUpServices.Current?.TurningOn == true;
         foreach (var b in Buttons()) b?.GameObject.SetActive(false);
     }
 
@@ -274,7 +279,8 @@ public class ConfirmUIForm : BaseUIForm
         done?.Invoke();
         CloseSelf();
         // A dialog inside a level (the shuffle notice) must not bring a map pop-up over the board.
-        if (!BackButtonHandler.LevelState().inLevel) PopUpServices.Current?.ShowNext();
+        if (chainsPopUps && !BackButtonHandler.LevelState().inLevel) PopUpServices.Current?.ShowNext();
+        chainsPopUps = false;
     }
 
     public override void OnCloseRequest()

@@ -101,6 +101,24 @@ public static class DeveloperReports
     public static string LevelServerLabel(bool debug) => debug ? "关卡云更测试服" : "关卡云更正式服";
     public static string ServerLabel(bool testServer) => testServer ? "服务器测试服" : "服务器正式服";
 
+    /// <summary>The language sheet's texts of the panel's server rows and archive line (the Chinese sheet holds the labels above).</summary>
+    public const int TextLevelServerLive = 9801, TextLevelServerTest = 9802, TextServerLive = 9803, TextServerTest = 9804, TextArchiveId = 9805;
+
+    /// <summary>The level server row's label in the game's language.</summary>
+    public static string LevelServerText(bool debug) => Localised(debug ? TextLevelServerTest : TextLevelServerLive, LevelServerLabel(debug));
+
+    /// <summary>The backend server row's label in the game's language.</summary>
+    public static string ServerText(bool testServer) => Localised(testServer ? TextServerTest : TextServerLive, ServerLabel(testServer));
+
+    /// <summary>The archive line of the panel: its label in the game's language, then the archive's name.</summary>
+    public static string ArchiveIdLine(string archive) => Localised(TextArchiveId, "当前存档Id:") + " " + archive;
+
+    static string Localised(int id, string fallback)
+    {
+        var lang = LanguageMgr.Instance;
+        return lang.HasText(id) ? lang.GetText(id) : fallback;
+    }
+
     /// <summary>The log line of an archive download: its key count and size on success, the code on a failure.</summary>
     public static string DownloadLine(int code, IDictionary<string, object?>? archive)
     {
@@ -159,6 +177,8 @@ public static class DeveloperCommands
             Refresh(l);
         }
         MessageCenter.SendMessage(ProConst.MESSAGE_MAP_SPECIFIED_LEVEL_AVATAR, null);
+        // the map goes to the new newest level, where the avatar now stands
+        MessageCenter.SendMessage(ProConst.MESSAGE_MAP_RETURN_CYRRENT_LEVEL, levels.CurrentMaxLevel);
         Log.Info("developer: progress set to level " + n.ToString(System.Globalization.CultureInfo.InvariantCulture));
         var backend = Svc<BackendSessionServices>();
         if (backend?.GetUserInfo() == null) { Log.Info("developer: nobody logged in, the star total stays local"); return; }

@@ -236,6 +236,47 @@ public static class SpineAnimationChain
     public static int HandlerCount(SkeletonAnimationState skeleton) => S.Handlers.TryGetValue(skeleton, out var l) ? l.Count : 0;
 }
 
+/// <summary>A part of an effect drawn by code that plays for a while, as a particle system does.</summary>
+public interface IEffectPlayback
+{
+    bool IsPlaying { get; }
+}
+
+/// <summary>
+/// Removes a spawned effect once every particle system under it (and every code-drawn part that plays
+/// like one) has stopped; one with nothing to wait for goes at once. The systems are those active when
+/// it starts.
+/// </summary>
+public sealed class ParticleAutoDestroy : Component
+{
+    readonly List<ParticleEffect> watchedSystems = new();
+    readonly List<IEffectPlayback> watchedParts = new();
+    bool started;
+
+    protected override void Start()
+    {
+        foreach (var p in GameObject.GetComponentsInChildren<ParticleEffect>(false)) watchedSystems.Add(p);
+        foreach (var go in GameObject.SelfAndDescendants())
+            foreach (var c in go.GetComponents<Component>())
+                if (c is IEffectPlayback part && go.ActiveInHierarchy) watchedParts.Add(part);
+        started = true;
+        Check();
+    }
+
+    protected override void Update()
+    {
+        if (started) Check();
+    }
+
+    void Check()
+    {
+        if (GameObject.IsDestroyed) return;
+        foreach (var p in watchedSystems) if (!p.IsDestroyed && p.IsPlaying) return;
+        foreach (var p in watchedParts) if (p.IsPlaying) return;
+        GameObject.Destroy();
+    }
+}
+
 /// <summary>Shrinks the particle effects under it on screens narrower than 9:16, once, when it starts.</summary>
 public sealed class UIParticleScale : Component
 {

@@ -143,10 +143,22 @@ public class EmailServices
     /// archive mail applied, in the write that records the claim. The callback gets 200 once paid, the
     /// backend's code when it refused (the mail is dropped when another claim took it), or -1.
     /// </summary>
-    public void EmailCompleted(string mailId, Action<int>? callback)
+    public void EmailCompleted(string mailId, Action<int>? callback) => EmailCompleted(mailId, false, callback);
+
+    /// <summary>
+    /// As <see cref="EmailCompleted(string, Action{int})"/>; an archive-change mail rewrites the player's progress
+    /// and is claimed only once the player has confirmed it (<paramref name="playerConfirmed"/>).
+    /// </summary>
+    public void EmailCompleted(string mailId, bool playerConfirmed, Action<int>? callback)
     {
         var mail = FindMail(mailId);
         if (TeamServices.User is not { } u || claimInFlight) { callback?.Invoke(-1); return; }
+        if (mail?.category == CategoryArchive && !playerConfirmed && !Claims().asked.ContainsKey(mailId))
+        {
+            Log.Warn("archive-change mail " + mailId + " is not claimed: the player has not confirmed it");
+            callback?.Invoke(-1);
+            return;
+        }
         if (mail == null)
         {
             // Dropped by a later query: nothing is sent, since a completion this archive cannot pay would lose the mail.
@@ -244,9 +256,9 @@ public class EmailServices
         Svc<GiftManager>()?.ParseGiftContent(mail.itemInfo) ?? new Dictionary<int, GiftItemType>();
 
     /// <summary>
-    /// Why an archive-change mail cannot be applied, or none when it can: its changes must be a
-    /// readable object of known kinds with sound values, and none may lower the level or a wallet
-    /// count below what the archive holds.
+    /// Why an archive-change mail cannot be applied, or none when it can: its changes must be a readable
+    /// object of known kinds with values in range (a level from 1, counts from 0). It sets what it says,
+    /// lower or higher than what the archive holds; the player confirms it before it is claimed.
     /// </summary>
     public static string? CheckArchiveMail(MailEntry mail)
     {
@@ -259,7 +271,6 @@ public class EmailServices
             {
                 case "PlayerLevel":
                     if (!Integer(value, out long level) || level < 1 || level > MaxLevel) return "level out of range";
-                    if (level < (Svc<AllLevelData>()?.CurrentMaxLevel ?? 0)) return "it would lower the level";
                     break;
                 case "Competitiontrophy":
                     if (!Integer(value, out _)) return "trophies unreadable";
@@ -270,7 +281,6 @@ public class EmailServices
                     {
                         if (!int.TryParse(type, NumberStyles.Integer, CultureInfo.InvariantCulture, out var t) || !Enum.IsDefined((WalletItemType)t)) return "unknown item " + type;
                         if (!Integer(count, out long n) || n < 0 || n > MaxItemCount) return "count out of range";
-                        if (n < StoredCount((WalletItemType)t)) return "it would lower the wallet";
                     }
                     break;
                 case "PassCheckInfo":
@@ -324,8 +334,7 @@ public class EmailServices
                         {
                             var t = (WalletItemType)int.Parse(type, CultureInfo.InvariantCulture);
                             Integer(count, out long n);
-                            int have = StoredCount(t);
-                            if (n > have) GameData.Instance.ChangeItem(t, (int)(n - have), "ModifyArchive", false);
+                            SetItem(t, (int)n);
                         }
                         catch (Exception) { Log.Error("修改玩家存档道具数据异常！"); }
                     }
@@ -340,6 +349,65 @@ public class EmailServices
                     break;
             }
         }
+    }
+
+    /// <summary>
+    /// The wallet holds exactly the count afterwards. Kinds that are times cannot be taken back: for them
+    /// the count is added to what is left.
+    /// </summary>
+    static void SetItem(WalletItemType t, int count)
+    {
+        int have = StoredCount(t);
+        bool time = t is WalletItemType.UNLIMITEDLIFE or WalletItemType.UNLIMITEDBOMB or WalletItemType.UNLIMITEDCUBE or WalletItemType.UNLIMITEDPLANES;
+        if (time) { if (count > 0) Change(t, count); return; }
+        if (count != have) Change(t, count - have);
+    }
+
+    static void Change(WalletItemType t, int delta)
+    {
+        if (!GameData.Instance.ChangeItem(t, delta, "ModifyArchive", false)) Log.Error("修改玩家存档道具数据异常！");
+    }
+
+    static string ItemWords(WalletItemType t) => t switch
+    {
+        WalletItemType.CION => "Coins",
+        WalletItemType.LIFE => "Lives",
+        WalletItemType.UNLIMITEDLIFE => "Unlimited lives (seconds added)",
+        WalletItemType.UNLIMITEDBOMB or WalletItemType.UNLIMITEDCUBE or WalletItemType.UNLIMITEDPLANES => "Unlimited " + t.ToString()[9..].ToLowerInvariant() + " (seconds added)",
+        _ => t.ToString()[..1] + t.ToString()[1..].ToLowerInvariant(),
+    };
+
+    /// <summary>What an archive-change mail will set, line by line, for the player to confirm.</summary>
+    public static List<string> DescribeArchiveMail(MailEntry mail)
+    {
+        var lines = new List<string>();
+        if (CheckArchiveMail(mail) != null) return lines;
+        var node = mail.strategyInfo!["userData"]!;
+        var ud = node as JsonObject ?? TeamJson.Object(node.GetValue<string>())!;
+        foreach (var (key, value) in ud)
+        {
+            switch (key)
+            {
+                case "PlayerLevel":
+                    Integer(value, out long level);
+                    lines.Add("Level " + level.ToString(CultureInfo.InvariantCulture) + " becomes your newest level.");
+                    break;
+                case "ItemInfo":
+                    foreach (var (type, count) in (JsonObject)value!)
+                    {
+                        Integer(count, out long n);
+                        lines.Add(ItemWords((WalletItemType)int.Parse(type, CultureInfo.InvariantCulture)) + ": " + n.ToString(CultureInfo.InvariantCulture));
+                    }
+                    break;
+                case "PassCheckInfo":
+                    lines.Add("The season pass with VIP runs until " + ((JsonValue)value!).GetValue<string>() + ".");
+                    break;
+                case "GuideStep":
+                    lines.Add("Some tutorial steps are marked done.");
+                    break;
+            }
+        }
+        return lines;
     }
 
     /// <summary>
@@ -364,11 +432,15 @@ public class EmailServices
         Svc<VipServices>()?.Activate(end);
     }
 
-    /// <summary>Makes level L the newest open level: lower levels keep their records, missing ones count as won with three stars.</summary>
+    /// <summary>
+    /// Makes level L the newest open level: lower levels keep their records, missing ones count as won with
+    /// three stars, and the records of levels above L go.
+    /// </summary>
     public static void ApplyPlayerLevel(int level)
     {
         var records = Svc<AllLevelData>();
         if (records == null || level < 1) return;
+        int highest = records.LevelDic.Count == 0 ? 0 : records.LevelDic.Keys.Max();
         var changed = new Dictionary<int, LevelData>();
         for (int i = 1; i <= level; i++)
         {
@@ -377,6 +449,12 @@ public class EmailServices
             else if (old == null) changed[i] = new LevelData { Type = LevelRecordState.Pass, Star = 3, Score = 0, RemainingSteps = -1 };
         }
         records.SetLevel(changed);
+        for (int i = level + 1; i <= highest; i++)
+        {
+            if (records.GetLevelDic(i) == null) continue;
+            records.RmoveLevel(i);
+            MessageCenter.SendMessage(ProConst.MESSAGE_MAP_REFRESH_BYTTEN + i.ToString(CultureInfo.InvariantCulture), i);
+        }
         UserDataUpload.Send(new Dictionary<string, object?> { ["PlayerStars"] = records.GetTotalStars(), ["PlayerLevel"] = records.CurrentMaxLevel });
     }
 

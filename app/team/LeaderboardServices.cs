@@ -62,6 +62,8 @@ public class LeaderboardCacheServices
 
     public LeaderboardCacheServices() { }
 
+    bool noReplySaid;
+
     public Dictionary<int, List<TopInfo>> TopInfo => players;
     public Dictionary<int, List<TeamTopInfo>> TeamTopInfo => teams;
     public int RefreshSecond { get; private set; }
@@ -78,14 +80,23 @@ public class LeaderboardCacheServices
         if (TeamServices.User is not { } u) { OfflineNotes.Say("用户未注册，更新数据失败"); return; }
         TeamServices.Call(() => KorvaneSdk.QueryTopInfo(u.Userid, Categories.ToList()), r =>
         {
-            if (r?.code != 200)
+            if (r == null)
             {
-                Log.Error("缓存排行榜失败，code->" + (r == null ? "" : r.code.ToString(System.Globalization.CultureInfo.InvariantCulture)));
+                // no reply (offline, a time-out): said once, as a warning, until the backend answers again
+                if (!noReplySaid) Log.Warn("缓存排行榜失败，code->");
+                noReplySaid = true;
+                return;
+            }
+            noReplySaid = false;
+            if (r.code != 200)
+            {
+                Log.Error("缓存排行榜失败，code->" + r.code.ToString(System.Globalization.CultureInfo.InvariantCulture));
                 return;
             }
             SetTopInfo(r.topInfoDictionary, r.teamTopInfoDictionary, r.refreshSecond);
             MessageCenter.SendMessage(ProConst.MESSAGE_UPDATE_LEADERBOARD, null);
-            Log.Error("缓存排行榜成功，code->200");
+            // a success: the lists are cached
+            Log.Info("缓存排行榜成功，code->200");
         });
     }
 

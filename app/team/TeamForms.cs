@@ -132,8 +132,9 @@ public sealed class TeamInfoUIForm : BaseUIForm
         role.Text = theirRole == TeamRole.DeputyCaptain ? "Demote" : "Promote";
         var key = m.md5ID;
         int level = m.PlayerLevel;
-        SetClickHandler(kick.GameObject, _ => Kick(key, level));
-        SetClickHandler(role.GameObject, _ => ChangeRole(key, theirRole != TeamRole.DeputyCaptain));
+        var shownName = name.Length > 0 ? name : "Player";
+        SetClickHandler(kick.GameObject, _ => AskKick(key, level, shownName));
+        SetClickHandler(role.GameObject, _ => AskRole(key, theirRole != TeamRole.DeputyCaptain, shownName));
     }
 
     ListRow MakeMemberRow(GameObject content)
@@ -243,6 +244,33 @@ public sealed class TeamInfoUIForm : BaseUIForm
         });
     }
 
+    public const int TextKickTitle = 865, TextKickInfo = 866, TextPromoteTitle = 3901, TextPromoteInfo = 3902,
+        TextDemoteTitle = 3921, TextDemoteInfo = 3922, TextAdminLimit = 3941;
+    public const string AdminLimitWords = "This team already has all the deputies it can have.";
+
+    /// <summary>Every member action asks first in the shared dialog; only the blue button sends it, a cancel sends nothing.</summary>
+    void AskMember(int titleId, int infoId, string title, string info, string confirmWord, string memberName, Action confirmed)
+    {
+        var confirm = Forms.Open<ConfirmUIForm>();
+        if (confirm == null) { Log.Warn("member action not sent: its confirm dialog could not open"); return; }
+        confirm.SetContent(titleId, infoId, true, null, memberName);
+        if (!LanguageMgr.Instance.HasText(titleId) || !LanguageMgr.Instance.HasText(infoId))
+            confirm.SetContentText(TeamUi.Text(titleId, title), Fmt.One(TeamUi.Text(infoId, info), memberName), true, null);
+        confirm.SetBlueButton(TextLeave, confirmed);
+        if (!LanguageMgr.Instance.HasText(TextLeave)) confirm.SetButtonText(confirm.BlueButton, confirmWord);
+        confirm.SetRedButton(TextStay, null);
+        if (!LanguageMgr.Instance.HasText(TextStay)) confirm.SetButtonText(confirm.RedButton, "Cancel");
+    }
+
+    internal void AskKick(string member, int level, string memberName) =>
+        AskMember(TextKickTitle, TextKickInfo, "Remove member?", "Remove {0} from the team?", "Remove", memberName, () => Kick(member, level));
+
+    internal void AskRole(string member, bool promote, string memberName)
+    {
+        if (promote) AskMember(TextPromoteTitle, TextPromoteInfo, "Promote member?", "Make {0} a deputy captain?", "Promote", memberName, () => ChangeRole(member, true));
+        else AskMember(TextDemoteTitle, TextDemoteInfo, "Demote deputy?", "Make {0} a plain member again?", "Demote", memberName, () => ChangeRole(member, false));
+    }
+
     void Kick(string member, int level)
     {
         if (Team is not { } team) return;
@@ -261,14 +289,16 @@ public sealed class TeamInfoUIForm : BaseUIForm
     {
         if (Team is not { } team) return;
         TeamUi.Busy(true);
-        Action<bool> done = ok =>
+        Action<bool, int?> done = (ok, code) =>
         {
             TeamUi.Busy(false);
-            if (!ok) { TeamUi.Toast(823, "The role could not be changed."); return; }
-            Reload();
+            if (ok) { MessageCenter.SendMessage(ProConst.MESSAGE_UPDATE_TEAM_INFO_INIT, null); Reload(); return; }
+            // A promotion the backend refuses because the team has its deputies says so.
+            if (code == TeamServices.CodeAdminLimit) TeamUi.Toast(TextAdminLimit, AdminLimitWords);
+            else TeamUi.Toast(823, "The role could not be changed.");
         };
-        if (promote) team.TeamAddAdmin(member, r => done(r?.code == 200));
-        else team.TeamRemoveAdmin(member, done);
+        if (promote) team.TeamAddAdmin(member, r => done(r?.code == 200, r?.code));
+        else team.TeamRemoveAdmin(member, ok => done(ok, null));
     }
 
     void Reload()
@@ -498,9 +528,9 @@ public sealed class ChangingClubsUIForm : BaseUIForm
         target = team;
         completion = onSwitched;
         var mine = TeamUi.Svc<TeamServices>()?.GetTeam();
-        if (_TeamImage1 != null) _TeamImage1.Sprite = TeamUi.Badge(mine?.logo);
+        if (_TeamImage1 != null) _TeamImage1.Sprite = TeamUi.BadgeOf(mine);
         if (_TeamName1 != null) TeamUi.Plain(_TeamName1).Text = TeamText.Safe(mine?.name, TeamText.TeamNameLength);
-        if (_TeamImage2 != null) _TeamImage2.Sprite = TeamUi.Badge(team.team.logo);
+        if (_TeamImage2 != null) _TeamImage2.Sprite = TeamUi.BadgeOf(team.team);
         if (_TeamName2 != null) TeamUi.Plain(_TeamName2).Text = TeamText.Safe(team.team.name, TeamText.TeamNameLength);
     }
 
@@ -547,7 +577,7 @@ public sealed class ChangingClubsUIForm : BaseUIForm
 /// <summary>The captain's and deputies' edit of the team: badge, description, required level and join type.</summary>
 public sealed class TeamEditUIForm : BaseUIForm
 {
-    public const int Badges = 20;
+    public const int Badges = TeamUi.BadgeCount;
     static readonly Vector2 Size = new(900, 1000);
     internal InputField? _Description;
     internal UiText? _Level, _Type;
@@ -558,10 +588,27 @@ public sealed class TeamEditUIForm : BaseUIForm
     {
         var t = TeamUi.Svc<TeamServices>()?.GetTeam();
         if (t == null) return;
-        badge = int.TryParse((t.logo ?? "").Replace("Item", ""), NumberStyles.Integer, CultureInfo.InvariantCulture, out var b) && b is >= 1 and <= Badges ? b : 1;
+        // The saved badge is the one the picture shows: a lower-case logo goes back repaired, one without a badge as the first.
+        TeamUi.BadgeOf(t);
+        badge = TeamUi.BadgeNumber(t.logo);
         level = t.minJoinLevel;
         status = t.status == Constants.team_status_close ? Constants.team_status_close : Constants.team_status_open;
         _Description?.SetTextWithoutNotify(TeamUIForm.FilterDescription(t.description ?? ""));
+        if (!listening)
+        {
+            listening = true;
+            ReceiveMessage(ProConst.MESSAGE_UPDATE_TEAM_SELECT_BADGE, OnBadgeSelected);
+        }
+        Show();
+    }
+
+    bool listening;
+
+    // A badge chosen in the picker (opened by a tap on the badge).
+    void OnBadgeSelected(object? payload)
+    {
+        if (payload is not string name) return;
+        badge = TeamUi.BadgeNumber(name);
         Show();
     }
 
@@ -572,7 +619,7 @@ public sealed class TeamEditUIForm : BaseUIForm
         if (_Type != null) _Type.Text = status == Constants.team_status_open ? "Open to all" : "By request";
     }
 
-    void Save()
+    internal void Save()
     {
         var description = _Description?.Text ?? "";
         if (TeamUi.Svc<CensorshipFilter>()?.ContainsSensitiveWord(description) == true) { TeamUi.Toast(843, "Please write it another way."); return; }
@@ -592,6 +639,8 @@ public sealed class TeamEditUIForm : BaseUIForm
     {
         var (go, f, p) = TeamUi.Frame<TeamEditUIForm>(host, Size, "Edit team");
         f._Badge = UiKit.Icon(host, p, "badge", TeamUi.Badge(null), new Vector2(0, 280), 150);
+        f._Badge.RaycastTarget = true;
+        f.SetClickHandler(f._Badge.GameObject, _ => Forms.Open<SelectBadgeUIForm>());
         f.SetClickHandler(UiKit.SecondaryButton(host, p, "prev", "<", new Vector2(-200, 280), new Vector2(100, 100)).GameObject, _ => { f.badge = f.badge == 1 ? Badges : f.badge - 1; f.Show(); });
         f.SetClickHandler(UiKit.SecondaryButton(host, p, "next", ">", new Vector2(200, 280), new Vector2(100, 100)).GameObject, _ => { f.badge = f.badge % Badges + 1; f.Show(); });
         f._Description = UiKit.Input(host, p, "description", new Vector2(0, 120), new Vector2(740, 100), "Description");
@@ -667,10 +716,32 @@ public sealed class EmailUIForm : BaseUIForm
     public void OnClaim()
     {
         var mail = currentMail;
-        var service = TeamUi.Svc<EmailServices>();
-        if (mail == null || service == null) return;
+        if (mail == null || TeamUi.Svc<EmailServices>() == null) return;
+        if (mail.category == EmailServices.CategoryArchive) AskArchiveChange(mail);
+        else Claim(mail, false);
+    }
+
+    /// <summary>
+    /// An archive change rewrites the player's progress: it says what it sets and goes only on the player's
+    /// yes. "Not now" keeps the mail for later.
+    /// </summary>
+    void AskArchiveChange(MailEntry mail)
+    {
+        var confirm = Forms.Open<ConfirmUIForm>();
+        if (confirm == null) { Log.Warn("archive-change mail not claimed: its confirm dialog could not open"); return; }
+        var changes = EmailServices.DescribeArchiveMail(mail);
+        confirm.SetContentText("Change your progress?", string.Join("\n", changes) + "\nThe game restarts after it.", true, null);
+        confirm.SetBlueButton(0, () => Claim(mail, true));
+        confirm.SetButtonText(confirm.BlueButton, "Apply");
+        confirm.SetRedButton(0, null);
+        confirm.SetButtonText(confirm.RedButton, "Not now");
+    }
+
+    void Claim(MailEntry mail, bool confirmed)
+    {
+        if (TeamUi.Svc<EmailServices>() is not { } service) return;
         TeamUi.Busy(true);
-        service.EmailCompleted(mail.id, code =>
+        service.EmailCompleted(mail.id, confirmed, code =>
         {
             TeamUi.Busy(false);
             if (code != 200)
@@ -706,26 +777,27 @@ public sealed class EmailUIForm : BaseUIForm
     }
 }
 
-/// <summary>The mail icon on the map: shown with the number of mails from the mail level on, it opens the oldest.</summary>
-public sealed class EmailEntrance : MessageListenerBehaviour
+/// <summary>
+/// The mail icon on the map's left column, drawn like the event entrances: an envelope, shown with the
+/// number of mails from the mail level on; it opens the oldest.
+/// </summary>
+public sealed class EmailEntrance : SoloEntrance
 {
-    internal GameObject? _Entrance;
-    internal RedDot? _RedDot;
-    internal PassCheckIconAni? _IconAni;
     EmailServices? _service;
     /// <summary>The mails the icon counted last (-1 before its first look).</summary>
     internal int shownCount = -1;
+    bool _subscribed;
 
     public override void Init()
     {
         _service = TeamUi.Svc<EmailServices>();
-        if (_service != null)
+        if (_service != null && !_subscribed)
         {
+            _subscribed = true;
             _service.EmailQueryEvent += OnQuery;
             _service.EmailQueryCompletedEvent += OnCompleted;
         }
-        SetClickHandler(_Entrance, _ => OnTap());
-        RefreshIcon();
+        base.Init();
     }
 
     void OnQuery(List<MailEntry> _) => RefreshIcon();
@@ -733,7 +805,7 @@ public sealed class EmailEntrance : MessageListenerBehaviour
 
     protected override void OnDestroy()
     {
-        if (_service != null)
+        if (_service != null && _subscribed)
         {
             _service.EmailQueryEvent -= OnQuery;
             _service.EmailQueryCompletedEvent -= OnCompleted;
@@ -741,14 +813,17 @@ public sealed class EmailEntrance : MessageListenerBehaviour
         base.OnDestroy();
     }
 
+    protected override bool Shown() => _service is { } s && s.IsOpen() && s.GetFirstMail() != null;
+    protected override DateTime? EndsAt() => null;
+    protected override int Waiting() => Shown() ? _service!.Mails.Count : 0;
+    protected override void OnClick() => OnTap();
+
     public void RefreshIcon()
     {
-        var s = _service;
-        bool shown = s != null && s.IsOpen() && s.GetFirstMail() != null;
-        _Entrance?.SetActive(shown);
-        int count = shown ? s!.Mails.Count : 0;
+        Refresh();
+        int count = Waiting();
         if (_RedDot != null) _RedDot.Count = count;
-        // New mail is collected into the icon: "+n" beside it and letters flying in.
+        // New mail is collected into the icon: "+n" beside it and envelopes flying in.
         if (shownCount >= 0 && count > shownCount && GameObject.ActiveInHierarchy) _IconAni?.Play("Email", count - shownCount, false, null);
         shownCount = count;
     }
@@ -759,16 +834,14 @@ public sealed class EmailEntrance : MessageListenerBehaviour
         Forms.Open<EmailUIForm>()?.ShowMail(mail);
     }
 
-    public static EmailEntrance Build(GameHost host, GameObject parent, Vector2 pos)
+    /// <summary>The icon, first of the column's stack (built after the events' entrances, so moved to the front).</summary>
+    public static EmailEntrance Build(GameHost host, GameObject column)
     {
-        var holder = UiKit.Element(host, parent, "EmailEntrance", pos, new Vector2(140, 140)).GameObject;
-        var e = holder.AddComponent<EmailEntrance>();
-        var icon = UiKit.Button(host, holder, "mail", "Mail", Vector2.Zero, new Vector2(140, 140), ButtonStyle.Accent);
-        e._Entrance = icon.GameObject;
-        e._RedDot = UiKit.RedDot(host, icon.GameObject, new Vector2(55, 55));
-        e._IconAni = icon.GameObject.AddComponent<PassCheckIconAni>();
-        e._IconAni.sprite = "Star";
-        e._Entrance.SetActive(false);
+        HomeIcons.EnsureArt();
+        var e = Build<EmailEntrance>(host, column, nameof(EmailEntrance), HomeIcons.Mail, Colors.Hex("#F28C38"));
+        e._Timing?.GameObject.SetActive(false);
+        e.GameObject.SetAsFirstSibling();
+        e.GameObject.SetActive(false);
         return e;
     }
 }
@@ -851,32 +924,72 @@ public sealed class FreeLivesUIForm : BaseUIForm
     }
 }
 
-/// <summary>The badge list of a new team: a tap sends the badge's name and closes the list.</summary>
+/// <summary>The badge list: twenty rows of four badges; a tap sends the badge's name and closes the list.</summary>
 public sealed class SelectBadgeUIForm : BaseUIForm
 {
-    static readonly Vector2 Size = new(900, 1000);
-    internal readonly List<FormButton> _badges = new();
+    public const int PerRow = 4, Rows = TeamUi.BadgeCount / PerRow;
+    const float RowHeight = 170, RowGap = 14;
+    static readonly Vector2 Size = new(900, 1100);
+    internal RowList<SelectBadgeItem>? _List;
+
+    public override void Display()
+    {
+        base.Display();
+        _List?.Show(Rows);
+        _List?.ToTop();
+    }
 
     public void Pick(int badge)
     {
+        UiKit.Sound(UiKit.ClickSound);
         MessageCenter.SendMessage(ProConst.MESSAGE_UPDATE_TEAM_SELECT_BADGE, "Item" + badge.ToString(CultureInfo.InvariantCulture));
         CloseSelf();
     }
 
     public override void OnCloseRequest() => CloseSelf();
 
+    SelectBadgeItem MakeRow(GameObject content)
+    {
+        var rt = UiRoot.CreateElement(Host, "badges", content);
+        rt.Place(new Vector2(0.5f, 1f), Vector2.Zero, new Vector2(PerRow * 180, RowHeight), new Vector2(0.5f, 1f));
+        var row = rt.GameObject.AddComponent<SelectBadgeItem>();
+        for (int i = 0; i < PerRow; i++)
+        {
+            int slot = i;
+            // The badge itself is the button, standing on the panel as in the team's header.
+            var icon = UiKit.Icon(Host, rt.GameObject, "_Item" + (i + 1).ToString(CultureInfo.InvariantCulture), TeamUi.Badge(null), new Vector2((i - (PerRow - 1) / 2f) * 180, 0), 150);
+            icon.RaycastTarget = true;
+            var press = icon.GameObject.AddComponent<ButtomEffects>();
+            press.obj = icon.GameObject;
+            row.Badges.Add((icon, ""));
+            SetClickHandler(icon.GameObject, _ => Pick(TeamUi.BadgeNumber(row.Badges[slot].badge)));
+        }
+        return row;
+    }
+
+    // Row d holds badges 4d + 1 to 4d + 4.
+    static void FillRow(SelectBadgeItem row, int d)
+    {
+        for (int i = 0; i < row.Badges.Count; i++)
+        {
+            var name = "Item" + (d * PerRow + i + 1).ToString(CultureInfo.InvariantCulture);
+            var (icon, _) = row.Badges[i];
+            icon.Sprite = TeamUi.Badge(name);
+            row.Badges[i] = (icon, name);
+        }
+    }
+
     internal static GameObject Build(GameHost host)
     {
         var (go, f, p) = TeamUi.Frame<SelectBadgeUIForm>(host, Size, "Badge");
-        for (int i = 0; i < TeamEditUIForm.Badges; i++)
-        {
-            int badge = i + 1;
-            var pos = new Vector2((i % 5 - 2) * 160, 240 - (i / 5) * 170);
-            var b = UiKit.Button(host, p, "badge" + badge.ToString(CultureInfo.InvariantCulture), "", pos, new Vector2(140, 140), (ButtonStyle)(i % 4));
-            UiKit.Icon(host, b.GameObject, "icon", TeamUi.Badge("Item" + badge.ToString(CultureInfo.InvariantCulture)), Vector2.Zero, 90);
-            f.SetClickHandler(b.GameObject, _ => f.Pick(badge));
-            f._badges.Add(b);
-        }
+        f._List = new RowList<SelectBadgeItem>(UiKit.RecyclingList(host, p, "_Content", new Vector2(0, -50), new Vector2(820, 900), RowGap),
+            RowHeight, f.MakeRow, FillRow);
         return go;
     }
+}
+
+/// <summary>One row of the badge list: four badge buttons and the badge each shows.</summary>
+public sealed class SelectBadgeItem : ScrollCell
+{
+    internal readonly List<(Image icon, string badge)> Badges = new();
 }

@@ -70,7 +70,17 @@ public sealed class TeamUIForm : MessageListenerBehaviour
         ReceiveMessage(ProConst.MESSAGE_UPDATE_TEAM_ASK_LIVES_TIME_BTN, _ => RefreshAskLivesButton());
         ReceiveMessage(ProConst.MESSAGE_UPDATE_TEAM_SELECT_BADGE, OnBadgeSelected);
         ReceiveMessage(ProConst.MESSAGE_SHOW_TEAM_RESOURCES, p => ShowResources(p is true));
+        ReceiveMessage(ProConst.MESSAGE_MAIN_END_DRAG_ITEM, OnMainPageChanged);
         RefreshUnlockState();
+    }
+
+    /// <summary>The main screen's button index of this page (shop 0, ranks 1, map 2, team 3, settings 4).</summary>
+    public const int MainPageIndex = 3;
+
+    // Settling on any other page leaves the search behind: its text goes.
+    void OnMainPageChanged(object? payload)
+    {
+        if (payload is int page && page != MainPageIndex) _SearchInput?.SetTextWithoutNotify("");
     }
 
     /// <summary>Locked, unlockable, waiting for a connection, or the team views.</summary>
@@ -131,7 +141,7 @@ public sealed class TeamUIForm : MessageListenerBehaviour
         }
         var t = team.GetTeam();
         if (_ChatName != null) _ChatName.Text = TeamText.Safe(t?.name, TeamText.TeamNameLength);
-        if (_ChatLogo != null) _ChatLogo.Sprite = TeamUi.Badge(t?.logo);
+        if (_ChatLogo != null) _ChatLogo.Sprite = TeamUi.BadgeOf(t);
         RefreshAskLivesButton();
         ShowChat();
         _ChatList?.ToTop();
@@ -265,7 +275,7 @@ public sealed class TeamUIForm : MessageListenerBehaviour
         ShowCreateValues();
     }
 
-    /// <summary>Creates the team; the 100 coins are taken only once the backend has made it, and only if the wallet still holds them.</summary>
+    /// <summary>Creates the team; its 100 coins are held while the backend makes it and given back when it cannot.</summary>
     public void OnCreateTeam()
     {
         var name = _CreateName?.Text ?? "";
@@ -274,20 +284,20 @@ public sealed class TeamUIForm : MessageListenerBehaviour
         if (name.Trim().Length < 3 || !TeamServices.IsValidTeamName(name)) { TeamUi.Toast(845, "A team name needs 3 to 15 letters or digits."); return; }
         if (filter?.ContainsSensitiveWord(name) == true) { TeamUi.Toast(841, "Please choose another name."); return; }
         if (filter?.ContainsSensitiveWord(description) == true) { TeamUi.Toast(843, "Please write it another way."); return; }
+        if (Team is not { } team) return;
         if (GameData.Instance.GetItemCount(WalletItemType.CION) < CreateCost)
         {
             ShopHelper.OpenShop(nameof(TeamUIForm), true, null);
             return;
         }
         TeamUi.Busy(true);
-        Team?.TeamCreate(createBadge, name, description, joinType == TeamJoinType.OPEN ? Constants.team_status_open : Constants.team_status_close, createLevel, "", r =>
+        bool sent = team.TeamCreatePaid(CreateCost, createBadge, name, description, joinType == TeamJoinType.OPEN ? Constants.team_status_open : Constants.team_status_close, createLevel, "", r =>
         {
             TeamUi.Busy(false);
             if (r?.code != 200) { TeamUi.Toast(823, "The team could not be made. Nothing was spent."); return; }
-            if (!GameData.Instance.ChangeItem(WalletItemType.CION, -CreateCost, "CreateTeam", true))
-                Log.Warn("team made, but the wallet no longer held its price");
             MessageCenter.SendMessage(ProConst.MESSAGE_UPDATE_TEAM_JOIN, null);
         });
+        if (!sent) TeamUi.Busy(false);
     }
 
     // ---------------------------------------------------------------- chat
@@ -498,6 +508,8 @@ public sealed class TeamUIForm : MessageListenerBehaviour
         return ("", "", null);
     }
 
+    public const string GiveWaitWords = "You can give again in {0} min.";
+
     internal void OnRowAction(TeamMsg msg)
     {
         var team = Team;
@@ -506,7 +518,13 @@ public sealed class TeamUIForm : MessageListenerBehaviour
         if (msg.category == 4)
         {
             int wait = team.RefreshGiveLifeQuota();
-            if (wait > 0) { TeamUi.Toast(934, "You can give again in " + ((wait + 59) / 60).ToString(CultureInfo.InvariantCulture) + " min.", ((wait + 59) / 60).ToString(CultureInfo.InvariantCulture)); return; }
+            if (wait > 0)
+            {
+                // Whole minutes, rounded down: with 59 s to go it says 0.
+                var minutes = (wait / 60).ToString(CultureInfo.InvariantCulture);
+                TeamUi.Toast(934, Fmt.One(GiveWaitWords, minutes), minutes);
+                return;
+            }
             if (AskLivesItemData.Parse(msg.content).curProgress.Contains(me)) { TeamUi.Toast(933, "You already gave."); return; }
             TeamUi.Busy(true);
             team.TeamGivingLife(msg.id!, ok =>
@@ -766,8 +784,32 @@ public sealed class LeaderboardUIForm : MessageListenerBehaviour
     {
         var row = UiKit.ListRow(Host, content, "row", 0, new Vector2(860, RowHeight), RowGap);
         _rows.Add(row);
+        AddPlayerParts(Host, row);
         return row;
     }
+
+    const float PlaceWidth = 96;
+
+    static void AddPlayerParts(GameHost host, ListRow row)
+    {
+        var head = HeadItem.Build(host, row.GameObject, "_headPortrait", new Vector2(-860 / 2f + RowHeight / 2, 0), RowHeight * 0.84f).GetComponent<HeadItem>()!;
+        // The place keeps the title's left end; the name takes the rest of the title's box.
+        var title = row.Title.GameObject.GetComponent<RectTransform>()!;
+        float left = title.AnchoredPosition.X - title.SizeDelta.X / 2, width = title.SizeDelta.X;
+        var label = TeamUi.Plain(UiKit.TextOnDark(host, row.GameObject, "_Name", "", row.Title.FontSize,
+            new Vector2(left + PlaceWidth + (width - PlaceWidth) / 2, title.AnchoredPosition.Y), new Vector2(width - PlaceWidth, title.SizeDelta.Y)));
+        label.Alignment = TextAnchor.MiddleLeft;
+        label.RaycastTarget = false;
+        title.SizeDelta = new Vector2(PlaceWidth, title.SizeDelta.Y);
+        title.AnchoredPosition = new Vector2(left + PlaceWidth / 2, title.AnchoredPosition.Y);
+        var parts = row.GameObject.AddComponent<RankRowParts>();
+        parts.Head = head;
+        parts.NameLabel = label.GameObject.AddComponent<NameItem>();
+    }
+
+    /// <summary>A rank row's first line as the player reads it: the place and the name.</summary>
+    internal static string RankLine(ListRow row) =>
+        row.Title.Text + (row.GameObject.GetComponent<RankRowParts>()?.NameLabel?.GameObject.GetComponent<UiText>()?.Text ?? "");
 
     void FillRow(ListRow row, int index)
     {
@@ -803,15 +845,34 @@ public sealed class LeaderboardUIForm : MessageListenerBehaviour
     static void Show(ListRow row, LeaderboardData d, int index, bool own)
     {
         string place = (index + 1).ToString(CultureInfo.InvariantCulture) + ". ";
+        var parts = row.GameObject.GetComponent<RankRowParts>();
+        TeamUi.Plain(row.Title).Text = place;
         if (d.id != null)
         {
-            TeamUi.Plain(row.Title).Text = place + TeamText.Safe(d.name, TeamText.TeamNameLength);
+            parts?.Head?.GameObject.SetActive(false);
+            parts?.NameLabel?.ShowOtherName(TeamText.Safe(d.name, TeamText.TeamNameLength), DateTime.MinValue, null, null);
             row.Detail.Text = d.score.ToString(CultureInfo.InvariantCulture) + " points, " + d.curMemberCount.ToString(CultureInfo.InvariantCulture) + "/" + d.maxMemberCount.ToString(CultureInfo.InvariantCulture);
         }
         else
         {
-            var name = TeamText.Nick(d.UserNickName);
-            TeamUi.Plain(row.Title).Text = place + (own ? "You" : name.Length > 0 ? name : "Player");
+            // Others' VIP ends are stored as wall time of UTC+8: the avatar frame and the name style read them in UTC.
+            var vipEnd = TeamEventForms.VipUtc(d.PassCheckVip);
+            parts?.Head?.GameObject.SetActive(true);
+            if (own) parts?.Head?.ShowPlayerHead(false);
+            else parts?.Head?.ShowOtherHead(d.HeadName, vipEnd);
+            if (parts?.NameLabel is { } name)
+            {
+                if (own)
+                {
+                    name.ShowPlayerName(null, null);
+                    if (name.GameObject.GetComponent<UiText>() is { Text.Length: 0 } blank) blank.Text = "You";
+                }
+                else
+                {
+                    var nick = TeamText.Nick(d.UserNickName);
+                    name.ShowOtherName(nick.Length > 0 ? nick : "Player", vipEnd, null, null);
+                }
+            }
             var team = TeamText.Safe(d.TeamName, TeamText.TeamNameLength);
             TeamUi.Plain(row.Detail).Text = "Level " + d.PlayerLevel.ToString(CultureInfo.InvariantCulture) + (team.Length > 0 ? ", " + team : "");
         }
@@ -832,9 +893,17 @@ public sealed class LeaderboardUIForm : MessageListenerBehaviour
         f._Own = UiKit.Text(host, p, "own", "", 42, new Vector2(0, -590), new Vector2(820, 80));
         var foot = UiKit.Element(host, p, "self", new Vector2(0, -40 - 480 + RowHeight / 2 + 4), new Vector2(880, RowHeight + 8)).GameObject;
         f._SelfRow = UiKit.ListRow(host, foot, "selfRow", 0, new Vector2(860, RowHeight), RowGap);
+        AddPlayerParts(host, f._SelfRow);
         f._SelfRow.GameObject.SetActive(false);
         f._List.Scroll.OnValueChanged.AddListener(_ => f.RefreshSelfRow());
         f._Empty = UiKit.Text(host, p, "empty", "", 42, new Vector2(0, 100), new Vector2(800, 300));
         return f;
     }
+}
+
+/// <summary>A rank row's avatar and name label: player rows draw the VIP frame and name style, team rows the name plain.</summary>
+internal sealed class RankRowParts : Component
+{
+    public HeadItem? Head;
+    public NameItem? NameLabel;
 }

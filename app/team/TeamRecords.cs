@@ -28,6 +28,8 @@ public sealed class TeamServicesData
     public DateTime Reddot = new(0);
     public long ReddotTicks;
     public Team? team;
+    /// <summary>Coins taken for a team creation whose answer has not been settled yet (0 for none).</summary>
+    public int createHold;
 }
 
 /// <summary>One member's info, read from the team's member map.</summary>

@@ -164,13 +164,15 @@ public partial class TeamServices
     static LifeMailClaims LifeClaims() => PlayerDataStore.Get<LifeMailClaims?>(KeyLifeClaims, null) ?? new LifeMailClaims();
 
     /// <summary>
-    /// Claims the first <paramref name="count"/> free-life mails in one call. Only a count from 1 to
-    /// the number waiting is sent, one claim at a time, and exactly the lives claimed are paid.
+    /// Claims the first <paramref name="count"/> free-life mails in one call; a count of 0 or less, or above
+    /// the number waiting, claims every mail left. One claim goes at a time, nothing goes while no mail
+    /// waits, and exactly the lives claimed are paid.
     /// </summary>
     public void EmailComplete(int count, Action<GiftData?>? callback)
     {
-        if (count <= 0 || count > freeLifeMails.Count) { callback?.Invoke(null); return; }
-        Claim(freeLifeMails.Take(count).Select(m => m.id ?? "").ToList(), multi: true, callback);
+        if (freeLifeMails.Count == 0) { callback?.Invoke(null); return; }
+        int take = count <= 0 ? freeLifeMails.Count : Math.Min(count, freeLifeMails.Count);
+        Claim(freeLifeMails.Take(take).Select(m => m.id ?? "").ToList(), multi: true, callback);
     }
 
     /// <summary>Claims one free-life mail by its id.</summary>

@@ -16,7 +16,7 @@ public partial class TeamServices
     public const string MessageTeamId = ProConst.MESSAGE_UPDATE_TEAM_ID;
     public const string MessageFreeLives = ProConst.MESSAGE_UPDATE_TEAM_FREE_LIVES;
     public const int UnlockAfterLevel = 19;
-    public const int CodeNotMember = 1005, CodeTeamFull = 1006, CodeTeamClosed = 1008;
+    public const int CodeNotMember = 1005, CodeTeamFull = 1006, CodeTeamClosed = 1008, CodeAdminLimit = 1011;
 
     TeamServicesData data = new();
     Team? currentTeam;
@@ -207,10 +207,21 @@ public partial class TeamServices
         });
     }
 
+    int queryInfoAsked, queryInfoApplied;
+
     public void TeamQueryInfo(string? teamId, bool adopt, Action<Res_TeamQueryInfo?>? callback)
     {
+        int asked = ++queryInfoAsked;
         Call(() => KorvaneSdk.TeamQueryInfo(teamId), r =>
         {
+            // A reply older than the newest one applied is only its caller's answer: the service keeps the newer one.
+            if (asked < queryInfoApplied)
+            {
+                Log.Info("team: a team reply answered after a newer one is not kept");
+                callback?.Invoke(r);
+                return;
+            }
+            queryInfoApplied = asked;
             lastTeamQueryInfo = r;
             // A late reply for a team the player has left since is not adopted.
             if (r?.code == 200 && adopt && r.team.id != null && string.Equals(r.team.id, teamId, StringComparison.Ordinal)
@@ -219,24 +230,89 @@ public partial class TeamServices
                 SetTeamId(r.team.id, false);
                 SetCurrentTeam(r.team);
             }
-            callback?.Invoke(lastTeamQueryInfo);
+            callback?.Invoke(r);
         });
     }
 
     public void TeamCreate(string logo, string name, string description, int status, int minJoinLevel, string teamData, Action<Res_TeamCreate?>? callback)
     {
         if (User is not { } u) { callback?.Invoke(null); return; }
+        SendCreate(u, 0, logo, name, description, status, minJoinLevel, teamData, callback);
+    }
+
+    bool createInFlight;
+
+    /// <summary>
+    /// Creates a team for a price. The price leaves the wallet, held, in the write that sends the request; the
+    /// write that records the new team keeps it, and a refused or unanswered creation gives it back. A kill in
+    /// between leaves the hold on disk, and the next launch settles it by whether the backend made the team.
+    /// Answers false, and sends nothing, when the wallet lacks the price or a creation is already under way.
+    /// </summary>
+    public bool TeamCreatePaid(int price, string logo, string name, string description, int status, int minJoinLevel, string teamData, Action<Res_TeamCreate?>? callback)
+    {
+        if (User is not { } u) { callback?.Invoke(null); return true; }
+        if (createInFlight || data.createHold > 0) { Log.Warn("team creation refused: another one is under way"); return false; }
+        using (AppEnvironment.Current.Prefs.BeginChange())
+        {
+            if (!GameData.Instance.ChangeItem(WalletItemType.CION, -price, "CreateTeam", true)) return false;
+            data.createHold = price;
+            Save();
+        }
+        SendCreate(u, price, logo, name, description, status, minJoinLevel, teamData, callback);
+        return true;
+    }
+
+    void SendCreate(UserInfo u, int price, string logo, string name, string description, int status, int minJoinLevel, string teamData, Action<Res_TeamCreate?>? callback)
+    {
         var p = new CreateTeamParams { logo = logo, name = name, description = description, status = status, minJoinLevel = minJoinLevel, data = teamData };
+        if (price > 0) createInFlight = true;
         Call(() => KorvaneSdk.TeamCreate(u.Userid, p), r =>
         {
-            if (r?.code == 200)
+            if (price > 0) createInFlight = false;
+            using (AppEnvironment.Current.Prefs.BeginChange())
             {
-                SetTeamId(r.team.id, false);
-                SetCurrentTeam(r.team);
-                TrackerHub.Instance.TrackEvent("join_club", Level(), r.team.id ?? "", "TeamCreate", Coins());
+                if (r?.code == 200)
+                {
+                    // The held price is kept in the write that records the team.
+                    if (price > 0) data.createHold = 0;
+                    SetTeamId(r.team.id, false);
+                    SetCurrentTeam(r.team);
+                }
+                else if (price > 0) GiveBackCreateHold("the team could not be made");
             }
+            if (r?.code == 200) TrackerHub.Instance.TrackEvent("join_club", Level(), r.team.id ?? "", "TeamCreate", Coins());
             callback?.Invoke(r);
         });
+    }
+
+    void GiveBackCreateHold(string why)
+    {
+        int held = data.createHold;
+        if (held <= 0) return;
+        using (AppEnvironment.Current.Prefs.BeginChange())
+        {
+            if (!GameData.Instance.ChangeItem(WalletItemType.CION, held, "CreateTeamRefund", true))
+            {
+                Log.Error("team creation: the held " + held.ToString(CultureInfo.InvariantCulture) + " coins could not be given back");
+                return;
+            }
+            data.createHold = 0;
+            Save();
+        }
+        Log.Info("team creation: " + why + ", the held " + held.ToString(CultureInfo.InvariantCulture) + " coins are given back");
+    }
+
+    /// <summary>
+    /// A price still held from a creation whose answer a kill lost: the launch has told whether the player is in
+    /// a team, so the backend made it (the price is kept) or did not (it is given back).
+    /// </summary>
+    internal void SettleCreateHold()
+    {
+        if (data.createHold <= 0 || createInFlight) return;
+        if (!IsInTeam()) { GiveBackCreateHold("the backend made no team before the restart"); return; }
+        data.createHold = 0;
+        Save();
+        Log.Info("team creation: the backend made the team before the restart; its price stays spent");
     }
 
     public void TeamEdit(string logo, string description, int minJoinLevel, int status, Action<Res_TeamEdit?>? callback)

@@ -14,6 +14,10 @@ public static class TeamUi
     /// <summary>Whether the backend has answered a login in this run: without it the social entrances wait.</summary>
     public static bool Online => AccountManager.IsServerLoggedIn();
 
+    /// <summary>A language text, or the given words where the sheets lack it.</summary>
+    public static string Text(int textId, string fallback) =>
+        LanguageMgr.Instance.HasText(textId) ? LanguageMgr.Instance.GetText(textId) : fallback;
+
     /// <summary>A toast of a language text, or the given words where the sheets lack it.</summary>
     public static void Toast(int textId, string fallback, string arg = "")
     {
@@ -57,18 +61,35 @@ public static class TeamUi
         return t;
     }
 
-    /// <summary>
-    /// The picture of a team badge ("Item1" to "Item20"). No badge art ships, so the badges are drawn
-    /// with the game's own icons, taken in turn.
-    /// </summary>
-    public static string Badge(string? logo)
+    public const int BadgeCount = TeamBadges.Count;
+
+    /// <summary>A stored logo in its badge spelling: a logo holding "item" has every "i" made "I" ("item7" is "Item7").</summary>
+    public static string RepairLogo(string? logo) =>
+        logo != null && logo.Contains("item", StringComparison.Ordinal) ? logo.Replace('i', 'I') : logo ?? "";
+
+    /// <summary>The badge a logo names ("Item1" to "Item80", repaired); any other logo is the first badge.</summary>
+    public static string BadgeName(string? logo) => "Item" + BadgeNumber(logo).ToString(CultureInfo.InvariantCulture);
+
+    public static int BadgeNumber(string? logo)
     {
-        int n = logo != null && logo.StartsWith("Item", StringComparison.Ordinal)
-            && int.TryParse(logo.AsSpan(4), NumberStyles.Integer, CultureInfo.InvariantCulture, out var i) && i >= 1 ? i : 1;
-        return BadgeIcons[(n - 1) % BadgeIcons.Length];
+        var name = RepairLogo(logo);
+        return name.Length > 4 && name.StartsWith("Item", StringComparison.Ordinal) && name.AsSpan(4).IndexOfAnyExceptInRange('0', '9') < 0
+            && int.TryParse(name.AsSpan(4), NumberStyles.None, CultureInfo.InvariantCulture, out var n) && n is >= 1 and <= BadgeCount ? n : 1;
     }
 
-    static readonly string[] BadgeIcons = { "Star", "Life", "Coin", "Hand", "Shuffle" };
+    /// <summary>The picture of a team badge; a logo without a badge shows the first.</summary>
+    public static string Badge(string? logo)
+    {
+        TeamBadges.EnsureArt();
+        return TeamBadges.Sprite(BadgeNumber(logo));
+    }
+
+    /// <summary>A team's badge picture; a logo in lower case is repaired in the record itself.</summary>
+    public static string BadgeOf(Match3.Backend.Team? team)
+    {
+        if (team != null) team.logo = RepairLogo(team.logo);
+        return Badge(team?.logo);
+    }
 
     /// <summary>The square a kit row keeps at its left for a picture (an avatar, a badge): its centre and side.</summary>
     internal static (Vector2 at, float side) PictureSpot(ListRow row)

@@ -18,6 +18,13 @@ internal sealed unsafe class RaylibAudioBackend : IAudioBackend
 
     public static IAudioBackend Open()
     {
+        // Without a sound card the audio library's own start-up fills the player's terminal with its
+        // errors: look first, and say it once.
+        if (!AudioDeviceProbe.Likely())
+        {
+            Log.Info("no audio device: running silent");
+            return new NullAudioBackend();
+        }
         try
         {
             Raylib.InitAudioDevice();
@@ -97,5 +104,26 @@ internal sealed unsafe class RaylibAudioBackend : IAudioBackend
         _sounds.Clear();
         if (IsAvailable) Raylib.CloseAudioDevice();
         IsAvailable = false;
+    }
+}
+
+/// <summary>Whether this machine has anything to play sound on, looked for before the audio library starts.</summary>
+internal static class AudioDeviceProbe
+{
+    /// <summary>
+    /// On Linux: a sound card's device (/dev/snd/pcm…) or a sound server's socket (PulseAudio, PipeWire);
+    /// other systems always have a default device to try.
+    /// </summary>
+    public static bool Likely() => !OperatingSystem.IsLinux() || Likely(
+        d => { try { return Directory.Exists(d) ? Directory.GetFileSystemEntries(d) : Array.Empty<string>(); } catch (Exception) { return Array.Empty<string>(); } },
+        File.Exists, Environment.GetEnvironmentVariable);
+
+    internal static bool Likely(Func<string, string[]> entries, Func<string, bool> exists, Func<string, string?> env)
+    {
+        if (entries("/dev/snd").Any(e => Path.GetFileName(e).StartsWith("pcm", StringComparison.Ordinal))) return true;
+        if (!string.IsNullOrEmpty(env("PULSE_SERVER")) || exists("/run/pulse/native")) return true;
+        var runtime = env("XDG_RUNTIME_DIR");
+        if (!string.IsNullOrEmpty(runtime) && (exists(Path.Combine(runtime, "pulse", "native")) || exists(Path.Combine(runtime, "pipewire-0")))) return true;
+        return false;
     }
 }

@@ -17,6 +17,23 @@ public class AudioTests
         public void Dispose() { }
     }
 
+    // A machine without a sound card is told from one with a card or a sound server before the audio library starts.
+    [Theory]
+    [InlineData(new string[0], null, null, new string[0], false)]
+    [InlineData(new[] { "/dev/snd/controlC0", "/dev/snd/timer" }, null, null, new string[0], false)]
+    [InlineData(new[] { "/dev/snd/controlC0", "/dev/snd/pcmC0D0p" }, null, null, new string[0], true)]
+    [InlineData(new string[0], "unix:/tmp/pulse", null, new string[0], true)]
+    [InlineData(new string[0], null, "/run/user/1000", new[] { "/run/user/1000/pulse/native" }, true)]
+    [InlineData(new string[0], null, "/run/user/1000", new[] { "/run/user/1000/pipewire-0" }, true)]
+    [InlineData(new string[0], null, "/run/user/1000", new string[0], false)]
+    [InlineData(new string[0], null, null, new[] { "/run/pulse/native" }, true)]
+    public void A_sound_card_or_a_sound_server_counts_as_an_audio_device(string[] snd, string? pulse, string? runtime, string[] files, bool likely)
+    {
+        bool got = AudioDeviceProbe.Likely(d => d == "/dev/snd" ? snd : Array.Empty<string>(), files.Contains,
+            v => v == "PULSE_SERVER" ? pulse : v == "XDG_RUNTIME_DIR" ? runtime : null);
+        Assert.Equal(likely, got);
+    }
+
     static (GameHost host, RecordingBackend backend) Host()
     {
         var host = new GameHost(new SeededRandom(1));

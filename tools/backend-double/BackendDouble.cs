@@ -7,7 +7,12 @@ namespace Match3.Tools.BackendDouble;
 
 /// <summary>A reply the tests force on one path: an HTTP status, a raw (unscrambled) body, a delay.</summary>
 /// <summary>A reply forced on a path; <c>Times</c> above 0 answers that many requests, then the path is served again.</summary>
-public sealed record Canned(int Status = 200, byte[]? Body = null, int DelayMs = 0, bool Scramble = true, IReadOnlyDictionary<string, string>? Headers = null, int Times = 0);
+/// <summary>
+/// A reply a test sets for a path. <paramref name="Through"/>: the request is served by its route as usual, only
+/// after the delay and once <paramref name="Hold"/> (when given) has completed, so a test can order the answers.
+/// </summary>
+public sealed record Canned(int Status = 200, byte[]? Body = null, int DelayMs = 0, bool Scramble = true, IReadOnlyDictionary<string, string>? Headers = null, int Times = 0,
+    bool Through = false, Task? Hold = null);
 
 public sealed record RecordedRequest(string Path, string? ContentType, byte[] Raw, byte[] Body);
 
@@ -154,6 +159,13 @@ public sealed partial class BackendDouble : IDisposable
                 {
                     try { await Task.Delay(canned.DelayMs, _stop.Token).ConfigureAwait(false); } catch (OperationCanceledException) { }
                 }
+                if (canned.Hold != null)
+                {
+                    try { await canned.Hold.WaitAsync(_stop.Token).ConfigureAwait(false); } catch (OperationCanceledException) { }
+                }
+            }
+            if (canned is { Through: false })
+            {
                 ctx.Response.StatusCode = canned.Status;
                 foreach (var (k, v) in canned.Headers ?? new Dictionary<string, string>()) ctx.Response.Headers[k] = v;
                 var bytes = canned.Body ?? [];

@@ -75,15 +75,42 @@ public sealed partial class BackendDouble
 
 public sealed partial class BackendDouble
 {
-    /// <summary>The players a mail goes to: one by user id, one by a channel account's id, or all.</summary>
+    /// <summary>
+    /// The players a mail goes to: one by user id, one by a channel account's id, or all. The user id may
+    /// also be given as the game shows it, cut short to its first and last four characters ("u0f1…f139",
+    /// or with "..." for the ellipsis) when that names one player only.
+    /// </summary>
     public List<string> MailTargets(string? userId, string? account, bool all)
     {
         lock (_gate)
         {
             if (all) return Query("SELECT user_id FROM players ORDER BY user_id", r => r.GetString(0));
-            if (userId != null) return UserExists(userId) ? [userId] : [];
+            if (userId != null)
+            {
+                if (UserExists(userId)) return [userId];
+                var shortMatches = ShortIdMatches(userId);
+                return shortMatches.Count == 1 ? shortMatches : [];
+            }
             if (account != null) return Query("SELECT user_id FROM uids WHERE uid=$a ORDER BY category", r => r.GetString(0), ("$a", account)).Take(1).ToList();
             return [];
         }
+    }
+
+    /// <summary>The players whose id the shortened form stands for (first four characters, an ellipsis, last four).</summary>
+    List<string> ShortIdMatches(string shortId)
+    {
+        var parts = shortId.Replace("...", "…", StringComparison.Ordinal).Split('…');
+        if (parts.Length != 2 || parts[0].Length == 0 || parts[1].Length == 0) return [];
+        return Query("SELECT user_id FROM players ORDER BY user_id", r => r.GetString(0))
+            .Where(id => id.Length > parts[0].Length + parts[1].Length && id.StartsWith(parts[0], StringComparison.Ordinal) && id.EndsWith(parts[1], StringComparison.Ordinal))
+            .ToList();
+    }
+
+    /// <summary>Every player with the test and channel accounts bound to it, for telling a mail where to go.</summary>
+    public List<(string userId, string accounts)> Players()
+    {
+        lock (_gate)
+            return Query("SELECT p.user_id, COALESCE((SELECT group_concat(u.category || ':' || u.uid, ', ') FROM uids u WHERE u.user_id = p.user_id), '') FROM players p ORDER BY p.user_id",
+                r => (r.GetString(0), r.GetString(1)));
     }
 }

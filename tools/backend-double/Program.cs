@@ -8,14 +8,25 @@ string? Arg(string name)
 }
 if (Arg("--db") is { } d) db = d;
 
-// "mail": puts a mail into players' boxes in the state file (the running double serves it at once).
+// "mail": puts a mail into players' boxes in the state file (the running double serves it at once). Without a
+// player to send to it lists the players it knows, their ids in full.
 if (args.Length > 0 && args[0] == "mail")
 {
     int category = int.TryParse(Arg("--category"), out var c) ? c : 3;
     var content = Arg("--content") ?? """{"title":"A gift","content":"Thank you for playing.","itemInfo":{"1":100}}""";
     using var state = new BackendDouble(db);
     var ids = state.MailTargets(Arg("--user"), Arg("--account"), args.Contains("--all"));
-    if (ids.Count == 0) { Console.Error.WriteLine("no such player (give --user ID, --account NAME or --all)"); return 2; }
+    if (ids.Count == 0)
+    {
+        Console.Error.WriteLine("no such player (give --user ID, --account NAME or --all)");
+        if (Arg("--account") is { } name)
+            Console.Error.WriteLine($"no player has signed in with the account '{name}': MATCH3_TEST_ACCOUNT names the account a game's test login binds, and a game that never logged in with it is known by its user id only");
+        // the ids in full, for --user (the game's log and settings page show them cut short)
+        var known = state.Players();
+        Console.Error.WriteLine(known.Count == 0 ? "the state file knows no player yet" : "players in the state file:");
+        foreach (var (user, accounts) in known) Console.Error.WriteLine("  " + user + (accounts.Length > 0 ? "  (" + accounts + ")" : ""));
+        return 2;
+    }
     foreach (var user in ids) Console.WriteLine("mail " + state.AddMail(user, category, content) + " sent to " + user);
     return 0;
 }

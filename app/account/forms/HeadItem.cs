@@ -149,14 +149,17 @@ public sealed class HeadItem : MessageListenerBehaviour
         Marks(false);
     }
 
-    /// <summary>Another player's avatar; a VIP end later than the local now draws the VIP frame (decided once).</summary>
-    public void ShowOtherHead(string? name, DateTime vipEnd)
+    /// <summary>
+    /// Another player's avatar; a VIP end (in UTC, as the rows convert it) later than the game's UTC now
+    /// draws the VIP frame (decided once). The device's zone plays no part.
+    /// </summary>
+    public void ShowOtherHead(string? name, DateTime vipEndUtc)
     {
         _RedDot?.SetActive(false);
         RemoveHeadListeners();
         Picture(HeadLooks.Folder + (string.IsNullOrEmpty(name) ? "head6" : name), false);
         Marks(false);
-        Frame(vipEnd > TimeMgr.Instance.Now ? HeadLooks.VipFrame : HeadLooks.PlainFrame);
+        Frame(vipEndUtc > TimeMgr.Instance.UtcNow ? HeadLooks.VipFrame : HeadLooks.PlainFrame);
     }
 
     public void ShowHead(string name, string frameName)
@@ -256,13 +259,13 @@ public sealed class HeadUIForm : BaseUIForm
         SetClickHandler(_NameEedit, _ =>
         {
             var f = Forms.Open<EnterNameUIForm>();
-            f?.Open(false, () => { if (_Name?.Placeholder != null) _Name.Placeholder.Text = SettingsUIForm.NickOrHint(); });
+            f?.Open(false, () => SettingsUIForm.ShowNick(_Name));
         });
         if (_Name != null)
         {
             _Name.OnValueChanged.RemoveAllListeners();
             NicknameFilter.Attach(_Name);
-            if (_Name.Placeholder != null) _Name.Placeholder.Text = SettingsUIForm.NickOrHint();
+            SettingsUIForm.ShowNick(_Name);
         }
         int i = 1;
         foreach (var entry in Entries) entry.ShowChoice("head" + (i++).ToString(CultureInfo.InvariantCulture));

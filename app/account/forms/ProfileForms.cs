@@ -4,8 +4,8 @@ using Match3.Engine;
 namespace Match3.App;
 
 /// <summary>
-/// A form holding the settings page on its own, with two player names below it (one in the VIP
-/// style for the next 20 seconds), for trying the profile forms by hand.
+/// A form holding the settings page on its own, for trying the profile forms by hand; two player name
+/// labels below it (empty until a name is shown in them) try the VIP and plain name styles.
 /// </summary>
 public sealed class SettingsDemoUIForm : BaseUIForm
 {
@@ -28,13 +28,6 @@ public sealed class SettingsDemoUIForm : BaseUIForm
         return go;
     }
 
-    public override void Display()
-    {
-        base.Display();
-        var now = TimeMgr.Instance.UtcNow;
-        VipName?.ShowOtherName("Golden Gus", now.AddSeconds(20), null, null);
-        PlainName?.ShowOtherName("Plain Pat", now.AddSeconds(-5), null, null);
-    }
 }
 
 /// <summary>Brings up the settings page on a throwaway archive: "--settings-demo".</summary>

@@ -154,8 +154,19 @@ public sealed class SettingsUIForm : MessageListenerBehaviour
         });
         if (_Name != null) NicknameFilter.Attach(_Name);
         ShowPlayerId();
-        if (_Name?.Placeholder != null) _Name.Placeholder.Text = NickOrHint();
+        ShowNick(_Name);
         _FBBG?.SetActive(_FBBG.Children.Any(c => c.ActiveSelf));
+    }
+
+    /// <summary>
+    /// The name field's placeholder shows the nickname in the colour of a name (it is the player's name,
+    /// not a hint); only the hint for a player without one stays in the soft hint colour.
+    /// </summary>
+    internal static void ShowNick(InputField? field)
+    {
+        if (field?.Placeholder is not { } ph) return;
+        ph.Text = NickOrHint();
+        ph.Color = AccountManager.GetNickName().Length > 0 ? UiPalette.TextOnLight : UiPalette.TextSoft.WithAlpha(0.6f);
     }
 
     /// <summary>The nickname, or a hint while the player has none.</summary>

@@ -25,6 +25,8 @@ public sealed class TimerItem
     public CountdownText? text;
     public TimerTextMode mode;
     public Action<int>? callback;
+    // The pass that started this timer from a callback; it waits for the next pass.
+    internal int bornInPass;
 }
 
 public sealed class ServerTimeInfo
@@ -45,6 +47,7 @@ public sealed class TimeMgr : Component
 
     readonly List<TimerItem> _timers = new();
     int _lastId = 1000;
+    int _pass, _runningPass;
     DateTime _utcNow, _localNow;
     readonly ServerTimeInfo _server = new();
     double _lastRealTime;
@@ -166,7 +169,7 @@ public sealed class TimeMgr : Component
         var t = new TimerItem
         {
             id = ++_lastId, duration = seconds, elapsed = 0, callback = callback, repeat = repeat,
-            lastRealTime = RealTime, text = text, mode = mode,
+            lastRealTime = RealTime, text = text, mode = mode, bornInPass = _runningPass,
         };
         _timers.Add(t);
         WriteCountdown(t);
@@ -207,12 +210,24 @@ public sealed class TimeMgr : Component
         }
     }
 
-    /// <summary>One check of every timer; callbacks may add or remove timers.</summary>
+    /// <summary>
+    /// One check of every timer; callbacks may add or remove timers. A timer a callback starts waits for
+    /// the next pass, so a callback that re-arms a due timer cannot hold the frame while the clock stands.
+    /// </summary>
     public void TimerPass()
+    {
+        int outer = _runningPass;
+        _runningPass = ++_pass;
+        try { CheckTimers(); }
+        finally { _runningPass = outer; }
+    }
+
+    void CheckTimers()
     {
         for (int i = 0; i < _timers.Count; i++)
         {
             var t = _timers[i];
+            if (t.bornInPass == _runningPass) continue;
             WriteCountdown(t);
             if (t.elapsed < t.duration) continue;
             // Fire once and drop whole periods missed while away, so a long absence

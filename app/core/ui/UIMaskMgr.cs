@@ -51,9 +51,9 @@ public sealed class UIMaskMgr : Component
         var mgr = go.AddComponent<UIMaskMgr>();
         mgr.Setup(root);
         var cam = ChildComponentUtil.FindWithTag(host, SysDefine.SYS_TAG_UICAMERA)?.GetComponent<WorldCamera>();
-        // the desktop draws its interface without a camera of its own: nothing is wrong
-        if (cam == null) Log.Debug(nameof(UIMaskMgr) + "/Start()/UI_Camera is Null!,Please Check! ");
-        else mgr.UseCamera(() => cam.Depth, d => cam.Depth = d);
+        // The desktop draws its interface without a camera of its own, by design: the masks work without
+        // one, so its absence is no news for the terminal at every start.
+        if (cam != null) mgr.UseCamera(() => cam.Depth, d => cam.Depth = d);
         return mgr;
     });
 

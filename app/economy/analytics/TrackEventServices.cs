@@ -166,7 +166,6 @@ public static class TrackEventServices
     {
         if (!string.IsNullOrEmpty(error)) return;
         if (Iap?.IsGrantable(d, out _) != true) return;
-        GameTrackData.SetPayTimes(GameTrackData.GetPayTimes() + 1);
         LevelSessionStats.CoinsBeforePay = Coins;
         Hub.TrackEvent("coins_current_pay_value", N(Coins));
         S.PendingConfirm = d;
@@ -196,15 +195,36 @@ public static class TrackEventServices
     /// <summary>An amount in whole cents: 4.99 is 499.</summary>
     public static int Cents(float amount) => (int)Math.Round((decimal)amount * 100m, MidpointRounding.AwayFromZero);
 
+    /// <summary>
+    /// The purchase's stored counters (pay count, sum, largest, last time, and the user fields the backend
+    /// gets), written by the delivery in the write that grants the product: a kill never leaves them a purchase off.
+    /// </summary>
+    public static void CountPurchase(PurchaseDetail d, IapProductInfo? p)
+    {
+        GameTrackData.SetPayTimes(GameTrackData.GetPayTimes() + 1);
+        float price = p?.price ?? 0f;
+        GameTrackData.SetPayAmount(AddMoney(GameTrackData.GetPayAmount(), price));
+        if (GameTrackData.GetMaxPayAmount() < price) GameTrackData.SetMaxPayAmount(price);
+        GameTrackData.SetPayDateTime(TimeMgr.Instance.Now);
+        if (!IsTruePay(d)) return;
+        foreach (var (k, v) in PayFields()) PlayerDataStore.SetObject(k, v);
+    }
+
+    // A simulated store purchase is counted locally but never reported as revenue.
+    static bool IsTruePay(PurchaseDetail d) => d.purchaseType != 0 && !d.testPurchase;
+
+    static Dictionary<string, object> PayFields() => new()
+    {
+        ["sumPay"] = Cents(GameTrackData.GetPayAmount()),
+        ["lastPayTime"] = new DateTimeOffset(DateTime.SpecifyKind(DeviceNow, DateTimeKind.Local)).ToUnixTimeMilliseconds(),
+        ["maxPay"] = Cents(GameTrackData.GetMaxPayAmount()),
+    };
+
     static void OnPurchaseConfirmed(PurchaseDetail d)
     {
         var p = Product();
         if (p == null) return;
-        // A simulated store purchase is counted locally but never reported as revenue.
-        bool truePay = d.purchaseType != 0 && !d.testPurchase;
-        GameTrackData.SetPayAmount(AddMoney(GameTrackData.GetPayAmount(), p.price));
-        if (GameTrackData.GetMaxPayAmount() < p.price) GameTrackData.SetMaxPayAmount(p.price);
-        GameTrackData.SetPayDateTime(TimeMgr.Instance.Now);
+        bool truePay = IsTruePay(d);
         var w = GameData.Instance;
         Hub.TrackEvent("order_finish", d.orderId, p.currencyCode, N(p.price), p.describe, p.productId, B(GameTrackData.GetPayTimes() == 1),
             N(Coins), N(LevelSessionStats.CoinsBeforePay),
@@ -217,10 +237,11 @@ public static class TrackEventServices
             TrackUserPropertyServices.SetPayProperties(Hub, p.price);
             Hub.TrackEvent("pay_user");
             Hub.TrackEvent("active_py");
+            // Stored with the delivery already; this sends them on.
             EconomyBackend.Current.SaveUserFields(new Dictionary<string, object>
             {
                 ["sumPay"] = Cents(GameTrackData.GetPayAmount()),
-                ["lastPayTime"] = new DateTimeOffset(DateTime.SpecifyKind(DeviceNow, DateTimeKind.Local)).ToUnixTimeMilliseconds(),
+                ["lastPayTime"] = PlayerDataStore.Get<long>("lastPayTime", 0),
                 ["maxPay"] = Cents(GameTrackData.GetMaxPayAmount()),
             });
         }

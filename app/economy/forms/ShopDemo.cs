@@ -103,7 +103,8 @@ public sealed class ShopDemoDriver : Component
 /// <summary>The demo's hub: coins, lives and the next life, and the ways into the economy forms.</summary>
 public sealed class EconomyDemoUIForm : BaseUIForm
 {
-    UiText? _coins, _lives, _next, _note;
+    UiText? _coins, _lives, _next;
+    bool _said;
 
     internal static GameObject Build(GameHost host)
     {
@@ -141,7 +142,6 @@ public sealed class EconomyDemoUIForm : BaseUIForm
             s.Waiting += 2;
             MessageCenter.SendMessage("Message_Update_Team_Free_Lives", null);
         });
-        f._note = UiKit.Text(host, panel, "note", "", 28, new Vector2(0, -520), new Vector2(900, 200), UiPalette.TextSoft);
         return go;
     }
 
@@ -175,9 +175,13 @@ public sealed class EconomyDemoUIForm : BaseUIForm
     public override void Display()
     {
         base.Display();
-        if (_note != null)
-            _note.Text = "Store and adverts are desktop stand-ins (test purchases, no money).\nAnalytics: " +
-                System.IO.Path.Combine(AppEnvironment.Current.PersistentDataPath, "analytics.log");
+        // what the demo stands on goes to the developer's terminal, not onto the player's screen
+        if (!_said)
+        {
+            _said = true;
+            Log.Info("shop demo: store and adverts are desktop stand-ins (test purchases, no money); analytics in " +
+                System.IO.Path.Combine(AppEnvironment.Current.PersistentDataPath, "analytics.log"));
+        }
     }
 
     protected override void Update()

@@ -12,6 +12,13 @@ public static class ShopRows
     public static string DisposableKey(int id) => "Shop_Disposable_Gift" + id;
     public static bool IsBought(Shop.Sheet1 r) => PlayerDataStore.Get(DisposableKey(r.id), false);
 
+    /// <summary>A bought gift's one-time shop rows are marked bought (part of the purchase's delivery).</summary>
+    public static void MarkBoughtRows(int giftId)
+    {
+        foreach (var row in ExcelManager.Instance.GetRows<Shop.Sheet1>() ?? new())
+            if (row.Propid == giftId && row.Disposable) PlayerDataStore.Save(DisposableKey(row.id), true);
+    }
+
     public static Dictionary<int, List<ShopItemData>> BuildReplacementGroups(IReadOnlyList<Shop.Sheet1> rows)
     {
         var groups = new Dictionary<int, List<ShopItemData>>();
@@ -69,13 +76,13 @@ public static class ShopRows
         return (pass, big, small);
     }
 
-    /// <summary>Grants a bought row's gift, shows it and marks one-time rows; the shop rebuilds afterwards.</summary>
+    /// <summary>
+    /// Shows a bought row's gift (granted, with its one-time marks, by the purchase's delivery); the shop
+    /// rebuilds afterwards.
+    /// </summary>
     public static void OnPurchased(Shop.Sheet1 row)
     {
-        ServiceRegistry.Instance.Get<GiftManager>()?.GrantGift(row.Propid, "Shop", false);
         RewardForms.ShowGranted(ServiceRegistry.Instance.Get<GiftManager>()?.GetGift(row.Propid));
-        if (row.Disposable) PlayerDataStore.Save(DisposableKey(row.id), true);
-        if (row.Type == 3) ServiceRegistry.Instance.Get<BeginnerPackServices>()?.MarkBought();
         if (row.Type != 2 || row.Disposable) MessageCenter.SendMessage(ProConst.MESSAGE_UPDATE_SHOW, null);
     }
 
@@ -137,6 +144,55 @@ public sealed class ShopUIForm : BaseUIForm
         content.Place(new Vector2(0.5f, 0.5f), new Vector2(0, -40), new Vector2(900, 1500));
         f._Content = content.GameObject;
         return go;
+    }
+
+    /// <summary>
+    /// The shop as the main screen's first page: the same rows as the shop form, in a list that scrolls
+    /// between the page's top and the bottom bar, with no close badge.
+    /// </summary>
+    internal static ShopUIForm BuildPage(GameHost host, GameObject page, float bottomBar)
+    {
+        var holder = UiRoot.CreateElement(host, "ShopPage", page);
+        holder.Stretch();
+        var f = holder.GameObject.AddComponent<ShopUIForm>();
+        f.asPage = true;
+        var panel = UiKit.Panel(host, holder.GameObject, Vector2.One * 100, Vector2.Zero);
+        panel.RectTransform.AnchorMin = new Vector2(0.5f, 0f);
+        panel.RectTransform.AnchorMax = new Vector2(0.5f, 1f);
+        panel.RectTransform.SizeDelta = new Vector2(980, -(bottomBar + 60));
+        panel.RectTransform.AnchoredPosition = new Vector2(0, bottomBar / 2);
+        var title = UiKit.Title(host, panel.GameObject, "Shop", Vector2.Zero);
+        var tr = title.GameObject.GetComponent<RectTransform>()!;
+        tr.AnchorMin = tr.AnchorMax = new Vector2(0.5f, 1f);
+        tr.AnchoredPosition = new Vector2(0, -80);
+        var view = UiRoot.CreateElement(host, "view", panel.GameObject);
+        view.Stretch();
+        view.OffsetMin = new Vector2(30, 30);
+        view.OffsetMax = new Vector2(-30, -160);
+        var content = UiRoot.CreateElement(host, "content", view.GameObject);
+        content.AnchorMin = content.AnchorMax = content.Pivot = new Vector2(0.5f, 1f);
+        content.SizeDelta = new Vector2(900, 1500);
+        var scroll = view.GameObject.AddComponent<ScrollRect>();
+        scroll.Content = content;
+        scroll.Horizontal = false;
+        view.GameObject.AddComponent<NestedDrag>();
+        f._Scroll = scroll;
+        // the rows are placed from the content's middle, as in the form
+        var rows = UiRoot.CreateElement(host, "rows", content.GameObject);
+        rows.Place(new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(900, 1500));
+        f._Content = rows.GameObject;
+        return f;
+    }
+
+    bool asPage;
+    internal ScrollRect? _Scroll;
+
+    /// <summary>The main screen shows its shop page: the rows are built the first time, then the list is back at its top.</summary>
+    public void OnPageShown()
+    {
+        if (!asPage) return;
+        if (!built) { Build(); return; }
+        if (_Scroll?.Content is { } c) c.AnchoredPosition = new Vector2(c.AnchoredPosition.X, 0);
     }
 
     public IReadOnlyList<GameObject> SpawnedRows => spawnedRows;
@@ -350,12 +406,11 @@ public sealed class BeginnerPackUIForm : BaseUIForm
         TrackerHub.Instance.TrackEvent("show_activity", P(gift), (gift?.ID ?? 0).ToString(), "BeginnerPack", Pay);
     }
 
+    // The pack and its bought mark came with the purchase's delivery (the beginner pack service's).
     public void OnPurchased(string error, PurchaseDetail d)
     {
         var gift = Gift(shopRow);
-        if (shopRow != null) ServiceRegistry.Instance.Get<GiftManager>()?.GrantGift(shopRow.Propid, "BeginnerPackUIForm", false);
         RewardForms.ShowGranted(gift, () => PopUpServices.Current?.ShowNext());
-        ServiceRegistry.Instance.Get<BeginnerPackServices>()?.MarkBought();
         TrackerHub.Instance.TrackEvent("buy_activity", P(gift), (gift?.ID ?? 0).ToString(), "BeginnerPack", SecondsShown.ToString(),
             GameTrackData.GetPayTimes() == 1 ? "True" : "False", d.purchaseType == 2 ? "true" : "false");
         CloseSelf();

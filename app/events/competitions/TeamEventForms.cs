@@ -65,11 +65,7 @@ public static class TeamEventForms
     }
 
     /// <summary>A team badge's sprite: a name holding "item" gets every "i" as "I" first; an unknown badge is the first one.</summary>
-    public static string TeamBadge(string? logo)
-    {
-        if (logo != null && logo.Contains("item", StringComparison.Ordinal)) logo = logo.Replace('i', 'I');
-        return TeamUi.Badge(logo);
-    }
+    public static string TeamBadge(string? logo) => TeamUi.Badge(logo);
 
     /// <summary>A reward cell with a gift's first item; hidden when the gift does not exist.</summary>
     internal static void ShowGift(RewardCell cell, int giftId)

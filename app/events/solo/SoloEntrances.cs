@@ -76,23 +76,98 @@ public abstract class SoloEntrance : MessageListenerBehaviour
     }
 }
 
-/// <summary>Stacks the shown entrances of a side column under the ones already there.</summary>
+/// <summary>
+/// Stacks the shown entrances of a side column under the ones already there, between the top bar and
+/// the bottom bar whatever set of events runs: a stack too tall for the room first shrinks (down to
+/// <see cref="MinScale"/>), then folds its rest into a second row of icons towards the map's middle.
+/// </summary>
 public sealed class SoloColumn : Component
 {
+    /// <summary>Smallest size an entrance shrinks to before the column folds; still a comfortable tap.</summary>
+    public const float MinScale = 0.72f;
+    /// <summary>Room kept under the column for the bottom bar and the lifted icon of its selected tab.</summary>
+    public const float BottomReserve = 230f;
+    /// <summary>Where the stack starts, measured down from the column's top edge (0 or less).</summary>
     public float Top;
     /// <summary>Where the stack starts when it moves with what stands above it; <see cref="Top"/> when null.</summary>
     public Func<float>? TopOf;
+    /// <summary>Which way a folded stack grows: +1 to the right (left column), -1 to the left (right column).</summary>
+    public float Inward = 1f;
+
+    /// <summary>The scale the last layout gave the entrances, and the number of rows of icons it used.</summary>
+    public float Scale { get; private set; } = 1f;
+    public int Folds { get; private set; } = 1;
+
+    int _screenVersion = -1;
+    float _pageHeight = -1, _columnTop = float.NaN;
+
+    /// <summary>One entrance's place: its row of icons (0 the outer one), its top and the scale.</summary>
+    public readonly record struct Slot(int Fold, float Top, float Scale);
+
+    /// <summary>
+    /// The places of <paramref name="count"/> entrances of height <paramref name="step"/> whose stack starts
+    /// at <paramref name="start"/> (0 or less) in a room <paramref name="room"/> tall below the column's top.
+    /// </summary>
+    public static List<Slot> Arrange(int count, float start, float room, float step = SoloEntrance.Step, float minScale = MinScale)
+    {
+        var slots = new List<Slot>(count);
+        if (count <= 0) return slots;
+        float below = MathF.Max(step * minScale, room + start);
+        float scale = Math.Clamp(below / (count * step), minScale, 1f);
+        int perFold = Math.Max(1, (int)MathF.Floor(below / (step * scale) + 1e-3f));
+        for (int i = 0; i < count; i++)
+        {
+            int fold = i / perFold, k = i % perFold;
+            slots.Add(new Slot(fold, start - k * step * scale, scale));
+        }
+        return slots;
+    }
+
+    /// <summary>How far the column reaches below its top edge before the bottom bar's room.</summary>
+    float Room()
+    {
+        var rt = GameObject.GetComponent<RectTransform>();
+        var page = GameObject.Parent?.GetComponent<RectTransform>();
+        if (rt == null || page == null || page.Size.Y <= 0) return float.MaxValue;
+        // the column hangs from the page's top edge; its entrances are placed from the column's middle
+        float reference = -rt.AnchoredPosition.Y - rt.SizeDelta.Y * (1f - rt.Pivot.Y) + rt.SizeDelta.Y * 0.5f;
+        return page.Size.Y - reference - BottomReserve;
+    }
 
     public void Layout()
     {
-        float y = TopOf?.Invoke() ?? Top;
+        float start = TopOf?.Invoke() ?? Top;
+        var shown = new List<RectTransform>();
         foreach (var c in GameObject.Children)
+            if (c.GetComponent<SoloEntrance>() != null && c.ActiveSelf && c.GetComponent<RectTransform>() is { } rt) shown.Add(rt);
+        var slots = Arrange(shown.Count, start, Room());
+        Scale = slots.Count > 0 ? slots[0].Scale : 1f;
+        Folds = slots.Count > 0 ? slots[^1].Fold + 1 : 1;
+        float height = SoloEntrance.Size + 50;
+        for (int i = 0; i < shown.Count; i++)
         {
-            if (c.GetComponent<SoloEntrance>() == null || !c.ActiveSelf) continue;
-            var rt = c.GetComponent<RectTransform>();
-            if (rt != null) rt.AnchoredPosition = new Vector2(0, y - SoloEntrance.Size / 2);
-            y -= SoloEntrance.Step;
+            var s = slots[i];
+            shown[i].GameObject.LocalScale = new Vector3(s.Scale, s.Scale, 1f);
+            shown[i].AnchoredPosition = new Vector2(Inward * s.Fold * SoloEntrance.Step * s.Scale, s.Top - height / 2 * s.Scale);
         }
+        RememberLayout();
+    }
+
+    void RememberLayout()
+    {
+        _screenVersion = ScreenInfo.Of(Host).Version;
+        _pageHeight = GameObject.Parent?.GetComponent<RectTransform>()?.Size.Y ?? -1;
+        _columnTop = GameObject.GetComponent<RectTransform>()?.AnchoredPosition.Y ?? float.NaN;
+    }
+
+    // A new window size or the collect strip moving the column changes the room: lay out again.
+    protected override void Update()
+    {
+        if (_screenVersion < 0) return;
+        if (_screenVersion != ScreenInfo.Of(Host).Version
+            || _pageHeight != (GameObject.Parent?.GetComponent<RectTransform>()?.Size.Y ?? -1)
+            || _columnTop != (GameObject.GetComponent<RectTransform>()?.AnchoredPosition.Y ?? float.NaN))
+            Layout();
     }
 
     /// <summary>The four entrances of the solo events, on the map's right column.</summary>
@@ -100,6 +175,7 @@ public sealed class SoloColumn : Component
     {
         var col = column.AddComponent<SoloColumn>();
         col.Top = top;
+        col.Inward = -1f;
         foreach (var e in new SoloEntrance[]
         {
             SoloEntrance.Build<PassCheckEntrance>(host, column, nameof(PassCheckEntrance), "Star", UiPalette.Accent),

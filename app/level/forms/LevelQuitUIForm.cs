@@ -40,6 +40,8 @@ public sealed class LevelQuitUIForm : BaseUIForm
         f._UI2.GetComponent<RectTransform>()!.Stretch();
         // The second page: the same loss tips as the revive offer's.
         f._Tips = LevelResurreclCollectTips.Build(host, f._UI2, Vector2.Zero);
+        // The quit form names the balloon race only from balloon level 2; the revive offer from 1.
+        f._Tips.BalloonLevelAbove = 1;
         // The third page: the crown race's streak falling back to its first step.
         f._DoublingQuit = DoublingIndividualQuit.Build(host, f._Common.GameObject);
         f._WinStreakFailTips = WinStreakFailTips.Build(host, p, new Vector2(0, -175));

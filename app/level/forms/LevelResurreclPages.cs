@@ -92,6 +92,9 @@ public sealed class LevelResurreclCollectTips : MessageListenerBehaviour
         return t;
     }
 
+    /// <summary>The balloon tip shows above this balloon level: 0 on the revive offer, 1 on the quit form.</summary>
+    public int BalloonLevelAbove { get; set; }
+
     public void AddTip(int priority, Func<int> textId, Func<bool> condition, Action show) => _candidates.Add(new ReviveTip(priority, textId, condition, show));
 
     /// <summary>Done with true when at least one tip shows, false (nothing changed) when none is due.</summary>
@@ -107,7 +110,7 @@ public sealed class LevelResurreclCollectTips : MessageListenerBehaviour
         (int id, int count)? collect = null;
         AddTip(8, () => 2942, () => newest && (crowns = src.DoublingCrowns()) != null, () => ShowDoublingTip(crowns!.Value));
         AddTip(9, () => 3409, () => newest && (magma = src.MagmaLevel()) is > 0, () => ShowMagmaTip(magma!.Value));
-        AddTip(10, () => 3404, () => (balloon = src.Balloon()) is { level: > 0 }, () => ShowBalloonTip(balloon!.Value));
+        AddTip(10, () => 3404, () => (balloon = src.Balloon()) is { } b && b.level > BalloonLevelAbove, () => ShowBalloonTip(balloon!.Value));
         AddTip(8, () => 3401, () => (stage = src.ThirdOrderStage()) != 0, () => ShowThirdOrderTip(stage ?? 0));
         AddTip(5, () => (collect?.id ?? 0) < 7 ? 3402 : 3403, () => newest && (collect = src.Collect()) is { count: > 0 }, () => ShowCollectTip(collect!.Value));
         SelectTips();

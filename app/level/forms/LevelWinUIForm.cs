@@ -159,12 +159,13 @@ public sealed class LevelWinUIForm : BaseUIForm
     {
         var bonus = WinCoinAds;
         bool available = bonus != null && bonus.CanOffer() && LevelLinks.CanShowRewardedVideo("winreward");
-        if (offerAllowed && available)
+        // A draw of nothing offers nothing: no button, and no advert watched for it.
+        int giftId = offerAllowed && available ? bonus!.PickReward() : 0;
+        if (giftId > 0)
         {
             TrackUserPropertyServices.TrackAdButtonShown(TrackerHub.Instance, "winreward");
             if (_Btn != null) { UiKit.SetWidth(_Btn, 290); UiKit.SetX(_Btn, -170); }
             _ADSBtn?.SetActive(true);
-            int giftId = bonus!.PickReward();
             var gift = ServiceRegistry.Instance.Has<GiftManager>() ? ServiceRegistry.Instance.Get<GiftManager>()!.GetGift(giftId) : null;
             foreach (var item in gift?.Content.Values ?? Enumerable.Empty<GiftItemType>())
                 if ((WalletItemType)item.typeID == WalletItemType.CION && _ADSBtnText != null)

@@ -4,10 +4,10 @@ using Match3.Engine;
 namespace Match3.App;
 
 /// <summary>
-/// A landing effect made by code: a star flash and a ring that grow and fade over the widget, then the
-/// effect removes itself (as an effect that ends when its particles have stopped).
+/// A landing effect made by code: a star flash and a ring that grow and fade over the widget; it plays
+/// like a particle system, and the effect's <see cref="ParticleAutoDestroy"/> removes it once it has stopped.
 /// </summary>
-public sealed class LandingBurst : Component
+public sealed class LandingBurst : Component, IEffectPlayback
 {
     public const float Duration = 0.45f;
     float _age;
@@ -26,9 +26,12 @@ public sealed class LandingBurst : Component
         UiKit.Icon(host, go, "ring", "RingThick", Vector2.Zero, 160).Color = tint;
         UiKit.Icon(host, go, "star", "Star", Vector2.Zero, 90).Color = tint.WithAlpha(0.9f);
         go.AddComponent<LandingBurst>();
+        go.AddComponent<ParticleAutoDestroy>();
         go.LocalScale = new Vector3(0.3f, 0.3f, 1);
         return go;
     }
+
+    public bool IsPlaying => _age < Duration;
 
     protected override void Update()
     {
@@ -37,6 +40,5 @@ public sealed class LandingBurst : Component
         float s = 0.3f + 1.2f * (1 - (1 - t) * (1 - t));
         GameObject.LocalScale = new Vector3(s, s, 1);
         foreach (var g in GameObject.GetComponentsInChildren<Graphic>()) g.Alpha = 1 - t;
-        if (t >= 1) GameObject.Destroy();
     }
 }

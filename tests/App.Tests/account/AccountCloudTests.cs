@@ -253,6 +253,8 @@ public class AccountCloudTests
         Assert.True(log.Contains("服务器未登录，上传用户存档失败。"));
         Assert.Equal(200, m.LoginServer().code);
         Assert.Equal(0, rig.Count("archives"));
+        // the next interval passes in game time, however slow the machine; then the upload's answer is waited for
+        m.Host.StepFrames(61 * 60);
         Assert.True(m.Pump(() => rig.Count("archives") == 1 && !m.Cloud.UploadInFlight, 30));
         Assert.True(log.Contains("云存档上传成功"));
     }

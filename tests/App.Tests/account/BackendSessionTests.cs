@@ -46,6 +46,71 @@ public class BackendSessionTests
     }
 
     [Fact]
+    public void Signed_in_but_out_of_reach_each_lost_answer_is_said_once_as_a_warning_and_again_only_after_the_backend_answered()
+    {
+        using var log = Log.Capture();
+        using var rig = new BackendRig();
+        var m = rig.Boot("one");
+        m.LoginServer();
+        var s = m.Session;
+        var ranks = m.Svc<LeaderboardCacheServices>();
+        int Said(string start, LogLevel level) => log.Entries.Count(e => e.Level == level && e.Message.StartsWith(start, StringComparison.Ordinal));
+        int Asked() => rig.Server.Requests.Count(r => r.Path.EndsWith("v4/queryTopInfo", StringComparison.Ordinal));
+        // each round asks six times; the rankings' answers are waited for by the requests the double took
+        void Round()
+        {
+            for (int i = 0; i < 6; i++)
+            {
+                int before = Asked();
+                m.Call<object>(done => s.UserSaveData(new Dictionary<string, object?> { ["A"] = i }, true, false, ok => done(ok ? 1 : 0, null)));
+                ranks.CacheQueryTopInfo();
+                Assert.True(m.Pump(() => Asked() > before), "the rankings were not asked for");
+                m.Pump(() => false, 0.1);
+            }
+        }
+
+        // the rankings came: a success, said as one
+        ranks.CacheQueryTopInfo();
+        Assert.True(m.Pump(() => Said("缓存排行榜成功，code->200", LogLevel.Info) == 1));
+
+        rig.Server.SetCanned("v2/userSaveData", new Canned(Status: 500));
+        rig.Server.SetCanned("v4/queryTopInfo", new Canned(Status: 500));
+        Round();
+        m.Pump(() => Said("更新数据失败，code-> =>", LogLevel.Warning) >= 1 && Said("缓存排行榜失败，code->", LogLevel.Warning) >= 1, 5);
+        Assert.Equal((1, 1), (Said("更新数据失败，code-> =>", LogLevel.Warning), Said("缓存排行榜失败，code->", LogLevel.Warning)));
+        Assert.DoesNotContain(log.Entries, e => e.Level == LogLevel.Error);
+
+        // the backend answers again, then goes: the loss is news once more
+        rig.Server.SetCanned("v2/userSaveData", null);
+        rig.Server.SetCanned("v4/queryTopInfo", null);
+        Round();
+        rig.Server.SetCanned("v2/userSaveData", new Canned(Status: 500));
+        rig.Server.SetCanned("v4/queryTopInfo", new Canned(Status: 500));
+        Round();
+        m.Pump(() => Said("更新数据失败，code-> =>", LogLevel.Warning) >= 2 && Said("缓存排行榜失败，code->", LogLevel.Warning) >= 2, 5);
+        Assert.Equal((2, 2), (Said("更新数据失败，code-> =>", LogLevel.Warning), Said("缓存排行榜失败，code->", LogLevel.Warning)));
+        Assert.DoesNotContain(log.Entries, e => e.Level == LogLevel.Error);
+    }
+
+    [Fact]
+    public void The_doubles_mail_command_finds_a_player_by_the_id_the_game_shows_cut_short()
+    {
+        using var rig = new BackendRig();
+        var one = rig.Boot("one");
+        var id = one.LoginServer().user!.Userid;
+        var shown = AccountManager.ShortUserId(id);
+        Assert.NotEqual(id, shown);
+        Assert.Equal(new[] { id }, rig.Server.MailTargets(id, null, false));
+        Assert.Equal(new[] { id }, rig.Server.MailTargets(shown, null, false));
+        Assert.Equal(new[] { id }, rig.Server.MailTargets(shown.Replace("…", "...", StringComparison.Ordinal), null, false));
+        Assert.Empty(rig.Server.MailTargets("zz…zz", null, false));
+        // the listing a failed look-up prints holds the id in full
+        Assert.Contains(rig.Server.Players(), p => p.userId == id);
+        // a game that never logged in with a test account is not found by one
+        Assert.Empty(rig.Server.MailTargets(null, "alice", false));
+    }
+
+    [Fact]
     public void Archive_codes_change_only_with_a_200_and_a_refused_upload_keeps_the_stored_one()
     {
         using var rig = new BackendRig();

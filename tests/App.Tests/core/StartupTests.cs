@@ -214,10 +214,13 @@ public class StartupTests : IDisposable
     [InlineData(true)]
     public void Test_mode_comes_from_the_scene_setting(bool testMode)
     {
-        var (host, _) = Boot(options: new BootOptions { TestMode = testMode });
+        var prefs = new MemoryPreferences();
+        prefs.SetString(SdkPlatform.KeyMockDeviceId, "someone-else");
+        var (host, _) = Boot(prefs, new BootOptions { TestMode = testMode });
         Assert.Equal(testMode, LevelSessionStats.TestMode);
         Assert.Equal(testMode, TestModeHolder.Instance._TestModeInEditor);
-        Assert.Equal(!testMode, SdkUtils.MockDeviceIdDisabled);
+        // Outside test mode the start-up clears a stored mock device id.
+        Assert.Equal(testMode ? "someone-else" : "", prefs.GetString(SdkPlatform.KeyMockDeviceId, "(none)"));
         host.Shutdown();
     }
 

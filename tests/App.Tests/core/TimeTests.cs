@@ -77,6 +77,24 @@ public class TimeTests
     }
 
     [Fact]
+    public void A_timer_started_by_a_callback_during_a_pass_waits_for_the_next_pass_even_when_it_is_due_at_once()
+    {
+        using var run = new AppRun();
+        var tm = TimeMgr.Instance;
+        var fired = new List<string>();
+        int chained = 0;
+        // A callback that re-arms itself with 0 s (a window whose end is now) must not spin the pass.
+        void Rearm() { fired.Add("chain"); if (++chained < 1000) tm.AddTimer(0f, Rearm); }
+        tm.AddTimer(0f, Rearm);
+        tm.AddTimer(0f, () => { fired.Add("first"); tm.AddTimer(0f, () => fired.Add("late")); });
+        tm.TimerPass();
+        Assert.Equal(new[] { "chain", "first" }, fired);
+        tm.TimerPass();
+        Assert.Equal(new[] { "chain", "first", "chain", "late" }, fired);
+        Assert.Equal(2, chained);
+    }
+
+    [Fact]
     public void After_a_long_absence_a_repeating_timer_fires_once_and_keeps_its_rhythm()
     {
         using var run = new AppRun();

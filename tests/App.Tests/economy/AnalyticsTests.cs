@@ -163,6 +163,10 @@ public class AdvertAnalyticsTests
         LevelSessionStats.TestMode = true;
         Assert.Equal("someone-else", SdkPlatform.GetDeviceUniqueID());
         Assert.Throws<ArgumentException>(() => SdkPlatform.EnableMockDeviceUniqueID(" "));
+        // Switching the mock off stores the empty text: the real id is back, also in test mode.
+        SdkUtils.DisableMockDeviceUniqueID();
+        Assert.Equal("", AppEnvironment.Current.Prefs.GetString(SdkPlatform.KeyMockDeviceId, "(none)"));
+        Assert.Equal(real, SdkPlatform.GetDeviceUniqueID());
     }
 }
 

@@ -171,20 +171,19 @@ public class GamePathStoreTests
         Assert.True(g.Until(() => PlayedGame.Top == ProConst.MAIN_UI_FROMS, 5));
         g.Host.StepFrames(30);
 
-        // Shop tab, "Open the shop", the first coin pack's price.
+        // The shop tab shows the shop: the first coin pack's price.
         g.Tap(g.Main, "NavButton1");
-        Assert.True(g.Until(() => g.OnScreen(PlayedGame.Element(g.Main, "openShop")), 2));
-        g.Tap(g.Main, "openShop");
-        Assert.NotNull(PlayedGame.Shown(nameof(ShopUIForm)));
+        // the page has slid in before its price is tapped
+        Assert.True(g.Until(() => MathF.Abs(g.Main.Pager!.HorizontalNormalizedPosition - g.Main.Pager.TargetPosition) < 1e-4f && g.OnScreen(PlayedGame.Element(g.Main, "ShopBigItem1")), 2));
         int coins = PlayedGame.Coins;
-        g.Tap(PlayedGame.Element(PlayedGame.Shown(nameof(ShopUIForm))!, "ShopBigItem1").Find("buy")!);
+        g.Tap(PlayedGame.Element(g.Main, "ShopBigItem1").Find("buy")!);
         g.BuyInTheStore();
         g.TakeTheGrantedItems();
         Assert.Equal(coins + 1000, PlayedGame.Coins);
         Assert.True(g.Until(() => g.CounterCoins == PlayedGame.Coins, 3), "the counter shows " + g.CounterCoins);
 
         // The season's VIP pass from its row in the shop: VIP, and the lives cap is 8.
-        g.Tap(PlayedGame.Element(PlayedGame.Shown(nameof(ShopUIForm))!, "PassCheckShopItem").Find("buy")!);
+        g.Tap(PlayedGame.Element(g.Main, "PassCheckShopItem").Find("buy")!);
         g.Tap(nameof(PassCheckPurchaseUIForm), "buy");
         g.BuyInTheStore();
         Assert.True(g.Until(() => ServiceRegistry.Instance.Get<VipServices>()!.IsVip(), 2));

@@ -142,13 +142,14 @@ public class PurchaseTests
         Assert.Null(got);
         Assert.Contains(e.Agent.Calls, c => c.StartsWith("event order_fail ") && c.Contains("errcode=test store: payment declined"));
 
-        int coins = e.Coins;
-        iap.BuyProduct(Coins1000, (_, d) => { got = d; GameData.Instance.ChangeItem(WalletItemType.CION, 1000, "Shop", true); });
+        int coins = PlayerDataStore.Get(GameData.KeyGold, 0);
+        // The product's gift comes with the purchase's delivery; the buyer's action only sees it done.
+        iap.BuyProduct(Coins1000, (_, d) => got = d);
         e.Host.StepFrame();
         Assert.NotNull(got);
         Assert.True(got!.testPurchase);
         Assert.True(StoreReceipt.Verify(got));
-        Assert.Equal(coins + 1000, e.Coins);
+        Assert.Equal(coins + 1000, PlayerDataStore.Get(GameData.KeyGold, 0));
         var finish = Assert.Single(e.Agent.Events("order_finish"));
         Assert.Contains("is_true_pay=False", finish);
         Assert.DoesNotContain(e.Agent.Calls, c => c.StartsWith("event pay_user") || c.Contains("total_revenue"));

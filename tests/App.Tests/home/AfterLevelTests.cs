@@ -112,4 +112,28 @@ public class AfterLevelTests
         icons.Play();
         Assert.Equal(2, ends);
     }
+
+    [Fact]
+    public void A_purchase_the_store_reports_as_owned_is_delivered_with_its_reward_form_before_the_maps_pop_ups()
+    {
+        using var g = new HomeGame();
+        g.Host.StepFrames(30);
+        var order = new List<string>();
+        g.PopUps.Register(new[] { PopUpServices.LongMap }, 999, _ => true, _ => order.Add("pop-up"), mustPopUp: true);
+        var owned = new PurchaseDetail { productId = "com.match3.coins_1000", orderId = "GPA.owned", purchaseType = 1 };
+        owned.signature = StoreReceipt.Sign(owned);
+        InAppPurchase.Receiver!.OnQueryPurchasesAsyncCallbackEvent(SdkJson.Write(new OrdersPurchaseDetail { skuType = "inapp", purchaseDetail = new() { owned } }));
+        int coins = PlayerDataStore.Get(GameData.KeyGold, 0);
+
+        HomeScreenProcessServices.Current!.OnIconsDone(null);
+        Assert.Equal(coins + 1000, PlayerDataStore.Get(GameData.KeyGold, 0));
+        Assert.True(ServiceRegistry.Instance.Get<InAppPurchaseServices>()!.IsOrderGranted("GPA.owned"));
+        var reward = UIManager.Instance.GetShownForm(nameof(RewardUIForm2));
+        Assert.NotNull(reward);
+        Assert.Empty(order);                              // the pop-ups wait for the reward form
+        reward!.OnCloseRequest();
+        g.Host.StepFrames(120);
+        Assert.Equal(new[] { "pop-up" }, order);
+        Assert.False(ServiceRegistry.Instance.Get<PurchaseDetailServices>()!.HasPending());
+    }
 }

@@ -52,6 +52,28 @@ public class DeveloperCommandTests
         Assert.Contains("developer: nobody logged in, the star total stays local", log.All);
     }
 
+    [Theory]
+    [InlineData(1, 30)]
+    [InlineData(30, 4)]
+    public void After_a_jump_the_map_shows_the_new_newest_level_with_the_avatar_on_it(int from, int to)
+    {
+        using var g = new HomeGame();
+        Levels(from);
+        g.Host.StepFrames(30);
+        var map = ((MainUIForm)UIManager.Instance.GetShownForm(ProConst.MAIN_UI_FROMS)!).Map!;
+        DeveloperCommands.SetProgressToLevel(to);
+        g.Host.StepFrames(40);
+        var page = map.GameObject.GetComponent<RectTransform>()!.ScreenRect();
+        var buttons = map.GameObject.GetComponentsInChildren<MapLevelBtn>(false).ToDictionary(b => b.level);
+        Assert.True(buttons.TryGetValue(to, out var button), "the map does not show level " + to);
+        var at = button!.GameObject.GetComponent<RectTransform>()!.ScreenRect();
+        Assert.True(page.Contains(at.Center), $"level {to} at {at} is out of view");
+        var avatar = map._Avatar!.GameObject.GetComponent<RectTransform>()!.ScreenRect();
+        Assert.True(map._Avatar.GameObject.ActiveInHierarchy && page.Contains(avatar.Center), $"the avatar at {avatar} is out of view");
+        Assert.True(System.Numerics.Vector2.Distance(avatar.Center, at.Center) < at.Height * 1.5f, "the avatar does not stand on the newest level");
+        Assert.True(map.AvatarInView);
+    }
+
     [Fact]
     public void Going_forward_from_level_1_passes_the_levels_between_with_three_stars()
     {

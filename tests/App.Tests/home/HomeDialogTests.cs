@@ -104,10 +104,14 @@ public class HomeDialogTests
     {
         using var g = new HomeGame();
         var order = new List<string>();
+        ConfirmUIForm? d = null;
+        // The dialog is the scheduler's own pop-up here, so its close moves the queue on.
+        g.PopUps.Register(new[] { "T" }, 6, _ => true, _ => d = Forms.Open<ConfirmUIForm>(nameof(ConfirmUIForm)));
         g.PopUps.Register(new[] { "T" }, 5, _ => true, _ => order.Add("next pop-up"));
         g.PopUps.CollectForPosition("T");
-        var d = Forms.Open<ConfirmUIForm>(nameof(ConfirmUIForm))!;
-        Assert.False(d.GreenButton!.GameObject.ActiveSelf);
+        g.PopUps.ShowNext();
+        Assert.NotNull(d);
+        Assert.False(d!.GreenButton!.GameObject.ActiveSelf);
         d.SetContent(0, 0, false, () => order.Add("close 1"));
         d.SetContent(0, 0, false, () => order.Add("close 2"));
         d.SetGreenButton(0, () => order.Add("green"));
@@ -125,6 +129,24 @@ public class HomeDialogTests
         d.SetRedButton(0, null);
         d.RedButton!.Press();
         Assert.Empty(order);
+    }
+
+    [Fact]
+    public void A_dialog_the_player_opened_does_not_move_the_pop_up_queue_on_whichever_way_it_closes()
+    {
+        using var g = new HomeGame();
+        var shown = new List<string>();
+        g.PopUps.Register(new[] { "T" }, 5, _ => true, _ => shown.Add("queued pop-up"));
+        g.PopUps.CollectForPosition("T");
+        var info = Forms.Open<TeamInfoUIForm>()!;
+        foreach (var close in new Action<ConfirmUIForm>[] { d => d.RedButton!.Press(), d => d.OnCloseRequest() })
+        {
+            info.AskLeave();                                // the leave dialog: "Stay", or the back button
+            close((ConfirmUIForm)UIManager.Instance.GetShownForm(nameof(ConfirmUIForm))!);
+            Assert.Null(UIManager.Instance.GetShownForm(nameof(ConfirmUIForm)));
+            Assert.Empty(shown);
+        }
+        Assert.Equal(1, g.PopUps.GetPendingCount());
     }
 
     [Fact]

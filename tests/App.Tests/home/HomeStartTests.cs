@@ -44,6 +44,32 @@ public class HomeStartTests
         Assert.Equal(("服务器测试服", "服务器正式服"), (DeveloperReports.ServerLabel(true), DeveloperReports.ServerLabel(false)));
     }
 
+    [Theory]
+    [InlineData(LanguageType.EN)]
+    [InlineData(LanguageType.DE)]
+    [InlineData(LanguageType.FR)]
+    [InlineData(LanguageType.RU)]
+    public void The_developer_panels_server_rows_and_archive_line_speak_the_games_language(LanguageType lang)
+    {
+        using var g = new HomeGame();
+        LanguageMgr.Instance.SetLanguage(lang);
+        var texts = new[]
+        {
+            DeveloperReports.LevelServerText(true), DeveloperReports.LevelServerText(false),
+            DeveloperReports.ServerText(true), DeveloperReports.ServerText(false), DeveloperReports.ArchiveIdLine("__local__"),
+        };
+        static bool Cjk(char c) => c is >= '\u3000' and <= '\u9FFF' or >= '\uAC00' and <= '\uD7AF' or >= '\uFF00' and <= '\uFFEF';
+        Assert.All(texts, t => Assert.False(t.Any(Cjk), t));
+        Assert.Equal(texts.Length, texts.Distinct().Count());
+        Assert.EndsWith(" __local__", texts[^1], StringComparison.Ordinal);
+
+        // the Chinese sheet holds the panel's own labels
+        LanguageMgr.Instance.SetLanguage(LanguageType.CN);
+        Assert.Equal(("关卡云更测试服", "关卡云更正式服"), (DeveloperReports.LevelServerText(true), DeveloperReports.LevelServerText(false)));
+        Assert.Equal(("服务器测试服", "服务器正式服"), (DeveloperReports.ServerText(true), DeveloperReports.ServerText(false)));
+        Assert.Equal("当前存档Id: __local__", DeveloperReports.ArchiveIdLine("__local__"));
+    }
+
     [Fact]
     public void A_shipped_build_never_unlocks_test_mode_by_taps()
     {

@@ -194,7 +194,9 @@ public class MapFrameTests
             bool sel = i == 1;
             Assert.Equal(w * (sel ? Navigation.SelectedStateWide : Navigation.NormalStateWide), b.SizeDelta.X, 1);
             Assert.Equal(Navigation.SlotCentre(w, i, 1), b.GameObject.LocalPosition.X, 1);
-            Assert.Equal(sel, nb._Text!.GameObject.ActiveSelf);
+            // every tab keeps its name; the selected one's stands out
+            Assert.True(nb._Text!.GameObject.ActiveSelf);
+            Assert.Equal(sel ? NavigationBtn.SelectedLabelSize : NavigationBtn.RestingLabelSize, nb._Text.FontSize);
             Assert.Equal(sel ? bar._IconClickReduceScale : 0.83f, nb._Image!.GameObject.LocalScale.X, 2);
             Assert.Equal(sel ? bar._ClickIconMovePos : bar._OriginalIconMovementPos, nb._Image.GameObject.LocalPosition.Y, 1);
         }

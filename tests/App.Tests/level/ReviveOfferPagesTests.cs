@@ -109,6 +109,32 @@ public class ReviveOfferPagesTests
         Assert.True(g.Shown(nameof(LevelRestartUIForm)));
     }
 
+    [Theory]
+    [InlineData(1, false)]      // the quit form's rule is above 1 (the revive offer's is above 0)
+    [InlineData(2, true)]
+    public void The_quit_form_names_the_balloon_race_only_above_balloon_level_1(int balloonLevel, bool tip)
+    {
+        using var g = new LevelGame();
+        g.ReachLevel(8);
+        g.SetLives(5);
+        LevelOfferSources.Current.Balloon = () => (balloonLevel, 12, 1);
+        g.Front(8).OnPlayClicked();
+        var fails = g.Messages<EliminateFailData>(ProConst.MESSAGE_UPDATE_FAIL);
+        var quit = LevelQuitUIForm.Show(8)!;
+        quit.OnPlayClicked();
+        Assert.Equal(tip ? new[] { 3404 } : Array.Empty<int>(), quit._Tips!.ChosenTextIds);
+        Assert.Equal(tip ? 0 : 1, fails.Count);
+    }
+
+    [Fact]
+    public void The_revive_offer_names_the_balloon_race_from_balloon_level_1()
+    {
+        using var g = new LevelGame();
+        var form = OutOfMoves(g, s => s.Balloon = () => (1, 12, 1));
+        form.OnCloseClicked();
+        Assert.Equal(new[] { 3404 }, form._LevelResurreclCollectTips!.ChosenTextIds);
+    }
+
     [Fact]
     public void Pages_not_on_offer_are_left_out_and_the_dots_follow_the_pager()
     {
@@ -302,6 +328,21 @@ public class WinCoinAdvertTests
         // Yesterday's count does not hold today.
         PlayerDataStore.Save(WinCoinADSServices.KeyData, new WinCoinADSServices.DayData { day = "2000-01-01", count = 9 });
         Assert.Equal(newest >= 8, LevelGame.Svc<WinCoinADSServices>().CanOffer());
+    }
+
+    [Fact]
+    public void A_draw_of_nothing_offers_no_coin_advert_on_the_won_form_and_spends_none_of_the_days_bonuses()
+    {
+        using var g = new LevelGame();
+        g.ReachLevel(8);
+        g.SetLives(5);
+        foreach (var i in new[] { 1, 2, 3 }) ExcelManager.Instance.GetRowByKey<Match3.App.Sheets.Common.Sheet1>("WinCoinADSReward" + i)!.Reward = 0;
+        g.Front(8).OnPlayClicked();
+        g.Board.Won!(30);
+        var won = LevelWinUIForm.Show()!;
+        Assert.True(g.Host.StepUntil(() => won.ButtonsBound, 600));
+        Assert.False(won._ADSBtn!.ActiveSelf);
+        Assert.Equal(0, LevelGame.Svc<WinCoinADSServices>().TodayCount());
     }
 
     [Fact]

@@ -44,6 +44,44 @@ public class InterfaceEffectTests
     }
 
     [Theory]
+    [InlineData("burst", 0.3f, false)]     // its particles end: the effect goes
+    [InlineData("none", 0f, false)]        // nothing to wait for: it goes at once
+    [InlineData("loop", 0.3f, true)]       // a looping system never stops
+    public void A_spawned_effect_is_destroyed_once_every_particle_system_under_it_has_stopped(string kind, float duration, bool stays)
+    {
+        using var run = new AppRun();
+        var effect = run.Host.CreateObject("effect");
+        var child = run.Host.CreateObject("sparks", effect);
+        if (kind != "none")
+        {
+            var ps = child.AddComponent<ParticleEffect>();
+            ps.Duration = duration;
+            ps.Rate = 30;
+            ps.Lifetime = new Vector2(0.1f, 0.2f);
+            ps.Loop = kind == "loop";
+            ps.Play();
+        }
+        effect.AddComponent<ParticleAutoDestroy>();
+        run.Host.StepFrames(2);
+        Assert.Equal(kind == "none", effect.IsDestroyed);
+        run.Host.StepFrames(60);
+        Assert.Equal(!stays, effect.IsDestroyed);
+    }
+
+    [Fact]
+    public void The_landing_effect_of_a_reward_flight_plays_its_burst_and_then_removes_itself()
+    {
+        using var run = new AppRun();
+        var target = Element(run, "coin");
+        var burst = LandingBurst.Spawn(target, RewardAnimationUIForm2.DefaultEffect)!;
+        Assert.NotNull(burst.GetComponent<ParticleAutoDestroy>());
+        run.Host.StepFrames(10);
+        Assert.False(burst.IsDestroyed);
+        run.Host.StepFrames(60);
+        Assert.True(burst.IsDestroyed);
+    }
+
+    [Theory]
     [InlineData(2f, 1f)]
     [InlineData(0.5f, 0.5f)]
     public void The_gold_fills_the_share_of_the_name_the_text_takes(float textOverRect, float range)

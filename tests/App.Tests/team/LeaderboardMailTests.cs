@@ -137,11 +137,15 @@ public class LeaderboardMailTests
     [InlineData("{\"PlayerLevel\":50}", null)]
     [InlineData("{\"PlayerLevel\":30,\"Other\":1}", null)]
     [InlineData("\"{\\\"PlayerLevel\\\":31}\"", null)]
-    [InlineData("{\"PlayerLevel\":29}", "it would lower the level")]
+    [InlineData("{\"PlayerLevel\":29}", null)]                 // lower than the archive: set as it says
+    [InlineData("{\"PlayerLevel\":1}", null)]
     [InlineData("{\"PlayerLevel\":0}", "level out of range")]
     [InlineData("{\"PlayerLevel\":\"high\"}", "level out of range")]
     [InlineData("{\"ItemInfo\":{\"1\":900}}", null)]
-    [InlineData("{\"ItemInfo\":{\"1\":499}}", "it would lower the wallet")]
+    [InlineData("{\"ItemInfo\":{\"1\":499}}", null)]
+    [InlineData("{\"ItemInfo\":{\"1\":0}}", null)]
+    [InlineData("{\"ItemInfo\":{\"1\":1000001}}", "count out of range")]
+    [InlineData("{\"PlayerLevel\":100001}", "level out of range")]
     [InlineData("{\"ItemInfo\":{\"1\":-5}}", "count out of range")]
     [InlineData("{\"ItemInfo\":{\"99\":5}}", "unknown item 99")]
     [InlineData("{\"ItemInfo\":[1]}", "items unreadable")]
@@ -149,7 +153,7 @@ public class LeaderboardMailTests
     [InlineData("{\"PassCheckInfo\":\"2026-13-40 00:00:00\"}", "season pass time unreadable")]
     [InlineData("{\"PassCheckInfo\":\"2026-4-1 08:00:00\"}", null)]
     [InlineData("[1]", "changes unreadable")]
-    public void Archive_change_mail_is_applied_only_in_a_sound_form_that_lowers_nothing(string userData, string? refusal)
+    public void Archive_change_mail_is_applied_only_in_a_sound_form_with_values_in_range(string userData, string? refusal)
     {
         using var run = Run();
         GameData.Instance.ChangeItem(WalletItemType.CION, 500 - GameData.Instance.GetItemCount(WalletItemType.CION), "test", true);
@@ -179,9 +183,31 @@ public class LeaderboardMailTests
         Assert.Equal((LevelRecordState.Pass, 3), (levels.GetLevelDic(40)!.Type, levels.GetLevelDic(40)!.Star));
         Assert.Equal((LevelRecordState.Unlock, 0), (levels.GetLevelDic(50)!.Type, levels.GetLevelDic(50)!.Star));
         Assert.Equal(1500, PlayerDataStore.Get(GameData.KeyGold, 0));
-        // A lowering mail changes nothing at all.
+        // A count below the wallet's is set as it says too.
         EmailServices.ApplyArchiveMail(Archive("{\"PlayerLevel\":60,\"ItemInfo\":{\"1\":10}}"));
-        Assert.Equal((50, 1500), (levels.CurrentMaxLevel, PlayerDataStore.Get(GameData.KeyGold, 0)));
+        Assert.Equal((60, 10), (levels.CurrentMaxLevel, PlayerDataStore.Get(GameData.KeyGold, 0)));
+    }
+
+    [Fact]
+    public void An_archive_mail_lowering_the_level_and_the_wallet_sets_what_it_says()
+    {
+        using var run = Run();
+        var levels = run.Get<AllLevelData>();
+        var map = new Dictionary<int, LevelData>();
+        for (int i = 1; i <= 80; i++) map[i] = new LevelData { Type = i == 80 ? LevelRecordState.Unlock : LevelRecordState.Pass, Star = 2, Score = i };
+        levels.SetLevel(0, map);
+        GameData.Instance.ChangeItem(WalletItemType.CION, 1200 - GameData.Instance.GetItemCount(WalletItemType.CION), "test", true);
+        var refreshed = new List<object?>();
+        MessageCenter.AddMsgListener(ProConst.MESSAGE_MAP_REFRESH_BYTTEN + "64", p => refreshed.Add(p));
+
+        EmailServices.ApplyArchiveMail(Archive("{\"PlayerLevel\":50,\"ItemInfo\":{\"1\":500}}"));
+        Assert.Equal(50, levels.CurrentMaxLevel);
+        Assert.All(Enumerable.Range(1, 49), i => Assert.Equal((LevelRecordState.Pass, 2, i), (levels.GetLevelDic(i)!.Type, levels.GetLevelDic(i)!.Star, levels.GetLevelDic(i)!.Score)));
+        Assert.Equal((LevelRecordState.Unlock, 0, 0), (levels.GetLevelDic(50)!.Type, levels.GetLevelDic(50)!.Star, levels.GetLevelDic(50)!.Score));
+        Assert.All(Enumerable.Range(51, 30), i => Assert.Null(levels.GetLevelDic(i)));
+        Assert.Equal(new object?[] { 64 }, refreshed);
+        Assert.Equal(500, PlayerDataStore.Get(GameData.KeyGold, 0));
+        Assert.Equal(50, levels.LoadLevelDict().Count);
     }
 
     [Fact]

@@ -299,6 +299,28 @@ public class TeamBackendTests
         Assert.Empty(team.GetFreeLifeMails());
     }
 
+    [Theory]
+    [InlineData(2, 2)]
+    [InlineData(0, 3)]      // no count: every mail left
+    [InlineData(-1, 3)]
+    [InlineData(7, 3)]      // more than the list: all of them
+    public void Free_lives_claimed_by_count_take_the_first_mails_and_a_count_of_0_or_above_the_list_takes_them_all(int count, int claimed)
+    {
+        using var rig = new BackendRig();
+        var a = rig.Boot("a");
+        var id = Login(a);
+        var ids = Enumerable.Range(0, 3).Select(_ => rig.Server.AddMail(id, Constants.email_category_teamGiveLife, "{}")).ToList();
+        var team = a.Svc<TeamServices>();
+        team.EmailQuery();
+        Assert.True(a.Pump(() => team.GetFreeLifeMails().Count == 3));
+        SetLives(a, 1);
+        var gift = Await<GiftData?>(a, done => team.EmailComplete(count, done));
+        Assert.Equal(claimed, gift!.Content.Values.Single(i => i.typeID == (int)WalletItemType.LIFE).num);
+        Assert.Equal(1 + claimed, Lives(a));
+        Assert.Equal(ids.Skip(claimed), team.GetFreeLifeMails().Select(m => m.id));
+        Assert.Equal(claimed, ids.Count(m => (long?)rig.Server.SeedScalar("SELECT status FROM mail WHERE id=$i", ("$i", long.Parse(m))) == 1));
+    }
+
     [Fact]
     public void A_group_join_the_backend_made_after_its_time_out_is_adopted_by_the_next_join_not_made_twice()
     {
@@ -487,6 +509,35 @@ public class TeamBackendTests
         Assert.True(Await<bool>(a, done => a.Svc<TeamServices>().TeamKickMember(12, Utility.GetMD5Hash(bId), done)));
         Assert.True(b.Pump(() => !team.IsInTeam(), 40));
         Assert.Equal(new object?[] { true, "join" }, seen);
+    }
+
+    [Fact]
+    public void A_team_reply_answered_after_a_newer_one_is_not_kept_as_the_last_reply()
+    {
+        using var rig = new BackendRig();
+        var a = rig.Boot("a");
+        Login(a);
+        var b = rig.Boot("b");
+        Login(b);
+        var teamA = Await<Res_TeamCreate?>(a, done => a.Svc<TeamServices>().TeamCreate("Item1", "Ants", "", 1, 0, "{}", done))!.team.id!;
+        var teamB = Await<Res_TeamCreate?>(b, done => b.Svc<TeamServices>().TeamCreate("Item2", "Bees", "", 1, 0, "{}", done))!.team.id!;
+        var team = b.Svc<TeamServices>();
+        var release = new TaskCompletionSource();
+        rig.Server.SetCanned("v3/queryTeamInfo", new Canned(Times: 1, Through: true, Hold: release.Task));
+        int Asked() => rig.Server.Requests.Count(r => r.Path == "v3/queryTeamInfo");
+        int before = Asked();
+        var answers = new List<string?>();
+        b.Use();
+        team.TeamQueryInfo(teamA, false, r => answers.Add(r?.team.id));       // asked first, held by the backend
+        Assert.True(SpinWait.SpinUntil(() => Asked() == before + 1, TimeSpan.FromSeconds(10)));
+        team.TeamQueryInfo(teamB, true, r => answers.Add(r?.team.id));
+        Assert.True(b.Pump(() => answers.Count == 1));
+        release.SetResult();                                                   // ...and answered last
+        Assert.True(b.Pump(() => answers.Count == 2));
+        // Each caller hears the answer to its own question; the service keeps the newest.
+        Assert.Equal(new[] { teamB, teamA }, answers);
+        Assert.Equal(teamB, team.GetLastTeamQueryInfo()!.team.id);
+        Assert.Equal(teamB, team.GetTeamId());
     }
 
     [Fact]

@@ -520,6 +520,73 @@ public class TeamPageTests
     }
 
     [Fact]
+    public void A_rank_row_shows_another_players_avatar_and_name_in_the_vip_style_until_their_vip_end()
+    {
+        using var g = new HomeGame();
+        g.Host.StepFrames(30);
+        AccountManager.SetCurrentUser(new UserInfo { Userid = "me" });
+        // VIP ends travel as wall time of UTC+8.
+        string Stored(double minutes) => TimeMgr.Instance.UtcNow.AddHours(8).AddMinutes(minutes).ToString("yyyy-MM-ddTHH:mm:ss", System.Globalization.CultureInfo.InvariantCulture);
+        var top = new List<TopInfo>
+        {
+            new() { encryptUserId = "vip", topData = "{\"PlayerLevel\":50,\"HeadName\":\"head3\",\"UserNickName\":\"" + Base64Text.Encode("Ada") + "\",\"PassCheckVip\":\"" + Stored(2) + "\"}" },
+            new() { encryptUserId = "was", topData = "{\"PlayerLevel\":40,\"UserNickName\":\"" + Base64Text.Encode("Bo") + "\",\"PassCheckVip\":\"" + Stored(-2) + "\"}" },
+        };
+        ServiceRegistry.Instance.Get<LeaderboardCacheServices>()!.SetTopInfo(new() { [1] = top }, null, 0);
+        var main = (MainUIForm)UIManager.Instance.GetShownForm(ProConst.MAIN_UI_FROMS)!;
+        var ranks = main._LeaderboardUIForm!;
+        ranks.Refresh();
+        g.Host.StepFrames(2);
+        var rows = ranks._rows.Where(r => r.GameObject.ActiveSelf).ToList();
+        (bool frame, bool name, string line) Look(string who)
+        {
+            var row = rows.First(r => LeaderboardUIForm.RankLine(r).EndsWith(who, StringComparison.Ordinal));
+            var parts = row.GameObject.GetComponent<RankRowParts>()!;
+            return (parts.Head!.IsVipFrame, parts.NameLabel!.IsVipStyle, LeaderboardUIForm.RankLine(row));
+        }
+        Assert.Equal((true, true, "1. Ada"), Look("Ada"));
+        Assert.Equal((false, false, "2. Bo"), Look("Bo"));
+        // The name goes plain on screen when the VIP period ends.
+        g.Host.StepFrames(60 * 180);
+        Assert.False(Look("Ada").name);
+    }
+
+    [Fact]
+    public void The_search_text_is_emptied_when_the_main_screen_settles_on_another_page_and_kept_on_the_team_page()
+    {
+        using var g = new HomeGame();
+        g.Host.StepFrames(30);
+        var main = (MainUIForm)UIManager.Instance.GetShownForm(ProConst.MAIN_UI_FROMS)!;
+        var search = main._TeamUIForm!._SearchInput!;
+        search.Text = "Bees";
+        main.Bar!.SelectPage(4);                       // the team page (the bar's fourth button)
+        Assert.Equal("Bees", search.Text);
+        main.Bar.SelectPage(3);                        // the map
+        Assert.Equal("", search.Text);
+        search.Text = "Ants";
+        main.Bar.SelectPage(1);                        // the shop
+        Assert.Equal("", search.Text);
+    }
+
+    [Theory]
+    [InlineData(30 * 60, "30")]
+    [InlineData(59, "0")]       // whole minutes, rounded down
+    [InlineData(61, "1")]
+    public void Giving_with_no_gift_left_says_the_whole_minutes_to_the_next(int secondsToNext, string minutes)
+    {
+        using var g = new HomeGame();
+        g.Host.StepFrames(30);
+        AccountManager.SetCurrentUser(new UserInfo { Userid = "me" });
+        var team = ServiceRegistry.Instance.Get<TeamServices>()!;
+        team.GetData().Help = 0;
+        team.GetData().HelpTime = TimeMgr.Instance.Now.AddSeconds(secondsToNext - TeamServices.HelpRefillSeconds);
+        var main = (MainUIForm)UIManager.Instance.GetShownForm(ProConst.MAIN_UI_FROMS)!;
+        main._TeamUIForm!.OnRowAction(new TeamMsg { id = "ask", category = 4, md5SenderId = "mate", content = new AskLivesItemData { sumProgress = 5 }.ToJson() });
+        var toast = (ErrorPromptUIForm)UIManager.Instance.GetShownForm(nameof(ErrorPromptUIForm))!;
+        Assert.Equal(Fmt.One(TeamUi.Text(934, TeamUIForm.GiveWaitWords), minutes), toast.ShownText);
+    }
+
+    [Fact]
     public void The_own_row_is_pinned_at_the_foot_of_the_ranks_until_the_list_is_scrolled_to_it()
     {
         using var g = new HomeGame();
@@ -532,7 +599,8 @@ public class TeamPageTests
         ranks.Refresh();
         Assert.Equal(30, ranks.ownIndex);
         Assert.True(ranks._SelfRow!.GameObject.ActiveSelf);
-        Assert.StartsWith("31. You", ranks._SelfRow.Title.Text, StringComparison.Ordinal);
+        // The own row names the player as the name widget does.
+        Assert.Equal("31. " + AccountManager.GetNickName(), LeaderboardUIForm.RankLine(ranks._SelfRow));
         ranks._List!.Scroll.MoveBy(new Vector2(0, 1e6f));
         Assert.False(ranks._SelfRow.GameObject.ActiveSelf);
         ranks._List.ToTop();

@@ -7,12 +7,12 @@ namespace Match3.App;
 /// <summary>The competition entrances on the map's left column, stacked under the trophy race's widgets while those show.</summary>
 public static class CompetitionColumn
 {
-    public const float BelowTrophyRace = -335;
+    public const float BelowTrophyRace = -335 + MapTopBar.ColumnClearance;
 
     internal static void Build(GameHost host, GameObject column, MapTopBar bar)
     {
         var col = column.AddComponent<SoloColumn>();
-        col.TopOf = () => bar._CompetitionBG?.ActiveSelf == true ? BelowTrophyRace : 0;
+        col.TopOf = () => bar._CompetitionBG?.ActiveSelf == true ? BelowTrophyRace : MapTopBar.ColumnClearance;
         foreach (var e in new SoloEntrance[]
         {
             DoublingIndividualCompetitionEntrance.BuildIn(host, column),

@@ -73,6 +73,9 @@ public class CompetitionServices
     DateTime windowStart, windowEnd;
     DelMessageDelivery? _onVictory;
     bool _settling;
+    // One join-or-poll chain per round: each start of a chain takes a new number and drops the waiting
+    // poll of the last one; a reply of an older chain (a start-up since) ends that chain there.
+    int _chain, _pollTimer, _endTimer;
 
     public CompetitionServices() { }
 
@@ -96,8 +99,8 @@ public class CompetitionServices
         float s = SecondsToEnd();
         if (s > 0)
         {
-            TimeMgr.Instance.AddTimer(s, OnRoundEnd);
-            RefreshGroup();
+            ArmEnd(s, OnRoundEnd);
+            StartChain();
         }
         else if (data.groupType != CompetitionGroupType.None)
         {
@@ -148,10 +151,10 @@ public class CompetitionServices
         data.groupType = CompetitionGroupType.OpenActivity;
         data.memberInfoDict = new();
         if (OwnKey is { } me) data.memberInfoDict[me] = new GroupData { Name = Nick, trophy = 0 };
-        RefreshGroup();
+        StartChain();
         Upload(new() { [KeyEndTime] = data.endTime });
         float s = SecondsToEnd();
-        if (s > 0) TimeMgr.Instance.AddTimer(s, SetEndActivity);
+        if (s > 0) ArmEnd(s, SetEndActivity);
         Save();
         MessageCenter.SendMessage(ProConst.MESSAGE_COMPETITION_UPDATE, null);
     }
@@ -268,19 +271,48 @@ public class CompetitionServices
         Save();
     }
 
-    void RefreshGroup()
+    void ArmEnd(float seconds, Action end)
     {
-        if (!Running) return;
-        if (string.IsNullOrEmpty(data.groupId)) JoinGroup(ScheduleRefresh);
-        else Svc<GroupServerApi>()?.GroupQuery(data.groupId, Category, OnGroupInfo);
+        if (_endTimer != 0) TimeMgr.Instance.RemoveTimer(_endTimer);
+        _endTimer = TimeMgr.Instance.AddTimer(seconds, () => { _endTimer = 0; end(); });
     }
 
-    void JoinGroup(Action done)
+    void StartChain()
+    {
+        _chain++;
+        if (_pollTimer != 0) TimeMgr.Instance.RemoveTimer(_pollTimer);
+        _pollTimer = 0;
+        RefreshGroup(_chain);
+    }
+
+    void RefreshGroup(int chain)
+    {
+        _pollTimer = 0;
+        if (chain != _chain || !Running) return;
+        if (string.IsNullOrEmpty(data.groupId)) JoinGroup(chain);
+        else Svc<GroupServerApi>()?.GroupQuery(data.groupId, Category, r => OnGroupInfo(r, chain));
+    }
+
+    void JoinGroup(int chain)
     {
         var api = Svc<GroupServerApi>();
         if (api == null) return;
         var text = new GroupData { Name = Nick, trophy = 0 }.ToJson();
-        api.GroupJoin(data.startTime, data.endTime, text, Category, r => OnGroupJoined(r, done), 0, -1);
+        api.GroupJoin(data.startTime, data.endTime, text, Category, r => OnGroupJoined(r, chain), 0, -1);
+    }
+
+    void ScheduleRefresh(int chain)
+    {
+        if (chain != _chain) return;
+        if (_pollTimer != 0) TimeMgr.Instance.RemoveTimer(_pollTimer);
+        _pollTimer = TimeMgr.Instance.AddTimer(PollSeconds, () => RefreshGroup(chain));
+    }
+
+    void OnGroupJoined(Res_GroupInfo? r, int chain)
+    {
+        // A reply of a chain a start-up has replaced since is the newer chain's business.
+        if (chain != _chain) { Log.Info("trophy race: a group reply of an earlier start-up is dropped"); return; }
+        OnGroupJoined(r, () => ScheduleRefresh(chain));
     }
 
     void OnGroupJoined(Res_GroupInfo? r, Action done)
@@ -298,8 +330,9 @@ public class CompetitionServices
         done();
     }
 
-    void OnGroupInfo(Res_GroupInfo? r)
+    void OnGroupInfo(Res_GroupInfo? r, int chain)
     {
+        if (chain != _chain) { Log.Info("trophy race: a group reply of an earlier start-up is dropped"); return; }
         if (r != null && r.code == Constants.code_200 && Running)
         {
             AdoptMembers(r);
@@ -307,7 +340,7 @@ public class CompetitionServices
             // The ranking and the top bar's rank follow the group.
             MessageCenter.SendMessage(ProConst.MESSAGE_COMPETITION_UPDATE, null);
         }
-        TimeMgr.Instance.AddTimer(PollSeconds, RefreshGroup);
+        ScheduleRefresh(chain);
     }
 
     // The reply's members in its order; the own entry keeps the local count, which the group's copy may lag.
@@ -333,8 +366,6 @@ public class CompetitionServices
         foreach (var (k, g) in members.OrderByDescending(m => m.Value.trophy)) d[k] = g;
         return d;
     }
-
-    void ScheduleRefresh() => TimeMgr.Instance.AddTimer(PollSeconds, RefreshGroup);
 
     void OnLevelVictory(object? payload)
     {

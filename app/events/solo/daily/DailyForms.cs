@@ -360,9 +360,15 @@ public sealed class FreeAdvertisingUIForm : BaseUIForm
 
     static FreeAdvertisingServices? Svc => SoloKit.Svc<FreeAdvertisingServices>();
 
+    // The day the form shows: an advert that ends after midnight is paid from these.
+    internal int shownCount;
+    internal DateTime startDate;
+
     public void Show()
     {
-        ShowProgress(Svc?.GetRewardNum() ?? 0);
+        shownCount = Svc?.GetRewardNum() ?? 0;
+        startDate = Svc?.GetStartDate() ?? default;
+        ShowProgress(shownCount);
         SetClickHandler(_ADBtn?.GameObject, _ => OnAdClicked());
         SetClickHandler(_Close?.GameObject, _ => OnCloseRequest());
         SetClickHandler(_scheduleBox?.GameObject, _ => OnBoxClicked());
@@ -403,8 +409,9 @@ public sealed class FreeAdvertisingUIForm : BaseUIForm
 
     public void OnAdRewarded()
     {
-        int n = Svc?.RewardAfterAdvert() ?? 0;
+        int n = Svc?.RewardAfterAdvert(shownCount, startDate) ?? 0;
         if (n == 0) return;
+        shownCount = n;
         ShowProgress(n);
         SoloRewardForms.ShowGift(FreeAdvertisingServices.RewardGift(n), () =>
         {

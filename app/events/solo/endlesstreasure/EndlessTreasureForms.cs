@@ -271,7 +271,8 @@ public sealed class EndlessTreasureItem : MessageListenerBehaviour
             default:
                 var own = SoloForms.Svc<GiftManager>()?.GetGift(ExcelManager.Instance.GetRowById<EndlessTreasure.Sheet1>(id)?.Reward ?? 0);
                 if (own == null) return;
-                SoloForms.Svc<InAppPurchaseServices>()?.BuyProduct(own.CommodityID, (_, _) => Taken(t.ClaimPaidCard(myList, end, gift)));
+                // The card and its gift come with the purchase's delivery; this shows them.
+                SoloForms.Svc<InAppPurchaseServices>()?.BuyProduct(own.CommodityID, (_, _) => Taken(gift));
                 break;
         }
     }

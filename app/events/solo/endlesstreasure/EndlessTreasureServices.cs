@@ -69,6 +69,7 @@ public class EndlessTreasureServices
         }
         data = PlayerDataStore.Get<EndlessTreasureItemData?>(ProConst.MYSTERY_ENDLESS_TREASURE_SERVICES_DATA, null) ?? new EndlessTreasureItemData();
         data.dic ??= new();
+        RegisterPaidCards();
         DropCardsWithoutRow();
         if (data.endlessTreasureItemDataEnum == EndlessTreasureItemDataEnum.Open && GetTimeLeft() <= TimeSpan.Zero)
         {
@@ -101,8 +102,18 @@ public class EndlessTreasureServices
         Save();
     }
 
-    /// <summary>The window of the line that holds now, with the chain's end; none outside them.</summary>
+    /// <summary>
+    /// The window of the line that holds now, with the chain's end; none outside them. A window whose
+    /// chain has already run to its end is over: on its last second, or with the clock moved back, it
+    /// is not built again.
+    /// </summary>
     (int window, DateTime end)? OpenWindow()
+    {
+        if (WindowHoldingNow() is not (int w, DateTime end)) return null;
+        return data.endlessTreasureItemDataEnum == EndlessTreasureItemDataEnum.None && end == data.endDataTime ? null : (w, end);
+    }
+
+    (int window, DateTime end)? WindowHoldingNow()
     {
         var now = Now;
         var anchor = GetWeekAnchor(now);
@@ -251,6 +262,29 @@ public class EndlessTreasureServices
     /// </summary>
     public int ClaimPaidCard(int list, DateTime endAtTap, int giftId) => Take(list, endAtTap, giftId);
 
+    // Each paid card's product, bought now or owned at a later start, takes that card from the running chain
+    // where it is next in its list, and always pays its gift, in the order's write.
+    void RegisterPaidCards()
+    {
+        var reg = ServiceRegistry.Instance;
+        if (!reg.Has<InAppPurchaseServices>() || !reg.Has<GiftManager>()) return;
+        var iap = reg.Get<InAppPurchaseServices>()!;
+        foreach (var row in ExcelManager.Instance.GetRows<EndlessTreasure.Sheet1>() ?? new())
+        {
+            if (row.Type != Paid || reg.Get<GiftManager>()!.GetGift(row.Reward) is not { } gift) continue;
+            int giftId = gift.ID;
+            iap.RegisterDelivery(gift.CommodityID, (_, _) =>
+            {
+                int list = data.dic.FirstOrDefault(l => l.Value is { Count: > 0 } c && Row(c[0].id) is { Type: Paid } r && r.Reward == giftId).Key;
+                bool paid = list != 0
+                    ? Take(list, data.endDataTime, giftId) != 0
+                    : reg.Get<GiftManager>()!.GrantGift(giftId, "EndlessTreasureServices", true);
+                if (!paid) throw new InvalidOperationException("endless treasure gift " + Num(giftId) + " could not be granted");
+                return reg.Get<GiftManager>()!.GetGift(giftId);
+            });
+        }
+    }
+
     int Take(int list, DateTime endAtTap, int giftId)
     {
         var cards = GetCards(list);
@@ -269,7 +303,10 @@ public class EndlessTreasureServices
             }
             var gifts = ServiceRegistry.Instance.Has<GiftManager>() ? ServiceRegistry.Instance.Get<GiftManager>() : null;
             if (gifts == null || !gifts.GrantGift(giftId, "EndlessTreasureServices", true))
+            {
                 Log.Error("endless treasure: gift " + Num(giftId) + " could not be granted");
+                giftId = 0;
+            }
         }
         if (IsAllClaimed()) MessageCenter.SendMessage(MessageChangeState, null);
         MessageCenter.SendMessage(MessageRedDot, null);

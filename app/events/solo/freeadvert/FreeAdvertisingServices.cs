@@ -11,6 +11,9 @@ public sealed class FreeAdvertisingData
     public int RewardNum;
     public DateTime StratDateTime;
     public long StratDateTimeTicks;
+    /// <summary>The day whose form was paid one reward after midnight (each such form pays once).</summary>
+    public DateTime LateRewardDay;
+    public long LateRewardDayTicks;
 }
 
 /// <summary>
@@ -81,6 +84,37 @@ public class FreeAdvertisingServices
 
     public static int RewardGift(int n) => SoloKit.Reward("FreeAdvertisingStartReward" + SoloKit.Num(n));
     public static int FinalGift() => SoloKit.Reward("FreeAdvertisingStartRewardGift");
+
+    /// <summary>
+    /// A watched advert on a form shown with <paramref name="shownCount"/> rewards taken on the day of
+    /// <paramref name="shownStart"/>. When the day has changed since, the form's next reward is paid but not
+    /// counted, so the new day keeps all five; otherwise as <see cref="RewardAfterAdvert()"/>.
+    /// </summary>
+    public int RewardAfterAdvert(int shownCount, DateTime shownStart)
+    {
+        if (_data.freeAdvertisingEnum != FreeAdvertisingEnum.Start || !TimeCalendar.IsLaterDay(LocalNow(), shownStart)) return RewardAfterAdvert();
+        CheckNewDay();
+        if (shownCount < 0 || shownCount >= PerDay)
+        {
+            Log.Warn("free advert reward: the form of the day before had no reward left; the advert pays nothing");
+            return 0;
+        }
+        if (_data.LateRewardDay.Date == shownStart.Date)
+        {
+            Log.Warn("free advert reward: the form of the day before was paid already");
+            return 0;
+        }
+        int n = shownCount + 1;
+        bool ok = SoloKit.OneWrite("free advert reward of the day before", () =>
+        {
+            _data.LateRewardDay = shownStart.Date;
+            Save();
+            SoloKit.Grant(RewardGift(n), Source);
+            if (n == PerDay) SoloKit.Grant(FinalGift(), Source);
+        });
+        MessageCenter.SendMessage(MessageEntrance, null);
+        return ok ? n : 0;
+    }
 
     /// <summary>
     /// A watched advert: the next reward of today (and the final gift after the fifth) with its count, in one write.

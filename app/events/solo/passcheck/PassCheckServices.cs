@@ -85,6 +85,22 @@ public class PassCheckServices
         tiers = ExcelManager.Instance.GetRows<PassCheck.Sheet1>() ?? new();
         Data = LoadData();
         if (Data.passCheckServicesEnum is PassCheckState.Tutorial or PassCheckState.ActivityStart) StartSeasonTimer();
+        if (Svc<GiftManager>()?.GetGift(VipGiftId) is { } vipGift) Svc<InAppPurchaseServices>()?.RegisterDelivery(vipGift.CommodityID, DeliverVip);
+    }
+
+    /// <summary>
+    /// The VIP pass's delivery, bought now or owned at a later start, in the write that marks its order: the
+    /// pass turns VIP. A pass delivered after its season has closed gives the gift sheet's coins instead.
+    /// </summary>
+    GiftData? DeliverVip(PurchaseDetail d, bool live)
+    {
+        if (IsRunning())
+        {
+            BuyVip();
+            return null;
+        }
+        Log.Warn("season pass: the VIP pass was delivered with no season running; its gift is paid instead");
+        return InAppPurchaseServices.GiftOfProduct(d, live);
     }
 
     public PassCheckServicesData LoadData()
@@ -492,17 +508,16 @@ public class PassCheckServices
         MessageCenter.SendMessage("Message_Update_Leaderboard", null);
     }
 
-    /// <summary>Buys the VIP pass through the store; the pass and the on-bought action follow a completed purchase.</summary>
+    /// <summary>
+    /// Buys the VIP pass through the store: the pass turns VIP in the purchase's delivery, then the on-bought
+    /// action runs.
+    /// </summary>
     public bool Purchase(Action? onBought)
     {
         var gift = Svc<GiftManager>()?.GetGift(VipGiftId);
         var iap = Svc<InAppPurchaseServices>();
         if (gift == null || iap == null || !IsRunning()) return false;
-        return iap.BuyProduct(gift.CommodityID, (_, _) =>
-        {
-            BuyVip();
-            onBought?.Invoke();
-        });
+        return iap.BuyProduct(gift.CommodityID, (_, _) => onBought?.Invoke());
     }
 
     /// <summary>Developer: adds badges without the cap.</summary>

@@ -38,6 +38,13 @@ public class RemoveAdsServices
         MessageCenter.RemoveMsgListener(ProConst.MESSAGE_UPDATE_PAG, OnPayment);
         MessageCenter.AddMsgListener(ProConst.MESSAGE_UPDATE_PAG, OnPayment);
         if (Owned && Data.removeAdsEnum != RemoveAdsState.ToBuy) OnRemoveAdsBought(null);
+        var reg = ServiceRegistry.Instance;
+        if (reg.Has<GiftManager>() && reg.Get<GiftManager>()!.GetGift(GiftId) is { } gift && reg.Has<InAppPurchaseServices>())
+            reg.Get<InAppPurchaseServices>()!.RegisterDelivery(gift.CommodityID, (_, _) =>
+            {
+                if (!reg.Get<GiftManager>()!.GrantGiftData(gift, FormName, false)) throw new InvalidOperationException("remove-ads gift could not be granted");
+                return gift;
+            });
     }
 
     void Save() => PlayerDataStore.Save(ProConst.MYSTERY_BOX_REMOVEADS_DATA, Data);
@@ -86,7 +93,7 @@ public class RemoveAdsServices
         Save();
     }
 
-    /// <summary>Buys the offer's gift with the store; the gift lands in the purchase's write, then the action runs.</summary>
+    /// <summary>Buys the offer's gift with the store; the gift lands in the purchase's delivery, then the action runs.</summary>
     public bool Purchase(Action<GiftData>? onBought) => Purchase(onBought == null ? null : (g, _) => onBought(g));
 
     /// <summary>The same, handing the action the store's purchase detail too.</summary>
@@ -96,10 +103,6 @@ public class RemoveAdsServices
         var gift = gifts?.GetGift(GiftId);
         var iap = ServiceRegistry.Instance.Has<InAppPurchaseServices>() ? ServiceRegistry.Instance.Get<InAppPurchaseServices>() : null;
         if (gift == null || iap == null) return false;
-        return iap.BuyProduct(gift.CommodityID, (_, detail) =>
-        {
-            gifts!.GrantGiftData(gift, FormName, false);
-            onBought?.Invoke(gift, detail);
-        });
+        return iap.BuyProduct(gift.CommodityID, (_, detail) => onBought?.Invoke(gift, detail));
     }
 }

@@ -15,7 +15,7 @@ public static class ReviveGiftPack
 
     public const string ItemName = "ResurrectionActivity";
 
-    sealed class Last { public string Error = ""; public PurchaseDetail? Detail; }
+    sealed class Last { public string Error = ""; public PurchaseDetail? Detail; public string? Waiting; }
     /// <summary>The store's answer to the last completed purchase of a pack, for the row's analytics.</summary>
     public static (string error, PurchaseDetail? detail) LastPurchase => (HostState.Get<Last>().Error, HostState.Get<Last>().Detail);
 
@@ -31,15 +31,27 @@ public static class ReviveGiftPack
         }
         var iap = SoloKit.Svc<InAppPurchaseServices>();
         if (iap == null) { Log.Error("revive pack: no purchase service"); return; }
-        iap.BuyProduct(gift.CommodityID, (error, detail) =>
+        // The pack goes to the waiting level in the purchase's delivery; owned at a later start (no level waits),
+        // it is its gift in the wallet.
+        HostState.Get<Last>().Waiting = gift.CommodityID;
+        iap.RegisterDelivery(gift.CommodityID, (d, live) =>
         {
             var last = HostState.Get<Last>();
-            last.Error = error ?? "";
-            last.Detail = detail;
+            if (!live || last.Waiting != d.productId) return InAppPurchaseServices.GiftOfProduct(d, live);
+            last.Waiting = null;
+            last.Detail = d;
             TrackRevive(LevelBoard.Current);
             Apply(gift, LevelBoard.Current);
-            after();
+            return null;
         });
+        if (!iap.BuyProduct(gift.CommodityID, (error, detail) =>
+            {
+                var last = HostState.Get<Last>();
+                last.Error = error ?? "";
+                last.Detail = detail;
+                after();
+            }))
+            HostState.Get<Last>().Waiting = null;
     }
 
     /// <summary>

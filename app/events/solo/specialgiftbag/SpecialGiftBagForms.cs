@@ -84,7 +84,7 @@ public abstract class GiftBagFormBase : BaseUIForm
     internal FormButton? _Buy, _Close;
     internal readonly List<RewardCell> _Item = new();
     protected Shop.Sheet1? shopRow;
-    protected GiftData? gift;
+    protected internal GiftData? gift;
     DateTime shownAt;
 
     protected abstract bool Christmas { get; }
@@ -129,10 +129,10 @@ public abstract class GiftBagFormBase : BaseUIForm
         SoloKit.Svc<InAppPurchaseServices>()?.BuyProduct(gift.CommodityID, OnPurchased);
     }
 
-    /// <summary>A completed purchase: paid and the offer closed in one write (the service), then the analytics and the close.</summary>
+    /// <summary>A completed purchase: paid and the offer closed by the purchase's delivery; this shows it, tracks and closes.</summary>
     public void OnPurchased(string error, PurchaseDetail detail)
     {
-        Svc?.OnPurchased();
+        Svc?.ShowPaid(gift?.ID ?? 0);
         OfferAnalytics.Bought(gift, ItemName, shownAt, error, detail);
         OnCloseRequest();
     }

@@ -78,6 +78,31 @@ public class SpecialGiftBagServices
             Save();
         }
         if (_data.specialGiftBagActivityStatus != SpecialGiftBagActivityStatus.None) ScheduleEnd();
+        RegisterDeliveries();
+    }
+
+    // Every gear's pack, bought now or owned at a later start: the running offer's pack closes the offer with
+    // its payment; any other is its gift. Either in the order's write.
+    void RegisterDeliveries()
+    {
+        var iap = SoloKit.Svc<InAppPurchaseServices>();
+        var gifts = SoloKit.Svc<GiftManager>();
+        if (iap == null || gifts == null) return;
+        foreach (var gear in ExcelManager.Instance.GetRows<InternalPurchaseLayering.GearPosition>() ?? new())
+            foreach (var shopId in new[] { gear.SpecialGiftPackage, gear.ChristmasGiftPackage })
+            {
+                var row = ExcelManager.Instance.GetRowById<Shop.Sheet1>(shopId);
+                if (row == null || gifts.GetGift(row.Propid) is not { } gift) continue;
+                iap.RegisterDelivery(gift.CommodityID, (d, live) =>
+                {
+                    var offer = ShopRow();
+                    bool ours = offer != null && SoloKit.Svc<GiftManager>()?.GetGift(offer.Propid)?.CommodityID == d.productId;
+                    if (!ours || (_data.specialGiftBagActivityStatus != SpecialGiftBagActivityStatus.Open && !_endedUnsold))
+                        return InAppPurchaseServices.GiftOfProduct(d, live);
+                    if (Pay(show: false) == 0) throw new InvalidOperationException("gift bag pack could not be paid");
+                    return SoloKit.Svc<GiftManager>()?.GetGift(offer!.Propid);
+                });
+            }
     }
 
     void Save() => PlayerDataStore.Save(Key, _data);
@@ -139,7 +164,15 @@ public class SpecialGiftBagServices
     /// A purchase that completes after the offer ran out (the store's dialog was still open at its end) is paid too.
     /// The gift id paid, or 0 when no offer is there to pay (a second delivery of the same purchase pays nothing).
     /// </summary>
-    public int OnPurchased()
+    public int OnPurchased() => Pay(show: true);
+
+    /// <summary>The pack paid by the purchase's delivery, shown by the form afterwards.</summary>
+    public void ShowPaid(int giftId)
+    {
+        if (giftId > 0) SoloRewardForms.ShowGift(giftId, null, "");
+    }
+
+    int Pay(bool show)
     {
         if (_data.specialGiftBagActivityStatus != SpecialGiftBagActivityStatus.Open)
         {
@@ -162,7 +195,7 @@ public class SpecialGiftBagServices
         MessageCenter.SendMessage(MessageEntrance, null);
         if (row.Disposable) MessageCenter.SendMessage("Message_Update_Show", null);
         if (!ok) return 0;
-        SoloRewardForms.ShowGift(row.Propid, null, "");
+        if (show) SoloRewardForms.ShowGift(row.Propid, null, "");
         return row.Propid;
     }
 

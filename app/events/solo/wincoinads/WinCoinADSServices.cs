@@ -122,16 +122,18 @@ public class WinCoinADSServices
         return rows[^1].Reward;
     }
 
-    /// <summary>Grants the gift (shown with the after-level coin animation), counts the day's use, then runs then.</summary>
+    /// <summary>
+    /// Grants the gift (shown with the after-level coin animation), counts the day's use, then runs then. A
+    /// draw of nothing, or a gift that cannot be paid, pays nothing and spends none of the day's bonuses.
+    /// </summary>
     public void Grant(int giftId, Action? then)
     {
         var gifts = ServiceRegistry.Instance.Has<GiftManager>() ? ServiceRegistry.Instance.Get<GiftManager>() : null;
         // The day's count and the gift land in one write: a kill in between neither pays twice nor loses the bonus.
         using (AppEnvironment.Current.Prefs.BeginChange())
         {
-            AddCount();
-            if (gifts == null || !gifts.GrantGift(giftId, nameof(WinCoinADSServices), false))
-                Log.Warn("win coin advert: gift " + giftId.ToString(CultureInfo.InvariantCulture) + " could not be granted");
+            if (giftId > 0 && gifts?.GetGift(giftId) != null && gifts.GrantGift(giftId, nameof(WinCoinADSServices), false)) AddCount();
+            else Log.Warn("win coin advert: gift " + giftId.ToString(CultureInfo.InvariantCulture) + " could not be granted; the day's bonuses stay as they were");
         }
         // no reward form: the won form's own coin animation shows the bonus, and the won form stays free to close
         then?.Invoke();

@@ -34,6 +34,8 @@ public sealed class WinStreakData
     public long StartDateTimeTicks;
     public DateTime EndDateTime = DateTime.MinValue;
     public long EndDateTimeTicks;
+    /// <summary>The joined cycle's row; empty in archives of earlier builds (its dates find it then).</summary>
+    public string? CycleId;
 }
 
 /// <summary>
@@ -167,11 +169,27 @@ public class WinStreakServices
 
     bool IsActive() => IsOpening() && _winStreakData.isJoin && !IsExpired() && !IsAllRewardReceived();
 
+    /// <summary>
+    /// Whether the cycle running now may be joined: open, not joined, not ended, and not the cycle that closed
+    /// last (a clock moved back into a closed cycle's window does not open it again).
+    /// </summary>
+    public bool CanJoin()
+    {
+        if (!IsOpening() || _winStreakData.isJoin || GetCurWinStreakActivityInfo() is not { } info) return false;
+        var end = theFirstDayWeek.AddSeconds(info.EndTimeSeconds);
+        return Now <= end && end > _winStreakData.EndDateTime;
+    }
+
     public void JoinActivity()
     {
-        if (!IsOpening() || _winStreakData.isJoin) return;
+        if (!CanJoin())
+        {
+            if (IsOpening() && !_winStreakData.isJoin) Log.Info("win streak: the cycle running now has ended or closed already; no join");
+            return;
+        }
         var info = GetCurWinStreakActivityInfo()!;
         _winStreakData.isJoin = true;
+        _winStreakData.CycleId = info.ID;
         _winStreakData.EndDateTime = theFirstDayWeek.AddSeconds(info.EndTimeSeconds);
         _winStreakData.StartDateTime = theFirstDayWeek.AddSeconds(info.StartSeconds);
         SaveWinStreakData(_winStreakData);
@@ -181,14 +199,43 @@ public class WinStreakServices
         MessageCenter.SendMessage(MessageJoin, null);
     }
 
+    /// <summary>
+    /// Ends the cycle. The rewards the player reached and did not claim are paid in the write that closes it,
+    /// and the closed record keeps the cycle's end, so that cycle cannot be joined again.
+    /// </summary>
     public void CloseActivity()
     {
         TrackEndWinStreak(_winStreakData.WinStreakCount, "activity_end");
-        _winStreakData = new WinStreakData();
-        SaveWinStreakData(_winStreakData);
+        var owed = _winStreakData.isJoin ? OwedRewards(JoinedInfo()) : new List<WinStreakRewardInfo>();
+        var gifts = ServiceRegistry.Instance.Has<GiftManager>() ? ServiceRegistry.Instance.Get<GiftManager>() : null;
+        using (AppEnvironment.Current.Prefs.BeginChange())
+        {
+            var closedEnd = _winStreakData.isJoin ? _winStreakData.EndDateTime : DateTime.MinValue;
+            _winStreakData = new WinStreakData { EndDateTime = closedEnd };
+            SaveWinStreakData(_winStreakData);
+            foreach (var r in owed)
+                if (gifts?.GetGift(r.Reward) is not { } gift || !gifts.GrantGiftData(gift, "WinStreakServices", true))
+                    Log.Error("win streak: the reached reward of level " + r.Level.ToString(CultureInfo.InvariantCulture) + " could not be paid at the cycle's end");
+        }
+        if (owed.Count > 0) Log.Info("win streak: " + owed.Count.ToString(CultureInfo.InvariantCulture) + " reached reward(s) paid at the cycle's end");
         _oldLevel = 0;
         _curWinStreakActivityInfo = FindCurWinStreakActivityInfo();
         MessageCenter.SendMessage(MessageClose, null);
+    }
+
+    List<WinStreakRewardInfo> OwedRewards(WinStreakActivityInfo? info) =>
+        info == null ? new() : info.RewardList.Where(r => r.Level <= _winStreakData.WinStreakCount && !IsReceivedReward(r.Level)).GroupBy(r => r.Level).Select(g => g.First()).ToList();
+
+    /// <summary>The row of the joined cycle: by its id, or (older archives) by the saved start and end.</summary>
+    WinStreakActivityInfo? JoinedInfo()
+    {
+        var d = _winStreakData;
+        if (!string.IsNullOrEmpty(d.CycleId)) return _infos.FirstOrDefault(i => i.ID == d.CycleId);
+        var w = TimeMgr.GetWeekStart(d.StartDateTime);
+        foreach (var week in new[] { w, w.AddDays(-7) })
+            foreach (var info in _infos)
+                if (week.AddSeconds(info.StartSeconds) == d.StartDateTime && week.AddSeconds(info.EndTimeSeconds) == d.EndDateTime) return info;
+        return null;
     }
 
     void StartEndTimer() => timerId = TimeMgr.Instance.AddCountdown(GetLeftTime(), null, TimerTextMode.NORMAL, _ => OnEndTimer());

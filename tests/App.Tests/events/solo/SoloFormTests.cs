@@ -104,6 +104,38 @@ public class SoloFormTests
     }
 
     [Fact]
+    public void A_free_advert_watched_after_midnight_on_the_days_form_pays_the_forms_next_reward_and_leaves_the_new_day_whole()
+    {
+        using var g = new HomeGame();                        // 2026-03-01 12:00
+        double real = g.Host.RealTimeSinceStartup;
+        g.Host.RealTimeSource = () => real;
+        var shown = RecordRewards();
+        var f = ServiceRegistry.Instance.Get<FreeAdvertisingServices>()!;
+        f.Start();
+        f.CheckNewDay();
+        f.RewardAfterAdvert();
+        f.RewardAfterAdvert();
+        var form = Forms.Open<FreeAdvertisingUIForm>()!;
+        form.Show();                                         // 2 of the day's 5 taken
+        real += 12 * 3600 + 60;                              // the advert ends after midnight
+        TimeMgr.Instance.AdvanceClocks();
+        TimeMgr.Instance.TimerPass();
+        Assert.Equal(0, f.GetRewardNum());
+        shown.Clear();
+        form.OnAdRewarded();
+        Assert.Equal(new[] { "RewardUIForm2 " + FreeAdvertisingServices.RewardGift(3) + " " }, shown);
+        Assert.Equal(0, f.GetRewardNum());                   // not counted in the new day
+        Assert.Equal(0, f.RewardAfterAdvert(2, form.startDate)); // and that form pays once
+
+        shown.Clear();
+        form = Forms.Open<FreeAdvertisingUIForm>()!;
+        form.Show();
+        form.OnAdRewarded();
+        Assert.Equal(new[] { "RewardUIForm2 " + FreeAdvertisingServices.RewardGift(1) + " " }, shown);
+        Assert.Equal(1, f.GetRewardNum());
+    }
+
+    [Fact]
     public void The_free_advert_forms_step_numbers_are_outlined_green_up_to_the_adverts_watched_today()
     {
         using var g = new HomeGame();

@@ -28,7 +28,7 @@ public sealed class SoloPayoutKillTests : IDisposable
 
     static readonly DateTime Monday = new(2024, 4, 1, 10, 0, 0);
 
-    public static TheoryData<string> Payouts => new() { "sign-in", "wheel turn", "free advert", "collect stage", "gift bag" };
+    public static TheoryData<string> Payouts => new() { "sign-in", "wheel turn", "free advert", "collect stage", "gift bag", "win coin advert", "free advert after midnight" };
 
     [Theory]
     [MemberData(nameof(Payouts))]
@@ -71,6 +71,26 @@ public sealed class SoloPayoutKillTests : IDisposable
                 c.OnStrategy("{\"level\":1,\"id\":3,\"tabulation\":[1,2]}", now.AddHours(1));
                 key = ProConst.DATA_COLLECT_ACTIVITY;
                 pay = () => MessageCenter.SendMessage(ProConst.MESSAGE_UPDATE_VICTORY, new EliminateData { Level = 20, ClearanceNewLevel = true });
+                break;
+            case "free advert after midnight":
+                var late = e.Get<FreeAdvertisingServices>();
+                var day = Monday;
+                late.LocalNow = () => day;
+                late.Init();
+                late.Start();
+                late.CheckNewDay();
+                late.RewardAfterAdvert();
+                var shownStart = late.GetStartDate();
+                day = Monday.AddDays(1).Date.AddMinutes(1);
+                late.CheckNewDay();
+                key = FreeAdvertisingServices.Key;
+                pay = () => late.RewardAfterAdvert(1, shownStart);
+                break;
+            case "win coin advert":
+                var coinAd = e.Get<WinCoinADSServices>();
+                coinAd.Init();
+                key = WinCoinADSServices.KeyRecord;
+                pay = () => coinAd.Grant(coinAd.PickReward(), null);
                 break;
             case "gift bag":
                 var bag = e.Get<SpecialGiftBagServices>();

@@ -453,8 +453,12 @@ public class SoloWidgetTests
         Tap(e._Entrance);
         var form = (GiftBagFormBase)UIManager.Instance.GetShownForm(formName)!;
         Assert.StartsWith("$", form._BuyText!.Text);
-        form.OnPurchased("", new PurchaseDetail { purchaseType = 2 });
-        form.OnPurchased("", new PurchaseDetail { purchaseType = 2 });
+        // The store completes the purchase (and then repeats its answer): the delivery pays the pack once.
+        form.OnBuyClick();
+        var paid = new PurchaseDetail { productId = form.gift!.CommodityID, orderId = "GPA.bag", purchaseType = 2 };
+        paid.signature = StoreReceipt.Sign(paid);
+        InAppPurchase.Receiver!.OnPurchaseCompletedEvent(SdkJson.Write(paid));
+        InAppPurchase.Receiver!.OnPurchaseCompletedEvent(SdkJson.Write(paid));
         Assert.Single(shown);
         Assert.Equal(SpecialGiftBagActivityStatus.None, bag.GetStatus());
         Assert.False(e.GameObject.ActiveSelf);

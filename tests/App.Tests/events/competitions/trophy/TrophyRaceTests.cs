@@ -181,6 +181,42 @@ public class TrophyRaceTests
     }
 
     [Theory]
+    [InlineData(true, false)]   // the replies come in the order the restarts asked
+    [InlineData(false, false)]  // the newest first
+    [InlineData(true, true)]    // before the group is known: each restart joins
+    public void Restarts_whose_group_replies_come_after_the_last_restart_leave_one_poll_chain(bool inOrder, bool joining)
+    {
+        using var r = new Race(Inside);
+        if (joining) r.Service.Open();
+        else r.OpenJoined((Me, HandGroups.Member("me", 0)));
+        r.Groups.Calls.Clear();
+        for (int i = 0; i < 3; i++)
+        {
+            // A restart: every timer goes and the services start again; the replies asked before are still under way.
+            TimeMgr.Instance.ClearTimers();
+            r.Service.Init();
+        }
+        int asked = r.Groups.Pending.Count;
+        Assert.True(asked >= 3, "each start-up asks the group");
+        var reply = HandGroups.Group("g1", (Me, HandGroups.Member("me", 0)));
+        while (r.Groups.Pending.Count > 0)
+        {
+            int at = inOrder ? 0 : r.Groups.Pending.Count - 1;
+            var next = r.Groups.Pending[at];
+            r.Groups.Pending.RemoveAt(at);
+            next(reply);
+        }
+        r.Groups.Calls.Clear();
+        for (int poll = 1; poll <= 3; poll++)
+        {
+            r.Seconds(21);
+            Assert.Equal(poll, r.Groups.Calls.Count);
+            while (r.Groups.Pending.Count > 0) r.Groups.Reply(reply);
+        }
+        Assert.All(r.Groups.Calls, c => Assert.Equal("query g1 0", c));
+    }
+
+    [Theory]
     // source of the won level, a new level, trophies after
     [InlineData(2, true, 1)]
     [InlineData(1, true, 0)]

@@ -64,6 +64,38 @@ public class EndlessTreasureTests
     }
 
     [Fact]
+    public void A_one_second_tick_landing_on_the_chains_end_second_closes_it_once_and_the_ended_window_is_not_rebuilt()
+    {
+        var (run, t) = Chain("2024-05-01 23:59:57");   // window 1 ends at 23:59:59
+        using var owner = run;
+        var end = t.GetEndTime();
+        Assert.Equal(At("2024-05-01 23:59:59"), end);
+        int changes = 0;
+        MessageCenter.AddMsgListener(EndlessTreasureServices.MessageChangeState, _ =>
+        {
+            // Without a guard the pass would spin here for ever; stop it so the test can tell.
+            if (++changes > 50) TimeMgr.Instance.ClearTimers();
+        });
+        int writes = 0;
+        MessageCenter.AddMsgListener(PlayerDataStore.SaveMessage, _ => writes++);
+        run.Advance(1);
+        run.Advance(1);                                  // the tick lands on 23:59:59
+        Assert.Equal(1, changes);
+        Assert.InRange(writes, 1, 3);
+        Assert.Equal(EndlessTreasureItemDataEnum.None, t.Data.endlessTreasureItemDataEnum);
+        Assert.False(t.CanOpen());
+        t.Init();                                        // the pop-up judge's check on the same second
+        Assert.Equal(EndlessTreasureItemDataEnum.None, t.Data.endlessTreasureItemDataEnum);
+        Assert.Empty(TimeMgr.Instance.Timers);
+
+        run.Advance(1);
+        Assert.Equal(1, changes);
+        run.Advance(86400 - 1);                          // window 2's first second
+        t.Init();
+        Assert.Equal(t.GetSheetCards(1, 2).Select(c => c.id), t.GetCards(1).Select(c => c.id));
+    }
+
+    [Fact]
     public void A_tap_on_a_chain_that_has_changed_since_is_refused_and_pays_nothing()
     {
         var (run, t) = Chain("2024-05-01 23:00:00");

@@ -34,6 +34,22 @@ public class WinCoinAdsTests
         Assert.True(w.CanOffer());
     }
 
+    [Theory]
+    [InlineData(0, false)]          // the draw picked nothing
+    [InlineData(987654, false)]     // a gift the sheet does not have
+    [InlineData(214, true)]
+    public void Only_a_gift_that_is_paid_spends_one_of_the_days_bonuses(int giftId, bool paid)
+    {
+        using var run = new SoloRun(EndlessTreasureTests.At("2024-05-01 12:00:00"));
+        var w = run.Get<WinCoinADSServices>();
+        w.Init();
+        int coins = PlayerDataStore.Get(GameData.KeyGold, 0), after = 0;
+        w.Grant(giftId, () => after++);
+        Assert.Equal(1, after);
+        Assert.Equal(paid ? 1 : 0, w.TodayCount());
+        Assert.Equal(paid, PlayerDataStore.Get(GameData.KeyGold, 0) > coins);
+    }
+
     [Fact]
     public void A_start_on_a_later_day_resets_the_count_and_an_older_saves_count_of_today_is_kept()
     {

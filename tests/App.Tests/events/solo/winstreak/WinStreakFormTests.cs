@@ -223,7 +223,9 @@ public class WinStreakFormTests
     public void The_start_form_joins_when_shown_and_its_close_hands_on_the_chain_once()
     {
         using var s = new Streak();
-        s.W.CloseActivity();
+        // A player who has not joined this cycle yet (a closed cycle cannot be joined again).
+        s.W.SaveWinStreakData(new WinStreakData());
+        s.W.Init();
         Assert.False(s.W.IsJoin());
         var f = WinStreakStartUIForm.Build(s.Host).GetComponent<WinStreakStartUIForm>()!;
         int closed = 0;

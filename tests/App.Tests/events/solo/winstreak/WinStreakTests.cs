@@ -150,4 +150,109 @@ public class WinStreakTests
         Assert.Equal(streak, w.CurLevel);
         Assert.True(PlayerDataStore.Get(GameData.KeyGold, 0) >= before);
     }
+
+    static int Gold => PlayerDataStore.Get(GameData.KeyGold, 0);
+
+    static int CoinsOf(IEnumerable<WinStreakRewardInfo> rewards) =>
+        rewards.Sum(r => LevelGameGift(r.Reward));
+
+    static int LevelGameGift(int giftId) =>
+        ServiceRegistry.Instance.Get<GiftManager>()!.GetGift(giftId)?.Content.Values.Where(i => i.typeID == (int)WalletItemType.CION).Sum(i => i.num) ?? 0;
+
+    [Fact]
+    public void A_closed_cycle_stays_closed_with_the_clock_moved_back_into_its_window_and_its_rewards_are_not_paid_again()
+    {
+        // Tuesday 00:30: the cycle ends on Monday 00:00.
+        var (run, w) = Streak(new DateTime(2024, 4, 30, 0, 30, 0));
+        using var owner = run;
+        w.JoinActivity();
+        for (int i = 0; i < 7; i++) w.OnGameWin(true);
+        foreach (var r in w.GetCanRewardInfos().ToList()) Assert.NotNull(w.ClaimReward(r));
+        var end = w.Data.EndDateTime;
+        int claimed = Gold;
+
+        run.Advance(6 * Day);                                    // Monday 00:30: the cycle has closed
+        Assert.False(w.Data.isJoin);
+        Assert.Equal(end, w.GetWinStreakData().EndDateTime);     // its end is kept
+        run.Advance(-2 * 3600);                                   // the clock goes back into the closed cycle's window
+        w.Init();
+        Assert.False(w.CanJoin());
+        w.JoinActivity();
+        Assert.False(w.Data.isJoin);
+        for (int i = 0; i < 7; i++) w.OnGameWin(true);
+        Assert.Empty(w.GetCanRewardInfos().Where(r => w.ClaimReward(r) != null).ToList());
+        Assert.Equal(claimed, Gold);
+
+        run.Advance(4 * 3600);                                    // the next week's cycle may be joined
+        w.Init();
+        Assert.True(w.CanJoin());
+        w.JoinActivity();
+        Assert.True(w.Data.isJoin);
+        Assert.Equal(end.AddDays(7), w.Data.EndDateTime);
+    }
+
+    [Theory]
+    [InlineData(true)]      // the cycle-end timer while the game runs
+    [InlineData(false)]     // the start-up after its end
+    public void Rewards_reached_and_not_claimed_are_paid_when_the_cycle_closes(bool running)
+    {
+        var (run, w) = Streak(Wednesday);
+        using var owner = run;
+        w.JoinActivity();
+        for (int i = 0; i < 5; i++) w.OnGameWin(true);
+        var first = w.GetCanRewardInfos()[0];
+        w.ClaimReward(first);
+        var owed = w.GetCanRewardInfos().ToList();
+        Assert.NotEmpty(owed);
+        int before = Gold;
+        if (!running) TimeMgr.Instance.ClearTimers();
+        run.Advance(6 * Day);
+        if (!running) w.Init();
+        Assert.False(w.Data.isJoin);
+        Assert.Equal(before + CoinsOf(owed), Gold);
+        w.Init();
+        Assert.Equal(before + CoinsOf(owed), Gold);             // once
+    }
+
+    [Fact]
+    public void At_every_write_of_a_cycles_close_the_disk_holds_the_closed_cycle_with_its_owed_rewards_or_neither()
+    {
+        var dir = Directory.CreateTempSubdirectory("m3-streakkill-").FullName;
+        var path = Path.Combine(dir, "preferences.db");
+        try
+        {
+            var prefs = new SqlitePreferences(path);
+            var run = new SoloRun(Wednesday, 30, prefs);
+            try
+            {
+                var w = run.Get<WinStreakServices>();
+                w.Init();
+                w.JoinActivity();
+                for (int i = 0; i < 5; i++) w.OnGameWin(true);
+                int owed = CoinsOf(w.GetCanRewardInfos());
+                (bool closed, int gold) OnDisk()
+                {
+                    using var peek = new SqlitePreferences(path);
+                    var rec = ArchiveJson.Read<WinStreakData>(peek.GetString("__local__." + WinStreakServices.KeyData, "{}"))!;
+                    int.TryParse(peek.GetString("__local__." + GameData.KeyGold, "0"), out int g);
+                    return (!rec.isJoin, g);
+                }
+                int before = OnDisk().gold;
+                var seen = new List<(bool closed, int gold)>();
+                DelMessageDelivery watch = _ => seen.Add(OnDisk());
+                MessageCenter.AddMsgListener(PlayerDataStore.SaveMessage, watch);
+                run.Advance(6 * Day);
+                MessageCenter.RemoveMsgListener(PlayerDataStore.SaveMessage, watch);
+                Assert.NotEmpty(seen);
+                Assert.All(seen, s => Assert.Equal(s.closed ? before + owed : before, s.gold));
+                Assert.Equal((true, before + owed), OnDisk());
+            }
+            finally { run.Dispose(); prefs.Dispose(); }
+        }
+        finally
+        {
+            Microsoft.Data.Sqlite.SqliteConnection.ClearAllPools();
+            try { Directory.Delete(dir, true); } catch (IOException) { }
+        }
+    }
 }
