@@ -163,3 +163,76 @@ internal static class LiveOpsProfile
             Console.WriteLine($"  {v.us / frames,8:F2} µs {v.bytes / (double)frames,8:F1} B  {k}");
     }
 }
+
+/// <summary>"liveopsallocs FRAMES [VIEW]": what idle frames of the showcase allocate, by type (the runtime's ticks, one per ~100 KB), and the frames that allocate by their bytes.</summary>
+internal static class LiveOpsAllocations
+{
+    public static void Run(int frames, string view, bool draw)
+    {
+        using var scene = new LiveOpsScene(view);
+        using var sampler = new AllocationSampler();
+        var sizes = new Dictionary<long, int>();
+        sampler.On = true;
+        for (int i = 0; i < frames; i++)
+        {
+            long b0 = GC.GetAllocatedBytesForCurrentThread();
+            scene.Host.StepFrame();
+            if (draw) scene.Draw();
+            long b = GC.GetAllocatedBytesForCurrentThread() - b0;
+            if (b > 0) sizes[b] = sizes.GetValueOrDefault(b) + 1;
+            if (b > 0 && Environment.GetEnvironmentVariable("M3_ALLOC_FRAMES") == "1" && i < 3000) Console.WriteLine($"  frame {i} ({i / 60.0:F2} s): {b} B");
+        }
+        sampler.On = false;
+        sampler.Report($"{view}{(draw ? " with the draw list" : "")}, {frames} frames");
+        foreach (var (b, n) in sizes.OrderByDescending(x => x.Key * x.Value).Take(15)) Console.WriteLine($"  {n,6} frames of {b} B");
+    }
+}
+
+/// <summary>"liveopstimers [VIEW]": the running routines and the time manager's timers of the showcase, for finding what comes round.</summary>
+internal static class LiveOpsTimers
+{
+    public static void Run(string view)
+    {
+        using var scene = new LiveOpsScene(view);
+        var flags = System.Reflection.BindingFlags.NonPublic | System.Reflection.BindingFlags.Instance;
+        var routines = (System.Collections.IList)typeof(RoutineScheduler).GetField("_routines", flags)!.GetValue(scene.Host.Routines)!;
+        foreach (Routine r in routines)
+            if (r.IsRunning) Console.WriteLine($"routine {typeof(Routine).GetField("Top", flags)!.GetValue(r)?.GetType().Name} of {r.Owner?.GetType().Name} on {r.Owner?.GameObject.Name}");
+        for (int i = 0; i < 3; i++)
+        {
+            long b0 = GC.GetAllocatedBytesForCurrentThread();
+            TimeMgr.Instance.TimerPass();
+            long b1 = GC.GetAllocatedBytesForCurrentThread();
+            TimeMgr.Instance.AdvanceClocks();
+            Console.WriteLine($"timer pass {b1 - b0} B, clock advance {GC.GetAllocatedBytesForCurrentThread() - b1} B");
+        }
+        foreach (var t in TimeMgr.Instance.Timers)
+        {
+            var inner = t.callback?.Target?.GetType().GetField("action")?.GetValue(t.callback.Target) as Delegate;
+            var m = inner?.Method ?? t.callback?.Method;
+            Console.WriteLine($"timer {t.id} {t.duration} s x{t.repeat} text {t.text != null} {m?.DeclaringType?.FullName}.{m?.Name}");
+        }
+    }
+}
+
+/// <summary>"liveopsbisect [VIEW]": the bytes of 600 idle frames with each entrance switched off in turn, to find what allocates.</summary>
+internal static class LiveOpsBisect
+{
+    public static void Run(string view)
+    {
+        using var scene = new LiveOpsScene(view);
+        long Weigh() { long b0 = GC.GetAllocatedBytesForCurrentThread(); scene.Host.StepFrames(600); return GC.GetAllocatedBytesForCurrentThread() - b0; }
+        Console.WriteLine($"all on: {Weigh()} B");
+        var main = (MainUIForm)UIManager.Instance.GetShownForm(ProConst.MAIN_UI_FROMS)!;
+        var suspects = LiveOpsShowcase.MapEntrances().Select(e => e.GameObject).Where(g => g.ActiveSelf).ToList();
+        suspects.AddRange(new[] { main.Map!.GameObject, main.Bar!.GameObject });
+        foreach (var g in suspects)
+        {
+            g.SetActive(false);
+            scene.Host.StepFrames(5);
+            Console.WriteLine($"without {g.Name}: {Weigh()} B");
+            g.SetActive(true);
+            scene.Host.StepFrames(5);
+        }
+    }
+}

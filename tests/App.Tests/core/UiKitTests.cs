@@ -160,9 +160,9 @@ public class UiKitTests
     [InlineData(59, "00:59")]
     [InlineData(60, "01:00")]
     [InlineData(3599, "59:59")]
-    [InlineData(3600, "1:00:00")]
-    [InlineData(86399, "23:59:59")]
-    [InlineData(86400 + 3723, "1d 01:02:03")]
+    [InlineData(3600, "1h 0m")]
+    [InlineData(86399, "23h 59m")]
+    [InlineData(86400 + 3723, "1d 1h")]
     [InlineData(-5, "00:00")]
     public void Countdown_texts(long seconds, string text) => Assert.Equal(text, CountdownLabel.Format(seconds));
 

@@ -104,8 +104,8 @@ public sealed class ProgressBar : Component
 }
 
 /// <summary>
-/// Counts down to a moment on the game's clock. The text changes once a second, so an idle form
-/// showing a countdown builds one short string a second and nothing in the frames between.
+/// Counts down to a moment on the game's clock. The text changes at most once a second and comes from the
+/// kept countdown texts, so an idle form showing a countdown makes no garbage.
 /// </summary>
 public sealed class CountdownLabel : Component
 {
@@ -157,16 +157,8 @@ public sealed class CountdownLabel : Component
         Ended.Invoke();
     }
 
-    /// <summary>"mm:ss" under an hour, "h:mm:ss" under a day, then "Nd hh:mm:ss".</summary>
-    public static string Format(long seconds)
-    {
-        seconds = Math.Max(0, seconds);
-        long d = seconds / 86400, h = seconds / 3600 % 24, m = seconds / 60 % 60, s = seconds % 60;
-        var inv = CultureInfo.InvariantCulture;
-        if (d > 0) return string.Create(inv, $"{d}d {h:00}:{m:00}:{s:00}");
-        if (h > 0) return string.Create(inv, $"{h}:{m:00}:{s:00}");
-        return string.Create(inv, $"{m:00}:{s:00}");
-    }
+    /// <summary>The game's one countdown format: "1d 1h" from a day, "1h 2m" from an hour, else "01:05"; never below "00:00".</summary>
+    public static string Format(long seconds) => CountdownTexts.Of(Math.Max(0, seconds));
 }
 
 /// <summary>The red dot over a button: hidden at zero, a plain dot for one, the number from two up.</summary>

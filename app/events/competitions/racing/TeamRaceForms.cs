@@ -362,7 +362,7 @@ public sealed class RacingEntrance : SoloEntrance
         _idle += Host.Clock.DeltaTime;
         if (_idle < IdleRest) return;
         _idle = 0;
-        Host.Tweens.PunchScale(_Entrance, new System.Numerics.Vector3(IdleSwell, IdleSwell, 0), 0.6f, 6, 0.5f);
+        Glint(IdleSwell, 0.6f, 6, 0.5f);
     }
 
     public override void Init()

@@ -319,9 +319,12 @@ public class CompetitionServices
     {
         // A late reply neither revives a settled round nor drops the group of one that has ended.
         if (data.groupType == CompetitionGroupType.None) { done(); return; }
-        if (r != null && r.code == Constants.code_200)
+        bool joined = r != null && r.code == Constants.code_200;
+        // a failed join of a race without a group changes nothing: nothing is saved or redrawn
+        if (!joined && string.IsNullOrEmpty(data.groupId)) { done(); return; }
+        if (joined)
         {
-            data.groupId = r.groupId ?? "";
+            data.groupId = r!.groupId ?? "";
             AdoptMembers(r);
         }
         else data.groupId = "";
