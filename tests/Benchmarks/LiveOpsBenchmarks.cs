@@ -236,3 +236,41 @@ internal static class LiveOpsBisect
         }
     }
 }
+
+/// <summary>"liveopsdraw ROUNDS [VIEW]": where the showcase's draw list goes: the walk and sort of the elements, and each kind of element's items, timed and weighed.</summary>
+internal static class LiveOpsDrawProfile
+{
+    public static void Run(int rounds, string view)
+    {
+        using var scene = new LiveOpsScene(view);
+        WallWarmup.Run(() => { scene.Host.StepFrame(); scene.Draw(); }, 2);
+        var cost = new Dictionary<string, (double us, long bytes, int n)>();
+        void Add(string k, double us, long b) { var c = cost.GetValueOrDefault(k); cost[k] = (c.us + us, c.bytes + b, c.n + 1); }
+        var tmp = new List<DrawItem>();
+        double whole = 0;
+        for (int r = 0; r < rounds; r++)
+        {
+            scene.Host.StepFrame();
+            long t0 = Stopwatch.GetTimestamp();
+            scene.Draw();
+            whole += Stopwatch.GetElapsedTime(t0).TotalMicroseconds;
+            long b0 = GC.GetAllocatedBytesForCurrentThread();
+            t0 = Stopwatch.GetTimestamp();
+            var elements = UiDrawList.Elements(scene.Host);
+            Add("walk and sort (a new list here)", Stopwatch.GetElapsedTime(t0).TotalMicroseconds, GC.GetAllocatedBytesForCurrentThread() - b0);
+            using var pass = UiLayoutPass.Begin();
+            foreach (var e in elements)
+            {
+                if (e.Element is not Graphic g) continue;
+                tmp.Clear();
+                string k = g.GetType().Name + (g is Image { PreserveAspect: true } ? " (aspect)" : "") + (g is UiText { BestFit: true } ? " (best fit)" : "") + (g is UiText t && t.HasMeshEffects() ? " (mesh)" : "");
+                b0 = GC.GetAllocatedBytesForCurrentThread();
+                t0 = Stopwatch.GetTimestamp();
+                g.CollectUi(tmp, e.Alpha);
+                Add(k, Stopwatch.GetElapsedTime(t0).TotalMicroseconds, GC.GetAllocatedBytesForCurrentThread() - b0);
+            }
+        }
+        Console.WriteLine($"{view}: draw list {whole / rounds:F1} µs; by part (outside the reused lists):");
+        foreach (var (k, v) in cost.OrderByDescending(x => x.Value.us)) Console.WriteLine($"  {v.us / rounds,8:F1} µs {v.bytes / (double)rounds,8:F0} B  {v.n / rounds,4} x  {k}");
+    }
+}

@@ -25,6 +25,7 @@ public static class Program
         }
         if (args.Length > 0 && args[0] == "liveopstimers") { LiveOpsTimers.Run(args.Length > 1 ? args[1] : "map"); return 0; }
         if (args.Length > 0 && args[0] == "liveopsbisect") { LiveOpsBisect.Run(args.Length > 1 ? args[1] : "map"); return 0; }
+        if (args.Length > 0 && args[0] == "liveopsdraw") { LiveOpsDrawProfile.Run(int.Parse(args[1], System.Globalization.CultureInfo.InvariantCulture), args.Length > 2 ? args[2] : "map"); return 0; }
         if (args.Length > 0 && args[0] == "liveopsprofile")
         {
             LiveOpsProfile.Run(args.Length > 1 ? int.Parse(args[1], System.Globalization.CultureInfo.InvariantCulture) : 2000, args.Length > 2 ? args[2] : "map");
