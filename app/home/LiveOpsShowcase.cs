@@ -77,6 +77,9 @@ public static class LiveOpsShowcase
         bd.HotAirBalloonLevel = 2;
         TeamEventsDemo.FillRace(Svc<RacingActivityServices>(), false);
         TeamEventsDemo.FillBattle(Svc<RegimentalWarfareActivityServices>(), false);
+        // on the game's clock, as a running race has them
+        Svc<RacingActivityServices>().GetData().endTime = now.AddHours(30);
+        Svc<RegimentalWarfareActivityServices>().GetData().endTime = now.AddHours(52);
 
         // solo events
         var pass = Svc<PassCheckServices>();
@@ -108,6 +111,9 @@ public static class LiveOpsShowcase
         gd.skin = SpecialGiftPackageSkin.SpecialGiftPackage;
         gd.EndDateTime = bag.UtcNow().AddHours(5);
         bag.ScheduleEnd();
+        // a mail waits in the box
+        var mail = Svc<EmailServices>();
+        if (mail.GetFirstMail() == null) mail.Mails.Add(new MailEntry { id = "showcase", title = "Welcome back", content = "A gift for you", time = 0 });
 
         foreach (var m in new[]
         {

@@ -223,9 +223,27 @@ internal static class LiveOpsBisect
         using var scene = new LiveOpsScene(view);
         long Weigh() { long b0 = GC.GetAllocatedBytesForCurrentThread(); scene.Host.StepFrames(600); return GC.GetAllocatedBytesForCurrentThread() - b0; }
         Console.WriteLine($"all on: {Weigh()} B");
+        var labels = scene.Host.Roots.SelectMany(r => r.GetComponentsInChildren<CountdownLabel>(false)).ToList();
+        foreach (var l in labels) l.Enabled = false;
+        Console.WriteLine($"without the {labels.Count} countdown labels: {Weigh()} B");
+        foreach (var l in labels) l.Enabled = true;
+        foreach (var l in labels)
+        {
+            long b0 = GC.GetAllocatedBytesForCurrentThread();
+            for (int i = 0; i < 10; i++) { TimeMgr.Instance.AdvanceClocks(); scene.Host.StepFrames(60); }
+            long all = GC.GetAllocatedBytesForCurrentThread() - b0;
+            l.Enabled = false;
+            b0 = GC.GetAllocatedBytesForCurrentThread();
+            for (int i = 0; i < 10; i++) scene.Host.StepFrames(60);
+            Console.WriteLine($"without the label on {l.GameObject.Parent?.Name}/{l.GameObject.Name} ({l.Text.Text}): {GC.GetAllocatedBytesForCurrentThread() - b0} B (with it {all} B)");
+            l.Enabled = true;
+        }
         var main = (MainUIForm)UIManager.Instance.GetShownForm(ProConst.MAIN_UI_FROMS)!;
         var suspects = LiveOpsShowcase.MapEntrances().Select(e => e.GameObject).Where(g => g.ActiveSelf).ToList();
         suspects.AddRange(new[] { main.Map!.GameObject, main.Bar!.GameObject });
+        // the map page's other parts and the host's own objects
+        suspects.AddRange(main.Map.GameObject.Parent!.Children.Where(g => g.ActiveSelf && g != main.Map.GameObject));
+        suspects.AddRange(scene.Host.Roots.Where(g => g.ActiveSelf && g.Name != "Canvas"));
         foreach (var g in suspects)
         {
             g.SetActive(false);

@@ -40,6 +40,15 @@ public static class CountdownTexts
         if (seconds < Hour) return t.Seconds[seconds];
         if (seconds < Day) return t.Minutes[seconds / 60];
         long h = seconds / Hour;
-        return h < t.Hours.Length ? t.Hours[h] : (seconds / Day).ToString(System.Globalization.CultureInfo.InvariantCulture) + "d " + (h % 24).ToString(System.Globalization.CultureInfo.InvariantCulture) + "h";
+        if (h < t.Hours.Length) return t.Hours[h];
+        // longer: made once an hour, not at every second's write
+        var last = _longest;
+        if (last != null && last.Hour == h) return last.Text;
+        var text = (seconds / Day).ToString(System.Globalization.CultureInfo.InvariantCulture) + "d " + (h % 24).ToString(System.Globalization.CultureInfo.InvariantCulture) + "h";
+        _longest = new Longest(h, text);
+        return text;
     }
+
+    sealed record Longest(long Hour, string Text);
+    static volatile Longest? _longest;
 }
