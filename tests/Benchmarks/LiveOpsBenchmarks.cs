@@ -206,6 +206,16 @@ internal static class LiveOpsTimers
             TimeMgr.Instance.AdvanceClocks();
             Console.WriteLine($"timer pass {b1 - b0} B, clock advance {GC.GetAllocatedBytesForCurrentThread() - b1} B");
         }
+        for (int i = 0; i < 3; i++)
+        {
+            long b0 = GC.GetAllocatedBytesForCurrentThread();
+            PlayerDataStore.Save("DATA_ONLINE_TIME", 7 + i);
+            long b1 = GC.GetAllocatedBytesForCurrentThread();
+            TrackerHub.Instance.TrackEvent("online_time_value_daily", "7");
+            long b2 = GC.GetAllocatedBytesForCurrentThread();
+            TrackEventServices.OnOnlineTimer();
+            Console.WriteLine($"one save {b1 - b0} B, one event {b2 - b1} B, the online-time minute {GC.GetAllocatedBytesForCurrentThread() - b2} B");
+        }
         foreach (var t in TimeMgr.Instance.Timers)
         {
             var inner = t.callback?.Target?.GetType().GetField("action")?.GetValue(t.callback.Target) as Delegate;

@@ -87,7 +87,8 @@ public class IdleFrameTests
             Assert.Empty(hidden);
             host.StepFrames(120);
             if (view != "map") LiveOpsShowcase.Open(view);
-            for (int f = 0; f < 600; f++)
+            // past the form's opening and the first round of every poll, which sets up its one timer
+            for (int f = 0; f < 1500; f++)
             {
                 host.StepFrame();
                 UiDrawList.Collect(host);
