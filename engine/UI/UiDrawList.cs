@@ -51,7 +51,7 @@ public static class UiDrawList
     }
 
     // Entries come in tree order (their sequence) with a handful of distinct orders: a stable counting sort
-    // by order keeps the sequence within each order, as the comparison sort did, in one pass.
+    // by order keeps the sequence within each order, as the comparison sort did, in two passes.
     static void SortEntries(List<Entry> list)
     {
         bool sorted = true;
@@ -59,20 +59,24 @@ public static class UiDrawList
         if (sorted) return;
         var orders = SortOrders.Value!;
         orders.Clear();
-        foreach (var e in list) if (!orders.Contains(e.Order)) orders.Add(e.Order);
-        if (orders.Count > 64) { list.Sort(EntryOrder); return; }
-        orders.Sort();
+        foreach (var e in list) if (orders.BinarySearch(e.Order) is int at && at < 0) orders.Insert(~at, e.Order);
+        var starts = SortStarts.Value!;
+        starts.Clear();
+        for (int k = 0; k < orders.Count; k++) starts.Add(0);
+        foreach (var e in list) starts[orders.BinarySearch(e.Order)]++;
+        for (int k = 0, sum = 0; k < starts.Count; k++) { int n = starts[k]; starts[k] = sum; sum += n; }
         var copy = SortCopy.Value!;
         copy.Clear();
         copy.AddRange(list);
-        list.Clear();
-        foreach (int order in orders)
-            foreach (var e in copy)
-                if (e.Order == order) list.Add(e);
+        for (int i = 0; i < copy.Count; i++)
+        {
+            int k = orders.BinarySearch(copy[i].Order);
+            list[starts[k]++] = copy[i];
+        }
         copy.Clear();
     }
 
-    static readonly ThreadLocal<List<int>> SortOrders = new(() => new());
+    static readonly ThreadLocal<List<int>> SortOrders = new(() => new()), SortStarts = new(() => new());
     static readonly ThreadLocal<List<Entry>> SortCopy = new(() => new());
 
     static readonly Comparison<Entry> EntryOrder = (a, b) => a.Order != b.Order ? a.Order.CompareTo(b.Order) : a.Sequence.CompareTo(b.Sequence);
@@ -123,14 +127,14 @@ public static class UiDrawList
         for (int i = 0; i < components.Count; i++)
         {
             var c = components[i];
-            if (c.IsDestroyed || !c.Enabled) continue;
-            switch (c)
-            {
-                case Graphic: case IDrawable: draws = true; break;
-                case Canvas cv: canvas ??= cv; break;
-                case CanvasGroup g: group ??= g; break;
-                case RectMask2D m: mask ??= m; break;
-            }
+            // every element has its rectangle, which is none of these: it is passed over before any
+            // type test, and the interface test, the slowest, comes last
+            if (c is RectTransform || c.IsDestroyed || !c.Enabled) continue;
+            if (c is Graphic) draws = true;
+            else if (c is Canvas cv) canvas ??= cv;
+            else if (c is CanvasGroup g) group ??= g;
+            else if (c is RectMask2D m) mask ??= m;
+            else if (c is IDrawable) draws = true;
         }
         if (canvas != null) order = canvas.EffectiveSortingOrder;
         if (group != null) { alpha *= group.Alpha; blocks &= group.BlocksRaycasts; interact &= group.Interactable; }
@@ -138,7 +142,7 @@ public static class UiDrawList
             for (int i = 0; i < components.Count; i++)
             {
                 var c = components[i];
-                if (c.IsDestroyed || !c.Enabled) continue;
+                if (c is RectTransform || c.IsDestroyed || !c.Enabled) continue;
                 if (c is Graphic) list.Add(new Entry(c, order, seq++, clip, alpha, blocks, interact));
                 else if (c is IDrawable) list.Add(new Entry(c, c is Renderer r ? r.SortingOrder : order, seq++, clip, alpha, blocks, interact));
             }

@@ -298,6 +298,13 @@ internal static class LiveOpsDrawProfile
                 Add(k, Stopwatch.GetElapsedTime(t0).TotalMicroseconds, GC.GetAllocatedBytesForCurrentThread() - b0);
             }
         }
+        int nodes = 0, comps = 0;
+        void Count(GameObject g) { if (!g.ActiveSelf) return; nodes++; comps += g.Components.Count; foreach (var ch in g.Children) Count(ch); }
+        foreach (var r in scene.Host.Roots) if (r.GetComponent<Canvas>() != null) Count(r);
+        Console.WriteLine($"{view}: {nodes} active objects under the canvases with {comps} components");
+        nodes = comps = 0;
+        foreach (var r in scene.Host.Roots) if (r.GetComponent<Canvas>() == null) Count(r);
+        Console.WriteLine($"{view}: {nodes} active objects elsewhere ({scene.Host.Roots.Count} roots) with {comps} components");
         Console.WriteLine($"{view}: draw list {whole / rounds:F1} µs; by part (outside the reused lists):");
         foreach (var (k, v) in cost.OrderByDescending(x => x.Value.us)) Console.WriteLine($"  {v.us / rounds,8:F1} µs {v.bytes / (double)rounds,8:F0} B  {v.n / rounds,4} x  {k}");
     }
