@@ -88,19 +88,19 @@ public static class Program
         return null;
     }
 
-    // The game's own start-up, its forms opened through the form manager.
-    static void StartGameScene(GameHost host, int? level, string? raceView)
+    /// <summary>The game's own start-up, its forms opened through the form manager (tests start it on a folder of their own).</summary>
+    internal static void StartGameScene(GameHost host, int? level, string? raceView, string? userFolder = null, Func<DateTime>? utcNow = null)
     {
         var cam = host.CreateObject("Main Camera").AddComponent<WorldCamera>();
         cam.IsMain = true;
-        cam.BackgroundColor = Color4.FromBytes(250, 214, 165);
+        cam.BackgroundColor = UiPalette.Backdrop;
         // The first screen is the map (or the opening level), after the loading form.
         host.DeferFirstScreen = true;
         // It only clears the screen: the forms draw on the canvas and the board brings its own camera.
         cam.CullingMask = 0;
         cam.Depth = -1;
-        GameBootstrap.CreateForDesktop(host, () => DateTime.UtcNow, ui: new UiBridge());
-        host.Quitting += CrashReportLog.Start(UserData.Folder());
+        GameBootstrap.CreateForDesktop(host, utcNow ?? (() => DateTime.UtcNow), ui: new UiBridge(), userFolder: userFolder);
+        host.Quitting += CrashReportLog.Start(userFolder ?? UserData.Folder());
         if (level != null) LevelDemo.OpenWhenLoaded(host, level.Value);
         if (raceView != null) RaceDemo.OpenWhenLoaded(host, raceView);
     }

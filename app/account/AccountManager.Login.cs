@@ -197,7 +197,7 @@ public sealed partial class AccountManager
         current.ChannelUserInfo = info.Copy();
         SetCurrentUser(current);
         UploadChannelProfile(info);
-        MessageCenter.SendMessage("Message_Update_Leaderboard", null);
+        MessageCenter.SendMessage(ProConst.MESSAGE_UPDATE_LEADERBOARD, null);
     }
 
     public static void UploadChannelProfile(ChannelUserInfo info)

@@ -24,7 +24,8 @@ public sealed partial class AccountManager
 {
     public const string KeyNickName = "UserNickName";
     public const string KeyPictureUri = "UserPictureUri";
-    public const string MessageHeadUpdate = "Message_Head_Update";
+    // Bus keys under this class's name for callers outside the game; the game itself sends and listens through ProConst.
+    public const string MessageHeadUpdate = ProConst.MESSAGE_HEAD_UPDATE;
     public const string ChannelFacebook = "facebook", ChannelApple = "apple", ChannelTest = "test";
 
     /// <summary>The stored nickname, decoded when asked.</summary>
@@ -38,7 +39,7 @@ public sealed partial class AccountManager
     public static void SetNickName(string? name)
     {
         if (string.IsNullOrEmpty(name)) return;
-        MessageCenter.SendMessage(MessageHeadUpdate, null);
+        MessageCenter.SendMessage(ProConst.MESSAGE_HEAD_UPDATE, null);
         PlayerDataStore.Save(KeyNickName, Base64Text.Encode(name));
     }
 

@@ -9,7 +9,8 @@ namespace Match3.App;
 /// </summary>
 public sealed partial class AccountManager
 {
-    public const string MessageUserIdUpdate = "Message_User_Id_Update";
+    // Bus keys under this class's name for callers outside the game; the game itself sends and listens through ProConst.
+    public const string MessageUserIdUpdate = ProConst.MESSAGE_USER_ID_UPDATE;
 
     public static AccountManager Instance => HostState.Get<AccountManager>();
 
@@ -25,7 +26,7 @@ public sealed partial class AccountManager
         if (Instance.CurrentUser != null)
         {
             Log.Info("last login user " + ShortUserId(Instance.CurrentUser.Userid));
-            MessageCenter.SendMessage(MessageUserIdUpdate, null);
+            MessageCenter.SendMessage(ProConst.MESSAGE_USER_ID_UPDATE, null);
         }
     }
 
@@ -38,7 +39,7 @@ public sealed partial class AccountManager
     {
         Instance.CurrentUser = user;
         PlayerDataStore.SetGlobal(PlayerDataStore.KeyLastLoginUser, user);
-        MessageCenter.SendMessage(MessageUserIdUpdate, null);
+        MessageCenter.SendMessage(ProConst.MESSAGE_USER_ID_UPDATE, null);
     }
 
     public static bool IsServerLoggedIn() => Instance.ServerUser != null;

@@ -40,8 +40,8 @@ public class CloudSaveSyncServices
         _sent = new();
         if (_timerId != 0) TimeMgr.Instance.RemoveTimer(_timerId);
         _handler ??= OnSaveObjectData;
-        MessageCenter.RemoveMsgListener(PlayerDataStore.SaveMessage, _handler);
-        MessageCenter.AddMsgListener(PlayerDataStore.SaveMessage, _handler);
+        MessageCenter.RemoveMsgListener(ProConst.MESSAGE_SAVE_OBJECT_DATA, _handler);
+        MessageCenter.AddMsgListener(ProConst.MESSAGE_SAVE_OBJECT_DATA, _handler);
         _timerId = TimeMgr.Instance.StartTimer(Interval, OnTimer, -1, null, TimerTextMode.NORMAL);
     }
 

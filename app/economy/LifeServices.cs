@@ -30,10 +30,10 @@ public class LifeServices
         RefreshCap(null);
         timeMgr = TimeMgr.Instance;
         lifeData = GameData.Instance.GetLifeData(WalletItemType.LIFE);
-        MessageCenter.RemoveMsgListener("Message_Updata_Data_Life", OnLifeChanged);
-        MessageCenter.AddMsgListener("Message_Updata_Data_Life", OnLifeChanged);
-        MessageCenter.RemoveMsgListener("Message_Updata_Data_Life_Unlimited", OnUnlimitedChanged);
-        MessageCenter.AddMsgListener("Message_Updata_Data_Life_Unlimited", OnUnlimitedChanged);
+        MessageCenter.RemoveMsgListener(ProConst.MESSAGE_UPDATE_DATA_LIFE, OnLifeChanged);
+        MessageCenter.AddMsgListener(ProConst.MESSAGE_UPDATE_DATA_LIFE, OnLifeChanged);
+        MessageCenter.RemoveMsgListener(ProConst.MESSAGE_UPDATE_DATA_LIFE_UNLIMITRD, OnUnlimitedChanged);
+        MessageCenter.AddMsgListener(ProConst.MESSAGE_UPDATE_DATA_LIFE_UNLIMITRD, OnUnlimitedChanged);
         Recover();
         WatchUnlimited();
     }
@@ -141,7 +141,7 @@ public class LifeServices
         unlimitedTimerId = Clock.AddTimer((float)left.TotalSeconds, OnUnlimitedEnded);
     }
 
-    public void OnUnlimitedEnded() => MessageCenter.SendMessage("Message_Updata_Data_Life_Unlimited", null);
+    public void OnUnlimitedEnded() => MessageCenter.SendMessage(ProConst.MESSAGE_UPDATE_DATA_LIFE_UNLIMITRD, null);
 
     /// <summary>
     /// A level start: spends a life unless unlimited lives run. False when no life is left (the

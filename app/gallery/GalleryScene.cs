@@ -89,7 +89,7 @@ public static class GalleryScene
         anim.Controller = ctl;
         jumper.AddComponent<Jumper>();
 
-        // a skeleton stand-in playing a queue of animations
+        // a skeleton playing a queue of animations
         var skel = host.CreateObject("mascot", parent);
         skel.LocalPosition = new Vector3(-1.35f, 0.45f, 0);
         var sa = skel.AddComponent<SkeletonAnimation>();

@@ -42,7 +42,7 @@ public sealed class FPS : Component
         _label = rt.GameObject.AddComponent<UiText>();
         _label.FontSize = 30;
         _label.Alignment = TextAnchor.MiddleLeft;
-        _label.Color = Colors.Hex("#00FF00");
+        _label.Color = UiPalette.DeveloperText;
         _label.OutlineColor = Color4.Black;
         _label.OutlineWidth = 3;
     }
@@ -199,11 +199,7 @@ public sealed class GMUIForm : BaseUIForm
 
     internal static GameObject Build(GameHost host)
     {
-        var (go, f) = UiKit.Form<GMUIForm>(host, popUp: true);
-        var size = new Vector2(1000, 1860);
-        var panel = UiKit.Panel(host, go, size).GameObject;
-        UiKit.Title(host, panel, "Developer", new Vector2(0, 855), 60, new Vector2(800, 90));
-        UiKit.CloseBadge(host, panel, size).OnClick.AddListener(f.OnCloseRequest);
+        var (go, f, panel) = UiKit.PopUp<GMUIForm>(host, new Vector2(1000, 1860), "Developer");
         var grid = new PanelGrid(host, panel, f, top: 765);
         AddLevelRows(grid, f, host);
         AddSwitchRows(grid, f);

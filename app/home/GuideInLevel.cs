@@ -117,7 +117,7 @@ public sealed class GuideItemBoard : GuideItemRectangle
             if (!t.IsDestroyed) EventTriggerListener.Get(t).onDown = _ => LevelBoard.Current.SetInteractable(true);
     }
 
-    internal static GuideItemBoard Build(GameHost host, GameObject parent, string caption, string target)
+    internal static GuideItemBoard Build(GameHost host, GameObject parent, int caption, string target)
     {
         var item = GuideParts.NewItem<GuideItemBoard>(host, parent, EliminateGameForm.Window, false);
         item._GuideGameObj.Add(target);

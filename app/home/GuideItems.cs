@@ -137,7 +137,7 @@ public class GuideItemCircle : GuideItemBase
         return new Vector2(Math.Clamp(hole.X, -halfW, halfW), y);
     }
 
-    internal static GuideItemCircle Build(GameHost host, GameObject parent, string window, string caption, float diameter, string[] targets)
+    internal static GuideItemCircle Build(GameHost host, GameObject parent, string window, int caption, float diameter, string[] targets)
     {
         var item = GuideParts.NewItem<GuideItemCircle>(host, parent, window, targets.Length == 0);
         item._GuideGameObj.AddRange(targets);
@@ -167,12 +167,13 @@ internal static class GuideParts
         return item;
     }
 
-    public static RectTransform Caption(GameHost host, GameObject parent, string caption)
+    /// <summary>The step's bubble with the sheet text of its caption id (0: none).</summary>
+    public static RectTransform Caption(GameHost host, GameObject parent, int caption)
     {
         var box = UiKit.Image(host, parent, "caption", "Panel", Vector2.Zero, new Vector2(820, 200), sliced: true);
         box.RaycastTarget = false;
         var text = UiKit.Text(host, box.GameObject, "text", "", 46, Vector2.Zero, new Vector2(760, 170), UiPalette.TextOnLight);
-        text.Text = caption;
+        UiKit.Localized(text, caption);
         box.GameObject.SetActive(false);
         return box.RectTransform;
     }
@@ -229,7 +230,7 @@ public sealed class GuideFixed : Component
 
 /// <summary>
 /// Copies of a control drawn above a tutorial mask: the picture and texts of the control and its
-/// shown children, with each clickable part passing its taps on to the matching part of the original.
+/// shown children, with each clickable part passing its taps on to the matching part of the control.
 /// </summary>
 internal static class GuideCopy
 {
@@ -268,7 +269,7 @@ internal static class GuideCopy
         if (afterClick != null && (src.GetComponent<Button>() != null || src.GetComponent<EventTriggerListener>()?.onClick != null))
         {
             var l = EventTriggerListener.Get(rt.GameObject);
-            l.onClick += _ => ClickOriginal(src);
+            l.onClick += _ => ClickSource(src);
             l.onClick += afterClick.Invoke;
         }
         foreach (var child in src.Children.ToList())
@@ -276,8 +277,8 @@ internal static class GuideCopy
         return rt.GameObject;
     }
 
-    /// <summary>Does what a tap on the original does.</summary>
-    static void ClickOriginal(GameObject src)
+    /// <summary>Does what a tap on the copied part does.</summary>
+    static void ClickSource(GameObject src)
     {
         if (src.IsDestroyed) return;
         src.GetComponent<Button>()?.Press();

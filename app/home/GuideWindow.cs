@@ -71,15 +71,15 @@ public sealed class GuideWindow : BaseUIForm
     }
 
     /// <summary>A step form with one rectangle item pointing at named controls of a screen.</summary>
-    public static Func<GameHost, GameObject> Template(string name, string window, string caption, params string[] targets) =>
+    public static Func<GameHost, GameObject> Template(string name, string window, int caption, params string[] targets) =>
         Build(name, (host, go) => GuideItemRectangle.Build(host, go, window, caption, targets));
 
     /// <summary>A step whose rectangle item draws copies of its targets above the mask and frames a second control.</summary>
-    public static Func<GameHost, GameObject> CopyTemplate(string name, string window, string caption, string cutout, params string[] targets) =>
+    public static Func<GameHost, GameObject> CopyTemplate(string name, string window, int caption, string cutout, params string[] targets) =>
         Build(name, (host, go) => GuideItemRectangle.Build(host, go, window, caption, targets, copy: true, cutout: cutout));
 
     /// <summary>A step with one round hole centred on a control.</summary>
-    public static Func<GameHost, GameObject> CircleTemplate(string name, string window, string caption, float diameter, params string[] targets) =>
+    public static Func<GameHost, GameObject> CircleTemplate(string name, string window, int caption, float diameter, params string[] targets) =>
         Build(name, (host, go) => GuideItemCircle.Build(host, go, window, caption, diameter, targets));
 
     /// <summary>A step form with the given items in order (none: the step only records itself and closes).</summary>
@@ -108,7 +108,7 @@ public sealed class GuideWindow : BaseUIForm
     };
 
     /// <summary>An item framing one of the board's prop buttons on the level's screen.</summary>
-    public static Func<GameHost, GameObject, GuideItemBase> BoardButton(string caption, string button) => (host, parent) =>
+    public static Func<GameHost, GameObject, GuideItemBase> BoardButton(int caption, string button) => (host, parent) =>
         GuideItemBoard.Build(host, parent, caption, button);
 
     static Func<GameHost, GameObject> Build(string name, Func<GameHost, GameObject, GuideItemBase> item) => host =>
@@ -176,7 +176,7 @@ public class GuideItemBase : MessageListenerBehaviour, IRaycastFilter
 
     public void Finish()
     {
-        // A copy and its original can both report one tap; the step moves on once.
+        // A copy and the control it copies can both report one tap; the step moves on once.
         if (_finished) return;
         _finished = true;
         foreach (var t in targets.Values) if (!t.IsDestroyed) RemoveClickHandler(t, OnTargetClicked);
@@ -363,7 +363,7 @@ public class GuideItemRectangle : GuideItemBase
         _Mask?.SetRect(new Rect(centre.X - h.X, centre.Y - h.Y, h.X * 2, h.Y * 2));
     }
 
-    internal static GuideItemRectangle Build(GameHost host, GameObject parent, string window, string caption, string[] targets,
+    internal static GuideItemRectangle Build(GameHost host, GameObject parent, string window, int caption, string[] targets,
         bool copy = false, string cutout = "")
     {
         var item = GuideParts.NewItem<GuideItemRectangle>(host, parent, window, targets.Length == 0);

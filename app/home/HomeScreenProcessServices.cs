@@ -4,6 +4,9 @@ using Match3.Engine;
 
 namespace Match3.App;
 
+/// <summary>Payload of "Message_Main_EnterAnimation" from the after-level chain: what the coin step after the entry shows.</summary>
+public sealed record MainEnterAnimation(int Coins, bool SkipAnimations);
+
 /// <summary>
 /// The chain that runs on the map after a level. A win: the map's frame slides out, the map returns
 /// to the level and redraws its buttons, the coins fly to the counter, the entrances play their icon
@@ -62,14 +65,14 @@ public class HomeScreenProcessServices
         MessageCenter.SendMessage(ProConst.MESSAGE_MAP_REFRESH_BYTTEN + l.ToString(CultureInfo.InvariantCulture), l);
         MessageCenter.SendMessage(ProConst.MESSAGE_MAP_REFRESH_BYTTEN + (l + 1).ToString(CultureInfo.InvariantCulture), l + 1);
         MessageCenter.SendMessage(ProConst.MESSAGE_MAP_RETURN_CYRRENT_LEVEL, l);
-        Action next = () => PlayCoinReward(coins, skipAnimations);
         if (MessageCenter.ListenerCount(ProConst.MESSAGE_MAIN_ENTERANIMATION) == 0)
         {
             // No map frame listens (the main screen is not up): the chain must not stop here with the map blocked.
-            next();
+            PlayCoinReward(coins, skipAnimations);
             return;
         }
-        MessageCenter.SendMessage(ProConst.MESSAGE_MAIN_ENTERANIMATION, next);
+        // The map frame hands the chain on to the coin step once it has slid in.
+        MessageCenter.SendMessage(ProConst.MESSAGE_MAIN_ENTERANIMATION, new MainEnterAnimation(coins, skipAnimations));
     }
 
     public void PlayCoinReward(int coins, bool skipAnimations)

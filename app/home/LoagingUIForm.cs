@@ -59,7 +59,7 @@ public sealed class LoagingUIForm : BaseUIForm
         glow.Place(new Vector2(0.5f, 0.5f), new Vector2(0, 260), new Vector2(1100, 700));
         var glowImg = glow.GameObject.AddComponent<Image>();
         glowImg.Sprite = "glow";
-        glowImg.Color = Colors.Hex("#FFE9A8").WithAlpha(0.35f);
+        glowImg.Color = UiPalette.Glow.WithAlpha(0.35f);
         glowImg.RaycastTarget = false;
 
         // Six pieces in a shallow arc above the title; they bob gently while the game loads.
@@ -81,9 +81,9 @@ public sealed class LoagingUIForm : BaseUIForm
         titleText.Text = Title;
         titleText.FontSize = 210;
         titleText.Color = Color4.White;
-        titleText.OutlineColor = Colors.Hex("#B0552A");
+        titleText.OutlineColor = UiPalette.TitleOutline;
         titleText.OutlineWidth = 12;
-        titleText.ShadowColor = Colors.Hex("#1A2240").WithAlpha(0.55f);
+        titleText.ShadowColor = UiPalette.Outline.WithAlpha(0.55f);
         titleText.ShadowOffset = new Vector2(0, -14);
 
         var bar = UiRoot.CreateElement(host, "progressBar", go);
@@ -104,8 +104,8 @@ public sealed class LoagingUIForm : BaseUIForm
         status.Place(new Vector2(0.5f, 0f), new Vector2(0, 320), new Vector2(900, 90));
         var statusText = status.GameObject.AddComponent<UiText>();
         statusText.FontSize = 52;
-        statusText.Color = Colors.Hex("#FFF4DC");
-        statusText.OutlineColor = Colors.Hex("#1A2240");
+        statusText.Color = UiPalette.Panel;
+        statusText.OutlineColor = UiPalette.Outline;
         statusText.OutlineWidth = 4;
         form.progressText = statusText;
 
@@ -131,7 +131,7 @@ public sealed class LoagingUIForm : BaseUIForm
         }
         if (progressText != null && Error != null)
         {
-            progressText.Text = "The game cannot start";
+            UiKit.Localized(progressText, TextIds.GameCannotStart);
         }
         else if (progressText != null)
         {
@@ -210,7 +210,7 @@ public sealed class LoagingUIForm : BaseUIForm
             // Going on would run the game on made-up values (a new player past the opening levels, free gifts).
             Error = fault;
             Log.Error("loading stopped: " + fault);
-            GameNotice.Show(NoticeId, "The game data is damaged and the game cannot start: " + fault);
+            GameNotice.Show(NoticeId, UiKit.Tr(TextIds.GameDataDamaged, fault));
             OfferRetry();
             yield break;
         }
@@ -241,8 +241,8 @@ public sealed class LoagingUIForm : BaseUIForm
     {
         var d = Forms.Open<ConfirmUIForm>();
         if (d == null) return;
-        d.SetContentText("Loading failed", "The game data could not be read. Try loading again?", false, null);
-        d.SetGreenButton(0, () =>
+        d.SetContent(TextIds.LoadingFailed, TextIds.LoadAgain, false, null);
+        d.SetGreenButton(TextIds.Retry, () =>
         {
             Error = null;
             GameNotice.Hide(NoticeId);
@@ -250,9 +250,7 @@ public sealed class LoagingUIForm : BaseUIForm
             Log.Info("loading again");
             StartRoutine(Load());
         });
-        d.SetButtonText(d.GreenButton, "Retry");
-        d.SetRedButton(0, () => Host.Quit());
-        d.SetButtonText(d.RedButton, "Quit");
+        d.SetRedButton(TextIds.Quit, () => Host.Quit());
     }
 
     /// <summary>Starts the newest level directly through the launcher.</summary>

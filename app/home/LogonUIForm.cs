@@ -61,7 +61,20 @@ public sealed class LogonUIForm : MessageListenerBehaviour, IScrollDataSource
         segments.AddRange(MapLayout.BuildSegments(_MapList, R, _NumberOfLevelsPushedBack));
     }
 
-    float Scale(int templateIndex) => _ScrollView == null ? 1f : _ScrollView.GetAdaptationScale(_MapList[templateIndex].Width);
+    /// <summary>
+    /// How much a segment is scaled: to the view's width, but never wider than a portrait (9:16) view
+    /// of the same height would show it. A landscape window then shows as many levels as a portrait
+    /// one, the meadow running on at both sides, instead of two level buttons blown up to its width.
+    /// </summary>
+    float Scale(int templateIndex)
+    {
+        if (_ScrollView == null) return 1f;
+        float w = _MapList[templateIndex].Width, byWidth = _ScrollView.GetAdaptationScale(w);
+        float h = _ScrollView.ViewportHeight;
+        return h > 0 && w > 0 ? MathF.Min(byWidth, h * PortraitAspect / w) : byWidth;
+    }
+
+    public const float PortraitAspect = 9f / 16f;
 
     void BuildMap()
     {
@@ -78,6 +91,19 @@ public sealed class LogonUIForm : MessageListenerBehaviour, IScrollDataSource
         ScrollToLevel(Newest, false);
         PlaceAvatar(Newest);
         _built = true;
+        _builtScale = Scale(0);
+    }
+
+    float _builtScale;
+
+    // A window turned or resized scales the segments anew: the map is laid out again at the newest level.
+    void RelayoutIfResized()
+    {
+        if (_MapList.Count == 0 || Walking) return;
+        float now = Scale(0);
+        if (MathF.Abs(now - _builtScale) < 0.005f * MathF.Max(now, 1e-3f)) return;
+        Log.Info("map laid out again for the window: scale " + now.ToString("0.###", CultureInfo.InvariantCulture));
+        BuildMap();
     }
 
     public int GetItemCount() => segments.Count;
@@ -97,7 +123,7 @@ public sealed class LogonUIForm : MessageListenerBehaviour, IScrollDataSource
         cell.cellIdentifier = s.templateName;
         cell.Fill(i, s.firstLevel, s.lastLevel, i == segments.Count - 1, _NumberOfLevelsPushedBack);
         var rt = cell.GameObject.GetComponent<RectTransform>()!;
-        rt.SizeDelta = new Vector2(rt.SizeDelta.X, GetItemSize(i));
+        rt.SizeDelta = new Vector2(_MapList[s.templateIndex].Width * a, GetItemSize(i));
         cell.SetBgScale(a);
         if (cell._BG?.GetComponent<RectTransform>() is { } bg) bg.AnchoredPosition = new Vector2(0, a * s.height / 2);
         if (Newest >= s.firstLevel && Newest <= s.lastLevel)
@@ -280,6 +306,7 @@ public sealed class LogonUIForm : MessageListenerBehaviour, IScrollDataSource
     protected override void Update()
     {
         if (!_built || _Avatar == null || _BG == null) return;
+        RelayoutIfResized();
         float p = AvatarHeightOnPage(_Avatar.GameObject.GetComponent<RectTransform>()!, out float half);
         if (avatarInView)
         {
@@ -400,7 +427,7 @@ public sealed class LogonUIForm : MessageListenerBehaviour, IScrollDataSource
         page._MapList.AddRange(DefaultTemplates());
         var sky = UiKit.Image(host, rt.GameObject, "BG", "White", Vector2.Zero, Vector2.Zero, sliced: true);
         sky.RectTransform.Stretch();
-        sky.Color = Colors.Hex("#9ED9F5");
+        sky.Color = UiPalette.Sky;
         sky.RaycastTarget = false;
         page._BG = sky.RectTransform;
 
@@ -434,7 +461,7 @@ public sealed class LogonUIForm : MessageListenerBehaviour, IScrollDataSource
         effect.SizeDelta = new Vector2(196, 196);
         var ring = effect.GameObject.AddComponent<Image>();
         ring.Sprite = "ring";
-        ring.Color = Colors.Hex("#FFF59D").WithAlpha(0.9f);
+        ring.Color = UiPalette.Glint.WithAlpha(0.9f);
         ring.RaycastTarget = false;
         page._effect_guanka_anniu = effect;
         host.Tweens.ScaleTo(effect.GameObject, new Vector3(1.15f, 1.15f, 1f), 0.6f).SetLoops(-1, LoopType.Yoyo);

@@ -83,10 +83,19 @@ public sealed class ScrollRectBase : Component, IBeginDragHandler, IDragHandler,
         MinPage = minPage;
         UsePage = true;
         Content = pagesRoot;
+        Page_Count = pageCount;
+        LayOutPages();
+    }
+
+    /// <summary>Each page as wide as the view, side by side; a resized window lays them out again so no neighbour shows beside the page.</summary>
+    void LayOutPages()
+    {
+        if (Content == null) return;
         var view = GameObject.GetComponent<RectTransform>()!;
         Page_PerOne = view.Size.X + 12;
-        Page_Count = pageCount;
-        AllWidth = Page_PerOne * Math.Max(0, pageCount - 1);
+        _laidOutWidth = view.Size.X;
+        AllWidth = Page_PerOne * Math.Max(0, Page_Count - 1);
+        var pagesRoot = Content;
         pagesRoot.Stretch();
         pagesRoot.SizeDelta = new Vector2(AllWidth, 0);
         int i = 0;
@@ -177,8 +186,16 @@ public sealed class ScrollRectBase : Component, IBeginDragHandler, IDragHandler,
         return Math.Clamp(page, min, max);
     }
 
+    float _laidOutWidth;
+
     protected override void Update()
     {
+        if (UsePage && Content != null && !IsDragging && !(_go != null && _go.IsActive)
+            && GameObject.GetComponent<RectTransform>() is { } view && MathF.Abs(view.Size.X - _laidOutWidth) > 0.5f)
+        {
+            LayOutPages();
+            HorizontalNormalizedPosition = PagePosition(CurrentPage, Page_Count);
+        }
         if (!UsePage || IsDragging || IsSettled || (_go != null && _go.IsActive)) return;
         float p = HorizontalNormalizedPosition;
         float t = Math.Clamp((float)Clock.UnscaledDeltaTime * 10f, 0f, 1f);
@@ -328,12 +345,12 @@ public sealed class Navigation : MessageListenerBehaviour
             var btn = b.GameObject.GetComponent<NavigationBtn>();
             if (i == s)
             {
-                MessageCenter.SendMessage("Update_Main_End_Drag_Selected", s);
+                MessageCenter.SendMessage(ProConst.MESSAGE_MAIN_END_DRAG_SELECTED, s);
                 btn?.PlaySelect(w, this);
             }
             else btn?.PlayDeselect(w, this);
         }
-        MessageCenter.SendMessage("Update_Main_End_Drag_Item", s);
+        MessageCenter.SendMessage(ProConst.MESSAGE_MAIN_END_DRAG_ITEM, s);
     }
 
     /// <summary>The highlight follows a sideways drag a little, the offset fading with each movement.</summary>
@@ -491,7 +508,7 @@ public sealed class MainUIForm : BaseUIForm
         SoundManager.Instance.PlayMusic("sound_main");
         if (ServiceRegistry.Instance.Has<StrategyInfoServices>()) ServiceRegistry.Instance.Get<StrategyInfoServices>()!.SendUserStrategies();
         _TeamUIForm?.RefreshUnlockState();
-        MessageCenter.SendMessage("MainUIForm_Display", null);
+        MessageCenter.SendMessage(ProConst.MAIN_UI_FORM_DISPKAY, null);
         MessageCenter.SendMessage(ProConst.MESSAGE_UPDATE_LEADERBOARD, null);
         if (ServiceRegistry.Instance.Has<TeamServices>()) ServiceRegistry.Instance.Get<TeamServices>()!.ReloadChat();
         _TeamUIForm?.ShowSearchResults();
@@ -558,10 +575,10 @@ public sealed class MainUIForm : BaseUIForm
     }
 
     // Each tab's picture says what its page holds: a shopping bag, a trophy, a map pin, team mates, a gear.
-    static readonly (string name, string title, string icon)[] Pages =
+    static readonly (string name, int title, string icon)[] Pages =
     {
-        ("ShopUIForm", "Shop", HomeIcons.Shop), ("LeaderboardUIForm", "Ranks", HomeIcons.Ranks), ("LogonUIForm", "Map", HomeIcons.Map),
-        ("TeamUIForm", "Team", HomeIcons.Team), ("SettingsPage", "Settings", HomeIcons.Settings),
+        ("ShopUIForm", TextIds.TabShop, HomeIcons.Shop), ("LeaderboardUIForm", TextIds.TabRanks, HomeIcons.Ranks), ("LogonUIForm", TextIds.TabMap, HomeIcons.Map),
+        ("TeamUIForm", TextIds.TabTeam, HomeIcons.Team), ("SettingsPage", TextIds.TabSettings, HomeIcons.Settings),
     };
 
     internal static GameObject Build(GameHost host)
@@ -575,7 +592,7 @@ public sealed class MainUIForm : BaseUIForm
         view.Stretch();
         var catcher = view.GameObject.AddComponent<Image>();
         catcher.Sprite = "White";
-        catcher.Color = Colors.Hex("#9ED9F5");
+        catcher.Color = UiPalette.Sky;
         view.GameObject.AddComponent<RectMask2D>();
         form._scrollRectBase = view.GameObject.AddComponent<ScrollRectBase>();
         var content = UiRoot.CreateElement(host, "content", view.GameObject);
@@ -603,7 +620,7 @@ public sealed class MainUIForm : BaseUIForm
     internal ShopUIForm? _ShopUIForm;
 
     // The settings, team, leaderboard and shop pages are their own widgets.
-    static void BuildPage(GameHost host, MainUIForm form, GameObject page, string name, string title)
+    static void BuildPage(GameHost host, MainUIForm form, GameObject page, string name, int title)
     {
         var back = UiKit.Image(host, page, "background", "Background", Vector2.Zero, Vector2.Zero, sliced: false);
         back.RectTransform.Stretch();
@@ -645,7 +662,7 @@ public sealed class MainUIForm : BaseUIForm
             var icon = UiKit.Image(host, b.GameObject, "icon", Pages[i].icon, Vector2.Zero, new Vector2(100, 100));
             icon.RaycastTarget = false;
             var label = UiKit.Title(host, b.GameObject, "", new Vector2(0, NavigationBtn.RestingLabelY), NavigationBtn.RestingLabelSize, new Vector2(200, 50), "label");
-            label.Text = Pages[i].title;
+            UiKit.Localized(label, Pages[i].title);
             skin._Self.TextDic[label] = new ReplaceTextDate { _OutlineExColor = (0xB0, 0x55, 0x2A, 255) };
             skin._Other.TextDic[label] = new ReplaceTextDate { _OutlineExColor = (0x8E, 0x23, 0x20, 255) };
             nav.btnIconList.Add(b);
@@ -656,7 +673,7 @@ public sealed class MainUIForm : BaseUIForm
             if (i == 3)
             {
                 var dot = UiKit.Image(host, b.GameObject, "TeamRedDot", "Circle", new Vector2(52, 52), new Vector2(58, 58));
-                dot.Color = Colors.Hex("#E8453C");
+                dot.Color = UiPalette.Alert;
                 dot.RaycastTarget = false;
                 form._TeamRedDotText = UiKit.Text(host, dot.GameObject, "count", "", 36, new Vector2(0, 2), new Vector2(58, 58), Color4.White);
                 form._TeamRedDot = dot.GameObject;

@@ -50,7 +50,7 @@ public sealed class MapTopBar : MessageListenerBehaviour
         ReceiveMessage(ProConst.MESSAGE_COMPETITION_MAIN_SHOW, _ => RefreshCompetitionWidgets());
         SetClickHandler(_CompetitionPlay, _ => OnCompetitionPlayClick());
         SetClickHandler(_CompetitionRank, _ => OnCompetitionRankClick());
-        ReceiveMessage(ProConst.MESSAGE_MAIN_ENTERANIMATION, p => PlayEnterAnimation(p as Action));
+        ReceiveMessage(ProConst.MESSAGE_MAIN_ENTERANIMATION, p => PlayEnterAnimation(AfterEntry(p)));
         ReceiveMessage(ProConst.MESSAGE_MAIN_EXITANIMATION, _ => PlayExitAnimation());
         ReceiveMessage(ProConst.MESSAGE_MAIN_TOP_MOVE, OnTopMove);
         ReceiveMessage(ProConst.MESSAGE_MAIN_TOP_RESTORE, _ => OnTopRestore());
@@ -209,6 +209,14 @@ public sealed class MapTopBar : MessageListenerBehaviour
         }
     }
 
+    /// <summary>What runs after the entry: the after-level chain's coin step, an action a caller outside the game hands in, or nothing.</summary>
+    static Action? AfterEntry(object? payload) => payload switch
+    {
+        MainEnterAnimation e => () => HomeScreenProcessServices.Current?.PlayCoinReward(e.Coins, e.SkipAnimations),
+        Action then => then,
+        _ => null,
+    };
+
     /// <summary>
     /// Slides every element back past its place by the overshoot and onto it; the action runs after
     /// the home-screen wait. Each element ends where it stood before the exit, also when the entry
@@ -247,13 +255,13 @@ public sealed class MapTopBar : MessageListenerBehaviour
         bar.Coins = MainCionColumn.Build(host, rt.GameObject, new Vector2(250, -10));
         var lifePill = bar.Lives.GameObject;
         var add = UiKit.Image(host, lifePill, "LiveAdd", "Circle", new Vector2(150, -28), new Vector2(54, 54));
-        add.Color = Colors.Hex("#7BD34A");
+        add.Color = UiPalette.Plus;
         add.RaycastTarget = false;
         var plus = UiKit.Text(host, add.GameObject, "plus", "", 46, new Vector2(0, 3), new Vector2(54, 54), Color4.White);
         plus.Text = "+";
         bar._LiveAddImage = add.GameObject;
         var badge = UiKit.Image(host, lifePill, "TeamFreeLives", "Circle", new Vector2(150, -28), new Vector2(58, 58));
-        badge.Color = Colors.Hex("#E8453C");
+        badge.Color = UiPalette.Alert;
         badge.RaycastTarget = false;
         bar._TeamFreeLivesText = UiKit.Text(host, badge.GameObject, "count", "", 36, new Vector2(0, 2), new Vector2(58, 58), Color4.White);
         bar._TeamFreeLives = badge.GameObject;

@@ -221,6 +221,22 @@ public sealed class MapItem : ScrollCell
 
     static readonly Color4[] Meadows = { Colors.Hex("#8BD06A"), Colors.Hex("#7FC7A0"), Colors.Hex("#A8D468") };
 
+    /// <summary>The meadow of a segment template (the one below a segment is the template before it).</summary>
+    static Color4 MeadowOf(int templateIndex) => Meadows[((templateIndex % Meadows.Length) + Meadows.Length) % Meadows.Length];
+
+    /// <summary>How far the meadow and its trees run past the path's column on either side.</summary>
+    public const float SideRoom = 2200f;
+    const float FadeHeight = 420f;
+    const string FadeSprite = "MeadowFade";
+
+    // White, opaque at the bottom edge and clear at the top, eased so neither end shows a line.
+    static void PaintFade(PixelCanvas c) =>
+        c.Draw(p => MathF.Max(MathF.Abs(p.X), MathF.Abs(p.Y)) - 1.01f, (p, _) =>
+        {
+            float k = Math.Clamp((1f - p.Y) / 2f, 0f, 1f);
+            return Color4.White.WithAlpha(k * k * (3 - 2 * k));
+        });
+
     internal static MapItem Build(GameHost host, MapTemplate t, int index, float scale)
     {
         var go = host.CreateObject(t.Name);
@@ -238,10 +254,18 @@ public sealed class MapItem : ScrollCell
         bg.Pivot = new Vector2(0.5f, 0.5f);
         bg.SizeDelta = new Vector2(t.Width, t.Height + 4);
         bg.AnchoredPosition = new Vector2(0, t.Height * scale / 2);
-        var meadow = bg.GameObject.AddComponent<Image>();
-        meadow.Sprite = "White";
-        meadow.Color = Meadows[index % Meadows.Length];
+        // the meadow runs on past the path's column, for windows wider than a portrait one
+        var meadow = UiKit.Image(host, bg.GameObject, "meadow", "White", Vector2.Zero, new Vector2(t.Width + 2 * SideRoom, t.Height + 4), sliced: true);
+        meadow.Type = ImageType.Simple;
+        meadow.Color = MeadowOf(index);
         meadow.RaycastTarget = false;
+        // the colour of the segment below fades into this one's, so no hard edge runs across the map
+        if (!ArtCatalogue.Shared.Has(FadeSprite)) ArtCatalogue.Shared.Register(FadeSprite, new ArtRecipe(8, 64, new Vector2(0.08f, 0.64f), PaintFade));
+        var fade = UiKit.Image(host, bg.GameObject, "meadowFade", FadeSprite, new Vector2(0, -t.Height / 2 + FadeHeight / 2), new Vector2(t.Width + 2 * SideRoom, FadeHeight), sliced: true);
+        fade.Type = ImageType.Simple;
+        fade.PreserveAspect = false;
+        fade.Color = MeadowOf(index - 1);
+        fade.RaycastTarget = false;
         cell._BG = bg.GameObject;
         Decorate(host, bg.GameObject, t, index);
 
@@ -282,11 +306,14 @@ public sealed class MapItem : ScrollCell
         }
         var rng = new System.Random(index * 7919 + 17);
         bool swaying = false;
-        for (int i = 0; i < 14; i++)
+        // trees and bushes either side of the path, then a sparser wood out to where a wide window ends
+        const int Near = 14, Far = 16;
+        for (int i = 0; i < Near + Far; i++)
         {
-            float y = -t.Height / 2 + t.Height * (i + 0.5f) / 14f;
+            bool near = i < Near;
+            float y = near ? -t.Height / 2 + t.Height * (i + 0.5f) / Near : -t.Height / 2 + t.Height * ((i - Near) / 2 + rng.Next(0, 100) / 100f) / (Far / 2);
             float side = i % 2 == 0 ? -1 : 1;
-            float x = side * (380 + rng.Next(0, 120));
+            float x = side * (near ? 380 + rng.Next(0, 120) : 640 + rng.Next(0, (int)(SideRoom - 900)));
             if (rng.Next(3) == 0)
             {
                 var trunk = UiKit.Image(host, bg, "trunk", "White", new Vector2(x, y - 40), new Vector2(22, 60), sliced: true);

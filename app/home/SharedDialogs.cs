@@ -64,6 +64,12 @@ public sealed class OccludeUIForm : BaseUIForm
         s.Form = null;
     }
 
+    /// <summary>
+    /// Back while the blocker holds the screen (a form's own animation plays) reaches the pop-up under it,
+    /// which closes or says why it stays: the blocker itself never swallows it.
+    /// </summary>
+    public override void OnCloseRequest() => UIManager.Instance.GetTopPopUp(except: this)?.OnCloseRequest();
+
     internal static GameObject Build(GameHost host)
     {
         var go = UiKit.Root(host, nameof(OccludeUIForm));
@@ -121,7 +127,7 @@ public sealed class GlobalLoadingUIForm : BaseUIForm
         var form = go.AddComponent<GlobalLoadingUIForm>();
         form.SetCurrentUIType(new UIType { UIForms_Type = UIFormsType.PopUp, UIForm_LucencyType = UIFormLucencyType.Translucence, UIForm_NormalAnimation = UIFormNormalAnimation.Not });
         var ring = UiKit.Image(host, go, "ring", "RingThick", Vector2.Zero, new Vector2(160, 160));
-        ring.Color = Colors.Hex("#FFD36B");
+        ring.Color = UiPalette.Spinner;
         ring.RaycastTarget = false;
         form._ring = ring.RectTransform;
         return go;
@@ -141,8 +147,9 @@ public sealed class ErrorPromptUIForm : BaseUIForm
         if (_Text == null) return;
         var text = _Text.GetComponent<UiText>()!;
         var l = UiKit.Localized(text, 0);
-        if (LanguageMgr.Instance.HasText(textId)) l.SetLauguageID(textId);
-        text.Text = Fmt.One(text.Text, arg);
+        // an id without a row keeps the words shown, as a localised text does
+        if (LanguageMgr.Instance.HasText(textId)) l.SetCompose(() => Fmt.One(LanguageMgr.Instance.GetText(textId), arg), textId);
+        else text.Text = Fmt.One(text.Text, arg);
         FloatUp();
     }
 
@@ -220,22 +227,12 @@ public class ConfirmUIForm : BaseUIForm
     public void SetContent(int titleId, int infoId, bool closable, Action? onClose, string infoArg = "")
     {
         this.closable = closable;
+        Frame?.LeaveIf(closable, TextIds.ChooseAnswer);
         if (onClose != null) this.onClose += onClose;
         _Title?.SetLauguageID(titleId);
-        if (_Info != null)
-        {
-            _Info.SetLauguageID(infoId);
-            if (_Info.Target != null) _Info.Target.Text = Fmt.One(_Info.Target.Text, infoArg);
-        }
-    }
-
-    /// <summary>Texts given directly, for callers whose words are not in the language sheets.</summary>
-    public void SetContentText(string title, string info, bool closable, Action? onClose)
-    {
-        this.closable = closable;
-        if (onClose != null) this.onClose += onClose;
-        if (_Title?.Target != null) _Title.Target.Text = title;
-        if (_Info?.Target != null) _Info.Target.Text = info;
+        if (_Info == null) return;
+        // a text with a "{0}" gets the argument (none: the mark goes)
+        _Info.SetCompose(() => Fmt.One(LanguageMgr.Instance.GetText(infoId), infoArg), infoId);
     }
 
     public void SetGreenButton(int textId, Action? action) => SetButton(_GreenButton, _GreenButtonText, textId, action);
@@ -248,6 +245,12 @@ public class ConfirmUIForm : BaseUIForm
         _listeners.Add((b, a));
     }
 
+    /// <summary>Another closing action: they all run once, at the close.</summary>
+    protected void AddOnClose(Action? a)
+    {
+        if (a != null) onClose += a;
+    }
+
     protected virtual void SetButton(Button? button, Lauguage? label, int textId, Action? action)
     {
         if (button == null) return;
@@ -258,12 +261,6 @@ public class ConfirmUIForm : BaseUIForm
             action?.Invoke();
             Close();
         });
-    }
-
-    /// <summary>The label of a button set by text, for callers whose words are not in the sheets.</summary>
-    public void SetButtonText(Button? button, string text)
-    {
-        if (button != null && UiKit.LabelOf(button) is { } l) l.Text = text;
     }
 
     public Button? GreenButton => _GreenButton;
@@ -286,17 +283,13 @@ public class ConfirmUIForm : BaseUIForm
     public override void OnCloseRequest()
     {
         if (closable) Close();
+        else Frame?.ShowReason();
     }
 
     internal static GameObject Build<T>(GameHost host) where T : ConfirmUIForm, new()
     {
-        var go = UiKit.Root(host, typeof(T).Name);
-        var form = go.AddComponent<T>();
-        form.SetCurrentUIType(new UIType { UIForms_Type = UIFormsType.PopUp, UIForm_LucencyType = UIFormLucencyType.ImPenetrable, UIForm_NormalAnimation = UIFormNormalAnimation.None });
-        var size = new Vector2(900, 820);
-        var panel = UiKit.Panel(host, go, size).GameObject;
-        var title = UiKit.Title(host, panel, "", new Vector2(0, 320), 70, new Vector2(800, 110), "title");
-        form._Title = UiKit.Localized(title, 0);
+        var (go, form, panel) = UiKit.PopUp<T>(host, new Vector2(900, 820), "", close: false, mask: UIFormLucencyType.ImPenetrable);
+        form._Title = UiKit.Localized(form.Frame!.Title, 0);
         var info = UiKit.Text(host, panel, "info", "", 46, new Vector2(0, 130), new Vector2(780, 260), UiPalette.TextOnLight);
         info.BestFit = false;
         form._Info = UiKit.Localized(info, 0);
@@ -354,7 +347,7 @@ public sealed class InputFieldConfirmUIForm : ConfirmUIForm
         button.Interactable = enabled;
         // Greyed while disabled.
         foreach (var g in button.GameObject.SelfAndDescendants())
-            if (g.GetComponent<Image>() is { } img) img.Color = enabled ? Color4.White : new Color4(0.6f, 0.6f, 0.6f, 1f);
+            if (g.GetComponent<Image>() is { } img) img.Color = enabled ? Color4.White : UiPalette.Disabled;
     }
 
     public void SetPlaceholder(int textId)
@@ -425,17 +418,13 @@ public sealed class FailUIForm : BaseUIForm
 
     internal static GameObject Build(GameHost host)
     {
-        var go = UiKit.Root(host, nameof(FailUIForm));
-        var form = go.AddComponent<FailUIForm>();
-        form.SetCurrentUIType(new UIType { UIForms_Type = UIFormsType.PopUp, UIForm_LucencyType = UIFormLucencyType.ImPenetrable });
-        var size = new Vector2(860, 760);
-        var panel = UiKit.Panel(host, go, size).GameObject;
-        form._TileText = UiKit.Localized(UiKit.Title(host, panel, "", new Vector2(0, 290), 68, new Vector2(760, 110), "title"), 0);
+        var (go, form, panel) = UiKit.PopUp<FailUIForm>(host, new Vector2(860, 760), "", mask: UIFormLucencyType.ImPenetrable);
+        form._TileText = UiKit.Localized(form.Frame!.Title, 0);
         form._Image = UiKit.Image(host, panel, "image", "Texture/FreeAdvertising/ad", new Vector2(0, 110), new Vector2(200, 200));
         form._Text = UiKit.Localized(UiKit.Text(host, panel, "text", "", 44, new Vector2(0, -70), new Vector2(760, 150), UiPalette.TextOnLight), 0);
         form._TryAgain = UiKit.Button(host, panel, "tryAgain", "", new Vector2(0, -250), new Vector2(380, 130), ButtonStyle.Primary).Button;
         form._BtnText = UiKit.Localized(UiKit.LabelOf(form._TryAgain)!, 0);
-        form._Close = UiKit.CloseBadge(host, panel, size).Button;
+        form._Close = form.Frame.Close!.Button;
         return go;
     }
 }
@@ -469,15 +458,10 @@ public sealed class GameQuitUIForm : BaseUIForm
 
     internal static GameObject Build(GameHost host)
     {
-        var go = UiKit.Root(host, nameof(GameQuitUIForm));
-        var form = go.AddComponent<GameQuitUIForm>();
-        form.SetCurrentUIType(new UIType { UIForms_Type = UIFormsType.PopUp, UIForm_LucencyType = UIFormLucencyType.ImPenetrable });
-        var size = new Vector2(860, 640);
-        var panel = UiKit.Panel(host, go, size).GameObject;
-        UiKit.Title(host, panel, "", new Vector2(0, 230), 70, new Vector2(760, 110), "title").Text = "Leave the game?";
-        UiKit.Text(host, panel, "info", "", 46, new Vector2(0, 60), new Vector2(760, 150), UiPalette.TextOnLight).Text = "Your progress is saved. Come back soon!";
-        form._Play = UiKit.Button(host, panel, "quit", "Quit", new Vector2(0, -170), new Vector2(380, 130), ButtonStyle.Danger).Button;
-        form._Close = UiKit.CloseBadge(host, panel, size).Button;
+        var (go, form, panel) = UiKit.PopUp<GameQuitUIForm>(host, new Vector2(860, 640), TextIds.LeaveGame, TitleRole.Warning, mask: UIFormLucencyType.ImPenetrable);
+        UiKit.Localized(UiKit.Text(host, panel, "info", "", 46, new Vector2(0, 60), new Vector2(760, 150), UiPalette.TextOnLight), TextIds.ProgressSaved);
+        form._Play = UiKit.LocalizedButton(host, panel, "quit", TextIds.Quit, new Vector2(0, -170), new Vector2(380, 130), ButtonStyle.Danger).Button;
+        form._Close = form.Frame!.Close!.Button;
         return go;
     }
 }
@@ -521,17 +505,12 @@ public sealed class CommentUIForm : BaseUIForm
 
     internal static GameObject Build(GameHost host)
     {
-        var go = UiKit.Root(host, nameof(CommentUIForm));
-        var form = go.AddComponent<CommentUIForm>();
-        form.SetCurrentUIType(new UIType { UIForms_Type = UIFormsType.PopUp, UIForm_LucencyType = UIFormLucencyType.ImPenetrable });
-        var size = new Vector2(860, 700);
-        var panel = UiKit.Panel(host, go, size).GameObject;
-        UiKit.Title(host, panel, "", new Vector2(0, 250), 70, new Vector2(760, 110), "title").Text = "Enjoying the game?";
+        var (go, form, panel) = UiKit.PopUp<CommentUIForm>(host, new Vector2(860, 700), TextIds.EnjoyingGame, mask: UIFormLucencyType.ImPenetrable);
         for (int i = 0; i < 5; i++)
             UiKit.Image(host, panel, "star" + i, "Star", new Vector2((i - 2) * 130, 80), new Vector2(120, 120)).RaycastTarget = false;
-        form._5star = UiKit.Button(host, panel, "5star", "Love it!", new Vector2(0, -120), new Vector2(480, 130), ButtonStyle.Primary).Button;
-        form._4star = UiKit.Button(host, panel, "4star", "Not now", new Vector2(0, -270), new Vector2(480, 110), ButtonStyle.Secondary).Button;
-        form._close = UiKit.CloseBadge(host, panel, size).Button;
+        form._5star = UiKit.LocalizedButton(host, panel, "5star", TextIds.LoveIt, new Vector2(0, -120), new Vector2(480, 130), ButtonStyle.Primary).Button;
+        form._4star = UiKit.LocalizedButton(host, panel, "4star", TextIds.NotNow, new Vector2(0, -270), new Vector2(480, 110), ButtonStyle.Secondary).Button;
+        form._close = form.Frame!.Close!.Button;
         return go;
     }
 }
@@ -561,15 +540,13 @@ public sealed class PrivacyPolicyUIForm : BaseUIForm
 
     internal static GameObject Build(GameHost host)
     {
-        var go = UiKit.Root(host, nameof(PrivacyPolicyUIForm));
-        var form = go.AddComponent<PrivacyPolicyUIForm>();
-        form.SetCurrentUIType(new UIType { UIForms_Type = UIFormsType.PopUp, UIForm_LucencyType = UIFormLucencyType.ImPenetrable });
-        var panel = UiKit.Panel(host, go, new Vector2(860, 700)).GameObject;
-        UiKit.Title(host, panel, "", new Vector2(0, 250), 66, new Vector2(760, 110), "title").Text = "Privacy";
-        UiKit.Text(host, panel, "info", "", 42, new Vector2(0, 90), new Vector2(760, 160), UiPalette.TextOnLight).Text = "Please read and accept our terms to play.";
-        form._TermsOfService = UiKit.Button(host, panel, "terms", "Terms", new Vector2(-190, -60), new Vector2(340, 100), ButtonStyle.Secondary).Button;
-        form._PrivacyPolicy = UiKit.Button(host, panel, "privacy", "Privacy", new Vector2(190, -60), new Vector2(340, 100), ButtonStyle.Secondary).Button;
-        form._Accept = UiKit.Button(host, panel, "accept", "Accept", new Vector2(0, -230), new Vector2(420, 130), ButtonStyle.Primary).Button;
+        var (go, form, panel) = UiKit.PopUp<PrivacyPolicyUIForm>(host, new Vector2(860, 700), TextIds.Privacy, close: false, mask: UIFormLucencyType.ImPenetrable);
+        // The game starts once the terms are accepted: Back says so.
+        form.Frame!.Stay(TextIds.AcceptTermsToPlay);
+        UiKit.Localized(UiKit.Text(host, panel, "info", "", 42, new Vector2(0, 90), new Vector2(760, 160), UiPalette.TextOnLight), TextIds.AcceptTerms);
+        form._TermsOfService = UiKit.LocalizedButton(host, panel, "terms", TextIds.Terms, new Vector2(-190, -60), new Vector2(340, 100), ButtonStyle.Secondary).Button;
+        form._PrivacyPolicy = UiKit.LocalizedButton(host, panel, "privacy", TextIds.Privacy, new Vector2(190, -60), new Vector2(340, 100), ButtonStyle.Secondary).Button;
+        form._Accept = UiKit.LocalizedButton(host, panel, "accept", TextIds.Accept, new Vector2(0, -230), new Vector2(420, 130), ButtonStyle.Primary).Button;
         return go;
     }
 }

@@ -157,7 +157,7 @@ public sealed class LifeColumn : MessageListenerBehaviour
         countdownId = 0;
         if (life == null || life.num >= max)
         {
-            if (_TimeText != null) _TimeText.Text = LanguageMgr.Instance.HasText(TextFullLives) ? LanguageMgr.Instance.GetText(TextFullLives) : "Full";
+            if (_TimeText != null) UiKit.Localized(_TimeText, TextFullLives);
             return;
         }
         int e = (int)TimeMgr.GetTimeLeft(Time.Now, life.tiem).TotalSeconds;
@@ -187,7 +187,7 @@ public sealed class LifeColumn : MessageListenerBehaviour
         // Where flying lives land.
         heart.GameObject.Tag = "life";
         w._Text = UiKit.Text(host, heart.GameObject, "count", "", 48, new Vector2(0, 4), new Vector2(80, 70), Color4.White);
-        w._Text.OutlineColor = Colors.Hex("#8E1E22");
+        w._Text.OutlineColor = UiPalette.LifeOutline;
         w._Text.OutlineWidth = 4;
         var inf = UiKit.Text(host, heart.GameObject, "infinity", "", 60, new Vector2(0, 4), new Vector2(80, 70), Color4.White);
         inf.Text = "∞";

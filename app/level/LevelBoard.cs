@@ -9,6 +9,8 @@ public interface ILevelBoard
     void Initialize(Action<float, bool>? onLoadingProgress);
     void SetLevelTextProvider(Func<string, string?>? provider);
     void SetTextProvider(Func<string, string>? provider);
+    /// <summary>The running level's display writes its words again (the language changed).</summary>
+    void RefreshTexts() { }
     void SetFonts(string? digitFont, string? wordFont);
     void SetOnLevelWon(Action<int>? handler);
     void SetOnLevelFailed(Action<GameObject[], int[]>? handler);
@@ -73,6 +75,7 @@ public sealed class ModuleLevelBoard : ILevelBoard
     public void Initialize(Action<float, bool>? p) => F.Initialize(p);
     public void SetLevelTextProvider(Func<string, string?>? p) => F.SetLevelTextProvider(p);
     public void SetTextProvider(Func<string, string>? p) => F.SetTextProvider(p);
+    public void RefreshTexts() => F.RefreshTexts();
     public void SetFonts(string? a, string? b) => F.SetFonts(a, b);
     public void SetOnLevelWon(Action<int>? h) => F.SetOnLevelWon(h);
     public void SetOnLevelFailed(Action<GameObject[], int[]>? h) => F.SetOnLevelFailed(h);

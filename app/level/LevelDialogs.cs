@@ -2,25 +2,6 @@ using Match3.Engine;
 
 namespace Match3.App;
 
-/// <summary>Text ids of the level flow that have no sheet row of their own, with the English fallback.</summary>
-public static class LevelTexts
-{
-    public const int StartFailed = 0;
-
-    /// <summary>The localised text of the id, or the fallback when the sheets have none.</summary>
-    public static string Or(int id, string fallback)
-    {
-        if (id <= 0) return fallback;
-        var t = LanguageMgr.Instance.GetText(id);
-        return string.IsNullOrEmpty(t) ? fallback : t;
-    }
-
-    /// <summary>The text of an id, with the English words when the sheets lack it.</summary>
-    public static string T(int id, string fallback) => Or(id, fallback);
-
-    public static string T(int id, string fallback, params object?[] args) => Fmt.Safe(Or(id, fallback), args);
-}
-
 /// <summary>The shared toast as the level flow uses it; the home screens may plug their own in.</summary>
 public static class ErrorPromptLink
 {

@@ -58,11 +58,11 @@ public class LevelSessionServices
 
     /// <summary>
     /// What a restart's cleared bus loses, added again at every data initialisation: the board fonts
-    /// follow a language change, and the back button keeps offering the quit form.
+    /// and the head-up display's words follow a language change, and the back button keeps offering the quit form.
     /// </summary>
     public void InitData()
     {
-        _onLanguage ??= _ => SetModuleFonts();
+        _onLanguage ??= _ => { SetModuleFonts(); Board.RefreshTexts(); };
         MessageCenter.RemoveMsgListener(ProConst.MESSAGE_UPDATE_LAUGUAGE, _onLanguage);
         MessageCenter.AddMsgListener(ProConst.MESSAGE_UPDATE_LAUGUAGE, _onLanguage);
         // Escape asks the same as the board's exit button: its checks and the revive counters' reset
@@ -192,7 +192,7 @@ public class LevelSessionServices
         LevelNeighbours.ThirdOrderLevelNotStarted();
         UIManager.Instance.CloseAllForms(false);
         UIManager.Instance.OpenUIFormByName<BaseUIForm>(ProConst.MAIN_UI_FROMS);
-        StartFailedNotice(LevelTexts.Or(LevelTexts.StartFailed, "This level could not be loaded. Your life and boosters were returned."));
+        StartFailedNotice(UiKit.Tr(TextIds.LevelNotLoaded));
     }
 
     static void DefaultNotice(string text) => ErrorPromptLink.ShowText(text);

@@ -36,7 +36,7 @@ public sealed class CollectRewardItem : Component
         var ribbon = UiKit.Image(host, cell.GameObject, "banner", "White", new Vector2(0, 62), new Vector2(120, 30), sliced: true);
         ribbon.Color = UiPalette.Alert;
         ribbon.RaycastTarget = false;
-        UiKit.TextOnDark(host, ribbon.GameObject, "label", "BONUS", 22, Vector2.Zero, new Vector2(116, 28));
+        UiKit.Localized(UiKit.TextOnDark(host, ribbon.GameObject, "label", "", 22, Vector2.Zero, new Vector2(116, 28)), TextIds.BonusRibbon);
         ribbon.GameObject.SetActive(false);
         c.banner.Add(ribbon.GameObject);
         c.plus = UiKit.Icon(host, holder, "plus", "Add", new Vector2(-96, 0), 44).GameObject;

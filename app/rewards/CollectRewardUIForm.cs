@@ -16,6 +16,7 @@ public sealed class CollectRewardUIForm : BaseUIForm
     public const int CoinsPerItem = 15;
 
     public GameObject? _BG, _BackgroundEffects, _reward, _TapToContinue, _Title;
+    internal PopUpFrame? _frame;
     public readonly List<GameObject> _RewardList = new();
 
     // The shown items with the object that flies for each; the cells to hand back; arrivals still to come.
@@ -34,16 +35,12 @@ public sealed class CollectRewardUIForm : BaseUIForm
 
     internal static GameObject Build(GameHost host)
     {
-        var (go, f) = UiKit.Form<CollectRewardUIForm>(host, popUp: true);
-        f.CurrentUIType.UIForm_LucencyType = UIFormLucencyType.Lucency;
-        var bg = UiKit.Image(host, go, "_BG", "White", Vector2.Zero, Vector2.One, sliced: true);
-        bg.RectTransform.Stretch();
-        bg.Color = UiPalette.Outline.WithAlpha(0.8f);
-        f._BG = bg.GameObject;
+        // The items stand on a panel of their own, clear of whatever the dimmed screen shows behind.
+        var (go, f, bg, frame) = UiKit.RewardPopUp<CollectRewardUIForm>(host, "_BG", 0.8f, new Vector2(1000, 1020), TextIds.Collected, new Vector2(0, 10), names: RewardForms.TitleNames);
+        (f._BG, f._frame, f._Title) = (bg.GameObject, frame, frame.Ribbon.GameObject);
         var glow = UiKit.Icon(host, bg.GameObject, "_BackgroundEffects", "Circle", new Vector2(0, 40), 860);
         glow.Color = RewardLook.Gold.WithAlpha(0.22f);
         f._BackgroundEffects = glow.GameObject;
-        f._Title = RewardTitle.Build(host, go, "Collected!", new Vector2(0, 460));
         var reward = UiKit.Element(host, bg.GameObject, "_reward", new Vector2(0, 40), new Vector2(920, 560));
         f._reward = reward.GameObject;
         for (int n = 1; n <= RewardSlots.MaxItems; n++)
@@ -55,7 +52,7 @@ public sealed class CollectRewardUIForm : BaseUIForm
             row.SetActive(false);
             f._RewardList.Add(row);
         }
-        f._TapToContinue = UiKit.TextOnDark(host, go, "_TapToContinue", "Tap to continue", 44, new Vector2(0, -420), new Vector2(700, 80)).GameObject;
+        f._TapToContinue = UiKit.Localized(UiKit.TextOnDark(host, go, "_TapToContinue", "", 44, new Vector2(0, -420), new Vector2(700, 80)), TextIds.TapToContinue).GameObject;
         return go;
     }
 
@@ -164,11 +161,11 @@ public sealed class CollectRewardUIForm : BaseUIForm
         _flying = false;
         _waitingForTap = false;
         ClearClickHandler(_BG);
+        _frame?.PlayEntrance();
     }
 
     void Ready()
     {
-        if (_Title != null) RewardTitle.Play(_Title);
         _TapToContinue?.SetActive(true);
         _reward?.SetActive(true);
         _waitingForTap = true;

@@ -59,7 +59,7 @@ public sealed class ButtomEffects : Component, IPointerDownHandler, IPointerUpHa
 public sealed class GoldName : Component
 {
     public const string MaterialPath = "Material/UIGoldName";
-    public static readonly Color4 Gold = Colors.Hex("#FFD54A"), Rim = Colors.Hex("#8A4B12");
+    public static readonly Color4 Gold = UiPalette.RewardGold, Rim = UiPalette.RewardRim;
     Material? _material;
     UiText? _text;
     bool _setUp;

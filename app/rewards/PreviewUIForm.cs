@@ -94,9 +94,7 @@ public sealed class PreviewUIForm : BaseUIForm
             _Text.GameObject.SetActive(false);
             return 0;
         }
-        var s = LanguageMgr.Instance.GetText(textId);
-        try { _Text.Text = args.Length > 0 ? string.Format(System.Globalization.CultureInfo.InvariantCulture, s, args) : s; }
-        catch (FormatException) { _Text.Text = s; }
+        UiKit.Localized(_Text, () => args.Length > 0 ? LanguageMgr.Instance.Format(textId, args) : LanguageMgr.Instance.GetText(textId));
         _Text.GameObject.SetActive(true);
         // A longer text takes more lines; the bubble grows with it.
         _Text.RectTransform.SizeDelta = new Vector2(560, TextHeight - 10);

@@ -15,6 +15,7 @@ public sealed class RegimentalWarfareRewardUIForm : BaseUIForm
     public enum Stage { Idle, Arriving, Hint, Leaving }
 
     public GameObject? _Reward, _TapToContinue, _TapToContinueBtn, _Path, _Title;
+    internal PopUpFrame? _frame;
     public Image? _Mask;
 
     // Designer value: each mask fade and the chest's flight along the path take this long.
@@ -32,13 +33,9 @@ public sealed class RegimentalWarfareRewardUIForm : BaseUIForm
 
     internal static GameObject Build(GameHost host)
     {
-        var (go, f) = UiKit.Form<RegimentalWarfareRewardUIForm>(host, popUp: true);
-        f.CurrentUIType.UIForm_LucencyType = UIFormLucencyType.Lucency;
-        var mask = UiKit.Image(host, go, "_Mask", "White", Vector2.Zero, Vector2.One, sliced: true);
-        mask.RectTransform.Stretch();
-        mask.Color = UiPalette.Outline.WithAlpha(0);
-        f._Mask = mask;
-        f._Title = RewardTitle.Build(host, go, "Battle reward", new Vector2(0, 520));
+        // The chest lands on a panel of its own, clear of whatever the dimmed screen shows behind.
+        var (go, f, mask, frame) = UiKit.RewardPopUp<RegimentalWarfareRewardUIForm>(host, "_Mask", 0, new Vector2(1000, 1020), TextIds.BattleReward, new Vector2(0, 70), names: RewardForms.TitleNames);
+        (f._Mask, f._frame, f._Title) = (mask, frame, frame.Ribbon.GameObject);
         var glow = UiKit.Icon(host, mask.GameObject, "glow", "Circle", new Vector2(0, 60), 760);
         glow.Color = RewardLook.Gold.WithAlpha(0.22f);
         // Way points in the mask's space: the chest swings out to the left, up to the right and settles in the middle.
@@ -47,7 +44,7 @@ public sealed class RegimentalWarfareRewardUIForm : BaseUIForm
         UiKit.Element(host, path, "p1", new Vector2(220, 240), Vector2.Zero);
         f._Path = path;
         f._Reward = UiKit.Element(host, mask.GameObject, "_Reward", new Vector2(0, 60), new Vector2(300, 240)).GameObject;
-        f._TapToContinue = UiKit.TextOnDark(host, go, "_TapToContinue", "Tap to continue", 44, new Vector2(0, -380), new Vector2(700, 80)).GameObject;
+        f._TapToContinue = UiKit.Localized(UiKit.TextOnDark(host, go, "_TapToContinue", "", 44, new Vector2(0, -380), new Vector2(700, 80)), TextIds.TapToContinue).GameObject;
         var tap = UiKit.Image(host, go, "_TapToContinueBtn", "White", Vector2.Zero, Vector2.One, sliced: true);
         tap.RectTransform.Stretch();
         tap.Color = Color4.Clear;
@@ -80,7 +77,7 @@ public sealed class RegimentalWarfareRewardUIForm : BaseUIForm
             _Mask.Alpha = 0;
             Host.Tweens.FadeTo(_Mask, 0.8f, _MaskFadeIn).SetTarget(this);
         }
-        if (_Title != null) RewardTitle.Play(_Title);
+        _frame?.PlayEntrance();
         _copy = FlyChestAlongPath(chest);
         var first = RewardGifts.Items(gift).FirstOrDefault();
         if (first != null && _copy != null) flyRecords.Add(new RewardFlyItem { item = first, icon = _copy, order = 1 });
@@ -143,7 +140,7 @@ public sealed class RegimentalWarfareRewardUIForm : BaseUIForm
         Current = Stage.Leaving;
         ClearClickHandler(_TapToContinueBtn);
         UiKit.Sound(UiKit.ClickSound);
-        if (_Mask != null) Host.Tweens.FadeTo(_Mask, 0f, _MaskFadeIn).SetTarget(this).OnComplete(HandOver);
+        if (_frame != null) _frame.FadeOut(_MaskFadeIn, _Mask, HandOver, this);
         else HandOver();
     }
 

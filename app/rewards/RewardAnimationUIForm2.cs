@@ -13,7 +13,8 @@ namespace Match3.App;
 public class RewardAnimationUIForm2 : BaseUIForm
 {
     public const string DefaultEffect = "effect/Prefabs-1/effect_item_beiji";
-    public const string MsgReviseSortOrder = "Message_Revise_Sort_Order";
+    // Bus keys under this class's name for callers outside the game; the game itself sends and listens through ProConst.
+    public const string MsgReviseSortOrder = ProConst.MESSAGE_REVISE_SORT_ORDER;
 
     public GameObject? _BG;
 
@@ -166,7 +167,7 @@ public class RewardAnimationUIForm2 : BaseUIForm
                 {
                     RewardPool.Recycle(RewardPool.ItemIcon, icon);
                     GameData.Instance.FlushPendingChange(type, item.num);
-                    SendMessage(MsgReviseSortOrder, null);
+                    SendMessage(ProConst.MESSAGE_REVISE_SORT_ORDER, null);
                     OnIconLanded(flight);
                 }, this);
                 break;
@@ -262,7 +263,7 @@ public class RewardAnimationUIForm2 : BaseUIForm
     {
         SoundManager.Instance.PlaySound(sound);
         if (report) GameData.Instance.FlushPendingChange((WalletItemType)item.typeID, item.num);
-        if (reviseOrder) SendMessage(MsgReviseSortOrder, null);
+        if (reviseOrder) SendMessage(ProConst.MESSAGE_REVISE_SORT_ORDER, null);
         if (target != null && !target.IsDestroyed)
         {
             Pulse(target.GameObject, rest);

@@ -13,6 +13,7 @@ namespace Match3.App;
 public abstract class RewardChestFormBase : BaseUIForm
 {
     public GameObject? _BG, _bg, _CloseText, _Item, _SkeletonGraphicGiftbox, _ADBtn;
+    internal PopUpFrame? _frame;
     public GameObject? _Lid;
     public readonly List<GameObject> _RewardList = new();
 
@@ -31,18 +32,14 @@ public abstract class RewardChestFormBase : BaseUIForm
     public IReadOnlyList<RewardFlyItem> FlyRecords => flyRecords;
     public bool ItemsOut => _itemsOut;
 
-    protected static GameObject BuildBase<T>(GameHost host, string title, ChestLook.Skin skin, bool advert) where T : RewardChestFormBase, new()
+    protected static GameObject BuildBase<T>(GameHost host, int title, ChestLook.Skin skin, bool advert) where T : RewardChestFormBase, new()
     {
-        var (go, f) = UiKit.Form<T>(host, popUp: true);
-        f.CurrentUIType.UIForm_LucencyType = UIFormLucencyType.Lucency;
-        var bg = UiKit.Image(host, go, "_BG", "White", Vector2.Zero, Vector2.One, sliced: true);
-        bg.RectTransform.Stretch();
-        bg.Color = UiPalette.Outline.WithAlpha(0.88f);
-        f._BG = bg.GameObject;
+        // The chest and its items stand on a panel of their own, clear of whatever the dimmed screen shows behind.
+        var (go, f, bg, frame) = UiKit.RewardPopUp<T>(host, "_BG", 0.88f, new Vector2(1000, 1340), title, new Vector2(0, -50), false, RewardForms.TitleNames);
+        (f._BG, f._frame) = (bg.GameObject, frame);
         var glow = UiKit.Icon(host, go, "_bg", "Circle", new Vector2(0, 60), 900);
         glow.Color = RewardLook.Gold.WithAlpha(0.25f);
         f._bg = glow.GameObject;
-        RewardTitle.Build(host, go, title, new Vector2(0, 560));
         var box = ChestLook.Build(host, go, "_SkeletonGraphicGiftbox", new Vector2(0, -250), skin);
         box.AddComponent<ChestSkeleton>();
         f._Lid = box.Find("lid");
@@ -52,10 +49,10 @@ public abstract class RewardChestFormBase : BaseUIForm
         f._Item = items.GameObject;
         f._RewardList.AddRange(RewardSlots.Build(host, items.GameObject));
         // Below the chest with its lid open, so neither covers the other.
-        f._CloseText = UiKit.TextOnDark(host, go, "_CloseText", "Tap to continue", 44, new Vector2(0, -640), new Vector2(700, 80)).GameObject;
+        f._CloseText = UiKit.Localized(UiKit.TextOnDark(host, go, "_CloseText", "", 44, new Vector2(0, -640), new Vector2(700, 80)), TextIds.TapToContinue).GameObject;
         if (advert)
         {
-            f._ADBtn = UiKit.Button(host, go, "_ADBtn", "Watch advert: double it!", new Vector2(0, -500), new Vector2(560, 116), ButtonStyle.Accent).GameObject;
+            f._ADBtn = UiKit.LocalizedButton(host, go, "_ADBtn", TextIds.DoubleIt, new Vector2(0, -500), new Vector2(560, 116), ButtonStyle.Accent).GameObject;
             f._ADBtn.SetActive(false);
         }
         return go;
@@ -94,6 +91,7 @@ public abstract class RewardChestFormBase : BaseUIForm
         _onClose = onClose;
         _adPlacement = adPlacement ?? "";
         _itemsOut = _left = false;
+        _frame?.PlayEntrance();
         _ADBtn?.SetActive(false);
         _CloseText?.SetActive(false);
         _bg?.SetActive(false);
@@ -156,7 +154,7 @@ public abstract class RewardChestFormBase : BaseUIForm
             ? ScreenPositionHelper.WorldToLocalInRect(box, itemRect) : Vector2.Zero;
         for (int i = 0; i < n; i++)
         {
-            var slot = template.GetChild(i);
+            var slot = template.Find("slot" + i)!;
             var data = slot.GetComponent<RewardItemData>()!;
             float d = _WaitingAppears * data.SequentialOrderOfOccurrence;
             var icon = RewardPool.Spawn(RewardPool.ItemIcon, _Item, new Vector2(start.X, start.Y + 100));
@@ -250,7 +248,7 @@ public static class ChestPath
 /// <summary>The level and star chest: the one member that offers to double its pack for an advert.</summary>
 public sealed class RewardChestUIForm2 : RewardChestFormBase
 {
-    internal static GameObject Build(GameHost host) => BuildBase<RewardChestUIForm2>(host, "Chest", ChestLook.Wood, advert: true);
+    internal static GameObject Build(GameHost host) => BuildBase<RewardChestUIForm2>(host, TextIds.Chest, ChestLook.Wood, advert: true);
     protected override string[] OpeningNames => new[] { "effect_ui_starreward_down", "effect_ui_starreward_open" };
 
     public void ShowChest(int giftId, string adPlacement, Action? onClose)
@@ -307,7 +305,7 @@ public sealed class RewardChestUIForm2 : RewardChestFormBase
 /// <summary>The free-advert gift box: opens with its own animation and has no advert button.</summary>
 public sealed class RewardBoxUIForm2 : RewardChestFormBase
 {
-    internal static GameObject Build(GameHost host) => BuildBase<RewardBoxUIForm2>(host, "Gift box", ChestLook.PinkBox, advert: false);
+    internal static GameObject Build(GameHost host) => BuildBase<RewardBoxUIForm2>(host, TextIds.GiftBox, ChestLook.PinkBox, advert: false);
     protected override string[] OpeningNames => ChestSkeleton.BoxStates;
     protected override bool ItemsAfterOpening => true;
 
@@ -331,18 +329,18 @@ public static class ChestLook
 {
     public readonly record struct Skin(string Name, Color4 Body, Color4 Lid, Color4 Band);
 
-    public static readonly Skin Wood = new("wood", Colors.Hex("#B8732E"), Colors.Hex("#8E5420"), RewardLook.Gold);
-    public static readonly Skin PinkBox = new("", Colors.Hex("#E0457B"), Colors.Hex("#C2305F"), RewardLook.Gold);
-    public static readonly Skin Gold = new("Gold", Colors.Hex("#F2B630"), Colors.Hex("#D18E12"), Colors.Hex("#FFF1B0"));
-    public static readonly Skin Silver = new("silver", Colors.Hex("#B9C4D6"), Colors.Hex("#8E9BB2"), Colors.Hex("#F4F7FF"));
-    public static readonly Skin Copper = new("copper", Colors.Hex("#C8794A"), Colors.Hex("#9C5330"), Colors.Hex("#F2C29A"));
+    public static readonly Skin Wood = new("wood", UiPalette.WoodBody, UiPalette.WoodLid, RewardLook.Gold);
+    public static readonly Skin PinkBox = new("", UiPalette.PinkBoxBody, UiPalette.PinkBoxLid, RewardLook.Gold);
+    public static readonly Skin Gold = new("Gold", UiPalette.GoldChestBody, UiPalette.GoldChestLid, UiPalette.GoldChestBand);
+    public static readonly Skin Silver = new("silver", UiPalette.SilverChestBody, UiPalette.SilverChestLid, UiPalette.SilverChestBand);
+    public static readonly Skin Copper = new("copper", UiPalette.CopperChestBody, UiPalette.CopperChestLid, UiPalette.CopperChestBand);
 
     static readonly Skin[] Boxes =
     {
-        new("zi", Colors.Hex("#9B59D6"), Colors.Hex("#7A3DB5"), RewardLook.Gold),
-        new("red", Colors.Hex("#E8412E"), Colors.Hex("#B92A1C"), RewardLook.Gold),
-        new("blue", Colors.Hex("#3A8FE8"), Colors.Hex("#2868BF"), RewardLook.Gold),
-        new("green", Colors.Hex("#4DBA4A"), Colors.Hex("#2F8F34"), RewardLook.Gold),
+        new("zi", UiPalette.PurpleBoxBody, UiPalette.PurpleBoxLid, RewardLook.Gold),
+        new("red", UiPalette.RedBoxBody, UiPalette.RedBoxLid, RewardLook.Gold),
+        new("blue", UiPalette.BlueBoxBody, UiPalette.BlueBoxLid, RewardLook.Gold),
+        new("green", UiPalette.GreenBoxBody, UiPalette.GreenBoxLid, RewardLook.Gold),
     };
 
     /// <summary>The racing chest's skin for its kind; none for a kind it does not know.</summary>
@@ -390,7 +388,7 @@ public static class ChestLook
 /// </summary>
 public sealed class RewardRacingChestUIForm : RewardChestFormBase
 {
-    internal static GameObject Build(GameHost host) => BuildBase<RewardRacingChestUIForm>(host, "Race chest", ChestLook.Gold, advert: false);
+    internal static GameObject Build(GameHost host) => BuildBase<RewardRacingChestUIForm>(host, TextIds.RaceChest, ChestLook.Gold, advert: false);
     protected override string[] OpeningNames => new[] { "down", "open" };
 
     public override void Display()
@@ -410,7 +408,7 @@ public sealed class RewardRacingChestUIForm : RewardChestFormBase
 /// <summary>The crown races' gift box in the colour of the player's reward row.</summary>
 public sealed class RewardIndividualCompetitionUIForm : RewardChestFormBase
 {
-    internal static GameObject Build(GameHost host) => BuildBase<RewardIndividualCompetitionUIForm>(host, "Gift box", ChestLook.PinkBox, advert: false);
+    internal static GameObject Build(GameHost host) => BuildBase<RewardIndividualCompetitionUIForm>(host, TextIds.GiftBox, ChestLook.PinkBox, advert: false);
     protected override string[] OpeningNames => ChestSkeleton.BoxStates;
     protected override bool ItemsAfterOpening => true;
 

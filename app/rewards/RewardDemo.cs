@@ -102,7 +102,7 @@ public sealed class RewardDemoUIForm : BaseUIForm
         f.SetCurrentUIType(new UIType { UIForms_ShowMode = UIFormsShowMode.HideOther });
         var back = UiKit.Image(host, go, "back", "White", Vector2.Zero, Vector2.One, sliced: true);
         back.RectTransform.Stretch();
-        back.Color = Color4.FromBytes(250, 214, 165);
+        back.Color = UiPalette.Backdrop;
         var top = UiKit.EdgeBand(host, go, "top", true, 170).GameObject;
         f._lives = UiKit.Counter(host, top, "lives", "Life", new Vector2(-340, -20), new Vector2(300, 96));
         f._coins = UiKit.Counter(host, top, "coins", "Coin", new Vector2(0, -20), new Vector2(300, 96));
@@ -110,8 +110,7 @@ public sealed class RewardDemoUIForm : BaseUIForm
         f._lives.Icon.GameObject.Tag = "life";
         f._coins.Icon.GameObject.Tag = "coin";
         f._boosters.Icon.GameObject.Tag = "prop";
-        var panel = UiKit.Panel(host, go, new Vector2(900, 1100), new Vector2(0, -80)).GameObject;
-        UiKit.TitleBand(host, panel, new Vector2(900, 1100), "Rewards");
+        var panel = UiKit.Frame(host, go, new Vector2(900, 1100), "Rewards", at: new Vector2(0, -80)).GameObject;
         UiKit.Text(host, panel, "note", "Items are stored when granted and counted on screen as they land.", 34, new Vector2(0, 330), new Vector2(800, 110), UiPalette.TextSoft);
         // Two columns of ways in; the right column holds the competitions' reward moments.
         var entries = new (string Name, string Label, ButtonStyle Style, Action<GameObject> Open)[]
@@ -146,9 +145,9 @@ public sealed class RewardDemoUIForm : BaseUIForm
         // A piece to collect: tapped, it glides into the collect form and turns into its reward.
         var piece = UiKit.Icon(host, panel, "piece", "Match1", new Vector2(-30, -420), 100).GameObject;
         f.SetClickHandler(piece, _ => CollectPiece(piece));
-        f.ReceiveMessage("Message_Update_Data_Hammer", _ => f.ShowBoosters());
-        f.ReceiveMessage("Message_Update_Data_Dice", _ => f.ShowBoosters());
-        f.ReceiveMessage("Message_Update_Data_Level_Front_1", _ => f.ShowBoosters());
+        f.ReceiveMessage(ProConst.MESSAGE_UPDATE_DATA_HAMMER, _ => f.ShowBoosters());
+        f.ReceiveMessage(ProConst.MESSAGE_UPDATE_DATA_DICE, _ => f.ShowBoosters());
+        f.ReceiveMessage(ProConst.MESSAGE_UPDATE_DATA_LEVEL_FRONT_1, _ => f.ShowBoosters());
         return go;
     }
 

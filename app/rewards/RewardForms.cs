@@ -6,6 +6,9 @@ namespace Match3.App;
 /// <summary>How the reward forms are shown: each opener takes items already granted, with their display held back.</summary>
 public static class RewardForms
 {
+    /// <summary>The template names of a reward form's frame: the ribbon is the "_Title" that comes in.</summary>
+    internal static readonly FrameNames TitleNames = new("panel", "_Title", "title");
+
     /// <summary>
     /// The shown reward of items already granted with their display held back: the reward form when it
     /// can open, else the amounts are shown at once and the action runs.
@@ -59,8 +62,8 @@ public static class RewardForms
         else ShownAtOnce(RewardGifts.Gift(giftId), onClose);
     }
     /// <summary>
-    /// The bonus label's tip beside the label: its text (language 2612 with the multiplier; the sheets
-    /// without that row give 2611, "Collect x{0}") and the running events with what a level of this kind counts.
+    /// The bonus label's tip beside the label: its text (language 2612 with the multiplier) and the
+    /// running events with what a level of this kind counts.
     /// </summary>
     public static PreviewTextUIForm? ShowBonusTip(GameObject label, LevelKind kind)
     {
@@ -71,12 +74,7 @@ public static class RewardForms
 
     public static string BonusText(int multiplier)
     {
-        var lang = LanguageMgr.Instance;
-        var text = lang.HasText(2612) ? lang.GetText(2612) : lang.GetText(2611);
-        var m = multiplier.ToString(System.Globalization.CultureInfo.InvariantCulture);
-        if (text.Length == 0) return "x" + m;
-        try { return string.Format(System.Globalization.CultureInfo.InvariantCulture, text, m); }
-        catch (FormatException) { return text; }
+        return UiKit.Tr(TextIds.BonusTimes, multiplier);
     }
 
     /// <summary>
@@ -155,6 +153,7 @@ public static class RewardSlots
 {
     public const int MaxItems = 8;
     public const float CellWidth = 230, CellHeight = 260;
+    const float GroundAlpha = 0.92f;
 
     /// <summary>Items per line for a count: one line up to three, then two lines.</summary>
     public static int[] Lines(int n) => n switch
@@ -197,6 +196,11 @@ public static class RewardSlots
         for (int n = 1; n <= MaxItems; n++)
         {
             var row = UiKit.Element(host, parent, "row" + n, Vector2.Zero, new Vector2(CellWidth * 4, CellHeight * 2));
+            // the items stand on a ground of their own, so their labels never read over the form behind
+            var lines = Lines(n);
+            var ground = UiKit.Panel(host, row.GameObject, new Vector2(lines.Max() * CellWidth + 40, lines.Length * CellHeight + 20), Vector2.Zero, UiKit.DarkPanelSprite, "ground");
+            ground.RaycastTarget = false;
+            ground.Color = Color4.White.WithAlpha(GroundAlpha);
             int i = 0;
             foreach (var (pos, appear, fly) in For(n))
             {

@@ -17,6 +17,7 @@ public sealed class RewardUIForm2 : BaseUIForm
     public GameObject? _Reward, _TapToContinue, _TapToContinueBtn, _ADBtn, _NoThanks;
     public Image? _Mask;
     public GameObject? _Title;
+    internal PopUpFrame? _frame;
 
     // Designer values: the rhythm of the pop-in.
     public float _WaitingTimesAppearInSequence = 0.15f;
@@ -38,24 +39,19 @@ public sealed class RewardUIForm2 : BaseUIForm
 
     internal static GameObject Build(GameHost host)
     {
-        var (go, f) = UiKit.Form<RewardUIForm2>(host, popUp: true);
-        // The form dims the screen itself; the mask behind it only takes the taps outside, which continue.
-        f.CurrentUIType.UIForm_LucencyType = UIFormLucencyType.Lucency;
-        var mask = UiKit.Image(host, go, "_Mask", "White", Vector2.Zero, Vector2.One, sliced: true);
-        mask.RectTransform.Stretch();
-        mask.Color = UiPalette.Outline.WithAlpha(0);
-        f._Mask = mask;
+        // The items stand on a panel of their own, clear of whatever the dimmed screen shows behind.
+        var (go, f, mask, frame) = UiKit.RewardPopUp<RewardUIForm2>(host, "_Mask", 0, new Vector2(1000, 1040), TextIds.Congratulations, new Vector2(0, -40), false, RewardForms.TitleNames);
+        (f._Mask, f._frame, f._Title) = (mask, frame, frame.Ribbon.GameObject);
         var tap = UiKit.Image(host, go, "_TapToContinueBtn", "White", Vector2.Zero, Vector2.One, sliced: true);
         tap.RectTransform.Stretch();
         tap.Color = Color4.Clear;
         f._TapToContinueBtn = tap.GameObject;
-        f._Title = RewardTitle.Build(host, go, "Congratulations!", new Vector2(0, 420));
         var reward = UiKit.Element(host, go, "_Reward", new Vector2(0, 40), new Vector2(920, 560));
         RewardSlots.Build(host, reward.GameObject);
         f._Reward = reward.GameObject;
-        f._TapToContinue = UiKit.TextOnDark(host, go, "_TapToContinue", "Tap to continue", 44, new Vector2(0, -380), new Vector2(700, 80)).GameObject;
-        f._ADBtn = UiKit.Button(host, go, "_ADBtn", "Watch advert: double it!", new Vector2(0, -360), new Vector2(560, 116), ButtonStyle.Accent).GameObject;
-        f._NoThanks = UiKit.Button(host, go, "_NoThanks", "No, thanks", new Vector2(0, -500), new Vector2(320, 86), ButtonStyle.Secondary).GameObject;
+        f._TapToContinue = UiKit.Localized(UiKit.TextOnDark(host, go, "_TapToContinue", "", 44, new Vector2(0, -380), new Vector2(700, 80)), TextIds.TapToContinue).GameObject;
+        f._ADBtn = UiKit.LocalizedButton(host, go, "_ADBtn", TextIds.DoubleIt, new Vector2(0, -360), new Vector2(560, 116), ButtonStyle.Accent).GameObject;
+        f._NoThanks = UiKit.LocalizedButton(host, go, "_NoThanks", TextIds.NoThanks, new Vector2(0, -500), new Vector2(320, 86), ButtonStyle.Secondary).GameObject;
         f._TapToContinueBtn.SetActive(false);
         return go;
     }
@@ -81,7 +77,7 @@ public sealed class RewardUIForm2 : BaseUIForm
         _TapToContinue?.SetActive(false);
         _TapToContinueBtn?.SetActive(false);
         _toPopIn = _items.Count;
-        if (_Title != null) RewardTitle.Play(_Title);
+        _frame?.PlayEntrance();
         if (_Mask != null)
         {
             _Mask.Alpha = 0;
@@ -117,7 +113,7 @@ public sealed class RewardUIForm2 : BaseUIForm
         row.SetActive(true);
         for (int i = 0; i < n; i++)
         {
-            var slot = row.GetChild(i);
+            var slot = row.Find("slot" + i)!;
             var data = slot.GetComponent<RewardItemData>()!;
             float d = _WaitingTimesAppearInSequence * data.SequentialOrderOfOccurrence;
             var icon = RewardPool.Spawn(RewardPool.ItemIcon, slot, Vector2.Zero);
@@ -211,9 +207,9 @@ public sealed class RewardUIForm2 : BaseUIForm
         if (Current is not (Stage.Advert or Stage.Waiting) || !_adAsked || _doubled) return;
         _doubled = true;
         var gifts = ServiceRegistry.Instance.Get<GiftManager>();
-        var originals = _records.Select(r => r.item).ToList();
+        var granted = _records.Select(r => r.item).ToList();
         var again = new Dictionary<int, GiftItemType>();
-        for (int i = 0; i < originals.Count; i++) again[i] = originals[i];
+        for (int i = 0; i < granted.Count; i++) again[i] = granted[i];
         // One write for the whole doubling: a kill leaves all of it or none.
         using (AppEnvironment.Current.Prefs.BeginChange()) gifts?.GrantGiftItems(again, nameof(RewardUIForm2), false);
         foreach (var r in _records)
@@ -242,7 +238,7 @@ public sealed class RewardUIForm2 : BaseUIForm
         ClearClickHandler(_NoThanks);
         // The tap area is no kit button; the buttons play their own click.
         if (viaTapArea) UiKit.Sound(UiKit.ClickSound);
-        if (_Mask != null) Host.Tweens.FadeTo(_Mask, 0f, _MaskFadeIn).SetTarget(this).OnComplete(OnContinue);
+        if (_frame != null) _frame.FadeOut(_MaskFadeIn, _Mask, OnContinue, this);
         else OnContinue();
     }
 
@@ -299,26 +295,6 @@ public sealed class RewardUIForm2 : BaseUIForm
     }
 }
 
-/// <summary>The title band of the reward forms and how it comes in.</summary>
-public static class RewardTitle
-{
-    public static GameObject Build(GameHost host, GameObject parent, string text, Vector2 pos)
-    {
-        var band = UiKit.Panel(host, parent, "_Title", pos, new Vector2(720, 150), UiPalette.SpriteOf(ButtonStyle.Accent));
-        band.RaycastTarget = false;
-        UiKit.Title(host, band.GameObject, text, new Vector2(0, 6), 72, new Vector2(680, 110));
-        return band.GameObject;
-    }
-
-    public static void Play(GameObject title)
-    {
-        var host = title.Host;
-        host.Tweens.Kill(title);
-        title.LocalScale = new Vector3(0.2f, 0.2f, 1);
-        host.Tweens.ScaleTo(title, 1f, 0.35f).SetEase(Ease.OutBack);
-    }
-}
-
 /// <summary>
 /// The booster-unlock reward: no title or advert; one icon per unit of the count pops in, each
 /// lighting its glow, and the flight starts by itself after the last one.
@@ -347,7 +323,7 @@ public sealed class TutorialRewardUIForm : BaseUIForm
         {
             float x = (i - (Slots - 1) / 2f) * 170;
             var glow = UiKit.Icon(host, go, "effect" + i, "Circle", new Vector2(x, 0), 210);
-            glow.Color = Colors.Hex("#7FD8FF").WithAlpha(0.45f);
+            glow.Color = UiPalette.BoosterGlow.WithAlpha(0.45f);
             glow.GameObject.SetActive(false);
             f._effect.Add(glow.GameObject);
             var slot = UiKit.Element(host, go, "slot" + i, new Vector2(x, 0), new Vector2(RewardLook.IconSize, RewardLook.IconSize));

@@ -370,11 +370,17 @@ public class EmailServices
 
     static string ItemWords(WalletItemType t) => t switch
     {
-        WalletItemType.CION => "Coins",
-        WalletItemType.LIFE => "Lives",
-        WalletItemType.UNLIMITEDLIFE => "Unlimited lives (seconds added)",
-        WalletItemType.UNLIMITEDBOMB or WalletItemType.UNLIMITEDCUBE or WalletItemType.UNLIMITEDPLANES => "Unlimited " + t.ToString()[9..].ToLowerInvariant() + " (seconds added)",
-        _ => t.ToString()[..1] + t.ToString()[1..].ToLowerInvariant(),
+        WalletItemType.CION => UiKit.Tr(TextIds.ItemCoins),
+        WalletItemType.LIFE => UiKit.Tr(TextIds.Lives),
+        WalletItemType.UNLIMITEDLIFE => UiKit.Tr(TextIds.UnlimitedLives),
+        WalletItemType.UNLIMITEDBOMB => UiKit.Tr(TextIds.UnlimitedOf, UiKit.Tr(191)),
+        WalletItemType.UNLIMITEDCUBE => UiKit.Tr(TextIds.UnlimitedOf, UiKit.Tr(189)),
+        WalletItemType.UNLIMITEDPLANES => UiKit.Tr(TextIds.UnlimitedOf, UiKit.Tr(193)),
+        WalletItemType.BOMB => UiKit.Tr(191), WalletItemType.CUBE => UiKit.Tr(189), WalletItemType.PLANES => UiKit.Tr(193),
+        WalletItemType.HAMMER => UiKit.Tr(512), WalletItemType.HORIZ => UiKit.Tr(514), WalletItemType.VERT => UiKit.Tr(516),
+        WalletItemType.DICE => UiKit.Tr(518), WalletItemType.STAR => UiKit.Tr(174),
+        // a kind the sheets name nowhere: its own name
+        _ => t.ToString(),
     };
 
     /// <summary>What an archive-change mail will set, line by line, for the player to confirm.</summary>
@@ -390,7 +396,7 @@ public class EmailServices
             {
                 case "PlayerLevel":
                     Integer(value, out long level);
-                    lines.Add("Level " + level.ToString(CultureInfo.InvariantCulture) + " becomes your newest level.");
+                    lines.Add(UiKit.Tr(TextIds.NewestLevelBecomes, level));
                     break;
                 case "ItemInfo":
                     foreach (var (type, count) in (JsonObject)value!)
@@ -400,10 +406,10 @@ public class EmailServices
                     }
                     break;
                 case "PassCheckInfo":
-                    lines.Add("The season pass with VIP runs until " + ((JsonValue)value!).GetValue<string>() + ".");
+                    lines.Add(UiKit.Tr(TextIds.PassRunsUntil, ((JsonValue)value!).GetValue<string>()));
                     break;
                 case "GuideStep":
-                    lines.Add("Some tutorial steps are marked done.");
+                    lines.Add(UiKit.Tr(TextIds.TutorialStepsDone));
                     break;
             }
         }

@@ -47,12 +47,15 @@ public sealed class TeamInfoUIForm : BaseUIForm
         if (_Description != null) TeamUi.Plain(_Description).Text = TeamText.Safe(t.description, TeamText.DescriptionLength);
         int count = t.memberDictionary?.Count ?? 0;
         if (_Info != null)
-            _Info.Text = count.ToString(CultureInfo.InvariantCulture) + "/" + t.maxMemberCount.ToString(CultureInfo.InvariantCulture) + " members, from level "
-                + t.minJoinLevel.ToString(CultureInfo.InvariantCulture) + (t.status == Constants.team_status_open ? ", open" : ", by request");
+        {
+            int max = t.maxMemberCount, from = t.minJoinLevel;
+            int info = t.status == Constants.team_status_open ? TextIds.TeamInfoOpen : TextIds.TeamInfoByRequest;
+            UiKit.Localized(_Info, () => UiKit.Tr(info, count, max, from));
+        }
         var me = TeamServices.MyKey;
         var myRole = TeamServices.RoleOf(me, t);
         _Join?.GameObject.SetActive(!own);
-        if (_Join != null) _Join.Text = Team?.IsInTeam() == true ? "Switch to this team" : "Join";
+        if (_Join?.Label != null) UiKit.Localized(_Join.Label, Team?.IsInTeam() == true ? TextIds.SwitchToTeam : TextIds.Join);
         _Leave?.GameObject.SetActive(own);
         _Edit?.GameObject.SetActive(own && myRole != TeamRole.None);
         var members = new List<TeamQueryInfoData>();
@@ -119,17 +122,17 @@ public sealed class TeamInfoUIForm : BaseUIForm
         var theirRole = TeamServices.RoleOf(m.md5ID, t);
         bool isMe = m.md5ID == me;
         var name = TeamText.Nick(m.UserNickName);
-        TeamUi.Plain(row.Title).Text = (isMe ? "You" : name.Length > 0 ? name : "Player") + RoleText(theirRole);
+        UiKit.Localized(TeamUi.Plain(row.Title), () => RoleText(theirRole, isMe ? UiKit.Tr(TextIds.You) : name.Length > 0 ? name : UiKit.Tr(TextIds.PlayerHint)));
         // the player's own level is known here even before the backend has heard of it
         int shownLevel = isMe ? Math.Max(m.PlayerLevel, TeamUi.Svc<AllLevelData>()?.CurrentMaxLevel ?? 0) : m.PlayerLevel;
-        row.Detail.Text = "Level " + shownLevel.ToString(CultureInfo.InvariantCulture);
+        UiKit.Localized(row.Detail, () => UiKit.Tr(TextIds.LevelOf, shownLevel));
         if (isMe) _heads[k].ShowPlayerHead(false);
         else _heads[k].ShowOtherHead(m.HeadName, m.PassCheckVip <= DateTime.MinValue.AddHours(8) ? DateTime.MinValue : DateTime.SpecifyKind(m.PassCheckVip.AddHours(-8), DateTimeKind.Utc));
         bool mayKick = own && TeamServices.MayAct(myRole, theirRole, kick: true, isMe);
         bool mayRole = own && TeamServices.MayAct(myRole, theirRole, kick: false, isMe);
         kick.GameObject.SetActive(mayKick);
         role.GameObject.SetActive(mayRole);
-        role.Text = theirRole == TeamRole.DeputyCaptain ? "Demote" : "Promote";
+        if (role.Label != null) UiKit.Localized(role.Label, theirRole == TeamRole.DeputyCaptain ? TextIds.Demote : TextIds.Promote);
         var key = m.md5ID;
         int level = m.PlayerLevel;
         var shownName = name.Length > 0 ? name : "Player";
@@ -140,8 +143,8 @@ public sealed class TeamInfoUIForm : BaseUIForm
     ListRow MakeMemberRow(GameObject content)
     {
         var row = UiKit.ListRow(Host, content, "member", 0, new Vector2(840, MemberHeight), MemberGap);
-        var kick = UiKit.Button(Host, row.GameObject, "kick", "Remove", new Vector2(320, 0), new Vector2(170, 76), ButtonStyle.Danger);
-        var role = UiKit.Button(Host, row.GameObject, "role", "Promote", new Vector2(140, 0), new Vector2(170, 76), ButtonStyle.Secondary);
+        var kick = UiKit.LocalizedButton(Host, row.GameObject, "kick", TextIds.Remove, new Vector2(320, 0), new Vector2(170, 76), ButtonStyle.Danger);
+        var role = UiKit.LocalizedButton(Host, row.GameObject, "role", TextIds.Promote, new Vector2(140, 0), new Vector2(170, 76), ButtonStyle.Secondary);
         // the avatar in the row's picture square, the name and level between it and the buttons
         _heads.Add(TeamUi.RowHead(Host, row));
         foreach (var text in new[] { row.Title, row.Detail })
@@ -156,18 +159,18 @@ public sealed class TeamInfoUIForm : BaseUIForm
         return row;
     }
 
-    static string RoleText(TeamRole r) => r switch { TeamRole.Captain => " (captain)", TeamRole.DeputyCaptain => " (deputy)", _ => "" };
+    static string RoleText(TeamRole r, string name) => r switch { TeamRole.Captain => UiKit.Tr(TextIds.Captain, name), TeamRole.DeputyCaptain => UiKit.Tr(TextIds.Deputy, name), _ => name };
 
     internal void Join()
     {
         if (shown == null || Team is not { } team) return;
         // What the backend would refuse anyway is said before asking it (and before any switch).
         var t = shown.team;
-        if (team.GetUnlockState() != TeamUnlockState.Unlocked) { TeamUi.Toast(936, "Teams open at level 20."); return; }
-        if (t.maxMemberCount > 0 && (t.memberDictionary?.Count ?? 0) >= t.maxMemberCount) { TeamUi.Toast(TextTeamFull, "This team is full."); return; }
-        if (t.minJoinLevel > (TeamUi.Svc<AllLevelData>()?.CurrentMaxLevel ?? 0)) { TeamUi.Toast(931, "Your level is too low for this team."); return; }
+        if (team.GetUnlockState() != TeamUnlockState.Unlocked) { TeamUi.Toast(936); return; }
+        if (t.maxMemberCount > 0 && (t.memberDictionary?.Count ?? 0) >= t.maxMemberCount) { TeamUi.Toast(TextTeamFull); return; }
+        if (t.minJoinLevel > (TeamUi.Svc<AllLevelData>()?.CurrentMaxLevel ?? 0)) { TeamUi.Toast(931); return; }
         // A team closed by request (status 2) is the backend's to refuse; a team with no join type at all is refused here.
-        if (t.status == 0) { TeamUi.Toast(TextTeamClosed, "This team takes no new members now."); return; }
+        if (t.status == 0) { TeamUi.Toast(TextTeamClosed); return; }
         if (team.IsInTeam())
         {
             // Switching asks first and joins straight away: the backend moves the player, so a refused
@@ -196,9 +199,9 @@ public sealed class TeamInfoUIForm : BaseUIForm
     /// <summary>The toast of a refused join or switch.</summary>
     internal static void JoinRefused(int? code)
     {
-        if (code == TeamServices.CodeTeamFull) TeamUi.Toast(TextTeamFull, "This team is full.");
-        else if (code == TeamServices.CodeTeamClosed) TeamUi.Toast(TextTeamClosed, "This team takes no new members now.");
-        else TeamUi.Toast(823, "The server did not answer. Try again later.");
+        if (code == TeamServices.CodeTeamFull) TeamUi.Toast(TextTeamFull);
+        else if (code == TeamServices.CodeTeamClosed) TeamUi.Toast(TextTeamClosed);
+        else TeamUi.Toast(823);
     }
 
     public const int TextTeamFull = 932, TextTeamClosed = 935;
@@ -224,11 +227,9 @@ public sealed class TeamInfoUIForm : BaseUIForm
         }
         var confirm = Forms.Open<ConfirmUIForm>();
         if (confirm == null) { Leave(); return; }
-        confirm.SetContentText("Leave the team?", "You can join another team at once.", true, null);
-        confirm.SetBlueButton(867, Leave);
-        confirm.SetButtonText(confirm._BlueButton, "Leave");
-        confirm.SetRedButton(868, null);
-        confirm.SetButtonText(confirm._RedButton, "Stay");
+        confirm.SetContent(TextLeaveTitle, TextLeaveInfo, true, null);
+        confirm.SetBlueButton(TextLeave, Leave);
+        confirm.SetRedButton(TextStay, null);
     }
 
     void Leave()
@@ -238,7 +239,7 @@ public sealed class TeamInfoUIForm : BaseUIForm
         team.TeamLeave(ok =>
         {
             TeamUi.Busy(false);
-            if (!ok) { TeamUi.Toast(823, "The server did not answer. Try again later."); return; }
+            if (!ok) { TeamUi.Toast(823); return; }
             CloseSelf();
             MessageCenter.SendMessage(ProConst.MESSAGE_UPDATE_TEAM_JOIN, null);
         });
@@ -246,29 +247,24 @@ public sealed class TeamInfoUIForm : BaseUIForm
 
     public const int TextKickTitle = 865, TextKickInfo = 866, TextPromoteTitle = 3901, TextPromoteInfo = 3902,
         TextDemoteTitle = 3921, TextDemoteInfo = 3922, TextAdminLimit = 3941;
-    public const string AdminLimitWords = "This team already has all the deputies it can have.";
 
     /// <summary>Every member action asks first in the shared dialog; only the blue button sends it, a cancel sends nothing.</summary>
-    void AskMember(int titleId, int infoId, string title, string info, string confirmWord, string memberName, Action confirmed)
+    void AskMember(int titleId, int infoId, int confirmId, string memberName, Action confirmed)
     {
         var confirm = Forms.Open<ConfirmUIForm>();
         if (confirm == null) { Log.Warn("member action not sent: its confirm dialog could not open"); return; }
         confirm.SetContent(titleId, infoId, true, null, memberName);
-        if (!LanguageMgr.Instance.HasText(titleId) || !LanguageMgr.Instance.HasText(infoId))
-            confirm.SetContentText(TeamUi.Text(titleId, title), Fmt.One(TeamUi.Text(infoId, info), memberName), true, null);
-        confirm.SetBlueButton(TextLeave, confirmed);
-        if (!LanguageMgr.Instance.HasText(TextLeave)) confirm.SetButtonText(confirm.BlueButton, confirmWord);
-        confirm.SetRedButton(TextStay, null);
-        if (!LanguageMgr.Instance.HasText(TextStay)) confirm.SetButtonText(confirm.RedButton, "Cancel");
+        confirm.SetBlueButton(confirmId, confirmed);
+        confirm.SetRedButton(TextIds.Cancel, null);
     }
 
     internal void AskKick(string member, int level, string memberName) =>
-        AskMember(TextKickTitle, TextKickInfo, "Remove member?", "Remove {0} from the team?", "Remove", memberName, () => Kick(member, level));
+        AskMember(TextKickTitle, TextKickInfo, TextIds.Remove, memberName, () => Kick(member, level));
 
     internal void AskRole(string member, bool promote, string memberName)
     {
-        if (promote) AskMember(TextPromoteTitle, TextPromoteInfo, "Promote member?", "Make {0} a deputy captain?", "Promote", memberName, () => ChangeRole(member, true));
-        else AskMember(TextDemoteTitle, TextDemoteInfo, "Demote deputy?", "Make {0} a plain member again?", "Demote", memberName, () => ChangeRole(member, false));
+        if (promote) AskMember(TextPromoteTitle, TextPromoteInfo, TextIds.Promote, memberName, () => ChangeRole(member, true));
+        else AskMember(TextDemoteTitle, TextDemoteInfo, TextIds.Demote, memberName, () => ChangeRole(member, false));
     }
 
     void Kick(string member, int level)
@@ -278,7 +274,7 @@ public sealed class TeamInfoUIForm : BaseUIForm
         team.TeamKickMember(level, member, ok =>
         {
             TeamUi.Busy(false);
-            if (!ok) { TeamUi.Toast(823, "The member could not be removed."); return; }
+            if (!ok) { TeamUi.Toast(823); return; }
             team.RemoveMember(member);
             MessageCenter.SendMessage(ProConst.MESSAGE_UPDATE_TEAM_INFO_INIT, null);
             Reload();
@@ -294,8 +290,8 @@ public sealed class TeamInfoUIForm : BaseUIForm
             TeamUi.Busy(false);
             if (ok) { MessageCenter.SendMessage(ProConst.MESSAGE_UPDATE_TEAM_INFO_INIT, null); Reload(); return; }
             // A promotion the backend refuses because the team has its deputies says so.
-            if (code == TeamServices.CodeAdminLimit) TeamUi.Toast(TextAdminLimit, AdminLimitWords);
-            else TeamUi.Toast(823, "The role could not be changed.");
+            if (code == TeamServices.CodeAdminLimit) TeamUi.Toast(TextAdminLimit);
+            else TeamUi.Toast(823);
         };
         if (promote) team.TeamAddAdmin(member, r => done(r?.code == 200, r?.code));
         else team.TeamRemoveAdmin(member, ok => done(ok, null));
@@ -312,18 +308,18 @@ public sealed class TeamInfoUIForm : BaseUIForm
 
     internal static GameObject Build(GameHost host)
     {
-        var (go, f, p) = TeamUi.Frame<TeamInfoUIForm>(host, Size, "Team");
+        var (go, f, p) = UiKit.PopUp<TeamInfoUIForm>(host, Size, TextIds.TabTeam);
         f._TeamInfoWindow = p;
         f._Name = UiKit.Text(host, p, "name", "", 56, new Vector2(0, 560), new Vector2(820, 90));
         f._Description = UiKit.Text(host, p, "description", "", 38, new Vector2(0, 470), new Vector2(820, 90));
         f._Info = UiKit.Text(host, p, "info", "", 34, new Vector2(0, 400), new Vector2(820, 60), UiPalette.TextSoft);
         f._MemberList = new RowList<ListRow>(UiKit.RecyclingList(host, p, "members", new Vector2(0, -110), new Vector2(860, 900), MemberGap),
             MemberHeight, f.MakeMemberRow, f.FillMemberRow);
-        f._Join = UiKit.PrimaryButton(host, p, "join", "Join", new Vector2(0, -640), new Vector2(520, 120));
+        f._Join = UiKit.LocalizedButton(host, p, "join", TextIds.Join, new Vector2(0, -640), new Vector2(520, 120));
         f.SetClickHandler(f._Join.GameObject, _ => f.Join());
-        f._Leave = UiKit.Button(host, p, "leave", "Leave", new Vector2(-200, -640), new Vector2(340, 120), ButtonStyle.Danger);
+        f._Leave = UiKit.LocalizedButton(host, p, "leave", TextIds.Leave, new Vector2(-200, -640), new Vector2(340, 120), ButtonStyle.Danger);
         f.SetClickHandler(f._Leave.GameObject, _ => f.AskLeave());
-        f._Edit = UiKit.SecondaryButton(host, p, "edit", "Edit", new Vector2(200, -640), new Vector2(340, 120));
+        f._Edit = UiKit.LocalizedButton(host, p, "edit", TextIds.Edit, new Vector2(200, -640), new Vector2(340, 120), ButtonStyle.Secondary);
         f.SetClickHandler(f._Edit.GameObject, _ => Forms.Open<TeamEditUIForm>()?.ShowTeam());
         return go;
     }
@@ -337,19 +333,6 @@ public sealed class TeamInfoUIForm : BaseUIForm
 public sealed class TeamConfirmUIForm : ConfirmUIForm
 {
     internal Lauguage? _Prompt;
-    Action? closeAction;
-    readonly List<(Button b, Action a)> _clicks = new();
-
-    /// <summary>Words for the texts the language sheets do not hold yet.</summary>
-    static readonly Dictionary<int, string> Fallback = new()
-    {
-        [TeamInfoUIForm.TextLeaveTitle] = "Leave the team?",
-        [TeamInfoUIForm.TextLeaveInfo] = "You can join another team at once.{0}",
-        [TeamInfoUIForm.WarnTeamEvents] = "A team event is on: if you leave now, your part in it is lost.",
-        [TeamInfoUIForm.WarnTeamRace] = "The team race is on: if you leave now, your progress in it is lost.",
-        [TeamInfoUIForm.TextLeave] = "Leave",
-        [TeamInfoUIForm.TextStay] = "Stay",
-    };
 
     public override void Display()
     {
@@ -359,17 +342,14 @@ public sealed class TeamConfirmUIForm : ConfirmUIForm
 
     static void SetId(Lauguage? l, int id, string arg = "")
     {
-        if (l == null) return;
-        l.SetLauguageID(id);
-        if (l.Target == null) return;
-        var text = LanguageMgr.Instance.HasText(id) ? l.Target.Text : Fallback.GetValueOrDefault(id, "");
-        l.Target.Text = Fmt.One(text, arg);
+        // a text with a "{0}" gets the argument (none: the mark goes)
+        l?.SetCompose(() => Fmt.One(LanguageMgr.Instance.GetText(id), arg), id);
     }
 
     /// <summary>The texts by id; the close action joins any given before, and all run once at the close.</summary>
     public void SetTexts(int titleId, int infoId, int promptId, Action? onClose, string infoArg)
     {
-        if (onClose != null) closeAction += onClose;
+        AddOnClose(onClose);
         SetId(_Title, titleId);
         SetId(_Info, infoId, infoArg);
         SetId(_Prompt, promptId);
@@ -380,27 +360,11 @@ public sealed class TeamConfirmUIForm : ConfirmUIForm
         if (button == null) return;
         button.GameObject.SetActive(true);
         SetId(label, textId);
-        Action click = () =>
+        AddListener(button, () =>
         {
             action?.Invoke();
-            OnCloseRequest();
-        };
-        button.OnClick.AddListener(click);
-        _clicks.Add((button, click));
-    }
-
-    /// <summary>
-    /// Buttons, back button and mask: the listeners go, the close actions run once, the form closes. The
-    /// player opened it, so it does not move the pop-up queue on.
-    /// </summary>
-    public override void OnCloseRequest()
-    {
-        foreach (var (b, a) in _clicks) b.OnClick.RemoveListener(a);
-        _clicks.Clear();
-        var done = closeAction;
-        closeAction = null;
-        done?.Invoke();
-        CloseSelf();
+            Close();
+        });
     }
 
     protected override void BuildExtra(GameHost host, GameObject panel)
@@ -471,7 +435,7 @@ public sealed class EnterTeamUIForm : BaseUIForm
         team.TeamQueryInfo(id, false, r =>
         {
             TeamUi.Busy(false);
-            if (r?.code != 200) { TeamUi.Toast(823, "The server did not answer. Try again later."); return; }
+            if (r?.code != 200) { TeamUi.Toast(823); return; }
             bool own = id == team.GetTeamId();
             Forms.Open<TeamInfoUIForm>()?.ShowTeam(r, own, own ? null : joined);
         });
@@ -503,7 +467,7 @@ public sealed class EnterTeamUIForm : BaseUIForm
         f._Dialogue.LocalRotation = 90;
         f._Dialogue2 = UiKit.Icon(host, f.obj, "_Dialogue2", "Arrow", new Vector2(0, BubbleSize.Y / 2 + 18), 48).GameObject;
         f._Dialogue2.LocalRotation = -90;
-        var btn = UiKit.PrimaryButton(host, f.obj, "_Btn", "View team", Vector2.Zero, new Vector2(380, 120));
+        var btn = UiKit.LocalizedButton(host, f.obj, "_Btn", TextIds.ViewTeam, Vector2.Zero, new Vector2(380, 120));
         f._Btn = btn.GameObject;
         btn.OnClick.AddListener(f.OnOpenTeam);
         return go;
@@ -560,15 +524,15 @@ public sealed class ChangingClubsUIForm : BaseUIForm
 
     internal static GameObject Build(GameHost host)
     {
-        var (go, f, p) = TeamUi.Frame<ChangingClubsUIForm>(host, Size, "Switch team?");
+        var (go, f, p) = UiKit.PopUp<ChangingClubsUIForm>(host, Size, TextIds.SwitchTeamAsk, TitleRole.Warning);
         f._TeamImage1 = UiKit.Icon(host, p, "_TeamImage1", TeamUi.Badge(null), new Vector2(-220, 130), 150);
         f._TeamName1 = UiKit.Text(host, p, "_TeamName1", "", 42, new Vector2(-220, -10), new Vector2(360, 80));
         UiKit.Icon(host, p, "arrow", "Arrow", new Vector2(0, 130), 80);
         f._TeamImage2 = UiKit.Icon(host, p, "_TeamImage2", TeamUi.Badge(null), new Vector2(220, 130), 150);
         f._TeamName2 = UiKit.Text(host, p, "_TeamName2", "", 42, new Vector2(220, -10), new Vector2(360, 80));
-        f._No = UiKit.Button(host, p, "_No", "Stay", new Vector2(-200, -260), new Vector2(340, 120), ButtonStyle.Danger);
+        f._No = UiKit.LocalizedButton(host, p, "_No", TextIds.Stay, new Vector2(-200, -260), new Vector2(340, 120), ButtonStyle.Danger);
         f.SetClickHandler(f._No.GameObject, _ => f.CloseSelf());
-        f._Yes = UiKit.PrimaryButton(host, p, "_Yes", "Switch", new Vector2(200, -260), new Vector2(340, 120));
+        f._Yes = UiKit.LocalizedButton(host, p, "_Yes", TextIds.Switch, new Vector2(200, -260), new Vector2(340, 120));
         f._Yes.OnClick.AddListener(f.OnConfirm);
         return go;
     }
@@ -615,19 +579,20 @@ public sealed class TeamEditUIForm : BaseUIForm
     void Show()
     {
         if (_Badge != null) _Badge.Sprite = TeamUi.Badge("Item" + badge.ToString(CultureInfo.InvariantCulture));
-        if (_Level != null) _Level.Text = "Level " + level.ToString(CultureInfo.InvariantCulture) + "+";
-        if (_Type != null) _Type.Text = status == Constants.team_status_open ? "Open to all" : "By request";
+        int from = level;
+        if (_Level != null) UiKit.Localized(_Level, () => UiKit.Tr(TextIds.LevelFrom, from));
+        if (_Type != null) UiKit.Localized(_Type, status == Constants.team_status_open ? TextIds.OpenToAll : TextIds.ByRequest);
     }
 
     internal void Save()
     {
         var description = _Description?.Text ?? "";
-        if (TeamUi.Svc<CensorshipFilter>()?.ContainsSensitiveWord(description) == true) { TeamUi.Toast(843, "Please write it another way."); return; }
+        if (TeamUi.Svc<CensorshipFilter>()?.ContainsSensitiveWord(description) == true) { TeamUi.Toast(843); return; }
         TeamUi.Busy(true);
         TeamUi.Svc<TeamServices>()?.TeamEdit("Item" + badge.ToString(CultureInfo.InvariantCulture), description, level, status, r =>
         {
             TeamUi.Busy(false);
-            if (r?.code != 200) { TeamUi.Toast(823, "The team could not be changed."); return; }
+            if (r?.code != 200) { TeamUi.Toast(823); return; }
             CloseSelf();
             MessageCenter.SendMessage(ProConst.MESSAGE_UPDATE_TEAM_INFO_INIT, null);
         });
@@ -637,13 +602,14 @@ public sealed class TeamEditUIForm : BaseUIForm
 
     internal static GameObject Build(GameHost host)
     {
-        var (go, f, p) = TeamUi.Frame<TeamEditUIForm>(host, Size, "Edit team");
+        var (go, f, p) = UiKit.PopUp<TeamEditUIForm>(host, Size, TextIds.EditTeam);
         f._Badge = UiKit.Icon(host, p, "badge", TeamUi.Badge(null), new Vector2(0, 280), 150);
         f._Badge.RaycastTarget = true;
         f.SetClickHandler(f._Badge.GameObject, _ => Forms.Open<SelectBadgeUIForm>());
         f.SetClickHandler(UiKit.SecondaryButton(host, p, "prev", "<", new Vector2(-200, 280), new Vector2(100, 100)).GameObject, _ => { f.badge = f.badge == 1 ? Badges : f.badge - 1; f.Show(); });
         f.SetClickHandler(UiKit.SecondaryButton(host, p, "next", ">", new Vector2(200, 280), new Vector2(100, 100)).GameObject, _ => { f.badge = f.badge % Badges + 1; f.Show(); });
-        f._Description = UiKit.Input(host, p, "description", new Vector2(0, 120), new Vector2(740, 100), "Description");
+        f._Description = UiKit.Input(host, p, "description", new Vector2(0, 120), new Vector2(740, 100), "");
+        if (f._Description.Placeholder != null) UiKit.Localized(f._Description.Placeholder, TextIds.Description);
         f._Description.OnValueChanged.AddListener(t => { var v = TeamUIForm.FilterDescription(t); if (v != t) f._Description.SetTextWithoutNotify(v); });
         f._Level = UiKit.Text(host, p, "level", "", 44, new Vector2(0, -20), new Vector2(400, 90));
         f.SetClickHandler(UiKit.SecondaryButton(host, p, "down", "-", new Vector2(-280, -20), new Vector2(100, 100)).GameObject, _ => { f.level = Math.Max(0, f.level - TeamUIForm.LevelStep); f.Show(); });
@@ -654,12 +620,12 @@ public sealed class TeamEditUIForm : BaseUIForm
             f.Show();
         });
         f._Type = UiKit.Text(host, p, "type", "", 44, new Vector2(-100, -150), new Vector2(460, 90));
-        f.SetClickHandler(UiKit.SecondaryButton(host, p, "toggle", "Change", new Vector2(260, -150), new Vector2(200, 100)).GameObject, _ =>
+        f.SetClickHandler(UiKit.LocalizedButton(host, p, "toggle", TextIds.Change, new Vector2(260, -150), new Vector2(200, 100), ButtonStyle.Secondary).GameObject, _ =>
         {
             f.status = f.status == Constants.team_status_open ? Constants.team_status_close : Constants.team_status_open;
             f.Show();
         });
-        f.SetClickHandler(UiKit.PrimaryButton(host, p, "save", "Save", new Vector2(0, -350), new Vector2(420, 120)).GameObject, _ => f.Save());
+        f.SetClickHandler(UiKit.LocalizedButton(host, p, "save", TextIds.Save, new Vector2(0, -350), new Vector2(420, 120)).GameObject, _ => f.Save());
         return go;
     }
 }
@@ -686,7 +652,8 @@ public sealed class EmailUIForm : BaseUIForm
         if (_Title != null) TeamUi.Plain(_Title).Text = TeamText.Safe(mail.title, 60);
         if (_Content != null) TeamUi.Plain(_Content).Text = TeamText.Safe(mail.content, 400);
         items = mail.category == EmailServices.CategoryReward ? EmailServices.ItemsOf(mail).Values.ToList() : new List<GiftItemType>();
-        if (_Items != null) _Items.Text = mail.category == EmailServices.CategoryArchive ? "This mail restores saved progress. The game restarts after it." : "";
+        if (_Items != null) UiKit.Localized(_Items, mail.category == EmailServices.CategoryArchive ? TextIds.MailRestores : 0);
+        if (_Items != null && mail.category != EmailServices.CategoryArchive) _Items.Text = "";
         bool row = items.Count < RowItems + 1;
         _ItemRow?.SetActive(row && items.Count > 0);
         _GiftBox?.GameObject.SetActive(!row);
@@ -699,7 +666,7 @@ public sealed class EmailUIForm : BaseUIForm
             UiKit.SetX(_cells[i].GameObject, (i - (items.Count - 1) / 2f) * 190);
         }
         _Claim?.GameObject.SetActive(mail.category is EmailServices.CategoryReward or EmailServices.CategoryArchive);
-        if (_Claim != null) _Claim.Text = mail.category == EmailServices.CategoryReward ? "Claim" : "Apply";
+        if (_Claim?.Label != null) UiKit.Localized(_Claim.Label, mail.category == EmailServices.CategoryReward ? TextIds.Claim : TextIds.Apply);
         TeamUi.Svc<EmailServices>()?.EmailRead(mail.id, code => { if (code == 200) Log.Info("email" + mail.id + "已读"); else Log.Error("email" + mail.id + "已读失败"); });
     }
 
@@ -730,11 +697,9 @@ public sealed class EmailUIForm : BaseUIForm
         var confirm = Forms.Open<ConfirmUIForm>();
         if (confirm == null) { Log.Warn("archive-change mail not claimed: its confirm dialog could not open"); return; }
         var changes = EmailServices.DescribeArchiveMail(mail);
-        confirm.SetContentText("Change your progress?", string.Join("\n", changes) + "\nThe game restarts after it.", true, null);
-        confirm.SetBlueButton(0, () => Claim(mail, true));
-        confirm.SetButtonText(confirm.BlueButton, "Apply");
-        confirm.SetRedButton(0, null);
-        confirm.SetButtonText(confirm.RedButton, "Not now");
+        confirm.SetContent(TextIds.ChangeProgress, TextIds.RestartsAfter, true, null, string.Join("\n", changes));
+        confirm.SetBlueButton(TextIds.Apply, () => Claim(mail, true));
+        confirm.SetRedButton(TextIds.NotNow, null);
     }
 
     void Claim(MailEntry mail, bool confirmed)
@@ -747,8 +712,8 @@ public sealed class EmailUIForm : BaseUIForm
             if (code != 200)
             {
                 Log.Error("email处理失败");
-                if (code == EmailServices.CodeAlreadyClaimed) { TeamUi.Toast(0, "This mail was claimed already."); CloseSelf(); }
-                else TeamUi.Toast(823, "The mail could not be claimed. Try again later.");
+                if (code == EmailServices.CodeAlreadyClaimed) { TeamUi.Toast(TextIds.MailClaimedAlready); CloseSelf(); }
+                else TeamUi.Toast(823);
                 return;
             }
             CloseSelf();
@@ -762,7 +727,7 @@ public sealed class EmailUIForm : BaseUIForm
 
     internal static GameObject Build(GameHost host)
     {
-        var (go, f, p) = TeamUi.Frame<EmailUIForm>(host, Size, "Mail");
+        var (go, f, p) = UiKit.PopUp<EmailUIForm>(host, Size, TextIds.Mail);
         f._Title = UiKit.Text(host, p, "title", "", 54, new Vector2(0, 330), new Vector2(780, 100));
         f._Content = UiKit.Text(host, p, "content", "", 40, new Vector2(0, 110), new Vector2(780, 300));
         f._Items = UiKit.Text(host, p, "items", "", 42, new Vector2(0, -160), new Vector2(780, 140), UiPalette.Accent);
@@ -771,7 +736,7 @@ public sealed class EmailUIForm : BaseUIForm
         f._GiftBox = UiKit.Button(host, p, "giftDisplayRoot2", "", new Vector2(0, -160), new Vector2(180, 180), ButtonStyle.Accent);
         UiKit.Icon(host, f._GiftBox.GameObject, "box", "GiftBox", Vector2.Zero, 130);
         f._GiftBox.OnClick.AddListener(() => f.OpenItemPreview());
-        f._Claim = UiKit.PrimaryButton(host, p, "claim", "Claim", new Vector2(0, -380), new Vector2(420, 130));
+        f._Claim = UiKit.LocalizedButton(host, p, "claim", TextIds.Claim, new Vector2(0, -380), new Vector2(420, 130));
         f.SetClickHandler(f._Claim.GameObject, _ => f.OnClaim());
         return go;
     }
@@ -838,7 +803,7 @@ public sealed class EmailEntrance : SoloEntrance
     public static EmailEntrance Build(GameHost host, GameObject column)
     {
         HomeIcons.EnsureArt();
-        var e = Build<EmailEntrance>(host, column, nameof(EmailEntrance), HomeIcons.Mail, Colors.Hex("#F28C38"));
+        var e = Build<EmailEntrance>(host, column, nameof(EmailEntrance), HomeIcons.Mail, UiPalette.MailEntrance);
         e._Timing?.GameObject.SetActive(false);
         e.GameObject.SetAsFirstSibling();
         e.GameObject.SetActive(false);
@@ -864,7 +829,7 @@ public sealed class FreeLivesUIForm : BaseUIForm
     public override void Display()
     {
         base.Display();
-        if (!_subscribed) { ReceiveMessage(TeamServices.MessageFreeLives, _ => Refresh()); _subscribed = true; }
+        if (!_subscribed) { ReceiveMessage(ProConst.MESSAGE_UPDATE_TEAM_FREE_LIVES, _ => Refresh()); _subscribed = true; }
         Refresh();
     }
 
@@ -881,7 +846,7 @@ public sealed class FreeLivesUIForm : BaseUIForm
         if (k < 0 || i >= mails.Count) return;
         var (row, claim) = _rows[k];
         var giver = TeamJson.Object(mails[i].content) is { } o ? TeamText.Nick(TeamJson.Text(o, "nickname")) : "";
-        TeamUi.Plain(row.Title).Text = (giver.Length > 0 ? giver : "A team mate") + " sent you a life";
+        UiKit.Localized(TeamUi.Plain(row.Title), () => UiKit.Tr(TextIds.SentYouLife, giver.Length > 0 ? giver : UiKit.Tr(TextIds.TeamMate)));
         row.Detail.Text = TeamUi.Ago(mails[i].createTime, TimeMgr.Instance.UtcNow);
         var id = mails[i].id ?? "";
         SetClickHandler(claim.GameObject, _ => Claim(id));
@@ -890,7 +855,7 @@ public sealed class FreeLivesUIForm : BaseUIForm
     ListRow MakeRow(GameObject content)
     {
         var row = UiKit.ListRow(Host, content, "mail", 0, new Vector2(820, RowHeight), RowGap);
-        var claim = UiKit.PrimaryButton(Host, row.GameObject, "claim", "Claim", new Vector2(300, 0), new Vector2(180, 86));
+        var claim = UiKit.LocalizedButton(Host, row.GameObject, "claim", TextIds.Claim, new Vector2(300, 0), new Vector2(180, 86));
         _rows.Add((row, claim));
         return row;
     }
@@ -901,25 +866,34 @@ public sealed class FreeLivesUIForm : BaseUIForm
         int cap = TeamUi.Svc<LifeServices>()?.GetMaxLives() ?? WalletRules.MaxLives();
         // A life claimed while the lives are full or unlimited would be wasted: the mail waits.
         bool unlimited = TeamUi.Svc<LifeServices>()?.HasUnlimitedLives() == true;
-        if ((life != null && life.num >= cap) || unlimited) { TeamUi.Toast(412, "Your lives are full."); return; }
+        if ((life != null && life.num >= cap) || unlimited) { TeamUi.Toast(412); return; }
         TeamUi.Busy(true);
         Team?.EmailComplete(mailId, gift =>
         {
             TeamUi.Busy(false);
-            if (gift == null) { TeamUi.Toast(823, "The life could not be claimed."); Refresh(); return; }
-            // The life is in the wallet already, granted with the claim's record; it flies to the display.
+            if (gift == null) { TeamUi.Toast(823); Refresh(); return; }
+            // The life is in the wallet already, granted with the claim's record; it flies to the counter,
+            // which the main screen's top bar draws above this list.
             RewardForms.FlyGranted(gift);
+            MessageCenter.SendMessage(ProConst.MESSAGE_MAIN_TOP_MOVE, nameof(FreeLivesUIForm));
         });
     }
 
     public override void OnCloseRequest() => CloseSelf();
 
+    public override void Hiding()
+    {
+        base.Hiding();
+        MessageCenter.SendMessage(ProConst.MESSAGE_MAIN_TOP_RESTORE, null);
+    }
+
     internal static GameObject Build(GameHost host)
     {
-        var (go, f, p) = TeamUi.Frame<FreeLivesUIForm>(host, Size, "Lives from your team");
+        var (go, f, p) = UiKit.PopUp<FreeLivesUIForm>(host, Size, TextIds.TeamLives);
         f._List = new RowList<ListRow>(UiKit.RecyclingList(host, p, "list", new Vector2(0, -40), new Vector2(840, 860), RowGap),
             RowHeight, f.MakeRow, f.FillRow);
-        f._Empty = UiKit.Text(host, p, "empty", "No lives waiting.", 44, Vector2.Zero, new Vector2(700, 120));
+        f._Empty = UiKit.Text(host, p, "empty", "", 44, Vector2.Zero, new Vector2(700, 120));
+        UiKit.Localized(f._Empty, TextIds.NoLivesWaiting);
         return go;
     }
 }
@@ -981,7 +955,7 @@ public sealed class SelectBadgeUIForm : BaseUIForm
 
     internal static GameObject Build(GameHost host)
     {
-        var (go, f, p) = TeamUi.Frame<SelectBadgeUIForm>(host, Size, "Badge");
+        var (go, f, p) = UiKit.PopUp<SelectBadgeUIForm>(host, Size, TextIds.Badge);
         f._List = new RowList<SelectBadgeItem>(UiKit.RecyclingList(host, p, "_Content", new Vector2(0, -50), new Vector2(820, 900), RowGap),
             RowHeight, f.MakeRow, FillRow);
         return go;

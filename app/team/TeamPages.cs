@@ -61,12 +61,12 @@ public sealed class TeamUIForm : MessageListenerBehaviour
     public override void Init()
     {
         ReceiveMessage(ProConst.MESSAGE_UPDATE_TEAM, _ => RefreshUnlockState());
-        ReceiveMessage(TeamServices.MessageTeamId, _ => RefreshUnlockState());
+        ReceiveMessage(ProConst.MESSAGE_UPDATE_TEAM_ID, _ => RefreshUnlockState());
         ReceiveMessage(ProConst.MESSAGE_UPDATE_TEAM_JOIN, _ => { panel = TeamPanel.Search; RefreshUnlockState(); });
         ReceiveMessage(ProConst.MESSAGE_UPDATE_TEAM_INFO_INIT, _ => RefreshView());
         ReceiveMessage(ProConst.MESSAGE_UPDATE_TEAM_CHAT_RCTH, OnChatDelta);
         ReceiveMessage(ProConst.MESSAGE_UPDATE_TEAM_CHAT_RCTH_TIME, _ => ShowChat());
-        ReceiveMessage("Message_Clear_Team_Chat_Rcth", _ => { spentWelfare.Clear(); ShowChat(); });
+        ReceiveMessage(ProConst.MESSAGE_CLEAR_TEAM_CHAT_RCTH, _ => { spentWelfare.Clear(); ShowChat(); });
         ReceiveMessage(ProConst.MESSAGE_UPDATE_TEAM_ASK_LIVES_TIME_BTN, _ => RefreshAskLivesButton());
         ReceiveMessage(ProConst.MESSAGE_UPDATE_TEAM_SELECT_BADGE, OnBadgeSelected);
         ReceiveMessage(ProConst.MESSAGE_SHOW_TEAM_RESOURCES, p => ShowResources(p is true));
@@ -91,7 +91,7 @@ public sealed class TeamUIForm : MessageListenerBehaviour
         _Locked?.SetActive(!unlocked);
         _LockedText?.GameObject.SetActive(state == TeamUnlockState.NotUnlocked);
         _UnlockPlay?.SetActive(state == TeamUnlockState.Unlock);
-        if (_LockedText != null) _LockedText.Text = "Teams open at level " + (TeamServices.UnlockAfterLevel + 1).ToString(CultureInfo.InvariantCulture) + ".";
+        if (_LockedText != null) UiKit.Localized(_LockedText, () => UiKit.Tr(TextIds.TeamsOpenAt, TeamServices.UnlockAfterLevel + 1));
         bool offline = unlocked && !TeamUi.Online;
         _Offline?.SetActive(offline);
         if (!unlocked || offline)
@@ -167,7 +167,7 @@ public sealed class TeamUIForm : MessageListenerBehaviour
     ListRow MakeTeamRow(GameObject content)
     {
         var row = UiKit.ListRow(Host, content, "team", 0, new Vector2(860, TeamRowHeight), TeamRowGap);
-        UiKit.PrimaryButton(Host, row.GameObject, "open", "View", new Vector2(320, 0), new Vector2(170, 90));
+        UiKit.LocalizedButton(Host, row.GameObject, "open", TextIds.View, new Vector2(320, 0), new Vector2(170, 90));
         TeamUi.RowIcon(Host, row, TeamUi.Badge(null));
         _teamRows.Add(row);
         return row;
@@ -179,21 +179,22 @@ public sealed class TeamUIForm : MessageListenerBehaviour
         var t = teamList[index];
         TeamUi.Plain(row.Title).Text = TeamText.Safe(t.name, TeamText.TeamNameLength);
         if (row.GameObject.Find("badge")?.GetComponent<Image>() is { } badge) badge.Sprite = TeamUi.Badge(t.logo);
-        row.Detail.Text = t.curMemberCount.ToString(CultureInfo.InvariantCulture) + "/" + t.maxMemberCount.ToString(CultureInfo.InvariantCulture) + " members";
+        int cur = t.curMemberCount, max = t.maxMemberCount;
+        UiKit.Localized(row.Detail, () => UiKit.Tr(TextIds.MembersOf, cur, max));
         SetClickHandler(row.GameObject.Find("open"), _ => OnOpenTeam(index));
     }
 
     public void OnSearch()
     {
         var text = _SearchInput?.Text ?? "";
-        if (text.Length <= 2) { TeamUi.Toast(845, "Type at least 3 letters."); return; }
-        if (TeamUi.Svc<CensorshipFilter>()?.ContainsSensitiveWord(text) == true) { TeamUi.Toast(822, "No team found."); return; }
+        if (text.Length <= 2) { TeamUi.Toast(845); return; }
+        if (TeamUi.Svc<CensorshipFilter>()?.ContainsSensitiveWord(text) == true) { TeamUi.Toast(822); return; }
         TeamUi.Busy(true);
         Team?.TeamSearch(text, r =>
         {
             TeamUi.Busy(false);
-            if (r?.code != 200) { TeamUi.Toast(823, "The server did not answer. Try again later."); return; }
-            if (r.teamBaseInfoList.Count == 0) { TeamUi.Toast(822, "No team found."); return; }
+            if (r?.code != 200) { TeamUi.Toast(823); return; }
+            if (r.teamBaseInfoList.Count == 0) { TeamUi.Toast(822); return; }
             Team!.SetSearchList(r.teamBaseInfoList);
             teamList = r.teamBaseInfoList;
             ShowTeams();
@@ -235,7 +236,7 @@ public sealed class TeamUIForm : MessageListenerBehaviour
         Team?.TeamQueryInfo(teamList[index].id, false, r =>
         {
             TeamUi.Busy(false);
-            if (r?.code != 200) { TeamUi.Toast(823, "The server did not answer. Try again later."); return; }
+            if (r?.code != 200) { TeamUi.Toast(823); return; }
             Forms.Open<TeamInfoUIForm>()?.ShowTeam(r, own: false);
         });
     }
@@ -251,8 +252,9 @@ public sealed class TeamUIForm : MessageListenerBehaviour
 
     void ShowCreateValues()
     {
-        if (_CreateLevel != null) _CreateLevel.Text = "Level " + createLevel.ToString(CultureInfo.InvariantCulture) + "+";
-        if (_CreateType != null) _CreateType.Text = joinType == TeamJoinType.OPEN ? "Open to all" : "By request";
+        int from = createLevel;
+        if (_CreateLevel != null) UiKit.Localized(_CreateLevel, () => UiKit.Tr(TextIds.LevelFrom, from));
+        if (_CreateType != null) UiKit.Localized(_CreateType, joinType == TeamJoinType.OPEN ? TextIds.OpenToAll : TextIds.ByRequest);
     }
 
     public void CreateLevelDown()
@@ -264,7 +266,7 @@ public sealed class TeamUIForm : MessageListenerBehaviour
     public void CreateLevelUp()
     {
         int max = TeamUi.Svc<AllLevelData>()?.CurrentMaxLevel ?? 0;
-        if (createLevel + LevelStep > max) TeamUi.Toast(844, "You have not reached level " + (createLevel + LevelStep).ToString(CultureInfo.InvariantCulture) + " yet.", (createLevel + LevelStep).ToString(CultureInfo.InvariantCulture));
+        if (createLevel + LevelStep > max) TeamUi.Toast(844, (createLevel + LevelStep).ToString(CultureInfo.InvariantCulture));
         else createLevel += LevelStep;
         ShowCreateValues();
     }
@@ -281,9 +283,9 @@ public sealed class TeamUIForm : MessageListenerBehaviour
         var name = _CreateName?.Text ?? "";
         var description = _CreateDescription?.Text ?? "";
         var filter = TeamUi.Svc<CensorshipFilter>();
-        if (name.Trim().Length < 3 || !TeamServices.IsValidTeamName(name)) { TeamUi.Toast(845, "A team name needs 3 to 15 letters or digits."); return; }
-        if (filter?.ContainsSensitiveWord(name) == true) { TeamUi.Toast(841, "Please choose another name."); return; }
-        if (filter?.ContainsSensitiveWord(description) == true) { TeamUi.Toast(843, "Please write it another way."); return; }
+        if (name.Trim().Length < 3 || !TeamServices.IsValidTeamName(name)) { TeamUi.Toast(845); return; }
+        if (filter?.ContainsSensitiveWord(name) == true) { TeamUi.Toast(841); return; }
+        if (filter?.ContainsSensitiveWord(description) == true) { TeamUi.Toast(843); return; }
         if (Team is not { } team) return;
         if (GameData.Instance.GetItemCount(WalletItemType.CION) < CreateCost)
         {
@@ -294,7 +296,7 @@ public sealed class TeamUIForm : MessageListenerBehaviour
         bool sent = team.TeamCreatePaid(CreateCost, createBadge, name, description, joinType == TeamJoinType.OPEN ? Constants.team_status_open : Constants.team_status_close, createLevel, "", r =>
         {
             TeamUi.Busy(false);
-            if (r?.code != 200) { TeamUi.Toast(823, "The team could not be made. Nothing was spent."); return; }
+            if (r?.code != 200) { TeamUi.Toast(823); return; }
             MessageCenter.SendMessage(ProConst.MESSAGE_UPDATE_TEAM_JOIN, null);
         });
         if (!sent) TeamUi.Busy(false);
@@ -346,7 +348,7 @@ public sealed class TeamUIForm : MessageListenerBehaviour
     ListRow MakeChatRow(GameObject content)
     {
         var row = UiKit.ListRow(Host, content, "row", 0, new Vector2(860, ChatRowHeight), ChatRowGap);
-        var action = UiKit.PrimaryButton(Host, row.GameObject, "act", "Give", new Vector2(330, 0), new Vector2(160, 84));
+        var action = UiKit.LocalizedButton(Host, row.GameObject, "act", TextIds.Give, new Vector2(330, 0), new Vector2(160, 84));
         _chatRows.Add((row, action));
         _chatPictures.Add((TeamUi.RowHead(Host, row), TeamUi.RowIcon(Host, row, "Life")));
         var coin = UiKit.TextOnDark(Host, row.GameObject, "coin", "", 44, CoinStart, new Vector2(200, 60));
@@ -399,7 +401,7 @@ public sealed class TeamUIForm : MessageListenerBehaviour
     public static (string name, DateTime vipEndUtc) Sender(TeamMsg m, string? me)
     {
         string who = TeamText.Nick(m.senderNickname);
-        if (who.Length == 0) who = "A player";
+        if (who.Length == 0) who = UiKit.Tr(TextIds.APlayer);
         bool mine = me != null && m.md5SenderId == me;
         string? param = m.category switch
         {
@@ -408,7 +410,7 @@ public sealed class TeamUIForm : MessageListenerBehaviour
             _ => null,
         };
         var vip = string.IsNullOrEmpty(param) ? DateTime.MinValue : TeamParamDate.Parse(param).VipEndUtc;
-        return (mine && m.category is 4 or 5 or 8 ? "You" : who, vip);
+        return (mine && m.category is 4 or 5 or 8 ? UiKit.Tr(TextIds.You) : who, vip);
     }
 
     /// <summary>A life request's givers on its bar: a change runs the number and the bar up over half a second.</summary>
@@ -479,36 +481,35 @@ public sealed class TeamUIForm : MessageListenerBehaviour
     public static (string title, string detail, string? button) Describe(TeamMsg m, string? me, DateTime utcNow)
     {
         string who = TeamText.Nick(m.senderNickname);
-        if (who.Length == 0) who = "A player";
+        if (who.Length == 0) who = UiKit.Tr(TextIds.APlayer);
         bool mine = me != null && m.md5SenderId == me;
+        string you = UiKit.Tr(TextIds.You);
         string when = TeamUi.Ago(m.createTime, utcNow);
         switch (m.category)
         {
-            case 1: return (who + " joined the team", when, null);
-            case 2: return (who + " left the team", when, null);
+            case 1: return (UiKit.Tr(TextIds.JoinedTeam, who), when, null);
+            case 2: return (UiKit.Tr(TextIds.LeftTeam, who), when, null);
             case 3:
                 var kicked = TeamJson.Object(m.content) is { } k ? TeamText.Nick(TeamJson.Text(k, "kickedNickname")) : "";
-                return (who + " removed " + (kicked.Length > 0 ? kicked : "a player"), when, null);
+                return (UiKit.Tr(TextIds.RemovedPlayer, who, kicked.Length > 0 ? kicked : UiKit.Tr(TextIds.LowerPlayer)), when, null);
             case 4:
                 var ask = AskLivesItemData.Parse(m.content);
                 int given = ask.curProgress.Count(x => x != " ");
                 bool full = ask.curProgress.Count >= ask.sumProgress;
                 string progress = given.ToString(CultureInfo.InvariantCulture) + "/" + ask.sumProgress.ToString(CultureInfo.InvariantCulture);
-                if (mine) return ("You asked for lives", progress + " given", null);
+                if (mine) return (UiKit.Tr(TextIds.YouAskedLives), UiKit.Tr(TextIds.GivenOf, progress), null);
                 bool gave = me != null && ask.curProgress.Contains(me);
-                return (who + " asks for lives", progress + " given", gave || full ? null : "Give");
+                return (UiKit.Tr(TextIds.AsksLives, who), UiKit.Tr(TextIds.GivenOf, progress), gave || full ? null : UiKit.Tr(TextIds.Give));
             case 5:
                 var chat = TeamJson.Object(m.content) is { } c ? TeamJson.Text(c, "chatContent") : "";
-                return ((mine ? "You" : who) + ": " + TeamText.Safe(chat, TeamText.ChatLength), when, null);
+                return ((mine ? you : who) + ": " + TeamText.Safe(chat, TeamText.ChatLength), when, null);
             case 8:
                 var welfare = VIPTeamData.Parse(m.content);
                 bool claimed = mine || (me != null && welfare.curProgress.Contains(me));
-                return ((mine ? "You" : who) + " shared a VIP gift", claimed ? "claimed" : when, claimed ? null : "Claim");
+                return (UiKit.Tr(TextIds.SharedVipGift, mine ? you : who), claimed ? UiKit.Tr(TextIds.ClaimedMark) : when, claimed ? null : UiKit.Tr(TextIds.Claim));
         }
         return ("", "", null);
     }
-
-    public const string GiveWaitWords = "You can give again in {0} min.";
 
     internal void OnRowAction(TeamMsg msg)
     {
@@ -522,15 +523,15 @@ public sealed class TeamUIForm : MessageListenerBehaviour
             {
                 // Whole minutes, rounded down: with 59 s to go it says 0.
                 var minutes = (wait / 60).ToString(CultureInfo.InvariantCulture);
-                TeamUi.Toast(934, Fmt.One(GiveWaitWords, minutes), minutes);
+                TeamUi.Toast(934, minutes);
                 return;
             }
-            if (AskLivesItemData.Parse(msg.content).curProgress.Contains(me)) { TeamUi.Toast(933, "You already gave."); return; }
+            if (AskLivesItemData.Parse(msg.content).curProgress.Contains(me)) { TeamUi.Toast(933); return; }
             TeamUi.Busy(true);
             team.TeamGivingLife(msg.id!, ok =>
             {
                 TeamUi.Busy(false);
-                if (!ok) { TeamUi.Toast(823, "The life could not be given."); return; }
+                if (!ok) { TeamUi.Toast(823); return; }
                 var updated = team.AddAskLivesHelper(msg.id!, me);
                 ShowChat();
                 // The giver's thank-you is granted with the gift's answer; it flies from the row, and a
@@ -545,14 +546,14 @@ public sealed class TeamUIForm : MessageListenerBehaviour
         }
         if (msg.category == 8)
         {
-            if (spentWelfare.Contains(msg.id ?? "")) { TeamUi.Toast(933, "You already claimed this gift."); return; }
+            if (spentWelfare.Contains(msg.id ?? "")) { TeamUi.Toast(933); return; }
             TeamUi.Busy(true);
             team.TeamReceiveWelfareMsg(msg.id!, r =>
             {
                 TeamUi.Busy(false);
                 // Answered or not, a second tap only says so until the row is bound again.
                 spentWelfare.Add(msg.id!);
-                if (r?.code != 200) { TeamUi.Toast(823, "The gift could not be claimed."); return; }
+                if (r?.code != 200) { TeamUi.Toast(823); return; }
                 ShowChat();
                 PlayGiftMoment(msg.id!, WelfareGift, "VipTeam", 10, null);
             });
@@ -608,7 +609,7 @@ public sealed class TeamUIForm : MessageListenerBehaviour
         var text = _ChatInput?.Text ?? "";
         _ChatInput?.SetTextWithoutNotify("");
         if (text.Length == 0 || text.Length > TeamText.ChatLength) return;
-        if (TeamUi.Svc<CensorshipFilter>()?.ContainsSensitiveWord(text) == true) { TeamUi.Toast(843, "Please write it another way."); return; }
+        if (TeamUi.Svc<CensorshipFilter>()?.ContainsSensitiveWord(text) == true) { TeamUi.Toast(843); return; }
         Team?.TeamChat(text, ok => { if (ok) Log.Info("发送成功 (" + text.Length.ToString(CultureInfo.InvariantCulture) + " characters)"); });
     }
 
@@ -624,13 +625,13 @@ public sealed class TeamUIForm : MessageListenerBehaviour
     {
         var team = Team;
         if (team == null) return;
-        if (team.GetAskLivesCooldownSeconds() > 0) { TeamUi.Toast(912, "You asked a short while ago. Try again later."); return; }
-        if (team.GetFreeLifeMails().Count >= TeamServices.MaxUnclaimedLifeMails) { TeamUi.Toast(911, "Claim the lives you got first."); return; }
+        if (team.GetAskLivesCooldownSeconds() > 0) { TeamUi.Toast(912); return; }
+        if (team.GetFreeLifeMails().Count >= TeamServices.MaxUnclaimedLifeMails) { TeamUi.Toast(911); return; }
         TeamUi.Busy(true);
         team.TeamApplyHelps(ok =>
         {
             TeamUi.Busy(false);
-            if (!ok) TeamUi.Toast(823, "The request could not be sent.");
+            if (!ok) TeamUi.Toast(823);
         });
     }
 
@@ -642,7 +643,7 @@ public sealed class TeamUIForm : MessageListenerBehaviour
         team.TeamQueryInfo(team.GetTeamId(), true, r =>
         {
             TeamUi.Busy(false);
-            if (r?.code != 200) { TeamUi.Toast(823, "The server did not answer. Try again later."); return; }
+            if (r?.code != 200) { TeamUi.Toast(823); return; }
             Forms.Open<TeamInfoUIForm>()?.ShowTeam(r, own: true);
         });
     }
@@ -654,8 +655,9 @@ public sealed class TeamUIForm : MessageListenerBehaviour
         var go = UiRoot.CreateElement(host, "TeamUIForm", page);
         go.Stretch();
         var f = go.GameObject.AddComponent<TeamUIForm>();
-        var p = UiKit.Panel(host, go.GameObject, PanelSize, new Vector2(0, 60)).GameObject;
-        f._Title = UiKit.TitleBand(host, p, PanelSize, "Team").Title;
+        var frame = UiKit.Frame(host, go.GameObject, PanelSize, TextIds.TabTeam, at: new Vector2(0, 60));
+        var p = frame.GameObject;
+        f._Title = frame.Title;
         // Where a row's reward coins land; shown in the title's place while they fly.
         f._Resources = MainCionColumn.Build(host, p, new Vector2(0, PanelSize.Y / 2 - 54)).GameObject;
         f._Resources.SetActive(false);
@@ -663,21 +665,23 @@ public sealed class TeamUIForm : MessageListenerBehaviour
         f._Locked = UiKit.Element(host, p, "Locked", Vector2.Zero, PanelSize).GameObject;
         UiKit.Icon(host, f._Locked, "lock", "Lock", new Vector2(0, 150), 160);
         f._LockedText = UiKit.Text(host, f._Locked, "text", "", 48, new Vector2(0, -60), new Vector2(800, 120));
-        f._UnlockPlay = UiKit.PrimaryButton(host, f._Locked, "play", "Open teams", new Vector2(0, -60), new Vector2(460, 130)).GameObject;
+        f._UnlockPlay = UiKit.LocalizedButton(host, f._Locked, "play", TextIds.OpenTeams, new Vector2(0, -60), new Vector2(460, 130)).GameObject;
         f.SetClickHandler(f._UnlockPlay, _ => f.OnUnlockPlay());
 
         f._Offline = UiKit.Element(host, p, "Offline", Vector2.Zero, PanelSize).GameObject;
-        f._OfflineText = UiKit.Text(host, f._Offline, "text", TeamUi.NeedsConnection, 44, Vector2.Zero, new Vector2(820, 300));
+        f._OfflineText = UiKit.Text(host, f._Offline, "text", "", 44, Vector2.Zero, new Vector2(820, 300));
+        UiKit.Localized(f._OfflineText, TeamUi.NeedsConnection);
 
         // no team: search and create
         f._NoTeam = UiKit.Element(host, p, "NoTeam", Vector2.Zero, PanelSize).GameObject;
-        f._Tabs = UiKit.Tabs(host, f._NoTeam, "tabs", ["Search", "Create"], new Vector2(0, 520), new Vector2(380, 110));
+        f._Tabs = UiKit.Tabs(host, f._NoTeam, "tabs", [TextIds.Search, TextIds.Create], new Vector2(0, 520), new Vector2(380, 110));
         f._Tabs.Changed.AddListener(i => { f.panel = (TeamPanel)i; f.RefreshView(); });
 
         f._Search = UiKit.Element(host, f._NoTeam, "Search", Vector2.Zero, PanelSize).GameObject;
-        f._SearchInput = UiKit.Input(host, f._Search, "input", new Vector2(-130, 390), new Vector2(580, 100), "Team name");
-        f._SearchInput.OnValueChanged.AddListener(t => { var v = FilterName(t, out bool bad); if (bad) TeamUi.Toast(842, "Letters, digits and blanks only."); if (v != t) f._SearchInput.SetTextWithoutNotify(v); });
-        f.SetClickHandler(UiKit.SecondaryButton(host, f._Search, "find", "Search", new Vector2(310, 390), new Vector2(240, 100)).GameObject, _ => f.OnSearch());
+        f._SearchInput = UiKit.Input(host, f._Search, "input", new Vector2(-130, 390), new Vector2(580, 100), "");
+        if (f._SearchInput.Placeholder != null) UiKit.Localized(f._SearchInput.Placeholder, TextIds.TeamName);
+        f._SearchInput.OnValueChanged.AddListener(t => { var v = FilterName(t, out bool bad); if (bad) TeamUi.Toast(842); if (v != t) f._SearchInput.SetTextWithoutNotify(v); });
+        f.SetClickHandler(UiKit.LocalizedButton(host, f._Search, "find", TextIds.Search, new Vector2(310, 390), new Vector2(240, 100), ButtonStyle.Secondary).GameObject, _ => f.OnSearch());
         f._TeamList = new RowList<ListRow>(UiKit.RecyclingList(host, f._Search, "list", new Vector2(0, -120), new Vector2(880, 860), TeamRowGap),
             TeamRowHeight, f.MakeTeamRow, f.FillTeamRow);
 
@@ -685,29 +689,34 @@ public sealed class TeamUIForm : MessageListenerBehaviour
         var logo = UiKit.Button(host, f._Create, "logo", "", new Vector2(-360, 370), new Vector2(120, 120), ButtonStyle.Accent);
         f._CreateLogo = UiKit.Icon(host, logo.GameObject, "icon", TeamUi.Badge(null), Vector2.Zero, 80);
         f.SetClickHandler(logo.GameObject, _ => Forms.Open<SelectBadgeUIForm>());
-        f._CreateName = UiKit.Input(host, f._Create, "name", new Vector2(70, 370), new Vector2(640, 100), "Team name (3 to 15)");
-        f._CreateName.OnValueChanged.AddListener(t => { var v = FilterName(t, out bool bad); if (bad) TeamUi.Toast(842, "Letters, digits and blanks only."); if (v != t) f._CreateName.SetTextWithoutNotify(v); });
-        f._CreateDescription = UiKit.Input(host, f._Create, "description", new Vector2(0, 240), new Vector2(760, 100), "Description");
+        f._CreateName = UiKit.Input(host, f._Create, "name", new Vector2(70, 370), new Vector2(640, 100), "");
+        if (f._CreateName.Placeholder != null) UiKit.Localized(f._CreateName.Placeholder, TextIds.TeamNameRule);
+        f._CreateName.OnValueChanged.AddListener(t => { var v = FilterName(t, out bool bad); if (bad) TeamUi.Toast(842); if (v != t) f._CreateName.SetTextWithoutNotify(v); });
+        f._CreateDescription = UiKit.Input(host, f._Create, "description", new Vector2(0, 240), new Vector2(760, 100), "");
+        if (f._CreateDescription.Placeholder != null) UiKit.Localized(f._CreateDescription.Placeholder, TextIds.Description);
         f._CreateDescription.OnValueChanged.AddListener(t => { var v = FilterDescription(t); if (v != t) f._CreateDescription.SetTextWithoutNotify(v); });
         f.SetClickHandler(UiKit.SecondaryButton(host, f._Create, "levelDown", "-", new Vector2(-280, 100), new Vector2(110, 100)).GameObject, _ => f.CreateLevelDown());
         f._CreateLevel = UiKit.Text(host, f._Create, "level", "", 44, new Vector2(0, 100), new Vector2(400, 90));
         f.SetClickHandler(UiKit.SecondaryButton(host, f._Create, "levelUp", "+", new Vector2(280, 100), new Vector2(110, 100)).GameObject, _ => f.CreateLevelUp());
-        f.SetClickHandler(UiKit.SecondaryButton(host, f._Create, "type", "Change", new Vector2(280, -30), new Vector2(200, 100)).GameObject, _ => f.ToggleTeamType());
+        f.SetClickHandler(UiKit.LocalizedButton(host, f._Create, "type", TextIds.Change, new Vector2(280, -30), new Vector2(200, 100), ButtonStyle.Secondary).GameObject, _ => f.ToggleTeamType());
         f._CreateType = UiKit.Text(host, f._Create, "typeText", "", 44, new Vector2(-100, -30), new Vector2(480, 90));
-        f.SetClickHandler(UiKit.PrimaryButton(host, f._Create, "create", "Create  (100 coins)", new Vector2(0, -220), new Vector2(560, 130)).GameObject, _ => f.OnCreateTeam());
+        var create = UiKit.PrimaryButton(host, f._Create, "create", "", new Vector2(0, -220), new Vector2(560, 130));
+        UiKit.Localized(create.Label!, () => UiKit.Tr(TextIds.CreateFor, CreateCost));
+        f.SetClickHandler(create.GameObject, _ => f.OnCreateTeam());
 
         // in a team: header, chat, input, ask lives
         f._Chat = UiKit.Element(host, p, "Chat", Vector2.Zero, PanelSize).GameObject;
         f._ChatLogo = UiKit.Icon(host, f._Chat, "logo", TeamUi.Badge(null), new Vector2(-380, 530), 110);
         f._ChatName = TeamUi.Plain(UiKit.Text(host, f._Chat, "name", "", 50, new Vector2(-40, 530), new Vector2(520, 100)));
-        f.SetClickHandler(UiKit.SecondaryButton(host, f._Chat, "details", "Details", new Vector2(340, 530), new Vector2(220, 100)).GameObject, _ => f.OnOpenOwnTeam());
+        f.SetClickHandler(UiKit.LocalizedButton(host, f._Chat, "details", TextIds.Details, new Vector2(340, 530), new Vector2(220, 100), ButtonStyle.Secondary).GameObject, _ => f.OnOpenOwnTeam());
         f._ChatList = new RowList<ListRow>(UiKit.RecyclingList(host, f._Chat, "rows", Vector2.Zero, new Vector2(880, 900), ChatRowGap),
             ChatRowHeight, f.MakeChatRow, f.FillChatRow);
         // the bottom line (input, send, ask lives and its countdown) stays inside the panel's rim
-        f._ChatInput = UiKit.Input(host, f._Chat, "input", new Vector2(-200, -520), new Vector2(440, 100), "Say something");
+        f._ChatInput = UiKit.Input(host, f._Chat, "input", new Vector2(-200, -520), new Vector2(440, 100), "");
+        if (f._ChatInput.Placeholder != null) UiKit.Localized(f._ChatInput.Placeholder, TextIds.SaySomething);
         f._ChatInput.OnValueChanged.AddListener(t => { if (t.Length > TeamText.ChatLength) f._ChatInput.SetTextWithoutNotify(t[..TeamText.ChatLength]); });
-        f.SetClickHandler(UiKit.SecondaryButton(host, f._Chat, "send", "Send", new Vector2(110, -520), new Vector2(160, 100)).GameObject, _ => f.SendChat());
-        f._AskLives = UiKit.PrimaryButton(host, f._Chat, "ask", "Ask lives", new Vector2(310, -520), new Vector2(220, 100));
+        f.SetClickHandler(UiKit.LocalizedButton(host, f._Chat, "send", TextIds.Send, new Vector2(110, -520), new Vector2(160, 100), ButtonStyle.Secondary).GameObject, _ => f.SendChat());
+        f._AskLives = UiKit.LocalizedButton(host, f._Chat, "ask", TextIds.AskLives, new Vector2(310, -520), new Vector2(220, 100));
         f.SetClickHandler(f._AskLives.GameObject, _ => f.OnAskLives());
         f._AskTime = UiKit.Countdown(host, f._Chat, "askTime", 30, new Vector2(310, -600), new Vector2(220, 50));
         f._AskTime.Ended.AddListener(() => MessageCenter.SendMessage(ProConst.MESSAGE_UPDATE_TEAM_ASK_LIVES_TIME_BTN, null));
@@ -760,9 +769,13 @@ public sealed class LeaderboardUIForm : MessageListenerBehaviour
         RefreshSelfRow();
         bool empty = rows.Count == 0;
         _Empty?.GameObject.SetActive(empty);
-        if (_Empty != null) _Empty.Text = TeamUi.Online || lb?.HasData() == true ? "No one is listed yet." : TeamUi.NeedsConnection;
+        if (_Empty != null) UiKit.Localized(_Empty, TeamUi.Online || lb?.HasData() == true ? TextIds.NoOneListed : TeamUi.NeedsConnection);
         if (_Own != null)
-            _Own.Text = own == null || ownIndex < 0 ? "" : "You are number " + (ownIndex + 1).ToString(CultureInfo.InvariantCulture) + (tab == 2 ? " with your team" : "");
+        {
+            int place = ownIndex + 1;
+            bool none = own == null || ownIndex < 0, team = tab == 2;
+            UiKit.Localized(_Own, () => none ? "" : UiKit.Tr(team ? TextIds.YouAreNumberTeam : TextIds.YouAreNumber, place));
+        }
     }
 
     /// <summary>The pinned own row shows while the own place lies below the list's view.</summary>
@@ -851,7 +864,8 @@ public sealed class LeaderboardUIForm : MessageListenerBehaviour
         {
             parts?.Head?.GameObject.SetActive(false);
             parts?.NameLabel?.ShowOtherName(TeamText.Safe(d.name, TeamText.TeamNameLength), DateTime.MinValue, null, null);
-            row.Detail.Text = d.score.ToString(CultureInfo.InvariantCulture) + " points, " + d.curMemberCount.ToString(CultureInfo.InvariantCulture) + "/" + d.maxMemberCount.ToString(CultureInfo.InvariantCulture);
+            int score = d.score, cur = d.curMemberCount, max = d.maxMemberCount;
+            UiKit.Localized(row.Detail, () => UiKit.Tr(TextIds.PointsOf, score, cur, max));
         }
         else
         {
@@ -865,16 +879,17 @@ public sealed class LeaderboardUIForm : MessageListenerBehaviour
                 if (own)
                 {
                     name.ShowPlayerName(null, null);
-                    if (name.GameObject.GetComponent<UiText>() is { Text.Length: 0 } blank) blank.Text = "You";
+                    if (name.GameObject.GetComponent<UiText>() is { Text.Length: 0 } blank) UiKit.Localized(blank, TextIds.You);
                 }
                 else
                 {
                     var nick = TeamText.Nick(d.UserNickName);
-                    name.ShowOtherName(nick.Length > 0 ? nick : "Player", vipEnd, null, null);
+                    name.ShowOtherName(nick.Length > 0 ? nick : UiKit.Tr(TextIds.PlayerHint), vipEnd, null, null);
                 }
             }
             var team = TeamText.Safe(d.TeamName, TeamText.TeamNameLength);
-            TeamUi.Plain(row.Detail).Text = "Level " + d.PlayerLevel.ToString(CultureInfo.InvariantCulture) + (team.Length > 0 ? ", " + team : "");
+            int level = d.PlayerLevel;
+            UiKit.Localized(TeamUi.Plain(row.Detail), () => UiKit.Tr(TextIds.LevelOf, level) + (team.Length > 0 ? ", " + team : ""));
         }
         row.Background.Sprite = own ? "ButtonBlue" : UiKit.DarkPanelSprite;
     }
@@ -884,9 +899,8 @@ public sealed class LeaderboardUIForm : MessageListenerBehaviour
         var go = UiRoot.CreateElement(host, "LeaderboardUIForm", page);
         go.Stretch();
         var f = go.GameObject.AddComponent<LeaderboardUIForm>();
-        var p = UiKit.Panel(host, go.GameObject, PanelSize, new Vector2(0, 60)).GameObject;
-        UiKit.TitleBand(host, p, PanelSize, "Ranks");
-        f._Tabs = UiKit.Tabs(host, p, "tabs", ["World", "Region", "Teams"], new Vector2(0, 520), new Vector2(280, 100));
+        var p = UiKit.Frame(host, go.GameObject, PanelSize, TextIds.TabRanks, at: new Vector2(0, 60)).GameObject;
+        f._Tabs = UiKit.Tabs(host, p, "tabs", [TextIds.World, TextIds.Region, TextIds.Teams], new Vector2(0, 520), new Vector2(280, 100));
         f._Tabs.Changed.AddListener(i => { f.tab = i; f.Refresh(); f._List?.ToTop(); });
         f._List = new RowList<ListRow>(UiKit.RecyclingList(host, p, "list", new Vector2(0, -40), new Vector2(880, 960), RowGap),
             RowHeight, f.MakeRow, f.FillRow);

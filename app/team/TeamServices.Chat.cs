@@ -206,7 +206,7 @@ public partial class TeamServices
         var hash = chatListHash;
         var list = chatCache.Values.ToList();
         ClearChatCache();
-        MessageCenter.SendMessage("Message_Clear_Team_Chat_Rcth", null);
+        MessageCenter.SendMessage(ProConst.MESSAGE_CLEAR_TEAM_CHAT_RCTH, null);
         chatCache.Clear();
         ApplyChatMessages(list);
         chatListHash = hash;

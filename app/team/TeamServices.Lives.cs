@@ -134,7 +134,7 @@ public partial class TeamServices
     {
         var lives = WaitingLifeMails(list);
         if (lives.Count > 0) freeLifeMails = lives;
-        MessageCenter.SendMessage(MessageFreeLives, null);
+        MessageCenter.SendMessage(ProConst.MESSAGE_UPDATE_TEAM_FREE_LIVES, null);
     }
 
     public void EmailQuery()
@@ -144,7 +144,7 @@ public partial class TeamServices
         {
             if (r?.code != 200) return;
             freeLifeMails = WaitingLifeMails(r.userEmailsList);
-            MessageCenter.SendMessage(MessageFreeLives, null);
+            MessageCenter.SendMessage(ProConst.MESSAGE_UPDATE_TEAM_FREE_LIVES, null);
             ResumeLifeClaims();
         });
     }
@@ -218,7 +218,7 @@ public partial class TeamServices
                 // A refusal is final. Mails another archive took go; the others come back to the list.
                 PlayerDataStore.Save(KeyLifeClaims, claims);
                 if (r.code != EmailServices.CodeAlreadyClaimed) EmailQuery();
-                MessageCenter.SendMessage(MessageFreeLives, null);
+                MessageCenter.SendMessage(ProConst.MESSAGE_UPDATE_TEAM_FREE_LIVES, null);
                 done?.Invoke(null);
                 return;
             }
@@ -232,7 +232,7 @@ public partial class TeamServices
                 PlayerDataStore.Save(KeyLifeClaims, claims);
             }
             freeLifeMails.RemoveAll(m => claim.ids.Contains(m.id ?? ""));
-            MessageCenter.SendMessage(MessageFreeLives, null);
+            MessageCenter.SendMessage(ProConst.MESSAGE_UPDATE_TEAM_FREE_LIVES, null);
             done?.Invoke(gift ?? LivesOnly(claim.ids.Count));
         });
     }

@@ -13,6 +13,7 @@ namespace Match3.App;
 public partial class TeamServices
 {
     public const string Key = "Data_Team";
+    // Bus keys under this class's name for callers outside the game; the game itself sends and listens through ProConst.
     public const string MessageTeamId = ProConst.MESSAGE_UPDATE_TEAM_ID;
     public const string MessageFreeLives = ProConst.MESSAGE_UPDATE_TEAM_FREE_LIVES;
     public const int UnlockAfterLevel = 19;
@@ -73,7 +74,7 @@ public partial class TeamServices
         var old = data.TeamID;
         data.TeamID = teamId;
         UserDataUpload.Send(new Dictionary<string, object?> { ["TeamId"] = teamId ?? "" });
-        if (!string.Equals(old, teamId, StringComparison.Ordinal)) MessageCenter.SendMessage(MessageTeamId, notify);
+        if (!string.Equals(old, teamId, StringComparison.Ordinal)) MessageCenter.SendMessage(ProConst.MESSAGE_UPDATE_TEAM_ID, notify);
         try { TrackUserPropertyServices.SetServerClubId(TrackerHub.Instance, teamId ?? ""); }
         catch (Exception ex) { Log.Warn("club id property not set: " + ex.Message); }
         Save();

@@ -7,34 +7,20 @@ namespace Match3.App;
 /// <summary>What the team, ranks and mail forms share: the services, toasts, the spinner and the reward moment.</summary>
 public static class TeamUi
 {
-    public const string NeedsConnection = "This needs a connection to the game server. It comes back by itself once the game is online.";
+    /// <summary>What the social pages say while no game server answers.</summary>
+    public const int NeedsConnection = TextIds.NeedsConnection;
 
     public static T? Svc<T>() where T : class => ServiceRegistry.Instance.Has<T>() ? ServiceRegistry.Instance.Get<T>() : null;
 
     /// <summary>Whether the backend has answered a login in this run: without it the social entrances wait.</summary>
     public static bool Online => AccountManager.IsServerLoggedIn();
 
-    /// <summary>A language text, or the given words where the sheets lack it.</summary>
-    public static string Text(int textId, string fallback) =>
-        LanguageMgr.Instance.HasText(textId) ? LanguageMgr.Instance.GetText(textId) : fallback;
-
-    /// <summary>A toast of a language text, or the given words where the sheets lack it.</summary>
-    public static void Toast(int textId, string fallback, string arg = "")
+    /// <summary>A toast of a language text, its "{0}" filled with the argument.</summary>
+    public static void Toast(int textId, string arg = "")
     {
         var f = Forms.Open<ErrorPromptUIForm>();
-        if (f == null) { Log.Info("toast " + textId.ToString(CultureInfo.InvariantCulture) + ": " + fallback); return; }
-        if (LanguageMgr.Instance.HasText(textId)) f.ShowById(textId, arg);
-        else f.ShowText(fallback);
-    }
-
-    /// <summary>A team pop-up: its panel of the given size with the title band and the close badge.</summary>
-    public static (GameObject go, T form, GameObject panel) Frame<T>(GameHost host, System.Numerics.Vector2 size, string title) where T : BaseUIForm, new()
-    {
-        var (go, f) = UiKit.Form<T>(host, popUp: true);
-        var p = UiKit.Panel(host, go, size).GameObject;
-        UiKit.TitleBand(host, p, size, title);
-        f.SetClickHandler(UiKit.CloseBadge(host, p, size).GameObject, _ => f.CloseSelf());
-        return (go, f, p);
+        if (f == null) { Log.Info("toast " + textId.ToString(CultureInfo.InvariantCulture) + ": " + Fmt.One(LanguageMgr.Instance.GetText(textId), arg)); return; }
+        f.ShowById(textId, arg);
     }
 
     public static void Busy(bool on)

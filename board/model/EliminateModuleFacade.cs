@@ -285,6 +285,8 @@ public sealed class EliminateModuleFacade
     /// <summary>Font names for digit and word texts; the built-in "Arial.ttf" while unset.</summary>
     public void SetFonts(string? digitFont, string? wordFont) => Set(nameof(SetFonts), m => { m.digitFont = digitFont; m.wordFont = wordFont; });
     public void SetLanguage(EliminateLanguage language) => Set(nameof(SetLanguage), m => m.SetLanguage(language));
+    /// <summary>Writes the head-up display's words again from the text provider (after the game's language changed).</summary>
+    public void RefreshTexts() => Set(nameof(RefreshTexts), m => { m.gamingUI?.RefreshTexts(); m.coverUI?.RefreshTutoralText(); });
     public void SetBackgroundName(string name) => Set(nameof(SetBackgroundName), m => m.SetBackgroundName(name));
     /// <summary>Name of the sprite that replaces the named background.</summary>
     public void SetBackgroundSprite(string? sprite) => Set(nameof(SetBackgroundSprite), m => m.backgroundSprite = sprite);

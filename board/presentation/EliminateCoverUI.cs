@@ -299,8 +299,8 @@ internal sealed class EliminateCoverUI : Component
     {
         Build();
         var world = ToWorld(screenPosition);
-        if (int.TryParse(contain, System.Globalization.NumberStyles.Integer, System.Globalization.CultureInfo.InvariantCulture, out var id) && manager != null)
-            contain = manager.GetText(id);
+        _tutoralInfo = contain;
+        contain = InfoText(contain);
         if (string.IsNullOrEmpty(contain)) tutoralHint!.SetActive(false);
         else
         {
@@ -317,6 +317,22 @@ internal sealed class EliminateCoverUI : Component
         SetMaskTexture(tutoralMaskImage, mask);
         LayoutDim();
         tutoralMask!.SetActive(true);
+    }
+
+    string? _tutoralInfo;
+
+    /// <summary>A wave's info: a number is the host's text of that id, anything else shows as written.</summary>
+    string InfoText(string info) =>
+        int.TryParse(info, System.Globalization.NumberStyles.Integer, System.Globalization.CultureInfo.InvariantCulture, out var id) && manager != null
+            ? manager.GetText(id) : info;
+
+    /// <summary>The shown wave's info written again from the host's texts (after the game's language changed).</summary>
+    public void RefreshTutoralText()
+    {
+        if (_tutoralInfo == null || tutoralHint == null || !tutoralHint.ActiveSelf) return;
+        var contain = InfoText(_tutoralInfo);
+        foreach (var t in tutoralHintContains) t.Text = string.Join('\n', TextLayout.Lines(contain, t.CharacterSize, InfoTextWidth));
+        hintChangeSizeCountDown = 3;
     }
 
     /// <summary>

@@ -137,7 +137,12 @@ internal sealed partial class EliminateGamingUI
         _bonusRoot?.SetActive(true);
     }
 
-    public void HideUIOnBonusEnd() { }
+    /// <summary>Bonus time is over: the move numbers still floating up from the counter go with it, before the result shows over them.</summary>
+    public void HideUIOnBonusEnd()
+    {
+        for (int i = 0; i < _beats.Length; i++) { _beats[i].Alpha = 0; _beatTimes[i] = -1; }
+        _heartBeatGroup?.SetActive(false);
+    }
     public bool ShouldListenScoreChangeEvent() => !existCoinTarget;
 
     public void InitializeStar()

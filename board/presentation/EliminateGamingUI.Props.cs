@@ -136,17 +136,30 @@ internal sealed partial class EliminateGamingUI
         return go;
     }
 
-    /// <summary>The buttons sit in a row in the band under the board.</summary>
+    /// <summary>The row from the band's left edge to the settings gear's right edge, in the row's own units.</summary>
+    static float RowLeft => -0.5f * PropSpacing - (3 * PropSpacing + PropButtonSize + 0.5f) / 2f;
+    static float RowRight => 2f * PropSpacing + SettingButtonSize / 2f;
+
+    /// <summary>
+    /// The buttons sit in a row in the band under the board, the gear at its right end: the row is
+    /// centred in the view and made smaller when the view is narrower than it, so both ends keep a margin.
+    /// </summary>
     public void LayoutProps()
     {
         if (_propRoot == null) return;
         var cam = manager?.baseCamera;
         float size = cam?.OrthographicSize ?? 6.8f;
+        float viewW = 2 * size * (cam?.Aspect ?? 0.5625f);
         var c = cam?.GameObject.WorldPosition ?? Vector3.Zero;
-        _propRoot.WorldPosition = new Vector3(c.X, c.Y - size + PropBandLift, 0);
+        float k = MathF.Min(1f, viewW * RowShare / (RowRight - RowLeft));
+        _propRoot.LocalScale = new Vector3(k, k, 1);
+        _propRoot.WorldPosition = new Vector3(c.X - (RowLeft + RowRight) / 2f * k, c.Y - size + PropBandLift, 0);
         for (int i = 0; i < 4; i++)
             if (propButtons[i] is { } b) b.LocalPosition = new Vector3((i - 2f) * PropSpacing, 0, 0);
     }
+
+    /// <summary>The share of the view's width the row may take at most.</summary>
+    const float RowShare = 0.96f;
 
     public Vector3 GetPropButtonPosition(EliminateUIPropType prop) =>
         IsProp(prop) && propButtons[(int)prop] is { } b ? b.WorldPosition : Vector3.Zero;

@@ -28,6 +28,8 @@ internal sealed partial class EliminateGamingUI
     int _shownMoves = int.MinValue;
 
     const float BarLeft = -1.7f, BarWidth = 5.8f, BarY = -2.08f;
+    /// <summary>The middle of the goals: halfway between the panel's left edge and the mascot's.</summary>
+    const float GoalsMiddle = 0.72f;
 
     public void Initialize(EliminateTargetData[]? targets, int moves, EliminateManager manager)
     {
@@ -51,7 +53,7 @@ internal sealed partial class EliminateGamingUI
         _content = Host.CreateObject("content", _root);
         _panel = Sprite(_content, "panel", "PanelDark", new Vector2(1.25f, -1.3f), new Vector2(7.3f, 2.5f), Back);
         _movesPanel = Sprite(_content, "interactionShow", "Panel", new Vector2(-3.85f, -1.25f), new Vector2(2.1f, 2.3f), Back + 1);
-        _movesLabel = Text(_content, "interactionName", manager?.GetText(172) is { } m && m != "172" ? m : "Moves", new Vector2(-3.85f, -0.5f), 0.3f, Ink, Texts);
+        _movesLabel = Text(_content, "interactionName", Label(MovesTextId), new Vector2(-3.85f, -0.5f), 0.3f, Ink, Texts);
         _movesLabel.OutlineWidth = 0;
         _movesText = Text(_content, "interactionCount", "0", new Vector2(-3.85f, -1.35f), 0.95f, Color4.White, Texts);
         _movesText.OutlineColor = Color4.FromBytes(150, 70, 20);
@@ -68,10 +70,10 @@ internal sealed partial class EliminateGamingUI
         }
         _heartBeatGroup.SetActive(false);
 
-        _goalLabel = Text(_content, "targetName", manager?.GetText(171) is { } g && g != "171" ? g : "Goals", new Vector2(1.25f, -0.28f), 0.28f, Color4.FromBytes(220, 226, 255), Texts);
+        _goalLabel = Text(_content, "targetName", Label(GoalTextId), new Vector2(1.25f, -0.28f), 0.28f, Color4.FromBytes(220, 226, 255), Texts);
 
         _bonusRoot = Host.CreateObject("bonusRoot", _content);
-        _bonusLabel = Text(_bonusRoot, "bonusName", "Bonus", new Vector2(1.25f, -0.7f), 0.36f, Color4.FromBytes(255, 226, 130), Texts);
+        _bonusLabel = Text(_bonusRoot, "bonusName", Label(BonusTextId), new Vector2(1.25f, -0.7f), 0.36f, Color4.FromBytes(255, 226, 130), Texts);
         _bonusText = Text(_bonusRoot, "bonusNumber", "0", new Vector2(1.25f, -1.35f), 0.8f, Color4.White, Texts);
         _bonusRoot.SetActive(false);
 
@@ -100,15 +102,40 @@ internal sealed partial class EliminateGamingUI
 
     /// <summary>Language id of the "tap to continue" text.</summary>
     public const int TapToContinueTextId = 541;
+    /// <summary>Language ids of the head-up display's words.</summary>
+    public const int MovesTextId = 172, GoalTextId = 171, BonusTextId = 20064, LevelCompleteTextId = 20065, LevelWonTextId = 20066, OutOfMovesTextId = 20059;
+
+    /// <summary>
+    /// The game's text of an id; the module played alone (no text provider, as in its tests and the
+    /// board demo) shows its English words.
+    /// </summary>
+    string Label(int id)
+    {
+        if (manager?.textProvider != null) return manager.GetText(id);
+        return id switch
+        {
+            MovesTextId => "Moves", GoalTextId => "Goals", BonusTextId => "Bonus", LevelCompleteTextId => "Level complete!",
+            LevelWonTextId => "Level won", OutOfMovesTextId => "Out of moves", _ => "",
+        };
+    }
+
+    /// <summary>Writes the display's words again in the text provider's current language.</summary>
+    public void RefreshTexts()
+    {
+        if (_movesLabel != null) _movesLabel.Text = Label(MovesTextId);
+        if (_goalLabel != null) _goalLabel.Text = Label(GoalTextId);
+        if (_bonusLabel != null) _bonusLabel.Text = Label(BonusTextId);
+        _bannerState = -1;
+    }
 
     /// <summary>The line across the board at the level's end: the banner of bonus time, or the moves having run out.</summary>
     string Banner(int state)
     {
         var m = manager;
         if (m == null || state == 0) return "";
-        if (state == 1) return m.tapToSkipBonus && m.showTapText ? "Level complete!\n" + m.GetText(TapToContinueTextId) : "Level complete!";
-        if (state == 3) return "Level won";
-        return "Out of moves";
+        if (state == 1) return m.tapToSkipBonus && m.showTapText ? Label(LevelCompleteTextId) + "\n" + m.GetText(TapToContinueTextId) : Label(LevelCompleteTextId);
+        if (state == 3) return Label(LevelWonTextId);
+        return Label(OutOfMovesTextId);
     }
 
     int BannerState()
@@ -153,12 +180,13 @@ internal sealed partial class EliminateGamingUI
     {
         if (_content == null) return;
         int n = slots.Count;
-        float spacing = n <= 2 ? 2.1f : n == 3 ? 1.95f : 1.6f;
+        // the goals share the panel left of the mascot, which stands at its right end
+        float spacing = n <= 2 ? 2.1f : n == 3 ? 1.95f : 1.4f;
         for (int i = 0; i < n; i++)
         {
             var s = slots[i];
             var root = Host.CreateObject("target" + i, _content);
-            root.LocalPosition = new Vector3(1.25f + (i - (n - 1) / 2f) * spacing, -1.0f, 0);
+            root.LocalPosition = new Vector3(GoalsMiddle + (i - (n - 1) / 2f) * spacing, -1.0f, 0);
             s.root = root;
             var hook = Host.CreateObject("hook", root);
             if (s.icon != null)
@@ -253,6 +281,9 @@ internal sealed partial class EliminateGamingUI
         // the banner sits across the middle of the view, over the board
         if (_bannerText != null) _bannerText.GameObject.WorldPosition = TopOfView(size);
         FitBanner();
+        // the band under the board follows the view too (a window resized while the level runs)
+        LayoutProps();
+        if (!settingShowing) LayoutSetting();
     }
 
     /// <summary>The display slides down into place over 1 / <see cref="startShowSpeed"/> seconds.</summary>

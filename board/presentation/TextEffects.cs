@@ -36,7 +36,7 @@ internal sealed class ColorGradient
 
 /// <summary>
 /// A one-pass outline: every glyph quad grows by the outline width, its uvs grow in proportion, and
-/// the glyph's own texture rectangle, the colour and the width ride along in spare channels. On our
+/// the glyph's own texture rectangle, the colour and the width ride along in spare channels. On a
 /// text the width is also handed to the text's own outline, and it follows the window size.
 /// </summary>
 internal sealed class OutlineExtension : Component
@@ -159,7 +159,7 @@ internal sealed class TextGradient : Component
 
     protected override void Start()
     {
-        // our text draws in one colour: the gradient's middle stands in for the per-vertex colours
+        // a text draws in one colour: the gradient's middle takes the place of per-vertex colours
         if (direction == TextGradientDirection.None || GetComponent<UiText>() is not { } text) return;
         if (Interlocked.Exchange(ref _noticeLogged, 1) == 0) Log.Info("TextGradient: text is drawn in one colour, the gradient's middle is used");
         text.Color = gradientColor.Evaluate(0.5f);

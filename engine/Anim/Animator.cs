@@ -131,7 +131,7 @@ public sealed class AnimatorController
 public interface IAnimationEventReceiver { void OnAnimationEvent(string name, Animator animator); }
 
 /// <summary>
-/// A state machine stand-in. Each frame, while enabled, for each layer from the first: transitions
+/// The animator's state machine. Each frame, while enabled, for each layer from the first: transitions
 /// are checked, time advances by the object's scaled clock times <see cref="Speed"/>, the events
 /// whose time was passed fire (once per cycle for loops), and transitions are checked again.
 /// Parameters are shared by all layers; triggers stay set until a transition uses them, and a

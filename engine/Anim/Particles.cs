@@ -6,7 +6,7 @@ public enum ParticleStopAction { None, Disable, Destroy, ReturnToPool }
 public enum SimulationSpace { Local, World }
 
 /// <summary>
-/// A particle system stand-in: emits over its duration (a rate and timed bursts), moves and
+/// A particle system: emits over its duration (a rate and timed bursts), moves and
 /// fades its particles, and stops once emission is over and the last particle died. It then
 /// raises <see cref="Stopped"/> and carries out its stop action, such as going back to its pool.
 /// Particles draw from their own seeded source, never from the game's.

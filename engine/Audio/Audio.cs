@@ -195,7 +195,7 @@ public sealed class AudioClipLibrary
 }
 
 /// <summary>
-/// The synthesised stand-in clip of each name, made once per process: it is the same for every host,
+/// The synthesised clip of each name, made once per process: it is the same for every host,
 /// and the start-up can make the ones it preloads on another thread ahead of the loading.
 /// </summary>
 public static class SynthesizedClips

@@ -13,7 +13,7 @@ public sealed class GameObject
     List<Component>? _comps;
     /// <summary>Counts additions and removals of components (a graphic looks for its effects again when it moves).</summary>
     internal int ComponentsVersion;
-    // the shared stand-ins are only ever read (a removal from an empty list changes nothing)
+    // the shared empty lists are only ever read (a removal from an empty list changes nothing)
     static readonly List<GameObject> NoChildren = new();
     static readonly List<Component> NoComponents = new();
     List<GameObject> _children => _kids ?? NoChildren;

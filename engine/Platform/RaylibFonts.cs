@@ -12,6 +12,8 @@ namespace Match3.Engine;
 internal sealed class RaylibFonts : ITextMeasurer, IDisposable
 {
     public const int BaseSize = 56;
+    /// <summary>Noto CJK spreads a taller ascent and descent over the same pixel size: its em comes out a fifth smaller.</summary>
+    internal const float CjkScale = 1.2f;
 
     sealed class Face
     {
@@ -42,8 +44,7 @@ internal sealed class RaylibFonts : ITextMeasurer, IDisposable
     {
         _default = Raylib.GetFontDefault();
         (_latin.Data, _cjk.Data) = files;
-        // Noto CJK spreads a taller ascent and descent over the same pixel size: its em comes out a fifth smaller
-        _cjk.Scale = 1.2f; _cjk.Rise = 0.16f;
+        _cjk.Scale = CjkScale; _cjk.Rise = 0.16f;
         foreach (var cp in Enumerable.Range(32, 95)) { _latin.Wanted.Add(cp); }
         _latin.Dirty = true;
     }

@@ -270,7 +270,7 @@ void main(){
 
     (Texture2D tex, ArtSprite? art, bool flipV) ArtTexture(string key)
     {
-        // art registered after its key was first drawn replaces the stand-in
+        // art registered after its key was first drawn replaces the placeholder
         if (_art.TryGetValue(key, out var cached) && cached.art.IsPlaceholder && ArtCatalogue.Shared.Has(key))
         {
             Raylib.UnloadTexture(cached.tex);

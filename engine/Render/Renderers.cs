@@ -6,7 +6,7 @@ namespace Match3.Engine;
 public enum BlendKind { Alpha, Additive, Multiply }
 
 /// <summary>
-/// A small stand-in for a render material: a shader kind and named values. "Darken" multiplies
+/// A render material: a shader kind and named values. "Darken" multiplies
 /// colour by (1 - "_Darken"), "Grey" draws in grey, "Tint" blends towards "_TintColor" by "_TintAmount",
 /// "ScreenMask" shows the item only where a mask texture ("_MaskTex" or the global "_GridMaskTexture")
 /// is opaque at the same screen pixel ("_MaskInvert" 1: only where it is clear). "CoverTex" paints the

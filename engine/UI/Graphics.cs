@@ -155,9 +155,11 @@ public sealed class UiText : Graphic
             var key = (Text, FontSize, MinFontSize, size, Wrap, LineSpacing, RichText, TextLayout.Measurer, TextLayout.MetricsVersion);
             if (_fit is { } f && f.key.Equals(key)) return f.size;
             float fit = MinFontSize;
+            var plain = Plain;
+            // a wrapped text fits only where no word has to break inside
             for (float s = FontSize; s > MinFontSize; s -= 2)
-                if (TextLayout.Measure(Plain, s, Wrap ? size.X : float.PositiveInfinity, LineSpacing).Y <= size.Y &&
-                    (Wrap || TextLayout.Measure(Plain, s, float.PositiveInfinity, LineSpacing).X <= size.X)) { fit = s; break; }
+                if (TextLayout.Measure(plain, s, Wrap ? size.X : float.PositiveInfinity, LineSpacing).Y <= size.Y &&
+                    (Wrap ? TextLayout.WidestWord(plain, s) <= size.X : TextLayout.Measure(plain, s, float.PositiveInfinity, LineSpacing).X <= size.X)) { fit = s; break; }
             _fit = (key, fit);
             return fit;
         }

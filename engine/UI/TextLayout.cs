@@ -122,11 +122,30 @@ public static class TextLayout
                 }
                 line.Append(ch);
                 lineW += a;
-                if (cp == ' ' || IsWide(cp)) lastBreak = line.Length;
+                // a line may also end after a hyphen ("Wettkampf-" / "Level")
+                if (cp == ' ' || cp == '-' && line.Length > 1 || IsWide(cp)) lastBreak = line.Length;
             }
             result.Add(line.ToString());
         }
         return result;
+    }
+
+    /// <summary>
+    /// Width of the widest piece a line can never break inside: a word, or the part of a word up to a
+    /// hyphen. Wide (CJK) characters break anywhere and count one by one.
+    /// </summary>
+    public static float WidestWord(string text, float size)
+    {
+        float widest = 0, w = 0;
+        foreach (var cp in Codepoints(text))
+        {
+            if (cp is ' ' or '\n' or '\t') { widest = MathF.Max(widest, w); w = 0; continue; }
+            float a = Measurer.Advance(cp, size);
+            if (IsWide(cp)) { widest = MathF.Max(widest, MathF.Max(w, a)); w = 0; continue; }
+            w += a;
+            if (cp == '-') { widest = MathF.Max(widest, w); w = 0; }
+        }
+        return MathF.Max(widest, w);
     }
 
     /// <summary>Width of the widest line and total height (lines × size × spacing).</summary>

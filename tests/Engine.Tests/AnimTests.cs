@@ -28,7 +28,7 @@ public class AnimatorTests
     }
 
     [Fact]
-    public void TriggersMoveBetweenStatesAndAreUsedUp()
+    public void Triggers_move_between_states_and_are_used_up()
     {
         var (host, anim, _) = Item();
         Assert.Equal("idle", anim.CurrentStateName);
@@ -50,7 +50,7 @@ public class AnimatorTests
     [InlineData("float")]
     [InlineData("trigger")]
     [InlineData("new move")]
-    public void AnIdleAnimatorTakesTheMoveThatAChangeOpensOnTheNextFrame(string change)
+    public void An_idle_animator_takes_the_move_that_a_change_opens_on_the_next_frame(string change)
     {
         var (host, anim, _) = Item();
         var ctl = anim.Controller!;
@@ -75,7 +75,7 @@ public class AnimatorTests
     }
 
     [Fact]
-    public void AnimatorsSharingAControllerKeepTheirOwnParameters()
+    public void Animators_sharing_a_controller_keep_their_own_parameters()
     {
         var (host, a, _) = Item();
         var b = host.CreateObject("other").AddComponent<Animator>();
@@ -98,7 +98,7 @@ public class AnimatorTests
     }
 
     [Fact]
-    public void EventsFireOnceWhenTheirTimeIsPassed()
+    public void Events_fire_once_when_their_time_is_passed()
     {
         var (host, anim, events) = Item();
         anim.SetTrigger("destroy");
@@ -108,7 +108,7 @@ public class AnimatorTests
     }
 
     [Fact]
-    public void LoopingStatesRaiseTheirEventsEveryCycle()
+    public void Looping_states_raise_their_events_every_cycle()
     {
         var host = new GameHost(new SeededRandom(1));
         var ctl = new AnimatorController();
@@ -123,7 +123,7 @@ public class AnimatorTests
     }
 
     [Fact]
-    public void PlayJumpsToAStateAtANormalisedTimeAndMissingStatesChangeNothing()
+    public void Play_jumps_to_a_state_at_a_normalised_time_and_missing_states_change_nothing()
     {
         var (host, anim, _) = Item();
         Assert.True(anim.Play("destroy", 0, 0.5f));
@@ -138,7 +138,7 @@ public class AnimatorTests
     }
 
     [Fact]
-    public void DisabledAnimatorsDoNotAdvance()
+    public void Disabled_animators_do_not_advance()
     {
         var (host, anim, events) = Item();
         anim.Play("destroy");
@@ -151,7 +151,7 @@ public class AnimatorTests
     }
 
     [Fact]
-    public void MotionMovesTheObjectAboutItsRestingPlace()
+    public void Motion_moves_the_object_about_its_resting_place()
     {
         var host = new GameHost(new SeededRandom(1));
         var ctl = new AnimatorController();
@@ -180,7 +180,7 @@ public class AnimSkeletonTests
     }
 
     [Fact]
-    public void AnimationThatDoesNotLoopCompletesOnceAndHolds()
+    public void An_animation_that_does_not_loop_completes_once_and_holds()
     {
         var (host, s, log) = Skeleton();
         var e = s.AnimationState.SetAnimation(0, "win", false)!;
@@ -191,7 +191,7 @@ public class AnimSkeletonTests
     }
 
     [Fact]
-    public void ReplayingACycleStartsTheSameEntryAfreshWithTheSameEventsAsSetting()
+    public void Replaying_a_cycle_starts_the_same_entry_afresh_with_the_same_events_as_setting()
     {
         var (host, s, log) = Skeleton();
         var win = s.AnimationState.Replay(0, "win", false)!;
@@ -214,7 +214,7 @@ public class AnimSkeletonTests
     }
 
     [Fact]
-    public void LoopCompletesEveryCycle()
+    public void A_loop_completes_every_cycle()
     {
         var (host, s, log) = Skeleton();
         s.AnimationState.SetAnimation(0, "lose", true);
@@ -223,7 +223,7 @@ public class AnimSkeletonTests
     }
 
     [Fact]
-    public void QueuedAnimationsFollowWhenThePreviousCompletesOrAfterTheirDelay()
+    public void Queued_animations_follow_when_the_previous_completes_or_after_their_delay()
     {
         var (host, s, log) = Skeleton();
         s.AnimationState.SetAnimation(0, "win", false);
@@ -235,7 +235,7 @@ public class AnimSkeletonTests
     }
 
     [Fact]
-    public void SettingReplacesTheCurrentAndDropsTheQueue()
+    public void Setting_an_animation_replaces_the_current_one_and_drops_the_queue()
     {
         var (host, s, log) = Skeleton();
         s.AnimationState.SetAnimation(0, "idle", true);
@@ -251,7 +251,7 @@ public class AnimSkeletonTests
     }
 
     [Fact]
-    public void DelayedFirstEntryAndExternalTicks()
+    public void A_delayed_first_entry_starts_only_on_the_owners_ticks_and_missing_animations_and_skins_are_refused()
     {
         var (host, s, log) = Skeleton();
         s.AutoUpdate = false;
@@ -282,7 +282,7 @@ public class AnimParticleTests
     }
 
     [Fact]
-    public void EffectReturnsToItsPoolWhenItsParticlesAreGoneAndIsReused()
+    public void An_effect_returns_to_its_pool_when_its_particles_are_gone_and_is_reused()
     {
         var host = new GameHost(new SeededRandom(1));
         var pool = new EffectPool(host);
@@ -305,7 +305,7 @@ public class AnimParticleTests
     }
 
     [Fact]
-    public void ReturnWaitsForEveryEffectOfTheObject()
+    public void A_return_waits_for_every_effect_of_the_object()
     {
         var host = new GameHost(new SeededRandom(1));
         var pool = new EffectPool(host);
@@ -324,7 +324,7 @@ public class AnimParticleTests
     }
 
     [Fact]
-    public void LoopingEffectPlaysUntilStoppedThenLetsItsParticlesDie()
+    public void A_looping_effect_plays_until_stopped_then_lets_its_particles_die()
     {
         var host = new GameHost(new SeededRandom(1));
         var p = host.CreateObject("fountain").AddComponent<ParticleEffect>();
@@ -351,7 +351,7 @@ public class AnimParticleTests
 
     [Theory]
     [MemberData(nameof(Presets))]
-    public void PresetEffectsEmitAndEndByThemselves(string name)
+    public void Preset_effects_emit_and_end_by_themselves(string name)
     {
         var host = new GameHost(new SeededRandom(1));
         var go = host.CreateObject(name);
@@ -369,7 +369,7 @@ public class AnimParticleTests
     }
 
     [Fact]
-    public void UnknownEffectKeyIsNullWithALogLine()
+    public void An_unknown_effect_key_is_null_with_a_log_line()
     {
         var host = new GameHost(new SeededRandom(1));
         using var log = Log.Capture();
@@ -381,7 +381,7 @@ public class AnimParticleTests
 public class AnimatorMotionTests
 {
     [Fact]
-    public void ShakeReturnsHomeAndTheNextShakeStartsFromWhereTheOwnerMovedIt()
+    public void Shake_returns_home_and_the_next_shake_starts_from_where_the_owner_moved_it()
     {
         var host = new GameHost(new SeededRandom(1));
         var ctl = new AnimatorController("camera");
@@ -429,7 +429,7 @@ public class AnimatorLayerTests
     }
 
     [Fact]
-    public void EachLayerRunsItsOwnStateMachineOnSharedParameters()
+    public void Each_layer_runs_its_own_state_machine_on_shared_parameters()
     {
         var (host, anim, events) = Counter();
         Assert.Equal(2, anim.LayerCount);
@@ -456,7 +456,7 @@ public class AnimatorLayerTests
     }
 
     [Fact]
-    public void PlayAndQueriesAddressALayerAndTheFirstLayerStaysAsBefore()
+    public void Play_and_queries_address_a_layer_and_the_first_layer_stays_as_before()
     {
         var (_, anim, _) = Counter();
         var entered = new List<string>();
@@ -481,7 +481,7 @@ public class AnimatorLayerTests
     [InlineData(1f, AnimatorLayerBlending.Additive, 1f, 1f)]
     [InlineData(0.5f, AnimatorLayerBlending.Additive, 1f, 0.5f)]
     [InlineData(0f, AnimatorLayerBlending.Override, 1f, 0f)]
-    public void UpperLayersBlendTheirPoseByWeight(float weight, AnimatorLayerBlending blending, float x, float y)
+    public void Upper_layers_blend_their_pose_by_weight(float weight, AnimatorLayerBlending blending, float x, float y)
     {
         var (host, anim, _) = Counter(weight, blending);
         anim.GameObject.LocalPosition = new Vector3(10, 10, 0);
@@ -493,7 +493,7 @@ public class AnimatorLayerTests
     }
 
     [Fact]
-    public void ALayerOfWeightZeroRunsButNeitherMovesNorSpeaks()
+    public void A_layer_of_weight_zero_runs_but_neither_moves_nor_speaks()
     {
         var (host, anim, events) = Counter(faceWeight: 0f);
         anim.GameObject.LocalPosition = new Vector3(3, 3, 0);

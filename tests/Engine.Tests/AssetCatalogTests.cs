@@ -23,7 +23,7 @@ public sealed class AssetCatalogTests : IDisposable
     }
 
     [Fact]
-    public void ShippedFilesResolveByKeyAndAreCached()
+    public void Shipped_files_resolve_by_key_and_are_cached()
     {
         var assets = new AssetCatalog(Root);
         Assert.Equal("{\"a\":1}", assets.LoadText("sheets/Common.json"));
@@ -38,7 +38,7 @@ public sealed class AssetCatalogTests : IDisposable
     }
 
     [Fact]
-    public void MissingKeyGivesNullAndALogLine()
+    public void A_missing_key_gives_null_and_a_log_line()
     {
         var assets = new AssetCatalog(Root);
         using var log = Log.Capture();
@@ -59,7 +59,7 @@ public sealed class AssetCatalogTests : IDisposable
     [InlineData("~/secret.txt")]
     [InlineData("./levels/1.txt")]
     [InlineData("")]
-    public void KeysThatLeaveTheDataFolderAreRejected(string key)
+    public void Keys_that_leave_the_data_folder_are_rejected(string key)
     {
         var assets = new AssetCatalog(Root);
         using var log = Log.Capture();
@@ -68,7 +68,7 @@ public sealed class AssetCatalogTests : IDisposable
     }
 
     [UnixFact]
-    public void LinkPointingOutsideIsRejected()
+    public void A_link_pointing_outside_is_rejected()
     {
         File.CreateSymbolicLink(Path.Combine(Root, "sneaky.txt"), Path.Combine(_base, "secret.txt"));
         Directory.CreateSymbolicLink(Path.Combine(Root, "up"), _base);
@@ -82,7 +82,7 @@ public sealed class AssetCatalogTests : IDisposable
     }
 
     [Fact]
-    public void TypedAssetsAreMadeOnceAndTemplatesEveryTime()
+    public void Typed_assets_are_made_once_and_templates_every_time()
     {
         var host = new GameHost(new SeededRandom(1));
         var assets = new AssetCatalog(Root, host);
@@ -111,7 +111,7 @@ public sealed class AssetCatalogTests : IDisposable
     }
 
     [Fact]
-    public void GroupPreloadReportsProgressOneAssetPerFrame()
+    public void A_group_preload_reports_progress_one_asset_per_frame()
     {
         var host = new GameHost(new SeededRandom(1));
         var assets = new AssetCatalog(Root, host);
@@ -136,7 +136,7 @@ public sealed class AssetCatalogTests : IDisposable
     }
 
     [Fact]
-    public void AsyncLoadIsDoneNextFrame()
+    public void An_async_load_is_done_the_next_frame()
     {
         var host = new GameHost(new SeededRandom(1));
         var assets = new AssetCatalog(Root, host);
@@ -160,7 +160,7 @@ public sealed class AssetCatalogTests : IDisposable
     sealed class Probe : Component { }
 
     [Fact]
-    public void DataRootIsFoundBesideTheBinaryOrUpToTheSolution()
+    public void The_data_root_is_found_beside_the_binary_or_up_to_the_solution()
     {
         var repo = Path.Combine(_base, "repo");
         var bin = Path.Combine(repo, "tests", "X.Tests", "bin", "Debug", "net10.0");

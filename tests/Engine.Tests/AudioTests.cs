@@ -43,7 +43,7 @@ public class AudioTests
     }
 
     [Fact]
-    public void ASoundStopsPlayingAfterItsLengthAndALoopDoesNot()
+    public void A_sound_stops_playing_after_its_length_and_a_loop_does_not()
     {
         var (host, backend) = Host();
         var clip = new AudioClip("blip", new float[ClipSynth.Rate / 4]); // 0.25 s
@@ -61,7 +61,7 @@ public class AudioTests
     }
 
     [Fact]
-    public void VolumeFollowsMasterMusicAndMuteSwitches()
+    public void The_volume_follows_the_master_music_and_mute_switches()
     {
         var (host, backend) = Host();
         var audio = AudioSystem.Of(host);
@@ -81,7 +81,7 @@ public class AudioTests
     }
 
     [Fact]
-    public void PooledPlayersAreReusedOnceTheirSoundEnded()
+    public void Pooled_players_are_reused_once_their_sound_ended()
     {
         var (host, _) = Host();
         var pool = new SoundPlayerPool(host);
@@ -100,7 +100,7 @@ public class AudioTests
     [InlineData("/etc/passwd")]
     [InlineData("C:\\x")]
     [InlineData("")]
-    public void ClipNamesThatLeaveTheSoundFolderAreRefused(string name)
+    public void Clip_names_that_leave_the_sound_folder_are_refused(string name)
     {
         var lib = new AudioClipLibrary();
         using var log = Log.Capture();
@@ -109,7 +109,7 @@ public class AudioTests
     }
 
     [Fact]
-    public void MissingClipsAreSynthesisedTheSameEveryTime()
+    public void Missing_clips_are_synthesised_the_same_every_time()
     {
         var a = new AudioClipLibrary().Get("Eliminate")!;
         var b = new AudioClipLibrary().Get("Eliminate")!;
@@ -131,7 +131,7 @@ public class AudioTests
     }
 
     [Fact]
-    public void WavFilesUnderTheSoundFolderAreRead()
+    public void WAV_files_under_the_sound_folder_are_read()
     {
         var dir = Directory.CreateTempSubdirectory("m3audio");
         try

@@ -3,7 +3,7 @@ namespace Match3.Engine.Tests;
 public class ClockTests
 {
     [Fact]
-    public void ChildClocksFollowTheirParentEveryFrame()
+    public void Child_clocks_follow_their_parent_every_frame()
     {
         var host = new GameHost(new SeededRandom(1));
         var board = new FrameClock(host.Clock) { TimeScale = 0.5f };
@@ -27,7 +27,7 @@ public class ClockTests
     }
 
     [Fact]
-    public void StandAloneClockStepsByHand()
+    public void A_stand_alone_clock_steps_by_hand()
     {
         var clock = new FrameClock();
         clock.Advance(0.25f);
@@ -39,7 +39,7 @@ public class ClockTests
     }
 
     [Fact]
-    public void HostStepsAtItsTargetFrameRate()
+    public void The_host_steps_at_its_target_frame_rate()
     {
         var host = new GameHost(new SeededRandom(1)) { TargetFrameRate = 30 };
         host.StepFrames(30);

@@ -11,11 +11,11 @@ public class CurveTests
     [InlineData(0.5f, 0.5f)]
     [InlineData(1f, 1f)]
     [InlineData(3f, 1f)]
-    public void FlatTangentsGiveSmoothStepClampedAtTheEnds(float t, float expected) =>
+    public void Flat_tangents_give_smooth_step_clamped_at_the_ends(float t, float expected) =>
         Assert.Equal(expected, AnimationCurve.EaseInOut(0f, 0f, 1f, 1f).Evaluate(t), 5);
 
     [Fact]
-    public void TangentsShapeTheSegment()
+    public void Tangents_shape_their_segment()
     {
         Assert.Equal(0.25f, AnimationCurve.Linear(0f, 0f, 1f, 1f).Evaluate(0.25f), 5);
         // Leaving 0 with slope 2 over a segment of length 2: value = h10 * dt * m.
@@ -27,7 +27,7 @@ public class CurveTests
     }
 
     [Fact]
-    public void KeysStayInTimeOrderAndSegmentsAreFound()
+    public void Keys_stay_in_time_order_and_segments_are_found()
     {
         var c = new AnimationCurve();
         c.AddKey(2f, 20f);
@@ -42,7 +42,7 @@ public class CurveTests
     }
 
     [Fact]
-    public void SmoothCurvePassesThroughItsPoints()
+    public void A_smooth_curve_passes_through_its_points()
     {
         var c = AnimationCurve.Smooth((0f, 0f), (0.5f, 1f), (1f, 0.5f));
         Assert.Equal(1f, c.Evaluate(0.5f));
@@ -50,7 +50,7 @@ public class CurveTests
     }
 
     [Fact]
-    public void BezierPoints()
+    public void Quadratic_cubic_and_Catmull_Rom_curves_give_their_known_points()
     {
         Assert.Equal(new Vector2(1, 1), Bezier.Quadratic(Vector2.Zero, new Vector2(1, 2), new Vector2(2, 0), 0.5f));
         var p = Bezier.Cubic(Vector3.Zero, new Vector3(0, 8, 0), new Vector3(8, 8, 0), new Vector3(8, 0, 0), 0.5f);

@@ -5,7 +5,7 @@ namespace Match3.Engine.Tests;
 public class DispatcherTests
 {
     [Fact]
-    public void RunsInOrderIsolatesFailuresAndDefersWhatIsQueuedWhileRunning()
+    public void The_dispatcher_runs_in_order_isolates_failures_and_defers_what_is_queued_while_running()
     {
         var host = new GameHost(new SeededRandom(1));
         var ran = new List<string>();
@@ -22,7 +22,7 @@ public class DispatcherTests
     }
 
     [Fact]
-    public void ActionsFromManyThreadsAllRunOnTheFrameThreadInPerThreadOrder()
+    public void Actions_from_many_threads_all_run_on_the_frame_thread_in_per_thread_order()
     {
         var host = new GameHost(new SeededRandom(1));
         var seen = new ConcurrentQueue<(int Thread, int Seq, int RunOn)>();
@@ -55,7 +55,7 @@ public class LogTests
     [InlineData("<size=20>big</size> <i>it</i>", "big it")]
     [InlineData("a < b and c > d", "a < b and c > d")]
     [InlineData("<colour>not ours</colour>", "<colour>not ours</colour>")]
-    public void RichTextTagsAreStripped(string text, string plain) =>
+    public void Rich_text_tags_are_stripped(string text, string plain) =>
         Assert.Equal(plain, Log.StripRichText(text));
 
     [Theory]
@@ -87,7 +87,7 @@ public class LogTests
     }
 
     [Fact]
-    public void LoggingFromManyThreadsLosesNothingAndTheFileIsPlain()
+    public void Logging_from_many_threads_loses_nothing_and_the_file_is_plain()
     {
         var path = Path.Combine(Path.GetTempPath(), "m3log-" + Guid.NewGuid().ToString("N"), "game.log");
         var tag = Guid.NewGuid().ToString("N")[..8];

@@ -35,13 +35,13 @@ public class FontCollectionTests
     [InlineData(5, 20)] // an index past the end reads the first face
     public void A_face_of_a_collection_starts_with_its_own_directory_and_keeps_every_table_where_it_was(int index, int directory)
     {
-        var original = Collection();
+        var whole = Collection();
         var face = RaylibFonts.FromCollection(Collection(), index);
 
         Assert.NotNull(face);
-        Assert.Equal(original.Length, face!.Length);
-        Assert.Equal(original.AsSpan(directory, 60).ToArray(), face.AsSpan(0, 60).ToArray());
-        Assert.Equal(original.AsSpan(60).ToArray(), face.AsSpan(60).ToArray());
+        Assert.Equal(whole.Length, face!.Length);
+        Assert.Equal(whole.AsSpan(directory, 60).ToArray(), face.AsSpan(0, 60).ToArray());
+        Assert.Equal(whole.AsSpan(60).ToArray(), face.AsSpan(60).ToArray());
     }
 
     [Fact]

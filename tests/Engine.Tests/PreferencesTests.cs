@@ -33,7 +33,7 @@ public sealed class PreferencesTests : IDisposable
     }
 
     [Fact]
-    public void MemoryAndSqliteStoresAgree()
+    public void The_memory_and_SQLite_stores_agree()
     {
         var mem = new MemoryPreferences();
         WriteSample(mem);
@@ -45,7 +45,7 @@ public sealed class PreferencesTests : IDisposable
     }
 
     [Fact]
-    public void EachWriteIsOnDiskWhenTheCallReturns()
+    public void Each_write_is_on_disk_when_the_call_returns()
     {
         var first = new SqlitePreferences(DbPath);
         WriteSample(first);
@@ -127,7 +127,7 @@ public sealed class PreferencesTests : IDisposable
     }
 
     [Fact]
-    public void CorruptFileIsKeptAsideIntactAndANewStoreStarts()
+    public void A_corrupt_file_is_kept_aside_intact_and_a_new_store_starts()
     {
         Directory.CreateDirectory(Path.GetDirectoryName(DbPath)!);
         var garbage = "this is the player's archive, not a database; keep it"u8.ToArray();
@@ -167,7 +167,7 @@ public sealed class PreferencesTests : IDisposable
     [Theory]
     [InlineData("truncated")]
     [InlineData("bad page")]
-    public void DamagedFileIsKeptAsideAndReported(string how)
+    public void A_damaged_file_is_kept_aside_and_reported(string how)
     {
         var damaged = DamagedStore(how);
         using var p = new SqlitePreferences(DbPath);
@@ -178,7 +178,7 @@ public sealed class PreferencesTests : IDisposable
     }
 
     [ReadOnlyFolderFact]
-    public void ReadOnlyFolderShowsWhatIsStoredAndKeepsNothingNew()
+    public void A_read_only_folder_shows_what_is_stored_and_keeps_nothing_new()
     {
         using (var p = new SqlitePreferences(DbPath)) p.SetInt("coins", 150);
         var folder = Path.GetDirectoryName(DbPath)!;
@@ -198,7 +198,7 @@ public sealed class PreferencesTests : IDisposable
     }
 
     [Fact]
-    public void LockedFileKeepsTheChangeAndSavesItOnceFree()
+    public void A_locked_file_keeps_the_change_and_saves_it_once_free()
     {
         using var prefs = new SqlitePreferences(DbPath, busyTimeoutMs: 50);
         prefs.SetInt("level", 1);
@@ -270,7 +270,7 @@ public sealed class PreferencesTests : IDisposable
     }
 
     [LinuxFact]
-    public void DefaultFolderFollowsXdgDataHome()
+    public void The_default_folder_follows_XDG_DATA_HOME()
     {
         var old = Environment.GetEnvironmentVariable("XDG_DATA_HOME");
         try

@@ -21,7 +21,7 @@ public class RenderTests
     [InlineData(1f, 7f, 270f, 0f)]       // size 5 above the centre is the top edge (y grows downward)
     [InlineData(1f, -3f, 270f, 960f)]
     [InlineData(3.8125f, 2f, 540f, 480f)] // half width = size * aspect = 5 * 0.5625
-    public void WorldToScreenFollowsSizeAndPosition(float wx, float wy, float sx, float sy)
+    public void World_to_screen_follows_the_cameras_size_and_position(float wx, float wy, float sx, float sy)
     {
         var (_, cam) = Scene(1, 2);
         var s = cam.WorldToScreen(new Vector3(wx, wy, 0));
@@ -33,7 +33,7 @@ public class RenderTests
     }
 
     [Fact]
-    public void ScreenResizeChangesPixelsPerUnitNotTheViewHeight()
+    public void A_screen_resize_changes_pixels_per_unit_not_the_view_height()
     {
         var (host, cam) = Scene(size: 6.7686f);
         ScreenInfo.Of(host).SetSize(1080, 1920);
@@ -43,7 +43,7 @@ public class RenderTests
     }
 
     [Fact]
-    public void DrawOrderIsLayerThenOrderThenTreeAndSkipsInactiveAndCulled()
+    public void The_draw_order_is_layer_then_order_then_tree_and_skips_inactive_and_culled()
     {
         var (host, cam) = Scene();
         SpriteRenderer Add(string name, string layer, int order)
@@ -67,7 +67,7 @@ public class RenderTests
     }
 
     [Fact]
-    public void SortingGroupSortsItsSubtreeAsOneUnit()
+    public void A_sorting_group_sorts_its_subtree_as_one_unit()
     {
         var (host, cam) = Scene();
         var layer = host.CreateObject("layer_4");
@@ -82,7 +82,7 @@ public class RenderTests
     }
 
     [Fact]
-    public void RenderIntoTextureTakesTheSceneAsItIsAtTheCall()
+    public void A_render_into_a_texture_takes_the_scene_as_it_is_at_the_call()
     {
         var (host, _) = Scene();
         var maskCam = host.CreateObject("mask").AddComponent<WorldCamera>();
@@ -101,7 +101,7 @@ public class RenderTests
     }
 
     [Fact]
-    public void MaskRenderTakesOnlyTheInterfaceHolesOnItsLayers()
+    public void A_mask_render_takes_only_the_interface_holes_on_its_layers()
     {
         var (host, _) = Scene();
         var root = UiRoot.Create(host);
@@ -122,7 +122,7 @@ public class RenderTests
     }
 
     [Fact]
-    public void MaterialCopiesAreOwnedPerRendererAndDarkenScalesColour()
+    public void Material_copies_are_owned_per_renderer_and_darken_scales_colour()
     {
         var host = new GameHost(new SeededRandom(1));
         var shared = new Material("Darken");
@@ -137,7 +137,7 @@ public class RenderTests
     }
 
     [Fact]
-    public void TrailForgetsPointsOlderThanItsTime()
+    public void A_trail_forgets_points_older_than_its_time()
     {
         var (host, _) = Scene();
         var go = host.CreateObject("flyer");
@@ -154,7 +154,7 @@ public class RenderTests
 public class RenderArtTests
 {
     [Fact]
-    public void EveryBuiltInKeyPaintsWithoutFallingBackToThePlaceholder()
+    public void Every_built_in_key_paints_without_falling_back_to_the_placeholder()
     {
         var cat = ArtCatalogue.CreateDefault();
         using var log = Log.Capture();
@@ -174,7 +174,7 @@ public class RenderArtTests
     [InlineData("ef_glow", "glow")]
     [InlineData("Ice_4", null)]
     [InlineData("Missile", null)]
-    public void KeysResolveThroughPrefixesFamiliesAndAliases(string key, string? sameAs)
+    public void Keys_resolve_through_prefixes_families_and_aliases(string key, string? sameAs)
     {
         var cat = ArtCatalogue.CreateDefault();
         var s = cat.Resolve(key);
@@ -183,7 +183,7 @@ public class RenderArtTests
     }
 
     [Fact]
-    public void UnknownKeyGetsALabelledPlaceholderAndOneWarning()
+    public void An_unknown_key_gets_a_labelled_placeholder_and_one_warning()
     {
         var cat = ArtCatalogue.CreateDefault();
         using var log = Log.Capture();
@@ -197,7 +197,7 @@ public class RenderArtTests
     }
 
     [Fact]
-    public void LifeCountChangesTheObstacleDrawing()
+    public void The_life_count_changes_the_obstacle_drawing()
     {
         var cat = ArtCatalogue.CreateDefault();
         Assert.NotEqual(cat.Resolve("Ice_2").Pixels, cat.Resolve("Ice_3").Pixels);
@@ -205,7 +205,7 @@ public class RenderArtTests
     }
 
     [Fact]
-    public void TheSixPiecesDifferInColourAndInShape()
+    public void The_six_pieces_differ_in_colour_and_in_shape()
     {
         var cat = ArtCatalogue.CreateDefault();
         var sprites = Enumerable.Range(1, 6).Select(i => cat.Resolve("Match" + i)).ToArray();
@@ -231,7 +231,7 @@ public class RenderArtTests
     }
 
     [Fact]
-    public void PrewarmPaintsOnceAndResolveHandsOutTheSameSprite()
+    public void Prewarming_paints_once_and_resolving_hands_out_the_same_sprite()
     {
         var cat = ArtCatalogue.CreateDefault();
         var before = cat.Resolve("Bomb");
@@ -241,7 +241,7 @@ public class RenderArtTests
     }
 
     [Fact]
-    public void RegisteredRecipesReplaceAndExtendTheTable()
+    public void Registered_recipes_replace_and_extend_the_table()
     {
         var cat = ArtCatalogue.CreateDefault();
         cat.Register("e_custom", new ArtRecipe(16, 16, Vector2.One, c => c.Draw(Shapes.Circle(Vector2.Zero, 0.5f), Color4.White)));
@@ -253,7 +253,7 @@ public class RenderArtTests
 public class PresentationRunnerTests
 {
     [Fact]
-    public void HeadlessRunStepsTheFramesAndLogsTheFirstScreenOnce()
+    public void A_headless_run_steps_the_frames_and_logs_the_first_screen_once()
     {
         using var log = Log.Capture();
         int frames = 0;
@@ -289,7 +289,7 @@ public class PresentationRunnerTests
     [InlineData(new[] { "--frames", "180", "--screenshot", "/tmp/x.png" }, 180, "/tmp/x.png", false)]
     [InlineData(new[] { "--headless", "--gallery" }, 0, null, true)]
     [InlineData(new[] { "--frames", "abc" }, 0, null, false)]
-    public void OptionsComeFromTheCommandLine(string[] args, int frames, string? shot, bool headless)
+    public void The_run_options_come_from_the_command_line(string[] args, int frames, string? shot, bool headless)
     {
         var o = RunOptions.FromArgs(args);
         Assert.Equal((frames, shot, headless), (o.Frames, o.Screenshot, o.Headless));
@@ -300,7 +300,7 @@ public class PresentationRunnerTests
     [InlineData("1080x1920", 1080, 1920)]
     [InlineData("12x12", 540, 960)]
     [InlineData("wide", 540, 960)]
-    public void WindowSizeOption(string value, int w, int h)
+    public void The_size_option_sets_the_window_and_a_too_small_or_unreadable_size_keeps_the_default(string value, int w, int h)
     {
         var o = RunOptions.FromArgs(new[] { "--size", value });
         Assert.Equal((w, h), (o.Width, o.Height));
@@ -316,7 +316,7 @@ public class PresentationRunnerTests
 public class RenderTweenTests
 {
     [Fact]
-    public void TweensFadeSpritesAndInterfaceElementsThroughTheirColour()
+    public void Tweens_fade_sprites_and_interface_elements_through_their_colour()
     {
         var host = new GameHost(new SeededRandom(1));
         var sr = host.CreateObject("piece").AddComponent<SpriteRenderer>();

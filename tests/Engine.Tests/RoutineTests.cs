@@ -12,7 +12,7 @@ public class RoutineTests
     }
 
     [Fact]
-    public void FirstStepRunsInsideStartAndResumesBetweenUpdateAndLateUpdate()
+    public void The_first_step_runs_inside_start_and_resumes_between_update_and_late_update()
     {
         var host = new GameHost(new SeededRandom(1));
         var rec = host.CreateObject("r").AddComponent<Recorder>();
@@ -31,7 +31,7 @@ public class RoutineTests
     }
 
     [Fact]
-    public void RoutineStopsWithItsOwner()
+    public void A_routine_stops_with_its_owner()
     {
         var host = new GameHost(new SeededRandom(1));
         var go = host.CreateObject("o");
@@ -90,7 +90,7 @@ public class RoutineTests
     }
 
     [Fact]
-    public void RoutineStartedInUpdateStepsOncePerFrame()
+    public void A_routine_started_in_update_steps_once_per_frame()
     {
         var (host, owner) = NewOwner();
         host.StepFrame();
@@ -107,7 +107,7 @@ public class RoutineTests
     [InlineData(0.1f, 0.5f, false, 12)]
     [InlineData(0.1f, 0.5f, true, 6)]
     [InlineData(1f, 2f, false, 30)]
-    public void WaitsForSecondsCountFromTheNextFrame(float seconds, float timeScale, bool realtime, int frames)
+    public void A_wait_for_seconds_counts_from_the_next_frame(float seconds, float timeScale, bool realtime, int frames)
     {
         var (host, owner) = NewOwner();
         host.Clock.TimeScale = timeScale;
@@ -123,7 +123,7 @@ public class RoutineTests
     }
 
     [Fact]
-    public void WaitsForConditionsFramesAndOtherRoutines()
+    public void A_routine_waits_for_conditions_frames_and_other_routines()
     {
         var (host, owner) = NewOwner();
         var log = new List<string>();
@@ -153,7 +153,7 @@ public class RoutineTests
     }
 
     [Fact]
-    public void StopOneStopAllAndStopWithTheObjectsActivity()
+    public void Routines_stop_one_by_one_all_at_once_and_with_their_objects_activity()
     {
         var (host, owner) = NewOwner();
         var other = host.CreateObject("other").AddComponent<Owner>();
@@ -183,7 +183,7 @@ public class RoutineTests
     }
 
     [Fact]
-    public void ThrowingStepEndsOnlyThatRoutine()
+    public void A_throwing_step_ends_only_that_routine()
     {
         var (host, owner) = NewOwner();
         int good = 0;
@@ -199,7 +199,7 @@ public class RoutineTests
     }
 
     [Fact]
-    public void SubtreeClockScalesAndPausesItsRoutines()
+    public void A_subtree_clock_scales_and_pauses_its_routines()
     {
         var host = new GameHost(new SeededRandom(1));
         var board = host.CreateObject("board");

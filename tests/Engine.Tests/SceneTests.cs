@@ -64,7 +64,7 @@ public class SceneTests
     }
 
     [Fact]
-    public void CallbackOrderAcrossATwoLevelTree()
+    public void Callbacks_reach_a_parent_before_its_child_and_destruction_waits_for_the_end_of_the_frame()
     {
         var (host, parent, child, log) = Tree();
         Assert.Equal(new[] { "p:awake", "p:enable", "c:awake", "c:enable" }, log);
@@ -90,7 +90,7 @@ public class SceneTests
     }
 
     [Fact]
-    public void ComponentOnAnInactiveObjectWakesWhenItIsShown()
+    public void A_component_on_an_inactive_object_wakes_when_it_is_shown()
     {
         var host = new GameHost(new SeededRandom(1));
         var log = new List<string>();
@@ -111,7 +111,7 @@ public class SceneTests
     }
 
     [Fact]
-    public void ObjectsMadeDuringTheWalkStartNextFrameAndDestroyedOnesGoAtItsEnd()
+    public void Objects_made_during_the_walk_start_next_frame_and_destroyed_ones_go_at_its_end()
     {
         var host = new GameHost(new SeededRandom(1));
         var log = new List<string>();
@@ -139,7 +139,7 @@ public class SceneTests
     }
 
     [Fact]
-    public void PersistentObjectsSurviveASceneChange()
+    public void Persistent_objects_survive_a_scene_change()
     {
         var host = new GameHost(new SeededRandom(1));
         var keep = host.CreateObject("_UIManager");
@@ -175,7 +175,7 @@ public class SceneTests
         Assert.Equal(5, quiet.Distinct().Count());
     }
     [Fact]
-    public void PathsAndTransforms()
+    public void Paths_find_objects_and_transforms_map_through_the_parent_both_ways()
     {
         var host = new GameHost(new SeededRandom(1));
         var root = host.CreateObject("root");
@@ -378,7 +378,7 @@ public class SceneTests
         Assert.True(Vector3.Distance(expected, actual) < 1e-4f, $"expected {expected}, got {actual}");
 
     [Fact]
-    public void ThrowingCallbackIsLoggedAndTheFrameGoesOn()
+    public void A_throwing_callback_is_logged_and_the_frame_goes_on()
     {
         var host = new GameHost(new SeededRandom(1));
         var log = new List<string>();
@@ -400,7 +400,7 @@ public class SceneTests
     }
 
     [Fact]
-    public void PauseResumeAndQuitReachComponentsAndHandlers()
+    public void Pause_resume_and_quit_reach_components_and_handlers()
     {
         var host = new GameHost(new SeededRandom(1));
         var events = host.CreateObject("_StartGame").AddComponent<AppEvents>();
@@ -418,7 +418,7 @@ public class SceneTests
     }
 
     [Fact]
-    public void IllegalUsesFailLoudlyOrAreRefused()
+    public void Illegal_uses_fail_loudly_or_are_refused()
     {
         var host = new GameHost(new SeededRandom(1));
         var a = host.CreateObject("a");
@@ -447,7 +447,7 @@ public class SceneTests
     sealed class Silent : Component { }
 
     [Fact]
-    public void UpdateAndLateUpdateReachEveryComponentThatHasThemInTreeOrderAmongSilentOnes()
+    public void Update_and_late_update_reach_every_component_that_has_them_in_tree_order_among_silent_ones()
     {
         var host = new GameHost(new SeededRandom(1));
         var log = new List<string>();

@@ -17,7 +17,7 @@ public class TweenTests
     }
 
     [Fact]
-    public void MoveReachesChosenValuesAndCompletesOnce()
+    public void A_move_reaches_chosen_values_and_completes_once()
     {
         var host = NewHost();
         var go = host.CreateObject("piece");
@@ -34,7 +34,7 @@ public class TweenTests
     }
 
     [Fact]
-    public void DelayedTweenReadsItsStartWhenTheDelayEnds()
+    public void A_delayed_tween_reads_its_start_when_the_delay_ends()
     {
         var host = NewHost();
         var go = host.CreateObject("piece");
@@ -50,7 +50,7 @@ public class TweenTests
     }
 
     [Fact]
-    public void ScaleRotateColourAndFadeTween()
+    public void Scale_rotation_colour_and_fade_tweens_reach_their_halfway_and_end_values()
     {
         var host = NewHost();
         var go = host.CreateObject("piece");
@@ -135,11 +135,11 @@ public class TweenTests
     [InlineData(Ease.InOutExpo, 0.3f, 0.031250f)]
     [InlineData(Ease.InOutExpo, 0.7f, 0.968750f)]
     [InlineData(Ease.InOutExpo, 0.9f, 0.998047f)]
-    public void EaseValuesAtChosenTimes(Ease ease, float t, float expected) =>
+    public void Each_ease_gives_its_known_value_at_chosen_times(Ease ease, float t, float expected) =>
         Assert.Equal(expected, Easing.Evaluate(ease, t), 4);
 
     [Fact]
-    public void EveryEaseStartsAtZeroAndEndsAtOne()
+    public void Every_ease_starts_at_zero_and_ends_at_one()
     {
         foreach (var e in Enum.GetValues<Ease>())
         {
@@ -151,7 +151,7 @@ public class TweenTests
     }
 
     [Fact]
-    public void YoyoLoopsPlayBackAndReportEachLoop()
+    public void Yoyo_loops_play_back_and_report_each_loop()
     {
         var host = NewHost();
         var go = host.CreateObject("piece");
@@ -168,7 +168,7 @@ public class TweenTests
     }
 
     [Fact]
-    public void RestartAndEndlessLoops()
+    public void Counted_loops_end_where_they_should_and_endless_loops_keep_playing()
     {
         var host = NewHost();
         var a = host.CreateObject("a");
@@ -187,7 +187,7 @@ public class TweenTests
     }
 
     [Fact]
-    public void SequenceAppendsJoinsWaitsAndCalls()
+    public void A_sequence_appends_joins_waits_and_calls()
     {
         var host = NewHost();
         var go = host.CreateObject("piece");
@@ -214,7 +214,7 @@ public class TweenTests
     }
 
     [Fact]
-    public void RestartingSequenceRunsItsCallbacksEveryLoop()
+    public void A_restarting_sequence_runs_its_callbacks_every_loop()
     {
         var host = NewHost();
         var go = host.CreateObject("piece");
@@ -232,7 +232,7 @@ public class TweenTests
     }
 
     [Fact]
-    public void KillByTargetStopsOrCompletes()
+    public void A_kill_by_target_stops_or_completes()
     {
         var host = NewHost();
         var a = host.CreateObject("a");
@@ -252,7 +252,7 @@ public class TweenTests
     }
 
     [Fact]
-    public void DestroyedTargetStopsSilently()
+    public void A_destroyed_target_stops_its_tween_silently()
     {
         var host = NewHost();
         var go = host.CreateObject("piece");
@@ -271,7 +271,7 @@ public class TweenTests
     }
 
     [Fact]
-    public void ScaledTweensFollowTheirClockAndUnscaledOnesDoNot()
+    public void Scaled_tweens_follow_their_clock_and_unscaled_ones_do_not()
     {
         var host = NewHost();
         var board = host.CreateObject("board");
@@ -294,7 +294,7 @@ public class TweenTests
     }
 
     [Fact]
-    public void TweenMadeInUpdateMovesInTheSameFramesTweenPhase()
+    public void A_tween_made_in_update_moves_in_the_same_frames_tween_phase()
     {
         var host = NewHost();
         var go = host.CreateObject("piece");
@@ -307,7 +307,7 @@ public class TweenTests
     }
 
     [Fact]
-    public void CurveEaseAndSetterFailures()
+    public void A_curve_shapes_its_tween_and_a_throwing_setter_ends_only_its_tween_with_a_log_line()
     {
         var host = NewHost();
         var go = host.CreateObject("piece");
@@ -328,7 +328,7 @@ public class TweenTests
     }
 
     [Fact]
-    public void PathPassesThroughItsWaypoints()
+    public void A_path_passes_through_its_waypoints()
     {
         var host = NewHost();
         var go = host.CreateObject("coin");
@@ -342,7 +342,7 @@ public class TweenTests
     }
 
     [Fact]
-    public void RoutineWaitsForATween()
+    public void A_routine_waits_for_a_tween()
     {
         var host = NewHost();
         var go = host.CreateObject("piece");
@@ -360,7 +360,7 @@ public class TweenTests
     }
 
     [Fact]
-    public void PunchReturnsToRestAndDelayedCallFires()
+    public void A_punch_returns_to_rest_and_a_delayed_call_fires()
     {
         var host = NewHost();
         var go = host.CreateObject("piece");
@@ -379,7 +379,7 @@ public class TweenTests
 public class TweenSequenceSetupTests
 {
     [Fact]
-    public void ChildConfiguredAfterItWasAddedStillFitsAndNestedSequencesPlay()
+    public void A_child_configured_after_it_was_added_still_fits_and_nested_sequences_play()
     {
         var host = new GameHost(new SeededRandom(1));
         var go = host.CreateObject("piece");

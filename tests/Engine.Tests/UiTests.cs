@@ -16,7 +16,7 @@ public class UiLayoutTests
     [InlineData(540, 960, 0.5f, 1080f, 1920f)]
     [InlineData(1080, 2340, 1f, 1080f, 2340f)]   // a taller phone: more height, same width
     [InlineData(1920, 1080, 0.5625f, 3413.33f, 1920f)] // landscape: the reference height still fits
-    public void ReferenceResolutionScalesToTheScreen(int w, int h, float scale, float cw, float ch)
+    public void The_reference_resolution_scales_to_the_screen(int w, int h, float scale, float cw, float ch)
     {
         var (_, root) = Ui(w, h);
         var canvas = root.GetComponent<Canvas>()!;
@@ -26,7 +26,7 @@ public class UiLayoutTests
     }
 
     [Fact]
-    public void RootHasTheFormNodesStretchedOverTheScreen()
+    public void The_root_has_the_form_nodes_stretched_over_the_screen()
     {
         var (host, root) = Ui();
         Assert.Equal("_TagCanvas", root.Tag);
@@ -39,7 +39,7 @@ public class UiLayoutTests
     }
 
     [Fact]
-    public void AnchorsPivotAndOffsetsPlaceElementsInScreenPixels()
+    public void Anchors_pivot_and_offsets_place_elements_in_screen_pixels()
     {
         var (host, root) = Ui();
         var normal = root.FindRequired("Normal");
@@ -60,7 +60,7 @@ public class UiLayoutTests
     }
 
     [Fact]
-    public void ColourTagsAreReadNotShownAndUnknownTagsStayText()
+    public void Colour_tags_are_read_not_shown_and_unknown_tags_stay_text()
     {
         var (plain, colors) = RichText.Parse("Get <color=#FF0000>100</color> <b>coins</b> <q>");
         Assert.Equal("Get 100 coins <q>", plain);
@@ -75,7 +75,7 @@ public class UiLayoutTests
     }
 
     [Fact]
-    public void GlyphPlacementFollowsAlignmentAndLines()
+    public void Glyph_placement_follows_alignment_and_lines()
     {
         var g = TextLayoutExtensions.Place("ab\ncd", 10, new Vector2(100, 100), TextAnchor.UpperRight, wrap: false);
         Assert.Equal(4, g.Count);
@@ -85,7 +85,7 @@ public class UiLayoutTests
     }
 
     [Fact]
-    public void ElementsFollowWorldPointsThroughACamera()
+    public void Elements_follow_world_points_through_a_camera()
     {
         var (host, root) = Ui();
         var camGo = host.CreateObject("cam");
@@ -150,7 +150,7 @@ public class UiLayoutTests
     }
 
     [Fact]
-    public void WorldRenderersInsideTheInterfaceDrawAroundTheirObject()
+    public void World_renderers_inside_the_interface_draw_around_their_object()
     {
         var (host, root) = Ui();
         var anchor = UiRoot.CreateElement(host, "fx", root.FindRequired("PopUp")).Place(new Vector2(0.5f, 0.5f), new Vector2(0, 200), new Vector2(10, 10));
@@ -165,7 +165,7 @@ public class UiLayoutTests
     }
 
     [Fact]
-    public void OffsetSettersKeepTheOtherEdge()
+    public void Offset_setters_keep_the_other_edge()
     {
         var (host, root) = Ui();
         var e = UiRoot.CreateElement(host, "e", root.FindRequired("Normal")).Stretch();
@@ -175,13 +175,31 @@ public class UiLayoutTests
     }
 
     [Fact]
-    public void TextBreaksAtSpacesAndBetweenWideCharacters()
+    public void Text_breaks_at_spaces_and_between_wide_characters()
     {
         // estimate: Latin 0.55 em, space 0.3 em, CJK a full em
         Assert.Equal(new[] { "aaaa", "bbbb" }, TextLayout.Lines("aaaa bbbb", 10, 30));
         Assert.Equal(new[] { "一二三", "四五" }, TextLayout.Lines("一二三四五", 10, 30));
         Assert.Equal(new[] { "x", "", "y" }, TextLayout.Lines("x\n\ny", 10, float.PositiveInfinity));
         Assert.Equal(3 * 10 * TextLayout.LineHeight, TextLayout.Measure("x\n\ny", 10, float.PositiveInfinity).Y, 3);
+        // after a hyphen too, keeping it on the first line
+        Assert.Equal(new[] { "aaa-", "bbb" }, TextLayout.Lines("aaa-bbb", 10, 30));
+    }
+
+    [Fact]
+    public void A_best_fit_text_shrinks_until_no_word_breaks_inside()
+    {
+        using var _ = TextLayout.UseOnThisThread(new EstimateMeasurer());
+        var host = new GameHost(new SeededRandom(1));
+        var t = host.CreateObject("label").AddComponent<UiText>();
+        // three lines fit the box at size 30, but only with "Competition" cut in two
+        t.RectTransform.SizeDelta = new Vector2(160, 110);
+        t.FontSize = 52; t.BestFit = true; t.Wrap = true;
+        t.Text = "Competition Level 1";
+        float size = t.ResolvedFontSize;
+        Assert.True(TextLayout.WidestWord(t.Text, size) <= 160, $"size {size}");
+        Assert.DoesNotContain(TextLayout.Lines(t.Text, size, 160), l => l.StartsWith("on", StringComparison.Ordinal));
+        Assert.True(size >= 20, $"size {size}");
     }
 }
 
@@ -221,7 +239,7 @@ public class UiEventTests
     static readonly Vector2 Centre = new(270, 480);
 
     [Fact]
-    public void TapGoesToTheTopMostCanvasBySortingOrderNotCreationOrder()
+    public void A_tap_goes_to_the_top_most_canvas_by_sorting_order_not_creation_order()
     {
         var f = new Fixture();
         var log = new List<string>();
@@ -240,7 +258,7 @@ public class UiEventTests
     }
 
     [Fact]
-    public void HitsPassThroughWhatIsNoTargetInactiveOrBlockedByAGroup()
+    public void Hits_pass_through_what_is_no_target_inactive_or_blocked_by_a_group()
     {
         var f = new Fixture();
         var normal = f.Root.FindRequired("Normal");
@@ -262,7 +280,7 @@ public class UiEventTests
     }
 
     [Fact]
-    public void ReleaseOutsideThePressedButtonIsNoClickAndDisabledButtonsIgnoreTaps()
+    public void A_release_outside_the_pressed_button_is_no_click_and_disabled_buttons_ignore_taps()
     {
         var f = new Fixture();
         var (b, log) = f.Button("b", f.Root.FindRequired("Normal"), Vector2.Zero, new Vector2(200, 200));
@@ -277,7 +295,7 @@ public class UiEventTests
     }
 
     [Fact]
-    public void DisablingDimsTheButtonAndEnablingGivesBackItsOwnMaterial()
+    public void Disabling_dims_the_button_and_enabling_gives_back_its_own_material()
     {
         var f = new Fixture();
         var (b, _) = f.Button("b", f.Root.FindRequired("Normal"), Vector2.Zero, new Vector2(200, 200));
@@ -291,7 +309,7 @@ public class UiEventTests
     }
 
     [Fact]
-    public void PressShrinksTheButtonUntilRelease()
+    public void A_press_shrinks_the_button_until_release()
     {
         var f = new Fixture();
         var (b, log) = f.Button("b", f.Root.FindRequired("Normal"), Vector2.Zero, new Vector2(200, 200));
@@ -327,7 +345,7 @@ public class UiEventTests
     }
 
     [Fact]
-    public void DraggingAScrollListMovesItAndSwallowsTheClickTapsStillClick()
+    public void Dragging_a_scroll_list_moves_it_and_swallows_the_click_while_taps_still_click()
     {
         var (f, scroll, content, log) = ScrollList();
         // item0 is at the viewport's top: screen y = 480 - 150 + 50 = 380
@@ -344,7 +362,7 @@ public class UiEventTests
     }
 
     [Fact]
-    public void ScrollContentStaysInsideItsBoundsAndOverflowIsClippedFromHits()
+    public void Scroll_content_stays_inside_its_bounds_and_overflow_is_clipped_from_hits()
     {
         var (f, scroll, content, log) = ScrollList();
         scroll.MoveBy(new Vector2(0, -500));
@@ -361,7 +379,7 @@ public class UiEventTests
     }
 
     [Fact]
-    public void ToggleSwitchesAndInputFieldTakesTypedTextWithinItsLimit()
+    public void A_toggle_switches_and_an_input_field_takes_typed_text_within_its_limit()
     {
         var f = new Fixture();
         var normal = f.Root.FindRequired("Normal");
@@ -390,7 +408,7 @@ public class UiEventTests
     }
 
     [Fact]
-    public void BackButtonIsRaisedAfterThePointerEvents()
+    public void The_back_button_is_raised_after_the_pointer_events()
     {
         var f = new Fixture();
         int backs = 0;
@@ -415,7 +433,7 @@ public class ImageFillTests
     [InlineData(FillMethod.Radial360, (int)FillOrigin360.Right, false, 0.125f, 0.125f, 0.95f, 0.6f, 0.95f, 0.4f)]
     [InlineData(FillMethod.Radial360, (int)FillOrigin360.Left, true, 0.75f, 0.75f, 0.8f, 0.2f, 0.2f, 0.2f)]
     [InlineData(FillMethod.Radial360, (int)FillOrigin360.Top, true, 1f, 1f, 0.1f, 0.9f, -1f, -1f)]
-    public void FillShowsThePartItsMethodOriginAndDirectionSay(FillMethod method, int origin, bool clockwise, float amount, float fraction,
+    public void A_fill_shows_the_part_its_method_origin_and_direction_say(FillMethod method, int origin, bool clockwise, float amount, float fraction,
         float inX, float inY, float outX, float outY)
     {
         var poly = FillGeometry.Polygon(method, origin, clockwise, amount);
@@ -425,7 +443,7 @@ public class ImageFillTests
     }
 
     [Fact]
-    public void RadialFillAtOddAnglesCutsTheSquareAlongTheRay()
+    public void A_radial_fill_at_odd_angles_cuts_the_square_along_the_ray()
     {
         // 36 degrees from the right edge: a triangle up to tan 36 of the half side, less than a tenth of the area
         var poly = FillGeometry.Polygon(FillMethod.Radial360, (int)FillOrigin360.Right, false, 0.1f);
@@ -455,7 +473,7 @@ public class ImageFillTests
     static DrawItem ItemOf(GameHost host, Image img) => UiDrawList.Collect(host).Single(i => i.Source == img.GameObject);
 
     [Fact]
-    public void TheDrawListCarriesTheFillForTheBackEndAndTests()
+    public void The_draw_list_carries_the_fill_for_the_back_end_and_tests()
     {
         var (host, img) = Filled();
         img.FillMethod = FillMethod.Radial360; img.FillOrigin = (int)FillOrigin360.Top; img.FillClockwise = false; img.FillAmount = 0.5f;
@@ -476,7 +494,7 @@ public class ImageFillTests
     }
 
     [Fact]
-    public void FillVerticalStillSwitchesBetweenTheBarDirections()
+    public void A_vertical_fill_still_switches_between_the_bar_directions()
     {
         var (host, img) = Filled();
         img.FillAmount = 0.4f;
@@ -539,7 +557,7 @@ public class WorldCanvasTests
     }
 
     [Fact]
-    public void DrawnByTheWorldCameraAmongTheSpritesByLayerAndOrder()
+    public void A_world_canvas_is_drawn_by_the_world_camera_among_the_sprites_by_layer_and_order()
     {
         var f = new Fixture();
         f.Sprite("top", "EItemTop", 0);
@@ -556,7 +574,7 @@ public class WorldCanvasTests
     }
 
     [Fact]
-    public void PlacedByItsTransformInTheCamerasPixels()
+    public void A_world_canvas_is_placed_by_its_transform_in_the_cameras_pixels()
     {
         var f = new Fixture();
         var item = DrawList.CollectWorld(f.Host, f.Cam).Single(i => i.Source == f.Image.GameObject);
@@ -579,7 +597,7 @@ public class WorldCanvasTests
     }
 
     [Fact]
-    public void HitTestedThroughItsCameraUnderTheScreenInterface()
+    public void A_world_canvas_is_hit_tested_through_its_camera_under_the_screen_interface()
     {
         var f = new Fixture();
         var onLabel = f.Cam.WorldToScreen(new Vector3(1.5f, 2.2f, 0));

@@ -39,7 +39,7 @@ internal sealed class AIMatching : Component
     Routine? _effectWait, _playLoop, _pause;
     object? _layersOf;
 
-    // ---- what the original kept process-wide, here per host ----
+    // ---- state of one tester, kept per host so that runs side by side stay apart ----
     public bool isMoving;
     public TouchPhaseState type;
     public Vector3 clickPosition;
@@ -366,7 +366,7 @@ internal sealed class AIMatching : Component
             case EliminateConstant.PARTICLE_EXCHANGE_TWO:
                 return shownObject ? AIMatchingMoveKind.COLOR : AIMatchingMoveKind.MATCH;
         }
-        // our effect objects are named "ef_..."; the original names carry "effect"
+        // effect objects are named "ef_..." or carry "effect" in their names
         if (name.Contains("effect", StringComparison.Ordinal) || name.StartsWith("ef_", StringComparison.Ordinal)) return AIMatchingMoveKind.MATCH;
         return AIMatchingMoveKind.NONE;
     }

@@ -791,13 +791,13 @@ internal static class LevelGenerator
             {
                 interactGridsH = new[] { 4, 3 }, interactGridsW = new[] { 4, 4 },
                 showGridsH = new[] { 4, 4, 4, 3 }, showGridsW = new[] { 2, 3, 4, 4 },
-                info = "Swap two pieces to line up three of one colour.",
+                info = "20700",
                 isInOrder = true, infoH = 7, infoW = 4, uiProp = EliminateUIPropType.None, target = -1,
             },
             new TutoralWave
             {
                 showGridsH = Array.Empty<int>(), showGridsW = Array.Empty<int>(),
-                info = "Collect the pieces shown at the top before the moves run out.",
+                info = "20701",
                 enableTap = true, infoH = 6, infoW = 4, uiProp = EliminateUIPropType.None, target = 0,
             },
         },
@@ -817,30 +817,31 @@ internal static class LevelGenerator
         },
     };
 
+    // A wave's info is a language-sheet id: the board shows it in the player's language.
     static string GuideText(Slot s) => s.Mode == Mode.Family
         ? Families[s.Index].controller switch
         {
-            T.Slots => "A slot machine! Match beside it to spin it: it deals special pieces.",
-            T.WhackAMole => "Moles! Match beside a mole when it peeks out to catch it.",
-            T.ChargeLightning => "A battery! Bring its charge pieces down to it to fire its lightning.",
-            T.Magnet => "A magnet! Match beside it to pull it apart.",
-            T.ConveyerBelt => "A conveyor belt! The pieces on it move along after every move.",
-            T.MilkConveyer => "A milk conveyor! Match beside its bottles to collect them.",
-            T.Phonograph => "A phonograph! Match beside it and its notes strike the pieces it faces.",
-            T.Jigsaw => "A jigsaw! Break the boxes to send their pieces into the picture.",
-            _ => "A grass generator! Match beside it to spread grass along its arms.",
+            T.Slots => "20702",
+            T.WhackAMole => "20703",
+            T.ChargeLightning => "20704",
+            T.Magnet => "20705",
+            T.ConveyerBelt => "20706",
+            T.MilkConveyer => "20707",
+            T.Phonograph => "20708",
+            T.Jigsaw => "20709",
+            _ => "20710",
         }
         : Specials[s.Index] switch
         {
-            T.UFO => "A UFO! Hit it twice with matches beside it and it sweeps the board.",
-            T.Cherry => "Cherry cells! Every piece of their colour that lands on them is collected.",
-            T.MagicBottle => "Magic bottles! Break them to throw their items at the crates.",
-            T.FishBowlWithFish1 => "Fish bowls! Break them to free the fish.",
-            T.GrassPackHorizon3 => "A grass pack! Break it to grow grass along its line.",
-            T.PopsicleBucket => "A popsicle bucket! Break it, then match beside the popsicles it throws.",
-            T.BubbleMachine => "A bubble machine! Break it to blow bubbles that change the pieces' colour.",
-            T.Diaper2 => "Diaper boxes! Open them with matches beside them.",
-            _ => "A biscuit tin! Open it, then break its halves into biscuits.",
+            T.UFO => "20711",
+            T.Cherry => "20712",
+            T.MagicBottle => "20713",
+            T.FishBowlWithFish1 => "20714",
+            T.GrassPackHorizon3 => "20715",
+            T.PopsicleBucket => "20716",
+            T.BubbleMachine => "20717",
+            T.Diaper2 => "20718",
+            _ => "20719",
         };
 
     /// <summary>The level that gives the first in-level prop (the hammer) and teaches it.</summary>
@@ -869,14 +870,14 @@ internal static class LevelGenerator
             new TutoralWave
             {
                 showGridsH = Array.Empty<int>(), showGridsW = Array.Empty<int>(),
-                info = "Here is a hammer! Tap it to pick it up.",
+                info = "20720",
                 infoH = 3, infoW = 4, uiProp = EliminateUIPropType.Hammer, target = -1,
             },
             new TutoralWave
             {
                 interactGridsH = new[] { cell.h }, interactGridsW = new[] { cell.w },
                 showGridsH = new[] { cell.h }, showGridsW = new[] { cell.w },
-                info = "Now tap the piece: the hammer breaks it without a move.",
+                info = "20721",
                 isInOrder = true, infoH = Math.Min(Rows - 2, cell.h + 2), infoW = 4, uiProp = EliminateUIPropType.None, target = -1,
             },
         },
@@ -898,9 +899,9 @@ internal static class LevelGenerator
                 showGridsH = Array.Empty<int>(), showGridsW = Array.Empty<int>(),
                 info = prop switch
                 {
-                    EliminateUIPropType.Horizon => "Here is a row rocket! Tap it to pick it up.",
-                    EliminateUIPropType.Vertical => "Here is a column rocket! Tap it to pick it up.",
-                    _ => "Here is the dice! Tap it to pick it up.",
+                    EliminateUIPropType.Horizon => "20722",
+                    EliminateUIPropType.Vertical => "20723",
+                    _ => "20724",
                 },
                 infoH = 3, infoW = 4, uiProp = prop, target = -1,
             },
@@ -910,9 +911,9 @@ internal static class LevelGenerator
                 showGridsH = new[] { cell.h }, showGridsW = new[] { cell.w },
                 info = prop switch
                 {
-                    EliminateUIPropType.Horizon => "Now tap the piece: the rocket clears its whole row without a move.",
-                    EliminateUIPropType.Vertical => "Now tap the piece: the rocket clears its whole column without a move.",
-                    _ => "Now tap the board: the dice mixes the pieces without a move.",
+                    EliminateUIPropType.Horizon => "20725",
+                    EliminateUIPropType.Vertical => "20726",
+                    _ => "20727",
                 },
                 isInOrder = true, infoH = Math.Min(Rows - 2, cell.h + 2), infoW = 4, uiProp = EliminateUIPropType.None, target = -1,
             },

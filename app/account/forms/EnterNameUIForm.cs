@@ -22,16 +22,12 @@ public sealed class EnterNameUIForm : BaseUIForm
 
     internal static GameObject Build(GameHost host)
     {
-        var go = UiKit.Root(host, nameof(EnterNameUIForm));
-        var form = go.AddComponent<EnterNameUIForm>();
-        form.SetCurrentUIType(UiKit.PopUpType());
-        var size = new Vector2(860, 600);
-        var panel = UiKit.Panel(host, go, size).GameObject;
-        UiKit.Title(host, panel, "Nickname", new Vector2(0, 210));
-        UiKit.Text(host, panel, "hint", "3 to 15 letters, digits or spaces", 36, new Vector2(0, 100), new Vector2(760, 60), UiPalette.TextSoft);
-        form._InputField = UiKit.Input(host, panel, "input", new Vector2(0, 0), new Vector2(680, 110), "Your name");
-        form._Btn = UiKit.Button(host, panel, "confirm", "Save", new Vector2(0, -170), new Vector2(560, 110), ButtonStyle.Primary).GameObject;
-        form._Close = UiKit.CloseBadge(host, panel, size).GameObject;
+        var (go, form, panel) = UiKit.PopUp<EnterNameUIForm>(host, new Vector2(860, 600), TextIds.Nickname);
+        UiKit.Localized(UiKit.Text(host, panel, "hint", "", 36, new Vector2(0, 100), new Vector2(760, 60), UiPalette.TextSoft), TextIds.NameRule);
+        form._InputField = UiKit.Input(host, panel, "input", new Vector2(0, 0), new Vector2(680, 110), "");
+        if (form._InputField.Placeholder != null) UiKit.Localized(form._InputField.Placeholder, TextIds.YourName);
+        form._Btn = UiKit.LocalizedButton(host, panel, "confirm", TextIds.Save, new Vector2(0, -170), new Vector2(560, 110), ButtonStyle.Primary).GameObject;
+        form._Close = form.Frame!.Close!.GameObject;
         return go;
     }
 
@@ -47,7 +43,7 @@ public sealed class EnterNameUIForm : BaseUIForm
         _mandatory = mandatory;
         bool modified = PlayerDataStore.Get(KeyNameModified, false);
         _done = done;
-        _Close?.SetActive(!mandatory);
+        Frame?.LeaveIf(!mandatory, TextIds.ChooseNameToGoOn);
         if (mandatory && modified)
         {
             done?.Invoke();
@@ -58,6 +54,7 @@ public sealed class EnterNameUIForm : BaseUIForm
     public override void OnCloseRequest()
     {
         if (!_mandatory) CloseSelf();
+        else Frame?.ShowReason();
     }
 
     /// <summary>Checks and saves the typed name; a second tap while a save runs is ignored.</summary>
@@ -109,17 +106,12 @@ public sealed class LanguageUIForm : BaseUIForm
 
     internal static GameObject Build(GameHost host)
     {
-        var go = UiKit.Root(host, nameof(LanguageUIForm));
-        var form = go.AddComponent<LanguageUIForm>();
-        form.SetCurrentUIType(UiKit.PopUpType());
-        var size = new Vector2(900, 1240);
-        var panel = UiKit.Panel(host, go, size).GameObject;
-        UiKit.Title(host, panel, "Language", new Vector2(0, 530));
-        form._close = UiKit.CloseBadge(host, panel, size).GameObject;
+        var (go, form, panel) = UiKit.PopUp<LanguageUIForm>(host, new Vector2(900, 1240), TextIds.Language);
+        form._close = form.Frame!.Close!.GameObject;
         for (int i = 0; i < Offered.Length; i++)
         {
             int col = i % 2, row = i / 2;
-            var b = UiKit.Button(host, panel, "lang" + (int)Offered[i].lang, ProfileDialogs.Text(Offered[i].text, Offered[i].lang.ToString()), new Vector2(col == 0 ? -200 : 200, 380 - row * 150), new Vector2(360, 120), ButtonStyle.Danger).GameObject;
+            var b = UiKit.LocalizedButton(host, panel, "lang" + (int)Offered[i].lang, Offered[i].text, new Vector2(col == 0 ? -200 : 200, 380 - row * 150), new Vector2(360, 120), ButtonStyle.Danger).GameObject;
             var btn = b.AddComponent<LanguageBtn>();
             btn._lauguageType = Offered[i].lang;
             btn._image = b.GetComponent<Image>();
@@ -145,7 +137,8 @@ public sealed class LanguageUIForm : BaseUIForm
     public override void Display()
     {
         base.Display();
-        var current = PlayerDataStore.Get(LanguageMgr.KeyLanguage, LanguageType.EN);
+        // the language the game speaks: the stored pick, or the device's while the player picked none
+        var current = LanguageMgr.Instance.GetLanguage();
         foreach (var b in _BtnList) b.SetSelected(current);
     }
 
@@ -168,7 +161,7 @@ public sealed class LanguageBtn : MessageListenerBehaviour
     protected override void Start()
     {
         SetClickHandler(GameObject, _ => Choose());
-        ReceiveMessage(LanguageMgr.MessageUpdate, _ => SetSelected(PlayerDataStore.Get(LanguageMgr.KeyLanguage, LanguageType.EN)));
+        ReceiveMessage(ProConst.MESSAGE_UPDATE_LAUGUAGE, _ => SetSelected(LanguageMgr.Instance.GetLanguage()));
     }
 
     public void Choose()
@@ -181,6 +174,6 @@ public sealed class LanguageBtn : MessageListenerBehaviour
     {
         Selected = lang == _lauguageType;
         if (_image != null) _image.Sprite = Selected ? _blue : _red;
-        if (_Outline != null) _Outline.OutlineColor = Selected ? Color4.FromBytes(46, 105, 194, 255) : Color4.FromBytes(175, 63, 90, 255);
+        if (_Outline != null) _Outline.OutlineColor = Selected ? UiPalette.ChosenOutline : UiPalette.UnchosenOutline;
     }
 }

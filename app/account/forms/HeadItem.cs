@@ -16,7 +16,6 @@ public static class HeadLooks
     public const string VipFrame = Folder + "headRect2";
     public const int Count = 12;
 
-    static readonly string[] Discs = { "#F27A7A", "#F2B35E", "#F2DC6B", "#8FD16A", "#63C7C0", "#6FA8EE", "#A38AE8", "#E889C9", "#C9A27A", "#7AC9E8", "#E8A07A", "#9AD6A0" };
     static readonly string[] Icons = { "Match1", "Match2", "Match3", "Match4", "Match5", "Match6", "Star", "Heart", "Coin", "Bomb", "Horizon", "Cookie" };
 
     /// <summary>The picture at a path, or null when there is none (as a missing sprite).</summary>
@@ -24,11 +23,11 @@ public static class HeadLooks
     {
         if (!path.StartsWith(Folder + "head", StringComparison.Ordinal)) return null;
         if (!int.TryParse(path.AsSpan(Folder.Length + 4), NumberStyles.None, CultureInfo.InvariantCulture, out var n) || n < 1 || n > Count) return null;
-        return (Colors.Hex(Discs[n - 1]), Icons[n - 1]);
+        return (UiPalette.AvatarDiscs[n - 1], Icons[n - 1]);
     }
 
     /// <summary>Frame colour of a frame path; frames from sheets other than the two known ones draw plain.</summary>
-    public static Color4 Frame(string path) => path == VipFrame ? Colors.Hex("#FCCC2A") : Colors.Hex("#C98A4B");
+    public static Color4 Frame(string path) => path == VipFrame ? UiPalette.Accent : UiPalette.PanelRim;
 }
 
 /// <summary>
@@ -38,8 +37,9 @@ public static class HeadLooks
 /// </summary>
 public sealed class HeadItem : MessageListenerBehaviour
 {
-    public const string MessageHeadSelected = "Message_Head_Selected";
-    public const string MessagePassCheckUpdate = "Messag_PassCheck_UpDate";
+    // Bus keys under this class's name for callers outside the game; the game itself sends and listens through ProConst.
+    public const string MessageHeadSelected = ProConst.MESSAGE_HEAD_SELECTED;
+    public const string MessagePassCheckUpdate = ProConst.MESSAGE_PASSCHECK_UPDATE;
 
     internal Image? _Head, _HeadIcon, _HeadRect;
     internal GameObject? _Selected, _Tick, _RedDot;
@@ -61,7 +61,7 @@ public sealed class HeadItem : MessageListenerBehaviour
         var sel = UiKit.Image(host, rt.GameObject, "selected", "Circle", Vector2.Zero, new Vector2(100, 100), sliced: true);
         sel.Type = ImageType.Simple;
         sel.RectTransform.Place(new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(size * 1.16f, size * 1.16f));
-        sel.Color = Colors.Hex("#FFF4A8").WithAlpha(0.9f);
+        sel.Color = UiPalette.Selection.WithAlpha(0.9f);
         item._Selected = sel.GameObject;
         var head = UiKit.Image(host, rt.GameObject, "head", "Circle", Vector2.Zero, new Vector2(100, 100), sliced: true);
         head.Type = ImageType.Simple;
@@ -79,12 +79,12 @@ public sealed class HeadItem : MessageListenerBehaviour
         item._HeadRect = frame;
         var tick = UiKit.Text(host, rt.GameObject, "tick", "", size * 0.3f, new Vector2(size * 0.34f, -size * 0.34f), new Vector2(size * 0.4f, size * 0.4f), Color4.White);
         tick.Text = "✓";
-        tick.OutlineColor = Colors.Hex("#1E7A2A");
+        tick.OutlineColor = UiPalette.PrimaryOutline;
         tick.OutlineWidth = 5;
         item._Tick = tick.GameObject;
         var dot = UiKit.Image(host, rt.GameObject, "redDot", "Circle", Vector2.Zero, new Vector2(100, 100), sliced: true);
         dot.Type = ImageType.Simple;
-        dot.Color = Colors.Hex("#E8413A");
+        dot.Color = UiPalette.Alert;
         dot.RectTransform.Place(new Vector2(0.5f, 0.5f), new Vector2(size * 0.36f, size * 0.36f), new Vector2(size * 0.22f, size * 0.22f));
         item._RedDot = dot.GameObject;
         return rt.GameObject;
@@ -95,9 +95,9 @@ public sealed class HeadItem : MessageListenerBehaviour
 
     void RemoveHeadListeners()
     {
-        if (_onHeadUpdate != null) RemoveMessage(AccountManager.MessageHeadUpdate, _onHeadUpdate);
-        if (_onPass != null) RemoveMessage(MessagePassCheckUpdate, _onPass);
-        if (_onSelected != null) RemoveMessage(MessageHeadSelected, _onSelected);
+        if (_onHeadUpdate != null) RemoveMessage(ProConst.MESSAGE_HEAD_UPDATE, _onHeadUpdate);
+        if (_onPass != null) RemoveMessage(ProConst.MESSAGE_PASSCHECK_UPDATE, _onPass);
+        if (_onSelected != null) RemoveMessage(ProConst.MESSAGE_HEAD_SELECTED, _onSelected);
         _onHeadUpdate = _onPass = _onSelected = null;
     }
 
@@ -130,8 +130,8 @@ public sealed class HeadItem : MessageListenerBehaviour
         Marks(false);
         _onHeadUpdate = _ => { DrawPlayer(); _RedDot?.SetActive(_showRedDot && string.IsNullOrEmpty(Heads.GetHead())); };
         _onPass = _onHeadUpdate;
-        ReceiveMessage(AccountManager.MessageHeadUpdate, _onHeadUpdate);
-        ReceiveMessage(MessagePassCheckUpdate, _onPass);
+        ReceiveMessage(ProConst.MESSAGE_HEAD_UPDATE, _onHeadUpdate);
+        ReceiveMessage(ProConst.MESSAGE_PASSCHECK_UPDATE, _onPass);
     }
 
     void DrawPlayer()
@@ -183,13 +183,13 @@ public sealed class HeadItem : MessageListenerBehaviour
         SetClickHandler(GameObject, _ =>
         {
             Marks(true);
-            SendMessage(MessageHeadSelected, _choice);
+            SendMessage(ProConst.MESSAGE_HEAD_SELECTED, _choice);
         });
         _onSelected = payload =>
         {
             if (payload is string other && other != _choice && IsSelected) Marks(false);
         };
-        ReceiveMessage(MessageHeadSelected, _onSelected);
+        ReceiveMessage(ProConst.MESSAGE_HEAD_SELECTED, _onSelected);
     }
 }
 
@@ -220,15 +220,10 @@ public sealed class HeadUIForm : BaseUIForm
 
     internal static GameObject Build(GameHost host)
     {
-        var go = UiKit.Root(host, nameof(HeadUIForm));
-        var form = go.AddComponent<HeadUIForm>();
-        form.SetCurrentUIType(UiKit.PopUpType());
-        var size = new Vector2(940, 1320);
-        var panel = UiKit.Panel(host, go, size).GameObject;
-        UiKit.Title(host, panel, "Profile", new Vector2(0, 560));
-        form._Close = UiKit.CloseBadge(host, panel, size).GameObject;
+        var (go, form, panel) = UiKit.PopUp<HeadUIForm>(host, new Vector2(940, 1320), TextIds.Profile);
+        form._Close = form.Frame!.Close!.GameObject;
         form._Name = UiKit.Input(host, panel, "name", new Vector2(-70, 420), new Vector2(600, 100), "");
-        form._NameEedit = UiKit.Button(host, panel, "nameEdit", "Edit", new Vector2(330, 420), new Vector2(170, 100), ButtonStyle.Secondary).GameObject;
+        form._NameEedit = UiKit.LocalizedButton(host, panel, "nameEdit", TextIds.Edit, new Vector2(330, 420), new Vector2(170, 100), ButtonStyle.Secondary).GameObject;
         var content = UiRoot.CreateElement(host, "content", panel);
         content.Place(new Vector2(0.5f, 0.5f), new Vector2(0, -20), new Vector2(840, 760));
         form._Content = content.GameObject;
@@ -237,7 +232,7 @@ public sealed class HeadUIForm : BaseUIForm
             int col = i % 4, row = i / 4;
             HeadItem.Build(host, content.GameObject, "head" + (i + 1), new Vector2(-315 + col * 210, 250 - row * 230), 170);
         }
-        form._Btn = UiKit.Button(host, panel, "confirm", "Confirm", new Vector2(0, -540), new Vector2(560, 110), ButtonStyle.Primary).GameObject;
+        form._Btn = UiKit.LocalizedButton(host, panel, "confirm", TextIds.Confirm, new Vector2(0, -540), new Vector2(560, 110), ButtonStyle.Primary).GameObject;
         return go;
     }
 
@@ -269,9 +264,9 @@ public sealed class HeadUIForm : BaseUIForm
         }
         int i = 1;
         foreach (var entry in Entries) entry.ShowChoice("head" + (i++).ToString(CultureInfo.InvariantCulture));
-        if (_onSelected != null) RemoveMessage(HeadItem.MessageHeadSelected, _onSelected);
+        if (_onSelected != null) RemoveMessage(ProConst.MESSAGE_HEAD_SELECTED, _onSelected);
         _onSelected = p => { if (p is string s) _selected = s; };
-        ReceiveMessage(HeadItem.MessageHeadSelected, _onSelected);
+        ReceiveMessage(ProConst.MESSAGE_HEAD_SELECTED, _onSelected);
     }
 
     public override void OnCloseRequest()

@@ -9,10 +9,10 @@ namespace Match3.App;
 /// </summary>
 public sealed class NameItem : MessageListenerBehaviour
 {
-    public static readonly Color4 VipColor = Color4.FromBytes(252, 204, 42, 255);
+    public static readonly Color4 VipColor = UiPalette.Accent;
     int _timer = -1;
     UiText? _text;
-    Color4 _outline = Colors.Hex("#8A5A10");
+    Color4 _outline = UiPalette.GoldOutline;
 
     /// <summary>Seconds left of the player's own VIP period (the VIP service keeps no end yet: 0).</summary>
     public static Func<long> PlayerVipSecondsLeft { get; set; } = () => 0;

@@ -12,24 +12,20 @@ public static class ProfileDialogs
     sealed class State { public int Spinner; }
     static State S => HostState.Get<State>();
 
-    /// <summary>Text of an id, or the given words when the current language has no such row.</summary>
-    public static string Text(int id, string fallback = "")
-    {
-        var t = LanguageMgr.Instance.GetText(id);
-        return string.IsNullOrEmpty(t) ? fallback : t;
-    }
+    /// <summary>Text of an id in the current language.</summary>
+    public static string Text(int id) => LanguageMgr.Instance.GetText(id);
 
     public static void Confirm(int title, int text, int green, Action? onGreen, int red, Action? onRed = null) =>
-        ProfileDialogUIForm.Show(Text(title), Text(text), new[] { (Text(green, "OK"), "Button", onGreen), (Text(red, "Cancel"), "ButtonRed", onRed) }, null);
+        ProfileDialogUIForm.Show(Text(title), Text(text), new[] { (Text(green), "Button", onGreen), (Text(red), "ButtonRed", onRed) }, null);
 
     /// <summary>A failure dialog: its one blue button only closes it.</summary>
     public static void Fail(int title, int text, int button = 223) =>
-        ProfileDialogUIForm.Show(Text(title, "Oops!"), Text(text), new[] { (Text(button, "OK"), "ButtonBlue", (Action?)null) }, null);
+        ProfileDialogUIForm.Show(Text(title), Text(text), new[] { (Text(button), "ButtonBlue", (Action?)null) }, null);
 
     /// <summary>Asks to type <paramref name="expected"/> (ignoring case) before the confirm button works.</summary>
     public static void TypedConfirm(int title, int text, int placeholder, int confirm, string expected, Action onConfirm, int cancel) =>
-        ProfileDialogUIForm.Show(Text(title), Text(text), new[] { (Text(confirm, "Delete"), "ButtonRed", (Action?)onConfirm), (Text(cancel, "Cancel"), "Button", null) },
-            (Text(placeholder, expected), expected));
+        ProfileDialogUIForm.Show(Text(title), Text(text), new[] { (Text(confirm), "ButtonRed", (Action?)onConfirm), (Text(cancel), "Button", null) },
+            (Text(placeholder), expected));
 
     public static void Toast(int textId) => ProfileToastUIForm.Show(Text(textId));
 
@@ -57,12 +53,8 @@ public sealed class ProfileDialogUIForm : BaseUIForm
 
     internal static GameObject Build(GameHost host)
     {
-        var go = UiKit.Root(host, nameof(ProfileDialogUIForm));
-        var form = go.AddComponent<ProfileDialogUIForm>();
-        form.SetCurrentUIType(UiKit.PopUpType());
-        var size = new Vector2(860, 640);
-        var panel = UiKit.Panel(host, go, size).GameObject;
-        form.title = UiKit.Title(host, panel, "", new Vector2(0, 230));
+        var (go, form, panel) = UiKit.PopUp<ProfileDialogUIForm>(host, new Vector2(860, 640), "", close: false);
+        form.title = form.Frame!.Title;
         form.text = UiKit.Text(host, panel, "text", "", 44, new Vector2(0, 90), new Vector2(760, 170));
         form.text.BestFit = false;
         form.input = UiKit.Input(host, panel, "input", new Vector2(0, -40), new Vector2(620, 100), "");
@@ -115,7 +107,7 @@ public sealed class ProfileDialogUIForm : BaseUIForm
     void RefreshConfirm()
     {
         var img = buttons[0].GetComponent<Image>();
-        if (img != null) img.Color = WordTyped ? Color4.White : new Color4(0.6f, 0.6f, 0.6f, 1f);
+        if (img != null) img.Color = WordTyped ? Color4.White : UiPalette.Disabled;
     }
 
     public override void OnCloseRequest() => CloseSelf();

@@ -16,19 +16,15 @@ public sealed class SaveYourProgressUIForm : BaseUIForm
 
     internal static GameObject Build(GameHost host)
     {
-        var go = UiKit.Root(host, nameof(SaveYourProgressUIForm));
-        var form = go.AddComponent<SaveYourProgressUIForm>();
-        form.SetCurrentUIType(UiKit.PopUpType());
-        var size = new Vector2(880, 900);
-        var panel = UiKit.Panel(host, go, size).GameObject;
-        UiKit.Title(host, panel, "Save your progress", new Vector2(0, 360));
-        UiKit.Text(host, panel, "text", "Link an account to keep your levels and coins on every device.", 40, new Vector2(0, 220), new Vector2(760, 140));
-        form._FBLogin = UiKit.Button(host, panel, "fbLogin", "Log in with Facebook", new Vector2(0, 60), new Vector2(640, 110), ButtonStyle.Secondary).GameObject;
-        form._FBLogout = UiKit.Button(host, panel, "fbLogout", "Log out of Facebook", new Vector2(0, 60), new Vector2(640, 110), ButtonStyle.Danger).GameObject;
-        form._AppleLogin = UiKit.Button(host, panel, "appleLogin", "Sign in with Apple", new Vector2(0, -80), new Vector2(640, 110), ButtonStyle.Secondary).GameObject;
-        form._AppleLogout = UiKit.Button(host, panel, "appleLogout", "Sign out of Apple", new Vector2(0, -80), new Vector2(640, 110), ButtonStyle.Danger).GameObject;
-        form._note = UiKit.Text(host, panel, "note", "No account service is available on this device.", 36, new Vector2(0, -10), new Vector2(760, 120), UiPalette.TextSoft);
-        form._Close = UiKit.CloseBadge(host, panel, size).GameObject;
+        var (go, form, panel) = UiKit.PopUp<SaveYourProgressUIForm>(host, new Vector2(880, 900), TextIds.SaveProgress);
+        UiKit.Localized(UiKit.Text(host, panel, "text", "", 40, new Vector2(0, 220), new Vector2(760, 140)), TextIds.LinkAccount);
+        form._FBLogin = UiKit.LocalizedButton(host, panel, "fbLogin", TextIds.FacebookLogIn, new Vector2(0, 60), new Vector2(640, 110), ButtonStyle.Secondary).GameObject;
+        form._FBLogout = UiKit.LocalizedButton(host, panel, "fbLogout", TextIds.FacebookLogOut, new Vector2(0, 60), new Vector2(640, 110), ButtonStyle.Danger).GameObject;
+        form._AppleLogin = UiKit.LocalizedButton(host, panel, "appleLogin", TextIds.AppleSignIn, new Vector2(0, -80), new Vector2(640, 110), ButtonStyle.Secondary).GameObject;
+        form._AppleLogout = UiKit.LocalizedButton(host, panel, "appleLogout", TextIds.AppleSignOut, new Vector2(0, -80), new Vector2(640, 110), ButtonStyle.Danger).GameObject;
+        form._note = UiKit.Text(host, panel, "note", "", 36, new Vector2(0, -10), new Vector2(760, 120), UiPalette.TextSoft);
+        UiKit.Localized(form._note, TextIds.NoAccountService);
+        form._Close = form.Frame!.Close!.GameObject;
         return go;
     }
 

@@ -36,50 +36,49 @@ public sealed class SettingsUIForm : MessageListenerBehaviour
     public static GameObject Build(GameHost host, GameObject parent)
     {
         var size = new Vector2(980, 1700);
-        var panel = UiKit.Panel(host, parent, size).GameObject;
+        var panel = UiKit.Frame(host, parent, size, TextIds.TabSettings).GameObject;
         panel.Name = "SettingsPage";
         var p = panel.AddComponent<SettingsUIForm>();
-        UiKit.Title(host, panel, "Settings", new Vector2(0, 770));
 
         var head = HeadItem.Build(host, panel, "head", new Vector2(-320, 590), 190);
         p._Headitem = head.GetComponent<HeadItem>();
         p._Name = UiKit.Input(host, panel, "name", new Vector2(90, 630), new Vector2(560, 100), "");
-        p._NameEedit = UiKit.Button(host, panel, "profile", "Change avatar", new Vector2(90, 520), new Vector2(560, 96), ButtonStyle.Secondary).GameObject;
+        p._NameEedit = UiKit.LocalizedButton(host, panel, "profile", TextIds.ChangeAvatar, new Vector2(90, 520), new Vector2(560, 96), ButtonStyle.Secondary).GameObject;
         p._PlayerID = UiKit.Text(host, panel, "playerId", "", 36, new Vector2(0, 420), new Vector2(880, 56), UiPalette.TextSoft);
         p._Version = UiKit.Text(host, panel, "version", "", 32, new Vector2(0, 370), new Vector2(880, 50), UiPalette.TextSoft);
 
-        (p._Sound, p._SoundImage) = Switch(host, panel, "sound", "Sound", 270);
-        (p._Music, p._MusicImage) = Switch(host, panel, "music", "Music", 150);
-        (p._Vibration, p._VibrationImage) = Switch(host, panel, "vibration", "Vibration", 30);
+        (p._Sound, p._SoundImage) = Switch(host, panel, "sound", TextIds.Sound, 270);
+        (p._Music, p._MusicImage) = Switch(host, panel, "music", TextIds.Music, 150);
+        (p._Vibration, p._VibrationImage) = Switch(host, panel, "vibration", TextIds.Vibration, 30);
 
         p._Language = UiKit.Button(host, panel, "language", "", new Vector2(0, -100), new Vector2(820, 104), ButtonStyle.Accent).GameObject;
         p._LanguageText = UiKit.LabelOf(p._Language);
 
-        p.contactUs = UiKit.Button(host, panel, "contactUs", "Contact us", new Vector2(-280, -230), new Vector2(250, 96), ButtonStyle.Secondary).GameObject;
-        p._Support = UiKit.Button(host, panel, "support", "Support", new Vector2(0, -230), new Vector2(250, 96), ButtonStyle.Secondary).GameObject;
-        p._Message = UiKit.Button(host, panel, "message", "Message", new Vector2(280, -230), new Vector2(250, 96), ButtonStyle.Secondary).GameObject;
-        p._Like = UiKit.Button(host, panel, "like", "Like", new Vector2(-140, -340), new Vector2(250, 96), ButtonStyle.Secondary).GameObject;
-        p._Follow = UiKit.Button(host, panel, "follow", "Follow", new Vector2(140, -340), new Vector2(250, 96), ButtonStyle.Secondary).GameObject;
+        p.contactUs = UiKit.LocalizedButton(host, panel, "contactUs", TextIds.ContactUs, new Vector2(-280, -230), new Vector2(250, 96), ButtonStyle.Secondary).GameObject;
+        p._Support = UiKit.LocalizedButton(host, panel, "support", TextIds.Support, new Vector2(0, -230), new Vector2(250, 96), ButtonStyle.Secondary).GameObject;
+        p._Message = UiKit.LocalizedButton(host, panel, "message", TextIds.Message, new Vector2(280, -230), new Vector2(250, 96), ButtonStyle.Secondary).GameObject;
+        p._Like = UiKit.LocalizedButton(host, panel, "like", TextIds.Like, new Vector2(-140, -340), new Vector2(250, 96), ButtonStyle.Secondary).GameObject;
+        p._Follow = UiKit.LocalizedButton(host, panel, "follow", TextIds.Follow, new Vector2(140, -340), new Vector2(250, 96), ButtonStyle.Secondary).GameObject;
 
         var group = UiRoot.CreateElement(host, "accounts", panel);
         group.Place(new Vector2(0.5f, 0.5f), new Vector2(0, -520), new Vector2(900, 220));
         p._FBBG = group.GameObject;
-        p._FBLogin = UiKit.Button(host, group.GameObject, "fbLogin", "Log in", new Vector2(-220, 55), new Vector2(400, 96), ButtonStyle.Secondary).GameObject;
-        p._FBLogout = UiKit.Button(host, group.GameObject, "fbLogout", "Log out", new Vector2(220, 55), new Vector2(400, 96), ButtonStyle.Danger).GameObject;
-        p._TestLogin = UiKit.Button(host, group.GameObject, "testLogin", "Test login", new Vector2(-220, -55), new Vector2(400, 96), ButtonStyle.Primary).GameObject;
-        p._TestLogout = UiKit.Button(host, group.GameObject, "testLogout", "Test logout", new Vector2(220, -55), new Vector2(400, 96), ButtonStyle.Danger).GameObject;
-        p._SaveYourProgress = UiKit.Button(host, group.GameObject, "saveYourProgress", "Save your progress", new Vector2(0, 55), new Vector2(620, 96), ButtonStyle.Primary).GameObject;
-        p._DeleteUser = UiKit.Button(host, group.GameObject, "deleteUser", "Delete account", new Vector2(0, -55), new Vector2(620, 96), ButtonStyle.Danger).GameObject;
-        p._ResumePurchase = UiKit.Button(host, group.GameObject, "resumePurchase", "Restore purchases", new Vector2(0, 0), new Vector2(620, 96), ButtonStyle.Primary).GameObject;
+        p._FBLogin = UiKit.LocalizedButton(host, group.GameObject, "fbLogin", TextIds.LogIn, new Vector2(-220, 55), new Vector2(400, 96), ButtonStyle.Secondary).GameObject;
+        p._FBLogout = UiKit.LocalizedButton(host, group.GameObject, "fbLogout", TextIds.LogOut, new Vector2(220, 55), new Vector2(400, 96), ButtonStyle.Danger).GameObject;
+        p._TestLogin = UiKit.LocalizedButton(host, group.GameObject, "testLogin", TextIds.TestLogin, new Vector2(-220, -55), new Vector2(400, 96), ButtonStyle.Primary).GameObject;
+        p._TestLogout = UiKit.LocalizedButton(host, group.GameObject, "testLogout", TextIds.TestLogout, new Vector2(220, -55), new Vector2(400, 96), ButtonStyle.Danger).GameObject;
+        p._SaveYourProgress = UiKit.LocalizedButton(host, group.GameObject, "saveYourProgress", TextIds.SaveProgress, new Vector2(0, 55), new Vector2(620, 96), ButtonStyle.Primary).GameObject;
+        p._DeleteUser = UiKit.LocalizedButton(host, group.GameObject, "deleteUser", TextIds.DeleteAccount, new Vector2(0, -55), new Vector2(620, 96), ButtonStyle.Danger).GameObject;
+        p._ResumePurchase = UiKit.LocalizedButton(host, group.GameObject, "resumePurchase", TextIds.RestorePurchases, new Vector2(0, 0), new Vector2(620, 96), ButtonStyle.Primary).GameObject;
 
-        p._TermsOfService = Link(host, panel, "terms", "Terms of Service", new Vector2(-220, -730));
-        p._PrivacyPolicy = Link(host, panel, "privacy", "Privacy Policy", new Vector2(220, -730));
+        p._TermsOfService = Link(host, panel, "terms", TextIds.TermsOfService, new Vector2(-220, -730));
+        p._PrivacyPolicy = Link(host, panel, "privacy", TextIds.PrivacyPolicy, new Vector2(220, -730));
         return panel;
     }
 
-    static (GameObject button, Image image) Switch(GameHost host, GameObject panel, string name, string text, float y)
+    static (GameObject button, Image image) Switch(GameHost host, GameObject panel, string name, int text, float y)
     {
-        UiKit.Text(host, panel, name + "Label", text, 48, new Vector2(-160, y), new Vector2(480, 90));
+        UiKit.Localized(UiKit.Text(host, panel, name + "Label", "", 48, new Vector2(-160, y), new Vector2(480, 90)), text);
         var img = UiKit.Image(host, panel, name, "ToggleOn", Vector2.Zero, new Vector2(100, 100), sliced: true);
         img.Type = ImageType.Simple;
         img.PreserveAspect = true;
@@ -87,9 +86,10 @@ public sealed class SettingsUIForm : MessageListenerBehaviour
         return (img.GameObject, img);
     }
 
-    static GameObject Link(GameHost host, GameObject panel, string name, string text, Vector2 pos)
+    static GameObject Link(GameHost host, GameObject panel, string name, int text, Vector2 pos)
     {
-        var t = UiKit.Text(host, panel, name, text, 34, pos, new Vector2(400, 60), Colors.Hex("#2E69C2"));
+        var t = UiKit.Text(host, panel, name, "", 34, pos, new Vector2(400, 60), UiPalette.Link);
+        UiKit.Localized(t, text);
         t.BestFit = false;
         t.GameObject.AddComponent<MultipleLinkButton>();
         return t.GameObject;
@@ -110,7 +110,7 @@ public sealed class SettingsUIForm : MessageListenerBehaviour
     {
         SetLink(_TermsOfService, TermsOfServiceUrl);
         SetLink(_PrivacyPolicy, PrivacyPolicyUrl);
-        if (_Version != null) _Version.Text = "Version " + AppEnvironment.Current.ApplicationVersion;
+        if (_Version != null) { var version = AppEnvironment.Current.ApplicationVersion; UiKit.Localized(_Version, () => UiKit.Tr(TextIds.VersionOf, version)); }
         var sm = SoundManager.Instance;
         _music = sm.IsMusicOn();
         _sound = sm.IsSoundOn();
@@ -133,15 +133,15 @@ public sealed class SettingsUIForm : MessageListenerBehaviour
         SetClickHandler(_DeleteUser, _ => { Log.Info("_DeleteUser"); AskDelete(); });
         SetClickHandler(_Support, _ => { Log.Info("_Support"); });
         ShowLanguage(null);
-        ReceiveMessage(LanguageMgr.MessageUpdate, ShowLanguage);
+        ReceiveMessage(ProConst.MESSAGE_UPDATE_LAUGUAGE, ShowLanguage);
         SetClickHandler(_Language, _ => { Forms.Open<LanguageUIForm>(); });
         SetClickHandler(contactUs, _ => { SupportMail(); });
         SetClickHandler(_Message, _ => { Log.Info("_Message"); });
         SetClickHandler(_Like, _ => { Log.Info("_Like"); });
         SetClickHandler(_Follow, _ => { Log.Info("_Follow"); });
-        ReceiveMessage("Message_Update_Music", _ => { _music = SoundManager.Instance.IsMusicOn(); RefreshSwitches(); });
-        ReceiveMessage("Message_Update_Sound", _ => { _sound = SoundManager.Instance.IsSoundOn(); RefreshSwitches(); });
-        ReceiveMessage("Message_User_Id_Update", _ => ShowPlayerId());
+        ReceiveMessage(ProConst.MESSAGE_UPDATE_MUSIC, _ => { _music = SoundManager.Instance.IsMusicOn(); RefreshSwitches(); });
+        ReceiveMessage(ProConst.MESSAGE_UPDATE_SOUND, _ => { _sound = SoundManager.Instance.IsSoundOn(); RefreshSwitches(); });
+        ReceiveMessage(ProConst.MESSAGE_USER_ID_UPDATE, _ => ShowPlayerId());
         _DeleteUser?.SetActive(ShowAccountButtons);
         _SaveYourProgress?.SetActive(ShowAccountButtons);
         _ResumePurchase?.SetActive(false);
@@ -165,7 +165,7 @@ public sealed class SettingsUIForm : MessageListenerBehaviour
     internal static void ShowNick(InputField? field)
     {
         if (field?.Placeholder is not { } ph) return;
-        ph.Text = NickOrHint();
+        UiKit.Localized(ph, NickOrHint);
         ph.Color = AccountManager.GetNickName().Length > 0 ? UiPalette.TextOnLight : UiPalette.TextSoft.WithAlpha(0.6f);
     }
 
@@ -173,7 +173,7 @@ public sealed class SettingsUIForm : MessageListenerBehaviour
     internal static string NickOrHint()
     {
         var n = AccountManager.GetNickName();
-        return n.Length > 0 ? n : "Player";
+        return n.Length > 0 ? n : UiKit.Tr(TextIds.PlayerHint);
     }
 
     void RefreshSwitches()
@@ -184,7 +184,7 @@ public sealed class SettingsUIForm : MessageListenerBehaviour
     }
 
     /// <summary>What the id line says before the backend has given the player an id (offline).</summary>
-    public const string NoPlayerId = "not assigned yet";
+    public const int NoPlayerId = TextIds.NoPlayerId;
 
     /// <summary>
     /// The id line shows a shortened id: the full one is the account's only login secret. One label,
@@ -194,16 +194,16 @@ public sealed class SettingsUIForm : MessageListenerBehaviour
     {
         if (_PlayerID == null) return;
         var id = AccountManager.Instance.CurrentUser?.Userid;
-        _PlayerID.Text = "Player ID: " + (string.IsNullOrEmpty(id) ? NoPlayerId : AccountManager.ShortUserId(id));
+        UiKit.Localized(_PlayerID, () => UiKit.Tr(TextIds.PlayerIdOf, string.IsNullOrEmpty(id) ? UiKit.Tr(NoPlayerId) : AccountManager.ShortUserId(id)));
     }
 
     void ShowLanguage(object? _)
     {
         if (_LanguageText == null) return;
-        var lang = PlayerDataStore.Get(LanguageMgr.KeyLanguage, LanguageType.EN);
-        int id = lang switch { LanguageType.EN => 214, LanguageType.CN => 212, _ => 0 };
-        // Other languages keep the label the layout gave; here that is the language's own name.
-        _LanguageText.Text = id != 0 ? LanguageMgr.Instance.GetText(id) : ProfileDialogs.Text(LanguageNameId(lang), lang.ToString());
+        // the language the game speaks: the stored pick, or the device's while the player picked none
+        var lang = LanguageMgr.Instance.GetLanguage();
+        // Every language's button says its own name (English 214, simplified Chinese 212, and so on).
+        UiKit.Localized(_LanguageText, LanguageNameId(lang));
     }
 
     static int LanguageNameId(LanguageType t) => t switch
@@ -221,7 +221,7 @@ public sealed class SettingsUIForm : MessageListenerBehaviour
     /// <summary>The support mail's link: the subject names the player by the shortened id only.</summary>
     internal static string SupportMail()
     {
-        var subject = string.Format(CultureInfo.InvariantCulture, ProfileDialogs.Text(TextSupportSubject, "Support {0}"), AccountManager.ShortUserId(AccountManager.GetLastLoginUser()?.Userid));
+        var subject = string.Format(CultureInfo.InvariantCulture, ProfileDialogs.Text(TextSupportSubject), AccountManager.ShortUserId(AccountManager.GetLastLoginUser()?.Userid));
         return EmailServices.SendSupportMail(SupportAddress, subject, "");
     }
 

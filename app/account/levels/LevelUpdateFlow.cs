@@ -91,8 +91,8 @@ public static class LevelUpdateFlow
     public const int TextNetworkError = 1712;
 
     static void AskNetwork(Action wait, Action goOn) =>
-        ProfileDialogUIForm.Show(ProfileDialogs.Text(224, "Oops!"), ProfileDialogs.Text(TextNetworkError, "Network error."),
-            new[] { ("Wait", "ButtonBlue", (Action?)wait), ("Go on", "Button", (Action?)goOn) }, null);
+        ProfileDialogUIForm.Show(ProfileDialogs.Text(224), ProfileDialogs.Text(TextNetworkError),
+            new[] { (ProfileDialogs.Text(1713), "ButtonBlue", (Action?)wait), (ProfileDialogs.Text(1714), "Button", (Action?)goOn) }, null);
 }
 
 /// <summary>The screen's part while a level download runs: asked every frame, closed when the download ends.</summary>

@@ -28,7 +28,8 @@ public interface ILocalizedText
 public sealed class LanguageMgr : Component
 {
     public const string KeyLanguage = "LauguageType";
-    public const string MessageUpdate = "Update_Lauguage";
+    // Bus keys under this class's name for callers outside the game; the game itself sends and listens through ProConst.
+    public const string MessageUpdate = ProConst.MESSAGE_UPDATE_LAUGUAGE;
 
     static readonly string[] Sheets =
     {
@@ -155,7 +156,7 @@ public sealed class LanguageMgr : Component
         if (!Enum.IsDefined(lang)) return;
         Apply(lang);
         PlayerDataStore.Save(KeyLanguage, lang);
-        MessageCenter.SendMessage(MessageUpdate, null);
+        MessageCenter.SendMessage(ProConst.MESSAGE_UPDATE_LAUGUAGE, null);
     }
 
     void Apply(LanguageType lang)
@@ -174,6 +175,9 @@ public sealed class LanguageMgr : Component
     }
 
     public bool HasText(int id) => id != 0 && _rows.ContainsKey(id);
+
+    /// <summary>A sheet text with its "{0}", "{1}"… filled; a stray brace stays as it stands.</summary>
+    public string Format(int id, params object?[] args) => Fmt.Safe(GetText(id), args);
 
     public void SetText(int id, ILocalizedText? element)
     {
@@ -206,7 +210,7 @@ public sealed class LanguageMgr : Component
         else
         {
             Apply(device);
-            MessageCenter.SendMessage(MessageUpdate, null);
+            MessageCenter.SendMessage(ProConst.MESSAGE_UPDATE_LAUGUAGE, null);
         }
     }
 }
@@ -221,9 +225,15 @@ public sealed class Lauguage : Component
     public bool unableSetHeight;
     public float comfitHright;
     public ILocalizedText? Target;
+    /// <summary>
+    /// A text made of sheet texts and values (a format with its numbers, several ids side by side):
+    /// written in place of the id's text, and made again on every language change.
+    /// </summary>
+    public Func<string>? Compose;
 
     Vector3 _basePosition;
     DelMessageDelivery? _handler;
+    string? _written;
 
     protected override void Awake()
     {
@@ -232,8 +242,8 @@ public sealed class Lauguage : Component
         try
         {
             Fill();
-            _handler = _ => { Fill(); Adjust(); };
-            MessageCenter.AddMsgListener(LanguageMgr.MessageUpdate, _handler);
+            _handler = _ => { if (!TakenOver) Fill(); Adjust(); };
+            MessageCenter.AddMsgListener(ProConst.MESSAGE_UPDATE_LAUGUAGE, _handler);
         }
         catch (Exception ex)
         {
@@ -244,14 +254,36 @@ public sealed class Lauguage : Component
 
     protected override void OnDestroy()
     {
-        if (_handler != null) MessageCenter.RemoveMsgListener(LanguageMgr.MessageUpdate, _handler);
+        if (_handler != null) MessageCenter.RemoveMsgListener(ProConst.MESSAGE_UPDATE_LAUGUAGE, _handler);
     }
 
-    void Fill() => LanguageMgr.Instance.SetText(_lauguageID, Target);
+    /// <summary>The form wrote its own text (a price, a name) into the element since: a language change leaves it.</summary>
+    bool TakenOver => _written != null && Target != null && Target.Text != _written;
+
+    void Fill()
+    {
+        var mgr = LanguageMgr.Instance;
+        mgr.SetText(_lauguageID, Target);
+        if (Compose != null && Target != null)
+        {
+            Target.Text = Compose();
+            Target.FontKey = mgr.GetFont();
+        }
+        _written = Target?.Text;
+    }
 
     public void SetLauguageID(int id)
     {
         _lauguageID = id;
+        Compose = null;
+        Fill();
+    }
+
+    /// <summary>Binds the element to a composed text (see <see cref="Compose"/>); the id gives its font size, 0 none.</summary>
+    public void SetCompose(Func<string> compose, int sizeId = 0)
+    {
+        _lauguageID = sizeId;
+        Compose = compose;
         Fill();
     }
 

@@ -57,7 +57,8 @@ public sealed class CloudArchiveSettings
 public static class PlayerDataStore
 {
     public const string LocalArchive = "__local__";
-    public const string SaveMessage = "Message_Save_Object_Data";
+    // Bus keys under this class's name for callers outside the game; the game itself sends and listens through ProConst.
+    public const string SaveMessage = ProConst.MESSAGE_SAVE_OBJECT_DATA;
     public const string KeyLastLoginUser = "DATA_LAST_LOGIN_USER";
     public const string KeyFirstLoginUserId = "DATA_FIRST_LOGIN_USER_ID";
     public const string KeyArchiveCheckVersion = "DATA_ARCHIVE_CHECK_VERSION";
@@ -231,7 +232,7 @@ public static class PlayerDataStore
             _failedSaves++;
             return false;
         }
-        MessageCenter.SendMessage(SaveMessage, payload);
+        MessageCenter.SendMessage(ProConst.MESSAGE_SAVE_OBJECT_DATA, payload);
         return true;
     }
 

@@ -70,8 +70,14 @@ public class BaseUIForm : Component
 
     public virtual void Freeze() => GameObject.SetActive(true);
 
-    /// <summary>A click on the modal mask or the back button; forms that close on it override this.</summary>
-    public virtual void OnCloseRequest() { }
+    /// <summary>The kit frame the form was built in (<see cref="UiKit.PopUp{T}"/>), which answers its close request.</summary>
+    public PopUpFrame? Frame { get; internal set; }
+
+    /// <summary>
+    /// A click on the modal mask or the back button: a framed form does what its close badge does, or says
+    /// why it may not be left; a form without a frame does nothing unless it overrides this.
+    /// </summary>
+    public virtual void OnCloseRequest() => Frame?.Back();
 
     protected void OnMaskClicked() => OnCloseRequest();
 

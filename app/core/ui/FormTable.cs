@@ -44,12 +44,12 @@ public static class FormTable
         // records it; each in-level prop is shown on its card, the hammer's level then teaches it with
         // its own tutorial, the others point at their button on the board
         F<GuideWindow>("Guide1", GuideWindow.Steps("Guide1")),
-        F<GuideWindow>("Guide2", GuideWindow.CopyTemplate("Guide2", "LevelFrontUIForm", "Pick a booster to start the level with a head start!", "prop1", "prop1", "prop2", "prop3")),
+        F<GuideWindow>("Guide2", GuideWindow.CopyTemplate("Guide2", "LevelFrontUIForm", TextIds.GuideBoosters, "prop1", "prop1", "prop2", "prop3")),
         F<GuideWindow>("Guide3", GuideWindow.Steps("Guide3", GuideWindow.Card(WalletItemType.HAMMER))),
-        F<GuideWindow>("Guide4", GuideWindow.Steps("Guide4", GuideWindow.Card(WalletItemType.HORIZ), GuideWindow.BoardButton("The rocket clears a whole row. Tap it, then a piece.", "horizon"))),
-        F<GuideWindow>("Guide5", GuideWindow.Steps("Guide5", GuideWindow.Card(WalletItemType.VERT), GuideWindow.BoardButton("This rocket clears a whole column. Tap it, then a piece.", "vertical"))),
-        F<GuideWindow>("Guide6", GuideWindow.Steps("Guide6", GuideWindow.Card(WalletItemType.DICE), GuideWindow.BoardButton("The dice shuffles the whole board. Tap it, then the board.", "shuffle"))),
-        F<GuideWindow>("Guide7", GuideWindow.CircleTemplate("Guide7", ProConst.MAIN_UI_FROMS, "Teams are open! Join one to play with friends.", 300f, "TeamButton")),
+        F<GuideWindow>("Guide4", GuideWindow.Steps("Guide4", GuideWindow.Card(WalletItemType.HORIZ), GuideWindow.BoardButton(TextIds.GuideRow, "horizon"))),
+        F<GuideWindow>("Guide5", GuideWindow.Steps("Guide5", GuideWindow.Card(WalletItemType.VERT), GuideWindow.BoardButton(TextIds.GuideColumn, "vertical"))),
+        F<GuideWindow>("Guide6", GuideWindow.Steps("Guide6", GuideWindow.Card(WalletItemType.DICE), GuideWindow.BoardButton(TextIds.GuideDice, "shuffle"))),
+        F<GuideWindow>("Guide7", GuideWindow.CircleTemplate("Guide7", ProConst.MAIN_UI_FROMS, TextIds.GuideTeams, 300f, "TeamButton")),
 
         // a level
         F<LevelFrontUIForm>(LevelFrontUIForm.Build),

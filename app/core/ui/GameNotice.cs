@@ -81,7 +81,7 @@ public sealed class GameNotice : Component
         var t = label.GameObject.AddComponent<UiText>();
         t.Text = text;
         t.FontSize = 38;
-        t.Color = Colors.Hex("#FFF4DC");
+        t.Color = UiPalette.Panel;
         t.Wrap = true;
         t.RichText = false;
         return (panel.GameObject, t);

@@ -275,7 +275,7 @@ public class ScrollView : Component
         _lastPadder?.SetActive(LastPadderHeight > 0);
     }
 
-    // Stands in for the vertical layout: padder, cells in row order, padder, top-down.
+    // The vertical layout, top-down: padder, cells in row order, padder.
     void LayOut()
     {
         float y = padding.top + FirstPadderHeight;

@@ -11,6 +11,10 @@ public sealed class FrontBoosterTimers
     public const string Key3 = "DataLevelFrontUnlimited3";
     static readonly string[] Keys = { Key1, Key2, Key3 };
     static readonly WalletItemType[] Counts = { WalletItemType.BOMB, WalletItemType.CUBE, WalletItemType.PLANES };
+    static readonly string[] CountMessages =
+    {
+        ProConst.MESSAGE_UPDATE_DATA_LEVEL_FRONT_1, ProConst.MESSAGE_UPDATE_DATA_LEVEL_FRONT_2, ProConst.MESSAGE_UPDATE_DATA_LEVEL_FRONT_3,
+    };
 
     readonly DateTime[] _ends = new DateTime[3];
     readonly int[] _timerIds = new int[3];
@@ -43,7 +47,7 @@ public sealed class FrontBoosterTimers
     /// under this name, so every listener reads one type.
     /// </summary>
     void OnExpired(int booster) =>
-        MessageCenter.SendMessage("Message_Update_Data_Level_Front_" + booster,
+        MessageCenter.SendMessage(CountMessages[booster - 1],
             PlayerDataStore.Get(GameData.CountKey(Counts[booster - 1])!, 0));
 
     public int GetRemainingSeconds(string key) => RemainingSeconds(key);

@@ -57,21 +57,21 @@ public sealed class GameData : Component
 
     static string? CountMessage(WalletItemType t) => t switch
     {
-        WalletItemType.BOMB => "Message_Update_Data_Level_Front_1",
-        WalletItemType.CUBE => "Message_Update_Data_Level_Front_2",
-        WalletItemType.PLANES => "Message_Update_Data_Level_Front_3",
-        WalletItemType.HAMMER => "Message_Update_Data_Hammer",
-        WalletItemType.HORIZ => "Message_Update_Data_Horiz",
-        WalletItemType.VERT => "Message_Update_Data_Vert",
-        WalletItemType.DICE => "Message_Update_Data_Dice",
+        WalletItemType.BOMB => ProConst.MESSAGE_UPDATE_DATA_LEVEL_FRONT_1,
+        WalletItemType.CUBE => ProConst.MESSAGE_UPDATE_DATA_LEVEL_FRONT_2,
+        WalletItemType.PLANES => ProConst.MESSAGE_UPDATE_DATA_LEVEL_FRONT_3,
+        WalletItemType.HAMMER => ProConst.MESSAGE_UPDATE_DATA_HAMMER,
+        WalletItemType.HORIZ => ProConst.MESSAGE_UPDATE_DATA_HORIZ,
+        WalletItemType.VERT => ProConst.MESSAGE_UPDATE_DATA_VERT,
+        WalletItemType.DICE => ProConst.MESSAGE_UPDATE_DATA_DICE,
         _ => null,
     };
 
     static string? EndMessage(WalletItemType t) => t switch
     {
-        WalletItemType.UNLIMITEDBOMB => "Message_Update_Data_Level_Front_Unlimited_1",
-        WalletItemType.UNLIMITEDCUBE => "Message_Update_Data_Level_Front_Unlimited_2",
-        WalletItemType.UNLIMITEDPLANES => "Message_Update_Data_Level_Front_Unlimited_3",
+        WalletItemType.UNLIMITEDBOMB => ProConst.MESSAGE_UPDATE_DATA_LEVEL_FRONT_UNLIMITED_1,
+        WalletItemType.UNLIMITEDCUBE => ProConst.MESSAGE_UPDATE_DATA_LEVEL_FRONT_UNLIMITED_2,
+        WalletItemType.UNLIMITEDPLANES => ProConst.MESSAGE_UPDATE_DATA_LEVEL_FRONT_UNLIMITED_3,
         _ => null,
     };
 
@@ -100,8 +100,8 @@ public sealed class GameData : Component
                 if (next < 0 || next > int.MaxValue) return WalletChange.Refused;
                 // Stored before anyone hears of the spend, so a listener reads the new total.
                 if (!PlayerDataStore.Save(KeyGold, (int)next)) return WalletChange.Refused;
-                if (delta < 0) MessageCenter.SendMessage("Message_Update_Coin_Consumption", delta);
-                if (showNow) MessageCenter.SendMessage("Message_Updata_Data_Gold", (int)next);
+                if (delta < 0) MessageCenter.SendMessage(ProConst.MESSAGE_UPDATE_COIN_CONSUMPTION, delta);
+                if (showNow) MessageCenter.SendMessage(ProConst.MESSAGE_UPDATE_DATA_GOLD, (int)next);
                 else RecordPendingChange(type, old, delta);
                 previous = old;
                 break;
@@ -119,7 +119,7 @@ public sealed class GameData : Component
                 // What the player really got: +1 at the cap is 0, and a 0 change that trims reports nothing.
                 applied = delta > 0 ? Math.Max(0, life.num - old) : delta < 0 ? life.num - old : 0;
                 if (!PlayerDataStore.Save(KeyLife, life)) return WalletChange.Refused;
-                if (showNow) MessageCenter.SendMessage("Message_Updata_Data_Life", applied);
+                if (showNow) MessageCenter.SendMessage(ProConst.MESSAGE_UPDATE_DATA_LIFE, applied);
                 else RecordPendingChange(type, old, applied);
                 previous = old;
                 break;
@@ -133,7 +133,7 @@ public sealed class GameData : Component
                 if (!TryExtend(baseTime, delta, out var lifeEnd)) return WalletChange.Refused;
                 life.UnlimitedTime = lifeEnd;
                 if (!PlayerDataStore.Save(KeyLife, life)) return WalletChange.Refused;
-                if (showNow) MessageCenter.SendMessage("Message_Updata_Data_Life_Unlimited", null);
+                if (showNow) MessageCenter.SendMessage(ProConst.MESSAGE_UPDATE_DATA_LIFE_UNLIMITRD, null);
                 else RecordPendingChange(type, baseTime.Ticks, delta * TicksPerSecond);
                 break;
             }
@@ -165,13 +165,13 @@ public sealed class GameData : Component
             case WalletItemType.REMOVEADS:
                 if (PlayerDataStore.Get(KeyRemoveAds, false)) return WalletChange.Refused;
                 if (!PlayerDataStore.Save(KeyRemoveAds, true)) return WalletChange.Refused;
-                if (showNow) MessageCenter.SendMessage("Message_Update_Data_Remove_Ads", true);
+                if (showNow) MessageCenter.SendMessage(ProConst.MESSAGE_UPDATE_REMOVE_ADS, true);
                 break;
             default:
                 break;
         }
         if (applied == 0) return new WalletChange(true, 0);
-        MessageCenter.SendMessage("MESSAGE_UPDATE_DATA_PROP", new ItemChangeEvent(type, applied, source, previous));
+        MessageCenter.SendMessage(ProConst.MESSAGE_UPDATE_DATA_PROP, new ItemChangeEvent(type, applied, source, previous));
         return new WalletChange(true, applied);
     }
 
@@ -226,15 +226,15 @@ public sealed class GameData : Component
         switch (type)
         {
             case WalletItemType.CION:
-                if (ApplyPendingChange(type, amount)) MessageCenter.SendMessage("Message_Updata_Data_Gold", amount);
+                if (ApplyPendingChange(type, amount)) MessageCenter.SendMessage(ProConst.MESSAGE_UPDATE_DATA_GOLD, amount);
                 break;
             case WalletItemType.LIFE:
-                if (ApplyPendingChange(type, amount)) MessageCenter.SendMessage("Message_Updata_Data_Life", amount);
+                if (ApplyPendingChange(type, amount)) MessageCenter.SendMessage(ProConst.MESSAGE_UPDATE_DATA_LIFE, amount);
                 break;
             case WalletItemType.UNLIMITEDLIFE:
             {
                 long ticks = amount * TicksPerSecond;
-                if (ApplyPendingChange(type, ticks)) MessageCenter.SendMessage("Message_Updata_Data_Life_Unlimited", ticks);
+                if (ApplyPendingChange(type, ticks)) MessageCenter.SendMessage(ProConst.MESSAGE_UPDATE_DATA_LIFE_UNLIMITRD, ticks);
                 break;
             }
             case WalletItemType.BOMB or WalletItemType.CUBE or WalletItemType.PLANES
@@ -245,7 +245,7 @@ public sealed class GameData : Component
                 MessageCenter.SendMessage(EndMessage(type)!, PlayerDataStore.Get(EndKey(type)!, DateTime.MinValue));
                 break;
             case WalletItemType.REMOVEADS:
-                MessageCenter.SendMessage("Message_Update_Data_Remove_Ads", true);
+                MessageCenter.SendMessage(ProConst.MESSAGE_UPDATE_REMOVE_ADS, true);
                 break;
         }
     }

@@ -38,7 +38,7 @@ public static class EconomyBackend
 /// <summary>Turns the game-wide occasions into analytics events and counters.</summary>
 public static class TrackEventServices
 {
-    sealed class State { public bool Started, PurchaseHooked, LoadingTimed; public int OnlineTimerId; public PurchaseDetail? PendingConfirm; }
+    sealed class State { public bool Started, PurchaseHooked, LoadingTimed; public int OnlineTimerId; public PurchaseDetail? PendingConfirm; public MainPageWatcher? Pages; }
     static State S => HostState.Get<State>();
 
     static TrackerHub Hub => TrackerHub.Instance;
@@ -135,11 +135,46 @@ public static class TrackEventServices
     /// <summary>Subscribes the analytics hooks; called again after a restart cleared the bus.</summary>
     public static void RegisterMessageListeners()
     {
-        MessageCenter.RemoveMsgListener("MESSAGE_UPDATE_DATA_PROP", OnPropChanged);
-        MessageCenter.AddMsgListener("MESSAGE_UPDATE_DATA_PROP", OnPropChanged);
+        MessageCenter.RemoveMsgListener(ProConst.MESSAGE_UPDATE_DATA_PROP, OnPropChanged);
+        MessageCenter.AddMsgListener(ProConst.MESSAGE_UPDATE_DATA_PROP, OnPropChanged);
         MessageCenter.RemoveMsgListener(ProConst.MESSAGE_FINISH_ELIMINATE_GAME, OnLevelFinished);
         MessageCenter.AddMsgListener(ProConst.MESSAGE_FINISH_ELIMINATE_GAME, OnLevelFinished);
+        // Each registration watches the main screen's pages afresh, with no page remembered.
+        if (S.Pages is { } old)
+        {
+            MessageCenter.RemoveMsgListener(ProConst.MESSAGE_MAIN_END_DRAG_ITEM, old.OnMainPageChanged);
+            old.Stop();
+        }
+        S.Pages = new MainPageWatcher();
+        MessageCenter.AddMsgListener(ProConst.MESSAGE_MAIN_END_DRAG_ITEM, S.Pages.OnMainPageChanged);
         if (S.Started) ArmOnlineTimer();
+    }
+
+    /// <summary>The main screen's shop page (index 0) counts as a store visit from "MainUIForm" with its stay.</summary>
+    sealed class MainPageWatcher
+    {
+        int _page = -1;
+        ShopStayTracker? _stay;
+
+        public void OnMainPageChanged(object? payload)
+        {
+            if (payload is not int page || page == _page) return;
+            if (page == 0)
+            {
+                _stay = new ShopStayTracker();
+                _stay.Begin();
+                LevelSessionStats.ShopSource = "MainUIForm";
+                Hub.TrackEvent(ProConst.TRACK_ENTER_STORE, "MainUIForm");
+            }
+            else if (_page == 0) Stop();
+            _page = page;
+        }
+
+        public void Stop()
+        {
+            _stay?.Stop();
+            _stay = null;
+        }
     }
 
     /// <summary>The store and advert hooks, once per process, after the purchase service's own.</summary>

@@ -67,40 +67,36 @@ public sealed class MoreLivesUIForm : BaseUIForm
 
     internal static GameObject Build(GameHost host)
     {
-        var go = EconomyForms.PopUpRoot<MoreLivesUIForm>(host);
-        var f = go.GetComponent<MoreLivesUIForm>()!;
-        var panel = UiKit.Panel(host, go, new Vector2(900, 1160)).GameObject;
-        UiKit.Title(host, panel, "More lives", new Vector2(0, 500));
+        var (go, f, panel) = UiKit.PopUp<MoreLivesUIForm>(host, new Vector2(900, 1160), TextIds.MoreLives);
         UiKit.Icon(host, panel, "heart", "Life", new Vector2(0, 320), 200);
         f._Text = UiKit.Text(host, panel, "count", "", 64, new Vector2(0, 320), new Vector2(200, 100), Color4.White);
-        f._Text.OutlineColor = Colors.Hex("#A02040"); f._Text.OutlineWidth = 4;
-        var close = UiKit.CloseBadge(host, panel, new Vector2(900, 1160)).GameObject;
-        f._Close = close;
+        f._Text.OutlineColor = UiPalette.LifeOutline; f._Text.OutlineWidth = 4;
+        f._Close = f.Frame!.Close!.GameObject;
 
         var restoring = UiRoot.CreateElement(host, "restoring", panel);
         restoring.Place(new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(900, 1160));
         f._Restoring = restoring.GameObject;
-        UiKit.Text(host, f._Restoring, "next", "Next life in", 38, new Vector2(0, 180), new Vector2(600, 60), UiPalette.TextSoft);
+        UiKit.Localized(UiKit.Text(host, f._Restoring, "next", "", 38, new Vector2(0, 180), new Vector2(600, 60), UiPalette.TextSoft), TextIds.NextLifeIn);
         f._TimeText = UiKit.Text(host, f._Restoring, "time", "00:00", 56, new Vector2(0, 120), new Vector2(400, 80));
         var (refill, refillLabel) = UiKit.Button(host, f._Restoring, "refill", "", new Vector2(0, -10), new Vector2(620, 120), ButtonStyle.Primary);
         f._RefillBtn = refill; f._RefillText = refillLabel;
         UiKit.Icon(host, refill, "coin", "Coin", new Vector2(-240, 0), 70);
-        var (ad, _) = UiKit.Button(host, f._Restoring, "advert", "Watch a video: +1 life", new Vector2(0, -160), new Vector2(620, 120), ButtonStyle.Secondary);
+        var (ad, _) = UiKit.LocalizedButton(host, f._Restoring, "advert", TextIds.WatchVideoLife, new Vector2(0, -160), new Vector2(620, 120), ButtonStyle.Secondary);
         f._OneLifeBtn = ad;
-        var (free, _) = UiKit.Button(host, f._Restoring, "free", "Lives from your team", new Vector2(0, -310), new Vector2(620, 120), ButtonStyle.Accent);
+        var (free, _) = UiKit.LocalizedButton(host, f._Restoring, "free", TextIds.TeamLives, new Vector2(0, -310), new Vector2(620, 120), ButtonStyle.Accent);
         f._FreeBtn = free;
         var (playFree, playFreeLabel) = UiKit.Button(host, f._Restoring, "playFree", "", new Vector2(0, -310), new Vector2(620, 120), ButtonStyle.Accent);
         f._PlayeFreeBtn = playFree; f._PlayTeamFreeLivesText = playFreeLabel;
         var badge = UiKit.Icon(host, f._Restoring, "teamBadge", "Circle", new Vector2(300, -260), 70);
-        badge.Color = Colors.Hex("#E0403A");
+        badge.Color = UiPalette.Alert;
         f._TeamFreeLives = badge.GameObject;
         f._TeamFreeLivesText = UiKit.Text(host, f._TeamFreeLives, "n", "", 36, Vector2.Zero, new Vector2(70, 70), Color4.White);
 
         var full = UiRoot.CreateElement(host, "full", panel);
         full.Place(new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(900, 1160));
         f._RestoreFull = full.GameObject;
-        UiKit.Text(host, f._RestoreFull, "text", "Your lives are full!", 48, new Vector2(0, 120), new Vector2(760, 80));
-        var (cont, _) = UiKit.Button(host, f._RestoreFull, "continue", "Continue", new Vector2(0, -120), new Vector2(480, 120), ButtonStyle.Primary);
+        UiKit.Localized(UiKit.Text(host, f._RestoreFull, "text", "", 48, new Vector2(0, 120), new Vector2(760, 80)), TextIds.LivesFull);
+        var (cont, _) = UiKit.LocalizedButton(host, f._RestoreFull, "continue", TextIds.Continue, new Vector2(0, -120), new Vector2(480, 120), ButtonStyle.Primary);
         f._Continue = cont;
         f._PassCheckLivesItem = PassCheckLivesItem.Build(host, panel, new Vector2(0, -465));
         return go;
@@ -114,7 +110,7 @@ public sealed class MoreLivesUIForm : BaseUIForm
         if (!subscribed)
         {
             subscribed = true;
-            ReceiveMessage("Message_Updata_Data_Life", OnLifeChanged);
+            ReceiveMessage(ProConst.MESSAGE_UPDATE_DATA_LIFE, OnLifeChanged);
             ReceiveMessage(ProConst.MESSAGE_PASSCHECK_UPDATE, OnPassCheckUpdate);
         }
         if (Shown < Cap) ShowRefill();
@@ -139,10 +135,10 @@ public sealed class MoreLivesUIForm : BaseUIForm
         if (_TimeText != null) _TimeText.Text = "00:00";
         UpdateCountdown();
         RefreshFreeButtons();
-        RemoveMessage("Message_Update_Team_Free_Lives", OnTeamFreeLivesChanged);
-        ReceiveMessage("Message_Update_Team_Free_Lives", OnTeamFreeLivesChanged);
+        RemoveMessage(ProConst.MESSAGE_UPDATE_TEAM_FREE_LIVES, OnTeamFreeLivesChanged);
+        ReceiveMessage(ProConst.MESSAGE_UPDATE_TEAM_FREE_LIVES, OnTeamFreeLivesChanged);
         refillPrice = Row("FullLife")?.Consume ?? 0;
-        if (_RefillText != null) _RefillText.Text = "    Refill: " + refillPrice;
+        if (_RefillText != null) { int price = refillPrice; UiKit.Localized(_RefillText, () => "    " + UiKit.Tr(TextIds.Refill, price)); }
         OnTeamFreeLivesChanged(null);
         SetClickHandler(_RefillBtn, _ => OnRefillClicked());
     }
@@ -175,7 +171,7 @@ public sealed class MoreLivesUIForm : BaseUIForm
             if (forPlay)
             {
                 int k = Math.Min(mails, Cap - Shown);
-                if (_PlayTeamFreeLivesText != null) _PlayTeamFreeLivesText.Text = "Play with " + k + " team lives";
+                if (_PlayTeamFreeLivesText != null) UiKit.Localized(_PlayTeamFreeLivesText, () => UiKit.Tr(TextIds.PlayWithTeamLives, k));
                 _PlayeFreeBtn?.SetActive(true);
                 _FreeBtn?.SetActive(false);
                 SetClickHandler(_PlayeFreeBtn, _ => OnClaimTeamLivesClicked(k));
@@ -305,7 +301,7 @@ public sealed class MoreLivesUIForm : BaseUIForm
         SoundManager.Instance.PlaySound("sound_getlife");
         TrackLifeCost();
         ShowGranted(gift);
-        MessageCenter.SendMessage("Message_Update_Team_Free_Lives", null);
+        MessageCenter.SendMessage(ProConst.MESSAGE_UPDATE_TEAM_FREE_LIVES, null);
     }
 
     void OnFreeLivesListClicked()
@@ -337,22 +333,19 @@ public sealed class UnlimitedMoreLivesUIForm : BaseUIForm
 
     internal static GameObject Build(GameHost host)
     {
-        var go = EconomyForms.PopUpRoot<UnlimitedMoreLivesUIForm>(host);
-        var f = go.GetComponent<UnlimitedMoreLivesUIForm>()!;
-        var panel = UiKit.Panel(host, go, new Vector2(860, 820)).GameObject;
-        UiKit.Title(host, panel, "Lives", new Vector2(0, 330));
+        var (go, f, panel) = UiKit.PopUp<UnlimitedMoreLivesUIForm>(host, new Vector2(860, 820), TextIds.Lives);
         var unl = UiKit.Icon(host, panel, "unlimited", "Heart", new Vector2(0, 140), 220);
         f._UnlimitedLife = unl.GameObject;
         var full = UiKit.Icon(host, panel, "full", "Life", new Vector2(0, 140), 220);
         f._FullLife = full.GameObject;
         f._FullLifeText = UiKit.Text(host, f._FullLife, "cap", "", 64, Vector2.Zero, new Vector2(200, 100), Color4.White);
-        f._FullLifeText.OutlineColor = Colors.Hex("#A02040"); f._FullLifeText.OutlineWidth = 4;
+        f._FullLifeText.OutlineColor = UiPalette.LifeOutline; f._FullLifeText.OutlineWidth = 4;
         f._TimeText = UiKit.Text(host, panel, "time", "", 56, new Vector2(0, -40), new Vector2(500, 80));
-        f._Content = UiKit.Text(host, panel, "content", "Your lives are full!", 46, new Vector2(0, -40), new Vector2(700, 80));
-        var (cont, _) = UiKit.Button(host, panel, "continue", "Continue", new Vector2(0, -240), new Vector2(480, 120), ButtonStyle.Primary);
+        f._Content = UiKit.Text(host, panel, "content", "", 46, new Vector2(0, -40), new Vector2(700, 80));
+        UiKit.Localized(f._Content, TextIds.LivesFull);
+        var (cont, _) = UiKit.LocalizedButton(host, panel, "continue", TextIds.Continue, new Vector2(0, -240), new Vector2(480, 120), ButtonStyle.Primary);
         f._Continue = cont;
-        var close = UiKit.CloseBadge(host, panel, new Vector2(860, 820)).GameObject;
-        f._Close = close;
+        f._Close = f.Frame!.Close!.GameObject;
         return go;
     }
 

@@ -26,7 +26,7 @@ public static class ShopDemo
     {
         var cam = host.CreateObject("Main Camera").AddComponent<WorldCamera>();
         cam.IsMain = true;
-        cam.BackgroundColor = Color4.FromBytes(250, 214, 165);
+        cam.BackgroundColor = UiPalette.Backdrop;
         dataFolder ??= Path.Combine(UserData.Folder(), folder);
         var sg = GameBootstrap.Create(host, new MemoryPreferences(), dataRoot, new BootOptions
         {
@@ -113,15 +113,14 @@ public sealed class EconomyDemoUIForm : BaseUIForm
         f.SetCurrentUIType(new UIType { UIForms_ShowMode = UIFormsShowMode.HideOther });
         var back = UiKit.Image(host, go, "back", "White", Vector2.Zero, new Vector2(100, 100), sliced: true);
         back.RectTransform.Stretch();
-        back.Color = Color4.FromBytes(250, 214, 165);
-        var panel = UiKit.Panel(host, go, new Vector2(960, 1560)).GameObject;
-        UiKit.Title(host, panel, "Economy", new Vector2(0, 680));
+        back.Color = UiPalette.Backdrop;
+        var panel = UiKit.Frame(host, go, new Vector2(960, 1560), "Economy").GameObject;
         UiKit.Icon(host, panel, "coinIcon", "Coin", new Vector2(-330, 540), 90);
         f._coins = UiKit.Text(host, panel, "coins", "", 52, new Vector2(-160, 540), new Vector2(260, 80));
         var livesBtn = UiKit.Image(host, panel, "livesColumn", "Life", Vector2.Zero, new Vector2(100, 100), sliced: true);
         livesBtn.RectTransform.Place(new Vector2(0.5f, 0.5f), new Vector2(150, 540), new Vector2(100, 100));
         f._lives = UiKit.Text(host, livesBtn.GameObject, "n", "", 46, Vector2.Zero, new Vector2(100, 100), Color4.White);
-        f._lives.OutlineColor = Colors.Hex("#A02040"); f._lives.OutlineWidth = 4;
+        f._lives.OutlineColor = UiPalette.LifeOutline; f._lives.OutlineWidth = 4;
         f._next = UiKit.Text(host, panel, "next", "", 40, new Vector2(320, 540), new Vector2(200, 70));
         f.SetClickHandler(livesBtn.GameObject, LifeColumn.OnTapped);
 
@@ -140,7 +139,7 @@ public sealed class EconomyDemoUIForm : BaseUIForm
         {
             if (TeamLifeMails.Current is not HeldLifeMails s) TeamLifeMails.Current = s = new HeldLifeMails();
             s.Waiting += 2;
-            MessageCenter.SendMessage("Message_Update_Team_Free_Lives", null);
+            MessageCenter.SendMessage(ProConst.MESSAGE_UPDATE_TEAM_FREE_LIVES, null);
         });
         return go;
     }

@@ -134,12 +134,8 @@ public sealed class ShopUIForm : BaseUIForm
 
     internal static GameObject Build(GameHost host)
     {
-        var go = EconomyForms.PopUpRoot<ShopUIForm>(host);
-        var f = go.GetComponent<ShopUIForm>()!;
-        var panel = UiKit.Panel(host, go, new Vector2(980, 1700)).GameObject;
-        UiKit.Title(host, panel, "Shop", new Vector2(0, 770));
-        var close = UiKit.CloseBadge(host, panel, new Vector2(980, 1700)).GameObject;
-        f._Close = close;
+        var (go, f, panel) = UiKit.PopUp<ShopUIForm>(host, new Vector2(980, 1700), TextIds.TabShop);
+        f._Close = f.Frame!.Close!.GameObject;
         var content = UiRoot.CreateElement(host, "content", panel);
         content.Place(new Vector2(0.5f, 0.5f), new Vector2(0, -40), new Vector2(900, 1500));
         f._Content = content.GameObject;
@@ -156,15 +152,10 @@ public sealed class ShopUIForm : BaseUIForm
         holder.Stretch();
         var f = holder.GameObject.AddComponent<ShopUIForm>();
         f.asPage = true;
-        var panel = UiKit.Panel(host, holder.GameObject, Vector2.One * 100, Vector2.Zero);
-        panel.RectTransform.AnchorMin = new Vector2(0.5f, 0f);
-        panel.RectTransform.AnchorMax = new Vector2(0.5f, 1f);
-        panel.RectTransform.SizeDelta = new Vector2(980, -(bottomBar + 60));
-        panel.RectTransform.AnchoredPosition = new Vector2(0, bottomBar / 2);
-        var title = UiKit.Title(host, panel.GameObject, "Shop", Vector2.Zero);
-        var tr = title.GameObject.GetComponent<RectTransform>()!;
-        tr.AnchorMin = tr.AnchorMax = new Vector2(0.5f, 1f);
-        tr.AnchoredPosition = new Vector2(0, -80);
+        // The page's panel runs from under the screen's top to the bottom bar, its title on the ribbon at its top.
+        var frame = UiKit.Frame(host, holder.GameObject, new Vector2(980, 1600), TextIds.TabShop);
+        frame.StretchTall(980, bottomBar + 30, 30);
+        var panel = frame.Panel;
         var view = UiRoot.CreateElement(host, "view", panel.GameObject);
         view.Stretch();
         view.OffsetMin = new Vector2(30, 30);
@@ -257,7 +248,7 @@ public sealed class ShopUIForm : BaseUIForm
         y -= 10;
         foreach (var r in small) { spawnedRows.Add(SmallRow(r, ref y)); }
         built = true;
-        MessageCenter.SendMessage("Message_Revise_Sort_Order", null);
+        MessageCenter.SendMessage(ProConst.MESSAGE_REVISE_SORT_ORDER, null);
     }
 
     GameObject Card(string name, float height, ref float y, string sprite)
@@ -274,9 +265,10 @@ public sealed class ShopUIForm : BaseUIForm
     {
         var card = Card("PassCheckShopItem", 214, ref y, "ButtonYellow");
         UiKit.Icon(Host, card, "icon", "Star", new Vector2(-350, 10), 130);
-        var title = UiKit.Text(Host, card, "title", "VIP season pass", 44, new Vector2(-60, 30), new Vector2(420, 70), Color4.White);
+        var title = UiKit.Text(Host, card, "title", "", 44, new Vector2(-60, 30), new Vector2(420, 70), Color4.White);
+        UiKit.Localized(title, TextIds.VipSeasonPass);
         title.OutlineColor = UiPalette.TextOnLight; title.OutlineWidth = 3;
-        UiKit.Text(Host, card, "detail", "VIP rewards and 8 lives", 30, new Vector2(-60, -40), new Vector2(420, 50), Color4.White);
+        UiKit.Localized(UiKit.Text(Host, card, "detail", "", 30, new Vector2(-60, -40), new Vector2(420, 50), Color4.White), TextIds.VipRewards);
         var gift = ServiceRegistry.Instance.Get<GiftManager>()?.GetGift(PassCheckServices.VipGiftId);
         var (btn, _) = UiKit.Button(Host, card, "buy", gift == null ? "-" : UiKit.PriceText(gift.Price), new Vector2(300, -10), new Vector2(220, 100), ButtonStyle.Primary);
         SetClickHandler(btn, _ =>
@@ -296,11 +288,12 @@ public sealed class ShopUIForm : BaseUIForm
         bool yellow = row.Type == 3;
         // the icon stands under the corner tag, not behind it
         UiKit.Icon(Host, card, "icon", yellow ? "BeginnerPack" : "Coin", new Vector2(-350, -8), 110);
-        var title = UiKit.Text(Host, card, "title", lang.GetText(row.Title) is { Length: > 0 } t ? t : row.Desc, 40, new Vector2(-60, 70), new Vector2(420, 60), Color4.White);
+        var title = UiKit.Text(Host, card, "title", row.Desc, 40, new Vector2(-60, 70), new Vector2(420, 60), Color4.White);
+        if (lang.HasText(row.Title)) UiKit.Localized(title, row.Title);
         title.OutlineColor = UiPalette.TextOnLight; title.OutlineWidth = 3;
         int coins = gift?.Content.Values.Where(i => i.typeID == (int)WalletItemType.CION).Sum(i => i.num) ?? 0;
         // gold reads on the dark cards; the yellow card takes the panels' brown
-        UiKit.Text(Host, card, "coins", coins.ToString(), 48, new Vector2(-60, 10), new Vector2(420, 60), yellow ? UiPalette.TextOnLight : Colors.Hex("#FFE27A"));
+        UiKit.Text(Host, card, "coins", coins.ToString(), 48, new Vector2(-60, 10), new Vector2(420, 60), yellow ? UiPalette.TextOnLight : UiPalette.AmountOnDark);
         var others = gift?.Content.Values.Where(i => i.typeID is >= 2 and <= 14 and not 3).ToList() ?? new();
         for (int i = 0; i < others.Count && i < 5; i++)
         {
@@ -310,13 +303,16 @@ public sealed class ShopUIForm : BaseUIForm
         }
         if (row.Mark != 0)
         {
-            var badge = UiKit.Text(Host, card, "badge", lang.GetText(row.Mark), 28, new Vector2(-340, 82), new Vector2(200, 40), Color4.White);
-            badge.OutlineColor = Colors.Hex("#C0302A"); badge.OutlineWidth = 4;
+            var badge = UiKit.Text(Host, card, "badge", "", 28, new Vector2(-340, 82), new Vector2(200, 40), Color4.White);
+            UiKit.Localized(badge, row.Mark);
+            badge.OutlineColor = UiPalette.PriceCut; badge.OutlineWidth = 4;
         }
         if (row.Discount != 0)
         {
-            var d = UiKit.Text(Host, card, "discount", string.Format(lang.GetText(1602) is { Length: > 0 } f ? f : "{0}% OFF", row.Discount), 30, new Vector2(300, 80), new Vector2(200, 44), Color4.White);
-            d.OutlineColor = Colors.Hex("#C0302A"); d.OutlineWidth = 4;
+            var d = UiKit.Text(Host, card, "discount", "", 30, new Vector2(300, 80), new Vector2(200, 44), Color4.White);
+            int off = row.Discount;
+            UiKit.Localized(d, () => UiKit.Tr(TextIds.DiscountOff, off));
+            d.OutlineColor = UiPalette.PriceCut; d.OutlineWidth = 4;
         }
         var (btn, _) = UiKit.Button(Host, card, "buy", gift == null ? "-" : UiKit.PriceText(gift.Price), new Vector2(300, -10), new Vector2(220, 100), ButtonStyle.Primary);
         SetClickHandler(btn, _ => ShopRows.Buy(row));
@@ -331,11 +327,11 @@ public sealed class ShopUIForm : BaseUIForm
         var main = gift?.Content.Values.LastOrDefault(i => i.typeID is (int)WalletItemType.CION or (int)WalletItemType.LIFE or (int)WalletItemType.UNLIMITEDLIFE);
         bool removeAds = gift?.Content.Values.Any(i => i.typeID == (int)WalletItemType.REMOVEADS) == true;
         UiKit.Icon(Host, card, "icon", removeAds ? "Lock" : UiKit.ItemSprite((WalletItemType)(main?.typeID ?? 1)), new Vector2(-350, 0), 90);
-        var label = removeAds ? "Remove adverts" : main == null ? "" :
-            ItemRewardFormat.Amount((WalletItemType)main.typeID, main.num, true) ?? main.num.ToString();
+        var amount = main == null ? "" : ItemRewardFormat.Amount((WalletItemType)main.typeID, main.num, true) ?? main.num.ToString();
         var coinsHeld = gift?.Content.Values.Where(i => i.typeID == (int)WalletItemType.CION).Sum(i => i.num) ?? 0;
-        if (!removeAds && main != null && main.typeID != (int)WalletItemType.CION && coinsHeld > 0) label = coinsHeld + " coins + " + label;
-        var t = UiKit.Text(Host, card, "text", label, 42, new Vector2(-80, 0), new Vector2(420, 60), Color4.White);
+        bool withCoins = !removeAds && main != null && main.typeID != (int)WalletItemType.CION && coinsHeld > 0;
+        var t = UiKit.Text(Host, card, "text", "", 42, new Vector2(-80, 0), new Vector2(420, 60), Color4.White);
+        UiKit.Localized(t, () => removeAds ? UiKit.Tr(TextIds.RemoveAds) : withCoins ? UiKit.Tr(TextIds.CoinsPlus, coinsHeld, amount) : amount);
         t.OutlineColor = UiPalette.TextOnLight; t.OutlineWidth = 3;
         var (btn, _) = UiKit.Button(Host, card, "buy", gift == null ? "-" : UiKit.PriceText(gift.Price), new Vector2(300, 0), new Vector2(220, 96), ButtonStyle.Primary);
         SetClickHandler(btn, _ => ShopRows.Buy(row));
@@ -354,21 +350,17 @@ public sealed class BeginnerPackUIForm : BaseUIForm
 
     internal static GameObject Build(GameHost host)
     {
-        var go = EconomyForms.PopUpRoot<BeginnerPackUIForm>(host);
-        var f = go.GetComponent<BeginnerPackUIForm>()!;
-        var panel = UiKit.Panel(host, go, new Vector2(900, 1100)).GameObject;
-        UiKit.Title(host, panel, "Beginner pack", new Vector2(0, 460));
+        var (go, f, panel) = UiKit.PopUp<BeginnerPackUIForm>(host, new Vector2(900, 1100), TextIds.BeginnerPack);
         f._ClockTime = UiKit.Text(host, panel, "clock", "", 40, new Vector2(0, 370), new Vector2(500, 60), UiPalette.TextSoft);
         UiKit.Icon(host, panel, "coin", "Coin", new Vector2(-120, 220), 140);
         f._CoinBg = UiKit.Text(host, panel, "coins", "", 64, new Vector2(100, 220), new Vector2(300, 100), UiPalette.TextOnLight);
         var layout = UiRoot.CreateElement(host, "layout", panel);
         layout.Place(new Vector2(0.5f, 0.5f), new Vector2(0, 20), new Vector2(800, 200));
         f._Layout = layout.GameObject;
-        f._DiscountText = UiKit.Text(host, panel, "discount", "", 44, new Vector2(0, -150), new Vector2(400, 70), Colors.Hex("#C0302A"));
+        f._DiscountText = UiKit.Text(host, panel, "discount", "", 44, new Vector2(0, -150), new Vector2(400, 70), UiPalette.PriceCut);
         var (buy, label) = UiKit.Button(host, panel, "buy", "", new Vector2(0, -300), new Vector2(480, 130), ButtonStyle.Primary);
         f._Buy = buy; f._BuyPrice = label;
-        var close = UiKit.CloseBadge(host, panel, new Vector2(900, 1100)).GameObject;
-        f._Close = close;
+        f._Close = f.Frame!.Close!.GameObject;
         return go;
     }
 
@@ -387,7 +379,7 @@ public sealed class BeginnerPackUIForm : BaseUIForm
         shopRow = svc?.GetShopRow();
         var gift = Gift(shopRow);
         if (_BuyPrice != null) _BuyPrice.Text = UiKit.PriceText(gift?.Price ?? 0);
-        if (_DiscountText != null) _DiscountText.Text = string.Format(LanguageMgr.Instance.GetText(1602) is { Length: > 0 } f ? f : "{0}% OFF", shopRow?.Discount ?? 0);
+        if (_DiscountText != null) { int off = shopRow?.Discount ?? 0; UiKit.Localized(_DiscountText, () => UiKit.Tr(TextIds.DiscountOff, off)); }
         if (_Layout != null) foreach (var c in _Layout.Children.ToList()) c.DestroyImmediate();
         var others = gift?.Content.Values.Where(e => e.typeID != (int)WalletItemType.CION).ToList() ?? new();
         foreach (var e in gift?.Content.Values ?? Enumerable.Empty<GiftItemType>())

@@ -3,13 +3,6 @@ using Match3.Engine;
 
 namespace Match3.App;
 
-/// <summary>What the economy's pop-ups share.</summary>
-public static class EconomyForms
-{
-    internal static GameObject PopUpRoot<T>(GameHost host, UIFormLucencyType lucency = UIFormLucencyType.Translucence) where T : BaseUIForm, new() =>
-        UiKit.Form<T>(host, true, lucency).go;
-}
-
 /// <summary>The desktop store's confirm dialog: buy (a test purchase), cancel, or let the payment fail.</summary>
 public sealed class StoreConfirmUIForm : BaseUIForm
 {
@@ -18,15 +11,13 @@ public sealed class StoreConfirmUIForm : BaseUIForm
 
     internal static GameObject Build(GameHost host)
     {
-        var go = EconomyForms.PopUpRoot<StoreConfirmUIForm>(host, UIFormLucencyType.ImPenetrable);
-        var f = go.GetComponent<StoreConfirmUIForm>()!;
-        var panel = UiKit.Panel(host, go, new Vector2(820, 760));
-        UiKit.Title(host, panel.GameObject, "Test store", new Vector2(0, 300));
+        var (go, f, _) = UiKit.PopUp<StoreConfirmUIForm>(host, new Vector2(820, 760), TextIds.TestStore, close: false, mask: UIFormLucencyType.ImPenetrable);
+        var panel = f.Frame!.Panel;
         f._text = UiKit.Text(host, panel.GameObject, "text", "", 40, new Vector2(0, 140), new Vector2(740, 200));
-        UiKit.Text(host, panel.GameObject, "note", "Test purchase: no money is charged.", 32, new Vector2(0, 20), new Vector2(740, 60), UiPalette.TextSoft);
-        var (buy, _) = UiKit.Button(host, panel.GameObject, "buy", "Buy", new Vector2(0, -100), new Vector2(560, 110), ButtonStyle.Primary);
-        var (fail, _) = UiKit.Button(host, panel.GameObject, "fail", "Decline payment", new Vector2(-150, -240), new Vector2(270, 96), ButtonStyle.Secondary);
-        var (cancel, _) = UiKit.Button(host, panel.GameObject, "cancel", "Cancel", new Vector2(150, -240), new Vector2(270, 96), ButtonStyle.Danger);
+        UiKit.Localized(UiKit.Text(host, panel.GameObject, "note", "", 32, new Vector2(0, 20), new Vector2(740, 60), UiPalette.TextSoft), TextIds.TestPurchase);
+        var (buy, _) = UiKit.LocalizedButton(host, panel.GameObject, "buy", TextIds.Buy, new Vector2(0, -100), new Vector2(560, 110), ButtonStyle.Primary);
+        var (fail, _) = UiKit.LocalizedButton(host, panel.GameObject, "fail", TextIds.DeclinePayment, new Vector2(-150, -240), new Vector2(270, 96), ButtonStyle.Secondary);
+        var (cancel, _) = UiKit.LocalizedButton(host, panel.GameObject, "cancel", TextIds.Cancel, new Vector2(150, -240), new Vector2(270, 96), ButtonStyle.Danger);
         f.SetClickHandler(buy, _ => f.Answer(StoreChoice.Complete));
         f.SetClickHandler(fail, _ => f.Answer(StoreChoice.Fail));
         f.SetClickHandler(cancel, _ => f.Answer(StoreChoice.Cancel));
@@ -71,15 +62,14 @@ public sealed class AdvertStandInUIForm : BaseUIForm
 
     internal static GameObject Build(GameHost host)
     {
-        var go = EconomyForms.PopUpRoot<AdvertStandInUIForm>(host, UIFormLucencyType.ImPenetrable);
-        var f = go.GetComponent<AdvertStandInUIForm>()!;
+        var (go, f) = UiKit.Form<AdvertStandInUIForm>(host, true, UIFormLucencyType.ImPenetrable);
         var back = UiKit.Image(host, go, "back", "White", Vector2.Zero, new Vector2(100, 100), sliced: true);
         back.RectTransform.Stretch();
-        back.Color = Colors.Hex("#23324A");
-        f._kind = UiKit.Text(host, go, "kind", "Advert", 72, new Vector2(0, 300), new Vector2(900, 120), Color4.White);
+        back.Color = UiPalette.Screen;
+        f._kind = UiKit.Text(host, go, "kind", "", 72, new Vector2(0, 300), new Vector2(900, 120), Color4.White);
         UiKit.Icon(host, go, "star", "Star", new Vector2(0, 60), 260);
         f._count = UiKit.Text(host, go, "count", "5", 120, new Vector2(0, -180), new Vector2(400, 160), Color4.White);
-        var (skip, _) = UiKit.Button(host, go, "skip", "Close", new Vector2(0, -420), new Vector2(360, 100), ButtonStyle.Danger);
+        var (skip, _) = UiKit.LocalizedButton(host, go, "skip", TextIds.Close, new Vector2(0, -420), new Vector2(360, 100), ButtonStyle.Danger);
         f._skip = skip;
         f.SetClickHandler(skip, _ => f.Finish(false));
         return go;
@@ -105,22 +95,21 @@ public sealed class AdvertStandInUIForm : BaseUIForm
 
     public override void OnCloseRequest() => Finish(false);
 
-    /// <summary>What the player is told the advert is for; the page name is the analytics' word, not theirs.</summary>
-    public static string Title(string page, bool video)
+    /// <summary>The text id of what the player is told the advert is for; the page name is the analytics' word, not theirs.</summary>
+    public static int Title(string page, bool video)
     {
-        if (!video) return "A short advert";
-        string reward = page switch
+        if (!video) return TextIds.ShortAdvert;
+        return page switch
         {
-            ProConst.AD_PAGE_ADD_LIFE => "a life",
-            ProConst.AD_PAGE_REVIVE => "more moves",
-            ProConst.AD_PAGE_LEVEL_RESTART => "a free try",
-            ProConst.AD_PAGE_PLAY => "a booster",
-            ProConst.AD_PAGE_SUCCESS or ProConst.AD_PAGE_WINREWARD => "bonus coins",
-            ProConst.AD_PAGE_SPIN or ProConst.AD_PAGE_SPINDOUBLE => "a spin",
-            ProConst.AD_PAGE_LOGINDOUBLE => "a double gift",
-            _ => "your reward",
+            ProConst.AD_PAGE_ADD_LIFE => TextIds.AdvertForLife,
+            ProConst.AD_PAGE_REVIVE => TextIds.AdvertForMoves,
+            ProConst.AD_PAGE_LEVEL_RESTART => TextIds.AdvertForTry,
+            ProConst.AD_PAGE_PLAY => TextIds.AdvertForBooster,
+            ProConst.AD_PAGE_SUCCESS or ProConst.AD_PAGE_WINREWARD => TextIds.AdvertForCoins,
+            ProConst.AD_PAGE_SPIN or ProConst.AD_PAGE_SPINDOUBLE => TextIds.AdvertForSpin,
+            ProConst.AD_PAGE_LOGINDOUBLE => TextIds.AdvertForDouble,
+            _ => TextIds.AdvertForReward,
         };
-        return "Watch to the end for " + reward;
     }
 
     /// <summary>Plays one advert; one that cannot be shown was not watched, so it earns nothing.</summary>
@@ -136,7 +125,7 @@ public sealed class AdvertStandInUIForm : BaseUIForm
         f._left = video ? VideoSeconds : InterstitialSeconds;
         f._running = true;
         f._done = done;
-        if (f._kind != null) f._kind.Text = Title(page, video);
+        if (f._kind != null) UiKit.Localized(f._kind, Title(page, video));
         if (f._count != null) f._count.Text = ((int)f._left).ToString();
     }
 }

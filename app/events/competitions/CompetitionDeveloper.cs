@@ -79,18 +79,18 @@ public static class CompetitionDemo
 {
     public const int Levels = 40;
 
-    public static StartGame Setup(GameHost host, string dataRoot, string? which, Func<DateTime>? utcNow = null)
+    public static StartGame Setup(GameHost host, string dataRoot, string? which, Func<DateTime>? utcNow = null, string? dataFolder = null)
     {
         var cam = host.CreateObject("Main Camera").AddComponent<WorldCamera>();
         cam.IsMain = true;
-        cam.BackgroundColor = Color4.FromBytes(250, 214, 165);
+        cam.BackgroundColor = UiPalette.Backdrop;
         // Straight to the map: the throwaway player plays no opening level.
         WalletRules.MandatoryLevelsSource = () => 0;
         var sg = GameBootstrap.Create(host, new MemoryPreferences(), dataRoot, new BootOptions
         {
             UtcNow = utcNow ?? (() => DateTime.UtcNow),
             Ui = new UiBridge(),
-            PersistentDataPath = Path.Combine(UserData.Folder(), "competition-demo"),
+            PersistentDataPath = dataFolder ?? Path.Combine(UserData.Folder(), "competition-demo"),
         });
         var driver = host.CreateObject("_CompetitionDemo");
         driver.Persistent = true;

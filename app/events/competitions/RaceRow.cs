@@ -25,10 +25,8 @@ public static class RaceUi
     public static string OtherName(string? name)
     {
         var s = TeamText.Safe(name, TeamText.NameLength);
-        return s.Length > 0 ? s : "Player";
+        return s.Length > 0 ? s : UiKit.Tr(TextIds.PlayerHint);
     }
-
-    public static readonly Color4[] Medals = { Colors.Hex("#FCCC2A"), Colors.Hex("#C9D3DE"), Colors.Hex("#D9894A") };
 
     /// <summary>The countdown of a race: to its end on the UTC clock, or the finished word once it has passed.</summary>
     public static void RunClock(CountdownLabel? clock, DateTime endUtc, string finished = "Finished")
@@ -38,16 +36,17 @@ public static class RaceUi
         clock.Run(endUtc, () => TimeMgr.Instance.UtcNow);
     }
 
-    public static void Toast(int textId, string fallback) => TeamUi.Toast(textId, fallback);
+    public static void Toast(int textId) => TeamUi.Toast(textId);
 }
 
 /// <summary>
-/// One member row of a race ranking: a medal for the first three ranks (the number from the fourth on),
-/// the avatar, the name, the count and the reward of the rank. The player's own row is drawn blue.
+/// One member row of a race ranking, on the kit's ranking row: the member's avatar in its picture's place,
+/// and the rank's reward (an item or a gift box) in its prize's place.
 /// </summary>
 public sealed class RaceRow : Component
 {
     public const float Width = 880, Height = 120;
+    internal RankRow? _Row;
     internal Image? _BG, _RankImg, _Count;
     internal UiText? _RankTxt, _Name, _Score;
     internal HeadItem? _Head;
@@ -59,19 +58,13 @@ public sealed class RaceRow : Component
 
     internal static RaceRow Build(GameHost host, GameObject parent, string name, Vector2 pos, string countIcon)
     {
-        var back = UiKit.Image(host, parent, name, UiKit.DarkPanelSprite, pos, new Vector2(Width, Height), sliced: true);
-        var row = back.GameObject.AddComponent<RaceRow>();
-        row._BG = back;
-        var medal = UiKit.Icon(host, back.GameObject, "_RankImg", "Circle", new Vector2(-380, 0), 84);
-        row._RankImg = medal;
-        row._RankTxt = UiKit.TextOnDark(host, back.GameObject, "_RankTxt", "", 40, new Vector2(-380, 2), new Vector2(100, 70));
-        row._Head = HeadItem.Build(host, back.GameObject, "_HeadPortrait", new Vector2(-280, 0), 96).GetComponent<HeadItem>();
-        row._Name = UiKit.TextOnDark(host, back.GameObject, "_Name", "", 38, new Vector2(-50, 0), new Vector2(330, 70));
-        row._Name.Alignment = TextAnchor.MiddleLeft;
-        row._Count = UiKit.Icon(host, back.GameObject, "countIcon", countIcon, new Vector2(160, 0), 60);
-        row._Score = UiKit.TextOnDark(host, back.GameObject, "_Score", "", 38, new Vector2(250, 0), new Vector2(130, 70));
-        row._Reward = UiKit.RewardCell(host, back.GameObject, "_reward", new Vector2(380, 0), 100);
-        row._GiftBox = GiftBoxPicture.Build(host, back.GameObject, "_GiftBox", new Vector2(380, 0), 90);
+        var rank = UiKit.RankRow(host, parent, name, pos, new Vector2(Width, Height), countIcon);
+        var row = rank.GameObject.AddComponent<RaceRow>();
+        row._Row = rank;
+        (row._BG, row._RankImg, row._RankTxt, row._Name, row._Score, row._Count) = (rank.Ground, rank.Medal, rank.RankText, rank.NameText, rank.ScoreText, rank.ScoreIcon);
+        row._Head = HeadItem.Build(host, rank.Picture.GameObject, "_HeadPortrait", Vector2.Zero, 96).GetComponent<HeadItem>();
+        row._Reward = UiKit.RewardCell(host, rank.Prize.GameObject, "_reward", Vector2.Zero, 100);
+        row._GiftBox = GiftBoxPicture.Build(host, rank.Prize.GameObject, "_GiftBox", Vector2.Zero, 90);
         row._GiftBox.GameObject.SetActive(false);
         return row;
     }
@@ -82,12 +75,8 @@ public sealed class RaceRow : Component
         Rank = rank;
         Own = own;
         GameObject.SetActive(true);
-        if (_BG != null) _BG.Sprite = own ? "ButtonBlue" : UiKit.DarkPanelSprite;
-        bool medal = rank is >= 1 and <= 3;
-        _RankImg?.GameObject.SetActive(medal);
-        if (medal && _RankImg != null) _RankImg.Color = RaceUi.Medals[rank - 1];
-        if (_RankTxt != null) _RankTxt.Text = rank > 0 ? RaceUi.N(rank) : "-";
-        if (_Name != null) _Name.Text = own ? "You" : RaceUi.OtherName(name);
+        _Row?.Show(rank, own);
+        if (_Name != null) UiKit.Localized(_Name, () => own ? UiKit.Tr(TextIds.You) : RaceUi.OtherName(name));
         if (_Score != null) _Score.Text = RaceUi.N(Math.Clamp(count, 0, GroupData.MaxShownCount));
         if (own) _Head?.ShowPlayerHead(false);
         else _Head?.ShowOtherHead(headName, RaceUi.VipEndUtc(storedVipEnd));
@@ -160,13 +149,14 @@ public sealed class RaceRanking : Component
     bool _hidden;
     Action<RaceRow, int>? _fill;
 
-    internal static RaceRanking Build(GameHost host, BaseUIForm form, GameObject panel, float top, string emptyText, string pinnedName)
+    internal static RaceRanking Build(GameHost host, BaseUIForm form, GameObject panel, float top, int emptyText, string pinnedName)
     {
         var list = UiKit.Element(host, panel, "_SlideList", Vector2.Zero, new Vector2(900, 900)).GameObject;
         var r = list.AddComponent<RaceRanking>();
         for (int i = 0; i < RowsPerPage; i++)
             r._Rows.Add(RaceRow.Build(host, list, "row" + i, new Vector2(0, top - i * (RaceRow.Height + 10)), "Star"));
-        r._Empty = UiKit.Text(host, panel, "empty", emptyText, 42, new Vector2(0, 100), new Vector2(800, 140));
+        r._Empty = UiKit.Text(host, panel, "empty", "", 42, new Vector2(0, 100), new Vector2(800, 140));
+        UiKit.Localized(r._Empty, emptyText);
         r._Prev = UiKit.SecondaryButton(host, panel, "prev", "<", new Vector2(-380, -690), new Vector2(110, 90)).GameObject;
         r._Next = UiKit.SecondaryButton(host, panel, "next", ">", new Vector2(380, -690), new Vector2(110, 90)).GameObject;
         form.SetClickHandler(r._Prev, _ => r.Turn(-1));
@@ -236,5 +226,61 @@ public sealed class RaceRanking : Component
         bool pinned = _own >= 0 && _own < _count && _fill != null && (_own / RowsPerPage != Page || _hidden);
         if (pinned) _fill!(_Pinned, _own);
         else _Pinned.Hide();
+    }
+}
+
+/// <summary>
+/// What the race rankings share: their frame with the "?" button, the claim button on its backdrop at the
+/// panel's foot, and the race's update message, heard while the form shows; hiding stops the clock too.
+/// </summary>
+public abstract class RaceRankingForm : BaseUIForm
+{
+    protected static readonly Vector2 Size = new(1000, 1600);
+    internal GameObject? _Close;
+    CountdownLabel? _clock;
+    string? _message;
+    DelMessageDelivery? _onUpdate;
+
+    /// <summary>
+    /// The frame of a ranking with its "?" button (named as its template names it) and, when named, the race's
+    /// clock under the title; the close badge runs <paramref name="onClose"/>.
+    /// </summary>
+    protected static (GameObject go, T form, GameObject panel, GameObject help, CountdownLabel? clock) BuildFrame<T>(GameHost host, int title, string help,
+        Action<T> onClose, string? clock = null, string close = "close") where T : RaceRankingForm, new()
+    {
+        var (go, f, p) = UiKit.PopUp<T>(host, Size, title, help: true, names: new FrameNames(Close: close, Help: help));
+        f._Close = f.Frame!.Close!.GameObject;
+        f.SetClickHandler(f._Close, _ => onClose(f));
+        var time = clock == null ? null : UiKit.Countdown(host, p, clock, 40, new Vector2(0, 620), new Vector2(600, 60), onDark: false);
+        return (go, f, p, f.Frame.Help!.GameObject, time);
+    }
+
+    /// <summary>
+    /// The claim button on its backdrop at the panel's foot, shown only while there is something to claim; its
+    /// label is the sheet text of <paramref name="label"/>, or written by the form when none is given.
+    /// </summary>
+    protected static (GameObject backdrop, FormButton button) Foot(GameHost host, GameObject panel, string backdrop, string button, int? label = null)
+    {
+        var bg = UiKit.Element(host, panel, backdrop, new Vector2(0, -690), new Vector2(500, 140)).GameObject;
+        var size = new Vector2(420, 130);
+        return (bg, label is int id ? UiKit.LocalizedButton(host, bg, button, id, Vector2.Zero, size) : UiKit.PrimaryButton(host, bg, button, "", Vector2.Zero, size));
+    }
+
+    /// <summary>Hears the race's update message until the form hides (once, however often it is shown), and stops this clock then.</summary>
+    protected void ListenWhileShown(string message, DelMessageDelivery onUpdate, CountdownLabel? clock)
+    {
+        _clock = clock;
+        if (_message != null) return;
+        (_message, _onUpdate) = (message, onUpdate);
+        ReceiveMessage(message, onUpdate);
+    }
+
+    public override void Hiding()
+    {
+        base.Hiding();
+        _clock?.Stop();
+        if (_message == null) return;
+        RemoveMessage(_message, _onUpdate!);
+        _message = null;
     }
 }

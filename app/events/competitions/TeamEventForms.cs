@@ -19,21 +19,18 @@ public static class TeamEventForms
     // The feel of the lists' slide-in: a quick stagger, a short glide and a small overshoot.
     public const float EntranceWaitTime = 0.05f, EntranceTime = 0.35f, SpringbackDistance = -40f;
     public const string MemberRow = "RacingItem", BattleRow = "RegimentalWarfareItem", SeparatorRow = "NotGettingItem";
-    public static readonly Color4 OwnText = Color4.FromBytes(24, 53, 118), OtherText = Color4.FromBytes(131, 76, 41), TeamNameText = Color4.FromBytes(62, 33, 98);
-    public static readonly Color4 Gold = Colors.Hex("#F5C542"), Silver = Colors.Hex("#C9D3DE"), Bronze = Colors.Hex("#D88B4A");
+    /// <summary>The texts of a ranking row: white on the rows' dark ground (the own row's blue too), a team's name in gold.</summary>
+    public static readonly Color4 OwnText = UiPalette.TextOnDark, OtherText = UiPalette.TextOnDark, TeamNameText = UiPalette.Accent;
+    public static readonly Color4 Gold = UiPalette.Gold, Silver = UiPalette.Silver, Bronze = UiPalette.Bronze;
 
     internal static T? Svc<T>() where T : class => ServiceRegistry.Instance.Has<T>() ? ServiceRegistry.Instance.Get<T>() : null;
     internal static string N(long n) => n.ToString(CultureInfo.InvariantCulture);
     internal static string TeamId => Svc<TeamServices>()?.GetTeamId() ?? "";
 
-    /// <summary>A sheet text where the language sheets have it, else the given words.</summary>
-    internal static void Say(UiText text, int id, string fallback)
-    {
-        if (LanguageMgr.Instance.HasText(id)) UiKit.Localized(text, id);
-        else text.Text = fallback;
-    }
+    /// <summary>A sheet text in an element, rewritten on every language change.</summary>
+    internal static void Say(UiText text, int id) => UiKit.Localized(text, id);
 
-    internal static void Toast(int id, string fallback) => TeamUi.Toast(id, fallback);
+    internal static void Toast(int id) => TeamUi.Toast(id);
 
     /// <summary>
     /// The bar's fill for a team total: a third for each box reached, the share of the next third between boxes
@@ -128,10 +125,11 @@ public static class TeamEventForms
     }
 
     /// <summary>An event's clock and the line that replaces it once the end has passed, at one place of a panel.</summary>
-    internal static (CountdownLabel time, UiText finished) Clock(GameHost host, GameObject panel, float y, float size, string over)
+    internal static (CountdownLabel time, UiText finished) Clock(GameHost host, GameObject panel, float y, float size, int over)
     {
         var time = UiKit.Countdown(host, panel, "_Time", size, new Vector2(0, y), new Vector2(520, size * 1.5f), onDark: false);
-        var finished = UiKit.Text(host, panel, "_Finished", over, size, new Vector2(0, y), new Vector2(520, size * 1.5f), UiPalette.Alert);
+        var finished = UiKit.Text(host, panel, "_Finished", "", size, new Vector2(0, y), new Vector2(520, size * 1.5f), UiPalette.Alert);
+        UiKit.Localized(finished, over);
         return (time, finished);
     }
 
@@ -148,9 +146,9 @@ public static class TeamEventForms
     }
 
     /// <summary>A start form's body under its picture: the rules, the clock and the play button.</summary>
-    internal static FormButton StartBody(GameHost host, GameObject panel, string rules, string over, out CountdownLabel time, out UiText finished)
+    internal static FormButton StartBody(GameHost host, GameObject panel, int rules, int over, out CountdownLabel time, out UiText finished)
     {
-        UiKit.Text(host, panel, "text", rules, 38, new Vector2(0, -40), new Vector2(760, 240));
+        UiKit.Localized(UiKit.Text(host, panel, "text", "", 38, new Vector2(0, -40), new Vector2(760, 240)), rules);
         (time, finished) = Clock(host, panel, -210, 40, over);
         return UiKit.PrimaryButton(host, panel, "_play", "", new Vector2(0, -360), new Vector2(440, 130));
     }
@@ -207,25 +205,23 @@ public abstract class TeamEventStartForm : TeamEventForm
     internal UiText? _playText;
     internal FormButton? _play;
 
-    /// <summary>The panel of a start form with its title, the rules, the clock and the play button.</summary>
-    protected static GameObject BuildBody(GameHost host, TeamEventStartForm f, GameObject go, Vector2 size, string title, ButtonStyle style, string rules, string over)
+    /// <summary>A start form in its frame, with the rules, the clock and the play button; returns the root and the panel.</summary>
+    protected static (GameObject go, GameObject panel) BuildBody<T>(GameHost host, Vector2 size, int title, int rules, int over) where T : TeamEventStartForm, new()
     {
-        var p = UiKit.Panel(host, go, size).GameObject;
-        UiKit.TitleBand(host, p, size, title, style);
+        var (go, f, p) = UiKit.PopUp<T>(host, size, title, names: new FrameNames(Close: "_Close"));
         f._play = TeamEventForms.StartBody(host, p, rules, over, out var time, out var finished);
         (f._Time, f._Finished) = (time, finished);
         f._playText = f._play.Label;
-        f.SetClickHandler(UiKit.CloseBadge(host, p, size, "_Close").GameObject, _ => f.OnCloseRequest());
         f.SetClickHandler(f._play.GameObject, _ => f.OnPlay());
-        return p;
+        return (go, p);
     }
 
-    protected void ShowStart(Action? onClose, DateTime end, string inTeamLabel)
+    protected void ShowStart(Action? onClose, DateTime end, int inTeamLabel)
     {
         this.onClose = onClose;
         TeamEventForms.RunClock(_Time, _Finished, end);
         bool inTeam = TeamEventForms.Svc<TeamServices>()?.IsInTeam() == true;
-        if (_playText != null) _playText.Text = inTeam ? inTeamLabel : "Find a team";
+        if (_playText != null) UiKit.Localized(_playText, inTeam ? inTeamLabel : TextIds.FindTeam);
     }
 
     internal abstract void OnPlay();
@@ -269,9 +265,10 @@ public abstract class TeamEventRankingForm : TeamEventForm, IScrollDataSource
         MessageCenter.SendMessage(slideMessage, TeamEventForms.Slide());
     }
 
-    /// <summary>The claim button and its backdrop: shown with its action in the settlement, hidden otherwise.</summary>
+    /// <summary>The claim button and its backdrop: shown with its action in the settlement, hidden otherwise; in the settlement the form stays until the claim.</summary>
     protected void ShowClaim(bool reward, Action claim)
     {
+        Frame?.LeaveIf(!reward, TextIds.ClaimToGoOn);
         _Play?.SetActive(reward);
         if (_Play != null) SetClickHandler(_Play, _ => { if (reward) claim(); });
     }
@@ -293,9 +290,6 @@ public abstract class TeamEventRankingForm : TeamEventForm, IScrollDataSource
         TakeClose()?.Invoke();
         CloseForm();
     }
-
-    // The back button and the mask leave the ranking open: it closes by its own button.
-    public override void OnCloseRequest() { }
 }
 
 /// <summary>Where a team event's reward is shown once it is paid: the chest of a race box, the battle's chest, or the general reward form.</summary>

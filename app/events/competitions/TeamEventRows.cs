@@ -5,42 +5,42 @@ using Match3.Engine;
 namespace Match3.App;
 
 /// <summary>
-/// One row of a team event's ranking: the rank, a picture (the member's avatar or the team's badge), the
-/// name, the count and the rank's prize. Everything stands on a part that slides in when its form says so;
-/// a row listens to that once, however often the list binds it again.
+/// One row of a team event's ranking, on the kit's ranking row: the member's avatar or the team's badge in
+/// its picture's place and the rank's prize in its prize's place. Everything stands on a part that slides
+/// in when its form says so; a row listens to that once, however often the list binds it again.
 /// </summary>
 public abstract class TeamRankRow : ScrollCell
 {
     public const float Width = 880, Height = 130;
     internal GameObject? _EntranceAnimation, _RankImg;
+    internal RankRow? _Row;
     internal Image? _BG;
-    internal UiText? _RankTxt, _RankNum, _Name, _Text;
+    internal UiText? _RankTxt, _Name, _Text;
     internal HeadItem? _headPortrait;
     internal Image? _logo;
     internal RewardCell? _GiftBox;
     /// <summary>The row's place in the slide-in: its entry's index plus one.</summary>
     public int SlideOrder { get; protected set; }
     string? _slideMessage;
+    int _rank;
+    bool _own;
 
     internal static T Build<T>(GameHost host, string template) where T : TeamRankRow, new()
     {
         var row = UiKit.ListCell<T>(host, template, new Vector2(Width, Height));
         var part = UiKit.Element(host, row.GameObject, "_EntranceAnimation", Vector2.Zero, new Vector2(Width, Height)).GameObject;
         row._EntranceAnimation = part;
-        row._BG = UiKit.Panel(host, part, "_BG", Vector2.Zero, new Vector2(Width, Height - 12));
-        var badge = UiKit.Image(host, part, "_RankImg", "Circle", new Vector2(-390, 0), new Vector2(76, 76));
-        badge.RaycastTarget = false;
-        row._RankImg = badge.GameObject;
-        row._RankNum = UiKit.TextOnDark(host, badge.GameObject, "rank", "", 40, new Vector2(0, 2), new Vector2(76, 60));
-        row._RankTxt = UiKit.Text(host, part, "_RankTxt", "", 40, new Vector2(-390, 2), new Vector2(90, 60), UiPalette.TextOnLight);
-        row._headPortrait = HeadItem.Build(host, part, "_headPortrait", new Vector2(-285, 0), 100).GetComponent<HeadItem>();
-        row._logo = UiKit.Icon(host, part, "_logo", TeamUi.Badge(null), new Vector2(-285, 0), 96);
-        row._logo.RaycastTarget = false;
+        var rank = UiKit.RankRow(host, part, "_BG", Vector2.Zero, new Vector2(Width, Height - 12));
+        row._Row = rank;
+        row._BG = rank.Ground;
+        row._RankImg = rank.Medal.GameObject;
+        row._RankTxt = rank.RankText;
+        row._headPortrait = HeadItem.Build(host, rank.Picture.GameObject, "_headPortrait", Vector2.Zero, 100).GetComponent<HeadItem>();
+        row._logo = UiKit.Icon(host, rank.Picture.GameObject, "_logo", TeamUi.Badge(null), Vector2.Zero, 96);
         // Other players' names and team names show as plain, filtered text.
-        row._Name = TeamUi.Plain(UiKit.Text(host, part, "_Name", "", 40, new Vector2(-10, 0), new Vector2(330, 70)));
-        row._Name.Alignment = TextAnchor.MiddleLeft;
-        row._Text = UiKit.Text(host, part, "_Text", "", 44, new Vector2(210, 0), new Vector2(160, 70));
-        row._GiftBox = UiKit.RewardCell(host, part, "_GiftBox", new Vector2(360, 0), 104);
+        row._Name = TeamUi.Plain(rank.NameText);
+        row._Text = rank.ScoreText;
+        row._GiftBox = UiKit.RewardCell(host, rank.Prize.GameObject, "_GiftBox", Vector2.Zero, 104);
         return row;
     }
 
@@ -59,15 +59,15 @@ public abstract class TeamRankRow : ScrollCell
 
     protected void Rank(int rank)
     {
-        bool badge = rank <= 3;
-        _RankImg?.SetActive(badge);
-        _RankTxt?.GameObject.SetActive(!badge);
-        if (badge && _RankImg?.GetComponent<Image>() is { } img) img.Color = rank switch { 1 => TeamEventForms.Gold, 2 => TeamEventForms.Silver, _ => TeamEventForms.Bronze };
-        if (_RankNum != null) _RankNum.Text = TeamEventForms.N(rank);
-        if (_RankTxt != null) _RankTxt.Text = TeamEventForms.N(rank);
+        _rank = rank;
+        _Row?.Show(rank, _own);
     }
 
-    protected void Own(bool own) { if (_BG != null) _BG.Color = own ? Colors.Hex("#FFD86B") : Color4.White; }
+    protected void Own(bool own)
+    {
+        _own = own;
+        _Row?.Show(_rank, own);
+    }
 
     protected void Member(bool own, string? headName, DateTime vip, string? nick, int count)
     {
@@ -80,7 +80,7 @@ public abstract class TeamRankRow : ScrollCell
         {
             var name = own ? TeamServices.GetPlayerName() : TeamText.Safe(Base64Text.Decode(nick), TeamText.NameLength);
             // a member who never set a name still gets one, as in the team's own list
-            _Name.Text = name.Length > 0 ? name : "Player";
+            UiKit.Localized(_Name, () => name.Length > 0 ? name : UiKit.Tr(TextIds.PlayerHint));
             _Name.Color = own ? TeamEventForms.OwnText : TeamEventForms.OtherText;
         }
         Count(own, count);
@@ -192,7 +192,7 @@ public sealed class NotGettingItem : ScrollCell
         var row = UiKit.ListCell<NotGettingItem>(host, TeamEventForms.SeparatorRow, new Vector2(TeamRankRow.Width, TeamRankRow.Height));
         var part = UiKit.Element(host, row.GameObject, "_EntranceAnimation", Vector2.Zero, new Vector2(TeamRankRow.Width, TeamRankRow.Height)).GameObject;
         row._EntranceAnimation = part;
-        UiKit.Text(host, part, "text", "Not helping yet", 36, Vector2.Zero, new Vector2(800, 60), UiPalette.TextSoft);
+        UiKit.Localized(UiKit.Text(host, part, "text", "", 36, Vector2.Zero, new Vector2(800, 60), UiPalette.TextSoft), TextIds.NotHelpingYet);
         return row;
     }
 

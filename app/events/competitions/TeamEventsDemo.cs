@@ -11,18 +11,18 @@ public static class TeamEventsDemo
 {
     public static readonly string[] Views = { "race", "racereward", "racestart", "battle", "battlereward", "battlestart", "map" };
 
-    public static StartGame Setup(GameHost host, string dataRoot, string? view)
+    public static StartGame Setup(GameHost host, string dataRoot, string? view, string? dataFolder = null)
     {
         var cam = host.CreateObject("Main Camera").AddComponent<WorldCamera>();
         cam.IsMain = true;
-        cam.BackgroundColor = Color4.FromBytes(250, 214, 165);
+        cam.BackgroundColor = UiPalette.Backdrop;
         // The map view goes straight to the map; the forms stand over the first level, where no map pop-up comes.
         if (view == "map") WalletRules.MandatoryLevelsSource = () => 0;
         var sg = GameBootstrap.Create(host, new MemoryPreferences(), dataRoot, new BootOptions
         {
             UtcNow = () => DateTime.UtcNow,
             Ui = new UiBridge(),
-            PersistentDataPath = Path.Combine(UserData.Folder(), "team-events-demo"),
+            PersistentDataPath = dataFolder ?? Path.Combine(UserData.Folder(), "team-events-demo"),
         });
         var driver = host.CreateObject("_TeamEventsDemo");
         driver.Persistent = true;

@@ -52,7 +52,7 @@ public sealed class CollegeDoubleLabel : MessageListenerBehaviour
     internal Image? _image;
     /// <summary>The label's grounds: blue for double time, yellow for a hard level, purple for a super-hard one.</summary>
     public const string _BlueBG = "ButtonBlue", _YellowBG = "ButtonYellow";
-    public static readonly Color4 PurpleTint = Colors.Hex("#C58CFF");
+    public static readonly Color4 PurpleTint = UiPalette.BonusTint;
 
     int _level;
     LevelKind _kind;
@@ -73,7 +73,7 @@ public sealed class CollegeDoubleLabel : MessageListenerBehaviour
             return;
         }
         GameObject.SetActive(true);
-        string text = Fmt.One(SoloTexts.Get(TextMultiple, "Collect x{0}"), SoloKit.Num(EventBonusLabel.GetMultiple(kind)));
+        string text = Fmt.One(UiKit.Tr(TextMultiple), SoloKit.Num(EventBonusLabel.GetMultiple(kind)));
         bool time = Shown == EventBonusLabel.CollectDoubleKind.Time;
         _TimeType?.SetActive(time);
         _DifficultyType?.SetActive(!time);

@@ -6,13 +6,13 @@ namespace Match3.App;
 /// "--solo-demo [WHAT]": the game on its map with the solo events running (levels 1 to 19 won, the collect event
 /// open, the three-stage bonus at stage 2, a gift-bag offer open, stars in the chest, double time), then one
 /// screen opened: map, collect, collect-fly, level-front, restart, third-order, wheel, free, giftbag, christmas,
-/// mystery, stars, intro, daily, streak (the win streak's track at a streak of 3) or treasure (the endless treasure's
-/// row). Meant for a throwaway archive (XDG_DATA_HOME).
+/// mystery, stars, intro, daily, streak (the win streak's track at a streak of 3), treasure (the endless treasure's row) or
+/// pass (the season pass). Meant for a throwaway archive (XDG_DATA_HOME).
 /// </summary>
 public sealed class SoloDemo : Component
 {
     public static readonly string[] Screens =
-        { "map", "collect", "collect-fly", "level-front", "restart", "third-order", "wheel", "free", "giftbag", "christmas", "mystery", "stars", "intro", "daily", "streak", "treasure" };
+        { "map", "collect", "collect-fly", "level-front", "restart", "third-order", "wheel", "free", "giftbag", "christmas", "mystery", "stars", "intro", "daily", "streak", "treasure", "pass" };
 
     string _what = "map";
     bool _prepared, _opened;
@@ -79,10 +79,10 @@ public sealed class SoloDemo : Component
             PlayerDataStore.Save(SpecialGiftBagServices.Key, d);
         }
         MessageCenter.SendMessage(ProConst.MESSAGE_MAIN_COLLECT_INIT, null);
-        MessageCenter.SendMessage(SpecialGiftBagServices.MessageEntrance, null);
-        MessageCenter.SendMessage(FreeAdvertisingServices.MessageEntrance, null);
-        MessageCenter.SendMessage(StarChestServices.MessageStart, null);
-        MessageCenter.SendMessage(TurntableActivityServices.MessageUpdate, null);
+        MessageCenter.SendMessage(ProConst.MESSAGE_UPDATE_SPECIAL_GIFT_BAG_ENTRANCE, null);
+        MessageCenter.SendMessage(ProConst.FREE_ADVERTISONG_ENTRANCE, null);
+        MessageCenter.SendMessage(ProConst.MESSAGE_STRATR_STAR_CHEST, null);
+        MessageCenter.SendMessage(ProConst.TURNTABLE_ACTIVITY_UPDATE, null);
         switch (what)
         {
             case "collect": Forms.Open<CollectUIForm>()?.Show(); break;
@@ -127,6 +127,14 @@ public sealed class SoloDemo : Component
                 e.OpenForm("self");
                 break;
             }
+            case "pass":
+                if (SoloKit.Svc<PassCheckServices>() is { } pass)
+                {
+                    pass.OnPassCheckStrategy(null, "{\"level\":1}", TimeMgr.Instance.UtcNow.AddDays(7));
+                    pass.Open();
+                }
+                (Forms.Open<BaseUIForm>(nameof(PassCheckUIForm)) as PassCheckUIForm)?.Show();
+                break;
             case "third-order": Forms.Open<ThirdOrderActivityUIForm>()?.Show(); break;
             case "wheel": Forms.Open<TurntableActivityUIForm>()?.Show(); break;
             case "free": Forms.Open<FreeAdvertisingUIForm>()?.Show(); break;

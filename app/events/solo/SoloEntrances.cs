@@ -213,10 +213,10 @@ public sealed class SoloColumn : Component
         {
             SoloEntrance.Build<PassCheckEntrance>(host, column, nameof(PassCheckEntrance), "Star", UiPalette.Accent),
             SoloEntrance.Build<WinStreakEntrance>(host, column, nameof(WinStreakEntrance), "Life", UiPalette.Alert),
-            SoloEntrance.Build<EndlessTreasureEntrance>(host, column, nameof(EndlessTreasureEntrance), "Coin", Colors.Hex("#4FA3E0")),
-            SoloEntrance.Build<RemoveAdsEntrance>(host, column, nameof(RemoveAdsEntrance), "Lock", Colors.Hex("#8A6BD1")),
-            ChestEntranceBase.BuildChest<StarChestEntrance>(host, column, nameof(StarChestEntrance), Colors.Hex("#F2A81D")),
-            ChestEntranceBase.BuildChest<LevelChestEntrance>(host, column, nameof(LevelChestEntrance), Colors.Hex("#5FB85A")),
+            SoloEntrance.Build<EndlessTreasureEntrance>(host, column, nameof(EndlessTreasureEntrance), "Coin", UiPalette.TreasureEntrance),
+            SoloEntrance.Build<RemoveAdsEntrance>(host, column, nameof(RemoveAdsEntrance), "Lock", UiPalette.RemoveAdsEntrance),
+            ChestEntranceBase.BuildChest<StarChestEntrance>(host, column, nameof(StarChestEntrance), UiPalette.StarChestEntrance),
+            ChestEntranceBase.BuildChest<LevelChestEntrance>(host, column, nameof(LevelChestEntrance), UiPalette.LevelChestEntrance),
         })
             e.Init();
         col.Layout();
@@ -229,8 +229,8 @@ public sealed class SoloColumn : Component
         var col = column.GetComponent<SoloColumn>() ?? column.AddComponent<SoloColumn>();
         foreach (var e in new SoloEntrance[]
         {
-            SoloEntrance.Build<TurntableActivityEntrance>(host, column, nameof(TurntableActivityEntrance), "Shuffle", Colors.Hex("#E8453C")),
-            SoloEntrance.Build<FreeAdvertisingEntrance>(host, column, nameof(FreeAdvertisingEntrance), "Coin", Colors.Hex("#3FAE5A")),
+            SoloEntrance.Build<TurntableActivityEntrance>(host, column, nameof(TurntableActivityEntrance), "Shuffle", UiPalette.WheelEntrance),
+            SoloEntrance.Build<FreeAdvertisingEntrance>(host, column, nameof(FreeAdvertisingEntrance), "Coin", UiPalette.FreeRewardEntrance),
             SpecialGiftBagEntrance.BuildBag(host, column),
         })
             e.Init();
@@ -453,8 +453,8 @@ public sealed class EndlessTreasureEntrance : SoloEntrance
 
     public override void Init()
     {
-        ReceiveMessage(EndlessTreasureServices.MessageChangeState, _ => Refresh());
-        ReceiveMessage(EndlessTreasureServices.MessageRedDot, _ => Refresh());
+        ReceiveMessage(ProConst.MESSAGE_ENDLESS_TREASURE_CHANGE_STATE, _ => Refresh());
+        ReceiveMessage(ProConst.MESSAGE_ENDLESS_TREASURE_CHANGE_REDDOTG, _ => Refresh());
         base.Init();
     }
 

@@ -58,15 +58,12 @@ public sealed class PassCheckStartUIForm : BaseUIForm
 
     internal static GameObject Build(GameHost host)
     {
-        var (go, f) = UiKit.Form<PassCheckStartUIForm>(host, popUp: true);
-        var p = UiKit.Panel(host, go, Size).GameObject;
-        UiKit.TitleBand(host, p, Size, "Season pass");
+        var (go, f, p) = UiKit.PopUp<PassCheckStartUIForm>(host, Size, TextIds.SeasonPass);
         UiKit.Icon(host, p, "star", "Star", new Vector2(0, 150), 220);
-        UiKit.Text(host, p, "text", "A new season has begun! Win levels to earn badges and collect the rewards.", 40, new Vector2(0, -40), new Vector2(720, 140));
+        UiKit.Localized(UiKit.Text(host, p, "text", "", 40, new Vector2(0, -40), new Vector2(720, 140)), TextIds.SeasonBegun);
         f._Clock = UiKit.Countdown(host, p, "clock", 40, new Vector2(0, -150), new Vector2(500, 60), onDark: false);
         f._Clock.Ended.AddListener(f.OnCloseRequest);
-        f.SetClickHandler(UiKit.CloseBadge(host, p, Size).GameObject, _ => f.OnCloseRequest());
-        f.SetClickHandler(UiKit.PrimaryButton(host, p, "go", "Let's go", new Vector2(0, -310), new Vector2(400, 130)).GameObject, _ => f.OnActivate());
+        f.SetClickHandler(UiKit.LocalizedButton(host, p, "go", TextIds.LetsGo, new Vector2(0, -310), new Vector2(400, 130)).GameObject, _ => f.OnActivate());
         return go;
     }
 
@@ -102,13 +99,10 @@ public sealed class PassCheckEndUIForm : BaseUIForm
 
     internal static GameObject Build(GameHost host)
     {
-        var (go, f) = UiKit.Form<PassCheckEndUIForm>(host, popUp: true);
-        var p = UiKit.Panel(host, go, Size).GameObject;
-        UiKit.TitleBand(host, p, Size, "Season over");
+        var (go, f, p) = UiKit.PopUp<PassCheckEndUIForm>(host, Size, TextIds.SeasonOver);
         UiKit.Icon(host, p, "star", "Star", new Vector2(0, 150), 200);
         f._Text = UiKit.Text(host, p, "text", "", 40, new Vector2(0, -60), new Vector2(720, 160));
-        f.SetClickHandler(UiKit.CloseBadge(host, p, Size).GameObject, _ => f.OnCloseRequest());
-        f.SetClickHandler(UiKit.PrimaryButton(host, p, "ok", "Collect", new Vector2(0, -290), new Vector2(400, 130)).GameObject, _ => f.OnCloseRequest());
+        f.SetClickHandler(UiKit.LocalizedButton(host, p, "ok", TextIds.Collect, new Vector2(0, -290), new Vector2(400, 130)).GameObject, _ => f.OnCloseRequest());
         return go;
     }
 
@@ -117,9 +111,7 @@ public sealed class PassCheckEndUIForm : BaseUIForm
         fromPopUp = popUp;
         var pass = SoloForms.Svc<PassCheckServices>();
         payout = pass?.IsActivityEnd() == true ? pass.CloseAndPay() : new GiftData();
-        if (_Text != null) _Text.Text = payout.Content.Count == 0
-            ? "The season is over. See you next season!"
-            : "The season is over. Here is everything you reached and had not collected.";
+        if (_Text != null) UiKit.Localized(_Text, payout.Content.Count == 0 ? TextIds.SeasonOverNothing : TextIds.SeasonOverPaid);
     }
 
     public override void OnCloseRequest()
@@ -171,13 +163,10 @@ public sealed class PassCheckPurchaseUIForm : SeasonBoundForm
 
     internal static GameObject Build(GameHost host)
     {
-        var (go, f) = UiKit.Form<PassCheckPurchaseUIForm>(host, popUp: true);
-        var p = UiKit.Panel(host, go, Size).GameObject;
-        UiKit.TitleBand(host, p, Size, "VIP pass", ButtonStyle.Accent);
-        UiKit.Text(host, p, "text", "Unlock the VIP rewards of every tier, 8 lives and the VIP frame until the season ends.", 40, new Vector2(0, 120), new Vector2(720, 200));
+        var (go, f, p) = UiKit.PopUp<PassCheckPurchaseUIForm>(host, Size, TextIds.VipPass);
+        UiKit.Localized(UiKit.Text(host, p, "text", "", 40, new Vector2(0, 120), new Vector2(720, 200)), TextIds.VipPassInfo);
         f._Clock = UiKit.Countdown(host, p, "clock", 40, new Vector2(0, -60), new Vector2(500, 60), onDark: false);
         f._Clock.Ended.AddListener(f.OnCloseRequest);
-        f.SetClickHandler(UiKit.CloseBadge(host, p, Size).GameObject, _ => f.OnCloseRequest());
         var buy = UiKit.Button(host, p, "buy", "", new Vector2(0, -280), new Vector2(420, 130), ButtonStyle.Accent);
         f._Price = buy.Label;
         f.SetClickHandler(buy.GameObject, _ => f.OnBuy());
@@ -222,14 +211,11 @@ public sealed class RemoveAdsUIForm : BaseUIForm
 
     internal static GameObject Build(GameHost host)
     {
-        var (go, f) = UiKit.Form<RemoveAdsUIForm>(host, popUp: true);
-        var p = UiKit.Panel(host, go, Size).GameObject;
-        UiKit.TitleBand(host, p, Size, "No more adverts");
+        var (go, f, p) = UiKit.PopUp<RemoveAdsUIForm>(host, Size, TextIds.NoMoreAdverts);
         UiKit.Icon(host, p, "lock", "Lock", new Vector2(-150, 150), 180);
         UiKit.Icon(host, p, "coin", "Coin", new Vector2(100, 150), 120);
         f._CoinNum = UiKit.Text(host, p, "coins", "", 56, new Vector2(250, 150), new Vector2(220, 90), UiPalette.Accent);
-        UiKit.Text(host, p, "text", "Play without adverts between levels.", 40, new Vector2(0, -30), new Vector2(720, 100));
-        f.SetClickHandler(UiKit.CloseBadge(host, p, Size).GameObject, _ => f.OnCloseRequest());
+        UiKit.Localized(UiKit.Text(host, p, "text", "", 40, new Vector2(0, -30), new Vector2(720, 100)), TextIds.NoAdvertsInfo);
         var buy = UiKit.Button(host, p, "buy", "", new Vector2(0, -250), new Vector2(420, 130), ButtonStyle.Accent);
         f._Price = buy.Label;
         f.SetClickHandler(buy.GameObject, _ => f.OnBuyClick());
@@ -289,7 +275,7 @@ public sealed class RemoveAdsWinUIForm : MessageListenerBehaviour
         var strip = UiKit.Panel(host, parent, nameof(RemoveAdsWinUIForm), pos, new Vector2(760, 130), UiKit.DarkPanelSprite);
         var w = strip.GameObject.AddComponent<RemoveAdsWinUIForm>();
         UiKit.Icon(host, strip.GameObject, "lock", "Lock", new Vector2(-320, 0), 90);
-        UiKit.TextOnDark(host, strip.GameObject, "text", "No more adverts", 36, new Vector2(-130, 18), new Vector2(300, 50));
+        UiKit.Localized(UiKit.TextOnDark(host, strip.GameObject, "text", "", 36, new Vector2(-130, 18), new Vector2(300, 50)), TextIds.NoMoreAdverts);
         UiKit.Icon(host, strip.GameObject, "coin", "Coin", new Vector2(-220, -30), 50);
         w._CoinNum = UiKit.TextOnDark(host, strip.GameObject, "_CoinNum", "", 34, new Vector2(-110, -30), new Vector2(180, 44));
         w._Buy = UiKit.Button(host, strip.GameObject, "_Buy", "", new Vector2(250, 0), new Vector2(220, 96), ButtonStyle.Accent);

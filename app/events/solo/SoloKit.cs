@@ -111,10 +111,6 @@ public static class SoloRewardForms
 /// <summary>Texts and the preview bubble the solo widgets share.</summary>
 public static class SoloTexts
 {
-    /// <summary>The sheet text of an id, or the game's own wording while the sheet has none.</summary>
-    public static string Get(int id, string fallback) =>
-        LanguageMgr.Instance.HasText(id) ? LanguageMgr.Instance.GetText(id) : fallback;
-
     /// <summary>A gift's items in the bubble beside an element; none when bubbles cannot show here.</summary>
     public static PreviewUIForm? PreviewGift(GameObject anchor, PreviewArrow arrow, int giftId, PreviewKind kind, float scale = 0.7f)
     {

@@ -30,10 +30,8 @@ public sealed class LevelArrowUIForm : BaseUIForm
 
     internal static GameObject Build(GameHost host)
     {
-        var (go, f) = UiKit.Form<LevelArrowUIForm>(host, true);
-        var p = UiKit.Panel(host, go, "_Panel", Vector2.Zero, PanelSize).GameObject;
-        UiKit.Panel(host, p, "TileImage", new Vector2(0, 370), new Vector2(680, 140), "ButtonYellow");
-        f._Title = UiKit.Title(host, p, "", new Vector2(0, 376), 72, new Vector2(760, 110), "_Title");
+        var (go, f, p) = UiKit.PopUp<LevelArrowUIForm>(host, PanelSize, "", names: LevelKindDress.Names);
+        f._Title = f.Frame!.Title;
         f._Item = UiKit.Icon(host, p, "_Item", "Hammer", new Vector2(0, 130), new Vector2(240, 240));
         f._Conxt = UiKit.Text(host, p, "_Conxt", "", 42, new Vector2(0, -70), new Vector2(760, 140), UiPalette.TextOnLight);
         var buy = UiKit.Button(host, p, "_Buy", "", new Vector2(0, -280), new Vector2(380, 140), ButtonStyle.Primary);
@@ -41,8 +39,8 @@ public sealed class LevelArrowUIForm : BaseUIForm
         buy.Label!.GameObject.GetComponent<RectTransform>()!.AnchoredPosition = new Vector2(40, 4);
         UiKit.Icon(host, buy.GameObject, "coin", "Coin", new Vector2(-120, 4), new Vector2(80, 80));
         f._BuyText = buy.Label!;
-        f._Collect = UiKit.Button(host, p, "_Collect", "Collect", new Vector2(0, -280), new Vector2(380, 140), ButtonStyle.Primary).GameObject;
-        f._Close = UiKit.CloseBadge(host, p, PanelSize, "_Close").GameObject;
+        f._Collect = UiKit.LocalizedButton(host, p, "_Collect", TextIds.Collect, new Vector2(0, -280), new Vector2(380, 140), ButtonStyle.Primary).GameObject;
+        f._Close = f.Frame.Close!.GameObject;
         return go;
     }
 
@@ -67,19 +65,19 @@ public sealed class LevelArrowUIForm : BaseUIForm
         LevelBoard.Current.SetInteractable(false);
     }
 
-    record Card(string Sprite, int Title, int Desc, string Row, string TitleText, string DescText, string[] Messages);
+    record Card(string Sprite, int Title, int Desc, string Row, string[] Messages);
 
     static Card? CardOf(WalletItemType item) => item switch
     {
-        WalletItemType.HAMMER => new("Hammer", 512, 513, "Hammer", "Hammer", "Smash one piece of your choice.", new[] { ProConst.MESSAGE_UPDATE_DATA_HAMMER }),
-        WalletItemType.HORIZ => new("Horizon", 514, 515, "Horiz", "Horizontal Rocket", "Clears a whole row.", new[] { ProConst.MESSAGE_UPDATE_DATA_HORIZ }),
-        WalletItemType.VERT => new("Vertical", 516, 517, "Vert", "Vertical Rocket", "Clears a whole column.", new[] { ProConst.MESSAGE_UPDATE_DATA_VERT }),
-        WalletItemType.DICE => new("Shuffle", 518, 519, "Dice", "Shuffle", "Mixes every piece on the board.", new[] { ProConst.MESSAGE_UPDATE_DATA_DICE }),
-        WalletItemType.BOMB => new("Bomb", 191, 192, "Bomb", "Bomb", "Starts the level with a bomb on the board.",
+        WalletItemType.HAMMER => new("Hammer", 512, 513, "Hammer", new[] { ProConst.MESSAGE_UPDATE_DATA_HAMMER }),
+        WalletItemType.HORIZ => new("Horizon", 514, 515, "Horiz", new[] { ProConst.MESSAGE_UPDATE_DATA_HORIZ }),
+        WalletItemType.VERT => new("Vertical", 516, 517, "Vert", new[] { ProConst.MESSAGE_UPDATE_DATA_VERT }),
+        WalletItemType.DICE => new("Shuffle", 518, 519, "Dice", new[] { ProConst.MESSAGE_UPDATE_DATA_DICE }),
+        WalletItemType.BOMB => new("Bomb", 191, 192, "Bomb",
             new[] { ProConst.MESSAGE_UPDATE_DATA_LEVEL_FRONT_1, ProConst.MESSAGE_UPDATE_DATA_LEVEL_FRONT_UNLIMITED_1 }),
-        WalletItemType.CUBE => new("Exchange", 189, 190, "Cube", "Colour Ball", "Starts the level with a colour ball.",
+        WalletItemType.CUBE => new("Exchange", 189, 190, "Cube",
             new[] { ProConst.MESSAGE_UPDATE_DATA_LEVEL_FRONT_2, ProConst.MESSAGE_UPDATE_DATA_LEVEL_FRONT_UNLIMITED_2 }),
-        WalletItemType.PLANES => new("Missle", 193, 194, "Planes", "Missiles", "Starts the level with two missiles.",
+        WalletItemType.PLANES => new("Missle", 193, 194, "Planes",
             new[] { ProConst.MESSAGE_UPDATE_DATA_LEVEL_FRONT_3, ProConst.MESSAGE_UPDATE_DATA_LEVEL_FRONT_UNLIMITED_3 }),
         _ => null,
     };
@@ -87,8 +85,8 @@ public sealed class LevelArrowUIForm : BaseUIForm
     void Fill(Card c, bool price)
     {
         if (_Item != null) _Item.Sprite = c.Sprite;
-        if (_Title != null) _Title.Text = LevelTexts.T(c.Title, c.TitleText);
-        if (_Conxt != null) _Conxt.Text = LevelTexts.T(c.Desc, c.DescText);
+        if (_Title != null) UiKit.Localized(_Title, c.Title);
+        if (_Conxt != null) UiKit.Localized(_Conxt, c.Desc);
         if (!price) return;
         var row = ExcelManager.Instance.GetRowByKey<Common.Sheet1>(c.Row);
         _price = row?.Consume ?? 0;
@@ -139,7 +137,7 @@ public sealed class LevelArrowUIForm : BaseUIForm
 
     void ShowClose()
     {
-        _Close?.SetActive(true);
+        Frame?.Leave();
         SetClickHandler(_Close, _ => OnCloseClicked());
     }
 
@@ -181,9 +179,10 @@ public sealed class LevelArrowUIForm : BaseUIForm
         LevelBoard.Current.SetInteractable(true);
     }
 
+    /// <summary>The back request, the mask and the close badge; on an unlock card they collect the booster, as its one button does.</summary>
     public override void OnCloseRequest()
     {
-        if (_unlockCard) return;
+        if (_unlockCard) { OnCollectClicked(); return; }
         UnwatchItem();
         base.CloseSelf();
         LevelBoard.Current.SetInteractable(true);

@@ -1,24 +1,31 @@
 using System.Numerics;
+using Match3.Board;
 using Match3.Engine;
 
 namespace Match3.App;
 
-/// <summary>The dressed head of a level form: panel, ribbon with the title, and the difficulty subtitle.</summary>
-internal sealed class LevelDress
+/// <summary>
+/// The level's kind over a level form's frame: the difficulty subtitle under the title, the title
+/// "text number", and the kind's colours on the panel, the ribbon and the title.
+/// </summary>
+internal sealed class LevelKindDress
 {
-    public Image Panel = null!, Ribbon = null!;
-    public UiText Title = null!;
+    /// <summary>The template names of a level form's frame.</summary>
+    public static readonly FrameNames Names = new("_Panel", "TileImage", "_Title", "_Close");
+
+    public PopUpFrame Frame = null!;
     public GameObject? Subtitle;
     public Image? SubtitleImage;
     public UiText? SubtitleText;
 
-    public static LevelDress Build(GameHost host, GameObject form, Vector2 size, float panelY, bool subtitle, ButtonStyle ribbon = ButtonStyle.Accent)
+    public Image Panel => Frame.Panel;
+    public UiText Title => Frame.Title;
+
+    public static LevelKindDress Build(GameHost host, PopUpFrame frame)
     {
-        var d = new LevelDress { Panel = UiKit.Panel(host, form, "_Panel", new Vector2(0, panelY), size) };
-        var p = d.Panel.GameObject;
-        (d.Ribbon, d.Title) = UiKit.TitleBand(host, p, size, "", ribbon, "TileImage", "_Title");
-        if (!subtitle) return d;
-        float top = size.Y / 2 - 60;
+        var d = new LevelKindDress { Frame = frame };
+        var p = frame.GameObject;
+        float top = frame.Size.Y / 2 - 60;
         d.Subtitle = UiKit.Panel(host, p, "subtitle", new Vector2(0, top - 110), new Vector2(380, 70), UiKit.DarkPanelSprite).GameObject;
         d.SubtitleImage = UiKit.Icon(host, d.Subtitle, "subtitleImage", "Star", new Vector2(-150, 0), new Vector2(56, 56));
         d.SubtitleText = UiKit.Text(host, d.Subtitle, "subtitleText", "", 42, new Vector2(20, 0), new Vector2(300, 64), Color4.White);
@@ -29,28 +36,80 @@ internal sealed class LevelDress
     /// <summary>The kind's dress, the title "text number" and the kind's subtitle; returns the restore action.</summary>
     public Action Apply(LevelKind kind, Image? content, int number, int titleId)
     {
-        var restore = LevelDifficultySkin.ApplyToForm(Title, Panel, content, kind, Subtitle, SubtitleText, SubtitleImage, Ribbon);
+        var restore = LevelDifficultySkin.ApplyToForm(Title, Panel, content, kind, Subtitle, SubtitleText, SubtitleImage, Frame.Ribbon);
         if (kind is not (LevelKind.Normal or LevelKind.Hard or LevelKind.SuperHard or LevelKind.GoldLevels)) return restore;
-        Title.Text = TitleText(titleId) + " " + number.ToString(System.Globalization.CultureInfo.InvariantCulture);
-        if (SubtitleText != null) SubtitleText.Text = LevelTexts.T(LevelDifficultySkin.SubtitleId(kind), kind == LevelKind.SuperHard ? "Super Hard" : kind == LevelKind.Hard ? "Hard" : "Normal");
+        UiKit.Localized(Title, () => UiKit.Tr(titleId) + " " + number.ToString(System.Globalization.CultureInfo.InvariantCulture));
+        if (SubtitleText != null) UiKit.Localized(SubtitleText, LevelDifficultySkin.SubtitleId(kind));
         return restore;
     }
-
-    static string TitleText(int id) => LevelTexts.T(id, id == 2811 ? "Competition Level" : "Level");
 }
 
-/// <summary>The goals panel with its three slots and the booster row under it, shared by the pre-level and restart forms.</summary>
-internal static class LevelGoalsAndBoosters
+/// <summary>
+/// The pre-level and restart forms: the level's frame in its kind's dress, the goals panel with its three
+/// slots (or the three-stage bonus in their place), the booster row, and Play beside the advert Play.
+/// </summary>
+public abstract class LevelGoalsForm : BaseUIForm
 {
+    internal GameObject? _Close, _Play, _ADPlay, _Target;
+    internal LevelKindDress? _dress;
+    internal Image? _Common;
+    internal readonly List<CollectionTarget> elementObjs = new();
+    internal List<LevelFrontProp> PropList = new();
+    internal LevelFormEvents? _events;
+    protected int _level;
+    protected EliminateLevelDifficulty _difficulty = EliminateLevelDifficulty.Normal;
+    protected Action? _restore;
+
     /// <summary>Where the goals panel stands; the three-stage bonus takes its place while it runs.</summary>
     public static readonly Vector2 GoalsAt = new(0, 170);
+    static readonly Vector2 PanelSize = new(940, 1240);
 
-    public static (Image common, List<CollectionTarget> slots, List<LevelFrontProp> props) Build(GameHost host, GameObject panel, BaseUIForm form)
+    /// <summary>The frame, the goals and the boosters, and the play button (its label the sheet text of <paramref name="play"/>) beside its advert "+2".</summary>
+    protected static (GameObject go, T form, GameObject panel) BuildGoalsForm<T>(GameHost host, int play) where T : LevelGoalsForm, new()
     {
-        var common = UiKit.Panel(host, panel, "_Common", GoalsAt, new Vector2(800, 300), "PanelDark");
-        var slots = new List<CollectionTarget>();
-        for (int i = 0; i < 3; i++) slots.Add(CollectionTarget.Build(host, common.GameObject, "element" + i, new Vector2((i - 1) * 230, 0)));
-        UiKit.Text(host, panel, "_SelectBoosters", "Select boosters", 40, new Vector2(0, -60), new Vector2(800, 60), UiPalette.TextCaption);
-        return (common, slots, LevelFrontProp.BuildRow(host, panel, -200, form));
+        var (go, f, p) = UiKit.PopUp<T>(host, PanelSize, "", TitleRole.Level, at: new Vector2(0, 40), names: LevelKindDress.Names);
+        f._dress = LevelKindDress.Build(host, f.Frame!);
+        f._Close = f.Frame!.Close!.GameObject;
+        f._Common = UiKit.Panel(host, p, "_Common", GoalsAt, new Vector2(800, 300), "PanelDark");
+        f._Target = f._Common.GameObject;
+        for (int i = 0; i < 3; i++) f.elementObjs.Add(CollectionTarget.Build(host, f._Target, "element" + i, new Vector2((i - 1) * 230, 0)));
+        UiKit.Localized(UiKit.Text(host, p, "_SelectBoosters", "", 40, new Vector2(0, -60), new Vector2(800, 60), UiPalette.TextCaption), TextIds.SelectBoosters);
+        f.PropList = LevelFrontProp.BuildRow(host, p, -200, f);
+        f._events = LevelFormEvents.Build(host, p, GoalsAt);
+        f._Play = UiKit.LocalizedButton(host, p, "_Play", play, new Vector2(0, -450), new Vector2(355, 140), ButtonStyle.Primary).GameObject;
+        var adPlay = UiKit.Button(host, p, "_ADPlay", "", new Vector2(200, -450), new Vector2(300, 140), ButtonStyle.Secondary);
+        UiKit.Localized(adPlay.Label!, () => UiKit.Tr(play) + " +2");
+        f._ADPlay = adPlay.GameObject;
+        return (go, f, p);
+    }
+
+    /// <summary>The goals of a level; while the three-stage bonus runs it stands in their place.</summary>
+    protected bool ShowGoals(int level)
+    {
+        bool stage = LevelNeighbours.ThirdOrderStarted();
+        _Target?.SetActive(!stage);
+        if (!stage) CollectionTarget.FillFromLevel(elementObjs, level);
+        return !stage;
+    }
+
+    /// <summary>Takes the chosen boosters for the start: their board props join <paramref name="props"/>; returns what was spent.</summary>
+    protected List<WalletItemType> TakeBoosters(string source, List<EliminatePreLevelPropType> props)
+    {
+        var spent = new List<WalletItemType>();
+        foreach (var p in PropList)
+        {
+            var used = p.TakeForStart(source, spent);
+            if (used != null) props.AddRange(LevelFrontProp.PropsOf(used.Value));
+        }
+        return spent;
+    }
+
+    /// <summary>The advert Play beside Play, or Play alone in the middle.</summary>
+    protected void ShowAdPlay(bool ad)
+    {
+        _ADPlay?.SetActive(ad);
+        if (_Play == null) return;
+        UiKit.SetWidth(_Play, ad ? 280 : 355);
+        UiKit.SetX(_Play, ad ? -170 : 0);
     }
 }

@@ -11,20 +11,12 @@ namespace Match3.App;
 /// and the advert Play that adds two boosters. Play spends a life (or opens the lives form), takes
 /// the chosen boosters, covers the loading with the level-loading form and hands the level over.
 /// </summary>
-public sealed class LevelFrontUIForm : BaseUIForm
+public sealed class LevelFrontUIForm : LevelGoalsForm
 {
-    internal GameObject? _Close, _Play, _ADPlay, _Target, _CommonLevel, _CoinLevel;
-    internal LevelDress? _dress;
-    internal Image? _Common;
-    internal readonly List<CollectionTarget> elementObjs = new();
-    internal List<LevelFrontProp> PropList = new();
+    internal GameObject? _CommonLevel, _CoinLevel;
     internal HotAirBalloonLevelFrontItem? _HotAirBalloon;
-    internal LevelFormEvents? _events;
 
-    int _level;
-    EliminateLevelDifficulty _difficulty = EliminateLevelDifficulty.Normal;
     Action? _onClose;
-    Action? _restore;
     bool _starting;
 
     public int LevelToStart => _level;
@@ -32,24 +24,12 @@ public sealed class LevelFrontUIForm : BaseUIForm
 
     public static LevelFrontUIForm? Show() => Forms.Open<LevelFrontUIForm>();
 
-    static readonly Vector2 PanelSize = new(940, 1240);
-
     internal static GameObject Build(GameHost host)
     {
-        var (go, f) = UiKit.Form<LevelFrontUIForm>(host, true);
-        var p = (f._dress = LevelDress.Build(host, go, PanelSize, 40, true)).Panel.GameObject;
-        f._CommonLevel = UiKit.Text(host, p, "_CommonLevel", "Collect the goals!", 40, new Vector2(0, 370), new Vector2(800, 60), UiPalette.TextOnLight).GameObject;
-        f._CoinLevel = UiKit.Text(host, p, "_CoinLevel", "Gold coin level: collect the coins!", 40, new Vector2(0, 370), new Vector2(800, 60), UiPalette.TextOnLight).GameObject;
-        var (common, slots, props) = LevelGoalsAndBoosters.Build(host, p, f);
-        f._Common = common;
-        f._Target = common.GameObject;
-        f.elementObjs.AddRange(slots);
-        f.PropList = props;
-        f._events = LevelFormEvents.Build(host, p, LevelGoalsAndBoosters.GoalsAt);
-        f._Play = UiKit.Button(host, p, "_Play", "Play", new Vector2(0, -450), new Vector2(355, 140), ButtonStyle.Primary).GameObject;
-        f._ADPlay = UiKit.Button(host, p, "_ADPlay", "Play +2", new Vector2(200, -450), new Vector2(300, 140), ButtonStyle.Secondary).GameObject;
-        f._Close = UiKit.CloseBadge(host, p, PanelSize, "_Close").GameObject;
-        f._HotAirBalloon = HotAirBalloonLevelFrontItem.Build(host, go, f._dress.Panel.RectTransform);
+        var (go, f, p) = BuildGoalsForm<LevelFrontUIForm>(host, TextIds.Play);
+        f._CommonLevel = UiKit.Localized(UiKit.Text(host, p, "_CommonLevel", "", 40, new Vector2(0, 370), new Vector2(800, 60), UiPalette.TextOnLight), TextIds.CollectTheGoals).GameObject;
+        f._CoinLevel = UiKit.Localized(UiKit.Text(host, p, "_CoinLevel", "", 40, new Vector2(0, 370), new Vector2(800, 60), UiPalette.TextOnLight), TextIds.GoldCoinLevel).GameObject;
+        f._HotAirBalloon = HotAirBalloonLevelFrontItem.Build(host, go, f._dress!.Panel.RectTransform);
         return go;
     }
 
@@ -86,7 +66,7 @@ public sealed class LevelFrontUIForm : BaseUIForm
         SetClickHandler(_Play, _ => OnPlayClicked());
         SetupAdPlay(kind != LevelKind.GoldLevels);
         SetClickHandler(_ADPlay, _ => OnAdPlayClicked());
-        _Close?.SetActive(LevelRows.PastMandatory());
+        Frame?.LeaveIf(LevelRows.PastMandatory(), TextIds.PlayLevelToGoOn);
         _HotAirBalloon?.Show(OnCloseRequest);
     }
 
@@ -111,27 +91,11 @@ public sealed class LevelFrontUIForm : BaseUIForm
         SetClickHandler(_Play, _ => OnPlayClicked());
         SetupAdPlay(kind != LevelKind.GoldLevels);
         SetClickHandler(_ADPlay, _ => OnCompetitionAdPlayClicked());
-        _Close?.SetActive(true);
+        Frame?.Leave();
         _HotAirBalloon?.Show(OnCloseRequest);
     }
 
-    void ShowGoals(int level)
-    {
-        bool stage = LevelNeighbours.ThirdOrderStarted();
-        _Target?.SetActive(!stage);
-        if (!stage) CollectionTarget.FillFromLevel(elementObjs, level);
-    }
-
-    void SetupAdPlay(bool allowed)
-    {
-        bool ad = allowed && LevelLinks.CanShowRewardedVideo("play");
-        _ADPlay?.SetActive(ad);
-        if (_Play != null)
-        {
-            UiKit.SetWidth(_Play, ad ? 280 : 355);
-            UiKit.SetX(_Play, ad ? -170 : 0);
-        }
-    }
+    void SetupAdPlay(bool allowed) => ShowAdPlay(allowed && LevelLinks.CanShowRewardedVideo("play"));
 
     void SetSkin(LevelKind kind, int number, int titleId)
     {
@@ -145,6 +109,7 @@ public sealed class LevelFrontUIForm : BaseUIForm
     {
         _onClose?.Invoke();
         if (LevelRows.PastMandatory()) CloseSelf();
+        else Frame?.ShowReason();
     }
 
     public void OnCloseClicked()
@@ -208,12 +173,7 @@ public sealed class LevelFrontUIForm : BaseUIForm
 
     public void StartLevel(int level, List<EliminatePreLevelPropType> props)
     {
-        var spent = new List<WalletItemType>();
-        foreach (var p in PropList)
-        {
-            var used = p.TakeForStart("LevelFrontUIForm", spent);
-            if (used != null) props.AddRange(LevelFrontProp.PropsOf(used.Value));
-        }
+        var spent = TakeBoosters("LevelFrontUIForm", props);
         // the three-stage bonus's boosters come free with the level
         var (activity, style) = LevelNeighbours.ThirdOrderBoosters();
         LevelNeighbours.ThirdOrderBeginLevel();
@@ -243,7 +203,7 @@ public sealed class LevelLoagingUIForm : BaseUIForm
         f._shape = UiKit.Icon(host, go, "_shape", "Match1", new Vector2(-120, 120), new Vector2(220, 220));
         f._poper = UiKit.Icon(host, go, "_poper", "Bomb", new Vector2(120, 120), new Vector2(220, 220));
         f._lauguage = UiKit.Text(host, go, "_lauguage", "", 60, new Vector2(0, -120), new Vector2(900, 100), UiPalette.Panel);
-        f._lauguage.OutlineColor = Colors.Hex("#1A2240");
+        f._lauguage.OutlineColor = UiPalette.Outline;
         f._lauguage.OutlineWidth = 4;
         return go;
     }
@@ -254,6 +214,6 @@ public sealed class LevelLoagingUIForm : BaseUIForm
         int i = GameHost.Current.Random.Range(0, Shapes.Length);
         if (_shape != null) _shape.Sprite = Shapes[i];
         if (_poper != null) _poper.Sprite = Boosters[i];
-        if (_lauguage != null) _lauguage.Text = LevelTexts.T(1701, "Loading") + "...";
+        if (_lauguage != null) UiKit.Localized(_lauguage, () => UiKit.Tr(TextIds.Loading) + "...");
     }
 }

@@ -13,7 +13,7 @@ public sealed class LevelQuitUIForm : BaseUIForm
     internal LevelResurreclCollectTips? _Tips;
     internal DoublingIndividualQuit? _DoublingQuit;
     internal WinStreakFailTips? _WinStreakFailTips;
-    internal LevelDress? _dress;
+    internal LevelKindDress? _dress;
     internal Image? _Common;
     Action? _restore;
     QuitStage _page;
@@ -32,10 +32,10 @@ public sealed class LevelQuitUIForm : BaseUIForm
 
     internal static GameObject Build(GameHost host)
     {
-        var (go, f) = UiKit.Form<LevelQuitUIForm>(host, true);
-        var p = (f._dress = LevelDress.Build(host, go, PanelSize, 0, true)).Panel.GameObject;
+        var (go, f, p) = UiKit.PopUp<LevelQuitUIForm>(host, PanelSize, "", TitleRole.Level, names: LevelKindDress.Names);
+        f._dress = LevelKindDress.Build(host, f.Frame!);
         f._Common = UiKit.Panel(host, p, "_Common", new Vector2(0, 40), new Vector2(780, 320), "PanelDark");
-        f._UI1 = UiKit.Text(host, f._Common.GameObject, "_UI1", "Leave the level?\nYou will lose a life.", 50, Vector2.Zero, new Vector2(740, 280), UiPalette.Panel).GameObject;
+        f._UI1 = UiKit.Localized(UiKit.Text(host, f._Common.GameObject, "_UI1", "", 50, Vector2.Zero, new Vector2(740, 280), UiPalette.Panel), TextIds.LeaveLevel).GameObject;
         f._UI2 = UiRoot.CreateElement(host, "_UI2", f._Common.GameObject).GameObject;
         f._UI2.GetComponent<RectTransform>()!.Stretch();
         // The second page: the same loss tips as the revive offer's.
@@ -45,8 +45,8 @@ public sealed class LevelQuitUIForm : BaseUIForm
         // The third page: the crown race's streak falling back to its first step.
         f._DoublingQuit = DoublingIndividualQuit.Build(host, f._Common.GameObject);
         f._WinStreakFailTips = WinStreakFailTips.Build(host, p, new Vector2(0, -175));
-        f._Play = UiKit.Button(host, p, "_Play", "Give up", new Vector2(0, -290), new Vector2(380, 140), ButtonStyle.Danger).GameObject;
-        f._Close = UiKit.CloseBadge(host, p, PanelSize, "_Close").GameObject;
+        f._Play = UiKit.LocalizedButton(host, p, "_Play", TextIds.GiveUp, new Vector2(0, -290), new Vector2(380, 140), ButtonStyle.Danger).GameObject;
+        f._Close = f.Frame!.Close!.GameObject;
         return go;
     }
 

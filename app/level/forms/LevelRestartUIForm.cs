@@ -7,44 +7,24 @@ using Match3.Engine;
 namespace Match3.App;
 
 /// <summary>Try again after a lost level: goals, boosters, the life it costs, Replay and the advert Replay.</summary>
-public sealed class LevelRestartUIForm : BaseUIForm
+public sealed class LevelRestartUIForm : LevelGoalsForm
 {
-    internal GameObject? _Close, _Play, _ADPlay, _Target, _Life;
+    internal GameObject? _Life;
     internal UiText? _LifeNum;
-    internal LevelDress? _dress;
-    internal Image? _Common;
-    internal readonly List<CollectionTarget> elementObjs = new();
-    internal List<LevelFrontProp> PropList = new();
-    internal LevelFormEvents? _events;
-    int _level;
-    EliminateLevelDifficulty _difficulty = EliminateLevelDifficulty.Normal;
-    Action? _restore;
 
     public int LevelToReplay => _level;
 
     public static LevelRestartUIForm? Show() => Forms.Open<LevelRestartUIForm>();
 
-    static readonly Vector2 PanelSize = new(940, 1240);
-
     internal static GameObject Build(GameHost host)
     {
-        var (go, f) = UiKit.Form<LevelRestartUIForm>(host, true);
-        var p = (f._dress = LevelDress.Build(host, go, PanelSize, 40, true)).Panel.GameObject;
-        UiKit.Text(host, p, "tryAgain", "Try again!", 48, new Vector2(0, 370), new Vector2(800, 70), UiPalette.TextOnLight);
-        var (common, slots, props) = LevelGoalsAndBoosters.Build(host, p, f);
-        f._Common = common;
-        f._Target = common.GameObject;
-        f.elementObjs.AddRange(slots);
-        f.PropList = props;
-        f._events = LevelFormEvents.Build(host, p, LevelGoalsAndBoosters.GoalsAt);
-        var play = UiKit.Button(host, p, "_Play", "Replay", new Vector2(0, -450), new Vector2(355, 140), ButtonStyle.Primary);
-        f._Play = play.GameObject;
-        play.Label!.GameObject.GetComponent<RectTransform>()!.AnchoredPosition = new Vector2(-40, 4);
-        UiKit.Icon(host, f._Play, "lifeIcon", "Life", new Vector2(100, 4), new Vector2(70, 70));
-        f._LifeNum = UiKit.Text(host, f._Play, "_LifeNum", "", 36, new Vector2(100, 0), new Vector2(70, 50), Color4.White);
+        var (go, f, p) = BuildGoalsForm<LevelRestartUIForm>(host, TextIds.Replay);
+        UiKit.Localized(UiKit.Text(host, p, "tryAgain", "", 48, new Vector2(0, 370), new Vector2(800, 70), UiPalette.TextOnLight), TextIds.TryAgain);
+        var play = f._Play!;
+        UiKit.LabelOf(play)!.GameObject.GetComponent<RectTransform>()!.AnchoredPosition = new Vector2(-40, 4);
+        UiKit.Icon(host, play, "lifeIcon", "Life", new Vector2(100, 4), new Vector2(70, 70));
+        f._LifeNum = UiKit.Text(host, play, "_LifeNum", "", 36, new Vector2(100, 0), new Vector2(70, 50), Color4.White);
         f._Life = UiRoot.CreateElement(host, "_Life", p).GameObject;
-        f._ADPlay = UiKit.Button(host, p, "_ADPlay", "Replay +2", new Vector2(200, -450), new Vector2(300, 140), ButtonStyle.Secondary).GameObject;
-        f._Close = UiKit.CloseBadge(host, p, PanelSize, "_Close").GameObject;
         return go;
     }
 
@@ -54,12 +34,10 @@ public sealed class LevelRestartUIForm : BaseUIForm
         LevelBoard.Current.SetInteractable(false);
         UiKit.Sound("UI_PopUp");
         foreach (var p in PropList) p.Init();
-        bool ad = LevelLinks.CanShowRewardedVideo("tryagain");
-        _ADPlay?.SetActive(ad);
-        if (_Play != null) { UiKit.SetWidth(_Play, ad ? 280 : 355); UiKit.SetX(_Play, ad ? -170 : 0); }
+        ShowAdPlay(LevelLinks.CanShowRewardedVideo("tryagain"));
         SetClickHandler(_ADPlay, _ => OnAdReplayClicked());
         SetClickHandler(_Play, _ => OnReplayClicked());
-        _Close?.SetActive(LevelRows.PastMandatory());
+        Frame?.LeaveIf(LevelRows.PastMandatory(), TextIds.PlayLevelToGoOn);
         SetClickHandler(_Close, _ => OnCloseClicked());
     }
 
@@ -87,18 +65,12 @@ public sealed class LevelRestartUIForm : BaseUIForm
         SetSkin(row == null ? kind : LevelRows.ToKind(row.Type), LevelSessionStats.CompetitionLevel, 2811);
     }
 
-    void ShowGoals(int level)
+    new void ShowGoals(int level)
     {
-        bool stage = LevelNeighbours.ThirdOrderStarted();
-        _Target?.SetActive(!stage);
-        if (stage) return;
-        if (_LifeNum != null) _LifeNum.Text = LevelLives.UnlimitedRunning() ? "∞" : "-1";
-        CollectionTarget.FillFromLevel(elementObjs, level);
+        if (base.ShowGoals(level) && _LifeNum != null) _LifeNum.Text = LevelLives.UnlimitedRunning() ? "∞" : "-1";
     }
 
     void SetSkin(LevelKind kind, int number, int titleId) => _restore = _dress?.Apply(kind, _Common, number, titleId);
-
-    public override void OnCloseRequest() { }
 
     public override void CloseSelf(GameObject? clicked = null)
     {
@@ -134,12 +106,7 @@ public sealed class LevelRestartUIForm : BaseUIForm
 
     void Replay(int level, List<EliminatePreLevelPropType> props)
     {
-        var spent = new List<WalletItemType>();
-        foreach (var p in PropList)
-        {
-            var used = p.TakeForStart("LevelRestartUIForm", spent);
-            if (used != null) props.AddRange(LevelFrontProp.PropsOf(used.Value));
-        }
+        var spent = TakeBoosters("LevelRestartUIForm", props);
         var (activity, style) = LevelNeighbours.ThirdOrderBoosters();
         LevelNeighbours.ThirdOrderBeginLevel();
         CloseSelf();
@@ -153,6 +120,6 @@ public sealed class LevelRestartUIForm : BaseUIForm
         LevelBoard.Current.EndLevel();
         CloseSelf();
         UIManager.Instance.OpenUIFormByName<BaseUIForm>(ProConst.MAIN_UI_FROMS);
-        MessageCenter.SendMessage("MESSAGE_LEVEL_FAIL_BACK_TO_MAIN_UI_FORM", null);
+        MessageCenter.SendMessage(ProConst.MESSAGE_LEVEL_FAIL_BACK_TO_MAIN_UI_FORM, null);
     }
 }

@@ -117,9 +117,12 @@ public sealed class LevelResurreclCollectTips : MessageListenerBehaviour
         if (_chosen.Count == 0) { done(false); return; }
         AnimateBearAndBubble();
         if (_BubbleText != null)
-            _BubbleText.Text = _chosen.Count == 1
-                ? LevelTexts.T(2601, "Don't give up! You would lose {0}!", LanguageMgr.Instance.GetText(_chosen[0].TextId()))
-                : LevelTexts.T(2602, "Don't give up! You would lose {0} and {1}!", LanguageMgr.Instance.GetText(_chosen[0].TextId()), LanguageMgr.Instance.GetText(_chosen[1].TextId()));
+        {
+            var ids = _chosen.Select(c => c.TextId()).ToArray();
+            UiKit.Localized(_BubbleText, () => ids.Length == 1
+                ? UiKit.Tr(TextIds.LoseOne, UiKit.Tr(ids[0]))
+                : UiKit.Tr(TextIds.LoseTwo, UiKit.Tr(ids[0]), UiKit.Tr(ids[1])));
+        }
         foreach (var c in _chosen) c.ShowAction();
         done(true);
         GameObject.SetActive(true);
@@ -284,14 +287,15 @@ public sealed class LevelResurreclScrollView : MessageListenerBehaviour
     }
 
     /// <summary>One page of the pager: its icon on the left and its buy button on the right.</summary>
-    internal static T Page<T>(GameHost host, GameObject parent, BaseUIForm form, string icon, (string sprite, string text, string outline) buy, Action<T> onBuy)
+    internal static T Page<T>(GameHost host, GameObject parent, BaseUIForm form, string icon, (string sprite, int text, string outline) buy, Action<T> onBuy)
         where T : MessageListenerBehaviour, new()
     {
         var rt = UiRoot.CreateElement(host, "_" + typeof(T).Name, parent);
         rt.Stretch();
         var item = rt.GameObject.AddComponent<T>();
         UiKit.Icon(host, rt.GameObject, "icon", icon, new Vector2(-280, 0), new Vector2(140, 140));
-        var button = UiKit.Button(host, rt.GameObject, "buy", buy.text, new Vector2(250, 0), new Vector2(220, 110), UiKit.StyleOf(buy.sprite)).GameObject;
+        // 0: the label is written by the page (a price)
+        var button = UiKit.LocalizedButton(host, rt.GameObject, "buy", buy.text, new Vector2(250, 0), new Vector2(220, 110), UiKit.StyleOf(buy.sprite)).GameObject;
         form.SetClickHandler(button, _ => onBuy(item));
         return item;
     }
@@ -322,7 +326,7 @@ public sealed class LevelResurreclNavigationBtn : MessageListenerBehaviour
 {
     // The round dot, bright when its page shows.
     public const string Sprite = "Circle";
-    static readonly Color4 On = Color4.White, Off = Colors.Hex("#7A5A3E");
+    static readonly Color4 On = Color4.White, Off = UiPalette.TextSoft;
     internal Image? m_image;
 
     public bool IsSelected { get; private set; }
@@ -349,8 +353,9 @@ public sealed class ResurrectionActivityItem : MessageListenerBehaviour
 
     internal static ResurrectionActivityItem Build(GameHost host, GameObject parent, BaseUIForm form)
     {
-        var item = LevelResurreclScrollView.Page<ResurrectionActivityItem>(host, parent, form, "RevivePack", ("Button", "Buy", "#1E7A2A"), i => i.OnBuyClicked());
-        item._text = UiKit.Text(host, item.GameObject, "text", "Revive pack", 34, new Vector2(-60, 60), new Vector2(320, 50), UiPalette.Panel);
+        var item = LevelResurreclScrollView.Page<ResurrectionActivityItem>(host, parent, form, "RevivePack", ("Button", 0, "#1E7A2A"), i => i.OnBuyClicked());
+        item._text = UiKit.Text(host, item.GameObject, "text", "", 34, new Vector2(-60, 60), new Vector2(320, 50), UiPalette.Panel);
+        UiKit.Localized(item._text, TextIds.RevivePack);
         for (int i = 0; i < 3; i++)
         {
             var cell = UiKit.RewardCell(host, item.GameObject, "item" + i, new Vector2(-150 + i * 100, -20), 90);
@@ -376,9 +381,10 @@ public sealed class ResurrectionActivityItem : MessageListenerBehaviour
         _gift = row == null ? null : ServiceRegistry.Instance.Get<GiftManager>()?.GetGift(row.Propid);
         if (_gift == null) Log.Warn("无法找到Prop->" + (row?.Propid ?? 0).ToString(CultureInfo.InvariantCulture));
         _Discount?.SetActive(row != null && row.Discount != 0);
-        if (_DiscountText != null && row != null) _DiscountText.Text = Fmt.One(LanguageMgr.Instance.HasText(1602) ? LanguageMgr.Instance.GetText(1602) : "{0}% OFF", row.Discount.ToString(CultureInfo.InvariantCulture));
-        if (_text != null && row != null && LanguageMgr.Instance.HasText(row.Title)) _text.Text = LanguageMgr.Instance.GetText(row.Title);
-        if (_Price != null) _Price.Text = (_gift?.Price ?? 0).ToString(CultureInfo.InvariantCulture) + " $";
+        if (_DiscountText != null && row != null) { var off = row.Discount; UiKit.Localized(_DiscountText, () => UiKit.Tr(TextIds.DiscountOff, off)); }
+        if (_text != null && row != null && LanguageMgr.Instance.HasText(row.Title)) UiKit.Localized(_text, row.Title);
+        // the store's price as the shop shows it
+        if (_Price != null) _Price.Text = UiKit.PriceText(_gift?.Price ?? 0);
         foreach (var c in _items) c.GameObject.SetActive(false);
         if (_StepText != null) _StepText.Text = "";
         int next = 0;
@@ -416,11 +422,11 @@ public sealed class PassCheckResurrectionItem : MessageListenerBehaviour
 
     internal static PassCheckResurrectionItem Build(GameHost host, GameObject parent, BaseUIForm form)
     {
-        var item = LevelResurreclScrollView.Page<PassCheckResurrectionItem>(host, parent, form, "Star", ("ButtonYellow", "Get pass", "#9A6A10"), i => i.OnBuyClicked());
+        var item = LevelResurreclScrollView.Page<PassCheckResurrectionItem>(host, parent, form, "Star", ("ButtonYellow", TextIds.GetPass, "#9A6A10"), i => i.OnBuyClicked());
         item._StepsText = UiKit.Text(host, item.GameObject, "_StepsText", "", 56, new Vector2(-60, 20), new Vector2(260, 80), Color4.White);
         item._StepsText.OutlineColor = UiPalette.TextOnLight;
         item._StepsText.OutlineWidth = 4;
-        UiKit.Text(host, item.GameObject, "hint", "with the season pass", 32, new Vector2(-60, -45), new Vector2(300, 50), UiPalette.Panel);
+        UiKit.Localized(UiKit.Text(host, item.GameObject, "hint", "", 32, new Vector2(-60, -45), new Vector2(300, 50), UiPalette.Panel), TextIds.WithSeasonPass);
         return item;
     }
 

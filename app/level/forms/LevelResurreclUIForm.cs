@@ -42,12 +42,11 @@ public sealed class LevelResurreclUIForm : BaseUIForm
 
     internal static GameObject Build(GameHost host)
     {
-        var (go, f) = UiKit.Form<LevelResurreclUIForm>(host, true);
-        f._BG = UiKit.Panel(host, go, "_BG", new Vector2(0, 40), PanelSize);
-        var p = f._BG.GameObject;
-        UiKit.Panel(host, p, "ribbon", new Vector2(0, 500), new Vector2(720, 150), "ButtonRed");
-        f._Title = UiKit.Title(host, p, "", new Vector2(0, 506), 72, new Vector2(760, 110), "_Title");
-        f._Title.Text = "Out of moves!";
+        var (go, f, p) = UiKit.PopUp<LevelResurreclUIForm>(host, PanelSize, "", TitleRole.Warning, at: new Vector2(0, 40),
+            names: new FrameNames("_BG", "ribbon", "_Title", "_Close"));
+        f._BG = f.Frame!.Panel;
+        f._Title = f.Frame.Title;
+        UiKit.Localized(f._Title, TextIds.OutOfMoves);
         f._Common = UiKit.Panel(host, p, "_Common", new Vector2(0, 240), new Vector2(800, 320), "PanelDark");
         f._LevelResurreclShow = LevelResurreclShow.Build(host, f._Common.GameObject);
         f._LevelResurreclCollectTips = LevelResurreclCollectTips.Build(host, p, new Vector2(0, 240));
@@ -61,12 +60,12 @@ public sealed class LevelResurreclUIForm : BaseUIForm
         coin.Label!.GameObject.GetComponent<RectTransform>()!.AnchoredPosition = new Vector2(36, 4);
         UiKit.Icon(host, coin.GameObject, "coin", "Coin", new Vector2(-110, 4), new Vector2(80, 80));
         f._ResurreclCoinText = coin.Label!;
-        f._PlayOnAD = UiKit.Button(host, p, "_PlayOnAD", "Watch ad", new Vector2(200, -290), new Vector2(360, 150), ButtonStyle.Secondary).GameObject;
+        f._PlayOnAD = UiKit.LocalizedButton(host, p, "_PlayOnAD", TextIds.WatchAd, new Vector2(200, -290), new Vector2(360, 150), ButtonStyle.Secondary).GameObject;
         f._hand1 = UiKit.Icon(host, f._PlayOnAD, "_hand1", "Hand", new Vector2(120, -70), new Vector2(110, 110)).GameObject;
         f._hand2 = UiKit.Icon(host, coin.GameObject, "_hand2", "Hand", new Vector2(120, -70), new Vector2(110, 110)).GameObject;
-        f._giveUpHint = UiKit.Text(host, p, "giveUpHint", "Close to give up the level", 36, new Vector2(0, -440), new Vector2(820, 60), UiPalette.TextCaption).GameObject;
+        f._giveUpHint = UiKit.Localized(UiKit.Text(host, p, "giveUpHint", "", 36, new Vector2(0, -440), new Vector2(820, 60), UiPalette.TextCaption), TextIds.CloseToGiveUp).GameObject;
         f._WinStreakFailTips = WinStreakFailTips.Build(host, p, new Vector2(0, -455));
-        f._Close = UiKit.CloseBadge(host, p, PanelSize, "_Close").GameObject;
+        f._Close = f.Frame.Close!.GameObject;
         f.SetClickHandler(f._Close, _ => f.OnCloseClicked());
         f.SetClickHandler(f._PlayOnAD, _ => f.OnAdReviveClicked());
         f.SetClickHandler(f._PlayOnCoin, _ => f.OnCoinReviveClicked());
@@ -348,14 +347,27 @@ public sealed class LevelResurreclShow : MessageListenerBehaviour
         for (int i = 0; i < 4; i++)
         {
             var pos = i == 0 ? new Vector2(-220, 40) : new Vector2(-20 + (i - 1) * 150, 40);
-            var img = UiKit.Icon(host, rt.GameObject, "slot" + i, i == 0 ? "Add" : "Bomb", pos, new Vector2(130, 130));
-            var text = UiKit.Text(host, img.GameObject, "text", "", i == 0 ? 64 : 42, i == 0 ? Vector2.Zero : new Vector2(0, -70), new Vector2(200, 70), Color4.White);
+            if (i == 0)
+            {
+                // the moves as the level's own moves counter shows them: a cream card, its caption and the number
+                var card = UiKit.Panel(host, rt.GameObject, "slot0", pos, new Vector2(170, 190));
+                card.RaycastTarget = false;
+                var caption = UiKit.Text(host, card.GameObject, "caption", "", 30, new Vector2(0, 58), new Vector2(150, 40));
+                UiKit.Localized(caption, 172);
+                var count = UiKit.Text(host, card.GameObject, "text", "", 76, new Vector2(0, -16), new Vector2(150, 100), Color4.White);
+                count.OutlineColor = UiPalette.TitleOutline;
+                count.OutlineWidth = 5;
+                s._PoprItem.Add((card, count));
+                continue;
+            }
+            var img = UiKit.Icon(host, rt.GameObject, "slot" + i, "Bomb", pos, new Vector2(130, 130));
+            var text = UiKit.Text(host, img.GameObject, "text", "", 42, new Vector2(0, -70), new Vector2(200, 70), Color4.White);
             text.OutlineColor = UiPalette.TextOnLight;
             text.OutlineWidth = 4;
             s._PoprItem.Add((img, text));
         }
         s._ShowSetpDescribe = UiKit.Text(host, rt.GameObject, "_ShowSetpDescribe", "", 44, new Vector2(0, -120), new Vector2(760, 70), UiPalette.Panel);
-        s._ExtraStepsText = UiKit.Text(host, rt.GameObject, "_ExtraStepsText", "", 70, new Vector2(0, 0), new Vector2(200, 90), Colors.Hex("#FFD34A"));
+        s._ExtraStepsText = UiKit.Text(host, rt.GameObject, "_ExtraStepsText", "", 70, new Vector2(0, 0), new Vector2(200, 90), UiPalette.CoinAmount);
         s._ExtraStepsText.OutlineColor = UiPalette.TextOnLight;
         s._ExtraStepsText.OutlineWidth = 5;
         s._ExtraStepsText.GameObject.SetActive(false);
@@ -377,7 +389,7 @@ public sealed class LevelResurreclShow : MessageListenerBehaviour
                 var (img, text) = _PoprItem[next++];
                 img.GameObject.SetActive(true);
                 img.Sprite = SpriteOf((WalletItemType)item.typeID);
-                text.Text = "X" + item.num.ToString(CultureInfo.InvariantCulture);
+                text.Text = "x" + item.num.ToString(CultureInfo.InvariantCulture);
             }
             else
             {
@@ -436,10 +448,8 @@ public sealed class LevelResurreclShow : MessageListenerBehaviour
     {
         var (img, text) = _PoprItem[0];
         img.GameObject.SetActive(true);
-        // the moves badge looks like the level's own moves counter
-        img.Sprite = "Panel";
         text.Text = "+" + m.ToString(CultureInfo.InvariantCulture);
-        if (_ShowSetpDescribe != null) _ShowSetpDescribe.Text = LevelTexts.T(132, "+{0} Moves", m);
+        if (_ShowSetpDescribe != null) UiKit.Localized(_ShowSetpDescribe, () => UiKit.Tr(TextIds.PlusMoves, m));
     }
 
     static string SpriteOf(WalletItemType t) => t switch

@@ -11,25 +11,25 @@ public static class LevelDifficultySkin
     // The panels are tinted sprites here: warm for normal levels, violet for hard, crimson for super hard.
     static Color4 PanelTint(LevelKind k) => k switch
     {
-        LevelKind.Hard => Colors.Hex("#E9D6FF"),
-        LevelKind.SuperHard => Colors.Hex("#FFD2D2"),
+        LevelKind.Hard => UiPalette.HardPanel,
+        LevelKind.SuperHard => UiPalette.SuperHardPanel,
         _ => Color4.White,
     };
 
     static Color4 ContentTint(LevelKind k) => k switch
     {
-        LevelKind.Hard => Colors.Hex("#CBB0F0"),
-        LevelKind.SuperHard => Colors.Hex("#F0A8A8"),
-        _ => Colors.Hex("#F7E3C0"),
+        LevelKind.Hard => UiPalette.HardInset,
+        LevelKind.SuperHard => UiPalette.SuperHardInset,
+        _ => UiPalette.NormalInset,
     };
 
     static bool InTable(LevelKind k) => k is LevelKind.Normal or LevelKind.Hard or LevelKind.SuperHard or LevelKind.GoldLevels;
 
     static Color4 TitleColour(LevelKind k, bool form) => k switch
     {
-        LevelKind.Hard => Color4.FromBytes(122, 7, 171),
-        LevelKind.SuperHard => Color4.FromBytes(147, 7, 33),
-        _ => form ? Color4.FromBytes(181, 96, 46) : Color4.FromBytes(187, 65, 26),
+        LevelKind.Hard => UiPalette.HardTitle,
+        LevelKind.SuperHard => UiPalette.SuperHardTitle,
+        _ => form ? UiPalette.NormalTitle : UiPalette.NormalPanelTitle,
     };
 
     public static Action ApplyToForm(UiText? title, Image? panel, Image? content, LevelKind kind,
@@ -57,9 +57,9 @@ public static class LevelDifficultySkin
                 if (subtitleIcon != null) subtitleIcon.Sprite = kind == LevelKind.SuperHard ? "Bomb" : "Star";
                 if (ribbon != null) ribbon.Color = kind switch
                 {
-                    LevelKind.Hard => Colors.Hex("#8E3FD1"),
-                    LevelKind.SuperHard => Colors.Hex("#C8283C"),
-                    _ => Colors.Hex("#E0782E"),
+                    LevelKind.Hard => UiPalette.HardRibbon,
+                    LevelKind.SuperHard => UiPalette.SuperHardRibbon,
+                    _ => UiPalette.NormalRibbon,
                 };
             }
         }

@@ -15,7 +15,7 @@ public sealed class LevelWinUIForm : BaseUIForm
     internal GameObject? _Btn, _ADSBtn, _close, _Close, _Normal, _Clearancen, _ClearancenTrophy;
     internal UiText? _ADSBtnText, _CoinsText, _WinStreakTip;
     internal RemoveAdsWinUIForm? _RemoveAdsWinUIForm;
-    internal LevelDress? _dress;
+    internal LevelKindDress? _dress;
     internal Image? _Common;
     internal readonly List<Image> _Star = new();
     internal readonly List<GameObject> _StarListBG = new();
@@ -35,8 +35,8 @@ public sealed class LevelWinUIForm : BaseUIForm
 
     internal static GameObject Build(GameHost host)
     {
-        var (go, f) = UiKit.Form<LevelWinUIForm>(host, true);
-        var p = (f._dress = LevelDress.Build(host, go, PanelSize, 40, true)).Panel.GameObject;
+        var (go, f, p) = UiKit.PopUp<LevelWinUIForm>(host, PanelSize, "", TitleRole.Level, at: new Vector2(0, 40), names: LevelKindDress.Names);
+        f._dress = LevelKindDress.Build(host, f.Frame!);
         f._Normal = UiRoot.CreateElement(host, "_Normal", p).GameObject;
         f._Normal.GetComponent<RectTransform>()!.Place(new Vector2(0.5f, 0.5f), new Vector2(0, 230), new Vector2(800, 300));
         for (int i = 0; i < 3; i++)
@@ -48,7 +48,7 @@ public sealed class LevelWinUIForm : BaseUIForm
             f._starHome.Add(pos);
             _ = bg;
         }
-        f._Clearancen = UiKit.Text(host, p, "_Clearancen", "Cleared!", 80, new Vector2(0, 230), new Vector2(800, 200), Color4.White).GameObject;
+        f._Clearancen = UiKit.Localized(UiKit.Text(host, p, "_Clearancen", "", 80, new Vector2(0, 230), new Vector2(800, 200), Color4.White), TextIds.Cleared).GameObject;
         f._Clearancen.GetComponent<UiText>()!.OutlineColor = UiPalette.TitleOutline;
         f._Clearancen.GetComponent<UiText>()!.OutlineWidth = 6;
         var cup = UiKit.Icon(host, f._Clearancen, "trophy", "Star", new Vector2(-260, 0), 140);
@@ -62,17 +62,17 @@ public sealed class LevelWinUIForm : BaseUIForm
             f._targetIcons.Add(icon);
         }
         UiKit.Icon(host, p, "coinIcon", "Coin", new Vector2(-90, -230), new Vector2(90, 90));
-        f._CoinsText = UiKit.Text(host, p, "_CoinsText", "", 64, new Vector2(40, -230), new Vector2(260, 90), Colors.Hex("#FFD34A"));
+        f._CoinsText = UiKit.Text(host, p, "_CoinsText", "", 64, new Vector2(40, -230), new Vector2(260, 90), UiPalette.CoinAmount);
         f._CoinsText.OutlineColor = UiPalette.TextOnLight;
         f._CoinsText.OutlineWidth = 5;
         f._WinStreakTip = UiKit.Text(host, p, "_WinStreakTip", "", 40, new Vector2(0, -318), new Vector2(700, 60), Color4.White);
         f._WinStreakTip.OutlineColor = UiPalette.TextOnLight;
         f._WinStreakTip.OutlineWidth = 4;
-        f._Btn = UiKit.Button(host, p, "_Btn", "Continue", new Vector2(0, -420), new Vector2(355, 140), ButtonStyle.Primary).GameObject;
+        f._Btn = UiKit.LocalizedButton(host, p, "_Btn", TextIds.Continue, new Vector2(0, -420), new Vector2(355, 140), ButtonStyle.Primary).GameObject;
         var ad = UiKit.Button(host, p, "_ADSBtn", "+", new Vector2(200, -420), new Vector2(290, 140), ButtonStyle.Secondary);
         f._ADSBtn = ad.GameObject;
         f._ADSBtnText = ad.Label!;
-        f._Close = UiKit.CloseBadge(host, p, PanelSize, "_Close").GameObject;
+        f._Close = f.Frame!.Close!.GameObject;
         f._close = f._Close;
         f._RemoveAdsWinUIForm = RemoveAdsWinUIForm.Build(host, p, new Vector2(0, -PanelSize.Y / 2 - 80));
         return go;
@@ -99,7 +99,7 @@ public sealed class LevelWinUIForm : BaseUIForm
         _competition = competition;
         _Normal?.SetActive(!competition);
         _Clearancen?.SetActive(competition);
-        _Close?.SetActive(LevelRows.PastMandatory());
+        Frame?.LeaveIf(LevelRows.PastMandatory(), TextIds.ContinueToGoOn);
         _restore = _dress?.Apply(LevelSessionStats.Kind, _Common, number, titleId);
         if (_CoinsText != null) _CoinsText.Text = "+" + coins.ToString(CultureInfo.InvariantCulture);
         ButtonsBound = false;
@@ -209,7 +209,7 @@ public sealed class LevelWinUIForm : BaseUIForm
             bool high = i + 3 < stars;
             go.SetActive(true);
             s.Sprite = "Star";
-            s.Color = (high ? Colors.Hex("#FFB0F0") : Color4.White).WithAlpha(0f);
+            s.Color = (high ? UiPalette.StarGlint : Color4.White).WithAlpha(0f);
             int n = i;
             main.Append(tweens.FadeTo(s, 1f, 0.065f));
             main.AppendCallback(() => UiKit.Sound("UI_star" + (n + 1).ToString(CultureInfo.InvariantCulture)));
@@ -267,12 +267,13 @@ public sealed class LevelWinUIForm : BaseUIForm
     public override void OnCloseRequest()
     {
         if (LevelRows.PastMandatory()) OnContinue(_competition);
+        else Frame?.ShowReason();
     }
 
     public void OnContinue(bool competition)
     {
         var board = LevelBoard.Current;
-        if (competition) MessageCenter.SendMessage("Message_Competition_Main_Show", null);
+        if (competition) MessageCenter.SendMessage(ProConst.MESSAGE_COMPETITION_MAIN_SHOW, null);
         else if (!LevelRows.PastMandatory())
         {
             MessageCenter.SendMessage(ProConst.MESSAGE_MAP_SPECIFIED_LEVEL_AVATAR, null);
@@ -316,17 +317,13 @@ public sealed class LevelCoinWinUIForm : BaseUIForm
 
     internal static GameObject Build(GameHost host)
     {
-        var (go, f) = UiKit.Form<LevelCoinWinUIForm>(host, true);
-        var size = new Vector2(900, 900);
-        var p = UiKit.Panel(host, go, "_Panel", Vector2.Zero, size).GameObject;
-        UiKit.Panel(host, p, "TileImage", new Vector2(0, 380), new Vector2(720, 150), "ButtonYellow");
-        UiKit.Title(host, p, "", new Vector2(0, 386), 72, new Vector2(760, 110), "_Title").Text = "Gold Rush!";
+        var (go, f, p) = UiKit.PopUp<LevelCoinWinUIForm>(host, new Vector2(900, 900), TextIds.GoldRush, TitleRole.Level, names: LevelKindDress.Names);
         UiKit.Icon(host, p, "coin", "Coin", new Vector2(0, 120), new Vector2(260, 260));
-        f._CoinsText = UiKit.Text(host, p, "_CoinsText", "", 80, new Vector2(0, -80), new Vector2(600, 120), Colors.Hex("#FFD34A"));
+        f._CoinsText = UiKit.Text(host, p, "_CoinsText", "", 80, new Vector2(0, -80), new Vector2(600, 120), UiPalette.CoinAmount);
         f._CoinsText.OutlineColor = UiPalette.TextOnLight;
         f._CoinsText.OutlineWidth = 6;
-        f._PlayBtn = UiKit.Button(host, p, "_PlayBtn", "Continue", new Vector2(0, -290), new Vector2(355, 140), ButtonStyle.Primary).GameObject;
-        f._CloseBtn = UiKit.CloseBadge(host, p, size, "_Close").GameObject;
+        f._PlayBtn = UiKit.LocalizedButton(host, p, "_PlayBtn", TextIds.Continue, new Vector2(0, -290), new Vector2(355, 140), ButtonStyle.Primary).GameObject;
+        f._CloseBtn = f.Frame!.Close!.GameObject;
         return go;
     }
 

@@ -14,7 +14,7 @@ public sealed class LandingBurst : Component, IEffectPlayback
 
     /// <summary>The booster-gift effect of the tutorial is blue; the others gold.</summary>
     static Color4 Tint(string effect) =>
-        effect.Contains("booster_gift", StringComparison.Ordinal) ? Colors.Hex("#7FD8FF") : RewardLook.Gold;
+        effect.Contains("booster_gift", StringComparison.Ordinal) ? UiPalette.BoosterGlow : RewardLook.Gold;
 
     public static GameObject? Spawn(GameObject target, string effect)
     {

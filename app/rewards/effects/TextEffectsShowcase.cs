@@ -13,7 +13,7 @@ public static class TextEffectsShowcase
     {
         var cam = host.CreateObject("Main Camera").AddComponent<WorldCamera>();
         cam.IsMain = true;
-        cam.BackgroundColor = Color4.FromBytes(250, 214, 165);
+        cam.BackgroundColor = UiPalette.Backdrop;
         var root = UiRoot.Create(host);
         var page = UiKit.Panel(host, root.FindRequired("Normal"), new Vector2(980, 1760)).GameObject;
         float y = 760;

@@ -77,11 +77,18 @@ public class CloudArchiveSafetyTests
         var id = m.LoginServer().user!.Userid;
         using var log = Match3.Engine.Log.Capture();
         int first = 0, second = 0;
+        // The first answer is held back until the test has looked, so a slow machine cannot hide an overlap.
+        var answer = new TaskCompletionSource();
+        rig.Server.SetCanned("v1/uploadArchive", new Canned(Times: 1, Through: true, Hold: answer.Task));
         m.Cloud.UploadArchive(c => first = c);
         m.Cloud.UploadArchive(c => second = c);
+        int Uploads() => rig.Server.Requests.Count(r => r.Path == "v1/uploadArchive");
+        var sent = DateTime.UtcNow;
+        while (Uploads() == 0 && DateTime.UtcNow - sent < TimeSpan.FromSeconds(20)) Thread.Sleep(20);
         // The second upload waits for the first one's answer (and its new code) before it is sent.
         Thread.Sleep(300);
-        Assert.Equal(1, rig.Server.Requests.Count(r => r.Path == "v1/uploadArchive"));
+        Assert.Equal(1, Uploads());
+        answer.SetResult();
         Assert.True(m.Pump(() => first != 0 && second != 0));
         Assert.Equal((200, 200), (first, second));
 

@@ -170,6 +170,20 @@ public sealed class ProfileFormTests : IDisposable
     }
 
     [Fact]
+    public void With_no_language_picked_the_button_and_the_picker_name_the_devices_language_the_game_speaks()
+    {
+        // nothing stored: the game speaks the device's German, and says so
+        LanguageMgr.DeviceLocale = () => ("de", "DE");
+        LanguageMgr.Instance.ApplyDeviceLanguage();
+        MessageCenter.SendMessage(LanguageMgr.MessageUpdate, null);
+        Assert.Equal(LanguageType.DE, LanguageMgr.Instance.GetLanguage());
+        Assert.Equal("Deutsch", _demo.Page!._LanguageText!.Text);
+        var picker = UIManager.Instance.OpenUIFormByName<LanguageUIForm>(nameof(LanguageUIForm))!;
+        _host.StepFrame();
+        Assert.Equal(new[] { LanguageType.DE }, picker._BtnList.Where(b => b.Selected).Select(b => b._lauguageType));
+    }
+
+    [Fact]
     public void The_chosen_languages_label_is_outlined_blue_and_the_others_red_in_their_glyphs()
     {
         var picker = UIManager.Instance.OpenUIFormByName<LanguageUIForm>(nameof(LanguageUIForm))!;
@@ -257,9 +271,9 @@ public sealed class ProfileFormTests : IDisposable
         // a new game offline: no player registered yet
         Assert.Null(AccountManager.Instance.CurrentUser?.Userid);
         var page = _demo.Page!;
-        Assert.Equal("Player ID: " + SettingsUIForm.NoPlayerId, page.PlayerIdLine);
+        Assert.Equal("Player ID: not assigned yet", page.PlayerIdLine);
         MessageCenter.SendMessage("Message_User_Id_Update", null);
-        Assert.Equal("Player ID: " + SettingsUIForm.NoPlayerId, page.PlayerIdLine);
+        Assert.Equal("Player ID: not assigned yet", page.PlayerIdLine);
     }
 
     [Fact]

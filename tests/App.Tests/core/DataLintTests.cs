@@ -40,14 +40,19 @@ public class DataLintTests
         }
     }
 
-    /// <summary>Text ids the code asks for by number: the loading form's status line, the test form and its language names.</summary>
+    /// <summary>
+    /// Text ids the code asks for: every number or named constant handed to a language lookup, to a
+    /// localised element or to a method of the game that passes it on to one (read from the sources).
+    /// </summary>
     static IEnumerable<(string Where, int Id)> CodeTexts()
     {
-        yield return ("code:LoagingUIForm:progressText", LoagingUIForm.TextLoading);
-        for (int id = 9001; id <= 9011; id++) yield return ("code:UiTestForm", id);
-        for (int id = 212; id <= 222; id++) yield return ("code:UiTestForm:language names", id);
-        foreach (var id in new[] { 223, 224, 225, 228, 229, 230, 231, 264, 265, 271, 273, 274, 275, 276, 277, 823, 841, 842, 845, 3701 })
-            yield return ("code:profile forms", id);
+        foreach (var use in SourceTexts.TextIds()) yield return ($"{use.File}:{use.Line}", use.Id);
+        // the language names are asked for by their order (212 + index)
+        for (int id = 212; id <= 222; id++) yield return ("code:language names", id);
+        // the revive offer's tips name what a loss costs through their own ids
+        foreach (var id in new[] { 2942, 3401, 3402, 3403, 3404, 3409 }) yield return ("code:LevelResurreclCollectTips", id);
+        // the board's head-up display asks through its text provider
+        foreach (var id in new[] { 171, 172, 541, 539, 20059, 20064, 20065, 20066 }) yield return ("code:board display", id);
     }
 
     [Fact]

@@ -209,6 +209,30 @@ public class AnalyticsHookTests
         }
     }
 
+    // The main screen settling on its shop page (index 0) is a visit to the store from "MainUIForm"; the stay counts until another page.
+    [Fact]
+    public void Settling_on_the_shop_page_is_a_store_visit_whose_stay_is_counted_until_another_page()
+    {
+        using var e = new EconomyRun();
+        var sent = Record(e);
+        TrackEventServices.RegisterMessageListeners();
+        static int Stays() => TimeMgr.Instance.Timers.Count(t => t.repeat < 0 && t.duration == 1f);
+        MessageCenter.SendMessage(ProConst.MESSAGE_MAIN_END_DRAG_ITEM, 2);
+        Assert.Empty(sent);
+        MessageCenter.SendMessage(ProConst.MESSAGE_MAIN_END_DRAG_ITEM, 0);
+        MessageCenter.SendMessage(ProConst.MESSAGE_MAIN_END_DRAG_ITEM, 0);
+        Assert.Equal(new[] { "enter_store MainUIForm" }, sent);
+        Assert.Equal("MainUIForm", LevelSessionStats.ShopSource);
+        Assert.Equal(1, Stays());
+        MessageCenter.SendMessage(ProConst.MESSAGE_MAIN_END_DRAG_ITEM, 3);
+        Assert.Equal(0, Stays());
+        // The registration after a restart starts a new watcher with no page remembered, and only one.
+        TrackEventServices.RegisterMessageListeners();
+        MessageCenter.SendMessage(ProConst.MESSAGE_MAIN_END_DRAG_ITEM, 0);
+        Assert.Equal(2, sent.Count(s => s == "enter_store MainUIForm"));
+        Assert.Equal(1, Stays());
+    }
+
     [Theory]
     [InlineData(1, true)]
     [InlineData(2, false)]

@@ -44,6 +44,9 @@ public sealed class EconomyRun : IDisposable
         var sheets = SheetSchemas.All.Where(s => !s.IsLanguage)
             .Select(s => ResourceMgr.Instance.LoadAsset<SheetCollection>(s.AssetKey, false)).ToList();
         ExcelManager.Instance.SetSheets(sheets);
+        // the forms' words, in English as on an English device
+        LanguageMgr.DeviceLocale = () => ("en", "US");
+        LanguageMgr.Instance.ApplyDeviceLanguage();
         TrackerHub.Agent = Agent;
         StartGame.RegisterServices();
         Get<GiftManager>().Init();

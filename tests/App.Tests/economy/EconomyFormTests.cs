@@ -124,7 +124,7 @@ public class AdvertStandInTests
     [InlineData(ProConst.AD_PAGE_SUCCESS, false, "A short advert")]
     public void The_advert_tells_the_player_what_it_is_for_in_their_words(string page, bool video, string title)
     {
-        var kind = AdvertStandInUIForm.Title(page, video);
+        var kind = LangTests.ReadSheet(LanguageMgr.SheetName(LanguageType.EN))[AdvertStandInUIForm.Title(page, video)].language;
         Assert.Equal(title, kind);
         Assert.DoesNotContain(page, kind);
     }

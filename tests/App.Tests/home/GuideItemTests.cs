@@ -56,7 +56,7 @@ public class GuideItemTests
         using var g = new HomeGame();
         var s = OpenScreen();
         int done = 0;
-        var item = ShowStep<GuideItemCircle>(g, GuideWindow.CircleTemplate("Guide9", "GuideScreen", "tap", 280f, "Target"), null, () => done++);
+        var item = ShowStep<GuideItemCircle>(g, GuideWindow.CircleTemplate("Guide9", "GuideScreen", TextIds.GuideTeams, 280f, "Target"), null, () => done++);
         var p = Local(item, s.Button);
         Assert.Equal(p, item.Center);
         var caption = item._Text!;
@@ -76,7 +76,7 @@ public class GuideItemTests
     {
         using var g = new HomeGame();
         var s = OpenScreen();
-        var item = ShowStep<GuideItemRectangle>(g, GuideWindow.Template("Guide9", "GuideScreen", "tap", "Target"), null, () => { });
+        var item = ShowStep<GuideItemRectangle>(g, GuideWindow.Template("Guide9", "GuideScreen", TextIds.GuideTeams, "Target"), null, () => { });
         Assert.Equal(Vector2.Zero, item.HalfSize);
         Assert.False(item.IsRaycastLocationValid(s.ButtonRect.ScreenRect().Center));
         Assert.True(item.IsRaycastLocationValid(s.ButtonRect.ScreenRect().Center + new Vector2(0, -300)));
@@ -94,7 +94,7 @@ public class GuideItemTests
         using var g = new HomeGame();
         var s = OpenScreen();
         int done = 0;
-        var item = ShowStep<GuideItemRectangle>(g, GuideWindow.CopyTemplate("Guide9", "GuideScreen", "tap", "Spot", "Target", "Twin"), null, () => done++);
+        var item = ShowStep<GuideItemRectangle>(g, GuideWindow.CopyTemplate("Guide9", "GuideScreen", TextIds.GuideTeams, "Spot", "Target", "Twin"), null, () => done++);
         g.Host.StepFrames(30);
         Assert.True(item.IsRaycastLocationValid(s.ButtonRect.ScreenRect().Center));
         Assert.Equal(2, item.copies.Count);
@@ -117,7 +117,7 @@ public class GuideItemTests
         using var g = new HomeGame();
         var s = OpenScreen();
         int done = 0;
-        ShowStep<GuideItemRectangle>(g, GuideWindow.Template("Guide9", "GuideScreen", "wait", "Target"), i => i._CancelNextStep = true, () => done++);
+        ShowStep<GuideItemRectangle>(g, GuideWindow.Template("Guide9", "GuideScreen", TextIds.GuideTeams, "Target"), i => i._CancelNextStep = true, () => done++);
         EventTriggerListener.Get(s.Button).onClick?.Invoke(s.Button);
         Assert.Equal(0, done);
         MessageCenter.SendMessage(ProConst.MESSAGE_GUIDE_NEXT);

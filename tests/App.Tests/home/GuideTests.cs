@@ -48,7 +48,7 @@ public class GuideTests
         FormTable.Add("Guide7", host =>
         {
             savedBeforeOpen = PlayerDataStore.Get(GuideMrg.KeyDone, new List<int>())!.Contains(7) && PlayerDataStore.Get("TeamUnlock", false);
-            return GuideWindow.Template("Guide7", "MainUIForm", "x")(host);
+            return GuideWindow.Template("Guide7", "MainUIForm", TextIds.GuideTeams)(host);
         });
         m.TriggerGuide("MainUIForm");
         Assert.True(savedBeforeOpen);
@@ -108,7 +108,7 @@ public class GuideTests
             return go;
         });
         UIManager.Instance.OpenUIFormByName<BaseUIForm>("GuideScreen");
-        FormTable.Add("Guide9", GuideWindow.Template("Guide9", "GuideScreen", "tap", "TeamButton"));
+        FormTable.Add("Guide9", GuideWindow.Template("Guide9", "GuideScreen", TextIds.GuideTeams, "TeamButton"));
         var form = Forms.Open<GuideWindow>("Guide9")!;
         form.ShowGuide(Row(9, 0, -1, "GuideScreen"), null);
         var item = form._guideList[0];

@@ -125,7 +125,7 @@ public class InLevelGuideTests
 
         // a framed counter: the hole stands over it and a tap on it ends the step
         int done = 0;
-        var step = ShowStep(g, "Guide9", GuideWindow.Template("Guide9", EliminateGameForm.Window, "Your moves", "moves"), () => done++);
+        var step = ShowStep(g, "Guide9", GuideWindow.Template("Guide9", EliminateGameForm.Window, TextIds.GuideRow, "moves"), () => done++);
         var item = (GuideItemRectangle)step._guideList[0];
         var moves = screen.Element(EliminateHudElement.Moves)!;
         var local = item.GameObject.GetComponent<RectTransform>()!.ScreenToLocal(moves.ScreenPosition);
@@ -137,7 +137,7 @@ public class InLevelGuideTests
 
         // copies of the goals and the mascot: the first is lit, a tap on a copy ends the step
         done = 0;
-        step = ShowStep(g, "Guide8", GuideWindow.CopyTemplate("Guide8", EliminateGameForm.Window, "Collect these", "", "goals", "mascot"), () => done++);
+        step = ShowStep(g, "Guide8", GuideWindow.CopyTemplate("Guide8", EliminateGameForm.Window, TextIds.CollectTheGoals, "", "goals", "mascot"), () => done++);
         item = (GuideItemRectangle)step._guideList[0];
         Assert.Equal(new[] { "goals_Copy", "mascot_Copy" }, item.copies.Select(c => c.Name).OrderBy(n => n));
         var goals = screen.Element(EliminateHudElement.Goals)!;
@@ -193,7 +193,9 @@ public class InLevelGuideTests
         var rect = board.GetUIPropScreenRect(prop)!.Value;
         var screen = (EliminateGameForm)UIManager.Instance.GetShownForm(EliminateGameForm.Window)!;
         var over = screen.Button(prop)!.ScreenRect();
-        Assert.Equal((rect.X + rect.Width / 2, rect.Y + rect.Height / 2), (over.X + over.Width / 2, over.Y + over.Height / 2));
+        // to a hundredth of a pixel: the band under the board is scaled to the view, which rounds differently on the two paths
+        Assert.Equal(rect.X + rect.Width / 2, over.X + over.Width / 2, 2);
+        Assert.Equal(rect.Y + rect.Height / 2, over.Y + over.Height / 2, 2);
         var lesson = new List<int>();
         EliminateModuleFacade.Instance.SetOnTutorialStep(lesson.Add);
 

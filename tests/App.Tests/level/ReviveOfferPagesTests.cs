@@ -165,6 +165,8 @@ public class ReviveOfferPagesTests
         LevelOfferSources.Current.GiftPackShopId = () => 77;
         form.Open();
         Assert.Equal(2, pages.GetPageCount());
+        // the pack's price reads as the shop writes prices: "$0.99"
+        Assert.Matches(@"^\$\d+(\.\d+)?$", pages._ResurrectionActivityItem!._Price!.Text);
         Assert.All(pages._Navigat, d => Assert.True(d.GameObject.ActiveSelf));
         Assert.Equal(new[] { true, false }, pages._Navigat.Select(d => d.IsSelected));
         pages._scrollRectBase!.GoToPage(1, true);
@@ -289,6 +291,30 @@ public class ReviveOfferPagesTests
         g.Board.MovesLeft = 0;
         g.Board.Exit!();
         Assert.False(g.Shown(nameof(LevelQuitUIForm)));
+    }
+
+    [Fact]
+    public void Back_on_the_revive_offer_gives_the_level_up_as_its_close_badge_does()
+    {
+        using var g = new LevelGame();
+        OutOfMoves(g);
+        new BackButtonHandler().OnBackButton();
+        Assert.False(g.Shown(nameof(LevelResurreclUIForm)));
+        Assert.True(g.Shown(nameof(LevelRestartUIForm)));
+    }
+
+    [Fact]
+    public void Back_on_a_booster_unlock_card_collects_the_booster_as_its_button_does()
+    {
+        using var g = new LevelGame();
+        g.ReachLevel(8);
+        g.SetLives(5);
+        g.Front(8).OnPlayClicked();
+        var card = LevelArrowUIForm.Show()!;
+        card.OpenUnlock(WalletItemType.HAMMER, 0, null);
+        new BackButtonHandler().OnBackButton();
+        Assert.False(g.Shown(nameof(LevelArrowUIForm)));
+        Assert.True(g.Shown(nameof(TutorialRewardUIForm)));
     }
 
     [Theory]

@@ -299,6 +299,31 @@ public class TeamBackendTests
         Assert.Empty(team.GetFreeLifeMails());
     }
 
+    // The claimed life flies to a counter drawn above the list; closing the list puts the bar back down.
+    [Fact]
+    public void A_life_claimed_from_the_team_list_lifts_the_top_bar_above_the_list_until_it_closes()
+    {
+        using var rig = new BackendRig();
+        var a = rig.Boot("a");
+        var id = Login(a);
+        rig.Server.AddMail(id, Constants.email_category_teamGiveLife, "{}");
+        var team = a.Svc<TeamServices>();
+        team.EmailQuery();
+        Assert.True(a.Pump(() => team.GetFreeLifeMails().Count == 1));
+        SetLives(a, 1);
+        var main = UIManager.Instance.GetShownForm(ProConst.MAIN_UI_FROMS) as MainUIForm ?? Forms.Open<MainUIForm>(ProConst.MAIN_UI_FROMS)!;
+        a.Host.StepFrames(2);
+        var bar = main._TopBar!;
+        var form = Forms.Open<FreeLivesUIForm>()!;
+        Assert.False(bar.IsLifted);
+        form.Claim(team.GetFreeLifeMails()[0].id!);
+        Assert.True(a.Pump(() => bar.IsLifted));
+        a.Use();
+        Assert.Equal(form.SortingOrder, bar._TopCanvas!.SortingOrder);
+        form.OnCloseRequest();
+        Assert.False(bar.IsLifted);
+    }
+
     [Theory]
     [InlineData(2, 2)]
     [InlineData(0, 3)]      // no count: every mail left

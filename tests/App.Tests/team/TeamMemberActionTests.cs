@@ -96,6 +96,6 @@ public class TeamMemberActionTests
         Dialog()!.BlueButton!.Press();
         Assert.True(a.Pump(() => UIManager.Instance.GetShownForm(nameof(ErrorPromptUIForm)) != null));
         var shown = ((ErrorPromptUIForm)UIManager.Instance.GetShownForm(nameof(ErrorPromptUIForm))!).ShownText;
-        Assert.Equal(TeamUi.Text(toast, toast == 823 ? "" : TeamInfoUIForm.AdminLimitWords), shown);
+        Assert.Equal(LanguageMgr.Instance.GetText(toast), shown);
     }
 }

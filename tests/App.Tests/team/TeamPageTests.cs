@@ -53,10 +53,10 @@ public class TeamPageTests
         Assert.True(team._Offline!.ActiveSelf);
         Assert.False(team._Chat!.ActiveSelf);
         Assert.False(team._NoTeam!.ActiveSelf);
-        Assert.Equal(TeamUi.NeedsConnection, team._OfflineText!.Text);
+        Assert.Equal(LanguageMgr.Instance.GetText(TeamUi.NeedsConnection), team._OfflineText!.Text);
         var ranks = main._LeaderboardUIForm!;
         ranks.Refresh();
-        Assert.Equal(TeamUi.NeedsConnection, ranks._Empty!.Text);
+        Assert.Equal(LanguageMgr.Instance.GetText(TeamUi.NeedsConnection), ranks._Empty!.Text);
     }
 
     [Theory]
@@ -583,7 +583,7 @@ public class TeamPageTests
         var main = (MainUIForm)UIManager.Instance.GetShownForm(ProConst.MAIN_UI_FROMS)!;
         main._TeamUIForm!.OnRowAction(new TeamMsg { id = "ask", category = 4, md5SenderId = "mate", content = new AskLivesItemData { sumProgress = 5 }.ToJson() });
         var toast = (ErrorPromptUIForm)UIManager.Instance.GetShownForm(nameof(ErrorPromptUIForm))!;
-        Assert.Equal(Fmt.One(TeamUi.Text(934, TeamUIForm.GiveWaitWords), minutes), toast.ShownText);
+        Assert.Equal(Fmt.One(LanguageMgr.Instance.GetText(934), minutes), toast.ShownText);
     }
 
     [Fact]

@@ -98,7 +98,7 @@ public class LevelLoadingTests
     static EliminateLevelGroupData Valid() => EliminateLevelGroupData.ReadLevelGroup(SubLevel(20) + "**")!;
 
     static readonly (string, Action<EliminateLevelGroupData>)[] Spoilers =
-    
+
     {
         ("row 12", g => g.levels[0].pages[0].grids[0].hIndex = 12),
         ("column 9", g => g.levels[0].pages[0].grids[0].wIndex = 9),

@@ -19,7 +19,7 @@ public static class UiDemo
         PlayerDataStore.Init(new CloudArchiveSettings());
         var cam = host.CreateObject("Main Camera").AddComponent<WorldCamera>();
         cam.IsMain = true;
-        cam.BackgroundColor = Color4.FromBytes(250, 214, 165);
+        cam.BackgroundColor = UiPalette.Backdrop;
         _ = TimeMgr.Instance;
         LanguageMgr.Instance.ApplyDeviceLanguage();
         SoundManager.Instance.Init(null);

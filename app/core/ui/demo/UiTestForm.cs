@@ -15,8 +15,9 @@ public sealed class UiTestForm : BaseUIForm
     internal static GameObject Build(GameHost host)
     {
         var (go, form) = UiKit.Form<UiTestForm>(host, popUp: false);
-        var panel = UiKit.Panel(host, go, new Vector2(960, 1500)).GameObject;
-        UiKit.Localized(UiKit.Title(host, panel, "", new Vector2(0, 620), 64, new Vector2(880, 100)), 9001);
+        var frame = UiKit.Frame(host, go, new Vector2(960, 1500), "");
+        var panel = frame.GameObject;
+        UiKit.Localized(frame.Title, 9001);
         form.Coins = UiKit.Text(host, panel, "coins", "", 52, new Vector2(-220, 470), new Vector2(420, 80));
         form.Lives = UiKit.Text(host, panel, "lives", "", 52, new Vector2(220, 470), new Vector2(420, 80));
         form.Language = UiKit.Text(host, panel, "language", "", 40, new Vector2(0, 360), new Vector2(880, 70));
@@ -48,17 +49,17 @@ public sealed class UiTestForm : BaseUIForm
     public override void Display()
     {
         base.Display();
-        ReceiveMessage("Message_Updata_Data_Gold", Refresh);
-        ReceiveMessage("Message_Updata_Data_Life", Refresh);
-        ReceiveMessage(LanguageMgr.MessageUpdate, Refresh);
+        ReceiveMessage(ProConst.MESSAGE_UPDATE_DATA_GOLD, Refresh);
+        ReceiveMessage(ProConst.MESSAGE_UPDATE_DATA_LIFE, Refresh);
+        ReceiveMessage(ProConst.MESSAGE_UPDATE_LAUGUAGE, Refresh);
         Refresh(null);
     }
 
     public override void Hiding()
     {
-        RemoveMessage("Message_Updata_Data_Gold", Refresh);
-        RemoveMessage("Message_Updata_Data_Life", Refresh);
-        RemoveMessage(LanguageMgr.MessageUpdate, Refresh);
+        RemoveMessage(ProConst.MESSAGE_UPDATE_DATA_GOLD, Refresh);
+        RemoveMessage(ProConst.MESSAGE_UPDATE_DATA_LIFE, Refresh);
+        RemoveMessage(ProConst.MESSAGE_UPDATE_LAUGUAGE, Refresh);
         base.Hiding();
     }
 

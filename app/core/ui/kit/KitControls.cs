@@ -250,3 +250,32 @@ public sealed class TabStrip : Component
         if (notify) Changed.Invoke(index);
     }
 }
+
+/// <summary>
+/// One place of a ranking: a medal for the first three places under the rank's number, a picture (an avatar
+/// or a team badge, put in <see cref="Picture"/>), the name, the score with its icon and the place's prize
+/// (put in <see cref="Prize"/>). The player's own place is drawn blue.
+/// </summary>
+public sealed class RankRow : Component
+{
+    public Image Ground { get; internal set; } = null!;
+    public Image Medal { get; internal set; } = null!;
+    public UiText RankText { get; internal set; } = null!;
+    public UiText NameText { get; internal set; } = null!;
+    public UiText ScoreText { get; internal set; } = null!;
+    public Image? ScoreIcon { get; internal set; }
+    /// <summary>Where the avatar or badge stands.</summary>
+    public RectTransform Picture { get; internal set; } = null!;
+    /// <summary>Where the place's prize stands.</summary>
+    public RectTransform Prize { get; internal set; } = null!;
+
+    /// <summary>The place (below 1: none, shown as "-") and whether it is the player's own.</summary>
+    public void Show(int rank, bool own)
+    {
+        bool medal = rank is >= 1 and <= 3;
+        Medal.GameObject.SetActive(medal);
+        if (medal) Medal.Color = UiPalette.Medals[rank - 1];
+        RankText.Text = rank > 0 ? rank.ToString(CultureInfo.InvariantCulture) : "-";
+        Ground.Sprite = own ? UiPalette.SpriteOf(ButtonStyle.Secondary) : UiKit.DarkPanelSprite;
+    }
+}

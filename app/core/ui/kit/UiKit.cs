@@ -138,16 +138,6 @@ public static partial class UiKit
         return t;
     }
 
-    /// <summary>The ribbon across a panel's top edge with the title on it.</summary>
-    public static TitleBand TitleBand(GameHost host, GameObject panel, Vector2 panelSize, string text = "", ButtonStyle ribbon = ButtonStyle.Accent,
-        string ribbonName = "band", string titleName = "title")
-    {
-        float top = panelSize.Y / 2 - 60;
-        var band = Panel(host, panel, ribbonName, new Vector2(0, top), new Vector2(720, 150), UiPalette.SpriteOf(ribbon));
-        var title = Title(host, panel, text, new Vector2(0, top + 6), 72, new Vector2(760, 110), titleName);
-        return new TitleBand(band, title);
-    }
-
     /// <summary>Writes a sheet text into an element now and again on every language change.</summary>
     public static Lauguage Localized(UiText text, int id)
     {
@@ -157,6 +147,25 @@ public static partial class UiKit
         l.SetLauguageID(id);
         return l;
     }
+
+    /// <summary>
+    /// Writes a text made from sheet texts now and again on every language change: a format with its
+    /// values (<c>() => UiKit.Tr(id, n)</c>) or several texts side by side.
+    /// </summary>
+    public static Lauguage Localized(UiText text, Func<string> compose)
+    {
+        var l = text.GameObject.GetOrAddComponent<Lauguage>();
+        l.unableSetHeight = true;
+        l.Target ??= new UiTextTarget(text);
+        l.SetCompose(compose);
+        return l;
+    }
+
+    /// <summary>A sheet text of the current language.</summary>
+    public static string Tr(int id) => LanguageMgr.Instance.GetText(id);
+
+    /// <summary>A sheet text of the current language with its "{0}", "{1}"… filled.</summary>
+    public static string Tr(int id, params object?[] args) => LanguageMgr.Instance.Format(id, args);
 
     /// <summary>A one-line text entry on the white input ground, with a faded placeholder.</summary>
     public static InputField Input(GameHost host, GameObject parent, string name, Vector2 pos, Vector2 size, string placeholder, float fontSize = 44)
@@ -184,6 +193,8 @@ public static partial class UiKit
         var label = Text(host, img.GameObject, "label", text, MathF.Min(52, size.Y * 0.42f), new Vector2(0, 4), size - new Vector2(30, 12), UiPalette.TextOnDark);
         label.OutlineColor = UiPalette.OutlineOf(style);
         label.OutlineWidth = 4;
+        // a label keeps to one line and shrinks in a longer language, rather than breaking in two
+        label.Wrap = false;
         return Pressable(img.GameObject, label, style);
     }
 
@@ -288,7 +299,7 @@ public static partial class UiKit
         img.Color = UiPalette.Alert;
         img.RaycastTarget = false;
         var dot = img.GameObject.AddComponent<RedDot>();
-        dot.Number = TextOnDark(host, img.GameObject, "count", "", size * 0.7f, new Vector2(0, 1), new Vector2(size, size) * 0.9f, Colors.Hex("#8E2320"));
+        dot.Number = TextOnDark(host, img.GameObject, "count", "", size * 0.7f, new Vector2(0, 1), new Vector2(size, size) * 0.9f, UiPalette.DangerOutline);
         dot.Count = 0;
         return dot;
     }
@@ -326,6 +337,27 @@ public static partial class UiKit
         return row;
     }
 
+    /// <summary>
+    /// A ranking row of the given size: its ground (named as given), the medal and the rank at its left, the
+    /// picture's place, the name, the score with its icon (none without one) and the prize's place at its right.
+    /// </summary>
+    public static RankRow RankRow(GameHost host, GameObject parent, string name, Vector2 pos, Vector2 size, string? scoreIcon = "Star")
+    {
+        var ground = Image(host, parent, name, DarkPanelSprite, pos, size, sliced: true);
+        var row = ground.GameObject.AddComponent<RankRow>();
+        row.Ground = ground;
+        float left = -size.X / 2, right = size.X / 2, h = size.Y;
+        row.Medal = Icon(host, ground.GameObject, "_RankImg", "Circle", new Vector2(left + 60, 0), h * 0.7f);
+        row.RankText = TextOnDark(host, ground.GameObject, "_RankTxt", "", MathF.Min(40, h * 0.34f), new Vector2(left + 60, 2), new Vector2(100, h * 0.58f));
+        row.Picture = Element(host, ground.GameObject, "picture", new Vector2(left + 160, 0), new Vector2(h * 0.8f, h * 0.8f));
+        row.NameText = TextOnDark(host, ground.GameObject, "_Name", "", MathF.Min(38, h * 0.32f), new Vector2(left + 390, 0), new Vector2(size.X - 550, h * 0.58f));
+        row.NameText.Alignment = TextAnchor.MiddleLeft;
+        if (scoreIcon != null) row.ScoreIcon = Icon(host, ground.GameObject, "countIcon", scoreIcon, new Vector2(right - 280, 0), h * 0.5f);
+        row.ScoreText = TextOnDark(host, ground.GameObject, "_Score", "", MathF.Min(38, h * 0.32f), new Vector2(right - 190, 0), new Vector2(130, h * 0.58f));
+        row.Prize = Element(host, ground.GameObject, "prize", new Vector2(right - 60, 0), new Vector2(h * 0.83f, h * 0.83f));
+        return row;
+    }
+
     /// <summary>Tabs side by side, the chosen one in gold; the strip says when the choice changes.</summary>
     public static TabStrip Tabs(GameHost host, GameObject parent, string name, IReadOnlyList<string> labels, Vector2 pos, Vector2 tabSize, float gap = 12)
     {
@@ -341,6 +373,15 @@ public static partial class UiKit
             strip.Add(tab);
         }
         strip.Select(0, notify: false);
+        return strip;
+    }
+
+    /// <summary>Tabs labelled with sheet texts, rewritten on every language change.</summary>
+    public static TabStrip Tabs(GameHost host, GameObject parent, string name, IReadOnlyList<int> labels, Vector2 pos, Vector2 tabSize, float gap = 12)
+    {
+        var strip = Tabs(host, parent, name, labels.Select(_ => "").ToList(), pos, tabSize, gap);
+        for (int i = 0; i < labels.Count; i++)
+            if (strip.GameObject.Find("tab" + i) is { } tab && LabelOf(tab) is { } label) Localized(label, labels[i]);
         return strip;
     }
 
@@ -368,6 +409,3 @@ public static partial class UiKit
         _ => "GiftBox",
     };
 }
-
-/// <summary>The ribbon at a panel's top and the title on it.</summary>
-public readonly record struct TitleBand(Image Ribbon, UiText Title);

@@ -10,7 +10,7 @@ public static class BalloonForms
 {
     public const string OwnBalloon = "BalloonPurple", OtherBalloon = "BalloonRed", BoxSprite = "BalloonBox";
     /// <summary>The box tint of each stage: bronze, silver, gold.</summary>
-    public static readonly Color4[] StageColours = { Colors.Hex("#D9894A"), Colors.Hex("#B9C6D6"), Colors.Hex("#FCCC2A") };
+    public static readonly Color4[] StageColours = { UiPalette.Bronze, UiPalette.Silver, UiPalette.Gold };
 
     internal static HotAirBalloonScervices? Race => SoloForms.Svc<HotAirBalloonScervices>();
     internal static string? OwnKey => TeamServices.MyKey;
@@ -59,13 +59,13 @@ public static class BalloonForms
         f.ShowGiftSized(PreviewArrow.Down, giftId, at, offset, default, 125, 100, Vector2.Zero, default, 0.5f);
     }
 
-    internal static void Toast823() => TeamUi.Toast(823, "Something went wrong.\nPlease try again later.");
+    internal static void Toast823() => TeamUi.Toast(823);
 
     internal static string Title(int stage) => stage switch
     {
-        0 => LevelTexts.T(3311, "Balloon race · Stage 1"),
-        1 => LevelTexts.T(3313, "Balloon race · Stage 2"),
-        _ => LevelTexts.T(3315, "Balloon race · Stage 3"),
+        0 => UiKit.Tr(3311),
+        1 => UiKit.Tr(3313),
+        _ => UiKit.Tr(3315),
     };
 
     /// <summary>A member's nickname as shown: decoded from Base64, markup and control characters removed, never empty.</summary>
@@ -77,7 +77,7 @@ public static class BalloonForms
         if (own) head?.ShowPlayerHead(false);
         else head?.ShowOtherHead(member.HeadName, RaceUi.VipEndUtc(member.PassCheckVip));
         if (name == null) return;
-        name.Text = own ? "You" : NameOf(member);
+        UiKit.Localized(name, () => own ? UiKit.Tr(TextIds.You) : NameOf(member));
         name.Color = own ? UiPalette.Accent : UiPalette.TextOnDark;
     }
 
@@ -134,18 +134,17 @@ public sealed class HotAirBalloonStartUIForm : BaseUIForm
     internal static GameObject Build(GameHost host)
     {
         BalloonForms.EnsureArt();
-        var (go, f) = UiKit.Form<HotAirBalloonStartUIForm>(host, popUp: true);
-        var p = UiKit.Panel(host, go, Size).GameObject;
-        UiKit.TitleBand(host, p, Size, "Balloon race", ButtonStyle.Secondary);
+        var (go, f, p) = UiKit.PopUp<HotAirBalloonStartUIForm>(host, Size, TextIds.BalloonRace, names: new FrameNames(Close: "_Close"));
         f._Balloon = UiKit.Icon(host, p, "balloon", BalloonForms.OwnBalloon, new Vector2(0, 170), new Vector2(210, 280));
         f._StageLine = UiKit.Title(host, p, "", new Vector2(0, -20), 54, new Vector2(700, 80), "stage");
         f._Text = UiKit.Text(host, p, "_Text", "", 38, new Vector2(0, -130), new Vector2(740, 140));
         f._Time = UiKit.Countdown(host, p, "_Time", 40, new Vector2(0, -240), new Vector2(500, 60), onDark: false);
-        f._Finished = UiKit.Text(host, p, "_Finished", "Finished", 40, new Vector2(0, -240), new Vector2(500, 60));
-        f._play = UiKit.PrimaryButton(host, p, "_play", "Play", new Vector2(0, -370), new Vector2(400, 130)).GameObject;
-        f._GlobalLoading = UiKit.Text(host, p, "_GlobalLoading", "Joining…", 44, new Vector2(0, -370), new Vector2(400, 130)).GameObject;
+        f._Finished = UiKit.Text(host, p, "_Finished", "", 40, new Vector2(0, -240), new Vector2(500, 60));
+        UiKit.Localized(f._Finished, TextIds.Finished);
+        f._play = UiKit.LocalizedButton(host, p, "_play", TextIds.Play, new Vector2(0, -370), new Vector2(400, 130)).GameObject;
+        f._GlobalLoading = UiKit.Localized(UiKit.Text(host, p, "_GlobalLoading", "", 44, new Vector2(0, -370), new Vector2(400, 130)), TextIds.Joining).GameObject;
         f._GlobalLoading.SetActive(false);
-        f._Close = UiKit.CloseBadge(host, p, Size, "_Close").GameObject;
+        f._Close = f.Frame!.Close!.GameObject;
         return go;
     }
 
@@ -156,18 +155,14 @@ public sealed class HotAirBalloonStartUIForm : BaseUIForm
         _onClose = onClose;
         var d = b.GetHotAirBalloonData();
         int stage = d.Stage;
-        if (_StageLine != null) _StageLine.Text = "Stage " + BalloonForms.N(BalloonForms.StageIndex(stage) + 1) + " of 3";
-        if (_Text != null) _Text.Text = stage switch
-        {
-            0 => LevelTexts.T(3302, "Win new levels in a row to fly up. The first balloon to the top wins the box!"),
-            1 => LevelTexts.T(3304, "Stage 2: a higher climb and a bigger box. A loss drops you to the ground!"),
-            _ => LevelTexts.T(3305, "Final stage: the highest climb and the best box!"),
-        };
+        int shownStage = BalloonForms.StageIndex(stage) + 1;
+        if (_StageLine != null) UiKit.Localized(_StageLine, () => UiKit.Tr(TextIds.StageOfThree, shownStage));
+        if (_Text != null) UiKit.Localized(_Text, stage switch { 0 => 3302, 1 => 3304, _ => 3305 });
         bool left = b.SecondsLeft() > 0;
         _Finished?.GameObject.SetActive(!left);
         _Time?.GameObject.SetActive(left);
         if (left) BalloonForms.RunClock(_Time, d.endTime, "Finished");
-        _Close?.SetActive(true);
+        Frame?.Leave();
         _play?.SetActive(true);
         _GlobalLoading?.SetActive(false);
         SetClickHandler(_Close, _ => OnCloseRequest());
@@ -226,13 +221,12 @@ public sealed class HotAirBalloonUIForm : BaseUIForm
     internal static GameObject Build(GameHost host)
     {
         BalloonForms.EnsureArt();
-        var (go, f) = UiKit.Form<HotAirBalloonUIForm>(host, popUp: true);
-        var p = UiKit.Panel(host, go, Size).GameObject;
-        var band = UiKit.TitleBand(host, p, Size, "", ButtonStyle.Secondary);
-        f._Title = band.Title;
+        var (go, f, p) = UiKit.PopUp<HotAirBalloonUIForm>(host, Size, "", help: true, names: new FrameNames(Close: "_Close", Help: "_Introduce"));
+        f._Title = f.Frame!.Title;
         f._Subtitle = UiKit.Text(host, p, "_Subtitle", "", 36, new Vector2(0, 610), new Vector2(840, 70));
         f._Time = UiKit.Countdown(host, p, "_Time", 36, new Vector2(-250, 540), new Vector2(360, 56), onDark: false);
-        f._Finished = UiKit.Text(host, p, "_Finished", "Finished", 36, new Vector2(-250, 540), new Vector2(360, 56));
+        f._Finished = UiKit.Text(host, p, "_Finished", "", 36, new Vector2(-250, 540), new Vector2(360, 56));
+        UiKit.Localized(f._Finished, TextIds.Finished);
         for (int i = 0; i < 3; i++)
         {
             var box = UiKit.Image(host, p, "_Box" + (i + 1), BalloonForms.BoxSprite, new Vector2(110 + i * 120, 540), new Vector2(90, 90));
@@ -245,10 +239,9 @@ public sealed class HotAirBalloonUIForm : BaseUIForm
         f._BG = sky;
         for (int i = 0; i < Lanes; i++)
             f._Rows.Add(HotAirBalloonItem.Build(host, sky.GameObject, "_HotAirBalloonItem" + i, new Vector2(-360 + i * 180, 0)));
-        f._Circle = UiKit.TextOnDark(host, sky.GameObject, "_Circle", "Loading…", 48, Vector2.Zero, new Vector2(600, 90)).GameObject;
-        f._Close = UiKit.CloseBadge(host, p, Size, "_Close").GameObject;
-        var help = UiKit.Button(host, p, "_Introduce", "?", new Vector2(-Size.X / 2 + 60, Size.Y / 2 - 60), new Vector2(90, 90), ButtonStyle.Accent);
-        f._Introduce = help.GameObject;
+        f._Circle = UiKit.Localized(UiKit.TextOnDark(host, sky.GameObject, "_Circle", "", 48, Vector2.Zero, new Vector2(600, 90)), TextIds.LoadingDots).GameObject;
+        f._Close = f.Frame.Close!.GameObject;
+        f._Introduce = f.Frame.Help!.GameObject;
         return go;
     }
 
@@ -265,12 +258,14 @@ public sealed class HotAirBalloonUIForm : BaseUIForm
         _Subtitle?.GameObject.SetActive(false);
         int stage = d.Stage;
         if (_Title != null) _Title.Text = BalloonForms.Title(stage);
-        if (_Subtitle != null) _Subtitle.Text = d.hotAirBalloonResultEnum switch
+        int subtitle = d.hotAirBalloonResultEnum switch
         {
-            HotAirBalloonResult.Fail => LevelTexts.T(3319, "Another balloon reached the top first. Try again!"),
-            HotAirBalloonResult.Victory => stage >= 2 ? LevelTexts.T(3318, "You won the final stage!") : LevelTexts.T(3317, "You won! Claim your box."),
-            _ => LevelTexts.T(stage switch { 0 => 3312, 1 => 3314, _ => 3316 }, "Win " + BalloonForms.N(b.Target()) + " new levels in a row to reach the box!"),
+            HotAirBalloonResult.Fail => 3319,
+            HotAirBalloonResult.Victory => stage >= 2 ? 3318 : 3317,
+            _ => stage switch { 0 => 3312, 1 => 3314, _ => 3316 },
         };
+        var goal = BalloonForms.N(b.Target());
+        if (_Subtitle != null) UiKit.Localized(_Subtitle, () => UiKit.Tr(subtitle, goal));
         RemoveTimer();
         bool left = b.SecondsLeft() > 0;
         if (d.hotAirBalloonEnum is HotAirBalloonState.NotJoined or HotAirBalloonState.Open or HotAirBalloonState.Query)
@@ -287,7 +282,7 @@ public sealed class HotAirBalloonUIForm : BaseUIForm
         }
         bool over = Over(d);
         bool mustClaim = over && d.hotAirBalloonResultEnum == HotAirBalloonResult.Victory;
-        _Close?.SetActive(!mustClaim);
+        Frame?.LeaveIf(!mustClaim, TextIds.ClaimToGoOn);
         _Introduce?.SetActive(!over);
         SetClickHandler(_Close, _ => TryClose(false));
         SetClickHandler(_Introduce, _ => OpenTutorial());
@@ -346,7 +341,11 @@ public sealed class HotAirBalloonUIForm : BaseUIForm
     {
         var d = Data;
         if (fromRequest && d != null && !(d.endTime > TimeMgr.Instance.UtcNow)
-            && d.hotAirBalloonEnum == HotAirBalloonState.Receive && d.hotAirBalloonResultEnum == HotAirBalloonResult.Victory) return;
+            && d.hotAirBalloonEnum == HotAirBalloonState.Receive && d.hotAirBalloonResultEnum == HotAirBalloonResult.Victory)
+        {
+            Frame?.ShowReason();
+            return;
+        }
         var then = _onClose;
         _onClose = null;
         CloseWithoutAction();
@@ -400,9 +399,9 @@ public sealed class HotAirBalloonItem : MessageListenerBehaviour
         row._Ranking = UiKit.Icon(host, row._Balloon, "_Ranking", "Star", new Vector2(55, 85), 56).GameObject;
         row._Head = HeadItem.Build(host, root, "_Head", new Vector2(0, -420), 96).GetComponent<HeadItem>();
         row._Name = UiKit.TextOnDark(host, root, "_Name", "", 28, new Vector2(0, -475), new Vector2(170, 40));
-        var claim = UiKit.Button(host, root, "_Claim", "Claim", new Vector2(0, Top - 135), new Vector2(160, 90), ButtonStyle.Primary);
+        var claim = UiKit.LocalizedButton(host, root, "_Claim", TextIds.Claim, new Vector2(0, Top - 135), new Vector2(160, 90), ButtonStyle.Primary);
         row._Claim = claim.GameObject;
-        row._Claim2 = UiKit.Text(host, root, "_Claim2", "Finished!", 30, new Vector2(0, Top - 120), new Vector2(170, 60), UiPalette.Accent).GameObject;
+        row._Claim2 = UiKit.Localized(UiKit.Text(host, root, "_Claim2", "", 30, new Vector2(0, Top - 120), new Vector2(170, 60), UiPalette.Accent), TextIds.FinishedMark).GameObject;
         row._Claim.SetActive(false);
         row._Claim2.SetActive(false);
         row._ColoredRibbon.SetActive(false);
@@ -536,11 +535,9 @@ public sealed class HotAirBalloonTutorialUIForm : BaseUIForm
     internal static GameObject Build(GameHost host)
     {
         BalloonForms.EnsureArt();
-        var (go, f) = UiKit.Form<HotAirBalloonTutorialUIForm>(host, popUp: true);
-        var p = UiKit.Panel(host, go, Size).GameObject;
-        UiKit.TitleBand(host, p, Size, "How to play", ButtonStyle.Secondary);
+        var (go, f, p) = UiKit.PopUp<HotAirBalloonTutorialUIForm>(host, Size, TextIds.HowToPlay, TitleRole.Help, close: false);
         UiKit.Icon(host, p, "balloon", BalloonForms.OwnBalloon, new Vector2(-260, 200), new Vector2(150, 200));
-        UiKit.Text(host, p, "rules", "Each new level you win in a row lifts your balloon. Losing a level drops it to the ground. The first balloon to reach the box wins it and moves on to the next stage.", 36, new Vector2(80, 200), new Vector2(560, 300));
+        UiKit.Localized(UiKit.Text(host, p, "rules", "", 36, new Vector2(80, 200), new Vector2(560, 300)), TextIds.BalloonRules);
         f._Slider = UiKit.ProgressBar(host, p, "_Slider", new Vector2(0, -80), new Vector2(700, 50));
         for (int i = 0; i < 3; i++)
         {
@@ -548,7 +545,7 @@ public sealed class HotAirBalloonTutorialUIForm : BaseUIForm
             box.Color = BalloonForms.StageColours[i];
         }
         f._StageImg = UiKit.Title(host, p, "", new Vector2(0, -190), 50, new Vector2(700, 80), "_StageImg");
-        f._Btn = UiKit.PrimaryButton(host, p, "_Btn", "OK", new Vector2(0, -360), new Vector2(360, 130)).GameObject;
+        f._Btn = UiKit.LocalizedButton(host, p, "_Btn", TextIds.Ok, new Vector2(0, -360), new Vector2(360, 130)).GameObject;
         return go;
     }
 
@@ -557,7 +554,8 @@ public sealed class HotAirBalloonTutorialUIForm : BaseUIForm
         _main = main;
         int stage = BalloonForms.Race?.GetHotAirBalloonData().Stage ?? 0;
         if (_Slider != null) _Slider.Value = stage switch { 0 => 0f, 1 => 0.33f, _ => 0.66f };
-        if (_StageImg != null) _StageImg.Text = "You are at stage " + BalloonForms.N(BalloonForms.StageIndex(stage) + 1);
+        int at = BalloonForms.StageIndex(stage) + 1;
+        if (_StageImg != null) UiKit.Localized(_StageImg, () => UiKit.Tr(TextIds.AtStage, at));
         SetClickHandler(_Btn, _ => Back());
     }
 
@@ -582,7 +580,7 @@ public sealed class HotAirBalloonEntrance : SoloEntrance
     internal static HotAirBalloonEntrance BuildIn(GameHost host, GameObject column)
     {
         BalloonForms.EnsureArt();
-        var e = Build<HotAirBalloonEntrance>(host, column, nameof(HotAirBalloonEntrance), BalloonForms.OwnBalloon, Colors.Hex("#6EC6F0"));
+        var e = Build<HotAirBalloonEntrance>(host, column, nameof(HotAirBalloonEntrance), BalloonForms.OwnBalloon, UiPalette.BalloonEntrance);
         e._Ranking = UiKit.TextOnDark(host, e._Entrance!, "_Ranking", "", 34, new Vector2(-Size / 2 + 26, Size / 2 - 26), new Vector2(70, 50));
         e._Finished = UiKit.TextOnDark(host, e.GameObject, "_Finished", "", 28, new Vector2(0, -Size / 2 - 5), new Vector2(Size + 30, 40));
         if (e._IconAni != null) e._IconAni.sprite = BalloonForms.OwnBalloon;
@@ -614,7 +612,7 @@ public sealed class HotAirBalloonEntrance : SoloEntrance
         if (d == null || _Finished == null) return;
         bool timing = EndsAt() != null;
         _Finished.GameObject.SetActive(!timing);
-        _Finished.Text = Won(d) ? LevelTexts.T(1902, "You won!") : LevelTexts.T(2752, "Finished");
+        UiKit.Localized(_Finished, Won(d) ? TextIds.YouWon : TextIds.Finished);
     }
 
     protected override int Waiting() => B?.GetHotAirBalloonData().hotAirBalloonEnum == HotAirBalloonState.NotJoined ? 1 : 0;

@@ -35,12 +35,12 @@ public sealed class HotAirBalloonLevelFrontItem : MessageListenerBehaviour
         w._Bg1 = UiKit.Element(host, root, "_Bg1", new Vector2(0, -20), new Vector2(880, 190)).GameObject;
         w._StageImage = UiKit.Icon(host, w._Bg1, "_StageImage", BalloonForms.OwnBalloon, new Vector2(-360, 0), new Vector2(110, 150));
         w._Subtitle = UiKit.TextOnDark(host, w._Bg1, "_Subtitle", "", 32, new Vector2(-60, 0), new Vector2(440, 150));
-        w._Join = UiKit.PrimaryButton(host, w._Bg1, "_Join", "Join", new Vector2(320, 0), new Vector2(220, 110)).GameObject;
+        w._Join = UiKit.LocalizedButton(host, w._Bg1, "_Join", TextIds.Join, new Vector2(320, 0), new Vector2(220, 110)).GameObject;
 
         w._Bg2 = UiKit.Element(host, root, "_Bg2", new Vector2(0, -20), new Vector2(880, 190)).GameObject;
         w._Box = UiKit.Icon(host, w._Bg2, "_Box", BalloonForms.BoxSprite, new Vector2(-330, 0), 130);
-        UiKit.TextOnDark(host, w._Bg2, "won", "Your balloon reached the box!", 34, new Vector2(-40, 0), new Vector2(420, 150));
-        w._Receive = UiKit.Button(host, w._Bg2, "_Receive", "Claim", new Vector2(320, 0), new Vector2(220, 110), ButtonStyle.Accent).GameObject;
+        UiKit.Localized(UiKit.TextOnDark(host, w._Bg2, "won", "", 34, new Vector2(-40, 0), new Vector2(420, 150)), TextIds.BalloonReachedBox);
+        w._Receive = UiKit.LocalizedButton(host, w._Bg2, "_Receive", TextIds.Claim, new Vector2(320, 0), new Vector2(220, 110), ButtonStyle.Accent).GameObject;
 
         w._Bg3 = UiKit.Element(host, root, "_Bg3", new Vector2(0, -20), new Vector2(880, 190)).GameObject;
         for (int i = 0; i < HotAirBalloonUIForm.Lanes; i++)
@@ -78,12 +78,7 @@ public sealed class HotAirBalloonLevelFrontItem : MessageListenerBehaviour
             if (d.Stage is >= 0 and <= 2)
             {
                 if (_Title != null) _Title.Text = BalloonForms.Title(d.Stage);
-                if (_Subtitle != null) _Subtitle.Text = d.Stage switch
-                {
-                    0 => LevelTexts.T(3306, "Join the balloon race: win levels in a row to fly to the box!"),
-                    1 => LevelTexts.T(3307, "Stage 2 is waiting: join and climb higher!"),
-                    _ => LevelTexts.T(3308, "The final stage: join for the best box!"),
-                };
+                if (_Subtitle != null) UiKit.Localized(_Subtitle, d.Stage switch { 0 => 3306, 1 => 3307, _ => 3308 });
             }
         }
         GameObject.SetActive(show);

@@ -90,18 +90,14 @@ public sealed class DoublingIndividualCompetitionStartUIForm : BaseUIForm
 
     internal static GameObject Build(GameHost host)
     {
-        var (go, f) = UiKit.Form<DoublingIndividualCompetitionStartUIForm>(host, popUp: true);
-        var p = UiKit.Panel(host, go, Size).GameObject;
-        UiKit.TitleBand(host, p, Size, "Crown race");
+        var (go, f, p) = UiKit.PopUp<DoublingIndividualCompetitionStartUIForm>(host, Size, TextIds.CrownRace);
         var crown = UiKit.Icon(host, p, "crown", "Star", new Vector2(0, 260), 200);
         crown.Color = UiPalette.Accent;
-        UiKit.Text(host, p, "rules", "Win new levels in a row to climb the multiplier: every win earns crowns times the step you are on. A lost level takes you back to the first step.",
-            38, new Vector2(0, 40), new Vector2(780, 220));
+        UiKit.Localized(UiKit.Text(host, p, "rules", "", 38, new Vector2(0, 40), new Vector2(780, 220)), TextIds.CrownStreakInfo);
         f._Schedule = DoublingIndividualSchedule.Build(host, p, "_DoublingIndividualSchedule", new Vector2(0, -130));
         f._Time = UiKit.Countdown(host, p, "_Time", 42, new Vector2(0, -260), new Vector2(600, 64), onDark: false);
-        f._play = UiKit.PrimaryButton(host, p, "_play", "Play", new Vector2(0, -410), new Vector2(380, 130)).GameObject;
-        f._Close = UiKit.CloseBadge(host, p, Size).GameObject;
-        f.SetClickHandler(f._Close, _ => f.OnCloseRequest());
+        f._play = UiKit.LocalizedButton(host, p, "_play", TextIds.Play, new Vector2(0, -410), new Vector2(380, 130)).GameObject;
+        f._Close = f.Frame!.Close!.GameObject;
         f.SetClickHandler(f._play, _ => f.OnPlay());
         return go;
     }
@@ -114,7 +110,7 @@ public sealed class DoublingIndividualCompetitionStartUIForm : BaseUIForm
         var d = RaceUi.Svc<DoublingIndividualCompetitionServices>();
         if (d != null) RaceUi.RunClock(_Time, d.GetData().endDateTime);
         _Schedule?.Show(0);
-        _Close?.SetActive(true);
+        Frame?.Leave();
     }
 
     void OnPlay()
@@ -129,7 +125,6 @@ public sealed class DoublingIndividualCompetitionStartUIForm : BaseUIForm
 
     public override void OnCloseRequest()
     {
-        base.OnCloseRequest();
         CloseSelf();
         var then = closing;
         closing = null;
@@ -148,10 +143,9 @@ public sealed class DoublingIndividualCompetitionStartUIForm : BaseUIForm
 /// time left. After the round it is the result form: the final rank and its box; the play button settles
 /// the round (and pays the box in the same write) or, for a rank without a reward, just ends it.
 /// </summary>
-public sealed class DoublingIndividualCompetitionUIForm : BaseUIForm
+public sealed class DoublingIndividualCompetitionUIForm : RaceRankingForm
 {
-    static readonly Vector2 Size = new(1000, 1600);
-    internal GameObject? _BG2, _Close, _detailed, _Play, _PlayBG, _GiftBox;
+    internal GameObject? _BG2, _detailed, _Play, _PlayBG, _GiftBox;
     internal UiText? _PlayText, _CrownText;
     internal GiftBoxPicture? _GiftBoxImage;
     internal CountdownLabel? _Time;
@@ -159,21 +153,17 @@ public sealed class DoublingIndividualCompetitionUIForm : BaseUIForm
     internal RaceRanking? _Ranking;
     internal RaceRow? _IndividualCompetitionItem => _Ranking?._Pinned;
     Action? closing;
-    bool listening, claiming;
+    bool claiming;
     bool claimView;
 
     static DoublingIndividualCompetitionServices? Race => RaceUi.Svc<DoublingIndividualCompetitionServices>();
 
     internal static GameObject Build(GameHost host)
     {
-        var (go, f) = UiKit.Form<DoublingIndividualCompetitionUIForm>(host, popUp: true);
-        var p = UiKit.Panel(host, go, Size).GameObject;
-        UiKit.TitleBand(host, p, Size, "Crown race");
-        f._Close = UiKit.CloseBadge(host, p, Size).GameObject;
-        f._detailed = UiKit.SecondaryButton(host, p, "_detailed", "?", new Vector2(-Size.X / 2 + 70, Size.Y / 2 - 60), new Vector2(100, 100)).GameObject;
-        f._Time = UiKit.Countdown(host, p, "_Time", 40, new Vector2(0, 620), new Vector2(600, 60), onDark: false);
+        var (go, f, p, help, clock) = BuildFrame<DoublingIndividualCompetitionUIForm>(host, TextIds.CrownRace, "_detailed", f => f.OnClose(), "_Time");
+        (f._detailed, f._Time) = (help, clock);
         f._DoublingIndividualSchedule = DoublingIndividualSchedule.Build(host, p, "_DoublingIndividualSchedule", new Vector2(0, 510));
-        f._Ranking = RaceRanking.Build(host, f, p, 360, "Win a new level to join a group of rivals.", "_IndividualCompetitionItem");
+        f._Ranking = RaceRanking.Build(host, f, p, 360, TextIds.CrownJoin, "_IndividualCompetitionItem");
 
         var bg2 = UiKit.Panel(host, p, "_BG2", new Vector2(0, 120), new Vector2(760, 560), UiKit.DarkPanelSprite).GameObject;
         f._CrownText = UiKit.Title(host, bg2, "#", new Vector2(0, 170), 90, null, "_CrownText");
@@ -181,12 +171,8 @@ public sealed class DoublingIndividualCompetitionUIForm : BaseUIForm
         f._GiftBoxImage = GiftBoxPicture.Build(host, box, "_GiftBoxImage", Vector2.Zero, 220);
         f._GiftBox = box;
         f._BG2 = bg2;
-        var playBg = UiKit.Element(host, p, "_PlayBG", new Vector2(0, -690), new Vector2(500, 140)).GameObject;
-        var play = UiKit.PrimaryButton(host, playBg, "_Play", "", Vector2.Zero, new Vector2(420, 130));
-        f._Play = play.GameObject;
-        f._PlayText = play.Label;
-        f._PlayBG = playBg;
-        f.SetClickHandler(f._Close, _ => f.OnClose());
+        var (playBg, play) = Foot(host, p, "_PlayBG", "_Play");
+        (f._PlayBG, f._Play, f._PlayText) = (playBg, play.GameObject, play.Label);
         f.SetClickHandler(f._detailed, _ => f.OnDetails());
         f.SetClickHandler(f._Play, _ => f.OnPlay());
         return go;
@@ -196,11 +182,7 @@ public sealed class DoublingIndividualCompetitionUIForm : BaseUIForm
     public void Show(Action? closing)
     {
         this.closing = closing;
-        if (!listening)
-        {
-            ReceiveMessage(ProConst.MESSAGE_INDIVIDUAL_COMPETITION, OnRaceUpdate);
-            listening = true;
-        }
+        ListenWhileShown(ProConst.MESSAGE_INDIVIDUAL_COMPETITION, OnRaceUpdate, _Time);
         var d = Race;
         if (d == null) return;
         int own = d.GetPlayerPosition(TeamServices.MyKey);
@@ -232,7 +214,7 @@ public sealed class DoublingIndividualCompetitionUIForm : BaseUIForm
         _BG2?.SetActive(false);
         _PlayBG?.SetActive(false);
         _detailed?.SetActive(true);
-        _Close?.SetActive(true);
+        Frame?.Leave();
     }
 
     void ResultView(DoublingIndividualCompetitionServices d)
@@ -243,10 +225,10 @@ public sealed class DoublingIndividualCompetitionUIForm : BaseUIForm
         claimView = row != null && row.reward > 0;
         _GiftBox?.SetActive(claimView);
         if (claimView) _GiftBoxImage?.Skin(row!.skin);
-        // The shipped language sheet holds other texts under the original ids: the captions are the form's own.
-        if (_PlayText != null) _PlayText.Text = claimView ? "Claim" : "Continue";
+        // The language sheet holds other texts under these ids: the captions have their own rows.
+        if (_PlayText != null) UiKit.Localized(_PlayText, claimView ? TextIds.Claim : TextIds.Continue);
         _PlayBG?.SetActive(true);
-        _Close?.SetActive(false);
+        Frame?.Stay(claimView ? TextIds.ClaimToGoOn : TextIds.ContinueToGoOn);
         _detailed?.SetActive(false);
         if (_CrownText != null) _CrownText.Text = "#" + RaceUi.N(r);
     }
@@ -304,20 +286,6 @@ public sealed class DoublingIndividualCompetitionUIForm : BaseUIForm
         }
         finally { claiming = false; }
     }
-
-    // The back button and the mask leave the ranking open.
-    public override void OnCloseRequest() { }
-
-    public override void Hiding()
-    {
-        base.Hiding();
-        _Time?.Stop();
-        if (listening)
-        {
-            RemoveMessage(ProConst.MESSAGE_INDIVIDUAL_COMPETITION, OnRaceUpdate);
-            listening = false;
-        }
-    }
 }
 
 /// <summary>
@@ -334,7 +302,7 @@ public sealed class DoublingIndividualQuit : MessageListenerBehaviour
         var root = UiRoot.CreateElement(host, nameof(DoublingIndividualQuit), parent);
         root.Stretch();
         var q = root.GameObject.AddComponent<DoublingIndividualQuit>();
-        UiKit.TextOnDark(host, root.GameObject, "text", "Leaving now takes your crown streak back to the first step!", 38, new Vector2(0, 80), new Vector2(720, 120));
+        UiKit.Localized(UiKit.TextOnDark(host, root.GameObject, "text", "", 38, new Vector2(0, 80), new Vector2(720, 120)), TextIds.CrownStreakLost);
         q._DoublingIndividualSchedule = DoublingIndividualSchedule.Build(host, root.GameObject, "_DoublingIndividualSchedule", new Vector2(0, -60));
         root.GameObject.SetActive(false);
         return q;
@@ -364,41 +332,24 @@ public sealed class DoublingIndividualQuit : MessageListenerBehaviour
 }
 
 /// <summary>How the doubling race works, with its schedule; closing goes back where it came from.</summary>
-public sealed class DoublingIndividualTutorialUIForm : BaseUIForm
+public sealed class DoublingIndividualTutorialUIForm : HelpForm
 {
-    static readonly Vector2 Size = new(900, 1000);
-    internal GameObject? _Btn;
     internal DoublingIndividualSchedule? _DoublingIndividualSchedule;
-    Action? closing;
 
     internal static GameObject Build(GameHost host)
     {
-        var (go, f) = UiKit.Form<DoublingIndividualTutorialUIForm>(host, popUp: true);
-        var p = UiKit.Panel(host, go, Size).GameObject;
-        UiKit.TitleBand(host, p, Size, "How it works");
-        UiKit.Text(host, p, "text1", "Each new level you win earns crowns times your step, and moves you one step up.", 38, new Vector2(0, 240), new Vector2(780, 160));
+        var (go, f, p) = BuildHelp<DoublingIndividualTutorialUIForm>(host, new Vector2(900, 1000), TextIds.HowItWorks, TextIds.Ok);
+        UiKit.Localized(UiKit.Text(host, p, "text1", "", 38, new Vector2(0, 240), new Vector2(780, 160)), TextIds.CrownHowSteps);
         f._DoublingIndividualSchedule = DoublingIndividualSchedule.Build(host, p, "_DoublingIndividualSchedule", new Vector2(0, 60));
-        UiKit.Text(host, p, "text2", "Losing a level, or leaving it, takes you back to the first step. The top ranks of your group win a gift box when the race ends.", 38, new Vector2(0, -150), new Vector2(780, 200));
-        f._Btn = UiKit.PrimaryButton(host, p, "_Btn", "OK", new Vector2(0, -370), new Vector2(340, 120)).GameObject;
-        f.SetClickHandler(f._Btn, _ => f.Close());
+        UiKit.Localized(UiKit.Text(host, p, "text2", "", 38, new Vector2(0, -150), new Vector2(780, 200)), TextIds.CrownHowLoss);
         return go;
     }
 
     public void Show(Action? closing)
     {
-        this.closing = closing;
+        ThenBack(closing);
         _DoublingIndividualSchedule?.Show(RaceUi.Svc<DoublingIndividualCompetitionServices>()?.GetData().doubling ?? 0);
     }
-
-    void Close()
-    {
-        CloseSelf();
-        var then = closing;
-        closing = null;
-        then?.Invoke();
-    }
-
-    public override void OnCloseRequest() => Close();
 }
 
 /// <summary>
@@ -414,7 +365,7 @@ public sealed class DoublingIndividualCompetitionEntrance : SoloEntrance
 
     internal static DoublingIndividualCompetitionEntrance BuildIn(GameHost host, GameObject column)
     {
-        var e = Build<DoublingIndividualCompetitionEntrance>(host, column, nameof(DoublingIndividualCompetitionEntrance), "Star", Colors.Hex("#E8913A"));
+        var e = Build<DoublingIndividualCompetitionEntrance>(host, column, nameof(DoublingIndividualCompetitionEntrance), "Star", UiPalette.CrownRaceEntrance);
         var icon = e._Entrance!;
         var rank = UiKit.Image(host, icon, "_HasRankGo", "Circle", new Vector2(-Size / 2 + 24, Size / 2 - 24), new Vector2(62, 62));
         rank.Color = UiPalette.PanelDark;
@@ -445,7 +396,8 @@ public sealed class DoublingIndividualCompetitionEntrance : SoloEntrance
         if (_Timing != null && State == IndividualCompetitionEnum.Reward)
         {
             _Timing.GameObject.SetActive(true);
-            _Timing.Stop("Finished");
+            _Timing.Stop();
+            UiKit.Localized(_Timing.Text, TextIds.Finished);
         }
         if (_DoublingText != null)
         {
@@ -477,7 +429,7 @@ public sealed class DoublingIndividualCompetitionEntrance : SoloEntrance
                 break;
             case IndividualCompetitionEnum.Reward when !data.LastUpdate && TimeMgr.GetTimeLeft(data.endDateTime.AddDays(1), TimeMgr.Instance.UtcNow) > TimeSpan.Zero:
                 // The final ranking has not come in yet.
-                RaceUi.Toast(722, "The results are not in yet. Look again soon.");
+                RaceUi.Toast(722);
                 break;
             case IndividualCompetitionEnum.Open:
             case IndividualCompetitionEnum.Reward:

@@ -29,16 +29,14 @@ public sealed class IndividualCompetitionStartUIForm : BaseUIForm
 
     internal static GameObject Build(GameHost host)
     {
-        var (go, f) = UiKit.Form<IndividualCompetitionStartUIForm>(host, popUp: true);
-        var p = UiKit.Panel(host, go, Size).GameObject;
-        UiKit.TitleBand(host, p, Size, "Crown race", ButtonStyle.Accent);
+        var (go, f, p) = UiKit.PopUp<IndividualCompetitionStartUIForm>(host, Size, TextIds.CrownRace, names: new FrameNames(Close: "_Close"));
         UiKit.Icon(host, p, "crown", "Star", new Vector2(0, 170), 200);
-        UiKit.Text(host, p, "rules", "Win new levels to collect crowns: hard levels earn more, and the double-time boost doubles them. The best places in your group win a gift box!", 38, new Vector2(0, -40), new Vector2(740, 200));
+        UiKit.Localized(UiKit.Text(host, p, "rules", "", 38, new Vector2(0, -40), new Vector2(740, 200)), TextIds.CrownRaceInfo);
         f._Time = UiKit.Countdown(host, p, "_Time", 40, new Vector2(0, -180), new Vector2(500, 60), onDark: false);
-        f._Finished = UiKit.Text(host, p, "_Finished", "Finished", 40, new Vector2(0, -180), new Vector2(500, 60));
-        f._play = UiKit.PrimaryButton(host, p, "_play", "Play", new Vector2(0, -320), new Vector2(400, 130)).GameObject;
-        f._Close = UiKit.CloseBadge(host, p, Size, "_Close").GameObject;
-        f.SetClickHandler(f._Close, _ => f.OnCloseRequest());
+        f._Finished = UiKit.Text(host, p, "_Finished", "", 40, new Vector2(0, -180), new Vector2(500, 60));
+        UiKit.Localized(f._Finished, TextIds.Finished);
+        f._play = UiKit.LocalizedButton(host, p, "_play", TextIds.Play, new Vector2(0, -320), new Vector2(400, 130)).GameObject;
+        f._Close = f.Frame!.Close!.GameObject;
         f.SetClickHandler(f._play, _ => f.OnPlay());
         return go;
     }
@@ -52,7 +50,7 @@ public sealed class IndividualCompetitionStartUIForm : BaseUIForm
         _Finished?.GameObject.SetActive(!left);
         _Time?.GameObject.SetActive(left);
         if (left) RaceUi.RunClock(_Time, d.endDateTime);
-        _Close?.SetActive(true);
+        Frame?.Leave();
     }
 
     void OnPlay()
@@ -82,30 +80,26 @@ public sealed class IndividualCompetitionStartUIForm : BaseUIForm
 /// The group's crowns while the race runs; after it, the player's final place and its box, claimed here.
 /// The claim settles the race and pays the box in one write before the box shows.
 /// </summary>
-public sealed class IndividualCompetitionUIForm : BaseUIForm
+public sealed class IndividualCompetitionUIForm : RaceRankingForm
 {
-    static readonly Vector2 Size = new(1000, 1600);
-    internal GameObject? _BG2, _Close, _Play, _detailed, _TimeObj;
+    internal GameObject? _BG2, _Play, _detailed, _TimeObj;
     internal UiText? _Finished, _CrownText;
     internal GiftBoxPicture? _GiftBox;
     internal CountdownLabel? _Time;
     internal RaceRanking? _Ranking;
     Action? _closing;
-    bool _listening;
 
     static IndividualCompetitionServices? Race => IndividualCompetitionForms.Race;
 
     internal static GameObject Build(GameHost host)
     {
-        var (go, f) = UiKit.Form<IndividualCompetitionUIForm>(host, popUp: true);
-        var p = UiKit.Panel(host, go, Size).GameObject;
-        UiKit.TitleBand(host, p, Size, "Crown race", ButtonStyle.Accent);
-        f._Close = UiKit.CloseBadge(host, p, Size, "_Close").GameObject;
-        f._detailed = UiKit.SecondaryButton(host, p, "_detailed", "?", new Vector2(-Size.X / 2 + 70, Size.Y / 2 - 60), new Vector2(100, 100)).GameObject;
+        var (go, f, p, help, _) = BuildFrame<IndividualCompetitionUIForm>(host, TextIds.CrownRace, "_detailed", f => f.OnClose(), close: "_Close");
+        f._detailed = help;
         f._TimeObj = UiKit.Element(host, p, "_TimeObj", new Vector2(0, 620), new Vector2(600, 60)).GameObject;
         f._Time = UiKit.Countdown(host, f._TimeObj, "_Time", 40, Vector2.Zero, new Vector2(600, 60), onDark: false);
-        f._Finished = UiKit.Text(host, p, "_Finished", "The race is over", 40, new Vector2(0, 620), new Vector2(600, 60));
-        f._Ranking = RaceRanking.Build(host, f, p, 470, "Your group is on its way: win a level and look again.", "_IndividualCompetitionItem");
+        f._Finished = UiKit.Text(host, p, "_Finished", "", 40, new Vector2(0, 620), new Vector2(600, 60));
+        UiKit.Localized(f._Finished, TextIds.RaceOver);
+        f._Ranking = RaceRanking.Build(host, f, p, 470, TextIds.GroupOnItsWay, "_IndividualCompetitionItem");
         foreach (var row in f._Ranking._Rows.Append(f._Ranking._Pinned!))
         {
             // A tap on a place's box previews what it holds.
@@ -114,11 +108,10 @@ public sealed class IndividualCompetitionUIForm : BaseUIForm
             f.SetClickHandler(box, _ => BalloonForms.PreviewGift(box, IndividualCompetitionServices.RewardRow(row.Rank)?.reward ?? 0, new Vector2(0, -50)));
         }
         f._BG2 = UiKit.Panel(host, p, "_BG2", new Vector2(0, 120), new Vector2(760, 600), UiKit.DarkPanelSprite).GameObject;
-        UiKit.TextOnDark(host, f._BG2, "place", "Your place", 44, new Vector2(0, 230), new Vector2(600, 70));
+        UiKit.Localized(UiKit.TextOnDark(host, f._BG2, "place", "", 44, new Vector2(0, 230), new Vector2(600, 70)), TextIds.YourPlace);
         f._CrownText = UiKit.Title(host, f._BG2, "#", new Vector2(0, 140), 90, null, "_CrownText");
         f._GiftBox = GiftBoxPicture.Build(host, f._BG2, "_GiftBox", new Vector2(0, -110), 240);
-        f._Play = UiKit.PrimaryButton(host, p, "_Play", "Claim", new Vector2(0, -690), new Vector2(420, 130)).GameObject;
-        f.SetClickHandler(f._Close, _ => f.OnClose());
+        f._Play = UiKit.LocalizedButton(host, p, "_Play", TextIds.Claim, new Vector2(0, -690), new Vector2(420, 130)).GameObject;
         f.SetClickHandler(f._detailed, _ => f.OnDetails());
         f.SetClickHandler(f._Play, _ => f.OnClaim());
         return go;
@@ -128,11 +121,7 @@ public sealed class IndividualCompetitionUIForm : BaseUIForm
     public void Show(Action? closing = null)
     {
         _closing = closing;
-        if (!_listening)
-        {
-            ReceiveMessage(ProConst.MESSAGE_INDIVIDUAL_COMPETITION, _ => Refresh());
-            _listening = true;
-        }
+        ListenWhileShown(ProConst.MESSAGE_INDIVIDUAL_COMPETITION, _ => Refresh(), _Time);
         if (Race is { } r && TeamServices.MyKey is { } me) _Ranking?.PageOf(r.GetRank(me) - 1);
         Refresh();
     }
@@ -171,7 +160,7 @@ public sealed class IndividualCompetitionUIForm : BaseUIForm
     {
         _BG2?.SetActive(false);
         _Play?.SetActive(false);
-        _Close?.SetActive(true);
+        Frame?.Leave();
         _detailed?.SetActive(true);
         _Finished?.GameObject.SetActive(false);
         _TimeObj?.SetActive(true);
@@ -193,7 +182,7 @@ public sealed class IndividualCompetitionUIForm : BaseUIForm
         if (box) _GiftBox?.Skin(row!.skin);
         // With a box to claim the race can only be left by claiming it; without one, the cross settles it.
         _Play?.SetActive(box);
-        _Close?.SetActive(!box);
+        Frame?.LeaveIf(!box, TextIds.ClaimToGoOn);
         // The list gives way to the result; the player's own row stays under it.
         ShowMembers(r, true);
     }
@@ -238,8 +227,6 @@ public sealed class IndividualCompetitionUIForm : BaseUIForm
         // The rules over the race: closing them leaves a box to claim in view, else this form goes too.
         Forms.Open<IndividualCompetitionStartUIForm>()?.Show(0, () => { if (_Play?.ActiveSelf != true) Finish(); });
     }
-
-    public override void OnCloseRequest() { }
 }
 
 /// <summary>The crown race's entrance: its countdown while it runs, "Finished" after; a tap follows the race's state.</summary>
@@ -251,8 +238,9 @@ public sealed class IndividualCompetitionEntrance : SoloEntrance
 
     internal static IndividualCompetitionEntrance BuildIn(GameHost host, GameObject column)
     {
-        var e = Build<IndividualCompetitionEntrance>(host, column, nameof(IndividualCompetitionEntrance), "Star", Colors.Hex("#C9A227"));
-        e._Finished = UiKit.TextOnDark(host, e.GameObject, "_Finished", "Finished", 28, new Vector2(0, -Size / 2 - 5), new Vector2(Size + 30, 40));
+        var e = Build<IndividualCompetitionEntrance>(host, column, nameof(IndividualCompetitionEntrance), "Star", UiPalette.IndividualRaceEntrance);
+        e._Finished = UiKit.TextOnDark(host, e.GameObject, "_Finished", "", 28, new Vector2(0, -Size / 2 - 5), new Vector2(Size + 30, 40));
+        UiKit.Localized(e._Finished, TextIds.Finished);
         return e;
     }
 
@@ -294,7 +282,7 @@ public sealed class IndividualCompetitionEntrance : SoloEntrance
         switch (Race?.EntranceTap())
         {
             case IndividualEntranceTap.Toast:
-                TeamUi.Toast(722, "The results are not in yet");
+                TeamUi.Toast(722);
                 break;
             case IndividualEntranceTap.StartForm:
                 Forms.Open<IndividualCompetitionStartUIForm>()?.Show(0, null);

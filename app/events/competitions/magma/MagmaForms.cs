@@ -8,11 +8,10 @@ public static class MagmaUi
 {
     public static MagmaActivityServices? Svc => RaceUi.Svc<MagmaActivityServices>();
 
-    /// <summary>A sheet text with its one placeholder filled, or the given words where the sheets lack it.</summary>
-    public static string Text(int id, string fallback, string? arg = null)
+    /// <summary>A sheet text with its one placeholder filled.</summary>
+    public static string Text(int id, string? arg = null)
     {
-        var lang = LanguageMgr.Instance;
-        var t = lang.HasText(id) ? lang.GetText(id) : fallback;
+        var t = LanguageMgr.Instance.GetText(id);
         return arg == null ? t : Fmt.One(t, arg);
     }
 
@@ -49,7 +48,7 @@ public sealed class MagmaEntrance : SoloEntrance
 
     internal static MagmaEntrance BuildIn(GameHost host, GameObject column)
     {
-        var e = Build<MagmaEntrance>(host, column, nameof(MagmaEntrance), "Stone", Colors.Hex("#E0562E"));
+        var e = Build<MagmaEntrance>(host, column, nameof(MagmaEntrance), "Stone", UiPalette.Lava);
         e._schedule = UiKit.ProgressBar(host, e._Entrance!, "_scheduleBG", new Vector2(0, -Size / 2 + 14), new Vector2(Size - 10, 26));
         return e;
     }
@@ -125,16 +124,13 @@ public sealed class MagmaStartUIForm : MagmaForm
 
     internal static GameObject Build(GameHost host)
     {
-        var (go, f) = UiKit.Form<MagmaStartUIForm>(host, popUp: true);
-        var p = UiKit.Panel(host, go, Size).GameObject;
-        UiKit.TitleBand(host, p, Size, "Lava run", ButtonStyle.Danger);
+        var (go, f, p) = UiKit.PopUp<MagmaStartUIForm>(host, Size, TextIds.LavaRun);
         var rock = UiKit.Icon(host, p, "rock", "Stone", new Vector2(0, 250), 220);
-        rock.Color = Colors.Hex("#E0562E");
-        UiKit.Text(host, p, "rules", "Win 7 new levels in a row without losing one. 100 players set off; the survivors share 10000 coins!", 40, new Vector2(0, 20), new Vector2(780, 220));
+        rock.Color = UiPalette.Lava;
+        UiKit.Localized(UiKit.Text(host, p, "rules", "", 40, new Vector2(0, 20), new Vector2(780, 220)), TextIds.LavaRunInfo);
         f._Time = UiKit.Countdown(host, p, "_Time", 42, new Vector2(0, -180), new Vector2(600, 64), onDark: false);
-        f._play = UiKit.PrimaryButton(host, p, "_play", "Play", new Vector2(0, -380), new Vector2(380, 130)).GameObject;
-        f._Close = UiKit.CloseBadge(host, p, Size).GameObject;
-        f.SetClickHandler(f._Close, _ => f.OnCloseRequest());
+        f._play = UiKit.LocalizedButton(host, p, "_play", TextIds.Play, new Vector2(0, -380), new Vector2(380, 130)).GameObject;
+        f._Close = f.Frame!.Close!.GameObject;
         f.SetClickHandler(f._play, _ => f.OnPlay());
         return go;
     }
@@ -172,9 +168,9 @@ public sealed class MagmaJoinUIForm : BaseUIForm
         var (go, f) = UiKit.Form<MagmaJoinUIForm>(host, popUp: true, UIFormLucencyType.Translucence);
         f._TapToCintinue = UiKit.Element(host, go, "_TapToCintinue", Vector2.Zero, new Vector2(1080, 1920)).GameObject;
         f._TapToCintinue.AddComponent<Image>().Color = new Color4(0, 0, 0, 0.01f);
-        f._Title = UiKit.Title(host, go, "The run begins!", new Vector2(0, 560), 80).GameObject;
+        f._Title = UiKit.Localized(UiKit.Title(host, go, "", new Vector2(0, 560), 80), TextIds.RunBegins).GameObject;
         var box = UiKit.Icon(host, go, "_Box", "Stone", new Vector2(0, 260), 300);
-        box.Color = Colors.Hex("#E0562E");
+        box.Color = UiPalette.Lava;
         f._Box = box.GameObject;
         var people = UiKit.Panel(host, go, "_NumberPeople", new Vector2(0, 20), new Vector2(420, 110), UiKit.DarkPanelSprite);
         f._NumberPeopleTxt = UiKit.TextOnDark(host, people.GameObject, "_NumberPeopleTxt", "0", 54, Vector2.Zero, new Vector2(380, 90));
@@ -185,7 +181,7 @@ public sealed class MagmaJoinUIForm : BaseUIForm
             float x = (i % 6 - 2.5f) * 140, y = i < 6 ? 70 : -70;
             f._HeadItems.Add(HeadItem.Build(host, heads, "head" + i, new Vector2(x, y), 110).GetComponent<HeadItem>()!);
         }
-        f._TapToCintinueTxt = UiKit.TextOnDark(host, go, "_TapToCintinueTxt", "Tap to continue", 48, new Vector2(0, -620), new Vector2(700, 80)).GameObject;
+        f._TapToCintinueTxt = UiKit.Localized(UiKit.TextOnDark(host, go, "_TapToCintinueTxt", "", 48, new Vector2(0, -620), new Vector2(700, 80)), TextIds.TapToContinue).GameObject;
         f.SetClickHandler(f._TapToCintinue, _ => f.Continue());
         return go;
     }
@@ -250,17 +246,15 @@ public sealed class MagmaUIForm : MagmaForm
 
     internal static GameObject Build(GameHost host)
     {
-        var (go, f) = UiKit.Form<MagmaUIForm>(host, popUp: true);
-        var p = UiKit.Panel(host, go, Size).GameObject;
+        var (go, f, p) = UiKit.PopUp<MagmaUIForm>(host, Size, TextIds.LavaRun, help: true, names: new FrameNames(Help: "_Introduce"));
         var bg1 = UiKit.Panel(host, p, "_BG1", new Vector2(0, -60), new Vector2(920, 1420));
-        bg1.Color = Colors.Hex("#F0703A");
+        bg1.Color = UiPalette.LavaGlow;
         f._BG1 = bg1.GameObject;
         var bg2 = UiKit.Panel(host, p, "_BG2", new Vector2(0, -60), new Vector2(920, 1420));
-        bg2.Color = Colors.Hex("#A8483A");
+        bg2.Color = UiPalette.LavaCooled;
         f._BG2 = bg2.GameObject;
-        UiKit.TitleBand(host, p, Size, "Lava run", ButtonStyle.Danger);
-        f._Close = UiKit.CloseBadge(host, p, Size).GameObject;
-        f._Introduce = UiKit.SecondaryButton(host, p, "_Introduce", "?", new Vector2(-Size.X / 2 + 70, Size.Y / 2 - 60), new Vector2(100, 100)).GameObject;
+        f._Close = f.Frame!.Close!.GameObject;
+        f._Introduce = f.Frame.Help!.GameObject;
         f._Time = UiKit.Countdown(host, p, "_Time", 38, new Vector2(0, 690), new Vector2(500, 56), onDark: false);
         f._LevelNum = UiKit.TextOnDark(host, p, "_LevelNum", "", 44, new Vector2(-280, 590), new Vector2(260, 64));
         f._PlayerNum = UiKit.TextOnDark(host, p, "_PlayerNum", "", 44, new Vector2(280, 590), new Vector2(260, 64));
@@ -268,7 +262,7 @@ public sealed class MagmaUIForm : MagmaForm
         for (int j = 0; j < Rocks; j++)
         {
             var rock = UiKit.Icon(host, p, "rock" + j, "Stone", RockAt(j), 150);
-            rock.Color = j == Rocks - 1 ? UiPalette.Accent : Colors.Hex("#8A7A70");
+            rock.Color = j == Rocks - 1 ? UiPalette.Accent : UiPalette.Rock;
             f._rock.Add(rock);
         }
         f._Crowd = UiKit.Element(host, p, "crowd", Vector2.Zero, Size).GameObject;
@@ -281,7 +275,6 @@ public sealed class MagmaUIForm : MagmaForm
         f._TapToContinue = UiKit.Element(host, go, "_TapToContinue", Vector2.Zero, new Vector2(1080, 1920)).GameObject;
         f._TapToContinue.AddComponent<Image>().Color = new Color4(0, 0, 0, 0.01f);
         f.SetClickHandler(f._TapToContinue, _ => f.OnTap());
-        f.SetClickHandler(f._Close, _ => f.OnCloseRequest());
         f.SetClickHandler(f._Introduce, _ => f.OnIntroduce());
         return go;
     }
@@ -342,7 +335,7 @@ public sealed class MagmaUIForm : MagmaForm
             case MagmaActivityVictoryOrFailEnum.Victory:
                 atGoal = live.level >= MagmaActivityServices.Rocks;
                 ShowButtons(!atGoal);
-                if (atGoal && _LevelNumIntroduce != null) _LevelNumIntroduce.Text = MagmaUi.Text(3522, "You made it across the lava!");
+                if (atGoal && _LevelNumIntroduce != null) UiKit.Localized(_LevelNumIntroduce, 3522);
                 else Introduce(live.level);
                 Place(snap);
                 PlayVictory(snap, live);
@@ -366,7 +359,7 @@ public sealed class MagmaUIForm : MagmaForm
     void Introduce(int level)
     {
         if (_LevelNumIntroduce != null)
-            _LevelNumIntroduce.Text = MagmaUi.Text(3521, "{0} rocks to go!", RaceUi.N(MagmaActivityServices.Rocks - level));
+            { var togo = RaceUi.N(MagmaActivityServices.Rocks - level); UiKit.Localized(_LevelNumIntroduce, () => MagmaUi.Text(3521, togo)); }
     }
 
     void ShowCounts(int level, int left)
@@ -523,20 +516,19 @@ public sealed class MagmaRewardUIForm : MagmaForm
 
     internal static GameObject Build(GameHost host)
     {
-        var (go, f) = UiKit.Form<MagmaRewardUIForm>(host, popUp: true);
-        var p = UiKit.Panel(host, go, Size).GameObject;
-        f._Title = UiKit.TitleBand(host, p, Size, "You made it!", ButtonStyle.Accent).Title.GameObject;
+        var (go, f, p) = UiKit.PopUp<MagmaRewardUIForm>(host, Size, TextIds.YouMadeIt, close: false);
+        f._Title = f.Frame!.Title.GameObject;
         var box = GiftBoxPicture.Build(host, p, "_Box", new Vector2(0, 300), 220);
         box.Skin("GiftBox1");
         f._Box = box.GameObject;
-        f._YouWin1 = UiKit.Text(host, p, "_YouWin1", "You crossed the lava!", 44, new Vector2(0, 140), new Vector2(780, 70)).GameObject;
+        f._YouWin1 = UiKit.Localized(UiKit.Text(host, p, "_YouWin1", "", 44, new Vector2(0, 140), new Vector2(780, 70)), TextIds.CrossedLava).GameObject;
         f._GeneralRewardItem = UiKit.RewardCell(host, p, "_GeneralRewardItem", new Vector2(-180, 0), 170);
         f._HeadItem = HeadItem.Build(host, p, "_HeadItem", new Vector2(180, 0), 150).GetComponent<HeadItem>();
         f._YouWin2 = UiKit.Text(host, p, "_YouWin2", "", 38, new Vector2(0, -140), new Vector2(780, 100));
         var list = UiKit.Element(host, p, "_HeadItemList", new Vector2(0, -280), new Vector2(800, 120)).GameObject;
         for (int i = 0; i < 9; i++)
             f._HeadItemList.Add(HeadItem.Build(host, list, "head" + i, new Vector2((i - 4) * 88, 0), 80).GetComponent<HeadItem>()!);
-        f._TapToCintinueTxt = UiKit.PrimaryButton(host, p, "_TapToContinueBtn", "Collect", new Vector2(0, -460), new Vector2(380, 130)).GameObject;
+        f._TapToCintinueTxt = UiKit.LocalizedButton(host, p, "_TapToContinueBtn", TextIds.Collect, new Vector2(0, -460), new Vector2(380, 130)).GameObject;
         f._TapToContinueBtn = f._TapToCintinueTxt;
         f.SetClickHandler(f._TapToContinueBtn, _ => f.Claim());
         return go;
@@ -552,7 +544,7 @@ public sealed class MagmaRewardUIForm : MagmaForm
         _GeneralRewardItem?.Set(WalletItemType.CION, amount);
         _HeadItem?.ShowPlayerHead(false);
         if (_YouWin2 != null)
-            _YouWin2.Text = b - 1 < 1 ? MagmaUi.Text(3564, "You are the only survivor!") : MagmaUi.Text(3543, "{0} other players made it too.", RaceUi.N(b - 1));
+            { var others = RaceUi.N(b - 1); bool alone = b - 1 < 1; UiKit.Localized(_YouWin2, () => alone ? MagmaUi.Text(3564) : MagmaUi.Text(3543, others)); }
         for (int i = 0; i < _HeadItemList.Count; i++)
         {
             var h = _HeadItemList[i];
@@ -592,14 +584,10 @@ public sealed class MagmaFailUIForm : MagmaForm
 
     internal static GameObject Build(GameHost host)
     {
-        var (go, f) = UiKit.Form<MagmaFailUIForm>(host, popUp: true);
-        var p = UiKit.Panel(host, go, Size).GameObject;
-        UiKit.TitleBand(host, p, Size, "Lava run", ButtonStyle.Danger);
-        UiKit.Text(host, p, "text", "You fell into the lava. A new run can start in:", 42, new Vector2(0, 90), new Vector2(740, 140));
+        var (go, f, p) = UiKit.PopUp<MagmaFailUIForm>(host, Size, TextIds.LavaRun);
+        UiKit.Localized(UiKit.Text(host, p, "text", "", 42, new Vector2(0, 90), new Vector2(740, 140)), TextIds.FellInLava);
         f._Time = UiKit.Countdown(host, p, "_Time", 56, new Vector2(0, -60), new Vector2(600, 80), onDark: false);
-        var close = UiKit.CloseBadge(host, p, Size).GameObject;
-        f.SetClickHandler(close, _ => f.OnCloseRequest());
-        var ok = UiKit.PrimaryButton(host, p, "ok", "OK", new Vector2(0, -240), new Vector2(320, 120)).GameObject;
+        var ok = UiKit.LocalizedButton(host, p, "ok", TextIds.Ok, new Vector2(0, -240), new Vector2(320, 120)).GameObject;
         f.SetClickHandler(ok, _ => f.OnCloseRequest());
         return go;
     }
@@ -611,34 +599,15 @@ public sealed class MagmaFailUIForm : MagmaForm
     }
 }
 
-/// <summary>The lava event's help page; a tap closes it.</summary>
-public sealed class MagmaTutorialUIForm : BaseUIForm
+/// <summary>The lava event's help page; its button, Back and the mask close it.</summary>
+public sealed class MagmaTutorialUIForm : HelpForm
 {
-    static readonly Vector2 Size = new(900, 1000);
-    Action? closing;
-
     internal static GameObject Build(GameHost host)
     {
-        var (go, f) = UiKit.Form<MagmaTutorialUIForm>(host, popUp: true);
-        var p = UiKit.Panel(host, go, Size).GameObject;
-        UiKit.TitleBand(host, p, Size, "How it works", ButtonStyle.Danger);
-        UiKit.Text(host, p, "text", "Every new level you win moves you one rock further across the lava, and some rivals fall behind. Lose a level and you drop out. Reach the seventh rock and share 10000 coins with the other survivors.",
-            40, new Vector2(0, 60), new Vector2(780, 500));
-        var tap = UiKit.PrimaryButton(host, p, "_TapToCintinue", "OK", new Vector2(0, -360), new Vector2(320, 120)).GameObject;
-        f.SetClickHandler(tap, _ => f.Close());
+        var (go, _, p) = BuildHelp<MagmaTutorialUIForm>(host, new Vector2(900, 1000), TextIds.HowItWorks, TextIds.Ok, "_TapToCintinue");
+        UiKit.Localized(UiKit.Text(host, p, "text", "", 40, new Vector2(0, 60), new Vector2(780, 500)), TextIds.LavaHow);
         return go;
     }
 
-    public void Show(Action? closing) => this.closing = closing;
-
-    void Close()
-    {
-        CloseSelf();
-        var then = closing;
-        closing = null;
-        then?.Invoke();
-    }
-
-    // The help page closes by its button only.
-    public override void OnCloseRequest() { }
+    public void Show(Action? closing) => ThenBack(closing);
 }

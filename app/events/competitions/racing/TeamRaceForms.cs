@@ -13,16 +13,13 @@ public sealed class RacingStartUIForm : TeamEventStartForm
 
     internal static GameObject Build(GameHost host)
     {
-        var (go, f) = UiKit.Form<RacingStartUIForm>(host, popUp: true);
-        var p = BuildBody(host, f, go, Size, "Team race", ButtonStyle.Secondary,
-            "Win new levels to earn medals for your team. The team's medals open three boxes; every member who helped opens them, and the best helpers earn a place prize.",
-            "The race is over");
+        var (go, p) = BuildBody<RacingStartUIForm>(host, Size, TextIds.TeamRace, TextIds.TeamRaceInfo, TextIds.RaceOver);
         for (int k = 0; k < 3; k++)
             UiKit.Icon(host, p, "box" + k, k switch { 0 => "ChestCopper", 1 => "ChestGold", _ => "ChestSilver" }, new Vector2((k - 1) * 190, 200 + (k == 1 ? 30 : 0)), k == 1 ? 170 : 130);
         return go;
     }
 
-    public void Show(Action? onClose) => ShowStart(onClose, Race?.GetData().endTime ?? DateTime.MinValue, "Go");
+    public void Show(Action? onClose) => ShowStart(onClose, Race?.GetData().endTime ?? DateTime.MinValue, TextIds.Go);
 
     internal override void OnPlay()
     {
@@ -32,7 +29,7 @@ public sealed class RacingStartUIForm : TeamEventStartForm
         if (Race?.GetData().teamMemberList.Count > 0) Forms.Open<RacingUIForm>()?.Show(a);
         else
         {
-            TeamEventForms.Toast(722, "The results are not in yet");
+            TeamEventForms.Toast(722);
             a?.Invoke();
         }
         CloseSelf();
@@ -63,7 +60,7 @@ public sealed class RacingBox : Component
         num.RaycastTarget = false;
         b._Number = num.GameObject;
         b._NumberText = UiKit.TextOnDark(host, num.GameObject, "_NumberText", "", 30, new Vector2(0, 1), new Vector2(110, 44));
-        b._View = UiKit.Button(host, root, "_View", "Open", new Vector2(0, -70), new Vector2(130, 64), ButtonStyle.Accent).GameObject;
+        b._View = UiKit.LocalizedButton(host, root, "_View", TextIds.Open, new Vector2(0, -70), new Vector2(130, 64), ButtonStyle.Accent).GameObject;
         b._Cancel = UiKit.Icon(host, root, "_Cancel", "Check", new Vector2(40, -40), 70).GameObject;
         EventTriggerListener.Get(b._Box.GameObject).onClick = _ => b.ShowPreview();
         EventTriggerListener.Get(b._View).onClick = _ => b.Claim();
@@ -110,7 +107,7 @@ public sealed class RacingBox : Component
         var race = TeamEventForms.Svc<RacingActivityServices>();
         if (race == null || State != RacingBoxEnum.canBeClaimed) return;
         if (race.State == RacingActivityEnum.Reward) { MessageCenter.SendMessage(ProConst.MESSAGE_RACING_AL_CLAIM_REWARDS, null); return; }
-        if (!race.HasOwnMedals()) { TeamEventForms.Toast(3015, "Win a level for your team first!"); return; }
+        if (!race.HasOwnMedals()) { TeamEventForms.Toast(3015); return; }
         onClaimStart?.Invoke();
         int index = Index;
         var reopen = onChestClosed;
@@ -140,10 +137,8 @@ public sealed class RacingUIForm : TeamEventRankingForm
 
     internal static GameObject Build(GameHost host)
     {
-        var (go, f) = UiKit.Form<RacingUIForm>(host, popUp: true);
-        var p = UiKit.Panel(host, go, Size).GameObject;
-        UiKit.TitleBand(host, p, Size, "Team race", ButtonStyle.Secondary);
-        (f._Time, f._Finished) = TeamEventForms.Clock(host, p, 700, 38, "The race is over");
+        var (go, f, p) = UiKit.PopUp<RacingUIForm>(host, Size, TextIds.TeamRace, help: true, names: new FrameNames(Close: "_Close", Help: "_detailed"));
+        (f._Time, f._Finished) = TeamEventForms.Clock(host, p, 700, 38, TextIds.RaceOver);
         f._TeamImage = UiKit.Icon(host, p, "_TeamImage", TeamUi.Badge(null), new Vector2(-330, 610), 100);
         f._TeamName = TeamUi.Plain(UiKit.Text(host, p, "_TeamName", "", 44, new Vector2(40, 610), new Vector2(620, 70)));
         f._TeamName.Alignment = TextAnchor.MiddleLeft;
@@ -152,13 +147,14 @@ public sealed class RacingUIForm : TeamEventRankingForm
         f._RacingBox[2].GameObject.GetComponent<RectTransform>()!.AnchoredPosition = new Vector2(BarWidth / 2 - 40, 470);
         f._Slider = UiKit.ProgressBar(host, p, "_Slider", new Vector2(0, 350), new Vector2(BarWidth, 44));
         f._SumItemCount = UiKit.Text(host, p, "_SumItemCount", "", 38, new Vector2(0, 295), new Vector2(400, 56));
-        f._Complete = UiKit.Text(host, p, "_Complete", "All boxes reached!", 38, new Vector2(0, 295), new Vector2(600, 56), Colors.Hex("#1E7A2A")).GameObject;
+        f._Complete = UiKit.Localized(UiKit.Text(host, p, "_Complete", "", 38, new Vector2(0, 295), new Vector2(600, 56), UiPalette.PrimaryOutline), TextIds.AllBoxesReached).GameObject;
         f._Prompt = UiKit.Text(host, p, "_Prompt", "", 34, new Vector2(0, 235), new Vector2(860, 56), UiPalette.Alert);
         f._ScrollView = UiKit.RecyclingList(host, p, "_ScrollView", new Vector2(0, -270), new Vector2(900, 900), spacing: 12);
-        f._Loading = UiKit.Text(host, p, "_Loading", "Loading…", 44, new Vector2(0, -200), new Vector2(600, 80), UiPalette.TextSoft);
-        f._detailed = UiKit.Button(host, p, "_detailed", "?", new Vector2(-Size.X / 2 + 60, Size.Y / 2 - 60), new Vector2(96, 96), ButtonStyle.Secondary).GameObject;
-        f._Play = UiKit.PrimaryButton(host, p, "_Play", "Claim", new Vector2(0, -760), new Vector2(420, 120)).GameObject;
-        f.SetClickHandler(UiKit.CloseBadge(host, p, Size, "_Close").GameObject, _ => f.TryClose());
+        f._Loading = UiKit.Text(host, p, "_Loading", "", 44, new Vector2(0, -200), new Vector2(600, 80), UiPalette.TextSoft);
+        UiKit.Localized(f._Loading, TextIds.LoadingDots);
+        f._detailed = f.Frame!.Help!.GameObject;
+        f._Play = UiKit.LocalizedButton(host, p, "_Play", TextIds.Claim, new Vector2(0, -760), new Vector2(420, 120)).GameObject;
+        f.SetClickHandler(f.Frame.Close!.GameObject, _ => f.TryClose());
         f.SetClickHandler(f._detailed, _ => f.OnDetails());
         return go;
     }
@@ -215,7 +211,7 @@ public sealed class RacingUIForm : TeamEventRankingForm
         {
             bool below = race.State == RacingActivityEnum.Reward && s < t1;
             _Prompt?.GameObject.SetActive(below);
-            if (below && _Prompt != null) TeamEventForms.Say(_Prompt, 3013, "The team did not reach the first box this time.");
+            if (below && _Prompt != null) TeamEventForms.Say(_Prompt, TextIds.TeamMissedBox);
             if (_Slider != null) UiKit.SetGreyed(_Slider.GameObject, below);
             for (int k = 0; k < 3; k++) _RacingBox[k].Bind(k, targets[k], d.racingBoxEnumList[k], gifts[k], below, ClaimStart, ChestClosed);
         }
@@ -398,7 +394,7 @@ public sealed class RacingEntrance : SoloEntrance
         else
         {
             if (d.teamMemberList.Count == 0) race.Refresh(_ => { });
-            TeamEventForms.Toast(722, "The results are not in yet");
+            TeamEventForms.Toast(722);
         }
     }
 

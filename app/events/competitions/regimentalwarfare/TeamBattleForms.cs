@@ -13,10 +13,7 @@ public sealed class RegimentalWarfareStartUIForm : TeamEventStartForm
 
     internal static GameObject Build(GameHost host)
     {
-        var (go, f) = UiKit.Form<RegimentalWarfareStartUIForm>(host, popUp: true);
-        var p = BuildBody(host, f, go, Size, "Team battle", ButtonStyle.Danger,
-            "Teams battle with the medals their members win on new levels. Join with your team: the best teams and the best helpers of each team win prizes.",
-            "The battle is over");
+        var (go, p) = BuildBody<RegimentalWarfareStartUIForm>(host, Size, TextIds.TeamBattle, TextIds.TeamBattleInfo, TextIds.BattleOver);
         Color4[] places = { TeamEventForms.Silver, TeamEventForms.Gold, TeamEventForms.Bronze };
         for (int k = 0; k < 3; k++)
         {
@@ -34,7 +31,7 @@ public sealed class RegimentalWarfareStartUIForm : TeamEventStartForm
             listening = true;
             MessageCenter.AddMsgListener(ProConst.MESSAGE_REGIMENTAL_WARFARE_ACTIVIY_UPDATE, OnUpdate);
         }
-        ShowStart(onClose, Battle?.GetData().endTime ?? DateTime.MinValue, "Join");
+        ShowStart(onClose, Battle?.GetData().endTime ?? DateTime.MinValue, TextIds.Join);
         Battle?.AskEnd();
     }
 
@@ -68,10 +65,10 @@ public sealed class RegimentalWarfareStartUIForm : TeamEventStartForm
             Battle?.JoinBattle(j => OnJoined(j, a));
             return;
         }
-        if (r == null) { Log.Info("团战开启失败 空"); TeamEventForms.Toast(1712, "Network error. Please try again."); }
-        else if (r.code != Backend.Constants.code_200) { Log.Info("团战开启失败 " + TeamEventForms.N(r.code)); TeamEventForms.Toast(1712, "Network error. Please try again."); }
-        else if (d == null || !d.isBattleOpen) { Log.Info("活动没有开启"); TeamEventForms.Toast(227, "Team battle is not open yet"); }
-        else { Log.Info("团战人数不够 不能开启 "); TeamEventForms.Toast(3141, "Your team cannot take part in this battle."); }
+        if (r == null) { Log.Info("团战开启失败 空"); TeamEventForms.Toast(1712); }
+        else if (r.code != Backend.Constants.code_200) { Log.Info("团战开启失败 " + TeamEventForms.N(r.code)); TeamEventForms.Toast(1712); }
+        else if (d == null || !d.isBattleOpen) { Log.Info("活动没有开启"); TeamEventForms.Toast(227); }
+        else { Log.Info("团战人数不够 不能开启 "); TeamEventForms.Toast(3141); }
         a?.Invoke();
     }
 
@@ -85,7 +82,7 @@ public sealed class RegimentalWarfareStartUIForm : TeamEventStartForm
             return;
         }
         Log.Info("团战开启失败 " + (r == null ? "空" : TeamEventForms.N(r.code)));
-        TeamEventForms.Toast(1712, "Network error. Please try again.");
+        TeamEventForms.Toast(1712);
         onClose?.Invoke();
     }
 }
@@ -108,23 +105,22 @@ public sealed class RegimentalWarfareUIForm : TeamEventRankingForm
 
     internal static GameObject Build(GameHost host)
     {
-        var (go, f) = UiKit.Form<RegimentalWarfareUIForm>(host, popUp: true);
-        var p = UiKit.Panel(host, go, Size).GameObject;
-        UiKit.TitleBand(host, p, Size, "Team battle", ButtonStyle.Danger);
-        (f._Time, f._Finished) = TeamEventForms.Clock(host, p, 700, 38, "The battle is over");
-        f._Tabs = UiKit.Tabs(host, p, "tabs", new[] { "Teams", "My team" }, new Vector2(0, 610), new Vector2(360, 100));
+        var (go, f, p) = UiKit.PopUp<RegimentalWarfareUIForm>(host, Size, TextIds.TeamBattle, help: true, names: new FrameNames(Close: "_Close", Help: "_detailed"));
+        (f._Time, f._Finished) = TeamEventForms.Clock(host, p, 700, 38, TextIds.BattleOver);
+        f._Tabs = UiKit.Tabs(host, p, "tabs", new[] { TextIds.Teams, TextIds.MyTeam }, new Vector2(0, 610), new Vector2(360, 100));
         f._Tabs.Changed.AddListener(i => f.SelectTab(i == 0 ? RegimentalWarfareRankingType.TeamRanking : RegimentalWarfareRankingType.PersonalRanking));
         f._ScrollView = UiKit.RecyclingList(host, p, "_ScrollView", new Vector2(0, -60), new Vector2(900, 1060), spacing: 12);
-        f._Loading = UiKit.Text(host, p, "_Loading", "Loading…", 44, new Vector2(0, 0), new Vector2(600, 80), UiPalette.TextSoft);
-        f._BG1 = UiKit.Text(host, p, "_BG1", "Win new levels to earn medals for your team!", 34, new Vector2(0, -650), new Vector2(860, 60), UiPalette.TextSoft).GameObject;
+        f._Loading = UiKit.Text(host, p, "_Loading", "", 44, new Vector2(0, 0), new Vector2(600, 80), UiPalette.TextSoft);
+        UiKit.Localized(f._Loading, TextIds.LoadingDots);
+        f._BG1 = UiKit.Localized(UiKit.Text(host, p, "_BG1", "", 34, new Vector2(0, -650), new Vector2(860, 60), UiPalette.TextSoft), TextIds.EarnTeamMedals).GameObject;
         var bg2 = UiKit.Panel(host, p, "_BG2", new Vector2(0, -660), new Vector2(900, 200), UiKit.DarkPanelSprite);
         f._BG2 = bg2.GameObject;
         f._Ranking = UiKit.TextOnDark(host, f._BG2, "_Ranking", "", 60, new Vector2(-330, 0), new Vector2(200, 90));
         f._Rewards = UiKit.RewardCell(host, f._BG2, "_Rewards", new Vector2(-140, 0), 150);
-        f._NoRewards = UiKit.TextOnDark(host, f._BG2, "_NoRewards", "No prize this time", 36, new Vector2(-100, 0), new Vector2(300, 80)).GameObject;
-        f._Play = UiKit.PrimaryButton(host, f._BG2, "_Play", "Claim", new Vector2(260, 0), new Vector2(320, 120)).GameObject;
-        f._detailed = UiKit.Button(host, p, "_detailed", "?", new Vector2(-Size.X / 2 + 60, Size.Y / 2 - 60), new Vector2(96, 96), ButtonStyle.Secondary).GameObject;
-        f._Close = UiKit.CloseBadge(host, p, Size, "_Close").GameObject;
+        f._NoRewards = UiKit.Localized(UiKit.TextOnDark(host, f._BG2, "_NoRewards", "", 36, new Vector2(-100, 0), new Vector2(300, 80)), TextIds.NoPrize).GameObject;
+        f._Play = UiKit.LocalizedButton(host, f._BG2, "_Play", TextIds.Claim, new Vector2(260, 0), new Vector2(320, 120)).GameObject;
+        f._detailed = f.Frame!.Help!.GameObject;
+        f._Close = f.Frame.Close!.GameObject;
         f.SetClickHandler(f._Close, _ => f.TryClose());
         f.SetClickHandler(f._detailed, _ => f.OnDetails());
         return go;
@@ -144,7 +140,6 @@ public sealed class RegimentalWarfareUIForm : TeamEventRankingForm
         if (battle == null) return;
         StartCountdown(battle.GetData().endTime);
         bool reward = battle.State == RegimentalWarfareEnum.Reward;
-        _Close?.SetActive(!reward);
         _detailed?.SetActive(!reward);
         ShowClaim(reward, Claim);
         if (refresh != 0)
@@ -290,7 +285,7 @@ public sealed class RegimentalWarfareEntrance : SoloEntrance
                 Forms.Open<RegimentalWarfareStartUIForm>()?.Show(null);
                 break;
             case RegimentalWarfareEnum.PullStage:
-                TeamEventForms.Toast(1712, "The results are on their way. Please try again soon.");
+                TeamEventForms.Toast(1712);
                 break;
             case RegimentalWarfareEnum.Reward:
                 Forms.Open<RegimentalWarfareUIForm>()?.Show(0, null);
@@ -316,8 +311,8 @@ public static class TeamEventEntrances
             col = column.AddComponent<SoloColumn>();
             col.Top = CompetitionColumn.BelowTrophyRace;
         }
-        SoloEntrance.Build<RacingEntrance>(host, column, nameof(RacingEntrance), "ChestGold", Colors.Hex("#4FA3E0")).Init();
-        SoloEntrance.Build<RegimentalWarfareEntrance>(host, column, nameof(RegimentalWarfareEntrance), "Star", Colors.Hex("#E8412E")).Init();
+        SoloEntrance.Build<RacingEntrance>(host, column, nameof(RacingEntrance), "ChestGold", UiPalette.TeamRaceEntrance).Init();
+        SoloEntrance.Build<RegimentalWarfareEntrance>(host, column, nameof(RegimentalWarfareEntrance), "Star", UiPalette.TeamBattleEntrance).Init();
         col.Layout();
     }
 }

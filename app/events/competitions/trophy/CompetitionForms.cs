@@ -34,18 +34,14 @@ public sealed class CompetitionStartUIForm : BaseUIForm
 
     internal static GameObject Build(GameHost host)
     {
-        var (go, f) = UiKit.Form<CompetitionStartUIForm>(host, popUp: true);
-        var p = UiKit.Panel(host, go, Size).GameObject;
-        UiKit.TitleBand(host, p, Size, "Trophy race");
+        var (go, f, p) = UiKit.PopUp<CompetitionStartUIForm>(host, Size, TextIds.TrophyRace);
         var cup = UiKit.Icon(host, p, "trophy", "Star", new Vector2(0, 200), 260);
         cup.Color = MapLook.Trophy;
-        UiKit.Text(host, p, "rules", "Win the race levels on the map to earn trophies. The more trophies, the higher your rank in the group, and the bigger the reward when the race ends.",
-            40, new Vector2(0, -60), new Vector2(760, 240));
+        UiKit.Localized(UiKit.Text(host, p, "rules", "", 40, new Vector2(0, -60), new Vector2(760, 240)), TextIds.TrophyRaceInfo);
         f._ClockText = UiKit.Countdown(host, p, "_ClockText", 44, new Vector2(0, -230), new Vector2(600, 70), onDark: false);
-        f._Play = UiKit.PrimaryButton(host, p, "_Play", "Play", new Vector2(0, -380), new Vector2(380, 130)).GameObject;
-        f._Close = UiKit.CloseBadge(host, p, Size).GameObject;
+        f._Play = UiKit.LocalizedButton(host, p, "_Play", TextIds.Play, new Vector2(0, -380), new Vector2(380, 130)).GameObject;
+        f._Close = f.Frame!.Close!.GameObject;
         f.SetClickHandler(f._Play, _ => f.OnCloseRequest());
-        f.SetClickHandler(f._Close, _ => f.OnCloseRequest());
         return go;
     }
 
@@ -77,15 +73,14 @@ public sealed class CompetitionStartUIForm : BaseUIForm
 /// shows the player's final rank and reward and a Receive button, which asks the group for the final
 /// ranking, settles the round and pays the rank's reward in one write, then shows it.
 /// </summary>
-public sealed class CompetitionUIForm : BaseUIForm
+public sealed class CompetitionUIForm : RaceRankingForm
 {
-    static readonly Vector2 Size = new(1000, 1600);
-    internal GameObject? _TopBG1, _TopBG2, _ReceiveBG, _Receive, _Close, _Explicit;
+    internal GameObject? _TopBG1, _TopBG2, _ReceiveBG, _Receive, _Explicit;
     internal UiText? _Top2RankText, _Top2RewardText;
     internal RewardCell? _Top2Reward;
     internal CountdownLabel? _ClockText;
     internal RaceRanking? _Ranking;
-    internal bool settlement, receiving, listening;
+    internal bool settlement, receiving;
 
     internal List<RaceRow> _Rows => _Ranking!._Rows;
     internal RaceRow? _CompetitionItem => _Ranking?._Pinned;
@@ -95,15 +90,11 @@ public sealed class CompetitionUIForm : BaseUIForm
 
     internal static GameObject Build(GameHost host)
     {
-        var (go, f) = UiKit.Form<CompetitionUIForm>(host, popUp: true);
-        var p = UiKit.Panel(host, go, Size).GameObject;
-        UiKit.TitleBand(host, p, Size, "Trophy race");
-        f._Close = UiKit.CloseBadge(host, p, Size).GameObject;
-        f._Explicit = UiKit.SecondaryButton(host, p, "_Explicit", "?", new Vector2(-Size.X / 2 + 70, Size.Y / 2 - 60), new Vector2(100, 100)).GameObject;
-        f._ClockText = UiKit.Countdown(host, p, "_ClockText", 40, new Vector2(0, 625), new Vector2(600, 60), onDark: false);
+        var (go, f, p, help, clock) = BuildFrame<CompetitionUIForm>(host, TextIds.TrophyRace, "_Explicit", f => f.OnClose(), "_ClockText");
+        (f._Explicit, f._ClockText) = (help, clock);
 
         var top1 = UiKit.Element(host, p, "_TopBG1", new Vector2(0, 530), new Vector2(900, 110)).GameObject;
-        UiKit.Text(host, top1, "hint", "Win race levels to climb the ranking!", 40, Vector2.Zero, new Vector2(880, 100));
+        UiKit.Localized(UiKit.Text(host, top1, "hint", "", 40, Vector2.Zero, new Vector2(880, 100)), TextIds.TrophyClimb);
         f._TopBG1 = top1;
         var top2 = UiKit.Panel(host, p, "_TopBG2", new Vector2(0, 530), new Vector2(900, 120), UiKit.DarkPanelSprite).GameObject;
         f._Top2RankText = UiKit.TextOnDark(host, top2, "_Top2RankText", "", 46, new Vector2(-200, 22), new Vector2(460, 64));
@@ -111,11 +102,9 @@ public sealed class CompetitionUIForm : BaseUIForm
         f._Top2Reward = UiKit.RewardCell(host, top2, "_Top2Reward", new Vector2(330, 0), 104);
         f._TopBG2 = top2;
 
-        f._Ranking = RaceRanking.Build(host, f, p, 375, "Looking for rivals…", "_CompetitionItem");
-        var receiveBg = UiKit.Element(host, p, "_ReceiveBG", new Vector2(0, -690), new Vector2(500, 140)).GameObject;
-        f._Receive = UiKit.PrimaryButton(host, receiveBg, "_Receive", "Receive", Vector2.Zero, new Vector2(420, 130)).GameObject;
-        f._ReceiveBG = receiveBg;
-        f.SetClickHandler(f._Close, _ => f.OnClose());
+        f._Ranking = RaceRanking.Build(host, f, p, 375, TextIds.LookingForRivals, "_CompetitionItem");
+        var (receiveBg, receive) = Foot(host, p, "_ReceiveBG", "_Receive", TextIds.Receive);
+        (f._ReceiveBG, f._Receive) = (receiveBg, receive.GameObject);
         f.SetClickHandler(f._Explicit, _ => f.OnRules());
         f.SetClickHandler(f._Receive, _ => f.OnReceive());
         return go;
@@ -126,13 +115,9 @@ public sealed class CompetitionUIForm : BaseUIForm
     {
         this.settlement = settlement;
         var c = Race;
-        _Close?.SetActive(!settlement);
+        Frame?.LeaveIf(!settlement, TextIds.ClaimToGoOn);
         _Explicit?.SetActive(!settlement);
-        if (!listening)
-        {
-            ReceiveMessage(ProConst.MESSAGE_COMPETITION_UPDATE, OnCompetitionUpdate);
-            listening = true;
-        }
+        ListenWhileShown(ProConst.MESSAGE_COMPETITION_UPDATE, OnCompetitionUpdate, _ClockText);
         if (c == null) return;
         int own = c.GetOwnRank();
         if (own <= c.GetData().memberInfoDict.Count) _Ranking?.PageOf(own - 1);
@@ -183,13 +168,13 @@ public sealed class CompetitionUIForm : BaseUIForm
     void ShowFinalResult(CompetitionServices c)
     {
         int r = c.GetOwnRank();
-        if (_Top2RankText != null) _Top2RankText.Text = "Your rank: " + RaceUi.N(r);
+        if (_Top2RankText != null) UiKit.Localized(_Top2RankText, () => UiKit.Tr(TextIds.YourRankOf, RaceUi.N(r)));
         int gift = CompetitionServices.RewardOfRank(r);
         var (type, num) = gift > 0 ? SoloForms.FirstItem(gift) : (WalletItemType.NORMAL, 0);
         bool has = num > 0;
         _Top2Reward?.GameObject.SetActive(has);
         if (has) _Top2Reward!.Set(type, num);
-        if (_Top2RewardText != null) _Top2RewardText.Text = has ? "Your reward:" : "No reward for this rank";
+        if (_Top2RewardText != null) UiKit.Localized(_Top2RewardText, has ? TextIds.YourReward : TextIds.NoRankReward);
     }
 
     void OnClose()
@@ -218,8 +203,8 @@ public sealed class CompetitionUIForm : BaseUIForm
         if (r == null || r.code != Constants.code_200)
         {
             // The round stays unsettled and comes back as a pop-up; the player is not held on this form offline.
-            RaceUi.Toast(823, "The server did not answer. Try again later.");
-            _Close?.SetActive(true);
+            RaceUi.Toast(823);
+            Frame?.Leave();
             settlement = false;
             return;
         }
@@ -227,19 +212,5 @@ public sealed class CompetitionUIForm : BaseUIForm
         CloseSelf();
         int gift = c.Settle(rank);
         if (gift > 0) RewardForms.ShowGranted(RewardGifts.Gift(gift));
-    }
-
-    // The back button and the mask do nothing: the form closes through its buttons.
-    public override void OnCloseRequest() { }
-
-    public override void Hiding()
-    {
-        base.Hiding();
-        _ClockText?.Stop();
-        if (listening)
-        {
-            RemoveMessage(ProConst.MESSAGE_COMPETITION_UPDATE, OnCompetitionUpdate);
-            listening = false;
-        }
     }
 }

@@ -355,7 +355,7 @@ public sealed class CollectUIForm : BaseUIForm, IScrollDataSource
         if (c == null) return;
         var d = c.GetData();
         if (_failTitle != null)
-            _failTitle.Text = d.id < 7 ? SoloTexts.Get(2621, "Collect the pieces!") : SoloTexts.Get(2624, "Collect the boosters!");
+            UiKit.Localized(_failTitle, d.id < 7 ? 2621 : 2624);
         CollectDisplay.Fill(_element, _progressText, _progress);
         CollectDisplay.ShowReward(CollectDisplay.Gift(d.index), _Prop, _Chest);
         _ClockText?.Run(c.GetEndTime(), c.UtcNow);
@@ -396,10 +396,8 @@ public sealed class CollectUIForm : BaseUIForm, IScrollDataSource
 
     internal static GameObject Build(GameHost host)
     {
-        var (go, form) = UiKit.Form<CollectUIForm>(host, true);
-        var size = new Vector2(940, 1560);
-        var panel = UiKit.Panel(host, go, size).GameObject;
-        form._failTitle = UiKit.TitleBand(host, panel, size, "Collect Event").Title;
+        var (go, form, panel) = UiKit.PopUp<CollectUIForm>(host, new Vector2(940, 1560), TextIds.CollectEvent, help: true, names: new FrameNames(Close: "_Close", Help: "_detailed"));
+        form._failTitle = form.Frame!.Title;
         var head = UiKit.Panel(host, panel, "head", new Vector2(0, 480), new Vector2(820, 200), UiKit.DarkPanelSprite).GameObject;
         form._element = UiKit.Image(host, head, "_element", "Match1", new Vector2(-320, 10), new Vector2(120, 120));
         form._element.RaycastTarget = false;
@@ -408,7 +406,7 @@ public sealed class CollectUIForm : BaseUIForm, IScrollDataSource
         form._ClockText = UiKit.Countdown(host, head, "_ClockText", 32, new Vector2(-20, -45), new Vector2(400, 44));
         form._Prop = CollectDisplay.RewardItem(host, head, "_Prop", new Vector2(300, 10), 130);
         form._Chest = CollectDisplay.Chest(host, head, "_Chest", new Vector2(300, 10), 130);
-        form._detailed = UiKit.Button(host, panel, "_detailed", "?", new Vector2(380, 600), new Vector2(80, 80), ButtonStyle.Secondary);
+        form._detailed = form.Frame.Help;
 
         var area = UiKit.Element(host, panel, "_SlideList", new Vector2(0, -230), new Vector2(820, 1180)).GameObject;
         area.AddComponent<RectMask2D>();
@@ -421,7 +419,7 @@ public sealed class CollectUIForm : BaseUIForm, IScrollDataSource
         sr.Content = content;
         sr.Horizontal = false;
         form._SlideList = area.AddComponent<ScrollView>();
-        form._Close = UiKit.CloseBadge(host, panel, size, "_Close");
+        form._Close = form.Frame.Close;
         return go;
     }
 }
@@ -433,7 +431,7 @@ public sealed class CollectItem : ScrollCell
     internal GameObject? _rewardColumn1, _star, _lock, _tick, _progress1, _progress2, _Chest, _effect_item_zs;
     internal UiText? _text;
     internal CollectRewardItem? _Prop;
-    public static readonly Color4 _circleSprite1 = Colors.Hex("#4FA3E0"), _circleSprite2 = Colors.Hex("#6CC04A");
+    public static readonly Color4 _circleSprite1 = UiPalette.StepAhead, _circleSprite2 = UiPalette.StepReached;
     public static readonly Color4 FilledOutline = new(34 / 255f, 99 / 255f, 11 / 255f, 1f), OpenOutline = new(0, 76 / 255f, 196 / 255f, 1f);
     int _stage = -1;
 

@@ -41,7 +41,7 @@ public sealed class DailyBonusUIForm : BaseUIForm
         _text?.Run(_openedAt.Date.AddDays(1), svc.LocalNow);
         if (_Btn != null)
         {
-            _Btn.Text = "Claim";
+            if (_Btn.Label != null) UiKit.Localized(_Btn.Label, TextIds.Claim);
             SetClickHandler(_Btn.GameObject, _ => OnClaimClicked());
         }
         TimeMgr.Instance.AddTimer(0.1f, () => { if (show == _shows) Claim(); });
@@ -55,7 +55,7 @@ public sealed class DailyBonusUIForm : BaseUIForm
         if (day < 0) { CloseAndGoOn(); return; }
         _gift = gift;
         _ticks[day]?.GameObject.SetActive(true);
-        if (_Btn != null) _Btn.Text = "Collect";
+        if (_Btn?.Label != null) UiKit.Localized(_Btn.Label, TextIds.Collect);
         SoundManager.Instance.PlaySound("daily_reward", 0.5f, 1, 0.1f);
         int show = _shows;
         TimeMgr.Instance.AddTimer(HoldSeconds, () => { if (show == _shows) GoOn(); });
@@ -91,22 +91,18 @@ public sealed class DailyBonusUIForm : BaseUIForm
 
     internal static GameObject Build(GameHost host)
     {
-        var go = UiKit.Root(host, nameof(DailyBonusUIForm));
-        var form = go.AddComponent<DailyBonusUIForm>();
-        form.SetCurrentUIType(UiKit.PopUpType());
-        var size = new Vector2(940, 1160);
-        var panel = UiKit.Panel(host, go, size).GameObject;
-        UiKit.TitleBand(host, panel, size, "Daily Bonus");
+        var (go, form, panel) = UiKit.PopUp<DailyBonusUIForm>(host, new Vector2(940, 1160), TextIds.DailyBonus, close: false);
         for (int i = 0; i < 7; i++)
         {
             var pos = i < 6 ? new Vector2(-300 + (i % 3) * 300, 230 - (i / 3) * 260) : new Vector2(0, -290);
-            UiKit.Text(host, panel, "day" + i, "Day " + (i + 1), 36, pos + new Vector2(0, 100), new Vector2(240, 50));
+            int day = i + 1;
+            UiKit.Localized(UiKit.Text(host, panel, "day" + i, "", 36, pos + new Vector2(0, 100), new Vector2(240, 50)), () => UiKit.Tr(TextIds.DayOf, day));
             form._days[i] = UiKit.RewardCell(host, panel, "gift" + i, pos, 150);
             form._ticks[i] = UiKit.Icon(host, panel, "tick" + i, "Check", pos + new Vector2(55, -55), 70);
             form._ticks[i]!.GameObject.SetActive(false);
         }
         form._text = UiKit.Countdown(host, panel, "_text", 34, new Vector2(260, -290), new Vector2(260, 50), onDark: false);
-        form._Btn = UiKit.PrimaryButton(host, panel, "_Btn", "Claim", new Vector2(0, -470), new Vector2(420, 120));
+        form._Btn = UiKit.LocalizedButton(host, panel, "_Btn", TextIds.Claim, new Vector2(0, -470), new Vector2(420, 120));
         return go;
     }
 }
@@ -132,7 +128,7 @@ public sealed class TurntableActivityUIForm : BaseUIForm
     internal CountdownLabel? _NextFreeSpin;
     /// <summary>The box bar's step numbers, outlined in the wheel's blue.</summary>
     internal readonly List<OutlineEx> _scheduleNum = new();
-    public static readonly Color4 StepOutline = Color4.FromBytes(24, 56, 132, 255);
+    public static readonly Color4 StepOutline = UiPalette.StepNumberOutline;
     float segmentAngle = 45;
     bool _spinning, lightsPhase = true;
     Tween? _lights;
@@ -160,8 +156,8 @@ public sealed class TurntableActivityUIForm : BaseUIForm
         SetClickHandler(_ADSpin?.GameObject, _ => OnAdSpinClicked());
         SetClickHandler(_cloes?.GameObject, _ => { UiKit.Sound(UiKit.ClickSound); OnCloseRequest(); });
         SetClickHandler(_Gift?.GameObject, _ => OnGiftClicked());
-        RemoveMessage(TurntableActivityServices.MessageUpdate, OnDayChanged);
-        ReceiveMessage(TurntableActivityServices.MessageUpdate, OnDayChanged);
+        RemoveMessage(ProConst.TURNTABLE_ACTIVITY_UPDATE, OnDayChanged);
+        ReceiveMessage(ProConst.TURNTABLE_ACTIVITY_UPDATE, OnDayChanged);
         RemoveMessage(ProConst.AD_LOAD_SUCCEEDED, OnDayChanged);
         ReceiveMessage(ProConst.AD_LOAD_SUCCEEDED, OnDayChanged);
         SetLights(lightsPhase, true);
@@ -218,7 +214,7 @@ public sealed class TurntableActivityUIForm : BaseUIForm
             else
             {
                 cool?.Stop();
-                _ADSpin.Text = svc.GetAdSpins() >= TurntableActivityServices.TurnsPerDay ? "Come back tomorrow" : "Spin";
+                if (_ADSpin.Label != null) UiKit.Localized(_ADSpin.Label, svc.GetAdSpins() >= TurntableActivityServices.TurnsPerDay ? TextIds.ComeBackTomorrow : TextIds.Spin);
             }
         }
         // from the fifth turn of the day the time to the next wheel day shows
@@ -281,7 +277,7 @@ public sealed class TurntableActivityUIForm : BaseUIForm
 
     public override void OnCloseRequest()
     {
-        if (_spinning) return;
+        if (_spinning) { Frame?.Say(TextIds.JustAMoment); return; }
         CloseSelf();
         PopUpServices.Current?.ShowNext();
     }
@@ -295,10 +291,7 @@ public sealed class TurntableActivityUIForm : BaseUIForm
 
     internal static GameObject Build(GameHost host)
     {
-        var (go, form) = UiKit.Form<TurntableActivityUIForm>(host, true);
-        var size = new Vector2(900, 1300);
-        var panel = UiKit.Panel(host, go, size).GameObject;
-        UiKit.TitleBand(host, panel, size, "Lucky Wheel");
+        var (go, form, panel) = UiKit.PopUp<TurntableActivityUIForm>(host, new Vector2(900, 1300), TextIds.LuckyWheel, names: new FrameNames(Close: "_cloes"));
         var centre = new Vector2(0, 90);
         var rim = UiKit.Image(host, panel, "rim", "Circle", centre, new Vector2(720, 720));
         rim.Color = UiPalette.TitleOutline;
@@ -335,8 +328,8 @@ public sealed class TurntableActivityUIForm : BaseUIForm
         form._Gift = UiKit.Button(host, panel, "_Gift", "", new Vector2(300, -360), new Vector2(110, 100), ButtonStyle.Accent);
         UiKit.Icon(host, form._Gift.GameObject, "box", "Star", Vector2.Zero, 70);
         form._NextFreeSpin = UiKit.Countdown(host, panel, "_NextFreeSpin", 32, new Vector2(0, -425), new Vector2(400, 44), onDark: false);
-        form._ADSpin = UiKit.PrimaryButton(host, panel, "_ADSpin", "Spin", new Vector2(0, -530), new Vector2(420, 120));
-        form._cloes = UiKit.CloseBadge(host, panel, size, "_cloes");
+        form._ADSpin = UiKit.LocalizedButton(host, panel, "_ADSpin", TextIds.Spin, new Vector2(0, -530), new Vector2(420, 120));
+        form._cloes = form.Frame!.Close;
         return go;
     }
 }
@@ -355,7 +348,7 @@ public sealed class FreeAdvertisingUIForm : BaseUIForm
     internal readonly GameObject?[] _scheduleTick = new GameObject?[FreeAdvertisingServices.PerDay];
     /// <summary>The day's step numbers along the bar; their outlines turn green as the steps are watched.</summary>
     internal readonly List<OutlineEx> _steps = new();
-    public static readonly Color4 StepDone = Color4.FromBytes(56, 129, 28, 255), StepAhead = Color4.FromBytes(139, 29, 56, 255);
+    public static readonly Color4 StepDone = UiPalette.StepNumberDone, StepAhead = UiPalette.StepNumberAhead;
     internal FormButton? _ADBtn, _Close, _scheduleBox;
 
     static FreeAdvertisingServices? Svc => SoloKit.Svc<FreeAdvertisingServices>();
@@ -428,13 +421,8 @@ public sealed class FreeAdvertisingUIForm : BaseUIForm
 
     internal static GameObject Build(GameHost host)
     {
-        var go = UiKit.Root(host, nameof(FreeAdvertisingUIForm));
-        var form = go.AddComponent<FreeAdvertisingUIForm>();
-        form.SetCurrentUIType(UiKit.PopUpType());
-        var size = new Vector2(900, 920);
-        var panel = UiKit.Panel(host, go, size).GameObject;
-        UiKit.TitleBand(host, panel, size, "Free Rewards");
-        UiKit.Text(host, panel, "hint", "Watch a video for a gift, five times a day!", 40, new Vector2(0, 262), new Vector2(760, 100));
+        var (go, form, panel) = UiKit.PopUp<FreeAdvertisingUIForm>(host, new Vector2(900, 920), TextIds.FreeRewards, names: new FrameNames(Close: "_Close"));
+        UiKit.Localized(UiKit.Text(host, panel, "hint", "", 40, new Vector2(0, 262), new Vector2(760, 100)), TextIds.FreeRewardsInfo);
         for (int i = 0; i < form._scheduleNum.Length; i++)
         {
             // each gift stands over its step's number on the bar
@@ -450,8 +438,8 @@ public sealed class FreeAdvertisingUIForm : BaseUIForm
         form._scheduleBox = UiKit.Button(host, panel, "_scheduleBox", "", new Vector2(300, 0), new Vector2(110, 100), ButtonStyle.Accent);
         UiKit.Icon(host, form._scheduleBox.GameObject, "box", "Star", Vector2.Zero, 70);
         form._Lauguage = UiKit.Text(host, panel, "_Lauguage", "0/5", 40, new Vector2(0, -70), new Vector2(300, 60));
-        form._ADBtn = UiKit.PrimaryButton(host, panel, "_ADBtn", "Watch", new Vector2(0, -220), new Vector2(400, 120));
-        form._Close = UiKit.CloseBadge(host, panel, size, "_Close");
+        form._ADBtn = UiKit.LocalizedButton(host, panel, "_ADBtn", TextIds.Watch, new Vector2(0, -220), new Vector2(400, 120));
+        form._Close = form.Frame!.Close;
         return go;
     }
 }
@@ -482,11 +470,9 @@ public sealed class CollectIntroduceUIForm : BaseUIForm
         var d = c.GetData();
         var row = c.StageRow(d.index);
         int goal = row?.Collect ?? 0;
-        if (_introduceTitle != null && d.introduceTitle != 0) _introduceTitle.Text = LanguageMgr.Instance.GetText(d.introduceTitle);
-        if (_introduceDescribe != null)
-            _introduceDescribe.Text = d.introduceDescribe != 0
-                ? Fmt.One(LanguageMgr.Instance.GetText(d.introduceDescribe), SoloKit.Num(goal))
-                : "Collect " + SoloKit.Num(goal) + " pieces on your newest levels to win the stage gift!";
+        if (_introduceTitle != null && d.introduceTitle != 0) UiKit.Localized(_introduceTitle, d.introduceTitle);
+        int describe = d.introduceDescribe != 0 ? d.introduceDescribe : TextIds.CollectStageInfo;
+        if (_introduceDescribe != null) UiKit.Localized(_introduceDescribe, () => Fmt.One(LanguageMgr.Instance.GetText(describe), SoloKit.Num(goal)));
         CollectDisplay.Fill(_element, _progressText, _progress);
         CollectDisplay.ShowReward(row?.Gift ?? 0, _Prop, _Chest);
         _ClockText?.Run(c.GetEndTime(), c.UtcNow);
@@ -514,12 +500,8 @@ public sealed class CollectIntroduceUIForm : BaseUIForm
 
     internal static GameObject Build(GameHost host)
     {
-        var go = UiKit.Root(host, nameof(CollectIntroduceUIForm));
-        var form = go.AddComponent<CollectIntroduceUIForm>();
-        form.SetCurrentUIType(UiKit.PopUpType());
-        var size = new Vector2(860, 900);
-        var panel = UiKit.Panel(host, go, size).GameObject;
-        form._introduceTitle = UiKit.TitleBand(host, panel, size, "Collect Event").Title;
+        var (go, form, panel) = UiKit.PopUp<CollectIntroduceUIForm>(host, new Vector2(860, 900), TextIds.CollectEvent, names: new FrameNames(Close: "_Close"));
+        form._introduceTitle = form.Frame!.Title;
         form._element = UiKit.Image(host, panel, "_element", "Match1", new Vector2(-230, 20), new Vector2(130, 130));
         form._element.RaycastTarget = false;
         form._introduceDescribe = UiKit.Text(host, panel, "_introduceDescribe", "", 38, new Vector2(0, 200), new Vector2(760, 160));
@@ -528,8 +510,8 @@ public sealed class CollectIntroduceUIForm : BaseUIForm
         form._progress = UiKit.ProgressBar(host, panel, "_progress", new Vector2(0, -130), new Vector2(620, 50));
         form._progressText = UiKit.Text(host, panel, "_progressText", "", 38, new Vector2(0, -200), new Vector2(300, 60));
         form._ClockText = UiKit.Countdown(host, panel, "_ClockText", 34, new Vector2(0, -260), new Vector2(400, 50), onDark: false);
-        form._Play = UiKit.PrimaryButton(host, panel, "_Play", "Play", new Vector2(0, -360), new Vector2(400, 120));
-        form._Close = UiKit.CloseBadge(host, panel, size, "_Close");
+        form._Play = UiKit.LocalizedButton(host, panel, "_Play", TextIds.Play, new Vector2(0, -360), new Vector2(400, 120));
+        form._Close = form.Frame.Close;
         return go;
     }
 }

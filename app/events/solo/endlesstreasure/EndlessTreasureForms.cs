@@ -15,7 +15,7 @@ public sealed class EndlessTreasureItem : MessageListenerBehaviour
     public const string Blocker = "EndlessTreasureItem", IconPool = "EndlessTreasureRewardItem";
     public const int TextFree = 2203, TextAdvert = 2204, TextAdvertLine2 = 2205;
     public const float _Scale = 1f, _Scale2 = 0.85f, _Scale3 = 0.72f, MoveTime = 0.2f;
-    static readonly Color4[] Backgrounds = { Colors.Hex("#3E5BA8"), Colors.Hex("#4A4A9E"), Colors.Hex("#5A3F8E") };
+    static readonly Color4[] Backgrounds = UiPalette.TreasureCards;
     public static readonly Vector2 Size = new(290, 500);
     /// <summary>Where the lock stands on a card: its upper right corner (the advert mark takes the left one).</summary>
     public static readonly Vector2 LockAt = new(98, 196);
@@ -60,7 +60,6 @@ public sealed class EndlessTreasureItem : MessageListenerBehaviour
         return card;
     }
 
-    static string Text(int id, string fallback) => LanguageMgr.Instance.HasText(id) ? LanguageMgr.Instance.GetText(id) : fallback;
 
     public void ShowFreeCard(int list, int id, bool locked, int openingTime) => Show(EndlessTreasureServices.Free, list, id, locked, openingTime);
     public void ShowAdvertCard(int list, int id, bool locked, int openingTime) => Show(EndlessTreasureServices.Advert, list, id, locked, openingTime);
@@ -113,16 +112,15 @@ public sealed class EndlessTreasureItem : MessageListenerBehaviour
         switch (kind)
         {
             case EndlessTreasureServices.Free:
-                _BtnTime.Text = Text(TextFree, "Free");
+                UiKit.Localized(_BtnTime, TextFree);
                 break;
             case EndlessTreasureServices.Advert:
                 if (T?.GetLine() == 2)
                 {
-                    var format = Text(TextAdvertLine2, "Watch {0}/{1}");
-                    try { _BtnTime.Text = string.Format(CultureInfo.InvariantCulture, format, T.GetAdViews(), row?.ADNum ?? 0); }
-                    catch (FormatException) { _BtnTime.Text = format; }
+                    int views = T.GetAdViews(), needed = row?.ADNum ?? 0;
+                    UiKit.Localized(_BtnTime, () => UiKit.Tr(TextAdvertLine2, views, needed));
                 }
-                else _BtnTime.Text = Text(TextAdvert, "Watch");
+                else UiKit.Localized(_BtnTime, TextAdvert);
                 break;
             default:
                 var gift = SoloForms.Svc<GiftManager>()?.GetGift(row?.Reward ?? 0);
@@ -311,7 +309,7 @@ public sealed class EndlessTreasureItem : MessageListenerBehaviour
             seq.OnComplete(() => { flying.Remove(cell.GameObject); cell.GameObject.Destroy(); });
             t.DelayedCall(0.5f * k + 0.2f, () => t.LocalMoveTo(cell.GameObject, new Vector3(at.X, at.Y + 100, 0), 0.4f), cell.GameObject);
         }
-        t.DelayedCall(ClaimTime(items.Count), () => MessageCenter.SendMessage(EndlessTreasureServices.MessageReceive, list), this);
+        t.DelayedCall(ClaimTime(items.Count), () => MessageCenter.SendMessage(ProConst.MESSAGE_ENDLESS_TREASURE_RECEIVE, list), this);
     }
 
     /// <summary>The line-1 card's ground by its place in the row.</summary>
@@ -374,12 +372,10 @@ public abstract class EndlessTreasureForm : BaseUIForm
 
     public IReadOnlyList<EndlessTreasureItem> Cards(int list) => shown.TryGetValue(list, out var l) ? l : Array.Empty<EndlessTreasureItem>();
 
-    protected static (GameObject go, TForm form, GameObject panel) BuildForm<TForm>(GameHost host, Vector2 size, string title) where TForm : EndlessTreasureForm, new()
+    protected static (GameObject go, TForm form, GameObject panel) BuildForm<TForm>(GameHost host, Vector2 size, int title) where TForm : EndlessTreasureForm, new()
     {
-        var (go, f) = UiKit.Form<TForm>(host, popUp: true);
-        var p = UiKit.Panel(host, go, size).GameObject;
-        UiKit.TitleBand(host, p, size, title, ButtonStyle.Secondary);
-        f._Close = UiKit.CloseBadge(host, p, size);
+        var (go, f, p) = UiKit.PopUp<TForm>(host, size, title);
+        f._Close = f.Frame!.Close;
         f._Timing = UiKit.Countdown(host, p, "_Timing", 38, new Vector2(0, size.Y / 2 - 160), new Vector2(500, 60), onDark: false);
         f._Parent = UiKit.Element(host, p, "_Parent", Vector2.Zero, size).GameObject;
         return (go, f, p);
@@ -388,7 +384,7 @@ public abstract class EndlessTreasureForm : BaseUIForm
     public void Show(string source)
     {
         _ = source;
-        ReceiveMessage(EndlessTreasureServices.MessageReceive, OnCardReceived);
+        ReceiveMessage(ProConst.MESSAGE_ENDLESS_TREASURE_RECEIVE, OnCardReceived);
         var t = T;
         if (t == null) return;
         foreach (var (list, _, _, _) in Rows)
@@ -520,11 +516,8 @@ public abstract class EndlessTreasureForm : BaseUIForm
             }
             cards.Clear();
         }
-        RemoveMessage(EndlessTreasureServices.MessageReceive, OnCardReceived);
+        RemoveMessage(ProConst.MESSAGE_ENDLESS_TREASURE_RECEIVE, OnCardReceived);
     }
-
-    /// <summary>The back button and the mask leave the treasure open.</summary>
-    public override void OnCloseRequest() { }
 }
 
 /// <summary>Line 1 of the endless treasure: one row of cards.</summary>
@@ -535,7 +528,7 @@ public sealed class EndlessTreasureA : EndlessTreasureForm
         { (1, Places, "EndlessTreasureItemA1", new[] { "EndlessTreasureA1", "EndlessTreasureA2", "EndlessTreasureA3" }) };
     protected override IReadOnlyList<(int list, Vector2[] places, string template, string[] tags)> Rows => rows;
 
-    internal static GameObject Build(GameHost host) => BuildForm<EndlessTreasureA>(host, new Vector2(1000, 1000), "Endless treasure").go;
+    internal static GameObject Build(GameHost host) => BuildForm<EndlessTreasureA>(host, new Vector2(1000, 1000), TextIds.EndlessTreasure).go;
 }
 
 /// <summary>Line 2 of the endless treasure: two rows of cards, the paid offers above the advert ones.</summary>
@@ -550,5 +543,5 @@ public sealed class EndlessTreasureB : EndlessTreasureForm
     };
     protected override IReadOnlyList<(int list, Vector2[] places, string template, string[] tags)> Rows => rows;
 
-    internal static GameObject Build(GameHost host) => BuildForm<EndlessTreasureB>(host, new Vector2(1000, 1500), "Endless treasure").go;
+    internal static GameObject Build(GameHost host) => BuildForm<EndlessTreasureB>(host, new Vector2(1000, 1500), TextIds.EndlessTreasure).go;
 }

@@ -33,9 +33,10 @@ public sealed class EndlessTreasureItemData
 /// </summary>
 public class EndlessTreasureServices
 {
-    public const string MessageChangeState = "Message_Endless_Treasure_Change_State";
-    public const string MessageRedDot = "Message_Endless_Treasure_Change_RedDotg";
-    public const string MessageReceive = "Message_Endless_Treasure_Receive";
+    // Bus keys under this class's name for callers outside the game; the game itself sends and listens through ProConst.
+    public const string MessageChangeState = ProConst.MESSAGE_ENDLESS_TREASURE_CHANGE_STATE;
+    public const string MessageRedDot = ProConst.MESSAGE_ENDLESS_TREASURE_CHANGE_REDDOTG;
+    public const string MessageReceive = ProConst.MESSAGE_ENDLESS_TREASURE_RECEIVE;
     public const int Free = 1, Advert = 2, Paid = 3;
 
     EndlessTreasureItemData data = new();
@@ -176,7 +177,7 @@ public class EndlessTreasureServices
         Save();
     }
 
-    public virtual void NotifyStateChanged() => MessageCenter.SendMessage(MessageChangeState, null);
+    public virtual void NotifyStateChanged() => MessageCenter.SendMessage(ProConst.MESSAGE_ENDLESS_TREASURE_CHANGE_STATE, null);
 
     /// <summary>Opens the chain's form; answers whether one opened.</summary>
     public virtual bool OpenForm(string source)
@@ -308,8 +309,8 @@ public class EndlessTreasureServices
                 giftId = 0;
             }
         }
-        if (IsAllClaimed()) MessageCenter.SendMessage(MessageChangeState, null);
-        MessageCenter.SendMessage(MessageRedDot, null);
+        if (IsAllClaimed()) MessageCenter.SendMessage(ProConst.MESSAGE_ENDLESS_TREASURE_CHANGE_STATE, null);
+        MessageCenter.SendMessage(ProConst.MESSAGE_ENDLESS_TREASURE_CHANGE_REDDOTG, null);
         return giftId;
     }
 
@@ -331,7 +332,7 @@ public class EndlessTreasureServices
     public void Refresh()
     {
         Init();
-        MessageCenter.SendMessage(MessageChangeState, null);
+        MessageCenter.SendMessage(ProConst.MESSAGE_ENDLESS_TREASURE_CHANGE_STATE, null);
     }
 
     static string Num(int n) => n.ToString(CultureInfo.InvariantCulture);

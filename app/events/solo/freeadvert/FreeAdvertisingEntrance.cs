@@ -7,7 +7,7 @@ public sealed class FreeAdvertisingEntrance : SoloEntrance
 
     public override void Init()
     {
-        ReceiveMessage(FreeAdvertisingServices.MessageEntrance, _ => Refresh());
+        ReceiveMessage(ProConst.FREE_ADVERTISONG_ENTRANCE, _ => Refresh());
         base.Init();
     }
 

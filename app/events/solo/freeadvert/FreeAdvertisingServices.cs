@@ -24,7 +24,8 @@ public class FreeAdvertisingServices
 {
     public const string Key = "Free_Advertising_Services_Date";
     public const string Source = "FreeAdvertisingUIForm";
-    public const string MessageEntrance = "Free_Advertising_Entrance";
+    // Bus keys under this class's name for callers outside the game; the game itself sends and listens through ProConst.
+    public const string MessageEntrance = ProConst.FREE_ADVERTISONG_ENTRANCE;
     public const int PerDay = 5;
 
     public FreeAdvertisingServices() { }
@@ -43,7 +44,7 @@ public class FreeAdvertisingServices
     public void Reload()
     {
         Init();
-        MessageCenter.SendMessage(MessageEntrance, null);
+        MessageCenter.SendMessage(ProConst.FREE_ADVERTISONG_ENTRANCE, null);
     }
 
     void Save() => PlayerDataStore.Save(Key, _data);
@@ -77,7 +78,7 @@ public class FreeAdvertisingServices
         }
         if (_dayTimer != 0) TimeMgr.Instance.RemoveTimer(_dayTimer);
         _dayTimer = TimeMgr.Instance.AddTimer(SecondsToMidnight(), () => { _dayTimer = 0; Reload(); });
-        MessageCenter.SendMessage(MessageEntrance, null);
+        MessageCenter.SendMessage(ProConst.FREE_ADVERTISONG_ENTRANCE, null);
     }
 
     public bool RewardsLeftToday() => _data.freeAdvertisingEnum == FreeAdvertisingEnum.Start && _data.RewardNum < PerDay;
@@ -112,7 +113,7 @@ public class FreeAdvertisingServices
             SoloKit.Grant(RewardGift(n), Source);
             if (n == PerDay) SoloKit.Grant(FinalGift(), Source);
         });
-        MessageCenter.SendMessage(MessageEntrance, null);
+        MessageCenter.SendMessage(ProConst.FREE_ADVERTISONG_ENTRANCE, null);
         return ok ? n : 0;
     }
 
@@ -136,7 +137,7 @@ public class FreeAdvertisingServices
             SoloKit.Grant(RewardGift(n), Source);
             if (n == PerDay) SoloKit.Grant(FinalGift(), Source);
         });
-        MessageCenter.SendMessage(MessageEntrance, null);
+        MessageCenter.SendMessage(ProConst.FREE_ADVERTISONG_ENTRANCE, null);
         return ok ? n : 0;
     }
 }

@@ -121,17 +121,14 @@ public sealed class MysteryBoxUIForm : BaseUIForm
 
     internal static GameObject Build(GameHost host)
     {
-        var (go, form) = UiKit.Form<MysteryBoxUIForm>(host, true);
-        var size = new Vector2(820, 760);
-        var panel = UiKit.Panel(host, go, size).GameObject;
-        UiKit.TitleBand(host, panel, size, "Mystery Box");
+        var (go, form, panel) = UiKit.PopUp<MysteryBoxUIForm>(host, new Vector2(820, 760), TextIds.MysteryBox, names: new FrameNames(Close: "_Close"));
         var box = UiKit.Image(host, panel, "box", "ButtonYellow", new Vector2(0, 60), new Vector2(300, 260), sliced: true);
         box.RaycastTarget = false;
         UiKit.Icon(host, box.GameObject, "lid", "Star", new Vector2(0, 10), 150);
         UiKit.TextOnDark(host, box.GameObject, "mark", "?", 120, new Vector2(0, 8), new Vector2(120, 140));
-        UiKit.Text(host, panel, "describe", "Watch a video to open the box and take what is inside!", 36, new Vector2(0, -150), new Vector2(700, 100));
-        form._Open = UiKit.PrimaryButton(host, panel, "_Open", "Open", new Vector2(0, -280), new Vector2(400, 120));
-        form._Close = UiKit.CloseBadge(host, panel, size, "_Close");
+        UiKit.Localized(UiKit.Text(host, panel, "describe", "", 36, new Vector2(0, -150), new Vector2(700, 100)), TextIds.MysteryBoxInfo);
+        form._Open = UiKit.LocalizedButton(host, panel, "_Open", TextIds.Open, new Vector2(0, -280), new Vector2(400, 120));
+        form._Close = form.Frame!.Close;
         return go;
     }
 }

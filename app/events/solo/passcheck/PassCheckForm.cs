@@ -36,10 +36,8 @@ public sealed class PassCheckUIForm : BaseUIForm, IScrollDataSource
 
     internal static GameObject Build(GameHost host)
     {
-        var (go, f) = UiKit.Form<PassCheckUIForm>(host, popUp: true);
-        var p = UiKit.Panel(host, go, Size).GameObject;
-        UiKit.TitleBand(host, p, Size, "Season pass");
-        f.m_Close = UiKit.CloseBadge(host, p, Size);
+        var (go, f, p) = UiKit.PopUp<PassCheckUIForm>(host, Size, TextIds.SeasonPass);
+        f.m_Close = f.Frame!.Close;
         f.m_Time = UiKit.Countdown(host, p, "m_Time", 36, new Vector2(0, 640), new Vector2(500, 56), onDark: false);
 
         var bg = UiKit.Panel(host, p, "m_scheduleBG", new Vector2(-30, 555), new Vector2(780, 100), UiKit.DarkPanelSprite);
@@ -57,8 +55,9 @@ public sealed class PassCheckUIForm : BaseUIForm, IScrollDataSource
 
         f.m_ScrollView = UiKit.RecyclingList(host, p, "m_ScrollView", new Vector2(0, -25), ListSize, spacing: 10);
 
-        f.m_Activate = UiKit.Button(host, p, "m_Activate", "Get VIP", new Vector2(0, -680), new Vector2(400, 120), ButtonStyle.Accent);
-        var vip = UiKit.Text(host, p, "m_Activate2", "VIP active", 46, new Vector2(0, -680), new Vector2(500, 90), UiPalette.Accent);
+        f.m_Activate = UiKit.LocalizedButton(host, p, "m_Activate", TextIds.GetVip, new Vector2(0, -680), new Vector2(400, 120), ButtonStyle.Accent);
+        var vip = UiKit.Text(host, p, "m_Activate2", "", 46, new Vector2(0, -680), new Vector2(500, 90), UiPalette.Accent);
+        UiKit.Localized(vip, TextIds.VipActive);
         f.m_Activate2 = vip.GameObject;
         SoloKit.Listen(ProConst.MESSAGE_PASSCHECK_UPDATE, f.OnVipChanged);
         return go;
@@ -389,8 +388,6 @@ public sealed class PassCheckUIForm : BaseUIForm, IScrollDataSource
         SoloForms.ShowNextPopUp();
     }
 
-    /// <summary>The back button and the mask leave the pass open: only its close button closes it.</summary>
-    public override void OnCloseRequest() { }
 }
 
 /// <summary>The sparkle played on the top bar when a tier or a bank block fills.</summary>
@@ -401,7 +398,7 @@ public sealed class PassCheckEffect : Component
     internal static PassCheckEffect Build(GameHost host, GameObject parent, string name, Vector2 pos, float size)
     {
         var img = UiKit.Icon(host, parent, name, "Star", pos, size);
-        img.Color = Colors.Hex("#FFF59D").WithAlpha(0);
+        img.Color = UiPalette.Glint.WithAlpha(0);
         return img.GameObject.AddComponent<PassCheckEffect>();
     }
 
@@ -427,8 +424,10 @@ public sealed class PassCheckTitle : ScrollCell
     {
         var cell = UiKit.ListCell<PassCheckTitle>(host, nameof(PassCheckTitle), new Vector2(920, PassCheckUIForm.TitleHeight));
         var go = cell.GameObject;
-        cell.m_Free = UiKit.Title(host, go, "Free", new Vector2(-130, 0), 48, new Vector2(260, 80), "m_Free");
-        cell.m_Vip = UiKit.Title(host, go, "VIP", new Vector2(250, 0), 48, new Vector2(260, 80), "m_Vip");
+        cell.m_Free = UiKit.Title(host, go, "", new Vector2(-130, 0), 48, new Vector2(260, 80), "m_Free");
+        UiKit.Localized(cell.m_Free, TextIds.Free);
+        cell.m_Vip = UiKit.Title(host, go, "", new Vector2(250, 0), 48, new Vector2(260, 80), "m_Vip");
+        UiKit.Localized(cell.m_Vip, TextIds.Vip);
         UiKit.Pressable(cell.m_Free.GameObject);
         UiKit.Pressable(cell.m_Vip.GameObject);
         cell.SetClickHandler(cell.m_Vip.GameObject, _ => PassCheckUIForm.OpenPurchase());
@@ -501,7 +500,7 @@ public sealed class PassCheckBox : ScrollCell
         // Free side.
         cell.m_ItemDataL = UiKit.RewardCell(host, go, "m_ItemDataL", new Vector2(-210, 0), 140);
         cell.m_BoxL = Box(host, go, "m_BoxL", new Vector2(-210, 0));
-        cell.m_BtnL = UiKit.PrimaryButton(host, go, "m_BtnL", "Claim", new Vector2(-40, 0), new Vector2(170, 86));
+        cell.m_BtnL = UiKit.LocalizedButton(host, go, "m_BtnL", TextIds.Claim, new Vector2(-40, 0), new Vector2(170, 86));
         cell.m_TickL = Tick(host, go, "m_TickL", new Vector2(-40, 0));
 
         // VIP side.
@@ -511,7 +510,7 @@ public sealed class PassCheckBox : ScrollCell
         cell._HeadPortrait = HeadItem.Build(host, first, "_HeadPortrait", Vector2.Zero, 130).GetComponent<HeadItem>();
         UiKit.Pressable(first);
         cell.m_FirstItem = first;
-        cell.m_BtnR = UiKit.Button(host, go, "m_BtnR", "Claim", new Vector2(345, 0), new Vector2(170, 86), ButtonStyle.Accent);
+        cell.m_BtnR = UiKit.LocalizedButton(host, go, "m_BtnR", TextIds.Claim, new Vector2(345, 0), new Vector2(170, 86), ButtonStyle.Accent);
         cell.m_TickR = Tick(host, go, "m_TickR", new Vector2(345, 0));
         cell.m_LockR = UiKit.Icon(host, go, "m_LockR", "Lock", new Vector2(225, 45), 70);
 
@@ -531,7 +530,7 @@ public sealed class PassCheckBox : ScrollCell
     static GameObject Tick(GameHost host, GameObject go, string name, Vector2 pos)
     {
         var tick = UiKit.Image(host, go, name, "Circle", pos, new Vector2(80, 80));
-        tick.Color = Colors.Hex("#5DBB4A");
+        tick.Color = UiPalette.Done;
         tick.RaycastTarget = false;
         UiKit.TextOnDark(host, tick.GameObject, "mark", "✓", 50, Vector2.Zero, new Vector2(70, 70));
         return tick.GameObject;
@@ -605,7 +604,7 @@ public sealed class PassCheckBox : ScrollCell
         if (m_Slider != null)
         {
             m_Slider.Value = fill;
-            m_Slider.Fill.Color = fill >= 1 ? Colors.Hex("#5DBB4A") : Color4.White;
+            m_Slider.Fill.Color = fill >= 1 ? UiPalette.Done : Color4.White;
         }
 
         var gm = SoloForms.Svc<GiftManager>();
@@ -676,12 +675,12 @@ public sealed class PassCheckBox : ScrollCell
     /// <summary>The gift box's look: the free side's own, and one per VIP skin of the sheet.</summary>
     internal static Color4 BoxTint(string skin)
     {
-        if (skin == "box7") return Colors.Hex("#7FC7F0");
-        if (string.IsNullOrEmpty(skin)) return Colors.Hex("#F2B84B");
-        var tints = new[] { "#F2B84B", "#E57AA8", "#9C7BE0", "#6FD0A0", "#F08A5D" };
+        if (skin == "box7") return UiPalette.IceBox;
+        if (string.IsNullOrEmpty(skin)) return UiPalette.GoldBox;
+        var tints = UiPalette.VipBoxes;
         int h = 0;
         foreach (char ch in skin) h = (h * 31 + ch) & 0x7fffffff;
-        return Colors.Hex(tints[h % tints.Length]);
+        return tints[h % tints.Length];
     }
 
     void ShowState(RewardSide side, bool shown)
@@ -843,7 +842,7 @@ public sealed class PassCheckBounsBank : ScrollCell
         var bg2 = UiKit.Panel(host, go, "m_bg2", Vector2.Zero, Size, UiPalette.SpriteOf(ButtonStyle.Accent));
         cell.m_bg2 = bg2.GameObject;
         UiKit.Icon(host, go, "coins", "Coin", new Vector2(-340, 10), 130);
-        UiKit.TextOnDark(host, go, "title", "Coin bank", 44, new Vector2(40, 60), new Vector2(500, 60));
+        UiKit.Localized(UiKit.TextOnDark(host, go, "title", "", 44, new Vector2(40, 60), new Vector2(500, 60)), TextIds.CoinBank);
         cell.m_slider = UiKit.ProgressBar(host, go, "m_slider", new Vector2(40, -20), new Vector2(560, 50));
         cell.m_Text = UiKit.TextOnDark(host, go, "m_Text", "", 36, new Vector2(40, -80), new Vector2(400, 50));
         cell.m_Lock = UiKit.Icon(host, go, "m_Lock", "Lock", new Vector2(360, 0), 110);
@@ -911,7 +910,7 @@ public sealed class PassCheckBounsBank : ScrollCell
     }
 }
 
-/// <summary>How the season pass works; only its own button closes it, and the season's end does.</summary>
+/// <summary>How the season pass works; its button, Back and the season's end close it.</summary>
 public sealed class PassCheckCandyPassUIForm : SeasonBoundForm
 {
     static readonly Vector2 Size = new(880, 1080);
@@ -919,22 +918,14 @@ public sealed class PassCheckCandyPassUIForm : SeasonBoundForm
 
     internal static GameObject Build(GameHost host)
     {
-        var (go, f) = UiKit.Form<PassCheckCandyPassUIForm>(host, popUp: true);
-        var p = UiKit.Panel(host, go, Size).GameObject;
-        UiKit.TitleBand(host, p, Size, "How it works");
-        string[] lines =
-        {
-            "Win new levels to earn badges. Hard levels earn more.",
-            "Badges fill the tiers: each reached tier gives a free reward.",
-            "With the VIP pass every tier gives a VIP reward too, and you have 8 lives.",
-            "Past the last tier, every 10 badges add 100 coins to the bank, paid to VIPs at the season's end.",
-        };
+        var (go, f, p) = UiKit.PopUp<PassCheckCandyPassUIForm>(host, Size, TextIds.HowItWorks, TitleRole.Help, close: false);
+        int[] lines = { TextIds.PassHowBadges, TextIds.PassHowTiers, TextIds.PassHowVip, TextIds.PassHowBank };
         for (int i = 0; i < lines.Length; i++)
         {
             UiKit.Icon(host, p, "icon" + i, i == 2 ? "Heart" : i == 3 ? "Coin" : "Star", new Vector2(-330, 300 - i * 190), 90);
-            UiKit.Text(host, p, "line" + i, lines[i], 36, new Vector2(60, 300 - i * 190), new Vector2(640, 150));
+            UiKit.Localized(UiKit.Text(host, p, "line" + i, "", 36, new Vector2(60, 300 - i * 190), new Vector2(640, 150)), lines[i]);
         }
-        f.m_btn = UiKit.PrimaryButton(host, p, "m_btn", "Got it", new Vector2(0, -440), new Vector2(360, 120));
+        f.m_btn = UiKit.LocalizedButton(host, p, "m_btn", TextIds.GotIt, new Vector2(0, -440), new Vector2(360, 120));
         return go;
     }
 
@@ -942,7 +933,7 @@ public sealed class PassCheckCandyPassUIForm : SeasonBoundForm
 
     protected override void OnSeasonEnded() => CloseSelf();
 
-    public override void OnCloseRequest() { }
+    public override void OnCloseRequest() => CloseSelf();
 }
 
 /// <summary>The VIP pass offered on the lives form: 8 lives for the season; shown only while the pass can be bought.</summary>
@@ -956,8 +947,8 @@ public sealed class PassCheckLivesItem : MessageListenerBehaviour
         var item = strip.GameObject.AddComponent<PassCheckLivesItem>();
         var head = HeadItem.Build(host, strip.GameObject, "_HeadPortrait", new Vector2(-310, 0), 110).GetComponent<HeadItem>();
         head?.ShowPlayerHeadVip();
-        UiKit.TextOnDark(host, strip.GameObject, "text", "VIP pass: 8 lives all season", 38, new Vector2(-40, 0), new Vector2(400, 100));
-        item.m_Activate = UiKit.Button(host, strip.GameObject, "m_Activate", "Get VIP", new Vector2(270, 0), new Vector2(200, 96), ButtonStyle.Accent);
+        UiKit.Localized(UiKit.TextOnDark(host, strip.GameObject, "text", "", 38, new Vector2(-40, 0), new Vector2(400, 100)), TextIds.VipLivesAllSeason);
+        item.m_Activate = UiKit.LocalizedButton(host, strip.GameObject, "m_Activate", TextIds.GetVip, new Vector2(270, 0), new Vector2(200, 96), ButtonStyle.Accent);
         item.SetClickHandler(item.m_Activate.GameObject, _ => PassCheckUIForm.OpenPurchase());
         // Heard while hidden too: the row comes back when the pass can be bought again.
         SoloKit.Listen(ProConst.MESSAGE_PASSCHECK_UPDATE, item.OnPassCheckUpdate);

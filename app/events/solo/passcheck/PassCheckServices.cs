@@ -505,7 +505,7 @@ public class PassCheckServices
         TrackerHub.Instance.TrackEvent("passcheck_pay", Num(Newest()), Num(t == -1 ? tiers.Count : t));
         MessageCenter.SendMessage(ProConst.MESSAGE_PASSCHECK_REFRESHDATA, null);
         MessageCenter.SendMessage(ProConst.MESSAGE_PASSCHECK_UPDATE, null);
-        MessageCenter.SendMessage("Message_Update_Leaderboard", null);
+        MessageCenter.SendMessage(ProConst.MESSAGE_UPDATE_LEADERBOARD, null);
     }
 
     /// <summary>

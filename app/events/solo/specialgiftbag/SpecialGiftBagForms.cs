@@ -34,7 +34,7 @@ public sealed class SpecialGiftBagEntrance : SoloEntrance
 
     public override void Init()
     {
-        ReceiveMessage(SpecialGiftBagServices.MessageEntrance, _ => { Refresh(); ShowSkin(); });
+        ReceiveMessage(ProConst.MESSAGE_UPDATE_SPECIAL_GIFT_BAG_ENTRANCE, _ => { Refresh(); ShowSkin(); });
         base.Init();
         ShowSkin();
     }
@@ -62,12 +62,12 @@ public sealed class SpecialGiftBagEntrance : SoloEntrance
 
     internal static SpecialGiftBagEntrance BuildBag(GameHost host, GameObject column)
     {
-        var e = Build<SpecialGiftBagEntrance>(host, column, nameof(SpecialGiftBagEntrance), "Coin", Colors.Hex("#E0607E"));
+        var e = Build<SpecialGiftBagEntrance>(host, column, nameof(SpecialGiftBagEntrance), "Coin", UiPalette.GiftBagEntrance);
         if (e._Entrance?.Find("picture") is { } pic) pic.SetActive(false);
         e._SkinEnum[0] = CollectDisplay.Chest(host, e._Entrance!, "skin0", Vector2.Zero, Size * 0.6f, "ButtonRed", "ButtonYellow");
         e._SkinEnum[0]!.GetComponent<Image>()!.RaycastTarget = false;
         var tree = UiKit.Icon(host, e._Entrance!, "skin1", "Star", Vector2.Zero, Size * 0.65f);
-        tree.Color = Colors.Hex("#3FAE5A");
+        tree.Color = UiPalette.Tree;
         e._SkinEnum[1] = tree.GameObject;
         return e;
     }
@@ -103,14 +103,14 @@ public abstract class GiftBagFormBase : BaseUIForm
         if (gift == null) Log.Warn("gift bag: no pack for gear " + SoloKit.Num((int)(svc?.GetGear() ?? 0)));
         if (_BuyText != null) _BuyText.Text = UiKit.PriceText(gift?.Price ?? 0);
         if (_OldBuyText != null) _OldBuyText.Text = "$" + (shopRow?.OriginalPrice ?? 0).ToString(CultureInfo.InvariantCulture);
-        if (_Sale != null) _Sale.Text = Fmt.One(SoloTexts.Get(SaleText, "{0}% OFF"), SoloKit.Num(shopRow?.Discount ?? 0));
+        if (_Sale != null) { int sale = SaleText; var off = SoloKit.Num(shopRow?.Discount ?? 0); UiKit.Localized(_Sale, () => Fmt.One(UiKit.Tr(sale), off)); }
         foreach (var c in _Item) c.GameObject.SetActive(false);
         int next = 0;
         foreach (var item in gift?.Content.Values ?? Enumerable.Empty<GiftItemType>())
         {
             if (item.typeID == (int)WalletItemType.CION)
             {
-                if (_CoinText != null) _CoinText.Text = SoloKit.Num(item.num) + (Christmas ? "\ncoins" : "");
+                if (_CoinText != null) { var coins = SoloKit.Num(item.num); bool line = Christmas; UiKit.Localized(_CoinText, () => line ? UiKit.Tr(TextIds.CoinsLine, coins) : coins); }
                 continue;
             }
             if (Christmas || next >= _Item.Count) continue;
@@ -144,13 +144,10 @@ public abstract class GiftBagFormBase : BaseUIForm
         OfferAnalytics.Closed(gift, ItemName, shownAt);
     }
 
-    protected static TForm BuildForm<TForm>(GameHost host, out GameObject root, string title, Color4 band) where TForm : GiftBagFormBase, new()
+    protected static TForm BuildForm<TForm>(GameHost host, out GameObject root, int title) where TForm : GiftBagFormBase, new()
     {
-        var (go, form) = UiKit.Form<TForm>(host, true);
+        var (go, form, panel) = UiKit.PopUp<TForm>(host, new Vector2(900, 1100), title, names: new FrameNames(Close: "_Close"));
         root = go;
-        var size = new Vector2(900, 1100);
-        var panel = UiKit.Panel(host, go, size).GameObject;
-        UiKit.TitleBand(host, panel, size, title).Ribbon.Color = band;
         var sale = UiKit.Image(host, panel, "saleBadge", "Circle", new Vector2(330, 330), new Vector2(170, 170));
         sale.Color = UiPalette.Alert;
         sale.RaycastTarget = false;
@@ -160,7 +157,7 @@ public abstract class GiftBagFormBase : BaseUIForm
         form._TimeText = UiKit.Countdown(host, panel, "_TimeText", 34, new Vector2(0, -300), new Vector2(400, 50), onDark: false);
         form._Buy = UiKit.PrimaryButton(host, panel, "_Buy", "", new Vector2(0, -420), new Vector2(420, 130));
         form._BuyText = form._Buy.Label;
-        form._Close = UiKit.CloseBadge(host, panel, size, "_Close");
+        form._Close = form.Frame!.Close;
         return form;
     }
 }
@@ -173,7 +170,7 @@ public sealed class SpecialGiftBagUIForm : GiftBagFormBase
 
     internal static GameObject Build(GameHost host)
     {
-        var form = BuildForm<SpecialGiftBagUIForm>(host, out var go, "Special Offer", UiPalette.Accent);
+        var form = BuildForm<SpecialGiftBagUIForm>(host, out var go, TextIds.SpecialOffer);
         var panel = form._Buy!.GameObject.Parent!;
         for (int i = 0; i < 4; i++)
         {
@@ -193,7 +190,7 @@ public sealed class ChristmasGiftPackageUIForm : GiftBagFormBase
 
     internal static GameObject Build(GameHost host)
     {
-        var form = BuildForm<ChristmasGiftPackageUIForm>(host, out var go, "Christmas Offer", Colors.Hex("#3FAE5A"));
+        var form = BuildForm<ChristmasGiftPackageUIForm>(host, out var go, TextIds.ChristmasOffer);
         var panel = form._Buy!.GameObject.Parent!;
         form._OldBuyText = UiKit.Text(host, panel, "_OldBuyText", "", 40, new Vector2(0, -120), new Vector2(300, 60), UiPalette.TextSoft);
         UiKit.Image(host, panel, "strike", "White", new Vector2(0, -120), new Vector2(180, 6), sliced: true).Color = UiPalette.Alert;

@@ -36,7 +36,8 @@ public sealed class SpecialGiftBagData
 public class SpecialGiftBagServices
 {
     public const string Key = "Special_Gift_Bag";
-    public const string MessageEntrance = "Message_Update_Special_Gift_Bag_Entrance";
+    // Bus keys under this class's name for callers outside the game; the game itself sends and listens through ProConst.
+    public const string MessageEntrance = ProConst.MESSAGE_UPDATE_SPECIAL_GIFT_BAG_ENTRANCE;
 
     public SpecialGiftBagServices()
     {
@@ -129,7 +130,7 @@ public class SpecialGiftBagServices
         _data.maxRound = 0;
         _data.specialGiftBagActivityStatus = SpecialGiftBagActivityStatus.None;
         Save();
-        MessageCenter.SendMessage(MessageEntrance, null);
+        MessageCenter.SendMessage(ProConst.MESSAGE_UPDATE_SPECIAL_GIFT_BAG_ENTRANCE, null);
     }
 
     void MarkBought()
@@ -192,8 +193,8 @@ public class SpecialGiftBagServices
             SoloKit.Grant(row.Propid, source);
             if (row.Disposable) PlayerDataStore.Save("Shop_Disposable_Gift" + SoloKit.Num(row.id), true);
         });
-        MessageCenter.SendMessage(MessageEntrance, null);
-        if (row.Disposable) MessageCenter.SendMessage("Message_Update_Show", null);
+        MessageCenter.SendMessage(ProConst.MESSAGE_UPDATE_SPECIAL_GIFT_BAG_ENTRANCE, null);
+        if (row.Disposable) MessageCenter.SendMessage(ProConst.MESSAGE_UPDATE_SHOW, null);
         if (!ok) return 0;
         if (show) SoloRewardForms.ShowGift(row.Propid, null, "");
         return row.Propid;
@@ -259,7 +260,7 @@ public class SpecialGiftBagServices
         Save();
         ScheduleEnd();
         // the entrance shows the new offer at once
-        MessageCenter.SendMessage(MessageEntrance, null);
+        MessageCenter.SendMessage(ProConst.MESSAGE_UPDATE_SPECIAL_GIFT_BAG_ENTRANCE, null);
     }
 
     SpecialGiftBagGearEnum Gear(int g) => (SpecialGiftBagGearEnum)Math.Clamp(g, 1, 7);

@@ -115,7 +115,7 @@ public sealed class StarChestEntrance : ChestEntranceBase
     public override void Init()
     {
         ReceiveMessage(ProConst.MESSAGE_UPDATE_STAR_CHEST, _ => PlayStars());
-        ReceiveMessage(StarChestServices.MessageStart, _ => Refresh());
+        ReceiveMessage(ProConst.MESSAGE_STRATR_STAR_CHEST, _ => Refresh());
         base.Init();
     }
 
@@ -177,7 +177,7 @@ public sealed class LevelChestEntrance : ChestEntranceBase
     public override void Init()
     {
         ReceiveMessage(ProConst.MESSAGE_UPDATE_LEVEL_CHEST, _ => FillBar(null));
-        ReceiveMessage("Message_Stratr_Level_Chest", _ => Refresh());
+        ReceiveMessage(ProConst.MESSAGE_STRATR_LEVEL_CHEST, _ => Refresh());
         base.Init();
     }
 

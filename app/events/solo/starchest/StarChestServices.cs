@@ -65,7 +65,8 @@ public abstract class ChestServicesBase
 public class StarChestServices : ChestServicesBase
 {
     public const string SaveKey = "Star_Chest_Services_Data";
-    public const string MessageStart = "Message_Stratr_Star_Chest";
+    // Bus keys under this class's name for callers outside the game; the game itself sends and listens through ProConst.
+    public const string MessageStart = ProConst.MESSAGE_STRATR_STAR_CHEST;
     protected override string Key => SaveKey;
     protected override string RowPrefix => "StarChestReward";
     protected override string PerChestKey => "StarChestMaxLevel";
@@ -87,7 +88,7 @@ public class StarChestServices : ChestServicesBase
         if (!IsOpen()) return;
         Data.num += Math.Max(0, newStars - oldStars);
         Save();
-        MessageCenter.SendMessage(MessageStart, null);
+        MessageCenter.SendMessage(ProConst.MESSAGE_STRATR_STAR_CHEST, null);
     }
 }
 

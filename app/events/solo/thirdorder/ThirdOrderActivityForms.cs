@@ -105,7 +105,7 @@ public sealed class LevelFrontThirdOrderActivity : MessageListenerBehaviour
         var size = new Vector2(800, 300);
         var root = UiKit.Panel(host, panel, nameof(LevelFrontThirdOrderActivity), pos, size, UiKit.DarkPanelSprite).GameObject;
         var w = root.AddComponent<LevelFrontThirdOrderActivity>();
-        UiKit.TextOnDark(host, root, "title", "Booster bonus", 40, new Vector2(40, 105), new Vector2(560, 60));
+        UiKit.Localized(UiKit.TextOnDark(host, root, "title", "", 40, new Vector2(40, 105), new Vector2(560, 60)), TextIds.BoosterBonus);
         w.schedule = UiKit.ProgressBar(host, root, "schedule", new Vector2(60, -10), new Vector2(560, 46));
         for (int i = 0; i < 3; i++)
         {
@@ -115,7 +115,7 @@ public sealed class LevelFrontThirdOrderActivity : MessageListenerBehaviour
             w._steps[i] = step;
             UiKit.TextOnDark(host, step.GameObject, "n", SoloKit.Num(i + 1), 32, new Vector2(0, 2), new Vector2(60, 50));
         }
-        UiKit.TextOnDark(host, root, "hint", "Win new levels in a row for free boosters!", 30, new Vector2(60, -95), new Vector2(600, 50));
+        UiKit.Localized(UiKit.TextOnDark(host, root, "hint", "", 30, new Vector2(60, -95), new Vector2(600, 50)), TextIds.BoosterBonusHint);
         var idle = UiKit.Icon(host, root, "Effect_idle_thirdorderactivity", "glow", new Vector2(-320, 0), 200);
         idle.Color = UiPalette.Accent.WithAlpha(0.7f);
         w.Effect_idle_thirdorderactivity = idle.GameObject;
@@ -150,23 +150,21 @@ public sealed class ThirdOrderActivityUIForm : BaseUIForm
 
     internal static GameObject Build(GameHost host)
     {
-        var (go, form) = UiKit.Form<ThirdOrderActivityUIForm>(host, true);
-        var size = new Vector2(900, 1000);
-        var panel = UiKit.Panel(host, go, size).GameObject;
-        UiKit.TitleBand(host, panel, size, "Booster Bonus");
-        UiKit.Text(host, panel, "describe", "Win new levels in a row: each win raises the bonus, a loss starts it again.", 38, new Vector2(0, 270), new Vector2(780, 120));
+        var (go, form, panel) = UiKit.PopUp<ThirdOrderActivityUIForm>(host, new Vector2(900, 1000), TextIds.BoosterBonus, names: new FrameNames(Close: "_Close"));
+        UiKit.Localized(UiKit.Text(host, panel, "describe", "", 38, new Vector2(0, 270), new Vector2(780, 120)), TextIds.BoosterBonusInfo);
         string[] gifts = { "Bomb", "Missle", "Exchange" };
         for (int k = 0; k < 3; k++)
         {
             float y = 110 - k * 170;
             var row = UiKit.Panel(host, panel, "stage" + k, new Vector2(0, y), new Vector2(760, 150), UiKit.DarkPanelSprite).GameObject;
-            UiKit.TextOnDark(host, row, "name", "Stage " + SoloKit.Num(k + 1), 40, new Vector2(-230, 0), new Vector2(260, 60));
+            int stage = k + 1;
+            UiKit.Localized(UiKit.TextOnDark(host, row, "name", "", 40, new Vector2(-230, 0), new Vector2(260, 60)), () => UiKit.Tr(TextIds.StageOf, stage));
             for (int i = 0; i <= k; i++) UiKit.Icon(host, row, "gift" + i, gifts[i], new Vector2(20 + i * 110, 0), 100);
             var tick = UiKit.Icon(host, row, "hook" + k, "Check", new Vector2(320, 0), 90);
             form.hook[k] = tick.GameObject;
         }
-        form._Play = UiKit.PrimaryButton(host, panel, "_Play", "OK", new Vector2(0, -390), new Vector2(400, 130));
-        form._Close = UiKit.CloseBadge(host, panel, size, "_Close");
+        form._Play = UiKit.LocalizedButton(host, panel, "_Play", TextIds.Ok, new Vector2(0, -390), new Vector2(400, 130));
+        form._Close = form.Frame!.Close;
         return go;
     }
 }

@@ -52,10 +52,8 @@ public sealed class WinStreakMainUIForm : BaseUIForm, IScrollDataSource
 
     internal static GameObject Build(GameHost host)
     {
-        var (go, f) = UiKit.Form<WinStreakMainUIForm>(host, popUp: true);
-        var p = UiKit.Panel(host, go, Size).GameObject;
-        UiKit.TitleBand(host, p, Size, "Win streak", ButtonStyle.Danger);
-        f.m_Close = UiKit.CloseBadge(host, p, Size);
+        var (go, f, p) = UiKit.PopUp<WinStreakMainUIForm>(host, Size, TextIds.WinStreak);
+        f.m_Close = f.Frame!.Close;
         f.m_Time = UiKit.Countdown(host, p, "m_Time", 38, new Vector2(0, 600), new Vector2(500, 60), onDark: false);
         f.m_ScrollView = UiKit.RecyclingList(host, p, "m_ScrollView", new Vector2(0, -70), ListSize, spacing: 0);
         f._content = f.m_ScrollView.GameObject.GetComponent<ScrollRect>()!.Content;
@@ -63,7 +61,7 @@ public sealed class WinStreakMainUIForm : BaseUIForm, IScrollDataSource
         f.m_ScrollView.scrollerTweeningChanged = (_, tweening) => f.barsEnabled = !tweening;
 #if DEVELOPER
         // Developer builds in test mode type a streak here.
-        f.inputField = UiKit.Input(host, p, "inputField", new Vector2(0, -690), new Vector2(520, 80), "Type a streak");
+        f.inputField = UiKit.Input(host, p, "inputField", new Vector2(0, -690), new Vector2(520, 80), "0");
         f.inputField.OnValueChanged.AddListener(t => OnDeveloperStreak(t));
 #endif
         return go;
@@ -276,7 +274,7 @@ public sealed class WinStreakMainUIForm : BaseUIForm, IScrollDataSource
 
     void OnCloseClicked()
     {
-        if (!canClose) return;
+        if (!canClose) { Frame?.Say(TextIds.JustAMoment); return; }
         UiKit.Sound(UiKit.ClickSound);
         CloseForm(true);
     }
@@ -320,15 +318,12 @@ public sealed class WinStreakMainUIForm : BaseUIForm, IScrollDataSource
         var gift = w.ClaimReward(list[k]);
         SoloForms.ShowReward(gift, () => ClaimNext(list, k + 1));
     }
-
-    /// <summary>The back button and the mask leave the track open.</summary>
-    public override void OnCloseRequest() { }
 }
 
 /// <summary>One reward of the track: its level, the bar between it and the row below, and its gift box.</summary>
 public sealed class WinStreakItem : ScrollCell
 {
-    static readonly Color4 Blue = Colors.Hex("#2472C1"), Green = Colors.Hex("#3C820F");
+    static readonly Color4 Blue = UiPalette.StepAheadOutline, Green = UiPalette.StepReachedOutline;
     public WinStreakTemplate Template { get; private set; } = WinStreakTemplate.Item1;
     internal Image? _BG, numBgBlue, numBgGreen;
     internal UiText? numText;
@@ -373,9 +368,9 @@ public sealed class WinStreakItem : ScrollCell
         float top = t.MarkerY(t.LevelNum) - t.Height / 2;
         // The row's level stands on the bar, at its own marker.
         cell.numBgBlue = UiKit.Image(host, go, "numBgBlue", "Circle", new Vector2(x, top), new Vector2(96, 96));
-        cell.numBgBlue.Color = Colors.Hex("#4FA3E0");
+        cell.numBgBlue.Color = UiPalette.StepAhead;
         cell.numBgGreen = UiKit.Image(host, go, "numBgGreen", "Circle", new Vector2(x, top), new Vector2(96, 96));
-        cell.numBgGreen.Color = Colors.Hex("#6CC04A");
+        cell.numBgGreen.Color = UiPalette.StepReached;
         cell.numText = UiKit.TextOnDark(host, go, "numText", "", 48, new Vector2(x, top), new Vector2(86, 70));
         cell.winStreakGiftBox = WinStreakGiftBox.Build(host, go, new Vector2(170, top));
         return cell;
@@ -463,7 +458,7 @@ public sealed class WinStreakGiftBox : Component
         b.giftButton = img.GameObject;
         UiKit.Pressable(img.GameObject);
         var tick = UiKit.Image(host, img.GameObject, "checkGo", "Circle", new Vector2(50, -45), new Vector2(64, 64));
-        tick.Color = Colors.Hex("#5DBB4A");
+        tick.Color = UiPalette.Done;
         tick.RaycastTarget = false;
         UiKit.TextOnDark(host, tick.GameObject, "mark", "✓", 40, Vector2.Zero, new Vector2(56, 56));
         b.checkGo = tick.GameObject;
@@ -536,15 +531,14 @@ public sealed class WinStreakStartUIForm : BaseUIForm
 
     internal static GameObject Build(GameHost host)
     {
-        var (go, f) = UiKit.Form<WinStreakStartUIForm>(host, popUp: true);
-        var p = UiKit.Panel(host, go, Size).GameObject;
-        UiKit.TitleBand(host, p, Size, "Win streak", ButtonStyle.Danger);
+        var (go, f, p) = UiKit.PopUp<WinStreakStartUIForm>(host, Size, TextIds.WinStreak);
         UiKit.Icon(host, p, "heart", "Life", new Vector2(0, 150), 200);
-        UiKit.Text(host, p, "text", "Win new levels in a row to climb the track. A loss sends you back to the start!", 40, new Vector2(0, -50), new Vector2(720, 160));
+        UiKit.Localized(UiKit.Text(host, p, "text", "", 40, new Vector2(0, -50), new Vector2(720, 160)), TextIds.WinStreakInfo);
         f._Time = UiKit.Countdown(host, p, "_Time", 40, new Vector2(0, -160), new Vector2(500, 60), onDark: false);
-        f._Finished = UiKit.Text(host, p, "_Finished", "This streak is over", 40, new Vector2(0, -160), new Vector2(500, 60));
-        f._Close = UiKit.CloseBadge(host, p, Size);
-        f._play = UiKit.PrimaryButton(host, p, "_play", "Play", new Vector2(0, -300), new Vector2(400, 130));
+        f._Finished = UiKit.Text(host, p, "_Finished", "", 40, new Vector2(0, -160), new Vector2(500, 60));
+        UiKit.Localized(f._Finished, TextIds.StreakOver);
+        f._Close = f.Frame!.Close;
+        f._play = UiKit.LocalizedButton(host, p, "_play", TextIds.Play, new Vector2(0, -300), new Vector2(400, 130));
         return go;
     }
 
@@ -583,7 +577,6 @@ public sealed class WinStreakStartUIForm : BaseUIForm
 /// <summary>The streak on the won forms: the level before this win, then, a second later, the new one with a pulse.</summary>
 public sealed class WinStreakProgressBar : MessageListenerBehaviour
 {
-    public const string Prefix = "Win streak: ";
     internal UiText? _text;
     bool started;
 
@@ -606,7 +599,7 @@ public sealed class WinStreakProgressBar : MessageListenerBehaviour
     /// <summary>Shown only while the streak runs and counted the level just played (the newest).</summary>
     static bool Visible() => W is { } w && w.IsOpening() && w.IsJoin() && !w.IsExpired() && !w.IsAllRewardReceived() && LevelSessionStats.IsNewestLevel;
 
-    void Write(int n) { if (_text != null) _text.Text = Prefix + n.ToString(CultureInfo.InvariantCulture); }
+    void Write(int n) { if (_text != null) UiKit.Localized(_text, () => UiKit.Tr(TextIds.WinStreakOf, n)); }
 
     public override void Init()
     {
@@ -715,7 +708,7 @@ public sealed class WinStreakFailTips : MessageListenerBehaviour
         if (w == null || w.IsEnd() || !w.IsJoin() || w.CurLevel < 1) { GameObject.SetActive(false); return; }
         GameObject.SetActive(true);
         int s = w.CurLevel;
-        if (streakText != null) streakText.Text = "Lose now and your streak of " + s.ToString(CultureInfo.InvariantCulture) + " is gone!";
+        if (streakText != null) UiKit.Localized(streakText, () => UiKit.Tr(TextIds.StreakGone, s));
         var row = w.GetCurWinStreakActivityInfo();
         if (row == null) return;
         float width = Width + 200;
@@ -744,7 +737,7 @@ public sealed class WinStreakFailTips : MessageListenerBehaviour
             {
                 bool blue = s < level, green = level < s;
                 var dot = UiKit.Image(Host, markersRoot!, "level" + level.ToString(CultureInfo.InvariantCulture), "Circle", new Vector2(x, 0), new Vector2(70, 70));
-                dot.Color = blue ? Colors.Hex("#4FA3E0") : Colors.Hex("#6CC04A");
+                dot.Color = blue ? UiPalette.StepAhead : UiPalette.StepReached;
                 dot.RaycastTarget = false;
                 UiKit.TextOnDark(Host, dot.GameObject, "Text", level.ToString(CultureInfo.InvariantCulture), 34, Vector2.Zero, new Vector2(64, 50));
                 marker = dot.GameObject;

@@ -48,6 +48,7 @@ public class WinStreakServices
 {
     public const string KeyData = "WinStreak-WinStreakData";
     public const string KeyEnterGameFlag = "WinStreak_EnterGameFlag";
+    // The event's own messages.
     public const string MessageJoin = "MESSAGE_ON_JOIN_WINSTREAK_ACTIVITY";
     public const string MessageClose = "MESSAGE_ON_CLOSE_WINSTREAK_ACTIVITY";
     public const string MessageCountChanged = "MESSAGE_ON_WINSTREAK_COUNT_CHANGED";

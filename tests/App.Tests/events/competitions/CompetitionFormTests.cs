@@ -163,6 +163,42 @@ public class CompetitionFormTests
         Assert.Equal(before - 1, MessageCenter.ListenerCount(ProConst.MESSAGE_COMPETITION_UPDATE));
     }
 
+    [Theory]
+    [InlineData("trophy", false)]
+    [InlineData("trophy", true)]
+    [InlineData("doubling", false)]
+    [InlineData("doubling", true)]
+    public void Back_leaves_a_running_ranking_and_in_its_settlement_says_why_it_stays(string race, bool settlement)
+    {
+        using var g = new Game();
+        BaseUIForm f;
+        if (race == "trophy")
+        {
+            var c = EndedRace((Me, M("me", 3)), ("a", M("A", 1)));
+            if (!settlement)
+            {
+                c.GetData().groupType = CompetitionGroupType.Active;
+                c.GetData().endTime = TimeMgr.Instance.UtcNow.AddHours(1);
+            }
+            var t = Forms.Open<CompetitionUIForm>()!;
+            t.Show(settlement);
+            f = t;
+        }
+        else
+        {
+            var d = RewardRound(P(Me, 40), P("a", 30));
+            if (!settlement) d.GetData().individualCompetitionEnum = IndividualCompetitionEnum.Open;
+            var r = Forms.Open<DoublingIndividualCompetitionUIForm>()!;
+            r.Show(null);
+            f = r;
+        }
+        new BackButtonHandler().OnBackButton();
+        Assert.Equal(settlement, UIManager.Instance.GetShownForm(f.FormName) != null);
+        if (!settlement) return;
+        Assert.True(f.Frame!.Note!.GameObject.ActiveInHierarchy);
+        Assert.False(string.IsNullOrWhiteSpace(f.Frame.Note.Text));
+    }
+
     static DoublingIndividualCompetitionServices RewardRound(params DoublingIndividualCompetitionPlayer[] members)
     {
         var d = ServiceRegistry.Instance.Get<DoublingIndividualCompetitionServices>()!;

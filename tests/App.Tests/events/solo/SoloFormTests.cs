@@ -62,9 +62,10 @@ public class SoloFormTests
         form.Show();
         form.OnAdSpinRewarded();
         Assert.True(form.Spinning);
-        // nothing closes the wheel while it turns
+        // nothing closes the wheel while it turns: Back says so
         form.OnCloseRequest();
         Assert.NotNull(UIManager.Instance.GetShownForm(nameof(TurntableActivityUIForm)));
+        Assert.True(form.Frame!.Note!.GameObject.ActiveInHierarchy);
         Assert.True(g.Host.StepUntil(() => shown.Count > 0, 60 * 6));
         Assert.Equal(new[] { "RewardUIForm2 225 spindouble" }, shown);
         Assert.Equal(1, ServiceRegistry.Instance.Get<TurntableActivityServices>()!.GetAdSpins());

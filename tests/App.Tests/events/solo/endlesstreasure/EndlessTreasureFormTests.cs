@@ -181,6 +181,16 @@ public class EndlessTreasureFormTests
     }
 
     [Fact]
+    public void Back_closes_the_treasure_as_its_close_button_does()
+    {
+        var (run, _) = Chain("2024-05-01 12:00:00");
+        using var owner = run;
+        var form = Form<EndlessTreasureA>(run, EndlessTreasureA.Build);
+        form.OnCloseRequest();
+        Assert.Equal(1, form.Closes);
+    }
+
+    [Fact]
     public void A_form_opened_on_a_chain_with_no_card_left_closes_at_once()
     {
         var (run, t) = Chain("2024-05-01 12:00:00");

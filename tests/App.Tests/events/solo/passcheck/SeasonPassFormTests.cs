@@ -255,22 +255,26 @@ public class SeasonPassFormTests
         Assert.Equal(coins + paid, PlayerDataStore.Get(GameData.KeyGold, 0));
     }
 
-    [Fact]
-    public void Only_its_own_button_closes_the_pass_and_the_explanation_closes_with_the_season()
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void Back_closes_the_pass_as_its_button_does_even_on_the_first_season_and_the_explanation_closes_on_back_and_with_the_season(bool first)
     {
-        using var s = new Season();
+        using var s = new Season(first);
         var f = s.Open();
-        f.OnCloseRequest();
-        Assert.NotNull(UIManager.Instance.GetShownForm(nameof(PassCheckUIForm)));
         Tap(f.m_Introduce!.GameObject);
         var candy = UIManager.Instance.GetShownForm(nameof(PassCheckCandyPassUIForm));
         Assert.NotNull(candy);
         candy!.OnCloseRequest();
-        Assert.NotNull(UIManager.Instance.GetShownForm(nameof(PassCheckCandyPassUIForm)));
+        Assert.Null(UIManager.Instance.GetShownForm(nameof(PassCheckCandyPassUIForm)));
+        Tap(f.m_Introduce!.GameObject);
         s.Pass.Close();
         MessageCenter.SendMessage(ProConst.MESSAGE_PASSCHECK_UPDATE, null);
         Assert.Null(UIManager.Instance.GetShownForm(nameof(PassCheckCandyPassUIForm)));
-        Tap(f.m_Close!.GameObject);
+
+        new BackButtonHandler().OnBackButton();
         Assert.Null(UIManager.Instance.GetShownForm(nameof(PassCheckUIForm)));
+        // The first season's scroll held the screen; leaving it lets the blocker go.
+        Assert.False(OccludeUIForm.IsShowing());
     }
 }

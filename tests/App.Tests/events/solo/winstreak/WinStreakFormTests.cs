@@ -90,6 +90,21 @@ public class WinStreakFormTests
     }
 
     [Fact]
+    public void Back_says_why_the_track_stays_while_it_climbs_and_then_closes_it_as_its_button_does()
+    {
+        using var s = new Streak();
+        s.Seen(2, 5);
+        var f = s.Open(WinStreakMainMode.Normal);
+        f.OnCloseRequest();
+        Assert.Equal(0, f.Closes);
+        Assert.True(f.Frame!.Note!.GameObject.ActiveInHierarchy);
+        Assert.True(s.Host.StepUntil(() => f.CanClose, 60 * 4));
+        f.OnCloseRequest();
+        Assert.Equal(1, f.Closes);
+        Assert.Equal(1, s.NextPopUps);
+    }
+
+    [Fact]
     public void Failure_mode_drops_the_avatar_to_zero_and_closes_by_itself_handing_on_the_chain()
     {
         using var s = new Streak();
@@ -305,8 +320,8 @@ public class WinStreakFormTests
         var host = s.Host;
         var text = UiKit.Text(host, UiKit.Root(host, "won"), "tip", "", 40, System.Numerics.Vector2.Zero, new System.Numerics.Vector2(400, 60));
         WinStreakProgressBar.Attach(text).Init();
-        Assert.Equal(WinStreakProgressBar.Prefix + "3", text.Text);
-        Assert.True(host.StepUntil(() => text.Text == WinStreakProgressBar.Prefix + "4", 60));
+        Assert.Equal(UiKit.Tr(TextIds.WinStreakOf, 3), text.Text);
+        Assert.True(host.StepUntil(() => text.Text == UiKit.Tr(TextIds.WinStreakOf, 4), 60));
         LevelSessionStats.IsNewestLevel = false;
         WinStreakProgressBar.Attach(text).Init();
         Assert.False(text.GameObject.ActiveSelf);                        // an older level counted nothing

@@ -3,14 +3,14 @@ using Match3.Engine;
 
 namespace Match3.App.Tests;
 
-sealed class ReviewWinStreak : WinStreakServices
+sealed class LossRecordingWinStreak : WinStreakServices
 {
     public readonly List<string> Calls = new();
     public override void OnGameLose(bool newest) => Calls.Add("lose " + newest);
 }
 
 /// <summary>The after-level chain and the entrances' icon queue, checked against the chain's rules.</summary>
-public class ReviewAfterLevelTests
+public class AfterLevelChainTests
 {
     static List<string> Listen(params string[] names)
     {
@@ -74,7 +74,7 @@ public class ReviewAfterLevelTests
     public void A_given_up_level_tells_the_win_streak_with_the_newest_flag_before_the_restart_form(bool newest)
     {
         using var g = new HomeGame();
-        var streak = new ReviewWinStreak();
+        var streak = new LossRecordingWinStreak();
         ServiceRegistry.Instance.Replace<WinStreakServices>(streak);
         LossLink.ShowRestart = () => streak.Calls.Add("restart");
         LevelSessionStats.IsNewestLevel = newest;
@@ -115,6 +115,22 @@ public class ReviewAfterLevelTests
         Assert.True(g.Host.StepUntil(() => !OccludeUIForm.IsShowing(), 300));
     }
 
+    // The map frame is told what follows its entry as data: no action travels on the bus.
+    [Fact]
+    public void A_won_level_hands_the_map_its_coin_step_as_data_and_no_message_carries_a_delegate()
+    {
+        using var g = new HomeGame();
+        g.Host.StepFrames(30);
+        LevelSessionStats.Level = 1;
+        var sent = new List<(string Name, object? Payload)>();
+        foreach (var n in ProConst.MessageNames) MessageCenter.AddMsgListener(n, p => sent.Add((n, p)));
+        HomeScreenProcessServices.Current!.OnLevelWon(false, 30, false);
+        Assert.True(g.Host.StepUntil(() => !OccludeUIForm.IsShowing(), 600));
+        Assert.Equal(new MainEnterAnimation(30, false), Assert.Single(sent, m => m.Name == ProConst.MESSAGE_MAIN_ENTERANIMATION).Payload);
+        Assert.Contains(sent, m => m.Name == ProConst.MESSAGE_MAIN_COLLECT_ANIMATION_START);
+        Assert.DoesNotContain(sent, m => m.Payload is Delegate);
+    }
+
     [Fact]
     public void The_refresh_messages_carry_their_own_level_numbers()
     {
@@ -129,57 +145,5 @@ public class ReviewAfterLevelTests
             (ProConst.MESSAGE_MAP_REFRESH_BYTTEN + "12", 12), (ProConst.MESSAGE_MAP_REFRESH_BYTTEN + "13", 13), (ProConst.MESSAGE_MAP_RETURN_CYRRENT_LEVEL, 12),
         }, got);
         OccludeUIForm.ForceClose();
-    }
-}
-
-sealed class ReviewMagma : MagmaActivityServices
-{
-    public bool Open, OpenAtEntry;
-    public override bool IsOpen() => Open;
-    public override bool WasOpenAtEntry() => OpenAtEntry;
-}
-
-public class ReviewMagmaChainTests
-{
-    // A win reads the live record, a loss the record taken when the level was entered; an older level shows nothing.
-    [Theory]
-    [InlineData(true, true, false, true)]
-    [InlineData(false, true, false, false)]
-    [InlineData(true, false, true, false)]
-    public void The_lava_event_result_comes_before_the_rest_of_a_won_newest_level(bool newest, bool open, bool openAtEntry, bool shows)
-    {
-        using var g = new HomeGame();
-        ServiceRegistry.Instance.Replace<MagmaActivityServices>(new ReviewMagma { Open = open, OpenAtEntry = openAtEntry });
-        var order = new List<string>();
-        Action? then = null;
-        HomeScreenProcessServices.MagmaResult = (victory, a) => { order.Add("magma " + victory); then = a; };
-        MessageCenter.AddMsgListener(ProConst.MESSAGE_MAIN_EXITANIMATION, _ => order.Add("exit"));
-        LevelSessionStats.Level = 1;
-        using var log = new ThreadLog();
-        HomeScreenProcessServices.Current!.OnLevelWon(newest, 0, true);
-        Assert.Equal(shows ? new[] { "exit", "magma True" } : new[] { "exit" }, order);
-        // The return to the map waits for the lava form to close.
-        Assert.Equal(!shows, log.All.Contains("开始流程"));
-        if (shows)
-        {
-            then!();
-            Assert.Contains("开始流程", log.All);
-        }
-        OccludeUIForm.ForceClose();
-    }
-
-    [Theory]
-    [InlineData(true, true, true)]
-    [InlineData(true, false, false)]
-    [InlineData(false, true, false)]
-    public void A_lost_newest_level_shows_the_lava_result_from_its_entry_record_before_the_restart_form(bool newest, bool openAtEntry, bool shows)
-    {
-        using var g = new HomeGame();
-        ServiceRegistry.Instance.Replace<MagmaActivityServices>(new ReviewMagma { Open = true, OpenAtEntry = openAtEntry });
-        var order = new List<string>();
-        HomeScreenProcessServices.MagmaResult = (victory, a) => { order.Add("magma " + victory); a(); };
-        LossLink.ShowRestart = () => order.Add("restart");
-        HomeScreenProcessServices.Current!.OnLevelLost(newest);
-        Assert.Equal(shows ? new[] { "magma False", "restart" } : new[] { "restart" }, order);
     }
 }

@@ -4,15 +4,15 @@ using Match3.Engine;
 namespace Match3.App.Tests;
 
 /// <summary>The shared dialogs, checked against their rules.</summary>
-public class ReviewDialogTests
+public class SharedDialogTests
 {
     static void Tap(Button? b) => EventTriggerListener.Get(b!.GameObject).onClick!(b.GameObject);
 
     static int Queue(HomeGame g, List<string> shown)
     {
         var s = g.PopUps;
-        s.Register(new[] { "ReviewDialog" }, 999, _ => true, _ => shown.Add("next"));
-        s.CollectForPosition("ReviewDialog");
+        s.Register(new[] { "DialogTest" }, 999, _ => true, _ => shown.Add("next"));
+        s.CollectForPosition("DialogTest");
         return s.GetPendingCount();
     }
 

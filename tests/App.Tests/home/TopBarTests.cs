@@ -5,7 +5,7 @@ using Match3.Engine;
 namespace Match3.App.Tests;
 
 /// <summary>The lives and coin widgets of the top bar, checked against their rules.</summary>
-public class ReviewTopBarTests
+public class TopBarTests
 {
     static LifeColumn Lives(HomeGame g)
     {

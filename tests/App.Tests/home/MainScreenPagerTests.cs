@@ -4,7 +4,7 @@ using Match3.Engine;
 namespace Match3.App.Tests;
 
 /// <summary>The main screen's pager and bottom bar, checked against their rules.</summary>
-public class ReviewMainScreenTests
+public class MainScreenPagerTests
 {
     static MainUIForm Screen(HomeGame g)
     {
@@ -15,8 +15,8 @@ public class ReviewMainScreenTests
     static List<string> Pending(HomeGame g)
     {
         var shown = new List<string>();
-        g.PopUps.Register(new[] { "ReviewNav" }, 999, _ => true, _ => shown.Add("pop-up"));
-        g.PopUps.CollectForPosition("ReviewNav");
+        g.PopUps.Register(new[] { "NavTest" }, 999, _ => true, _ => shown.Add("pop-up"));
+        g.PopUps.CollectForPosition("NavTest");
         return shown;
     }
 

@@ -5,7 +5,7 @@ using Match3.Engine;
 namespace Match3.App.Tests;
 
 /// <summary>The world map page and its avatar, checked against the map's rules.</summary>
-public class ReviewMapTests
+public class MapAvatarTests
 {
     static LogonUIForm Map(HomeGame g)
     {
@@ -135,37 +135,5 @@ public class ReviewMapTests
         SetNewest(Rows());
         EventTriggerListener.Get(map._Avatar.GameObject).onClick!(map._Avatar.GameObject);
         Assert.Equal(new[] { 1 }, opened);
-    }
-}
-
-public class ReviewMapDragTests
-{
-    static (MainUIForm main, int x, int y) OnButton(HomeGame g, string name)
-    {
-        g.Host.StepFrames(40);
-        var main = (MainUIForm)UIManager.Instance.GetShownForm(ProConst.MAIN_UI_FROMS)!;
-        var r = PointerScript.FindShown(g.Host, name)!.GetComponent<RectTransform>()!.ScreenRect();
-        return (main, (int)r.Center.X, (int)r.Center.Y);
-    }
-
-    // A drag that starts on a level button still scrolls the map, or pages the main screen when sideways.
-    [Theory]
-    [InlineData("Level1", 0, 220, 3, true)]
-    [InlineData("Level3", 0, 220, 3, true)]
-    [InlineData("Level1", -300, 4, 4, false)]
-    public void A_drag_that_starts_on_a_level_button_moves_the_map_or_the_pages(string name, int dx, int dy, int page, bool scrolled)
-    {
-        using var g = new HomeGame();
-        var (main, x, y) = OnButton(g, name);
-        var view = main.Map!._ScrollView!;
-        float before = view.GetScrollPosition();
-        var opened = new List<int>();
-        MapLevelBtn.OpenLevelFront = (l, _) => opened.Add(l);
-        g.Host.Input = new ScriptInput(PointerScript.Parse($"drag {x} {y} {x + dx} {y + dy} 6\nwait 40"));
-        g.Host.StepFrames(60);
-        Assert.Equal(scrolled, MathF.Abs(view.GetScrollPosition() - before) > 1f);
-        Assert.Equal(page, main.Pager!.CurrentPage);
-        // The drag is no tap.
-        Assert.Empty(opened);
     }
 }

@@ -3,7 +3,7 @@ using Match3.Engine;
 
 namespace Match3.App.Tests;
 
-sealed class ReviewEndlessTreasure : EndlessTreasureServices
+sealed class JudgedEndlessTreasure : EndlessTreasureServices
 {
     public bool Can, Unlocked, AllClaimed, NewDay;
     public int Inits;
@@ -14,57 +14,16 @@ sealed class ReviewEndlessTreasure : EndlessTreasureServices
     public override bool IsNewPopUpDay() => NewDay;
 }
 
-sealed class ReviewCollect : CollectActivityServices
+sealed class IntroducingCollect : CollectActivityServices
 {
     public bool Introduce;
-    public ReviewCollect(CollectActivityState state) { Data = new CollectActivityDate { collectActivityEnum = state }; }
+    public IntroducingCollect(CollectActivityState state) { Data = new CollectActivityDate { collectActivityEnum = state }; }
     public override bool ShouldPopUpIntroduce() => Introduce;
 }
 
-/// <summary>The scheduler and its table, checked against what the pop-up rules say.</summary>
-public class ReviewPopUpTests
+/// <summary>The judges of the pop-up table: when each entry is due and what it does while judged.</summary>
+public class PopUpJudgeTests
 {
-    static PopUpServices Three(List<int> shown)
-    {
-        var s = new PopUpServices();
-        foreach (var p in new[] { 26, 2, 9 })
-            s.Register(new[] { PopUpServices.LongMap, PopUpServices.InitLongMap, "longmap" }, p, _ => true, _ => shown.Add(p));
-        return s;
-    }
-
-    // The budget is 1 only on the exact, case-sensitive "LongMap"; a differently written name gets 2.
-    [Theory]
-    [InlineData(PopUpServices.LongMap, "26")]
-    [InlineData(PopUpServices.InitLongMap, "26,2")]
-    [InlineData("longmap", "26,2")]
-    public void The_budget_takes_the_first_registered_entries_and_only_exact_LongMap_has_one(string position, string expected)
-    {
-        using var g = new HomeGame();
-        var shown = new List<int>();
-        var s = Three(shown);
-        s.CollectForPosition(position);
-        Assert.Equal(position, s.CurrentPosition);
-        while (s.HasPending()) s.ShowNext();
-        Assert.Equal(expected, string.Join(",", shown));
-    }
-
-    [Fact]
-    public void A_turn_on_gets_the_position_of_the_collection_and_each_show_logs_its_priority()
-    {
-        using var g = new HomeGame();
-        var s = new PopUpServices();
-        var got = new List<string>();
-        s.Register(new[] { PopUpServices.InitLongMap }, 999, _ => true, p => got.Add(p));
-        s.Register(new[] { PopUpServices.InitLongMap }, 0, _ => true, p => got.Add(p), mustPopUp: true);
-        using var log = new ThreadLog();
-        s.CollectForPosition(PopUpServices.InitLongMap);
-        Assert.Equal(2, s.GetPendingCount());
-        s.ShowNext();
-        s.ShowNext();
-        Assert.Equal(new[] { PopUpServices.InitLongMap, PopUpServices.InitLongMap }, got);
-        Assert.Equal(new[] { "弹窗优先级 999", "弹窗优先级 0" }, log.All.Where(l => l.StartsWith("弹窗优先级", StringComparison.Ordinal)));
-    }
-
     [Fact]
     public void Only_the_season_pass_end_the_race_result_and_the_balloon_result_are_judged_on_the_main_screen_each_frame()
     {
@@ -86,7 +45,7 @@ public class ReviewPopUpTests
         bool can, bool unlocked, bool allClaimed, bool newDay, bool due, int inits)
     {
         using var g = new HomeGame();
-        var e = new ReviewEndlessTreasure { Can = can, Unlocked = unlocked, AllClaimed = allClaimed, NewDay = newDay };
+        var e = new JudgedEndlessTreasure { Can = can, Unlocked = unlocked, AllClaimed = allClaimed, NewDay = newDay };
         ServiceRegistry.Instance.Replace<EndlessTreasureServices>(e);
         Assert.Equal(due, PopUpRegistrations.EndlessTreasureDue());
         Assert.Equal(inits, e.Inits);
@@ -99,7 +58,7 @@ public class ReviewPopUpTests
     public void The_collect_introduction_judge_reports_delivery_then_answers_the_service(CollectActivityState state, bool introduce, string detail)
     {
         using var g = new HomeGame();
-        ServiceRegistry.Instance.Replace<CollectActivityServices>(new ReviewCollect(state) { Introduce = introduce });
+        ServiceRegistry.Instance.Replace<CollectActivityServices>(new IntroducingCollect(state) { Introduce = introduce });
         var agent = new RecordingAgent();
         TrackerHub.Agent = agent;
         Assert.Equal(introduce, PopUpRegistrations.CollectIntroduceDue());
@@ -112,7 +71,7 @@ public class ReviewPopUpTests
         using var g = new HomeGame();
         // The daily bonus takes the one "LongMap" place; the endless treasure still starts its chain.
         ServiceRegistry.Instance.Replace<DailyBonusServices>(new FakeDailyBonus { Due = true });
-        var e = new ReviewEndlessTreasure { Can = true };
+        var e = new JudgedEndlessTreasure { Can = true };
         ServiceRegistry.Instance.Replace<EndlessTreasureServices>(e);
         g.PopUps.CollectForPosition(PopUpServices.LongMap);
         Assert.Equal(1, e.Inits);

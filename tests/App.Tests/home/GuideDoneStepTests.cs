@@ -5,7 +5,7 @@ using Match3.Engine;
 namespace Match3.App.Tests;
 
 /// <summary>The tutorial guide manager, checked against its rules.</summary>
-public class ReviewGuideTests
+public class GuideDoneStepTests
 {
     static Guide.Sheet1 Row(int id, string unlock, bool action = true) =>
         new() { id = id, trigger = 1, level = -1, WindowName = "MainUIForm", Action = action, Unlock = unlock };
