@@ -9,7 +9,7 @@ public static class Program
     // --team-events-demo race|racereward|racestart|battle|battlereward|battlestart|map,
     // --shop-demo [--shop-demo-open lives|shop|store|bought|pack|advert], --reward-demo [--reward-demo-open gift|advert|chest|box|tutorial], --level N,
     // --race-demo [VIEW] (a made-up balloon or crown race and one of its views),
-    // --competition-demo [FORM], --demo [--demo-level N] [--autoplay] [--demo-event-props] [--demo-baby] (the board demo scene; event boosters from the event panel; the baby-care scene beside the board).
+    // --competition-demo [FORM], --live-ops-demo [FORM] (the map with every live-ops entrance, one form over it), --demo [--demo-level N] [--autoplay] [--demo-event-props] [--demo-baby] (the board demo scene; event boosters from the event panel; the baby-care scene beside the board).
     public static int Main(string[] args)
     {
         // The window's libraries load on another core while the runtime starts the game.
@@ -51,6 +51,7 @@ public static class Program
             {
                 StartGameScene(host, level, RaceView(args));
                 if (args.Contains("--solo-demo")) SoloDemo.Install(host, args);
+                if (args.Contains("--live-ops-demo")) LiveOpsShowcaseDriver.Install(host, args);
 #if DEVELOPER
                 DeveloperTools.Install(host, args.Contains("--test-mode"));
                 if (args.Contains("--test-mode"))

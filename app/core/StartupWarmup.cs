@@ -40,6 +40,7 @@ internal static class StartupWarmup
         // the clock's first local time reads the zone files, and text comparison loads its culture data
         Quietly(() => _ = TimeZoneInfo.Local.GetUtcOffset(DateTime.UtcNow));
         Quietly(() => _ = string.Compare("a", "B", StringComparison.CurrentCultureIgnoreCase));
+        Quietly(CountdownTexts.Prepare);
     }
 
     // What the services' start and the first level meet.

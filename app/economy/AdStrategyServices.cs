@@ -69,40 +69,42 @@ public sealed class AdStrategyRules
     }
 
     // Pages without a rule are refused: an unconfigured placement must not hand out rewards uncapped.
-    bool RuleAllows(string page, out AdPageRule? rule, out AdStatisticsData? stats)
+    // quiet: asked by a mark polled every frame, which must neither log nor allocate
+    bool RuleAllows(string page, out AdPageRule? rule, out AdStatisticsData? stats, bool quiet = false)
     {
         stats = null;
         if (!rulesByPage.TryGetValue(page ?? "", out rule))
         {
-            Log.Warn("没找到" + page + "广告策略，不展示");
+            if (!quiet) Log.Warn("没找到" + page + "广告策略，不展示");
             return false;
         }
         if (!rule.enabled)
         {
-            Log.Info(page + "广告策略已被禁用");
+            if (!quiet) Log.Info(page + "广告策略已被禁用");
             return false;
         }
         stats = GetStatistics(page!);
         if (levelCount < rule.openLevel)
         {
-            Log.Info(string.Format("玩家未到达page开启等级， 玩家等级{0}， 广告开启等级{1}", levelCount, rule.openLevel));
+            if (!quiet) Log.Info(string.Format("玩家未到达page开启等级， 玩家等级{0}， 广告开启等级{1}", levelCount, rule.openLevel));
             return false;
         }
         if (rule.dailyLimit >= 0 && stats.ShowTimesToday >= rule.dailyLimit)
         {
-            Log.Info(string.Format("广告今日观看上限已看完， 已观看{0}， 今日上限{1}", stats.ShowTimesToday, rule.dailyLimit));
+            if (!quiet) Log.Info(string.Format("广告今日观看上限已看完， 已观看{0}， 今日上限{1}", stats.ShowTimesToday, rule.dailyLimit));
             return false;
         }
         return true;
     }
 
-    public bool CanShow(string page)
+    /// <summary>Whether a rewarded advert may show on the page; <paramref name="quiet"/> for a mark asked every frame (no log lines).</summary>
+    public bool CanShow(string page, bool quiet = false)
     {
-        if (!RuleAllows(page, out var rule, out var stats)) return false;
+        if (!RuleAllows(page, out var rule, out var stats, quiet)) return false;
         var next = FromTicks(stats!.LastShowTicks, GetCooldownSeconds(stats, rule!));
         if (next > Now)
         {
-            Log.Info("广告cd中， 下次观看时间" + next.ToString(CultureInfo.InvariantCulture));
+            if (!quiet) Log.Info("广告cd中， 下次观看时间" + next.ToString(CultureInfo.InvariantCulture));
             return false;
         }
         return true;
@@ -255,10 +257,11 @@ public class AdStrategyServices
     public string GetCampaign() => InstallCampaign;
     public float GetRemainingCooldown(string page) => rules.GetRemainingCooldown(page);
 
-    public bool CanShowRewardedVideo(string page)
+    /// <summary>Whether a rewarded advert can be watched on the page now; <paramref name="quiet"/> for a mark polled every frame.</summary>
+    public bool CanShowRewardedVideo(string page, bool quiet = false)
     {
         CheckNewDay();
-        return Advertising.HasVideo(page) && rules.CanShow(page);
+        return Advertising.HasVideo(page) && rules.CanShow(page, quiet);
     }
 
     /// <summary>Shows a rewarded video; the reward action runs once, only when the reward was earned.</summary>

@@ -18,8 +18,7 @@ public interface IBackendLoginSteps
 /// <summary>The account manager's login and the backend session's category and first-start launch.</summary>
 public class BackendLoginSteps : IBackendLoginSteps
 {
-    static BackendSessionServices? Session() =>
-        ServiceRegistry.Instance.Has<BackendSessionServices>() ? ServiceRegistry.Instance.Get<BackendSessionServices>() : null;
+    static BackendSessionServices? Session() => Svc<BackendSessionServices>();
 
     public virtual void Login(Action<int, string?> done) => AccountManager.LoginServer((code, user) => done(code, user?.UserData));
 

@@ -25,7 +25,7 @@ public interface ILevelNeeds
 /// <summary>The archive's pay and launch counters, the platform's country, the advert strategy and the analytics hub.</summary>
 public class LevelNeeds : ILevelNeeds
 {
-    static AdStrategyServices? Ads => ServiceRegistry.Instance.Has<AdStrategyServices>() ? ServiceRegistry.Instance.Get<AdStrategyServices>() : null;
+    static AdStrategyServices? Ads => Svc<AdStrategyServices>();
 
     public virtual float PayAmount() => GameTrackData.GetPayAmount();
     public virtual int PayTimes() => GameTrackData.GetPayTimes();

@@ -21,7 +21,6 @@ public class GroupServerApi
     /// </summary>
     public virtual void GroupJoin(DateTime startTime, DateTime endTime, string? data, int category, Action<Res_GroupInfo?>? callback, int level, float timeoutSeconds)
     {
-        var mark = new TimeoutMark();
         long start = ToUnixMs(startTime), end = ToUnixMs(endTime);
         if (TeamServices.User is not { } u) { callback?.Invoke(null); return; }
         var round = (category, start, end);
@@ -32,6 +31,20 @@ public class GroupServerApi
             callback?.Invoke(kept);
             return;
         }
+        if (Unreachable) { callback?.Invoke(null); return; }
+        Join(u, round, data, callback, level, timeoutSeconds);
+    }
+
+    /// <summary>
+    /// Whether the backend is the shipped placeholder host, which never answers: an offline game's polls get
+    /// their empty reply at once, and the frame builds no request (nor its closures) for them.
+    /// </summary>
+    public static bool Unreachable => HttpTools.IsReservedUnreachable(KorvaneSdk.GetSDKConfig()?.hostName);
+
+    void Join(UserInfo u, (int category, long start, long end) round, string? data, Action<Res_GroupInfo?>? callback, int level, float timeoutSeconds)
+    {
+        var (category, start, end) = round;
+        var mark = new TimeoutMark();
         var p = new JoinGroupParams { userId = u.Userid, startTime = start, endTime = end, data = data, category = category, level = level };
         if (timeoutSeconds >= 0) DelayTime(timeoutSeconds, () => mark.timedOut = true);
         TeamServices.Call(() => KorvaneSdk.GroupJoin(p), r =>
@@ -50,14 +63,24 @@ public class GroupServerApi
 
     sealed class TimeoutMark { public bool timedOut; }
 
-    public virtual void GroupQuery(string? groupId, int category, Action<Res_GroupInfo?>? callback) =>
+    public virtual void GroupQuery(string? groupId, int category, Action<Res_GroupInfo?>? callback)
+    {
+        if (Unreachable) { callback?.Invoke(null); return; }
+        Query(groupId, category, callback);
+    }
+
+    static void Query(string? groupId, int category, Action<Res_GroupInfo?>? callback) =>
         TeamServices.Call(() => KorvaneSdk.GroupQuery(groupId, category), r => callback?.Invoke(r));
 
     public virtual void GroupSaveData(string? groupId, string? data, int category, Action<Res_GroupSaveData?>? callback)
     {
         if (TeamServices.User is not { } u) { callback?.Invoke(null); return; }
-        TeamServices.Call(() => KorvaneSdk.GroupSaveData(u.Userid, groupId, data, category), r => callback?.Invoke(r));
+        if (Unreachable) { callback?.Invoke(null); return; }
+        SaveData(u, groupId, data, category, callback);
     }
+
+    static void SaveData(UserInfo u, string? groupId, string? data, int category, Action<Res_GroupSaveData?>? callback) =>
+        TeamServices.Call(() => KorvaneSdk.GroupSaveData(u.Userid, groupId, data, category), r => callback?.Invoke(r));
 
     public void GroupQueryByCode(long startTime, long endTime, int category, Action<Res_GroupInfo?>? callback)
     {

@@ -47,7 +47,7 @@ public sealed partial class ArtCatalogue
 
     public void Register(string key, ArtRecipe recipe)
     {
-        lock (_gate) { _recipes[key] = recipe; _painted.Remove(key); }
+        lock (_gate) { _recipes[key] = recipe; _painted.Remove(key); _version++; _sizes.Clear(); }
     }
 
     /// <summary>A family of keys "Name_N" drawn with the number N (life counts of obstacles).</summary>
@@ -56,6 +56,8 @@ public sealed partial class ArtCatalogue
         lock (_gate)
         {
             _families[name] = recipe;
+            _version++;
+            _sizes.Clear();
             foreach (var k in _painted.Keys.Where(k => k.StartsWith(name + "_", StringComparison.Ordinal)).ToList()) _painted.Remove(k);
         }
     }
@@ -103,7 +105,24 @@ public sealed partial class ArtCatalogue
 
     public bool Has(string? key) => Find(key) != null;
 
-    public Vector2 WorldSize(string? key) => Find(key)?.WorldSize ?? new Vector2(0.76f, 0.76f);
+    /// <summary>
+    /// A key's size in world units. Kept per key and read without the catalogue's lock: the draw list asks
+    /// for it every frame, and painting on other cores holds that lock for a whole picture.
+    /// </summary>
+    public Vector2 WorldSize(string? key)
+    {
+        if (string.IsNullOrEmpty(key)) return UnknownSize;
+        if (_sizes.TryGetValue(key, out var kept)) return kept;
+        int version = Volatile.Read(ref _version);
+        var size = Find(key)?.WorldSize ?? UnknownSize;
+        // a registration meanwhile may have changed the answer: keep it only when none came
+        lock (_gate) if (version == _version) _sizes[key] = size;
+        return size;
+    }
+
+    static readonly Vector2 UnknownSize = new(0.76f, 0.76f);
+    readonly System.Collections.Concurrent.ConcurrentDictionary<string, Vector2> _sizes = new(StringComparer.Ordinal);
+    int _version;
 
     /// <summary>Paints the given keys (every registered one by default) ahead of use, on all cores.</summary>
     public void Prewarm(IEnumerable<string>? keys = null)

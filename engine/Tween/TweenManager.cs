@@ -22,7 +22,16 @@ public sealed class TweenManager
     public Ease DefaultEase { get; set; } = Ease.OutQuad;
 
     /// <summary>Top-level tweens still playing (tweens inside sequences count with their sequence).</summary>
-    public int Count => _active.Count(t => t.IsActive) + _added.Count(t => t.IsActive);
+    public int Count
+    {
+        get
+        {
+            int n = 0;
+            foreach (var t in _active) if (t.IsActive) n++;
+            foreach (var t in _added) if (t.IsActive) n++;
+            return n;
+        }
+    }
 
     // ---- any value ----
     public Tweener<float> To(Func<float> getter, Action<float> setter, float end, float duration, object? target = null) =>
@@ -152,7 +161,8 @@ public sealed class TweenManager
         return t;
     }
 
-    static float Punch(float k, int vibrato, float elasticity)
+    /// <summary>The punches' curve: the offset's share at k (0..1) of the punch, 0 at both ends.</summary>
+    public static float Punch(float k, int vibrato, float elasticity)
     {
         if (k <= 0f || k >= 1f) return 0f;
         float swings = Math.Max(1, vibrato) * 0.5f;
@@ -171,24 +181,55 @@ public sealed class TweenManager
     /// <summary>Kills the top-level tweens of a target; with complete, they jump to their end first. Returns how many.</summary>
     public int Kill(object target, bool complete = false)
     {
+        // nothing to copy when no tween has the target: an idle screen kills before each of its animations
+        if (!Has(target, playing: false)) return 0;
         int n = 0;
-        foreach (var t in Snapshot())
-            if (t.IsActive && ReferenceEquals(t.Target, target)) { t.Kill(complete); n++; }
+        var batch = Snapshot();
+        try
+        {
+            foreach (var t in batch)
+                if (t.IsActive && ReferenceEquals(t.Target, target)) { t.Kill(complete); n++; }
+        }
+        finally { Return(batch); }
         return n;
     }
 
     public void KillAll(bool complete = false)
     {
-        foreach (var t in Snapshot()) t.Kill(complete);
+        var batch = Snapshot();
+        try { foreach (var t in batch) t.Kill(complete); }
+        finally { Return(batch); }
         _active.Clear();
         _added.Clear();
     }
 
-    public bool IsTweening(object target) => Snapshot().Any(t => t.IsPlaying && ReferenceEquals(t.Target, target));
+    public bool IsTweening(object target) => Has(target, playing: true);
 
     public int Complete(object target) => Kill(target, true);
 
-    Tween[] Snapshot() => _active.Concat(_added).ToArray();
+    bool Has(object target, bool playing)
+    {
+        foreach (var t in _active) if ((playing ? t.IsPlaying : t.IsActive) && ReferenceEquals(t.Target, target)) return true;
+        foreach (var t in _added) if ((playing ? t.IsPlaying : t.IsActive) && ReferenceEquals(t.Target, target)) return true;
+        return false;
+    }
+
+    // Kills run callbacks, which may kill again: each gets a copy of its own, the copies kept for the next kill.
+    readonly Stack<List<Tween>> _snapshots = new();
+
+    List<Tween> Snapshot()
+    {
+        var batch = _snapshots.Count > 0 ? _snapshots.Pop() : new List<Tween>();
+        batch.AddRange(_active);
+        batch.AddRange(_added);
+        return batch;
+    }
+
+    void Return(List<Tween> batch)
+    {
+        batch.Clear();
+        _snapshots.Push(batch);
+    }
 
     internal void Detach(Tween t)
     {

@@ -14,7 +14,23 @@ public abstract class Graphic : Component, IHasColor
     public Color4 Color { get; set; } = Color4.White;
     public bool RaycastTarget { get; set; } = true;
     public Material? Material { get; set; }
-    public RectTransform RectTransform => GameObject.GetComponent<RectTransform>() ?? GameObject.AddComponent<RectTransform>();
+    public RectTransform RectTransform
+    {
+        get
+        {
+            // looked up again only when the object's components change: every draw asks for it
+            var go = GameObject;
+            if (_rtVersion != go.ComponentsVersion || _rt == null)
+            {
+                _rt = go.GetComponent<RectTransform>() ?? go.AddComponent<RectTransform>();
+                _rtVersion = go.ComponentsVersion;
+            }
+            return _rt;
+        }
+    }
+
+    RectTransform? _rt;
+    int _rtVersion = -1;
     public float Alpha { get => Color.A; set => Color = Color.WithAlpha(value); }
 
     /// <summary>Asks for the element's mesh to be built again at its next draw (its effects changed).</summary>

@@ -54,15 +54,47 @@ public sealed class RectTransform : Component
 
     Canvas? RootCanvasHere()
     {
-        var c = GameObject.GetComponent<Canvas>();
+        var c = OwnCanvas;
         return c != null && c.IsRootCanvas ? c : null;
+    }
+
+    // The canvas on this object and the parent's rectangle, looked up again only when those objects'
+    // components change: the draw list asks for them for every element every frame.
+    int _ownVersion = -1, _parentVersion = -1;
+    Canvas? _ownCanvas;
+    GameObject? _parentSeen;
+    RectTransform? _parentRt;
+
+    internal Canvas? OwnCanvas
+    {
+        get
+        {
+            var go = GameObject;
+            if (_ownVersion != go.ComponentsVersion) { _ownVersion = go.ComponentsVersion; _ownCanvas = go.GetComponent<Canvas>(); }
+            return _ownCanvas;
+        }
+    }
+
+    internal RectTransform? ParentRectTransform
+    {
+        get
+        {
+            var p = GameObject.Parent;
+            if (p == null) return null;
+            if (!ReferenceEquals(p, _parentSeen) || p.ComponentsVersion != _parentVersion)
+            {
+                _parentSeen = p;
+                _parentVersion = p.ComponentsVersion;
+                _parentRt = p.GetComponent<RectTransform>();
+            }
+            return _parentRt;
+        }
     }
 
     /// <summary>Rectangle of the parent in its own local space (zero at a plain object).</summary>
     Rect ParentRect()
     {
-        var p = GameObject.Parent;
-        var prt = p?.GetComponent<RectTransform>();
+        var prt = ParentRectTransform;
         return prt?.LocalRect ?? new Rect(0, 0, 0, 0);
     }
 
@@ -124,7 +156,7 @@ public sealed class RectTransform : Component
     }
 
     /// <summary>Local units of this element to screen pixels (y down).</summary>
-    public Matrix3x2 LocalToScreenMatrix() => UiMath.ToScreen(GameObject);
+    public Matrix3x2 LocalToScreenMatrix() => UiLayoutPass.Current != 0 ? UiMath.ToScreenInPass(this) : UiMath.ToScreen(GameObject);
 
     public Vector2 LocalToScreen(Vector2 local) => Vector2.Transform(local, LocalToScreenMatrix());
 
@@ -189,10 +221,28 @@ internal static class UiMath
     }
 
     // The same product, each element's part kept for the pass: a parent's is worked out once for all its children.
+    internal static Matrix3x2 ToScreenInPass(RectTransform rt)
+    {
+        if (rt._matrixPass == UiLayoutPass.Current) return rt._passMatrix;
+        var go = rt.GameObject;
+        var canvas = rt.OwnCanvas;
+        Matrix3x2 m;
+        if (canvas != null && canvas.IsRootCanvas) m = canvas.CanvasToScreen();
+        else
+        {
+            var local = rt.LocalMatrix();
+            var parent = go.Parent;
+            m = parent == null ? local : local * (rt.ParentRectTransform is { } prt ? ToScreenInPass(prt) : ToScreenInPass(parent));
+        }
+        rt._matrixPass = UiLayoutPass.Current;
+        rt._passMatrix = m;
+        return m;
+    }
+
     static Matrix3x2 ToScreenInPass(GameObject go)
     {
         var rt = go.GetComponent<RectTransform>();
-        if (rt != null && rt._matrixPass == UiLayoutPass.Current) return rt._passMatrix;
+        if (rt != null) return ToScreenInPass(rt);
         var canvas = go.GetComponent<Canvas>();
         Matrix3x2 m;
         if (canvas != null && canvas.IsRootCanvas) m = canvas.CanvasToScreen();

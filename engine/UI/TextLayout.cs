@@ -65,8 +65,14 @@ public static class TextLayout
 
     public static float Width(string s, float size)
     {
+        // a plain loop: best-fit texts measure every time their text changes (a countdown, each second)
         float w = 0;
-        foreach (var cp in Codepoints(s)) w += Advance(cp, size);
+        for (int i = 0; i < s.Length; i++)
+        {
+            int cp = s[i];
+            if (char.IsHighSurrogate(s[i]) && i + 1 < s.Length && char.IsLowSurrogate(s[i + 1])) { cp = char.ConvertToUtf32(s[i], s[i + 1]); i++; }
+            w += Advance(cp, size);
+        }
         return w;
     }
 
@@ -146,6 +152,12 @@ public static class TextLayout
     public static Vector2 Measure(string text, float size, float maxWidth, float lineSpacing = 1f)
     {
         if (string.IsNullOrEmpty(text)) return Vector2.Zero;
+        // one line that fits is its own layout: measured without laying out lines
+        if (text.IndexOf('\n') < 0 && text.IndexOf('\r') < 0)
+        {
+            float one = Width(text, size);
+            if (float.IsInfinity(maxWidth) || maxWidth <= 0 || one <= maxWidth) return new Vector2(one, size * LineHeight * lineSpacing);
+        }
         var lines = Lines(text, size, maxWidth);
         float w = 0;
         foreach (var l in lines) w = MathF.Max(w, Width(l, size));

@@ -30,7 +30,7 @@ public static class UiDrawList
         for (int i = 0; i < roots.Count; i++) RootCanvases(roots[i], canvases);
         foreach (var canvas in canvases)
             if (canvas.RenderMode != CanvasRenderMode.WorldSpace)
-                Walk(canvas.GameObject, canvas.SortingOrder, null, 1f, true, true, list, ref seq);
+                if (canvas.GameObject.ActiveInHierarchy) Walk(canvas.GameObject, canvas.SortingOrder, null, 1f, true, true, list, ref seq);
         canvases.Clear();
         SortEntries(list);
     }
@@ -45,12 +45,39 @@ public static class UiDrawList
     {
         var list = new List<Entry>();
         int seq = 0;
-        Walk(root.GameObject, root.SortingOrder, null, 1f, true, true, list, ref seq);
+        if (root.GameObject.ActiveInHierarchy) Walk(root.GameObject, root.SortingOrder, null, 1f, true, true, list, ref seq);
         SortEntries(list);
         return list;
     }
 
-    static void SortEntries(List<Entry> list) => list.Sort(EntryOrder);
+    // Entries come in tree order (their sequence) with a handful of distinct orders: a stable counting sort
+    // by order keeps the sequence within each order, as the comparison sort did, in two passes.
+    static void SortEntries(List<Entry> list)
+    {
+        bool sorted = true;
+        for (int i = 1; i < list.Count && sorted; i++) sorted = EntryOrder(list[i - 1], list[i]) <= 0;
+        if (sorted) return;
+        var orders = SortOrders.Value!;
+        orders.Clear();
+        foreach (var e in list) if (orders.BinarySearch(e.Order) is int at && at < 0) orders.Insert(~at, e.Order);
+        var starts = SortStarts.Value!;
+        starts.Clear();
+        for (int k = 0; k < orders.Count; k++) starts.Add(0);
+        foreach (var e in list) starts[orders.BinarySearch(e.Order)]++;
+        for (int k = 0, sum = 0; k < starts.Count; k++) { int n = starts[k]; starts[k] = sum; sum += n; }
+        var copy = SortCopy.Value!;
+        copy.Clear();
+        copy.AddRange(list);
+        for (int i = 0; i < copy.Count; i++)
+        {
+            int k = orders.BinarySearch(copy[i].Order);
+            list[starts[k]++] = copy[i];
+        }
+        copy.Clear();
+    }
+
+    static readonly ThreadLocal<List<int>> SortOrders = new(() => new()), SortStarts = new(() => new());
+    static readonly ThreadLocal<List<Entry>> SortCopy = new(() => new());
 
     static readonly Comparison<Entry> EntryOrder = (a, b) => a.Order != b.Order ? a.Order.CompareTo(b.Order) : a.Sequence.CompareTo(b.Sequence);
 
@@ -87,24 +114,39 @@ public static class UiDrawList
         for (int i = 0; i < children.Count; i++) RootCanvases(children[i], into);
     }
 
+    // Walked for every element each frame: one look at each object's components finds its canvas, group and
+    // mask, and an object is reached only through active parents, so its own switch is all that is asked.
     static void Walk(GameObject go, int order, Rect? clip, float alpha, bool blocks, bool interact, List<Entry> list, ref int seq)
     {
-        if (!go.ActiveInHierarchy) return;
-        var canvas = go.GetComponent<Canvas>();
-        if (canvas != null && canvas.IsActiveAndEnabled) order = canvas.EffectiveSortingOrder;
-        var group = go.GetComponent<CanvasGroup>();
-        if (group != null && group.IsActiveAndEnabled) { alpha *= group.Alpha; blocks &= group.BlocksRaycasts; interact &= group.Interactable; }
+        if (!go.ActiveSelf || go.IsDestroyed) return;
         var components = go.Components;
+        Canvas? canvas = null;
+        CanvasGroup? group = null;
+        RectMask2D? mask = null;
+        bool draws = false;
         for (int i = 0; i < components.Count; i++)
         {
             var c = components[i];
-            if (!c.IsActiveAndEnabled) continue;
-            if (c is Graphic) list.Add(new Entry(c, order, seq++, clip, alpha, blocks, interact));
-            else if (c is IDrawable) list.Add(new Entry(c, c is Renderer r ? r.SortingOrder : order, seq++, clip, alpha, blocks, interact));
+            // every element has its rectangle, which is none of these: it is passed over before any
+            // type test, and the interface test, the slowest, comes last
+            if (c is RectTransform || c.IsDestroyed || !c.Enabled) continue;
+            if (c is Graphic) draws = true;
+            else if (c is Canvas cv) canvas ??= cv;
+            else if (c is CanvasGroup g) group ??= g;
+            else if (c is RectMask2D m) mask ??= m;
+            else if (c is IDrawable) draws = true;
         }
-        var mask = go.GetComponent<RectMask2D>();
-        var rt = go.GetComponent<RectTransform>();
-        if (mask != null && mask.IsActiveAndEnabled && rt != null)
+        if (canvas != null) order = canvas.EffectiveSortingOrder;
+        if (group != null) { alpha *= group.Alpha; blocks &= group.BlocksRaycasts; interact &= group.Interactable; }
+        if (draws)
+            for (int i = 0; i < components.Count; i++)
+            {
+                var c = components[i];
+                if (c is RectTransform || c.IsDestroyed || !c.Enabled) continue;
+                if (c is Graphic) list.Add(new Entry(c, order, seq++, clip, alpha, blocks, interact));
+                else if (c is IDrawable) list.Add(new Entry(c, c is Renderer r ? r.SortingOrder : order, seq++, clip, alpha, blocks, interact));
+            }
+        if (mask != null && go.GetComponent<RectTransform>() is { } rt)
         {
             var r = rt.ScreenRect();
             clip = clip == null ? r : clip.Value.Intersect(r);

@@ -13,6 +13,24 @@ public static class Program
     // dotnet run -c Release --project tests/Benchmarks -- home [frames]   idle frames of the map and of a form over it, by type of what they allocate
     public static int Main(string[] args)
     {
+        if (args.Length > 0 && args[0] == "liveops")
+        {
+            LiveOpsFrames.Run(args.Length > 1 ? int.Parse(args[1], System.Globalization.CultureInfo.InvariantCulture) : 3000, args.Skip(2).ToList());
+            return 0;
+        }
+        if (args.Length > 0 && args[0] == "liveopsallocs")
+        {
+            LiveOpsAllocations.Run(int.Parse(args[1], System.Globalization.CultureInfo.InvariantCulture), args.Length > 2 ? args[2] : "map", args.Contains("draw"));
+            return 0;
+        }
+        if (args.Length > 0 && args[0] == "liveopstimers") { LiveOpsTimers.Run(args.Length > 1 ? args[1] : "map"); return 0; }
+        if (args.Length > 0 && args[0] == "liveopsbisect") { LiveOpsBisect.Run(args.Length > 1 ? args[1] : "map"); return 0; }
+        if (args.Length > 0 && args[0] == "liveopsdraw") { LiveOpsDrawProfile.Run(int.Parse(args[1], System.Globalization.CultureInfo.InvariantCulture), args.Length > 2 ? args[2] : "map"); return 0; }
+        if (args.Length > 0 && args[0] == "liveopsprofile")
+        {
+            LiveOpsProfile.Run(args.Length > 1 ? int.Parse(args[1], System.Globalization.CultureInfo.InvariantCulture) : 2000, args.Length > 2 ? args[2] : "map");
+            return 0;
+        }
         if (args.Length > 0 && args[0] == "homeprofile")
         {
             HomeProfile.Run(args.Length > 2 && args[2] == "form" ? HomeView.PreLevelForm : HomeView.Map, args.Length > 1 ? int.Parse(args[1], System.Globalization.CultureInfo.InvariantCulture) : 2000);

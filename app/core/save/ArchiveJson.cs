@@ -16,7 +16,9 @@ internal static class ArchiveJson
         ContractResolver = new StoredListsReplaceDefaults(),
     };
 
-    static JsonSerializer Serializer() => JsonSerializer.Create(Settings);
+    // one per thread, made once: every save and read of a value goes through it (its settings never change)
+    [ThreadStatic] static JsonSerializer? _serializer;
+    static JsonSerializer Serializer() => _serializer ??= JsonSerializer.Create(Settings);
 
     public static string Write(object? value)
     {

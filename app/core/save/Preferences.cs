@@ -126,6 +126,9 @@ public class ShelfPreferences : Preferences
         var text = Platform.GetString(pk, "");
         // A stored null reads as the caller's default, not as an absent value.
         if (string.IsNullOrEmpty(text) || text.Trim() == "null") return defaultValue;
+        // whole numbers are read as they are written, without a JSON reader: counters are read every minute
+        if (type == typeof(int) && int.TryParse(text, System.Globalization.NumberStyles.AllowLeadingSign, System.Globalization.CultureInfo.InvariantCulture, out int i)) return i;
+        if (type == typeof(long) && long.TryParse(text, System.Globalization.NumberStyles.AllowLeadingSign, System.Globalization.CultureInfo.InvariantCulture, out long l)) return l;
         try
         {
             return ArchiveJson.Read(text, type) ?? defaultValue;
@@ -144,7 +147,10 @@ public class ShelfPreferences : Preferences
     public override void SetObject(string key, object? value)
     {
         string text;
-        try { text = ArchiveJson.Write(value); }
+        // whole numbers are their own JSON text
+        if (value is int i) text = i.ToString(System.Globalization.CultureInfo.InvariantCulture);
+        else if (value is long l) text = l.ToString(System.Globalization.CultureInfo.InvariantCulture);
+        else try { text = ArchiveJson.Write(value); }
         catch (Exception ex) { throw new NotSupportedException("unsupported type", ex); }
         SetRaw(key, text);
     }

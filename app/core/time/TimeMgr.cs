@@ -185,12 +185,38 @@ public sealed class TimeMgr : Component
         text.Show(seconds);
     }
 
-    public TimerItem? GetTimer(int id) => _timers.FirstOrDefault(t => t.id == id);
+    public TimerItem? GetTimer(int id)
+    {
+        int i = IndexOf(id);
+        return i < 0 ? null : _timers[i];
+    }
 
     public void RemoveTimer(int id)
     {
-        int i = _timers.FindIndex(t => t.id == id);
+        int i = IndexOf(id);
         if (i >= 0) _timers.RemoveAt(i);
+    }
+
+    // a loop, not a predicate: polls look their timers up every few seconds
+    int IndexOf(int id)
+    {
+        for (int i = 0; i < _timers.Count; i++) if (_timers[i].id == id) return i;
+        return -1;
+    }
+
+    /// <summary>
+    /// Starts a running timer's wait over with a new length, keeping its id, action and repeats; false when no
+    /// timer has the id. A poll that waits again after each reply re-arms its one timer instead of making one a time.
+    /// </summary>
+    public bool Restart(int id, float seconds)
+    {
+        int i = IndexOf(id);
+        if (i < 0) return false;
+        var t = _timers[i];
+        t.duration = seconds;
+        t.elapsed = 0;
+        t.lastRealTime = RealTime;
+        return true;
     }
 
     public void ClearTimers() => _timers.Clear();

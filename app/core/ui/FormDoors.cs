@@ -46,7 +46,7 @@ public class FormDoors : IFormDoors
 
     // Escape asks the same as the board's exit button: its checks and the revive counters' reset.
     public virtual void OpenLevelQuit(int level) =>
-        (ServiceRegistry.Instance.Has<LevelSessionServices>() ? ServiceRegistry.Instance.Get<LevelSessionServices>() : null)?.OnQuitClicked();
+        (Svc<LevelSessionServices>())?.OnQuitClicked();
 
     public virtual void Toast(string text) => ErrorPromptUIForm.Toast(text);
 }

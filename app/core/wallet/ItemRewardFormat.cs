@@ -52,14 +52,7 @@ public static class ItemRewardFormat
     static string Two(long v) => v.ToString("00", Inv);
 
     /// <summary>"1d 1h", "1h 2m", "01:05"; "--" for a negative count.</summary>
-    public static string Countdown(long seconds)
-    {
-        if (seconds < 0) return "--";
-        Split(seconds, out var d, out var h, out var m, out var s);
-        if (seconds >= 86400) return $"{d}d {h}h";
-        if (seconds >= 3600) return $"{h}h {m}m";
-        return Two(m) + ":" + Two(s);
-    }
+    public static string Countdown(long seconds) => CountdownTexts.Of(seconds);
 
     /// <summary>"1d 1h", "1h 2m", "2m 5s", "0s"; "--" for a negative count.</summary>
     public static string CountdownShort(long seconds)

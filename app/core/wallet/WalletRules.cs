@@ -28,7 +28,7 @@ public static class WalletRules
 
     /// <summary>The lives service's cap (5, 8 for a VIP); the default while there is none.</summary>
     public static int MaxLives() =>
-        ServiceRegistry.Instance.Has<LifeServices>() ? ServiceRegistry.Instance.Get<LifeServices>()!.GetMaxLives() : DefaultMaxLives;
+        Svc<LifeServices>()?.GetMaxLives() ?? DefaultMaxLives;
 
     public static int MandatoryLevels() => Ports.OpeningLevels.Count;
 

@@ -57,7 +57,7 @@ public abstract class CrownRaceServices<TData, TPlayer>
         _race = race;
     }
 
-    protected static T? Svc<T>() where T : class => ServiceRegistry.Instance.Has<T>() ? ServiceRegistry.Instance.Get<T>() : null;
+    protected static T? Svc<T>() where T : class => Svc<T>();
     protected static DateTime Now => TimeMgr.Instance.UtcNow;
     protected static string? OwnKey => TeamServices.MyKey;
     protected static int CurrentMaxLevel => Svc<AllLevelData>()?.CurrentMaxLevel ?? 0;
@@ -156,14 +156,21 @@ public abstract class CrownRaceServices<TData, TPlayer>
     protected void QueryFinalRanking(bool localCrownsWin)
     {
         if (data.State != IndividualCompetitionEnum.Reward) return;
-        QueryGroup(r =>
-        {
-            if (!Ok(r) || data.State != IndividualCompetitionEnum.Reward) return;
-            data.RankingFetched = true;
-            Rebuild(r!, localCrownsWin);
-            Save();
-            Changed();
-        });
+        _finalLocalCrownsWin = localCrownsWin;
+        // one kept reply handler: a race polled offline makes nothing new per poll
+        QueryGroup(_onFinalRanking ??= OnFinalRanking);
+    }
+
+    Action<Res_GroupInfo?>? _onFinalRanking;
+    bool _finalLocalCrownsWin;
+
+    void OnFinalRanking(Res_GroupInfo? r)
+    {
+        if (!Ok(r) || data.State != IndividualCompetitionEnum.Reward) return;
+        data.RankingFetched = true;
+        Rebuild(r!, _finalLocalCrownsWin);
+        Save();
+        Changed();
     }
 
     // ---- the window's end ----------------------------------------------------------------------------

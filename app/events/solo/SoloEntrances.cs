@@ -72,6 +72,39 @@ public abstract class SoloEntrance : MessageListenerBehaviour
     protected override void Update()
     {
         if (_RedDot != null && GameObject.ActiveSelf) _RedDot.Count = Waiting();
+        StepGlint();
+    }
+
+    // The icon's idle glint: a damped swell of its scale stepped by the entrance's own frame, so an idle
+    // map makes no tween (nor closures) for it. Another animation of the icon takes over at once.
+    float _glintTime = -1, _glintDuration, _glintSwell, _glintElasticity;
+    int _glintVibrato;
+    Vector3 _glintOrigin;
+
+    /// <summary>Whether the icon is glinting now.</summary>
+    public bool Glinting => _glintTime >= 0;
+
+    /// <summary>Swells the icon's scale by <paramref name="swell"/> and lets it ring back over <paramref name="duration"/> seconds.</summary>
+    protected void Glint(float swell, float duration, int vibrato = 10, float elasticity = 1f)
+    {
+        if (_Entrance == null || Host.Tweens.IsTweening(_Entrance)) return;
+        if (_glintTime < 0) _glintOrigin = _Entrance.LocalScale;
+        _glintTime = 0;
+        _glintDuration = Math.Max(0.01f, duration);
+        _glintSwell = swell;
+        _glintVibrato = vibrato;
+        _glintElasticity = elasticity;
+    }
+
+    void StepGlint()
+    {
+        if (_glintTime < 0 || _Entrance == null) return;
+        if (Host.Tweens.IsTweening(_Entrance)) { _glintTime = -1; return; }
+        _glintTime += Host.Clock.DeltaTime;
+        float k = Math.Min(1f, _glintTime / _glintDuration);
+        float p = TweenManager.Punch(k, _glintVibrato, _glintElasticity);
+        _Entrance.LocalScale = _glintOrigin + new Vector3(_glintSwell, _glintSwell, 0) * p;
+        if (k >= 1f) _glintTime = -1;
     }
 }
 

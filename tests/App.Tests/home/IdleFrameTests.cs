@@ -54,4 +54,66 @@ public class IdleFrameTests
         }
         finally { host.Shutdown(); }
     }
+
+    public static TheoryData<string> ShowcaseViews()
+    {
+        var views = new TheoryData<string> { "map" };
+        foreach (var f in LiveOpsShowcase.FormNames) views.Add(f);
+        return views;
+    }
+
+    /// <summary>
+    /// The busiest map a player sees, every live-ops entrance on it, and each of their forms over it: a minute of
+    /// idle frames with their draw lists makes no garbage, the timed work included (every countdown ticks each
+    /// second, the entrances' idle tweens run, an offline game's retries come round).
+    /// </summary>
+    [Theory]
+    [MemberData(nameof(ShowcaseViews))]
+    public void The_map_with_every_entrance_and_each_form_idle_without_garbage(string view)
+    {
+        var host = new GameHost(new SeededRandom(5));
+        try
+        {
+            GameHost.Current = host;
+            ServiceRegistry.Instance.Provide<IOpeningLevels>(new OpeningLevels(0));
+            TestLoginSteps.Offline();
+            GameBootstrap.Create(host, new MemoryPreferences(), TestData.Root, new BootOptions { Ui = new UiBridge(), UtcNow = () => new DateTime(2026, 3, 1, 12, 0, 0, DateTimeKind.Utc) });
+            host.StepFrames(900);
+            Assert.NotNull(UIManager.Instance.GetShownForm(ProConst.MAIN_UI_FROMS));
+            LiveOpsShowcase.Prepare();
+            var hidden = LiveOpsShowcase.MapEntrances().Where(e => !e.GameObject.ActiveInHierarchy && e is not LevelChestEntrance).Select(e => e.GameObject.Name);
+            Assert.Empty(hidden);
+            host.StepFrames(120);
+            if (view != "map") LiveOpsShowcase.Open(view);
+            // past the form's opening and the first round of every poll, which sets up its one timer
+            for (int f = 0; f < 1500; f++)
+            {
+                host.StepFrame();
+                UiDrawList.Collect(host);
+            }
+
+            // ten stretches of six seconds: what comes round every 20 s falls in three of them, a countdown in all.
+            // A start-up answer landing late (a busy machine) may cost one stretch.
+            var frames = new List<long>();
+            var draws = new List<long>();
+            for (int i = 0; i < 10; i++)
+            {
+                long frame = 0, draw = 0;
+                for (int f = 0; f < 360; f++)
+                {
+                    long b0 = GC.GetAllocatedBytesForCurrentThread();
+                    host.StepFrame();
+                    long b1 = GC.GetAllocatedBytesForCurrentThread();
+                    if (f % 3 == 0) UiDrawList.Collect(host);
+                    frame += b1 - b0;
+                    draw += GC.GetAllocatedBytesForCurrentThread() - b1;
+                }
+                frames.Add(frame);
+                draws.Add(draw);
+            }
+            Assert.True(frames.Count(b => b != 0) <= 1 && draws.Count(b => b != 0) <= 1,
+                $"{view}: bytes of the frames per stretch {string.Join(", ", frames)}; of the draw lists {string.Join(", ", draws)}");
+        }
+        finally { host.Shutdown(); }
+    }
 }

@@ -250,19 +250,22 @@ public sealed class IndividualCompetitionEntrance : SoloEntrance
     protected override void Refreshed()
     {
         _Finished?.GameObject.SetActive(EndsAt() == null);
-        ScheduleIdle();
+        _idle = 0;
     }
 
-    // The icon bounces once every 5 s while it rests.
-    void ScheduleIdle()
+    /// <summary>Seconds the icon rests between its bounces, and the bounce's length.</summary>
+    public const float IdleRest = 5f, IdleBounce = 0.6f;
+    float _idle;
+
+    // The icon bounces once every 5 s while it rests (the rest counted from the end of the last bounce).
+    protected override void Update()
     {
-        var tweens = Host.Tweens;
-        tweens.Kill(this);
-        tweens.DelayedCall(5f, () =>
-        {
-            if (_Entrance == null || !GameObject.ActiveInHierarchy) return;
-            tweens.PunchScale(_Entrance, new Vector3(0.12f, 0.12f, 0), 0.6f).SetTarget(this).OnComplete(ScheduleIdle);
-        }, this);
+        base.Update();
+        if (_Entrance == null || !GameObject.ActiveInHierarchy) return;
+        _idle += Host.Clock.DeltaTime;
+        if (_idle < IdleRest) return;
+        _idle = -IdleBounce;
+        Glint(0.12f, IdleBounce);
     }
 
     protected override void OnClick()

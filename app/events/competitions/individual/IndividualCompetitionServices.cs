@@ -117,9 +117,23 @@ public class IndividualCompetitionServices : CrownRaceServices<IndividualCompeti
     void ScheduleSync()
     {
         // One poll chain: a second reply in flight replaces the waiting timer rather than adding one.
-        if (_syncTimer >= 0) TimeMgr.Instance.RemoveTimer(_syncTimer);
-        _syncTimer = TimeMgr.Instance.AddTimer(SyncSeconds, () => { _syncTimer = -1; SyncGroup(); });
+        // one repeating timer re-armed in place: a poll every 20 s makes no timer, closure or delegate of its
+        // own; it asks only when the last ask has been answered
+        _waitingForSync = true;
+        var tm = TimeMgr.Instance;
+        if (_syncTimer >= 0 && tm.Restart(_syncTimer, SyncSeconds)) return;
+        _syncTick ??= _ =>
+        {
+            if (!_waitingForSync) return;
+            _waitingForSync = false;
+            SyncGroup();
+        };
+        _syncTimer = tm.StartTimer(SyncSeconds, _syncTick, -1, null, TimerTextMode.NORMAL);
     }
+
+    Action<int>? _syncTick;
+    bool _waitingForSync;
+    Action<Res_GroupInfo?>? _onQueried;
 
     void SyncGroup()
     {
@@ -129,7 +143,7 @@ public class IndividualCompetitionServices : CrownRaceServices<IndividualCompeti
                 JoinGroup();
                 break;
             case IndividualCompetitionEnum.Open:
-                QueryGroup(OnGroupQueried);
+                QueryGroup(_onQueried ??= OnGroupQueried);
                 break;
             case IndividualCompetitionEnum.Reward:
                 // The player's own entry shows the group's copy of the crowns.

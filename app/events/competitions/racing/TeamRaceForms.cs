@@ -358,7 +358,7 @@ public sealed class RacingEntrance : SoloEntrance
         _idle += Host.Clock.DeltaTime;
         if (_idle < IdleRest) return;
         _idle = 0;
-        Host.Tweens.PunchScale(_Entrance, new System.Numerics.Vector3(IdleSwell, IdleSwell, 0), 0.6f, 6, 0.5f);
+        Glint(IdleSwell, 0.6f, 6, 0.5f);
     }
 
     public override void Init()
@@ -379,7 +379,9 @@ public sealed class RacingEntrance : SoloEntrance
         var d = Race?.GetData();
         var team = TeamEventForms.TeamId;
         if (d == null || team.Length == 0 || !string.Equals(team, d.teamID, StringComparison.Ordinal) || d.racingActivityNum == 0) return 0;
-        return d.racingBoxEnumList.Count(b => b == RacingBoxEnum.canBeClaimed);
+        int n = 0;
+        foreach (var b in d.racingBoxEnumList) if (b == RacingBoxEnum.canBeClaimed) n++;
+        return n;
     }
 
     protected override void OnClick()

@@ -261,12 +261,15 @@ public sealed class RegimentalWarfareEntrance : SoloEntrance
         if (_Ranking == null || !GameObject.ActiveSelf) return;
         bool ranked = Battle?.State is RegimentalWarfareEnum.Open or RegimentalWarfareEnum.PullStage or RegimentalWarfareEnum.Reward;
         _Ranking.GameObject.SetActive(ranked);
-        if (ranked)
-        {
-            var text = "#" + N(Battle!.GetTeamRank(out _));
-            if (_Ranking.Text != text) _Ranking.Text = text;
-        }
+        if (!ranked) { _shownRank = -1; return; }
+        // the text is made only when the rank moves
+        int rank = Battle!.GetTeamRank(out _);
+        if (rank == _shownRank) return;
+        _shownRank = rank;
+        _Ranking.Text = "#" + N(rank);
     }
+
+    int _shownRank = -1;
 
     protected override void OnClick()
     {

@@ -281,15 +281,30 @@ public class CompetitionServices
         _chain++;
         if (_pollTimer != 0) TimeMgr.Instance.RemoveTimer(_pollTimer);
         _pollTimer = 0;
-        RefreshGroup(_chain);
+        // the chain's replies and its one poll timer, made once per chain: an idle poll every 20 s makes no
+        // timer, closure or delegate of its own, and asks only when the last ask has been answered
+        int chain = _chain;
+        _onInfo = r => OnGroupInfo(r, chain);
+        _onJoined = r => OnGroupJoined(r, chain);
+        _pollTick = _ =>
+        {
+            if (!_waitingForPoll) return;
+            _waitingForPoll = false;
+            RefreshGroup(chain);
+        };
+        _waitingForPoll = false;
+        RefreshGroup(chain);
     }
+
+    Action<Res_GroupInfo?>? _onInfo, _onJoined;
+    Action<int>? _pollTick;
+    bool _waitingForPoll;
 
     void RefreshGroup(int chain)
     {
-        _pollTimer = 0;
         if (chain != _chain || !Running) return;
         if (string.IsNullOrEmpty(data.groupId)) JoinGroup(chain);
-        else Svc<GroupServerApi>()?.GroupQuery(data.groupId, Category, r => OnGroupInfo(r, chain));
+        else Svc<GroupServerApi>()?.GroupQuery(data.groupId, Category, _onInfo);
     }
 
     void JoinGroup(int chain)
@@ -297,36 +312,41 @@ public class CompetitionServices
         var api = Svc<GroupServerApi>();
         if (api == null) return;
         var text = new GroupData { Name = Nick, trophy = 0 }.ToJson();
-        api.GroupJoin(data.startTime, data.endTime, text, Category, r => OnGroupJoined(r, chain), 0, -1);
+        api.GroupJoin(data.startTime, data.endTime, text, Category, _onJoined, 0, -1);
     }
 
     void ScheduleRefresh(int chain)
     {
         if (chain != _chain) return;
-        if (_pollTimer != 0) TimeMgr.Instance.RemoveTimer(_pollTimer);
-        _pollTimer = TimeMgr.Instance.AddTimer(PollSeconds, () => RefreshGroup(chain));
+        _waitingForPoll = true;
+        var tm = TimeMgr.Instance;
+        if (_pollTimer != 0 && tm.Restart(_pollTimer, PollSeconds)) return;
+        _pollTimer = tm.StartTimer(PollSeconds, _pollTick, -1, null, TimerTextMode.NORMAL);
     }
 
     void OnGroupJoined(Res_GroupInfo? r, int chain)
     {
         // A reply of a chain a start-up has replaced since is the newer chain's business.
         if (chain != _chain) { Log.Info("trophy race: a group reply of an earlier start-up is dropped"); return; }
-        OnGroupJoined(r, () => ScheduleRefresh(chain));
+        ApplyJoin(r);
+        ScheduleRefresh(chain);
     }
 
-    void OnGroupJoined(Res_GroupInfo? r, Action done)
+    void ApplyJoin(Res_GroupInfo? r)
     {
         // A late reply neither revives a settled round nor drops the group of one that has ended.
-        if (data.groupType == CompetitionGroupType.None) { done(); return; }
-        if (r != null && r.code == Constants.code_200)
+        if (data.groupType == CompetitionGroupType.None) return;
+        bool joined = r != null && r.code == Constants.code_200;
+        // a failed join of a race without a group changes nothing: nothing is saved or redrawn
+        if (!joined && string.IsNullOrEmpty(data.groupId)) return;
+        if (joined)
         {
-            data.groupId = r.groupId ?? "";
+            data.groupId = r!.groupId ?? "";
             AdoptMembers(r);
         }
         else data.groupId = "";
         Save();
         MessageCenter.SendMessage(ProConst.MESSAGE_COMPETITION_UPDATE, null);
-        done();
     }
 
     void OnGroupInfo(Res_GroupInfo? r, int chain)

@@ -157,8 +157,18 @@ public class EndlessTreasureServices
 
     public virtual bool CanOpen() => data.endlessTreasureItemDataEnum == EndlessTreasureItemDataEnum.None && OpenWindow() != null;
     public virtual bool IsUnlocked() => Newest() >= (Consume("EndlessTreasureStart") ?? 0);
-    public virtual bool IsAllClaimed() => data.dic.Values.All(l => l.Count == 0);
-    public bool HasFreeCard() => data.dic.Values.Any(l => l.Count > 0 && Row(l[0].id)?.Type == Free);
+    // loops over the values: the map's red dot asks every frame, and LINQ would box their enumerator each time
+    public virtual bool IsAllClaimed()
+    {
+        foreach (var l in data.dic.Values) if (l.Count > 0) return false;
+        return true;
+    }
+
+    public bool HasFreeCard()
+    {
+        foreach (var l in data.dic.Values) if (l.Count > 0 && Row(l[0].id)?.Type == Free) return true;
+        return false;
+    }
     public virtual bool IsNewPopUpDay() => TimeMgr.IsLaterDay(Now, data.popUpTime);
 
     public virtual void SetPopUpTime(DateTime when)

@@ -212,5 +212,5 @@ public class TurntableActivityServices
     /// <summary>The entrance's attention marker: a turn can be taken now and an advert is ready.</summary>
     public bool ShowsTip() =>
         _data.ADNum <= 5 && TimeCalendar.GetTimeLeft(_data.ADTime, LocalNow()) <= TimeSpan.Zero
-        && Svc<AdStrategyServices>()?.CanShowRewardedVideo("spin") == true;
+        && Svc<AdStrategyServices>()?.CanShowRewardedVideo("spin", quiet: true) == true;
 }

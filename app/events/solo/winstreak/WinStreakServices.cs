@@ -208,7 +208,7 @@ public class WinStreakServices
     {
         TrackEndWinStreak(_winStreakData.WinStreakCount, "activity_end");
         var owed = _winStreakData.isJoin ? OwedRewards(JoinedInfo()) : new List<WinStreakRewardInfo>();
-        var gifts = ServiceRegistry.Instance.Has<GiftManager>() ? ServiceRegistry.Instance.Get<GiftManager>() : null;
+        var gifts = Svc<GiftManager>();
         Payout.OneWrite("win streak end", () =>
         {
             var closedEnd = _winStreakData.isJoin ? _winStreakData.EndDateTime : DateTime.MinValue;
