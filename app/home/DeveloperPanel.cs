@@ -67,7 +67,7 @@ public sealed class FPS : Component
     }
 }
 
-/// <summary>Opens the developer panel on Ctrl+G or on a circle drawn with the pointer, while test mode is on.</summary>
+/// <summary>Opens the developer panel on Ctrl+G (and closes it on Ctrl+G again) or on a circle drawn with the pointer, while test mode is on.</summary>
 public sealed class JudgeDraw : Component
 {
     public int point = 6;
@@ -81,7 +81,8 @@ public sealed class JudgeDraw : Component
         if (!DeveloperTools.On) return;
         var input = InputState.Of(Host);
         float dt = (float)Clock.UnscaledDeltaTime;
-        if (input.DeveloperShortcut) Open();
+        // the same keys close the panel again; a circle drawn on the open panel leaves it open
+        if (input.DeveloperShortcut) Forms.Toggle<GMUIForm>();
         if (input.PointerDownThisFrame) _start = input.PointerPosition;
         else if (input.PointerHeld)
         {

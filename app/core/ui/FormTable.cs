@@ -225,6 +225,17 @@ public static class Forms
         return Open<T>(name);
     }
 
+    /// <summary>Opens the form, or closes it when it is shown, so that the key that opened it closes it again; null once closed.</summary>
+    public static T? Toggle<T>() where T : BaseUIForm
+    {
+        if (GameHost.Current.HasSingleton<UIManager>() && UIManager.Instance.GetShownForm(typeof(T).Name) is { } shown)
+        {
+            shown.CloseSelf();
+            return null;
+        }
+        return Open<T>();
+    }
+
     /// <summary>Whether forms can be shown on this host at all (the game's form table is in).</summary>
     public static bool HasInterface => FormTable.IsInstalled;
 

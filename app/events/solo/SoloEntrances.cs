@@ -221,7 +221,7 @@ public sealed class SoloColumn : Component
         col.Layout();
     }
 
-    /// <summary>The daily entrances on the map's left column, stacked under what the column already holds.</summary>
+    /// <summary>The daily entrances and the offers on the map's left column, stacked under what the column already holds.</summary>
     internal static void BuildLeft(GameHost host, GameObject column)
     {
         // one stack per column: the competition entrances may have set it up already
@@ -231,6 +231,7 @@ public sealed class SoloColumn : Component
             SoloEntrance.Build<TurntableActivityEntrance>(host, column, nameof(TurntableActivityEntrance), "Shuffle", UiPalette.WheelEntrance),
             SoloEntrance.Build<FreeAdvertisingEntrance>(host, column, nameof(FreeAdvertisingEntrance), "Coin", UiPalette.FreeRewardEntrance),
             SpecialGiftBagEntrance.BuildBag(host, column),
+            BeginnerPackEntrance.BuildIn(host, column),
         })
             e.Init();
         col.Layout();

@@ -54,7 +54,6 @@ public sealed class LevelResurreclCollectTips : MessageListenerBehaviour
     internal UiText? _BubbleText, _DoublelingText, _MagmaText, _BalloonText, _CollectText;
     internal Image? _BalloonImage, _CollectImage;
     internal readonly List<GameObject> _ActivityStage = new();
-    internal static readonly string[] _BalloonSpriteList = { "Circle", "Box", "Star" };
     readonly List<ReviveTip> _candidates = new();
     readonly List<ReviveTip> _chosen = new();
 
@@ -81,7 +80,8 @@ public sealed class LevelResurreclCollectTips : MessageListenerBehaviour
         // Two tips at most show, so the five displays share two places.
         (t._Doubleling, t._DoublelingText) = Slot("_Doubleling", "Star", -120);
         (t._Magma, t._MagmaText) = Slot("_Magma", "Stone", 120);
-        (t._Balloon, t._BalloonText) = Slot("_Balloon", _BalloonSpriteList[0], -120);
+        BalloonForms.EnsureArt();
+        (t._Balloon, t._BalloonText) = Slot("_Balloon", BalloonForms.BoxSprite, -120);
         t._BalloonImage = t._Balloon.GetComponent<Image>();
         t._Stage = UiKit.Panel(host, p, "_Stage", new Vector2(120, -105), new Vector2(220, 80), "CellLight").GameObject;
         for (int i = 0; i < 3; i++)
@@ -168,7 +168,10 @@ public sealed class LevelResurreclCollectTips : MessageListenerBehaviour
     {
         _Balloon?.SetActive(true);
         if (_BalloonText != null) _BalloonText.Text = N(b.level) + "/" + N(b.goal);
-        if (_BalloonImage != null) _BalloonImage.Sprite = _BalloonSpriteList[Math.Clamp(b.stage, 0, 2)];
+        // the stage's box as the race draws it: one box, bronze, silver or gold by the stage
+        if (_BalloonImage == null) return;
+        _BalloonImage.Sprite = BalloonForms.BoxSprite;
+        _BalloonImage.Color = BalloonForms.StageColours[BalloonForms.StageIndex(b.stage)];
     }
 
     void ShowThirdOrderTip(int stage)

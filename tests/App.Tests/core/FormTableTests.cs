@@ -48,6 +48,21 @@ public class FormTableTests
         Assert.All(sheet, r => Assert.Equal(FormTable.PathOf(r.id), r.files));
     }
 
+    [Fact]
+    public void A_toggle_opens_a_form_closes_it_when_shown_and_opens_it_again()
+    {
+        using var g = new HomeGame();
+        var ui = UIManager.Instance;
+        Assert.NotNull(Forms.Toggle<ConfirmUIForm>());
+        Assert.NotNull(ui.GetShownForm(nameof(ConfirmUIForm)));
+        g.Host.StepFrame();
+        Assert.Null(Forms.Toggle<ConfirmUIForm>());
+        Assert.Null(ui.GetShownForm(nameof(ConfirmUIForm)));
+        g.Host.StepFrame();
+        Assert.NotNull(Forms.Toggle<ConfirmUIForm>());
+        Assert.NotNull(ui.GetShownForm(nameof(ConfirmUIForm)));
+    }
+
     sealed class Unlisted : BaseUIForm { }
 
     [Fact]

@@ -15,7 +15,6 @@ public class MessageKeyTests
     /// <summary>Sent by the game and heard by nothing in it, kept for callers outside it; each with its reason.</summary>
     static readonly Dictionary<string, string> SentWithoutListener = new()
     {
-        [ProConst.BEGINNER_PACK_ENTRANCE] = "the beginner pack announces each change of its offer for a main-screen entrance the game does not have yet",
         [ProConst.MESSAGE_MAIN_END_DRAG_SELECTED] = "the bottom bar announces its selected button before the page; nothing in the game needs more than the page",
         [ProConst.MESSAGE_MAP_REFRESH_PAGE] = "each map cell announces its refresh with its data; the map page itself has no use for it",
         [WinStreakServices.MessageCountChanged] = "the win streak announces every new count; nothing on screen shows the count as it changes",

@@ -135,6 +135,25 @@ public class ReviveOfferPagesTests
         Assert.Equal(new[] { 3404 }, form._LevelResurreclCollectTips!.ChosenTextIds);
     }
 
+    [Theory]
+    [InlineData(0, 0)]
+    [InlineData(1, 1)]
+    [InlineData(2, 2)]
+    [InlineData(3, 2)]
+    public void The_balloon_tip_shows_the_stage_box_the_race_itself_shows_for_that_stage(int stage, int box)
+    {
+        using var g = new LevelGame();
+        var form = OutOfMoves(g, s => s.Balloon = () => (5, 12, stage));
+        form.OnCloseClicked();
+        var tip = form._LevelResurreclCollectTips!;
+        Assert.Equal(new[] { 3404 }, tip.ChosenTextIds);
+        // drawn also when no form of the race has been opened in this run
+        Assert.True(ArtCatalogue.Shared.Has(tip._BalloonImage!.Sprite), tip._BalloonImage.Sprite + " has no picture");
+        var race = HotAirBalloonUIForm.Build(g.Host).GetComponent<HotAirBalloonUIForm>()!;
+        var own = race._Box[box]!.GetComponent<Image>()!;
+        Assert.Equal((own.Sprite, own.Color), (tip._BalloonImage.Sprite, tip._BalloonImage.Color));
+    }
+
     [Fact]
     public void Pages_not_on_offer_are_left_out_and_the_dots_follow_the_pager()
     {

@@ -33,9 +33,10 @@ public sealed class WinStreakMainUIForm : BaseUIForm, IScrollDataSource
 {
     public const float AvatarX = -360, BarX = -250, IntroDelay = 1f, IntroScroll = 3.5f, IntroWalk = 3.3f;
     static readonly Vector2 Size = new(960, 1500);
-    static readonly Vector2 ListSize = new(WinStreakTemplate.Width, 1180);
+    static readonly Vector2 ListSize = new(WinStreakTemplate.Width, 1180), ListCentre = new(0, -70);
 
     internal ScrollView? m_ScrollView;
+    internal RectTransform? _panel;
     internal CountdownLabel? m_Time;
     internal FormButton? m_Close;
     internal WinStreakAvatar? avatar;
@@ -54,8 +55,9 @@ public sealed class WinStreakMainUIForm : BaseUIForm, IScrollDataSource
     {
         var (go, f, p) = UiKit.PopUp<WinStreakMainUIForm>(host, Size, TextIds.WinStreak);
         f.m_Close = f.Frame!.Close;
+        f._panel = p.GetComponent<RectTransform>();
         f.m_Time = UiKit.Countdown(host, p, "m_Time", 38, new Vector2(0, 600), new Vector2(500, 60), onDark: false);
-        f.m_ScrollView = UiKit.RecyclingList(host, p, "m_ScrollView", new Vector2(0, -70), ListSize, spacing: 0);
+        f.m_ScrollView = UiKit.RecyclingList(host, p, "m_ScrollView", ListCentre, ListSize, spacing: 0);
         f._content = f.m_ScrollView.GameObject.GetComponent<ScrollRect>()!.Content;
         f.avatar = WinStreakAvatar.Build(host, f._content!.GameObject);
         f.m_ScrollView.scrollerTweeningChanged = (_, tweening) => f.barsEnabled = !tweening;
@@ -64,7 +66,34 @@ public sealed class WinStreakMainUIForm : BaseUIForm, IScrollDataSource
         f.inputField = UiKit.Input(host, p, "inputField", new Vector2(0, -690), new Vector2(520, 80), "0");
         f.inputField.OnValueChanged.AddListener(t => OnDeveloperStreak(t));
 #endif
+        foreach (var c in p.Children)
+            if (c.GetComponent<RectTransform>() is { } rt) f._homes.Add((rt, rt.AnchoredPosition));
         return go;
+    }
+
+    // Where the panel's parts stand around a full list; a track of few rows closes the panel up around them.
+    readonly List<(RectTransform rt, Vector2 home)> _homes = new();
+    float _closedUp;
+
+    /// <summary>
+    /// The list as tall as its rows, up to its full height, and the panel as much shorter: what stands above
+    /// the list comes down and what stands under it comes up by half each, so the list keeps its middle.
+    /// </summary>
+    void FitToRows()
+    {
+        var list = m_ScrollView?.GameObject.GetComponent<RectTransform>();
+        if (m_ScrollView == null || list == null || _panel == null) return;
+        float rowsHeight = 0;
+        for (int i = 0; i < rows.Count; i++) rowsHeight += GetItemSize(i);
+        float shorter = Math.Max(0, ListSize.Y - rowsHeight);
+        if (shorter == _closedUp) return;
+        _closedUp = shorter;
+        list.SetSize(new Vector2(ListSize.X, ListSize.Y - shorter));
+        m_ScrollView.ViewportHeight = ListSize.Y - shorter;
+        _panel.SetSize(new Vector2(Size.X, Size.Y - shorter));
+        float middle = ListCentre.Y;
+        foreach (var (rt, home) in _homes)
+            if (rt != list) rt.AnchoredPosition = home + new Vector2(0, home.Y > middle ? -shorter / 2 : shorter / 2);
     }
 
     internal InputField? inputField;
@@ -97,6 +126,7 @@ public sealed class WinStreakMainUIForm : BaseUIForm, IScrollDataSource
         };
         rowTemplates.Clear();
         for (int i = 0; i < rows.Count; i++) rowTemplates.Add(TemplateOf(rows, i));
+        FitToRows();
         if (m_ScrollView != null)
         {
             m_ScrollView.SetDataSource(this);

@@ -154,6 +154,52 @@ public class WinStreakFormTests
         Assert.Equal(1, s.NextPopUps);
     }
 
+    static Rect On(GameObject go) => go.GetComponent<RectTransform>()!.ScreenRect();
+
+    [Theory]
+    [InlineData(4)]     // the shipped cycle's four rewards
+    [InlineData(12)]    // more rows than the list shows at once
+    public void The_track_closes_up_under_few_rows_and_a_long_one_scrolls_in_the_full_list(int rewards)
+    {
+        using var s = new Streak();
+        var info = s.W.GetCurWinStreakActivityInfo()!;
+        var first = info.RewardList[0];
+        for (int l = info.RewardList.Max(r => r.Level) + 2; info.RewardList.Count < rewards; l += 2)
+            info.RewardList.Add(new WinStreakRewardInfo { index = info.RewardList.Count, Level = l, Reward = first.Reward, BoxSkin = first.BoxSkin });
+        var f = WinStreakMainUIForm.Build(s.Host).GetComponent<WinStreakMainUIForm>()!;
+        var list = f.m_ScrollView!.GameObject;
+        var panel = list.Parent!;
+        // as built, before any rows: the full list, and what stands above it and under it
+        var (panel0, list0, time0, close0) = (On(panel), On(list), On(f.m_Time!.GameObject), On(f.m_Close!.GameObject));
+        float full = f.m_ScrollView.ViewportHeight;
+        // edges by what stands above what, whichever way the space runs
+        float dir = Math.Sign(list0.Center.Y - time0.Center.Y);
+        float Top(Rect r) => dir > 0 ? r.YMin : r.YMax;
+        float Foot(Rect r) => dir > 0 ? r.YMax : r.YMin;
+        float foot = (Foot(panel0) - Foot(list0)) * dir;
+        f.Show(WinStreakMainMode.Normal);
+        s.Host.StepFrame();
+
+        var (panel1, list1, time1, close1) = (On(panel), On(list), On(f.m_Time.GameObject), On(f.m_Close.GameObject));
+        float rowsHeight = Enumerable.Range(0, f.GetItemCount()).Sum(f.GetItemSize);
+        if (rowsHeight >= full)
+        {
+            Assert.Equal((panel0.Height, list0.Height), (panel1.Height, list1.Height));
+            return;
+        }
+        // the list is as tall as its rows, the panel's foot as near under the last row as under a full list
+        Assert.Equal(list0.Height * rowsHeight / full, list1.Height, 1);
+        var last = On(f.VisibleRow(f.GetItemCount() - 1)!.GameObject);
+        Assert.Equal(Foot(list1), Foot(last), 1);
+        Assert.Equal(foot, (Foot(panel1) - Foot(last)) * dir, 1);
+        // the countdown and the close badge keep their places under the panel's top edge, clear of the first row
+        Assert.Equal(Top(time0) - Top(panel0), Top(time1) - Top(panel1), 1);
+        Assert.Equal(Top(close0) - Top(panel0), Top(close1) - Top(panel1), 1);
+        Assert.True((Top(list1) - Foot(time1)) * dir >= -0.5f, "the countdown over the first row");
+        // the shorter panel stays in the middle of where the full one stood
+        Assert.Equal(panel0.Center.Y, panel1.Center.Y, 1);
+    }
+
     [Fact]
     public void A_tap_on_a_reached_gift_claims_it_once_and_on_one_ahead_shows_its_preview()
     {
