@@ -37,7 +37,7 @@ public abstract class TeamRankRow : ScrollCell
         row._logo = UiKit.Icon(host, part, "_logo", TeamUi.Badge(null), new Vector2(-285, 0), 96);
         row._logo.RaycastTarget = false;
         // Other players' names and team names show as plain, filtered text.
-        row._Name = TeamUi.Plain(UiKit.Text(host, part, "_Name", "", 40, new Vector2(-10, 0), new Vector2(330, 70)));
+        row._Name = UiKit.FromData(TeamUi.Plain(UiKit.Text(host, part, "_Name", "", 40, new Vector2(-10, 0), new Vector2(330, 70))));
         row._Name.Alignment = TextAnchor.MiddleLeft;
         row._Text = UiKit.Text(host, part, "_Text", "", 44, new Vector2(210, 0), new Vector2(160, 70));
         row._GiftBox = UiKit.RewardCell(host, part, "_GiftBox", new Vector2(360, 0), 104);
