@@ -329,11 +329,35 @@ public sealed class Navigation : MessageListenerBehaviour
         else dragBar.GameObject.LocalPosition = new Vector3(x, dragBar.GameObject.LocalPosition.Y, 0);
     });
 
+    float _laidOutFor = -1;
+
+    // A resized window changes the bar's width: the tabs take their new slots at once, the page staying as it was.
+    protected override void Update()
+    {
+        float w = W;
+        if (Selected < 0 || MathF.Abs(w - _laidOutFor) < 0.5f) return;
+        _laidOutFor = w;
+        if (dragBar != null)
+        {
+            Host.Tweens.Kill(dragBar.GameObject);
+            dragBar.SizeDelta = new Vector2(w * SelectedStateWide, dragBar.SizeDelta.Y);
+            dragBar.GameObject.LocalPosition = new Vector3(SlotCentre(w, Selected, Selected), dragBar.GameObject.LocalPosition.Y, 0);
+        }
+        for (int i = 0; i < btnIconList.Count; i++)
+        {
+            var b = btnIconList[i].GameObject;
+            Host.Tweens.Kill(b);
+            b.LocalPosition = new Vector3(SlotCentre(w, i, Selected), b.LocalPosition.Y, 0);
+            b.GetComponent<NavigationBtn>()?.Fit(w * (i == Selected ? SelectedStateWide : NormalStateWide));
+        }
+    }
+
     void Select(int page, Action moveHighlight)
     {
         int s = page - 1;
         Selected = s;
         float w = W;
+        _laidOutFor = w;
         if (dragBar != null) dragBar.SizeDelta = new Vector2(w * SelectedStateWide, dragBar.SizeDelta.Y);
         moveHighlight();
         for (int i = 0; i < btnIconList.Count; i++)
@@ -398,7 +422,17 @@ public sealed class NavigationBtn : MessageListenerBehaviour
     void Width(float to, float time)
     {
         var rt = Rect;
+        // a page chosen while the last change still runs: its width tween must not finish over this one
+        Host.Tweens.Kill(this);
         Host.Tweens.To(() => rt.SizeDelta.X, v => rt.SizeDelta = new Vector2(v, rt.SizeDelta.Y), to, time, this);
+    }
+
+    /// <summary>Takes the width of its slot at once, its name with it.</summary>
+    public void Fit(float width)
+    {
+        Host.Tweens.Kill(this);
+        Rect.SizeDelta = new Vector2(width, Rect.SizeDelta.Y);
+        if (_Text?.GameObject.GetComponent<RectTransform>() is { } lr) lr.SizeDelta = new Vector2(width, lr.SizeDelta.Y);
     }
 
     /// <summary>How far below the bar's bottom line the label of the selected button sits, clear of the lifted icon.</summary>

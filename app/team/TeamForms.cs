@@ -43,8 +43,8 @@ public sealed class TeamInfoUIForm : BaseUIForm
         onJoined = joined;
         _MemberList?.ToTop();
         var t = reply.team;
-        if (_Name != null) TeamUi.Plain(_Name).Text = TeamText.Safe(t.name, TeamText.TeamNameLength);
-        if (_Description != null) TeamUi.Plain(_Description).Text = TeamText.Safe(t.description, TeamText.DescriptionLength);
+        if (_Name != null) UiKit.FromData(TeamUi.Plain(_Name)).Text = TeamText.Safe(t.name, TeamText.TeamNameLength);
+        if (_Description != null) UiKit.FromData(TeamUi.Plain(_Description)).Text = TeamText.Safe(t.description, TeamText.DescriptionLength);
         int count = t.memberDictionary?.Count ?? 0;
         if (_Info != null)
         {
@@ -123,6 +123,7 @@ public sealed class TeamInfoUIForm : BaseUIForm
         bool isMe = m.md5ID == me;
         var name = TeamText.Nick(m.UserNickName);
         UiKit.Localized(TeamUi.Plain(row.Title), () => RoleText(theirRole, isMe ? UiKit.Tr(TextIds.You) : name.Length > 0 ? name : UiKit.Tr(TextIds.PlayerHint)));
+        UiKit.FromData(row.Title, isMe ? "" : name);
         // the player's own level is known here even before the backend has heard of it
         int shownLevel = isMe ? Math.Max(m.PlayerLevel, Svc<AllLevelData>()?.CurrentMaxLevel ?? 0) : m.PlayerLevel;
         UiKit.Localized(row.Detail, () => UiKit.Tr(TextIds.LevelOf, shownLevel));
@@ -493,9 +494,9 @@ public sealed class ChangingClubsUIForm : BaseUIForm
         completion = onSwitched;
         var mine = Svc<TeamServices>()?.GetTeam();
         if (_TeamImage1 != null) _TeamImage1.Sprite = TeamUi.BadgeOf(mine);
-        if (_TeamName1 != null) TeamUi.Plain(_TeamName1).Text = TeamText.Safe(mine?.name, TeamText.TeamNameLength);
+        if (_TeamName1 != null) UiKit.FromData(TeamUi.Plain(_TeamName1)).Text = TeamText.Safe(mine?.name, TeamText.TeamNameLength);
         if (_TeamImage2 != null) _TeamImage2.Sprite = TeamUi.BadgeOf(team.team);
-        if (_TeamName2 != null) TeamUi.Plain(_TeamName2).Text = TeamText.Safe(team.team.name, TeamText.TeamNameLength);
+        if (_TeamName2 != null) UiKit.FromData(TeamUi.Plain(_TeamName2)).Text = TeamText.Safe(team.team.name, TeamText.TeamNameLength);
     }
 
     public void OnConfirm()
@@ -649,8 +650,8 @@ public sealed class EmailUIForm : BaseUIForm
     public void ShowMail(MailEntry mail)
     {
         currentMail = mail;
-        if (_Title != null) TeamUi.Plain(_Title).Text = TeamText.Safe(mail.title, 60);
-        if (_Content != null) TeamUi.Plain(_Content).Text = TeamText.Safe(mail.content, 400);
+        if (_Title != null) UiKit.FromData(TeamUi.Plain(_Title)).Text = TeamText.Safe(mail.title, 60);
+        if (_Content != null) UiKit.FromData(TeamUi.Plain(_Content)).Text = TeamText.Safe(mail.content, 400);
         items = mail.category == EmailServices.CategoryReward ? EmailServices.ItemsOf(mail).Values.ToList() : new List<GiftItemType>();
         if (_Items != null) UiKit.Localized(_Items, mail.category == EmailServices.CategoryArchive ? TextIds.MailRestores : 0);
         if (_Items != null && mail.category != EmailServices.CategoryArchive) _Items.Text = "";
@@ -847,6 +848,7 @@ public sealed class FreeLivesUIForm : BaseUIForm
         var (row, claim) = _rows[k];
         var giver = TeamJson.Object(mails[i].content) is { } o ? TeamText.Nick(TeamJson.Text(o, "nickname")) : "";
         UiKit.Localized(TeamUi.Plain(row.Title), () => UiKit.Tr(TextIds.SentYouLife, giver.Length > 0 ? giver : UiKit.Tr(TextIds.TeamMate)));
+        UiKit.FromData(row.Title, giver);
         row.Detail.Text = TeamUi.Ago(mails[i].createTime, TimeMgr.Instance.UtcNow);
         var id = mails[i].id ?? "";
         SetClickHandler(claim.GameObject, _ => Claim(id));

@@ -177,7 +177,7 @@ public sealed class TeamUIForm : MessageListenerBehaviour
     {
         if (index >= teamList.Count) return;
         var t = teamList[index];
-        TeamUi.Plain(row.Title).Text = TeamText.Safe(t.name, TeamText.TeamNameLength);
+        UiKit.FromData(TeamUi.Plain(row.Title)).Text = TeamText.Safe(t.name, TeamText.TeamNameLength);
         if (row.GameObject.Find("badge")?.GetComponent<Image>() is { } badge) badge.Sprite = TeamUi.Badge(t.logo);
         int cur = t.curMemberCount, max = t.maxMemberCount;
         UiKit.Localized(row.Detail, () => UiKit.Tr(TextIds.MembersOf, cur, max));
@@ -358,7 +358,7 @@ public sealed class TeamUIForm : MessageListenerBehaviour
         coin.RaycastTarget = false;
         _chatCoins.Add(coin);
         var title = row.Title.GameObject.GetComponent<RectTransform>()!;
-        var name = TeamUi.Plain(UiKit.TextOnDark(Host, row.GameObject, "name", "", row.Title.FontSize, title.AnchoredPosition, title.SizeDelta));
+        var name = UiKit.FromData(TeamUi.Plain(UiKit.TextOnDark(Host, row.GameObject, "name", "", row.Title.FontSize, title.AnchoredPosition, title.SizeDelta)));
         name.Alignment = TextAnchor.MiddleLeft;
         name.RaycastTarget = false;
         var detail = row.Detail.GameObject.GetComponent<RectTransform>()!;
@@ -386,6 +386,7 @@ public sealed class TeamUIForm : MessageListenerBehaviour
         titleRect.SizeDelta = new Vector2(width - used, titleRect.SizeDelta.Y);
         titleRect.AnchoredPosition = new Vector2(left + used + (width - used) / 2, titleRect.AnchoredPosition.Y);
         TeamUi.Plain(row.Title).Text = title[name.Length..];
+        UiKit.FromData(row.Title, WrittenBySomeone(msg));
     }
 
     /// <summary>A chat cell's whole first line: the sender's name and the rest of the title.</summary>
@@ -478,6 +479,18 @@ public sealed class TeamUIForm : MessageListenerBehaviour
         || (m.category == 8 && TeamParamDate.Parse(VIPTeamData.Parse(m.content).param).Type == "vip");
 
     /// <summary>What a chat row says and the action it offers (none for most).</summary>
+    /// <summary>What of a message's line other players wrote: the names in it and a chat text.</summary>
+    static string[] WrittenBySomeone(TeamMsg m)
+    {
+        var c = TeamJson.Object(m.content);
+        return new[]
+        {
+            TeamText.Nick(m.senderNickname),
+            c != null && m.category == 3 ? TeamText.Nick(TeamJson.Text(c, "kickedNickname")) : "",
+            c != null && m.category == 5 ? TeamText.Safe(TeamJson.Text(c, "chatContent"), TeamText.ChatLength) : "",
+        };
+    }
+
     public static (string title, string detail, string? button) Describe(TeamMsg m, string? me, DateTime utcNow)
     {
         string who = TeamText.Nick(m.senderNickname);
@@ -707,7 +720,7 @@ public sealed class TeamUIForm : MessageListenerBehaviour
         // in a team: header, chat, input, ask lives
         f._Chat = UiKit.Element(host, p, "Chat", Vector2.Zero, PanelSize).GameObject;
         f._ChatLogo = UiKit.Icon(host, f._Chat, "logo", TeamUi.Badge(null), new Vector2(-380, 530), 110);
-        f._ChatName = TeamUi.Plain(UiKit.Text(host, f._Chat, "name", "", 50, new Vector2(-40, 530), new Vector2(520, 100)));
+        f._ChatName = UiKit.FromData(TeamUi.Plain(UiKit.Text(host, f._Chat, "name", "", 50, new Vector2(-40, 530), new Vector2(520, 100))));
         f.SetClickHandler(UiKit.LocalizedButton(host, f._Chat, "details", TextIds.Details, new Vector2(340, 530), new Vector2(220, 100), ButtonStyle.Secondary).GameObject, _ => f.OnOpenOwnTeam());
         f._ChatList = new RowList<ListRow>(UiKit.RecyclingList(host, f._Chat, "rows", Vector2.Zero, new Vector2(880, 900), ChatRowGap),
             ChatRowHeight, f.MakeChatRow, f.FillChatRow);
@@ -809,8 +822,8 @@ public sealed class LeaderboardUIForm : MessageListenerBehaviour
         // The place keeps the title's left end; the name takes the rest of the title's box.
         var title = row.Title.GameObject.GetComponent<RectTransform>()!;
         float left = title.AnchoredPosition.X - title.SizeDelta.X / 2, width = title.SizeDelta.X;
-        var label = TeamUi.Plain(UiKit.TextOnDark(host, row.GameObject, "_Name", "", row.Title.FontSize,
-            new Vector2(left + PlaceWidth + (width - PlaceWidth) / 2, title.AnchoredPosition.Y), new Vector2(width - PlaceWidth, title.SizeDelta.Y)));
+        var label = UiKit.FromData(TeamUi.Plain(UiKit.TextOnDark(host, row.GameObject, "_Name", "", row.Title.FontSize,
+            new Vector2(left + PlaceWidth + (width - PlaceWidth) / 2, title.AnchoredPosition.Y), new Vector2(width - PlaceWidth, title.SizeDelta.Y))));
         label.Alignment = TextAnchor.MiddleLeft;
         label.RaycastTarget = false;
         title.SizeDelta = new Vector2(PlaceWidth, title.SizeDelta.Y);
@@ -889,6 +902,7 @@ public sealed class LeaderboardUIForm : MessageListenerBehaviour
             var team = TeamText.Safe(d.TeamName, TeamText.TeamNameLength);
             int level = d.PlayerLevel;
             UiKit.Localized(TeamUi.Plain(row.Detail), () => UiKit.Tr(TextIds.LevelOf, level) + (team.Length > 0 ? ", " + team : ""));
+            UiKit.FromData(row.Detail, team);
         }
         row.Background.Sprite = own ? "ButtonBlue" : UiKit.DarkPanelSprite;
     }

@@ -166,6 +166,7 @@ public sealed class SettingsUIForm : MessageListenerBehaviour
     {
         if (field?.Placeholder is not { } ph) return;
         UiKit.Localized(ph, NickOrHint);
+        UiKit.FromData(ph, AccountManager.GetNickName());
         ph.Color = AccountManager.GetNickName().Length > 0 ? UiPalette.TextOnLight : UiPalette.TextSoft.WithAlpha(0.6f);
     }
 

@@ -45,7 +45,9 @@ public sealed class StoreConfirmUIForm : BaseUIForm
             return;
         }
         var info = ServiceRegistry.Instance.Get<InAppPurchaseServices>()?.GetProductInfo(productId);
-        if (f._text != null) f._text.Text = (info?.describe ?? productId) + "\n" + (info?.priceText ?? "");
+        // the product's title is the store listing's, as the store would show it
+        var title = info?.describe ?? productId;
+        if (f._text != null) UiKit.FromData(f._text, title).Text = title + "\n" + (info?.priceText ?? "");
         f._answer = answer;
     }
 }

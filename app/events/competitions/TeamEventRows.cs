@@ -38,7 +38,7 @@ public abstract class TeamRankRow : ScrollCell
         row._headPortrait = HeadItem.Build(host, rank.Picture.GameObject, "_headPortrait", Vector2.Zero, 100).GetComponent<HeadItem>();
         row._logo = UiKit.Icon(host, rank.Picture.GameObject, "_logo", TeamUi.Badge(null), Vector2.Zero, 96);
         // Other players' names and team names show as plain, filtered text.
-        row._Name = TeamUi.Plain(rank.NameText);
+        row._Name = UiKit.FromData(TeamUi.Plain(rank.NameText));
         row._Text = rank.ScoreText;
         row._GiftBox = UiKit.RewardCell(host, rank.Prize.GameObject, "_GiftBox", Vector2.Zero, 104);
         return row;

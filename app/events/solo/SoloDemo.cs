@@ -79,7 +79,7 @@ public sealed class SoloDemo : Component
             PlayerDataStore.Save(SpecialGiftBagServices.Key, d);
         }
         // the beginner pack's offer opens as its pop-up would open it (the pop-ups are kept away here)
-        if (SoloKit.Svc<BeginnerPackServices>() is { } pack && pack.GetState() == BeginnerPackState.None && pack.ShouldPopUp()) pack.OnPopUpShown();
+        if (Svc<BeginnerPackServices>() is { } pack && pack.GetState() == BeginnerPackState.None && pack.ShouldPopUp()) pack.OnPopUpShown();
         MessageCenter.SendMessage(ProConst.MESSAGE_MAIN_COLLECT_INIT, null);
         MessageCenter.SendMessage(ProConst.MESSAGE_UPDATE_SPECIAL_GIFT_BAG_ENTRANCE, null);
         MessageCenter.SendMessage(ProConst.FREE_ADVERTISONG_ENTRANCE, null);

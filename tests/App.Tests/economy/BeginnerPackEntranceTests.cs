@@ -130,7 +130,7 @@ public class BeginnerPackEntranceIdleTests
     {
         using var g = new HomeGame();
         // an unanswered login keeps its retries' network work out of the frames weighed
-        BackendLogin.Login = _ => { };
+        TestLoginSteps.Offline();
         var levels = ServiceRegistry.Instance.Get<AllLevelData>()!;
         for (int l = 1; l < 15; l++) levels.SetLevel(l, new LevelData { Type = LevelRecordState.Pass, Star = 3 });
         levels.SetLevel(15, new LevelData { Type = LevelRecordState.Unlock });

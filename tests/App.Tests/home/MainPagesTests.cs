@@ -148,4 +148,33 @@ public class TabTapTests
         Assert.False(GlobalLoadingUIForm.IsShown);
         Assert.False(UIMaskMgr.Instance.MaskShown);
     }
+
+    [Theory]
+    [InlineData(1, 1280, 720)]
+    [InlineData(5, 1280, 720)]
+    [InlineData(3, 270, 360)]
+    [InlineData(4, 720, 1280)]
+    public void The_tabs_share_the_bar_side_by_side_after_a_page_is_chosen_at_once_and_after_the_window_turns(int page, int w, int h)
+    {
+        using var g = new HomeGame();
+        ScreenInfo.Of(g.Host).SetSize(540, 960);
+        // chosen the frame the main screen comes up, while the bar still settles on the map
+        Assert.True(g.Host.StepUntil(() => UIManager.Instance.GetShownForm(ProConst.MAIN_UI_FROMS) != null, 600));
+        var main = (MainUIForm)UIManager.Instance.GetShownForm(ProConst.MAIN_UI_FROMS)!;
+        main.Pager!.GoToPage(page, false);
+        g.Host.StepFrames(60);
+        foreach (var (sw, sh) in new[] { (540, 960), (w, h) })
+        {
+            ScreenInfo.Of(g.Host).SetSize(sw, sh);
+            g.Host.StepFrames(20);
+            var bar = main.Bar!.GameObject.GetComponent<RectTransform>()!.ScreenRect();
+            var tabs = main.Bar.btnIconList.Select(b => b.ScreenRect()).ToList();
+            float tol = 0.01f * bar.Width;
+            Assert.True(MathF.Abs(tabs[0].XMin - bar.XMin) < tol && MathF.Abs(tabs[^1].XMax - bar.XMax) < tol,
+                $"{sw}x{sh}: the tabs run from {tabs[0].XMin:0} to {tabs[^1].XMax:0} on a bar from {bar.XMin:0} to {bar.XMax:0}");
+            for (int i = 1; i < tabs.Count; i++)
+                Assert.True(MathF.Abs(tabs[i].XMin - tabs[i - 1].XMax) < tol, $"{sw}x{sh}: tab {i} starts at {tabs[i].XMin:0}, tab {i - 1} ends at {tabs[i - 1].XMax:0}");
+            Assert.Equal(page - 1, Enumerable.Range(0, tabs.Count).MaxBy(i => tabs[i].Width));
+        }
+    }
 }

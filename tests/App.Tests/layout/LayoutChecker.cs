@@ -192,7 +192,14 @@ public sealed class LayoutChecker
 
     void CheckWords(UiText t, string plain, List<LayoutFault> faults)
     {
+        // names and other players' words come from data: they are no key, and of no language of the game's
+        if (t.GameObject.GetComponent<TextFromData>() is { } data)
+        {
+            if (data.Parts == null) return;
+            plain = data.OwnWords(plain);
+        }
         var text = plain.Trim();
+        if (text.Length == 0) return;
         if (Placeholder.IsMatch(text) || Identifier.IsMatch(text))
         {
             faults.Add(new(LayoutRule.RawText, Name(t.GameObject), $"\"{Short(text)}\" is a key or a placeholder, not a text"));
@@ -262,6 +269,8 @@ public sealed class LayoutChecker
             var ground = parent?.GetComponent<Image>() is { Type: not ImageType.Sliced } badge ? seen.FirstOrDefault(g => g.Graphic == badge)
                 : seen.LastOrDefault(g => g.Index < s.Index && g.Graphic is Image { Type: ImageType.Sliced } img && img.Sprite != "White"
                     && g.Entry.Alpha * img.Color.A > 0.5f && Small(g.Visible, window) && g.Visible.Contains(ink.Center));
+            // a name written on a tappable row (its ground's sibling) is the row's own words, whoever holds the click
+            var own = ground != null && ground.Graphic.GameObject.Parent == parent ? Tappable(ground.Graphic.GameObject) : null;
             if (ground != null)
             {
                 var r = ground.Visible;
@@ -271,7 +280,7 @@ public sealed class LayoutChecker
             }
             foreach (var (tap, area) in taps)
             {
-                if (IsBelow(t.GameObject, tap) || t.GameObject == tap || IsBelow(tap, t.GameObject) || Scrolled(tap) != Scrolled(t.GameObject)) continue;
+                if (tap == own || IsBelow(t.GameObject, tap) || t.GameObject == tap || IsBelow(tap, t.GameObject) || Scrolled(tap) != Scrolled(t.GameObject)) continue;
                 var x = ink.Intersect(area);
                 if (x.Width > 3 && x.Height > 3 && x.Width * x.Height > 0.05f * area.Width * area.Height)
                 {

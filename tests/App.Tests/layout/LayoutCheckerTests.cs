@@ -168,6 +168,44 @@ public class LayoutCheckerTests
     }
 
     [Fact]
+    public void A_name_from_data_is_of_no_language_but_the_game_s_words_around_it_still_are()
+    {
+        using var f = new Fixture(form =>
+        {
+            // a team's name in a German game: "Rocket" is an English word of the sheets, but this is a name
+            UiKit.FromData(form.Line).Text = "Rocket Bears";
+            UiKit.FromData(form.Title, "Rocket Bears").Text = "Rewards: Rocket Bears";
+            form.Title.BestFit = true;
+        });
+        var found = new LayoutChecker(f.Run.Host, Vocabulary.For(LanguageType.DE, TestData.Root), FontFileMetrics.Load()).Inspect()
+            .Where(x => x.Rule == LayoutRule.ForeignText).ToList();
+        Assert.DoesNotContain(found, x => x.Element.EndsWith("line", StringComparison.Ordinal));
+        var title = Assert.Single(found, x => x.Element.EndsWith("title", StringComparison.Ordinal));
+        Assert.Contains("\"Rewards\"", title.Detail, StringComparison.Ordinal);
+    }
+
+    [Fact]
+    public void A_text_on_its_own_tappable_row_is_the_row_s_but_a_text_over_another_button_runs_onto_it()
+    {
+        MadeUpForm? made = null;
+        using var f = new Fixture(form =>
+        {
+            made = form;
+            // a row that opens something when tapped, its name written on it as a sibling of its ground
+            var row = UiKit.Element(form.Host, form.Panel, "row", new Vector2(0, 150), new Vector2(700, 120)).GameObject;
+            var ground = UiKit.Panel(form.Host, row, "ground", Vector2.Zero, new Vector2(700, 110));
+            EventTriggerListener.Get(ground.GameObject).onClick = _ => { };
+            UiKit.Text(form.Host, row, "name", "Night Owls", 40, new Vector2(-100, 0), new Vector2(330, 70));
+            form.Line.GameObject.SetActive(false);
+        });
+        Assert.DoesNotContain(f.Inspect(), x => x.Rule == LayoutRule.TextOverflow);
+        // the same name moved over the Collect button, which it does not belong to
+        Place(made!.Panel.Find("row")!.Find("name")!.GetComponent<UiText>()!, new Vector2(-200, -450));
+        f.Run.Host.StepFrames(2);
+        Assert.Contains(f.Inspect(), x => x.Rule == LayoutRule.TextOverflow && x.Element.EndsWith("name", StringComparison.Ordinal) && x.Detail.Contains("ok", StringComparison.Ordinal));
+    }
+
+    [Fact]
     public void A_form_that_back_does_not_close_is_stuck_unless_something_says_why()
     {
         using (var f = new Fixture(form => form.Closes = false))

@@ -53,6 +53,26 @@ public sealed class ButtonSound : Component, IPointerClickHandler
     }
 }
 
+/// <summary>
+/// The parts of a text that come from data, not from the game's words: a player's or a team's name, a
+/// chat line, a mail from the server, a store's product title. They show as they were written, in
+/// whatever language that was; the rest of the text is the game's and follows its language.
+/// </summary>
+public sealed class TextFromData : Component
+{
+    /// <summary>The parts from data; null when the whole text is.</summary>
+    public IReadOnlyList<string>? Parts { get; set; }
+
+    /// <summary>The text less its parts from data: the game's own words in it.</summary>
+    public string OwnWords(string text)
+    {
+        if (Parts == null) return "";
+        foreach (var p in Parts.Where(p => p.Length > 0).OrderByDescending(p => p.Length))
+            text = text.Replace(p, " ", StringComparison.Ordinal);
+        return text;
+    }
+}
+
 /// <summary>A number beside its icon; the text is only rewritten when the number changes.</summary>
 public sealed class Counter : Component
 {

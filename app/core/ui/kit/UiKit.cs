@@ -161,6 +161,20 @@ public static partial class UiKit
         return l;
     }
 
+    /// <summary>Says the whole text comes from data (a name, another player's words), not from the game's words.</summary>
+    public static UiText FromData(UiText text)
+    {
+        text.GameObject.GetOrAddComponent<TextFromData>().Parts = null;
+        return text;
+    }
+
+    /// <summary>Says which parts of a text come from data (the names in "Level 22, Bees"); the rest is the game's.</summary>
+    public static UiText FromData(UiText text, params string[] parts)
+    {
+        text.GameObject.GetOrAddComponent<TextFromData>().Parts = parts;
+        return text;
+    }
+
     /// <summary>A sheet text of the current language.</summary>
     public static string Tr(int id) => LanguageMgr.Instance.GetText(id);
 
@@ -173,7 +187,8 @@ public static partial class UiKit
         var back = Image(host, parent, name, "InputBack", pos, size, sliced: true);
         var field = back.GameObject.AddComponent<InputField>();
         var box = size - new Vector2(40, 10);
-        field.TextComponent = Text(host, back.GameObject, "text", "", fontSize, Vector2.Zero, box);
+        // what the player types is his, in whatever language
+        field.TextComponent = FromData(Text(host, back.GameObject, "text", "", fontSize, Vector2.Zero, box));
         field.TextComponent.BestFit = false;
         var ph = Text(host, back.GameObject, "placeholder", placeholder, fontSize, Vector2.Zero, box, UiPalette.TextSoft.WithAlpha(0.6f));
         ph.BestFit = false;

@@ -55,7 +55,8 @@ public sealed class RacingBox : Component
         var b = root.AddComponent<RacingBox>();
         b.Index = index;
         b.Kind = (RacingChestKind)(2 - index);
-        b._Box = UiKit.Image(host, root, "_Box", ChestSprite(b.Kind), new Vector2(0, 10), new Vector2(130, 130));
+        // the chest stands clear above its "Open" button: a tap on either is never taken by the other
+        b._Box = UiKit.Image(host, root, "_Box", ChestSprite(b.Kind), new Vector2(0, 30), new Vector2(130, 130));
         var num = UiKit.Image(host, root, "_Number", "PanelDark", new Vector2(0, -70), new Vector2(120, 50), sliced: true);
         num.RaycastTarget = false;
         b._Number = num.GameObject;
@@ -140,7 +141,7 @@ public sealed class RacingUIForm : TeamEventRankingForm
         var (go, f, p) = UiKit.PopUp<RacingUIForm>(host, Size, TextIds.TeamRace, help: true, names: new FrameNames(Close: "_Close", Help: "_detailed"));
         (f._Time, f._Finished) = TeamEventForms.Clock(host, p, 700, 38, TextIds.RaceOver);
         f._TeamImage = UiKit.Icon(host, p, "_TeamImage", TeamUi.Badge(null), new Vector2(-330, 610), 100);
-        f._TeamName = TeamUi.Plain(UiKit.Text(host, p, "_TeamName", "", 44, new Vector2(40, 610), new Vector2(620, 70)));
+        f._TeamName = UiKit.FromData(TeamUi.Plain(UiKit.Text(host, p, "_TeamName", "", 44, new Vector2(40, 610), new Vector2(620, 70))));
         f._TeamName.Alignment = TextAnchor.MiddleLeft;
         for (int k = 0; k < 3; k++)
             f._RacingBox[k] = RacingBox.Build(host, p, k, new Vector2(-BarWidth / 2 + BarWidth * (k + 1) * 0.33f, 470));
