@@ -136,9 +136,12 @@ public static class TextLayout
     /// </summary>
     public static float WidestWord(string text, float size)
     {
+        // a plain loop, as in Width: a wrapped best-fit countdown asks again each second
         float widest = 0, w = 0;
-        foreach (var cp in Codepoints(text))
+        for (int i = 0; i < text.Length; i++)
         {
+            int cp = text[i];
+            if (char.IsHighSurrogate(text[i]) && i + 1 < text.Length && char.IsLowSurrogate(text[i + 1])) { cp = char.ConvertToUtf32(text[i], text[i + 1]); i++; }
             if (cp is ' ' or '\n' or '\t') { widest = MathF.Max(widest, w); w = 0; continue; }
             float a = Measurer.Advance(cp, size);
             if (IsWide(cp)) { widest = MathF.Max(widest, MathF.Max(w, a)); w = 0; continue; }
