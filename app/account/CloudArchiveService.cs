@@ -166,8 +166,9 @@ public class CloudArchiveService
     /// <summary>Packs the current archive at once and uploads it (after any upload still in flight).</summary>
     public void UploadArchive(Action<int>? completed)
     {
+        // looked at before anything is made: offline, the timed attempt every minute is only its log line
+        if (CheckUploadArchive() != 200) { completed?.Invoke(-1); return; }
         var done = AsyncReply.Once(completed);
-        if (CheckUploadArchive() != 200) { done(-1); return; }
         bool wasUploaded = PlayerDataStore.Get(KeyUploadedFlag, false);
         PlayerDataStore.Save(KeyUploadedFlag, true);
         PlayerDataStore.Save(KeyLastUploadDevice, SdkPlatform.GetDeviceUniqueID());

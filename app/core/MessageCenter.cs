@@ -38,12 +38,20 @@ public static class MessageCenter
     public static void SendMessage(string name, object? payload = null)
     {
         if (!Map.TryGetValue(name, out var list) || list.Count == 0) return;
-        var snapshot = list.ToArray();
-        foreach (var h in snapshot)
+        // the snapshot is a rented array: a save sends one of these every time
+        int n = list.Count;
+        var snapshot = System.Buffers.ArrayPool<DelMessageDelivery>.Shared.Rent(n);
+        list.CopyTo(snapshot);
+        try
         {
-            try { h(payload); }
-            catch (Exception ex) { Log.Exception(ex, $"message {name} handler {h.Method.DeclaringType?.Name}.{h.Method.Name}"); }
+            for (int i = 0; i < n; i++)
+            {
+                var h = snapshot[i];
+                try { h(payload); }
+                catch (Exception ex) { Log.Exception(ex, $"message {name} handler {h.Method.DeclaringType?.Name}.{h.Method.Name}"); }
+            }
         }
+        finally { System.Buffers.ArrayPool<DelMessageDelivery>.Shared.Return(snapshot, clearArray: true); }
     }
 
     public static void ClearMsg(string name) => Map.Remove(name);

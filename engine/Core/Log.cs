@@ -41,16 +41,40 @@ public static partial class Log
         {
             if (ConsoleEnabled || _file != null)
             {
-                var lines = PlainLines(level, message);
-                if (ConsoleEnabled) foreach (var l in lines) Console.Error.WriteLine(l);
-                try { foreach (var l in lines) _file?.WriteLine($"{entry.UtcTime:O} {l}"); } catch (IOException) { _file = null; }
+                // a one-line plain message is written in pieces, without making its line: a timed
+                // attempt that logs each minute (an offline upload) makes no garbage
+                if (message.AsSpan().IndexOfAny('\n', '\r', '<') < 0)
+                {
+                    var tag = Prefix(level);
+                    if (ConsoleEnabled) { var err = Console.Error; err.Write(tag); err.WriteLine(message); }
+                    try
+                    {
+                        if (_file != null)
+                        {
+                            Span<char> stamp = stackalloc char[40];
+                            entry.UtcTime.TryFormat(stamp, out int n, "O", System.Globalization.CultureInfo.InvariantCulture);
+                            _file.Write(stamp[..n]);
+                            _file.Write(' ');
+                            _file.Write(tag);
+                            _file.WriteLine(message);
+                        }
+                    }
+                    catch (IOException) { _file = null; }
+                }
+                else
+                {
+                    var lines = PlainLines(level, message);
+                    if (ConsoleEnabled) foreach (var l in lines) Console.Error.WriteLine(l);
+                    try { foreach (var l in lines) _file?.WriteLine($"{entry.UtcTime:O} {l}"); } catch (IOException) { _file = null; }
+                }
             }
             // A sink that logs would loop forever; its own lines reach the console and file only.
             if (_inSink) return;
             _inSink = true;
             try
             {
-                foreach (var sink in Sinks.ToArray())
+                // the sinks as they were when the line was written; the array is made again only when one comes or goes
+                foreach (var sink in _sinks)
                 {
                     try { sink(entry); } catch { /* a broken sink must not take the game down */ }
                 }
@@ -79,8 +103,17 @@ public static partial class Log
         _ => "E",
     };
 
-    public static void AddSink(Action<LogEntry> sink) { lock (Gate) Sinks.Add(sink); }
-    public static void RemoveSink(Action<LogEntry> sink) { lock (Gate) Sinks.Remove(sink); }
+    public static void AddSink(Action<LogEntry> sink) { lock (Gate) { Sinks.Add(sink); _sinks = Sinks.ToArray(); } }
+    public static void RemoveSink(Action<LogEntry> sink) { lock (Gate) { Sinks.Remove(sink); _sinks = Sinks.ToArray(); } }
+    static Action<LogEntry>[] _sinks = [];
+
+    static string Prefix(LogLevel l) => l switch
+    {
+        LogLevel.Debug => "[D] ",
+        LogLevel.Info => "[I] ",
+        LogLevel.Warning => "[W] ",
+        _ => "[E] ",
+    };
 
     /// <summary>Opens (appending) a log file; the folder is created when missing.</summary>
     public static void OpenFile(string path)

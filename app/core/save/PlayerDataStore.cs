@@ -220,7 +220,7 @@ public static class PlayerDataStore
             }
             else
             {
-                PackDateTimeFields(value);
+                if (!IsLeaf(typeof(T))) PackDateTimeFields(value);
                 set.SetObject(key, value);
                 set.Save();
                 payload = new(key, value);
@@ -265,7 +265,7 @@ public static class PlayerDataStore
         else if (set.ContainsKey(key))
         {
             var v = set.GetObject(key, defaultValue);
-            UnpackTicksFields(v);
+            if (!IsLeaf(typeof(T))) UnpackTicksFields(v);
             return v;
         }
         foreach (var src in S.saveSources)

@@ -92,7 +92,17 @@ public class ShelfPreferences : Preferences
 
     static IPreferences Platform => AppEnvironment.Current.Prefs;
 
-    public string Key(string key) => Name + "." + key;
+    // the platform's names of the keys, made once each: counters are read and written every minute
+    readonly Dictionary<string, string> _platformKeys = new();
+
+    string? _keysOf;
+
+    public string Key(string key)
+    {
+        if (!ReferenceEquals(_keysOf, Name)) { _platformKeys.Clear(); _keysOf = Name; }
+        if (!_platformKeys.TryGetValue(key, out var pk)) _platformKeys[key] = pk = Name + "." + key;
+        return pk;
+    }
 
     public override void Load() => LoadKeys();
 
@@ -113,11 +123,23 @@ public class ShelfPreferences : Preferences
 
     public override T GetObject<T>(string key, T defaultValue)
     {
+        // whole numbers without a box on the way
+        if (typeof(T) == typeof(int) && ReadWhole(key, out long wi) && wi is >= int.MinValue and <= int.MaxValue) return (T)(object)(int)wi;
+        if (typeof(T) == typeof(long) && ReadWhole(key, out long wl)) return (T)(object)wl;
         var r = ReadTyped(key, typeof(T), defaultValue);
         return r is T t ? t : defaultValue;
     }
 
     public override object? GetObject(string key, Type type, object? defaultValue) => ReadTyped(key, typeof(object), defaultValue);
+
+    bool ReadWhole(string key, out long value)
+    {
+        value = 0;
+        var pk = Key(key);
+        if (!Platform.HasKey(pk)) return false;
+        var text = Platform.GetString(pk, "");
+        return text != null && long.TryParse(text, System.Globalization.NumberStyles.AllowLeadingSign, System.Globalization.CultureInfo.InvariantCulture, out value);
+    }
 
     object? ReadTyped(string key, Type type, object? defaultValue)
     {
@@ -141,7 +163,13 @@ public class ShelfPreferences : Preferences
         }
     }
 
-    public override void SetObject<T>(string key, T value) => SetObject(key, (object?)value);
+    public override void SetObject<T>(string key, T value)
+    {
+        // whole numbers are their own JSON text, written without a box
+        if (typeof(T) == typeof(int)) SetRaw(key, ((int)(object)value!).ToString(System.Globalization.CultureInfo.InvariantCulture));
+        else if (typeof(T) == typeof(long)) SetRaw(key, ((long)(object)value!).ToString(System.Globalization.CultureInfo.InvariantCulture));
+        else SetObject(key, (object?)value);
+    }
 
     /// <summary>Serialises first, then stores: a value that cannot be written leaves nothing behind.</summary>
     public override void SetObject(string key, object? value)

@@ -63,6 +63,8 @@ public abstract class TrackerBase
     public virtual void Initialize(object? data) { }
     public virtual void TrackEvent(string name, object? detail) { }
     public abstract void TrackEvent(string name, IReadOnlyList<string?>? details);
+    /// <summary>Whether an event of this name does anything here; one that does not is not built for it.</summary>
+    public virtual bool Takes(string name) => true;
 }
 
 /// <summary>The one entry for analytics events: each goes to the attribution tracker, then the analytics tracker.</summary>
@@ -120,6 +122,19 @@ public sealed class TrackerHub
     }
 
     public void TrackEvent(string name, params string?[] details) => TrackEvent(name, (IReadOnlyList<string?>)details);
+
+    /// <summary>An event of one detail: its list is made only when a tracker or a listener takes it (a play minute is sent each minute).</summary>
+    public void TrackEvent(string name, string? detail)
+    {
+        if (Tracked == null && !Taken(name)) return;
+        TrackEvent(name, (IReadOnlyList<string?>)new[] { detail });
+    }
+
+    bool Taken(string name)
+    {
+        foreach (var t in _trackers) if (t.Takes(name)) return true;
+        return false;
+    }
 
     /// <summary>Every event the hub is asked to send, before the trackers filter it (for tests and tooling).</summary>
     public event Action<string, IReadOnlyList<string?>?>? Tracked;
@@ -223,6 +238,8 @@ public sealed class TrackerAdjust : TrackerBase
     }
 
     static bool Num(string? s, out double v) => double.TryParse(s, NumberStyles.Float, CultureInfo.InvariantCulture, out v);
+
+    public override bool Takes(string name) => conditionTypeMap.ContainsKey(name);
 
     public override void TrackEvent(string name, IReadOnlyList<string?>? details)
     {
@@ -368,6 +385,8 @@ public sealed class TrackerOrvix : TrackerBase
         for (int i = 0; i < fields.Length; i++) shown[i] = IdFields.Contains(fields[i]) ? LogRedact.Id(details[i]) : details[i];
         return FieldText(fields, shown);
     }
+
+    public override bool Takes(string name) => Schema.ContainsKey(name);
 
     public override void TrackEvent(string name, IReadOnlyList<string?>? details)
     {
