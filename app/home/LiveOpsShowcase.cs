@@ -82,6 +82,8 @@ public static class LiveOpsShowcase
         Svc<RegimentalWarfareActivityServices>().GetData().endTime = now.AddHours(52);
 
         // solo events
+        // the beginner pack's offer, as on a start that shows it
+        if (Svc<BeginnerPackServices>() is { } pack && pack.GetState() == BeginnerPackState.None && pack.ShouldPopUp()) pack.OnPopUpShown();
         var pass = Svc<PassCheckServices>();
         pass.Data.passCheckServicesEnum = PassCheckState.ActivityStart;
         pass.Data.endDateTime = now.AddDays(5);

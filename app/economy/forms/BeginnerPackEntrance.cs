@@ -12,7 +12,7 @@ public sealed class BeginnerPackEntrance : SoloEntrance
     static BeginnerPackServices? P => Svc<BeginnerPackServices>();
 
     internal static BeginnerPackEntrance BuildIn(GameHost host, GameObject column) =>
-        Build<BeginnerPackEntrance>(host, column, nameof(BeginnerPackEntrance), Picture, Colors.Hex("#3F8FD9"));
+        Build<BeginnerPackEntrance>(host, column, nameof(BeginnerPackEntrance), Picture, UiPalette.BeginnerPackEntrance);
 
     public override void Init()
     {

@@ -57,7 +57,6 @@ public abstract class CrownRaceServices<TData, TPlayer>
         _race = race;
     }
 
-    protected static T? Svc<T>() where T : class => Svc<T>();
     protected static DateTime Now => TimeMgr.Instance.UtcNow;
     protected static string? OwnKey => TeamServices.MyKey;
     protected static int CurrentMaxLevel => Svc<AllLevelData>()?.CurrentMaxLevel ?? 0;

@@ -38,7 +38,6 @@ public abstract class TeamEventServices<TData> where TData : class, ITeamEventRe
         data = fresh;
     }
 
-    protected static T? Svc<T>() where T : class => Svc<T>();
     protected static DateTime Now => TimeMgr.Instance.UtcNow;
     protected static string TeamId => Svc<TeamServices>()?.GetTeamId() ?? "";
     protected static int CurrentMaxLevel => Svc<AllLevelData>()?.CurrentMaxLevel ?? 0;

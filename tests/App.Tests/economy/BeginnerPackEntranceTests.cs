@@ -109,15 +109,15 @@ public class BeginnerPackEntranceTests
 [Collection(nameof(AllocationWeighing))]
 public class BeginnerPackEntranceIdleTests
 {
-    /// <summary>Frames of three seconds that allocated, and how often the icon's time changed meanwhile.</summary>
+    /// <summary>Frames of a minute each, for two and a half hours, that allocated, and how often the icon's time changed meanwhile (its two days show whole hours).</summary>
     static (int allocating, int changes) Weigh(HomeGame g, CountdownLabel clock)
     {
         int allocating = 0, changes = 0;
         string shown = clock.Text.Text;
-        for (int f = 0; f < 180; f++)
+        for (int f = 0; f < 150; f++)
         {
             long before = GC.GetAllocatedBytesForCurrentThread();
-            g.Host.StepFrame();
+            g.Host.StepFrame(60f);
             UiDrawList.Collect(g.Host);
             if (GC.GetAllocatedBytesForCurrentThread() != before) allocating++;
             if (clock.Text.Text != shown) { changes++; shown = clock.Text.Text; }
@@ -144,7 +144,7 @@ public class BeginnerPackEntranceIdleTests
         Assert.True(icon.GameObject.ActiveSelf);
         for (int f = 0; f < 120; f++) { g.Host.StepFrame(); UiDrawList.Collect(g.Host); }
         var (with, changes) = Weigh(g, icon._Timing!);
-        Assert.InRange(changes, 2, 4);
+        Assert.InRange(changes, 2, 3);
         Assert.True(with - without <= changes + 1, $"{with} frames allocated with the icon counting down ({changes} new times), {without} without it");
     }
 }

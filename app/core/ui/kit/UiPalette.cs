@@ -87,7 +87,7 @@ public static class UiPalette
         TeamRaceEntrance = Colors.Hex("#4FA3E0"), TeamBattleEntrance = Colors.Hex("#E8412E"), TreasureEntrance = Colors.Hex("#4FA3E0"),
         RemoveAdsEntrance = Colors.Hex("#8A6BD1"), StarChestEntrance = Colors.Hex("#F2A81D"), LevelChestEntrance = Colors.Hex("#5FB85A"),
         WheelEntrance = Colors.Hex("#E8453C"), FreeRewardEntrance = Colors.Hex("#3FAE5A"), GiftBagEntrance = Colors.Hex("#E0607E"),
-        MailEntrance = Colors.Hex("#F28C38");
+        MailEntrance = Colors.Hex("#F28C38"), BeginnerPackEntrance = Colors.Hex("#3F8FD9");
 
     /// <summary>The green of a tick or a full bar: done.</summary>
     public static readonly Color4 Done = Colors.Hex("#5DBB4A");
