@@ -392,8 +392,9 @@ public sealed class HotAirBalloonItem : MessageListenerBehaviour
         track.Color = Color4.White.WithAlpha(0.25f);
         track.RaycastTarget = false;
         row._Slider = UiKit.ProgressBar(host, root, "_Slider", new Vector2(0, -500), new Vector2(150, 22));
-        row._Box = UiKit.Icon(host, root, "_Box", BalloonForms.BoxSprite, new Vector2(0, BoxY), 90);
+        // The winner's star shines behind the box it won.
         row._ColoredRibbon = UiKit.Icon(host, root, "_ColoredRibbon", "Star", new Vector2(0, BoxY), 130).GameObject;
+        row._Box = UiKit.Icon(host, root, "_Box", BalloonForms.BoxSprite, new Vector2(0, BoxY), 90);
         row._Balloon = UiKit.Element(host, root, "balloon", new Vector2(0, Bottom), new Vector2(140, 190)).GameObject;
         row._HotAirBalloonImage = UiKit.Icon(host, row._Balloon, "_HotAirBalloonImage", BalloonForms.OtherBalloon, Vector2.Zero, new Vector2(140, 190));
         row._LevelObj = UiKit.Element(host, row._Balloon, "_LevelObj", new Vector2(0, 30), new Vector2(90, 70)).GameObject;
