@@ -513,7 +513,15 @@ public sealed class GameObject
 
     void ForgetSteppers()
     {
-        for (var p = this; p != null; p = p._parent) p._steppersKnown = false;
+        // a forgotten answer lets go of what it held: a living parent must not keep an ended level's
+        // pieces reachable until (or, when it steps no more, beyond) its next walk
+        for (var p = this; p != null; p = p._parent)
+        {
+            if (!p._steppersKnown) continue;
+            p._steppersKnown = false;
+            Array.Clear(p._steppers, 0, p._stepperCount);
+            p._stepperCount = 0;
+        }
     }
 
     // Whether this object or one below it holds a component that steps (-1: not known). The frame

@@ -486,6 +486,36 @@ public class SceneTests
         Assert.Equal(new[] { "c:update", "g:update", "a:late", "b:late", "c:late", "f:late", "c:update", "g:update", "a:late", "b:late", "c:late", "f:late" }, log);
     }
 
+    // A long-lived parent (the board's module) outlives level after level of children: what its last
+    // walk found below it must not keep a destroyed child's components reachable, whether the parent
+    // still steps something of its own or nothing below it steps any more.
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void A_destroyed_childs_stepping_components_are_not_kept_alive_by_the_walk(bool parentSteps)
+    {
+        var host = new GameHost(new SeededRandom(1));
+        var parent = host.CreateObject("p");
+        if (parentSteps) parent.AddComponent<InheritedStepper>();
+        var gone = StepAndDestroyChildren(host, parent);
+        host.StepFrames(2, 1f / 60f);
+        GC.Collect();
+        GC.WaitForPendingFinalizers();
+        GC.Collect();
+        Assert.DoesNotContain(gone, w => w.IsAlive);
+    }
+
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.NoInlining)]
+    static List<WeakReference> StepAndDestroyChildren(GameHost host, GameObject parent)
+    {
+        var kids = Enumerable.Range(0, 3).Select(i => host.CreateObject($"c{i}", parent)).ToList();
+        var steppers = kids.Select(k => k.AddComponent<InheritedStepper>()).ToList();
+        host.StepFrames(2, 1f / 60f);
+        foreach (var k in kids) k.Destroy();
+        host.StepFrame();
+        return steppers.Select(s => new WeakReference(s)).ToList();
+    }
+
     // The walk's order is the tree's whatever was changed since the last frame, and however deep: each
     // frame of a seeded run of moves, hides, shows, reorders, additions, removals and destroys steps
     // exactly the live components with an Update, in the order of a fresh walk of the tree as it stands.
