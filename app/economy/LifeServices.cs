@@ -41,7 +41,7 @@ public class LifeServices
     /// <summary>The lives cap the wallet clamps every life change to.</summary>
     public int GetMaxLives() => maxLives;
 
-    /// <summary>Follows the VIP flag; the season pass announces its changes with "Messag_PassCheck_UpDate".</summary>
+    /// <summary>Follows the VIP flag; the season pass announces its changes with <see cref="ProConst.MESSAGE_PASSCHECK_UPDATE"/>.</summary>
     public void RefreshCap(object? payload)
     {
         var vip = Svc<VipServices>();

@@ -132,7 +132,7 @@ public sealed class GuideWindow : BaseUIForm
 
 /// <summary>
 /// One item of a tutorial step: lets touches through to its targets only and finishes once the
-/// player tapped one (or itself, or on "Message_Guide_Next").
+/// player tapped one (or itself, or on <see cref="ProConst.MESSAGE_GUIDE_NEXT"/>).
 /// </summary>
 public class GuideItemBase : MessageListenerBehaviour, IRaycastFilter
 {

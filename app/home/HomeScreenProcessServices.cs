@@ -4,7 +4,7 @@ using Match3.Engine;
 
 namespace Match3.App;
 
-/// <summary>Payload of "Message_Main_EnterAnimation" from the after-level chain: what the coin step after the entry shows.</summary>
+/// <summary>Payload of <see cref="ProConst.MESSAGE_MAIN_ENTERANIMATION"/> from the after-level chain: what the coin step after the entry shows.</summary>
 public sealed record MainEnterAnimation(int Coins, bool SkipAnimations);
 
 /// <summary>
@@ -133,7 +133,7 @@ public class HomeScreenProcessServices : IAfterLevelChain
 
 /// <summary>
 /// The entrances' icon animations after a win: each active entrance gets its message, answers with
-/// "Message_Main_Icon_Services" when done, and the last answer sends "Message_Main_Icon_Services_end".
+/// <see cref="ProConst.MESSAGE_MAIN_ICON_SERVICES"/> when done, and the last answer sends <see cref="ProConst.MESSAGE_MAIN_ICON_SERVICES_END"/>.
 /// </summary>
 public class MainIconServices
 {

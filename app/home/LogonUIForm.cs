@@ -433,15 +433,8 @@ public sealed class LogonUIForm : MessageListenerBehaviour, IScrollDataSource
 
         var area = UiRoot.CreateElement(host, "Scroll View", rt.GameObject);
         area.Stretch();
-        var content = UiRoot.CreateElement(host, "content", area.GameObject);
-        content.AnchorMin = new Vector2(0, 1);
-        content.AnchorMax = new Vector2(1, 1);
-        content.Pivot = new Vector2(0.5f, 1);
-        content.SizeDelta = new Vector2(0, 1000);
-        var sr = area.GameObject.AddComponent<ScrollRect>();
-        sr.Content = content;
-        sr.Horizontal = false;
-        area.GameObject.AddComponent<NestedDrag>();
+        var sr = UiKit.VerticalScroll(host, area, 1000);
+        var content = sr.Content!;
         page._ScrollRectBase = sr;
         page._ScrollView = area.GameObject.AddComponent<ScrollView>();
 

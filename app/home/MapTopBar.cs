@@ -208,13 +208,11 @@ public sealed class MapTopBar : MessageListenerBehaviour
         }
     }
 
-    /// <summary>What runs after the entry: the after-level chain's coin step, an action a caller outside the game hands in, or nothing.</summary>
-    static Action? AfterEntry(object? payload) => payload switch
-    {
-        MainEnterAnimation e => () => HomeScreenProcessServices.Current?.PlayCoinReward(e.Coins, e.SkipAnimations),
-        Action then => then,
-        _ => null,
-    };
+    /// <summary>What runs after the entry: the after-level chain's coin step, or nothing. The bus carries data, never code:
+    /// a caller with its own follow-up calls <see cref="PlayEnterAnimation"/> itself.</summary>
+    static Action? AfterEntry(object? payload) => payload is MainEnterAnimation e
+        ? () => HomeScreenProcessServices.Current?.PlayCoinReward(e.Coins, e.SkipAnimations)
+        : null;
 
     /// <summary>
     /// Slides every element back past its place by the overshoot and onto it; the action runs after

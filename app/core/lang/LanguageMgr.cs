@@ -201,7 +201,7 @@ public class LanguageSheets : ILanguageSheets
 }
 
 /// <summary>
-/// Binds a text element to a text id and redraws it on "Update_Lauguage". The per-language vertical
+/// Binds a text element to a text id and redraws it on <see cref="ProConst.MESSAGE_UPDATE_LAUGUAGE"/>. The per-language vertical
 /// offset is applied to the place the element had when it woke, so switching languages never drifts it.
 /// </summary>
 public sealed class Lauguage : Component

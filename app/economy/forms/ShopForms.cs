@@ -160,13 +160,11 @@ public sealed class ShopUIForm : BaseUIForm
         view.Stretch();
         view.OffsetMin = new Vector2(30, 30);
         view.OffsetMax = new Vector2(-30, -160);
-        var content = UiRoot.CreateElement(host, "content", view.GameObject);
-        content.AnchorMin = content.AnchorMax = content.Pivot = new Vector2(0.5f, 1f);
+        var scroll = UiKit.VerticalScroll(host, view, 1500);
+        // the shop's content keeps its own width, centred under the view's top
+        var content = scroll.Content!;
+        content.AnchorMin = content.AnchorMax = new Vector2(0.5f, 1f);
         content.SizeDelta = new Vector2(900, 1500);
-        var scroll = view.GameObject.AddComponent<ScrollRect>();
-        scroll.Content = content;
-        scroll.Horizontal = false;
-        view.GameObject.AddComponent<NestedDrag>();
         f._Scroll = scroll;
         // the rows are placed from the content's middle, as in the form
         var rows = UiRoot.CreateElement(host, "rows", content.GameObject);

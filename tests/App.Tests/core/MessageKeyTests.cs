@@ -73,6 +73,28 @@ public class MessageKeyTests
         Assert.True(copies.Count == 0, "keys written out as text instead of through their constant:\n" + string.Join("\n", copies));
     }
 
+    [Fact]
+    public void Messages_carry_data_never_code()
+    {
+        // A delegate on the bus runs whatever a sender hands in inside the listener's frame: a follow-up is a direct call.
+        var code = new Regex(@"=>|\b(Action|Func)\b|\bdelegate\b");
+        var found = new List<string>();
+        foreach (var file in MessageUses.Sources())
+        {
+            var src = CSharpText.Read(File.ReadAllText(file));
+            foreach (Match m in Regex.Matches(src.Code, @"\bSendMessage\s*\("))
+            {
+                var payload = MessageUses.Argument(src.Code, m.Index + m.Length, 1);
+                if (payload != null && code.IsMatch(payload)) found.Add($"{MessageUses.Relative(file)}:{src.LineAt(m.Index)}  sends {payload}");
+            }
+            if (!Regex.IsMatch(src.Code, @"\b(ReceiveMessage|AddMsgListener)\s*\(")) continue;
+            // A listener that takes one: a test, a cast or a switch arm on a delegate type.
+            foreach (Match m in Regex.Matches(src.Code, @"\b(is|as|case)\s+(Action|Func)\b|\((Action|Func)(<[^()]*>)?\)\s*\w|(?<!\b(public|protected|internal|private|override|static|virtual|sealed|new)\s+)\b(Action|Func)(<[^()]*>)?\s+\w+\s*=>"))
+                found.Add($"{MessageUses.Relative(file)}:{src.LineAt(m.Index)}  takes a delegate: {m.Value}");
+        }
+        Assert.True(found.Count == 0, "delegates on the message bus:\n" + string.Join("\n", found));
+    }
+
     /// <summary>Where the game sends and listens to each key, found in its sources.</summary>
     sealed class MessageUses
     {
@@ -194,6 +216,29 @@ public class MessageKeyTests
             var map = send ? Sent : Heard;
             if (!map.TryGetValue(key, out var list)) map[key] = list = new List<string>();
             list.Add(where);
+        }
+
+        /// <summary>The text of the call's argument at the index (0 the first), the call's text starting after its bracket.</summary>
+        public static string? Argument(string code, int start, int index)
+        {
+            int depth = 0, from = start, n = 0;
+            for (int i = start; i < code.Length; i++)
+            {
+                char c = code[i];
+                if (c is '(' or '[' or '{') depth++;
+                else if (c is ')' or ']' or '}')
+                {
+                    if (depth == 0) return n == index ? code[from..i].Trim() : null;
+                    depth--;
+                }
+                else if (c == ',' && depth == 0)
+                {
+                    if (n == index) return code[from..i].Trim();
+                    n++;
+                    from = i + 1;
+                }
+            }
+            return null;
         }
 
         /// <summary>Calls of the named methods, with the text of their first argument and where the name stands.</summary>

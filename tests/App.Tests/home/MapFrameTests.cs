@@ -105,7 +105,7 @@ public class MapFrameTests
         bool ran = false;
         double start = g.Host.Clock.UnscaledTime;
         double at = 0;
-        MessageCenter.SendMessage(ProConst.MESSAGE_MAIN_ENTERANIMATION, (Action)(() => { ran = true; at = g.Host.Clock.UnscaledTime - start; }));
+        bar.PlayEnterAnimation(() => { ran = true; at = g.Host.Clock.UnscaledTime - start; });
         Assert.True(g.Host.StepUntil(() => ran, 120));
         Assert.InRange(at, bar._HomeScreenWaiting - 0.05, bar._HomeScreenWaiting + 0.05);
         g.Host.StepFrames(30);

@@ -20,21 +20,31 @@ public static partial class UiKit
         var ground = area.GameObject.AddComponent<Image>();
         ground.Sprite = "White";
         ground.Color = Color4.White.WithAlpha(0);
-        var content = UiRoot.CreateElement(host, "content", area.GameObject);
-        content.AnchorMin = new Vector2(0, 1);
-        content.AnchorMax = new Vector2(1, 1);
-        content.Pivot = new Vector2(0.5f, 1);
-        content.SizeDelta = new Vector2(0, size.Y);
-        var sr = area.GameObject.AddComponent<ScrollRect>();
-        sr.Content = content;
+        var sr = VerticalScroll(host, area, size.Y);
         sr.Viewport = area;
-        sr.Horizontal = false;
-        area.GameObject.AddComponent<NestedDrag>();
         var view = area.GameObject.AddComponent<ScrollView>();
         view.spacing = spacing;
         view.ViewportHeight = size.Y;
         view.ViewportWidth = size.X;
         return view;
+    }
+
+    /// <summary>
+    /// A vertical drag on an area: a full-width content anchored to the area's top, of the given height, that the
+    /// player drags up and down. Inside a page of the main screen a sideways drag still pages the screen.
+    /// </summary>
+    public static ScrollRect VerticalScroll(GameHost host, RectTransform area, float contentHeight, bool nestedInPage = true)
+    {
+        var content = UiRoot.CreateElement(host, "content", area.GameObject);
+        content.AnchorMin = new Vector2(0, 1);
+        content.AnchorMax = new Vector2(1, 1);
+        content.Pivot = new Vector2(0.5f, 1);
+        content.SizeDelta = new Vector2(0, contentHeight);
+        var sr = area.GameObject.AddComponent<ScrollRect>();
+        sr.Content = content;
+        sr.Horizontal = false;
+        if (nestedInPage) area.GameObject.AddComponent<NestedDrag>();
+        return sr;
     }
 
     /// <summary>Back to the first row, the glide stopped; the scroll area's listeners hear of it.</summary>

@@ -404,17 +404,10 @@ public sealed class CollectUIForm : BaseUIForm, IScrollDataSource
         form._Chest = CollectDisplay.Chest(host, head, "_Chest", new Vector2(300, 10), 130);
         form._detailed = form.Frame.Help;
 
-        var area = UiKit.Element(host, panel, "_SlideList", new Vector2(0, -230), new Vector2(820, 1180)).GameObject;
-        area.AddComponent<RectMask2D>();
-        var content = UiRoot.CreateElement(host, "content", area);
-        content.AnchorMin = new Vector2(0, 1);
-        content.AnchorMax = new Vector2(1, 1);
-        content.Pivot = new Vector2(0.5f, 1);
-        content.SizeDelta = new Vector2(0, 1000);
-        var sr = area.AddComponent<ScrollRect>();
-        sr.Content = content;
-        sr.Horizontal = false;
-        form._SlideList = area.AddComponent<ScrollView>();
+        var area = UiKit.Element(host, panel, "_SlideList", new Vector2(0, -230), new Vector2(820, 1180));
+        area.GameObject.AddComponent<RectMask2D>();
+        UiKit.VerticalScroll(host, area, 1000, nestedInPage: false);
+        form._SlideList = area.GameObject.AddComponent<ScrollView>();
         form._Close = form.Frame.Close;
         return go;
     }

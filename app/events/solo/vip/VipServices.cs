@@ -16,7 +16,7 @@ public sealed class VipServicesDate
 /// <summary>
 /// VIP of the season pass: bought with the pass, it holds until the season's end. The end is a UTC
 /// time and is measured on the UTC clock (the same one the season uses); its expiry is announced
-/// with "Messag_PassCheck_UpDate" so the lives cap and the VIP looks follow at once.
+/// with <see cref="ProConst.MESSAGE_PASSCHECK_UPDATE"/> so the lives cap and the VIP looks follow at once.
 /// </summary>
 public class VipServices
 {

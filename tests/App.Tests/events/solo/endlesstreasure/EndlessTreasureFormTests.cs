@@ -259,4 +259,22 @@ public class EndlessTreasureFormTests
         // the purchase reports its seconds shown and a real payment; closing the reward form closes the offer
         Assert.Equal(new[] { "show_activity RemoveAds", "buy_activity RemoveAds,7,True,true", "close_activity RemoveAds" }, sent);
     }
+
+    [Fact]
+    public void The_treasure_form_takes_the_free_card_and_moves_the_next_one_up()
+    {
+        using var run = new SoloRun(new DateTime(2024, 5, 1, 12, 0, 0));
+        var t = run.Get<EndlessTreasureServices>();
+        t.Init();
+        var form = EndlessTreasureA.Build(run.E.Host).GetComponent<EndlessTreasureA>()!;
+        form.Show("self");
+        var cards = t.GetCards(1);
+        int first = cards[0].id, second = cards[1].id, coins = run.E.Coins;
+        var card = form.Cards(1)[0];
+        card.OnTap();
+        card.OnTap();                     // the card is taken: a second tap pays nothing
+        form.Cards(1)[1].OnTap();         // the advert card behind it is locked
+        Assert.Equal(second, t.GetCards(1)[0].id);
+        Assert.True(run.E.Coins > coins);
+    }
 }
