@@ -279,6 +279,11 @@ public sealed class NestedDrag : Component, IBeginDragHandler, IDragHandler, IEn
 public sealed class Navigation : MessageListenerBehaviour
 {
     public const float NormalStateWide = 0.1875f, SelectedStateWide = 0.25f;
+    /// <summary>
+    /// The highlight under the selected tab: its share of the bar, but in a wide window no wider than on a
+    /// portrait screen, so it stays a button around its icon rather than a band across the bar.
+    /// </summary>
+    public static float HighlightWidth(float w) => MathF.Min(w * SelectedStateWide, UGUIScreen.ReferenceSize.X * SelectedStateWide);
     internal ScrollRectBase? scrollRectBase;
     internal RectTransform? dragBar;
     internal readonly List<RectTransform> btnIconList = new();
@@ -340,7 +345,7 @@ public sealed class Navigation : MessageListenerBehaviour
         if (dragBar != null)
         {
             Host.Tweens.Kill(dragBar.GameObject);
-            dragBar.SizeDelta = new Vector2(w * SelectedStateWide, dragBar.SizeDelta.Y);
+            dragBar.SizeDelta = new Vector2(HighlightWidth(w), dragBar.SizeDelta.Y);
             dragBar.GameObject.LocalPosition = new Vector3(SlotCentre(w, Selected, Selected), dragBar.GameObject.LocalPosition.Y, 0);
         }
         for (int i = 0; i < btnIconList.Count; i++)
@@ -358,7 +363,7 @@ public sealed class Navigation : MessageListenerBehaviour
         Selected = s;
         float w = W;
         _laidOutFor = w;
-        if (dragBar != null) dragBar.SizeDelta = new Vector2(w * SelectedStateWide, dragBar.SizeDelta.Y);
+        if (dragBar != null) dragBar.SizeDelta = new Vector2(HighlightWidth(w), dragBar.SizeDelta.Y);
         moveHighlight();
         for (int i = 0; i < btnIconList.Count; i++)
         {

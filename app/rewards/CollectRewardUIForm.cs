@@ -8,7 +8,8 @@ namespace Match3.App;
 /// items of several gifts stand in cells; a tap flies every item to its head-up widget with fixed
 /// timings of its own and the caller's action runs when the last has arrived. The gifts were granted
 /// with their display held back. An item whose widget is not on screen, or of a kind that does not
-/// fly, is shown at once and not waited for, so the form always ends; the back button acts as the tap.
+/// fly, is shown at once and not waited for, so the form always ends; the back button shows every item
+/// where it belongs at once and ends the form as the last arrival would.
 /// </summary>
 public sealed class CollectRewardUIForm : BaseUIForm
 {
@@ -25,6 +26,9 @@ public sealed class CollectRewardUIForm : BaseUIForm
     int _toArrive, _showing;
     GameObject? _copy;
     readonly List<GiftItemType> _extra = new();
+    // The entries whose held-back display was let go, so a landing after Back shows nothing twice; what is still in the air.
+    readonly HashSet<GiftItemType> _landed = new(ReferenceEqualityComparer.Instance);
+    readonly List<(string Pool, GameObject Shown)> _air = new();
     Action? _onDone;
     bool _waitingForTap, _flying;
     readonly SeededRandom _random = new(103);
@@ -150,12 +154,15 @@ public sealed class CollectRewardUIForm : BaseUIForm
     void Begin(Action? onDone)
     {
         Host.Tweens.Kill(this);
-        // Arrivals of an earlier showing's coins, still in the air, count for nothing here.
+        // An earlier showing still in the air lands at once; its arrivals count for nothing here.
+        if (_flying) foreach (var (item, _) in _entries) Land(item);
         _showing++;
         ReturnCells();
         DropCopy();
         _entries.Clear();
         _extra.Clear();
+        _landed.Clear();
+        ClearAir();
         _onDone = onDone;
         _toArrive = 0;
         _flying = false;
@@ -207,10 +214,33 @@ public sealed class CollectRewardUIForm : BaseUIForm
         FlyAll();
     }
 
-    /// <summary>The back button: as the tap before it; during the flights it waits for them.</summary>
+    /// <summary>The back button: whatever is waiting or in the air lands at once, and the form ends.</summary>
     public override void OnCloseRequest()
     {
-        if (_waitingForTap) OnTap();
+        _waitingForTap = false;
+        ClearClickHandler(_BG);
+        Host.Tweens.Kill(this);
+        RewardGifts.ReleaseAll(_extra);
+        _extra.Clear();
+        ClearAir();
+        foreach (var (item, _) in _entries) Land(item);
+        Finish();
+    }
+
+    /// <summary>Lets the entry's held-back display go, once however many ways reach it.</summary>
+    void Land(GiftItemType item)
+    {
+        if (_landed.Add(item)) GameData.Instance.FlushPendingChange((WalletItemType)item.typeID, item.num);
+    }
+
+    void ClearAir()
+    {
+        foreach (var (pool, shown) in _air)
+        {
+            Host.Tweens.Kill(shown);
+            if (!shown.IsDestroyed) RewardPool.Recycle(pool, shown);
+        }
+        _air.Clear();
     }
 
     void FlyAll()
@@ -228,7 +258,7 @@ public sealed class CollectRewardUIForm : BaseUIForm
             if (tag == null || target == null)
             {
                 // Nothing to fly to: shown now, not waited for.
-                GameData.Instance.FlushPendingChange((WalletItemType)item.typeID, item.num);
+                Land(item);
                 continue;
             }
             _toArrive += tag == "coin" ? CoinsPerItem : 1;
@@ -281,7 +311,7 @@ public sealed class CollectRewardUIForm : BaseUIForm
         {
             if (RewardAnimationUIForm2.FindHudTarget(Host, "prop") is { } widget) LandingBurst.Spawn(widget.GameObject, RewardAnimationUIForm2.DefaultEffect);
             UiKit.Sound("sound_getlife");
-            GameData.Instance.FlushPendingChange((WalletItemType)item.typeID, item.num);
+            Land(item);
             shown.SetActive(false);
             Arrived(showing);
         });
@@ -299,7 +329,7 @@ public sealed class CollectRewardUIForm : BaseUIForm
         seq.OnComplete(() =>
         {
             UiKit.Sound("sound_getlife");
-            GameData.Instance.FlushPendingChange((WalletItemType)item.typeID, item.num);
+            Land(item);
             shown.SetActive(false);
             Arrived(showing);
         });
@@ -312,10 +342,10 @@ public sealed class CollectRewardUIForm : BaseUIForm
         shown.SetActive(false);
         slot.LocalScale = Vector3.One;
         var p = PointIn(slot, target);
-        bool reported = false;
         for (int i = 0; i < CoinsPerItem; i++)
         {
             var coin = RewardPool.Spawn(FlyCoin, slot, Vector2.Zero);
+            _air.Add((FlyCoin, coin));
             var scatter = new Vector3(_random.Range(-100, 100), _random.Range(-100, 100), 0);
             var seq = Host.Tweens.Sequence();
             seq.Append(Host.Tweens.PathTo(coin, new[] { new Vector3(0, 200, 0), scatter }, 0.6f, smooth: true, local: true));
@@ -324,15 +354,16 @@ public sealed class CollectRewardUIForm : BaseUIForm
             seq.OnComplete(() =>
             {
                 UiKit.Sound("UI_Coin");
+                _air.Remove((FlyCoin, coin));
                 RewardPool.Recycle(FlyCoin, coin);
-                if (!reported) GameData.Instance.FlushPendingChange(WalletItemType.CION, item.num);
-                reported = true;
+                Land(item);
                 Arrived(showing);
             });
         }
         var prompt = RewardPool.Spawn(PromptText, slot, Vector2.Zero);
+        _air.Add((PromptText, prompt));
         if (prompt.GetComponent<UiText>() is { } t) t.Text = "+" + item.num.ToString(System.Globalization.CultureInfo.InvariantCulture);
-        Host.Tweens.LocalMoveTo(prompt, new Vector3(0, 200, 0), 1f).SetTarget(prompt).OnComplete(() => RewardPool.Recycle(PromptText, prompt));
+        Host.Tweens.LocalMoveTo(prompt, new Vector3(0, 200, 0), 1f).SetTarget(prompt).OnComplete(() => { _air.Remove((PromptText, prompt)); RewardPool.Recycle(PromptText, prompt); });
     }
 
     void Arrived(int showing)

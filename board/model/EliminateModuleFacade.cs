@@ -167,6 +167,19 @@ public sealed class EliminateModuleFacade
     public Rect? GetUIElementScreenRect(EliminateHudElement element) =>
         _manager is { } m && m.isLevelRunning ? m.GetElementScreenRect(element) : null;
 
+    /// <summary>Where the tutorial's info panel stands on the screen (pixels, y down); none while none shows.</summary>
+    public Rect? GetTutorialHintScreenRect() =>
+        _manager is { } m && m.isLevelRunning ? m.coverUI?.HintScreenRect() : null;
+
+    /// <summary>Where the board's rows and columns stand on the screen (pixels, y down); none without a level.</summary>
+    public Rect? GetBoardScreenRect()
+    {
+        if (_manager is not { } m || !m.isLevelRunning || m.baseCamera is not { } cam || m.coverUI?.BoardWorldRect() is not { } b) return null;
+        var a = cam.WorldToScreen(new Vector3(b.Left, b.Top, 0));
+        var z = cam.WorldToScreen(new Vector3(b.Right, b.Bottom, 0));
+        return new Rect(a.X, a.Y, z.X - a.X, z.Y - a.Y);
+    }
+
     /// <summary>A press on a prop button that the host's interface took: the board acts as if its own button was pressed.</summary>
     public void PressUIProp(EliminateUIPropType prop) { if (Ready(nameof(PressUIProp), out var m)) m.PressUIProp(prop); }
 

@@ -304,9 +304,10 @@ internal sealed class EliminateCoverUI : Component
         if (string.IsNullOrEmpty(contain)) tutoralHint!.SetActive(false);
         else
         {
-            tutoralHint!.WorldPosition = new Vector3(PanelXInView(world.X), world.Y + PanelLift, 0);
             // the text area is as wide as the panel's inside; a long text runs on over more lines
             foreach (var t in tutoralHintContains) t.Text = string.Join('\n', TextLayout.Lines(contain, t.CharacterSize, InfoTextWidth));
+            var at = PanelClear(new Vector2(PanelXInView(world.X), world.Y + PanelLift), HintHeight());
+            tutoralHint!.WorldPosition = new Vector3(at.X, at.Y, 0);
             tutoralHint.SetActive(true);
             // the pop-in poses from the resting place: forget the last wave's, or the panel goes back there
             tutoralHint.GetComponent<Animator>()?.Rebind();
@@ -347,6 +348,91 @@ internal sealed class EliminateCoverUI : Component
         float width = currentHintPanelRect?.Size?.X ?? PanelWidth;
         float room = halfView - width / 2f;
         return room <= 0 ? centre : Math.Clamp(x, centre - room, centre + room);
+    }
+
+    /// <summary>The panel's height once its text is in (it grows to it a few frames after it shows).</summary>
+    float HintHeight()
+    {
+        float h = originHintPanelSize == default ? PanelHeight : originHintPanelSize.Y;
+        if (tutoralHintContains.Count > 0 && tutoralHintContains[0] is var t) h += TextLayout.Measure(t.Text, t.CharacterSize, InfoTextWidth).Y;
+        return h;
+    }
+
+    /// <summary>
+    /// The panel's centre, kept off the board's rows and off the moves and goals band: in the gap between
+    /// the band and the board, or between the board and the prop bar, whichever holds it nearest the
+    /// wave's own place; in a wide window beside the board; where nothing holds it, in the wider gap,
+    /// scaled down to fit.
+    /// </summary>
+    Vector2 PanelClear(Vector2 wantedAt, float height)
+    {
+        float wanted = wantedAt.Y;
+        if (tutoralHint == null) return wantedAt;
+        tutoralHint.LocalScale = Vector3.One;
+        if (BoardWorldRect() is not { } board || manager?.baseCamera is not { } cam) return wantedAt;
+        float bandBottom = float.MaxValue, barTop = float.MinValue;
+        foreach (var e in new[] { EliminateHudElement.Moves, EliminateHudElement.Goals })
+            if (gamingUI?.GetElementScreenRect(e) is { } r) bandBottom = MathF.Min(bandBottom, cam.ScreenToWorld(new Vector2(r.X, r.Y + r.Height)).Y);
+        if (gamingUI?.GetPropScreenRect(EliminateUIPropType.Hammer) is { } bar) barTop = cam.ScreenToWorld(new Vector2(bar.X, bar.Y)).Y;
+        float viewTop = cam.GameObject.WorldPosition.Y + cam.OrthographicSize, viewBottom = cam.GameObject.WorldPosition.Y - cam.OrthographicSize;
+        if (bandBottom == float.MaxValue) bandBottom = viewTop;
+        if (barTop == float.MinValue) barTop = viewBottom;
+        const float margin = 0.08f;
+        var gaps = new[] { (Low: board.Top, High: bandBottom), (Low: barTop, High: board.Bottom) };
+        float? best = null;
+        foreach (var (low, high) in gaps)
+        {
+            if (high - low < height + 2 * margin) continue;
+            float y = Math.Clamp(wanted, low + margin + height / 2, high - margin - height / 2);
+            if (best == null || MathF.Abs(y - wanted) < MathF.Abs(best.Value - wanted)) best = y;
+        }
+        if (best is { } fits) return new Vector2(wantedAt.X, fits);
+        // beside the board, level with its rows, where the window is wide enough
+        float width = currentHintPanelRect?.Size?.X ?? PanelWidth;
+        float centre = cam.GameObject.WorldPosition.X, halfView = cam.OrthographicSize * cam.Aspect;
+        float side = MathF.Min(board.Left - (centre - halfView), centre + halfView - board.Right);
+        if (side >= width + 2 * margin)
+        {
+            float x = wantedAt.X <= centre ? (centre - halfView + board.Left) / 2 : (board.Right + centre + halfView) / 2;
+            float y = Math.Clamp(wanted, board.Bottom + height / 2, MathF.Max(board.Bottom + height / 2, MathF.Min(board.Top, bandBottom - margin) - height / 2));
+            return new Vector2(x, y);
+        }
+        var wide = gaps.MaxBy(g => g.High - g.Low);
+        float room = wide.High - wide.Low - 2 * margin;
+        if (room <= 0) return wantedAt;
+        float k = MathF.Max(0.5f, room / height);
+        tutoralHint.LocalScale = new Vector3(k, k, 1);
+        return new Vector2(wantedAt.X, (wide.Low + wide.High) / 2);
+    }
+
+    /// <summary>The board's cells in world units (y up): the outer edges of its rows and columns; none without cells.</summary>
+    internal (float Top, float Bottom, float Left, float Right)? BoardWorldRect()
+    {
+        if (manager?.GetCells() is not { } cells) return null;
+        float top = float.MinValue, bottom = float.MaxValue, left = float.MaxValue, right = float.MinValue;
+        foreach (var cell in cells)
+        {
+            if (cell == null || cell.GameObject.IsDestroyed) continue;
+            var p = cell.GameObject.WorldPosition;
+            (top, bottom) = (MathF.Max(top, p.Y), MathF.Min(bottom, p.Y));
+            (left, right) = (MathF.Min(left, p.X), MathF.Max(right, p.X));
+        }
+        if (top == float.MinValue) return null;
+        float half = MathF.Abs(manager.GetCellPosition(1, 0).Y - manager.GetCellPosition(0, 0).Y) / 2;
+        if (half <= 0) half = EliminateConstant.GRID_SIDE_SIZE / 2;
+        return (top + half, bottom - half, left - half, right + half);
+    }
+
+    /// <summary>The shown info panel on the screen (pixels from the top left); none when none shows.</summary>
+    internal Rect? HintScreenRect()
+    {
+        if (tutoralHint is not { ActiveInHierarchy: true } || currentHintPanelRect?.Size is not { } size || manager?.baseCamera is not { } cam) return null;
+        var c = currentHintPanelRect.GameObject.WorldPosition;
+        var sc = currentHintPanelRect.GameObject.WorldScale;
+        var half = new Vector2(size.X * MathF.Abs(sc.X), size.Y * MathF.Abs(sc.Y)) / 2;
+        var a = cam.WorldToScreen(c + new Vector3(-half.X, half.Y, 0));
+        var z = cam.WorldToScreen(c + new Vector3(half.X, -half.Y, 0));
+        return new Rect(a.X, a.Y, z.X - a.X, z.Y - a.Y);
     }
 
     /// <summary>A mask cut again for the same wave (the window changed size).</summary>

@@ -9,6 +9,7 @@ namespace Match3.App;
 /// <summary>Try again after a lost level: goals, boosters, the life it costs, Replay and the advert Replay.</summary>
 public sealed class LevelRestartUIForm : LevelGoalsForm
 {
+    const float LifeAt = 100, LifeSize = 70;
     internal GameObject? _Life;
     internal UiText? _LifeNum;
 
@@ -19,11 +20,10 @@ public sealed class LevelRestartUIForm : LevelGoalsForm
     internal static GameObject Build(GameHost host)
     {
         var (go, f, p) = BuildGoalsForm<LevelRestartUIForm>(host, TextIds.Replay);
-        UiKit.Localized(UiKit.Text(host, p, "tryAgain", "", 48, new Vector2(0, 370), new Vector2(800, 70), UiPalette.TextOnLight), TextIds.TryAgain);
+        UiKit.Localized(UiKit.Text(host, p, "tryAgain", "", 48, new Vector2(0, 400), new Vector2(800, 70), UiPalette.TextOnLight), TextIds.TryAgain);
         var play = f._Play!;
-        UiKit.LabelOf(play)!.GameObject.GetComponent<RectTransform>()!.AnchoredPosition = new Vector2(-40, 4);
-        UiKit.Icon(host, play, "lifeIcon", "Life", new Vector2(100, 4), new Vector2(70, 70));
-        f._LifeNum = UiKit.Text(host, play, "_LifeNum", "", 36, new Vector2(100, 0), new Vector2(70, 50), Color4.White);
+        UiKit.Icon(host, play, "lifeIcon", "Life", new Vector2(LifeAt, 4), new Vector2(LifeSize, LifeSize));
+        f._LifeNum = UiKit.Text(host, play, "_LifeNum", "", 36, new Vector2(LifeAt, 0), new Vector2(LifeSize, 50), Color4.White);
         f._Life = UiRoot.CreateElement(host, "_Life", p).GameObject;
         return go;
     }
@@ -35,10 +35,20 @@ public sealed class LevelRestartUIForm : LevelGoalsForm
         UiKit.Sound("UI_PopUp");
         foreach (var p in PropList) p.Init();
         ShowAdPlay(LevelLinks.CanShowRewardedVideo("tryagain"));
+        FitPlayLabel();
         SetClickHandler(_ADPlay, _ => OnAdReplayClicked());
         SetClickHandler(_Play, _ => OnReplayClicked());
         Frame?.LeaveIf(LevelRows.PastMandatory(), TextIds.PlayLevelToGoOn);
         SetClickHandler(_Close, _ => OnCloseClicked());
+    }
+
+    /// <summary>The label keeps to the room left of the life it costs, however wide Play is beside the advert Replay.</summary>
+    void FitPlayLabel()
+    {
+        if (_Play?.GetComponent<RectTransform>() is not { } play || UiKit.LabelOf(_Play)?.GetComponent<RectTransform>() is not { } label) return;
+        float left = -play.SizeDelta.X / 2 + 15, right = LifeAt - LifeSize / 2 - 5;
+        label.AnchoredPosition = new Vector2((left + right) / 2, 4);
+        label.SizeDelta = new Vector2(right - left, label.SizeDelta.Y);
     }
 
     public void Open(int level, LevelKind kind)

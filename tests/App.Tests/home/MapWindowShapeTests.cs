@@ -77,4 +77,21 @@ public class MapWindowShapeTests
         }
         Assert.True(seams > 0, "no seam in view");
     }
+
+    [Fact]
+    public void The_selected_tabs_highlight_keeps_its_portrait_shape_in_a_wide_window_and_stays_under_its_icon()
+    {
+        using var g = new HomeGame();
+        ScreenInfo.Of(g.Host).SetSize(540, 960);
+        g.Host.StepFrames(60);
+        var bar = ((MainUIForm)UIManager.Instance.GetShownForm(ProConst.MAIN_UI_FROMS)!).Bar!;
+        float Shape() { var r = bar.dragBar!.ScreenRect(); return r.Width / r.Height; }
+        float portrait = Shape();
+
+        ScreenInfo.Of(g.Host).SetSize(1280, 720);
+        g.Host.StepFrames(30);
+        Assert.Equal(portrait, Shape(), 1);
+        var icon = bar.btnIconList[bar.Selected].ScreenRect();
+        Assert.InRange(icon.Center.X, bar.dragBar!.ScreenRect().XMin, bar.dragBar.ScreenRect().XMax);
+    }
 }

@@ -23,25 +23,6 @@ public static class KnownLayoutFaults
     // the texts now in the sheets, German ones too long for their buttons among them).
     public static readonly KnownLayoutFault[] All =
     {
-        new("competition lava-fail", LayoutRule.OffScreen, "MagmaUIForm/panel/crowd/head0/headRect", "new", null),
-        new("competition lava-fail", LayoutRule.OffScreen, "MagmaUIForm/panel/crowd/head1/headRect", "new", null),
-        new("competition lava-fail", LayoutRule.OffScreen, "MagmaUIForm/panel/crowd/head2/headRect", "new", null),
-        new("competition lava-fail", LayoutRule.TapCovered, "MagmaUIForm/panel/_Introduce", "new", null),
-        new("competition lava-fail", LayoutRule.TapCovered, "MagmaUIForm/panel/close", "new", null),
-        new("competition lava-fail", LayoutRule.TapOverlap, "MagmaUIForm/panel/_Introduce", "new", null),
-        new("competition lava-fail", LayoutRule.TapOverlap, "MagmaUIForm/panel/close", "new", null),
-        new("competition lava-win", LayoutRule.OffScreen, "MagmaUIForm/panel/crowd/head10/headRect", "new", null),
-        new("competition lava-win", LayoutRule.OffScreen, "MagmaUIForm/panel/crowd/head8/headRect", "new", null),
-        new("competition lava-win", LayoutRule.OffScreen, "MagmaUIForm/panel/crowd/head9/headRect", "new", null),
-        new("competition lava-win", LayoutRule.TapCovered, "MagmaUIForm/panel/_Introduce", "new", null),
-        new("competition lava-win", LayoutRule.TapCovered, "MagmaUIForm/panel/close", "new", null),
-        new("competition lava-win", LayoutRule.TapOverlap, "MagmaUIForm/panel/_Introduce", "new", null),
-        new("competition lava-win", LayoutRule.TapOverlap, "MagmaUIForm/panel/close", "new", null),
-        new("race balloon", LayoutRule.TextOverflow, "HotAirBalloonUIForm/panel/_Subtitle", "new", "DE"),
-        new("race balloon-won", LayoutRule.TextOverflow, "HotAirBalloonUIForm/panel/_BG/_HotAirBalloonItem0/balloon/_LevelObj/_Level", "new", null),
-        new("reward collect", LayoutRule.BackStuck, "CollectRewardUIForm", "6", null),
-        new("solo restart", LayoutRule.TextOverflow, "LevelRestartUIForm/_Panel/_Play/label", "new", "DE"),
-        new("solo restart", LayoutRule.TextOverflow, "LevelRestartUIForm/_Panel/tryAgain", "new", "DE"),
     };
 
     public static IEnumerable<KnownLayoutFault> Of(string screen) => All.Where(k => k.Screen == screen);

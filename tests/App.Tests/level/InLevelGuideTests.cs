@@ -213,4 +213,36 @@ public class InLevelGuideTests
         Assert.Null(UIManager.Instance.GetShownForm(step));
         Assert.NotEmpty(lesson);
     }
+
+    [Theory]
+    [InlineData(1, 540, 960)] // the first swap
+    [InlineData(1, 1280, 720)] // beside the board in a wide window
+    [InlineData(6, 540, 960)] // the hammer's lesson on the board
+    public void The_boards_lesson_panel_covers_neither_the_rows_nor_the_moves_and_goals(int level, int width, int height)
+    {
+        using var g = new LevelGame(realBoard: true);
+        ScreenInfo.Of(g.Host).SetSize(width, height);
+        if (level != 1 || width != 540)
+        {
+            LevelBoard.Current.EndLevel();
+            LevelSessionStats.InLevel = false;
+            g.ReachLevel(level);
+            g.SetLives(5);
+            CardsShown(g, collect: true);
+            g.Front(level).OnPlayClicked();
+        }
+        var board = EliminateModuleFacade.Instance;
+        Assert.True(g.Host.StepUntil(() => board.GetTutorialHintScreenRect() != null, 1800), "no lesson panel on level " + level);
+        // the panel grows to its text a few frames after it shows
+        g.Host.StepFrames(10);
+        var panel = board.GetTutorialHintScreenRect()!.Value;
+        static bool Overlap(Rect a, Rect b) => a.Intersect(b) is var x && x.Width > 1 && x.Height > 1;
+        var rows = board.GetBoardScreenRect()!.Value;
+        Assert.False(Overlap(panel, rows), $"the panel {panel} covers the board's rows {rows}");
+        foreach (var e in new[] { EliminateHudElement.Moves, EliminateHudElement.Goals })
+        {
+            var band = board.GetUIElementScreenRect(e)!.Value;
+            Assert.False(Overlap(panel, band), $"the panel {panel} covers the {e} {band}");
+        }
+    }
 }

@@ -292,6 +292,29 @@ public class CollectRewardTests
     }
 
     [Theory]
+    [InlineData(0)]   // Back before the tap
+    [InlineData(20)]  // Back with the coins in the air
+    public void The_back_button_lands_every_item_at_once_and_ends_the_form_once(int flightFrames)
+    {
+        using var r = new RewardRun();
+        r.Get<GiftManager>().GrantGift(Gift, "test", false);
+        var f = Open(r);
+        int done = 0;
+        f.ShowGifts(null, null, new[] { Gift }, () => done++);
+        if (flightFrames > 0) { f.OnTap(); r.Host.StepFrames(flightFrames); Assert.Equal(0, done); }
+        UIManager.Instance.RequestCloseTopForm();
+        r.Host.StepFrames(1);
+        Assert.Equal(1, done);
+        Assert.False(RewardRun.Shown(nameof(CollectRewardUIForm)));
+        Assert.Equal(100, r.ShownCoins);
+        // what was in the air when Back came shows nothing a second time
+        r.Host.StepFrames(180);
+        Assert.Equal(1, done);
+        Assert.Equal(100, r.ShownCoins);
+        Assert.Equal(100, r.StoredCoins);
+    }
+
+    [Theory]
     [InlineData(false, "tap")]
     [InlineData(true, "back button")]
     public void Without_display_widgets_the_items_show_at_once_and_the_form_still_ends(bool hud, string how)

@@ -223,12 +223,13 @@ public sealed class HotAirBalloonUIForm : BaseUIForm
         var (go, f, p) = UiKit.PopUp<HotAirBalloonUIForm>(host, Size, "", help: true, names: new FrameNames(Close: "_Close", Help: "_Introduce"));
         f._Title = f.Frame!.Title;
         f._Subtitle = UiKit.Text(host, p, "_Subtitle", "", 36, new Vector2(0, 610), new Vector2(840, 70));
-        f._Time = UiKit.Countdown(host, p, "_Time", 36, new Vector2(-250, 540), new Vector2(360, 56), onDark: false);
-        f._Finished = UiKit.Text(host, p, "_Finished", "", 36, new Vector2(-250, 540), new Vector2(360, 56));
+        // The clock and the stage boxes stand in one row between the subtitle's two lines and the sky.
+        f._Time = UiKit.Countdown(host, p, "_Time", 36, new Vector2(-250, 530), new Vector2(360, 56), onDark: false);
+        f._Finished = UiKit.Text(host, p, "_Finished", "", 36, new Vector2(-250, 530), new Vector2(360, 56));
         UiKit.Localized(f._Finished, TextIds.Finished);
         for (int i = 0; i < 3; i++)
         {
-            var box = UiKit.Image(host, p, "_Box" + (i + 1), BalloonForms.BoxSprite, new Vector2(110 + i * 120, 540), new Vector2(90, 90));
+            var box = UiKit.Image(host, p, "_Box" + (i + 1), BalloonForms.BoxSprite, new Vector2(110 + i * 120, 530), new Vector2(90, 90));
             box.Color = BalloonForms.StageColours[i];
             UiKit.Pressable(box.GameObject);
             f._Box[i] = box.GameObject;
@@ -366,7 +367,9 @@ public sealed class HotAirBalloonUIForm : BaseUIForm
 /// <summary>One member's lane: the balloon on its string of progress, the count, the name and head, the claim.</summary>
 public sealed class HotAirBalloonItem : MessageListenerBehaviour
 {
-    public const float LaneHeight = 1100, Bottom = -250, Top = 420;
+    public const float LaneHeight = 1100, Bottom = -250, Top = 380;
+    // The box stands clear above the balloon at the top of its lane, so the winner's balloon does not hide it.
+    const float BoxY = Top + 150;
     internal Image? _HotAirBalloonImage, _Box;
     internal HeadItem? _Head;
     internal UiText? _Name, _Level;
@@ -389,8 +392,9 @@ public sealed class HotAirBalloonItem : MessageListenerBehaviour
         track.Color = Color4.White.WithAlpha(0.25f);
         track.RaycastTarget = false;
         row._Slider = UiKit.ProgressBar(host, root, "_Slider", new Vector2(0, -500), new Vector2(150, 22));
-        row._Box = UiKit.Icon(host, root, "_Box", BalloonForms.BoxSprite, new Vector2(0, Top + 70), 90);
-        row._ColoredRibbon = UiKit.Icon(host, root, "_ColoredRibbon", "Star", new Vector2(0, Top + 70), 150).GameObject;
+        // The winner's star shines behind the box it won.
+        row._ColoredRibbon = UiKit.Icon(host, root, "_ColoredRibbon", "Star", new Vector2(0, BoxY), 130).GameObject;
+        row._Box = UiKit.Icon(host, root, "_Box", BalloonForms.BoxSprite, new Vector2(0, BoxY), 90);
         row._Balloon = UiKit.Element(host, root, "balloon", new Vector2(0, Bottom), new Vector2(140, 190)).GameObject;
         row._HotAirBalloonImage = UiKit.Icon(host, row._Balloon, "_HotAirBalloonImage", BalloonForms.OtherBalloon, Vector2.Zero, new Vector2(140, 190));
         row._LevelObj = UiKit.Element(host, row._Balloon, "_LevelObj", new Vector2(0, 30), new Vector2(90, 70)).GameObject;

@@ -272,8 +272,13 @@ public sealed class MagmaUIForm : MagmaForm
             h.GameObject.SetActive(false);
             f._heads.Add(h);
         }
-        f._TapToContinue = UiKit.Element(host, go, "_TapToContinue", Vector2.Zero, new Vector2(1080, 1920)).GameObject;
+        // The dropped crowd falls into the lava: it sinks out of sight at the path's edge, not past the window.
+        f._Crowd.AddComponent<RectMask2D>();
+        // A tap anywhere on the path continues, but the close badge and the "?" stand over it and keep their own taps.
+        f._TapToContinue = UiKit.Element(host, p, "_TapToContinue", Vector2.Zero, Size).GameObject;
         f._TapToContinue.AddComponent<Image>().Color = new Color4(0, 0, 0, 0.01f);
+        f._Close.SetAsLastSibling();
+        f._Introduce.SetAsLastSibling();
         f.SetClickHandler(f._TapToContinue, _ => f.OnTap());
         f.SetClickHandler(f._Introduce, _ => f.OnIntroduce());
         return go;
