@@ -123,6 +123,8 @@ public sealed partial class ArtCatalogue
     static readonly Vector2 UnknownSize = new(0.76f, 0.76f);
     readonly System.Collections.Concurrent.ConcurrentDictionary<string, Vector2> _sizes = new(StringComparer.Ordinal);
     int _version;
+    /// <summary>Goes up with every registration (what a key draws, and its size, may have changed).</summary>
+    internal int Version => Volatile.Read(ref _version);
 
     /// <summary>Paints the given keys (every registered one by default) ahead of use, on all cores.</summary>
     public void Prewarm(IEnumerable<string>? keys = null)

@@ -58,6 +58,9 @@ public sealed class GameObject
     public GameObject? Parent => _parent;
     public IReadOnlyList<GameObject> Children => _children;
     public IReadOnlyList<Component> Components => _components;
+    // the lists themselves, for walks run every frame (no interface calls per element)
+    internal List<GameObject> ChildList => _children;
+    internal List<Component> ComponentList => _components;
     public int ChildCount => _children.Count;
     public GameObject GetChild(int index) => _children[index];
     public int SiblingIndex => _parent?._children.IndexOf(this) ?? Host.RootList.IndexOf(this);

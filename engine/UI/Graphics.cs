@@ -51,7 +51,7 @@ public abstract class Graphic : Component, IHasColor
         var o = Vector2.Transform(new Vector2(r.XMin, r.YMax), m);
         var ax = Vector2.TransformNormal(new Vector2(r.Width, 0), m);
         var ay = Vector2.TransformNormal(new Vector2(0, r.Height), m);
-        float rot = MathF.Atan2(-ax.Y, ax.X) * 180f / MathF.PI;
+        float rot = ax.Y == 0 && ax.X > 0 ? 0f : MathF.Atan2(-ax.Y, ax.X) * 180f / MathF.PI;
         var c = (Material?.Apply(Color) ?? Color);
         var q = UiDrawList.ReusingItems ? (_item ??= new DrawItem()).Reset() : new DrawItem();
         q.Kind = DrawKind.Sprite; q.Position = o; q.Pivot = Vector2.Zero; q.Size = new Vector2(ax.Length(), ay.Length());
@@ -101,16 +101,41 @@ public sealed class Image : Graphic
         }
         if (PreserveAspect && Sprite != null)
         {
-            var ws = ArtCatalogue.Shared.WorldSize(Sprite);
-            float aspect = ws.X / MathF.Max(1e-4f, ws.Y);
+            // the fit depends only on the drawn box, its turn and the art's shape: kept until one changes
             var size = q.Size;
-            var fit = size.X / size.Y > aspect ? new Vector2(size.Y * aspect, size.Y) : new Vector2(size.X, size.X / aspect);
-            var rad = -q.Rotation * MathF.PI / 180f;
-            var axX = new Vector2(MathF.Cos(rad), MathF.Sin(rad)); var axY = new Vector2(-axX.Y, axX.X);
-            q.Position += axX * (size.X - fit.X) / 2f + axY * (size.Y - fit.Y) / 2f;
-            q.Size = fit;
+            float aspect = Aspect(Sprite);
+            if (size != _fitSize || q.Rotation != _fitRotation || aspect != _fitAspect)
+            {
+                var fit = size.X / size.Y > aspect ? new Vector2(size.Y * aspect, size.Y) : new Vector2(size.X, size.X / aspect);
+                var rad = -q.Rotation * MathF.PI / 180f;
+                var axX = new Vector2(MathF.Cos(rad), MathF.Sin(rad)); var axY = new Vector2(-axX.Y, axX.X);
+                _fitOffset = axX * (size.X - fit.X) / 2f + axY * (size.Y - fit.Y) / 2f;
+                _fit = fit; _fitSize = size; _fitRotation = q.Rotation; _fitAspect = aspect;
+            }
+            q.Position += _fitOffset;
+            q.Size = _fit;
         }
         items.Add(q);
+    }
+
+    Vector2 _fitSize = new(float.NaN), _fit, _fitOffset;
+    float _fitRotation = float.NaN, _fitAspect = float.NaN;
+    string? _aspectSprite;
+    int _aspectVersion = -1;
+    float _aspect;
+
+    // the art's width over height, asked of the catalogue again only when the key or the catalogue changed
+    float Aspect(string sprite)
+    {
+        var art = ArtCatalogue.Shared;
+        int version = art.Version;
+        if (!ReferenceEquals(sprite, _aspectSprite) || version != _aspectVersion)
+        {
+            var ws = art.WorldSize(sprite);
+            _aspect = ws.X / MathF.Max(1e-4f, ws.Y);
+            _aspectSprite = sprite; _aspectVersion = version;
+        }
+        return _aspect;
     }
 
     /// <summary>The art's own size in canvas units (100 per world unit).</summary>

@@ -201,6 +201,8 @@ internal static class UiMath
     internal static Matrix3x2 Local(GameObject go, Vector2 pos)
     {
         var s = go.LocalScale;
+        // most elements stand upright: the same product without the sine and cosine
+        if (go.LocalRotation == 0) return new Matrix3x2(s.X, 0, 0, s.Y, pos.X, pos.Y);
         return Matrix3x2.CreateScale(s.X, s.Y) * Matrix3x2.CreateRotation(go.LocalRotation * MathF.PI / 180f) * Matrix3x2.CreateTranslation(pos);
     }
 

@@ -119,7 +119,7 @@ public static class UiDrawList
     static void Walk(GameObject go, int order, Rect? clip, float alpha, bool blocks, bool interact, List<Entry> list, ref int seq)
     {
         if (!go.ActiveSelf || go.IsDestroyed) return;
-        var components = go.Components;
+        var components = go.ComponentList;
         Canvas? canvas = null;
         CanvasGroup? group = null;
         RectMask2D? mask = null;
@@ -151,7 +151,7 @@ public static class UiDrawList
             var r = rt.ScreenRect();
             clip = clip == null ? r : clip.Value.Intersect(r);
         }
-        var children = go.Children;
+        var children = go.ChildList;
         for (int i = 0; i < children.Count; i++) Walk(children[i], order, clip, alpha, blocks, interact, list, ref seq);
     }
 
