@@ -10,6 +10,23 @@ public abstract class Component
     GameObject? _gameObject;
     bool _enabled = true;
 
+    // what the interface's draw walk makes of this component, told once: a component's type never changes
+    internal readonly UiRole UiRole;
+
+    protected Component()
+    {
+        UiRole = this switch
+        {
+            RectTransform => UiRole.Rect,
+            Graphic => UiRole.Graphic,
+            Canvas => UiRole.Canvas,
+            CanvasGroup => UiRole.Group,
+            RectMask2D => UiRole.Mask,
+            IDrawable => UiRole.Drawable,
+            _ => UiRole.None,
+        };
+    }
+
     // the throw sits in a helper of its own so the getter is small enough to be inlined at every call
     public GameObject GameObject => _gameObject ?? NotAttached();
 
@@ -99,3 +116,5 @@ public abstract class Component
 }
 
 internal enum ComponentState { Created, Awake, Started, Destroyed }
+
+internal enum UiRole : byte { None, Rect, Graphic, Canvas, Group, Mask, Drawable }

@@ -127,14 +127,16 @@ public static class UiDrawList
         for (int i = 0; i < components.Count; i++)
         {
             var c = components[i];
-            // every element has its rectangle, which is none of these: it is passed over before any
-            // type test, and the interface test, the slowest, comes last
-            if (c is RectTransform || c.IsDestroyed || !c.Enabled) continue;
-            if (c is Graphic) draws = true;
-            else if (c is Canvas cv) canvas ??= cv;
-            else if (c is CanvasGroup g) group ??= g;
-            else if (c is RectMask2D m) mask ??= m;
-            else if (c is IDrawable) draws = true;
+            // each component's role was told when it was made: no type tests per element per frame
+            var role = c.UiRole;
+            if (role is UiRole.None or UiRole.Rect || c.IsDestroyed || !c.Enabled) continue;
+            switch (role)
+            {
+                case UiRole.Graphic or UiRole.Drawable: draws = true; break;
+                case UiRole.Canvas: canvas ??= (Canvas)c; break;
+                case UiRole.Group: group ??= (CanvasGroup)c; break;
+                case UiRole.Mask: mask ??= (RectMask2D)c; break;
+            }
         }
         if (canvas != null) order = canvas.EffectiveSortingOrder;
         if (group != null) { alpha *= group.Alpha; blocks &= group.BlocksRaycasts; interact &= group.Interactable; }
@@ -142,9 +144,10 @@ public static class UiDrawList
             for (int i = 0; i < components.Count; i++)
             {
                 var c = components[i];
-                if (c is RectTransform || c.IsDestroyed || !c.Enabled) continue;
-                if (c is Graphic) list.Add(new Entry(c, order, seq++, clip, alpha, blocks, interact));
-                else if (c is IDrawable) list.Add(new Entry(c, c is Renderer r ? r.SortingOrder : order, seq++, clip, alpha, blocks, interact));
+                var role = c.UiRole;
+                if (role is not (UiRole.Graphic or UiRole.Drawable) || c.IsDestroyed || !c.Enabled) continue;
+                if (role == UiRole.Graphic) list.Add(new Entry(c, order, seq++, clip, alpha, blocks, interact));
+                else list.Add(new Entry(c, c is Renderer r ? r.SortingOrder : order, seq++, clip, alpha, blocks, interact));
             }
         if (mask != null && go.GetComponent<RectTransform>() is { } rt)
         {
