@@ -641,6 +641,8 @@ public sealed class MainUIForm : BaseUIForm
             page.Stretch();
             if (slot == MapPage)
             {
+                // the meadow runs far past the path for wide windows; the page keeps it off its neighbours
+                page.GameObject.AddComponent<RectMask2D>();
                 form._LogonUIForm = LogonUIForm.Build(host, page.GameObject);
                 // The counters frame the map page and page away with it.
                 form._TopBar = MapTopBar.Build(host, page.GameObject);

@@ -77,10 +77,13 @@ public sealed class TeamUIForm : MessageListenerBehaviour
     /// <summary>The main screen's button index of this page (shop 0, ranks 1, map 2, team 3, settings 4).</summary>
     public const int MainPageIndex = 3;
 
-    // Settling on any other page leaves the search behind: its text goes.
+    // Settling on any other page leaves the search behind: its text goes. Settling on this one looks at the
+    // lock again: levels passed since the page was built (teams open at level 20) send no team message.
     void OnMainPageChanged(object? payload)
     {
-        if (payload is int page && page != MainPageIndex) _SearchInput?.SetTextWithoutNotify("");
+        if (payload is not int page) return;
+        if (page != MainPageIndex) _SearchInput?.SetTextWithoutNotify("");
+        else RefreshUnlockState();
     }
 
     /// <summary>Locked, unlockable, waiting for a connection, or the team views.</summary>

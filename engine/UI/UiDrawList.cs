@@ -215,6 +215,8 @@ public static class UiDrawList
         {
             var e = elements[i];
             if (layerMask != Layers.Everything && (layerMask & (1 << (e.Element.GameObject.Layer & 31))) == 0) continue;
+            // masks that do not overlap leave nothing to draw; an empty clip would read as "no clip" further on
+            if (e.Clip is { } cut && (cut.Width <= 0 || cut.Height <= 0)) continue;
             tmp.Clear();
             try
             {

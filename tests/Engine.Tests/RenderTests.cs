@@ -122,6 +122,25 @@ public class RenderTests
     }
 
     [Fact]
+    public void An_element_whose_masks_do_not_overlap_is_not_drawn_and_one_inside_them_is_cut_to_them()
+    {
+        var (host, _) = Scene();
+        var root = UiRoot.Create(host);
+        var view = UiRoot.CreateElement(host, "view", root.FindRequired("Normal")).Stretch();
+        view.GameObject.AddComponent<RectMask2D>();
+        // a page beside the view, as a pager's neighbour is, with a picture running far past its sides
+        var page = UiRoot.CreateElement(host, "page", view.GameObject).Place(new Vector2(0.5f, 0.5f), new Vector2(3000, 0), new Vector2(540, 960));
+        page.GameObject.AddComponent<RectMask2D>();
+        var wide = UiRoot.CreateElement(host, "meadow", page.GameObject).Place(new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(4000, 960));
+        wide.GameObject.AddComponent<Image>().Sprite = "White";
+        Assert.DoesNotContain(UiDrawList.Collect(host), i => i.Source == wide.GameObject);
+
+        page.AnchoredPosition = new Vector2(200, 0);
+        var item = Assert.Single(UiDrawList.Collect(host), i => i.Source == wide.GameObject);
+        Assert.Equal(page.ScreenRect().Intersect(view.ScreenRect()), item.Clip);
+    }
+
+    [Fact]
     public void Material_copies_are_owned_per_renderer_and_darken_scales_colour()
     {
         var host = new GameHost(new SeededRandom(1));

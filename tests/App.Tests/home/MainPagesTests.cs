@@ -177,4 +177,29 @@ public class TabTapTests
             Assert.Equal(page - 1, Enumerable.Range(0, tabs.Count).MaxBy(i => tabs[i].Width));
         }
     }
+
+    // the map's meadow runs far past the path for wide windows: a page beside the map shows none of it
+    [Theory]
+    [InlineData(1, 540, 960)]
+    [InlineData(2, 540, 960)]
+    [InlineData(2, 1280, 720)]
+    [InlineData(4, 1280, 720)]
+    public void A_page_beside_the_map_draws_nothing_of_the_map(int page, int w, int h)
+    {
+        using var g = new HomeGame();
+        ScreenInfo.Of(g.Host).SetSize(w, h);
+        Assert.True(g.Host.StepUntil(() => UIManager.Instance.GetShownForm(ProConst.MAIN_UI_FROMS) != null, 600));
+        var main = (MainUIForm)UIManager.Instance.GetShownForm(ProConst.MAIN_UI_FROMS)!;
+        var map = main._LogonUIForm!.GameObject;
+        main.Pager!.GoToPage(page, false);
+        g.Host.StepFrames(60);
+        var drawn = UiDrawList.Collect(g.Host).Where(i => Under(i.Source, map)).Select(i => i.Source!.FullPath).ToList();
+        Assert.True(drawn.Count == 0, $"page {page} at {w}x{h} draws {drawn.Count} parts of the map, e.g. {drawn.FirstOrDefault()}");
+    }
+
+    static bool Under(GameObject? go, GameObject root)
+    {
+        for (; go != null; go = go.Parent) if (go == root) return true;
+        return false;
+    }
 }

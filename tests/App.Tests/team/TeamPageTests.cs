@@ -30,6 +30,23 @@ public class TeamPageTests
     }
 
     [Fact]
+    public void Levels_passed_after_the_team_page_was_built_unlock_it_when_the_player_turns_to_it()
+    {
+        using var g = new HomeGame();
+        g.Host.StepFrames(30);
+        var main = (MainUIForm)UIManager.Instance.GetShownForm(ProConst.MAIN_UI_FROMS)!;
+        var team = main._TeamUIForm!;
+        Assert.True(team._LockedText!.GameObject.ActiveSelf);
+        var levels = new Dictionary<int, LevelData>();
+        for (int i = 1; i <= 20; i++) levels[i] = new LevelData { Type = LevelRecordState.Pass };
+        ServiceRegistry.Instance.Get<AllLevelData>()!.SetLevel(0, levels);
+        main.Pager!.GoToPage(4, false);
+        g.Host.StepFrames(60);
+        Assert.True(team._UnlockPlay!.ActiveSelf);
+        Assert.False(team._LockedText.GameObject.ActiveSelf);
+    }
+
+    [Fact]
     public void The_team_page_shows_the_unlock_level_then_its_play_button_then_says_it_needs_a_connection_while_offline()
     {
         using var g = new HomeGame();
