@@ -310,6 +310,8 @@ public sealed class MapTopBar : MessageListenerBehaviour
         var play = UiKit.Button(host, column, "CompetitionPlay", "", new Vector2(0, -70 + ColumnClearance), new Vector2(190, 120), ButtonStyle.Accent);
         bar._CompetitionPlay = play.GameObject;
         bar._CompetitionPlayText = UiKit.LabelOf(play);
+        // "Competition Level 12" on one line shrinks past reading on a button this narrow: the title may take two
+        bar._CompetitionPlayText!.Wrap = true;
         var rank = UiKit.Image(host, column, "CompetitionRank", "ButtonBlue", new Vector2(0, -220 + ColumnClearance), new Vector2(190, 130), sliced: true);
         bar._CompetitionRank = rank.GameObject;
         bar._CompetitionRankText = UiKit.Text(host, rank.GameObject, "text", "", 32, new Vector2(0, 22), new Vector2(180, 50), Color4.White);
