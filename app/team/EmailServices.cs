@@ -308,12 +308,18 @@ public class EmailServices
     static DateTime? PassCheckTime(string text) =>
         DateTime.TryParseExact(text, "yyyy-M-d H:m:s", CultureInfo.InvariantCulture, DateTimeStyles.None, out var t) ? t : null;
 
+    // the user data of a checked archive-change mail, sent as an object or as its text
+    static JsonObject ArchiveMailData(MailEntry mail)
+    {
+        var node = mail.strategyInfo!["userData"]!;
+        return node as JsonObject ?? TeamJson.Object(node.GetValue<string>())!;
+    }
+
     /// <summary>Applies a checked archive-change mail's keys in order (the caller holds the write open).</summary>
     public static void ApplyArchiveMail(MailEntry mail)
     {
         if (CheckArchiveMail(mail) is { } why) { Log.Error("archive-change mail " + mail.id + " is not applied: " + why); return; }
-        var node = mail.strategyInfo!["userData"]!;
-        var ud = node as JsonObject ?? TeamJson.Object(node.GetValue<string>())!;
+        var ud = ArchiveMailData(mail);
         foreach (var (key, value) in ud)
         {
             switch (key)
@@ -387,8 +393,7 @@ public class EmailServices
     {
         var lines = new List<string>();
         if (CheckArchiveMail(mail) != null) return lines;
-        var node = mail.strategyInfo!["userData"]!;
-        var ud = node as JsonObject ?? TeamJson.Object(node.GetValue<string>())!;
+        var ud = ArchiveMailData(mail);
         foreach (var (key, value) in ud)
         {
             switch (key)
