@@ -83,6 +83,28 @@ public class SnapshotTests
     }
 
     [Fact]
+    public void Every_look_at_a_snapshot_sees_where_its_pieces_are_now()
+    {
+        // the idle probes and the search look at one snapshot for several frames while pieces move
+        using var f = new SnapshotFixture();
+        var tester = f.Host.CreateObject(AIMatching.ObjectName).AddComponent<AIMatching>();
+        f.Middle("1121");
+        f.Take();
+        f.Take(tester.snapshot);
+        var piece = f.Snapshot.middleItem[0, 3]!.itemObject!;
+        Assert.True(tester.IsBoardSettled());
+        Assert.Contains(AIMatchingSearch.FindCandidates(f.Snapshot), m => m.kind == AIMatchingMoveKind.MATCH);
+
+        piece.LocalPosition = new Vector3(0, 0.3f, 0);
+        Assert.False(tester.IsBoardSettled());
+        Assert.DoesNotContain(AIMatchingSearch.FindCandidates(f.Snapshot), m => m.kind == AIMatchingMoveKind.MATCH);
+
+        piece.LocalPosition = Vector3.Zero;
+        Assert.True(tester.IsBoardSettled());
+        Assert.Contains(AIMatchingSearch.FindCandidates(f.Snapshot), m => m.kind == AIMatchingMoveKind.MATCH);
+    }
+
+    [Fact]
     public void Blast_areas_stay_inside_the_grid()
     {
         using var f = new SnapshotFixture();

@@ -164,7 +164,18 @@ internal sealed class AIMatchingCell
     // A cover the game lets a piece be swapped under (a jigsaw marker) blocks no swap here either.
     bool GameSwapsUnderCover() => item?.GetCell() is { } cell && cell.GetMiddleItem() == item && cell.CanSwitch();
 
+    // the search asks each cell a few dozen times over; the answer stands until the snapshot's next look
+    int _settledLook = -1;
+    bool _settled;
+
     public bool IsSettled()
+    {
+        if (_settledLook == _s.look) return _settled;
+        _settledLook = _s.look;
+        return _settled = Settles();
+    }
+
+    bool Settles()
     {
         if (Covered(_s.topItem) || !IsSwappable() || itemObject == null) return true;
         var p = itemObject.WorldPosition;

@@ -27,6 +27,14 @@ internal sealed class AIMatchingSnapshot
     public int Level_Step;
     public int Now_TargetCount;
     public bool scallopIsEnableDestory;
+    /// <summary>
+    /// Counts the looks at the live board: what a record read of its piece (where it sits) holds for
+    /// one look only, so a look after the pieces moved reads them again.
+    /// </summary>
+    internal int look;
+
+    /// <summary>Starts a new look: nothing read before it is taken as still true.</summary>
+    internal void Look() => look++;
 
     public AIMatchingCell? MiddleAt(int row, int column) => AIMatchingGrid.Inside(row, column) ? middleItem[row, column] : null;
 
