@@ -109,11 +109,13 @@ public sealed class GameHost
     internal void AddRoot(GameObject go) { if (!_roots.Contains(go)) _roots.Add(go); _treeChanged = true; }
     internal void RemoveRoot(GameObject go) { _roots.Remove(go); _treeChanged = true; }
     /// <summary>Objects, components, order or activity changed: the next frame walks the tree again.</summary>
-    internal void MarkTreeChanged() { _treeChanged = true; _startsDue = true; }
-    /// <summary>A component was enabled or disabled: one waiting for its Start may be ready now.</summary>
+    internal void MarkTreeChanged() => _treeChanged = true;
+    /// <summary>A component was enabled, or one woken and waiting for its Start came into the active tree: it may be ready now.</summary>
     internal void MarkStartsDue() => _startsDue = true;
-    // Set by whatever can make a waiting component ready (a new one queued, activity, enabling, the
-    // tree): a pool of parked pieces waits for its Start without being looked at every frame.
+    // Set by whatever can make a waiting component ready (a new one queued, its object coming into the
+    // active tree, enabling): a pool of parked pieces waits for its Start without being looked at
+    // while the rest of the board changes around it. A look that finds nothing ready leaves the queue
+    // as it was, so the looks skipped change nothing.
     bool _startsDue;
     /// <summary>Activity changes being spread down the tree now (nested ones counted).</summary>
     internal int activityPropagations;

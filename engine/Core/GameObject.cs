@@ -102,7 +102,13 @@ public sealed class GameObject
     {
         if (now == _lastActiveInHierarchy) return;
         _lastActiveInHierarchy = now;
-        for (int i = 0; i < _components.Count; i++) _components[i]._activeInTree = now;
+        for (int i = 0; i < _components.Count; i++)
+        {
+            var c = _components[i];
+            c._activeInTree = now;
+            // woken while active before and parked since: its Start may be due now
+            if (now && c.State == ComponentState.Awake) Host.MarkStartsDue();
+        }
         Host.MarkTreeChanged();
         // handlers may add or remove components and children: walk copies, on the stack when they are
         // few (a piece's objects hold one to three of each), else from the shared pool
