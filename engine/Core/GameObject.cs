@@ -82,8 +82,9 @@ public sealed class GameObject
     {
         if (_activeSelf == value) return;
         _activeSelf = value;
-        // the walk of the parent takes this object in or leaves it out by its own flag
-        _parent?.ForgetSteppers();
+        // the walk of the parent takes this object in or leaves it out by its own flag (a subtree
+        // where nothing steps gives that walk nothing either way)
+        if (StepsBelow()) _parent?.ForgetSteppers();
         PropagateActivity();
     }
 
@@ -109,7 +110,7 @@ public sealed class GameObject
             // woken while active before and parked since: its Start may be due now
             if (now && c.State == ComponentState.Awake) Host.MarkStartsDue();
         }
-        Host.MarkTreeChanged();
+        if (StepsBelow()) Host.MarkTreeChanged();
         // handlers may add or remove components and children: walk copies, on the stack when they are
         // few (a piece's objects hold one to three of each), else from the shared pool
         int nc = _components.Count, nk = _children.Count;
@@ -178,12 +179,18 @@ public sealed class GameObject
             if (p == this) throw new InvalidOperationException($"cannot parent {Name} under its own child");
         // the world position costs a walk up the old chain: only taken when it is kept
         var world = keepWorldPosition ? WorldPosition : default;
-        if (_parent != null) { _parent._children.Remove(this); _parent.ForgetSteppers(); }
+        // the frame walk only holds what steps: a subtree without (a tile, a sprite) changes none of it
+        bool steps = StepsBelow();
+        if (_parent != null) { _parent._children.Remove(this); if (steps) _parent.ForgetSteppers(); }
         else Host.RemoveRoot(this);
         _parent = parent;
-        if (parent != null) { (parent._kids ??= new()).Add(this); parent.ForgetStepsBelow(); parent.ForgetSteppers(); }
+        if (parent != null)
+        {
+            (parent._kids ??= new()).Add(this);
+            if (steps) { parent.ForgetStepsBelow(); parent.ForgetSteppers(); }
+        }
         else Host.AddRoot(this);
-        Host.MarkTreeChanged();
+        if (steps) Host.MarkTreeChanged();
         if (keepWorldPosition) WorldPosition = world;
         PropagateActivity();
     }
@@ -193,6 +200,7 @@ public sealed class GameObject
         var list = _parent?._children ?? Host.RootList;
         list.Remove(this);
         list.Insert(Math.Clamp(index, 0, list.Count), this);
+        if (!StepsBelow()) return;
         _parent?.ForgetSteppers();
         Host.MarkTreeChanged();
     }
@@ -355,9 +363,12 @@ public sealed class GameObject
         component.Attach(this);
         (_comps ??= new()).Add(component);
         ComponentsVersion++;
-        ForgetStepsBelow();
-        ForgetSteppers();
-        Host.MarkTreeChanged();
+        if (component.Steps)
+        {
+            ForgetStepsBelow();
+            ForgetSteppers();
+            Host.MarkTreeChanged();
+        }
         RefreshComponent(component);
         return component;
     }
@@ -451,6 +462,7 @@ public sealed class GameObject
         Host.Routines.StopOwner(c);
         if (wasAwake) GameHost.SafeCall(c, GameHost.Lifecycle.OnDestroy);
         _components.Remove(c);
+        if (!c.Steps) return;
         ForgetSteppers();
         Host.MarkTreeChanged();
     }
@@ -470,9 +482,11 @@ public sealed class GameObject
         IsDestroyed = true;
         // a component added by a removal handler outlives the removal loop
         for (int i = 0; i < _components.Count; i++) _components[i]._activeInTree = false;
-        Host.MarkTreeChanged();
+        // what stepped below has gone with its own removal; what a handler added since still steps here
+        bool steps = StepsBelow();
+        if (steps) Host.MarkTreeChanged();
         Host.Routines.StopObject(this);
-        if (_parent != null) { _parent._children.Remove(this); _parent.ForgetSteppers(); }
+        if (_parent != null) { _parent._children.Remove(this); if (steps) _parent.ForgetSteppers(); }
         else Host.RemoveRoot(this);
         _parent = null;
     }
