@@ -9,7 +9,7 @@ namespace Match3.Autoplay;
 /// dotnet run --project tools/autoplay -- --levels 1-60 [--runs 5] [--seed 1] [--workers N] [--csv FILE] [--curve FILE]
 ///     [--max-game-seconds 1200] [--max-purchases 20] [--difficulty Easy:2]
 /// Plays the shipped levels headless with the auto-play tester, runs shared out over the cores, and
-/// prints each level's statistics line, a summary and each worker's speed. Exits 1 when a level throws or hangs.
+/// prints each level's statistics line, a summary, each worker's speed and what the collector cost. Exits 1 when a level throws or hangs.
 /// </summary>
 internal static class HeadlessCommand
 {
