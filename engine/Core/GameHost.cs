@@ -119,6 +119,8 @@ public sealed class GameHost
     bool _startsDue;
     /// <summary>Activity changes being spread down the tree now (nested ones counted).</summary>
     internal int activityPropagations;
+    /// <summary>Whether an object of this host was ever given a clock of its own (never reset).</summary>
+    internal bool clockOverridesSet;
 
     public GameObject CreateObject(string name, GameObject? parent = null) => new(this, name, parent);
 

@@ -40,7 +40,16 @@ public sealed class GameObject
     public bool IsDestroyed { get; private set; }
     internal bool DestroyQueued { get; set; }
     /// <summary>Own clock for this subtree (null: follow the parent's).</summary>
-    public FrameClock? ClockOverride { get; set; }
+    public FrameClock? ClockOverride
+    {
+        get => _clockOverride;
+        set
+        {
+            _clockOverride = value;
+            if (value != null) Host.clockOverridesSet = true;
+        }
+    }
+    FrameClock? _clockOverride;
 
     public GameObject(GameHost host, string name, GameObject? parent = null)
     {
@@ -65,7 +74,9 @@ public sealed class GameObject
     public GameObject GetChild(int index) => _children[index];
     public int SiblingIndex => _parent?._children.IndexOf(this) ?? Host.RootList.IndexOf(this);
 
-    public FrameClock Clock => ClockOverride ?? _parent?.Clock ?? Host.Clock;
+    // every animator and waiting routine asks each frame: while no object of the host has ever had a
+    // clock of its own, the climb to the root would end at the host's clock anyway
+    public FrameClock Clock => !Host.clockOverridesSet ? Host.Clock : _clockOverride ?? _parent?.Clock ?? Host.Clock;
 
     // ---- activity ----
     public bool ActiveSelf => _activeSelf;
