@@ -196,7 +196,8 @@ public static class Program
         }
         if (args.Length > 0 && args[0] == "fallallocs")
         {
-            FallAllocations.Run(args.Length > 1 ? int.Parse(args[1], System.Globalization.CultureInfo.InvariantCulture) : 2000);
+            FallAllocations.Run(args.Length > 1 ? int.Parse(args[1], System.Globalization.CultureInfo.InvariantCulture) : 2000,
+                args.Length > 2 ? (args[2] == "full" ? PageKind.Full : PageKind.Level12) : null);
             return 0;
         }
         if (args.Length > 0 && args[0] == "allocs")
