@@ -490,10 +490,20 @@ internal sealed partial class EliminateResolver
             default:
                 StartRoutine(mover.FlyTargetNormal(copy, new[] { start, control, end },
                     type == EliminateItemType.Coin ? TargetCurveKind.Coin : TargetCurveKind.Normal,
-                    new[] { 0f, m.targetCornerAngle, 0f }, new[] { scale.X, 1f, 1f },
-                    new[] { Vector3.Zero, new Vector3(0.152f, -1.14f, 0f), Vector3.Zero }, delay, Arrival, true, false));
+                    CornerAngles(m.targetCornerAngle), new[] { scale.X, 1f, 1f }, TargetShadowOffsets, delay, Arrival, true, false));
                 break;
         }
+    }
+
+    // what every target flight reads and none writes: one copy, not one per flight
+    static readonly Vector3[] TargetShadowOffsets = { Vector3.Zero, new Vector3(0.152f, -1.14f, 0f), Vector3.Zero };
+    float[] _cornerAngles = { 0f, 0f, 0f };
+
+    float[] CornerAngles(float corner)
+    {
+        // a flight in the air keeps the angles it started with
+        if (_cornerAngles[1] != corner) _cornerAngles = new[] { 0f, corner, 0f };
+        return _cornerAngles;
     }
 
     void TargetFlightArrival(GameObject copy, EliminateItemType type, bool arrived)
