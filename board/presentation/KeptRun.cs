@@ -21,6 +21,9 @@ internal abstract class KeptRun : IEnumerator<object?>
     /// <summary>What the run lets go of when it is over, finished or stopped.</summary>
     protected virtual void Clear() { }
 
+    /// <summary>Makes the run ready to step, for a caller that starts it as a plain routine body.</summary>
+    protected void Arm() => _running = true;
+
     /// <summary>Starts the run (set up by the caller) under the owner.</summary>
     protected Routine Run(Component owner)
     {

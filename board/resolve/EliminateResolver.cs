@@ -11,7 +11,7 @@ namespace Match3.Board;
 /// flag again on every frame it waits and the poll clears it, so a flag not set since the last poll
 /// reads false.
 /// </summary>
-internal sealed partial class EliminateResolver : Component, IEliminateResolverSeam
+internal sealed partial class EliminateResolver : Component, IEliminateResolverSeam, IFlightArrival
 {
     internal const int Rows = EliminateConstant.MAX_GRID_HEIGHT;
     internal const int Cols = EliminateConstant.MAX_GRID_WIDTH;
