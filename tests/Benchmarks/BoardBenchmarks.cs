@@ -156,18 +156,16 @@ public class GravityPass
         // count of clears alone is not enough: 300 of them are over in well under a second, while
         // the runtime (with its profiling tier, as this harness's processes run) is still moving
         // the pass's methods up a tier, and the measured passes then ran part of them unoptimised.
-        // Fresh pages now and then warm what only a new page runs (its first falls). The measured
-        // page is a fresh one.
+        // The warm-up does what an iteration does, a fresh page included when boosters fill the
+        // block. The measured page is a fresh one.
         var watch = System.Diagnostics.Stopwatch.StartNew();
-        BoardScene? warm = null;
+        _scene = NewScene();
         for (int i = 0; i < 300 || watch.Elapsed.TotalSeconds < WallWarmup.Seconds; i++)
         {
-            if (i % 50 == 0) { warm?.Dispose(); warm = NewScene(); }
-            warm!.Settle();
-            warm.RemoveBlock();
-            warm.Mover.RefillBoard();
+            Clear();
+            FirstPass();
         }
-        warm?.Dispose();
+        _scene.Dispose();
         Thread.Sleep(500);
         _scene = NewScene();
         if (!_scene.Settle()) throw new InvalidOperationException("page does not settle");
