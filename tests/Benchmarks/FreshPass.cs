@@ -35,6 +35,8 @@ internal static class FreshPass
         }
         bench.Cleanup();
         Console.WriteLine($"{page}: wall median {Median(wall):F1} µs, thread time median {Median(cpu):F1} µs, p10 {cpu.Order().ElementAt(passes / 10):F1} µs, {bytes / (double)passes:F0} B per pass");
+        if (passes >= 400)
+            Console.WriteLine($"by pass: 0-44 median {Median(wall[..45]):F1} µs, 45-199 {Median(wall[45..200]):F1} µs, 200-{passes - 1} {Median(wall[200..]):F1} µs");
         Console.WriteLine("methods compiled since the set-up, after each pass: " + string.Join(" ", jitted.Take(12)) + " … " + jitted[^1]);
         Console.WriteLine("first passes (thread time): " + string.Join(" ", cpu.Take(12).Select(t => t.ToString("F1", System.Globalization.CultureInfo.InvariantCulture))));
     }
