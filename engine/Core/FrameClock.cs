@@ -65,7 +65,7 @@ public sealed class FrameClock
     }
 
     // The children are stepped from a copy, outside the lock; the copy is kept for the next frame
-    // (a board's clock is stepped every frame) and emptied after use, so it holds no child alive.
+    // (a child clock is stepped every frame) and emptied after use, so it holds no child alive.
     FrameClock?[] _stepping = Array.Empty<FrameClock?>();
     static readonly Predicate<WeakReference<FrameClock>> Gone = w => !w.TryGetTarget(out _);
 

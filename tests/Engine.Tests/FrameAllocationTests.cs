@@ -49,7 +49,7 @@ public class FrameAllocationTests
         host.Shutdown();
     }
 
-    // a board runs on a clock of its own under the host's: its frames make no garbage either
+    // a subtree on a clock of its own under the host's (to pause or slow it): its frames make no garbage either
     [Fact]
     public void A_steady_frame_with_subtree_clocks_allocates_nothing_and_every_clock_follows()
     {
