@@ -12,6 +12,7 @@ public static class Program
     // --competition-demo [FORM], --live-ops-demo [FORM] (the map with every live-ops entrance, one form over it), --demo [--demo-level N] [--autoplay] [--demo-event-props] [--demo-baby] (the board demo scene; event boosters from the event panel; the baby-care scene beside the board).
     public static int Main(string[] args)
     {
+        StartupTimeline.Mark("main");
         // The window's libraries load on another core while the runtime starts the game.
         if (!args.Contains("--headless")) GraphicsPreload.Start();
         var options = RunOptions.FromArgs(args);

@@ -104,11 +104,13 @@ public static class PlatformRunner
         host.Input ??= o.Script != null ? new ScriptInput(o.Script) : new ScriptedInput();
         try { setup(host); }
         catch (Exception ex) { Log.Exception(ex, "start-up"); return 1; }
+        StartupTimeline.Mark("set-up");
         int frames = o.Frames > 0 ? o.Frames : 60;
         bool reported = false;
         for (int n = 0; n < frames && !host.QuitRequested; n++)
         {
             host.StepFrame();
+            if (n == 0) StartupTimeline.FirstFrame();
             ReportFirstScreen(host, ref reported);
         }
         if (o.Screenshot != null) Log.Warn($"no screenshot without a window: {o.Screenshot} not written");
@@ -168,6 +170,7 @@ public static class PlatformRunner
         var fontFiles = Task.Run(RaylibFonts.Discover);
         var prewarm = Task.Run(() => ArtCatalogue.Shared.Prewarm());
         Raylib.InitWindow(o.Width, o.Height, o.Title);
+        StartupTimeline.Mark("window");
         if (!Raylib.IsWindowReady())
         {
             Log.Error("the window could not be opened; running headless");
@@ -185,10 +188,12 @@ public static class PlatformRunner
         ScreenInfo.Of(host).SetSize(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
 
         var fonts = new RaylibFonts(fontFiles.GetAwaiter().GetResult());
+        StartupTimeline.Mark("font files");
         var previousMeasurer = TextLayout.Measurer;
         TextLayout.Measurer = fonts;
         var renderer = new RaylibRenderer(fonts);
         var audio = RaylibAudioBackend.Open();
+        StartupTimeline.Mark("audio");
         AudioSystem.Of(host).Backend = audio;
         host.Input = new RaylibInput(o.Script);
         host.Renderer = renderer;
@@ -199,7 +204,9 @@ public static class PlatformRunner
         try
         {
             setup(host);
+            StartupTimeline.Mark("set-up");
             prewarm.Wait();
+            StartupTimeline.Mark("art");
             bool reported = false, paced = false;
             for (int n = 0; !host.QuitRequested && (o.Frames <= 0 || n < o.Frames); n++)
             {
@@ -207,6 +214,7 @@ public static class PlatformRunner
                 bool last = o.Frames > 0 ? n == o.Frames - 1 : n == host.TargetFrameRate - 1;
                 if (last && o.Screenshot != null) renderer.CaptureTo = o.Screenshot;
                 host.StepFrame(pacing.Delta(host, n, Raylib.GetFrameTime()));
+                if (n == 0) StartupTimeline.FirstFrame();
                 ReportFirstScreen(host, ref reported);
                 if (reported && !paced)
                 {

@@ -77,8 +77,11 @@ void main(){
   finalColor = vec4(cover.rgb * (0.35 + 0.75 * shade), c.a * cover.a);
 }";
 
+    bool _drawnOnce;
+
     public void Draw(GameHost host)
     {
+        if (!_drawnOnce) StartupTimeline.Mark("first update");
         _host = host;
         var screen = ScreenInfo.Of(host);
         foreach (var (w, h, n) in RenderTargetStock.Of(host).TakeAsked())
@@ -98,9 +101,12 @@ void main(){
         WantAll(ui);
         var worldLists = cams.Select(c => (c, DrawList.CollectWorld(host, c))).ToList();
         foreach (var (_, list) in worldLists) WantAll(list);
+        if (!_drawnOnce) StartupTimeline.Mark("draw lists");
         _fonts.Refresh();
+        if (!_drawnOnce) StartupTimeline.Mark("fonts");
         _lines.EndFrame();
         PaintNewSprites();
+        if (!_drawnOnce) StartupTimeline.Mark("textures");
 
         Raylib.BeginDrawing();
         (_targetW, _targetH) = (Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
@@ -124,7 +130,9 @@ void main(){
             else Log.Info($"screenshot {CaptureTo}: {colours} colours");
             CaptureTo = null;
         }
+        if (!_drawnOnce) StartupTimeline.Mark("drawn");
         Raylib.EndDrawing();
+        _drawnOnce = true;
         ReleaseTargets();
     }
 
