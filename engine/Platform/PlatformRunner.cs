@@ -164,7 +164,9 @@ public static class PlatformRunner
     static int RunWindow(RunOptions o, Action<GameHost> setup, GameHost host)
     {
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint | ConfigFlags.VSyncHint);
+        // anti-aliasing in a buffer of the renderer's own where it can, so the window opens without samples
+        var multisample = MultisampleTarget.Find();
+        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint | (multisample == null ? ConfigFlags.Msaa4xHint : 0));
         // the font files are looked up and the built-in art is painted on the other cores while the
         // window opens: fontconfig runs as child processes
         var fontFiles = Task.Run(RaylibFonts.Discover);
@@ -191,7 +193,12 @@ public static class PlatformRunner
         StartupTimeline.Mark("font files");
         var previousMeasurer = TextLayout.Measurer;
         TextLayout.Measurer = fonts;
-        var renderer = new RaylibRenderer(fonts);
+        if (multisample != null && !multisample.Ready())
+        {
+            Log.Warn("anti-aliasing off: the GL context lacks framebuffer objects");
+            multisample = null;
+        }
+        var renderer = new RaylibRenderer(fonts, multisample);
         var audio = RaylibAudioBackend.Open();
         StartupTimeline.Mark("audio");
         AudioSystem.Of(host).Backend = audio;
