@@ -169,7 +169,10 @@ public static class PlatformRunner
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint | (multisample == null ? ConfigFlags.Msaa4xHint : 0));
         // the font files are looked up and the built-in art is painted on the other cores while the
         // window opens: fontconfig runs as child processes
-        var fontFiles = Task.Run(RaylibFonts.Discover);
+        var fontFiles = Task.Run(RaylibFonts.DiscoverLatin);
+        // the CJK collection is large and most screens show none of it: read beside, waited for by
+        // the first wide character only
+        var cjkFile = Task.Run(RaylibFonts.DiscoverCjk);
         var prewarm = Task.Run(() => ArtCatalogue.Shared.Prewarm());
         Raylib.InitWindow(o.Width, o.Height, o.Title);
         StartupTimeline.Mark("window");
@@ -189,7 +192,7 @@ public static class PlatformRunner
         Raylib.SetTargetFPS(o.Frames > 0 ? host.TargetFrameRate : 0);
         ScreenInfo.Of(host).SetSize(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
 
-        var fonts = new RaylibFonts(fontFiles.GetAwaiter().GetResult());
+        var fonts = new RaylibFonts(fontFiles.GetAwaiter().GetResult(), cjkFile);
         StartupTimeline.Mark("font files");
         var previousMeasurer = TextLayout.Measurer;
         TextLayout.Measurer = fonts;
