@@ -90,6 +90,9 @@ public static class PlatformRunner
 {
     public const string FirstScreenLog = "first screen reached";
 
+    /// <summary>Starts looking up the window's font files on other threads, for a start that will open a window.</summary>
+    public static void PrepareWindow() => RaylibFonts.DiscoverAhead();
+
     public static int Run(RunOptions options, Action<GameHost> setup, GameHost? host = null)
     {
         host ??= new GameHost(options.Seed is int seed ? new SeededRandom(seed) : null);
@@ -169,10 +172,9 @@ public static class PlatformRunner
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint | (multisample == null ? ConfigFlags.Msaa4xHint : 0));
         // the font files are looked up and the built-in art is painted on the other cores while the
         // window opens: fontconfig runs as child processes
-        var fontFiles = Task.Run(RaylibFonts.DiscoverLatin);
-        // the CJK collection is large and most screens show none of it: read beside, waited for by
-        // the first wide character only
-        var cjkFile = Task.Run(RaylibFonts.DiscoverCjk);
+        // (begun at the process start where the game asked for it) the CJK collection is large and
+        // most screens show none of it: read beside, waited for by the first wide character only
+        var (fontFiles, cjkFile) = RaylibFonts.TakeDiscovery();
         var prewarm = Task.Run(() => ArtCatalogue.Shared.Prewarm());
         Raylib.InitWindow(o.Width, o.Height, o.Title);
         StartupTimeline.Mark("window");

@@ -66,6 +66,36 @@ internal sealed class RaylibFonts : ITextMeasurer, IDisposable
     /// </summary>
     public static (byte[]? latin, byte[]? cjk) Discover() => (DiscoverLatin(), DiscoverCjk());
 
+    static readonly object AheadGate = new();
+    static (Task<byte[]?> latin, Task<byte[]?> cjk)? _ahead;
+
+    /// <summary>
+    /// Starts finding and reading both font files, once, each on a thread of its own: begun as the
+    /// process starts, the Latin one is there when the window has opened.
+    /// </summary>
+    public static void DiscoverAhead()
+    {
+        lock (AheadGate) _ahead ??= (OnThread("latin font", DiscoverLatin), OnThread("cjk font", DiscoverCjk));
+    }
+
+    /// <summary>The font files' lookups, begun now unless they were already.</summary>
+    internal static (Task<byte[]?> latin, Task<byte[]?> cjk) TakeDiscovery()
+    {
+        DiscoverAhead();
+        lock (AheadGate) return _ahead!.Value;
+    }
+
+    static Task<byte[]?> OnThread(string name, Func<byte[]?> find)
+    {
+        var done = new TaskCompletionSource<byte[]?>(TaskCreationOptions.RunContinuationsAsynchronously);
+        new Thread(() =>
+        {
+            try { done.SetResult(find()); }
+            catch (Exception ex) { done.SetException(ex); }
+        }) { IsBackground = true, Name = name }.Start();
+        return done.Task;
+    }
+
     /// <summary>Finds and reads the Latin and Cyrillic font (one fontconfig child process).</summary>
     public static byte[]? DiscoverLatin() =>
         Find(new[] { "DejaVu Sans:bold", "Noto Sans:bold", "Liberation Sans:bold" },
