@@ -12,7 +12,7 @@ public static class Program
     // --competition-demo [FORM], --live-ops-demo [FORM] (the map with every live-ops entrance, one form over it), --demo [--demo-level N] [--autoplay] [--demo-event-props] [--demo-baby] (the board demo scene; event boosters from the event panel; the baby-care scene beside the board).
     public static int Main(string[] args)
     {
-        StartupTimeline.Mark("main");
+        StartupTimeline.Reached("main");
         // The window's libraries load, and its font files are looked up, on other cores while the runtime starts the game.
         if (!args.Contains("--headless"))
         {

@@ -19,7 +19,7 @@ public static class StartupTimeline
     static int _reported;
 
     /// <summary>Notes that a start-up step ended now; steps past the first sixteen are not kept.</summary>
-    public static void Mark(string step)
+    public static void Reached(string step)
     {
         int i = Interlocked.Increment(ref _count) - 1;
         if (i >= Capacity) return;

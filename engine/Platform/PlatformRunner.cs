@@ -107,7 +107,7 @@ public static class PlatformRunner
         host.Input ??= o.Script != null ? new ScriptInput(o.Script) : new ScriptedInput();
         try { setup(host); }
         catch (Exception ex) { Log.Exception(ex, "start-up"); return 1; }
-        StartupTimeline.Mark("set-up");
+        StartupTimeline.Reached("set-up");
         int frames = o.Frames > 0 ? o.Frames : 60;
         bool reported = false;
         for (int n = 0; n < frames && !host.QuitRequested; n++)
@@ -177,7 +177,7 @@ public static class PlatformRunner
         var (fontFiles, cjkFile) = RaylibFonts.TakeDiscovery();
         var prewarm = Task.Run(() => ArtCatalogue.Shared.Prewarm());
         Raylib.InitWindow(o.Width, o.Height, o.Title);
-        StartupTimeline.Mark("window");
+        StartupTimeline.Reached("window");
         if (!Raylib.IsWindowReady())
         {
             Log.Error("the window could not be opened; running headless");
@@ -195,7 +195,7 @@ public static class PlatformRunner
         ScreenInfo.Of(host).SetSize(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
 
         var fonts = new RaylibFonts(fontFiles.GetAwaiter().GetResult(), cjkFile);
-        StartupTimeline.Mark("font files");
+        StartupTimeline.Reached("font files");
         var previousMeasurer = TextLayout.Measurer;
         TextLayout.Measurer = fonts;
         if (multisample != null && !multisample.Ready())
@@ -205,7 +205,7 @@ public static class PlatformRunner
         }
         var renderer = new RaylibRenderer(fonts, multisample);
         var audio = RaylibAudioBackend.Open();
-        StartupTimeline.Mark("audio");
+        StartupTimeline.Reached("audio");
         AudioSystem.Of(host).Backend = audio;
         host.Input = new RaylibInput(o.Script);
         host.Renderer = renderer;
@@ -216,9 +216,9 @@ public static class PlatformRunner
         try
         {
             setup(host);
-            StartupTimeline.Mark("set-up");
+            StartupTimeline.Reached("set-up");
             prewarm.Wait();
-            StartupTimeline.Mark("art");
+            StartupTimeline.Reached("art");
             bool reported = false, paced = false;
             for (int n = 0; !host.QuitRequested && (o.Frames <= 0 || n < o.Frames); n++)
             {

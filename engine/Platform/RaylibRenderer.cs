@@ -84,7 +84,7 @@ void main(){
 
     public void Draw(GameHost host)
     {
-        if (!_drawnOnce) StartupTimeline.Mark("first update");
+        if (!_drawnOnce) StartupTimeline.Reached("first update");
         _host = host;
         var screen = ScreenInfo.Of(host);
         foreach (var (w, h, n) in RenderTargetStock.Of(host).TakeAsked())
@@ -104,12 +104,12 @@ void main(){
         WantAll(ui);
         var worldLists = cams.Select(c => (c, DrawList.CollectWorld(host, c))).ToList();
         foreach (var (_, list) in worldLists) WantAll(list);
-        if (!_drawnOnce) StartupTimeline.Mark("draw lists");
+        if (!_drawnOnce) StartupTimeline.Reached("draw lists");
         _fonts.Refresh();
-        if (!_drawnOnce) StartupTimeline.Mark("fonts");
+        if (!_drawnOnce) StartupTimeline.Reached("fonts");
         _lines.EndFrame();
         PaintNewSprites();
-        if (!_drawnOnce) StartupTimeline.Mark("textures");
+        if (!_drawnOnce) StartupTimeline.Reached("textures");
 
         Raylib.BeginDrawing();
         (_targetW, _targetH) = (Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
@@ -137,7 +137,7 @@ void main(){
             else Log.Info($"screenshot {CaptureTo}: {colours} colours");
             CaptureTo = null;
         }
-        if (!_drawnOnce) StartupTimeline.Mark("drawn");
+        if (!_drawnOnce) StartupTimeline.Reached("drawn");
         Raylib.EndDrawing();
         _drawnOnce = true;
         ReleaseTargets();
