@@ -27,9 +27,9 @@ internal sealed unsafe class MultisampleTarget : IDisposable
     ];
 
     readonly nint[] _slots;
-    uint _fbo, _color, _depth;
+    uint _fbo, _color, _depth, _plainFbo, _plainColor;
     int _w, _h;
-    bool _off;
+    bool _off, _viaPlain;
 
     MultisampleTarget(nint[] slots) { _slots = slots; }
 
@@ -97,12 +97,48 @@ internal sealed unsafe class MultisampleTarget : IDisposable
         var getError = (delegate* unmanaged<uint>)Fn(10);
         // what the frame's own drawing left is not the resolve's to answer for
         for (int i = 0; i < 8 && getError() != 0; i++) { }
-        Bind(ReadFramebuffer, _fbo);
-        Bind(DrawFramebuffer, 0);
-        ((delegate* unmanaged<int, int, int, int, int, int, int, int, uint, uint, void>)Fn(7))(0, 0, _w, _h, 0, 0, _w, _h, ColorBufferBit, Nearest);
+        if (!_viaPlain)
+        {
+            Blit(_fbo, 0);
+            if (getError() == 0) { Bind(Framebuffer, 0); return; }
+            // a driver may resolve only into a buffer of the samples' own format (the window's has
+            // none of alpha, or another order): through one of those, then copied into the window
+            _viaPlain = true;
+        }
+        if (_plainFbo == 0 && !MakePlain())
+        {
+            Bind(Framebuffer, 0);
+            TurnOff("no buffer to resolve the samples into");
+            return;
+        }
+        Blit(_fbo, _plainFbo);
+        Blit(_plainFbo, 0);
         Bind(Framebuffer, 0);
         uint error = getError();
         if (error != 0) TurnOff($"resolving into the window failed (GL error 0x{error:X})");
+    }
+
+    void Blit(uint from, uint to)
+    {
+        Bind(ReadFramebuffer, from);
+        Bind(DrawFramebuffer, to);
+        ((delegate* unmanaged<int, int, int, int, int, int, int, int, uint, uint, void>)Fn(7))(0, 0, _w, _h, 0, 0, _w, _h, ColorBufferBit, Nearest);
+    }
+
+    // One plain colour buffer of the samples' size and format.
+    bool MakePlain()
+    {
+        uint fbo, color;
+        ((delegate* unmanaged<int, uint*, void>)Fn(0))(1, &fbo);
+        ((delegate* unmanaged<int, uint*, void>)Fn(2))(1, &color);
+        (_plainFbo, _plainColor) = (fbo, color);
+        var bindRb = (delegate* unmanaged<uint, uint, void>)Fn(3);
+        bindRb(Renderbuffer, color);
+        ((delegate* unmanaged<uint, int, uint, int, int, void>)Fn(4))(Renderbuffer, 0, Rgba8, _w, _h);
+        bindRb(Renderbuffer, 0);
+        Bind(Framebuffer, fbo);
+        ((delegate* unmanaged<uint, uint, uint, uint, void>)Fn(5))(Framebuffer, ColorAttachment0, Renderbuffer, color);
+        return ((delegate* unmanaged<uint, uint>)Fn(6))(Framebuffer) == FramebufferComplete;
     }
 
     void Bind(uint target, uint fbo) => ((delegate* unmanaged<uint, uint, void>)Fn(1))(target, fbo);
@@ -117,6 +153,13 @@ internal sealed unsafe class MultisampleTarget : IDisposable
 
     void Release()
     {
+        if (_plainFbo != 0)
+        {
+            uint plainFbo = _plainFbo, plainColor = _plainColor;
+            ((delegate* unmanaged<int, uint*, void>)Fn(8))(1, &plainFbo);
+            ((delegate* unmanaged<int, uint*, void>)Fn(9))(1, &plainColor);
+            _plainFbo = _plainColor = 0;
+        }
         if (_fbo == 0) return;
         uint fbo = _fbo, color = _color, depth = _depth;
         ((delegate* unmanaged<int, uint*, void>)Fn(8))(1, &fbo);
