@@ -12,8 +12,10 @@ public static class Program
     // dotnet run -c Release --project tests/Benchmarks -- freshpass N [level12]  the gravity-pass benchmark's passes without the harness, with what the runtime still compiles
     // dotnet run -c Release --project tests/Benchmarks -- autoplay [levels] [rounds]  whole auto-played levels on one thread
     // dotnet run -c Release --project tests/Benchmarks -- home [frames]   idle frames of the map and of a form over it, by type of what they allocate
+    // dotnet run -c Release --project tests/Benchmarks -- launch [runs] [window] [APP_FOLDER ...]  whole starts of the built game to its first frame
     public static int Main(string[] args)
     {
+        if (args.Length > 0 && args[0] == "launch") { LaunchTimes.Run(args.Skip(1).ToArray()); return 0; }
         if (args.Length > 0 && args[0] == "liveops")
         {
             LiveOpsFrames.Run(args.Length > 1 ? int.Parse(args[1], System.Globalization.CultureInfo.InvariantCulture) : 3000, args.Skip(2).ToList());
