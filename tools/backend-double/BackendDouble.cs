@@ -10,9 +10,11 @@ namespace Match3.Tools.BackendDouble;
 /// <summary>
 /// A reply a test sets for a path. <paramref name="Through"/>: the request is served by its route as usual, only
 /// after the delay and once <paramref name="Hold"/> (when given) has completed, so a test can order the answers.
+/// <paramref name="HoldAnswer"/> (with <paramref name="Through"/>): the request is served at once (its change is
+/// stored) and only its answer waits for the task, so a test can end the client between the two.
 /// </summary>
 public sealed record Canned(int Status = 200, byte[]? Body = null, int DelayMs = 0, bool Scramble = true, IReadOnlyDictionary<string, string>? Headers = null, int Times = 0,
-    bool Through = false, Task? Hold = null);
+    bool Through = false, Task? Hold = null, Task? HoldAnswer = null);
 
 public sealed record RecordedRequest(string Path, string? ContentType, byte[] Raw, byte[] Body);
 
@@ -172,7 +174,13 @@ public sealed partial class BackendDouble : IDisposable
                 await WriteBody(ctx, canned.Scramble ? Codec.Xor(bytes, ScrambleKey) : bytes).ConfigureAwait(false);
                 return;
             }
-            if (path == "v1/uploadArchive") { await WriteText(ctx, Upload(ctx.Request.ContentType, body)).ConfigureAwait(false); return; }
+            if (path == "v1/uploadArchive")
+            {
+                var line = Upload(ctx.Request.ContentType, body);
+                await WaitAnswer(canned).ConfigureAwait(false);
+                await WriteText(ctx, line).ConfigureAwait(false);
+                return;
+            }
             if (path == "v1/downloadArchive") { await Download(ctx, body).ConfigureAwait(false); return; }
             if (!_routes.TryGetValue(path, out var handler))
             {
@@ -193,6 +201,7 @@ public sealed partial class BackendDouble : IDisposable
                 await WriteBody(ctx, []).ConfigureAwait(false);
                 return;
             }
+            await WaitAnswer(canned).ConfigureAwait(false);
             await WriteBody(ctx, Codec.Xor(Codec.Encode(reply), ScrambleKey)).ConfigureAwait(false);
         }
         catch (Exception ex)
@@ -200,6 +209,12 @@ public sealed partial class BackendDouble : IDisposable
             Console.Error.WriteLine("backend double: " + ex.GetType().Name + ": " + ex.Message);
             try { ctx.Response.StatusCode = 500; ctx.Response.Close(); } catch (Exception) { }
         }
+    }
+
+    async Task WaitAnswer(Canned? canned)
+    {
+        if (canned?.HoldAnswer == null) return;
+        try { await canned.HoldAnswer.WaitAsync(_stop.Token).ConfigureAwait(false); } catch (OperationCanceledException) { }
     }
 
     /// <summary>The request body, or null when it is (or says it is) longer than the cap: never read past it.</summary>

@@ -83,11 +83,12 @@ public class CloudArchiveSafetyTests
         m.Cloud.UploadArchive(c => first = c);
         m.Cloud.UploadArchive(c => second = c);
         int Uploads() => rig.Server.Requests.Count(r => r.Path == "v1/uploadArchive");
-        var sent = DateTime.UtcNow;
-        while (Uploads() == 0 && DateTime.UtcNow - sent < TimeSpan.FromSeconds(20)) Thread.Sleep(20);
-        // The second upload waits for the first one's answer (and its new code) before it is sent.
-        Thread.Sleep(300);
-        Assert.Equal(1, Uploads());
+        // Both are packed beside the frame and go out on later frames.
+        Assert.True(m.Pump(() => Uploads() == 1));
+        // The second upload waits for the first one's answer (and its new code) before it is sent: frames go on
+        // while the double holds that answer, and no second request comes.
+        Assert.False(m.Pump(() => Uploads() > 1, 0.3));
+        Assert.True(m.Cloud.UploadInFlight);
         answer.SetResult();
         Assert.True(m.Pump(() => first != 0 && second != 0));
         Assert.Equal((200, 200), (first, second));
