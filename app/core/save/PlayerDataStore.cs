@@ -209,21 +209,20 @@ public static class PlayerDataStore
     public static bool Save<T>(string key, T value)
     {
         var set = GetUserPreferences();
-        KeyValuePair<string, object?> payload;
+        long? ticks = null;
         try
         {
             if (value is DateTime dt)
             {
                 set.SetObject(key + TicksSuffix, dt.Ticks);
                 set.Save();
-                payload = new(key, dt.Ticks);
+                ticks = dt.Ticks;
             }
             else
             {
                 if (!IsLeaf(typeof(T))) PackDateTimeFields(value);
                 set.SetObject(key, value);
                 set.Save();
-                payload = new(key, value);
             }
         }
         catch (Exception ex)
@@ -232,7 +231,9 @@ public static class PlayerDataStore
             _failedSaves++;
             return false;
         }
-        MessageCenter.SendMessage(ProConst.MESSAGE_SAVE_OBJECT_DATA, payload);
+        // the key and the value (a date-time as its ticks), boxed only for a listener that takes them
+        if (ticks is long t) MessageCenter.SendKeyed(ProConst.MESSAGE_SAVE_OBJECT_DATA, key, t);
+        else MessageCenter.SendKeyed(ProConst.MESSAGE_SAVE_OBJECT_DATA, key, value);
         return true;
     }
 
