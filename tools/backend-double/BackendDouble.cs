@@ -124,13 +124,21 @@ public sealed partial class BackendDouble : IDisposable
         }
     }
 
+    readonly Dictionary<string, int> _answered = new(StringComparer.Ordinal);
+
+    /// <summary>How many requests of the path have had their whole answer written (or been dropped): the double's
+    /// own signal that nothing of the path is still on its side.</summary>
+    public int Answered(string path) { lock (_gate) return _answered.GetValueOrDefault(path); }
+
     async Task Serve(HttpListenerContext ctx)
     {
+        string? served = null;
         try
         {
             var path = ctx.Request.Url!.AbsolutePath;
             const string root = "/korvaneServer/";
             path = path.StartsWith(root, StringComparison.Ordinal) ? path[root.Length..] : path;
+            served = path;
             bool special = path is "v1/uploadArchive" or "v1/downloadArchive";
             var raw = await ReadBody(ctx.Request, path == "v1/uploadArchive" ? MaxUploadBytes : MaxRequestBytes).ConfigureAwait(false);
             if (raw == null)
@@ -208,6 +216,10 @@ public sealed partial class BackendDouble : IDisposable
         {
             Console.Error.WriteLine("backend double: " + ex.GetType().Name + ": " + ex.Message);
             try { ctx.Response.StatusCode = 500; ctx.Response.Close(); } catch (Exception) { }
+        }
+        finally
+        {
+            if (served != null) lock (_gate) _answered[served] = _answered.GetValueOrDefault(served) + 1;
         }
     }
 

@@ -126,6 +126,7 @@ public class AccountCloudTests
         var one = rig.Boot("one");
         var id = one.LoginServer().user!.Userid;
         PlayerDataStore.Save(Marker, "kept");
+        one.Cloud.NextUploadTime = double.MaxValue;
         var zip = new GatedZip();
         one.Cloud.archiveZipHelper = zip;
         int code = 0;
@@ -141,6 +142,7 @@ public class AccountCloudTests
         Assert.True(zip.Left.Wait(TimeSpan.FromSeconds(30)));
 
         var again = rig.Boot("one");
+        again.Cloud.NextUploadTime = double.MaxValue;
         Assert.Equal("kept", PlayerDataStore.Get<string?>(Marker, null));
         Assert.Equal(0, code);
         Assert.Equal(0, rig.Count("archives"));
@@ -159,6 +161,8 @@ public class AccountCloudTests
         var one = rig.Boot("one");
         var id = one.LoginServer().user!.Userid;
         PlayerDataStore.Save(Marker, "asked");
+        // the timed attempt every minute stays out of the count, however many frames a slow machine pumps
+        one.Cloud.NextUploadTime = double.MaxValue;
         var zip = new GatedZip();
         one.Cloud.archiveZipHelper = zip;
         int first = 0, second = 0;

@@ -80,6 +80,8 @@ public class CloudArchiveSafetyTests
         // The first answer is held back until the test has looked, so a slow machine cannot hide an overlap.
         var answer = new TaskCompletionSource();
         rig.Server.SetCanned("v1/uploadArchive", new Canned(Times: 1, Through: true, Hold: answer.Task));
+        // the timed attempt every minute stays out of the count, however many frames a slow machine pumps
+        m.Cloud.NextUploadTime = double.MaxValue;
         m.Cloud.UploadArchive(c => first = c);
         m.Cloud.UploadArchive(c => second = c);
         int Uploads() => rig.Server.Requests.Count(r => r.Path == "v1/uploadArchive");
