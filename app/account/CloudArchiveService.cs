@@ -51,15 +51,24 @@ public sealed class LZipArchiveZipHelper : IArchiveZipHelper
 
     public bool DeCompress(string archive, string outputFolder, string entryName)
     {
+        if (TryDeCompress(archive, outputFolder, entryName, out var error)) return true;
+        Log.Error(error!);
+        return false;
+    }
+
+    /// <summary>The unpacking alone, its failure as a line for the caller to log (beside the frame it is logged on the frame thread).</summary>
+    internal static bool TryDeCompress(string archive, string outputFolder, string entryName, out string? error)
+    {
+        error = null;
         try
         {
             using var zip = ZipFile.OpenRead(archive);
             var matches = zip.Entries.Where(e => e.FullName == entryName).ToList();
-            if (matches.Count != 1) { Log.Error($"cloud archive holds {matches.Count} entries of the expected name ({zip.Entries.Count} in all); refused"); return false; }
+            if (matches.Count != 1) { error = $"cloud archive holds {matches.Count} entries of the expected name ({zip.Entries.Count} in all); refused"; return false; }
             var entry = matches[0];
-            if (entry.Length > MaxEntryBytes) { Log.Error("cloud archive entry too large; refused"); return false; }
+            if (entry.Length > MaxEntryBytes) { error = "cloud archive entry too large; refused"; return false; }
             var target = Path.GetFullPath(Path.Combine(outputFolder, entryName));
-            if (!SafeArchivePaths.IsInside(outputFolder, target)) { Log.Error("cloud archive entry outside its folder; refused"); return false; }
+            if (!SafeArchivePaths.IsInside(outputFolder, target)) { error = "cloud archive entry outside its folder; refused"; return false; }
             var tmp = target + ".part";
             using (var src = entry.Open())
             using (var dst = new FileStream(tmp, FileMode.Create, FileAccess.Write))
@@ -79,7 +88,7 @@ public sealed class LZipArchiveZipHelper : IArchiveZipHelper
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or InvalidDataException)
         {
-            Log.Error("unzip failed: " + ex.Message);
+            error = "unzip failed: " + ex.Message;
             return false;
         }
     }
@@ -327,28 +336,52 @@ public class CloudArchiveService
         if (!IsSafeUserId(userId)) { Log.Error("user id cannot name an archive file; download refused"); done(-1, null); return; }
         var session = Session;
         if (session == null) { done(-1, null); return; }
-        session.DownloadArchive(archiveDownloadPath, userId + ".zip", (code, path) =>
+        var folder = archiveDownloadPath;
+        var zip = archiveZipHelper;
+        session.DownloadArchive(folder, userId + ".zip", (code, path) =>
         {
             if (code != 200) { done(code, null); return; }
             if (path == null || !File.Exists(path)) { done(-2, null); return; }
-            if (!archiveZipHelper.DeCompress(path, archiveDownloadPath, userId)) { done(-3, null); return; }
-            try
+            // The unzip and the parse of a whole archive run beside the frame; the answer comes on a later frame.
+            var host = GameHost.Current;
+            Task.Run(() => Unpack(path, folder, userId, zip)).ContinueWith(t =>
             {
-                var text = File.ReadAllText(Path.Combine(archiveDownloadPath, userId));
-                var obj = JObject.Parse(text);
-                done(200, obj.Properties().ToDictionary(p => p.Name, p => (object?)p.Value));
-            }
-            catch (Exception ex)
-            {
-                Log.Error("downloaded cloud archive unreadable: " + ex.GetType().Name);
-                done(-4, null);
-            }
-            finally
-            {
-                TryDeleteFile(path);
-                TryDeleteFile(Path.Combine(archiveDownloadPath, userId));
-            }
+                var (result, dict, lines) = t.IsCompletedSuccessfully ? t.Result
+                    : (-4, null, new List<string> { "downloaded cloud archive unreadable: " + t.Exception?.InnerException?.GetType().Name });
+                host.Dispatcher.Enqueue(() =>
+                {
+                    // a file left behind is only a warning; the rest are why the archive is refused
+                    foreach (var line in lines)
+                        if (line.StartsWith(NotRemoved, StringComparison.Ordinal)) Log.Warn(line); else Log.Error(line);
+                    done(result, dict);
+                });
+            }, TaskScheduler.Default);
         }, saveUploadCode);
+    }
+
+    /// <summary>Beside the frame: the downloaded zip's one entry read as a JSON object; logs nothing, the caller logs the lines.</summary>
+    static (int code, Dictionary<string, object?>? dict, List<string> lines) Unpack(string path, string folder, string userId, IArchiveZipHelper zip)
+    {
+        var lines = new List<string>();
+        try
+        {
+            string? error = null;
+            bool unpacked = zip is LZipArchiveZipHelper ? LZipArchiveZipHelper.TryDeCompress(path, folder, userId, out error) : zip.DeCompress(path, folder, userId);
+            if (!unpacked) { if (error != null) lines.Add(error); return (-3, null, lines); }
+            var text = File.ReadAllText(Path.Combine(folder, userId));
+            var obj = JObject.Parse(text);
+            return (200, obj.Properties().ToDictionary(p => p.Name, p => (object?)p.Value), lines);
+        }
+        catch (Exception ex)
+        {
+            lines.Add("downloaded cloud archive unreadable: " + ex.GetType().Name);
+            return (-4, null, lines);
+        }
+        finally
+        {
+            if (TryDeleteFile(path) is { } a) lines.Add(a);
+            if (TryDeleteFile(Path.Combine(folder, userId)) is { } b) lines.Add(b);
+        }
     }
 
     public bool NeedOverrideLocalArchive(string? oldId, string? newId, IDictionary<string, object?>? dict)
@@ -416,9 +449,12 @@ public class CloudArchiveService
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException) { Log.Warn("pack folder not removed: " + ex.Message); }
     }
 
-    static void TryDeleteFile(string path)
+    const string NotRemoved = "download file not removed: ";
+
+    /// <summary>Null when the file is gone; otherwise the line to log.</summary>
+    static string? TryDeleteFile(string path)
     {
-        try { if (File.Exists(path)) File.Delete(path); }
-        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException) { Log.Warn("download file not removed: " + ex.Message); }
+        try { if (File.Exists(path)) File.Delete(path); return null; }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException) { return NotRemoved + ex.Message; }
     }
 }

@@ -111,7 +111,13 @@ public class AccountCloudTests
             return ok;
         }
 
-        public bool DeCompress(string archive, string outputFolder, string entryName) => new LZipArchiveZipHelper().DeCompress(archive, outputFolder, entryName);
+        public int UnpackThread;
+
+        public bool DeCompress(string archive, string outputFolder, string entryName)
+        {
+            UnpackThread = Environment.CurrentManagedThreadId;
+            return new LZipArchiveZipHelper().DeCompress(archive, outputFolder, entryName);
+        }
     }
 
     static string? CloudMarker(Machine m, string id) =>
@@ -199,6 +205,26 @@ public class AccountCloudTests
         Assert.Equal(200, code);
         Assert.Equal("asked", CloudMarker(one, id));
         Assert.Equal("saved while packing", PlayerDataStore.Get<string?>(Marker, null));
+    }
+
+    [Fact]
+    public void A_downloaded_archive_is_unpacked_and_read_beside_the_frame_and_answered_on_it()
+    {
+        using var rig = new BackendRig();
+        var one = rig.Boot("one");
+        var id = one.LoginServer().user!.Userid;
+        PlayerDataStore.Save(Marker, "up and back");
+        Assert.Equal(200, one.Call(one.Cloud.UploadArchive));
+        var zip = new GatedZip();
+        zip.Gate.Set();
+        one.Cloud.archiveZipHelper = zip;
+        int thread = 0;
+        var (code, dict) = one.Call<Dictionary<string, object?>>(done => one.Cloud.DownloadArchive(id, (c, d) => { thread = Environment.CurrentManagedThreadId; done(c, d); }, true));
+        Assert.Equal(200, code);
+        Assert.Equal("up and back", dict![Marker]!.ToString());
+        Assert.Equal(Environment.CurrentManagedThreadId, thread);
+        Assert.NotEqual(0, zip.UnpackThread);
+        Assert.NotEqual(thread, zip.UnpackThread);
     }
 
     [Fact]
