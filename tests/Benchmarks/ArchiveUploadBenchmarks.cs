@@ -125,6 +125,27 @@ internal static class ArchiveUploadRounds
             asks.Add(ask); worsts.Add(worst); bytes.Add(askBytes); later.Add(frameBytes);
         }
         static T Median<T>(List<T> v) { v.Sort(); return v[v.Count / 2]; }
+        // what the answer of an archive download does with that archive: unzip, read, parse (on the frame thread before)
+        var dir = Directory.CreateTempSubdirectory("m3bench-dl").FullName;
+        try
+        {
+            var entry = Path.Combine(dir, "bench-user-1");
+            File.WriteAllText(entry, Newtonsoft.Json.JsonConvert.SerializeObject(PlayerDataStore.ExportCurrentArchive()));
+            var zipPath = Path.Combine(dir, "bench-user-1.zip");
+            new LZipArchiveZipHelper().Compress(entry, zipPath);
+            var unpacks = new List<double>();
+            for (int i = 0; i < Math.Max(3, rounds); i++)
+            {
+                File.Delete(entry);
+                var sw = Stopwatch.StartNew();
+                new LZipArchiveZipHelper().DeCompress(zipPath, dir, "bench-user-1");
+                var obj = Newtonsoft.Json.Linq.JObject.Parse(File.ReadAllText(entry));
+                _ = obj.Properties().ToDictionary(p => p.Name, p => (object?)p.Value);
+                unpacks.Add(sw.Elapsed.TotalMilliseconds);
+            }
+            Console.WriteLine($"a downloaded archive unzipped, read and parsed: median {Median(unpacks):F3} ms");
+        }
+        finally { Directory.Delete(dir, true); }
         Console.WriteLine($"asking call on the frame thread: median {Median(asks):F3} ms, {Median(bytes)} B; worst later frame median {Median(worsts):F3} ms; later frames {Median(later)} B in all ({rounds - 1} rounds)");
     }
 }
