@@ -144,6 +144,18 @@ internal static class ArchiveUploadRounds
                 unpacks.Add(sw.Elapsed.TotalMilliseconds);
             }
             Console.WriteLine($"a downloaded archive unzipped, read and parsed: median {Median(unpacks):F3} ms");
+            // what the downloader does on the frame when a transfer ends: the file's check, then its copy into place
+            var pack = Path.Combine(dir, "pack.bin");
+            File.WriteAllBytes(pack, Enumerable.Range(0, 1 << 20).Select(i => (byte)(i * 7 + i / 251)).ToArray());
+            var checks = new List<double>();
+            for (int i = 0; i < Math.Max(3, rounds); i++)
+            {
+                var sw = Stopwatch.StartNew();
+                using (var fs = new FileStream(pack, FileMode.Open, FileAccess.Read, FileShare.Read)) _ = Utility.GetCRC32Hash(fs);
+                File.Copy(pack, pack + ".copy", true);
+                checks.Add(sw.Elapsed.TotalMilliseconds);
+            }
+            Console.WriteLine($"a finished 1 MB download checked and copied: median {Median(checks):F3} ms");
         }
         finally { Directory.Delete(dir, true); }
         Console.WriteLine($"asking call on the frame thread: median {Median(asks):F3} ms, {Median(bytes)} B; worst later frame median {Median(worsts):F3} ms; later frames {Median(later)} B in all ({rounds - 1} rounds)");
