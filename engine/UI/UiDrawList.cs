@@ -41,7 +41,6 @@ public static class UiDrawList
 
     // kept per thread between frames, so that collecting what to draw makes no lists of its own
     static readonly ThreadLocal<List<Canvas>> Canvases = new(() => new());
-    static readonly ThreadLocal<List<Entry>> FrameEntries = new(() => new());
     static readonly ThreadLocal<List<DrawItem>> FrameTmp = new(() => new());
 
     /// <summary>The elements of one root canvas, bottom first.</summary>
@@ -234,6 +233,8 @@ public static class UiDrawList
                 if (_masks.Count > 0) Recut();
                 return _entries;
             }
+            // a walk cut short by a failure is not kept
+            _walkStill = false;
             _entries.Clear();
             _masks.Clear();
             _walkHost = host;
