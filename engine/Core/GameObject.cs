@@ -33,7 +33,8 @@ public sealed class GameObject
 
     public GameHost Host { get; }
     public string Name { get; set; }
-    public int Layer { get; set; }
+    public int Layer { get => _layer; set { if (_layer != value) Host.UiVersion++; _layer = value; } }
+    int _layer;
     public string Tag { get; set; } = "";
     /// <summary>Survives <see cref="GameHost.LoadScene"/>.</summary>
     public bool Persistent { get; set; }
@@ -93,6 +94,7 @@ public sealed class GameObject
     {
         if (_activeSelf == value) return;
         _activeSelf = value;
+        Host.UiTreeChanged();
         // the walk of the parent takes this object in or leaves it out by its own flag (a subtree
         // where nothing steps gives that walk nothing either way)
         if (StepsBelow()) _parent?.ForgetSteppers();
@@ -121,7 +123,9 @@ public sealed class GameObject
             // woken while active before and parked since: its Start may be due now
             if (now && c.State == ComponentState.Awake) Host.MarkStartsDue();
         }
+        // the frame walk only holds what steps; the interface's draw list reads every object
         if (StepsBelow()) Host.MarkTreeChanged();
+        else Host.UiTreeChanged();
         // handlers may add or remove components and children: walk copies, on the stack when they are
         // few (a piece's objects hold one to three of each), else from the shared pool
         int nc = _components.Count, nk = _children.Count;
@@ -201,7 +205,9 @@ public sealed class GameObject
             if (steps) { parent.ForgetStepsBelow(); parent.ForgetSteppers(); }
         }
         else Host.AddRoot(this);
+        UiMoved();
         if (steps) Host.MarkTreeChanged();
+        else Host.UiTreeChanged();
         if (keepWorldPosition) WorldPosition = world;
         PropagateActivity();
     }
@@ -211,6 +217,7 @@ public sealed class GameObject
         var list = _parent?._children ?? Host.RootList;
         list.Remove(this);
         list.Insert(Math.Clamp(index, 0, list.Count), this);
+        Host.UiTreeChanged();
         if (!StepsBelow()) return;
         _parent?.ForgetSteppers();
         Host.MarkTreeChanged();
@@ -266,15 +273,32 @@ public sealed class GameObject
     }
 
     // ---- transform ----
-    public Vector3 LocalPosition { get => _localPosition; set => _localPosition = value; }
+    // each change marks the object: an interface item under it kept from before the mark is drawn again
+    public Vector3 LocalPosition { get => _localPosition; set { if (!_localPosition.Equals(value)) UiMoved(); _localPosition = value; } }
     /// <summary>Degrees about the view axis, counter-clockwise.</summary>
-    public float LocalRotation { get => _localRotation; set => _localRotation = value; }
-    public Vector3 LocalScale { get => _localScale; set => _localScale = value; }
+    public float LocalRotation { get => _localRotation; set { if (!_localRotation.Equals(value)) UiMoved(); _localRotation = value; } }
+    public Vector3 LocalScale { get => _localScale; set { if (!_localScale.Equals(value)) UiMoved(); _localScale = value; } }
+
+    // The host's mark of the last change here that moves or resizes what is drawn below (placement,
+    // rectangle, parent, components); with the one worked out for a pass, the latest mark on the way up.
+    internal int _uiStamp, _uiChainPass, _uiChainStamp;
+    internal void UiMoved() => _uiStamp = Host.UiStamp();
+
+    /// <summary>The latest mark of this object and every parent, once per layout pass.</summary>
+    internal int UiChainStamp()
+    {
+        int pass = UiLayoutPass.Current;
+        if (pass != 0 && _uiChainPass == pass) return _uiChainStamp;
+        int above = _parent?.UiChainStamp() ?? Host.UiEpochNow();
+        int s = Math.Max(_uiStamp, above);
+        if (pass != 0) { _uiChainPass = pass; _uiChainStamp = s; }
+        return s;
+    }
 
     public Vector3 WorldPosition
     {
         get => _parent == null ? _localPosition : _parent.TransformPoint(_localPosition);
-        set => _localPosition = _parent == null ? value : _parent.InverseTransformPoint(value);
+        set => LocalPosition = _parent == null ? value : _parent.InverseTransformPoint(value);
     }
 
     public float WorldRotation => (_parent?.WorldRotation ?? 0f) + _localRotation;
@@ -374,12 +398,14 @@ public sealed class GameObject
         component.Attach(this);
         (_comps ??= new()).Add(component);
         ComponentsVersion++;
+        UiMoved();
         if (component.Steps)
         {
             ForgetStepsBelow();
             ForgetSteppers();
             Host.MarkTreeChanged();
         }
+        else Host.UiTreeChanged();
         RefreshComponent(component);
         return component;
     }
@@ -470,10 +496,11 @@ public sealed class GameObject
         bool wasAwake = c.State != ComponentState.Created;
         c.State = ComponentState.Destroyed;
         ComponentsVersion++;
+        UiMoved();
         Host.Routines.StopOwner(c);
         if (wasAwake) GameHost.SafeCall(c, GameHost.Lifecycle.OnDestroy);
         _components.Remove(c);
-        if (!c.Steps) return;
+        if (!c.Steps) { Host.UiTreeChanged(); return; }
         ForgetSteppers();
         Host.MarkTreeChanged();
     }
@@ -496,6 +523,7 @@ public sealed class GameObject
         // what stepped below has gone with its own removal; what a handler added since still steps here
         bool steps = StepsBelow();
         if (steps) Host.MarkTreeChanged();
+        else Host.UiTreeChanged();
         Host.Routines.StopObject(this);
         if (_parent != null) { _parent._children.Remove(this); if (steps) _parent.ForgetSteppers(); }
         else Host.RemoveRoot(this);
