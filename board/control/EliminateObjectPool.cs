@@ -138,15 +138,21 @@ internal sealed class EliminateObjectPool
         }
     }
 
-    /// <summary>Destroys every copy, idle and in use, a frame later; the entries are dropped.</summary>
+    /// <summary>
+    /// Destroys every copy, idle and in use, a frame later. The entries stay, emptied: the next level
+    /// asks for the same templates, and their tables keep the size they grew to (one per template name).
+    /// </summary>
     public void ReleaseAll()
     {
+        var copies = new List<GameObject>(_owner.Count);
         foreach (var e in _entries.Values)
         {
-            Release(new List<GameObject>(e.idle));
-            Release(new List<GameObject>(e.inUse));
+            copies.AddRange(e.idle);
+            copies.AddRange(e.inUse);
+            e.idle.Clear();
+            e.inUse.Clear();
         }
-        _entries.Clear();
+        Release(copies);
     }
 
     /// <summary>Destroys every parked object (restart).</summary>

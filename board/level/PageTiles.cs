@@ -27,7 +27,7 @@ internal abstract class PieceTile : Component
     protected void Look(int code)
     {
         if (look == null || artFamily == null) return;
-        look.Sprite = code > 0 ? artFamily + "_" + code : null;
+        look.Sprite = code > 0 ? ArtKeys.Numbered(artFamily, code) : null;
     }
 
     /// <summary>Finds each named child of the object (creating it when asked) and keeps it as a piece.</summary>
