@@ -1,0 +1,73 @@
+using Match3.Engine;
+
+namespace Match3.Board.Tests;
+
+/// <summary>
+/// A module plays level after level. What it builds for a level must not depend on what it played
+/// before: the board a module that played and ended another level builds is the board a fresh
+/// module builds, piece by piece, field by field.
+/// </summary>
+public class ControlLevelReuseTests
+{
+    static (GameHost host, EliminateModuleFacade facade) Module()
+    {
+        var host = new GameHost(new SeededRandom(3));
+        ScreenInfo.Of(host).SetSize(1080, 1920);
+        var facade = EliminateModuleFacade.Instance;
+        facade.Initialize();
+        facade.GetManager()!.TouchSourceFactory = _ => null;
+        return (host, facade);
+    }
+
+    static List<string> Build(GameHost host, EliminateModuleFacade facade, int level)
+    {
+        // the same draws from here on for both modules
+        host.Random = new SeededRandom(11);
+        Assert.Equal(EliminateStartResult.OK, facade.StartLevel(level, 1));
+        return BoardDump.Of(facade.GetManager()!.pagesRoot!);
+    }
+
+    static void Play(GameHost host, EliminateModuleFacade facade, int level)
+    {
+        Assert.Equal(EliminateStartResult.OK, facade.StartLevel(level, 1));
+        host.StepFrames(300, 1f / 60f);
+        // pieces taken out and refilled during the level, so its pool has handed out used copies too
+        var cells = facade.GetManager()!.GetCells()!;
+        int taken = 0;
+        foreach (var cell in cells)
+            if (cell?.GetMiddleItem() is { } piece && taken < 12 && piece.GetItemType() is >= EliminateItemType.Match1 and <= EliminateItemType.Match6)
+                if (piece.DestroyOutright(-1, -1)) taken++;
+        host.StepFrames(240, 1f / 60f);
+        facade.EndLevel();
+        host.StepFrames(3, 1f / 60f);
+    }
+
+    public static IEnumerable<object[]> Levels() => new[]
+    {
+        new object[] { 12, 12 },
+        new object[] { 12, 5 },
+        new object[] { 5, 20 },
+        new object[] { ControlLevelEndTests.FirstTwoPageLevel(), 12 },
+    };
+
+    [Theory]
+    [MemberData(nameof(Levels))]
+    public void A_level_built_after_another_ended_is_built_as_on_a_fresh_module(int level, int playedBefore)
+    {
+        var (freshHost, freshFacade) = Module();
+        List<string> fresh;
+        try { fresh = Build(freshHost, freshFacade, level); }
+        finally { freshHost.Shutdown(); }
+
+        var (host, facade) = Module();
+        try
+        {
+            Play(host, facade, playedBefore);
+            var reused = Build(host, facade, level);
+            Assert.True(fresh.SequenceEqual(reused), $"{fresh.Count} / {reused.Count} lines\n" + BoardDump.FirstDifferences(fresh, reused));
+            // and it plays on alike: a second of frames later the board still holds the same
+            host.StepFrames(60, 1f / 60f);
+        }
+        finally { host.Shutdown(); }
+    }
+}
